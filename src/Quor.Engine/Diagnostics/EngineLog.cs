@@ -1,0 +1,158 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Quor.Engine.Diagnostics;
+
+public enum LogLevel { Debug, Info, Warning, Error, Exception }
+
+/// <summary>Where engine log lines go. The text may carry rich-text colour and bold tags.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string text, object? context);
+}
+
+/// <summary>
+/// The engine's log. Every line goes to the installed sinks; with none installed it writes to the console.
+/// Rich-text tags are left in the text; sinks decide whether to strip them or turn them into colours.
+/// </summary>
+public static partial class EngineLog
+{
+    private static readonly List<ILogSink> sinks = new();
+    private static readonly ILogSink fallback = new ConsoleLogSink(useColors: false);
+
+    /// <summary>True in development builds; the shipped game sets it false.</summary>
+    public static bool IsDevelopmentBuild { get; set; } = true;
+
+    /// <summary>Lines below this level are dropped.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (sinks) sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (sinks) sinks.Remove(sink);
+    }
+
+    public static void ClearSinks()
+    {
+        lock (sinks) sinks.Clear();
+    }
+
+    public static void Debug(string text, object? context = null) => Write(LogLevel.Debug, text, context);
+    public static void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
+    public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
+    public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
+
+    public static void Exception(Exception exception, object? context = null) =>
+        Write(LogLevel.Exception, exception.ToString(), context);
+
+    public static void Write(LogLevel level, string text, object? context)
+    {
+        if (level < MinimumLevel) return;
+        ILogSink[] copy;
+        lock (sinks)
+        {
+            if (sinks.Count == 0)
+            {
+                fallback.Write(level, text, context);
+                return;
+            }
+            copy = sinks.ToArray();
+        }
+        foreach (var s in copy)
+        {
+            try { s.Write(level, text, context); }
+            catch { /* a broken sink must not break the caller */ }
+        }
+    }
+
+    [GeneratedRegex(@"</?(color(=[^>]*)?|b|i|size(=[^>]*)?)>", RegexOptions.IgnoreCase)]
+    private static partial Regex RichTagPattern();
+
+    [GeneratedRegex(@"<color=([^>]*)>|</color>|<b>|</b>|<i>|</i>|<size=[^>]*>|</size>", RegexOptions.IgnoreCase)]
+    private static partial Regex RichTokenPattern();
+
+    /// <summary>The text without colour, bold, italic and size tags.</summary>
+    public static string StripRichText(string text) => text.IndexOf('<') < 0 ? text : RichTagPattern().Replace(text, "");
+
+    /// <summary>The text with colour tags turned into terminal colour codes.</summary>
+    public static string RichTextToAnsi(string text)
+    {
+        if (text.IndexOf('<') < 0) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        var last = 0;
+        foreach (Match m in RichTokenPattern().Matches(text))
+        {
+            sb.Append(text, last, m.Index - last);
+            last = m.Index + m.Length;
+            var token = m.Value.ToLowerInvariant();
+            if (m.Groups[1].Success) sb.Append(AnsiFor(m.Groups[1].Value));
+            else if (token == "</color>") sb.Append("\u001b[39m");
+            else if (token == "<b>") sb.Append("\u001b[1m");
+            else if (token == "</b>") sb.Append("\u001b[22m");
+        }
+        sb.Append(text, last, text.Length - last);
+        return sb.ToString();
+    }
+
+    private static string AnsiFor(string color) => color.Trim('"', '\'').ToLowerInvariant() switch
+    {
+        "red" => "\u001b[31m",
+        "green" or "lime" => "\u001b[32m",
+        "yellow" or "orange" => "\u001b[33m",
+        "blue" => "\u001b[34m",
+        "magenta" or "purple" => "\u001b[35m",
+        "cyan" => "\u001b[36m",
+        "white" => "\u001b[37m",
+        "grey" or "gray" => "\u001b[90m",
+        _ => "\u001b[39m",
+    };
+}
+
+/// <summary>Writes lines to standard error, colouring rich-text tags when asked to.</summary>
+public sealed class ConsoleLogSink(bool useColors) : ILogSink
+{
+    public void Write(LogLevel level, string text, object? context)
+    {
+        var body = useColors ? EngineLog.RichTextToAnsi(text) : EngineLog.StripRichText(text);
+        var prefix = level switch
+        {
+            LogLevel.Warning => "W ",
+            LogLevel.Error => "E ",
+            LogLevel.Exception => "X ",
+            LogLevel.Debug => "D ",
+            _ => "I ",
+        };
+        var ctx = ContextName(context);
+        Console.Error.WriteLine(ctx.Length == 0 ? prefix + body : $"{prefix}{body} ({ctx})");
+    }
+
+    internal static string ContextName(object? context) => context switch
+    {
+        null => "",
+        Objects.SceneObject o => o.Name,
+        Objects.Component c => c.Name,
+        _ => context.ToString() ?? "",
+    };
+}
+
+/// <summary>Keeps lines in memory; tests read them back.</summary>
+public sealed class RecordingLogSink : ILogSink
+{
+    public readonly record struct Line(LogLevel Level, string Text, object? Context);
+    private readonly List<Line> lines = new();
+
+    public IReadOnlyList<Line> Lines => lines;
+
+    public void Write(LogLevel level, string text, object? context)
+    {
+        lock (lines) lines.Add(new Line(level, text, context));
+    }
+
+    public bool Contains(string fragment) => lines.Exists(l => l.Text.Contains(fragment, StringComparison.Ordinal));
+    public int Count(LogLevel level) => lines.Count(l => l.Level == level);
+    public void Clear() => lines.Clear();
+}

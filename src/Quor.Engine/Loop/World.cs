@@ -1,0 +1,669 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Diagnostics;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+using Quor.Engine.Scenes;
+
+namespace Quor.Engine.Loop;
+
+/// <summary>
+/// The running engine: objects, components, scenes, clocks, routines and the frame loop.
+/// One world is current at a time (<see cref="Current"/>); hosts make a new one per run or test.
+///
+/// One frame (<see cref="Step"/>):
+///  0. pending scene loads and unloads;
+///  1. <see cref="FramePhase.Input"/>;
+///  2. start calls for components that became live since the last frame;
+///  3. fixed steps at <see cref="GameClock.FixedDelta"/>: fixed updates, <see cref="FramePhase.AfterFixedStep"/>
+///     (the trigger pass), fixed-step routines;
+///  4. updates;
+///  5. routines waiting for a frame, a time or a condition; timed calls;
+///  6. <see cref="FramePhase.Animate"/> (animators and tweens);
+///  7. late updates;
+///  8. <see cref="FramePhase.Render"/>;
+///  9. end-of-frame routines, then <see cref="FramePhase.EndOfFrame"/>;
+/// 10. deferred and due delayed destroys.
+/// An exception in any callback is logged with the object's name and the frame goes on.
+/// </summary>
+public sealed class World
+{
+    private static World? current;
+
+    private readonly CallbackList updates = new(0), fixedUpdates = new(1), lateUpdates = new(2);
+    private readonly List<Component> startQueue = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject Obj, double At)> delayedDestroys = new();
+    private readonly Dictionary<Type, List<Component>> byType = new();
+    private readonly List<Action>[] phaseHandlers;
+    private readonly List<Component> pendingCreation = new();
+    private int batchDepth;
+    private int walkDepth;
+    private readonly Stopwatch realClock = Stopwatch.StartNew();
+
+    public World()
+    {
+        Clock = new GameClock();
+        Scenes = new SceneSystem(this);
+        Routines = new RoutineScheduler(this);
+        TimedCalls = new TimedCallScheduler(this);
+        phaseHandlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < phaseHandlers.Length; i++) phaseHandlers[i] = new List<Action>();
+        current = this;
+    }
+
+    /// <summary>The world that engine calls act on; the newest world unless another was made current.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("no engine world exists; make a World (or a host) first");
+
+    public static bool HasCurrent => current != null;
+
+    public void MakeCurrent() => current = this;
+
+    public GameClock Clock { get; }
+    public SceneSystem Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public TimedCallScheduler TimedCalls { get; }
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool InFrame { get; private set; }
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Ticks (Stopwatch) of the last frame's work outside rendering, and of its rendering.</summary>
+    public long LastUpdateTicks { get; private set; }
+    public long LastRenderTicks { get; private set; }
+
+    public int LiveComponentCount { get; private set; }
+
+    /// <summary>Registers a system to run at a point of every frame, after those registered before it.</summary>
+    public void AddPhaseHandler(FramePhase phase, Action handler) => phaseHandlers[(int)phase].Add(handler);
+    public void RemovePhaseHandler(FramePhase phase, Action handler) => phaseHandlers[(int)phase].Remove(handler);
+
+    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds.</summary>
+    public void Step(float realDelta)
+    {
+        if (InFrame) throw new InvalidOperationException("a frame cannot start inside another frame");
+        MakeCurrent();
+        InFrame = true;
+        var t0 = Stopwatch.GetTimestamp();
+        long renderTicks = 0;
+        try
+        {
+            Clock.Advance(realDelta);
+            Scenes.ProcessPending();
+            RunPhase(FramePhase.Input);
+            RunStarts();
+            RunFixedSteps();
+            RunStarts();
+            Walk(updates, 0);
+            Routines.RunFramePhase();
+            TimedCalls.Run();
+            RunPhase(FramePhase.Animate);
+            Walk(lateUpdates, 2);
+            var r0 = Stopwatch.GetTimestamp();
+            RunPhase(FramePhase.Render);
+            renderTicks = Stopwatch.GetTimestamp() - r0;
+            Routines.RunEndOfFramePhase();
+            RunPhase(FramePhase.EndOfFrame);
+            RunDestroys();
+        }
+        finally
+        {
+            InFrame = false;
+            LastRenderTicks = renderTicks;
+            LastUpdateTicks = Stopwatch.GetTimestamp() - t0 - renderTicks;
+        }
+    }
+
+    /// <summary>Steps with the real time since the last call.</summary>
+    public void StepRealTime()
+    {
+        var elapsed = realClock.Elapsed.TotalSeconds;
+        realClock.Restart();
+        Step((float)elapsed);
+    }
+
+    private void RunPhase(FramePhase phase)
+    {
+        var list = phaseHandlers[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try { list[i](); }
+            catch (Exception e) { EngineLog.Error($"Engine {phase} pass failed: {e}"); }
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        Clock.fixedAccumulator += Clock.delta;
+        var steps = 0;
+        while (Clock.fixedAccumulator + 1e-7 >= Clock.FixedDelta && steps < Clock.MaxFixedStepsPerFrame)
+        {
+            Clock.fixedAccumulator -= Clock.FixedDelta;
+            Clock.fixedTime += Clock.FixedDelta;
+            steps++;
+            Clock.inFixedStep = true;
+            try
+            {
+                Walk(fixedUpdates, 1);
+                RunPhase(FramePhase.AfterFixedStep);
+                Routines.RunFixedStepPhase();
+            }
+            finally
+            {
+                Clock.inFixedStep = false;
+            }
+        }
+        if (steps == Clock.MaxFixedStepsPerFrame && Clock.fixedAccumulator > Clock.FixedDelta) Clock.fixedAccumulator = 0;
+    }
+
+    private void RunStarts()
+    {
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            c.startQueued = false;
+            if (!c.live || c.started) continue;
+            c.started = true;
+            try { c.OnStart(); }
+            catch (Exception e) { LogCallbackError("OnStart", c, e); }
+        }
+        startQueue.Clear();
+    }
+
+    private void Walk(CallbackList list, int kind)
+    {
+        walkDepth++;
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c == null || !c.started || !c.live) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case 0: c.OnUpdate(); break;
+                        case 1: c.OnFixedUpdate(); break;
+                        default: c.OnLateUpdate(); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    LogCallbackError(kind switch { 0 => "OnUpdate", 1 => "OnFixedUpdate", _ => "OnLateUpdate" }, c, e);
+                }
+            }
+        }
+        finally
+        {
+            walkDepth--;
+        }
+        if (walkDepth == 0) list.Compact();
+    }
+
+    private static void LogCallbackError(string callback, Component c, Exception e) =>
+        EngineLog.Error($"{callback} of {c.GetType().Name} on '{c.Name}' failed: {e}", c);
+
+    /// <summary>Calls a registered method with the engine's exception guard.</summary>
+    internal void Invoke(Component c, Action<Component, object?> call, object? arg, string what)
+    {
+        try { call(c, arg); }
+        catch (Exception e) { LogCallbackError(what, c, e); }
+    }
+
+    private static void Guard(string callback, Component c, Action<Component> action)
+    {
+        try { action(c); }
+        catch (Exception e) { LogCallbackError(callback, c, e); }
+    }
+
+    // ---- Objects and components ----
+
+    internal void AttachRoot(SceneObject o, Scene scene)
+    {
+        o.scene = scene;
+        scene.roots.Add(o);
+    }
+
+    internal void AttachChild(SceneObject child, SceneObject parent, bool keepWorld) => Reparent(child, parent, keepWorld);
+
+    internal void Reparent(SceneObject o, SceneObject? parent, bool keepWorld)
+    {
+        if (o.IsDestroyed) return;
+        if (parent != null && (parent.IsDestroyed || parent.Transform.IsChildOf(o.Transform)))
+            throw new InvalidOperationException($"'{o.Name}' cannot be put under '{parent.Name}'");
+        var t = o.Transform;
+        if (t.Parent?.Owner == parent && (parent != null || o.scene != null && o.scene.roots.Contains(o))) return;
+        Vector3 wp = default, ws = default;
+        Quaternion wr = default;
+        var hadPlacement = o.scene != null;
+        if (keepWorld && hadPlacement)
+        {
+            wp = t.Position;
+            wr = t.Rotation;
+            ws = t.LossyScale;
+        }
+        if (t.Parent != null) t.Parent.children.Remove(t);
+        else o.scene?.roots.Remove(o);
+        if (parent != null)
+        {
+            t.Parent = parent.Transform;
+            parent.Transform.children.Add(t);
+            SetSceneRecursive(o, parent.scene);
+        }
+        else
+        {
+            t.Parent = null;
+            var scene = o.scene ?? Scenes.ActiveSceneForNewObjects;
+            SetSceneRecursive(o, scene);
+            scene.roots.Add(o);
+        }
+        if (keepWorld && hadPlacement)
+        {
+            var ps = parent?.Transform.LossyScale ?? Vector3.One;
+            var ls = new Vector3(ps.X == 0 ? 0 : ws.X / ps.X, ps.Y == 0 ? 0 : ws.Y / ps.Y, ps.Z == 0 ? 0 : ws.Z / ps.Z);
+            var lp = parent == null ? wp : Vector3.Transform(wp, parent.Transform.WorldToLocal);
+            var lr = parent == null ? wr : Quaternion.Inverse(parent.Transform.Rotation) * wr;
+            t.SetLocalRaw(lp, Quaternion.Normalize(lr), ls);
+        }
+        else t.MarkDirty();
+        RefreshActive(o);
+    }
+
+    private static void SetSceneRecursive(SceneObject o, Scene? scene)
+    {
+        o.scene = scene;
+        foreach (var c in o.Transform.children) SetSceneRecursive(c.Owner, scene);
+    }
+
+    /// <summary>Moves a root object (with its children) to the persistent scene, which single loads leave alone.</summary>
+    public void MarkPersistent(SceneObject o)
+    {
+        var root = o;
+        while (root.Parent != null) root = root.Parent;
+        if (root != o) EngineLog.Warning($"'{o.Name}' is not a root object; its root '{root.Name}' is kept instead", o);
+        if (root.scene == Scenes.Persistent) return;
+        root.scene?.roots.Remove(root);
+        SetSceneRecursive(root, Scenes.Persistent);
+        Scenes.Persistent.roots.Add(root);
+    }
+
+    internal void AddComponent(SceneObject o, Component c)
+    {
+        if (c.created || c.IsDestroyed) throw new InvalidOperationException("a component can be added once only");
+        c.Attach(o);
+        o.components.Add(c);
+        var type = c.GetType();
+        if (!byType.TryGetValue(type, out var list)) byType[type] = list = new List<Component>();
+        list.Add(c);
+        if (batchDepth > 0)
+        {
+            pendingCreation.Add(c);
+            return;
+        }
+        Create(c);
+    }
+
+    private void Create(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.created = true;
+        try { c.OnCreate(); }
+        catch (Exception e) { LogCallbackError("OnCreate", c, e); }
+        RefreshLive(c);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with creation callbacks held back, then creates every component it added
+    /// in order of addition (each gets its create call, then its enable call), so that a component's creation
+    /// code sees the whole tree. Creation code that adds or instantiates runs its own creation at once.
+    /// </summary>
+    public void RunBatched(Action build)
+    {
+        var startIndex = pendingCreation.Count;
+        batchDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            batchDepth--;
+        }
+        if (batchDepth > 0) return;
+        // Creation callbacks run outside the batch, so nested adds create synchronously.
+        var toCreate = pendingCreation.GetRange(startIndex, pendingCreation.Count - startIndex);
+        pendingCreation.RemoveRange(startIndex, pendingCreation.Count - startIndex);
+        foreach (var c in toCreate) Create(c);
+    }
+
+    internal void RefreshActive(SceneObject o)
+    {
+        var parentActive = o.Parent?.ActiveInHierarchy ?? true;
+        SetHierarchyActive(o, parentActive && o.ActiveSelf);
+    }
+
+    private void SetHierarchyActive(SceneObject o, bool value)
+    {
+        if (o.ActiveInHierarchy == value) return;
+        o.ActiveInHierarchy = value;
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
+        if (!value) Routines.StopAllOn(o);
+        var children = o.Transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Owner;
+            SetHierarchyActive(child, value && child.ActiveSelf);
+        }
+    }
+
+    internal void RefreshLive(Component c)
+    {
+        var o = c.SceneObject;
+        var shouldLive = c.created && c.Enabled && o.ActiveInHierarchy && !c.IsDestroyed && !c.dying;
+        if (shouldLive == c.live) return;
+        c.live = shouldLive;
+        if (shouldLive)
+        {
+            LiveComponentCount++;
+            if ((c.mask & Component.CallbackMask.Update) != 0) updates.Add(c, ref c.updateSlot);
+            if ((c.mask & Component.CallbackMask.Fixed) != 0) fixedUpdates.Add(c, ref c.fixedSlot);
+            if ((c.mask & Component.CallbackMask.Late) != 0) lateUpdates.Add(c, ref c.lateSlot);
+            if (!c.started && !c.startQueued)
+            {
+                c.startQueued = true;
+                startQueue.Add(c);
+            }
+            Guard("OnEnable", c, static x => x.OnEnable());
+        }
+        else
+        {
+            LiveComponentCount--;
+            updates.Remove(ref c.updateSlot);
+            fixedUpdates.Remove(ref c.fixedSlot);
+            lateUpdates.Remove(ref c.lateSlot);
+            Guard("OnDisable", c, static x => x.OnDisable());
+        }
+    }
+
+    // ---- Destroying ----
+
+    /// <summary>Destroys at the end of the frame, or after <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Destroy(EngineObject? obj, float delay = 0f)
+    {
+        if (!obj.IsAlive()) return;
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, Clock.time + delay));
+            return;
+        }
+        if (obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        destroyQueue.Add(obj);
+        if (!InFrame && batchDepth == 0 && walkDepth == 0) { /* destroyed at the end of the next frame */ }
+    }
+
+    /// <summary>Destroys now. Safe from callbacks: lists being walked skip the holes it leaves.</summary>
+    public void DestroyImmediate(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case SceneObject o: DestroyObject(o); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    private void RunDestroys()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            var now = Clock.time + 1e-7;
+            for (var i = 0; i < delayedDestroys.Count; i++)
+            {
+                var (obj, at) = delayedDestroys[i];
+                if (at > now) continue;
+                delayedDestroys.RemoveAt(i--);
+                if (obj.IsAlive() && !obj.IsDestroyPending)
+                {
+                    obj.IsDestroyPending = true;
+                    destroyQueue.Add(obj);
+                }
+            }
+        }
+        for (var i = 0; i < destroyQueue.Count; i++) DestroyImmediate(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    private void DestroyObject(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        MarkDying(o);
+        // Disable everything first (children are still reachable), then the destroy calls, parent first.
+        DisableTree(o);
+        CallDestroyTree(o);
+        var t = o.Transform;
+        if (t.Parent != null) t.Parent.children.Remove(t);
+        else o.scene?.roots.Remove(o);
+        t.Parent = null;
+        FinishTree(o);
+    }
+
+    private static void MarkDying(SceneObject o)
+    {
+        foreach (var c in o.components) c.dying = true;
+        foreach (var ch in o.Transform.children) MarkDying(ch.Owner);
+    }
+
+    private void DisableTree(SceneObject o)
+    {
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
+        foreach (var ch in o.Transform.children.ToArray()) DisableTree(ch.Owner);
+    }
+
+    private void CallDestroyTree(SceneObject o)
+    {
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || !c.created) continue;
+            Guard("OnDestroy", c, static x => x.OnDestroy());
+        }
+        foreach (var ch in o.Transform.children.ToArray()) CallDestroyTree(ch.Owner);
+    }
+
+    private void FinishTree(SceneObject o)
+    {
+        foreach (var c in o.components) ForgetComponent(c);
+        o.components.Clear();
+        o.IsDestroyed = true;
+        o.IsDestroyPending = true;
+        o.ActiveInHierarchy = false;
+        foreach (var ch in o.Transform.children) FinishTree(ch.Owner);
+        o.Transform.children.Clear();
+        o.scene = null;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.dying = true;
+        RefreshLive(c);
+        if (c.created) Guard("OnDestroy", c, static x => x.OnDestroy());
+        ForgetComponent(c);
+        c.SceneObject.components.Remove(c);
+    }
+
+    private void ForgetComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Routines.StopAll(c);
+        TimedCalls.CancelAll(c);
+        if (c.live) RefreshLive(c);
+        updates.Remove(ref c.updateSlot);
+        fixedUpdates.Remove(ref c.fixedSlot);
+        lateUpdates.Remove(ref c.lateSlot);
+        if (byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        c.IsDestroyed = true;
+        c.IsDestroyPending = true;
+    }
+
+    // ---- Scene-wide look-ups ----
+
+    /// <summary>The first component assignable to T on an object of a loaded scene, in creation order.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var (type, list) in byType)
+        {
+            if (!typeof(T).IsAssignableFrom(type)) continue;
+            foreach (var c in list)
+                if (Eligible(c, includeInactive)) return c as T;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        foreach (var (type, list) in byType)
+        {
+            if (!typeof(T).IsAssignableFrom(type)) continue;
+            foreach (var c in list)
+                if (Eligible(c, includeInactive)) result.Add((c as T)!);
+        }
+        return result;
+    }
+
+    public int Count<T>(bool includeInactive = false) where T : class
+    {
+        var n = 0;
+        foreach (var (type, list) in byType)
+        {
+            if (!typeof(T).IsAssignableFrom(type)) continue;
+            foreach (var c in list)
+                if (Eligible(c, includeInactive)) n++;
+        }
+        return n;
+    }
+
+    private static bool Eligible(Component c, bool includeInactive) =>
+        c.created && !c.IsDestroyed && (includeInactive || c.live);
+
+    /// <summary>An active object with this name, searched depth-first over the loaded scenes (persistent last).</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var s in Scenes.Loaded)
+            foreach (var r in s.roots)
+                if (FindIn(r, o => o.Name == name) is { } hit) return hit;
+        foreach (var r in Scenes.Persistent.roots)
+            if (FindIn(r, o => o.Name == name) is { } hit) return hit;
+        return null;
+    }
+
+    public SceneObject? FindByTag(string tag)
+    {
+        foreach (var s in Scenes.Loaded)
+            foreach (var r in s.roots)
+                if (FindIn(r, o => o.Tag == tag) is { } hit) return hit;
+        foreach (var r in Scenes.Persistent.roots)
+            if (FindIn(r, o => o.Tag == tag) is { } hit) return hit;
+        return null;
+    }
+
+    public List<SceneObject> FindAllByTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        void Visit(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            if (o.Tag == tag) list.Add(o);
+            foreach (var c in o.Transform.children) Visit(c.Owner);
+        }
+        foreach (var s in Scenes.Loaded) foreach (var r in s.roots) Visit(r);
+        foreach (var r in Scenes.Persistent.roots) Visit(r);
+        return list;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, Func<SceneObject, bool> match)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (match(o)) return o;
+        foreach (var c in o.Transform.children)
+            if (FindIn(c.Owner, match) is { } hit) return hit;
+        return null;
+    }
+
+    // ---- Templates and copies ----
+
+    /// <summary>Builds a template's object tree; the instance is named after the template with "(Clone)".</summary>
+    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
+    {
+        SceneObject? root = null;
+        RunBatched(() =>
+        {
+            root = new SceneObject(template.Name + "(Clone)", parent);
+            template.Build(root);
+            if (position.HasValue) root.Transform.Position = position.Value;
+            if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+        });
+        return root!;
+    }
+
+    /// <summary>
+    /// Copies a live object tree: names, flags, layers, tags, placements and components (each component copied
+    /// field by field, then told to re-point references through <see cref="Component.RemapAfterCopy"/>).
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        SceneObject? copy = null;
+        RunBatched(() =>
+        {
+            copy = CopyTree(original, parent, map, original.Name + "(Clone)");
+            if (parent == null) copy.SetLocalPlacement(original.Transform.Position, original.Transform.Rotation, original.Transform.LossyScale);
+        });
+        EngineObject? Map(EngineObject? o) => o != null && map.TryGetValue(o, out var m) ? m : o;
+        foreach (var (from, to) in map)
+            if (to is Component c && from is Component) Guard("RemapAfterCopy", c, x => x.RemapAfterCopy(Map));
+        return copy!;
+    }
+
+    private SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, string name)
+    {
+        var dst = new SceneObject(name, parent) { Tag = src.Tag, Layer = src.Layer };
+        map[src] = dst;
+        dst.SetLocalPlacement(src.Transform.LocalPosition, src.Transform.LocalRotation, src.Transform.LocalScale);
+        dst.SetActive(src.ActiveSelf);
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = c.CopyForInstantiate();
+            map[c] = cc;
+            AddComponent(dst, cc);
+        }
+        foreach (var ch in src.Transform.children) CopyTree(ch.Owner, dst.Transform, map, ch.Owner.Name);
+        return dst;
+    }
+
+    // ---- Application events ----
+
+    public void NotifyPause(bool paused)
+    {
+        foreach (var list in byType.Values)
+            foreach (var c in list.ToArray())
+                if (c.live) Guard("OnApplicationPause", c, x => x.OnApplicationPause(paused));
+    }
+
+    /// <summary>Tells every live component the application is quitting. Runs once.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        foreach (var list in byType.Values)
+            foreach (var c in list.ToArray())
+                if (c.live) Guard("OnApplicationQuit", c, static x => x.OnApplicationQuit());
+    }
+}

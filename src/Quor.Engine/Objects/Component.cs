@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Reflection;
+using Quor.Engine.Loop;
+using Quor.Engine.Routines;
+
+namespace Quor.Engine.Objects;
+
+/// <summary>
+/// Behaviour attached to a scene object. Lifecycle:
+/// created (<see cref="OnCreate"/>, synchronously inside add or instantiate), then enabled (<see cref="OnEnable"/>)
+/// whenever it is enabled and its object active in the hierarchy, then started (<see cref="OnStart"/>, once,
+/// at the start of the next frame and always before its first update), then per-frame callbacks while enabled
+/// and active, disabled (<see cref="OnDisable"/>) when it stops being either, and destroyed (<see cref="OnDestroy"/>)
+/// at the end of the frame in which a destroy was asked for. A disabled component or one on an inactive
+/// object gets no per-frame calls.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool enabled = true;
+    internal bool created;
+    internal bool started;
+    internal bool live; // enabled, created and its object active in the hierarchy
+    internal bool startQueued;
+    internal bool dying;
+    internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
+    internal CallbackMask mask;
+    private SceneObject? owner;
+
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException("a component is used before it was added to an object");
+    public Transform Transform => SceneObject.Transform;
+    public string Name { get => owner?.Name ?? GetType().Name; set => SceneObject.Name = value; }
+    public string Tag => SceneObject.Tag;
+    public bool HasStarted => started;
+
+    /// <summary>Whether the component wants callbacks. Turning it off calls <see cref="OnDisable"/> when it was live.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            World.Current.RefreshLive(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => live;
+
+    internal void Attach(SceneObject obj)
+    {
+        owner = obj;
+        mask = CallbackMaskOf(GetType());
+    }
+
+    // Callbacks. Each runs with the engine having caught exceptions, which are logged with the object's name.
+
+    /// <summary>The component has just been added; sibling components added in the same instantiate exist.</summary>
+    protected internal virtual void OnCreate() { }
+    /// <summary>The component is enabled and its object active; runs after <see cref="OnCreate"/> and on every re-enable.</summary>
+    protected internal virtual void OnEnable() { }
+    /// <summary>The component stopped being live (disabled, object deactivated, or about to be destroyed).</summary>
+    protected internal virtual void OnDisable() { }
+    /// <summary>Once, before the first update of the component.</summary>
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    /// <summary>At each fixed step; <see cref="GameTime.Delta"/> reads the fixed delta here.</summary>
+    protected internal virtual void OnFixedUpdate() { }
+    /// <summary>After every update and animation of the frame.</summary>
+    protected internal virtual void OnLateUpdate() { }
+    /// <summary>The object or component is being destroyed; its children are still reachable.</summary>
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    // Look-ups on the owning object.
+    public T? Get<T>() where T : class => SceneObject.Get<T>();
+    public bool TryGet<T>(out T result) where T : class => SceneObject.TryGet(out result);
+    public T Add<T>() where T : Component, new() => SceneObject.Add<T>();
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetInChildren<T>(includeInactive);
+    public List<T> GetAllInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetAllInChildren<T>(includeInactive);
+    public T? GetInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetInParent<T>(includeInactive);
+
+    // Routines.
+
+    /// <summary>Starts a step-wise routine hosted by this component; the first step runs now.</summary>
+    public Routine StartRoutine(IEnumerator steps) => World.Current.Routines.Start(this, steps);
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopAllRoutines() => World.Current.Routines.StopAll(this);
+
+    // Timed calls by method name, in scaled time, through the class's registered methods.
+
+    public void Schedule(string methodName, float delay) => World.Current.TimedCalls.Schedule(this, methodName, delay, -1f);
+    public void ScheduleRepeating(string methodName, float delay, float rate) => World.Current.TimedCalls.Schedule(this, methodName, delay, rate);
+    public void CancelScheduled(string methodName) => World.Current.TimedCalls.Cancel(this, methodName);
+    public void CancelAllScheduled() => World.Current.TimedCalls.Cancel(this, null);
+    public bool IsScheduled(string methodName) => World.Current.TimedCalls.IsScheduled(this, methodName);
+    public bool IsAnyScheduled() => World.Current.TimedCalls.IsScheduled(this, null);
+
+    /// <summary>
+    /// After an object copy: references held by this copied component can be re-pointed to their copies
+    /// (the map answers the copy of an object of the copied tree, or the object itself).
+    /// </summary>
+    protected internal virtual void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) { }
+
+    /// <summary>A field-by-field copy with fresh engine state, for copying live objects.</summary>
+    internal Component CopyForInstantiate()
+    {
+        var c = (Component)MemberwiseClone();
+        c.ResetEngineState();
+        return c;
+    }
+
+    private void ResetEngineState()
+    {
+        owner = null;
+        created = started = live = startQueued = dying = false;
+        updateSlot = fixedSlot = lateSlot = -1;
+        IsDestroyed = IsDestroyPending = false;
+        CopyIdentity();
+    }
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+
+    [Flags]
+    internal enum CallbackMask { None = 0, Update = 1, Fixed = 2, Late = 4 }
+
+    private static readonly Dictionary<Type, CallbackMask> masks = new();
+
+    /// <summary>Which per-frame callbacks a class overrides, so idle components cost nothing per frame.</summary>
+    private static CallbackMask CallbackMaskOf(Type type)
+    {
+        lock (masks)
+        {
+            if (masks.TryGetValue(type, out var m)) return m;
+            m = CallbackMask.None;
+            if (Overrides(type, nameof(OnUpdate))) m |= CallbackMask.Update;
+            if (Overrides(type, nameof(OnFixedUpdate))) m |= CallbackMask.Fixed;
+            if (Overrides(type, nameof(OnLateUpdate))) m |= CallbackMask.Late;
+            masks[type] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+}

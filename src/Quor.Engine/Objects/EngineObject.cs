@@ -1,0 +1,34 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Quor.Engine.Objects;
+
+/// <summary>
+/// Base of scene objects and components. Every instance gets a unique id that is never reused.
+/// Once destroyed an object is missing: <see cref="Alive.IsAlive"/> answers false for it, exactly as for null.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int nextId;
+
+    protected EngineObject() => InstanceId = Interlocked.Increment(ref nextId);
+
+    public int InstanceId { get; private set; }
+
+    /// <summary>Gives a copied object its own new id.</summary>
+    private protected void CopyIdentity() => InstanceId = Interlocked.Increment(ref nextId);
+
+    /// <summary>Set when the object has really been destroyed (at the end of the frame, or immediately).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set as soon as a destroy was asked for; the object stays alive until the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+}
+
+/// <summary>The one liveness test: null and destroyed objects are both missing.</summary>
+public static class Alive
+{
+    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>The object itself when alive, otherwise null; lets "a ?? b" and "?." skip destroyed objects.</summary>
+    public static T? OrNull<T>(this T? obj) where T : EngineObject => obj is not null && !obj.IsDestroyed ? obj : null;
+}

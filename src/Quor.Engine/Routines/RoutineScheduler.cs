@@ -1,0 +1,267 @@
+using System.Collections;
+using Quor.Engine.Diagnostics;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.Routines;
+
+/// <summary>
+/// Runs routines. Starting one runs its first step at once. Frame waits (next frame, time, predicates,
+/// custom) resume in the frame's routine phase, end-of-frame waits after rendering, fixed-step waits after
+/// each fixed step. A routine resumed in a phase that yields the same kind of wait again waits for the next
+/// occurrence (never twice in one pass). A routine that waits on another resumes in the same pass in which
+/// the other ends.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly World world;
+    private List<Routine> frame = new(), frameNext = new();
+    private List<Routine> endOfFrame = new(), endOfFrameNext = new();
+    private List<Routine> fixedStep = new(), fixedStepNext = new();
+    private readonly Dictionary<Component, List<Routine>> byHost = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<Routine>> spareLists = new();
+
+    internal RoutineScheduler(World world) => this.world = world;
+
+    public int RunningCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var l in byHost.Values) n += l.Count;
+            return n;
+        }
+    }
+
+    public Routine Start(Component host, IEnumerator steps)
+    {
+        var r = new Routine(host, steps);
+        if (!host.IsAlive() || !host.SceneObject.IsAlive() || !host.SceneObject.ActiveInHierarchy)
+        {
+            EngineLog.Error($"Routine '{steps.GetType().Name}' not started: its host '{host.Name}' is inactive or destroyed", host);
+            r.IsDone = true;
+            return r;
+        }
+        if (!byHost.TryGetValue(host, out var list))
+        {
+            list = spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(2);
+            byHost[host] = list;
+        }
+        list.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void Stop(Routine r)
+    {
+        if (r.IsDone) return;
+        Finish(r, resumeParent: true);
+    }
+
+    public void StopAll(Component host)
+    {
+        if (!byHost.TryGetValue(host, out var list)) return;
+        // Copy first: finishing routines edits the list.
+        var copy = list.ToArray();
+        foreach (var r in copy) Finish(r, resumeParent: true);
+    }
+
+    /// <summary>Stops every routine hosted by a component of the object.</summary>
+    internal void StopAllOn(SceneObject obj)
+    {
+        var comps = obj.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (byHost.ContainsKey(comps[i])) StopAll(comps[i]);
+    }
+
+    private void Finish(Routine r, bool resumeParent)
+    {
+        if (r.IsDone) return;
+        r.IsDone = true;
+        r.kind = Routine.WaitKind.None;
+        if (byHost.TryGetValue(r.Host, out var list))
+        {
+            list.Remove(r);
+            if (list.Count == 0)
+            {
+                byHost.Remove(r.Host);
+                spareLists.Push(list);
+            }
+        }
+        if (r.waitingFor is { } child)
+        {
+            r.waitingFor = null;
+            child.parent = null;
+            if (child.ownedByParent) Finish(child, resumeParent: false);
+        }
+        if (r.steps is IDisposable d)
+        {
+            try { d.Dispose(); } catch (Exception e) { EngineLog.Exception(e, r.Host); }
+        }
+        var p = r.parent;
+        r.parent = null;
+        if (resumeParent && p != null && !p.IsDone && p.waitingFor == r)
+        {
+            p.waitingFor = null;
+            Advance(p);
+        }
+    }
+
+    /// <summary>Runs the routine's next step and files it under its new wait.</summary>
+    private void Advance(Routine r)
+    {
+        if (r.IsDone) return;
+        bool more;
+        try
+        {
+            more = r.steps.MoveNext();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Routine on '{r.Host.Name}' failed: {e}", r.Host);
+            more = false;
+        }
+        if (r.IsDone) return; // stopped from inside its own step
+        if (!more)
+        {
+            Finish(r, resumeParent: true);
+            return;
+        }
+        File(r, r.steps.Current);
+    }
+
+    private void File(Routine r, object? wait)
+    {
+        var clock = world.Clock;
+        switch (wait)
+        {
+            case null:
+                r.kind = Routine.WaitKind.NextFrame;
+                Queue(r, frameNext);
+                break;
+            case SecondsWait s:
+                r.kind = s.Scaled ? Routine.WaitKind.ScaledTime : Routine.WaitKind.RealTime;
+                r.resumeAt = (s.Scaled ? clock.time : clock.unscaledTime) + s.Seconds;
+                Queue(r, frameNext);
+                break;
+            case EndOfFrameWait:
+                r.kind = Routine.WaitKind.EndOfFrame;
+                Queue(r, endOfFrameNext);
+                break;
+            case FixedStepWait:
+                r.kind = Routine.WaitKind.FixedStep;
+                Queue(r, fixedStepNext);
+                break;
+            case IWaitable w:
+                r.kind = Routine.WaitKind.Waitable;
+                r.waitable = w;
+                Queue(r, frameNext);
+                break;
+            case Routine other:
+                WaitOn(r, other, owned: false);
+                break;
+            case IEnumerator nested:
+                WaitOn(r, Start(r.Host, nested, asChild: true), owned: true);
+                break;
+            default:
+                // Anything else waits one frame, like null.
+                r.kind = Routine.WaitKind.NextFrame;
+                Queue(r, frameNext);
+                break;
+        }
+    }
+
+    private Routine Start(Component host, IEnumerator steps, bool asChild)
+    {
+        var child = new Routine(host, steps) { ownedByParent = asChild };
+        byHost[host].Add(child);
+        // Mark as waited on before the first step, so a child that ends at once resumes nothing yet.
+        return child;
+    }
+
+    private void WaitOn(Routine r, Routine other, bool owned)
+    {
+        if (other.IsDone && !owned)
+        {
+            Advance(r);
+            return;
+        }
+        r.kind = Routine.WaitKind.Routine;
+        r.waitingFor = other;
+        other.parent = r;
+        if (owned)
+        {
+            Advance(other);
+            // A child that finished in its first step already resumed the parent through Finish.
+        }
+    }
+
+    private static void Queue(Routine r, List<Routine> list) => list.Add(r);
+
+    /// <summary>The frame's routine phase: next-frame, time, predicate and custom waits.</summary>
+    internal void RunFramePhase()
+    {
+        (frame, frameNext) = (frameNext, frame);
+        var clock = world.Clock;
+        for (var i = 0; i < frame.Count; i++)
+        {
+            var r = frame[i];
+            if (r.IsDone) continue;
+            var ready = r.kind switch
+            {
+                Routine.WaitKind.NextFrame => true,
+                Routine.WaitKind.ScaledTime => clock.time + 1e-7 >= r.resumeAt,
+                Routine.WaitKind.RealTime => clock.unscaledTime + 1e-7 >= r.resumeAt,
+                Routine.WaitKind.Waitable => !SafeKeepWaiting(r),
+                _ => false,
+            };
+            if (r.IsDone) continue;
+            if (ready)
+            {
+                r.waitable = null;
+                Advance(r);
+            }
+            else if (r.kind is Routine.WaitKind.ScaledTime or Routine.WaitKind.RealTime or Routine.WaitKind.Waitable)
+            {
+                frameNext.Add(r);
+            }
+        }
+        frame.Clear();
+    }
+
+    private static bool SafeKeepWaiting(Routine r)
+    {
+        try
+        {
+            return r.waitable!.KeepWaiting;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Routine wait on '{r.Host.Name}' failed: {e}", r.Host);
+            Loop.World.Current.Routines.Stop(r);
+            return true;
+        }
+    }
+
+    internal void RunEndOfFramePhase() => RunSimple(ref endOfFrame, ref endOfFrameNext, Routine.WaitKind.EndOfFrame);
+
+    internal void RunFixedStepPhase() => RunSimple(ref fixedStep, ref fixedStepNext, Routine.WaitKind.FixedStep);
+
+    private void RunSimple(ref List<Routine> current, ref List<Routine> next, Routine.WaitKind kind)
+    {
+        (current, next) = (next, current);
+        for (var i = 0; i < current.Count; i++)
+        {
+            var r = current[i];
+            if (r.IsDone || r.kind != kind) continue;
+            Advance(r);
+        }
+        current.Clear();
+    }
+
+    internal void Clear()
+    {
+        frame.Clear(); frameNext.Clear(); endOfFrame.Clear(); endOfFrameNext.Clear(); fixedStep.Clear(); fixedStepNext.Clear();
+        byHost.Clear();
+    }
+}

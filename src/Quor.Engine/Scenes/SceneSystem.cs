@@ -1,0 +1,211 @@
+using Quor.Engine.Diagnostics;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.Scenes;
+
+/// <summary>
+/// The catalogue of scenes and the loaded ones. Loads happen at a safe point, the start of a frame:
+/// a synchronous load asked for during a frame completes at the start of the next one. A single load
+/// destroys the objects of every loaded scene but the persistent one (their destroy callbacks run), raises
+/// <see cref="SceneUnloaded"/> for each, builds the new scene, makes it active and raises
+/// <see cref="ActiveSceneChanged"/> and then <see cref="SceneLoaded"/>.
+/// </summary>
+public sealed class SceneSystem
+{
+    private readonly World world;
+    private readonly Dictionary<string, SceneDefinition> byName = new(StringComparer.Ordinal);
+    private readonly List<SceneDefinition> byIndex = new();
+    private readonly List<Scene> loaded = new();
+    private readonly List<SceneLoadOperation> pending = new();
+    private Scene? active;
+    internal Scene? building;
+
+    /// <summary>Frames an asynchronous load takes to reach 0.9.</summary>
+    public int SimulatedLoadFrames { get; set; } = 3;
+
+    internal SceneSystem(World world)
+    {
+        this.world = world;
+        Persistent = new Scene("Persistent", -1) { IsLoaded = true };
+        Untitled = new Scene("Untitled", -1) { IsLoaded = true };
+        loaded.Add(Untitled);
+        active = Untitled;
+    }
+
+    /// <summary>Holds objects that survive single loads.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>The scene that exists before any registered scene was loaded.</summary>
+    public Scene Untitled { get; }
+
+    public Scene ActiveScene => active ?? Untitled;
+    public IReadOnlyList<Scene> Loaded => loaded;
+    public int LoadedCount => loaded.Count;
+    public IReadOnlyList<SceneDefinition> Catalogue => byIndex;
+    public bool IsBusy => pending.Count > 0;
+
+    internal Scene ActiveSceneForNewObjects => building ?? ActiveScene;
+
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+    public event Action<Scene, LoadMode>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+
+    public SceneDefinition Register(string name, Action<Scene> build)
+    {
+        if (byName.ContainsKey(name)) throw new InvalidOperationException($"the scene '{name}' is registered already");
+        var def = new SceneDefinition(name, byIndex.Count, build);
+        byName[name] = def;
+        byIndex.Add(def);
+        return def;
+    }
+
+    public bool IsRegistered(string name) => byName.ContainsKey(name);
+
+    public string? NameOfIndex(int buildIndex) => (uint)buildIndex < (uint)byIndex.Count ? byIndex[buildIndex].Name : null;
+
+    public Scene? GetLoaded(string name)
+    {
+        foreach (var s in loaded)
+            if (s.Name == name) return s;
+        return null;
+    }
+
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || !loaded.Contains(scene)) return false;
+        if (scene == active) return true;
+        var old = ActiveScene;
+        active = scene;
+        ActiveSceneChanged?.Invoke(old, scene);
+        return true;
+    }
+
+    /// <summary>Loads at the start of the next frame (at once when no frame is running).</summary>
+    public SceneLoadOperation? Load(string name, LoadMode mode = LoadMode.Single)
+    {
+        if (!byName.ContainsKey(name))
+        {
+            EngineLog.Error($"Scene '{name}' is not in the scene catalogue");
+            return null;
+        }
+        var op = new SceneLoadOperation(name, mode, isUnload: false) { framesLoading = int.MaxValue };
+        pending.Add(op);
+        if (!world.InFrame) ProcessPending();
+        return op;
+    }
+
+    public SceneLoadOperation? Load(int buildIndex, LoadMode mode = LoadMode.Single) =>
+        NameOfIndex(buildIndex) is { } n ? Load(n, mode) : LogMissingIndex(buildIndex);
+
+    /// <summary>Loads over several frames; progress waits at 0.9 while activation is not allowed.</summary>
+    public SceneLoadOperation? LoadAsync(string name, LoadMode mode = LoadMode.Single)
+    {
+        if (!byName.ContainsKey(name))
+        {
+            EngineLog.Error($"Scene '{name}' is not in the scene catalogue");
+            return null;
+        }
+        var op = new SceneLoadOperation(name, mode, isUnload: false);
+        pending.Add(op);
+        return op;
+    }
+
+    public SceneLoadOperation? LoadAsync(int buildIndex, LoadMode mode = LoadMode.Single) =>
+        NameOfIndex(buildIndex) is { } n ? LoadAsync(n, mode) : LogMissingIndex(buildIndex);
+
+    private static SceneLoadOperation? LogMissingIndex(int i)
+    {
+        EngineLog.Error($"No scene has build index {i}");
+        return null;
+    }
+
+    public SceneLoadOperation? UnloadAsync(string name) => GetLoaded(name) is { } s ? UnloadAsync(s) : null;
+
+    public SceneLoadOperation? UnloadAsync(Scene scene)
+    {
+        if (!scene.IsLoaded || scene == Persistent) return null;
+        var op = new SceneLoadOperation(scene.Name, LoadMode.Additive, isUnload: true) { unloadTarget = scene };
+        pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Advances pending operations; runs at the start of every frame.</summary>
+    internal void ProcessPending()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var op = pending[i];
+            if (op.IsUnload)
+            {
+                pending.RemoveAt(i--);
+                Unload(op.unloadTarget!);
+                op.Complete();
+                continue;
+            }
+            if (op.framesLoading < SimulatedLoadFrames)
+            {
+                op.framesLoading++;
+                op.Progress = 0.9f * op.framesLoading / Math.Max(1, SimulatedLoadFrames);
+                continue;
+            }
+            op.Progress = 0.9f;
+            if (!op.AllowActivation) continue;
+            pending.RemoveAt(i--);
+            op.Scene = Activate(byName[op.SceneName], op.Mode);
+            op.Complete();
+        }
+    }
+
+    private Scene Activate(SceneDefinition def, LoadMode mode)
+    {
+        var old = ActiveScene;
+        if (mode == LoadMode.Single)
+        {
+            foreach (var s in loaded.ToArray()) Unload(s, raiseActiveChange: false);
+        }
+        var scene = new Scene(def.Name, def.BuildIndex) { IsLoaded = true };
+        loaded.Add(scene);
+        var previousBuilding = building;
+        building = scene;
+        try
+        {
+            world.RunBatched(() => def.Build(scene));
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Building scene '{def.Name}' failed: {e}");
+        }
+        finally
+        {
+            building = previousBuilding;
+        }
+        if (mode == LoadMode.Single)
+        {
+            world.Clock.sceneLoadTime = world.Clock.time;
+            active = scene;
+            ActiveSceneChanged?.Invoke(old, scene);
+        }
+        SceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
+
+    private void Unload(Scene scene, bool raiseActiveChange = true)
+    {
+        if (!scene.IsLoaded) return;
+        foreach (var root in scene.roots.ToArray()) world.DestroyImmediate(root);
+        scene.IsLoaded = false;
+        loaded.Remove(scene);
+        if (active == scene)
+        {
+            active = loaded.Count > 0 ? loaded[0] : null;
+            if (active != null && raiseActiveChange) ActiveSceneChanged?.Invoke(scene, active);
+        }
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    internal void Clear()
+    {
+        pending.Clear();
+    }
+}

@@ -1,0 +1,30 @@
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Scenes;
+
+namespace QuorCasual;
+
+/// <summary>
+/// The game's entry point: registers the game's scenes with the world and loads the first one.
+/// The desktop program and the tests call it after installing the platform services.
+/// </summary>
+public static class GameBoot
+{
+    public const string FirstScene = "Demo";
+
+    public static void RegisterScenes(World world)
+    {
+        if (!world.Scenes.IsRegistered(FirstScene)) world.Scenes.Register(FirstScene, BuildDemo);
+    }
+
+    public static void Start(World world, string? scene = null)
+    {
+        RegisterScenes(world);
+        world.Scenes.Load(scene ?? FirstScene);
+    }
+
+    private static void BuildDemo(Scene scene)
+    {
+        _ = new SceneObject("Demo root");
+    }
+}
