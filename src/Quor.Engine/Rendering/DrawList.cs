@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Quor.Engine.Rendering;
+
+public enum BlendMode { Alpha, Additive, Multiply }
+
+/// <summary>One vertex of the flattened frame: pixel position (origin top-left, y down), texture coordinate, colour.</summary>
+public struct DrawVertex(Vector2 position, Vector2 uv, Color32 color)
+{
+    public Vector2 Position = position;
+    public Vector2 Uv = uv;
+    public Color32 Color = color;
+}
+
+/// <summary>A run of triangles sharing texture, blend mode, clip rectangle and target.</summary>
+public struct DrawBatch
+{
+    public Texture? Texture;
+    public BlendMode Blend;
+    /// <summary>Clip rectangle in target pixels (x, y, width, height); width below 0 means no clip.</summary>
+    public (int X, int Y, int W, int H) Clip;
+    public Texture? Target;
+    public int FirstIndex;
+    public int IndexCount;
+}
+
+/// <summary>
+/// The frame as the backend draws it: triangles in pixel space, grouped in batches, in drawing order. The
+/// rendering model fills it (sorting and projecting on the CPU); backends only rasterise it. Buffers are
+/// reused from frame to frame, so filling it does not allocate in steady state.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawVertex[] vertices = new DrawVertex[4096];
+    private int[] indices = new int[6144];
+    private DrawBatch[] batches = new DrawBatch[256];
+    private readonly List<(Texture? Target, Color32? Clear)> targetClears = new();
+    private Texture? texture;
+    private BlendMode blend;
+    private (int, int, int, int) clip = (0, 0, -1, -1);
+    private Texture? target;
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    public int BatchCount { get; private set; }
+    public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, IndexCount);
+    public ReadOnlySpan<DrawBatch> Batches => batches.AsSpan(0, BatchCount);
+
+    /// <summary>The colour the screen is cleared to before the first batch.</summary>
+    public Color32 ClearColor { get; set; } = new(0, 0, 0);
+
+    /// <summary>Target size in pixels the list was built for.</summary>
+    public int Width { get; set; }
+    public int Height { get; set; }
+
+    /// <summary>Render targets cleared (with their colour) at the point of the list where they were asked for, in order.</summary>
+    public IReadOnlyList<(Texture? Target, Color32? Clear)> TargetClears => targetClears;
+
+    public void Clear()
+    {
+        VertexCount = IndexCount = BatchCount = 0;
+        texture = null;
+        blend = BlendMode.Alpha;
+        clip = (0, 0, -1, -1);
+        target = null;
+        targetClears.Clear();
+    }
+
+    public void SetTexture(Texture? t) => texture = t;
+    public void SetBlend(BlendMode b) => blend = b;
+    public void SetClip(int x, int y, int w, int h) => clip = (x, y, w, h);
+    public void ClearClip() => clip = (0, 0, -1, -1);
+    public void SetTarget(Texture? renderTarget) => target = renderTarget;
+
+    /// <summary>Adds a quad, corners in order top-left, top-right, bottom-right, bottom-left.</summary>
+    public void AddQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color32 c)
+    {
+        var b = Reserve(4, 6);
+        vertices[b] = new DrawVertex(p0, uv0, c);
+        vertices[b + 1] = new DrawVertex(p1, uv1, c);
+        vertices[b + 2] = new DrawVertex(p2, uv2, c);
+        vertices[b + 3] = new DrawVertex(p3, uv3, c);
+        var i = IndexCount - 6;
+        indices[i] = b; indices[i + 1] = b + 1; indices[i + 2] = b + 2;
+        indices[i + 3] = b; indices[i + 4] = b + 2; indices[i + 5] = b + 3;
+    }
+
+    /// <summary>An axis-aligned rectangle with the whole texture (or none) on it.</summary>
+    public void AddRect(float x, float y, float w, float h, Color32 c) =>
+        AddQuad(new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h), new(0, 0), new(1, 0), new(1, 1), new(0, 1), c);
+
+    /// <summary>Adds triangles; indices are relative to the given vertices.</summary>
+    public void AddTriangles(ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> tris)
+    {
+        var b = Reserve(verts.Length, tris.Length);
+        verts.CopyTo(vertices.AsSpan(b));
+        var i = IndexCount - tris.Length;
+        for (var k = 0; k < tris.Length; k++) indices[i + k] = b + tris[k];
+    }
+
+    /// <summary>Asks for a target (null: the screen) to be cleared before what follows.</summary>
+    public void ClearTarget(Texture? renderTarget, Color32 color) => targetClears.Add((renderTarget, color));
+
+    private int Reserve(int vertexCount, int indexCount)
+    {
+        if (VertexCount + vertexCount > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, VertexCount + vertexCount));
+        if (IndexCount + indexCount > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, IndexCount + indexCount));
+        ref var last = ref BatchCount > 0 ? ref batches[BatchCount - 1] : ref batches[0];
+        if (BatchCount == 0 || last.Texture != texture || last.Blend != blend || last.Clip != clip || last.Target != target)
+        {
+            if (BatchCount == batches.Length) Array.Resize(ref batches, batches.Length * 2);
+            batches[BatchCount++] = new DrawBatch { Texture = texture, Blend = blend, Clip = clip, Target = target, FirstIndex = IndexCount };
+        }
+        batches[BatchCount - 1].IndexCount += indexCount;
+        var start = VertexCount;
+        VertexCount += vertexCount;
+        IndexCount += indexCount;
+        return start;
+    }
+}
