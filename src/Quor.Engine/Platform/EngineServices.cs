@@ -7,6 +7,8 @@ public static class EngineServices
 {
     private static ISettingsStore? settings;
     private static IPaths? paths;
+    private static IExternalLinks? links;
+    private static IScreenInfo? screen;
 
     public static ISettingsStore Settings
     {
@@ -22,6 +24,18 @@ public static class EngineServices
 
     public static bool HasPaths => paths != null;
 
+    public static IExternalLinks Links
+    {
+        get => links ??= new RecordingLinks();
+        set => links = value;
+    }
+
+    public static IScreenInfo Screen
+    {
+        get => screen ??= new FixedScreen();
+        set => screen = value;
+    }
+
     /// <summary>Command-line options the host was started with, by name without dashes ("seed" to "4").</summary>
     public static IReadOnlyDictionary<string, string> Options { get; set; } = new Dictionary<string, string>();
 
@@ -29,6 +43,8 @@ public static class EngineServices
     {
         settings = null;
         paths = null;
+        links = null;
+        screen = null;
         Options = new Dictionary<string, string>();
     }
 }
