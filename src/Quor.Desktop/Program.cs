@@ -1,6 +1,148 @@
+using System.Diagnostics;
+using Quor.Engine.Diagnostics;
+using Quor.Engine.Loop;
+using Quor.Engine.Maths;
+using Quor.Engine.Platform;
+using QuorCasual;
+
 namespace Quor.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        Options options;
+        try
+        {
+            options = Options.Parse(args);
+        }
+        catch (Options.HelpRequested)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Quor: {e.Message}");
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+
+        EngineLog.ClearSinks();
+        EngineLog.AddSink(new ConsoleLogSink(useColors: !Console.IsErrorRedirected));
+
+        DesktopApp app;
+        try
+        {
+            app = new DesktopApp(options);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Quor could not start: {e.Message}");
+            EngineLog.Exception(e);
+            return 1;
+        }
+        using (app)
+        {
+            app.Run();
+        }
+        return 0;
+    }
+}
+
+/// <summary>Wires the engine, the platform services, the window and the game together, and runs the loop.</summary>
+public sealed class DesktopApp : IDisposable
+{
+    private const float FixedFrame = 1f / 60f;
+    private readonly Options options;
+    private readonly World world;
+    private readonly FileSettingsStore settings;
+    private readonly Quor.Engine.Raylib.RaylibWindow? window;
+    private readonly FrameStats stats = new();
+    private readonly List<string> overlay = new(4);
+    private bool lastFrame;
+
+    public DesktopApp(Options options)
+    {
+        this.options = options;
+        SharedRandom.Seed(options.Seed ?? Environment.TickCount);
+        var paths = FixedPaths.Desktop(options.DataDir, options.ContentDir);
+        Directory.CreateDirectory(paths.PersistentDataPath);
+        EngineServices.Paths = paths;
+        EngineServices.Options = options.Raw;
+        settings = new FileSettingsStore(Path.Combine(paths.PersistentDataPath, "settings.json"));
+        EngineServices.Settings = settings;
+        EngineLog.Info($"Quor {paths.AppVersion}: data in '{paths.PersistentDataPath}', content in '{paths.ContentPath}'");
+
+        world = new World();
+        if (!options.Headless)
+        {
+            window = new Quor.Engine.Raylib.RaylibWindow(options.Width, options.Height, "Quor");
+            window.SetTargetFps(60);
+            EngineServices.Screen = window;
+            world.AddPhaseHandler(FramePhase.Render, DrawFrame);
+        }
+        else
+        {
+            EngineServices.Screen = new FixedScreen(options.Width, options.Height);
+            if (options.Screenshot != null) EngineLog.Warning("--screenshot needs a window; no screenshot is taken in a headless run");
+        }
+        GameBoot.Start(world, options.Scene);
+    }
+
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var limit = options.Frames ?? int.MaxValue;
+        for (var frame = 1; frame <= limit; frame++)
+        {
+            if (window != null && window.ShouldClose) break;
+            lastFrame = frame == limit;
+            float dt;
+            if (options.FixedStep) dt = FixedFrame;
+            else
+            {
+                dt = (float)clock.Elapsed.TotalSeconds;
+                clock.Restart();
+                if (frame == 1) dt = FixedFrame;
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                world.Step(dt);
+            }
+            catch (Exception e)
+            {
+                // The engine guards every callback; anything that still escapes is logged and play goes on.
+                EngineLog.Error($"Frame {frame} failed: {e}");
+            }
+            stats.Record(world.LastUpdateTicks, world.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - before);
+            // Presenting waits for the display; it is kept out of the frame's measured draw time.
+            if (window != null) Raylib_cs.Raylib.EndDrawing();
+        }
+        world.Quit();
+        settings.Save();
+        if (options.Stats) Console.WriteLine(stats.Summary());
+    }
+
+    private void DrawFrame()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(18, 16, 40, 255));
+        if (world.Clock.FrameCount % 30 == 1 || overlay.Count == 0)
+        {
+            overlay.Clear();
+            overlay.Add(world.Scenes.ActiveScene.Name);
+            overlay.Add("frame " + world.Clock.FrameCount);
+            overlay.Add(stats.Last());
+        }
+        Quor.Engine.Raylib.DebugOverlay.Draw(overlay);
+        if (lastFrame && options.Screenshot != null)
+        {
+            if (window!.SaveScreenshot(options.Screenshot)) EngineLog.Info($"Screenshot written to '{options.Screenshot}'");
+            else EngineLog.Error($"Screenshot could not be written to '{options.Screenshot}'");
+        }
+    }
+
+    public void Dispose() => window?.Dispose();
 }

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Quor.Desktop;
+
+/// <summary>Per-frame update and draw times and heap allocations, summarised at exit.</summary>
+public sealed class FrameStats
+{
+    /// <summary>Frames at the start that warm up caches and the JIT and are left out of the summary.</summary>
+    public const int WarmUpFrames = 60;
+
+    private readonly List<double> updateMs = new(4096);
+    private readonly List<double> drawMs = new(4096);
+    private readonly List<long> allocated = new(4096);
+    private int frames;
+
+    public void Record(long updateTicks, long drawTicks, long allocatedBytes)
+    {
+        frames++;
+        if (frames <= WarmUpFrames) return;
+        updateMs.Add(updateTicks * 1000.0 / Stopwatch.Frequency);
+        drawMs.Add(drawTicks * 1000.0 / Stopwatch.Frequency);
+        allocated.Add(allocatedBytes);
+    }
+
+    public int Frames => frames;
+
+    /// <summary>The last recorded frame in one short line, for the window's corner.</summary>
+    public string Last() => updateMs.Count == 0
+        ? "warming up"
+        : string.Create(CultureInfo.InvariantCulture, $"update {updateMs[^1]:0.000} ms  draw {drawMs[^1]:0.000} ms  alloc {allocated[^1]} B");
+
+    public string Summary()
+    {
+        var sb = new StringBuilder();
+        var n = updateMs.Count;
+        sb.AppendLine(CultureInfo.InvariantCulture, $"frames: {frames} ({n} measured after {Math.Min(frames, WarmUpFrames)} warm-up frames)");
+        if (n == 0) return sb.ToString();
+        Line(sb, "update ms", updateMs);
+        Line(sb, "draw ms", drawMs);
+        var bytes = allocated.Select(b => (double)b).ToList();
+        Line(sb, "alloc bytes/frame", bytes);
+        sb.AppendLine(CultureInfo.InvariantCulture, $"alloc total bytes: {allocated.Sum()}");
+        return sb.ToString();
+    }
+
+    private static void Line(StringBuilder sb, string label, List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        sb.AppendLine(CultureInfo.InvariantCulture,
+            $"{label}: median {Percentile(sorted, 0.5):0.###}  p99 {Percentile(sorted, 0.99):0.###}  max {sorted[^1]:0.###}");
+    }
+
+    public static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        var idx = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(idx, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Quor.Desktop;
+
+/// <summary>The program's command line.</summary>
+public sealed class Options
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public bool FixedStep { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ContentDir { get; private set; }
+    public int? Seed { get; private set; }
+    public string? Language { get; private set; }
+    public bool Stats { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Level { get; private set; }
+    public bool Dev { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+
+    /// <summary>Every option as given, by name without dashes, for the game to read.</summary>
+    public Dictionary<string, string> Raw { get; } = new(StringComparer.Ordinal);
+
+    public const string Usage = """
+        Usage: Quor [options]
+          --headless          run without a window
+          --frames N          quit after N frames
+          --fixed-step        every frame advances the clock by exactly 1/60 s
+          --screenshot FILE   write a PNG of the last frame (needs a window)
+          --data-dir DIR      folder for the player's data (settings, save game, cached content)
+          --content DIR       built-in content folder (default: data/content next to the program)
+          --seed N            seed of the random source
+          --language CODE     language of the game's texts (for example en, es)
+          --stats             print frame time and allocation statistics at exit
+          --scene NAME        go to a scene after start-up
+          --level CHAPTER:N[:TIER]  open a level after start-up
+          --dev               keep the game's logs on
+          --size WxH          window size in pixels (default 540x960)
+          --help              this text
+        """;
+
+    /// <summary>Parses the command line; throws <see cref="FormatException"/> with a readable message on bad input.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"option {a} needs a value");
+                return args[++i];
+            }
+            int IntValue(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new FormatException($"option {a} needs a whole number of at least {min}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; o.Raw["headless"] = "true"; break;
+                case "--frames": o.Frames = IntValue(1); o.Raw["frames"] = o.Frames.Value.ToString(CultureInfo.InvariantCulture); break;
+                case "--fixed-step": o.FixedStep = true; o.Raw["fixed-step"] = "true"; break;
+                case "--screenshot": o.Screenshot = Value(); o.Raw["screenshot"] = o.Screenshot; break;
+                case "--data-dir": o.DataDir = Value(); o.Raw["data-dir"] = o.DataDir; break;
+                case "--content": o.ContentDir = Value(); o.Raw["content"] = o.ContentDir; break;
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) throw new FormatException($"option --seed needs a whole number, not '{v}'");
+                        o.Seed = s;
+                        o.Raw["seed"] = v;
+                        break;
+                    }
+                case "--language": o.Language = Value(); o.Raw["language"] = o.Language; break;
+                case "--stats": o.Stats = true; o.Raw["stats"] = "true"; break;
+                case "--scene": o.Scene = Value(); o.Raw["scene"] = o.Scene; break;
+                case "--level": o.Level = Value(); o.Raw["level"] = o.Level; break;
+                case "--dev": o.Dev = true; o.Raw["dev"] = "true"; break;
+                case "--size":
+                    {
+                        var v = Value();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 240 || h < 320)
+                            throw new FormatException($"option --size needs WIDTHxHEIGHT of at least 240x320, not '{v}'");
+                        o.Width = w;
+                        o.Height = h;
+                        o.Raw["size"] = v;
+                        break;
+                    }
+                case "--help" or "-h": throw new HelpRequested();
+                default: throw new FormatException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    public sealed class HelpRequested : Exception;
+}

@@ -1,0 +1,63 @@
+using Raylib_cs;
+using Quor.Engine.Platform;
+
+namespace Quor.Engine.Raylib;
+
+/// <summary>
+/// The desktop window. Raylib's screen y grows downwards; the engine's screen convention (origin bottom-left,
+/// y up) is converted where input and drawing meet the engine. Escape is the game's back key, so it does not
+/// close the window.
+/// </summary>
+public sealed class RaylibWindow : IScreenInfo, IDisposable
+{
+    private bool open;
+
+    public RaylibWindow(int width, int height, string title, bool vsync = true)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(240, 320);
+        open = true;
+    }
+
+    public int Width => Raylib_cs.Raylib.GetScreenWidth();
+    public int Height => Raylib_cs.Raylib.GetScreenHeight();
+    public float Dpi => 96f * Raylib_cs.Raylib.GetWindowScaleDPI().X;
+
+    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took, as the window measured it.</summary>
+    public float FrameTime => Raylib_cs.Raylib.GetFrameTime();
+
+    public void SetTargetFps(int fps) => Raylib_cs.Raylib.SetTargetFPS(fps);
+
+    /// <summary>Writes what is on screen now (call between drawing and presenting) to a PNG file.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Flush the batched draw calls first, or the last ones are missing from the picture.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib_cs.Raylib.ExportImage(image, Path.GetFullPath(path));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}
