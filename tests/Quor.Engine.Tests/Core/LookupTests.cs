@@ -1,0 +1,132 @@
+using System.Numerics;
+using Quor.Engine.Hosting;
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.Tests.Core;
+
+public class LookupTests
+{
+    /// <summary>
+    /// root(a)
+    ///   c1(b)
+    ///     g1(c)
+    ///   c2 [inactive] (d)
+    ///   c3(e)
+    /// </summary>
+    private static (SceneObject root, SceneObject c2) Tree()
+    {
+        var root = new SceneObject("root");
+        root.Add(new Recorder { Label = "a" });
+        var c1 = new SceneObject("c1", root.Transform);
+        c1.Add(new Recorder { Label = "b" });
+        new SceneObject("g1", c1.Transform).Add(new Recorder { Label = "c" });
+        var c2 = new SceneObject("c2", root.Transform);
+        c2.Add(new Recorder { Label = "d" });
+        c2.SetActive(false);
+        new SceneObject("c3", root.Transform).Add(new Recorder { Label = "e" });
+        return (root, c2);
+    }
+
+    [Theory]
+    [InlineData(false, "a,b,c,e")]
+    [InlineData(true, "a,b,c,d,e")]
+    public void ChildrenAreSearchedDepthFirstOwnComponentsFirst(bool includeInactive, string expected)
+    {
+        using var host = new HeadlessHost();
+        var (root, _) = Tree();
+        var labels = root.GetAllInChildren<Recorder>(includeInactive).Select(r => r.Label);
+        Assert.Equal(expected, string.Join(",", labels));
+    }
+
+    [Fact]
+    public void ParentsAndSceneWideSearches()
+    {
+        using var host = new HeadlessHost();
+        var (root, c2) = Tree();
+        var g1 = root.FindChild("c1/g1")!;
+        Assert.Equal("c", g1.GetInParent<Recorder>()!.Label);
+        Assert.Null(c2.GetInChildren<Recorder>());
+        Assert.Equal("d", c2.GetInChildren<Recorder>(includeInactive: true)!.Label);
+        Assert.Equal(4, host.World.Count<Recorder>());
+        Assert.Equal(5, host.World.Count<Recorder>(includeInactive: true));
+        Assert.Equal(4, host.World.FindAll<Component>().Count);
+        Assert.Null(host.World.FindByName("c2"));
+        Assert.Same(g1, host.World.FindByName("g1"));
+        g1.Tag = "Gem";
+        Assert.Same(g1, host.World.FindByTag("Gem"));
+    }
+
+    [Fact]
+    public void SiblingIndexOrdersChildren()
+    {
+        using var host = new HeadlessHost();
+        var (root, _) = Tree();
+        var c3 = root.FindChild("c3")!;
+        c3.SetSiblingIndex(0);
+        Assert.Equal(new[] { "c3", "c1", "c2" }, root.Transform.Children.Select(t => t.Owner.Name));
+        Assert.Equal(0, c3.GetSiblingIndex());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReparentingKeepsWorldOrLocalPlacement(bool keepWorld)
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var child = new SceneObject("child");
+        child.Transform.Position = new Vector3(1, 2, 3);
+        child.SetParent(parent, keepWorld);
+        if (keepWorld)
+        {
+            AssertNear(new Vector3(1, 2, 3), child.Transform.Position);
+            AssertNear(new Vector3(1, 1, 1), child.Transform.LossyScale);
+        }
+        else
+        {
+            AssertNear(new Vector3(1, 2, 3), child.Transform.LocalPosition);
+            // Rotated 90° about z, scaled by 2, moved by 10 on x.
+            AssertNear(new Vector3(10 - 4, 2, 6), child.Transform.Position);
+        }
+    }
+
+    [Theory]
+    [InlineData(30, 0, 0)]
+    [InlineData(0, 45, 0)]
+    [InlineData(0, 0, 60)]
+    [InlineData(10, 20, 30)]
+    [InlineData(80, 200, 300)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
+    {
+        var q = Rotations.FromEuler(x, y, z);
+        var back = Rotations.FromEuler(Rotations.ToEuler(q));
+        Assert.True(Rotations.Angle(q, back) < 0.01f);
+    }
+
+    [Fact]
+    public void EulerOrderIsZThenXThenY()
+    {
+        var q = Rotations.FromEuler(90, 90, 0);
+        // z first (none), then x: +z forward turns to -y... then y turns it.
+        var expected = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(90, 0, 0)), Rotations.FromEuler(0, 90, 0));
+        AssertNear(expected, Vector3.Transform(Vector3.UnitZ, q));
+    }
+
+    [Fact]
+    public void LookAtPointsForwardAtTheTarget()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("eye");
+        o.Transform.Position = new Vector3(1, 1, 1);
+        o.Transform.LookAt(new Vector3(4, 5, 1));
+        AssertNear(Vector3.Normalize(new Vector3(3, 4, 0)), o.Transform.Forward);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+    }
+}

@@ -1,0 +1,267 @@
+using System.Collections;
+using Quor.Engine.Hosting;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+
+namespace Quor.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private static IEnumerator Steps(List<string> log, object? wait, int frames = 1)
+    {
+        log.Add("first");
+        for (var i = 0; i < frames; i++) yield return wait;
+        log.Add("after");
+    }
+
+    public static TheoryData<string, int> FrameWaits => new()
+    {
+        { "null", 1 },
+        { "seconds 0.5", 30 },
+        { "real 0.5", 30 },
+        { "end of frame", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameWaits))]
+    public void WaitsResumeInTheirFrame(string kind, int resumeFrame)
+    {
+        using var host = new HeadlessHost(frameDelta: 1f / 60f);
+        var host1 = new SceneObject("h").Add<Marker>();
+        var log = new List<string>();
+        object? wait = kind switch
+        {
+            "null" => null,
+            "seconds 0.5" => Wait.Seconds(0.5f),
+            "real 0.5" => Wait.RealSeconds(0.5f),
+            _ => Wait.EndOfFrame,
+        };
+        host1.StartRoutine(Steps(log, wait));
+        Assert.Equal(new[] { "first" }, log); // first step runs synchronously
+        host.Step(resumeFrame - 1);
+        Assert.DoesNotContain("after", log);
+        host.Step();
+        Assert.Contains("after", log);
+    }
+
+    [Fact]
+    public void TimeScaleZeroFreezesScaledWaitsButNotRealOrEndOfFrameOnes()
+    {
+        using var host = new HeadlessHost();
+        var m = new SceneObject("h").Add<Marker>();
+        var scaled = new List<string>();
+        var real = new List<string>();
+        var eof = new List<string>();
+        host.World.Clock.TimeScale = 0;
+        m.StartRoutine(Steps(scaled, Wait.Seconds(0.1f)));
+        m.StartRoutine(Steps(real, Wait.RealSeconds(0.1f)));
+        m.StartRoutine(Steps(eof, Wait.EndOfFrame, frames: 3));
+        host.Step(20);
+        Assert.DoesNotContain("after", scaled);
+        Assert.Contains("after", real);
+        Assert.Contains("after", eof);
+        host.World.Clock.TimeScale = 1;
+        host.Step(10);
+        Assert.Contains("after", scaled);
+    }
+
+    [Fact]
+    public void EndOfFrameWaitsComeOncePerFrameAfterLateUpdate()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var r = new SceneObject("h").Add(new Recorder { Journal = journal, Label = "R" });
+        IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return Wait.EndOfFrame;
+                journal.Add("eof");
+            }
+        }
+        r.StartRoutine(Loop());
+        host.Step(2);
+        Assert.Equal(new[] { "R.start", "R.update", "R.late", "eof", "R.update", "R.late", "eof" }, journal.Skip(2).Where(j => j != "R.fixed"));
+    }
+
+    [Fact]
+    public void NestedRoutinesAreWaitedOnAndStopWithTheirParent()
+    {
+        using var host = new HeadlessHost();
+        var m = new SceneObject("h").Add<Marker>();
+        var log = new List<string>();
+        IEnumerator Child()
+        {
+            log.Add("child start");
+            yield return null;
+            yield return null;
+            log.Add("child end");
+        }
+        IEnumerator Parent()
+        {
+            yield return Child();
+            log.Add("parent resumed");
+        }
+        m.StartRoutine(Parent());
+        host.Step(1);
+        Assert.Equal(new[] { "child start" }, log);
+        host.Step(1);
+        Assert.Equal(new[] { "child start", "child end", "parent resumed" }, log);
+
+        log.Clear();
+        var p = m.StartRoutine(Parent());
+        p.Stop();
+        host.Step(5);
+        Assert.Equal(new[] { "child start" }, log);
+    }
+
+    [Fact]
+    public void PredicateWaitsAndWaitingOnAnotherRoutine()
+    {
+        using var host = new HeadlessHost();
+        var m = new SceneObject("h").Add<Marker>();
+        var open = false;
+        var log = new List<string>();
+        IEnumerator Gate()
+        {
+            yield return Wait.Until(() => open);
+            log.Add("open");
+        }
+        var gate = m.StartRoutine(Gate());
+        IEnumerator Watcher()
+        {
+            yield return gate;
+            log.Add("watcher");
+        }
+        m.StartRoutine(Watcher());
+        host.Step(5);
+        Assert.Empty(log);
+        open = true;
+        host.Step();
+        Assert.Equal(new[] { "open", "watcher" }, log);
+    }
+
+    [Fact]
+    public void StopAllStopsEveryRoutineOfTheHost()
+    {
+        using var host = new HeadlessHost();
+        var m = new SceneObject("h").Add<Marker>();
+        var a = m.StartRoutine(Steps(new List<string>(), Wait.Seconds(5)));
+        var b = m.StartRoutine(Steps(new List<string>(), null, 100));
+        m.StopAllRoutines();
+        Assert.True(a.IsDone && b.IsDone);
+        Assert.Equal(0, host.World.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void ARoutineThatThrowsIsLoggedAndEnds()
+    {
+        using var host = new HeadlessHost();
+        var m = new SceneObject("Thrower").Add<Marker>();
+        IEnumerator Bad()
+        {
+            yield return null;
+            throw new InvalidOperationException("bad step");
+        }
+        var r = m.StartRoutine(Bad());
+        host.Step(2);
+        Assert.True(r.IsDone);
+        Assert.True(host.Log.Contains("bad step"));
+    }
+
+    [Fact]
+    public void FixedStepWaitsResumeAfterAFixedStep()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.01f);
+        var m = new SceneObject("h").Add<Marker>();
+        var log = new List<string>();
+        m.StartRoutine(Steps(log, Wait.FixedStep));
+        host.Step(1); // 0.01 s: no fixed step yet
+        Assert.DoesNotContain("after", log);
+        host.Step(1);
+        Assert.Contains("after", log);
+    }
+}
+
+public class TimedCallTests
+{
+    public sealed class Bell : Component
+    {
+        public int Rings;
+        static Bell() => MethodRegistry.Register<Bell>("Ring", b => b.Rings++);
+    }
+
+    [Fact]
+    public void ACallFiresOnceAfterItsDelay()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        var bell = new SceneObject("b").Add<Bell>();
+        bell.Schedule("Ring", 0.3f);
+        Assert.True(bell.IsScheduled("Ring"));
+        host.Step(2);
+        Assert.Equal(0, bell.Rings);
+        host.Step(5);
+        Assert.Equal(1, bell.Rings);
+        Assert.False(bell.IsScheduled("Ring"));
+    }
+
+    [Fact]
+    public void RepeatingCallsFireAtTheirRateUntilCancelled()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        var bell = new SceneObject("b").Add<Bell>();
+        bell.ScheduleRepeating("Ring", 0.2f, 0.3f);
+        host.Step(9); // t = 0.9: rings at 0.2, 0.5, 0.8
+        Assert.Equal(3, bell.Rings);
+        bell.CancelScheduled("Ring");
+        host.Step(10);
+        Assert.Equal(3, bell.Rings);
+    }
+
+    [Theory]
+    [InlineData("cancel")]
+    [InlineData("destroy")]
+    [InlineData("time scale 0")]
+    public void PendingCallsDoNotFire(string how)
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        var bell = new SceneObject("b").Add<Bell>();
+        bell.Schedule("Ring", 0.2f);
+        switch (how)
+        {
+            case "cancel": bell.CancelScheduled("Ring"); break;
+            case "destroy": host.World.DestroyImmediate(bell.SceneObject); break;
+            default: host.World.Clock.TimeScale = 0; break;
+        }
+        host.Step(10);
+        Assert.Equal(0, bell.Rings);
+    }
+
+    [Fact]
+    public void UnknownNamesAreLoggedAndIgnored()
+    {
+        using var host = new HeadlessHost();
+        var bell = new SceneObject("b").Add<Bell>();
+        bell.Schedule("Nope", 0.1f);
+        Assert.False(bell.IsScheduled("Nope"));
+        Assert.True(host.Log.Contains("Nope"));
+        Assert.False(bell.SceneObject.SendMessage("Nope"));
+        Assert.True(bell.SceneObject.SendMessage("Ring"));
+        Assert.Equal(1, bell.Rings);
+    }
+
+    [Fact]
+    public void MessagesGoUpwardsThroughAncestors()
+    {
+        using var host = new HeadlessHost();
+        var top = new SceneObject("top");
+        var topBell = top.Add<Bell>();
+        var leaf = new SceneObject("leaf", top.Transform);
+        var leafBell = leaf.Add<Bell>();
+        leaf.SendMessageUpwards("Ring");
+        Assert.Equal((1, 1), (topBell.Rings, leafBell.Rings));
+        top.BroadcastMessage("Ring");
+        Assert.Equal((2, 2), (topBell.Rings, leafBell.Rings));
+    }
+}
