@@ -102,13 +102,16 @@ public sealed class AudioSystem
         var length = v.Clip.LengthPrecise;
         if (length <= 0) return true;
         v.Time += seconds;
-        if (v.Time < length) return false;
+        // Within half a sample of the end counts as the end, so frame times summed in floats still reach it.
+        var end = length - 0.5 / v.Clip.Frequency;
+        if (v.Time < end) return false;
         if (!v.Loop)
         {
             v.Time = length;
             return true;
         }
-        v.Time %= length;
+        v.Time = Math.Max(0.0, v.Time - length);
+        if (v.Time >= length) v.Time %= length;
         return false;
     }
 
