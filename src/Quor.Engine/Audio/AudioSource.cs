@@ -35,7 +35,7 @@ public class AudioSource : Component
     private float pan;
     private double startTime;
     internal Voice? main;
-    internal readonly List<Voice> oneShots = new();
+    internal List<Voice> oneShots = new();
     internal int systemSlot = -1;
 
     public AudioClip? Clip { get; set; }
@@ -182,6 +182,15 @@ public class AudioSource : Component
         if (IsActiveAndEnabled) return true;
         EngineLog.Warning("Can not play a disabled audio source", this);
         return false;
+    }
+
+    /// <summary>A copy of a live source starts with none of the original's voices.</summary>
+    protected internal override void OnCreate()
+    {
+        main = null;
+        oneShots = new List<Voice>();
+        systemSlot = -1;
+        startTime = 0;
     }
 
     protected internal override void OnEnable()

@@ -19,7 +19,7 @@ public static class DesktopPlatform
         EngineServices.RestrictedProfile = new FixedRestrictedProfile(restricted: false);
         EngineServices.Notifications = RecordedLocalNotifications.InFolder(paths.PersistentDataPath);
         EngineServices.Storage = new DiskStorageInfo(paths.PersistentDataPath);
-        EngineServices.Locale = new SystemLocale(languageOverride);
+        EngineServices.Locale = new SystemLocale(languageOverride ?? EngineServices.Options.GetValueOrDefault("language"));
         EngineServices.Network = new FixedNetworkReachability(NetworkReachability.NotReachable);
         EngineServices.Clock = new TrustedClock();
         EngineServices.DeviceId = new SettingsDeviceId();

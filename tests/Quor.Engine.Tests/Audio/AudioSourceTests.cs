@@ -180,4 +180,20 @@ public class AudioSourceTests
         host.Step();
         Assert.Equal(0f, device.Voices.Values.Single().Volume);
     }
+
+    [Fact]
+    public void A_copy_of_a_playing_source_has_voices_of_its_own()
+    {
+        var (host, source, device) = Setup();
+        using var _ = host;
+        source.Play();
+        var copy = host.World.Instantiate(source.SceneObject).Get<AudioSource>()!;
+        Assert.True(copy.IsPlaying);            // it plays on activation
+        Assert.Equal(2, device.Voices.Count);
+        copy.Stop();
+        Assert.True(source.IsPlaying);
+        host.Step(25);
+        Assert.False(source.IsPlaying);
+        Assert.Empty(device.Voices);
+    }
 }
