@@ -82,9 +82,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
         ResumeSound(v.Alias);
     }
 
-    public void SetVoice(int voice, float volume, float pitch, float pan)
+    public void SetVoice(int voice, float volume, float pitch, float pan, bool loop)
     {
-        if (voices.TryGetValue(voice, out var v)) Apply(v.Alias, volume, pitch, pan);
+        if (!voices.TryGetValue(voice, out var v)) return;
+        v.Loop = loop;
+        Apply(v.Alias, volume, pitch, pan);
     }
 
     public void Update()

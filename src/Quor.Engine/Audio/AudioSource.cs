@@ -28,6 +28,7 @@ public class AudioSource : Component
         public float VolumeScale = 1f;
         public int Handle;
         public float SentVolume = -1f, SentPitch = -1f, SentPan = -2f;
+        public bool SentLoop;
     }
 
     private float volume = 1f;

@@ -66,6 +66,7 @@ public sealed class AudioSystem
         v.SentVolume = gain;
         v.SentPitch = pitch;
         v.SentPan = source.StereoPan;
+        v.SentLoop = v.Loop;
         if (v.Clip.SampleFrames == 0) Finish(source, v);
     }
 
@@ -140,10 +141,11 @@ public sealed class AudioSystem
         var gain = s.GainOf(v);
         var pitch = Math.Max(0f, s.Pitch);
         var pan = s.StereoPan;
-        if (gain == v.SentVolume && pitch == v.SentPitch && pan == v.SentPan) return;
-        device.SetVoice(v.Handle, gain, pitch, pan);
+        if (gain == v.SentVolume && pitch == v.SentPitch && pan == v.SentPan && v.Loop == v.SentLoop) return;
+        device.SetVoice(v.Handle, gain, pitch, pan, v.Loop);
         v.SentVolume = gain;
         v.SentPitch = pitch;
         v.SentPan = pan;
+        v.SentLoop = v.Loop;
     }
 }

@@ -15,7 +15,7 @@ public interface IAudioDevice : IDisposable
     void StopVoice(int voice);
     void PauseVoice(int voice);
     void ResumeVoice(int voice);
-    void SetVoice(int voice, float volume, float pitch, float pan);
+    void SetVoice(int voice, float volume, float pitch, float pan, bool loop);
 
     /// <summary>Called once per frame after the model has sent its changes.</summary>
     void Update();

@@ -35,9 +35,9 @@ public sealed class SilentAudioDevice : IAudioDevice
         if (voices.TryGetValue(voice, out var v)) voices[voice] = v with { Paused = false };
     }
 
-    public void SetVoice(int voice, float volume, float pitch, float pan)
+    public void SetVoice(int voice, float volume, float pitch, float pan, bool loop)
     {
-        if (voices.TryGetValue(voice, out var v)) voices[voice] = v with { Volume = volume, Pitch = pitch, Pan = pan };
+        if (voices.TryGetValue(voice, out var v)) voices[voice] = v with { Volume = volume, Pitch = pitch, Pan = pan, Loop = loop };
     }
 
     public void Update() { }

@@ -70,8 +70,24 @@ public sealed class PendingDeviceDialogs : IDeviceDialogs
         [DeviceDialogKind.RestrictedProfile] = "",
     };
 
-    /// <summary>Receives every new request; while set, requests wait for it to answer them.</summary>
-    public Action<DeviceDialogRequest>? Presenter { get; set; }
+    /// <summary>
+    /// Receives every request; while set, requests wait for it to answer them. Setting it hands over the
+    /// requests already waiting, oldest first.
+    /// </summary>
+    public Action<DeviceDialogRequest>? Presenter
+    {
+        get => presenter;
+        set
+        {
+            presenter = value;
+            if (value == null || pending.Count == 0) return;
+            answering.Clear();
+            answering.AddRange(pending);
+            foreach (var r in answering) if (!r.IsAnswered) value(r);
+            answering.Clear();
+        }
+    }
+    private Action<DeviceDialogRequest>? presenter;
 
     /// <summary>Requests not answered yet, oldest first.</summary>
     public IReadOnlyList<DeviceDialogRequest> Pending => pending;

@@ -49,7 +49,15 @@ public class AudioSourceTests
         host.Step(30);                       // 0.6 s
         Assert.True(source.IsPlaying);
         Assert.Equal(0.1f, source.Time, 3);
-        Assert.Single(device.Voices);
+        Assert.True(device.Voices.Values.Single().Loop);
+
+        source.Loop = false;                 // turned off while playing: it ends at the clip's end
+        host.Step();
+        Assert.False(device.Voices.Values.Single().Loop);
+        host.Step(18);                       // 0.48 s
+        Assert.True(source.IsPlaying);
+        host.Step(1);
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]

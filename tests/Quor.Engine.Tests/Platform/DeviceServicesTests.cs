@@ -134,4 +134,48 @@ public class DeviceServicesTests
         Assert.Equal("1", answer);
         Assert.Equal(DeviceDialogKind.Notification, dialogs.Shown.Single().Kind);
     }
+
+    [Fact]
+    public void A_presenter_set_late_receives_the_requests_already_waiting()
+    {
+        var dialogs = new PendingDeviceDialogs();
+        dialogs.ShowAlertDialog("first", null);
+        var shown = new List<string>();
+        dialogs.Presenter = r => shown.Add(r.Message);
+        dialogs.AnswerWaiting();                   // a presenter is set: nothing is answered for it
+        Assert.Equal(["first"], shown);
+        Assert.Single(dialogs.Pending);
+    }
+
+    [Fact]
+    public void The_desktop_install_wires_the_real_services()
+    {
+        using var host = new HeadlessHost();
+        EngineServices.Options = new Dictionary<string, string> { ["language"] = "es-ES" };
+        try
+        {
+            var dialogs = DesktopPlatform.Install(host.World);
+            Assert.Same(dialogs, EngineServices.Dialogs);
+            Assert.IsType<DesktopLinks>(EngineServices.Links);
+            Assert.Equal("es_ES", EngineServices.Locale.LanguageIdentifier);
+            Assert.True(EngineServices.Permissions.HasAllPermissionsGranted());
+            Assert.False(EngineServices.RestrictedProfile.IsRestrictedProfile);
+            Assert.Equal(NetworkReachability.NotReachable, EngineServices.Network.Reachability);
+            Assert.True(EngineServices.Storage.AvailableSpaceKb(false) > 0);
+            Assert.Equal(EngineServices.DeviceId.DeviceUniqueIdentifier, host.Settings.GetString(SettingsDeviceId.SettingsKey));
+
+            string? answer = null;
+            EngineServices.Dialogs.ShowNotificationDialog("?", a => answer = a);
+            host.Step();
+            Assert.Equal("1", answer);
+        }
+        finally
+        {
+            var paths = EngineServices.Paths;
+            var settings = EngineServices.Settings;
+            EngineServices.Reset();
+            EngineServices.Paths = paths;
+            EngineServices.Settings = settings;
+        }
+    }
 }
