@@ -1,0 +1,45 @@
+using Quor.Engine.Audio;
+using static Raylib_cs.Raylib;
+
+namespace Quor.Engine.Raylib;
+
+/// <summary>
+/// Sound file kinds Raylib decodes beyond WAV (Ogg Vorbis). Decoding needs no audio device, so headless runs
+/// that load Raylib can read these files too.
+/// </summary>
+public static class RaylibAudioDecoders
+{
+    private static bool registered;
+
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        AudioClip.RegisterDecoder(".ogg", Decode);
+    }
+
+    private static unsafe AudioClip Decode(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException("no such file", path);
+        var wave = LoadWave(path);
+        try
+        {
+            if (!IsWaveValid(wave)) throw new InvalidDataException("the file could not be decoded");
+            var channels = (int)wave.Channels;
+            var count = checked((int)wave.SampleCount * channels); // SampleCount is the frame count
+            var samples = LoadWaveSamples(wave);
+            try
+            {
+                return AudioClip.Create(Path.GetFileNameWithoutExtension(path), new ReadOnlySpan<float>(samples, count), channels, (int)wave.SampleRate);
+            }
+            finally
+            {
+                UnloadWaveSamples(samples);
+            }
+        }
+        finally
+        {
+            UnloadWave(wave);
+        }
+    }
+}
