@@ -58,6 +58,7 @@ public sealed class DesktopApp : IDisposable
     private readonly World world;
     private readonly FileSettingsStore settings;
     private readonly Quor.Engine.Raylib.RaylibWindow? window;
+    private readonly Quor.Engine.Raylib.RaylibAudioDevice? audio;
     private readonly FrameStats stats = new();
     private readonly List<string> overlay = new(4);
     private bool lastFrame;
@@ -75,11 +76,15 @@ public sealed class DesktopApp : IDisposable
         EngineLog.Info($"Quor {paths.AppVersion}: data in '{paths.PersistentDataPath}', content in '{paths.ContentPath}'");
 
         world = new World();
+        DesktopPlatform.Install(world, options.Language);
         if (!options.Headless)
         {
             window = new Quor.Engine.Raylib.RaylibWindow(options.Width, options.Height, "Quor");
             window.SetTargetFps(60);
             EngineServices.Screen = window;
+            audio = new Quor.Engine.Raylib.RaylibAudioDevice();
+            EngineServices.Audio = audio;
+            Quor.Engine.Raylib.RaylibAudioDecoders.Register();
             world.AddPhaseHandler(FramePhase.Render, DrawFrame);
         }
         else
@@ -144,5 +149,9 @@ public sealed class DesktopApp : IDisposable
         }
     }
 
-    public void Dispose() => window?.Dispose();
+    public void Dispose()
+    {
+        audio?.Dispose();
+        window?.Dispose();
+    }
 }

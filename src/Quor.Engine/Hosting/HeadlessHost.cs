@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
         FrameDelta = frameDelta;
         SharedRandom.Seed(seed);
         World = new World();
+        EngineServices.Reset();
         Settings = new MemorySettingsStore();
         EngineServices.Settings = Settings;
         if (dataDir == null)

@@ -14,7 +14,7 @@ public sealed partial class HalvaneUtils
     /// <summary>Whole seconds from now until <paramref name="time"/>: 0 for the past, 1800 beyond the 32-bit range.</summary>
     public int GetSeconds(DateTime time)
     {
-        var seconds = (time - TrustedClock.UtcNow).TotalSeconds;
+        var seconds = (time - Quor.Engine.Platform.EngineServices.Clock.UtcNow).TotalSeconds;
         if (seconds > int.MaxValue) return 1800;
         if (seconds <= 0) return 0;
         return (int)Math.Round(seconds, MidpointRounding.ToEven);

@@ -15,7 +15,7 @@ public sealed class TextsAndValuesTests : FoundationTest
 
     public TextsAndValuesTests()
     {
-        TrustedClock.Source = () => Now;
+        Quor.Engine.Platform.EngineServices.Clock = new Quor.Engine.Platform.ManualTrustedClock(Now);
         utils = HalvaneUtils.Instance!;
         var manager = QuorManager.Instance!;
         table = manager.Add<Localization>();
