@@ -10,9 +10,9 @@ namespace Quor.Engine.Assets.Bundles;
 /// { "assets": [ { "name": "Atlas", "resource": "Sprites/Atlas" },    an asset registered by resource path
 ///               { "name": "notes", "file": "chapter1/notes.txt" },   a file under the bundle folder, as a TextAsset
 ///               { "name": "intro", "text": "Hello" },                 inline text, as a TextAsset
-///               { "name": "Planet1", "scene": "Planet1" } ] }         a scene registered with the scene system
+///               { "scene": "Planet1" } ] }                            a scene registered with the scene system
 /// </code>
-/// Asset names are compared exactly. A missing asset, or one of another type, answers null. After
+/// Scenes are listed by the name they are registered under (<see cref="GetAllScenePaths"/>). Asset names are compared exactly. A missing asset, or one of another type, answers null. After
 /// <see cref="Unload"/> the bundle answers nothing; assets already handed out stay usable.
 /// </summary>
 public sealed class AssetBundle
@@ -43,10 +43,14 @@ public sealed class AssetBundle
             if (!doc.RootElement.TryGetProperty("assets", out var list) || list.ValueKind != JsonValueKind.Array) return bundle;
             foreach (var a in list.EnumerateArray())
             {
+                if (Text(a, "scene") is { Length: > 0 } scene)
+                {
+                    bundle.scenes.Add(scene);
+                    continue;
+                }
                 var assetName = Text(a, "name");
                 if (assetName.Length == 0) continue;
-                if (Text(a, "scene") is { Length: > 0 } scene) bundle.scenes.Add(scene);
-                else if (Text(a, "resource") is { Length: > 0 } resource) bundle.assets[assetName] = new AssetSource(resource, null);
+                if (Text(a, "resource") is { Length: > 0 } resource) bundle.assets[assetName] = new AssetSource(resource, null);
                 else if (a.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String) bundle.assets[assetName] = new AssetSource(null, new TextAsset(assetName, Encoding.UTF8.GetBytes(t.GetString()!)));
                 else if (Text(a, "file") is { Length: > 0 } file)
                 {

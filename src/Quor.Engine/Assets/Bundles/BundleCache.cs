@@ -90,9 +90,12 @@ public sealed class BundleCache
     public int RemoveExpired()
     {
         var now = utcNow();
-        var gone = entries.Where(e => (now - e.Value).TotalSeconds > expirationDelay).Select(e => e.Key).ToList();
+        List<(string, BundleHash)>? gone = null;
+        foreach (var (key, lastUsed) in entries)
+            if ((now - lastUsed).TotalSeconds > expirationDelay) (gone ??= new()).Add(key);
+        if (gone == null) return 0;
         foreach (var key in gone) Remove(key);
-        if (gone.Count > 0) WriteIndex();
+        WriteIndex();
         return gone.Count;
     }
 
