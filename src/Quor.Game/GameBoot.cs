@@ -19,6 +19,8 @@ public static class GameBoot
 
     public static void Start(World world, string? scene = null)
     {
+        // Pictures are painted once per process and registered by resource path before any scene needs them.
+        QuorCasual.Art.GameArt.EnsureBuilt();
         RegisterScenes(world);
         world.Scenes.Load(scene ?? FirstScene);
     }

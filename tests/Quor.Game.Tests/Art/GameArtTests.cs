@@ -72,20 +72,22 @@ public class GameArtTests
         var entries = GameArt.Entries;
         var cols = 12;
         var rows = (entries.Count + cols - 1) / cols + GemArt.ColorNames.Count;
-        var sheet = new Texture(cols * cell, rows * cell * 2);
+        var sheet = new Texture(cols * cell, rows * cell * 2 + 800);
         var painter = new Quor.Engine.Rendering.Painting.Painter(sheet);
         painter.Clear(new Quor.Engine.Maths.Color(0.09f, 0.1f, 0.2f));
         var y = 0;
         var x = 0;
+        var rowHeight = cell;
         foreach (var e in entries)
         {
-            var s = GameArt.Get(e.Path)!;
-            var pic = Crop(s);
+            var pic = Crop(GameArt.Get(e.Path)!);
+            if (x + pic.Width > sheet.Width) { x = 0; y += rowHeight; rowHeight = cell; }
             painter.Draw(pic, x, y);
             x += Math.Max(cell, pic.Width + 4);
-            if (x + cell > sheet.Width) { x = 0; y += Math.Max(cell, 2 * cell); }
+            rowHeight = Math.Max(rowHeight, pic.Height + 4);
         }
-        y += 2 * cell;
+        y += rowHeight;
+        BoardMock(painter, 800, y + 30);
         foreach (var color in GemArt.ColorNames)
         {
             x = 0;
@@ -103,6 +105,55 @@ public class GameArtTests
             if (y + cell > sheet.Height) break;
         }
         return sheet;
+    }
+
+    // A 4 by 4 board with its border, as the board renderer lays the pieces out.
+    private static void BoardMock(Quor.Engine.Rendering.Painting.Painter painter, int ox, int oy)
+    {
+        const int n = 4, c = BoardArt.CELL / 2, b = BoardArt.BORDER / 2;
+        Texture Half(string path) => Scale(Crop(GameArt.Get(path)!), 0.5f);
+        var straight = Half("Sprites/Board/BorderStraight");
+        var corner = Half("Sprites/Board/BorderCornerConvex");
+        for (var r = 0; r < n; r++)
+        for (var k = 0; k < n; k++)
+        {
+            painter.Draw(Half((r + k) % 2 == 0 ? "Sprites/Board/CellLight" : "Sprites/Board/CellDark"), ox + k * c, oy + r * c);
+            painter.Draw(Half(GameArt.GemPath(GemArt.ColorNames[(r * 3 + k * 2) % 7])), ox + k * c, oy + r * c);
+        }
+        for (var k = 0; k < n; k++)
+        {
+            painter.Draw(straight, ox + k * c, oy - b);
+            painter.Draw(Rotate(straight, 2), ox + k * c, oy + n * c);
+            painter.Draw(Rotate(straight, 3), ox - b, oy + k * c);
+            painter.Draw(Rotate(straight, 1), ox + n * c, oy + k * c);
+        }
+        painter.Draw(corner, ox - b, oy - b);
+        painter.Draw(Rotate(corner, 1), ox + n * c, oy - b);
+        painter.Draw(Rotate(corner, 2), ox + n * c, oy + n * c);
+        painter.Draw(Rotate(corner, 3), ox - b, oy + n * c);
+    }
+
+    // Quarter turns clockwise.
+    private static Texture Rotate(Texture t, int quarters)
+    {
+        for (var q = 0; q < quarters; q++)
+        {
+            var r = new Texture(t.Height, t.Width);
+            for (var y = 0; y < t.Height; y++)
+            for (var x = 0; x < t.Width; x++)
+                r.SetPixel(t.Height - 1 - y, x, t.GetPixel(x, y));
+            t = r;
+        }
+        return t;
+    }
+
+    private static Texture Scale(Texture t, float k)
+    {
+        var r = new Texture(Math.Max(1, (int)(t.Width * k)), Math.Max(1, (int)(t.Height * k)));
+        for (var y = 0; y < r.Height; y++)
+        for (var x = 0; x < r.Width; x++)
+            r.SetPixel(x, y, t.GetPixel(Math.Min(t.Width - 1, (int)(x / k)), Math.Min(t.Height - 1, (int)(y / k))));
+        return r;
     }
 
     private static Texture Crop(Sprite s)

@@ -33,12 +33,12 @@ public static class GemArt
         var c = new Vector2(s / 2, s / 2);
         switch (color)
         {
-            case "Red": return Shape.Rect(s * 0.17f, s * 0.17f, s * 0.66f, s * 0.66f, s * 0.06f).Round(s * 0.05f);
-            case "Green": return Shape.Hexagon(c, s * 0.36f).Round(s * 0.04f);
-            case "Blue": return Shape.Circle(c, s * 0.37f);
-            case "Yellow": return Shape.Star(c + new Vector2(0, s * 0.03f), s * 0.38f, s * 0.2f, 5).Round(s * 0.035f);
-            case "Purple": return Shape.Diamond(c, s * 0.33f, s * 0.39f).Round(s * 0.035f);
-            case "Orange": return Shape.RegularPolygon(c + new Vector2(0, s * 0.06f), s * 0.36f, 3).Round(s * 0.06f);
+            case "Red": return Shape.Rect(s * 0.15f, s * 0.15f, s * 0.7f, s * 0.7f, s * 0.07f).Round(s * 0.05f);
+            case "Green": return Shape.Hexagon(c, s * 0.38f).Round(s * 0.04f);
+            case "Blue": return Shape.Circle(c, s * 0.39f);
+            case "Yellow": return Shape.Star(c + new Vector2(0, s * 0.035f), s * 0.4f, s * 0.215f, 5).Round(s * 0.04f);
+            case "Purple": return Shape.Diamond(c, s * 0.35f, s * 0.4f).Round(s * 0.035f);
+            case "Orange": return Shape.RegularPolygon(c + new Vector2(0, s * 0.07f), s * 0.39f, 3).Round(s * 0.06f);
             default:
                 // A drop: a round belly with a point at the top.
                 var belly = Shape.Circle(c + new Vector2(0, s * 0.09f), s * 0.28f);

@@ -60,11 +60,10 @@ public static class SceneArt
             var ring = Shape.Ellipse(pc, V(pr * 1.7f, pr * 0.42f)).Ring(pr * 0.14f).Rotate(-0.3f, pc);
             ringBack = Shape.Intersect(ring, Shape.Rect(0, 0, w, pc.Y).Rotate(-0.3f, pc));
             ringFront = Shape.Subtract(ring, Shape.Rect(0, 0, w, pc.Y).Rotate(-0.3f, pc));
-            p.Fill(ringBack, ArtKit.Lighten(look.Planet, 0.35f).WithAlpha(0.6f));
+            p.Fill(ringBack, Lighten(look.Planet, 0.35f).WithAlpha(0.6f));
         }
         p.Fill(planet, Paint.Radial(pc - V(pr * 0.4f, pr * 0.4f), pr * 1.9f, (0f, Lighten(look.Planet, 0.4f)), (0.45f, look.Planet), (1f, Darken(look.Planet, 0.85f))));
         p.Noise(planet, pr * 0.25f, 0.35f, look.Seed + 100);
-        p.FillClipped(Shape.Circle(pc + V(pr * 0.35f, pr * 0.3f), pr * 1.05f), planet, Black(0.0f));
         if (ringFront != null) p.Fill(ringFront, Lighten(look.Planet, 0.35f).WithAlpha(0.75f));
         // A far moon.
         var mc = V(w - pc.X * 0.6f, h * 0.55f);
