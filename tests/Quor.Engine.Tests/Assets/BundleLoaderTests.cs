@@ -216,4 +216,35 @@ public class BundleLoaderTests
         Assert.True(cache.IsVersionCached("shared", hash));
         Assert.False(cache.IsVersionCached("ui", loader.Manifest.GetHash("ui")));
     }
+
+    [Fact]
+    public void Manifest_fetch_and_scenes_carried_by_a_bundle()
+    {
+        using var host = new HeadlessHost();
+        var folder = MakeFolder(host);
+        using var loader = new BundleLoader(folder);
+        var fetch = loader.FetchManifest();
+        Assert.Null(loader.Manifest);
+        host.Step(2);
+        Assert.True(fetch.IsDone);
+        Assert.Same(fetch.Manifest, loader.Manifest);
+        Assert.Equal(loader.Manifest!.GetAllBundles(), BundleManifest.Parse(fetch.Bytes!, folder)!.GetAllBundles());
+
+        var built = false;
+        host.World.Scenes.Register("HubScene", _ => built = true);
+        Assert.Null(loader.LoadSceneAsync("ui", "HubScene")); // not loaded yet
+        loader.LoadBundle("ui");
+        Assert.Null(loader.LoadSceneAsync("ui", "Elsewhere"));
+        var op = loader.LoadSceneAsync("ui", "HubScene", Quor.Engine.Scenes.LoadMode.Additive);
+        Assert.NotNull(op);
+        Assert.True(host.RunUntil(() => op!.IsDone, 20));
+        Assert.True(built);
+
+        using var empty = new BundleLoader(Path.Combine(host.Paths.TemporaryPath, "none"));
+        var missing = empty.FetchManifest();
+        host.Step(2);
+        Assert.True(missing.IsDone);
+        Assert.NotNull(missing.Error);
+        Assert.Null(empty.Manifest);
+    }
 }

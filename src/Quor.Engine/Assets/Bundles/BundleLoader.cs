@@ -1,6 +1,7 @@
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
 using Quor.Engine.Platform;
+using Quor.Engine.Scenes;
 
 namespace Quor.Engine.Assets.Bundles;
 
@@ -52,6 +53,29 @@ public sealed class BundleLoader : IDisposable
 
     /// <summary>Reads the folder's manifest (null when there is none) and uses it.</summary>
     public BundleManifest? LoadManifest() => Manifest = BundleManifest.Load(Folder);
+
+    /// <summary>Reads the manifest on a later frame; see <see cref="ManifestFetch"/>.</summary>
+    public ManifestFetch FetchManifest()
+    {
+        var op = new ManifestFetch(this, FetchFrames);
+        operations.Add(op);
+        return op;
+    }
+
+    /// <summary>
+    /// Starts loading a scene that a loaded bundle carries (the scene is registered with the scene system under
+    /// that name). Null, logged, when the bundle is not loaded or does not carry the scene.
+    /// </summary>
+    public SceneLoadOperation? LoadSceneAsync(string bundleName, string sceneName, LoadMode mode = LoadMode.Single)
+    {
+        var bundle = GetLoaded(bundleName);
+        if (bundle == null || Array.IndexOf(bundle.GetAllScenePaths(), sceneName) < 0)
+        {
+            EngineLog.Warning($"[Bundles] scene '{sceneName}' is not in a loaded bundle '{bundleName}'");
+            return null;
+        }
+        return world.Scenes.LoadAsync(sceneName, mode);
+    }
 
     public AssetBundle? GetLoaded(string name) => loaded.TryGetValue(name, out var l) ? l.Bundle : null;
 
