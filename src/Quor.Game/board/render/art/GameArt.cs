@@ -11,7 +11,10 @@ namespace QuorCasual.Art;
 /// The game's picture catalogue. Every picture is painted once, at start-up, into a few atlases and registered
 /// with the resource library under its path ("Sprites/Gems/Red"); each sprite also has a short name
 /// ("gem_red") that documents use. All looks live in the painters of this folder, so a look can change
-/// without touching behaviour.
+/// without touching behaviour. The painted atlases are a process-wide cache that never changes after it is
+/// made, so no reset is needed between scenes or tests; <see cref="EnsureBuilt"/> only re-registers the
+/// paths when the resource library was cleared. To look at the pictures, call <see cref="WriteAtlases"/>
+/// (the art tests do, into the folder named by the environment variable QUOR_ART_DIR).
 /// </summary>
 public static class GameArt
 {
@@ -172,7 +175,7 @@ public static class GameArt
             Add("Sprites/UI/Gems/" + color, color, 64, 64, p => GemArt.PaintGem(p, color), UI_ATLAS);
 
         foreach (var look in SceneArt.Looks)
-            Add(BackgroundPath(look.Name), "bg_" + look.Name.ToLowerInvariant(), SceneArt.WIDTH, SceneArt.HEIGHT, p => SceneArt.PaintBackground(p, look), BACKGROUND_ATLAS, SceneArt.WIDTH / 5.4f * 2);
+            Add(BackgroundPath(look.Name), "bg_" + look.Name.ToLowerInvariant(), SceneArt.WIDTH, SceneArt.HEIGHT, p => SceneArt.PaintBackground(p, look), BACKGROUND_ATLAS);
         return list;
     }
 }
