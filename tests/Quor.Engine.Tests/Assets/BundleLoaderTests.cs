@@ -142,6 +142,16 @@ public class BundleLoaderTests
         Assert.True(op.IsDone);
         Assert.Same(now, op.Bundle);
         Assert.Equal(2, loader.GetReferenceCount("ui"));
+
+        // Loaded and closed again while an asynchronous load waited: that load fails instead of handing out a closed bundle.
+        var late = loader.LoadBundleAsync("chapter1/atlas");
+        loader.LoadBundle("chapter1/atlas");
+        loader.Unload("chapter1/atlas");
+        host.Step(2);
+        Assert.True(late.IsDone);
+        Assert.Null(late.Bundle);
+        Assert.NotNull(late.Error);
+        Assert.Null(loader.GetLoaded("chapter1/atlas"));
     }
 
     [Theory]

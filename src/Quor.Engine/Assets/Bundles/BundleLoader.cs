@@ -185,7 +185,7 @@ public sealed class BundleLoader : IDisposable
     internal AssetBundle? Acquire(IReadOnlyList<string> chain, List<BundleFetch> fetches)
     {
         foreach (var n in chain)
-            if (!loaded.ContainsKey(n) && fetches.Find(f => f.Name == n)?.Bundle == null) return null;
+            if (!loaded.ContainsKey(n) && fetches.Find(f => f.Name == n)?.Bundle is not { IsUnloaded: false }) return null;
         foreach (var n in chain)
         {
             if (loaded.TryGetValue(n, out var l)) l.References++;
