@@ -51,7 +51,7 @@ public static class SceneArt
         }
         // The chapter's planet, lit from the upper left, with an optional ring.
         var pc = V(w * (0.25f + (float)rng.NextDouble() * 0.5f), h * (0.18f + (float)rng.NextDouble() * 0.12f));
-        var pr = w * 0.17f;
+        var pr = w * (0.14f + (float)rng.NextDouble() * 0.06f);
         var planet = Shape.Circle(pc, pr);
         p.Glow(planet, pr * 0.35f, look.Planet.WithAlpha(0.35f));
         Shape? ringBack = null, ringFront = null;
@@ -66,7 +66,7 @@ public static class SceneArt
         p.Noise(planet, pr * 0.25f, 0.35f, look.Seed + 100);
         if (ringFront != null) p.Fill(ringFront, Lighten(look.Planet, 0.35f).WithAlpha(0.75f));
         // A far moon.
-        var mc = V(w - pc.X * 0.6f, h * 0.55f);
+        var mc = V(w * (0.15f + (float)rng.NextDouble() * 0.7f), h * (0.45f + (float)rng.NextDouble() * 0.2f));
         p.Fill(Shape.Circle(mc, w * 0.035f), Paint.Radial(mc - V(w * 0.01f, w * 0.01f), w * 0.06f, Hex("#E8ECF8"), Hex("#5A607A")));
         p.Target.Apply();
     }
