@@ -21,6 +21,8 @@ public static class GameBoot
     {
         // "--dev" keeps the game's diagnostics on after the application manager switches them off.
         if (Quor.Engine.Platform.EngineServices.Options.ContainsKey("dev")) global::Debug.DevelopmentLogs = true;
+        // Pictures are painted once per process and registered by resource path before any scene needs them.
+        QuorCasual.Art.GameArt.EnsureBuilt();
         RegisterScenes(world);
         world.Scenes.Load(scene ?? FirstScene);
     }
