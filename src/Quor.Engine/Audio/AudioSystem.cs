@@ -1,0 +1,146 @@
+using System.Runtime.CompilerServices;
+using Quor.Engine.Loop;
+using Quor.Engine.Platform;
+
+namespace Quor.Engine.Audio;
+
+/// <summary>
+/// The audio of one world. At the start of each frame (the input phase) it advances every playing voice by the
+/// frame's unscaled time times its source's pitch, ends voices whose clip is over and advances mixer
+/// transitions; at the end of the frame it sends changed gains, pitches and pans to the device
+/// (<see cref="EngineServices.Audio"/>) and lets it update. Nothing here allocates in steady state.
+/// </summary>
+public sealed class AudioSystem
+{
+    private static readonly ConditionalWeakTable<World, AudioSystem> systems = new();
+
+    private readonly World world;
+    private readonly List<AudioSource> sources = new();
+    private readonly List<AudioMixer> transitioning = new();
+
+    private AudioSystem(World world)
+    {
+        this.world = world;
+        world.AddPhaseHandler(FramePhase.Input, Advance);
+        world.AddPhaseHandler(FramePhase.EndOfFrame, Send);
+    }
+
+    public static AudioSystem Of(World world) => systems.GetValue(world, static w => new AudioSystem(w));
+
+    public IAudioDevice Device => EngineServices.Audio;
+
+    /// <summary>Sources that are enabled on active objects.</summary>
+    public int SourceCount => sources.Count;
+
+    internal void Register(AudioSource s)
+    {
+        if (s.systemSlot >= 0) return;
+        s.systemSlot = sources.Count;
+        sources.Add(s);
+    }
+
+    internal void Unregister(AudioSource s)
+    {
+        var slot = s.systemSlot;
+        if (slot < 0) return;
+        var last = sources.Count - 1;
+        if (slot != last)
+        {
+            sources[slot] = sources[last];
+            sources[slot].systemSlot = slot;
+        }
+        sources.RemoveAt(last);
+        s.systemSlot = -1;
+    }
+
+    internal void Track(AudioMixer mixer)
+    {
+        if (!transitioning.Contains(mixer)) transitioning.Add(mixer);
+    }
+
+    internal void Start(AudioSource source, AudioSource.Voice v)
+    {
+        var gain = source.GainOf(v);
+        var pitch = Math.Max(0f, source.Pitch);
+        v.Handle = Device.StartVoice(v.Clip, gain, pitch, source.StereoPan, v.Loop);
+        v.SentVolume = gain;
+        v.SentPitch = pitch;
+        v.SentPan = source.StereoPan;
+        if (v.Clip.SampleFrames == 0) Finish(source, v);
+    }
+
+    internal void Release(AudioSource.Voice v)
+    {
+        if (v.Handle != 0) Device.StopVoice(v.Handle);
+        v.Handle = 0;
+    }
+
+    private void Advance()
+    {
+        var dt = world.Clock.UnscaledDelta;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            var step = dt * Math.Max(0f, s.Pitch);
+            if (s.main != null && !s.main.Paused && Step(s.main, step)) Finish(s, s.main);
+            for (var k = s.oneShots.Count - 1; k >= 0; k--)
+            {
+                var v = s.oneShots[k];
+                if (!v.Paused && Step(v, step)) Finish(s, v);
+            }
+        }
+        for (var i = transitioning.Count - 1; i >= 0; i--)
+        {
+            transitioning[i].Advance(dt);
+            if (!transitioning[i].IsTransitioning) transitioning.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Moves a voice on; true when it has reached the end of a clip it does not loop.</summary>
+    private static bool Step(AudioSource.Voice v, double seconds)
+    {
+        var length = v.Clip.LengthPrecise;
+        if (length <= 0) return true;
+        v.Time += seconds;
+        if (v.Time < length) return false;
+        if (!v.Loop)
+        {
+            v.Time = length;
+            return true;
+        }
+        v.Time %= length;
+        return false;
+    }
+
+    private void Finish(AudioSource s, AudioSource.Voice v)
+    {
+        Release(v);
+        if (v == s.main) s.main = null;
+        else s.oneShots.Remove(v);
+    }
+
+    private void Send()
+    {
+        var device = Device;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.main != null) SendVoice(device, s, s.main);
+            for (var k = 0; k < s.oneShots.Count; k++) SendVoice(device, s, s.oneShots[k]);
+        }
+        device.Update();
+    }
+
+    private static void SendVoice(IAudioDevice device, AudioSource s, AudioSource.Voice v)
+    {
+        if (v.Handle == 0) return;
+        var gain = s.GainOf(v);
+        var pitch = Math.Max(0f, s.Pitch);
+        var pan = s.StereoPan;
+        if (gain == v.SentVolume && pitch == v.SentPitch && pan == v.SentPan) return;
+        device.SetVoice(v.Handle, gain, pitch, pan);
+        v.SentVolume = gain;
+        v.SentPitch = pitch;
+        v.SentPan = pan;
+    }
+}
