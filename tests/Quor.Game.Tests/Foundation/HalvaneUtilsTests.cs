@@ -19,7 +19,10 @@ public sealed class PingCaller : Component
 
 public sealed class HalvaneUtilsTests : FoundationTest
 {
-    private readonly HalvaneUtils utils = HalvaneUtils.Instance!;
+    private readonly HalvaneUtils utils;
+
+    // Made in the body: field initialisers run before the base constructor has made the world.
+    public HalvaneUtilsTests() => utils = HalvaneUtils.Instance!;
 
     [Fact]
     public void Frame_delays_run_inside_the_call_for_zero_and_n_frames_later_otherwise()

@@ -10,12 +10,13 @@ public enum Tier { One, Two, Three }
 public sealed class TextsAndValuesTests : FoundationTest
 {
     private static readonly DateTime Now = new(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-    private readonly HalvaneUtils utils = HalvaneUtils.Instance!;
+    private readonly HalvaneUtils utils;
     private readonly Localization table;
 
     public TextsAndValuesTests()
     {
         TrustedClock.Source = () => Now;
+        utils = HalvaneUtils.Instance!;
         var manager = QuorManager.Instance!;
         table = manager.Add<Localization>();
         manager.localization = table;
