@@ -22,6 +22,8 @@ public static class GameBoot
         // "--dev-logs" keeps the game's diagnostics on after the application manager switches them off.
         if (Quor.Engine.Platform.EngineServices.Options.ContainsKey("dev-logs")) global::Debug.DevelopmentLogs = true;
         RegisterScenes(world);
+        // Until the application manager loads it at start-up, the configuration is read here once.
+        if (Quor.Engine.Platform.EngineServices.HasPaths) Core.Json.DataConf.LogSummary(Core.Json.DataConf.LoadConfiguration());
         world.Scenes.Load(scene ?? FirstScene);
     }
 

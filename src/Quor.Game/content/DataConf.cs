@@ -128,4 +128,23 @@ public class DataConf
             return null;
         }
     }
+
+    /// <summary>One line naming the configuration's version, chapters with their node counts, lives and store.</summary>
+    public static string Summary(DataConf conf)
+    {
+        var chapters = conf.progression.GetChapters();
+        var parts = new string[chapters.Length];
+        for (var i = 0; i < chapters.Length; i++) parts[i] = chapters[i] + " " + conf.progression.GetNodeCount(chapters[i]);
+        return "Configuration version " + conf.GetDataConfiguration.version
+            + ": chapters " + string.Join(", ", parts)
+            + "; lives " + conf.settings.MaxLives
+            + "; power-ups " + (conf.items.PowerUps?.Count ?? 0)
+            + "; store packages " + (conf.store.DeviceConfig?.virtualPaymentsConfig?.Length ?? 0);
+    }
+
+    public static void LogSummary(DataConf? conf)
+    {
+        if (conf == null) Quor.Engine.Diagnostics.EngineLog.Error("[DataConf] No configuration could be read");
+        else Quor.Engine.Diagnostics.EngineLog.Info("[DataConf] " + Summary(conf));
+    }
 }
