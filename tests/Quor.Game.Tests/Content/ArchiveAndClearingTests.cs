@@ -136,4 +136,14 @@ public sealed class ArchiveAndClearingTests : ContentTest
         Controller().ClearMissions();
         Assert.Equal("stored", File.ReadAllText(P + "/Missions/Missions.json"));
     }
+
+    [Fact]
+    public void Clearing_bundles_marks_each_chapter_bundle_of_the_built_in_configuration_as_not_cached()
+    {
+        RegisterText("Json/Configuration", "{\"assetBundles\":{\"bundlesPerPlanets\":[{\"name\":\"Velmoran\",\"bundlesNeeded\":[\"maps/velmoran\",\"music/velmoran\"]}]}}");
+        host.Settings.SetString("maps/velmoran", "hash");
+        Controller().ClearBundles();
+        Assert.Equal(0, host.Settings.GetInt("maps/velmoran", -1));
+        Assert.Equal(0, host.Settings.GetInt("music/velmoran", -1));
+    }
 }
