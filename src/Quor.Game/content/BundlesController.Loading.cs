@@ -112,7 +112,6 @@ public sealed partial class BundlesController
         yield return StartRoutine(CheckOnlineFiles(localConfiguration, localLevels));
         yield return StartRoutine(CheckTranslations());
         LoadEventDocuments();
-        downloadIsRequested = false;
         configurationLoaded = true;
     }
 
@@ -322,6 +321,8 @@ public sealed partial class BundlesController
             ExternalDataController.SaveDataInPath(json, levelsFileName, fetchedText!, false);
             Debug.Log("Updated Game Levels to version: " + LevelDataController.Version(fetchedLevels));
             manager?.SetGameLevels(fetchedLevels);
+            // After the time-out fallback the event documents were merged into the old catalogue; merge them again.
+            if (fallbackApplied) LoadEventDocuments();
         }
         else if (localLevels != null)
         {
@@ -397,7 +398,6 @@ public sealed partial class BundlesController
         }
         LoadEventDocuments();
         HandTranslations();
-        downloadIsRequested = false;
     }
 
     /// <summary>The last resort of the start-up: the built-in configuration and catalogue, straight from the resources.</summary>

@@ -181,13 +181,22 @@ public sealed class ContentLoaderTests : ContentTest
         UseContent(Content(2, 2));
         PreviousStart(1, 1);
 
-        Run(fetchFrames: 2000, maxFrames: 700);
+        File.Copy(Path.Combine(shippedContent, "Events", "src", "Scrapstorm.json"), P + "/Events/Scrapstorm.json");
+
+        Run(fetchFrames: 700, maxFrames: 650);
 
         Assert.True(Logged("TIME OUT LoadConfiguration"));
         Assert.True(Logged("[Bundles Controller] Time Out Load Configurations and Levels"));
         Assert.Equal(1, Manager.configuration!.GetDataConfiguration.version);
         Assert.Equal(1, LevelDataController.Version(Manager.gameLevels!));
+        Assert.Contains("Scrapstorm", LevelDataController.GetChaptersName(Manager.gameLevels!));
         Assert.True(host.World.Clock.Unscaled is > 10f and < 10.5f);
+
+        // The content check goes on and still adopts the newer documents; the event stays in the catalogue.
+        Assert.True(host.RunUntil(() => LevelDataController.Version(Manager.gameLevels!) == 2, 1000));
+        Assert.Equal(2, Manager.configuration!.GetDataConfiguration.version);
+        Assert.Contains("Scrapstorm", LevelDataController.GetChaptersName(Manager.gameLevels!));
+        Assert.Equal(12, LevelDataController.GetCoreLevelsCount(Manager.gameLevels!, "Scrapstorm"));
     }
 
     [Fact]
