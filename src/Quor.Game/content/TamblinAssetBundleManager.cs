@@ -1,0 +1,16 @@
+using System.Collections;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.RewardsSystem;
+
+// Minimal for now: bundles hold nothing; the asset-bundle facade replaces it.
+public sealed class TamblinAssetBundleManager : Singleton<TamblinAssetBundleManager>
+{
+    public T? LoadAsset<T>(string assetBundleName, string assetName, Action<string, float>? progressCallback = null) where T : class => null;
+
+    public IEnumerator LoadAssetAsync<T>(string assetBundleName, string assetName, Action<T?> onDonwloadedCallback, Action<string, float>? progressCallback = null) where T : class
+    {
+        onDonwloadedCallback(null);
+        yield break;
+    }
+}

@@ -1,0 +1,238 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Loop;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+using QuorCasual.AppManager;
+using QuorCasual.Audio;
+using QuorCasual.blackBoard;
+using QuorCasual.Events;
+using QuorCasual.HealthSystem;
+using QuorCasual.Menu.Loading;
+using QuorCasual.RewardsSystem;
+using QuorCasual.UI;
+using SaveGame.Areas;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.Utils;
+
+/// <summary>
+/// The game's persistent utility object. It never goes away, so it hosts the waits whose requester may be destroyed
+/// or whose scene may change before they end: delayed calls, waits for the window manager, bundle loads.
+/// Callbacks of <see cref="DoAfterSeconds"/> and <see cref="DoAfterFrames"/> run even when their requester is gone;
+/// a requester that may be destroyed meanwhile uses <see cref="SafeDoAfterSeconds"/>.
+/// </summary>
+public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
+{
+    public const string GOAL_TYPE_SINGLE = "single";
+    public const string GOAL_TYPE_MULTI = "multi";
+
+    public Curve? easeInOut;
+    public Transform? transformBackup;
+    public float smoothTime = 2f;
+    public float blendTime;
+    public bool isBlending;
+    public Vector3 initialPosition;
+    public Quaternion initialRotation;
+    public float initialFov;
+    /// <summary>The time scale saved by <see cref="SaveAndStopTime"/>; below 0 when nothing is saved.</summary>
+    public float savedTimeScale = -1f;
+    public bool inputLocked;
+
+    public static event Action? OnFinishedBlending;
+
+    static HalvaneUtils() => StaticStateRegistry.Register(() => OnFinishedBlending = null);
+
+    internal static void RaiseFinishedBlending() => OnFinishedBlending?.Invoke();
+
+    // ---- Delayed calls on the utility object ----
+
+    public void DoAfterFrames(int framesToDelay, Action? callback) => StartRoutine(DoAfterFramesAsync(framesToDelay, callback));
+
+    /// <summary>Waits <paramref name="framesToDelay"/> frames, then calls; with 0 or less the call runs in the first step.</summary>
+    public IEnumerator DoAfterFramesAsync(int framesToDelay, Action? callback)
+    {
+        for (var i = 0; i < framesToDelay; i++) yield return null;
+        callback?.Invoke();
+    }
+
+    public void DoAfterSeconds(float delay, Action? callback) => StartRoutine(DoAfterSecondsAsync(delay, callback));
+
+    /// <summary>Waits scaled seconds (frozen at time scale 0), then calls; never within the starting call.</summary>
+    public IEnumerator DoAfterSecondsAsync(float delay, Action? callback)
+    {
+        yield return Wait.Seconds(delay);
+        callback?.Invoke();
+    }
+
+    public void SafeDoAfterSeconds(Component? sender, float delay, Action? callback) => StartRoutine(SafeDoAfterSecondsAsync(sender, delay, callback));
+
+    /// <summary>As <see cref="DoAfterSecondsAsync"/>, but the call is skipped when the sender was destroyed meanwhile.</summary>
+    public IEnumerator SafeDoAfterSecondsAsync(Component? sender, float delay, Action? callback)
+    {
+        yield return Wait.Seconds(delay);
+        if (sender.IsAlive()) callback?.Invoke();
+    }
+
+    // ---- Calls addressed by task name ----
+
+    /// <summary>
+    /// Calls the task on the caller after <paramref name="time"/> seconds. While time runs and nothing forces it, the
+    /// engine's timed call by the task's method name is used (so a later stop of time delays it and
+    /// <see cref="CancelInvoke(Component?, Task)"/> cancels it). Otherwise a routine on the caller counts unscaled
+    /// frame time at frame ends and calls the task itself; only the caller's end or deactivation stops it.
+    /// </summary>
+    public void Invoke(Component? caller, Task task, float time, bool forceTimeScaleZero)
+    {
+        if (!caller.IsAlive()) return;
+        if (GameTime.TimeScale > 0f && !forceTimeScaleZero)
+        {
+            caller.Schedule(task.Method.Name, time);
+            return;
+        }
+        caller.StartRoutine(InvokeUnscaled(task, time));
+    }
+
+    private static IEnumerator InvokeUnscaled(Task task, float time)
+    {
+        var accumulated = 0f;
+        while (true)
+        {
+            if (!(accumulated < time))
+            {
+                task();
+                yield break;
+            }
+            accumulated += GameTime.UnscaledDelta;
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    public void InvokeRepeating(Component? caller, Task task, float delay, float rate)
+    {
+        if (!caller.IsAlive()) return;
+        caller.ScheduleRepeating(task.Method.Name, delay, rate);
+    }
+
+    public void CancelInvoke(Component? caller, Task task)
+    {
+        if (!caller.IsAlive()) return;
+        caller.CancelScheduled(task.Method.Name);
+    }
+
+    // ---- Game time ----
+
+    public void SaveAndStopTime()
+    {
+        savedTimeScale = GameTime.TimeScale;
+        GameTime.TimeScale = 0f;
+    }
+
+    public void ResumeTime()
+    {
+        var scale = savedTimeScale;
+        if (scale < 0f)
+        {
+            Debug.LogError("No time scale previously saved");
+            scale = 1f;
+        }
+        GameTime.TimeScale = scale;
+        savedTimeScale = -1f;
+    }
+
+    // ---- Window navigation ----
+
+    /// <summary>Waits until the window manager is ready (and, when asked, no pop-up is open), then navigates.</summary>
+    public IEnumerator WaitUntilWindowReadyAndNavigate(WindowId window, WindowViewConfiguration? configuration, bool checkCurrentPopup)
+    {
+        while (true)
+        {
+            var manager = WindowManager.Instance;
+            if (manager == null) yield break;
+            if (manager.IsReady && (!checkCurrentPopup || manager.CurrentPopup == null))
+            {
+                manager.NavigateTo(window, configuration, NavigationActionPriority.ExecuteIfReady);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    // ---- Assets from asset bundles ----
+
+    private static bool IsBundleDownloaded(string bundle)
+    {
+        if (!QuorManager.IsInstanceValid) return false;
+        var bundles = QuorManager.Instance?.externalDataController?.bundlesController;
+        return bundles.IsAlive() && bundles.IsBundleDownloaded(bundle);
+    }
+
+    public T? GetAssetFromBundleSync<T>(string bundle, string name) where T : class =>
+        IsBundleDownloaded(bundle) ? TamblinAssetBundleManager.Instance?.LoadAsset<T>(bundle, name, null) : null;
+
+    public void GetAssetFromBundleAsync<T>(string bundle, string name, Action<T?> callback) where T : class =>
+        StartRoutine(WaitGetAssetFromBundleAsync(bundle, name, callback));
+
+    /// <summary>Loads through the bundle manager and waits for it; a bundle not on the device gives none at once.</summary>
+    public IEnumerator WaitGetAssetFromBundleAsync<T>(string bundle, string name, Action<T?> callback) where T : class
+    {
+        var manager = IsBundleDownloaded(bundle) ? TamblinAssetBundleManager.Instance : null;
+        if (manager == null)
+        {
+            callback(null);
+            yield break;
+        }
+        yield return StartRoutine(manager.LoadAssetAsync(bundle, name, callback, null));
+    }
+
+    // ---- Play flow ----
+
+    /// <summary>Runs the callback when a life is left or lives are unlimited; answers true in every case.</summary>
+    public bool ExecuteIfHasLives(Action? callback)
+    {
+        if (HealthController.GetLivesLeft() > 0 || HealthController.IsInfiniteLivesActive) callback?.Invoke();
+        return true;
+    }
+
+    public void GoToMekkanBayFromGameOrEvent()
+    {
+        var blackBoard = BlackBoard.Instance;
+        if (blackBoard != null)
+        {
+            blackBoard.cameFromGame = true;
+            blackBoard.isRestart = false;
+        }
+        if (EventsController.InEvent)
+        {
+            EventsController.GoToEventScene();
+            return;
+        }
+        LoadingScreen.LoadScene("2_MekkanBay", ScreenOrientation.Portrait, -1, true, true);
+    }
+
+    public void PreLoadSoundsForScene(string scene) => StartRoutine(PreLoadSoundsForSceneRoutine(scene));
+
+    public IEnumerator PreLoadSoundsForSceneRoutine(string scene)
+    {
+        var lists = SoundEventListsFor(scene);
+        var sound = MasterSoundManager.Instance;
+        if (sound == null) yield break;
+        yield return sound.PreLoadSoundEventLists(lists);
+    }
+
+    /// <summary>The sound-event lists a scene needs, in order.</summary>
+    internal static string[] SoundEventListsFor(string scene)
+    {
+        switch (scene)
+        {
+            case "2_MekkanBay":
+                return new[] { "MekkanBay" };
+            case "3_Game":
+                var map = User.GetCurrentMap();
+                return new[] { "Board", "Music", map + "Board", map + "Layout" };
+            default:
+                return Array.Empty<string>();
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace QuorCasual.UI;
+
+// Minimal for now: the window framework replaces it.
+public class Window
+{
+}
