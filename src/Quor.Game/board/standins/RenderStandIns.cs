@@ -1,4 +1,4 @@
-// Thin stand-ins for the board rendering subsystem: the board renderer (cell and tile spawning, links), the tile
+// Thin stand-ins for the board renderers: the board renderer (cell and tile spawning, links), the tile
 // graphics controller and the renderer bases. They draw nothing: the hit-by-special graphic is a real marker object
 // under the tile's "Model", so "broken" means what it will mean once the graphics exist. Replaced, never duplicated,
 // when the renderers are built.
