@@ -19,6 +19,8 @@ public static class GameBoot
 
     public static void Start(World world, string? scene = null)
     {
+        // "--dev-logs" keeps the game's diagnostics on after the application manager switches them off.
+        if (Quor.Engine.Platform.EngineServices.Options.ContainsKey("dev-logs")) global::Debug.DevelopmentLogs = true;
         RegisterScenes(world);
         world.Scenes.Load(scene ?? FirstScene);
     }

@@ -78,7 +78,7 @@ public sealed partial class HalvaneUtils
     /// <summary>
     /// The translation table gives addresses without a scheme, so "http://" is put in front. Because the text comes
     /// from a document, it is checked before anything is opened: it must make one absolute http or https address
-    /// with a host; one that already names https is kept secure. Anything else is logged and not opened.
+    /// with a host and no user part; one that already names https is kept secure, one naming another scheme is refused. Anything else is logged and not opened.
     /// Answers whether the address was handed to the browser.
     /// </summary>
     internal static bool OpenOutsideLink(string address)
@@ -99,7 +99,11 @@ public sealed partial class HalvaneUtils
         foreach (var ch in text)
             if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return null;
         var hasScheme = text.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || text.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
-        if (!hasScheme) text = "http://" + text;
+        if (!hasScheme)
+        {
+            if (text.Contains("://", StringComparison.Ordinal)) return null; // another scheme, never prefixed into a host
+            text = "http://" + text;
+        }
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)) return null;
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
         if (string.IsNullOrEmpty(uri.Host) || uri.UserInfo.Length > 0) return null;

@@ -183,6 +183,8 @@ public class Pool : Component
 
         private static readonly ConditionalWeakTable<ObjectTemplate, Box> cache = new();
 
+        static TemplateSettings() => StaticStateRegistry.Register(cache.Clear);
+
         public static Poolable? Of(ObjectTemplate template)
         {
             if (cache.TryGetValue(template, out var box)) return box.Settings;
