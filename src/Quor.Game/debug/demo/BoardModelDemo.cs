@@ -26,6 +26,14 @@ public sealed class BoardModelDemo
     public Match3BoardRenderer renderer = null!;
     public BoardData grid = null!;
 
+    public const string SCENE_NAME = "BoardModelDemo";
+
+    /// <summary>Registers a scene holding the default demo board, for a person to look at or a script to drive.</summary>
+    public static void RegisterScene(Quor.Engine.Loop.World world)
+    {
+        if (!world.Scenes.IsRegistered(SCENE_NAME)) world.Scenes.Register(SCENE_NAME, _ => Build(DefaultRows));
+    }
+
     public static BoardModelDemo Build(params string[] rows)
     {
         if (rows.Length == 0) rows = DefaultRows;
