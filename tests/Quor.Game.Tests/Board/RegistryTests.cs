@@ -90,7 +90,7 @@ public class RegistryTests : BoardFixture
         Assert.Equal(Quor.Engine.Maths.Color.Black, red.GetColor("Missing"));
         Assert.Null(red.GetGradient("Missing"));
         Assert.NotEqual(Quor.Engine.Maths.Color.Black, red.GetColor(0));
-        Assert.Null(red.GetSprite()); // no art registered in this test
+        Assert.Same(ResourceLibrary.Load<Quor.Engine.Rendering.Sprite>("Sprites/Gems/Red"), red.GetSprite()); // null until the art is painted
     }
 
     [Fact]
