@@ -31,7 +31,12 @@ public sealed class RectTransform : Component
         return o.Add<RectTransform>();
     }
 
-    protected internal override void OnCreate() => Sync();
+    /// <summary>An element made at the local origin starts at anchored position zero (its anchor point).</summary>
+    protected internal override void OnCreate()
+    {
+        Sync();
+        if (Transform.LocalPosition == Vector3.Zero) AnchoredPosition = Vector2.Zero;
+    }
 
     public RectTransform? ParentRect => Transform.Parent?.Owner.Get<RectTransform>();
 
