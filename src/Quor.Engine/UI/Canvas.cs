@@ -97,8 +97,7 @@ public sealed class Canvas : Component
         ScaleFactor = scaler is { Enabled: true } ? scaler.ComputeScaleFactor(width, height) : 1f;
         if (ScaleFactor <= 0) ScaleFactor = 1f;
         var rt = RectTransform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(width / ScaleFactor, height / ScaleFactor);
+        rt.SetCentred(new Vector2(width / ScaleFactor, height / ScaleFactor));
         var t = Transform;
         if (DrawsAsOverlay)
         {
