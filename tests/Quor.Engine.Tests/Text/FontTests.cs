@@ -98,11 +98,24 @@ public class FontTests
     public void A_missing_character_is_logged_once_and_laid_out_as_a_blank()
     {
         using var host = new HeadlessHost();
-        var font = Font.Default;
+        var font = new Font(Font.Default.Face, Font.Default.BoldFace, "Fresh"); // its own once-only memory
         var with = TextMesher.Mesh(font, "a中b中", 20, new TextSettings { HorizontalOverflow = HorizontalWrapMode.Overflow });
         var blanks = TextMesher.Mesh(font, "a b ", 20, new TextSettings { HorizontalOverflow = HorizontalWrapMode.Overflow });
         Assert.Equal(2, with.Quads.Count);
         Assert.Equal(blanks.Quads[1].Min.X, with.Quads[1].Min.X, 3);
         Assert.Single(host.Log.Lines, l => l.Text.Contains("U+4E2D"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(11)]
+    [InlineData(200)]
+    [InlineData(5000)]
+    public void A_cut_short_font_file_is_refused_with_a_clear_error(int length)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.Paths.ResourcesPath, Font.ResourceFolder, "DejaVuSans.ttf");
+        var bytes = File.ReadAllBytes(path).AsSpan(0, length).ToArray();
+        Assert.Throws<InvalidDataException>(() => new TrueTypeFont(bytes));
     }
 }

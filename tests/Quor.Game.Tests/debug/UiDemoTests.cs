@@ -62,6 +62,7 @@ public class UiDemoTests
         raster.Render(list);
         var dir = Environment.GetEnvironmentVariable("QUOR_UI_SNAPSHOT_DIR") ?? Path.GetTempPath();
         raster.SavePng(Path.Combine(dir, "ui-demo.png"));
+        raster.SavePng(Path.Combine(dir, "ui-demo-title.png"), 120, 140, 300, 90, 3);
         Assert.True(list.BatchCount > 3);
         // The panel is drawn in its colour at the centre-left, outside the list.
         Assert.NotEqual(raster.Get(5, 5), raster.Get(W / 2, 200));
