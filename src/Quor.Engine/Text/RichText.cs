@@ -4,8 +4,8 @@ using Quor.Engine.Rendering;
 
 namespace Quor.Engine.Text;
 
-/// <summary>A stretch of plain text drawn in one colour and weight.</summary>
-public readonly record struct TextRun(int Start, int Length, Color32 Color, bool Bold);
+/// <summary>A stretch of plain text drawn in one colour and weight; <see cref="Colored"/> when a colour tag gave the colour.</summary>
+public readonly record struct TextRun(int Start, int Length, Color32 Color, bool Bold, bool Colored = false);
 
 /// <summary>
 /// Reads the rich-text tags the game writes: &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt; … &lt;/color&gt; and
@@ -39,10 +39,10 @@ public static class RichText
         var colors = new Stack<Color32>();
         var boldDepth = 0;
         var runStart = 0;
-        var current = (baseColor, false);
+        var current = (Color: baseColor, Bold: false, Colored: false);
         void Flush()
         {
-            if (sb.Length > runStart) runs.Add(new TextRun(runStart, sb.Length - runStart, current.baseColor, current.Item2));
+            if (sb.Length > runStart) runs.Add(new TextRun(runStart, sb.Length - runStart, current.Color, current.Bold, current.Colored));
             runStart = sb.Length;
         }
         var i = 0;
@@ -84,7 +84,7 @@ public static class RichText
                 i++;
                 continue;
             }
-            var next = (colors.Count > 0 ? colors.Peek() : baseColor, boldDepth > 0);
+            var next = (colors.Count > 0 ? colors.Peek() : baseColor, boldDepth > 0, colors.Count > 0);
             if (next != current)
             {
                 Flush();

@@ -201,4 +201,29 @@ public class DrawingTests
         var local = UiSystem.Current.ScreenToLocal(canvas.RectTransform, new Vector2(W / 2f + 10, H / 2f));
         Assert.Equal(10, local.X, 2);
     }
+
+    [Fact]
+    public void A_label_draws_in_its_colour_and_colour_tags_keep_theirs_but_fade_with_it()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var rt = Rect("Label", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(200, 40));
+        var label = rt.Add<Label>();
+        label.FontSize = 20;
+        label.Text = "a<color=#00FF00>b</color>";
+        label.Color = new Color(1, 0, 0, 0.5f);
+        var list = Draw();
+        Assert.Equal(8, list.VertexCount);
+        Assert.Equal(new Color32(255, 0, 0, 128), list.Vertices[0].Color);
+        Assert.Equal(new Color32(0, 255, 0, 128), list.Vertices[4].Color);
+        label.Color = Color.White;
+        Assert.Equal(Color32.White, Draw().Vertices[0].Color);
+        // Glyphs sit on whole pixels, inside the label's rectangle (screen (10..210, 10..50)).
+        foreach (var v in Draw().Vertices)
+        {
+            Assert.Equal(MathF.Round(v.Position.X), v.Position.X, 3);
+            Assert.InRange(v.Position.X, 10, 210);
+            Assert.InRange(v.Position.Y, H - 50, H - 10);
+        }
+    }
 }
