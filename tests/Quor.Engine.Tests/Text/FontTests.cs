@@ -118,4 +118,31 @@ public class FontTests
         var bytes = File.ReadAllBytes(path).AsSpan(0, length).ToArray();
         Assert.Throws<InvalidDataException>(() => new TrueTypeFont(bytes));
     }
+
+    [Fact]
+    public void The_basic_plane_map_agrees_with_the_full_map()
+    {
+        using var host = new HeadlessHost();
+        var bytes = File.ReadAllBytes(Path.Combine(host.Paths.ResourcesPath, Font.ResourceFolder, "DejaVuSans.ttf"));
+        var full = new TrueTypeFont(bytes);
+        // Hide the format-12 subtables (by giving them an unknown format) so the format-4 one is read.
+        var patched = (byte[])bytes.Clone();
+        int U16(int at) => patched[at] << 8 | patched[at + 1];
+        int U32(int at) => patched[at] << 24 | patched[at + 1] << 16 | patched[at + 2] << 8 | patched[at + 3];
+        var tables = U16(4);
+        var cmap = 0;
+        for (var i = 0; i < tables; i++)
+            if (System.Text.Encoding.ASCII.GetString(patched, 12 + i * 16, 4) == "cmap") cmap = U32(12 + i * 16 + 8);
+        var hidden = 0;
+        for (var i = 0; i < U16(cmap + 2); i++)
+        {
+            var sub = cmap + U32(cmap + 4 + i * 8 + 4);
+            if (U16(sub) == 12) { patched[sub] = 0; patched[sub + 1] = 99; hidden++; }
+        }
+        Assert.True(hidden > 0);
+        var basic = new TrueTypeFont(patched);
+        foreach (var c in "AZaz09 !~éßŁŸЖяЁ€…\u2014\u00A0")
+            Assert.Equal(full.GlyphIndex(c), basic.GlyphIndex(c));
+        Assert.Equal(0, basic.GlyphIndex(0x1F600)); // outside the basic plane
+    }
 }
