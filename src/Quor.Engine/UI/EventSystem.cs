@@ -19,8 +19,8 @@ namespace Quor.Engine.UI;
 public sealed class EventSystem : Component
 {
     private static EventSystem? current;
-    private readonly List<RaycastResult> results = new();
-    private readonly PointerEventData pointer = new();
+    private List<RaycastResult> results = new();
+    private PointerEventData pointer = new();
     private bool wasDown;
     private SceneObject? clickTarget;
 
@@ -28,6 +28,13 @@ public sealed class EventSystem : Component
     public static EventSystem? Current => current.IsAlive() ? current : null;
 
     public float DragThreshold { get; set; } = 10f;
+
+    protected internal override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
+    {
+        results = new List<RaycastResult>();
+        pointer = new PointerEventData();
+        Cancel();
+    }
 
     public PointerEventData Pointer => pointer;
     public bool IsPointerDown => wasDown;

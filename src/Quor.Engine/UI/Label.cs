@@ -12,7 +12,7 @@ namespace Quor.Engine.UI;
 /// </summary>
 public sealed class Label : Graphic
 {
-    private readonly TextMesh mesh = new();
+    private TextMesh mesh = new();
     private string text = "";
     private Font? font;
     private float fontSize = 14f;
@@ -38,6 +38,14 @@ public sealed class Label : Graphic
     public bool Ellipsis { get => ellipsis; set { ellipsis = value; Changed(); } }
     public float LineSpacing { get => lineSpacing; set { lineSpacing = value; Changed(); } }
     public bool RichText { get => richText; set { richText = value; Changed(); } }
+
+    /// <summary>A copy lays its text out in its own mesh.</summary>
+    protected internal override void RemapAfterCopy(Func<Quor.Engine.Objects.EngineObject?, Quor.Engine.Objects.EngineObject?> map)
+    {
+        base.RemapAfterCopy(map);
+        mesh = new TextMesh();
+        Changed();
+    }
 
     private void Changed()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quor.Engine.Hosting;
+using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.UI;
 using static Quor.Engine.Tests.UI.UiFixture;
@@ -247,5 +248,48 @@ public class EventSystemTests
         Assert.False(b.IsOn);
         // The group turns the others off before the new one reports.
         Assert.Equal(new[] { "A False", "B True", "B False" }, changes);
+    }
+
+    [Fact]
+    public void A_copied_panel_has_its_own_listeners_text_and_toggle_group()
+    {
+        using var host = new HeadlessHost();
+        var es = Events();
+        var canvas = Canvas();
+        var panel = Rect("Panel", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(200, 100));
+        var group = panel.Add<ToggleGroup>();
+        var image = Box("Button", panel.Transform, 50, 50, 80, 40);
+        var button = image.Add<Button>();
+        var label = Rect("Label", image.Transform, Vector2.Zero, Vector2.One, new(.5f, .5f), Vector2.Zero, Vector2.Zero).Add<Label>();
+        label.Text = "Original";
+        var toggleA = Box("A", panel.Transform, 150, 30, 20, 20).Add<Toggle>();
+        var toggleB = Box("B", panel.Transform, 150, 70, 20, 20).Add<Toggle>();
+        toggleA.Group = toggleB.Group = group;
+        toggleA.IsOn = true;
+        var originalClicks = 0;
+        button.OnClick.AddListener(() => originalClicks++);
+
+        var copy = World.Current.Instantiate(panel.SceneObject, canvas.Transform);
+        copy.Get<RectTransform>()!.AnchoredPosition = new Vector2(200, 150);
+        var copyButton = copy.FindChild("Button")!.Get<Button>()!;
+        var copyClicks = 0;
+        copyButton.OnClick.AddListener(() => copyClicks++);
+        copy.FindChild("Button/Label")!.Get<Label>()!.Text = "Copy";
+        Layout();
+
+        Tap(es, 250, 200);
+        Assert.Equal((0, 1), (originalClicks, copyClicks));
+        Assert.Same(copyButton.SceneObject.Get<Image>(), copyButton.TargetGraphic);
+        Assert.Equal("Original", label.Text);
+
+        var copyGroup = copy.Get<ToggleGroup>()!;
+        var copyB = copy.FindChild("B")!.Get<Toggle>()!;
+        Assert.Same(copyGroup, copyB.Group);
+        Tap(es, 350, 220); // the copy's B
+        Assert.True(copyB.IsOn);
+        Assert.False(copy.FindChild("A")!.Get<Toggle>()!.IsOn);
+        Assert.True(toggleA.IsOn); // the original group is untouched
+        Assert.Equal(2, group.Toggles.Count);
+        Assert.Equal(2, copyGroup.Toggles.Count);
     }
 }
