@@ -80,6 +80,7 @@ public sealed class TextMesh
 /// the box breaks between letters), explicit new lines, alignment, vertical truncation with an optional
 /// ellipsis, and rich-text runs. Layout happens in pixels at the raster size so glyphs land on whole pixels.
 /// Characters the font lacks are logged once and take the width of a space.
+/// It keeps scratch buffers between calls, so it is used from the main thread only.
 /// </summary>
 public static class TextMesher
 {
@@ -191,7 +192,8 @@ public static class TextMesher
             {
                 var it = items[i];
                 if (it.IsBreak) continue;
-                sb.Append(char.ConvertFromUtf32(it.CodePoint));
+                if (it.CodePoint <= 0xFFFF) sb.Append((char)it.CodePoint);
+                else sb.Append(char.ConvertFromUtf32(it.CodePoint));
                 if (it.Glyph > 0)
                 {
                     var g = it.Atlas.Get(it.Glyph);

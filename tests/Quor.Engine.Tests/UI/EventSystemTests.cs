@@ -190,8 +190,10 @@ public class EventSystemTests
         var canvas = Canvas();
         Box("Box", canvas.Transform, 100, 100, 50, 50).Add<Recorder>();
         Layout();
+        Assert.Same(es, EventSystem.Current);
         es.Feed(true, new Vector2(100, 100));
         es.Enabled = false;
+        Assert.Null(EventSystem.Current);
         es.Feed(false, new Vector2(100, 100));
         Tap(es, 100, 100);
         es.Enabled = true;
