@@ -31,11 +31,15 @@ public sealed class RectTransform : Component
         return o.Add<RectTransform>();
     }
 
-    /// <summary>An element made at the local origin starts at anchored position zero (its anchor point).</summary>
+    /// <summary>
+    /// A new element made at the local origin starts at anchored position zero (its anchor point); a copy
+    /// keeps the placement it was copied with.
+    /// </summary>
     protected internal override void OnCreate()
     {
+        var fresh = !synced;
         Sync();
-        if (Transform.LocalPosition == Vector3.Zero) AnchoredPosition = Vector2.Zero;
+        if (fresh && Transform.LocalPosition == Vector3.Zero) AnchoredPosition = Vector2.Zero;
     }
 
     public RectTransform? ParentRect => Transform.Parent?.Owner.Get<RectTransform>();
