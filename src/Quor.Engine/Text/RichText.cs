@@ -8,7 +8,7 @@ namespace Quor.Engine.Text;
 public readonly record struct TextRun(int Start, int Length, Color32 Color, bool Bold, bool Colored = false);
 
 /// <summary>
-/// Reads the rich-text tags the game writes: &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt; … &lt;/color&gt; and
+/// Reads the rich-text tags the game writes: &lt;color=#RRGGBB[AA]&gt; (or #RGB[A]) or &lt;color=name&gt; … &lt;/color&gt; and
 /// &lt;b&gt; … &lt;/b&gt;, which nest. &lt;i&gt; and &lt;size=…&gt; tags are accepted and have no effect. Anything else
 /// that looks like a tag (an unknown name, a closing tag without its opening, a bad colour) stays in the text
 /// as written; a tag left open runs to the end.
@@ -100,7 +100,10 @@ public static class RichText
     {
         if (value.Length > 0 && value[0] == '#')
         {
-            if (Color.TryParseHex(value.ToString(), out var c)) { color = c; return true; }
+            var hex = value[1..].ToString();
+            // Short forms: #RGB and #RGBA double each digit.
+            if (hex.Length is 3 or 4) hex = string.Concat(hex.Select(ch => new string(ch, 2)));
+            if (Color.TryParseHex(hex, out var c)) { color = c; return true; }
             color = default;
             return false;
         }

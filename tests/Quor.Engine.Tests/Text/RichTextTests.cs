@@ -23,6 +23,7 @@ public class RichTextTests
     [InlineData("<color=yellow>Y<color=#00FF00>G</color>Y</color>", "YGY", "Y|FFFF00 / G|00FF00 / Y|FFFF00")]
     [InlineData("<b><color=#0000FFFF>x</color></b>y", "xy", "x|0000FF|b / y|0A141E")]
     [InlineData("<COLOR=\"cyan\">c</COLOR>", "c", "c|00FFFF")]
+    [InlineData("<color=#f80>o</color>", "o", "o|FF8800")]
     [InlineData("open <b>to the end", "open to the end", "open |0A141E / to the end|0A141E|b")]
     [InlineData("<i>it</i> <size=20>big</size>", "it big", "it big|0A141E")]
     public void Tags_become_runs(string source, string expectedPlain, string expectedRuns)
