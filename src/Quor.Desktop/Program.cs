@@ -80,6 +80,7 @@ public sealed class DesktopApp : IDisposable
             window = new Quor.Engine.Raylib.RaylibWindow(options.Width, options.Height, "Quor");
             window.SetTargetFps(60);
             EngineServices.Screen = window;
+            Quor.Engine.Input.InputSystem.Of(world).Source = new Quor.Engine.Raylib.RaylibInputSource();
             world.AddPhaseHandler(FramePhase.Render, DrawFrame);
         }
         else
