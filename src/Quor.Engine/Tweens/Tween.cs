@@ -89,8 +89,15 @@ public abstract class Tween
     public void Restart(bool includeDelay = true, bool fromCurrentValue = false)
     {
         if (!IsActive || parent != null) return;
-        Rewind(includeDelay);
-        if (fromCurrentValue) started = false;
+        if (fromCurrentValue)
+        {
+            // The values stay where they are; the start is taken again when the delay has passed.
+            position = includeDelay ? 0f : delay;
+            complete = false;
+            completedLoops = 0;
+            started = false;
+        }
+        else Rewind(includeDelay);
         playing = true;
         ticked = false;
     }

@@ -9,7 +9,7 @@ namespace Quor.Engine.Tweens;
 /// (<see cref="Eases.Default"/>, out-quad); the <c>duration</c> of a speed-based tween is its speed.
 /// Transform tweens are targeted at the transform's object; getter and setter tweens at the object passed in.
 /// </summary>
-public static class Tweens
+public static class Tweening
 {
     private static TweenSystem System => TweenSystem.Current;
 
@@ -83,16 +83,16 @@ public static class Tweens
 public static class TransformTweens
 {
     public static Tweener MoveTo(this Transform t, Vector3 to, float duration) =>
-        Tweens.ForTransform(Tweener.Kind.Position, t, to, duration);
+        Tweening.ForTransform(Tweener.Kind.Position, t, to, duration);
 
     public static Tweener MoveLocalTo(this Transform t, Vector3 to, float duration) =>
-        Tweens.ForTransform(Tweener.Kind.LocalPosition, t, to, duration);
+        Tweening.ForTransform(Tweener.Kind.LocalPosition, t, to, duration);
 
     /// <summary>Moves through <paramref name="points"/> from where the object is when the tween starts, at a steady speed along the curve.</summary>
     public static Tweener MoveAlongPath(this Transform t, IReadOnlyList<Vector3> points, float duration, PathKind kind = PathKind.CatmullRom,
         int resolution = 10, bool local = false)
     {
-        var tw = Tweens.ForTransform(local ? Tweener.Kind.LocalPath : Tweener.Kind.Path, t, Vector3.Zero, duration);
+        var tw = Tweening.ForTransform(local ? Tweener.Kind.LocalPath : Tweener.Kind.Path, t, Vector3.Zero, duration);
         tw.pathKind = kind;
         tw.resolution = Math.Max(1, resolution);
         for (var i = 0; i < points.Count; i++) tw.waypoints.Add(points[i]);
@@ -102,7 +102,7 @@ public static class TransformTweens
 
     public static Tweener RotateTo(this Transform t, Quaternion to, float duration)
     {
-        var tw = Tweens.ForTransform(Tweener.Kind.Rotation, t, Vector3.Zero, duration);
+        var tw = Tweening.ForTransform(Tweener.Kind.Rotation, t, Vector3.Zero, duration);
         tw.qTo = Quaternion.Normalize(to);
         return tw;
     }
@@ -111,7 +111,7 @@ public static class TransformTweens
 
     public static Tweener LocalRotateTo(this Transform t, Quaternion to, float duration)
     {
-        var tw = Tweens.ForTransform(Tweener.Kind.LocalRotation, t, Vector3.Zero, duration);
+        var tw = Tweening.ForTransform(Tweener.Kind.LocalRotation, t, Vector3.Zero, duration);
         tw.qTo = Quaternion.Normalize(to);
         return tw;
     }
@@ -120,13 +120,13 @@ public static class TransformTweens
 
     /// <summary>Turns by Euler degrees on top of the rotation at the start (more than a full turn is kept), in world space.</summary>
     public static Tweener RotateBy(this Transform t, Vector3 eulerDegrees, float duration) =>
-        Tweens.ForTransform(Tweener.Kind.RotateBy, t, eulerDegrees, duration);
+        Tweening.ForTransform(Tweener.Kind.RotateBy, t, eulerDegrees, duration);
 
     public static Tweener LocalRotateBy(this Transform t, Vector3 eulerDegrees, float duration) =>
-        Tweens.ForTransform(Tweener.Kind.LocalRotateBy, t, eulerDegrees, duration);
+        Tweening.ForTransform(Tweener.Kind.LocalRotateBy, t, eulerDegrees, duration);
 
     /// <summary>The local scale.</summary>
-    public static Tweener ScaleTo(this Transform t, Vector3 to, float duration) => Tweens.ForTransform(Tweener.Kind.Scale, t, to, duration);
+    public static Tweener ScaleTo(this Transform t, Vector3 to, float duration) => Tweening.ForTransform(Tweener.Kind.Scale, t, to, duration);
 
     public static Tweener ScaleTo(this Transform t, float to, float duration) => t.ScaleTo(new Vector3(to), duration);
 
@@ -159,7 +159,7 @@ public static class TransformTweens
 
     private static Tweener Punch(Tweener.Kind kind, Transform t, Vector3 strength, float duration, int vibrato, float elasticity)
     {
-        var tw = Tweens.ForTransform(kind, t, strength, duration);
+        var tw = Tweening.ForTransform(kind, t, strength, duration);
         tw.vibrato = Math.Max(1, vibrato);
         tw.elasticity = QMath.Clamp01(elasticity);
         tw.ease = Ease.Linear;
@@ -168,12 +168,12 @@ public static class TransformTweens
 
     private static Tweener Shake(Tweener.Kind kind, Transform t, Vector3 strength, float duration, int vibrato)
     {
-        var tw = Tweens.ForTransform(kind, t, strength, duration);
+        var tw = Tweening.ForTransform(kind, t, strength, duration);
         tw.vibrato = Math.Max(2, vibrato);
         tw.ease = Ease.Linear;
         return tw;
     }
 
     /// <summary>Kills every tween of the transform's object.</summary>
-    public static int KillTweens(this Transform t, bool complete = false) => Tweens.KillAll(t.Owner, complete);
+    public static int KillTweens(this Transform t, bool complete = false) => Tweening.KillAll(t.Owner, complete);
 }
