@@ -144,6 +144,24 @@ public class TriggerTests
         Assert.Equal(overlaps ? new[] { "enter box probe" } : Array.Empty<string>(), Step(host, log));
     }
 
+    [Theory]
+    [InlineData(1.15f, true)]  // the turned box's corner (0.707 from its centre) crosses the other's face at 0.5
+    [InlineData(1.25f, false)] // bounds still overlap, the shapes do not
+    public void Turned_boxes_overlap_by_their_shapes_not_their_bounds(float distance, bool overlaps)
+    {
+        using var host = new HeadlessHost(frameDelta: 0.02f);
+        var log = new List<string>();
+        var a = new SceneObject("a");
+        a.Add<BoxCollider>();
+        a.Add<Listener>().Log = log;
+        var b = new SceneObject("b");
+        b.Transform.Position = new Vector3(distance, 0, 0);
+        b.Transform.EulerAngles = new Vector3(0, 0, 45);
+        b.Add<BoxCollider>().IsTrigger = true;
+        Assert.True(a.Get<BoxCollider>()!.Bounds.Intersects(b.Get<BoxCollider>()!.Bounds));
+        Assert.Equal(overlaps ? new[] { "enter a b" } : Array.Empty<string>(), Step(host, log));
+    }
+
     [Fact]
     public void Bounds_of_a_turned_box_cover_its_corners()
     {
