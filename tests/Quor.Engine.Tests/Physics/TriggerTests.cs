@@ -145,8 +145,9 @@ public class TriggerTests
     }
 
     [Theory]
-    [InlineData(1.15f, true)]  // the turned box's corner (0.707 from its centre) crosses the other's face at 0.5
-    [InlineData(1.25f, false)] // bounds still overlap, the shapes do not
+    // A diamond (a unit box turned 45 degrees) placed diagonally off a unit box's corner at (0.5, 0.5):
+    [InlineData(0.8f, true)]  // its edge covers the corner
+    [InlineData(1.0f, false)] // the bounds still overlap, the shapes do not
     public void Turned_boxes_overlap_by_their_shapes_not_their_bounds(float distance, bool overlaps)
     {
         using var host = new HeadlessHost(frameDelta: 0.02f);
@@ -155,7 +156,7 @@ public class TriggerTests
         a.Add<BoxCollider>();
         a.Add<Listener>().Log = log;
         var b = new SceneObject("b");
-        b.Transform.Position = new Vector3(distance, 0, 0);
+        b.Transform.Position = new Vector3(distance, distance, 0);
         b.Transform.EulerAngles = new Vector3(0, 0, 45);
         b.Add<BoxCollider>().IsTrigger = true;
         Assert.True(a.Get<BoxCollider>()!.Bounds.Intersects(b.Get<BoxCollider>()!.Bounds));
