@@ -163,6 +163,33 @@ public class TriggerTests
         Assert.Equal(overlaps ? new[] { "enter a b" } : Array.Empty<string>(), Step(host, log));
     }
 
+    private sealed class Toucher : Component, ICollisionListener
+    {
+        public readonly List<string> Log = new();
+        public void OnCollisionEnter(Collision c) => Log.Add($"enter {c.Other.Name} at {c.ContactPoint.X:0.00}");
+        public void OnCollisionStay(Collision c) => Log.Add($"stay {c.Other.Name}");
+        public void OnCollisionExit(Collision c) => Log.Add($"exit {c.Other.Name}");
+    }
+
+    [Fact]
+    public void Solid_colliders_report_touches_with_a_contact_point_and_not_as_triggers()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.02f);
+        var log = new List<string>();
+        var a = new SceneObject("a");
+        a.Add<BoxCollider>();
+        a.Add<Listener>().Log = log; // a trigger listener hears nothing of solid touches
+        var toucher = a.Add<Toucher>();
+        var b = new SceneObject("b");
+        b.Transform.Position = new Vector3(0.8f, 0, 0);
+        b.Add<BoxCollider>();
+        host.Step(2);
+        b.Transform.Position = new Vector3(3, 0, 0);
+        host.Step();
+        Assert.Equal(new[] { "enter b at 0.40", "stay b", "exit b" }, toucher.Log);
+        Assert.Empty(log);
+    }
+
     [Fact]
     public void Bounds_of_a_turned_box_cover_its_corners()
     {
