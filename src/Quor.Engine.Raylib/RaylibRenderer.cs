@@ -9,7 +9,8 @@ namespace Quor.Engine.Raylib;
 /// Draws the engine's draw list with Raylib. Textures are uploaded on first use and again when their
 /// <see cref="Texture.Version"/> changes; render textures get a GPU target of their size. Textures that are
 /// no longer referenced anywhere (collected) are unloaded by a sweep every few seconds. Each batch is drawn
-/// as triangles through rlgl with its texture, blend mode, scissor and target, and flushed before the next.
+/// through rlgl with its texture, blend mode, scissor and target; rlgl merges consecutive batches into its
+/// own buffers and flushes when the blend mode, scissor or target changes.
 /// <see cref="Present"/> begins the window's drawing; the caller ends it (presenting waits for the display).
 /// </summary>
 public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDisposable
@@ -87,10 +88,11 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
             if (clipped) Raylib_cs.Raylib.BeginScissorMode(batch.Clip.X, batch.Clip.Y, batch.Clip.W, Math.Max(0, batch.Clip.H));
             DrawBatch(list, batch);
             if (clipped) Raylib_cs.Raylib.EndScissorMode();
-            else Rlgl.DrawRenderBatchActive();
         }
         SwitchTarget(null, ref currentTarget, ref inTarget);
         Raylib_cs.Raylib.EndBlendMode();
+        // Draw what is pending while culling is still off, then leave rlgl as raylib's own drawing expects.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
@@ -127,19 +129,38 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         for (var start = batch.FirstIndex; start < end; start += ChunkTriangles * 3)
         {
             var stop = Math.Min(end, start + ChunkTriangles * 3);
-            Rlgl.CheckRenderBatchLimit(stop - start);
-            // The texture is set after Begin: changing the draw mode resets rlgl's texture to the default one.
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.CheckRenderBatchLimit((stop - start) / 3 * 4);
+            // rlgl keeps one texture per draw and resets it to the default when the draw mode changes, so the
+            // texture is set on both sides of Begin; quads mode is the one raylib itself draws textures with.
             Rlgl.SetTexture(texId);
-            for (var i = start; i < stop; i++)
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(texId);
+            var i = start;
+            while (i < stop)
             {
-                ref readonly var v = ref verts[idx[i]];
-                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                // A quad of the list is the triangle pair (a, b, c), (a, c, d); a lone triangle is a quad with c twice.
+                if (i + 6 <= stop && idx[i + 3] == idx[i] && idx[i + 4] == idx[i + 2])
+                {
+                    Vertex(verts[idx[i]], flipV); Vertex(verts[idx[i + 1]], flipV);
+                    Vertex(verts[idx[i + 2]], flipV); Vertex(verts[idx[i + 5]], flipV);
+                    i += 6;
+                }
+                else
+                {
+                    Vertex(verts[idx[i]], flipV); Vertex(verts[idx[i + 1]], flipV);
+                    Vertex(verts[idx[i + 2]], flipV); Vertex(verts[idx[i + 2]], flipV);
+                    i += 3;
+                }
             }
             Rlgl.End();
         }
+    }
+
+    private static void Vertex(in DrawVertex v, bool flipV)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     private unsafe RlTexture TextureOf(Texture t)

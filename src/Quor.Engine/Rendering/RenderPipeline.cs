@@ -231,7 +231,8 @@ public sealed class RenderPipeline
             if (n == keys.Length) Array.Resize(ref keys, n * 2);
             keys[n++] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, view.Depth(r.SortPoint), r.sequence, r);
         }
-        Array.Sort(keys, 0, n, RenderKeyOrder.Instance);
+        // A cached comparison delegate: sorting through an IComparer would allocate a delegate per call.
+        keys.AsSpan(0, n).Sort(RenderKeyOrder.Comparison);
         for (var i = 0; i < n; i++)
         {
             var r = keys[i].Renderer;
@@ -254,11 +255,11 @@ public sealed class RenderPipeline
 
     private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, Renderer Renderer);
 
-    private sealed class RenderKeyOrder : IComparer<RenderKey>
+    private static class RenderKeyOrder
     {
-        public static readonly RenderKeyOrder Instance = new();
+        public static readonly Comparison<RenderKey> Comparison = Compare;
 
-        public int Compare(RenderKey a, RenderKey b)
+        private static int Compare(RenderKey a, RenderKey b)
         {
             if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
             if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;

@@ -31,16 +31,21 @@ internal static class DemoPictures
     /// <summary>A rounded panel with 16-pixel borders for sliced drawing.</summary>
     public static Sprite Panel => panel ??= PaintPanel();
 
+    /// <summary>All gems share one texture (side by side), so a board of them draws in few batches.</summary>
     private static Sprite[] PaintGems()
     {
+        var atlas = new Texture(64 * Gems.Length, 64, "DemoGems");
+        var cellTexture = new Texture(64, 64);
         var sprites = new Sprite[Gems.Length];
         for (var i = 0; i < Gems.Length; i++)
         {
             var (color, shape) = Gems[i];
-            var t = new Texture(64, 64, "DemoGem" + shape);
-            Paint(t, p => Distance(shape, p), (p, d) => ShadeGem(color, p, d));
-            sprites[i] = Sprite.FromTexture(t, 64f, t.Name);
+            Paint(cellTexture, p => Distance(shape, p), (p, d) => ShadeGem(color, p, d));
+            for (var y = 0; y < 64; y++)
+                for (var x = 0; x < 64; x++) atlas.SetPixel(i * 64 + x, y, cellTexture.GetPixel(x, y));
+            sprites[i] = new Sprite(atlas, (i * 64, 0, 64, 64), new Vector2(0.5f, 0.5f), 64f, "DemoGem" + shape);
         }
+        atlas.Apply();
         return sprites;
     }
 
