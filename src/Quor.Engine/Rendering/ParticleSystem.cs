@@ -27,6 +27,7 @@ public sealed class ParticleSystem : Renderer
 
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
+    /// <summary>Plays when the system first becomes live (from its first frame) and whenever it is enabled again.</summary>
     public bool PlayOnAwake { get; set; } = true;
     public float StartDelay { get; set; }
     public ParticleRange StartLifetime { get; set; } = 5f;
@@ -81,10 +82,16 @@ public sealed class ParticleSystem : Renderer
         if (rng == 0) rng = 1;
     }
 
+    /// <summary>Plays on awake at the first frame (so settings made right after adding apply), and on every later re-enable.</summary>
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (PlayOnAwake) PlaySelf();
+        if (PlayOnAwake && HasStarted) PlaySelf();
+    }
+
+    protected internal override void OnStart()
+    {
+        if (PlayOnAwake && !playing) PlaySelf();
     }
 
     protected internal override void OnDisable()

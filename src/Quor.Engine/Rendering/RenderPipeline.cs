@@ -228,8 +228,11 @@ public sealed class RenderPipeline
         {
             var r = renderers[i];
             if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var depth = view.Depth(r.SortPoint);
+            // Orthographic views keep what lies between the near and far planes (perspective clips per vertex).
+            if (view.Orthographic && (depth < view.Near || depth > view.Far)) continue;
             if (n == keys.Length) Array.Resize(ref keys, n * 2);
-            keys[n++] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, view.Depth(r.SortPoint), r.sequence, r);
+            keys[n++] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, depth, r.sequence, r);
         }
         // A cached comparison delegate: sorting through an IComparer would allocate a delegate per call.
         keys.AsSpan(0, n).Sort(RenderKeyOrder.Comparison);
