@@ -22,7 +22,9 @@ public sealed class RenderPipeline
     private Camera[] frameCameras = new Camera[8];
     private RenderKey[] keys = new RenderKey[256];
     private Renderer[] lastVisible = new Renderer[256];
-    private int lastVisibleCount;
+    private Renderer[] nowVisible = new Renderer[256];
+    private int lastVisibleCount, nowVisibleCount;
+    private int frameNumber;
     private int nextSequence;
     private bool installed;
 
@@ -132,8 +134,8 @@ public sealed class RenderPipeline
         list.Width = screenWidth;
         list.Height = screenHeight;
         list.ClearColor = new Color32(0, 0, 0);
-        for (var i = 0; i < lastVisibleCount; i++) lastVisible[i].IsVisible = false;
-        lastVisibleCount = 0;
+        frameNumber++;
+        nowVisibleCount = 0;
         DrawnCount = 0;
 
         var n = CollectCameras();
@@ -144,6 +146,7 @@ public sealed class RenderPipeline
             if (cam.IsDestroyed) continue;
             DrawCamera(cam, screenWidth, screenHeight);
         }
+        UpdateVisibility();
         list.SetTarget(null);
         list.ClearClip();
         list.SetBlend(BlendMode.Alpha);
@@ -249,11 +252,26 @@ public sealed class RenderPipeline
             }
             if (!drawn) continue;
             DrawnCount++;
-            if (r.IsVisible) continue;
-            r.IsVisible = true;
-            if (lastVisibleCount == lastVisible.Length) Array.Resize(ref lastVisible, lastVisibleCount * 2);
-            lastVisible[lastVisibleCount++] = r;
+            if (r.visibleFrame == frameNumber) continue;
+            r.visibleFrame = frameNumber;
+            if (nowVisibleCount == nowVisible.Length) Array.Resize(ref nowVisible, nowVisibleCount * 2);
+            nowVisible[nowVisibleCount++] = r;
         }
+    }
+
+    /// <summary>After all cameras: renderers no camera drew turn invisible, newly drawn ones visible.</summary>
+    private void UpdateVisibility()
+    {
+        for (var i = 0; i < lastVisibleCount; i++)
+        {
+            var r = lastVisible[i];
+            lastVisible[i] = null!;
+            if (r.visibleFrame != frameNumber) r.SetVisible(false);
+        }
+        for (var i = 0; i < nowVisibleCount; i++) nowVisible[i].SetVisible(true);
+        (lastVisible, nowVisible) = (nowVisible, lastVisible);
+        lastVisibleCount = nowVisibleCount;
+        nowVisibleCount = 0;
     }
 
     private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, Renderer Renderer);

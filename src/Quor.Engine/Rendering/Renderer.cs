@@ -21,6 +21,8 @@ public abstract class Renderer : Component
     private bool ownsMaterial;
     internal int registryIndex = -1;
     internal int sequence;
+    internal int visibleFrame = -1;
+    private SceneObject? createdOn;
 
     /// <summary>The name of the sorting layer; an unknown name sorts as "Default".</summary>
     public string SortingLayerName
@@ -83,7 +85,22 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Whether some camera drew it in the last rendered frame.</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible { get; private set; }
+
+    /// <summary>
+    /// Raised after a frame's drawing with true when some camera drew the renderer and none did the frame
+    /// before, and with false when no camera drew it any more (or it was disabled).
+    /// </summary>
+    public event Action<Renderer, bool>? VisibilityChanged;
+
+    internal void SetVisible(bool visible)
+    {
+        if (IsVisible == visible) return;
+        IsVisible = visible;
+        if (VisibilityChanged == null) return;
+        try { VisibilityChanged(this, visible); }
+        catch (Exception e) { Diagnostics.EngineLog.Error($"Visibility handler of '{Name}' failed: {e}", this); }
+    }
 
     /// <summary>The point whose distance along a camera's forward axis sorts renderers of equal layer and order.</summary>
     public virtual Vector3 SortPoint => Transform.Position;
@@ -91,11 +108,19 @@ public abstract class Renderer : Component
     /// <summary>Object layer (decides which cameras draw it).</summary>
     public int Layer => SceneObject.Layer;
 
-    /// <summary>A copied renderer gets a registry slot of its own and a copy of a material it owned.</summary>
+    /// <summary>
+    /// A copied renderer (copying a live object) gets a registry slot of its own, no visibility listeners and
+    /// a copy of a material it owned.
+    /// </summary>
     protected internal override void OnCreate()
     {
+        var copied = createdOn != null;
+        createdOn = SceneObject;
         registryIndex = -1;
+        visibleFrame = -1;
         IsVisible = false;
+        if (!copied) return;
+        VisibilityChanged = null;
         if (ownsMaterial && sharedMaterial != null) sharedMaterial = new Material(sharedMaterial);
     }
 
@@ -104,7 +129,7 @@ public abstract class Renderer : Component
     protected internal override void OnDisable()
     {
         RenderPipeline.For(World.Current).Unregister(this);
-        IsVisible = false;
+        SetVisible(false);
     }
 
     /// <summary>

@@ -144,3 +144,28 @@ public class CompositorTests
         Assert.False(b.IsVisible);
     }
 }
+
+public class VisibilityTests
+{
+    [Fact]
+    public void Visibility_changes_are_reported_once_per_change()
+    {
+        using var f = new RenderFixture();
+        var cam = f.Camera();
+        var s = RenderFixture.Sprite("s");
+        var events = new List<bool>();
+        s.VisibilityChanged += (_, v) => events.Add(v);
+        f.Host.Step(2);
+        s.Transform.Position = new System.Numerics.Vector3(100, 0, 0);
+        f.Host.Step(2);
+        s.Transform.Position = System.Numerics.Vector3.Zero;
+        f.Host.Step();
+        s.Enabled = false;
+        f.Host.Step();
+        Assert.Equal([true, false, true, false], events);
+        s.Enabled = true;
+        cam.Enabled = false;
+        f.Host.Step();
+        Assert.Equal([true, false, true, false], events);
+    }
+}
