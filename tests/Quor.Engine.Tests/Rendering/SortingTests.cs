@@ -19,9 +19,9 @@ public class SortingTests
         SortingLayers.Set("Back", "Front");
         // "Back" comes after "Default" in the list, so list order is Default, Back, Front.
         f.Camera();
-        foreach (var spec in renderers.Split(' '))
+        foreach (var entry in renderers.Split(' '))
         {
-            var p = spec.Split(':');
+            var p = entry.Split(':');
             RenderFixture.Sprite(p[0], new Vector3(0, 0, float.Parse(p[3], System.Globalization.CultureInfo.InvariantCulture)), p[1], int.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture));
         }
         f.Host.Step();

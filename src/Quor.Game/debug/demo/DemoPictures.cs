@@ -97,10 +97,10 @@ internal static class DemoPictures
         var k = 0.5f + 0.75f * light;
         if (d > -0.07f) k *= 0.55f;           // dark outline
         else if (d > -0.2f) k *= 1.12f;       // bevel catching the light
-        var spec = Math.Clamp(1f - Vector2.Distance(p * new Vector2(1f, 1.6f), new Vector2(-0.28f, 0.62f)) / 0.3f, 0f, 1f);
-        spec *= spec;
+        var shine = Math.Clamp(1f - Vector2.Distance(p * new Vector2(1f, 1.6f), new Vector2(-0.28f, 0.62f)) / 0.3f, 0f, 1f);
+        shine *= shine;
         static byte Mix(float v, float s) => (byte)Math.Clamp(v + (255f - v) * s, 0f, 255f);
-        return new Color32(Mix(c.R * k, spec * 0.85f), Mix(c.G * k, spec * 0.85f), Mix(c.B * k, spec * 0.85f));
+        return new Color32(Mix(c.R * k, shine * 0.85f), Mix(c.G * k, shine * 0.85f), Mix(c.B * k, shine * 0.85f));
     }
 
     private static float Distance(GemShape shape, Vector2 p) => shape switch
