@@ -26,25 +26,22 @@ public sealed class RenderPipeline
     private int lastVisibleCount, nowVisibleCount;
     private int frameNumber;
     private int nextSequence;
-    private bool installed;
+    private RenderPipeline(World world) => world.AddPhaseHandler(FramePhase.Render, RenderFrame);
 
-    private RenderPipeline() { }
-
-    /// <summary>The pipeline of a world, made on first use (renderers register with it before a backend is installed).</summary>
-    public static RenderPipeline For(World world) => pipelines.GetValue(world, static _ => new RenderPipeline());
+    /// <summary>
+    /// The pipeline of a world, made (and hooked into the world's render phase) on first use; renderers
+    /// register with it before a backend is installed. Without a backend frames are still composed (for the
+    /// screen size of <see cref="Platform.EngineServices.Screen"/>), so visibility works headless, but not presented.
+    /// </summary>
+    public static RenderPipeline For(World world) => pipelines.GetValue(world, static w => new RenderPipeline(w));
 
     public static RenderPipeline Current => For(World.Current);
 
-    /// <summary>Sets the backend that draws the frames and hooks the compositor into the world's render phase.</summary>
+    /// <summary>Sets the backend that draws the frames.</summary>
     public static RenderPipeline Install(World world, IRenderBackend backend)
     {
         var p = For(world);
         p.Backend = backend;
-        if (!p.installed)
-        {
-            p.installed = true;
-            world.AddPhaseHandler(FramePhase.Render, p.RenderFrame);
-        }
         return p;
     }
 
@@ -122,7 +119,11 @@ public sealed class RenderPipeline
 
     private void RenderFrame()
     {
-        if (Backend == null) return;
+        if (Backend == null)
+        {
+            if (cameras.Count > 0 || oneShot.Count > 0) Compose(Platform.EngineServices.Screen.Width, Platform.EngineServices.Screen.Height);
+            return;
+        }
         Compose(Backend.ScreenWidth, Backend.ScreenHeight);
         Backend.Present(list);
     }

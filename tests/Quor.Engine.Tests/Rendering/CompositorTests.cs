@@ -169,3 +169,20 @@ public class VisibilityTests
         Assert.Equal([true, false, true, false], events);
     }
 }
+
+public class HeadlessCompositionTests
+{
+    [Fact]
+    public void Without_a_backend_frames_are_still_composed_for_visibility()
+    {
+        using var host = new Quor.Engine.Hosting.HeadlessHost();
+        Quor.Engine.Platform.EngineServices.Screen = new Quor.Engine.Platform.FixedScreen(100, 100);
+        var cam = new SceneObject("Camera").Add<Camera>();
+        cam.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        var s = RenderFixture.Sprite("s");
+        host.Step();
+        Assert.True(s.IsVisible);
+        Assert.Equal(100, RenderPipeline.For(host.World).List.Width);
+        Quor.Engine.Platform.EngineServices.Screen = new Quor.Engine.Platform.FixedScreen();
+    }
+}
