@@ -1,6 +1,7 @@
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Scenes;
+using QuorCasual.Demo;
 
 namespace QuorCasual;
 
@@ -14,6 +15,7 @@ public static class GameBoot
 
     public static void RegisterScenes(World world)
     {
+        DemoScenes.Register(world);
         if (!world.Scenes.IsRegistered(FirstScene)) world.Scenes.Register(FirstScene, BuildDemo);
     }
 
@@ -29,8 +31,10 @@ public static class GameBoot
         world.Scenes.Load(scene ?? FirstScene);
     }
 
+    /// <summary>The first demo scene, or an empty scene when there is none.</summary>
     private static void BuildDemo(Scene scene)
     {
-        _ = new SceneObject("Demo root");
+        if (DemoScenes.All.Count > 0) DemoScenes.All[0].Build(scene);
+        else _ = new SceneObject("Demo root");
     }
 }
