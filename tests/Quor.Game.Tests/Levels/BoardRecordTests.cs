@@ -1,6 +1,7 @@
 using Core.Json.Levels;
 using Core.Json.Levels.WinConditionsSerializer;
 using QuorCasual.blackBoard;
+using BoardRecord = Core.Json.Levels.BoardData;
 
 namespace Quor.Game.Tests.Levels;
 
@@ -8,7 +9,7 @@ public sealed class BoardRecordTests : LevelTest
 {
     private const string Score = "'Core.Json.Levels.WinConditionsSerializer.WinScoreSerializer':{'scoreTier':1000}";
 
-    private static BoardData Board(string keys) => LevelDataController.GetPuzzle(Tree("{'p':[{" + keys + "}]}")["p"])![0];
+    private static BoardRecord Board(string keys) => LevelDataController.GetPuzzle(Tree("{'p':[{" + keys + "}]}")["p"])![0];
 
     [Fact]
     public void A_board_with_only_empty_characters_takes_the_defaults()
