@@ -48,11 +48,15 @@ public sealed class BoardModelDemo
         protected override void OnStart() => start?.Invoke();
     }
 
-    public static BoardModelDemo Build(params string[] rows)
+    public static BoardModelDemo Build(params string[] rows) => BuildWith(null, rows);
+
+    /// <summary>As <see cref="Build"/>, with a step that sees the engine's parts before the manager starts them.</summary>
+    public static BoardModelDemo BuildWith(Action<BoardModelDemo>? beforeStart, params string[] rows)
     {
         if (rows.Length == 0) rows = DefaultRows;
         var demo = new BoardModelDemo();
         demo.BuildEngine(rows);
+        beforeStart?.Invoke(demo);
         demo.manager.InitComponent();
         return demo;
     }
