@@ -15,6 +15,7 @@ public static class GameBoot
     public static void RegisterScenes(World world)
     {
         if (!world.Scenes.IsRegistered(FirstScene)) world.Scenes.Register(FirstScene, BuildDemo);
+        DebugTools.Demo.BoardEngineDemo.RegisterScene(world);
     }
 
     public static void Start(World world, string? scene = null)
