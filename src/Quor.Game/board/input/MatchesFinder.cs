@@ -44,6 +44,17 @@ public sealed class MatchesFinder
 
     private static void ResetMatchCount(AbstractBoardPiece? piece) => piece?.Tile?.ResetMatchCountDirections();
 
+    /// <summary>The counters of every tile on the grid back to 0 (the walk of <see cref="BoardData.ApplyActionToAll"/>, inlined).</summary>
+    private static void ResetMatchCounts(AbstractBoardPiece?[,] grid, int rows, int cols)
+    {
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < cols; c++)
+                grid[r, c]?.Tile?.ResetMatchCountDirections();
+    }
+
+    /// <summary>The counter reset as the grid's walk with the cached action, for callers that hold only a board.</summary>
+    public void ResetMatchCounts(BoardData board) => board.ApplyActionToAll(resetMatchCountAction);
+
     /// <summary>Searches the engine's active board; true when at least one tile was matched. Synchronous.</summary>
     public bool FindMatches(bool _isUndoing)
     {
@@ -57,9 +68,9 @@ public sealed class MatchesFinder
         var grid = board?.grid;
         if (board == null || grid == null) return false;
 
-        board.ApplyActionToAll(resetMatchCountAction);
         var rows = Math.Min(board.numRows, grid.GetLength(0));
         var cols = Math.Min(board.numColumns, grid.GetLength(1));
+        ResetMatchCounts(grid, rows, cols);
 
         for (var r = 0; r < rows; r++)
             for (var c = 0; c < cols; c++)
@@ -125,23 +136,18 @@ public sealed class MatchesFinder
         }
         if (row >= rows - 1 || col >= cols - 1) return;
 
-        var broken = false;
+        // A broken square and a missing cell or tile both end with an empty batch, so the visit stops at the first.
         for (var i = 0; i < 4; i++)
         {
             var tile = grid[row + (i >> 1), col + (i & 1)]?.Tile;
-            if (tile == null)
+            if (tile == null || tile.tileColor != first.tileColor || !tile.canBeSquareMatched || IsCombined(tile) ||
+                (i > 0 && !tile.CanBeMatched))
             {
                 matchesBatch.Clear();
                 return;
             }
-            if (tile.tileColor == first.tileColor && tile.CanBeMatched && tile.canBeSquareMatched)
-            {
-                if (IsCombined(tile)) broken = true;
-                else matchesBatch.Add(tile);
-            }
-            else broken = true;
+            matchesBatch.Add(tile);
         }
-        if (broken) matchesBatch.Clear();
     }
 
     private static bool IsCombined(AbstractTile tile) => tile is TriggerTile { isTriggerCombined: true };

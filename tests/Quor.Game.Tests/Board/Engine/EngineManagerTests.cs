@@ -169,6 +169,18 @@ public class EngineManagerTests : EngineFixture
         Assert.False(demo.renderer.winConditions.HasWinCheckedSubscribers);
     }
 
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(0, 2, false)]
+    [InlineData(0, 3, false)]
+    [InlineData(5, 5, false)]
+    public void IsBoardPieceEmpty_answers_for_void_cells_only(int row, int col, bool empty)
+    {
+        Build("1 # . -");
+        Assert.Equal(empty, Logic.IsBoardPieceEmpty(row, col));
+    }
+
     [Fact]
     public void The_board_tile_layer_is_looked_up_once()
     {
