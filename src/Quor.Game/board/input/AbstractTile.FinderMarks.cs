@@ -4,4 +4,9 @@ public abstract partial class AbstractTile
 {
     internal int finderListedStamp;
     internal int finderGroupStamp;
+
+    // Read once per search, when the counters are reset: whether the tile is matchable and whether it is a power
+    // tile committed to a combination. Nothing a search does changes either.
+    internal bool finderMatchable;
+    internal bool finderCombined;
 }

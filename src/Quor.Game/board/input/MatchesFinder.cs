@@ -44,13 +44,32 @@ public sealed class MatchesFinder
 
     private static void ResetMatchCount(AbstractBoardPiece? piece) => piece?.Tile?.ResetMatchCountDirections();
 
-    /// <summary>The counters of every tile on the grid back to 0 (the walk of <see cref="BoardData.ApplyActionToAll"/>, inlined).</summary>
+    /// <summary>
+    /// The counters of every tile on the grid back to 0 (the walk of <see cref="BoardData.ApplyActionToAll"/>,
+    /// inlined), and each tile's matchability read once for the passes.
+    /// </summary>
     private static void ResetMatchCounts(AbstractBoardPiece?[,] grid, int rows, int cols)
     {
         for (var r = 0; r < rows; r++)
             for (var c = 0; c < cols; c++)
-                grid[r, c]?.Tile?.ResetMatchCountDirections();
+            {
+                var tile = grid[r, c]?.Tile;
+                if (tile == null) continue;
+                tile.ResetMatchCountDirections();
+                ReadMatchability(tile);
+            }
     }
+
+    private static void ReadMatchability(AbstractTile? tile)
+    {
+        if (tile == null) return;
+        tile.finderMatchable = tile.CanBeMatched;
+        tile.finderCombined = IsCombined(tile);
+    }
+
+    /// <summary><see cref="AbstractTile.IsMatchWith"/> from the values read at the start of the search.</summary>
+    private static bool MatchesInSearch(AbstractTile a, AbstractTile b) =>
+        a.finderMatchable && b.finderMatchable && a.tileColor == b.tileColor && !a.finderCombined && !b.finderCombined;
 
     /// <summary>The counter reset as the grid's walk with the cached action, for callers that hold only a board.</summary>
     public void ResetMatchCounts(BoardData board) => board.ApplyActionToAll(resetMatchCountAction);
@@ -87,7 +106,7 @@ public sealed class MatchesFinder
             for (var r = 0; r < rows; r++)
             {
                 var piece = grid[r, c];
-                if (piece != null) CheckMatch(piece.Tile, ref targetTile, true);
+                if (piece != null) CheckMatchInSearch(piece.Tile, ref targetTile, true);
             }
             if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, true);
             matchesBatch.Clear();
@@ -99,7 +118,7 @@ public sealed class MatchesFinder
             for (var c = 0; c < cols; c++)
             {
                 var piece = grid[r, c];
-                if (piece != null) CheckMatch(piece.Tile, ref targetTile, false);
+                if (piece != null) CheckMatchInSearch(piece.Tile, ref targetTile, false);
             }
             if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, false);
             matchesBatch.Clear();
@@ -121,15 +140,20 @@ public sealed class MatchesFinder
             matchesBatch.Clear();
             return;
         }
-        CheckForSquareMatches(board.grid, piece.BoardPosition.row, piece.BoardPosition.col,
-            Math.Min(board.numRows, board.grid.GetLength(0)), Math.Min(board.numColumns, board.grid.GetLength(1)));
+        var rows = Math.Min(board.numRows, board.grid.GetLength(0));
+        var cols = Math.Min(board.numColumns, board.grid.GetLength(1));
+        var pos = piece.BoardPosition;
+        for (var r = pos.row; r <= pos.row + 1 && r < rows; r++)
+            for (var c = pos.col; c <= pos.col + 1 && c < cols; c++)
+                if (r >= 0 && c >= 0) ReadMatchability(board.grid[r, c]?.Tile);
+        CheckForSquareMatches(board.grid, pos.row, pos.col, rows, cols);
     }
 
     /// <summary>Fills the batch with the four tiles top-left, top-right, bottom-left, bottom-right, or leaves it empty.</summary>
     private void CheckForSquareMatches(AbstractBoardPiece?[,] grid, int row, int col, int rows, int cols)
     {
         var first = grid[row, col]?.Tile;
-        if (first == null || first.tileColor == 0 || !first.canHaveColor || !first.CanBeMatched || IsCombined(first))
+        if (first == null || first.tileColor == 0 || !first.canHaveColor || !first.finderMatchable || first.finderCombined)
         {
             matchesBatch.Clear();
             return;
@@ -140,8 +164,7 @@ public sealed class MatchesFinder
         for (var i = 0; i < 4; i++)
         {
             var tile = grid[row + (i >> 1), col + (i & 1)]?.Tile;
-            if (tile == null || tile.tileColor != first.tileColor || !tile.canBeSquareMatched || IsCombined(tile) ||
-                (i > 0 && !tile.CanBeMatched))
+            if (tile == null || tile.tileColor != first.tileColor || !tile.canBeSquareMatched || tile.finderCombined || !tile.finderMatchable)
             {
                 matchesBatch.Clear();
                 return;
@@ -198,6 +221,27 @@ public sealed class MatchesFinder
             return;
         }
         if (currentTile == null || !currentTile.CanBeMatched) return;
+        targetTile = currentTile;
+        matchesBatch.Clear();
+        matchesBatch.Add(currentTile);
+    }
+
+    /// <summary><see cref="CheckMatch"/> with the matchability read at the start of the search.</summary>
+    private void CheckMatchInSearch(AbstractTile? currentTile, ref AbstractTile? targetTile, bool isVerticalPass)
+    {
+        if (targetTile != null && targetTile.finderMatchable)
+        {
+            if (currentTile == null || !MatchesInSearch(currentTile, targetTile))
+            {
+                targetTile = currentTile;
+                if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, isVerticalPass);
+                matchesBatch.Clear();
+                if (targetTile == null || !targetTile.finderMatchable) return;
+            }
+            matchesBatch.Add(currentTile!);
+            return;
+        }
+        if (currentTile == null || !currentTile.finderMatchable) return;
         targetTile = currentTile;
         matchesBatch.Clear();
         matchesBatch.Add(currentTile);
