@@ -85,7 +85,10 @@ public sealed class MatchesUndoer
         return true;
     }
 
-    /// <summary>The colours (ascending) that would complete a line of three through the cell.</summary>
+    /// <summary>
+    /// The colours (ascending) that would complete a line of three through the cell. The array is the undoer's own,
+    /// reused by the next call (read it before asking again).
+    /// </summary>
     public int[] ComputeIgnoreColorListFromNeighbors(Match3BoardPiece startPiece)
     {
         ignoreCount = 0;
