@@ -2,7 +2,7 @@ using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The calls the engine made on stand-ins, in order ("Class.Operation"), so that tests and the demo can check that
-/// the engine drives the parts of later issues in the right order before those parts exist. Minimal for now.
+/// the engine drives the parts not built yet in the right order before they exist. Minimal for now.
 /// </summary>
 public static class StandInCalls
 {
