@@ -44,17 +44,6 @@ public class AbstractWinCondition : Component
     public bool HasWinCheckedSubscribers => OnWinChecked != null;
 }
 
-/// <summary>Stand-in: the goal container, a composite of the level's goals in goal order.</summary>
-public class MultipleWinConditions : AbstractWinCondition
-{
-    public List<AbstractWinCondition> winConditionsList = new();
-}
-
-/// <summary>Stand-in: the score goal.</summary>
-public class QuorWinScore : AbstractWinCondition
-{
-}
-
 /// <summary>Stand-in: base of the lose conditions. Minimal for now: <see cref="OnLoseChecked"/> is raised by callers.</summary>
 public class AbstractLoseCondition : Component
 {
