@@ -10,7 +10,7 @@ namespace DebugTools.Demo;
 /// the engine then rests in LoadLevel with the board initialised and input off. Nothing is drawn. Tokens, separated by spaces:
 /// a digit 1-7 a normal tile of that colour; "." a playable cell without a tile; "o" an empty pass-through cell;
 /// "#" a hole that stops tiles; "X" a border cell; "-" no cell at all. A trailing "^", "&lt;" or "&gt;" gives the cell
-/// Top, Left or Right gravity (Bottom otherwise); a trailing "S" makes it a spawner.
+/// Top, Left or Right gravity (Bottom otherwise); a trailing "S" makes it a spawner (with a tile spawner on the cell).
 /// </summary>
 public sealed class BoardModelDemo
 {
@@ -80,6 +80,7 @@ public sealed class BoardModelDemo
         manager.scoreSystem = root.Add<QuorScoreSystem>();
         manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
         manager.boardAnimations = root.Add<BoardAnimations>();
+        manager.tileSpawnerController = root.Add<TileSpawnerController>();
         var loader = root.Add<DemoLevelLoader>();
         loader.build = () => BuildBoard(rows);
         manager.gameLoader = loader;
@@ -89,7 +90,7 @@ public sealed class BoardModelDemo
         var controllers = new SceneObject("Controllers", root.Transform);
         controllers.Add<TriggerTilesSpawner>();
         controllers.Add<TriggersCombinedController>();
-        controllers.Add<TileSwitchInput>();
+        controllers.Add<QuorTileSwitchInput>();
         controllers.Add<ProbabilisticSpawnController>();
         controllers.Add<PossibleMatchesController>();
         controllers.Add<BoardShuffleController>();
@@ -173,7 +174,11 @@ public sealed class BoardModelDemo
         }
 
         if (kind is 'o' or '#') renderer.SpawnBoardPiece<EmptyBoardPiece>(r, c, Configure);
-        else renderer.SpawnBoardPiece<Match3BoardPiece>(r, c, Configure);
+        else
+        {
+            var piece = renderer.SpawnBoardPiece<Match3BoardPiece>(r, c, Configure);
+            if (spawner) piece.SceneObject.Add<TileSpawnerBehavior>();
+        }
     }
 
     /// <summary>The board as text rows: per cell the tile colour, "." for no tile, "o" pass-through, "#" hole, "X" border, "-" no cell.</summary>
