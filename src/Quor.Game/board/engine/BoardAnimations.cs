@@ -32,6 +32,8 @@ public class BoardAnimations : Component
 
     public BoardCoord[] tilesMoveDirections { get; private set; } = MakeDirections();
 
+    private bool sendHome;
+
     private static TileSwitchEvent? onUserStartedTilesSwitch;
 
     public static event TileSwitchEvent? OnUserTrySwitchTiles;
@@ -193,7 +195,7 @@ public class BoardAnimations : Component
             if (a) moveA = TweenTileScaleAndMove(src, up, mid, true);
             if (b) moveB = TweenTileScaleAndMove(dst, down, mid, false);
         }
-        else if (a && b)
+        else if (a && b && !sendHome)
         {
             moveA = TweenTileScaleAndMove(src, up, dstCell, true);
             moveB = TweenTileScaleAndMove(dst, down, srcCell, false);
@@ -230,12 +232,15 @@ public class BoardAnimations : Component
         return (xd && yd) || (xb && yb) || (xd && yb) || (xb && yd);
     }
 
-    /// <summary>Moves the tile (unless the position is exactly zero, which stands for no move) and pulses its art.</summary>
-    public Tweener? TweenTileScaleAndMove(AbstractTile tile, Vector3 scaleTween, Vector3 localPositionTween, bool isOnTop)
+    /// <summary>
+    /// Moves the tile to the position when one is given (null is no move: a cell may lie at the board's origin, so
+    /// the zero position cannot stand for "no move") and pulses its art.
+    /// </summary>
+    public Tweener? TweenTileScaleAndMove(AbstractTile tile, Vector3 scaleTween, Vector3? localPositionTween, bool isOnTop)
     {
         Tweener? move = null;
-        if (localPositionTween != Vector3.Zero)
-            move = tile.Transform.MoveLocalTo(localPositionTween, tileSwitchAnimDelay).WithEase(Ease.InSine);
+        if (localPositionTween is { } to)
+            move = tile.Transform.MoveLocalTo(to, tileSwitchAnimDelay).WithEase(Ease.InSine);
         var pulse = isQuorAnimations ? tileSwitchAnimDelay * 0.5f : tileSwitchAnimDelay;
         MoveTileRenderers(tile, isOnTop);
         var art = tile.tileModelTransform;
@@ -293,7 +298,8 @@ public class BoardAnimations : Component
     public void OnTilesSwitchAnimFinished(BoardAnimations sender, AbstractTile srcTile, AbstractTile dstTile)
     {
         var grid = srcTile.board ?? Grid;
-        if (InPlace(srcTile) && InPlace(dstTile) && CanSwapTiles(srcTile, dstTile)) grid?.SwitchTiles(srcTile, dstTile);
+        var exchanged = InPlace(srcTile) && InPlace(dstTile) && CanSwapTiles(srcTile, dstTile) && grid != null;
+        if (exchanged) grid!.SwitchTiles(srcTile, dstTile);
         var logic = BoardEngineLinks.Logic;
         var found = logic?.matchesFinder?.FindMatches(false) ?? false;
         var matched = srcTile.IsMatched || dstTile.IsMatched;
@@ -321,19 +327,25 @@ public class BoardAnimations : Component
                 second = srcTile;
                 tileSwitchAnimDelay = fallBackSwitchAnimDuration;
             }
-            SwitchTilesAnim(false, first, second, OnReturned, false);
+            sendHome = !exchanged; // tiles never exchanged go back to their own cells
+            SwitchTilesAnim(false, first, second, (b, f, s) => OnReturned(f, s, exchanged), false);
+            sendHome = false;
         }
         logic?.DestroyLastFoundMatches();
     }
 
-    private void OnReturned(BoardAnimations sender, AbstractTile first, AbstractTile second)
+    /// <summary>
+    /// After the way back: the grid exchange is undone, but only when the swap made one (a colour bomb and a coloured
+    /// tile are never exchanged, and exchanging them on the way back would leave each in the other's cell).
+    /// </summary>
+    private void OnReturned(AbstractTile first, AbstractTile second, bool exchanged)
     {
         OnUserTilesSwitchReturned?.Invoke(first, second);
         RestoreTileRenderers(first);
         RestoreTileRenderers(second);
         if (InPlace(first) && InPlace(second))
         {
-            (first.board ?? Grid)?.SwitchTiles(first, second);
+            if (exchanged) (first.board ?? Grid)?.SwitchTiles(first, second);
         }
         else SwitchTilesAnim(false, first, second, null, false);
         first.isTileSwitching = false;
@@ -387,7 +399,7 @@ public class BoardAnimations : Component
         tile.RaiseEventTileSwitchAnimBegan(null);
         tile.IsMoving = true;
         target.ReservePiece(this, tile);
-        TweenTileScaleAndMove(tile, new Vector3(scaleUpMultiplier), Vector3.Zero, true);
+        TweenTileScaleAndMove(tile, new Vector3(scaleUpMultiplier), null, true);
         tile.Transform.MoveLocalTo(target.Transform.LocalPosition, tileSwitchAnimDelay).WithEase(Ease.InSine)
             .OnComplete(() => ArrivedInBlankSpace(tile, origin, target));
         return true;
