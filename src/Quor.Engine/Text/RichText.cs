@@ -1,0 +1,114 @@
+using System.Text;
+using Quor.Engine.Maths;
+using Quor.Engine.Rendering;
+
+namespace Quor.Engine.Text;
+
+/// <summary>A stretch of plain text drawn in one colour and weight.</summary>
+public readonly record struct TextRun(int Start, int Length, Color32 Color, bool Bold);
+
+/// <summary>
+/// Reads the rich-text tags the game writes: &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt; … &lt;/color&gt; and
+/// &lt;b&gt; … &lt;/b&gt;, which nest. &lt;i&gt; and &lt;size=…&gt; tags are accepted and have no effect. Anything else
+/// that looks like a tag (an unknown name, a closing tag without its opening, a bad colour) stays in the text
+/// as written; a tag left open runs to the end.
+/// </summary>
+public static class RichText
+{
+    private static readonly (string Name, Color32 Color)[] Named =
+    {
+        ("black", new Color32(0, 0, 0)), ("white", new Color32(255, 255, 255)), ("red", new Color32(255, 0, 0)),
+        ("green", new Color32(0, 128, 0)), ("lime", new Color32(0, 255, 0)), ("blue", new Color32(0, 0, 255)),
+        ("yellow", new Color32(255, 255, 0)), ("cyan", new Color32(0, 255, 255)), ("aqua", new Color32(0, 255, 255)),
+        ("magenta", new Color32(255, 0, 255)), ("grey", new Color32(128, 128, 128)), ("gray", new Color32(128, 128, 128)),
+        ("orange", new Color32(255, 165, 0)), ("purple", new Color32(128, 0, 128)), ("brown", new Color32(165, 42, 42)),
+        ("navy", new Color32(0, 0, 128)), ("teal", new Color32(0, 128, 128)), ("silver", new Color32(192, 192, 192)),
+        ("maroon", new Color32(128, 0, 0)), ("olive", new Color32(128, 128, 0)),
+    };
+
+    /// <summary>The text without its tags, and its runs (in order, covering the whole text) into <paramref name="runs"/>.</summary>
+    public static string Parse(string text, Color32 baseColor, List<TextRun> runs)
+    {
+        runs.Clear();
+        if (text.IndexOf('<') < 0)
+        {
+            if (text.Length > 0) runs.Add(new TextRun(0, text.Length, baseColor, false));
+            return text;
+        }
+        var sb = new StringBuilder(text.Length);
+        var colors = new Stack<Color32>();
+        var boldDepth = 0;
+        var runStart = 0;
+        var current = (baseColor, false);
+        void Flush()
+        {
+            if (sb.Length > runStart) runs.Add(new TextRun(runStart, sb.Length - runStart, current.baseColor, current.Item2));
+            runStart = sb.Length;
+        }
+        var i = 0;
+        while (i < text.Length)
+        {
+            var c = text[i];
+            var close = c == '<' ? text.IndexOf('>', i + 1) : -1;
+            if (close < 0)
+            {
+                sb.Append(c);
+                i++;
+                continue;
+            }
+            var tag = text.AsSpan(i + 1, close - i - 1);
+            var handled = true;
+            if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) boldDepth++;
+            else if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase))
+            {
+                if (boldDepth > 0) boldDepth--;
+                else handled = false;
+            }
+            else if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+            {
+                if (TryColor(tag[6..].Trim().Trim('"').Trim('\''), out var col)) colors.Push(col);
+                else handled = false;
+            }
+            else if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
+            {
+                if (colors.Count > 0) colors.Pop();
+                else handled = false;
+            }
+            else if (tag.Equals("i", StringComparison.OrdinalIgnoreCase) || tag.Equals("/i", StringComparison.OrdinalIgnoreCase)
+                     || tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase) || tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { }
+            else handled = false;
+
+            if (!handled)
+            {
+                sb.Append(c);
+                i++;
+                continue;
+            }
+            var next = (colors.Count > 0 ? colors.Peek() : baseColor, boldDepth > 0);
+            if (next != current)
+            {
+                Flush();
+                current = next;
+            }
+            i = close + 1;
+        }
+        Flush();
+        return sb.ToString();
+    }
+
+    public static bool TryColor(ReadOnlySpan<char> value, out Color32 color)
+    {
+        if (value.Length > 0 && value[0] == '#')
+        {
+            if (Color.TryParseHex(value.ToString(), out var c)) { color = c; return true; }
+            color = default;
+            return false;
+        }
+        foreach (var (name, col) in Named)
+        {
+            if (value.Equals(name, StringComparison.OrdinalIgnoreCase)) { color = col; return true; }
+        }
+        color = default;
+        return false;
+    }
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using System.Text;
+using Quor.Engine.Rendering;
+
+namespace Quor.Engine.Text;
+
+/// <summary>Where a block of text sits in its box: vertical part (upper, middle, lower) and horizontal part.</summary>
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public enum HorizontalWrapMode { Wrap, Overflow }
+
+public enum VerticalWrapMode { Truncate, Overflow }
+
+/// <summary>How a block of text is laid out.</summary>
+public struct TextSettings
+{
+    public TextSettings() { }
+
+    /// <summary>Font size in layout units (the em height).</summary>
+    public float Size = 14f;
+    /// <summary>Screen pixels per layout unit; glyphs are rasterised at Size × this, so they stay crisp when scaled.</summary>
+    public float PixelsPerUnit = 1f;
+    public Color32 Color = Color32.White;
+    public TextAnchor Alignment = TextAnchor.UpperLeft;
+    /// <summary>Width and height of the box in layout units; 0 or less means unbounded.</summary>
+    public float Width;
+    public float Height;
+    public HorizontalWrapMode HorizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode VerticalOverflow = VerticalWrapMode.Overflow;
+    /// <summary>When lines are cut off by the box, the last line shown ends with "…".</summary>
+    public bool Ellipsis;
+    public float LineSpacing = 1f;
+    public bool RichText = true;
+}
+
+/// <summary>One glyph quad: a rectangle in layout units (y up, origin the box's top-left) and its atlas pixels.</summary>
+public struct GlyphQuad
+{
+    public Vector2 Min;
+    public Vector2 Max;
+    public FontAtlas Atlas;
+    public int AtlasX, AtlasY, AtlasW, AtlasH;
+    public Color32 Color;
+
+    /// <summary>Texture coordinates (u0, v0 at the top-left) against the atlas texture as it is now.</summary>
+    public readonly (float U0, float V0, float U1, float V1) Uv
+    {
+        get
+        {
+            var t = Atlas.Texture;
+            return ((float)AtlasX / t.Width, (float)AtlasY / t.Height, (float)(AtlasX + AtlasW) / t.Width, (float)(AtlasY + AtlasH) / t.Height);
+        }
+    }
+}
+
+/// <summary>The laid-out text: glyph quads plus the lines and the size of the block.</summary>
+public sealed class TextMesh
+{
+    public readonly List<GlyphQuad> Quads = new();
+    /// <summary>Each line's plain text, after wrapping and cutting.</summary>
+    public readonly List<string> Lines = new();
+    /// <summary>Width of the widest line and height of the block, in layout units.</summary>
+    public Vector2 Size;
+    /// <summary>True when lines were dropped because the box was too short.</summary>
+    public bool Truncated;
+
+    public void Clear()
+    {
+        Quads.Clear();
+        Lines.Clear();
+        Size = default;
+        Truncated = false;
+    }
+}
+
+/// <summary>
+/// Lays out text for the UI and for world text: advances and kerning, line breaks at spaces (a word wider than
+/// the box breaks between letters), explicit new lines, alignment, vertical truncation with an optional
+/// ellipsis, and rich-text runs. Layout happens in pixels at the raster size so glyphs land on whole pixels.
+/// Characters the font lacks are logged once and take the width of a space.
+/// </summary>
+public static class TextMesher
+{
+    private struct Item
+    {
+        public int CodePoint;
+        public int Glyph; // -1: blank
+        public FontAtlas Atlas;
+        public float Advance;
+        public Color32 Color;
+        public bool IsSpace;
+        public bool IsBreak;
+    }
+
+    private static readonly List<Item> items = new();
+    private static readonly List<TextRun> runs = new();
+    private static readonly List<(int Start, int End, float Width)> lines = new();
+
+    public static TextMesh Mesh(Font font, string text, float size, TextSettings settings, TextMesh? into = null)
+    {
+        settings.Size = size;
+        into ??= new TextMesh();
+        Mesh(font, text, settings, into);
+        return into;
+    }
+
+    public static void Mesh(Font font, string text, in TextSettings s, TextMesh into)
+    {
+        into.Clear();
+        if (string.IsNullOrEmpty(text) || s.Size <= 0) return;
+        var ppu = s.PixelsPerUnit > 0 ? s.PixelsPerUnit : 1f;
+        var pixelSize = Math.Max(1, (int)MathF.Round(s.Size * ppu));
+        var unitsPerPixel = s.Size / pixelSize; // exact: glyph sizes follow the rounded raster size
+        var regular = font.Atlas(pixelSize);
+        var plain = s.RichText ? RichText.Parse(text, s.Color, runs) : Plain(text, s.Color);
+
+        items.Clear();
+        var runIndex = 0;
+        var pos = 0;
+        foreach (var rune in plain.EnumerateRunes())
+        {
+            while (runIndex < runs.Count - 1 && pos >= runs[runIndex].Start + runs[runIndex].Length) runIndex++;
+            var run = runs.Count > 0 ? runs[runIndex] : new TextRun(0, plain.Length, s.Color, false);
+            pos += rune.Utf16SequenceLength;
+            var cp = rune.Value;
+            if (cp == '\r') continue;
+            var atlas = run.Bold ? font.Atlas(pixelSize, true) : regular;
+            var item = new Item { CodePoint = cp, Atlas = atlas, Color = run.Color, IsBreak = cp == '\n', IsSpace = cp == ' ' || cp == '\t' };
+            if (item.IsBreak) { item.Glyph = -1; items.Add(item); continue; }
+            if (cp == '\t') cp = ' ';
+            var glyph = cp == ' ' ? atlas.Face.GlyphIndex(' ') : font.GlyphFor(atlas.Face, cp);
+            item.Glyph = glyph;
+            item.Advance = glyph >= 0 ? atlas.Get(glyph).Advance : atlas.Get(atlas.Face.GlyphIndex(' ')).Advance;
+            items.Add(item);
+        }
+        // Kerning goes into the advance of the left glyph of each pair in the same face.
+        for (var i = 0; i + 1 < items.Count; i++)
+        {
+            var a = items[i];
+            var b = items[i + 1];
+            if (a.Glyph > 0 && b.Glyph > 0 && a.Atlas == b.Atlas)
+            {
+                a.Advance += a.Atlas.Kerning(a.Glyph, b.Glyph);
+                items[i] = a;
+            }
+        }
+
+        var maxWidth = s.HorizontalOverflow == HorizontalWrapMode.Wrap && s.Width > 0 ? s.Width / unitsPerPixel : float.PositiveInfinity;
+        BreakLines(maxWidth);
+
+        var lineHeight = regular.LineHeight * s.LineSpacing;
+        var ascent = regular.Ascent;
+        var descent = regular.Descent;
+        var lineCount = lines.Count;
+        if (s.VerticalOverflow == VerticalWrapMode.Truncate && s.Height > 0)
+        {
+            var maxHeight = s.Height / unitsPerPixel + 0.5f;
+            var fit = 0;
+            while (fit < lineCount && fit * lineHeight + (ascent - descent) <= maxHeight) fit++;
+            if (fit < lineCount)
+            {
+                into.Truncated = true;
+                lineCount = fit;
+                if (s.Ellipsis && fit > 0) AddEllipsis(font, fit - 1, maxWidth, regular);
+            }
+        }
+
+        var blockWidth = 0f;
+        for (var l = 0; l < lineCount; l++) blockWidth = MathF.Max(blockWidth, lines[l].Width);
+        var blockHeight = lineCount == 0 ? 0 : (lineCount - 1) * lineHeight + (ascent - descent);
+        var boxW = s.Width > 0 ? s.Width / unitsPerPixel : blockWidth;
+        var boxH = s.Height > 0 ? s.Height / unitsPerPixel : blockHeight;
+        var column = (int)s.Alignment % 3;
+        var rowPart = (int)s.Alignment / 3;
+        var top = rowPart switch { 0 => 0f, 1 => (boxH - blockHeight) * 0.5f, _ => boxH - blockHeight };
+        top = MathF.Round(top);
+
+        var sb = new StringBuilder();
+        for (var l = 0; l < lineCount; l++)
+        {
+            var (start, end, width) = lines[l];
+            var x = column switch { 0 => 0f, 1 => (boxW - width) * 0.5f, _ => boxW - width };
+            x = MathF.Round(x);
+            var baseline = -MathF.Round(top + ascent + l * lineHeight);
+            sb.Clear();
+            var pen = x;
+            for (var i = start; i < end; i++)
+            {
+                var it = items[i];
+                if (it.IsBreak) continue;
+                sb.Append(char.ConvertFromUtf32(it.CodePoint));
+                if (it.Glyph > 0)
+                {
+                    var g = it.Atlas.Get(it.Glyph);
+                    if (g.Width > 0)
+                    {
+                        var gx = MathF.Round(pen) + g.OffsetX;
+                        var gy = baseline + g.OffsetY;
+                        into.Quads.Add(new GlyphQuad
+                        {
+                            Min = new Vector2(gx, gy - g.Height) * unitsPerPixel,
+                            Max = new Vector2(gx + g.Width, gy) * unitsPerPixel,
+                            Atlas = it.Atlas,
+                            AtlasX = g.X, AtlasY = g.Y, AtlasW = g.Width, AtlasH = g.Height,
+                            Color = it.Color,
+                        });
+                    }
+                }
+                pen += it.Advance;
+            }
+            into.Lines.Add(sb.ToString());
+        }
+        into.Size = new Vector2(blockWidth, blockHeight) * unitsPerPixel;
+    }
+
+    /// <summary>The block's size without wrapping, in layout units: the text's preferred size.</summary>
+    public static Vector2 Measure(Font font, string text, TextSettings s, float width = 0)
+    {
+        var m = new TextMesh();
+        s.Width = width;
+        s.Height = 0;
+        s.HorizontalOverflow = width > 0 ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
+        s.VerticalOverflow = VerticalWrapMode.Overflow;
+        Mesh(font, text, s, m);
+        return m.Size;
+    }
+
+    private static string Plain(string text, Color32 color)
+    {
+        runs.Clear();
+        runs.Add(new TextRun(0, text.Length, color, false));
+        return text;
+    }
+
+    /// <summary>Greedy breaking: a line ends at a new line, or before the word that would pass the width.</summary>
+    private static void BreakLines(float maxWidth)
+    {
+        lines.Clear();
+        var start = 0;
+        var width = 0f;
+        var lastSpace = -1;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.IsBreak)
+            {
+                lines.Add((start, i, Trimmed(start, i)));
+                start = i + 1;
+                width = 0;
+                lastSpace = -1;
+                continue;
+            }
+            if (it.IsSpace)
+            {
+                lastSpace = i;
+                width += it.Advance;
+                continue;
+            }
+            if (width + it.Advance > maxWidth + 0.01f && i > start)
+            {
+                if (lastSpace >= start)
+                {
+                    lines.Add((start, lastSpace, Trimmed(start, lastSpace)));
+                    start = lastSpace + 1;
+                }
+                else
+                {
+                    lines.Add((start, i, Trimmed(start, i)));
+                    start = i;
+                }
+                lastSpace = -1;
+                width = 0;
+                for (var k = start; k < i; k++) width += items[k].Advance;
+            }
+            width += it.Advance;
+        }
+        lines.Add((start, items.Count, Trimmed(start, items.Count)));
+    }
+
+    /// <summary>Width of a line without its trailing spaces; the last glyph counts by its advance without kerning.</summary>
+    private static float Trimmed(int start, int end)
+    {
+        while (end > start && items[end - 1].IsSpace) end--;
+        var w = 0f;
+        for (var i = start; i < end; i++) w += items[i].Advance;
+        return w;
+    }
+
+    private static void AddEllipsis(Font font, int line, float maxWidth, FontAtlas atlas)
+    {
+        var (start, end, _) = lines[line];
+        var dotsGlyph = atlas.Face.GlyphIndex('\u2026');
+        var dots = new Item { CodePoint = '\u2026', Atlas = atlas, Glyph = dotsGlyph > 0 ? dotsGlyph : font.GlyphFor(atlas.Face, '\u2026') };
+        dots.Advance = dots.Glyph > 0 ? atlas.Get(dots.Glyph).Advance : 0;
+        dots.Color = end > start ? items[end - 1].Color : Color32.White;
+        // Drop characters until the line and the ellipsis fit, then trailing spaces.
+        while (end > start && Trimmed(start, end) + dots.Advance > maxWidth) end--;
+        while (end > start && items[end - 1].IsSpace) end--;
+        items.Insert(end, dots);
+        lines[line] = (start, end + 1, Trimmed(start, end + 1));
+    }
+}

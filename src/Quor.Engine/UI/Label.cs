@@ -1,0 +1,137 @@
+using System.Numerics;
+using Quor.Engine.Rendering;
+using Quor.Engine.Text;
+
+namespace Quor.Engine.UI;
+
+/// <summary>
+/// Text drawn in the rectangle: font, size (canvas units), colour, alignment, wrapping at spaces, vertical
+/// truncation (with an optional ellipsis), line spacing and rich-text colour and bold tags. The glyphs are
+/// rasterised at the size they have on screen and placed on whole pixels, so text stays crisp at any canvas
+/// scale. The layout is rebuilt only when the text, a setting, the rectangle's size or the scale changes.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private readonly TextMesh mesh = new();
+    private string text = "";
+    private Font? font;
+    private float fontSize = 14f;
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    private bool ellipsis, richText = true;
+    private float lineSpacing = 1f;
+    private bool dirty = true;
+    private Vector2 meshedSize;
+    private float meshedScale;
+    private int version;
+    private int widthVersion = -1, heightVersion = -1;
+    private float cachedWidth, cachedHeight, cachedHeightFor;
+    private Color32 meshedColor;
+
+    public string Text { get => text; set { if (text != (value ?? "")) { text = value ?? ""; Changed(); } } }
+    /// <summary>The font; the shipped default when none is set.</summary>
+    public Font Font { get => font ??= Font.Default; set { font = value; Changed(); } }
+    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Changed(); } } }
+    public TextAnchor Alignment { get => alignment; set { alignment = value; Changed(); } }
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set { horizontalOverflow = value; Changed(); } }
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set { verticalOverflow = value; Changed(); } }
+    public bool Ellipsis { get => ellipsis; set { ellipsis = value; Changed(); } }
+    public float LineSpacing { get => lineSpacing; set { lineSpacing = value; Changed(); } }
+    public bool RichText { get => richText; set { richText = value; Changed(); } }
+
+    private void Changed()
+    {
+        dirty = true;
+        version++;
+    }
+
+    /// <summary>The last layout (quads, lines, size), rebuilt on demand at the given screen scale.</summary>
+    public TextMesh GetMesh(float pixelsPerUnit = 1f)
+    {
+        var size = RectTransform.Rect.Size;
+        var color = DrawColor;
+        if (dirty || size != meshedSize || MathF.Abs(pixelsPerUnit - meshedScale) > 1e-4f || color != meshedColor)
+        {
+            TextMesher.Mesh(Font, text, Settings(size, pixelsPerUnit, color), mesh);
+            dirty = false;
+            meshedSize = size;
+            meshedScale = pixelsPerUnit;
+            meshedColor = color;
+        }
+        return mesh;
+    }
+
+    private TextSettings Settings(Vector2 box, float ppu, Color32 color) => new()
+    {
+        Size = fontSize,
+        PixelsPerUnit = ppu,
+        Color = color,
+        Alignment = alignment,
+        Width = box.X,
+        Height = box.Y,
+        HorizontalOverflow = horizontalOverflow,
+        VerticalOverflow = verticalOverflow,
+        Ellipsis = ellipsis,
+        LineSpacing = lineSpacing,
+        RichText = richText,
+    };
+
+    protected internal override void Paint(UiPainter p)
+    {
+        if (text.Length == 0) return;
+        var ppu = p.PixelsPerUnit;
+        if (ppu <= 0) return;
+        var m = GetMesh(ppu);
+        var r = RectTransform.Rect;
+        var origin = new Vector2(r.X, r.YMax);
+        if (p.IsAxisAligned)
+        {
+            var d = p.ToDraw(origin);
+            p.Offset = new Vector2(MathF.Round(d.X) - d.X, MathF.Round(d.Y) - d.Y);
+        }
+        Texture? current = null;
+        foreach (var q in m.Quads)
+        {
+            var tex = q.Atlas.Texture;
+            if (tex != current) { p.List.SetTexture(tex); current = tex; }
+            var (u0, v0, u1, v1) = q.Uv;
+            p.Quad(origin + q.Min, origin + q.Max, u0, v0, u1, v1, q.Color);
+        }
+        p.Offset = Vector2.Zero;
+    }
+
+    /// <summary>Width of the text without wrapping; measured once per change.</summary>
+    public override float PreferredWidth
+    {
+        get
+        {
+            if (text.Length == 0) return 0;
+            if (widthVersion != version)
+            {
+                cachedWidth = TextMesher.Measure(Font, text, Settings(default, MeasureScale, Color32.White)).X;
+                widthVersion = version;
+            }
+            return cachedWidth;
+        }
+    }
+
+    /// <summary>Height of the text wrapped at the rectangle's current width; measured once per change.</summary>
+    public override float PreferredHeight
+    {
+        get
+        {
+            if (text.Length == 0) return 0;
+            var w = horizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : 0;
+            if (heightVersion != version || cachedHeightFor != w)
+            {
+                cachedHeight = TextMesher.Measure(Font, text, Settings(default, MeasureScale, Color32.White), w).Y;
+                heightVersion = version;
+                cachedHeightFor = w;
+            }
+            return cachedHeight;
+        }
+    }
+
+    private float MeasureScale => meshedScale > 0 ? meshedScale : 1f;
+}

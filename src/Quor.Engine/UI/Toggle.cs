@@ -1,0 +1,105 @@
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.UI;
+
+/// <summary>
+/// An on/off control: a click flips <see cref="IsOn"/> and raises <see cref="OnValueChanged"/>; its
+/// <see cref="Graphic"/> (the check mark) is shown only while on. In a <see cref="ToggleGroup"/> turning one on
+/// turns the others off, and the one that is on cannot be clicked off unless the group allows it.
+/// </summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    private bool isOn;
+    private ToggleGroup? group;
+
+    public Graphic? Graphic { get; set; }
+    public UiEvent<bool> OnValueChanged { get; } = new();
+
+    public bool IsOn
+    {
+        get => isOn;
+        set => Set(value, true);
+    }
+
+    public ToggleGroup? Group
+    {
+        get => group;
+        set
+        {
+            group?.Unregister(this);
+            group = value;
+            group?.Register(this);
+            if (isOn) group?.NotifyOn(this);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+
+    public void OnPointerClick(PointerEventData data)
+    {
+        if (!IsInteractable()) return;
+        if (isOn && group != null && !group.AllowSwitchOff) return;
+        IsOn = !isOn;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        ShowGraphic();
+    }
+
+    protected internal override void OnDestroy() => group?.Unregister(this);
+
+    private void Set(bool value, bool notify)
+    {
+        if (isOn == value) { ShowGraphic(); return; }
+        isOn = value;
+        ShowGraphic();
+        if (value) group?.NotifyOn(this);
+        if (notify) OnValueChanged.Invoke(value);
+    }
+
+    private void ShowGraphic()
+    {
+        if (Graphic.IsAlive()) Graphic.Enabled = isOn;
+    }
+}
+
+/// <summary>Keeps at most one of its toggles on.</summary>
+public sealed class ToggleGroup : Component
+{
+    private readonly List<Toggle> toggles = new();
+
+    public bool AllowSwitchOff { get; set; }
+    public IReadOnlyList<Toggle> Toggles => toggles;
+
+    public bool AnyTogglesOn()
+    {
+        foreach (var t in toggles) if (t.IsOn) return true;
+        return false;
+    }
+
+    public Toggle? ActiveToggle()
+    {
+        foreach (var t in toggles) if (t.IsOn) return t;
+        return null;
+    }
+
+    public void SetAllTogglesOff()
+    {
+        foreach (var t in toggles.ToArray()) t.IsOn = false;
+    }
+
+    internal void Register(Toggle t)
+    {
+        if (!toggles.Contains(t)) toggles.Add(t);
+    }
+
+    internal void Unregister(Toggle t) => toggles.Remove(t);
+
+    internal void NotifyOn(Toggle on)
+    {
+        foreach (var t in toggles.ToArray())
+            if (t != on && t.IsOn) t.IsOn = false;
+    }
+}

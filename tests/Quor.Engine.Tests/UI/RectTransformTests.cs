@@ -1,0 +1,140 @@
+using System.Numerics;
+using Quor.Engine.Hosting;
+using Quor.Engine.UI;
+using static Quor.Engine.Tests.UI.UiFixture;
+
+namespace Quor.Engine.Tests.UI;
+
+public class RectTransformTests
+{
+    // Parent: a 200x100 panel whose bottom-left sits at screen (100, 50) on a 400x300 canvas.
+    public static TheoryData<float[], float[]> Placements => new()
+    {
+        // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta  →  world rect x, y, w, h
+        { new float[] { .5f, .5f, .5f, .5f, .5f, .5f, 0, 0, 40, 20 }, new float[] { 180, 90, 40, 20 } },
+        { new float[] { 0, 0, 0, 0, 0, 0, 10, 5, 40, 20 }, new float[] { 110, 55, 40, 20 } },
+        { new float[] { 1, 1, 1, 1, 1, 1, -10, -5, 40, 20 }, new float[] { 250, 125, 40, 20 } },
+        { new float[] { 0, 1, 0, 1, 0, 1, 0, 0, 40, 20 }, new float[] { 100, 130, 40, 20 } },
+        // stretched over the parent with a 10-unit inset on every side
+        { new float[] { 0, 0, 1, 1, .5f, .5f, 0, 0, -20, -20 }, new float[] { 110, 60, 180, 80 } },
+        // stretched across the top, 30 high, pivot at its top
+        { new float[] { 0, 1, 1, 1, .5f, 1, 0, -5, 0, 30 }, new float[] { 100, 115, 200, 30 } },
+        // pivot at the right: the anchored position places the right edge
+        { new float[] { .5f, .5f, .5f, .5f, 1, 0, 0, 0, 40, 20 }, new float[] { 160, 100, 40, 20 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Anchors_pivot_and_size_place_a_child_in_its_parent(float[] a, float[] expected)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var parent = Rect("Parent", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 50), new Vector2(200, 100));
+        var child = Rect("Child", parent.Transform, new(a[0], a[1]), new(a[2], a[3]), new(a[4], a[5]), new(a[6], a[7]), new(a[8], a[9]));
+        Layout();
+        var r = WorldRect(child);
+        Assert.Equal(expected[0], r.X, 3);
+        Assert.Equal(expected[1], r.Y, 3);
+        Assert.Equal(expected[2], r.Width, 3);
+        Assert.Equal(expected[3], r.Height, 3);
+    }
+
+    [Fact]
+    public void World_corners_run_bottom_left_top_left_top_right_bottom_right()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var rt = Rect("Box", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 20), new Vector2(30, 40));
+        Layout();
+        var c = rt.GetWorldCorners();
+        Assert.Equal(new Vector3(10, 20, 0), c[0]);
+        Assert.Equal(new Vector3(10, 60, 0), c[1]);
+        Assert.Equal(new Vector3(40, 60, 0), c[2]);
+        Assert.Equal(new Vector3(40, 20, 0), c[3]);
+    }
+
+    [Fact]
+    public void Nested_stretch_follows_a_resized_parent_and_keeps_anchored_positions()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var panel = Rect("Panel", canvas.Transform, new(.5f, .5f), new(.5f, .5f), new(.5f, .5f), Vector2.Zero, new Vector2(200, 100));
+        var inner = Rect("Inner", panel.Transform, Vector2.Zero, Vector2.One, new(.5f, .5f), Vector2.Zero, new Vector2(-20, -20));
+        var corner = Rect("Corner", inner.Transform, Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new Vector2(10, 10));
+        Layout();
+        Assert.Equal(new UiRect(280, 180, 10, 10), WorldRect(corner));
+
+        panel.SizeDelta = new Vector2(300, 200);
+        Layout();
+        Assert.Equal(new UiRect(330, 230, 10, 10), WorldRect(corner));
+        Assert.Equal(Vector2.Zero, corner.AnchoredPosition);
+        Assert.Equal(new Vector2(280, 180), inner.Rect.Size);
+    }
+
+    [Fact]
+    public void Moving_the_transform_moves_the_element_like_a_tween_would()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var rt = Rect("Box", canvas.Transform, Vector2.Zero, Vector2.Zero, new(.5f, .5f), new Vector2(50, 50), new Vector2(20, 20));
+        Layout();
+        rt.Transform.Position = new Vector3(120, 80, 0);
+        Layout();
+        Assert.Equal(new Vector2(120, 80), rt.AnchoredPosition);
+        Assert.Equal(new UiRect(110, 70, 20, 20), WorldRect(rt));
+    }
+
+    [Fact]
+    public void Offsets_are_the_corners_relative_to_their_anchors()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var parent = Rect("Parent", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200, 100));
+        var rt = Rect("Box", parent.Transform, Vector2.Zero, Vector2.One, new(.5f, .5f), Vector2.Zero, Vector2.Zero);
+        Layout();
+        rt.OffsetMin = new Vector2(10, 20);
+        rt.OffsetMax = new Vector2(-30, -5);
+        Assert.Equal(new Vector2(10, 20), rt.OffsetMin);
+        Assert.Equal(new Vector2(-30, -5), rt.OffsetMax);
+        Assert.Equal(new UiRect(10, 20, 160, 75), WorldRect(rt));
+    }
+
+    [Fact]
+    public void Scale_and_rotation_of_the_transform_apply_about_the_pivot()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var rt = Rect("Box", canvas.Transform, Vector2.Zero, Vector2.Zero, new(0, 0), new Vector2(100, 100), new Vector2(40, 20));
+        rt.Transform.LocalScale = new Vector3(2, 2, 1);
+        Layout();
+        Assert.Equal(new UiRect(100, 100, 80, 40), WorldRect(rt));
+        rt.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var c = rt.GetWorldCorners();
+        Assert.Equal(100, c[0].X, 3);
+        Assert.Equal(100, c[0].Y, 3);
+        Assert.Equal(100, c[3].X, 3); // the bottom edge now points up: bottom-right = pivot + (0, 80)
+        Assert.Equal(180, c[3].Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 540, 960, 0f, 0.5f)]
+    [InlineData(1080, 1920, 540, 960, 1f, 0.5f)]
+    [InlineData(1080, 1920, 1080, 960, 0f, 1f)]
+    [InlineData(1080, 1920, 1080, 960, 1f, 0.5f)]
+    [InlineData(1080, 1920, 1080, 960, 0.5f, 0.7071f)]
+    public void The_scaler_matches_width_height_or_between(int refW, int refH, int screenW, int screenH, float match, float expected)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var scaler = canvas.Add<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(refW, refH);
+        scaler.MatchWidthOrHeight = match;
+        UiSystem.Current.UpdateLayout(screenW, screenH);
+        Assert.Equal(expected, canvas.ScaleFactor, 3);
+        Assert.Equal(screenW / expected, canvas.RectTransform.Rect.Width, 1);
+        // A full-canvas child covers the screen exactly.
+        var full = Rect("Full", canvas.Transform, Vector2.Zero, Vector2.One, new(.5f, .5f), Vector2.Zero, Vector2.Zero);
+        var r = WorldRect(full);
+        Assert.Equal(new UiRect(0, 0, screenW, screenH), new UiRect(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height)));
+    }
+}
