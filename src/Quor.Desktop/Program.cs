@@ -85,6 +85,7 @@ public sealed class DesktopApp : IDisposable
             audio = new Quor.Engine.Raylib.RaylibAudioDevice();
             EngineServices.Audio = audio;
             Quor.Engine.Raylib.RaylibAudioDecoders.Register();
+            Quor.Engine.Input.InputSystem.Of(world).Source = new Quor.Engine.Raylib.RaylibInputSource();
             world.AddPhaseHandler(FramePhase.Render, DrawFrame);
         }
         else

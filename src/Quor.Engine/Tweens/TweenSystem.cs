@@ -1,0 +1,194 @@
+using System.Runtime.CompilerServices;
+using Quor.Engine.Diagnostics;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.Tweens;
+
+/// <summary>
+/// The tweens of one world. Made on first use and hooked to the world's animate phase, where every playing tween
+/// advances by the frame's scaled (or unscaled) delta, in the order the tweens were made. Tweens made during the
+/// pass (in a callback) get their first, zero-length step in the same pass. Dead tweens are recycled when the pass
+/// ends, so steady play allocates nothing.
+/// </summary>
+public sealed class TweenSystem
+{
+    private static readonly ConditionalWeakTable<World, TweenSystem> systems = new();
+
+    private readonly World world;
+    private readonly List<Tween> active = new();
+    private readonly Stack<Tweener> tweenerPool = new();
+    private readonly Stack<Sequence> sequencePool = new();
+    private bool inPass;
+
+    private TweenSystem(World world)
+    {
+        this.world = world;
+        world.AddPhaseHandler(FramePhase.Animate, Advance);
+    }
+
+    public static TweenSystem Of(World world) => systems.GetValue(world, static w => new TweenSystem(w));
+
+    public static TweenSystem Current => Of(World.Current);
+
+    /// <summary>Tweens alive (playing, paused or complete but kept), sequences counted once with their contents.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in active)
+                if (!t.killed && t.parent == null) n++;
+            return n;
+        }
+    }
+
+    public int PooledCount => tweenerPool.Count + sequencePool.Count;
+
+    internal Tweener RentTweener()
+    {
+        var t = tweenerPool.Count > 0 ? tweenerPool.Pop() : new Tweener();
+        t.ResetForPool();
+        Activate(t);
+        return t;
+    }
+
+    public Sequence NewSequence()
+    {
+        var s = sequencePool.Count > 0 ? sequencePool.Pop() : new Sequence();
+        s.ResetForPool();
+        Activate(s);
+        return s;
+    }
+
+    private void Activate(Tween t)
+    {
+        t.system = this;
+        t.playing = true;
+        active.Add(t);
+    }
+
+    private void Advance()
+    {
+        var dt = world.Clock.Delta;
+        var udt = world.Clock.UnscaledDelta;
+        inPass = true;
+        try
+        {
+            for (var i = 0; i < active.Count; i++)
+            {
+                var t = active[i];
+                if (t.killed || t.parent != null) continue;
+                if (t.TargetGone)
+                {
+                    t.Die(raise: false);
+                    continue;
+                }
+                if (!t.playing) continue;
+                try
+                {
+                    t.Tick(t.unscaled ? udt : dt);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Error($"A tween{TargetText(t)} failed and was killed: {e}");
+                    t.Die(raise: false);
+                }
+            }
+        }
+        finally
+        {
+            inPass = false;
+        }
+        Compact();
+    }
+
+    private static string TargetText(Tween t) => t.target is SceneObject o ? $" of '{o.Name}'" : t.target is Component c ? $" of '{c.Name}'" : "";
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < active.Count; r++)
+        {
+            var t = active[r];
+            if (t.parent != null) continue; // owned by its sequence from now on
+            if (t.killed)
+            {
+                Recycle(t);
+                continue;
+            }
+            active[w++] = t;
+        }
+        active.RemoveRange(w, active.Count - w);
+    }
+
+    internal void Recycle(Tween t)
+    {
+        t.version++;
+        t.killed = true;
+        t.ResetForPool();
+        t.killed = true;
+        t.system = this;
+        switch (t)
+        {
+            case Tweener tw: tweenerPool.Push(tw); break;
+            case Sequence s: sequencePool.Push(s); break;
+        }
+    }
+
+    // ---- Finding and killing by target or id ----
+
+    /// <summary>Adds the live top-level tweens of <paramref name="target"/> to <paramref name="into"/>; answers how many.</summary>
+    public int FindByTarget(EngineObject target, List<Tween> into)
+    {
+        var n = 0;
+        foreach (var t in active)
+        {
+            if (t.killed || t.parent != null || !ReferenceEquals(t.target, target)) continue;
+            into.Add(t);
+            n++;
+        }
+        return n;
+    }
+
+    public bool IsTweening(EngineObject target, bool playingOnly = true)
+    {
+        foreach (var t in active)
+            if (!t.killed && t.parent == null && ReferenceEquals(t.target, target) && (!playingOnly || t.IsPlaying)) return true;
+        return false;
+    }
+
+    /// <summary>Kills every tween of the target (completing each first when asked); answers how many.</summary>
+    public int KillAll(EngineObject target, bool complete = false)
+    {
+        var n = 0;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.killed || t.parent != null || !ReferenceEquals(t.target, target)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    public int KillById(object id, bool complete = false)
+    {
+        var n = 0;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.killed || t.parent != null || !Equals(t.id, id)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    public void KillEverything()
+    {
+        for (var i = 0; i < active.Count; i++)
+            if (active[i].parent == null) active[i].Die(raise: true);
+        if (!inPass) Compact();
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Quor.Engine.Animation;
+using Quor.Engine.Hosting;
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.Tests.AnimationTesting;
+
+public class AnimatorTests
+{
+    private const float Frame = 1f / 64f;
+
+    /// <summary>Records animation events and behaviour calls with the frame they came in.</summary>
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Log = new();
+        public float Field;
+
+        static Recorder()
+        {
+            MethodRegistry.Register<Recorder>("Ping", r => r.Log.Add("Ping@" + r.Frame));
+            MethodRegistry.Register<Recorder>("Shown", r => r.Log.Add("Shown@" + r.Frame));
+            MethodRegistry.Register<Recorder>("Say", (r, arg) => r.Log.Add($"Say {arg}@" + r.Frame));
+        }
+
+        private int Frame => Quor.Engine.Loop.World.Current.Clock.FrameCount;
+    }
+
+    private sealed class Watch : StateBehaviour
+    {
+        public static readonly List<string> Calls = new();
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) => Calls.Add("enter " + state.Name);
+        public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layer) => Calls.Add("exit " + state.Name);
+    }
+
+    private static (Animator, Recorder) Make(AnimatorController controller)
+    {
+        var o = new SceneObject("robot");
+        var rec = o.Add<Recorder>();
+        var anim = o.Add<Animator>();
+        anim.Controller = controller;
+        return (anim, rec);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { 0f, 0.25f, 1f }, new[] { 1, 16, 64 })]
+    [InlineData(true, new[] { 0.5f }, new[] { 32, 96, 160 })]
+    public void Events_of_a_clip_without_art_fire_at_their_normalised_times(bool loop, float[] times, int[] frames)
+    {
+        using var host = new HeadlessHost(Frame);
+        var clip = new AnimationClip("Blink", 1f, loop);
+        foreach (var t in times) clip.AddEvent(t, "Ping");
+        var controller = new AnimatorController();
+        controller.AddState("Blink", clip);
+        var (_, rec) = Make(controller);
+        host.Step(170);
+        // The state is entered when the controller is set; every frame then adds 1/64 s, so a 1 s clip ends at frame 64.
+        Assert.Equal(frames.Select(f => "Ping@" + f), rec.Log);
+    }
+
+    private static AnimatorController ShowController()
+    {
+        var c = new AnimatorController();
+        c.AddParameter("Go", AnimatorParameterType.Trigger);
+        var idle = c.AddState("Idle", new AnimationClip("idle", 1f, loop: true));
+        var show = c.AddState("Show", new AnimationClip("show", 0.5f).AddEvent(1f, "Shown"));
+        idle.AddTransition(show).When("Go");
+        show.AddTransition(idle).AtExitTime(1f);
+        show.AddBehaviour<Watch>();
+        return c;
+    }
+
+    [Fact]
+    public void A_trigger_moves_to_a_state_that_returns_at_its_end_and_the_trigger_is_used_up()
+    {
+        using var host = new HeadlessHost(Frame);
+        Watch.Calls.Clear();
+        var (anim, rec) = Make(ShowController());
+        host.Step(10);
+        Assert.True(anim.GetCurrentStateInfo().IsName("Idle"));
+        Assert.True(anim.GetCurrentStateInfo().IsName("Base Layer.Idle"));
+        anim.SetTrigger("Go");
+        host.Step();
+        var info = anim.GetCurrentStateInfo();
+        Assert.True(info.IsName("Show"));
+        Assert.Equal(0.5f, info.Length);
+        Assert.False(anim.GetTrigger("Go"));
+        host.Step(31);
+        Assert.True(anim.GetCurrentStateInfo().IsName("Show"));
+        host.Step();
+        Assert.True(anim.GetCurrentStateInfo().IsName("Idle"));
+        Assert.Equal(new[] { "Shown@43" }, rec.Log);
+        Assert.Equal(new[] { "enter Show", "exit Show" }, Watch.Calls);
+    }
+
+    [Fact]
+    public void A_cross_fade_keeps_the_source_current_until_it_ends()
+    {
+        using var host = new HeadlessHost(Frame);
+        Watch.Calls.Clear();
+        var c = ShowController();
+        var (anim, _) = Make(c);
+        host.Step(2);
+        anim.CrossFadeInFixedTime("Show", 0.25f);
+        Assert.Equal(new[] { "enter Show" }, Watch.Calls);
+        host.Step(15);
+        Assert.True(anim.IsInTransition());
+        Assert.True(anim.GetCurrentStateInfo().IsName("Idle"));
+        Assert.True(anim.GetNextStateInfo().IsName("Show"));
+        host.Step();
+        Assert.False(anim.IsInTransition());
+        Assert.True(anim.GetCurrentStateInfo().IsName("Show"));
+        Assert.Equal(0.5f, anim.GetCurrentStateInfo().NormalizedTime, 4);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f, new[] { "Say half@1", "Say end@32" })]
+    [InlineData(0.75f, 1f, new[] { "Say end@16" })]
+    [InlineData(0f, 2f, new[] { "Say half@16", "Say end@32" })]
+    public void Play_at_a_normalised_time_and_speed_decide_which_events_fire_when(float start, float speed, string[] expected)
+    {
+        using var host = new HeadlessHost(Frame);
+        var clip = new AnimationClip("walk", 1f).AddEvent(0.5f, "Say", "half").AddEvent(1f, "Say", "end");
+        var c = new AnimatorController();
+        c.AddState("Rest");
+        c.AddState("Walk", clip);
+        var (anim, rec) = Make(c);
+        anim.Speed = speed;
+        anim.Play("Walk", 0, start);
+        Assert.Equal(start, anim.GetCurrentStateInfo().NormalizedTime);
+        host.Step(80);
+        Assert.Equal(expected, rec.Log);
+    }
+
+    [Fact]
+    public void Tracks_drive_the_transform_and_a_field_through_a_setter()
+    {
+        using var host = new HeadlessHost(Frame);
+        var clip = new AnimationClip("slide", 1f)
+            .Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "Model" }.Key(0f, Vector3.Zero).Key(1f, new Vector3(10, 0, 0)))
+            .Add(new FloatTrack((o, v) => o.Get<Recorder>()!.Field = v).Key(0f, 1f).Key(0.5f, 0f));
+        var c = new AnimatorController();
+        c.AddState("Slide", clip);
+        var root = new SceneObject("robot");
+        var model = new SceneObject("Model", root.Transform);
+        var rec = root.Add<Recorder>();
+        var anim = root.Add<Animator>();
+        anim.Controller = c;
+        host.Step(16);
+        Assert.Equal(2.5f, model.Transform.LocalPosition.X, 4);
+        Assert.Equal(0.5f, rec.Field, 4);
+        host.Step(100);
+        Assert.Equal(10f, model.Transform.LocalPosition.X, 4);
+        Assert.Equal(0f, rec.Field);
+        Assert.True(anim.GetCurrentStateInfo().NormalizedTime > 1f);
+    }
+
+    [Theory]
+    [InlineData(3, ConditionMode.Greater, 2f, true)]
+    [InlineData(2, ConditionMode.Greater, 2f, false)]
+    [InlineData(1, ConditionMode.Less, 2f, true)]
+    [InlineData(2, ConditionMode.Equals, 2f, true)]
+    [InlineData(2, ConditionMode.NotEqual, 2f, false)]
+    public void Integer_conditions(int value, ConditionMode mode, float threshold, bool moves)
+    {
+        using var host = new HeadlessHost(Frame);
+        var c = new AnimatorController();
+        c.AddParameter("Level", AnimatorParameterType.Int);
+        var a = c.AddState("A");
+        var b = c.AddState("B");
+        a.AddTransition(b).When("Level", mode, threshold);
+        var (anim, _) = Make(c);
+        anim.SetInteger("Level", value);
+        host.Step(2);
+        Assert.Equal(moves ? "B" : "A", anim.GetCurrentStateInfo().Name);
+    }
+
+    [Fact]
+    public void A_disabled_animator_stands_still_and_restarts_from_its_default_state()
+    {
+        using var host = new HeadlessHost(Frame);
+        var (anim, rec) = Make(ShowController());
+        anim.Play("Show");
+        host.Step(5);
+        anim.Enabled = false;
+        var t = anim.GetCurrentStateInfo().NormalizedTime;
+        host.Step(64);
+        Assert.Equal(t, anim.GetCurrentStateInfo().NormalizedTime);
+        Assert.Empty(rec.Log);
+        anim.Enabled = true;
+        Assert.True(anim.GetCurrentStateInfo().IsName("Idle"));
+    }
+
+    [Fact]
+    public void Unknown_names_are_logged_and_play_goes_on()
+    {
+        using var host = new HeadlessHost(Frame);
+        var clip = new AnimationClip("x", 0.25f).AddEvent(0.5f, "NoSuchMethod");
+        var c = new AnimatorController();
+        c.AddState("X", clip);
+        var (anim, _) = Make(c);
+        anim.SetTrigger("Missing");
+        anim.Play("Nowhere");
+        host.Step(20);
+        Assert.True(anim.GetCurrentStateInfo().IsName("X"));
+        Assert.Equal(3, host.Log.Lines.Count(l => l.Level == Diagnostics.LogLevel.Warning));
+    }
+}
