@@ -85,6 +85,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
             Debugger.LogWarning("Window manager already initialized. Skipping.");
             return;
         }
+        WindowCatalogue.EnsureInstalled();
         WindowManagerSettingsManager.LoadSettings();
         var settings = WindowManagerSettingsManager.Settings;
         if (settings == null) return;
