@@ -15,6 +15,7 @@ public static class GameBoot
     public static void RegisterScenes(World world)
     {
         if (!world.Scenes.IsRegistered(FirstScene)) world.Scenes.Register(FirstScene, BuildDemo);
+        if (!world.Scenes.IsRegistered(Demo.WindowsDemo.SceneName)) world.Scenes.Register(Demo.WindowsDemo.SceneName, Demo.WindowsDemo.Build);
     }
 
     public static void Start(World world, string? scene = null)
@@ -23,6 +24,8 @@ public static class GameBoot
         if (Quor.Engine.Platform.EngineServices.Options.ContainsKey("dev")) global::Debug.DevelopmentLogs = true;
         RegisterScenes(world);
         world.Scenes.Load(scene ?? FirstScene);
+        // The game opens on its splash window; a scene asked for by name opens its own windows.
+        if (scene == null) UI.WindowBoot.OpenSplash();
     }
 
     private static void BuildDemo(Scene scene)

@@ -57,6 +57,12 @@ public static class WindowCatalogue
     private static readonly Dictionary<WindowId, Action<SceneObject>> contents = new();
     private static readonly Dictionary<WindowId, List<GUIAnimation>> customAnimations = new();
 
+    static WindowCatalogue() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () =>
+    {
+        contents.Clear();
+        customAnimations.Clear();
+    });
+
     /// <summary>Plugs a window's own content (views, logic, configurator) into its template; later calls replace earlier ones.</summary>
     public static void SetContent(WindowId window, Action<SceneObject> build) => contents[window] = build;
 
@@ -137,7 +143,7 @@ public static class WindowCatalogue
             return new List<GUIAnimation>
             {
                 new(GUIAnimationContext.Entry, WindowClips.FadeIn(Name(GUIAnimationContext.Entry), 0.5f), 0f),
-                new(GUIAnimationContext.Loop, WindowClips.Breathe(Name(GUIAnimationContext.Loop), 2f), 0f),
+                new(GUIAnimationContext.Loop, WindowClips.Breathe(Name(GUIAnimationContext.Loop), 2f, ContentPath), 0f),
                 new(GUIAnimationContext.Exit, WindowClips.FadeOut(Name(GUIAnimationContext.Exit), 0.4f), 0f),
             };
         }
@@ -184,6 +190,7 @@ public static class WindowCatalogue
         else BuildPopupLook(root);
         WindowClips.AddAnimator(root, record.windowId, record.animations);
         if (contents.TryGetValue(record.windowId, out var content)) content(root);
+        else if (record.windowId == WindowId.Splash) BuildSplash(root);
         else BuildPlaceholder(root, record);
     }
 
@@ -215,15 +222,35 @@ public static class WindowCatalogue
         panel.RectTransform.SizeDelta = new Vector2(880, 720);
     }
 
+    /// <summary>The splash until the start-up sequence brings its own: the game's name over a calm backdrop.</summary>
+    private static void BuildSplash(SceneObject root)
+    {
+        var content = root.FindChild(ContentPath)!;
+        var title = Text("Title", content, "splash_title", 120);
+        title.RectTransform.AnchoredPosition = new Vector2(0, 120);
+        title.Color = new Color(0.55f, 0.85f, 1f);
+        var subtitle = Text("Subtitle", content, "splash_subtitle", 44);
+        subtitle.RectTransform.AnchoredPosition = new Vector2(0, -60);
+        subtitle.Color = new Color(0.8f, 0.85f, 0.95f);
+    }
+
+    /// <summary>A plain (every script) centred label that translates its key.</summary>
+    public static Label Text(string name, SceneObject parent, string key, float size)
+    {
+        var label = Element<Label>(name, parent);
+        label.RichText = false;
+        label.FontSize = size;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RectTransform.SizeDelta = new Vector2(960, size * 1.6f);
+        label.Add<Localize>().key = key;
+        return label;
+    }
+
     /// <summary>What a window shows until its own issue plugs real content in.</summary>
     private static void BuildPlaceholder(SceneObject root, WindowData record)
     {
         var parent = record.windowType == WindowType.Navigation ? root.FindChild(ContentPath)! : root.FindChild(WindowClips.PanelPath)!;
-        var title = Element<Label>("Title", parent);
-        title.FontSize = 56;
-        title.Alignment = TextAnchor.MiddleCenter;
-        title.RectTransform.SizeDelta = new Vector2(820, 160);
-        title.Add<Localize>().key = "window_coming_soon";
+        Text("Title", parent, "window_coming_soon", 56);
     }
 
     /// <summary>A UI element of type T on a new child object.</summary>
