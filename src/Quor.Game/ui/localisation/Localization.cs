@@ -305,6 +305,15 @@ public sealed class Localization : Component
         return true;
     }
 
+    /// <summary>Replaces a key's text in the selected language (tests reach texts a table file cannot hold, such as an empty one).</summary>
+    internal void OverrideText(string key, string text)
+    {
+        if (!localizationHasBeenSet) UpdateLanguage();
+        if (mLanguageIndex < 0) return;
+        if (!mDictionary.TryGetValue(key, out var texts)) mDictionary[key] = texts = new string[knownLanguages.Length];
+        if (mLanguageIndex < texts.Length) texts[mLanguageIndex] = text;
+    }
+
     private static QuorManager? Manager() => QuorManager.IsInstanceValid ? QuorManager.Instance : null;
 
     /// <summary>The built-in table: a text registered under the path, else the file in the resources folder.</summary>
