@@ -126,6 +126,8 @@ public abstract class WindowTest : FoundationTest
 
     protected void RunUntilReady() => Assert.True(host.RunUntil(() => manager.IsReady, 600), "the window manager never became ready");
 
+    protected bool LogHas(string text) => host.Log.Lines.Any(l => l.Text.Contains(text));
+
     protected Window W(WindowId id) => manager.Windows.First(w => w.WindowId == id);
 
     protected List<WindowId> Stack => manager.PopupStack.Select(p => p.WindowId).ToList();

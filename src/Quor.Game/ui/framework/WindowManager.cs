@@ -373,6 +373,8 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         }
         if (CurrentPopup != null) CurrentPopup.SetVisibility(Window.WindowVisibility.Background);
         else CurrentWindow?.SetVisibility(Window.WindowVisibility.Background);
+        // A pop-up closed while it was below another one kept its background mark; it opens on top.
+        popup.Visibility = Window.WindowVisibility.Foreground;
         AddToPopupStack(popup);
         isProcessingPopup = true;
         StartRoutine(ShowPopup(popup, configuration));
