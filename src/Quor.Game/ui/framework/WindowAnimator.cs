@@ -113,6 +113,7 @@ public sealed class WindowAnimator : Component
     public void SampleAnimationEnd(GUIAnimation animation)
     {
         if (animator.IsAlive()) animator.Play(animation.GetGUIAnimationName(), 0, 1f);
+        WindowClips.ApplyEndPose(animation.animation, SceneObject);
     }
 
     public void ExecuteLogic()
