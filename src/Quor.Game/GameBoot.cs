@@ -17,6 +17,7 @@ public static class GameBoot
     {
         DemoScenes.Register(world);
         if (!world.Scenes.IsRegistered(FirstScene)) world.Scenes.Register(FirstScene, BuildDemo);
+        if (!world.Scenes.IsRegistered(Demo.WindowsDemo.SceneName)) world.Scenes.Register(Demo.WindowsDemo.SceneName, Demo.WindowsDemo.Build);
     }
 
     public static void Start(World world, string? scene = null)
@@ -29,6 +30,8 @@ public static class GameBoot
         // Until the application manager loads it at start-up, the configuration is read here once.
         if (Quor.Engine.Platform.EngineServices.HasPaths) Core.Json.DataConf.LogSummary(Core.Json.DataConf.LoadConfiguration());
         world.Scenes.Load(scene ?? FirstScene);
+        // The game opens on its splash window; a scene asked for by name opens its own windows.
+        if (scene == null) UI.WindowBoot.OpenSplash();
     }
 
     /// <summary>The first demo scene, or an empty scene when there is none.</summary>
