@@ -109,6 +109,7 @@ public sealed class DesktopApp : IDisposable
         for (var frame = 1; frame <= limit; frame++)
         {
             if (window != null && window.ShouldClose) break;
+            if (world.QuitRequested) break;
             lastFrame = frame == limit;
             float dt;
             if (options.FixedStep) dt = FixedFrame;

@@ -89,6 +89,8 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
     static QuorManager() => StaticStateRegistry.Register(static () =>
     {
         isReady = false;
+        // The manager switched the game's log off when it was made; a reset of game state undoes that.
+        global::Debug.enableDebug = true;
         lock (readyLock) onQuorManagerReady = null;
     });
 

@@ -18,6 +18,9 @@ public sealed class TextsAndValuesTests : FoundationTest
         Quor.Engine.Platform.EngineServices.Clock = new Quor.Engine.Platform.ManualTrustedClock(Now);
         utils = HalvaneUtils.Instance!;
         var manager = QuorManager.Instance!;
+        // These texts are read as if the start-up had finished; the manager switched the game's log off when made.
+        QuorManager.isReady = true;
+        global::Debug.enableDebug = true;
         table = manager.localization!;
         Quor.Engine.Platform.EngineServices.Locale = new Quor.Engine.Platform.FixedLocale("en", "en_US");
         SetTexts(("remaining_day", "{0} day"), ("remaining_days", "{0} days"), ("unlimited_lives_period", "{0}h"));

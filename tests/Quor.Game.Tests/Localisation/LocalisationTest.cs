@@ -28,6 +28,9 @@ public abstract class LocalisationTest : FoundationTest
     {
         SetLocale("en", "en_US");
         table = QuorManager.Instance!.localization!;
+        // These texts are read as if the start-up had finished; the manager switched the game's log off when made.
+        QuorManager.isReady = true;
+        global::Debug.enableDebug = true;
         table.Reset();
         table.SetLoadedText(Table);
     }

@@ -83,6 +83,8 @@ public sealed class CatalogueTests : FoundationTest
     public void The_program_opens_on_the_splash_through_the_window_manager()
     {
         QuorCasual.GameBoot.Start(World.Current);
+        // The permissions step comes first; the splash scene opens the splash window.
+        Assert.True(host.RunUntil(() => World.Current.Scenes.ActiveScene.Name == "0_Splash", 200));
         var manager = WindowManager.Instance!;
         Assert.True(manager.Initialized);
         Assert.Equal(Splash, manager.CurrentWindow!.WindowId);

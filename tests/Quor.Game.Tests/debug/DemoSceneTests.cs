@@ -18,7 +18,7 @@ public class DemoSceneTests
     }
 
     [Theory]
-    [InlineData(null, 150)]           // the first scene is the render demo: board, cells, panels, effects
+    [InlineData("Demo", 150)]         // the first demo scene is the render demo: board, cells, panels, effects
     [InlineData("RenderStress", 1000)]
     public void Demo_scenes_build_and_draw_headless_without_allocating(string? scene, int minimumDrawn)
     {
