@@ -112,7 +112,6 @@ public sealed partial class BundlesController
         yield return StartRoutine(CheckOnlineFiles(localConfiguration, localLevels));
         yield return StartRoutine(CheckTranslations());
         LoadEventDocuments();
-        downloadIsRequested = false;
         configurationLoaded = true;
     }
 
@@ -322,6 +321,8 @@ public sealed partial class BundlesController
             ExternalDataController.SaveDataInPath(json, levelsFileName, fetchedText!, false);
             Debug.Log("Updated Game Levels to version: " + LevelDataController.Version(fetchedLevels));
             manager?.SetGameLevels(fetchedLevels);
+            // After the time-out fallback the event documents were merged into the old catalogue; merge them again.
+            if (fallbackApplied) LoadEventDocuments();
         }
         else if (localLevels != null)
         {
@@ -342,7 +343,8 @@ public sealed partial class BundlesController
         {
             bytes = null;
             yield return StartRoutine(Fetch(url + QuorManager.MISSIONS_FOLDER_ONLINE + missionsFileName, b => bytes = b));
-            if (bytes == null) Debug.LogError("[BundlesController] The missions document is not in the content folder");
+            // Until the content folder ships one, the missions code reads the built-in document; the next start asks again.
+            if (bytes == null) Debug.LogWarning("[BundlesController] The missions document is not in the content folder");
             else
             {
                 var missions = PersistentFolders.MISSIONS_PERSISTENT_FULL_PATH;
@@ -364,7 +366,7 @@ public sealed partial class BundlesController
         {
             byte[]? bytes = null;
             yield return StartRoutine(Fetch(url + QuorManager.TRANSLATION_FOLDER_ONLINE + TRANSLATION_FILE_NAME, b => bytes = b));
-            if (bytes == null) Debug.LogError("[BundlesController] The translation table is not in the content folder");
+            if (bytes == null) Debug.LogWarning("[BundlesController] The translation table is not in the content folder; the built-in table is used");
             else if (ExternalDataController.SaveDataInPath(folder, TRANSLATION_FILE_NAME, Encoding.UTF8.GetString(bytes), false))
             {
                 store.SetInt(TRANSLATIONS_VERSION, EXPECTED_VERSION);
@@ -397,7 +399,6 @@ public sealed partial class BundlesController
         }
         LoadEventDocuments();
         HandTranslations();
-        downloadIsRequested = false;
     }
 
     /// <summary>The last resort of the start-up: the built-in configuration and catalogue, straight from the resources.</summary>
@@ -523,11 +524,14 @@ public sealed partial class BundlesController
         Breadcrumb("[Initializing Assets Bundles] Start");
         tryToConnect = true;
         yield return null;
-        var manifest = BundleManifest.Load(Path.Combine(EngineServices.Paths.ContentPath, "bundles"));
+        var folder = Path.Combine(EngineServices.Paths.ContentPath, "bundles");
+        var manifest = BundleManifest.Load(folder);
         tryToConnect = false;
         if (manifest == null)
         {
-            Debug.LogError("ASSET BUNDLE NOT INITIALIZED");
+            // A content folder that ships no bundles has nothing to initialise; a bundle folder without a readable manifest is an error.
+            if (Directory.Exists(folder)) Debug.LogError("ASSET BUNDLE NOT INITIALIZED");
+            else Debug.LogWarning("ASSET BUNDLE NOT INITIALIZED: the content folder ships no bundles");
             isConnected = false;
             yield break;
         }

@@ -10,6 +10,9 @@ public sealed partial class ExternalDataController
     /// <summary>Longest wait for the device's network in <see cref="WaitForData"/>, in seconds.</summary>
     public const float WAIT_FOR_NETWORK = 2.5f;
 
+    /// <summary>Frames a file request takes (at least 1); tests lengthen it to stand for a slow device.</summary>
+    internal int fetchFrames = 1;
+
     /// <summary>
     /// The start-up: the documents are put in place by the bundles controller (waited for), then the chapter
     /// archives and the bundle manifest are refreshed in the background and the loader reports ready.
@@ -56,7 +59,7 @@ public sealed partial class ExternalDataController
             yield break;
         }
         Debug.Log("Downloading file: " + url, Quor.Engine.Maths.Color.Yellow, Debug.Priority.Moderate);
-        yield return null;
+        for (var frame = 0; frame < Math.Max(1, fetchFrames); frame++) yield return null;
         byte[]? bytes;
         string? error;
         try

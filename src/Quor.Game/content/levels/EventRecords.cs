@@ -100,7 +100,12 @@ namespace Core.Json.Levels
         public List<int>? GetCurrentCheckpointSegment(string chapter, int currentLevelIndex)
         {
             var count = LevelCount(chapter);
-            var c = Math.Clamp(currentLevelIndex, 0, Math.Max(0, count - 1));
+            if (count == 0)
+            {
+                Debug.LogError("Current segment not found.");
+                return null;
+            }
+            var c = Math.Clamp(currentLevelIndex, 0, count - 1);
             var bounds = new List<int> { 0, count - 1 };
             foreach (var checkpoint in GetCheckpointsLevels(chapter))
                 if (!bounds.Contains(checkpoint)) bounds.Add(checkpoint);

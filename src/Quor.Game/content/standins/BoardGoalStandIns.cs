@@ -1,8 +1,6 @@
 // Thin stand-ins for the board engine's goal side, used by the level catalogue's serializers until the board engine
-// builds them: the goal entry, the colour registry's name lookup, the composite win condition and the eight win
-// conditions, with only the members the serializers set. Each is replaced, never duplicated, when its part lands
-// (the board engine's DestroyTilesPair, ColorsAsset and AbstractWinCondition have replaced theirs).
-using Quor.Engine.Objects;
+// builds them: the composite win condition and the eight win conditions, with only the members the serializers
+// set. Each is replaced, never duplicated, when its part lands.
 using Quor.Engine.Rendering;
 
 /// <summary>Stand-in: the composite win condition of one board; its object parents the goals' objects.</summary>
