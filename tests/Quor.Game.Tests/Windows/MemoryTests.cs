@@ -71,3 +71,19 @@ public sealed class MemoryTests : WindowTest
     public void Captures_are_the_screen_divided_by_the_factor(int w, int h, int factor, int cw, int ch) =>
         Assert.Equal((cw, ch), WindowManager.CaptureSize(w, h, factor));
 }
+
+public sealed class StartWindowMemoryTests : WindowTest
+{
+    [Fact]
+    public void The_start_window_stays_registered_as_loaded_and_is_never_loaded_twice()
+    {
+        settings.preloadManagement = new MemoryManagement(WindowCategory.All, -1f);
+        Install(new[] { Screen(WindowId.HomeMain, 0, new[] { WindowId.MapMain }), Screen(WindowId.MapMain, 1, new[] { WindowId.HomeMain }) });
+        Init(WindowId.HomeMain);
+        var home = W(WindowId.HomeMain);
+        Assert.Contains(home, manager.windowsLoaded);
+        Assert.DoesNotContain(home, manager.windowsUnloaded);
+        Assert.Single(manager.canvasGO!.Transform.Children, c => c.Owner.Name == "HomeMain");
+        Assert.True(home.IsActive);
+    }
+}

@@ -64,9 +64,11 @@ public sealed partial class WindowManager
 
     public void LoadWindow(Window window)
     {
-        if (windowsLoaded.Contains(window) && window.IsLoaded)
+        if (window.IsLoaded)
         {
             Debugger.LogVerbose("Window: " + window.WindowId + " already loaded. Skipping");
+            RegisterWindowAsLoaded(window);
+            windowsToLoad.Remove(window);
             return;
         }
         if (window.IsBroken) return;
