@@ -13,12 +13,18 @@ public sealed class FrameStats
     private readonly List<double> updateMs = new(4096);
     private readonly List<double> drawMs = new(4096);
     private readonly List<long> allocated = new(4096);
+    private readonly List<double> intervalMs = new(4096);
+    private long lastStamp;
     private int frames;
 
     public void Record(long updateTicks, long drawTicks, long allocatedBytes)
     {
         frames++;
+        var now = Stopwatch.GetTimestamp();
+        var interval = (now - lastStamp) * 1000.0 / Stopwatch.Frequency;
+        lastStamp = now;
         if (frames <= WarmUpFrames) return;
+        intervalMs.Add(interval);
         updateMs.Add(updateTicks * 1000.0 / Stopwatch.Frequency);
         drawMs.Add(drawTicks * 1000.0 / Stopwatch.Frequency);
         allocated.Add(allocatedBytes);
@@ -39,6 +45,9 @@ public sealed class FrameStats
         if (n == 0) return sb.ToString();
         Line(sb, "update ms", updateMs);
         Line(sb, "draw ms", drawMs);
+        // Whole frames, presenting and waiting for the display included.
+        Line(sb, "frame interval ms", intervalMs);
+        sb.AppendLine(CultureInfo.InvariantCulture, $"frames per second: {1000.0 * intervalMs.Count / intervalMs.Sum():0.0}");
         var bytes = allocated.Select(b => (double)b).ToList();
         Line(sb, "alloc bytes/frame", bytes);
         sb.AppendLine(CultureInfo.InvariantCulture, $"alloc total bytes: {allocated.Sum()}");

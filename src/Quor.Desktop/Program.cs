@@ -3,6 +3,7 @@ using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Platform;
+using Quor.Engine.Rendering;
 using QuorCasual;
 
 namespace Quor.Desktop;
@@ -59,6 +60,7 @@ public sealed class DesktopApp : IDisposable
     private readonly FileSettingsStore settings;
     private readonly Quor.Engine.Raylib.RaylibWindow? window;
     private readonly Quor.Engine.Raylib.RaylibAudioDevice? audio;
+    private readonly Quor.Engine.Raylib.RaylibRenderer? renderer;
     private readonly FrameStats stats = new();
     private readonly List<string> overlay = new(4);
     private bool lastFrame;
@@ -86,11 +88,15 @@ public sealed class DesktopApp : IDisposable
             EngineServices.Audio = audio;
             Quor.Engine.Raylib.RaylibAudioDecoders.Register();
             Quor.Engine.Input.InputSystem.Of(world).Source = new Quor.Engine.Raylib.RaylibInputSource();
+            renderer = new Quor.Engine.Raylib.RaylibRenderer();
+            // The compositor draws the frame first; the statistics corner and the screenshot follow it.
+            RenderPipeline.Install(world, renderer);
             world.AddPhaseHandler(FramePhase.Render, DrawFrame);
         }
         else
         {
             EngineServices.Screen = new FixedScreen(options.Width, options.Height);
+            RenderPipeline.Install(world, new RecordingRenderBackend());
             if (options.Screenshot != null) EngineLog.Warning("--screenshot needs a window; no screenshot is taken in a headless run");
         }
         GameBoot.Start(world, options.Scene);
@@ -133,8 +139,6 @@ public sealed class DesktopApp : IDisposable
 
     private void DrawFrame()
     {
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(18, 16, 40, 255));
         if (world.Clock.FrameCount % 30 == 1 || overlay.Count == 0)
         {
             overlay.Clear();
@@ -142,7 +146,7 @@ public sealed class DesktopApp : IDisposable
             overlay.Add("frame " + world.Clock.FrameCount);
             overlay.Add(stats.Last());
         }
-        Quor.Engine.Raylib.DebugOverlay.Draw(overlay);
+        Quor.Engine.Raylib.DebugOverlay.Draw(overlay, x: 6, y: 6, size: 10);
         if (lastFrame && options.Screenshot != null)
         {
             if (window!.SaveScreenshot(options.Screenshot)) EngineLog.Info($"Screenshot written to '{options.Screenshot}'");
@@ -153,6 +157,7 @@ public sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         audio?.Dispose();
+        renderer?.Dispose();
         window?.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Scenes;
+using QuorCasual.Demo;
 
 namespace QuorCasual;
 
@@ -14,22 +15,28 @@ public static class GameBoot
 
     public static void RegisterScenes(World world)
     {
+        DemoScenes.Register(world);
         if (!world.Scenes.IsRegistered(FirstScene)) world.Scenes.Register(FirstScene, BuildDemo);
-        if (!world.Scenes.IsRegistered(Demo.WindowsDemo.SceneName)) world.Scenes.Register(Demo.WindowsDemo.SceneName, Demo.WindowsDemo.Build);
     }
 
     public static void Start(World world, string? scene = null)
     {
         // "--dev" keeps the game's diagnostics on after the application manager switches them off.
         if (Quor.Engine.Platform.EngineServices.Options.ContainsKey("dev")) global::Debug.DevelopmentLogs = true;
+        // Pictures are painted once per process and registered by resource path before any scene needs them.
+        QuorCasual.Art.GameArt.EnsureBuilt();
         RegisterScenes(world);
+        // Until the application manager loads it at start-up, the configuration is read here once.
+        if (Quor.Engine.Platform.EngineServices.HasPaths) Core.Json.DataConf.LogSummary(Core.Json.DataConf.LoadConfiguration());
         world.Scenes.Load(scene ?? FirstScene);
         // The game opens on its splash window; a scene asked for by name opens its own windows.
         if (scene == null) UI.WindowBoot.OpenSplash();
     }
 
+    /// <summary>The first demo scene, or an empty scene when there is none.</summary>
     private static void BuildDemo(Scene scene)
     {
-        _ = new SceneObject("Demo root");
+        if (DemoScenes.All.Count > 0) DemoScenes.All[0].Build(scene);
+        else _ = new SceneObject("Demo root");
     }
 }

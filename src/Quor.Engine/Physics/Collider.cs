@@ -15,6 +15,9 @@ public abstract class Collider : Component
     private int cachedVersion = int.MinValue;
     internal Bounds bounds;
     internal PhysicsWorld? physics;
+    private int listenerScanCount = -1;
+    private Component? listenerScanLast;
+    private bool hasTriggerListener, hasCollisionListener;
 
     public bool IsTrigger
     {
@@ -53,6 +56,28 @@ public abstract class Collider : Component
     }
 
     private bool IsCreatedOnObject => physics != null;
+
+    /// <summary>
+    /// Whether the object has any trigger (or collision) listener; the pass skips objects without. The scan is
+    /// kept while the object's component count and last component stay the same.
+    /// </summary>
+    internal bool HasListener(bool trigger)
+    {
+        var comps = SceneObject.Components;
+        var last = comps.Count > 0 ? comps[^1] : null;
+        if (comps.Count != listenerScanCount || !ReferenceEquals(last, listenerScanLast))
+        {
+            listenerScanCount = comps.Count;
+            listenerScanLast = last;
+            hasTriggerListener = hasCollisionListener = false;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                hasTriggerListener |= comps[i] is ITriggerListener;
+                hasCollisionListener |= comps[i] is ICollisionListener;
+            }
+        }
+        return trigger ? hasTriggerListener : hasCollisionListener;
+    }
 
     /// <summary>Works out the world shape and <see cref="bounds"/> from the transform.</summary>
     internal abstract void UpdateWorldShape();

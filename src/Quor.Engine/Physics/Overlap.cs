@@ -35,6 +35,11 @@ internal static class Overlap
             if (Separated(a.Unit(i), d, a, b)) return false;
             if (Separated(b.Unit(i), d, a, b)) return false;
         }
+        // Boxes sharing an axis direction (the usual case on a flat board: turned about z only) are separated by
+        // a face axis whenever they are separated at all; the edge cross products add nothing.
+        for (var i = 0; i < 3; i++)
+            for (var j = 0; j < 3; j++)
+                if (MathF.Abs(Vector3.Dot(a.Unit(i), b.Unit(j))) > 0.99999f) return true;
         for (var i = 0; i < 3; i++)
         {
             for (var j = 0; j < 3; j++)

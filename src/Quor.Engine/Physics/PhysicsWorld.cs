@@ -22,11 +22,17 @@ public sealed class PhysicsWorld
 
     private readonly List<Collider> all = new();
     private readonly List<Collider> sorted = new();
+    private float[] sortKeys = new float[64];
     private readonly Dictionary<int, Collider> byId = new();
-    private List<long> previous = new();
-    private List<long> current = new();
-    private readonly List<long> ended = new();
-    private readonly HashSet<int> forget = new();
+    // The pairs of the last pass, sorted by key (lower id, higher id), with their colliders.
+    private List<long> previousKeys = new();
+    private List<Pair> previousItems = new();
+    // The pairs of this pass: keys found by the sweep, then their colliders (from the last pass, or looked up).
+    private List<long> currentKeys = new();
+    private List<Pair> currentItems = new();
+
+    /// <summary>Two colliders, lower instance id first; the pair keeps them reachable until it ends.</summary>
+    private readonly record struct Pair(Collider Low, Collider High);
 
     private PhysicsWorld(World world) => world.AddPhaseHandler(FramePhase.AfterFixedStep, RunPass);
 
@@ -35,7 +41,7 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => all.Count;
     /// <summary>Pairs overlapping after the last pass.</summary>
-    public int PairCount => previous.Count;
+    public int PairCount => previousKeys.Count;
     /// <summary>Exact shape tests made by the last pass (the broad phase's saving shows here).</summary>
     public int LastNarrowTests { get; private set; }
 
@@ -45,11 +51,11 @@ public sealed class PhysicsWorld
         byId[c.InstanceId] = c;
     }
 
+    // Its pairs end at the next pass (their colliders are kept with them), so the other side hears the exit.
     internal void Unregister(Collider c)
     {
         all.Remove(c);
-        // Kept by id until its pairs have ended, so the other side hears the exit.
-        forget.Add(c.InstanceId);
+        byId.Remove(c.InstanceId);
     }
 
     private static bool Takes(Collider c) => c.IsActiveAndEnabled && !c.IsDestroyPending;
@@ -59,22 +65,12 @@ public sealed class PhysicsWorld
     {
         Collect();
         FindPairs();
-        current.Sort();
+        currentKeys.Sort();
         SendEvents();
-        (previous, current) = (current, previous);
-        current.Clear();
-        if (forget.Count > 0) ForgetUnpaired();
-    }
-
-    private void ForgetUnpaired()
-    {
-        forget.RemoveWhere(id =>
-        {
-            foreach (var k in previous)
-                if ((int)(k >> 32) == id || (int)(uint)k == id) return false;
-            byId.Remove(id);
-            return true;
-        });
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+        (previousItems, currentItems) = (currentItems, previousItems);
+        currentKeys.Clear();
+        currentItems.Clear();
     }
 
     private void Collect()
@@ -87,19 +83,11 @@ public sealed class PhysicsWorld
             c.Refresh();
             sorted.Add(c);
         }
-        // Insertion sort: the order of the last pass is nearly right, so this is close to linear.
-        for (var i = 1; i < sorted.Count; i++)
-        {
-            var c = sorted[i];
-            var key = c.bounds.Center.X - c.bounds.Extents.X;
-            var j = i - 1;
-            while (j >= 0 && sorted[j].bounds.Center.X - sorted[j].bounds.Extents.X > key)
-            {
-                sorted[j + 1] = sorted[j];
-                j--;
-            }
-            sorted[j + 1] = c;
-        }
+        var n = sorted.Count;
+        if (sortKeys.Length < n) Array.Resize(ref sortKeys, Math.Max(n, sortKeys.Length * 2));
+        for (var i = 0; i < n; i++) sortKeys[i] = sorted[i].bounds.Center.X - sorted[i].bounds.Extents.X;
+        // Equal keys keep no particular order, which only changes the order of tests, never of events.
+        sortKeys.AsSpan(0, n).Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sorted));
     }
 
     private void FindPairs()
@@ -117,7 +105,7 @@ public sealed class PhysicsWorld
                 if (!a.bounds.Intersects(b.bounds)) continue;
                 tests++;
                 if (!Overlap.Test(a, b)) continue;
-                current.Add(Key(a, b));
+                currentKeys.Add(Key(a, b));
             }
         }
         LastNarrowTests = tests;
@@ -134,49 +122,51 @@ public sealed class PhysicsWorld
 
     private void SendEvents()
     {
-        // Exits: in previous, not in current.
+        var pk = previousKeys;
+        var ck = currentKeys;
+        // Exits: in the last pass, not in this one.
         int i = 0, j = 0;
-        ended.Clear();
-        while (i < previous.Count)
+        while (i < pk.Count)
         {
-            if (j >= current.Count || previous[i] < current[j]) ended.Add(previous[i++]);
-            else if (previous[i] == current[j]) { i++; j++; }
+            if (j >= ck.Count || pk[i] < ck[j]) Send(previousItems[i++], Phase.Exit);
+            else if (pk[i] == ck[j]) { i++; j++; }
             else j++;
         }
-        foreach (var k in ended) Send(k, Phase.Exit);
-        // Enters: in current, not in previous.
+        // Enters: in this pass only. Continuing pairs take their colliders from the last pass.
         i = 0;
-        j = 0;
-        while (j < current.Count)
+        for (j = 0; j < ck.Count; j++)
         {
-            if (i >= previous.Count || current[j] < previous[i]) Send(current[j++], Phase.Enter);
-            else if (current[j] == previous[i]) { i++; j++; }
-            else i++;
+            while (i < pk.Count && pk[i] < ck[j]) i++;
+            if (i < pk.Count && pk[i] == ck[j])
+            {
+                currentItems.Add(previousItems[i]);
+                continue;
+            }
+            var pair = new Pair(byId[(int)(ck[j] >> 32)], byId[(int)(uint)ck[j]]);
+            currentItems.Add(pair);
+            Send(pair, Phase.Enter);
         }
         // Stays: in both.
         i = 0;
-        j = 0;
-        while (i < previous.Count && j < current.Count)
+        for (j = 0; j < ck.Count; j++)
         {
-            if (previous[i] == current[j]) { Send(current[j], Phase.Stay); i++; j++; }
-            else if (previous[i] < current[j]) i++;
-            else j++;
+            while (i < pk.Count && pk[i] < ck[j]) i++;
+            if (i < pk.Count && pk[i] == ck[j]) Send(currentItems[j], Phase.Stay);
         }
     }
 
-    private void Send(long key, Phase phase)
+    private static void Send(Pair p, Phase phase)
     {
-        if (!byId.TryGetValue((int)(key >> 32), out var a) || !byId.TryGetValue((int)(uint)key, out var b)) return;
-        var trigger = a.IsTrigger || b.IsTrigger;
-        Deliver(a, b, phase, trigger);
-        Deliver(b, a, phase, trigger);
+        var trigger = p.Low.IsTrigger || p.High.IsTrigger;
+        Deliver(p.Low, p.High, phase, trigger);
+        Deliver(p.High, p.Low, phase, trigger);
     }
 
     private static void Deliver(Collider self, Collider other, Phase phase, bool trigger)
     {
         if (self.IsDestroyed) return;
         var o = self.SceneObject;
-        if (o.IsDestroyed) return;
+        if (o.IsDestroyed || !self.HasListener(trigger)) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {

@@ -35,6 +35,8 @@ public sealed class DrawList
     private int[] indices = new int[6144];
     private DrawBatch[] batches = new DrawBatch[256];
     private readonly List<(Texture? Target, Color32? Clear)> targetClears = new();
+    private readonly List<TargetClear> clears = new();
+    private bool breakBatch;
     private Texture? texture;
     private BlendMode blend;
     private (int, int, int, int) clip = (0, 0, -1, -1);
@@ -57,6 +59,9 @@ public sealed class DrawList
     /// <summary>Render targets cleared (with their colour) at the point of the list where they were asked for, in order.</summary>
     public IReadOnlyList<(Texture? Target, Color32? Clear)> TargetClears => targetClears;
 
+    /// <summary>The same clears with the index of the batch they come before (equal to <see cref="BatchCount"/> when nothing follows).</summary>
+    public IReadOnlyList<TargetClear> Clears => clears;
+
     public void Clear()
     {
         VertexCount = IndexCount = BatchCount = 0;
@@ -65,6 +70,8 @@ public sealed class DrawList
         clip = (0, 0, -1, -1);
         target = null;
         targetClears.Clear();
+        clears.Clear();
+        breakBatch = false;
     }
 
     public void SetTexture(Texture? t) => texture = t;
@@ -72,6 +79,9 @@ public sealed class DrawList
     public void SetClip(int x, int y, int w, int h) => clip = (x, y, w, h);
     public void ClearClip() => clip = (0, 0, -1, -1);
     public void SetTarget(Texture? renderTarget) => target = renderTarget;
+
+    public Texture? CurrentTexture => texture;
+    public BlendMode CurrentBlend => blend;
 
     /// <summary>Adds a quad, corners in order top-left, top-right, bottom-right, bottom-left.</summary>
     public void AddQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color32 c)
@@ -100,17 +110,24 @@ public sealed class DrawList
     }
 
     /// <summary>Asks for a target (null: the screen) to be cleared before what follows.</summary>
-    public void ClearTarget(Texture? renderTarget, Color32 color) => targetClears.Add((renderTarget, color));
+    public void ClearTarget(Texture? renderTarget, Color32 color)
+    {
+        targetClears.Add((renderTarget, color));
+        clears.Add(new TargetClear(renderTarget, color, BatchCount));
+        // What is added after a clear must be drawn after it, so it never joins the batch before.
+        breakBatch = true;
+    }
 
     private int Reserve(int vertexCount, int indexCount)
     {
         if (VertexCount + vertexCount > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, VertexCount + vertexCount));
         if (IndexCount + indexCount > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, IndexCount + indexCount));
         ref var last = ref BatchCount > 0 ? ref batches[BatchCount - 1] : ref batches[0];
-        if (BatchCount == 0 || last.Texture != texture || last.Blend != blend || last.Clip != clip || last.Target != target)
+        if (BatchCount == 0 || breakBatch || last.Texture != texture || last.Blend != blend || last.Clip != clip || last.Target != target)
         {
             if (BatchCount == batches.Length) Array.Resize(ref batches, batches.Length * 2);
             batches[BatchCount++] = new DrawBatch { Texture = texture, Blend = blend, Clip = clip, Target = target, FirstIndex = IndexCount };
+            breakBatch = false;
         }
         batches[BatchCount - 1].IndexCount += indexCount;
         var start = VertexCount;
@@ -119,3 +136,6 @@ public sealed class DrawList
         return start;
     }
 }
+
+/// <summary>A clear of a target (null: the screen) that the backend performs before batch <see cref="BeforeBatch"/>.</summary>
+public readonly record struct TargetClear(Texture? Target, Color32 Color, int BeforeBatch);

@@ -2,6 +2,8 @@ namespace Quor.Engine.Rendering;
 
 public enum TextureFilter { Point, Bilinear }
 
+public enum TextureWrap { Clamp, Repeat }
+
 /// <summary>
 /// Pixels on the CPU side, row 0 at the top. Painting changes <see cref="Pixels"/>; <see cref="Apply"/> bumps
 /// <see cref="Version"/> so the backend uploads the new pixels before its next draw.
@@ -26,6 +28,8 @@ public class Texture
     public int Height { get; }
     public Color32[] Pixels { get; }
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
+    /// <summary>How coordinates outside 0..1 sample; repeat suits scrolling material offsets.</summary>
+    public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
     public int Version { get; private set; } = 1;
 
     /// <summary>True for a texture a camera renders into; its pixels live with the backend until read back.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Diagnostics;
 using Quor.Engine.Rendering;
 
 namespace Quor.Engine.Text;
@@ -65,7 +66,15 @@ public sealed class FontAtlas
         points.Clear();
         contourEnds.Clear();
         var steps = PixelSize < 24 ? 4 : PixelSize < 64 ? 8 : 16;
-        Face.Outline(glyph, points, contourEnds, steps);
+        try
+        {
+            Face.Outline(glyph, points, contourEnds, steps);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or InvalidDataException or ArgumentException)
+        {
+            EngineLog.Warning($"Font '{Face.Name}': glyph {glyph} has a broken outline and is left blank ({e.Message})");
+            return new GlyphBitmap(glyph, 0, 0, 0, 0, 0, 0, advance);
+        }
         if (points.Count == 0) return new GlyphBitmap(glyph, 0, 0, 0, 0, 0, 0, advance);
 
         // Whole-pixel box around the scaled outline, with a free pixel around it so bilinear sampling and the

@@ -4,11 +4,11 @@ using Quor.Engine.Rendering;
 
 namespace Quor.Engine.Text;
 
-/// <summary>A stretch of plain text drawn in one colour and weight.</summary>
-public readonly record struct TextRun(int Start, int Length, Color32 Color, bool Bold);
+/// <summary>A stretch of plain text drawn in one colour and weight; <see cref="Colored"/> when a colour tag gave the colour.</summary>
+public readonly record struct TextRun(int Start, int Length, Color32 Color, bool Bold, bool Colored = false);
 
 /// <summary>
-/// Reads the rich-text tags the game writes: &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt; … &lt;/color&gt; and
+/// Reads the rich-text tags the game writes: &lt;color=#RRGGBB[AA]&gt; (or #RGB[A]) or &lt;color=name&gt; … &lt;/color&gt; and
 /// &lt;b&gt; … &lt;/b&gt;, which nest. &lt;i&gt; and &lt;size=…&gt; tags are accepted and have no effect. Anything else
 /// that looks like a tag (an unknown name, a closing tag without its opening, a bad colour) stays in the text
 /// as written; a tag left open runs to the end.
@@ -39,10 +39,10 @@ public static class RichText
         var colors = new Stack<Color32>();
         var boldDepth = 0;
         var runStart = 0;
-        var current = (baseColor, false);
+        var current = (Color: baseColor, Bold: false, Colored: false);
         void Flush()
         {
-            if (sb.Length > runStart) runs.Add(new TextRun(runStart, sb.Length - runStart, current.baseColor, current.Item2));
+            if (sb.Length > runStart) runs.Add(new TextRun(runStart, sb.Length - runStart, current.Color, current.Bold, current.Colored));
             runStart = sb.Length;
         }
         var i = 0;
@@ -84,7 +84,7 @@ public static class RichText
                 i++;
                 continue;
             }
-            var next = (colors.Count > 0 ? colors.Peek() : baseColor, boldDepth > 0);
+            var next = (colors.Count > 0 ? colors.Peek() : baseColor, boldDepth > 0, colors.Count > 0);
             if (next != current)
             {
                 Flush();
@@ -100,7 +100,10 @@ public static class RichText
     {
         if (value.Length > 0 && value[0] == '#')
         {
-            if (Color.TryParseHex(value.ToString(), out var c)) { color = c; return true; }
+            var hex = value[1..].ToString();
+            // Short forms: #RGB and #RGBA double each digit.
+            if (hex.Length is 3 or 4) hex = string.Concat(hex.Select(ch => new string(ch, 2)));
+            if (Color.TryParseHex(hex, out var c)) { color = c; return true; }
             color = default;
             return false;
         }

@@ -41,6 +41,8 @@ public struct GlyphQuad
     public FontAtlas Atlas;
     public int AtlasX, AtlasY, AtlasW, AtlasH;
     public Color32 Color;
+    /// <summary>True when a colour tag gave the colour; otherwise it is the text's base colour.</summary>
+    public bool OwnColor;
 
     /// <summary>Texture coordinates (u0, v0 at the top-left) against the atlas texture as it is now.</summary>
     public readonly (float U0, float V0, float U1, float V1) Uv
@@ -78,6 +80,7 @@ public sealed class TextMesh
 /// the box breaks between letters), explicit new lines, alignment, vertical truncation with an optional
 /// ellipsis, and rich-text runs. Layout happens in pixels at the raster size so glyphs land on whole pixels.
 /// Characters the font lacks are logged once and take the width of a space.
+/// It keeps scratch buffers between calls, so it is used from the main thread only.
 /// </summary>
 public static class TextMesher
 {
@@ -88,6 +91,7 @@ public static class TextMesher
         public FontAtlas Atlas;
         public float Advance;
         public Color32 Color;
+        public bool OwnColor;
         public bool IsSpace;
         public bool IsBreak;
     }
@@ -125,7 +129,7 @@ public static class TextMesher
             var cp = rune.Value;
             if (cp == '\r') continue;
             var atlas = run.Bold ? font.Atlas(pixelSize, true) : regular;
-            var item = new Item { CodePoint = cp, Atlas = atlas, Color = run.Color, IsBreak = cp == '\n', IsSpace = cp == ' ' || cp == '\t' };
+            var item = new Item { CodePoint = cp, Atlas = atlas, Color = run.Color, OwnColor = run.Colored, IsBreak = cp == '\n', IsSpace = cp == ' ' || cp == '\t' };
             if (item.IsBreak) { item.Glyph = -1; items.Add(item); continue; }
             if (cp == '\t') cp = ' ';
             var glyph = cp == ' ' ? atlas.Face.GlyphIndex(' ') : font.GlyphFor(atlas.Face, cp);
@@ -188,7 +192,8 @@ public static class TextMesher
             {
                 var it = items[i];
                 if (it.IsBreak) continue;
-                sb.Append(char.ConvertFromUtf32(it.CodePoint));
+                if (it.CodePoint <= 0xFFFF) sb.Append((char)it.CodePoint);
+                else sb.Append(char.ConvertFromUtf32(it.CodePoint));
                 if (it.Glyph > 0)
                 {
                     var g = it.Atlas.Get(it.Glyph);
@@ -203,6 +208,7 @@ public static class TextMesher
                             Atlas = it.Atlas,
                             AtlasX = g.X, AtlasY = g.Y, AtlasW = g.Width, AtlasH = g.Height,
                             Color = it.Color,
+                            OwnColor = it.OwnColor,
                         });
                     }
                 }

@@ -97,23 +97,26 @@ public sealed class Canvas : Component
         ScaleFactor = scaler is { Enabled: true } ? scaler.ComputeScaleFactor(width, height) : 1f;
         if (ScaleFactor <= 0) ScaleFactor = 1f;
         var rt = RectTransform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(width / ScaleFactor, height / ScaleFactor);
+        rt.SetCentred(new Vector2(width / ScaleFactor, height / ScaleFactor));
         var t = Transform;
         if (DrawsAsOverlay)
         {
-            t.Rotation = Quaternion.Identity;
-            t.Position = new Vector3(width * 0.5f, height * 0.5f, 0);
-            t.LocalScale = new Vector3(ScaleFactor, ScaleFactor, ScaleFactor);
+            Place(t, new Vector3(width * 0.5f, height * 0.5f, 0), Quaternion.Identity, ScaleFactor);
             return;
         }
         var cam = WorldCamera!;
         var center = cam.ScreenToWorldPoint(new Vector3(width * 0.5f, height * 0.5f, PlaneDistance));
         var right = cam.ScreenToWorldPoint(new Vector3(width * 0.5f + 1f, height * 0.5f, PlaneDistance));
         var unitsPerPixel = Vector3.Distance(center, right);
-        t.Rotation = cam.Rotation;
-        t.Position = center;
-        var s = unitsPerPixel * ScaleFactor;
-        t.LocalScale = new Vector3(s, s, s);
+        Place(t, center, cam.Rotation, unitsPerPixel * ScaleFactor);
+    }
+
+    /// <summary>Moves the canvas only when it changed, so the tree's cached matrices survive still frames.</summary>
+    private static void Place(Transform t, Vector3 position, Quaternion rotation, float scale)
+    {
+        if (t.Rotation != rotation) t.Rotation = rotation;
+        if (t.Position != position) t.Position = position;
+        var s = new Vector3(scale, scale, scale);
+        if (t.LocalScale != s) t.LocalScale = s;
     }
 }

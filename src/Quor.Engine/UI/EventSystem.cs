@@ -18,26 +18,33 @@ namespace Quor.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    private static EventSystem? current;
-    private readonly List<RaycastResult> results = new();
-    private readonly PointerEventData pointer = new();
+    private List<RaycastResult> results = new();
+    private PointerEventData pointer = new();
     private bool wasDown;
     private SceneObject? clickTarget;
 
-    /// <summary>The event system enabled last (null when there is none).</summary>
-    public static EventSystem? Current => current.IsAlive() ? current : null;
+    /// <summary>The event system of the current world enabled last (null when there is none).</summary>
+    public static EventSystem? Current => World.HasCurrent ? UiSystem.Current.eventSystem.OrNull() : null;
 
     public float DragThreshold { get; set; } = 10f;
+
+    protected internal override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
+    {
+        results = new List<RaycastResult>();
+        pointer = new PointerEventData();
+        Cancel();
+    }
 
     public PointerEventData Pointer => pointer;
     public bool IsPointerDown => wasDown;
 
-    protected internal override void OnEnable() => current = this;
+    protected internal override void OnEnable() => UiSystem.Current.eventSystem = this;
 
     protected internal override void OnDisable()
     {
         Cancel();
-        if (current == this) current = null;
+        var ui = UiSystem.Current;
+        if (ui.eventSystem == this) ui.eventSystem = null;
     }
 
     /// <summary>True when a UI element is under the screen point.</summary>

@@ -30,6 +30,9 @@ public abstract class Graphic : Component, ILayoutElement
 
     protected internal override void OnCreate() => rect = Get<RectTransform>() ?? Add<RectTransform>();
 
+    /// <summary>A copy finds its own rect transform again.</summary>
+    protected internal override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => rect = null;
+
     /// <summary>Draws the graphic; the painter is set to the element's placement.</summary>
     protected internal abstract void Paint(UiPainter painter);
 

@@ -12,7 +12,7 @@ namespace Quor.Engine.UI;
 /// </summary>
 public sealed class Label : Graphic
 {
-    private readonly TextMesh mesh = new();
+    private TextMesh mesh = new();
     private string text = "";
     private Font? font;
     private float fontSize = 14f;
@@ -27,7 +27,6 @@ public sealed class Label : Graphic
     private int version;
     private int widthVersion = -1, heightVersion = -1;
     private float cachedWidth, cachedHeight, cachedHeightFor;
-    private Color32 meshedColor;
 
     public string Text { get => text; set { if (text != (value ?? "")) { text = value ?? ""; Changed(); } } }
     /// <summary>The font; the shipped default when none is set.</summary>
@@ -40,24 +39,34 @@ public sealed class Label : Graphic
     public float LineSpacing { get => lineSpacing; set { lineSpacing = value; Changed(); } }
     public bool RichText { get => richText; set { richText = value; Changed(); } }
 
+    /// <summary>A copy lays its text out in its own mesh.</summary>
+    protected internal override void RemapAfterCopy(Func<Quor.Engine.Objects.EngineObject?, Quor.Engine.Objects.EngineObject?> map)
+    {
+        base.RemapAfterCopy(map);
+        mesh = new TextMesh();
+        Changed();
+    }
+
     private void Changed()
     {
         dirty = true;
         version++;
     }
 
-    /// <summary>The last layout (quads, lines, size), rebuilt on demand at the given screen scale.</summary>
+    /// <summary>
+    /// The last layout (quads, lines, size), rebuilt on demand at the given screen scale. Quads are meshed in
+    /// white; drawing multiplies in the label's colour (colour tags keep their own colour and take its alpha),
+    /// so colour and alpha tweens do not rebuild the layout.
+    /// </summary>
     public TextMesh GetMesh(float pixelsPerUnit = 1f)
     {
         var size = RectTransform.Rect.Size;
-        var color = DrawColor;
-        if (dirty || size != meshedSize || MathF.Abs(pixelsPerUnit - meshedScale) > 1e-4f || color != meshedColor)
+        if (dirty || size != meshedSize || MathF.Abs(pixelsPerUnit - meshedScale) > 1e-4f)
         {
-            TextMesher.Mesh(Font, text, Settings(size, pixelsPerUnit, color), mesh);
+            TextMesher.Mesh(Font, text, Settings(size, pixelsPerUnit, Color32.White), mesh);
             dirty = false;
             meshedSize = size;
             meshedScale = pixelsPerUnit;
-            meshedColor = color;
         }
         return mesh;
     }
@@ -91,12 +100,14 @@ public sealed class Label : Graphic
             p.Offset = new Vector2(MathF.Round(d.X) - d.X, MathF.Round(d.Y) - d.Y);
         }
         Texture? current = null;
+        var tint = DrawColor;
         foreach (var q in m.Quads)
         {
             var tex = q.Atlas.Texture;
             if (tex != current) { p.List.SetTexture(tex); current = tex; }
             var (u0, v0, u1, v1) = q.Uv;
-            p.Quad(origin + q.Min, origin + q.Max, u0, v0, u1, v1, q.Color);
+            var c = q.OwnColor ? q.Color with { A = (byte)(q.Color.A * tint.A / 255) } : tint;
+            p.Quad(origin + q.Min, origin + q.Max, u0, v0, u1, v1, c);
         }
         p.Offset = Vector2.Zero;
     }

@@ -31,11 +31,15 @@ public sealed class RectTransform : Component
         return o.Add<RectTransform>();
     }
 
-    /// <summary>An element made at the local origin starts at anchored position zero (its anchor point).</summary>
+    /// <summary>
+    /// A new element made at the local origin starts at anchored position zero (its anchor point); a copy
+    /// keeps the placement it was copied with.
+    /// </summary>
     protected internal override void OnCreate()
     {
+        var fresh = !synced;
         Sync();
-        if (Transform.LocalPosition == Vector3.Zero) AnchoredPosition = Vector2.Zero;
+        if (fresh && Transform.LocalPosition == Vector3.Zero) AnchoredPosition = Vector2.Zero;
     }
 
     public RectTransform? ParentRect => Transform.Parent?.Owner.Get<RectTransform>();
@@ -43,19 +47,19 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set => KeepAnchoredPosition(() => anchorMin = value);
+        set { if (anchorMin != value) KeepAnchoredPosition(() => anchorMin = value); }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set => KeepAnchoredPosition(() => anchorMax = value);
+        set { if (anchorMax != value) KeepAnchoredPosition(() => anchorMax = value); }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set => KeepAnchoredPosition(() => pivot = value);
+        set { if (pivot != value) KeepAnchoredPosition(() => pivot = value); }
     }
 
     public Vector2 SizeDelta
@@ -164,6 +168,13 @@ public sealed class RectTransform : Component
             ap.Y = -inset - size * (1 - pivot.Y);
         }
         AnchoredPosition = ap;
+    }
+
+    /// <summary>Centre anchors and pivot and the given size, leaving the transform alone (a root canvas's rectangle).</summary>
+    internal void SetCentred(Vector2 size)
+    {
+        anchorMin = anchorMax = pivot = new Vector2(0.5f, 0.5f);
+        sizeDelta = size;
     }
 
     /// <summary>Stretches over the whole parent rectangle.</summary>

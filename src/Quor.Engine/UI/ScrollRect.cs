@@ -27,7 +27,16 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public float DecelerationRate { get; set; } = 0.135f;
     public Vector2 Velocity { get; set; }
     public bool IsDragging => dragging;
-    public UiEvent<Vector2> OnValueChanged { get; } = new();
+    public UiEvent<Vector2> OnValueChanged { get; private set; } = new();
+
+    protected internal override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
+    {
+        Content = map(Content) as RectTransform;
+        Viewport = map(Viewport) as RectTransform;
+        OnValueChanged = new UiEvent<Vector2>();
+        dragging = false;
+        Velocity = Vector2.Zero;
+    }
 
     public RectTransform ViewRect => Viewport.IsAlive() ? Viewport : Get<RectTransform>() ?? Add<RectTransform>();
 

@@ -40,6 +40,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnLateUpdate() => RefreshTint();
 
+    /// <summary>A copy tints the copy of its graphic; listeners added at run time are not copied.</summary>
+    protected internal override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
+    {
+        TargetGraphic = map(TargetGraphic) as Graphic;
+        IsPressed = false;
+    }
+
     public virtual void OnPointerDown(PointerEventData data)
     {
         if (!IsInteractable()) return;
@@ -63,7 +70,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 /// <summary>A control that raises <see cref="OnClick"/> when it is clicked while interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
-    public UiEvent OnClick { get; } = new();
+    public UiEvent OnClick { get; private set; } = new();
+
+    protected internal override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
+    {
+        base.RemapAfterCopy(map);
+        OnClick = new UiEvent();
+    }
 
     public void OnPointerClick(PointerEventData data)
     {

@@ -13,7 +13,21 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private ToggleGroup? group;
 
     public Graphic? Graphic { get; set; }
-    public UiEvent<bool> OnValueChanged { get; } = new();
+    public UiEvent<bool> OnValueChanged { get; private set; } = new();
+
+    /// <summary>
+    /// A copy shows the copy of its check mark and joins the copy of its group (which the group's own copy
+    /// sets up), or the same group when the group was not copied.
+    /// </summary>
+    protected internal override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
+    {
+        base.RemapAfterCopy(map);
+        OnValueChanged = new UiEvent<bool>();
+        Graphic = map(Graphic) as Graphic;
+        var original = group;
+        group = map(group) as ToggleGroup;
+        if (group != null && group == original) group.Register(this);
+    }
 
     public bool IsOn
     {
@@ -68,7 +82,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 /// <summary>Keeps at most one of its toggles on.</summary>
 public sealed class ToggleGroup : Component
 {
-    private readonly List<Toggle> toggles = new();
+    private List<Toggle> toggles = new();
 
     public bool AllowSwitchOff { get; set; }
     public IReadOnlyList<Toggle> Toggles => toggles;
@@ -88,6 +102,15 @@ public sealed class ToggleGroup : Component
     public void SetAllTogglesOff()
     {
         foreach (var t in toggles.ToArray()) t.IsOn = false;
+    }
+
+    /// <summary>A copied group holds the copies of the toggles that were copied with it.</summary>
+    protected internal override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
+    {
+        var old = toggles;
+        toggles = new List<Toggle>();
+        foreach (var t in old)
+            if (map(t) is Toggle copy && copy != t) toggles.Add(copy);
     }
 
     internal void Register(Toggle t)

@@ -27,6 +27,7 @@ public sealed class UiSystem
     private DrawList? drawing;
     private int width, height;
     private Vector2 hitPoint;
+    internal EventSystem? eventSystem;
 
     public static UiSystem Current => For(World.Current);
 

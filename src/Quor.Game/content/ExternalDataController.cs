@@ -1,9 +1,120 @@
+using System.Text;
+using Quor.Engine.Json;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 
 namespace QuorCasual.RewardsSystem;
 
-// Minimal for now: only the bundle controller reference; the content loader replaces it.
+/// <summary>
+/// The content loader's entry and the file helpers through which every document is read and written. Documents
+/// are plain UTF-8 text; the encrypt and decrypt flags have no effect. A write goes to a temporary file beside
+/// the document that then replaces it in one step, so a failed write leaves the old document whole, and the
+/// caller is told whether it succeeded.
+/// </summary>
 public sealed class ExternalDataController : Component
 {
+    private const string TEMP_SUFFIX = ".writing";
+    private static readonly UTF8Encoding utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
     public BundlesController? bundlesController;
+    public string url = "";
+    public bool externalDataReady;
+
+    /// <summary>
+    /// The whole text of directoryPath + fileName; the empty text when the file is missing (logged, nothing is
+    /// created), cannot be read, or the file name is not a plain name.
+    /// </summary>
+    public static string LoadDataInPath(string directoryPath, string fileName, bool decrypt)
+    {
+        if (!DocumentNames.IsSafeSegment(fileName))
+        {
+            Debug.LogError("[LoadDataInPath] Refused file name '" + fileName + "'");
+            return "";
+        }
+        var path = directoryPath + fileName;
+        if (!File.Exists(path))
+        {
+            Debug.Log("Don't exists the file: " + path, Color.Red, Debug.Priority.Critical);
+            return "";
+        }
+        try
+        {
+            return File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError(string.Format("[LoadDataInPath] Error loading {0}", fileName) + ": " + e.Message);
+            return "";
+        }
+    }
+
+    /// <summary>
+    /// Writes the text to directoryPath + fileName (UTF-8, no byte-order mark), creating the folder when missing.
+    /// True when the document is in place; false when the write failed (logged), the old document unchanged.
+    /// </summary>
+    public static bool SaveDataInPath(string directoryPath, string fileName, string data, bool encrypt)
+    {
+        if (!DocumentNames.IsSafeSegment(fileName))
+        {
+            Debug.LogError("[SaveDataInPath] Refused file name '" + fileName + "'");
+            return false;
+        }
+        var path = directoryPath + fileName;
+        var temp = path + TEMP_SUFFIX;
+        try
+        {
+            if (directoryPath.Length > 0) Directory.CreateDirectory(directoryPath);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = utf8NoBom.GetBytes(data ?? "");
+                stream.Write(bytes, 0, bytes.Length);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Debug.LogError(string.Format("[SaveDataInPath] Error saving {0}", fileName) + ": " + e.Message);
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    /// <summary><see cref="SaveDataInPath"/> with the pretty-printed JSON of the object.</summary>
+    public static bool SaveObjectInPath(string directoryPath, string fileName, object obj, bool encrypt)
+    {
+        string text;
+        try
+        {
+            text = SerializeWithPrettyPrint(obj);
+        }
+        catch (DocumentException e)
+        {
+            Debug.LogError(string.Format("[SaveDataInPath] Error saving {0}", fileName) + ": " + e.Message);
+            return false;
+        }
+        return SaveDataInPath(directoryPath, fileName, text, encrypt);
+    }
+
+    /// <summary>The object as JSON: one tab per nesting level, the platform's line ends, properties before fields.</summary>
+    public static string SerializeWithPrettyPrint(object obj) => DocumentWriter.Write(obj, indented: true);
+
+    public static bool IsEncryptedFile(string directoryPath, string fileName) => true;
+
+    public static bool IsEncryptedFileContent(string fileContent) => true;
+
+    public static string DecryptString(string text) => text;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The leftover is replaced by the next write.
+        }
+    }
 }

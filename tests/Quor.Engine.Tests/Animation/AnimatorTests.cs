@@ -30,6 +30,8 @@ public class AnimatorTests
         public static readonly List<string> Calls = new();
         public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) => Calls.Add("enter " + state.Name);
         public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layer) => Calls.Add("exit " + state.Name);
+        public override void OnStateUpdate(Animator animator, AnimatorStateInfo state, int layer) => Updates.Add(state.NormalizedTime);
+        public static readonly List<float> Updates = new();
     }
 
     private static (Animator, Recorder) Make(AnimatorController controller)
@@ -74,6 +76,7 @@ public class AnimatorTests
     {
         using var host = new HeadlessHost(Frame);
         Watch.Calls.Clear();
+        Watch.Updates.Clear();
         var (anim, rec) = Make(ShowController());
         host.Step(10);
         Assert.True(anim.GetCurrentStateInfo().IsName("Idle"));
@@ -89,6 +92,10 @@ public class AnimatorTests
         host.Step();
         Assert.True(anim.GetCurrentStateInfo().IsName("Idle"));
         Assert.Equal(new[] { "Shown@43" }, rec.Log);
+        // Once per step in the state, from the step that entered it (time 0) to the last before it ended.
+        Assert.Equal(32, Watch.Updates.Count);
+        Assert.Equal(0f, Watch.Updates[0]);
+        Assert.Equal(31f / 32f, Watch.Updates[^1], 5);
         Assert.Equal(new[] { "enter Show", "exit Show" }, Watch.Calls);
     }
 

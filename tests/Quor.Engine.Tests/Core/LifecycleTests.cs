@@ -108,7 +108,7 @@ public class LifecycleTests
         using var host = new HeadlessHost();
         var journal = new List<string>();
         Marker? seen = null;
-        var template = new Assets.ObjectTemplate("Gem", root =>
+        var template = new Quor.Engine.Assets.ObjectTemplate("Gem", root =>
         {
             var r = new Recorder { Journal = journal, Label = "Root" };
             r.OnCreated = self => seen = self.GetInChildren<Marker>();

@@ -94,6 +94,25 @@ public class TweenTests
         Assert.Equal(b, vb.Value, 4);
     }
 
+    [Theory]
+    [InlineData(LoopType.Restart, new[] { 0.5f, 0f, 0.5f, 1f })]
+    [InlineData(LoopType.Yoyo, new[] { 0.5f, 1f, 0.5f, 0f })]
+    public void Loops_restart_or_go_back_and_forth(LoopType type, float[] quarterValues)
+    {
+        using var host = NewHost();
+        var box = new Box();
+        Tweening.Float(() => box.Value, v => box.Value = v, 1f, 0.5f).WithEase(Ease.Linear).WithLoops(2, type);
+        host.Step();
+        var seen = new List<float>();
+        for (var q = 0; q < 4; q++)
+        {
+            host.Step(16);
+            seen.Add(box.Value);
+        }
+        // 16 frames are a quarter second; the restart lands on 0 at the loop boundary.
+        Assert.Equal(quarterValues, seen.ToArray());
+    }
+
     [Fact]
     public void Sequence_callbacks_fire_once_per_loop_and_complete_fires_at_the_end()
     {

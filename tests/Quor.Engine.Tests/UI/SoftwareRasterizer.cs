@@ -101,24 +101,28 @@ public sealed class SoftwareRasterizer
 
     private static Vector4 Texel(Texture t, int x, int y) => ToV(t.GetPixel(Math.Clamp(x, 0, t.Width - 1), Math.Clamp(y, 0, t.Height - 1)));
 
-    public void SavePng(string path)
+    public void SavePng(string path) => SavePng(path, 0, 0, Width, Height, 1);
+
+    /// <summary>Writes a part of the picture (top-left x, y, size in pixels) enlarged by whole pixels.</summary>
+    public void SavePng(string path, int x0, int y0, int w, int h, int zoom)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var raw = new byte[Height * (Width * 3 + 1)];
+        int outW = w * zoom, outH = h * zoom;
+        var raw = new byte[outH * (outW * 3 + 1)];
         var k = 0;
-        for (var y = 0; y < Height; y++)
+        for (var y = 0; y < outH; y++)
         {
             raw[k++] = 0;
-            for (var x = 0; x < Width; x++)
+            for (var x = 0; x < outW; x++)
             {
-                var c = Get(x, y);
+                var c = Get(Math.Clamp(x0 + x / zoom, 0, Width - 1), Math.Clamp(y0 + y / zoom, 0, Height - 1));
                 raw[k++] = c.R; raw[k++] = c.G; raw[k++] = c.B;
             }
         }
         using var fs = File.Create(path);
         fs.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
         var ihdr = new byte[13];
-        BE(ihdr, 0, (uint)Width); BE(ihdr, 4, (uint)Height);
+        BE(ihdr, 0, (uint)outW); BE(ihdr, 4, (uint)outH);
         ihdr[8] = 8; ihdr[9] = 2;
         Chunk(fs, "IHDR", ihdr);
         using (var ms = new MemoryStream())

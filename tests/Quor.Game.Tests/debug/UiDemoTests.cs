@@ -62,8 +62,35 @@ public class UiDemoTests
         raster.Render(list);
         var dir = Environment.GetEnvironmentVariable("QUOR_UI_SNAPSHOT_DIR") ?? Path.GetTempPath();
         raster.SavePng(Path.Combine(dir, "ui-demo.png"));
+        raster.SavePng(Path.Combine(dir, "ui-demo-title.png"), 120, 140, 300, 90, 3);
         Assert.True(list.BatchCount > 3);
         // The panel is drawn in its colour at the centre-left, outside the list.
         Assert.NotEqual(raster.Get(5, 5), raster.Get(W / 2, 200));
+    }
+
+    [Fact]
+    public void Drawing_and_pointing_at_a_still_panel_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var demo = UiDemo.Build();
+        host.Step();
+        var list = new DrawList { Width = W, Height = H };
+        var hits = new List<RaycastResult>();
+        for (var i = 0; i < 4; i++)
+        {
+            list.Clear();
+            UiSystem.Current.Draw(list, W, H);
+            demo.EventSystem.Feed(i % 2 == 0, new Vector2(270, 300));
+            UiSystem.Current.RaycastAll(new Vector2(270, 300), hits);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            list.Clear();
+            UiSystem.Current.Draw(list, W, H);
+            demo.EventSystem.Feed(false, new Vector2(270, 300));
+            UiSystem.Current.RaycastAll(new Vector2(270, 300), hits);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

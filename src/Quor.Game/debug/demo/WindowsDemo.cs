@@ -16,6 +16,7 @@ public static class WindowsDemo
 {
     public const string SceneName = "Windows";
 
+    [DemoScene(SceneName, Order = 10)]
     public static void Build(Scene scene)
     {
         _ = new SceneObject("EventSystem").Add<EventSystem>();

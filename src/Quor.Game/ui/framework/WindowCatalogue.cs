@@ -94,7 +94,7 @@ public static class WindowCatalogue
         windowsPath = WindowsFolder,
         initPosition = Vector3.Zero,
         // Windows load when first shown and stay loaded: the whole catalogue is small.
-        preloadManagement = new MemoryManagement(WindowCategory.Connected, 0.25f),
+        preloadManagement = new MemoryManagement(WindowCategory.Connected, 0.15f),
         unloadManagement = new MemoryManagement(WindowCategory.All, -1f),
         effectDownSampleFactor = 2,
         stopAllRoutines = true,

@@ -1,0 +1,293 @@
+using System.Runtime.CompilerServices;
+using Quor.Engine.Loop;
+
+namespace Quor.Engine.Rendering;
+
+/// <summary>
+/// The frame compositor of one world. In the render phase it walks the cameras (render-texture cameras
+/// first, then by depth), and for each camera projects and sorts the renderers it sees into one reused
+/// <see cref="DrawList"/>; then the overlays (screen-space UI) append in their order, and the list goes to
+/// the installed backend. Nothing here allocates in steady state.
+/// </summary>
+public sealed class RenderPipeline
+{
+    private static readonly ConditionalWeakTable<World, RenderPipeline> pipelines = new();
+
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Camera> oneShot = new();
+    private readonly List<(int Order, Action<DrawList, int, int> Draw)> overlays = new();
+    private readonly DrawList list = new();
+    private readonly CameraView view = new();
+    private Camera[] frameCameras = new Camera[8];
+    private RenderKey[] keys = new RenderKey[256];
+    private Renderer[] lastVisible = new Renderer[256];
+    private Renderer[] nowVisible = new Renderer[256];
+    private int lastVisibleCount, nowVisibleCount;
+    private int frameNumber;
+    private int nextSequence;
+    private RenderPipeline(World world) => world.AddPhaseHandler(FramePhase.Render, RenderFrame);
+
+    /// <summary>
+    /// The pipeline of a world, made (and hooked into the world's render phase) on first use; renderers
+    /// register with it before a backend is installed. Without a backend frames are still composed (for the
+    /// screen size of <see cref="Platform.EngineServices.Screen"/>), so visibility works headless, but not presented.
+    /// </summary>
+    public static RenderPipeline For(World world) => pipelines.GetValue(world, static w => new RenderPipeline(w));
+
+    public static RenderPipeline Current => For(World.Current);
+
+    /// <summary>Sets the backend that draws the frames.</summary>
+    public static RenderPipeline Install(World world, IRenderBackend backend)
+    {
+        var p = For(world);
+        p.Backend = backend;
+        return p;
+    }
+
+    public IRenderBackend? Backend { get; private set; }
+
+    /// <summary>The list of the last composed frame.</summary>
+    public DrawList List => list;
+
+    internal List<Camera> CameraList => cameras;
+    public int RendererCount => renderers.Count;
+
+    /// <summary>Renderers drawn by at least one camera in the last frame (counting each camera's drawing).</summary>
+    public int DrawnCount { get; private set; }
+
+    /// <summary>
+    /// Adds a drawer run after all cameras, in increasing <paramref name="order"/> (equal orders in the order
+    /// added). It receives the list (target: the screen, no clip) and the screen size in pixels.
+    /// </summary>
+    public void AddOverlay(int order, Action<DrawList, int, int> draw)
+    {
+        var i = overlays.Count;
+        while (i > 0 && overlays[i - 1].Order > order) i--;
+        overlays.Insert(i, (order, draw));
+    }
+
+    public bool RemoveOverlay(Action<DrawList, int, int> draw)
+    {
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            if (overlays[i].Draw != draw) continue;
+            overlays.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    internal void Register(Renderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        r.registryIndex = renderers.Count;
+        r.sequence = nextSequence++;
+        renderers.Add(r);
+    }
+
+    internal void Unregister(Renderer r)
+    {
+        var i = r.registryIndex;
+        if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.registryIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.registryIndex = -1;
+    }
+
+    internal void Register(Camera c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        c.sequence = nextSequence++;
+        cameras.Add(c);
+    }
+
+    internal void Unregister(Camera c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        cameras.Remove(c);
+    }
+
+    internal void RequestRender(Camera c)
+    {
+        if (!oneShot.Contains(c)) oneShot.Add(c);
+    }
+
+    private void RenderFrame()
+    {
+        if (Backend == null)
+        {
+            if (cameras.Count > 0 || oneShot.Count > 0) Compose(Platform.EngineServices.Screen.Width, Platform.EngineServices.Screen.Height);
+            return;
+        }
+        Compose(Backend.ScreenWidth, Backend.ScreenHeight);
+        Backend.Present(list);
+    }
+
+    /// <summary>Fills <see cref="List"/> with the frame for a screen of the given size.</summary>
+    public DrawList Compose(int screenWidth, int screenHeight)
+    {
+        list.Clear();
+        list.Width = screenWidth;
+        list.Height = screenHeight;
+        list.ClearColor = new Color32(0, 0, 0);
+        frameNumber++;
+        nowVisibleCount = 0;
+        DrawnCount = 0;
+
+        var n = CollectCameras();
+        for (var i = 0; i < n; i++)
+        {
+            var cam = frameCameras[i];
+            frameCameras[i] = null!;
+            if (cam.IsDestroyed) continue;
+            DrawCamera(cam, screenWidth, screenHeight);
+        }
+        UpdateVisibility();
+        list.SetTarget(null);
+        list.ClearClip();
+        list.SetBlend(BlendMode.Alpha);
+        list.SetTexture(null);
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            try { overlays[i].Draw(list, screenWidth, screenHeight); }
+            catch (Exception e) { Diagnostics.EngineLog.Error($"Screen overlay failed: {e}"); }
+            list.SetTarget(null);
+            list.ClearClip();
+        }
+        return list;
+    }
+
+    private int CollectCameras()
+    {
+        var n = 0;
+        for (var i = 0; i < cameras.Count; i++) AddFrameCamera(cameras[i], ref n);
+        for (var i = 0; i < oneShot.Count; i++)
+            if (!oneShot[i].IsDestroyed && !oneShot[i].registered) AddFrameCamera(oneShot[i], ref n);
+        oneShot.Clear();
+        // Insertion sort: few cameras, no allocation, stable.
+        for (var i = 1; i < n; i++)
+        {
+            var c = frameCameras[i];
+            var j = i - 1;
+            while (j >= 0 && CameraBefore(c, frameCameras[j]))
+            {
+                frameCameras[j + 1] = frameCameras[j];
+                j--;
+            }
+            frameCameras[j + 1] = c;
+        }
+        return n;
+    }
+
+    private void AddFrameCamera(Camera c, ref int n)
+    {
+        if (n == frameCameras.Length) Array.Resize(ref frameCameras, n * 2);
+        frameCameras[n++] = c;
+    }
+
+    private static bool CameraBefore(Camera a, Camera b)
+    {
+        var at = a.TargetTexture != null ? 0 : 1;
+        var bt = b.TargetTexture != null ? 0 : 1;
+        if (at != bt) return at < bt;
+        if (a.Depth != b.Depth) return a.Depth < b.Depth;
+        return a.sequence < b.sequence;
+    }
+
+    private void DrawCamera(Camera cam, int screenWidth, int screenHeight)
+    {
+        var target = cam.TargetTexture;
+        var tw = target?.Width ?? screenWidth;
+        var th = target?.Height ?? screenHeight;
+        view.Setup(cam, tw, th);
+        if (view.ViewW <= 0 || view.ViewH <= 0) return;
+        list.SetTarget(target);
+        list.SetBlend(BlendMode.Alpha);
+        var full = view.ViewX <= 0 && view.ViewY <= 0 && view.ViewW >= tw && view.ViewH >= th;
+        if (full) list.ClearClip();
+        else
+        {
+            var x0 = (int)MathF.Floor(view.ViewX);
+            var y0 = (int)MathF.Floor(view.ViewY);
+            list.SetClip(x0, y0, (int)MathF.Ceiling(view.ViewX + view.ViewW) - x0, (int)MathF.Ceiling(view.ViewY + view.ViewH) - y0);
+        }
+        if (cam.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            if (full) list.ClearTarget(target, cam.BackgroundColor);
+            else
+            {
+                list.SetTexture(null);
+                list.AddRect(view.ViewX, view.ViewY, view.ViewW, view.ViewH, cam.BackgroundColor);
+            }
+        }
+
+        var n = 0;
+        var mask = cam.CullingMask;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var depth = view.Depth(r.SortPoint);
+            // Orthographic views keep what lies between the near and far planes (perspective clips per vertex).
+            if (view.Orthographic && (depth < view.Near || depth > view.Far)) continue;
+            if (n == keys.Length) Array.Resize(ref keys, n * 2);
+            keys[n++] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, depth, r.sequence, r);
+        }
+        // A cached comparison delegate: sorting through an IComparer would allocate a delegate per call.
+        keys.AsSpan(0, n).Sort(RenderKeyOrder.Comparison);
+        for (var i = 0; i < n; i++)
+        {
+            var r = keys[i].Renderer;
+            keys[i] = default;
+            bool drawn;
+            try { drawn = r.Draw(view, list); }
+            catch (Exception e)
+            {
+                Diagnostics.EngineLog.Error($"Drawing {r.GetType().Name} on '{r.Name}' failed: {e}", r);
+                drawn = false;
+            }
+            if (!drawn) continue;
+            DrawnCount++;
+            if (r.visibleFrame == frameNumber) continue;
+            r.visibleFrame = frameNumber;
+            if (nowVisibleCount == nowVisible.Length) Array.Resize(ref nowVisible, nowVisibleCount * 2);
+            nowVisible[nowVisibleCount++] = r;
+        }
+    }
+
+    /// <summary>After all cameras: renderers no camera drew turn invisible, newly drawn ones visible.</summary>
+    private void UpdateVisibility()
+    {
+        for (var i = 0; i < lastVisibleCount; i++)
+        {
+            var r = lastVisible[i];
+            lastVisible[i] = null!;
+            if (r.visibleFrame != frameNumber) r.SetVisible(false);
+        }
+        for (var i = 0; i < nowVisibleCount; i++) nowVisible[i].SetVisible(true);
+        (lastVisible, nowVisible) = (nowVisible, lastVisible);
+        lastVisibleCount = nowVisibleCount;
+        nowVisibleCount = 0;
+    }
+
+    private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, Renderer Renderer);
+
+    private static class RenderKeyOrder
+    {
+        public static readonly Comparison<RenderKey> Comparison = Compare;
+
+        private static int Compare(RenderKey a, RenderKey b)
+        {
+            if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
+            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+            // Far first: a larger distance along the camera's forward axis draws earlier.
+            if (a.Depth != b.Depth) return a.Depth > b.Depth ? -1 : 1;
+            return a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Quor.Engine.Loop;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.Rendering;
+
+/// <summary>
+/// Something a camera draws. A renderer is drawn while it is enabled and its object is active, by every
+/// camera whose culling mask holds its object's layer. Within a camera, renderers draw in order of sorting
+/// layer (<see cref="SortingLayers"/>), then <see cref="SortingOrder"/>, then depth along the camera's
+/// forward axis (far first), then the order in which they were enabled.
+/// Subclasses emit their triangles in <see cref="Draw"/>, in the camera's pixel space.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private string sortingLayerName = SortingLayers.Default;
+    private int sortingLayerIndex;
+    private int sortingLayerStamp = -1;
+    private Material? sharedMaterial;
+    private bool ownsMaterial;
+    internal int registryIndex = -1;
+    internal int sequence;
+    internal int visibleFrame = -1;
+    private SceneObject? createdOn;
+
+    /// <summary>The name of the sorting layer; an unknown name sorts as "Default".</summary>
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set
+        {
+            sortingLayerName = value ?? SortingLayers.Default;
+            sortingLayerStamp = -1;
+        }
+    }
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>The sorting layer's position in <see cref="SortingLayers.Names"/>.</summary>
+    public int SortingLayerIndex
+    {
+        get
+        {
+            if (sortingLayerStamp != SortingLayers.Version)
+            {
+                sortingLayerIndex = SortingLayers.SortIndexOf(sortingLayerName);
+                sortingLayerStamp = SortingLayers.Version;
+            }
+            return sortingLayerIndex;
+        }
+    }
+
+    /// <summary>The material as assigned, possibly shared with other renderers; setting it drops a private copy.</summary>
+    public Material? SharedMaterial
+    {
+        get => sharedMaterial;
+        set
+        {
+            sharedMaterial = value;
+            ownsMaterial = false;
+        }
+    }
+
+    /// <summary>
+    /// This renderer's own material: on first use the shared material (or a new one) is copied, so writes to
+    /// it change this renderer only.
+    /// </summary>
+    public Material Material
+    {
+        get
+        {
+            if (!ownsMaterial)
+            {
+                sharedMaterial = sharedMaterial != null ? new Material(sharedMaterial) { Name = sharedMaterial.Name + " (Instance)" } : new Material();
+                ownsMaterial = true;
+            }
+            return sharedMaterial!;
+        }
+        set
+        {
+            sharedMaterial = value;
+            ownsMaterial = true;
+        }
+    }
+
+    /// <summary>Whether some camera drew it in the last rendered frame.</summary>
+    public bool IsVisible { get; private set; }
+
+    /// <summary>
+    /// Raised after a frame's drawing with true when some camera drew the renderer and none did the frame
+    /// before, and with false when no camera drew it any more (or it was disabled).
+    /// </summary>
+    public event Action<Renderer, bool>? VisibilityChanged;
+
+    internal void SetVisible(bool visible)
+    {
+        if (IsVisible == visible) return;
+        IsVisible = visible;
+        if (VisibilityChanged == null) return;
+        try { VisibilityChanged(this, visible); }
+        catch (Exception e) { Diagnostics.EngineLog.Error($"Visibility handler of '{Name}' failed: {e}", this); }
+    }
+
+    /// <summary>The point whose distance along a camera's forward axis sorts renderers of equal layer and order.</summary>
+    public virtual Vector3 SortPoint => Transform.Position;
+
+    /// <summary>Object layer (decides which cameras draw it).</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>
+    /// A copied renderer (copying a live object) gets a registry slot of its own, no visibility listeners and
+    /// a copy of a material it owned.
+    /// </summary>
+    protected internal override void OnCreate()
+    {
+        var copied = createdOn != null;
+        createdOn = SceneObject;
+        registryIndex = -1;
+        visibleFrame = -1;
+        IsVisible = false;
+        if (!copied) return;
+        VisibilityChanged = null;
+        if (ownsMaterial && sharedMaterial != null) sharedMaterial = new Material(sharedMaterial);
+    }
+
+    protected internal override void OnEnable() => RenderPipeline.For(World.Current).Register(this);
+
+    protected internal override void OnDisable()
+    {
+        RenderPipeline.For(World.Current).Unregister(this);
+        SetVisible(false);
+    }
+
+    /// <summary>
+    /// Emits this renderer's triangles as <paramref name="view"/>'s camera sees them. Answers whether anything
+    /// was emitted (false when culled or empty).
+    /// </summary>
+    protected internal abstract bool Draw(CameraView view, DrawList list);
+
+    /// <summary>The material's tint and blend mode, or white and alpha blending without a material.</summary>
+    protected Color MaterialTint => sharedMaterial?.Color ?? Color.White;
+    protected BlendMode MaterialBlend => sharedMaterial?.Blend ?? BlendMode.Alpha;
+
+    protected static Color32 Tint(Color a, Color b) => (Color32)(a * b);
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Quor.Engine.Maths;
+
+namespace Quor.Engine.Rendering;
+
+/// <summary>
+/// Draws a sprite in the object's local x-y plane, its pivot at the object's origin, one world unit per
+/// <see cref="Sprite.PixelsPerUnit"/> pixels (times the object's scale). Flips mirror about the pivot.
+/// The local geometry is rebuilt when the sprite or a layout setting changes and the world corners when the
+/// transform's <see cref="Objects.Transform.Version"/> changes, so a still sprite only costs its projection.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    /// <summary>Tiled mode draws at most this many tiles a side.</summary>
+    public const int MaxTilesPerSide = 64;
+
+    private Sprite? sprite;
+    private bool flipX, flipY;
+    private SpriteDrawMode drawMode;
+    private Vector2 size;
+    private bool geometryDirty = true;
+    private int cachedVersion = -1;
+    private Vector2[] localPos = new Vector2[4];
+    private Vector2[] uvs = new Vector2[4];
+    private Vector3[] worldPos = new Vector3[4];
+    private int[] triangles = [];
+    private int vertexCount;
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (sprite == value) return;
+            sprite = value;
+            geometryDirty = true;
+        }
+    }
+
+    /// <summary>Tint, alpha included; multiplied by the material's colour.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public bool FlipX { get => flipX; set { if (flipX != value) { flipX = value; geometryDirty = true; } } }
+    public bool FlipY { get => flipY; set { if (flipY != value) { flipY = value; geometryDirty = true; } } }
+
+    public SpriteDrawMode DrawMode
+    {
+        get => drawMode;
+        set
+        {
+            if (drawMode == value) return;
+            drawMode = value;
+            if (value != SpriteDrawMode.Simple && size == Vector2.Zero && sprite != null) size = sprite.WorldSize;
+            geometryDirty = true;
+        }
+    }
+
+    /// <summary>The drawn size in local units for sliced and tiled modes; simple mode draws the sprite's own size.</summary>
+    public Vector2 Size
+    {
+        get => drawMode == SpriteDrawMode.Simple && sprite != null ? sprite.WorldSize : size;
+        set
+        {
+            size = Vector2.Max(value, Vector2.Zero);
+            geometryDirty = true;
+        }
+    }
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        // A copied renderer must not share its caches with the original.
+        localPos = new Vector2[4];
+        uvs = new Vector2[4];
+        worldPos = new Vector3[4];
+        triangles = [];
+        geometryDirty = true;
+        cachedVersion = -1;
+    }
+
+    /// <summary>The local corner positions and texture coordinates as drawn (for tests and tools).</summary>
+    public int GetGeometry(List<(Vector2 Position, Vector2 Uv)> into)
+    {
+        into.Clear();
+        if (sprite == null) return 0;
+        if (geometryDirty) Rebuild();
+        for (var i = 0; i < vertexCount; i++) into.Add((localPos[i], uvs[i]));
+        return vertexCount;
+    }
+
+    protected internal override bool Draw(CameraView view, DrawList list)
+    {
+        var s = sprite;
+        if (s == null) return false;
+        if (geometryDirty) Rebuild();
+        if (vertexCount == 0) return false;
+        var t = Transform;
+        if (t.Version != cachedVersion)
+        {
+            var m = t.LocalToWorld;
+            for (var i = 0; i < vertexCount; i++) worldPos[i] = Vector3.Transform(new Vector3(localPos[i], 0f), m);
+            cachedVersion = t.Version;
+        }
+        var color = Tint(Color, MaterialTint);
+        if (color.A == 0) return false;
+        var verts = view.Vertices(vertexCount);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < vertexCount; i++)
+        {
+            if (!view.Project(worldPos[i], out var p)) return false;
+            verts[i] = new DrawVertex(p, uvs[i], color);
+            if (p.X < minX) minX = p.X;
+            if (p.X > maxX) maxX = p.X;
+            if (p.Y < minY) minY = p.Y;
+            if (p.Y > maxY) maxY = p.Y;
+        }
+        if (!view.Overlaps(minX, minY, maxX, maxY)) return false;
+        list.SetTexture(s.Texture);
+        list.SetBlend(MaterialBlend);
+        if (vertexCount == 4)
+            list.AddQuad(verts[0].Position, verts[1].Position, verts[2].Position, verts[3].Position, uvs[0], uvs[1], uvs[2], uvs[3], color);
+        else
+            list.AddTriangles(verts, triangles);
+        return true;
+    }
+
+    private void Rebuild()
+    {
+        geometryDirty = false;
+        cachedVersion = -1;
+        var s = sprite!;
+        var (u0, v0, u1, v1) = s.Uv;
+        var drawSize = drawMode == SpriteDrawMode.Simple ? s.WorldSize : size;
+        var left = -s.Pivot.X * drawSize.X;
+        var bottom = -s.Pivot.Y * drawSize.Y;
+        var right = left + drawSize.X;
+        var top = bottom + drawSize.Y;
+        switch (drawMode)
+        {
+            case SpriteDrawMode.Sliced when s.Border != Vector4.Zero:
+                BuildSliced(s, left, bottom, right, top, u0, v0, u1, v1);
+                break;
+            case SpriteDrawMode.Tiled:
+                BuildTiled(s, left, bottom, right, top, u0, v0, u1, v1);
+                break;
+            default:
+                Ensure(4, 6);
+                SetQuad(0, left, bottom, right, top, u0, v0, u1, v1);
+                vertexCount = 4;
+                break;
+        }
+        if (flipX || flipY)
+        {
+            for (var i = 0; i < vertexCount; i++)
+                localPos[i] = new Vector2(flipX ? -localPos[i].X : localPos[i].X, flipY ? -localPos[i].Y : localPos[i].Y);
+        }
+    }
+
+    /// <summary>Writes quad <paramref name="q"/>: corners top-left, top-right, bottom-right, bottom-left.</summary>
+    private void SetQuad(int q, float left, float bottom, float right, float top, float u0, float vTop, float u1, float vBottom)
+    {
+        var b = q * 4;
+        localPos[b] = new Vector2(left, top); uvs[b] = new Vector2(u0, vTop);
+        localPos[b + 1] = new Vector2(right, top); uvs[b + 1] = new Vector2(u1, vTop);
+        localPos[b + 2] = new Vector2(right, bottom); uvs[b + 2] = new Vector2(u1, vBottom);
+        localPos[b + 3] = new Vector2(left, bottom); uvs[b + 3] = new Vector2(u0, vBottom);
+        var i = q * 6;
+        triangles[i] = b; triangles[i + 1] = b + 1; triangles[i + 2] = b + 2;
+        triangles[i + 3] = b; triangles[i + 4] = b + 2; triangles[i + 5] = b + 3;
+    }
+
+    private void BuildSliced(Sprite s, float left, float bottom, float right, float top, float u0, float v0, float u1, float v1)
+    {
+        var ppu = s.PixelsPerUnit;
+        var tw = (float)s.Texture.Width;
+        var th = (float)s.Texture.Height;
+        // Border: left, bottom, right, top in pixels.
+        float bl = s.Border.X / ppu, bb = s.Border.Y / ppu, br = s.Border.Z / ppu, bt = s.Border.W / ppu;
+        var w = right - left;
+        var h = top - bottom;
+        // A size smaller than the borders shrinks the borders in proportion, so nothing overlaps.
+        var kx = bl + br > w && bl + br > 0 ? w / (bl + br) : 1f;
+        var ky = bb + bt > h && bb + bt > 0 ? h / (bb + bt) : 1f;
+        Span<float> xs = [left, left + bl * kx, right - br * kx, right];
+        Span<float> ys = [bottom, bottom + bb * ky, top - bt * ky, top];
+        Span<float> us = [u0, u0 + s.Border.X / tw, u1 - s.Border.Z / tw, u1];
+        Span<float> vs = [v1, v1 - s.Border.Y / th, v0 + s.Border.W / th, v0];
+        Ensure(16, 54);
+        for (var j = 0; j < 4; j++)
+            for (var i = 0; i < 4; i++)
+            {
+                localPos[j * 4 + i] = new Vector2(xs[i], ys[j]);
+                uvs[j * 4 + i] = new Vector2(us[i], vs[j]);
+            }
+        var k = 0;
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                int bl0 = j * 4 + i, br0 = bl0 + 1, tl = bl0 + 4, tr = tl + 1;
+                triangles[k++] = tl; triangles[k++] = tr; triangles[k++] = br0;
+                triangles[k++] = tl; triangles[k++] = br0; triangles[k++] = bl0;
+            }
+        vertexCount = 16;
+    }
+
+    private void BuildTiled(Sprite s, float left, float bottom, float right, float top, float u0, float v0, float u1, float v1)
+    {
+        var tile = s.WorldSize;
+        var w = right - left;
+        var h = top - bottom;
+        if (w <= 0 || h <= 0 || tile.X <= 0 || tile.Y <= 0)
+        {
+            vertexCount = 0;
+            return;
+        }
+        var nx = Math.Min((int)MathF.Ceiling(w / tile.X - 1e-4f), MaxTilesPerSide);
+        var ny = Math.Min((int)MathF.Ceiling(h / tile.Y - 1e-4f), MaxTilesPerSide);
+        Ensure(nx * ny * 4, nx * ny * 6);
+        var q = 0;
+        for (var j = 0; j < ny; j++)
+        {
+            var y0 = bottom + j * tile.Y;
+            var y1 = MathF.Min(y0 + tile.Y, top);
+            var fy = (y1 - y0) / tile.Y;
+            for (var i = 0; i < nx; i++)
+            {
+                var x0 = left + i * tile.X;
+                var x1 = MathF.Min(x0 + tile.X, right);
+                var fx = (x1 - x0) / tile.X;
+                // A cut tile shows the part of the sprite from its bottom-left corner.
+                SetQuad(q++, x0, y0, x1, y1, u0, v1 + (v0 - v1) * fy, u0 + (u1 - u0) * fx, v1);
+            }
+        }
+        vertexCount = q * 4;
+    }
+
+    private void Ensure(int vertices, int indices)
+    {
+        if (localPos.Length < vertices)
+        {
+            localPos = new Vector2[vertices];
+            uvs = new Vector2[vertices];
+            worldPos = new Vector3[vertices];
+        }
+        if (triangles.Length != indices) triangles = new int[indices];
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Quor.Engine.Maths;
+
+namespace Quor.Engine.Rendering;
+
+/// <summary>
+/// Text drawn in the world, in the object's x-y plane: <see cref="CharacterSize"/> world units per font pixel.
+/// The glyphs come from <see cref="TextMeshing.Mesher"/> and are laid out again only when the text, size,
+/// alignment, colour or mesher changes; without a mesher nothing is drawn.
+/// </summary>
+public sealed class TextRenderer : Renderer
+{
+    private readonly List<GlyphQuad> glyphs = new();
+    private string laidText = "";
+    private float laidSize;
+    private WorldTextAlignment laidAlignment;
+    private Color laidColor;
+    private ITextMesher? laidMesher;
+
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 32f;
+    public float CharacterSize { get; set; } = 0.01f;
+    public WorldTextAlignment Alignment { get; set; } = WorldTextAlignment.Center;
+    public Color Color { get; set; } = Color.White;
+
+    public int GlyphCount => glyphs.Count;
+
+    protected internal override bool Draw(CameraView view, DrawList list)
+    {
+        var mesher = TextMeshing.Mesher;
+        if (mesher == null || string.IsNullOrEmpty(Text)) return false;
+        if (mesher != laidMesher || !ReferenceEquals(Text, laidText) || laidSize != FontSize || laidAlignment != Alignment || laidColor != Color)
+        {
+            glyphs.Clear();
+            mesher.Layout(Text, FontSize, Alignment, Color, glyphs);
+            laidMesher = mesher;
+            laidText = Text;
+            laidSize = FontSize;
+            laidAlignment = Alignment;
+            laidColor = Color;
+        }
+        var m = Transform.LocalToWorld;
+        var k = CharacterSize;
+        var tint = MaterialTint;
+        var any = false;
+        list.SetBlend(MaterialBlend);
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (!view.Project(Vector3.Transform(new Vector3(g.Min.X * k, g.Max.Y * k, 0), m), out var tl)) return any;
+            if (!view.Project(Vector3.Transform(new Vector3(g.Max.X * k, g.Max.Y * k, 0), m), out var tr)) return any;
+            if (!view.Project(Vector3.Transform(new Vector3(g.Max.X * k, g.Min.Y * k, 0), m), out var br)) return any;
+            if (!view.Project(Vector3.Transform(new Vector3(g.Min.X * k, g.Min.Y * k, 0), m), out var bl)) return any;
+            list.SetTexture(g.Texture);
+            var (u0, v0) = (g.UvTopLeft.X, g.UvTopLeft.Y);
+            var (u1, v1) = (g.UvBottomRight.X, g.UvBottomRight.Y);
+            list.AddQuad(tl, tr, br, bl, new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1), Tint(g.Color, tint));
+            any = true;
+        }
+        return any;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Quor.Engine.Objects;
+
+/// <summary>
+/// Owns one board of a level (a level may hold several, played one after another) and starts the parts under it in
+/// a fixed order. Created with the level; the board in play is initialised once, when it becomes the active board.
+/// </summary>
+public class Board : Component
+{
+    public AspectRatioData? aspectRatioData;
+    public BoardAudioLibrary? boardAudioLibrary;
+    public int levelPosition;
+    public List<AbstractBoardController> abstractBoardControllers = new();
+    public Match3BoardRenderer? cachedBoardRenderer;
+    public MatchesFinder? levelMatchFinder;
+
+    /// <summary>The board's spawner cells; filled when the board becomes the next board, cleared when it is cleaned.</summary>
+    public List<Match3BoardPiece> tileSpawners { get; set; } = new();
+
+    /// <summary>Companions not set in the template are taken from the same object.</summary>
+    protected override void OnCreate()
+    {
+        aspectRatioData ??= Get<AspectRatioData>();
+        boardAudioLibrary ??= Get<BoardAudioLibrary>();
+        tileSpawners = new List<Match3BoardPiece>();
+    }
+
+    public Match3BoardRenderer? GetBoardRenderer()
+    {
+        if (cachedBoardRenderer == null || !cachedBoardRenderer.IsAlive()) cachedBoardRenderer = Get<Match3BoardRenderer>();
+        return cachedBoardRenderer;
+    }
+
+    public Match3BoardRenderer? boardRenderer => GetBoardRenderer();
+
+    public AbstractWinCondition? winCondition => GetBoardRenderer()?.winConditions;
+
+    public AbstractLoseCondition? loseCondition => GetBoardRenderer()?.loseCondition;
+
+    /// <summary>
+    /// Starts the board's parts: controllers' pre-level set-up, the renderer (this board made active first),
+    /// the controllers, a new match finder handed to the engine, the win condition, then the spawners.
+    /// Expects a renderer on the board object and a win condition on the renderer.
+    /// </summary>
+    public void Initialize()
+    {
+        InitBoardControllersPreLevel();
+        InitLevelRenderer();
+        InitBoardControllers();
+        InitLevelMatchFinder();
+        UpdateMatchFinder();
+        InitWinConditions();
+        InitSpawners();
+    }
+
+    public void InitBoardControllersPreLevel()
+    {
+        var controllers = GetAllInChildren<AbstractBoardController>();
+        for (var i = 0; i < controllers.Count; i++) controllers[i].InitComponentPreLevel();
+    }
+
+    public void InitLevelRenderer()
+    {
+        BoardEngineLinks.Manager?.gameLoader?.SetActiveBoard(this, false);
+        var active = BoardEngineLinks.Manager?.ActiveBoard ?? this;
+        var renderer = active.GetBoardRenderer() ?? throw new InvalidOperationException("Board '" + Name + "' has no Match3BoardRenderer");
+        renderer.InitComponent();
+    }
+
+    public void InitBoardControllers()
+    {
+        abstractBoardControllers = GetAllInChildren<AbstractBoardController>();
+        for (var i = 0; i < abstractBoardControllers.Count; i++) abstractBoardControllers[i].InitComponent();
+    }
+
+    public void InitLevelMatchFinder() => levelMatchFinder = new MatchesFinder();
+
+    public void UpdateMatchFinder()
+    {
+        var logic = BoardEngineLinks.Logic;
+        if (logic != null) logic.matchesFinder = levelMatchFinder;
+    }
+
+    public void InitWinConditions()
+    {
+        var win = winCondition ?? throw new InvalidOperationException("Board '" + Name + "' has no win condition on its renderer");
+        win.InitComponent();
+    }
+
+    public void InitSpawners()
+    {
+        var spawners = GetAllInChildren<TileSpawnerBehavior>();
+        for (var i = 0; i < spawners.Count; i++) spawners[i].InitComponent();
+    }
+
+    public void OverrideBoardPieceBackgrounds(Quor.Engine.Assets.ObjectTemplate? background)
+    {
+        var renderer = GetBoardRenderer();
+        if (renderer != null) renderer.BoardBackgroundOverrided = background;
+    }
+
+    public void LockBoardCamera()
+    {
+        Transform.LocalPosition = Vector3.Zero;
+        aspectRatioData?.Init();
+    }
+
+    public void ReleaseBoardCamera() => aspectRatioData?.Finish();
+
+    public void LaunchBoardAudios()
+    {
+        if (boardAudioLibrary == null) return;
+        AudioEventsBroadcaster.SendAudioEvent(boardAudioLibrary.levelMusic, EventOption.PLAY, null);
+    }
+}

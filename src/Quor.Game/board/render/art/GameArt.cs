@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Diagnostics;
+using Quor.Engine.Rendering;
+using Quor.Engine.Rendering.Painting;
+
+namespace QuorCasual.Art;
+
+/// <summary>
+/// The game's picture catalogue. Every picture is painted once, at start-up, into a few atlases and registered
+/// with the resource library under its path ("Sprites/Gems/Red"); each sprite also has a short name
+/// ("gem_red") that documents use. All looks live in the painters of this folder, so a look can change
+/// without touching behaviour. The painted atlases are a process-wide cache that never changes after it is
+/// made, so no reset is needed between scenes or tests; <see cref="EnsureBuilt"/> only re-registers the
+/// paths when the resource library was cleared. To look at the pictures, call <see cref="WriteAtlases"/>
+/// (the art tests do, into the folder named by the environment variable QUOR_ART_DIR).
+/// </summary>
+public static class GameArt
+{
+    /// <summary>One picture of the catalogue.</summary>
+    public sealed record Entry(string Path, string Name, int Width, int Height, Action<Painter> Paint, Vector2 Pivot, float PixelsPerUnit, Vector4 Border, string Atlas);
+
+    public const string GAME_ATLAS = "GameAtlas";
+    public const string UI_ATLAS = "UIAtlas";
+    public const string BACKGROUND_ATLAS = "BackgroundAtlas";
+
+    private static readonly object gate = new();
+    private static List<Atlas>? atlases;
+    private static Dictionary<string, Sprite>? byPath;
+    private static Dictionary<string, Sprite>? byName;
+
+    /// <summary>How long painting and packing took (zero before <see cref="EnsureBuilt"/>).</summary>
+    public static TimeSpan BuildTime { get; private set; }
+
+    public static bool IsBuilt => atlases != null;
+
+    public static IReadOnlyList<Atlas> Atlases => atlases ?? (IReadOnlyList<Atlas>)Array.Empty<Atlas>();
+
+    /// <summary>Every picture the catalogue paints, in a fixed order.</summary>
+    public static IReadOnlyList<Entry> Entries { get; } = MakeEntries();
+
+    public static string GemPath(string colorName) => "Sprites/Gems/" + colorName;
+    public static string SpecialPath(string tileTypeName) => "Sprites/Special/" + tileTypeName;
+    public static string BlockerPath(int layers) => "Sprites/Blockers/Plate" + layers;
+    public static string IconPath(string icon) => "Sprites/Icons/" + icon;
+    public static string ButtonPath(string color, bool pressed = false) => "Sprites/UI/Button" + color + (pressed ? "Pressed" : "");
+    public static string BackgroundPath(string name) => "Sprites/Backgrounds/" + name;
+    public static string RobotPath(string name) => "Sprites/Robots/" + name;
+
+    /// <summary>
+    /// Paints the catalogue the first time and (every time) makes sure each picture is registered with the
+    /// resource library, which tests and scene resets may have cleared.
+    /// </summary>
+    public static void EnsureBuilt()
+    {
+        lock (gate)
+        {
+            if (atlases == null) Build();
+            foreach (var (path, sprite) in byPath!)
+                if (!ResourceLibrary.Exists(path)) ResourceLibrary.Register(path, sprite);
+        }
+    }
+
+    /// <summary>The sprite at a catalogue path, or null.</summary>
+    public static Sprite? Get(string path)
+    {
+        EnsureBuilt();
+        return byPath!.GetValueOrDefault(path.Replace('\\', '/').Trim('/'));
+    }
+
+    /// <summary>The sprite of a short name ("gem_red", a trailing ".png" ignored), or null.</summary>
+    public static Sprite? GetByName(string name)
+    {
+        EnsureBuilt();
+        if (name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) name = name[..^4];
+        return byName!.GetValueOrDefault(name);
+    }
+
+    /// <summary>All sprites of one atlas, in catalogue order.</summary>
+    public static IReadOnlyList<Sprite> SpritesOf(string atlasName)
+    {
+        EnsureBuilt();
+        var list = new List<Sprite>();
+        foreach (var e in Entries)
+            if (e.Atlas == atlasName) list.Add(byPath![e.Path]);
+        return list;
+    }
+
+    /// <summary>Writes each atlas page as a PNG into the folder; answers the files written.</summary>
+    public static IReadOnlyList<string> WriteAtlases(string folder)
+    {
+        EnsureBuilt();
+        var files = new List<string>();
+        foreach (var atlas in atlases!)
+        {
+            for (var i = 0; i < atlas.Pages.Count; i++)
+            {
+                var file = Path.Combine(folder, atlas.Pages.Count == 1 ? atlas.Name + ".png" : $"{atlas.Name}-{i}.png");
+                PngWriter.Write(atlas.Pages[i], file);
+                files.Add(file);
+            }
+        }
+        return files;
+    }
+
+    private static void Build()
+    {
+        var watch = Stopwatch.StartNew();
+        var builders = new Dictionary<string, AtlasBuilder>
+        {
+            [GAME_ATLAS] = new AtlasBuilder(GAME_ATLAS),
+            [UI_ATLAS] = new AtlasBuilder(UI_ATLAS),
+            [BACKGROUND_ATLAS] = new AtlasBuilder(BACKGROUND_ATLAS),
+        };
+        foreach (var e in Entries)
+            builders[e.Atlas].Add(e.Name, e.Width, e.Height, e.Paint, e.Pivot, e.PixelsPerUnit, e.Border);
+        var built = builders.Values.Select(b => b.Build()).ToList();
+        var paths = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        var names = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var e in Entries)
+        {
+            var sprite = built.First(a => a.Name == e.Atlas).Get(e.Name)!;
+            paths[e.Path] = sprite;
+            names[e.Name] = sprite;
+        }
+        byPath = paths;
+        byName = names;
+        atlases = built;
+        BuildTime = watch.Elapsed;
+        EngineLog.Info($"[GameArt] painted {Entries.Count} pictures into {built.Sum(a => a.Pages.Count)} textures in {BuildTime.TotalMilliseconds:0} ms");
+    }
+
+    private static List<Entry> MakeEntries()
+    {
+        var list = new List<Entry>();
+        var centre = new Vector2(0.5f, 0.5f);
+        void Add(string path, string name, int w, int h, Action<Painter> paint, string atlas, float ppu = 100f, Vector4 border = default, Vector2? pivot = null) =>
+            list.Add(new Entry(path, name, w, h, paint, pivot ?? centre, ppu, border, atlas));
+
+        foreach (var color in GemArt.ColorNames)
+            Add(GemPath(color), "gem_" + color.ToLowerInvariant(), GemArt.SIZE, GemArt.SIZE, p => GemArt.PaintGem(p, color), GAME_ATLAS, GemArt.SIZE);
+        foreach (var special in GemArt.SpecialNames)
+            Add(SpecialPath(special), "special_" + special.ToLowerInvariant(), GemArt.SIZE, GemArt.SIZE, p => GemArt.PaintSpecial(p, special), GAME_ATLAS, GemArt.SIZE);
+        for (var layers = 1; layers <= BoardArt.BLOCKER_LAYERS; layers++)
+        {
+            var l = layers;
+            Add(BlockerPath(l), "blocker_plate" + l, BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintBlocker(p, l), GAME_ATLAS, BoardArt.CELL);
+        }
+        Add("Sprites/Board/CellLight", "cell_light", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, true), GAME_ATLAS, BoardArt.CELL);
+        Add("Sprites/Board/CellDark", "cell_dark", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, false), GAME_ATLAS, BoardArt.CELL);
+        Add("Sprites/Board/BorderStraight", "border_straight", BoardArt.CELL, BoardArt.BORDER, BoardArt.PaintBorderStraight, GAME_ATLAS, BoardArt.CELL);
+        Add("Sprites/Board/BorderCornerConvex", "border_corner_convex", BoardArt.BORDER, BoardArt.BORDER, p => BoardArt.PaintBorderCorner(p, true), GAME_ATLAS, BoardArt.CELL);
+        Add("Sprites/Board/BorderCornerConcave", "border_corner_concave", BoardArt.BORDER, BoardArt.BORDER, p => BoardArt.PaintBorderCorner(p, false), GAME_ATLAS, BoardArt.CELL);
+        foreach (var robot in RobotArt.Looks)
+            Add(RobotPath(robot.Name), "robot_" + robot.Name.ToLowerInvariant(), RobotArt.WIDTH, RobotArt.HEIGHT, p => RobotArt.PaintRobot(p, robot), GAME_ATLAS, pivot: new Vector2(0.5f, 0.05f));
+
+        var panelBorder = new Vector4(UiArt.PANEL_BORDER);
+        Add("Sprites/UI/Panel", "panel", UiArt.PANEL, UiArt.PANEL, p => UiArt.PaintPanel(p, false), UI_ATLAS, border: panelBorder);
+        Add("Sprites/UI/PanelLight", "panel_light", UiArt.PANEL, UiArt.PANEL, p => UiArt.PaintPanel(p, true), UI_ATLAS, border: panelBorder);
+        foreach (var (color, tint) in UiArt.ButtonColors)
+        {
+            var c = tint;
+            var key = color.ToLowerInvariant();
+            Add(ButtonPath(color), "button_" + key, UiArt.BUTTON, UiArt.BUTTON, p => UiArt.PaintButton(p, c, false), UI_ATLAS, border: new Vector4(UiArt.BUTTON_BORDER));
+            Add(ButtonPath(color, true), "button_" + key + "_pressed", UiArt.BUTTON, UiArt.BUTTON, p => UiArt.PaintButton(p, c, true), UI_ATLAS, border: new Vector4(UiArt.BUTTON_BORDER));
+        }
+        Add("Sprites/UI/Frame", "frame", UiArt.PANEL, UiArt.PANEL, p => UiArt.PaintFrame(p, false), UI_ATLAS, border: new Vector4(40));
+        Add("Sprites/UI/FrameRound", "frame_round", UiArt.PANEL, UiArt.PANEL, p => UiArt.PaintFrame(p, true), UI_ATLAS);
+        Add("Sprites/UI/BarTrack", "bar_track", 96, 32, p => UiArt.PaintBar(p, false), UI_ATLAS, border: new Vector4(15, 0, 15, 0));
+        Add("Sprites/UI/BarFill", "bar_fill", 96, 32, p => UiArt.PaintBar(p, true), UI_ATLAS, border: new Vector4(15, 0, 15, 0));
+        foreach (var icon in UiArt.IconNames)
+            Add(IconPath(icon), "icon_" + icon.ToLowerInvariant(), UiArt.ICON, UiArt.ICON, p => UiArt.PaintIcon(p, icon), UI_ATLAS);
+        foreach (var color in GemArt.ColorNames)
+            Add("Sprites/UI/Gems/" + color, color, 64, 64, p => GemArt.PaintGem(p, color), UI_ATLAS);
+
+        foreach (var look in SceneArt.Looks)
+            Add(BackgroundPath(look.Name), "bg_" + look.Name.ToLowerInvariant(), SceneArt.WIDTH, SceneArt.HEIGHT, p => SceneArt.PaintBackground(p, look), BACKGROUND_ATLAS);
+        return list;
+    }
+}

@@ -1,0 +1,145 @@
+// Thin stand-ins for the services of special-tile effects, level mechanics, the scene around the board and audio
+// that the board model calls. Only the members it uses; each is replaced, never duplicated, when built.
+using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
+
+// ---- Special-tile effects and combinations ----
+
+/// <summary>Stand-in: a power tile's destroy effect.</summary>
+public class DestroyEffect : Component
+{
+    public virtual void InitAndLaunchEffect(AbstractTile owner, object[] parameters) { }
+}
+
+/// <summary>Stand-in: the table of power-tile combinations; no row matches yet.</summary>
+public class TriggersCombinedController : Component
+{
+    public virtual bool PrepareCombinedTriggerTiles(AbstractTile? mainTile, AbstractTile? combinedTile) => false;
+
+    public virtual void StartDestroyForTriggerTiles(AbstractTile? mainTile, AbstractTile? combinedTile) { }
+}
+
+// ---- Level mechanics ----
+
+/// <summary>Stand-in: the reshuffle controller's block count and states.</summary>
+public class BoardShuffleController : Component
+{
+    public int blockCount;
+    public bool isBoardReshuffling;
+    public bool isBoardPostShuffleStabilizing;
+
+    public void BlockShuffle(object? sender) => blockCount++;
+
+    public void UnblockShuffle(object? sender) => blockCount = Math.Max(0, blockCount - 1);
+
+    public bool IsBoardReshuffling => isBoardReshuffling;
+    public bool IsBoardPostShuffleStabilizing => isBoardPostShuffleStabilizing;
+}
+
+/// <summary>Stand-in: base of the board controllers placed under a board.</summary>
+public abstract class AbstractBoardController : Component
+{
+    public virtual void InitComponentPreLevel() { }
+
+    public abstract void InitComponent();
+}
+
+/// <summary>Stand-in: a cover lying over cells.</summary>
+public class BoardCoverer : Component
+{
+}
+
+/// <summary>Stand-in: a rectangular cage panel with lives.</summary>
+public class CagePanel : Component
+{
+    public int Lives { get; set; } = 1;
+
+    public int GetLivesLeft() => Lives;
+}
+
+/// <summary>Stand-in: an irregular cage panel with lives.</summary>
+public class IrregularCagePanel : Component
+{
+    public int lives = 1;
+
+    public int GetLivesLeft() => lives;
+}
+
+// ---- Scene around the board ----
+
+/// <summary>Stand-in: the board's camera framing data.</summary>
+public class AspectRatioData : Component
+{
+    public bool isActive;
+    public int rows;
+    public int columns;
+
+    public void Init()
+    {
+        var grid = Get<BoardData>();
+        if (grid != null)
+        {
+            rows = grid.numRows;
+            columns = grid.numColumns;
+        }
+        isActive = true;
+    }
+
+    public void Finish() => isActive = false;
+}
+
+// ---- Audio ----
+
+public enum EventOption { PLAY = 0, STOP = 1, SWITCH = 2 }
+
+/// <summary>
+/// Stand-in: the one entry for sounds. It plays nothing; <see cref="EventSent"/> lets tests and the debug views
+/// see what was asked for.
+/// </summary>
+public static class AudioEventsBroadcaster
+{
+    public static event Action<string, EventOption>? EventSent;
+
+    static AudioEventsBroadcaster() => StaticStateRegistry.Register(() => EventSent = null);
+
+    public static void SendAudioEvent(string? eventName, EventOption option, Action? onFinish)
+    {
+        if (string.IsNullOrEmpty(eventName)) return;
+        EventSent?.Invoke(eventName, option);
+        onFinish?.Invoke();
+    }
+
+    public static bool IsPlaying(string eventName) => false;
+}
+
+/// <summary>Stand-in: the audio names of a board.</summary>
+public class BoardAudioLibrary : Component
+{
+    public string levelMusic = string.Empty;
+}
+
+/// <summary>Stand-in: a tile's sound set; each call sends the tile's event of that kind.</summary>
+public class BasicTileAudioLibrary : Component
+{
+    public string createdAudioEvent = "Tile_Created";
+    public string fallAudioEvent = "Tile_Fall";
+    public string matchAudioEvent = "Tile_Match";
+    public string activatedAudioEvent = "Tile_Activated";
+    public string destroyedAudioEvent = "Tile_Destroyed";
+
+    public void ReproduceCreatedAudio() => Send(createdAudioEvent);
+    public void ReproduceFallAudio() => Send(fallAudioEvent);
+    public void ReproduceMatchAudio() => Send(matchAudioEvent);
+    public void ReproduceActivatedAudio() => Send(activatedAudioEvent);
+    public void ReproducDestroyedAudio() => Send(destroyedAudioEvent);
+
+    private void Send(string name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            Debug.LogWarning("[BasicTileAudioLibrary] missing audio event on " + Name);
+            return;
+        }
+        AudioEventsBroadcaster.SendAudioEvent(name, EventOption.PLAY, null);
+    }
+}

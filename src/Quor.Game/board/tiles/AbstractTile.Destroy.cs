@@ -1,0 +1,191 @@
+using System.Collections;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+
+// The destroy side of a tile. A destroyed tile is not removed at once: the base step marks it and queues it with
+// the turn director, which at the end of the frame takes it off its cell and destroys its object, or later while a
+// pending action still uses the object. Power tiles override TileDestroy so their first request fires their effect.
+public abstract partial class AbstractTile
+{
+    /// <summary>The ordinary destroy request: reaches <see cref="TileDestroy"/> only for a destructible tile not already being destroyed.</summary>
+    public void Destroy(bool useEffect, bool usePoints, bool useSound, bool useBulkFxSound)
+    {
+        if (!isDestructible || isDestroying) return;
+        TileDestroy(useEffect, usePoints, useSound, useBulkFxSound);
+    }
+
+    /// <summary>Reaches <see cref="TileDestroy"/> without the destructible and already-destroying tests.</summary>
+    public virtual void ForceTileDestroy(bool useEffect, bool usePoints, bool useSound, bool useBulkFxSound) =>
+        TileDestroy(useEffect, usePoints, useSound, useBulkFxSound);
+
+    /// <summary>The base destruction step; runs once per tile: sound, points, gravity off, queued with the turn director.</summary>
+    public virtual void TileDestroy(bool useEffect, bool usePoints, bool useSound, bool useBulkFxSound)
+    {
+        if (isInFinalDestroyStage) return;
+        isInFinalDestroyStage = true;
+        isDestroying = true;
+        if (useSound) audioLibrary?.ReproducDestroyedAudio();
+        if (usePoints) LaunchAddScore();
+        if (gravity != null) gravity.AffectsGravity = false;
+        BoardEngineLinks.TurnDirector?.NewDestroyTile(this);
+    }
+
+    /// <summary>
+    /// Gives the tile's points once. A tile destroyed outside a match shows its own floating points; a match's tiles
+    /// show none (the match shows one total).
+    /// </summary>
+    public void LaunchAddScore()
+    {
+        if (numPoints < 1 || isScoreSpawned) return;
+        OnAddScore?.Invoke(numPoints);
+        var manager = BoardEngineLinks.Manager;
+        if (matchedWithTiles is { Count: 0 } && manager != null)
+        {
+            if (manager.scoreSystem == null) Debug.LogError("[AbstractTile] - LaunchAddScore: Match3Manager.scoreSystem is NULL!");
+            else if (manager.logic == null) Debug.LogError("[AbstractTile] - LaunchAddScore: Match3Manager.logic is NULL!");
+            else if (cachedTransform == null) Debug.LogWarning("[AbstractTile] - LaunchAddScore: the tile has no cached transform");
+            else manager.logic.LaunchOnPointsObtainedEvent(cachedTransform, manager.scoreSystem.CalculateNewPoints(numPoints, true), tileColor);
+        }
+        isScoreSpawned = true;
+    }
+
+    /// <summary>Removes the tile at once, bypassing the turn director: no points, no sound, no turn events.</summary>
+    public void DestroyGameObject()
+    {
+        if (!this.IsAlive()) return;
+        if (gravity != null) gravity.AffectsGravity = false;
+        if (boardPiece != null && ReferenceEquals(boardPiece.Tile, this)) boardPiece.RemoveTile();
+        tileGraphicController?.DestroyTileRenderer();
+        SceneObject.Destroy();
+    }
+
+    public virtual void SetPendingAction(bool value) => hasPendingAction = value;
+
+    public virtual bool GetPendingAction() => hasPendingAction;
+
+    /// <summary>Hides and detaches a tile that waits for its pending action; runs once.</summary>
+    public void ManagePendingActionExit()
+    {
+        if (!this.IsAlive() || managedPendingActionExit) return;
+        tileGraphicController?.HideRenderer();
+        if (boardPiece != null)
+        {
+            if (ReferenceEquals(boardPiece.Tile, this)) boardPiece.Tile = null;
+            BoardPiece = null;
+        }
+        managedPendingActionExit = true;
+    }
+
+    /// <summary>
+    /// Breaks the tile before a power tile's effect destroys it: gravity stops (a moving tile at its next cell), and a tile
+    /// that would be destroyed becomes unmovable, unmatchable and unclaimable and shows its hit-by-special graphic.
+    /// </summary>
+    public virtual bool BreakGem(bool isForceBreak)
+    {
+        if (isDestructible && gravity != null)
+        {
+            if (isMoving) gravity.stopAtNextBoardPiece = true;
+            else gravity.AffectsGravity = false;
+        }
+        if (tileGraphicController == null || isBroken || !WillBeDestroyed() || outOfCamera) return false;
+        isTileUserMoveable = false;
+        canBeTileMatched = false;
+        cantBeTarget = true;
+        OnBreakGemEvent?.Invoke(this);
+        tileGraphicController.SpawnHitByTriggerRenderer();
+        return true;
+    }
+
+    /// <summary>Takes the tile off the board without destroying its object.</summary>
+    public virtual void TileFakeDestruction(bool launchEffect)
+    {
+        if (boardPiece != null) boardPiece.RemoveTile();
+        if (cachedCollider != null) cachedCollider.Enabled = false;
+        if (launchEffect) tileGraphicController?.SpawnDestroyRenderer();
+        tileModelTransform?.Owner.SetActive(false);
+    }
+
+    /// <summary>For 0.1 s the tile cannot be destroyed, matched or picked (a tile made in place of others).</summary>
+    public void MakeTemporallyImmune()
+    {
+        if (!isDestructible) return;
+        var originalCanBeMatched = canBeTileMatched;
+        var originalCantBeTarget = cantBeTarget;
+        isDestructible = false;
+        canBeTileMatched = false;
+        cantBeTarget = true;
+        StartRoutine(BecomeNonImmune(true, originalCanBeMatched, originalCantBeTarget));
+    }
+
+    public IEnumerator BecomeNonImmune(bool originalIsDestructible, bool originalCanBeMatched, bool originalCantBeTarget)
+    {
+        yield return Wait.Seconds(0.1f);
+        isDestructible = originalIsDestructible;
+        CanBeMatched = originalCanBeMatched;
+        cantBeTarget = originalCantBeTarget;
+    }
+
+    /// <summary>A released tile falls again once its cell lets tiles fall; blockers themselves stay put.</summary>
+    public void ReactivateGravityWhenPieceAllowesTilesFalling()
+    {
+        if (this is BlockerTile) return;
+        StartRoutine(ReactivateGravityInTheRightMoment());
+    }
+
+    public IEnumerator ReactivateGravityInTheRightMoment()
+    {
+        BoardEngineLinks.ShuffleController?.BlockShuffle(this);
+        isBlockingShuffle = true;
+        while (boardPiece is not Match3BoardPiece { AllowTileFalling: true }) yield return null;
+        if (gravity != null) gravity.AffectsGravity = true;
+        yield return null;
+        BoardEngineLinks.ShuffleController?.UnblockShuffle(this);
+        isBlockingShuffle = false;
+    }
+}
+
+/// <summary>
+/// A snapshot of a tile's flags taken by a cell or cover that locks the tile, written back when it releases it.
+/// Saves the answer of IsUserMoveable, not the raw flag.
+/// </summary>
+public sealed class CachedTileProperties
+{
+    public static List<AbstractTile> allCachedTiles = new();
+
+    static CachedTileProperties() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => allCachedTiles = new List<AbstractTile>());
+
+    public AbstractTile tile;
+    public bool canBeMatched;
+    public bool isDestructible;
+    public bool isUserMoveable;
+    public bool cantBeTarget;
+    public bool canBeShuffled;
+    public bool affectsGravity;
+    public bool hasColateralHits;
+
+    public CachedTileProperties(AbstractTile tile)
+    {
+        allCachedTiles.Add(tile);
+        this.tile = tile;
+        canBeMatched = tile.canBeTileMatched;
+        isDestructible = tile.isDestructible;
+        isUserMoveable = tile.IsUserMoveable;
+        cantBeTarget = tile.cantBeTarget;
+        canBeShuffled = tile.canBeShuffled;
+        affectsGravity = tile.gravity != null && tile.gravity.AffectsGravity;
+        hasColateralHits = tile is BlockerTile blocker && blocker.hasColateralHits;
+    }
+
+    public void ResetTile()
+    {
+        if (!tile.IsAlive()) return;
+        tile.CanBeMatched = canBeMatched;
+        tile.isDestructible = isDestructible;
+        tile.isTileUserMoveable = isUserMoveable;
+        tile.cantBeTarget = cantBeTarget;
+        tile.canBeShuffled = canBeShuffled;
+        if (tile.gravity != null) tile.gravity.AffectsGravity = affectsGravity;
+        if (tile is BlockerTile blocker) blocker.hasColateralHits = hasColateralHits;
+        allCachedTiles.Remove(tile);
+    }
+}

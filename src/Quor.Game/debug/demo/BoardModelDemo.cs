@@ -1,0 +1,151 @@
+using System.Globalization;
+using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
+
+namespace DebugTools.Demo;
+
+/// <summary>
+/// Builds a small board of real cells and tiles from text rows, with the engine references the model reaches, until
+/// the board scene exists. Nothing is drawn. Tokens, separated by spaces:
+/// a digit 1-7 a normal tile of that colour; "." a playable cell without a tile; "o" an empty pass-through cell;
+/// "#" a hole that stops tiles; "X" a border cell; "-" no cell at all. A trailing "^", "&lt;" or "&gt;" gives the cell
+/// Top, Left or Right gravity (Bottom otherwise); a trailing "S" makes it a spawner.
+/// </summary>
+public sealed class BoardModelDemo
+{
+    public static readonly string[] DefaultRows =
+    {
+        "1 2 3 4 5",
+        "2 3 o 5 1",
+        "3 4 # 1 2",
+        "4 5 1 2 3",
+    };
+
+    public Match3Manager manager = null!;
+    public Board board = null!;
+    public Match3BoardRenderer renderer = null!;
+    public BoardData grid = null!;
+
+    public const string SCENE_NAME = "BoardModelDemo";
+
+    /// <summary>Registers a scene holding the default demo board, for a person to look at or a script to drive.</summary>
+    public static void RegisterScene(Quor.Engine.Loop.World world)
+    {
+        if (!world.Scenes.IsRegistered(SCENE_NAME)) world.Scenes.Register(SCENE_NAME, _ => Build(DefaultRows));
+    }
+
+    public static BoardModelDemo Build(params string[] rows)
+    {
+        if (rows.Length == 0) rows = DefaultRows;
+        var demo = new BoardModelDemo();
+        demo.BuildEngine();
+        demo.BuildBoard(rows);
+        return demo;
+    }
+
+    private void BuildEngine()
+    {
+        BoardRegistries.RegisterResources();
+        var root = new SceneObject("Match3Manager");
+        manager = root.Add<Match3Manager>();
+        manager.logic = root.Add<Match3Logic>();
+        manager.match3TurnDirector = root.Add<Match3TurnDirector>();
+        manager.scoreSystem = root.Add<ScoreSystem>();
+        manager.boardShuffleController = root.Add<BoardShuffleController>();
+        manager.triggersCombinedController = root.Add<TriggersCombinedController>();
+        manager.gameLoader = root.Add<AbstractMatch3Loader>();
+        manager.tileTypeAsset = Quor.Engine.Assets.ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
+        manager.colorsAsset = Quor.Engine.Assets.ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
+    }
+
+    private void BuildBoard(string[] rows)
+    {
+        var cells = new string[rows.Length][];
+        for (var r = 0; r < rows.Length; r++) cells[r] = rows[r].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var columns = 0;
+        foreach (var row in cells) columns = Math.Max(columns, row.Length);
+
+        var boardObject = new SceneObject("Board");
+        grid = boardObject.Add<BoardData>();
+        grid.numRows = rows.Length;
+        grid.numColumns = columns;
+        renderer = boardObject.Add<Match3BoardRenderer>();
+        renderer.tilesPrefabs = new TilePrefab?[] { TileTemplates.Normal() };
+        renderer.winConditions = boardObject.Add<AbstractWinCondition>();
+        board = boardObject.Add<Board>();
+        manager.gameLoader!.SetActiveBoard(board, false);
+        _ = renderer.boardData; // allocates the grid
+
+        for (var r = 0; r < cells.Length; r++)
+            for (var c = 0; c < cells[r].Length; c++)
+                SpawnCell(r, c, cells[r][c]);
+
+        renderer.SetupBoardRendering();
+        for (var r = 0; r < cells.Length; r++)
+            for (var c = 0; c < cells[r].Length; c++)
+            {
+                var color = cells[r][c][0] - '0';
+                if (color is >= 1 and <= 9) renderer.SpawnSpecificTileAt(new BoardCoord(r, c), TileTypeAsset.NORMAL, color, false, true);
+            }
+        renderer.InitializeParkedTiles();
+        board.Initialize();
+    }
+
+    private void SpawnCell(int r, int c, string token)
+    {
+        if (token == "-") return;
+        var kind = token[0];
+        var gravity = TileGravityDirection.Bottom;
+        var spawner = false;
+        foreach (var ch in token.AsSpan(1))
+        {
+            switch (ch)
+            {
+                case '^': gravity = TileGravityDirection.Top; break;
+                case '<': gravity = TileGravityDirection.Left; break;
+                case '>': gravity = TileGravityDirection.Right; break;
+                case 'S': spawner = true; break;
+                default: throw new FormatException(string.Format(CultureInfo.InvariantCulture, "Unknown cell mark '{0}' in '{1}'", ch, token));
+            }
+        }
+
+        void Configure(Match3BoardPiece p)
+        {
+            p.gravityDirection = gravity;
+            p.isTileSpawner = spawner;
+            p.initialTileSpawnRule = null;
+            switch (kind)
+            {
+                case 'o': p.isEmpty = true; p.allowTileFalling = true; break;
+                case '#': p.isEmpty = true; p.allowTileFalling = false; break;
+                case 'X': p.isBorderPiece = true; break;
+            }
+        }
+
+        if (kind is 'o' or '#') renderer.SpawnBoardPiece<EmptyBoardPiece>(r, c, Configure);
+        else renderer.SpawnBoardPiece<Match3BoardPiece>(r, c, Configure);
+    }
+
+    /// <summary>The board as text rows: per cell the tile colour, "." for no tile, "o" pass-through, "#" hole, "X" border, "-" no cell.</summary>
+    public string Picture() => Picture(grid);
+
+    public static string Picture(BoardData grid)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (var r = 0; r < grid.numRows; r++)
+        {
+            for (var c = 0; c < grid.numColumns; c++)
+            {
+                if (c > 0) sb.Append(' ');
+                var piece = grid[r, c];
+                if (piece == null) sb.Append('-');
+                else if (piece.Tile != null) sb.Append(piece.Tile.tileColor.ToString(CultureInfo.InvariantCulture));
+                else if (piece.IsBorderPiece) sb.Append('X');
+                else if (piece.IsEmpty) sb.Append(piece is Match3BoardPiece { allowTileFalling: true } ? 'o' : '#');
+                else sb.Append('.');
+            }
+            if (r < grid.numRows - 1) sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+}

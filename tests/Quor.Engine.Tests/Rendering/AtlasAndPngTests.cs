@@ -1,0 +1,121 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Quor.Engine.Maths;
+using Quor.Engine.Rendering;
+using Quor.Engine.Rendering.Painting;
+
+namespace Quor.Engine.Tests.Rendering;
+
+public class AtlasAndPngTests
+{
+    [Fact]
+    public void Thousands_of_sprites_pack_into_few_pages_without_overlap()
+    {
+        var builder = new AtlasBuilder("Test", pageSize: 1024, padding: 2);
+        var rnd = new Random(3);
+        for (var i = 0; i < 2000; i++)
+        {
+            var w = rnd.Next(4, 60);
+            var h = rnd.Next(4, 60);
+            var t = new Texture(w, h);
+            t.Fill(new Color32((byte)(i % 251), (byte)(i / 251), 7));
+            builder.Add("s" + i, t);
+        }
+        var atlas = builder.Build();
+        Assert.InRange(atlas.Pages.Count, 1, 6);
+        Assert.Equal(2000, atlas.Sprites.Count);
+
+        foreach (var page in atlas.Pages)
+        {
+            var rects = atlas.Sprites.Values.Where(s => s.Texture == page).Select(s => s.Rect).ToList();
+            var owner = new int[page.Width * page.Height];
+            for (var k = 0; k < rects.Count; k++)
+            {
+                var (x, y, w, h) = rects[k];
+                Assert.True(x >= 2 && y >= 2 && x + w <= page.Width && y + h <= page.Height);
+                for (var j = y; j < y + h; j++)
+                for (var i = x; i < x + w; i++)
+                {
+                    Assert.Equal(0, owner[j * page.Width + i]);
+                    owner[j * page.Width + i] = k + 1;
+                }
+            }
+        }
+        // Every sprite is reachable by its name and shows its own picture.
+        for (var i = 0; i < 2000; i++)
+        {
+            var s = atlas.Get("s" + i)!;
+            Assert.Equal("s" + i, s.Name);
+            Assert.Equal(new Color32((byte)(i % 251), (byte)(i / 251), 7), s.Texture.GetPixel(s.Rect.X + s.Rect.W / 2, s.Rect.Y + s.Rect.H / 2));
+        }
+        Assert.Null(atlas.Get("missing"));
+    }
+
+    [Fact]
+    public void Padding_repeats_edge_pixels_and_names_are_unique()
+    {
+        var builder = new AtlasBuilder("Edge", 64, padding: 2);
+        var t = new Texture(4, 4);
+        t.Fill(new Color32(10, 20, 30));
+        builder.Add("a", t);
+        Assert.Throws<ArgumentException>(() => builder.Add("a", t));
+        Assert.Throws<ArgumentException>(() => builder.Add("huge", new Texture(100, 10)));
+        var s = builder.Build().Get("a")!;
+        Assert.Equal(new Color32(10, 20, 30), s.Texture.GetPixel(s.Rect.X - 2, s.Rect.Y - 1));
+    }
+
+    [Fact]
+    public void Png_has_valid_chunks_and_round_trips_pixels()
+    {
+        var t = new Texture(7, 5);
+        for (var y = 0; y < 5; y++)
+        for (var x = 0; x < 7; x++)
+            t.SetPixel(x, y, new Color32((byte)(x * 40), (byte)(y * 60), (byte)(x * y), (byte)(255 - x * 10)));
+        var png = PngWriter.Encode(t);
+
+        Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
+        var chunks = new List<string>();
+        var idat = new MemoryStream();
+        var pos = 8;
+        while (pos < png.Length)
+        {
+            var len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
+            var type = System.Text.Encoding.ASCII.GetString(png, pos + 4, 4);
+            var crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos + 8 + len));
+            Assert.Equal(crc, PngWriter.Crc(png.AsSpan(pos + 4, 4 + len)) ^ 0xFFFFFFFFu);
+            if (type == "IHDR")
+            {
+                Assert.Equal(7, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos + 8)));
+                Assert.Equal(5, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos + 12)));
+                Assert.Equal(8, png[pos + 16]);
+                Assert.Equal(6, png[pos + 17]);
+            }
+            if (type == "IDAT") idat.Write(png, pos + 8, len);
+            chunks.Add(type);
+            pos += 12 + len;
+        }
+        Assert.Equal(new[] { "IHDR", "IDAT", "IEND" }, chunks);
+        // The standard check value of CRC-32.
+        Assert.Equal(0xCBF43926u, PngWriter.Crc("123456789"u8) ^ 0xFFFFFFFFu);
+
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var bytes = raw.ToArray();
+        Assert.Equal(5 * (1 + 7 * 4), bytes.Length);
+        for (var y = 0; y < 5; y++)
+        {
+            var row = bytes.AsSpan(y * 29, 29);
+            Assert.Equal(1, row[0]);
+            var prev = new byte[4];
+            for (var x = 0; x < 7; x++)
+            {
+                var px = new byte[4];
+                for (var c = 0; c < 4; c++) px[c] = (byte)(row[1 + x * 4 + c] + prev[c]);
+                Assert.Equal(t.GetPixel(x, y), new Color32(px[0], px[1], px[2], px[3]));
+                prev = px;
+            }
+        }
+    }
+}

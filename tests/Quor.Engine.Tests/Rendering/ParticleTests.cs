@@ -1,0 +1,167 @@
+using System.Numerics;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+
+namespace Quor.Engine.Tests.Rendering;
+
+public class ParticleTests
+{
+    private static ParticleSystem Burst(string name = "Burst", Transform? parent = null)
+    {
+        var ps = new SceneObject(name, parent).Add<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 1f;
+        ps.EmissionRate = 0;
+        ps.StartLifetime = 0.5f;
+        ps.StartSpeed = 2f;
+        return ps;
+    }
+
+    [Fact]
+    public void A_burst_plays_emits_and_dies_out()
+    {
+        using var f = new RenderFixture();
+        var ps = Burst();
+        ps.Bursts.Add((0f, 12));
+        Assert.True(ps.IsStopped);
+        ps.Play();
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(12, ps.ParticleCount);
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal(0, ps.ParticleCount); // lifetime 0.5 s
+        Assert.True(ps.IsPlaying);         // the one-second play is still running
+        f.Host.RunSeconds(0.5f);
+        Assert.False(ps.IsPlaying);
+        Assert.True(ps.IsStopped);
+    }
+
+    [Fact]
+    public void Emission_rate_emits_over_time_and_looping_goes_on()
+    {
+        using var f = new RenderFixture();
+        var ps = Burst();
+        ps.EmissionRate = 60;
+        ps.StartLifetime = 10f;
+        ps.Looping = true;
+        ps.Duration = 0.5f;
+        ps.Play();
+        f.Host.RunSeconds(1.5f);
+        Assert.InRange(ps.ParticleCount, 88, 91);
+        Assert.True(ps.IsEmitting);
+    }
+
+    [Fact]
+    public void Stop_ends_emission_but_keeps_particles_unless_cleared()
+    {
+        using var f = new RenderFixture();
+        var ps = Burst();
+        ps.EmissionRate = 100;
+        ps.StartLifetime = 5f;
+        ps.Play();
+        f.Host.Step(10);
+        var n = ps.ParticleCount;
+        ps.Stop();
+        f.Host.Step(10);
+        Assert.Equal(n, ps.ParticleCount);
+        Assert.False(ps.IsEmitting);
+        Assert.True(ps.IsAlive);
+        ps.Stop(clear: true);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_stop_and_pause_reach_child_systems_when_asked()
+    {
+        using var f = new RenderFixture();
+        var parent = Burst("Parent");
+        var child = Burst("Child", parent.Transform);
+        parent.Play(withChildren: false);
+        Assert.False(child.IsPlaying);
+        parent.Play();
+        Assert.True(child.IsPlaying);
+        parent.Pause();
+        Assert.True(child.IsPaused);
+        Assert.False(child.IsPlaying);
+        var t = child.Time;
+        f.Host.Step(5);
+        Assert.Equal(t, child.Time);
+        parent.Play();
+        Assert.True(child.IsPlaying);
+        parent.Stop();
+        Assert.False(child.IsEmitting);
+    }
+
+    [Fact]
+    public void Live_particles_can_be_read_moved_and_written_back()
+    {
+        using var f = new RenderFixture();
+        var ps = Burst();
+        ps.StartLifetime = 5f;
+        ps.StartSpeed = 0f;
+        ps.StartColor = new Color(1, 0, 0);
+        ps.Emit(3);
+        var buffer = new Particle[8];
+        Assert.Equal(3, ps.GetParticles(buffer));
+        Assert.All(buffer[..3], p => Assert.Equal(new Color32(255, 0, 0), p.StartColor));
+        buffer[1].Position = new Vector3(4, 0, 0);
+        buffer[2].RemainingLifetime = 0f;
+        ps.SetParticles(buffer, 3);
+        f.Host.Step();
+        // The one with no life left dies at the next step; the others keep their order.
+        Assert.Equal(2, ps.GetParticles(buffer));
+        Assert.Equal(new Vector3(4, 0, 0), buffer[1].Position);
+    }
+
+    [Fact]
+    public void Gravity_pulls_particles_down_and_local_particles_follow_their_object()
+    {
+        using var f = new RenderFixture();
+        var ps = Burst();
+        ps.StartSpeed = 0f;
+        ps.StartLifetime = 5f;
+        ps.GravityModifier = 1f;
+        ps.Emit(1);
+        f.Host.RunSeconds(0.5f);
+        var buffer = new Particle[1];
+        ps.GetParticles(buffer);
+        Assert.InRange(buffer[0].Position.Y, -1.35f, -1.1f);
+        Assert.InRange(buffer[0].Velocity.Y, -5f, -4.8f);
+    }
+
+    [Fact]
+    public void Particles_draw_as_camera_facing_quads_of_their_size_and_colour()
+    {
+        using var f = new RenderFixture();
+        f.Camera();
+        var ps = Burst();
+        ps.StartSpeed = 0f;
+        ps.StartSize = 2f;
+        ps.StartLifetime = 5f;
+        ps.StartColor = new Color(0, 1, 0, 0.5f);
+        ps.Emit(1);
+        f.Host.Step();
+        var v = f.List.Vertices.ToArray();
+        Assert.Equal(4, v.Length);
+        Assert.Equal(new Vector2(90, 40), v[0].Position);
+        Assert.Equal(new Vector2(110, 60), v[2].Position);
+        Assert.Equal(new Color32(0, 255, 0, 128), v[0].Color);
+        Assert.Same(ParticleTextures.SoftDot, f.List.Batches[0].Texture);
+    }
+
+    [Fact]
+    public void Particle_effects_leave_the_shared_random_sequence_alone()
+    {
+        using var f = new RenderFixture();
+        SharedRandom.Seed(7);
+        var expected = SharedRandom.NextUInt();
+        SharedRandom.Seed(7);
+        var ps = Burst();
+        ps.StartSpeed = new ParticleRange(1, 5);
+        ps.Emit(50);
+        f.Host.Step(3);
+        Assert.Equal(expected, SharedRandom.NextUInt());
+    }
+}

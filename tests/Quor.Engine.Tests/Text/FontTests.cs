@@ -1,0 +1,148 @@
+using Quor.Engine.Hosting;
+using Quor.Engine.Text;
+
+namespace Quor.Engine.Tests.Text;
+
+public class FontTests
+{
+    [Theory]
+    [InlineData('A')]
+    [InlineData('z')]
+    [InlineData('é')]
+    [InlineData('ñ')]
+    [InlineData('Ł')]
+    [InlineData('Ж')]
+    [InlineData('я')]
+    [InlineData('Ё')]
+    [InlineData('€')]
+    [InlineData('…')]
+    public void Latin_and_Cyrillic_letters_have_glyphs_with_outlines_and_advances(char c)
+    {
+        using var host = new HeadlessHost();
+        var face = Font.Default.Face;
+        var g = face.GlyphIndex(c);
+        Assert.True(g > 0, $"no glyph for {c}");
+        Assert.InRange(face.AdvanceWidth(g), face.UnitsPerEm / 5, face.UnitsPerEm * 2);
+        var pts = new List<System.Numerics.Vector2>();
+        var ends = new List<int>();
+        face.Outline(g, pts, ends);
+        Assert.NotEmpty(ends);
+        var b = face.Bounds(g);
+        Assert.All(pts, p => Assert.InRange(p.X, b.XMin - 1, b.XMax + 1));
+    }
+
+    [Fact]
+    public void Metrics_and_advances_are_read_from_the_font()
+    {
+        using var host = new HeadlessHost();
+        var face = Font.Default.Face;
+        Assert.Equal(2048, face.UnitsPerEm);
+        Assert.True(face.Ascent > 0 && face.Descent < 0);
+        // A narrow and a wide letter, in font units.
+        Assert.True(face.AdvanceWidth(face.GlyphIndex('i')) < face.AdvanceWidth(face.GlyphIndex('W')));
+        Assert.Equal(face.AdvanceWidth(face.GlyphIndex('0')), face.AdvanceWidth(face.GlyphIndex('8'))); // tabular digits
+        Assert.True(face.KerningPairCount > 0);
+        Assert.True(face.Kerning(face.GlyphIndex('A'), face.GlyphIndex('V')) < 0);
+    }
+
+    [Fact]
+    public void A_composite_glyph_is_built_from_its_parts()
+    {
+        using var host = new HeadlessHost();
+        var face = Font.Default.Face;
+        int Contours(char c)
+        {
+            var ends = new List<int>();
+            face.Outline(face.GlyphIndex(c), new List<System.Numerics.Vector2>(), ends);
+            return ends.Count;
+        }
+        // "é" is "e" plus an accent; "Ё" is "Е" plus two dots.
+        Assert.Equal(Contours('e') + 1, Contours('é'));
+        Assert.Equal(Contours('Е') + 2, Contours('Ё'));
+    }
+
+    [Fact]
+    public void Glyphs_are_rasterised_with_soft_edges_into_the_atlas()
+    {
+        using var host = new HeadlessHost();
+        var atlas = Font.Default.Atlas(32);
+        var g = atlas.Get(atlas.Face.GlyphIndex('O'));
+        Assert.InRange(g.Width, 20, 34);
+        Assert.InRange(g.Height, 22, 34);
+        var alphas = new HashSet<byte>();
+        for (var y = g.Y; y < g.Y + g.Height; y++)
+        for (var x = g.X; x < g.X + g.Width; x++)
+            alphas.Add(atlas.Texture.GetPixel(x, y).A);
+        Assert.Contains((byte)0, alphas);
+        Assert.Contains((byte)255, alphas);
+        Assert.True(alphas.Count > 20, "edges are anti-aliased");
+        // The hole of the O is empty.
+        Assert.Equal(0, atlas.Texture.GetPixel(g.X + g.Width / 2, g.Y + g.Height / 2).A);
+        Assert.Same(atlas, Font.Default.Atlas(32));
+        Assert.Equal(g, atlas.Get(atlas.Face.GlyphIndex('O')));
+    }
+
+    [Fact]
+    public void The_atlas_grows_without_moving_earlier_glyphs()
+    {
+        using var host = new HeadlessHost();
+        var atlas = Font.Default.Atlas(90);
+        var first = atlas.Get(atlas.Face.GlyphIndex('A'));
+        var before = atlas.Texture.GetPixel(first.X + first.Width / 2, first.Y + first.Height - 3);
+        for (var c = 'B'; c <= 'z'; c++) atlas.Get(atlas.Face.GlyphIndex(c));
+        Assert.True(atlas.Texture.Height > 256);
+        Assert.Equal(before, atlas.Texture.GetPixel(first.X + first.Width / 2, first.Y + first.Height - 3));
+    }
+
+    [Fact]
+    public void A_missing_character_is_logged_once_and_laid_out_as_a_blank()
+    {
+        using var host = new HeadlessHost();
+        var font = new Font(Font.Default.Face, Font.Default.BoldFace, "Fresh"); // its own once-only memory
+        var with = TextMesher.Mesh(font, "a中b中", 20, new TextSettings { HorizontalOverflow = HorizontalWrapMode.Overflow });
+        var blanks = TextMesher.Mesh(font, "a b ", 20, new TextSettings { HorizontalOverflow = HorizontalWrapMode.Overflow });
+        Assert.Equal(2, with.Quads.Count);
+        Assert.Equal(blanks.Quads[1].Min.X, with.Quads[1].Min.X, 3);
+        Assert.Single(host.Log.Lines, l => l.Text.Contains("U+4E2D"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(11)]
+    [InlineData(200)]
+    [InlineData(5000)]
+    public void A_cut_short_font_file_is_refused_with_a_clear_error(int length)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.Paths.ResourcesPath, Font.ResourceFolder, "DejaVuSans.ttf");
+        var bytes = File.ReadAllBytes(path).AsSpan(0, length).ToArray();
+        Assert.Throws<InvalidDataException>(() => new TrueTypeFont(bytes));
+    }
+
+    [Fact]
+    public void The_basic_plane_map_agrees_with_the_full_map()
+    {
+        using var host = new HeadlessHost();
+        var bytes = File.ReadAllBytes(Path.Combine(host.Paths.ResourcesPath, Font.ResourceFolder, "DejaVuSans.ttf"));
+        var full = new TrueTypeFont(bytes);
+        // Hide the format-12 subtables (by giving them an unknown format) so the format-4 one is read.
+        var patched = (byte[])bytes.Clone();
+        int U16(int at) => patched[at] << 8 | patched[at + 1];
+        int U32(int at) => patched[at] << 24 | patched[at + 1] << 16 | patched[at + 2] << 8 | patched[at + 3];
+        var tables = U16(4);
+        var cmap = 0;
+        for (var i = 0; i < tables; i++)
+            if (System.Text.Encoding.ASCII.GetString(patched, 12 + i * 16, 4) == "cmap") cmap = U32(12 + i * 16 + 8);
+        var hidden = 0;
+        for (var i = 0; i < U16(cmap + 2); i++)
+        {
+            var sub = cmap + U32(cmap + 4 + i * 8 + 4);
+            if (U16(sub) == 12) { patched[sub] = 0; patched[sub + 1] = 99; hidden++; }
+        }
+        Assert.True(hidden > 0);
+        var basic = new TrueTypeFont(patched);
+        foreach (var c in "AZaz09 !~éßŁŸЖяЁ€…\u2014\u00A0")
+            Assert.Equal(full.GlyphIndex(c), basic.GlyphIndex(c));
+        Assert.Equal(0, basic.GlyphIndex(0x1F600)); // outside the basic plane
+    }
+}

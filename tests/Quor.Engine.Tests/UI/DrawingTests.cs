@@ -1,0 +1,229 @@
+using System.Numerics;
+using Quor.Engine.Hosting;
+using Quor.Engine.Maths;
+using Quor.Engine.Rendering;
+using Quor.Engine.UI;
+using static Quor.Engine.Tests.UI.UiFixture;
+
+namespace Quor.Engine.Tests.UI;
+
+public class DrawingTests
+{
+    private static DrawList Draw()
+    {
+        var list = new DrawList { Width = W, Height = H };
+        UiSystem.Current.Draw(list, W, H);
+        return list;
+    }
+
+    private static SoftwareRasterizer Raster(DrawList list)
+    {
+        var r = new SoftwareRasterizer(W, H);
+        r.Render(list);
+        return r;
+    }
+
+    /// <summary>Screen point (y up) as a raster pixel (y down).</summary>
+    private static Color32 At(SoftwareRasterizer r, int x, int y) => r.Get(x, H - 1 - y);
+
+    private static readonly Color32 White = new(255, 255, 255);
+    private static readonly Color32 Black = new(0, 0, 0);
+
+    [Fact]
+    public void An_image_becomes_a_quad_in_draw_list_pixels_with_y_down()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        Box("Box", canvas.Transform, 50, 40, 20, 10);
+        var list = Draw();
+        Assert.Equal(4, list.VertexCount);
+        var v = list.Vertices;
+        // Top-left corner first: screen (40, 45) is draw-list (40, 300 - 45).
+        Assert.Equal(new Vector2(40, 255), v[0].Position);
+        Assert.Equal(new Vector2(60, 265), v[2].Position);
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0.25f, 10, 50, 30, 50)]  // left quarter lit, right part dark
+    [InlineData(FillMethod.Horizontal, 1, 0.25f, 90, 50, 70, 50)]
+    [InlineData(FillMethod.Vertical, 0, 0.5f, 50, 30, 50, 70)]
+    [InlineData(FillMethod.Vertical, 1, 0.5f, 50, 70, 50, 30)]
+    [InlineData(FillMethod.Radial360, 2, 0.25f, 70, 90, 30, 90)]   // from the top, clockwise: the top-right quarter
+    [InlineData(FillMethod.Radial360, 0, 0.5f, 30, 30, 70, 70)]    // from the bottom, clockwise: the left half
+    public void Filled_images_show_only_their_fill(FillMethod method, int origin, float amount, int litX, int litY, int darkX, int darkY)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var img = Box("Fill", canvas.Transform, 50, 50, 100, 100);
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        img.FillAmount = amount;
+        var r = Raster(Draw());
+        Assert.Equal(White, At(r, litX, litY));
+        Assert.Equal(Black, At(r, darkX, darkY));
+    }
+
+    [Fact]
+    public void A_sliced_image_keeps_its_borders_and_stretches_its_middle()
+    {
+        using var host = new HeadlessHost();
+        // A 30x30 picture: a red 10-pixel border around a green middle.
+        var tex = new Texture(30, 30) { Filter = TextureFilter.Point };
+        for (var y = 0; y < 30; y++)
+        for (var x = 0; x < 30; x++)
+            tex.SetPixel(x, y, x is >= 10 and < 20 && y is >= 10 and < 20 ? new Color32(0, 255, 0) : new Color32(255, 0, 0));
+        var canvas = Canvas();
+        var img = Box("Sliced", canvas.Transform, 100, 100, 200, 100);
+        img.Sprite = Sprite.FromTexture(tex, 100, "frame", new Vector4(10, 10, 10, 10));
+        img.Type = ImageType.Sliced;
+        var list = Draw();
+        Assert.Equal(9 * 4, list.VertexCount);
+        var r = Raster(list);
+        Assert.Equal(new Color32(255, 0, 0), At(r, 5, 100));    // left border, 10 wide
+        Assert.Equal(new Color32(0, 255, 0), At(r, 15, 100));   // the middle starts at 10
+        Assert.Equal(new Color32(0, 255, 0), At(r, 184, 100));
+        Assert.Equal(new Color32(255, 0, 0), At(r, 195, 100));
+        img.FillCenter = false;
+        Assert.Equal(8 * 4, Draw().VertexCount);
+    }
+
+    [Fact]
+    public void Preserve_aspect_fits_the_sprite_inside_the_rectangle()
+    {
+        using var host = new HeadlessHost();
+        var tex = new Texture(20, 10);
+        tex.Fill(Color32.White);
+        var canvas = Canvas();
+        var img = Box("Wide", canvas.Transform, 100, 100, 100, 100);
+        img.Sprite = Sprite.FromTexture(tex);
+        img.PreserveAspect = true;
+        var v = Draw().Vertices;
+        Assert.Equal(new Vector2(50, H - 125f), v[0].Position);
+        Assert.Equal(new Vector2(150, H - 75f), v[2].Position);
+    }
+
+    [Fact]
+    public void A_raw_image_maps_its_uv_rectangle_with_the_origin_at_the_bottom()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var raw = Rect("Raw", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10)).Add<RawImage>();
+        raw.Texture = new Texture(4, 4);
+        raw.UvRect = new UiRect(0.5f, 0, 0.5f, 0.25f);
+        var v = Draw().Vertices;
+        Assert.Equal(new Vector2(0.5f, 0.75f), v[0].Uv); // top-left of the shown part
+        Assert.Equal(new Vector2(1f, 1f), v[2].Uv);
+    }
+
+    [Fact]
+    public void A_mask_clips_its_children_and_can_hide_its_own_graphic()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var view = Box("View", canvas.Transform, 100, 100, 100, 60);
+        var mask = view.Add<Mask>();
+        Box("Child", view.Transform, 50, 30, 300, 20);
+        var list = Draw();
+        var batches = list.Batches.ToArray();
+        Assert.Equal((0, 0, -1, -1), batches[0].Clip);
+        Assert.Equal((50, 170, 100, 60), batches[^1].Clip);
+        var r = Raster(list);
+        Assert.Equal(Black, At(r, 160, 100));
+        mask.ShowMaskGraphic = false;
+        Assert.Equal(4, Draw().VertexCount);
+    }
+
+    [Fact]
+    public void Canvas_groups_multiply_alpha_down_the_tree_and_colours_tint()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var holder = Rect("Holder", canvas.Transform, Vector2.Zero, Vector2.One, new(.5f, .5f), Vector2.Zero, Vector2.Zero);
+        holder.Add<CanvasGroup>().Alpha = 0.5f;
+        var img = Box("Half", holder.Transform, 50, 50, 10, 10);
+        img.Color = new Color(1, 0, 0, 0.5f);
+        img.Tint = new Color(0.5f, 1, 1);
+        var c = Draw().Vertices[0].Color;
+        Assert.Equal(new Color32(128, 0, 0, 64), c);
+        holder.Get<CanvasGroup>()!.Alpha = 0;
+        Assert.Equal(0, Draw().VertexCount);
+    }
+
+    [Fact]
+    public void Canvases_draw_by_sorting_order_and_nested_override_canvases_on_their_own()
+    {
+        using var host = new HeadlessHost();
+        var top = Canvas("Top", sortingOrder: 10);
+        var bottom = Canvas("Bottom", sortingOrder: -1);
+        Box("A", top.Transform, 10, 10, 10, 10).Color = new Color(1, 0, 0);
+        var nestedRt = Rect("Popup", bottom.Transform, Vector2.Zero, Vector2.One, new(.5f, .5f), Vector2.Zero, Vector2.Zero);
+        var nested = nestedRt.Add<Canvas>();
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 20;
+        Box("C", nestedRt.Transform, 10, 10, 10, 10).Color = new Color(0, 0, 1);
+        Box("B", bottom.Transform, 10, 10, 10, 10).Color = new Color(0, 1, 0);
+        var v = Draw().Vertices;
+        Assert.Equal(new Color32(0, 255, 0), v[0].Color);  // Bottom (without its popup)
+        Assert.Equal(new Color32(255, 0, 0), v[4].Color);  // Top
+        Assert.Equal(new Color32(0, 0, 255), v[8].Color);  // the popup, order 20
+        nested.OverrideSorting = false;
+        v = Draw().Vertices;
+        Assert.Equal(new Color32(0, 0, 255), v[0].Color);  // back in its parent's place, in hierarchy order
+    }
+
+    /// <summary>A camera at the origin looking down +z with a 90° vertical field of view.</summary>
+    private sealed class PinholeCamera : IUiCamera
+    {
+        public float Depth => 0;
+        public Quaternion Rotation => Quaternion.Identity;
+        private float Focal => H / 2f;
+        public Vector2 WorldToScreenPoint(Vector3 w) => new(W / 2f + w.X / w.Z * Focal, H / 2f + w.Y / w.Z * Focal);
+        public Vector3 ScreenToWorldPoint(Vector3 s) => new((s.X - W / 2f) / Focal * s.Z, (s.Y - H / 2f) / Focal * s.Z, s.Z);
+    }
+
+    [Fact]
+    public void A_camera_canvas_sits_on_its_plane_and_covers_the_screen()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = new PinholeCamera();
+        canvas.PlaneDistance = 10;
+        Box("Box", canvas.Transform, 50, 40, 20, 10);
+        var v = Draw().Vertices;
+        Assert.Equal(40, v[0].Position.X, 2);
+        Assert.Equal(255, v[0].Position.Y, 2);
+        Assert.Equal(10, canvas.Transform.Position.Z, 3);
+        var hits = new List<RaycastResult>();
+        UiSystem.Current.RaycastAll(new Vector2(50, 40), hits);
+        Assert.Single(hits);
+        var local = UiSystem.Current.ScreenToLocal(canvas.RectTransform, new Vector2(W / 2f + 10, H / 2f));
+        Assert.Equal(10, local.X, 2);
+    }
+
+    [Fact]
+    public void A_label_draws_in_its_colour_and_colour_tags_keep_theirs_but_fade_with_it()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var rt = Rect("Label", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(200, 40));
+        var label = rt.Add<Label>();
+        label.FontSize = 20;
+        label.Text = "a<color=#00FF00>b</color>";
+        label.Color = new Color(1, 0, 0, 0.5f);
+        var list = Draw();
+        Assert.Equal(8, list.VertexCount);
+        Assert.Equal(new Color32(255, 0, 0, 128), list.Vertices[0].Color);
+        Assert.Equal(new Color32(0, 255, 0, 128), list.Vertices[4].Color);
+        label.Color = Color.White;
+        Assert.Equal(Color32.White, Draw().Vertices[0].Color);
+        // Glyphs sit on whole pixels, inside the label's rectangle (screen (10..210, 10..50)).
+        foreach (var v in Draw().Vertices)
+        {
+            Assert.Equal(MathF.Round(v.Position.X), v.Position.X, 3);
+            Assert.InRange(v.Position.X, 10, 210);
+            Assert.InRange(v.Position.Y, H - 50, H - 10);
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Quor.Engine.Assets;
+using Quor.Engine.Hosting;
+using Quor.Engine.Platform;
+using TamblinGames.Core.Utils;
+
+namespace Quor.Game.Tests.Content;
+
+/// <summary>A headless host with its own empty persistent folder, and class-wide state reset before and after.</summary>
+public abstract class ContentTest : IDisposable
+{
+    protected readonly HeadlessHost host;
+    private readonly List<string> registered = new();
+
+    protected ContentTest()
+    {
+        StaticStateRegistry.ResetAll();
+        host = new HeadlessHost();
+    }
+
+    protected string P => EngineServices.Paths.PersistentDataPath;
+
+    protected void RegisterText(string resource, string text)
+    {
+        ResourceLibrary.Register(resource, text);
+        registered.Add(resource);
+    }
+
+    protected bool Logged(string text) => host.Log.Lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Reads a configuration written with single quotes for readability.</summary>
+    protected static Core.Json.Configuration Doc(string json) => Core.Json.DataConf.Parse(json.Replace('\'', '"'));
+
+    public virtual void Dispose()
+    {
+        foreach (var r in registered) ResourceLibrary.Unregister(r);
+        host.Dispose();
+        StaticStateRegistry.ResetAll();
+    }
+}
