@@ -88,14 +88,9 @@ public sealed partial class WindowManager
         }
         if (!window.IsActive)
         {
+            // Destroyed at the end of the frame: an unload may come from inside the window's own animation event.
             foreach (var o in window.GetObjectsToDestroy())
-            {
-                switch (o)
-                {
-                    case SceneObject so when so.IsAlive(): World.Current.DestroyImmediate(so); break;
-                    case Component c when c.IsAlive(): World.Current.DestroyImmediate(c); break;
-                }
-            }
+                if (o.IsAlive()) World.Current.Destroy(o);
             window.UnLoad();
             RegisterWindowAsUnloaded(window);
             Debugger.LogVerbose("Window: " + window.WindowId + " unloaded.", LogColor.Maroon);
