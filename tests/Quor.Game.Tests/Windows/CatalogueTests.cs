@@ -133,4 +133,21 @@ public sealed class CatalogueTests : FoundationTest
         Assert.Contains("AboutPopup Exit", starts);
         Assert.Equal("Robot bay", manager.CurrentWindow.SceneObject!.FindChild("Content/Title")!.Get<Label>()!.Text);
     }
+
+    [Fact]
+    public void Open_windows_with_their_loops_allocate_nothing_per_frame()
+    {
+        Quor.Engine.Platform.EngineServices.Screen = new Quor.Engine.Platform.FixedScreen(540, 960);
+        Quor.Engine.Rendering.RenderPipeline.Install(World.Current, new Quor.Engine.Rendering.RecordingRenderBackend());
+        QuorCasual.GameBoot.RegisterScenes(World.Current);
+        World.Current.Scenes.Load(WindowsDemo.SceneName);
+        host.Step();
+        var manager = WindowManager.Instance!;
+        manager.NavigateTo(OptionsPopup, null, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => manager.IsReady && manager.CurrentPopup != null, 300));
+        host.Step(240); // past the preloads and a few loop cycles
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
