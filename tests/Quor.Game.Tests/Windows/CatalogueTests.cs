@@ -150,4 +150,24 @@ public sealed class CatalogueTests : FoundationTest
         host.Step(240);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_tap_on_a_tour_button_opens_the_next_screen()
+    {
+        Quor.Engine.Platform.EngineServices.Screen = new Quor.Engine.Platform.FixedScreen(540, 960);
+        QuorCasual.GameBoot.RegisterScenes(World.Current);
+        World.Current.Scenes.Load(WindowsDemo.SceneName);
+        host.Step();
+        var manager = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        UiSystem.For(World.Current).UpdateLayout(540, 960);
+        var corners = manager.CurrentWindow!.SceneObject!.FindChild("Content/Next")!.Get<RectTransform>()!.GetWorldCorners();
+        var centre = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        // The pointer as the event system receives it: down, then up, over the button.
+        var events = EventSystem.Current!;
+        events.Feed(true, centre);
+        events.Feed(false, centre);
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        Assert.Equal(MekkanBayMain, manager.CurrentWindow!.WindowId);
+    }
 }
