@@ -132,4 +132,25 @@ public sealed class LocalizedComponentTests : LocalisationTest
         host.Step();
         Assert.Same(first, image.Sprite);
     }
+
+    [Fact]
+    public void A_world_text_is_used_in_every_script_and_its_selector_hides_the_other_variant()
+    {
+        Relocate("ru", "ru_RU");
+        var obj = new SceneObject("World text");
+        var text = obj.Add<Quor.Engine.Rendering.TextRenderer>();
+        obj.Add<Localize>().key = "play_button";
+        var root = new SceneObject("Selector 3D");
+        var latin = new SceneObject("Latin", root.Transform).Add<Quor.Engine.Rendering.TextRenderer>();
+        var other = new SceneObject("Other", root.Transform).Add<Quor.Engine.Rendering.TextRenderer>();
+        var selector = root.Add<LocalizeNonRomanicSelector3D>();
+        selector.romanic = latin;
+        selector.nonRomanic = other;
+        host.Step();
+        Assert.True(obj.ActiveSelf);
+        Assert.Equal("Играть", text.Text);
+        selector.text = "12";
+        Assert.Equal("12", other.Text);
+        Assert.False(latin.SceneObject.ActiveSelf);
+    }
 }

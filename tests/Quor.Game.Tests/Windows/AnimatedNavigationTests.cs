@@ -187,4 +187,19 @@ public sealed class AnimatedNavigationTests : WindowTest
         Assert.True(manager.IsReady);
     }
 
+
+    [Fact]
+    public void A_window_shown_while_its_scene_is_being_built_does_not_hold_the_manager()
+    {
+        Install(new[] { Screen(HomeMain, 0, new WindowId[0], Animated(HomeMain)) });
+        World.Current.Scenes.Register("Built", _ =>
+        {
+            manager = WindowManager.Instance!;
+            manager.Init(HomeMain);
+        });
+        World.Current.Scenes.Load("Built");
+        host.Step(2);
+        Assert.True(manager.IsReady);
+        Assert.True(W(HomeMain).IsActive);
+    }
 }

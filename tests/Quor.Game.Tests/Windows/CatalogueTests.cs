@@ -135,4 +135,41 @@ public sealed class CatalogueTests : FoundationTest
         Assert.Contains("AboutPopup Exit", starts);
         Assert.Equal("Robot bay", manager.CurrentWindow.SceneObject!.FindChild("Content/Title")!.Get<Label>()!.Text);
     }
+
+    [Fact]
+    public void Open_windows_with_their_loops_allocate_nothing_per_frame()
+    {
+        Quor.Engine.Platform.EngineServices.Screen = new Quor.Engine.Platform.FixedScreen(540, 960);
+        Quor.Engine.Rendering.RenderPipeline.Install(World.Current, new Quor.Engine.Rendering.RecordingRenderBackend());
+        QuorCasual.GameBoot.RegisterScenes(World.Current);
+        World.Current.Scenes.Load(WindowsDemo.SceneName);
+        host.Step();
+        var manager = WindowManager.Instance!;
+        manager.NavigateTo(OptionsPopup, null, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => manager.IsReady && manager.CurrentPopup != null, 300));
+        host.Step(240); // past the preloads and a few loop cycles
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_tap_on_a_tour_button_opens_the_next_screen()
+    {
+        Quor.Engine.Platform.EngineServices.Screen = new Quor.Engine.Platform.FixedScreen(540, 960);
+        QuorCasual.GameBoot.RegisterScenes(World.Current);
+        World.Current.Scenes.Load(WindowsDemo.SceneName);
+        host.Step();
+        var manager = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        UiSystem.For(World.Current).UpdateLayout(540, 960);
+        var corners = manager.CurrentWindow!.SceneObject!.FindChild("Content/Next")!.Get<RectTransform>()!.GetWorldCorners();
+        var centre = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        // The pointer as the event system receives it: down, then up, over the button.
+        var events = EventSystem.Current!;
+        events.Feed(true, centre);
+        events.Feed(false, centre);
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        Assert.Equal(MekkanBayMain, manager.CurrentWindow!.WindowId);
+    }
 }

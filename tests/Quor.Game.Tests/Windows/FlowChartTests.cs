@@ -58,15 +58,15 @@ public sealed class FlowChartTests
         using var host = new Quor.Engine.Hosting.HeadlessHost();
         var c = Nav(Ids["C"], level);
         var windows = new Dictionary<string, NavigationWindow> { ["C"] = c };
-        foreach (var spec in back.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in back.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var (name, lv) = (spec.Split(':')[0], int.Parse(spec.Split(':')[1]));
+            var (name, lv) = (entry.Split(':')[0], int.Parse(entry.Split(':')[1]));
             windows[name] = Nav(Ids[name], lv);
             c.AddConnection(windows[name]);
         }
-        foreach (var spec in others.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in others.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var (name, lv) = (spec.Split(':')[0], int.Parse(spec.Split(':')[1]));
+            var (name, lv) = (entry.Split(':')[0], int.Parse(entry.Split(':')[1]));
             windows[name] = Nav(Ids[name], lv);
         }
         c.ReorderConnectedWindows();

@@ -1,3 +1,4 @@
+using Quor.Engine.Objects;
 using QuorCasual.UI;
 using static QuorCasual.UI.WindowId;
 
@@ -70,4 +71,63 @@ public sealed class MemoryTests : WindowTest
     [InlineData(1080, 1920, 0, 1080, 1920)]
     public void Captures_are_the_screen_divided_by_the_factor(int w, int h, int factor, int cw, int ch) =>
         Assert.Equal((cw, ch), WindowManager.CaptureSize(w, h, factor));
+}
+
+public sealed class StartWindowMemoryTests : WindowTest
+{
+    [Fact]
+    public void The_start_window_stays_registered_as_loaded_and_is_never_loaded_twice()
+    {
+        settings.preloadManagement = new MemoryManagement(WindowCategory.All, -1f);
+        Install(new[] { Screen(WindowId.HomeMain, 0, new[] { WindowId.MapMain }), Screen(WindowId.MapMain, 1, new[] { WindowId.HomeMain }) });
+        Init(WindowId.HomeMain);
+        var home = W(WindowId.HomeMain);
+        Assert.Contains(home, manager.windowsLoaded);
+        Assert.DoesNotContain(home, manager.windowsUnloaded);
+        Assert.Single(manager.canvasGO!.Transform.Children, c => c.Owner.Name == "HomeMain");
+        Assert.True(home.IsActive);
+    }
+}
+
+public sealed class ResetAtHideTests : WindowTest
+{
+    [Theory]
+    [InlineData(WindowCategory.None, false)]
+    [InlineData(WindowCategory.Specific, true)]
+    public void A_screen_that_resets_at_hide_gets_a_fresh_instance_unless_nothing_preloads(WindowCategory preload, bool fresh)
+    {
+        settings.preloadManagement = new MemoryManagement(preload, -1f);
+        var home = Screen(WindowId.HomeMain, 0, new[] { WindowId.MapMain });
+        home.resetAtHide = true;
+        Install(new[] { home, Screen(WindowId.MapMain, 1, new[] { WindowId.HomeMain }) });
+        Init(WindowId.HomeMain);
+        var before = W(WindowId.HomeMain).SceneObject;
+        manager.NavigateTo(WindowId.MapMain, null, NavigationActionPriority.ExecuteIfReady);
+        var after = W(WindowId.HomeMain).SceneObject;
+        Assert.Equal(fresh, !ReferenceEquals(before, after));
+        Assert.True(after.IsAlive());
+        Assert.False(after!.ActiveSelf);
+        Assert.Equal(0, after.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void A_screen_reset_at_the_end_of_its_exit_clip_is_replaced_without_errors()
+    {
+        settings.preloadManagement = new MemoryManagement(WindowCategory.Specific, -1f);
+        var home = Screen(WindowId.HomeMain, 0, new[] { WindowId.MapMain }, Animated(WindowId.HomeMain));
+        home.resetAtHide = true;
+        Install(new[] { home, Screen(WindowId.MapMain, 1, new[] { WindowId.HomeMain }, Animated(WindowId.MapMain)) });
+        Init(WindowId.HomeMain);
+        RunUntilReady();
+        var before = W(WindowId.HomeMain).SceneObject!;
+        manager.NavigateTo(WindowId.MapMain, null, NavigationActionPriority.ExecuteIfReady);
+        RunUntilReady();
+        host.Step();
+        Assert.True(before.IsDestroyed);
+        Assert.True(W(WindowId.HomeMain).SceneObject.IsAlive());
+        Assert.Equal(0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
+        manager.Back(false, NavigationActionPriority.ExecuteIfReady);
+        RunUntilReady();
+        Assert.True(W(WindowId.HomeMain).IsActive);
+    }
 }

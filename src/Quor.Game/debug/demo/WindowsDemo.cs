@@ -16,13 +16,24 @@ public static class WindowsDemo
 {
     public const string SceneName = "Windows";
 
+    [DemoScene(SceneName, Order = 10)]
     public static void Build(Scene scene)
     {
         _ = new SceneObject("EventSystem").Add<EventSystem>();
+        WindowBoot.EnsureUiDrawn(Quor.Engine.Loop.World.Current);
         InstallContent();
-        var manager = WindowManager.Instance!;
-        if (!manager.Initialized) manager.Init(WindowId.HomeMain);
-        else manager.NavigateTo(WindowId.HomeMain, null, NavigationActionPriority.ExecuteWhenReady);
+        // Windows are driven from the first frame, once the scene's objects exist.
+        _ = new SceneObject("Windows Demo").Add<Starter>();
+    }
+
+    private sealed class Starter : Component
+    {
+        protected override void OnStart()
+        {
+            var manager = WindowManager.Instance!;
+            if (!manager.Initialized) manager.Init(WindowId.HomeMain);
+            else manager.NavigateTo(WindowId.HomeMain, null, NavigationActionPriority.ExecuteWhenReady);
+        }
     }
 
     /// <summary>Plugs the tour's content into the catalogue's windows (before they are first loaded).</summary>

@@ -28,8 +28,22 @@ public sealed class GUIAnimation
         this.windowId = windowId;
     }
 
+    private string? cachedName;
+    private GUIAnimationContext cachedContext;
+    private WindowId cachedWindow;
+
     /// <summary>The animator state that plays this record: context name, "_", reference window name ("Entry_None").</summary>
-    public string GetGUIAnimationName() => animationContext + "_" + windowId;
+    public string GetGUIAnimationName()
+    {
+        // Asked at every animation event; made again only when the record's fields changed.
+        if (cachedName == null || cachedContext != animationContext || cachedWindow != windowId)
+        {
+            cachedContext = animationContext;
+            cachedWindow = windowId;
+            cachedName = animationContext + "_" + windowId;
+        }
+        return cachedName;
+    }
 
     public override string ToString() => GetGUIAnimationName();
 }

@@ -73,6 +73,8 @@ public class PopupWindow : Window
     public override void TerminateComponents()
     {
         if (PopupWindowView.IsAlive() && RenderedEffect != null) PopupWindowView.DestroyRenderedEffect(RenderedEffect);
+        // Forgotten with its picture, so a later opening without a capture never shows a stale one.
+        RenderedEffect = null;
         base.TerminateComponents();
     }
 }

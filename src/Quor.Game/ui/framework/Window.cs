@@ -196,7 +196,8 @@ public abstract class Window
             var animator = GetOrCreateWindowAnimator();
             // A clip that nothing can finish (no animator, no state, or no end event) would hold the manager busy
             // for ever; such a step ends at once, as if the window had no animation for it.
-            if (animator == null || !animator.CanFinish(record))
+            // So would an animator that does not run yet (a window shown while its scene is still being built).
+            if (animator == null || !animator.IsActiveAndEnabled || !animator.CanFinish(record))
             {
                 Debugger.LogWarning("Window " + WindowId + ": the animation " + record.GetGUIAnimationName() + " has no animator or no end event. Ending it at once.");
                 if (context != GUIAnimationContext.Loop) EndPointAnimation(context);

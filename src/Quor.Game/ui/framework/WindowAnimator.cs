@@ -29,10 +29,24 @@ public sealed class WindowAnimator : Component
         MethodRegistry.Register<WindowAnimator>(TweenEndedEvent, static (a, state) => a.TweenEnded(state as string));
     }
 
-    protected override void OnCreate()
+    private bool reportedMissing;
+
+    protected override void OnCreate() => Resolve();
+
+    /// <summary>
+    /// The animator of the window's object. Looked up again when missing: a window loaded while a scene is being
+    /// built gets its creation callbacks only once the scene's tree is complete, after its first show asked.
+    /// </summary>
+    private Animator? Resolve()
     {
+        if (animator.IsAlive()) return animator;
         animator = Get<Animator>();
-        if (animator == null) Debugger.LogError("There are no animator attached to this window.");
+        if (animator == null && !reportedMissing)
+        {
+            reportedMissing = true;
+            Debugger.LogError("There are no animator attached to this window.");
+        }
+        return animator;
     }
 
     /// <summary>
@@ -41,6 +55,7 @@ public sealed class WindowAnimator : Component
     /// </summary>
     public bool CanFinish(GUIAnimation record)
     {
+        Resolve();
         if (!animator.IsAlive() || !animator.HasController) return false;
         var state = animator.Controller!.BaseLayer.Find(record.GetGUIAnimationName());
         if (state?.Clip == null) return false;
@@ -76,6 +91,7 @@ public sealed class WindowAnimator : Component
 
     public void PlayAnimation(GUIAnimationContext currentAnimation, GUIAnimation animationToPlay)
     {
+        Resolve();
         if (!animator.IsAlive())
         {
             Debugger.LogDebug("There is no animator to play the animation: " + animationToPlay.animationContext);

@@ -94,7 +94,7 @@ public static class WindowCatalogue
         windowsPath = WindowsFolder,
         initPosition = Vector3.Zero,
         // Windows load when first shown and stay loaded: the whole catalogue is small.
-        preloadManagement = new MemoryManagement(WindowCategory.Connected, 0.25f),
+        preloadManagement = new MemoryManagement(WindowCategory.Connected, 0.15f),
         unloadManagement = new MemoryManagement(WindowCategory.All, -1f),
         effectDownSampleFactor = 2,
         stopAllRoutines = true,
@@ -133,7 +133,7 @@ public static class WindowCatalogue
         return database;
     }
 
-    /// <summary>The default records: screens slide and fade, pop-ups pop; all of them breathe while open.</summary>
+    /// <summary>The default records: screens slide and fade, pop-ups pop; all of them hold still while open.</summary>
     public static List<GUIAnimation> AnimationsOf(WindowId id, bool screen)
     {
         if (customAnimations.TryGetValue(id, out var custom)) return custom;
@@ -143,7 +143,7 @@ public static class WindowCatalogue
             return new List<GUIAnimation>
             {
                 new(GUIAnimationContext.Entry, WindowClips.FadeIn(Name(GUIAnimationContext.Entry), 0.5f), 0f),
-                new(GUIAnimationContext.Loop, WindowClips.Breathe(Name(GUIAnimationContext.Loop), 2f, ContentPath), 0f),
+                new(GUIAnimationContext.Loop, WindowClips.Hold(Name(GUIAnimationContext.Loop), 2f), 0f),
                 new(GUIAnimationContext.Exit, WindowClips.FadeOut(Name(GUIAnimationContext.Exit), 0.4f), 0f),
             };
         }
@@ -153,7 +153,7 @@ public static class WindowCatalogue
             {
                 new(GUIAnimationContext.Entry, WindowClips.ScreenIn(Name(GUIAnimationContext.Entry), ScreenLength, fromLeft: false), 0f),
                 new(GUIAnimationContext.EntryReturning, WindowClips.ScreenIn(Name(GUIAnimationContext.EntryReturning), ScreenLength, fromLeft: true), 0f),
-                new(GUIAnimationContext.Loop, WindowClips.Breathe(Name(GUIAnimationContext.Loop), 3f, ContentPath), 0f),
+                new(GUIAnimationContext.Loop, WindowClips.Hold(Name(GUIAnimationContext.Loop), 3f), 0f),
                 new(GUIAnimationContext.Exit, WindowClips.ScreenOut(Name(GUIAnimationContext.Exit), ScreenLength, toRight: false), 0f),
                 new(GUIAnimationContext.ExitReturning, WindowClips.ScreenOut(Name(GUIAnimationContext.ExitReturning), ScreenLength, toRight: true), 0f),
             };
@@ -161,7 +161,7 @@ public static class WindowCatalogue
         return new List<GUIAnimation>
         {
             new(GUIAnimationContext.Entry, WindowClips.PopupIn(Name(GUIAnimationContext.Entry), PopupInLength), 0f),
-            new(GUIAnimationContext.Loop, WindowClips.Breathe(Name(GUIAnimationContext.Loop), 2.5f), 0f),
+            new(GUIAnimationContext.Loop, WindowClips.Hold(Name(GUIAnimationContext.Loop), 2.5f), 0f),
             new(GUIAnimationContext.Exit, WindowClips.PopupOut(Name(GUIAnimationContext.Exit), PopupOutLength), 0f),
         };
     }

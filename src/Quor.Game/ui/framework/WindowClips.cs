@@ -57,10 +57,6 @@ public static class WindowClips
         OnEnd(clip, "", o => SetSlide(o, to));
     }
 
-    /// <summary>Undoes what a breathing loop left on a screen's content.</summary>
-    private static void KeepContentScale(AnimationClip clip, float length) =>
-        AddScale(clip, new TransformTrack(TransformChannel.LocalScale) { Path = WindowCatalogue.ContentPath }.Key(0f, Vector3.One).Key(length, Vector3.One), Vector3.One);
-
     private static void AddScale(AnimationClip clip, TransformTrack track, Vector3 end)
     {
         clip.Add(track);
@@ -92,7 +88,6 @@ public static class WindowClips
         var clip = new AnimationClip(state, length);
         AddSlide(clip, length, fromLeft ? -0.35f : 0.35f, 0f);
         AddAlpha(clip, length, 0f, 1f);
-        KeepContentScale(clip, length);
         return WithEvents(clip, state);
     }
 
@@ -102,7 +97,6 @@ public static class WindowClips
         var clip = new AnimationClip(state, length);
         AddSlide(clip, length, 0f, toRight ? 0.35f : -0.35f);
         AddAlpha(clip, length, 1f, 0f);
-        KeepContentScale(clip, length);
         return WithEvents(clip, state);
     }
 
@@ -143,16 +137,11 @@ public static class WindowClips
         return WithEvents(clip, state);
     }
 
-    /// <summary>A gentle breathing of the panel while the window stays open.</summary>
-    public static AnimationClip Breathe(string state, float length, string path = PanelPath)
-    {
-        var clip = new AnimationClip(state, length, loop: true);
-        clip.Add(new TransformTrack(TransformChannel.LocalScale) { Path = path }
-            .Key(0f, Vector3.One)
-            .Key(length * 0.5f, new Vector3(1.01f))
-            .Key(length, Vector3.One));
-        return WithEvents(clip, state);
-    }
+    /// <summary>
+    /// A loop that holds the window still while it stays open (it only marks its cycles). Moving a window's
+    /// texts every frame would make the UI lay them out again every frame.
+    /// </summary>
+    public static AnimationClip Hold(string state, float length) => WithEvents(new AnimationClip(state, length, loop: true), state);
 
     /// <summary>An animator controller with an idle default state and one state per record, named as the record plays it.</summary>
     public static AnimatorController ControllerFor(WindowId window, IEnumerable<GUIAnimation> records)

@@ -4,16 +4,10 @@ using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
+using Quor.Engine.Platform;
 using Quor.Engine.Routines;
 
 namespace QuorCasual.UI;
-
-/// <summary>Takes the picture of the screen that a pop-up with a background effect shows behind itself.</summary>
-public interface IScreenCapturer
-{
-    /// <summary>Renders the effect instance's camera into a texture of the given size; null when it cannot.</summary>
-    Texture? Capture(SceneObject effectInstance, int width, int height);
-}
 
 /// <summary>
 /// The memory half of the window manager: a window is loaded exactly while its template instance exists. The
@@ -35,9 +29,6 @@ public sealed partial class WindowManager
 
     public event DaemonFinishedHandler? OnPreloadDaemonCicleFinish;
     public event DaemonFinishedHandler? OnPostUnloadDaemonCicleFinish;
-
-    /// <summary>Installed by the program when a renderer can capture the screen; without one a pop-up opens without a capture.</summary>
-    public static IScreenCapturer? ScreenCapturer { get; set; }
 
     // ---- Broken windows ----
 
@@ -64,9 +55,11 @@ public sealed partial class WindowManager
 
     public void LoadWindow(Window window)
     {
-        if (windowsLoaded.Contains(window) && window.IsLoaded)
+        if (window.IsLoaded)
         {
             Debugger.LogVerbose("Window: " + window.WindowId + " already loaded. Skipping");
+            RegisterWindowAsLoaded(window);
+            windowsToLoad.Remove(window);
             return;
         }
         if (window.IsBroken) return;
@@ -95,14 +88,9 @@ public sealed partial class WindowManager
         }
         if (!window.IsActive)
         {
+            // Destroyed at the end of the frame: an unload may come from inside the window's own animation event.
             foreach (var o in window.GetObjectsToDestroy())
-            {
-                switch (o)
-                {
-                    case SceneObject so when so.IsAlive(): World.Current.DestroyImmediate(so); break;
-                    case Component c when c.IsAlive(): World.Current.DestroyImmediate(c); break;
-                }
-            }
+                if (o.IsAlive()) World.Current.Destroy(o);
             window.UnLoad();
             RegisterWindowAsUnloaded(window);
             Debugger.LogVerbose("Window: " + window.WindowId + " unloaded.", LogColor.Maroon);
@@ -263,6 +251,12 @@ public sealed partial class WindowManager
 
     // ---- Background capture ----
 
+    /// <summary>
+    /// Renders the effect template's camera, placed like the main camera, into a texture the size of the screen
+    /// divided by the factor, and hands it to the pop-up. The UI toolkit draws canvases over the cameras only,
+    /// so the capture holds the scene behind the windows. Without a camera in the template, or a renderer that
+    /// can read its pictures back, the pop-up opens without a capture.
+    /// </summary>
     public IEnumerator TakeScreenToTexture(PopupWindow popup)
     {
         if (string.IsNullOrEmpty(popup.EffectPath)) yield break;
@@ -274,11 +268,28 @@ public sealed partial class WindowManager
             yield break;
         }
         var effect = World.Current.Instantiate(template);
+        var camera = effect.GetInChildren<Camera>(includeInactive: true);
+        if (camera == null)
+        {
+            Debugger.LogError("The background effect of " + popup.WindowId + " has no camera; the popup opens without it.");
+            World.Current.DestroyImmediate(effect);
+            yield break;
+        }
+        var (width, height) = CaptureSize(EngineServices.Screen.Width, EngineServices.Screen.Height, effectDownsampleFactor);
+        camera.Orthographic = true;
+        if (Camera.Main is { } main && main != camera)
+        {
+            camera.OrthographicSize = main.OrthographicSize;
+            camera.Transform.Position = main.Transform.Position;
+        }
+        var target = new RenderTexture(width, height, popup.WindowId + " capture");
+        camera.TargetTexture = target;
+        camera.Render();
         yield return Wait.EndOfFrame;
-        var size = CaptureSize(Quor.Engine.Platform.EngineServices.Screen.Width, Quor.Engine.Platform.EngineServices.Screen.Height, effectDownsampleFactor);
-        var capture = ScreenCapturer?.Capture(effect, size.Width, size.Height);
-        if (capture != null) popup.SetRenderedEffect(capture);
-        else Debugger.LogInfo("No screen capture was taken for " + popup.WindowId + "; it opens without a background picture.");
+        var picture = new Texture(width, height, popup.WindowId + " background");
+        if (target.ReadPixels(picture)) popup.SetRenderedEffect(picture);
+        else Debugger.LogInfo("The renderer can't read pictures back; " + popup.WindowId + " opens without a background picture.");
+        if (camera.IsAlive()) camera.TargetTexture = null;
         World.Current.DestroyImmediate(effect);
     }
 

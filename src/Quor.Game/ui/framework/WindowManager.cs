@@ -114,7 +114,9 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         WindowHistory.Clear();
         SetWindow(windowToStart, HistoryAction.Add);
         Initialized = true;
-        foreach (var w in windows) RegisterWindowAsUnloaded(w);
+        // Bookkeeping only: the start window, loaded on demand above, stays registered as loaded.
+        foreach (var w in windows)
+            if (!w.IsLoaded && !windowsUnloaded.Contains(w)) windowsUnloaded.Add(w);
         CheckWindowsToLoad();
     }
 

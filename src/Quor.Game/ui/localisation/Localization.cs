@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using QuorCasual.AppManager;
@@ -316,20 +315,6 @@ public sealed class Localization : Component
 
     private static QuorManager? Manager() => QuorManager.IsInstanceValid ? QuorManager.Instance : null;
 
-    /// <summary>The built-in table: a text registered under the path, else the file in the resources folder.</summary>
-    private static string? LoadBuiltInText()
-    {
-        if (ResourceLibrary.Load<string>(BuiltInPath) is { } registered) return registered;
-        if (!EngineServices.HasPaths) return null;
-        var file = Path.Combine(EngineServices.Paths.ResourcesPath, "Localization", "translations.csv");
-        try
-        {
-            return File.Exists(file) ? File.ReadAllText(file) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("[Localization] The built-in translation table could not be read: " + e.Message);
-            return null;
-        }
-    }
+    /// <summary>The built-in table, from the application's built-in resources.</summary>
+    private static string? LoadBuiltInText() => QuorCasual.RewardsSystem.BuiltInResources.LoadText(BuiltInPath);
 }

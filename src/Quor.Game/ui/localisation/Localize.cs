@@ -46,6 +46,7 @@ public class Localize : Component
     private bool mTranslated;
     protected Label? myText;
     protected Label? myRichText;
+    protected Quor.Engine.Rendering.TextRenderer? myText3D;
     protected LocalizeNonRomanicSelector? myLocalizeNonRomanicSelector;
     private bool textIsRomanic = true;
     private bool isQuorManagerRegistered;
@@ -119,6 +120,7 @@ public class Localize : Component
         {
             if (myText != null) return myText.Text;
             if (myRichText != null) return myRichText.Text;
+            if (myText3D != null) return myText3D.Text;
             if (myLocalizeNonRomanicSelector != null) return myLocalizeNonRomanicSelector.text;
         }
         Debug.LogError("Text not found for key " + key);
@@ -141,6 +143,8 @@ public class Localize : Component
     {
         myText = LocalizedTexts.Plain(SceneObject);
         if (myText != null) return true;
+        myText3D = Get<Quor.Engine.Rendering.TextRenderer>();
+        if (myText3D != null) return true;
         if (!textIsRomanic)
         {
             SceneObject.SetActive(false);
@@ -156,6 +160,7 @@ public class Localize : Component
     {
         if (myText != null) myText.Text = text;
         else if (myRichText != null) myRichText.Text = text;
+        else if (myText3D != null) myText3D.Text = text;
         else if (myLocalizeNonRomanicSelector != null) myLocalizeNonRomanicSelector.text = text;
     }
 }
@@ -222,6 +227,37 @@ public class LocalizeNonRomanicSelector : Component
     {
         var other = latin ? nonRomanic.OrNull() : romanic.OrNull();
         other?.SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>The world-text pair of <see cref="LocalizeNonRomanicSelector"/>, for texts drawn in the scene.</summary>
+public class LocalizeNonRomanicSelector3D : Component
+{
+    public Quor.Engine.Rendering.TextRenderer? romanic;
+    public Quor.Engine.Rendering.TextRenderer? nonRomanic;
+
+    private Quor.Engine.Rendering.TextRenderer? Chosen(bool latin) => latin ? romanic.OrNull() : nonRomanic.OrNull();
+
+    public string text
+    {
+        get => Chosen(LocalizedTexts.IsRomanic())?.Text ?? "";
+        set
+        {
+            var latin = LocalizedTexts.IsRomanic();
+            if (Chosen(latin) is { } t) t.Text = value;
+            (latin ? nonRomanic.OrNull() : romanic.OrNull())?.SceneObject.SetActive(false);
+        }
+    }
+
+    public Color color
+    {
+        get => Chosen(LocalizedTexts.IsRomanic())?.Color ?? Color.White;
+        set
+        {
+            var latin = LocalizedTexts.IsRomanic();
+            if (Chosen(latin) is { } t) t.Color = value;
+            (latin ? nonRomanic.OrNull() : romanic.OrNull())?.SceneObject.SetActive(false);
+        }
     }
 }
 
