@@ -87,15 +87,16 @@ public static class SceneCatalogue
         scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
         var launcherObject = new SceneObject("Splashes Launcher");
-        var studio = MakeSplash(canvas.SceneObject, "Studio", AppArt.SPLASH_STUDIO, new Vector2(520, 520), "Tamblin Games", new Color(0.02f, 0.02f, 0.05f));
-        var game = MakeSplash(canvas.SceneObject, "Game", AppArt.SPLASH_GAME, new Vector2(800, 500), "Quor", new Color(0.04f, 0.05f, 0.16f));
+        var studio = MakeSplash(canvas.SceneObject, "Studio", AppArt.SPLASH_STUDIO, new Vector2(520, 520), "Tamblin Games", new Color(0.02f, 0.02f, 0.05f), 120);
+        // The game's splash stands above the splash window's own title.
+        var game = MakeSplash(canvas.SceneObject, "Game", AppArt.SPLASH_GAME, new Vector2(800, 500), "", new Color(0.04f, 0.05f, 0.16f), 520);
         var launcher = launcherObject.Add<SplashesLauncher>();
         launcher.splashes = new[] { studio, game };
         // The application manager lives from here on; creating it starts the start-up.
         _ = QuorManager.Instance;
     }
 
-    private static Splash MakeSplash(SceneObject canvas, string name, string picture, Vector2 size, string caption, Color background)
+    private static Splash MakeSplash(SceneObject canvas, string name, string picture, Vector2 size, string caption, Color background, float y)
     {
         var holder = RectTransform.Create("Splash " + name, canvas.Transform);
         holder.StretchToParent();
@@ -104,7 +105,7 @@ public static class SceneCatalogue
         var image = WindowCatalogue.Element<Image>("Logo", holder.SceneObject);
         image.Sprite = AppArt.Get(picture);
         image.RectTransform.SizeDelta = size;
-        image.RectTransform.AnchoredPosition = new Vector2(0, 120);
+        image.RectTransform.AnchoredPosition = new Vector2(0, y);
         var label = WindowCatalogue.Element<Label>("Caption", holder.SceneObject);
         label.Text = caption;
         label.FontSize = 72;

@@ -169,6 +169,7 @@ namespace QuorCasual.Menu
         public Localization? table;
         private PendingDeviceDialogs? dialogs;
         private SceneObject? panel;
+        private DeviceDialogRequest? shown;
 
         protected override void OnEnable()
         {
@@ -207,17 +208,34 @@ namespace QuorCasual.Menu
             text.Alignment = Quor.Engine.Text.TextAnchor.MiddleCenter;
             text.RectTransform.SizeDelta = new Vector2(800, 340);
             text.RectTransform.AnchoredPosition = new Vector2(0, 110);
-            void Answer(string a)
-            {
-                if (panel.IsAlive()) World.Current.Destroy(panel);
-                request.Respond(a);
-            }
+            shown = request;
+            void Answer(string a) => this.Answer(a);
             if (request.Kind == DeviceDialogKind.Notification)
             {
                 StartupWindows.Button(box.SceneObject, "Yes", T("dialog_yes"), new Vector2(-200, -200), new Vector2(340, 150), "Green", () => Answer("1"), translate: false);
                 StartupWindows.Button(box.SceneObject, "No", T("dialog_no"), new Vector2(200, -200), new Vector2(340, 150), "Red", () => Answer("0"), translate: false);
             }
             else StartupWindows.Button(box.SceneObject, "OK", T("ok"), new Vector2(0, -200), new Vector2(360, 150), "Green", () => Answer(""), translate: false);
+        }
+
+        /// <summary>The keyboard answers too: Y or Enter is yes (or OK), N or Escape is no.</summary>
+        protected override void OnUpdate()
+        {
+            if (shown == null) return;
+            var input = Quor.Engine.Input.InputSystem.Current;
+            var yes = input.GetKeyDown(Quor.Engine.Input.Key.Y) || input.GetKeyDown(Quor.Engine.Input.Key.Enter);
+            var no = input.GetKeyDown(Quor.Engine.Input.Key.N) || input.GetKeyDown(Quor.Engine.Input.Key.Escape);
+            if (shown.Kind != DeviceDialogKind.Notification) { if (yes || no) Answer(""); }
+            else if (yes) Answer("1");
+            else if (no) Answer("0");
+        }
+
+        private void Answer(string answer)
+        {
+            var request = shown;
+            shown = null;
+            if (panel.IsAlive()) World.Current.Destroy(panel);
+            request?.Respond(answer);
         }
     }
 }
