@@ -361,6 +361,7 @@ public sealed class AlphaMask : Component
         var dy = (offsetY + 1f) * 0.5f * size.Y;
         window.AnchoredPosition = new Vector2(dx, dy);
         content.AnchoredPosition = new Vector2(-dx, -dy);
-        if (edge != null) edge.RectTransform.AnchoredPosition = new Vector2(dx + size.X * 0.5f, 0);
+        // The soft edge trails the cover's leading side, just outside it.
+        if (edge != null) edge.RectTransform.AnchoredPosition = new Vector2(dx + size.X * 0.5f + edge.RectTransform.SizeDelta.X * 0.5f, dy);
     }
 }

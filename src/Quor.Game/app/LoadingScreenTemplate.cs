@@ -104,7 +104,9 @@ public static class LoadingScreenTemplate
         intro.Add(new FloatTrack((o, v) => { if (o.Get<CanvasGroup>() is { } g) g.Alpha = v; }) { Path = "Canvas" }.Key(0f, 0f).Key(IntroLength, 1f));
         intro.AddEvent(1f, nameof(LoadingScreen.EndedIntroTransition));
         var introState = controller.AddState(IntroState, intro);
-        var idle = controller.AddState("Idle", null);
+        var hold = new AnimationClip("Idle", 1f, loop: true);
+        hold.Add(new FloatTrack((o, v) => { if (o.Get<CanvasGroup>() is { } g) g.Alpha = v; }) { Path = "Canvas" }.Key(0f, 1f).Key(1f, 1f));
+        var idle = controller.AddState("Idle", hold);
         introState.AddTransition(idle).AtExitTime(1f);
         controller.BaseLayer.DefaultState = introState;
         var side = new AnimationClip("OutSide", OutLength);

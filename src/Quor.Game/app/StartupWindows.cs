@@ -24,6 +24,7 @@ public static class StartupWindows
         WindowCatalogue.SetContent(WindowId.AgeConfirmMain, BuildAgeWindow);
         WindowCatalogue.SetContent(WindowId.DialogOkPopup, BuildOkDialog);
         WindowCatalogue.SetContent(WindowId.HomeMain, BuildHome);
+        WindowCatalogue.SetContent(WindowId.Empty, BuildEmpty);
     }
 
     private static void BuildAgeWindow(SceneObject root)
@@ -69,6 +70,14 @@ public static class StartupWindows
         view.title = title;
         view.text = text;
         Button(panel, "OK", "OK", new Vector2(0, -220), new Vector2(360, 150), "Green", view.Ok, translate: false);
+    }
+
+    /// <summary>The empty window shown while scenes change: nothing, so the scene behind it is seen.</summary>
+    private static void BuildEmpty(SceneObject root)
+    {
+        if (root.FindChild("Backdrop")?.Get<Image>() is not { } backdrop) return;
+        backdrop.Color = new Color(0f, 0f, 0f, 0f);
+        backdrop.RaycastTarget = false;
     }
 
     private static void BuildHome(SceneObject root)
