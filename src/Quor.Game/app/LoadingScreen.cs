@@ -294,7 +294,8 @@ public sealed class LoadingScreen : Component
         if (QuorGame.IsInstanceValid && QuorGame.Instance!.layoutLoaded) return true;
         layoutWait += GameTime.UnscaledDelta;
         if (layoutWait < LAYOUT_WAIT_LIMIT) return false;
-        global::Debug.LogWarning("[LoadingScreen] The board scene's layout did not finish loading in " + LAYOUT_WAIT_LIMIT + " s; the loading screen goes on without it");
+        // Logged past the game's log switch: a hung scene change is worth knowing about in every build.
+        Quor.Engine.Diagnostics.EngineLog.Warning("[LoadingScreen] The board scene's layout did not finish loading in " + LAYOUT_WAIT_LIMIT + " s; the loading screen goes on without it");
         return true;
     }
 

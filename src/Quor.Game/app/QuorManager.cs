@@ -276,6 +276,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         if (isReady) yield break;
         if (externalDataController.IsAlive() && EngineServices.HasPaths)
             yield return StartRoutine(externalDataController.InitComponent());
+        StartupRecord.Add("externalDataController.InitComponent");
         if (EngineServices.HasPaths) global::Debug.Log("[QuorManager] " + ContentStartup.Summary(this));
 
         // Step 1.
@@ -292,12 +293,14 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         promotionsController?.Initcomponent();
         eventsController?.InitComponent();
         LoadAtlas();
+        StartupRecord.Add("LoadAtlas");
         colorTypes = ResourceLibrary.Load<ColorsAsset>(COLOR_TYPE_PATH) ?? ColorsAsset.CreateShipped();
         tileTypeAsset = ResourceLibrary.Load<TileTypeAsset>(TILE_TYPE_PATH) ?? TileTypeAsset.CreateShipped();
         paymentsManager?.InitComponent();
         if (atlasLoader.IsAlive() && SceneObject.Transform.ChildCount > 0)
             atlasLoader.SceneObject.Transform.SetParent(SceneObject.Transform.GetChild(0), false);
         if (externalDataController.IsAlive()) yield return StartRoutine(externalDataController.WaitForData());
+        StartupRecord.Add("externalDataController.WaitForData");
 
         // Step 2.
         memoryCard?.LoadInitialData();
@@ -313,7 +316,9 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         EngineServices.Settings.SetString(APP_VERSION_KEY, EngineServices.HasPaths ? EngineServices.Paths.AppVersion : "");
         EngineServices.Settings.Save();
         User.AddBoot();
+        StartupRecord.Add("User.AddBoot");
         SaveGame(false);
+        StartupRecord.Add("SaveGame");
         CheckPengingAchievements();
         CheckLogo();
     }

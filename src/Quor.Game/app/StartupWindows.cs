@@ -174,6 +174,8 @@ public sealed class OkDialogConfigurator : WindowViewConfigurator
     public Label? text;
     private WindowContext context;
 
+    public WindowContext Context => context;
+
     public override void DynamicConfigure(WindowViewConfiguration configuration)
     {
         context = configuration.Context;
