@@ -240,8 +240,6 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         return ((int)MathF.Round(w, MidpointRounding.ToEven), 1920);
     }
 
-    protected override void OnDestroy() => base.OnDestroy();
-
     // ---- Start-up ----
 
     /// <summary>Hands the highlight switch to the translation table, checks storage and starts the start-up once.</summary>
