@@ -170,4 +170,30 @@ public sealed class CatalogueTests : FoundationTest
         Assert.True(host.RunUntil(() => manager.IsReady, 200));
         Assert.Equal(MekkanBayMain, manager.CurrentWindow!.WindowId);
     }
+
+    [Fact]
+    public void The_back_key_presses_the_back_button_of_the_top_window_only()
+    {
+        var keys = Quor.Engine.Input.VirtualInputSource.Install(World.Current);
+        QuorCasual.GameBoot.RegisterScenes(World.Current);
+        World.Current.Scenes.Load(WindowsDemo.SceneName);
+        host.Step();
+        var manager = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        manager.NavigateTo(MekkanBayMain, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        manager.NavigateTo(OptionsPopup, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+
+        keys.TapKey(Quor.Engine.Input.Key.Escape);
+        host.Step();
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        Assert.Empty(manager.PopupStack);
+        Assert.Equal(MekkanBayMain, manager.CurrentWindow!.WindowId); // the screen's own back button was not pressed
+
+        keys.TapKey(Quor.Engine.Input.Key.Escape);
+        host.Step();
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        Assert.Equal(HomeMain, manager.CurrentWindow!.WindowId);
+    }
 }

@@ -59,7 +59,7 @@ public static class WindowsDemo
         }
         Button(content, "Popup", "demo_windows_popup", y).Add<NavigateTo>().windowId = WindowId.OptionsPopup;
         y -= 200;
-        Button(content, "Back", "demo_windows_back", y).Add<BackButton>();
+        BackInput(Button(content, "Back", "demo_windows_back", y));
     }
 
     private static void Popup(SceneObject root, string titleKey, WindowId stack)
@@ -73,7 +73,15 @@ public static class WindowsDemo
             Button(panel, "Stack", "demo_windows_stack", y).Add<NavigateTo>().windowId = stack;
             y -= 180;
         }
-        Button(panel, "Close", "demo_windows_close", y).Add<BackButton>();
+        BackInput(Button(panel, "Close", "demo_windows_close", y));
+    }
+
+    /// <summary>A back button that the device back key (Escape) presses too.</summary>
+    private static void BackInput(SceneObject button)
+    {
+        var input = button.Add<InputWindowNavigation>();
+        input.backButton = true;
+        input.isBackButton = true;
     }
 
     /// <summary>A button whose click calls the navigation component added to it (bound once it is added).</summary>
