@@ -78,6 +78,7 @@ public sealed class DesktopApp : IDisposable
         EngineLog.Info($"Quor {paths.AppVersion}: data in '{paths.PersistentDataPath}', content in '{paths.ContentPath}'");
 
         world = new World();
+        Quor.Engine.Hosting.EngineWiring.Install(world);
         DesktopPlatform.Install(world, options.Language);
         if (!options.Headless)
         {

@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
         Log = new RecordingLogSink();
         EngineLog.ClearSinks();
         EngineLog.AddSink(Log);
+        EngineWiring.Install(World);
     }
 
     public World World { get; }
