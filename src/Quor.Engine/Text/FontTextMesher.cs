@@ -49,7 +49,7 @@ public sealed class FontTextMesher(Font? font = null) : ITextMesher
         {
             var q = mesh.Quads[i];
             var (u0, v0, u1, v1) = q.Uv;
-            into.Add(new Rendering.GlyphQuad(q.Min + shift, q.Max + shift, new Vector2(u0, v0), new Vector2(u1, v1), q.Atlas.Texture, q.Color));
+            into.Add(new Rendering.GlyphQuad(q.Min + shift, q.Max + shift, new Vector2(u0, v0), new Vector2(u1, v1), q.Atlas.Texture, q.Color, q.OwnColor));
         }
     }
 }
