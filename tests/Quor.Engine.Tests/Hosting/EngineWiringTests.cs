@@ -23,7 +23,7 @@ public class EngineWiringTests
     {
         private Vector3 home, grab;
         private bool dragging;
-        public Tweener? Return;
+        public TweenHandle Return;
 
         protected internal override void OnEnable()
         {
@@ -42,7 +42,7 @@ public class EngineWiringTests
         private void Down(Finger f)
         {
             if (f.StartSelection != SceneObject) return;
-            Return?.Kill();
+            Return.Kill();
             home = Transform.Position;
             grab = f.StartHitPoint - home;
             dragging = true;
@@ -79,7 +79,7 @@ public class EngineWiringTests
 
         finger.Release();
         f.Host.Step();
-        Assert.True(drag.Return!.IsPlaying);
+        Assert.True(drag.Return.IsPlaying);
         var mid = gem.Transform.Position;
         Assert.True(mid.X < 5 && mid.X > 2, $"on its way home: {mid}");
         f.Host.RunSeconds(0.35f);
