@@ -7,18 +7,36 @@ namespace Quor.Engine.Text;
 /// World text laid out with the UI's fonts: glyphs rasterised at the font size (one glyph pixel per font pixel),
 /// rich-text colour and bold tags honoured, lines never wrapped. The anchor is on the first line's baseline:
 /// left alignment starts the lines at x = 0, centre centres them on it, right ends them there.
-/// Without a font of its own it uses <see cref="Font.Default"/>, the font labels use, loaded on first layout.
+/// Without a font of its own it uses <see cref="Font.Default"/>, the font labels use, loaded on first layout;
+/// when that font cannot be loaded, the failure is logged once and world text draws nothing.
 /// </summary>
 public sealed class FontTextMesher(Font? font = null) : ITextMesher
 {
     private readonly TextMesh mesh = new();
+    private bool failed;
 
-    public Font Font => font ??= Font.Default;
+    /// <summary>The font in use, or null when the default font could not be loaded.</summary>
+    public Font? Font
+    {
+        get
+        {
+            if (font != null || failed) return font;
+            try { font = Font.Default; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+            {
+                failed = true;
+                Diagnostics.EngineLog.Error($"World text has no font: {e.Message}");
+            }
+            return font;
+        }
+    }
 
     public void Layout(string text, float fontSize, WorldTextAlignment alignment, Color32 color, List<Rendering.GlyphQuad> into)
     {
         into.Clear();
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) return;
+        var f = Font;
+        if (f == null) return;
         var settings = new TextSettings
         {
             Size = fontSize,
@@ -33,7 +51,6 @@ public sealed class FontTextMesher(Font? font = null) : ITextMesher
             HorizontalOverflow = HorizontalWrapMode.Overflow,
             VerticalOverflow = VerticalWrapMode.Overflow,
         };
-        var f = Font;
         TextMesher.Mesh(f, text, settings, mesh);
         // The mesher puts the block's top-left at the origin; move the first baseline and the anchor there.
         var pixelSize = Math.Max(1, (int)MathF.Round(fontSize));

@@ -277,6 +277,36 @@ public class EngineWiringTests
     }
 
     [Fact]
+    public void Without_a_loadable_font_world_text_draws_nothing_and_says_so_once()
+    {
+        using var f = new RenderFixture();
+        f.Camera();
+        var loaded = Quor.Engine.Text.Font.Default;
+        var paths = EngineServices.Paths;
+        var mesher = TextMeshing.Mesher;
+        try
+        {
+            Quor.Engine.Text.Font.Default = null!;
+            EngineServices.Paths = f.Host.Paths with { ResourcesPath = Path.Combine(f.Host.Paths.TemporaryPath, "no resources") };
+            TextMeshing.Mesher = new Quor.Engine.Text.FontTextMesher();
+            var text = new SceneObject("Score").Add<TextRenderer>();
+            text.Text = "42";
+            f.Host.Step(3);
+            text.Text = "43";
+            f.Host.Step(3);
+            Assert.False(text.IsVisible);
+            Assert.Equal(1, f.Host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
+            Assert.True(f.Host.Log.Contains("World text has no font"));
+        }
+        finally
+        {
+            Quor.Engine.Text.Font.Default = loaded;
+            EngineServices.Paths = paths;
+            TextMeshing.Mesher = mesher;
+        }
+    }
+
+    [Fact]
     public void Colour_and_alpha_tweens_drive_graphics_and_sprites_without_allocating_when_repeated()
     {
         using var f = new RenderFixture();
