@@ -138,6 +138,9 @@ public static class RenderDemo
         burst.ColorOverLifetime = new Gradient([new(0, Color.White), new(1, Color.White)], [new(0, 1), new(0.6f, 0.9f), new(1, 0)]);
         burst.SortingLayerName = "Effects";
         burst.Material.Blend = BlendMode.Additive;
+        // Room for a whole burst up front, so the first one allocates nothing mid-play.
+        burst.SetParticles(new Particle[64], 64);
+        burst.SetParticles([], 0);
 
         var spark = Front(new SceneObject("Spark")).Add<TrailRenderer>();
         spark.Time = 0.6f;
