@@ -13,10 +13,12 @@ using QuorCasual.Art;
 namespace QuorCasual.Demo;
 
 /// <summary>
-/// Demos of the rendering model: a 9x9 board of gems on a sliced panel under an orthographic camera, a
-/// second camera drawing a front layer over it (particle bursts, a trail, a line, a card turning about x),
-/// and a third camera drawing the board into a render texture shown in a corner. The stress demo moves
-/// 2,000 sprites every frame.
+/// Demos of the rendering model. The first (also the program's first scene): a 9x9 board of painted gems on
+/// checkered cells under an orthographic camera, over a space backdrop; the finger picks a gem up by its sprite
+/// and it eases home when let go. A second camera draws a front layer over it: a banner where three robots hop
+/// in an animation clip whose landing event flashes a world-text label, particle bursts, a trail, a line, and
+/// a minimap that a third camera draws into a render texture. The workshop window (<see cref="UiDemo"/>) is
+/// docked below. The stress demo moves 2,000 sprites every frame.
 /// </summary>
 public static class RenderDemo
 {
