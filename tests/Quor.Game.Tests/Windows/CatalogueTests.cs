@@ -91,6 +91,12 @@ public sealed class CatalogueTests : FoundationTest
         Assert.True(splash.ActiveInHierarchy);
         Assert.Equal("Quor", splash.FindChild("Content/Title")!.Get<Label>()!.Text);
         Assert.Equal(1f, splash.Get<CanvasGroup>()!.Alpha, 3);
+        // The placeholder gives way to the empty screen, which lets the scene behind be seen.
+        host.RunSeconds(SplashPlaceholder.ShowSeconds + 0.1f);
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        Assert.Equal(Empty, manager.CurrentWindow!.WindowId);
+        Assert.False(splash.ActiveSelf);
+        Assert.Empty(manager.CurrentWindow.SceneObject!.GetAllInChildren<Graphic>());
     }
 
     [Fact]

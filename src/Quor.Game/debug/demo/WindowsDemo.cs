@@ -19,8 +19,6 @@ public static class WindowsDemo
     [DemoScene(SceneName, Order = 10)]
     public static void Build(Scene scene)
     {
-        _ = new SceneObject("EventSystem").Add<EventSystem>();
-        WindowBoot.EnsureUiDrawn(Quor.Engine.Loop.World.Current);
         InstallContent();
         // Windows are driven from the first frame, once the scene's objects exist.
         _ = new SceneObject("Windows Demo").Add<Starter>();
