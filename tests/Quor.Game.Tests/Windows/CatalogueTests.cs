@@ -169,10 +169,11 @@ public sealed class CatalogueTests : FoundationTest
         UiSystem.For(World.Current).UpdateLayout(540, 960);
         var corners = manager.CurrentWindow!.SceneObject!.FindChild("Content/Next")!.Get<RectTransform>()!.GetWorldCorners();
         var centre = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        // The pointer as the event system receives it: down, then up, over the button.
-        var events = EventSystem.Current!;
-        events.Feed(true, centre);
-        events.Feed(false, centre);
+        var finger = Quor.Engine.Input.VirtualInputSource.Install(World.Current);
+        finger.Press(centre);
+        host.Step();
+        finger.Release();
+        host.Step();
         Assert.True(host.RunUntil(() => manager.IsReady, 200));
         Assert.Equal(MekkanBayMain, manager.CurrentWindow!.WindowId);
     }
