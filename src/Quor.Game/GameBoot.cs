@@ -26,6 +26,7 @@ public static class GameBoot
         SceneCatalogue.Register(world);
         DemoScenes.Register(world);
         if (!world.Scenes.IsRegistered(DemoScene)) world.Scenes.Register(DemoScene, BuildDemo);
+        DebugTools.Demo.BoardEngineDemo.RegisterScene(world);
     }
 
     public static void Start(World world, string? scene = null)
@@ -35,8 +36,6 @@ public static class GameBoot
         // Pictures are painted once per process and registered by resource path before any scene needs them.
         QuorCasual.Art.GameArt.EnsureBuilt();
         RegisterScenes(world);
-        // Screen-space UI (the windows, the start-up screens, the loading screen) is drawn over the cameras.
-        UI.WindowBoot.EnsureUiDrawn(world);
         scene ??= EngineServices.Options.GetValueOrDefault("scene");
         StartScene = null;
         if (scene != null && !world.Scenes.IsRegistered(scene))

@@ -45,7 +45,8 @@ public sealed class InputManager : PersistentSingleton<InputManager>
     }
 }
 
-// Minimal for now: a button press routed through the input manager; the application shell's input Part replaces it.
+// Minimal for now: a button press routed through the input manager, and the device back key for back buttons of
+// the top window; the application shell's input Part replaces it (with the pause and quit-dialog rules).
 public abstract class GUIInput : Component
 {
     public Button? button;
@@ -66,4 +67,23 @@ public abstract class GUIInput : Component
     public void OnClick() => InputManager.Instance?.RegisterInput(this);
 
     public virtual void Action() { }
+
+    /// <summary>The device back key presses a back button that lies in the top window while the window manager is ready.</summary>
+    protected override void OnUpdate()
+    {
+        if (!(checkBack || isBackButton) || !Quor.Engine.Input.InputSystem.Current.BackPressed) return;
+        if (!WindowManager.IsInstanceValid) return;
+        var manager = WindowManager.Instance;
+        if (manager == null || !manager.Initialized || !manager.IsReady) return;
+        if (button != null && !button.IsInteractable()) return;
+        var top = (Window?)manager.CurrentPopup ?? manager.CurrentWindow;
+        var root = top?.SceneObject;
+        if (root == null) return;
+        for (var o = SceneObject; o != null; o = o.Parent)
+        {
+            if (o != root) continue;
+            InputManager.Instance?.RegisterInput(this);
+            return;
+        }
+    }
 }

@@ -93,6 +93,12 @@ public sealed class CatalogueTests : FoundationTest
         Assert.True(splash.ActiveInHierarchy);
         Assert.Equal("Quor", splash.FindChild("Content/Title")!.Get<Label>()!.Text);
         Assert.Equal(1f, splash.Get<CanvasGroup>()!.Alpha, 3);
+        // The placeholder gives way to the empty screen, which lets the scene behind be seen.
+        host.RunSeconds(SplashPlaceholder.ShowSeconds + 0.1f);
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        Assert.Equal(Empty, manager.CurrentWindow!.WindowId);
+        Assert.False(splash.ActiveSelf);
+        Assert.Empty(manager.CurrentWindow.SceneObject!.GetAllInChildren<Graphic>());
     }
 
     [Fact]
@@ -165,11 +171,38 @@ public sealed class CatalogueTests : FoundationTest
         UiSystem.For(World.Current).UpdateLayout(540, 960);
         var corners = manager.CurrentWindow!.SceneObject!.FindChild("Content/Next")!.Get<RectTransform>()!.GetWorldCorners();
         var centre = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        // The pointer as the event system receives it: down, then up, over the button.
-        var events = EventSystem.Current!;
-        events.Feed(true, centre);
-        events.Feed(false, centre);
+        var finger = Quor.Engine.Input.VirtualInputSource.Install(World.Current);
+        finger.Press(centre);
+        host.Step();
+        finger.Release();
+        host.Step();
         Assert.True(host.RunUntil(() => manager.IsReady, 200));
         Assert.Equal(MekkanBayMain, manager.CurrentWindow!.WindowId);
+    }
+
+    [Fact]
+    public void The_back_key_presses_the_back_button_of_the_top_window_only()
+    {
+        var keys = Quor.Engine.Input.VirtualInputSource.Install(World.Current);
+        QuorCasual.GameBoot.RegisterScenes(World.Current);
+        World.Current.Scenes.Load(WindowsDemo.SceneName);
+        host.Step();
+        var manager = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        manager.NavigateTo(MekkanBayMain, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        manager.NavigateTo(OptionsPopup, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+
+        keys.TapKey(Quor.Engine.Input.Key.Escape);
+        host.Step();
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        Assert.Empty(manager.PopupStack);
+        Assert.Equal(MekkanBayMain, manager.CurrentWindow!.WindowId); // the screen's own back button was not pressed
+
+        keys.TapKey(Quor.Engine.Input.Key.Escape);
+        host.Step();
+        Assert.True(host.RunUntil(() => manager.IsReady, 200));
+        Assert.Equal(HomeMain, manager.CurrentWindow!.WindowId);
     }
 }

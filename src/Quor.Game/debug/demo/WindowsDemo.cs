@@ -19,8 +19,6 @@ public static class WindowsDemo
     [DemoScene(SceneName, Order = 10)]
     public static void Build(Scene scene)
     {
-        _ = new SceneObject("EventSystem").Add<EventSystem>();
-        WindowBoot.EnsureUiDrawn(Quor.Engine.Loop.World.Current);
         InstallContent();
         // Windows are driven from the first frame, once the scene's objects exist.
         _ = new SceneObject("Windows Demo").Add<Starter>();
@@ -59,7 +57,7 @@ public static class WindowsDemo
         }
         Button(content, "Popup", "demo_windows_popup", y).Add<NavigateTo>().windowId = WindowId.OptionsPopup;
         y -= 200;
-        Button(content, "Back", "demo_windows_back", y).Add<BackButton>();
+        BackInput(Button(content, "Back", "demo_windows_back", y));
     }
 
     private static void Popup(SceneObject root, string titleKey, WindowId stack)
@@ -73,7 +71,15 @@ public static class WindowsDemo
             Button(panel, "Stack", "demo_windows_stack", y).Add<NavigateTo>().windowId = stack;
             y -= 180;
         }
-        Button(panel, "Close", "demo_windows_close", y).Add<BackButton>();
+        BackInput(Button(panel, "Close", "demo_windows_close", y));
+    }
+
+    /// <summary>A back button that the device back key (Escape) presses too.</summary>
+    private static void BackInput(SceneObject button)
+    {
+        var input = button.Add<InputWindowNavigation>();
+        input.backButton = true;
+        input.isBackButton = true;
     }
 
     /// <summary>A button whose click calls the navigation component added to it (bound once it is added).</summary>

@@ -93,8 +93,9 @@ public static class WindowCatalogue
         canvasPath = CanvasPath,
         windowsPath = WindowsFolder,
         initPosition = Vector3.Zero,
-        // Windows load when first shown and stay loaded: the whole catalogue is small.
-        preloadManagement = new MemoryManagement(WindowCategory.Connected, 0.15f),
+        // The screens around the current one load as soon as it is shown, and every window stays loaded once
+        // loaded: the whole catalogue is small.
+        preloadManagement = new MemoryManagement(WindowCategory.Connected, -1f),
         unloadManagement = new MemoryManagement(WindowCategory.All, -1f),
         effectDownSampleFactor = 2,
         stopAllRoutines = true,
@@ -179,6 +180,8 @@ public static class WindowCatalogue
         var scaler = root.Add<CanvasScaler>();
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        // The windows' buttons take the finger wherever the game is: the canvas outlives every scene.
+        new SceneObject("EventSystem", root.Transform).Add<EventSystem>();
     }
 
     private static void BuildWindow(SceneObject root, WindowData record)
@@ -186,12 +189,13 @@ public static class WindowCatalogue
         var rect = root.Add<RectTransform>();
         rect.StretchToParent();
         root.Add<CanvasGroup>();
-        if (record.windowType == WindowType.Navigation) BuildScreenLook(root);
+        if (record.windowId == WindowId.Empty) BuildEmptyLook(root);
+        else if (record.windowType == WindowType.Navigation) BuildScreenLook(root);
         else BuildPopupLook(root);
         WindowClips.AddAnimator(root, record.windowId, record.animations);
         if (contents.TryGetValue(record.windowId, out var content)) content(root);
         else if (record.windowId == WindowId.Splash) BuildSplash(root);
-        else BuildPlaceholder(root, record);
+        else if (record.windowId != WindowId.Empty) BuildPlaceholder(root, record);
     }
 
     public static readonly Color ScreenColor = new(0.07f, 0.09f, 0.15f);
@@ -203,6 +207,13 @@ public static class WindowCatalogue
         var backdrop = Element<Image>("Backdrop", root);
         backdrop.RectTransform.StretchToParent();
         backdrop.Color = ScreenColor;
+        var content = RectTransform.Create(ContentPath, root.Transform);
+        content.StretchToParent();
+    }
+
+    /// <summary>The screen shown while nothing is: it covers nothing, so the scene behind stays visible.</summary>
+    private static void BuildEmptyLook(SceneObject root)
+    {
         var content = RectTransform.Create(ContentPath, root.Transform);
         content.StretchToParent();
     }
@@ -222,9 +233,13 @@ public static class WindowCatalogue
         panel.RectTransform.SizeDelta = new Vector2(880, 720);
     }
 
-    /// <summary>The splash until the start-up sequence brings its own: the game's name over a calm backdrop.</summary>
+    /// <summary>
+    /// The splash until the start-up sequence brings its own: the game's name over a calm backdrop, shown for
+    /// <see cref="SplashPlaceholder.ShowSeconds"/>, then the empty screen lets the scene behind be seen.
+    /// </summary>
     private static void BuildSplash(SceneObject root)
     {
+        root.Add<SplashPlaceholder>();
         var content = root.FindChild(ContentPath)!;
         var title = Text("Title", content, "splash_title", 120);
         title.RectTransform.AnchoredPosition = new Vector2(0, 120);
