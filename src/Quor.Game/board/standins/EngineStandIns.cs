@@ -16,6 +16,13 @@ public sealed class Match3Manager : Singleton<Match3Manager>
     public TileTypeAsset? tileTypeAsset;
     public ColorsAsset? colorsAsset;
     public Transform? fxPool;
+    /// <summary>The camera that draws the board's tiles.</summary>
+    public Quor.Engine.Rendering.Camera? gameCamera;
+    /// <summary>Fits the board cameras to the active board.</summary>
+    public ResizeCamera? resizeCamera;
+    public const int MAX_BOARD_SIZE = 9;
+    /// <summary>The largest board side the cameras are fitted for.</summary>
+    public int maxBoardSize = MAX_BOARD_SIZE;
 
     // Claims the class's instance at once, so the model's existence checks see the manager in its first frame.
     protected override void OnCreate() => _ = Instance;

@@ -65,29 +65,6 @@ public class IrregularCagePanel : Component
     public int GetLivesLeft() => lives;
 }
 
-// ---- Scene around the board ----
-
-/// <summary>Stand-in: the board's camera framing data.</summary>
-public class AspectRatioData : Component
-{
-    public bool isActive;
-    public int rows;
-    public int columns;
-
-    public void Init()
-    {
-        var grid = Get<BoardData>();
-        if (grid != null)
-        {
-            rows = grid.numRows;
-            columns = grid.numColumns;
-        }
-        isActive = true;
-    }
-
-    public void Finish() => isActive = false;
-}
-
 // ---- Audio ----
 
 public enum EventOption { PLAY = 0, STOP = 1, SWITCH = 2 }
