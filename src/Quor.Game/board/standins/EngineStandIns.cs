@@ -37,6 +37,9 @@ public sealed class Match3Logic : Component
 {
     public static event Action<Transform?, int, int>? OnPointsObtained;
 
+    /// <summary>Whether the game logic's state machine is in its playing-game state.</summary>
+    public bool isPlayingGame;
+
     static Match3Logic() => StaticStateRegistry.Register(() => OnPointsObtained = null);
 
     public MatchesFinder? matchesFinder { get; set; }
