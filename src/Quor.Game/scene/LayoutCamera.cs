@@ -16,7 +16,7 @@ public class LayoutCamera : Component
     public Transform?[] positionReferences = Array.Empty<Transform?>();
     public int currentPosition;
     /// <summary>The world layout that initialised this camera.</summary>
-    public Component? myBaseLayout;
+    public BaseLayout? myBaseLayout;
     public IdleState idleState = new();
     public MovingToNextStepState movingToNextStepState = new();
     public FSM? fsm;
@@ -42,7 +42,7 @@ public class LayoutCamera : Component
 
     protected override void OnStart() => InitializePosition();
 
-    public void Initialize(Component? baseLayout) => myBaseLayout = baseLayout;
+    public void Initialize(BaseLayout? baseLayout) => myBaseLayout = baseLayout;
 
     public void InitializePosition()
     {

@@ -16,6 +16,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>
     public TileTypeAsset? tileTypeAsset;
     public ColorsAsset? colorsAsset;
     public Transform? fxPool;
+    public AbstractTileSwitchInput? tileSwitchInput;
     /// <summary>The camera that draws the board's tiles.</summary>
     public Quor.Engine.Rendering.Camera? gameCamera;
     /// <summary>Fits the board cameras to the active board.</summary>
@@ -143,4 +144,37 @@ public class AbstractLoseCondition : Component
 /// <summary>Stand-in: a tile's listener of matches on the neighbouring cells.</summary>
 public class NeighbourMatchesListener : Component
 {
+}
+
+/// <summary>Stand-in: the board's swap input with its counting lock and the tile-dragged report.</summary>
+public class AbstractTileSwitchInput : Component
+{
+    /// <summary>A tile is being dragged by the player: the tile and the drag vector (screen directions, y up).</summary>
+    public static event Action<AbstractTile?, System.Numerics.Vector2>? OnTileDragged;
+
+    static AbstractTileSwitchInput() => StaticStateRegistry.Register(() => OnTileDragged = null);
+
+    public int lockCount;
+
+    public bool IsEnabled => lockCount == 0;
+
+    public void DisableInput(object? sender) => lockCount++;
+
+    public void EnableInput(object? sender) => lockCount = Math.Max(0, lockCount - 1);
+
+    public static void RaiseTileDragged(AbstractTile? tile, System.Numerics.Vector2 drag) => OnTileDragged?.Invoke(tile, drag);
+}
+
+/// <summary>Stand-in: the board scene's owner, holding the scene's cameras.</summary>
+public sealed class QuorGame : Singleton<QuorGame>
+{
+    public Quor.Engine.Rendering.Camera? perspectiveCamera;
+    public Quor.Engine.Rendering.Camera? perspectiveFrontLayoutCamera;
+    public Quor.Engine.Rendering.Camera? worldMiddleGroundCamera;
+    public Quor.Engine.Rendering.Camera? ortographicCamera;
+    public Quor.Engine.Rendering.Camera? ortographicCameraFront;
+    public Quor.Engine.Rendering.Camera? perspectiveInBoardCamera;
+    public Quor.Engine.Rendering.Camera? renderBoardCamera;
+    public BaseLayout? Layout;
+    public GameUiController? UI;
 }

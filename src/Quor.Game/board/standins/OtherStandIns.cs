@@ -65,6 +65,46 @@ public class IrregularCagePanel : Component
     public int GetLivesLeft() => lives;
 }
 
+// ---- Scene around the board ----
+
+/// <summary>Stand-in: the world layout of a level, with its first-plane camera.</summary>
+public class BaseLayout : Component
+{
+    public Quor.Engine.Rendering.Camera? firstPlaneCamera;
+}
+
+// ---- HUD and tutorials ----
+
+/// <summary>Stand-in: the in-level HUD, with the camera that draws it.</summary>
+public class GameUiController : Component
+{
+    public Quor.Engine.Rendering.Camera? uiCamera;
+}
+
+/// <summary>Stand-in: the board tutorials' controller, with the camera that draws tutorials.</summary>
+public sealed class TutorialBoardController : Singleton<TutorialBoardController>
+{
+    public Quor.Engine.Rendering.Camera? tutorialsCamera;
+}
+
+// ---- Board characters ----
+
+/// <summary>Stand-in: a board character behaviour that frees caged tiles.</summary>
+public class CageDestroyer : Component
+{
+    public bool idle = true;
+
+    public bool IsIdle() => idle;
+}
+
+/// <summary>Stand-in: a board character behaviour that takes drop tiles.</summary>
+public class DropperDestroyer : Component
+{
+    public bool idle = true;
+
+    public bool IsIdle() => idle;
+}
+
 // ---- Audio ----
 
 public enum EventOption { PLAY = 0, STOP = 1, SWITCH = 2 }

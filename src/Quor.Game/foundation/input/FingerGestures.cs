@@ -150,6 +150,9 @@ public sealed class GestureRecognizer : Component
 {
     public GestureSettings settings = new();
 
+    /// <summary>Every gesture this recogniser raises, for listeners bound to one recogniser.</summary>
+    public event Action<Gesture>? OnGesture;
+
     private InputSystem? input;
     private ScreenRaycaster? raycaster;
     private bool dragging;
@@ -255,10 +258,10 @@ public sealed class GestureRecognizer : Component
 
     protected override void OnUpdate()
     {
-        if (input == null || input.Wheel == 0f || !FingerGestures.HasGestureListeners) return;
+        if (input == null || input.Wheel == 0f || (!FingerGestures.HasGestureListeners && OnGesture == null)) return;
         var at = input.PointerPosition;
         var sel = Select(at, out _);
-        FingerGestures.RaiseGestureEvent(new Gesture
+        Raise(new Gesture
         {
             Kind = GestureKind.Pinch,
             State = GestureState.Ended,
@@ -272,8 +275,8 @@ public sealed class GestureRecognizer : Component
 
     private void RaiseGesture(GestureKind kind, GestureState state, Finger f, SceneObject? sel, Vector2 delta, float velocity = 0f, SwipeDirection direction = SwipeDirection.None)
     {
-        if (!FingerGestures.HasGestureListeners) return;
-        FingerGestures.RaiseGestureEvent(new Gesture
+        if (!FingerGestures.HasGestureListeners && OnGesture == null) return;
+        Raise(new Gesture
         {
             Kind = kind,
             State = state,
@@ -285,6 +288,12 @@ public sealed class GestureRecognizer : Component
             Velocity = velocity,
             Direction = direction,
         });
+    }
+
+    private void Raise(Gesture g)
+    {
+        OnGesture?.Invoke(g);
+        FingerGestures.RaiseGestureEvent(g);
     }
 
     private void Sample(Vector2 position)
