@@ -178,3 +178,23 @@ public sealed class QuorGame : Singleton<QuorGame>
     public BaseLayout? Layout;
     public GameUiController? UI;
 }
+
+/// <summary>Stand-in: a rectangle of cells, both ends included; -1 in an origin switches the zone off.</summary>
+[Serializable]
+public sealed class BoardZone
+{
+    public int rangeOriginRow = -1;
+    public int rangeOriginCol = -1;
+    public int rangeEndRow = -1;
+    public int rangeEndCol = -1;
+
+    public BoardZone() { }
+
+    public BoardZone(int rangeOriginRow, int rangeOriginCol, int rangeEndRow, int rangeEndCol)
+    {
+        this.rangeOriginRow = rangeOriginRow;
+        this.rangeOriginCol = rangeOriginCol;
+        this.rangeEndRow = rangeEndRow;
+        this.rangeEndCol = rangeEndCol;
+    }
+}

@@ -105,6 +105,27 @@ public class DropperDestroyer : Component
     public bool IsIdle() => idle;
 }
 
+// ---- Scripted characters ----
+
+/// <summary>Stand-in: a description of tiles a scripted character looks for; -1 accepts any type or colour.</summary>
+[Serializable]
+public sealed class TileSpawnInfo
+{
+    public int tileType = -1;
+    public int tileColor = -1;
+
+    public TileSpawnInfo() { }
+
+    public TileSpawnInfo(int tileType, int tileColor)
+    {
+        this.tileType = tileType;
+        this.tileColor = tileColor;
+    }
+
+    public bool IsSameTile(AbstractTile? tile) =>
+        tile != null && (tileType < 0 || tile.tileType == tileType) && (tileColor < 0 || tile.tileColor == tileColor);
+}
+
 // ---- Audio ----
 
 public enum EventOption { PLAY = 0, STOP = 1, SWITCH = 2 }
