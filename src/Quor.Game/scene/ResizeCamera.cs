@@ -85,12 +85,13 @@ public class ResizeCamera : Component
         x = columns * 0.5f;
         y = rows * -0.5f;
         maxSize = Match3Manager.IsInstanceValid && Match3Manager.Instance != null ? Match3Manager.Instance.maxBoardSize : Match3Manager.MAX_BOARD_SIZE;
-        if (camera!.PixelHeight > camera.PixelWidth)
+        // The forced phone screen is portrait, so it fits as portrait whatever the device's shape.
+        if (forceIphone5 || camera!.PixelHeight > camera.PixelWidth)
         {
             Portrait(camera, x, y, distanceBetweenPieces * maxSize);
             ResizePortrait(camera);
         }
-        else LandscapeLeft(camera, x, y, maxSize);
+        else LandscapeLeft(camera!, x, y, maxSize);
         camerasResizing--;
     }
 
