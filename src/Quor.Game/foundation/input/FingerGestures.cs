@@ -249,7 +249,8 @@ public sealed class GestureRecognizer : Component
             RaiseGesture(GestureKind.Drag, GestureState.Ended, f, sel, f.Position - lastPosition);
             var velocity = ReleaseVelocity(now);
             if (velocity.Length() >= settings.swipeMinVelocity && f.SwipeDelta.Length() >= settings.swipeMinDistance)
-                RaiseGesture(GestureKind.Swipe, GestureState.Ended, f, sel, f.Position - lastPosition, velocity.Length(), DirectionOf(f.SwipeDelta));
+                // A swipe is one motion judged from where it began: it selects what its start selected.
+                RaiseGesture(GestureKind.Swipe, GestureState.Ended, f, startSelection.OrNull(), f.Position - lastPosition, velocity.Length(), DirectionOf(f.SwipeDelta));
         }
         else if (now - f.DownTime < settings.tapMaxDuration && f.SwipeDelta.Length() <= settings.tapMaxDistance)
             RaiseGesture(GestureKind.Tap, GestureState.Ended, f, sel, Vector2.Zero);
