@@ -9,19 +9,19 @@ public sealed class BlackBoard : PersistentSingleton<BlackBoard>
     public bool isRestart;
     public bool cameFromGame;
 
-    /// <summary>The scene's UI event system; the current one when unset.</summary>
+    /// <summary>The scene's UI event system: the current one when unset, kept once locked (a switched-off system is no longer current).</summary>
     public Quor.Engine.UI.EventSystem? eventSystem;
 
     /// <summary>Turns the UI event system off, so no UI input is taken; nothing without an event system.</summary>
     public void LockEventSystem()
     {
-        var system = eventSystem.OrNull() ?? Quor.Engine.UI.EventSystem.Current;
-        if (system != null) system.Enabled = false;
+        eventSystem = eventSystem.OrNull() ?? Quor.Engine.UI.EventSystem.Current;
+        if (eventSystem != null) eventSystem.Enabled = false;
     }
 
     public void UnlockEventSystem()
     {
-        var system = eventSystem.OrNull() ?? Quor.Engine.UI.EventSystem.Current;
-        if (system != null) system.Enabled = true;
+        eventSystem = eventSystem.OrNull() ?? Quor.Engine.UI.EventSystem.Current;
+        if (eventSystem != null) eventSystem.Enabled = true;
     }
 }
