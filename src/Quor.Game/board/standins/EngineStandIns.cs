@@ -198,3 +198,10 @@ public sealed class BoardZone
         this.rangeEndCol = rangeEndCol;
     }
 }
+
+/// <summary>Stand-in: a cell with floor layers; illumination goals count them.</summary>
+public class LayeredBoardPiece : Match3BoardPiece
+{
+    public int NumLayers = 1;
+    public bool isIlluminable = true;
+}
