@@ -274,3 +274,23 @@ public sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public sealed class BoardFramingDemoInputTests : FoundationTest
+{
+    [Fact]
+    public void ATapOnAGemReachesTheSceneInputAndPulsesIt()
+    {
+        EngineServices.Screen = new FixedScreen(540, 960);
+        var mouse = Quor.Engine.Input.VirtualInputSource.Install(host.World);
+        host.World.Scenes.Register("Framing", _ => BoardFramingDemo.Build(8, 8));
+        host.World.Scenes.Load("Framing");
+        host.Step(3);
+        var cam = Match3Manager.Instance!.gameCamera!;
+        var gem = host.World.FindByName("Gem [2,3]")!;
+        var screen = cam.WorldToScreenPoint(gem.Transform.Position);
+        mouse.Tap(host, new Vector2(screen.X, screen.Y));
+        host.Step(3);
+        Assert.True(Quor.Engine.Tweens.Tweening.IsTweening(gem));
+        Assert.False(Quor.Engine.Tweens.Tweening.IsTweening(host.World.FindByName("Gem [2,4]")!));
+    }
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Scenes;
+using Quor.Engine.Tweens;
 using QuorCasual.Art;
 using TamblinGames.Core.Utils;
 
@@ -11,6 +12,8 @@ namespace QuorCasual.Demo;
 /// A board of cells framed by the board camera the way a level frames it: the camera resizer fits the view to the
 /// board through the board's <see cref="AspectRatioData"/>, so cells keep one size on screen for 8x8 and 9x9
 /// boards, and the fit is redone whenever the window changes size. Open "BoardFraming8x8" or "BoardFraming9x9".
+/// A tap on a gem reaches the scene input and makes the gem pulse; the wheel (standing in for a pinch) pulses the
+/// whole board.
 /// </summary>
 public static class BoardFramingDemo
 {
@@ -37,6 +40,11 @@ public static class BoardFramingDemo
         resizer.myCameras = new Camera?[] { camera };
         manager.resizeCamera = resizer;
 
+        var input = new SceneObject("Scene Input");
+        input.Add<ScreenRaycaster>().Cameras = new Camera?[] { camera };
+        input.Add<TamblinInputManager>();
+        input.Add<PulseOnTouch>();
+
         var board = new SceneObject("Board_1");
         var grid = board.Add<BoardData>();
         grid.numRows = rows;
@@ -61,10 +69,49 @@ public static class BoardFramingDemo
                 var colors = QuorCasual.Art.GemArt.ColorNames;
                 gem.Sprite = GameArt.Get(GameArt.GemPath(colors[(r * 5 + c * 3 + r * c) % 5]));
                 gem.SortingOrder = 1;
+                gem.SceneObject.Add<Quor.Engine.Physics.BoxCollider>().Size = new Vector3(1f / 0.82f, 1f / 0.82f, 0.2f);
             }
         // The board takes the camera once the scene's objects exist, as a level's board does when it is loaded.
         board.Add<TakeBoardCamera>();
         return framing;
+    }
+
+    /// <summary>Pulses what a tap selected, and the board on a pinch.</summary>
+    public sealed class PulseOnTouch : Component
+    {
+        private TamblinInputManager? input;
+
+        protected override void OnStart()
+        {
+            input = Get<TamblinInputManager>();
+            if (input == null) return;
+            input.Tap += HandleTap;
+            input.Pinch += HandlePinch;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (input == null) return;
+            input.Tap -= HandleTap;
+            input.Pinch -= HandlePinch;
+        }
+
+        private static void Pulse(Transform t)
+        {
+            if (Quor.Engine.Tweens.Tweening.IsTweening(t.Owner)) return;
+            t.PunchScale(new Vector3(0.25f), 0.3f).SetTarget(t.Owner);
+        }
+
+        private void HandleTap(InputEventArgs e)
+        {
+            if (e.gesture.Selection != null) Pulse(e.gesture.Selection.Transform);
+        }
+
+        private void HandlePinch(InputEventArgs e)
+        {
+            var board = e.gesture.Selection?.Transform.Parent;
+            if (board != null) Pulse(board);
+        }
     }
 
     /// <summary>Lets the board on its object take the board camera on its first frame.</summary>
