@@ -17,6 +17,7 @@ public static class GameBoot
     {
         DemoScenes.Register(world);
         if (!world.Scenes.IsRegistered(FirstScene)) world.Scenes.Register(FirstScene, BuildDemo);
+        DebugTools.Demo.BoardEngineDemo.RegisterScene(world);
     }
 
     public static void Start(World world, string? scene = null)

@@ -248,7 +248,7 @@ public sealed partial class HalvaneUtils
         var mid = new Vector3(start.X + (target.X - start.X) / 5f, start.Y + (target.Y - start.Y) * 0.2f, 0f);
         if (go.Layer == Layers.NameToLayer("FirstLayer"))
         {
-            var board = Match3Manager.IsInstanceValid ? Match3Manager.Instance?.gameCamera : null;
+            var board = Match3Manager.IsInstanceValid ? Match3Manager.Instance?.gameCamera?.Get<Camera>() : null;
             var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI?.uiCamera : null;
             t.LocalScale = new Vector3(0.5f);
             originalScale = new Vector3(0.5f);

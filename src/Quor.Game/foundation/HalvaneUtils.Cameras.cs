@@ -48,7 +48,7 @@ public sealed partial class HalvaneUtils
         {
             case "Perspective Background VFX": return game?.perspectiveCamera;
             case "Perspective Background VFX Front": return game?.perspectiveFrontLayoutCamera;
-            case "BoardTile": return Match3Manager.IsInstanceValid ? Match3Manager.Instance?.gameCamera : null;
+            case "BoardTile": return Match3Manager.IsInstanceValid ? Match3Manager.Instance?.gameCamera?.Get<Camera>() : null;
             case "FirstLayer":
                 var layout = game?.Layout;
                 return layout.IsAlive() ? layout.firstPlaneCamera : null;

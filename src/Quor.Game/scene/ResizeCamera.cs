@@ -34,6 +34,9 @@ public class ResizeCamera : Component
     public int currentCameraConf;
     public int camerasResizing;
 
+    /// <summary>The largest board side when no board manager is there to say.</summary>
+    public const int DEFAULT_MAX_BOARD_SIZE = 9;
+
     /// <summary>Raised when every camera of one <see cref="Resize()"/> call has been fitted.</summary>
     public static event Action? OnAllCamerasResized;
 
@@ -84,7 +87,7 @@ public class ResizeCamera : Component
         }
         x = columns * 0.5f;
         y = rows * -0.5f;
-        maxSize = Match3Manager.IsInstanceValid && Match3Manager.Instance != null ? Match3Manager.Instance.maxBoardSize : Match3Manager.MAX_BOARD_SIZE;
+        maxSize = Match3Manager.IsInstanceValid && Match3Manager.Instance != null ? Match3Manager.Instance.maxBoardSize : DEFAULT_MAX_BOARD_SIZE;
         // The forced phone screen is portrait, so it fits as portrait whatever the device's shape.
         if (forceIphone5 || camera!.PixelHeight > camera.PixelWidth)
         {

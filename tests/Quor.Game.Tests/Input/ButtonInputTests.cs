@@ -273,7 +273,10 @@ public sealed class BackKeyTests : FoundationTest
         host.Step();
         Back();
         Assert.Equal(0, pause.presses);
-        manager.logic.isPlayingGame = true;
+        var logic = manager.logic;
+        logic.fsm = TamblinGames.StatesMachine.FSM.CreateFSM(logic);
+        logic.fsm.AddFSMState(new TamblinGames.StatesMachine.FSM.FSMState[] { logic.pauseGameState, logic.playingGameState });
+        logic.fsm.ChangeState(logic.playingGameState);
         Back();
         Assert.Equal(1, pause.presses);
     }

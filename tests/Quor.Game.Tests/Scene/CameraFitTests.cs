@@ -164,7 +164,7 @@ public sealed class CameraFitTests : FoundationTest
             host.World.Scenes.Register("Framing" + size, _ => BoardFramingDemo.Build(size, size));
             host.World.Scenes.Load("Framing" + size);
             host.Step(3);
-            var cam = Match3Manager.Instance!.gameCamera!;
+            var cam = Match3Manager.Instance!.gameCamera!.Get<Camera>()!;
             var d = 1.008f;
             var left = cam.WorldToScreenPoint(new Vector3(0, 0, 0));
             var right = cam.WorldToScreenPoint(new Vector3((size - 1) * d, 0, 0));
@@ -181,7 +181,7 @@ public sealed class CameraFitTests : FoundationTest
         host.World.Scenes.Register("Framing", _ => BoardFramingDemo.Build(8, 8));
         host.World.Scenes.Load("Framing");
         host.Step(3);
-        var cam = Match3Manager.Instance!.gameCamera!;
+        var cam = Match3Manager.Instance!.gameCamera!.Get<Camera>()!;
         var portraitSize = cam.OrthographicSize;
         EngineServices.Screen = new FixedScreen(960, 540);
         host.Step(4);
@@ -285,7 +285,7 @@ public sealed class BoardFramingDemoInputTests : FoundationTest
         host.World.Scenes.Register("Framing", _ => BoardFramingDemo.Build(8, 8));
         host.World.Scenes.Load("Framing");
         host.Step(3);
-        var cam = Match3Manager.Instance!.gameCamera!;
+        var cam = Match3Manager.Instance!.gameCamera!.Get<Camera>()!;
         var gem = host.World.FindByName("Gem [2,3]")!;
         var screen = cam.WorldToScreenPoint(gem.Transform.Position);
         mouse.Tap(host, new Vector2(screen.X, screen.Y));

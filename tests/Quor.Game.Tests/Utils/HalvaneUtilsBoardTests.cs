@@ -122,7 +122,7 @@ public sealed class InputLockTests : BoardFixture
     private void Setup()
     {
         Build("1 2", "2 1");
-        swap = demo.manager.SceneObject.Add<AbstractTileSwitchInput>();
+        swap = demo.manager.SceneObject.Add<TileSwitchInput>();
         demo.manager.tileSwitchInput = swap;
         events = new SceneObject("EventSystem").Add<EventSystem>();
         _ = BlackBoard.Instance;
@@ -136,15 +136,15 @@ public sealed class InputLockTests : BoardFixture
         var u = HalvaneUtils.Instance!;
         u.LockInput(true);
         u.LockInput(true);
-        Assert.Equal(1, swap.lockCount);
+        Assert.Equal(1, swap.disableCount);
         Assert.Equal(1, demo.manager.boardShuffleController!.blockCount);
         Assert.False(events.Enabled);
         u.UnlockInput(true);
-        Assert.True(swap.IsEnabled);
+        Assert.True(swap.IsInputEnabled);
         Assert.Equal(0, demo.manager.boardShuffleController.blockCount);
         Assert.True(events.Enabled);
         u.UnlockInput(true);
-        Assert.Equal(0, swap.lockCount);
+        Assert.Equal(0, swap.disableCount);
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public sealed class InputLockTests : BoardFixture
         u.LockInput(false);
         u.LockInput(true);
         Assert.True(events.Enabled);
-        Assert.False(swap.IsEnabled);
+        Assert.False(swap.IsInputEnabled);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public sealed class InputLockTests : BoardFixture
         var u = HalvaneUtils.Instance!;
         u.LockInput(false);
         u.UnlockInput(false);
-        Assert.False(swap.IsEnabled);
+        Assert.False(swap.IsInputEnabled);
     }
 }
 

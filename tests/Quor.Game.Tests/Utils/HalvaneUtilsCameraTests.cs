@@ -37,7 +37,7 @@ public sealed class CameraLayerTests : FoundationTest
         game.Layout.firstPlaneCamera = Cam("firstPlane");
         game.UI = new SceneObject("HUD").Add<GameUiController>();
         game.UI.uiCamera = Cam("hud");
-        new SceneObject("Match3Manager").Add<Match3Manager>().gameCamera = Cam("board");
+        new SceneObject("Match3Manager").Add<Match3Manager>().gameCamera = Cam("board").SceneObject;
         new SceneObject("Tutorials").Add<TutorialBoardController>().tutorialsCamera = Cam("tutorials");
     }
 
@@ -78,7 +78,7 @@ public sealed class CameraLayerTests : FoundationTest
         var next = new SceneObject("next board").Add<Camera>();
         next.Enabled = false;
         next.SceneObject.SetActive(false);
-        Match3Manager.Instance!.gameCamera = next;
+        Match3Manager.Instance!.gameCamera = next.SceneObject;
         Assert.Same(next, u.GetCameraLayer(Layer("BoardTile"), true));
         Assert.True(next.Enabled);
         Assert.True(next.SceneObject.ActiveSelf);

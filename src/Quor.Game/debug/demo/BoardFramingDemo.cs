@@ -35,7 +35,7 @@ public static class BoardFramingDemo
 
         var managerObject = new SceneObject("Match3Manager");
         var manager = managerObject.Add<Match3Manager>();
-        manager.gameCamera = camera;
+        manager.gameCamera = camera.SceneObject;
         var resizer = managerObject.Add<ResizeCamera>();
         resizer.myCameras = new Camera?[] { camera };
         manager.resizeCamera = resizer;
@@ -130,7 +130,7 @@ public static class BoardFramingDemo
         var offset = (distance - 1f) * 0.5f;
         var centreX = (columns - 1) * distance * 0.5f;
         var centreY = -(rows - 1) * distance * 0.5f;
-        const int max = Match3Manager.MAX_BOARD_SIZE;
+        const int max = ResizeCamera.DEFAULT_MAX_BOARD_SIZE;
         float[] ratios = { 1.5f, 0.667f, 1.333f, 0.75f, 1.778f, 0.5625f, 1.6f, 0.625f };
         for (var k = 0; k < confs.Length; k++)
         {

@@ -55,7 +55,8 @@ public static class BackKeyRules
 
 /// <summary>
 /// Answers about subsystems the back key consults. Each answer is the subsystem's own once it exists; until then
-/// the loading screen is never shown, no map flow runs, the board is playing while its manager's logic says so, and
+/// the loading screen is never shown, no map flow runs, the board is playing while its engine logic's state machine
+/// is in the playing-game state, and
 /// the hub is the active scene "2_MekkanBay" or "2_MekkanBay_FTUE" with no other scene loaded beside it.
 /// </summary>
 public static class BackKeyServices
@@ -77,7 +78,7 @@ public static class BackKeyServices
     {
         if (!Match3Manager.IsInstanceValid) return false;
         var logic = Match3Manager.Instance?.logic;
-        return logic.IsAlive() && logic.isPlayingGame;
+        return logic.IsAlive() && logic.fsm != null && logic.fsm.CurrentState == logic.playingGameState;
     }
 
     private static bool DefaultHubWithoutMap()
