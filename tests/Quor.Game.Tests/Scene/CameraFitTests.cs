@@ -294,3 +294,81 @@ public sealed class BoardFramingDemoInputTests : FoundationTest
         Assert.False(Quor.Engine.Tweens.Tweening.IsTweening(host.World.FindByName("Gem [2,4]")!));
     }
 }
+
+public sealed class ScreenShapeFollowerTests : FoundationTest
+{
+    private Camera MakeCamera(bool orthographic)
+    {
+        var cam = new SceneObject("Cam").Add<Camera>();
+        cam.Orthographic = orthographic;
+        cam.FieldOfView = 60f;
+        cam.OrthographicSize = 5f;
+        return cam;
+    }
+
+    [Fact]
+    public void APerspectiveCameraKeepsItsHorizontalViewOnAWideScreen()
+    {
+        EngineServices.Screen = new FixedScreen(1920, 1080);
+        var cam = MakeCamera(false);
+        var keeper = cam.SceneObject.Add<HorizontalFOVCamera>();
+        keeper.UpdateCameraFOV();
+        Assert.Equal(46.83f, cam.FieldOfView, 1);
+    }
+
+    [Fact]
+    public void ALandscapeViewportWidensWithTheCappedRatio()
+    {
+        EngineServices.Screen = new FixedScreen(1920, 1080);
+        var cam = MakeCamera(true);
+        var keeper = cam.SceneObject.Add<HorizontalFOVCamera>();
+        keeper.landscapeNormalizedViewPort = new ViewportRect(0, 0, 0.5f, 1);
+        keeper.UpdateCameraFOV();
+        Assert.Equal(0.6f, cam.Rect.Width, 4);
+        Assert.Equal(5f * 1.3333334f / 1.6f, cam.OrthographicSize, 4);
+        // Back in portrait a full-screen portrait setting leaves the viewport as it was.
+        EngineServices.Screen = new FixedScreen(1080, 1920);
+        keeper.UpdateCameraFOV();
+        Assert.Equal(0.6f, cam.Rect.Width, 4);
+        Assert.Equal(5f, cam.OrthographicSize);
+    }
+
+    [Fact]
+    public void InPortraitTheDefaultsLeaveTheCameraAloneAndRestoreItAfterATurn()
+    {
+        EngineServices.Screen = new FixedScreen(540, 960);
+        _ = TamblinGames.Core.Utils.OrientationListener.Instance;
+        var cam = MakeCamera(false);
+        cam.SceneObject.Add<HorizontalFOVCamera>();
+        host.Step();
+        Assert.Equal(60f, cam.FieldOfView);
+        EngineServices.Screen = new FixedScreen(960, 540);
+        host.Step();
+        Assert.NotEqual(60f, cam.FieldOfView);
+        EngineServices.Screen = new FixedScreen(540, 960);
+        host.Step();
+        Assert.Equal(60f, cam.FieldOfView);
+    }
+
+    [Fact]
+    public void AnObjectSpansTheViewAndFollowsTurnsOnlyAfterAFirstFit()
+    {
+        EngineServices.Screen = new FixedScreen(540, 960);
+        _ = TamblinGames.Core.Utils.OrientationListener.Instance;
+        var cam = MakeCamera(true);
+        var fitted = new SceneObject("Background").Add<ScaleToCamera>();
+        fitted.myCamera = cam;
+        fitted.scaleObject = true;
+        fitted.scaleOnStart = true;
+        var idle = new SceneObject("Idle").Add<ScaleToCamera>();
+        idle.myCamera = cam;
+        idle.scaleObject = true;
+        host.Step();
+        Assert.Equal(10f * 540f / 960f, fitted.Transform.LocalScale.X, 3);
+        EngineServices.Screen = new FixedScreen(960, 540);
+        host.Step(3);
+        Assert.Equal(10f * 960f / 540f, fitted.Transform.LocalScale.X, 3);
+        Assert.Equal(Vector3.One, idle.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, idle.originalScale);
+    }
+}
