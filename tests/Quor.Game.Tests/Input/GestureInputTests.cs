@@ -244,6 +244,19 @@ public sealed class MouseGestureTests : FoundationTest
     }
 
     [Fact]
+    public void ASpriteWithoutAColliderIsSelectedToo()
+    {
+        var gem = new SceneObject("Gem").Add<SpriteRenderer>();
+        gem.Sprite = Sprite.FromTexture(new Texture(100, 100, "gem"), 100f);
+        gem.Transform.Position = new Vector3(2, 0, 0);
+        host.Step();
+        var cam = manager.raycaster!.Cameras[0]!;
+        var at = cam.WorldToScreenPoint(gem.Transform.Position);
+        mouse.Tap(host, new Vector2(at.X, at.Y));
+        Assert.Same(gem.SceneObject, Assert.Single(gestures).Selection);
+    }
+
+    [Fact]
     public void AClickOnNothingIsDropped()
     {
         mouse.Tap(host, new Vector2(10, 10));

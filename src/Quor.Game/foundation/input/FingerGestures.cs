@@ -97,7 +97,7 @@ public static class FingerGestures
 
 /// <summary>
 /// Picks the scene object under a screen point through an ordered array of cameras (the first camera with a hit
-/// wins; within a camera the nearest collider), skipping the layers of <see cref="IgnoreMask"/> and every layer the
+/// wins; within a camera the nearest of the collider hit and the input system's pickers, such as sprites), skipping the layers of <see cref="IgnoreMask"/> and every layer the
 /// camera does not draw. With no usable camera in the array the main camera is used.
 /// </summary>
 public sealed class ScreenRaycaster : Component
@@ -115,28 +115,39 @@ public sealed class ScreenRaycaster : Component
             var cam = Cameras[i];
             if (!cam.IsAlive() || !cam.IsActiveAndEnabled) continue;
             any = true;
-            if (RaycastCamera(cam, screenPoint, out var h))
-            {
-                hit = h;
-                return h.SceneObject;
-            }
+            if (RaycastCamera(cam, screenPoint, out hit, out var picked)) return picked;
         }
         if (!any)
         {
             var main = Camera.Main;
-            if (main != null && RaycastCamera(main, screenPoint, out var h))
-            {
-                hit = h;
-                return h.SceneObject;
-            }
+            if (main != null && RaycastCamera(main, screenPoint, out hit, out var picked)) return picked;
         }
         return null;
     }
 
-    private bool RaycastCamera(Camera cam, Vector2 screenPoint, out RaycastHit hit)
+    /// <summary>The nearest of the collider hit and the input system's pickers (sprites) through one camera.</summary>
+    private bool RaycastCamera(Camera cam, Vector2 screenPoint, out RaycastHit? hit, out SceneObject? picked)
     {
+        var mask = cam.CullingMask & ~IgnoreMask;
         var (origin, direction) = cam.ScreenPointToRay(new Vector3(screenPoint, 0f));
-        return PhysicsWorld.Current.Raycast(new Ray(origin, direction), out hit, float.PositiveInfinity, cam.CullingMask & ~IgnoreMask);
+        hit = null;
+        picked = null;
+        var best = float.PositiveInfinity;
+        if (PhysicsWorld.Current.Raycast(new Ray(origin, direction), out var h, float.PositiveInfinity, mask))
+        {
+            hit = h;
+            picked = h.SceneObject;
+            best = h.Distance;
+        }
+        var pickers = InputSystem.Current.Pickers;
+        for (var i = 0; i < pickers.Count; i++)
+        {
+            if (!pickers[i].Pick(cam, screenPoint, mask, out var obj, out var d) || !obj.IsAlive() || d >= best) continue;
+            picked = obj;
+            hit = null;
+            best = d;
+        }
+        return picked != null;
     }
 }
 
