@@ -110,10 +110,12 @@ public sealed partial class HalvaneUtils
         backup.SetActive(false);
     }
 
-    /// <summary>Copies clear settings, culling, depth, clip planes and view; the aspect follows the viewport here.</summary>
+    /// <summary>
+    /// Copies background colour, clear flags, culling mask, depth, far and near clip planes and field of view. A
+    /// camera's aspect is not a setting here (it follows the shape of what it draws into), so it is not copied.
+    /// </summary>
     public void CopyCameraProperties(Camera fromCamera, Camera toCamera)
     {
-        toCamera.Rect = fromCamera.Rect;
         toCamera.BackgroundColor = fromCamera.BackgroundColor;
         toCamera.ClearFlags = fromCamera.ClearFlags;
         toCamera.CullingMask = fromCamera.CullingMask;
