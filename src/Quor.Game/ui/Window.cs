@@ -9,6 +9,17 @@ public class Window
 
     public SceneObject? SceneObject { get; set; }
 
-    /// <summary>The configuration the window was last shown with.</summary>
+    /// <summary>Fills the window's view; holds the configuration the window was last shown with.</summary>
+    public WindowViewConfigurator? WindowViewConfigurator { get; set; }
+}
+
+// Minimal for now: the window framework replaces it.
+public abstract class WindowViewConfigurator : Component
+{
     public WindowViewConfiguration? Configuration { get; set; }
+}
+
+// Minimal for now: the configurator of the stand-in pop-ups the stand-in window manager opens.
+public sealed class PlainWindowViewConfigurator : WindowViewConfigurator
+{
 }

@@ -21,17 +21,20 @@ public sealed class WindowManager : PersistentSingleton<WindowManager>
 
     public bool NavigateTo(WindowId windowId, WindowViewConfiguration? configuration, NavigationActionPriority priority)
     {
-        if (windowId == WindowId.DialogPopup || windowId == WindowId.DialogOkPopup)
-            CurrentPopup = new Window { WindowId = windowId, Configuration = configuration };
+        if (windowId != WindowId.DialogPopup && windowId != WindowId.DialogOkPopup) return true;
+        var view = new Quor.Engine.Objects.SceneObject(windowId.ToString()).Add<PlainWindowViewConfigurator>();
+        view.Configuration = configuration;
+        CurrentPopup = new Window { WindowId = windowId, SceneObject = view.SceneObject, WindowViewConfigurator = view };
         return true;
     }
 
     public void ClosePopup(WindowId windowId, NavigationActionPriority priority)
     {
-        if (CurrentPopup != null && CurrentPopup.WindowId == windowId) CurrentPopup = null;
+        if (CurrentPopup == null || CurrentPopup.WindowId != windowId) return;
+        CurrentPopup.SceneObject?.Destroy();
+        CurrentPopup = null;
     }
 
     public void Back(bool force, NavigationActionPriority priority) => CurrentPopup = null;
 
-    internal void RaiseStateChanged(bool ready) => OnStateChanged?.Invoke(ready);
 }

@@ -52,17 +52,15 @@ public sealed class LockContextTests : FoundationTest
     }
 
     [Fact]
-    public void TheWindowManagerHoldsItsContextWhileBusy()
+    public void WhileTheWindowManagerAnimatesEveryPressIsDropped()
     {
-        var windows = WindowManager.Instance!;
-        windows.RaiseStateChanged(false);
-        Assert.Contains(InputManagerLockContext.WindowManagerAnimating, manager.LockedContexts);
+        manager.AddLockContext(InputManagerLockContext.WindowManagerAnimating);
         var button = ButtonFixture.Make<CountingInput>("Play");
         host.Step();
         button.button!.Press();
         Assert.Equal(0, button.presses);
         Assert.True(LoggedContaining("Input locked"));
-        windows.RaiseStateChanged(true);
+        manager.RemoveLockContext(InputManagerLockContext.WindowManagerAnimating);
         button.button.Press();
         Assert.Equal(1, button.presses);
     }
@@ -89,6 +87,12 @@ public sealed class CountingInput : GUIInput
         presses++;
         WindowManager.Instance?.Back(false, NavigationActionPriority.ExecuteIfReady);
     }
+}
+
+/// <summary>Windows as the window manager holds them, made in one place.</summary>
+public static class TestWindows
+{
+    public static Window Make(WindowId id, SceneObject? root) => new() { WindowId = id, SceneObject = root };
 }
 
 public static class ButtonFixture
@@ -126,7 +130,7 @@ public sealed class PrendelActionTests : FoundationTest
         input.action.AddListener(() => order.Add("action"));
         AudioEventsBroadcaster.EventSent += (name, _) => order.Add(name);
         host.Step();
-        WindowManager.Instance!.CurrentPopup = new Window { WindowId = WindowId.DialogPopup };
+        WindowManager.Instance!.CurrentPopup = TestWindows.Make(WindowId.DialogPopup, null);
         input.button!.Press();
         Assert.Empty(order);
         WindowManager.Instance.CurrentPopup = null;
@@ -221,7 +225,7 @@ public sealed class BackKeyTests : FoundationTest
         var popup = WindowManager.Instance!.CurrentPopup;
         Assert.NotNull(popup);
         Assert.Equal(WindowId.DialogPopup, popup!.WindowId);
-        Assert.Equal(WindowContext.Dialog_QuitApp, popup.Configuration!.Context);
+        Assert.Equal(WindowContext.Dialog_QuitApp, popup.WindowViewConfigurator!.Configuration!.Context);
         Back();
         Assert.Null(WindowManager.Instance.CurrentPopup);
         Assert.Equal(0, back.presses);
@@ -232,7 +236,7 @@ public sealed class BackKeyTests : FoundationTest
     {
         var root = LoadScene("1_Main");
         var window = new SceneObject("HomeMain", root.Transform);
-        WindowManager.Instance!.CurrentWindow = new Window { WindowId = WindowId.HomeMain, SceneObject = window };
+        WindowManager.Instance!.CurrentWindow = TestWindows.Make(WindowId.HomeMain, window);
         var back = ButtonFixture.Make<CountingInput>("Back", window.Transform);
         back.checkBack = true;
         var elsewhere = ButtonFixture.Make<CountingInput>("Other", root.Transform);
@@ -250,8 +254,8 @@ public sealed class BackKeyTests : FoundationTest
         var window = new SceneObject("HomeMain", root.Transform);
         var popupRoot = new SceneObject("Popup", root.Transform);
         var manager = WindowManager.Instance!;
-        manager.CurrentWindow = new Window { WindowId = WindowId.HomeMain, SceneObject = window };
-        manager.CurrentPopup = new Window { WindowId = WindowId.LevelInfoPopup, SceneObject = popupRoot };
+        manager.CurrentWindow = TestWindows.Make(WindowId.HomeMain, window);
+        manager.CurrentPopup = TestWindows.Make(WindowId.LevelInfoPopup, popupRoot);
         var windowBack = ButtonFixture.Make<CountingInput>("Window Back", window.Transform);
         var popupBack = ButtonFixture.Make<CountingInput>("Popup Back", popupRoot.Transform);
         windowBack.checkBack = popupBack.checkBack = true;

@@ -115,8 +115,8 @@ public static class BackKey
         return c;
     }
 
-    /// <summary>The context the window was shown with (the one place that knows where a window keeps it).</summary>
-    private static WindowContext ContextOf(Window window) => window.Configuration?.Context ?? WindowContext.None;
+    /// <summary>The context the window was last shown with, as its view configurator keeps it.</summary>
+    private static WindowContext ContextOf(Window window) => window.WindowViewConfigurator?.Configuration?.Context ?? WindowContext.None;
 
     /// <summary>Whether <paramref name="obj"/> is <paramref name="root"/> or one of its descendants.</summary>
     public static bool IsUnder(SceneObject obj, SceneObject? root)
