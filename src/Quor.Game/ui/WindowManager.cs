@@ -37,4 +37,6 @@ public sealed class WindowManager : PersistentSingleton<WindowManager>
 
     public void Back(bool force, NavigationActionPriority priority) => CurrentPopup = null;
 
+    /// <summary>Reports readiness as the window framework does when it starts and ends a transition.</summary>
+    public void RaiseStateChanged(bool ready) => OnStateChanged?.Invoke(ready);
 }
