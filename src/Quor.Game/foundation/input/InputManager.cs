@@ -38,6 +38,9 @@ public sealed class InputManager : PersistentSingleton<InputManager>
 
     public List<InputManagerLockContext> LockedContexts { get; set; } = new();
 
+    /// <summary>Whether any lock context is held.</summary>
+    public bool IsLocked => LockedContexts.Count > 0;
+
     public event Action<InputManagerState>? OnStateChanged;
 
     public InputManagerState State
