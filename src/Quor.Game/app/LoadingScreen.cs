@@ -11,7 +11,6 @@ using Quor.Engine.UI;
 using QuorCasual.AppManager;
 using QuorCasual.Audio;
 using QuorCasual.blackBoard;
-using QuorCasual.Game;
 using QuorCasual.MekkanBay;
 using QuorCasual.UI;
 using TamblinGames.Core.Utils;

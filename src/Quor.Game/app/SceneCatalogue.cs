@@ -6,7 +6,6 @@ using Quor.Engine.Rendering;
 using Quor.Engine.Scenes;
 using Quor.Engine.UI;
 using QuorCasual.Art;
-using QuorCasual.Game;
 using QuorCasual.Menu;
 using QuorCasual.Menu.Loading;
 using QuorCasual.UI;

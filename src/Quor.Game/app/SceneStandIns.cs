@@ -1,15 +1,5 @@
-// Thin stand-ins for the board scene's singleton and the hub's state machine, with the members the loading
-// screen reads. Each is replaced, never duplicated, when its part lands.
+// Thin stand-in for the hub's state machine, with the member the loading screen uses. Each is replaced, never duplicated, when its part lands.
 using TamblinGames.Core.Utils;
-
-namespace QuorCasual.Game
-{
-    /// <summary>Stand-in: the board scene's singleton; <see cref="layoutLoaded"/> tells the loading screen the world layout is in place.</summary>
-    public sealed class QuorGame : Singleton<QuorGame>
-    {
-        public bool layoutLoaded;
-    }
-}
 
 namespace QuorCasual.MekkanBay
 {

@@ -1,7 +1,6 @@
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using QuorCasual.AppManager;
-using QuorCasual.Game;
 using QuorCasual.Menu.Loading;
 using TamblinGames.Core.Utils;
 
