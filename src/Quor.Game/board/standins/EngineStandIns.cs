@@ -30,7 +30,16 @@ public sealed class Match3Logic : Component
 {
     public static event Action<Transform?, int, int>? OnPointsObtained;
 
-    static Match3Logic() => StaticStateRegistry.Register(() => OnPointsObtained = null);
+    /// <summary>The board is shown (delay and duration of the showing); cell renderers draw for the first time.</summary>
+    public static event Action<float, float>? OnShowBoard;
+
+    static Match3Logic() => StaticStateRegistry.Register(() =>
+    {
+        OnPointsObtained = null;
+        OnShowBoard = null;
+    });
+
+    public static void RaiseOnShowBoard(float delay, float duration) => OnShowBoard?.Invoke(delay, duration);
 
     public MatchesFinder? matchesFinder { get; set; }
     public List<TileSpawnRule> immediateSpawnList { get; set; } = new(10);

@@ -27,6 +27,7 @@ public class BoardShuffleController : Component
     public int blockCount;
     public bool isBoardReshuffling;
     public bool isBoardPostShuffleStabilizing;
+    public bool checkDirtyBoardOnStart;
 
     public void BlockShuffle(object? sender) => blockCount++;
 
@@ -70,6 +71,7 @@ public class IrregularCagePanel : Component
 /// <summary>Stand-in: the board's camera framing data.</summary>
 public class AspectRatioData : Component
 {
+    public LevelLayoutEditor.Data.AspectRatiosConf?[] confs = Array.Empty<LevelLayoutEditor.Data.AspectRatiosConf?>();
     public bool isActive;
     public int rows;
     public int columns;

@@ -31,7 +31,7 @@ public sealed class BoardModelDemo
     /// <summary>Registers a scene holding the default demo board, for a person to look at or a script to drive.</summary>
     public static void RegisterScene(Quor.Engine.Loop.World world)
     {
-        if (!world.Scenes.IsRegistered(SCENE_NAME)) world.Scenes.Register(SCENE_NAME, _ => Build(DefaultRows));
+        if (!world.Scenes.IsRegistered(SCENE_NAME)) world.Scenes.Register(SCENE_NAME, _ => SceneBootstrap.Later("BoardModelDemo", () => Build(DefaultRows)));
     }
 
     public static BoardModelDemo Build(params string[] rows)
@@ -78,20 +78,11 @@ public sealed class BoardModelDemo
 
         for (var r = 0; r < cells.Length; r++)
             for (var c = 0; c < cells[r].Length; c++)
-                SpawnCell(r, c, cells[r][c]);
-
-        renderer.SetupBoardRendering();
-        for (var r = 0; r < cells.Length; r++)
-            for (var c = 0; c < cells[r].Length; c++)
-            {
-                var color = cells[r][c][0] - '0';
-                if (color is >= 1 and <= 9) renderer.SpawnSpecificTileAt(new BoardCoord(r, c), TileTypeAsset.NORMAL, color, false, true);
-            }
-        renderer.InitializeParkedTiles();
+                SpawnCell(boardObject, r, c, cells[r][c]);
         board.Initialize();
     }
 
-    private void SpawnCell(int r, int c, string token)
+    private static void SpawnCell(SceneObject boardObject, int r, int c, string token)
     {
         if (token == "-") return;
         var kind = token[0];
@@ -109,11 +100,14 @@ public sealed class BoardModelDemo
             }
         }
 
+        var color = kind - '0';
         void Configure(Match3BoardPiece p)
         {
             p.gravityDirection = gravity;
             p.isTileSpawner = spawner;
-            p.initialTileSpawnRule = null;
+            p.initialTileSpawnRule = new TileSpawnRule();
+            if (color is >= 1 and <= 9)
+                p.initialTileSpawnRule.ruleEntries.Add(new RuleEntry(TileTypeAsset.NORMAL, ColorSelectionMethod.ColorBased, (GenericColorType)(color - 1), false));
             switch (kind)
             {
                 case 'o': p.isEmpty = true; p.allowTileFalling = true; break;
@@ -122,8 +116,18 @@ public sealed class BoardModelDemo
             }
         }
 
-        if (kind is 'o' or '#') renderer.SpawnBoardPiece<EmptyBoardPiece>(r, c, Configure);
-        else renderer.SpawnBoardPiece<Match3BoardPiece>(r, c, Configure);
+        // Cells are placed under the board with the layout's naming; the renderer's set-up loads them into the grid.
+        if (kind is 'o' or '#') Place<EmptyBoardPiece>(boardObject, r, c, Configure);
+        else Place<Match3BoardPiece>(boardObject, r, c, Configure);
+    }
+
+    private static void Place<T>(SceneObject boardObject, int r, int c, Action<T> configure) where T : Match3BoardPiece, new()
+    {
+        Quor.Engine.Loop.World.Current.RunBatched(() =>
+        {
+            var obj = new SceneObject(string.Format(CultureInfo.InvariantCulture, "[{0},{1}] {2}", r, c, typeof(T).Name), boardObject.Transform);
+            configure(obj.Add<T>());
+        });
     }
 
     /// <summary>The board as text rows: per cell the tile colour, "." for no tile, "o" pass-through, "#" hole, "X" border, "-" no cell.</summary>
