@@ -51,7 +51,10 @@ public class BackgroundBoardPieceRenderer : BoardPieceRenderer
     public override void SetColor(Color _rendererColor)
     {
         base.SetColor(_rendererColor);
-        defaultColoredMaterial?.SetColor("_Color", _rendererColor);
+        if (defaultColoredMaterial == null) return;
+        defaultColoredMaterial.SetColor("_Color", _rendererColor);
+        // The engine tints by the material's main colour; the named property is kept for the parts that read it.
+        defaultColoredMaterial.Color = _rendererColor;
     }
 
     public override void UpdateRenderer()

@@ -131,6 +131,13 @@ public static class BoardTemplates
     /// <summary>The one material every background made from the template shares; its colour tints the squares.</summary>
     public static readonly Material BackgroundMaterial = new("BoardBackground");
 
+    /// <summary>The chapter's board colour, through a background renderer's colour step.</summary>
+    public static void SetBackgroundColor(Color color)
+    {
+        var probe = new BackgroundBoardPieceRenderer { defaultColoredMaterial = BackgroundMaterial };
+        probe.SetColor(color);
+    }
+
     private static void BuildBackground(SceneObject root)
     {
         var renderer = root.Add<BackgroundBoardPieceRenderer>();

@@ -17,6 +17,13 @@ public static class TileTemplates
 {
     /// <summary>The normal tile of the layout documents; its colour comes from the cell's "tileColor" or the spawn.</summary>
     public const string NORMAL_TILE = "QuorNormalTile";
+    public const string BLOCKER_TILE = "QuorBlockerTile";
+    public const string METAL_BLOCKER_TILE = "QuorMetalBlockerTile";
+    public const string METAL_GEM_BLOCKER_TILE = "QuorMetalGemBlockerTile";
+
+    public const int BLOCKER_TYPE = 17;
+    public const int METAL_BLOCKER_TYPE = 18;
+    public const int METAL_GEM_BLOCKER_TYPE = 8;
 
     private static readonly ConditionalWeakTable<ObjectTemplate, TilePrefab> described = new();
     private static ObjectTemplate?[]? gemRenderers;
@@ -40,7 +47,9 @@ public static class TileTemplates
     /// <summary>A template with the type and colour its tiles start with, for a board renderer's list.</summary>
     public static TilePrefab Prefab<T>(string name, int tileType, int tileColor = 0, Action<T>? configure = null, Action<SceneObject>? graphics = null) where T : AbstractTile, new()
     {
-        var canHaveColor = new T().canHaveColor;
+        var probe = new T();
+        configure?.Invoke(probe);
+        var canHaveColor = probe.canHaveColor;
         var template = Make<T>(name, t =>
         {
             t.tileType = tileType;
@@ -66,7 +75,37 @@ public static class TileTemplates
     public static void RegisterLayoutTiles()
     {
         if (Describe(ResourceLibrary.LoadTemplate(NORMAL_TILE)) == null) ResourceLibrary.Register(NORMAL_TILE, Normal(NORMAL_TILE).template);
+        RegisterBlocker(BLOCKER_TILE, BLOCKER_TYPE, LayeredPlateRenderer.Look.Plates);
+        RegisterBlocker(METAL_BLOCKER_TILE, METAL_BLOCKER_TYPE, LayeredPlateRenderer.Look.Armoured);
+        RegisterBlocker(METAL_GEM_BLOCKER_TILE, METAL_GEM_BLOCKER_TYPE, LayeredPlateRenderer.Look.Cage);
     }
+
+    private static void RegisterBlocker(string name, int type, LayeredPlateRenderer.Look look)
+    {
+        if (Describe(ResourceLibrary.LoadTemplate(name)) != null) return;
+        ResourceLibrary.Register(name, Blocker(name, type, look).template);
+    }
+
+    /// <summary>A layered blocker: no colour, not movable, its plate drawn by layer count.</summary>
+    public static TilePrefab Blocker(string name, int type, LayeredPlateRenderer.Look look) =>
+        Prefab<BlockerTile>(name, type, 0, t =>
+        {
+            t.canHaveColor = false;
+            t.isTileUserMoveable = false;
+            t.canBeTileMatched = false;
+            t.numPoints = 100;
+        }, root => root.Get<TileGraphicController>()!.tileRendererPrefab = PlateRenderer(name + "Renderer", look));
+
+    private static ObjectTemplate PlateRenderer(string name, LayeredPlateRenderer.Look look) => new(name, root =>
+    {
+        var sprite = root.Add<SpriteRenderer>();
+        sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
+        sprite.Sprite = GameArt.Get(GameArt.BlockerPath(1));
+        var renderer = root.Add<LayeredPlateRenderer>();
+        renderer.look = look;
+        renderer.hasAppearEffect = true;
+        renderer.appearTime = 0.6f;
+    });
 
     /// <summary>The normal tile's colour table: a gem renderer, the hit graphic and a burst per colour.</summary>
     private static void AddGemGraphics(SceneObject root)
@@ -96,7 +135,29 @@ public static class TileTemplates
         var renderer = root.Add<QuorNormalRenderer>();
         renderer.hasAppearEffect = true;
         renderer.appearTime = 0.6f;
+        renderer.appearParticlesPrefab = gemAppear ??= new ObjectTemplate("QuorGemAppear", BuildAppearSparkle);
     });
+
+    private static ObjectTemplate? gemAppear;
+
+    /// <summary>A few sparks thrown out as a gem fades in.</summary>
+    private static void BuildAppearSparkle(SceneObject root)
+    {
+        var ps = root.Add<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.2f;
+        ps.EmissionRate = 0;
+        ps.Bursts.Add((0f, 6));
+        ps.Shape = ParticleShape.Circle;
+        ps.StartSpeed = new ParticleRange(0.6f, 1.6f);
+        ps.StartLifetime = new ParticleRange(0.25f, 0.45f);
+        ps.StartSize = new ParticleRange(0.08f, 0.18f);
+        ps.Drag = 2.5f;
+        ps.StartColor = new Color(0.85f, 0.95f, 1f, 0.9f);
+        ps.SizeOverLifetime = Curve.Linear(0, 1, 1, 0f);
+        ps.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        ps.Material.Blend = BlendMode.Additive;
+    }
 
     private static ObjectTemplate GemBurst(string colour) => new("QuorGemBurst_" + colour, root =>
     {
