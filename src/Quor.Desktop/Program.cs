@@ -111,7 +111,8 @@ public sealed class DesktopApp : IDisposable
             if (window != null && window.ShouldClose) break;
             lastFrame = frame == limit;
             float dt;
-            if (options.FixedStep) dt = FixedFrame;
+            // Without a window nothing paces the loop, so a headless run always advances 1/60 s per frame.
+            if (options.FixedStep || window == null) dt = FixedFrame;
             else
             {
                 dt = (float)clock.Elapsed.TotalSeconds;

@@ -17,6 +17,7 @@ public static class GameBoot
     {
         DemoScenes.Register(world);
         if (!world.Scenes.IsRegistered(FirstScene)) world.Scenes.Register(FirstScene, BuildDemo);
+        DebugTools.Demo.BoardEngineDemo.RegisterScene(world);
     }
 
     public static void Start(World world, string? scene = null)
@@ -26,8 +27,8 @@ public static class GameBoot
         // Pictures are painted once per process and registered by resource path before any scene needs them.
         QuorCasual.Art.GameArt.EnsureBuilt();
         RegisterScenes(world);
-        // Until the application manager loads it at start-up, the configuration is read here once.
-        if (Quor.Engine.Platform.EngineServices.HasPaths) Core.Json.DataConf.LogSummary(Core.Json.DataConf.LoadConfiguration());
+        // Until the application manager's start-up exists, the content loader's start-up runs from here.
+        if (Quor.Engine.Platform.EngineServices.HasPaths) QuorCasual.RewardsSystem.ContentStartup.Start();
         world.Scenes.Load(scene ?? FirstScene);
     }
 

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the board layout documents of the sample chapters into data/content/Levels/<chapter>/.
+"""Writes the board layout documents of the sample chapters into data/content/Levels/<chapter>/src/.
 
 Each level is drawn as rows of cells, top row first:
   .  a cell whose starting tile is drawn at random      e  a cell that starts empty (spawners fill it)
@@ -482,7 +482,7 @@ def main():
     root = os.path.join("data", "content", "Levels")
     for name, info in L.items():
         chapter = next(folder for folder, prefix in CHAPTERS.items() if name.startswith(prefix) and name[len(prefix):].isdigit())
-        folder = os.path.join(root, chapter)
+        folder = os.path.join(root, chapter, "src")
         os.makedirs(folder, exist_ok=True)
         with open(os.path.join(folder, name + ".json"), "w", encoding="utf-8") as f:
             json.dump(build(info), f, indent=1)

@@ -17,6 +17,7 @@ public sealed class Routine
     internal double resumeAt;
     internal IWaitable? waitable;
     internal int queuedFrame;
+    internal int endOfFrameOrder;
 
     internal Routine(Component host, IEnumerator steps)
     {

@@ -10,7 +10,8 @@ namespace Quor.Engine.Routines;
 /// custom) resume in the frame's routine phase, end-of-frame waits after rendering, fixed-step waits after
 /// each fixed step. A routine resumed in a phase that yields the same kind of wait again waits for the next
 /// occurrence (never twice in one pass). A routine that waits on another resumes in the same pass in which
-/// the other ends.
+/// the other ends. End-of-frame routines resume in ascending <see cref="EndOfFrameWait.Order"/>, and within one
+/// order in the order they started waiting (a stable sort, so plain end-of-frame waits keep their filing order).
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -144,8 +145,9 @@ public sealed class RoutineScheduler
                 r.resumeAt = (s.Scaled ? clock.time : clock.unscaledTime) + s.Seconds;
                 Queue(r, frameNext);
                 break;
-            case EndOfFrameWait:
+            case EndOfFrameWait eof:
                 r.kind = Routine.WaitKind.EndOfFrame;
+                r.endOfFrameOrder = eof.Order;
                 Queue(r, endOfFrameNext);
                 break;
             case FixedStepWait:
@@ -243,7 +245,28 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void RunEndOfFramePhase() => RunSimple(ref endOfFrame, ref endOfFrameNext, Routine.WaitKind.EndOfFrame);
+    internal void RunEndOfFramePhase()
+    {
+        SortByEndOfFrameOrder(endOfFrameNext);
+        RunSimple(ref endOfFrame, ref endOfFrameNext, Routine.WaitKind.EndOfFrame);
+    }
+
+    /// <summary>Stable insertion sort by order; the lists are short and usually already sorted, so this costs a scan.</summary>
+    private static void SortByEndOfFrameOrder(List<Routine> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var r = list[i];
+            var j = i - 1;
+            if (list[j].endOfFrameOrder <= r.endOfFrameOrder) continue;
+            while (j >= 0 && list[j].endOfFrameOrder > r.endOfFrameOrder)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = r;
+        }
+    }
 
     internal void RunFixedStepPhase() => RunSimple(ref fixedStep, ref fixedStepNext, Routine.WaitKind.FixedStep);
 

@@ -19,8 +19,15 @@ public static class Wait
     /// <summary>Seconds of real (unscaled) time.</summary>
     public static SecondsWait RealSeconds(float seconds) => new(seconds, scaled: false);
 
-    /// <summary>After rendering, at the end of the current frame; not frozen by the time scale.</summary>
-    public static readonly EndOfFrameWait EndOfFrame = new();
+    /// <summary>After rendering, at the end of the current frame; not frozen by the time scale. Its order is 0.</summary>
+    public static readonly EndOfFrameWait EndOfFrame = new(0);
+
+    /// <summary>
+    /// An end-of-frame wait with a place in the end-of-frame pass: routines resume in ascending order, those of one
+    /// order in the order they started waiting. Systems that must run in a fixed order at the end of the frame keep
+    /// one such wait each (make it once and reuse it: each call makes a new object).
+    /// </summary>
+    public static EndOfFrameWait EndOfFrameAt(int order) => new(order);
 
     /// <summary>After the next fixed step.</summary>
     public static readonly FixedStepWait FixedStep = new();
@@ -37,7 +44,10 @@ public sealed class SecondsWait(float seconds, bool scaled)
 
 public sealed class EndOfFrameWait
 {
-    internal EndOfFrameWait() { }
+    internal EndOfFrameWait(int order) => Order = order;
+
+    /// <summary>Place in the end-of-frame pass (ascending); <see cref="Wait.EndOfFrame"/> is 0.</summary>
+    public int Order { get; }
 }
 
 public sealed class FixedStepWait

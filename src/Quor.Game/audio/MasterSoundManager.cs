@@ -10,4 +10,11 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
     {
         yield break;
     }
+
+    /// <summary>Whether the audio back end has the sound asset loaded; there is no back end yet, so nothing is.</summary>
+    public bool IsAssetLoaded(string assetName, out bool currentlyLoaded)
+    {
+        currentlyLoaded = false;
+        return false;
+    }
 }

@@ -11,7 +11,7 @@ namespace QuorCasual.RewardsSystem;
 /// built-in documents after an application update, and the installation of event documents from their archive.
 /// The save game in the Json folder is never touched. Bundles: none is on the device yet.
 /// </summary>
-public sealed class BundlesController : Component
+public sealed partial class BundlesController : Component
 {
     public const string EVENTS_ARCHIVE = "events.zip";
     public const string EVENTS_EXTRACTION_FOLDER = "eventsTemp/";
@@ -30,7 +30,11 @@ public sealed class BundlesController : Component
 
     private static ISettingsStore Store => EngineServices.Settings;
 
-    /// <summary>Reinstalls the built-in documents, removes the event documents and translations, and marks every chapter archive outdated.</summary>
+    /// <summary>
+    /// Reinstalls the built-in documents, removes the event documents and translations, and marks every chapter
+    /// archive outdated. The missions and translations version keys are deleted too, so the content folder's copies
+    /// of those documents are fetched again instead of the built-in missions document being kept.
+    /// </summary>
     public void ClearPreviousData()
     {
         Debug.Log("[Clearing Previous Data]", cyan, Debug.Priority.Critical);
@@ -38,6 +42,8 @@ public sealed class BundlesController : Component
         ClearLevels();
         ClearMissions();
         ClearTranslations();
+        Store.DeleteKey(MISSIONS_VERSION);
+        Store.DeleteKey(TRANSLATIONS_VERSION);
         Store.Save();
     }
 

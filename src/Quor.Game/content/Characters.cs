@@ -11,4 +11,7 @@ public class Characters
     public Characters(CharactersJson characters) => this.characters = characters;
 
     public CharacterInfo? GetCharacterInfo(string name) => characters.GetCharacterInfo(name);
+
+    /// <summary>The serializer class for the character of that name (see <see cref="CharactersJson.GetCharacterType"/>).</summary>
+    public Type? GetCharacterType(string name) => characters.GetCharacterType(name);
 }

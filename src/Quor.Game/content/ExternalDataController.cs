@@ -11,7 +11,7 @@ namespace QuorCasual.RewardsSystem;
 /// the document that then replaces it in one step, so a failed write leaves the old document whole, and the
 /// caller is told whether it succeeded.
 /// </summary>
-public sealed class ExternalDataController : Component
+public sealed partial class ExternalDataController : Component
 {
     private const string TEMP_SUFFIX = ".writing";
     private static readonly UTF8Encoding utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);

@@ -18,7 +18,7 @@ public class AtlasLoader : Component
     public Sprite?[]? customSprites = Array.Empty<Sprite?>();
 
     /// <summary>The combined list, built anew on each call: game, then custom, then UI sprites, empty entries left out.</summary>
-    public List<Sprite> GameSprites => GetAllGameSpritesFromAtlas();
+    public Sprite[] GameSprites => GetAllGameSpritesFromAtlas().ToArray();
 
     public List<Sprite> GetAllGameSpritesFromAtlas()
     {
@@ -27,6 +27,20 @@ public class AtlasLoader : Component
         if (customSprites != null) AddAll(all, customSprites);
         AddAll(all, UISprites);
         return all;
+    }
+
+    /// <summary>Adds an atlas loader holding the painted game and UI pictures to the object.</summary>
+    public static AtlasLoader AddPainted(SceneObject obj)
+    {
+        var loader = obj.Add<AtlasLoader>();
+        loader.FillPainted();
+        return loader;
+    }
+
+    private void FillPainted()
+    {
+        gameSprites = GameArt.SpritesOf(GameArt.GAME_ATLAS).ToArray<Sprite?>();
+        UISprites = GameArt.SpritesOf(GameArt.UI_ATLAS).ToArray<Sprite?>();
     }
 
     private static void AddAll(List<Sprite> into, Sprite?[] from)
@@ -68,12 +82,7 @@ public class AtlasLoader : Component
     public static void RegisterTemplate()
     {
         if (ResourceLibrary.Exists(RESOURCE_PATH)) return;
-        ResourceLibrary.Register(RESOURCE_PATH, new ObjectTemplate("AtlasLoader", root =>
-        {
-            var loader = root.Add<AtlasLoader>();
-            loader.gameSprites = GameArt.SpritesOf(GameArt.GAME_ATLAS).ToArray<Sprite?>();
-            loader.UISprites = GameArt.SpritesOf(GameArt.UI_ATLAS).ToArray<Sprite?>();
-        }));
+        ResourceLibrary.Register(RESOURCE_PATH, new ObjectTemplate("AtlasLoader", root => AddPainted(root)));
     }
 }
 

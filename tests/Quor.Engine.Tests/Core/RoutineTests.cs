@@ -86,6 +86,31 @@ public class RoutineTests
     }
 
     [Fact]
+    public void OrderedEndOfFrameWaitsResumeByOrderThenByFilingWhateverTheyStarted()
+    {
+        using var host = new HeadlessHost();
+        var m = new SceneObject("h").Add<Marker>();
+        var log = new List<string>();
+        IEnumerator Loop(string name, EndOfFrameWait wait, bool nextFrameFirst)
+        {
+            while (true)
+            {
+                if (nextFrameFirst) yield return null;
+                yield return wait;
+                log.Add(name);
+            }
+        }
+        var late = Wait.EndOfFrameAt(300);
+        var early = Wait.EndOfFrameAt(100);
+        m.StartRoutine(Loop("plain", Wait.EndOfFrame, false));
+        m.StartRoutine(Loop("late", late, false));
+        m.StartRoutine(Loop("early-a", early, true)); // files its wait in the frame's routine phase, after the others
+        m.StartRoutine(Loop("early-b", early, false));
+        host.Step(2);
+        Assert.Equal(new[] { "plain", "early-b", "early-a", "late", "plain", "early-b", "early-a", "late" }, log);
+    }
+
+    [Fact]
     public void NestedRoutinesAreWaitedOnAndStopWithTheirParent()
     {
         using var host = new HeadlessHost();

@@ -141,6 +141,9 @@ public class BoardDataTests : BoardFixture
         Build(BoardModelDemo.DefaultRows);
         Assert.Equal(string.Join("\n", BoardModelDemo.DefaultRows), demo.Picture());
         Assert.True(demo.board.winCondition is { } win && ((AbstractWinCondition)win).isInitialized);
-        Assert.Same(demo.board.levelMatchFinder, demo.manager.logic!.matchesFinder);
+        // The board hands its finder to the engine, then the level load gives the engine a finder of its own.
+        Assert.NotNull(demo.board.levelMatchFinder);
+        Assert.NotNull(demo.manager.logic!.matchesFinder);
+        Assert.NotSame(demo.board.levelMatchFinder, demo.manager.logic.matchesFinder);
     }
 }

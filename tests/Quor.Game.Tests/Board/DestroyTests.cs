@@ -41,7 +41,6 @@ public class DestroyTests : BoardFixture
         P(0, 0).OnTileDestroyed += (cell, t) => seen.Add("cell");
         Match3TurnDirector.OnAnyTileDestroyed += t => seen.Add("any " + (P(0, 0).Tile == null));
         tile.Destroy(false, true, true, false);
-        Director.RunDestroyPass();
         host.Step();
         Assert.Equal(new[] { "cell", "any True" }, seen);
         Assert.Equal(". 2", demo.Picture());
@@ -55,13 +54,11 @@ public class DestroyTests : BoardFixture
         var tile = T(0, 0);
         tile.SetPendingAction(true);
         tile.Destroy(false, false, false, false);
-        Director.RunDestroyPass();
         host.Step();
         Assert.True(tile.IsAlive());
         Assert.Null(P(0, 0).Tile);
 
         tile.SetPendingAction(false);
-        Director.RunDestroyPass();
         host.Step();
         Assert.False(tile.IsAlive());
     }

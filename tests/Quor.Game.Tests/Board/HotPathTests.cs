@@ -52,7 +52,7 @@ public class HotPathTests : BoardFixture
         host.World.Scenes.Load(BoardModelDemo.SCENE_NAME);
         host.Step();
         var grid = host.World.FindFirst<BoardData>();
-        Assert.NotNull(grid);
+        Assert.True(grid != null, string.Join("\n", host.Log.Lines.Select(e => e.Text)));
         Assert.Equal(string.Join("\n", BoardModelDemo.DefaultRows), BoardModelDemo.Picture(grid!));
     }
 }

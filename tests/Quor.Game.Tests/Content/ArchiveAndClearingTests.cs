@@ -124,8 +124,9 @@ public sealed class ArchiveAndClearingTests : ContentTest
         Assert.Equal(0, s.GetInt("Orvessa_levelsJson", -1));
         Assert.Equal(0, s.GetInt("Velmoran_levelsJson", -1));
         Assert.False(s.HasKey("Orvessa Level 0_levelsJson"));
-        Assert.Equal(1, s.GetInt("Missions_Json_Version"));
-        Assert.Equal(1, s.GetInt("Translations_Json_Version"));
+        // Cleared with the data, so the content folder's missions and translations are fetched again.
+        Assert.False(s.HasKey("Missions_Json_Version"));
+        Assert.False(s.HasKey("Translations_Json_Version"));
     }
 
     [Fact]

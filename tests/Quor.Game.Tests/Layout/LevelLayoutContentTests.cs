@@ -13,14 +13,14 @@ public class LevelLayoutContentTests : LayoutFixture
     {
         var data = new TheoryData<string, string>();
         foreach (var file in Directory.GetFiles(Levels, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
-            data.Add(Path.GetFileName(Path.GetDirectoryName(file)!), Path.GetFileNameWithoutExtension(file));
+            data.Add(Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(file))!)!, Path.GetFileNameWithoutExtension(file));
         return data;
     }
 
     [Fact]
     public void The_sample_chapters_have_their_levels()
     {
-        int Count(string chapter) => Directory.GetFiles(Path.Combine(Levels, chapter), "*.json").Length;
+        int Count(string chapter) => Directory.GetFiles(Path.Combine(Levels, chapter, "src"), "*.json").Length;
         Assert.Equal((5, 20, 10), (Count("OrvessaLevel0"), Count("Orvessa"), Count("Velmoran")));
         Assert.Equal("OrvessaLevel0", LevelLayoutFiles.ChapterFolder("Orvessa Level 0"));
     }
@@ -29,7 +29,7 @@ public class LevelLayoutContentTests : LayoutFixture
     [MemberData(nameof(Documents))]
     public void Every_level_builds_and_every_playable_cell_is_fed_by_a_spawner(string chapter, string level)
     {
-        var text = File.ReadAllText(Path.Combine(Levels, chapter, level + ".json"));
+        var text = File.ReadAllText(Path.Combine(Levels, chapter, "src", level + ".json"));
         Assert.StartsWith(chapter + "_", level);
         var manager = MakeEngine();
         var root = BuildLevel(text, level);
@@ -103,7 +103,7 @@ public class LevelLayoutContentTests : LayoutFixture
             foreach (var level in chapter.Value.GetProperty("coreMemories").EnumerateArray())
             {
                 var name = level.GetProperty("description").GetString()!;
-                var file = Path.Combine(Levels, LevelLayoutFiles.ChapterFolder(chapter.Name), name + ".json");
+                var file = Path.Combine(Levels, LevelLayoutFiles.ChapterFolder(chapter.Name), "src", name + ".json");
                 Assert.True(File.Exists(file), "no layout for " + name);
                 var layout = LevelInfo.CreateLevelFromString(File.ReadAllText(file))!;
                 var board = layout.boards![0];

@@ -56,7 +56,7 @@ public class BackgroundBorderTests : LayoutFixture
     {
         var manager = MakeEngine();
         var board = InitBoard(BuildLevel(Document(4, null, ". . .", ". # .", ". . ."))!, manager);
-        Match3Logic.RaiseOnShowBoard(0f, 0f);
+        Match3Logic.RaiseShowBoard(0f, 0f);
         var grid = board.Get<BoardData>()!;
 
         string Shown(int r, int c, string side)
@@ -99,7 +99,7 @@ public class BackgroundBorderTests : LayoutFixture
     {
         var manager = MakeEngine();
         var board = InitBoard(BuildLevel(Document(4, null, ". .", ". ."))!, manager);
-        Match3Logic.RaiseOnShowBoard(0f, 0f);
+        Match3Logic.RaiseShowBoard(0f, 0f);
         var grid = board.Get<BoardData>()!;
         var cornerRenderer = grid[0, 0]!.SceneObject.FindChild("QuorBoardBackground")!;
         var updates = 0;
@@ -116,7 +116,7 @@ public class BackgroundBorderTests : LayoutFixture
     {
         var manager = MakeEngine();
         var board = InitBoard(BuildLevel(Document(4, null, ". .", ". ."))!, manager);
-        Match3Logic.RaiseOnShowBoard(0f, 0f);
+        Match3Logic.RaiseShowBoard(0f, 0f);
         var grid = board.Get<BoardData>()!;
         var topRight = grid[0, 1]!.SceneObject.FindChild("QuorBoardBackground")!.Get<BackgroundBoardPieceRenderer>()!;
         var present = Enumerable.Range(0, 8).Where(s => topRight.NearPieces[s] != null).Select(s => (LinkSense)s);

@@ -13,7 +13,7 @@ public class BoardRendererTests : LayoutFixture
         renderer.isRandomColor = random;
         var multiple = new SceneObject("Win", obj.Transform).Add<MultipleWinConditions>();
         var collect = new SceneObject("Collect", obj.Transform).Add<WinCollectTiles>();
-        foreach (var c in goalColors) collect.destroyTiles.Add(new DestroyTilesPair { tileColor = c, isByColor = true, number = 5 });
+        collect.destroyTiles = goalColors.Select(c => new DestroyTilesPair { tileColor = c, isByColor = true, number = 5 }).ToArray();
         multiple.winConditionsList.Add(collect);
         renderer.winConditions = multiple;
         return renderer;

@@ -98,7 +98,7 @@ public class TileGraphicControllerTests : LayoutFixture
         Assert.Same(ui, loader.GetSpriteFromAtlas("button_ok"));
         Assert.Same(ui, loader.GetUISpriteFromAtlas("button_ok"));
         Assert.Null(loader.GetSpriteFromAtlas("Gem_red"));
-        Assert.Equal(4, loader.GameSprites.Count);
+        Assert.Equal(4, loader.GameSprites.Length);
         Assert.Equal("", AtlasLoader.CleanSpriteName(null));
     }
 

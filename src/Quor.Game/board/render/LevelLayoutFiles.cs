@@ -3,7 +3,7 @@ using Quor.Engine.Platform;
 
 /// <summary>
 /// Finds the text of a level's board layout document in the built-in content folder: the chapter's archive
-/// "Levels/&lt;chapter without spaces&gt;/&lt;same&gt;.zip" made by the build, or the plain document beside it.
+/// "Levels/&lt;chapter without spaces&gt;/&lt;same&gt;.zip" made by the build, or the plain source document in its "src" folder.
 /// Chapter and level names come from data, so only plain names are accepted.
 /// </summary>
 public static class LevelLayoutFiles
@@ -16,7 +16,7 @@ public static class LevelLayoutFiles
         contentRoot ??= EngineServices.HasPaths ? EngineServices.Paths.ContentPath : null;
         if (contentRoot == null) return null;
         var folder = Path.Combine(contentRoot, "Levels", ChapterFolder(chapter));
-        var file = Path.Combine(folder, description + ".json");
+        var file = Path.Combine(folder, "src", description + ".json");
         if (File.Exists(file)) return File.ReadAllText(file);
         var archive = Path.Combine(folder, ChapterFolder(chapter) + ".zip");
         if (!File.Exists(archive)) return null;

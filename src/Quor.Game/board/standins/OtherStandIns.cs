@@ -14,6 +14,8 @@ public class DestroyEffect : Component
 /// <summary>Stand-in: the table of power-tile combinations; no row matches yet.</summary>
 public class TriggersCombinedController : Component
 {
+    public virtual void InitComponent() => StandInCalls.Record("TriggersCombinedController.InitComponent");
+
     public virtual bool PrepareCombinedTriggerTiles(AbstractTile? mainTile, AbstractTile? combinedTile) => false;
 
     public virtual void StartDestroyForTriggerTiles(AbstractTile? mainTile, AbstractTile? combinedTile) { }
@@ -28,6 +30,10 @@ public class BoardShuffleController : Component
     public bool isBoardReshuffling;
     public bool isBoardPostShuffleStabilizing;
     public bool checkDirtyBoardOnStart;
+
+    public virtual void InitComponent() => StandInCalls.Record("BoardShuffleController.InitComponent");
+
+    public virtual void LoadBoard() => StandInCalls.Record("BoardShuffleController.LoadBoard");
 
     public void BlockShuffle(object? sender) => blockCount++;
 

@@ -5,18 +5,6 @@ using System.Numerics;
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
 
-/// <summary>Stand-in: the composite win condition of a board.</summary>
-public class MultipleWinConditions : AbstractWinCondition
-{
-    public List<AbstractWinCondition> winConditionsList = new();
-}
-
-/// <summary>Stand-in: the collect-tiles goal.</summary>
-public class WinCollectTiles : AbstractWinCondition
-{
-    public List<DestroyTilesPair> destroyTiles = new();
-}
-
 /// <summary>Stand-in: the drop tile's class-wide exit-graphics event.</summary>
 public class DropTile : SpecialTile
 {
@@ -178,9 +166,6 @@ public class ConveyorBeltController : AbstractBoardController
 }
 
 public enum DirectionToMoveTile { None = 0, Up = 1, Right = 2, Down = 3, Left = 4 }
-
-/// <summary>Stand-in: the board engine's line direction of effects.</summary>
-public enum Direction { Horizontal = 0, Vertical = 1, Cross = 2 }
 
 /// <summary>Stand-in: the blocker tile; blocks its cell and keeps layers (and may hold a tile inside).</summary>
 public class BlockerTile : SpecialTile

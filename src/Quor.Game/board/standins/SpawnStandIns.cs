@@ -111,6 +111,13 @@ public class TileSpawnRule
 /// <summary>Stand-in: a cell's tile spawner.</summary>
 public class TileSpawnerBehavior : Component
 {
+    /// <summary>Raised when a spawner has finished putting a new tile in play.</summary>
+    public static event Action<AbstractTile>? OnSpawnedTile;
+
+    static TileSpawnerBehavior() => StaticStateRegistry.Register(() => OnSpawnedTile = null);
+
+    public static void RaiseSpawnedTile(AbstractTile tile) => OnSpawnedTile?.Invoke(tile);
+
     public bool isSpawnerDestroying;
     public bool isSpawnerInit;
     public bool canSpawnMissionTiles = true;

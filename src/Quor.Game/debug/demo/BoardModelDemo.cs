@@ -5,8 +5,9 @@ using TamblinGames.Core.Utils;
 namespace DebugTools.Demo;
 
 /// <summary>
-/// Builds a small board of real cells and tiles from text rows, with the engine references the model reaches, until
-/// the board scene exists. Nothing is drawn. Tokens, separated by spaces:
+/// Builds a small board of real cells and tiles from text rows and starts the board engine over it, until the board
+/// scene exists: the engine manager runs its start-up and enters LoadLevel, whose level loader builds this board;
+/// the engine then rests in LoadLevel with the board initialised and input off. Nothing is drawn. Tokens, separated by spaces:
 /// a digit 1-7 a normal tile of that colour; "." a playable cell without a tile; "o" an empty pass-through cell;
 /// "#" a hole that stops tiles; "X" a border cell; "-" no cell at all. A trailing "^", "&lt;" or "&gt;" gives the cell
 /// Top, Left or Right gravity (Bottom otherwise); a trailing "S" makes it a spawner.
@@ -31,31 +32,81 @@ public sealed class BoardModelDemo
     /// <summary>Registers a scene holding the default demo board, for a person to look at or a script to drive.</summary>
     public static void RegisterScene(Quor.Engine.Loop.World world)
     {
-        if (!world.Scenes.IsRegistered(SCENE_NAME)) world.Scenes.Register(SCENE_NAME, _ => SceneBootstrap.Later("BoardModelDemo", () => Build(DefaultRows)));
+        if (!world.Scenes.IsRegistered(SCENE_NAME)) world.Scenes.Register(SCENE_NAME, _ => StartOnFirstFrame(() => Build(DefaultRows)));
     }
 
-    public static BoardModelDemo Build(params string[] rows)
+    /// <summary>
+    /// A scene's builder creates its objects with their creation calls held back until it returns, so the engine,
+    /// which looks its parts up as it starts, is built from the first frame's start call instead.
+    /// </summary>
+    public static void StartOnFirstFrame(Action start) => new SceneObject("Demo starter").Add<DemoStarter>().start = start;
+
+    public sealed class DemoStarter : Component
+    {
+        public Action? start;
+
+        protected override void OnStart() => start?.Invoke();
+    }
+
+    public static BoardModelDemo Build(params string[] rows) => BuildWith(null, rows);
+
+    /// <summary>As <see cref="Build"/>, with a step that sees the engine's parts before the manager starts them.</summary>
+    public static BoardModelDemo BuildWith(Action<BoardModelDemo>? beforeStart, params string[] rows)
     {
         if (rows.Length == 0) rows = DefaultRows;
         var demo = new BoardModelDemo();
-        demo.BuildEngine();
-        demo.BuildBoard(rows);
+        demo.BuildEngine(rows);
+        beforeStart?.Invoke(demo);
+        demo.manager.InitComponent();
         return demo;
     }
 
-    private void BuildEngine()
+    /// <summary>
+    /// The engine manager's object with its parts; the level-feature controllers sit on a child "Controllers", where
+    /// the manager finds them.
+    /// </summary>
+    private void BuildEngine(string[] rows)
     {
         BoardRegistries.RegisterResources();
         var root = new SceneObject("Match3Manager");
         manager = root.Add<Match3Manager>();
+        manager.configuration = root.Add<Match3Configuration>();
         manager.logic = root.Add<Match3Logic>();
-        manager.match3TurnDirector = root.Add<Match3TurnDirector>();
-        manager.scoreSystem = root.Add<ScoreSystem>();
-        manager.boardShuffleController = root.Add<BoardShuffleController>();
-        manager.triggersCombinedController = root.Add<TriggersCombinedController>();
-        manager.gameLoader = root.Add<AbstractMatch3Loader>();
+        var director = root.Add<Match3TurnDirector>();
+        director.movesController = root.Add<MovesController>();
+        director.tilesDestroyedController = root.Add<TilesDestroyedController>();
+        director.gravityStepsController = root.Add<GravityStepsController>();
+        manager.match3TurnDirector = director;
+        manager.scoreSystem = root.Add<QuorScoreSystem>();
+        manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
+        manager.boardAnimations = root.Add<BoardAnimations>();
+        var loader = root.Add<DemoLevelLoader>();
+        loader.build = () => BuildBoard(rows);
+        manager.gameLoader = loader;
         manager.tileTypeAsset = Quor.Engine.Assets.ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
         manager.colorsAsset = Quor.Engine.Assets.ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
+
+        var controllers = new SceneObject("Controllers", root.Transform);
+        controllers.Add<TriggerTilesSpawner>();
+        controllers.Add<TriggersCombinedController>();
+        controllers.Add<TileSwitchInput>();
+        controllers.Add<ProbabilisticSpawnController>();
+        controllers.Add<PossibleMatchesController>();
+        controllers.Add<BoardShuffleController>();
+        controllers.Add<HintsController>();
+    }
+
+    /// <summary>The demo's level loader: "loading the level" builds the board from the demo's rows.</summary>
+    public sealed class DemoLevelLoader : AbstractMatch3Loader
+    {
+        public Action? build;
+
+        public override System.Collections.IEnumerator LoadLevelFromBlackboard()
+        {
+            build?.Invoke();
+            if (ActiveBoard != null) BoardEngineLinks.Logic?.multiLevels.Add(ActiveBoard.SceneObject);
+            yield break;
+        }
     }
 
     private void BuildBoard(string[] rows)
@@ -76,10 +127,11 @@ public sealed class BoardModelDemo
         manager.gameLoader!.SetActiveBoard(board, false);
         _ = renderer.boardData; // allocates the grid
 
+        // Cells are placed under the board with the layout's naming; the renderer's set-up, run by the board's
+        // initialisation, loads them into the grid and fills them from their initial rules.
         for (var r = 0; r < cells.Length; r++)
             for (var c = 0; c < cells[r].Length; c++)
                 SpawnCell(boardObject, r, c, cells[r][c]);
-        board.Initialize();
     }
 
     private static void SpawnCell(SceneObject boardObject, int r, int c, string token)
@@ -116,7 +168,6 @@ public sealed class BoardModelDemo
             }
         }
 
-        // Cells are placed under the board with the layout's naming; the renderer's set-up loads them into the grid.
         if (kind is 'o' or '#') Place<EmptyBoardPiece>(boardObject, r, c, Configure);
         else Place<Match3BoardPiece>(boardObject, r, c, Configure);
     }

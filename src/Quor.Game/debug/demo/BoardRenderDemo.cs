@@ -26,7 +26,7 @@ public static class BoardRenderDemo
     public static readonly Color ChapterColor = new(0.78f, 0.86f, 1f);
 
     [DemoScene(SCENE_NAME, Order = 20)]
-    public static void Build(Scene scene) => SceneBootstrap.Later("BoardRenderDemo", () => BuildNow(null));
+    public static void Build(Scene scene) => BoardModelDemo.StartOnFirstFrame(() => BuildNow(null));
 
     /// <summary>Builds the demo now; a layout text may be given (tests), otherwise the built-in document is read.</summary>
     public static BoardRenderDemoDriver? BuildNow(string? layoutText)
@@ -127,7 +127,7 @@ public sealed class BoardRenderDemoDriver : Component
 
     private IEnumerator Show()
     {
-        Match3Logic.RaiseOnShowBoard(0f, 0f);
+        Match3Logic.RaiseShowBoard(0f, 0f);
         yield return Wait.Seconds(HOLD_SECONDS);
         if (renderer != null) renderer.HasToWaitToDoAppearEffect = false;
     }

@@ -1,0 +1,232 @@
+using System.Collections;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+using TamblinGames.Core.Utils;
+using TamblinGames.StatesMachine;
+
+/// <summary>
+/// The engine component beside <see cref="Match3Manager"/>: owns the engine state machine (the thirteen phases of a
+/// level from loading to its end), the class-wide events through which the rest of the game follows the board, and
+/// the engine's shared working state. The machine is driven from outside, mostly by the level's game flow; state
+/// changes are immediate and may nest. Its other duties live in the other parts of this class: match destruction,
+/// the stable-board check, and the states of the later phases.
+/// Lifecycle: created with the board scene; <see cref="InitComponents"/> runs once from the manager; destroyed with
+/// the scene (subscriptions removed).
+/// </summary>
+public sealed partial class Match3Logic : Component
+{
+    public LoadLevelState loadLevelState = new();
+    public ShowBoardState showBoardState = new();
+    public ShowObjectiveState showObjectiveState = new();
+    public StartGameState startGameState = new();
+    public LoseConditionReached loseConditionReached = new();
+    public PlayingGameState playingGameState = new();
+    public PauseGameState pauseGameState = new();
+    public WinGameState winGameState = new();
+    public LoseGameState loseGameState = new();
+    public FreeFallState freeFallState = new();
+    public HideBoardState hideBoardState = new();
+    public CleanBoardState cleanBoardState = new();
+    public LoadNextBoardState loadNextBoardState = new();
+    public FSM? fsm;
+
+    public MatchesFinder? matchesFinder { get; set; }
+    public List<SceneObject> multiLevels { get; set; } = new();
+    public List<TileSpawnRule> immediateSpawnList { get; set; } = new(10);
+    public List<Match3BoardPiece> tileSpawners { get; set; } = new(8);
+    public bool isMatch3EngineInitialized { get; set; }
+    public bool isMatch3EngineGameStarted { get; set; }
+    public bool isCheckingStableBoard { get; set; }
+    public float currentTimeScale { get; set; } = 1f;
+
+    /// <summary>The stable-board check's end-of-frame wait, in its fixed slot of the board's end of frame.</summary>
+    public EndOfFrameWait waitEndFrame = BoardFrameOrder.StableBoardCheckWait;
+    public bool isBoardStable;
+    public int unstableLock;
+    public AbstractTile? triggerTile;
+    public int totalPoints;
+    public bool isVertical;
+
+    private AbstractLoseCondition? subscribedLose;
+    private AbstractWinCondition? subscribedWin;
+
+    // ---- Class-wide events (raised synchronously, in subscription order) ----
+    public static event Action? OnStableBoard;
+    public static event Action? OnUnstableBoard;
+    public static event Action<int>? OnFreeFallPieceCreated;
+    public static event Action? OnLevelPreLoaded;
+    public static event Action? OnLevelLoaded;
+    public static event Action<float, float>? OnShowBoard;
+    public static event Action? OnShowObjectivePanel;
+    public static event Action<int>? OnStartGame;
+    public static event Action<bool>? OnPauseGame;
+    public static event Action? OnLoseConditionReached;
+    public static event Action? OnLoseConditionReachedSolved;
+    public static event Action? OnEndBoard;
+    public static event Action<float, float>? OnHideBoard;
+    public static event Action? OnTryToWinGame;
+    public static event Action? OnWinGame;
+    public static event Action? OnLoseGame;
+    public static event Action? OnFreeFall;
+    public static event Action? OnFreeFallFinished;
+    public static event Action<int>? OnCurrentBoardCleaned;
+    public static event Action<int>? OnNextBoardLoaded;
+    public static event Action? OnDestroyLastFoundMatches;
+    public static event Action<List<AbstractTile>>? OnDestroyMatch;
+    public static event Action<Transform?, int, int>? OnPointsObtained;
+    public static event Action? OnTileSpawnersMoved;
+
+    static Match3Logic() => StaticStateRegistry.Register(() =>
+    {
+        OnStableBoard = null;
+        OnUnstableBoard = null;
+        OnFreeFallPieceCreated = null;
+        OnLevelPreLoaded = null;
+        OnLevelLoaded = null;
+        OnShowBoard = null;
+        OnShowObjectivePanel = null;
+        OnStartGame = null;
+        OnPauseGame = null;
+        OnLoseConditionReached = null;
+        OnLoseConditionReachedSolved = null;
+        OnEndBoard = null;
+        OnHideBoard = null;
+        OnTryToWinGame = null;
+        OnWinGame = null;
+        OnLoseGame = null;
+        OnFreeFall = null;
+        OnFreeFallFinished = null;
+        OnCurrentBoardCleaned = null;
+        OnNextBoardLoaded = null;
+        OnDestroyLastFoundMatches = null;
+        OnDestroyMatch = null;
+        OnPointsObtained = null;
+        OnTileSpawnersMoved = null;
+    });
+
+    private static Match3Manager? Manager => BoardEngineLinks.Manager;
+
+    public bool IsFreeFall => freeFallState.freeFalling;
+
+    // ---- Start-up and shut-down ----
+
+    /// <summary>Called once by the manager: shared lists, the machine with its thirteen states, the stable-board triggers.</summary>
+    public void InitComponents()
+    {
+        multiLevels = new List<SceneObject>();
+        immediateSpawnList = new List<TileSpawnRule>(10);
+        tileSpawners = new List<Match3BoardPiece>(8);
+        unstableLock = 0;
+        waitEndFrame = BoardFrameOrder.StableBoardCheckWait;
+
+        fsm = FSM.CreateFSM(this);
+        fsm.fsmName = "Match3 Engine FSM";
+        fsm.AddFSMState(new FSM.FSMState[]
+        {
+            loadLevelState, showObjectiveState, startGameState, playingGameState, loseConditionReached,
+            pauseGameState, winGameState, loseGameState, showBoardState, freeFallState, hideBoardState,
+            cleanBoardState, loadNextBoardState,
+        });
+
+        AbstractTile.OnTileMovingChanged += OnTileMovingChanged;
+        TileSpawnerBehavior.OnSpawnedTile += HandleOnSpawnedTile;
+    }
+
+    protected override void OnDestroy()
+    {
+        AbstractTile.OnTileMovingChanged -= OnTileMovingChanged;
+        TileSpawnerBehavior.OnSpawnedTile -= HandleOnSpawnedTile;
+        if (!Singleton<Match3Manager>.IsInstanceValid) return;
+        if (subscribedLose != null) subscribedLose.OnLoseChecked -= OnLoseChecked;
+        if (subscribedWin != null) subscribedWin.OnWinChecked -= OnWinChecked;
+        subscribedLose = null;
+        subscribedWin = null;
+    }
+
+    public void Reset() { }
+
+    /// <summary>Subscribes the win and lose handlers to the active board's conditions, each when present.</summary>
+    private void SubscribeToConditions()
+    {
+        var manager = Manager;
+        var lose = manager?.LoseCondition;
+        var win = manager?.WinConditions;
+        if (subscribedLose != null) subscribedLose.OnLoseChecked -= OnLoseChecked;
+        if (subscribedWin != null) subscribedWin.OnWinChecked -= OnWinChecked;
+        subscribedLose = lose;
+        subscribedWin = win;
+        if (lose != null) lose.OnLoseChecked += OnLoseChecked;
+        if (win != null) win.OnWinChecked += OnWinChecked;
+    }
+
+    // ---- State changes ----
+
+    private void Change(FSM.FSMState state, Hashtable? parameters)
+    {
+        if (fsm == null) throw new InvalidOperationException("Match3Logic state change before InitComponents made the engine state machine");
+        fsm.ChangeState(state, parameters);
+    }
+
+    private static Hashtable Timing(float delayedTime, float durationTime) => new()
+    {
+        ["delayedTime"] = delayedTime,
+        ["durationTime"] = durationTime,
+    };
+
+    public void ChangeStateToLoadLevel(Hashtable? parameters) => Change(loadLevelState, null);
+    public void ChangeStateToShowBoard(float delayedTime, float durationTime) => Change(showBoardState, Timing(delayedTime, durationTime));
+    public void ChangeStateToShowObjective(Hashtable? parameters) => Change(showObjectiveState, null);
+    public void ChangeStateToStarGame(Hashtable? parameters) => Change(startGameState, null);
+    public void ChangeStateToPlaying(Hashtable? parameters) => Change(playingGameState, null);
+    public void ChangeStateToLoseConditionReached(Hashtable? parameters) => Change(loseConditionReached, null);
+    public void ChangeStateToGamePausedMatch3(Hashtable? parameters) => Change(pauseGameState, null);
+    public void ChangeStateToWinGame(Hashtable? parameters) => Change(winGameState, null);
+    public void ChangeStateToLoseGame(Hashtable? parameters) => Change(loseGameState, null);
+    public void ChangeStateToFreeFall(Hashtable? parameters) => Change(freeFallState, null);
+    public void ChangeStateToHideBoard(float delayedTime, float durationTime) => Change(hideBoardState, Timing(delayedTime, durationTime));
+    public void ChangeStateToCleanBoard(Hashtable? parameters) => Change(cleanBoardState, null);
+    public void ChangeStateToLoadNextBoard(Hashtable? parameters) => Change(loadNextBoardState, null);
+
+    public FSM.FSMState? CurrentState => fsm?.CurrentState;
+
+    // ---- Small operations ----
+
+    public void SetIsMatch3EngineGameStarted(bool isStarted) => isMatch3EngineGameStarted = isStarted;
+
+    /// <summary>Whether the cell at row x, column y of the active board is a void cell.</summary>
+    public bool IsBoardPieceEmpty(int x, int y)
+    {
+        var grid = Manager?.boardData;
+        var piece = grid?.grid != null && grid.IsValidPos(x, y) ? grid[x, y] : null;
+        return piece != null && piece.IsEmpty;
+    }
+
+    public void LaunchOnPointsObtainedEvent(Transform? position, int totalPoints, int tileColor) =>
+        OnPointsObtained?.Invoke(position, totalPoints, tileColor);
+
+    public void LaunchOnTileSpawnersMoved() => OnTileSpawnersMoved?.Invoke();
+
+    // Raisers for the states (nested classes reach the events through these).
+    internal static void RaiseShowBoard(float d, float t) => OnShowBoard?.Invoke(d, t);
+    private static void RaiseHideBoard(float d, float t) => OnHideBoard?.Invoke(d, t);
+    private static void RaiseShowObjectivePanel() => OnShowObjectivePanel?.Invoke();
+    private static void RaiseStartGame(int index) => OnStartGame?.Invoke(index);
+    private static void RaiseLevelPreLoaded() => OnLevelPreLoaded?.Invoke();
+    private static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();
+    private static void RaiseLoseGame() => OnLoseGame?.Invoke();
+    private static void RaisePauseGame(bool paused) => OnPauseGame?.Invoke(paused);
+    private static void RaiseTryToWinGame() => OnTryToWinGame?.Invoke();
+    private static void RaiseFreeFall() => OnFreeFall?.Invoke();
+    private static void RaiseLoseConditionReachedSolved() => OnLoseConditionReachedSolved?.Invoke();
+    private static void RaiseCurrentBoardCleaned(int board) => OnCurrentBoardCleaned?.Invoke(board);
+    private static void RaiseNextBoardLoaded(int board) => OnNextBoardLoaded?.Invoke(board);
+
+    // Raisers for the win and lose resolution and the free fall, whose phases are not built yet.
+    internal static void RaiseLoseConditionReached() => OnLoseConditionReached?.Invoke();
+    internal static void RaiseEndBoard() => OnEndBoard?.Invoke();
+    internal static void RaiseWinGame() => OnWinGame?.Invoke();
+    internal static void RaiseFreeFallFinished() => OnFreeFallFinished?.Invoke();
+
+    /// <summary>Raised when a free-fall piece is made, with its points.</summary>
+    public static void LaunchOnFreeFallPieceCreated(int points) => OnFreeFallPieceCreated?.Invoke(points);
+}

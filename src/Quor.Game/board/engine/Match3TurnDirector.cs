@@ -1,0 +1,248 @@
+using System.Collections;
+using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
+
+/// <summary>
+/// Puts the consequences of moves and destruction into a fixed order. Tiles report their destruction and creation,
+/// swaps that made a match report a move, and the director's loop, run at the end of every frame (first in the
+/// board's end-of-frame slot, <see cref="BoardFrameOrder"/>), then: takes the destroyed tiles off their cells and
+/// announces each, runs the destroy-turn actions, runs the queued moves one at a time through their phases (waiting
+/// for them), announces the created tiles and destroys the removed tiles' objects. It also ticks gravity from its
+/// late update while a board is shown.
+/// Lifecycle: lives with the board scene; the loop runs from <see cref="InitComponent"/> to the scene's end.
+/// </summary>
+public sealed class Match3TurnDirector : Component
+{
+    public enum TurnStates { PreBasic = 0, Basic = 1, PosBasic = 2, Lose = 3 }
+
+    public delegate void TurnAction();
+
+    /// <summary>One registered action.</summary>
+    public sealed class Turn
+    {
+        public TurnStates turnType;
+        public int priority;
+        public TurnAction action;
+
+        public Turn(TurnStates turnType, int priority, TurnAction action)
+        {
+            this.turnType = turnType;
+            this.priority = priority;
+            this.action = action;
+        }
+    }
+
+    /// <summary>By phase, then by priority, both ascending.</summary>
+    public sealed class PriorityComparer : IComparer<Turn>
+    {
+        public static readonly PriorityComparer Instance = new();
+
+        public int Compare(Turn? x, Turn? y)
+        {
+            if (ReferenceEquals(x, y)) return 0;
+            if (x == null) return -1;
+            if (y == null) return 1;
+            if (x.turnType != y.turnType) return x.turnType.CompareTo(y.turnType);
+            return x.priority - y.priority;
+        }
+    }
+
+    public MovesController? movesController;
+    public TilesDestroyedController? tilesDestroyedController;
+    public GravityStepsController? gravityStepsController;
+    public List<AbstractTile> tilesToDestroy = new();
+    public List<AbstractTile> tilesCreated = new();
+    public List<AbstractTile> tilesWithPendingActions = new();
+    public bool updateGravity;
+    public List<NewMoveData> movesPool = new();
+
+    public static event Action<AbstractTile?, AbstractTile?>? OnNewMove;
+    public static event Action<AbstractTile>? OnAnyTileDestroyed;
+    public static event Action<AbstractTile>? OnTileCreated;
+
+    static Match3TurnDirector() => StaticStateRegistry.Register(() =>
+    {
+        OnNewMove = null;
+        OnAnyTileDestroyed = null;
+        OnTileCreated = null;
+    });
+
+    private readonly List<AbstractTile> tempToDestroy = new();
+    private readonly List<AbstractTile> tempCreated = new();
+    private readonly List<AbstractTile> tempTilesToRemove = new();
+    private bool subscribed;
+
+    /// <summary>Phase controllers not set in the scene are taken from this object, or added to it.</summary>
+    public void InitComponent()
+    {
+        movesController ??= Get<MovesController>() ?? SceneObject.Add<MovesController>();
+        tilesDestroyedController ??= Get<TilesDestroyedController>() ?? SceneObject.Add<TilesDestroyedController>();
+        movesController.InitComponent(this);
+        tilesDestroyedController.InitComponent(this);
+        tilesToDestroy = new List<AbstractTile>();
+        tilesCreated = new List<AbstractTile>();
+        tilesWithPendingActions = new List<AbstractTile>();
+        movesPool = new List<NewMoveData>();
+        StartRoutine(CheckAllTurns());
+        Match3Logic.OnShowBoard += HandleOnShowBoard;
+        Match3Logic.OnHideBoard += HandleOnHideBoard;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed)
+        {
+            Match3Logic.OnShowBoard -= HandleOnShowBoard;
+            Match3Logic.OnHideBoard -= HandleOnHideBoard;
+            subscribed = false;
+        }
+        StopAllRoutines();
+    }
+
+    public void HandleOnShowBoard(float delayedTime, float durationTime)
+    {
+        updateGravity = true;
+        gravityStepsController?.InitComponent();
+    }
+
+    public void HandleOnHideBoard(float delayedTime, float durationTime) => updateGravity = false;
+
+    protected override void OnLateUpdate()
+    {
+        if (gravityStepsController != null && updateGravity) gravityStepsController.GravitySteps();
+    }
+
+    // ---- Reports ----
+
+    public void NewTileCreated(AbstractTile tile) => tilesCreated.Add(tile);
+
+    public void NewDestroyTile(AbstractTile tile) => tilesToDestroy.Add(tile);
+
+    public void NewMove(AbstractTile? tile1, AbstractTile? tile2) => movesPool.Add(new NewMoveData(tile1, tile2));
+
+    public void LockMoveTurn(object? sender, TurnStates turnType, int priority, TurnAction action) =>
+        Moves.LockMoveTurn(sender, turnType, priority, action);
+
+    public void UnlockMoveTurn(object? sender, TurnStates turnType) => Moves.UnlockMoveTurn(sender, turnType);
+
+    public void LockDestroyTurn(object? sender, TurnStates turnType, int priority, TurnAction action) =>
+        DestroyedTiles.LockDestroyTurn(sender, turnType, priority, action);
+
+    private MovesController Moves => movesController ?? throw new InvalidOperationException("Match3TurnDirector is used before InitComponent");
+    private TilesDestroyedController DestroyedTiles => tilesDestroyedController ?? throw new InvalidOperationException("Match3TurnDirector is used before InitComponent");
+
+    // ---- The loop ----
+
+    /// <summary>At most one pass per frame, at the end of the frame; a pass with queued moves waits for their phases.</summary>
+    public IEnumerator CheckAllTurns()
+    {
+        while (true)
+        {
+            yield return BoardFrameOrder.TurnDirectorWait;
+            FillTempArrays(tempToDestroy, tempCreated, tempTilesToRemove);
+            if (tempToDestroy.Count > 0) TilesDestroyed(tempToDestroy, tempTilesToRemove);
+            if (movesPool.Count > 0) yield return StartRoutine(MovesRoutine());
+            if (tempCreated.Count > 0) TilesCreated(tempCreated);
+            for (var i = 0; i < tempTilesToRemove.Count; i++)
+            {
+                var tile = tempTilesToRemove[i];
+                if (tile.IsAlive() && !tile.GetPendingAction() && tile.SceneObject.IsAlive()) tile.SceneObject.Destroy();
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Moves this pass's reports into the working lists; tiles whose pending action is over join the objects to destroy.</summary>
+    public void FillTempArrays(List<AbstractTile> toDestroy, List<AbstractTile> created, List<AbstractTile> toRemove)
+    {
+        toDestroy.Clear();
+        created.Clear();
+        toRemove.Clear();
+        toDestroy.AddRange(tilesToDestroy);
+        tilesToDestroy.Clear();
+        created.AddRange(tilesCreated);
+        tilesCreated.Clear();
+        var kept = 0;
+        for (var i = 0; i < tilesWithPendingActions.Count; i++)
+        {
+            var tile = tilesWithPendingActions[i];
+            if (tile.IsAlive() && tile.GetPendingAction()) tilesWithPendingActions[kept++] = tile;
+            else toRemove.Add(tile);
+        }
+        tilesWithPendingActions.RemoveRange(kept, tilesWithPendingActions.Count - kept);
+    }
+
+    /// <summary>
+    /// Takes each destroyed tile off its cell (the cell raises its own event only when it still holds the tile) and
+    /// announces it; runs the destroy-turn actions; then files each tile as waiting for its pending action or as an
+    /// object to destroy in this pass.
+    /// </summary>
+    public void TilesDestroyed(List<AbstractTile> tiles, List<AbstractTile> gameObjectsToDestroy)
+    {
+        if (tiles.Count == 0) return;
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            var tile = tiles[i];
+            if (!tile.IsAlive()) continue;
+            tile.tileGraphicController?.DestroyTileRenderer();
+            tile.tileGraphicController?.SpawnDestroyRenderer();
+            var cell = tile.BoardPiece;
+            if (cell != null && ReferenceEquals(cell.Tile, tile))
+            {
+                cell.RaiseEventTileDestroyed(tile);
+                cell.RemoveTile();
+            }
+            OnAnyTileDestroyed?.Invoke(tile);
+        }
+        DestroyedTiles.StartDestroyController();
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            var tile = tiles[i];
+            if (!tile.IsAlive()) continue;
+            var cell = tile.BoardPiece;
+            if (cell != null && ReferenceEquals(cell.Tile, tile)) cell.RemoveTile();
+            if (tile.GetPendingAction()) tilesWithPendingActions.Add(tile);
+            else gameObjectsToDestroy.Add(tile);
+        }
+    }
+
+    public void TilesCreated(List<AbstractTile> tiles)
+    {
+        for (var i = 0; i < tiles.Count; i++) OnTileCreated?.Invoke(tiles[i]);
+    }
+
+    /// <summary>The queued moves, oldest first, one at a time: announced, then through their phases until completed.</summary>
+    public IEnumerator MovesRoutine()
+    {
+        var moves = Moves;
+        while (movesPool.Count > 0)
+        {
+            var move = movesPool[0];
+            OnNewMove?.Invoke(move.srcTile, move.dstTile);
+            yield return StartRoutine(moves.StartMovesController());
+            while (!moves.isCompleted) yield return null;
+            movesPool.RemoveAt(0);
+        }
+    }
+
+    /// <summary>Waits a frame, then lets each tile with a pending action leave the board, one per frame. Nothing starts it.</summary>
+    public IEnumerator WaitForPendingActions(List<AbstractTile> destroyList)
+    {
+        yield return null;
+        for (var i = 0; i < destroyList.Count; i++)
+        {
+            var tile = destroyList[i];
+            while (tile.IsAlive() && tile.GetPendingAction())
+            {
+                tile.ManagePendingActionExit();
+                yield return null;
+            }
+        }
+    }
+}
+
+/// <summary>Unused container kept for the scene's references.</summary>
+public sealed class TilesDictionary
+{
+}

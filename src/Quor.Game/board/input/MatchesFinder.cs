@@ -1,0 +1,409 @@
+using TamblinGames.Core.Utils;
+
+public delegate void MatchesFinderEventHandler(MatchesFinder finder);
+
+/// <summary>
+/// Searches the whole active board for matches: 2×2 squares of one colour and runs of three or more in a column or a
+/// row. Matched tiles get their run counters (<see cref="AbstractTile.matchCount"/>, Left 0, Top 1, Right 2, Bottom 3),
+/// their group (<see cref="AbstractTile.matchedWithTiles"/>) and, outside undo mode, the matched and claimed flags.
+/// Results stay valid until the next search on the same finder.
+/// Groups are listed squares first (by top-left cell, rows from the top, columns from the left), then column runs,
+/// then row runs, minus those removed as redundant or absorbed by the merge of groups that share tiles.
+/// Allocation: the result lists and the batch are reused; only the group lists are new per search (they are
+/// shared with the tiles' <see cref="AbstractTile.matchedWithTiles"/> and outlive the search, so they cannot be
+/// handed back; a group dropped as redundant, never shared, goes back to the list pool).
+/// </summary>
+public sealed class MatchesFinder
+{
+    /// <summary>Raised at the end of a search that matched at least one tile.</summary>
+    public static event MatchesFinderEventHandler? OnBoardMatchesFound;
+
+    static MatchesFinder() => StaticStateRegistry.Register(() => OnBoardMatchesFound = null);
+
+    // Stamps shared by every finder, so a mark left by one finder never passes for another's.
+    private static int stampCounter;
+
+    public List<AbstractTile> lastFoundMatches;
+    public List<List<AbstractTile>> lastFoundAllMatchesCollection;
+    public List<AbstractTile> matchesBatch;
+    public bool isUndoing;
+
+    private readonly Action<AbstractBoardPiece?> resetMatchCountAction;
+    private readonly List<List<AbstractTile>> redundant = new();
+    private readonly List<List<AbstractTile>> absorbers = new();
+    private readonly List<List<AbstractTile>> absorbed = new();
+    private int listedStamp;
+
+    public MatchesFinder()
+    {
+        lastFoundMatches = new List<AbstractTile>(32);
+        lastFoundAllMatchesCollection = new List<List<AbstractTile>>();
+        matchesBatch = new List<AbstractTile>(10);
+        resetMatchCountAction = ResetMatchCount;
+    }
+
+    private static void ResetMatchCount(AbstractBoardPiece? piece) => piece?.Tile?.ResetMatchCountDirections();
+
+    /// <summary>
+    /// The counters of every tile on the grid back to 0 (the walk of <see cref="BoardData.ApplyActionToAll"/>,
+    /// inlined), and each tile's matchability read once for the passes.
+    /// </summary>
+    private static void ResetMatchCounts(AbstractBoardPiece?[,] grid, int rows, int cols)
+    {
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < cols; c++)
+            {
+                var tile = grid[r, c]?.Tile;
+                if (tile == null) continue;
+                tile.ResetMatchCountDirections();
+                ReadMatchability(tile);
+            }
+    }
+
+    private static void ReadMatchability(AbstractTile? tile)
+    {
+        if (tile == null) return;
+        tile.finderMatchable = tile.CanBeMatched;
+        tile.finderCombined = IsCombined(tile);
+    }
+
+    /// <summary><see cref="AbstractTile.IsMatchWith"/> from the values read at the start of the search.</summary>
+    private static bool MatchesInSearch(AbstractTile a, AbstractTile b) =>
+        a.finderMatchable && b.finderMatchable && a.tileColor == b.tileColor && !a.finderCombined && !b.finderCombined;
+
+    /// <summary>The counter reset as the grid's walk with the cached action, for callers that hold only a board.</summary>
+    public void ResetMatchCounts(BoardData board) => board.ApplyActionToAll(resetMatchCountAction);
+
+    /// <summary>Searches the engine's active board; true when at least one tile was matched. Synchronous.</summary>
+    public bool FindMatches(bool _isUndoing)
+    {
+        isUndoing = _isUndoing;
+        lastFoundMatches.Clear();
+        lastFoundAllMatchesCollection.Clear();
+        matchesBatch.Clear();
+        listedStamp = ++stampCounter;
+
+        var board = BoardEngineLinks.Manager?.boardData;
+        var grid = board?.grid;
+        if (board == null || grid == null) return false;
+
+        var rows = Math.Min(board.numRows, grid.GetLength(0));
+        var cols = Math.Min(board.numColumns, grid.GetLength(1));
+        ResetMatchCounts(grid, rows, cols);
+
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < cols; c++)
+            {
+                if (grid[r, c] == null) continue;
+                CheckForSquareMatches(grid, r, c, rows, cols);
+                if (matchesBatch.Count >= 4) CollectQuadNewFoundMatches(matchesBatch);
+                matchesBatch.Clear();
+            }
+
+        for (var c = 0; c < cols; c++)
+        {
+            AbstractTile? targetTile = null;
+            for (var r = 0; r < rows; r++)
+            {
+                var piece = grid[r, c];
+                if (piece != null) CheckMatchInSearch(piece.Tile, ref targetTile, true);
+            }
+            if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, true);
+            matchesBatch.Clear();
+        }
+
+        for (var r = 0; r < rows; r++)
+        {
+            AbstractTile? targetTile = null;
+            for (var c = 0; c < cols; c++)
+            {
+                var piece = grid[r, c];
+                if (piece != null) CheckMatchInSearch(piece.Tile, ref targetTile, false);
+            }
+            if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, false);
+            matchesBatch.Clear();
+        }
+
+        RemoveRedundantMatches();
+        MergeSeparatedMatches();
+
+        if (lastFoundMatches.Count > 0) OnBoardMatchesFound?.Invoke(this);
+        return lastFoundMatches.Count > 0;
+    }
+
+    /// <summary>The square whose top-left corner is the cell, on the cell's own grid.</summary>
+    public void CheckForSquareMatches(AbstractBoardPiece piece)
+    {
+        var board = piece.Board;
+        if (board?.grid == null)
+        {
+            matchesBatch.Clear();
+            return;
+        }
+        var rows = Math.Min(board.numRows, board.grid.GetLength(0));
+        var cols = Math.Min(board.numColumns, board.grid.GetLength(1));
+        var pos = piece.BoardPosition;
+        for (var r = pos.row; r <= pos.row + 1 && r < rows; r++)
+            for (var c = pos.col; c <= pos.col + 1 && c < cols; c++)
+                if (r >= 0 && c >= 0) ReadMatchability(board.grid[r, c]?.Tile);
+        CheckForSquareMatches(board.grid, pos.row, pos.col, rows, cols);
+    }
+
+    /// <summary>Fills the batch with the four tiles top-left, top-right, bottom-left, bottom-right, or leaves it empty.</summary>
+    private void CheckForSquareMatches(AbstractBoardPiece?[,] grid, int row, int col, int rows, int cols)
+    {
+        var first = grid[row, col]?.Tile;
+        if (first == null || first.tileColor == 0 || !first.canHaveColor || !first.finderMatchable || first.finderCombined)
+        {
+            matchesBatch.Clear();
+            return;
+        }
+        if (row >= rows - 1 || col >= cols - 1) return;
+
+        // A broken square and a missing cell or tile both end with an empty batch, so the visit stops at the first.
+        for (var i = 0; i < 4; i++)
+        {
+            var tile = grid[row + (i >> 1), col + (i & 1)]?.Tile;
+            if (tile == null || tile.tileColor != first.tileColor || !tile.canBeSquareMatched || tile.finderCombined || !tile.finderMatchable)
+            {
+                matchesBatch.Clear();
+                return;
+            }
+            matchesBatch.Add(tile);
+        }
+    }
+
+    private static bool IsCombined(AbstractTile tile) => tile is TriggerTile { isTriggerCombined: true };
+
+    public void CollectQuadNewFoundMatches(List<AbstractTile> newMatches)
+    {
+        for (var i = 0; i < newMatches.Count; i++)
+        {
+            var tile = newMatches[i];
+            if (!isUndoing)
+            {
+                tile.IsMatched = true;
+                tile.cantBeTarget = true;
+            }
+            var counters = tile.matchCount;
+            switch (i)
+            {
+                case 0: RaiseToOne(counters, 2); RaiseToOne(counters, 3); break;
+                case 1: RaiseToOne(counters, 0); RaiseToOne(counters, 3); break;
+                case 2: RaiseToOne(counters, 2); RaiseToOne(counters, 1); break;
+                case 3: RaiseToOne(counters, 0); RaiseToOne(counters, 1); break;
+            }
+        }
+        MakeGroup(newMatches);
+    }
+
+    private static void RaiseToOne(int[] counters, int side)
+    {
+        if (counters[side] < 1) counters[side] = 1;
+    }
+
+    /// <summary>
+    /// One step of a run: <paramref name="targetTile"/> is the first tile of the run being built. A run continues
+    /// while tiles match its first tile; a run of three or more is flushed when it ends.
+    /// </summary>
+    public void CheckMatch(AbstractTile? currentTile, ref AbstractTile? targetTile, bool isVerticalPass)
+    {
+        if (targetTile != null && targetTile.CanBeMatched)
+        {
+            if (currentTile == null || !currentTile.IsMatchWith(targetTile))
+            {
+                targetTile = currentTile;
+                if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, isVerticalPass);
+                matchesBatch.Clear();
+                if (targetTile == null || !targetTile.CanBeMatched) return;
+            }
+            matchesBatch.Add(currentTile!);
+            return;
+        }
+        if (currentTile == null || !currentTile.CanBeMatched) return;
+        targetTile = currentTile;
+        matchesBatch.Clear();
+        matchesBatch.Add(currentTile);
+    }
+
+    /// <summary><see cref="CheckMatch"/> with the matchability read at the start of the search.</summary>
+    private void CheckMatchInSearch(AbstractTile? currentTile, ref AbstractTile? targetTile, bool isVerticalPass)
+    {
+        if (targetTile != null && targetTile.finderMatchable)
+        {
+            if (currentTile == null || !MatchesInSearch(currentTile, targetTile))
+            {
+                targetTile = currentTile;
+                if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, isVerticalPass);
+                matchesBatch.Clear();
+                if (targetTile == null || !targetTile.finderMatchable) return;
+            }
+            matchesBatch.Add(currentTile!);
+            return;
+        }
+        if (currentTile == null || !currentTile.finderMatchable) return;
+        targetTile = currentTile;
+        matchesBatch.Clear();
+        matchesBatch.Add(currentTile);
+    }
+
+    /// <summary>A found run of n tiles in scan order: counters written, then the group made.</summary>
+    public void CollectNewFoundMatches(List<AbstractTile> newMatches, bool isVerticalPass)
+    {
+        var n = newMatches.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var counters = newMatches[i].matchCount;
+            if (isVerticalPass)
+            {
+                counters[1] = i;
+                counters[3] = n - 1 - i;
+            }
+            else
+            {
+                counters[0] = i;
+                counters[2] = n - 1 - i;
+            }
+        }
+        MakeGroup(newMatches);
+    }
+
+    private void MakeGroup(List<AbstractTile> batch)
+    {
+        var group = GenericListPool<AbstractTile>.GetList();
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var tile = batch[i];
+            if (!isUndoing)
+            {
+                tile.IsMatched = true;
+                tile.cantBeTarget = true;
+            }
+            var with = tile.matchedWithTiles;
+            for (var j = 0; j < batch.Count; j++)
+                if (!ContainsRef(with, batch[j])) with.Add(batch[j]);
+            group.Add(tile);
+        }
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var tile = batch[i];
+            if (tile.finderListedStamp == listedStamp) continue;
+            tile.finderListedStamp = listedStamp;
+            lastFoundMatches.Add(tile);
+        }
+        lastFoundAllMatchesCollection.Add(group);
+    }
+
+    private static bool ContainsRef(List<AbstractTile> list, AbstractTile tile)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], tile)) return true;
+        return false;
+    }
+
+    private static bool ContainsRef(List<List<AbstractTile>> list, List<AbstractTile> group)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], group)) return true;
+        return false;
+    }
+
+    /// <summary>Drops every group all of whose tiles lie in another group.</summary>
+    public void RemoveRedundantMatches()
+    {
+        var all = lastFoundAllMatchesCollection;
+        if (all.Count < 2) return;
+        redundant.Clear();
+        for (var a = 0; a < all.Count; a++)
+        {
+            var groupA = all[a];
+            MarkGroup(groupA);
+            for (var b = 0; b < all.Count; b++)
+            {
+                var groupB = all[b];
+                if (ReferenceEquals(groupA, groupB) || groupB.Count == 0) continue;
+                var inside = true;
+                for (var i = 0; i < groupB.Count && inside; i++) inside = groupB[i].finderGroupStamp == groupStamp;
+                if (inside) redundant.Add(groupB);
+            }
+        }
+        for (var i = 0; i < redundant.Count; i++)
+        {
+            var index = all.IndexOf(redundant[i]);
+            if (index < 0) continue;
+            all.RemoveAt(index);
+            GenericListPool<AbstractTile>.RecycleList(redundant[i]);
+        }
+        redundant.Clear();
+    }
+
+    private int groupStamp;
+
+    private void MarkGroup(List<AbstractTile> group)
+    {
+        groupStamp = ++stampCounter;
+        for (var i = 0; i < group.Count; i++) group[i].finderGroupStamp = groupStamp;
+    }
+
+    /// <summary>
+    /// Joins groups that share tiles. Each group A, in collection order, takes in (in B's order) the tiles it lacks of
+    /// every later or earlier group B it shares a tile with; the first group to absorb B records the pair. Every tile
+    /// of an absorber then gets the absorber as its group, and the absorbed groups leave the collection. A grows while
+    /// its own scan goes on, so the outcome follows the collection order (an H shape keeps two overlapping groups).
+    /// </summary>
+    public void MergeSeparatedMatches()
+    {
+        var all = lastFoundAllMatchesCollection;
+        if (all.Count < 2) return;
+        absorbers.Clear();
+        absorbed.Clear();
+        for (var a = 0; a < all.Count; a++)
+        {
+            var groupA = all[a];
+            MarkGroup(groupA);
+            for (var b = 0; b < all.Count; b++)
+            {
+                var groupB = all[b];
+                if (ReferenceEquals(groupA, groupB)) continue;
+                var shares = false;
+                for (var i = 0; i < groupB.Count && !shares; i++) shares = groupB[i].finderGroupStamp == groupStamp;
+                if (!shares) continue;
+                for (var i = 0; i < groupB.Count; i++)
+                {
+                    var tile = groupB[i];
+                    if (tile.finderGroupStamp == groupStamp) continue;
+                    tile.finderGroupStamp = groupStamp;
+                    groupA.Add(tile);
+                }
+                if (!ContainsRef(absorbers, groupB))
+                {
+                    absorbers.Add(groupA);
+                    absorbed.Add(groupB);
+                }
+            }
+        }
+        for (var g = 0; g < absorbers.Count; g++)
+        {
+            var group = absorbers[g];
+            for (var i = 0; i < group.Count; i++) group[i].matchedWithTiles = group;
+        }
+        for (var i = 0; i < absorbed.Count; i++)
+        {
+            var index = all.IndexOf(absorbed[i]);
+            if (index >= 0) all.RemoveAt(index);
+        }
+        absorbed.Clear();
+        absorbers.Clear();
+    }
+
+    /// <summary>Logs the last search's sizes as errors (a debugging aid).</summary>
+    public void PrintMatchesOnDebug()
+    {
+        if (lastFoundMatches.Count == 0) return;
+        Debug.LogError(" ||| ----- ----- Matches ----- ----- |||");
+        Debug.LogError("lastFoundMatches count: " + lastFoundMatches.Count);
+        Debug.LogError("lastFoundAllMatchesCollection count: " + lastFoundAllMatchesCollection.Count);
+        for (var i = 0; i < lastFoundAllMatchesCollection.Count; i++)
+            Debug.LogError("match count: " + lastFoundAllMatchesCollection[i].Count);
+    }
+}

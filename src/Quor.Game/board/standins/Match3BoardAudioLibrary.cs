@@ -1,0 +1,15 @@
+using Quor.Engine.Objects;
+
+/// <summary>Stand-in: the board's sound events. Minimal for now: the combo sound is recorded with its index.</summary>
+public class Match3BoardAudioLibrary : Component
+{
+    public List<string> matchCombosAudioEvents = new() { "Board_Combo_1" };
+    public readonly List<int> combosPlayed = new();
+
+    public virtual void ReproduceComboClip(int combo)
+    {
+        combosPlayed.Add(combo);
+        if (matchCombosAudioEvents.Count == 0) return;
+        AudioEventsBroadcaster.SendAudioEvent(matchCombosAudioEvents[Math.Clamp(combo, 0, matchCombosAudioEvents.Count - 1)], EventOption.PLAY, null);
+    }
+}

@@ -1,0 +1,185 @@
+namespace Quor.Game.Tests.Board.Engine;
+
+public class MatchesFinderTests : EngineFixture
+{
+    public static TheoryData<string, string[], string> Shapes => new()
+    {
+        { "row of three", new[] { "1 1 1", "2 3 2" }, "0,0 0,1 0,2" },
+        { "row of five", new[] { "1 1 1 1 1", "2 3 2 3 2" }, "0,0 0,1 0,2 0,3 0,4" },
+        { "column of three", new[] { "1 2", "1 3", "1 2" }, "0,0 1,0 2,0" },
+        { "two runs in one row", new[] { "1 1 1 2 2 2" }, "0,0 0,1 0,2 | 0,3 0,4 0,5" },
+        { "L: the column's group is kept", new[] { "1 2 3", "1 3 2", "1 1 1" }, "0,0 1,0 2,0 2,1 2,2" },
+        { "T", new[] { "1 1 1", "2 1 3", "3 1 2" }, "0,1 1,1 2,1 0,0 0,2" },
+        { "cross", new[] { "2 1 3", "1 1 1", "3 1 2" }, "0,1 1,1 2,1 1,0 1,2" },
+        { "square", new[] { "1 1 2", "1 1 3", "2 3 2" }, "0,0 0,1 1,0 1,1" },
+        { "2x3 block: squares and rows merged", new[] { "1 1 1", "1 1 1", "2 3 2" }, "0,0 0,1 1,0 1,1 0,2 1,2" },
+        { "H keeps two overlapping groups", new[] { "1 2 1", "1 1 1", "1 3 1" }, "0,0 1,0 2,0 1,1 1,2 | 0,2 1,2 2,2 0,0 1,0 2,0 1,1" },
+        { "a cell without a tile breaks a run", new[] { "1 1 . 1 1" }, "" },
+        { "a hole breaks a run", new[] { "1 1 # 1 1" }, "" },
+        { "a slot without a cell is skipped", new[] { "1 1 - 1" }, "0,0 0,1 0,3" },
+        { "a square is broken by a slot without a cell", new[] { "1 1", "- 1" }, "" },
+        { "no matches", new[] { "1 2 3 4 5", "2 3 4 5 1", "3 4 5 1 2" }, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Finds_the_groups_of_each_shape(string shape, string[] rows, string groups)
+    {
+        Build(rows);
+        var found = Finder.FindMatches(false);
+        Assert.True(found == (groups != ""), shape);
+        Assert.Equal(groups, Groups(Finder));
+        Assert.All(Finder.lastFoundMatches, t => Assert.True(t.IsMatched && t.cantBeTarget));
+        Assert.Equal(Finder.lastFoundMatches.Count, Finder.lastFoundMatches.Distinct().Count());
+    }
+
+    [Fact]
+    public void Run_counters_count_the_tiles_on_each_side()
+    {
+        Build("1 1 1 1 1", "2 3 2 3 2");
+        Finder.FindMatches(false);
+        // Left Top Right Bottom
+        Assert.Equal(new[] { "0040", "1030", "2020", "3010", "4000" }, Enumerable.Range(0, 5).Select(c => Counters(T(0, c))));
+    }
+
+    [Fact]
+    public void The_corner_of_an_L_has_both_pairs_of_counters()
+    {
+        Build("1 2 3", "1 3 2", "1 1 1");
+        Finder.FindMatches(false);
+        Assert.Equal("0220", Counters(T(2, 0))); // two above (Top 2), two to the right (Right 2)
+        Assert.Same(T(2, 0).matchedWithTiles, Finder.lastFoundAllMatchesCollection[0]);
+    }
+
+    [Fact]
+    public void Square_tiles_point_at_each_other()
+    {
+        Build("1 1 2", "1 1 3", "2 3 2");
+        Finder.FindMatches(false);
+        Assert.Equal(new[] { "0011", "1001", "0110", "1100" }, new[] { T(0, 0), T(0, 1), T(1, 0), T(1, 1) }.Select(Counters));
+    }
+
+    [Fact]
+    public void Middle_tiles_of_a_block_keep_their_row_counters_over_the_square_ones()
+    {
+        Build("1 1 1", "1 1 1", "2 3 2");
+        Finder.FindMatches(false);
+        Assert.Equal(1, T(0, 1).matchCount[0]);
+        Assert.Equal(1, T(0, 1).matchCount[2]);
+        Assert.Equal(1, T(0, 1).matchCount[3]); // from the squares
+    }
+
+    [Fact]
+    public void Every_tile_of_an_H_shares_the_seven_tile_group()
+    {
+        Build("1 2 1", "1 1 1", "1 3 1");
+        Finder.FindMatches(false);
+        var seven = Finder.lastFoundAllMatchesCollection[1];
+        Assert.Equal(7, seven.Count);
+        Assert.All(seven, t => Assert.Same(seven, t.matchedWithTiles));
+    }
+
+    [Fact]
+    public void A_tile_that_cannot_be_square_matched_prevents_its_squares_but_joins_runs()
+    {
+        Build("1 1 2", "1 1 3", "1 2 2");
+        T(0, 0).canBeSquareMatched = false;
+        Finder.FindMatches(false);
+        Assert.Equal("0,0 1,0 2,0", Groups(Finder));
+    }
+
+    [Fact]
+    public void A_committed_power_tile_never_matches_and_breaks_runs()
+    {
+        Build(". 1 1 1", ". 2 3 2");
+        var power = Spawn<RowDestroyTile>(0, 0, TileTypeAsset.DIRECTIONAL_HOR, 1);
+        Assert.True(Finder.FindMatches(false));
+        Assert.Equal("0,0 0,1 0,2 0,3", Groups(Finder));
+
+        power.isTriggerCombined = true;
+        Assert.True(Finder.FindMatches(false));
+        Assert.Equal("0,1 0,2 0,3", Groups(Finder));
+    }
+
+    [Fact]
+    public void A_committed_power_tile_breaks_the_square_it_anchors()
+    {
+        Build(". 1 1 1", "1 1 2 3");
+        var committed = Spawn<RowDestroyTile>(0, 0, TileTypeAsset.DIRECTIONAL_HOR, 1);
+        committed.isTriggerCombined = true;
+        Finder.FindMatches(false);
+        Assert.Equal("0,1 0,2 0,3", Groups(Finder)); // the square at (0,0) is broken
+    }
+
+    [Fact]
+    public void Moving_and_unmatchable_tiles_break_runs_until_they_settle()
+    {
+        Build("1 1 1 2");
+        T(0, 1).IsMoving = true;
+        Assert.False(Finder.FindMatches(false));
+        T(0, 1).IsMoving = false;
+        T(0, 2).canBeTileMatched = false;
+        Assert.False(Finder.FindMatches(false));
+        T(0, 2).canBeTileMatched = true;
+        Assert.True(Finder.FindMatches(false));
+    }
+
+    [Fact]
+    public void A_board_without_matches_leaves_empty_results_and_raises_nothing()
+    {
+        Build(DebugTools.Demo.BoardModelDemo.DefaultRows);
+        var raised = 0;
+        MatchesFinder.OnBoardMatchesFound += _ => raised++;
+        Assert.False(Finder.FindMatches(false));
+        Assert.Empty(Finder.lastFoundMatches);
+        Assert.Empty(Finder.lastFoundAllMatchesCollection);
+        Assert.Equal(0, raised);
+    }
+
+    [Fact]
+    public void A_search_that_matched_raises_OnBoardMatchesFound_once()
+    {
+        Build("1 1 1");
+        var raised = new List<MatchesFinder>();
+        MatchesFinder.OnBoardMatchesFound += raised.Add;
+        Finder.FindMatches(false);
+        Assert.Equal(new[] { Finder }, raised);
+    }
+
+    [Fact]
+    public void Undo_mode_makes_the_same_groups_without_flagging_tiles()
+    {
+        Build("1 2 1", "1 1 1", "1 3 1");
+        var sounds = new List<string>();
+        AudioEventsBroadcaster.EventSent += (n, _) => sounds.Add(n);
+        var finder = new MatchesFinder();
+        Assert.True(finder.FindMatches(true));
+        Assert.True(finder.isUndoing);
+        Assert.Equal("0,0 1,0 2,0 1,1 1,2 | 0,2 1,2 2,2 0,0 1,0 2,0 1,1", Groups(finder));
+        Assert.All(finder.lastFoundMatches, t => Assert.False(t.cantBeTarget));
+        Assert.Empty(sounds);
+        Assert.Equal(7, T(1, 1).matchedWithTiles.Count);
+    }
+
+    [Fact]
+    public void A_matched_tile_keeps_earlier_group_members_in_matchedWithTiles()
+    {
+        Build("1 1 1 2", "2 3 2 3");
+        Finder.FindMatches(false);
+        var earlier = T(0, 0).matchedWithTiles.ToList();
+        T(0, 2).tileColor = 2; // the row no longer matches
+        Assert.False(Finder.FindMatches(false));
+        Assert.Equal(earlier, T(0, 0).matchedWithTiles);
+        Assert.Equal("0000", Counters(T(0, 0))); // counters are reset by every search
+    }
+
+    [Fact]
+    public void A_search_with_no_matches_allocates_nothing()
+    {
+        Build(DebugTools.Demo.BoardModelDemo.DefaultRows);
+        Finder.FindMatches(false);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Finder.FindMatches(false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
