@@ -77,6 +77,19 @@ public class BackgroundBorderTests : LayoutFixture
     }
 
     [Fact]
+    public void The_background_colour_goes_into_the_material_every_cell_shares()
+    {
+        var manager = MakeEngine();
+        var board = InitBoard(BuildLevel(Document(4, null, ". ."))!, manager);
+        var renderers = board.GetAllInChildren<BackgroundBoardPieceRenderer>();
+        var colour = new Quor.Engine.Maths.Color(0.2f, 0.4f, 0.6f);
+        renderers[0].SetColor(colour);
+        Assert.Equal(colour, renderers[0].rendererColor);
+        Assert.Equal(colour, BoardTemplates.BackgroundMaterial.GetColor("_Color"));
+        Assert.All(renderers, r => Assert.Same(BoardTemplates.BackgroundMaterial, r.SceneObject.FindChild("Background")!.Get<Quor.Engine.Rendering.SpriteRenderer>()!.SharedMaterial));
+    }
+
+    [Fact]
     public void Pass_through_cells_count_as_board_and_tunnel_cells_as_empty()
     {
         var renderer = new SceneObject("R").Add<BackgroundBoardPieceRenderer>();

@@ -51,10 +51,14 @@ public class BackgroundBoardPieceRenderer : BoardPieceRenderer
     public override void SetColor(Color _rendererColor)
     {
         base.SetColor(_rendererColor);
-        if (defaultColoredMaterial == null) return;
-        defaultColoredMaterial.SetColor("_Color", _rendererColor);
-        // The engine tints by the material's main colour; the named property is kept for the parts that read it.
-        defaultColoredMaterial.Color = _rendererColor;
+        if (defaultColoredMaterial != null) ApplyColor(defaultColoredMaterial, _rendererColor);
+    }
+
+    /// <summary>The colour as the material's "_Color"; the engine tints by the main colour, so that is set too.</summary>
+    public static void ApplyColor(Material material, Color color)
+    {
+        material.SetColor("_Color", color);
+        material.Color = color;
     }
 
     public override void UpdateRenderer()

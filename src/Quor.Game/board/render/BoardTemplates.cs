@@ -33,6 +33,9 @@ public static class BoardTemplates
     private const float LINE_WIDTH = 0.025f;
 
     private static readonly ConditionalWeakTable<ObjectTemplate, Type> pieceClasses = new();
+
+    // The chapter colour on the shared background material is the only state that changes; a new board scene starts white.
+    static BoardTemplates() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => SetBackgroundColor(Color.White));
     private static Sprite? white;
 
     /// <summary>The class of the cell a cell template carries, or none for a template that is not a cell.</summary>
@@ -132,11 +135,7 @@ public static class BoardTemplates
     public static readonly Material BackgroundMaterial = new("BoardBackground");
 
     /// <summary>The chapter's board colour, through a background renderer's colour step.</summary>
-    public static void SetBackgroundColor(Color color)
-    {
-        var probe = new BackgroundBoardPieceRenderer { defaultColoredMaterial = BackgroundMaterial };
-        probe.SetColor(color);
-    }
+    public static void SetBackgroundColor(Color color) => BackgroundBoardPieceRenderer.ApplyColor(BackgroundMaterial, color);
 
     private static void BuildBackground(SceneObject root)
     {
