@@ -20,6 +20,15 @@ public class BoardRenderDemoTests : LayoutFixture
 
         Assert.True(host.RunUntil(() => driver.appearEffectsFinished, 400));
         Assert.All(gems, g => Assert.Equal(1f, g.spriteRenderer!.Color.A));
+        var grid = driver.board.Get<BoardData>()!;
+        int K(int r, int c) => grid.IsValidPos(r, c) && grid[r, c]?.Tile is { } t ? t.tileColor : -1;
+        for (var r = 0; r < grid.numRows; r++)
+            for (var c = 0; c < grid.numColumns; c++)
+            {
+                if (K(r, c) < 0) continue;
+                Assert.False(K(r, c) == K(r, c + 1) && K(r, c) == K(r, c + 2), $"a line of three at {r},{c}");
+                Assert.False(K(r, c) == K(r + 1, c) && K(r, c) == K(r + 2, c), $"a column of three at {r},{c}");
+            }
         var lines = driver.board.GetAllInChildren<EdgeBackgroundBoardPieceRenderer>().Count(e => e.line!.SceneObject.ActiveInHierarchy);
         Assert.True(lines >= 4 * 7 - 4, "the outline has " + lines + " straight pieces");
     }

@@ -84,11 +84,52 @@ public static class BoardRenderDemo
         manager.gameLoader!.SetActiveBoard(board, false);
         renderer.InitializeBoardRenderer();
         board.Initialize();
+        RecolourReadyMadeMatches(grid, renderer.maximumNumBoardColors);
 
         var driver = driverObject.Add<BoardRenderDemoDriver>();
         driver.board = board;
         driver.renderer = renderer;
         return driver;
+    }
+
+    /// <summary>
+    /// The spawn rules' draw that keeps a new board free of matches belongs to the level mechanics; until it exists,
+    /// the demo recolours each drawn tile that is part of a line of three.
+    /// </summary>
+    public static void RecolourReadyMadeMatches(BoardData grid, int colours)
+    {
+        int ColourAt(int r, int c) => grid.IsValidPos(r, c) && grid[r, c]?.Tile is QuorNormalTile t ? t.tileColor : -1;
+        // Whether colour k at (r, c) would be part of a line of three, with the tiles around as they are.
+        bool InLine(int r, int c, int k)
+        {
+            for (var o = -2; o <= 0; o++)
+            {
+                var row = true;
+                var col = true;
+                for (var i = o; i < o + 3; i++)
+                {
+                    if (i == 0) continue;
+                    row &= ColourAt(r, c + i) == k;
+                    col &= ColourAt(r + i, c) == k;
+                }
+                if (row || col) return true;
+            }
+            return false;
+        }
+        for (var pass = 0; pass < 4; pass++)
+            for (var r = 0; r < grid.numRows; r++)
+                for (var c = 0; c < grid.numColumns; c++)
+                {
+                    // Tiles the layout placed ("[row,col] name") keep their colour; drawn ones give way.
+                    if (grid[r, c]?.Tile is not QuorNormalTile tile || tile.Name.StartsWith('[') || !InLine(r, c, tile.tileColor)) continue;
+                    for (var k = 1; k <= colours; k++)
+                    {
+                        if (InLine(r, c, k)) continue;
+                        tile.tileColor = k;
+                        tile.tileGraphicController?.ForceUpdateGraphics(k);
+                        break;
+                    }
+                }
     }
 
     private static Match3Manager MakeEngine(SceneObject root)
