@@ -13,14 +13,15 @@ public class BoardRenderDemoTests : LayoutFixture
         var text = LevelLayoutFiles.ReadBuiltIn(BoardRenderDemo.CHAPTER, BoardRenderDemo.LEVEL, levels);
         Assert.NotNull(text);
         var driver = BoardRenderDemo.BuildNow(text)!;
-        var gems = driver.board!.GetAllInChildren<QuorCasual.Game.Match3Engine.Tiles.Renderers.QuorNormalRenderer>();
-        Assert.NotEmpty(gems);
+        List<QuorCasual.Game.Match3Engine.Tiles.Renderers.QuorNormalRenderer> Gems() =>
+            driver.board!.GetAllInChildren<QuorCasual.Game.Match3Engine.Tiles.Renderers.QuorNormalRenderer>();
         host.Step(2);
-        Assert.All(gems, g => Assert.Equal(0f, g.spriteRenderer!.Color.A));
+        Assert.NotEmpty(Gems());
+        Assert.All(Gems(), g => Assert.Equal(0f, g.spriteRenderer!.Color.A));
 
         Assert.True(host.RunUntil(() => driver.appearEffectsFinished, 400));
-        Assert.All(gems, g => Assert.Equal(1f, g.spriteRenderer!.Color.A));
-        var grid = driver.board.Get<BoardData>()!;
+        Assert.All(Gems(), g => Assert.Equal(1f, g.spriteRenderer!.Color.A));
+        var grid = driver.board!.Get<BoardData>()!;
         int K(int r, int c) => grid.IsValidPos(r, c) && grid[r, c]?.Tile is { } t ? t.tileColor : -1;
         for (var r = 0; r < grid.numRows; r++)
             for (var c = 0; c < grid.numColumns; c++)
