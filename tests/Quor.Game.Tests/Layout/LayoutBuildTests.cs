@@ -1,3 +1,4 @@
+using LayoutUtils = LevelLayoutEditor.Data.Utils;
 using LevelLayoutEditor.Data;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
@@ -65,13 +66,13 @@ public class LayoutBuildTests : LayoutFixture
     [Fact]
     public void Template_loading_logs_and_leaves_out_empty_repeated_unknown_and_unsafe_names()
     {
-        var map = Utils.CreatePrefabsFromNames(new[] { BoardTemplates.NORMAL_PIECE, "", BoardTemplates.NORMAL_PIECE, "NoSuch", "../Board" })!;
+        var map = LayoutUtils.CreatePrefabsFromNames(new[] { BoardTemplates.NORMAL_PIECE, "", BoardTemplates.NORMAL_PIECE, "NoSuch", "../Board" })!;
         Assert.Equal(new[] { BoardTemplates.NORMAL_PIECE }, map.Keys);
         Assert.True(host.Log.Contains("One of the prefab names is NULL!"));
         Assert.True(host.Log.Contains("The name QuorNormalBoardPiece is already on the dict!"));
         Assert.True(host.Log.Contains("Can´t load the prefab [NoSuch]"));
         Assert.True(host.Log.Contains("Can´t load the prefab [../Board]"));
-        Assert.Null(Utils.CreatePrefabsFromNames(null));
+        Assert.Null(LayoutUtils.CreatePrefabsFromNames(null));
     }
 
     [Fact]
@@ -89,7 +90,7 @@ public class LayoutBuildTests : LayoutFixture
         var piece = board.FindChild("[2,1] QuorNormalBoardPiece")!;
         Assert.Equal(new System.Numerics.Vector3(1.008f, -2.016f, 0), piece.Transform.LocalPosition);
         Assert.NotNull(board.FindChild("[1,1] QuorEmptyBoardPiece"));
-        Assert.Equal("[2,5] QuorNormalBoardPiece", Utils.GetInstanceName(2, 5, "QuorNormalBoardPiece"));
+        Assert.Equal("[2,5] QuorNormalBoardPiece", LayoutUtils.GetInstanceName(2, 5, "QuorNormalBoardPiece"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using LayoutUtils = LevelLayoutEditor.Data.Utils;
 using LevelLayoutEditor.Data;
 using Quor.Engine.Assets;
 using Quor.Engine.Hosting;
@@ -66,7 +67,7 @@ public abstract class LayoutFixture : IDisposable
     {
         var layout = LevelInfo.CreateLevelFromString(text);
         if (layout == null) return null;
-        var templates = Utils.CreatePrefabsFromNames(layout.GetRequiredPrefabs())!;
+        var templates = LayoutUtils.CreatePrefabsFromNames(layout.GetRequiredPrefabs())!;
         return layout.ToGameObject(name, templates);
     }
 

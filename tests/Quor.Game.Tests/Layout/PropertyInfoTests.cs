@@ -1,3 +1,4 @@
+using LayoutUtils = LevelLayoutEditor.Data.Utils;
 using LevelLayoutEditor.Data;
 using Quor.Engine.Json;
 using Quor.Engine.Objects;
@@ -110,7 +111,7 @@ public class PropertyInfoTests : LayoutFixture
     public void TileColor_names_a_slot_read_through_the_runtime_colours(int slot, int expected)
     {
         var obj = Tile<QuorNormalTile>();
-        Utils.ApplyProperties<AbstractTile>(obj, List(new PropertyInfo(PropertyInfo.COLOR_TOKEN, PropertyInfo.PropertyType.INTEGER, slot)), TileMap(), Swapped);
+        LayoutUtils.ApplyProperties<AbstractTile>(obj, List(new PropertyInfo(PropertyInfo.COLOR_TOKEN, PropertyInfo.PropertyType.INTEGER, slot)), TileMap(), Swapped);
         Assert.Equal(expected, obj.Get<AbstractTile>()!.tileColor);
         Assert.Equal(slot is < 1 or > 3, host.Log.Contains("ComputeGenericColor: Color is out of range"));
     }
@@ -119,7 +120,7 @@ public class PropertyInfoTests : LayoutFixture
     public void A_spawnData_naming_the_random_tile_stops_the_list_there()
     {
         var obj = Tile<BlockerTile>();
-        Utils.ApplyProperties<AbstractTile>(obj, List(
+        LayoutUtils.ApplyProperties<AbstractTile>(obj, List(
             new PropertyInfo(PropertyInfo.SPAWN_DATA_TOKEN, PropertyInfo.PropertyType.TILE, "QuorTile_Random;1;0"),
             new PropertyInfo(PropertyInfo.LAYER_TOKEN, PropertyInfo.PropertyType.INTEGER, 3)), TileMap(), Swapped);
         var blocker = obj.Get<BlockerTile>()!;
@@ -131,7 +132,7 @@ public class PropertyInfoTests : LayoutFixture
     public void A_spawnData_naming_a_tile_of_the_board_makes_the_inner_tile_record()
     {
         var obj = Tile<BlockerTile>();
-        Utils.ApplyProperties<AbstractTile>(obj, List(
+        LayoutUtils.ApplyProperties<AbstractTile>(obj, List(
             new PropertyInfo(PropertyInfo.SPAWN_DATA_TOKEN, PropertyInfo.PropertyType.TILE, TileTemplates.BLOCKER_TILE + ";2;0"),
             new PropertyInfo(PropertyInfo.LAYER_TOKEN, PropertyInfo.PropertyType.INTEGER, 2)), TileMap(), Swapped);
         var blocker = obj.Get<BlockerTile>()!;
@@ -145,7 +146,7 @@ public class PropertyInfoTests : LayoutFixture
     public void A_spawnData_naming_a_tile_the_board_lacks_is_logged_and_stops_the_list()
     {
         var obj = Tile<BlockerTile>();
-        Utils.ApplyProperties<AbstractTile>(obj, List(
+        LayoutUtils.ApplyProperties<AbstractTile>(obj, List(
             new PropertyInfo(PropertyInfo.SPAWN_DATA_TOKEN, PropertyInfo.PropertyType.TILE, "Nowhere;1;0"),
             new PropertyInfo(PropertyInfo.LAYER_TOKEN, PropertyInfo.PropertyType.INTEGER, 2)), TileMap(), Swapped);
         Assert.True(host.Log.Contains("Can´t find Nowhere in the list of valid tiles for this level"));
@@ -159,7 +160,7 @@ public class PropertyInfoTests : LayoutFixture
     public void MagnetPriority_adds_the_magnet_target_with_the_tile_layer_flag_from_NumLayers(bool on, int layers, bool hasMagnet, bool useLayer)
     {
         var obj = Tile<BlockerTile>();
-        Utils.ApplyProperties<AbstractTile>(obj, List(
+        LayoutUtils.ApplyProperties<AbstractTile>(obj, List(
             new PropertyInfo(PropertyInfo.ISMAGNETPRIORITY, PropertyInfo.PropertyType.MAGNETPRIORITY, on),
             new PropertyInfo(PropertyInfo.LAYER_TOKEN, PropertyInfo.PropertyType.INTEGER, layers)), TileMap(), Swapped);
         var magnet = obj.Get<ManualTargetForMagnet>();
@@ -172,7 +173,7 @@ public class PropertyInfoTests : LayoutFixture
     public void An_unknown_member_is_logged_and_the_rest_of_the_list_applies()
     {
         var obj = Tile<QuorNormalTile>();
-        Utils.ApplyProperties<AbstractTile>(obj, List(
+        LayoutUtils.ApplyProperties<AbstractTile>(obj, List(
             new PropertyInfo("noSuchMember", PropertyInfo.PropertyType.BOOL, true),
             new PropertyInfo("numPoints", PropertyInfo.PropertyType.INTEGER, 80)), TileMap(), Swapped);
         Assert.True(host.Log.Contains("Unable to set the property noSuchMember on object"));
@@ -183,19 +184,19 @@ public class PropertyInfoTests : LayoutFixture
     public void A_piece_property_sets_gravity_through_the_cell_table()
     {
         var obj = Quor.Engine.Loop.World.Current.Instantiate(Quor.Engine.Assets.ResourceLibrary.LoadTemplate(BoardTemplates.NORMAL_PIECE)!);
-        Utils.ApplyProperties<AbstractBoardPiece>(obj, List(new PropertyInfo(PropertyInfo.GRAVITY_TOKEN, PropertyInfo.PropertyType.GRAVITY, "Left")), TileMap(), Swapped);
+        LayoutUtils.ApplyProperties<AbstractBoardPiece>(obj, List(new PropertyInfo(PropertyInfo.GRAVITY_TOKEN, PropertyInfo.PropertyType.GRAVITY, "Left")), TileMap(), Swapped);
         Assert.Equal(TileGravityDirection.Left, obj.Get<Match3BoardPiece>()!.gravityDirection);
     }
 
     [Fact]
     public void Missing_object_list_or_component_is_logged_and_nothing_is_applied()
     {
-        Utils.ApplyProperties<AbstractTile>(null, new PropertiesInfo(), TileMap(), Swapped);
+        LayoutUtils.ApplyProperties<AbstractTile>(null, new PropertiesInfo(), TileMap(), Swapped);
         Assert.True(host.Log.Contains("Can´t apply properties to a NULL Object."));
         var plain = new SceneObject("Plain");
-        Utils.ApplyProperties<AbstractTile>(plain, null, TileMap(), Swapped);
+        LayoutUtils.ApplyProperties<AbstractTile>(plain, null, TileMap(), Swapped);
         Assert.True(host.Log.Contains("There are no properties to apply!"));
-        Utils.ApplyProperties<AbstractTile>(plain, new PropertiesInfo(), TileMap(), Swapped);
+        LayoutUtils.ApplyProperties<AbstractTile>(plain, new PropertiesInfo(), TileMap(), Swapped);
         Assert.True(host.Log.Contains("Unable to get the component of type AbstractTile for object Plain"));
     }
 

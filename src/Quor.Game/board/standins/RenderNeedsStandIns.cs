@@ -197,15 +197,3 @@ public class MultiBoardLevel : Component
     public List<Board> boards = new();
 }
 
-/// <summary>Stand-in: the board scene's record of the art variant first seen per special-tile type.</summary>
-public static class QuorGame
-{
-    private static readonly Dictionary<int, int> variants = new();
-
-    static QuorGame() => StaticStateRegistry.Register(variants.Clear);
-
-    /// <summary>The first variant recorded for a type stays.</summary>
-    public static void AddVariant(int tileType, int variant) => variants.TryAdd(tileType, variant);
-
-    public static int GetVariant(int tileType) => variants.TryGetValue(tileType, out var v) ? v : 0;
-}

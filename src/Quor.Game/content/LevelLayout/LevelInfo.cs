@@ -71,14 +71,6 @@ public class LevelInfo
     }
 }
 
-/// <summary>Camera settings of a board for one screen aspect ratio.</summary>
-public class AspectRatiosConf
-{
-    public float size;
-    public float bottomDistance;
-    public float leftDistance;
-}
-
 /// <summary>One board of a layout document.</summary>
 public class BoardInfo
 {
