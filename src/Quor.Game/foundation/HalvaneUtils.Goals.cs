@@ -118,14 +118,9 @@ public sealed partial class HalvaneUtils
         {
             try
             {
-                var layout = LevelInfo.CreateLevelFromString(text);
-                if (layout != null)
-                {
-                    var templates = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
-                    foreach (var name in layout.GetRequiredPrefabs())
-                        if (ResourceLibrary.LoadTemplate(name) is { } t) templates[name] = t;
-                    levelObject = layout.ToGameObject(level.description, templates);
-                }
+                var layout = LevelLayoutEditor.Data.LevelInfo.CreateLevelFromString(text);
+                var templates = layout == null ? null : LevelLayoutEditor.Data.Utils.CreatePrefabsFromNames(layout.GetRequiredPrefabs());
+                if (layout != null && templates != null) levelObject = layout.ToGameObject(level.description, templates);
             }
             catch (Exception e)
             {

@@ -177,7 +177,7 @@ public sealed class FakeTileFlightTests : BoardFixture
     {
         Build("1 2 3", "2 3 1");
         var tile = T(0, 0);
-        var picture = new SceneObject("Model", tile.Transform).Add<SpriteRenderer>();
+        var picture = tile.tileModelTransform!.Owner.GetInChildren<SpriteRenderer>(true)!;
         picture.Sprite = Sprite.FromTexture(new Texture(4, 4, "gem"), 4f);
         var start = tile.Transform.Position;
         var dest = new Vector3(4, -3, 0);

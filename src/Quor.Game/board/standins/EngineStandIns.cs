@@ -73,6 +73,15 @@ public sealed class QuorGame : Singleton<QuorGame>
     public GameUiController? UI;
     /// <summary>True once the level's world layout has finished loading; the loading screen waits for it.</summary>
     public bool layoutLoaded;
+
+    private static readonly Dictionary<int, int> variants = new();
+
+    static QuorGame() => StaticStateRegistry.Register(variants.Clear);
+
+    /// <summary>Records a special tile type's art variant; the first variant recorded for a type stays.</summary>
+    public static void AddVariant(int tileType, int variant) => variants.TryAdd(tileType, variant);
+
+    public static int GetVariant(int tileType) => variants.TryGetValue(tileType, out var v) ? v : 0;
 }
 
 /// <summary>Stand-in: a rectangle of cells, both ends included; -1 in an origin switches the zone off.</summary>

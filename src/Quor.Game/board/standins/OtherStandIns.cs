@@ -29,6 +29,7 @@ public class BoardShuffleController : Component
     public int blockCount;
     public bool isBoardReshuffling;
     public bool isBoardPostShuffleStabilizing;
+    public bool checkDirtyBoardOnStart;
 
     public virtual void InitComponent() => StandInCalls.Record("BoardShuffleController.InitComponent");
 

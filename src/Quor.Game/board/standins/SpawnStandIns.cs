@@ -82,6 +82,10 @@ public class TileSpawnRule
 {
     public List<RuleEntry> ruleEntries = new();
     public int numberOfExecutions = -1;
+    public bool isTileIgnoredByAntiMatchSystems;
+    public List<TileSpawnRule>? ownerList;
+
+    public bool ShouldSpawnedTileIgnoreAntiMatchSystems() => false;
 
     /// <summary>Each of this rule's entries once for every equal entry of the list, or null when none is equal.</summary>
     public List<RuleEntry>? CompareRuleEntries(List<RuleEntry> paramList)
@@ -116,6 +120,9 @@ public class TileSpawnerBehavior : Component
 
     public bool isSpawnerDestroying;
     public bool isSpawnerInit;
+    public bool canSpawnMissionTiles = true;
+    public List<TileSpawnRule> firstTimeSpawnRules = new();
+    public List<TileSpawnRule> tileSpawnRules = new();
 
     public virtual void InitComponent() => isSpawnerInit = true;
 }
