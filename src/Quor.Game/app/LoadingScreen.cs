@@ -243,7 +243,8 @@ public sealed class LoadingScreen : Component
     private void KeepDoing()
     {
         var windows = WindowManager.IsInstanceValid ? WindowManager.Instance : null;
-        if (windows != null && windows.Initialized) windows.NavigateTo(WindowId.Empty, null, NavigationActionPriority.ExecuteWhenReady);
+        if (windows != null && windows.Initialized && windows.CurrentWindow?.WindowId != WindowId.Empty)
+            windows.NavigateTo(WindowId.Empty, null, NavigationActionPriority.ExecuteWhenReady);
         StartRoutine(StartLoading());
     }
 

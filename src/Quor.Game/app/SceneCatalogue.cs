@@ -87,8 +87,7 @@ public static class SceneCatalogue
         scaler.MatchWidthOrHeight = 0.5f;
         var launcherObject = new SceneObject("Splashes Launcher");
         var studio = MakeSplash(canvas.SceneObject, "Studio", AppArt.SPLASH_STUDIO, new Vector2(520, 520), "Tamblin Games", new Color(0.02f, 0.02f, 0.05f), 120);
-        // The game's splash stands above the splash window's own title.
-        var game = MakeSplash(canvas.SceneObject, "Game", AppArt.SPLASH_GAME, new Vector2(800, 500), "", new Color(0.04f, 0.05f, 0.16f), 520);
+        var game = MakeSplash(canvas.SceneObject, "Game", AppArt.SPLASH_GAME, new Vector2(800, 500), "Quor", new Color(0.04f, 0.05f, 0.16f), 120);
         var launcher = launcherObject.Add<SplashesLauncher>();
         launcher.splashes = new[] { studio, game };
         // The application manager lives from here on; creating it starts the start-up.
