@@ -46,13 +46,18 @@ public sealed class StartupScreensTests : AppTest
     {
         var dialogs = new PendingDeviceDialogs();
         EngineServices.Dialogs = dialogs;
+        var finger = VirtualInputSource.Install(host.World);
         QuorCasual.GameBoot.Start(host.World);
         host.Step(5);
         Assert.Equal(QuorManager.PERMISSIONS_SCENE, Active);
         var request = Assert.Single(dialogs.Pending);
-        var yes = World.Current.FindByName("Yes")!.Get<Quor.Engine.UI.Button>()!;
-        yes.OnClick.Invoke();
+        // The player taps "Yes" with the finger.
+        Quor.Engine.UI.UiSystem.Current.UpdateLayout(EngineServices.Screen.Width, EngineServices.Screen.Height);
+        var corners = World.Current.FindByName("Yes")!.Get<Quor.Engine.UI.RectTransform>()!.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2f;
+        finger.Tap(host, new System.Numerics.Vector2(centre.X, centre.Y));
         Assert.True(request.IsAnswered);
+        Assert.Equal("1", request.Answer);
         Assert.True(host.RunUntil(() => Active == QuorManager.SPLASH_SCENE, 10));
         Assert.Equal(1, EngineServices.Settings.GetInt(AndroidPermissions.NOTIFICATION_DIALOG_KEY));
     }
