@@ -6,6 +6,13 @@ using Quor.Engine.Objects;
 /// </summary>
 public abstract class AbstractTileSwitchInput : Component
 {
+    /// <summary>A tile is being dragged by the player: the tile and the drag vector (screen directions, y up).</summary>
+    public static event Action<AbstractTile?, System.Numerics.Vector2>? OnTileDragged;
+
+    static AbstractTileSwitchInput() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnTileDragged = null);
+
+    public static void RaiseTileDragged(AbstractTile? tile, System.Numerics.Vector2 drag) => OnTileDragged?.Invoke(tile, drag);
+
     public int disableCount;
 
     public bool IsInputEnabled => disableCount == 0;
