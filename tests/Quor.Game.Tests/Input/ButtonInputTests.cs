@@ -89,16 +89,24 @@ public sealed class CountingInput : GUIInput
     }
 }
 
-/// <summary>Windows as the window manager holds them, made in one place.</summary>
+/// <summary>Windows as the window manager holds them, made in one place: a screen or a pop-up over a given object.</summary>
 public static class TestWindows
 {
-    public static NavigationWindow Screen(WindowId id, SceneObject? root) => new(Data(WindowType.Navigation, id)) { SceneObject = root };
+    private static WindowData Record(WindowType type, WindowId id) =>
+        new(type, "", id, new(), new(), 0, false, false, false, new(), 0, true, new(), new(), NavigationQueueAction.Enqueue, null);
 
-    public static PopupWindow Popup(WindowId id, SceneObject? root) => new(Data(WindowType.Popup, id)) { SceneObject = root };
+    public static NavigationWindow Screen(WindowId id, SceneObject? root) => new(Record(WindowType.Navigation, id)) { SceneObject = root };
 
-    private static WindowData Data(WindowType type, WindowId id) =>
-        new(type, "", id, new List<GUIAnimation>(), new List<WindowId>(), 0, false, false, false, new List<WindowId>(), 0, true,
-            new List<WindowId>(), new List<WindowId>(), NavigationQueueAction.Enqueue, null);
+    public static PopupWindow Popup(WindowId id, SceneObject? root) => new(Record(WindowType.Popup, id)) { SceneObject = root };
+
+    /// <summary>The game's window manager started on the home screen and ready.</summary>
+    public static WindowManager StartManager(Quor.Engine.Hosting.HeadlessHost host)
+    {
+        var manager = WindowManager.Instance!;
+        manager.Init(WindowId.HomeMain);
+        Assert.True(host.RunUntil(() => manager.IsReady, 300));
+        return manager;
+    }
 }
 
 public static class ButtonFixture
@@ -188,14 +196,8 @@ public sealed class BackKeyTests : FoundationTest
     public BackKeyTests()
     {
         keys = VirtualInputSource.Install(host.World);
-        // The quit dialog keeps the context it was opened with, as every dialog's view configurator does.
-        WindowCatalogue.SetContent(WindowId.DialogPopup, root => root.Add<KeepsConfiguration>());
-        var manager = WindowManager.Instance!;
-        manager.Init(WindowId.Empty);
-        Assert.True(host.RunUntil(() => manager.IsReady, 300));
+        TestWindows.StartManager(host);
     }
-
-    private sealed class KeepsConfiguration : WindowViewConfigurator { }
 
     [Fact]
     public void WithoutAWindowManagerTheBackKeyDoesNothing()
@@ -234,14 +236,13 @@ public sealed class BackKeyTests : FoundationTest
         back.checkBack = true;
         host.Step();
         Back();
-        var manager = WindowManager.Instance!;
-        Assert.True(host.RunUntil(() => manager.CurrentPopup != null && manager.IsReady, 300));
-        var popup = manager.CurrentPopup;
+        var popup = WindowManager.Instance!.CurrentPopup;
         Assert.NotNull(popup);
         Assert.Equal(WindowId.DialogPopup, popup!.WindowId);
         Assert.Equal(WindowContext.Dialog_QuitApp, popup.WindowViewConfigurator!.Configuration!.Context);
+        Assert.True(host.RunUntil(() => WindowManager.Instance.IsReady, 300)); // the dialog's entry
         Back();
-        Assert.True(host.RunUntil(() => manager.CurrentPopup == null, 300));
+        Assert.Null(WindowManager.Instance.CurrentPopup);
         Assert.Equal(0, back.presses);
     }
 

@@ -266,6 +266,12 @@ public static class WindowCatalogue
     {
         var parent = record.windowType == WindowType.Navigation ? root.FindChild(ContentPath)! : root.FindChild(WindowClips.PanelPath)!;
         Text("Title", parent, "window_coming_soon", 56);
+        root.Add<PlaceholderConfigurator>();
+    }
+
+    /// <summary>Keeps what the opener of a placeholder window passed, as the window's own configurator will.</summary>
+    public sealed class PlaceholderConfigurator : WindowViewConfigurator
+    {
     }
 
     /// <summary>A UI element of type T on a new child object.</summary>
