@@ -37,6 +37,33 @@ public sealed class FrameStats
         ? "warming up"
         : string.Create(CultureInfo.InvariantCulture, $"update {updateMs[^1]:0.000} ms  draw {drawMs[^1]:0.000} ms  alloc {allocated[^1]} B");
 
+    /// <summary>As <see cref="Last"/>, written into <paramref name="into"/> without allocating; answers the length.</summary>
+    public int FormatLast(Span<char> into)
+    {
+        if (updateMs.Count == 0)
+        {
+            "warming up".AsSpan().CopyTo(into);
+            return "warming up".Length;
+        }
+        // Piece by piece: interpolated writing with a culture allocates a little on every call.
+        var n = 0;
+        Append(into, ref n, "update ");
+        n += updateMs[^1].TryFormat(into[n..], out var w, "0.000", CultureInfo.InvariantCulture) ? w : 0;
+        Append(into, ref n, " ms  draw ");
+        n += drawMs[^1].TryFormat(into[n..], out w, "0.000", CultureInfo.InvariantCulture) ? w : 0;
+        Append(into, ref n, " ms  alloc ");
+        n += allocated[^1].TryFormat(into[n..], out w, default, CultureInfo.InvariantCulture) ? w : 0;
+        Append(into, ref n, " B");
+        return n;
+    }
+
+    private static void Append(Span<char> into, ref int n, string text)
+    {
+        var k = Math.Min(text.Length, into.Length - n);
+        text.AsSpan(0, k).CopyTo(into[n..]);
+        n += k;
+    }
+
     public string Summary()
     {
         var sb = new StringBuilder();

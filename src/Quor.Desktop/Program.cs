@@ -62,7 +62,9 @@ public sealed class DesktopApp : IDisposable
     private readonly Quor.Engine.Raylib.RaylibAudioDevice? audio;
     private readonly Quor.Engine.Raylib.RaylibRenderer? renderer;
     private readonly FrameStats stats = new();
-    private readonly List<string> overlay = new(4);
+    // The corner's lines, formatted into reused buffers so the statistics allocate nothing themselves.
+    private readonly char[][] overlay = [new char[64], new char[64], new char[128]];
+    private readonly int[] overlayLength = new int[3];
     private bool lastFrame;
 
     public DesktopApp(Options options)
@@ -78,6 +80,7 @@ public sealed class DesktopApp : IDisposable
         EngineLog.Info($"Quor {paths.AppVersion}: data in '{paths.PersistentDataPath}', content in '{paths.ContentPath}'");
 
         world = new World();
+        Quor.Engine.Hosting.EngineWiring.Install(world);
         DesktopPlatform.Install(world, options.Language);
         if (!options.Headless)
         {
@@ -109,6 +112,7 @@ public sealed class DesktopApp : IDisposable
         for (var frame = 1; frame <= limit; frame++)
         {
             if (window != null && window.ShouldClose) break;
+            if (world.QuitRequested) break;
             lastFrame = frame == limit;
             float dt;
             // Without a window nothing paces the loop, so a headless run always advances 1/60 s per frame.
@@ -140,14 +144,19 @@ public sealed class DesktopApp : IDisposable
 
     private void DrawFrame()
     {
-        if (world.Clock.FrameCount % 30 == 1 || overlay.Count == 0)
+        if (world.Clock.FrameCount % 30 == 1 || overlayLength[0] == 0)
         {
-            overlay.Clear();
-            overlay.Add(world.Scenes.ActiveScene.Name);
-            overlay.Add("frame " + world.Clock.FrameCount);
-            overlay.Add(stats.Last());
+            var scene = world.Scenes.ActiveScene.Name.AsSpan();
+            overlayLength[0] = Math.Min(scene.Length, overlay[0].Length);
+            scene[..overlayLength[0]].CopyTo(overlay[0]);
+            "frame ".CopyTo(overlay[1]);
+            overlayLength[1] = 6 + (world.Clock.FrameCount.TryFormat(overlay[1].AsSpan(6), out var n, default, System.Globalization.CultureInfo.InvariantCulture) ? n : 0);
+            overlayLength[2] = stats.FormatLast(overlay[2]);
         }
-        Quor.Engine.Raylib.DebugOverlay.Draw(overlay, x: 6, y: 6, size: 10);
+        // Small and translucent: readable, but the game shows through.
+        var ink = new Raylib_cs.Color(225, 232, 255, 170);
+        for (var i = 0; i < overlay.Length; i++)
+            Quor.Engine.Raylib.DebugOverlay.DrawLine(overlay[i].AsSpan(0, overlayLength[i]), 6, 5 + i * 12, 10, ink);
         if (lastFrame && options.Screenshot != null)
         {
             if (window!.SaveScreenshot(options.Screenshot)) EngineLog.Info($"Screenshot written to '{options.Screenshot}'");

@@ -7,7 +7,8 @@ namespace Quor.Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window: every frame lasts exactly <see cref="FrameDelta"/>, the random source is
-/// seeded and settings live in memory, so runs are repeatable. Tests make one per test.
+/// seeded and settings live in memory, so runs are repeatable. Tests make one per test. The world gets the same
+/// <see cref="EngineWiring"/> as the desktop program's.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -33,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
         Log = new RecordingLogSink();
         EngineLog.ClearSinks();
         EngineLog.AddSink(Log);
+        EngineWiring.Install(World);
     }
 
     public World World { get; }

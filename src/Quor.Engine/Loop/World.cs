@@ -657,6 +657,15 @@ public sealed class World
                 if (c.live) Guard("OnApplicationPause", c, x => x.OnApplicationPause(paused));
     }
 
+    /// <summary>
+    /// Set when the game asks to quit (<see cref="RequestQuit"/>). The host honours it after the current frame:
+    /// the desktop loop stops and calls <see cref="Quit"/>; a headless host only records it.
+    /// </summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the program after this frame (the device's "close the application").</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Tells every live component the application is quitting. Runs once.</summary>
     public void Quit()
     {

@@ -2,7 +2,9 @@ using System.Numerics;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Physics;
 using Quor.Engine.Platform;
+using Quor.Engine.UI;
 
 namespace Quor.Engine.Rendering;
 
@@ -16,8 +18,11 @@ namespace Quor.Engine.Rendering;
 /// Viewport points are normalised over the camera's <see cref="Rect"/>: (0,0) its bottom-left, (1,1) its top-right.
 /// Cameras draw in order of <see cref="Depth"/> (lowest first); cameras drawing into textures draw before
 /// cameras drawing to the screen.
+///
+/// A camera is also what picking casts rays through (<see cref="IRayCamera"/>) and what a camera canvas is
+/// placed in front of (<see cref="IUiCamera"/>); the engine's wiring registers enabled cameras with the input system.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IRayCamera, IUiCamera
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -153,6 +158,23 @@ public sealed class Camera : Component
         var far = ScreenToWorldPoint(new Vector3(screen.X, screen.Y, NearClip + 1f));
         return (origin, Vector3.Normalize(far - origin));
     }
+
+    Ray IRayCamera.ScreenPointToRay(Vector2 screenPoint)
+    {
+        var (origin, direction) = ScreenPointToRay(new Vector3(screenPoint, 0f));
+        return new Ray(origin, direction);
+    }
+
+    /// <summary>Enabled on a live object.</summary>
+    public bool IsUsable => IsActiveAndEnabled && !IsDestroyed;
+
+    Vector2 IUiCamera.WorldToScreenPoint(Vector3 world)
+    {
+        var p = WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    Quaternion IUiCamera.Rotation => Transform.Rotation;
 
     // ---- Lifecycle ----
 

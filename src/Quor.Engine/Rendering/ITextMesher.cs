@@ -4,8 +4,11 @@ namespace Quor.Engine.Rendering;
 
 public enum WorldTextAlignment { Left, Center, Right }
 
-/// <summary>One glyph of laid-out text: a rectangle in text units (y up, origin at the text's anchor) and its picture.</summary>
-public readonly record struct GlyphQuad(Vector2 Min, Vector2 Max, Vector2 UvTopLeft, Vector2 UvBottomRight, Texture Texture, Color32 Color);
+/// <summary>
+/// One glyph of laid-out text: a rectangle in text units (y up, origin at the text's anchor) and its picture.
+/// <paramref name="OwnColor"/> marks a glyph whose colour came from a colour tag rather than the text's colour.
+/// </summary>
+public readonly record struct GlyphQuad(Vector2 Min, Vector2 Max, Vector2 UvTopLeft, Vector2 UvBottomRight, Texture Texture, Color32 Color, bool OwnColor = false);
 
 /// <summary>
 /// Lays text out into glyph quads; the font code installs one in <see cref="TextMeshing.Mesher"/>. Units are

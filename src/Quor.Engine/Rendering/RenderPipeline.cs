@@ -51,6 +51,11 @@ public sealed class RenderPipeline
     public DrawList List => list;
 
     internal List<Camera> CameraList => cameras;
+    internal List<Renderer> RendererList => renderers;
+
+    /// <summary>Raised when a camera is enabled on an active object, and when it stops being so (disabled or destroyed).</summary>
+    public event Action<Camera>? CameraEnabled;
+    public event Action<Camera>? CameraDisabled;
     public int RendererCount => renderers.Count;
 
     /// <summary>Renderers drawn by at least one camera in the last frame (counting each camera's drawing).</summary>
@@ -103,6 +108,7 @@ public sealed class RenderPipeline
         c.registered = true;
         c.sequence = nextSequence++;
         cameras.Add(c);
+        Notify(CameraEnabled, c);
     }
 
     internal void Unregister(Camera c)
@@ -110,6 +116,14 @@ public sealed class RenderPipeline
         if (!c.registered) return;
         c.registered = false;
         cameras.Remove(c);
+        Notify(CameraDisabled, c);
+    }
+
+    private static void Notify(Action<Camera>? handler, Camera c)
+    {
+        if (handler == null) return;
+        try { handler(c); }
+        catch (Exception e) { Diagnostics.EngineLog.Error($"Camera listener of '{c.Name}' failed: {e}", c); }
     }
 
     internal void RequestRender(Camera c)

@@ -6,7 +6,8 @@ namespace Quor.Engine.Rendering;
 /// <summary>
 /// Text drawn in the world, in the object's x-y plane: <see cref="CharacterSize"/> world units per font pixel.
 /// The glyphs come from <see cref="TextMeshing.Mesher"/> and are laid out again only when the text, size,
-/// alignment, colour or mesher changes; without a mesher nothing is drawn.
+/// alignment or mesher changes; without a mesher nothing is drawn. <see cref="Color"/> is applied as the
+/// glyphs are drawn (tagged glyphs keep their colour and take its alpha), so colour tweens cost no layout.
 /// </summary>
 public sealed class TextRenderer : Renderer
 {
@@ -14,7 +15,6 @@ public sealed class TextRenderer : Renderer
     private string laidText = "";
     private float laidSize;
     private WorldTextAlignment laidAlignment;
-    private Color laidColor;
     private ITextMesher? laidMesher;
 
     public string Text { get; set; } = "";
@@ -29,16 +29,17 @@ public sealed class TextRenderer : Renderer
     {
         var mesher = TextMeshing.Mesher;
         if (mesher == null || string.IsNullOrEmpty(Text)) return false;
-        if (mesher != laidMesher || !ReferenceEquals(Text, laidText) || laidSize != FontSize || laidAlignment != Alignment || laidColor != Color)
+        if (mesher != laidMesher || !ReferenceEquals(Text, laidText) || laidSize != FontSize || laidAlignment != Alignment)
         {
             glyphs.Clear();
-            mesher.Layout(Text, FontSize, Alignment, Color, glyphs);
+            mesher.Layout(Text, FontSize, Alignment, Color32.White, glyphs);
             laidMesher = mesher;
             laidText = Text;
             laidSize = FontSize;
             laidAlignment = Alignment;
-            laidColor = Color;
         }
+        var color = Color;
+        if (color.A <= 0f) return false;
         var m = Transform.LocalToWorld;
         var k = CharacterSize;
         var tint = MaterialTint;
@@ -54,7 +55,8 @@ public sealed class TextRenderer : Renderer
             list.SetTexture(g.Texture);
             var (u0, v0) = (g.UvTopLeft.X, g.UvTopLeft.Y);
             var (u1, v1) = (g.UvBottomRight.X, g.UvBottomRight.Y);
-            list.AddQuad(tl, tr, br, bl, new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1), Tint(g.Color, tint));
+            var c = g.OwnColor ? ((Color)g.Color).WithAlpha(g.Color.A / 255f * color.A) : color * (Color)g.Color;
+            list.AddQuad(tl, tr, br, bl, new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1), Tint(c, tint));
             any = true;
         }
         return any;

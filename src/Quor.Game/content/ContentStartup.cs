@@ -23,7 +23,7 @@ public static class ContentStartup
     {
         var manager = QuorManager.Instance!;
         var obj = manager.SceneObject;
-        manager.atlasLoader ??= obj.Get<AtlasLoader>() ?? obj.Add<AtlasLoader>();
+        manager.atlasLoader ??= obj.Get<AtlasLoader>() ?? AtlasLoader.AddPainted(obj);
         manager.colorTypes ??= ColorsAsset.CreateShipped();
         var loader = manager.externalDataController ??= obj.Get<ExternalDataController>() ?? obj.Add<ExternalDataController>();
         loader.bundlesController ??= obj.Get<BundlesController>() ?? obj.Add<BundlesController>();

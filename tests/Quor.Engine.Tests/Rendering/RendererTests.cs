@@ -179,6 +179,11 @@ public class RendererTests
             f.Host.Step();
             Assert.Equal(2, mesher.Layouts);
             Assert.Equal(16, f.List.VertexCount);
+            // A colour change (a fade, a flash) tints the glyphs as they are drawn, without a new layout.
+            text.Color = new Color(1, 0, 0, 0.5f);
+            f.Host.Step();
+            Assert.Equal(2, mesher.Layouts);
+            Assert.Equal(new Color32(255, 0, 0, 128), f.List.Vertices[0].Color);
         }
         finally
         {

@@ -7,9 +7,9 @@ public sealed class RecordingBoardController : AbstractBoardController
     public static readonly List<string> calls = new();
     public Match3BoardRenderer? renderer;
 
-    public override void InitComponentPreLevel() => calls.Add(Name + " pre, renderer ready " + renderer!.isInitialized);
+    public override void InitComponentPreLevel() => calls.Add(Name + " pre, renderer ready " + (renderer!.piecesDictionary != null));
 
-    public override void InitComponent() => calls.Add(Name + " init, renderer ready " + renderer!.isInitialized);
+    public override void InitComponent() => calls.Add(Name + " init, renderer ready " + (renderer!.piecesDictionary != null));
 }
 
 public class BoardInitializeTests : BoardFixture
@@ -29,7 +29,7 @@ public class BoardInitializeTests : BoardFixture
         inactive.Add<RecordingBoardController>().renderer = demo.renderer;
         inactive.SetActive(false);
         var spawner = new SceneObject("Spawner", boardObject.Transform).Add<TileSpawnerBehavior>();
-        demo.renderer.isInitialized = false;
+        demo.renderer.piecesDictionary = null;
 
         demo.board.Initialize();
 

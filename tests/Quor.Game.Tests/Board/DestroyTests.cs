@@ -250,6 +250,6 @@ public class DestroyTests : BoardFixture
         Assert.True(tile.IsAlive());
         Assert.Null(P(0, 0).Tile);
         Assert.False(tile.tileModelTransform!.Owner.ActiveSelf);
-        Assert.Equal(1, tile.tileGraphicController!.destroyRenderersSpawned);
+        Assert.True(tile.tileGraphicController!.IsTileDestroyRendererInstantiated());
     }
 }

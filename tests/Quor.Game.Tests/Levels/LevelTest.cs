@@ -34,7 +34,7 @@ public abstract class LevelTest : ContentTest
     {
         manager = QuorManager.Instance!;
         manager.configuration = new DataConf(Doc("{" + Progression + "," + CharactersConf + "," + SettingsConf + "}"));
-        manager.atlasLoader = manager.SceneObject.Add<AtlasLoader>();
+        manager.atlasLoader = AtlasLoader.AddPainted(manager.SceneObject);
         manager.colorTypes = ColorsAsset.CreateShipped();
         manager.externalDataController = manager.SceneObject.Add<ExternalDataController>();
         manager.externalDataController.externalDataReady = true;

@@ -21,7 +21,7 @@ public sealed class ShippedLevelsTests : ContentTest
         manager = QuorManager.Instance!;
         configuration = new DataConf(DataConf.Parse(File.ReadAllText(Path.Combine(host.Paths.ContentPath, "Json", "Configuration.json"))));
         manager.configuration = configuration;
-        manager.atlasLoader = manager.SceneObject.Add<AtlasLoader>();
+        manager.atlasLoader = AtlasLoader.AddPainted(manager.SceneObject);
         manager.colorTypes = ColorsAsset.CreateShipped();
         manager.externalDataController = manager.SceneObject.Add<ExternalDataController>();
         manager.externalDataController.externalDataReady = true;

@@ -207,7 +207,7 @@ public sealed partial class Match3Logic : Component
     public void LaunchOnTileSpawnersMoved() => OnTileSpawnersMoved?.Invoke();
 
     // Raisers for the states (nested classes reach the events through these).
-    private static void RaiseShowBoard(float d, float t) => OnShowBoard?.Invoke(d, t);
+    internal static void RaiseShowBoard(float d, float t) => OnShowBoard?.Invoke(d, t);
     private static void RaiseHideBoard(float d, float t) => OnHideBoard?.Invoke(d, t);
     private static void RaiseShowObjectivePanel() => OnShowObjectivePanel?.Invoke();
     private static void RaiseStartGame(int index) => OnStartGame?.Invoke(index);

@@ -12,6 +12,16 @@ using TamblinGames.Core.Utils;
 /// </summary>
 public abstract class AbstractTileSwitchInput : Component
 {
+    /// <summary>
+    /// A tile is being dragged: raised by the drag input at each evaluation of a drag whose screen offset is longer
+    /// than its near distance, with the tile and the screen offset (y up). The foundation's drag-direction detector follows it.
+    /// </summary>
+    public static event Action<AbstractTile?, Vector2>? OnTileDragged;
+
+    static AbstractTileSwitchInput() => StaticStateRegistry.Register(() => OnTileDragged = null);
+
+    public static void RaiseTileDragged(AbstractTile? tile, Vector2 drag) => OnTileDragged?.Invoke(tile, drag);
+
     public bool isActive = true;
     public int inputDisableLock;
 
@@ -64,11 +74,6 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
     public bool isBlockingShuffle;
     public Vector3 screenToWorldAuxVector;
     public Vector2 initialFingerPosition;
-
-    /// <summary>Raised at each evaluation of a drag whose screen offset is longer than <see cref="nearDistance"/>.</summary>
-    public static event Action<AbstractTile, Vector2>? OnTileDragged;
-
-    static QuorTileSwitchInput() => StaticStateRegistry.Register(() => OnTileDragged = null);
 
     private InputSystem? input;
     private bool subscribed;
@@ -199,7 +204,7 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
     {
         var tile = dragSelectedTile;
         if (tile == null) return;
-        if (screenOffset.Length() > nearDistance) OnTileDragged?.Invoke(tile, screenOffset);
+        if (screenOffset.Length() > nearDistance) RaiseTileDragged(tile, screenOffset);
         screenToWorldAuxVector = new Vector3(worldPoint, 0f);
         var worldOffset = worldPoint - initialFingerPosition;
         var distance = worldOffset.Length();

@@ -6,8 +6,3 @@ public class PortalBoardPiece : Match3BoardPiece
 {
     public virtual bool IsAllowedToTeleport => false;
 }
-
-/// <summary>Stand-in: the drop tile that leaves the board at a drop despawner.</summary>
-public class DropTile : SpecialTile
-{
-}

@@ -58,3 +58,55 @@ public class AbstractLoseCondition : Component
 public class NeighbourMatchesListener : Component
 {
 }
+
+/// <summary>Stand-in: the board scene's owner, holding the scene's cameras.</summary>
+public sealed class QuorGame : Singleton<QuorGame>
+{
+    public Quor.Engine.Rendering.Camera? perspectiveCamera;
+    public Quor.Engine.Rendering.Camera? perspectiveFrontLayoutCamera;
+    public Quor.Engine.Rendering.Camera? worldMiddleGroundCamera;
+    public Quor.Engine.Rendering.Camera? ortographicCamera;
+    public Quor.Engine.Rendering.Camera? ortographicCameraFront;
+    public Quor.Engine.Rendering.Camera? perspectiveInBoardCamera;
+    public Quor.Engine.Rendering.Camera? renderBoardCamera;
+    public BaseLayout? Layout;
+    public GameUiController? UI;
+    /// <summary>True once the level's world layout has finished loading; the loading screen waits for it.</summary>
+    public bool layoutLoaded;
+
+    private static readonly Dictionary<int, int> variants = new();
+
+    static QuorGame() => StaticStateRegistry.Register(variants.Clear);
+
+    /// <summary>Records a special tile type's art variant; the first variant recorded for a type stays.</summary>
+    public static void AddVariant(int tileType, int variant) => variants.TryAdd(tileType, variant);
+
+    public static int GetVariant(int tileType) => variants.TryGetValue(tileType, out var v) ? v : 0;
+}
+
+/// <summary>Stand-in: a rectangle of cells, both ends included; -1 in an origin switches the zone off.</summary>
+[Serializable]
+public sealed class BoardZone
+{
+    public int rangeOriginRow = -1;
+    public int rangeOriginCol = -1;
+    public int rangeEndRow = -1;
+    public int rangeEndCol = -1;
+
+    public BoardZone() { }
+
+    public BoardZone(int rangeOriginRow, int rangeOriginCol, int rangeEndRow, int rangeEndCol)
+    {
+        this.rangeOriginRow = rangeOriginRow;
+        this.rangeOriginCol = rangeOriginCol;
+        this.rangeEndRow = rangeEndRow;
+        this.rangeEndCol = rangeEndCol;
+    }
+}
+
+/// <summary>Stand-in: a cell with floor layers; illumination goals count them.</summary>
+public class LayeredBoardPiece : Match3BoardPiece
+{
+    public int NumLayers = 1;
+    public bool isIlluminable = true;
+}

@@ -42,6 +42,7 @@ public class BoardShuffleController : Component
     public int blockCount;
     public bool isBoardReshuffling;
     public bool isBoardPostShuffleStabilizing;
+    public bool checkDirtyBoardOnStart;
 
     public virtual void InitComponent() => StandInCalls.Record("BoardShuffleController.InitComponent");
 
@@ -86,25 +87,63 @@ public class IrregularCagePanel : Component
 
 // ---- Scene around the board ----
 
-/// <summary>Stand-in: the board's camera framing data.</summary>
-public class AspectRatioData : Component
+/// <summary>Stand-in: the world layout of a level, with its first-plane camera.</summary>
+public class BaseLayout : Component
 {
-    public bool isActive;
-    public int rows;
-    public int columns;
+    public Quor.Engine.Rendering.Camera? firstPlaneCamera;
+}
 
-    public void Init()
+// ---- HUD and tutorials ----
+
+/// <summary>Stand-in: the in-level HUD, with the camera that draws it.</summary>
+public class GameUiController : Component
+{
+    public Quor.Engine.Rendering.Camera? uiCamera;
+}
+
+/// <summary>Stand-in: the board tutorials' controller, with the camera that draws tutorials.</summary>
+public sealed class TutorialBoardController : Singleton<TutorialBoardController>
+{
+    public Quor.Engine.Rendering.Camera? tutorialsCamera;
+}
+
+// ---- Board characters ----
+
+/// <summary>Stand-in: a board character behaviour that frees caged tiles.</summary>
+public class CageDestroyer : Component
+{
+    public bool idle = true;
+
+    public bool IsIdle() => idle;
+}
+
+/// <summary>Stand-in: a board character behaviour that takes drop tiles.</summary>
+public class DropperDestroyer : Component
+{
+    public bool idle = true;
+
+    public bool IsIdle() => idle;
+}
+
+// ---- Scripted characters ----
+
+/// <summary>Stand-in: a description of tiles a scripted character looks for; -1 accepts any type or colour.</summary>
+[Serializable]
+public sealed class TileSpawnInfo
+{
+    public int tileType = -1;
+    public int tileColor = -1;
+
+    public TileSpawnInfo() { }
+
+    public TileSpawnInfo(int tileType, int tileColor)
     {
-        var grid = Get<BoardData>();
-        if (grid != null)
-        {
-            rows = grid.numRows;
-            columns = grid.numColumns;
-        }
-        isActive = true;
+        this.tileType = tileType;
+        this.tileColor = tileColor;
     }
 
-    public void Finish() => isActive = false;
+    public bool IsSameTile(AbstractTile? tile) =>
+        tile != null && (tileType < 0 || tile.tileType == tileType) && (tileColor < 0 || tile.tileColor == tileColor);
 }
 
 // ---- Audio ----

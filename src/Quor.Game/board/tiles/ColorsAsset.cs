@@ -46,7 +46,7 @@ public class ColorsAsset
     /// <summary>Colour names of the shipped registry in colour-number order (colour 0 is "None").</summary>
     public static readonly string[] SHIPPED_NAMES = { "None", "Red", "Green", "Blue", "Yellow", "Purple", "Orange", "Cyan" };
 
-    private static readonly string[] SHIPPED_HEX = { "#808080", "#E8283C", "#2FCB4A", "#2F7BF0", "#FFC21A", "#A33CE8", "#FF7A1A", "#1FD6E0" };
+    public static readonly string[] SHIPPED_HEX = { "#808080", "#E8283C", "#2FCB4A", "#2F7BF0", "#FFC21A", "#A33CE8", "#FF7A1A", "#1FD6E0" };
 
     /// <summary>
     /// The registry the game ships with: colour 0 (none) and seven named colours, each with a light-to-dark "Main"

@@ -1,15 +1,37 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quor.Engine.Assets;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using QuorCasual.Art;
+using QuorCasual.Game.Match3Engine.Tiles.Renderers;
 
 /// <summary>
 /// The one place where tile templates are built in code: a tile object carries its tile class with the three
 /// companions (graphics, gravity, sounds), a collider, and a child "Model" for the art. The look belongs to the
-/// graphics companion, so it can change here without touching behaviour.
+/// graphics companion and its renderer templates (a colour table of painted gems for the normal tile), so it can
+/// change here without touching behaviour.
 /// </summary>
 public static class TileTemplates
 {
+    /// <summary>The normal tile of the layout documents; its colour comes from the cell's "tileColor" or the spawn.</summary>
+    public const string NORMAL_TILE = "QuorNormalTile";
+    public const string BLOCKER_TILE = "QuorBlockerTile";
+    public const string METAL_BLOCKER_TILE = "QuorMetalBlockerTile";
+    public const string METAL_GEM_BLOCKER_TILE = "QuorMetalGemBlockerTile";
+
+    public const int BLOCKER_TYPE = 17;
+    public const int METAL_BLOCKER_TYPE = 18;
+    public const int METAL_GEM_BLOCKER_TYPE = 8;
+
+    private static readonly ConditionalWeakTable<ObjectTemplate, TilePrefab> described = new();
+    private static ObjectTemplate?[]? gemRenderers;
+    private static ObjectTemplate?[]? gemBursts;
+    private static ObjectTemplate? hitByTrigger;
+
     /// <summary>A template for tile class T; <paramref name="configure"/> sets the template's values (type, colour, flags, points).</summary>
-    public static ObjectTemplate Make<T>(string name, Action<T>? configure = null) where T : AbstractTile, new() =>
+    public static ObjectTemplate Make<T>(string name, Action<T>? configure = null, Action<SceneObject>? graphics = null) where T : AbstractTile, new() =>
         new(name, root =>
         {
             var tile = root.Add<T>();
@@ -18,23 +40,151 @@ public static class TileTemplates
             root.Add<BasicTileAudioLibrary>();
             root.Add<BoxColliderStandIn>();
             _ = new SceneObject("Model", root.Transform);
+            graphics?.Invoke(root);
             configure?.Invoke(tile);
         });
 
     /// <summary>A template with the type and colour its tiles start with, for a board renderer's list.</summary>
-    public static TilePrefab Prefab<T>(string name, int tileType, int tileColor = 0, Action<T>? configure = null) where T : AbstractTile, new()
+    public static TilePrefab Prefab<T>(string name, int tileType, int tileColor = 0, Action<T>? configure = null, Action<SceneObject>? graphics = null) where T : AbstractTile, new()
     {
-        var canHaveColor = true;
+        var probe = new T();
+        configure?.Invoke(probe);
+        var canHaveColor = probe.canHaveColor;
         var template = Make<T>(name, t =>
         {
             t.tileType = tileType;
             t.tileColor = tileColor;
             configure?.Invoke(t);
-            canHaveColor = t.canHaveColor;
-        });
-        return new TilePrefab(template, tileType, tileColor, canHaveColor);
+        }, graphics);
+        var prefab = new TilePrefab(template, tileType, tileColor, canHaveColor);
+        described.AddOrUpdate(template, prefab);
+        return prefab;
     }
 
-    /// <summary>The plain coloured tile (type 0, colour given at spawn, 60 points).</summary>
-    public static TilePrefab Normal() => Prefab<QuorNormalTile>("NormalTile", TileTypeAsset.NORMAL, 0, t => t.numPoints = 60);
+    /// <summary>What a tile template was made with, or none for a template not built here.</summary>
+    public static TilePrefab? Describe(ObjectTemplate? template) =>
+        template != null && described.TryGetValue(template, out var p) ? p : null;
+
+    /// <summary>The plain coloured tile (type 0, colour given at spawn, 60 points) with the painted gem of its colour.</summary>
+    public static TilePrefab Normal() => Normal("NormalTile");
+
+    public static TilePrefab Normal(string name) =>
+        Prefab<QuorNormalTile>(name, TileTypeAsset.NORMAL, 0, t => t.numPoints = 60, AddGemGraphics);
+
+    /// <summary>Registers the tile templates that layout documents name.</summary>
+    public static void RegisterLayoutTiles()
+    {
+        if (Describe(ResourceLibrary.LoadTemplate(NORMAL_TILE)) == null) ResourceLibrary.Register(NORMAL_TILE, Normal(NORMAL_TILE).template);
+        RegisterBlocker(BLOCKER_TILE, BLOCKER_TYPE, LayeredPlateRenderer.Look.Plates);
+        RegisterBlocker(METAL_BLOCKER_TILE, METAL_BLOCKER_TYPE, LayeredPlateRenderer.Look.Armoured);
+        RegisterBlocker(METAL_GEM_BLOCKER_TILE, METAL_GEM_BLOCKER_TYPE, LayeredPlateRenderer.Look.Cage);
+    }
+
+    private static void RegisterBlocker(string name, int type, LayeredPlateRenderer.Look look)
+    {
+        if (Describe(ResourceLibrary.LoadTemplate(name)) != null) return;
+        ResourceLibrary.Register(name, Blocker(name, type, look).template);
+    }
+
+    /// <summary>A layered blocker: no colour, not movable, its plate drawn by layer count.</summary>
+    public static TilePrefab Blocker(string name, int type, LayeredPlateRenderer.Look look) =>
+        Prefab<BlockerTile>(name, type, 0, t =>
+        {
+            t.canHaveColor = false;
+            t.isTileUserMoveable = false;
+            t.canBeTileMatched = false;
+            t.numPoints = 100;
+        }, root => root.Get<TileGraphicController>()!.tileRendererPrefab = PlateRenderer(name + "Renderer", look));
+
+    private static ObjectTemplate PlateRenderer(string name, LayeredPlateRenderer.Look look) => new(name, root =>
+    {
+        var sprite = root.Add<SpriteRenderer>();
+        sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
+        sprite.Sprite = GameArt.Get(GameArt.BlockerPath(1));
+        var renderer = root.Add<LayeredPlateRenderer>();
+        renderer.look = look;
+        renderer.hasAppearEffect = true;
+        renderer.appearTime = 0.6f;
+    });
+
+    /// <summary>The normal tile's colour table: a gem renderer, the hit graphic and a burst per colour.</summary>
+    private static void AddGemGraphics(SceneObject root)
+    {
+        var table = root.Add<RendererController>();
+        table.tileRenderers = gemRenderers ??= MakePerColour(GemRenderer);
+        table.tileDestroyRenderers = gemBursts ??= MakePerColour(GemBurst);
+        var hit = hitByTrigger ??= new ObjectTemplate(TileGraphicController.HIT_BY_TRIGGER_NAME, BuildHitGraphic);
+        table.hitByTriggerRenderers = new ObjectTemplate?[GemArt.ColorNames.Count];
+        Array.Fill(table.hitByTriggerRenderers, hit);
+        root.Get<TileGraphicController>()!.tileHitByTriggerRendererPrefab = hit;
+    }
+
+    private static ObjectTemplate?[] MakePerColour(Func<string, ObjectTemplate> make)
+    {
+        var list = new ObjectTemplate?[GemArt.ColorNames.Count];
+        for (var i = 0; i < list.Length; i++) list[i] = make(GemArt.ColorNames[i]);
+        return list;
+    }
+
+    private static ObjectTemplate GemRenderer(string colour) => new("QuorGem_" + colour, root =>
+    {
+        var sprite = root.Add<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get(GameArt.GemPath(colour));
+        sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
+        root.Transform.LocalScale = new Vector3(0.9f);
+        var renderer = root.Add<QuorNormalRenderer>();
+        renderer.hasAppearEffect = true;
+        renderer.appearTime = 0.6f;
+        renderer.appearParticlesPrefab = gemAppear ??= new ObjectTemplate("QuorGemAppear", BuildAppearSparkle);
+    });
+
+    private static ObjectTemplate? gemAppear;
+
+    /// <summary>A few sparks thrown out as a gem fades in.</summary>
+    private static void BuildAppearSparkle(SceneObject root)
+    {
+        var ps = root.Add<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.2f;
+        ps.EmissionRate = 0;
+        ps.Bursts.Add((0f, 6));
+        ps.Shape = ParticleShape.Circle;
+        ps.StartSpeed = new ParticleRange(0.6f, 1.6f);
+        ps.StartLifetime = new ParticleRange(0.25f, 0.45f);
+        ps.StartSize = new ParticleRange(0.08f, 0.18f);
+        ps.Drag = 2.5f;
+        ps.StartColor = new Color(0.85f, 0.95f, 1f, 0.9f);
+        ps.SizeOverLifetime = Curve.Linear(0, 1, 1, 0f);
+        ps.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        ps.Material.Blend = BlendMode.Additive;
+    }
+
+    private static ObjectTemplate GemBurst(string colour) => new("QuorGemBurst_" + colour, root =>
+    {
+        var ps = root.Add<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.2f;
+        ps.EmissionRate = 0;
+        ps.Bursts.Add((0f, 14));
+        ps.Shape = ParticleShape.Circle;
+        ps.StartSpeed = new ParticleRange(1.2f, 3.2f);
+        ps.StartLifetime = new ParticleRange(0.25f, 0.55f);
+        ps.StartSize = new ParticleRange(0.12f, 0.3f);
+        ps.Drag = 2f;
+        ps.SizeOverLifetime = Curve.Linear(0, 1, 1, 0.1f);
+        Color.TryParseHex(ColorsAsset.SHIPPED_HEX[Math.Min(ColorsAsset.SHIPPED_HEX.Length - 1, GemArt.ColorNames.ToList().IndexOf(colour) + 1)], out var tint);
+        ps.StartColor = tint;
+        ps.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        ps.Material.Blend = BlendMode.Additive;
+    });
+
+    /// <summary>The hit-by-special graphic: a bright ring over the struck tile.</summary>
+    private static void BuildHitGraphic(SceneObject root)
+    {
+        var sprite = root.Add<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get(GameArt.SpecialPath("Bomb"));
+        sprite.Color = new Color(1f, 1f, 1f, 0.55f);
+        sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
+        sprite.SortingOrder = 2;
+    }
 }

@@ -128,21 +128,14 @@ public sealed class BoardModelDemo
         manager.gameLoader!.SetActiveBoard(board, false);
         _ = renderer.boardData; // allocates the grid
 
+        // Cells are placed under the board with the layout's naming; the renderer's set-up, run by the board's
+        // initialisation, loads them into the grid and fills them from their initial rules.
         for (var r = 0; r < cells.Length; r++)
             for (var c = 0; c < cells[r].Length; c++)
-                SpawnCell(r, c, cells[r][c]);
-
-        renderer.SetupBoardRendering();
-        for (var r = 0; r < cells.Length; r++)
-            for (var c = 0; c < cells[r].Length; c++)
-            {
-                var color = cells[r][c][0] - '0';
-                if (color is >= 1 and <= 9) renderer.SpawnSpecificTileAt(new BoardCoord(r, c), TileTypeAsset.NORMAL, color, false, true);
-            }
-        renderer.InitializeParkedTiles();
+                SpawnCell(boardObject, r, c, cells[r][c]);
     }
 
-    private void SpawnCell(int r, int c, string token)
+    private static void SpawnCell(SceneObject boardObject, int r, int c, string token)
     {
         if (token == "-") return;
         var kind = token[0];
@@ -160,11 +153,14 @@ public sealed class BoardModelDemo
             }
         }
 
+        var color = kind - '0';
         void Configure(Match3BoardPiece p)
         {
             p.gravityDirection = gravity;
             p.isTileSpawner = spawner;
-            p.initialTileSpawnRule = null;
+            p.initialTileSpawnRule = new TileSpawnRule();
+            if (color is >= 1 and <= 9)
+                p.initialTileSpawnRule.ruleEntries.Add(new RuleEntry(TileTypeAsset.NORMAL, ColorSelectionMethod.ColorBased, (GenericColorType)(color - 1), false));
             switch (kind)
             {
                 case 'o': p.isEmpty = true; p.allowTileFalling = true; break;
@@ -173,12 +169,18 @@ public sealed class BoardModelDemo
             }
         }
 
-        if (kind is 'o' or '#') renderer.SpawnBoardPiece<EmptyBoardPiece>(r, c, Configure);
-        else
+        if (kind is 'o' or '#') Place<EmptyBoardPiece>(boardObject, r, c, Configure, false);
+        else Place<Match3BoardPiece>(boardObject, r, c, Configure, spawner);
+    }
+
+    private static void Place<T>(SceneObject boardObject, int r, int c, Action<T> configure, bool spawner) where T : Match3BoardPiece, new()
+    {
+        Quor.Engine.Loop.World.Current.RunBatched(() =>
         {
-            var piece = renderer.SpawnBoardPiece<Match3BoardPiece>(r, c, Configure);
-            if (spawner) piece.SceneObject.Add<TileSpawnerBehavior>();
-        }
+            var obj = new SceneObject(string.Format(CultureInfo.InvariantCulture, "[{0},{1}] {2}", r, c, typeof(T).Name), boardObject.Transform);
+            configure(obj.Add<T>());
+            if (spawner) obj.Add<TileSpawnerBehavior>();
+        });
     }
 
     /// <summary>The board as text rows: per cell the tile colour, "." for no tile, "o" pass-through, "#" hole, "X" border, "-" no cell.</summary>

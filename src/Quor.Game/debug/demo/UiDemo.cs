@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Audio;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
@@ -6,11 +7,15 @@ using Quor.Engine.Rendering;
 using Quor.Engine.Text;
 using Quor.Engine.UI;
 
+using QuorCasual.Art;
+
 namespace QuorCasual.Demo;
 
 /// <summary>
 /// A window-like panel that shows the UI toolkit at work: a title, a scrolling list of buttons (a click logs
-/// the button's name), a toggle and a progress bar, on a canvas scaled from a portrait reference resolution.
+/// the button's name and plays a short click), a toggle and a progress bar, on a canvas scaled from a portrait
+/// reference resolution. Built full-screen over a backdrop, or docked: a short window along the bottom of the
+/// screen, in the game's painted look, with the list on the left and the toggle and bar on the right.
 /// </summary>
 public static class UiDemo
 {
@@ -27,46 +32,69 @@ public static class UiDemo
         public required Toggle Toggle { get; init; }
         public required Image ProgressFill { get; init; }
         public required Label ProgressText { get; init; }
+        /// <summary>Plays <see cref="ClickClip"/> when a listed button is clicked.</summary>
+        public required AudioSource ClickSound { get; init; }
     }
 
-    public static Parts Build()
+    private static AudioClip? clickClip;
+
+    /// <summary>A short synthesised click: a falling tone with a noisy attack, 70 ms, made once.</summary>
+    public static AudioClip ClickClip => clickClip ??= MakeClick();
+
+    public static Parts Build(bool docked = false)
     {
         var panelSprite = RoundedSprite("demo_panel", 48, 18, new Color32(255, 255, 255));
         var events = new SceneObject("EventSystem").Add<EventSystem>();
+        var sound = events.SceneObject.Add<AudioSource>();
+        sound.PlayOnActivation = false;
+        sound.Volume = 0.6f;
         var canvas = Canvas.Create("Demo Canvas");
         var scaler = canvas.Add<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         scaler.MatchWidthOrHeight = 0.5f;
 
-        var backdrop = Add<Image>("Backdrop", canvas.Transform);
-        backdrop.RectTransform.StretchToParent();
-        backdrop.Color = new Color(0.08f, 0.1f, 0.16f);
-
-        var panel = Add<Image>("Panel", canvas.Transform);
-        panel.Sprite = panelSprite;
-        panel.Type = ImageType.Sliced;
-        panel.Color = new Color(0.2f, 0.24f, 0.36f);
-        panel.RectTransform.SizeDelta = new Vector2(900, 1400);
+        Image panel;
+        if (!docked)
+        {
+            var backdrop = Add<Image>("Backdrop", canvas.Transform);
+            backdrop.RectTransform.StretchToParent();
+            backdrop.Color = new Color(0.08f, 0.1f, 0.16f);
+            panel = Add<Image>("Panel", canvas.Transform);
+            panel.Sprite = panelSprite;
+            panel.Type = ImageType.Sliced;
+            panel.Color = new Color(0.2f, 0.24f, 0.36f);
+            panel.RectTransform.SizeDelta = new Vector2(900, 1400);
+        }
+        else
+        {
+            panel = Add<Image>("Panel", canvas.Transform);
+            panel.Sprite = GameArt.Get("Sprites/UI/Panel") ?? panelSprite;
+            panel.Type = ImageType.Sliced;
+            Anchor(panel.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(1044, 590));
+        }
 
         var title = Add<Label>("Title", panel.Transform);
         title.Text = "Robot <b>Workshop</b>";
-        title.FontSize = 64;
+        title.FontSize = docked ? 50 : 64;
         title.Alignment = TextAnchor.MiddleCenter;
-        Anchor(title.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(-60, 90));
+        if (docked) Anchor(title.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(-80, 64));
+        else Anchor(title.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(-60, 90));
 
         var subtitle = Add<Label>("Subtitle", panel.Transform);
         subtitle.Text = "<color=#FFD060>Мастерская</color> · Taller · Atelier";
-        subtitle.FontSize = 34;
+        subtitle.FontSize = docked ? 28 : 34;
         subtitle.Color = new Color(0.8f, 0.85f, 1f);
         subtitle.Alignment = TextAnchor.MiddleCenter;
-        Anchor(subtitle.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -125), new Vector2(-60, 50));
+        if (docked) Anchor(subtitle.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -88), new Vector2(-80, 40));
+        else Anchor(subtitle.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -125), new Vector2(-60, 50));
 
         // Scroll view: a masked viewport and a content column sized by its buttons.
         var view = Add<Image>("Scroll View", panel.Transform);
         view.Sprite = panelSprite;
         view.Type = ImageType.Sliced;
-        view.Color = new Color(0.12f, 0.14f, 0.22f);
-        Anchor(view.RectTransform, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(-80, -540));
+        view.Color = docked ? new Color(0.04f, 0.06f, 0.16f, 0.75f) : new Color(0.12f, 0.14f, 0.22f);
+        if (docked) Stretch(view.RectTransform, Vector2.Zero, new Vector2(0.6f, 1), new Vector2(44, 40), new Vector2(-10, -140));
+        else Anchor(view.RectTransform, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(-80, -540));
         view.Add<Mask>();
         var scroll = view.Add<ScrollRect>();
         scroll.Horizontal = false;
@@ -78,22 +106,35 @@ public static class UiDemo
         content.SizeDelta = Vector2.Zero;
         content.AnchoredPosition = Vector2.Zero;
         var column = content.Add<VerticalLayoutGroup>();
-        column.Padding = new RectOffset(24, 24, 24, 24);
-        column.Spacing = 16;
+        column.Padding = docked ? new RectOffset(16, 16, 16, 16) : new RectOffset(24, 24, 24, 24);
+        column.Spacing = docked ? 12 : 16;
         column.ChildForceExpandHeight = false;
         content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
 
+        // Docked, the right column says which robot was picked last.
+        Label? status = null;
+        if (docked)
+        {
+            status = Add<Label>("Status", panel.Transform);
+            status.Text = "Pick a robot\nto work on";
+            status.FontSize = 34;
+            status.Color = new Color(0.8f, 0.85f, 1f);
+            status.Alignment = TextAnchor.MiddleCenter;
+            status.RaycastTarget = false;
+            Stretch(status.RectTransform, new Vector2(0.6f, 0), new Vector2(1, 1), new Vector2(20, 140), new Vector2(-44, -250));
+        }
         var buttons = new List<Button>();
         for (var i = 1; i <= ButtonCount; i++)
         {
-            var b = MakeButton($"Robot {i:00}", content.Transform, panelSprite, i % 3 == 0 ? "Upgrade" : i % 3 == 1 ? "Repair" : "Recharge", i);
+            var b = MakeButton($"Robot {i:00}", content.Transform, panelSprite, i % 3 == 0 ? "Upgrade" : i % 3 == 1 ? "Repair" : "Recharge", i, docked, sound, status);
             buttons.Add(b);
         }
 
         // Toggle: a box with a check mark and a label.
         var toggleRoot = RectTransform.Create("Sound Toggle", panel.Transform);
-        Anchor(toggleRoot, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(-80, 80));
+        if (docked) Stretch(toggleRoot, new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(20, -240), new Vector2(-40, -160));
+        else Anchor(toggleRoot, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(-80, 80));
         var box = Add<Image>("Box", toggleRoot.Transform);
         box.Sprite = panelSprite;
         box.Type = ImageType.Sliced;
@@ -108,9 +149,13 @@ public static class UiDemo
         toggle.TargetGraphic = box;
         toggle.Graphic = check;
         toggle.IsOn = true;
-        toggle.OnValueChanged.AddListener(on => EngineLog.Info($"Sound {(on ? "on" : "off")}"));
+        toggle.OnValueChanged.AddListener(on =>
+        {
+            sound.Mute = !on;
+            EngineLog.Info($"Sound {(on ? "on" : "off")}");
+        });
         var toggleLabel = Add<Label>("Label", toggleRoot.Transform);
-        toggleLabel.Text = "Sound effects";
+        toggleLabel.Text = docked ? "Sounds" : "Sound effects";
         toggleLabel.FontSize = 40;
         toggleLabel.Alignment = TextAnchor.MiddleLeft;
         toggleLabel.RaycastTarget = false;
@@ -121,7 +166,8 @@ public static class UiDemo
         track.Sprite = panelSprite;
         track.Type = ImageType.Sliced;
         track.Color = new Color(0.1f, 0.1f, 0.15f);
-        Anchor(track.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(-80, 70));
+        if (docked) Stretch(track.RectTransform, new Vector2(0.6f, 0), new Vector2(1, 0), new Vector2(20, 50), new Vector2(-44, 120));
+        else Anchor(track.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(-80, 70));
         var fill = Add<Image>("Fill", track.Transform);
         fill.Color = new Color(1f, 0.7f, 0.2f);
         fill.Type = ImageType.Filled;
@@ -139,23 +185,36 @@ public static class UiDemo
         return new Parts
         {
             Canvas = canvas, EventSystem = events, Title = title, Scroll = scroll, Buttons = buttons,
-            Toggle = toggle, ProgressFill = fill, ProgressText = pct,
+            Toggle = toggle, ProgressFill = fill, ProgressText = pct, ClickSound = sound,
         };
     }
 
-    private static Button MakeButton(string name, Transform parent, Sprite sprite, string action, int index)
+    private static Button MakeButton(string name, Transform parent, Sprite sprite, string action, int index, bool docked, AudioSource sound, Label? status)
     {
         var bg = Add<Image>(name, parent);
-        bg.Sprite = sprite;
         bg.Type = ImageType.Sliced;
-        bg.Color = index % 2 == 0 ? new Color(0.3f, 0.5f, 0.9f) : new Color(0.35f, 0.6f, 0.95f);
+        if (docked)
+        {
+            bg.Sprite = GameArt.Get(GameArt.ButtonPath(index % 2 == 0 ? "Blue" : "Purple")) ?? sprite;
+        }
+        else
+        {
+            bg.Sprite = sprite;
+            bg.Color = index % 2 == 0 ? new Color(0.3f, 0.5f, 0.9f) : new Color(0.35f, 0.6f, 0.95f);
+        }
         var le = bg.Add<LayoutElement>();
-        le.PreferredHeight = 110;
+        le.PreferredHeight = docked ? 96 : 110;
         var button = bg.Add<Button>();
-        button.OnClick.AddListener(() => EngineLog.Info($"Clicked {name}"));
+        var picked = $"{name}\n<color=#FFE080>{action}</color>";
+        button.OnClick.AddListener(() =>
+        {
+            EngineLog.Info($"Clicked {name}");
+            sound.PlayOneShot(ClickClip);
+            if (status != null) status.Text = picked;
+        });
         var label = Add<Label>("Label", bg.Transform);
         label.Text = $"{name}  <color=#FFE080>{action}</color>";
-        label.FontSize = 44;
+        label.FontSize = docked ? 38 : 44;
         label.Alignment = TextAnchor.MiddleLeft;
         label.RaycastTarget = false;
         Anchor(label.RectTransform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(-60, 0));
@@ -167,6 +226,34 @@ public static class UiDemo
         var o = new SceneObject(name, parent);
         o.Add<RectTransform>();
         return o.Add<T>();
+    }
+
+    /// <summary>Stretches between two anchors, inset by offsets from the anchors' lower-left and upper-right corners.</summary>
+    private static void Stretch(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.OffsetMin = offsetMin;
+        rt.OffsetMax = offsetMax;
+    }
+
+    private static AudioClip MakeClick()
+    {
+        const int rate = 22050;
+        var samples = new float[rate * 70 / 1000];
+        var noise = 0x2545F491u;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (float)i / rate;
+            var tone = MathF.Sin(MathF.Tau * (2400f - 14000f * t) * t) * MathF.Exp(-t * 60f);
+            noise ^= noise << 13;
+            noise ^= noise >> 17;
+            noise ^= noise << 5;
+            var hiss = ((noise & 0xFFFF) / 32768f - 1f) * MathF.Exp(-t * 400f);
+            samples[i] = 0.55f * tone + 0.25f * hiss;
+        }
+        return AudioClip.Create("ui_click", samples, 1, rate);
     }
 
     private static void Anchor(RectTransform rt, Vector2 min, Vector2 max, Vector2 pivot, Vector2 position, Vector2 sizeDelta)

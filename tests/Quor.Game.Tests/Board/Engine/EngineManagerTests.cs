@@ -43,7 +43,7 @@ public class EngineManagerTests : EngineFixture
         var seen = new List<string>();
         BuildWith(d =>
         {
-            Match3Logic.OnLevelPreLoaded += () => seen.Add("pre renderer " + d.renderer.isInitialized);
+            Match3Logic.OnLevelPreLoaded += () => seen.Add("pre renderer " + (d.renderer.piecesDictionary != null));
             Match3Logic.OnLevelLoaded += () => seen.Add("loaded input " + d.manager.tileSwitchInput!.IsInputEnabled() +
                 " win " + d.renderer.winConditions!.HasWinCheckedSubscribers);
         }, "1 2");

@@ -56,9 +56,13 @@ public static class BoardArt
         }
         else
         {
-            var rim = Shape.Subtract(square, Shape.Circle(V(s, 0), s * 0.2f));
-            p.Fill(rim, Paint.Linear(V(s * 0.8f, s * 0.2f), V(0, s), Lighten(Rim, 0.35f), Darken(Rim, 0.35f)));
-            p.Fill(Shape.Intersect(rim, Shape.Circle(V(s, 0), s * 0.2f).Ring(s * 0.36f)), White(0.35f));
+            // Shaded by the distance from the notch, which at the picture's right and top edges is exactly the
+            // depth across the straight pieces that join there, so the joins are seamless.
+            var notch = V(s, 0);
+            var rim = Shape.Subtract(square, Shape.Circle(notch, s * 0.2f));
+            p.Fill(rim, Paint.Radial(notch, s, (0f, Lighten(Rim, 0.35f)), (1f, Darken(Rim, 0.35f))));
+            p.Fill(Shape.Intersect(rim, Shape.Circle(notch, s * 0.38f)), White(0.35f));
+            p.Fill(Shape.Subtract(square, Shape.Circle(notch, s * 0.86f)), Black(0.3f));
         }
     }
 

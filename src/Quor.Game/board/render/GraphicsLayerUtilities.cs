@@ -1,0 +1,135 @@
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+
+/// <summary>
+/// Moves the graphics of one object to another render layer (the object layer that decides which camera draws
+/// it) and back. The elements and their layers are remembered at construction, index-aligned, so elements
+/// destroyed since are skipped and the others go back to their own layers.
+/// </summary>
+public class GameObjectGraphicsLayerMover
+{
+    public readonly SceneObject obj;
+    public readonly List<SpriteRenderer> sprs;
+    public readonly List<MeshRenderer> meshes;
+    public readonly List<ParticleSystem> parts;
+    public readonly List<string> originalSpritesLayers = new();
+    public readonly List<string> originalMeshesLayers = new();
+    public readonly List<string> originalParticlesLayers = new();
+
+    public GameObjectGraphicsLayerMover(SceneObject obj)
+    {
+        this.obj = obj;
+        sprs = obj.GetAllInChildren<SpriteRenderer>(true);
+        meshes = obj.GetAllInChildren<MeshRenderer>(true);
+        parts = obj.GetAllInChildren<ParticleSystem>(true);
+        foreach (var s in sprs) originalSpritesLayers.Add(Layers.LayerToName(s.SceneObject.Layer));
+        foreach (var m in meshes) originalMeshesLayers.Add(Layers.LayerToName(m.SceneObject.Layer));
+        foreach (var p in parts) originalParticlesLayers.Add(Layers.LayerToName(p.SceneObject.Layer));
+    }
+
+    public void ChangeLayers(string layer)
+    {
+        ChangeLayerOnSprites(layer);
+        ChangeLayerOnMeshes(layer);
+        ChangeLayerOnParticles(layer);
+    }
+
+    public void ChangeLayerOnSprites(string layer) => Move(sprs, layer);
+
+    /// <summary>Mesh renderers (the engine has no separate skinned meshes).</summary>
+    public void ChangeLayerOnMeshes(string layer) => Move(meshes, layer);
+
+    public void ChangeLayerOnParticles(string layer) => Move(parts, layer);
+
+    public void ResetLayers()
+    {
+        Restore(sprs, originalSpritesLayers);
+        Restore(meshes, originalMeshesLayers);
+        Restore(parts, originalParticlesLayers);
+    }
+
+    private static void Move<T>(List<T> list, string layer) where T : Component
+    {
+        var index = Layers.NameToLayer(layer);
+        if (index < 0) return;
+        foreach (var r in list)
+            if (r.IsAlive()) r.SceneObject.Layer = index;
+    }
+
+    private static void Restore<T>(List<T> list, List<string> layers) where T : Component
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsAlive()) continue;
+            var index = Layers.NameToLayer(layers[i]);
+            if (index >= 0) list[i].SceneObject.Layer = index;
+        }
+    }
+}
+
+/// <summary>Puts its object's trail on the "TileParticles" sorting layer with its own order when the object starts.</summary>
+public class TrailRendererForceSortingLayer : Component
+{
+    public int sortingOrder;
+
+    protected override void OnStart()
+    {
+        var trail = Get<TrailRenderer>();
+        if (trail == null) return;
+        trail.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        trail.SortingOrder = sortingOrder;
+    }
+}
+
+/// <summary>Keeps a piece of graphics shown only while the tile model it imitates is shown.</summary>
+public class ImitateTileModelTransformActivity : Component
+{
+    public SceneObject? objectToImitate;
+
+    protected override void OnStart() => InitComponent();
+
+    public void InitComponent()
+    {
+        if (objectToImitate != null) return;
+        var parent = SceneObject.Parent;
+        var tile = parent?.GetInChildren<AbstractTile>(true);
+        if (tile?.tileModelTransform != null) objectToImitate = tile.tileModelTransform.Owner;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (objectToImitate.IsAlive() && !objectToImitate.ActiveInHierarchy) SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>Two particle objects shown together.</summary>
+public class DoubleParticle
+{
+    public SceneObject? particleLeft;
+    public SceneObject? particleRight;
+}
+
+/// <summary>The glow and shine particles of one sprite variant.</summary>
+public class DoubleParticles
+{
+    public SceneObject? partGlow;
+    public SceneObject? effectShine;
+
+    public void SetActive()
+    {
+        partGlow?.SetActive(true);
+        effectShine?.SetActive(true);
+    }
+
+    public void SetInactive()
+    {
+        partGlow?.SetActive(false);
+        effectShine?.SetActive(false);
+    }
+}
+
+/// <summary>One sprite per layer count.</summary>
+public class MultipleLayerSprites
+{
+    public List<Sprite> layerSprites = new();
+}

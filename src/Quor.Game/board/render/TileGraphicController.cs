@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Core.Pools.JevvoPool;
+using TamblinGames.Core.Utils;
+
+/// <summary>One particle system of a tile's graphics and its local scale when recorded.</summary>
+public sealed class TileParticleAndScales
+{
+    public TileParticleAndScales(ParticleSystem particle, float x, float y, float z)
+    {
+        this.particle = particle;
+        originalScale = new Vector3(x, y, z);
+    }
+
+    public ParticleSystem particle;
+    public Vector3 originalScale;
+}
+
+/// <summary>The colour table of a tile's graphics templates, indexed by colour minus 1.</summary>
+public class RendererController : Component
+{
+    public ObjectTemplate?[] tileRenderers = Array.Empty<ObjectTemplate?>();
+    public ObjectTemplate?[] hitByTriggerRenderers = Array.Empty<ObjectTemplate?>();
+    public ObjectTemplate?[] tileDestroyRenderers = Array.Empty<ObjectTemplate?>();
+
+    public void ChangeColor(int color, ref ObjectTemplate? renderer, ref ObjectTemplate? hit, ref ObjectTemplate? destroy)
+    {
+        renderer = Pick(tileRenderers, color);
+        hit = Pick(hitByTriggerRenderers, color);
+        destroy = Pick(tileDestroyRenderers, color);
+    }
+
+    private static ObjectTemplate? Pick(ObjectTemplate?[] table, int color) =>
+        color > 0 && color - 1 < table.Length ? table[color - 1] : null;
+}
+
+/// <summary>
+/// A tile's graphics companion. The tile is only logic; this creates what the player sees of it under the tile's
+/// "Model": the renderer for the tile's colour (once), the hit-by-special graphic (while a struck tile waits to be
+/// destroyed) and the destroy graphic left behind when the tile dies.
+/// Lifecycle: created with the tile (the tile's creation step sets <see cref="tile"/>); graphics made by
+/// <see cref="UpdateGraphics"/> during board set-up or the tile's initialisation; gone with the tile.
+/// </summary>
+public class TileGraphicController : Component
+{
+    /// <summary>Name of the hit-by-special graphic's template (and so of its instances).</summary>
+    public const string HIT_BY_TRIGGER_NAME = "HitByTriggerRenderer";
+
+    public ObjectTemplate? tileRendererPrefab;
+    public ObjectTemplate? tileHitByTriggerRendererPrefab;
+    public ObjectTemplate? tileDestroyRendererPrefab;
+    public RendererController? rendererController;
+    public AbstractTile? tile;
+    public Sprite? targetThumbnail;
+    public SceneObject? tileRenderer;
+    public SceneObject? tileHitByTriggerRenderer;
+    public SceneObject? tileDestroyRenderer;
+    protected bool areGraphicsLoaded;
+    public List<TileParticleAndScales> tileParticlesAndScales = new();
+    public ObjectTemplate? tileDestroyRendererPrefabTransform;
+
+    public bool AreGraphicsLoaded => areGraphicsLoaded;
+
+    protected override void OnCreate()
+    {
+        tileRenderer = null;
+        tileHitByTriggerRenderer = null;
+        tileDestroyRenderer = null;
+        areGraphicsLoaded = false;
+        tileParticlesAndScales = new List<TileParticleAndScales>();
+        rendererController ??= Get<RendererController>();
+    }
+
+    private Transform Model => tile?.tileModelTransform ?? Transform.Find("Model") ?? Transform;
+
+    /// <summary>Creates the renderer for a colour, once; a tile that can have a colour takes it.</summary>
+    public virtual void UpdateGraphics(int tileColorType)
+    {
+        if (areGraphicsLoaded) return;
+        if (tile != null && tile.canHaveColor) tile.tileColor = tileColorType;
+        if (rendererController != null)
+        {
+            rendererController.ChangeColor(tileColorType, ref tileRendererPrefab, ref tileHitByTriggerRendererPrefab, ref tileDestroyRendererPrefab);
+            if (tileDestroyRendererPrefab != null) tileDestroyRendererPrefabTransform = tileDestroyRendererPrefab;
+        }
+
+        if (tileRenderer.IsAlive()) World.Current.DestroyImmediate(tileRenderer);
+        tileRenderer = null;
+        if (tileRendererPrefab != null)
+        {
+            var model = Model;
+            tileRenderer = World.Current.Instantiate(tileRendererPrefab, model);
+            tileRenderer.Name = tileRendererPrefab.Name;
+            tileRenderer.Transform.LocalPosition = Vector3.Zero;
+            var sprite = tileRenderer.Get<SpriteRenderer>();
+            if (sprite != null) targetThumbnail = sprite.Sprite;
+        }
+
+        tileParticlesAndScales.Clear();
+        foreach (var p in Model.Owner.GetAllInChildren<ParticleSystem>(true))
+        {
+            var s = p.Transform.LocalScale;
+            tileParticlesAndScales.Add(new TileParticleAndScales(p, s.X, s.Y, s.Z));
+        }
+        areGraphicsLoaded = true;
+    }
+
+    /// <summary>Drops the renderer and creates it again for a new colour (a tile that changes colour).</summary>
+    public void ForceUpdateGraphics(int tileColorType)
+    {
+        DestroyTileRenderer();
+        tileRenderer = null;
+        areGraphicsLoaded = false;
+        UpdateGraphics(tileColorType);
+    }
+
+    public void SpawnHitByTriggerRenderer()
+    {
+        if (tileHitByTriggerRendererPrefab == null || tileHitByTriggerRenderer.IsAlive()) return;
+        var model = Model;
+        tileHitByTriggerRenderer = World.Current.Instantiate(tileHitByTriggerRendererPrefab, model);
+        tileHitByTriggerRenderer.Name = tileHitByTriggerRendererPrefab.Name;
+        tileHitByTriggerRenderer.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>The destroy graphic at the tile's position: from the pool when it has one, else under the effects container for 5 seconds.</summary>
+    public virtual void SpawnDestroyRenderer()
+    {
+        if (tileDestroyRendererPrefab == null || tileDestroyRenderer.IsAlive()) return;
+        if (tileDestroyRendererPrefabTransform != null && Singleton<PoolManager>.IsInstanceValid && PoolManager.Instance!.IsRegister(tileDestroyRendererPrefab))
+        {
+            PoolManager.Instance.Instantiate(tileDestroyRendererPrefab, Transform.Position, Quaternion.Identity, Vector3.One);
+            return;
+        }
+        var parent = BoardEngineLinks.Manager?.fxPool;
+        tileDestroyRenderer = World.Current.Instantiate(tileDestroyRendererPrefab, parent);
+        tileDestroyRenderer.Transform.Position = Transform.Position;
+        tileDestroyRenderer.Destroy(5f);
+    }
+
+    public virtual void ShowRenderer() => SetVisible(true);
+
+    public virtual void HideRenderer() => SetVisible(false);
+
+    public virtual void SetVisible(bool visible)
+    {
+        if (tileRenderer.IsAlive()) tileRenderer.SetActive(visible);
+    }
+
+    public void DestroyTileRenderer()
+    {
+        if (tileRenderer.IsAlive()) tileRenderer.Destroy();
+    }
+
+    public void DestroyHitByTriggerRenderer()
+    {
+        if (tileHitByTriggerRenderer.IsAlive()) tileHitByTriggerRenderer.Destroy();
+    }
+
+    public void DestroyDestroyRenderer()
+    {
+        if (tileDestroyRenderer.IsAlive()) tileDestroyRenderer.Destroy();
+    }
+
+    public void TryDestroyCurrentRenderer(bool findIt)
+    {
+        if (findIt)
+        {
+            var found = GetInChildren<AbstractTileRenderer>(true);
+            if (found != null) tileRenderer = found.SceneObject;
+        }
+        if (tileRenderer.IsAlive()) tileRenderer.Destroy();
+        tileRenderer = null;
+    }
+
+    public void NullifyTileRenderer() => tileRenderer = null;
+
+    public void NullifyDestroyRendererPrefab() => tileDestroyRendererPrefab = null;
+
+    public bool IsTileRendererInstantiated() => tileRenderer.IsAlive();
+
+    public bool IsTileHitByTriggerRendererInstantiated() => tileHitByTriggerRenderer.IsAlive();
+
+    public bool IsTileDestroyRendererInstantiated() => tileDestroyRenderer.IsAlive();
+
+    public TileSpriteRenderer? GetRendererComponent() => tileRenderer.IsAlive() ? tileRenderer.Get<TileSpriteRenderer>() : null;
+
+    public List<TileParticleAndScales> GetTileParticlesAndScales() => tileParticlesAndScales;
+}

@@ -1,0 +1,277 @@
+using System.Collections;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Engine.Routines;
+using Quor.Engine.Tweens;
+using TamblinGames.Core.Utils;
+
+/// <summary>
+/// Base of the visible object of one tile, created by the tile's graphics controller under the tile's "Model".
+/// Lifecycle: created (sprite and particles found; with an appear effect it starts invisible), started (owner
+/// tile found; the appear effect plays now, or waits for the board's appear hold to be released), then lives as
+/// long as the tile's graphics.
+/// </summary>
+public abstract class AbstractTileRenderer : Component
+{
+    /// <summary>The longest appear time of any sprite renderer created so far; only ever raised.</summary>
+    public static float maxAppearTime;
+
+    /// <summary>Raised by the board renderer's countdown once the tiles' appear effects are over.</summary>
+    public static event Action? OnAppearEffectsFinished;
+
+    // The run-long maximum is kept as the game keeps it (never lowered), so only the event is cleared between scenes.
+    static AbstractTileRenderer() => StaticStateRegistry.Register(() => OnAppearEffectsFinished = null);
+
+    public bool hasAppearEffect;
+    public float appearTime = 1.25f;
+    public AbstractTile? ownerTile;
+
+    public abstract void Init(object[] initParameters);
+
+    public abstract void Reset();
+
+    protected override void OnStart() => ownerTile = GetInParent<AbstractTile>(true);
+
+    public abstract void ExecuteAppearEffect();
+
+    public abstract void DelayedExecuteAppearEffect();
+
+    public static void TriggerOnAppearEffectsFinished() => OnAppearEffectsFinished?.Invoke();
+
+    /// <summary>The active board's renderer, which owns the appear hold; none outside a board.</summary>
+    protected static Match3BoardRenderer? ActiveBoardRenderer => BoardEngineLinks.ActiveRenderer;
+
+    protected static bool BoardHoldsAppear => ActiveBoardRenderer is { HasToWaitToDoAppearEffect: true };
+}
+
+/// <summary>Base of the tile effects controllers on a tile's renderer or an effect's graphics.</summary>
+public abstract class AbstractEffectsController : Component
+{
+    public AbstractTile? ownerTile;
+
+    public abstract void InitComponent(AbstractTile? ownerTile, bool overrideDir, Direction newDir);
+}
+
+/// <summary>Sprite-based tile renderers: the base of every concrete tile renderer.</summary>
+public abstract class TileSpriteRenderer : AbstractTileRenderer
+{
+    public SpriteRenderer? spriteRenderer;
+    public ObjectTemplate? particlesObject;
+    public List<ParticleSystem> tileParticles = new();
+    public Color color = Color.White;
+    private Routine? delayedAppear;
+
+    public override void Reset()
+    {
+        spriteRenderer = Get<SpriteRenderer>();
+        if (spriteRenderer != null) color = spriteRenderer.Color;
+    }
+
+    protected override void OnCreate()
+    {
+        Reset();
+        tileParticles = GetAllInChildren<ParticleSystem>(true);
+        if (appearTime > maxAppearTime) maxAppearTime = appearTime;
+        if (hasAppearEffect)
+        {
+            SetParticlesActive(false);
+            if (spriteRenderer != null) spriteRenderer.Color = color.WithAlpha(0f);
+        }
+        else SetParticlesActive(true);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (hasAppearEffect)
+        {
+            if (BoardHoldsAppear) DelayedExecuteAppearEffect();
+            else ExecuteAppearEffect();
+        }
+        else if (spriteRenderer != null) spriteRenderer.Color = color.WithAlpha(1f);
+    }
+
+    protected void SetParticlesActive(bool active)
+    {
+        foreach (var p in tileParticles)
+            if (p.IsAlive()) p.SceneObject.SetActive(active);
+    }
+
+    public override void ExecuteAppearEffect()
+    {
+        if (spriteRenderer == null) return;
+        FadeIn(appearTime, 0f).OnComplete(() => SetParticlesActive(true));
+    }
+
+    protected Tweener FadeIn(float duration, float delay)
+    {
+        var sprite = spriteRenderer!;
+        return Tweening.Alpha(() => sprite.Color, c => sprite.Color = c, 1f, duration, sprite).WithDelay(delay);
+    }
+
+    public override void DelayedExecuteAppearEffect()
+    {
+        if (delayedAppear is { IsRunning: true }) return;
+        delayedAppear = StartRoutine(WaitForHoldThenAppear());
+    }
+
+    /// <summary>Checks every frame, from now, whether the hold is released; then a random delay up to the board's maximum, then the effect.</summary>
+    protected IEnumerator WaitForHoldThenAppear()
+    {
+        while (BoardHoldsAppear) yield return Wait.NextFrame;
+        var board = ActiveBoardRenderer;
+        var maxDelay = board != null ? board.maxTimeDelayedForTilesToAppear : 1f;
+        yield return Wait.Seconds(SharedRandom.Range(0f, maxDelay));
+        ExecuteAppearEffect();
+    }
+
+    /// <summary>Every tile effects controller of this object, with the owner tile, no direction override and horizontal.</summary>
+    protected void InitEffectsControllers()
+    {
+        foreach (var c in SceneObject.GetAll<AbstractEffectsController>()) c.InitComponent(ownerTile, false, Direction.Horizontal);
+    }
+
+    protected static AbstractTile? OwnerFrom(object[] initParameters) =>
+        initParameters.Length > 0 ? initParameters[0] as AbstractTile : null;
+
+    /// <summary>Instantiates the appear particles at the renderer under the owner's model (or the sprite's object), gone after 5 seconds.</summary>
+    protected SceneObject SpawnAppearParticles(ObjectTemplate template)
+    {
+        var parent = ownerTile?.tileModelTransform ?? spriteRenderer?.Transform ?? Transform;
+        var obj = World.Current.Instantiate(template, parent, Transform.Position, Transform.Rotation);
+        obj.Destroy(5f);
+        return obj;
+    }
+}
+
+/// <summary>A mesh-based tile renderer base with no behaviour.</summary>
+public abstract class TileMeshRenderer : AbstractTileRenderer
+{
+    public Renderer? myRenderer;
+    public bool isGameStarted;
+    public float timeToFade;
+    public float timeCounter;
+    public Material? material;
+
+    public override void Reset() { }
+    public override void ExecuteAppearEffect() { }
+    public override void DelayedExecuteAppearEffect() { }
+}
+
+public class NormalRenderer : TileSpriteRenderer
+{
+    public override void Init(object[] initParameters) { }
+}
+
+public class ColorBombRenderer : TileSpriteRenderer
+{
+    public override void Init(object[] initParameters) { }
+}
+
+public class CrystalBombRenderer : TileSpriteRenderer
+{
+    public override void Init(object[] initParameters) { }
+}
+
+public class TriggerRenderer : TileSpriteRenderer
+{
+    public override void Init(object[] initParameters) { }
+}
+
+namespace QuorCasual.Game.Match3Engine.Tiles.Renderers
+{
+    /// <summary>The game's normal tile renderer: appear particles, then a fade over seven eighths of the appear time.</summary>
+    public class QuorNormalRenderer : TileSpriteRenderer
+    {
+        public ObjectTemplate? appearParticlesPrefab;
+        public SceneObject? appearParticles;
+        public SceneObject? travelParticles;
+        public MeshRenderer[]? meshRenderers;
+
+        public override void Init(object[] initParameters)
+        {
+            ownerTile = OwnerFrom(initParameters);
+            InitEffectsControllers();
+            if (!hasAppearEffect) return;
+            meshRenderers = GetAllInChildren<MeshRenderer>(true).ToArray();
+            foreach (var m in meshRenderers) m.Enabled = false;
+        }
+
+        public override void ExecuteAppearEffect()
+        {
+            if (appearParticlesPrefab != null)
+            {
+                appearParticles = SpawnAppearParticles(appearParticlesPrefab);
+                SetParticlesActive(true);
+                if (spriteRenderer != null) FadeIn(appearTime * 0.875f, 0f);
+            }
+            else
+            {
+                base.ExecuteAppearEffect();
+                Debug.Log("Missing normal tile appear prefab, doing default entry effect", this, Debug.Priority.Low);
+            }
+            if (meshRenderers != null)
+                foreach (var m in meshRenderers)
+                    if (m.IsAlive()) m.Enabled = true;
+        }
+    }
+
+    /// <summary>The game's special-tile renderer: appear particles, then a fade after an eighth of the appear time.</summary>
+    public class QuorTriggerRenderer : TileSpriteRenderer
+    {
+        public ObjectTemplate? appearParticlesPrefab;
+        public SceneObject? appearParticles;
+
+        public override void Init(object[] initParameters)
+        {
+            ownerTile = OwnerFrom(initParameters);
+            InitEffectsControllers();
+        }
+
+        public override void ExecuteAppearEffect()
+        {
+            if (appearParticlesPrefab == null)
+            {
+                Debug.LogError("Missing normal tile appear prefab, canceled entry effect");
+                return;
+            }
+            appearParticles = SpawnAppearParticles(appearParticlesPrefab);
+            SetParticlesActive(true);
+            if (spriteRenderer != null) FadeIn(appearTime * 0.875f, appearTime * 0.125f);
+        }
+    }
+
+    /// <summary>A renderer of meshes driven by an animator: appearing switches its root and animator on.</summary>
+    public class WithAnimatorAndMeshesRenderer : TileSpriteRenderer
+    {
+        public Quor.Engine.Animation.Animator? animator;
+        public SceneObject? root;
+
+        public override void Init(object[] initParameters)
+        {
+            ownerTile = OwnerFrom(initParameters);
+            InitEffectsControllers();
+        }
+
+        public override void Reset() { }
+
+        protected override void OnCreate() { }
+
+        protected override void OnStart()
+        {
+            if (hasAppearEffect && BoardHoldsAppear) DelayedExecuteAppearEffect();
+            else ExecuteAppearEffect();
+        }
+
+        public override void ExecuteAppearEffect()
+        {
+            root?.SetActive(true);
+            if (animator != null) animator.Enabled = true;
+        }
+
+        public override void DelayedExecuteAppearEffect() => StartRoutine(WaitForHoldThenAppear());
+    }
+}

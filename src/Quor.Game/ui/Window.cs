@@ -1,6 +1,0 @@
-namespace QuorCasual.UI;
-
-// Minimal for now: the window framework replaces it.
-public class Window
-{
-}

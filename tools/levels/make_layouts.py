@@ -1,0 +1,494 @@
+#!/usr/bin/env python3
+"""Writes the board layout documents of the sample chapters into data/content/Levels/<chapter>/src/.
+
+Each level is drawn as rows of cells, top row first:
+  .  a cell whose starting tile is drawn at random      e  a cell that starts empty (spawners fill it)
+  #  a hole (no board there)                           o  a pass-through gap: not playable, tiles fall through
+  1-7  a tile of that colour slot                       b B  a blocker with 1 or 2 layers (type 17)
+  M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
+Spawners are put on every playable cell whose upstream neighbour (against its gravity) is outside the board or a
+hole. Run from the repository root: python3 tools/levels/make_layouts.py
+"""
+import json
+import os
+
+NORMAL_PIECE = "QuorNormalBoardPiece"
+HOLE_PIECE = "QuorEmptyBoardPiece"
+PASS_PIECE = "QuorPassThroughBoardPiece"
+NORMAL_TILE = "QuorNormalTile"
+BLOCKER = "QuorBlockerTile"
+METAL = "QuorMetalBlockerTile"
+METAL_GEM = "QuorMetalGemBlockerTile"
+RANDOM = "QuorTile_Random"
+EMPTY = "QuorTile_Empty"
+
+GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -1)}  # towards the spawn side
+
+L = {}
+
+
+def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=()):
+    L[name] = dict(colors=colors, rows=rows, gravity=gravity, columns_gravity=columns_gravity or {}, goal_slots=goal_slots)
+
+
+# ---- Orvessa Level 0: the introduction, small square boards with few colours ----
+level("OrvessaLevel0_01", 4, [
+    "# . . . . . #",
+    ". . . . . . .",
+    ". . 1 . 1 . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    "# . . . . . #",
+], goal_slots=(1,))
+level("OrvessaLevel0_02", 4, [
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . 3 . 3 . .",
+    ". . . # . . .",
+    ". . 3 . 3 . .",
+    ". . . . . . .",
+    ". . . . . . .",
+], goal_slots=(3,))
+level("OrvessaLevel0_03", 4, [
+    "# # . . . # #",
+    "# . . . . . #",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    "# . . . . . #",
+    "# # . . . # #",
+])
+level("OrvessaLevel0_04", 5, [
+    ". . . # . . .",
+    ". . . # . . .",
+    ". . . . . . .",
+    ". 1 . . . 4 .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+], goal_slots=(1, 4))
+level("OrvessaLevel0_05", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2,))
+
+# ---- Orvessa: the first planet ----
+level("Orvessa_01", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . 1 1 . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(1,))
+level("Orvessa_02", 5, [
+    "# # . . . . # #",
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+    "# # . . . . # #",
+], goal_slots=(3,))
+level("Orvessa_03", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . # # # # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+])
+level("Orvessa_04", 5, [
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+], goal_slots=(2, 4))
+level("Orvessa_05", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". b b . . b b .",
+    ". b b . . b b .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+])
+level("Orvessa_06", 5, [
+    "# . . . . . . . #",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . # . . . .",
+    ". . . # # # . . .",
+    ". . . . # . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    "# . . . . . . . #",
+], goal_slots=(5,))
+level("Orvessa_07", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], gravity="Top")
+level("Orvessa_08", 6, [
+    "# # . . . . # #",
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". B B . . B B .",
+    ". b b b b b b .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(6,))
+level("Orvessa_09", 7, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . o o . . .",
+    ". . . o o . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 3, 7))
+level("Orvessa_10", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . M . . M . .",
+    ". . . M M . . .",
+    ". . M . . M . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+])
+level("Orvessa_11", 5, [
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+], gravity="Left")
+level("Orvessa_12", 5, [
+    "# # # . . # # #",
+    "# # . . . . # #",
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+    "# # . . . . # #",
+    "# # # . . # # #",
+], goal_slots=(4,))
+level("Orvessa_13", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . # . . . # . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . # . . . # . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(2,))
+level("Orvessa_14", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". b . . . . b .",
+    ". B M . . M B .",
+    ". B M . . M B .",
+    ". b b . . b b .",
+    ". . b . . b . .",
+    ". . . . . . . .",
+])
+level("Orvessa_15", 7, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], gravity="Right", goal_slots=(6, 7))
+level("Orvessa_16", 6, [
+    ". . . . # . . . .",
+    ". . . . # . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    "# # . . . . . # #",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . # . . . .",
+    ". . . . # . . . .",
+])
+level("Orvessa_17", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . e e . . .",
+    ". . . e e . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], gravity="Top", goal_slots=(1,))
+level("Orvessa_18", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . G . . G . .",
+    ". G . . . . G .",
+    ". G . . . . G .",
+    ". . G . . G . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(5,))
+level("Orvessa_19", 6, [
+    "# # . . . . # #",
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+    "# # . . . . # #",
+], goal_slots=(3, 4))
+level("Orvessa_20", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". M . M . M . M .",
+    ". . M . M . M . .",
+    "M . . . M . . . M",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+])
+
+# ---- Velmoran: the second planet, wider colour sets and mixed gravity ----
+level("Velmoran_01", 6, [
+    ". . . . # . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    "# . . . . . . . #",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . # . . . .",
+], goal_slots=(2, 5))
+level("Velmoran_02", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], columns_gravity={4: "Top", 5: "Top", 6: "Top", 7: "Top"})
+level("Velmoran_03", 7, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". M . . . . M .",
+    ". . M . . M . .",
+    ". . M . . M . .",
+    ". M . . . . M .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(7,))
+level("Velmoran_04", 6, [
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+], gravity="Left", goal_slots=(1, 6))
+level("Velmoran_05", 5, [
+    ". . . . . . . . .",
+    ". G . . . . . G .",
+    ". G b . . . b G .",
+    ". G b b . b b G .",
+    ". G b . . . b G .",
+    ". G b . . . b G .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+])
+level("Velmoran_06", 6, [
+    "# # # . . . # # #",
+    "# # . . . . . # #",
+    "# . . . . . . . #",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    "# . . . . . . . #",
+    "# # . . . . . # #",
+    "# # # . . . # # #",
+])
+level("Velmoran_07", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], gravity="Top", goal_slots=(3,))
+level("Velmoran_08", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . o o o . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . o o o . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(4, 5))
+level("Velmoran_09", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". M M . . . M M .",
+    ". M . . . . . M .",
+    ". M . M M M . M .",
+    ". M . . . . . M .",
+    ". M M . . . M M .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+])
+level("Velmoran_10", 6, [
+    "# . . . . . . . #",
+    ". . . . . . . . .",
+    ". . b b . b b . .",
+    ". . b . . . b . .",
+    ". . . . . . . . .",
+    ". . b . . . b . .",
+    ". . b b . b b . .",
+    ". . . . . . . . .",
+    "# . . . . . . . #",
+], goal_slots=(1, 2, 3))
+
+CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
+
+
+def prop(name, kind, value):
+    return {"Name": name, "RawValue": value, "Group": "", "ValueType": kind}
+
+
+def build(info):
+    rows = [r.split() for r in info["rows"]]
+    n_rows, n_cols = len(rows), len(rows[0])
+    assert all(len(r) == n_cols for r in rows), "ragged rows"
+
+    def gravity_of(c):
+        return info["columns_gravity"].get(c, info["gravity"])
+
+    def playable(r, c):
+        return 0 <= r < n_rows and 0 <= c < n_cols and rows[r][c] not in "#o"
+
+    def upstream_open(r, c):
+        dr, dc = GRAVITY_STEP[gravity_of(c)]
+        rr, cc = r + dr, c + dc
+        while 0 <= rr < n_rows and 0 <= cc < n_cols and rows[rr][cc] == "o":
+            rr, cc = rr + dr, cc + dc
+        return not (0 <= rr < n_rows and 0 <= cc < n_cols) or rows[rr][cc] == "#"
+
+    tiles_used = {NORMAL_TILE}
+    pieces_used = {NORMAL_PIECE}
+    cells = []
+    for r in range(n_rows):
+        for c in range(n_cols):
+            k = rows[r][c]
+            piece = {"Id": NORMAL_PIECE}
+            gravity = gravity_of(c)
+            if gravity != "Bottom":
+                piece["Properties"] = {"Properties": [prop("gravityDirection", "GRAVITY", gravity)]}
+            tile = {"Id": RANDOM}
+            spawner = {"EnableTileSpawnRule": True, "Id": "", "CanSpawnMissionTiles": True}
+            if k == "#":
+                piece = {"Id": HOLE_PIECE}
+                tile = {"Id": EMPTY}
+                pieces_used.add(HOLE_PIECE)
+            elif k == "o":
+                piece["Id"] = PASS_PIECE
+                tile = {"Id": EMPTY}
+                pieces_used.add(PASS_PIECE)
+            elif k == "e":
+                tile = {"Id": EMPTY}
+            elif k.isdigit():
+                tile = {"Id": NORMAL_TILE, "Properties": {"Properties": [prop("tileColor", "INTEGER", int(k))]}}
+            elif k in "bB":
+                tile = {"Id": BLOCKER, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1 if k == "b" else 2)]}}
+            elif k == "M":
+                tile = {"Id": METAL, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 3)]}}
+            elif k == "G":
+                tile = {"Id": METAL_GEM, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1)]}}
+            if tile["Id"] not in (RANDOM, EMPTY):
+                tiles_used.add(tile["Id"])
+            if playable(r, c) and upstream_open(r, c):
+                spawner = {
+                    "EnableTileSpawnRule": True,
+                    "Id": "QuorTileSpawner",
+                    "CanSpawnMissionTiles": True,
+                    "FirstTimeSpawnRules": [],
+                    "TileSpawnRules": [{"ruleEntries": [{"tileToSpawn": ";-1;0"}], "numberOfExecutions": -1}],
+                }
+            cells.append({"BoardPiece": piece, "Tile": tile, "Spawner": spawner})
+
+    colors = info["colors"]
+    generic = [(i + 1) not in info["goal_slots"] for i in range(colors)]
+    board = {
+        "NumRows": n_rows,
+        "NumCols": n_cols,
+        "MaxBoardColors": colors,
+        "MaxFreeFallBoardColors": min(colors, 5),
+        "Cells": cells,
+        "Controllers": [],
+        "BoardPiecePrefabNames": sorted(pieces_used),
+        "TilePrefabNames": sorted(tiles_used) + [RANDOM, EMPTY],
+        "GenericColors": generic,
+        "Confs": [None, None, None],
+    }
+    return {"boards": [board]}
+
+
+def main():
+    root = os.path.join("data", "content", "Levels")
+    for name, info in L.items():
+        chapter = next(folder for folder, prefix in CHAPTERS.items() if name.startswith(prefix) and name[len(prefix):].isdigit())
+        folder = os.path.join(root, chapter, "src")
+        os.makedirs(folder, exist_ok=True)
+        with open(os.path.join(folder, name + ".json"), "w", encoding="utf-8") as f:
+            json.dump(build(info), f, indent=1)
+            f.write("\n")
+    print(len(L), "layouts written")
+
+
+if __name__ == "__main__":
+    main()
