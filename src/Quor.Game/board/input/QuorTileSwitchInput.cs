@@ -54,7 +54,8 @@ public abstract class AbstractTileSwitchInput : Component
 /// The drag input: the touched tile's art follows the finger (at most <see cref="farDistance"/> from its cell), and
 /// the drag becomes a swap with the neighbour once the finger is more than <see cref="farDistance"/> from where it
 /// touched down, in a direction within the distance's angle tolerance of an axis. Finger events come from the
-/// engine's input system; distances are world units through the game camera.
+/// scene's input manager (<see cref="TamblinInputManager"/>, so its scene-touch switch holds); distances are world
+/// units through the game camera.
 /// </summary>
 public class QuorTileSwitchInput : AbstractTileSwitchInput
 {
@@ -75,7 +76,7 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
     public Vector3 screenToWorldAuxVector;
     public Vector2 initialFingerPosition;
 
-    private InputSystem? input;
+    private TamblinInputManager? input;
     private bool subscribed;
 
     private static Match3Manager? Manager => BoardEngineLinks.Manager;
@@ -88,9 +89,12 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
         isBoardShuffling = false;
         followInputTween = null;
         if (subscribed) return;
-        input = InputSystem.Current;
-        input.FingerDown += HandleOnFingerDown;
-        input.FingerUp += HandleOnFingerUp;
+        input = TamblinInputManager.Instance;
+        if (input != null)
+        {
+            input.FingerDown += HandleOnFingerDown;
+            input.FingerUp += HandleOnFingerUp;
+        }
         BoardAnimations.OnUserStartedTilesSwitch += HandleOnUserStartedTilesSwitch;
         BoardShuffleController.OnBoardShuffleRequired += HandleOnBoardShuffleRequired;
         BoardShuffleController.OnBoardShuffleFinished += HandleOnBoardShuffleFinished;
@@ -101,7 +105,7 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
     {
         if (subscribed)
         {
-            if (input != null)
+            if (input != null && TamblinInputManager.IsInstanceValid)
             {
                 input.FingerDown -= HandleOnFingerDown;
                 input.FingerUp -= HandleOnFingerUp;
@@ -127,21 +131,21 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
 
     // ---- Finger events ----
 
-    public void HandleOnFingerDown(Finger finger)
+    public void HandleOnFingerDown(InputFingerEventArgs e)
     {
         if (isBoardShuffling) return;
         isDragging = true;
         if (!isActive) return;
-        var tile = TileUnderFinger(finger);
+        var finger = e.fingerEvent.Finger;
+        var tile = TileUnderFinger(e.fingerEvent.Selection ?? finger.StartSelection, finger);
         if (tile == null) return;
         StopFollowTween();
         StartRoutine(DraggingLogicRelative(finger, tile));
     }
 
     /// <summary>The tile of the object picked under the finger, else the tile of the cell under the finger's world point.</summary>
-    private static AbstractTile? TileUnderFinger(Finger finger)
+    private static AbstractTile? TileUnderFinger(SceneObject? picked, Finger finger)
     {
-        var picked = finger.StartSelection;
         if (picked.IsAlive())
         {
             var t = picked.Get<AbstractTile>() ?? picked.GetInParent<AbstractTile>();
@@ -285,8 +289,9 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
         return MathF.Acos(cos) * (180f / MathF.PI);
     }
 
-    public void HandleOnFingerUp(Finger finger)
+    public void HandleOnFingerUp(InputFingerEventArgs e)
     {
+        var finger = e.fingerEvent.Finger;
         if (isDragging)
         {
             var tile = dragSelectedTile;
