@@ -15,7 +15,7 @@ namespace QuorCasual.Demo;
 /// A 9x9 board that plays: drag a tile past 0.15 units to swap it with its neighbour; a swap without a match goes
 /// back; a match is destroyed, the columns fall (accelerating), slide diagonally into the shadows under the two
 /// holes, bounce on landing, and the spawners on the top row refill the board from behind their masks; cascades
-/// follow. Until the board renderer draws tiles, each tile gets a gem sprite of its colour here. With
+/// follow. Tiles are drawn by their own graphics (the painted gem of their colour). With
 /// <see cref="autoPlay"/> on (the default when no finger has touched the board) the demo makes a swap by itself every
 /// time the board settles, through the same drag path as the finger, so a run with no one at the mouse still plays.
 /// </summary>
@@ -56,7 +56,8 @@ public static class GravityDemo
     public static void Build(Scene scene)
     {
         GameArt.EnsureBuilt();
-        SortingLayers.Set("Background", "Board", "Tiles", "TileFront", "Effects");
+        SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
+            "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
         RegisterMaskTemplate();
         var camera = new SceneObject("Game Camera").Add<Camera>();
         camera.SceneObject.Tag = Camera.MainCameraTag;
@@ -72,6 +73,7 @@ public static class GravityDemo
         var demo = BoardModelDemo.Build(MakeRows(seed));
         demo.manager.gameCamera = camera?.SceneObject;
         demo.renderer.maximumNumBoardColors = 5;
+        demo.renderer.HasToWaitToDoAppearEffect = false; // no level flow here to release the tiles' appear
         var look = new SceneObject("Gravity demo look").Add<GravityDemoDriver>();
         look.demo = demo;
         DrawCells(demo);
@@ -114,12 +116,11 @@ public static class GravityDemo
     }
 }
 
-/// <summary>Gives each tile a gem sprite of its colour, and plays a swap by itself on a settled board until a finger touches it.</summary>
+/// <summary>Plays a swap by itself on a settled board until a finger touches it.</summary>
 internal sealed class GravityDemoDriver : Component
 {
     public BoardModelDemo? demo;
     public bool autoPlay = true;
-    private readonly Dictionary<int, Sprite?> sprites = new();
     private float settledFor;
     private int seed = 1;
 
@@ -137,17 +138,6 @@ internal sealed class GravityDemoDriver : Component
 
     protected override void OnLateUpdate()
     {
-        var tiles = AbstractTile.allInstantiatedTiles;
-        for (var i = 0; i < tiles.Count; i++)
-        {
-            var t = tiles[i];
-            var art = t.tileModelTransform;
-            if (art == null || art.Owner.Get<SpriteRenderer>() != null) continue;
-            var sr = art.Owner.Add<SpriteRenderer>();
-            sr.Sprite = Gem(t.tileColor);
-            sr.SortingLayerName = "Tiles";
-            art.LocalScale = Vector3.One;
-        }
         if (Quor.Engine.Input.InputSystem.Current.Finger.IsHeld) autoPlay = false;
         if (!autoPlay || demo == null) return;
         settledFor += Quor.Engine.Loop.GameTime.Delta;
@@ -155,15 +145,6 @@ internal sealed class GravityDemoDriver : Component
         stable = false;
         settledFor = 0f;
         PlayOneSwap();
-    }
-
-    private Sprite? Gem(int color)
-    {
-        if (sprites.TryGetValue(color, out var s)) return s;
-        var names = ColorsAsset.SHIPPED_NAMES;
-        s = color > 0 && color < names.Length ? ResourceLibrary.Load<Sprite>(GameArt.GemPath(names[color])) : null;
-        sprites[color] = s;
-        return s;
     }
 
     /// <summary>Tries swaps in a fixed pseudo-random order and makes the first that matches, through the drag input's evaluation.</summary>
