@@ -69,7 +69,7 @@ public sealed class ParticleSystemManager : Singleton<ParticleSystemManager>
         var data = Prepare(_particleGameObject, _position, _rotation, _useDefaultRotation, _autoCache);
         if (data == null || data.cachedParticleSystem.Length == 0) return;
         var first = data.cachedParticleSystem[0];
-        if (!playAtFrameEnd.Contains(first)) playAtFrameEnd.Add(first);
+        if (!IsQueued(first)) playAtFrameEnd.Add(first);
         if (frameEndPlayer == null || frameEndPlayer.IsDone) frameEndPlayer = StartRoutine(PlayAtFrameEnds());
     }
 
@@ -160,6 +160,13 @@ public sealed class ParticleSystemManager : Singleton<ParticleSystemManager>
             : Rotations.LookRotation(direction, Vector3.UnitY);
         data.instantiatedGameObject.SetActive(true);
         return data;
+    }
+
+    private bool IsQueued(ParticleSystem system)
+    {
+        for (var i = 0; i < playAtFrameEnd.Count; i++)
+            if (ReferenceEquals(playAtFrameEnd[i], system)) return true;
+        return false;
     }
 
     private IEnumerator PlayAtFrameEnds()
