@@ -6,6 +6,8 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Scenes;
+using Quor.Engine.Text;
+using Quor.Engine.UI;
 using TamblinGames.Engine.Particles;
 
 namespace QuorCasual.Demo;
@@ -13,8 +15,8 @@ namespace QuorCasual.Demo;
 /// <summary>
 /// Pooled particle effects: sparks burst on a timer across a grid, each from the particle pool (three copies made
 /// up front; the pool grows only while every copy still plays, then reuses them), and a ring is emitted from the
-/// effect cache's one copy. The header counts copies, busy copies and bursts, so reuse shows as a copy count
-/// that stops growing.
+/// effect cache's one copy; a button plays the ring in front of the camera. The header counts the pool's copies,
+/// so reuse shows as a count that stops growing while bursts go on.
 /// </summary>
 public static class ParticlePoolDemo
 {
@@ -50,6 +52,7 @@ public static class ParticlePoolDemo
         ps.PlayOnAwake = false;
         ps.Looping = false;
         ps.EmissionRate = 0;
+        ps.Bursts.Add((0f, 60));
         ps.Shape = ParticleShape.Circle;
         ps.StartSpeed = 3.2f;
         ps.StartLifetime = 0.9f;
@@ -83,6 +86,32 @@ public static class ParticlePoolDemo
         label.SortingLayerName = "Effects";
 
         new SceneObject("Spawner").Add<ParticlePoolDemoSpawner>().Status = label;
+
+        // A button that plays the ring in front of the camera, at a random point near the middle.
+        new SceneObject("EventSystem").Add<EventSystem>();
+        var canvas = Canvas.Create("Demo Canvas");
+        var scaler = canvas.Add<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.MatchWidthOrHeight = 0.5f;
+        var face = new SceneObject("Ring Button", canvas.Transform);
+        var rt = face.Add<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0);
+        rt.SizeDelta = new Vector2(520, 140);
+        rt.AnchoredPosition = new Vector2(0, 90);
+        var image = face.Add<Image>();
+        image.Sprite = UiDemo.RoundedSprite("demo_button", 48, 18, new Color32(255, 255, 255));
+        image.Type = ImageType.Sliced;
+        image.Color = new Color(0.3f, 0.5f, 0.9f);
+        var demo = face.Add<ParticleSystemManagerDemo>();
+        demo.particlesPrefab = Ring;
+        demo.button = face.Add<Button>();
+        var text = new SceneObject("Label", face.Transform);
+        text.Add<RectTransform>().StretchToParent();
+        var caption = text.Add<Label>();
+        caption.Text = "Ring";
+        caption.FontSize = 56;
+        caption.Alignment = TextAnchor.MiddleCenter;
+        caption.RaycastTarget = false;
     }
 }
 
@@ -91,7 +120,7 @@ internal sealed class ParticlePoolDemoSpawner : Component
 {
     public TextRenderer? Status;
     private float nextSpark = 0.2f, nextRing = 0.8f;
-    private int bursts, shownCopies = -1, shownBusy = -1;
+    private int bursts, shownCopies = -1;
 
     protected override void OnUpdate()
     {
@@ -112,16 +141,13 @@ internal sealed class ParticlePoolDemoSpawner : Component
         ShowStatus();
     }
 
+    /// <summary>Rewritten only when the pool grows, so the header costs nothing once the pool has settled.</summary>
     private void ShowStatus()
     {
         if (Status == null || PoolManager.Instance?.GetPool(ParticlePoolDemo.SparkBurst, false) is not { } pool) return;
-        var busy = 0;
-        foreach (var e in pool.pooledElements)
-            if (!e.IsAvailable()) busy++;
         var copies = pool.pooledElements.Count;
-        if (copies == shownCopies && busy == shownBusy) return;
+        if (copies == shownCopies) return;
         shownCopies = copies;
-        shownBusy = busy;
-        Status.Text = $"Spark pool: {copies} copies, {busy} playing";
+        Status.Text = $"Spark pool: {copies} copies";
     }
 }
