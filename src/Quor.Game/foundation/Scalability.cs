@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Core.Performance;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
