@@ -400,9 +400,9 @@ public sealed class World
             return;
         }
         if (obj.IsDestroyPending) return;
+        // Outside a frame the object goes at the end of the next frame.
         obj.IsDestroyPending = true;
         destroyQueue.Add(obj);
-        if (!InFrame && batchDepth == 0 && walkDepth == 0) { /* destroyed at the end of the next frame */ }
     }
 
     /// <summary>Destroys now. Safe from callbacks: lists being walked skip the holes it leaves.</summary>
