@@ -1,5 +1,4 @@
-// Thin stand-ins for the parts of the board engine not built yet (level loader, win and lose conditions,
-// neighbour listener). They carry only the members the board model uses,
+// Thin stand-ins for the parts of the board engine not built yet (level loader, win and lose conditions). They carry only the members the board model uses,
 // with the signatures those parts will have; each is replaced, never duplicated, when its part is built.
 using System.Collections;
 using Quor.Engine.Objects;
@@ -52,11 +51,6 @@ public class AbstractLoseCondition : Component
     public void RaiseLoseChecked() => OnLoseChecked?.Invoke();
 
     public bool HasLoseCheckedSubscribers => OnLoseChecked != null;
-}
-
-/// <summary>Stand-in: a tile's listener of matches on the neighbouring cells.</summary>
-public class NeighbourMatchesListener : Component
-{
 }
 
 /// <summary>Stand-in: the board scene's owner, holding the scene's cameras.</summary>

@@ -19,6 +19,9 @@ public class TriggersCombinedController : Component
     public virtual bool PrepareCombinedTriggerTiles(AbstractTile? mainTile, AbstractTile? combinedTile) => false;
 
     public virtual void StartDestroyForTriggerTiles(AbstractTile? mainTile, AbstractTile? combinedTile) { }
+
+    /// <summary>Runs the combination's logic for a fired colour bomb and its partner.</summary>
+    public virtual void TriggerCombinedTilesLogic(AbstractTile? mainTile, AbstractTile? combinedTile) { }
 }
 
 // ---- Level mechanics ----
@@ -127,12 +130,19 @@ public class DropperDestroyer : Component
 
 // ---- Scripted characters ----
 
-/// <summary>Stand-in: a description of tiles a scripted character looks for; -1 accepts any type or colour.</summary>
+/// <summary>
+/// Stand-in: a description of tiles a scripted character looks for; -1 accepts any type or colour, an empty family
+/// any family. Tiles on blocked and on empty cells are admitted unless switched off.
+/// </summary>
 [Serializable]
 public sealed class TileSpawnInfo
 {
     public int tileType = -1;
     public int tileColor = -1;
+    public string tileFamily = string.Empty;
+    public bool admitBlockedPieces = true;
+    public bool admitEmptyPieces = true;
+    public bool excludeReserved;
 
     public TileSpawnInfo() { }
 
@@ -142,8 +152,20 @@ public sealed class TileSpawnInfo
         this.tileColor = tileColor;
     }
 
-    public bool IsSameTile(AbstractTile? tile) =>
-        tile != null && (tileType < 0 || tile.tileType == tileType) && (tileColor < 0 || tile.tileColor == tileColor);
+    public bool IsSameTile(AbstractTile? tile)
+    {
+        if (tile == null || (tileType >= 0 && tile.tileType != tileType) || (tileColor >= 0 && tile.tileColor != tileColor)) return false;
+        if (excludeReserved && tile.cantBeTarget) return false;
+        if (tileFamily.Length > 0)
+        {
+            var types = BoardEngineLinks.Manager?.tileTypeAsset;
+            if (types == null || tile.tileType < 0 || tile.tileType >= types.GetNames().Count || types.GetTileFamily(tile.tileType) != tileFamily) return false;
+        }
+        var piece = tile.BoardPiece;
+        if (!admitBlockedPieces && piece is Match3BoardPiece { IsBlocked: true }) return false;
+        if (!admitEmptyPieces && piece != null && piece.IsEmpty) return false;
+        return true;
+    }
 }
 
 // ---- Audio ----

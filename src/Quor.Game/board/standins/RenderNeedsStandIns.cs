@@ -15,12 +15,6 @@ public class DropTile : SpecialTile
     internal static void RaiseDropExitGraphicsNeedRecalculation() => OnDropExitGraphicsNeedRecalculation?.Invoke();
 }
 
-/// <summary>Stand-in: marks a tile or cell as a target the magnet prefers.</summary>
-public class ManualTargetForMagnet : Component
-{
-    public bool UseTileLayer { get; set; }
-}
-
 /// <summary>Stand-in: owner of a versus-mode cell.</summary>
 public class BattleBoardPiece : Match3BoardPiece
 {

@@ -1,0 +1,664 @@
+using Quor.Engine.Assets;
+using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
+
+/// <summary>
+/// Chooses the target of each strike of the seeking special tile (the crystal bomb): first what helps one of the
+/// level's goals, in goal order; then what serves a level feature, by ascending priority; as a last resort a plain
+/// normal tile. Each search returns its candidates shuffled; the first one (a tile before any cell) is reserved
+/// (<c>cantBeTarget</c>) before it is returned, so successive strikes and several bombs spread over the board.
+/// One controller lives in the board scene. Its lists are filled once, when the first board finishes its set-up.
+/// Nothing is cached between requests: every request recomputes its candidates from the board.
+/// </summary>
+public class AISearchController : Component
+{
+    /// <summary>A target: a tile or a cell, never both.</summary>
+    public sealed class AISearchTarget
+    {
+        public AbstractTile? tile;
+        public AbstractBoardPiece? piece;
+
+        public AISearchTarget() { }
+        public AISearchTarget(AbstractTile? tile) => this.tile = tile;
+        public AISearchTarget(AbstractBoardPiece? piece) => this.piece = piece;
+
+        public AbstractTile? Tile => tile;
+        public AbstractBoardPiece? Piece => piece;
+        public bool IsNull => tile == null && piece == null;
+    }
+
+    /// <summary>The candidates of one search: tiles and cells, either list possibly missing.</summary>
+    public sealed class AISearchResult
+    {
+        private List<AbstractTile>? tiles;
+        private List<AbstractBoardPiece>? pieces;
+
+        public AISearchResult()
+        {
+            tiles = new List<AbstractTile>();
+            pieces = new List<AbstractBoardPiece>();
+        }
+
+        public AISearchResult(List<AbstractTile>? tiles) => this.tiles = tiles;
+        public AISearchResult(List<AbstractBoardPiece>? pieces) => this.pieces = pieces;
+
+        public AISearchResult(List<AISearchTarget>? targets)
+        {
+            if (targets == null) return;
+            foreach (var t in targets)
+            {
+                if (t == null) continue;
+                if (t.tile != null) (tiles ??= new List<AbstractTile>()).Add(t.tile);
+                if (t.piece != null) (pieces ??= new List<AbstractBoardPiece>()).Add(t.piece);
+            }
+        }
+
+        public AISearchResult(AISearchResult other)
+        {
+            if (other.tiles != null) tiles = new List<AbstractTile>(other.tiles);
+            if (other.pieces != null) pieces = new List<AbstractBoardPiece>(other.pieces);
+        }
+
+        public List<AbstractTile>? Tiles => tiles;
+        public List<AbstractBoardPiece>? Pieces => pieces;
+        public int Count => (tiles?.Count ?? 0) + (pieces?.Count ?? 0);
+
+        public void Add(AbstractTile tile) => (tiles ??= new List<AbstractTile>()).Add(tile);
+        public void Add(AbstractBoardPiece piece) => (pieces ??= new List<AbstractBoardPiece>()).Add(piece);
+
+        public void Add(List<AbstractTile>? list)
+        {
+            if (list is { Count: > 0 }) (tiles ??= new List<AbstractTile>()).AddRange(list);
+        }
+
+        public void Add(List<AbstractBoardPiece>? list)
+        {
+            if (list is { Count: > 0 }) (pieces ??= new List<AbstractBoardPiece>()).AddRange(list);
+        }
+
+        public void Add(AISearchResult? other)
+        {
+            if (other == null) return;
+            Add(other.tiles);
+            Add(other.pieces);
+        }
+    }
+
+    /// <summary>A feature search with its priority (lower searched first).</summary>
+    public sealed class AISearchPriority
+    {
+        public int priority;
+        public AbstractAISearch? aiSearch;
+        public string debugName = string.Empty;
+
+        public AISearchPriority(int priority, AbstractAISearch search)
+        {
+            this.priority = priority;
+            aiSearch = search;
+            debugName = search.GetType().Name;
+        }
+    }
+
+    public List<AISearchPriority> priorityAISearch = new();
+    public List<AbstractWinConditionAISearch> winConditionsAISearch = new();
+    public List<string> debugWinCondAISearchs = new();
+    private bool setUpDone;
+
+    public AbstractTile? OwnerTile { get; set; }
+
+    protected override void OnCreate() => AbstractBoardRenderer.OnBoardFinishedSetup += HandleBoardFinishedSetup;
+
+    protected override void OnDestroy()
+    {
+        AbstractBoardRenderer.OnBoardFinishedSetup -= HandleBoardFinishedSetup;
+        foreach (var s in winConditionsAISearch) s.Release();
+    }
+
+    /// <summary>The scene's controller, or none.</summary>
+    public static AISearchController? Find() => Quor.Engine.Loop.World.Current.FindFirst<AISearchController>();
+
+    private void HandleBoardFinishedSetup(AbstractBoardRenderer renderer)
+    {
+        AbstractBoardRenderer.OnBoardFinishedSetup -= HandleBoardFinishedSetup;
+        SetUp();
+    }
+
+    /// <summary>The one-time set-up: one goal search per goal, one feature search per tile type or family the boards use.</summary>
+    public void SetUp()
+    {
+        if (setUpDone) return;
+        setUpDone = true;
+        var manager = BoardEngineLinks.Manager;
+        var goals = (manager?.WinConditions as MultipleWinConditions)?.winConditionsList;
+        if (goals != null)
+            foreach (var goal in goals)
+            {
+                var search = GetWinConditionAISearch(goal);
+                search.Init(goal, this);
+                winConditionsAISearch.Add(search);
+                debugWinCondAISearchs.Add(search.GetTypeName());
+            }
+        var types = TileTypes();
+        foreach (var renderer in Quor.Engine.Loop.World.Current.FindAll<Match3BoardRenderer>())
+        {
+            if (renderer.tilesPrefabs == null) continue;
+            foreach (var prefab in renderer.tilesPrefabs)
+            {
+                if (prefab?.template == null || types == null || prefab.tileType < 0 || prefab.tileType >= types.GetNames().Count) continue;
+                if (TryAppend(types.GetNameByIndex(prefab.tileType))) continue;
+                TryAppend(types.GetTileFamily(prefab.tileType));
+            }
+        }
+        if (priorityAISearch.Count == 0) return;
+        SortPriorityList();
+        foreach (var p in priorityAISearch) p.aiSearch?.Init(this);
+    }
+
+    private bool TryAppend(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        var p = GetDefaultAISearch(name);
+        if (p?.aiSearch == null || ExistAISearchInPriority(p.aiSearch)) return false;
+        priorityAISearch.Add(p);
+        return true;
+    }
+
+    internal static TileTypeAsset? TileTypes() =>
+        BoardEngineLinks.Manager?.tileTypeAsset ?? ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
+
+    // ---- Registration ----
+
+    public void AddLevelAISearch(string aiSearchName)
+    {
+        var p = GetDefaultAISearch(aiSearchName);
+        if (p?.aiSearch == null || ExistAISearchInPriority(p.aiSearch)) return;
+        p.aiSearch.Init(this);
+        priorityAISearch.Add(p);
+        SortPriorityList();
+    }
+
+    /// <summary>A new, uninitialised search of the class registered under that exact name, or none.</summary>
+    public static AISearchPriority? GetDefaultAISearch(string name) => name switch
+    {
+        "Collect" => new AISearchPriority(0, new CollectRecipeAISearch()),
+        "Dropper" => new AISearchPriority(1, new DropTileAISearch()),
+        "Coins" => new AISearchPriority(2, new CoinTileAISearch()),
+        "Auxiliar Panel" => new AISearchPriority(4, new AuxiliarPanelAISearch()),
+        "Hidden" => new AISearchPriority(5, new HiddenTileAISearch()),
+        "Illuminable" => new AISearchPriority(6, new IlluminableAISearch()),
+        "QuickSand" => new AISearchPriority(7, new QuickSandAISearch()),
+        "Blocker" => new AISearchPriority(8, new BlockerTileAISearch()),
+        "Trigger" => new AISearchPriority(9, new TriggerTileAISearch()),
+        "Basic" or "Normal" => new AISearchPriority(10, new NormalTileAISearch()),
+        _ => null,
+    };
+
+    /// <summary>The goal search for a goal (subclasses included); every other goal, and none, is served by the score search.</summary>
+    public static AbstractWinConditionAISearch GetWinConditionAISearch(AbstractWinCondition? winCondition) => winCondition switch
+    {
+        QuorWinScore => new ScoreWinConditionAISearch(),
+        WinDestroyTiles => new DestroyTilesWinConditionAISearch(),
+        WinCollectTiles => new CollectTilesWinConditionAISearch(),
+        WinIlluminablesOn => new IlluminableWinConditionAISearch(),
+        _ => new ScoreWinConditionAISearch(),
+    };
+
+    public List<AbstractAISearch> GetLevelAISearchs()
+    {
+        var list = new List<AbstractAISearch>(priorityAISearch.Count);
+        foreach (var p in priorityAISearch)
+            if (p.aiSearch != null) list.Add(p.aiSearch);
+        return list;
+    }
+
+    public bool ExistAISearchInPriority(AbstractAISearch? search)
+    {
+        if (search == null) return false;
+        foreach (var p in priorityAISearch)
+            if (p.aiSearch != null && p.aiSearch.GetType() == search.GetType()) return true;
+        return false;
+    }
+
+    /// <summary>Stable sort by ascending priority.</summary>
+    public void SortPriorityList()
+    {
+        var sorted = new List<AISearchPriority>(priorityAISearch.Count);
+        foreach (var p in priorityAISearch)
+        {
+            var i = sorted.Count;
+            while (i > 0 && sorted[i - 1].priority > p.priority) i--;
+            sorted.Insert(i, p);
+        }
+        priorityAISearch = sorted;
+    }
+
+    public void Log(string text) { }
+
+    // ---- Choosing ----
+
+    /// <summary>The next target, already reserved, or none: goal searches, then feature searches, then any normal tile.</summary>
+    public AISearchTarget? GetTarget()
+    {
+        foreach (var search in winConditionsAISearch)
+        {
+            var result = search.GetCandidates();
+            if (result != null && result.Count > 0) return GetTargetFromResult(result);
+        }
+        foreach (var search in GetLevelAISearchs())
+        {
+            var result = search.GetCandidates();
+            if (result == null || result.Count < 1) continue;
+            return GetTargetFromResult(result);
+        }
+        var last = new NormalTileAISearch().GetCandidates();
+        return last.Count >= 1 ? GetTargetFromResult(last) : null;
+    }
+
+    /// <summary>Reserves and returns the first tile, or else the first cell, of a result.</summary>
+    public static AISearchTarget? GetTargetFromResult(AISearchResult? result)
+    {
+        if (result == null) return null;
+        if (result.Tiles is { Count: > 0 } tiles)
+        {
+            tiles[0].cantBeTarget = true;
+            return new AISearchTarget(tiles[0]);
+        }
+        if (result.Pieces is { Count: > 0 } pieces)
+        {
+            if (pieces[0] is Match3BoardPiece m) m.cantBeTarget = true;
+            return new AISearchTarget(pieces[0]);
+        }
+        return null;
+    }
+}
+
+/// <summary>Base of every search: finds candidate tiles or cells on the active board.</summary>
+public abstract class AbstractAISearch
+{
+    public AISearchController? controller;
+
+    public virtual void Init(AISearchController? controller) => this.controller = controller;
+
+    public abstract AISearchController.AISearchResult GetCandidates();
+
+    public virtual string GetTypeName() => GetType().Name;
+
+    /// <summary>
+    /// The base test: the cell exists and is not reserved; its tile exists, is not reserved, not being destroyed,
+    /// destructible, not moving, and not among the last found matches (which are about to be destroyed).
+    /// </summary>
+    public virtual bool IsValidTarget(AbstractBoardPiece? piece)
+    {
+        if (piece == null) return false;
+        if (piece is Match3BoardPiece { cantBeTarget: true }) return false;
+        var tile = piece.Tile;
+        if (tile == null || tile.cantBeTarget || tile.isDestroying || !tile.isDestructible || tile.IsMoving) return false;
+        var finder = BoardEngineLinks.Logic?.matchesFinder;
+        return finder == null || !finder.lastFoundMatches.Contains(tile);
+    }
+
+    /// <summary>The cells of the active board in row-major order.</summary>
+    protected static IEnumerable<AbstractBoardPiece> Pieces()
+    {
+        var grid = BoardEngineLinks.Manager?.boardData;
+        if (grid?.grid == null) yield break;
+        for (var r = 0; r < grid.numRows; r++)
+            for (var c = 0; c < grid.numColumns; c++)
+            {
+                var p = grid[r, c];
+                if (p != null) yield return p;
+            }
+    }
+}
+
+/// <summary>Base of the searches that serve one goal of the level.</summary>
+public abstract class AbstractWinConditionAISearch : AbstractAISearch
+{
+    public AbstractWinCondition? winCondition;
+
+    public virtual void Init(AbstractWinCondition? winCondition, AISearchController? controller)
+    {
+        this.winCondition = winCondition;
+        Init(controller);
+    }
+
+    public abstract AISearchController.AISearchResult GetWinConditionCandidates();
+
+    public override AISearchController.AISearchResult GetCandidates() => GetWinConditionCandidates();
+
+    /// <summary>Drops what the search subscribed to; the controller calls it when it is destroyed.</summary>
+    public virtual void Release() { }
+}
+
+/// <summary>Plain normal tiles (type 0) on cells that are neither blocked nor empty; the last resort of every request.</summary>
+public class NormalTileAISearch : AbstractAISearch
+{
+    public TileSpawnInfo? tileInfo;
+
+    public virtual void Init(TileSpawnInfo? tileInfo, AISearchController? controller)
+    {
+        this.tileInfo = tileInfo;
+        this.controller = controller;
+    }
+
+    public virtual TileSpawnInfo GetDefaultTileInfo() =>
+        new(TileTypeAsset.NORMAL, -1) { admitBlockedPieces = false, admitEmptyPieces = false, excludeReserved = true };
+
+    public TileSpawnInfo GetTileInfo() => tileInfo ?? GetDefaultTileInfo();
+
+    /// <summary>The normal test: the cell holds a tile that is not moving nor being destroyed; neither is reserved.</summary>
+    public override bool IsValidTarget(AbstractBoardPiece? piece)
+    {
+        if (piece?.Tile is not { } tile) return false;
+        if (tile.IsMoving || tile.isDestroying || tile.cantBeTarget) return false;
+        return piece is not Match3BoardPiece { cantBeTarget: true };
+    }
+
+    public override AISearchController.AISearchResult GetCandidates() => new(TileCandidates());
+
+    /// <summary>The matching tiles of the active board, row-major, kept when their cell passes the test; shuffled.</summary>
+    protected List<AbstractTile> TileCandidates()
+    {
+        var info = GetTileInfo();
+        var kept = new List<AbstractTile>();
+        var utils = QuorCasual.Utils.HalvaneUtils.Instance;
+        if (utils == null) return kept;
+        foreach (var tile in utils.GetTilesOnBoard(info, null))
+            if (IsValidTarget(tile.BoardPiece)) kept.Add(tile);
+        if (kept.Count > 0) kept.Shuffle();
+        return kept;
+    }
+}
+
+/// <summary>Special tiles (family "Trigger").</summary>
+public class TriggerTileAISearch : NormalTileAISearch
+{
+    public override TileSpawnInfo GetDefaultTileInfo() => tileInfo ?? new TileSpawnInfo { tileFamily = TileTypeAsset.FAMILY_TRIGGER, excludeReserved = true };
+}
+
+/// <summary>Blockers (family "Blocker").</summary>
+public class BlockerTileAISearch : NormalTileAISearch
+{
+    public override TileSpawnInfo GetDefaultTileInfo() => new() { tileFamily = "Blocker" };
+}
+
+/// <summary>Quicksand tiles (the type named "QuickSand").</summary>
+public class QuickSandAISearch : NormalTileAISearch
+{
+    public override TileSpawnInfo GetDefaultTileInfo() => new(AISearchController.TileTypes()?.GetTileByName("QuickSand") ?? -1, -1);
+
+    /// <summary>No candidates at all when the registry has no quicksand type (the description would match every type).</summary>
+    public override AISearchController.AISearchResult GetCandidates() =>
+        GetTileInfo().tileType < 0 ? new AISearchController.AISearchResult(new List<AbstractTile>()) : base.GetCandidates();
+}
+
+/// <summary>Nothing: hidden tiles are reached through their goal.</summary>
+public class HiddenTileAISearch : AbstractAISearch
+{
+    public override AISearchController.AISearchResult GetCandidates() => new();
+}
+
+/// <summary>Layered cells with layers left.</summary>
+public class IlluminableAISearch : AbstractAISearch
+{
+    public override AISearchController.AISearchResult GetCandidates()
+    {
+        var cells = new List<AbstractBoardPiece>();
+        foreach (var p in Pieces())
+            if (p is LayeredBoardPiece { NumLayers: > 0, cantBeTarget: false } l && IsValidTarget(l)) cells.Add(l);
+        if (cells.Count > 0) cells.Shuffle();
+        return new AISearchController.AISearchResult(cells);
+    }
+}
+
+/// <summary>The auxiliary cells of cage panels.</summary>
+public class AuxiliarPanelAISearch : AbstractAISearch
+{
+    public override AISearchController.AISearchResult GetCandidates()
+    {
+        var cells = new List<AbstractBoardPiece>();
+        foreach (var aux in AuxiliarTile.allAuxiliarTiles)
+        {
+            if (!aux.IsAlive()) continue;
+            var piece = aux.BoardPiece;
+            if (aux.SceneObject.Parent?.Get<CagePanel>() != null && IsValidTarget(piece)) cells.Add(piece!);
+        }
+        if (cells.Count > 0) cells.Shuffle();
+        return new AISearchController.AISearchResult(cells);
+    }
+}
+
+/// <summary>For each drop tile, the first fitting cell below it (or its cover's target).</summary>
+public class DropTileAISearch : NormalTileAISearch
+{
+    public int dropTileType = -1;
+
+    public override void Init(AISearchController? controller)
+    {
+        base.Init(controller);
+        dropTileType = -1;
+    }
+
+    public override void Init(TileSpawnInfo? tileInfo, AISearchController? controller)
+    {
+        base.Init(tileInfo, controller);
+        dropTileType = AISearchController.TileTypes()?.GetTileByName("Drop") ?? -1;
+    }
+
+    public override TileSpawnInfo GetDefaultTileInfo() => new() { tileFamily = "Dropper" };
+
+    /// <summary>The dropper test: the cell holds a tile that is neither moving nor being destroyed.</summary>
+    public override bool IsValidTarget(AbstractBoardPiece? piece) => piece?.Tile is { } t && !t.IsMoving && !t.isDestroying;
+
+    public override AISearchController.AISearchResult GetCandidates()
+    {
+        var droppers = TileCandidates();
+        if (droppers.Count > 0) droppers.Shuffle();
+        var targets = new List<AISearchController.AISearchTarget>();
+        foreach (var dropper in droppers)
+        {
+            if (dropper.BoardPiece is not Match3BoardPiece cell || cell.Bottom == null) continue;
+            var target = TargetBelow(cell);
+            if (target != null) targets.Add(target);
+        }
+        if (targets.Count > 0) targets.Shuffle();
+        return new AISearchController.AISearchResult(targets);
+    }
+
+    private AISearchController.AISearchTarget? TargetBelow(Match3BoardPiece dropperCell)
+    {
+        var d = dropperCell;
+        for (var guard = 0; guard < 64; guard++)
+        {
+            var b = d.Bottom;
+            if (b == null) return null;
+            if (!BottomTest(b))
+            {
+                d = b;
+                continue;
+            }
+            return new AISearchController.AISearchTarget(b);
+        }
+        return null;
+    }
+
+    private bool BottomTest(Match3BoardPiece b)
+    {
+        var tile = b.Tile;
+        if (tile == null || tile.cantBeTarget || !tile.isDestructible) return false;
+        return tile.tileType != dropTileType;
+    }
+}
+
+/// <summary>The cell below a coin that lies between coins.</summary>
+public class CoinTileAISearch : NormalTileAISearch
+{
+    public override TileSpawnInfo GetDefaultTileInfo() => new() { tileFamily = "Coins", excludeReserved = true };
+
+    private static bool IsCoin(AbstractTile? t) =>
+        t != null && t.tileType >= 0 && AISearchController.TileTypes() is { } types && t.tileType < types.GetNames().Count && types.GetTileFamily(t.tileType) == "Coins";
+
+    public override AISearchController.AISearchResult GetCandidates()
+    {
+        var coins = TileCandidates();
+        if (coins.Count > 0) coins.Shuffle();
+        var cells = new List<AbstractBoardPiece>();
+        foreach (var coin in coins)
+        {
+            if (coin.BoardPiece is not Match3BoardPiece c) continue;
+            var b = c.Bottom;
+            if (b?.Tile == null || IsCoin(b.Tile) || !IsValidTarget(b)) continue;
+            if (IsCoin(b.Bottom?.Tile) || IsCoin(b.Left?.Tile) || IsCoin(b.Right?.Tile)) cells.Add(b);
+        }
+        if (cells.Count > 0) cells.Shuffle();
+        return new AISearchController.AISearchResult(cells);
+    }
+}
+
+/// <summary>Entries of tile goals: the tiles of the first unmet entry that has targetable tiles.</summary>
+public class DestroyTilePairAISearch : AbstractAISearch
+{
+    public List<DestroyTilesPair> destroyTilePairs = new();
+
+    public void Add(DestroyTilesPair? entry)
+    {
+        if (entry != null) destroyTilePairs.Add(entry);
+    }
+
+    public void Add(IEnumerable<DestroyTilesPair?>? entries)
+    {
+        if (entries == null) return;
+        foreach (var e in entries) Add(e);
+    }
+
+    public void Clear() => destroyTilePairs.Clear();
+
+    public override AISearchController.AISearchResult GetCandidates()
+    {
+        var utils = QuorCasual.Utils.HalvaneUtils.Instance;
+        foreach (var entry in destroyTilePairs)
+        {
+            if (entry.number - entry.current <= 0 || utils == null) continue;
+            var info = new TileSpawnInfo(entry.tileType, entry.isByColor ? entry.tileColor : -1) { excludeReserved = true };
+            var kept = new List<AbstractTile>();
+            foreach (var tile in utils.GetTilesOnBoard(info, null))
+                if (tile.BoardPiece != null && IsValidTarget(tile.BoardPiece)) kept.Add(tile);
+            if (kept.Count == 0) continue;
+            kept.Shuffle();
+            return new AISearchController.AISearchResult(kept);
+        }
+        return new AISearchController.AISearchResult(new List<AbstractTile>());
+    }
+}
+
+/// <summary>Tiles wanted by the collect goals of characters; the characters' steps register their entries.</summary>
+public class CollectRecipeAISearch : AbstractAISearch
+{
+    public DestroyTilePairAISearch destroyTileSearch = new();
+
+    /// <summary>Entries that the characters' collect steps want; they add them as they initialise.</summary>
+    public static readonly List<DestroyTilesPair> registeredEntries = new();
+
+    static CollectRecipeAISearch() => StaticStateRegistry.Register(registeredEntries.Clear);
+
+    public override void Init(AISearchController? controller)
+    {
+        base.Init(controller);
+        destroyTileSearch.Add(registeredEntries);
+        destroyTileSearch.Init(controller);
+    }
+
+    public override AISearchController.AISearchResult GetCandidates() => destroyTileSearch.GetCandidates();
+}
+
+/// <summary>A score goal, and every goal without a search of its own: normal tiles.</summary>
+public class ScoreWinConditionAISearch : AbstractWinConditionAISearch
+{
+    public NormalTileAISearch normalAI = new();
+
+    public override AISearchController.AISearchResult GetWinConditionCandidates() => normalAI.GetCandidates();
+}
+
+/// <summary>A tile-count goal: the tiles of its first unmet entry that has targetable tiles.</summary>
+public class DestroyTilesWinConditionAISearch : AbstractWinConditionAISearch
+{
+    public DestroyTilePairAISearch destroyTileSearch = new();
+
+    public override void Init(AbstractWinCondition? winCondition, AISearchController? controller)
+    {
+        base.Init(winCondition, controller);
+        if (winCondition is WinDestroyTiles goal) destroyTileSearch.Add(goal.destroyTiles);
+        destroyTileSearch.Init(controller);
+    }
+
+    public override string GetTypeName()
+    {
+        var text = base.GetTypeName();
+        foreach (var e in destroyTileSearch.destroyTilePairs) text += " [" + e.tileType + "," + (e.isByColor ? e.tileColor : -1) + "]";
+        return text;
+    }
+
+    public override AISearchController.AISearchResult GetWinConditionCandidates() => destroyTileSearch.GetCandidates();
+}
+
+/// <summary>A layered-cell goal: layered cells with layers left.</summary>
+public class IlluminableWinConditionAISearch : AbstractWinConditionAISearch
+{
+    public IlluminableAISearch illuminableAISearch = new();
+
+    public override AISearchController.AISearchResult GetWinConditionCandidates() => illuminableAISearch.GetCandidates();
+}
+
+/// <summary>
+/// A collect goal: for each entry still pending at set-up, the feature search of its family (a tile search only),
+/// narrowed to the entry's type, colour or family; tiles of all pairs come before any cell.
+/// </summary>
+public class CollectTilesWinConditionAISearch : AbstractWinConditionAISearch
+{
+    public sealed class CollectTilesPair
+    {
+        public NormalTileAISearch aiSearch;
+        public DestroyTilesPair destroyPair;
+
+        public CollectTilesPair(NormalTileAISearch aiSearch, DestroyTilesPair destroyPair)
+        {
+            this.aiSearch = aiSearch;
+            this.destroyPair = destroyPair;
+        }
+    }
+
+    public List<CollectTilesPair> collectPairs = new();
+
+    public override void Init(AbstractWinCondition? winCondition, AISearchController? controller)
+    {
+        base.Init(winCondition, controller);
+        if (winCondition is not WinCollectTiles goal) return;
+        var types = AISearchController.TileTypes();
+        foreach (var entry in goal.destroyTiles)
+        {
+            if (entry == null)
+            {
+                Debug.LogWarning("[CollectTilesWinConditionAISearch] Win Condition is null");
+                continue;
+            }
+            if (entry.Pending <= 0) continue;
+            var family = entry.isByFamily ? entry.familyType
+                : types != null && entry.tileType >= 0 && entry.tileType < types.GetNames().Count ? types.GetTileFamily(entry.tileType) : string.Empty;
+            if (AISearchController.GetDefaultAISearch(family)?.aiSearch is not NormalTileAISearch search) continue;
+            var info = search.GetTileInfo();
+            info.tileType = entry.isByFamily ? -1 : entry.tileType;
+            info.tileColor = entry.isByColor ? entry.tileColor : -1;
+            info.tileFamily = entry.isByFamily ? entry.familyType : info.tileFamily;
+            search.Init(info, controller);
+            collectPairs.Add(new CollectTilesPair(search, entry));
+        }
+    }
+
+    public override AISearchController.AISearchResult GetWinConditionCandidates()
+    {
+        var result = new AISearchController.AISearchResult();
+        foreach (var pair in collectPairs)
+            if (pair.destroyPair.Pending >= 1) result.Add(pair.aiSearch.GetCandidates());
+        return result;
+    }
+}
