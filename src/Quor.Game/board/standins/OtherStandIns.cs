@@ -5,25 +5,6 @@ using TamblinGames.Core.Utils;
 
 // ---- Special-tile effects and combinations ----
 
-/// <summary>Stand-in: a power tile's destroy effect.</summary>
-public class DestroyEffect : Component
-{
-    public virtual void InitAndLaunchEffect(AbstractTile owner, object[] parameters) { }
-}
-
-/// <summary>Stand-in: the table of power-tile combinations; no row matches yet.</summary>
-public class TriggersCombinedController : Component
-{
-    public virtual void InitComponent() => StandInCalls.Record("TriggersCombinedController.InitComponent");
-
-    public virtual bool PrepareCombinedTriggerTiles(AbstractTile? mainTile, AbstractTile? combinedTile) => false;
-
-    public virtual void StartDestroyForTriggerTiles(AbstractTile? mainTile, AbstractTile? combinedTile) { }
-
-    /// <summary>Runs the combination's logic for a fired colour bomb and its partner.</summary>
-    public virtual void TriggerCombinedTilesLogic(AbstractTile? mainTile, AbstractTile? combinedTile) { }
-}
-
 // ---- Level mechanics ----
 
 /// <summary>Stand-in: the reshuffle controller's block count and states.</summary>

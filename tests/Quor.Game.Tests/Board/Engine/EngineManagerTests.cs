@@ -18,8 +18,6 @@ public class EngineManagerTests : EngineFixture
             (d.manager.match3TurnDirector!.movesController!.fsm != null)), "1 2");
         Assert.Equal(new[]
         {
-            "TriggerTilesSpawner.InitComponent",
-            "TriggersCombinedController.InitComponent",
             "QuorTileSwitchInput.InitComponent",
             "ProbabilisticSpawnController.InitComponent",
             "PossibleMatchesController.InitComponent",
@@ -30,6 +28,8 @@ public class EngineManagerTests : EngineFixture
             "BoardShuffleController.LoadBoard",
             "TileSwitchInput.DisableInput",
         }, StandInCalls.calls);
+        Assert.Equal(4, demo.manager.triggerTilesSpawner!.possibleCombinationsSpawners.Count);
+        Assert.Equal(10, demo.manager.triggersCombinedController!.triggersCombined.Length);
         Assert.IsType<Match3Logic.LoadLevelState>(Logic.CurrentState);
         Assert.Equal("Match3 Engine FSM", Logic.fsm!.fsmName);
         Assert.Equal(13, Logic.fsm.states.Count);
