@@ -71,16 +71,7 @@ public class ColorBombTile : TriggerTile
                 if (listener.IsAlive()) listener!.NeihgbourForceLaunch(cell, this);
             }
         }
-        CompleteBaseDestruction(usePoints, useSound, useBulkFxSound);
-    }
-
-    /// <summary>The plain tile step (points, sound, queued), without the combination report the power-tile base adds.</summary>
-    private void CompleteBaseDestruction(bool usePoints, bool useSound, bool useBulkFxSound)
-    {
-        var tapped = wasTappedFirst;
-        wasTappedFirst = false;
-        base.TileDestroy(false, usePoints, useSound, useBulkFxSound);
-        wasTappedFirst = tapped;
+        BaseTileDestroy(false, usePoints, useSound, useBulkFxSound);
     }
 
     public override void TriggerTileAbility()

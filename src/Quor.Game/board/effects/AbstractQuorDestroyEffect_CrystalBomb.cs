@@ -1,0 +1,311 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+using Quor.Engine.Tweens;
+
+/// <summary>
+/// Base of the game's crystal-bomb effects. Lifecycle: made from its template (creation hook: partner fields
+/// cleared, end handler bound), launched once; its chain absorbs (optional), takes the owner off the board, then fires
+/// <see cref="trailsToLaunch"/> magnets one after another: each asks the owner for a target (already claimed), marks
+/// it with a lock graphic, spawns a trail at the owner's position and lets the subclass fly it and strike. A partner
+/// special tile (bomb or line) has its own effect launched at every struck target. The effect ends after the last
+/// magnet; its object's destruction stops any flight still running.
+/// The partner is kept alive (pending action) while the effect runs, so every strike launches its effect with a
+/// live owner; a partner gone anyway is skipped and the target is struck plainly.
+/// </summary>
+public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
+{
+    public const string TAG_CRYSTAL_BOMB = "CrystalBomb";
+
+    public ObjectTemplate? absorbParticlesPrefab;
+    public ObjectTemplate? releaseParticlesPrefab;
+    public ObjectTemplate? impactParticlesPrefab;
+    public float absorbTime = 0.5f;
+    public ObjectTemplate?[] trailPrefabs = Array.Empty<ObjectTemplate?>();
+    /// <summary>The trail of an effect whose colour has no entry in <see cref="trailPrefabs"/> (colour 0 among them).</summary>
+    public ObjectTemplate? defaultTrailPrefab;
+    public Ease easeForTrail = Ease.OutQuad;
+    public ObjectTemplate? targetLockPrefab;
+    public float effectTravelSpeed = 10f;
+    public float delayBeforeTravel = 1f;
+    public int trailsToLaunch = 1;
+    public float timeDelaybetweenMagnets;
+
+    public Vector3 toInstantiatePosition;
+    public AbstractTile? theOtherTile;
+    public ObjectTemplate? futureEffect;
+    public bool alsoDestroyTargetTile;
+    private bool holdsPartner;
+    private bool holdsOwner;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        futureEffect = null;
+        alsoDestroyTargetTile = false;
+        theOtherTile = null;
+        destroyEffectType = TAG_CRYSTAL_BOMB;
+        OnEffectFinished = OnCrystalBombDestroyEffectFinished;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        OnEffectFinished = null;
+        StopAllRoutines();
+        ReleasePartner();
+    }
+
+    public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
+    {
+        ownerTile = owner;
+        if (owner == null)
+        {
+            Debug.LogWarning("[AbstractQuorDestroyEffect_CrystalBomb] - InitAndLaunchEffect: The owner is NULL!");
+            SceneObject.Destroy();
+            return;
+        }
+        var partner = owner.theOtherTileSwitched;
+        if (partner.IsAlive() && partner.isTrigger) theOtherTile = partner;
+        destroyColor = owner.tileColor;
+        Transform.Position = owner.Transform.Position;
+        toInstantiatePosition = owner.Transform.Position;
+        PlaceUnderFxPool();
+        // The owner's object stays (hidden) until the strikes are over: they read its target search.
+        owner.SetPendingAction(true);
+        holdsOwner = true;
+        if (theOtherTile is TriggerTile other && other.tileType != TileTypeAsset.CRYSTALBOMB)
+        {
+            futureEffect = other.triggerEffect;
+            alsoDestroyTargetTile = TileTypeAsset.isDirectional(other);
+            other.SetPendingAction(true);
+            holdsPartner = true;
+        }
+        Launch();
+    }
+
+    public void Launch() => StartRoutine(LogicChain());
+
+    private void ReleasePartner()
+    {
+        if (holdsOwner)
+        {
+            holdsOwner = false;
+            var owner = ownerTile;
+            if (owner.IsAlive()) owner.SetPendingAction(false);
+        }
+        if (!holdsPartner) return;
+        holdsPartner = false;
+        if (theOtherTile.IsAlive()) theOtherTile.SetPendingAction(false);
+    }
+
+    private IEnumerator LogicChain()
+    {
+        RequestSFX(0);
+        var owner = ownerTile as TriggerTile;
+        var partner = owner?.theOtherTileSwitched;
+        if (owner is { isTriggerCombined: true } && partner != null)
+        {
+            owner.numPoints += partner.numPoints;
+            partner.numPoints = 0;
+        }
+        if (absorbParticlesPrefab != null && releaseParticlesPrefab != null) yield return StartRoutine(SpawnAndLaunchAnimation());
+        if (owner.IsAlive()) owner.FinishDestruction();
+        if (owner is { isTriggerCombined: true } && partner.IsAlive() && partner.BoardPiece != null
+            && ReferenceEquals(partner.BoardPiece.Tile, partner)) partner.BoardPiece.RemoveTile();
+        yield return StartRoutine(AttackTarget());
+    }
+
+    private IEnumerator SpawnAndLaunchAnimation()
+    {
+        World.Current.Instantiate(absorbParticlesPrefab!, FxPool, Transform.Position).Destroy(absorbTime);
+        yield return Wait.Seconds(absorbTime);
+        World.Current.Instantiate(releaseParticlesPrefab!, FxPool, Transform.Position).Destroy(5f);
+    }
+
+    private IEnumerator AttackTarget()
+    {
+        for (var i = 0; i < trailsToLaunch; i++)
+        {
+            var target = (ownerTile as CrystalBombTile)?.GetBestTarget();
+            if (target == null) continue;
+            var isLast = i == trailsToLaunch - 1;
+            if (target.Tile != null) yield return StartRoutine(AttackTile(target.Tile, isLast));
+            else if (target.Piece != null) yield return StartRoutine(AttackBoardPiece(target.Piece, isLast));
+            if (trailsToLaunch >= 2 && timeDelaybetweenMagnets > 0f) yield return Wait.Seconds(timeDelaybetweenMagnets);
+        }
+        RaiseEffectFinished();
+    }
+
+    private IEnumerator AttackTile(AbstractTile tile, bool isLast)
+    {
+        if (!tile.IsAlive()) yield break;
+        alreadyHitByEffectTile.Add(tile);
+        tile.IsUserMoveable = false;
+        var lockGraphic = SpawnLockedGraphicAt(tile.tileModelTransform ?? tile.Transform, tile.Transform.Position);
+        var trail = SpawnTrailAt(Transform, toInstantiatePosition);
+        RequestSFX(1);
+        var flight = StartRoutine(MoveTrailAndDoLogic(tile, lockGraphic, trail));
+        if (isLast) yield return flight;
+    }
+
+    private IEnumerator AttackBoardPiece(AbstractBoardPiece piece, bool isLast)
+    {
+        if (!piece.IsAlive()) yield break;
+        var lockGraphic = SpawnLockedGraphicAt(piece.Transform, piece.Transform.Position);
+        var trail = SpawnTrailAt(Transform, toInstantiatePosition);
+        RequestSFX(1);
+        var flight = StartRoutine(MoveTrailAndDoLogicForLayeredPiece(piece, lockGraphic, trail));
+        if (isLast) yield return flight;
+    }
+
+    public abstract IEnumerator MoveTrailAndDoLogic(AbstractTile oneOfTheTargets, SceneObject? oneOfThetargetLocks, SceneObject trail);
+
+    public abstract IEnumerator MoveTrailAndDoLogicForLayeredPiece(AbstractBoardPiece oneOfTheTargets, SceneObject? oneOfThetargetLocks, SceneObject trail);
+
+    /// <summary>Strikes a tile target: the partner's effect at it (combined), or the tile destroyed (plain).</summary>
+    public IEnumerator DestroyLogic(AbstractTile targetTile)
+    {
+        var partner = (ownerTile?.theOtherTileSwitched).OrNull();
+        if (futureEffect != null && partner.IsAlive())
+        {
+            SpawnInitAndLaunchCombinedEffect(partner, targetTile.Transform.Position);
+            partner.tileGraphicController?.NullifyDestroyRendererPrefab();
+            partner.destroyedBy = destroyEffectType;
+            partner.Destroy(true, true, true, true);
+            var auxType = BoardEngineLinks.Manager?.tileTypeAsset?.GetTileByName("AuxiliarPanelTile") ?? -1;
+            if (alsoDestroyTargetTile || (partner.tileType == TileTypeAsset.BOMB && targetTile.tileType == auxType)) StrikeTile(targetTile);
+        }
+        else StrikeTile(targetTile);
+        alreadyHitByEffectTile.Remove(targetTile);
+        yield return null;
+    }
+
+    private void StrikeTile(AbstractTile tile)
+    {
+        if (!tile.IsAlive()) return;
+        tile.destroyedBy = destroyEffectType;
+        tile.Destroy(true, true, true, true);
+    }
+
+    /// <summary>Strikes a cell target: the partner's effect, then its tile or one of its layers; the reservation is released.</summary>
+    public IEnumerator DestroyLogicForLayeredPiece(AbstractBoardPiece targetPiece)
+    {
+        var partner = (ownerTile?.theOtherTileSwitched).OrNull();
+        if (futureEffect != null && partner.IsAlive())
+        {
+            SpawnInitAndLaunchCombinedEffect(partner, targetPiece.Transform.Position);
+            partner.tileGraphicController?.NullifyDestroyRendererPrefab();
+            partner.Destroy(true, true, true, true);
+        }
+        var tile = targetPiece.Tile;
+        if (tile != null && tile.isDestructible && !tile.isDestroying)
+        {
+            tile.destroyedBy = destroyEffectType;
+            tile.Destroy(true, true, true, true);
+            alreadyHitByEffectTile.Remove(tile);
+        }
+        else if (targetPiece is LayeredBoardPiece layered)
+        {
+            if (layered.NumLayers > 0) layered.NumLayers--;
+        }
+        else Debug.LogError("The Magnet with target: " + targetPiece.BoardPosition + " did nothing");
+        if (targetPiece is Match3BoardPiece cell) cell.cantBeTarget = false;
+        yield return null;
+    }
+
+    /// <summary>Launches a special tile's own effect with it as owner, then moves the effect to the target.</summary>
+    public void SpawnInitAndLaunchCombinedEffect(AbstractTile tile, Vector3 position)
+    {
+        if (tile is not TriggerTile trigger || trigger.triggerEffect == null || !tile.IsAlive()) return;
+        var obj = World.Current.Instantiate(trigger.triggerEffect, null, tile.Transform.Position);
+        var effect = obj.Get<DestroyEffect>();
+        effect?.InitAndLaunchEffect(tile, Array.Empty<object>());
+        if (obj.IsAlive()) obj.Transform.Position = position;
+    }
+
+    public void SpawnAndLaunchImpactEffect(Vector3 target)
+    {
+        if (impactParticlesPrefab == null) return;
+        World.Current.Instantiate(impactParticlesPrefab, FxPool, target).Destroy(5f);
+    }
+
+    /// <summary>Hits the blockers with collateral hits beside a struck cell, unless the struck tile is a blocker.</summary>
+    public void TryToColateralHitBlockers(Match3BoardPiece? auxPiece, AbstractTile? oneOfTheTargets)
+    {
+        if (auxPiece == null || oneOfTheTargets is BlockerTile) return;
+        for (var slot = 0; slot < 8; slot += 2)
+        {
+            if (auxPiece.neighbors[slot]?.Tile is not BlockerTile blocker || !blocker.hasColateralHits) continue;
+            blocker.destroyedBy = destroyEffectType;
+            blocker.Destroy(true, true, true, true);
+        }
+    }
+
+    public SceneObject? SpawnLockedGraphicAt(Transform parent, Vector3 position)
+    {
+        if (targetLockPrefab == null) return null;
+        return World.Current.Instantiate(targetLockPrefab, parent, position);
+    }
+
+    /// <summary>The trail of the effect's colour, under the effect at the position; a colour without its own trail takes the default one.</summary>
+    public SceneObject SpawnTrailAt(Transform parent, Vector3 position)
+    {
+        var index = destroyColor - 1;
+        var template = index >= 0 && index < trailPrefabs.Length ? trailPrefabs[index] : null;
+        template ??= defaultTrailPrefab;
+        if (template == null)
+            for (var i = 0; i < trailPrefabs.Length && template == null; i++) template = trailPrefabs[i];
+        if (template == null)
+        {
+            var bare = new SceneObject("Trail", Transform);
+            bare.Transform.Position = position;
+            return bare;
+        }
+        return World.Current.Instantiate(template, Transform, position);
+    }
+
+    public void OnCrystalBombDestroyEffectFinished(DestroyEffect sender)
+    {
+        ReleasePartner();
+        ownerTile = null;
+        if (theOtherTile.IsAlive() && theOtherTile is TriggerTile other) other.FinishDestruction();
+        SceneObject.Destroy();
+    }
+
+    /// <summary>The shake of a target's model through four random points drawn once, looping until stopped.</summary>
+    protected Sequence VibrateTargetTile(AbstractTile tile, float vibrateTime, float shakeAmount)
+    {
+        var seq = Tweening.Sequence();
+        var model = tile.tileModelTransform;
+        if (model != null)
+        {
+            var rest = model.LocalPosition;
+            for (var i = 0; i < 4; i++) seq.Append(model.MoveLocalTo(rest + RandomInUnitSphere() * shakeAmount, vibrateTime));
+            seq.SetTarget(model.Owner);
+        }
+        seq.WithLoops(-1).AutoKill(false);
+        return seq;
+    }
+
+    protected static Vector3 RandomInUnitSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(Quor.Engine.Maths.SharedRandom.Range(-1f, 1f), Quor.Engine.Maths.SharedRandom.Range(-1f, 1f), Quor.Engine.Maths.SharedRandom.Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    protected static void StopShake(Sequence? seq)
+    {
+        if (seq == null) return;
+        seq.Rewind(true);
+        seq.Kill();
+    }
+
+    protected static void TryCheckStableBoard() => BoardEngineLinks.Logic?.TryCheckStableBoard();
+}
