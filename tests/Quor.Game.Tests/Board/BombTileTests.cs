@@ -36,6 +36,7 @@ public class BombTileTests : BoardFixture
     {
         Build("3 1");
         var bomb = ColorBomb(0, 1);
+        T(0, 0).canInteractWithTriggerTiles = false;
         bomb.RaiseEventTileSwitchAnimBegan(T(0, 0));
         Assert.Equal(0, bomb.destroyColor);
         Assert.True(bomb.canSwitchBackOnMatchFail);

@@ -30,7 +30,7 @@ public static class EffectTemplates
     public const string COLOR_BOMB_TILE = "QuorColorBombTile";
     public const string CRYSTAL_BOMB_TILE = "QuorCrystalBombTile";
 
-    private static ObjectTemplate? bomb, line, bombBomb, cross, tripleCross, fixedArea, blastGraphic, lineGraphic;
+    private static ObjectTemplate? bomb, line, bombBomb, cross, tripleCross, blastGraphic, lineGraphic;
 
     public static ObjectTemplate Bomb => bomb ??= new ObjectTemplate("QuorDestroyEffect_Bomb", root =>
     {
@@ -82,13 +82,6 @@ public static class EffectTemplates
     public static ObjectTemplate TripleCross => tripleCross ??= new ObjectTemplate("QuorDestroyEffect_TripleCrossDirectional", root =>
         root.Add<QuorDestroyEffect_TripleCrossDirectional>().directionalEffect = Line);
 
-    /// <summary>Stand-in effect of the colour bomb and crystal bomb tiles (and their combinations) until their own are built.</summary>
-    public static ObjectTemplate FixedArea => fixedArea ??= new ObjectTemplate("FixedAreaDestroyEffect", root =>
-    {
-        root.Add<FixedAreaDestroyEffect>();
-        Burst(root, new Color(0.8f, 0.6f, 1f, 1f), 24);
-    });
-
     private static ObjectTemplate BlastGraphic => blastGraphic ??= new ObjectTemplate("QuorBlastGraphic", root => Burst(root, new Color(1f, 0.75f, 0.3f, 1f), 30));
 
     private static ObjectTemplate LineGraphic => lineGraphic ??= new ObjectTemplate("QuorLineGraphic", root => Burst(root, new Color(0.5f, 0.9f, 1f, 1f), 18));
@@ -121,13 +114,13 @@ public static class EffectTemplates
             asset.destroyEffects.Add(new KeyAndDestroyEffect(handler, effect));
         }
         Row(nameof(CombinedBombWithBomb), BombBomb);
-        Row(nameof(CombinedColorBombWithBomb), FixedArea);
-        Row(nameof(CombinedColorBombWithColorBomb), FixedArea);
-        Row(nameof(CombinedColorBombWithCrystalBomb), FixedArea);
-        Row(nameof(CombinedColorBombWithDirectional), FixedArea);
-        Row(nameof(CombinedCrystalBombWithBomb), FixedArea);
-        Row(nameof(CombinedCrystalBombWithCrystalBomb), FixedArea);
-        Row(nameof(CombinedCrystalBombWithDirectional), FixedArea);
+        Row(nameof(CombinedColorBombWithBomb), BombEffectTemplates.ColorBombBomb);
+        Row(nameof(CombinedColorBombWithColorBomb), BombEffectTemplates.ColorBombColorBomb);
+        Row(nameof(CombinedColorBombWithCrystalBomb), BombEffectTemplates.ColorBombCrystalBomb);
+        Row(nameof(CombinedColorBombWithDirectional), BombEffectTemplates.ColorBombDirectional);
+        Row(nameof(CombinedCrystalBombWithBomb), BombEffectTemplates.CrystalBombCombined);
+        Row(nameof(CombinedCrystalBombWithCrystalBomb), BombEffectTemplates.CrystalBombCombined);
+        Row(nameof(CombinedCrystalBombWithDirectional), BombEffectTemplates.CrystalBombCombined);
         Row(nameof(CombinedDirectionalWithBomb), TripleCross);
         Row(nameof(CombinedDirectionalWithDirectional), Cross);
         return asset;
@@ -137,10 +130,10 @@ public static class EffectTemplates
     public static TilePrefab[] SpecialTiles() => new[]
     {
         Special<BombTile>(BOMB_TILE, TileTypeAsset.BOMB, "Bomb", Bomb),
-        Special<SpecialColorBombStandIn>(COLOR_BOMB_TILE, TileTypeAsset.COLORBOMB, "ColorBomb", FixedArea),
+        Special<ColorBombTile>(COLOR_BOMB_TILE, TileTypeAsset.COLORBOMB, "ColorBomb", BombEffectTemplates.BasicColorBomb),
         Special<RowDestroyTile>(ROW_TILE, TileTypeAsset.DIRECTIONAL_HOR, "Directional_hor", Line),
         Special<ColumnDestroyTile>(COLUMN_TILE, TileTypeAsset.DIRECTIONAL_VER, "Directional_ver", Line),
-        Special<SpecialCrystalBombStandIn>(CRYSTAL_BOMB_TILE, TileTypeAsset.CRYSTALBOMB, "CrystalBomb", FixedArea),
+        Special<CrystalBombTile>(CRYSTAL_BOMB_TILE, TileTypeAsset.CRYSTALBOMB, "CrystalBomb", BombEffectTemplates.CrystalBomb),
         Special<TimeBombTile>(TIME_BOMB_TILE, TileTypeAsset.TIMEBOMB, "TimeBomb", Bomb, t => ((TimeBombTile)(object)t).spawnTimeBomb = false),
     };
 
@@ -149,6 +142,7 @@ public static class EffectTemplates
         {
             t.numPoints = 100;
             t.triggerEffect = effect;
+            t.canInteractWithTriggerTiles = type != TileTypeAsset.COLORBOMB;
             extra?.Invoke(t);
         }, root =>
         {
@@ -161,29 +155,4 @@ public static class EffectTemplates
             sprite.SortingOrder = 1;
             overlay.Transform.LocalScale = new Vector3(0.9f);
         });
-}
-
-/// <summary>
-/// Stand-in colour bomb (type 2) until its own tile is built: fires its effect template (a fixed area) at once.
-/// </summary>
-public class SpecialColorBombStandIn : TriggerTile
-{
-    public override void TriggerTileAbility()
-    {
-        base.TriggerTileAbility();
-        var partner = theOtherTileSwitched;
-        if (isTriggerCombined && partner != null) BoardEngineLinks.Manager?.triggersCombinedController?.TriggerCombinedTilesLogic(this, partner);
-        else LaunchTriggerEffect(Array.Empty<object>());
-    }
-}
-
-/// <summary>Stand-in crystal bomb (type 5) until its own tile is built: fires its effect template (a fixed area) at once.</summary>
-public class SpecialCrystalBombStandIn : TriggerTile
-{
-    public override void TriggerTileAbility()
-    {
-        base.TriggerTileAbility();
-        if (!isTriggerCombined) LaunchTriggerEffect(Array.Empty<object>());
-        else FinishDestruction();
-    }
 }
