@@ -243,17 +243,32 @@ public sealed class BombsDemoDriver : Component
     {
         if (demo == null) return;
         settledFor += Quor.Engine.Loop.GameTime.Delta;
-        if (!stable || settledFor < 0.2f) return;
+        if (placedFor >= 0f)
+        {
+            // Tiles placed by the script: the swap follows once they are in, whether or not the board reports again.
+            placedFor += Quor.Engine.Loop.GameTime.Delta;
+            if (placedFor < 0.4f) return;
+            placedFor = -1f;
+        }
+        else if (!stable || settledFor < 0.2f) return;
         stable = false;
         settledFor = 0f;
         RunStep();
         step++;
     }
 
+    private float placedFor = -1f;
+
     private AbstractTile? At(int r, int c) => demo!.grid[r, c]?.Tile;
 
-    private AbstractTile Place(int r, int c, int type, int color) =>
-        demo!.renderer.SpawnSpecificTileAt(new BoardCoord(r, c), type, color, false);
+    private AbstractTile Place(int r, int c, int type, int color)
+    {
+        placedFor = 0f;
+        var old = At(r, c);
+        var tile = demo!.renderer.SpawnSpecificTileAt(new BoardCoord(r, c), type, color, false);
+        if (old.IsAlive() && !ReferenceEquals(old, tile)) old.DestroyGameObject();
+        return tile;
+    }
 
     private void RunStep()
     {
@@ -266,15 +281,15 @@ public sealed class BombsDemoDriver : Component
                 SwapColorBombWith(1);
                 break;
             case (BombsDemo.Show.ColorBombBomb, 0):
-                Place(5, 4, TileTypeAsset.COLORBOMB, 0);
+                Place(5, 4, TileTypeAsset.COLORBOMB, 5);
                 Place(5, 5, TileTypeAsset.BOMB, 3);
                 break;
             case (BombsDemo.Show.ColorBombBomb, 1):
                 Swap(5, 4, 5, 5);
                 break;
             case (BombsDemo.Show.ColorBombColorBomb, 0):
-                Place(5, 4, TileTypeAsset.COLORBOMB, 0);
-                Place(5, 5, TileTypeAsset.COLORBOMB, 0);
+                Place(5, 4, TileTypeAsset.COLORBOMB, 5);
+                Place(5, 5, TileTypeAsset.COLORBOMB, 5);
                 break;
             case (BombsDemo.Show.ColorBombColorBomb, 1):
                 Swap(5, 4, 5, 5);
