@@ -363,6 +363,7 @@ public sealed class BombsDemoDriver : Component
                 {
                     bomb.Destroy(true, true, true, true);
                     log.Add("fire crystal bomb " + r + "," + c);
+                    EngineLog.Info("BombsDemo: crystal bomb fired at " + r + "," + c);
                     return;
                 }
         log.Add("no crystal bomb");

@@ -1,0 +1,193 @@
+using Quor.Engine.Objects;
+
+namespace Quor.Game.Tests.Board;
+
+/// <summary>Timelines of the colour-bomb and crystal-bomb effects on a real board with the shipped templates.</summary>
+public class BombEffectTests : BoardFixture
+{
+    private readonly List<(float time, string what)> seen = new();
+    private float now;
+
+    private void Setup(params string[] rows)
+    {
+        Build(rows);
+        demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Concat(EffectTemplates.SpecialTiles()).ToArray();
+        new SceneObject("AISearch").Add<AISearchController>();
+        Match3TurnDirector.OnAnyTileDestroyed += t => seen.Add((now, At(t.BoardPiece) + " " + t.destroyedBy));
+    }
+
+    private T Place<T>(int r, int c, int type, int color) where T : AbstractTile
+    {
+        var old = demo.grid[r, c]?.Tile;
+        var tile = demo.renderer.SpawnSpecificTileAt(new BoardCoord(r, c), type, color, false);
+        if (old != null && !ReferenceEquals(old, tile)) old.DestroyGameObject();
+        return (T)tile;
+    }
+
+    private void Run(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / host.FrameDelta);
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step();
+            now += host.FrameDelta;
+        }
+    }
+
+    private void Settle()
+    {
+        host.Step(3);
+        seen.Clear();
+        now = 0f;
+    }
+
+    [Fact]
+    public void A_fired_colour_bomb_charges_for_a_second_then_destroys_every_tile_of_its_colour_and_ends()
+    {
+        Setup("1 2 1 2", "2 1 2 1", "1 2 1 2");
+        var bomb = Place<ColorBombTile>(1, 1, TileTypeAsset.COLORBOMB, 5);
+        Settle();
+        bomb.destroyColor = 2;
+        bomb.Destroy(true, true, true, true);
+        Assert.True(TileSpawnerBehavior.forceStopSpawn);
+        var targets = new[] { "0,1", "0,3", "1,0", "1,2", "2,1", "2,3" };
+        foreach (var at in targets)
+            Assert.False(P(at[0] - '0', at[2] - '0').Tile!.gravity!.AffectsGravity);   // pre-selected: hanging
+
+        Run(0.95f);
+        Assert.Empty(seen);                  // still charging
+        Assert.True(bomb.IsAlive());
+        Run(2f);
+        var destroyed = seen.Select(s => s.what).ToList();
+        foreach (var at in targets) Assert.Contains(at + " ColorBomb", destroyed);
+        Assert.All(seen.Where(s => s.what.EndsWith("ColorBomb")), s => Assert.InRange(s.time, 1.55f, 2.1f));
+        Assert.False(bomb.IsAlive());
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+        Assert.False(TileSpawnerBehavior.forceStopSpawn);
+        Assert.Empty(AbstractQuorDestroyEffect_ColorBomb.spawnStopHolders);
+        Assert.Equal(2, T(0, 0).tileColor.CompareTo(0) + 1);   // tiles of another colour stay
+    }
+
+    [Fact]
+    public void The_spawner_stop_is_released_by_every_effect_even_one_destroyed_early_and_frozen_targets_fall_again()
+    {
+        Setup("1 2 1", "2 1 2");
+        var a = Place<ColorBombTile>(0, 0, TileTypeAsset.COLORBOMB, 5);
+        Settle();
+        a.destroyColor = 2;
+        a.Destroy(true, true, true, true);
+        var effect = host.World.FindFirst<AbstractQuorDestroyEffect_ColorBomb>()!;
+        Assert.Single(AbstractQuorDestroyEffect_ColorBomb.spawnStopHolders);
+        var frozen = T(0, 1);
+        Assert.False(frozen.gravity!.AffectsGravity);
+
+        effect.SceneObject.Destroy();        // the scene closes during the charge-up
+        host.Step();
+        Assert.False(TileSpawnerBehavior.forceStopSpawn);
+        Assert.Empty(AbstractQuorDestroyEffect_ColorBomb.spawnStopHolders);
+        Assert.True(frozen.gravity.AffectsGravity);
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+    }
+
+    [Fact]
+    public void Colour_bomb_with_bomb_turns_the_colour_into_bombs_that_go_off_in_reach_order_without_time_bombs()
+    {
+        Setup("3 1 2 1 2", "1 2 1 2 1", "2 1 2 1 3");
+        var cb = Place<ColorBombTile>(1, 2, TileTypeAsset.COLORBOMB, 5);
+        Settle();
+        var created = new List<TriggerTile>();
+        AbstractQuorDestroyEffect_ColorBomb.OnTriggerCreatedByDestroyEffect += created.Add;
+        cb.destroyColor = 3;
+        cb.theOtherTileSwitched = null;
+        var effect = host.World.Instantiate(BombEffectTemplates.ColorBombBomb).Get<QuorDestroyEffect_ColorBombBomb>()!;
+        cb.useDestroyEffect = false;
+        effect.InitAndLaunchEffect(cb, Array.Empty<object>());
+        var fired = new List<(float time, AbstractTile tile)>();
+        AbstractQuorDestroyEffect_ColorBomb.OnTriggerCreatedByDestroyEffect += t => t.OnTileDestroyed += () => fired.Add((now, t));
+        Run(1.9f);
+        Assert.Equal(2, created.Count);
+        Assert.All(created, t => Assert.Equal((TileTypeAsset.BOMB, 3, false), (t.tileType, t.tileColor, ((BombTile)t).spawnTimeBomb)));
+        Assert.All(created, t => Assert.False(t.isDestructible));   // motionless and safe until its detonation
+        Run(3f);
+        Assert.Equal(created, fired.Select(f => f.tile));          // in the order the wave reached them
+        Assert.True(fired[1].time - fired[0].time >= 0.15f - 1e-3f);
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+        Assert.DoesNotContain(host.World.FindAll<TimeBombTile>(), t => t.IsAlive());
+    }
+
+    [Fact]
+    public void Colour_bomb_with_colour_bomb_clears_every_tile_that_can_have_a_colour()
+    {
+        Setup("1 2 3", "4 5 1", "2 3 4");
+        var cb = Place<ColorBombTile>(1, 1, TileTypeAsset.COLORBOMB, 5);
+        Settle();
+        T(2, 2).DestroyGameObject();
+        host.Step();
+        var blocker = Spawn<BlockerTile>(2, 2, TileTemplates.BLOCKER_TYPE, 0, t => { t.canHaveColor = false; t.hasColateralHits = false; });
+        var effect = host.World.Instantiate(BombEffectTemplates.ColorBombColorBomb).Get<QuorDestroyEffect_ColorBombColorBomb>()!;
+        cb.useDestroyEffect = false;
+        effect.InitAndLaunchEffect(cb, Array.Empty<object>());
+        Assert.Equal(0, effect.destroyColor);
+        Run(3f);
+        Assert.Equal(7, seen.Count(s => s.what.EndsWith("ColorBomb")));
+        Assert.True(blocker.IsAlive());
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+    }
+
+    [Fact]
+    public void A_crystal_bomb_of_colour_zero_still_flies_its_magnet_along_the_arc_and_strikes_a_goal_tile()
+    {
+        Setup("1 2 1 2", "2 1 2 1", "1 2 4 2");
+        var goals = demo.renderer.SceneObject.Add<MultipleWinConditions>();
+        var goal = demo.renderer.SceneObject.Add<WinDestroyTiles>();
+        goal.destroyTiles = new[] { new DestroyTilesPair(TileTypeAsset.NORMAL, true, 4, 5, 0, null) };
+        goals.winConditionsList.Add(goal);
+        demo.renderer.winConditions = goals;
+        host.World.FindFirst<AISearchController>()!.SetUp();
+        var bomb = Place<CrystalBombTile>(0, 0, TileTypeAsset.CRYSTALBOMB, 1);
+        Settle();
+        bomb.tileColor = 0;
+        bomb.destroyColor = 2;
+        bomb.Destroy(true, true, true, true);
+        var effect = host.World.FindFirst<QuorDestroyEffect_BezierCrystalBomb>()!;
+        Assert.NotNull(effect);
+        Assert.True(T(2, 2).cantBeTarget);    // the goal's yellow tile is the target, reserved
+        Run(0.2f);
+        var trail = effect.SceneObject.Transform.Find("QuorMagnet_0(Clone)");
+        Assert.NotNull(trail);                // colour 0: the default trail
+        Run(2.3f);
+        Assert.Contains(seen, s => s.what == "2,2 CrystalBomb" && s.time is > 1.9f and < 2.5f);
+        Run(0.5f);
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+        Assert.False(bomb.IsAlive());
+    }
+
+    [Fact]
+    public void Bezier_points_are_the_quadratic_blend()
+    {
+        var p0 = new System.Numerics.Vector3(0, 0, 0);
+        var p1 = new System.Numerics.Vector3(1, 2, 0);
+        var p2 = new System.Numerics.Vector3(2, 0, 0);
+        Assert.Equal(p0, QuorDestroyEffect_BezierCrystalBomb.Bezier(p0, p1, p2, 0f));
+        Assert.Equal(p2, QuorDestroyEffect_BezierCrystalBomb.Bezier(p0, p1, p2, 1f));
+        Assert.Equal(new System.Numerics.Vector3(1, 1, 0), QuorDestroyEffect_BezierCrystalBomb.Bezier(p0, p1, p2, 0.5f));
+    }
+
+    [Fact]
+    public void A_straight_shot_at_a_cell_strikes_its_tile_and_releases_the_cells_reservation()
+    {
+        Setup("1 2 1", "2 1 2");
+        var bomb = Place<CrystalBombTile>(0, 0, TileTypeAsset.CRYSTALBOMB, 1);
+        bomb.triggerEffect = BombEffectTemplates.CrystalBombStraight;
+        Settle();
+        var marked = P(1, 2);
+        marked.cantBeTarget = true;
+        var effect = host.World.Instantiate(BombEffectTemplates.CrystalBombStraight).Get<QuorDestroyEffect_BasicCrystalBomb>()!;
+        effect.InitAndLaunchEffect(bomb, Array.Empty<object>());
+        var trail = effect.SpawnTrailAt(effect.Transform, effect.toInstantiatePosition);
+        effect.StartRoutine(effect.MoveTrailAndDoLogicForLayeredPiece(marked, null, trail));
+        Run(1.5f);
+        Assert.Contains(seen, s => s.what == "1,2 CrystalBomb");
+        Assert.False(marked.cantBeTarget);
+    }
+}
