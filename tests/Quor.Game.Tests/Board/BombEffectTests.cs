@@ -191,3 +191,27 @@ public class BombEffectTests : BoardFixture
         Assert.False(marked.cantBeTarget);
     }
 }
+
+public class CrystalCombinationTests : BoardFixture
+{
+    [Fact]
+    public void Crystal_bomb_with_bomb_launches_the_bombs_blast_at_each_of_its_three_targets_with_a_live_owner()
+    {
+        Build("1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2");
+        demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Concat(EffectTemplates.SpecialTiles()).ToArray();
+        new Quor.Engine.Objects.SceneObject("AISearch").Add<AISearchController>();
+        var bomb = (BombTile)demo.renderer.SpawnSpecificTileAt(new BoardCoord(0, 0), TileTypeAsset.BOMB, 2, false);
+        host.Step(3);
+        var blasts = new List<AbstractTile?>();
+        DestroyEffect.OnDestroyEffectCreated += e => { if (e is QuorDestroyEffect_Bomb) blasts.Add(null); };
+        Assert.True(VirtualTilesCombiner.CombineWithVirtualTile(P(0, 0), TileTypeAsset.CRYSTALBOMB, 2));
+        var effect = host.World.FindFirst<AbstractQuorDestroyEffect_CrystalBomb>();
+        Assert.NotNull(effect);
+        Assert.Same(bomb, effect!.theOtherTile);
+        Assert.NotNull(effect.futureEffect);
+        host.RunSeconds(5f);
+        Assert.Equal(3, blasts.Count);
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+        Assert.False(bomb.IsAlive());
+    }
+}
