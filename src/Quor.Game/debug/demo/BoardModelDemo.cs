@@ -26,6 +26,10 @@ public sealed class BoardModelDemo
     public Board board = null!;
     public Match3BoardRenderer renderer = null!;
     public BoardData grid = null!;
+    /// <summary>Whether the board's renderer also carries the special tiles (types 1 to 6) with their effects.</summary>
+    public bool withSpecialTiles;
+    /// <summary>The board's effect container, when one is made (with the special tiles).</summary>
+    public Transform? fxPool;
 
     public const string SCENE_NAME = "BoardModelDemo";
 
@@ -123,6 +127,12 @@ public sealed class BoardModelDemo
         grid.numColumns = columns;
         renderer = boardObject.Add<Match3BoardRenderer>();
         renderer.tilesPrefabs = new TilePrefab?[] { TileTemplates.Normal() };
+        if (withSpecialTiles)
+        {
+            renderer.tilesPrefabs = renderer.tilesPrefabs.Concat(EffectTemplates.SpecialTiles()).ToArray();
+            fxPool = new SceneObject("Effects", boardObject.Transform).Transform;
+            manager.fxPool = fxPool;
+        }
         renderer.winConditions = boardObject.Add<AbstractWinCondition>();
         board = boardObject.Add<Board>();
         manager.gameLoader!.SetActiveBoard(board, false);
