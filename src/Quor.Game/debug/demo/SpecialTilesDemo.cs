@@ -61,6 +61,7 @@ public static class SpecialTilesDemo
         demo.manager.gameCamera = camera?.SceneObject;
         demo.renderer.maximumNumBoardColors = 5;
         demo.renderer.HasToWaitToDoAppearEffect = false;
+        demo.manager.boardAnimations!.isQuorAnimations = true;
         DrawCells(demo);
         new SceneObject("Special tiles timeline").Add<SpecialTilesDemoDriver>().demo = demo;
         TriggerTilesSpawner.OnTriggerTileCreation += t => EngineLog.Info("SpecialTilesDemo: created type " + t.tileType + " colour " + t.tileColor + " at " + t.BoardPiece?.BoardPosition.row + "," + t.BoardPiece?.BoardPosition.col);

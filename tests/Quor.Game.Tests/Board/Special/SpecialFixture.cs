@@ -16,6 +16,7 @@ public abstract class SpecialFixture : PlayFixture
             if (mergeAnimation)
                 d.manager.triggerTilesSpawner = new Quor.Engine.Objects.SceneObject("Merge spawner", d.manager.Transform).Add<QuorTriggerTilesSpawner>();
         }, rows);
+        demo.manager.boardAnimations!.isQuorAnimations = true; // the game's swap of two special tiles
         DestroyEffect.OnDestroyEffectCreated += e => created.Add(e);
         Logic.ChangeStateToShowBoard(0f, 0f);
         Logic.ChangeStateToStarGame(null);
