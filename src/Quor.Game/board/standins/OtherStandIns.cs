@@ -40,14 +40,6 @@ public class BoardShuffleController : Component
     public bool IsBoardPostShuffleStabilizing => isBoardPostShuffleStabilizing;
 }
 
-/// <summary>Stand-in: base of the board controllers placed under a board.</summary>
-public abstract class AbstractBoardController : Component
-{
-    public virtual void InitComponentPreLevel() { }
-
-    public abstract void InitComponent();
-}
-
 /// <summary>Stand-in: a cover lying over cells.</summary>
 public class BoardCoverer : Component
 {
