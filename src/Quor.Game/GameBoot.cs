@@ -18,6 +18,8 @@ public static class GameBoot
         DemoScenes.Register(world);
         if (!world.Scenes.IsRegistered(FirstScene)) world.Scenes.Register(FirstScene, BuildDemo);
         DebugTools.Demo.BoardEngineDemo.RegisterScene(world);
+        // The board scene "3_Game" and, until the HUD exists, its stand-in HUD scene "Game UI".
+        QuorBoardScene.Register(world);
     }
 
     public static void Start(World world, string? scene = null)
@@ -29,6 +31,8 @@ public static class GameBoot
         RegisterScenes(world);
         // Until the application manager's start-up exists, the content loader's start-up runs from here.
         if (Quor.Engine.Platform.EngineServices.HasPaths) QuorCasual.RewardsSystem.ContentStartup.Start();
+        // "--level chapter:number[:tier]" opens that level in the board scene at once.
+        if (scene == null && QuorBoardScene.OpenLevelFromOptions()) return;
         world.Scenes.Load(scene ?? FirstScene);
     }
 

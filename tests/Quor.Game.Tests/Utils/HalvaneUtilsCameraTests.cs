@@ -89,7 +89,9 @@ public sealed class CameraLayerTests : FoundationTest
     public void AMissingCameraIsCachedAsNone()
     {
         var u = HalvaneUtils.Instance!;
-        QuorGame.Instance!.Layout = null;
+        // No world layout at all: the board scene's owner finds none in the scene either.
+        Quor.Engine.Loop.World.Current.DestroyImmediate(QuorGame.Instance!.Layout!.SceneObject);
+        QuorGame.Instance.Layout = null;
         Assert.Null(u.GetCameraLayer(Layer("FirstLayer"), true));
         Assert.Null(u.GetCameraLayer(Layer("FirstLayer"), true));
         Assert.Equal(2, CountLogged("Not set camera for layer FirstLayer . Searching..."));

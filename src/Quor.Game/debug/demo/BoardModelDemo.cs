@@ -101,6 +101,11 @@ public sealed class BoardModelDemo
     {
         public Action? build;
 
+        public override System.Collections.IEnumerator LoadLevel()
+        {
+            yield break;
+        }
+
         public override System.Collections.IEnumerator LoadLevelFromBlackboard()
         {
             build?.Invoke();
@@ -122,7 +127,10 @@ public sealed class BoardModelDemo
         grid.numColumns = columns;
         renderer = boardObject.Add<Match3BoardRenderer>();
         renderer.tilesPrefabs = new TilePrefab?[] { TileTemplates.Normal() };
-        renderer.winConditions = boardObject.Add<AbstractWinCondition>();
+        // A goal container held locked: the demo board is played without being won.
+        var goals = boardObject.Add<MultipleWinConditions>();
+        goals.Lock(this);
+        renderer.winConditions = goals;
         board = boardObject.Add<Board>();
         manager.gameLoader!.SetActiveBoard(board, false);
         _ = renderer.boardData; // allocates the grid
