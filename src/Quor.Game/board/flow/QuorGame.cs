@@ -175,9 +175,10 @@ public sealed class QuorGame : Singleton<QuorGame>
         layoutLoaded = true;
     }
 
+    /// <summary>After the last of the three; a ready event repeated later does not start the flow a second time.</summary>
     private void TryInitComponents()
     {
-        if (levelLoaded && uiInitializated && loadingScreenFinished) InitComponents();
+        if (componentsInitialized == 0 && levelLoaded && uiInitializated && loadingScreenFinished) InitComponents();
     }
 
     public void InitComponents()
