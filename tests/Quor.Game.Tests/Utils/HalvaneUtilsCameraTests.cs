@@ -28,6 +28,8 @@ public sealed class CameraLayerTests : FoundationTest
             return c;
         }
         var game = new SceneObject("QuorGame").Add<QuorGame>();
+        // The board scene's owner asks the application manager to start, which switches the game's log off; these tests read it.
+        global::Debug.DevelopmentLogs = true;
         game.perspectiveCamera = Cam("perspective");
         game.perspectiveFrontLayoutCamera = Cam("perspectiveFront");
         game.worldMiddleGroundCamera = Cam("middleGround");

@@ -50,7 +50,6 @@ public static class QuorBoardScene
         if (now.Name == GAME_SCENE && old.Name != GAME_SCENE && old.Name.Length > 0) previousScene = old.Name;
     }
 
-    public static bool IsManagerReady() => QuorManager.IsInstanceValid && QuorManager.Instance is { } m && m.IsSystemReady();
 
     /// <summary>Builds the board scene's objects; <see cref="QuorGame"/> comes last.</summary>
     public static void BuildScene(Scene scene)
@@ -125,7 +124,7 @@ public static class QuorBoardScene
     }
 
     /// <summary>Stand-in HUD scene: one object tagged "UI" whose controller reports the HUD loaded.</summary>
-    private static void BuildGameUiStandIn(Scene scene)
+    public static void BuildGameUiStandIn(Scene scene)
     {
         var hud = new SceneObject("Game UI") { Tag = "UI" };
         hud.Add<GameUiController>();
@@ -208,8 +207,8 @@ public static class QuorBoardScene
         context.isRestart = false;
     }
 
-    /// <summary>With the program option "level", fills the play context and opens the board scene; answers whether it did.</summary>
-    public static bool OpenLevelFromOptions()
+    /// <summary>With the program option "level", fills the play context for the board scene; answers whether it did.</summary>
+    public static bool PrepareLevelFromOptions()
     {
         if (!EngineServices.Options.TryGetValue(LEVEL_OPTION, out var text)) return false;
         if (!TryParseLevel(text, out var chapter, out var number, out var tier, out var error))
@@ -217,10 +216,8 @@ public static class QuorBoardScene
             Debug.LogError("[QuorGame] " + error);
             return false;
         }
-        BlackBoard.GoalsSource ??= _ => new Dictionary<int, List<QuorCasual.Utils.GoalWinConditionData>>();
         FillPlayContext(chapter, number, tier);
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[QuorGame] Opening level {0} of {1} at tier {2}", number, chapter, tier));
-        BlackBoard.isLoadingLevel = LoadingScreen.LoadScene(GAME_SCENE, ScreenOrientation.Portrait, 0, false, true);
+        Quor.Engine.Diagnostics.EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "[QuorGame] Opening level {0} of {1} at tier {2}", number, chapter, tier));
         return true;
     }
 }
@@ -286,14 +283,14 @@ public sealed class BoardReadout : Component
     private void HandleOnWinGame()
     {
         outcome = "LEVEL WON";
-        Debug.Log("[QuorGame] Level won: " + LevelName() + ", goals met with " + (moves?.RemainingMoves ?? 0) + " moves left");
+        Quor.Engine.Diagnostics.EngineLog.Info("[QuorGame] Level won: " + LevelName() + ", goals met with " + (moves?.RemainingMoves ?? 0) + " moves left");
         Refresh();
     }
 
     private void HandleOnLoseConditionReached()
     {
         outcome = "LEVEL LOST";
-        Debug.Log("[QuorGame] Level lost: " + LevelName() + ", no moves left");
+        Quor.Engine.Diagnostics.EngineLog.Info("[QuorGame] Level lost: " + LevelName() + ", no moves left");
         Refresh();
     }
 

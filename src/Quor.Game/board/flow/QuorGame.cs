@@ -66,6 +66,7 @@ public sealed class QuorGame : Singleton<QuorGame>
     private GameUiController? ui;
     private bool subscribed;
     private bool started;
+    private bool managerSubscribed;
 
     /// <summary>How many times the HUD and the game flow were started (once per scene, whatever the order of the ready events).</summary>
     public int componentsInitialized { get; private set; }
@@ -99,18 +100,20 @@ public sealed class QuorGame : Singleton<QuorGame>
     {
         _ = Instance;
         variantPerType = new Dictionary<int, int>();
-        if (QuorBoardScene.IsManagerReady()) InitQuorGame();
-        else StartRoutine(WaitForQuorManager());
-    }
-
-    private IEnumerator WaitForQuorManager()
-    {
-        yield return Wait.Until(QuorBoardScene.IsManagerReady);
-        HandleOnQuorManagerReady();
+        if (QuorManager.IsInstanceValid && QuorManager.isReady)
+        {
+            InitQuorGame();
+            return;
+        }
+        QuorManager.OnQuorManagerReady += HandleOnQuorManagerReady;
+        managerSubscribed = true;
+        QuorManager.Instance?.InitQuorManager();
     }
 
     public void HandleOnQuorManagerReady()
     {
+        if (managerSubscribed) QuorManager.OnQuorManagerReady -= HandleOnQuorManagerReady;
+        managerSubscribed = false;
         InitQuorGame();
     }
 
@@ -129,13 +132,20 @@ public sealed class QuorGame : Singleton<QuorGame>
         if (Logic == null) Logic = Get<GameFlowLogic>();
         Logic?.InitComponent();
         UpdateMatch3Manager();
-        var manager = BoardEngineLinks.Manager ?? throw new InvalidOperationException("The board scene has no Match3Manager");
+        var manager = BoardEngineLinks.Manager;
+        if (manager == null)
+        {
+            Debug.LogError("[QuorGame] The board scene has no Match3Manager: no level is loaded");
+            return;
+        }
         manager.InitComponent();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (managerSubscribed) QuorManager.OnQuorManagerReady -= HandleOnQuorManagerReady;
+        managerSubscribed = false;
         if (!subscribed) return;
         Match3Logic.OnLevelLoaded -= HandleOnLevelLoaded;
         GameUiController.OnGameUiLoaded -= HandleOnGameUiLoaded;

@@ -88,7 +88,7 @@ public class QuorLevelLoader : AbstractMatch3Loader
     private void Fail(string message)
     {
         LoadError = message;
-        Debug.LogError("[QuorLevelLoader] " + message);
+        Quor.Engine.Diagnostics.EngineLog.Error("[QuorLevelLoader] " + message);
         OnLevelLoadFailed?.Invoke(message);
     }
 

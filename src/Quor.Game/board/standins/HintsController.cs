@@ -4,4 +4,10 @@ using Quor.Engine.Objects;
 public class HintsController : Component
 {
     public virtual void InitComponent() => StandInCalls.Record("HintsController.InitComponent");
+
+    public int hintStops;
+
+    public virtual void StopHintTiles(object? sender, bool value) => hintStops++;
+
+    public virtual void ShowHint(object? sender, bool value) { }
 }

@@ -17,4 +17,11 @@ public class Match3BoardAudioLibrary : Component
 
     /// <summary>The sound of a reached star tier; recorded with the star count.</summary>
     public virtual void ReproduceAchieveStarsClip(int stars) => starsClipsPlayed.Add(stars);
+
+    public int switchForwardPlayed;
+    public int switchBackPlayed;
+
+    public virtual void ReproduceSwitchForwardClip() => switchForwardPlayed++;
+
+    public virtual void ReproduceSwitchBackClip() => switchBackPlayed++;
 }

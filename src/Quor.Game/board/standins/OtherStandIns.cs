@@ -26,6 +26,19 @@ public class TriggersCombinedController : Component
 /// <summary>Stand-in: the reshuffle controller's block count and states.</summary>
 public class BoardShuffleController : Component
 {
+    /// <summary>Raised when a reshuffle is asked for and when it has finished.</summary>
+    public static event Action? OnBoardShuffleRequired;
+    public static event Action? OnBoardShuffleFinished;
+
+    static BoardShuffleController() => StaticStateRegistry.Register(() =>
+    {
+        OnBoardShuffleRequired = null;
+        OnBoardShuffleFinished = null;
+    });
+
+    public static void RaiseBoardShuffleRequired() => OnBoardShuffleRequired?.Invoke();
+    public static void RaiseBoardShuffleFinished() => OnBoardShuffleFinished?.Invoke();
+
     public int blockCount;
     public bool isBoardReshuffling;
     public bool isBoardPostShuffleStabilizing;

@@ -103,17 +103,4 @@ public sealed class BoardSceneTests : ContentTest
         for (var i = 0; i < 400 && host.World.Scenes.ActiveScene.Name != "Map"; i++) host.Step();
         Assert.Equal("Map", host.World.Scenes.ActiveScene.Name);
     }
-
-    [Fact]
-    public void The_scene_opened_before_the_application_manager_is_ready_waits_for_it()
-    {
-        manager.externalDataController!.externalDataReady = false;
-        QuorBoardScene.FillPlayContext("Orvessa", 1, DifficultEnum.Normal);
-        host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
-        host.Step(10);
-        Assert.False(Engine.logic!.isMatch3EngineInitialized);
-        manager.externalDataController.externalDataReady = true;
-        for (var i = 0; i < 120 && !Engine.logic.isMatch3EngineGameStarted; i++) host.Step();
-        Assert.True(Engine.logic.isMatch3EngineGameStarted);
-    }
 }

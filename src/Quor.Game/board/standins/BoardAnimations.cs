@@ -1,6 +1,0 @@
-using Quor.Engine.Objects;
-
-/// <summary>Stand-in: swap and move animations. Minimal for now: nothing is animated.</summary>
-public class BoardAnimations : Component
-{
-}
