@@ -50,8 +50,13 @@ public static class GameBoot
             return;
         }
         if (scene != null && scene != FirstScene && scene != QuorManager.SPLASH_SCENE) StartScene = scene;
-        // "--level chapter:number[:tier]" fills the play context; the start-up then opens the board scene.
-        if (scene == null && QuorBoardScene.PrepareLevelFromOptions()) StartScene = QuorManager.GAME_SCENE;
+        // "--level chapter:number[:tier]" fills the play context and opens the board scene through the loading
+        // screen at once; the board scene starts the application manager and waits for it.
+        if (scene == null && QuorBoardScene.PrepareLevelFromOptions())
+        {
+            QuorBoardScene.OpenPreparedLevel();
+            return;
+        }
         world.Scenes.Load(FirstScene);
     }
 

@@ -66,8 +66,8 @@ public static class QuorBoardScene
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.03f, 0.04f, 0.1f);
 
-        SortingLayers.Set("Background");
-        BoardTemplates.EnsureSortingLayers();
+        SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
+            "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
         var backdrop = new SceneObject("Backdrop").Add<SpriteRenderer>();
         backdrop.Sprite = GameArt.Get(GameArt.BackgroundPath("Chapter1"));
         backdrop.SortingLayerName = "Background";
@@ -78,6 +78,7 @@ public static class QuorBoardScene
         }
 
         var manager = BuildEngine();
+        manager.gameCamera = cam.SceneObject;
         var world = new SceneObject("World Representation");
         var readout = new SceneObject("Goals Readout").Add<BoardReadout>();
         readout.Transform.LocalPosition = new Vector3(0, CAMERA_SIZE - 1.3f, 0);
@@ -115,7 +116,7 @@ public static class QuorBoardScene
         var controllers = new SceneObject("Controllers", root.Transform);
         controllers.Add<TriggerTilesSpawner>();
         controllers.Add<TriggersCombinedController>();
-        controllers.Add<TileSwitchInput>();
+        controllers.Add<QuorTileSwitchInput>();
         controllers.Add<ProbabilisticSpawnController>();
         controllers.Add<PossibleMatchesController>();
         controllers.Add<BoardShuffleController>();
@@ -195,6 +196,10 @@ public static class QuorBoardScene
         }
         return Enum.TryParse(text, ignoreCase: true, out tier) && Enum.IsDefined(tier) && !int.TryParse(text, out _);
     }
+
+    /// <summary>Opens the board scene on the level in the play context through the loading screen.</summary>
+    public static void OpenPreparedLevel() =>
+        BlackBoard.isLoadingLevel = LoadingScreen.LoadScene(GAME_SCENE, ScreenOrientation.Portrait, -1, false, true);
 
     /// <summary>Writes the level into the play context as a level button does.</summary>
     public static void FillPlayContext(string chapter, int number, DifficultEnum tier)

@@ -103,4 +103,24 @@ public sealed class BoardSceneTests : ContentTest
         for (var i = 0; i < 400 && host.World.Scenes.ActiveScene.Name != "Map"; i++) host.Step();
         Assert.Equal("Map", host.World.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void A_move_that_destroys_goal_tiles_counts_them_and_spends_a_move()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        for (var i = 0; i < 200 && !Engine.logic!.IsBoardStable; i++) host.Step();
+        var moves = (LoseMoves)Engine.LoseCondition!;
+        var collect = ((MultipleWinConditions)Engine.WinConditions!).winConditionsList.OfType<WinCollectTiles>().First();
+        var entry = collect.destroyTiles[0];
+        var before = (entry.current, moves.RemainingMoves);
+        var grid = Engine.boardData!;
+        var goalTile = Enumerable.Range(0, grid.numRows).SelectMany(r => Enumerable.Range(0, grid.numColumns).Select(c => grid[r, c]?.Tile))
+            .First(t => t != null && WinCollectTiles.Counts(entry, t))!;
+        Engine.match3TurnDirector!.NewMove(goalTile, null);
+        goalTile.Destroy(false, true, false, false);
+        host.Step(10);
+        Assert.Equal(before.current + goalTile.TileValue, entry.current);
+        Assert.Equal(before.RemainingMoves - 1, moves.RemainingMoves);
+        Assert.Contains("Moves: " + moves.RemainingMoves, host.World.FindFirst<BoardReadout>()!.label!.Text);
+    }
 }
