@@ -192,4 +192,25 @@ public sealed class WinLoseTests : EngineFixture
         host.Step(60);
         Assert.Equal(new[] { "try win", "win" }, events);
     }
+
+    [Fact]
+    public void Goals_met_on_an_earlier_board_end_that_board_and_only_the_last_board_is_won()
+    {
+        Play(5);
+        Match3Logic.OnEndBoard += () => events.Add("end board");
+        Logic.multiLevels.Add(new SceneObject("Board 2"));
+        Logic.multiLevels.Add(new SceneObject("Board 3"));
+        collect.isConditionAchieved = true;
+        StepUntil("end board");
+        host.Step(30);
+        Assert.Equal(new[] { "end board" }, events);
+        Assert.False(Logic.isMatch3EngineGameStarted);
+        Assert.IsType<Match3Logic.PlayingGameState>(Logic.CurrentState);
+
+        events.Clear();
+        demo.board.levelPosition = 2;
+        Logic.OnWinChecked();
+        StepUntil("win");
+        Assert.Equal(new[] { "try win", "win" }, events);
+    }
 }
