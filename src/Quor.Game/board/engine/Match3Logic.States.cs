@@ -219,9 +219,9 @@ public sealed partial class Match3Logic
             RaiseLoseConditionReachedSolved();
         }
 
-        private void Unsubscribe()
+        public void Unsubscribe()
         {
-            if (waiting != null) Logic.StopRoutine(waiting);
+            if (waiting != null) waiting.Stop();
             waiting = null;
             if (subscribedTryWin) OnStableBoard -= TryWinByPendingAction;
             if (subscribedCheckStable) OnStableBoard -= TryCheckStableBoardToWin;
