@@ -251,6 +251,19 @@ public sealed class BoardReadout : Component
         Match3Logic.OnWinGame += HandleOnWinGame;
         Match3Logic.OnLoseConditionReached += HandleOnLoseConditionReached;
         AbstractWinCondition.OnUpdateGoalInfo += HandleOnUpdateGoalInfo;
+        ScoreSystem.OnScoreUpdated += HandleOnScoreUpdated;
+    }
+
+    /// <summary>Only a score goal shows the score.</summary>
+    private void HandleOnScoreUpdated()
+    {
+        if (BoardEngineLinks.Manager?.WinConditions is MultipleWinConditions goals)
+            for (var i = 0; i < goals.winConditionsList.Count; i++)
+                if (goals.winConditionsList[i] is QuorWinScore)
+                {
+                    Refresh();
+                    return;
+                }
     }
 
     protected override void OnDestroy()
@@ -260,6 +273,7 @@ public sealed class BoardReadout : Component
         Match3Logic.OnWinGame -= HandleOnWinGame;
         Match3Logic.OnLoseConditionReached -= HandleOnLoseConditionReached;
         AbstractWinCondition.OnUpdateGoalInfo -= HandleOnUpdateGoalInfo;
+        ScoreSystem.OnScoreUpdated -= HandleOnScoreUpdated;
         if (moves != null) moves.OnMoveSetted -= Refresh;
     }
 

@@ -123,4 +123,21 @@ public sealed class BoardSceneTests : ContentTest
         Assert.Equal(before.RemainingMoves - 1, moves.RemainingMoves);
         Assert.Contains("Moves: " + moves.RemainingMoves, host.World.FindFirst<BoardReadout>()!.label!.Text);
     }
+
+    [Fact]
+    public void Every_shipped_planet_level_opens_in_the_board_scene_without_an_error()
+    {
+        foreach (var (chapter, record) in manager.gameChapters)
+        {
+            if (record is not PlanetChapter) continue;
+            var count = LevelDataController.GetCoreLevelsCount(manager.gameLevels!, chapter);
+            for (var n = 1; n <= count; n++)
+            {
+                Open(chapter, n, DifficultEnum.Normal);
+                Assert.True(((MultipleWinConditions)Engine.WinConditions!).winConditionsList.Count > 0, chapter + " " + n + " has no goal");
+                Assert.True(((LoseMoves)Engine.LoseCondition!).RemainingMoves > 0, chapter + " " + n + " has no moves");
+            }
+        }
+        Assert.Equal(0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
+    }
 }
