@@ -106,6 +106,11 @@ public sealed class BoardModelDemo
     {
         public Action? build;
 
+        public override System.Collections.IEnumerator LoadLevel()
+        {
+            yield break;
+        }
+
         public override System.Collections.IEnumerator LoadLevelFromBlackboard()
         {
             build?.Invoke();
@@ -133,7 +138,10 @@ public sealed class BoardModelDemo
             fxPool = new SceneObject("Effects", boardObject.Transform).Transform;
             manager.fxPool = fxPool;
         }
-        renderer.winConditions = boardObject.Add<AbstractWinCondition>();
+        // A goal container held locked: the demo board is played without being won.
+        var goals = boardObject.Add<MultipleWinConditions>();
+        goals.Lock(this);
+        renderer.winConditions = goals;
         board = boardObject.Add<Board>();
         manager.gameLoader!.SetActiveBoard(board, false);
         _ = renderer.boardData; // allocates the grid
