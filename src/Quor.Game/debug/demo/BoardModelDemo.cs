@@ -92,7 +92,8 @@ public sealed class BoardModelDemo
         manager.colorsAsset = Quor.Engine.Assets.ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
 
         var controllers = new SceneObject("Controllers", root.Transform);
-        controllers.Add<TriggerTilesSpawner>();
+        // The demo board's tiles are its own: special tiles only when asked for (withSpecialTiles).
+        controllers.Add<TriggerTilesSpawner>().addShippedSpecialTiles = false;
         controllers.Add<TriggersCombinedController>();
         controllers.Add<QuorTileSwitchInput>();
         controllers.Add<ProbabilisticSpawnController>();
