@@ -184,26 +184,42 @@ public static class EffectTemplates
 }
 
 /// <summary>
-/// Stand-in colour bomb (type 2) until its own tile is built: fires its effect template (a fixed area) at once.
+/// Stand-in colour bomb (type 2) until its own tile is built: fires its effect template (a fixed area) at once;
+/// swapped into a combination it fires at the end of the swap, and its firing runs the table's combined logic
+/// (finishing its own destruction when that launches nothing, as for the partner of a pair of colour bombs).
 /// </summary>
 public class SpecialColorBombStandIn : TriggerTile
 {
+    public override void RaiseEventTileSwitchAnimEnded(AbstractTile? neighborTile)
+    {
+        base.RaiseEventTileSwitchAnimEnded(neighborTile);
+        if (isTriggerCombined) Destroy(true, true, true, true);
+    }
+
     public override void TriggerTileAbility()
     {
         base.TriggerTileAbility();
         var partner = theOtherTileSwitched;
-        if (isTriggerCombined && partner != null) BoardEngineLinks.Manager?.triggersCombinedController?.TriggerCombinedTilesLogic(this, partner);
-        else LaunchTriggerEffect(Array.Empty<object>());
+        if (isTriggerCombined && partner != null)
+        {
+            var before = DestroyEffect.LivingEffects;
+            BoardEngineLinks.Manager?.triggersCombinedController?.TriggerCombinedTilesLogic(this, partner);
+            useDestroyEffect = false;
+            if (DestroyEffect.LivingEffects == before) FinishDestruction();
+        }
+        else if (LaunchTriggerEffect(Array.Empty<object>()) == null) FinishDestruction();
     }
 }
 
-/// <summary>Stand-in crystal bomb (type 5) until its own tile is built: fires its effect template (a fixed area) at once.</summary>
+/// <summary>
+/// Stand-in crystal bomb (type 5) until its own tile is built: fires its effect template (a fixed area) at once;
+/// in a combination the table's row launches the effect and the tile only completes.
+/// </summary>
 public class SpecialCrystalBombStandIn : TriggerTile
 {
     public override void TriggerTileAbility()
     {
         base.TriggerTileAbility();
-        if (!isTriggerCombined) LaunchTriggerEffect(Array.Empty<object>());
-        else FinishDestruction();
+        if (isTriggerCombined || LaunchTriggerEffect(Array.Empty<object>()) == null) FinishDestruction();
     }
 }

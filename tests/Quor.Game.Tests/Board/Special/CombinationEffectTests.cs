@@ -1,3 +1,5 @@
+using Quor.Engine.Objects;
+
 namespace Quor.Game.Tests.Board.Special;
 
 /// <summary>Two special tiles swapped with each other fire one combined effect; pictures show what was cleared ("x").</summary>
@@ -96,5 +98,35 @@ public class CombinationEffectTests : SpecialFixture
             rows.Add(string.Join(" ", cells));
         }
         return string.Join("\n", rows);
+    }
+}
+
+public class StandInCombinationTests : SpecialFixture
+{
+    [Theory]
+    [InlineData(TileTypeAsset.COLORBOMB, TileTypeAsset.BOMB)]
+    [InlineData(TileTypeAsset.BOMB, TileTypeAsset.COLORBOMB)]
+    [InlineData(TileTypeAsset.COLORBOMB, TileTypeAsset.COLORBOMB)]
+    [InlineData(TileTypeAsset.CRYSTALBOMB, TileTypeAsset.DIRECTIONAL_HOR)]
+    [InlineData(TileTypeAsset.COLORBOMB, TileTypeAsset.CRYSTALBOMB)]
+    public void Pairs_with_the_stand_in_colour_and_crystal_bombs_end_with_both_tiles_gone(int dragged, int partner)
+    {
+        PlaySpecial(false,
+            "1 2 3 4 5 1 2",
+            "3 4 5 1 2 3 4",
+            "5 1 2 3 4 5 1",
+            "2 3 4 5 1 2 3",
+            "4 5 1 2 3 4 5");
+        Settle();
+        FreezeGravity();
+        var a = Put(2, 2, dragged, 1);
+        var b = Put(2, 3, partner, 2);
+        Run(0.2f);
+        Assert.True(Animations.TryToMoveTile(a, b));
+        Run(3f);
+        Assert.False(a.IsAlive() && !a.isInFinalDestroyStage, "dragged tile left");
+        Assert.False(b.IsAlive() && !b.isInFinalDestroyStage, "partner left");
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+        Assert.Equal(0, Logic.UnstableLock);
     }
 }
