@@ -137,7 +137,9 @@ public class QuorDestroyEffect_BombBomb : QuorDestroyEffect
         ownerTile = owner;
         destroyColor = owner.tileColor;
         PlaceUnderFxPool();
-        SpawnInitAndLaunchBombEffect(owner.Transform.Position);
+        // At the owner's cell, not its art: the swap animation leaves the dragged bomb's art over its partner, and the
+        // two blasts must centre on the two cells of the pair.
+        SpawnInitAndLaunchBombEffect(QuorDestroyEffect_CrossDirectional.CellPosition(owner));
         SceneObject.Destroy();
     }
 

@@ -100,8 +100,14 @@ public abstract class DestroyEffect : Component
     /// </summary>
     protected void PlaceUnderFxPool()
     {
-        var pool = FxPool ?? ownerTile?.board?.Transform;
+        var board = ownerTile?.board?.Transform;
+        var pool = FxPool ?? board;
         if (pool != null) Transform.SetParent(pool, true);
+        if (board == null) return;
+        // The volumes are sized in board units: take the board's scale wherever the container sits.
+        var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
+        var boardScale = board.LossyScale;
+        Transform.LocalScale = new Vector3(boardScale.X / parentScale.X, boardScale.Y / parentScale.Y, boardScale.Z / parentScale.Z);
     }
 
     public SceneObject SpawnTrail(Quor.Engine.Assets.ObjectTemplate trailTemplate)

@@ -137,6 +137,26 @@ public static class EffectTemplates
         Special<TimeBombTile>(TIME_BOMB_TILE, TileTypeAsset.TIMEBOMB, "TimeBomb", Bomb, t => ((TimeBombTile)(object)t).spawnTimeBomb = false),
     };
 
+    private static TilePrefab[]? shippedSpecials;
+
+    /// <summary>Adds the special tiles of the types the renderer has no template for.</summary>
+    public static void EnsureSpecialTiles(AbstractBoardRenderer? renderer)
+    {
+        if (renderer == null) return;
+        var list = new List<TilePrefab?>(renderer.tilesPrefabs);
+        var added = false;
+        foreach (var special in shippedSpecials ??= SpecialTiles())
+        {
+            var has = false;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] != null && list[i]!.tileType == special.tileType) has = true;
+            if (has) continue;
+            list.Add(special);
+            added = true;
+        }
+        if (added) renderer.tilesPrefabs = list.ToArray();
+    }
+
     private static TilePrefab Special<T>(string name, int type, string mark, ObjectTemplate effect, Action<T>? extra = null) where T : TriggerTile, new() =>
         TileTemplates.Prefab<T>(name, type, 0, t =>
         {

@@ -16,6 +16,8 @@ public class TriggerTilesSpawner : Component
     public AssetPossibleCombinations assetPossibleCombinations = AssetPossibleCombinations.CreateShipped();
     public List<AbstractActionForCombinations> possibleCombinationsSpawners = new();
     public List<SpawnAction> spawnActions = new();
+    /// <summary>Whether boards whose renderer lacks the special tiles get the game's when a level loads.</summary>
+    public bool addShippedSpecialTiles = true;
 
     public static event Action<AbstractTile>? OnTriggerTileCreation;
 
@@ -40,6 +42,7 @@ public class TriggerTilesSpawner : Component
         {
             Match3Logic.OnDestroyMatch += HandleOnDestroyMatch;
             Match3TurnDirector.OnAnyTileDestroyed += HandleOnAnyTileDestroyed;
+            Match3Logic.OnLevelPreLoaded += HandleOnLevelPreLoaded;
             subscribed = true;
         }
         var rows = assetPossibleCombinations.simpleActions;
@@ -52,7 +55,22 @@ public class TriggerTilesSpawner : Component
         if (!subscribed) return;
         Match3Logic.OnDestroyMatch -= HandleOnDestroyMatch;
         Match3TurnDirector.OnAnyTileDestroyed -= HandleOnAnyTileDestroyed;
+        Match3Logic.OnLevelPreLoaded -= HandleOnLevelPreLoaded;
         subscribed = false;
+    }
+
+    /// <summary>
+    /// The level's boards are built: each board renderer without templates for the special tiles gets the game's
+    /// (level documents list only the tiles a board starts with; the special tiles belong to every board).
+    /// </summary>
+    private void HandleOnLevelPreLoaded()
+    {
+        if (!addShippedSpecialTiles) return;
+        var boards = BoardEngineLinks.Logic?.multiLevels;
+        if (boards != null)
+            for (var i = 0; i < boards.Count; i++)
+                if (boards[i].IsAlive()) EffectTemplates.EnsureSpecialTiles(boards[i].GetInChildren<Match3BoardRenderer>(true));
+        EffectTemplates.EnsureSpecialTiles(BoardEngineLinks.ActiveRenderer);
     }
 
     public void HandleOnDestroyMatch(List<AbstractTile> match)

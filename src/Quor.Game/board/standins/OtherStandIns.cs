@@ -40,14 +40,6 @@ public class BoardShuffleController : Component
     public bool IsBoardPostShuffleStabilizing => isBoardPostShuffleStabilizing;
 }
 
-/// <summary>Stand-in: base of the board controllers placed under a board.</summary>
-public abstract class AbstractBoardController : Component
-{
-    public virtual void InitComponentPreLevel() { }
-
-    public abstract void InitComponent();
-}
-
 /// <summary>Stand-in: a cover lying over cells.</summary>
 public class BoardCoverer : Component
 {
@@ -79,10 +71,21 @@ public class BaseLayout : Component
 
 // ---- HUD and tutorials ----
 
-/// <summary>Stand-in: the in-level HUD, with the camera that draws it.</summary>
+/// <summary>Stand-in: the in-level HUD, with the camera that draws it; raises <see cref="OnGameUiLoaded"/> when created.</summary>
 public class GameUiController : Component
 {
     public Quor.Engine.Rendering.Camera? uiCamera;
+    public bool isInitialized;
+
+    /// <summary>The HUD's scene has loaded and its controller exists.</summary>
+    public static event Action? OnGameUiLoaded;
+
+    static GameUiController() => StaticStateRegistry.Register(() => OnGameUiLoaded = null);
+
+    protected override void OnCreate() => OnGameUiLoaded?.Invoke();
+
+    /// <summary>Shows the HUD of the level; the stand-in only records it.</summary>
+    public virtual void InitComponent() => isInitialized = true;
 }
 
 /// <summary>Stand-in: the board tutorials' controller, with the camera that draws tutorials.</summary>

@@ -24,7 +24,6 @@ public class EngineManagerTests : EngineFixture
             "BoardShuffleController.InitComponent",
             "HintsController.InitComponent",
             "score reset, turn loop running False",
-            "AbstractMatch3Loader.InitializeAllAvailableBoards",
             "BoardShuffleController.LoadBoard",
             "TileSwitchInput.DisableInput",
         }, StandInCalls.calls);
@@ -100,7 +99,7 @@ public class EngineManagerTests : EngineFixture
     {
         var manager = new SceneObject("Manager").Add<Match3Manager>();
         Assert.Null(manager.ActiveBoard);
-        manager.gameLoader = manager.SceneObject.Add<AbstractMatch3Loader>();
+        manager.gameLoader = manager.SceneObject.Add<BasicLevelLoader>();
         Assert.Null(manager.ActiveBoard);
         Assert.Null(manager.BoardRenderer);
         Assert.Null(manager.boardData);
@@ -162,7 +161,7 @@ public class EngineManagerTests : EngineFixture
         Build("1");
         demo.renderer.loseCondition = null;
         Logic.ChangeStateToPlaying(null);
-        demo.renderer.winConditions!.RaiseWinChecked();
+        demo.renderer.winConditions!.RaiseOnWinChecked();
         Assert.IsType<Match3Logic.WinGameState>(Logic.CurrentState);
         demo.manager.SceneObject.Destroy();
         host.Step();
