@@ -1,7 +1,7 @@
 namespace QuorCasual.UI;
 
 // Minimal for now: the window framework replaces it.
-public enum WindowContext { None = 0, Dialog_ExitApp = 1, Dialog_QuitLevel = 3, Dialog_QuitApp = 5 }
+public enum WindowContext { None = 0, Dialog_ExitApp = 1, Dialog_QuitLevel = 3, Dialog_QuitApp = 5, Dialog_NoPossibleMatchedFound = 7 }
 
 // Minimal for now: the window framework replaces it.
 public class WindowViewConfiguration

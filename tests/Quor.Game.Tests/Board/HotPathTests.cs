@@ -53,6 +53,12 @@ public class HotPathTests : BoardFixture
         host.Step();
         var grid = host.World.FindFirst<BoardData>();
         Assert.True(grid != null, string.Join("\n", host.Log.Lines.Select(e => e.Text)));
-        Assert.Equal(string.Join("\n", BoardModelDemo.DefaultRows), BoardModelDemo.Picture(grid!));
+        // The default board has no possible move: its set-up preparation arranges one, keeping the cells and the tile count.
+        for (var i = 0; i < 3; i++) host.Step();
+        var picture = BoardModelDemo.Picture(grid!);
+        Assert.Equal(Shape(string.Join("\n", BoardModelDemo.DefaultRows)), Shape(picture));
+        Assert.True(Match3Manager.Instance!.matchesController!.IsThereFirstPossibleMatch(false), picture);
     }
+
+    private static string Shape(string picture) => new(picture.Select(ch => char.IsDigit(ch) ? 'n' : ch).ToArray());
 }

@@ -23,26 +23,6 @@ public class TriggersCombinedController : Component
 
 // ---- Level mechanics ----
 
-/// <summary>Stand-in: the reshuffle controller's block count and states.</summary>
-public class BoardShuffleController : Component
-{
-    public int blockCount;
-    public bool isBoardReshuffling;
-    public bool isBoardPostShuffleStabilizing;
-    public bool checkDirtyBoardOnStart;
-
-    public virtual void InitComponent() => StandInCalls.Record("BoardShuffleController.InitComponent");
-
-    public virtual void LoadBoard() => StandInCalls.Record("BoardShuffleController.LoadBoard");
-
-    public void BlockShuffle(object? sender) => blockCount++;
-
-    public void UnblockShuffle(object? sender) => blockCount = Math.Max(0, blockCount - 1);
-
-    public bool IsBoardReshuffling => isBoardReshuffling;
-    public bool IsBoardPostShuffleStabilizing => isBoardPostShuffleStabilizing;
-}
-
 /// <summary>Stand-in: base of the board controllers placed under a board.</summary>
 public abstract class AbstractBoardController : Component
 {
@@ -51,17 +31,34 @@ public abstract class AbstractBoardController : Component
     public abstract void InitComponent();
 }
 
-/// <summary>Stand-in: a cover lying over cells.</summary>
-public class BoardCoverer : Component
+/// <summary>Stand-in: a rectangular cage panel with lives; every live panel is in <see cref="allCagePanels"/>.</summary>
+public class CagePanel : BoardCoverer
 {
-}
+    public static readonly List<CagePanel> allCagePanels = new();
 
-/// <summary>Stand-in: a rectangular cage panel with lives.</summary>
-public class CagePanel : Component
-{
+    static CagePanel() => StaticStateRegistry.Register(allCagePanels.Clear);
+
     public int Lives { get; set; } = 1;
 
     public int GetLivesLeft() => Lives;
+
+    protected override void OnCreate() => allCagePanels.Add(this);
+
+    protected override void OnDestroy() => allCagePanels.Remove(this);
+
+    public override void HitCover() => Lives = Math.Max(0, Lives - 1);
+
+    public override AISearchController.AISearchTarget? GetAISearchTarget() => null;
+}
+
+/// <summary>Stand-in: the target search of seeking power tiles; only its target record.</summary>
+public class AISearchController : Component
+{
+    public sealed class AISearchTarget
+    {
+        public AbstractTile? tile;
+        public AbstractBoardPiece? piece;
+    }
 }
 
 /// <summary>Stand-in: an irregular cage panel with lives.</summary>
@@ -82,10 +79,62 @@ public class BaseLayout : Component
 
 // ---- HUD and tutorials ----
 
-/// <summary>Stand-in: the in-level HUD, with the camera that draws it.</summary>
+/// <summary>
+/// Stand-in: the in-level HUD, with the camera that draws it. When the reshuffle gives up it opens the dialog
+/// pop-up in the no-possible-moves context, as the HUD does.
+/// </summary>
 public class GameUiController : Component
 {
     public Quor.Engine.Rendering.Camera? uiCamera;
+
+    protected override void OnEnable() => BoardShuffleController.OnBoardShuffleFailed += OpenNoMovesDialog;
+
+    protected override void OnDisable() => BoardShuffleController.OnBoardShuffleFailed -= OpenNoMovesDialog;
+
+    public static void OpenNoMovesDialog() =>
+        QuorCasual.UI.WindowManager.Instance?.NavigateTo(QuorCasual.UI.WindowId.DialogPopup,
+            new QuorCasual.UI.WindowViewConfiguration(QuorCasual.UI.WindowContext.Dialog_NoPossibleMatchedFound, null),
+            QuorCasual.UI.NavigationActionPriority.ExecuteWhenReady);
+}
+
+/// <summary>
+/// Stand-in: the HUD's in-board messages. Registers the reshuffle notice as an action before reshuffle: it shows the
+/// message with the key "game_message_reshuffle" (on a world text when one is set), returns false and lets the tiles
+/// move 1 s later.
+/// </summary>
+public class InBoardMessageController : Component
+{
+    public Quor.Engine.Rendering.TextRenderer? messageText;
+    public string? currentMessageKey;
+    public float messageDuration = 1f;
+
+    public void InitComponent(BoardShuffleController shuffle) => shuffle.AddActionBeforeReshuffle(() =>
+    {
+        ShowMessage("game_message_reshuffle");
+        StartRoutine(FinishLater(shuffle));
+        return false;
+    });
+
+    private System.Collections.IEnumerator FinishLater(BoardShuffleController shuffle)
+    {
+        yield return Quor.Engine.Routines.Wait.Seconds(messageDuration);
+        HideMessage();
+        shuffle.FinishOneActionBeforeReshuffle();
+    }
+
+    public void ShowMessage(string key)
+    {
+        currentMessageKey = key;
+        if (messageText == null) return;
+        messageText.Text = Language.Get(key);
+        messageText.SceneObject.SetActive(true);
+    }
+
+    public void HideMessage()
+    {
+        currentMessageKey = null;
+        if (messageText != null) messageText.SceneObject.SetActive(false);
+    }
 }
 
 /// <summary>Stand-in: the board tutorials' controller, with the camera that draws tutorials.</summary>

@@ -34,6 +34,8 @@ public class RuleEntry
     public ColorSelectionMethod colorSelection = ColorSelectionMethod.Generic;
     public GenericColorType genericColor = GenericColorType.GenericColor1;
     public bool randomColor = true;
+    public bool isTrigger;
+    public bool isNotNormalNorTrigger;
 
     public RuleEntry() { }
 
@@ -63,6 +65,8 @@ public class RuleEntry
         {
             if (randomColor)
             {
+                if (BoardEngineLinks.Manager?.probabilisticSpawnController is { } weighted)
+                    return genericColors[Math.Clamp(weighted.GetRandomTileColor(), 0, genericColors.Length - 1)];
                 var slots = Math.Min(genericColors.Length, BoardEngineLinks.ActiveRenderer?.maximumNumBoardColors ?? genericColors.Length);
                 return slots > 0 ? genericColors[Quor.Engine.Maths.SharedRandom.Range(0, slots)] : 0;
             }
