@@ -84,7 +84,7 @@ public sealed class PossibleMatchGenerator
     public bool allowUsingTriggerTiles;
     public bool isBoardSetup;
     public List<AbstractBoardPiece> possibleMatchSlots = new(4);
-    private readonly List<AbstractBoardPiece> sources = new(4);
+    private readonly List<AbstractTile> sourceTiles = new(4);
 
     public PossibleMatchGenerator(BoardData board)
     {
@@ -223,37 +223,43 @@ public sealed class PossibleMatchGenerator
         }
     }
 
+    /// <summary>
+    /// Each slot in order receives one tile of the colour, from the slot's own island when it can (in board order),
+    /// else the colour's first tiles. A source is followed as a tile, wherever earlier exchanges put it, so a tile
+    /// already placed in a slot is never taken away again.
+    /// </summary>
     private void SwitchTilesToGenerateMatch(List<AbstractTile> colorTiles)
     {
-        sources.Clear();
+        sourceTiles.Clear();
         var cursor = 0;
         var islands = BoardColorIslandsSeparator.Instance;
         foreach (var slot in possibleMatchSlots)
         {
             while (cursor < colorTiles.Count)
             {
-                var cell = colorTiles[cursor++].BoardPiece;
+                var tile = colorTiles[cursor++];
+                var cell = tile.BoardPiece;
                 if (cell != null && (!islands.HasIslands || islands.AreBoardPiecesInSameIsland(cell, slot)))
                 {
-                    sources.Add(cell);
+                    sourceTiles.Add(tile);
                     break;
                 }
             }
         }
-        if (sources.Count < possibleMatchSlots.Count)
+        if (sourceTiles.Count < possibleMatchSlots.Count)
         {
-            sources.Clear();
-            for (var i = 0; i < possibleMatchSlots.Count; i++) sources.Add(colorTiles[i].BoardPiece!);
+            sourceTiles.Clear();
+            for (var i = 0; i < possibleMatchSlots.Count; i++) sourceTiles.Add(colorTiles[i]);
         }
         for (var k = 0; k < possibleMatchSlots.Count; k++)
         {
             var slot = possibleMatchSlots[k];
-            var source = sources[k];
-            if (slot.Tile == source.Tile) continue;
-            var a = slot.Tile;
-            var b = source.Tile;
-            slot.Tile = b;
-            source.Tile = a;
+            var incoming = sourceTiles[k];
+            var source = incoming.BoardPiece;
+            if (source == null || slot.Tile == incoming) continue;
+            var outgoing = slot.Tile;
+            slot.Tile = incoming;
+            source.Tile = outgoing;
             source.ResetTilePosition();
             slot.ResetTilePosition();
         }
