@@ -26,7 +26,39 @@ public abstract class AbstractPossibleMatchFinder
 
     public abstract void FindPossibleMatches(AbstractBoardPiece piece, List<PossibleMatch> possibleMatches);
 
-    protected static BoardData? Grid => BoardEngineLinks.Manager?.boardData;
+    // A whole-board search looks the board and the reshuffle controller up once (their lookups take the manager's
+    // lock) and every test of the search reads them from here; a single call outside a search looks them up itself.
+    private static int scanDepth;
+    private static BoardData? scanGrid;
+    private static BoardShuffleController? scanShuffle;
+
+    /// <summary>Starts a search: the board and the reshuffle controller are read once until the matching <see cref="EndScan"/>.</summary>
+    public static void BeginScan()
+    {
+        if (scanDepth++ > 0) return;
+        var manager = BoardEngineLinks.Manager;
+        scanGrid = manager?.boardData;
+        scanShuffle = manager?.boardShuffleController;
+    }
+
+    public static void EndScan()
+    {
+        if (--scanDepth > 0) return;
+        scanDepth = 0;
+        scanGrid = null;
+        scanShuffle = null;
+    }
+
+    protected static BoardData? Grid => scanDepth > 0 ? scanGrid : BoardEngineLinks.Manager?.boardData;
+
+    /// <summary><see cref="AbstractTile.IsUserMoveable"/> with the search's reshuffle controller.</summary>
+    public static bool Moveable(AbstractTile tile)
+    {
+        if (scanDepth == 0) return tile.IsUserMoveable;
+        if (!tile.isTileUserMoveable) return false;
+        if (tile.Enabled) return true;
+        return scanShuffle != null && scanShuffle.IsBoardPostShuffleStabilizing;
+    }
 
     /// <summary>A cell that exists, holds a tile and is not an empty cell.</summary>
     protected static bool HasTile(AbstractBoardPiece? piece) => piece != null && !piece.IsEmpty && piece.Tile != null;
@@ -35,20 +67,33 @@ public abstract class AbstractPossibleMatchFinder
 
     public void GetPossibleMatches(List<PossibleMatch> list)
     {
-        var grid = Grid;
-        if (grid?.grid == null) return;
-        for (var r = 0; r < grid.numRows; r++)
-            for (var c = 0; c < grid.numColumns; c++)
-            {
-                var piece = grid[r, c];
-                if (HasTile(piece)) FindPossibleMatches(piece!, list);
-            }
+        BeginScan();
+        try
+        {
+            var grid = Grid;
+            if (grid?.grid == null) return;
+            for (var r = 0; r < grid.numRows; r++)
+                for (var c = 0; c < grid.numColumns; c++)
+                {
+                    var piece = grid[r, c];
+                    if (HasTile(piece)) FindPossibleMatches(piece!, list);
+                }
+        }
+        finally
+        {
+            EndScan();
+        }
     }
 
     public bool IsThereFirstPossibleMatch()
     {
+        BeginScan();
         var grid = Grid;
-        if (grid?.grid == null) return false;
+        if (grid?.grid == null)
+        {
+            EndScan();
+            return false;
+        }
         var found = GenericListPool<PossibleMatch>.GetList();
         try
         {
@@ -66,13 +111,19 @@ public abstract class AbstractPossibleMatchFinder
         {
             PossibleMatch.DisposePossibleMatchList(found);
             GenericListPool<PossibleMatch>.RecycleList(found);
+            EndScan();
         }
     }
 
     public PossibleMatch? FindFirstPossibleMatch()
     {
+        BeginScan();
         var grid = Grid;
-        if (grid?.grid == null) return null;
+        if (grid?.grid == null)
+        {
+            EndScan();
+            return null;
+        }
         var found = GenericListPool<PossibleMatch>.GetList();
         try
         {
@@ -90,13 +141,19 @@ public abstract class AbstractPossibleMatchFinder
         {
             PossibleMatch.DisposePossibleMatchList(found);
             GenericListPool<PossibleMatch>.RecycleList(found);
+            EndScan();
         }
     }
 
     public PossibleMatch? FindOneRandomPossibleMatch()
     {
+        BeginScan();
         var grid = Grid;
-        if (grid?.grid == null) return null;
+        if (grid?.grid == null)
+        {
+            EndScan();
+            return null;
+        }
         var cells = GenericListPool<AbstractBoardPiece>.GetList();
         var found = GenericListPool<PossibleMatch>.GetList();
         try
@@ -120,36 +177,37 @@ public abstract class AbstractPossibleMatchFinder
             PossibleMatch.DisposePossibleMatchList(found);
             GenericListPool<PossibleMatch>.RecycleList(found);
             GenericListPool<AbstractBoardPiece>.RecycleList(cells);
+            EndScan();
         }
     }
 
     // ---- Shared tests ----
 
     /// <summary>The tile exists, can be matched and is user-moveable.</summary>
-    public static bool IsValidTile(AbstractTile? tile) => tile != null && tile.CanBeMatched && tile.IsUserMoveable;
+    public static bool IsValidTile(AbstractTile? tile) => tile != null && tile.CanBeMatched && Moveable(tile);
 
     /// <summary>The cell the direction leads to, or null outside the grid or without the board manager.</summary>
     public static Match3BoardPiece? GetNeighbourPieceInDirection(AbstractBoardPiece piece, FromToDirection direction)
     {
-        var grid = Grid;
-        if (grid?.grid == null) return null;
-        var pos = piece.BoardPosition;
+        LinkType slot;
         switch (direction)
         {
-            case FromToDirection.RightToLeft: pos.col -= 1; break;
-            case FromToDirection.TopToBot: pos.row += 1; break;
-            case FromToDirection.LeftToRight: pos.col += 1; break;
-            case FromToDirection.BotToTop: pos.row -= 1; break;
+            case FromToDirection.RightToLeft: slot = LinkType.Left; break;
+            case FromToDirection.TopToBot: slot = LinkType.Bottom; break;
+            case FromToDirection.LeftToRight: slot = LinkType.Right; break;
+            case FromToDirection.BotToTop: slot = LinkType.Top; break;
             default:
                 Debug.LogError("ERROR: This message should never appear, fix the code");
                 return null;
         }
-        return grid.IsValidPos(pos.row, pos.col) ? grid[pos.row, pos.col] as Match3BoardPiece : null;
+        if (Grid?.grid == null) return null;
+        // The physical neighbour slots hold exactly the cells of the grid around the cell (none outside it).
+        return piece is Match3BoardPiece cell ? cell.neighbors[(int)slot] : null;
     }
 
     /// <summary>A playable, non-empty cell holding no tile or a user-moveable one.</summary>
     public static bool IsValidTarget(Match3BoardPiece? target) =>
-        target != null && !target.IsEmpty && (target.Tile == null || target.Tile.IsUserMoveable);
+        target != null && !target.IsEmpty && (target.Tile == null || Moveable(target.Tile));
 
     /// <summary>Whether a rectangular cage panel covers the cell.</summary>
     public static bool IsCagePanelPiece(AbstractBoardPiece piece)
@@ -178,8 +236,8 @@ public abstract class AbstractPossibleMatchFinder
     public static bool CheckIfPieceTileBelongsToMatchPassively(Match3BoardPiece? piece, int color)
     {
         if (piece == null || piece.IsEmpty || !piece.allowTileFalling) return false;
-        var grid = piece.Board;
         var pos = piece.BoardPosition;
+        var grid = Grid;
         if (grid != null && !grid.IsValidPos(pos.row, pos.col)) return false;
         var tile = piece.Tile;
         if (tile == null) return false;
@@ -191,9 +249,12 @@ public abstract class AbstractPossibleMatchFinder
     {
         var count = 0;
         var next = piece.neighbors[(int)slot];
-        while (next != null && next.Tile != null && CheckIfPieceTileBelongsToMatchPassively(next, color))
+        while (next != null)
         {
-            if (count == 0 && next.Tile == movedTile) break;
+            var tile = next.tile;
+            // The colour first: most neighbours fail there, and the line-member test is a plain conjunction.
+            if (tile == null || tile.tileColor != color || !CheckIfPieceTileBelongsToMatchPassively(next, color)) break;
+            if (count == 0 && tile == movedTile) break;
             count++;
             next = next.neighbors[(int)slot];
         }
@@ -203,7 +264,8 @@ public abstract class AbstractPossibleMatchFinder
     public static int CountOnceTileValidForMatchInDirection(Match3BoardPiece piece, LinkType slot, int color, AbstractTile movedTile)
     {
         var next = piece.neighbors[(int)slot];
-        return next != null && next.Tile != null && next.Tile != movedTile && CheckIfPieceTileBelongsToMatchPassively(next, color) ? 1 : 0;
+        var tile = next?.tile;
+        return tile != null && tile.tileColor == color && tile != movedTile && CheckIfPieceTileBelongsToMatchPassively(next, color) ? 1 : 0;
     }
 
     public static void CollectTilesInDirection(Match3BoardPiece piece, LinkType slot, int count, List<AbstractTile> tiles)

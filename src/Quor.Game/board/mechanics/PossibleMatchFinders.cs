@@ -112,7 +112,7 @@ public sealed class PossibleColorBombWithNormalMatchesFinder : AbstractPossibleM
     public override void FindPossibleMatches(AbstractBoardPiece piece, List<PossibleMatch> possibleMatches)
     {
         var bomb = piece.Tile;
-        if (bomb == null || !bomb.IsUserMoveable || !bomb.canBeTileMatched || !IsColorBomb(bomb)) return;
+        if (bomb == null || !Moveable(bomb) || !bomb.canBeTileMatched || !IsColorBomb(bomb)) return;
         if (piece is not Match3BoardPiece cell) return;
         var types = BoardEngineLinks.Manager?.tileTypeAsset;
         AbstractTile? best = null;
@@ -121,7 +121,7 @@ public sealed class PossibleColorBombWithNormalMatchesFinder : AbstractPossibleM
         for (var i = 0; i < slots.Length; i++)
         {
             var other = cell.neighbors[(int)slots[i]]?.Tile;
-            if (other == null || !other.IsUserMoveable || !other.CanBeMatched) continue;
+            if (other == null || !Moveable(other) || !other.CanBeMatched) continue;
             var basic = types?.tileNames != null && other.tileType >= 0 && other.tileType < types.tileNames.Count &&
                         types.GetTileFamily(other.tileType) == TileTypeAsset.FAMILY_BASIC;
             if (!basic && !other.isTrigger) continue;
@@ -157,12 +157,12 @@ public sealed class PossibleTriggerWithTriggerMatchesFinder : AbstractPossibleMa
     public override void FindPossibleMatches(AbstractBoardPiece piece, List<PossibleMatch> possibleMatches)
     {
         var tile = piece.Tile;
-        if (tile == null || !tile.isTrigger || !tile.CanBeMatched || !tile.IsUserMoveable) return;
+        if (tile == null || !tile.isTrigger || !tile.CanBeMatched || !Moveable(tile)) return;
         if (piece is not Match3BoardPiece cell) return;
         for (var i = 0; i < slots.Length; i++)
         {
             var other = cell.neighbors[(int)slots[i]]?.Tile;
-            if (other == null || !other.CanBeMatched || !other.IsUserMoveable || !other.isTrigger) continue;
+            if (other == null || !other.CanBeMatched || !Moveable(other) || !other.isTrigger) continue;
             var tiles = NewTiles(tile);
             tiles.Add(other);
             possibleMatches.Add(PossibleMatch.CreatePooled(tiles, tile, GetDirectionDependingOfNeighbor(slots[i])));

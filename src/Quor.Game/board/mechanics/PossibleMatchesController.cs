@@ -53,6 +53,20 @@ public class PossibleMatchesController : Component
     /// <summary>Appends, per cell with a tile in board order, each finder's moves; the records belong to the caller.</summary>
     public void FindPossibleMatches(List<PossibleMatch> matchesCollection, bool removeRedundantMatches)
     {
+        AbstractPossibleMatchFinder.BeginScan();
+        try
+        {
+            FindAll(matchesCollection);
+        }
+        finally
+        {
+            AbstractPossibleMatchFinder.EndScan();
+        }
+        if (removeRedundantMatches) RemoveRedundantMatches(matchesCollection);
+    }
+
+    private void FindAll(List<PossibleMatch> matchesCollection)
+    {
         var grid = BoardEngineLinks.Manager?.boardData;
         if (grid?.grid != null)
             for (var r = 0; r < grid.numRows; r++)
@@ -62,7 +76,6 @@ public class PossibleMatchesController : Component
                     if (piece == null || piece.IsEmpty || piece.Tile == null) continue;
                     for (var f = 0; f < possibleMatchesFinders.Count; f++) possibleMatchesFinders[f].FindPossibleMatches(piece, matchesCollection);
                 }
-        if (removeRedundantMatches) RemoveRedundantMatches(matchesCollection);
     }
 
     /// <summary>Drops a record when another has the same tile, the same direction and more tiles; order kept, not recycled.</summary>
