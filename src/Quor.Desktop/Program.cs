@@ -112,6 +112,7 @@ public sealed class DesktopApp : IDisposable
         for (var frame = 1; frame <= limit; frame++)
         {
             if (window != null && window.ShouldClose) break;
+            if (world.QuitRequested) break;
             lastFrame = frame == limit;
             float dt;
             // Without a window nothing paces the loop, so a headless run always advances 1/60 s per frame.

@@ -1,35 +1,55 @@
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
+using Quor.Engine.Platform;
 using Quor.Engine.Scenes;
+using QuorCasual.AppManager;
 using QuorCasual.Demo;
 
 namespace QuorCasual;
 
 /// <summary>
-/// The game's entry point: registers the game's scenes with the world and loads the first one.
-/// The desktop program and the tests call it after installing the platform services.
+/// The game's entry point: registers the game's scenes (in build order, then the demo scenes) and starts at the
+/// permissions scene. The desktop program and the tests call it after installing the platform services.
+/// "--scene NAME" with a game scene runs the start-up as usual and then changes to that scene through the
+/// loading screen instead of the splash's own next scene; with a demo scene it loads the demo directly.
 /// </summary>
 public static class GameBoot
 {
-    public const string FirstScene = "Demo";
+    public const string FirstScene = QuorManager.PERMISSIONS_SCENE;
+    public const string DemoScene = "Demo";
+
+    /// <summary>The game scene asked for on the command line, reached after the start-up; null for the usual road.</summary>
+    public static string? StartScene { get; private set; }
 
     public static void RegisterScenes(World world)
     {
+        SceneCatalogue.Register(world);
         DemoScenes.Register(world);
-        if (!world.Scenes.IsRegistered(FirstScene)) world.Scenes.Register(FirstScene, BuildDemo);
+        if (!world.Scenes.IsRegistered(DemoScene)) world.Scenes.Register(DemoScene, BuildDemo);
         DebugTools.Demo.BoardEngineDemo.RegisterScene(world);
     }
 
     public static void Start(World world, string? scene = null)
     {
         // "--dev" keeps the game's diagnostics on after the application manager switches them off.
-        if (Quor.Engine.Platform.EngineServices.Options.ContainsKey("dev")) global::Debug.DevelopmentLogs = true;
+        if (EngineServices.Options.ContainsKey("dev")) global::Debug.DevelopmentLogs = true;
         // Pictures are painted once per process and registered by resource path before any scene needs them.
         QuorCasual.Art.GameArt.EnsureBuilt();
         RegisterScenes(world);
-        // Until the application manager's start-up exists, the content loader's start-up runs from here.
-        if (Quor.Engine.Platform.EngineServices.HasPaths) QuorCasual.RewardsSystem.ContentStartup.Start();
-        world.Scenes.Load(scene ?? FirstScene);
+        scene ??= EngineServices.Options.GetValueOrDefault("scene");
+        StartScene = null;
+        if (scene != null && !world.Scenes.IsRegistered(scene))
+        {
+            Quor.Engine.Diagnostics.EngineLog.Error("[GameBoot] There is no scene named '" + scene + "'; starting as usual");
+            scene = null;
+        }
+        if (scene != null && Array.IndexOf(SceneCatalogue.Names, scene) < 0)
+        {
+            world.Scenes.Load(scene);
+            return;
+        }
+        if (scene != null && scene != FirstScene && scene != QuorManager.SPLASH_SCENE) StartScene = scene;
+        world.Scenes.Load(FirstScene);
     }
 
     /// <summary>The first demo scene, or an empty scene when there is none.</summary>

@@ -400,9 +400,9 @@ public sealed class World
             return;
         }
         if (obj.IsDestroyPending) return;
+        // Outside a frame the object goes at the end of the next frame.
         obj.IsDestroyPending = true;
         destroyQueue.Add(obj);
-        if (!InFrame && batchDepth == 0 && walkDepth == 0) { /* destroyed at the end of the next frame */ }
     }
 
     /// <summary>Destroys now. Safe from callbacks: lists being walked skip the holes it leaves.</summary>
@@ -656,6 +656,15 @@ public sealed class World
             foreach (var c in list.ToArray())
                 if (c.live) Guard("OnApplicationPause", c, x => x.OnApplicationPause(paused));
     }
+
+    /// <summary>
+    /// Set when the game asks to quit (<see cref="RequestQuit"/>). The host honours it after the current frame:
+    /// the desktop loop stops and calls <see cref="Quit"/>; a headless host only records it.
+    /// </summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the program after this frame (the device's "close the application").</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Tells every live component the application is quitting. Runs once.</summary>
     public void Quit()

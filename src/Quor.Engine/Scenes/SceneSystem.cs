@@ -90,8 +90,14 @@ public sealed class SceneSystem
             return null;
         }
         var op = new SceneLoadOperation(name, mode, isUnload: false) { framesLoading = int.MaxValue };
+        if (!world.InFrame)
+        {
+            // No frame is running, so this is a safe point: load now, leaving other pending operations alone.
+            op.Scene = Activate(byName[name], mode);
+            op.Complete();
+            return op;
+        }
         pending.Add(op);
-        if (!world.InFrame) ProcessPending();
         return op;
     }
 

@@ -17,4 +17,10 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
         currentlyLoaded = false;
         return false;
     }
+
+    /// <summary>Creates and starts the audio back end; there is none yet, so only the call is recorded.</summary>
+    public void Init() => QuorCasual.AppManager.StartupRecord.Add("MasterSoundManager.Init");
+
+    /// <summary>Drops the sound-event lists the current scene does not need; there are none yet.</summary>
+    public void CleanUnusedLists() { }
 }

@@ -168,7 +168,7 @@ public class CellTests : BoardFixture
             "4 5S 6 1",
             "7 1 1 2");
         var cell = P(1, 1);
-        var spawner = cell.SceneObject.Add<TileSpawnerBehavior>();
+        var spawner = cell.Get<TileSpawnerBehavior>()!; // the "S" cell carries one
         var tile = cell.Tile!;
         var borders = 0;
         Match3BoardRenderer.OnBordersNeedRecalculation += () => borders++;

@@ -53,12 +53,9 @@ public class HotPathTests : BoardFixture
         host.Step();
         var grid = host.World.FindFirst<BoardData>();
         Assert.True(grid != null, string.Join("\n", host.Log.Lines.Select(e => e.Text)));
-        // The default board has no possible move: its set-up preparation arranges one, keeping the cells and the tile count.
+        // The default board has no possible move, but the layout fixed every tile: its set-up preparation may move none.
         for (var i = 0; i < 3; i++) host.Step();
-        var picture = BoardModelDemo.Picture(grid!);
-        Assert.Equal(Shape(string.Join("\n", BoardModelDemo.DefaultRows)), Shape(picture));
-        Assert.True(Match3Manager.Instance!.matchesController!.IsThereFirstPossibleMatch(false), picture);
+        Assert.Equal(string.Join("\n", BoardModelDemo.DefaultRows), BoardModelDemo.Picture(grid!));
     }
 
-    private static string Shape(string picture) => new(picture.Select(ch => char.IsDigit(ch) ? 'n' : ch).ToArray());
 }

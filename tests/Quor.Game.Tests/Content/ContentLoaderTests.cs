@@ -61,7 +61,8 @@ public sealed class ContentLoaderTests : ContentTest
     private ExternalDataController Run(int fetchFrames = 1, int maxFrames = 600)
     {
         var manager = Manager;
-        var loader = manager.externalDataController = manager.SceneObject.Add<ExternalDataController>();
+        // The manager's object already holds its content loader; a second one would split the work.
+        var loader = manager.externalDataController ??= manager.SceneObject.Add<ExternalDataController>();
         loader.fetchFrames = fetchFrames;
         ContentStartup.Start();
         Assert.True(host.RunUntil(() => loader.externalDataReady, maxFrames), "the loader did not become ready");

@@ -15,6 +15,10 @@ public abstract class ContentTest : IDisposable
     {
         StaticStateRegistry.ResetAll();
         host = new HeadlessHost();
+        // These tests drive the content loader themselves: the application manager they make must not start its
+        // own start-up, and the log it switches off when made is what they read.
+        QuorCasual.AppManager.QuorManager.isReady = true;
+        global::Debug.DevelopmentLogs = true;
     }
 
     protected string P => EngineServices.Paths.PersistentDataPath;
@@ -34,6 +38,7 @@ public abstract class ContentTest : IDisposable
     {
         foreach (var r in registered) ResourceLibrary.Unregister(r);
         host.Dispose();
+        global::Debug.DevelopmentLogs = false;
         StaticStateRegistry.ResetAll();
     }
 }

@@ -146,13 +146,15 @@ public sealed class HalvaneUtilsTests : FoundationTest
     public void Leaving_a_level_marks_the_play_context_and_loads_the_hub()
     {
         World.Current.Scenes.Register("2_MekkanBay", _ => new SceneObject("hub"));
+        World.Current.Scenes.Register("9_Empty", _ => { });
         var blackBoard = BlackBoard.Instance!;
         blackBoard.isRestart = true;
         utils.GoToMekkanBayFromGameOrEvent();
         host.Step();
         Assert.True(blackBoard.cameFromGame);
         Assert.False(blackBoard.isRestart);
-        Assert.Equal("2_MekkanBay", World.Current.Scenes.ActiveScene.Name);
+        // The change goes through the loading screen: the empty scene, then the hub after at least 2 s.
+        Assert.True(host.RunUntil(() => World.Current.Scenes.ActiveScene.Name == "2_MekkanBay", 600));
         Assert.True(utils.IsAlive());
     }
 

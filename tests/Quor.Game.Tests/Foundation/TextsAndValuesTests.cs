@@ -18,11 +18,12 @@ public sealed class TextsAndValuesTests : FoundationTest
         Quor.Engine.Platform.EngineServices.Clock = new Quor.Engine.Platform.ManualTrustedClock(Now);
         utils = HalvaneUtils.Instance!;
         var manager = QuorManager.Instance!;
-        table = manager.Add<Localization>();
-        manager.localization = table;
-        table.texts["remaining_day"] = "{0} day";
-        table.texts["remaining_days"] = "{0} days";
-        table.texts["unlimited_lives_period"] = "{0}h";
+        // These texts are read as if the start-up had finished; the manager switched the game's log off when made.
+        QuorManager.isReady = true;
+        global::Debug.enableDebug = true;
+        table = manager.localization!;
+        Quor.Engine.Platform.EngineServices.Locale = new Quor.Engine.Platform.FixedLocale("en", "en_US");
+        SetTexts(("remaining_day", "{0} day"), ("remaining_days", "{0} days"), ("unlimited_lives_period", "{0}h"));
     }
 
     [Theory]
@@ -85,7 +86,7 @@ public sealed class TextsAndValuesTests : FoundationTest
     [MemberData(nameof(LinkCases))]
     public void Outside_links_are_opened_only_as_http_or_https_addresses(string translation, string? opened)
     {
-        table.texts["morrow_terms_use"] = translation;
+        SetTexts(("morrow_terms_use", translation));
         utils.OpenMorrowTermsOfUse();
         if (opened == null) Assert.Empty(Links.Opened);
         else Assert.Equal(new[] { opened }, Links.Opened);
@@ -94,14 +95,23 @@ public sealed class TextsAndValuesTests : FoundationTest
     [Fact]
     public void Each_link_button_opens_its_own_address_and_a_missing_key_opens_the_key()
     {
-        table.texts["morrow_website"] = "site.example.com";
-        table.texts["morrow_privacy_policy"] = "site.example.com/privacy";
-        table.texts["morrow_costumer_support"] = "help.example.com";
+        SetTexts(("morrow_website", "site.example.com"), ("morrow_privacy_policy", "site.example.com/privacy"), ("morrow_costumer_support", "help.example.com"));
         utils.OpenMorrowWebsite();
         utils.OpenMorrowPrivacyPolicy();
         utils.OpenMorrowCostumerSupport();
         utils.OpenMorrowTermsOfUse();
         Assert.Equal(new[] { "http://site.example.com/", "http://site.example.com/privacy", "http://help.example.com/", "http://morrow_terms_use/" }, Links.Opened);
+    }
+
+    /// <summary>Gives the translation table an English column with these texts (and nothing else).</summary>
+    private void SetTexts(params (string Key, string Text)[] texts)
+    {
+        static string Cell(string t) => "\"" + t.Replace("\"", "\"\"") + "\"";
+        var csv = "KEY,Source,English\n" + string.Join("\n", texts.Select(t => t.Key + ",," + Cell(t.Text)));
+        table.Reset();
+        table.SetLoadedText(csv);
+        foreach (var (key, text) in texts)
+            if (text.Length == 0) table.OverrideText(key, text); // a table file cannot hold an empty text
     }
 
     private static IDictionary<string, object?> Doc(params (string, object?)[] entries)

@@ -89,10 +89,24 @@ public sealed class CountingInput : GUIInput
     }
 }
 
-/// <summary>Windows as the window manager holds them, made in one place.</summary>
+/// <summary>Windows as the window manager holds them, made in one place: a screen or a pop-up over a given object.</summary>
 public static class TestWindows
 {
-    public static Window Make(WindowId id, SceneObject? root) => new() { WindowId = id, SceneObject = root };
+    private static WindowData Record(WindowType type, WindowId id) =>
+        new(type, "", id, new(), new(), 0, false, false, false, new(), 0, true, new(), new(), NavigationQueueAction.Enqueue, null);
+
+    public static NavigationWindow Screen(WindowId id, SceneObject? root) => new(Record(WindowType.Navigation, id)) { SceneObject = root };
+
+    public static PopupWindow Popup(WindowId id, SceneObject? root) => new(Record(WindowType.Popup, id)) { SceneObject = root };
+
+    /// <summary>The game's window manager started on the home screen and ready.</summary>
+    public static WindowManager StartManager(Quor.Engine.Hosting.HeadlessHost host)
+    {
+        var manager = WindowManager.Instance!;
+        manager.Init(WindowId.HomeMain);
+        Assert.True(host.RunUntil(() => manager.IsReady, 300));
+        return manager;
+    }
 }
 
 public static class ButtonFixture
@@ -130,7 +144,7 @@ public sealed class PrendelActionTests : FoundationTest
         input.action.AddListener(() => order.Add("action"));
         AudioEventsBroadcaster.EventSent += (name, _) => order.Add(name);
         host.Step();
-        WindowManager.Instance!.CurrentPopup = TestWindows.Make(WindowId.DialogPopup, null);
+        WindowManager.Instance!.CurrentPopup = TestWindows.Popup(WindowId.DialogPopup, null);
         input.button!.Press();
         Assert.Empty(order);
         WindowManager.Instance.CurrentPopup = null;
@@ -182,7 +196,7 @@ public sealed class BackKeyTests : FoundationTest
     public BackKeyTests()
     {
         keys = VirtualInputSource.Install(host.World);
-        _ = WindowManager.Instance;
+        TestWindows.StartManager(host);
     }
 
     [Fact]
@@ -226,6 +240,7 @@ public sealed class BackKeyTests : FoundationTest
         Assert.NotNull(popup);
         Assert.Equal(WindowId.DialogPopup, popup!.WindowId);
         Assert.Equal(WindowContext.Dialog_QuitApp, popup.WindowViewConfigurator!.Configuration!.Context);
+        Assert.True(host.RunUntil(() => WindowManager.Instance.IsReady, 300)); // the dialog's entry
         Back();
         Assert.Null(WindowManager.Instance.CurrentPopup);
         Assert.Equal(0, back.presses);
@@ -236,7 +251,7 @@ public sealed class BackKeyTests : FoundationTest
     {
         var root = LoadScene("1_Main");
         var window = new SceneObject("HomeMain", root.Transform);
-        WindowManager.Instance!.CurrentWindow = TestWindows.Make(WindowId.HomeMain, window);
+        WindowManager.Instance!.CurrentWindow = TestWindows.Screen(WindowId.HomeMain, window);
         var back = ButtonFixture.Make<CountingInput>("Back", window.Transform);
         back.checkBack = true;
         var elsewhere = ButtonFixture.Make<CountingInput>("Other", root.Transform);
@@ -254,8 +269,8 @@ public sealed class BackKeyTests : FoundationTest
         var window = new SceneObject("HomeMain", root.Transform);
         var popupRoot = new SceneObject("Popup", root.Transform);
         var manager = WindowManager.Instance!;
-        manager.CurrentWindow = TestWindows.Make(WindowId.HomeMain, window);
-        manager.CurrentPopup = TestWindows.Make(WindowId.LevelInfoPopup, popupRoot);
+        manager.CurrentWindow = TestWindows.Screen(WindowId.HomeMain, window);
+        manager.CurrentPopup = TestWindows.Popup(WindowId.LevelInfoPopup, popupRoot);
         var windowBack = ButtonFixture.Make<CountingInput>("Window Back", window.Transform);
         var popupBack = ButtonFixture.Make<CountingInput>("Popup Back", popupRoot.Transform);
         windowBack.checkBack = popupBack.checkBack = true;

@@ -136,15 +136,15 @@ public sealed class InputLockTests : BoardFixture
         var u = HalvaneUtils.Instance!;
         u.LockInput(true);
         u.LockInput(true);
-        Assert.Equal(1, swap.disableCount);
+        Assert.Equal(1, swap.inputDisableLock);
         Assert.Equal(1, demo.manager.boardShuffleController!.shuffleBlock);
         Assert.False(events.Enabled);
         u.UnlockInput(true);
-        Assert.True(swap.IsInputEnabled);
+        Assert.True(swap.IsInputEnabled());
         Assert.Equal(0, demo.manager.boardShuffleController.shuffleBlock);
         Assert.True(events.Enabled);
         u.UnlockInput(true);
-        Assert.Equal(0, swap.disableCount);
+        Assert.Equal(0, swap.inputDisableLock);
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public sealed class InputLockTests : BoardFixture
         u.LockInput(false);
         u.LockInput(true);
         Assert.True(events.Enabled);
-        Assert.False(swap.IsInputEnabled);
+        Assert.False(swap.IsInputEnabled());
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public sealed class InputLockTests : BoardFixture
         var u = HalvaneUtils.Instance!;
         u.LockInput(false);
         u.UnlockInput(false);
-        Assert.False(swap.IsInputEnabled);
+        Assert.False(swap.IsInputEnabled());
     }
 }
 

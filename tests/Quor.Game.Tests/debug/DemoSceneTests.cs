@@ -21,7 +21,7 @@ public class DemoSceneTests
     }
 
     [Theory]
-    [InlineData(null, 150)]           // the first scene is the render demo: board, cells, panels, effects
+    [InlineData("Demo", 150)]         // the first demo scene is the render demo: board, cells, panels, effects
     [InlineData("RenderStress", 1000)]
     public void Demo_scenes_build_and_draw_headless_without_allocating(string? scene, int minimumDrawn)
     {
@@ -48,7 +48,7 @@ public class DemoSceneTests
 }
 
 
-/// <summary>The program's first scene driven headless, as a player would: the finger on a gem and on the workshop window.</summary>
+/// <summary>The first demo scene ("--scene Demo") driven headless, as a player would: the finger on a gem and on the workshop window.</summary>
 public class FirstDemoSceneTests
 {
     private static HeadlessHost Start(out VirtualInputSource finger)
@@ -57,7 +57,7 @@ public class FirstDemoSceneTests
         EngineServices.Screen = new FixedScreen(540, 960);
         RenderPipeline.Install(host.World, new RecordingRenderBackend());
         finger = VirtualInputSource.Install(host.World);
-        GameBoot.Start(host.World);
+        GameBoot.Start(host.World, GameBoot.DemoScene);
         return host;
     }
 
@@ -73,7 +73,7 @@ public class FirstDemoSceneTests
         using var host = Start(out _);
         try
         {
-            Assert.Equal(GameBoot.FirstScene, host.World.Scenes.ActiveScene.Name);
+            Assert.Equal(GameBoot.DemoScene, host.World.Scenes.ActiveScene.Name);
             host.Step(300);
             Assert.Equal(0, host.Log.Count(LogLevel.Error));
             var flash = host.World.FindFirst<HeaderFlash>()!;

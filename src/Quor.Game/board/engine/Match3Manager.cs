@@ -99,7 +99,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>
     {
         triggerTilesSpawner ??= GetInChildren<TriggerTilesSpawner>(true);
         triggersCombinedController ??= GetInChildren<TriggersCombinedController>(true);
-        tileSwitchInput ??= GetInChildren<TileSwitchInput>(true);
+        tileSwitchInput ??= GetInChildren<AbstractTileSwitchInput>(true);
         probabilisticSpawnController ??= GetInChildren<ProbabilisticSpawnController>(true);
         matchesController ??= GetInChildren<PossibleMatchesController>(true);
         boardShuffleController ??= GetInChildren<BoardShuffleController>(true);

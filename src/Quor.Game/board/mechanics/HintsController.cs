@@ -64,7 +64,7 @@ public class HintsController : Component
 
     private void HandleStableBoard() => ShowHint(null, false);
     private void HandleStop() => StopHintTiles(null, false);
-    private void HandleSwitch(AbstractTile? dragged, AbstractTile? other) => StopHintTiles(dragged, false);
+    private void HandleSwitch(AbstractTile dragged, AbstractTile? other) => StopHintTiles(dragged, false);
 
     private void HandleDestroyMatch(List<AbstractTile> tiles)
     {

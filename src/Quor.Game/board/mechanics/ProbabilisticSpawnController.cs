@@ -82,6 +82,7 @@ public class ProbabilisticSpawnController : Component
     public int GetRandomTileColor()
     {
         var n = isInFreeFall ? MaxFreeFallColors : BoardColors;
+        RecomputeWeights(); // a few slots: the weights follow the slots' colours even when they were chosen again
         var w = isInFreeFall ? colorFreeFallProbability : colorProbability;
         if (!isEnabled) return n > 0 ? SharedRandom.Range(0, n) : 0;
         var sum = 0f;

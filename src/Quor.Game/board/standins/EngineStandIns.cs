@@ -71,6 +71,8 @@ public sealed class QuorGame : Singleton<QuorGame>
     public Quor.Engine.Rendering.Camera? renderBoardCamera;
     public BaseLayout? Layout;
     public GameUiController? UI;
+    /// <summary>True once the level's world layout has finished loading; the loading screen waits for it.</summary>
+    public bool layoutLoaded;
 
     private static readonly Dictionary<int, int> variants = new();
 

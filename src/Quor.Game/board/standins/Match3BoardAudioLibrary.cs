@@ -16,4 +16,11 @@ public class Match3BoardAudioLibrary : Component
         if (matchCombosAudioEvents.Count == 0) return;
         AudioEventsBroadcaster.SendAudioEvent(matchCombosAudioEvents[Math.Clamp(combo, 0, matchCombosAudioEvents.Count - 1)], EventOption.PLAY, null);
     }
+
+    public int switchForwardPlayed;
+    public int switchBackPlayed;
+
+    public virtual void ReproduceSwitchForwardClip() => switchForwardPlayed++;
+
+    public virtual void ReproduceSwitchBackClip() => switchBackPlayed++;
 }

@@ -91,10 +91,19 @@ public class GameUiController : Component
 
     protected override void OnDisable() => BoardShuffleController.OnBoardShuffleFailed -= OpenNoMovesDialog;
 
-    public static void OpenNoMovesDialog() =>
-        QuorCasual.UI.WindowManager.Instance?.NavigateTo(QuorCasual.UI.WindowId.DialogPopup,
-            new QuorCasual.UI.WindowViewConfiguration(QuorCasual.UI.WindowContext.Dialog_NoPossibleMatchedFound, null),
-            QuorCasual.UI.NavigationActionPriority.ExecuteWhenReady);
+    /// <summary>The context of the last dialog asked for (what the window framework was asked to open).</summary>
+    public static QuorCasual.UI.WindowContext? lastDialogContext;
+
+    static GameUiController() => StaticStateRegistry.Register(() => lastDialogContext = null);
+
+    public static void OpenNoMovesDialog()
+    {
+        lastDialogContext = QuorCasual.UI.WindowContext.Dialog_NoPossibleMatchedFound;
+        if (QuorCasual.UI.WindowManager.IsInstanceValid && QuorCasual.UI.WindowManager.Instance is { Initialized: true } windows)
+            windows.NavigateTo(QuorCasual.UI.WindowId.DialogPopup,
+                new QuorCasual.UI.WindowViewConfiguration(QuorCasual.UI.WindowContext.Dialog_NoPossibleMatchedFound, null),
+                QuorCasual.UI.NavigationActionPriority.ExecuteWhenReady);
+    }
 }
 
 /// <summary>

@@ -21,18 +21,6 @@ public class ManualTargetForMagnet : Component
     public bool UseTileLayer { get; set; }
 }
 
-/// <summary>Stand-in: the tile spawned out of another tile.</summary>
-public class TileSpawnData
-{
-    public int toSpawnType;
-    public int toSpawnColor;
-}
-
-/// <summary>Stand-in: the cells where a spawner's tiles leave the board.</summary>
-public class DropTileDespawnerBehaviour : TileDespawnerBehaviour
-{
-}
-
 /// <summary>Stand-in: owner of a versus-mode cell.</summary>
 public class BattleBoardPiece : Match3BoardPiece
 {

@@ -291,7 +291,7 @@ public abstract partial class AbstractTile : Component
         if (gravity != null && gravity.AffectsGravity) return;
         var enabler = Add<TileDelayedCollisionEnabler>();
         enabler.tile = this;
-        enabler.startPosition = Transform.LocalPosition;
+        enabler.initialPosition = Transform.LocalPosition;
     }
 
     public virtual void ActivateCollider()

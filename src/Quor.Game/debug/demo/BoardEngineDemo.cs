@@ -7,8 +7,8 @@ namespace DebugTools.Demo;
 /// <summary>
 /// Runs the board engine over a small prepared board, headless: the manager starts and loads the board, the board
 /// is shown and the game started; the stable-board check then finds the board's ready-made matches, destroys them,
-/// and declares the board stable once everything has settled. Gravity and swaps are not built yet, so the matched
-/// cells stay empty. The outcome is logged in one line: "BoardEngineDemo: stable board, ...".
+/// lets the rest fall (the board has no spawners, so the top stays empty) and declares the board stable once
+/// everything has settled. The outcome is logged in one line: "BoardEngineDemo: stable board, ...".
 /// </summary>
 public sealed class BoardEngineDemo
 {

@@ -1,3 +1,4 @@
+using Extensions.Match3Engine.Match3Code.Spawn;
 using System.Globalization;
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
@@ -10,7 +11,7 @@ namespace DebugTools.Demo;
 /// the engine then rests in LoadLevel with the board initialised and input off. Nothing is drawn. Tokens, separated by spaces:
 /// a digit 1-7 a normal tile of that colour; "." a playable cell without a tile; "o" an empty pass-through cell;
 /// "#" a hole that stops tiles; "X" a border cell; "-" no cell at all. A trailing "^", "&lt;" or "&gt;" gives the cell
-/// Top, Left or Right gravity (Bottom otherwise); a trailing "S" makes it a spawner.
+/// Top, Left or Right gravity (Bottom otherwise); a trailing "S" makes it a spawner (with a tile spawner on the cell).
 /// </summary>
 public sealed class BoardModelDemo
 {
@@ -80,6 +81,7 @@ public sealed class BoardModelDemo
         manager.scoreSystem = root.Add<QuorScoreSystem>();
         manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
         manager.boardAnimations = root.Add<BoardAnimations>();
+        manager.tileSpawnerController = root.Add<TileSpawnerController>();
         var loader = root.Add<DemoLevelLoader>();
         loader.build = () => BuildBoard(rows);
         manager.gameLoader = loader;
@@ -89,7 +91,7 @@ public sealed class BoardModelDemo
         var controllers = new SceneObject("Controllers", root.Transform);
         controllers.Add<TriggerTilesSpawner>();
         controllers.Add<TriggersCombinedController>();
-        controllers.Add<TileSwitchInput>();
+        controllers.Add<QuorTileSwitchInput>();
         controllers.Add<ProbabilisticSpawnController>();
         controllers.Add<PossibleMatchesController>();
         controllers.Add<BoardShuffleController>();
@@ -168,16 +170,17 @@ public sealed class BoardModelDemo
             }
         }
 
-        if (kind is 'o' or '#') Place<EmptyBoardPiece>(boardObject, r, c, Configure);
-        else Place<Match3BoardPiece>(boardObject, r, c, Configure);
+        if (kind is 'o' or '#') Place<EmptyBoardPiece>(boardObject, r, c, Configure, false);
+        else Place<Match3BoardPiece>(boardObject, r, c, Configure, spawner);
     }
 
-    private static void Place<T>(SceneObject boardObject, int r, int c, Action<T> configure) where T : Match3BoardPiece, new()
+    private static void Place<T>(SceneObject boardObject, int r, int c, Action<T> configure, bool spawner) where T : Match3BoardPiece, new()
     {
         Quor.Engine.Loop.World.Current.RunBatched(() =>
         {
             var obj = new SceneObject(string.Format(CultureInfo.InvariantCulture, "[{0},{1}] {2}", r, c, typeof(T).Name), boardObject.Transform);
             configure(obj.Add<T>());
+            if (spawner) obj.Add<TileSpawnerBehavior>();
         });
     }
 

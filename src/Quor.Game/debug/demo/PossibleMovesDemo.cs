@@ -185,11 +185,20 @@ public sealed class PossibleMovesDemo : Component
 
     private void HandleShuffleFailed()
     {
-        dialogOpened = QuorCasual.UI.WindowManager.Instance?.CurrentPopup?.WindowId == QuorCasual.UI.WindowId.DialogPopup;
+        dialogOpened = GameUiController.lastDialogContext == QuorCasual.UI.WindowContext.Dialog_NoPossibleMatchedFound;
         dialog!.Text = "No possible moves\n[ Play on ]   [ End level ]";
         dialog.SceneObject.SetActive(true);
         Status("Gave up after " + Manager.boardShuffleController!.consecutiveShuffles + " reshuffles");
     }
+
+    private static Match3BoardPiece? Neighbour(Match3BoardPiece cell, DirectionToMoveTile direction) => direction switch
+    {
+        DirectionToMoveTile.Up => cell.neighbors[(int)LinkType.Top],
+        DirectionToMoveTile.Right => cell.neighbors[(int)LinkType.Right],
+        DirectionToMoveTile.Down => cell.neighbors[(int)LinkType.Bottom],
+        DirectionToMoveTile.Left => cell.neighbors[(int)LinkType.Left],
+        _ => null,
+    };
 
     private static string At(AbstractTile? tile) =>
         tile?.BoardPiece is { } p ? string.Format(CultureInfo.InvariantCulture, "({0},{1})", p.BoardPosition.row, p.BoardPosition.col) : "?";
@@ -219,8 +228,11 @@ public sealed class PossibleMovesDemo : Component
             case Mode.Hint:
                 Status("Waiting for a hint (5 s)");
                 yield return Wait.Seconds(8f);
-                BoardAnimations.RaiseUserStartedTilesSwitch(board.grid[0, 0]!.Tile, board.grid[0, 1]!.Tile);
-                Status("A swap started: hint stopped");
+                // The player plays the hinted move: the swap stops the hint.
+                var move = Manager.matchesController!.FindFirstPossibleMatch(true);
+                var target = move?.toMoveTile?.BoardPiece is Match3BoardPiece from ? Neighbour(from, move.directionToMove)?.Tile : null;
+                if (move?.toMoveTile != null && target != null && Manager.boardAnimations!.TryToMoveTile(move.toMoveTile, target))
+                    Status("A swap started: hint stopped");
                 break;
             case Mode.Reshuffle:
             case Mode.GiveUp:

@@ -54,21 +54,21 @@ public static class BackKeyRules
 }
 
 /// <summary>
-/// Answers about subsystems the back key consults. Each answer is the subsystem's own once it exists; until then
-/// the loading screen is never shown, no map flow runs, the board is playing while its engine logic's state machine
+/// Answers about subsystems the back key consults. Each answer is the subsystem's own once it exists (the loading
+/// screen's is: shown while one exists); until then no map flow runs, the board is playing while its engine logic's state machine
 /// is in the playing-game state, and
 /// the hub is the active scene "2_MekkanBay" or "2_MekkanBay_FTUE" with no other scene loaded beside it.
 /// </summary>
 public static class BackKeyServices
 {
-    public static Func<bool> IsLoadingScreenShown = static () => false;
+    public static Func<bool> IsLoadingScreenShown = static () => QuorCasual.Menu.Loading.LoadingScreen.isInstanced();
     public static Func<bool> IsMapFlowRunning = static () => false;
     public static Func<bool> IsBoardPlaying = DefaultBoardPlaying;
     public static Func<bool> IsHubWithoutMap = DefaultHubWithoutMap;
 
     static BackKeyServices() => StaticStateRegistry.Register(() =>
     {
-        IsLoadingScreenShown = static () => false;
+        IsLoadingScreenShown = static () => QuorCasual.Menu.Loading.LoadingScreen.isInstanced();
         IsMapFlowRunning = static () => false;
         IsBoardPlaying = DefaultBoardPlaying;
         IsHubWithoutMap = DefaultHubWithoutMap;

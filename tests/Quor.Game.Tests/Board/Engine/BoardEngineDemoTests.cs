@@ -12,7 +12,8 @@ public class BoardEngineDemoTests : EngineFixture
         StepUntilStable();
         Assert.Equal(3, run.matchesDestroyed);
         Assert.Equal(1, run.stableBoards);
-        Assert.Equal(string.Join("\n", ". . . 2 3", "2 . 4 . .", "4 . 2 . .", "4 . . . 1", "5 2 4 4 1"), demo.Picture());
+        // the columns fell and the tops of the full columns slid off into the empty ones
+        Assert.Equal(string.Join("\n", ". . . . .", ". . . . .", "4 2 . . 3", "4 4 2 2 1", "5 2 4 4 1"), demo.Picture());
         Assert.Equal(12 * 60, Score.Score); // the first batch scores at multiplier 1
         Assert.Equal(2, Score.Multiplier);
         Assert.False(new MatchesFinder().FindMatches(true));

@@ -51,7 +51,7 @@ public class EngineManagerTests : EngineFixture
         {
             "TriggerTilesSpawner.InitComponent",
             "TriggersCombinedController.InitComponent",
-            "TileSwitchInput.InitComponent",
+            "QuorTileSwitchInput.InitComponent",
             "ProbabilisticSpawnController.InitComponent",
             "PossibleMatchesController.InitComponent",
             "BoardShuffleController.InitComponent",
@@ -75,7 +75,7 @@ public class EngineManagerTests : EngineFixture
         BuildWith(d =>
         {
             Match3Logic.OnLevelPreLoaded += () => seen.Add("pre renderer " + (d.renderer.piecesDictionary != null));
-            Match3Logic.OnLevelLoaded += () => seen.Add("loaded input " + d.manager.tileSwitchInput!.IsInputEnabled +
+            Match3Logic.OnLevelLoaded += () => seen.Add("loaded input " + d.manager.tileSwitchInput!.IsInputEnabled() +
                 " win " + d.renderer.winConditions!.HasWinCheckedSubscribers);
         }, "1 2");
         Assert.Equal(new[] { "pre renderer False", "loaded input False win True" }, seen);
@@ -91,14 +91,14 @@ public class EngineManagerTests : EngineFixture
         Logic.ChangeStateToShowBoard(2f, 2f);
         Logic.ChangeStateToStarGame(null);
         Assert.IsType<Match3Logic.PlayingGameState>(Logic.CurrentState);
-        Assert.True(demo.manager.tileSwitchInput!.IsInputEnabled);
+        Assert.True(demo.manager.tileSwitchInput!.IsInputEnabled());
         Assert.True(Logic.isMatch3EngineGameStarted);
         Assert.True(Logic.isCheckingStableBoard);
         Assert.Equal(new[] { 2 }, starts);
 
         Logic.ChangeStateToLoseGame(null);
         Assert.False(Logic.isMatch3EngineGameStarted);
-        Assert.False(demo.manager.tileSwitchInput.IsInputEnabled);
+        Assert.False(demo.manager.tileSwitchInput.IsInputEnabled());
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public class EngineManagerTests : EngineFixture
         Assert.Same(own, demo.manager.triggerTilesSpawner);
         var controllers = demo.manager.SceneObject.Transform.Find("Controllers")!.Owner;
         Assert.Same(controllers.Get<HintsController>(), demo.manager.hintsController);
-        Assert.Same(controllers.Get<TileSwitchInput>(), demo.manager.tileSwitchInput);
+        Assert.Same(controllers.Get<QuorTileSwitchInput>(), demo.manager.tileSwitchInput);
     }
 
     [Fact]

@@ -181,17 +181,23 @@ public class TurnDirectorTests : EngineFixture
     [Fact]
     public void Gravity_runs_only_while_a_board_is_shown()
     {
-        Build("1");
+        Build(
+            "1 2 3",
+            ". 4 5",
+            "2 3 4");
         var gravity = Director.gravityStepsController!;
+        Logic.SetIsMatch3EngineGameStarted(true);
         host.Step(3);
-        Assert.Equal(0, gravity.stepCount);
+        Assert.Null(gravity.board); // not shown yet: no steps, the tile over the hole stays
+        Assert.Equal(1, T(0, 0).tileColor);
         Logic.ChangeStateToShowBoard(0f, 0f);
-        Assert.Equal(1, gravity.initCount);
-        host.Step(3);
-        Assert.Equal(3, gravity.stepCount);
+        Assert.Same(demo.grid, gravity.board);
         Logic.ChangeStateToHideBoard(0f, 1f);
-        host.Step(3);
-        Assert.Equal(3, gravity.stepCount);
+        host.Step(30);
+        Assert.Null(P(1, 0).Tile); // hidden: nothing falls
+        Logic.ChangeStateToShowBoard(0f, 0f);
+        host.Step(60);
+        Assert.Equal(1, P(1, 0).Tile!.tileColor);
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public class BoardShuffleTests : MechanicsFixture
         Assert.Equal(5, required);
         Assert.Equal(5, finished);
         Assert.Equal(1, Shuffle.ShuffleBlock);
-        Assert.Equal(QuorCasual.UI.WindowContext.Dialog_NoPossibleMatchedFound, QuorCasual.UI.WindowManager.Instance!.CurrentPopup!.WindowViewConfigurator!.Configuration!.Context);
+        Assert.Equal(QuorCasual.UI.WindowContext.Dialog_NoPossibleMatchedFound, GameUiController.lastDialogContext);
         host.RunSeconds(3f);
         Assert.Equal(5, required); // held off while given up
 

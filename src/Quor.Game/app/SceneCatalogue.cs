@@ -1,0 +1,176 @@
+using System.Numerics;
+using Quor.Engine.Loop;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Engine.Scenes;
+using Quor.Engine.UI;
+using QuorCasual.Art;
+using QuorCasual.Menu;
+using QuorCasual.Menu.Loading;
+using QuorCasual.UI;
+using TamblinGames.Engine.Splashes;
+
+namespace QuorCasual.AppManager;
+
+/// <summary>
+/// The game's scenes in build order ("Permissions" is 0, "0_Splash" 1, as the permissions step expects), each
+/// with the builder that makes its objects. Scenes whose content comes later show a titled placeholder (a
+/// painted background and the scene's name) so the road through them can be walked.
+/// </summary>
+public static class SceneCatalogue
+{
+    public static readonly string[] Names =
+    {
+        QuorManager.PERMISSIONS_SCENE, QuorManager.SPLASH_SCENE, QuorManager.AGEGATE_SCENE, QuorManager.MAIN_SCENE,
+        QuorManager.MEKKANBAY_SCENE, QuorManager.MEKKANBAY_SCENE_FTUE, QuorManager.GAME_SCENE, QuorManager.EVENT_SCENE,
+        QuorManager.GAME_EMPTY, QuorManager.GAME_UI_SCENE,
+    };
+
+    /// <summary>Registers the scenes not registered yet, in build order, and the templates they use.</summary>
+    public static void Register(World world)
+    {
+        AppArt.EnsureBuilt();
+        QuorManagerTemplate.EnsureRegistered();
+        LoadingScreenTemplate.EnsureRegistered();
+        StartupWindows.Install();
+        Add(world, QuorManager.PERMISSIONS_SCENE, BuildPermissions);
+        Add(world, QuorManager.SPLASH_SCENE, BuildSplash);
+        Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });
+        Add(world, QuorManager.MAIN_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Main").Add<MainFSM>(); });
+        Add(world, QuorManager.MEKKANBAY_SCENE, _ => Placeholder("Mekkan Bay", "Home"));
+        Add(world, QuorManager.MEKKANBAY_SCENE_FTUE, _ => Placeholder("Mekkan Bay (first visit)", "Home"));
+        Add(world, QuorManager.GAME_SCENE, _ =>
+        {
+            Placeholder("Board", "Chapter1");
+            // The board scene's world layout is in place at once here; the loading screen waits for it.
+            new SceneObject("QuorGame").Add<QuorGame>().layoutLoaded = true;
+        });
+        Add(world, QuorManager.EVENT_SCENE, _ =>
+        {
+            Placeholder("Event", "Chapter2");
+            new SceneObject("Event map flow").Add<EventSceneReady>();
+        });
+        Add(world, QuorManager.GAME_EMPTY, _ => { });
+        Add(world, QuorManager.GAME_UI_SCENE, _ => Placeholder("Game UI", null));
+    }
+
+    private static void Add(World world, string name, Action<Scene> build)
+    {
+        if (!world.Scenes.IsRegistered(name)) world.Scenes.Register(name, build);
+    }
+
+    public static void EnsureEventSystem()
+    {
+        if (World.Current.FindFirst<EventSystem>(includeInactive: true) == null) _ = new SceneObject("EventSystem").Add<EventSystem>();
+    }
+
+    private static void BuildPermissions(Scene scene)
+    {
+        EnsureEventSystem();
+        Placeholder("", "Home");
+        var root = new SceneObject("Permissions");
+        var table = root.Add<Localization>();
+        root.Add<DeviceDialogPresenter>().table = table;
+        root.Add<AndroidPermissions>().table = table;
+    }
+
+    private static void BuildSplash(Scene scene)
+    {
+        EnsureEventSystem();
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Add<Camera>();
+        var canvas = Canvas.Create("Splashes");
+        canvas.SortingOrder = 20;
+        var scaler = canvas.SceneObject.Add<CanvasScaler>();
+        scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        var launcherObject = new SceneObject("Splashes Launcher");
+        var studio = MakeSplash(canvas.SceneObject, "Studio", AppArt.SPLASH_STUDIO, new Vector2(520, 520), "Tamblin Games", new Color(0.02f, 0.02f, 0.05f), 120);
+        var game = MakeSplash(canvas.SceneObject, "Game", AppArt.SPLASH_GAME, new Vector2(800, 500), "Quor", new Color(0.04f, 0.05f, 0.16f), 120);
+        var launcher = launcherObject.Add<SplashesLauncher>();
+        launcher.splashes = new[] { studio, game };
+        // The application manager lives from here on; creating it starts the start-up.
+        _ = QuorManager.Instance;
+    }
+
+    private static Splash MakeSplash(SceneObject canvas, string name, string picture, Vector2 size, string caption, Color background, float y)
+    {
+        var holder = RectTransform.Create("Splash " + name, canvas.Transform);
+        holder.StretchToParent();
+        var back = holder.SceneObject.Add<Image>();
+        back.Color = background;
+        var image = WindowCatalogue.Element<Image>("Logo", holder.SceneObject);
+        image.Sprite = AppArt.Get(picture);
+        image.RectTransform.SizeDelta = size;
+        image.RectTransform.AnchoredPosition = new Vector2(0, y);
+        var label = WindowCatalogue.Element<Label>("Caption", holder.SceneObject);
+        label.Text = caption;
+        label.FontSize = 72;
+        label.Alignment = Quor.Engine.Text.TextAnchor.MiddleCenter;
+        label.RectTransform.SizeDelta = new Vector2(960, 120);
+        label.RectTransform.AnchoredPosition = new Vector2(0, -300);
+        var splash = holder.SceneObject.Add<Splash>();
+        splash.image = image;
+        splash.backgroundColor = background;
+        // The backdrop and caption follow the logo's fade.
+        holder.SceneObject.Add<SplashFollower>().Init(image, back, label);
+        return splash;
+    }
+
+    /// <summary>A canvas with a painted background (or none) and a title.</summary>
+    public static SceneObject Placeholder(string title, string? background)
+    {
+        EnsureEventSystem();
+        var canvas = Canvas.Create("Placeholder");
+        var scaler = canvas.SceneObject.Add<CanvasScaler>();
+        scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        if (background != null)
+        {
+            var bg = WindowCatalogue.Element<Image>("Background", canvas.SceneObject);
+            bg.Sprite = GameArt.Get(GameArt.BackgroundPath(background));
+            bg.RectTransform.StretchToParent();
+            bg.RaycastTarget = false;
+        }
+        if (title.Length > 0)
+        {
+            var label = WindowCatalogue.Element<Label>("Title", canvas.SceneObject);
+            label.Text = title;
+            label.FontSize = 96;
+            label.Alignment = Quor.Engine.Text.TextAnchor.MiddleCenter;
+            label.RectTransform.SizeDelta = new Vector2(1000, 160);
+            label.RectTransform.AnchoredPosition = new Vector2(0, 500);
+        }
+        return canvas.SceneObject;
+    }
+}
+
+/// <summary>Gives a splash's backdrop and caption the alpha of its logo.</summary>
+public sealed class SplashFollower : Component
+{
+    private Image? logo;
+    private Graphic[] followers = Array.Empty<Graphic>();
+
+    public void Init(Image logo, params Graphic[] followers)
+    {
+        this.logo = logo;
+        this.followers = followers;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (logo == null) return;
+        var a = logo.Color.A;
+        for (var i = 0; i < followers.Length; i++) followers[i].Color = followers[i].Color.WithAlpha(a);
+    }
+}
+
+/// <summary>Stand-in for the event map flow: marks the event scene ready for the loading screen once it starts.</summary>
+public sealed class EventSceneReady : Component
+{
+    protected override void OnStart()
+    {
+        if (LoadingScreen.isInstanced()) LoadingScreen.Instance?.SetSceneReady();
+    }
+}

@@ -1,0 +1,459 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+using Quor.Engine.Tweens;
+using TamblinGames.Core.Utils;
+
+/// <summary>The four swap directions; <see cref="Count"/> also stands for no direction.</summary>
+public enum TileMoveDirection { Left = 0, Top = 1, Right = 2, Bottom = 3, Count = 4 }
+
+public delegate void TileSwitchEvent(AbstractTile tile, AbstractTile? otherTile);
+
+/// <summary>
+/// Carries out every move the player asks for: a swap of two neighbouring tiles, or the move of one tile into an
+/// empty neighbouring cell. It checks the move, animates it, and when the animation ends decides the outcome: the
+/// move counts when a match involves a moved tile (then it goes to the turn director and the matches are destroyed);
+/// otherwise the tiles go back, or, for tiles that may not go back, stay without counting.
+/// Lifecycle: one per board scene (<c>Match3Manager.boardAnimations</c>); the directions and the sorting-mover list
+/// are made when the component is created.
+/// </summary>
+public class BoardAnimations : Component
+{
+    public float minTileSwitchAnimDuration = 0.2f;
+    public float maxTileSwitchAnimDuration = 0.2f;
+    public float fallBackSwitchAnimDuration = 0.2f;
+    public float scaleUpMultiplier = 1.55f;
+    public float scaleDownMultiplier = 0.9f;
+    public bool isQuorAnimations;
+    public List<TileGraphicsSortingMover> sortingMovers = new();
+    public float tileSwitchAnimDelay = 0.2f;
+    public float originalTileSwitchAnimDelay;
+
+    public BoardCoord[] tilesMoveDirections { get; private set; } = MakeDirections();
+
+    private bool sendHome;
+
+    private static TileSwitchEvent? onUserStartedTilesSwitch;
+
+    public static event TileSwitchEvent? OnUserTrySwitchTiles;
+    public static event TileSwitchEvent? OnUserStartedTilesSwitch
+    {
+        add => onUserStartedTilesSwitch += value;
+        remove => onUserStartedTilesSwitch -= value;
+    }
+    public static event Action<AbstractTile, TileMoveDirection>? OnUserStartedTileSwitchToBlankPiece;
+    public static event TileSwitchEvent? OnUserTilesSwitchBad;
+    public static event TileSwitchEvent? OnUserTilesSwitchReturned;
+    public static event TileSwitchEvent? OnUserPerformedNewMove;
+
+    static BoardAnimations() => StaticStateRegistry.Register(() =>
+    {
+        onUserStartedTilesSwitch = null;
+        OnUserTrySwitchTiles = null;
+        OnUserStartedTileSwitchToBlankPiece = null;
+        OnUserTilesSwitchBad = null;
+        OnUserTilesSwitchReturned = null;
+        OnUserPerformedNewMove = null;
+    });
+
+    private static BoardCoord[] MakeDirections() => new[] { new BoardCoord(0, -1), new BoardCoord(-1, 0), new BoardCoord(0, 1), new BoardCoord(1, 0) };
+
+    protected override void OnCreate()
+    {
+        tilesMoveDirections = MakeDirections();
+        originalTileSwitchAnimDelay = tileSwitchAnimDelay;
+        sortingMovers = new List<TileGraphicsSortingMover>();
+    }
+
+    protected override void OnDestroy() => StopAllRoutines();
+
+    // ---- Durations ----
+
+    public float TileSwitchAnimDuration => tileSwitchAnimDelay;
+
+    public void SetNewTileSwitchAnimDuration(float rangeModifier)
+    {
+        var t = Math.Clamp(MathF.Min(rangeModifier, 1f), 0f, 1f);
+        tileSwitchAnimDelay = minTileSwitchAnimDuration + (maxTileSwitchAnimDuration - minTileSwitchAnimDuration) * t;
+    }
+
+    public void SetMinAnimDuration() => tileSwitchAnimDelay = minTileSwitchAnimDuration;
+    public void SetMaxAnimDuration() => tileSwitchAnimDelay = maxTileSwitchAnimDuration;
+    public void SetOriginalAnimDuration() => tileSwitchAnimDelay = originalTileSwitchAnimDelay;
+
+    /// <summary>The axis of the larger component wins, ties go to the horizontal; screen y grows upwards.</summary>
+    public static TileMoveDirection GetTileMoveDirection(Vector2 swipeTotalAmount)
+    {
+        if (MathF.Abs(swipeTotalAmount.X) >= MathF.Abs(swipeTotalAmount.Y))
+            return swipeTotalAmount.X >= 0f ? TileMoveDirection.Right : TileMoveDirection.Left;
+        return swipeTotalAmount.Y >= 0f ? TileMoveDirection.Top : TileMoveDirection.Bottom;
+    }
+
+    private static BoardData? Grid => BoardEngineLinks.Manager?.boardData;
+
+    // ---- Requests ----
+
+    public bool TryToMoveTile(AbstractTile? tile, TileMoveDirection moveDirection)
+    {
+        if (tile == null || tile.BoardPiece == null || moveDirection == TileMoveDirection.Count) return false;
+        var grid = Grid ?? tile.board;
+        if (grid == null) return false;
+        var coord = tile.BoardPiece.BoardPosition;
+        coord.OffsetByAndClamp(tilesMoveDirections[(int)moveDirection], grid.numRows - 1, grid.numColumns - 1);
+        var target = grid[coord];
+        if (target == null) return false;
+        OnUserTrySwitchTiles?.Invoke(tile, target.Tile);
+        if (target.Tile == null && !target.IsEmpty && target is Match3BoardPiece { AllowTileFalling: true, IsReserved: false })
+            return TryToMoveTileToBlankSpace(tile, target, moveDirection);
+        return TryToMoveTile(tile, target.Tile);
+    }
+
+    public virtual bool CanMoveTile(AbstractTile tile, AbstractBoardPiece? targetBoardPiece)
+    {
+        if (targetBoardPiece == null || ReferenceEquals(targetBoardPiece, tile.BoardPiece) || targetBoardPiece.IsEmpty) return false;
+        if (targetBoardPiece.Tile == null && targetBoardPiece is Match3BoardPiece { AllowTileFalling: false }) return false;
+        var other = targetBoardPiece.Tile;
+        return tile.CanMoveAt(targetBoardPiece) && other != null && other.CanMoveAt(tile.BoardPiece);
+    }
+
+    public bool TryToMoveTile(AbstractTile? srcTile, AbstractTile? dstTile)
+    {
+        if (srcTile == null || dstTile == null || ReferenceEquals(srcTile, dstTile)) return false;
+        if (!CanMoveTile(srcTile, dstTile.BoardPiece)) return false;
+        BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceSwitchForwardClip();
+        onUserStartedTilesSwitch?.Invoke(srcTile, dstTile);
+        srcTile.RaiseEventTileTappedFirst();
+        srcTile.isTileSwitching = true;
+        dstTile.isTileSwitching = true;
+        PrepareMover(srcTile);
+        PrepareMover(dstTile);
+        SwitchTilesAnim(true, srcTile, dstTile, null, false);
+        return true;
+    }
+
+    private void PrepareMover(AbstractTile tile)
+    {
+        for (var i = 0; i < sortingMovers.Count; i++)
+            if (ReferenceEquals(sortingMovers[i].tile, tile))
+            {
+                sortingMovers[i].ResetGraphicsSortings();
+                return;
+            }
+        sortingMovers.Add(new TileGraphicsSortingMover(tile));
+    }
+
+    public bool CanSwapTiles(AbstractTile srcTile, AbstractTile dstTile)
+    {
+        if (srcTile.tileType == TileTypeAsset.COLORBOMB && dstTile.canHaveColor && dstTile.tileColor != 0) return false;
+        if (dstTile.tileType == TileTypeAsset.COLORBOMB && srcTile.canHaveColor && srcTile.tileColor != 0) return false;
+        if (isQuorAnimations && srcTile.isTrigger && dstTile.isTrigger && dstTile.tileType == TileTypeAsset.CRYSTALBOMB
+            && srcTile.tileType is TileTypeAsset.BOMB or TileTypeAsset.DIRECTIONAL_HOR or TileTypeAsset.DIRECTIONAL_VER)
+            return false;
+        return true;
+    }
+
+    // ---- Animations ----
+
+    private static bool InPlace(AbstractTile t) => !t.isDestroying && t.BoardPiece != null && ReferenceEquals(t.BoardPiece.Tile, t);
+
+    private static bool IsColorBombPair(AbstractTile a, AbstractTile b) =>
+        a.tileType == TileTypeAsset.COLORBOMB && b.IsUserMoveable && b.canHaveColor && b.canInteractWithTriggerTiles;
+
+    public void SwitchTilesAnim(bool canRaiseGlobalSwitchEvent, AbstractTile? src, AbstractTile? dst,
+        Action<BoardAnimations, AbstractTile, AbstractTile>? onAnimFinished, bool inverTiles)
+    {
+        if (src == null || dst == null)
+        {
+            SwitchOneTileBackToPlace(src, dst);
+            return;
+        }
+        src.IsMoving = true;
+        dst.IsMoving = true;
+        var a = InPlace(src);
+        var b = InPlace(dst);
+        var srcCell = src.BoardPiece?.Transform.LocalPosition ?? src.Transform.LocalPosition;
+        var dstCell = dst.BoardPiece?.Transform.LocalPosition ?? dst.Transform.LocalPosition;
+        Tweener? moveA = null, moveB = null;
+        var up = new Vector3(scaleUpMultiplier);
+        var down = new Vector3(scaleDownMultiplier);
+
+        if (isQuorAnimations && ((src.isTrigger && dst.isTrigger) || IsColorBombPair(src, dst) || IsColorBombPair(dst, src)))
+        {
+            if (a)
+            {
+                if (src.gravity != null) src.gravity.AffectsGravity = false;
+                if (dst.gravity != null) dst.gravity.AffectsGravity = false;
+                moveA = TweenTileScaleAndMove(src, up, dstCell, true);
+                moveB = TweenTileScaleAndMove(dst, down, dstCell, false);
+                StartRoutine(DelayedQuorTriggerCombinedLogic(null, null, src, dst));
+            }
+        }
+        else if (!isQuorAnimations && src.isTrigger && dst.isTrigger && !IsPlainPowerPair(src, dst))
+        {
+            var mid = (srcCell + dstCell) * 0.5f;
+            if (a) moveA = TweenTileScaleAndMove(src, up, mid, true);
+            if (b) moveB = TweenTileScaleAndMove(dst, down, mid, false);
+        }
+        else if (a && b && !sendHome)
+        {
+            moveA = TweenTileScaleAndMove(src, up, dstCell, true);
+            moveB = TweenTileScaleAndMove(dst, down, srcCell, false);
+        }
+        else
+        {
+            if (a) moveA = TweenTileScaleAndMove(src, up, srcCell, true);
+            if (b) moveB = TweenTileScaleAndMove(dst, up, dstCell, true);
+        }
+
+        var done = false;
+        void Complete()
+        {
+            if (done) return;
+            done = true;
+            onAnimFinished?.Invoke(this, src, dst);
+            RaiseEventTilesSwitchAnimFinished(canRaiseGlobalSwitchEvent, this, src, dst);
+            src.RaiseEventTileSwitchAnimEnded(dst);
+            dst.RaiseEventTileSwitchAnimEnded(src);
+        }
+        moveA?.OnComplete(Complete);
+        moveB?.OnComplete(Complete);
+        if (a) src.RaiseEventTileSwitchAnimBegan(dst);
+        if (b) dst.RaiseEventTileSwitchAnimBegan(src);
+    }
+
+    /// <summary>Directional with directional, bomb with bomb, or directional with bomb: these meet as a plain swap.</summary>
+    private static bool IsPlainPowerPair(AbstractTile x, AbstractTile y)
+    {
+        var xd = TileTypeAsset.isDirectional(x);
+        var yd = TileTypeAsset.isDirectional(y);
+        var xb = x.tileType == TileTypeAsset.BOMB;
+        var yb = y.tileType == TileTypeAsset.BOMB;
+        return (xd && yd) || (xb && yb) || (xd && yb) || (xb && yd);
+    }
+
+    /// <summary>
+    /// Moves the tile to the position when one is given (null is no move: a cell may lie at the board's origin, so
+    /// the zero position cannot stand for "no move") and pulses its art.
+    /// </summary>
+    public Tweener? TweenTileScaleAndMove(AbstractTile tile, Vector3 scaleTween, Vector3? localPositionTween, bool isOnTop)
+    {
+        Tweener? move = null;
+        if (localPositionTween is { } to)
+            move = tile.Transform.MoveLocalTo(to, tileSwitchAnimDelay).WithEase(Ease.InSine);
+        var pulse = isQuorAnimations ? tileSwitchAnimDelay * 0.5f : tileSwitchAnimDelay;
+        MoveTileRenderers(tile, isOnTop);
+        var art = tile.tileModelTransform;
+        if (art != null)
+        {
+            art.ScaleTo(scaleTween, pulse).WithEase(Ease.InSine)
+                .OnComplete(() =>
+                {
+                    if (art.Owner.IsAlive()) art.ScaleTo(Vector3.One, pulse).WithEase(Ease.InSine);
+                });
+        }
+        return move;
+    }
+
+    public void MoveTileRenderers(AbstractTile tile, bool isOnTop)
+    {
+        var mover = LastMover(tile);
+        if (mover == null) return;
+        var layer = isOnTop ? "TileFront" : "Tiles";
+        if (Quor.Engine.Rendering.SortingLayers.IndexOf(layer) >= 0)
+        {
+            mover.ChangeSortingLayerOnSprites(layer);
+            mover.ChangeSortingLayerOnMeshes(layer);
+            mover.ChangeSortingLayerOnParticles(layer);
+        }
+        mover.PushSortingOrdersOnSprites(5);
+        mover.PushSortingOrdersOnMeshes(20);
+        mover.PushSortingOrdersOnParticles(20);
+    }
+
+    public void RestoreTileRenderers(AbstractTile tile)
+    {
+        var mover = LastMover(tile);
+        if (mover == null) return;
+        mover.ResetGraphicsSortings();
+        sortingMovers.Remove(mover);
+    }
+
+    private TileGraphicsSortingMover? LastMover(AbstractTile tile)
+    {
+        for (var i = sortingMovers.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(sortingMovers[i].tile, tile)) return sortingMovers[i];
+        return null;
+    }
+
+    public void RaiseEventTilesSwitchAnimFinished(bool canRaiseGlobalSwitchEvent, BoardAnimations sender, AbstractTile src, AbstractTile dst)
+    {
+        src.IsMoving = false;
+        dst.IsMoving = false;
+        if (canRaiseGlobalSwitchEvent) OnTilesSwitchAnimFinished(sender, src, dst);
+    }
+
+    // ---- Outcome ----
+
+    public void OnTilesSwitchAnimFinished(BoardAnimations sender, AbstractTile srcTile, AbstractTile dstTile)
+    {
+        var grid = srcTile.board ?? Grid;
+        var exchanged = InPlace(srcTile) && InPlace(dstTile) && CanSwapTiles(srcTile, dstTile) && grid != null;
+        if (exchanged) grid!.SwitchTiles(srcTile, dstTile);
+        var logic = BoardEngineLinks.Logic;
+        var found = logic?.matchesFinder?.FindMatches(false) ?? false;
+        var matched = srcTile.IsMatched || dstTile.IsMatched;
+        if ((found && matched) || !srcTile.canSwitchBackOnMatchFail || !dstTile.canSwitchBackOnMatchFail)
+        {
+            srcTile.isTileSwitching = false;
+            dstTile.isTileSwitching = false;
+            if (matched)
+            {
+                OnUserPerformedNewMove?.Invoke(srcTile, dstTile);
+                BoardEngineLinks.TurnDirector?.NewMove(srcTile, dstTile);
+            }
+        }
+        else
+        {
+            BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceSwitchBackClip();
+            OnUserTilesSwitchBad?.Invoke(srcTile, dstTile);
+            srcTile.isTileSwitching = true;
+            dstTile.isTileSwitching = true;
+            var first = srcTile;
+            var second = dstTile;
+            if (isQuorAnimations)
+            {
+                first = dstTile;
+                second = srcTile;
+                tileSwitchAnimDelay = fallBackSwitchAnimDuration;
+            }
+            sendHome = !exchanged; // tiles never exchanged go back to their own cells
+            SwitchTilesAnim(false, first, second, (b, f, s) => OnReturned(f, s, exchanged), false);
+            sendHome = false;
+        }
+        logic?.DestroyLastFoundMatches();
+    }
+
+    /// <summary>
+    /// After the way back: the grid exchange is undone, but only when the swap made one (a colour bomb and a coloured
+    /// tile are never exchanged, and exchanging them on the way back would leave each in the other's cell).
+    /// </summary>
+    private void OnReturned(AbstractTile first, AbstractTile second, bool exchanged)
+    {
+        OnUserTilesSwitchReturned?.Invoke(first, second);
+        RestoreTileRenderers(first);
+        RestoreTileRenderers(second);
+        if (InPlace(first) && InPlace(second))
+        {
+            if (exchanged) (first.board ?? Grid)?.SwitchTiles(first, second);
+        }
+        else SwitchTilesAnim(false, first, second, null, false);
+        first.isTileSwitching = false;
+        second.isTileSwitching = false;
+    }
+
+    public void SwitchOneTileBackToPlace(AbstractTile? src, AbstractTile? dst)
+    {
+        if ((src == null) == (dst == null)) return;
+        var tile = src ?? dst!;
+        var cell = tile.BoardPiece;
+        if (cell == null) return;
+        var move = TweenTileScaleAndMove(tile, new Vector3(scaleDownMultiplier), cell.Transform.LocalPosition, src != null);
+        void Back()
+        {
+            OnUserTilesSwitchReturned?.Invoke(src!, dst);
+            RestoreTileRenderers(tile);
+            tile.isTileSwitching = false;
+        }
+        if (move != null) move.OnComplete(Back);
+        else Back();
+    }
+
+    public IEnumerator DelayedQuorTriggerCombinedLogic(Match3BoardPiece? movedFromPiece, Match3BoardPiece? movedToPiece, AbstractTile srcTile, AbstractTile dstTile)
+    {
+        if (srcTile.tileType == TileTypeAsset.BOMB && dstTile.tileType == TileTypeAsset.BOMB && dstTile is BombTile bomb) bomb.spawnTimeBomb = false;
+        yield return Wait.Seconds(tileSwitchAnimDelay);
+        AbstractTile? hide = null;
+        if (srcTile.tileType == TileTypeAsset.COLORBOMB || dstTile.tileType == TileTypeAsset.COLORBOMB)
+            hide = srcTile.tileType == TileTypeAsset.COLORBOMB ? dstTile : srcTile;
+        else if (srcTile.tileType == TileTypeAsset.CRYSTALBOMB || dstTile.tileType == TileTypeAsset.CRYSTALBOMB)
+            hide = srcTile.tileType == TileTypeAsset.CRYSTALBOMB ? dstTile : srcTile;
+        else if (TileTypeAsset.isDirectional(srcTile) || TileTypeAsset.isDirectional(dstTile))
+            hide = TileTypeAsset.isDirectional(srcTile) ? dstTile : srcTile;
+        if (hide.IsAlive() && hide.tileModelTransform != null) hide.tileModelTransform.Owner.SetActive(false);
+    }
+
+    // ---- Move into an empty cell ----
+
+    public bool TryToMoveTileToBlankSpace(AbstractTile? tile, AbstractBoardPiece? targetPiece, TileMoveDirection moveDirection)
+    {
+        if (tile == null || targetPiece is not Match3BoardPiece target || target.Tile != null || target.IsEmpty
+            || !target.AllowTileFalling || target.IsReserved) return false;
+        if (tile.BoardPiece is not Match3BoardPiece origin) return false;
+        BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceSwitchForwardClip();
+        onUserStartedTilesSwitch?.Invoke(tile, null);
+        OnUserStartedTileSwitchToBlankPiece?.Invoke(tile, moveDirection);
+        tile.RaiseEventTileTappedFirst();
+        tile.isTileSwitching = true;
+        PrepareMover(tile);
+        tile.RaiseEventTileSwitchAnimBegan(null);
+        tile.IsMoving = true;
+        target.ReservePiece(this, tile);
+        TweenTileScaleAndMove(tile, new Vector3(scaleUpMultiplier), null, true);
+        tile.Transform.MoveLocalTo(target.Transform.LocalPosition, tileSwitchAnimDelay).WithEase(Ease.InSine)
+            .OnComplete(() => ArrivedInBlankSpace(tile, origin, target));
+        return true;
+    }
+
+    private void ArrivedInBlankSpace(AbstractTile tile, Match3BoardPiece origin, Match3BoardPiece target)
+    {
+        tile.RaiseEventTileSwitchAnimEnded(null);
+        origin.AllowTileFalling = false;
+        if (ReferenceEquals(origin.Tile, tile)) origin.Tile = null;
+        target.Tile = tile;
+        tile.isTileSwitching = false;
+        tile.IsMoving = false;
+        var logic = BoardEngineLinks.Logic;
+        var found = logic?.matchesFinder?.FindMatches(false) ?? false;
+        if (!found || (!tile.IsMatched && tile.canSwitchBackOnMatchFail))
+        {
+            BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceSwitchBackClip();
+            tile.isTileSwitching = true;
+            OnUserTilesSwitchBad?.Invoke(tile, null);
+            if (isQuorAnimations) tileSwitchAnimDelay = fallBackSwitchAnimDuration;
+            target.UnreservePiece(this);
+            tile.RaiseEventTileSwitchAnimBegan(null);
+            tile.isTileSwitching = true;
+            tile.IsMoving = true;
+            origin.ReservePiece(this, tile);
+            tile.Transform.MoveLocalTo(origin.Transform.LocalPosition, tileSwitchAnimDelay).WithEase(Ease.InSine)
+                .OnComplete(() => BackAtOrigin(tile, origin, target));
+        }
+        else
+        {
+            target.UnreservePiece(this);
+            tile.IsMoving = false;
+            tile.isTileSwitching = false;
+            origin.AllowTileFalling = true;
+            if (tile.IsMatched)
+            {
+                OnUserPerformedNewMove?.Invoke(tile, null);
+                BoardEngineLinks.TurnDirector?.NewMove(tile, null);
+            }
+        }
+        logic?.DestroyLastFoundMatches();
+    }
+
+    private void BackAtOrigin(AbstractTile tile, Match3BoardPiece origin, Match3BoardPiece target)
+    {
+        RestoreTileRenderers(tile);
+        tile.RaiseEventTileSwitchAnimEnded(null);
+        origin.UnreservePiece(this);
+        tile.isTileSwitching = false;
+        tile.IsMoving = false;
+        if (ReferenceEquals(target.Tile, tile)) target.Tile = null;
+        origin.AllowTileFalling = true;
+        origin.Tile = tile;
+        OnUserTilesSwitchReturned?.Invoke(tile, null);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+using Quor.Engine.Tweens;
+using TamblinGames.Core.Utils;
+
+/// <summary>
+/// The short bounce of a tile's art when the tile comes to rest after a fall: the art lifts against the cell's
+/// gravity and drops back with a bounce. Only the art moves; the tile object stays on its cell. A bounce that is
+/// already playing refuses a new one. Every tile object has one (added by its gravity controller when missing).
+/// </summary>
+public class TileBounceEffect : Component
+{
+    public const float FIRST_HALF_FACTOR = 0.4f;
+
+    /// <summary>Raised when a bounce animation starts.</summary>
+    public static event Action<TileBounceEffect>? OnTileBounced;
+
+    static TileBounceEffect() => StaticStateRegistry.Register(() => OnTileBounced = null);
+
+    public bool isBouncing { get; private set; }
+    public bool fallBounceAnimEnabled;
+    /// <summary>Made on the first bounce and reused, so it keeps the first bounce's duration.</summary>
+    public SecondsWait? fallBounceWait;
+
+    public void CallBounceEffect(AbstractTile match3Tile)
+    {
+        if (fallBounceAnimEnabled) return;
+        isBouncing = true;
+        var config = BoardEngineLinks.Manager?.configuration;
+        var stiffness = config?.tileBounce_fallBounceStiffness ?? 0.2f;
+        var power = config?.tileBounce_fallBouncePower ?? 0.075f;
+        StartRoutine(Bounce(stiffness, power, LiftDirection(match3Tile), match3Tile, FIRST_HALF_FACTOR));
+    }
+
+    /// <summary>Against the gravity of the tile's cell: Bottom lifts up, Top down, Left right, Right left.</summary>
+    public static Vector3 LiftDirection(AbstractTile tile) =>
+        (tile.BoardPiece as Match3BoardPiece)?.gravityDirection switch
+        {
+            TileGravityDirection.Top => -Vector3.UnitY,
+            TileGravityDirection.Left => Vector3.UnitX,
+            TileGravityDirection.Right => -Vector3.UnitX,
+            _ => Vector3.UnitY,
+        };
+
+    private IEnumerator Bounce(float stiffness, float power, Vector3 direction, AbstractTile tile, float factor)
+    {
+        if (fallBounceAnimEnabled) yield break;
+        fallBounceAnimEnabled = true;
+        OnTileBounced?.Invoke(this);
+        var art = tile.tileModelTransform;
+        if (art == null)
+        {
+            Finish();
+            yield break;
+        }
+        art.LocalPosition = Vector3.Zero;
+        art.MoveLocalTo(direction * power, stiffness).WithEase(Quor.Engine.Tweens.Ease.OutExpo);
+        fallBounceWait ??= Wait.Seconds(stiffness * factor);
+        yield return fallBounceWait;
+        if (!art.Owner.IsAlive())
+        {
+            Finish();
+            yield break;
+        }
+        art.MoveLocalTo(Vector3.Zero, stiffness).WithEase(Quor.Engine.Tweens.Ease.OutBounce).OnComplete(Finish);
+    }
+
+    private void Finish()
+    {
+        isBouncing = false;
+        fallBounceAnimEnabled = false;
+    }
+}
+
+/// <summary>
+/// Turns a tile's collider back on, and shows the tile in front of the spawner masks, once the tile (moved without
+/// gravity) has travelled three quarters of a cell from where its collider was turned off.
+/// </summary>
+public class TileDelayedCollisionEnabler : Component
+{
+    public const float DISTANCE_UNTIL_ACTIVATE_COLLIDER = 0.75f;
+
+    public AbstractTile? tile;
+    public Vector3 initialPosition;
+    public float sqrDistanceUntilEnable;
+
+    protected override void OnStart()
+    {
+        var d = BoardEngineLinks.ActiveRenderer?.verticalTileDistance ?? 1.008f;
+        sqrDistanceUntilEnable = DISTANCE_UNTIL_ACTIVATE_COLLIDER * DISTANCE_UNTIL_ACTIVATE_COLLIDER * d * d;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (tile == null) return;
+        var p = tile.Transform.LocalPosition;
+        var dx = p.X - initialPosition.X;
+        var dy = p.Y - initialPosition.Y;
+        if (dx * dx + dy * dy >= sqrDistanceUntilEnable)
+        {
+            tile.ActivateCollider();
+            tile.PutAheadOfMask();
+            Quor.Engine.Loop.World.Current.Destroy(this);
+            return;
+        }
+        tile.PutBehindMask();
+    }
+}
+
+/// <summary>A cell's despawner: tells whether a tile reaching the cell leaves the board there.</summary>
+public abstract class TileDespawnerBehaviour : Component
+{
+    public abstract bool WillConsumeTile(AbstractTile? tile);
+}
+
+/// <summary>Takes drop tiles, and nothing else.</summary>
+public class DropTileDespawnerBehaviour : TileDespawnerBehaviour
+{
+    public override bool WillConsumeTile(AbstractTile? tile) => tile is DropTile;
+}

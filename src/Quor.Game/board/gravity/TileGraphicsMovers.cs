@@ -1,0 +1,153 @@
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+
+/// <summary>
+/// Moves every renderer of one tile to another object layer and puts each back on its recorded layer afterwards;
+/// renderers destroyed in between are skipped.
+/// </summary>
+public sealed class TileGraphicsLayerMover
+{
+    public readonly AbstractTile tile;
+    public readonly List<SpriteRenderer> sprs;
+    public readonly List<MeshRenderer> meshes;
+    public readonly List<ParticleSystem> parts;
+    public readonly List<string> originalSpritesLayers = new();
+    public readonly List<string> originalMeshesLayers = new();
+    public readonly List<string> originalSkinnedMeshesLayers = new();
+    public readonly List<string> originalParticlesLayers = new();
+
+    public TileGraphicsLayerMover(AbstractTile tile)
+    {
+        this.tile = tile;
+        sprs = tile.GetAllInChildren<SpriteRenderer>(true);
+        meshes = tile.GetAllInChildren<MeshRenderer>(true);
+        parts = tile.GetAllInChildren<ParticleSystem>(true);
+        Record(sprs, originalSpritesLayers);
+        Record(meshes, originalMeshesLayers);
+        Record(parts, originalParticlesLayers);
+    }
+
+    private static void Record<T>(List<T> renderers, List<string> into) where T : Component
+    {
+        for (var i = 0; i < renderers.Count; i++) into.Add(Layers.LayerToName(renderers[i].SceneObject.Layer));
+    }
+
+    private static void Apply<T>(List<T> renderers, string layer) where T : Component
+    {
+        var index = Layers.NameToLayer(layer);
+        if (index < 0) return;
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i].IsAlive()) renderers[i].SceneObject.Layer = index;
+    }
+
+    private static void Restore<T>(List<T> renderers, List<string> layers) where T : Component
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var index = Layers.NameToLayer(layers[i]);
+            if (renderers[i].IsAlive() && index >= 0) renderers[i].SceneObject.Layer = index;
+        }
+    }
+
+    public void ChangeLayers(string layer)
+    {
+        ChangeLayerOnSprites(layer);
+        ChangeLayerOnMeshes(layer);
+        ChangeLayerOnParticles(layer);
+    }
+
+    public void ChangeLayerOnSprites(string layer) => Apply(sprs, layer);
+    public void ChangeLayerOnMeshes(string layer) => Apply(meshes, layer);
+    public void ChangeLayerOnParticles(string layer) => Apply(parts, layer);
+
+    public void ResetLayers()
+    {
+        Restore(sprs, originalSpritesLayers);
+        Restore(meshes, originalMeshesLayers);
+        Restore(parts, originalParticlesLayers);
+    }
+}
+
+/// <summary>
+/// Raises or re-layers the drawing of every renderer of one tile (to lift it above the others while it is swapped or
+/// highlighted) and restores exactly the recorded sorting layers and orders; renderers destroyed in between are skipped.
+/// </summary>
+public sealed class TileGraphicsSortingMover
+{
+    public readonly AbstractTile tile;
+    public readonly List<SpriteRenderer> sprs;
+    public readonly List<MeshRenderer> meshes;
+    public readonly List<ParticleSystem> parts;
+    public readonly List<string> originalSpritesLayers = new();
+    public readonly List<string> originalMeshesLayers = new();
+    public readonly List<string> originalSkinnedMeshesLayers = new();
+    public readonly List<string> originalParticlesLayers = new();
+    public readonly List<int> originalSpritesOrder = new();
+    public readonly List<int> originalMeshesOrder = new();
+    public readonly List<int> originalSkinnedMeshesOrder = new();
+    public readonly List<int> originalParticlesOrder = new();
+
+    public TileGraphicsSortingMover(AbstractTile tile)
+    {
+        this.tile = tile;
+        sprs = tile.GetAllInChildren<SpriteRenderer>(true);
+        meshes = tile.GetAllInChildren<MeshRenderer>(true);
+        parts = tile.GetAllInChildren<ParticleSystem>(true);
+        Record(sprs, originalSpritesLayers, originalSpritesOrder);
+        Record(meshes, originalMeshesLayers, originalMeshesOrder);
+        Record(parts, originalParticlesLayers, originalParticlesOrder);
+    }
+
+    private static void Record<T>(List<T> renderers, List<string> layers, List<int> orders) where T : Renderer
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            layers.Add(renderers[i].SortingLayerName);
+            orders.Add(renderers[i].SortingOrder);
+        }
+    }
+
+    private static void Push<T>(List<T> renderers, int amount) where T : Renderer
+    {
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i].IsAlive()) renderers[i].SortingOrder += amount;
+    }
+
+    private static void Layer<T>(List<T> renderers, string layer) where T : Renderer
+    {
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i].IsAlive()) renderers[i].SortingLayerName = layer;
+    }
+
+    private static void Restore<T>(List<T> renderers, List<string> layers, List<int> orders) where T : Renderer
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (!renderers[i].IsAlive()) continue;
+            renderers[i].SortingLayerName = layers[i];
+            renderers[i].SortingOrder = orders[i];
+        }
+    }
+
+    public void PushSortingOrdersOnSprites(int incrementAmmountOrder) => Push(sprs, incrementAmmountOrder);
+    public void PushSortingOrdersOnMeshes(int incrementAmmountOrder) => Push(meshes, incrementAmmountOrder);
+    public void PushSortingOrdersOnParticles(int incrementAmmountOrder) => Push(parts, incrementAmmountOrder);
+
+    public void PushAllSortingOrders(int incrementAmmountOrder)
+    {
+        PushSortingOrdersOnSprites(incrementAmmountOrder);
+        PushSortingOrdersOnMeshes(incrementAmmountOrder);
+        PushSortingOrdersOnParticles(incrementAmmountOrder);
+    }
+
+    public void ChangeSortingLayerOnSprites(string newSortingLayer) => Layer(sprs, newSortingLayer);
+    public void ChangeSortingLayerOnMeshes(string newSortingLayer) => Layer(meshes, newSortingLayer);
+    public void ChangeSortingLayerOnParticles(string newSortingLayer) => Layer(parts, newSortingLayer);
+
+    public void ResetGraphicsSortings()
+    {
+        Restore(sprs, originalSpritesLayers, originalSpritesOrder);
+        Restore(meshes, originalMeshesLayers, originalMeshesOrder);
+        Restore(parts, originalParticlesLayers, originalParticlesOrder);
+    }
+}

@@ -1,0 +1,383 @@
+using Extensions.Match3Engine.Match3Code.Spawn;
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
+
+/// <summary>
+/// A spawner on a board cell. Whenever its cell is empty, the tile in it starts to fall away, or a tile of its cell
+/// is destroyed, it creates one new tile at a spawn point one cell against the cell's gravity, hidden behind a mask,
+/// and hands it to gravity, which moves it into the cell. What it creates comes from first-time rules (each used
+/// once, in order), then the normal rules in turn; a rule of the level's common list is taken first when it holds a
+/// special type this spawner is set up for. At most one spawned tile is on its way into the cell at a time.
+/// Lifecycle: added to a cell when the level is built; <see cref="InitComponent"/> when its board initialises its
+/// spawners; unsubscribed when the board is hidden or the spawner destroyed.
+/// </summary>
+public class TileSpawnerBehavior : Component
+{
+    public const string DEFAULT_MASK_PATH = "Match3Engine/Board/BoardPieces/TileSpawnerMask";
+
+    /// <summary>Every initialised spawner.</summary>
+    public static List<TileSpawnerBehavior> allTileSpawners = new();
+    /// <summary>Set and cleared by spawner controllers; not read here.</summary>
+    public static bool isSpecialSpawn;
+    /// <summary>While true no spawner spawns.</summary>
+    public static bool forceStopSpawn;
+
+    public static event Action<AbstractTile>? OnSpawnedTile;
+    public static event Action<TileSpawnerBehavior>? OnTileSpawnerDetected;
+
+    static TileSpawnerBehavior() => StaticStateRegistry.Register(() =>
+    {
+        allTileSpawners = new List<TileSpawnerBehavior>();
+        isSpecialSpawn = false;
+        forceStopSpawn = false;
+        OnSpawnedTile = null;
+        OnTileSpawnerDetected = null;
+    });
+
+    public static void RaiseSpawnedTile(AbstractTile tile) => OnSpawnedTile?.Invoke(tile);
+
+    public List<TileSpawnRule> firstTimeSpawnRules = new();
+    public List<TileSpawnRule> tileSpawnRules = new();
+    public int currentSpawnRuleIdx;
+    public TileSpawnRule specialSpawnRule = new();
+    public bool canSpawnMissionTiles = true;
+    public bool isSpawnerDestroying;
+    public Match3BoardPiece? boardPiece;
+    public Vector3 spawnPoint;
+    public string prefabTopSpawnMaskPath = DEFAULT_MASK_PATH;
+    public Vector3 maskOffset = new(0f, 1f, 1.5f);
+    public Transform? topSpawnMaskTransform;
+    public AbstractTile? lastSpawnedTile;
+    public bool isWaitingToSpawn;
+    public bool isSpawnerInit;
+    public List<AbstractTile> avoidList = new();
+    public bool isShuffeling;
+    public readonly Quor.Engine.Routines.EndOfFrameWait waitForEndOfFrameIfNeeded = BoardFrameOrder.SpawnersWait;
+    public TileSpawnerController? tileSpawnerController;
+    public int localNormalTilesCountBeforeSpawn;
+    public bool isFirstSpecialSpawnInThisTurn = true;
+
+    private bool spawning;
+    private bool subscribed;
+    private Match3TurnDirector.TurnAction? onDestroyTurn;
+
+    public bool isSpawning { get => spawning; set => spawning = value; }
+
+    // ---- Set-up ----
+
+    public void InitComponent()
+    {
+        Reset();
+        if (!allTileSpawners.Contains(this)) allTileSpawners.Add(this);
+        Subscribe();
+        avoidList = new List<AbstractTile>();
+        boardPiece = Get<Match3BoardPiece>();
+        isSpawning = false;
+        isShuffeling = false;
+        isSpawnerInit = true;
+        if (boardPiece == null)
+        {
+            Debug.LogError("[TileSpawnerBehavior] " + Name + " is not on a board cell");
+            return;
+        }
+        boardPiece.IsTileSpawner = true;
+
+        var renderer = BoardEngineLinks.ActiveRenderer;
+        var vert = renderer?.verticalTileDistance ?? 1.008f;
+        var hor = renderer?.horizontalTileDistance ?? 1.008f;
+        var sign = boardPiece.GravitySign;
+        var p = boardPiece.Transform.LocalPosition;
+        p.Z = 3f;
+        p.Y -= vert / 10f;
+        float cellDistance;
+        if (boardPiece.gravityDirection is TileGravityDirection.Left or TileGravityDirection.Right)
+        {
+            cellDistance = hor;
+            p.X += hor * sign;
+            maskOffset = new Vector3(1f, 0f, 1.5f);
+        }
+        else
+        {
+            cellDistance = vert;
+            p.Y += vert * sign;
+            maskOffset = new Vector3(0f, 0.85f, 1.5f);
+        }
+        spawnPoint = p;
+
+        var template = ResourceLibrary.LoadTemplate(prefabTopSpawnMaskPath);
+        if (template != null && topSpawnMaskTransform == null)
+        {
+            var mask = World.Current.Instantiate(template, Transform.Parent);
+            mask.Name = string.Format(CultureInfo.InvariantCulture, "SpawnMask_{0}", SceneObject.Name);
+            mask.Transform.LocalPosition = Transform.LocalPosition + maskOffset * cellDistance * sign;
+            topSpawnMaskTransform = mask.Transform;
+        }
+        tileSpawnerController = BoardEngineLinks.Manager?.tileSpawnerController;
+        EnlargeMask();
+        Restart();
+        OnTileSpawnerDetected?.Invoke(this);
+    }
+
+    public void EnlargeMask()
+    {
+        if (topSpawnMaskTransform == null || boardPiece == null) return;
+        var vert = BoardEngineLinks.ActiveRenderer?.verticalTileDistance ?? 1.008f;
+        topSpawnMaskTransform.LocalPosition += new Vector3(0f, vert / 10f, 0f) * boardPiece.GravitySign;
+        var s = topSpawnMaskTransform.LocalScale;
+        topSpawnMaskTransform.LocalScale = new Vector3(s.X * 0.9f, s.Y * 0.807f, s.Z);
+    }
+
+    /// <summary>Makes sure of a normal rule: with none, one random-colour normal tile.</summary>
+    public void Reset()
+    {
+        boardPiece = Get<Match3BoardPiece>();
+        if (tileSpawnRules == null || tileSpawnRules.Count == 0)
+        {
+            var rule = new TileSpawnRule();
+            rule.ruleEntries.Add(new RuleEntry());
+            tileSpawnRules = new List<TileSpawnRule> { rule };
+        }
+    }
+
+    public void Restart()
+    {
+        tileSpawnRules ??= new List<TileSpawnRule>();
+        if (tileSpawnRules.Count == 0) tileSpawnRules.Add(new TileSpawnRule(tileSpawnRules));
+        for (var i = 0; i < tileSpawnRules.Count; i++) tileSpawnRules[i].ownerList ??= tileSpawnRules;
+    }
+
+    public Transform? GetSpawnerMask() => topSpawnMaskTransform;
+
+    // ---- Subscriptions ----
+
+    private void Subscribe()
+    {
+        if (subscribed) return;
+        subscribed = true;
+        TileGravityController.OnTileStartedLeavingBoardPiece += HandleOnTileStartedLeavingBoardPiece;
+        TileGravityController.OnTileLandedOnFirstPiece += HandleOnTileLandedOnFirstPiece;
+        Match3TurnDirector.OnAnyTileDestroyed += HandleOnAnyTileDestroyed;
+        AbstractTile.OnAnyTileGameObjDestroyed += HandleOnAnyTileGameObjDestroyed;
+        Match3Logic.OnHideBoard += HandleOnHideBoard;
+        Match3Logic.OnStableBoard += HandleOnStableBoard;
+        Match3Logic.OnWinGame += HandleOnWinGame;
+        BoardShuffleController.OnBoardShuffleRequired += HandleOnBoardShuffleRequired;
+        BoardShuffleController.OnBoardShuffleFinished += HandleOnBoardShuffleFinished;
+    }
+
+    private void Unsubscribe()
+    {
+        allTileSpawners.Remove(this);
+        if (subscribed)
+        {
+            subscribed = false;
+            TileGravityController.OnTileStartedLeavingBoardPiece -= HandleOnTileStartedLeavingBoardPiece;
+            TileGravityController.OnTileLandedOnFirstPiece -= HandleOnTileLandedOnFirstPiece;
+            Match3TurnDirector.OnAnyTileDestroyed -= HandleOnAnyTileDestroyed;
+            AbstractTile.OnAnyTileGameObjDestroyed -= HandleOnAnyTileGameObjDestroyed;
+            Match3Logic.OnHideBoard -= HandleOnHideBoard;
+            Match3Logic.OnStableBoard -= HandleOnStableBoard;
+            Match3Logic.OnWinGame -= HandleOnWinGame;
+            BoardShuffleController.OnBoardShuffleRequired -= HandleOnBoardShuffleRequired;
+            BoardShuffleController.OnBoardShuffleFinished -= HandleOnBoardShuffleFinished;
+        }
+        StopAllRoutines();
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    // ---- Spawn requests ----
+
+    public bool CanSpawn()
+    {
+        if (forceStopSpawn || isSpawning || isWaitingToSpawn) return false;
+        var cell = boardPiece;
+        if (cell == null || !cell.AllowTileFalling || cell.IsBlocked || cell.IsReserved) return false;
+        return !isShuffeling;
+    }
+
+    private void RequestSpawn()
+    {
+        if (isSpawnerInit && subscribed && CanSpawn()) StartRoutine(WaitToSpawnIfNeeded());
+    }
+
+    protected override void OnUpdate()
+    {
+        if (boardPiece != null && boardPiece.Tile == null) RequestSpawn();
+    }
+
+    private void HandleOnTileStartedLeavingBoardPiece(Match3BoardPiece? piece, AbstractTile tile)
+    {
+        if (ReferenceEquals(piece, boardPiece) && lastSpawnedTile == null) RequestSpawn();
+    }
+
+    private void HandleOnTileLandedOnFirstPiece(Match3BoardPiece? piece, AbstractTile tile)
+    {
+        if (ReferenceEquals(piece, boardPiece) && ReferenceEquals(tile, lastSpawnedTile)) FreeLastSpawnedTile();
+    }
+
+    private void HandleOnAnyTileDestroyed(AbstractTile tile)
+    {
+        var cell = boardPiece;
+        if (cell == null) return;
+        var isLast = ReferenceEquals(tile, lastSpawnedTile);
+        var inCell = ReferenceEquals(tile.BoardPiece, cell) && lastSpawnedTile == null;
+        if (!(inCell || isLast) || isWaitingToSpawn || !cell.AllowTileFalling) return;
+        avoidList.Add(tile);
+        if (isLast) FreeLastSpawnedTile();
+        onDestroyTurn ??= RequestSpawn;
+        BoardEngineLinks.TurnDirector?.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, onDestroyTurn);
+    }
+
+    private void HandleOnAnyTileGameObjDestroyed(AbstractTile tile)
+    {
+        if (avoidList.Remove(tile)) return;
+        var cell = boardPiece;
+        if (cell == null) return;
+        var isLast = ReferenceEquals(tile, lastSpawnedTile);
+        var inCell = ReferenceEquals(tile.BoardPiece, cell) && cell.Tile == null && lastSpawnedTile == null;
+        if (!(inCell || isLast) || isWaitingToSpawn || isShuffeling || !cell.AllowTileFalling) return;
+        if (isLast) FreeLastSpawnedTile();
+        RequestSpawn();
+    }
+
+    private void HandleOnStableBoard() => isFirstSpecialSpawnInThisTurn = true;
+
+    /// <summary>After a won level every spawner makes random-colour normal tiles only.</summary>
+    private void HandleOnWinGame()
+    {
+        firstTimeSpawnRules.Clear();
+        tileSpawnRules.Clear();
+        currentSpawnRuleIdx = 0;
+        Reset();
+    }
+
+    private void HandleOnBoardShuffleRequired() => isShuffeling = true;
+    private void HandleOnBoardShuffleFinished() => isShuffeling = false;
+
+    private void HandleOnHideBoard(float delay, float duration)
+    {
+        if (isSpawnerInit) Unsubscribe();
+    }
+
+    /// <summary>At the end of the frame (spawner slot): spawn once the cell takes tiles; the first routine to get there wins.</summary>
+    public IEnumerator WaitToSpawnIfNeeded()
+    {
+        yield return waitForEndOfFrameIfNeeded;
+        var cell = boardPiece;
+        if (cell == null || cell.IsReserved) yield break;
+        isWaitingToSpawn = true;
+        while (true)
+        {
+            if (cell.AllowTileFalling && !cell.IsBlocked)
+            {
+                isWaitingToSpawn = false;
+                if (lastSpawnedTile == null) LaunchSpawn();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    // ---- Spawning ----
+
+    public void LaunchSpawn()
+    {
+        if (isSpawnerDestroying) return;
+        if (!SpawnByCommonSpawnerRule()) SpawnByNormalSpawnerRule();
+    }
+
+    public bool ContainsSpecialSpawnTileType(int tileType)
+    {
+        var entries = specialSpawnRule.ruleEntries;
+        for (var i = 0; i < entries.Count; i++)
+            if (entries[i].RuleTileType == tileType) return true;
+        return false;
+    }
+
+    public bool SpawnByCommonSpawnerRule()
+    {
+        var rule = tileSpawnerController?.GetFirstTileSpawnRule();
+        if (rule == null) return false;
+        for (var i = 0; i < rule.ruleEntries.Count; i++)
+        {
+            var entry = rule.ruleEntries[i];
+            if (!(isFirstSpecialSpawnInThisTurn || localNormalTilesCountBeforeSpawn >= entry.normalTilesSpawnedBeforeSpawnInSameTurn)) continue;
+            if (entry.tileToSpawn == null || !ContainsSpecialSpawnTileType(entry.tileToSpawn.tileType)) continue;
+            var spawned = SpawnNewTile(rule);
+            if (spawned)
+            {
+                localNormalTilesCountBeforeSpawn = 0;
+                tileSpawnerController!.RemoveFirstTileSpawnRule();
+                isFirstSpecialSpawnInThisTurn = false;
+            }
+            return spawned;
+        }
+        return false;
+    }
+
+    public bool SpawnByNormalSpawnerRule()
+    {
+        if (firstTimeSpawnRules.Count > 0)
+        {
+            if (!SpawnNewTile(firstTimeSpawnRules[0])) return false;
+            if (firstTimeSpawnRules.Count > 0) firstTimeSpawnRules.RemoveAt(0);
+        }
+        else
+        {
+            if (tileSpawnRules.Count == 0) return false;
+            if (currentSpawnRuleIdx >= tileSpawnRules.Count) currentSpawnRuleIdx = 0;
+            if (!SpawnNewTile(tileSpawnRules[currentSpawnRuleIdx])) return false;
+            currentSpawnRuleIdx++;
+            if (currentSpawnRuleIdx >= tileSpawnRules.Count) currentSpawnRuleIdx = 0;
+        }
+        localNormalTilesCountBeforeSpawn++;
+        return true;
+    }
+
+    public bool SpawnNewTile(TileSpawnRule spawnRule)
+    {
+        if (BoardEngineLinks.Logic is not { isMatch3EngineGameStarted: true }) return true;
+        isSpawning = true;
+        var tile = spawnRule.SpawnNewTile(false);
+        if (tile == null)
+        {
+            if (!canSpawnMissionTiles)
+                Debug.LogWarning(string.Format(CultureInfo.InvariantCulture,
+                    "[TileSpawnerBehavior] - SpawnNewTileInQueue: Error spawning new Tile! {0}", boardPiece?.BoardPosition));
+            isSpawning = false;
+            return false;
+        }
+        tile.Transform.LocalPosition = spawnPoint;
+        lastSpawnedTile = tile;
+        EndTileQueue(tile);
+        return true;
+    }
+
+    public void EndTileQueue(AbstractTile nextTile)
+    {
+        nextTile.isBehindMaskSpawner = true;
+        nextTile.PutBehindMask();
+        nextTile.DeactivateCollider();
+        if (nextTile.gravity != null)
+        {
+            nextTile.gravity.justSpawned = true;
+            nextTile.gravity.isFirstTrip = true;
+        }
+        nextTile.IsMoving = true;
+        if (nextTile.gravity != null) nextTile.gravity.toSpawnToPiece = boardPiece;
+        isSpawning = false;
+        OnSpawnedTile?.Invoke(nextTile);
+    }
+
+    public void FreeLastSpawnedTile()
+    {
+        if (boardPiece != null && boardPiece.IsReserved) return;
+        lastSpawnedTile = null;
+    }
+}

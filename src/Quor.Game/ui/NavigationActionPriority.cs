@@ -1,4 +1,0 @@
-namespace QuorCasual.UI;
-
-// Minimal for now: the window framework replaces it.
-public enum NavigationActionPriority { ExecuteWhenReady, ExecuteIfReady }

@@ -1,0 +1,119 @@
+using DebugTools;
+using Quor.Engine.Objects;
+
+namespace QuorCasual.UI;
+
+/// <summary>
+/// What a window does (buttons, timers, reactions to showing and hiding): a component on the window's scene
+/// object. It is subscribed to its window's logic channel from every show until the end of the following hide;
+/// subclasses override the hooks (calling the base first).
+/// </summary>
+public abstract class WindowLogic : Component
+{
+    public Window? Window { get; set; }
+
+    public virtual void WindowPreShow(Window window, bool forward) { }
+    public virtual void WindowPreHide(Window window, bool forward) { }
+    public virtual void WindowAnimationStarted(Window window, GUIAnimationContext guiAnimationContext) { }
+    public virtual void WindowAnimationEnded(Window window, GUIAnimationContext guiAnimationContext) { }
+    public virtual void WindowShown(Window window) { }
+    public virtual void WindowHidden(Window window) { }
+    public virtual void WindowOnForeground(Window window) { }
+    public virtual void WindowOnBackground(Window window) { }
+
+    public void Init(Window window)
+    {
+        Window = window;
+        SubscribeToWindowEvents(window);
+    }
+
+    public void SubscribeToWindowEvents(Window window)
+    {
+        // Removing first keeps one subscription per hook even if a show is repeated without a hide.
+        UnsubscribeToWindowsEvents(window);
+        window.OnPreShowLogic += WindowPreShow;
+        window.OnPreHideLogic += WindowPreHide;
+        window.OnAnimationStartLogic += WindowAnimationStarted;
+        window.OnAnimationEndLogic += WindowAnimationEnded;
+        window.OnShowLogic += WindowShown;
+        window.OnHideLogic += WindowHidden;
+        window.OnVisibilityChangedLogic += VisibilityChanged;
+    }
+
+    public void UnsubscribeToWindowsEvents(Window window)
+    {
+        window.OnPreShowLogic -= WindowPreShow;
+        window.OnPreHideLogic -= WindowPreHide;
+        window.OnAnimationStartLogic -= WindowAnimationStarted;
+        window.OnAnimationEndLogic -= WindowAnimationEnded;
+        window.OnShowLogic -= WindowShown;
+        window.OnHideLogic -= WindowHidden;
+        window.OnVisibilityChangedLogic -= VisibilityChanged;
+    }
+
+    public void VisibilityChanged(Window window, Window.WindowVisibility visibility)
+    {
+        if (visibility == Window.WindowVisibility.Background) WindowOnBackground(window);
+        else WindowOnForeground(window);
+    }
+
+    public void Terminate(Window window)
+    {
+        var settings = WindowManagerSettingsManager.Settings;
+        if (settings is { stopAllRoutines: true })
+        {
+            Debugger.LogInfo("Stopping all routines of the window logic of " + window.WindowId);
+            StopAllRoutines();
+        }
+        if (settings is { cancelAllInvokes: true })
+        {
+            Debugger.LogInfo("Cancelling all delayed calls of the window logic of " + window.WindowId);
+            CancelAllScheduled();
+        }
+        UnsubscribeToWindowsEvents(window);
+    }
+}
+
+/// <summary>
+/// How a window's view is filled in from what its opener passed: <see cref="StaticConfigure"/> at every show,
+/// then <see cref="DynamicConfigure"/> when the opening gave a configuration.
+/// </summary>
+public abstract class WindowViewConfigurator : Component
+{
+    public Window? Window { get; set; }
+    public WindowViewConfiguration? Configuration { get; set; }
+
+    public virtual void DynamicConfigure(WindowViewConfiguration configuration) { }
+    public virtual void StaticConfigure() { }
+
+    public void Init(Window window) => Window = window;
+
+    public void SetConfiguration(WindowViewConfiguration configuration)
+    {
+        Configuration = configuration;
+        try
+        {
+            DynamicConfigure(configuration);
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError("Error in window configurator, please check the Configure() method in: " + Name + " (" + GetType().Name + ")\n" + e);
+        }
+    }
+
+    public void Terminate(Window window)
+    {
+        var settings = WindowManagerSettingsManager.Settings;
+        if (settings is { stopAllRoutines: true })
+        {
+            Debugger.LogInfo("Stopping all routines of the window view configurator");
+            StopAllRoutines();
+        }
+        if (settings is { cancelAllInvokes: true })
+        {
+            Debugger.LogInfo("Cancelling all delayed calls of the window view configurator");
+            CancelAllScheduled();
+        }
+        Configuration = null;
+    }
+}

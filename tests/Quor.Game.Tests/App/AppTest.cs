@@ -1,0 +1,46 @@
+using Quor.Engine.Assets;
+using Quor.Engine.Hosting;
+using Quor.Engine.Loop;
+using Quor.Engine.Platform;
+using QuorCasual;
+using TamblinGames.Core.Utils;
+
+namespace Quor.Game.Tests.App;
+
+/// <summary>A headless host (own persistent folder unless one is given) with class-wide state reset before and after.</summary>
+public abstract class AppTest : IDisposable
+{
+    protected HeadlessHost host;
+
+    protected AppTest()
+    {
+        StaticStateRegistry.ResetAll();
+        host = new HeadlessHost();
+    }
+
+    protected string P => EngineServices.Paths.PersistentDataPath;
+    protected string Active => World.Current.Scenes.ActiveScene.Name;
+
+    protected bool Logged(string text) => host.Log.Lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Starts the game as the program does and runs until the scene is active.</summary>
+    protected bool StartAndReach(string scene, int maxFrames = 2000)
+    {
+        GameBoot.Start(host.World);
+        return host.RunUntil(() => Active == scene, maxFrames);
+    }
+
+    /// <summary>A new process on the same persistent folder.</summary>
+    protected void Relaunch(string dataDir)
+    {
+        host.Dispose();
+        StaticStateRegistry.ResetAll();
+        host = new HeadlessHost(dataDir: dataDir);
+    }
+
+    public virtual void Dispose()
+    {
+        host.Dispose();
+        StaticStateRegistry.ResetAll();
+    }
+}

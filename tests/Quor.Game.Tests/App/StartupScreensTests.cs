@@ -1,0 +1,147 @@
+using Quor.Engine.Input;
+using Quor.Engine.Loop;
+using Quor.Engine.Platform;
+using QuorCasual.AppManager;
+using QuorCasual.Menu;
+using QuorCasual.UI;
+using SaveGame;
+using TamblinGames.Engine.Splashes;
+
+namespace Quor.Game.Tests.App;
+
+public sealed class StartupScreensTests : AppTest
+{
+    private ScriptedDeviceDialogs Dialogs => (ScriptedDeviceDialogs)EngineServices.Dialogs;
+
+    [Theory]
+    [InlineData(0, "1", 1, true, true)]      // first launch, accepted
+    [InlineData(0, "0", -1, false, true)]    // first launch, refused
+    [InlineData(0, "yes", -1, false, true)]  // only "1" means yes
+    [InlineData(1, "", 1, true, false)]      // later launches reuse the answer
+    [InlineData(-1, "", -1, false, false)]
+    [InlineData(5, "", 5, false, false)]     // any other stored value skips the question, notifications off
+    public void The_notification_question_is_asked_once_and_the_splash_follows(int stored, string answer, int kept, bool granted, bool asked)
+    {
+        EngineServices.Settings.SetInt(AndroidPermissions.NOTIFICATION_DIALOG_KEY, stored);
+        EngineServices.Dialogs = new ScriptedDeviceDialogs();
+        Dialogs.Answers[DeviceDialogKind.Notification] = answer;
+        Assert.True(StartAndReach(QuorManager.SPLASH_SCENE, 60));
+        Assert.Equal(asked, Dialogs.Shown.Count == 1);
+        Assert.Equal(kept, EngineServices.Settings.GetInt(AndroidPermissions.NOTIFICATION_DIALOG_KEY));
+        Assert.Equal(granted, AndroidPermissions.notificationsGranted);
+    }
+
+    [Fact]
+    public void Without_permissions_the_alert_quits_and_the_splash_is_never_reached()
+    {
+        EngineServices.Permissions = new FixedPermissions(granted: false);
+        EngineServices.Dialogs = new ScriptedDeviceDialogs();
+        Assert.False(StartAndReach(QuorManager.SPLASH_SCENE, 60));
+        Assert.Equal(DeviceDialogKind.Alert, Assert.Single(Dialogs.Shown).Kind);
+        Assert.True(World.Current.QuitRequested);
+    }
+
+    [Fact]
+    public void A_waiting_dialog_is_shown_in_game_and_answered_by_its_buttons()
+    {
+        var dialogs = new PendingDeviceDialogs();
+        EngineServices.Dialogs = dialogs;
+        var finger = VirtualInputSource.Install(host.World);
+        QuorCasual.GameBoot.Start(host.World);
+        host.Step(5);
+        Assert.Equal(QuorManager.PERMISSIONS_SCENE, Active);
+        var request = Assert.Single(dialogs.Pending);
+        // The player taps "Yes" with the finger.
+        Quor.Engine.UI.UiSystem.Current.UpdateLayout(EngineServices.Screen.Width, EngineServices.Screen.Height);
+        var corners = World.Current.FindByName("Yes")!.Get<Quor.Engine.UI.RectTransform>()!.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2f;
+        finger.Tap(host, new System.Numerics.Vector2(centre.X, centre.Y));
+        Assert.True(request.IsAnswered);
+        Assert.Equal("1", request.Answer);
+        Assert.True(host.RunUntil(() => Active == QuorManager.SPLASH_SCENE, 10));
+        Assert.Equal(1, EngineServices.Settings.GetInt(AndroidPermissions.NOTIFICATION_DIALOG_KEY));
+    }
+
+    public static TheoryData<string, int, bool> AgeEntries => new()
+    {
+        // keys pressed ("<" is backspace), the age stored, whether the home scene follows
+        { "25OK", 25, true },
+        { "1OK", 1, true },
+        { "100OK", 100, true },
+        { "OK", 0, false },
+        { "0OK", 0, false },
+        { "101OK", 0, false },
+        { "1234OK", 0, false },     // a fourth digit is not taken: 123 is out of range
+        { "29<8OK", 28, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(AgeEntries))]
+    public void The_age_window_takes_ages_from_1_to_100(string keys, int age, bool goesHome)
+    {
+        Assert.True(StartAndReach(QuorManager.AGEGATE_SCENE));
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.AgeConfirmMain && windows.IsReady, 300));
+        var logic = windows.CurrentWindow!.SceneObject!.Get<AgeConfirmWindowLogic>()!;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (keys[i] == 'O') { logic.Press("OK"); i++; }
+            else logic.Press(keys[i].ToString());
+        }
+        Assert.Equal(age, SaveGame.Areas.User.GetAge());
+        Assert.Equal(goesHome, File.Exists(QuorMemoryCard.FilePath));
+        Assert.Equal(goesHome, host.RunUntil(() => Active == QuorManager.MAIN_SCENE, 900));
+    }
+
+    [Fact]
+    public void A_new_player_walks_permissions_splash_age_gate_and_home_and_the_next_launch_goes_straight_home()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "quor-app-" + Guid.NewGuid().ToString("N"));
+        Relaunch(dataDir);
+        var seen = new List<string>();
+        World.Current.Scenes.ActiveSceneChanged += (_, now) => seen.Add(now.Name);
+        var finished = 0;
+        SplashesLauncher.OnFinishSplashes += () => finished++;
+        Assert.True(StartAndReach(QuorManager.AGEGATE_SCENE));
+        Assert.Equal(1, finished);
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.AgeConfirmMain && windows.IsReady, 300));
+        // Typed on the keyboard: 3, 0, Enter.
+        var keys = new VirtualInputSource();
+        InputSystem.Current.Source = keys;
+        foreach (var key in new[] { Key.Digit3, Key.Digit0, Key.Enter })
+        {
+            keys.PressKey(key);
+            host.Step();
+            keys.ReleaseKey(key);
+            host.Step();
+        }
+        Assert.True(host.RunUntil(() => Active == QuorManager.MAIN_SCENE, 900));
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.HomeMain, 300));
+        Assert.Equal(new[] { "Permissions", "0_Splash", "1_AgeGate", "9_Empty", "1_Main" }, seen);
+        Assert.Equal(30, SaveGame.Areas.User.GetAge());
+
+        Relaunch(dataDir);
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        Assert.Equal(30, SaveGame.Areas.User.GetAge());
+        Assert.Equal(2, SaveGame.Areas.User.Boots);
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Fact]
+    public void A_tap_skips_the_splashes_once_the_manager_is_ready()
+    {
+        var finished = 0;
+        SplashesLauncher.OnFinishSplashes += () => finished++;
+        var input = new VirtualInputSource();
+        InputSystem.Current.Source = input;
+        Assert.True(StartAndReach(QuorManager.SPLASH_SCENE, 60));
+        input.Press(new System.Numerics.Vector2(100, 100));
+        host.Step();
+        input.Release();
+        var start = GameTime.Now;
+        Assert.True(host.RunUntil(() => Active == QuorManager.AGEGATE_SCENE, 900));
+        Assert.Equal(0, finished);
+        Assert.True(GameTime.Now - start < 3f);
+    }
+}

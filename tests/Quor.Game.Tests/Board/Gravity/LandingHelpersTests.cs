@@ -1,0 +1,101 @@
+using System.Numerics;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+
+namespace Quor.Game.Tests.Board.Gravity;
+
+public class LandingHelpersTests : PlayFixture
+{
+    [Fact]
+    public void A_sorting_mover_restores_exactly_what_it_recorded_and_skips_destroyed_renderers()
+    {
+        SortingLayers.Set("Board", "Tiles", "TileFront");
+        try
+        {
+            Build("1");
+            var tile = T(0, 0);
+            var a = new SceneObject("A", tile.Transform).Add<SpriteRenderer>();
+            a.SortingLayerName = "Tiles";
+            a.SortingOrder = 3;
+            var b = new SceneObject("B", tile.Transform).Add<SpriteRenderer>();
+            b.SortingLayerName = "Board";
+            var mover = new TileGraphicsSortingMover(tile);
+            mover.ChangeSortingLayerOnSprites("TileFront");
+            mover.PushAllSortingOrders(5);
+            Assert.Equal(("TileFront", 8), (a.SortingLayerName, a.SortingOrder));
+            a.SortingOrder = 40; // changed in between: the reset still restores the recorded value
+            b.SceneObject.Destroy();
+            host.Step();
+            mover.PushSortingOrdersOnSprites(1);
+            mover.ResetGraphicsSortings();
+            Assert.Equal(("Tiles", 3), (a.SortingLayerName, a.SortingOrder));
+        }
+        finally
+        {
+            SortingLayers.Reset();
+        }
+    }
+
+    [Fact]
+    public void A_tile_moved_without_gravity_stays_behind_the_masks_until_it_has_travelled_three_quarters_of_a_cell()
+    {
+        Build("1", ".");
+        var tile = T(0, 0);
+        tile.gravity!.AffectsGravity = false;
+        tile.DeactivateCollider();
+        var enabler = tile.Get<TileDelayedCollisionEnabler>()!;
+        host.Step();
+        Assert.Equal(0.75f * 0.75f * 1.008f * 1.008f, enabler.sqrDistanceUntilEnable, 4);
+        var start = tile.Transform.LocalPosition;
+        tile.Transform.LocalPosition = start - new Vector3(0f, 0.75f, 0f);
+        host.Step();
+        Assert.Equal(3f, tile.Transform.LocalPosition.Z); // 0.75 < 0.756: still behind
+        Assert.False(tile.cachedCollider!.Enabled);
+        tile.Transform.LocalPosition = start - new Vector3(0f, 0.76f, 0f);
+        host.Step(2);
+        Assert.Equal(0f, tile.Transform.LocalPosition.Z);
+        Assert.True(tile.cachedCollider.Enabled);
+        Assert.Null(tile.Get<TileDelayedCollisionEnabler>());
+    }
+
+    [Fact]
+    public void A_drop_despawner_takes_drop_tiles_only()
+    {
+        Build("1");
+        var despawner = P(0, 0).SceneObject.Add<DropTileDespawnerBehaviour>();
+        Assert.False(despawner.WillConsumeTile(null));
+        Assert.False(despawner.WillConsumeTile(T(0, 0)));
+        var drop = Spawn<DropTile>(0, 0, 7, 0);
+        Assert.True(despawner.WillConsumeTile(drop));
+    }
+
+    [Theory]
+    [InlineData(TileGravityDirection.Bottom, 0f, 1f)]
+    [InlineData(TileGravityDirection.Top, 0f, -1f)]
+    [InlineData(TileGravityDirection.Left, 1f, 0f)]
+    [InlineData(TileGravityDirection.Right, -1f, 0f)]
+    public void The_bounce_lifts_against_the_cell_gravity(TileGravityDirection gravity, float x, float y)
+    {
+        Build("1");
+        P(0, 0).gravityDirection = gravity;
+        Assert.Equal(new Vector3(x, y, 0f), TileBounceEffect.LiftDirection(T(0, 0)));
+    }
+
+    [Fact]
+    public void A_tile_that_stops_again_while_bouncing_gets_no_second_bounce()
+    {
+        Build("1");
+        var tile = T(0, 0);
+        var bounce = tile.Get<TileBounceEffect>()!;
+        var bounces = 0;
+        TileBounceEffect.OnTileBounced += _ => bounces++;
+        bounce.CallBounceEffect(tile);
+        host.Step(3);
+        bounce.CallBounceEffect(tile);
+        Assert.Equal(1, bounces);
+        host.Step(30);
+        Assert.False(bounce.isBouncing);
+        bounce.CallBounceEffect(tile);
+        Assert.Equal(2, bounces);
+    }
+}

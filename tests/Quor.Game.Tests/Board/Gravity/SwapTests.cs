@@ -1,0 +1,222 @@
+using System.Numerics;
+using Quor.Engine.Input;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+
+namespace Quor.Game.Tests.Board.Gravity;
+
+public class SwapTests : PlayFixture
+{
+    private readonly List<string> events = new();
+
+    private void Record()
+    {
+        BoardAnimations.OnUserStartedTilesSwitch += (a, b) => events.Add("started " + At(a.BoardPiece) + " " + At(b?.BoardPiece));
+        BoardAnimations.OnUserTilesSwitchBad += (a, b) => events.Add("bad");
+        BoardAnimations.OnUserTilesSwitchReturned += (a, b) => events.Add("returned");
+        BoardAnimations.OnUserPerformedNewMove += (a, b) => events.Add("move");
+    }
+
+    private QuorTileSwitchInput Input => (QuorTileSwitchInput)demo.manager.tileSwitchInput!;
+
+    // ---- The drag decision ----
+
+    [Theory]
+    [InlineData(0f, 0.12f, null, 0f)]
+    [InlineData(0f, 0.15f, null, 0f)]
+    [InlineData(0f, 0.16f, "Right", 0.1f)]
+    [InlineData(4f, 0.2f, "Right", 0.1f)]
+    [InlineData(10f, 0.2f, "Right", 0.1f + 0.2f * 10f / 18f)]
+    [InlineData(17f, 0.2f, "Right", 0.1f + 0.2f * 17f / 18f)]
+    [InlineData(30f, 0.2f, null, 0f)]
+    [InlineData(45f, 0.5f, null, 0f)]
+    [InlineData(90f, 0.2f, "Top", 0.1f)]
+    [InlineData(180f, 0.2f, "Left", 0.1f)]
+    [InlineData(-88f, 1.5f, "Bottom", 0.1f)]
+    public void A_drag_swaps_past_the_distance_within_the_angle_tolerance(float degrees, float distance, string? direction, float duration)
+    {
+        Play("1 2 3", "4 5 6", "1 2 3");
+        Record();
+        Animations.minTileSwitchAnimDuration = 0.1f;
+        Animations.maxTileSwitchAnimDuration = 0.3f;
+        var tile = T(1, 1);
+        Input.dragSelectedTile = tile;
+        Input.initialFingerPosition = Vector2.Zero;
+        var rad = degrees * MathF.PI / 180f;
+        var offset = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * distance;
+        Input.Evaluate(offset * 100f, offset);
+
+        if (direction == null)
+        {
+            Assert.Empty(events);
+            host.Step(10); // the art follows the finger, never further than 0.15 from its cell
+            var art = tile.tileModelTransform!.Position - tile.Transform.Position;
+            Assert.Equal(MathF.Min(distance, 0.15f), new Vector2(art.X, art.Y).Length(), 3);
+            return;
+        }
+        var target = direction switch { "Right" => "1,2", "Left" => "1,0", "Top" => "0,1", _ => "2,1" };
+        Assert.Equal(new[] { "started 1,1 " + target }, events);
+        Assert.Equal(duration, Animations.tileSwitchAnimDelay, 4);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1 }, new int[0], false)]
+    [InlineData(new[] { 1, 1 }, new[] { 0 }, false)]
+    [InlineData(new[] { 1, 1 }, new[] { 0, 0 }, true)]
+    [InlineData(new int[0], new[] { 0 }, true)]
+    public void The_disable_lock_counts_and_never_drops_below_zero(int[] disables, int[] enables, bool enabled)
+    {
+        Play("1");
+        var input = demo.manager.tileSwitchInput!;
+        while (input.inputDisableLock > 0) input.EnableInput(this);
+        foreach (var _ in disables) input.DisableInput(this);
+        foreach (var _ in enables) input.EnableInput(new object());
+        Assert.Equal(enabled, input.isActive);
+        Assert.Equal(enabled, input.IsInputEnabled());
+        Assert.True(input.inputDisableLock >= 0);
+    }
+
+    [Fact]
+    public void A_finger_flick_released_before_the_next_frame_still_swaps()
+    {
+        Play("1 2 3", "4 5 6", "1 2 3");
+        Record();
+        var camera = new SceneObject("Camera").Add<Camera>();
+        camera.SceneObject.Tag = Camera.MainCameraTag;
+        camera.Transform.LocalPosition = new Vector3(1f, -1f, -10f);
+        host.Step();
+        var finger = VirtualInputSource.Install(host.World);
+        Vector2 Screen(Vector3 world)
+        {
+            var s = camera.WorldToScreenPoint(world);
+            return new Vector2(s.X, s.Y);
+        }
+        var start = T(1, 1).Transform.Position;
+        finger.Press(Screen(start));
+        host.Step();
+        finger.MoveTo(Screen(start + new Vector3(0f, -0.4f, 0f)));
+        finger.Release();
+        host.Step();
+        Assert.Equal(new[] { "started 1,1 2,1" }, events);
+    }
+
+    // ---- Outcomes ----
+
+    public static TheoryData<string, string[], int, int, TileMoveDirection, string, string[]> Outcomes => new()
+    {
+        {
+            "a swap without a match goes back and costs nothing",
+            new[] { "1 2 3", "4 5 6" }, 0, 0, TileMoveDirection.Right,
+            "started 0,0 0,1|bad|returned", new[] { "1 2 3", "4 5 6" }
+        },
+        {
+            "a swap that makes a line counts and the line is destroyed",
+            new[] { "1 2 1", "3 1 4" }, 1, 1, TileMoveDirection.Top,
+            "started 1,1 0,1|move", new[] { ". . .", "3 2 4" }
+        },
+        {
+            "a move into an empty cell that makes no match goes back",
+            new[] { "2 . 1", "3 1 4" }, 1, 1, TileMoveDirection.Top,
+            "started 1,1 none|bad|returned", new[] { "2 . 1", "3 1 4" }
+        },
+        {
+            "a move into an empty cell that makes a line counts",
+            new[] { "1 . 1", "3 1 4" }, 1, 1, TileMoveDirection.Top,
+            "started 1,1 none|move", new[] { ". . .", "3 . 4" }
+        },
+        {
+            "a request off the board is refused",
+            new[] { "1 2", "3 4" }, 0, 0, TileMoveDirection.Left,
+            "", new[] { "1 2", "3 4" }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void Swap_outcomes(string because, string[] rows, int row, int col, TileMoveDirection direction, string expected, string[] after)
+    {
+        Play(rows);
+        Settle();
+        Record();
+        var moves = 0;
+        Match3TurnDirector.OnNewMove += (_, _) => moves++;
+        var asked = Animations.TryToMoveTile(T(row, col), direction);
+        Settle();
+        Assert.True(expected == string.Join("|", events), because + ": " + string.Join("|", events));
+        Assert.Equal(Rows(after), demo.Picture());
+        Assert.Equal(expected.Length > 0, asked);
+        Assert.Equal(expected.Contains("move") ? 1 : 0, moves);
+        foreach (var t in AbstractTile.allInstantiatedTiles)
+        {
+            Assert.False(t.isTileSwitching);
+            Assert.Equal(t.BoardPiece!.Transform.LocalPosition, t.Transform.LocalPosition);
+        }
+    }
+
+    [Fact]
+    public void A_tile_that_may_not_switch_back_stays_swapped_without_counting()
+    {
+        Play("1 2 3", "4 5 6");
+        Settle();
+        Record();
+        T(0, 0).canSwitchBackOnMatchFail = false;
+        Animations.TryToMoveTile(T(0, 0), TileMoveDirection.Right);
+        Settle();
+        Assert.Equal("started 0,0 0,1", string.Join("|", events));
+        Assert.Equal(Rows("2 1 3", "4 5 6"), demo.Picture());
+    }
+
+    [Fact]
+    public void Two_power_tiles_that_no_combination_takes_stay_swapped_and_count_no_move()
+    {
+        Play("1 2 3", "4 5 6");
+        Settle();
+        var a = Spawn<BombTile>(0, 0, TileTypeAsset.BOMB, 1);
+        var b = Spawn<BombTile>(0, 1, TileTypeAsset.BOMB, 2);
+        Settle();
+        Record();
+        Assert.True(Animations.TryToMoveTile(a, b));
+        Settle();
+        Assert.Equal("started 0,0 0,1", string.Join("|", events));
+        Assert.Same(b, P(0, 0).Tile);
+        Assert.Same(a, P(0, 1).Tile);
+    }
+
+    [Fact]
+    public void A_colour_bomb_swapped_with_a_coloured_tile_is_never_exchanged_in_the_grid()
+    {
+        Play("1 2 3", "4 5 6");
+        Settle();
+        var bomb = Spawn<BombTile>(0, 0, TileTypeAsset.COLORBOMB, 0, t => t.canHaveColor = false);
+        bomb.tileColor = 0;
+        Settle();
+        var other = T(0, 1);
+        Record();
+        Assert.True(Animations.TryToMoveTile(bomb, other));
+        host.Step(14); // past the 0.2 s of the swap
+        Assert.Same(bomb, P(0, 0).Tile);
+        Assert.Same(other, P(0, 1).Tile);
+        Settle();
+        Assert.Equal("started 0,0 0,1|bad|returned", string.Join("|", events));
+        Assert.Same(bomb, P(0, 0).Tile);
+        Assert.Same(other, P(0, 1).Tile);
+        Assert.Equal(P(0, 1).Transform.LocalPosition, other.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_swap_takes_the_set_duration_and_its_way_back_as_long()
+    {
+        Play("1 2 3", "4 5 6");
+        Settle();
+        Record();
+        Animations.TryToMoveTile(T(0, 0), TileMoveDirection.Right);
+        host.Step(11); // 0.183 s
+        Assert.Equal("started 0,0 0,1", string.Join("|", events));
+        host.Step(2);
+        Assert.Equal("started 0,0 0,1|bad", string.Join("|", events));
+        host.Step(11);
+        Assert.DoesNotContain("returned", events);
+        host.Step(2);
+        Assert.Contains("returned", events);
+    }
+}
