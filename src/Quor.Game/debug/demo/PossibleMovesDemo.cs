@@ -17,7 +17,7 @@ namespace DebugTools.Demo;
 /// MovesHintDemo (a move is hinted after 5 s; a simulated swap at 8 s stops it), MovesReshuffleDemo (a board
 /// without a move shows the reshuffle notice, shrinks, exchanges, is given a move and grows back), MovesGiveUpDemo
 /// (the board is made dead again after every reshuffle: the fifth opens the no-moves dialog stand-in),
-/// MovesSpawnColoursDemo (600 weighted draws next to each colour's weight) and MovesFlightDemo (collected tiles fly
+/// MovesSpawnColoursDemo (3000 weighted draws next to each colour's weight) and MovesFlightDemo (collected tiles fly
 /// to a counter).
 /// </summary>
 public sealed class PossibleMovesDemo : Component
@@ -268,19 +268,19 @@ public sealed class PossibleMovesDemo : Component
         weights.isEnabled = true;
         yield return Wait.Seconds(0.5f);
         var hits = new int[COLOURS];
-        const int draws = 600;
+        const int draws = 3000;
         for (var i = 0; i < draws; i++) hits[Math.Clamp(weights.GetRandomTileColor(), 0, COLOURS - 1)]++;
         var sb = new System.Text.StringBuilder("Spawn draws follow the weights\n");
         for (var s = 0; s < COLOURS; s++)
         {
             var colour = RuleEntry.genericColors[s];
-            sb.AppendFormat(CultureInfo.InvariantCulture, "colour {0}: {1} on board  weight {2:0.00}  drawn {3:0}%  expected {4:0}%\n",
+            sb.AppendFormat(CultureInfo.InvariantCulture, "colour {0}: {1} tiles  weight {2:0.00}  drawn {3:0}% (expected {4:0}%)\n",
                 colour, weights.NumTilesOfColor(colour), weights.colorProbability[s], 100f * hits[s] / draws, 100f * weights.colorProbability[s] / weights.colorProbabilitySum);
         }
         if (status != null)
         {
             status.Transform.LocalPosition = new Vector3(0, 6.2f, 0);
-            status.CharacterSize = 0.008f;
+            status.CharacterSize = 0.0068f;
         }
         Status(sb.ToString());
     }
