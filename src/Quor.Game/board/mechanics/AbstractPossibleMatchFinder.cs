@@ -200,7 +200,7 @@ public abstract class AbstractPossibleMatchFinder
                 Debug.LogError("ERROR: This message should never appear, fix the code");
                 return null;
         }
-        if (Grid?.grid == null) return null;
+        if (scanDepth == 0 && Grid?.grid == null) return null; // a search checked the board when it started
         // The physical neighbour slots hold exactly the cells of the grid around the cell (none outside it).
         return piece is Match3BoardPiece cell ? cell.neighbors[(int)slot] : null;
     }
@@ -276,6 +276,20 @@ public abstract class AbstractPossibleMatchFinder
             if (next.Tile != null) tiles.Add(next.Tile);
             next = next.neighbors[(int)slot];
         }
+    }
+
+    /// <summary>
+    /// Whether an orthogonal neighbour of the target, other than the moved tile, holds a tile of the colour. Every
+    /// line, L, T and square shape needs one, so a target without one is passed over before any line is counted.
+    /// </summary>
+    protected static bool AnyColourNeighbour(Match3BoardPiece target, int color, AbstractTile moved)
+    {
+        var n = target.neighbors;
+        AbstractTile? t;
+        return ((t = n[(int)LinkType.Top]?.tile) != null && t.tileColor == color && t != moved) ||
+               ((t = n[(int)LinkType.Right]?.tile) != null && t.tileColor == color && t != moved) ||
+               ((t = n[(int)LinkType.Bottom]?.tile) != null && t.tileColor == color && t != moved) ||
+               ((t = n[(int)LinkType.Left]?.tile) != null && t.tileColor == color && t != moved);
     }
 
     /// <summary>Line counts from a target cell: up, right, down, left.</summary>

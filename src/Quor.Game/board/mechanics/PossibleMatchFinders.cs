@@ -13,7 +13,7 @@ public sealed class PossibleLinearMatchesFinder : AbstractPossibleMatchFinder
         for (var d = 0; d < order.Length; d++)
         {
             var target = GetNeighbourPieceInDirection(piece, order[d]);
-            if (!IsValidTarget(target) || IsCagePanelPiece(target!)) continue;
+            if (target == null || !AnyColourNeighbour(target, moved.tileColor, moved) || !IsValidTarget(target) || IsCagePanelPiece(target)) continue;
             CountLines(target!, moved.tileColor, moved, out var t, out var r, out var b, out var l);
             List<AbstractTile> tiles;
             if (t + b >= 2 && r + l <= 1)
@@ -47,7 +47,7 @@ public sealed class PossibleHalfCrossMatchesFinder : AbstractPossibleMatchFinder
         for (var d = 0; d < order.Length; d++)
         {
             var target = GetNeighbourPieceInDirection(piece, order[d]);
-            if (!IsValidTarget(target)) continue;
+            if (target == null || !AnyColourNeighbour(target, moved.tileColor, moved) || !IsValidTarget(target)) continue;
             CountLines(target!, moved.tileColor, moved, out var t, out var r, out var b, out var l);
             if (t + b < 2 || r + l < 2) continue;
             var tiles = NewTiles(moved);
@@ -74,7 +74,7 @@ public sealed class PossibleSquareMatchesFinder : AbstractPossibleMatchFinder
         for (var d = 0; d < order.Length; d++)
         {
             var target = GetNeighbourPieceInDirection(piece, order[d]);
-            if (!IsValidTarget(target)) continue;
+            if (target == null || !AnyColourNeighbour(target, color, moved) || !IsValidTarget(target)) continue;
             var at = target!;
             CountLines(at, color, moved, out var t, out var r, out var b, out var l);
             var tr = CountOnceTileValidForMatchInDirection(at, LinkType.TopRight, color, moved);
