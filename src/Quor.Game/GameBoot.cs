@@ -27,6 +27,7 @@ public static class GameBoot
         DemoScenes.Register(world);
         if (!world.Scenes.IsRegistered(DemoScene)) world.Scenes.Register(DemoScene, BuildDemo);
         DebugTools.Demo.BoardEngineDemo.RegisterScene(world);
+        QuorBoardScene.Register(world);
     }
 
     public static void Start(World world, string? scene = null)
@@ -49,6 +50,13 @@ public static class GameBoot
             return;
         }
         if (scene != null && scene != FirstScene && scene != QuorManager.SPLASH_SCENE) StartScene = scene;
+        // "--level chapter:number[:tier]" fills the play context and opens the board scene through the loading
+        // screen at once; the board scene starts the application manager and waits for it.
+        if (scene == null && QuorBoardScene.PrepareLevelFromOptions())
+        {
+            QuorBoardScene.OpenPreparedLevel();
+            return;
+        }
         world.Scenes.Load(FirstScene);
     }
 

@@ -40,19 +40,14 @@ public static class SceneCatalogue
         Add(world, QuorManager.MAIN_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Main").Add<MainFSM>(); });
         Add(world, QuorManager.MEKKANBAY_SCENE, _ => Placeholder("Mekkan Bay", "Home"));
         Add(world, QuorManager.MEKKANBAY_SCENE_FTUE, _ => Placeholder("Mekkan Bay (first visit)", "Home"));
-        Add(world, QuorManager.GAME_SCENE, _ =>
-        {
-            Placeholder("Board", "Chapter1");
-            // The board scene's world layout is in place at once here; the loading screen waits for it.
-            new SceneObject("QuorGame").Add<QuorGame>().layoutLoaded = true;
-        });
+        Add(world, QuorManager.GAME_SCENE, QuorBoardScene.BuildScene);
         Add(world, QuorManager.EVENT_SCENE, _ =>
         {
             Placeholder("Event", "Chapter2");
             new SceneObject("Event map flow").Add<EventSceneReady>();
         });
         Add(world, QuorManager.GAME_EMPTY, _ => { });
-        Add(world, QuorManager.GAME_UI_SCENE, _ => Placeholder("Game UI", null));
+        Add(world, QuorManager.GAME_UI_SCENE, QuorBoardScene.BuildGameUiStandIn);
     }
 
     private static void Add(World world, string name, Action<Scene> build)

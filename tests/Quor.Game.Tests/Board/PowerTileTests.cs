@@ -8,7 +8,7 @@ public sealed class RecordingEffect : DestroyEffect
 {
     public static readonly List<(AbstractTile owner, object[] parameters)> launches = new();
 
-    public override void InitAndLaunchEffect(AbstractTile owner, object[] parameters) => launches.Add((owner, parameters));
+    public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters) => launches.Add((owner!, parameters));
 }
 
 /// <summary>A power tile whose ability launches its effect with no parameters, as a bomb does.</summary>

@@ -79,7 +79,7 @@ public abstract class LayoutFixture : IDisposable
         manager.logic = root.Add<Match3Logic>();
         manager.match3TurnDirector = root.Add<Match3TurnDirector>();
         manager.boardShuffleController = root.Add<BoardShuffleController>();
-        manager.gameLoader = root.Add<AbstractMatch3Loader>();
+        manager.gameLoader = root.Add<BasicLevelLoader>();
         manager.colorsAsset = ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
         manager.fxPool = new SceneObject("FxPool", root.Transform).Transform;
         return manager;

@@ -28,6 +28,8 @@ public sealed class CameraLayerTests : FoundationTest
             return c;
         }
         var game = new SceneObject("QuorGame").Add<QuorGame>();
+        // The board scene's owner asks the application manager to start, which switches the game's log off; these tests read it.
+        global::Debug.DevelopmentLogs = true;
         game.perspectiveCamera = Cam("perspective");
         game.perspectiveFrontLayoutCamera = Cam("perspectiveFront");
         game.worldMiddleGroundCamera = Cam("middleGround");
@@ -89,7 +91,9 @@ public sealed class CameraLayerTests : FoundationTest
     public void AMissingCameraIsCachedAsNone()
     {
         var u = HalvaneUtils.Instance!;
-        QuorGame.Instance!.Layout = null;
+        // No world layout at all: the board scene's owner finds none in the scene either.
+        Quor.Engine.Loop.World.Current.DestroyImmediate(QuorGame.Instance!.Layout!.SceneObject);
+        QuorGame.Instance.Layout = null;
         Assert.Null(u.GetCameraLayer(Layer("FirstLayer"), true));
         Assert.Null(u.GetCameraLayer(Layer("FirstLayer"), true));
         Assert.Equal(2, CountLogged("Not set camera for layer FirstLayer . Searching..."));

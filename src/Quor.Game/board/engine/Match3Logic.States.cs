@@ -1,4 +1,6 @@
 using System.Collections;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
 using TamblinGames.StatesMachine;
 
 // The engine's states. Each is entered at once by a change request (the machine exits the current state and enters
@@ -126,13 +128,104 @@ public sealed partial class Match3Logic
     // ---- States of the later phases. Minimal for now: each announces itself; the pause, the win and lose
     //      resolution, the free fall and the board change add their work when those phases are built. ----
 
-    /// <summary>Minimal for now: left with OnLoseConditionReachedSolved whatever the next state.</summary>
+    /// <summary>
+    /// Moves used up: waits for a settled board that is not being reshuffled, then for tiles with pending actions
+    /// (re-judging after two further settlings each time), gives the goals a last chance (the win prevails) and only
+    /// then disables input and announces the loss.
+    /// </summary>
     public sealed class LoseConditionReached : OwnedState
     {
+        private Routine? waiting;
+        private bool subscribedTryWin;
+        private bool subscribedCheckStable;
+
+        public override void Enter(Hashtable? parameters)
+        {
+            base.Enter(parameters);
+            waiting = Logic.StartRoutine(WaitStableBoardAndTryWin());
+        }
+
+        public IEnumerator WaitStableBoardAndTryWin()
+        {
+            var logic = Logic;
+            logic.IsBoardStable = false;
+            logic.TryCheckStableBoard();
+            yield return null;
+            while (true)
+            {
+                var shuffle = Manager?.boardShuffleController;
+                if ((shuffle == null || !shuffle.IsBoardReshuffling) && logic.IsBoardStable)
+                {
+                    TryWinByPendingAction();
+                    yield break;
+                }
+                yield return null;
+            }
+        }
+
+        public void TryWinByPendingAction()
+        {
+            if (subscribedTryWin) OnStableBoard -= TryWinByPendingAction;
+            subscribedTryWin = false;
+            var logic = Logic;
+            if (CheckAnyTilePendingAction())
+            {
+                logic.IsBoardStable = false;
+                logic.TryCheckStableBoard();
+                if (!subscribedCheckStable) OnStableBoard += TryCheckStableBoardToWin;
+                subscribedCheckStable = true;
+                return;
+            }
+            if (Manager?.WinConditions is { } win && win.Check())
+            {
+                logic.ChangeStateToWinGame(null);
+                return;
+            }
+            Manager?.tileSwitchInput?.DisableInput(this);
+            RaiseLoseConditionReached();
+        }
+
+        public void TryCheckStableBoardToWin()
+        {
+            if (subscribedCheckStable) OnStableBoard -= TryCheckStableBoardToWin;
+            subscribedCheckStable = false;
+            var logic = Logic;
+            logic.IsBoardStable = false;
+            logic.TryCheckStableBoard();
+            if (!subscribedTryWin) OnStableBoard += TryWinByPendingAction;
+            subscribedTryWin = true;
+        }
+
+        /// <summary>Whether some cell of the active board holds a tile with a pending action.</summary>
+        public bool CheckAnyTilePendingAction()
+        {
+            var grid = Manager?.boardData;
+            if (grid?.grid == null) return false;
+            for (var r = 0; r < grid.numRows; r++)
+                for (var c = 0; c < grid.numColumns; c++)
+                {
+                    var tile = grid[r, c]?.Tile;
+                    if (tile != null && tile.IsAlive() && tile.GetPendingAction()) return true;
+                }
+            return false;
+        }
+
         public override void Exit(FSM.FSMState? nextState)
         {
             base.Exit(nextState);
+            Unsubscribe();
+            Manager?.tileSwitchInput?.EnableInput(this);
+            if (nextState is PlayingGameState) Manager?.ActiveBoard?.LaunchBoardAudios();
             RaiseLoseConditionReachedSolved();
+        }
+
+        public void Unsubscribe()
+        {
+            if (waiting != null) waiting.Stop();
+            waiting = null;
+            if (subscribedTryWin) OnStableBoard -= TryWinByPendingAction;
+            if (subscribedCheckStable) OnStableBoard -= TryCheckStableBoardToWin;
+            subscribedTryWin = subscribedCheckStable = false;
         }
     }
 
@@ -154,13 +247,57 @@ public sealed partial class Match3Logic
         }
     }
 
-    /// <summary>Minimal for now: raises OnTryToWinGame.</summary>
+    /// <summary>
+    /// The last board's goals are met: the win is declared, with OnWinGame, at the first settling of the board after
+    /// entering. A second request while here changes nothing (the machine does not re-enter the current state).
+    /// </summary>
     public sealed class WinGameState : OwnedState
     {
+        private bool subscribedTry;
+        private bool subscribedRegister;
+
         public override void Enter(Hashtable? parameters)
         {
+            TryWinGame();
             base.Enter(parameters);
+        }
+
+        public void TryWinGame()
+        {
+            if (subscribedTry) OnStableBoard -= TryWinGame;
+            subscribedTry = false;
+            var logic = Logic;
+            logic.IsBoardStable = false;
+            logic.TryCheckStableBoard();
+            if (!subscribedRegister) OnStableBoard += RegisterWinOnTileActionEnd;
+            subscribedRegister = true;
             RaiseTryToWinGame();
+        }
+
+        public void RegisterWinOnTileActionEnd()
+        {
+            if (subscribedRegister) OnStableBoard -= RegisterWinOnTileActionEnd;
+            subscribedRegister = false;
+            StableBoardWin();
+        }
+
+        public void StableBoardWin()
+        {
+            Manager?.LoseCondition?.WasWon();
+            RaiseWinGame();
+        }
+
+        public override void Exit(FSM.FSMState? nextState)
+        {
+            base.Exit(nextState);
+            Unsubscribe();
+        }
+
+        public void Unsubscribe()
+        {
+            if (subscribedRegister) OnStableBoard -= RegisterWinOnTileActionEnd;
+            if (subscribedTry) OnStableBoard -= TryWinGame;
+            subscribedRegister = subscribedTry = false;
         }
     }
 
@@ -196,14 +333,47 @@ public sealed partial class Match3Logic
         }
     }
 
-    // ---- Win and lose checks. Minimal for now: the resolution on a stable board comes with the win and lose phase. ----
+    // ---- Win and lose checks ----
 
-    /// <summary>Minimal for now: the goals being met moves the engine to WinGame.</summary>
-    public void OnWinChecked() => ChangeStateToWinGame(null);
+    /// <summary>The active board's goals are met: input off; the last board is won, an earlier one ends once the board is stable.</summary>
+    public void OnWinChecked()
+    {
+        var manager = Manager;
+        manager?.tileSwitchInput?.DisableInput(this);
+        var board = manager?.ActiveBoard;
+        if (board == null || multiLevels.Count <= board.levelPosition + 1)
+        {
+            ChangeStateToWinGame(null);
+            return;
+        }
+        StartRoutine(EndBoardWhenStable());
+    }
 
-    /// <summary>Minimal for now: the lose condition holding moves the engine to LoseConditionReached.</summary>
+    private IEnumerator EndBoardWhenStable()
+    {
+        var timer = 0f;
+        while (!IsBoardStable)
+        {
+            yield return null;
+            timer += Quor.Engine.Loop.GameTime.Delta;
+            if (timer < 1f) continue;
+            timer = 0f;
+            TryCheckStableBoard();
+        }
+        isMatch3EngineGameStarted = false;
+        RaiseEndBoard();
+    }
+
+    /// <summary>The moves are used up on a settled board and the level has not been won.</summary>
     public void OnLoseChecked() => ChangeStateToLoseConditionReached(null);
 
-    /// <summary>Minimal for now: nothing to check before the win and lose phase exists.</summary>
-    public void CheckLastMatchEffectLaunched() { }
+    /// <summary>Waits for the end of the frame; without a launched last-match celebration, the level is won.</summary>
+    public void CheckLastMatchEffectLaunched() => StartRoutine(CheckLastMatchEffect());
+
+    private IEnumerator CheckLastMatchEffect()
+    {
+        yield return Quor.Engine.Routines.Wait.EndOfFrame;
+        var effect = Quor.Engine.Loop.World.Current.FindFirst<LastMatchEffectController>();
+        if (effect == null || !effect.Launched) ChangeStateToWinGame(null);
+    }
 }

@@ -136,6 +136,9 @@ public sealed partial class Match3Logic : Component
     {
         AbstractTile.OnTileMovingChanged -= OnTileMovingChanged;
         TileSpawnerBehavior.OnSpawnedTile -= HandleOnSpawnedTile;
+        // The states' own waits on the stable board go with the engine.
+        winGameState.Unsubscribe();
+        loseConditionReached.Unsubscribe();
         if (!Singleton<Match3Manager>.IsInstanceValid) return;
         if (subscribedLose != null) subscribedLose.OnLoseChecked -= OnLoseChecked;
         if (subscribedWin != null) subscribedWin.OnWinChecked -= OnWinChecked;

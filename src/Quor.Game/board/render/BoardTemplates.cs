@@ -119,7 +119,8 @@ public static class BoardTemplates
         root.Add<BoardAudioLibrary>();
         root.Add<Board>();
         _ = new SceneObject("Controllers", root.Transform);
-        new SceneObject("WinConditions", root.Transform).Add<MultipleWinConditions>();
+        new SceneObject("WinConditions", root.Transform).Add<QuorMultipleWinCondition>();
+        new SceneObject("LoseConditions", root.Transform).Add<LoseMoves>();
     }
 
     private static ObjectTemplate? background;

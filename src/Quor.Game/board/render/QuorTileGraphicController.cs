@@ -40,7 +40,7 @@ public class QuorTileGraphicController : TileGraphicController
         completeDestroyPrefab = destroyPrefab;
         if (haveVariant && tile is SpecialTile special)
         {
-            if (World.Current.Scenes.ActiveScene.Name == BOARD_SCENE) QuorGame.AddVariant(special.tileType, special.variant);
+            if (World.Current.Scenes.ActiveScene.Name == BOARD_SCENE) QuorGame.Instance?.AddVariant(special.tileType, special.variant);
             var suffix = special.variant.ToString(CultureInfo.InvariantCulture);
             completeNamePrefab += suffix;
             completeDestroyPrefab += suffix;

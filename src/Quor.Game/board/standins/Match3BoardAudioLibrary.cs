@@ -17,6 +17,11 @@ public class Match3BoardAudioLibrary : Component
         AudioEventsBroadcaster.SendAudioEvent(matchCombosAudioEvents[Math.Clamp(combo, 0, matchCombosAudioEvents.Count - 1)], EventOption.PLAY, null);
     }
 
+    public readonly List<int> starsClipsPlayed = new();
+
+    /// <summary>The sound of a reached star tier; recorded with the star count.</summary>
+    public virtual void ReproduceAchieveStarsClip(int stars) => starsClipsPlayed.Add(stars);
+
     public int switchForwardPlayed;
     public int switchBackPlayed;
 

@@ -5,31 +5,7 @@ using TamblinGames.Core.Utils;
 
 // ---- Special-tile effects and combinations ----
 
-/// <summary>Stand-in: a power tile's destroy effect.</summary>
-public class DestroyEffect : Component
-{
-    public virtual void InitAndLaunchEffect(AbstractTile owner, object[] parameters) { }
-}
-
-/// <summary>Stand-in: the table of power-tile combinations; no row matches yet.</summary>
-public class TriggersCombinedController : Component
-{
-    public virtual void InitComponent() => StandInCalls.Record("TriggersCombinedController.InitComponent");
-
-    public virtual bool PrepareCombinedTriggerTiles(AbstractTile? mainTile, AbstractTile? combinedTile) => false;
-
-    public virtual void StartDestroyForTriggerTiles(AbstractTile? mainTile, AbstractTile? combinedTile) { }
-}
-
 // ---- Level mechanics ----
-
-/// <summary>Stand-in: base of the board controllers placed under a board.</summary>
-public abstract class AbstractBoardController : Component
-{
-    public virtual void InitComponentPreLevel() { }
-
-    public abstract void InitComponent();
-}
 
 /// <summary>Stand-in: a rectangular cage panel with lives; every live panel is in <see cref="allCagePanels"/>.</summary>
 public class CagePanel : BoardCoverer
@@ -80,12 +56,21 @@ public class BaseLayout : Component
 // ---- HUD and tutorials ----
 
 /// <summary>
-/// Stand-in: the in-level HUD, with the camera that draws it. When the reshuffle gives up it opens the dialog
-/// pop-up in the no-possible-moves context, as the HUD does.
+/// Stand-in: the in-level HUD, with the camera that draws it; raises <see cref="OnGameUiLoaded"/> when created.
+/// When the reshuffle gives up it opens the dialog pop-up in the no-possible-moves context, as the HUD does.
 /// </summary>
 public class GameUiController : Component
 {
     public Quor.Engine.Rendering.Camera? uiCamera;
+    public bool isInitialized;
+
+    /// <summary>The HUD's scene has loaded and its controller exists.</summary>
+    public static event Action? OnGameUiLoaded;
+
+    protected override void OnCreate() => OnGameUiLoaded?.Invoke();
+
+    /// <summary>Shows the HUD of the level; the stand-in only records it.</summary>
+    public virtual void InitComponent() => isInitialized = true;
 
     protected override void OnEnable() => BoardShuffleController.OnBoardShuffleFailed += OpenNoMovesDialog;
 
@@ -94,7 +79,11 @@ public class GameUiController : Component
     /// <summary>The context of the last dialog asked for (what the window framework was asked to open).</summary>
     public static QuorCasual.UI.WindowContext? lastDialogContext;
 
-    static GameUiController() => StaticStateRegistry.Register(() => lastDialogContext = null);
+    static GameUiController() => StaticStateRegistry.Register(() =>
+    {
+        lastDialogContext = null;
+        OnGameUiLoaded = null;
+    });
 
     public static void OpenNoMovesDialog()
     {

@@ -142,6 +142,8 @@ public class TunnelThroughConfiguratorController : AbstractBoardController
 public class BurriedSymbolCreatorController : AbstractBoardController
 {
     public List<List<SymbolCreation>> symbolsToCreate = new();
+    /// <summary>The list of symbols chosen for this level.</summary>
+    public int Index;
     public override void InitComponent() { }
 }
 

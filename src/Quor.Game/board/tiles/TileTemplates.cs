@@ -25,6 +25,9 @@ public static class TileTemplates
     public const int METAL_BLOCKER_TYPE = 18;
     public const int METAL_GEM_BLOCKER_TYPE = 8;
 
+    /// <summary>Side of a tile's collider: smaller than a cell (1.008), so effects reaching a cell centre catch only that cell's tile.</summary>
+    public const float TILE_COLLIDER_SIZE = 0.8f;
+
     private static readonly ConditionalWeakTable<ObjectTemplate, TilePrefab> described = new();
     private static ObjectTemplate?[]? gemRenderers;
     private static ObjectTemplate?[]? gemBursts;
@@ -39,6 +42,8 @@ public static class TileTemplates
             root.Add<TileGravityController>();
             root.Add<BasicTileAudioLibrary>();
             root.Add<BoxColliderStandIn>();
+            var collider = root.Add<Quor.Engine.Physics.BoxCollider>();
+            collider.Size = new Vector3(TILE_COLLIDER_SIZE, TILE_COLLIDER_SIZE, 0.2f);
             _ = new SceneObject("Model", root.Transform);
             graphics?.Invoke(root);
             configure?.Invoke(tile);
@@ -112,7 +117,7 @@ public static class TileTemplates
     });
 
     /// <summary>The normal tile's colour table: a gem renderer, the hit graphic and a burst per colour.</summary>
-    private static void AddGemGraphics(SceneObject root)
+    internal static void AddGemGraphics(SceneObject root)
     {
         var table = root.Add<RendererController>();
         table.tileRenderers = gemRenderers ??= MakePerColour(GemRenderer);

@@ -66,6 +66,10 @@ public abstract class TriggerTile : AbstractTile
         base.TileDestroy(useEffect, usePoints, useSound, useBulkFxSound);
     }
 
+    /// <summary>The plain tile's destruction step, for power tiles whose completing branch is their own.</summary>
+    protected void BaseTileDestroy(bool useEffect, bool usePoints, bool useSound, bool useBulkFxSound) =>
+        base.TileDestroy(useEffect, usePoints, useSound, useBulkFxSound);
+
     /// <summary>Launches <see cref="triggerEffect"/> for this tile and disarms it, so the next request completes the destruction.</summary>
     protected DestroyEffect? LaunchTriggerEffect(object[] parameters)
     {

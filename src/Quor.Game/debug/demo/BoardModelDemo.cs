@@ -27,6 +27,10 @@ public sealed class BoardModelDemo
     public Board board = null!;
     public Match3BoardRenderer renderer = null!;
     public BoardData grid = null!;
+    /// <summary>Whether the board's renderer also carries the special tiles (types 1 to 6) with their effects.</summary>
+    public bool withSpecialTiles;
+    /// <summary>The board's effect container, when one is made (with the special tiles).</summary>
+    public Transform? fxPool;
 
     public const string SCENE_NAME = "BoardModelDemo";
 
@@ -89,7 +93,8 @@ public sealed class BoardModelDemo
         manager.colorsAsset = Quor.Engine.Assets.ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
 
         var controllers = new SceneObject("Controllers", root.Transform);
-        controllers.Add<TriggerTilesSpawner>();
+        // The demo board's tiles are its own: special tiles only when asked for (withSpecialTiles).
+        controllers.Add<TriggerTilesSpawner>().addShippedSpecialTiles = false;
         controllers.Add<TriggersCombinedController>();
         controllers.Add<QuorTileSwitchInput>();
         controllers.Add<ProbabilisticSpawnController>();
@@ -102,6 +107,11 @@ public sealed class BoardModelDemo
     public sealed class DemoLevelLoader : AbstractMatch3Loader
     {
         public Action? build;
+
+        public override System.Collections.IEnumerator LoadLevel()
+        {
+            yield break;
+        }
 
         public override System.Collections.IEnumerator LoadLevelFromBlackboard()
         {
@@ -124,7 +134,16 @@ public sealed class BoardModelDemo
         grid.numColumns = columns;
         renderer = boardObject.Add<Match3BoardRenderer>();
         renderer.tilesPrefabs = new TilePrefab?[] { TileTemplates.Normal() };
-        renderer.winConditions = boardObject.Add<AbstractWinCondition>();
+        if (withSpecialTiles)
+        {
+            renderer.tilesPrefabs = renderer.tilesPrefabs.Concat(EffectTemplates.SpecialTiles()).ToArray();
+            fxPool = new SceneObject("Effects", boardObject.Transform).Transform;
+            manager.fxPool = fxPool;
+        }
+        // A goal container held locked: the demo board is played without being won.
+        var goals = boardObject.Add<MultipleWinConditions>();
+        goals.Lock(this);
+        renderer.winConditions = goals;
         board = boardObject.Add<Board>();
         manager.gameLoader!.SetActiveBoard(board, false);
         _ = renderer.boardData; // allocates the grid

@@ -141,7 +141,7 @@ public static class BoardRenderDemo
         manager.scoreSystem = root.Add<ScoreSystem>();
         manager.boardShuffleController = root.Add<BoardShuffleController>();
         manager.triggersCombinedController = root.Add<TriggersCombinedController>();
-        manager.gameLoader = root.Add<AbstractMatch3Loader>();
+        manager.gameLoader = root.Add<BasicLevelLoader>();
         manager.tileTypeAsset = Quor.Engine.Assets.ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
         manager.colorsAsset = Quor.Engine.Assets.ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
         manager.fxPool = new SceneObject("FxPool", root.Transform).Transform;

@@ -49,18 +49,17 @@ public class EngineManagerTests : EngineFixture
         }, "1 2");
         Assert.Equal(new[]
         {
-            "TriggerTilesSpawner.InitComponent",
-            "TriggersCombinedController.InitComponent",
             "QuorTileSwitchInput.InitComponent",
             "ProbabilisticSpawnController.InitComponent",
             "PossibleMatchesController.InitComponent",
             "BoardShuffleController.InitComponent",
             "HintsController.InitComponent",
             "score reset, turn loop running False",
-            "AbstractMatch3Loader.InitializeAllAvailableBoards",
             "BoardShuffleController.LoadBoard",
             "TileSwitchInput.DisableInput",
         }, StandInCalls.calls);
+        Assert.Equal(4, demo.manager.triggerTilesSpawner!.possibleCombinationsSpawners.Count);
+        Assert.Equal(10, demo.manager.triggersCombinedController!.triggersCombined.Length);
         Assert.IsType<Match3Logic.LoadLevelState>(Logic.CurrentState);
         Assert.Equal("Match3 Engine FSM", Logic.fsm!.fsmName);
         Assert.Equal(13, Logic.fsm.states.Count);
@@ -131,7 +130,7 @@ public class EngineManagerTests : EngineFixture
     {
         var manager = new SceneObject("Manager").Add<Match3Manager>();
         Assert.Null(manager.ActiveBoard);
-        manager.gameLoader = manager.SceneObject.Add<AbstractMatch3Loader>();
+        manager.gameLoader = manager.SceneObject.Add<BasicLevelLoader>();
         Assert.Null(manager.ActiveBoard);
         Assert.Null(manager.BoardRenderer);
         Assert.Null(manager.boardData);
@@ -193,7 +192,7 @@ public class EngineManagerTests : EngineFixture
         Build("1");
         demo.renderer.loseCondition = null;
         Logic.ChangeStateToPlaying(null);
-        demo.renderer.winConditions!.RaiseWinChecked();
+        demo.renderer.winConditions!.RaiseOnWinChecked();
         Assert.IsType<Match3Logic.WinGameState>(Logic.CurrentState);
         demo.manager.SceneObject.Destroy();
         host.Step();

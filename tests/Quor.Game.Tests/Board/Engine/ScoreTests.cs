@@ -125,8 +125,8 @@ public class ScoreTests : EngineFixture
         Build("1");
         var goals = demo.board.SceneObject.Add<MultipleWinConditions>();
         var scoreGoal = new Quor.Engine.Objects.SceneObject("score", demo.board.Transform).Add<QuorWinScore>();
-        var tileGoal = new Quor.Engine.Objects.SceneObject("tiles", demo.board.Transform).Add<AbstractWinCondition>();
-        goals.winConditionsList.AddRange(scoreGoalFirst ? new[] { scoreGoal, tileGoal } : new[] { tileGoal, scoreGoal });
+        var tileGoal = new Quor.Engine.Objects.SceneObject("tiles", demo.board.Transform).Add<WinCollectTiles>();
+        goals.winConditionsList.AddRange(scoreGoalFirst ? new AbstractWinCondition[] { scoreGoal, tileGoal } : new AbstractWinCondition[] { tileGoal, scoreGoal });
         demo.renderer.winConditions = goals;
         Score.Score = 700;
         Logic.ChangeStateToCleanBoard(null);

@@ -170,6 +170,7 @@ public class SwapTests : PlayFixture
     public void Two_power_tiles_that_no_combination_takes_stay_swapped_and_count_no_move()
     {
         Play("1 2 3", "4 5 6");
+        demo.manager.triggersCombinedController!.triggersCombined = Array.Empty<AbstractTriggersCombined>(); // a table without rows
         Settle();
         var a = Spawn<BombTile>(0, 0, TileTypeAsset.BOMB, 1);
         var b = Spawn<BombTile>(0, 1, TileTypeAsset.BOMB, 2);

@@ -1,0 +1,158 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Tweens;
+using TamblinGames.Core.Utils;
+
+/// <summary>
+/// Base of every destroy effect: an object made from an effect template, bound to the tile that fired it, that finds
+/// its victims through trigger volumes it grows or sweeps, destroys them over several frames and then destroys its
+/// own object. From creation to destruction the effect holds one step of the board's unstable lock and one
+/// reshuffle block, so the board is never declared stable while an effect lives.
+/// </summary>
+public abstract class DestroyEffect : Component
+{
+    public AbstractTile? ownerTile;
+    public int destroyColor;
+    public List<SceneObject?> trails = new();
+
+    /// <summary>The effect's own notice that its logic is over; the concrete effect sets it to its end handler.</summary>
+    public Action<DestroyEffect>? OnEffectFinished;
+    public Action<AbstractTile>? OnBeforeDestroyTile, OnAfterDestroyTile, OnBeforeHitTile, OnAfterHitTile;
+
+    public static event Action<DestroyEffect>? OnDestroyEffectCreated;
+    public static event Action<DestroyEffect>? OnDestroyEffectCanceled;
+    public static event Action<DestroyEffect>? OnDestroyEffectManualPartEnded;
+    public static event Action<DestroyEffect>? OnDestroyEffectFinished;
+    public static event Action<DestroyEffect, int>? OnDestroyEffectSFXRequested;
+    public static event Action<List<AbstractTile>, AbstractTile?>? OnTileListDestroyedByEffect;
+
+    /// <summary>Effect objects that exist now (created and not yet destroyed).</summary>
+    public static int LivingEffects { get; private set; }
+
+    private bool holdsLock, holdsBlock;
+
+    static DestroyEffect() => StaticStateRegistry.Register(() =>
+    {
+        OnDestroyEffectCreated = null;
+        OnDestroyEffectCanceled = null;
+        OnDestroyEffectManualPartEnded = null;
+        OnDestroyEffectFinished = null;
+        OnDestroyEffectSFXRequested = null;
+        OnTileListDestroyedByEffect = null;
+        LivingEffects = 0;
+    });
+
+    protected override void OnCreate()
+    {
+        trails = new List<SceneObject?>();
+        LivingEffects++;
+        OnDestroyEffectCreated?.Invoke(this);
+        var manager = BoardEngineLinks.Manager;
+        if (manager == null) return;
+        if (manager.logic != null)
+        {
+            manager.logic.UnstableLock += 1;
+            holdsLock = true;
+        }
+        if (manager.boardShuffleController != null)
+        {
+            manager.boardShuffleController.BlockShuffle(this);
+            holdsBlock = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        LivingEffects = Math.Max(0, LivingEffects - 1);
+        var manager = BoardEngineLinks.Manager;
+        if (manager != null)
+        {
+            if (holdsLock && manager.logic != null) manager.logic.UnstableLock -= 1;
+            if (holdsBlock && manager.boardShuffleController != null) manager.boardShuffleController.UnblockShuffle(this);
+        }
+        holdsLock = holdsBlock = false;
+        OnDestroyEffectFinished?.Invoke(this);
+    }
+
+    /// <summary>Binds the effect to its owner and starts its logic; called once, right after the object is made.</summary>
+    public abstract void InitAndLaunchEffect(AbstractTile? owner, object[] parameters);
+
+    public void RequestSFX(int step) => OnDestroyEffectSFXRequested?.Invoke(this, step);
+
+    public void CancelDestroyEffect() => OnDestroyEffectCanceled?.Invoke(this);
+
+    public void EndDestroyEffectManualPart() => OnDestroyEffectManualPartEnded?.Invoke(this);
+
+    protected static void RaiseTileListDestroyedByEffect(List<AbstractTile> tiles, AbstractTile? owner) =>
+        OnTileListDestroyedByEffect?.Invoke(tiles, owner);
+
+    /// <summary>Invokes <see cref="OnEffectFinished"/> with this effect.</summary>
+    protected void RaiseEffectFinished() => OnEffectFinished?.Invoke(this);
+
+    /// <summary>The board's effect container, when the manager has one.</summary>
+    protected static Transform? FxPool => BoardEngineLinks.Manager?.fxPool;
+
+    /// <summary>
+    /// Puts this effect's object under the board's effect container, keeping its world position; without one, under
+    /// the owner's board, so that the effect's volumes share the board's scale.
+    /// </summary>
+    protected void PlaceUnderFxPool()
+    {
+        var board = ownerTile?.board?.Transform;
+        var pool = FxPool ?? board;
+        if (pool != null) Transform.SetParent(pool, true);
+        if (board == null) return;
+        // The volumes are sized in board units: take the board's scale wherever the container sits.
+        var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
+        var boardScale = board.LossyScale;
+        Transform.LocalScale = new Vector3(boardScale.X / parentScale.X, boardScale.Y / parentScale.Y, boardScale.Z / parentScale.Z);
+    }
+
+    public SceneObject SpawnTrail(Quor.Engine.Assets.ObjectTemplate trailTemplate)
+    {
+        var trail = World.Current.Instantiate(trailTemplate, FxPool, Transform.Position);
+        trails.Add(trail);
+        return trail;
+    }
+
+    /// <summary>Moves a trail linearly to the destination's (last known) position over duration, then destroys it.</summary>
+    public IEnumerator MoveTrailToAndDestroy(SceneObject trail, SceneObject? destination, float duration)
+    {
+        var t = 0f;
+        var rate = duration > 0f ? 1f / duration : float.PositiveInfinity;
+        var start = trail.Transform.Position;
+        var last = Vector3.Zero;
+        while (true)
+        {
+            if (destination.IsAlive()) last = destination!.Transform.Position;
+            if (trail.IsAlive()) trail.Transform.Position = Vector3.Lerp(start, last, t);
+            if (t >= 1f)
+            {
+                var i = trails.IndexOf(trail);
+                if (i >= 0) trails[i] = null;
+                if (trail.IsAlive()) trail.Destroy();
+                yield break;
+            }
+            t = Math.Min(1f, t + GameTime.Delta * rate);
+            yield return null;
+        }
+    }
+
+    /// <summary>An endless four-step side-to-side shake of the owner's model; the caller stops it.</summary>
+    public Sequence? VibrateTile(float tweenTime, float offset)
+    {
+        var model = ownerTile?.tileModelTransform;
+        if (model == null) return null;
+        var rest = model.LocalPosition;
+        var d = new Vector3(offset, 0f, 0f);
+        var seq = Tweening.Sequence();
+        seq.Append(model.MoveLocalTo(rest + d, tweenTime));
+        seq.Append(model.MoveLocalTo(rest, tweenTime));
+        seq.Append(model.MoveLocalTo(rest - d, tweenTime));
+        seq.Append(model.MoveLocalTo(rest, tweenTime));
+        seq.WithLoops(-1);
+        return seq;
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Physics;
+using Quor.Engine.Rendering;
+using QuorCasual.Art;
+
+/// <summary>
+/// The one place where the destroy-effect templates, the special-tile templates and the combination asset are
+/// built in code. Collider base sizes, in board units (a cell is 1.008 wide; tile colliders are 0.8):
+/// <list type="bullet">
+/// <item>blast: a 1×1×1 trigger box grown to (2n·1.008, 2n·1.008, 1) over 0.2 s, so its edge reaches the centres
+/// of the cells n away and claims the (2n+1)² square (tiles one ring further start 0.1 beyond its edge) by 0.2 s;</item>
+/// <item>line: two trigger boxes 0.3×0.3×12, each spanning [0, 12·s] along its forward axis as its forward
+/// scale s grows at 1 per second, so a sweep reaches 9.6 units (past the far edge of a 9-wide board from any cell)
+/// by its 0.8 s; a tile k cells away is reached after (1.008·k − 0.4)/12 s, the eighth cell at 0.64 s.</item>
+/// </list>
+/// </summary>
+public static class EffectTemplates
+{
+    public const float BLAST_BOX_SIZE = 1f;
+    public const float LINE_BOX_LENGTH = 12f;
+    public const float LINE_BOX_THICKNESS = 0.3f;
+
+    public const string BOMB_TILE = "QuorBombTile";
+    public const string TIME_BOMB_TILE = "QuorTimeBombTile";
+    public const string ROW_TILE = "QuorRowDestroyTile";
+    public const string COLUMN_TILE = "QuorColumnDestroyTile";
+    public const string COLOR_BOMB_TILE = "QuorColorBombTile";
+    public const string CRYSTAL_BOMB_TILE = "QuorCrystalBombTile";
+
+    private static ObjectTemplate? bomb, line, bombBomb, cross, tripleCross, fixedArea, blastGraphic, lineGraphic;
+
+    public static ObjectTemplate Bomb => bomb ??= new ObjectTemplate("QuorDestroyEffect_Bomb", root =>
+    {
+        var trigger = new SceneObject("Trigger", root.Transform);
+        var box = trigger.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(BLAST_BOX_SIZE);
+        trigger.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        var listener = trigger.Add<TilesTriggerListener>();
+        var effect = root.Add<QuorDestroyEffect_Bomb>();
+        effect.triggerListener = listener;
+        effect.graphicEffectPrefab = BlastGraphic;
+        effect.canHitPanels = true;
+        root.Add<DestroyEffectSound>().destroyEffectAudioEvents = new List<string> { "Bomb_Launch", "Bomb_Explosion" };
+    });
+
+    public static ObjectTemplate Line => line ??= new ObjectTemplate("QuorDestroyEffect_Directional", root =>
+    {
+        // The template turns the line's forward axis onto the row (y 90°); 90° about x then lays it along the column.
+        root.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        var a = LineHalf(root, "TriggerA", 0f);
+        var b = LineHalf(root, "TriggerB", 180f);
+        var effect = root.Add<QuorDestroyEffect_Directional>();
+        effect.triggerListenerA = a;
+        effect.triggerListenerB = b;
+        effect.graphicEffectPrefab = LineGraphic;
+        effect.canHitPanels = true;
+        root.Add<DestroyEffectSound>().destroyEffectAudioEvents = new List<string> { "Directional_Launch", "" };
+    });
+
+    private static TilesTriggerListener LineHalf(SceneObject root, string name, float yaw)
+    {
+        var half = new SceneObject(name, root.Transform);
+        half.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        half.Transform.LocalScale = new Vector3(1f, 1f, 0f);
+        var box = half.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(LINE_BOX_THICKNESS, LINE_BOX_THICKNESS, LINE_BOX_LENGTH);
+        box.Center = new Vector3(0f, 0f, LINE_BOX_LENGTH * 0.5f);
+        return half.Add<TilesTriggerListener>();
+    }
+
+    public static ObjectTemplate BombBomb => bombBomb ??= new ObjectTemplate("QuorDestroyEffect_BombBomb", root =>
+        root.Add<QuorDestroyEffect_BombBomb>().bombEffect = Bomb);
+
+    public static ObjectTemplate Cross => cross ??= new ObjectTemplate("QuorDestroyEffect_CrossDirectional", root =>
+        root.Add<QuorDestroyEffect_CrossDirectional>().directionalEffect = Line);
+
+    public static ObjectTemplate TripleCross => tripleCross ??= new ObjectTemplate("QuorDestroyEffect_TripleCrossDirectional", root =>
+        root.Add<QuorDestroyEffect_TripleCrossDirectional>().directionalEffect = Line);
+
+    /// <summary>Stand-in effect of the colour bomb and crystal bomb tiles (and their combinations) until their own are built.</summary>
+    public static ObjectTemplate FixedArea => fixedArea ??= new ObjectTemplate("FixedAreaDestroyEffect", root =>
+    {
+        root.Add<FixedAreaDestroyEffect>();
+        Burst(root, new Color(0.8f, 0.6f, 1f, 1f), 24);
+    });
+
+    private static ObjectTemplate BlastGraphic => blastGraphic ??= new ObjectTemplate("QuorBlastGraphic", root => Burst(root, new Color(1f, 0.75f, 0.3f, 1f), 30));
+
+    private static ObjectTemplate LineGraphic => lineGraphic ??= new ObjectTemplate("QuorLineGraphic", root => Burst(root, new Color(0.5f, 0.9f, 1f, 1f), 18));
+
+    private static void Burst(SceneObject root, Color color, int count)
+    {
+        var ps = root.Add<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.2f;
+        ps.EmissionRate = 0;
+        ps.Bursts.Add((0f, count));
+        ps.Shape = ParticleShape.Circle;
+        ps.StartSpeed = new ParticleRange(2f, 5f);
+        ps.StartLifetime = new ParticleRange(0.3f, 0.6f);
+        ps.StartSize = new ParticleRange(0.15f, 0.35f);
+        ps.Drag = 2f;
+        ps.StartColor = color;
+        ps.SizeOverLifetime = Curve.Linear(0, 1, 1, 0.1f);
+        ps.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        ps.Material.Blend = BlendMode.Additive;
+    }
+
+    /// <summary>The combination table's rows: the ten handlers with their effect templates.</summary>
+    public static AssetTriggersCombined CombinationAsset()
+    {
+        var asset = new AssetTriggersCombined();
+        void Row(string handler, ObjectTemplate? effect)
+        {
+            asset.simpleActions.Add(new SimpleAction(handler));
+            asset.destroyEffects.Add(new KeyAndDestroyEffect(handler, effect));
+        }
+        Row(nameof(CombinedBombWithBomb), BombBomb);
+        Row(nameof(CombinedColorBombWithBomb), FixedArea);
+        Row(nameof(CombinedColorBombWithColorBomb), FixedArea);
+        Row(nameof(CombinedColorBombWithCrystalBomb), FixedArea);
+        Row(nameof(CombinedColorBombWithDirectional), FixedArea);
+        Row(nameof(CombinedCrystalBombWithBomb), FixedArea);
+        Row(nameof(CombinedCrystalBombWithCrystalBomb), FixedArea);
+        Row(nameof(CombinedCrystalBombWithDirectional), FixedArea);
+        Row(nameof(CombinedDirectionalWithBomb), TripleCross);
+        Row(nameof(CombinedDirectionalWithDirectional), Cross);
+        return asset;
+    }
+
+    /// <summary>The special tiles, types 1 to 6, each in the colour given at spawn with its mark drawn over the gem.</summary>
+    public static TilePrefab[] SpecialTiles() => new[]
+    {
+        Special<BombTile>(BOMB_TILE, TileTypeAsset.BOMB, "Bomb", Bomb),
+        Special<SpecialColorBombStandIn>(COLOR_BOMB_TILE, TileTypeAsset.COLORBOMB, "ColorBomb", FixedArea),
+        Special<RowDestroyTile>(ROW_TILE, TileTypeAsset.DIRECTIONAL_HOR, "Directional_hor", Line),
+        Special<ColumnDestroyTile>(COLUMN_TILE, TileTypeAsset.DIRECTIONAL_VER, "Directional_ver", Line),
+        Special<SpecialCrystalBombStandIn>(CRYSTAL_BOMB_TILE, TileTypeAsset.CRYSTALBOMB, "CrystalBomb", FixedArea),
+        Special<TimeBombTile>(TIME_BOMB_TILE, TileTypeAsset.TIMEBOMB, "TimeBomb", Bomb, t => ((TimeBombTile)(object)t).spawnTimeBomb = false),
+    };
+
+    private static TilePrefab[]? shippedSpecials;
+
+    /// <summary>Adds the special tiles of the types the renderer has no template for.</summary>
+    public static void EnsureSpecialTiles(AbstractBoardRenderer? renderer)
+    {
+        if (renderer == null) return;
+        var list = new List<TilePrefab?>(renderer.tilesPrefabs);
+        var added = false;
+        foreach (var special in shippedSpecials ??= SpecialTiles())
+        {
+            var has = false;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] != null && list[i]!.tileType == special.tileType) has = true;
+            if (has) continue;
+            list.Add(special);
+            added = true;
+        }
+        if (added) renderer.tilesPrefabs = list.ToArray();
+    }
+
+    private static TilePrefab Special<T>(string name, int type, string mark, ObjectTemplate effect, Action<T>? extra = null) where T : TriggerTile, new() =>
+        TileTemplates.Prefab<T>(name, type, 0, t =>
+        {
+            t.numPoints = 100;
+            t.triggerEffect = effect;
+            extra?.Invoke(t);
+        }, root =>
+        {
+            TileTemplates.AddGemGraphics(root);
+            var model = root.Transform.Find("Model");
+            var overlay = new SceneObject("Mark", model ?? root.Transform);
+            var sprite = overlay.Add<SpriteRenderer>();
+            sprite.Sprite = GameArt.Get(GameArt.SpecialPath(mark));
+            sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
+            sprite.SortingOrder = 1;
+            overlay.Transform.LocalScale = new Vector3(0.9f);
+        });
+}
+
+/// <summary>
+/// Stand-in colour bomb (type 2) until its own tile is built: fires its effect template (a fixed area) at once;
+/// swapped into a combination it fires at the end of the swap, and its firing runs the table's combined logic
+/// (finishing its own destruction when that launches nothing, as for the partner of a pair of colour bombs).
+/// </summary>
+public class SpecialColorBombStandIn : TriggerTile
+{
+    public override void RaiseEventTileSwitchAnimEnded(AbstractTile? neighborTile)
+    {
+        base.RaiseEventTileSwitchAnimEnded(neighborTile);
+        if (isTriggerCombined) Destroy(true, true, true, true);
+    }
+
+    public override void TriggerTileAbility()
+    {
+        base.TriggerTileAbility();
+        var partner = theOtherTileSwitched;
+        if (isTriggerCombined && partner != null)
+        {
+            var before = DestroyEffect.LivingEffects;
+            BoardEngineLinks.Manager?.triggersCombinedController?.TriggerCombinedTilesLogic(this, partner);
+            useDestroyEffect = false;
+            if (DestroyEffect.LivingEffects == before) FinishDestruction();
+        }
+        else if (LaunchTriggerEffect(Array.Empty<object>()) == null) FinishDestruction();
+    }
+}
+
+/// <summary>
+/// Stand-in crystal bomb (type 5) until its own tile is built: fires its effect template (a fixed area) at once;
+/// in a combination the table's row launches the effect and the tile only completes.
+/// </summary>
+public class SpecialCrystalBombStandIn : TriggerTile
+{
+    public override void TriggerTileAbility()
+    {
+        base.TriggerTileAbility();
+        if (isTriggerCombined || LaunchTriggerEffect(Array.Empty<object>()) == null) FinishDestruction();
+    }
+}

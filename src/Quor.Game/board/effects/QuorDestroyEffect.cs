@@ -1,0 +1,68 @@
+using TamblinGames.Core.Utils;
+
+/// <summary>
+/// The game's own family of destroy effects: the effect-type tag written into every tile an effect destroys, and
+/// the class-wide list of tiles an effect of the family has claimed and not yet seen destroyed. While an effect of
+/// the family lives it drops a tile from the list when the tile is destroyed or its object goes. The list is emptied
+/// at every level start, so a tile that survived a level (or a board reload) is never left immune to blasts.
+/// </summary>
+public abstract class QuorDestroyEffect : DestroyEffect
+{
+    public const string TAG_BOMB = "Bomb";
+    public const string TAG_DIRECTIONAL = "Directional";
+
+    public static List<AbstractTile> alreadyHitByEffectTile = new();
+    public static event Action<AbstractTile>? OnTileScalePunchDisable;
+
+    public string destroyEffectType = string.Empty;
+    /// <summary>Template value: whether cage panels take hits from this effect.</summary>
+    public bool canHitPanels;
+
+    static QuorDestroyEffect() => StaticStateRegistry.Register(() =>
+    {
+        alreadyHitByEffectTile = new List<AbstractTile>();
+        OnTileScalePunchDisable = null;
+    });
+
+    public string DestroyEffectType => destroyEffectType;
+
+    /// <summary>Forgets every claim; run at each level start.</summary>
+    public static void ClearClaims() => alreadyHitByEffectTile.Clear();
+
+    public static void TriggerOnTileScalePunchDisable(AbstractTile tile) => OnTileScalePunchDisable?.Invoke(tile);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Match3TurnDirector.OnAnyTileDestroyed += HandleTileGone;
+        AbstractTile.OnAnyTileGameObjDestroyed += HandleTileGone;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Match3TurnDirector.OnAnyTileDestroyed -= HandleTileGone;
+        AbstractTile.OnAnyTileGameObjDestroyed -= HandleTileGone;
+    }
+
+    private static void HandleTileGone(AbstractTile tile) => alreadyHitByEffectTile.Remove(tile);
+
+    /// <summary>Whether the tile belongs to another board than the one the manager plays.</summary>
+    protected static bool IsOnOtherBoard(AbstractTile tile)
+    {
+        var current = BoardEngineLinks.Manager?.boardData;
+        return current != null && tile.board != null && !ReferenceEquals(tile.board, current);
+    }
+
+    /// <summary>Whether the tile's family in the tile-type registry is "Dropper".</summary>
+    protected static bool IsDropper(AbstractTile tile)
+    {
+        var types = BoardEngineLinks.Manager?.tileTypeAsset;
+        if (types == null || tile.tileType < 0 || tile.tileType >= (types.tileNames?.Count ?? 0)) return false;
+        return types.GetTileFamily(tile.tileType) == "Dropper";
+    }
+
+    /// <summary>The tile's cell, or, for a falling tile without one, the cell its fall heads for.</summary>
+    protected static Match3BoardPiece? CellOf(AbstractTile tile) =>
+        tile.BoardPiece as Match3BoardPiece ?? tile.gravity?.destinationPiece;
+}

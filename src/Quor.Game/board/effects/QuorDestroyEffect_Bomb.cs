@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+using Quor.Engine.Tweens;
+
+/// <summary>
+/// The bomb's blast: a trigger box grows from the bomb's cell to reach the cells n rings away, claims every tile it
+/// touches (shaking them), and destroys all of them together when the blast ends (0.4 s after launch by default).
+/// Time bombs, drop tiles, tiles out of camera or on another board, the owner, tiles claimed by another effect and
+/// the combined partner are never claimed. Claimed special tiles fire their own effects, so blasts chain.
+/// </summary>
+public class QuorDestroyEffect_Bomb : QuorDestroyEffect
+{
+    public float explosionSpreadTime = 0.2f;
+    public float delayAfterExplosionSpread = 0.2f;
+    public int numNeighborLayersToExplode = 1;
+    public TilesTriggerListener? triggerListener;
+    public ObjectTemplate? graphicEffectPrefab;
+    public ObjectTemplate? affectedTileEffectPrefab;
+    public float vibrateIterationDuration = 0.02f;
+    public float shakeAmount = 0.05f;
+
+    public List<AbstractTile> tilesToDestroy = new();
+    public List<Sequence> vibrationSequences = new();
+    public List<AbstractTile> toResetGravityTiles = new();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        destroyEffectType = TAG_BOMB;
+        tilesToDestroy = new List<AbstractTile>();
+        vibrationSequences = new List<Sequence>();
+        toResetGravityTiles = new List<AbstractTile>();
+        triggerListener ??= GetInChildren<TilesTriggerListener>(true);
+        if (triggerListener != null)
+        {
+            triggerListener.OnTileEntered = OnTileEnteredBombTrigger;
+            triggerListener.OnTileExit = OnTileExitBombTrigger;
+            triggerListener.OnDetectorEnter += d => d.RaiseDestroyEffectEnter(this);
+            triggerListener.OnDetectorStay += d => d.RaiseDestroyEffectStay(this);
+            triggerListener.OnDetectorExit += d => d.RaiseDestroyEffectExit(this);
+        }
+        OnEffectFinished = OnBombDestroyEffectFinished;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        triggerListener?.ClearCallbacks();
+        OnEffectFinished = null;
+        StopAllRoutines();
+    }
+
+    public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
+    {
+        if (owner == null)
+        {
+            // A blast needs its owner's cell; without one there is nothing to do and the lock must not stay held.
+            SceneObject.Destroy();
+            return;
+        }
+        ownerTile = owner;
+        destroyColor = owner.tileColor;
+        var cell = owner.BoardPiece;
+        Transform.Position = cell != null ? cell.Transform.Position : owner.Transform.Position;
+        PlaceUnderFxPool();
+        Launch();
+    }
+
+    public void Launch()
+    {
+        LoadPreAffectedTiles();
+        if (graphicEffectPrefab != null) World.Current.Instantiate(graphicEffectPrefab, Transform, Transform.Position);
+        ownerTile?.BreakGem(false);
+        RequestSFX(0);
+        StartRoutine(ScaleCollider());
+    }
+
+    /// <summary>Freezes the eight direct neighbours of the owner's cell that stand still with gravity on.</summary>
+    private void LoadPreAffectedTiles()
+    {
+        if (ownerTile?.BoardPiece is not Match3BoardPiece cell) return;
+        for (var i = 0; i < cell.neighbors.Length; i++)
+        {
+            var t = cell.neighbors[i]?.Tile;
+            if (t == null || t.IsMoving || t.gravity == null || !t.gravity.AffectsGravity) continue;
+            t.gravity.AffectsGravity = false;
+            toResetGravityTiles.Add(t);
+        }
+    }
+
+    private IEnumerator ScaleCollider()
+    {
+        var n = numNeighborLayersToExplode;
+        var target = new Vector3(2f * n * Match3BoardRenderer.horizTileDistance, 2f * n * Match3BoardRenderer.vertTileDistance, 1f);
+        if (triggerListener != null) triggerListener.Transform.ScaleTo(target, explosionSpreadTime).SetTarget(SceneObject);
+        yield return Wait.Seconds(explosionSpreadTime + delayAfterExplosionSpread);
+        triggerListener?.DisableCollider();
+        RaiseEffectFinished();
+    }
+
+    public void OnTileEnteredBombTrigger(AbstractTile tile)
+    {
+        if (!IsClaimable(tile)) return;
+        alreadyHitByEffectTile.Add(tile);
+        tilesToDestroy.Add(tile);
+        if (affectedTileEffectPrefab != null && tile.tileModelTransform != null)
+            World.Current.Instantiate(affectedTileEffectPrefab, tile.tileModelTransform, tile.tileModelTransform.Position);
+        StartRoutine(VibrateDelayer(tile));
+        if (tile is TriggerTile trigger) trigger.destroyColor = destroyColor;
+        if (tile.gravity != null && tile.gravity.AffectsGravity)
+        {
+            tile.cantBeTarget = true;
+            tile.gravity.AffectsGravity = false;
+            if (!toResetGravityTiles.Contains(tile)) toResetGravityTiles.Add(tile);
+        }
+    }
+
+    /// <summary>The blast's exclusions, in order; true when the tile may be claimed.</summary>
+    public bool IsClaimable(AbstractTile tile)
+    {
+        if (!tile.isDestructible || tile.isDestroying) return false;
+        if (tile is TimeBombTile) return false;
+        if (tilesToDestroy.Contains(tile)) return false;
+        if (tile.outOfCamera) return false;
+        if (IsOnOtherBoard(tile)) return false;
+        if (ReferenceEquals(tile, ownerTile)) return false;
+        if (alreadyHitByEffectTile.Contains(tile)) return false;
+        if (ownerTile is TriggerTile { isTriggerCombined: true } && ReferenceEquals(tile, ownerTile.theOtherTileSwitched)) return false;
+        return !IsDropper(tile);
+    }
+
+    public void OnTileExitBombTrigger(AbstractTile tile)
+    {
+        if (!toResetGravityTiles.Remove(tile)) return;
+        if (tile.IsAlive() && tile.gravity != null) tile.gravity.AffectsGravity = true;
+    }
+
+    private IEnumerator VibrateDelayer(AbstractTile tile)
+    {
+        yield return Wait.Seconds(SharedRandom.Range(0f, 2f * vibrateIterationDuration));
+        var seq = VibrateTargetTile(tile);
+        if (seq != null) vibrationSequences.Add(seq);
+    }
+
+    private Sequence? VibrateTargetTile(AbstractTile tile)
+    {
+        if (!tile.IsAlive() || tile.tileModelTransform == null) return null;
+        var model = tile.tileModelTransform;
+        var p = model.LocalPosition;
+        var seq = Tweening.Sequence();
+        for (var i = 0; i < 4; i++)
+        {
+            var r = RandomInUnitSphere();
+            seq.Append(model.MoveLocalTo(p + r * shakeAmount, vibrateIterationDuration));
+        }
+        seq.WithLoops(-1).AutoKill(false).SetTarget(model.Owner);
+        return seq;
+    }
+
+    private static Vector3 RandomInUnitSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(SharedRandom.Range(-1f, 1f), SharedRandom.Range(-1f, 1f), SharedRandom.Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    public void OnBombDestroyEffectFinished(DestroyEffect sender)
+    {
+        var owner = ownerTile;
+        if (owner.IsAlive())
+        {
+            if (owner is TriggerTile trigger && !trigger.isTriggerCombined) trigger.FinishDestruction();
+            else owner!.Destroy(true, true, true, true);
+        }
+        for (var i = 0; i < toResetGravityTiles.Count; i++)
+        {
+            var t = toResetGravityTiles[i];
+            if (t.IsAlive() && t.gravity != null) t.gravity.AffectsGravity = true;
+        }
+        toResetGravityTiles.Clear();
+        RequestSFX(1);
+        for (var i = 0; i < tilesToDestroy.Count; i++)
+        {
+            var t = tilesToDestroy[i];
+            if (t.IsAlive() && !t.isDestroying && t.isDestructible)
+            {
+                t.destroyedBy = destroyEffectType;
+                t.Destroy(true, true, true, true);
+            }
+            alreadyHitByEffectTile.Remove(t);
+        }
+        tilesToDestroy.Clear();
+        for (var i = 0; i < vibrationSequences.Count; i++)
+        {
+            var seq = vibrationSequences[i];
+            if (!seq.IsActive) continue;
+            seq.Rewind();
+            seq.Kill();
+        }
+        vibrationSequences.Clear();
+        SceneObject.Destroy();
+    }
+}

@@ -1,0 +1,233 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+
+/// <summary>
+/// The line tiles' sweep: locks the owner's row or column against falling tiles, grows two trigger colliders
+/// outward from the owner's cell along the line, and destroys each tile a collider reaches 0.2 s later. It ends at
+/// the first frame after the growth time (0.8 s) with no destruction pending, unlocks the cells and removes itself.
+/// The orientation follows the owner's direction at launch (Vertical sweeps the column, otherwise the row).
+/// </summary>
+public class QuorDestroyEffect_Directional : QuorDestroyEffect
+{
+    public ObjectTemplate? graphicEffectPrefab;
+    public float effectDuration = 0.8f;
+    public float tileDestructionDelay = 0.2f;
+    public float collidersMovementSpeed = 1f;
+    public TilesTriggerListener? triggerListenerA;
+    public TilesTriggerListener? triggerListenerB;
+
+    public Direction dir;
+    public bool stopColliderMovement;
+    public int tilesToDestroyCount;
+    public List<Match3BoardPiece> toUnlockPieces = new();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        stopColliderMovement = false;
+        tilesToDestroyCount = 0;
+        destroyEffectType = TAG_DIRECTIONAL;
+        toUnlockPieces = new List<Match3BoardPiece>();
+        if (triggerListenerA == null || triggerListenerB == null)
+        {
+            var listeners = GetAllInChildren<TilesTriggerListener>(true);
+            if (listeners.Count > 0) triggerListenerA ??= listeners[0];
+            if (listeners.Count > 1) triggerListenerB ??= listeners[1];
+        }
+        Bind(triggerListenerA);
+        Bind(triggerListenerB);
+        OnEffectFinished = OnDirectionalDestroyEffectFinished;
+    }
+
+    private void Bind(TilesTriggerListener? listener)
+    {
+        if (listener == null) return;
+        listener.OnTileEntered = OnTileEnteredDirectionalTrigger;
+        listener.OnDetectorEnter += d => { if (d.IsAlive()) d.RaiseDestroyEffectEnter(this); };
+        listener.OnDetectorStay += d => { if (d.IsAlive()) d.RaiseDestroyEffectStay(this); };
+        listener.OnDetectorExit += d => { if (d.IsAlive()) d.RaiseDestroyEffectExit(this); };
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (triggerListenerA != null) triggerListenerA.OnTileEntered = null;
+        if (triggerListenerB != null) triggerListenerB.OnTileEntered = null;
+        OnEffectFinished = null;
+        StopAllRoutines();
+    }
+
+    public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
+    {
+        if (owner == null)
+        {
+            // Nothing to sweep: the effect removes itself so that its lock and reshuffle block are released.
+            SceneObject.Destroy();
+            return;
+        }
+        ownerTile = owner;
+        destroyColor = owner.tileColor;
+        var cell = CellOf(owner);
+        if (cell != null) Transform.Position = cell.Transform.Position;
+        var ownerDirection = owner is DirectionalDestroyTile d ? d.direction : Direction.Horizontal;
+        dir = ownerDirection == Direction.Vertical ? Direction.Vertical : Direction.Horizontal;
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(dir == Direction.Vertical ? 90f : 0f, e.Y, e.Z);
+        LockFullRowOrCollumn(ownerDirection, cell);
+        PlaceUnderFxPool();
+        StartRoutine(SpawnGraphicEffect(dir == Direction.Vertical ? 90f : 0f));
+        Launch();
+    }
+
+    /// <summary>Closes the owner's line (both lines for Cross) to falling tiles.</summary>
+    public void LockFullRowOrCollumn(Direction lineDirection, Match3BoardPiece? originPiece)
+    {
+        if (originPiece == null) return;
+        var list = new List<Match3BoardPiece>();
+        if (originPiece.AllowTileFalling) list.Add(originPiece);
+        switch (lineDirection)
+        {
+            case Direction.Vertical:
+                list.AddRange(GetLineOfPieces(0, originPiece));
+                list.AddRange(GetLineOfPieces(4, originPiece));
+                break;
+            case Direction.Horizontal:
+                list.AddRange(GetLineOfPieces(2, originPiece));
+                list.AddRange(GetLineOfPieces(6, originPiece));
+                break;
+            default:
+                list.AddRange(GetLineOfPieces(0, originPiece));
+                list.AddRange(GetLineOfPieces(2, originPiece));
+                list.AddRange(GetLineOfPieces(4, originPiece));
+                list.AddRange(GetLineOfPieces(6, originPiece));
+                break;
+        }
+        toUnlockPieces.AddRange(list);
+        for (var i = 0; i < list.Count; i++) list[i].AllowTileFalling = false;
+    }
+
+    /// <summary>The cells that allow falling along one neighbour direction from the origin, up to the board's edge.</summary>
+    public List<Match3BoardPiece> GetLineOfPieces(int neighbourIndex, Match3BoardPiece originPiece)
+    {
+        var list = new List<Match3BoardPiece>();
+        var piece = originPiece.neighbors[neighbourIndex];
+        while (piece != null)
+        {
+            if (piece.AllowTileFalling) list.Add(piece);
+            piece = piece.neighbors[neighbourIndex];
+        }
+        return list;
+    }
+
+    private IEnumerator SpawnGraphicEffect(float angle)
+    {
+        if (graphicEffectPrefab == null) yield break;
+        var graphic = World.Current.Instantiate(graphicEffectPrefab, Transform, Transform.Position);
+        var e = graphic.Transform.LocalEulerAngles;
+        graphic.Transform.LocalEulerAngles = new Vector3(e.X, e.Y + angle, e.Z);
+        yield return null;
+        if (!graphic.IsAlive()) yield break;
+        graphic.Transform.SetParent(FxPool, true);
+        graphic.Destroy(5f);
+    }
+
+    public void Launch()
+    {
+        if (ownerTile is DirectionalDestroyTile line) line.dontLaunchEffect = true;
+        StartRoutine(DelayedOwnerTileDestruction());
+        RequestSFX(0);
+        if (ownerTile?.gravity != null) ownerTile.gravity.AffectsGravity = false;
+        StartRoutine(ScaleColliders());
+        StartRoutine(StopEffect(effectDuration));
+        SceneObject.SetActive(true);
+    }
+
+    private IEnumerator DelayedOwnerTileDestruction()
+    {
+        var owner = ownerTile;
+        if (owner != null)
+        {
+            var cell = CellOf(owner);
+            if (cell != null && cell.AllowTileFalling)
+            {
+                cell.AllowTileFalling = false;
+                toUnlockPieces.Add(cell);
+            }
+        }
+        yield return Wait.Seconds(tileDestructionDelay);
+        if (owner is TriggerTile trigger && trigger.IsAlive()) trigger.FinishDestruction();
+        else if (owner.IsAlive()) owner!.Destroy(false, true, true, true);
+    }
+
+    private IEnumerator ScaleColliders()
+    {
+        while (!stopColliderMovement)
+        {
+            Grow(triggerListenerA);
+            Grow(triggerListenerB);
+            yield return null;
+        }
+    }
+
+    private void Grow(TilesTriggerListener? listener)
+    {
+        if (listener == null) return;
+        listener.Transform.LocalScale += Vector3.UnitZ * (collidersMovementSpeed * GameTime.Delta);
+    }
+
+    private IEnumerator StopEffect(float stopTime)
+    {
+        yield return Wait.Seconds(stopTime);
+        stopColliderMovement = true;
+        while (tilesToDestroyCount >= 1) yield return null;
+        RaiseEffectFinished();
+    }
+
+    public void OnTileEnteredDirectionalTrigger(AbstractTile tile)
+    {
+        var broke = tile.BreakGem(false);
+        var isLine = tile.tileType is 3 or 4;
+        if (!tile.isDestructible || (!broke && !isLine) || tile.outOfCamera || IsOnOtherBoard(tile) || IsDropper(tile)) return;
+        if (tile is TriggerTile trigger) trigger.destroyColor = destroyColor;
+        var cell = CellOf(tile);
+        if (cell != null && cell.AllowTileFalling && !toUnlockPieces.Contains(cell))
+        {
+            cell.AllowTileFalling = false;
+            toUnlockPieces.Add(cell);
+        }
+        if (tile.gravity != null && tile.gravity.AffectsGravity)
+        {
+            tile.cantBeTarget = true;
+            tile.gravity.AffectsGravity = false;
+        }
+        alreadyHitByEffectTile.Add(tile);
+        StartRoutine(DelayedTileDestruction(tile));
+    }
+
+    private IEnumerator DelayedTileDestruction(AbstractTile tile)
+    {
+        tilesToDestroyCount++;
+        yield return Wait.Seconds(tileDestructionDelay);
+        if (tile.IsAlive())
+        {
+            tile.destroyedBy = destroyEffectType;
+            // A line tile that this sweep was told to pass over completes without firing.
+            if (tile is DirectionalDestroyTile { dontLaunchEffect: true } line) line.FinishDestruction();
+            else tile.Destroy(true, true, true, true);
+            alreadyHitByEffectTile.Remove(tile);
+        }
+        tilesToDestroyCount--;
+    }
+
+    public void OnDirectionalDestroyEffectFinished(DestroyEffect sender)
+    {
+        RequestSFX(1);
+        for (var i = 0; i < toUnlockPieces.Count; i++)
+            if (toUnlockPieces[i].IsAlive()) toUnlockPieces[i].AllowTileFalling = true;
+        SceneObject.Destroy();
+    }
+}

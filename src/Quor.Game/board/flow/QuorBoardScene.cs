@@ -1,0 +1,383 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Platform;
+using Quor.Engine.Rendering;
+using Quor.Engine.Scenes;
+using QuorCasual.AppManager;
+using QuorCasual.Art;
+using QuorCasual.blackBoard;
+using QuorCasual.Game.Match3Engine.GameFlow;
+using QuorCasual.Menu.Loading;
+using TamblinGames.Core.Utils;
+
+/// <summary>
+/// The board scene "3_Game" as built in code: the board camera and backdrop, the engine manager with its parts and
+/// the level loader, the world layout's parent, the goals-and-moves readout and the scene's owner
+/// <see cref="QuorGame"/> (added last, so its start sees the whole scene). Also the program option that opens a
+/// level directly, and the HUD scene "Game UI", which stands in for the HUD until it is built.
+/// </summary>
+public static class QuorBoardScene
+{
+    public const string GAME_SCENE = "3_Game";
+    public const string GAME_UI_SCENE = "Game UI";
+    public const string LEVEL_OPTION = "level";
+    public const float FAILURE_MESSAGE_SECONDS = 3f;
+    public const float CAMERA_SIZE = 8.4f;
+
+    private static string? previousScene;
+
+    static QuorBoardScene() => StaticStateRegistry.Register(() => previousScene = null);
+
+    /// <summary>The scene to go back to when the board scene is left without a result.</summary>
+    public static string? PreviousScene => previousScene;
+
+    /// <summary>Registers "3_Game" and the stand-in "Game UI" (each unless already registered) and follows scene changes.</summary>
+    public static void Register(World world)
+    {
+        if (!world.Scenes.IsRegistered(GAME_SCENE)) world.Scenes.Register(GAME_SCENE, BuildScene);
+        if (!world.Scenes.IsRegistered(GAME_UI_SCENE)) world.Scenes.Register(GAME_UI_SCENE, BuildGameUiStandIn);
+        world.Scenes.ActiveSceneChanged -= TrackPrevious;
+        world.Scenes.ActiveSceneChanged += TrackPrevious;
+    }
+
+    private static void TrackPrevious(Scene old, Scene now)
+    {
+        if (now.Name == GAME_SCENE && old.Name != GAME_SCENE && old.Name.Length > 0) previousScene = old.Name;
+    }
+
+
+    /// <summary>Builds the board scene's objects; <see cref="QuorGame"/> comes last.</summary>
+    public static void BuildScene(Scene scene)
+    {
+        GameArt.EnsureBuilt();
+        BoardTemplates.RegisterAll();
+        BoardRegistries.RegisterResources();
+        QuorLevelLoader.RegisterResources();
+
+        var cam = new SceneObject("Board Camera").Add<Camera>();
+        cam.SceneObject.Tag = Camera.MainCameraTag;
+        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+        cam.OrthographicSize = CAMERA_SIZE;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.03f, 0.04f, 0.1f);
+
+        SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
+            "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
+        var backdrop = new SceneObject("Backdrop").Add<SpriteRenderer>();
+        backdrop.Sprite = GameArt.Get(GameArt.BackgroundPath("Chapter1"));
+        backdrop.SortingLayerName = "Background";
+        if (backdrop.Sprite != null)
+        {
+            var size = backdrop.Sprite.WorldSize;
+            backdrop.Transform.LocalScale = new Vector3(MathF.Max(CAMERA_SIZE * 2f * 0.5625f / size.X, CAMERA_SIZE * 2f / size.Y) * 1.02f);
+        }
+
+        var manager = BuildEngine();
+        manager.gameCamera = cam.SceneObject;
+        var world = new SceneObject("World Representation");
+        var readout = new SceneObject("Goals Readout").Add<BoardReadout>();
+        readout.Transform.LocalPosition = new Vector3(0, CAMERA_SIZE - 1.3f, 0);
+
+        var owner = new SceneObject("QuorGame");
+        var flow = owner.Add<GameFlowLogic>();
+        var game = owner.Add<QuorGame>();
+        game.Logic = flow;
+        game.match3Configuration = manager.configuration;
+        game.worldRepresentation = world.Transform;
+        game.ortographicCamera = cam;
+        game.renderBoardCamera = cam;
+    }
+
+    private static Match3Manager BuildEngine()
+    {
+        var root = new SceneObject("Match3Manager");
+        var manager = root.Add<Match3Manager>();
+        manager.configuration = root.Add<Match3Configuration>();
+        manager.logic = root.Add<Match3Logic>();
+        var director = root.Add<Match3TurnDirector>();
+        director.movesController = root.Add<MovesController>();
+        director.tilesDestroyedController = root.Add<TilesDestroyedController>();
+        director.gravityStepsController = root.Add<GravityStepsController>();
+        manager.match3TurnDirector = director;
+        manager.scoreSystem = root.Add<QuorScoreSystem>();
+        manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
+        manager.boardAnimations = root.Add<BoardAnimations>();
+        manager.gameLoader = root.Add<QuorLevelLoader>();
+        manager.tileTypeAsset = ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
+        manager.colorsAsset = ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
+        manager.boardVisualContainer = new SceneObject("Board Container", root.Transform).Transform;
+        manager.fxPool = new SceneObject("FxPool", root.Transform).Transform;
+
+        var controllers = new SceneObject("Controllers", root.Transform);
+        controllers.Add<TriggerTilesSpawner>();
+        controllers.Add<TriggersCombinedController>();
+        controllers.Add<QuorTileSwitchInput>();
+        controllers.Add<ProbabilisticSpawnController>();
+        controllers.Add<PossibleMatchesController>();
+        controllers.Add<BoardShuffleController>();
+        controllers.Add<HintsController>();
+        return manager;
+    }
+
+    /// <summary>Stand-in HUD scene: one object tagged "UI" whose controller reports the HUD loaded.</summary>
+    public static void BuildGameUiStandIn(Scene scene)
+    {
+        var hud = new SceneObject("Game UI") { Tag = "UI" };
+        hud.Add<GameUiController>();
+    }
+
+    public static void LoadGameUi()
+    {
+        var scenes = World.Current.Scenes;
+        if (scenes.IsRegistered(GAME_UI_SCENE)) scenes.LoadAsync(GAME_UI_SCENE, LoadMode.Additive);
+        else Debug.LogError("[QuorGame] The HUD scene \"" + GAME_UI_SCENE + "\" is not registered");
+    }
+
+    /// <summary>Shows a message on the board scene's readout.</summary>
+    public static void ShowMessage(string message)
+    {
+        var readout = World.Current.FindFirst<BoardReadout>();
+        if (readout != null) readout.ShowMessage(message);
+    }
+
+    /// <summary>Back to the screen the board scene was opened from; the first scene when it was opened directly.</summary>
+    public static void LeaveToPreviousScene()
+    {
+        var scenes = World.Current.Scenes;
+        var target = previousScene is { } p && scenes.IsRegistered(p) ? p : QuorCasual.GameBoot.FirstScene;
+        LoadingScreen.LoadScene(target, ScreenOrientation.Portrait, 0, false, true);
+    }
+
+    // ---- Opening a level from the command line ----
+
+    /// <summary>
+    /// Reads "chapter:number[:tier]" (tier 1 to 3, or Normal, Expert, Master, Min). Answers false with a reason when
+    /// the text does not name a level.
+    /// </summary>
+    public static bool TryParseLevel(string text, out string chapter, out int number, out DifficultEnum tier, out string error)
+    {
+        chapter = "";
+        number = 0;
+        tier = DifficultEnum.Normal;
+        error = "";
+        var parts = text.Split(':');
+        if (parts.Length is < 2 or > 3 || parts[0].Trim().Length == 0)
+        {
+            error = "--level needs \"<chapter>:<number>[:<tier>]\", not '" + text + "'";
+            return false;
+        }
+        chapter = parts[0].Trim();
+        if (!int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < 1)
+        {
+            error = "--level needs a level number of at least 1, not '" + parts[1] + "'";
+            return false;
+        }
+        if (parts.Length == 3 && !TryParseTier(parts[2].Trim(), out tier))
+        {
+            error = "--level needs a tier of 1, 2 or 3 (or Normal, Expert, Master, Min), not '" + parts[2] + "'";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryParseTier(string text, out DifficultEnum tier)
+    {
+        tier = DifficultEnum.Normal;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+        {
+            if (n is < 1 or > 3) return false;
+            tier = (DifficultEnum)(n - 1);
+            return true;
+        }
+        return Enum.TryParse(text, ignoreCase: true, out tier) && Enum.IsDefined(tier) && !int.TryParse(text, out _);
+    }
+
+    /// <summary>Opens the board scene on the level in the play context through the loading screen.</summary>
+    public static void OpenPreparedLevel() =>
+        BlackBoard.isLoadingLevel = LoadingScreen.LoadScene(GAME_SCENE, ScreenOrientation.Portrait, -1, false, true);
+
+    /// <summary>Writes the level into the play context as a level button does.</summary>
+    public static void FillPlayContext(string chapter, int number, DifficultEnum tier)
+    {
+        var context = BlackBoard.Instance ?? throw new InvalidOperationException("no play context");
+        context.chapterName = chapter;
+        context.LevelNumber = number;
+        context.Difficulty = tier;
+        context.Level = null;
+        context.isRestart = false;
+    }
+
+    /// <summary>With the program option "level", fills the play context for the board scene; answers whether it did.</summary>
+    public static bool PrepareLevelFromOptions()
+    {
+        if (!EngineServices.Options.TryGetValue(LEVEL_OPTION, out var text)) return false;
+        if (!TryParseLevel(text, out var chapter, out var number, out var tier, out var error))
+        {
+            Debug.LogError("[QuorGame] " + error);
+            return false;
+        }
+        FillPlayContext(chapter, number, tier);
+        Quor.Engine.Diagnostics.EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "[QuorGame] Opening level {0} of {1} at tier {2}", number, chapter, tier));
+        return true;
+    }
+}
+
+/// <summary>
+/// A small world-text readout above the board, standing in for the HUD: the goals left, the moves left and the
+/// level's outcome. It is rewritten only when a goal, the moves or the outcome change.
+/// </summary>
+public sealed class BoardReadout : Component
+{
+    public TextRenderer? label;
+    public string outcome = "";
+    private string? message;
+    private LoseMoves? moves;
+    private readonly StringBuilder text = new();
+
+    protected override void OnCreate()
+    {
+        label = new SceneObject("Label", Transform).Add<TextRenderer>();
+        label.FontSize = 32;
+        label.CharacterSize = 0.014f;
+        label.Color = new Color(0.92f, 0.96f, 1f);
+        label.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        Match3Logic.OnLevelLoaded += HandleOnLevelLoaded;
+        Match3Logic.OnStartGame += HandleOnStartGame;
+        Match3Logic.OnWinGame += HandleOnWinGame;
+        Match3Logic.OnLoseConditionReached += HandleOnLoseConditionReached;
+        AbstractWinCondition.OnUpdateGoalInfo += HandleOnUpdateGoalInfo;
+        ScoreSystem.OnScoreUpdated += HandleOnScoreUpdated;
+    }
+
+    /// <summary>Only a score goal shows the score.</summary>
+    private void HandleOnScoreUpdated()
+    {
+        if (BoardEngineLinks.Manager?.WinConditions is MultipleWinConditions goals)
+            for (var i = 0; i < goals.winConditionsList.Count; i++)
+                if (goals.winConditionsList[i] is QuorWinScore)
+                {
+                    Refresh();
+                    return;
+                }
+    }
+
+    protected override void OnDestroy()
+    {
+        Match3Logic.OnLevelLoaded -= HandleOnLevelLoaded;
+        Match3Logic.OnStartGame -= HandleOnStartGame;
+        Match3Logic.OnWinGame -= HandleOnWinGame;
+        Match3Logic.OnLoseConditionReached -= HandleOnLoseConditionReached;
+        AbstractWinCondition.OnUpdateGoalInfo -= HandleOnUpdateGoalInfo;
+        ScoreSystem.OnScoreUpdated -= HandleOnScoreUpdated;
+        if (moves != null) moves.OnMoveSetted -= Refresh;
+    }
+
+    private void HandleOnStartGame(int board) => Refresh();
+
+    private void HandleOnLevelLoaded()
+    {
+        CentreBoard();
+        Refresh();
+    }
+
+    /// <summary>Centres the active board's grid under the camera, a little below the middle as under a HUD.</summary>
+    public static void CentreBoard()
+    {
+        var manager = BoardEngineLinks.Manager;
+        var container = manager?.boardVisualContainer;
+        var renderer = manager?.BoardRenderer as Match3BoardRenderer;
+        var grid = renderer?.boardData;
+        if (container == null || renderer == null || grid == null) return;
+        container.LocalPosition = new Vector3(-(grid.numColumns - 1) * renderer.horizontalTileDistance * 0.5f,
+            (grid.numRows - 1) * renderer.verticalTileDistance * 0.5f - 0.6f, 0f);
+    }
+
+    private void HandleOnUpdateGoalInfo(AbstractWinCondition condition, string t, string decrement, AbstractTile? tile) => Refresh();
+
+    private void HandleOnWinGame()
+    {
+        outcome = "LEVEL WON";
+        Quor.Engine.Diagnostics.EngineLog.Info("[QuorGame] Level won: " + LevelName() + ", goals met with " + (moves?.RemainingMoves ?? 0) + " moves left");
+        Refresh();
+    }
+
+    private void HandleOnLoseConditionReached()
+    {
+        outcome = "LEVEL LOST";
+        Quor.Engine.Diagnostics.EngineLog.Info("[QuorGame] Level lost: " + LevelName() + ", no moves left");
+        Refresh();
+    }
+
+    private static string LevelName() =>
+        BlackBoard.IsInstanceValid && BlackBoard.Instance is { } c ? c.chapterName + " " + c.LevelNumber.ToString(CultureInfo.InvariantCulture) : "";
+
+    public void ShowMessage(string text)
+    {
+        message = text;
+        Refresh();
+    }
+
+    /// <summary>Rewrites the label from the active board's goals and moves.</summary>
+    public void Refresh()
+    {
+        var manager = BoardEngineLinks.Manager;
+        var lose = manager?.LoseCondition as LoseMoves;
+        if (!ReferenceEquals(lose, moves))
+        {
+            if (moves != null) moves.OnMoveSetted -= Refresh;
+            moves = lose;
+            if (moves != null) moves.OnMoveSetted += Refresh;
+        }
+        text.Clear();
+        if (message != null) text.Append(message);
+        else
+        {
+            if (manager?.WinConditions is MultipleWinConditions goals)
+            {
+                text.Append("Goals:");
+                for (var i = 0; i < goals.winConditionsList.Count; i++) AppendGoal(goals.winConditionsList[i]);
+                if (goals.winConditionsList.Count == 0) text.Append(" none");
+            }
+            if (moves != null) text.Append("   Moves: ").Append(moves.RemainingMoves);
+            if (outcome.Length > 0) text.Append('\n').Append(outcome);
+        }
+        if (label != null) label.Text = text.ToString();
+    }
+
+    private void AppendGoal(AbstractWinCondition goal)
+    {
+        switch (goal)
+        {
+            case WinCollectTiles collect:
+                foreach (var e in collect.destroyTiles) text.Append(' ').Append(EntryName(e)).Append(' ').Append(Math.Max(0, e.number - e.current));
+                break;
+            case WinDestroyTiles destroy:
+                for (var i = 0; i < destroy.destroyTiles.Length; i++)
+                    text.Append(" clear ").Append(EntryName(destroy.destroyTiles[i])).Append(' ').Append(i < destroy.tilesOnBoardCount.Length ? destroy.tilesOnBoardCount[i] : 0);
+                break;
+            case QuorWinScore score:
+                text.Append(" score ").Append(BoardEngineLinks.Manager?.scoreSystem?.Score ?? 0).Append('/').Append(score.targetScore);
+                break;
+            default:
+                text.Append(' ').Append(goal.SceneObject.Name).Append(goal.isConditionAchieved ? " done" : "");
+                break;
+        }
+    }
+
+    private static string EntryName(DestroyTilesPair e)
+    {
+        if (e.isByFamily) return e.familyType;
+        if (e.isByColor)
+        {
+            var colors = BoardEngineLinks.Manager?.colorsAsset?.GetNames();
+            return colors != null && e.tileColor >= 0 && e.tileColor < colors.Count ? colors[e.tileColor] : "colour " + e.tileColor;
+        }
+        var types = BoardEngineLinks.Manager?.tileTypeAsset;
+        return types != null && e.tileType >= 0 && e.tileType < types.GetNames().Count ? types.GetNameByIndex(e.tileType) : "type " + e.tileType;
+    }
+}

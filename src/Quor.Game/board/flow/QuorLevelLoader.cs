@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Core.Json.Levels;
+using LevelLayoutEditor.Data;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using QuorCasual.AppManager;
+using QuorCasual.blackBoard;
+using QuorCasual.RewardsSystem;
+
+/// <summary>
+/// The board scene's level loader: turns the play context into a playable level. It reads the level's record from
+/// the catalogue, builds the boards from the level's board layout document (the built-in template when no document
+/// is stored), gives each board its background, colour, goals for the difficulty and moves, starts the level music,
+/// and then places the world layout around the board.
+/// A level whose boards cannot be built is reported through <see cref="LoadError"/> and <see cref="OnLevelLoadFailed"/>
+/// and the loading stops there: nothing further is built.
+/// </summary>
+public class QuorLevelLoader : AbstractMatch3Loader
+{
+    public const string LEVEL_TEMPLATE_PATH = "Game/Puzzles/Levels/{0}/{1}";
+    public const string BACKGROUNDS_PATH = "Game/Puzzles/Backgrounds/";
+    public const string EMPTY_WORLD = "EmptyWorld";
+
+    public string chapter = "";
+    public int levelNumber;
+    public AbstractLevel? _levelLoaded;
+    public string bundle = "";
+    public bool isAssetBundle;
+    public int levelNumberToStart;
+
+    /// <summary>Why the level did not load; none while it loads or once it has.</summary>
+    public string? LoadError { get; private set; }
+
+    /// <summary>The level could not be loaded; the text says why.</summary>
+    public static event Action<string>? OnLevelLoadFailed;
+
+    static QuorLevelLoader() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnLevelLoadFailed = null);
+
+    /// <summary>The level content built in code: the world layout "EmptyWorld" and the cell backgrounds the records name.</summary>
+    public static void RegisterResources()
+    {
+        if (!ResourceLibrary.Exists(EMPTY_WORLD)) ResourceLibrary.RegisterTemplate(EMPTY_WORLD, o => o.Add<BaseLayout>());
+        foreach (var name in BuiltInBackgrounds)
+            if (!ResourceLibrary.Exists(BACKGROUNDS_PATH + name)) ResourceLibrary.Register(BACKGROUNDS_PATH + name, BoardTemplates.Background);
+    }
+
+    /// <summary>The cell backgrounds the level records name; all drawn by the one background template.</summary>
+    public static readonly string[] BuiltInBackgrounds = { "QuorBackgroundBeveled", "QuorBackground" };
+
+    public override IEnumerator LoadLevel()
+    {
+        RegisterResources();
+        var context = BlackBoard.Instance ?? throw new InvalidOperationException("QuorLevelLoader needs the play context (BlackBoard)");
+        chapter = context.chapterName ?? "";
+        levelNumber = context.LevelNumber;
+        levelNumberToStart = context.LevelNumberToStart;
+        LoadError = null;
+
+        if (context.Level != null && context.Level.index != -1) _levelLoaded = context.Level;
+        else
+        {
+            _levelLoaded = GetLevel();
+            context.Level = _levelLoaded;
+        }
+        if (_levelLoaded == null)
+        {
+            Fail(string.Format(CultureInfo.InvariantCulture, "Level {0} of {1} is not in the level catalogue", levelNumber, chapter));
+            yield break;
+        }
+        if (_levelLoaded.isHorizontalInOut) ChangeBoardBehaviourToHorizontal();
+
+        try
+        {
+            LoadBoard();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail("The boards of " + _levelLoaded.description + " could not be built: " + e.Message);
+            yield break;
+        }
+        yield return StartRoutine(LoadLayout(false));
+    }
+
+    private void Fail(string message)
+    {
+        LoadError = message;
+        Quor.Engine.Diagnostics.EngineLog.Error("[QuorLevelLoader] " + message);
+        OnLevelLoadFailed?.Invoke(message);
+    }
+
+    /// <summary>The chapter's record decides the kind: an event level or a planet level at <c>levelNumber - 1</c>.</summary>
+    public AbstractLevel? GetLevel() =>
+        LevelDataController.TryLoadLevel(chapter, levelNumber - 1, out var level) ? level : null;
+
+    public void ChangeBoardBehaviourToHorizontal()
+    {
+        centerToPosition = false;
+        var quad = QuorGame.IsInstanceValid ? QuorGame.Instance?.quadRenderer : null;
+        quad?.Material?.SetFloat("_Alpha", 1f);
+    }
+
+    /// <summary>Builds the level object and its boards; an error means the level cannot be played.</summary>
+    public void LoadBoard()
+    {
+        var level = _levelLoaded ?? throw new InvalidOperationException("LoadBoard before the level record is read");
+        var text = ReadLayoutDocument(chapter, level.description);
+        SceneObject? root;
+        if (string.IsNullOrEmpty(text))
+        {
+            var path = string.Format(CultureInfo.InvariantCulture, LEVEL_TEMPLATE_PATH, chapter, level.description);
+            root = ResourceLibrary.Instantiate(path);
+            // The built-in copy of the chapter's layout documents stands for the templates not made in code.
+            if (root == null && LevelLayoutFiles.ReadBuiltIn(chapter, level.description) is { Length: > 0 } builtIn) root = BuildFromText(builtIn, level.description);
+            if (root == null) throw new InvalidOperationException("no board layout document and no built-in level template \"" + path + "\"");
+        }
+        else root = BuildFromText(text, level.description);
+
+        var container = BoardEngineLinks.Manager?.boardVisualContainer;
+        if (container != null) root.SetParent(container.Owner, keepWorld: false);
+        root.Transform.LocalPosition = Vector3.Zero;
+
+        StartLevelMusic(level);
+
+        var logic = BoardEngineLinks.Logic ?? throw new InvalidOperationException("LoadBoard needs the engine logic");
+        var puzzle = level.puzzle ?? new List<Core.Json.Levels.BoardData>();
+        var b = 0;
+        var children = root.Transform.Children;
+        for (var k = 0; k < children.Count; k++)
+        {
+            var board = children[k].Owner.Get<Board>();
+            if (board == null) continue;
+            board.levelPosition = b;
+            var record = b < puzzle.Count ? puzzle[b] : null;
+            if (record != null) LoadBackground(board, record);
+            logic.multiLevels.Add(board.SceneObject);
+            var goals = board.GetInChildren<MultipleWinConditions>(true);
+            var moves = board.GetInChildren<LoseMoves>(true);
+            if (goals != null)
+            {
+                goals.InitWinConditionList();
+                var kids = goals.Transform.Children;
+                for (var i = kids.Count - 1; i >= 0; i--) World.Current.DestroyImmediate(kids[i].Owner);
+                var objectives = k < puzzle.Count ? puzzle[k].Objectives : null;
+                if (objectives != null) LoadWinConditions(goals, objectives);
+            }
+            if (moves != null) LoadLoseConditions(moves, level);
+            b++;
+        }
+        if (b == 0) throw new InvalidOperationException("the level \"" + level.description + "\" has no board");
+        if (logic.multiLevels.Count > 0) logic.multiLevels[0].Transform.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>The stored layout document's text; the empty text when there is none (or the names are not plain names).</summary>
+    public static string ReadLayoutDocument(string chapter, string description)
+    {
+        if (!Utils.IsSafeName(chapter) || !Utils.IsSafeName(description)) return "";
+        var file = QuorManager.LEVELS_PERSISTENT_FULL_PATH + chapter + "/" + description + QuorManager.JSON_EXTENSION;
+        try
+        {
+            return File.Exists(file) ? File.ReadAllText(file) : "";
+        }
+        catch (IOException e)
+        {
+            Debug.LogError("[QuorLevelLoader] Unable to read " + file + ": " + e.Message);
+            return "";
+        }
+    }
+
+    private static SceneObject BuildFromText(string text, string description)
+    {
+        var layout = LevelInfo.CreateLevelFromString(text) ?? throw new InvalidOperationException("the board layout document of \"" + description + "\" does not read");
+        var templates = Utils.CreatePrefabsFromNames(layout.GetRequiredPrefabs()) ?? throw new InvalidOperationException("the templates named by \"" + description + "\" do not exist");
+        return layout.ToGameObject(description, templates) ?? throw new InvalidOperationException("the boards of \"" + description + "\" do not build");
+    }
+
+    /// <summary>"[X]" in the record's music key becomes a number from 1 to the record's quantity.</summary>
+    public static string LevelMusicKey(AbstractLevel level)
+    {
+        var key = level.musicKey ?? "";
+        var n = level.musicQuantity > 1 ? SharedRandom.Range(1, level.musicQuantity + 1) : 1;
+        return key.Replace("[X]", n.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void StartLevelMusic(AbstractLevel level)
+    {
+        var key = LevelMusicKey(level);
+        if (key.Length == 0) return;
+        AudioEventsBroadcaster.SendAudioEvent(key, EventOption.PLAY, null);
+    }
+
+    /// <summary>The board's cell background from its record, tinted with the chapter colour the configuration names.</summary>
+    private static void LoadBackground(Board board, Core.Json.Levels.BoardData record)
+    {
+        var path = BACKGROUNDS_PATH + record.boardBackground;
+        var template = ResourceLibrary.LoadTemplate(path);
+        if (template == null)
+        {
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Unable to find BoardBackground resource [{0}]", record.boardBackground));
+            return;
+        }
+        BoardTemplates.SetBackgroundColor(BoardColor(record.boardColor));
+        board.OverrideBoardPieceBackgrounds(template);
+    }
+
+    /// <summary>The progression's colour of that name; white when none has it.</summary>
+    public static Color BoardColor(string name)
+    {
+        var colors = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression.ProgressionData.backgroundColors : null;
+        if (colors != null)
+            foreach (var c in colors)
+                if (c.name == name) return new Color(c.r, c.g, c.b, c.a);
+        return new Color(1f, 1f, 1f, 1f);
+    }
+
+    /// <summary>Each objective, in document order, creates its goal under the container.</summary>
+    public void LoadWinConditions(MultipleWinConditions multipleWinCondition, IEnumerable<KeyValuePair<string, Core.Json.Levels.WinConditionsSerializer.AbstractWinConditionSerializer>> objectives)
+    {
+        foreach (var objective in objectives)
+            objective.Value.UpdateWinCondition(multipleWinCondition, LevelDataController.GameSprites);
+    }
+
+    /// <summary>The record's moves plus the offset of the difficulty being played (none at Min).</summary>
+    public void LoadLoseConditions(LoseMoves loseCondition, AbstractLevel level)
+    {
+        loseCondition.StartMoves = StartMovesFor(level, BlackBoard.IsInstanceValid && BlackBoard.Instance is { } c ? c.Difficulty : DifficultEnum.Normal);
+        loseCondition.RemainingMoves = loseCondition.StartMoves;
+    }
+
+    public static int StartMovesFor(AbstractLevel level, DifficultEnum difficulty) => level.movesToComplete + difficulty switch
+    {
+        DifficultEnum.Normal => level.movesOffsetEasy,
+        DifficultEnum.Expert => level.movesOffsetMedium,
+        DifficultEnum.Master => level.movesOffsetMaster,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// The world layout: the built-in "EmptyWorld" when a layout is already in the scene or in development; the
+    /// chapters' own layouts arrive with the scene around the board, so until then "EmptyWorld" stands for them.
+    /// </summary>
+    public IEnumerator LoadLayout(bool isDevelop)
+    {
+        bundle = "layouts/" + chapter.ToLowerInvariant();
+        var layoutObject = ResourceLibrary.Instantiate(EMPTY_WORLD);
+        var layout = layoutObject?.Get<BaseLayout>();
+        var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
+        if (layout != null && game != null)
+        {
+            if (game.worldRepresentation != null) layoutObject!.SetParent(game.worldRepresentation.Owner, keepWorld: false);
+            game.Layout = layout;
+            game.HandleOnLayoutLoaded(null);
+        }
+        yield break;
+    }
+}

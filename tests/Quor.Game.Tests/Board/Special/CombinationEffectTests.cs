@@ -1,0 +1,132 @@
+using Quor.Engine.Objects;
+
+namespace Quor.Game.Tests.Board.Special;
+
+/// <summary>Two special tiles swapped with each other fire one combined effect; pictures show what was cleared ("x").</summary>
+public class CombinationEffectTests : SpecialFixture
+{
+    private static readonly string[] Board9 =
+    {
+        "1 2 3 4 5 1 2 3 4",
+        "3 4 5 1 2 3 4 5 1",
+        "5 1 2 3 4 5 1 2 3",
+        "2 3 4 5 1 2 3 4 5",
+        "4 5 1 2 3 4 5 1 2",
+        "1 2 3 4 5 1 2 3 4",
+        "3 4 5 1 2 3 4 5 1",
+        "5 1 2 3 4 5 1 2 3",
+        "2 3 4 5 1 2 3 4 5",
+    };
+
+    public static TheoryData<int, int, string> Pairs => new()
+    {
+        {
+            TileTypeAsset.BOMB, TileTypeAsset.BOMB,
+            // two 5x5 squares around (4,4) and (4,5); the dragged bomb, now at (4,5), leaves its time bomb there
+            ". . . . . . . . .\n" +
+            ". . . . . . . . .\n" +
+            ". . x x x x x x .\n" +
+            ". . x x x x x x .\n" +
+            ". . x x x T x x .\n" +
+            ". . x x x x x x .\n" +
+            ". . x x x x x x .\n" +
+            ". . . . . . . . .\n" +
+            ". . . . . . . . ."
+        },
+        {
+            TileTypeAsset.DIRECTIONAL_HOR, TileTypeAsset.DIRECTIONAL_VER,
+            // the row and column of the dragged tile, which the swap took to (4,5)
+            ". . . . . x . . .\n" +
+            ". . . . . x . . .\n" +
+            ". . . . . x . . .\n" +
+            ". . . . . x . . .\n" +
+            "x x x x x x x x x\n" +
+            ". . . . . x . . .\n" +
+            ". . . . . x . . .\n" +
+            ". . . . . x . . .\n" +
+            ". . . . . x . . ."
+        },
+        {
+            TileTypeAsset.DIRECTIONAL_HOR, TileTypeAsset.BOMB,
+            // three rows and three columns around the dragged tile's new cell (4,5)
+            ". . . . x x x . .\n" +
+            ". . . . x x x . .\n" +
+            ". . . . x x x . .\n" +
+            "x x x x x x x x x\n" +
+            "x x x x x x x x x\n" +
+            "x x x x x x x x x\n" +
+            ". . . . x x x . .\n" +
+            ". . . . x x x . .\n" +
+            ". . . . x x x . ."
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void A_swapped_pair_clears_its_combined_area(int dragged, int partner, string cleared)
+    {
+        PlaySpecial(false, Board9);
+        Settle();
+        FreezeGravity();
+        var a = Put(4, 4, dragged, 1);
+        var b = Put(4, 5, partner, 2);
+        Run(0.2f);
+        Assert.True(Animations.TryToMoveTile(a, b));
+        var locked = false;
+        for (var i = 0; i < 150; i++)
+        {
+            host.Step();
+            locked |= Logic.UnstableLock > 0;
+        }
+        Assert.True(locked);
+        Assert.Equal(cleared, Cleared());
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+    }
+
+    /// <summary>"x" for an empty cell, "T" for a time bomb, "." for any other tile.</summary>
+    private string Cleared()
+    {
+        var rows = new List<string>();
+        for (var r = 0; r < demo.grid.numRows; r++)
+        {
+            var cells = new List<string>();
+            for (var c = 0; c < demo.grid.numColumns; c++)
+            {
+                var t = demo.grid[r, c]!.Tile;
+                cells.Add(t == null ? "x" : t.tileType == TileTypeAsset.TIMEBOMB ? "T" : ".");
+            }
+            rows.Add(string.Join(" ", cells));
+        }
+        return string.Join("\n", rows);
+    }
+}
+
+public class StandInCombinationTests : SpecialFixture
+{
+    [Theory]
+    [InlineData(TileTypeAsset.COLORBOMB, TileTypeAsset.BOMB)]
+    [InlineData(TileTypeAsset.BOMB, TileTypeAsset.COLORBOMB)]
+    [InlineData(TileTypeAsset.COLORBOMB, TileTypeAsset.COLORBOMB)]
+    [InlineData(TileTypeAsset.CRYSTALBOMB, TileTypeAsset.DIRECTIONAL_HOR)]
+    [InlineData(TileTypeAsset.COLORBOMB, TileTypeAsset.CRYSTALBOMB)]
+    public void Pairs_with_the_stand_in_colour_and_crystal_bombs_end_with_both_tiles_gone(int dragged, int partner)
+    {
+        PlaySpecial(false,
+            "1 2 3 4 5 1 2",
+            "3 4 5 1 2 3 4",
+            "5 1 2 3 4 5 1",
+            "2 3 4 5 1 2 3",
+            "4 5 1 2 3 4 5");
+        Settle();
+        FreezeGravity();
+        var a = Put(2, 2, dragged, 1);
+        var b = Put(2, 3, partner, 2);
+        Run(0.2f);
+        Assert.True(Animations.TryToMoveTile(a, b));
+        Run(3f);
+        Assert.False(a.IsAlive() && !a.isInFinalDestroyStage, "dragged tile left");
+        Assert.False(b.IsAlive() && !b.isInFinalDestroyStage, "partner left");
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+        Assert.Equal(0, Logic.UnstableLock);
+    }
+}
