@@ -163,10 +163,10 @@ public class CellTests : BoardFixture
     [Fact]
     public void DisableBoardPiece_takes_the_cell_out_and_ReEnableBoardPiece_brings_it_back()
     {
-        Build(
-            "1 2 3",
-            "4 5S 6",
-            "7 1 2");
+        Build( // a board with a possible move, which its set-up preparation leaves as it is
+            "1 2 3 4",
+            "4 5S 6 1",
+            "7 1 1 2");
         var cell = P(1, 1);
         var spawner = cell.Get<TileSpawnerBehavior>()!; // the "S" cell carries one
         var tile = cell.Tile!;
@@ -176,7 +176,7 @@ public class CellTests : BoardFixture
         cell.DisableBoardPiece(destroyTiles: true);
         host.Step();
 
-        Assert.Equal("1 2 3\n4 # 6\n7 1 2", demo.Picture());
+        Assert.Equal("1 2 3 4\n4 # 6 1\n7 1 1 2", demo.Picture());
         Assert.False(tile.IsAlive());
         Assert.True(spawner.isSpawnerDestroying);
         Assert.Empty(demo.manager.logic!.tileSpawners);

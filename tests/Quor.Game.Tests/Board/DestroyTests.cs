@@ -230,13 +230,13 @@ public class DestroyTests : BoardFixture
         tile.ReactivateGravityWhenPieceAllowesTilesFalling();
         host.Step(3);
         Assert.False(tile.gravity.AffectsGravity);
-        Assert.Equal(1, shuffle.blockCount);
+        Assert.Equal(1, shuffle.shuffleBlock);
 
         P(0, 0).AllowTileFalling = true;
         host.Step();
         Assert.True(tile.gravity.AffectsGravity);
         host.Step();
-        Assert.Equal(0, shuffle.blockCount);
+        Assert.Equal(0, shuffle.shuffleBlock);
         Assert.False(tile.isBlockingShuffle);
     }
 

@@ -53,6 +53,9 @@ public class HotPathTests : BoardFixture
         host.Step();
         var grid = host.World.FindFirst<BoardData>();
         Assert.True(grid != null, string.Join("\n", host.Log.Lines.Select(e => e.Text)));
+        // The default board has no possible move, but the layout fixed every tile: its set-up preparation may move none.
+        for (var i = 0; i < 3; i++) host.Step();
         Assert.Equal(string.Join("\n", BoardModelDemo.DefaultRows), BoardModelDemo.Picture(grid!));
     }
+
 }

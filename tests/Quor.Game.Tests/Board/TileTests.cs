@@ -175,12 +175,12 @@ public class TileTests : BoardFixture
         var a = T(0, 0);
         a.RaiseEventTileTappedFirst();
         a.RaiseEventTileSwitchAnimBegan(T(0, 1));
-        Assert.Equal(1, demo.manager.boardShuffleController!.blockCount);
+        Assert.Equal(1, demo.manager.boardShuffleController!.shuffleBlock);
         Assert.Same(T(0, 1), a.theOtherTileSwitched);
         if (matched) a.IsMatched = true;
         a.RaiseEventTileSwitchAnimEnded(T(0, 1));
         Assert.Equal((keeps, keeps), (a.movedByInput, a.wasTappedFirst));
-        Assert.Equal(0, demo.manager.boardShuffleController.blockCount);
+        Assert.Equal(0, demo.manager.boardShuffleController.shuffleBlock);
         Assert.False(a.isBlockingShuffle);
     }
 

@@ -137,11 +137,11 @@ public sealed class InputLockTests : BoardFixture
         u.LockInput(true);
         u.LockInput(true);
         Assert.Equal(1, swap.inputDisableLock);
-        Assert.Equal(1, demo.manager.boardShuffleController!.blockCount);
+        Assert.Equal(1, demo.manager.boardShuffleController!.shuffleBlock);
         Assert.False(events.Enabled);
         u.UnlockInput(true);
         Assert.True(swap.IsInputEnabled());
-        Assert.Equal(0, demo.manager.boardShuffleController.blockCount);
+        Assert.Equal(0, demo.manager.boardShuffleController.shuffleBlock);
         Assert.True(events.Enabled);
         u.UnlockInput(true);
         Assert.Equal(0, swap.inputDisableLock);

@@ -1,4 +1,5 @@
 using Quor.Engine.Objects;
+using Extensions.Match3Engine.Match3Code.Spawn;
 using TamblinGames.Core.Utils;
 
 /// <summary>

@@ -114,7 +114,7 @@ public static class QuorBoardScene
         manager.fxPool = new SceneObject("FxPool", root.Transform).Transform;
 
         var controllers = new SceneObject("Controllers", root.Transform);
-        controllers.Add<TriggerTilesSpawner>();
+        controllers.Add<QuorTriggerTilesSpawner>();
         controllers.Add<TriggersCombinedController>();
         controllers.Add<QuorTileSwitchInput>();
         controllers.Add<ProbabilisticSpawnController>();

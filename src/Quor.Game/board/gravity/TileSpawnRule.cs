@@ -89,7 +89,12 @@ public class RuleEntry
     {
         get
         {
-            if (randomColor) return BoardEngineLinks.Manager?.probabilisticSpawnController?.GetRandomTileColor() ?? TileSpawnRule.GetRandomTileColor();
+            if (randomColor)
+            {
+                // The weighted chooser answers with a slot of the generic colours.
+                var weighted = BoardEngineLinks.Manager?.probabilisticSpawnController;
+                return weighted != null ? genericColors[Math.Clamp(weighted.GetRandomTileColor(), 0, genericColors.Length - 1)] : TileSpawnRule.GetRandomTileColor();
+            }
             return colorSelection == ColorSelectionMethod.Generic ? genericColors[(int)genericColor] : (int)genericColor + 1;
         }
     }

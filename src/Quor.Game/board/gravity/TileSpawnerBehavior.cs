@@ -1,3 +1,4 @@
+using Extensions.Match3Engine.Match3Code.Spawn;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;

@@ -5,6 +5,10 @@ public class Match3BoardAudioLibrary : Component
 {
     public List<string> matchCombosAudioEvents = new() { "Board_Combo_1" };
     public readonly List<int> combosPlayed = new();
+    public string shuffleAudioEvent = "Board_Shuffle";
+
+    /// <summary>Sends the board's shuffle sound (play).</summary>
+    public virtual void ReproduceShuffleClip() => AudioEventsBroadcaster.SendAudioEvent(shuffleAudioEvent, EventOption.PLAY, null);
 
     public virtual void ReproduceComboClip(int combo)
     {

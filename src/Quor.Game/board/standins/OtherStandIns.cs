@@ -7,50 +7,34 @@ using TamblinGames.Core.Utils;
 
 // ---- Level mechanics ----
 
-/// <summary>Stand-in: the reshuffle controller's block count and states.</summary>
-public class BoardShuffleController : Component
+/// <summary>Stand-in: a rectangular cage panel with lives; every live panel is in <see cref="allCagePanels"/>.</summary>
+public class CagePanel : BoardCoverer
 {
-    /// <summary>Raised when a reshuffle is asked for and when it has finished.</summary>
-    public static event Action? OnBoardShuffleRequired;
-    public static event Action? OnBoardShuffleFinished;
+    public static readonly List<CagePanel> allCagePanels = new();
 
-    static BoardShuffleController() => StaticStateRegistry.Register(() =>
-    {
-        OnBoardShuffleRequired = null;
-        OnBoardShuffleFinished = null;
-    });
+    static CagePanel() => StaticStateRegistry.Register(allCagePanels.Clear);
 
-    public static void RaiseBoardShuffleRequired() => OnBoardShuffleRequired?.Invoke();
-    public static void RaiseBoardShuffleFinished() => OnBoardShuffleFinished?.Invoke();
-
-    public int blockCount;
-    public bool isBoardReshuffling;
-    public bool isBoardPostShuffleStabilizing;
-    public bool checkDirtyBoardOnStart;
-
-    public virtual void InitComponent() => StandInCalls.Record("BoardShuffleController.InitComponent");
-
-    public virtual void LoadBoard() => StandInCalls.Record("BoardShuffleController.LoadBoard");
-
-    public void BlockShuffle(object? sender) => blockCount++;
-
-    public void UnblockShuffle(object? sender) => blockCount = Math.Max(0, blockCount - 1);
-
-    public bool IsBoardReshuffling => isBoardReshuffling;
-    public bool IsBoardPostShuffleStabilizing => isBoardPostShuffleStabilizing;
-}
-
-/// <summary>Stand-in: a cover lying over cells.</summary>
-public class BoardCoverer : Component
-{
-}
-
-/// <summary>Stand-in: a rectangular cage panel with lives.</summary>
-public class CagePanel : Component
-{
     public int Lives { get; set; } = 1;
 
     public int GetLivesLeft() => Lives;
+
+    protected override void OnCreate() => allCagePanels.Add(this);
+
+    protected override void OnDestroy() => allCagePanels.Remove(this);
+
+    public override void HitCover() => Lives = Math.Max(0, Lives - 1);
+
+    public override AISearchController.AISearchTarget? GetAISearchTarget() => null;
+}
+
+/// <summary>Stand-in: the target search of seeking power tiles; only its target record.</summary>
+public class AISearchController : Component
+{
+    public sealed class AISearchTarget
+    {
+        public AbstractTile? tile;
+        public AbstractBoardPiece? piece;
+    }
 }
 
 /// <summary>Stand-in: an irregular cage panel with lives.</summary>
@@ -71,7 +55,10 @@ public class BaseLayout : Component
 
 // ---- HUD and tutorials ----
 
-/// <summary>Stand-in: the in-level HUD, with the camera that draws it; raises <see cref="OnGameUiLoaded"/> when created.</summary>
+/// <summary>
+/// Stand-in: the in-level HUD, with the camera that draws it; raises <see cref="OnGameUiLoaded"/> when created.
+/// When the reshuffle gives up it opens the dialog pop-up in the no-possible-moves context, as the HUD does.
+/// </summary>
 public class GameUiController : Component
 {
     public Quor.Engine.Rendering.Camera? uiCamera;
@@ -80,12 +67,72 @@ public class GameUiController : Component
     /// <summary>The HUD's scene has loaded and its controller exists.</summary>
     public static event Action? OnGameUiLoaded;
 
-    static GameUiController() => StaticStateRegistry.Register(() => OnGameUiLoaded = null);
-
     protected override void OnCreate() => OnGameUiLoaded?.Invoke();
 
     /// <summary>Shows the HUD of the level; the stand-in only records it.</summary>
     public virtual void InitComponent() => isInitialized = true;
+
+    protected override void OnEnable() => BoardShuffleController.OnBoardShuffleFailed += OpenNoMovesDialog;
+
+    protected override void OnDisable() => BoardShuffleController.OnBoardShuffleFailed -= OpenNoMovesDialog;
+
+    /// <summary>The context of the last dialog asked for (what the window framework was asked to open).</summary>
+    public static QuorCasual.UI.WindowContext? lastDialogContext;
+
+    static GameUiController() => StaticStateRegistry.Register(() =>
+    {
+        lastDialogContext = null;
+        OnGameUiLoaded = null;
+    });
+
+    public static void OpenNoMovesDialog()
+    {
+        lastDialogContext = QuorCasual.UI.WindowContext.Dialog_NoPossibleMatchedFound;
+        if (QuorCasual.UI.WindowManager.IsInstanceValid && QuorCasual.UI.WindowManager.Instance is { Initialized: true } windows)
+            windows.NavigateTo(QuorCasual.UI.WindowId.DialogPopup,
+                new QuorCasual.UI.WindowViewConfiguration(QuorCasual.UI.WindowContext.Dialog_NoPossibleMatchedFound, null),
+                QuorCasual.UI.NavigationActionPriority.ExecuteWhenReady);
+    }
+}
+
+/// <summary>
+/// Stand-in: the HUD's in-board messages. Registers the reshuffle notice as an action before reshuffle: it shows the
+/// message with the key "game_message_reshuffle" (on a world text when one is set), returns false and lets the tiles
+/// move 1 s later.
+/// </summary>
+public class InBoardMessageController : Component
+{
+    public Quor.Engine.Rendering.TextRenderer? messageText;
+    public string? currentMessageKey;
+    public float messageDuration = 1f;
+
+    public void InitComponent(BoardShuffleController shuffle) => shuffle.AddActionBeforeReshuffle(() =>
+    {
+        ShowMessage("game_message_reshuffle");
+        StartRoutine(FinishLater(shuffle));
+        return false;
+    });
+
+    private System.Collections.IEnumerator FinishLater(BoardShuffleController shuffle)
+    {
+        yield return Quor.Engine.Routines.Wait.Seconds(messageDuration);
+        HideMessage();
+        shuffle.FinishOneActionBeforeReshuffle();
+    }
+
+    public void ShowMessage(string key)
+    {
+        currentMessageKey = key;
+        if (messageText == null) return;
+        messageText.Text = Language.Get(key);
+        messageText.SceneObject.SetActive(true);
+    }
+
+    public void HideMessage()
+    {
+        currentMessageKey = null;
+        if (messageText != null) messageText.SceneObject.SetActive(false);
+    }
 }
 
 /// <summary>Stand-in: the board tutorials' controller, with the camera that draws tutorials.</summary>

@@ -149,7 +149,6 @@ public class ConveyorBeltController : AbstractBoardController
     public override void InitComponent() { }
 }
 
-public enum DirectionToMoveTile { None = 0, Up = 1, Right = 2, Down = 3, Left = 4 }
 
 /// <summary>Stand-in: the blocker tile; blocks its cell and keeps layers (and may hold a tile inside).</summary>
 public class BlockerTile : SpecialTile

@@ -70,13 +70,17 @@ public static class TileTemplates
     public static TilePrefab? Describe(ObjectTemplate? template) =>
         template != null && described.TryGetValue(template, out var p) ? p : null;
 
-    /// <summary>The plain coloured tile (type 0, colour given at spawn, 60 points; a colour bomb swapped with it fires on its colour) with the painted gem of its colour.</summary>
+    /// <summary>
+    /// The plain coloured tile (type 0, colour given at spawn, 60 points, taken by reshuffles; a colour bomb swapped
+    /// with it fires on its colour) with the painted gem of its colour.
+    /// </summary>
     public static TilePrefab Normal() => Normal("NormalTile");
 
     public static TilePrefab Normal(string name) =>
         Prefab<QuorNormalTile>(name, TileTypeAsset.NORMAL, 0, t =>
         {
             t.numPoints = 60;
+            t.canBeShuffled = true;
             t.canInteractWithTriggerTiles = true;
         }, AddGemGraphics);
 

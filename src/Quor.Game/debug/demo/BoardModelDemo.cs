@@ -1,3 +1,4 @@
+using Extensions.Match3Engine.Match3Code.Spawn;
 using System.Globalization;
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;

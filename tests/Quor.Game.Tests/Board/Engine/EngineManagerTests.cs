@@ -11,11 +11,42 @@ public class EngineManagerTests : EngineFixture
         return demo;
     }
 
+    private sealed class RecordingSpawnColours : ProbabilisticSpawnController
+    {
+        public override void InitComponent() { StandInCalls.Record("ProbabilisticSpawnController.InitComponent"); base.InitComponent(); }
+    }
+
+    private sealed class RecordingSearch : PossibleMatchesController
+    {
+        public int enableCount;
+        public override void InitComponent() { StandInCalls.Record("PossibleMatchesController.InitComponent"); base.InitComponent(); }
+        protected override void OnEnable() => enableCount++;
+    }
+
+    private sealed class RecordingShuffle : BoardShuffleController
+    {
+        public override void InitComponent() { StandInCalls.Record("BoardShuffleController.InitComponent"); base.InitComponent(); }
+        public override void LoadBoard() { StandInCalls.Record("BoardShuffleController.LoadBoard"); base.LoadBoard(); }
+    }
+
+    private sealed class RecordingHints : HintsController
+    {
+        public override void InitComponent() { StandInCalls.Record("HintsController.InitComponent"); base.InitComponent(); }
+    }
+
     [Fact]
     public void InitComponent_starts_the_parts_in_their_fixed_order_then_loads_the_level()
     {
-        BuildWith(d => ScoreSystem.OnScoreUpdated += () => StandInCalls.Record("score reset, turn loop running " +
-            (d.manager.match3TurnDirector!.movesController!.fsm != null)), "1 2");
+        BuildWith(d =>
+        {
+            var controllers = d.manager.SceneObject.FindChild("Controllers")!;
+            d.manager.probabilisticSpawnController = controllers.Add<RecordingSpawnColours>();
+            d.manager.matchesController = controllers.Add<RecordingSearch>();
+            d.manager.boardShuffleController = controllers.Add<RecordingShuffle>();
+            d.manager.hintsController = controllers.Add<RecordingHints>();
+            ScoreSystem.OnScoreUpdated += () => StandInCalls.Record("score reset, turn loop running " +
+                (d.manager.match3TurnDirector!.movesController!.fsm != null));
+        }, "1 2");
         Assert.Equal(new[]
         {
             "QuorTileSwitchInput.InitComponent",
@@ -147,8 +178,8 @@ public class EngineManagerTests : EngineFixture
     [Fact]
     public void A_possible_move_search_on_the_engine_object_is_restarted_without_stopping_the_engine_routines()
     {
-        PossibleMatchesController? search = null;
-        BuildWith(d => search = d.manager.SceneObject.Add<PossibleMatchesController>(), "1 2");
+        RecordingSearch? search = null;
+        BuildWith(d => search = d.manager.SceneObject.Add<RecordingSearch>(), "1 2");
         Assert.Equal(2, search!.enableCount); // enabled when added, then again by the level load
         T(0, 0).Destroy(false, false, false, false);
         host.Step();

@@ -60,7 +60,7 @@ public class SpawnerTests : PlayFixture
             case "no falling": cell.AllowTileFalling = false; break;
             case "reserved": cell.ReservePiece(this, null); break;
             case "force stop": TileSpawnerBehavior.forceStopSpawn = true; break;
-            case "reshuffle": BoardShuffleController.RaiseBoardShuffleRequired(); break;
+            case "reshuffle": demo.manager.boardShuffleController!.ShuffleRequired(); break;
         }
         host.Step(20);
         Assert.Null(cell.Tile);
@@ -168,8 +168,7 @@ public class SpawnerTests : PlayFixture
         template.tileType = 1;
         bomb.ruleEntries.Add(new RuleEntry(0, ColorSelectionMethod.ColorBased, GenericColorType.GenericColor4, false) { tileToSpawn = template });
         var controller = demo.manager.tileSpawnerController!;
-        controller.commonSpawnRules.Add(bomb);
-        controller.commonSpawnRules.Add(bomb);
+        controller.AddCommonTileSpawnRule(bomb, 2);
         var spawner = SpawnerAt(0, 0);
         spawner.tileSpawnRules = new List<TileSpawnRule> { Fixed(1) };
         Logic.ChangeStateToShowBoard(0f, 0f);
@@ -178,10 +177,10 @@ public class SpawnerTests : PlayFixture
         Assert.False(spawner.SpawnByCommonSpawnerRule()); // the spawner lists no special type
         spawner.specialSpawnRule.ruleEntries.Add(new RuleEntry(1));
         Assert.True(spawner.SpawnByCommonSpawnerRule());
-        Assert.Single(controller.commonSpawnRules);
+        Assert.Single(controller.CommonSpawnList);
         Assert.False(spawner.SpawnByCommonSpawnerRule()); // same turn, no normal spawn since
         Assert.True(spawner.SpawnByNormalSpawnerRule());
         Assert.True(spawner.SpawnByCommonSpawnerRule());
-        Assert.Empty(controller.commonSpawnRules);
+        Assert.Empty(controller.CommonSpawnList);
     }
 }

@@ -159,20 +159,20 @@ public class EffectFrameworkTests : SpecialFixture
     {
         Start();
         var shuffle = demo.manager.boardShuffleController!;
-        var blocks = shuffle.blockCount;
+        var blocks = shuffle.shuffleBlock;
         var line = Put(3, 3, TileTypeAsset.DIRECTIONAL_HOR, 5);
         Run(0.2f);
         line.Destroy(true, true, true, true);
         Assert.Equal(1, DestroyEffect.LivingEffects);
         Assert.True(Logic.UnstableLock >= 1);
-        Assert.Equal(blocks + 1, shuffle.blockCount);
+        Assert.Equal(blocks + 1, shuffle.shuffleBlock);
         var stableWhileAlive = false;
         Match3Logic.OnStableBoard += () => stableWhileAlive |= DestroyEffect.LivingEffects > 0;
         Run(1.5f);
         Assert.False(stableWhileAlive);
         Assert.Equal(0, DestroyEffect.LivingEffects);
         Assert.Equal(0, Logic.UnstableLock);
-        Assert.Equal(blocks, shuffle.blockCount);
+        Assert.Equal(blocks, shuffle.shuffleBlock);
     }
 
     [Theory]
@@ -197,7 +197,7 @@ public class EffectFrameworkTests : SpecialFixture
         effect.InitAndLaunchEffect(null, Array.Empty<object>());
         host.Step();
         Assert.Equal(0, Logic.UnstableLock);
-        Assert.Equal(0, demo.manager.boardShuffleController!.blockCount);
+        Assert.Equal(0, demo.manager.boardShuffleController!.shuffleBlock);
         Assert.Equal(1, finished);
     }
 

@@ -17,6 +17,7 @@ public abstract class SpecialFixture : PlayFixture
                 d.manager.triggerTilesSpawner = new Quor.Engine.Objects.SceneObject("Merge spawner", d.manager.Transform).Add<QuorTriggerTilesSpawner>();
         }, rows);
         demo.manager.boardAnimations!.isQuorAnimations = true; // the game's swap of two special tiles
+        demo.manager.boardShuffleController!.Enabled = false; // boards without a move on purpose: no reshuffle
         DestroyEffect.OnDestroyEffectCreated += e => created.Add(e);
         Logic.ChangeStateToShowBoard(0f, 0f);
         Logic.ChangeStateToStarGame(null);

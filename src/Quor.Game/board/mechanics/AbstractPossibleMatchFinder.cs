@@ -1,0 +1,310 @@
+using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
+using Quor.Engine.Maths;
+
+/// <summary>
+/// Base of the possible-move finders. A finder is stateless: <see cref="FindPossibleMatches(AbstractBoardPiece, List{PossibleMatch})"/>
+/// appends the moves in which the tile of one cell is the moved tile. The whole-board scans visit cells in board order
+/// (row 0 first, each row from column 0). The search reads the physical neighbours of a cell and ignores gravity.
+/// </summary>
+public abstract class AbstractPossibleMatchFinder
+{
+    private static readonly Dictionary<string, Func<AbstractPossibleMatchFinder>> registry = new()
+    {
+        [nameof(PossibleLinearMatchesFinder)] = () => new PossibleLinearMatchesFinder(),
+        [nameof(PossibleSquareMatchesFinder)] = () => new PossibleSquareMatchesFinder(),
+        [nameof(PossibleHalfCrossMatchesFinder)] = () => new PossibleHalfCrossMatchesFinder(),
+        [nameof(PossibleColorBombWithNormalMatchesFinder)] = () => new PossibleColorBombWithNormalMatchesFinder(),
+        [nameof(PossibleTriggerWithTriggerMatchesFinder)] = () => new PossibleTriggerWithTriggerMatchesFinder(),
+    };
+
+    /// <summary>A new finder of the named class, or null when no finder has that name.</summary>
+    public static AbstractPossibleMatchFinder? Create(string? className) =>
+        className != null && registry.TryGetValue(className, out var make) ? make() : null;
+
+    public string ClassName => GetType().Name;
+
+    public abstract void FindPossibleMatches(AbstractBoardPiece piece, List<PossibleMatch> possibleMatches);
+
+    // A whole-board search looks the board and the reshuffle controller up once (their lookups take the manager's
+    // lock) and every test of the search reads them from here; a single call outside a search looks them up itself.
+    private static int scanDepth;
+    private static BoardData? scanGrid;
+    private static BoardShuffleController? scanShuffle;
+
+    /// <summary>Starts a search: the board and the reshuffle controller are read once until the matching <see cref="EndScan"/>.</summary>
+    public static void BeginScan()
+    {
+        if (scanDepth++ > 0) return;
+        var manager = BoardEngineLinks.Manager;
+        scanGrid = manager?.boardData;
+        scanShuffle = manager?.boardShuffleController;
+    }
+
+    public static void EndScan()
+    {
+        if (--scanDepth > 0) return;
+        scanDepth = 0;
+        scanGrid = null;
+        scanShuffle = null;
+    }
+
+    protected static BoardData? Grid => scanDepth > 0 ? scanGrid : BoardEngineLinks.Manager?.boardData;
+
+    /// <summary><see cref="AbstractTile.IsUserMoveable"/> with the search's reshuffle controller.</summary>
+    public static bool Moveable(AbstractTile tile)
+    {
+        if (scanDepth == 0) return tile.IsUserMoveable;
+        if (!tile.isTileUserMoveable) return false;
+        if (tile.Enabled) return true;
+        return scanShuffle != null && scanShuffle.IsBoardPostShuffleStabilizing;
+    }
+
+    /// <summary>A cell that exists, holds a tile and is not an empty cell.</summary>
+    protected static bool HasTile(AbstractBoardPiece? piece) => piece != null && !piece.IsEmpty && piece.Tile != null;
+
+    // ---- Whole-board scans ----
+
+    public void GetPossibleMatches(List<PossibleMatch> list)
+    {
+        BeginScan();
+        try
+        {
+            var grid = Grid;
+            if (grid?.grid == null) return;
+            for (var r = 0; r < grid.numRows; r++)
+                for (var c = 0; c < grid.numColumns; c++)
+                {
+                    var piece = grid[r, c];
+                    if (HasTile(piece)) FindPossibleMatches(piece!, list);
+                }
+        }
+        finally
+        {
+            EndScan();
+        }
+    }
+
+    public bool IsThereFirstPossibleMatch()
+    {
+        BeginScan();
+        var grid = Grid;
+        if (grid?.grid == null)
+        {
+            EndScan();
+            return false;
+        }
+        var found = GenericListPool<PossibleMatch>.GetList();
+        try
+        {
+            for (var r = 0; r < grid.numRows; r++)
+                for (var c = 0; c < grid.numColumns; c++)
+                {
+                    var piece = grid[r, c];
+                    if (!HasTile(piece)) continue;
+                    FindPossibleMatches(piece!, found);
+                    if (found.Count > 0) return true;
+                }
+            return false;
+        }
+        finally
+        {
+            PossibleMatch.DisposePossibleMatchList(found);
+            GenericListPool<PossibleMatch>.RecycleList(found);
+            EndScan();
+        }
+    }
+
+    public PossibleMatch? FindFirstPossibleMatch()
+    {
+        BeginScan();
+        var grid = Grid;
+        if (grid?.grid == null)
+        {
+            EndScan();
+            return null;
+        }
+        var found = GenericListPool<PossibleMatch>.GetList();
+        try
+        {
+            for (var r = 0; r < grid.numRows; r++)
+                for (var c = 0; c < grid.numColumns; c++)
+                {
+                    var piece = grid[r, c];
+                    if (!HasTile(piece)) continue;
+                    FindPossibleMatches(piece!, found);
+                    if (found.Count > 0) return PossibleMatch.CreatePossibleMatch(found[SharedRandom.Range(0, found.Count)]);
+                }
+            return null;
+        }
+        finally
+        {
+            PossibleMatch.DisposePossibleMatchList(found);
+            GenericListPool<PossibleMatch>.RecycleList(found);
+            EndScan();
+        }
+    }
+
+    public PossibleMatch? FindOneRandomPossibleMatch()
+    {
+        BeginScan();
+        var grid = Grid;
+        if (grid?.grid == null)
+        {
+            EndScan();
+            return null;
+        }
+        var cells = GenericListPool<AbstractBoardPiece>.GetList();
+        var found = GenericListPool<PossibleMatch>.GetList();
+        try
+        {
+            for (var r = 0; r < grid.numRows; r++)
+                for (var c = 0; c < grid.numColumns; c++)
+                    if (grid[r, c] is { } p) cells.Add(p);
+            while (cells.Count > 0)
+            {
+                var index = SharedRandom.Range(0, cells.Count);
+                var piece = cells[index];
+                if (HasTile(piece)) FindPossibleMatches(piece, found);
+                if (found.Count > 0) return PossibleMatch.CreatePossibleMatch(found[SharedRandom.Range(0, found.Count)]);
+                cells[index] = cells[^1];
+                cells.RemoveAt(cells.Count - 1);
+            }
+            return null;
+        }
+        finally
+        {
+            PossibleMatch.DisposePossibleMatchList(found);
+            GenericListPool<PossibleMatch>.RecycleList(found);
+            GenericListPool<AbstractBoardPiece>.RecycleList(cells);
+            EndScan();
+        }
+    }
+
+    // ---- Shared tests ----
+
+    /// <summary>The tile exists, can be matched and is user-moveable.</summary>
+    public static bool IsValidTile(AbstractTile? tile) => tile != null && tile.CanBeMatched && Moveable(tile);
+
+    /// <summary>The cell the direction leads to, or null outside the grid or without the board manager.</summary>
+    public static Match3BoardPiece? GetNeighbourPieceInDirection(AbstractBoardPiece piece, FromToDirection direction)
+    {
+        LinkType slot;
+        switch (direction)
+        {
+            case FromToDirection.RightToLeft: slot = LinkType.Left; break;
+            case FromToDirection.TopToBot: slot = LinkType.Bottom; break;
+            case FromToDirection.LeftToRight: slot = LinkType.Right; break;
+            case FromToDirection.BotToTop: slot = LinkType.Top; break;
+            default:
+                Debug.LogError("ERROR: This message should never appear, fix the code");
+                return null;
+        }
+        if (scanDepth == 0 && Grid?.grid == null) return null; // a search checked the board when it started
+        // The physical neighbour slots hold exactly the cells of the grid around the cell (none outside it).
+        return piece is Match3BoardPiece cell ? cell.neighbors[(int)slot] : null;
+    }
+
+    /// <summary>A playable, non-empty cell holding no tile or a user-moveable one.</summary>
+    public static bool IsValidTarget(Match3BoardPiece? target) =>
+        target != null && !target.IsEmpty && (target.Tile == null || Moveable(target.Tile));
+
+    /// <summary>Whether a rectangular cage panel covers the cell.</summary>
+    public static bool IsCagePanelPiece(AbstractBoardPiece piece)
+    {
+        var panels = CagePanel.allCagePanels;
+        for (var i = 0; i < panels.Count; i++)
+            if (panels[i].IsAlive() && panels[i].GetCoveredPieces().Contains(piece)) return true;
+        return false;
+    }
+
+    public static DirectionToMoveTile GetDirectionDependingOfNeighbor(LinkType slot)
+    {
+        switch (slot)
+        {
+            case LinkType.Top: return DirectionToMoveTile.Up;
+            case LinkType.Right: return DirectionToMoveTile.Right;
+            case LinkType.Bottom: return DirectionToMoveTile.Down;
+            case LinkType.Left: return DirectionToMoveTile.Left;
+            default:
+                Debug.LogError("Bad index used in GetDirectionDependingOfNeighbor");
+                return DirectionToMoveTile.None;
+        }
+    }
+
+    /// <summary>A tile in a falling playable cell that carries the colour (or is a power tile of it); it need not be moveable.</summary>
+    public static bool CheckIfPieceTileBelongsToMatchPassively(Match3BoardPiece? piece, int color)
+    {
+        if (piece == null || piece.IsEmpty || !piece.allowTileFalling) return false;
+        var pos = piece.BoardPosition;
+        var grid = Grid;
+        if (grid != null && !grid.IsValidPos(pos.row, pos.col)) return false;
+        var tile = piece.Tile;
+        if (tile == null) return false;
+        if (!((tile.CanBeMatched && tile.canHaveColor) || tile.isTrigger)) return false;
+        return tile.tileColor == color;
+    }
+
+    public static int CountTilesValidForMatchInDirection(Match3BoardPiece piece, LinkType slot, int color, AbstractTile movedTile)
+    {
+        var count = 0;
+        var next = piece.neighbors[(int)slot];
+        while (next != null)
+        {
+            var tile = next.tile;
+            // The colour first: most neighbours fail there, and the line-member test is a plain conjunction.
+            if (tile == null || tile.tileColor != color || !CheckIfPieceTileBelongsToMatchPassively(next, color)) break;
+            if (count == 0 && tile == movedTile) break;
+            count++;
+            next = next.neighbors[(int)slot];
+        }
+        return count;
+    }
+
+    public static int CountOnceTileValidForMatchInDirection(Match3BoardPiece piece, LinkType slot, int color, AbstractTile movedTile)
+    {
+        var next = piece.neighbors[(int)slot];
+        var tile = next?.tile;
+        return tile != null && tile.tileColor == color && tile != movedTile && CheckIfPieceTileBelongsToMatchPassively(next, color) ? 1 : 0;
+    }
+
+    public static void CollectTilesInDirection(Match3BoardPiece piece, LinkType slot, int count, List<AbstractTile> tiles)
+    {
+        var next = piece.neighbors[(int)slot];
+        for (var i = 0; i < count && next != null; i++)
+        {
+            if (next.Tile != null) tiles.Add(next.Tile);
+            next = next.neighbors[(int)slot];
+        }
+    }
+
+    /// <summary>
+    /// Whether an orthogonal neighbour of the target, other than the moved tile, holds a tile of the colour. Every
+    /// line, L, T and square shape needs one, so a target without one is passed over before any line is counted.
+    /// </summary>
+    protected static bool AnyColourNeighbour(Match3BoardPiece target, int color, AbstractTile moved)
+    {
+        var n = target.neighbors;
+        AbstractTile? t;
+        return ((t = n[(int)LinkType.Top]?.tile) != null && t.tileColor == color && t != moved) ||
+               ((t = n[(int)LinkType.Right]?.tile) != null && t.tileColor == color && t != moved) ||
+               ((t = n[(int)LinkType.Bottom]?.tile) != null && t.tileColor == color && t != moved) ||
+               ((t = n[(int)LinkType.Left]?.tile) != null && t.tileColor == color && t != moved);
+    }
+
+    /// <summary>Line counts from a target cell: up, right, down, left.</summary>
+    protected static void CountLines(Match3BoardPiece target, int color, AbstractTile moved, out int t, out int r, out int b, out int l)
+    {
+        t = CountTilesValidForMatchInDirection(target, LinkType.Top, color, moved);
+        r = CountTilesValidForMatchInDirection(target, LinkType.Right, color, moved);
+        b = CountTilesValidForMatchInDirection(target, LinkType.Bottom, color, moved);
+        l = CountTilesValidForMatchInDirection(target, LinkType.Left, color, moved);
+    }
+
+    protected static List<AbstractTile> NewTiles(AbstractTile first)
+    {
+        var tiles = GenericListPool<AbstractTile>.GetList();
+        tiles.Add(first);
+        return tiles;
+    }
+}

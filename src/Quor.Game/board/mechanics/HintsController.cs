@@ -1,0 +1,267 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+using Quor.Engine.Tweens;
+
+/// <summary>
+/// Nudges an idle player: some seconds after the board becomes stable one random possible move is animated in a loop
+/// (the tile to move nudges towards its target, the others wiggle) until a swap, an unstable board, the end of the
+/// level or another feature stops it. Features that must not be disturbed hold the lock with a forced stop and
+/// release it with a forced show.
+/// </summary>
+public class HintsController : Component
+{
+    public float showNextHintDelay = 5f;
+    public int HintDisableLock;
+    public List<Sequence> Sequences = new();
+    public List<AbstractTile> sequencedTiles = new();
+    public Routine? lastHintCall;
+
+    public event Action<PossibleMatch>? OnAnimHintTiles;
+    public event Action? OnStopAnimHintTiles;
+
+    private bool subscribed;
+
+    public virtual void InitComponent()
+    {
+        HintDisableLock = 0;
+        Sequences = new List<Sequence>();
+        sequencedTiles = new List<AbstractTile>();
+    }
+
+    protected override void OnEnable() => Subscribe(true);
+
+    protected override void OnDisable() => Subscribe(false);
+
+    protected override void OnDestroy() => Subscribe(false);
+
+    private void Subscribe(bool on)
+    {
+        if (on == subscribed) return;
+        subscribed = on;
+        if (on)
+        {
+            Match3Logic.OnStableBoard += HandleStableBoard;
+            Match3Logic.OnUnstableBoard += HandleStop;
+            Match3Logic.OnWinGame += HandleStop;
+            Match3Logic.OnLoseGame += HandleStop;
+            BoardAnimations.OnUserStartedTilesSwitch += HandleSwitch;
+            AbstractTile.OnAnyTileGameObjDeactivated += CleanTweenFromTile;
+            Match3Logic.OnDestroyMatch += HandleDestroyMatch;
+        }
+        else
+        {
+            Match3Logic.OnStableBoard -= HandleStableBoard;
+            Match3Logic.OnUnstableBoard -= HandleStop;
+            Match3Logic.OnWinGame -= HandleStop;
+            Match3Logic.OnLoseGame -= HandleStop;
+            BoardAnimations.OnUserStartedTilesSwitch -= HandleSwitch;
+            AbstractTile.OnAnyTileGameObjDeactivated -= CleanTweenFromTile;
+            Match3Logic.OnDestroyMatch -= HandleDestroyMatch;
+        }
+    }
+
+    private void HandleStableBoard() => ShowHint(null, false);
+    private void HandleStop() => StopHintTiles(null, false);
+    private void HandleSwitch(AbstractTile dragged, AbstractTile? other) => StopHintTiles(dragged, false);
+
+    private void HandleDestroyMatch(List<AbstractTile> tiles)
+    {
+        for (var i = 0; i < tiles.Count; i++) CleanTweenFromTile(tiles[i]);
+    }
+
+    private static Match3Logic? Logic => BoardEngineLinks.Logic;
+
+    /// <summary>Asks for a hint after the delay; forced calls release one count of the lock.</summary>
+    public void ShowHint(object? sender, bool force)
+    {
+        if (force) HintDisableLock = Math.Max(0, HintDisableLock - 1);
+        var started = Logic?.isMatch3EngineGameStarted ?? false;
+        if (!started && HintDisableLock >= 1) return;
+        if (lastHintCall != null) StopRoutine(lastHintCall);
+        lastHintCall = StartRoutine(HintLauncher());
+    }
+
+    /// <summary>Stops hints: every hinted tile goes back to where it was; forced calls take one count of the lock.</summary>
+    public void StopHintTiles(object? sender, bool force)
+    {
+        if (force) HintDisableLock++;
+        for (var i = 0; i < Sequences.Count; i++) RewindAndKill(Sequences[i]);
+        StopAllRoutines();
+        lastHintCall = null;
+        OnStopAnimHintTiles?.Invoke();
+    }
+
+    /// <summary>Animates the move at once when the board is stable and nothing holds the lock.</summary>
+    public void ShowSpecificHint(PossibleMatch match)
+    {
+        if (Logic is not { IsBoardStable: true } || HintDisableLock != 0) return;
+        AnimHintTiles(match);
+    }
+
+    /// <summary>Whether a countdown is pending.</summary>
+    public bool IsCountingDown => lastHintCall is { IsRunning: true };
+
+    private IEnumerator HintLauncher()
+    {
+        yield return Wait.Seconds(showNextHintDelay);
+        lastHintCall = null;
+        if (Logic is not { IsBoardStable: true }) yield break;
+        AnimHintTiles(BoardEngineLinks.Manager?.matchesController?.FindOneRandomPossibleMatch(false));
+    }
+
+    public void AnimHintTiles(PossibleMatch? match)
+    {
+        if (match?.matcheableTiles == null)
+        {
+            Debug.LogWarning("AnimHintTiles has received a null PossibleMatch or unvalid, hint launching is stoped for now, reshuffle expected");
+            var logic = Logic;
+            if (logic != null)
+            {
+                logic.IsBoardStable = false;
+                logic.TryCheckStableBoard();
+            }
+            return;
+        }
+        PrepareSequences(match);
+        for (var i = 0; i < Sequences.Count; i++) Sequences[i].Play();
+        OnAnimHintTiles?.Invoke(match);
+    }
+
+    private static readonly (Vector3 offset, Vector3 shortOffset)[] nudges =
+    {
+        default,
+        (new Vector3(0f, 0.1f, 0f), new Vector3(0f, 0.075f, 0f)),
+        (new Vector3(0.1f, 0f, 0f), new Vector3(0.075f, 0f, 0f)),
+        (new Vector3(0f, -0.1f, 0f), new Vector3(0f, -0.075f, 0f)),
+        (new Vector3(-0.1f, 0f, 0f), new Vector3(-0.075f, 0f, 0f)),
+    };
+
+    private void PrepareSequences(PossibleMatch match)
+    {
+        for (var i = 0; i < Sequences.Count; i++) RewindAndKill(Sequences[i]);
+        Sequences.Clear();
+        sequencedTiles.Clear();
+        foreach (var tile in match.matcheableTiles!)
+        {
+            var model = tile != null && tile.IsAlive() ? tile.tileModelTransform : null;
+            if (model == null) return;
+            Sequence seq;
+            if (tile == match.toMoveTile)
+            {
+                if (match.directionToMove == DirectionToMoveTile.None)
+                {
+                    Debug.LogError("possible MATCH IS NOT CORRECT: " + (tile!.BoardPiece?.BoardPosition.ToString() ?? "none"));
+                    return;
+                }
+                var (offset, shortOffset) = nudges[(int)match.directionToMove];
+                var p = model.LocalPosition;
+                seq = Tweening.Sequence()
+                    .Append(model.MoveLocalTo(p + offset, 0.3f))
+                    .Append(model.MoveLocalTo(p + shortOffset, 0.1f))
+                    .Append(model.MoveLocalTo(p + offset, 0.1f))
+                    .Append(model.MoveLocalTo(p, 0.3f))
+                    .AppendInterval(0.3f);
+            }
+            else
+            {
+                var s = model.LocalScale;
+                var up = s + new Vector3(0.03f);
+                seq = Tweening.Sequence()
+                    .Append(model.LocalRotateTo(new Vector3(0f, 0f, 3f), 0.1f)).Join(model.ScaleTo(up, 0.1f))
+                    .Append(model.LocalRotateTo(new Vector3(0f, 0f, -3f), 0.2f))
+                    .Append(model.LocalRotateTo(new Vector3(0f, 0f, 3f), 0.2f)).Join(model.ScaleTo(up, 0.2f))
+                    .Append(model.LocalRotateTo(new Vector3(0f, 0f, -3f), 0.2f))
+                    .Append(model.LocalRotateTo(Vector3.Zero, 0.1f)).Join(model.ScaleTo(s, 0.1f))
+                    .Append(model.LocalRotateTo(Vector3.Zero, 0.1f)).Join(model.ScaleTo(s, 0.1f));
+            }
+            seq.WithLoops(-1, LoopType.Restart).SetTarget(model.Owner);
+            seq.Pause();
+            Sequences.Add(seq);
+            sequencedTiles.Add(tile!);
+        }
+    }
+
+    /// <summary>Ends one hinted tile's animation (rewound); other hinted tiles keep theirs.</summary>
+    public void CleanTweenFromTile(AbstractTile tile)
+    {
+        var i = sequencedTiles.IndexOf(tile);
+        if (i < 0) return;
+        RewindAndKill(Sequences[i]);
+        Sequences.RemoveAt(i);
+        sequencedTiles.RemoveAt(i);
+    }
+
+    private static void RewindAndKill(Sequence seq)
+    {
+        if (!seq.IsActive) return;
+        seq.Rewind(true);
+        seq.Kill(false);
+    }
+}
+
+/// <summary>Places a marker over each tile of the hint now shown; markers are reused.</summary>
+public class QuorHintsRenderer : Component
+{
+    public HintsController? hintsController;
+    public Quor.Engine.Assets.ObjectTemplate? hintPrefab;
+    public List<SceneObject> currentHints = new();
+
+    protected override void OnStart()
+    {
+        hintsController ??= Get<HintsController>();
+        if (hintsController == null) return;
+        hintsController.OnAnimHintTiles += HandleAnim;
+        hintsController.OnStopAnimHintTiles += HandleStop;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hintsController.IsAlive())
+        {
+            hintsController!.OnAnimHintTiles -= HandleAnim;
+            hintsController.OnStopAnimHintTiles -= HandleStop;
+        }
+        foreach (var m in currentHints)
+            if (m.IsAlive() && m.ActiveSelf) m.Destroy();
+    }
+
+    private void HandleAnim(PossibleMatch? match)
+    {
+        if (match == null)
+        {
+            Debug.LogError("[QuorHintsRenderer] match is null");
+            return;
+        }
+        HandleStop();
+        if (match.matcheableTiles == null) return;
+        var board = BoardEngineLinks.Manager?.ActiveBoard;
+        foreach (var tile in match.matcheableTiles)
+        {
+            if (!tile.IsAlive()) continue;
+            SceneObject? marker = null;
+            foreach (var m in currentHints)
+                if (m.IsAlive() && !m.ActiveSelf)
+                {
+                    marker = m;
+                    break;
+                }
+            if (marker == null)
+            {
+                if (hintPrefab == null) continue;
+                marker = Quor.Engine.Loop.World.Current.Instantiate(hintPrefab, board?.Transform);
+                currentHints.Add(marker);
+            }
+            else marker.SetParent(board?.SceneObject);
+            marker.Transform.Position = tile.Transform.Position;
+            marker.SetActive(true);
+        }
+    }
+
+    private void HandleStop()
+    {
+        foreach (var m in currentHints)
+            if (m.IsAlive() && m.ActiveSelf) m.SetActive(false);
+    }
+}

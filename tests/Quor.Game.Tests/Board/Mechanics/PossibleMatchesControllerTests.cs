@@ -1,0 +1,138 @@
+namespace Quor.Game.Tests.Board.Mechanics;
+
+public class PossibleMatchesControllerTests : MechanicsFixture
+{
+    private const string NoMove = "1 2 3 4";
+
+    [Fact]
+    public void The_finders_load_in_the_games_order()
+    {
+        Build(NoMove);
+        Assert.Equal(new[] { "PossibleLinearMatchesFinder", "PossibleSquareMatchesFinder", "PossibleHalfCrossMatchesFinder",
+            "PossibleColorBombWithNormalMatchesFinder", "PossibleTriggerWithTriggerMatchesFinder" }, Search.possibleMatchesFinders.Select(f => f.ClassName));
+    }
+
+    [Fact]
+    public void An_empty_finder_list_finds_nothing_on_a_board_full_of_moves()
+    {
+        Build("1 1 2 1");
+        Assert.True(Search.IsThereFirstPossibleMatch(false));
+        Search.ModifyTemporarillyPossibleMatchedFinderPriorities(new List<string>());
+        Assert.False(Search.IsThereFirstPossibleMatch(true));
+        Assert.Null(Search.FindFirstPossibleMatch(false));
+        Assert.Null(Search.FindOneRandomPossibleMatch(false));
+        var all = new List<PossibleMatch>();
+        Search.FindPossibleMatches(all, true);
+        Assert.Empty(all);
+    }
+
+    [Fact]
+    public void Changing_the_priorities_keeps_the_named_finders_in_the_given_order()
+    {
+        Build(NoMove);
+        Search.ModifyTemporarillyPossibleMatchedFinderPriorities(new List<string> { "PossibleSquareMatchesFinder", "NoSuchFinder", "PossibleLinearMatchesFinder" });
+        Assert.Equal(new[] { "PossibleSquareMatchesFinder", "PossibleLinearMatchesFinder" }, Search.possibleMatchesFinders.Select(f => f.ClassName));
+        Assert.Same(Search.originalPossibleMatchesFinders[1], Search.possibleMatchesFinders[0]);
+    }
+
+    [Fact]
+    public void Linear_first_without_a_linear_finder_answers_as_one_pass()
+    {
+        Build("1 1 2 1", ". 1 1 .");
+        Search.ModifyTemporarillyPossibleMatchedFinderPriorities(new List<string> { "PossibleSquareMatchesFinder" });
+        Quor.Engine.Maths.SharedRandom.Seed(3);
+        var a = Text(Search.FindFirstPossibleMatch(true)!);
+        Quor.Engine.Maths.SharedRandom.Seed(3);
+        var b = Text(Search.FindFirstPossibleMatch(false)!);
+        Assert.Equal(a, b);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_first_move_comes_from_the_first_productive_cell_only(int seed)
+    {
+        // (0,0) can move right into a line, down into a line, and into a square; later cells have moves too.
+        Build("1 2 1 1", "2 1 3 3", "1 4 5 4", "1 2 1 1");
+        Quor.Engine.Maths.SharedRandom.Seed(seed);
+        var first = new PossibleSquareMatchesFinder().FindFirstPossibleMatch();
+        var linear = new PossibleLinearMatchesFinder().FindFirstPossibleMatch()!;
+        Assert.Null(first);
+        Assert.Same(T(0, 0), linear.toMoveTile);
+        Assert.Contains(linear.directionToMove, new[] { DirectionToMoveTile.Right, DirectionToMoveTile.Down });
+    }
+
+    [Fact]
+    public void A_returned_record_stays_valid_after_the_search_recycled_its_own()
+    {
+        Build("1 1 2 1");
+        var m = Search.FindFirstPossibleMatch(true)!;
+        var before = Text(m);
+        for (var i = 0; i < 5; i++) Assert.True(Search.IsThereFirstPossibleMatch(true));
+        Assert.Null(new PossibleSquareMatchesFinder().FindOneRandomPossibleMatch());
+        Assert.Equal(before, Text(m));
+        Assert.Equal("0,3 Left: 0,3 0,1 0,0", before);
+    }
+
+    private static PossibleMatch Record(AbstractTile tile, DirectionToMoveTile dir, int tiles) =>
+        new(Enumerable.Repeat(tile, tiles).ToList(), tile, dir);
+
+    [Theory]
+    [InlineData(3, 5, "2 5 1")]
+    [InlineData(5, 3, "5 2 1")]
+    [InlineData(4, 4, "4 2 4 1")]
+    public void Redundant_records_lose_to_a_longer_one_for_the_same_swap(int first, int second, string keptCounts)
+    {
+        Build("1 2");
+        var list = new List<PossibleMatch>
+        {
+            Record(T(0, 0), DirectionToMoveTile.Right, first),
+            Record(T(0, 1), DirectionToMoveTile.Left, 2), // another tile: never compared
+            Record(T(0, 0), DirectionToMoveTile.Right, second),
+            Record(T(0, 0), DirectionToMoveTile.Down, 1), // another direction: never compared
+        };
+        PossibleMatchesController.RemoveRedundantMatches(list);
+        Assert.Equal(keptCounts, string.Join(" ", list.Select(m => m.matcheableTiles!.Count)));
+    }
+
+    [Fact]
+    public void All_moves_of_a_board_are_listed_in_board_order_without_redundant_ones()
+    {
+        Build("2 3 1 4", "3 4 1 2", "1 1 5 1", "4 2 3 2");
+        var all = new List<PossibleMatch>();
+        Search.FindPossibleMatches(all, true);
+        Assert.Contains("2,3 Left: 2,3 1,2 0,2 2,1 2,0", Text(all));
+        // Sorted by the moved tile's cell in board order.
+        var cells = all.Select(m => m.toMoveTile!.BoardPiece!.BoardPosition).Select(p => p.row * 10 + p.col).ToList();
+        Assert.Equal(cells.OrderBy(x => x), cells);
+    }
+
+    [Fact]
+    public void The_whole_board_search_allocates_nothing_once_warm()
+    {
+        Build(
+            "1 2 3 4 5 1 2 3 4",
+            "3 4 5 1 2 3 4 5 1",
+            "5 1 2 3 4 5 1 2 3",
+            "2 3 4 5 1 2 3 4 5",
+            "4 5 1 2 3 4 5 1 2",
+            "1 2 3 4 5 1 2 3 4",
+            "3 4 5 1 2 3 4 5 1",
+            "5 1 2 3 4 5 1 2 3",
+            "2 3 4 5 1 2 3 4 1");
+        var found = new List<PossibleMatch>(64);
+        void Once()
+        {
+            Search.IsThereFirstPossibleMatch(true);
+            Search.FindPossibleMatches(found, false);
+            PossibleMatch.DisposePossibleMatchList(found);
+            found.Clear();
+        }
+        Once();
+        Once();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) Once();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
