@@ -477,6 +477,11 @@ public class DropTileAISearch : NormalTileAISearch
                 d = b;
                 continue;
             }
+            if (b.coveredBy != null)
+            {
+                var covered = b.coveredBy.GetAISearchTarget();
+                return covered is { IsNull: false } ? covered : null;
+            }
             return new AISearchController.AISearchTarget(b);
         }
         return null;
@@ -484,6 +489,7 @@ public class DropTileAISearch : NormalTileAISearch
 
     private bool BottomTest(Match3BoardPiece b)
     {
+        if (b.coveredBy != null && b.coveredBy.GetAISearchTarget() is { IsNull: false }) return true;
         var tile = b.Tile;
         if (tile == null || tile.cantBeTarget || !tile.isDestructible) return false;
         return tile.tileType != dropTileType;

@@ -27,16 +27,6 @@ public class CagePanel : BoardCoverer
     public override AISearchController.AISearchTarget? GetAISearchTarget() => null;
 }
 
-/// <summary>Stand-in: the target search of seeking power tiles; only its target record.</summary>
-public class AISearchController : Component
-{
-    public sealed class AISearchTarget
-    {
-        public AbstractTile? tile;
-        public AbstractBoardPiece? piece;
-    }
-}
-
 /// <summary>Stand-in: an irregular cage panel with lives.</summary>
 public class IrregularCagePanel : Component
 {

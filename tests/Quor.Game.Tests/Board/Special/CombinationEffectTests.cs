@@ -123,7 +123,7 @@ public class StandInCombinationTests : SpecialFixture
         var b = Put(2, 3, partner, 2);
         Run(0.2f);
         Assert.True(Animations.TryToMoveTile(a, b));
-        Run(3f);
+        Run(7f);   // the colour bomb charges 1 s and its converted bombs go off one by one
         Assert.False(a.IsAlive() && !a.isInFinalDestroyStage, "dragged tile left");
         Assert.False(b.IsAlive() && !b.isInFinalDestroyStage, "partner left");
         Assert.Equal(0, DestroyEffect.LivingEffects);
