@@ -65,7 +65,7 @@ public class BombEffectTests : BoardFixture
         Assert.Equal(0, DestroyEffect.LivingEffects);
         Assert.False(TileSpawnerBehavior.forceStopSpawn);
         Assert.Empty(AbstractQuorDestroyEffect_ColorBomb.spawnStopHolders);
-        Assert.Equal(2, T(0, 0).tileColor.CompareTo(0) + 1);   // tiles of another colour stay
+        Assert.DoesNotContain(destroyed, d => d.StartsWith("0,0"));   // tiles of another colour stay
     }
 
     [Fact]
@@ -213,5 +213,57 @@ public class CrystalCombinationTests : BoardFixture
         Assert.Equal(3, blasts.Count);
         Assert.Equal(0, DestroyEffect.LivingEffects);
         Assert.False(bomb.IsAlive());
+    }
+}
+
+public class ColorBombTargetTests : BoardFixture
+{
+    [Theory]
+    [InlineData(true, false)]    // pre-selected at launch (gravity already off): taken, stays targetable
+    [InlineData(false, true)]    // fell into range during the growth (gravity on): taken and claimed
+    public void A_tile_reaching_the_trigger_is_taken_and_claimed_only_when_it_was_not_pre_selected(bool preSelected, bool claimed)
+    {
+        Build("2 2 1");
+        var effect = host.World.Instantiate(BombEffectTemplates.BasicColorBomb).Get<QuorDestroyEffect_BasicColorBomb>()!;
+        effect.destroyColor = 2;
+        var tile = T(0, 1);
+        if (preSelected) tile.gravity!.AffectsGravity = false;
+        effect.OnTileEnteredColorBombTrigger(tile);
+        Assert.Equal(claimed, tile.cantBeTarget);
+        Assert.False(tile.gravity!.AffectsGravity);
+        Assert.Equal(1, effect.tilesToDestroyCount);
+        Assert.Contains(tile, QuorDestroyEffect.alreadyHitByEffectTile);
+
+        effect.OnTileEnteredColorBombTrigger(T(0, 2));    // another colour: ignored
+        Assert.Equal(1, effect.tilesToDestroyCount);
+        host.RunSeconds(0.7f);
+        Assert.Equal(0, effect.tilesToDestroyCount);
+        Assert.Equal("ColorBomb", tile.destroyedBy);
+    }
+
+    public static TheoryData<string, bool> ValidCases => new()
+    {
+        { "free", true }, { "claimed", false }, { "indestructible", false }, { "destroying", false }, { "other colour", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidCases))]
+    public void The_basic_effect_takes_free_destructible_tiles_of_its_colour_and_the_double_one_any_tile_that_can_have_a_colour(string state, bool basic)
+    {
+        Build("2 1");
+        var t = T(0, 0);
+        switch (state)
+        {
+            case "claimed": t.cantBeTarget = true; break;
+            case "indestructible": t.isDestructible = false; break;
+            case "destroying": t.isDestroying = true; break;
+            case "other colour": t.tileColor = 3; break;
+        }
+        var single = host.World.Instantiate(BombEffectTemplates.BasicColorBomb).Get<QuorDestroyEffect_BasicColorBomb>()!;
+        var both = host.World.Instantiate(BombEffectTemplates.ColorBombColorBomb).Get<QuorDestroyEffect_ColorBombColorBomb>()!;
+        Assert.Equal(basic, single.IsValidTarget(t, 2));
+        Assert.Equal(basic || state == "other colour", both.IsValidTarget(t, 0));
+        t.canHaveColor = false;
+        Assert.False(both.IsValidTarget(t, 0));
     }
 }
