@@ -16,7 +16,7 @@ namespace QuorCasual.Demo;
 /// new tile 0.3 s. Then, on a timeline of game time: at 1.5 s the bomb fires (its 3x3 square goes at 1.9 s and a
 /// time bomb takes its cell, which blasts 3 s later); at 2.5 s the column tile sweeps; at 6 s two bombs are
 /// swapped (two 5x5 blasts); at 8 s two line tiles (a cross); at 10 s a line tile and a bomb (three rows and three
-/// columns). Each step is logged as "SpecialTilesDemo: ...".
+/// columns). A swap step waits until no falling tile has claimed either of its cells. Each step is logged as "SpecialTilesDemo: ...".
 /// </summary>
 public static class SpecialTilesDemo
 {
@@ -102,6 +102,9 @@ internal sealed class SpecialTilesDemoDriver : Component
         if (demo == null || step >= Times.Length) return;
         time += GameTime.Delta;
         if (time < Times[step]) return;
+        if (step == 2 && !CanPut(4, 2, 4, 3)) return;
+        if (step == 3 && !CanPut(2, 4, 2, 5)) return;
+        if (step == 4 && !CanPut(6, 4, 6, 5)) return;
         switch (step)
         {
             case 0: Fire(TileTypeAsset.BOMB, "the bomb fires"); break;
@@ -141,6 +144,17 @@ internal sealed class SpecialTilesDemoDriver : Component
         yield return Quor.Engine.Routines.Wait.Seconds(0.15f);
         while (a.IsAlive() && b.IsAlive() && (a.IsMoving || b.IsMoving)) yield return null;
         if (a.IsAlive() && b.IsAlive()) demo!.manager.boardAnimations!.TryToMoveTile(a, b);
+    }
+
+    /// <summary>
+    /// A tile may replace a cell's tile only while no falling tile has claimed the cell and its tile stands still:
+    /// a claimed cell is the falling tile's landing place, so a tile put there would be in that tile's way.
+    /// </summary>
+    private bool CanPut(int r1, int c1, int r2, int c2) => IsFree(r1, c1) && IsFree(r2, c2);
+
+    private bool IsFree(int row, int col)
+    {
+        return demo!.grid[row, col] is Match3BoardPiece cell && !cell.IsReserved && cell.Tile is not { IsMoving: true };
     }
 
     private AbstractTile Put(int row, int col, int type, int color)
