@@ -220,6 +220,9 @@ public class BoardAnimations : Component
         moveB?.OnComplete(Complete);
         if (a) src.RaiseEventTileSwitchAnimBegan(dst);
         if (b) dst.RaiseEventTileSwitchAnimBegan(src);
+        // No movement tween (a slide whose dragged tile left its cell, a meeting with neither tile in place): nothing
+        // would ever complete the move, and the tiles would stay marked as switching. It completes at once.
+        if (moveA == null && moveB == null) Complete();
     }
 
     /// <summary>Directional with directional, bomb with bomb, or directional with bomb: these meet as a plain swap.</summary>

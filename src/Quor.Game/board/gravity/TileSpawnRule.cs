@@ -156,7 +156,19 @@ public class TileSpawnRule
         return tile;
     }
 
-    public void EndSpawnRule() => ownerList?.Remove(this);
+    /// <summary>Takes this rule (this very object, its first place) out of its owner list; false when it was not in it.</summary>
+    public bool EndSpawnRule()
+    {
+        var list = ownerList;
+        if (list == null) return false;
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], this))
+            {
+                list.RemoveAt(i);
+                return true;
+            }
+        return false;
+    }
 
     public bool ShouldSpawnedTileIgnoreAntiMatchSystems() => ruleEntries.Count == 1 && !ruleEntries[0].randomColor;
 

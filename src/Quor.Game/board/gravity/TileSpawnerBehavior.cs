@@ -321,28 +321,46 @@ public class TileSpawnerBehavior : Component
         return false;
     }
 
+    /// <summary>
+    /// The head first-time rule, or else the current normal rule. A rule that runs out leaves its list by itself while
+    /// it spawns; the spawner then neither removes another rule in its place nor steps past the rule that moved up.
+    /// </summary>
     public bool SpawnByNormalSpawnerRule()
     {
         if (firstTimeSpawnRules.Count > 0)
         {
-            if (!SpawnNewTile(firstTimeSpawnRules[0])) return false;
-            if (firstTimeSpawnRules.Count > 0) firstTimeSpawnRules.RemoveAt(0);
+            var rule = firstTimeSpawnRules[0];
+            var before = firstTimeSpawnRules.Count;
+            if (!SpawnNewTile(rule)) return false;
+            if (firstTimeSpawnRules.Count == before) RemoveRule(firstTimeSpawnRules, rule);
         }
         else
         {
             if (tileSpawnRules.Count == 0) return false;
             if (currentSpawnRuleIdx >= tileSpawnRules.Count) currentSpawnRuleIdx = 0;
+            var before = tileSpawnRules.Count;
             if (!SpawnNewTile(tileSpawnRules[currentSpawnRuleIdx])) return false;
-            currentSpawnRuleIdx++;
+            if (tileSpawnRules.Count == before) currentSpawnRuleIdx++; // else the next rule has moved into this place
             if (currentSpawnRuleIdx >= tileSpawnRules.Count) currentSpawnRuleIdx = 0;
         }
         localNormalTilesCountBeforeSpawn++;
         return true;
     }
 
+    private static void RemoveRule(List<TileSpawnRule> list, TileSpawnRule rule)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], rule))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+    }
+
     public bool SpawnNewTile(TileSpawnRule spawnRule)
     {
-        if (BoardEngineLinks.Logic is not { isMatch3EngineGameStarted: true }) return true;
+        // Before the game has started nothing is made, and nothing counts: no rule, queue head or index is used up.
+        if (BoardEngineLinks.Logic is not { isMatch3EngineGameStarted: true }) return false;
         isSpawning = true;
         var tile = spawnRule.SpawnNewTile(false);
         if (tile == null)

@@ -27,8 +27,11 @@ public class BombTile : TriggerTile
         StopAllRoutines();
     }
 
+    /// <summary>Whether this bomb's completed destruction leaves a time bomb in its cell.</summary>
+    public virtual bool LeavesTimeBomb => spawnTimeBomb;
+
     /// <summary>A bomb that leaves a time bomb does not count for collect goals itself.</summary>
-    public override bool CanCountForWinCondition() => !spawnTimeBomb;
+    public override bool CanCountForWinCondition() => !LeavesTimeBomb;
 
     public override void TileDestroy(bool useEffect, bool usePoints, bool useSound, bool useBulkFxSound)
     {
@@ -40,7 +43,7 @@ public class BombTile : TriggerTile
             return;
         }
         if (isInFinalDestroyStage) return;
-        if (spawnTimeBomb && BoardPiece != null)
+        if (LeavesTimeBomb && BoardPiece != null)
         {
             var timeBomb = SpawnTimeBomb();
             if (timeBomb != null && BoardPiece != null) BoardPiece.Tile = timeBomb;
@@ -85,6 +88,9 @@ public class BombTile : TriggerTile
 public class TimeBombTile : BombTile
 {
     public float timeToDetonate = 3f;
+
+    /// <summary>Never, whatever the template's <see cref="BombTile.spawnTimeBomb"/> says: time bombs would breed forever.</summary>
+    public override bool LeavesTimeBomb => false;
 
     public override void InitComponent()
     {

@@ -31,17 +31,77 @@ public class SpawnerTests : PlayFixture
     }
 
     [Fact]
-    public void Before_the_game_starts_requests_make_no_tile_but_count_as_spawns()
+    public void Before_the_game_starts_requests_make_no_tile_and_use_up_no_rule()
     {
         Build(".S", "1");
         var spawner = SpawnerAt(0, 0);
-        spawner.firstTimeSpawnRules = new List<TileSpawnRule> { Fixed(3) };
+        var first = Fixed(3);
+        spawner.firstTimeSpawnRules = new List<TileSpawnRule> { first };
         spawner.tileSpawnRules = new List<TileSpawnRule> { Fixed(1), Fixed(2) };
         spawner.Restart();
         host.Step(2); // the empty cell asks every frame; the game has not started
         Assert.Null(P(0, 0).Tile);
+        Assert.False(spawner.SpawnByNormalSpawnerRule());
+        Assert.Same(first, Assert.Single(spawner.firstTimeSpawnRules));
+        Assert.Equal(0, spawner.currentSpawnRuleIdx);
+        Assert.Equal(0, spawner.localNormalTilesCountBeforeSpawn);
+
+        var spawned = new List<int>();
+        TileSpawnerBehavior.OnSpawnedTile += t => spawned.Add(t.tileColor);
+        Logic.ChangeStateToShowBoard(0f, 0f);
+        Logic.ChangeStateToStarGame(null);
+        Settle();
+        Assert.Equal(3, spawned[0]); // the first-time rule is still the first one used
         Assert.Empty(spawner.firstTimeSpawnRules);
-        Assert.Equal(1, spawner.currentSpawnRuleIdx);
+    }
+
+    /// <summary>
+    /// Rules as text: colours separated by spaces, "x1" on a rule with one execution left. All rules of a list are
+    /// owned by it, as the level loader makes them; equal colours make rules equal in value but not the same rule.
+    /// </summary>
+    [Theory]
+    [InlineData("3x1 3 4", "1", "3 3 4 1 1")] // the head first-time rule ends itself; the next one is not dropped
+    [InlineData("3 3x1 4", "1", "3 3 4 1 1")]
+    [InlineData("", "2x1 2 5", "2 2 5 2 5")] // the normal rule that moves into the ended one's place is not skipped
+    [InlineData("", "2 2x1 5", "2 2 5 2 5")]
+    [InlineData("", "2 5 2x1", "2 5 2 2 5")]
+    [InlineData("", "2x1 2x1 5", "2 2 5 5 5")]
+    public void A_rule_that_runs_out_leaves_its_list_once_and_the_others_are_used_in_order(string firstTime, string normal, string expected)
+    {
+        Build(".S", ".");
+        var spawner = SpawnerAt(0, 0);
+        var (firstRules, _) = Rules(firstTime);
+        var (normalRules, normalSurvivors) = Rules(normal);
+        spawner.firstTimeSpawnRules = firstRules;
+        spawner.tileSpawnRules = normalRules;
+        spawner.Restart();
+        Logic.ChangeStateToShowBoard(0f, 0f);
+        Logic.ChangeStateToStarGame(null);
+        var colours = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.True(spawner.SpawnByNormalSpawnerRule());
+            colours.Add(spawner.lastSpawnedTile!.tileColor);
+        }
+        Assert.Equal(expected, string.Join(" ", colours));
+        Assert.Empty(spawner.firstTimeSpawnRules);
+        Assert.Equal(normalSurvivors.Count, spawner.tileSpawnRules.Count);
+        for (var i = 0; i < normalSurvivors.Count; i++) Assert.Same(normalSurvivors[i], spawner.tileSpawnRules[i]);
+    }
+
+    private static (List<TileSpawnRule> list, List<TileSpawnRule> survivors) Rules(string text)
+    {
+        var list = new List<TileSpawnRule>();
+        var survivors = new List<TileSpawnRule>();
+        foreach (var item in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var once = item.EndsWith("x1", StringComparison.Ordinal);
+            var rule = Fixed(int.Parse(item[..1], System.Globalization.CultureInfo.InvariantCulture), list);
+            if (once) rule.numberOfExecutions = 1;
+            else survivors.Add(rule);
+            list.Add(rule);
+        }
+        return (list, survivors);
     }
 
     [Theory]

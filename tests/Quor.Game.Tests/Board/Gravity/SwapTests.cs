@@ -220,4 +220,53 @@ public class SwapTests : PlayFixture
         host.Step(2);
         Assert.Contains("returned", events);
     }
+    [Theory]
+    [InlineData(true, TileTypeAsset.BOMB, TileTypeAsset.DIRECTIONAL_HOR, true, false)] // slide, dragged tile out of place
+    [InlineData(true, TileTypeAsset.BOMB, TileTypeAsset.DIRECTIONAL_HOR, true, true)]
+    [InlineData(false, TileTypeAsset.COLORBOMB, TileTypeAsset.BOMB, true, true)] // meeting, neither tile in place
+    [InlineData(false, TileTypeAsset.BOMB, TileTypeAsset.BOMB, true, true)] // plain swap, neither tile in place
+    public void A_move_animation_without_a_movement_completes_at_once(bool gameStyle, int srcType, int dstType, bool srcOut, bool dstOut)
+    {
+        Play("1 2 3", "4 5 6");
+        Settle();
+        var src = Spawn<BombTile>(0, 0, srcType, srcType == TileTypeAsset.COLORBOMB ? 0 : 1);
+        var dst = Spawn<BombTile>(0, 1, dstType, dstType == TileTypeAsset.COLORBOMB ? 0 : 2);
+        Settle();
+        Animations.isQuorAnimations = gameStyle;
+        Record();
+        src.isTileSwitching = dst.isTileSwitching = true;
+        src.isDestroying = srcOut; // a tile being destroyed is no longer in place
+        dst.isDestroying = dstOut;
+        var finished = 0;
+        Animations.SwitchTilesAnim(true, src, dst, (_, _, _) => finished++, false);
+        Assert.Equal(1, finished);
+        Assert.False(src.IsMoving || dst.IsMoving);
+        host.Step(30);
+        Assert.Equal(1, finished);
+        Assert.False(src.isTileSwitching, "the dragged tile stays marked as switching");
+        Assert.False(dst.isTileSwitching, "the other tile stays marked as switching");
+        Assert.Same(src, P(0, 0).Tile); // never exchanged
+        Assert.Same(dst, P(0, 1).Tile);
+    }
+
+    [Theory]
+    [InlineData(0, 1, TileMoveDirection.Left)]
+    [InlineData(1, 0, TileMoveDirection.Top)]
+    public void A_tile_swapped_into_the_cell_at_the_board_origin_moves_there(int row, int col, TileMoveDirection direction)
+    {
+        Play("1 2 3", "4 5 6");
+        Settle();
+        Assert.Equal(Vector3.Zero, P(0, 0).Transform.LocalPosition); // the top-left cell lies at the board's origin
+        var mover = T(row, col);
+        var from = mover.Transform.LocalPosition;
+        mover.canSwitchBackOnMatchFail = false; // it stays in the origin cell
+        Assert.True(Animations.TryToMoveTile(mover, direction));
+        host.Step(6); // about half the swap
+        var halfway = mover.Transform.LocalPosition;
+        Assert.True(Vector3.Distance(halfway, from) > 0.1f && halfway.Length() > 0.1f, "halfway at " + halfway);
+        Settle();
+        Assert.Same(mover, P(0, 0).Tile);
+        Assert.Equal(Vector3.Zero, mover.Transform.LocalPosition);
+        Assert.False(mover.isTileSwitching);
+    }
 }

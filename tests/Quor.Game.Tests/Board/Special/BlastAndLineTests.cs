@@ -1,3 +1,5 @@
+using Quor.Engine.Objects;
+
 namespace Quor.Game.Tests.Board.Special;
 
 public class BlastAndLineTests : SpecialFixture
@@ -43,6 +45,29 @@ public class BlastAndLineTests : SpecialFixture
         Run(0.7f); // 3 s of countdown (after its 0.1 s immunity), then its own 0.4 s blast
         Assert.Equal(".", Types().Split('\n')[3].Split(' ')[3]);
         Assert.Equal(0, Logic.UnstableLock);
+    }
+
+    [Theory]
+    [InlineData(TileTypeAsset.BOMB, true, "6", false)]
+    [InlineData(TileTypeAsset.BOMB, false, ".", true)]
+    [InlineData(TileTypeAsset.TIMEBOMB, true, ".", true)] // a time bomb never leaves another, whatever its template says
+    [InlineData(TileTypeAsset.TIMEBOMB, false, ".", true)]
+    public void Only_a_bomb_leaves_a_time_bomb(int type, bool spawnTimeBomb, string cellAfter, bool countsForGoals)
+    {
+        PlaySpecial(false, Board7);
+        Settle();
+        FreezeGravity();
+        var bomb = (BombTile)Put(3, 3, type, 5);
+        bomb.spawnTimeBomb = spawnTimeBomb;
+        Assert.Equal(countsForGoals, bomb.CanCountForWinCondition());
+        Run(0.2f);
+        bomb.Destroy(true, true, true, true);
+        Run(0.6f); // the 0.4 s blast and its completion
+        Assert.Equal(cellAfter, Types().Split('\n')[3].Split(' ')[3]);
+        var timeBombs = 0;
+        foreach (var t in host.World.FindAll<TimeBombTile>())
+            if (t.IsAlive() && !ReferenceEquals(t, bomb)) timeBombs++;
+        Assert.Equal(cellAfter == "6" ? 1 : 0, timeBombs);
     }
 
     private int CountTiles()
