@@ -87,36 +87,19 @@ public abstract class AbstractPossibleMatchFinder
 
     public bool IsThereFirstPossibleMatch()
     {
-        BeginScan();
-        var grid = Grid;
-        if (grid?.grid == null)
-        {
-            EndScan();
-            return false;
-        }
-        var found = GenericListPool<PossibleMatch>.GetList();
-        try
-        {
-            for (var r = 0; r < grid.numRows; r++)
-                for (var c = 0; c < grid.numColumns; c++)
-                {
-                    var piece = grid[r, c];
-                    if (!HasTile(piece)) continue;
-                    FindPossibleMatches(piece!, found);
-                    if (found.Count > 0) return true;
-                }
-            return false;
-        }
-        finally
-        {
-            PossibleMatch.DisposePossibleMatchList(found);
-            GenericListPool<PossibleMatch>.RecycleList(found);
-            EndScan();
-        }
+        ScanUntilFirstCellWithMoves(pickOne: false, out var any);
+        return any;
     }
 
-    public PossibleMatch? FindFirstPossibleMatch()
+    public PossibleMatch? FindFirstPossibleMatch() => ScanUntilFirstCellWithMoves(pickOne: true, out _);
+
+    /// <summary>
+    /// Walks the cells in row order until one yields moves; with <paramref name="pickOne"/>, answers a copy of one
+    /// of that cell's moves chosen at random (the scan's own records go back to their pool either way).
+    /// </summary>
+    private PossibleMatch? ScanUntilFirstCellWithMoves(bool pickOne, out bool any)
     {
+        any = false;
         BeginScan();
         var grid = Grid;
         if (grid?.grid == null)
@@ -133,7 +116,9 @@ public abstract class AbstractPossibleMatchFinder
                     var piece = grid[r, c];
                     if (!HasTile(piece)) continue;
                     FindPossibleMatches(piece!, found);
-                    if (found.Count > 0) return PossibleMatch.CreatePossibleMatch(found[SharedRandom.Range(0, found.Count)]);
+                    if (found.Count == 0) continue;
+                    any = true;
+                    return pickOne ? PossibleMatch.CreatePossibleMatch(found[SharedRandom.Range(0, found.Count)]) : null;
                 }
             return null;
         }
