@@ -51,9 +51,23 @@ namespace QuorCasual.AppManager
         public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
     }
 
+    /// <summary>Stand-in: the rewards controller; rewards sent to the inbox wait in memory, by location, merged by name.</summary>
     public sealed class RewardController : Component
     {
+        public readonly List<(string location, QuorCasual.RewardsSystem.Reward reward)> inbox = new();
+
         public void InitComponent() => StartupRecord.Add("rewardController.InitComponent");
+
+        public void SendRewardToInbox(QuorCasual.RewardsSystem.Reward reward, string location)
+        {
+            for (var i = 0; i < inbox.Count; i++)
+                if (inbox[i].location == location && inbox[i].reward.name == reward.name)
+                {
+                    inbox[i].reward.quantity += reward.quantity;
+                    return;
+                }
+            inbox.Add((location, reward));
+        }
     }
 
     public sealed class ItemController : Component
@@ -152,9 +166,49 @@ namespace SaveGame
 
 namespace SaveGame.Areas
 {
-    /// <summary>The save game's planet progression; nothing is finished until the save game exists.</summary>
+    /// <summary>Stand-in: one level's saved result.</summary>
+    public sealed class LevelSlot
+    {
+        public int stars;
+        public int score;
+    }
+
+    /// <summary>Stand-in: the save game's planet progression, kept in memory only until the save game exists.</summary>
     public static class PlanetProgression
     {
-        public static int FarthestLevelFinished(string chapter, string progressionKey) => -1;
+        private static readonly Dictionary<string, List<LevelSlot>> levels = new(StringComparer.Ordinal);
+        private static readonly Dictionary<string, bool> locked = new(StringComparer.Ordinal);
+
+        static PlanetProgression() => StaticStateRegistry.Register(() =>
+        {
+            levels.Clear();
+            locked.Clear();
+        });
+
+        private static string Key(string chapter, string progressionKey) => chapter + "/" + progressionKey;
+
+        public static int FarthestLevelFinished(string chapter, string progressionKey) =>
+            levels.TryGetValue(Key(chapter, progressionKey), out var list) ? list.Count - 1 : -1;
+
+        public static LevelSlot? GetLevelInfo(string chapter, string progressionKey, int levelIndex) =>
+            levels.TryGetValue(Key(chapter, progressionKey), out var list) && levelIndex >= 0 && levelIndex < list.Count ? list[levelIndex] : null;
+
+        public static bool LockProgression(string chapter, string progressionKey, bool isLocked)
+        {
+            levels.TryAdd(Key(chapter, progressionKey), new List<LevelSlot>());
+            locked[Key(chapter, progressionKey)] = isLocked;
+            return true;
+        }
+
+        public static bool IsLockedProgression(string chapter, string progressionKey) => locked.GetValueOrDefault(Key(chapter, progressionKey), true);
+
+        public static bool AddOrUpdateProgression(string chapter, string progressionKey, int levelIndex, int stars, int score)
+        {
+            if (!levels.TryGetValue(Key(chapter, progressionKey), out var list)) levels[Key(chapter, progressionKey)] = list = new List<LevelSlot>();
+            if (levelIndex == list.Count) list.Add(new LevelSlot { stars = stars, score = score });
+            else if (levelIndex >= 0 && levelIndex < list.Count) (list[levelIndex].stars, list[levelIndex].score) = (stars, score);
+            else return false;
+            return true;
+        }
     }
 }

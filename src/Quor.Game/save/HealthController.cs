@@ -11,6 +11,11 @@ public sealed class HealthController : Component
 
     public static bool IsInfiniteLivesActive => true;
 
+    /// <summary>Takes no life (lives are unlimited); false until the application manager is ready.</summary>
+    public bool ConsumeLife() => QuorCasual.AppManager.QuorManager.isReady;
+
+    public bool UndoConsumeLife() => false;
+
     public void InitComponent()
     {
         initialized = true;

@@ -8,6 +8,7 @@ public sealed class User
 {
     private static int age;
     private static int boots;
+    private static int totalWins;
 
     static User() => StaticStateRegistry.Register(Clear);
 
@@ -32,10 +33,16 @@ public sealed class User
 
     internal static void SetBoots(int value) => boots = value;
 
+    /// <summary>One more level won.</summary>
+    public static void AddWin() => totalWins++;
+
+    public static int GetTotalWins() => totalWins;
+
     internal static void Clear()
     {
         age = 0;
         boots = 0;
+        totalWins = 0;
         IsAdult = false;
     }
 }

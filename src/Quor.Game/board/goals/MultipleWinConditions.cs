@@ -170,13 +170,10 @@ public class QuorMultipleWinCondition : MultipleWinConditions
         }
     }
 
-    /// <summary>
-    /// The stars already won on a level (chapter, level index), from the save game's chapter progression; none
-    /// until the save game is built, so every level is played as for the first time.
-    /// </summary>
-    public static Func<string, int, int>? StarsWon;
+    /// <summary>The stars already won on a level (chapter, level index), from the save game's progression in use.</summary>
+    public static Func<string, int, int>? StarsWon = QuorCasual.Game.Match3Engine.GameFlow.LevelSaveGame.StarsWon;
 
-    static QuorMultipleWinCondition() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => StarsWon = null);
+    static QuorMultipleWinCondition() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => StarsWon = QuorCasual.Game.Match3Engine.GameFlow.LevelSaveGame.StarsWon);
 
     /// <summary>The chapter's highest difficulty tier from the application manager's chapter table; 1 when unknown.</summary>
     public static int ChapterMaxTier(string? chapter)

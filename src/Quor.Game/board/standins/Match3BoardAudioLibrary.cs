@@ -6,6 +6,11 @@ public class Match3BoardAudioLibrary : Component
     public List<string> matchCombosAudioEvents = new() { "Board_Combo_1" };
     public readonly List<int> combosPlayed = new();
     public string shuffleAudioEvent = "Board_Shuffle";
+    public string freeFallTileCreatedAudioEvent = "Board_FreeFall_Piece";
+    public string appearAudioEvent = "Board_Appear";
+
+    /// <summary>Sends the board's appear sound (play).</summary>
+    public virtual void ReproduceAppearClip() => AudioEventsBroadcaster.SendAudioEvent(appearAudioEvent, EventOption.PLAY, null);
 
     /// <summary>Sends the board's shuffle sound (play).</summary>
     public virtual void ReproduceShuffleClip() => AudioEventsBroadcaster.SendAudioEvent(shuffleAudioEvent, EventOption.PLAY, null);

@@ -26,6 +26,7 @@ namespace SaveGame.Areas
         public DateTime passExpirationDate;
         public int timesCompleted;
         public int farthestLevelFinished = -1;
+        public List<LevelSlot> levels = new();
     }
 
     /// <summary>Stand-in: the save game's event progression, kept in memory until the save game exists.</summary>
@@ -40,6 +41,23 @@ namespace SaveGame.Areas
             if (slots.TryGetValue(chapter + "/" + progressionKey, out var slot)) return slot;
             Debug.Log("There is no progression for event chapter: " + chapter);
             return null;
+        }
+
+        public static int FarthestLevelFinished(string chapter, string progressionKey) =>
+            slots.TryGetValue(chapter + "/" + progressionKey, out var slot) ? slot.farthestLevelFinished : -1;
+
+        public static LevelSlot? GetLevelInfo(string chapter, string progressionKey, int levelIndex) =>
+            slots.TryGetValue(chapter + "/" + progressionKey, out var slot) && levelIndex >= 0 && levelIndex < slot.levels.Count ? slot.levels[levelIndex] : null;
+
+        /// <summary>Records the level as the farthest finished, then appends or replaces its slot (a gap is refused).</summary>
+        public static bool AddOrUpdateProgression(string chapter, string progressionKey, int levelIndex, int stars, int score)
+        {
+            var slot = GetOrCreateEventProgression(chapter, progressionKey);
+            slot.farthestLevelFinished = levelIndex;
+            if (levelIndex == slot.levels.Count) slot.levels.Add(new LevelSlot { stars = stars, score = score });
+            else if (levelIndex >= 0 && levelIndex < slot.levels.Count) (slot.levels[levelIndex].stars, slot.levels[levelIndex].score) = (stars, score);
+            else return false;
+            return true;
         }
 
         /// <summary>Creates the slot when missing (the events controller does this when the player enters the event).</summary>

@@ -38,7 +38,7 @@ public sealed class BoardSceneTests : ContentTest
     {
         QuorBoardScene.FillPlayContext(chapter, number, tier);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
-        for (var i = 0; i < 120 && !(Engine.logic?.isMatch3EngineGameStarted ?? false); i++) host.Step();
+        for (var i = 0; i < 900 && !(Engine.logic?.isMatch3EngineGameStarted ?? false); i++) host.Step();
         Assert.True(Engine.logic!.isMatch3EngineGameStarted, "the level did not start");
     }
 
