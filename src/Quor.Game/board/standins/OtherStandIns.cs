@@ -110,12 +110,21 @@ public class GameUiController : Component
         subscribed = false;
     }
 
-    /// <summary>Puts the game screen up (over which the level's pop-ups open); the stand-in counts the calls.</summary>
+    /// <summary>
+    /// Puts the game screen up, over which the level's pop-ups open; a board scene opened directly starts the window
+    /// framework on it. The stand-in counts the calls.
+    /// </summary>
     public virtual void DoShowGameUI(bool quickEntry)
     {
         gameUiShown++;
-        var windows = Windows;
-        if (windows != null && windows.CurrentWindow?.WindowId != QuorCasual.UI.WindowId.GameMain)
+        var windows = QuorCasual.UI.WindowManager.Instance;
+        if (windows == null) return;
+        if (!windows.Initialized)
+        {
+            windows.Init(QuorCasual.UI.WindowId.GameMain);
+            return;
+        }
+        if (windows.CurrentWindow?.WindowId != QuorCasual.UI.WindowId.GameMain)
             windows.NavigateTo(QuorCasual.UI.WindowId.GameMain, null, QuorCasual.UI.NavigationActionPriority.ExecuteWhenReady);
     }
 

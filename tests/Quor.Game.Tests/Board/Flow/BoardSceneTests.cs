@@ -63,7 +63,7 @@ public sealed class BoardSceneTests : ContentTest
     }
 
     [Fact]
-    public void Moves_run_out_on_a_settled_board_and_the_loss_is_announced_and_shown()
+    public void Moves_run_out_on_a_settled_board_the_lose_pop_up_is_offered_and_the_loss_follows_it()
     {
         Open("Orvessa", 1, DifficultEnum.Normal);
         var moves = (LoseMoves)Engine.LoseCondition!;
@@ -71,9 +71,16 @@ public sealed class BoardSceneTests : ContentTest
         for (var m = 0; m < 2; m++)
         {
             Engine.match3TurnDirector!.NewMove(null, null);
-            for (var i = 0; i < 200 && !events.Contains("lose"); i++) host.Step();
+            for (var i = 0; i < 200 && !events.Contains("lose reached"); i++) host.Step();
         }
         Assert.Equal(0, moves.RemainingMoves);
+        // The soft-lose step comes after its delay; without an extra-moves consumable it is the lose pop-up.
+        var windows = WindowManager.Instance!;
+        for (var i = 0; i < 300 && windows.CurrentPopup?.WindowId != WindowId.LosePopup; i++) host.Step();
+        Assert.Equal(WindowId.LosePopup, windows.CurrentPopup?.WindowId);
+        Assert.Equal(new[] { "lose reached" }, events);
+        host.World.FindFirst<LosePanelWindowLogic>()!.Continue();
+        host.Step();
         Assert.Equal(new[] { "lose reached", "lose" }, events);
         Assert.True(Logged("[QuorGame] Level lost: Orvessa 1, no moves left"));
         Assert.Contains("LEVEL LOST", host.World.FindFirst<BoardReadout>()!.label!.Text);
