@@ -98,6 +98,52 @@ public sealed class BoardSceneTests : ContentTest
     }
 
     [Fact]
+    public void The_phases_run_in_order_from_the_board_shown_to_playing_and_the_first_move_is_flagged()
+    {
+        var phases = new List<string>();
+        Match3Logic.OnShowBoard += (d, t) => phases.Add("show board " + d + "/" + t);
+        Match3Logic.OnShowObjectivePanel += () => phases.Add("objective panel");
+        ObjectivePanelWindowLogic.OnObjectivePanelClosed += () => phases.Add("objective closed");
+        AbstractTileRenderer.OnAppearEffectsFinished += () => phases.Add("tiles appeared");
+        Match3Logic.OnStartGame += b => phases.Add("start game " + b);
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var flow = QuorGame.Instance!.Logic!;
+        host.Step(3);
+        Assert.Equal(new[] { "show board 2/2", "objective panel", "objective closed", "tiles appeared", "start game 0" }, phases);
+        Assert.IsType<InGameState>(flow.CurrentState);
+        Assert.IsType<Match3Logic.PlayingGameState>(Engine.logic!.CurrentState);
+        Assert.True(((QuorTileSwitchInput)Engine.tileSwitchInput!).isActive, "input is released once the board's start actions are done");
+        Assert.False(flow.LifeConsumed);
+        var grid = Engine.boardData!;
+        var tile = Enumerable.Range(0, grid.numRows).SelectMany(r => Enumerable.Range(0, grid.numColumns).Select(c => grid[r, c]?.Tile)).First(t => t != null)!;
+        BoardAnimations.LaunchOnUserPerformedNewMove(tile, null);
+        BoardAnimations.LaunchOnUserPerformedNewMove(tile, null);
+        Assert.True(flow.LifeConsumed);
+    }
+
+    [Fact]
+    public void A_won_level_fires_its_moves_as_line_tiles_saves_one_star_and_its_rewards_and_asks_for_the_win_pop_up()
+    {
+        var rewards = manager.rewardController = manager.SceneObject.Add<RewardController>();
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var pieces = new List<float>();
+        Match3Logic.OnFreeFallPieceCreated += points => pieces.Add(points);
+        var moves = (LoseMoves)Engine.LoseCondition!;
+        moves.RemainingMoves = 3;
+        foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
+        for (var i = 0; i < 2400 && GameUiController.lastOpened != WindowId.WinPopup; i++) host.Step();
+        Assert.Equal(WindowId.WinPopup, GameUiController.lastOpened);
+        Assert.Equal(new float[] { 2000, 2000, 2000 }, pieces);
+        Assert.Equal(0, moves.RemainingMoves);
+        Assert.True(BlackBoard.Instance!.isWin);
+        var slot = SaveGame.Areas.PlanetProgression.GetLevelInfo("Orvessa", "coreMemories", 0)!;
+        Assert.Equal((1, Engine.scoreSystem!.Score), (slot.stars, slot.score));
+        Assert.Equal(BlackBoard.Instance.Level is Core.Json.Levels.PlanetLevel p ? p.tier1.Count : -1, rewards.inbox.Count);
+        Assert.All(rewards.inbox, r => Assert.Equal(("Orvessa", "Orvessa"), (r.location, r.reward.chapterName)));
+        Assert.False(Engine.logic!.IsFreeFall);
+    }
+
+    [Fact]
     public void A_level_that_cannot_be_built_shows_why_and_leaves_for_the_previous_screen()
     {
         host.World.Scenes.Register("Map", _ => new Quor.Engine.Objects.SceneObject("map"));
