@@ -143,6 +143,36 @@ public sealed class BoardSceneTests : ContentTest
         Assert.False(Engine.logic!.IsFreeFall);
     }
 
+    [Theory]
+    [InlineData(7, 7, "the moves left carry over")]
+    [InlineData(0, 30, "a first board won on its last move leaves the second its own moves, not a lost start")]
+    public void A_two_board_level_parks_the_first_board_and_plays_the_second_with_the_moves_carried_over(int left, int expected, string because)
+    {
+        Open("Orvessa", 6, DifficultEnum.Normal);
+        var loader = (QuorLevelLoader)Engine.gameLoader!;
+        Assert.Equal(2, loader.boards!.Count);
+        var first = Engine.ActiveBoard!;
+        var boardEvents = new List<string>();
+        Match3Logic.OnEndBoard += () => boardEvents.Add("end board");
+        Match3Logic.OnCurrentBoardCleaned += b => boardEvents.Add("cleaned " + b);
+        Match3Logic.OnNextBoardLoaded += b => boardEvents.Add("next " + b);
+        Match3Logic.OnStartGame += b => boardEvents.Add("start " + b);
+        ((LoseMoves)Engine.LoseCondition!).RemainingMoves = left;
+        foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
+        for (var i = 0; i < 1200 && !boardEvents.Contains("start 1"); i++) host.Step();
+        host.Step(3);
+        Assert.Equal(new[] { "end board", "cleaned 0", "next 1", "start 1" }, boardEvents);
+        Assert.Empty(events);
+        Assert.NotSame(first, Engine.ActiveBoard);
+        Assert.Equal(new System.Numerics.Vector3(15, 0, 0), first.Transform.LocalPosition);
+        var moves = (LoseMoves)Engine.LoseCondition!;
+        Assert.True(expected == moves.RemainingMoves, because);
+        var collect = ((MultipleWinConditions)Engine.WinConditions!).winConditionsList.OfType<WinCollectTiles>().Single();
+        Assert.Equal(2, collect.destroyTiles[0].tileColor);
+        Assert.True(((QuorTileSwitchInput)Engine.tileSwitchInput!).isActive, because);
+        Assert.IsType<InGameState>(QuorGame.Instance!.Logic!.CurrentState);
+    }
+
     [Fact]
     public void A_level_that_cannot_be_built_shows_why_and_leaves_for_the_previous_screen()
     {
