@@ -174,6 +174,25 @@ public sealed class BoardSceneTests : ContentTest
     }
 
     [Fact]
+    public void The_pause_button_opens_the_pause_pop_up_which_freezes_the_board_until_it_is_continued()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var windows = WindowManager.Instance!;
+        for (var i = 0; i < 300 && !(windows.CurrentWindow?.WindowId == WindowId.GameMain && windows.CurrentPopup == null && windows.IsReady); i++) host.Step();
+        var pause = host.World.FindAll<InputWindowNavigation>().Single(b => b.isPauseButton);
+        pause.Action();
+        for (var i = 0; i < 120 && Engine.logic!.CurrentState is not Match3Logic.PauseGameState; i++) host.Step();
+        Assert.Equal(WindowId.PausePopup, windows.CurrentPopup?.WindowId);
+        Assert.IsType<Match3Logic.PauseGameState>(Engine.logic!.CurrentState);
+        Assert.Equal(0f, Quor.Engine.Loop.GameTime.TimeScale);
+        host.World.FindFirst<PausePanelWindowLogic>()!.Continue();
+        Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale);
+        Assert.IsType<Match3Logic.PlayingGameState>(Engine.logic.CurrentState);
+        for (var i = 0; i < 120 && windows.CurrentPopup != null; i++) host.Step();
+        Assert.Null(windows.CurrentPopup);
+    }
+
+    [Fact]
     public void A_level_that_cannot_be_built_shows_why_and_leaves_for_the_previous_screen()
     {
         host.World.Scenes.Register("Map", _ => new Quor.Engine.Objects.SceneObject("map"));
