@@ -102,6 +102,10 @@ public class GameFlowLogic : Component
     protected override void OnDestroy()
     {
         if (BlackBoard.IsInstanceValid && BlackBoard.Instance is { isRestart: false } && !musicWinOrLosePlayed) StopLevelMusicClip();
+        // The machine only cleans up its current state; the playing state listens from the machine's building on.
+        initGameState.Release();
+        inGameState.Release();
+        endingGameState.Release();
         if (!subscribed) return;
         Match3Logic.OnLoseConditionReached -= HandleOnLoseConditionReached;
         Match3Logic.OnLoseConditionReachedSolved -= HandleOnLoseConditionReachedSolved;
@@ -345,6 +349,9 @@ public abstract class GameFlowState : FSM.FSMState
     }
 
     public override void OnDestroy() => Cleanup();
+
+    /// <summary>The flow goes: the state lets go of its subscriptions whether or not it is current.</summary>
+    public void Release() => Cleanup();
 
     /// <summary>Unsubscribes the state's handlers and stops every routine running on the owner.</summary>
     protected virtual void Cleanup()
