@@ -216,7 +216,10 @@ public sealed class LosePanelWindowLogic : LevelPanelPlaceholder
     }
 }
 
-/// <summary>Stand-in: the pause pop-up; the board is paused while it is open and resumes when it is continued.</summary>
+/// <summary>
+/// Stand-in: the pause pop-up; the board is paused while it is open and resumes when it is continued. Only a board
+/// in play is paused: pausing the free fall or a board change would restart them on resuming.
+/// </summary>
 public sealed class PausePanelWindowLogic : LevelPanelPlaceholder
 {
     public override WindowId Id => WindowId.PausePopup;
@@ -224,7 +227,8 @@ public sealed class PausePanelWindowLogic : LevelPanelPlaceholder
     public override void WindowShown(Window window)
     {
         base.WindowShown(window);
-        BoardEngineLinks.Logic?.ChangeStateToGamePausedMatch3(null);
+        var logic = BoardEngineLinks.Logic;
+        if (logic != null && ReferenceEquals(logic.CurrentState, logic.playingGameState)) logic.ChangeStateToGamePausedMatch3(null);
     }
 
     /// <summary>The board resumes first, so the pop-up's exit plays on running time.</summary>
