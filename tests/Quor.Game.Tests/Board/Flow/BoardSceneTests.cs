@@ -136,8 +136,7 @@ public sealed class BoardSceneTests : ContentTest
         Assert.Equal(new float[] { 2000, 2000, 2000 }, pieces);
         Assert.Equal(0, moves.RemainingMoves);
         Assert.True(BlackBoard.Instance!.isWin);
-        var slot = SaveGame.Areas.PlanetProgression.GetLevelInfo("Orvessa", "coreMemories", 0)!;
-        Assert.Equal((1, Engine.scoreSystem!.Score), (slot.stars, slot.score));
+        Assert.Equal((1, Engine.scoreSystem!.Score), LevelSaveGame.PlanetLevelSlot("Orvessa", "coreMemories", 0));
         Assert.Equal(BlackBoard.Instance.Level is Core.Json.Levels.PlanetLevel p ? p.tier1.Count : -1, rewards.inbox.Count);
         Assert.All(rewards.inbox, r => Assert.Equal(("Orvessa", "Orvessa"), (r.location, r.reward.chapterName)));
         Assert.False(Engine.logic!.IsFreeFall);

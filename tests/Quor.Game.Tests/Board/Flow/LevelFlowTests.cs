@@ -206,6 +206,27 @@ public sealed class LevelFlowTests : EngineFixture
         Assert.Null(EndingGameState.RewardsOf(one, QuorCasual.blackBoard.DifficultEnum.Normal));
     }
 
+    [Fact]
+    public void With_the_free_fall_disabled_the_result_follows_the_delay_with_the_forced_stars_and_no_free_fall_action_runs()
+    {
+        Flow(3);
+        QuorCasual.blackBoard.BlackBoard.GoalsSource = _ => new();
+        var context = QuorCasual.blackBoard.BlackBoard.Instance!;
+        (context.chapterName, context.LevelNumber, context.Level) = ("Orvessa", 1, new PlanetLevel());
+        var actions = 0;
+        flow.AddActionBeforeFreeFall(() => ++actions > 0);
+        flow.endingGameState.DisableFreeFall(1.5f);
+        flow.endingGameState.OverrideStars(2);
+        flow.ChangeStateEndingGame();
+        host.Step(84);
+        Assert.False(context.isWin);
+        host.Step(10);
+        Assert.True(context.isWin);
+        Assert.Equal(2, LevelSaveGame.PlanetLevelSlot(LevelSaveGame.CurrentMap(), EndingGameState.PROGRESSION_KEY, 0)?.stars);
+        Assert.Equal(0, actions);
+        Assert.IsNotType<Match3Logic.FreeFallState>(Logic.CurrentState);
+    }
+
     public enum BlackBoardTier { Normal = 0, Expert = 1, Master = 2, Min = 3 }
 
     // ---- Free fall ----
