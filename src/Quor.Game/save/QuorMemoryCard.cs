@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quor.Engine.Diagnostics;
 using Quor.Engine.Json;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
@@ -136,12 +137,12 @@ public sealed class QuorMemoryCard : Component
         {
             var aside = FreeAsideName(path);
             File.Move(path, aside, overwrite: false);
-            Debug.LogError("[QuorMemoryCard] The save game " + reason + "; kept as " + Path.GetFileName(aside) + ", starting as a first run");
+            EngineLog.Error("[QuorMemoryCard] The save game " + reason + "; kept as " + Path.GetFileName(aside) + ", starting as a first run");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             keepStoredDocument = true;
-            Debug.LogError("[QuorMemoryCard] The save game " + reason + " and cannot be moved aside (" + e.Message + "); starting as a first run that never writes over it");
+            EngineLog.Error("[QuorMemoryCard] The save game " + reason + " and cannot be moved aside (" + e.Message + "); starting as a first run that never writes over it");
         }
     }
 
@@ -153,12 +154,12 @@ public sealed class QuorMemoryCard : Component
         {
             var aside = FreeAsideName(FilePath);
             File.Copy(FilePath, aside, overwrite: false);
-            Debug.LogWarning("[QuorMemoryCard] The save game " + reason + "; a copy is kept as " + Path.GetFileName(aside));
+            EngineLog.Warning("[QuorMemoryCard] The save game " + reason + "; a copy is kept as " + Path.GetFileName(aside));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             keepStoredDocument = true;
-            Debug.LogError("[QuorMemoryCard] The save game " + reason + " and no copy can be kept (" + e.Message + "); this run never writes over it");
+            EngineLog.Error("[QuorMemoryCard] The save game " + reason + " and no copy can be kept (" + e.Message + "); this run never writes over it");
         }
     }
 
@@ -279,7 +280,7 @@ public sealed class QuorMemoryCard : Component
         if (slot == null || !EngineServices.HasPaths) return;
         if (keepStoredDocument)
         {
-            Debug.LogError("[QuorMemoryCard] SaveGame: the stored save game could not be kept aside; it is not written over");
+            EngineLog.Error("[QuorMemoryCard] SaveGame: the stored save game could not be kept aside; it is not written over");
             return;
         }
         slot.version = AppVersion;
@@ -293,7 +294,8 @@ public sealed class QuorMemoryCard : Component
     private static bool SaveJson(string fileName, object obj)
     {
         var written = ExternalDataController.SaveObjectInPath(QuorManager.JSON_PERSISTENT_FULL_PATH, fileName + QuorManager.JSON_EXTENSION, obj, false);
-        Debug.Log("[QuorMemoryCard] SaveJson: " + fileName + (written ? " written" : " not written"));
+        if (written) Debug.Log("[QuorMemoryCard] SaveJson: " + fileName + " written");
+        else EngineLog.Error("[QuorMemoryCard] SaveJson: " + fileName + " was not written; the next save tries again");
         return written;
     }
 
