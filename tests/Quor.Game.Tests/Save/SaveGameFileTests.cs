@@ -72,6 +72,40 @@ public sealed class SaveGameFileTests : AppTest
     }
 
     [Fact]
+    public void Reading_a_document_and_writing_it_again_keeps_every_value_but_the_date()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "quor-save-" + Guid.NewGuid().ToString("N"));
+        Relaunch(dataDir);
+        var card = Boot();
+        card.planetProgression.AddOrUpdateProgression("Velmoran", "coreMemories", 0, 2, 300);
+        card.eventProgression.AddProgression("Scrapstorm", "coreMemories");
+        card.items.AddKey("Orvessa", 2);
+        card.inbox.AddReward("Orvessa", new Reward("Saw", 1, "PowerUp", "Orvessa"));
+        card.missions.AddMission(new Core.Json.MissionsV2.CustomMissions.MissionCollectTilesSaveGame("collect-1"));
+        card.missions.AddCharacter(new Core.Json.Missions.CharacterMissionSaveGame("Sovri") { accumulatedXp = 40 });
+        QuorManager.Instance!.SaveGame(false);
+        var first = File.ReadAllText(Document);
+
+        Relaunch(dataDir);
+        Boot();
+        QuorManager.Instance!.SaveGame(false);
+        var second = File.ReadAllText(Document);
+        // The date is stamped at each save, the refill time is adjusted on reading, the boot count grows by one
+        // per run, and each test host has its own device.
+        static string Comparable(string text)
+        {
+            var doc = JsonTree.ParseObject(text)!;
+            doc.Remove("date");
+            doc.Remove("deviceId");
+            ((Dict)doc["health"]!).Remove("timeToRefill");
+            ((Dict)doc["user"]!)["timesBoot"] = 0;
+            return DocumentWriter.Write(doc);
+        }
+        Assert.Equal(Comparable(first), Comparable(second));
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Fact]
     public void The_document_keeps_its_keys_in_order_with_tabs_and_stamps_version_device_and_date()
     {
         var card = Boot();
