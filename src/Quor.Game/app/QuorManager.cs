@@ -313,7 +313,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         StartRoutine(CheckReady());
         EngineServices.Settings.SetString(APP_VERSION_KEY, EngineServices.HasPaths ? EngineServices.Paths.AppVersion : "");
         EngineServices.Settings.Save();
-        User.AddBoot();
+        memoryCard?.user.AddBoot();
         StartupRecord.Add("User.AddBoot");
         SaveGame(false);
         StartupRecord.Add("SaveGame");
@@ -390,7 +390,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
     /// <summary>The custom game atlas of the current map. There are no map bundles yet, so the built-in one is used.</summary>
     public void UpdateAtlas()
     {
-        var map = User.GetCurrentMap().ToLowerInvariant();
+        var map = QuorMemoryCard.CurrentMap.ToLowerInvariant();
         if (map == ORVESSALEVEL0_MAP.ToLowerInvariant()) return;
         if (atlasLoader.IsAlive()) atlasLoader.customSprites = BuiltInCustomAtlas();
         currentBundleCustomAtlas = "";
@@ -404,7 +404,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
             SetGenericLoadingImage();
             return;
         }
-        var map = User.GetCurrentMap();
+        var map = QuorMemoryCard.CurrentMap;
         if (map.ToLowerInvariant() == ORVESSALEVEL0_MAP.ToLowerInvariant()) return;
         var imageName = map + LOADING_IMAGE_MAP_POSTFIX;
         if (imageName == currentLoadingSpriteName) return;
@@ -431,9 +431,10 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         if (settings.HasKey(AchievementController.NOT_NOTIFIED_ACHIEVEMENTS_SEARCH)) return;
         if (achievementController.IsAlive())
         {
-            if (PlanetProgression.FarthestLevelFinished(ORVESSA_MAP, CORE_MEMORY_KEY) >= 54)
+            var progression = memoryCard?.planetProgression;
+            if (progression?.FarthestLevelFinished(ORVESSA_MAP, CORE_MEMORY_KEY) >= 54)
                 achievementController.LaunchNewAchievement(ORVESSA_MAP, AchievementController.AchievementsTypes.Map);
-            if (PlanetProgression.FarthestLevelFinished(VELMORAN_MAP, CORE_MEMORY_KEY) >= 59)
+            if (progression?.FarthestLevelFinished(VELMORAN_MAP, CORE_MEMORY_KEY) >= 59)
                 achievementController.LaunchNewAchievement(VELMORAN_MAP, AchievementController.AchievementsTypes.Map);
             if (missionsManager.IsAlive())
             {

@@ -1,10 +1,8 @@
-// Thin stand-ins for the controllers the application manager owns whose subsystems do not exist yet (save game,
-// rewards, items, currencies, tutorials, first-play tweaks, narrator voice-over, promotions, missions, coin store,
-// local notifications, cheats). Each keeps only what the start-up needs and records its initialisation in
+// Thin stand-ins for the controllers the application manager owns whose subsystems do not exist yet (rewards,
+// items, currencies, tutorials, first-play tweaks, narrator voice-over, promotions, missions, coin store, local
+// notifications, cheats). Each keeps only what the start-up needs and records its initialisation in
 // StartupRecord, so the start-up order can be checked. Each is replaced, never duplicated, when its part lands.
-using System.Text.Json;
 using Quor.Engine.Objects;
-using Quor.Engine.Platform;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.AppManager
@@ -51,22 +49,20 @@ namespace QuorCasual.AppManager
         public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
     }
 
-    /// <summary>Stand-in: the rewards controller; rewards sent to the inbox wait in memory, by location, merged by name.</summary>
+    /// <summary>Stand-in: the rewards controller; it only sends won rewards to the save game's inbox (in memory, not written).</summary>
     public sealed class RewardController : Component
     {
-        public readonly List<(string location, QuorCasual.RewardsSystem.Reward reward)> inbox = new();
-
         public void InitComponent() => StartupRecord.Add("rewardController.InitComponent");
 
         public void SendRewardToInbox(QuorCasual.RewardsSystem.Reward reward, string location)
         {
-            for (var i = 0; i < inbox.Count; i++)
-                if (inbox[i].location == location && inbox[i].reward.name == reward.name)
-                {
-                    inbox[i].reward.quantity += reward.quantity;
-                    return;
-                }
-            inbox.Add((location, reward));
+            var inbox = SaveGame.QuorMemoryCard.Current?.inbox;
+            if (inbox == null)
+            {
+                global::Debug.LogError("[RewardController] No save game: the reward " + reward.name + " is not sent to the inbox");
+                return;
+            }
+            inbox.AddReward(location, reward);
         }
     }
 
@@ -100,115 +96,5 @@ namespace QuorCasual.AppManager
     {
         public void InitComponent() => StartupRecord.Add("missionsManager.InitComponent");
         public CharacterMission? GetCharacter(string chapterName, string characterName) => null;
-    }
-}
-
-namespace SaveGame
-{
-    /// <summary>
-    /// The save game in memory. Until the save game lands it keeps only the user area (age and boot counter) and
-    /// writes it as "SaveGame.json" in the persistent Json folder.
-    /// </summary>
-    public sealed class QuorMemoryCard : Component
-    {
-        public const string FILE_NAME = "SaveGame.json";
-        public bool isFirstRun;
-
-        public static string FilePath => Path.Combine(EngineServices.Paths.PersistentDataPath, "Json", FILE_NAME);
-
-        public void InitComponent(string externalfileContent)
-        {
-            QuorCasual.AppManager.StartupRecord.Add("memoryCard.InitComponent");
-            var text = externalfileContent;
-            if (string.IsNullOrEmpty(text) && EngineServices.HasPaths && File.Exists(FilePath))
-            {
-                try { text = File.ReadAllText(FilePath); }
-                catch (IOException e) { global::Debug.LogError("[QuorMemoryCard] InitComponent: " + e.Message); }
-            }
-            isFirstRun = string.IsNullOrEmpty(text);
-            Areas.User.Clear();
-            if (isFirstRun) return;
-            try
-            {
-                using var doc = JsonDocument.Parse(text!);
-                if (doc.RootElement.TryGetProperty("user", out var user))
-                {
-                    if (user.TryGetProperty("age", out var age) && age.TryGetInt32(out var a)) Areas.User.SetAge(a);
-                    if (user.TryGetProperty("boots", out var boots) && boots.TryGetInt32(out var b)) Areas.User.SetBoots(b);
-                }
-            }
-            catch (JsonException e)
-            {
-                global::Debug.LogError("[QuorMemoryCard] InitComponent: the save game cannot be read: " + e.Message);
-            }
-        }
-
-        public void LoadInitialData() => QuorCasual.AppManager.StartupRecord.Add("memoryCard.LoadInitialData");
-
-        /// <summary>Writes the save game; a half-written file never replaces the last good one.</summary>
-        public void SaveGame(string? saveGameCloudId)
-        {
-            if (!EngineServices.HasPaths) return;
-            var json = JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["version"] = QuorCasual.AppManager.QuorManager.ENCRYPTED_VERSION,
-                ["deviceId"] = EngineServices.DeviceId.DeviceUniqueIdentifier,
-                ["time"] = EngineServices.Clock.UtcNow.ToString("o"),
-                ["user"] = new Dictionary<string, int> { ["age"] = Areas.User.GetAge(), ["boots"] = Areas.User.Boots },
-            });
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var temp = FilePath + ".tmp";
-            File.WriteAllText(temp, json);
-            File.Move(temp, FilePath, overwrite: true);
-        }
-    }
-}
-
-namespace SaveGame.Areas
-{
-    /// <summary>Stand-in: one level's saved result.</summary>
-    public sealed class LevelSlot
-    {
-        public int stars;
-        public int score;
-    }
-
-    /// <summary>Stand-in: the save game's planet progression, kept in memory only until the save game exists.</summary>
-    public static class PlanetProgression
-    {
-        private static readonly Dictionary<string, List<LevelSlot>> levels = new(StringComparer.Ordinal);
-        private static readonly Dictionary<string, bool> locked = new(StringComparer.Ordinal);
-
-        static PlanetProgression() => StaticStateRegistry.Register(() =>
-        {
-            levels.Clear();
-            locked.Clear();
-        });
-
-        private static string Key(string chapter, string progressionKey) => chapter + "/" + progressionKey;
-
-        public static int FarthestLevelFinished(string chapter, string progressionKey) =>
-            levels.TryGetValue(Key(chapter, progressionKey), out var list) ? list.Count - 1 : -1;
-
-        public static LevelSlot? GetLevelInfo(string chapter, string progressionKey, int levelIndex) =>
-            levels.TryGetValue(Key(chapter, progressionKey), out var list) && levelIndex >= 0 && levelIndex < list.Count ? list[levelIndex] : null;
-
-        public static bool LockProgression(string chapter, string progressionKey, bool isLocked)
-        {
-            levels.TryAdd(Key(chapter, progressionKey), new List<LevelSlot>());
-            locked[Key(chapter, progressionKey)] = isLocked;
-            return true;
-        }
-
-        public static bool IsLockedProgression(string chapter, string progressionKey) => locked.GetValueOrDefault(Key(chapter, progressionKey), true);
-
-        public static bool AddOrUpdateProgression(string chapter, string progressionKey, int levelIndex, int stars, int score)
-        {
-            if (!levels.TryGetValue(Key(chapter, progressionKey), out var list)) levels[Key(chapter, progressionKey)] = list = new List<LevelSlot>();
-            if (levelIndex == list.Count) list.Add(new LevelSlot { stars = stars, score = score });
-            else if (levelIndex >= 0 && levelIndex < list.Count) (list[levelIndex].stars, list[levelIndex].score) = (stars, score);
-            else return false;
-            return true;
-        }
     }
 }

@@ -16,6 +16,14 @@ public sealed partial class ExternalDataController : Component
     private const string TEMP_SUFFIX = ".writing";
     private static readonly UTF8Encoding utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>The points of one document write, in order, at which <see cref="writeStep"/> is called.</summary>
+    internal static readonly string[] WRITE_STEPS = { "create", "half-written", "written", "flushed", "moved" };
+
+    /// <summary>Called at each point of a document write; tests throw from it to cut a write off there. Null in the game.</summary>
+    internal static Action<string>? writeStep;
+
+    static ExternalDataController() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () => writeStep = null);
+
     public BundlesController? bundlesController;
     public string url = "";
     public bool externalDataReady;
@@ -64,13 +72,19 @@ public sealed partial class ExternalDataController : Component
         try
         {
             if (directoryPath.Length > 0) Directory.CreateDirectory(directoryPath);
+            writeStep?.Invoke("create");
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var bytes = utf8NoBom.GetBytes(data ?? "");
-                stream.Write(bytes, 0, bytes.Length);
+                stream.Write(bytes, 0, bytes.Length / 2);
+                writeStep?.Invoke("half-written");
+                stream.Write(bytes, bytes.Length / 2, bytes.Length - bytes.Length / 2);
+                writeStep?.Invoke("written");
                 stream.Flush(flushToDisk: true);
             }
+            writeStep?.Invoke("flushed");
             File.Move(temp, path, overwrite: true);
+            writeStep?.Invoke("moved");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -5,7 +5,7 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.RewardsSystem;
-using SaveGame.Areas;
+using SaveGame;
 
 namespace QuorCasual.Utils;
 
@@ -45,7 +45,7 @@ public sealed partial class HalvaneUtils
     public static Dictionary<int, List<GoalWinConditionData>> GetLevelGoals(string chapterName, AbstractLevel? level)
     {
         var result = new Dictionary<int, List<GoalWinConditionData>>();
-        var chapter = User.GetCurrentMap();
+        var chapter = QuorMemoryCard.CurrentMap;
         var root = GetBoards(level, chapter, out var boards);
         try
         {

@@ -19,7 +19,7 @@ public readonly record struct LevelResult(int Stars, int Score, bool WasAlreadyC
 /// </summary>
 public sealed class EndingGameState : GameFlowState
 {
-    public const string PROGRESSION_KEY = "coreMemories";
+    public const string PROGRESSION_KEY = QuorManager.CORE_MEMORY_KEY;
     public const float HIDE_BOARD_DURATION = 1f;
 
     private readonly FlowMomentActions beforeFreeFall = new();
@@ -113,6 +113,8 @@ public sealed class EndingGameState : GameFlowState
         SaveProgression(out var wasAlreadyComplete);
         if (!wasAlreadyComplete) SaveRewards();
         LevelSaveGame.UndoConsumeLife();
+        // Written at once, not left to the next write of the save game, which may not come before the game closes.
+        if (context?.Level is PlanetLevel) LevelSaveGame.RequestSave();
         var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
         if (game is { haveHideBoardAfterFreeFall: true })
         {

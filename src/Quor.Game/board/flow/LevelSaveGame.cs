@@ -14,9 +14,11 @@ public static class LevelSaveGame
 {
     private static QuorManager? Manager => QuorManager.IsInstanceValid ? QuorManager.Instance : null;
 
-    public static string CurrentMap() => SaveGame.Areas.User.GetCurrentMap();
+    private static SaveGame.QuorMemoryCard? Card => SaveGame.QuorMemoryCard.Current;
 
-    public static void AddWin() => SaveGame.Areas.User.AddWin();
+    public static string CurrentMap() => SaveGame.QuorMemoryCard.CurrentMap;
+
+    public static void AddWin() => Card?.user.AddWin();
 
     public static bool InEvent => EventsController.InEvent;
 
@@ -28,6 +30,7 @@ public static class LevelSaveGame
 
     public static bool UndoConsumeLife() => Manager?.healthController?.UndoConsumeLife() ?? false;
 
+    /// <summary>Into the save game's inbox under the location (made when missing); one of the same name adds up there.</summary>
     public static void SendRewardToInbox(Reward reward, string location)
     {
         var rewards = Manager?.rewardController;
@@ -45,29 +48,39 @@ public static class LevelSaveGame
 
     public static string NextChapter(string chapter) => Manager?.configuration?.progression?.GetChapterInfo(chapter)?.nextChapter ?? "";
 
-    // ---- Planet progression ----
+    // ---- Progressions ----
 
-    public static int PlanetFarthestLevelFinished(string chapter, string key) => SaveGame.Areas.PlanetProgression.FarthestLevelFinished(chapter, key);
+    private static (int stars, int score)? Slot(SaveGame.Areas.AbstractProgression? progression, string chapter, string key, int index) =>
+        progression?.GetLevelInfo(chapter, key, index) is { } slot ? (slot.stars, slot.score) : null;
 
-    public static (int stars, int score)? PlanetLevelSlot(string chapter, string key, int index) =>
-        SaveGame.Areas.PlanetProgression.GetLevelInfo(chapter, key, index) is { } slot ? (slot.stars, slot.score) : null;
+    /// <summary>Progress is kept only with a save game; without one a won level records nothing (logged).</summary>
+    private static bool Missing(string what)
+    {
+        if (Card != null) return false;
+        Debug.LogError("[LevelSaveGame] No save game: the " + what + " is not recorded");
+        return true;
+    }
 
-    public static void LockPlanetProgression(string chapter, string key, bool locked) => SaveGame.Areas.PlanetProgression.LockProgression(chapter, key, locked);
+    public static int PlanetFarthestLevelFinished(string chapter, string key) => Card?.planetProgression.FarthestLevelFinished(chapter, key) ?? -1;
 
-    public static void AddOrUpdatePlanetProgression(string chapter, string key, int index, int stars, int score) =>
-        SaveGame.Areas.PlanetProgression.AddOrUpdateProgression(chapter, key, index, stars, score);
+    public static (int stars, int score)? PlanetLevelSlot(string chapter, string key, int index) => Slot(Card?.planetProgression, chapter, key, index);
 
-    // ---- Event progression ----
+    public static void LockPlanetProgression(string chapter, string key, bool locked)
+    {
+        if (!Missing("next chapter's unlock")) Card!.planetProgression.LockProgression(chapter, key, locked);
+    }
 
-    public static int EventFarthestLevelFinished(string chapter, string key) => SaveGame.Areas.EventProgression.FarthestLevelFinished(chapter, key);
+    public static void AddOrUpdatePlanetProgression(string chapter, string key, int index, int stars, int score)
+    {
+        if (!Missing("level's result")) Card!.planetProgression.AddOrUpdateProgression(chapter, key, index, stars, score);
+    }
 
-    public static (int stars, int score)? EventLevelSlot(string chapter, string key, int index) =>
-        SaveGame.Areas.EventProgression.GetLevelInfo(chapter, key, index) is { } slot ? (slot.stars, slot.score) : null;
+    public static int EventFarthestLevelFinished(string chapter, string key) => Card?.eventProgression.FarthestLevelFinished(chapter, key) ?? -1;
 
-    public static void AddOrUpdateEventProgression(string chapter, string key, int index, int stars, int score) =>
-        SaveGame.Areas.EventProgression.AddOrUpdateProgression(chapter, key, index, stars, score);
+    public static (int stars, int score)? EventLevelSlot(string chapter, string key, int index) => Slot(Card?.eventProgression, chapter, key, index);
 
-    /// <summary>The stars already won on a level of the progression in use (the event's while an event is played).</summary>
-    public static int StarsWon(string chapter, int levelIndex) =>
-        (InEvent ? EventLevelSlot(chapter, EndingGameState.PROGRESSION_KEY, levelIndex) : PlanetLevelSlot(chapter, EndingGameState.PROGRESSION_KEY, levelIndex))?.stars ?? 0;
+    public static void AddOrUpdateEventProgression(string chapter, string key, int index, int stars, int score)
+    {
+        if (!Missing("event level's result")) Card!.eventProgression.AddOrUpdateProgression(chapter, key, index, stars, score);
+    }
 }

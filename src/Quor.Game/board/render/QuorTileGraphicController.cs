@@ -5,7 +5,7 @@ using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Routines;
 using QuorCasual.AppManager;
-using SaveGame.Areas;
+using SaveGame;
 using TamblinGames.Core.Utils;
 using HalvaneUtils = QuorCasual.Utils.HalvaneUtils;
 
@@ -50,7 +50,7 @@ public class QuorTileGraphicController : TileGraphicController
 
     /// <summary>The chapter's bundle path, both parts lower-cased.</summary>
     public string BundleName() =>
-        string.Format(CultureInfo.InvariantCulture, BUNDLE_PREFIX, User.GetCurrentMap().ToLowerInvariant(), rendererName.ToLowerInvariant());
+        string.Format(CultureInfo.InvariantCulture, BUNDLE_PREFIX, QuorMemoryCard.CurrentMap.ToLowerInvariant(), rendererName.ToLowerInvariant());
 
     public void UpdatePrefab()
     {

@@ -124,7 +124,7 @@ public sealed class BoardSceneTests : ContentTest
     [Fact]
     public void A_won_level_fires_its_moves_as_line_tiles_saves_one_star_and_its_rewards_and_asks_for_the_win_pop_up()
     {
-        var rewards = manager.rewardController = manager.SceneObject.Add<RewardController>();
+        manager.rewardController = manager.SceneObject.Add<RewardController>();
         Open("Orvessa", 1, DifficultEnum.Normal);
         var pieces = new List<float>();
         Match3Logic.OnFreeFallPieceCreated += points => pieces.Add(points);
@@ -137,9 +137,19 @@ public sealed class BoardSceneTests : ContentTest
         Assert.Equal(0, moves.RemainingMoves);
         Assert.True(BlackBoard.Instance!.isWin);
         Assert.Equal((1, Engine.scoreSystem!.Score), LevelSaveGame.PlanetLevelSlot("Orvessa", "coreMemories", 0));
-        Assert.Equal(BlackBoard.Instance.Level is Core.Json.Levels.PlanetLevel p ? p.tier1.Count : -1, rewards.inbox.Count);
-        Assert.All(rewards.inbox, r => Assert.Equal(("Orvessa", "Orvessa"), (r.location, r.reward.chapterName)));
+        var tier1 = ((Core.Json.Levels.PlanetLevel)BlackBoard.Instance.Level!).tier1;
+        var inbox = manager.memoryCard!.inbox.GetRewardsFromLocation("Orvessa")!;
+        Assert.Equal(tier1.Select(r => (r.name, r.quantity)), inbox.Select(r => (r.name, r.quantity)));
+        Assert.All(inbox, r => Assert.Equal("Orvessa", r.chapterName));
         Assert.False(Engine.logic!.IsFreeFall);
+        Assert.Equal(1, manager.memoryCard.user.GetTotalWins());
+
+        // The result is on disk: a new start reads it back.
+        var document = Quor.Engine.Json.JsonTree.ParseObject(File.ReadAllText(SaveGame.QuorMemoryCard.FilePath))!;
+        var card = new Quor.Engine.Objects.SceneObject("Card").Add<SaveGame.QuorMemoryCard>();
+        card.InitComponent(File.ReadAllText(SaveGame.QuorMemoryCard.FilePath));
+        Assert.NotNull(document);
+        Assert.Equal(1, card.planetProgression.GetLevelInfo("Orvessa", "coreMemories", 0)?.stars);
     }
 
     [Theory]

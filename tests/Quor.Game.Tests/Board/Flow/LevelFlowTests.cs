@@ -209,6 +209,9 @@ public sealed class LevelFlowTests : EngineFixture
     [Fact]
     public void With_the_free_fall_disabled_the_result_follows_the_delay_with_the_forced_stars_and_no_free_fall_action_runs()
     {
+        // An application manager that does not start up by itself, with its save game in memory.
+        QuorCasual.AppManager.QuorManager.isReady = true;
+        var card = QuorCasual.AppManager.QuorManager.Instance!.memoryCard!;
         Flow(3);
         QuorCasual.blackBoard.BlackBoard.GoalsSource = _ => new();
         var context = QuorCasual.blackBoard.BlackBoard.Instance!;
@@ -222,7 +225,7 @@ public sealed class LevelFlowTests : EngineFixture
         Assert.False(context.isWin);
         host.Step(10);
         Assert.True(context.isWin);
-        Assert.Equal(2, LevelSaveGame.PlanetLevelSlot(LevelSaveGame.CurrentMap(), EndingGameState.PROGRESSION_KEY, 0)?.stars);
+        Assert.Equal(2, card.planetProgression.GetLevelInfo("Orvessa", EndingGameState.PROGRESSION_KEY, 0)?.stars);
         Assert.Equal(0, actions);
         Assert.IsNotType<Match3Logic.FreeFallState>(Logic.CurrentState);
     }
