@@ -130,9 +130,18 @@ public sealed class BoardSceneTests : ContentTest
         Match3Logic.OnFreeFallPieceCreated += points => pieces.Add(points);
         var moves = (LoseMoves)Engine.LoseCondition!;
         moves.RemainingMoves = 3;
+        var finger = Quor.Engine.Input.VirtualInputSource.Install(host.World);
         foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
+        Assert.True(host.RunUntil(() => Engine.logic!.IsFreeFall, 600));
+        // A finger held during the free fall speeds the game up; lifted, it eases back.
+        finger.Press(new System.Numerics.Vector2(270, 900));
+        host.Step(70);
+        Assert.InRange(Quor.Engine.Loop.GameTime.TimeScale, 1.9f, 2f);
+        finger.Release();
         for (var i = 0; i < 2400 && GameUiController.lastOpened != WindowId.WinPopup; i++) host.Step();
         Assert.Equal(WindowId.WinPopup, GameUiController.lastOpened);
+        host.Step(90);
+        Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale, 2);
         Assert.Equal(new float[] { 2000, 2000, 2000 }, pieces);
         Assert.Equal(0, moves.RemainingMoves);
         Assert.True(BlackBoard.Instance!.isWin);
