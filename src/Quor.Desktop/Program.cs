@@ -24,8 +24,7 @@ public static class Program
         }
         catch (FormatException e)
         {
-            Console.Error.WriteLine($"Quor: {e.Message}");
-            Console.Error.WriteLine(Options.Usage);
+            Console.Error.WriteLine($"Quor: {e.Message} (--help lists the options)");
             return 2;
         }
 

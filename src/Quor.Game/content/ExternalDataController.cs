@@ -2,18 +2,18 @@ using System.Text;
 using Quor.Engine.Json;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Platform;
 
 namespace QuorCasual.RewardsSystem;
 
 /// <summary>
 /// The content loader's entry and the file helpers through which every document is read and written. Documents
-/// are plain UTF-8 text; the encrypt and decrypt flags have no effect. A write goes to a temporary file beside
-/// the document that then replaces it in one step, so a failed write leaves the old document whole, and the
+/// are plain UTF-8 text; the encrypt and decrypt flags have no effect. A write goes to a side file of its own name
+/// beside the document that then replaces it in one step, so a failed write leaves the old document whole, and the
 /// caller is told whether it succeeded.
 /// </summary>
 public sealed partial class ExternalDataController : Component
 {
-    private const string TEMP_SUFFIX = ".writing";
     private static readonly UTF8Encoding utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     public BundlesController? bundlesController;
@@ -60,23 +60,15 @@ public sealed partial class ExternalDataController : Component
             return false;
         }
         var path = directoryPath + fileName;
-        var temp = path + TEMP_SUFFIX;
         try
         {
             if (directoryPath.Length > 0) Directory.CreateDirectory(directoryPath);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = utf8NoBom.GetBytes(data ?? "");
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, utf8NoBom.GetBytes(data ?? ""));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Debug.LogError(string.Format("[SaveDataInPath] Error saving {0}", fileName) + ": " + e.Message);
-            TryDelete(temp);
             return false;
         }
     }
@@ -105,16 +97,4 @@ public sealed partial class ExternalDataController : Component
     public static bool IsEncryptedFileContent(string fileContent) => true;
 
     public static string DecryptString(string text) => text;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The leftover is replaced by the next write.
-        }
-    }
 }

@@ -172,9 +172,13 @@ public static class QuorBoardScene
             return false;
         }
         chapter = parts[0].Trim();
-        if (!int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < 1)
+        var digits = parts[1].Trim();
+        if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < 1)
         {
-            error = "--level needs a level number of at least 1, not '" + parts[1] + "'";
+            var tooLarge = digits.Length > 0 && digits.All(char.IsAsciiDigit) && digits.TrimStart('0').Length > 0;
+            error = tooLarge
+                ? "--level needs a level number from 1 to " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + ", not '" + parts[1] + "'"
+                : "--level needs a level number of at least 1, not '" + parts[1] + "'";
             return false;
         }
         if (parts.Length == 3 && !TryParseTier(parts[2].Trim(), out tier))
