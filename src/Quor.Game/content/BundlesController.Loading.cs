@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Core.Json;
 using Core.Json.Levels;
 using Quor.Engine.Assets.Bundles;
+using Quor.Engine.Diagnostics;
 using Quor.Engine.Json;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
@@ -200,12 +201,14 @@ public sealed partial class BundlesController
         configuration = null;
         levels = null;
         var json = PersistentFolders.JSON_PERSISTENT_FULL_PATH;
+        var reading = configurationFileName;
         try
         {
             configuration = DataConf.Parse(ExternalDataController.LoadDataInPath(json, configurationFileName, false));
+            reading = levelsFileName;
             levels = JsonTree.ParseObject(ExternalDataController.LoadDataInPath(json, levelsFileName, false))
                 ?? throw new DocumentException("the level catalogue is empty", "");
-            LevelDataController.GetChaptersName(levels);
+            LevelDataController.CheckShape(levels);
             error = null;
             return true;
         }
@@ -213,8 +216,25 @@ public sealed partial class BundlesController
         {
             configuration = null;
             levels = null;
-            error = e.Message;
+            error = reading + ": " + e.Message;
+            SetAside(json + reading, e.Message);
             return false;
+        }
+    }
+
+    /// <summary>Keeps a stored document that does not read as "name.bad" beside it (logged) before the built-in copy replaces it.</summary>
+    private static void SetAside(string path, string reason)
+    {
+        var name = Path.GetFileName(path);
+        try
+        {
+            if (!File.Exists(path) || new FileInfo(path).Length == 0) return;
+            File.Move(path, path + ".bad", overwrite: true);
+            EngineLog.Error("[Content] The stored " + name + " does not read (" + reason + "); set aside as " + name + ".bad, the content folder's copy is used");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("[Content] The stored " + name + " does not read (" + reason + ") and could not be set aside: " + e.Message);
         }
     }
 
@@ -308,7 +328,7 @@ public sealed partial class BundlesController
                 ExternalDataController.SaveDataInPath(temp, levelsFileName, Encoding.UTF8.GetString(bytes), false);
                 fetchedText = ExternalDataController.LoadDataInPath(temp, levelsFileName, false);
                 fetchedLevels = JsonTree.ParseObject(fetchedText);
-                if (fetchedLevels != null) LevelDataController.GetChaptersName(fetchedLevels);
+                if (fetchedLevels != null) LevelDataController.CheckShape(fetchedLevels);
             }
             catch (DocumentException e)
             {

@@ -47,6 +47,21 @@ public static partial class LevelDataController
         return new List<string>(chapters.Keys);
     }
 
+    /// <summary>
+    /// Checks the shape every reader of the catalogue relies on: a "chapter" object whose every chapter is an object
+    /// with a "coreMemories" array. A level record that does not read is left to its own reader (it counts as
+    /// unreadable); anything else throws a <see cref="DocumentException"/>.
+    /// </summary>
+    public static void CheckShape(Dict father)
+    {
+        foreach (var name in GetChaptersName(father))
+        {
+            var chapter = GetChapter(father, name) ?? throw new DocumentException("the chapter \"" + name + "\" is not an object", CHAPTER_KEY + "." + name);
+            CoreMemories(father, name);
+            GetPlanetChapter(chapter);
+        }
+    }
+
     /// <summary>Parses the built-in catalogue; none when it is missing.</summary>
     public static Dict? GetChaptersObject() =>
         BuiltInResources.LoadText(QuorManager.RESOURCES_LEVELS_FILE) is { } text ? JsonTree.ParseObject(text) : null;
