@@ -97,12 +97,26 @@ public sealed partial class BundlesController
 
     private IEnumerator LoadConfigurationAndLevels()
     {
+        if (EngineServices.ReadOnlyData)
+        {
+            LoadWithoutWriting();
+            yield break;
+        }
         var temp = PersistentFolders.TEMP_PERSISTENT_FULL_PATH;
-        if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
-        Directory.CreateDirectory(temp);
-        Directory.CreateDirectory(PersistentFolders.JSON_PERSISTENT_FULL_PATH);
-        Directory.CreateDirectory(PersistentFolders.LEVELS_PERSISTENT_FULL_PATH);
-        Directory.CreateDirectory(PersistentFolders.MISSIONS_PERSISTENT_FULL_PATH);
+        try
+        {
+            if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
+            Directory.CreateDirectory(temp);
+            Directory.CreateDirectory(PersistentFolders.JSON_PERSISTENT_FULL_PATH);
+            Directory.CreateDirectory(PersistentFolders.LEVELS_PERSISTENT_FULL_PATH);
+            Directory.CreateDirectory(PersistentFolders.MISSIONS_PERSISTENT_FULL_PATH);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("[BundlesController] The data folder's content folders cannot be prepared (" + e.Message + "); the stored and built-in documents are read as they are");
+            LoadWithoutWriting();
+            yield break;
+        }
 
         yield return StartRoutine(CheckLocalFiles((configuration, levels) =>
         {
@@ -450,6 +464,38 @@ public sealed partial class BundlesController
         localization.SetLoadedText(text);
     }
 
+    /// <summary>
+    /// The start-up on a data folder that cannot be written: the stored documents when they read, the built-in
+    /// ones otherwise, with the stored events and translations; nothing is installed or fetched.
+    /// </summary>
+    private void LoadWithoutWriting()
+    {
+        Breadcrumb("[Check Local Files] The data folder cannot be written; reading the documents as they are");
+        var manager = Manager;
+        var json = PersistentFolders.JSON_PERSISTENT_FULL_PATH;
+        try
+        {
+            localConfiguration = DataConf.Parse(ExternalDataController.LoadDataInPath(json, configurationFileName, false));
+            localLevels = JsonTree.ParseObject(ExternalDataController.LoadDataInPath(json, levelsFileName, false));
+            if (localLevels != null) LevelDataController.CheckShape(localLevels);
+        }
+        catch (DocumentException e)
+        {
+            Debug.LogError("[Check Local Files] The stored documents do not read (" + e.Message + "); the built-in documents are used");
+            localConfiguration = null;
+            localLevels = null;
+        }
+        if (localConfiguration == null || localLevels == null) ApplyBuiltInDocuments();
+        else LoadLocalData();
+        if (localConfiguration == null || localLevels == null)
+        {
+            LoadEventDocuments();
+            HandTranslations();
+        }
+        localConfigurationLoaded = true;
+        configurationLoaded = true;
+    }
+
     /// <summary>The time-out fallback: the persistent documents read by the local check, the stored events and translations.</summary>
     public void LoadLocalData()
     {
@@ -483,6 +529,7 @@ public sealed partial class BundlesController
 
     public IEnumerator LoadOnlineData()
     {
+        if (EngineServices.ReadOnlyData) yield break;
         yield return StartRoutine(DownloadLevels());
         StartRoutine(InitializeAssetsBundles());
     }
