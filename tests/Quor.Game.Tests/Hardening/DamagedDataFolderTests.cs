@@ -42,6 +42,7 @@ public sealed class DamagedDataFolderTests : AppTest
         { "settings.overflow.json", "settings.json", "the float 'musicVolume' is not a finite number" },
         { "settings.cut-off.json", "settings.json", "set aside as" },
         { "settings.array.json", "settings.json", "set aside as" },
+        { "translations.stray-quote.csv", "Translation/translations.csv", "a stray quote on line 5 (record of 'remaining_day')" },
     };
 
     [Theory]
