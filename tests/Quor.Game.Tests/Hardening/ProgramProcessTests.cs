@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using Quor.Engine.Hosting;
 
@@ -17,11 +18,32 @@ public sealed class ProgramProcessTests : IDisposable
 
     private static string Program => Path.Combine(AppContext.BaseDirectory, "Quor.dll");
 
-    private sealed class Child(Process process, Task<string> output, Task<string> errors)
+    /// <summary>A running program; its log lines (written to the error stream) are gathered as they come.</summary>
+    private sealed class Child
     {
-        public Process Process => process;
-        public string Output => output.Result;
-        public string Errors => errors.Result;
+        private readonly StringBuilder output = new();
+        private readonly StringBuilder errors = new();
+        private int fetches;
+
+        public Child(Process process)
+        {
+            Process = process;
+            process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (errors) errors.AppendLine(e.Data);
+                if (e.Data.Contains("Downloading file", StringComparison.Ordinal) && e.Data.EndsWith(".zip", StringComparison.Ordinal)) Interlocked.Increment(ref fetches);
+            };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public Process Process { get; }
+        /// <summary>How many content archives the program has begun to fetch and install.</summary>
+        public int Fetches => Volatile.Read(ref fetches);
+        public string Output { get { lock (output) return output.ToString().Trim(); } }
+        public string Errors { get { lock (errors) return errors.ToString(); } }
     }
 
     private static Child Start(params string[] args)
@@ -29,8 +51,7 @@ public sealed class ProgramProcessTests : IDisposable
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Program);
         foreach (var a in args) info.ArgumentList.Add(a);
-        var process = Process.Start(info)!;
-        return new Child(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+        return new Child(Process.Start(info)!);
     }
 
     private static Child Run(params string[] args)
@@ -41,8 +62,11 @@ public sealed class ProgramProcessTests : IDisposable
         return child;
     }
 
-    private string[] Game(int frames) =>
-        ["--headless", "--fixed-step", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", DataDir, "--content", content];
+    private string[] Game(int frames, bool dev = false)
+    {
+        string[] args = ["--headless", "--fixed-step", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", DataDir, "--content", content];
+        return dev ? [.. args, "--dev"] : args;
+    }
 
     /// <summary>A player who has answered the notification question, so a headless start runs on to the content install.</summary>
     private void AnsweredNotifications()
@@ -125,17 +149,31 @@ public sealed class ProgramProcessTests : IDisposable
         var random = new Random(23);
         var budget = Stopwatch.StartNew();
         var kills = 0;
-        // The install runs from about 0.6 s to 1 s after the program starts; the kills fall before, in and after it.
-        while (kills < 8 && budget.Elapsed < TimeSpan.FromSeconds(6))
+        // Every other kill starts again from a first start. A kill waits for the program to begin fetching its
+        // n-th archive and then up to 80 ms more (an archive takes about that long to install, with the settings
+        // written around it); every fourth kill falls at any moment of the start instead.
+        while (kills < 6 && budget.Elapsed < TimeSpan.FromSeconds(7))
         {
-            var child = Start(Game(1_000_000));
-            Thread.Sleep(random.Next(400, 1000));
+            if (kills % 2 == 0)
+            {
+                Directory.Delete(DataDir, recursive: true);
+                AnsweredNotifications();
+            }
+            var child = Start(Game(1_000_000, dev: true));
+            var archive = random.Next(1, 4);
+            var started = Stopwatch.StartNew();
+            if (kills % 4 == 3) Thread.Sleep(random.Next(300, 1300));
+            else
+            {
+                while (child.Fetches < archive && !child.Process.HasExited && started.ElapsedMilliseconds < 2500) Thread.Sleep(1);
+                Thread.Sleep(random.Next(0, 80));
+            }
             if (!child.Process.HasExited) child.Process.Kill(entireProcessTree: true);
             child.Process.WaitForExit();
             kills++;
-            AssertEveryFileReadable("after kill " + kills);
+            AssertEveryFileReadable("after kill " + kills + " (" + child.Fetches + " archives fetched)");
         }
-        Assert.True(kills >= 5, "too few kills in the time allowed: " + kills);
+        Assert.True(kills >= 4, "too few kills in the time allowed: " + kills);
 
         var last = Run(Game(400));
 
