@@ -20,11 +20,15 @@ public sealed partial class ExternalDataController : Component
     public string url = "";
     public bool externalDataReady;
 
+    /// <summary>The largest document read: the shipped ones are well under 1 MB.</summary>
+    public const long MAX_DOCUMENT_BYTES = 16L << 20;
+
     /// <summary>
     /// The whole text of directoryPath + fileName; the empty text when the file is missing (logged, nothing is
-    /// created), cannot be read, or the file name is not a plain name.
+    /// created), cannot be read, is larger than <paramref name="maxBytes"/> (logged), or the file name is not a
+    /// plain name.
     /// </summary>
-    public static string LoadDataInPath(string directoryPath, string fileName, bool decrypt)
+    public static string LoadDataInPath(string directoryPath, string fileName, bool decrypt, long maxBytes = MAX_DOCUMENT_BYTES)
     {
         if (!DocumentNames.IsSafeSegment(fileName))
         {
@@ -39,6 +43,12 @@ public sealed partial class ExternalDataController : Component
         }
         try
         {
+            var size = new FileInfo(path).Length;
+            if (size > maxBytes)
+            {
+                Debug.LogError("[LoadDataInPath] " + fileName + " is " + size + " bytes, more than " + maxBytes + "; not read");
+                return "";
+            }
             return File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
