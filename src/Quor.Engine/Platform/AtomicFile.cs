@@ -14,24 +14,7 @@ public static class AtomicFile
         path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..12] + SIDE_SUFFIX;
 
     /// <summary>Writes the bytes in place of the file; throws (the side file removed) when any step fails.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
-    {
-        var side = SideFileFor(path);
-        try
-        {
-            using (var stream = new FileStream(side, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(side, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(side);
-            throw;
-        }
-    }
+    public static void WriteAllBytes(string path, byte[] bytes) => Write(path, stream => stream.Write(bytes, 0, bytes.Length));
 
     /// <summary>Writes through the callback in place of the file; throws (the side file removed) when any step fails.</summary>
     public static void Write(string path, Action<Stream> write)
