@@ -157,8 +157,10 @@ public static class FeedbackTemplates
         idle.AddTransition(fail).When(QuorNormal_EffectsController.FAIL_SWITCH);
         idle.AddTransition(tapped).When(TAPPED);
         forward.AddTransition(backward).When(QuorNormal_EffectsController.GLOW_BACKWARD);
+        forward.AddTransition(fail).When(QuorNormal_EffectsController.FAIL_SWITCH);
         forward.AddTransition(glowing).AtExitTime();
         glowing.AddTransition(backward).When(QuorNormal_EffectsController.GLOW_BACKWARD);
+        glowing.AddTransition(fail).When(QuorNormal_EffectsController.FAIL_SWITCH);
         backward.AddTransition(forward).When(QuorNormal_EffectsController.GLOW_FORWARD);
         backward.AddTransition(fail).When(QuorNormal_EffectsController.FAIL_SWITCH);
         backward.AddTransition(tapped).When(TAPPED);
