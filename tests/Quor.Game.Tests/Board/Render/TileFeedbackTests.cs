@@ -273,6 +273,72 @@ public class TileFeedbackTests : PlayFixture
     }
 
     [Fact]
+    public void A_second_tap_during_the_tap_animation_is_ignored_until_the_animators_state_changes()
+    {
+        PlayAt(QualityConfig.DeviceLevel.Low);
+        demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Concat(EffectTemplates.SpecialTiles()).ToArray();
+        var line = demo.renderer.SpawnSpecificTileAt(new BoardCoord(1, 1), TileTypeAsset.DIRECTIONAL_HOR, 2, false);
+        host.Step(2);
+        var tap = line.tileGraphicController!.tileRenderer!.Get<LaunchAnimOnTileTap>()!;
+        var tapOn = new InputEventArgs(new Gesture { Kind = GestureKind.Tap, Selection = line.SceneObject });
+        tap.HandleOnTap(new InputEventArgs(new Gesture { Kind = GestureKind.Tap, Selection = T(0, 0).SceneObject }));
+        Assert.False(tap.isAnimating);                                   // another tile's tap
+        tap.HandleOnTap(tapOn);
+        Assert.True(tap.isAnimating);
+        host.Step(3);
+        Assert.Equal(FeedbackTemplates.TAPPED, tap.animator!.GetCurrentStateInfo(0).Name);
+        tap.HandleOnTap(tapOn);                                         // ignored: still the same state
+        host.Step(40);
+        Assert.False(tap.isAnimating);
+        Assert.NotEqual(FeedbackTemplates.TAPPED, tap.animator.GetCurrentStateInfo(0).Name);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void Particles_under_an_effect_take_the_effects_colour(int color)
+    {
+        PlayAt(QualityConfig.DeviceLevel.Low);
+        var effect = host.World.Instantiate(QuorCasual.Game.Effects.GenericEffectTemplates.Bomb).Get<DestroyEffect>()!;
+        effect.destroyColor = color;
+        host.Step(1);
+        var tint = effect.GetInChildren<QuorParticlesColorChanger>(true)!;
+        var expected = demo.manager.colorsAsset!.GetColorType(color).GetColor("Main");
+        Assert.Equal(expected, tint.colorToSet);
+        Assert.All(tint.particles, p => Assert.Equal(expected, p.StartColor));
+        Assert.NotEmpty(tint.particles);
+        effect.SceneObject.Destroy();
+    }
+
+    [Theory]
+    [InlineData(2, true, "a known colour tints")]
+    [InlineData(-1, false, "without an effect above it the tint fails and the particles stay")]
+    [InlineData(0, false, "colour 0 leaves them")]
+    [InlineData(9, false, "a colour without an entry leaves them")]
+    public void A_destroy_graphics_changer_tints_from_its_brother_or_its_effect(int color, bool tinted, string because)
+    {
+        PlayAt(QualityConfig.DeviceLevel.Low);
+        Transform? parent = null;
+        if (color >= 0)
+        {
+            var effect = host.World.Instantiate(QuorCasual.Game.Effects.GenericEffectTemplates.Bomb).Get<DestroyEffect>()!;
+            effect.destroyColor = color;
+            parent = effect.Transform;
+        }
+        var root = new SceneObject("Graphic", parent);
+        var ps = new SceneObject("Sparks", root.Transform).Add<ParticleSystem>();
+        var brother = root.Add<QuorSpecificParticlesColorChanger>();   // takes the effect's colour; the changer copies it
+        var changer = new SceneObject("Changer", root.Transform).Add<QuorSpecificParticlesColorChanger>();
+        changer.brotherTinter = brother;
+        changer.particles.Add(ps);
+        changer.colors.AddRange(new[] { Quor.Engine.Maths.Color.Red, Quor.Engine.Maths.Color.Green, Quor.Engine.Maths.Color.Blue });
+        brother.particles.Clear();
+        host.Step(1);
+        Assert.Equal(color, changer.effectColor);
+        Assert.True(tinted == (ps.StartColor == Quor.Engine.Maths.Color.Green), because);
+    }
+
+    [Fact]
     public void A_board_with_a_glowing_tile_allocates_nothing_per_frame_in_the_feedback()
     {
         PlayAt(QualityConfig.DeviceLevel.Low);
