@@ -23,7 +23,7 @@ public static class FeedbackTemplates
     public const string OVERLAY_CHILD = "GlowOverlay";
     public const string TRAILS_CHILD = "Trails";
     public const float GLOW_ALPHA = 0.75f;
-    public const float TRAIL_REACH = 0.42f;
+    public const float TRAIL_REACH = 0.6f;
 
     private static AnimatorController? gemAnimator, trailsAnimator;
     private static List<Material>? trailMaterials;
@@ -93,9 +93,9 @@ public static class FeedbackTemplates
         foreach (var name in new[] { "SparkA", "SparkB" })
         {
             var trail = new SceneObject(name, trails.Transform).Add<TrailRenderer>();
-            trail.Time = 0.3f;
+            trail.Time = 0.35f;
             trail.MinVertexDistance = 0.02f;
-            trail.StartWidth = 0.16f;
+            trail.StartWidth = 0.22f;
             trail.EndWidth = 0f;
             trail.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
         }
@@ -116,7 +116,7 @@ public static class FeedbackTemplates
         for (var i = 1; i < ColorsAsset.SHIPPED_HEX.Length; i++)
         {
             Color.TryParseHex(ColorsAsset.SHIPPED_HEX[i], out var tint);
-            list.Add(new Material("Trail " + ColorsAsset.SHIPPED_NAMES[i]) { Color = Color.Lerp(tint, Color.White, 0.25f), Blend = BlendMode.Additive });
+            list.Add(new Material("Trail " + ColorsAsset.SHIPPED_NAMES[i]) { Color = Color.Lerp(tint, Color.White, 0.5f), Blend = BlendMode.Additive });
         }
         return list;
     }
