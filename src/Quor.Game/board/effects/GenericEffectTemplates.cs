@@ -40,11 +40,12 @@ public static class GenericEffectTemplates
 
     private static ObjectTemplate? bomb, bombBomb, line, cross;
 
-    public static ObjectTemplate Bomb => bomb ??= new ObjectTemplate("BombDestroyEffect", root => BuildBlast<BombDestroyEffect>(root, 26));
+    public static ObjectTemplate Bomb => bomb ??= new ObjectTemplate("BombDestroyEffect", root => BuildBlast<BombDestroyEffect>(root, 26, false));
 
-    public static ObjectTemplate BombBomb => bombBomb ??= new ObjectTemplate("BombBombDestroyEffect", root => BuildBlast<BombBombDestroyEffect>(root, 50));
+    /// <summary>Its sparks take the shipped colour of the bomb's colour from a table (entry k for colour k + 1).</summary>
+    public static ObjectTemplate BombBomb => bombBomb ??= new ObjectTemplate("BombBombDestroyEffect", root => BuildBlast<BombBombDestroyEffect>(root, 50, true));
 
-    private static void BuildBlast<T>(SceneObject root, int sparks) where T : BombDestroyEffect, new()
+    private static void BuildBlast<T>(SceneObject root, int sparks, bool tintFromTable) where T : BombDestroyEffect, new()
     {
         var trigger = new SceneObject("Trigger", root.Transform);
         var box = trigger.Add<BoxCollider>();
@@ -55,7 +56,17 @@ public static class GenericEffectTemplates
         var graphic = new SceneObject("Blast graphic", root.Transform);
         var ring = Emitter(graphic, "Ring", Vector3.Zero, ParticleShape.Circle, 0.25f, sparks, new ParticleRange(3f, 7f));
         ring.Bursts.Add((0f, sparks));
-        graphic.Add<QuorParticlesColorChanger>().colorKey = "Main";
+        if (tintFromTable)
+        {
+            var tint = graphic.Add<QuorSpecificParticlesColorChanger>();
+            tint.particles.Add(ring);
+            for (var i = 1; i < ColorsAsset.SHIPPED_HEX.Length; i++)
+            {
+                Color.TryParseHex(ColorsAsset.SHIPPED_HEX[i], out var c);
+                tint.colors.Add(Color.Lerp(c, Color.White, 0.3f));
+            }
+        }
+        else graphic.Add<QuorParticlesColorChanger>().colorKey = "Main";
         root.Add<T>().triggerTransform = trigger.Transform;
         root.Add<DestroyEffectSound>().destroyEffectAudioEvents = new List<string> { "Bomb_Launch", "Bomb_Explosion" };
     }
