@@ -132,13 +132,17 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     public void HandleOnFingerUp(InputFingerEventArgs? e)
     {
         if (!isGlowing || isSwitching) return;
-        if (scaleTween != null)
-        {
-            scaleTween.Kill();
-            var model = Model;
-            scaleTween = model != null ? StartScaleTween(model, originalScale) : null;
-        }
+        ScaleBack();
         UndoGlow();
+    }
+
+    /// <summary>Replaces a grow by a tween back to the scale the tile had when bound.</summary>
+    private void ScaleBack()
+    {
+        if (scaleTween == null) return;
+        scaleTween.Kill();
+        var model = Model;
+        scaleTween = model != null ? StartScaleTween(model, originalScale) : null;
     }
 
     public void DoGlow()
@@ -185,7 +189,12 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     {
         if (ownerTile == null || (!ReferenceEquals(ownerTile, dragged) && !ReferenceEquals(ownerTile, other))) return;
         isSwitching = false;
-        if (ReferenceEquals(ownerTile, dragged) && isGlowing) UndoGlow();
+        if (ReferenceEquals(ownerTile, dragged) && isGlowing)
+        {
+            // The finger left during the swap, when its release was not heard: the grow is taken back here.
+            ScaleBack();
+            UndoGlow();
+        }
         SetAnimatorTrigger(FAIL_SWITCH);
     }
 
@@ -200,7 +209,11 @@ public class QuorNormal_EffectsController : AbstractEffectsController
 
     private void OnBasicPhase()
     {
-        if (isGlowing) UndoGlow();
+        if (isGlowing)
+        {
+            ScaleBack();
+            UndoGlow();
+        }
         isSwitching = false;
         BoardEngineLinks.TurnDirector?.UnlockMoveTurn(this, Match3TurnDirector.TurnStates.Basic);
     }

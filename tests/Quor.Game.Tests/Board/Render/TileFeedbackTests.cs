@@ -234,6 +234,24 @@ public class TileFeedbackTests : PlayFixture
         Assert.False(feedback.isSwitching);
     }
 
+    [Fact]
+    public void The_dragged_tile_of_a_failed_swap_shrinks_back_although_the_finger_left_during_the_swap()
+    {
+        PlayAt(QualityConfig.DeviceLevel.Low);
+        var tile = T(0, 0);
+        var rest = tile.tileModelTransform!.LocalScale.X;
+        var feedback = Feedback(tile)!;
+        feedback.HandleOnFingerDown(FingerOn(tile.SceneObject));
+        host.Step(5);
+        feedback.HandleOnUserStartedTilesSwitch(tile, T(0, 1));
+        feedback.HandleOnFingerUp(null);                                // not heard: the tile is switching
+        Assert.True(feedback.isGlowing);
+        feedback.HandlerOnUserTilesSwitchBad(tile, T(0, 1));
+        host.Step(30);
+        Assert.False(feedback.isGlowing);
+        Assert.Equal(rest, tile.tileModelTransform.LocalScale.X, 3);
+    }
+
     // ---- Overlay and trails ----
 
     [Fact]
