@@ -165,17 +165,17 @@ public sealed class HealthController : Component
     {
         if (amount == 0 || Area is not { } area) return;
         var max = Settings?.MaxLives ?? SaveGame.Areas.Health.PINNED_LIVES;
-        var lives = area.slot.health.lives;
+        var lives = area.Lives;
         if (lives >= max) return;
-        area.slot.health.lives = (int)Math.Clamp((long)lives + amount, 0, max);
-        if (area.slot.health.lives == max) isZeroReached = true;
+        area.Lives = (int)Math.Clamp((long)lives + amount, 0, max);
+        if (area.Lives == max) isZeroReached = true;
         OnLivesValueChanged?.Invoke();
     }
 
     public void DecrementLives(int amount)
     {
         if (amount == 0 || Area is not { } area) return;
-        area.slot.health.lives = (int)Math.Clamp((long)area.slot.health.lives - amount, 0, int.MaxValue);
+        area.Lives = (int)Math.Clamp((long)area.Lives - amount, 0, int.MaxValue);
         OnLivesValueChanged?.Invoke();
     }
 

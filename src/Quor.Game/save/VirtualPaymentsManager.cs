@@ -98,7 +98,7 @@ public sealed class VirtualPaymentsManager : Component
             VirtualItemTypes.HARD_CURRENCY => Currency != null && Currency.HardCoins < int.MaxValue,
             VirtualItemTypes.SOFT_CURRENCY => Currency != null && Currency.SoftCoins < int.MaxValue,
             VirtualItemTypes.POWERUP => config.id.Length > 0 && ItemController != null,
-            VirtualItemTypes.LIFE => Health != null && (SaveGame.QuorMemoryCard.Current?.health.slot.health.lives ?? int.MaxValue) < (Manager?.configuration?.settings?.MaxLives ?? 0),
+            VirtualItemTypes.LIFE => Health != null && (SaveGame.QuorMemoryCard.Current?.health.Lives ?? int.MaxValue) < (Manager?.configuration?.settings?.MaxLives ?? 0),
             VirtualItemTypes.INFINITE_LIFES => Health != null && Health.WouldExtendInfiniteLives(amount),
             VirtualItemTypes.MOVES => Match3Manager.IsInstanceValid || ItemController != null,
             _ => false,
