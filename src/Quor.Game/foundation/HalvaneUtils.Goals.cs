@@ -105,7 +105,7 @@ public sealed partial class HalvaneUtils
         if (safe)
         {
             var folder = string.Format("{0}{1}", PersistentFolders.LEVELS_PERSISTENT_FULL_PATH, chapterName) + "/";
-            text = ExternalDataController.LoadDataInPath(folder, level.description + ".json", false);
+            text = ExternalDataController.LoadDataInPath(folder, level.description + ".json", false, QuorLevelLoader.MAX_LAYOUT_BYTES);
         }
         else Debug.LogError("[HalvaneUtils] GetBoards: the chapter '" + chapterName + "' or level '" + level.description + "' cannot name a file");
         if (string.IsNullOrEmpty(text))

@@ -3,6 +3,7 @@ using System.Globalization;
 using Quor.Engine.Animation;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
+using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using QuorCasual.AppManager;
 using SaveGame;
@@ -31,6 +32,25 @@ public class QuorTileGraphicController : TileGraphicController
     public bool isDestroyConfigured;
     public string completeNamePrefab = string.Empty;
     public string completeDestroyPrefab = string.Empty;
+
+    /// <summary>The glow overlay driver of the created renderer, taken at start when the tile may glow.</summary>
+    public QuorCasual.Game.Feedback.QuorGlowEffectsController? _glowEffectsController;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (tileRenderer.IsAlive() && allowGlow) _glowEffectsController = tileRenderer!.Get<QuorCasual.Game.Feedback.QuorGlowEffectsController>();
+    }
+
+    public void ActivateGlow(QuorCasual.Game.Feedback.QuorGlowEffectType type, QuorCasual.Game.Feedback.QuorGlowEffectDirection direction)
+    {
+        if (_glowEffectsController != null && allowGlow) _glowEffectsController.ActivateGlow(type, direction);
+    }
+
+    public void DeactivateGlow()
+    {
+        if (_glowEffectsController != null && allowGlow) _glowEffectsController.DeactivateGlow();
+    }
 
     protected override void OnCreate()
     {
