@@ -78,7 +78,7 @@ public sealed class EconomyTests : AppTest
         CurrencyController.OnSoftCoinsValueChanged += () => seen.Add("soft " + Coins.SoftCoins + " saved " + Stored("currencies")["softCoins"]);
         CurrencyController.OnHardCoinsValueChanged += () => seen.Add("hard " + Coins.HardCoins + " saved " + Stored("currencies")["hardCoins"]);
 
-        Assert.Equal(accepted, change(Coins));
+        Assert.True(accepted == change(Coins), operation);
         Assert.Equal((soft, hard), (Coins.SoftCoins, Coins.HardCoins));
         if (!accepted)
         {
@@ -88,7 +88,6 @@ public sealed class EconomyTests : AppTest
         }
         var changed = soft != 500 ? "soft " + soft : "hard " + hard;
         Assert.Equal(new[] { changed + " saved " + (soft != 500 ? soft : hard) }, seen);
-        _ = operation;
     }
 
     [Fact]
@@ -284,7 +283,8 @@ public sealed class EconomyTests : AppTest
         card.health.TimeToEndOfInfiniteLives = Noon;
         Virtual.AddVirtualProduct(id, amount);
         var minutes = (int)(card.health.TimeToEndOfInfiniteLives - Noon).TotalMinutes;
-        Assert.True(after == string.Join(" ", Coins.SoftCoins, Coins.HardCoins, Items.GetPowerUpUsesLeft("Saw"), Items.GetConsumibleQuantiy("ExtraMoves"), minutes), because);
+        var state = string.Join(" ", Coins.SoftCoins, Coins.HardCoins, Items.GetPowerUpUsesLeft("Saw"), Items.GetConsumibleQuantiy("ExtraMoves"), minutes);
+        Assert.True(after == state, because + ": " + state);
         Assert.Equal(after != "500 0 1 0 0", Virtual.CanGrant(id, amount));
     }
 
