@@ -1,6 +1,6 @@
 // Thin stand-ins for the controllers the application manager owns whose subsystems do not exist yet (rewards,
-// items, currencies, tutorials, first-play tweaks, narrator voice-over, promotions, missions, coin store, local
-// notifications, cheats). Each keeps only what the start-up needs and records its initialisation in
+// tutorials, first-play tweaks, narrator voice-over, promotions, missions, local notifications,
+// cheats). Each keeps only what the start-up needs and records its initialisation in
 // StartupRecord, so the start-up order can be checked. Each is replaced, never duplicated, when its part lands.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
@@ -64,21 +64,6 @@ namespace QuorCasual.AppManager
             }
             inbox.AddReward(location, reward);
         }
-    }
-
-    public sealed class ItemController : Component
-    {
-        public void InitComponent() => StartupRecord.Add("itemController.InitComponent");
-    }
-
-    public sealed class CurrencyController : Component
-    {
-        public void InitComponent() => StartupRecord.Add("currencyController.InitComponent");
-    }
-
-    public sealed class PaymentsManager : Component
-    {
-        public void InitComponent() => StartupRecord.Add("paymentsManager.InitComponent");
     }
 
     public sealed class LocalNotificationsManager : Component
