@@ -63,11 +63,6 @@ public sealed class HealthController : Component
 
     private static DateTime Now => EngineServices.Clock.UtcNow;
 
-    /// <summary>Takes no life (lives are unlimited); false until the application manager is ready.</summary>
-    public bool ConsumeLife() => QuorCasual.AppManager.QuorManager.isReady;
-
-    public bool UndoConsumeLife() => false;
-
     public void InitComponent()
     {
         StartupRecord.Add("healthController.InitComponent");

@@ -66,8 +66,11 @@ public class GameUiController : Component
     /// <summary>The HUD's scene has loaded and its controller exists.</summary>
     public static event Action? OnGameUiLoaded;
 
-    /// <summary>The "ExtraMoves" consumables the player holds (none until the item controller exists).</summary>
-    public static Func<int> ExtraMovesHeld = static () => 0;
+    /// <summary>The "ExtraMoves" consumables the player holds, from the item controller.</summary>
+    public static Func<int> ExtraMovesHeld = HeldExtraMoves;
+
+    private static int HeldExtraMoves() =>
+        QuorCasual.AppManager.QuorManager.IsInstanceValid ? QuorCasual.AppManager.QuorManager.Instance?.itemController?.GetConsumibleQuantiy(EXTRA_MOVES_ITEM) ?? 0 : 0;
 
     /// <summary>The board scene's owner keeps this HUD before it hears that the HUD has loaded.</summary>
     protected override void OnCreate()
@@ -190,7 +193,7 @@ public class GameUiController : Component
         lastDialogContext = null;
         lastOpened = QuorCasual.UI.WindowId.None;
         OnGameUiLoaded = null;
-        ExtraMovesHeld = static () => 0;
+        ExtraMovesHeld = HeldExtraMoves;
     });
 
     public static void OpenNoMovesDialog()

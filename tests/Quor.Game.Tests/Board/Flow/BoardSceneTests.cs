@@ -62,9 +62,12 @@ public sealed class BoardSceneTests : ContentTest
         Assert.Same(BlackBoard.Instance!.Level, ((QuorLevelLoader)Engine.gameLoader!)._levelLoaded);
     }
 
-    [Fact]
-    public void Moves_run_out_on_a_settled_board_the_lose_pop_up_is_offered_and_the_loss_follows_it()
+    [Theory]
+    [InlineData(0, "without an extra-moves consumable the lose pop-up comes at once")]
+    [InlineData(1, "with one the extra-moves offer comes first; declined, the lose pop-up follows")]
+    public void Moves_run_out_on_a_settled_board_the_lose_pop_up_is_offered_and_the_loss_follows_it(int extraMoves, string because)
     {
+        if (extraMoves > 0) manager.itemController!.AddConsumible(GameUiController.EXTRA_MOVES_ITEM, extraMoves);
         Open("Orvessa", 1, DifficultEnum.Normal);
         var moves = (LoseMoves)Engine.LoseCondition!;
         moves.RemainingMoves = 2;
@@ -74,10 +77,16 @@ public sealed class BoardSceneTests : ContentTest
             for (var i = 0; i < 200 && !events.Contains("lose reached"); i++) host.Step();
         }
         Assert.Equal(0, moves.RemainingMoves);
-        // The soft-lose step comes after its delay; without an extra-moves consumable it is the lose pop-up.
+        // The soft-lose step comes after its delay.
         var windows = WindowManager.Instance!;
+        if (extraMoves > 0)
+        {
+            for (var i = 0; i < 300 && windows.CurrentPopup?.WindowId != WindowId.SoftLosePopupConsumable; i++) host.Step();
+            Assert.True(WindowId.SoftLosePopupConsumable == windows.CurrentPopup?.WindowId, because);
+            host.World.FindFirst<SoftLoseConsumableWindowLogic>()!.Continue();
+        }
         for (var i = 0; i < 300 && windows.CurrentPopup?.WindowId != WindowId.LosePopup; i++) host.Step();
-        Assert.Equal(WindowId.LosePopup, windows.CurrentPopup?.WindowId);
+        Assert.True(WindowId.LosePopup == windows.CurrentPopup?.WindowId, because);
         Assert.Equal(new[] { "lose reached" }, events);
         host.World.FindFirst<LosePanelWindowLogic>()!.Continue();
         host.Step();
