@@ -304,6 +304,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         memoryCard?.LoadInitialData();
         FTUEController?.InitComponent();
         MasterSoundManager.Instance?.Init();
+        StartupRecord.Add("MasterSoundManager.Init");
         missionsManager?.InitComponent();
         UpdateLoadingImageBackgroud(true);
         sceneManager?.InitComponent();

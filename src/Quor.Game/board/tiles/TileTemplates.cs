@@ -40,7 +40,7 @@ public static class TileTemplates
             var tile = root.Add<T>();
             root.Add<TileGraphicController>();
             root.Add<TileGravityController>();
-            root.Add<BasicTileAudioLibrary>();
+            QuorCasual.Audio.AudioTemplates.ConfigureTile(root.Add<BasicTileAudioLibrary>());
             root.Add<BoxColliderStandIn>();
             var collider = root.Add<Quor.Engine.Physics.BoxCollider>();
             collider.Size = new Vector3(TILE_COLLIDER_SIZE, TILE_COLLIDER_SIZE, 0.2f);
