@@ -42,7 +42,8 @@ public sealed class OrchelEvent : OrchelComponent
     public const int FINISHED = 0;
     public const int COMPONENT_STOPPED = 4;
 
-    public readonly List<AudioClip> clips = new();
+    /// <summary>The event's clips, each made on first need.</summary>
+    public readonly List<Lazy<AudioClip>> clipSources = new();
     public bool loop;
     public float volume = 1f;
     public float pitchVariation;
@@ -77,7 +78,7 @@ public sealed class OrchelEvent : OrchelComponent
 
     public void Play()
     {
-        if (clips.Count == 0 || !IsActiveAndEnabled) return;
+        if (clipSources.Count == 0 || !IsActiveAndEnabled) return;
         var s = Source;
         s.OutputGroup = mixerGroup;
         if (loop)
@@ -86,7 +87,7 @@ public sealed class OrchelEvent : OrchelComponent
             fade = -1f;
             s.Volume = volume;
             s.Loop = true;
-            s.Clip = clips[0];
+            s.Clip = clipSources[0].Value;
             s.Play();
         }
         else
@@ -96,7 +97,7 @@ public sealed class OrchelEvent : OrchelComponent
             lastStartFrame = frame;
             s.Volume = volume;
             s.Pitch = pitchVariation > 0f ? 1f + SharedRandom.Range(-pitchVariation, pitchVariation) : 1f;
-            s.PlayOneShot(clips[clips.Count == 1 ? 0 : SharedRandom.Range(0, clips.Count)]);
+            s.PlayOneShot(clipSources[clipSources.Count == 1 ? 0 : SharedRandom.Range(0, clipSources.Count)].Value);
         }
         if (!playing) startedAt = World.Current.Clock.Unscaled;
         playing = true;

@@ -17,18 +17,15 @@ public static partial class SoundBankLibrary
 {
     public const string FOLDER = "Audio";
 
-    private sealed record Loaded(SoundBankDocument Document, Dictionary<string, AudioClip> Clips);
+    private sealed record Loaded(SoundBankDocument Document, Dictionary<string, Lazy<AudioClip>> Clips);
 
+    // Keyed by file path: a document's clips depend on nothing else, so they are kept for the whole process.
     private static readonly Dictionary<string, Loaded?> cache = new(StringComparer.Ordinal);
 
     /// <summary>Where bank documents are read from; the content folder when not set.</summary>
     public static string? ContentRoot { get; set; }
 
-    static SoundBankLibrary() => StaticStateRegistry.Register(() =>
-    {
-        lock (cache) cache.Clear();
-        ContentRoot = null;
-    });
+    static SoundBankLibrary() => StaticStateRegistry.Register(() => ContentRoot = null);
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex PlainName();
@@ -61,7 +58,7 @@ public static partial class SoundBankLibrary
             e.groupName = record.group;
             foreach (var clip in record.clips)
             {
-                if (loaded.Clips.TryGetValue(clip, out var c)) e.clips.Add(c);
+                if (loaded.Clips.TryGetValue(clip, out var c)) e.clipSources.Add(c);
                 else global::Debug.LogWarning("[Orchel] Bank '" + bankName + "': event '" + record.name + "' names the unknown clip '" + clip + "'");
             }
             bank.events.Add(e);
@@ -72,29 +69,30 @@ public static partial class SoundBankLibrary
 
     private static Loaded? Get(string bankName)
     {
+        if (!IsPlainName(bankName)) return null;
+        var root = ContentRoot ?? (EngineServices.HasPaths ? EngineServices.Paths.ContentPath : null);
+        if (root == null) return null;
+        var path = Path.GetFullPath(Path.Combine(root, FOLDER, bankName + ".json"));
         lock (cache)
         {
-            if (cache.TryGetValue(bankName, out var known)) return known;
-            var loaded = Read(bankName);
-            cache[bankName] = loaded;
+            if (cache.TryGetValue(path, out var known)) return known;
+            var loaded = Read(bankName, path);
+            cache[path] = loaded;
             return loaded;
         }
     }
 
-    private static Loaded? Read(string bankName)
+    private static Loaded? Read(string bankName, string path)
     {
-        if (!IsPlainName(bankName)) return null;
-        var root = ContentRoot ?? (EngineServices.HasPaths ? EngineServices.Paths.ContentPath : null);
-        if (root == null) return null;
-        var path = Path.Combine(root, FOLDER, bankName + ".json");
         if (!File.Exists(path)) return null;
         try
         {
             var doc = DocumentReader.Read<SoundBankDocument>(File.ReadAllText(path));
             if (doc == null) return null;
-            var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+            // A clip is synthesised the first time one of its events plays.
+            var clips = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
             foreach (var (name, recipe) in doc.clips)
-                if (recipe != null) clips[name] = ClipSynth.Render(bankName + "/" + name, recipe);
+                if (recipe != null) clips[name] = new Lazy<AudioClip>(() => ClipSynth.Render(bankName + "/" + name, recipe));
             return new Loaded(doc, clips);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DocumentException)
