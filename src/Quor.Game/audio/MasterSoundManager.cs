@@ -44,6 +44,7 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
     /// <summary>The object is made: its parts are found or added, and with <see cref="autoInit"/> the backend starts.</summary>
     protected override void OnCreate()
     {
+        base.OnCreate();
         AudioTemplates.EnsureRegistered();
         audioMixerManager ??= Get<AudioMixerManager>() ?? Add<AudioMixerManager>();
         autoAssignAudioEvents ??= Get<AutoAssignAudioEvents>() ?? AudioTemplates.AddTileDefaults(SceneObject);

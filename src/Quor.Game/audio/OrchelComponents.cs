@@ -47,10 +47,8 @@ public sealed class OrchelEvent : OrchelComponent
     public bool loop;
     public float volume = 1f;
     public float pitchVariation;
+    /// <summary>A switch event plays nothing itself: the middleware sounds its states (other events).</summary>
     public bool isSwitch;
-    internal string? switchState;
-    internal bool switchPending;
-    internal string? currentlySounding;
 
     private AudioSource? source;
     private bool playing;
@@ -59,7 +57,7 @@ public sealed class OrchelEvent : OrchelComponent
     private float startedAt;
     private readonly List<(Action<int, string, object?, SceneObject> handler, SceneObject target)> handlers = new();
 
-    public override bool IsPlaying => isSwitch ? currentlySounding != null : playing;
+    public override bool IsPlaying => playing;
 
     public override float ElapsedTime => playing ? World.Current.Clock.Unscaled - startedAt : 0f;
 
@@ -78,7 +76,7 @@ public sealed class OrchelEvent : OrchelComponent
 
     public void Play()
     {
-        if (clipSources.Count == 0 || !IsActiveAndEnabled) return;
+        if (isSwitch || clipSources.Count == 0 || !IsActiveAndEnabled) return;
         var s = Source;
         s.OutputGroup = mixerGroup;
         if (loop)

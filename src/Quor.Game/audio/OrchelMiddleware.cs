@@ -27,8 +27,28 @@ public sealed class OrchelMiddleware : Component
 
     static OrchelMiddleware() => StaticStateRegistry.Register(() => OnPosted = null);
 
+    /// <summary>A switch event's state: the state set for the next plain play, and the state meant to sound.</summary>
+    private sealed class SwitchState
+    {
+        public string? state;
+        public bool pending;
+        public string? sounding;
+    }
+
     private readonly Dictionary<string, OrchelChannel> channels = new(StringComparer.Ordinal);
     private readonly List<OrchelBank> banks = new();
+    private readonly Dictionary<string, SwitchState> switches = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes an event name a switch. A switch keeps its state in the middleware, so a state asked for before the bank
+    /// holding its music is loaded starts sounding as soon as that bank comes in.
+    /// </summary>
+    public void AddSwitch(string eventName)
+    {
+        if (!switches.ContainsKey(eventName)) switches[eventName] = new SwitchState();
+    }
+
+    public bool IsSwitchSounding(string eventName) => switches.TryGetValue(eventName, out var sw) && sw.sounding != null;
 
     public bool IsInitialized => SceneObject.IsAlive();
     public bool EventsInitialized => SceneObject.IsAlive();
@@ -79,8 +99,13 @@ public sealed class OrchelMiddleware : Component
         }
         bankObject.Transform.SetParent(channel.Transform, false);
         foreach (var e in bank.events)
+        {
             if (!e.overrideMixerGroup || e.mixerGroup == null) e.mixerGroup = channel.mixerGroup;
+            if (e.isSwitch) AddSwitch(e.ObjectName);
+        }
         if (!banks.Contains(bank)) banks.Add(bank);
+        foreach (var sw in switches.Values)
+            if (sw.sounding != null && bank.events.Exists(e => e.ObjectName == sw.sounding)) FindEvent(sw.sounding)?.Play();
     }
 
     /// <summary>Stops and removes the named bank component; the middleware releases what nothing uses any more.</summary>
@@ -97,16 +122,24 @@ public sealed class OrchelMiddleware : Component
         }
     }
 
+    /// <summary>Unloads every bank; the switches keep their states, so a sounding music resumes when its bank comes back.</summary>
+    public void UnloadAll()
+    {
+        foreach (var bank in banks.ToArray())
+            if (bank.IsAlive()) Unload(bank.ObjectName);
+        banks.Clear();
+    }
+
     public void Post(string eventName, OrchelAction action = OrchelAction.Play, string? parameter = null, SceneObject? source = null)
     {
         OnPosted?.Invoke(new OrchelPost(eventName, action, parameter));
-        var e = FindEvent(eventName);
-        if (e == null) return;
-        if (e.isSwitch)
+        if (switches.TryGetValue(eventName, out var sw))
         {
-            PostSwitch(e, action, parameter);
+            PostSwitch(sw, action, parameter);
             return;
         }
+        var e = FindEvent(eventName);
+        if (e == null) return;
         if (action == OrchelAction.Stop) e.Stop();
         else if (action == OrchelAction.Play) e.Play();
     }
@@ -126,38 +159,37 @@ public sealed class OrchelMiddleware : Component
     /// state sounds that state at once; a plain play sounds the remembered state when one is waiting; a stop with a
     /// state ends that state. Sounding a state ends every other state of the switch.
     /// </summary>
-    private void PostSwitch(OrchelEvent sw, OrchelAction action, string? state)
+    private void PostSwitch(SwitchState sw, OrchelAction action, string? state)
     {
         switch (action)
         {
             case OrchelAction.SetSwitch:
-                sw.switchState = state;
-                sw.switchPending = state != null;
+                sw.state = state;
+                sw.pending = state != null;
                 break;
             case OrchelAction.Play when state != null:
-                sw.switchState = state;
-                sw.switchPending = false;
+                sw.state = state;
+                sw.pending = false;
                 Sound(sw, state);
                 break;
             case OrchelAction.Play:
-                if (!sw.switchPending || sw.switchState == null) break;
-                sw.switchPending = false;
-                Sound(sw, sw.switchState);
+                if (!sw.pending || sw.state == null) break;
+                sw.pending = false;
+                Sound(sw, sw.state);
                 break;
             case OrchelAction.Stop:
-                sw.switchPending = false;
-                var target = state ?? sw.switchState;
+                sw.pending = false;
+                var target = state ?? sw.state;
                 if (target != null) FindEvent(target)?.Stop();
-                if (target == sw.currentlySounding) sw.currentlySounding = null;
+                if (target == sw.sounding) sw.sounding = null;
                 break;
         }
     }
 
-    private void Sound(OrchelEvent sw, string state)
+    private void Sound(SwitchState sw, string state)
     {
-        var e = FindEvent(state);
-        if (sw.currentlySounding != null && sw.currentlySounding != state) FindEvent(sw.currentlySounding)?.Stop();
-        sw.currentlySounding = state;
-        e?.Play();
+        if (sw.sounding != null && sw.sounding != state) FindEvent(sw.sounding)?.Stop();
+        sw.sounding = state;
+        FindEvent(state)?.Play();
     }
 }

@@ -66,6 +66,7 @@ public sealed class SoundManagerOrchel : SoundManagerBase
         {
             if (middleware.IsAlive()) return middleware;
             middleware = Get<OrchelMiddleware>() ?? Add<OrchelMiddleware>();
+            middleware.AddSwitch(MUSIC_EVENT);
             var mixer = owner?.audioMixerManager;
             middleware.AddChannel(nameof(OrchelChannels.SFX), mixer?.sfxChannel.audioMixerGroup);
             middleware.AddChannel(nameof(OrchelChannels.Music), mixer?.musicChannel.audioMixerGroup);
@@ -81,6 +82,8 @@ public sealed class SoundManagerOrchel : SoundManagerBase
         loadedAssets = new List<AudioAssetsLoaded>();
         banks = configuredBanks ?? SoundBankLibrary.ConfiguredBanks();
         var m = Middleware;
+        // The records are forgotten, so the middleware lets go of the banks they named.
+        m.UnloadAll();
         if (!m.IsInitialized) global::Debug.LogError("Orchel Manager Not initialised");
         if (!m.EventsInitialized) global::Debug.LogError("Orchel Events Not initialised");
         if (!preLoadAllEssentialAssets) return;

@@ -1,0 +1,33 @@
+using Quor.Engine.Platform;
+using Quor.Game.Tests.App;
+using QuorCasual;
+using QuorCasual.Audio;
+
+namespace Quor.Game.Tests.Audio;
+
+/// <summary>The game's own road: the hub's and the board's music, with the player's stored switches.</summary>
+public class AudioInGameTests : AppTest
+{
+    private static bool Playing(string state) => MasterSoundManager.IsInstanceValid && MasterSoundManager.Instance!.IsPlaying(state);
+
+    [Fact]
+    public void The_hub_loads_the_chapter_map_bank_and_plays_the_chapter_music()
+    {
+        GameBoot.Start(host.World, "2_MekkanBay");
+        Assert.True(host.RunUntil(() => Active == "2_MekkanBay", 3000));
+        Assert.True(host.RunUntil(() => Playing("Orvessa_Map_Music"), 300));
+        Assert.True(MasterSoundManager.Instance!.IsAssetLoaded("Map_Orvessa", out _));
+        Assert.False(MasterSoundManager.Instance.IsMusicMute());
+    }
+
+    [Fact]
+    public void A_level_plays_its_board_music_and_a_stored_music_switch_keeps_it_muted()
+    {
+        host.Settings.SetInt(MasterSoundManager.PLAYER_PREFS_KEY_MUSIC, 0);
+        EngineServices.Options = new Dictionary<string, string> { ["level"] = "Orvessa:1" };
+        GameBoot.Start(host.World);
+        Assert.True(host.RunUntil(() => Playing("Orvessa_Board_Music_1") || Playing("Orvessa_Board_Music_2"), 3000));
+        Assert.True(MasterSoundManager.Instance!.IsMusicMute());
+        Assert.False(MasterSoundManager.Instance.IsSFXMute());
+    }
+}
