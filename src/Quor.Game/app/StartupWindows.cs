@@ -114,6 +114,7 @@ public static class StartupWindows
         var button = image.Add<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
+        image.Add<QuorCasual.Audio.ButtonClickSound>().button = button;
         var label = WindowCatalogue.Text("Label", image.SceneObject, key, MathF.Min(64, size.Y * 0.45f));
         label.RectTransform.SizeDelta = size;
         label.RaycastTarget = false;
