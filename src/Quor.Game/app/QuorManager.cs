@@ -281,6 +281,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         CheckTimeAntiCheating();
         memoryCard?.InitComponent(currentCloudSaveGame);
         v7LAAudiosManager?.InitComponent();
+        StartupRecord.Add("v7LAAudiosManager.InitComponent");
         rewardController?.InitComponent();
         itemController?.InitComponent();
         healthController?.InitComponent();

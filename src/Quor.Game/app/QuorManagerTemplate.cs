@@ -4,6 +4,7 @@ using QuorCasual.Events;
 using QuorCasual.HealthSystem;
 using QuorCasual.RewardsSystem;
 using QuorCasual.SceneManagement;
+using QuorCasual.Audio;
 using QuorCasual.UI;
 using SaveGame;
 
