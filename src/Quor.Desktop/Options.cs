@@ -37,6 +37,7 @@ public sealed class Options
           --scene NAME        go to a scene after start-up
           --level CHAPTER:N[:TIER]  open a level after start-up
           --dev               keep the game's logs on
+          --sound-backend NAME  "events" (default) or "plain" (sounds from the plain audio sources)
           --size WxH          window size in pixels (default 540x960)
           --help              this text
         """;
@@ -82,6 +83,13 @@ public sealed class Options
                 case "--scene": o.Scene = Value(); o.Raw["scene"] = o.Scene; break;
                 case "--level": o.Level = Value(); o.Raw["level"] = o.Level; break;
                 case "--dev": o.Dev = true; o.Raw["dev"] = "true"; break;
+                case "--sound-backend":
+                    {
+                        var v = Value();
+                        if (v != "events" && v != "plain") throw new FormatException("--sound-backend takes \"events\" or \"plain\", not \"" + v + "\"");
+                        o.Raw["sound-backend"] = v;
+                        break;
+                    }
                 case "--size":
                     {
                         var v = Value();

@@ -10,17 +10,28 @@ namespace QuorCasual.Audio;
 public static class AudioTemplates
 {
     public const string ORCHEL_BACKEND_PATH = "Audio/SoundManagerOrchel";
+    public const string PRENDEL_BACKEND_PATH = "Audio/SoundManagerPrendel";
+    /// <summary>The option that picks the backend: "plain" for the plain audio-source backend; the event backend otherwise.</summary>
+    public const string BACKEND_OPTION = "sound-backend";
+    public const string PLAIN_BACKEND = "plain";
+
+    /// <summary>The sound-event lists the plain backend loads when it starts.</summary>
+    public static readonly string[] PRELOADED_LISTS = ["Board", "Tile", "Bomb", "ColorBomb", "CrystalBomb", "Directional", "UI", "MusicSplash", "Orvessa", "Velmoran", "Scrapstorm", "KESTRO"];
 
     public static void EnsureRegistered()
     {
-        if (ResourceLibrary.Exists(ORCHEL_BACKEND_PATH)) return;
-        ResourceLibrary.Register(ORCHEL_BACKEND_PATH, new ObjectTemplate("SoundManagerOrchel", static root => root.Add<SoundManagerOrchel>()));
+        if (!ResourceLibrary.Exists(ORCHEL_BACKEND_PATH))
+            ResourceLibrary.Register(ORCHEL_BACKEND_PATH, new ObjectTemplate("SoundManagerOrchel", static root => root.Add<SoundManagerOrchel>()));
+        if (!ResourceLibrary.Exists(PRENDEL_BACKEND_PATH))
+            ResourceLibrary.Register(PRENDEL_BACKEND_PATH, new ObjectTemplate("SoundManagerPrendel", static root => root.Add<SoundManagerPrendel>().preLoadedsoundEventsLists = PRELOADED_LISTS.ToList()));
     }
 
+    /// <summary>The backend the game runs on: the event backend, or the plain one when the option asks for it.</summary>
     public static ObjectTemplate? DefaultBackend()
     {
         EnsureRegistered();
-        return ResourceLibrary.LoadTemplate(ORCHEL_BACKEND_PATH);
+        var plain = Quor.Engine.Platform.EngineServices.Options.TryGetValue(BACKEND_OPTION, out var value) && value == PLAIN_BACKEND;
+        return ResourceLibrary.LoadTemplate(plain ? PRENDEL_BACKEND_PATH : ORCHEL_BACKEND_PATH);
     }
 
     /// <summary>A tile's own events: every tile sounds its match; normal tiles pop in the free fall.</summary>

@@ -195,7 +195,15 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
 
     private IEnumerator ReloadSoundAssets(string[] needed, Action? onReloaded)
     {
-        var (unload, load) = ReloadLists(GetLoadedAssetsNames(), needed);
+        // A backend that keeps no bank records (the plain one) has nothing to reload: it answers a frame later.
+        var known = GetLoadedAssetsNames();
+        if (known == null)
+        {
+            yield return Wait.NextFrame;
+            onReloaded?.Invoke();
+            yield break;
+        }
+        var (unload, load) = ReloadLists(known, needed);
         foreach (var name in unload) UnloadAsset(name);
         var pending = load.Count;
         foreach (var name in load) LoadAsset(name, () => pending--);

@@ -67,6 +67,15 @@ public static partial class SoundBankLibrary
         return root;
     }
 
+    /// <summary>A clip of a bank document named "{bank}/{clip}"; none when either is unknown.</summary>
+    public static AudioClip? Clip(string reference)
+    {
+        var slash = reference.IndexOf('/');
+        if (slash <= 0) return null;
+        var loaded = Get(reference[..slash]);
+        return loaded != null && loaded.Clips.TryGetValue(reference[(slash + 1)..], out var clip) ? clip.Value : null;
+    }
+
     private static Loaded? Get(string bankName)
     {
         if (!IsPlainName(bankName)) return null;

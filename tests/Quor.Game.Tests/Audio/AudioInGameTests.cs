@@ -30,4 +30,18 @@ public class AudioInGameTests : AppTest
         Assert.True(MasterSoundManager.Instance!.IsMusicMute());
         Assert.False(MasterSoundManager.Instance.IsSFXMute());
     }
+
+    [Fact]
+    public void With_the_plain_backend_the_hub_music_fades_in_on_the_music_pool_without_errors()
+    {
+        EngineServices.Options = new Dictionary<string, string> { [AudioTemplates.BACKEND_OPTION] = AudioTemplates.PLAIN_BACKEND };
+        GameBoot.Start(host.World, "2_MekkanBay");
+        Assert.True(host.RunUntil(() => Active == "2_MekkanBay", 3000));
+        var clip = SoundBankLibrary.Clip("Music_Common/Orvessa_Map_Music")!;
+        Assert.True(host.RunUntil(() => TamblinGames.Engine.Audio.SoundManager5.IsInstanceValid
+            && TamblinGames.Engine.Audio.SoundManager5.Instance!.musicChannel!.audioPoolManager is TamblinGames.Engine.Audio.MusicPoolManager music
+            && music.IsMusicPlaying(clip), 300));
+        Assert.IsType<SoundManagerPrendel>(MasterSoundManager.Instance!.curSoundMgr);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == Quor.Engine.Diagnostics.LogLevel.Error && (l.Text.Contains("Sound") || l.Text.Contains("audio") || l.Text.Contains("Audio")));
+    }
 }
