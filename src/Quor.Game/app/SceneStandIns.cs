@@ -10,10 +10,19 @@ namespace QuorCasual.MekkanBay
     /// <summary>Stand-in: the hub's state machine. When the hub starts it loads the chapter's map banks and plays the chapter's map music.</summary>
     public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
     {
+        /// <summary>Raised with the chapter's name when the hub starts loading a planet.</summary>
+        public static event Action<string>? OnStartLoadingPlanet;
+
+        static MekkanBayFSM() => StaticStateRegistry.Register(() => OnStartLoadingPlanet = null);
+
         /// <summary>The music state of a chapter's map.</summary>
         public static string ChapterMusic(string chapter) => chapter.Replace(" ", "", StringComparison.Ordinal) + "_Map_Music";
 
-        protected override void OnStart() => PlayPlanetMusic();
+        protected override void OnStart()
+        {
+            OnStartLoadingPlanet?.Invoke(User.GetCurrentMap());
+            PlayPlanetMusic();
+        }
 
         /// <summary>Has the hub reload the board's sound banks when the hub exists.</summary>
         public static void ReloadGameSoundsIfPresent()

@@ -68,6 +68,8 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
         var settings = EngineServices.Settings;
         SetMusicMute(settings.GetInt(PLAYER_PREFS_KEY_MUSIC, 1) != 1);
         SetSFXMute(settings.GetInt(PLAYER_PREFS_KEY_FX, 1) != 1);
+        // The effects switch takes the voice-over with it, so the narrator's own switch is applied after it.
+        if (settings.GetInt(V7LAAudiosManager.PLAYER_PREFS_KEY_VO, 1) == 0) SetVOMute(true);
     }
 
     /// <summary>Initialises with the given backend template (the manager's own one stays when none is given).</summary>

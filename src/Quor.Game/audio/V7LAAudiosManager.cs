@@ -46,6 +46,7 @@ public sealed class V7LAAudiosManager : Component
         if (!subscribed)
         {
             Match3Logic.OnWinGame += LevelWin;
+            MekkanBay.MekkanBayFSM.OnStartLoadingPlanet += FirstPlanetWelcome;
             Localization.OnLanguageSetted += HandleOnLanguageSetted;
             subscribed = true;
         }
@@ -57,6 +58,7 @@ public sealed class V7LAAudiosManager : Component
     {
         if (!subscribed) return;
         Match3Logic.OnWinGame -= LevelWin;
+        MekkanBay.MekkanBayFSM.OnStartLoadingPlanet -= FirstPlanetWelcome;
         Localization.OnLanguageSetted -= HandleOnLanguageSetted;
         subscribed = false;
     }

@@ -11,13 +11,27 @@ public class AudioInGameTests : AppTest
     private static bool Playing(string state) => MasterSoundManager.IsInstanceValid && MasterSoundManager.Instance!.IsPlaying(state);
 
     [Fact]
-    public void The_hub_loads_the_chapter_map_bank_and_plays_the_chapter_music()
+    public void The_hub_loads_the_chapter_map_bank_and_plays_the_chapter_music_and_the_narrator_welcomes_once()
     {
+        var lines = new List<string>();
+        AudioEventsBroadcaster.EventSent += (n, _) => { if (n.StartsWith("KESTRO", StringComparison.Ordinal)) lines.Add(n); };
         GameBoot.Start(host.World, "2_MekkanBay");
         Assert.True(host.RunUntil(() => Active == "2_MekkanBay", 3000));
         Assert.True(host.RunUntil(() => Playing("Orvessa_Map_Music"), 300));
         Assert.True(MasterSoundManager.Instance!.IsAssetLoaded("Map_Orvessa", out _));
         Assert.False(MasterSoundManager.Instance.IsMusicMute());
+        Assert.Equal(["KESTRO_VO_7VLA_Orvessa"], lines);
+        Assert.Equal(1, host.Settings.GetInt("FirstTime_Planet_Orvessa"));
+    }
+
+    [Fact]
+    public void A_stored_voice_over_switch_holds_after_the_start_up_applies_the_effects_switch()
+    {
+        host.Settings.SetInt(V7LAAudiosManager.PLAYER_PREFS_KEY_VO, 0);
+        GameBoot.Start(host.World, "2_MekkanBay");
+        Assert.True(host.RunUntil(() => Active == "2_MekkanBay", 3000));
+        Assert.True(MasterSoundManager.Instance!.IsVOMute());
+        Assert.False(MasterSoundManager.Instance.IsSFXMute());
     }
 
     [Fact]
