@@ -40,14 +40,7 @@ public abstract class AbstractAudioLibrary : Component
     /// <summary>Asks the clip's queue (found among the live ones, or made on this object) to take one more request.</summary>
     public void PlayQueued(AudioClip clip, float minDelay, float maxDelay)
     {
-        var queue = StaticFieldList.playQueues.Find(q => q.IsAlive() && q.Clip == clip);
-        if (queue == null)
-        {
-            queue = Add<PlayQueue>();
-            queue.InitializePlayQueue(clip, minDelay, maxDelay);
-            StaticFieldList.playQueues.Add(queue);
-        }
-        queue.PlayQueued();
+        PlayQueue.Request(StaticFieldList.playQueues, this, clip, minDelay, maxDelay);
     }
 
     /// <summary>Marks the clip as played this frame until the frame ends.</summary>

@@ -103,6 +103,19 @@ public sealed class PlayQueue : Component
 
     public AudioClip? Clip => clip;
 
+    /// <summary>Hands one request to the clip's live queue among <paramref name="queues"/>, first adding one to <paramref name="owner"/>'s object when there is none.</summary>
+    public static void Request(List<PlayQueue> queues, Component owner, AudioClip newClip, float newMinDelay, float newMaxDelay)
+    {
+        var queue = queues.Find(q => q.IsAlive() && q.Clip == newClip);
+        if (queue == null)
+        {
+            queue = owner.Add<PlayQueue>();
+            queue.InitializePlayQueue(newClip, newMinDelay, newMaxDelay);
+            queues.Add(queue);
+        }
+        queue.PlayQueued();
+    }
+
     public void InitializePlayQueue(AudioClip newClip, float newMinDelay, float newMaxDelay)
     {
         clip = newClip;

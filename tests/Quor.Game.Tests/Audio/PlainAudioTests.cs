@@ -241,4 +241,20 @@ public class PlainAudioTests : AudioFixture
         Assert.Null(SnapshotData.GetSnapshotForScene(null, "x"));
         Assert.True(host.Log.Contains("No SnapshotData found for scene Nowhere") && host.Log.Contains("List null"));
     }
+
+    [Fact]
+    public void Calls_to_play_one_clip_at_the_end_of_a_frame_play_it_once_and_queued_plays_share_one_queue_per_clip()
+    {
+        var (_, backend) = Plain();
+        var clip = Clip("end of frame");
+        var before = Device.StartCount;
+        for (var i = 0; i < 3; i++) backend.StartRoutine(backend.PlayOnEndOfFrame(clip));
+        host.Step();
+        Assert.Equal(before + 1, Device.StartCount);
+
+        backend.PlayQueued(clip, 0f, 0.5f);
+        backend.PlayQueued(clip, 0f, 0.5f);
+        backend.PlayQueued(Clip("other"), 0f, 0.5f);
+        Assert.Equal(2, backend.SceneObject.GetAll<PlayQueue>().Count);
+    }
 }

@@ -285,14 +285,7 @@ public sealed class SoundManagerPrendel : SoundManagerBase
 
     public void PlayQueued(AudioClip clip, float minDelay, float maxDelay)
     {
-        var queue = StaticFieldList.playQueues.Find(q => q.IsAlive() && q.Clip == clip);
-        if (queue == null)
-        {
-            queue = Add<PlayQueue>();
-            queue.InitializePlayQueue(clip, minDelay, maxDelay);
-            StaticFieldList.playQueues.Add(queue);
-        }
-        queue.PlayQueued();
+        PlayQueue.Request(StaticFieldList.playQueues, this, clip, minDelay, maxDelay);
     }
 
     /// <summary>Any number of calls for one clip within a frame play it once, at the end of the frame.</summary>
