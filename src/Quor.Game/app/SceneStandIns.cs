@@ -20,7 +20,9 @@ namespace QuorCasual.MekkanBay
 
         protected override void OnStart()
         {
-            OnStartLoadingPlanet?.Invoke(User.GetCurrentMap());
+            var map = User.GetCurrentMap();
+            OnStartLoadingPlanet?.Invoke(map);
+            if (MasterSoundManager.Instance is { } sound) StartRoutine(sound.PreLoadSoundEventLists([map + "Map"]));
             PlayPlanetMusic();
         }
 

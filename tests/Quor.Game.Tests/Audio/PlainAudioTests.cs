@@ -257,4 +257,26 @@ public class PlainAudioTests : AudioFixture
         backend.PlayQueued(Clip("other"), 0f, 0.5f);
         Assert.Equal(2, backend.SceneObject.GetAll<PlayQueue>().Count);
     }
+
+    /// <summary>Every shipped sound-event list reads, is named by its context, and every entry has its clip and belongs to it.</summary>
+    [Fact]
+    public void Every_shipped_list_reads_and_its_entries_have_clips_of_its_context()
+    {
+        var folder = Path.Combine(host.Paths.ContentPath, SoundBankLibrary.FOLDER, SoundEventListLibrary.FOLDER);
+        var files = Directory.GetFiles(folder, "*.json");
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            var list = SoundEventListLibrary.Load(name);
+            Assert.True(list != null && list.contextName == name, name);
+            Assert.NotEmpty(list!.SoundEvents!);
+            foreach (var e in list.SoundEvents!)
+            {
+                Assert.True(e.audioClip != null, e.keyName + " has no clip");
+                Assert.Equal(name, SoundManagerPrendel.GetContextForKey(e.keyName));
+            }
+        }
+        foreach (var preloaded in AudioTemplates.PRELOADED_LISTS) Assert.Contains(Path.Combine(folder, preloaded + ".json"), files);
+    }
 }
