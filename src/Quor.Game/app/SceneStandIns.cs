@@ -2,7 +2,7 @@
 // replaced, never duplicated, when its part lands.
 using QuorCasual.AppManager;
 using QuorCasual.Audio;
-using SaveGame.Areas;
+using SaveGame;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.MekkanBay
@@ -20,7 +20,7 @@ namespace QuorCasual.MekkanBay
 
         protected override void OnStart()
         {
-            var map = User.GetCurrentMap();
+            var map = QuorMemoryCard.CurrentMap;
             OnStartLoadingPlanet?.Invoke(map);
             if (MasterSoundManager.Instance is { } sound) StartRoutine(sound.PreLoadSoundEventLists([map + "Map"]));
             PlayPlanetMusic();
@@ -35,12 +35,12 @@ namespace QuorCasual.MekkanBay
         /// <summary>Reloads the banks the selected chapter lists for its map or its levels, then calls back; nothing when it lists none.</summary>
         public void ForceReloadSoundAssets(MasterSoundManager.SoundLocationType location, Action? onReloaded)
         {
-            var chapter = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression?.GetChapterInfo(User.GetCurrentMap()) : null;
+            var chapter = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression?.GetChapterInfo(QuorMemoryCard.CurrentMap) : null;
             var banks = location == MasterSoundManager.SoundLocationType.MAP ? chapter?.soundsNeededInMap : chapter?.soundsNeededInGame;
             MasterSoundManager.Instance?.ForceReloadSoundAssets(banks, onReloaded);
         }
 
         public void PlayPlanetMusic() =>
-            ForceReloadSoundAssets(MasterSoundManager.SoundLocationType.MAP, () => AudioEventsBroadcaster.SendMusicEvent(ChapterMusic(User.GetCurrentMap()), EventOption.SWITCH, null));
+            ForceReloadSoundAssets(MasterSoundManager.SoundLocationType.MAP, () => AudioEventsBroadcaster.SendMusicEvent(ChapterMusic(QuorMemoryCard.CurrentMap), EventOption.SWITCH, null));
     }
 }

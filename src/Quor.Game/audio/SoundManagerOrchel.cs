@@ -3,7 +3,7 @@ using Core.Json;
 using Quor.Engine.Audio;
 using Quor.Engine.Objects;
 using QuorCasual.AppManager;
-using SaveGame.Areas;
+using SaveGame;
 
 namespace QuorCasual.Audio;
 
@@ -303,5 +303,5 @@ public sealed class SoundManagerOrchel : SoundManagerBase
         return bundle.Replace("%", map.ToLowerInvariant());
     }
 
-    public string BundleNameOf(AudioAssetData data) => BundleNameOf(data, User.GetCurrentMap());
+    public string BundleNameOf(AudioAssetData data) => BundleNameOf(data, QuorMemoryCard.CurrentMap);
 }

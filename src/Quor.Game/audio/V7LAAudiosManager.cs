@@ -196,7 +196,7 @@ public sealed class VOAudioController : Component
 
     public void Init(List<VOAudioLevel> list) => levelAudios = list;
 
-    public static string GetMapEventKey(int level) => "VO_Event_" + SaveGame.Areas.User.GetCurrentMap() + "_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string GetMapEventKey(int level) => "VO_Event_" + SaveGame.QuorMemoryCard.CurrentMap + "_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void CheckVOAudio(int lastLevelCompleted, Action? onFinish)
     {
