@@ -39,11 +39,6 @@ namespace QuorCasual.AppManager
         public void InitComponent() => StartupRecord.Add("FTUEController.InitComponent");
     }
 
-    public sealed class V7LAAudiosManager : Component
-    {
-        public void InitComponent() => StartupRecord.Add("v7LAAudiosManager.InitComponent");
-    }
-
     public sealed class PromotionsController : Component
     {
         public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");

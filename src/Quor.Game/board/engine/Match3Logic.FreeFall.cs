@@ -97,7 +97,7 @@ public sealed partial class Match3Logic
             piece.Tile = null;
             old.DestroyGameObject();
             renderer.SpawnSpecificTileAt(piece.BoardPosition, type, color, false, false);
-            AudioEventsBroadcaster.SendAudioEvent(manager.boardAudioLibrary?.freeFallTileCreatedAudioEvent, EventOption.PLAY, null);
+            manager.boardAudioLibrary?.ReproduceSFreeFallTileCreatedClip();
             LaunchOnFreeFallPieceCreated(manager.configuration?.FreeFallPieceCreatedScore ?? 0);
         }
 

@@ -118,7 +118,10 @@ public static class QuorBoardScene
         director.gravityStepsController = root.Add<GravityStepsController>();
         manager.match3TurnDirector = director;
         manager.scoreSystem = root.Add<QuorScoreSystem>();
-        manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
+        var boardAudio = root.Add<QuorCasual.Audio.QuorMatch3BoardAudioLibrary>();
+        QuorCasual.Audio.AudioTemplates.ConfigureBoard(boardAudio);
+        manager.boardAudioLibrary = boardAudio;
+        root.Add<QuorCasual.Audio.QuorGameplayAudioEventsBroadcaster>();
         manager.boardAnimations = root.Add<BoardAnimations>();
         manager.gameLoader = root.Add<QuorLevelLoader>();
         manager.tileTypeAsset = ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
