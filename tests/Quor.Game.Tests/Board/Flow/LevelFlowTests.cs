@@ -153,6 +153,27 @@ public sealed class LevelFlowTests : EngineFixture
         Assert.IsType<Match3Logic.ShowObjectiveState>(Logic.CurrentState);
     }
 
+    [Theory]
+    [InlineData(false, false, true, "leaving the level stops its music")]
+    [InlineData(true, false, false, "a restart keeps the level music playing into the next load")]
+    [InlineData(false, true, false, "the win music has taken over")]
+    public void Leaving_the_level_stops_its_music_unless_it_restarts_or_the_end_music_plays(bool restart, bool won, bool stopped, string because)
+    {
+        Flow();
+        QuorCasual.blackBoard.BlackBoard.Instance!.isRestart = restart;
+        var music = new List<string>();
+        AudioEventsBroadcaster.MusicEventSent += (name, option) => music.Add(name + " " + option);
+        flow.MusicKey = "Level_Music";
+        flow.MusicKey = "";
+        flow.ReproduceLevelMusicClip();
+        if (won) Match3Logic.RaiseWinGame();
+        host.World.DestroyImmediate(flow.SceneObject);
+        var expected = new List<string> { "Level_Music SWITCH" };
+        if (won) expected.Add(GameFlowLogic.DEFAULT_WIN_MUSIC + " SWITCH");
+        if (stopped) expected.Add("Level_Music STOP");
+        Assert.True(expected.SequenceEqual(music), because + ": " + string.Join(", ", music));
+    }
+
     // ---- Stars and the event-level save rule ----
 
     public static TheoryData<int, int, bool, int?, int, int, int, bool, string> PlanetWins => new()
