@@ -44,9 +44,21 @@ namespace QuorCasual.AppManager
         public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
     }
 
+    /// <summary>Stand-in: the rewards controller; it only sends won rewards to the save game's inbox (in memory, not written).</summary>
     public sealed class RewardController : Component
     {
         public void InitComponent() => StartupRecord.Add("rewardController.InitComponent");
+
+        public void SendRewardToInbox(QuorCasual.RewardsSystem.Reward reward, string location)
+        {
+            var inbox = SaveGame.QuorMemoryCard.Current?.inbox;
+            if (inbox == null)
+            {
+                global::Debug.LogError("[RewardController] No save game: the reward " + reward.name + " is not sent to the inbox");
+                return;
+            }
+            inbox.AddReward(location, reward);
+        }
     }
 
     public sealed class LocalNotificationsManager : Component

@@ -42,6 +42,7 @@ public static class QuorBoardScene
     {
         if (!world.Scenes.IsRegistered(GAME_SCENE)) world.Scenes.Register(GAME_SCENE, BuildScene);
         if (!world.Scenes.IsRegistered(GAME_UI_SCENE)) world.Scenes.Register(GAME_UI_SCENE, BuildGameUiStandIn);
+        QuorCasual.UI.LevelPanelsStandIn.Install();
         world.Scenes.ActiveSceneChanged -= TrackPrevious;
         world.Scenes.ActiveSceneChanged += TrackPrevious;
     }
@@ -96,6 +97,7 @@ public static class QuorBoardScene
 
         var owner = new SceneObject("QuorGame");
         var flow = owner.Add<GameFlowLogic>();
+        owner.Add<QuorFastForward>();
         var game = owner.Add<QuorGame>();
         game.Logic = flow;
         game.match3Configuration = manager.configuration;
