@@ -77,7 +77,7 @@ public static class QuorBoardScene
             backdrop.Transform.LocalScale = new Vector3(MathF.Max(CAMERA_SIZE * 2f * 0.5625f / size.X, CAMERA_SIZE * 2f / size.Y) * 1.02f);
         }
 
-        var manager = BuildEngine();
+        var manager = BoardEngineTemplate.Build<QuorLevelLoader>();
         manager.gameCamera = cam.SceneObject;
         var world = new SceneObject("World Representation");
         var readout = new SceneObject("Goals Readout").Add<BoardReadout>();
@@ -91,37 +91,6 @@ public static class QuorBoardScene
         game.worldRepresentation = world.Transform;
         game.ortographicCamera = cam;
         game.renderBoardCamera = cam;
-    }
-
-    private static Match3Manager BuildEngine()
-    {
-        var root = new SceneObject("Match3Manager");
-        var manager = root.Add<Match3Manager>();
-        manager.configuration = root.Add<Match3Configuration>();
-        manager.logic = root.Add<Match3Logic>();
-        var director = root.Add<Match3TurnDirector>();
-        director.movesController = root.Add<MovesController>();
-        director.tilesDestroyedController = root.Add<TilesDestroyedController>();
-        director.gravityStepsController = root.Add<GravityStepsController>();
-        manager.match3TurnDirector = director;
-        manager.scoreSystem = root.Add<QuorScoreSystem>();
-        manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
-        manager.boardAnimations = root.Add<BoardAnimations>();
-        manager.gameLoader = root.Add<QuorLevelLoader>();
-        manager.tileTypeAsset = ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
-        manager.colorsAsset = ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
-        manager.boardVisualContainer = new SceneObject("Board Container", root.Transform).Transform;
-        manager.fxPool = new SceneObject("FxPool", root.Transform).Transform;
-
-        var controllers = new SceneObject("Controllers", root.Transform);
-        controllers.Add<QuorTriggerTilesSpawner>();
-        controllers.Add<TriggersCombinedController>();
-        controllers.Add<QuorTileSwitchInput>();
-        controllers.Add<ProbabilisticSpawnController>();
-        controllers.Add<PossibleMatchesController>();
-        controllers.Add<BoardShuffleController>();
-        controllers.Add<HintsController>();
-        return manager;
     }
 
     /// <summary>Stand-in HUD scene: one object tagged "UI" whose controller reports the HUD loaded.</summary>

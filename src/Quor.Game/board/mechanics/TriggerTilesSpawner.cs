@@ -150,10 +150,12 @@ public class TriggerTilesSpawner : Component
 /// <summary>
 /// The game's special-tile creation with the merge animation: copies of the matched tiles fly into the anchor's
 /// cell; the new special tile stays still and unswappable, and the group's cells stay closed to falling tiles,
-/// until every copy has arrived (0.3 s by default). The board stays unstable meanwhile.
+/// until every copy has arrived (0.3 s by default). The board stays unstable meanwhile. Without
+/// <see cref="mergeAnimation"/> the special tile is created at once, as by the plain spawner.
 /// </summary>
 public class QuorTriggerTilesSpawner : TriggerTilesSpawner
 {
+    public bool mergeAnimation = true;
     public float tileAnimDuration = 0.3f;
     public float tileAnimScaleMultiplier = 1f;
     public Ease tileAnimEaseCurve = Ease.Linear;
@@ -163,6 +165,7 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
     public override void PrepareTilesForTriggerCreation(List<AbstractTile> tiles)
     {
         base.PrepareTilesForTriggerCreation(tiles);
+        if (!mergeAnimation) return;
         for (var i = 0; i < tiles.Count; i++)
         {
             var t = tiles[i];
@@ -180,7 +183,7 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
     {
         base.SpawnFakeTilesAndAnimate(action);
         var anchor = action.tile;
-        if (anchor == null) return;
+        if (anchor == null || !mergeAnimation) return;
         var target = anchor.Transform.Position;
         var tiles = anchor.matchedWithTiles;
         for (var i = 0; i < tiles.Count; i++)
@@ -217,6 +220,7 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
 
     public override AbstractTile? SpawnTile(SpawnAction action)
     {
+        if (!mergeAnimation) return base.SpawnTile(action);
         var logic = BoardEngineLinks.Logic;
         if (logic != null) logic.UnstableLock += 1;
         var tile = base.SpawnTile(action);

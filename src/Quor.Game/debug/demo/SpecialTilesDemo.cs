@@ -56,7 +56,9 @@ public static class SpecialTilesDemo
         var demo = BoardModelDemo.BuildWith(d =>
         {
             d.withSpecialTiles = true;
-            d.manager.triggerTilesSpawner = new SceneObject("Special-tile spawner", d.manager.Transform).Add<QuorTriggerTilesSpawner>();
+            var spawner = (QuorTriggerTilesSpawner)d.manager.triggerTilesSpawner!;
+            spawner.mergeAnimation = true;
+            spawner.addShippedSpecialTiles = true;
         }, Rows);
         demo.manager.gameCamera = camera?.SceneObject;
         demo.renderer.maximumNumBoardColors = 5;
