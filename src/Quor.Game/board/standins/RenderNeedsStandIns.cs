@@ -168,12 +168,6 @@ public class BlockerTile : SpecialTile
     public override bool CheckCustomBlock() => true;
 }
 
-/// <summary>Stand-in: a box collider on a cell or tile (the engine's colliders replace it).</summary>
-public class BoxColliderStandIn : Component
-{
-    public Vector3 size = Vector3.One;
-}
-
 /// <summary>Stand-in: the root component of a built level, holding its boards in play order.</summary>
 public class MultiBoardLevel : Component
 {
