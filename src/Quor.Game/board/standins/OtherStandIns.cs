@@ -114,7 +114,7 @@ public class InBoardMessageController : Component
     {
         currentMessageKey = key;
         if (messageText == null) return;
-        messageText.Text = Language.Get(key);
+        messageText.Text = QuorCasual.UI.LocalizedTexts.Translate(key);
         messageText.SceneObject.SetActive(true);
     }
 
