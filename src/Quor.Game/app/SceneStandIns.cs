@@ -1,9 +1,10 @@
-// Thin stand-in for the hub's state machine, with the member the loading screen uses. Each is replaced, never duplicated, when its part lands.
+// Stand-in for the hub's state machine, with the member the loading screen uses.
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.MekkanBay
 {
     /// <summary>Stand-in: the hub's state machine.</summary>
+    [StandIn(StandInOwner.HUB)]
     public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
     {
         public int gameSoundReloads;

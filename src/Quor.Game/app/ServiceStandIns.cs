@@ -1,7 +1,6 @@
-// Thin stand-ins for the controllers the application manager owns whose subsystems do not exist yet (save game,
-// rewards, items, currencies, tutorials, first-play tweaks, narrator voice-over, promotions, missions, coin store,
-// local notifications, cheats). Each keeps only what the start-up needs and records its initialisation in
-// StartupRecord, so the start-up order can be checked. Each is replaced, never duplicated, when its part lands.
+// Stand-ins for the controllers the application manager owns (save game, rewards, items, currencies, tutorials,
+// first-play tweaks, narrator voice-over, promotions, missions, coin store, local notifications, cheats). Each keeps
+// only what the start-up needs and records its initialisation in StartupRecord, so the start-up order can be checked.
 using System.Text.Json;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
@@ -21,12 +20,14 @@ namespace QuorCasual.AppManager
         public static void Add(string call) => calls.Add(call);
     }
 
+    [StandIn(StandInOwner.TUTORIALS)]
     public sealed class TutorialsManager : Component
     {
         public bool initialized;
         public void InitComponent() { initialized = true; StartupRecord.Add("tutorialsManager.InitComponent"); }
     }
 
+    [StandIn(StandInOwner.TUTORIALS)]
     public sealed class TutorialsItemsGenerator : Component
     {
         public bool isActive;
@@ -34,54 +35,65 @@ namespace QuorCasual.AppManager
     }
 
     /// <summary>The cheat panels; inert in the shipped game and never called by the manager.</summary>
+    [StandIn(StandInOwner.DEBUG_TOOLS)]
     public sealed class CheatController : Component { }
 
+    [StandIn(StandInOwner.TUTORIALS)]
     public sealed class FTUEController : Component
     {
         public void InitComponent() => StartupRecord.Add("FTUEController.InitComponent");
     }
 
+    [StandIn(StandInOwner.NARRATOR)]
     public sealed class V7LAAudiosManager : Component
     {
         public void InitComponent() => StartupRecord.Add("v7LAAudiosManager.InitComponent");
     }
 
+    [StandIn(StandInOwner.PROMOTIONS)]
     public sealed class PromotionsController : Component
     {
         public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
     }
 
+    [StandIn(StandInOwner.REWARDS)]
     public sealed class RewardController : Component
     {
         public void InitComponent() => StartupRecord.Add("rewardController.InitComponent");
     }
 
+    [StandIn(StandInOwner.ECONOMY)]
     public sealed class ItemController : Component
     {
         public void InitComponent() => StartupRecord.Add("itemController.InitComponent");
     }
 
+    [StandIn(StandInOwner.ECONOMY)]
     public sealed class CurrencyController : Component
     {
         public void InitComponent() => StartupRecord.Add("currencyController.InitComponent");
     }
 
+    [StandIn(StandInOwner.ECONOMY)]
     public sealed class PaymentsManager : Component
     {
         public void InitComponent() => StartupRecord.Add("paymentsManager.InitComponent");
     }
 
+    [StandIn(StandInOwner.NOTIFICATIONS)]
     public sealed class LocalNotificationsManager : Component
     {
         public void InitComponent() => StartupRecord.Add("localNotificationsManager.InitComponent");
     }
 
     /// <summary>A mission character; none reach their last level until missions exist.</summary>
+    [StandIn(StandInOwner.MISSIONS)]
     public sealed class CharacterMission
     {
         public bool GetIsInMaxLevel() => false;
     }
 
+    [StandIn(StandInOwner.MISSIONS)]
     public sealed class MissionsManager : Component
     {
         public void InitComponent() => StartupRecord.Add("missionsManager.InitComponent");
@@ -95,6 +107,7 @@ namespace SaveGame
     /// The save game in memory. Until the save game lands it keeps only the user area (age and boot counter) and
     /// writes it as "SaveGame.json" in the persistent Json folder.
     /// </summary>
+    [StandIn(StandInOwner.SAVE_GAME)]
     public sealed class QuorMemoryCard : Component
     {
         public const string FILE_NAME = "SaveGame.json";
@@ -153,6 +166,7 @@ namespace SaveGame
 namespace SaveGame.Areas
 {
     /// <summary>The save game's planet progression; nothing is finished until the save game exists.</summary>
+    [StandIn(StandInOwner.SAVE_GAME)]
     public static class PlanetProgression
     {
         public static int FarthestLevelFinished(string chapter, string progressionKey) => -1;

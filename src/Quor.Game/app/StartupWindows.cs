@@ -17,6 +17,7 @@ namespace QuorCasual.UI;
 /// window (digits, backspace, enter, or the on-screen keypad), the OK dialog (which quits the application in the
 /// quit context) and the home screen's title. Plugged into the window catalogue's templates.
 /// </summary>
+[StandIn(StandInOwner.WINDOWS)]
 public static class StartupWindows
 {
     public static void Install()

@@ -4,6 +4,7 @@ using TamblinGames.Core.Utils;
 namespace QuorCasual.Audio;
 
 // Minimal for now: preloading ends at once; the audio subsystem replaces it.
+[StandIn(StandInOwner.AUDIO)]
 public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
 {
     public IEnumerator PreLoadSoundEventLists(string[] lists)

@@ -3,6 +3,7 @@ using Quor.Engine.Objects;
 namespace QuorCasual.HealthSystem;
 
 // Minimal for now: lives are unlimited in this game; the lives controller replaces it.
+[StandIn(StandInOwner.ECONOMY)]
 public sealed class HealthController : Component
 {
     public bool initialized;

@@ -4,6 +4,7 @@ namespace SaveGame.Areas;
 
 // Minimal for now: the save game's user area replaces it. Holds the age and the boot counter the start-up
 // screens need; the save game stand-in writes them.
+[StandIn(StandInOwner.SAVE_GAME)]
 public sealed class User
 {
     private static int age;

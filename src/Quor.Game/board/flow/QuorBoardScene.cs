@@ -19,7 +19,7 @@ using TamblinGames.Core.Utils;
 /// The board scene "3_Game" as built in code: the board camera and backdrop, the engine manager with its parts and
 /// the level loader, the world layout's parent, the goals-and-moves readout and the scene's owner
 /// <see cref="QuorGame"/> (added last, so its start sees the whole scene). Also the program option that opens a
-/// level directly, and the HUD scene "Game UI", which stands in for the HUD until it is built.
+/// level directly, and the HUD scene "Game UI", whose controller stands in for the HUD.
 /// </summary>
 public static class QuorBoardScene
 {
@@ -200,6 +200,7 @@ public static class QuorBoardScene
 /// A small world-text readout above the board, standing in for the HUD: the goals left, the moves left and the
 /// level's outcome. It is rewritten only when a goal, the moves or the outcome change.
 /// </summary>
+[StandIn(StandInOwner.HUD)]
 public sealed class BoardReadout : Component
 {
     public TextRenderer? label;

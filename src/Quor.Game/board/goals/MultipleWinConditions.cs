@@ -171,8 +171,8 @@ public class QuorMultipleWinCondition : MultipleWinConditions
     }
 
     /// <summary>
-    /// The stars already won on a level (chapter, level index), from the save game's chapter progression; none
-    /// until the save game is built, so every level is played as for the first time.
+    /// The stars already won on a level (chapter, level index), from the save game's chapter progression; with no
+    /// source none are, and every level is played as for the first time.
     /// </summary>
     public static Func<string, int, int>? StarsWon;
 

@@ -10,6 +10,7 @@ namespace QuorCasual.Game.Match3Engine.GameFlow
     /// Stand-in: the level's game flow. Minimal for now: the first state shows the board, releases the tiles' appear
     /// hold and starts the game; a reached lose condition is final (no offer of more moves yet).
     /// </summary>
+    [StandIn(StandInOwner.LEVEL_FLOW)]
     public class GameFlowLogic : Component
     {
         public const float SHOW_HOLD_SECONDS = 0.35f;

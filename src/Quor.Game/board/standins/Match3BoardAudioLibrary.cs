@@ -1,6 +1,7 @@
 using Quor.Engine.Objects;
 
 /// <summary>Stand-in: the board's sound events. Minimal for now: the combo sound is recorded with its index.</summary>
+[StandIn(StandInOwner.AUDIO)]
 public class Match3BoardAudioLibrary : Component
 {
     public List<string> matchCombosAudioEvents = new() { "Board_Combo_1" };

@@ -1,47 +1,7 @@
-// Thin stand-ins for the services of special-tile effects, level mechanics, the scene around the board and audio
-// that the board model calls. Only the members it uses; each is replaced, never duplicated, when built.
+// Stand-ins for the in-level HUD, the board tutorials, the board characters and the game's sounds, with the members
+// the board model calls.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
-
-// ---- Special-tile effects and combinations ----
-
-// ---- Level mechanics ----
-
-/// <summary>Stand-in: a rectangular cage panel with lives; every live panel is in <see cref="allCagePanels"/>.</summary>
-public class CagePanel : BoardCoverer
-{
-    public static readonly List<CagePanel> allCagePanels = new();
-
-    static CagePanel() => StaticStateRegistry.Register(allCagePanels.Clear);
-
-    public int Lives { get; set; } = 1;
-
-    public int GetLivesLeft() => Lives;
-
-    protected override void OnCreate() => allCagePanels.Add(this);
-
-    protected override void OnDestroy() => allCagePanels.Remove(this);
-
-    public override void HitCover() => Lives = Math.Max(0, Lives - 1);
-
-    public override AISearchController.AISearchTarget? GetAISearchTarget() => null;
-}
-
-/// <summary>Stand-in: an irregular cage panel with lives.</summary>
-public class IrregularCagePanel : Component
-{
-    public int lives = 1;
-
-    public int GetLivesLeft() => lives;
-}
-
-// ---- Scene around the board ----
-
-/// <summary>Stand-in: the world layout of a level, with its first-plane camera.</summary>
-public class BaseLayout : Component
-{
-    public Quor.Engine.Rendering.Camera? firstPlaneCamera;
-}
 
 // ---- HUD and tutorials ----
 
@@ -49,6 +9,7 @@ public class BaseLayout : Component
 /// Stand-in: the in-level HUD, with the camera that draws it; raises <see cref="OnGameUiLoaded"/> when created.
 /// When the reshuffle gives up it opens the dialog pop-up in the no-possible-moves context, as the HUD does.
 /// </summary>
+[StandIn(StandInOwner.HUD)]
 public class GameUiController : Component
 {
     public Quor.Engine.Rendering.Camera? uiCamera;
@@ -90,6 +51,7 @@ public class GameUiController : Component
 /// message with the key "game_message_reshuffle" (on a world text when one is set), returns false and lets the tiles
 /// move 1 s later.
 /// </summary>
+[StandIn(StandInOwner.HUD)]
 public class InBoardMessageController : Component
 {
     public Quor.Engine.Rendering.TextRenderer? messageText;
@@ -126,6 +88,7 @@ public class InBoardMessageController : Component
 }
 
 /// <summary>Stand-in: the board tutorials' controller, with the camera that draws tutorials.</summary>
+[StandIn(StandInOwner.TUTORIALS)]
 public sealed class TutorialBoardController : Singleton<TutorialBoardController>
 {
     public Quor.Engine.Rendering.Camera? tutorialsCamera;
@@ -134,6 +97,7 @@ public sealed class TutorialBoardController : Singleton<TutorialBoardController>
 // ---- Board characters ----
 
 /// <summary>Stand-in: a board character behaviour that frees caged tiles.</summary>
+[StandIn(StandInOwner.BOARD_CHARACTERS)]
 public class CageDestroyer : Component
 {
     public bool idle = true;
@@ -142,6 +106,7 @@ public class CageDestroyer : Component
 }
 
 /// <summary>Stand-in: a board character behaviour that takes drop tiles.</summary>
+[StandIn(StandInOwner.BOARD_CHARACTERS)]
 public class DropperDestroyer : Component
 {
     public bool idle = true;
@@ -149,54 +114,16 @@ public class DropperDestroyer : Component
     public bool IsIdle() => idle;
 }
 
-// ---- Scripted characters ----
-
-/// <summary>
-/// Stand-in: a description of tiles a scripted character looks for; -1 accepts any type or colour, an empty family
-/// any family. Tiles on blocked and on empty cells are admitted unless switched off.
-/// </summary>
-[Serializable]
-public sealed class TileSpawnInfo
-{
-    public int tileType = -1;
-    public int tileColor = -1;
-    public string tileFamily = string.Empty;
-    public bool admitBlockedPieces = true;
-    public bool admitEmptyPieces = true;
-    public bool excludeReserved;
-
-    public TileSpawnInfo() { }
-
-    public TileSpawnInfo(int tileType, int tileColor)
-    {
-        this.tileType = tileType;
-        this.tileColor = tileColor;
-    }
-
-    public bool IsSameTile(AbstractTile? tile)
-    {
-        if (tile == null || (tileType >= 0 && tile.tileType != tileType) || (tileColor >= 0 && tile.tileColor != tileColor)) return false;
-        if (excludeReserved && tile.cantBeTarget) return false;
-        if (tileFamily.Length > 0)
-        {
-            var types = BoardEngineLinks.Manager?.tileTypeAsset;
-            if (types == null || tile.tileType < 0 || tile.tileType >= types.GetNames().Count || types.GetTileFamily(tile.tileType) != tileFamily) return false;
-        }
-        var piece = tile.BoardPiece;
-        if (!admitBlockedPieces && piece is Match3BoardPiece { IsBlocked: true }) return false;
-        if (!admitEmptyPieces && piece != null && piece.IsEmpty) return false;
-        return true;
-    }
-}
-
 // ---- Audio ----
 
+[StandIn(StandInOwner.AUDIO)]
 public enum EventOption { PLAY = 0, STOP = 1, SWITCH = 2 }
 
 /// <summary>
 /// Stand-in: the one entry for sounds. It plays nothing; <see cref="EventSent"/> lets tests and the debug views
 /// see what was asked for.
 /// </summary>
+[StandIn(StandInOwner.AUDIO)]
 public static class AudioEventsBroadcaster
 {
     public static event Action<string, EventOption>? EventSent;
@@ -214,12 +141,14 @@ public static class AudioEventsBroadcaster
 }
 
 /// <summary>Stand-in: the audio names of a board.</summary>
+[StandIn(StandInOwner.AUDIO)]
 public class BoardAudioLibrary : Component
 {
     public string levelMusic = string.Empty;
 }
 
 /// <summary>Stand-in: a tile's sound set; each call sends the tile's event of that kind.</summary>
+[StandIn(StandInOwner.AUDIO)]
 public class BasicTileAudioLibrary : Component
 {
     public string createdAudioEvent = "Tile_Created";

@@ -7,6 +7,7 @@ using TamblinGames.Core.Utils;
 namespace QuorCasual.RewardsSystem
 {
     /// <summary>Stand-in: one reward (name, quantity, family).</summary>
+    [StandIn(StandInOwner.REWARDS)]
     public class Reward
     {
         public string? name;
@@ -21,6 +22,7 @@ namespace QuorCasual.RewardsSystem
 namespace SaveGame.Areas
 {
     /// <summary>Stand-in: the save game's progression slot of an event chapter.</summary>
+    [StandIn(StandInOwner.SAVE_GAME)]
     public class EventProgressionSlot
     {
         public DateTime passExpirationDate;
@@ -29,6 +31,7 @@ namespace SaveGame.Areas
     }
 
     /// <summary>Stand-in: the save game's event progression, kept in memory until the save game exists.</summary>
+    [StandIn(StandInOwner.SAVE_GAME)]
     public static class EventProgression
     {
         private static readonly Dictionary<string, EventProgressionSlot> slots = new(StringComparer.Ordinal);

@@ -94,8 +94,8 @@ public static class BoardRenderDemo
     }
 
     /// <summary>
-    /// The spawn rules' draw that keeps a new board free of matches belongs to the level mechanics; until it exists,
-    /// the demo recolours each drawn tile that is part of a line of three.
+    /// The demo board is drawn without the spawn rules' match-free draw: the demo recolours each drawn tile that is
+    /// part of a line of three.
     /// </summary>
     public static void RecolourReadyMadeMatches(BoardData grid, int colours)
     {

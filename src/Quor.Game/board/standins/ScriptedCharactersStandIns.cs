@@ -1,53 +1,42 @@
-// Thin stand-ins for the board characters' and scripted characters' records that the character serializers fill,
-// with the members those serializers set. Each is replaced, never duplicated, when its part lands.
+// Stand-ins for the scripted characters: the tile description they look for and their template documents.
 using Quor.Engine.Json;
 
-/// <summary>Stand-in: a rectangle of board cells, both ends included.</summary>
-public class FilterInZone
+/// <summary>
+/// Stand-in: a description of tiles a scripted character looks for; -1 accepts any type or colour, an empty family
+/// any family. Tiles on blocked and on empty cells are admitted unless switched off.
+/// </summary>
+[Serializable]
+[StandIn(StandInOwner.SCRIPTED_CHARACTERS)]
+public sealed class TileSpawnInfo
 {
-    public int rangeOriginRow;
-    public int rangeOriginCol;
-    public int rangeEndRow;
-    public int rangeEndCol;
-}
+    public int tileType = -1;
+    public int tileColor = -1;
+    public string tileFamily = string.Empty;
+    public bool admitBlockedPieces = true;
+    public bool admitEmptyPieces = true;
+    public bool excludeReserved;
 
-/// <summary>Stand-in: a board cell with an offset.</summary>
-public class PieceCoords
-{
-    public int row;
-    public int col;
-    public float horizontalOffset;
-    public float verticalOffset;
-}
+    public TileSpawnInfo() { }
 
-/// <summary>Stand-in: a target description of a board character.</summary>
-public class SpecificSenderData
-{
-    public bool isByColor;
-    public int specificColor;
-    public int tileType;
-    public bool ifByColorOnlyNormals;
-    public bool isByFamily;
-    public string familyType = string.Empty;
-}
-
-/// <summary>Stand-in: a screen position as fractions of the screen.</summary>
-public class ScreenCoords
-{
-    public float widthPercentage;
-    public float heightPercentage;
-}
-
-/// <summary>Stand-in: the throw-graphic actor's actions and parameters.</summary>
-public class ThrowGraphicAtCharacterBaseBehaviourActor
-{
-    public enum Actions { SetOffset = 0 }
-
-    public class Parameter
+    public TileSpawnInfo(int tileType, int tileColor)
     {
-        public float vector_x;
-        public float vector_y;
-        public float vector_z;
+        this.tileType = tileType;
+        this.tileColor = tileColor;
+    }
+
+    public bool IsSameTile(AbstractTile? tile)
+    {
+        if (tile == null || (tileType >= 0 && tile.tileType != tileType) || (tileColor >= 0 && tile.tileColor != tileColor)) return false;
+        if (excludeReserved && tile.cantBeTarget) return false;
+        if (tileFamily.Length > 0)
+        {
+            var types = BoardEngineLinks.Manager?.tileTypeAsset;
+            if (types == null || tile.tileType < 0 || tile.tileType >= types.GetNames().Count || types.GetTileFamily(tile.tileType) != tileFamily) return false;
+        }
+        var piece = tile.BoardPiece;
+        if (!admitBlockedPieces && piece is Match3BoardPiece { IsBlocked: true }) return false;
+        if (!admitEmptyPieces && piece != null && piece.IsEmpty) return false;
+        return true;
     }
 }
 
@@ -55,6 +44,7 @@ public class ThrowGraphicAtCharacterBaseBehaviourActor
 /// Stand-in: a scripted character read from a JSON text whose keys are its field names. The actions stay as
 /// their parsed objects until the scripted characters build action records from them.
 /// </summary>
+[StandIn(StandInOwner.SCRIPTED_CHARACTERS)]
 public class CharacterTemplate
 {
     public string? name;
