@@ -178,6 +178,22 @@ public sealed class BoardModelDemo
         });
     }
 
+    /// <summary>Puts the light cell picture under every playable cell, for the demos that show the board.</summary>
+    public void DrawCells()
+    {
+        var cellSprite = Quor.Engine.Assets.ResourceLibrary.Load<Quor.Engine.Rendering.Sprite>("Sprites/Board/CellLight");
+        for (var r = 0; r < grid.numRows; r++)
+            for (var c = 0; c < grid.numColumns; c++)
+            {
+                var piece = grid[r, c];
+                if (piece == null || piece.IsEmpty) continue;
+                var sr = new SceneObject("Cell art", piece.Transform).Add<Quor.Engine.Rendering.SpriteRenderer>();
+                sr.Sprite = cellSprite;
+                sr.SortingLayerName = "Board";
+                sr.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 5f);
+            }
+    }
+
     /// <summary>The board as text rows: per cell the tile colour, "." for no tile, "o" pass-through, "#" hole, "X" border, "-" no cell.</summary>
     public string Picture() => Picture(grid);
 
