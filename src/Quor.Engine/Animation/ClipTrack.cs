@@ -164,9 +164,3 @@ public sealed class StepTrack<T>(Action<SceneObject, T> setter) : ClipTrack
         setter(target, Sample(time)!);
     }
 }
-
-/// <summary>The animated object's own active flag.</summary>
-public static class ActiveTrack
-{
-    public static StepTrack<bool> Create(string path = "") => new((o, v) => o.SetActive(v)) { Path = path };
-}

@@ -32,9 +32,3 @@ public sealed class SettingsDeviceId(Func<ISettingsStore>? settings = null) : ID
         }
     }
 }
-
-/// <summary>A fixed identifier, for tests.</summary>
-public sealed class FixedDeviceId(string id = "test-device") : IDeviceId
-{
-    public string DeviceUniqueIdentifier { get; set; } = id;
-}

@@ -63,21 +63,6 @@ namespace QuorCasual.Menu
         private static void LoadSplash() => World.Current.Scenes.Load(SPLASH_BUILD_INDEX);
     }
 
-    /// <summary>Shows the legal form until the player accepts the terms.</summary>
-    public sealed class AcceptTerms : Component
-    {
-        public const string ACCEPTED_TERMS_KEY = "AcceptedTerms";
-        public SceneObject? legalForm;
-
-        protected override void OnStart() => legalForm?.SetActive(EngineServices.Settings.GetInt(ACCEPTED_TERMS_KEY) != 1);
-
-        public void OnToggleValueChanged(bool newValue)
-        {
-            EngineServices.Settings.SetInt(ACCEPTED_TERMS_KEY, newValue ? 1 : 0);
-            if (newValue) legalForm?.SetActive(false);
-        }
-    }
-
     /// <summary>The one state of the age-gate and home state machines; it adds nothing to the base state.</summary>
     public sealed class MenuState : FSM.FSMState
     {

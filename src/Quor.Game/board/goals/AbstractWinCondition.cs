@@ -11,12 +11,6 @@ using TamblinGames.Core.Utils;
 /// </summary>
 public abstract class AbstractWinCondition : Component
 {
-    public enum WinConditionsEnum
-    {
-        None = 0, WinScore = 1, WinDestroyTiles = 2, Default = 3, DestroyBlockerGrowers = 4, DestroyDropers = 5,
-        DestroyDrovik = 6, WinFindMekkans = 7, WinWalker = 8, WinLightBattle = 9,
-    }
-
     public delegate void ConditionChecked();
     public delegate void NewStarReached(int count);
     public delegate void UpdateGoalInfoHandler(AbstractWinCondition condition, string text, string decrementText, AbstractTile? tile);

@@ -213,11 +213,3 @@ public class InputLockByAnimatorEvents : Component
 
     public void UnlockInputManager() => InputManager.Instance?.RemoveLockContext(lockContext);
 }
-
-/// <summary>A key paired with an action list.</summary>
-[Serializable]
-public sealed class KeyEvent
-{
-    public Key key = Key.A;
-    public UiEvent launchEvent = new();
-}

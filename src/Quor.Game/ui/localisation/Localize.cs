@@ -336,8 +336,3 @@ public class FastLocalize : Component
         return Localization.LanguageOfLocale(locale.LanguageCode, locale.LanguageIdentifier).Language;
     }
 }
-
-/// <summary>Kept for scenes that carry it; it does nothing.</summary>
-public sealed class GoogleDocUpdateLocalization : Component
-{
-}
