@@ -102,8 +102,8 @@ public sealed class FontAtlas
         var (x, y) = Place(w, h);
         var px = Texture.Pixels;
         for (var row = 0; row < h; row++)
-        for (var col = 0; col < w; col++)
-            px[(y + row) * Texture.Width + x + col] = new Color32(255, 255, 255, coverage[row * w + col]);
+            for (var col = 0; col < w; col++)
+                px[(y + row) * Texture.Width + x + col] = new Color32(255, 255, 255, coverage[row * w + col]);
         Texture.Apply();
         return new GlyphBitmap(glyph, x, y, w, h, left, top, advance);
     }

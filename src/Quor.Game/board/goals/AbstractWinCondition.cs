@@ -19,14 +19,14 @@ public abstract class AbstractWinCondition : Component
     public bool dontRaiseWin;
     public bool isConditionAchieved;
     public int isLocked;
-    private int _starsReached;
+    private int reachedStars;
     private int cachedRemainingPlayAmount = -1;
     private bool subscribedToUi;
 
     /// <summary>The condition has been initialised with its board.</summary>
     public bool isInitialized { get; private set; }
 
-    public int starsReached { get => _starsReached; set => _starsReached = value; }
+    public int starsReached { get => reachedStars; set => reachedStars = value; }
 
     public int CachedRemainingPlayAmount { get => cachedRemainingPlayAmount; set => cachedRemainingPlayAmount = value; }
 

@@ -102,18 +102,18 @@ public static class BombsDemo
     /// <summary>The board's tile list gets the special tiles; the scene gets its target search (and a goal for the crystal bomb).</summary>
     private static void Customise(BoardModelDemo d, Show show)
     {
-            var prefabs = new List<TilePrefab?>(d.renderer.tilesPrefabs);
-            prefabs.AddRange(EffectTemplates.SpecialTiles());
-            d.renderer.tilesPrefabs = prefabs.ToArray();
-            new SceneObject("AISearch").Add<AISearchController>();
-            if (show == Show.CrystalBomb)
-            {
-                var goals = d.renderer.SceneObject.Add<MultipleWinConditions>();
-                var goal = d.renderer.SceneObject.Add<WinDestroyTiles>();
-                goal.destroyTiles = new[] { new DestroyTilesPair(TileTypeAsset.NORMAL, true, 4, 30, 0, null) };
-                goals.winConditionsList.Add(goal);
-                d.renderer.winConditions = goals;
-            }
+        var prefabs = new List<TilePrefab?>(d.renderer.tilesPrefabs);
+        prefabs.AddRange(EffectTemplates.SpecialTiles());
+        d.renderer.tilesPrefabs = prefabs.ToArray();
+        new SceneObject("AISearch").Add<AISearchController>();
+        if (show == Show.CrystalBomb)
+        {
+            var goals = d.renderer.SceneObject.Add<MultipleWinConditions>();
+            var goal = d.renderer.SceneObject.Add<WinDestroyTiles>();
+            goal.destroyTiles = new[] { new DestroyTilesPair(TileTypeAsset.NORMAL, true, 4, 30, 0, null) };
+            goals.winConditionsList.Add(goal);
+            d.renderer.winConditions = goals;
+        }
     }
 
     private static BombsDemoDriver Begin(BoardModelDemo demo, Show show, Camera? camera)
