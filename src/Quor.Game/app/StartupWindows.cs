@@ -7,7 +7,7 @@ using Quor.Engine.UI;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
 using QuorCasual.Menu.Loading;
-using SaveGame.Areas;
+using SaveGame;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
@@ -162,7 +162,7 @@ public sealed class AgeConfirmWindowLogic : WindowLogic
     {
         if (entry.Length == 0 || !int.TryParse(entry, out var age) || age < 1 || age > 100) return;
         confirmed = true;
-        User.SetAge(age);
+        QuorMemoryCard.Current?.user.SetAge(age);
         if (QuorManager.IsInstanceValid) QuorManager.Instance?.SaveGame(false);
         LoadingScreen.LoadScene(QuorManager.MAIN_SCENE, ScreenOrientation.Portrait, -1, true, true);
     }

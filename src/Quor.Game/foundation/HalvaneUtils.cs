@@ -12,7 +12,7 @@ using QuorCasual.HealthSystem;
 using QuorCasual.Menu.Loading;
 using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
-using SaveGame.Areas;
+using SaveGame;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Utils;
@@ -229,7 +229,7 @@ public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
             case "2_MekkanBay":
                 return new[] { "MekkanBay" };
             case "3_Game":
-                var map = User.GetCurrentMap();
+                var map = QuorMemoryCard.CurrentMap;
                 return new[] { "Board", "Music", map + "Board", map + "Layout" };
             default:
                 return Array.Empty<string>();

@@ -5,6 +5,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
+using QuorCasual.Game.Feedback;
 using QuorCasual.Game.Match3Engine.Tiles.Renderers;
 
 /// <summary>
@@ -38,7 +39,7 @@ public static class TileTemplates
         new(name, root =>
         {
             var tile = root.Add<T>();
-            root.Add<TileGraphicController>();
+            root.Add<QuorTileGraphicController>();
             root.Add<TileGravityController>();
             root.Add<BasicTileAudioLibrary>();
             var collider = root.Add<Quor.Engine.Physics.BoxCollider>();
@@ -128,7 +129,9 @@ public static class TileTemplates
         var hit = hitByTrigger ??= new ObjectTemplate(TileGraphicController.HIT_BY_TRIGGER_NAME, BuildHitGraphic);
         table.hitByTriggerRenderers = new ObjectTemplate?[GemArt.ColorNames.Count];
         Array.Fill(table.hitByTriggerRenderers, hit);
-        root.Get<TileGraphicController>()!.tileHitByTriggerRendererPrefab = hit;
+        var graphics = root.Get<TileGraphicController>()!;
+        graphics.tileHitByTriggerRendererPrefab = hit;
+        if (graphics is QuorTileGraphicController withGlow) withGlow.allowGlow = true;
     }
 
     private static ObjectTemplate?[] MakePerColour(Func<string, ObjectTemplate> make)
@@ -138,7 +141,10 @@ public static class TileTemplates
         return list;
     }
 
-    private static ObjectTemplate GemRenderer(string colour) => new("QuorGem_" + colour, root =>
+    private static ObjectTemplate GemRenderer(string colour) => new("QuorGem_" + colour, root => BuildGemRenderer(root, colour));
+
+    /// <summary>The painted gem of a colour with its appear sparkle and its touch feedback, on a renderer's root.</summary>
+    internal static void BuildGemRenderer(SceneObject root, string colour)
     {
         var sprite = root.Add<SpriteRenderer>();
         sprite.Sprite = GameArt.Get(GameArt.GemPath(colour));
@@ -148,7 +154,8 @@ public static class TileTemplates
         renderer.hasAppearEffect = true;
         renderer.appearTime = 0.6f;
         renderer.appearParticlesPrefab = gemAppear ??= new ObjectTemplate("QuorGemAppear", BuildAppearSparkle);
-    });
+        FeedbackTemplates.AddNormalFeedback(root);
+    }
 
     private static ObjectTemplate? gemAppear;
 
