@@ -3,10 +3,6 @@ using Quor.Engine.Rendering;
 
 namespace Quor.Engine.UI;
 
-public enum ImageType { Simple, Sliced, Filled }
-
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
 /// <summary>
 /// A sprite drawn over the rectangle (or a plain colour without a sprite).
 /// Simple: the sprite stretched over the rectangle, or fitted inside it keeping its proportions with
