@@ -1,6 +1,6 @@
-// Stand-ins for the controllers the application manager owns (rewards, items, currencies, tutorials, first-play
-// tweaks, narrator voice-over, promotions, missions, coin store, local notifications, cheats). Each keeps only what
-// the start-up needs and records its initialisation in StartupRecord, so the start-up order can be checked.
+// Stand-ins for the controllers the application manager owns (rewards, tutorials, first-play tweaks, promotions,
+// missions, local notifications, cheats). Each keeps only what the start-up needs and records its initialisation in
+// StartupRecord, so the start-up order can be checked.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
 
@@ -42,12 +42,6 @@ namespace QuorCasual.AppManager
         public void InitComponent() => StartupRecord.Add("FTUEController.InitComponent");
     }
 
-    [StandIn(StandInOwner.NARRATOR)]
-    public sealed class V7LAAudiosManager : Component
-    {
-        public void InitComponent() => StartupRecord.Add("v7LAAudiosManager.InitComponent");
-    }
-
     [StandIn(StandInOwner.PROMOTIONS)]
     public sealed class PromotionsController : Component
     {
@@ -58,24 +52,6 @@ namespace QuorCasual.AppManager
     public sealed class RewardController : Component
     {
         public void InitComponent() => StartupRecord.Add("rewardController.InitComponent");
-    }
-
-    [StandIn(StandInOwner.ECONOMY)]
-    public sealed class ItemController : Component
-    {
-        public void InitComponent() => StartupRecord.Add("itemController.InitComponent");
-    }
-
-    [StandIn(StandInOwner.ECONOMY)]
-    public sealed class CurrencyController : Component
-    {
-        public void InitComponent() => StartupRecord.Add("currencyController.InitComponent");
-    }
-
-    [StandIn(StandInOwner.ECONOMY)]
-    public sealed class PaymentsManager : Component
-    {
-        public void InitComponent() => StartupRecord.Add("paymentsManager.InitComponent");
     }
 
     [StandIn(StandInOwner.NOTIFICATIONS)]

@@ -19,9 +19,6 @@ public static class StandInOwner
     public const string SCRIPTED_CHARACTERS = "scripted characters";
     public const string SCENE_AROUND_BOARD = "scene around the board";
     public const string TUTORIALS = "tutorials";
-    public const string AUDIO = "sound effects";
-    public const string SAVE_GAME = "save game";
-    public const string ECONOMY = "economy";
     public const string REWARDS = "rewards";
     public const string MISSIONS = "missions";
     public const string EVENTS = "events";
@@ -30,7 +27,6 @@ public static class StandInOwner
     public const string ASSET_BUNDLES = "asset bundles";
     public const string DEBUG_TOOLS = "debug tools";
     public const string NOTIFICATIONS = "local notifications";
-    public const string NARRATOR = "narrator voice-over";
     public const string PROMOTIONS = "promotions";
     public const string WINDOWS = "the game's other windows";
 }

@@ -75,7 +75,7 @@ public abstract class LayoutFixture : IDisposable
     protected static Match3Manager MakeEngine()
     {
         BoardRegistries.RegisterResources();
-        return BoardEngineTemplate.Build<BasicLevelLoader>();
+        return BoardEngineTemplate.Build<BasicLevelLoader>(gameSounds: false);
     }
 
     protected static global::Board InitBoard(SceneObject level, Match3Manager manager)

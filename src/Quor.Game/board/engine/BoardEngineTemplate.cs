@@ -18,9 +18,10 @@ public static class BoardEngineTemplate
     /// <summary>
     /// Builds the engine with a level loader of class <typeparamref name="TLoader"/>. With <paramref name="containers"/>
     /// the engine object also holds the board container and the effect container ("FxPool"); without them the boards
-    /// stay where their loader puts them and effects go to the scene's root.
+    /// stay where their loader puts them and effects go to the scene's root. With <paramref name="gameSounds"/> the board
+    /// has the game's sound library and its gameplay sound bindings; without, a plain sound library that only records.
     /// </summary>
-    public static Match3Manager Build<TLoader>(bool containers = true, Transform? parent = null) where TLoader : AbstractMatch3Loader, new()
+    public static Match3Manager Build<TLoader>(bool containers = true, bool gameSounds = true, Transform? parent = null) where TLoader : AbstractMatch3Loader, new()
     {
         var root = new SceneObject(ENGINE_OBJECT, parent);
         var manager = root.Add<Match3Manager>();
@@ -32,7 +33,14 @@ public static class BoardEngineTemplate
         director.gravityStepsController = root.Add<GravityStepsController>();
         manager.match3TurnDirector = director;
         manager.scoreSystem = root.Add<QuorScoreSystem>();
-        manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
+        if (gameSounds)
+        {
+            var boardAudio = root.Add<QuorCasual.Audio.QuorMatch3BoardAudioLibrary>();
+            QuorCasual.Audio.AudioTemplates.ConfigureBoard(boardAudio);
+            manager.boardAudioLibrary = boardAudio;
+            root.Add<QuorCasual.Audio.QuorGameplayAudioEventsBroadcaster>();
+        }
+        else manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
         manager.boardAnimations = root.Add<BoardAnimations>();
         manager.gameLoader = root.Add<TLoader>();
         manager.tileTypeAsset = ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);

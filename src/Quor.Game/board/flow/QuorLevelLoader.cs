@@ -199,7 +199,7 @@ public class QuorLevelLoader : AbstractMatch3Loader
     {
         var key = LevelMusicKey(level);
         if (key.Length == 0) return;
-        AudioEventsBroadcaster.SendAudioEvent(key, EventOption.PLAY, null);
+        AudioEventsBroadcaster.SendMusicEvent(key, EventOption.SWITCH, null);
     }
 
     /// <summary>The board's cell background from its record, tinted with the chapter colour the configuration names.</summary>

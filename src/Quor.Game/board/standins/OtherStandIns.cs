@@ -1,5 +1,5 @@
-// Stand-ins for the in-level HUD, the board tutorials, the board characters and the game's sounds, with the members
-// the board model calls.
+// Stand-ins for the in-level HUD, the board tutorials and the board characters, with the members the board model
+// calls.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
 
@@ -114,62 +114,3 @@ public class DropperDestroyer : Component
     public bool IsIdle() => idle;
 }
 
-// ---- Audio ----
-
-[StandIn(StandInOwner.AUDIO)]
-public enum EventOption { PLAY = 0, STOP = 1, SWITCH = 2 }
-
-/// <summary>
-/// Stand-in: the one entry for sounds. It plays nothing; <see cref="EventSent"/> lets tests and the debug views
-/// see what was asked for.
-/// </summary>
-[StandIn(StandInOwner.AUDIO)]
-public static class AudioEventsBroadcaster
-{
-    public static event Action<string, EventOption>? EventSent;
-
-    static AudioEventsBroadcaster() => StaticStateRegistry.Register(() => EventSent = null);
-
-    public static void SendAudioEvent(string? eventName, EventOption option, Action? onFinish)
-    {
-        if (string.IsNullOrEmpty(eventName)) return;
-        EventSent?.Invoke(eventName, option);
-        onFinish?.Invoke();
-    }
-
-    public static bool IsPlaying(string eventName) => false;
-}
-
-/// <summary>Stand-in: the audio names of a board.</summary>
-[StandIn(StandInOwner.AUDIO)]
-public class BoardAudioLibrary : Component
-{
-    public string levelMusic = string.Empty;
-}
-
-/// <summary>Stand-in: a tile's sound set; each call sends the tile's event of that kind.</summary>
-[StandIn(StandInOwner.AUDIO)]
-public class BasicTileAudioLibrary : Component
-{
-    public string createdAudioEvent = "Tile_Created";
-    public string fallAudioEvent = "Tile_Fall";
-    public string matchAudioEvent = "Tile_Match";
-    public string activatedAudioEvent = "Tile_Activated";
-    public string destroyedAudioEvent = "Tile_Destroyed";
-
-    public void ReproduceCreatedAudio() => Send(createdAudioEvent);
-    public void ReproduceFallAudio() => Send(fallAudioEvent);
-    public void ReproduceMatchAudio() => Send(matchAudioEvent);
-    public void ReproduceActivatedAudio() => Send(activatedAudioEvent);
-    public void ReproducDestroyedAudio() => Send(destroyedAudioEvent);
-
-    private void Send(string name)
-    {
-        if (string.IsNullOrEmpty(name))
-        {
-            Debug.LogWarning("[BasicTileAudioLibrary] missing audio event on " + Name);
-            return;
-        }
-        AudioEventsBroadcaster.SendAudioEvent(name, EventOption.PLAY, null);
-    }
-}

@@ -70,7 +70,7 @@ public sealed class BoardModelDemo
     private void BuildEngine(string[] rows)
     {
         BoardRegistries.RegisterResources();
-        manager = BoardEngineTemplate.Build<DemoLevelLoader>(containers: false);
+        manager = BoardEngineTemplate.Build<DemoLevelLoader>(containers: false, gameSounds: false);
         ((DemoLevelLoader)manager.gameLoader!).build = () => BuildBoard(rows);
         // The demo board's tiles are its own (special tiles only when asked for), made without the merge animation.
         var spawner = (QuorTriggerTilesSpawner)manager.triggerTilesSpawner!;

@@ -55,7 +55,7 @@ public static class BoardRenderDemo
 
         var driverObject = new SceneObject("Board Render Demo");
         BoardRegistries.RegisterResources();
-        var manager = BoardEngineTemplate.Build<BasicLevelLoader>();
+        var manager = BoardEngineTemplate.Build<BasicLevelLoader>(gameSounds: false);
 
         var text = layoutText ?? LevelLayoutFiles.ReadBuiltIn(CHAPTER, LEVEL);
         if (text == null)

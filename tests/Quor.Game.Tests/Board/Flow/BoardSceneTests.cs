@@ -201,4 +201,15 @@ public sealed class BoardSceneTests : ContentTest
         }
         Assert.Equal(0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
     }
+
+    [Fact]
+    public void Moves_granted_during_a_level_go_to_the_running_level_and_not_to_the_saved_extra_moves()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var moves = (LoseMoves)Engine.LoseCondition!;
+        moves.RemainingMoves = 0;
+        manager.paymentsManager!.AddMoreMoves();
+        Assert.Equal(5, moves.RemainingMoves);
+        Assert.Equal(0, manager.itemController!.GetConsumibleQuantiy(QuorManager.EXTRAMOVES_KEY));
+    }
 }
