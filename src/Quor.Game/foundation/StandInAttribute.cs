@@ -19,6 +19,7 @@ public static class StandInOwner
     public const string SCRIPTED_CHARACTERS = "scripted characters";
     public const string SCENE_AROUND_BOARD = "scene around the board";
     public const string TUTORIALS = "tutorials";
+    public const string SAVE_GAME = "save game";
     public const string REWARDS = "rewards";
     public const string MISSIONS = "missions";
     public const string EVENTS = "events";
