@@ -21,6 +21,7 @@ public static class StandInOwner
     public const string TUTORIALS = "tutorials";
     public const string SAVE_GAME = "save game";
     public const string REWARDS = "rewards";
+    public const string POWER_UPS = "power-ups";
     public const string MISSIONS = "missions";
     public const string EVENTS = "events";
     public const string HUB = "hub";
