@@ -42,6 +42,18 @@ public sealed class BoardSceneTests : ContentTest
         Assert.True(Engine.logic!.isMatch3EngineGameStarted, "the level did not start");
     }
 
+    [Fact]
+    public void Every_controller_slot_of_the_board_scenes_engine_is_filled()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var empty = Engine.Slots().Where(s => s.Part == null).Select(s => s.Name).ToList();
+        Assert.Empty(empty);
+        // The spawner cells draw from the engine's common spawn list.
+        var spawners = host.World.FindAll<TileSpawnerBehavior>();
+        Assert.NotEmpty(spawners);
+        Assert.All(spawners, s => Assert.Same(Engine.tileSpawnerController, s.tileSpawnerController));
+    }
+
     [Theory]
     [InlineData(DifficultEnum.Normal)]
     [InlineData(DifficultEnum.Expert)]
