@@ -110,7 +110,9 @@ namespace QuorCasual.Menu
             BlackBoard.Instance?.SceneObject.SetActive(true);
             var windows = WindowManager.Instance;
             if (windows == null) return;
-            if (windows.Initialized) windows.NavigateTo(WindowId.AgeConfirmMain, null, NavigationActionPriority.ExecuteIfReady);
+            // Queued while the manager is busy (the splash giving way, a tap that skipped ahead): dropping it would
+            // leave the player on an empty screen.
+            if (windows.Initialized) windows.NavigateTo(WindowId.AgeConfirmMain, null, NavigationActionPriority.ExecuteWhenReady);
             else windows.Init(WindowId.AgeConfirmMain);
         }
 
@@ -149,7 +151,9 @@ namespace QuorCasual.Menu
             // The automatic bundle downloads are queued by the configuration's bundle area; none are shipped here.
             var windows = WindowManager.Instance;
             if (windows == null) return;
-            if (windows.Initialized) windows.NavigateTo(WindowId.HomeMain, null, NavigationActionPriority.ExecuteIfReady);
+            // Queued while the manager is busy (the splash giving way, a tap that skipped ahead): dropping it would
+            // leave the player on an empty screen.
+            if (windows.Initialized) windows.NavigateTo(WindowId.HomeMain, null, NavigationActionPriority.ExecuteWhenReady);
             else windows.Init(WindowId.HomeMain);
         }
 
