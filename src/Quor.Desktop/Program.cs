@@ -75,6 +75,8 @@ public sealed class DesktopApp : IDisposable
         Directory.CreateDirectory(paths.PersistentDataPath);
         EngineServices.Paths = paths;
         EngineServices.Options = options.Raw;
+        // A development build (verbose framework logs, editor-only behaviour) only when asked for.
+        EngineLog.IsDevelopmentBuild = options.Dev;
         settings = new FileSettingsStore(Path.Combine(paths.PersistentDataPath, "settings.json"));
         EngineServices.Settings = settings;
         EngineLog.Info($"Quor {paths.AppVersion}: data in '{paths.PersistentDataPath}', content in '{paths.ContentPath}'");
@@ -144,6 +146,17 @@ public sealed class DesktopApp : IDisposable
 
     private void DrawFrame()
     {
+        if (options.Stats || options.Dev) DrawStatistics();
+        if (lastFrame && options.Screenshot != null)
+        {
+            if (window!.SaveScreenshot(options.Screenshot)) EngineLog.Info($"Screenshot written to '{options.Screenshot}'");
+            else EngineLog.Error($"Screenshot could not be written to '{options.Screenshot}'");
+        }
+    }
+
+    /// <summary>The timing corner: the scene, the frame and the last frame's times, for --stats and --dev only.</summary>
+    private void DrawStatistics()
+    {
         if (world.Clock.FrameCount % 30 == 1 || overlayLength[0] == 0)
         {
             var scene = world.Scenes.ActiveScene.Name.AsSpan();
@@ -157,11 +170,6 @@ public sealed class DesktopApp : IDisposable
         var ink = new Raylib_cs.Color(225, 232, 255, 170);
         for (var i = 0; i < overlay.Length; i++)
             Quor.Engine.Raylib.DebugOverlay.DrawLine(overlay[i].AsSpan(0, overlayLength[i]), 6, 5 + i * 12, 10, ink);
-        if (lastFrame && options.Screenshot != null)
-        {
-            if (window!.SaveScreenshot(options.Screenshot)) EngineLog.Info($"Screenshot written to '{options.Screenshot}'");
-            else EngineLog.Error($"Screenshot could not be written to '{options.Screenshot}'");
-        }
     }
 
     public void Dispose()

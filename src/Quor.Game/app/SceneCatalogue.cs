@@ -80,6 +80,9 @@ public static class SceneCatalogue
         var scaler = canvas.SceneObject.Add<CanvasScaler>();
         scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        // Started before the launcher: the window manager opens on the splash window, and from then on the
+        // framework's developer log keeps errors only.
+        new SceneObject("Window Manager Init").Add<InitWindowManager>().initWindow = WindowId.Splash;
         var launcherObject = new SceneObject("Splashes Launcher");
         var studio = MakeSplash(canvas.SceneObject, "Studio", AppArt.SPLASH_STUDIO, new Vector2(520, 520), "Tamblin Games", new Color(0.02f, 0.02f, 0.05f), 120);
         var game = MakeSplash(canvas.SceneObject, "Game", AppArt.SPLASH_GAME, new Vector2(800, 500), "Quor", new Color(0.04f, 0.05f, 0.16f), 120);

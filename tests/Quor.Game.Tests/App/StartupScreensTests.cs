@@ -144,4 +144,16 @@ public sealed class StartupScreensTests : AppTest
         Assert.Equal(0, finished);
         Assert.True(GameTime.Now - start < 3f);
     }
+
+    [Fact]
+    public void The_splash_scene_starts_the_window_manager_and_leaves_only_errors_in_its_developer_log()
+    {
+        Assert.True(StartAndReach(QuorManager.AGEGATE_SCENE));
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.AgeConfirmMain && windows.IsReady, 300));
+        Assert.Equal(DebugTools.LogLevel.Error, DebugTools.Debugger.LogLevel);
+        Assert.True(Logged("Splash hasn't a PopupConfigurator"));    // logged while the manager starts
+        Assert.False(Logged("Executing show logic: AgeConfirmMain"));
+        Assert.False(Logged("Level is null"));
+    }
 }
