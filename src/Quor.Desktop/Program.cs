@@ -10,6 +10,9 @@ namespace Quor.Desktop;
 
 public static class Program
 {
+    /// <summary>The exit code of a windowed run on a machine without a display.</summary>
+    public const int NoDisplayExitCode = 3;
+
     public static int Main(string[] args)
     {
         Options options;
@@ -27,6 +30,12 @@ public static class Program
             Console.Error.WriteLine($"Quor: {e.Message}");
             Console.Error.WriteLine(Options.Usage);
             return 2;
+        }
+
+        if (!options.Headless && DisplayProbe.Missing() is { } why)
+        {
+            Console.Error.WriteLine($"Quor: no display was found ({why}). Run with --headless to play without a window.");
+            return NoDisplayExitCode;
         }
 
         EngineLog.ClearSinks();
