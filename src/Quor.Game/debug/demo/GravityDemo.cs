@@ -58,7 +58,7 @@ public static class GravityDemo
         GameArt.EnsureBuilt();
         SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
             "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
-        RegisterMaskTemplate();
+        BoardTemplates.RegisterSpawnerMask();
         var camera = new SceneObject("Game Camera").Add<Camera>();
         camera.SceneObject.Tag = Camera.MainCameraTag;
         camera.Transform.LocalPosition = new Vector3(4f * 1.008f, -4f * 1.008f + 0.6f, -10f);
@@ -83,20 +83,6 @@ public static class GravityDemo
         demo.manager.tileSwitchInput!.EnableInput(look);
         EngineLog.Info("GravityDemo: board of " + Size + "x" + Size + " playing");
         return demo;
-    }
-
-    /// <summary>The spawner mask: a band in the background colour above the spawner cell, in front of tiles behind it.</summary>
-    public static void RegisterMaskTemplate()
-    {
-        if (ResourceLibrary.Exists(TileSpawnerBehavior.DEFAULT_MASK_PATH)) return;
-        ResourceLibrary.RegisterTemplate(TileSpawnerBehavior.DEFAULT_MASK_PATH, root =>
-        {
-            var sr = root.Add<SpriteRenderer>();
-            sr.Sprite = ResourceLibrary.Load<Sprite>("Sprites/Board/CellDark");
-            sr.Color = new Color(0.07f, 0.06f, 0.16f);
-            sr.SortingLayerName = "Tiles";
-            root.Transform.LocalScale = new Vector3(1.12f, 1.25f, 1f);
-        });
     }
 
     private static void DrawCells(BoardModelDemo demo)
