@@ -156,4 +156,39 @@ public sealed class StartupScreensTests : AppTest
         Assert.False(Logged("Executing show logic: AgeConfirmMain"));
         Assert.False(Logged("Level is null"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_menu_backgrounds_planet_and_moon_stay_clear_of_the_age_and_home_screens_controls(bool aged)
+    {
+        if (aged) QuorManager.OnQuorManagerReady += () => SaveGame.Areas.User.SetAge(30);
+        var target = aged ? WindowId.HomeMain : WindowId.AgeConfirmMain;
+        Assert.True(StartAndReach(aged ? QuorManager.MAIN_SCENE : QuorManager.AGEGATE_SCENE));
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == target && windows.IsReady, 300));
+        float w = EngineServices.Screen.Width, h = EngineServices.Screen.Height;
+        Quor.Engine.UI.UiSystem.Current.UpdateLayout((int)w, (int)h);
+        var look = QuorCasual.Art.SceneArt.Looks.Single(l => l.Name == "Home");
+        // The largest planet the picture can hold, with its ring, and the moon; picture rows grow downwards.
+        var planet = look.PlanetAt!.Value;
+        var moon = look.MoonAt!.Value;
+        var decorations = new[]
+        {
+            (X: planet.X * w, Y: (1 - planet.Y) * h, Rx: 0.2f * w * 1.7f, Ry: 0.2f * w * 1.25f),
+            (X: moon.X * w, Y: (1 - moon.Y) * h, Rx: 0.035f * w, Ry: 0.035f * w),
+        };
+        var controls = windows.CurrentWindow!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Graphic>()
+            .Where(g => g.Name is not ("Background" or "Backdrop") && g.Color.A > 0f).ToList();
+        Assert.NotEmpty(controls);
+        foreach (var control in controls)
+        {
+            var c = control.RectTransform.GetWorldCorners();
+            foreach (var d in decorations)
+            {
+                var apart = c[2].X < d.X - d.Rx || c[0].X > d.X + d.Rx || c[2].Y < d.Y - d.Ry || c[0].Y > d.Y + d.Ry;
+                Assert.True(apart, control.Name + " lies over the background's planet or moon");
+            }
+        }
+    }
 }
