@@ -550,7 +550,7 @@ public sealed class World
     }
 
     private static bool Eligible(Component c, bool includeInactive) =>
-        c.created && !c.IsDestroyed && (includeInactive || c.live);
+        c.created && !c.IsDestroyed && (includeInactive || c.live) && c.SceneObject.scene is not { IsLoaded: false };
 
     /// <summary>An active object with this name, searched depth-first over the loaded scenes (persistent last).</summary>
     public SceneObject? FindByName(string name)
