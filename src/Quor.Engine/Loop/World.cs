@@ -318,8 +318,13 @@ public sealed class World
     /// Runs <paramref name="build"/> with creation callbacks held back, then creates every component it added
     /// in order of addition (each gets its create call, then its enable call), so that a component's creation
     /// code sees the whole tree. Creation code that adds or instantiates runs its own creation at once.
+    /// Nested inside another batch (a builder that adds to its tree), the components wait for the outer batch,
+    /// unless <paramref name="completeNested"/> is set: then they are created when this batch ends, before the
+    /// outer batch's own (an instantiate inside a template builder returns a finished instance).
     /// </summary>
-    public void RunBatched(Action build)
+    public void RunBatched(Action build) => RunBatched(build, completeNested: false);
+
+    private void RunBatched(Action build, bool completeNested)
     {
         var startIndex = pendingCreation.Count;
         batchDepth++;
@@ -331,7 +336,7 @@ public sealed class World
         {
             batchDepth--;
         }
-        if (batchDepth > 0) return;
+        if (batchDepth > 0 && !completeNested) return;
         // Creation callbacks run outside the batch, so nested adds create synchronously.
         var toCreate = pendingCreation.GetRange(startIndex, pendingCreation.Count - startIndex);
         pendingCreation.RemoveRange(startIndex, pendingCreation.Count - startIndex);
@@ -599,6 +604,10 @@ public sealed class World
     // ---- Templates and copies ----
 
     /// <summary>Builds a template's object tree; the instance is named after the template with "(Clone)".</summary>
+    /// <summary>
+    /// Builds an instance of the template; its components' creation (then enable) calls have run when it returns,
+    /// also when called from inside another template's builder or a scene's builder.
+    /// </summary>
     public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
     {
         SceneObject? root = null;
@@ -608,7 +617,7 @@ public sealed class World
             template.Build(root);
             if (position.HasValue) root.Transform.Position = position.Value;
             if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
-        });
+        }, completeNested: true);
         return root!;
     }
 
@@ -624,7 +633,7 @@ public sealed class World
         {
             copy = CopyTree(original, parent, map, original.Name + "(Clone)");
             if (parent == null) copy.SetLocalPlacement(original.Transform.Position, original.Transform.Rotation, original.Transform.LossyScale);
-        });
+        }, completeNested: true);
         EngineObject? Map(EngineObject? o) => o != null && map.TryGetValue(o, out var m) ? m : o;
         foreach (var (from, to) in map)
             if (to is Component c && from is Component) Guard("RemapAfterCopy", c, x => x.RemapAfterCopy(Map));
