@@ -23,6 +23,7 @@ public static class GameBoot
 
     public static void RegisterScenes(World world)
     {
+        TamblinGames.Core.Utils.GameLayers.EnsureNamed();
         SceneCatalogue.Register(world);
         DemoScenes.Register(world);
         if (!world.Scenes.IsRegistered(DemoScene)) world.Scenes.Register(DemoScene, BuildDemo);

@@ -54,6 +54,7 @@ public static class BoardTemplates
     public static void RegisterAll()
     {
         BoardRegistries.RegisterResources();
+        TamblinGames.Core.Utils.GameLayers.EnsureNamed();
         EnsureSortingLayers();
         Register(BOARD_TEMPLATE, BuildBoard);
         RegisterPiece<Match3BoardPiece>(NORMAL_PIECE, p => p.pieceBackgroundRendererPrefab = Background);
