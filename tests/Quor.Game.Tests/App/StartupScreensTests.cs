@@ -191,4 +191,15 @@ public sealed class StartupScreensTests : AppTest
             }
         }
     }
+
+    [Fact]
+    public void The_game_listens_for_window_resizes_from_its_first_scene_on()
+    {
+        var heard = new List<TamblinGames.Core.Utils.ScreenOrientation>();
+        TamblinGames.Core.Utils.OrientationListener.OnOrientationChanged += heard.Add;
+        Assert.True(StartAndReach(QuorManager.SPLASH_SCENE, 60));
+        EngineServices.Screen = new FixedScreen(1200, 700);
+        host.Step(2);
+        Assert.Equal(new[] { TamblinGames.Core.Utils.ScreenOrientation.LandscapeLeft }, heard);
+    }
 }
