@@ -74,6 +74,7 @@ namespace QuorCasual.Menu
         public void OnToggleValueChanged(bool newValue)
         {
             EngineServices.Settings.SetInt(ACCEPTED_TERMS_KEY, newValue ? 1 : 0);
+            EngineServices.Settings.Save();
             if (newValue) legalForm?.SetActive(false);
         }
     }

@@ -202,4 +202,24 @@ public sealed class StartupScreensTests : AppTest
         host.Step(2);
         Assert.Equal(new[] { TamblinGames.Core.Utils.ScreenOrientation.LandscapeLeft }, heard);
     }
+
+    [Fact]
+    public void The_home_screen_shows_the_version_and_the_legal_form_until_the_terms_are_accepted()
+    {
+        QuorManager.OnQuorManagerReady += () => SaveGame.Areas.User.SetAge(30);
+        var finger = VirtualInputSource.Install(host.World);
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE));
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.HomeMain && windows.IsReady, 300));
+        var home = windows.CurrentWindow!.SceneObject!;
+        Assert.Equal(EngineServices.Paths.AppVersion, home.FindChild("Content/Version")!.Get<Quor.Engine.UI.Label>()!.Text);
+        var form = home.FindChild("Content/Legal Form")!;
+        Assert.True(form.ActiveInHierarchy);
+        Quor.Engine.UI.UiSystem.Current.UpdateLayout(EngineServices.Screen.Width, EngineServices.Screen.Height);
+        var corners = form.FindChild("Accept Terms")!.Get<Quor.Engine.UI.RectTransform>()!.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2f;
+        finger.Tap(host, new System.Numerics.Vector2(centre.X, centre.Y));
+        Assert.False(form.ActiveInHierarchy);
+        Assert.Equal(1, EngineServices.Settings.GetInt(AcceptTerms.ACCEPTED_TERMS_KEY));
+    }
 }

@@ -120,6 +120,7 @@ public static class BoardTemplates
         root.Add<AspectRatioData>();
         root.Add<BoardAudioLibrary>();
         root.Add<Board>();
+        root.Add<LevelProperties>().targetGameScene = TargetGameScene.Game;
         _ = new SceneObject("Controllers", root.Transform);
         new SceneObject("WinConditions", root.Transform).Add<QuorMultipleWinCondition>();
         new SceneObject("LoseConditions", root.Transform).Add<LoseMoves>();
