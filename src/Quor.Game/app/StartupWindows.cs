@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Animation;
 using Quor.Engine.Input;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
@@ -88,6 +89,7 @@ public static class StartupWindows
         logo.Sprite = AppArt.Get(AppArt.SPLASH_GAME);
         logo.RectTransform.SizeDelta = new Vector2(640, 400);
         logo.RectTransform.AnchoredPosition = new Vector2(0, 420);
+        GreetWhenLoaded(logo.SceneObject);
         var title = WindowCatalogue.Text("Title", content, "home_title", 110);
         title.RectTransform.AnchoredPosition = new Vector2(0, 120);
         var soon = WindowCatalogue.Text("Soon", content, "window_coming_soon", 52);
@@ -103,6 +105,24 @@ public static class StartupWindows
         version.RectTransform.AnchoredPosition = new Vector2(24, 16);
         content.Add<QuorCasual.AppManager.CodeVersion>().versionText = version;
         BuildLegalForm(content);
+    }
+
+    public const string GREET_TRIGGER = "Greet";
+
+    /// <summary>The logo hops once when the loading screen has gone (or a second after a start without one).</summary>
+    private static void GreetWhenLoaded(SceneObject logo)
+    {
+        var controller = new AnimatorController("Home Logo");
+        controller.AddParameter(GREET_TRIGGER, AnimatorParameterType.Trigger);
+        var idle = controller.AddState("Idle");
+        controller.BaseLayer.DefaultState = idle;
+        var hop = new AnimationClip("Greet", 0.6f).Add(new TransformTrack(TransformChannel.LocalScale)
+            .Key(0f, Vector3.One).Key(0.2f, new Vector3(1.12f, 0.92f, 1f)).Key(0.4f, new Vector3(0.96f, 1.06f, 1f)).Key(0.6f, Vector3.One));
+        var greet = controller.AddState("Greet", hop);
+        idle.AddTransition(greet).When(GREET_TRIGGER);
+        greet.AddTransition(idle).AtExitTime();
+        logo.Add<Animator>().Controller = controller;
+        logo.Add<TriggerOnLoadedScreen>().trigger = GREET_TRIGGER;
     }
 
     /// <summary>The address of the terms the legal form links to.</summary>

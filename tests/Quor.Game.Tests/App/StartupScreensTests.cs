@@ -222,4 +222,20 @@ public sealed class StartupScreensTests : AppTest
         Assert.False(form.ActiveInHierarchy);
         Assert.Equal(1, EngineServices.Settings.GetInt(AcceptTerms.ACCEPTED_TERMS_KEY));
     }
+
+    [Fact]
+    public void A_window_with_nothing_in_it_yet_has_a_back_button_that_closes_it()
+    {
+        QuorManager.OnQuorManagerReady += () => SaveGame.Areas.User.SetAge(30);
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE));
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.HomeMain && windows.IsReady, 300));
+        windows.NavigateTo(WindowId.OptionsPopup, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.OptionsPopup && windows.IsReady, 300));
+        var back = windows.CurrentPopup!.SceneObject!.GetInChildren<BackButton>()!;
+        Assert.True(back.force);
+        back.SceneObject.Get<Quor.Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.True(host.RunUntil(() => windows.CurrentPopup == null && windows.IsReady, 300));
+        Assert.Equal(WindowId.HomeMain, windows.CurrentWindow?.WindowId);
+    }
 }

@@ -63,6 +63,18 @@ public sealed class BoardSceneTests : ContentTest
     }
 
     [Fact]
+    public void The_level_object_carries_its_properties_and_finds_its_conditions()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var properties = host.World.FindFirst<LevelProperties>()!;
+        Assert.Equal(TargetGameScene.Game, properties.targetGameScene);
+        Assert.True(properties.TryWinConditionsSetup());
+        Assert.Same(Engine.WinConditions, properties.winConditions);
+        Assert.True(properties.TryLoseConditionsSetup());
+        Assert.Same(Engine.LoseCondition, properties.loseConditions);
+    }
+
+    [Fact]
     public void Every_spawner_of_a_shipped_level_hides_its_waiting_tile_under_a_cap_over_the_boards_edge()
     {
         Open("Orvessa", 1, DifficultEnum.Normal);
