@@ -52,8 +52,16 @@ public static class GravityDemo
         return rows;
     }
 
+    public const string GESTURE_SCENE_NAME = "GestureSwap";
+
     [DemoScene(SCENE_NAME, Order = 20)]
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => BuildBoard(gestures: false);
+
+    /// <summary>The same board played with the gesture input: tap a tile, then a neighbour, to swap them; or drag a tile.</summary>
+    [DemoScene(GESTURE_SCENE_NAME, Order = 21)]
+    public static void BuildWithGestures(Scene scene) => BuildBoard(gestures: true);
+
+    private static void BuildBoard(bool gestures)
     {
         GameArt.EnsureBuilt();
         SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
@@ -65,7 +73,30 @@ public static class GravityDemo
         camera.OrthographicSize = 8.2f;
         camera.BackgroundColor = new Color(0.07f, 0.06f, 0.16f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        BoardModelDemo.StartOnFirstFrame(() => Start(camera));
+        BoardModelDemo.StartOnFirstFrame(() =>
+        {
+            var demo = Start(camera);
+            if (gestures) UseGestureInput(demo, camera);
+        });
+    }
+
+    /// <summary>
+    /// Puts the gesture input in the drag input's place: it listens to a gesture recogniser on its own object, and the
+    /// drag input stays switched off. The demo no longer plays by itself.
+    /// </summary>
+    public static TileSwitchInput UseGestureInput(BoardModelDemo demo, Camera camera)
+    {
+        var drag = demo.manager.tileSwitchInput!;
+        var holder = drag.SceneObject;
+        holder.Add<ScreenRaycaster>().Cameras = new Camera?[] { camera };
+        holder.Add<GestureRecognizer>();
+        var gestures = holder.Add<TileSwitchInput>();
+        drag.DisableInput(gestures);
+        demo.manager.tileSwitchInput = gestures;
+        gestures.InitComponent();
+        if (Quor.Engine.Loop.World.Current.FindFirst<GravityDemoDriver>() is { } driver) driver.autoPlay = false;
+        EngineLog.Info("GestureSwap: tap two neighbouring tiles, or drag one, to swap");
+        return gestures;
     }
 
     public static BoardModelDemo Start(Camera? camera, int seed = 7)
