@@ -27,8 +27,7 @@ public static class Program
         }
         catch (FormatException e)
         {
-            Console.Error.WriteLine($"Quor: {e.Message}");
-            Console.Error.WriteLine(Options.Usage);
+            Console.Error.WriteLine($"Quor: {e.Message} (--help lists the options)");
             return 2;
         }
 
@@ -46,6 +45,11 @@ public static class Program
         {
             app = new DesktopApp(options);
         }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"Quor: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine($"Quor could not start: {e.Message}");
@@ -60,6 +64,9 @@ public static class Program
     }
 }
 
+/// <summary>Another game holds the data folder's lock.</summary>
+public sealed class DataFolderInUseException(string message) : Exception(message);
+
 /// <summary>Wires the engine, the platform services, the window and the game together, and runs the loop.</summary>
 public sealed class DesktopApp : IDisposable
 {
@@ -67,6 +74,7 @@ public sealed class DesktopApp : IDisposable
     private readonly Options options;
     private readonly World world;
     private readonly FileSettingsStore settings;
+    private readonly DataFolderLock dataLock;
     private readonly Quor.Engine.Raylib.RaylibWindow? window;
     private readonly Quor.Engine.Raylib.RaylibAudioDevice? audio;
     private readonly Quor.Engine.Raylib.RaylibRenderer? renderer;
@@ -81,12 +89,16 @@ public sealed class DesktopApp : IDisposable
         this.options = options;
         SharedRandom.Seed(options.Seed ?? Environment.TickCount);
         var paths = FixedPaths.Desktop(options.DataDir, options.ContentDir);
-        Directory.CreateDirectory(paths.PersistentDataPath);
+        dataLock = DataFolderLock.Acquire(paths.PersistentDataPath);
+        if (dataLock.Access == DataFolderAccess.InUse)
+            throw new DataFolderInUseException($"another Quor game is using the data folder '{paths.PersistentDataPath}'; close it first or start with another --data-dir");
         EngineServices.Paths = paths;
         EngineServices.Options = options.Raw;
         // A development build (verbose framework logs, editor-only behaviour) only when asked for.
         EngineLog.IsDevelopmentBuild = options.Dev;
-        settings = new FileSettingsStore(Path.Combine(paths.PersistentDataPath, "settings.json"));
+        EngineServices.ReadOnlyData = dataLock.Access == DataFolderAccess.ReadOnly;
+        if (EngineServices.ReadOnlyData) EngineLog.Error($"The data folder '{paths.PersistentDataPath}' cannot be written: playing on without saving");
+        settings = new FileSettingsStore(Path.Combine(paths.PersistentDataPath, "settings.json"), readOnly: EngineServices.ReadOnlyData);
         EngineServices.Settings = settings;
         EngineLog.Info($"Quor {paths.AppVersion}: data in '{paths.PersistentDataPath}', content in '{paths.ContentPath}'");
 
@@ -183,6 +195,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        dataLock.Dispose();
         audio?.Dispose();
         renderer?.Dispose();
         window?.Dispose();

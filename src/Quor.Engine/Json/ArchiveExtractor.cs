@@ -7,26 +7,43 @@ namespace Quor.Engine.Json;
 public readonly record struct ArchiveResult(int FilesExtracted, int EntriesSkipped);
 
 /// <summary>
+/// How much an archive may unpack to: bytes in all, bytes per entry, entries, and bytes written per byte stored
+/// (for entries past <see cref="RatioFloorBytes"/>, as small files compress unevenly). The bytes are counted as
+/// they are written, not taken from the entries' headers.
+/// </summary>
+public sealed record ArchiveLimits(long MaxTotalBytes, long MaxEntryBytes, int MaxEntries, double MaxRatio, long RatioFloorBytes = 64 * 1024)
+{
+    /// <summary>Generous for the game's content: its largest archive unpacks to under 1 MB at about 40 to 1.</summary>
+    public static readonly ArchiveLimits Content = new(MaxTotalBytes: 64L << 20, MaxEntryBytes: 8L << 20, MaxEntries: 10_000, MaxRatio: 200);
+}
+
+/// <summary>
 /// Extracts zip archives into a folder, keeping the archive's folders. An entry whose name would place it
 /// outside the target folder (an absolute path, a drive or share root, or a ".." step that climbs out) is
-/// skipped and logged; the other entries are still extracted. Existing files are replaced.
+/// skipped and logged; the other entries are still extracted. Existing files are replaced. An archive that
+/// unpacks to more than its <see cref="ArchiveLimits"/> allow throws <see cref="InvalidDataException"/>, leaving
+/// what was written so far (extract into a folder of its own and move it into place when it matters).
 /// </summary>
 public static class ArchiveExtractor
 {
-    public static ArchiveResult ExtractToFolder(string archivePath, string folder)
+    public static ArchiveResult ExtractToFolder(string archivePath, string folder, ArchiveLimits? limits = null)
     {
         using var stream = File.OpenRead(archivePath);
-        return ExtractToFolder(stream, folder, Path.GetFileName(archivePath));
+        return ExtractToFolder(stream, folder, Path.GetFileName(archivePath), limits);
     }
 
-    public static ArchiveResult ExtractToFolder(Stream archive, string folder, string archiveName = "archive")
+    public static ArchiveResult ExtractToFolder(Stream archive, string folder, string archiveName = "archive", ArchiveLimits? limits = null)
     {
+        limits ??= ArchiveLimits.Content;
         var root = Path.GetFullPath(folder);
         Directory.CreateDirectory(root);
         var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
         var files = 0;
         var skipped = 0;
+        long total = 0;
         using var zip = new ZipArchive(archive, ZipArchiveMode.Read, leaveOpen: true);
+        if (zip.Entries.Count > limits.MaxEntries)
+            throw new InvalidDataException($"archive '{archiveName}' holds {zip.Entries.Count} entries, more than {limits.MaxEntries}");
         foreach (var entry in zip.Entries)
         {
             var target = TargetOf(entry.FullName, rootWithSeparator);
@@ -42,10 +59,32 @@ public static class ArchiveExtractor
                 continue;
             }
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            entry.ExtractToFile(target, overwrite: true);
+            total += CopyLimited(entry, target, total, limits, archiveName);
             files++;
         }
         return new ArchiveResult(files, skipped);
+    }
+
+    /// <summary>Writes one entry, counting its bytes against the limits; answers the bytes written.</summary>
+    private static long CopyLimited(ZipArchiveEntry entry, string target, long totalSoFar, ArchiveLimits limits, string archiveName)
+    {
+        var buffer = new byte[81920];
+        long written = 0;
+        using var input = entry.Open();
+        using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None);
+        int read;
+        while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            written += read;
+            if (written > limits.MaxEntryBytes)
+                throw new InvalidDataException($"archive '{archiveName}': entry '{entry.FullName}' unpacks to more than {limits.MaxEntryBytes} bytes");
+            if (totalSoFar + written > limits.MaxTotalBytes)
+                throw new InvalidDataException($"archive '{archiveName}' unpacks to more than {limits.MaxTotalBytes} bytes");
+            if (written > limits.RatioFloorBytes && written > limits.MaxRatio * Math.Max(1, entry.CompressedLength))
+                throw new InvalidDataException($"archive '{archiveName}': entry '{entry.FullName}' unpacks to more than {limits.MaxRatio} times its stored size");
+            output.Write(buffer, 0, read);
+        }
+        return written;
     }
 
     /// <summary>

@@ -39,6 +39,7 @@ public sealed class World
     private readonly List<Action>[] phaseHandlers;
     private readonly List<Component> pendingCreation = new();
     private int batchDepth;
+    private readonly List<bool> batchIsInstantiate = new();
     private int walkDepth;
     private readonly Stopwatch realClock = Stopwatch.StartNew();
 
@@ -318,15 +319,20 @@ public sealed class World
     /// Runs <paramref name="build"/> with creation callbacks held back, then creates every component it added
     /// in order of addition (each gets its create call, then its enable call), so that a component's creation
     /// code sees the whole tree. Creation code that adds or instantiates runs its own creation at once.
-    /// Nested inside another batch (a builder that adds to its tree), the components wait for the outer batch,
-    /// unless <paramref name="completeNested"/> is set: then they are created when this batch ends, before the
-    /// outer batch's own (an instantiate inside a template builder returns a finished instance).
+    /// Nested inside another batch, the components wait for the outer batch, with one exception: an instantiate
+    /// directly inside another template's builder (<paramref name="isInstantiate"/> within an instantiate) creates
+    /// its instance's components when it ends, before the outer tree's own, so a builder gets a finished instance.
+    /// An instantiate inside a scene's builder (or any other batch) still waits for that batch, so the scene's
+    /// creation code sees the whole scene.
     /// </summary>
-    public void RunBatched(Action build) => RunBatched(build, completeNested: false);
+    public void RunBatched(Action build) => RunBatched(build, isInstantiate: false);
 
-    private void RunBatched(Action build, bool completeNested)
+    private void RunBatched(Action build, bool isInstantiate)
     {
         var startIndex = pendingCreation.Count;
+        var insideInstantiate = batchDepth > 0 && batchIsInstantiate[batchDepth - 1];
+        if (batchIsInstantiate.Count <= batchDepth) batchIsInstantiate.Add(false);
+        batchIsInstantiate[batchDepth] = isInstantiate;
         batchDepth++;
         try
         {
@@ -336,7 +342,7 @@ public sealed class World
         {
             batchDepth--;
         }
-        if (batchDepth > 0 && !completeNested) return;
+        if (batchDepth > 0 && !(isInstantiate && insideInstantiate)) return;
         // Creation callbacks run outside the batch, so nested adds create synchronously.
         var toCreate = pendingCreation.GetRange(startIndex, pendingCreation.Count - startIndex);
         pendingCreation.RemoveRange(startIndex, pendingCreation.Count - startIndex);
@@ -617,7 +623,7 @@ public sealed class World
             template.Build(root);
             if (position.HasValue) root.Transform.Position = position.Value;
             if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
-        }, completeNested: true);
+        }, isInstantiate: true);
         return root!;
     }
 
@@ -633,7 +639,7 @@ public sealed class World
         {
             copy = CopyTree(original, parent, map, original.Name + "(Clone)");
             if (parent == null) copy.SetLocalPlacement(original.Transform.Position, original.Transform.Rotation, original.Transform.LossyScale);
-        }, completeNested: true);
+        }, isInstantiate: true);
         EngineObject? Map(EngineObject? o) => o != null && map.TryGetValue(o, out var m) ? m : o;
         foreach (var (from, to) in map)
             if (to is Component c && from is Component) Guard("RemapAfterCopy", c, x => x.RemapAfterCopy(Map));

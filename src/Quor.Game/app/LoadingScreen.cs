@@ -175,7 +175,7 @@ public sealed class LoadingScreen : Component
 
     private static ObjectTemplate? RobotTemplate(QuorManager? manager)
     {
-        if (manager == null || !manager.gameChapters.TryGetValue(SaveGame.Areas.User.GetCurrentMap(), out var chapter)) return null;
+        if (manager == null || !manager.gameChapters.TryGetValue(SaveGame.QuorMemoryCard.CurrentMap, out var chapter)) return null;
         return (MekkanEnum)chapter.mekkan switch
         {
             MekkanEnum.KJ7 => ResourceLibrary.LoadTemplate("kj7-loading"),

@@ -8,7 +8,7 @@ using Quor.Engine.UI;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
 using QuorCasual.Menu.Loading;
-using SaveGame.Areas;
+using SaveGame;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
@@ -105,6 +105,7 @@ public static class StartupWindows
         version.RectTransform.AnchoredPosition = new Vector2(24, 16);
         content.Add<QuorCasual.AppManager.CodeVersion>().versionText = version;
         BuildLegalForm(content);
+        root.Add<HomeWindowMusic>();
     }
 
     public const string GREET_TRIGGER = "Greet";
@@ -179,6 +180,7 @@ public static class StartupWindows
         var button = image.Add<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
+        image.Add<QuorCasual.Audio.ButtonClickSound>().button = button;
         var label = WindowCatalogue.Text("Label", image.SceneObject, key, MathF.Min(64, size.Y * 0.45f));
         label.RectTransform.SizeDelta = size;
         label.RaycastTarget = false;
@@ -227,7 +229,7 @@ public sealed class AgeConfirmWindowLogic : WindowLogic
     {
         if (entry.Length == 0 || !int.TryParse(entry, out var age) || age < 1 || age > 100) return;
         confirmed = true;
-        User.SetAge(age);
+        QuorMemoryCard.Current?.user.SetAge(age);
         if (QuorManager.IsInstanceValid) QuorManager.Instance?.SaveGame(false);
         LoadingScreen.LoadScene(QuorManager.MAIN_SCENE, ScreenOrientation.Portrait, -1, true, true);
     }
@@ -261,4 +263,14 @@ public sealed class OkDialogConfigurator : WindowViewConfigurator
         }
         if (WindowManager.IsInstanceValid) WindowManager.Instance?.ClosePopup(WindowId.DialogOkPopup, NavigationActionPriority.ExecuteWhenReady);
     }
+}
+
+/// <summary>Stand-in: the home window's music, switched on when the window is made and stopped when it goes.</summary>
+public sealed class HomeWindowMusic : Component
+{
+    public string musicAudioEvent = "MusicSplash";
+
+    protected override void OnCreate() => AudioEventsBroadcaster.SendMusicEvent(musicAudioEvent, EventOption.SWITCH, null);
+
+    protected override void OnDestroy() => AudioEventsBroadcaster.SendMusicEvent(musicAudioEvent, EventOption.STOP, null);
 }

@@ -7,6 +7,9 @@ public sealed class EventsController : Component
 {
     public static bool InEvent => false;
 
+    /// <summary>The event chosen for loading; none is ever chosen, so the player's current map.</summary>
+    public static string CurrentEventChapterName => SaveGame.QuorMemoryCard.CurrentMap;
+
     public static void GoToEventScene() { }
 
     public void InitComponent() => QuorCasual.AppManager.StartupRecord.Add("eventsController.InitComponent");

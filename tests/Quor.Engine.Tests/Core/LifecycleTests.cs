@@ -143,6 +143,23 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AnInstanceMadeInASceneBuilderIsCreatedOnceTheWholeSceneExists()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var template = new Quor.Engine.Assets.ObjectTemplate("Made", root => root.Add(new Recorder { Journal = journal, Label = "Made" }));
+        host.World.Scenes.Register("S", _ =>
+        {
+            host.World.Instantiate(template);
+            journal.Add("instantiated");
+            new SceneObject("Later").Add(new Recorder { Journal = journal, Label = "Later" });
+        });
+        host.World.Scenes.Load("S");
+        host.Step();
+        Assert.Equal(new[] { "instantiated", "Made.create", "Made.enable", "Later.create", "Later.enable" }, journal.Take(5));
+    }
+
+    [Fact]
     public void CopyingALiveObjectCopiesItsTreeAndFields()
     {
         using var host = new HeadlessHost();

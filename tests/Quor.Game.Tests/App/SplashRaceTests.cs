@@ -16,8 +16,8 @@ public abstract class SplashRaceTests : AppTest
 
     protected void TapAtOffsetReachesTheStartScreenOnce(bool aged, int offset)
     {
-        // The age is stored as the save game comes up, before the launcher asks for it.
-        if (aged) QuorManager.OnQuorManagerReady += () => SaveGame.Areas.User.SetAge(30);
+        // A new player is given an age and goes home; a stored save game without an age goes to the age gate.
+        if (!aged) StoreSaveGame(SaveWithoutAge);
         var input = VirtualInputSource.Install(host.World);
         var target = aged ? WindowId.HomeMain : WindowId.AgeConfirmMain;
         var shown = new List<WindowId>();

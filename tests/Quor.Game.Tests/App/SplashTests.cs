@@ -72,6 +72,7 @@ public sealed class SplashTests : AppTest
     [Fact]
     public void The_splash_scene_shows_its_launch_badge_while_it_waits_and_the_badge_fades_out_after_the_scene_change()
     {
+        StoreSaveGame(SaveWithoutAge);
         Assert.True(StartAndReach(QuorManager.SPLASH_SCENE, 60));
         var badge = World.Current.FindFirst<LaunchSplash>(includeInactive: true)!;
         Assert.False(badge.SceneObject.ActiveInHierarchy);

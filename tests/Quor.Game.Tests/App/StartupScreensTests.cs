@@ -79,6 +79,7 @@ public sealed class StartupScreensTests : AppTest
     [MemberData(nameof(AgeEntries))]
     public void The_age_window_takes_ages_from_1_to_100(string keys, int age, bool goesHome)
     {
+        StoreSaveGame(SaveWithoutAge);
         Assert.True(StartAndReach(QuorManager.AGEGATE_SCENE));
         var windows = WindowManager.Instance!;
         Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.AgeConfirmMain && windows.IsReady, 300));
@@ -88,16 +89,30 @@ public sealed class StartupScreensTests : AppTest
             if (keys[i] == 'O') { logic.Press("OK"); i++; }
             else logic.Press(keys[i].ToString());
         }
-        Assert.Equal(age, SaveGame.Areas.User.GetAge());
-        Assert.Equal(goesHome, File.Exists(QuorMemoryCard.FilePath));
+        Assert.Equal(age, QuorMemoryCard.Current!.user.GetAge());
+        // The confirmed age is written at once (the age gate is not a scene whose saves are skipped).
+        Assert.Equal(age, StoredUser()["age"]);
         Assert.Equal(goesHome, host.RunUntil(() => Active == QuorManager.MAIN_SCENE, 900));
     }
 
     [Fact]
-    public void A_new_player_walks_permissions_splash_age_gate_and_home_and_the_next_launch_goes_straight_home()
+    public void A_new_player_is_given_age_99_and_goes_from_the_splash_straight_home_without_a_save_written()
+    {
+        var seen = new List<string>();
+        World.Current.Scenes.ActiveSceneChanged += (_, now) => seen.Add(now.Name);
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        Assert.Equal(new[] { "Permissions", "0_Splash", "1_Main" }, seen);
+        Assert.Equal(99, QuorMemoryCard.Current!.user.GetAge());
+        Assert.True(QuorMemoryCard.Current.user.IsAdult());
+        Assert.False(File.Exists(QuorMemoryCard.FilePath));
+    }
+
+    [Fact]
+    public void A_player_without_an_age_walks_permissions_splash_age_gate_and_home_and_the_next_launch_goes_straight_home()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "quor-app-" + Guid.NewGuid().ToString("N"));
         Relaunch(dataDir);
+        StoreSaveGame(SaveWithoutAge);
         var seen = new List<string>();
         World.Current.Scenes.ActiveSceneChanged += (_, now) => seen.Add(now.Name);
         var finished = 0;
@@ -119,12 +134,12 @@ public sealed class StartupScreensTests : AppTest
         Assert.True(host.RunUntil(() => Active == QuorManager.MAIN_SCENE, 900));
         Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.HomeMain, 300));
         Assert.Equal(new[] { "Permissions", "0_Splash", "1_AgeGate", "9_Empty", "1_Main" }, seen);
-        Assert.Equal(30, SaveGame.Areas.User.GetAge());
+        Assert.Equal(30, QuorMemoryCard.Current!.user.GetAge());
 
         Relaunch(dataDir);
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
-        Assert.Equal(30, SaveGame.Areas.User.GetAge());
-        Assert.Equal(2, SaveGame.Areas.User.Boots);
+        Assert.Equal(30, QuorMemoryCard.Current!.user.GetAge());
+        Assert.Equal(2, QuorMemoryCard.Current.user.GetBootTimes());
         Directory.Delete(dataDir, recursive: true);
     }
 
@@ -140,7 +155,7 @@ public sealed class StartupScreensTests : AppTest
         host.Step();
         input.Release();
         var start = GameTime.Now;
-        Assert.True(host.RunUntil(() => Active == QuorManager.AGEGATE_SCENE, 900));
+        Assert.True(host.RunUntil(() => Active == QuorManager.MAIN_SCENE, 900));
         Assert.Equal(0, finished);
         Assert.True(GameTime.Now - start < 3f);
     }
@@ -148,6 +163,7 @@ public sealed class StartupScreensTests : AppTest
     [Fact]
     public void The_splash_scene_starts_the_window_manager_and_leaves_only_errors_in_its_developer_log()
     {
+        StoreSaveGame(SaveWithoutAge);
         Assert.True(StartAndReach(QuorManager.AGEGATE_SCENE));
         var windows = WindowManager.Instance!;
         Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.AgeConfirmMain && windows.IsReady, 300));
@@ -162,7 +178,7 @@ public sealed class StartupScreensTests : AppTest
     [InlineData(true)]
     public void The_menu_backgrounds_planet_and_moon_stay_clear_of_the_age_and_home_screens_controls(bool aged)
     {
-        if (aged) QuorManager.OnQuorManagerReady += () => SaveGame.Areas.User.SetAge(30);
+        if (!aged) StoreSaveGame(SaveWithoutAge);
         var target = aged ? WindowId.HomeMain : WindowId.AgeConfirmMain;
         Assert.True(StartAndReach(aged ? QuorManager.MAIN_SCENE : QuorManager.AGEGATE_SCENE));
         var windows = WindowManager.Instance!;
@@ -206,7 +222,6 @@ public sealed class StartupScreensTests : AppTest
     [Fact]
     public void The_home_screen_shows_the_version_and_the_legal_form_until_the_terms_are_accepted()
     {
-        QuorManager.OnQuorManagerReady += () => SaveGame.Areas.User.SetAge(30);
         var finger = VirtualInputSource.Install(host.World);
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE));
         var windows = WindowManager.Instance!;
@@ -226,7 +241,6 @@ public sealed class StartupScreensTests : AppTest
     [Fact]
     public void A_window_with_nothing_in_it_yet_has_a_back_button_that_closes_it()
     {
-        QuorManager.OnQuorManagerReady += () => SaveGame.Areas.User.SetAge(30);
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE));
         var windows = WindowManager.Instance!;
         Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.HomeMain && windows.IsReady, 300));

@@ -47,13 +47,6 @@ public abstract class QuorDestroyEffect : DestroyEffect
 
     private static void HandleTileGone(AbstractTile tile) => alreadyHitByEffectTile.Remove(tile);
 
-    /// <summary>Whether the tile belongs to another board than the one the manager plays.</summary>
-    protected static bool IsOnOtherBoard(AbstractTile tile)
-    {
-        var current = BoardEngineLinks.Manager?.boardData;
-        return current != null && tile.board != null && !ReferenceEquals(tile.board, current);
-    }
-
     /// <summary>Whether the tile's family in the tile-type registry is "Dropper".</summary>
     protected static bool IsDropper(AbstractTile tile)
     {

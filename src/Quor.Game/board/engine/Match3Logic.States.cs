@@ -373,7 +373,7 @@ public sealed partial class Match3Logic
     private IEnumerator CheckLastMatchEffect()
     {
         yield return Quor.Engine.Routines.Wait.EndOfFrame;
-        var effect = Quor.Engine.Loop.World.Current.FindFirst<LastMatchEffectController>();
+        var effect = Quor.Engine.Loop.World.Current.FindFirst<QuorCasual.Game.Feedback.LastMatchEffectController>();
         if (effect == null || !effect.Launched) ChangeStateToWinGame(null);
     }
 }

@@ -89,7 +89,7 @@ public sealed class BlackBoard : PersistentSingleton<BlackBoard>
         if (GoalsSource != null) return GoalsSource(level);
         try
         {
-            return HalvaneUtils.GetLevelGoals(SaveGame.Areas.User.GetCurrentMap(), level);
+            return HalvaneUtils.GetLevelGoals(SaveGame.QuorMemoryCard.CurrentMap, level);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -32,8 +32,9 @@ public static class QuorBoardScene
     public const float CAMERA_SIZE = 8.4f;
 
     private static string? previousScene;
+    private static string? lastScreen;
 
-    static QuorBoardScene() => StaticStateRegistry.Register(() => previousScene = null);
+    static QuorBoardScene() => StaticStateRegistry.Register(() => previousScene = lastScreen = null);
 
     /// <summary>The scene to go back to when the board scene is left without a result.</summary>
     public static string? PreviousScene => previousScene;
@@ -47,9 +48,19 @@ public static class QuorBoardScene
         world.Scenes.ActiveSceneChanged += TrackPrevious;
     }
 
+    /// <summary>
+    /// Remembers the last scene that is a screen of its own: not the board, its HUD, the loading screen's empty
+    /// scene or the start-up's permissions and splash scenes. Entering the board takes it as the scene to go back to.
+    /// </summary>
     private static void TrackPrevious(Scene old, Scene now)
     {
-        if (now.Name == GAME_SCENE && old.Name != GAME_SCENE && old.Name.Length > 0) previousScene = old.Name;
+        if (now.Name == GAME_SCENE)
+        {
+            if (old.Name != GAME_SCENE) previousScene = lastScreen;
+            return;
+        }
+        if (now.Name.Length > 0 && now.Name is not (GAME_UI_SCENE or QuorManager.GAME_EMPTY or QuorManager.PERMISSIONS_SCENE or QuorManager.SPLASH_SCENE))
+            lastScreen = now.Name;
     }
 
 
@@ -107,7 +118,10 @@ public static class QuorBoardScene
         director.gravityStepsController = root.Add<GravityStepsController>();
         manager.match3TurnDirector = director;
         manager.scoreSystem = root.Add<QuorScoreSystem>();
-        manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
+        var boardAudio = root.Add<QuorCasual.Audio.QuorMatch3BoardAudioLibrary>();
+        QuorCasual.Audio.AudioTemplates.ConfigureBoard(boardAudio);
+        manager.boardAudioLibrary = boardAudio;
+        root.Add<QuorCasual.Audio.QuorGameplayAudioEventsBroadcaster>();
         manager.boardAnimations = root.Add<BoardAnimations>();
         manager.gameLoader = root.Add<QuorLevelLoader>();
         manager.tileTypeAsset = ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
@@ -155,11 +169,11 @@ public static class QuorBoardScene
         if (readout != null) readout.ShowMessage(message);
     }
 
-    /// <summary>Back to the screen the board scene was opened from; the first scene when it was opened directly.</summary>
+    /// <summary>Back to the screen the board scene was opened from; home when it was opened directly (from the command line).</summary>
     public static void LeaveToPreviousScene()
     {
         var scenes = World.Current.Scenes;
-        var target = previousScene is { } p && scenes.IsRegistered(p) ? p : QuorCasual.GameBoot.FirstScene;
+        var target = previousScene is { } p && scenes.IsRegistered(p) ? p : QuorManager.MAIN_SCENE;
         LoadingScreen.LoadScene(target, ScreenOrientation.Portrait, 0, false, true);
     }
 
@@ -182,9 +196,13 @@ public static class QuorBoardScene
             return false;
         }
         chapter = parts[0].Trim();
-        if (!int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < 1)
+        var digits = parts[1].Trim();
+        if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < 1)
         {
-            error = "--level needs a level number of at least 1, not '" + parts[1] + "'";
+            var tooLarge = digits.Length > 0 && digits.All(char.IsAsciiDigit) && digits.TrimStart('0').Length > 0;
+            error = tooLarge
+                ? "--level needs a level number from 1 to " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + ", not '" + parts[1] + "'"
+                : "--level needs a level number of at least 1, not '" + parts[1] + "'";
             return false;
         }
         if (parts.Length == 3 && !TryParseTier(parts[2].Trim(), out tier))
@@ -243,6 +261,9 @@ public static class QuorBoardScene
 /// </summary>
 public sealed class BoardReadout : Component
 {
+    /// <summary>A glyph's advance as a share of the font size, taken wide so wrapped lines always fit.</summary>
+    private const float GLYPH_WIDTH_EM = 0.6f;
+
     public TextRenderer? label;
     public string outcome = "";
     private string? message;
@@ -326,10 +347,52 @@ public sealed class BoardReadout : Component
     private static string LevelName() =>
         BlackBoard.IsInstanceValid && BlackBoard.Instance is { } c ? c.chapterName + " " + c.LevelNumber.ToString(CultureInfo.InvariantCulture) : "";
 
+    /// <summary>Shows the text instead of the goals, each line wrapped to the width of the view.</summary>
     public void ShowMessage(string text)
     {
-        message = text;
+        message = Wrap(text, MessageColumns());
         Refresh();
+    }
+
+    /// <summary>How many characters of the label fit across the board camera's view, a margin kept.</summary>
+    private int MessageColumns()
+    {
+        var screen = EngineServices.Screen;
+        var aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 0.5625f;
+        var viewWidth = QuorBoardScene.CAMERA_SIZE * 2f * aspect * 0.9f;
+        var glyphWidth = (label?.FontSize ?? 32f) * (label?.CharacterSize ?? 0.014f) * GLYPH_WIDTH_EM;
+        return Math.Max(8, (int)(viewWidth / glyphWidth));
+    }
+
+    /// <summary>Breaks each line of the text at spaces so no line is longer than the columns (a longer word is cut).</summary>
+    public static string Wrap(string text, int columns)
+    {
+        var result = new StringBuilder(text.Length + 8);
+        foreach (var line in text.Split('\n'))
+        {
+            if (result.Length > 0) result.Append('\n');
+            var width = 0;
+            foreach (var word in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                for (var start = 0; start < word.Length; start += columns)
+                {
+                    var piece = word.Substring(start, Math.Min(columns, word.Length - start));
+                    if (width > 0 && width + 1 + piece.Length > columns)
+                    {
+                        result.Append('\n');
+                        width = 0;
+                    }
+                    else if (width > 0)
+                    {
+                        result.Append(' ');
+                        width++;
+                    }
+                    result.Append(piece);
+                    width += piece.Length;
+                }
+            }
+        }
+        return result.ToString();
     }
 
     /// <summary>Rewrites the label from the active board's goals and moves.</summary>

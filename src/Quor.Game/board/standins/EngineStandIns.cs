@@ -56,9 +56,3 @@ public class BurriedSymbol : Component
 public class MetalGemBlockerTile : BlockerTile
 {
 }
-
-/// <summary>Stand-in: the last-match celebration effect; never launched until the effect exists.</summary>
-public class LastMatchEffectController : Component
-{
-    public bool Launched;
-}

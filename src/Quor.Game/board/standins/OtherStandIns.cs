@@ -1,4 +1,4 @@
-// Thin stand-ins for the services of special-tile effects, level mechanics, the scene around the board and audio
+// Thin stand-ins for the services of special-tile effects, level mechanics and the scene around the board
 // that the board model calls. Only the members it uses; each is replaced, never duplicated, when built.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
@@ -189,58 +189,3 @@ public sealed class TileSpawnInfo
     }
 }
 
-// ---- Audio ----
-
-public enum EventOption { PLAY = 0, STOP = 1, SWITCH = 2 }
-
-/// <summary>
-/// Stand-in: the one entry for sounds. It plays nothing; <see cref="EventSent"/> lets tests and the debug views
-/// see what was asked for.
-/// </summary>
-public static class AudioEventsBroadcaster
-{
-    public static event Action<string, EventOption>? EventSent;
-
-    static AudioEventsBroadcaster() => StaticStateRegistry.Register(() => EventSent = null);
-
-    public static void SendAudioEvent(string? eventName, EventOption option, Action? onFinish)
-    {
-        if (string.IsNullOrEmpty(eventName)) return;
-        EventSent?.Invoke(eventName, option);
-        onFinish?.Invoke();
-    }
-
-    public static bool IsPlaying(string eventName) => false;
-}
-
-/// <summary>Stand-in: the audio names of a board.</summary>
-public class BoardAudioLibrary : Component
-{
-    public string levelMusic = string.Empty;
-}
-
-/// <summary>Stand-in: a tile's sound set; each call sends the tile's event of that kind.</summary>
-public class BasicTileAudioLibrary : Component
-{
-    public string createdAudioEvent = "Tile_Created";
-    public string fallAudioEvent = "Tile_Fall";
-    public string matchAudioEvent = "Tile_Match";
-    public string activatedAudioEvent = "Tile_Activated";
-    public string destroyedAudioEvent = "Tile_Destroyed";
-
-    public void ReproduceCreatedAudio() => Send(createdAudioEvent);
-    public void ReproduceFallAudio() => Send(fallAudioEvent);
-    public void ReproduceMatchAudio() => Send(matchAudioEvent);
-    public void ReproduceActivatedAudio() => Send(activatedAudioEvent);
-    public void ReproducDestroyedAudio() => Send(destroyedAudioEvent);
-
-    private void Send(string name)
-    {
-        if (string.IsNullOrEmpty(name))
-        {
-            Debug.LogWarning("[BasicTileAudioLibrary] missing audio event on " + Name);
-            return;
-        }
-        AudioEventsBroadcaster.SendAudioEvent(name, EventOption.PLAY, null);
-    }
-}

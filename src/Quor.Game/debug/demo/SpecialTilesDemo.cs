@@ -38,6 +38,13 @@ public static class SpecialTilesDemo
     [DemoScene(SCENE_NAME, Order = 24)]
     public static void Build(Scene scene)
     {
+        var camera = BuildStage();
+        BoardModelDemo.StartOnFirstFrame(() => Start(camera));
+    }
+
+    /// <summary>The sorting layers and the camera framing a 9x9 board.</summary>
+    public static Camera BuildStage()
+    {
         GameArt.EnsureBuilt();
         SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
             "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
@@ -48,22 +55,25 @@ public static class SpecialTilesDemo
         camera.OrthographicSize = 8.2f;
         camera.BackgroundColor = new Color(0.07f, 0.06f, 0.16f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        BoardModelDemo.StartOnFirstFrame(() => Start(camera));
+        return camera;
     }
 
-    public static BoardModelDemo Start(Camera? camera)
+    public static BoardModelDemo Start(Camera? camera) => Start(camera, Rows, true);
+
+    /// <summary>The board of the rows with the special tiles, started; with <paramref name="withTimeline"/> this demo's steps run on it.</summary>
+    public static BoardModelDemo Start(Camera? camera, string[] rows, bool withTimeline)
     {
         var demo = BoardModelDemo.BuildWith(d =>
         {
             d.withSpecialTiles = true;
             d.manager.triggerTilesSpawner = new SceneObject("Special-tile spawner", d.manager.Transform).Add<QuorTriggerTilesSpawner>();
-        }, Rows);
+        }, rows);
         demo.manager.gameCamera = camera?.SceneObject;
         demo.renderer.maximumNumBoardColors = 5;
         demo.renderer.HasToWaitToDoAppearEffect = false;
         demo.manager.boardAnimations!.isQuorAnimations = true;
         DrawCells(demo);
-        new SceneObject("Special tiles timeline").Add<SpecialTilesDemoDriver>().demo = demo;
+        if (withTimeline) new SceneObject("Special tiles timeline").Add<SpecialTilesDemoDriver>().demo = demo;
         TriggerTilesSpawner.OnTriggerTileCreation += t => EngineLog.Info("SpecialTilesDemo: created type " + t.tileType + " colour " + t.tileColor + " at " + t.BoardPiece?.BoardPosition.row + "," + t.BoardPiece?.BoardPosition.col);
         var logic = demo.manager.logic!;
         logic.ChangeStateToShowBoard(0f, 0f);

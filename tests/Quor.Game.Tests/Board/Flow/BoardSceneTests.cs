@@ -139,6 +139,55 @@ public sealed class BoardSceneTests : ContentTest
     }
 
     [Fact]
+    public void A_refused_level_opened_through_the_loading_screen_from_the_command_line_goes_home_with_a_wrapped_message()
+    {
+        // The command line's road: the loading screen's empty scene, then the board; no screen came before.
+        host.World.Scenes.Register(QuorManager.GAME_EMPTY, _ => new Quor.Engine.Objects.SceneObject("empty"));
+        host.World.Scenes.Register(QuorManager.MAIN_SCENE, _ => new Quor.Engine.Objects.SceneObject("home"));
+        host.World.Scenes.Load(QuorManager.GAME_EMPTY);
+        QuorBoardScene.FillPlayContext("Orvessa", 999, DifficultEnum.Normal);
+        host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
+        host.Step(5);
+
+        var text = host.World.FindFirst<BoardReadout>()!.label!.Text;
+        Assert.Contains("could not be loaded", text);
+        Assert.All(text.Split('\n'), line => Assert.True(line.Length <= 34, "a line is wider than the view: " + line));
+        for (var i = 0; i < 400 && host.World.Scenes.ActiveScene.Name != QuorManager.MAIN_SCENE; i++) host.Step();
+        Assert.Equal(QuorManager.MAIN_SCENE, host.World.Scenes.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(65536, 32769)]
+    [InlineData(100, 100)]
+    public void A_stored_layout_with_a_board_beyond_the_bound_is_refused_and_the_game_goes_back(int rows, int cols)
+    {
+        Assert.True(LevelDataController.TryLoadLevel("Orvessa", 0, out var record));
+        var folder = QuorManager.LEVELS_PERSISTENT_FULL_PATH + "Orvessa/";
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(folder + record!.description + ".json",
+            "{\"boards\":[{\"NumRows\":" + rows + ",\"NumCols\":" + cols + ",\"Cells\":[],\"Controllers\":[],\"BoardPiecePrefabNames\":[],\"TilePrefabNames\":[],\"Confs\":[]}]}");
+        host.World.Scenes.Register("Map", _ => new Quor.Engine.Objects.SceneObject("map"));
+        host.World.Scenes.Load("Map");
+        QuorBoardScene.FillPlayContext("Orvessa", 1, DifficultEnum.Normal);
+        host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
+        host.Step(5);
+
+        Assert.Contains("could not be loaded", host.World.FindFirst<BoardReadout>()!.label!.Text);
+        Assert.True(Logged("is refused; boards have 1 to 64 cells a side"));
+        for (var i = 0; i < 400 && host.World.Scenes.ActiveScene.Name != "Map"; i++) host.Step();
+        Assert.Equal("Map", host.World.Scenes.ActiveScene.Name);
+    }
+
+    // text, columns, wrapped
+    [Theory]
+    [InlineData("This level could not be loaded.", 12, "This level\ncould not be\nloaded.")]
+    [InlineData("one\ntwo three", 5, "one\ntwo\nthree")]
+    [InlineData("Orvessa:AVeryLongChapterName", 10, "Orvessa:AV\neryLongCha\npterName")]
+    [InlineData("short", 40, "short")]
+    public void Messages_wrap_at_spaces_and_cut_words_longer_than_a_line(string text, int columns, string wrapped) =>
+        Assert.Equal(wrapped, BoardReadout.Wrap(text, columns));
+
+    [Fact]
     public void A_move_that_destroys_goal_tiles_counts_them_and_spends_a_move()
     {
         Open("Orvessa", 1, DifficultEnum.Normal);
@@ -173,5 +222,16 @@ public sealed class BoardSceneTests : ContentTest
             }
         }
         Assert.Equal(0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
+    }
+
+    [Fact]
+    public void Moves_granted_during_a_level_go_to_the_running_level_and_not_to_the_saved_extra_moves()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var moves = (LoseMoves)Engine.LoseCondition!;
+        moves.RemainingMoves = 0;
+        manager.paymentsManager!.AddMoreMoves();
+        Assert.Equal(5, moves.RemainingMoves);
+        Assert.Equal(0, manager.itemController!.GetConsumibleQuantiy(QuorManager.EXTRAMOVES_KEY));
     }
 }

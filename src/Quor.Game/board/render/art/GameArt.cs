@@ -148,6 +148,8 @@ public static class GameArt
             var l = layers;
             Add(BlockerPath(l), "blocker_plate" + l, BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintBlocker(p, l), GAME_ATLAS, BoardArt.CELL);
         }
+        Add(FxArt.GLOW_PATH, "fx_glow", FxArt.SIZE, FxArt.SIZE, FxArt.PaintGlow, GAME_ATLAS, FxArt.SIZE);
+        Add(FxArt.GLOW_DIRECTIONAL_PATH, "fx_glow_directional", FxArt.SIZE, FxArt.SIZE, FxArt.PaintDirectionalGlow, GAME_ATLAS, FxArt.SIZE);
         Add("Sprites/Board/CellLight", "cell_light", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, true), GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/CellDark", "cell_dark", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, false), GAME_ATLAS, BoardArt.CELL);
         Add(SPAWNER_CAP, "spawner_cap", BoardArt.CELL, BoardArt.CELL, BoardArt.PaintSpawnerCap, GAME_ATLAS, BoardArt.CELL);

@@ -1,0 +1,20 @@
+using SaveGame.Slots;
+using Dict = System.Collections.Generic.IDictionary<string, object?>;
+
+namespace SaveGame;
+
+// Thin stand-in for the migration from the unversioned layout: the document is read with the current layout's
+// tolerant readers, and since that may not keep all it held, a copy of the file is kept beside it first. It is
+// replaced, never duplicated, when the migration lands.
+public static class Version_None
+{
+    /// <summary>A new root record filled from an unversioned document.</summary>
+    public static QuorSlot Upgrade(QuorMemoryCard card, Dict? document)
+    {
+        card.KeepCopy("has no version and is read as the current layout");
+        var record = new QuorSlot();
+        if (document == null) return record;
+        card.BuildAreas(record, document);
+        return record;
+    }
+}
