@@ -47,7 +47,7 @@ public static class SceneCatalogue
             new SceneObject("Event map flow").Add<EventSceneReady>();
         });
         Add(world, QuorManager.GAME_EMPTY, _ => { });
-        Add(world, QuorManager.GAME_UI_SCENE, QuorBoardScene.BuildGameUiStandIn);
+        Add(world, QuorManager.GAME_UI_SCENE, QuorCasual.UI.GameUiTemplate.Build);
     }
 
     private static void Hub(string title)

@@ -83,5 +83,11 @@ namespace QuorCasual.AppManager
     {
         public void InitComponent() => StartupRecord.Add("missionsManager.InitComponent");
         public CharacterMission? GetCharacter(string chapterName, string characterName) => null;
+
+        /// <summary>The active collect-tiles missions of the current map for the level: none.</summary>
+        public List<object> GetActiveCollectTileMissionsForLevel(string chapterName, int levelNumber, bool ignoreCompleted) => new();
+
+        /// <summary>Mission tiles collected in the running level and not yet saved: none.</summary>
+        public int GetCurrentCollectedTilesNotSaved() => 0;
     }
 }

@@ -1,3 +1,4 @@
+using QuorCasual.UI;
 using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;

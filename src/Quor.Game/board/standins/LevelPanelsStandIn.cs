@@ -35,17 +35,8 @@ public static class LevelPanelsStandIn
         WindowCatalogue.SetContent(WindowId.PausePopup, root => Build<PausePanelWindowLogic>(root, "Paused", true));
     }
 
-    /// <summary>The game screen lets the board show through; it carries only the pause button (the back key presses it too).</summary>
-    private static void BuildGameMain(SceneObject root)
-    {
-        root.FindChild("Backdrop")?.SetActive(false);
-        var content = root.FindChild(WindowCatalogue.ContentPath)!;
-        var button = ButtonAt(content, "Pause", "II", new Vector2(430, 860), new Vector2(140, 140));
-        var input = button.Add<InputWindowNavigation>();
-        input.windowId = WindowId.PausePopup;
-        input.isPauseButton = true;
-        input.checkBack = true;
-    }
+    /// <summary>The game screen lets the board and the HUD show through.</summary>
+    private static void BuildGameMain(SceneObject root) => root.FindChild("Backdrop")?.SetActive(false);
 
     private static void Build<TLogic>(SceneObject root, string title, bool withButton) where TLogic : LevelPanelPlaceholder, new()
     {
@@ -191,13 +182,25 @@ public sealed class WinPanelWindowLogic : LevelPanelPlaceholder
     protected override void OnContinue() => LevelPanelsStandIn.GoToHub();
 }
 
-/// <summary>Stand-in: the soft-lose pop-up paid with an extra-moves consumable; declining opens the lose pop-up.</summary>
+/// <summary>Stand-in: the soft-lose pop-up paid with an extra-moves consumable; declining opens the lose pop-up (through the HUD).</summary>
 [StandIn(StandInOwner.WINDOWS)]
 public sealed class SoftLoseConsumableWindowLogic : LevelPanelPlaceholder
 {
     public override WindowId Id => WindowId.SoftLosePopupConsumable;
 
-    protected override void OnContinue() => GameUiController.OpenLosePopup();
+    /// <summary>Declined: once this pop-up has gone and the windows are idle, the HUD opens the retry step.</summary>
+    protected override void OnContinue()
+    {
+        var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI : null;
+        hud?.StartRoutine(RetryWhenReady(hud));
+    }
+
+    private static IEnumerator RetryWhenReady(GameUiController hud)
+    {
+        yield return Wait.NextFrame;
+        yield return Wait.Until(static () => WindowManager.Instance is { IsReady: true, CurrentPopup: null });
+        hud.ShowRetryPanel();
+    }
 }
 
 /// <summary>Stand-in: the soft-lose pop-up of the coin store; declares the more-moves event the flow listens to.</summary>
