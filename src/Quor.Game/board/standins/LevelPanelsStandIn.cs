@@ -245,7 +245,16 @@ public sealed class PausePanelWindowLogic : LevelPanelPlaceholder
     }
 
     /// <summary>The board resumes first, so the pop-up's exit plays on running time.</summary>
-    protected override void OnContinue()
+    protected override void OnContinue() => Resume();
+
+    /// <summary>Closed another way (the HUD's pause toggle): the board resumes as well.</summary>
+    public override void WindowPreHide(Window window, bool forward)
+    {
+        base.WindowPreHide(window, forward);
+        Resume();
+    }
+
+    private static void Resume()
     {
         var logic = BoardEngineLinks.Logic;
         if (logic?.fsm is { } fsm && ReferenceEquals(fsm.CurrentState, logic.pauseGameState)) fsm.RevertToPreviousState();
