@@ -301,6 +301,8 @@ public sealed class QuorFloatingScoreTextController : FloatingScoreTextControlle
 public sealed class DecrementScoreTextController : Component
 {
     public const float RISE = 0.25f;
+    /// <summary>Where the text starts from its element, in HUD world units: above and to the right of it.</summary>
+    public Vector3 startOffset = new(0.45f, 0.4f, 0f);
     public Gradient?[] colorGradients = Array.Empty<Gradient?>();
     public float time;
     public float duration = 1f;
@@ -316,7 +318,8 @@ public sealed class DecrementScoreTextController : Component
     {
         text ??= Get<Label>();
         time = 0f;
-        start = Transform.Position;
+        start = Transform.Position + startOffset;
+        Transform.Position = start;
     }
 
     protected override void OnUpdate()

@@ -271,10 +271,10 @@ public static class GameUiTemplate
     private static void BuildDecrementLabel(SceneObject root)
     {
         var rt = root.Add<RectTransform>();
-        rt.SizeDelta = new Vector2(140, 56);
+        rt.SizeDelta = new Vector2(140, 64);
         var label = root.Add<Label>();
         label.RichText = false;
-        label.FontSize = 44;
+        label.FontSize = 54;
         label.Alignment = TextAnchor.MiddleCenter;
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         label.RaycastTarget = false;
