@@ -341,6 +341,24 @@ public sealed class HudSceneTests : BoardSceneTest
         Assert.Equal(0.5f, Hud.progressBar!.FillAmount, 2);
     }
 
+    [Fact]
+    public void A_settled_level_with_the_HUD_up_allocates_nothing_per_frame()
+    {
+        OpenPlaying();
+        Engine.scoreSystem!.Score = 1234;
+        // Past the count, the score bar's redraw and the board's move hint (which comes after 5 s of idling).
+        host.RunSeconds(7f);
+        var frames = new List<string>();
+        for (var i = 0; i < 120; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) frames.Add(i + ": " + bytes + " B at " + Quor.Engine.Loop.GameTime.Now);
+        }
+        Assert.True(frames.Count == 0, string.Join("; ", frames));
+    }
+
     // width, height of the window
     [Theory]
     [InlineData(540, 960)]
