@@ -55,4 +55,7 @@ public class BurriedSymbol : Component
 /// <summary>Stand-in: the metal-gem cage; colour goals in sequence do not count it.</summary>
 public class MetalGemBlockerTile : BlockerTile
 {
+    public bool usesLevelEditorLogic;
+    public bool hasInnerTileData;
+    public TileSpawnData? spawnData;
 }

@@ -50,16 +50,6 @@ public class ConveyorBeltConfiguration
     public List<ConveyorBeltCellConfiguration> cells = new();
 }
 
-public class ReplicationGroup
-{
-    public int typeToReplicate, layersToReplicateWith, turnsBeforeReplicating;
-}
-
-public class RegenerationGroup
-{
-    public int typeToRegenerate, layersToRegenerateWith, turnsBeforeRegenerating;
-}
-
 public class SymbolCreation
 {
     public int row, column, rowSize, columnSize, variant;
@@ -74,23 +64,6 @@ public class IrregularPanelCreatorController : AbstractBoardController
 public class PanelCreatorController : AbstractBoardController
 {
     public List<CagePanelConfiguration> cagePanels = new();
-    public override void InitComponent() { }
-}
-
-public class ReplicatorController : AbstractBoardController
-{
-    public bool canGrowOnBlankPieces;
-    public List<ReplicationGroup> replicationGroups = new();
-    public override void InitComponent() { }
-}
-
-public class QuorReplicatorLayeredController : ReplicatorController
-{
-}
-
-public class RegeneratorController : AbstractBoardController
-{
-    public List<RegenerationGroup> regenerationGroups = new();
     public override void InitComponent() { }
 }
 
@@ -149,24 +122,6 @@ public class ConveyorBeltController : AbstractBoardController
     public override void InitComponent() { }
 }
 
-
-/// <summary>Stand-in: the blocker tile; blocks its cell and keeps layers (and may hold a tile inside).</summary>
-public class BlockerTile : SpecialTile
-{
-    public int numLayers = 1;
-    public bool hasColateralHits = true;
-    public bool usesLevelEditorLogic;
-    public bool hasInnerTileData;
-    public TileSpawnData? spawnData;
-
-    public int NumLayers
-    {
-        get => numLayers;
-        set => numLayers = value;
-    }
-
-    public override bool CheckCustomBlock() => true;
-}
 
 /// <summary>Stand-in: a box collider on a cell or tile (the engine's colliders replace it).</summary>
 public class BoxColliderStandIn : Component

@@ -147,6 +147,7 @@ public static class GameArt
             var l = layers;
             Add(BlockerPath(l), "blocker_plate" + l, BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintBlocker(p, l), GAME_ATLAS, BoardArt.CELL);
         }
+        BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));
         Add(FxArt.GLOW_PATH, "fx_glow", FxArt.SIZE, FxArt.SIZE, FxArt.PaintGlow, GAME_ATLAS, FxArt.SIZE);
         Add(FxArt.GLOW_DIRECTIONAL_PATH, "fx_glow_directional", FxArt.SIZE, FxArt.SIZE, FxArt.PaintDirectionalGlow, GAME_ATLAS, FxArt.SIZE);
         Add("Sprites/Board/CellLight", "cell_light", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, true), GAME_ATLAS, BoardArt.CELL);
