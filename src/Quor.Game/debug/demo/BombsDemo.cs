@@ -206,7 +206,7 @@ public static class BombsDemo
         return false;
     }
 
-    private static void DrawCells(BoardModelDemo demo)
+    internal static void DrawCells(BoardModelDemo demo)
     {
         var cellSprite = Quor.Engine.Assets.ResourceLibrary.Load<Sprite>("Sprites/Board/CellLight");
         var grid = demo.grid;
