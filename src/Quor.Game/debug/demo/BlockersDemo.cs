@@ -1,7 +1,11 @@
+using System.Numerics;
 using DebugTools.Demo;
 using Quor.Engine.Diagnostics;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
 using Quor.Engine.Scenes;
+using QuorCasual.Art;
 
 namespace QuorCasual.Demo;
 
@@ -18,8 +22,23 @@ public static class BlockersDemo
     [DemoScene(SCENE_NAME, Order = 46)]
     public static void Build(Scene scene)
     {
-        var cameras = BombsDemo.MakeCameras();
-        BoardModelDemo.StartOnFirstFrame(() => Start(cameras.ortho));
+        var camera = MakeCamera();
+        BoardModelDemo.StartOnFirstFrame(() => Start(camera));
+    }
+
+    /// <summary>The orthographic game camera over the 9x9 board.</summary>
+    private static Camera MakeCamera()
+    {
+        GameArt.EnsureBuilt();
+        SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
+            "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
+        var camera = new SceneObject("Game Camera").Add<Camera>();
+        camera.SceneObject.Tag = Camera.MainCameraTag;
+        camera.Transform.LocalPosition = new Vector3(4f * 1.008f, -4f * 1.008f + 0.6f, -10f);
+        camera.OrthographicSize = 8.2f;
+        camera.BackgroundColor = new Color(0.07f, 0.06f, 0.16f);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        return camera;
     }
 
     private static readonly string[] Rows =
@@ -35,7 +54,7 @@ public static class BlockersDemo
         "4 5 1 2 3 4 5 1 2",
     };
 
-    public static BlockersDemoDriver Start(Quor.Engine.Rendering.Camera? camera)
+    public static BlockersDemoDriver Start(Camera? camera)
     {
         var demo = BoardModelDemo.BuildWith(d =>
         {
