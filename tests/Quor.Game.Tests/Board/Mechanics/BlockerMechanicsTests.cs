@@ -60,6 +60,23 @@ public sealed class BlockerMechanicsTests : BlockerFixture
     }
 
     [Fact]
+    public void The_tile_a_spreading_blocker_replaces_stays_visible_for_a_moment_off_the_board()
+    {
+        PlayBlockers(new[] { "1 2", "3 4" }, BlockerTemplates.BlockerGrower(BlockerTemplates.BLOCKER_GROWER_TILE));
+        FreezeGravity();
+        Place<BlockerTile>(0, 0, BlockerTemplates.BLOCKER_GROWER_TYPE);
+        var before = new[] { T(0, 1), T(1, 0) };
+        var replicator = Under<ReplicatorController>();
+        replicator.Replicate(new ReplicationGroup { typeToReplicate = BlockerTemplates.BLOCKER_GROWER_TYPE });
+        var replaced = before.Single(t => t.BoardPiece == null);
+        Run(1f);
+        Assert.True(replaced.IsAlive());
+        Run(1f);
+        Assert.False(replaced.IsAlive());
+        Assert.Equal(2, CountOfType(BlockerTemplates.BLOCKER_GROWER_TYPE));
+    }
+
+    [Fact]
     public void No_cell_to_grow_into_means_no_spread_and_no_error()
     {
         PlayBlockers(new[] { "1 # 3", "# 3 #", "4 # 2" }, BlockerTemplates.BlockerGrower(BlockerTemplates.BLOCKER_GROWER_TILE));
