@@ -1,0 +1,47 @@
+// Thin stand-in for the missions configuration's lookups that the layout-1.1 migration makes: nothing loads a
+// missions document yet, so no character is configured until a configuration is set. Replaced, never duplicated,
+// when the missions configuration lands.
+using TamblinGames.Core.Utils;
+
+namespace Core.Json.MissionsV2;
+
+public enum MissionType { NONE = 0, PROGRESS = 1, COLLECT_TILES = 2 }
+
+/// <summary>A configured mission character of one chapter.</summary>
+public sealed class CharacterMission
+{
+    public string? characterId;
+    public string? characterName;
+    public string? chapterName;
+}
+
+/// <summary>A configured mission: its id, its character, the XP collecting it gives, and its kind.</summary>
+public sealed class AbstractMission
+{
+    public string id = "";
+    public string? characterId;
+    public int XPObtained;
+    public MissionType missionType;
+
+    public MissionType GetMissionType() => missionType;
+}
+
+public sealed class MissionConfiguration
+{
+    public List<CharacterMission?> characters = new();
+    public List<AbstractMission?> missions = new();
+}
+
+public static class MissionConfigurationDAO
+{
+    /// <summary>The loaded configuration; none until one is set.</summary>
+    public static MissionConfiguration? missionConfiguration;
+
+    static MissionConfigurationDAO() => StaticStateRegistry.Register(() => missionConfiguration = null);
+
+    public static CharacterMission? GetCharacterMissionByChapterNameAndCharacterName(string? chapterName, string? characterName) =>
+        missionConfiguration?.characters.Find(c => c != null && c.characterName == characterName && c.chapterName == chapterName);
+
+    public static List<AbstractMission?> GetMissionsForCharacterId(string characterId) =>
+        missionConfiguration?.missions.FindAll(m => m != null && m.characterId == characterId) ?? new List<AbstractMission?>();
+}
