@@ -160,6 +160,12 @@ public sealed class QuorMemoryCard : Component
         if (!EngineServices.HasPaths || !File.Exists(FilePath)) return;
         try
         {
+            // Every start before the first save reads the same unchanged file again: one copy of it is enough.
+            if (KeptAlready(FilePath) is { } kept)
+            {
+                EngineLog.Warning("[QuorMemoryCard] The save game " + reason + "; its copy is kept as " + Path.GetFileName(kept));
+                return;
+            }
             var aside = FreeAsideName(FilePath);
             File.Copy(FilePath, aside, overwrite: false);
             EngineLog.Warning("[QuorMemoryCard] The save game " + reason + "; a copy is kept as " + Path.GetFileName(aside));
@@ -169,6 +175,15 @@ public sealed class QuorMemoryCard : Component
             keepStoredDocument = true;
             EngineLog.Error("[QuorMemoryCard] The save game " + reason + " and no copy can be kept (" + e.Message + "); this run never writes over it");
         }
+    }
+
+    /// <summary>An aside copy holding exactly the file's bytes, or null.</summary>
+    private static string? KeptAlready(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        foreach (var candidate in Directory.EnumerateFiles(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileName(path) + ".*" + BAD_SUFFIX).Order(StringComparer.Ordinal))
+            if (File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes)) return candidate;
+        return null;
     }
 
     private static string FreeAsideName(string path)
@@ -254,7 +269,7 @@ public sealed class QuorMemoryCard : Component
         if (!reading.Complete)
         {
             // Part of the old document could not be carried over: its original is kept for good.
-            KeepCopy("of the " + layout + " layout could not be migrated whole (" + reading.Problems.Count + " parts not carried over)");
+            KeepCopy("of the " + layout + " layout could not be migrated whole (parts not carried over: " + reading.Problems.Count + ")");
             return;
         }
         try

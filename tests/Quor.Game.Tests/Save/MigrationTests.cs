@@ -1,4 +1,5 @@
 using Core.Json;
+using Core.Json.Levels;
 using Core.Json.Missions;
 using Core.Json.MissionsV2;
 using Core.Json.MissionsV2.CustomMissions;
@@ -7,6 +8,7 @@ using Quor.Engine.Loop;
 using Quor.Engine.Platform;
 using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
+using QuorCasual.blackBoard;
 using QuorCasual.RewardsSystem;
 using SaveGame;
 using SaveGame.Slots;
@@ -306,6 +308,22 @@ public sealed class MigrationTests : AppTest
         Assert.Equal(425, ((Dict)written["currencies"]!)["softCoins"]);
     }
 
+    [Theory]
+    [InlineData(1, 2)]    // old 3 stars: tier 2 won, replayed at the highest tier
+    [InlineData(3, 1)]    // old 2 stars: tier 1 won
+    [InlineData(6, 0)]    // old 0 stars
+    [InlineData(12, 2)]   // old 4 stars kept, still the highest tier
+    [InlineData(13, 0)]   // not played
+    public void The_board_plays_a_migrated_level_at_the_tier_after_its_converted_stars(int levelNumber, int tier)
+    {
+        StoreSaveGame(Fixture("unversioned.json"));
+        BootInSplash();
+        QuorBoardScene.FillPlayContext("Orvessa", levelNumber, DifficultEnum.Normal);
+        var goals = new Quor.Engine.Objects.SceneObject("Goals").Add<QuorMultipleWinCondition>();
+        goals.SetDifficulty();
+        Assert.Equal(tier, goals.difficulty);
+    }
+
     [Fact]
     public void A_migrated_save_that_does_not_read_back_as_written_keeps_its_original()
     {
@@ -384,13 +402,21 @@ public sealed class MigrationTests : AppTest
     public void A_1_1_save_whose_characters_are_not_configured_keeps_its_original_for_good()
     {
         var original = Fixture("layout-1.1.json");
+        var dataDir = Path.Combine(Path.GetTempPath(), "quor-migrate-" + Guid.NewGuid().ToString("N"));
+        Relaunch(dataDir);
         StoreSaveGame(original);
         var card = BootInSplash();
         Assert.Empty(card.slot!.missions.characters);
         Assert.Equal(1234, card.currency.GetSoftCoins());
         Assert.True(Logged("matches no configured character"));
+
+        // A second start before any save reads the same file again and keeps no second copy of it.
+        Relaunch(dataDir);
+        card = BootInSplash();
+        Assert.Empty(card.slot!.missions.characters);
         SaveOutsideTheSplash();
         Assert.Equal(original, File.ReadAllText(Assert.Single(AsideCopies())));
+        Directory.Delete(dataDir, recursive: true);
     }
 
     public static TheoryData<string, string, string> Layouts => new()

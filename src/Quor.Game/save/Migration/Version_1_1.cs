@@ -18,12 +18,12 @@ namespace SaveGame;
 public sealed class Version_1_1
 {
     private readonly QuorSlot slot = new();
-    private readonly QuorSlot_V_1_1 slot_1_1 = new();
+    private readonly QuorSlot_V_1_1 slotV11 = new();
     private OldAreas.Items items = null!;
     private OldAreas.Missions missions = null!;
 
     /// <summary>What could not be read or carried over (empty when everything was).</summary>
-    public OldLayoutReading Reading => slot_1_1.reading;
+    public OldLayoutReading Reading => slotV11.reading;
 
     public QuorSlot Upgrade(Dict dictSlot)
     {
@@ -41,8 +41,8 @@ public sealed class Version_1_1
         _ = new SaveGame.Areas.Tutorials(slot, dictSlot);
         _ = new SaveGame.Areas.Store(slot, dictSlot);
         _ = new SaveGame.Areas.PlanetProgression(slot, dictSlot);
-        items = new OldAreas.Items(slot_1_1, dictSlot);
-        missions = new OldAreas.Missions(slot_1_1, dictSlot);
+        items = new OldAreas.Items(slotV11, dictSlot);
+        missions = new OldAreas.Missions(slotV11, dictSlot);
         UpdateItems();
         UpdateMissions();
     }
@@ -57,9 +57,9 @@ public sealed class Version_1_1
             if (found != null) found.quantity = Counts.Add(found.quantity, powerUp.quantity, "power-up " + name);
             else slot.items.powerUps.Add(new Slots.PowerUpsSlot(name, powerUp.quantity));
         }
-        foreach (var consumible in slot_1_1.items.consumibles)
+        foreach (var consumible in slotV11.items.consumibles)
             slot.items.consumibles.Add(new Slots.PowerUpsSlot(consumible.name, consumible.quantity));
-        foreach (var (chapter, count) in slot_1_1.items.keys) slot.items.keys[chapter] = count;
+        foreach (var (chapter, count) in slotV11.items.keys) slot.items.keys[chapter] = count;
     }
 
     private Slots.PowerUpsSlot? GetPowerUpSlot(string? powerUpName) => slot.items.powerUps.Find(p => p.name == powerUpName);
@@ -83,7 +83,7 @@ public sealed class Version_1_1
         if (chapter == null) return null;
         var configured = MissionConfigurationDAO.GetCharacterMissionByChapterNameAndCharacterName(chapter.chapterName, oldCharacterMission.characterName);
         if (string.IsNullOrEmpty(configured?.characterId)) return null;
-        var old = slot_1_1.missions;
+        var old = slotV11.missions;
         var xp = 0L;
         foreach (var mission in MissionConfigurationDAO.GetMissionsForCharacterId(configured.characterId))
         {

@@ -23,7 +23,7 @@ public sealed class Version_None
     public const int NEXT_CHAPTER_FROM_INDEX = 54;
 
     private readonly QuorSlot slot = new();
-    private readonly QuorSlot_None slot_none = new();
+    private readonly QuorSlot_None slotNone = new();
     private OldAreas.Progression progression = null!;
     private OldAreas.Health health = null!;
     private OldAreas.User user = null!;
@@ -33,7 +33,7 @@ public sealed class Version_None
     private OldAreas.Tutorials tutorials = null!;
 
     /// <summary>What could not be read of the old document (empty when it was read whole).</summary>
-    public OldLayoutReading Reading => slot_none.reading;
+    public OldLayoutReading Reading => slotNone.reading;
 
     /// <summary>The migrated record.</summary>
     public QuorSlot Upgrade(Dict dictSlot)
@@ -45,13 +45,13 @@ public sealed class Version_None
     private void LoadData(Dict dictSlot)
     {
         _ = new SaveGame.Areas.Store(slot, dictSlot);
-        progression = new OldAreas.Progression(slot_none, dictSlot);
-        health = new OldAreas.Health(slot_none, dictSlot);
-        user = new OldAreas.User(slot_none, dictSlot);
-        inbox = new OldAreas.Inbox(slot_none, dictSlot);
-        items = new OldAreas.Items(slot_none, dictSlot);
-        currency = new OldAreas.Currency(slot_none, dictSlot);
-        tutorials = new OldAreas.Tutorials(slot_none, dictSlot);
+        progression = new OldAreas.Progression(slotNone, dictSlot);
+        health = new OldAreas.Health(slotNone, dictSlot);
+        user = new OldAreas.User(slotNone, dictSlot);
+        inbox = new OldAreas.Inbox(slotNone, dictSlot);
+        items = new OldAreas.Items(slotNone, dictSlot);
+        currency = new OldAreas.Currency(slotNone, dictSlot);
+        tutorials = new OldAreas.Tutorials(slotNone, dictSlot);
         UpdateUser();
         UpdateHealth();
         UpdateProgression();
@@ -149,7 +149,7 @@ public sealed class Version_None
 
     private void CopyProgression()
     {
-        foreach (var (chapter, records) in slot_none.progression)
+        foreach (var (chapter, records) in slotNone.progression)
         {
             var list = new List<PlanetProgressionSlot>();
             foreach (var record in records)
@@ -170,7 +170,7 @@ public sealed class Version_None
 
     private void UpdateInbox()
     {
-        foreach (var location in slot_none.inbox)
+        foreach (var location in slotNone.inbox)
             foreach (var reward in location.rewards)
                 if (reward.name is not (QuorManager.SOFT_COIN_KEY or QuorManager.HARD_COIN_KEY)) IncreasePowerUp(reward.name, reward.quantity);
     }
