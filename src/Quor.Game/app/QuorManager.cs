@@ -298,6 +298,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         CheckTimeAntiCheating();
         memoryCard?.InitComponent(currentCloudSaveGame);
         v7LAAudiosManager?.InitComponent();
+        StartupRecord.Add("v7LAAudiosManager.InitComponent");
         rewardController?.InitComponent();
         itemController?.InitComponent();
         healthController?.InitComponent();
@@ -321,6 +322,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         memoryCard?.LoadInitialData();
         FTUEController?.InitComponent();
         MasterSoundManager.Instance?.Init();
+        StartupRecord.Add("MasterSoundManager.Init");
         missionsManager?.InitComponent();
         UpdateLoadingImageBackgroud(true);
         sceneManager?.InitComponent();

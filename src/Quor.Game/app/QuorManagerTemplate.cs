@@ -7,6 +7,7 @@ using QuorCasual.HealthSystem;
 using QuorCasual.ItemSystem;
 using QuorCasual.RewardsSystem;
 using QuorCasual.SceneManagement;
+using QuorCasual.Audio;
 using QuorCasual.UI;
 using SaveGame;
 

@@ -38,8 +38,8 @@ public static class SceneCatalogue
         Add(world, QuorManager.SPLASH_SCENE, BuildSplash);
         Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });
         Add(world, QuorManager.MAIN_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Main").Add<MainFSM>(); });
-        Add(world, QuorManager.MEKKANBAY_SCENE, _ => Placeholder("Mekkan Bay", "Home"));
-        Add(world, QuorManager.MEKKANBAY_SCENE_FTUE, _ => Placeholder("Mekkan Bay (first visit)", "Home"));
+        Add(world, QuorManager.MEKKANBAY_SCENE, _ => Hub("Mekkan Bay"));
+        Add(world, QuorManager.MEKKANBAY_SCENE_FTUE, _ => Hub("Mekkan Bay (first visit)"));
         Add(world, QuorManager.GAME_SCENE, QuorBoardScene.BuildScene);
         Add(world, QuorManager.EVENT_SCENE, _ =>
         {
@@ -48,6 +48,12 @@ public static class SceneCatalogue
         });
         Add(world, QuorManager.GAME_EMPTY, _ => { });
         Add(world, QuorManager.GAME_UI_SCENE, QuorBoardScene.BuildGameUiStandIn);
+    }
+
+    private static void Hub(string title)
+    {
+        Placeholder(title, "Home");
+        _ = new SceneObject("MekkanBayFSM").Add<QuorCasual.MekkanBay.MekkanBayFSM>();
     }
 
     private static void Add(World world, string name, Action<Scene> build)
@@ -162,6 +168,7 @@ public sealed class SplashFollower : Component
 }
 
 /// <summary>Stand-in for the event map flow: marks the event scene ready for the loading screen once it starts.</summary>
+[StandIn(StandInOwner.EVENTS)]
 public sealed class EventSceneReady : Component
 {
     protected override void OnStart()

@@ -17,6 +17,7 @@ namespace QuorCasual.UI;
 /// window (digits, backspace, enter, or the on-screen keypad), the OK dialog (which quits the application in the
 /// quit context) and the home screen's title. Plugged into the window catalogue's templates.
 /// </summary>
+[StandIn(StandInOwner.WINDOWS)]
 public static class StartupWindows
 {
     public static void Install()
@@ -92,6 +93,7 @@ public static class StartupWindows
         title.RectTransform.AnchoredPosition = new Vector2(0, 120);
         var soon = WindowCatalogue.Text("Soon", content, "window_coming_soon", 52);
         soon.RectTransform.AnchoredPosition = new Vector2(0, -80);
+        root.Add<HomeWindowMusic>();
     }
 
     private static void Background(SceneObject parent, string look)
@@ -113,6 +115,7 @@ public static class StartupWindows
         var button = image.Add<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
+        image.Add<QuorCasual.Audio.ButtonClickSound>().button = button;
         var label = WindowCatalogue.Text("Label", image.SceneObject, key, MathF.Min(64, size.Y * 0.45f));
         label.RectTransform.SizeDelta = size;
         label.RaycastTarget = false;
@@ -195,4 +198,15 @@ public sealed class OkDialogConfigurator : WindowViewConfigurator
         }
         if (WindowManager.IsInstanceValid) WindowManager.Instance?.ClosePopup(WindowId.DialogOkPopup, NavigationActionPriority.ExecuteWhenReady);
     }
+}
+
+/// <summary>Stand-in: the home window's music, switched on when the window is made and stopped when it goes.</summary>
+[StandIn(StandInOwner.WINDOWS)]
+public sealed class HomeWindowMusic : Component
+{
+    public string musicAudioEvent = "MusicSplash";
+
+    protected override void OnCreate() => AudioEventsBroadcaster.SendMusicEvent(musicAudioEvent, EventOption.SWITCH, null);
+
+    protected override void OnDestroy() => AudioEventsBroadcaster.SendMusicEvent(musicAudioEvent, EventOption.STOP, null);
 }

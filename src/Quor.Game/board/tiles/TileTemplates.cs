@@ -41,8 +41,7 @@ public static class TileTemplates
             var tile = root.Add<T>();
             root.Add<QuorTileGraphicController>();
             root.Add<TileGravityController>();
-            root.Add<BasicTileAudioLibrary>();
-            root.Add<BoxColliderStandIn>();
+            QuorCasual.Audio.AudioTemplates.ConfigureTile(root.Add<BasicTileAudioLibrary>());
             var collider = root.Add<Quor.Engine.Physics.BoxCollider>();
             collider.Size = new Vector3(TILE_COLLIDER_SIZE, TILE_COLLIDER_SIZE, 0.2f);
             _ = new SceneObject("Model", root.Transform);

@@ -1,13 +1,13 @@
-// Thin stand-in for the missions configuration's lookups that the layout-1.1 migration makes: nothing loads a
-// missions document yet, so no character is configured until a configuration is set. Replaced, never duplicated,
-// when the missions configuration lands.
 using TamblinGames.Core.Utils;
 
 namespace Core.Json.MissionsV2;
 
+/// <summary>Stand-in: the kinds of configured missions.</summary>
+[StandIn(StandInOwner.MISSIONS)]
 public enum MissionType { NONE = 0, PROGRESS = 1, COLLECT_TILES = 2 }
 
-/// <summary>A configured mission character of one chapter.</summary>
+/// <summary>Stand-in: a configured mission character of one chapter.</summary>
+[StandIn(StandInOwner.MISSIONS)]
 public sealed class CharacterMission
 {
     public string? characterId;
@@ -15,7 +15,8 @@ public sealed class CharacterMission
     public string? chapterName;
 }
 
-/// <summary>A configured mission: its id, its character, the XP collecting it gives, and its kind.</summary>
+/// <summary>Stand-in: a configured mission: its id, its character, the XP collecting it gives, and its kind.</summary>
+[StandIn(StandInOwner.MISSIONS)]
 public sealed class AbstractMission
 {
     public string id = "";
@@ -26,12 +27,19 @@ public sealed class AbstractMission
     public MissionType GetMissionType() => missionType;
 }
 
+/// <summary>Stand-in: the loaded missions configuration, its characters and missions.</summary>
+[StandIn(StandInOwner.MISSIONS)]
 public sealed class MissionConfiguration
 {
     public List<CharacterMission?> characters = new();
     public List<AbstractMission?> missions = new();
 }
 
+/// <summary>
+/// Stand-in: the missions configuration's lookups that the layout-1.1 migration makes. Nothing loads a missions
+/// document yet, so no character is configured until a configuration is set.
+/// </summary>
+[StandIn(StandInOwner.MISSIONS)]
 public static class MissionConfigurationDAO
 {
     /// <summary>The loaded configuration; none until one is set.</summary>
