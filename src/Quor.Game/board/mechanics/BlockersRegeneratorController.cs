@@ -1,5 +1,5 @@
-using Quor.Engine.Objects;
 using Quor.Engine.Maths;
+using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
 
 /// <summary>Connected blockers that regrow together: one announced blocker, moves counted since the last hit.</summary>

@@ -12,6 +12,13 @@ public class SpawnTileInRange
     public int rangeEndCol;
 }
 
+/// <summary>A watched tile type.</summary>
+[Serializable]
+public class TileTypeListed
+{
+    public int type;
+}
+
 /// <summary>
 /// Keeps a level supplied with tiles of given kinds: on every stable board on which the watched kinds have fallen
 /// to <see cref="minAmmountOfTilesBeforeSpawning"/> or fewer, a random number of normal tiles, each inside the area

@@ -4,6 +4,7 @@ using Quor.Engine.Rendering;
 using QuorCasual.Art;
 
 /// <summary>Stand-in: the metal-gem cage's look, bars over a dimmed gem; it picks its picture when the tile initialises it.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class LayeredPlateRenderer : TileSpriteRenderer
 {
     public override void Init(object[] initParameters)

@@ -278,16 +278,28 @@ namespace QuorCasual.Game.Match3Engine.Tiles.Renderers
             if (c.Group == "inside")
                 return c.Part switch
                 {
-                    "idle_Down" => inside.idle_Down, "idle_Down_Left" => inside.idle_Down_Left, "idle_Down_Right" => inside.idle_Down_Right,
-                    "idle_Down_TwoSides" => inside.idle_Down_TwoSides, _ => inside.idle,
+                    "idle_Down" => inside.idle_Down,
+                    "idle_Down_Left" => inside.idle_Down_Left,
+                    "idle_Down_Right" => inside.idle_Down_Right,
+                    "idle_Down_TwoSides" => inside.idle_Down_TwoSides,
+                    _ => inside.idle,
                 };
             return c.Part switch
             {
-                "idle" => center.idle, "grow" => center.grow, "idle_vertex" => center.idle_vertex, "grow_vertex" => center.grow_vertex,
-                "down_Left" => center.down_Left, "down_Grow_Left" => center.down_Grow_Left, "down_Right" => center.down_Right,
-                "down_Grow_Right" => center.down_Grow_Right, "down_TwoSides" => center.down_TwoSides, "down_Grow_TwoSides" => center.down_Grow_TwoSides,
-                "down_vertex_Left_idle_2" => center.down_vertex_Left_idle_2, "down_vertex_Left_grow_2" => center.down_vertex_Left_grow_2,
-                "down_vertex_Right_idle_2" => center.down_vertex_Right_idle_2, _ => center.down_vertex_Right_grow_2,
+                "idle" => center.idle,
+                "grow" => center.grow,
+                "idle_vertex" => center.idle_vertex,
+                "grow_vertex" => center.grow_vertex,
+                "down_Left" => center.down_Left,
+                "down_Grow_Left" => center.down_Grow_Left,
+                "down_Right" => center.down_Right,
+                "down_Grow_Right" => center.down_Grow_Right,
+                "down_TwoSides" => center.down_TwoSides,
+                "down_Grow_TwoSides" => center.down_Grow_TwoSides,
+                "down_vertex_Left_idle_2" => center.down_vertex_Left_idle_2,
+                "down_vertex_Left_grow_2" => center.down_vertex_Left_grow_2,
+                "down_vertex_Right_idle_2" => center.down_vertex_Right_idle_2,
+                _ => center.down_vertex_Right_grow_2,
             };
         }
 

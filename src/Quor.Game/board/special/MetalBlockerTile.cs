@@ -170,3 +170,9 @@ public class MetalBlockerRenderer : AbstractBlockerRenderer
         SetGraphicToShow();
     }
 }
+
+/// <summary>One set of alternative sprites for a layered look, one sprite per layer, bottom first.</summary>
+public class MultipleLayerSprites
+{
+    public List<Sprite> layerSprites = new();
+}

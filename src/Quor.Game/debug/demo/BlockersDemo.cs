@@ -76,7 +76,7 @@ public static class BlockersDemo
         demo.manager.gameCamera = camera?.SceneObject;
         demo.renderer.maximumNumBoardColors = 5;
         demo.renderer.HasToWaitToDoAppearEffect = false;
-        BombsDemo.DrawCells(demo);
+        demo.DrawCells();
         var logic = demo.manager.logic!;
         logic.ChangeStateToShowBoard(0f, 0f);
         logic.ChangeStateToStarGame(null);
