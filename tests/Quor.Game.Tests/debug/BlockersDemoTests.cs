@@ -35,7 +35,6 @@ public class BlockersDemoTests
         finally
         {
             SortingLayers.Reset();
-            Layers.Reset();
             StaticStateRegistry.ResetAll();
         }
     }

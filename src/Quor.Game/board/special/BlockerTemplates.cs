@@ -177,6 +177,7 @@ public static class BlockerTemplates
         effect.SetActive(false);
         grower.tileGO = mass;
         grower.growEffectGO = effect;
+        Appear(grower);
     });
 
     private static void Assign(QuorBlockerGrowerRenderer_v2 r, string key, SceneObject piece)

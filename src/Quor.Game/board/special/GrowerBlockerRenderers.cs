@@ -25,6 +25,19 @@ namespace QuorCasual.Game.Match3Engine.Tiles.Renderers
 
         public AbstractTile? Owner => ownerTile ??= GetInParent<AbstractTile>(true);
 
+        /// <summary>With an appear effect the blocker's graphic waits, like every tile, for the board to let tiles appear.</summary>
+        protected override void OnCreate()
+        {
+            base.OnCreate();
+            if (hasAppearEffect && tileGO != null) tileGO.SetActive(false);
+        }
+
+        public override void ExecuteAppearEffect()
+        {
+            if (tileGO != null && (growEffectGO == null || !growEffectGO.ActiveSelf)) tileGO.SetActive(true);
+            base.ExecuteAppearEffect();
+        }
+
         protected override void OnStart()
         {
             base.OnStart();

@@ -35,6 +35,32 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer
 
     private bool listening;
 
+    /// <summary>False while the board still holds the tiles' appear effect (only with an appear effect).</summary>
+    protected bool appeared = true;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!hasAppearEffect) return;
+        appeared = false;
+        foreach (var rock in nonRegenSpriteRenderers)
+            if (rock != null) rock.Color = rock.Color.WithAlpha(0f);
+    }
+
+    /// <summary>The top part fades in as the base does; the rocks fade with it and a fire look is switched on.</summary>
+    public override void ExecuteAppearEffect()
+    {
+        base.ExecuteAppearEffect();
+        appeared = true;
+        foreach (var rock in nonRegenSpriteRenderers)
+        {
+            if (rock == null) continue;
+            var r = rock;
+            Quor.Engine.Tweens.Tweening.Alpha(() => r.Color, c => r.Color = c, 1f, appearTime, r);
+        }
+        if (layersRegen >= 1) ShowTop();
+    }
+
     /// <summary>The number of top layers the look can show; the top-layer animation plays when a regrowth fills it.</summary>
     protected abstract int TopLayerCount { get; }
 
@@ -349,7 +375,7 @@ public class QuorGrowerRegenerableRenderer : RegrowableBlockerRenderer
     /// <summary>The fire for the owner's layer count.</summary>
     protected override void ShowTop()
     {
-        if (regenGOs.Count == 0) return;
+        if (regenGOs.Count == 0 || !appeared) return;
         var count = ownerTile is MetalBlockerTile owner ? owner.NumLayers : layersRegen;
         var low = regenPrefabs.Length > 0 ? regenPrefabs[0] : null;
         var high = regenPrefabs.Length > 1 ? regenPrefabs[1] : null;

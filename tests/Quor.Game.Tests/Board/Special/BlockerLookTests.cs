@@ -57,6 +57,24 @@ public sealed class BlockerLookTests : BlockerFixture
         Assert.Equal("center.idle_vertex", middle.shown.ToString());
     }
 
+    [Fact]
+    public void The_mass_and_the_fire_wait_for_the_board_to_let_tiles_appear()
+    {
+        PlayBlockers(Board4, BlockerTemplates.BlockerGrower(BlockerTemplates.BLOCKER_GROWER_TILE), BlockerTemplates.GrowerRegenerable(BlockerTemplates.GROWER_REGENERABLE_TILE));
+        demo.renderer.HasToWaitToDoAppearEffect = true;
+        var grower = Place<BlockerTile>(1, 1, BlockerTemplates.BLOCKER_GROWER_TYPE);
+        var fire = Place<MetalBlockerTile>(2, 2, BlockerTemplates.GROWER_REGENERABLE_TYPE);
+        host.Step(5);
+        var mass = ((QuorBlockerGrowerRenderer)grower.tileGraphicController!.GetRendererComponent()!).tileGO!;
+        var flames = ((QuorGrowerRegenerableRenderer)fire.tileGraphicController!.GetRendererComponent()!).regenGOs;
+        Assert.False(mass.ActiveSelf);
+        Assert.All(flames, f => Assert.False(f.ActiveSelf));
+        demo.renderer.HasToWaitToDoAppearEffect = false;
+        Run(1.5f);
+        Assert.True(mass.ActiveSelf);
+        Assert.Contains(flames, f => f.ActiveSelf);
+    }
+
     // ---- Sand over rocks ----
 
     private QuickSandRenderer Sand(int layers, out MetalBlockerTile tile)

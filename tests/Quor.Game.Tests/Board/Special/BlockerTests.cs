@@ -9,6 +9,7 @@ public abstract class BlockerFixture : SpecialFixture
     protected void PlayBlockers(string[] rows, params TilePrefab[] blockers)
     {
         PlaySpecial(false, rows);
+        demo.renderer.HasToWaitToDoAppearEffect = false; // tiles placed from now on appear at once
         demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Concat(blockers).ToArray();
     }
 
