@@ -1,5 +1,5 @@
 // Thin stand-ins for the controllers the application manager owns whose subsystems do not exist yet (rewards,
-// tutorials, first-play tweaks, narrator voice-over, promotions, missions, local notifications,
+// tutorials, first-play tweaks, narrator voice-over, promotions, local notifications,
 // cheats). Each keeps only what the start-up needs and records its initialisation in
 // StartupRecord, so the start-up order can be checked. Each is replaced, never duplicated, when its part lands.
 using Quor.Engine.Objects;
@@ -52,17 +52,5 @@ namespace QuorCasual.AppManager
     public sealed class LocalNotificationsManager : Component
     {
         public void InitComponent() => StartupRecord.Add("localNotificationsManager.InitComponent");
-    }
-
-    /// <summary>A mission character; none reach their last level until missions exist.</summary>
-    public sealed class CharacterMission
-    {
-        public bool GetIsInMaxLevel() => false;
-    }
-
-    public sealed class MissionsManager : Component
-    {
-        public void InitComponent() => StartupRecord.Add("missionsManager.InitComponent");
-        public CharacterMission? GetCharacter(string chapterName, string characterName) => null;
     }
 }
