@@ -168,6 +168,7 @@ public sealed class SplashFollower : Component
 }
 
 /// <summary>Stand-in for the event map flow: marks the event scene ready for the loading screen once it starts.</summary>
+[StandIn(StandInOwner.EVENTS)]
 public sealed class EventSceneReady : Component
 {
     protected override void OnStart()

@@ -1,5 +1,4 @@
-// Thin stand-in for the hub's state machine, with the members the loading screen and the hub scene use. Each is
-// replaced, never duplicated, when its part lands.
+// Stand-in for the hub's state machine, with the members the loading screen and the hub scene use.
 using QuorCasual.AppManager;
 using QuorCasual.Audio;
 using SaveGame;
@@ -8,6 +7,7 @@ using TamblinGames.Core.Utils;
 namespace QuorCasual.MekkanBay
 {
     /// <summary>Stand-in: the hub's state machine. When the hub starts it loads the chapter's map banks and plays the chapter's map music.</summary>
+    [StandIn(StandInOwner.HUB)]
     public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
     {
         /// <summary>Raised with the chapter's name when the hub starts loading a planet.</summary>

@@ -1,7 +1,6 @@
-// Thin stand-ins for the controllers the application manager owns whose subsystems do not exist yet (rewards,
-// tutorials, first-play tweaks, narrator voice-over, promotions, local notifications,
-// cheats). Each keeps only what the start-up needs and records its initialisation in
-// StartupRecord, so the start-up order can be checked. Each is replaced, never duplicated, when its part lands.
+// Stand-ins for the controllers the application manager owns (rewards, tutorials, first-play tweaks, promotions,
+// local notifications, cheats). Each keeps only what the start-up needs and records its initialisation in
+// StartupRecord, so the start-up order can be checked.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
 
@@ -19,12 +18,14 @@ namespace QuorCasual.AppManager
         public static void Add(string call) => calls.Add(call);
     }
 
+    [StandIn(StandInOwner.TUTORIALS)]
     public sealed class TutorialsManager : Component
     {
         public bool initialized;
         public void InitComponent() { initialized = true; StartupRecord.Add("tutorialsManager.InitComponent"); }
     }
 
+    [StandIn(StandInOwner.TUTORIALS)]
     public sealed class TutorialsItemsGenerator : Component
     {
         public bool isActive;
@@ -32,23 +33,39 @@ namespace QuorCasual.AppManager
     }
 
     /// <summary>The cheat panels; inert in the shipped game and never called by the manager.</summary>
+    [StandIn(StandInOwner.DEBUG_TOOLS)]
     public sealed class CheatController : Component { }
 
+    [StandIn(StandInOwner.TUTORIALS)]
     public sealed class FTUEController : Component
     {
         public void InitComponent() => StartupRecord.Add("FTUEController.InitComponent");
     }
 
+    [StandIn(StandInOwner.PROMOTIONS)]
     public sealed class PromotionsController : Component
     {
         public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
     }
 
+    [StandIn(StandInOwner.REWARDS)]
     public sealed class RewardController : Component
     {
         public void InitComponent() => StartupRecord.Add("rewardController.InitComponent");
+
+        public void SendRewardToInbox(QuorCasual.RewardsSystem.Reward reward, string location)
+        {
+            var inbox = SaveGame.QuorMemoryCard.Current?.inbox;
+            if (inbox == null)
+            {
+                global::Debug.LogError("[RewardController] No save game: the reward " + reward.name + " is not sent to the inbox");
+                return;
+            }
+            inbox.AddReward(location, reward);
+        }
     }
 
+    [StandIn(StandInOwner.NOTIFICATIONS)]
     public sealed class LocalNotificationsManager : Component
     {
         public void InitComponent() => StartupRecord.Add("localNotificationsManager.InitComponent");

@@ -17,6 +17,7 @@ namespace QuorCasual.UI;
 /// window (digits, backspace, enter, or the on-screen keypad), the OK dialog (which quits the application in the
 /// quit context) and the home screen's title. Plugged into the window catalogue's templates.
 /// </summary>
+[StandIn(StandInOwner.WINDOWS)]
 public static class StartupWindows
 {
     public static void Install()
@@ -200,6 +201,7 @@ public sealed class OkDialogConfigurator : WindowViewConfigurator
 }
 
 /// <summary>Stand-in: the home window's music, switched on when the window is made and stopped when it goes.</summary>
+[StandIn(StandInOwner.WINDOWS)]
 public sealed class HomeWindowMusic : Component
 {
     public string musicAudioEvent = "MusicSplash";

@@ -2,7 +2,8 @@ using Quor.Engine.Objects;
 
 namespace QuorCasual.Events;
 
-// Minimal for now: never in an event; the events controller replaces it.
+/// <summary>Stand-in: the events controller; the player is never in an event.</summary>
+[StandIn(StandInOwner.EVENTS)]
 public sealed class EventsController : Component
 {
     public static bool InEvent => false;
@@ -11,6 +12,8 @@ public sealed class EventsController : Component
     public static string CurrentEventChapterName => SaveGame.QuorMemoryCard.CurrentMap;
 
     public static void GoToEventScene() { }
+
+    public void ResetEventProgressionByLose() { }
 
     public void InitComponent() => QuorCasual.AppManager.StartupRecord.Add("eventsController.InitComponent");
 }

@@ -3,9 +3,11 @@ using Dict = System.Collections.Generic.IDictionary<string, object?>;
 
 namespace SaveGame;
 
-// Thin stand-in for the migration from the unversioned layout: the document is read with the current layout's
-// tolerant readers, and since that may not keep all it held, a copy of the file is kept beside it first. It is
-// replaced, never duplicated, when the migration lands.
+/// <summary>
+/// Stand-in: the migration from the unversioned layout. The document is read with the current layout's tolerant
+/// readers, and since that may not keep all it held, a copy of the file is kept beside it first.
+/// </summary>
+[StandIn(StandInOwner.SAVE_GAME)]
 public static class Version_None
 {
     /// <summary>A new root record filled from an unversioned document.</summary>

@@ -37,8 +37,8 @@ public sealed class MissionTilesInLevelTests : MissionsFixture
     {
         QuorBoardScene.FillPlayContext("Orvessa", number, DifficultEnum.Normal);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
-        for (var i = 0; i < 120 && !(Match3Manager.Instance?.logic?.isMatch3EngineGameStarted ?? false); i++) host.Step();
-        Assert.True(Match3Manager.Instance!.logic!.isMatch3EngineGameStarted, "the level did not start");
+        for (var i = 0; i < 900 && !(Match3Manager.Instance?.logic?.isMatch3EngineGameStarted ?? false); i++) host.Step();
+        Assert.True(Match3Manager.Instance!.logic!.isMatch3EngineGameStarted, "the level did not start: " + string.Join("\n", host.Log.Lines.TakeLast(15).Select(l => l.Text)));
     }
 
     private MissionSpawnerController? Spawner => host.World.FindFirst<MissionSpawnerController>();
@@ -58,11 +58,31 @@ public sealed class MissionTilesInLevelTests : MissionsFixture
 
         spawner.deletedTiles = 4;
         Assert.Equal(4, Missions.GetCurrentCollectedTilesNotSaved());
-        Match3Logic.RaiseFreeFallFinished();
+        manager.rewardController = manager.SceneObject.Add<QuorCasual.AppManager.RewardController>();
+        var engine = Match3Manager.Instance!;
+        ((LoseMoves)engine.LoseCondition!).RemainingMoves = 2;
+        foreach (var goal in ((MultipleWinConditions)engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
+        for (var i = 0; i < 3000 && GameUiController.lastOpened != WindowId.WinPopup; i++) host.Step();
+        Assert.Equal(WindowId.WinPopup, GameUiController.lastOpened);
         Match3Logic.RaiseFreeFallFinished(); // reported once per level
         Assert.Equal(7, ((MissionCollectTiles)MissionOf("a")).GetTileTypesCollected()[0].count);
         Assert.Equal(new[] { "collecting a", "tiles a" }, events);
         Assert.Contains(Stored("missions"), d => (string?)d["id"] == "a" && ((Array)d["tileTypesCollected"]!).Length == 1);
+    }
+
+    [Fact]
+    public void A_lost_level_stores_no_tiles()
+    {
+        Open(2);
+        Spawner!.deletedTiles = 4;
+        var engine = Match3Manager.Instance!;
+        ((LoseMoves)engine.LoseCondition!).RemainingMoves = 1;
+        engine.match3TurnDirector!.NewMove(null, null);
+        var windows = WindowManager.Instance!;
+        for (var i = 0; i < 900 && windows.CurrentPopup?.WindowId != WindowId.LosePopup; i++) host.Step();
+        Assert.Equal(WindowId.LosePopup, windows.CurrentPopup?.WindowId);
+        Assert.Equal(3, ((MissionCollectTiles)MissionOf("a")).GetTileTypesCollected()[0].count);
+        Assert.Equal(new[] { "collecting a" }, events);
     }
 
     [Fact]

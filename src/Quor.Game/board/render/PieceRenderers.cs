@@ -14,19 +14,6 @@ public abstract class PieceRenderer : Component
     public abstract void InitComponent();
 }
 
-/// <summary>A cell renderer that draws one sprite on its own object.</summary>
-public class PieceSpriteRenderer : PieceRenderer
-{
-    public SpriteRenderer? spriteRenderer;
-
-    public override void InitComponent()
-    {
-        if (spriteRenderer == null) Reset();
-    }
-
-    public void Reset() => spriteRenderer = Get<SpriteRenderer>();
-}
-
 /// <summary>
 /// A cell renderer that draws from its eight neighbours. It draws first once the board is shown, and again on
 /// every board-shape change and every later showing, while it is enabled.

@@ -42,7 +42,6 @@ public static class TileTemplates
             root.Add<QuorTileGraphicController>();
             root.Add<TileGravityController>();
             QuorCasual.Audio.AudioTemplates.ConfigureTile(root.Add<BasicTileAudioLibrary>());
-            root.Add<BoxColliderStandIn>();
             var collider = root.Add<Quor.Engine.Physics.BoxCollider>();
             collider.Size = new Vector3(TILE_COLLIDER_SIZE, TILE_COLLIDER_SIZE, 0.2f);
             _ = new SceneObject("Model", root.Transform);

@@ -76,7 +76,7 @@ public static class GravityDemo
         demo.renderer.HasToWaitToDoAppearEffect = false; // no level flow here to release the tiles' appear
         var look = new SceneObject("Gravity demo look").Add<GravityDemoDriver>();
         look.demo = demo;
-        DrawCells(demo);
+        demo.DrawCells();
         var logic = demo.manager.logic!;
         logic.ChangeStateToShowBoard(0f, 0f);
         logic.ChangeStateToStarGame(null);
@@ -97,22 +97,6 @@ public static class GravityDemo
             sr.SortingLayerName = "Tiles";
             root.Transform.LocalScale = new Vector3(1.12f, 1.25f, 1f);
         });
-    }
-
-    private static void DrawCells(BoardModelDemo demo)
-    {
-        var cellSprite = ResourceLibrary.Load<Sprite>("Sprites/Board/CellLight");
-        var grid = demo.grid;
-        for (var r = 0; r < grid.numRows; r++)
-            for (var c = 0; c < grid.numColumns; c++)
-            {
-                var piece = grid[r, c];
-                if (piece == null || piece.IsEmpty) continue;
-                var sr = new SceneObject("Cell art", piece.Transform).Add<SpriteRenderer>();
-                sr.Sprite = cellSprite;
-                sr.SortingLayerName = "Board";
-                sr.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
-            }
     }
 }
 

@@ -63,8 +63,27 @@ public static class WindowCatalogue
         customAnimations.Clear();
     });
 
-    /// <summary>Plugs a window's own content (views, logic, configurator) into its template; later calls replace earlier ones.</summary>
-    public static void SetContent(WindowId window, Action<SceneObject> build) => contents[window] = build;
+    /// <summary>
+    /// Plugs a window's own content (views, logic, configurator) into its template. A window takes one content: the
+    /// same content again changes nothing, another one is refused (<see cref="ReplaceContent"/> swaps it on purpose).
+    /// </summary>
+    public static void SetContent(WindowId window, Action<SceneObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        if (contents.TryGetValue(window, out var existing))
+        {
+            if (existing.Equals(build)) return;
+            throw new InvalidOperationException("The window " + window + " already has its content (" + existing.Method.Name + "); it is not replaced by " + build.Method.Name);
+        }
+        contents[window] = build;
+    }
+
+    /// <summary>Puts another content into a window in place of the one it had (a demo dressing the game's windows).</summary>
+    public static void ReplaceContent(WindowId window, Action<SceneObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        contents[window] = build;
+    }
 
     /// <summary>Replaces the default animation records of a window (before the database is made).</summary>
     public static void SetAnimations(WindowId window, List<GUIAnimation> animations) => customAnimations[window] = animations;

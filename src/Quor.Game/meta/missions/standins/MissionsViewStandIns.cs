@@ -10,6 +10,7 @@ namespace QuorCasual.Missions
     /// Stand-in: the missions view. It shows nothing: a map missions sequence ends at once, and a collect sequence
     /// collects the mission at once (as the view does after its pop-ups) and ends.
     /// </summary>
+    [StandIn(StandInOwner.MISSIONS)]
     public sealed class MissionsViewController : Component
     {
         public static event Action? OnStartMapMissionsProcess;
@@ -57,6 +58,7 @@ namespace QuorCasual.Missions
     }
 
     /// <summary>Stand-in: a mission button of the missions pop-up; only its request to keep its shown progress.</summary>
+    [StandIn(StandInOwner.MISSIONS)]
     public static class MissionButtonController
     {
         public static event Action<string>? OnMissionButtonNeedsAnimationProgressSave;
@@ -70,6 +72,7 @@ namespace QuorCasual.Missions
 namespace QuorCasual.UI
 {
     /// <summary>Stand-in: the HUD counter of collected mission tiles.</summary>
+    [StandIn(StandInOwner.MISSIONS)]
     public sealed class MissionTileIndicator : Component
     {
         public int total;
@@ -115,6 +118,7 @@ public class MissionTileData
 /// Stand-in: the mission-tile spawner of the board. It spawns no tiles; it counts the mission tiles destroyed in the
 /// level and, when the won level's free fall ends, reports them once to the missions manager.
 /// </summary>
+[StandIn(StandInOwner.MISSIONS)]
 public sealed class MissionSpawnerController : Component
 {
     public MissionTileData? missionTileData;
