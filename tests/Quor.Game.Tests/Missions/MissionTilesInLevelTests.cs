@@ -27,6 +27,10 @@ public sealed class MissionTilesInLevelTests : MissionsFixture
         QuorBoardScene.Register(host.World);
         MissionsManager.OnActivateMissionTileCollecting += id => events.Add("collecting " + id);
         MissionsManager.OnCollectedTile += id => events.Add("tiles " + id);
+    }
+
+    private void StartWithOneCollectMission()
+    {
         Start(Document(("Orvessa", new[] { Character("A", "Orvessa", Collect("a", "A", 1, "2", "{'tileType':13,'color':0,'count':10,'icon':'MissionTile_A.png'}")) })));
         Finish("Orvessa", 1);
         ((MissionCollectTiles)MissionOf("a")).AddTileTypesCollected(new() { new CollectTileData(13, 3) });
@@ -46,6 +50,7 @@ public sealed class MissionTilesInLevelTests : MissionsFixture
     [Fact]
     public void A_target_level_gets_the_mission_spawner_in_its_board_scene_and_a_won_free_fall_stores_its_tiles()
     {
+        StartWithOneCollectMission();
         Open(2);
         var spawner = Spawner;
         Assert.NotNull(spawner);
@@ -73,6 +78,7 @@ public sealed class MissionTilesInLevelTests : MissionsFixture
     [Fact]
     public void A_lost_level_stores_no_tiles()
     {
+        StartWithOneCollectMission();
         Open(2);
         Spawner!.deletedTiles = 4;
         var engine = Match3Manager.Instance!;
@@ -86,8 +92,24 @@ public sealed class MissionTilesInLevelTests : MissionsFixture
     }
 
     [Fact]
+    public void After_the_hub_opens_the_chapter_a_shipped_collect_mission_spawns_in_its_target_level()
+    {
+        QuorCasual.AppManager.SceneCatalogue.Register(host.World);
+        Missions.InitComponent(); // the shipped document
+        Finish("Orvessa", 3);
+        host.World.Scenes.Load(QuorCasual.AppManager.QuorManager.MEKKANBAY_SCENE);
+        host.Step(3);
+        Assert.Contains(Missions.GetCurrentActiveMissions()!, m => m.id == "Sovri_Collect_1");
+
+        Open(4);
+        Assert.Equal("Sovri_Collect_1", Missions.GetCurrentCollectMissionId());
+        Assert.Equal((0, 10, "MissionTile_Sovri"), (Spawner!.missionTileData!.current, Spawner.missionTileData.total, Spawner.missionTileData.rendererName));
+    }
+
+    [Fact]
     public void A_level_no_mission_targets_gets_no_spawner()
     {
+        StartWithOneCollectMission();
         Open(1);
         Assert.Null(Spawner);
         Assert.Empty(events);
