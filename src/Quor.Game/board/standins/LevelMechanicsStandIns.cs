@@ -6,9 +6,9 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using TamblinGames.Core.Utils;
 
-/// <summary>Stand-in: a portal cell; teleports nothing yet.</summary>
+/// <summary>Stand-in: a portal cell, a kind of empty cell (it holds no tile); teleports nothing yet.</summary>
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class PortalBoardPiece : Match3BoardPiece
+public class PortalBoardPiece : EmptyBoardPiece
 {
     public virtual bool IsAllowedToTeleport => false;
 }

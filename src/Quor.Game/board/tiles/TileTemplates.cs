@@ -38,6 +38,8 @@ public static class TileTemplates
     public static ObjectTemplate Make<T>(string name, Action<T>? configure = null, Action<SceneObject>? graphics = null) where T : AbstractTile, new() =>
         new(name, root =>
         {
+            // The gesture input and the board helpers know a tile by its layer.
+            root.Layer = TamblinGames.Core.Utils.GameLayers.BOARD_TILE;
             var tile = root.Add<T>();
             root.Add<QuorTileGraphicController>();
             root.Add<TileGravityController>();
