@@ -57,10 +57,10 @@ public static class MissionConfigurationDAO
     public static CharacterMission? GetCharacterMission(string? characterId) =>
         GetAllCharacterMissions().Find(c => c.characterId == characterId);
 
-    public static CharacterMission? GetCharacterMissionByChapterNameAndCharacterName(string chapterName, string characterName) =>
+    public static CharacterMission? GetCharacterMissionByChapterNameAndCharacterName(string? chapterName, string? characterName) =>
         GetAllCharacterMissions().Find(c => c.characterName == characterName && c.Chapter?.chapterName == chapterName);
 
-    public static List<AbstractMission> GetMissionsForCharacterId(string characterId) =>
+    public static List<AbstractMission> GetMissionsForCharacterId(string? characterId) =>
         GetAllMissions().FindAll(m => m.characterId == characterId);
 
     public static int GetMaxMissionOrderId()
