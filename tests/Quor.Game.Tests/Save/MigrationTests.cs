@@ -404,6 +404,16 @@ public sealed class MigrationTests : AppTest
     }
 
     [Fact]
+    public void A_1_1_save_read_before_the_missions_manager_starts_finds_its_characters_in_the_shipped_missions_document()
+    {
+        StoreSaveGame(Fixture("layout-1.1.json"));
+        var card = BootInSplash();
+        var sovri = Assert.Single(card.slot!.missions.characters, c => c.id == "Sovri");
+        Assert.True(sovri.showedLockedInAlbum && sovri.showedUnlockedInAlbum);
+        Assert.False(Logged("\"Sovri\" matches no configured character"));
+    }
+
+    [Fact]
     public void A_1_1_save_whose_characters_are_not_configured_keeps_its_original_for_good()
     {
         var original = Fixture("layout-1.1.json");
