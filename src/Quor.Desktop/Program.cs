@@ -133,7 +133,7 @@ public sealed class DesktopApp : IDisposable
                 // The engine guards every callback; anything that still escapes is logged and play goes on.
                 EngineLog.Error($"Frame {frame} failed: {e}");
             }
-            stats.Record(world.LastUpdateTicks, world.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - before);
+            stats.Record(world.LastUpdateTicks, world.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - before, renderer?.LastDrawCalls ?? -1);
             // Presenting waits for the display; it is kept out of the frame's measured draw time.
             if (window != null) Raylib_cs.Raylib.EndDrawing();
         }

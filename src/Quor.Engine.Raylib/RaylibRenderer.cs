@@ -42,6 +42,12 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
 
+    /// <summary>
+    /// The GPU draws of the last presented frame: rlgl draws a run of batches that share texture, blend mode, clip
+    /// and target as one, so each change of those starts a new draw.
+    /// </summary>
+    public int LastDrawCalls { get; private set; }
+
     /// <summary>Textures and render targets held on the GPU now.</summary>
     public int UploadedCount => textures.Count + targets.Count;
 
@@ -61,6 +67,8 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         var inTarget = false;
         var blend = Quor.Engine.Rendering.BlendMode.Alpha;
         Raylib_cs.Raylib.BeginBlendMode(RlBlend.Alpha);
+        var draws = 0;
+        var previous = -1;
         for (var b = 0; b <= batches.Length; b++)
         {
             while (clearIndex < clears.Count && clears[clearIndex].BeforeBatch == b)
@@ -68,10 +76,13 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
                 var c = clears[clearIndex++];
                 SwitchTarget(c.Target, ref currentTarget, ref inTarget);
                 Raylib_cs.Raylib.ClearBackground(ToRl(c.Color));
+                previous = -1;
             }
             if (b == batches.Length) break;
             ref readonly var batch = ref batches[b];
             if (batch.IndexCount == 0) continue;
+            if (previous < 0 || !SameDraw(batches[previous], batch)) draws++;
+            previous = b;
             SwitchTarget(batch.Target, ref currentTarget, ref inTarget);
             if (batch.Blend != blend)
             {
@@ -90,12 +101,17 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
             if (clipped) Raylib_cs.Raylib.EndScissorMode();
         }
         SwitchTarget(null, ref currentTarget, ref inTarget);
+        LastDrawCalls = draws;
         Raylib_cs.Raylib.EndBlendMode();
         // Draw what is pending while culling is still off, then leave rlgl as raylib's own drawing expects.
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
+
+    // A clipped batch begins and ends its own scissor, and each of those flushes, so it is always a draw of its own.
+    private static bool SameDraw(in DrawBatch a, in DrawBatch b) =>
+        a.Texture == b.Texture && a.Blend == b.Blend && a.Target == b.Target && a.Clip.W < 0 && b.Clip.W < 0;
 
     private void SwitchTarget(Texture? target, ref Texture? current, ref bool inTarget)
     {

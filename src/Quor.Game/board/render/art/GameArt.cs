@@ -113,8 +113,22 @@ public static class GameArt
             [UI_ATLAS] = new AtlasBuilder(UI_ATLAS),
             [BACKGROUND_ATLAS] = new AtlasBuilder(BACKGROUND_ATLAS),
         };
-        foreach (var e in Entries)
-            builders[e.Atlas].Add(e.Name, e.Width, e.Height, e.Paint, e.Pivot, e.PixelsPerUnit, e.Border);
+        // Each painter draws only into its own picture (its randomness is seeded locally), so the pictures are
+        // painted side by side and packed in catalogue order, which keeps the atlases the same as one by one.
+        var entries = Entries;
+        var pictures = new Texture[entries.Count];
+        Parallel.For(0, entries.Count, i =>
+        {
+            var e = entries[i];
+            var picture = new Texture(e.Width, e.Height, e.Name);
+            e.Paint(new Painter(picture));
+            pictures[i] = picture;
+        });
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            builders[e.Atlas].Add(e.Name, pictures[i], e.Pivot, e.PixelsPerUnit, e.Border);
+        }
         var built = builders.Values.Select(b => b.Build()).ToList();
         var paths = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         var names = new Dictionary<string, Sprite>(StringComparer.Ordinal);
@@ -147,6 +161,9 @@ public static class GameArt
             var l = layers;
             Add(BlockerPath(l), "blocker_plate" + l, BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintBlocker(p, l), GAME_ATLAS, BoardArt.CELL);
         }
+        // Grid lines: a white strip one unit high with its pivot at the bottom middle, in the game atlas so the
+        // lines are drawn in the same batch as the cells around them.
+        Add("Sprites/Board/White", "board_white", 4, 4, p => p.Clear(Quor.Engine.Maths.Color.White), GAME_ATLAS, 4f, pivot: new Vector2(0.5f, 0f));
         Add("Sprites/Board/CellLight", "cell_light", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, true), GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/CellDark", "cell_dark", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, false), GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/BorderStraight", "border_straight", BoardArt.CELL, BoardArt.BORDER, BoardArt.PaintBorderStraight, GAME_ATLAS, BoardArt.CELL);
