@@ -28,6 +28,9 @@ public sealed class Camera : Component, IRayCamera, IUiCamera
 
     internal int sequence;
     internal bool registered;
+    /// <summary>The renderers this camera drew last frame, in their draw order; the next sort starts from it.</summary>
+    internal Renderer[] lastOrder = Array.Empty<Renderer>();
+    internal int lastOrderCount;
 
     public bool Orthographic { get; set; } = true;
     public float OrthographicSize { get; set; } = 5f;
