@@ -24,8 +24,8 @@ public sealed class RenderPipeline
     // The keys of one camera's pass by registry index, and the number of that pass.
     private RenderKey[] collected = new RenderKey[256];
     private int passNumber;
-    private Renderer[] lastVisible = new Renderer[256];
-    private Renderer[] nowVisible = new Renderer[256];
+    private RendererSlot[] lastVisible = new RendererSlot[256];
+    private RendererSlot[] nowVisible = new RendererSlot[256];
     private int lastVisibleCount, nowVisibleCount;
     private int frameNumber;
     private int nextSequence;
@@ -262,8 +262,8 @@ public sealed class RenderPipeline
         if (keys.Length < renderers.Count) Array.Resize(ref keys, Math.Max(renderers.Count, keys.Length * 2));
         for (var i = 0; i < cam.lastOrderCount; i++)
         {
-            var r = cam.lastOrder[i];
-            cam.lastOrder[i] = null!;
+            var r = cam.lastOrder[i].Renderer;
+            cam.lastOrder[i] = default;
             if (r.collectedPass != pass || r.placedPass == pass || r.registryIndex < 0) continue;
             r.placedPass = pass;
             keys[n++] = collected[r.registryIndex];
@@ -277,12 +277,12 @@ public sealed class RenderPipeline
         }
         for (var i = 0; i < renderers.Count; i++) collected[i] = default;
         SortNearlySorted(keys.AsSpan(0, n));
-        if (cam.lastOrder.Length < n) cam.lastOrder = new Renderer[Math.Max(n, cam.lastOrder.Length * 2)];
+        if (cam.lastOrder.Length < n) cam.lastOrder = new RendererSlot[Math.Max(n, cam.lastOrder.Length * 2)];
         cam.lastOrderCount = n;
         for (var i = 0; i < n; i++)
         {
             var r = keys[i].Renderer;
-            cam.lastOrder[i] = r;
+            cam.lastOrder[i].Renderer = r;
             keys[i] = default;
             bool drawn;
             try { drawn = r.Draw(view, list); }
@@ -296,7 +296,7 @@ public sealed class RenderPipeline
             if (r.visibleFrame == frameNumber) continue;
             r.visibleFrame = frameNumber;
             if (nowVisibleCount == nowVisible.Length) Array.Resize(ref nowVisible, nowVisibleCount * 2);
-            nowVisible[nowVisibleCount++] = r;
+            nowVisible[nowVisibleCount++].Renderer = r;
         }
     }
 
@@ -305,11 +305,11 @@ public sealed class RenderPipeline
     {
         for (var i = 0; i < lastVisibleCount; i++)
         {
-            var r = lastVisible[i];
-            lastVisible[i] = null!;
+            var r = lastVisible[i].Renderer;
+            lastVisible[i] = default;
             if (r.visibleFrame != frameNumber) r.SetVisible(false);
         }
-        for (var i = 0; i < nowVisibleCount; i++) nowVisible[i].SetVisible(true);
+        for (var i = 0; i < nowVisibleCount; i++) nowVisible[i].Renderer.SetVisible(true);
         (lastVisible, nowVisible) = (nowVisible, lastVisible);
         lastVisibleCount = nowVisibleCount;
         nowVisibleCount = 0;
