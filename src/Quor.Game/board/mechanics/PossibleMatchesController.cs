@@ -116,6 +116,20 @@ public class PossibleMatchesController : Component
 
     public bool IsThereFirstPossibleMatch(bool checkLinearsFirst)
     {
+        // One search for all the finders: the board is read once and the lines counted by one finder serve the next.
+        AbstractPossibleMatchFinder.BeginScan();
+        try
+        {
+            return AnyFinderHasAMove(checkLinearsFirst);
+        }
+        finally
+        {
+            AbstractPossibleMatchFinder.EndScan();
+        }
+    }
+
+    private bool AnyFinderHasAMove(bool checkLinearsFirst)
+    {
         if (checkLinearsFirst)
         {
             for (var i = 0; i < possibleMatchesFinders.Count; i++)

@@ -5,6 +5,13 @@ using Quor.Engine.Objects;
 /// <summary>The eight directions clockwise from Top, named relative to a cell's gravity.</summary>
 public enum LinkType { Top = 0, TopRight = 1, Right = 2, BottomRight = 3, Bottom = 4, BottomLeft = 5, Left = 6, TopLeft = 7, Count = 8 }
 
+/// <summary>Four numbers held in place (one per straight direction), copied with the cell that holds them.</summary>
+[System.Runtime.CompilerServices.InlineArray(4)]
+public struct FourInts
+{
+    private int first;
+}
+
 /// <summary>The direction in which tiles fall through a cell.</summary>
 public enum TileGravityDirection { Left = 0, Top = 1, Right = 2, Bottom = 3 }
 
@@ -59,6 +66,9 @@ public class Match3BoardPiece : AbstractBoardPiece
     internal bool filledVertically;
     internal int readyToFallStamp;
     internal bool readyToFall;
+    /// <summary>The possible-move search's run lengths from this cell, per straight direction (see AbstractPossibleMatchFinder).</summary>
+    internal FourInts finderRunStamp;
+    internal FourInts finderRun;
 
     protected override void OnDestroy() => base.OnDestroy();
 
