@@ -70,6 +70,8 @@ public sealed class DesktopApp : IDisposable
     public DesktopApp(Options options)
     {
         this.options = options;
+        // The pictures are painted while the window opens.
+        GameBoot.PaintAhead();
         SharedRandom.Seed(options.Seed ?? Environment.TickCount);
         var paths = FixedPaths.Desktop(options.DataDir, options.ContentDir);
         Directory.CreateDirectory(paths.PersistentDataPath);

@@ -174,23 +174,44 @@ public abstract class AbstractPossibleMatchFinder
     /// <summary>The tile exists, can be matched and is user-moveable.</summary>
     public static bool IsValidTile(AbstractTile? tile) => tile != null && tile.CanBeMatched && Moveable(tile);
 
+    // The physical slot each direction leads to, by the direction's number.
+    private static readonly LinkType[] directionSlots = { LinkType.Left, LinkType.Bottom, LinkType.Right, LinkType.Top };
+
     /// <summary>The cell the direction leads to, or null outside the grid or without the board manager.</summary>
     public static Match3BoardPiece? GetNeighbourPieceInDirection(AbstractBoardPiece piece, FromToDirection direction)
     {
-        LinkType slot;
-        switch (direction)
+        if ((uint)direction >= (uint)directionSlots.Length)
         {
-            case FromToDirection.RightToLeft: slot = LinkType.Left; break;
-            case FromToDirection.TopToBot: slot = LinkType.Bottom; break;
-            case FromToDirection.LeftToRight: slot = LinkType.Right; break;
-            case FromToDirection.BotToTop: slot = LinkType.Top; break;
-            default:
-                Debug.LogError("ERROR: This message should never appear, fix the code");
-                return null;
+            Debug.LogError("ERROR: This message should never appear, fix the code");
+            return null;
         }
         if (scanDepth == 0 && Grid?.grid == null) return null; // a search checked the board when it started
         // The physical neighbour slots hold exactly the cells of the grid around the cell (none outside it).
-        return piece is Match3BoardPiece cell ? cell.neighbors[(int)slot] : null;
+        return piece is Match3BoardPiece cell ? cell.neighbors[(int)directionSlots[(int)direction]] : null;
+    }
+
+    /// <summary>
+    /// Whether the finder's moves all end on a neighbour cell that has an orthogonal neighbour of the moved tile's
+    /// colour (line, L, T and square shapes); such a finder finds nothing at a cell where <see cref="MayMakeAShape"/>
+    /// is false.
+    /// </summary>
+    public virtual bool NeedsAColourNeighbour => false;
+
+    /// <summary>
+    /// Whether moving the cell's tile one cell in some direction puts it beside another tile of its colour: false
+    /// means no line, L, T or square move starts at the cell.
+    /// </summary>
+    public static bool MayMakeAShape(Match3BoardPiece cell)
+    {
+        var moved = cell.Tile;
+        if (moved == null || moved.tileColor == 0) return false;
+        var n = cell.neighbors;
+        for (var d = 0; d < directionSlots.Length; d++)
+        {
+            var target = n[(int)directionSlots[d]];
+            if (target != null && AnyColourNeighbour(target, moved.tileColor, moved)) return true;
+        }
+        return false;
     }
 
     /// <summary>A playable, non-empty cell holding no tile or a user-moveable one.</summary>

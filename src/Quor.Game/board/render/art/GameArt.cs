@@ -62,6 +62,15 @@ public static class GameArt
         }
     }
 
+    /// <summary>Paints the catalogue (once) without registering it; safe on another thread while the program starts.</summary>
+    public static void PaintPictures()
+    {
+        lock (gate)
+        {
+            if (atlases == null) Build();
+        }
+    }
+
     /// <summary>The sprite at a catalogue path, or null.</summary>
     public static Sprite? Get(string path)
     {
@@ -113,23 +122,11 @@ public static class GameArt
             [UI_ATLAS] = new AtlasBuilder(UI_ATLAS),
             [BACKGROUND_ATLAS] = new AtlasBuilder(BACKGROUND_ATLAS),
         };
-        // Each painter draws only into its own picture (its randomness is seeded locally), so the pictures are
-        // painted side by side and packed in catalogue order, which keeps the atlases the same as one by one.
-        var entries = Entries;
-        var pictures = new Texture[entries.Count];
-        Parallel.For(0, entries.Count, i =>
-        {
-            var e = entries[i];
-            var picture = new Texture(e.Width, e.Height, e.Name);
-            e.Paint(new Painter(picture));
-            pictures[i] = picture;
-        });
-        for (var i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            builders[e.Atlas].Add(e.Name, pictures[i], e.Pivot, e.PixelsPerUnit, e.Border);
-        }
-        var built = builders.Values.Select(b => b.Build()).ToList();
+        // The builders paint their pictures side by side (each painter draws only into its own picture and seeds
+        // its own randomness), and pack them in catalogue order.
+        foreach (var e in Entries)
+            builders[e.Atlas].Add(e.Name, e.Width, e.Height, e.Paint, e.Pivot, e.PixelsPerUnit, e.Border);
+        var built = AtlasBuilder.BuildAll(builders.Values.ToList());
         var paths = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         var names = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var e in Entries)
