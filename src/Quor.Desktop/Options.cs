@@ -20,6 +20,10 @@ public sealed class Options
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
 
+    public const int MIN_WIDTH = 240;
+    public const int MIN_HEIGHT = 320;
+    public const int MAX_SIDE = 8192;
+
     /// <summary>Every option as given, by name without dashes, for the game to read.</summary>
     public Dictionary<string, string> Raw { get; } = new(StringComparer.Ordinal);
 
@@ -37,11 +41,16 @@ public sealed class Options
           --scene NAME        go to a scene after start-up
           --level CHAPTER:N[:TIER]  open a level after start-up
           --dev               keep the game's logs on
+          --sound-backend NAME  "events" (default) or "plain" (sounds from the plain audio sources)
           --size WxH          window size in pixels (default 540x960)
           --help              this text
         """;
 
-    /// <summary>Parses the command line; throws <see cref="FormatException"/> with a readable message on bad input.</summary>
+    /// <summary>
+    /// Parses the command line; throws <see cref="FormatException"/> with a one-line message on bad input: an
+    /// unknown option, a missing or malformed value, a number out of range, a level that is not
+    /// "CHAPTER:N[:TIER]", a data folder that names a file or a content folder that does not exist.
+    /// </summary>
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
@@ -57,9 +66,9 @@ public sealed class Options
             int IntValue(int min)
             {
                 var v = Value();
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
-                    throw new FormatException($"option {a} needs a whole number of at least {min}, not '{v}'");
-                return n;
+                if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > int.MaxValue)
+                    throw new FormatException($"option {a} needs a whole number from {min} to {int.MaxValue}, not '{v}'");
+                return (int)n;
             }
             switch (a)
             {
@@ -67,37 +76,78 @@ public sealed class Options
                 case "--frames": o.Frames = IntValue(1); o.Raw["frames"] = o.Frames.Value.ToString(CultureInfo.InvariantCulture); break;
                 case "--fixed-step": o.FixedStep = true; o.Raw["fixed-step"] = "true"; break;
                 case "--screenshot": o.Screenshot = Value(); o.Raw["screenshot"] = o.Screenshot; break;
-                case "--data-dir": o.DataDir = Value(); o.Raw["data-dir"] = o.DataDir; break;
-                case "--content": o.ContentDir = Value(); o.Raw["content"] = o.ContentDir; break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (o.DataDir.Length == 0) throw new FormatException("option --data-dir needs a folder name");
+                    if (FileOnPath(o.DataDir) is { } file) throw new FormatException($"option --data-dir names a file, not a folder: '{file}'");
+                    o.Raw["data-dir"] = o.DataDir;
+                    break;
+                case "--content":
+                    o.ContentDir = Value();
+                    if (o.ContentDir.Length == 0 || !Directory.Exists(o.ContentDir)) throw new FormatException($"option --content names no folder: '{o.ContentDir}'");
+                    o.Raw["content"] = o.ContentDir;
+                    break;
                 case "--seed":
-                    {
-                        var v = Value();
-                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) throw new FormatException($"option --seed needs a whole number, not '{v}'");
-                        o.Seed = s;
-                        o.Raw["seed"] = v;
-                        break;
-                    }
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
+                        throw new FormatException($"option --seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
+                    o.Seed = s;
+                    o.Raw["seed"] = v;
+                    break;
+                }
                 case "--language": o.Language = Value(); o.Raw["language"] = o.Language; break;
                 case "--stats": o.Stats = true; o.Raw["stats"] = "true"; break;
                 case "--scene": o.Scene = Value(); o.Raw["scene"] = o.Scene; break;
-                case "--level": o.Level = Value(); o.Raw["level"] = o.Level; break;
+                case "--level":
+                    o.Level = Value();
+                    if (!QuorBoardScene.TryParseLevel(o.Level, out _, out _, out _, out var error)) throw new FormatException(error);
+                    o.Raw["level"] = o.Level;
+                    break;
                 case "--dev": o.Dev = true; o.Raw["dev"] = "true"; break;
+                case "--sound-backend":
+                {
+                    var v = Value();
+                    if (v != "events" && v != "plain") throw new FormatException("--sound-backend takes \"events\" or \"plain\", not \"" + v + "\"");
+                    o.Raw["sound-backend"] = v;
+                    break;
+                }
                 case "--size":
-                    {
-                        var v = Value();
-                        var parts = v.Split('x', 'X');
-                        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 240 || h < 320)
-                            throw new FormatException($"option --size needs WIDTHxHEIGHT of at least 240x320, not '{v}'");
-                        o.Width = w;
-                        o.Height = h;
-                        o.Raw["size"] = v;
-                        break;
-                    }
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < MIN_WIDTH || h < MIN_HEIGHT || w > MAX_SIDE || h > MAX_SIDE)
+                        throw new FormatException($"option --size needs WIDTHxHEIGHT from {MIN_WIDTH}x{MIN_HEIGHT} to {MAX_SIDE}x{MAX_SIDE}, not '{v}'");
+                    o.Width = w;
+                    o.Height = h;
+                    o.Raw["size"] = v;
+                    break;
+                }
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"unknown option '{a}'");
             }
         }
         return o;
+    }
+
+    /// <summary>The folder itself or the first of its parents that is a file; null when none is.</summary>
+    private static string? FileOnPath(string folder)
+    {
+        try
+        {
+            for (var dir = new DirectoryInfo(Path.GetFullPath(folder)); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(dir.FullName)) return dir.FullName;
+                if (Directory.Exists(dir.FullName)) return null;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return folder;
+        }
+        return null;
     }
 
     public sealed class HelpRequested : Exception;

@@ -10,6 +10,9 @@ namespace Quor.Desktop;
 
 public static class Program
 {
+    /// <summary>The exit code of a windowed run on a machine without a display.</summary>
+    public const int NoDisplayExitCode = 3;
+
     public static int Main(string[] args)
     {
         Options options;
@@ -24,9 +27,14 @@ public static class Program
         }
         catch (FormatException e)
         {
-            Console.Error.WriteLine($"Quor: {e.Message}");
-            Console.Error.WriteLine(Options.Usage);
+            Console.Error.WriteLine($"Quor: {e.Message} (--help lists the options)");
             return 2;
+        }
+
+        if (!options.Headless && DisplayProbe.Missing() is { } why)
+        {
+            Console.Error.WriteLine($"Quor: no display was found ({why}). Run with --headless to play without a window.");
+            return NoDisplayExitCode;
         }
 
         EngineLog.ClearSinks();
@@ -36,6 +44,11 @@ public static class Program
         try
         {
             app = new DesktopApp(options);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"Quor: {e.Message}");
+            return 1;
         }
         catch (Exception e)
         {
@@ -51,6 +64,9 @@ public static class Program
     }
 }
 
+/// <summary>Another game holds the data folder's lock.</summary>
+public sealed class DataFolderInUseException(string message) : Exception(message);
+
 /// <summary>Wires the engine, the platform services, the window and the game together, and runs the loop.</summary>
 public sealed class DesktopApp : IDisposable
 {
@@ -58,6 +74,7 @@ public sealed class DesktopApp : IDisposable
     private readonly Options options;
     private readonly World world;
     private readonly FileSettingsStore settings;
+    private readonly DataFolderLock dataLock;
     private readonly Quor.Engine.Raylib.RaylibWindow? window;
     private readonly Quor.Engine.Raylib.RaylibAudioDevice? audio;
     private readonly Quor.Engine.Raylib.RaylibRenderer? renderer;
@@ -74,10 +91,16 @@ public sealed class DesktopApp : IDisposable
         GameBoot.PaintAhead();
         SharedRandom.Seed(options.Seed ?? Environment.TickCount);
         var paths = FixedPaths.Desktop(options.DataDir, options.ContentDir);
-        Directory.CreateDirectory(paths.PersistentDataPath);
+        dataLock = DataFolderLock.Acquire(paths.PersistentDataPath);
+        if (dataLock.Access == DataFolderAccess.InUse)
+            throw new DataFolderInUseException($"another Quor game is using the data folder '{paths.PersistentDataPath}'; close it first or start with another --data-dir");
         EngineServices.Paths = paths;
         EngineServices.Options = options.Raw;
-        settings = new FileSettingsStore(Path.Combine(paths.PersistentDataPath, "settings.json"));
+        // A development build (verbose framework logs, editor-only behaviour) only when asked for.
+        EngineLog.IsDevelopmentBuild = options.Dev;
+        EngineServices.ReadOnlyData = dataLock.Access == DataFolderAccess.ReadOnly;
+        if (EngineServices.ReadOnlyData) EngineLog.Error($"The data folder '{paths.PersistentDataPath}' cannot be written: playing on without saving");
+        settings = new FileSettingsStore(Path.Combine(paths.PersistentDataPath, "settings.json"), readOnly: EngineServices.ReadOnlyData);
         EngineServices.Settings = settings;
         EngineLog.Info($"Quor {paths.AppVersion}: data in '{paths.PersistentDataPath}', content in '{paths.ContentPath}'");
 
@@ -146,6 +169,17 @@ public sealed class DesktopApp : IDisposable
 
     private void DrawFrame()
     {
+        if (options.Stats || options.Dev) DrawStatistics();
+        if (lastFrame && options.Screenshot != null)
+        {
+            if (window!.SaveScreenshot(options.Screenshot)) EngineLog.Info($"Screenshot written to '{options.Screenshot}'");
+            else EngineLog.Error($"Screenshot could not be written to '{options.Screenshot}'");
+        }
+    }
+
+    /// <summary>The timing corner: the scene, the frame and the last frame's times, for --stats and --dev only.</summary>
+    private void DrawStatistics()
+    {
         if (world.Clock.FrameCount % 30 == 1 || overlayLength[0] == 0)
         {
             var scene = world.Scenes.ActiveScene.Name.AsSpan();
@@ -159,15 +193,11 @@ public sealed class DesktopApp : IDisposable
         var ink = new Raylib_cs.Color(225, 232, 255, 170);
         for (var i = 0; i < overlay.Length; i++)
             Quor.Engine.Raylib.DebugOverlay.DrawLine(overlay[i].AsSpan(0, overlayLength[i]), 6, 5 + i * 12, 10, ink);
-        if (lastFrame && options.Screenshot != null)
-        {
-            if (window!.SaveScreenshot(options.Screenshot)) EngineLog.Info($"Screenshot written to '{options.Screenshot}'");
-            else EngineLog.Error($"Screenshot could not be written to '{options.Screenshot}'");
-        }
     }
 
     public void Dispose()
     {
+        dataLock.Dispose();
         audio?.Dispose();
         renderer?.Dispose();
         window?.Dispose();

@@ -3,30 +3,33 @@ using Quor.Engine.Diagnostics;
 
 namespace Quor.Engine.Json;
 
-/// <summary>What an extraction did.</summary>
-public readonly record struct ArchiveResult(int FilesExtracted, int EntriesSkipped);
-
 /// <summary>
 /// Extracts zip archives into a folder, keeping the archive's folders. An entry whose name would place it
 /// outside the target folder (an absolute path, a drive or share root, or a ".." step that climbs out) is
-/// skipped and logged; the other entries are still extracted. Existing files are replaced.
+/// skipped and logged; the other entries are still extracted. Existing files are replaced. An archive that
+/// unpacks to more than its <see cref="ArchiveLimits"/> allow throws <see cref="InvalidDataException"/>, leaving
+/// what was written so far (extract into a folder of its own and move it into place when it matters).
 /// </summary>
 public static class ArchiveExtractor
 {
-    public static ArchiveResult ExtractToFolder(string archivePath, string folder)
+    public static ArchiveResult ExtractToFolder(string archivePath, string folder, ArchiveLimits? limits = null)
     {
         using var stream = File.OpenRead(archivePath);
-        return ExtractToFolder(stream, folder, Path.GetFileName(archivePath));
+        return ExtractToFolder(stream, folder, Path.GetFileName(archivePath), limits);
     }
 
-    public static ArchiveResult ExtractToFolder(Stream archive, string folder, string archiveName = "archive")
+    public static ArchiveResult ExtractToFolder(Stream archive, string folder, string archiveName = "archive", ArchiveLimits? limits = null)
     {
+        limits ??= ArchiveLimits.Content;
         var root = Path.GetFullPath(folder);
         Directory.CreateDirectory(root);
         var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
         var files = 0;
         var skipped = 0;
+        long total = 0;
         using var zip = new ZipArchive(archive, ZipArchiveMode.Read, leaveOpen: true);
+        if (zip.Entries.Count > limits.MaxEntries)
+            throw new InvalidDataException($"archive '{archiveName}' holds {zip.Entries.Count} entries, more than {limits.MaxEntries}");
         foreach (var entry in zip.Entries)
         {
             var target = TargetOf(entry.FullName, rootWithSeparator);
@@ -42,10 +45,32 @@ public static class ArchiveExtractor
                 continue;
             }
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            entry.ExtractToFile(target, overwrite: true);
+            total += CopyLimited(entry, target, total, limits, archiveName);
             files++;
         }
         return new ArchiveResult(files, skipped);
+    }
+
+    /// <summary>Writes one entry, counting its bytes against the limits; answers the bytes written.</summary>
+    private static long CopyLimited(ZipArchiveEntry entry, string target, long totalSoFar, ArchiveLimits limits, string archiveName)
+    {
+        var buffer = new byte[81920];
+        long written = 0;
+        using var input = entry.Open();
+        using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None);
+        int read;
+        while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            written += read;
+            if (written > limits.MaxEntryBytes)
+                throw new InvalidDataException($"archive '{archiveName}': entry '{entry.FullName}' unpacks to more than {limits.MaxEntryBytes} bytes");
+            if (totalSoFar + written > limits.MaxTotalBytes)
+                throw new InvalidDataException($"archive '{archiveName}' unpacks to more than {limits.MaxTotalBytes} bytes");
+            if (written > limits.RatioFloorBytes && written > limits.MaxRatio * Math.Max(1, entry.CompressedLength))
+                throw new InvalidDataException($"archive '{archiveName}': entry '{entry.FullName}' unpacks to more than {limits.MaxRatio} times its stored size");
+            output.Write(buffer, 0, read);
+        }
+        return written;
     }
 
     /// <summary>

@@ -39,6 +39,9 @@ public static class EngineServices
 
     public static bool HasPaths => paths != null;
 
+    /// <summary>True when the data folder cannot be written: the game plays on and saves nothing.</summary>
+    public static bool ReadOnlyData { get; set; }
+
     public static IExternalLinks Links
     {
         get => links ??= new RecordingLinks();
@@ -143,5 +146,6 @@ public static class EngineServices
         quality = null;
         audio = null;
         Options = new Dictionary<string, string>();
+        ReadOnlyData = false;
     }
 }

@@ -15,7 +15,16 @@ public class MemorySettingsStore : ISettingsStore
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public void SetInt(string key, int value) => values[key] = value;
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public void SetFloat(string key, float value) => values[key] = value;
+    /// <summary>Stores the value; one that is not finite (a NaN or an infinity) is refused with a log line and the old value kept.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Diagnostics.EngineLog.Warning($"[Settings] SetFloat: '{key}' refused the value {Describe(value)}, which is not a finite number");
+            return;
+        }
+        values[key] = value;
+    }
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public void SetString(string key, string value) => values[key] = value ?? "";
     public bool HasKey(string key) => values.ContainsKey(key);

@@ -6,15 +6,6 @@ using Quor.Engine.Objects;
 namespace Quor.Engine.Rendering;
 
 /// <summary>
-/// A renderer held in an array of the compositor's: a struct slot is stored without the covariance check that an
-/// array of an abstract class costs on every write.
-/// </summary>
-internal struct RendererSlot
-{
-    public Renderer Renderer;
-}
-
-/// <summary>
 /// Something a camera draws. A renderer is drawn while it is enabled and its object is active, by every
 /// camera whose culling mask holds its object's layer. Within a camera, renderers draw in order of sorting
 /// layer (<see cref="SortingLayers"/>), then <see cref="SortingOrder"/>, then depth along the camera's

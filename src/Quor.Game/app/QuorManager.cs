@@ -7,8 +7,11 @@ using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using QuorCasual.Audio;
+using QuorCasual.CurrencySystem;
 using QuorCasual.Events;
+using QuorCasual.Payments;
 using QuorCasual.HealthSystem;
+using QuorCasual.ItemSystem;
 using QuorCasual.RewardsSystem;
 using QuorCasual.SceneManagement;
 using QuorCasual.UI;
@@ -183,6 +186,9 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
     public const string FORCE_PROD_ENVIRONMENT = "FORCE_DEV";
     public const int TIERS = 3;
     public const int HARD_DIFFICULTY = 2;
+    /// <summary>The translation keys of the dialog telling that the data folder cannot be written.</summary>
+    public const string READ_ONLY_TITLE_KEY = "read_only_title";
+    public const string READ_ONLY_TEXT_KEY = "read_only_data";
     /// <summary>Free internal storage below this many megabytes refuses the start-up.</summary>
     public const float MIN_FREE_SPACE_MB = 50.0f;
     public const string TEMPLATE_PATH = "Singleton/QuorManager";
@@ -242,12 +248,15 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
 
     // ---- Start-up ----
 
+    private ReadOnlyDataNotice? readOnlyNotice;
+
     /// <summary>Hands the highlight switch to the translation table, checks storage and starts the start-up once.</summary>
     public void InitQuorManager()
     {
         if (localization.IsAlive()) localization.InitComponent(enableLocalizedTextHighlight);
         if (!CheckSpace()) return;
         if (isInitializating) return;
+        if (EngineServices.ReadOnlyData) ShowReadOnlyDataNotice();
         isInitializating = true;
         StartRoutine(InitAsyncQuorManager());
     }
@@ -266,6 +275,14 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         return false;
     }
 
+    /// <summary>Tells the player, for the whole run, that the data folder cannot be written and that play goes on without saving.</summary>
+    private void ShowReadOnlyDataNotice()
+    {
+        Quor.Engine.Diagnostics.EngineLog.Error("[QuorManager] The data folder cannot be written: the game plays on without saving");
+        if (readOnlyNotice.IsAlive()) return;
+        readOnlyNotice = ReadOnlyDataNotice.Show(SceneObject, Translate(READ_ONLY_TITLE_KEY) + "\n" + Translate(READ_ONLY_TEXT_KEY));
+    }
+
     private string Translate(string key) => localization.IsAlive() ? localization.Get(key) : key;
 
     private IEnumerator InitAsyncQuorManager()
@@ -281,6 +298,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         CheckTimeAntiCheating();
         memoryCard?.InitComponent(currentCloudSaveGame);
         v7LAAudiosManager?.InitComponent();
+        StartupRecord.Add("v7LAAudiosManager.InitComponent");
         rewardController?.InitComponent();
         itemController?.InitComponent();
         healthController?.InitComponent();
@@ -304,6 +322,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         memoryCard?.LoadInitialData();
         FTUEController?.InitComponent();
         MasterSoundManager.Instance?.Init();
+        StartupRecord.Add("MasterSoundManager.Init");
         missionsManager?.InitComponent();
         UpdateLoadingImageBackgroud(true);
         sceneManager?.InitComponent();
@@ -313,7 +332,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         StartRoutine(CheckReady());
         EngineServices.Settings.SetString(APP_VERSION_KEY, EngineServices.HasPaths ? EngineServices.Paths.AppVersion : "");
         EngineServices.Settings.Save();
-        User.AddBoot();
+        memoryCard?.user.AddBoot();
         StartupRecord.Add("User.AddBoot");
         SaveGame(false);
         StartupRecord.Add("SaveGame");
@@ -346,6 +365,8 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
             global::Debug.Log("Saved disabled in splash and main scenes for Android platform at least force is true");
             return;
         }
+        // A data folder that cannot be written keeps the save game in memory; the player was told at start-up.
+        if (EngineServices.ReadOnlyData) return;
         memoryCard?.SaveGame(null);
     }
 
@@ -390,7 +411,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
     /// <summary>The custom game atlas of the current map. There are no map bundles yet, so the built-in one is used.</summary>
     public void UpdateAtlas()
     {
-        var map = User.GetCurrentMap().ToLowerInvariant();
+        var map = QuorMemoryCard.CurrentMap.ToLowerInvariant();
         if (map == ORVESSALEVEL0_MAP.ToLowerInvariant()) return;
         if (atlasLoader.IsAlive()) atlasLoader.customSprites = BuiltInCustomAtlas();
         currentBundleCustomAtlas = "";
@@ -404,7 +425,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
             SetGenericLoadingImage();
             return;
         }
-        var map = User.GetCurrentMap();
+        var map = QuorMemoryCard.CurrentMap;
         if (map.ToLowerInvariant() == ORVESSALEVEL0_MAP.ToLowerInvariant()) return;
         var imageName = map + LOADING_IMAGE_MAP_POSTFIX;
         if (imageName == currentLoadingSpriteName) return;
@@ -431,9 +452,10 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         if (settings.HasKey(AchievementController.NOT_NOTIFIED_ACHIEVEMENTS_SEARCH)) return;
         if (achievementController.IsAlive())
         {
-            if (PlanetProgression.FarthestLevelFinished(ORVESSA_MAP, CORE_MEMORY_KEY) >= 54)
+            var progression = memoryCard?.planetProgression;
+            if (progression?.FarthestLevelFinished(ORVESSA_MAP, CORE_MEMORY_KEY) >= 54)
                 achievementController.LaunchNewAchievement(ORVESSA_MAP, AchievementController.AchievementsTypes.Map);
-            if (PlanetProgression.FarthestLevelFinished(VELMORAN_MAP, CORE_MEMORY_KEY) >= 59)
+            if (progression?.FarthestLevelFinished(VELMORAN_MAP, CORE_MEMORY_KEY) >= 59)
                 achievementController.LaunchNewAchievement(VELMORAN_MAP, AchievementController.AchievementsTypes.Map);
             if (missionsManager.IsAlive())
             {

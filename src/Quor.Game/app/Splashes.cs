@@ -11,7 +11,7 @@ using Quor.Engine.Scenes;
 using Quor.Engine.UI;
 using QuorCasual.AppManager;
 using QuorCasual.UI;
-using SaveGame.Areas;
+using SaveGame;
 using TamblinGames.Core.Utils;
 
 namespace TamblinGames.Engine.Splashes
@@ -106,7 +106,7 @@ namespace TamblinGames.Engine.Splashes
         private IEnumerator WaitForManager()
         {
             while (!QuorManager.isReady) yield return null;
-            if (User.GetAge() < 1) nextLevelName = alternativeScene;
+            if ((QuorMemoryCard.Current?.user.GetAge() ?? 0) < 1) nextLevelName = alternativeScene;
             OnStartSplashes?.Invoke();
         }
 
@@ -160,7 +160,7 @@ namespace TamblinGames.Engine.Splashes
             while (!QuorManager.isReady) yield return null;
             yield return Wait.Seconds(0.1f);
             // The start-up chose the scene; ask again in case the manager became ready in this very frame.
-            if (User.GetAge() < 1) nextLevelName = alternativeScene;
+            if ((QuorMemoryCard.Current?.user.GetAge() ?? 0) < 1) nextLevelName = alternativeScene;
             // A scene asked for on the command line is reached through the loading screen instead.
             if (QuorCasual.GameBoot.StartScene is { } asked)
                 QuorCasual.Menu.Loading.LoadingScreen.LoadScene(asked, ScreenOrientation.Portrait, -1, true, asked != QuorManager.EVENT_SCENE);
@@ -208,8 +208,10 @@ namespace UI
             if (splashImage != null && textures.Count > 0) splashImage.Sprite = textures[0];
         }
 
+        /// <summary>Loads the next scene in the background; with no next scene named there is nothing to load.</summary>
         private IEnumerator LoadRoutine(string scene)
         {
+            if (scene.Length == 0) yield break;
             async = World.Current.Scenes.LoadAsync(scene);
             if (async == null) yield break;
             async.AllowActivation = false;

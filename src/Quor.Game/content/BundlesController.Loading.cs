@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Core.Json;
 using Core.Json.Levels;
 using Quor.Engine.Assets.Bundles;
+using Quor.Engine.Diagnostics;
 using Quor.Engine.Json;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
@@ -56,7 +57,7 @@ public sealed partial class BundlesController
 
     private ExternalDataController Loader => SceneObject.Get<ExternalDataController>() ?? SceneObject.Add<ExternalDataController>();
 
-    /// <summary>The crash reporter's trail; until it exists, breadcrumbs are log lines.</summary>
+    /// <summary>The crash reporter's trail: breadcrumbs are log lines.</summary>
     private static void Breadcrumb(string text) => Debug.Log(text);
 
     // ---- Start-up ----
@@ -96,12 +97,26 @@ public sealed partial class BundlesController
 
     private IEnumerator LoadConfigurationAndLevels()
     {
+        if (EngineServices.ReadOnlyData)
+        {
+            LoadWithoutWriting();
+            yield break;
+        }
         var temp = PersistentFolders.TEMP_PERSISTENT_FULL_PATH;
-        if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
-        Directory.CreateDirectory(temp);
-        Directory.CreateDirectory(PersistentFolders.JSON_PERSISTENT_FULL_PATH);
-        Directory.CreateDirectory(PersistentFolders.LEVELS_PERSISTENT_FULL_PATH);
-        Directory.CreateDirectory(PersistentFolders.MISSIONS_PERSISTENT_FULL_PATH);
+        try
+        {
+            if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
+            Directory.CreateDirectory(temp);
+            Directory.CreateDirectory(PersistentFolders.JSON_PERSISTENT_FULL_PATH);
+            Directory.CreateDirectory(PersistentFolders.LEVELS_PERSISTENT_FULL_PATH);
+            Directory.CreateDirectory(PersistentFolders.MISSIONS_PERSISTENT_FULL_PATH);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("[BundlesController] The data folder's content folders cannot be prepared (" + e.Message + "); the stored and built-in documents are read as they are");
+            LoadWithoutWriting();
+            yield break;
+        }
 
         yield return StartRoutine(CheckLocalFiles((configuration, levels) =>
         {
@@ -167,14 +182,13 @@ public sealed partial class BundlesController
                 Debug.LogError("[Check Local Files] The built-in documents do not read either: " + error);
         }
 
-        var orvessa = PersistentFolders.LEVELS_PERSISTENT_FULL_PATH + QuorManager.ORVESSA_MAP;
-        if (!Directory.Exists(orvessa))
+        // A chapter whose install was cut off (no completed folder) is installed again.
+        if (!IsChapterInstalled(QuorManager.ORVESSA_MAP))
         {
             Breadcrumb("[Check Local Files] Restoring Orvessa Levels");
             yield return StartRoutine(RestoreChapterArchive(ORVESSA_LEVELS_ARCHIVE, QuorManager.ORVESSA_MAP));
         }
-        var level0 = PersistentFolders.LEVELS_PERSISTENT_FULL_PATH + QuorManager.ORVESSALEVEL0_MAP;
-        if (!Directory.Exists(level0))
+        if (!IsChapterInstalled(QuorManager.ORVESSALEVEL0_MAP))
         {
             Breadcrumb("[Check Local Files] Restoring Orvessa Level 0 Level");
             yield return StartRoutine(RestoreChapterArchive(ORVESSA_LEVEL0_LEVELS_ARCHIVE, QuorManager.ORVESSALEVEL0_MAP));
@@ -186,11 +200,6 @@ public sealed partial class BundlesController
             yield return StartRoutine(Fetch(BuiltInArchiveAddress(EVENTS_ARCHIVE), b => bytes = b));
             if (bytes != null && InstallEvents(bytes)) store.SetInt(EVENT_VERSION, EXPECTED_VERSION);
         }
-        if (!store.HasKey(QuorManager.ORVESSA_MAP + PersistentFolders.LEVELS_POSTFIX))
-        {
-            store.SetInt(QuorManager.ORVESSA_MAP + PersistentFolders.LEVELS_POSTFIX, 1);
-            store.SetInt(QuorManager.ORVESSALEVEL0_MAP + PersistentFolders.LEVELS_POSTFIX, 1);
-        }
         store.Save();
         callback(configuration, levels);
     }
@@ -200,12 +209,14 @@ public sealed partial class BundlesController
         configuration = null;
         levels = null;
         var json = PersistentFolders.JSON_PERSISTENT_FULL_PATH;
+        var reading = configurationFileName;
         try
         {
             configuration = DataConf.Parse(ExternalDataController.LoadDataInPath(json, configurationFileName, false));
+            reading = levelsFileName;
             levels = JsonTree.ParseObject(ExternalDataController.LoadDataInPath(json, levelsFileName, false))
                 ?? throw new DocumentException("the level catalogue is empty", "");
-            LevelDataController.GetChaptersName(levels);
+            LevelDataController.CheckShape(levels);
             error = null;
             return true;
         }
@@ -213,8 +224,25 @@ public sealed partial class BundlesController
         {
             configuration = null;
             levels = null;
-            error = e.Message;
+            error = reading + ": " + e.Message;
+            SetAside(json + reading, e.Message);
             return false;
+        }
+    }
+
+    /// <summary>Keeps a stored document that does not read as "name.bad" beside it (logged) before the built-in copy replaces it.</summary>
+    private static void SetAside(string path, string reason)
+    {
+        var name = Path.GetFileName(path);
+        try
+        {
+            if (!File.Exists(path) || new FileInfo(path).Length == 0) return;
+            File.Move(path, path + ".bad", overwrite: true);
+            EngineLog.Error("[Content] The stored " + name + " does not read (" + reason + "); set aside as " + name + ".bad, the content folder's copy is used");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("[Content] The stored " + name + " does not read (" + reason + ") and could not be set aside: " + e.Message);
         }
     }
 
@@ -225,24 +253,72 @@ public sealed partial class BundlesController
         if (bytes != null && ExtractChapter(bytes, archive, chapter)) Store.SetInt(chapter + PersistentFolders.LEVELS_POSTFIX, 1);
     }
 
-    /// <summary>Writes the archive to the temporary folder and extracts it into the chapter's layout folder; false (logged) when it fails.</summary>
+    /// <summary>The file written last into a chapter's layout folder: a folder without it was never completely installed.</summary>
+    public const string INSTALLED_MARKER = ".installed";
+
+    /// <summary>True when the chapter's layout folder is in place and was completely installed.</summary>
+    public static bool IsChapterInstalled(string chapter) =>
+        DocumentNames.IsSafeSegment(chapter) && File.Exists(PersistentFolders.ChapterLevelsFolder(chapter) + INSTALLED_MARKER);
+
+    /// <summary>
+    /// Installs a chapter's layout archive: it is extracted into a side folder of the temporary folder, marked
+    /// complete, and only then moved in place of the chapter's folder, so a cut-off install leaves either the old
+    /// folder or none, never a half-written one. False (logged) when it fails.
+    /// </summary>
     private static bool ExtractChapter(byte[] bytes, string archiveName, string chapter)
     {
+        var temp = PersistentFolders.TEMP_PERSISTENT_FULL_PATH;
+        var id = Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..12];
+        var archive = temp + id + "-" + archiveName;
+        var side = temp + "install-" + id;
+        var old = temp + "replaced-" + id;
         try
         {
-            var temp = PersistentFolders.TEMP_PERSISTENT_FULL_PATH;
+            var folder = PersistentFolders.ChapterLevelsFolder(chapter).TrimEnd('/');
             Directory.CreateDirectory(temp);
-            File.WriteAllBytes(temp + archiveName, bytes);
-            var folder = PersistentFolders.ChapterLevelsFolder(chapter);
-            Directory.CreateDirectory(folder);
-            var result = ZipUtility.ExtractZipFile(temp + archiveName, null, folder);
+            File.WriteAllBytes(archive, bytes);
+            var result = ZipUtility.ExtractZipFile(archive, null, side);
+            File.WriteAllText(Path.Combine(side, INSTALLED_MARKER), archiveName);
+            Directory.CreateDirectory(PersistentFolders.LEVELS_PERSISTENT_FULL_PATH);
+            if (Directory.Exists(folder)) Directory.Move(folder, old);
+            Directory.Move(side, folder);
             Debug.Log("[BundlesController] Layouts of " + chapter + ": " + result.FilesExtracted + " documents");
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
             Debug.LogError("[BundlesController] The layouts of " + chapter + " could not be installed: " + e.Message);
             return false;
+        }
+        finally
+        {
+            TryDelete(archive);
+            TryDeleteFolder(side);
+            TryDeleteFolder(old);
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The temporary folder is emptied at the next start-up.
+        }
+    }
+
+    private static void TryDeleteFolder(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The temporary folder is emptied at the next start-up.
         }
     }
 
@@ -308,7 +384,7 @@ public sealed partial class BundlesController
                 ExternalDataController.SaveDataInPath(temp, levelsFileName, Encoding.UTF8.GetString(bytes), false);
                 fetchedText = ExternalDataController.LoadDataInPath(temp, levelsFileName, false);
                 fetchedLevels = JsonTree.ParseObject(fetchedText);
-                if (fetchedLevels != null) LevelDataController.GetChaptersName(fetchedLevels);
+                if (fetchedLevels != null) LevelDataController.CheckShape(fetchedLevels);
             }
             catch (DocumentException e)
             {
@@ -388,6 +464,38 @@ public sealed partial class BundlesController
         localization.SetLoadedText(text);
     }
 
+    /// <summary>
+    /// The start-up on a data folder that cannot be written: the stored documents when they read, the built-in
+    /// ones otherwise, with the stored events and translations; nothing is installed or fetched.
+    /// </summary>
+    private void LoadWithoutWriting()
+    {
+        Breadcrumb("[Check Local Files] The data folder cannot be written; reading the documents as they are");
+        var manager = Manager;
+        var json = PersistentFolders.JSON_PERSISTENT_FULL_PATH;
+        try
+        {
+            localConfiguration = DataConf.Parse(ExternalDataController.LoadDataInPath(json, configurationFileName, false));
+            localLevels = JsonTree.ParseObject(ExternalDataController.LoadDataInPath(json, levelsFileName, false));
+            if (localLevels != null) LevelDataController.CheckShape(localLevels);
+        }
+        catch (DocumentException e)
+        {
+            Debug.LogError("[Check Local Files] The stored documents do not read (" + e.Message + "); the built-in documents are used");
+            localConfiguration = null;
+            localLevels = null;
+        }
+        if (localConfiguration == null || localLevels == null) ApplyBuiltInDocuments();
+        else LoadLocalData();
+        if (localConfiguration == null || localLevels == null)
+        {
+            LoadEventDocuments();
+            HandTranslations();
+        }
+        localConfigurationLoaded = true;
+        configurationLoaded = true;
+    }
+
     /// <summary>The time-out fallback: the persistent documents read by the local check, the stored events and translations.</summary>
     public void LoadLocalData()
     {
@@ -421,6 +529,7 @@ public sealed partial class BundlesController
 
     public IEnumerator LoadOnlineData()
     {
+        if (EngineServices.ReadOnlyData) yield break;
         yield return StartRoutine(DownloadLevels());
         StartRoutine(InitializeAssetsBundles());
     }
@@ -451,8 +560,7 @@ public sealed partial class BundlesController
                 Debug.LogError("[BundlesController] The chapter name '" + chapter + "' cannot name a folder; its layouts are not fetched");
                 continue;
             }
-            Directory.CreateDirectory(PersistentFolders.ChapterLevelsFolder(chapter));
-            if (Store.GetInt(chapter + PersistentFolders.LEVELS_POSTFIX) == 1) continue;
+            if (Store.GetInt(chapter + PersistentFolders.LEVELS_POSTFIX) == 1 && IsChapterInstalled(chapter)) continue;
             var ok = false;
             yield return StartRoutine(FetchChapter(chapter, success => ok = success));
             if (!ok) Debug.Log(" Cannot Download the levels in chapter: " + chapter, red, Debug.Priority.Important);
@@ -473,8 +581,8 @@ public sealed partial class BundlesController
         else done(false);
     }
 
-    /// <summary>True when the chapter's layout archive was ever extracted, whatever its key says now.</summary>
-    public bool IsChapterLevelDownloaded(string chapter) => Store.HasKey(chapter + PersistentFolders.LEVELS_POSTFIX);
+    /// <summary>True when the chapter's layout archive was ever extracted, whatever its key says now, and its folder is whole.</summary>
+    public bool IsChapterLevelDownloaded(string chapter) => Store.HasKey(chapter + PersistentFolders.LEVELS_POSTFIX) && IsChapterInstalled(chapter);
 
     public void CheckAndDownloadChapterLevels(string chapter, Action<bool>? callback)
     {
@@ -508,7 +616,6 @@ public sealed partial class BundlesController
             var ok = false;
             if (DocumentNames.IsSafeSegment(next))
             {
-                Directory.CreateDirectory(PersistentFolders.ChapterLevelsFolder(next));
                 yield return StartRoutine(FetchChapter(next, success => ok = success));
             }
             if (!ok) Debug.Log(" Cannot Download the levels in chapter: " + next, red, Debug.Priority.Important);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using Core.Json.Levels;
 using Quor.Engine.Diagnostics;
+using Quor.Engine.Json;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using QuorCasual.AppManager;
@@ -54,7 +55,16 @@ public static class ContentStartup
         {
             if (!first) text.Append("; ");
             first = false;
-            var count = LevelDataController.GetCoreLevelsCount(father, name);
+            int count;
+            try
+            {
+                count = LevelDataController.GetCoreLevelsCount(father, name);
+            }
+            catch (DocumentException e)
+            {
+                text.Append(name).Append(" does not read (").Append(e.Message).Append(')');
+                continue;
+            }
             int unreadable = 0, missingLayouts = 0;
             for (var i = 0; i < count; i++)
             {

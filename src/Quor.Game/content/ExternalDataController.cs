@@ -2,29 +2,41 @@ using System.Text;
 using Quor.Engine.Json;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Platform;
 
 namespace QuorCasual.RewardsSystem;
 
 /// <summary>
 /// The content loader's entry and the file helpers through which every document is read and written. Documents
-/// are plain UTF-8 text; the encrypt and decrypt flags have no effect. A write goes to a temporary file beside
-/// the document that then replaces it in one step, so a failed write leaves the old document whole, and the
+/// are plain UTF-8 text; the encrypt and decrypt flags have no effect. A write goes to a side file of its own name
+/// beside the document that then replaces it in one step, so a failed write leaves the old document whole, and the
 /// caller is told whether it succeeded.
 /// </summary>
 public sealed partial class ExternalDataController : Component
 {
-    private const string TEMP_SUFFIX = ".writing";
     private static readonly UTF8Encoding utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>The points of one document write, in order, at which <see cref="writeStep"/> is called.</summary>
+    internal static readonly string[] WRITE_STEPS = { "create", "half-written", "written", "flushed", "moved" };
+
+    /// <summary>Called at each point of a document write; tests throw from it to cut a write off there. Null in the game.</summary>
+    internal static Action<string>? writeStep;
+
+    static ExternalDataController() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () => writeStep = null);
 
     public BundlesController? bundlesController;
     public string url = "";
     public bool externalDataReady;
 
+    /// <summary>The largest document read: the shipped ones are well under 1 MB.</summary>
+    public const long MAX_DOCUMENT_BYTES = 16L << 20;
+
     /// <summary>
     /// The whole text of directoryPath + fileName; the empty text when the file is missing (logged, nothing is
-    /// created), cannot be read, or the file name is not a plain name.
+    /// created), cannot be read, is larger than <paramref name="maxBytes"/> (logged), or the file name is not a
+    /// plain name.
     /// </summary>
-    public static string LoadDataInPath(string directoryPath, string fileName, bool decrypt)
+    public static string LoadDataInPath(string directoryPath, string fileName, bool decrypt, long maxBytes = MAX_DOCUMENT_BYTES)
     {
         if (!DocumentNames.IsSafeSegment(fileName))
         {
@@ -39,6 +51,12 @@ public sealed partial class ExternalDataController : Component
         }
         try
         {
+            var size = new FileInfo(path).Length;
+            if (size > maxBytes)
+            {
+                Debug.LogError("[LoadDataInPath] " + fileName + " is " + size + " bytes, more than " + maxBytes + "; not read");
+                return "";
+            }
             return File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -60,23 +78,26 @@ public sealed partial class ExternalDataController : Component
             return false;
         }
         var path = directoryPath + fileName;
-        var temp = path + TEMP_SUFFIX;
         try
         {
             if (directoryPath.Length > 0) Directory.CreateDirectory(directoryPath);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            writeStep?.Invoke("create");
+            var bytes = utf8NoBom.GetBytes(data ?? "");
+            AtomicFile.Write(path, stream =>
             {
-                var bytes = utf8NoBom.GetBytes(data ?? "");
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+                stream.Write(bytes, 0, bytes.Length / 2);
+                writeStep?.Invoke("half-written");
+                stream.Write(bytes, bytes.Length / 2, bytes.Length - bytes.Length / 2);
+                writeStep?.Invoke("written");
+                stream.Flush();
+                writeStep?.Invoke("flushed");
+            });
+            writeStep?.Invoke("moved");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Debug.LogError(string.Format("[SaveDataInPath] Error saving {0}", fileName) + ": " + e.Message);
-            TryDelete(temp);
             return false;
         }
     }
@@ -105,16 +126,4 @@ public sealed partial class ExternalDataController : Component
     public static bool IsEncryptedFileContent(string fileContent) => true;
 
     public static string DecryptString(string text) => text;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The leftover is replaced by the next write.
-        }
-    }
 }

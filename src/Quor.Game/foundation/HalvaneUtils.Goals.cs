@@ -5,7 +5,7 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.RewardsSystem;
-using SaveGame.Areas;
+using SaveGame;
 
 namespace QuorCasual.Utils;
 
@@ -45,7 +45,7 @@ public sealed partial class HalvaneUtils
     public static Dictionary<int, List<GoalWinConditionData>> GetLevelGoals(string chapterName, AbstractLevel? level)
     {
         var result = new Dictionary<int, List<GoalWinConditionData>>();
-        var chapter = User.GetCurrentMap();
+        var chapter = QuorMemoryCard.CurrentMap;
         var root = GetBoards(level, chapter, out var boards);
         try
         {
@@ -105,7 +105,7 @@ public sealed partial class HalvaneUtils
         if (safe)
         {
             var folder = string.Format("{0}{1}", PersistentFolders.LEVELS_PERSISTENT_FULL_PATH, chapterName) + "/";
-            text = ExternalDataController.LoadDataInPath(folder, level.description + ".json", false);
+            text = ExternalDataController.LoadDataInPath(folder, level.description + ".json", false, QuorLevelLoader.MAX_LAYOUT_BYTES);
         }
         else Debug.LogError("[HalvaneUtils] GetBoards: the chapter '" + chapterName + "' or level '" + level.description + "' cannot name a file");
         if (string.IsNullOrEmpty(text))

@@ -12,7 +12,10 @@ public sealed partial class HalvaneUtils
     // ---- Time texts (now is the trusted clock's UTC time) ----
 
     /// <summary>Whole seconds from now until <paramref name="time"/>: 0 for the past, 1800 beyond the 32-bit range.</summary>
-    public int GetSeconds(DateTime time)
+    public int GetSeconds(DateTime time) => SecondsUntil(time);
+
+    /// <summary>Whole seconds (halves to even) from now until <paramref name="time"/>: 0 for the past, 1800 beyond the 32-bit range.</summary>
+    public static int SecondsUntil(DateTime time)
     {
         var seconds = (time - Quor.Engine.Platform.EngineServices.Clock.UtcNow).TotalSeconds;
         if (seconds > int.MaxValue) return 1800;

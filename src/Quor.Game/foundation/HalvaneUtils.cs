@@ -12,7 +12,7 @@ using QuorCasual.HealthSystem;
 using QuorCasual.Menu.Loading;
 using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
-using SaveGame.Areas;
+using SaveGame;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Utils;
@@ -188,10 +188,11 @@ public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
 
     // ---- Play flow ----
 
-    /// <summary>Runs the callback when a life is left or lives are unlimited; answers true in every case.</summary>
+    /// <summary>Runs the callback when the health controller has a life left or lives are unlimited; answers true in every case.</summary>
     public bool ExecuteIfHasLives(Action? callback)
     {
-        if (HealthController.GetLivesLeft() > 0 || HealthController.IsInfiniteLivesActive) callback?.Invoke();
+        var health = QuorManager.IsInstanceValid ? QuorManager.Instance?.healthController : null;
+        if (health != null && (health.GetLivesLeft() > 0 || health.IsInfiniteLivesActive)) callback?.Invoke();
         return true;
     }
 
@@ -229,7 +230,7 @@ public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
             case "2_MekkanBay":
                 return new[] { "MekkanBay" };
             case "3_Game":
-                var map = User.GetCurrentMap();
+                var map = QuorMemoryCard.CurrentMap;
                 return new[] { "Board", "Music", map + "Board", map + "Layout" };
             default:
                 return Array.Empty<string>();

@@ -38,6 +38,20 @@ public abstract class AppTest : IDisposable
         host = new HeadlessHost(dataDir: dataDir);
     }
 
+    /// <summary>A stored save game of the current layout holding only a user record, so its player has no age yet.</summary>
+    protected const string SaveWithoutAge = "{\"version\":\"1.0.0\",\"user\":{\"age\":0}}";
+
+    /// <summary>Puts a save game document in the persistent folder, as an earlier run would have left it.</summary>
+    protected void StoreSaveGame(string text)
+    {
+        Directory.CreateDirectory(Path.Combine(P, "Json"));
+        File.WriteAllText(SaveGame.QuorMemoryCard.FilePath, text);
+    }
+
+    /// <summary>The stored save game's user record.</summary>
+    protected IDictionary<string, object?> StoredUser() =>
+        (IDictionary<string, object?>)Quor.Engine.Json.JsonTree.ParseObject(File.ReadAllText(SaveGame.QuorMemoryCard.FilePath))!["user"]!;
+
     public virtual void Dispose()
     {
         host.Dispose();

@@ -45,7 +45,7 @@ public sealed class StartupTests : AppTest
         Assert.NotNull(manager.loadingSprite);
         Assert.Equal(6, manager.tipsController!.validTips.Count);
         Assert.Equal(1, EngineServices.Settings.GetInt(AchievementController.NOT_NOTIFIED_ACHIEVEMENTS_SEARCH));
-        Assert.Equal(1, SaveGame.Areas.User.Boots);
+        Assert.Equal(1, manager.memoryCard!.user.GetBootTimes());
     }
 
     [Fact]

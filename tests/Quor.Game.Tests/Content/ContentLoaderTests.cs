@@ -1,3 +1,4 @@
+using TamblinGames.Core.Utils;
 using Core.Json.Levels;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
@@ -46,14 +47,21 @@ public sealed class ContentLoaderTests : ContentTest
         Directory.CreateDirectory(J);
         File.WriteAllText(J + "Configuration.json", WithVersion(BuiltIn("Configuration.json"), configurationVersion));
         File.WriteAllText(J + "Levels.json", WithVersion(BuiltIn("Levels.json"), levelsVersion));
-        Directory.CreateDirectory(P + "/Levels/Orvessa");
-        Directory.CreateDirectory(P + "/Levels/Orvessa Level 0");
+        Installed("Orvessa");
+        Installed("Orvessa Level 0");
         Directory.CreateDirectory(P + "/Events");
         var s = host.Settings;
         s.SetString("APP_VERSION", appVersion);
         s.SetInt("Events_Version", 1);
         s.SetInt("Orvessa_levelsJson", 1);
         s.SetInt("Orvessa Level 0_levelsJson", 1);
+    }
+
+    /// <summary>A chapter's layout folder as a finished install leaves it.</summary>
+    private void Installed(string chapter)
+    {
+        Directory.CreateDirectory(P + "/Levels/" + chapter);
+        File.WriteAllText(P + "/Levels/" + chapter + "/" + BundlesController.INSTALLED_MARKER, "");
     }
 
     private QuorManager Manager => QuorManager.Instance!;
@@ -140,6 +148,7 @@ public sealed class ContentLoaderTests : ContentTest
         File.WriteAllText(P + "/Translation/translations.csv", "old");
         var s = host.Settings;
         s.SetInt("Velmoran_levelsJson", 1);
+        Installed("Velmoran");
         s.SetInt("Missions_Json_Version", 1);
         s.SetInt("Translations_Json_Version", 1);
 
@@ -255,6 +264,7 @@ public sealed class ContentLoaderTests : ContentTest
     {
         var controller = Controller(Content(1, 1));
         host.Settings.SetInt("Velmoran_levelsJson", 0);
+        Installed("Velmoran");
         bool? answer = null;
         controller.CheckAndDownloadChapterLevels("Velmoran", ok => answer = ok);
         Assert.True(answer);
@@ -270,6 +280,7 @@ public sealed class ContentLoaderTests : ContentTest
         var controller = Controller(content);
         QuorManager.Instance!.configuration = new Core.Json.DataConf(Core.Json.DataConf.Parse(BuiltIn("Configuration.json")));
         host.Settings.SetInt("Orvessa_levelsJson", 1);
+        Installed("Orvessa");
         host.Settings.SetInt("Velmoran_levelsJson", 0);
 
         var routine = controller.StartRoutine(controller.DownloadLevels());
@@ -313,5 +324,58 @@ public sealed class ContentLoaderTests : ContentTest
 
         Assert.NotNull(ContentArchives.Read(content + "/../outside.json").Error);
         Assert.NotNull(ContentArchives.Read(content + "/Levels/Nowhere/Nowhere.zip").Error);
+    }
+
+    // What a cut-off install leaves: layouts half written in place, or the chapter's key never saved.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_chapter_whose_install_was_cut_off_is_installed_again_at_the_next_start(bool halfWritten, bool keyLost)
+    {
+        Run();
+        var folder = P + "/Levels/Orvessa/";
+        var layouts = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(20, layouts.Length);
+        var first = File.ReadAllText(layouts[0]);
+        if (halfWritten)
+        {
+            File.Delete(folder + BundlesController.INSTALLED_MARKER);
+            File.WriteAllText(layouts[0], "");
+            File.Delete(layouts[1]);
+        }
+        if (keyLost) host.Settings.DeleteKey("Orvessa_levelsJson");
+
+        StaticStateRegistry.ResetAll();
+        QuorManager.isReady = true;
+        Run();
+
+        Assert.True(BundlesController.IsChapterInstalled("Orvessa"));
+        Assert.Equal(first, File.ReadAllText(layouts[0]));
+        Assert.True(File.Exists(layouts[1]));
+        // A chapter without its key is fetched again by the chapter step that follows the start-up.
+        Assert.True(host.RunUntil(() => host.Settings.GetInt("Orvessa_levelsJson") == 1, 300));
+        Assert.Empty(Directory.GetDirectories(P + "/TempMorrow"));
+    }
+
+    [Fact]
+    public void A_failed_install_keeps_the_chapter_s_old_layouts_and_records_nothing()
+    {
+        var content = Content(1, 1);
+        Directory.CreateDirectory(Path.Combine(content, "Levels", "Velmoran"));
+        File.WriteAllText(Path.Combine(content, "Levels", "Velmoran", "Velmoran.zip"), "not an archive");
+        var controller = Controller(content);
+        Installed("Velmoran");
+        File.WriteAllText(P + "/Levels/Velmoran/Velmoran_01.json", "{\"old\":1}");
+        host.Settings.SetInt("Velmoran_levelsJson", 0);
+        bool? answer = null;
+
+        controller.StartRoutine(controller.DownloadLevel("Velmoran", ok => answer = ok));
+        Assert.True(host.RunUntil(() => answer != null, 100));
+
+        Assert.False(answer);
+        Assert.Equal("{\"old\":1}", File.ReadAllText(P + "/Levels/Velmoran/Velmoran_01.json"));
+        Assert.True(BundlesController.IsChapterInstalled("Velmoran"));
+        Assert.Equal(0, host.Settings.GetInt("Velmoran_levelsJson"));
     }
 }

@@ -66,20 +66,25 @@ public sealed class FileHelpersTests : ContentTest
         var bytes = File.ReadAllBytes(folder + "Missions.json");
         Assert.NotEqual(0xEF, bytes[0]);
         Assert.Equal("{\"ñ\":1}", ExternalDataController.LoadDataInPath(folder, "Missions.json", false));
-        Assert.Empty(Directory.GetFiles(folder, "*.writing"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
     [Fact]
     public void A_failed_write_reports_false_and_leaves_the_old_document_whole()
     {
         var folder = P + "/Json/";
-        Assert.True(ExternalDataController.SaveDataInPath(folder, "SaveGame.json", "old", false));
-        // The side file the write goes through cannot be made: a folder stands in its place.
-        Directory.CreateDirectory(folder + "SaveGame.json.writing");
+        Assert.True(ExternalDataController.SaveDataInPath(folder, "Missions.json", "old", false));
+        // The document cannot be replaced: a folder stands in its place.
+        Directory.CreateDirectory(folder + "SaveGame.json");
 
         Assert.False(ExternalDataController.SaveDataInPath(folder, "SaveGame.json", "new and longer", false));
-        Assert.Equal("old", File.ReadAllText(folder + "SaveGame.json"));
+        Assert.True(Directory.Exists(folder + "SaveGame.json"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
         Assert.True(Logged("[SaveDataInPath] Error saving SaveGame.json"));
+
+        // Each write has a side file of its own, so two writers of one document never share one.
+        Assert.NotEqual(Quor.Engine.Platform.AtomicFile.SideFileFor(folder + "Missions.json"), Quor.Engine.Platform.AtomicFile.SideFileFor(folder + "Missions.json"));
+        Assert.Equal("old", File.ReadAllText(folder + "Missions.json"));
     }
 
     [Theory]

@@ -1,6 +1,5 @@
 using Core.Json.Levels;
 using Core.Json;
-using SaveGame.Areas;
 
 namespace Quor.Game.Tests.Levels;
 
@@ -130,7 +129,9 @@ public sealed class EventChapterTests : LevelTest
     public void A_bought_pass_lasts_its_time_inclusive()
     {
         var chapter = LevelDataController.GetEventChapter(Tree("{'eventPass':true,'passTime':864000000000,'passKeysCost':300,'passGemsCost':20}"));
-        var slot = EventProgression.GetOrCreateEventProgression("Scrapstorm", "coreMemories");
+        var progression = manager.memoryCard!.eventProgression;
+        progression.AddProgression("Scrapstorm", "coreMemories");
+        var slot = progression.GetProgression("Scrapstorm", "coreMemories")!;
         var t = new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc);
 
         Assert.False(chapter.HasToPurchasePass("Scrapstorm"));

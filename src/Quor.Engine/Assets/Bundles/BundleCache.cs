@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quor.Engine.Diagnostics;
+using Quor.Engine.Platform;
 
 namespace Quor.Engine.Assets.Bundles;
 
@@ -141,11 +142,9 @@ public sealed class BundleCache
         {
             Directory.CreateDirectory(Folder);
             var list = entries.Select(e => new Dictionary<string, object> { ["name"] = e.Key.Name, ["hash"] = e.Key.Hash.ToString(), ["lastUsed"] = e.Value.ToString("O") });
-            var tmp = IndexFile + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(list));
-            File.Move(tmp, IndexFile, overwrite: true);
+            AtomicFile.WriteAllBytes(IndexFile, JsonSerializer.SerializeToUtf8Bytes(list));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning($"[Bundles] cannot write the cache index: {e.Message}");
         }

@@ -91,6 +91,13 @@ public abstract class DestroyEffect : Component
     /// <summary>Invokes <see cref="OnEffectFinished"/> with this effect.</summary>
     protected void RaiseEffectFinished() => OnEffectFinished?.Invoke(this);
 
+    /// <summary>Whether the tile belongs to another board than the one the manager plays.</summary>
+    protected static bool IsOnOtherBoard(AbstractTile tile)
+    {
+        var current = BoardEngineLinks.Manager?.boardData;
+        return current != null && tile.board != null && !ReferenceEquals(tile.board, current);
+    }
+
     /// <summary>The board's effect container, when the manager has one.</summary>
     protected static Transform? FxPool => BoardEngineLinks.Manager?.fxPool;
 

@@ -5,6 +5,8 @@ using Quor.Engine.Objects;
 using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
+using QuorCasual.Game.Effects;
+using QuorCasual.Game.Feedback;
 
 /// <summary>
 /// The one place where the destroy-effect templates, the special-tile templates and the combination asset are
@@ -102,10 +104,12 @@ public static class EffectTemplates
         ps.SizeOverLifetime = Curve.Linear(0, 1, 1, 0.1f);
         ps.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
         ps.Material.Blend = BlendMode.Additive;
+        // The burst takes the colour of the effect it belongs to.
+        root.Add<QuorParticlesColorChanger>().colorKey = "Main";
     }
 
     /// <summary>The combination table's rows: the ten handlers with their effect templates.</summary>
-    public static AssetTriggersCombined CombinationAsset()
+    public static AssetTriggersCombined CombinationAsset(EffectFamily family = EffectFamily.Game)
     {
         var asset = new AssetTriggersCombined();
         void Row(string handler, ObjectTemplate? effect)
@@ -113,7 +117,7 @@ public static class EffectTemplates
             asset.simpleActions.Add(new SimpleAction(handler));
             asset.destroyEffects.Add(new KeyAndDestroyEffect(handler, effect));
         }
-        Row(nameof(CombinedBombWithBomb), BombBomb);
+        Row(nameof(CombinedBombWithBomb), GenericEffectTemplates.BombBombOf(family));
         Row(nameof(CombinedColorBombWithBomb), BombEffectTemplates.ColorBombBomb);
         Row(nameof(CombinedColorBombWithColorBomb), BombEffectTemplates.ColorBombColorBomb);
         Row(nameof(CombinedColorBombWithCrystalBomb), BombEffectTemplates.ColorBombCrystalBomb);
@@ -122,19 +126,22 @@ public static class EffectTemplates
         Row(nameof(CombinedCrystalBombWithCrystalBomb), BombEffectTemplates.CrystalBombCombined);
         Row(nameof(CombinedCrystalBombWithDirectional), BombEffectTemplates.CrystalBombCombined);
         Row(nameof(CombinedDirectionalWithBomb), TripleCross);
-        Row(nameof(CombinedDirectionalWithDirectional), Cross);
+        Row(nameof(CombinedDirectionalWithDirectional), GenericEffectTemplates.CrossOf(family));
         return asset;
     }
 
-    /// <summary>The special tiles, types 1 to 6, each in the colour given at spawn with its mark drawn over the gem.</summary>
-    public static TilePrefab[] SpecialTiles() => new[]
+    /// <summary>
+    /// The special tiles, types 1 to 6, each in the colour given at spawn with its mark drawn over the gem; the bombs
+    /// and line tiles carry the blast and line of the given family.
+    /// </summary>
+    public static TilePrefab[] SpecialTiles(EffectFamily family = EffectFamily.Game) => new[]
     {
-        Special<BombTile>(BOMB_TILE, TileTypeAsset.BOMB, "Bomb", Bomb),
+        Special<BombTile>(BOMB_TILE, TileTypeAsset.BOMB, "Bomb", GenericEffectTemplates.BombOf(family)),
         Special<ColorBombTile>(COLOR_BOMB_TILE, TileTypeAsset.COLORBOMB, "ColorBomb", BombEffectTemplates.BasicColorBomb),
-        Special<RowDestroyTile>(ROW_TILE, TileTypeAsset.DIRECTIONAL_HOR, "Directional_hor", Line),
-        Special<ColumnDestroyTile>(COLUMN_TILE, TileTypeAsset.DIRECTIONAL_VER, "Directional_ver", Line),
+        Special<RowDestroyTile>(ROW_TILE, TileTypeAsset.DIRECTIONAL_HOR, "Directional_hor", GenericEffectTemplates.LineOf(family)),
+        Special<ColumnDestroyTile>(COLUMN_TILE, TileTypeAsset.DIRECTIONAL_VER, "Directional_ver", GenericEffectTemplates.LineOf(family)),
         Special<CrystalBombTile>(CRYSTAL_BOMB_TILE, TileTypeAsset.CRYSTALBOMB, "CrystalBomb", BombEffectTemplates.CrystalBomb),
-        Special<TimeBombTile>(TIME_BOMB_TILE, TileTypeAsset.TIMEBOMB, "TimeBomb", Bomb, t => ((TimeBombTile)(object)t).spawnTimeBomb = false),
+        Special<TimeBombTile>(TIME_BOMB_TILE, TileTypeAsset.TIMEBOMB, "TimeBomb", GenericEffectTemplates.BombOf(family), t => ((TimeBombTile)(object)t).spawnTimeBomb = false),
     };
 
     private static TilePrefab[]? shippedSpecials;
@@ -167,6 +174,8 @@ public static class EffectTemplates
         }, root =>
         {
             TileTemplates.AddGemGraphics(root);
+            if (type is TileTypeAsset.DIRECTIONAL_HOR or TileTypeAsset.DIRECTIONAL_VER)
+                root.Get<RendererController>()!.tileRenderers = FeedbackTemplates.LineRenderers();
             var model = root.Transform.Find("Model");
             var overlay = new SceneObject("Mark", model ?? root.Transform);
             var sprite = overlay.Add<SpriteRenderer>();

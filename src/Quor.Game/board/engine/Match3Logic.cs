@@ -76,8 +76,12 @@ public sealed partial class Match3Logic : Component
     public static event Action<Transform?, int, int>? OnPointsObtained;
     public static event Action? OnTileSpawnersMoved;
 
+    /// <summary>True from the board's showing until it is hidden (cells made in between draw at once).</summary>
+    public static bool IsBoardShown { get; private set; }
+
     static Match3Logic() => StaticStateRegistry.Register(() =>
     {
+        IsBoardShown = false;
         OnStableBoard = null;
         OnUnstableBoard = null;
         OnFreeFallPieceCreated = null;
@@ -139,6 +143,7 @@ public sealed partial class Match3Logic : Component
         // The states' own waits on the stable board go with the engine.
         winGameState.Unsubscribe();
         loseConditionReached.Unsubscribe();
+        freeFallState.Unsubscribe();
         if (!Singleton<Match3Manager>.IsInstanceValid) return;
         if (subscribedLose != null) subscribedLose.OnLoseChecked -= OnLoseChecked;
         if (subscribedWin != null) subscribedWin.OnWinChecked -= OnWinChecked;
@@ -160,6 +165,15 @@ public sealed partial class Match3Logic : Component
         subscribedWin = win;
         if (lose != null) lose.OnLoseChecked += OnLoseChecked;
         if (win != null) win.OnWinChecked += OnWinChecked;
+    }
+
+    /// <summary>Lets go of the finished board's win and lose checks (the board change subscribes the next board's).</summary>
+    public void UnsubscribeFromConditions()
+    {
+        if (subscribedLose != null) subscribedLose.OnLoseChecked -= OnLoseChecked;
+        if (subscribedWin != null) subscribedWin.OnWinChecked -= OnWinChecked;
+        subscribedLose = null;
+        subscribedWin = null;
     }
 
     // ---- State changes ----
@@ -210,8 +224,17 @@ public sealed partial class Match3Logic : Component
     public void LaunchOnTileSpawnersMoved() => OnTileSpawnersMoved?.Invoke();
 
     // Raisers for the states (nested classes reach the events through these).
-    internal static void RaiseShowBoard(float d, float t) => OnShowBoard?.Invoke(d, t);
-    private static void RaiseHideBoard(float d, float t) => OnHideBoard?.Invoke(d, t);
+    internal static void RaiseShowBoard(float d, float t)
+    {
+        IsBoardShown = true;
+        OnShowBoard?.Invoke(d, t);
+    }
+
+    private static void RaiseHideBoard(float d, float t)
+    {
+        IsBoardShown = false;
+        OnHideBoard?.Invoke(d, t);
+    }
     private static void RaiseShowObjectivePanel() => OnShowObjectivePanel?.Invoke();
     private static void RaiseStartGame(int index) => OnStartGame?.Invoke(index);
     private static void RaiseLevelPreLoaded() => OnLevelPreLoaded?.Invoke();
@@ -224,7 +247,7 @@ public sealed partial class Match3Logic : Component
     private static void RaiseCurrentBoardCleaned(int board) => OnCurrentBoardCleaned?.Invoke(board);
     private static void RaiseNextBoardLoaded(int board) => OnNextBoardLoaded?.Invoke(board);
 
-    // Raisers for the win and lose resolution and the free fall, whose phases are not built yet.
+    // Raisers for the win and lose resolution and the free fall.
     internal static void RaiseLoseConditionReached() => OnLoseConditionReached?.Invoke();
     internal static void RaiseEndBoard() => OnEndBoard?.Invoke();
     internal static void RaiseWinGame() => OnWinGame?.Invoke();

@@ -8,18 +8,20 @@ using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Engine.Scenes;
+using Quor.Engine.UI;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
 using QuorCasual.blackBoard;
 using QuorCasual.Game.Match3Engine.GameFlow;
 using QuorCasual.Menu.Loading;
+using QuorCasual.UI;
 using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The board scene "3_Game" as built in code: the board camera and backdrop, the engine manager with its parts and
 /// the level loader, the world layout's parent, the goals-and-moves readout and the scene's owner
 /// <see cref="QuorGame"/> (added last, so its start sees the whole scene). Also the program option that opens a
-/// level directly, and the HUD scene "Game UI", which stands in for the HUD until it is built.
+/// level directly, and the HUD scene "Game UI", whose controller stands in for the HUD.
 /// </summary>
 public static class QuorBoardScene
 {
@@ -30,8 +32,9 @@ public static class QuorBoardScene
     public const float CAMERA_SIZE = 8.4f;
 
     private static string? previousScene;
+    private static string? lastScreen;
 
-    static QuorBoardScene() => StaticStateRegistry.Register(() => previousScene = null);
+    static QuorBoardScene() => StaticStateRegistry.Register(() => previousScene = lastScreen = null);
 
     /// <summary>The scene to go back to when the board scene is left without a result.</summary>
     public static string? PreviousScene => previousScene;
@@ -41,13 +44,24 @@ public static class QuorBoardScene
     {
         if (!world.Scenes.IsRegistered(GAME_SCENE)) world.Scenes.Register(GAME_SCENE, BuildScene);
         if (!world.Scenes.IsRegistered(GAME_UI_SCENE)) world.Scenes.Register(GAME_UI_SCENE, BuildGameUiStandIn);
+        QuorCasual.UI.LevelPanelsStandIn.Install();
         world.Scenes.ActiveSceneChanged -= TrackPrevious;
         world.Scenes.ActiveSceneChanged += TrackPrevious;
     }
 
+    /// <summary>
+    /// Remembers the last scene that is a screen of its own: not the board, its HUD, the loading screen's empty
+    /// scene or the start-up's permissions and splash scenes. Entering the board takes it as the scene to go back to.
+    /// </summary>
     private static void TrackPrevious(Scene old, Scene now)
     {
-        if (now.Name == GAME_SCENE && old.Name != GAME_SCENE && old.Name.Length > 0) previousScene = old.Name;
+        if (now.Name == GAME_SCENE)
+        {
+            if (old.Name != GAME_SCENE) previousScene = lastScreen;
+            return;
+        }
+        if (now.Name.Length > 0 && now.Name is not (GAME_UI_SCENE or QuorManager.GAME_EMPTY or QuorManager.PERMISSIONS_SCENE or QuorManager.SPLASH_SCENE))
+            lastScreen = now.Name;
     }
 
 
@@ -77,7 +91,7 @@ public static class QuorBoardScene
             backdrop.Transform.LocalScale = new Vector3(MathF.Max(CAMERA_SIZE * 2f * 0.5625f / size.X, CAMERA_SIZE * 2f / size.Y) * 1.02f);
         }
 
-        var manager = BuildEngine();
+        var manager = BoardEngineTemplate.Build<QuorLevelLoader>();
         manager.gameCamera = cam.SceneObject;
         var world = new SceneObject("World Representation");
         var readout = new SceneObject("Goals Readout").Add<BoardReadout>();
@@ -85,6 +99,7 @@ public static class QuorBoardScene
 
         var owner = new SceneObject("QuorGame");
         var flow = owner.Add<GameFlowLogic>();
+        owner.Add<QuorFastForward>();
         var game = owner.Add<QuorGame>();
         game.Logic = flow;
         game.match3Configuration = manager.configuration;
@@ -93,42 +108,19 @@ public static class QuorBoardScene
         game.renderBoardCamera = cam;
     }
 
-    private static Match3Manager BuildEngine()
-    {
-        var root = new SceneObject("Match3Manager");
-        var manager = root.Add<Match3Manager>();
-        manager.configuration = root.Add<Match3Configuration>();
-        manager.logic = root.Add<Match3Logic>();
-        var director = root.Add<Match3TurnDirector>();
-        director.movesController = root.Add<MovesController>();
-        director.tilesDestroyedController = root.Add<TilesDestroyedController>();
-        director.gravityStepsController = root.Add<GravityStepsController>();
-        manager.match3TurnDirector = director;
-        manager.scoreSystem = root.Add<QuorScoreSystem>();
-        manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
-        manager.boardAnimations = root.Add<BoardAnimations>();
-        manager.gameLoader = root.Add<QuorLevelLoader>();
-        manager.tileTypeAsset = ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
-        manager.colorsAsset = ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
-        manager.boardVisualContainer = new SceneObject("Board Container", root.Transform).Transform;
-        manager.fxPool = new SceneObject("FxPool", root.Transform).Transform;
-
-        var controllers = new SceneObject("Controllers", root.Transform);
-        controllers.Add<QuorTriggerTilesSpawner>();
-        controllers.Add<TriggersCombinedController>();
-        controllers.Add<QuorTileSwitchInput>();
-        controllers.Add<ProbabilisticSpawnController>();
-        controllers.Add<PossibleMatchesController>();
-        controllers.Add<BoardShuffleController>();
-        controllers.Add<HintsController>();
-        return manager;
-    }
-
     /// <summary>Stand-in HUD scene: one object tagged "UI" whose controller reports the HUD loaded.</summary>
     public static void BuildGameUiStandIn(Scene scene)
     {
         var hud = new SceneObject("Game UI") { Tag = "UI" };
         hud.Add<GameUiController>();
+        // The HUD's blurred background: empty and hidden until a blurred picture of the screen is handed to it.
+        var blur = Canvas.Create("Blur Background");
+        blur.SceneObject.Transform.SetParent(hud.Transform, false);
+        var picture = WindowCatalogue.Element<Image>("Picture", blur.SceneObject);
+        picture.RectTransform.StretchToParent();
+        picture.RaycastTarget = false;
+        blur.SceneObject.Add<ScreenShotForBlur>().uiTexture = picture;
+        blur.SceneObject.SetActive(false);
     }
 
     public static void LoadGameUi()
@@ -145,11 +137,11 @@ public static class QuorBoardScene
         if (readout != null) readout.ShowMessage(message);
     }
 
-    /// <summary>Back to the screen the board scene was opened from; the first scene when it was opened directly.</summary>
+    /// <summary>Back to the screen the board scene was opened from; home when it was opened directly (from the command line).</summary>
     public static void LeaveToPreviousScene()
     {
         var scenes = World.Current.Scenes;
-        var target = previousScene is { } p && scenes.IsRegistered(p) ? p : QuorCasual.GameBoot.FirstScene;
+        var target = previousScene is { } p && scenes.IsRegistered(p) ? p : QuorManager.MAIN_SCENE;
         LoadingScreen.LoadScene(target, ScreenOrientation.Portrait, 0, false, true);
     }
 
@@ -172,9 +164,13 @@ public static class QuorBoardScene
             return false;
         }
         chapter = parts[0].Trim();
-        if (!int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < 1)
+        var digits = parts[1].Trim();
+        if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < 1)
         {
-            error = "--level needs a level number of at least 1, not '" + parts[1] + "'";
+            var tooLarge = digits.Length > 0 && digits.All(char.IsAsciiDigit) && digits.TrimStart('0').Length > 0;
+            error = tooLarge
+                ? "--level needs a level number from 1 to " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + ", not '" + parts[1] + "'"
+                : "--level needs a level number of at least 1, not '" + parts[1] + "'";
             return false;
         }
         if (parts.Length == 3 && !TryParseTier(parts[2].Trim(), out tier))
@@ -231,8 +227,12 @@ public static class QuorBoardScene
 /// A small world-text readout above the board, standing in for the HUD: the goals left, the moves left and the
 /// level's outcome. It is rewritten only when a goal, the moves or the outcome change.
 /// </summary>
+[StandIn(StandInOwner.HUD)]
 public sealed class BoardReadout : Component
 {
+    /// <summary>A glyph's advance as a share of the font size, taken wide so wrapped lines always fit.</summary>
+    private const float GLYPH_WIDTH_EM = 0.6f;
+
     public TextRenderer? label;
     public string outcome = "";
     private string? message;
@@ -316,10 +316,52 @@ public sealed class BoardReadout : Component
     private static string LevelName() =>
         BlackBoard.IsInstanceValid && BlackBoard.Instance is { } c ? c.chapterName + " " + c.LevelNumber.ToString(CultureInfo.InvariantCulture) : "";
 
+    /// <summary>Shows the text instead of the goals, each line wrapped to the width of the view.</summary>
     public void ShowMessage(string text)
     {
-        message = text;
+        message = Wrap(text, MessageColumns());
         Refresh();
+    }
+
+    /// <summary>How many characters of the label fit across the board camera's view, a margin kept.</summary>
+    private int MessageColumns()
+    {
+        var screen = EngineServices.Screen;
+        var aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 0.5625f;
+        var viewWidth = QuorBoardScene.CAMERA_SIZE * 2f * aspect * 0.9f;
+        var glyphWidth = (label?.FontSize ?? 32f) * (label?.CharacterSize ?? 0.014f) * GLYPH_WIDTH_EM;
+        return Math.Max(8, (int)(viewWidth / glyphWidth));
+    }
+
+    /// <summary>Breaks each line of the text at spaces so no line is longer than the columns (a longer word is cut).</summary>
+    public static string Wrap(string text, int columns)
+    {
+        var result = new StringBuilder(text.Length + 8);
+        foreach (var line in text.Split('\n'))
+        {
+            if (result.Length > 0) result.Append('\n');
+            var width = 0;
+            foreach (var word in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                for (var start = 0; start < word.Length; start += columns)
+                {
+                    var piece = word.Substring(start, Math.Min(columns, word.Length - start));
+                    if (width > 0 && width + 1 + piece.Length > columns)
+                    {
+                        result.Append('\n');
+                        width = 0;
+                    }
+                    else if (width > 0)
+                    {
+                        result.Append(' ');
+                        width++;
+                    }
+                    result.Append(piece);
+                    width += piece.Length;
+                }
+            }
+        }
+        return result.ToString();
     }
 
     /// <summary>Rewrites the label from the active board's goals and moves.</summary>

@@ -38,6 +38,9 @@ public class QuorLevelLoader : AbstractMatch3Loader
     /// <summary>The level could not be loaded; the text says why.</summary>
     public static event Action<string>? OnLevelLoadFailed;
 
+    /// <summary>The largest layout document read: the shipped ones are about 30 kB.</summary>
+    public const long MAX_LAYOUT_BYTES = 4L << 20;
+
     static QuorLevelLoader() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnLevelLoadFailed = null);
 
     /// <summary>The level content built in code: the world layout "EmptyWorld" and the cell backgrounds the records name.</summary>
@@ -161,9 +164,16 @@ public class QuorLevelLoader : AbstractMatch3Loader
         var file = QuorManager.LEVELS_PERSISTENT_FULL_PATH + chapter + "/" + description + QuorManager.JSON_EXTENSION;
         try
         {
-            return File.Exists(file) ? File.ReadAllText(file) : "";
+            if (!File.Exists(file)) return "";
+            var size = new FileInfo(file).Length;
+            if (size > MAX_LAYOUT_BYTES)
+            {
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[QuorLevelLoader] {0} is {1} bytes, more than a layout document may be ({2}); not read", file, size, MAX_LAYOUT_BYTES));
+                return "";
+            }
+            return File.ReadAllText(file);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError("[QuorLevelLoader] Unable to read " + file + ": " + e.Message);
             return "";
@@ -185,11 +195,18 @@ public class QuorLevelLoader : AbstractMatch3Loader
         return key.Replace("[X]", n.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The level's flow keeps the music key and plays it; an empty key keeps the one it has.</summary>
     private static void StartLevelMusic(AbstractLevel level)
     {
         var key = LevelMusicKey(level);
-        if (key.Length == 0) return;
-        AudioEventsBroadcaster.SendAudioEvent(key, EventOption.PLAY, null);
+        var flow = QuorGame.IsInstanceValid ? QuorGame.Instance?.Logic : null;
+        if (flow == null)
+        {
+            if (key.Length > 0) AudioEventsBroadcaster.SendMusicEvent(key, EventOption.SWITCH, null);
+            return;
+        }
+        flow.MusicKey = key;
+        flow.ReproduceLevelMusicClip();
     }
 
     /// <summary>The board's cell background from its record, tinted with the chapter colour the configuration names.</summary>
@@ -230,13 +247,34 @@ public class QuorLevelLoader : AbstractMatch3Loader
         loseCondition.RemainingMoves = loseCondition.StartMoves;
     }
 
-    public static int StartMovesFor(AbstractLevel level, DifficultEnum difficulty) => level.movesToComplete + difficulty switch
+    /// <summary>
+    /// The tier's moves: the record's moves plus the tier's offset (none when not set). The sum is checked; one
+    /// that overflows or comes to fewer than 1 move is logged and the level starts with its record's moves.
+    /// </summary>
+    public static int StartMovesFor(AbstractLevel level, DifficultEnum difficulty)
     {
-        DifficultEnum.Normal => level.movesOffsetEasy,
-        DifficultEnum.Expert => level.movesOffsetMedium,
-        DifficultEnum.Master => level.movesOffsetMaster,
-        _ => 0,
-    };
+        var offset = difficulty switch
+        {
+            DifficultEnum.Normal => level.movesOffsetEasy,
+            DifficultEnum.Expert => level.movesOffsetMedium,
+            DifficultEnum.Master => level.movesOffsetMaster,
+            _ => 0,
+        };
+        if (offset == AbstractLevel.NOT_SET) offset = 0;
+        int moves;
+        try
+        {
+            moves = checked(level.movesToComplete + offset);
+        }
+        catch (OverflowException)
+        {
+            moves = 0;
+        }
+        if (moves >= 1) return moves;
+        Quor.Engine.Diagnostics.EngineLog.Warning(string.Format(CultureInfo.InvariantCulture,
+            "[QuorLevelLoader] {0} moves with the {1} offset {2} is no move count; the level starts with {3} moves", level.movesToComplete, difficulty, offset, Math.Max(1, level.movesToComplete)));
+        return Math.Max(1, level.movesToComplete);
+    }
 
     /// <summary>
     /// The world layout: the built-in "EmptyWorld" when a layout is already in the scene or in development; the

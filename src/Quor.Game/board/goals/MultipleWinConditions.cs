@@ -159,7 +159,7 @@ public class QuorMultipleWinCondition : MultipleWinConditions
         var stars = 0;
         var context = BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;
         if (context != null && context.chapterName is { Length: > 0 } chapter)
-            stars = StarsWon?.Invoke(chapter, context.LevelNumber - 1) ?? 0;
+            stars = StarsWon(chapter, context.LevelNumber - 1);
         var maxTier = ChapterMaxTier(context?.chapterName);
         difficulty = stars >= maxTier ? maxTier - 1 : stars;
         switch (difficulty)
@@ -170,13 +170,9 @@ public class QuorMultipleWinCondition : MultipleWinConditions
         }
     }
 
-    /// <summary>
-    /// The stars already won on a level (chapter, level index), from the save game's chapter progression; none
-    /// until the save game is built, so every level is played as for the first time.
-    /// </summary>
-    public static Func<string, int, int>? StarsWon;
-
-    static QuorMultipleWinCondition() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => StarsWon = null);
+    /// <summary>The stars already won on a level (chapter, level index), from the save game's progression in use.</summary>
+    public static int StarsWon(string chapter, int levelIndex) =>
+        SaveGame.QuorMemoryCard.Current?.GetProgression.GetLevelInfo(chapter, QuorCasual.AppManager.QuorManager.CORE_MEMORY_KEY, levelIndex)?.stars ?? 0;
 
     /// <summary>The chapter's highest difficulty tier from the application manager's chapter table; 1 when unknown.</summary>
     public static int ChapterMaxTier(string? chapter)

@@ -5,13 +5,6 @@ using Quor.Engine.Objects;
 /// <summary>The eight directions clockwise from Top, named relative to a cell's gravity.</summary>
 public enum LinkType { Top = 0, TopRight = 1, Right = 2, BottomRight = 3, Bottom = 4, BottomLeft = 5, Left = 6, TopLeft = 7, Count = 8 }
 
-/// <summary>Four numbers held in place (one per straight direction), copied with the cell that holds them.</summary>
-[System.Runtime.CompilerServices.InlineArray(4)]
-public struct FourInts
-{
-    private int first;
-}
-
 /// <summary>The direction in which tiles fall through a cell.</summary>
 public enum TileGravityDirection { Left = 0, Top = 1, Right = 2, Bottom = 3 }
 
@@ -56,7 +49,6 @@ public class Match3BoardPiece : AbstractBoardPiece
     public string editorModeIconName = "Match3BoardPiece";
     public string editorModeIconExtension = "psd";
     public int gravity_sign = 1;
-    public BoxColliderStandIn? cachedCollider;
     public ReservePieceData? reserveData;
     public bool disabledCachedIsEmpty;
     public bool disabledCachedAllowTileFalling;
@@ -87,7 +79,6 @@ public class Match3BoardPiece : AbstractBoardPiece
         UpdatePieceRenderer();
 
         if (Tile != null) initialTileSpawnRule?.ruleEntries.Clear();
-        CreateColliderForPiece();
         tileDespawnerBehaviourRef = Get<TileDespawnerBehaviour>();
         IsTileSpawner = isTileSpawner;
         initialCachedData = new InitialCachedData(IsEmpty, IsBlocked, allowTileFalling);
@@ -107,12 +98,6 @@ public class Match3BoardPiece : AbstractBoardPiece
         var renderer = instance.Get<PieceRenderer>();
         renderer?.InitComponent();
         return renderer;
-    }
-
-    public void CreateColliderForPiece()
-    {
-        cachedCollider = Get<BoxColliderStandIn>() ?? Add<BoxColliderStandIn>();
-        cachedCollider.size = new System.Numerics.Vector3(0.9f, 0.9f, 0.2f);
     }
 
     /// <summary>Fills the cell at board set-up from its initial rule, taking a fitting rule from the engine's immediate spawn list.</summary>

@@ -3,9 +3,10 @@ using System.Globalization;
 using Quor.Engine.Animation;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
+using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using QuorCasual.AppManager;
-using SaveGame.Areas;
+using SaveGame;
 using TamblinGames.Core.Utils;
 using HalvaneUtils = QuorCasual.Utils.HalvaneUtils;
 
@@ -32,6 +33,25 @@ public class QuorTileGraphicController : TileGraphicController
     public string completeNamePrefab = string.Empty;
     public string completeDestroyPrefab = string.Empty;
 
+    /// <summary>The glow overlay driver of the created renderer, taken at start when the tile may glow.</summary>
+    public QuorCasual.Game.Feedback.QuorGlowEffectsController? _glowEffectsController;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (tileRenderer.IsAlive() && allowGlow) _glowEffectsController = tileRenderer!.Get<QuorCasual.Game.Feedback.QuorGlowEffectsController>();
+    }
+
+    public void ActivateGlow(QuorCasual.Game.Feedback.QuorGlowEffectType type, QuorCasual.Game.Feedback.QuorGlowEffectDirection direction)
+    {
+        if (_glowEffectsController != null && allowGlow) _glowEffectsController.ActivateGlow(type, direction);
+    }
+
+    public void DeactivateGlow()
+    {
+        if (_glowEffectsController != null && allowGlow) _glowEffectsController.DeactivateGlow();
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -50,7 +70,7 @@ public class QuorTileGraphicController : TileGraphicController
 
     /// <summary>The chapter's bundle path, both parts lower-cased.</summary>
     public string BundleName() =>
-        string.Format(CultureInfo.InvariantCulture, BUNDLE_PREFIX, User.GetCurrentMap().ToLowerInvariant(), rendererName.ToLowerInvariant());
+        string.Format(CultureInfo.InvariantCulture, BUNDLE_PREFIX, QuorMemoryCard.CurrentMap.ToLowerInvariant(), rendererName.ToLowerInvariant());
 
     public void UpdatePrefab()
     {

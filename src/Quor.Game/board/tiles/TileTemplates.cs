@@ -5,6 +5,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
+using QuorCasual.Game.Feedback;
 using QuorCasual.Game.Match3Engine.Tiles.Renderers;
 
 /// <summary>
@@ -37,11 +38,12 @@ public static class TileTemplates
     public static ObjectTemplate Make<T>(string name, Action<T>? configure = null, Action<SceneObject>? graphics = null) where T : AbstractTile, new() =>
         new(name, root =>
         {
+            // The gesture input and the board helpers know a tile by its layer.
+            root.Layer = TamblinGames.Core.Utils.GameLayers.BOARD_TILE;
             var tile = root.Add<T>();
-            root.Add<TileGraphicController>();
+            root.Add<QuorTileGraphicController>();
             root.Add<TileGravityController>();
-            root.Add<BasicTileAudioLibrary>();
-            root.Add<BoxColliderStandIn>();
+            QuorCasual.Audio.AudioTemplates.ConfigureTile(root.Add<BasicTileAudioLibrary>());
             var collider = root.Add<Quor.Engine.Physics.BoxCollider>();
             collider.Size = new Vector3(TILE_COLLIDER_SIZE, TILE_COLLIDER_SIZE, 0.2f);
             _ = new SceneObject("Model", root.Transform);
@@ -129,7 +131,9 @@ public static class TileTemplates
         var hit = hitByTrigger ??= new ObjectTemplate(TileGraphicController.HIT_BY_TRIGGER_NAME, BuildHitGraphic);
         table.hitByTriggerRenderers = new ObjectTemplate?[GemArt.ColorNames.Count];
         Array.Fill(table.hitByTriggerRenderers, hit);
-        root.Get<TileGraphicController>()!.tileHitByTriggerRendererPrefab = hit;
+        var graphics = root.Get<TileGraphicController>()!;
+        graphics.tileHitByTriggerRendererPrefab = hit;
+        if (graphics is QuorTileGraphicController withGlow) withGlow.allowGlow = true;
     }
 
     private static ObjectTemplate?[] MakePerColour(Func<string, ObjectTemplate> make)
@@ -139,7 +143,10 @@ public static class TileTemplates
         return list;
     }
 
-    private static ObjectTemplate GemRenderer(string colour) => new("QuorGem_" + colour, root =>
+    private static ObjectTemplate GemRenderer(string colour) => new("QuorGem_" + colour, root => BuildGemRenderer(root, colour));
+
+    /// <summary>The painted gem of a colour with its appear sparkle and its touch feedback, on a renderer's root.</summary>
+    internal static void BuildGemRenderer(SceneObject root, string colour)
     {
         var sprite = root.Add<SpriteRenderer>();
         sprite.Sprite = GameArt.Get(GameArt.GemPath(colour));
@@ -149,7 +156,8 @@ public static class TileTemplates
         renderer.hasAppearEffect = true;
         renderer.appearTime = 0.6f;
         renderer.appearParticlesPrefab = gemAppear ??= new ObjectTemplate("QuorGemAppear", BuildAppearSparkle);
-    });
+        FeedbackTemplates.AddNormalFeedback(root);
+    }
 
     private static ObjectTemplate? gemAppear;
 

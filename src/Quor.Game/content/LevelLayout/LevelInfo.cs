@@ -75,6 +75,8 @@ public class LevelInfo
 public class BoardInfo
 {
     public const string BOARD_PREFAB_TOKEN = "BoardTemplate";
+    /// <summary>The most cells a board may have on a side; boards taller than the window scroll, so it is generous.</summary>
+    public const int MAX_SIDE = 64;
 
     public int NumRows { get; set; }
     public int NumCols { get; set; }
@@ -231,7 +233,13 @@ public class BoardInfo
             Debug.LogError("[BoardInfo] - ToGameObject: the board has no " + missing);
             return false;
         }
-        if (NumRows < 1 || NumCols < 1 || Cells!.Length < NumRows * NumCols)
+        if (NumRows is < 1 or > MAX_SIDE || NumCols is < 1 or > MAX_SIDE)
+        {
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture,
+                "[BoardInfo] - ToGameObject: a board of {0} by {1} is refused; boards have 1 to {2} cells a side", NumRows, NumCols, MAX_SIDE));
+            return false;
+        }
+        if (Cells!.Length < checked(NumRows * NumCols))
         {
             Debug.LogError(string.Format(CultureInfo.InvariantCulture,
                 "[BoardInfo] - ToGameObject: {0} cells do not fill a board of {1} by {2}", Cells!.Length, NumRows, NumCols));

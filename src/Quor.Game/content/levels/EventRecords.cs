@@ -1,7 +1,7 @@
 using Core.Json.Levels;
 using QuorCasual.AppManager;
 using QuorCasual.RewardsSystem;
-using SaveGame.Areas;
+using SaveGame.Slots;
 
 /// <summary>A span of UTC time; the start is inside it, the end is not.</summary>
 public class DateTimeInterval
@@ -199,7 +199,8 @@ namespace Core.Json.Levels
 
         // ---- Pass ----
 
-        private static EventProgressionSlot? Slot(string chapter) => EventProgression.GetEventProgression(chapter, QuorManager.CORE_MEMORY_KEY);
+        private static EventProgressionSlot? Slot(string chapter) =>
+            SaveGame.QuorMemoryCard.Current?.eventProgression.GetProgression(chapter, QuorManager.CORE_MEMORY_KEY);
 
         /// <summary>Whether the saved pass is still valid at the time; without a progression slot there is no pass.</summary>
         public bool IsPassValid(string chapter, DateTime dateTime)

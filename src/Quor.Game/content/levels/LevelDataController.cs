@@ -47,6 +47,21 @@ public static partial class LevelDataController
         return new List<string>(chapters.Keys);
     }
 
+    /// <summary>
+    /// Checks the shape every reader of the catalogue relies on: a "chapter" object whose every chapter is an object
+    /// with a "coreMemories" array. A level record that does not read is left to its own reader (it counts as
+    /// unreadable); anything else throws a <see cref="DocumentException"/>.
+    /// </summary>
+    public static void CheckShape(Dict father)
+    {
+        foreach (var name in GetChaptersName(father))
+        {
+            var chapter = GetChapter(father, name) ?? throw new DocumentException("the chapter \"" + name + "\" is not an object", CHAPTER_KEY + "." + name);
+            CoreMemories(father, name);
+            GetPlanetChapter(chapter);
+        }
+    }
+
     /// <summary>Parses the built-in catalogue; none when it is missing.</summary>
     public static Dict? GetChaptersObject() =>
         BuiltInResources.LoadText(QuorManager.RESOURCES_LEVELS_FILE) is { } text ? JsonTree.ParseObject(text) : null;
@@ -105,34 +120,41 @@ public static partial class LevelDataController
     };
 
     /// <summary>Every chapter read as a planet chapter with its levels and level sets, in document order.</summary>
-    public static Dictionary<string, AbstractChapter> GetPlanetChapterList(Dict father)
+    public static Dictionary<string, AbstractChapter> GetPlanetChapterList(Dict father) => GetChapterList(father, GetPlanetChapter, DeserializePlanetLevel);
+
+    public static void FillPlanetLevels(string key, Dict chapterDict, AbstractChapter chapter) => FillLevels(chapterDict, chapter, DeserializePlanetLevel);
+
+    public static void FillPlanetLevelsSets(string key, Dict chapterDict, AbstractChapter chapter) => FillLevelsSets(key, chapterDict, chapter, DeserializePlanetLevel);
+
+    /// <summary>Every chapter of the catalogue made by <paramref name="makeChapter"/>, with its levels and level sets read by <paramref name="readLevel"/>, in document order.</summary>
+    private static Dictionary<string, AbstractChapter> GetChapterList(Dict father, Func<Dict?, AbstractChapter> makeChapter, Func<Dict, AbstractLevel> readLevel)
     {
         var result = new Dictionary<string, AbstractChapter>(StringComparer.Ordinal);
         foreach (var key in GetChaptersName(father))
         {
             var chapterDict = GetChapter(father, key);
-            var chapter = GetPlanetChapter(chapterDict);
-            FillPlanetLevels(key, chapterDict!, chapter);
-            FillPlanetLevelsSets(key, chapterDict!, chapter);
+            var chapter = makeChapter(chapterDict);
+            FillLevels(chapterDict!, chapter, readLevel);
+            FillLevelsSets(key, chapterDict!, chapter, readLevel);
             result[key] = chapter;
         }
         return result;
     }
 
-    public static void FillPlanetLevels(string key, Dict chapterDict, AbstractChapter chapter)
+    private static void FillLevels(Dict chapterDict, AbstractChapter chapter, Func<Dict, AbstractLevel> readLevel)
     {
         if (Objects(chapterDict, CORE_MEMORIES) is { } levels)
-            foreach (var level in levels) chapter.coreMemories.Add(DeserializePlanetLevel(level));
+            foreach (var level in levels) chapter.coreMemories.Add(readLevel(level));
     }
 
-    public static void FillPlanetLevelsSets(string key, Dict chapterDict, AbstractChapter chapter)
+    private static void FillLevelsSets(string key, Dict chapterDict, AbstractChapter chapter, Func<Dict, AbstractLevel> readLevel)
     {
         if (Required<object?>(chapterDict, LEVELS_SETS) is not Dict sets) return;
         foreach (var (name, value) in sets)
         {
             var levels = Objects(value) ?? throw new DocumentException("the level set \"" + name + "\" of \"" + key + "\" is not a non-empty array of objects", key + "." + LEVELS_SETS + "." + name);
             var list = new List<AbstractLevel>(levels.Length);
-            foreach (var level in levels) list.Add(DeserializePlanetLevel(level));
+            foreach (var level in levels) list.Add(readLevel(level));
             chapter.levelsSets[name] = list;
         }
     }
@@ -243,6 +265,7 @@ public static partial class LevelDataController
         level.movesOffsetEasy = Optional(dictionary, "movesOffsetEasy", AbstractLevel.NOT_SET);
         level.movesOffsetMedium = Optional(dictionary, "movesOffsetMedium", AbstractLevel.NOT_SET);
         level.movesOffsetMaster = Optional(dictionary, "movesOffsetMaster", AbstractLevel.NOT_SET);
+        CheckMoves(level);
         level.isHorizontalInOut = Optional(dictionary, "isHorizontalInOut", false);
         if (dictionary.ContainsKey("descriptionText")) level.descriptionText = Required<string>(dictionary, "descriptionText");
         if (dictionary.ContainsKey("musicKey"))
@@ -260,6 +283,16 @@ public static partial class LevelDataController
         level.puzzle = GetPuzzle(Required<object?>(dictionary, "puzzle"));
         if (dictionary.TryGetValue("beforeLevelMapTutorials", out var before)) level.beforeLevelMapTutorials = GetMapTutorials(before);
         if (dictionary.TryGetValue("afterLevelWonMapTutorials", out var after)) level.afterLevelWonMapTutorials = GetMapTutorials(after);
+    }
+
+    /// <summary>Moves run from 1 to <see cref="AbstractLevel.MAX_MOVES"/>, offsets within as many either way (or not set).</summary>
+    private static void CheckMoves(AbstractLevel level)
+    {
+        if (level.movesToComplete is < 1 or > AbstractLevel.MAX_MOVES)
+            throw new DocumentException("\"movesToComplete\" is " + level.movesToComplete + "; a level has 1 to " + AbstractLevel.MAX_MOVES + " moves", "movesToComplete");
+        foreach (var (key, offset) in new[] { ("movesOffsetEasy", level.movesOffsetEasy), ("movesOffsetMedium", level.movesOffsetMedium), ("movesOffsetMaster", level.movesOffsetMaster) })
+            if (offset != AbstractLevel.NOT_SET && Math.Abs((long)offset) > AbstractLevel.MAX_MOVES)
+                throw new DocumentException("\"" + key + "\" is " + offset + "; an offset lies within " + AbstractLevel.MAX_MOVES + " moves either way", key);
     }
 
     public static PlanetLevel DeserializePlanetLevel(Dict dictionary)

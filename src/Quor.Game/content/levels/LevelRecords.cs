@@ -41,6 +41,8 @@ namespace Core.Json.Levels
     public abstract class AbstractLevel
     {
         public const int NOT_SET = -999;
+        /// <summary>The most moves a level or a tier offset may give; the catalogue's values beyond it are refused.</summary>
+        public const int MAX_MOVES = 999;
 
         public int index = -1;
         public bool inProgress = true;

@@ -38,53 +38,49 @@ public static class SpecialTilesDemo
     [DemoScene(SCENE_NAME, Order = 24)]
     public static void Build(Scene scene)
     {
+        var camera = BuildStage();
+        BoardModelDemo.StartOnFirstFrame(() => Start(camera));
+    }
+
+    /// <summary>The sorting layers and the camera framing a 9x9 board.</summary>
+    public static Camera BuildStage()
+    {
         GameArt.EnsureBuilt();
         SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
             "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
-        GravityDemo.RegisterMaskTemplate();
+        BoardTemplates.RegisterSpawnerMask();
         var camera = new SceneObject("Game Camera").Add<Camera>();
         camera.SceneObject.Tag = Camera.MainCameraTag;
         camera.Transform.LocalPosition = new Vector3(4f * 1.008f, -4f * 1.008f + 0.6f, -10f);
         camera.OrthographicSize = 8.2f;
         camera.BackgroundColor = new Color(0.07f, 0.06f, 0.16f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        BoardModelDemo.StartOnFirstFrame(() => Start(camera));
+        return camera;
     }
 
-    public static BoardModelDemo Start(Camera? camera)
+    public static BoardModelDemo Start(Camera? camera) => Start(camera, Rows, true);
+
+    /// <summary>The board of the rows with the special tiles, started; with <paramref name="withTimeline"/> this demo's steps run on it.</summary>
+    public static BoardModelDemo Start(Camera? camera, string[] rows, bool withTimeline)
     {
         var demo = BoardModelDemo.BuildWith(d =>
         {
             d.withSpecialTiles = true;
-            d.manager.triggerTilesSpawner = new SceneObject("Special-tile spawner", d.manager.Transform).Add<QuorTriggerTilesSpawner>();
-        }, Rows);
+            var spawner = (QuorTriggerTilesSpawner)d.manager.triggerTilesSpawner!;
+            spawner.mergeAnimation = true;
+            spawner.addShippedSpecialTiles = true;
+        }, rows);
         demo.manager.gameCamera = camera?.SceneObject;
         demo.renderer.maximumNumBoardColors = 5;
         demo.renderer.HasToWaitToDoAppearEffect = false;
         demo.manager.boardAnimations!.isQuorAnimations = true;
-        DrawCells(demo);
-        new SceneObject("Special tiles timeline").Add<SpecialTilesDemoDriver>().demo = demo;
+        demo.DrawCells();
+        if (withTimeline) new SceneObject("Special tiles timeline").Add<SpecialTilesDemoDriver>().demo = demo;
         TriggerTilesSpawner.OnTriggerTileCreation += t => EngineLog.Info("SpecialTilesDemo: created type " + t.tileType + " colour " + t.tileColor + " at " + t.BoardPiece?.BoardPosition.row + "," + t.BoardPiece?.BoardPosition.col);
         var logic = demo.manager.logic!;
         logic.ChangeStateToShowBoard(0f, 0f);
         logic.ChangeStateToStarGame(null);
         return demo;
-    }
-
-    private static void DrawCells(BoardModelDemo demo)
-    {
-        var cellSprite = Quor.Engine.Assets.ResourceLibrary.Load<Sprite>("Sprites/Board/CellLight");
-        var grid = demo.grid;
-        for (var r = 0; r < grid.numRows; r++)
-            for (var c = 0; c < grid.numColumns; c++)
-            {
-                var piece = grid[r, c];
-                if (piece == null || piece.IsEmpty) continue;
-                var sr = new SceneObject("Cell art", piece.Transform).Add<SpriteRenderer>();
-                sr.Sprite = cellSprite;
-                sr.SortingLayerName = "Board";
-                sr.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
-            }
     }
 }
 

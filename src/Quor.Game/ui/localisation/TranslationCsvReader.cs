@@ -1,4 +1,5 @@
 using System.Text;
+using Quor.Engine.Diagnostics;
 
 namespace QuorCasual.UI;
 
@@ -10,6 +11,8 @@ namespace QuorCasual.UI;
 /// breaks, which join the following physical lines with a line feed. A line that ends with a comma adds no
 /// empty last cell. A record whose quoted cell is still open at the end of the text is dropped. Text between
 /// a closing quote and the next comma belongs to the closed cell; a quote inside an unquoted cell is kept.
+/// Where the quoting looks broken it is logged with its line: a quoted cell that runs on into a line shaped like
+/// the next record ("key,text,…"), and a quoted cell still open at the end of the text.
 /// </summary>
 public static class TranslationCsvReader
 {
@@ -27,6 +30,8 @@ public static class TranslationCsvReader
     {
         while (pos < text.Length && text[pos] < ' ') pos++;
         if (pos >= text.Length) return null;
+        var recordStart = pos;
+        var reported = false;
         var line = ReadLine(text, ref pos);
         var cells = new List<string>();
         var cell = new StringBuilder();
@@ -70,8 +75,19 @@ public static class TranslationCsvReader
                 cell.Append(ch);
             }
             if (!quoted) break;
-            if (pos >= text.Length) return null; // the text ended inside a quoted cell
+            if (pos >= text.Length)
+            {
+                EngineLog.Warning("[Localization] translations: the quoted cell opened on line " + LineOf(text, recordStart) + " is never closed; the record of '" + Key(cells) + "' and what follows it are dropped");
+                return null;
+            }
+            var lineStart = pos;
             line = ReadLine(text, ref pos);
+            if (!reported && LooksLikeRecord(line))
+            {
+                reported = true;
+                EngineLog.Warning("[Localization] translations: a stray quote on line " + LineOf(text, recordStart) + " (record of '" + Key(cells) + "') runs on into line "
+                    + LineOf(text, lineStart) + ", which reads like the record of '" + line[..line.IndexOf(',')] + "'");
+            }
             cell.Append('\n');
             i = 0;
         }
@@ -91,6 +107,27 @@ public static class TranslationCsvReader
             pos++;
         }
         return line.Replace("\\n", "\n");
+    }
+
+    /// <summary>The 1-based line of a position; counted only when something is reported.</summary>
+    private static int LineOf(string text, int pos)
+    {
+        var line = 1;
+        for (var k = 0; k < pos && k < text.Length; k++)
+            if (text[k] == '\n' || (text[k] == '\r' && (k + 1 >= text.Length || text[k + 1] != '\n'))) line++;
+        return line;
+    }
+
+    private static string Key(List<string> cells) => cells.Count > 0 ? cells[0] : "";
+
+    /// <summary>A line that starts the way a record does: a key of letters, digits and underscores, then at least two cells.</summary>
+    private static bool LooksLikeRecord(string line)
+    {
+        var comma = line.IndexOf(',');
+        if (comma <= 0) return false;
+        for (var k = 0; k < comma; k++)
+            if (!(char.IsAsciiLetterOrDigit(line[k]) || line[k] == '_')) return false;
+        return line.IndexOf(',', comma + 1) > comma;
     }
 
     /// <summary>A cell's text with each pair of double quotes made one.</summary>

@@ -61,7 +61,8 @@ public sealed class PlayContextAndLoaderTests : IDisposable
         Assert.Null(context.goals);
         Assert.Null(context.Level);
         Assert.Equal(4, context.LevelNumber);
-        Assert.Contains(host.Log.Lines, l => l.Text.Contains("Level is null"));
+        // A breadcrumb for the crash reports, not a line of the log.
+        Assert.DoesNotContain(host.Log.Lines, l => l.Text.Contains("Level is null"));
     }
 
     [Fact]
@@ -103,6 +104,9 @@ public sealed class PlayContextAndLoaderTests : IDisposable
         var flow = owner.Add<GameFlowLogic>();
         var game = owner.Add<QuorGame>();
         game.Logic = flow;
+        flow.InitComponent();
+        var entered = 0;
+        flow.fsm!.OnStateChange += (_, now) => entered += now is InitGameState ? 1 : 0;
         for (var i = 0; i < order.Length; i++)
         {
             Assert.Equal(0, game.componentsInitialized);
@@ -114,9 +118,9 @@ public sealed class PlayContextAndLoaderTests : IDisposable
             }
         }
         Assert.Equal(1, game.componentsInitialized);
-        Assert.Equal(1, flow.initGameRequests);
+        Assert.Equal(1, entered);
         game.HandleOnGameUiLoaded();
-        Assert.Equal(1, flow.initGameRequests);
+        Assert.Equal(1, entered);
     }
 
     [Fact]

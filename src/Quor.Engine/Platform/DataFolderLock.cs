@@ -1,0 +1,75 @@
+namespace Quor.Engine.Platform;
+
+/// <summary>
+/// The lock file "quor.lock" in the data folder, held open for the whole run with no sharing, so a second game
+/// started on the same folder finds it taken. The system drops the lock when the process ends, however it ends;
+/// the file itself stays and is taken again by the next game. A folder in which the lock file can be neither
+/// made nor opened for writing, and no file written, is read-only.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FILE_NAME = "quor.lock";
+    private const int SHARING_VIOLATION = 32;
+    private const int LOCK_VIOLATION = 33;
+    private FileStream? stream;
+
+    private DataFolderLock(DataFolderAccess access, FileStream? stream)
+    {
+        Access = access;
+        this.stream = stream;
+    }
+
+    public DataFolderAccess Access { get; }
+
+    /// <summary>Creates the folder when it is missing and takes its lock; <see cref="Access"/> tells how it went.</summary>
+    public static DataFolderLock Acquire(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new DataFolderLock(DataFolderAccess.ReadOnly, null);
+        }
+        var path = Path.Combine(folder, FILE_NAME);
+        try
+        {
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream.SetLength(0);
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            stream.Write(pid);
+            stream.Flush();
+            return new DataFolderLock(DataFolderAccess.Writable, stream);
+        }
+        catch (IOException e) when ((e.HResult & 0xFFFF) is SHARING_VIOLATION or LOCK_VIOLATION)
+        {
+            return new DataFolderLock(DataFolderAccess.InUse, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new DataFolderLock(CanWriteIn(folder) ? DataFolderAccess.InUse : DataFolderAccess.ReadOnly, null);
+        }
+    }
+
+    /// <summary>Whether a file can be made (and is then removed) in the folder.</summary>
+    public static bool CanWriteIn(string folder)
+    {
+        var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        stream?.Dispose();
+        stream = null;
+    }
+}

@@ -1,0 +1,396 @@
+using System.Collections;
+using System.Numerics;
+using Core.Performance;
+using Quor.Engine.Animation;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+using Quor.Engine.Tweens;
+using QuorCasual.Game.Match3Engine.Tiles.Renderers;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.Game.Feedback;
+
+/// <summary>
+/// The touch and match feedback of a normal tile, on its renderer object. While a finger rests on the tile it grows
+/// by <see cref="scaleMultiplier"/> and glows; when a swap is about to make a match (on the High and VeryHigh quality
+/// settings) every tile of the predicted match glows and grows; a broken tile glows for good; a failed swap plays
+/// "FailSwitch". Every instance hears every event and reacts only when its owner is concerned. A permanent glow
+/// drops all subscriptions for the rest of the controller's life; a cancel watch takes a predicted glow off again
+/// when one of the predicted tiles starts to fall.
+/// Lifecycle: created with the renderer (quality read once for all instances), bound to its tile by
+/// <see cref="InitComponent"/> (which subscribes), unsubscribed when its object goes.
+/// </summary>
+public class QuorNormal_EffectsController : AbstractEffectsController
+{
+    public const string IDLE_NOT_GLOWING = "IdleNotGlowing";
+    public const string GLOW_BACKWARD = "GlowBackward";
+    public const string GLOW_FORWARD = "GlowForward";
+    public const string FAIL_SWITCH = "FailSwitch";
+    public const string PUNCH_LOG = "ActivateGlowsForTilesThatWillBeMatched LaunchScalePunch ";
+    /// <summary>Prediction runs only above this quality level (High and VeryHigh).</summary>
+    public const int MIN_PREDICTION_LEVEL = 31;
+
+    public float scaleMultiplier = 1.1f;
+    public float scaleAnimDuration = 0.25f;
+    public Animator? rendererAnimator;
+    public bool isNormalRenderer;
+    public bool isGlowing;
+    public bool isSwitching;
+    public bool isBlockingScalePunch;
+    public Vector3 originalScale;
+    public Tweener? scaleTween;
+
+    /// <summary>The quality level, read by the first instance created after a reset.</summary>
+    public static QualityConfig.DeviceLevel deviceLevel = QualityConfig.DeviceLevel.NotSet;
+
+    private bool subscribed;
+    private TamblinInputManager? input;
+    private Routine? cancelWatch;
+    /// <summary>This controller's copy of its predicted match, kept for the cancel watch (filled, never reallocated).</summary>
+    private readonly List<AbstractTile> futureMatch = new();
+    private Match3TurnDirector.TurnAction? basicPhaseAction;
+
+    static QuorNormal_EffectsController() => StaticStateRegistry.Register(() => deviceLevel = QualityConfig.DeviceLevel.NotSet);
+
+    protected override void OnCreate()
+    {
+        if (deviceLevel == QualityConfig.DeviceLevel.NotSet) deviceLevel = QualityConfig.GetDeviceLevel();
+        rendererAnimator = Get<Animator>();
+        if (rendererAnimator != null) isNormalRenderer = Get<QuorNormalRenderer>() != null;
+        scaleTween = null;
+        isBlockingScalePunch = false;
+    }
+
+    protected override void OnDestroy() => Desubscribe();
+
+    private bool HasNormalAnimator => rendererAnimator != null && isNormalRenderer;
+
+    private Transform? Model => ownerTile?.tileModelTransform;
+
+    public override void InitComponent(AbstractTile? ownerTile, bool overrideDir, Direction newDir)
+    {
+        this.ownerTile = ownerTile;
+        if (Model != null) originalScale = Model.LocalScale;
+        Subscribe();
+    }
+
+    private void Subscribe()
+    {
+        if (subscribed) return;
+        input = TamblinInputManager.IsInstanceValid ? TamblinInputManager.Instance : null;
+        if (input != null)
+        {
+            input.FingerDown += HandleOnFingerDown;
+            input.FingerUp += HandleOnFingerUp;
+        }
+        BoardAnimations.OnUserStartedTilesSwitch += HandleOnUserStartedTilesSwitch;
+        BoardAnimations.OnUserStartedTileSwitchToBlankPiece += HandleOnUserStartedTileSwitchToBlankPiece;
+        BoardAnimations.OnUserTilesSwitchBad += HandlerOnUserTilesSwitchBad;
+        Match3TurnDirector.OnNewMove += HandleOnNewMove;
+        AbstractTile.OnBreakGemEvent += HandleOnBreakGemEvent;
+        QuorDestroyEffect.OnTileScalePunchDisable += HandleOnBlockTileScalePunchNeeded;
+        subscribed = true;
+    }
+
+    /// <summary>Drops every subscription; the input manager's only while it still exists.</summary>
+    public void Desubscribe()
+    {
+        if (!subscribed) return;
+        if (input != null && TamblinInputManager.IsInstanceValid)
+        {
+            input.FingerDown -= HandleOnFingerDown;
+            input.FingerUp -= HandleOnFingerUp;
+        }
+        input = null;
+        BoardAnimations.OnUserStartedTilesSwitch -= HandleOnUserStartedTilesSwitch;
+        BoardAnimations.OnUserStartedTileSwitchToBlankPiece -= HandleOnUserStartedTileSwitchToBlankPiece;
+        BoardAnimations.OnUserTilesSwitchBad -= HandlerOnUserTilesSwitchBad;
+        Match3TurnDirector.OnNewMove -= HandleOnNewMove;
+        AbstractTile.OnBreakGemEvent -= HandleOnBreakGemEvent;
+        QuorDestroyEffect.OnTileScalePunchDisable -= HandleOnBlockTileScalePunchNeeded;
+        subscribed = false;
+    }
+
+    public bool IsSubscribed => subscribed;
+
+    // ---- Finger ----
+
+    public void HandleOnFingerDown(InputFingerEventArgs? e)
+    {
+        var selected = e?.fingerEvent?.Selection;
+        if (selected == null || ownerTile == null) return;
+        if (BoardEngineLinks.Manager?.tileSwitchInput is not { IsEnabled: true }) return;
+        if (!ReferenceEquals(selected, ownerTile.SceneObject) || isGlowing || rendererAnimator == null) return;
+        var state = rendererAnimator.GetCurrentStateInfo(0);
+        if (!state.IsName(IDLE_NOT_GLOWING) && !state.IsName(GLOW_BACKWARD)) return;
+        var model = Model;
+        // Started without stopping a running tween, as the grow of a finger always is.
+        if (model != null) scaleTween = StartScaleTween(model, model.LocalScale * scaleMultiplier);
+        DoGlow();
+    }
+
+    public void HandleOnFingerUp(InputFingerEventArgs? e)
+    {
+        if (!isGlowing || isSwitching) return;
+        ScaleBack();
+        UndoGlow();
+    }
+
+    /// <summary>Replaces a grow by a tween back to the scale the tile had when bound.</summary>
+    private void ScaleBack()
+    {
+        if (scaleTween == null) return;
+        scaleTween.Kill();
+        var model = Model;
+        scaleTween = model != null ? StartScaleTween(model, originalScale) : null;
+    }
+
+    public void DoGlow()
+    {
+        isGlowing = true;
+        SetAnimatorTrigger(GLOW_FORWARD);
+    }
+
+    public void UndoGlow()
+    {
+        isGlowing = false;
+        SetAnimatorTrigger(GLOW_BACKWARD);
+    }
+
+    private void SetAnimatorTrigger(string trigger)
+    {
+        if (!HasNormalAnimator) return;
+        rendererAnimator!.Enabled = true;
+        rendererAnimator.SetTrigger(trigger);
+    }
+
+    // ---- Swaps ----
+
+    public void HandleOnUserStartedTilesSwitch(AbstractTile dragged, AbstractTile? other)
+    {
+        if (ReferenceEquals(ownerTile, dragged))
+        {
+            isSwitching = true;
+            scaleTween?.Pause();
+        }
+        if (dragged != null && other != null && (ReferenceEquals(ownerTile, dragged) || ReferenceEquals(ownerTile, other)))
+            ActivateGlowsForTilesThatWillBeMatched(dragged, other);
+    }
+
+    public void HandleOnUserStartedTileSwitchToBlankPiece(AbstractTile tile, TileMoveDirection moveDirection)
+    {
+        if (!ReferenceEquals(ownerTile, tile)) return;
+        isSwitching = true;
+        scaleTween?.Pause();
+        ActivateGlowsForTilesThatWillBeMatched(tile, moveDirection);
+    }
+
+    public void HandlerOnUserTilesSwitchBad(AbstractTile dragged, AbstractTile? other)
+    {
+        if (ownerTile == null || (!ReferenceEquals(ownerTile, dragged) && !ReferenceEquals(ownerTile, other))) return;
+        isSwitching = false;
+        if (ReferenceEquals(ownerTile, dragged) && isGlowing)
+        {
+            // The finger left during the swap, when its release was not heard: the grow is taken back here.
+            ScaleBack();
+            UndoGlow();
+        }
+        SetAnimatorTrigger(FAIL_SWITCH);
+    }
+
+    public void HandleOnNewMove(AbstractTile? dragged, AbstractTile? other)
+    {
+        if (ownerTile == null || (!ReferenceEquals(ownerTile, dragged) && !ReferenceEquals(ownerTile, other)) || ownerTile.IsMatched) return;
+        var director = BoardEngineLinks.TurnDirector;
+        if (director == null) return;
+        basicPhaseAction ??= OnBasicPhase;
+        director.LockMoveTurn(this, Match3TurnDirector.TurnStates.Basic, 0, basicPhaseAction);
+    }
+
+    private void OnBasicPhase()
+    {
+        if (isGlowing)
+        {
+            ScaleBack();
+            UndoGlow();
+        }
+        isSwitching = false;
+        BoardEngineLinks.TurnDirector?.UnlockMoveTurn(this, Match3TurnDirector.TurnStates.Basic);
+    }
+
+    // ---- Prediction ----
+
+    /// <summary>Whether a swap of A and B may be predicted at all by this controller.</summary>
+    public bool CanPredict(AbstractTile a, AbstractTile b) =>
+        (int)deviceLevel >= MIN_PREDICTION_LEVEL
+        && !(a.isTrigger && b.isTrigger)
+        && (ReferenceEquals(ownerTile, a) || ReferenceEquals(ownerTile, b))
+        && a.tileType != TileTypeAsset.COLORBOMB && b.tileType != TileTypeAsset.COLORBOMB;
+
+    public void ActivateGlowsForTilesThatWillBeMatched(AbstractTile a, AbstractTile b)
+    {
+        if (!CanPredict(a, b)) return;
+        var finder = BoardEngineLinks.Manager?.matchesController;
+        if (finder == null) return;
+        var moves = GenericListPool<PossibleMatch>.GetList();
+        finder.FindPossibleMatches(moves, true);
+        var forA = DirectionBetween(a, b);
+        var forB = DirectionBetween(b, a);
+        PickCandidates(moves, a, forA, b, forB, out var candidateA, out var candidateB);
+        if ((candidateA != null || candidateB != null) && (Contains(candidateA, ownerTile) || Contains(candidateB, ownerTile)))
+        {
+            if (candidateA != null) GlowMatch(candidateA, false);
+            if (candidateB != null) GlowMatch(candidateB, false);
+        }
+        PossibleMatch.DisposePossibleMatchList(moves);
+        GenericListPool<PossibleMatch>.RecycleList(moves);
+    }
+
+    public void ActivateGlowsForTilesThatWillBeMatched(AbstractTile tile, TileMoveDirection moveDirection)
+    {
+        if ((int)deviceLevel < MIN_PREDICTION_LEVEL || !ReferenceEquals(ownerTile, tile) || tile.tileType == TileTypeAsset.COLORBOMB) return;
+        var finder = BoardEngineLinks.Manager?.matchesController;
+        if (finder == null) return;
+        var moves = GenericListPool<PossibleMatch>.GetList();
+        finder.FindPossibleMatches(moves, true);
+        var direction = ToMoveDirection(moveDirection);
+        for (var i = 0; i < moves.Count; i++)
+        {
+            var m = moves[i];
+            if (!ReferenceEquals(m.toMoveTile, tile) || m.directionToMove != direction) continue;
+            if (Contains(m, ownerTile)) GlowMatch(m, true);
+            break;
+        }
+        PossibleMatch.DisposePossibleMatchList(moves);
+        GenericListPool<PossibleMatch>.RecycleList(moves);
+    }
+
+    /// <summary>
+    /// Scans the moves in order: a move of A towards B is a candidate for A, one of B towards A a candidate for B;
+    /// a candidate with more matchable tiles replaces the one held (a tie keeps the earlier); the scan stops right
+    /// after the move at which both sides hold one.
+    /// </summary>
+    public static void PickCandidates(List<PossibleMatch> moves, AbstractTile a, DirectionToMoveTile aToB, AbstractTile b, DirectionToMoveTile bToA,
+        out PossibleMatch? candidateA, out PossibleMatch? candidateB)
+    {
+        candidateA = null;
+        candidateB = null;
+        for (var i = 0; i < moves.Count; i++)
+        {
+            var m = moves[i];
+            if (ReferenceEquals(m.toMoveTile, a) && m.directionToMove == aToB && Count(m) > Count(candidateA)) candidateA = m;
+            if (ReferenceEquals(m.toMoveTile, b) && m.directionToMove == bToA && Count(m) > Count(candidateB)) candidateB = m;
+            if (candidateA != null && candidateB != null) break;
+        }
+    }
+
+    private static int Count(PossibleMatch? m) => m?.matcheableTiles?.Count ?? -1;
+
+    private static bool Contains(PossibleMatch? m, AbstractTile? tile) => tile != null && m?.matcheableTiles != null && m.matcheableTiles.Contains(tile);
+
+    /// <summary>Same column: Up when Q's row is smaller, else Down; otherwise Left when Q's column is smaller, else Right.</summary>
+    public static DirectionToMoveTile GetDirection(BoardCoord p, BoardCoord q)
+    {
+        if (p.col == q.col) return q.row < p.row ? DirectionToMoveTile.Up : DirectionToMoveTile.Down;
+        return q.col < p.col ? DirectionToMoveTile.Left : DirectionToMoveTile.Right;
+    }
+
+    private static DirectionToMoveTile DirectionBetween(AbstractTile from, AbstractTile to)
+    {
+        var p = from.BoardPiece?.BoardPosition;
+        var q = to.BoardPiece?.BoardPosition;
+        return p is { } pp && q is { } qq ? GetDirection(pp, qq) : DirectionToMoveTile.None;
+    }
+
+    public static DirectionToMoveTile ToMoveDirection(TileMoveDirection d) => d switch
+    {
+        TileMoveDirection.Left => DirectionToMoveTile.Left,
+        TileMoveDirection.Top => DirectionToMoveTile.Up,
+        TileMoveDirection.Right => DirectionToMoveTile.Right,
+        TileMoveDirection.Bottom => DirectionToMoveTile.Down,
+        _ => DirectionToMoveTile.None,
+    };
+
+    /// <summary>Every tile of the move glows for good with the move as its future match; all but the moved tile grow.</summary>
+    private static void GlowMatch(PossibleMatch move, bool logPunch)
+    {
+        var tiles = move.matcheableTiles!;
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            var tile = tiles[i];
+            if (tile.tileGraphicController?.tileRenderer is not { } renderer || !renderer.IsAlive()) continue;
+            var controller = renderer.Get<QuorNormal_EffectsController>();
+            if (controller == null) continue;
+            controller.ActivateGlowPermanently(tiles);
+            if (ReferenceEquals(tile, move.toMoveTile)) continue;
+            if (logPunch) Debug.Log(PUNCH_LOG + tile.Name);
+            controller.LaunchScalePunch();
+        }
+    }
+
+    /// <summary>Glows for good and stops reacting to events; with a future match, watches it for a tile that starts to fall.</summary>
+    public void ActivateGlowPermanently(List<AbstractTile>? match)
+    {
+        if (isGlowing) return;
+        DoGlow();
+        Desubscribe();
+        if (match == null) return;
+        futureMatch.Clear();
+        futureMatch.AddRange(match);
+        cancelWatch = StartRoutine(CancelPermaGlowIfNeeded(futureMatch));
+    }
+
+    /// <summary>From the next frame on, once per frame: the first predicted tile that moves outside a swap cancels the glow.</summary>
+    public IEnumerator CancelPermaGlowIfNeeded(List<AbstractTile> match)
+    {
+        yield return null;
+        while (true)
+        {
+            for (var i = 0; i < match.Count; i++)
+            {
+                var tile = match[i];
+                if (!tile.IsAlive() || !tile.IsMoving || tile.isTileSwitching) continue;
+                UndoGlow();
+                if (scaleTween != null)
+                {
+                    scaleTween.Rewind();
+                    scaleTween.Kill();
+                    scaleTween = null;
+                }
+                cancelWatch = null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Whether the cancel watch runs.</summary>
+    public bool IsWatching => cancelWatch is { IsRunning: true };
+
+    public void LaunchScalePunch()
+    {
+        if (isBlockingScalePunch) return;
+        var model = Model;
+        if (model == null) return;
+        scaleTween?.Kill();
+        scaleTween = StartScaleTween(model, model.LocalScale * scaleMultiplier);
+    }
+
+    private Tweener StartScaleTween(Transform model, Vector3 to) =>
+        // Kept after completing, so that a cancelled prediction can rewind it to where its grow began.
+        model.ScaleTo(to, scaleAnimDuration).AutoKill(false).SetTarget(model.Owner);
+
+    // ---- Other tiles' events ----
+
+    public void HandleOnBreakGemEvent(AbstractTile tile)
+    {
+        if (!ReferenceEquals(tile, ownerTile)) return;
+        ActivateGlowPermanently(null);
+        LaunchScalePunch();
+    }
+
+    public void HandleOnBlockTileScalePunchNeeded(AbstractTile tile)
+    {
+        if (ReferenceEquals(tile, ownerTile)) isBlockingScalePunch = true;
+    }
+}

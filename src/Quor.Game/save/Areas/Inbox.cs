@@ -1,0 +1,95 @@
+using QuorCasual.AppManager;
+using QuorCasual.Utils;
+using QuorCasual.RewardsSystem;
+using SaveGame.Slots;
+using Dict = System.Collections.Generic.IDictionary<string, object?>;
+
+namespace SaveGame.Areas;
+
+/// <summary>
+/// Rewards won and not yet granted ("inbox"), grouped by the location (chapter) where they were won. Several
+/// locations of one name may be read from a document; the operations act on the first.
+/// </summary>
+public class Inbox
+{
+    public QuorSlot slot;
+
+    public Inbox(QuorSlot slot, Dict? document)
+    {
+        this.slot = slot;
+        if (document == null) return;
+        foreach (var element in SaveGameReading.Objects(document, "inbox", nameof(Inbox), required: true))
+        {
+            if (!element.TryGetValue("location", out var location) || location is not string name)
+            {
+                Debug.LogError("[Inbox] A save game inbox entry without a location is skipped");
+                continue;
+            }
+            var record = new InboxSlot { location = name };
+            foreach (var r in SaveGameReading.Objects(element, "rewards", nameof(Inbox), required: true))
+                record.rewards.Add(new Reward(
+                    HalvaneUtils.TryGetValue(r, "name", QuorManager.SOFT_COIN_KEY),
+                    HalvaneUtils.TryGetValue(r, "quantity", 0),
+                    HalvaneUtils.TryGetValue(r, "family", QuorManager.CURRENCY_FAMILY),
+                    HalvaneUtils.TryGetValue(r, "chapterName", User.DEFAULT_MAP)));
+            slot.inbox.Add(record);
+        }
+    }
+
+    public string[] GetAllLocations(out int count)
+    {
+        var names = slot.inbox.Select(l => l.location ?? "").ToArray();
+        count = names.Length;
+        return names;
+    }
+
+    public bool ExistLocation(string location) => GetLocation(location) != null;
+
+    public InboxSlot? GetLocation(string location)
+    {
+        foreach (var l in slot.inbox)
+            if (l.location == location) return l;
+        return null;
+    }
+
+    public List<Reward>? GetRewardsFromLocation(string location) => GetLocation(location)?.rewards;
+
+    public List<Reward>? GetRewardsSlotFromLocation(string location) => GetRewardsFromLocation(location);
+
+    public void NewLocation(string location)
+    {
+        if (!ExistLocation(location)) slot.inbox.Add(new InboxSlot { location = location });
+    }
+
+    public void RemoveLocation(string location)
+    {
+        if (GetLocation(location) is { } found) slot.inbox.Remove(found);
+    }
+
+    public bool ExistReward(string location, string key) => GetLocation(location)?.rewards.Any(r => r.name == key) == true;
+
+    /// <summary>Appends the reward, or adds its quantity to every reward of that name already at the location.</summary>
+    public void AddReward(string location, Reward reward)
+    {
+        NewLocation(location);
+        var rewards = GetLocation(location)!.rewards;
+        var merged = false;
+        foreach (var r in rewards)
+        {
+            if (r.name != reward.name) continue;
+            r.quantity += reward.quantity;
+            merged = true;
+        }
+        if (!merged) rewards.Add(reward);
+    }
+
+    /// <summary>Removes the first reward of that name, when there is one.</summary>
+    public void RemoveReward(string location, string key)
+    {
+        var rewards = GetLocation(location)?.rewards;
+        var index = rewards?.FindIndex(r => r.name == key) ?? -1;
+        if (index >= 0) rewards!.RemoveAt(index);
+    }
+
+    public void Error(string sender) => throw new ArgumentException(sender + ": Inbox is not ready");
+}

@@ -1,0 +1,42 @@
+using Core.Json.Missions;
+using SaveGame.Slots;
+using Dict = System.Collections.Generic.IDictionary<string, object?>;
+
+namespace SaveGame.Areas;
+
+/// <summary>Progress of the mission characters and of each mission ("missions").</summary>
+public class Missions
+{
+    public QuorSlot slot;
+
+    public Missions(QuorSlot slot, Dict? document)
+    {
+        this.slot = slot;
+        if (document == null) return;
+        var missions = SaveGameReading.RequiredObject(document, "missions", nameof(Missions));
+        if (missions == null) return;
+        if (missions.TryGetValue("characters", out var characters) && SaveGameReading.TryObjects(characters, out var c))
+            slot.missions.characters = c.Select(static o => new CharacterMissionSaveGame(o)).ToList();
+        if (missions.TryGetValue("missions", out var records) && SaveGameReading.TryObjects(records, out var m))
+        {
+            var list = new List<AbstractMissionSaveGame>();
+            foreach (var o in m)
+                if (AbstractMissionSaveGame.CreateInstance(o) is { } record) list.Add(record);
+            slot.missions.missions = list;
+        }
+    }
+
+    public CharacterMissionSaveGame? GetCharacter(string characterId) => slot.missions.characters.Find(c => c.id == characterId);
+
+    public void AddCharacter(CharacterMissionSaveGame character)
+    {
+        if (GetCharacter(character.id) == null) slot.missions.characters.Add(character);
+    }
+
+    public AbstractMissionSaveGame? GetMission(string missionId) => slot.missions.missions.Find(m => m.id == missionId);
+
+    public void AddMission(AbstractMissionSaveGame mission)
+    {
+        if (GetMission(mission.id) == null) slot.missions.missions.Add(mission);
+    }
+}

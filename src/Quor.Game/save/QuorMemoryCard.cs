@@ -1,0 +1,442 @@
+using System.Globalization;
+using System.Text;
+using Quor.Engine.Diagnostics;
+using Quor.Engine.Json;
+using Quor.Engine.Objects;
+using Quor.Engine.Platform;
+using QuorCasual.AppManager;
+using QuorCasual.Events;
+using QuorCasual.RewardsSystem;
+using SaveGame.Areas;
+using SaveGame.Slots;
+using TamblinGames;
+using Dict = System.Collections.Generic.IDictionary<string, object?>;
+
+namespace SaveGame;
+
+/// <summary>
+/// The save game in memory: the root record <see cref="slot"/> and the ten areas over it, through which every
+/// other part of the game reads and changes player state. Loaded once per run in start-up step 1 (read, migrated,
+/// or a first run), written whole as "Json/SaveGame.json" in the persistent folder at every save request.
+/// <para>
+/// A stored document is never lost: one that exists but cannot be read (or whose root is not an object) is moved
+/// aside as "SaveGame.json.N.bad" (the first free N) and the run starts from first-run data; when it cannot be
+/// moved aside, this run never writes over it. Each save replaces the document in one step, so a crash at any
+/// moment leaves the old or the new document. A failed write is logged and the next save tries again.
+/// </para>
+/// </summary>
+public sealed class QuorMemoryCard : Component
+{
+    public const string SAVEGAME_KEY = "SaveGame";
+    public const string FILE_NAME = SAVEGAME_KEY + QuorManager.JSON_EXTENSION;
+    public const string BAD_SUFFIX = ".bad";
+    public const string UNMIGRATED_SUFFIX = ".unmigrated";
+
+    public PlanetProgression planetProgression = null!;
+    public EventProgression eventProgression = null!;
+    public Items items = null!;
+    public Currency currency = null!;
+    public Health health = null!;
+    public User user = null!;
+    public Inbox inbox = null!;
+    public SaveGame.Areas.Tutorials tutorials = null!;
+    public SaveGame.Areas.Store store = null!;
+    public Missions missions = null!;
+    public QuorSlot? slot;
+    public Dict? dictSlot;
+    public bool isFirst;
+
+    /// <summary>True when the stored document could neither be read nor moved aside: this run never replaces it.</summary>
+    public bool keepStoredDocument;
+
+    public event Action? OnQuorMemoryCardDestroy;
+
+    /// <summary>True while the document being loaded is the stored file (not a given text).</summary>
+    private bool migratingStoredFile;
+
+    /// <summary>The document's full path.</summary>
+    public static string FilePath => QuorManager.JSON_PERSISTENT_FULL_PATH + FILE_NAME;
+
+    /// <summary>The memory card of the running application manager; null without one (a bare test scene).</summary>
+    public static QuorMemoryCard? Current => QuorManager.IsInstanceValid ? QuorManager.Instance?.memoryCard : null;
+
+    /// <summary>The player's current map, "Orvessa" without a memory card.</summary>
+    public static string CurrentMap => Current?.user.GetCurrentMap() ?? User.DEFAULT_MAP;
+
+    /// <summary>The progression in use: the event's while an event is played, else the planets'.</summary>
+    public AbstractProgression GetProgression => EventsController.InEvent ? eventProgression : planetProgression;
+
+    protected override void OnCreate()
+    {
+        // Until start-up loads the document the areas stand over a fresh record, so an early reader sees defaults.
+        slot = new QuorSlot();
+        BuildAreas(slot, null);
+    }
+
+    protected override void OnDestroy() => OnQuorMemoryCardDestroy?.Invoke();
+
+    // ---- Loading ----
+
+    /// <summary>Start-up load: the given text, or the stored file when the text is empty.</summary>
+    public void InitComponent(string? externalfileContent)
+    {
+        StartupRecord.Add("memoryCard.InitComponent");
+        isFirst = false;
+        keepStoredDocument = false;
+        slot = new QuorSlot();
+        migrationPending = false;
+        migratingStoredFile = string.IsNullOrEmpty(externalfileContent);
+        var text = migratingStoredFile ? GetLocalFileContent() : externalfileContent;
+        dictSlot = ParseDocument(text, fromFile: migratingStoredFile);
+        if (dictSlot != null)
+        {
+            InitializeMemoryCard(QuorCasual.Utils.HalvaneUtils.TryGetValue(dictSlot, "version", ""));
+            return;
+        }
+        isFirst = true;
+        InitializeMemoryCard(AppVersion);
+    }
+
+    /// <summary>The stored document's text; null when there is none or it cannot be read (then it is set aside).</summary>
+    private string? GetLocalFileContent()
+    {
+        if (!EngineServices.HasPaths) return null;
+        var path = FilePath;
+        // Side files of a save cut off by a crash are never read; the document beside them is whole.
+        AtomicFile.DeleteLeftovers(path);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ApteligentController.SendBreadCrum(string.Format(CultureInfo.InvariantCulture, "[LoadDataInPath] Error loading {0}", FILE_NAME));
+            SetAside("cannot be read (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    /// <summary>The document's root object; null for no text, white space only, or a document that does not read.</summary>
+    private Dict? ParseDocument(string? text, bool fromFile)
+    {
+        object? tree;
+        try
+        {
+            tree = JsonTree.Parse(text);
+        }
+        catch (DocumentException e)
+        {
+            if (fromFile) SetAside("is not JSON (" + e.Message + ")");
+            else Debug.LogError("[QuorMemoryCard] InitComponent: the given save game is not JSON (" + e.Message + "); starting as a first run");
+            return null;
+        }
+        if (tree == null || tree is Dict) return (Dict?)tree;
+        if (fromFile) SetAside("does not hold an object");
+        else Debug.LogError("[QuorMemoryCard] InitComponent: the given save game does not hold an object; starting as a first run");
+        return null;
+    }
+
+    /// <summary>Moves the stored document aside as "SaveGame.json.N.bad"; when that fails it is kept from being overwritten.</summary>
+    private void SetAside(string reason)
+    {
+        var path = FilePath;
+        try
+        {
+            var aside = FreeAsideName(path);
+            File.Move(path, aside, overwrite: false);
+            EngineLog.Error("[QuorMemoryCard] The save game " + reason + "; kept as " + Path.GetFileName(aside) + ", starting as a first run");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepStoredDocument = true;
+            EngineLog.Error("[QuorMemoryCard] The save game " + reason + " and cannot be moved aside (" + e.Message + "); starting as a first run that never writes over it");
+        }
+    }
+
+    /// <summary>Copies the stored document to "SaveGame.json.N.bad", for good (a migration that could not carry everything over).</summary>
+    internal void KeepCopy(string reason)
+    {
+        if (!EngineServices.HasPaths || !File.Exists(FilePath)) return;
+        try
+        {
+            // Every start before the first save reads the same unchanged file again: one copy of it is enough.
+            if (KeptAlready(FilePath) is { } kept)
+            {
+                EngineLog.Warning("[QuorMemoryCard] The save game " + reason + "; its copy is kept as " + Path.GetFileName(kept));
+                return;
+            }
+            var aside = FreeAsideName(FilePath);
+            File.Copy(FilePath, aside, overwrite: false);
+            EngineLog.Warning("[QuorMemoryCard] The save game " + reason + "; a copy is kept as " + Path.GetFileName(aside));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepStoredDocument = true;
+            EngineLog.Error("[QuorMemoryCard] The save game " + reason + " and no copy can be kept (" + e.Message + "); this run never writes over it");
+        }
+    }
+
+    /// <summary>An aside copy holding exactly the file's bytes, or null.</summary>
+    private static string? KeptAlready(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        foreach (var candidate in Directory.EnumerateFiles(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileName(path) + ".*" + BAD_SUFFIX).Order(StringComparer.Ordinal))
+            if (File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes)) return candidate;
+        return null;
+    }
+
+    private static string FreeAsideName(string path)
+    {
+        for (var n = 1; ; n++)
+        {
+            var candidate = path + "." + n.ToString(CultureInfo.InvariantCulture) + BAD_SUFFIX;
+            if (!File.Exists(candidate) && !Directory.Exists(candidate)) return candidate;
+        }
+    }
+
+    /// <summary>An unversioned document and a document of layout 1.1 are migrated; any other is read as the current layout.</summary>
+    private void InitializeMemoryCard(string? version)
+    {
+        if (string.IsNullOrEmpty(version))
+        {
+            UpgradeFromNone();
+            return;
+        }
+        if (IsLayout1_1(version, dictSlot))
+        {
+            UpgradeFrom1_1();
+            return;
+        }
+        if (!IsDottedVersion(version)) Debug.LogWarning("[QuorMemoryCard] The save game's version \"" + version + "\" is not a version number; read as the current layout");
+        LoadData();
+    }
+
+    /// <summary>Two to four dot-separated whole numbers.</summary>
+    public static bool IsDottedVersion(string version)
+    {
+        var parts = version.Split('.');
+        return parts.Length is >= 2 and <= 4 && Version.TryParse(version, out _);
+    }
+
+    /// <summary>
+    /// A document of layout 1.1: written by a 1.1 application ("1.1", "1.1.x"), or, whatever its version says, one
+    /// whose "missions" holds the 1.1 per-character records and none of the current ones.
+    /// </summary>
+    public static bool IsLayout1_1(string version, Dict? document)
+    {
+        if (IsDottedVersion(version) && Version.TryParse(version, out var number) && number.Major == 1 && number.Minor == 1) return true;
+        if (document == null || !document.TryGetValue("missions", out var value) || value is not Dict missions) return false;
+        if (missions.ContainsKey("characters") || missions.ContainsKey("missions")) return false;
+        return missions.ContainsKey("charactersMissions") || missions.ContainsKey("characterMissionsAnimationProgress") || missions.ContainsKey("missionsTilesCollected");
+    }
+
+    private void LoadData() => BuildAreas(slot!, dictSlot);
+
+    /// <summary>The unversioned layout migrated into a new record; the ten areas stand over it without reading the document.</summary>
+    private void UpgradeFromNone()
+    {
+        var migration = new Version_None();
+        slot = migration.Upgrade(dictSlot ?? new Dictionary<string, object?>());
+        BuildAreas(slot, null);
+        AfterMigration("unversioned", migration.Reading);
+    }
+
+    /// <summary>Layout 1.1 migrated into a new record; the ten areas stand over it without reading the document.</summary>
+    private void UpgradeFrom1_1()
+    {
+        var migration = new Version_1_1();
+        slot = migration.Upgrade(dictSlot ?? new Dictionary<string, object?>());
+        BuildAreas(slot, null);
+        AfterMigration("1.1", migration.Reading);
+    }
+
+    // ---- The original of a migrated document ----
+
+    /// <summary>
+    /// True from a migration of the stored document until a save has written the migrated record and read it back
+    /// unchanged; until then the original is kept beside it as "SaveGame.json.unmigrated".
+    /// </summary>
+    public bool migrationPending;
+
+    /// <summary>The copy of the original document kept while a migration is pending.</summary>
+    public static string UnmigratedPath => FilePath + UNMIGRATED_SUFFIX;
+
+    private void AfterMigration(string layout, OldLayoutReading reading)
+    {
+        migrationPending = false;
+        if (!migratingStoredFile) return;
+        if (!reading.Complete)
+        {
+            // Part of the old document could not be carried over: its original is kept for good.
+            KeepCopy("of the " + layout + " layout could not be migrated whole (parts not carried over: " + reading.Problems.Count + ")");
+            return;
+        }
+        try
+        {
+            var original = File.ReadAllBytes(FilePath);
+            if (File.Exists(UnmigratedPath) && !File.ReadAllBytes(UnmigratedPath).AsSpan().SequenceEqual(original))
+                File.Move(UnmigratedPath, FreeAsideName(FilePath), overwrite: false);
+            AtomicFile.WriteAllBytes(UnmigratedPath, original);
+            migrationPending = true;
+            EngineLog.Warning("[QuorMemoryCard] The save game of the " + layout + " layout is migrated; its original is kept as " + Path.GetFileName(UnmigratedPath) + " until the migrated one is written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepStoredDocument = true;
+            EngineLog.Error("[QuorMemoryCard] The save game of the " + layout + " layout is migrated but its original cannot be kept (" + e.Message + "); this run never writes over it");
+        }
+    }
+
+    /// <summary>After a save of a migrated record: the original is dropped once the written document reads back as written.</summary>
+    private void ConfirmMigration(string written)
+    {
+        migrationPending = false;
+        string? readBack;
+        try
+        {
+            readBack = File.ReadAllText(FilePath, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            readBack = null;
+            EngineLog.Error("[QuorMemoryCard] The migrated save game cannot be read back (" + e.Message + ")");
+        }
+        var sound = readBack == written && ParsesAsCurrentLayout(readBack);
+        try
+        {
+            if (sound)
+            {
+                File.Delete(UnmigratedPath);
+                Debug.Log("[QuorMemoryCard] The migrated save game is written and read back; its original is dropped");
+            }
+            else
+            {
+                var aside = FreeAsideName(FilePath);
+                File.Move(UnmigratedPath, aside, overwrite: false);
+                EngineLog.Error("[QuorMemoryCard] The migrated save game did not read back as written; its original is kept as " + Path.GetFileName(aside));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("[QuorMemoryCard] The original of the migrated save game stays as " + Path.GetFileName(UnmigratedPath) + " (" + e.Message + ")");
+        }
+    }
+
+    private static bool ParsesAsCurrentLayout(string? text)
+    {
+        try
+        {
+            return JsonTree.Parse(text) is Dict document
+                && QuorCasual.Utils.HalvaneUtils.TryGetValue(document, "version", "") is { Length: > 0 } version
+                && !IsLayout1_1(version, document);
+        }
+        catch (DocumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The ten areas over the record, in start-up order, each reading its part of the document when given one.</summary>
+    internal void BuildAreas(QuorSlot record, Dict? document)
+    {
+        var settings = SaveGameServices.Manager?.configuration?.settings;
+        planetProgression = new PlanetProgression(record, document);
+        eventProgression = new EventProgression(record, document);
+        items = new Items(record, document);
+        currency = new Currency(record, document);
+        user = new User(record, document);
+        health = new Health(record, document, settings?.MaxLives ?? Health.PINNED_LIVES, settings?.RegenerationTimeInSeconds ?? 0);
+        inbox = new Inbox(record, document);
+        tutorials = new SaveGame.Areas.Tutorials(record, document);
+        store = new SaveGame.Areas.Store(record, document);
+        missions = new Missions(record, document);
+    }
+
+    /// <summary>Applies the first-run data on a first run (start-up step 2).</summary>
+    public void LoadInitialData()
+    {
+        StartupRecord.Add("memoryCard.LoadInitialData");
+        if (isFirst) InitialDataLoader.ReadInitialData(this);
+    }
+
+    /// <summary>Drops the root record (the debug tools' reset).</summary>
+    public void ResetData() => slot = null;
+
+    /// <summary>Replaces the save game with the text's; false, changing nothing, when it parses to nothing.</summary>
+    public bool ResetComponent(string externalfileContent)
+    {
+        Dict? parsed;
+        try
+        {
+            parsed = JsonTree.Parse(externalfileContent) as Dict;
+        }
+        catch (DocumentException)
+        {
+            parsed = null;
+        }
+        if (parsed == null) return false;
+        slot = new QuorSlot();
+        dictSlot = parsed;
+        migratingStoredFile = false;
+        InitializeMemoryCard(QuorCasual.Utils.HalvaneUtils.TryGetValue(parsed, "version", ""));
+        InitialDataLoader.ReadInitialData(this);
+        return true;
+    }
+
+    /// <summary>The root record as compact JSON.</summary>
+    public string GetSerializedString() => DocumentWriter.Write(slot, indented: false);
+
+    /// <summary>A fresh record with the text's device id, cloud id, date, progression and coins.</summary>
+    public QuorSlot GetDeserializedSlotFromFileContent(string text)
+    {
+        var record = new QuorSlot();
+        Dict? parsed;
+        try
+        {
+            parsed = JsonTree.Parse(text) as Dict;
+        }
+        catch (DocumentException)
+        {
+            parsed = null;
+        }
+        record.deviceId = QuorCasual.Utils.HalvaneUtils.TryGetValue(parsed, "deviceId", "");
+        record.saveGameCloudId = QuorCasual.Utils.HalvaneUtils.TryGetValue(parsed, "saveGameCloudId", "");
+        record.date = QuorCasual.Utils.HalvaneUtils.TryGetValue(parsed, "date", "");
+        if (parsed != null)
+        {
+            _ = new PlanetProgression(record, parsed);
+            _ = new Currency(record, parsed);
+        }
+        return record;
+    }
+
+    // ---- Saving ----
+
+    /// <summary>Stamps the record and writes the whole document; a failure is logged and the next save tries again.</summary>
+    public void SaveGame(string? saveGameCloudId)
+    {
+        if (slot == null || !EngineServices.HasPaths) return;
+        if (keepStoredDocument)
+        {
+            EngineLog.Error("[QuorMemoryCard] SaveGame: the stored save game could not be kept aside; it is not written over");
+            return;
+        }
+        slot.version = AppVersion;
+        slot.saveGameCloudId = saveGameCloudId;
+        slot.deviceId = EngineServices.DeviceId.DeviceUniqueIdentifier;
+        slot.date = EngineServices.Clock.UtcNow.ToString(CultureInfo.InvariantCulture);
+        if (SaveJson(SAVEGAME_KEY, slot) && migrationPending) ConfirmMigration(ExternalDataController.SerializeWithPrettyPrint(slot));
+    }
+
+    /// <summary>Writes the record as "fileName.json" in the persistent Json folder; true when it is in place.</summary>
+    private static bool SaveJson(string fileName, object obj)
+    {
+        var written = ExternalDataController.SaveObjectInPath(QuorManager.JSON_PERSISTENT_FULL_PATH, fileName + QuorManager.JSON_EXTENSION, obj, false);
+        if (written) Debug.Log("[QuorMemoryCard] SaveJson: " + fileName + " written");
+        else EngineLog.Error("[QuorMemoryCard] SaveJson: " + fileName + " was not written; the next save tries again");
+        return written;
+    }
+
+    private static string AppVersion => EngineServices.HasPaths ? EngineServices.Paths.AppVersion : QuorManager.ENCRYPTED_VERSION;
+}
