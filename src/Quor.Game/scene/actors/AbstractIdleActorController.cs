@@ -175,10 +175,12 @@ public class WinPercentageActorController : AbstractIdleActorController
     /// <summary>The level's objective progress, 0 to 1 (0 without goals).</summary>
     public static float CurrentProgress() => BoardEngineLinks.Manager?.WinConditions?.CalculateObjectiveProgress() ?? 0f;
 
-    /// <summary>Fires every reaction not yet fired whose percentage is reached, in list order.</summary>
-    public void EvaluateReactions()
+    /// <summary>Fires every reaction not yet fired whose percentage the level's progress reaches, in list order.</summary>
+    public void EvaluateReactions() => EvaluateReactions(CurrentProgress());
+
+    /// <summary>Fires every reaction not yet fired whose percentage the given progress reaches, in list order.</summary>
+    public void EvaluateReactions(float progress)
     {
-        var progress = CurrentProgress();
         for (var i = 0; i < reactions.Count; i++)
         {
             var reaction = reactions[i];

@@ -158,7 +158,7 @@ public class BaseLayout : Component
     {
         if (character == null)
         {
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[BaseLayout] No character \"{0}\" to load: slot {1} stays empty", asset, record.position));
+            Quor.Engine.Diagnostics.EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "[BaseLayout] No character \"{0}\" to load: slot {1} stays empty", asset, record.position));
             return;
         }
         character.Name = asset;
@@ -223,7 +223,7 @@ public class BaseLayout : Component
             if (instance == null || character == null)
             {
                 if (instance != null) World.Current.Destroy(instance);
-                Debug.Log(string.Format(CultureInfo.InvariantCulture, "[BaseLayout] No scripted character \"{0}\" to load: slot {1} stays empty", template.model, template.position));
+                Quor.Engine.Diagnostics.EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "[BaseLayout] No scripted character \"{0}\" to load: slot {1} stays empty", template.model, template.position));
                 continue;
             }
             instance.Name = template.model ?? "";
