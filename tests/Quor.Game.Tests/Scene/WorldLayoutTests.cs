@@ -90,6 +90,12 @@ public sealed class WorldLayoutTests : ContentTest
         var actors = host.World.FindAll<WinPercentageActorController>();
         Assert.All(actors, a => Assert.True(a.Started));
         Assert.All(actors, a => Assert.Equal(WorldLayouts.CheerAt, a.reactions.Select(r => r.normalizedPercentage)));
+        // Half the goal collected: within the half-second check every robot cheers, for the quarter and the half.
+        Assert.True(host.RunUntil(() => actors.All(a => a.myAnimator!.GetCurrentStateInfo().IsName("Idle")), 300));
+        foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList.OfType<WinCollectTiles>())
+            foreach (var entry in goal.destroyTiles) entry.current = (entry.number + 1) / 2;
+        Assert.True(host.RunUntil(() => actors.All(a => a.myAnimator!.GetCurrentStateInfo().IsName("Cheer") || a.myAnimator.GetNextStateInfo().IsName("Cheer")), 40));
+        Assert.All(actors, a => Assert.Equal(new[] { true, true, false }, a.reactions.Select(r => r.IsConsumed)));
         foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
         Assert.True(host.RunUntil(() => Engine.logic!.IsFreeFall, 600));
         host.Step(10);
