@@ -132,13 +132,13 @@ public static class WorldLayouts
         ship.SceneObject.Add<Animator>().Controller = ShipController();
         foreach (var (robot, x, facingLeft) in chapter.Actors)
         {
-            var spec = Robots.First(r => r.Look == robot);
+            var kind = Robots.First(r => r.Look == robot);
             var spot = new SceneObject("Actor " + robot, root.Transform) { Layer = GameLayers.MIDDLEGROUND };
             spot.Transform.LocalPosition = new Vector3(x, GROUND_TOP - 1.9f, 0);
             spot.Transform.LocalScale = new Vector3(facingLeft ? -1f : 1f, 1f, 1f);
             var loader = spot.Add<ActorLoader>();
-            loader.actorTemplateName = spec.Template;
-            loader.bundle = spec.Bundle;
+            loader.actorTemplateName = kind.Template;
+            loader.bundle = kind.Bundle;
             loader.overwriteLayer = true;
         }
     }
