@@ -264,3 +264,20 @@ public class QuorBattleModeWinCondition : AbstractWinCondition
     public override void UpdateMinimumWinRequirement() { }
     public override bool Check() => false;
 }
+
+/// <summary>Stand-in: a hidden cell that the board extender wakes.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class ExpandableBoardPiece : Component
+{
+}
+
+/// <summary>Stand-in: the board extender; it announces the cells it is about to wake.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public static class BoardExtenderController
+{
+    public static event Action<List<ExpandableBoardPiece>>? OnPreAwakeAllExpandableBoardPieces;
+
+    static BoardExtenderController() => StaticStateRegistry.Register(() => OnPreAwakeAllExpandableBoardPieces = null);
+
+    public static void RaisePreAwake(List<ExpandableBoardPiece> pieces) => OnPreAwakeAllExpandableBoardPieces?.Invoke(pieces);
+}

@@ -193,6 +193,14 @@ public static class GameArt
         foreach (var color in GemArt.ColorNames)
             Add("Sprites/UI/Gems/" + color, color, 64, 64, p => GemArt.PaintGem(p, color), UI_ATLAS);
 
+        foreach (var world in WorldArt.Looks)
+        {
+            var look = world;
+            Add(WorldArt.GroundPath(look.Name), "world_ground_" + look.Name.ToLowerInvariant(), WorldArt.GROUND_WIDTH, WorldArt.GROUND_HEIGHT, p => WorldArt.PaintGround(p, look), BACKGROUND_ATLAS, pivot: new Vector2(0.5f, 1f));
+            Add(WorldArt.RidgePath(look.Name), "world_ridge_" + look.Name.ToLowerInvariant(), WorldArt.GROUND_WIDTH, WorldArt.RIDGE_HEIGHT, p => WorldArt.PaintRidge(p, look), BACKGROUND_ATLAS, pivot: new Vector2(0.5f, 0f));
+            Add(WorldArt.TowerPath(look.Name), "world_tower_" + look.Name.ToLowerInvariant(), WorldArt.TOWER_WIDTH, WorldArt.TOWER_HEIGHT, p => WorldArt.PaintTower(p, look), GAME_ATLAS, pivot: new Vector2(0.5f, 0.02f));
+        }
+        Add(WorldArt.SHIP_PATH, "world_ship", WorldArt.SHIP_WIDTH, WorldArt.SHIP_HEIGHT, WorldArt.PaintShip, GAME_ATLAS);
         foreach (var look in SceneArt.Looks)
             Add(BackgroundPath(look.Name), "bg_" + look.Name.ToLowerInvariant(), SceneArt.WIDTH, SceneArt.HEIGHT, p => SceneArt.PaintBackground(p, look), BACKGROUND_ATLAS);
         return list;
