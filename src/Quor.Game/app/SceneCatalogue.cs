@@ -33,12 +33,13 @@ public static class SceneCatalogue
         AppArt.EnsureBuilt();
         QuorManagerTemplate.EnsureRegistered();
         LoadingScreenTemplate.EnsureRegistered();
-        StartupWindows.Install();
+        DialogStandIns.Install();
+        QuorCasual.UI.Windows.FrontEndWindows.Install();
         Add(world, QuorManager.PERMISSIONS_SCENE, BuildPermissions);
         Add(world, QuorManager.SPLASH_SCENE, BuildSplash);
         Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });
         Add(world, QuorManager.MAIN_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Main").Add<MainFSM>(); });
-        Add(world, QuorManager.MEKKANBAY_SCENE, _ => Placeholder("Mekkan Bay", "Home"));
+        Add(world, QuorManager.MEKKANBAY_SCENE, _ => BuildHub());
         Add(world, QuorManager.MEKKANBAY_SCENE_FTUE, _ => Placeholder("Mekkan Bay (first visit)", "Home"));
         Add(world, QuorManager.GAME_SCENE, QuorBoardScene.BuildScene);
         Add(world, QuorManager.EVENT_SCENE, _ =>
@@ -58,6 +59,13 @@ public static class SceneCatalogue
     public static void EnsureEventSystem()
     {
         if (World.Current.FindFirst<EventSystem>(includeInactive: true) == null) _ = new SceneObject("EventSystem").Add<EventSystem>();
+    }
+
+    /// <summary>The hub: its state machine, which opens the hub window over the menu backdrop.</summary>
+    private static void BuildHub()
+    {
+        EnsureEventSystem();
+        _ = new SceneObject("MekkanBay").Add<QuorCasual.MekkanBay.MekkanBayFSM>();
     }
 
     private static void BuildPermissions(Scene scene)

@@ -39,9 +39,21 @@ namespace QuorCasual.AppManager
         public void InitComponent() => StartupRecord.Add("FTUEController.InitComponent");
     }
 
+    /// <summary>The narrator; keeps its voice-over switch in the settings store under "Sound_VO_Enabled" (1 on, 0 off).</summary>
     public sealed class V7LAAudiosManager : Component
     {
+        public const string PLAYER_PREFS_KEY_VO = "Sound_VO_Enabled";
+
         public void InitComponent() => StartupRecord.Add("v7LAAudiosManager.InitComponent");
+
+        public bool IsVOMuted() => Quor.Engine.Platform.EngineServices.Settings.GetInt(PLAYER_PREFS_KEY_VO, 1) == 0;
+
+        public void SetVOMuted(bool muted)
+        {
+            var settings = Quor.Engine.Platform.EngineServices.Settings;
+            settings.SetInt(PLAYER_PREFS_KEY_VO, muted ? 0 : 1);
+            settings.Save();
+        }
     }
 
     public sealed class PromotionsController : Component
@@ -84,5 +96,8 @@ namespace QuorCasual.AppManager
     {
         public void InitComponent() => StartupRecord.Add("missionsManager.InitComponent");
         public CharacterMission? GetCharacter(string chapterName, string characterName) => null;
+
+        /// <summary>The completed missions of the current map; none until missions exist.</summary>
+        public int GetCurrentCompletedMissionsCount() => 0;
     }
 }

@@ -4,6 +4,7 @@ using Quor.Engine.Platform;
 using QuorCasual.AppManager;
 using QuorCasual.Menu;
 using QuorCasual.UI;
+using QuorCasual.UI.Windows;
 using SaveGame;
 using TamblinGames.Engine.Splashes;
 
@@ -86,8 +87,9 @@ public sealed class StartupScreensTests : AppTest
         var logic = windows.CurrentWindow!.SceneObject!.Get<AgeConfirmWindowLogic>()!;
         for (var i = 0; i < keys.Length; i++)
         {
-            if (keys[i] == 'O') { logic.Press("OK"); i++; }
-            else logic.Press(keys[i].ToString());
+            if (keys[i] == 'O') { logic.Enter(); i++; }
+            else if (keys[i] == '<') logic.Erase();
+            else logic.EnterNumber(keys[i] - '0');
         }
         Assert.Equal(age, QuorMemoryCard.Current!.user.GetAge());
         // The confirmed age is written at once (the age gate is not a scene whose saves are skipped).
