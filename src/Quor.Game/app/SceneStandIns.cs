@@ -159,6 +159,9 @@ namespace QuorCasual.MekkanBay
 
         protected override void OnUpdate()
         {
+            // The back key leaves the chapter's map for the hub.
+            if (state == HubState.Planet && Quor.Engine.Input.InputSystem.Current.BackPressed && WindowManager.Instance is { IsReady: true } windows)
+                windows.Back(false, NavigationActionPriority.ExecuteIfReady);
             if (state is not (HubState.Loading or HubState.Unloading)) return;
             stateTime += Quor.Engine.Loop.GameTime.Delta;
             if (stateTime < TRANSITION_SECONDS) return;

@@ -298,7 +298,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         {
             mapPercentageText?.SceneObject.SetActive(false);
             mapPercentageTextNonRomanic?.SceneObject.SetActive(false);
-            mapPercentageBarImage?.SceneObject.SetActive(false);
+            BarOf(mapPercentageBarImage)?.SetActive(false);
             return;
         }
         var ratio = hub.GetPercentageOfStarsArchievedForCurrentMemory();
@@ -313,10 +313,13 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         }
         if (mapPercentageBarImage != null)
         {
-            mapPercentageBarImage.SceneObject.SetActive(true);
+            BarOf(mapPercentageBarImage)?.SetActive(true);
             mapPercentageBarImage.FillAmount = ratio;
         }
     }
+
+    /// <summary>The whole bar (its track) of a fill image.</summary>
+    private static SceneObject? BarOf(Image? fill) => fill?.SceneObject.Transform.Parent?.Owner;
 
     /// <summary>A completion ratio as a whole percentage, halves to even (0.625 gives 62, 0.875 gives 88).</summary>
     public static int PercentageOf(float ratio) => (int)Math.Round(ratio * 100.0, MidpointRounding.ToEven);
@@ -395,27 +398,27 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         robot.Sprite = GameArt.Get(GameArt.RobotPath("T5K9"));
         robot.RectTransform.SizeDelta = new Vector2(256, 320);
         robot.RaycastTarget = false;
-        view.lockedGraphic = WindowViews.Icon(planet.SceneObject, "Locked", "Lock", new Vector2(0, 0), 200).SceneObject;
-        view.commingSoon = WindowViews.Text(planet.SceneObject, "Coming Soon", "hub_locked", 48, new Vector2(0, -170), 420).SceneObject;
+        view.lockedGraphic = WindowViews.Icon(planet.SceneObject, "Locked", "Lock", new Vector2(0, 10), 170).SceneObject;
+        view.commingSoon = WindowViews.Text(planet.SceneObject, "Coming Soon", "hub_locked", 46, new Vector2(0, -115), 300).SceneObject;
 
         var left = WindowViews.Button(content, "Left Arrow", "<", new Vector2(-410, 210), new Vector2(140, 140), "Blue", logic.LeftButton, translate: false);
         var right = WindowViews.Button(content, "Right Arrow", ">", new Vector2(410, 210), new Vector2(140, 140), "Blue", logic.RightButton, translate: false);
         view.selectorArrows = new SceneObject?[] { left.SceneObject, right.SceneObject };
 
-        view.mekkanDescription = WindowViews.Written(content, "Description", 44, new Vector2(0, -60), 900, 2);
+        view.mekkanDescription = WindowViews.Written(content, "Description", 44, new Vector2(0, -85), 900, 2);
         view.mekkanDescription.Color = WindowViews.SoftColor;
-        view.lockedChapterInfoRich = WindowViews.Written(content, "Locked Notice", 42, new Vector2(0, -180), 900, 2);
+        view.lockedChapterInfoRich = WindowViews.Written(content, "Locked Notice", 42, new Vector2(0, -200), 900, 2);
         view.lockedChapterInfoRich.RichText = true;
-        view.lockedChapterInfoPlain = WindowViews.Written(content, "Locked Notice Plain", 42, new Vector2(0, -180), 900, 2);
-        view.mapPercentageText = WindowViews.Written(content, "Percentage", 46, new Vector2(0, -170), 700);
+        view.lockedChapterInfoPlain = WindowViews.Written(content, "Locked Notice Plain", 42, new Vector2(0, -200), 900, 2);
+        view.mapPercentageText = WindowViews.Written(content, "Percentage", 46, new Vector2(0, -190), 700);
         view.mapPercentageText.RichText = true;
-        view.mapPercentageTextNonRomanic = WindowViews.Written(content, "Percentage Plain", 46, new Vector2(0, -170), 700);
-        view.mapPercentageBarImage = WindowViews.Bar(content, "Completion", new Vector2(0, -235), new Vector2(560, 44));
+        view.mapPercentageTextNonRomanic = WindowViews.Written(content, "Percentage Plain", 46, new Vector2(0, -190), 700);
+        view.mapPercentageBarImage = WindowViews.Bar(content, "Completion", new Vector2(0, -250), new Vector2(560, 44));
         view.mapPercentageText.SceneObject.SetActive(false);
         view.mapPercentageTextNonRomanic.SceneObject.SetActive(false);
 
         var goArea = RectTransform.Create("Go Area", content.Transform);
-        goArea.AnchoredPosition = new Vector2(0, -350);
+        goArea.AnchoredPosition = new Vector2(0, -370);
         view.goButton = WindowViews.Button(goArea.SceneObject, "Go", "hub_go", Vector2.Zero, new Vector2(460, 150), "Green", logic.GoToPlanet);
         var badge = WindowViews.Sliced("Missions Badge", view.goButton.SceneObject, GameArt.ButtonPath("Red"), new Vector2(210, 60), new Vector2(90, 90));
         badge.RaycastTarget = false;
@@ -435,7 +438,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         var icons = RectTransform.Create("Character Icons", content.Transform);
         view.characterIconInfoContent = icons.SceneObject;
 
-        var loading = WindowViews.Text(content, "Loading", "loading_title", 64, new Vector2(0, -350), 800);
+        var loading = WindowViews.Text(content, "Loading", "loading_title", 64, new Vector2(0, -370), 800);
         view.windowStates = new[]
         {
             new MekkanBayWindowState

@@ -142,8 +142,8 @@ public sealed class OptionsWindowLogic : WindowLogic
         panel.qualityLow = QualityButton(android.SceneObject, "Low", "options_quality_low", -270, () => logic.ToggleQuality(1));
         panel.qualityMedium = QualityButton(android.SceneObject, "Medium", "options_quality_medium", 0, () => logic.ToggleQuality(2));
         panel.qualityHigh = QualityButton(android.SceneObject, "High", "options_quality_high", 270, () => logic.ToggleQuality(3));
-        WindowViews.Button(android.SceneObject, "How To Play", "options_how_to_play", new Vector2(-200, -370), new Vector2(370, 130), "Purple", logic.HowToPlay);
-        WindowViews.Button(android.SceneObject, "About", "options_about", new Vector2(200, -370), new Vector2(370, 130), "Purple", logic.OpenAboutPopup);
+        WindowViews.Button(android.SceneObject, "How To Play", "options_how_to_play", new Vector2(-205, -370), new Vector2(390, 115), "Purple", logic.HowToPlay);
+        WindowViews.Button(android.SceneObject, "About", "options_about", new Vector2(205, -370), new Vector2(390, 115), "Purple", logic.OpenAboutPopup);
         logic.panelsForPlatforms = new[] { panel };
         view.androidPanel = android.SceneObject;
 
