@@ -391,34 +391,34 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
             view.paginationDots[i] = WindowViews.Written(pagination.SceneObject, "Dot " + i, 60, new Vector2((i - (count - 1) / 2f) * 60, 0), 60);
         foreach (var dot in view.paginationDots) dot!.Text = "●";
 
-        var planet = WindowViews.Sliced("Planet", content, "Sprites/UI/FrameRound", new Vector2(0, 210), new Vector2(440, 440));
+        var planet = WindowViews.Sliced("Planet", content, "Sprites/UI/FrameRound", new Vector2(0, 215), new Vector2(380, 380));
         planet.Type = ImageType.Simple;
         planet.RaycastTarget = false;
         var robot = WindowCatalogue.Element<Image>("Robot", planet.SceneObject);
         robot.Sprite = GameArt.Get(GameArt.RobotPath("T5K9"));
-        robot.RectTransform.SizeDelta = new Vector2(256, 320);
+        robot.RectTransform.SizeDelta = new Vector2(224, 280);
         robot.RaycastTarget = false;
-        view.lockedGraphic = WindowViews.Icon(planet.SceneObject, "Locked", "Lock", new Vector2(0, 10), 170).SceneObject;
-        view.commingSoon = WindowViews.Text(planet.SceneObject, "Coming Soon", "hub_locked", 46, new Vector2(0, -115), 300).SceneObject;
+        view.lockedGraphic = WindowViews.Icon(planet.SceneObject, "Locked", "Lock", new Vector2(0, 10), 150).SceneObject;
+        view.commingSoon = WindowViews.Text(planet.SceneObject, "Coming Soon", "hub_locked", 42, new Vector2(0, -100), 280).SceneObject;
 
-        var left = WindowViews.Button(content, "Left Arrow", "<", new Vector2(-410, 210), new Vector2(140, 140), "Blue", logic.LeftButton, translate: false);
-        var right = WindowViews.Button(content, "Right Arrow", ">", new Vector2(410, 210), new Vector2(140, 140), "Blue", logic.RightButton, translate: false);
+        var left = WindowViews.Button(content, "Left Arrow", "<", new Vector2(-410, 215), new Vector2(140, 140), "Blue", logic.LeftButton, translate: false);
+        var right = WindowViews.Button(content, "Right Arrow", ">", new Vector2(410, 215), new Vector2(140, 140), "Blue", logic.RightButton, translate: false);
         view.selectorArrows = new SceneObject?[] { left.SceneObject, right.SceneObject };
 
-        view.mekkanDescription = WindowViews.Written(content, "Description", 44, new Vector2(0, -85), 900, 2);
+        view.mekkanDescription = WindowViews.Written(content, "Description", 44, new Vector2(0, -50), 900, 2);
         view.mekkanDescription.Color = WindowViews.SoftColor;
-        view.lockedChapterInfoRich = WindowViews.Written(content, "Locked Notice", 42, new Vector2(0, -200), 900, 2);
+        view.lockedChapterInfoRich = WindowViews.Written(content, "Locked Notice", 42, new Vector2(0, -170), 900, 2);
         view.lockedChapterInfoRich.RichText = true;
-        view.lockedChapterInfoPlain = WindowViews.Written(content, "Locked Notice Plain", 42, new Vector2(0, -200), 900, 2);
-        view.mapPercentageText = WindowViews.Written(content, "Percentage", 46, new Vector2(0, -190), 700);
+        view.lockedChapterInfoPlain = WindowViews.Written(content, "Locked Notice Plain", 42, new Vector2(0, -170), 900, 2);
+        view.mapPercentageText = WindowViews.Written(content, "Percentage", 46, new Vector2(0, -150), 700);
         view.mapPercentageText.RichText = true;
-        view.mapPercentageTextNonRomanic = WindowViews.Written(content, "Percentage Plain", 46, new Vector2(0, -190), 700);
-        view.mapPercentageBarImage = WindowViews.Bar(content, "Completion", new Vector2(0, -250), new Vector2(560, 44));
+        view.mapPercentageTextNonRomanic = WindowViews.Written(content, "Percentage Plain", 46, new Vector2(0, -150), 700);
+        view.mapPercentageBarImage = WindowViews.Bar(content, "Completion", new Vector2(0, -205), new Vector2(560, 40));
         view.mapPercentageText.SceneObject.SetActive(false);
         view.mapPercentageTextNonRomanic.SceneObject.SetActive(false);
 
         var goArea = RectTransform.Create("Go Area", content.Transform);
-        goArea.AnchoredPosition = new Vector2(0, -370);
+        goArea.AnchoredPosition = new Vector2(0, -310);
         view.goButton = WindowViews.Button(goArea.SceneObject, "Go", "hub_go", Vector2.Zero, new Vector2(460, 150), "Green", logic.GoToPlanet);
         var badge = WindowViews.Sliced("Missions Badge", view.goButton.SceneObject, GameArt.ButtonPath("Red"), new Vector2(210, 60), new Vector2(90, 90));
         badge.RaycastTarget = false;
@@ -438,7 +438,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         var icons = RectTransform.Create("Character Icons", content.Transform);
         view.characterIconInfoContent = icons.SceneObject;
 
-        var loading = WindowViews.Text(content, "Loading", "loading_title", 64, new Vector2(0, -370), 800);
+        var loading = WindowViews.Text(content, "Loading", "loading_title", 64, new Vector2(0, -310), 800);
         view.windowStates = new[]
         {
             new MekkanBayWindowState
