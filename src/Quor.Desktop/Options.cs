@@ -41,6 +41,7 @@ public sealed class Options
           --scene NAME        go to a scene after start-up
           --level CHAPTER:N[:TIER]  open a level after start-up
           --dev               keep the game's logs on
+          --sound-backend NAME  "events" (default) or "plain" (sounds from the plain audio sources)
           --size WxH          window size in pixels (default 540x960)
           --help              this text
         """;
@@ -104,6 +105,13 @@ public sealed class Options
                     o.Raw["level"] = o.Level;
                     break;
                 case "--dev": o.Dev = true; o.Raw["dev"] = "true"; break;
+                case "--sound-backend":
+                    {
+                        var v = Value();
+                        if (v != "events" && v != "plain") throw new FormatException("--sound-backend takes \"events\" or \"plain\", not \"" + v + "\"");
+                        o.Raw["sound-backend"] = v;
+                        break;
+                    }
                 case "--size":
                     {
                         var v = Value();

@@ -27,8 +27,10 @@ GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -
 L = {}
 
 
-def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=()):
-    L[name] = dict(colors=colors, rows=rows, gravity=gravity, columns_gravity=columns_gravity or {}, goal_slots=goal_slots)
+def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=()):
+    """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots)."""
+    L[name] = dict(colors=colors, rows=rows, gravity=gravity, columns_gravity=columns_gravity or {}, goal_slots=goal_slots,
+                   next_boards=next_boards)
 
 
 # ---- Orvessa Level 0: the introduction, small square boards with few colours ----
@@ -141,7 +143,16 @@ level("Orvessa_06", 5, [
     ". . . . . . . . .",
     ". . . . . . . . .",
     "# . . . . . . . #",
-], goal_slots=(5,))
+], goal_slots=(5,), next_boards=(dict(colors=5, goal_slots=(2,), rows=[
+    "# # . . . . # #",
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+    "# # . . . . # #",
+]),))
 level("Orvessa_07", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
@@ -402,6 +413,13 @@ def prop(name, kind, value):
 
 
 def build(info):
+    boards = [build_board(info)]
+    for later in info["next_boards"]:
+        boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={})))
+    return {"boards": boards}
+
+
+def build_board(info):
     rows = [r.split() for r in info["rows"]]
     n_rows, n_cols = len(rows), len(rows[0])
     assert all(len(r) == n_cols for r in rows), "ragged rows"
@@ -475,7 +493,7 @@ def build(info):
         "GenericColors": generic,
         "Confs": [None, None, None],
     }
-    return {"boards": [board]}
+    return board
 
 
 def main():

@@ -7,8 +7,11 @@ using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using QuorCasual.Audio;
+using QuorCasual.CurrencySystem;
 using QuorCasual.Events;
+using QuorCasual.Payments;
 using QuorCasual.HealthSystem;
+using QuorCasual.ItemSystem;
 using QuorCasual.RewardsSystem;
 using QuorCasual.SceneManagement;
 using QuorCasual.UI;
@@ -295,6 +298,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         CheckTimeAntiCheating();
         memoryCard?.InitComponent(currentCloudSaveGame);
         v7LAAudiosManager?.InitComponent();
+        StartupRecord.Add("v7LAAudiosManager.InitComponent");
         rewardController?.InitComponent();
         itemController?.InitComponent();
         healthController?.InitComponent();
@@ -318,6 +322,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         memoryCard?.LoadInitialData();
         FTUEController?.InitComponent();
         MasterSoundManager.Instance?.Init();
+        StartupRecord.Add("MasterSoundManager.Init");
         missionsManager?.InitComponent();
         UpdateLoadingImageBackgroud(true);
         sceneManager?.InitComponent();

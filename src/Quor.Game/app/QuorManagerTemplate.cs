@@ -1,9 +1,13 @@
 using Quor.Engine.Assets;
 using Quor.Engine.Objects;
+using QuorCasual.CurrencySystem;
 using QuorCasual.Events;
+using QuorCasual.Payments;
 using QuorCasual.HealthSystem;
+using QuorCasual.ItemSystem;
 using QuorCasual.RewardsSystem;
 using QuorCasual.SceneManagement;
+using QuorCasual.Audio;
 using QuorCasual.UI;
 using SaveGame;
 

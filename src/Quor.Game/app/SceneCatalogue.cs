@@ -40,7 +40,7 @@ public static class SceneCatalogue
         Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });
         Add(world, QuorManager.MAIN_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Main").Add<MainFSM>(); });
         Add(world, QuorManager.MEKKANBAY_SCENE, _ => BuildHub());
-        Add(world, QuorManager.MEKKANBAY_SCENE_FTUE, _ => Placeholder("Mekkan Bay (first visit)", "Home"));
+        Add(world, QuorManager.MEKKANBAY_SCENE_FTUE, _ => BuildHub());
         Add(world, QuorManager.GAME_SCENE, QuorBoardScene.BuildScene);
         Add(world, QuorManager.EVENT_SCENE, _ =>
         {

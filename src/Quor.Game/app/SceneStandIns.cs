@@ -1,10 +1,11 @@
 // Thin stand-in for the hub's state machine: the chapters of the hub, the selected one, the four states and the
 // members the loading screen and the hub window use; loading a chapter's map passes through the loading state to
-// the planet state (the map window's screen) and back through unloading. Replaced, never duplicated, when the hub
-// lands.
+// the planet state (the map window's screen) and back through unloading; the chapter's map banks and music.
+// Replaced, never duplicated, when the hub lands.
 using Core.Json;
 using Core.Json.Levels;
 using QuorCasual.AppManager;
+using QuorCasual.Audio;
 using QuorCasual.Menu.Loading;
 using QuorCasual.UI;
 using SaveGame;
@@ -47,7 +48,6 @@ namespace QuorCasual.MekkanBay
         /// <summary>How long the stand-in's loading and unloading states last, in seconds.</summary>
         public const float TRANSITION_SECONDS = 0.6f;
 
-        public int gameSoundReloads;
         public List<MekkanMemoryData> memories = DefaultMemories();
         public int currentMemoryIndex;
         public HubState state = HubState.MekkanBay;
@@ -57,7 +57,17 @@ namespace QuorCasual.MekkanBay
 
         private static Action? onChangedState;
 
-        static MekkanBayFSM() => StaticStateRegistry.Register(static () => onChangedState = null);
+        /// <summary>Raised with the chapter's name when the hub starts loading a planet.</summary>
+        public static event Action<string>? OnStartLoadingPlanet;
+
+        static MekkanBayFSM() => StaticStateRegistry.Register(static () =>
+        {
+            onChangedState = null;
+            OnStartLoadingPlanet = null;
+        });
+
+        /// <summary>The music state of a chapter's map.</summary>
+        public static string ChapterMusic(string chapter) => chapter.Replace(" ", "", StringComparison.Ordinal) + "_Map_Music";
 
         /// <summary>Raised on entering each of the four states.</summary>
         public static event Action? OnMekkanBayFSMChangedState
@@ -79,11 +89,22 @@ namespace QuorCasual.MekkanBay
         public bool IsFsmInPlanetState() => state == HubState.Planet;
         public bool IsFsmInUnloadingState() => state == HubState.Unloading;
 
-        /// <summary>Has the hub reload the board's sound banks when the hub exists (there are no banks yet).</summary>
+        /// <summary>Has the hub reload the board's sound banks when the hub exists.</summary>
         public static void ReloadGameSoundsIfPresent()
         {
-            if (IsInstanceValid && Instance is { } hub) hub.gameSoundReloads++;
+            if (IsInstanceValid && Instance is { } hub) hub.ForceReloadSoundAssets(MasterSoundManager.SoundLocationType.GAME, null);
         }
+
+        /// <summary>Reloads the banks the selected chapter lists for its map or its levels, then calls back; nothing when it lists none.</summary>
+        public void ForceReloadSoundAssets(MasterSoundManager.SoundLocationType location, Action? onReloaded)
+        {
+            var chapter = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression?.GetChapterInfo(QuorMemoryCard.CurrentMap) : null;
+            var banks = location == MasterSoundManager.SoundLocationType.MAP ? chapter?.soundsNeededInMap : chapter?.soundsNeededInGame;
+            MasterSoundManager.Instance?.ForceReloadSoundAssets(banks, onReloaded);
+        }
+
+        public void PlayPlanetMusic() =>
+            ForceReloadSoundAssets(MasterSoundManager.SoundLocationType.MAP, () => AudioEventsBroadcaster.SendMusicEvent(ChapterMusic(QuorMemoryCard.CurrentMap), EventOption.SWITCH, null));
 
         protected override void OnStart()
         {
@@ -109,6 +130,8 @@ namespace QuorCasual.MekkanBay
             var current = QuorMemoryCard.CurrentMap;
             currentMemoryIndex = Math.Max(0, memories.FindIndex(m => m.memoryName == current));
             ChangeState(HubState.MekkanBay);
+            if (MasterSoundManager.Instance is { } sound) StartRoutine(sound.PreLoadSoundEventLists([current + "Map"]));
+            PlayPlanetMusic();
             if (LoadingScreen.isInstanced()) LoadingScreen.Instance?.SetSceneReady();
             var windows = WindowManager.Instance;
             if (windows == null) return;
@@ -135,6 +158,7 @@ namespace QuorCasual.MekkanBay
         {
             if (avoidState && state != HubState.MekkanBay) return;
             ChangeState(HubState.Loading);
+            OnStartLoadingPlanet?.Invoke(planet);
         }
 
         /// <summary>In the planet state, unloads the map and then calls back; in any other state ends without calling back.</summary>

@@ -1,6 +1,6 @@
 // Thin stand-ins for the controllers the application manager owns whose subsystems do not exist yet (rewards,
-// items, currencies, tutorials, first-play tweaks, narrator voice-over, promotions, missions, coin store, local
-// notifications, cheats). Each keeps only what the start-up needs and records its initialisation in
+// tutorials, first-play tweaks, narrator voice-over, promotions, missions, local notifications,
+// cheats). Each keeps only what the start-up needs and records its initialisation in
 // StartupRecord, so the start-up order can be checked. Each is replaced, never duplicated, when its part lands.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
@@ -39,46 +39,26 @@ namespace QuorCasual.AppManager
         public void InitComponent() => StartupRecord.Add("FTUEController.InitComponent");
     }
 
-    /// <summary>The narrator; keeps its voice-over switch in the settings store under "Sound_VO_Enabled" (1 on, 0 off).</summary>
-    public sealed class V7LAAudiosManager : Component
-    {
-        public const string PLAYER_PREFS_KEY_VO = "Sound_VO_Enabled";
-
-        public void InitComponent() => StartupRecord.Add("v7LAAudiosManager.InitComponent");
-
-        public bool IsVOMuted() => Quor.Engine.Platform.EngineServices.Settings.GetInt(PLAYER_PREFS_KEY_VO, 1) == 0;
-
-        public void SetVOMuted(bool muted)
-        {
-            var settings = Quor.Engine.Platform.EngineServices.Settings;
-            settings.SetInt(PLAYER_PREFS_KEY_VO, muted ? 0 : 1);
-            settings.Save();
-        }
-    }
-
     public sealed class PromotionsController : Component
     {
         public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
     }
 
+    /// <summary>Stand-in: the rewards controller; it only sends won rewards to the save game's inbox (in memory, not written).</summary>
     public sealed class RewardController : Component
     {
         public void InitComponent() => StartupRecord.Add("rewardController.InitComponent");
-    }
 
-    public sealed class ItemController : Component
-    {
-        public void InitComponent() => StartupRecord.Add("itemController.InitComponent");
-    }
-
-    public sealed class CurrencyController : Component
-    {
-        public void InitComponent() => StartupRecord.Add("currencyController.InitComponent");
-    }
-
-    public sealed class PaymentsManager : Component
-    {
-        public void InitComponent() => StartupRecord.Add("paymentsManager.InitComponent");
+        public void SendRewardToInbox(QuorCasual.RewardsSystem.Reward reward, string location)
+        {
+            var inbox = SaveGame.QuorMemoryCard.Current?.inbox;
+            if (inbox == null)
+            {
+                global::Debug.LogError("[RewardController] No save game: the reward " + reward.name + " is not sent to the inbox");
+                return;
+            }
+            inbox.AddReward(location, reward);
+        }
     }
 
     public sealed class LocalNotificationsManager : Component

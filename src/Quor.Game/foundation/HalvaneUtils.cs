@@ -191,10 +191,11 @@ public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
 
     // ---- Play flow ----
 
-    /// <summary>Runs the callback when a life is left or lives are unlimited; answers true in every case.</summary>
+    /// <summary>Runs the callback when the health controller has a life left or lives are unlimited; answers true in every case.</summary>
     public bool ExecuteIfHasLives(Action? callback)
     {
-        if (HealthController.GetLivesLeft() > 0 || HealthController.IsInfiniteLivesActive) callback?.Invoke();
+        var health = QuorManager.IsInstanceValid ? QuorManager.Instance?.healthController : null;
+        if (health != null && (health.GetLivesLeft() > 0 || health.IsInfiniteLivesActive)) callback?.Invoke();
         return true;
     }
 

@@ -12,5 +12,7 @@ public sealed class EventsController : Component
 
     public static void GoToEventScene() { }
 
+    public void ResetEventProgressionByLose() { }
+
     public void InitComponent() => QuorCasual.AppManager.StartupRecord.Add("eventsController.InitComponent");
 }

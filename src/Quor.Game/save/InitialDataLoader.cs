@@ -9,35 +9,32 @@ public static class InitialDataLoader
 
     public static void ReadInitialData(QuorMemoryCard card)
     {
-        Health(card);
-        Currencies(card);
-        PowerUps(card);
+        Health();
+        Currencies();
+        PowerUps();
         Progression(card);
         card.user.SetAge(FIRST_RUN_AGE);
         SaveGameServices.RequestSave();
     }
 
     /// <summary>A full refill of lives (lives are unlimited, so this changes nothing).</summary>
-    public static void Health(QuorMemoryCard card) => card.health.Lives = card.health.Lives;
+    public static void Health() => SaveGameServices.Manager?.healthController?.FullRefill();
 
-    /// <summary>The configured initial soft coins are gifted.</summary>
-    public static void Currencies(QuorMemoryCard card)
+    /// <summary>The configured initial soft coins, gifted through the coin store.</summary>
+    public static void Currencies()
     {
-        var initial = SaveGameServices.Manager?.configuration?.initial;
-        if (initial != null) card.currency.AddSoftCoins(initial.SoftCoins);
+        var manager = SaveGameServices.Manager;
+        if (manager?.configuration?.initial is { } initial) manager.paymentsManager?.GiftSoftCoins(initial.SoftCoins);
     }
 
-    /// <summary>Each configured initial power-up not yet held is created with its initial amount.</summary>
-    public static void PowerUps(QuorMemoryCard card)
+    /// <summary>Each configured initial power-up the item controller does not hold yet is created with its initial amount.</summary>
+    public static void PowerUps()
     {
-        var powerUps = SaveGameServices.Manager?.configuration?.initial?.GetPowerUps();
-        if (powerUps == null) return;
+        var manager = SaveGameServices.Manager;
+        var powerUps = manager?.configuration?.initial?.GetPowerUps();
+        if (powerUps == null || manager!.itemController is not { } items) return;
         foreach (var p in powerUps)
-        {
-            if (string.IsNullOrEmpty(p.name) || card.items.powerUps.ExistsPowerUp(p.name)) continue;
-            card.items.powerUps.AddPowerUp(p.name);
-            card.items.powerUps.SetPowerUp(p.name, p.initialAmmount);
-        }
+            if (!string.IsNullOrEmpty(p.name) && !items.ExistsPowerUp(p.name)) items.NewPowerUp(p.name, p.initialAmmount);
     }
 
     /// <summary>Every first chapter gets an unlocked "coreMemories" progression.</summary>

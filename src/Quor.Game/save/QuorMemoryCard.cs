@@ -96,6 +96,8 @@ public sealed class QuorMemoryCard : Component
     {
         if (!EngineServices.HasPaths) return null;
         var path = FilePath;
+        // Side files of a save cut off by a crash are never read; the document beside them is whole.
+        AtomicFile.DeleteLeftovers(path);
         if (!File.Exists(path)) return null;
         try
         {

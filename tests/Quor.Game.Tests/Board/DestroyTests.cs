@@ -21,6 +21,8 @@ public class DestroyTests : BoardFixture
         Build("1 2");
         Listen();
         var tile = T(0, 0);
+        tile.audioLibrary!.destroyed = "Tile_Destroyed";
+        tile.audioLibrary.gameStarted = true;
         tile.Destroy(true, true, true, true);
         tile.Destroy(true, true, true, true);
         tile.ForceTileDestroy(true, true, true, true);

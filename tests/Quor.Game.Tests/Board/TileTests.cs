@@ -108,6 +108,8 @@ public class TileTests : BoardFixture
         var events = new List<string>();
         AbstractTile.OnTileMovingChanged += t => events.Add("moving " + t.IsMoving);
         AudioEventsBroadcaster.EventSent += (name, _) => events.Add(name);
+        tile.audioLibrary!.falling = "Tile_Fall";
+        tile.audioLibrary.gameStarted = true;
         tile.timeStoppedMoving = -5f;
 
         tile.IsMoving = false;  // unchanged: nothing
@@ -161,6 +163,7 @@ public class TileTests : BoardFixture
         var sounds = 0;
         tile.OnTileMatched += () => matched++;
         AudioEventsBroadcaster.EventSent += (name, _) => { if (name == "Tile_Match") sounds++; };
+        tile.audioLibrary!.gameStarted = true;
         tile.IsMatched = true;
         tile.IsMatched = true;
         Assert.Equal((1, 1), (matched, sounds));

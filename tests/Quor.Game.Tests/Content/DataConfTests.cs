@@ -1,3 +1,4 @@
+using QuorCasual.Payments;
 using Core.Json;
 using Core.Json.Areas;
 using QuorCasual.RewardsSystem;
@@ -110,7 +111,7 @@ public sealed class DataConfTests : ContentTest
         var popUps = conf.store.DeviceConfig!.virtualPopUpsConfig!;
         Assert.NotEmpty(popUps);
         Assert.All(popUps, p => Assert.Equal(p.paymentIds!.Length, conf.store.GetVirtualPaymentsConfigFromPopUp(p.popUpId)!.Count));
-        Assert.True(conf.store.GetUnitaryCost(VirtualItemId.LIFES) > 0);
+        Assert.True(conf.store.GetUnitaryCost(VirtualItemData.VirtualItemIds.LIFES) > 0);
         Assert.True(conf.store.GetSoftToHardCurrencyConversionFactor() > 0);
 
         Assert.Contains(conf.ftue.GetProgressionFTUETweaks()!, t => t.progressionCondition == FTUEProgressionCondition.SplashToGameLevel0);

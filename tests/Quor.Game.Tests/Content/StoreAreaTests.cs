@@ -1,3 +1,4 @@
+using QuorCasual.Payments;
 using Core.Json;
 using Core.Json.Areas;
 
@@ -28,7 +29,7 @@ public sealed class StoreAreaTests : ContentTest
         Assert.Equal(["lose_moves", "lose_lives", "store"], applied.virtualPopUpsConfig!.Select(p => p.popUpId));
         Assert.Equal(["device_only"], applied.virtualPaymentsConfig!.Select(p => p.virtualPaymentId));
         Assert.Equal(0.5f, applied.softToHardCurrencyConversionFactor); // absent reads -1: the common factor
-        Assert.Equal(200, store.GetUnitaryCost(VirtualItemId.LIFES));
+        Assert.Equal(200, store.GetUnitaryCost(VirtualItemData.VirtualItemIds.LIFES));
     }
 
     [Theory]
@@ -46,7 +47,7 @@ public sealed class StoreAreaTests : ContentTest
     {
         var store = Area("'devicesConfig':[{'deviceId':'ios'}]");
         Assert.Null(store.DeviceConfig);
-        Assert.Equal(-1, store.GetUnitaryCost(VirtualItemId.LIFES));
+        Assert.Equal(-1, store.GetUnitaryCost(VirtualItemData.VirtualItemIds.LIFES));
         Assert.Equal(-1f, store.GetSoftToHardCurrencyConversionFactor());
         Assert.Null(store.GetVirtualPaymentPopUpConfig("lose_moves"));
         Assert.Empty(store.GetVirtualPopUpIdsWithRoot("lose")!);
@@ -61,7 +62,7 @@ public sealed class StoreAreaTests : ContentTest
         Assert.Null(store.GetVirtualPaymentsConfigFromPopUp("lose_lives"));
         Assert.Null(store.GetVirtualPaymentsConfigFromPopUp("unknown"));
         Assert.Equal(["lose_moves", "lose_lives"], store.GetVirtualPopUpIdsWithRoot("lose"));
-        Assert.Equal(-1, store.GetUnitaryCost(VirtualItemId.MOVES));
+        Assert.Equal(-1, store.GetUnitaryCost(VirtualItemData.VirtualItemIds.MOVES));
     }
 
     private static StoreDeviceConfig Config(string json) =>

@@ -138,6 +138,7 @@ public sealed class HalvaneUtilsTests : FoundationTest
     public void Lives_gate_runs_the_callback_and_answers_true()
     {
         var ran = false;
+        _ = QuorCasual.AppManager.QuorManager.Instance;
         Assert.True(utils.ExecuteIfHasLives(() => ran = true));
         Assert.True(ran);
     }

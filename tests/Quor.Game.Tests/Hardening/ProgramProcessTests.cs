@@ -90,6 +90,7 @@ public sealed class ProgramProcessTests : IDisposable
         { ["--content", "/nonexistent/quor-content"], "option --content names no folder: '/nonexistent/quor-content'" },
         { ["--frames"], "option --frames needs a value" },
         { ["--bogus"], "unknown option '--bogus'" },
+        { ["--sound-backend", "loud"], "--sound-backend takes \"events\" or \"plain\", not \"loud\"" },
     };
 
     [Theory]

@@ -268,10 +268,11 @@ public sealed class SaveGameFileTests : AppTest
         QuorManager.Instance!.SaveGame(false);
         // What a kill between the side file and the move leaves: half of the next document beside the old one.
         var next = File.ReadAllText(Document).Replace("111", "222");
-        File.WriteAllText(Document + ".writing", next[..(next.Length / 2)]);
+        File.WriteAllText(Quor.Engine.Platform.AtomicFile.SideFileFor(Document), next[..(next.Length / 2)]);
 
         Relaunch(dataDir);
         Assert.Equal(111, Boot().currency.GetSoftCoins());
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(Document)!, QuorMemoryCard.FILE_NAME + "*"));
         Directory.Delete(dataDir, recursive: true);
     }
 

@@ -47,6 +47,9 @@ public class BoardAnimations : Component
     public static event TileSwitchEvent? OnUserTilesSwitchReturned;
     public static event TileSwitchEvent? OnUserPerformedNewMove;
 
+    /// <summary>Announces a player's move that made a match (a move into an empty cell has no destination tile).</summary>
+    public static void LaunchOnUserPerformedNewMove(AbstractTile source, AbstractTile? destination) => OnUserPerformedNewMove?.Invoke(source, destination);
+
     static BoardAnimations() => StaticStateRegistry.Register(() =>
     {
         onUserStartedTilesSwitch = null;
@@ -312,7 +315,7 @@ public class BoardAnimations : Component
             dstTile.isTileSwitching = false;
             if (matched)
             {
-                OnUserPerformedNewMove?.Invoke(srcTile, dstTile);
+                LaunchOnUserPerformedNewMove(srcTile, dstTile);
                 BoardEngineLinks.TurnDirector?.NewMove(srcTile, dstTile);
             }
         }
@@ -440,7 +443,7 @@ public class BoardAnimations : Component
             origin.AllowTileFalling = true;
             if (tile.IsMatched)
             {
-                OnUserPerformedNewMove?.Invoke(tile, null);
+                LaunchOnUserPerformedNewMove(tile, null);
                 BoardEngineLinks.TurnDirector?.NewMove(tile, null);
             }
         }

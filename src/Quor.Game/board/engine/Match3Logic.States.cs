@@ -125,8 +125,8 @@ public sealed partial class Match3Logic
         }
     }
 
-    // ---- States of the later phases. Minimal for now: each announces itself; the pause, the win and lose
-    //      resolution, the free fall and the board change add their work when those phases are built. ----
+    // ---- The end states of a board: the lose resolution and the win. The free fall, the board change and the
+    //      pause have their own files. ----
 
     /// <summary>
     /// Moves used up: waits for a settled board that is not being reshuffled, then for tiles with pending actions
@@ -229,24 +229,6 @@ public sealed partial class Match3Logic
         }
     }
 
-    /// <summary>Minimal for now: the game stops, OnPauseGame(true) on entry and (false) on exit.</summary>
-    public sealed class PauseGameState : OwnedState
-    {
-        public override void Enter(Hashtable? parameters)
-        {
-            base.Enter(parameters);
-            Logic.isMatch3EngineGameStarted = false;
-            RaisePauseGame(true);
-        }
-
-        public override void Exit(FSM.FSMState? nextState)
-        {
-            base.Exit(nextState);
-            Logic.isMatch3EngineGameStarted = true;
-            RaisePauseGame(false);
-        }
-    }
-
     /// <summary>
     /// The last board's goals are met: the win is declared, with OnWinGame, at the first settling of the board after
     /// entering. A second request while here changes nothing (the machine does not re-enter the current state).
@@ -298,38 +280,6 @@ public sealed partial class Match3Logic
             if (subscribedRegister) OnStableBoard -= RegisterWinOnTileActionEnd;
             if (subscribedTry) OnStableBoard -= TryWinGame;
             subscribedRegister = subscribedTry = false;
-        }
-    }
-
-    /// <summary>Minimal for now: raises OnFreeFall; <see cref="freeFalling"/> stays false.</summary>
-    public sealed class FreeFallState : OwnedState
-    {
-        public bool freeFalling;
-
-        public override void Enter(Hashtable? parameters)
-        {
-            base.Enter(parameters);
-            RaiseFreeFall();
-        }
-    }
-
-    /// <summary>Minimal for now: raises OnCurrentBoardCleaned with the active board's position.</summary>
-    public sealed class CleanBoardState : OwnedState
-    {
-        public override void Enter(Hashtable? parameters)
-        {
-            base.Enter(parameters);
-            RaiseCurrentBoardCleaned(Manager?.ActiveBoard?.levelPosition ?? 0);
-        }
-    }
-
-    /// <summary>Minimal for now: raises OnNextBoardLoaded with the active board's position.</summary>
-    public sealed class LoadNextBoardState : OwnedState
-    {
-        public override void Enter(Hashtable? parameters)
-        {
-            base.Enter(parameters);
-            RaiseNextBoardLoaded(Manager?.ActiveBoard?.levelPosition ?? 0);
         }
     }
 

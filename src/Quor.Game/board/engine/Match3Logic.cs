@@ -139,6 +139,7 @@ public sealed partial class Match3Logic : Component
         // The states' own waits on the stable board go with the engine.
         winGameState.Unsubscribe();
         loseConditionReached.Unsubscribe();
+        freeFallState.Unsubscribe();
         if (!Singleton<Match3Manager>.IsInstanceValid) return;
         if (subscribedLose != null) subscribedLose.OnLoseChecked -= OnLoseChecked;
         if (subscribedWin != null) subscribedWin.OnWinChecked -= OnWinChecked;
@@ -160,6 +161,15 @@ public sealed partial class Match3Logic : Component
         subscribedWin = win;
         if (lose != null) lose.OnLoseChecked += OnLoseChecked;
         if (win != null) win.OnWinChecked += OnWinChecked;
+    }
+
+    /// <summary>Lets go of the finished board's win and lose checks (the board change subscribes the next board's).</summary>
+    public void UnsubscribeFromConditions()
+    {
+        if (subscribedLose != null) subscribedLose.OnLoseChecked -= OnLoseChecked;
+        if (subscribedWin != null) subscribedWin.OnWinChecked -= OnWinChecked;
+        subscribedLose = null;
+        subscribedWin = null;
     }
 
     // ---- State changes ----
@@ -224,7 +234,7 @@ public sealed partial class Match3Logic : Component
     private static void RaiseCurrentBoardCleaned(int board) => OnCurrentBoardCleaned?.Invoke(board);
     private static void RaiseNextBoardLoaded(int board) => OnNextBoardLoaded?.Invoke(board);
 
-    // Raisers for the win and lose resolution and the free fall, whose phases are not built yet.
+    // Raisers for the win and lose resolution and the free fall.
     internal static void RaiseLoseConditionReached() => OnLoseConditionReached?.Invoke();
     internal static void RaiseEndBoard() => OnEndBoard?.Invoke();
     internal static void RaiseWinGame() => OnWinGame?.Invoke();

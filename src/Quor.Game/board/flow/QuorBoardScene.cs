@@ -42,6 +42,7 @@ public static class QuorBoardScene
     {
         if (!world.Scenes.IsRegistered(GAME_SCENE)) world.Scenes.Register(GAME_SCENE, BuildScene);
         if (!world.Scenes.IsRegistered(GAME_UI_SCENE)) world.Scenes.Register(GAME_UI_SCENE, BuildGameUiStandIn);
+        QuorCasual.UI.LevelPanelsStandIn.Install();
         world.Scenes.ActiveSceneChanged -= TrackPrevious;
         world.Scenes.ActiveSceneChanged += TrackPrevious;
     }
@@ -96,6 +97,7 @@ public static class QuorBoardScene
 
         var owner = new SceneObject("QuorGame");
         var flow = owner.Add<GameFlowLogic>();
+        owner.Add<QuorFastForward>();
         var game = owner.Add<QuorGame>();
         game.Logic = flow;
         game.match3Configuration = manager.configuration;
@@ -116,7 +118,10 @@ public static class QuorBoardScene
         director.gravityStepsController = root.Add<GravityStepsController>();
         manager.match3TurnDirector = director;
         manager.scoreSystem = root.Add<QuorScoreSystem>();
-        manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
+        var boardAudio = root.Add<QuorCasual.Audio.QuorMatch3BoardAudioLibrary>();
+        QuorCasual.Audio.AudioTemplates.ConfigureBoard(boardAudio);
+        manager.boardAudioLibrary = boardAudio;
+        root.Add<QuorCasual.Audio.QuorGameplayAudioEventsBroadcaster>();
         manager.boardAnimations = root.Add<BoardAnimations>();
         manager.gameLoader = root.Add<QuorLevelLoader>();
         manager.tileTypeAsset = ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);

@@ -195,11 +195,18 @@ public class QuorLevelLoader : AbstractMatch3Loader
         return key.Replace("[X]", n.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The level's flow keeps the music key and plays it; an empty key keeps the one it has.</summary>
     private static void StartLevelMusic(AbstractLevel level)
     {
         var key = LevelMusicKey(level);
-        if (key.Length == 0) return;
-        AudioEventsBroadcaster.SendAudioEvent(key, EventOption.PLAY, null);
+        var flow = QuorGame.IsInstanceValid ? QuorGame.Instance?.Logic : null;
+        if (flow == null)
+        {
+            if (key.Length > 0) AudioEventsBroadcaster.SendMusicEvent(key, EventOption.SWITCH, null);
+            return;
+        }
+        flow.MusicKey = key;
+        flow.ReproduceLevelMusicClip();
     }
 
     /// <summary>The board's cell background from its record, tinted with the chapter colour the configuration names.</summary>

@@ -126,6 +126,14 @@ public class LoseMoves : AbstractLoseCondition
 
     public override bool Check() => remainingMoves < 1;
 
+    /// <summary>Gives back the swap input this counter holds since it reached 0 (its board is finished), keeping its count.</summary>
+    public void ReleaseInputBlock()
+    {
+        if (!hasBlockedInput) return;
+        hasBlockedInput = false;
+        BoardEngineLinks.Manager?.tileSwitchInput?.EnableInput(this);
+    }
+
     public override void LogicChain()
     {
         if (isEnemyTurn) return;

@@ -41,7 +41,7 @@ public static class TileTemplates
             var tile = root.Add<T>();
             root.Add<QuorTileGraphicController>();
             root.Add<TileGravityController>();
-            root.Add<BasicTileAudioLibrary>();
+            QuorCasual.Audio.AudioTemplates.ConfigureTile(root.Add<BasicTileAudioLibrary>());
             root.Add<BoxColliderStandIn>();
             var collider = root.Add<Quor.Engine.Physics.BoxCollider>();
             collider.Size = new Vector3(TILE_COLLIDER_SIZE, TILE_COLLIDER_SIZE, 0.2f);

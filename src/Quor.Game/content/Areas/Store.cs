@@ -1,3 +1,5 @@
+using QuorCasual.Payments;
+
 namespace Core.Json.Areas;
 
 /// <summary>
@@ -141,7 +143,7 @@ public class Store
         return ids;
     }
 
-    public int GetUnitaryCost(VirtualItemId virtualItemId)
+    public int GetUnitaryCost(VirtualItemData.VirtualItemIds virtualItemId)
     {
         if (appliedDeviceConfig?.virtualItemUnitaryCostConfig == null) return -1;
         foreach (var cost in appliedDeviceConfig.virtualItemUnitaryCostConfig)

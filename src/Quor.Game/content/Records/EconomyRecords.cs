@@ -1,3 +1,5 @@
+using QuorCasual.Payments;
+
 namespace Core.Json;
 
 /// <summary>Reward families, shared with the missions.</summary>
@@ -93,13 +95,6 @@ public enum VirtualPaymentCurrencyType { HARD_CURRENCY = 0, SOFT_CURRENCY = 1 }
 
 public enum VirtualPaymentCostType { PACKAGE = 0, SUM_ALL_UNITARY_COSTS = 1, SUM_LEFT_UNITARY_COSTS = 2, SUM_LEFT_VARIABLE_UNITARY_COST = 3 }
 
-/// <summary>The item identifiers of the economy.</summary>
-public enum VirtualItemId
-{
-    SOFT_COIN = 0, PU_BLASTER = 1, PU_MOTIVATOR = 2, PU_SAW = 3, PU_RAY = 4, PU_KJ7POWERUP = 5, PU_T5K9 = 6,
-    LIFES = 7, INFINITE_LIFES = 8, MOVES = 9, KEYS = 10, HARD_COIN = 11, GATE = 12,
-}
-
 /// <summary>One coin-store package; two are equal when their <see cref="virtualPaymentId"/> is.</summary>
 public class VirtualPaymentConfig : IEquatable<VirtualPaymentConfig>
 {
@@ -135,7 +130,7 @@ public class VirtualPaymentConfig : IEquatable<VirtualPaymentConfig>
 
 public class VirtualPaymentItemConfig
 {
-    public VirtualItemId virtualItemId;
+    public VirtualItemData.VirtualItemIds virtualItemId;
     public string? imageAtlasKey;
     public int amount;
 }
@@ -143,7 +138,7 @@ public class VirtualPaymentItemConfig
 /// <summary>The price of one unit of an item; two are equal when their item is.</summary>
 public class VirtualItemUnitaryCost : IEquatable<VirtualItemUnitaryCost>
 {
-    public VirtualItemId virtualItemId;
+    public VirtualItemData.VirtualItemIds virtualItemId;
     public int unitaryCost;
 
     public bool Equals(VirtualItemUnitaryCost? other) => other != null && virtualItemId == other.virtualItemId;

@@ -61,17 +61,17 @@ public class Items
         foreach (var entry in slot.items.consumibles)
         {
             if (entry.name != key) continue;
-            entry.quantity += value;
+            entry.quantity = Counts.Add(entry.quantity, value, "consumable " + key);
             found = true;
         }
-        if (!found) slot.items.consumibles.Add(new PowerUpsSlot(key, value));
+        if (!found) slot.items.consumibles.Add(new PowerUpsSlot(key, Counts.Add(0, value, "consumable " + key)));
     }
 
     /// <summary>Subtracts from every entry of the name, none going below 0.</summary>
     public void RemoveConsumible(string key, int value)
     {
         foreach (var entry in slot.items.consumibles)
-            if (entry.name == key) entry.quantity = Math.Max(0, entry.quantity - value);
+            if (entry.name == key) entry.quantity = (int)Math.Clamp((long)entry.quantity - value, 0, int.MaxValue);
     }
 
     public int GetConsumibleQuantity(string key)
@@ -115,10 +115,19 @@ public class PowerUps
         return true;
     }
 
-    public void IncrementPowerUp(string key, int ammount) => Existing(key).quantity += ammount;
+    /// <summary>Adds to the power-up's quantity, which stays within 0 and the largest count (clamped, logged).</summary>
+    public void IncrementPowerUp(string key, int ammount)
+    {
+        var p = Existing(key);
+        p.quantity = Counts.Add(p.quantity, ammount, "power-up " + key);
+    }
 
-    /// <summary>Subtracts without a lower bound (the item controller checks first).</summary>
-    public void DecrementPowerUp(string key, int ammount) => Existing(key).quantity -= ammount;
+    /// <summary>Subtracts from the power-up's quantity, never below 0 (clamped, logged).</summary>
+    public void DecrementPowerUp(string key, int ammount)
+    {
+        var p = Existing(key);
+        p.quantity = Counts.Add(p.quantity, -(long)ammount, "power-up " + key);
+    }
 
     public void SetPowerUp(string key, int ammount) => Existing(key).quantity = ammount;
 

@@ -6,6 +6,7 @@ using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Engine.UI;
 using QuorCasual.AppManager;
+using QuorCasual.Audio;
 using QuorCasual.Menu.Loading;
 using QuorCasual.Utils;
 using TamblinGames.Core.Utils;
@@ -36,6 +37,8 @@ public sealed class HomeMainWindow : WindowLogic
         add => onPlayButton += value;
         remove => onPlayButton -= value;
     }
+
+    protected override void OnCreate() => AudioEventsBroadcaster.SendMusicEvent(musicAudioEvent, EventOption.SWITCH, null);
 
     protected override void OnStart()
     {
@@ -103,6 +106,7 @@ public sealed class HomeMainWindow : WindowLogic
     {
         if (isQuorManagerRegistered) QuorManager.OnQuorManagerReady -= HandleOnQuorManagerReady;
         isQuorManagerRegistered = false;
+        AudioEventsBroadcaster.SendMusicEvent(musicAudioEvent, EventOption.STOP, null);
     }
 
     // ---- Buttons ----

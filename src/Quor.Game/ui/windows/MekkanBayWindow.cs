@@ -2,6 +2,7 @@ using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.UI;
 using QuorCasual.AppManager;
+using QuorCasual.Audio;
 using QuorCasual.Art;
 using QuorCasual.MekkanBay;
 using QuorCasual.blackBoard;
@@ -22,6 +23,9 @@ public sealed class MekkanBayWindowState
 /// <summary>The hub window's buttons: the go button, the arrows and the options, messages, live-event and album buttons.</summary>
 public sealed class MekkanBayWindowLogic : WindowLogic
 {
+    /// <summary>The music state stopped when the player comes back from a chapter's map.</summary>
+    public const string PLANET_MUSIC = "Music";
+
     private static Action<string>? onSelectMap;
 
     static MekkanBayWindowLogic() => StaticStateRegistry.Register(static () => onSelectMap = null);
@@ -77,6 +81,7 @@ public sealed class MekkanBayWindowLogic : WindowLogic
             return;
         }
         // Back from a chapter's map: the map is unloaded first, and only then the window shows itself.
+        AudioEventsBroadcaster.SendMusicEvent(PLANET_MUSIC, EventOption.STOP, null);
         Hub?.UnloadCurrentPlanet(() => RunWindowPreshow(window, forward));
     }
 

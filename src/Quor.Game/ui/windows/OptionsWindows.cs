@@ -165,6 +165,7 @@ public sealed class OptionsWindowLogic : WindowLogic
         var button = frame.Add<Button>();
         button.TargetGraphic = frame;
         button.OnClick.AddListener(toggle);
+        frame.Add<ButtonClickSound>().button = button;
         var on = Face(frame.SceneObject, "On", "options_on", "Green");
         var off = Face(frame.SceneObject, "Off", "options_off", "Grey");
         return (on, off);

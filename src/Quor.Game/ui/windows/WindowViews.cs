@@ -36,6 +36,7 @@ public static class WindowViews
         var button = image.Add<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
+        image.Add<Audio.ButtonClickSound>().button = button;
         var label = WindowCatalogue.Text("Label", image.SceneObject, key, MathF.Min(64, size.Y * 0.45f));
         label.RectTransform.SizeDelta = size;
         label.RaycastTarget = false;
@@ -58,6 +59,7 @@ public static class WindowViews
         var button = image.Add<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
+        image.Add<Audio.ButtonClickSound>().button = button;
         return button;
     }
 

@@ -12,6 +12,15 @@ public class MatchDestructionTests : EngineFixture
         return string.Join("\n", rows);
     }
 
+    private readonly List<string> combos = new();
+
+    /// <summary>The board library's combo events become "Combo 0" to "Combo 4", and those sent are recorded.</summary>
+    private void ListenToCombos()
+    {
+        demo.manager.boardAudioLibrary!.matchCombosAudioEvents = ["Combo 0", "Combo 1", "Combo 2", "Combo 3", "Combo 4"];
+        AudioEventsBroadcaster.EventSent += (name, _) => { if (name.StartsWith("Combo ", StringComparison.Ordinal)) combos.Add(name); };
+    }
+
     private void FindAndDestroy()
     {
         Assert.True(Finder.FindMatches(false));
@@ -98,13 +107,14 @@ public class MatchDestructionTests : EngineFixture
     public void Each_group_is_announced_once_in_order_then_the_batch_the_combo_and_a_check()
     {
         Build("1 1 1 4", "2 3 4 3", "2 3 4 3", "2 1 1 3");
+        ListenToCombos();
         var log = new List<string>();
         Match3Logic.OnDestroyMatch += g => log.Add("group " + g.Count + (g[0].isDestroying ? " destroyed" : " in place"));
         Match3Logic.OnDestroyLastFoundMatches += () => log.Add("batch");
         FindAndDestroy();
         Assert.Equal(new[] { "group 3 in place", "group 3 in place", "group 3 in place", "batch" }, log);
         // The score hears the batch first and raises the multiplier to 2, so the combo sound has index 1.
-        Assert.Equal(new[] { 1 }, demo.manager.boardAudioLibrary!.combosPlayed);
+        Assert.Equal(new[] { "Combo 1" }, combos);
         Assert.True(Logic.isCheckingStableBoard);
     }
 
@@ -112,22 +122,24 @@ public class MatchDestructionTests : EngineFixture
     public void With_the_multiplier_capped_at_1_the_first_combo_sound_plays()
     {
         Build("1 1 1", "2 3 2");
+        ListenToCombos();
         Score.MaxMultiplier = 1;
         FindAndDestroy();
-        Assert.Equal(new[] { 0 }, demo.manager.boardAudioLibrary!.combosPlayed);
+        Assert.Equal(new[] { "Combo 0" }, combos);
     }
 
     [Fact]
     public void A_search_that_found_nothing_destroys_and_raises_nothing()
     {
         Build("1 2 1", "2 1 2");
+        ListenToCombos();
         var raised = 0;
         Match3Logic.OnDestroyLastFoundMatches += () => raised++;
         Match3Logic.OnPointsObtained += (_, _, _) => raised++;
         Assert.False(Finder.FindMatches(false));
         Logic.DestroyLastFoundMatches();
         Assert.Equal(0, raised);
-        Assert.Empty(demo.manager.boardAudioLibrary!.combosPlayed);
+        Assert.Empty(combos);
         Assert.False(Logic.isCheckingStableBoard);
         Assert.Equal("k k k\nk k k", Destroyed());
     }

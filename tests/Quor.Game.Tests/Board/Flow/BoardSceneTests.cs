@@ -38,7 +38,7 @@ public sealed class BoardSceneTests : ContentTest
     {
         QuorBoardScene.FillPlayContext(chapter, number, tier);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
-        for (var i = 0; i < 120 && !(Engine.logic?.isMatch3EngineGameStarted ?? false); i++) host.Step();
+        for (var i = 0; i < 900 && !(Engine.logic?.isMatch3EngineGameStarted ?? false); i++) host.Step();
         Assert.True(Engine.logic!.isMatch3EngineGameStarted, "the level did not start");
     }
 
@@ -62,18 +62,34 @@ public sealed class BoardSceneTests : ContentTest
         Assert.Same(BlackBoard.Instance!.Level, ((QuorLevelLoader)Engine.gameLoader!)._levelLoaded);
     }
 
-    [Fact]
-    public void Moves_run_out_on_a_settled_board_and_the_loss_is_announced_and_shown()
+    [Theory]
+    [InlineData(0, "without an extra-moves consumable the lose pop-up comes at once")]
+    [InlineData(1, "with one the extra-moves offer comes first; declined, the lose pop-up follows")]
+    public void Moves_run_out_on_a_settled_board_the_lose_pop_up_is_offered_and_the_loss_follows_it(int extraMoves, string because)
     {
+        if (extraMoves > 0) manager.itemController!.AddConsumible(GameUiController.EXTRA_MOVES_ITEM, extraMoves);
         Open("Orvessa", 1, DifficultEnum.Normal);
         var moves = (LoseMoves)Engine.LoseCondition!;
         moves.RemainingMoves = 2;
         for (var m = 0; m < 2; m++)
         {
             Engine.match3TurnDirector!.NewMove(null, null);
-            for (var i = 0; i < 200 && !events.Contains("lose"); i++) host.Step();
+            for (var i = 0; i < 200 && !events.Contains("lose reached"); i++) host.Step();
         }
         Assert.Equal(0, moves.RemainingMoves);
+        // The soft-lose step comes after its delay.
+        var windows = WindowManager.Instance!;
+        if (extraMoves > 0)
+        {
+            for (var i = 0; i < 300 && windows.CurrentPopup?.WindowId != WindowId.SoftLosePopupConsumable; i++) host.Step();
+            Assert.True(WindowId.SoftLosePopupConsumable == windows.CurrentPopup?.WindowId, because);
+            host.World.FindFirst<SoftLoseConsumableWindowLogic>()!.Continue();
+        }
+        for (var i = 0; i < 300 && windows.CurrentPopup?.WindowId != WindowId.LosePopup; i++) host.Step();
+        Assert.True(WindowId.LosePopup == windows.CurrentPopup?.WindowId, because);
+        Assert.Equal(new[] { "lose reached" }, events);
+        host.World.FindFirst<LosePanelWindowLogic>()!.Continue();
+        host.Step();
         Assert.Equal(new[] { "lose reached", "lose" }, events);
         Assert.True(Logged("[QuorGame] Level lost: Orvessa 1, no moves left"));
         Assert.Contains("LEVEL LOST", host.World.FindFirst<BoardReadout>()!.label!.Text);
@@ -88,6 +104,119 @@ public sealed class BoardSceneTests : ContentTest
         Assert.Equal(new[] { "win" }, events);
         Assert.True(Logged("[QuorGame] Level won: Orvessa 1"));
         Assert.Contains("LEVEL WON", host.World.FindFirst<BoardReadout>()!.label!.Text);
+    }
+
+    [Fact]
+    public void The_phases_run_in_order_from_the_board_shown_to_playing_and_the_first_move_is_flagged()
+    {
+        var phases = new List<string>();
+        Match3Logic.OnShowBoard += (d, t) => phases.Add("show board " + d + "/" + t);
+        Match3Logic.OnShowObjectivePanel += () => phases.Add("objective panel");
+        ObjectivePanelWindowLogic.OnObjectivePanelClosed += () => phases.Add("objective closed");
+        AbstractTileRenderer.OnAppearEffectsFinished += () => phases.Add("tiles appeared");
+        Match3Logic.OnStartGame += b => phases.Add("start game " + b);
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var flow = QuorGame.Instance!.Logic!;
+        host.Step(3);
+        Assert.Equal(new[] { "show board 2/2", "objective panel", "objective closed", "tiles appeared", "start game 0" }, phases);
+        Assert.IsType<InGameState>(flow.CurrentState);
+        Assert.IsType<Match3Logic.PlayingGameState>(Engine.logic!.CurrentState);
+        Assert.True(((QuorTileSwitchInput)Engine.tileSwitchInput!).isActive, "input is released once the board's start actions are done");
+        Assert.False(flow.LifeConsumed);
+        var grid = Engine.boardData!;
+        var tile = Enumerable.Range(0, grid.numRows).SelectMany(r => Enumerable.Range(0, grid.numColumns).Select(c => grid[r, c]?.Tile)).First(t => t != null)!;
+        BoardAnimations.LaunchOnUserPerformedNewMove(tile, null);
+        BoardAnimations.LaunchOnUserPerformedNewMove(tile, null);
+        Assert.True(flow.LifeConsumed);
+    }
+
+    [Fact]
+    public void A_won_level_fires_its_moves_as_line_tiles_saves_one_star_and_its_rewards_and_asks_for_the_win_pop_up()
+    {
+        manager.rewardController = manager.SceneObject.Add<RewardController>();
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var pieces = new List<float>();
+        Match3Logic.OnFreeFallPieceCreated += points => pieces.Add(points);
+        var moves = (LoseMoves)Engine.LoseCondition!;
+        moves.RemainingMoves = 3;
+        var finger = Quor.Engine.Input.VirtualInputSource.Install(host.World);
+        foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
+        Assert.True(host.RunUntil(() => Engine.logic!.IsFreeFall, 600));
+        // A finger held during the free fall speeds the game up; lifted, it eases back.
+        finger.Press(new System.Numerics.Vector2(270, 900));
+        host.Step(70);
+        Assert.InRange(Quor.Engine.Loop.GameTime.TimeScale, 1.9f, 2f);
+        finger.Release();
+        for (var i = 0; i < 2400 && GameUiController.lastOpened != WindowId.WinPopup; i++) host.Step();
+        Assert.Equal(WindowId.WinPopup, GameUiController.lastOpened);
+        host.Step(90);
+        Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale, 2);
+        Assert.Equal(new float[] { 2000, 2000, 2000 }, pieces);
+        Assert.Equal(0, moves.RemainingMoves);
+        Assert.True(BlackBoard.Instance!.isWin);
+        Assert.Equal((1, Engine.scoreSystem!.Score), LevelSaveGame.PlanetLevelSlot("Orvessa", "coreMemories", 0));
+        var tier1 = ((Core.Json.Levels.PlanetLevel)BlackBoard.Instance.Level!).tier1;
+        var inbox = manager.memoryCard!.inbox.GetRewardsFromLocation("Orvessa")!;
+        Assert.Equal(tier1.Select(r => (r.name, r.quantity)), inbox.Select(r => (r.name, r.quantity)));
+        Assert.All(inbox, r => Assert.Equal("Orvessa", r.chapterName));
+        Assert.False(Engine.logic!.IsFreeFall);
+        Assert.Equal(1, manager.memoryCard.user.GetTotalWins());
+
+        // The result is on disk: a new start reads it back.
+        var document = Quor.Engine.Json.JsonTree.ParseObject(File.ReadAllText(SaveGame.QuorMemoryCard.FilePath))!;
+        var card = new Quor.Engine.Objects.SceneObject("Card").Add<SaveGame.QuorMemoryCard>();
+        card.InitComponent(File.ReadAllText(SaveGame.QuorMemoryCard.FilePath));
+        Assert.NotNull(document);
+        Assert.Equal(1, card.planetProgression.GetLevelInfo("Orvessa", "coreMemories", 0)?.stars);
+    }
+
+    [Theory]
+    [InlineData(7, 7, "the moves left carry over")]
+    [InlineData(0, 30, "a first board won on its last move leaves the second its own moves, not a lost start")]
+    public void A_two_board_level_parks_the_first_board_and_plays_the_second_with_the_moves_carried_over(int left, int expected, string because)
+    {
+        Open("Orvessa", 6, DifficultEnum.Normal);
+        var loader = (QuorLevelLoader)Engine.gameLoader!;
+        Assert.Equal(2, loader.boards!.Count);
+        var first = Engine.ActiveBoard!;
+        var boardEvents = new List<string>();
+        Match3Logic.OnEndBoard += () => boardEvents.Add("end board");
+        Match3Logic.OnCurrentBoardCleaned += b => boardEvents.Add("cleaned " + b);
+        Match3Logic.OnNextBoardLoaded += b => boardEvents.Add("next " + b);
+        Match3Logic.OnStartGame += b => boardEvents.Add("start " + b);
+        ((LoseMoves)Engine.LoseCondition!).RemainingMoves = left;
+        foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
+        for (var i = 0; i < 1200 && !boardEvents.Contains("start 1"); i++) host.Step();
+        host.Step(3);
+        Assert.Equal(new[] { "end board", "cleaned 0", "next 1", "start 1" }, boardEvents);
+        Assert.Empty(events);
+        Assert.NotSame(first, Engine.ActiveBoard);
+        Assert.Equal(new System.Numerics.Vector3(15, 0, 0), first.Transform.LocalPosition);
+        var moves = (LoseMoves)Engine.LoseCondition!;
+        Assert.True(expected == moves.RemainingMoves, because);
+        var collect = ((MultipleWinConditions)Engine.WinConditions!).winConditionsList.OfType<WinCollectTiles>().Single();
+        Assert.Equal(2, collect.destroyTiles[0].tileColor);
+        Assert.True(((QuorTileSwitchInput)Engine.tileSwitchInput!).isActive, because);
+        Assert.IsType<InGameState>(QuorGame.Instance!.Logic!.CurrentState);
+    }
+
+    [Fact]
+    public void The_pause_button_opens_the_pause_pop_up_which_freezes_the_board_until_it_is_continued()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var windows = WindowManager.Instance!;
+        for (var i = 0; i < 300 && !(windows.CurrentWindow?.WindowId == WindowId.GameMain && windows.CurrentPopup == null && windows.IsReady); i++) host.Step();
+        var pause = host.World.FindAll<InputWindowNavigation>().Single(b => b.isPauseButton);
+        pause.Action();
+        for (var i = 0; i < 120 && Engine.logic!.CurrentState is not Match3Logic.PauseGameState; i++) host.Step();
+        Assert.Equal(WindowId.PausePopup, windows.CurrentPopup?.WindowId);
+        Assert.IsType<Match3Logic.PauseGameState>(Engine.logic!.CurrentState);
+        Assert.Equal(0f, Quor.Engine.Loop.GameTime.TimeScale);
+        host.World.FindFirst<PausePanelWindowLogic>()!.Continue();
+        Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale);
+        Assert.IsType<Match3Logic.PlayingGameState>(Engine.logic.CurrentState);
+        for (var i = 0; i < 120 && windows.CurrentPopup != null; i++) host.Step();
+        Assert.Null(windows.CurrentPopup);
     }
 
     [Fact]
@@ -188,5 +317,16 @@ public sealed class BoardSceneTests : ContentTest
             }
         }
         Assert.Equal(0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
+    }
+
+    [Fact]
+    public void Moves_granted_during_a_level_go_to_the_running_level_and_not_to_the_saved_extra_moves()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var moves = (LoseMoves)Engine.LoseCondition!;
+        moves.RemainingMoves = 0;
+        manager.paymentsManager!.AddMoreMoves();
+        Assert.Equal(5, moves.RemainingMoves);
+        Assert.Equal(0, manager.itemController!.GetConsumibleQuantiy(QuorManager.EXTRAMOVES_KEY));
     }
 }

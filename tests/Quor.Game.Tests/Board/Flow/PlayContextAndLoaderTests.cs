@@ -103,6 +103,9 @@ public sealed class PlayContextAndLoaderTests : IDisposable
         var flow = owner.Add<GameFlowLogic>();
         var game = owner.Add<QuorGame>();
         game.Logic = flow;
+        flow.InitComponent();
+        var entered = 0;
+        flow.fsm!.OnStateChange += (_, now) => entered += now is InitGameState ? 1 : 0;
         for (var i = 0; i < order.Length; i++)
         {
             Assert.Equal(0, game.componentsInitialized);
@@ -114,9 +117,9 @@ public sealed class PlayContextAndLoaderTests : IDisposable
             }
         }
         Assert.Equal(1, game.componentsInitialized);
-        Assert.Equal(1, flow.initGameRequests);
+        Assert.Equal(1, entered);
         game.HandleOnGameUiLoaded();
-        Assert.Equal(1, flow.initGameRequests);
+        Assert.Equal(1, entered);
     }
 
     [Fact]

@@ -1,0 +1,89 @@
+using Quor.Engine.Audio;
+using Quor.Engine.Objects;
+using QuorCasual.Audio;
+using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
+
+/// <summary>
+/// The one entry for sounds in game code: named sound events, music states, voice-over lines, positional events and
+/// delayed events. Each request is forwarded, in the order made, to the audio manager, which is created and
+/// initialised on first need (never once the application quits). An empty name sends nothing and creates nothing,
+/// also for the delayed forms, whose names are checked when they are asked for. <see cref="EventSent"/> and
+/// <see cref="MusicEventSent"/> tell debug views and tests what was asked for, whether or not a manager answers.
+/// </summary>
+public static class AudioEventsBroadcaster
+{
+    public static event Action<string, EventOption>? EventSent;
+    public static event Action<string, EventOption>? MusicEventSent;
+
+    static AudioEventsBroadcaster() => StaticStateRegistry.Register(() =>
+    {
+        EventSent = null;
+        MusicEventSent = null;
+    });
+
+    public static void SendMusicEvent(string? stateName, EventOption option, Action? onFinish)
+    {
+        if (string.IsNullOrEmpty(stateName)) return;
+        MusicEventSent?.Invoke(stateName, option);
+        Manager()?.ChangeMusicState(stateName, option, onFinish);
+    }
+
+    public static void SendAudioEvent(string? eventName, EventOption option, Action? onFinish)
+    {
+        if (string.IsNullOrEmpty(eventName)) return;
+        EventSent?.Invoke(eventName, option);
+        Manager()?.SendSoundEvent(eventName, option, onFinish);
+    }
+
+    /// <summary>Sends the event after a delay in scaled game time.</summary>
+    public static void SendAudioEvent(string? eventName, float delay, EventOption option)
+    {
+        if (string.IsNullOrEmpty(eventName)) return;
+        After(delay, () => SendAudioEvent(eventName, option, null));
+    }
+
+    public static void SendVOEvent(string? eventName, EventOption option, Action? onFinish) => SendAudioEvent(eventName, option, onFinish);
+
+    public static void SendVOEvent(string? eventName, float delay, EventOption option, Action? onFinish)
+    {
+        if (string.IsNullOrEmpty(eventName)) return;
+        After(delay, () => SendAudioEvent(eventName, option, onFinish));
+    }
+
+    public static void Send3DAudioEvent(string? eventName, SceneObject? source, EventOption option)
+    {
+        if (string.IsNullOrEmpty(eventName) || !source.IsAlive()) return;
+        EventSent?.Invoke(eventName, option);
+        Manager()?.SendSoundEvent3D(eventName, source, option);
+    }
+
+    public static void Send3DAudioEvent(string? eventName, AudioSource? source)
+    {
+        if (string.IsNullOrEmpty(eventName) || !source.IsAlive()) return;
+        EventSent?.Invoke(eventName, EventOption.PLAY);
+        Manager()?.SendSoundEvent3D(eventName, source, EventOption.PLAY);
+    }
+
+    public static bool IsPlaying(string eventName) => Manager()?.IsPlaying(eventName) ?? false;
+
+    public static float GetAudioTime(string audioName) => Manager()?.GetAudioTime(audioName) ?? 0f;
+
+    public static bool ExistAudioEvent(string eventName) => Manager()?.ExistAudioEvent(eventName) ?? false;
+
+    public static void Init() => MasterSoundManager.Instance?.Init();
+
+    /// <summary>The manager, created and initialised when none exists yet; null once the application quits.</summary>
+    private static MasterSoundManager? Manager()
+    {
+        if (!MasterSoundManager.IsInstanceValid && !MasterSoundManager.AppIsQuitting) Init();
+        return MasterSoundManager.IsInstanceValid ? MasterSoundManager.Instance : null;
+    }
+
+    private static void After(float delay, Action send)
+    {
+        var utils = HalvaneUtils.Instance;
+        if (utils == null) return;
+        utils.DoAfterSeconds(delay, send);
+    }
+}

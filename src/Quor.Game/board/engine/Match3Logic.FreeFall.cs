@@ -1,0 +1,183 @@
+using System.Collections;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using TamblinGames.StatesMachine;
+using Quor.Engine.Routines;
+
+// The end-of-level free fall: the celebration and bonus of a won level.
+public sealed partial class Match3Logic
+{
+    /// <summary>
+    /// Fires every power tile left on the board, one at a time; then turns each remaining move into a line tile worth
+    /// bonus points, the pieces coming ever closer (0.5 s, 0.47 s, 0.44 s … never under the reduction step); fires
+    /// those too, and reports the end at the next settling of the board. Entered once per level, after the win.
+    /// </summary>
+    public sealed class FreeFallState : OwnedState
+    {
+        public const float FIRST_POWER_TILE_PAUSE = 0.25f;
+        public const float POWER_TILES_GAP = 0.7f;
+        public const float AFTER_LAST_PIECE_PAUSE = 0.25f;
+
+        /// <summary>Cleared before the first wait of the free fall; the first power tile then waits its short pause.</summary>
+        public bool callFreeFallEvent = true;
+        public bool freeFalling;
+        private bool subscribedFinished;
+
+        public bool IsFreeFall => freeFalling;
+
+        public override void Enter(Hashtable? parameters)
+        {
+            base.Enter(parameters);
+            var logic = Logic;
+            Manager?.tileSwitchInput?.DisableInput(this);
+            Manager?.hintsController?.StopHintTiles(this, true);
+            logic.StartRoutine(FreeFall());
+            RaiseFreeFall();
+        }
+
+        public IEnumerator FreeFall()
+        {
+            var logic = Logic;
+            freeFalling = true;
+            yield return logic.StartRoutine(DestroyAllTriggerTiles(true));
+            if (Manager?.LoseCondition is LoseMoves moves && moves.RemainingMoves > 0)
+            {
+                var config = Manager?.configuration;
+                var initial = config?.initialTimeBetweenSpawnPieces ?? 0.5f;
+                var reduction = config?.reductionTimeForEachSpawn ?? 0.03f;
+                var waitTime = initial;
+                var candidates = new List<Match3BoardPiece>();
+                while (moves.RemainingMoves >= 1)
+                {
+                    callFreeFallEvent = false;
+                    yield return Wait.Seconds(waitTime);
+                    waitTime = Math.Clamp(waitTime - reduction, reduction, initial);
+                    CollectCandidates(candidates);
+                    moves.RemainingMoves--;
+                    if (candidates.Count == 0) continue;
+                    SpawnPiece(candidates[SharedRandom.Range(0, candidates.Count)]);
+                    if (moves.RemainingMoves == 0) break;
+                    logic.TryCheckStableBoard();
+                }
+                yield return Wait.Seconds(AFTER_LAST_PIECE_PAUSE);
+                yield return logic.StartRoutine(DestroyAllTriggerTiles(true));
+            }
+            if (!subscribedFinished) OnStableBoard += FreeFallFinished;
+            subscribedFinished = true;
+            logic.IsBoardStable = false;
+            logic.TryCheckStableBoard();
+        }
+
+        /// <summary>Playable cells whose plain tile stands still, may be destroyed and is not being destroyed.</summary>
+        private static void CollectCandidates(List<Match3BoardPiece> candidates)
+        {
+            candidates.Clear();
+            var grid = Manager?.boardData;
+            if (grid?.grid == null) return;
+            for (var r = 0; r < grid.numRows; r++)
+                for (var c = 0; c < grid.numColumns; c++)
+                {
+                    if (grid[r, c] is not Match3BoardPiece piece) continue;
+                    var tile = piece.Tile;
+                    if (tile.IsAlive() && !tile!.IsMoving && tile.isDestructible && !tile.isDestroying && tile.tileType == TileTypeAsset.NORMAL)
+                        candidates.Add(piece);
+                }
+        }
+
+        /// <summary>A line tile of the replaced tile's colour takes the cell; the plain tile goes at once, without effects or points.</summary>
+        private static void SpawnPiece(Match3BoardPiece piece)
+        {
+            var manager = Manager;
+            var renderer = manager?.BoardRenderer as Match3BoardRenderer;
+            var old = piece.Tile;
+            if (renderer == null || old == null) return;
+            var types = manager!.configuration?.TileTypesToSpawnInFreeFall;
+            var type = types is { Count: > 0 } ? types[SharedRandom.Range(0, types.Count)] : TileTypeAsset.DIRECTIONAL_HOR;
+            var color = old.tileColor;
+            piece.Tile = null;
+            old.DestroyGameObject();
+            renderer.SpawnSpecificTileAt(piece.BoardPosition, type, color, false, false);
+            manager.boardAudioLibrary?.ReproduceSFreeFallTileCreatedClip();
+            LaunchOnFreeFallPieceCreated(manager.configuration?.FreeFallPieceCreatedScore ?? 0);
+        }
+
+        /// <summary>
+        /// Fires the board's power tiles one by one, 0.7 s apart, until none is left and the board is stable. Power
+        /// tiles made by the effects and cascades are picked up in later rounds.
+        /// </summary>
+        public IEnumerator DestroyAllTriggerTiles(bool isFreeFall)
+        {
+            var logic = Logic;
+            var triggers = new List<AbstractTile>();
+            while (true)
+            {
+                CollectTriggerTiles(triggers);
+                if (triggers.Count == 0)
+                {
+                    yield return null;
+                    if (logic.IsBoardStable) yield break;
+                    continue;
+                }
+                if (callFreeFallEvent)
+                {
+                    callFreeFallEvent = false;
+                    yield return Wait.Seconds(FIRST_POWER_TILE_PAUSE);
+                }
+                var pick = SharedRandom.Range(0, triggers.Count);
+                var tile = triggers[pick];
+                triggers.RemoveAt(pick);
+                if (tile.IsAlive())
+                {
+                    if (tile.IsMoving) logic.StartRoutine(DestroyWhenStopMoving(tile));
+                    else tile.Destroy(true, true, true, true);
+                }
+                logic.IsBoardStable = false;
+                logic.TryCheckStableBoard();
+                yield return Wait.Seconds(POWER_TILES_GAP);
+            }
+        }
+
+        private static void CollectTriggerTiles(List<AbstractTile> triggers)
+        {
+            triggers.Clear();
+            var grid = Manager?.boardData;
+            if (grid?.grid == null) return;
+            for (var r = 0; r < grid.numRows; r++)
+                for (var c = 0; c < grid.numColumns; c++)
+                {
+                    var tile = grid[r, c]?.Tile;
+                    if (tile is TriggerTile && tile.IsAlive() && tile.isDestructible && !tile.isDestroying) triggers.Add(tile);
+                }
+        }
+
+        /// <summary>Destroys a falling power tile once it has landed; nothing when it is gone by then.</summary>
+        public IEnumerator DestroyWhenStopMoving(AbstractTile movingTile)
+        {
+            while (movingTile.IsAlive() && movingTile.IsMoving) yield return null;
+            if (movingTile.IsAlive()) movingTile.Destroy(true, true, true, true);
+        }
+
+        public void FreeFallFinished()
+        {
+            var logic = Logic;
+            logic.isMatch3EngineGameStarted = false;
+            Unsubscribe();
+            freeFalling = false;
+            RaiseFreeFallFinished();
+        }
+
+        public override void Exit(FSM.FSMState? nextState)
+        {
+            base.Exit(nextState);
+            Unsubscribe();
+        }
+
+        public override void OnDestroy() => Unsubscribe();
+
+        public void Unsubscribe()
+        {
+            if (subscribedFinished) OnStableBoard -= FreeFallFinished;
+            subscribedFinished = false;
+        }
+    }
+}

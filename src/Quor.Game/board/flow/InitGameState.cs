@@ -1,0 +1,127 @@
+using System.Collections;
+using Quor.Engine.Routines;
+using QuorCasual.UI;
+using TamblinGames.StatesMachine;
+
+namespace QuorCasual.Game.Match3Engine.GameFlow;
+
+/// <summary>
+/// The first state of a level's flow: from "everything is loaded" to "the tiles are on the board". The engine shows
+/// the board; the actions before the objective panel run; the objective panel shows (or is skipped on the first
+/// boards by a first-play option); the swap input is held while the tiles appear; the actions after the tiles are
+/// on the board run; then the flow changes to <see cref="InGameState"/>.
+/// Input at the start of a level: the engine's load state and <see cref="ObjectivePanelGotOut"/> disable the swap
+/// input once each; the engine's start-game state and <see cref="InGameState"/> enable it once each.
+/// </summary>
+public sealed class InitGameState : GameFlowState
+{
+    public const float SHOW_BOARD_DELAY = 2f;
+    public const float SHOW_BOARD_DURATION = 2f;
+
+    private readonly FlowMomentActions beforeObjectivePanel = new();
+    private readonly FlowMomentActions afterTheTilesAreOnTheBoard = new();
+    private bool subscribed;
+
+    public List<GameFlowLogic.GameFlowAction> ActionsBeforeObjectivePanel => beforeObjectivePanel.actions;
+    public List<bool> ActionsBeforeObjectivePanelsFinished => beforeObjectivePanel.finished;
+    public List<GameFlowLogic.GameFlowAction> ActionsAfterTheTilesAreOnTheBoard => afterTheTilesAreOnTheBoard.actions;
+    public List<bool> ActionsAfterTheTilesAreOnTheBoardFinished => afterTheTilesAreOnTheBoard.finished;
+
+    public override void Enter(Hashtable? parameters)
+    {
+        base.Enter(parameters);
+        if (!subscribed)
+        {
+            Match3Logic.OnShowBoard += HandleOnShowBoard;
+            ObjectivePanelWindowLogic.OnObjectivePanelClosed += HandleOnMessagePanelExit;
+            AbstractTileRenderer.OnAppearEffectsFinished += HandleOnAppearEffectsFinished;
+            subscribed = true;
+        }
+        if (BoardEngineLinks.ActiveRenderer is { } renderer) renderer.HasToWaitToDoAppearEffect = true;
+        myOwner?.CenterPerspectiveCamera();
+        var engine = Engine;
+        if (engine == null)
+        {
+            Debug.LogError("[InitGameState] There is no board engine: the level cannot be shown");
+            return;
+        }
+        engine.ChangeStateToShowBoard(SHOW_BOARD_DELAY, SHOW_BOARD_DURATION);
+    }
+
+    protected override void Cleanup()
+    {
+        if (subscribed)
+        {
+            Match3Logic.OnShowBoard -= HandleOnShowBoard;
+            ObjectivePanelWindowLogic.OnObjectivePanelClosed -= HandleOnMessagePanelExit;
+            AbstractTileRenderer.OnAppearEffectsFinished -= HandleOnAppearEffectsFinished;
+            subscribed = false;
+        }
+        base.Cleanup();
+    }
+
+    // ---- Moments ----
+
+    public void AddActionBeforeObjectivePanel(GameFlowLogic.GameFlowAction action) => beforeObjectivePanel.Add(action);
+
+    public void FinishOneActionBeforeObjectivePanel()
+    {
+        if (beforeObjectivePanel.FinishOne()) ShowObjectivePanelOrSkip();
+    }
+
+    public void AddActionAfterTheTilesAreOnTheBoard(GameFlowLogic.GameFlowAction action) => afterTheTilesAreOnTheBoard.Add(action);
+
+    public void FinishOneActionAfterTheTilesAreOnTheBoard()
+    {
+        if (afterTheTilesAreOnTheBoard.FinishOne()) GoInGame();
+    }
+
+    public void LaunchActionsBeforeObjectivePanel() => beforeObjectivePanel.Launch(FinishOneActionBeforeObjectivePanel);
+
+    public void LaunchActionsAfterTheTilesAreOnTheBoard() => afterTheTilesAreOnTheBoard.Launch(FinishOneActionAfterTheTilesAreOnTheBoard);
+
+    // ---- Handlers ----
+
+    public void HandleOnShowBoard(float delayedTime, float durationTime) => Run(GameIsReady());
+
+    public void HandleOnMessagePanelExit() => Run(ObjectivePanelGotOut());
+
+    public void HandleOnAppearEffectsFinished() => Run(TheTilesAreOnTheBoard());
+
+    // ---- Steps ----
+
+    private IEnumerator GameIsReady()
+    {
+        yield return Wait.EndOfFrame;
+        myOwner?.ShowLog("ACTIONS BEFORE SHOW OBJECTIVE");
+        beforeObjectivePanel.LaunchOrContinue(FinishOneActionBeforeObjectivePanel, ShowObjectivePanelOrSkip);
+    }
+
+    /// <summary>The engine shows the objective panel, unless a first-play option hides it for this board.</summary>
+    private void ShowObjectivePanelOrSkip()
+    {
+        if (!IsCurrent) return;
+        if (myOwner == null || myOwner.ShouldShowObjectivePanel(ActiveBoardPosition)) Engine?.ChangeStateToShowObjective(null);
+        else HandleOnMessagePanelExit();
+    }
+
+    private IEnumerator ObjectivePanelGotOut()
+    {
+        yield return Wait.EndOfFrame;
+        BoardEngineLinks.Manager?.tileSwitchInput?.DisableInput(this);
+        BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceAppearClip();
+        if (BoardEngineLinks.ActiveRenderer is { HasToWaitToDoAppearEffect: true } renderer) renderer.HasToWaitToDoAppearEffect = false;
+    }
+
+    private void GoInGame()
+    {
+        if (IsCurrent) myOwner?.ChangeStateToInGame();
+    }
+
+    private IEnumerator TheTilesAreOnTheBoard()
+    {
+        yield return Wait.EndOfFrame;
+        myOwner?.ShowLog("ACTIONS AFTER TILES ARE ON THE BOARD");
+        afterTheTilesAreOnTheBoard.LaunchOrContinue(FinishOneActionAfterTheTilesAreOnTheBoard, GoInGame);
+    }
+}

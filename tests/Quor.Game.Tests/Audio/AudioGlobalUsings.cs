@@ -1,0 +1,1 @@
+global using EventOption = QuorCasual.Audio.MasterSoundManager.EventOption;
