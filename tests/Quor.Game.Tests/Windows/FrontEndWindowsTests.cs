@@ -373,6 +373,19 @@ public sealed class FrontEndWindowsTests : AppTest
     }
 
     [Fact]
+    public void A_locked_starting_chapter_shows_its_lock_without_a_notice_naming_no_chapter()
+    {
+        // A stored save without progression: the first chapter gets a locked progression, and it has no chapter before it.
+        StoreSaveGame("{\"version\":\"1.0.0\",\"user\":{\"age\":30}}");
+        var view = Hub();
+        Assert.Equal("ORVESSA", view.mekkanName!.Text);
+        Assert.True(view.lockedGraphic!.ActiveSelf);
+        Assert.False(view.goButton!.SceneObject.ActiveSelf);
+        Assert.False(view.lockedChapterInfoRich!.SceneObject.ActiveSelf);
+        Assert.False(view.lockedChapterInfoPlain!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_minimal_layout_stays_through_state_and_selection_changes()
     {
         var view = Hub();

@@ -233,7 +233,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
             lockedChapterInfoRich?.SceneObject.SetActive(false);
             lockedChapterInfoPlain?.SceneObject.SetActive(false);
         }
-        else if (settings is not { isComingSoon: true })
+        else if (settings is not { isComingSoon: true } && !string.IsNullOrEmpty(settings?.previousChapterCompleted))
         {
             var romanic = LocalizedTexts.IsRomanic();
             var previous = "memory_" + (settings?.previousChapterCompleted ?? "").ToLowerInvariant();
@@ -249,6 +249,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         }
         else
         {
+            // Coming soon, or a starting chapter: there is no chapter to name as the one to finish first.
             lockedChapterInfoRich?.SceneObject.SetActive(false);
             lockedChapterInfoPlain?.SceneObject.SetActive(false);
         }

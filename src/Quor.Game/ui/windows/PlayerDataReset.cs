@@ -20,7 +20,7 @@ public static class PlayerDataReset
         PersistentFolders.MISSIONS_FOLDER, PersistentFolders.TRANSLATION_FOLDER, PersistentFolders.TEMP_FOLDER, "BundleCache",
     };
 
-    /// <summary>Names of the files the game makes directly inside its data folder (the settings store is cleared instead).</summary>
+    /// <summary>The start of the names of the bundle manifests the game keeps directly inside its data folder.</summary>
     public const string BUNDLE_MANIFEST_PREFIX = "assetBundleManifest_";
 
     /// <summary>

@@ -14,10 +14,6 @@ namespace QuorCasual.UI.Windows;
 /// </summary>
 public static class WindowViews
 {
-    /// <summary>The highest and lowest centre line a control may take in the reference canvas.</summary>
-    public const float TOP = 700f;
-    public const float BOTTOM = -400f;
-
     /// <summary>The menus' painted background (stretched, not a touch target), named so layout checks recognise it.</summary>
     public static Image Background(SceneObject parent, string look)
     {
