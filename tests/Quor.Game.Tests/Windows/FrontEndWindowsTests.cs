@@ -386,6 +386,23 @@ public sealed class FrontEndWindowsTests : AppTest
     }
 
     [Fact]
+    public void The_chapter_information_pop_up_shows_the_selection_changes_it_and_enters_it()
+    {
+        Hub();
+        Windows.NavigateTo(WindowId.MekkanInfo, null, NavigationActionPriority.ExecuteWhenReady);
+        var info = Popup<MekkanInfoWindow>(WindowId.MekkanInfo);
+        Assert.Equal("ORVESSA", info.memoryName!.Text);
+        var logic = info.Get<MekkanInfoWindowLogic>()!;
+        logic.RightButton();
+        Assert.Equal("VELMORAN", info.memoryName.Text);
+        Assert.Equal("Frozen workshops under a violet sky.", info.memoryDescription!.Text);
+        logic.LeftButton();
+        logic.OpenMekkanMemory();
+        Assert.True(MekkanBayFSM.Instance!.IsFsmInLoadingState());
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null, 300));
+    }
+
+    [Fact]
     public void The_minimal_layout_stays_through_state_and_selection_changes()
     {
         var view = Hub();

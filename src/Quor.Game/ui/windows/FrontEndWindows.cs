@@ -4,7 +4,7 @@ using QuorCasual.Art;
 
 namespace QuorCasual.UI.Windows;
 
-/// <summary>Plugs the front end's windows into the window catalogue: home, age, options, about and the hub.</summary>
+/// <summary>Plugs the front end's windows into the window catalogue: home, age, options, about, the hub and its chapter information.</summary>
 public static class FrontEndWindows
 {
     public static void Install()
@@ -14,6 +14,7 @@ public static class FrontEndWindows
         WindowCatalogue.SetContent(WindowId.OptionsPopup, OptionsWindowLogic.Build);
         WindowCatalogue.SetContent(WindowId.AboutPopup, AboutPanelWindowLogic.Build);
         WindowCatalogue.SetContent(WindowId.MekkanBayMain, MekkanBayWindow.Build);
+        WindowCatalogue.SetContent(WindowId.MekkanInfo, MekkanInfoWindowLogic.Build);
     }
 
     /// <summary>Gives a pop-up's plain panel the painted look at a size and place.</summary>
