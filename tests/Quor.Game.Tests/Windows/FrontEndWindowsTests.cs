@@ -403,6 +403,22 @@ public sealed class FrontEndWindowsTests : AppTest
     }
 
     [Fact]
+    public void The_banners_follow_the_interstitial_pop_up_and_are_removed_last_to_first()
+    {
+        var view = Hub();
+        var banners = view.bannerTransform!;
+        _ = new SceneObject("Banner A", banners.Transform);
+        _ = new SceneObject("Banner B", banners.Transform);
+        host.Step(40);
+        Assert.True(banners.ActiveSelf);
+        Windows.NavigateTo(WindowId.InterstitialPopup, null, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => !banners.ActiveSelf, 120));
+        view.RemoveAllPromotionsBanner();
+        host.Step();
+        Assert.Equal(0, banners.Transform.ChildCount);
+    }
+
+    [Fact]
     public void The_minimal_layout_stays_through_state_and_selection_changes()
     {
         var view = Hub();

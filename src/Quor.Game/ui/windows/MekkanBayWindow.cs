@@ -143,6 +143,9 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
     public bool disableCharacterIcons, disabledNow;
     public bool showingMissionButton;
     public bool isMinimalist, unableOptions;
+    public List<SceneObject?> charactersIconInfoInstances = new();
+    public float promotionTimer = 2.5f;
+    public float promotionToShow;
     private bool subscribed;
 
     public bool ShowingMissionButton => showingMissionButton;
@@ -351,6 +354,48 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         characterIconInfoContent?.Transform.Parent?.Owner.SetActive(false);
         disableCharacterIcons = true;
     }
+
+    /// <summary>Destroys every promotion banner, from the last to the first.</summary>
+    public void RemoveAllPromotionsBanner()
+    {
+        if (bannerTransform == null) return;
+        for (var i = bannerTransform.Transform.ChildCount - 1; i >= 0; i--) bannerTransform.Transform.GetChild(i).Owner.Destroy();
+    }
+
+    /// <summary>With clearData destroys the character icons and forgets them; then hides their area.</summary>
+    public void HideCharacterIconsData(bool clearData)
+    {
+        if (clearData)
+        {
+            foreach (var icon in charactersIconInfoInstances) icon?.Destroy();
+            charactersIconInfoInstances.Clear();
+        }
+        characterIconInfoContent?.SetActive(false);
+    }
+
+    public void GoToEvent() => QuorCasual.Events.EventsController.GoToEventScene();
+
+    /// <summary>Every half second (the first time at once) the banners show exactly while no interstitial pop-up is open.</summary>
+    public void UpdateBanners()
+    {
+        var delta = Quor.Engine.Loop.GameTime.Delta;
+        if (promotionToShow < 0.25f)
+        {
+            promotionToShow += delta;
+            return;
+        }
+        if (bannerTransform == null || bannerTransform.Transform.ChildCount == 0) return;
+        if (promotionTimer < 0.5f)
+        {
+            promotionTimer += delta;
+            return;
+        }
+        promotionTimer = 0f;
+        var interstitial = WindowManager.IsInstanceValid && WindowManager.Instance?.GetActiveWindow(WindowId.InterstitialPopup) != null;
+        bannerTransform.SetActive(!interstitial);
+    }
+
+    protected override void OnUpdate() => UpdateBanners();
 
     public void DisableAlbum() => albumButton?.SetActive(false);
 
