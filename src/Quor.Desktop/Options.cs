@@ -88,14 +88,14 @@ public sealed class Options
                     o.Raw["content"] = o.ContentDir;
                     break;
                 case "--seed":
-                    {
-                        var v = Value();
-                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
-                            throw new FormatException($"option --seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
-                        o.Seed = s;
-                        o.Raw["seed"] = v;
-                        break;
-                    }
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
+                        throw new FormatException($"option --seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
+                    o.Seed = s;
+                    o.Raw["seed"] = v;
+                    break;
+                }
                 case "--language": o.Language = Value(); o.Raw["language"] = o.Language; break;
                 case "--stats": o.Stats = true; o.Raw["stats"] = "true"; break;
                 case "--scene": o.Scene = Value(); o.Raw["scene"] = o.Scene; break;
@@ -106,25 +106,25 @@ public sealed class Options
                     break;
                 case "--dev": o.Dev = true; o.Raw["dev"] = "true"; break;
                 case "--sound-backend":
-                    {
-                        var v = Value();
-                        if (v != "events" && v != "plain") throw new FormatException("--sound-backend takes \"events\" or \"plain\", not \"" + v + "\"");
-                        o.Raw["sound-backend"] = v;
-                        break;
-                    }
+                {
+                    var v = Value();
+                    if (v != "events" && v != "plain") throw new FormatException("--sound-backend takes \"events\" or \"plain\", not \"" + v + "\"");
+                    o.Raw["sound-backend"] = v;
+                    break;
+                }
                 case "--size":
-                    {
-                        var v = Value();
-                        var parts = v.Split('x', 'X');
-                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                            || w < MIN_WIDTH || h < MIN_HEIGHT || w > MAX_SIDE || h > MAX_SIDE)
-                            throw new FormatException($"option --size needs WIDTHxHEIGHT from {MIN_WIDTH}x{MIN_HEIGHT} to {MAX_SIDE}x{MAX_SIDE}, not '{v}'");
-                        o.Width = w;
-                        o.Height = h;
-                        o.Raw["size"] = v;
-                        break;
-                    }
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < MIN_WIDTH || h < MIN_HEIGHT || w > MAX_SIDE || h > MAX_SIDE)
+                        throw new FormatException($"option --size needs WIDTHxHEIGHT from {MIN_WIDTH}x{MIN_HEIGHT} to {MAX_SIDE}x{MAX_SIDE}, not '{v}'");
+                    o.Width = w;
+                    o.Height = h;
+                    o.Raw["size"] = v;
+                    break;
+                }
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"unknown option '{a}'");
             }

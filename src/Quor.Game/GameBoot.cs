@@ -23,6 +23,7 @@ public static class GameBoot
 
     public static void RegisterScenes(World world)
     {
+        TamblinGames.Core.Utils.GameLayers.EnsureNamed();
         SceneCatalogue.Register(world);
         DemoScenes.Register(world);
         if (!world.Scenes.IsRegistered(DemoScene)) world.Scenes.Register(DemoScene, BuildDemo);
@@ -37,6 +38,8 @@ public static class GameBoot
         // Pictures are painted once per process and registered by resource path before any scene needs them.
         QuorCasual.Art.GameArt.EnsureBuilt();
         RegisterScenes(world);
+        // Screen fitting everywhere hears window resizes through the one persistent listener.
+        _ = TamblinGames.Core.Utils.OrientationListener.Instance;
         scene ??= EngineServices.Options.GetValueOrDefault("scene");
         StartScene = null;
         if (scene != null && !world.Scenes.IsRegistered(scene))

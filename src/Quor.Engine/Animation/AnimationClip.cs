@@ -1,8 +1,5 @@
 namespace Quor.Engine.Animation;
 
-/// <summary>A call of a registered method (by name, through the object's components) when a clip passes a normalised time.</summary>
-public readonly record struct AnimationEvent(float NormalizedTime, string Method, object? Argument = null);
-
 /// <summary>
 /// An animation as data: a length, looping or not, tracks that set values along it and events at normalised
 /// times. A clip with no tracks (no art) still runs for its length and fires its events, so flows that wait on it

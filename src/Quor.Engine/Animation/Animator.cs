@@ -4,8 +4,6 @@ using Quor.Engine.Objects;
 
 namespace Quor.Engine.Animation;
 
-public enum AnimatorUpdateMode { Normal, UnscaledTime }
-
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object. Every animate phase, per layer: the state's time
 /// advances (frame delta times <see cref="Speed"/> times the state's speed); events passed on the way are sent

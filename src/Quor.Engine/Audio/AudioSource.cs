@@ -4,8 +4,6 @@ using Quor.Engine.Objects;
 
 namespace Quor.Engine.Audio;
 
-public enum AudioRolloffMode { Logarithmic, Linear, Custom }
-
 /// <summary>
 /// Plays clips on a scene object. The source keeps its own state (playing, paused, time), advanced by the
 /// world's audio system with the frame's unscaled time times the pitch, so it behaves the same with or

@@ -3,14 +3,6 @@ using System.Text.RegularExpressions;
 
 namespace Quor.Engine.Diagnostics;
 
-public enum LogLevel { Debug, Info, Warning, Error, Exception }
-
-/// <summary>Where engine log lines go. The text may carry rich-text colour and bold tags.</summary>
-public interface ILogSink
-{
-    void Write(LogLevel level, string text, object? context);
-}
-
 /// <summary>
 /// The engine's log. Every line goes to the installed sinks; with none installed it writes to the console.
 /// Rich-text tags are left in the text; sinks decide whether to strip them or turn them into colours.
@@ -110,49 +102,4 @@ public static partial class EngineLog
         "grey" or "gray" => "\u001b[90m",
         _ => "\u001b[39m",
     };
-}
-
-/// <summary>Writes lines to standard error, colouring rich-text tags when asked to.</summary>
-public sealed class ConsoleLogSink(bool useColors) : ILogSink
-{
-    public void Write(LogLevel level, string text, object? context)
-    {
-        var body = useColors ? EngineLog.RichTextToAnsi(text) : EngineLog.StripRichText(text);
-        var prefix = level switch
-        {
-            LogLevel.Warning => "W ",
-            LogLevel.Error => "E ",
-            LogLevel.Exception => "X ",
-            LogLevel.Debug => "D ",
-            _ => "I ",
-        };
-        var ctx = ContextName(context);
-        Console.Error.WriteLine(ctx.Length == 0 ? prefix + body : $"{prefix}{body} ({ctx})");
-    }
-
-    internal static string ContextName(object? context) => context switch
-    {
-        null => "",
-        Objects.SceneObject o => o.Name,
-        Objects.Component c => c.Name,
-        _ => context.ToString() ?? "",
-    };
-}
-
-/// <summary>Keeps lines in memory; tests read them back.</summary>
-public sealed class RecordingLogSink : ILogSink
-{
-    public readonly record struct Line(LogLevel Level, string Text, object? Context);
-    private readonly List<Line> lines = new();
-
-    public IReadOnlyList<Line> Lines => lines;
-
-    public void Write(LogLevel level, string text, object? context)
-    {
-        lock (lines) lines.Add(new Line(level, text, context));
-    }
-
-    public bool Contains(string fragment) => lines.Exists(l => l.Text.Contains(fragment, StringComparison.Ordinal));
-    public int Count(LogLevel level) => lines.Count(l => l.Level == level);
-    public void Clear() => lines.Clear();
 }

@@ -12,17 +12,3 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
 }
-
-public static class Keys
-{
-    /// <summary>Number of <see cref="Key"/> values (for tables indexed by key).</summary>
-    public static readonly int Count = Enum.GetValues<Key>().Length;
-
-    /// <summary>The digit of a number row or keypad key, or -1.</summary>
-    public static int DigitOf(Key key) => key switch
-    {
-        >= Key.Digit0 and <= Key.Digit9 => key - Key.Digit0,
-        >= Key.Keypad0 and <= Key.Keypad9 => key - Key.Keypad0,
-        _ => -1,
-    };
-}

@@ -23,12 +23,3 @@ public abstract class EngineObject
     /// <summary>Set as soon as a destroy was asked for; the object stays alive until the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 }
-
-/// <summary>The one liveness test: null and destroyed objects are both missing.</summary>
-public static class Alive
-{
-    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
-
-    /// <summary>The object itself when alive, otherwise null; lets "a ?? b" and "?." skip destroyed objects.</summary>
-    public static T? OrNull<T>(this T? obj) where T : EngineObject => obj is not null && !obj.IsDestroyed ? obj : null;
-}

@@ -11,14 +11,3 @@ public interface ITriggerListener
     void OnTriggerStay(Collider other);
     void OnTriggerExit(Collider other);
 }
-
-/// <summary>A touch between two solid colliders; the contact point is the centre of the overlap of their bounds.</summary>
-public readonly record struct Collision(Collider Collider, Collider Other, System.Numerics.Vector3 ContactPoint);
-
-/// <summary>As <see cref="ITriggerListener"/>, for two solid (non-trigger) colliders touching.</summary>
-public interface ICollisionListener
-{
-    void OnCollisionEnter(Collision collision);
-    void OnCollisionStay(Collision collision);
-    void OnCollisionExit(Collision collision);
-}

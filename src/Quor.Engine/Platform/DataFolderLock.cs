@@ -1,16 +1,5 @@
 namespace Quor.Engine.Platform;
 
-/// <summary>What the program may do with its data folder.</summary>
-public enum DataFolderAccess
-{
-    /// <summary>The folder is this program's to read and write; the lock is held.</summary>
-    Writable,
-    /// <summary>The folder cannot be written (a read-only disk or folder): play goes on without saving.</summary>
-    ReadOnly,
-    /// <summary>Another game holds the folder's lock.</summary>
-    InUse,
-}
-
 /// <summary>
 /// The lock file "quor.lock" in the data folder, held open for the whole run with no sharing, so a second game
 /// started on the same folder finds it taken. The system drops the lock when the process ends, however it ends;

@@ -5,10 +5,3 @@ public interface IPermissions
 {
     bool HasAllPermissionsGranted();
 }
-
-/// <summary>A fixed answer; the desktop grants everything.</summary>
-public sealed class FixedPermissions(bool granted = true) : IPermissions
-{
-    public bool Granted { get; set; } = granted;
-    public bool HasAllPermissionsGranted() => Granted;
-}

@@ -5,9 +5,3 @@ public interface IRestrictedProfile
 {
     bool IsRestrictedProfile { get; }
 }
-
-/// <summary>A fixed answer; the desktop has no restricted profile.</summary>
-public sealed class FixedRestrictedProfile(bool restricted = false) : IRestrictedProfile
-{
-    public bool IsRestrictedProfile { get; set; } = restricted;
-}

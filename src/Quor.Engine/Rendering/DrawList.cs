@@ -2,28 +2,6 @@ using System.Numerics;
 
 namespace Quor.Engine.Rendering;
 
-public enum BlendMode { Alpha, Additive, Multiply }
-
-/// <summary>One vertex of the flattened frame: pixel position (origin top-left, y down), texture coordinate, colour.</summary>
-public struct DrawVertex(Vector2 position, Vector2 uv, Color32 color)
-{
-    public Vector2 Position = position;
-    public Vector2 Uv = uv;
-    public Color32 Color = color;
-}
-
-/// <summary>A run of triangles sharing texture, blend mode, clip rectangle and target.</summary>
-public struct DrawBatch
-{
-    public Texture? Texture;
-    public BlendMode Blend;
-    /// <summary>Clip rectangle in target pixels (x, y, width, height); width below 0 means no clip.</summary>
-    public (int X, int Y, int W, int H) Clip;
-    public Texture? Target;
-    public int FirstIndex;
-    public int IndexCount;
-}
-
 /// <summary>
 /// The frame as the backend draws it: triangles in pixel space, grouped in batches, in drawing order. The
 /// rendering model fills it (sorting and projecting on the CPU); backends only rasterise it. Buffers are
@@ -136,6 +114,3 @@ public sealed class DrawList
         return start;
     }
 }
-
-/// <summary>A clear of a target (null: the screen) that the backend performs before batch <see cref="BeforeBatch"/>.</summary>
-public readonly record struct TargetClear(Texture? Target, Color32 Color, int BeforeBatch);

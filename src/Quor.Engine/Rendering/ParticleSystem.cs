@@ -246,27 +246,27 @@ public sealed class ParticleSystem : Renderer
         switch (Shape)
         {
             case ParticleShape.Circle:
-                {
-                    var a = Next() * MathF.Tau;
-                    dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                    break;
-                }
+            {
+                var a = Next() * MathF.Tau;
+                dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+                break;
+            }
             case ParticleShape.Sphere:
-                {
-                    var z = Next() * 2f - 1f;
-                    var a = Next() * MathF.Tau;
-                    var r = MathF.Sqrt(1f - z * z);
-                    dir = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
-                    break;
-                }
+            {
+                var z = Next() * 2f - 1f;
+                var a = Next() * MathF.Tau;
+                var r = MathF.Sqrt(1f - z * z);
+                dir = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+                break;
+            }
             default:
-                {
-                    var spread = (Next() * 2f - 1f) * ConeAngle * QMath.Deg2Rad;
-                    var a = Next() * MathF.Tau;
-                    var s = MathF.Sin(spread);
-                    dir = new Vector3(s * MathF.Cos(a), MathF.Cos(spread), s * MathF.Sin(a) * 0.3f);
-                    break;
-                }
+            {
+                var spread = (Next() * 2f - 1f) * ConeAngle * QMath.Deg2Rad;
+                var a = Next() * MathF.Tau;
+                var s = MathF.Sin(spread);
+                dir = new Vector3(s * MathF.Cos(a), MathF.Cos(spread), s * MathF.Sin(a) * 0.3f);
+                break;
+            }
         }
         var pos = ShapeRadius > 0 ? dir * (ShapeRadius * MathF.Sqrt(Next())) : Vector3.Zero;
         var vel = dir * StartSpeed.At(Next());

@@ -1,9 +1,5 @@
 namespace Quor.Engine.Rendering;
 
-public enum TextureFilter { Point, Bilinear }
-
-public enum TextureWrap { Clamp, Repeat }
-
 /// <summary>
 /// Pixels on the CPU side, row 0 at the top. Painting changes <see cref="Pixels"/>; <see cref="Apply"/> bumps
 /// <see cref="Version"/> so the backend uploads the new pixels before its next draw.

@@ -2,12 +2,6 @@ using Quor.Engine.Loop;
 
 namespace Quor.Engine.Routines;
 
-/// <summary>A custom wait: the routine resumes once <see cref="KeepWaiting"/> answers false (tested every frame).</summary>
-public interface IWaitable
-{
-    bool KeepWaiting { get; }
-}
-
 /// <summary>Waits a routine can yield. Yielding null waits for the next frame; yielding a routine or an enumerator waits for it to finish.</summary>
 public static class Wait
 {
@@ -34,28 +28,4 @@ public static class Wait
 
     public static PredicateWait Until(Func<bool> condition) => new(condition, until: true);
     public static PredicateWait While(Func<bool> condition) => new(condition, until: false);
-}
-
-public sealed class SecondsWait(float seconds, bool scaled)
-{
-    public float Seconds { get; } = seconds;
-    public bool Scaled { get; } = scaled;
-}
-
-public sealed class EndOfFrameWait
-{
-    internal EndOfFrameWait(int order) => Order = order;
-
-    /// <summary>Place in the end-of-frame pass (ascending); <see cref="Wait.EndOfFrame"/> is 0.</summary>
-    public int Order { get; }
-}
-
-public sealed class FixedStepWait
-{
-    internal FixedStepWait() { }
-}
-
-public sealed class PredicateWait(Func<bool> condition, bool until) : IWaitable
-{
-    public bool KeepWaiting => until ? !condition() : condition();
 }

@@ -2,8 +2,6 @@ using Quor.Engine.Objects;
 
 namespace Quor.Engine.Scenes;
 
-public enum LoadMode { Single, Additive }
-
 /// <summary>A loaded scene: its root objects in order. A scene that was unloaded is no longer valid.</summary>
 public sealed class Scene
 {
@@ -29,6 +27,3 @@ public sealed class Scene
 
     public override string ToString() => Name;
 }
-
-/// <summary>How a registered scene is made: its builder creates its objects (they land in the scene).</summary>
-public sealed record SceneDefinition(string Name, int BuildIndex, Action<Scene> Build);

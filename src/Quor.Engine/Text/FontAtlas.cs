@@ -4,14 +4,6 @@ using Quor.Engine.Rendering;
 
 namespace Quor.Engine.Text;
 
-/// <summary>One glyph rasterised at one pixel size: where it sits in the atlas and how it is placed.</summary>
-public readonly record struct GlyphBitmap(
-    int Glyph,
-    int X, int Y, int Width, int Height,
-    /// <summary>Offset of the bitmap's top-left corner from the pen position on the baseline, in pixels, y up.</summary>
-    float OffsetX, float OffsetY,
-    float Advance);
-
 /// <summary>
 /// The glyphs of one face at one pixel size, rasterised on demand into a shared texture (white, coverage in
 /// alpha) packed in shelves. When the texture fills up it is replaced by one twice as tall holding the same
@@ -102,8 +94,8 @@ public sealed class FontAtlas
         var (x, y) = Place(w, h);
         var px = Texture.Pixels;
         for (var row = 0; row < h; row++)
-        for (var col = 0; col < w; col++)
-            px[(y + row) * Texture.Width + x + col] = new Color32(255, 255, 255, coverage[row * w + col]);
+            for (var col = 0; col < w; col++)
+                px[(y + row) * Texture.Width + x + col] = new Color32(255, 255, 255, coverage[row * w + col]);
         Texture.Apply();
         return new GlyphBitmap(glyph, x, y, w, h, left, top, advance);
     }

@@ -4,9 +4,6 @@ using Quor.Engine.Rendering;
 
 namespace Quor.Engine.Text;
 
-/// <summary>A stretch of plain text drawn in one colour and weight; <see cref="Colored"/> when a colour tag gave the colour.</summary>
-public readonly record struct TextRun(int Start, int Length, Color32 Color, bool Bold, bool Colored = false);
-
 /// <summary>
 /// Reads the rich-text tags the game writes: &lt;color=#RRGGBB[AA]&gt; (or #RGB[A]) or &lt;color=name&gt; … &lt;/color&gt; and
 /// &lt;b&gt; … &lt;/b&gt;, which nest. &lt;i&gt; and &lt;size=…&gt; tags are accepted and have no effect. Anything else

@@ -4,8 +4,6 @@ using Quor.Engine.Objects;
 
 namespace Quor.Engine.Tweens;
 
-public enum PathKind { Linear, CatmullRom }
-
 /// <summary>
 /// One value tweened from its value at the start (taken when the delay has passed) to an end value. A speed-based
 /// tweener reads its duration as units per second (degrees per second for rotations) and works out the real

@@ -3,27 +3,6 @@ using Quor.Engine.Objects;
 
 namespace Quor.Engine.UI;
 
-public enum CanvasRenderMode
-{
-    /// <summary>Drawn over everything, in screen pixels.</summary>
-    ScreenSpaceOverlay,
-    /// <summary>Placed on a plane in front of a camera, at <see cref="Canvas.PlaneDistance"/>, and seen through it.</summary>
-    ScreenSpaceCamera,
-}
-
-/// <summary>
-/// What a camera canvas needs of a camera: conversions between world points and screen points (pixels,
-/// origin bottom-left, y up; a screen point's z is the distance in front of the camera), its rotation and depth.
-/// </summary>
-public interface IUiCamera
-{
-    Vector2 WorldToScreenPoint(Vector3 world);
-    Vector3 ScreenToWorldPoint(Vector3 screen);
-    Quaternion Rotation { get; }
-    /// <summary>Cameras with a higher depth draw later; their canvases sort after those of lower ones.</summary>
-    float Depth { get; }
-}
-
 /// <summary>
 /// The root of a UI tree. A root canvas sizes its rectangle to the screen (divided by the scaler's factor)
 /// each frame; a canvas nested in another draws as part of it unless <see cref="OverrideSorting"/> is set, in

@@ -3,8 +3,6 @@ using Quor.Engine.Objects;
 
 namespace Quor.Engine.UI;
 
-public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
-
 /// <summary>
 /// How big canvas units are on screen. With <see cref="CanvasScaleMode.ScaleWithScreenSize"/> the canvas keeps
 /// the reference resolution's proportions: the factor is the screen-to-reference ratio of the width (match 0),

@@ -2,8 +2,6 @@ using Quor.Engine.Objects;
 
 namespace Quor.Engine.UI;
 
-public enum FitMode { Unconstrained, MinSize, PreferredSize }
-
 /// <summary>Sizes its own rectangle, per axis, to the minimum or preferred size its layout elements report.</summary>
 public sealed class ContentSizeFitter : Component
 {

@@ -3,10 +3,6 @@ using Quor.Engine.Rendering;
 
 namespace Quor.Engine.UI;
 
-public enum ImageType { Simple, Sliced, Filled }
-
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
 /// <summary>
 /// A sprite drawn over the rectangle (or a plain colour without a sprite).
 /// Simple: the sprite stretched over the rectangle, or fitted inside it keeping its proportions with
@@ -101,12 +97,12 @@ public sealed class Image : Graphic
         // Texture rows run down from the top: local bottom is the sprite's last row.
         Span<float> vs = stackalloc float[] { (s.Rect.Y + s.Rect.H) / th, (s.Rect.Y + s.Rect.H - s.Border.Y) / th, (s.Rect.Y + s.Border.W) / th, s.Rect.Y / th };
         for (var iy = 0; iy < 3; iy++)
-        for (var ix = 0; ix < 3; ix++)
-        {
-            if (ix == 1 && iy == 1 && !FillCenter) continue;
-            if (xs[ix + 1] - xs[ix] <= 0 || ys[iy + 1] - ys[iy] <= 0) continue;
-            p.Quad(new Vector2(xs[ix], ys[iy]), new Vector2(xs[ix + 1], ys[iy + 1]), us[ix], vs[iy + 1], us[ix + 1], vs[iy], color);
-        }
+            for (var ix = 0; ix < 3; ix++)
+            {
+                if (ix == 1 && iy == 1 && !FillCenter) continue;
+                if (xs[ix + 1] - xs[ix] <= 0 || ys[iy + 1] - ys[iy] <= 0) continue;
+                p.Quad(new Vector2(xs[ix], ys[iy]), new Vector2(xs[ix + 1], ys[iy + 1]), us[ix], vs[iy + 1], us[ix + 1], vs[iy], color);
+            }
     }
 
     private void PaintFilled(UiPainter p, UiRect r, float u0, float v0, float u1, float v1, Color32 color)

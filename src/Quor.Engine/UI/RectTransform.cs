@@ -3,8 +3,6 @@ using Quor.Engine.Objects;
 
 namespace Quor.Engine.UI;
 
-public enum RectAxis { Horizontal, Vertical }
-
 /// <summary>
 /// The rectangle of a UI element, placed against its parent's rectangle. Anchors (normalised corners of the
 /// parent's rectangle) give the reference area; <see cref="SizeDelta"/> is how much bigger the rectangle is than

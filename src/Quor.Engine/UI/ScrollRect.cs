@@ -4,8 +4,6 @@ using Quor.Engine.Objects;
 
 namespace Quor.Engine.UI;
 
-public enum ScrollMovementType { Unrestricted, Clamped }
-
 /// <summary>
 /// Scrolls <see cref="Content"/> inside <see cref="Viewport"/> (its own rectangle when not set) by dragging, on
 /// the allowed axes. Clamped movement keeps the content covering the viewport (content smaller than the

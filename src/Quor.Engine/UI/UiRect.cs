@@ -20,10 +20,3 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 
     public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##}x{Height:0.##})";
 }
-
-/// <summary>Inner spacing of a layout group, in canvas units.</summary>
-public record struct RectOffset(float Left, float Right, float Top, float Bottom)
-{
-    public readonly float Horizontal => Left + Right;
-    public readonly float Vertical => Top + Bottom;
-}

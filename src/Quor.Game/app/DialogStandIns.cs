@@ -1,4 +1,4 @@
-// Thin stand-ins for the dialog pop-ups, with what the front end's windows and the start-up use: the one-button
+// Stand-ins for the dialog pop-ups, with what the front end's windows and the start-up use: the one-button
 // message (the quit context quits) and the yes/no question for leaving the game and for outside links. Each is
 // replaced, never duplicated, when the dialogs land.
 using System.Numerics;
@@ -11,6 +11,7 @@ using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI
 {
+    [StandIn(StandInOwner.WINDOWS)]
     public static class DialogStandIns
     {
         public const string QUIT_TITLE_KEY = "dialog_quit_title";
@@ -45,6 +46,7 @@ namespace QuorCasual.UI
     }
 
     /// <summary>The OK dialog: parameter 0 is its title, parameter 1 its text; in the quit context OK quits.</summary>
+    [StandIn(StandInOwner.WINDOWS)]
     public sealed class OkDialogConfigurator : WindowViewConfigurator
     {
         public Label? title;
@@ -79,6 +81,7 @@ namespace QuorCasual.UI
     /// "morrow_terms", "morrow_privacy", "morrow_support"); yes closes the dialog and opens that page once the
     /// dialog has hidden. No closes it.
     /// </summary>
+    [StandIn(StandInOwner.WINDOWS)]
     public sealed class QuestionDialogConfigurator : WindowViewConfigurator
     {
         public Label? title;

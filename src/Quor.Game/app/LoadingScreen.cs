@@ -53,7 +53,7 @@ public sealed class LoadingScreen : Component
     public static event Action? OnStartVanishing;
     public static event Action? OnEndedLoadingScreen;
     private static bool disallowToCreate;
-    private static LoadingScreen? _instance;
+    private static LoadingScreen? instance;
     public bool isSceneReady;
     public LoadTransition[] loadTransitionsOut = Array.Empty<LoadTransition>();
     public AlphaMask? alphaMask;
@@ -82,7 +82,7 @@ public sealed class LoadingScreen : Component
         StaticStateRegistry.Register(static () =>
         {
             disallowToCreate = false;
-            _instance = null;
+            instance = null;
             OnStart = null;
             OnStartVanishing = null;
             OnEndedLoadingScreen = null;
@@ -101,12 +101,12 @@ public sealed class LoadingScreen : Component
                 global::Debug.LogWarning(string.Format("[Singleton] Instance '{0}' already destroyed on application quit. Won't create again - returning null.", typeof(LoadingScreen).FullName));
                 return null;
             }
-            if (_instance.IsAlive()) return _instance;
-            _instance = null;
+            if (instance.IsAlive()) return instance;
+            instance = null;
             var all = World.Current.FindAll<LoadingScreen>();
             if (all.Count > 1)
                 throw new InvalidOperationException("[Singleton] Something went really wrong - there should never be more than 1 singleton! Reopenning the scene might fix it.");
-            if (all.Count == 1) return _instance = all[0];
+            if (all.Count == 1) return instance = all[0];
             LoadingScreenTemplate.EnsureRegistered();
             var template = ResourceLibrary.LoadTemplate(TEMPLATE_PATH);
             SceneObject obj;
@@ -118,11 +118,11 @@ public sealed class LoadingScreen : Component
                 global::Debug.Log("[LoadingScreen] Instance: created a bare loading screen");
             }
             obj.Name = "LoadingScreen";
-            return _instance = obj.Get<LoadingScreen>();
+            return instance = obj.Get<LoadingScreen>();
         }
     }
 
-    public static bool isInstanced() => _instance.IsAlive() || (World.HasCurrent && World.Current.FindFirst<LoadingScreen>() != null);
+    public static bool isInstanced() => instance.IsAlive() || (World.HasCurrent && World.Current.FindFirst<LoadingScreen>() != null);
 
     /// <summary>Changes scene through the loading screen (created when none exists).</summary>
     public static bool LoadScene(string nextScene, ScreenOrientation nextOrientation, int loadTransition, bool showTip, bool autoActivate) =>
@@ -323,7 +323,7 @@ public sealed class LoadingScreen : Component
         if (MasterSoundManager.IsInstanceValid) MasterSoundManager.Instance?.CleanUnusedLists();
         OnEndedLoadingScreen?.Invoke();
         World.Current.Destroy(SceneObject);
-        if (_instance == this) _instance = null;
+        if (instance == this) instance = null;
     }
 
     /// <summary>Whether the target's load has begun (after which requests are refused).</summary>
@@ -331,7 +331,7 @@ public sealed class LoadingScreen : Component
 
     protected override void OnApplicationQuit()
     {
-        _instance = null;
+        instance = null;
         disallowToCreate = true;
     }
 }

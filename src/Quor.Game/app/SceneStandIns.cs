@@ -13,7 +13,8 @@ using TamblinGames.Core.Utils;
 
 namespace QuorCasual.MekkanBay
 {
-    /// <summary>One chapter of the hub: its name (as configuration and save game use it), description and display-name key.</summary>
+    /// <summary>Stand-in: one chapter of the hub: its name (as configuration and save game use it), description and display-name key.</summary>
+    [StandIn(StandInOwner.HUB)]
     public sealed class MekkanMemoryData
     {
         public string memoryName = "";
@@ -41,6 +42,7 @@ namespace QuorCasual.MekkanBay
     }
 
     /// <summary>Stand-in: the hub's state machine.</summary>
+    [StandIn(StandInOwner.HUB)]
     public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
     {
         public enum HubState { MekkanBay = 0, Loading = 1, Planet = 2, Unloading = 3 }

@@ -1,7 +1,6 @@
-// Thin stand-ins for the controllers the application manager owns whose subsystems do not exist yet (rewards,
-// tutorials, first-play tweaks, narrator voice-over, promotions, missions, local notifications,
-// cheats). Each keeps only what the start-up needs and records its initialisation in
-// StartupRecord, so the start-up order can be checked. Each is replaced, never duplicated, when its part lands.
+// Stand-ins for the controllers the application manager owns (rewards, tutorials, first-play tweaks, promotions,
+// missions, local notifications, cheats). Each keeps only what the start-up needs and records its initialisation in
+// StartupRecord, so the start-up order can be checked.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
 
@@ -19,12 +18,14 @@ namespace QuorCasual.AppManager
         public static void Add(string call) => calls.Add(call);
     }
 
+    [StandIn(StandInOwner.TUTORIALS)]
     public sealed class TutorialsManager : Component
     {
         public bool initialized;
         public void InitComponent() { initialized = true; StartupRecord.Add("tutorialsManager.InitComponent"); }
     }
 
+    [StandIn(StandInOwner.TUTORIALS)]
     public sealed class TutorialsItemsGenerator : Component
     {
         public bool isActive;
@@ -32,19 +33,22 @@ namespace QuorCasual.AppManager
     }
 
     /// <summary>The cheat panels; inert in the shipped game and never called by the manager.</summary>
+    [StandIn(StandInOwner.DEBUG_TOOLS)]
     public sealed class CheatController : Component { }
 
+    [StandIn(StandInOwner.TUTORIALS)]
     public sealed class FTUEController : Component
     {
         public void InitComponent() => StartupRecord.Add("FTUEController.InitComponent");
     }
 
+    [StandIn(StandInOwner.PROMOTIONS)]
     public sealed class PromotionsController : Component
     {
         public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
     }
 
-    /// <summary>Stand-in: the rewards controller; it only sends won rewards to the save game's inbox (in memory, not written).</summary>
+    [StandIn(StandInOwner.REWARDS)]
     public sealed class RewardController : Component
     {
         public void InitComponent() => StartupRecord.Add("rewardController.InitComponent");
@@ -61,17 +65,20 @@ namespace QuorCasual.AppManager
         }
     }
 
+    [StandIn(StandInOwner.NOTIFICATIONS)]
     public sealed class LocalNotificationsManager : Component
     {
         public void InitComponent() => StartupRecord.Add("localNotificationsManager.InitComponent");
     }
 
     /// <summary>A mission character; none reach their last level until missions exist.</summary>
+    [StandIn(StandInOwner.MISSIONS)]
     public sealed class CharacterMission
     {
         public bool GetIsInMaxLevel() => false;
     }
 
+    [StandIn(StandInOwner.MISSIONS)]
     public sealed class MissionsManager : Component
     {
         public void InitComponent() => StartupRecord.Add("missionsManager.InitComponent");

@@ -74,6 +74,7 @@ namespace QuorCasual.Menu
         public void OnToggleValueChanged(bool newValue)
         {
             EngineServices.Settings.SetInt(ACCEPTED_TERMS_KEY, newValue ? 1 : 0);
+            EngineServices.Settings.Save();
             if (newValue) legalForm?.SetActive(false);
         }
     }
@@ -83,50 +84,19 @@ namespace QuorCasual.Menu
     {
     }
 
-    /// <summary>The age-gate scene's state machine: opens the age window once the application manager is ready.</summary>
-    public sealed class AgeGateFSM : Singleton<AgeGateFSM>
-    {
-        public MenuState menuState = new();
-        public FSM? fsm;
-        private bool subscribed;
-
-        protected override void OnStart()
-        {
-            if (QuorManager.IsInstanceValid && QuorManager.isReady)
-            {
-                Init();
-                return;
-            }
-            QuorManager.OnQuorManagerReady += Init;
-            subscribed = true;
-            QuorManager.Instance?.InitQuorManager();
-        }
-
-        private void Init()
-        {
-            fsm = FSM.CreateFSM(this);
-            fsm.fsmName = "Age Gate FSM";
-            fsm.AddFSMState(menuState);
-            BlackBoard.Instance?.SceneObject.SetActive(true);
-            var windows = WindowManager.Instance;
-            if (windows == null) return;
-            if (windows.Initialized) windows.NavigateTo(WindowId.AgeConfirmMain, null, NavigationActionPriority.ExecuteIfReady);
-            else windows.Init(WindowId.AgeConfirmMain);
-        }
-
-        protected override void OnDestroy()
-        {
-            base.OnDestroy();
-            if (subscribed) QuorManager.OnQuorManagerReady -= Init;
-        }
-    }
-
-    /// <summary>The home scene's state machine: opens the home window once the application manager is ready.</summary>
-    public sealed class MainFSM : Singleton<MainFSM>
+    /// <summary>
+    /// A menu scene's state machine: once the application manager is ready it makes its one state and opens the
+    /// scene's first window.
+    /// </summary>
+    public abstract class MenuSceneFSM<T> : Singleton<T> where T : MenuSceneFSM<T>, new()
     {
         public MenuState menuState = new();
         public FSM? fsm;
         public bool isQuorManagerRegistered;
+
+        protected abstract string FsmName { get; }
+
+        protected abstract WindowId FirstWindow { get; }
 
         protected override void OnStart()
         {
@@ -143,14 +113,15 @@ namespace QuorCasual.Menu
         private void Init()
         {
             fsm = FSM.CreateFSM(this);
-            fsm.fsmName = "Main FSM";
+            fsm.fsmName = FsmName;
             fsm.AddFSMState(menuState);
             BlackBoard.Instance?.SceneObject.SetActive(true);
-            // The automatic bundle downloads are queued by the configuration's bundle area; none are shipped here.
             var windows = WindowManager.Instance;
             if (windows == null) return;
-            if (windows.Initialized) windows.NavigateTo(WindowId.HomeMain, null, NavigationActionPriority.ExecuteIfReady);
-            else windows.Init(WindowId.HomeMain);
+            // Queued while the manager is busy (the splash giving way, a tap that skipped ahead): dropping it would
+            // leave the player on an empty screen.
+            if (windows.Initialized) windows.NavigateTo(FirstWindow, null, NavigationActionPriority.ExecuteWhenReady);
+            else windows.Init(FirstWindow);
         }
 
         protected override void OnDestroy()
@@ -158,6 +129,25 @@ namespace QuorCasual.Menu
             base.OnDestroy();
             if (isQuorManagerRegistered) QuorManager.OnQuorManagerReady -= Init;
         }
+    }
+
+    /// <summary>The age-gate scene's state machine: opens the age window once the application manager is ready.</summary>
+    public sealed class AgeGateFSM : MenuSceneFSM<AgeGateFSM>
+    {
+        protected override string FsmName => "Age Gate FSM";
+
+        protected override WindowId FirstWindow => WindowId.AgeConfirmMain;
+    }
+
+    /// <summary>
+    /// The home scene's state machine: opens the home window once the application manager is ready (the automatic
+    /// bundle downloads are queued by the configuration's bundle area; none are shipped here).
+    /// </summary>
+    public sealed class MainFSM : MenuSceneFSM<MainFSM>
+    {
+        protected override string FsmName => "Main FSM";
+
+        protected override WindowId FirstWindow => WindowId.HomeMain;
     }
 
     /// <summary>

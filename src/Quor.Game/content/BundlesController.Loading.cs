@@ -57,7 +57,7 @@ public sealed partial class BundlesController
 
     private ExternalDataController Loader => SceneObject.Get<ExternalDataController>() ?? SceneObject.Add<ExternalDataController>();
 
-    /// <summary>The crash reporter's trail; until it exists, breadcrumbs are log lines.</summary>
+    /// <summary>The crash reporter's trail: breadcrumbs are log lines.</summary>
     private static void Breadcrumb(string text) => Debug.Log(text);
 
     // ---- Start-up ----

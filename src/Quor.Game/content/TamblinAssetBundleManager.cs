@@ -3,7 +3,8 @@ using TamblinGames.Core.Utils;
 
 namespace QuorCasual.RewardsSystem;
 
-// Minimal for now: bundles hold nothing; the asset-bundle facade replaces it.
+/// <summary>Stand-in: the asset-bundle facade; bundles hold nothing.</summary>
+[StandIn(StandInOwner.ASSET_BUNDLES)]
 public sealed class TamblinAssetBundleManager : Singleton<TamblinAssetBundleManager>
 {
     public T? LoadAsset<T>(string assetBundleName, string assetName, Action<string, float>? progressCallback = null) where T : class => null;

@@ -18,25 +18,25 @@ public enum LogColor
 /// <summary>A piece of a log line with an optional colour and style; style tags enclose colour tags.</summary>
 public sealed class TextRich
 {
-    private readonly string _text;
-    private LogColor _color;
-    private LogStyle _style;
-    private bool _colorSetted, _styleSetted;
+    private readonly string textContent;
+    private LogColor logColor;
+    private LogStyle logStyle;
+    private bool colorSetted, styleSetted;
 
-    public TextRich(string text) => _text = text;
+    public TextRich(string text) => textContent = text;
     public TextRich(string text, LogColor color) : this(text) { Color = color; }
     public TextRich(string text, LogColor color, LogStyle style) : this(text, color) { Style = style; }
 
-    public LogColor Color { get => _color; set { _color = value; _colorSetted = true; } }
-    public LogStyle Style { get => _style; set { _style = value; _styleSetted = true; } }
+    public LogColor Color { get => logColor; set { logColor = value; colorSetted = true; } }
+    public LogStyle Style { get => logStyle; set { logStyle = value; styleSetted = true; } }
 
     public override string ToString()
     {
-        var text = _text;
-        if (_colorSetted && _color != LogColor.None) text = "<color=" + _color.ToString().ToLowerInvariant() + ">" + text + "</color>";
-        if (_styleSetted)
+        var text = textContent;
+        if (colorSetted && logColor != LogColor.None) text = "<color=" + logColor.ToString().ToLowerInvariant() + ">" + text + "</color>";
+        if (styleSetted)
         {
-            text = _style switch
+            text = logStyle switch
             {
                 LogStyle.Bold => "<b>" + text + "</b>",
                 LogStyle.Italics => "<i>" + text + "</i>",
@@ -55,9 +55,9 @@ public sealed class LogMessage
     public LogColor Color { get; }
     public Type Sender { get; }
     public LogStyle Style { get; }
-    private readonly TextRich? _debugLevelPrefix;
-    private readonly TextRich _senderPrefix;
-    private readonly TextRich _message;
+    private readonly TextRich? debugLevelPrefix;
+    private readonly TextRich senderPrefix;
+    private readonly TextRich messagePart;
 
     public LogMessage(LogLevel level, string message, LogColor color, LogStyle style, Type sender)
     {
@@ -66,17 +66,17 @@ public sealed class LogMessage
         Style = style;
         Color = color == LogColor.None && Debugger.OverrideNonColorizedLogWithLevelColor ? Debugger.GetLoggerColor(level) : color;
         var name = level.ToString().ToUpperInvariant();
-        _debugLevelPrefix = Debugger.LevelVisibility switch
+        debugLevelPrefix = Debugger.LevelVisibility switch
         {
             LogLevelVisibility.Full => new TextRich("[" + name + "] - ", Debugger.GetLoggerColor(level)),
             LogLevelVisibility.Condensed => new TextRich("[" + name[0] + "] - ", Debugger.GetLoggerColor(level)),
             _ => null,
         };
-        _senderPrefix = new TextRich("[" + (sender.FullName ?? sender.Name).ToUpperInvariant() + "] - ", Color, style);
-        _message = new TextRich(message, Color, style);
+        senderPrefix = new TextRich("[" + (sender.FullName ?? sender.Name).ToUpperInvariant() + "] - ", Color, style);
+        messagePart = new TextRich(message, Color, style);
     }
 
-    public string Text => (_debugLevelPrefix?.ToString() ?? "") + _senderPrefix + _message;
+    public string Text => (debugLevelPrefix?.ToString() ?? "") + senderPrefix + messagePart;
 
     public override string ToString() => Text;
 }

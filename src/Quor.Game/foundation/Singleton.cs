@@ -14,7 +14,9 @@ namespace TamblinGames.Core.Utils;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
+#pragma warning disable IDE1006
     private static T? _instance;
+#pragma warning restore IDE1006
     private static bool disallowToCreate;
     private static readonly object _lock = new();
     private static float lastTimeExistenceCheck = -99999f;

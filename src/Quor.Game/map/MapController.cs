@@ -2,7 +2,8 @@ using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Maps;
 
-// Minimal for now: the map's counted input lock; the planet map replaces it.
+/// <summary>Stand-in: the planet map's controller; only the map's counted input lock.</summary>
+[StandIn(StandInOwner.PLANET_MAPS)]
 public sealed class MapController : Singleton<MapController>
 {
     private readonly List<object> lockHolders = new();

@@ -2,7 +2,8 @@ using Quor.Engine.Objects;
 
 namespace QuorCasual.Events;
 
-// Minimal for now: never in an event; the events controller replaces it.
+/// <summary>Stand-in: the events controller; the player is never in an event.</summary>
+[StandIn(StandInOwner.EVENTS)]
 public sealed class EventsController : Component
 {
     public static bool InEvent => false;

@@ -85,22 +85,3 @@ public class AtlasLoader : Component
         ResourceLibrary.Register(RESOURCE_PATH, new ObjectTemplate("AtlasLoader", root => AddPainted(root)));
     }
 }
-
-/// <summary>Holds the custom sprites of a map, copied into the atlas loader's custom sprites.</summary>
-public class CustomAtlasGameLoader : Component
-{
-    public Sprite?[] sprite = Array.Empty<Sprite?>();
-}
-
-/// <summary>The portraits of the characters, by exact name.</summary>
-public class PortraitAtlasLoader : Component
-{
-    public Sprite?[] sprites = Array.Empty<Sprite?>();
-
-    public Sprite? GetPortraitSpriteFromAtlas(string name)
-    {
-        foreach (var s in sprites)
-            if (s != null && s.Name == name) return s;
-        return null;
-    }
-}

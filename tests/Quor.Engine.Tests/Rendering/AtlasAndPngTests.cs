@@ -34,11 +34,11 @@ public class AtlasAndPngTests
                 var (x, y, w, h) = rects[k];
                 Assert.True(x >= 2 && y >= 2 && x + w <= page.Width && y + h <= page.Height);
                 for (var j = y; j < y + h; j++)
-                for (var i = x; i < x + w; i++)
-                {
-                    Assert.Equal(0, owner[j * page.Width + i]);
-                    owner[j * page.Width + i] = k + 1;
-                }
+                    for (var i = x; i < x + w; i++)
+                    {
+                        Assert.Equal(0, owner[j * page.Width + i]);
+                        owner[j * page.Width + i] = k + 1;
+                    }
             }
         }
         // Every sprite is reachable by its name and shows its own picture.
@@ -69,8 +69,8 @@ public class AtlasAndPngTests
     {
         var t = new Texture(7, 5);
         for (var y = 0; y < 5; y++)
-        for (var x = 0; x < 7; x++)
-            t.SetPixel(x, y, new Color32((byte)(x * 40), (byte)(y * 60), (byte)(x * y), (byte)(255 - x * 10)));
+            for (var x = 0; x < 7; x++)
+                t.SetPixel(x, y, new Color32((byte)(x * 40), (byte)(y * 60), (byte)(x * y), (byte)(255 - x * 10)));
         var png = PngWriter.Encode(t);
 
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);

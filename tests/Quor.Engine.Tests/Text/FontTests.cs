@@ -71,8 +71,8 @@ public class FontTests
         Assert.InRange(g.Height, 22, 34);
         var alphas = new HashSet<byte>();
         for (var y = g.Y; y < g.Y + g.Height; y++)
-        for (var x = g.X; x < g.X + g.Width; x++)
-            alphas.Add(atlas.Texture.GetPixel(x, y).A);
+            for (var x = g.X; x < g.X + g.Width; x++)
+                alphas.Add(atlas.Texture.GetPixel(x, y).A);
         Assert.Contains((byte)0, alphas);
         Assert.Contains((byte)255, alphas);
         Assert.True(alphas.Count > 20, "edges are anti-aliased");

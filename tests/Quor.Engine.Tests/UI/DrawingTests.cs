@@ -71,8 +71,8 @@ public class DrawingTests
         // A 30x30 picture: a red 10-pixel border around a green middle.
         var tex = new Texture(30, 30) { Filter = TextureFilter.Point };
         for (var y = 0; y < 30; y++)
-        for (var x = 0; x < 30; x++)
-            tex.SetPixel(x, y, x is >= 10 and < 20 && y is >= 10 and < 20 ? new Color32(0, 255, 0) : new Color32(255, 0, 0));
+            for (var x = 0; x < 30; x++)
+                tex.SetPixel(x, y, x is >= 10 and < 20 && y is >= 10 and < 20 ? new Color32(0, 255, 0) : new Color32(255, 0, 0));
         var canvas = Canvas();
         var img = Box("Sliced", canvas.Transform, 100, 100, 200, 100);
         img.Sprite = Sprite.FromTexture(tex, 100, "frame", new Vector4(10, 10, 10, 10));

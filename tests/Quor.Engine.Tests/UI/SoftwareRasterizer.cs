@@ -57,28 +57,28 @@ public sealed class SoftwareRasterizer
         var maxY = Math.Min(cy1 - 1, (int)MathF.Ceiling(MathF.Max(a.Position.Y, MathF.Max(b.Position.Y, c.Position.Y))));
         Vector4 ca = ToV(a.Color), cb = ToV(b.Color), cc = ToV(c.Color);
         for (var y = minY; y <= maxY; y++)
-        for (var x = minX; x <= maxX; x++)
-        {
-            var p = new Vector2(x + 0.5f, y + 0.5f);
-            var w0 = Edge(b.Position, c.Position, p) / area;
-            var w1 = Edge(c.Position, a.Position, p) / area;
-            var w2 = 1 - w0 - w1;
-            if (w0 < -1e-5f || w1 < -1e-5f || w2 < -1e-5f) continue;
-            var col = ca * w0 + cb * w1 + cc * w2;
-            if (tex != null)
+            for (var x = minX; x <= maxX; x++)
             {
-                var uv = a.Uv * w0 + b.Uv * w1 + c.Uv * w2;
-                col *= Sample(tex, uv);
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var w0 = Edge(b.Position, c.Position, p) / area;
+                var w1 = Edge(c.Position, a.Position, p) / area;
+                var w2 = 1 - w0 - w1;
+                if (w0 < -1e-5f || w1 < -1e-5f || w2 < -1e-5f) continue;
+                var col = ca * w0 + cb * w1 + cc * w2;
+                if (tex != null)
+                {
+                    var uv = a.Uv * w0 + b.Uv * w1 + c.Uv * w2;
+                    col *= Sample(tex, uv);
+                }
+                ref var dst = ref Pixels[y * Width + x];
+                var alpha = col.W;
+                dst = blend switch
+                {
+                    BlendMode.Additive => dst + new Vector4(col.X, col.Y, col.Z, 0) * alpha,
+                    BlendMode.Multiply => dst * new Vector4(col.X, col.Y, col.Z, 1),
+                    _ => dst * (1 - alpha) + new Vector4(col.X, col.Y, col.Z, 1) * alpha,
+                };
             }
-            ref var dst = ref Pixels[y * Width + x];
-            var alpha = col.W;
-            dst = blend switch
-            {
-                BlendMode.Additive => dst + new Vector4(col.X, col.Y, col.Z, 0) * alpha,
-                BlendMode.Multiply => dst * new Vector4(col.X, col.Y, col.Z, 1),
-                _ => dst * (1 - alpha) + new Vector4(col.X, col.Y, col.Z, 1) * alpha,
-            };
-        }
     }
 
     private static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);

@@ -32,8 +32,8 @@ public class GameArtTests
         var (x, y, w, h) = sprite!.Rect;
         var visible = 0;
         for (var j = y; j < y + h; j++)
-        for (var i = x; i < x + w; i++)
-            if (sprite.Texture.GetPixel(i, j).A > 200) visible++;
+            for (var i = x; i < x + w; i++)
+                if (sprite.Texture.GetPixel(i, j).A > 200) visible++;
         Assert.True(visible > w * h / 20, $"{path} is nearly empty ({visible} opaque pixels)");
     }
 
@@ -115,11 +115,11 @@ public class GameArtTests
         var straight = Half("Sprites/Board/BorderStraight");
         var corner = Half("Sprites/Board/BorderCornerConvex");
         for (var r = 0; r < n; r++)
-        for (var k = 0; k < n; k++)
-        {
-            painter.Draw(Half((r + k) % 2 == 0 ? "Sprites/Board/CellLight" : "Sprites/Board/CellDark"), ox + k * c, oy + r * c);
-            painter.Draw(Half(GameArt.GemPath(GemArt.ColorNames[(r * 3 + k * 2) % 7])), ox + k * c, oy + r * c);
-        }
+            for (var k = 0; k < n; k++)
+            {
+                painter.Draw(Half((r + k) % 2 == 0 ? "Sprites/Board/CellLight" : "Sprites/Board/CellDark"), ox + k * c, oy + r * c);
+                painter.Draw(Half(GameArt.GemPath(GemArt.ColorNames[(r * 3 + k * 2) % 7])), ox + k * c, oy + r * c);
+            }
         for (var k = 0; k < n; k++)
         {
             painter.Draw(straight, ox + k * c, oy - b);
@@ -140,8 +140,8 @@ public class GameArtTests
         {
             var r = new Texture(t.Height, t.Width);
             for (var y = 0; y < t.Height; y++)
-            for (var x = 0; x < t.Width; x++)
-                r.SetPixel(t.Height - 1 - y, x, t.GetPixel(x, y));
+                for (var x = 0; x < t.Width; x++)
+                    r.SetPixel(t.Height - 1 - y, x, t.GetPixel(x, y));
             t = r;
         }
         return t;
@@ -151,8 +151,8 @@ public class GameArtTests
     {
         var r = new Texture(Math.Max(1, (int)(t.Width * k)), Math.Max(1, (int)(t.Height * k)));
         for (var y = 0; y < r.Height; y++)
-        for (var x = 0; x < r.Width; x++)
-            r.SetPixel(x, y, t.GetPixel(Math.Min(t.Width - 1, (int)(x / k)), Math.Min(t.Height - 1, (int)(y / k))));
+            for (var x = 0; x < r.Width; x++)
+                r.SetPixel(x, y, t.GetPixel(Math.Min(t.Width - 1, (int)(x / k)), Math.Min(t.Height - 1, (int)(y / k))));
         return r;
     }
 
@@ -161,8 +161,8 @@ public class GameArtTests
         var (x, y, w, h) = s.Rect;
         var t = new Texture(w, h);
         for (var j = 0; j < h; j++)
-        for (var i = 0; i < w; i++)
-            t.SetPixel(i, j, s.Texture.GetPixel(x + i, y + j));
+            for (var i = 0; i < w; i++)
+                t.SetPixel(i, j, s.Texture.GetPixel(x + i, y + j));
         return t;
     }
 }

@@ -220,7 +220,7 @@ public class CellTests : BoardFixture
         Assert.IsAssignableFrom<EmptyBoardPiece>(character);
         var normal = demo.renderer.SpawnBoardPiece<QuorCasual.Game.Match3Engine.BoardPieces.NormalEmptyTileBoardPiece>(0, 0);
         Assert.IsAssignableFrom<QuorCasual.Game.Match3Engine.BoardPieces.NormalBoardPiece>(normal);
-        Assert.NotNull(normal.cachedCollider);
-        Assert.Equal(new System.Numerics.Vector3(0.9f, 0.9f, 0.2f), normal.cachedCollider!.size);
+        // A cell has no collider of its own: touches and effects reach the tile's collider only.
+        Assert.Null(normal.Get<Quor.Engine.Physics.Collider>());
     }
 }

@@ -71,18 +71,11 @@ public abstract class LayoutFixture : IDisposable
         return layout.ToGameObject(name, templates);
     }
 
-    /// <summary>A minimal board engine for a built board: manager with its parts, the board made active and initialised.</summary>
+    /// <summary>The board engine for a built board, the board made active and initialised.</summary>
     protected static Match3Manager MakeEngine()
     {
-        var root = new SceneObject("Match3Manager");
-        var manager = root.Add<Match3Manager>();
-        manager.logic = root.Add<Match3Logic>();
-        manager.match3TurnDirector = root.Add<Match3TurnDirector>();
-        manager.boardShuffleController = root.Add<BoardShuffleController>();
-        manager.gameLoader = root.Add<BasicLevelLoader>();
-        manager.colorsAsset = ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
-        manager.fxPool = new SceneObject("FxPool", root.Transform).Transform;
-        return manager;
+        BoardRegistries.RegisterResources();
+        return BoardEngineTemplate.Build<BasicLevelLoader>(gameSounds: false);
     }
 
     protected static global::Board InitBoard(SceneObject level, Match3Manager manager)

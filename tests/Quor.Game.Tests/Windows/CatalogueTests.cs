@@ -29,6 +29,25 @@ public sealed class CatalogueTests : FoundationTest
     }
 
     [Fact]
+    public void A_window_takes_one_content_and_a_second_one_is_refused()
+    {
+        Action<SceneObject> first = root => _ = new SceneObject("First", root.Transform);
+        Action<SceneObject> second = root => _ = new SceneObject("Second", root.Transform);
+        WindowCatalogue.SetContent(AboutPopup, first);
+        WindowCatalogue.SetContent(AboutPopup, first); // the same content again: nothing changes
+        var error = Assert.Throws<InvalidOperationException>(() => WindowCatalogue.SetContent(AboutPopup, second));
+        Assert.Contains("AboutPopup", error.Message);
+        var instance = World.Current.Instantiate(ResourceLibrary.LoadTemplate(WindowCatalogue.TemplatePathOf(AboutPopup))!);
+        Assert.NotNull(instance.FindChild("First"));
+        Assert.Null(instance.FindChild("Second"));
+        World.Current.DestroyImmediate(instance);
+
+        WindowCatalogue.ReplaceContent(AboutPopup, second);
+        instance = World.Current.Instantiate(ResourceLibrary.LoadTemplate(WindowCatalogue.TemplatePathOf(AboutPopup))!);
+        Assert.NotNull(instance.FindChild("Second"));
+    }
+
+    [Fact]
     public void Every_template_plays_each_of_its_records_with_clips_that_start_and_end()
     {
         WindowsDemo.InstallContent();

@@ -3,8 +3,6 @@ using Quor.Engine.Maths;
 
 namespace Quor.Engine.Rendering.Painting;
 
-public enum PaintKind { Solid, Linear, Radial }
-
 /// <summary>
 /// What a shape is filled with: one colour, a linear gradient between two points or a radial gradient around a
 /// centre. Gradients have colour stops at positions 0..1 (sorted, straight alpha), blended linearly and held at

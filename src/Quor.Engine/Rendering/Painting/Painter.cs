@@ -67,18 +67,18 @@ public sealed class Painter
         if (mw <= 0 || mh <= 0) return;
         if (mask.Length < mw * mh) mask = new float[mw * mh];
         for (var y = 0; y < mh; y++)
-        for (var x = 0; x < mw; x++)
-            mask[y * mw + x] = Coverage(s.Distance(x0 + x + 0.5f, y0 + y + 0.5f));
+            for (var x = 0; x < mw; x++)
+                mask[y * mw + x] = Coverage(s.Distance(x0 + x + 0.5f, y0 + y + 0.5f));
         if (blur > 0.5f) BlurMask(mask, mw, mh, blur);
         var px = Target.Pixels;
         var w = Target.Width;
         for (var y = 0; y < mh; y++)
-        for (var x = 0; x < mw; x++)
-        {
-            var a = mask[y * mw + x];
-            if (a <= 0.002f) continue;
-            Blend(ref px[(y0 + y) * w + x0 + x], color, a, blend);
-        }
+            for (var x = 0; x < mw; x++)
+            {
+                var a = mask[y * mw + x];
+                if (a <= 0.002f) continue;
+                Blend(ref px[(y0 + y) * w + x0 + x], color, a, blend);
+            }
     }
 
     /// <summary>A glow around the shape: an additive, blurred, grown copy.</summary>
@@ -95,15 +95,15 @@ public sealed class Painter
         var w = Target.Width;
         var inv = 1f / MathF.Max(scale, 0.5f);
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var cov = clip != null ? Coverage(clip.Distance(x + 0.5f, y + 0.5f)) : 1f;
-            if (cov <= 0f) continue;
-            var n = ValueNoise.Fractal(x * inv, y * inv, seed);
-            var k = 1f + (n - 0.5f) * strength * cov;
-            ref var p = ref px[y * w + x];
-            p = new Color32(Clamp255(p.R * k), Clamp255(p.G * k), Clamp255(p.B * k), p.A);
-        }
+            for (var x = x0; x < x1; x++)
+            {
+                var cov = clip != null ? Coverage(clip.Distance(x + 0.5f, y + 0.5f)) : 1f;
+                if (cov <= 0f) continue;
+                var n = ValueNoise.Fractal(x * inv, y * inv, seed);
+                var k = 1f + (n - 0.5f) * strength * cov;
+                ref var p = ref px[y * w + x];
+                p = new Color32(Clamp255(p.R * k), Clamp255(p.G * k), Clamp255(p.B * k), p.A);
+            }
     }
 
     /// <summary>Composites a whole texture with its top-left at (x, y), tinted.</summary>

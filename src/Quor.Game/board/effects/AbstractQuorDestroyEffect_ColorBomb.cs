@@ -265,28 +265,7 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
     }
 
     /// <summary>An endless shake of the tile's model through four random points drawn once; the caller stops it.</summary>
-    public Sequence VibrateTargetTile(AbstractTile tile)
-    {
-        var seq = Tweening.Sequence();
-        var model = tile.tileModelTransform;
-        if (model != null)
-        {
-            var rest = model.LocalPosition;
-            for (var i = 0; i < 4; i++) seq.Append(model.MoveLocalTo(rest + RandomInUnitSphere() * shakeAmount, vibrateTime));
-            seq.SetTarget(model.Owner);
-        }
-        seq.WithLoops(-1).AutoKill(false);
-        return seq;
-    }
-
-    protected static Vector3 RandomInUnitSphere()
-    {
-        while (true)
-        {
-            var v = new Vector3(SharedRandom.Range(-1f, 1f), SharedRandom.Range(-1f, 1f), SharedRandom.Range(-1f, 1f));
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
+    public Sequence VibrateTargetTile(AbstractTile tile) => VibrateTargetTile(tile, vibrateTime, shakeAmount);
 
     /// <summary>Hits the blockers beside a cell whose tile the effect destroys (never through a cell holding a blocker).</summary>
     public void TryToColateralHitBlockers(Match3BoardPiece? cell)

@@ -276,30 +276,6 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         SceneObject.Destroy();
     }
 
-    /// <summary>The shake of a target's model through four random points drawn once, looping until stopped.</summary>
-    protected Sequence VibrateTargetTile(AbstractTile tile, float vibrateTime, float shakeAmount)
-    {
-        var seq = Tweening.Sequence();
-        var model = tile.tileModelTransform;
-        if (model != null)
-        {
-            var rest = model.LocalPosition;
-            for (var i = 0; i < 4; i++) seq.Append(model.MoveLocalTo(rest + RandomInUnitSphere() * shakeAmount, vibrateTime));
-            seq.SetTarget(model.Owner);
-        }
-        seq.WithLoops(-1).AutoKill(false);
-        return seq;
-    }
-
-    protected static Vector3 RandomInUnitSphere()
-    {
-        while (true)
-        {
-            var v = new Vector3(Quor.Engine.Maths.SharedRandom.Range(-1f, 1f), Quor.Engine.Maths.SharedRandom.Range(-1f, 1f), Quor.Engine.Maths.SharedRandom.Range(-1f, 1f));
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
-
     protected static void StopShake(Sequence? seq)
     {
         if (seq == null) return;

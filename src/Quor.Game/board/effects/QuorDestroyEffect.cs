@@ -1,3 +1,6 @@
+using System.Numerics;
+using Quor.Engine.Maths;
+using Quor.Engine.Tweens;
 using TamblinGames.Core.Utils;
 
 /// <summary>
@@ -58,4 +61,28 @@ public abstract class QuorDestroyEffect : DestroyEffect
     /// <summary>The tile's cell, or, for a falling tile without one, the cell its fall heads for.</summary>
     protected static Match3BoardPiece? CellOf(AbstractTile tile) =>
         tile.BoardPiece as Match3BoardPiece ?? tile.gravity?.destinationPiece;
+
+    /// <summary>An endless shake of a tile's model through four random points drawn once (within <paramref name="shakeAmount"/>); the caller stops it.</summary>
+    protected static Sequence VibrateTargetTile(AbstractTile tile, float vibrateTime, float shakeAmount)
+    {
+        var seq = Tweening.Sequence();
+        var model = tile.tileModelTransform;
+        if (model != null)
+        {
+            var rest = model.LocalPosition;
+            for (var i = 0; i < 4; i++) seq.Append(model.MoveLocalTo(rest + RandomInUnitSphere() * shakeAmount, vibrateTime));
+            seq.SetTarget(model.Owner);
+        }
+        seq.WithLoops(-1).AutoKill(false);
+        return seq;
+    }
+
+    protected static Vector3 RandomInUnitSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(SharedRandom.Range(-1f, 1f), SharedRandom.Range(-1f, 1f), SharedRandom.Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
 }

@@ -147,29 +147,8 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         if (seq != null) vibrationSequences.Add(seq);
     }
 
-    private Sequence? VibrateTargetTile(AbstractTile tile)
-    {
-        if (!tile.IsAlive() || tile.tileModelTransform == null) return null;
-        var model = tile.tileModelTransform;
-        var p = model.LocalPosition;
-        var seq = Tweening.Sequence();
-        for (var i = 0; i < 4; i++)
-        {
-            var r = RandomInUnitSphere();
-            seq.Append(model.MoveLocalTo(p + r * shakeAmount, vibrateIterationDuration));
-        }
-        seq.WithLoops(-1).AutoKill(false).SetTarget(model.Owner);
-        return seq;
-    }
-
-    private static Vector3 RandomInUnitSphere()
-    {
-        while (true)
-        {
-            var v = new Vector3(SharedRandom.Range(-1f, 1f), SharedRandom.Range(-1f, 1f), SharedRandom.Range(-1f, 1f));
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
+    private Sequence? VibrateTargetTile(AbstractTile tile) =>
+        tile.IsAlive() && tile.tileModelTransform != null ? VibrateTargetTile(tile, vibrateIterationDuration, shakeAmount) : null;
 
     public void OnBombDestroyEffectFinished(DestroyEffect sender)
     {

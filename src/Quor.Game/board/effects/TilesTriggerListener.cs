@@ -114,14 +114,6 @@ public class DestroyEffectDetector : Component
     public void RaiseDestroyEffectExit(DestroyEffect effect) => OnDestroyEffectExit?.Invoke(effect);
 }
 
-/// <summary>The inert base of tile destruction graphics; launching it does nothing.</summary>
-public class TileDestroyEffect : DestroyEffect
-{
-    public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters) { }
-
-    public virtual void UpdateMaterial(int tileColor) { }
-}
-
 /// <summary>Plays the audio event of each sound step its own effect asks for; a step without a name plays nothing.</summary>
 public class DestroyEffectSound : Component
 {

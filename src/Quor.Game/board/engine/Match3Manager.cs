@@ -80,18 +80,26 @@ public sealed class Match3Manager : Singleton<Match3Manager>
 
     private string? MissingReference()
     {
-        if (logic == null) return nameof(logic);
-        if (scoreSystem == null) return nameof(scoreSystem);
-        if (match3TurnDirector == null) return nameof(match3TurnDirector);
-        if (gameLoader == null) return nameof(gameLoader);
-        if (triggerTilesSpawner == null) return nameof(triggerTilesSpawner);
-        if (triggersCombinedController == null) return nameof(triggersCombinedController);
-        if (tileSwitchInput == null) return nameof(tileSwitchInput);
-        if (probabilisticSpawnController == null) return nameof(probabilisticSpawnController);
-        if (matchesController == null) return nameof(matchesController);
-        if (boardShuffleController == null) return nameof(boardShuffleController);
-        if (hintsController == null) return nameof(hintsController);
+        foreach (var (name, part) in Slots())
+            if (part == null) return name;
         return null;
+    }
+
+    /// <summary>The parts and controllers <see cref="InitComponent"/> needs, by field name, in the order they are checked.</summary>
+    public IEnumerable<(string Name, Component? Part)> Slots()
+    {
+        yield return (nameof(logic), logic);
+        yield return (nameof(scoreSystem), scoreSystem);
+        yield return (nameof(match3TurnDirector), match3TurnDirector);
+        yield return (nameof(gameLoader), gameLoader);
+        yield return (nameof(triggerTilesSpawner), triggerTilesSpawner);
+        yield return (nameof(triggersCombinedController), triggersCombinedController);
+        yield return (nameof(tileSwitchInput), tileSwitchInput);
+        yield return (nameof(probabilisticSpawnController), probabilisticSpawnController);
+        yield return (nameof(matchesController), matchesController);
+        yield return (nameof(boardShuffleController), boardShuffleController);
+        yield return (nameof(hintsController), hintsController);
+        yield return (nameof(tileSpawnerController), tileSpawnerController);
     }
 
     /// <summary>Each controller reference still empty takes the first component of its class on this object or below; set ones stay.</summary>
@@ -104,6 +112,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>
         matchesController ??= GetInChildren<PossibleMatchesController>(true);
         boardShuffleController ??= GetInChildren<BoardShuffleController>(true);
         hintsController ??= GetInChildren<HintsController>(true);
+        tileSpawnerController ??= GetInChildren<TileSpawnerController>(true);
     }
 
     public Board? ActiveBoard => gameLoader != null ? gameLoader.ActiveBoard : null;

@@ -241,8 +241,3 @@ public sealed class Match3TurnDirector : Component
         }
     }
 }
-
-/// <summary>Unused container kept for the scene's references.</summary>
-public sealed class TilesDictionary
-{
-}

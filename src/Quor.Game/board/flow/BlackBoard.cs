@@ -36,7 +36,9 @@ public sealed class BlackBoard : PersistentSingleton<BlackBoard>
     public bool isFarthestLevel;
     public string? mekkanSelectedName;
     public string? mekkanPowerUpName;
+#pragma warning disable IDE1006
     private AbstractLevel? _level;
+#pragma warning restore IDE1006
     private SceneSystem? subscribedScenes;
 
     /// <summary>A scene load towards a level has been asked for and has not completed; level-start entries wait while it holds.</summary>
@@ -75,7 +77,7 @@ public sealed class BlackBoard : PersistentSingleton<BlackBoard>
                 goals = ComputeGoals(value);
                 return;
             }
-            Debug.Log("Level is null");
+            QuorCasual.AppManager.ApteligentController.SendBreadCrum("Level is null");
             goals?.Clear();
             goals = null;
         }

@@ -8,18 +8,20 @@ using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Engine.Scenes;
+using Quor.Engine.UI;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
 using QuorCasual.blackBoard;
 using QuorCasual.Game.Match3Engine.GameFlow;
 using QuorCasual.Menu.Loading;
+using QuorCasual.UI;
 using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The board scene "3_Game" as built in code: the board camera and backdrop, the engine manager with its parts and
 /// the level loader, the world layout's parent, the goals-and-moves readout and the scene's owner
 /// <see cref="QuorGame"/> (added last, so its start sees the whole scene). Also the program option that opens a
-/// level directly, and the HUD scene "Game UI", which stands in for the HUD until it is built.
+/// level directly, and the HUD scene "Game UI", whose controller stands in for the HUD.
 /// </summary>
 public static class QuorBoardScene
 {
@@ -89,7 +91,7 @@ public static class QuorBoardScene
             backdrop.Transform.LocalScale = new Vector3(MathF.Max(CAMERA_SIZE * 2f * 0.5625f / size.X, CAMERA_SIZE * 2f / size.Y) * 1.02f);
         }
 
-        var manager = BuildEngine();
+        var manager = BoardEngineTemplate.Build<QuorLevelLoader>();
         manager.gameCamera = cam.SceneObject;
         var world = new SceneObject("World Representation");
         var readout = new SceneObject("Goals Readout").Add<BoardReadout>();
@@ -106,45 +108,19 @@ public static class QuorBoardScene
         game.renderBoardCamera = cam;
     }
 
-    private static Match3Manager BuildEngine()
-    {
-        var root = new SceneObject("Match3Manager");
-        var manager = root.Add<Match3Manager>();
-        manager.configuration = root.Add<Match3Configuration>();
-        manager.logic = root.Add<Match3Logic>();
-        var director = root.Add<Match3TurnDirector>();
-        director.movesController = root.Add<MovesController>();
-        director.tilesDestroyedController = root.Add<TilesDestroyedController>();
-        director.gravityStepsController = root.Add<GravityStepsController>();
-        manager.match3TurnDirector = director;
-        manager.scoreSystem = root.Add<QuorScoreSystem>();
-        var boardAudio = root.Add<QuorCasual.Audio.QuorMatch3BoardAudioLibrary>();
-        QuorCasual.Audio.AudioTemplates.ConfigureBoard(boardAudio);
-        manager.boardAudioLibrary = boardAudio;
-        root.Add<QuorCasual.Audio.QuorGameplayAudioEventsBroadcaster>();
-        manager.boardAnimations = root.Add<BoardAnimations>();
-        manager.gameLoader = root.Add<QuorLevelLoader>();
-        manager.tileTypeAsset = ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
-        manager.colorsAsset = ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
-        manager.boardVisualContainer = new SceneObject("Board Container", root.Transform).Transform;
-        manager.fxPool = new SceneObject("FxPool", root.Transform).Transform;
-
-        var controllers = new SceneObject("Controllers", root.Transform);
-        controllers.Add<QuorTriggerTilesSpawner>();
-        controllers.Add<TriggersCombinedController>();
-        controllers.Add<QuorTileSwitchInput>();
-        controllers.Add<ProbabilisticSpawnController>();
-        controllers.Add<PossibleMatchesController>();
-        controllers.Add<BoardShuffleController>();
-        controllers.Add<HintsController>();
-        return manager;
-    }
-
     /// <summary>Stand-in HUD scene: one object tagged "UI" whose controller reports the HUD loaded.</summary>
     public static void BuildGameUiStandIn(Scene scene)
     {
         var hud = new SceneObject("Game UI") { Tag = "UI" };
         hud.Add<GameUiController>();
+        // The HUD's blurred background: empty and hidden until a blurred picture of the screen is handed to it.
+        var blur = Canvas.Create("Blur Background");
+        blur.SceneObject.Transform.SetParent(hud.Transform, false);
+        var picture = WindowCatalogue.Element<Image>("Picture", blur.SceneObject);
+        picture.RectTransform.StretchToParent();
+        picture.RaycastTarget = false;
+        blur.SceneObject.Add<ScreenShotForBlur>().uiTexture = picture;
+        blur.SceneObject.SetActive(false);
     }
 
     public static void LoadGameUi()
@@ -251,6 +227,7 @@ public static class QuorBoardScene
 /// A small world-text readout above the board, standing in for the HUD: the goals left, the moves left and the
 /// level's outcome. It is rewritten only when a goal, the moves or the outcome change.
 /// </summary>
+[StandIn(StandInOwner.HUD)]
 public sealed class BoardReadout : Component
 {
     /// <summary>A glyph's advance as a share of the font size, taken wide so wrapped lines always fit.</summary>

@@ -11,12 +11,6 @@ using TamblinGames.Core.Utils;
 /// </summary>
 public abstract class AbstractWinCondition : Component
 {
-    public enum WinConditionsEnum
-    {
-        None = 0, WinScore = 1, WinDestroyTiles = 2, Default = 3, DestroyBlockerGrowers = 4, DestroyDropers = 5,
-        DestroyDrovik = 6, WinFindMekkans = 7, WinWalker = 8, WinLightBattle = 9,
-    }
-
     public delegate void ConditionChecked();
     public delegate void NewStarReached(int count);
     public delegate void UpdateGoalInfoHandler(AbstractWinCondition condition, string text, string decrementText, AbstractTile? tile);
@@ -25,14 +19,14 @@ public abstract class AbstractWinCondition : Component
     public bool dontRaiseWin;
     public bool isConditionAchieved;
     public int isLocked;
-    private int _starsReached;
+    private int reachedStars;
     private int cachedRemainingPlayAmount = -1;
     private bool subscribedToUi;
 
     /// <summary>The condition has been initialised with its board.</summary>
     public bool isInitialized { get; private set; }
 
-    public int starsReached { get => _starsReached; set => _starsReached = value; }
+    public int starsReached { get => reachedStars; set => reachedStars = value; }
 
     public int CachedRemainingPlayAmount { get => cachedRemainingPlayAmount; set => cachedRemainingPlayAmount = value; }
 

@@ -140,12 +140,16 @@ public class ScoreSystem : Component
 
     public string GetScoreString() => FormatScore(score);
 
+    public const string SCORE_SEPARATOR_KEY = "SCORE_SEPARATOR";
+
     /// <summary>Below 1000 a plain number; from 1000 on the digits grouped by threes with the translated separator ("&lt;SPACE&gt;" is a blank).</summary>
     public static string FormatScore(int score)
     {
         if (score < 1000) return score.ToString(CultureInfo.InvariantCulture);
         var grouped = score.ToString("#,0", CultureInfo.InvariantCulture);
-        var separator = Language.Get("SCORE_SEPARATOR").Replace("<SPACE>", " ", StringComparison.Ordinal);
+        var separator = QuorCasual.UI.LocalizedTexts.Translate(SCORE_SEPARATOR_KEY);
+        // A table without the key (an older downloaded copy) keeps the dot.
+        separator = separator == SCORE_SEPARATOR_KEY ? "." : separator.Replace("<SPACE>", " ", StringComparison.Ordinal);
         return grouped.Replace(",", separator, StringComparison.Ordinal);
     }
 

@@ -229,36 +229,4 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
             Enabled = false;
         }
     }
-
-    /// <summary>The sounds of one sender: one event per launch, one of a list (at random) per arrival.</summary>
-    public class SendSpecificTileToUISound : Component
-    {
-        public SendSpecificTileToUI? mySendSpecific;
-        public string tileLaunchedClipAudioEvent = string.Empty;
-        public string[] tileReachedClipAudioEvents = Array.Empty<string>();
-
-        protected override void OnCreate()
-        {
-            mySendSpecific ??= Get<SendSpecificTileToUI>();
-            SendSpecificTileToUI.OnSpecificTileLaunchedToUI += Launched;
-            SendSpecificTileToUI.OnSpecificTileReachedUI += Reached;
-        }
-
-        protected override void OnDestroy()
-        {
-            SendSpecificTileToUI.OnSpecificTileLaunchedToUI -= Launched;
-            SendSpecificTileToUI.OnSpecificTileReachedUI -= Reached;
-        }
-
-        private void Launched(SendSpecificTileToUI sender, AbstractTile tile)
-        {
-            if (sender == mySendSpecific) AudioEventsBroadcaster.SendAudioEvent(tileLaunchedClipAudioEvent, EventOption.PLAY, null);
-        }
-
-        private void Reached(SendSpecificTileToUI sender, AbstractTile tile)
-        {
-            if (sender != mySendSpecific || tileReachedClipAudioEvents.Length == 0) return;
-            AudioEventsBroadcaster.SendAudioEvent(tileReachedClipAudioEvents[Quor.Engine.Maths.SharedRandom.Range(0, tileReachedClipAudioEvents.Length)], EventOption.PLAY, null);
-        }
-    }
 }

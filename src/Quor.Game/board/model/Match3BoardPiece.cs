@@ -49,7 +49,6 @@ public class Match3BoardPiece : AbstractBoardPiece
     public string editorModeIconName = "Match3BoardPiece";
     public string editorModeIconExtension = "psd";
     public int gravity_sign = 1;
-    public BoxColliderStandIn? cachedCollider;
     public ReservePieceData? reserveData;
     public bool disabledCachedIsEmpty;
     public bool disabledCachedAllowTileFalling;
@@ -72,7 +71,6 @@ public class Match3BoardPiece : AbstractBoardPiece
         UpdatePieceRenderer();
 
         if (Tile != null) initialTileSpawnRule?.ruleEntries.Clear();
-        CreateColliderForPiece();
         tileDespawnerBehaviourRef = Get<TileDespawnerBehaviour>();
         IsTileSpawner = isTileSpawner;
         initialCachedData = new InitialCachedData(IsEmpty, IsBlocked, allowTileFalling);
@@ -92,12 +90,6 @@ public class Match3BoardPiece : AbstractBoardPiece
         var renderer = instance.Get<PieceRenderer>();
         renderer?.InitComponent();
         return renderer;
-    }
-
-    public void CreateColliderForPiece()
-    {
-        cachedCollider = Get<BoxColliderStandIn>() ?? Add<BoxColliderStandIn>();
-        cachedCollider.size = new System.Numerics.Vector3(0.9f, 0.9f, 0.2f);
     }
 
     /// <summary>Fills the cell at board set-up from its initial rule, taking a fitting rule from the engine's immediate spawn list.</summary>

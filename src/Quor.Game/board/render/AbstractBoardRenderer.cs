@@ -35,7 +35,7 @@ public abstract class AbstractBoardRenderer : Component
     public AbstractWinCondition? winConditions;
     public AbstractLoseCondition? loseCondition;
 
-    private BoardData? _boardData;
+    private BoardData? cachedBoardData;
 
     /// <summary>When set, every cell draws its background from it instead of its own template.</summary>
     public ObjectTemplate? BoardBackgroundOverrided
@@ -49,10 +49,10 @@ public abstract class AbstractBoardRenderer : Component
     {
         get
         {
-            if (_boardData.IsAlive()) return _boardData;
-            _boardData = Get<BoardData>();
-            _boardData?.InitComponent();
-            return _boardData;
+            if (cachedBoardData.IsAlive()) return cachedBoardData;
+            cachedBoardData = Get<BoardData>();
+            cachedBoardData?.InitComponent();
+            return cachedBoardData;
         }
     }
 

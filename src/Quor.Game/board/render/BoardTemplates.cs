@@ -54,6 +54,7 @@ public static class BoardTemplates
     public static void RegisterAll()
     {
         BoardRegistries.RegisterResources();
+        TamblinGames.Core.Utils.GameLayers.EnsureNamed();
         EnsureSortingLayers();
         Register(BOARD_TEMPLATE, BuildBoard);
         RegisterPiece<Match3BoardPiece>(NORMAL_PIECE, p => p.pieceBackgroundRendererPrefab = Background);
@@ -70,6 +71,7 @@ public static class BoardTemplates
             p.pieceBackgroundRendererPrefab = Background;
         });
         if (!ResourceLibrary.Exists(BACKGROUND)) ResourceLibrary.Register(BACKGROUND, Background);
+        RegisterSpawnerMask();
         TileTemplates.RegisterLayoutTiles();
         LevelLayoutEditor.Data.ControllerTemplates.RegisterAll();
     }
@@ -118,10 +120,24 @@ public static class BoardTemplates
         root.Add<AspectRatioData>();
         root.Add<BoardAudioLibrary>();
         root.Add<Board>();
+        root.Add<LevelProperties>().targetGameScene = TargetGameScene.Game;
         _ = new SceneObject("Controllers", root.Transform);
         new SceneObject("WinConditions", root.Transform).Add<QuorMultipleWinCondition>();
         new SceneObject("LoseConditions", root.Transform).Add<LoseMoves>();
     }
+
+    /// <summary>
+    /// The spawner mask: a cap in front of the tile waiting above a spawner (the spawner places and sizes it one
+    /// cell against gravity), drawn over the board's top rim so refills come out from behind the board's edge.
+    /// </summary>
+    public static void RegisterSpawnerMask() => Register(TileSpawnerBehavior.DEFAULT_MASK_PATH, root =>
+    {
+        var sr = root.Add<SpriteRenderer>();
+        sr.Sprite = GameArt.Get(GameArt.SPAWNER_CAP);
+        sr.SortingLayerName = TILES_LAYER;
+        root.Add<SpawnerMaskRenderer>();
+        root.Transform.LocalScale = new Vector3(1.12f, 1.25f, 1f);
+    });
 
     private static ObjectTemplate? background;
 

@@ -147,36 +147,7 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     }
 }
 
-/// <summary>A mesh-based tile renderer base with no behaviour.</summary>
-public abstract class TileMeshRenderer : AbstractTileRenderer
-{
-    public Renderer? myRenderer;
-    public bool isGameStarted;
-    public float timeToFade;
-    public float timeCounter;
-    public Material? material;
-
-    public override void Reset() { }
-    public override void ExecuteAppearEffect() { }
-    public override void DelayedExecuteAppearEffect() { }
-}
-
 public class NormalRenderer : TileSpriteRenderer
-{
-    public override void Init(object[] initParameters) { }
-}
-
-public class ColorBombRenderer : TileSpriteRenderer
-{
-    public override void Init(object[] initParameters) { }
-}
-
-public class CrystalBombRenderer : TileSpriteRenderer
-{
-    public override void Init(object[] initParameters) { }
-}
-
-public class TriggerRenderer : TileSpriteRenderer
 {
     public override void Init(object[] initParameters) { }
 }
@@ -217,61 +188,5 @@ namespace QuorCasual.Game.Match3Engine.Tiles.Renderers
                 foreach (var m in meshRenderers)
                     if (m.IsAlive()) m.Enabled = true;
         }
-    }
-
-    /// <summary>The game's special-tile renderer: appear particles, then a fade after an eighth of the appear time.</summary>
-    public class QuorTriggerRenderer : TileSpriteRenderer
-    {
-        public ObjectTemplate? appearParticlesPrefab;
-        public SceneObject? appearParticles;
-
-        public override void Init(object[] initParameters)
-        {
-            ownerTile = OwnerFrom(initParameters);
-            InitEffectsControllers();
-        }
-
-        public override void ExecuteAppearEffect()
-        {
-            if (appearParticlesPrefab == null)
-            {
-                Debug.LogError("Missing normal tile appear prefab, canceled entry effect");
-                return;
-            }
-            appearParticles = SpawnAppearParticles(appearParticlesPrefab);
-            SetParticlesActive(true);
-            if (spriteRenderer != null) FadeIn(appearTime * 0.875f, appearTime * 0.125f);
-        }
-    }
-
-    /// <summary>A renderer of meshes driven by an animator: appearing switches its root and animator on.</summary>
-    public class WithAnimatorAndMeshesRenderer : TileSpriteRenderer
-    {
-        public Quor.Engine.Animation.Animator? animator;
-        public SceneObject? root;
-
-        public override void Init(object[] initParameters)
-        {
-            ownerTile = OwnerFrom(initParameters);
-            InitEffectsControllers();
-        }
-
-        public override void Reset() { }
-
-        protected override void OnCreate() { }
-
-        protected override void OnStart()
-        {
-            if (hasAppearEffect && BoardHoldsAppear) DelayedExecuteAppearEffect();
-            else ExecuteAppearEffect();
-        }
-
-        public override void ExecuteAppearEffect()
-        {
-            root?.SetActive(true);
-            if (animator != null) animator.Enabled = true;
-        }
-
-        public override void DelayedExecuteAppearEffect() => StartRoutine(WaitForHoldThenAppear());
     }
 }

@@ -18,6 +18,7 @@ using TamblinGames.Core.Utils;
 namespace QuorCasual.UI;
 
 /// <summary>Plugs the stand-in content of the level's windows into the window catalogue.</summary>
+[StandIn(StandInOwner.WINDOWS)]
 public static class LevelPanelsStandIn
 {
     public const string HUB_SCENE = "2_MekkanBay";
@@ -99,6 +100,7 @@ public static class LevelPanelsStandIn
 }
 
 /// <summary>The continue button of a placeholder pop-up; the back key presses it while its pop-up is on top.</summary>
+[StandIn(StandInOwner.WINDOWS)]
 public sealed class PlaceholderCloseInput : GUIInput
 {
     protected override void OnCreate()
@@ -111,6 +113,7 @@ public sealed class PlaceholderCloseInput : GUIInput
 }
 
 /// <summary>Base of the placeholder pop-ups: closes itself on <see cref="Continue"/>, or <see cref="autoCloseSeconds"/> after its entry.</summary>
+[StandIn(StandInOwner.WINDOWS)]
 public abstract class LevelPanelPlaceholder : WindowLogic
 {
     public float autoCloseSeconds = -1f;
@@ -149,6 +152,7 @@ public abstract class LevelPanelPlaceholder : WindowLogic
 }
 
 /// <summary>Stand-in: the objective pop-up; closes itself after a moment and tells the flow it has closed.</summary>
+[StandIn(StandInOwner.WINDOWS)]
 public sealed class ObjectivePanelWindowLogic : LevelPanelPlaceholder
 {
     public const float WAIT_TIME = 1.5f;
@@ -168,6 +172,7 @@ public sealed class ObjectivePanelWindowLogic : LevelPanelPlaceholder
 }
 
 /// <summary>Stand-in: the free-fall pop-up; announces the completed level and closes itself.</summary>
+[StandIn(StandInOwner.WINDOWS)]
 public sealed class FreeFallPanelWindowLogic : LevelPanelPlaceholder
 {
     public const float WAIT_TIME = 1.5f;
@@ -178,6 +183,7 @@ public sealed class FreeFallPanelWindowLogic : LevelPanelPlaceholder
 }
 
 /// <summary>Stand-in: the win pop-up; continuing leaves the level for the hub.</summary>
+[StandIn(StandInOwner.WINDOWS)]
 public sealed class WinPanelWindowLogic : LevelPanelPlaceholder
 {
     public override WindowId Id => WindowId.WinPopup;
@@ -186,6 +192,7 @@ public sealed class WinPanelWindowLogic : LevelPanelPlaceholder
 }
 
 /// <summary>Stand-in: the soft-lose pop-up paid with an extra-moves consumable; declining opens the lose pop-up.</summary>
+[StandIn(StandInOwner.WINDOWS)]
 public sealed class SoftLoseConsumableWindowLogic : LevelPanelPlaceholder
 {
     public override WindowId Id => WindowId.SoftLosePopupConsumable;
@@ -194,6 +201,7 @@ public sealed class SoftLoseConsumableWindowLogic : LevelPanelPlaceholder
 }
 
 /// <summary>Stand-in: the soft-lose pop-up of the coin store; declares the more-moves event the flow listens to.</summary>
+[StandIn(StandInOwner.WINDOWS)]
 public static class SoftLosePanelWindowLogic
 {
     /// <summary>Declared for the flow; nothing raises it.</summary>
@@ -205,6 +213,7 @@ public static class SoftLosePanelWindowLogic
 }
 
 /// <summary>Stand-in: the lose pop-up; continuing ends the level as lost and leaves for the hub.</summary>
+[StandIn(StandInOwner.WINDOWS)]
 public sealed class LosePanelWindowLogic : LevelPanelPlaceholder
 {
     public override WindowId Id => WindowId.LosePopup;
@@ -220,6 +229,7 @@ public sealed class LosePanelWindowLogic : LevelPanelPlaceholder
 /// Stand-in: the pause pop-up; the board is paused while it is open and resumes when it is continued. Only a board
 /// in play is paused: pausing the free fall or a board change would restart them on resuming.
 /// </summary>
+[StandIn(StandInOwner.WINDOWS)]
 public sealed class PausePanelWindowLogic : LevelPanelPlaceholder
 {
     public override WindowId Id => WindowId.PausePopup;

@@ -1,47 +1,7 @@
-// Thin stand-ins for the services of special-tile effects, level mechanics and the scene around the board
-// that the board model calls. Only the members it uses; each is replaced, never duplicated, when built.
+// Stand-ins for the in-level HUD, the board tutorials and the board characters, with the members the board model
+// calls.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
-
-// ---- Special-tile effects and combinations ----
-
-// ---- Level mechanics ----
-
-/// <summary>Stand-in: a rectangular cage panel with lives; every live panel is in <see cref="allCagePanels"/>.</summary>
-public class CagePanel : BoardCoverer
-{
-    public static readonly List<CagePanel> allCagePanels = new();
-
-    static CagePanel() => StaticStateRegistry.Register(allCagePanels.Clear);
-
-    public int Lives { get; set; } = 1;
-
-    public int GetLivesLeft() => Lives;
-
-    protected override void OnCreate() => allCagePanels.Add(this);
-
-    protected override void OnDestroy() => allCagePanels.Remove(this);
-
-    public override void HitCover() => Lives = Math.Max(0, Lives - 1);
-
-    public override AISearchController.AISearchTarget? GetAISearchTarget() => null;
-}
-
-/// <summary>Stand-in: an irregular cage panel with lives.</summary>
-public class IrregularCagePanel : Component
-{
-    public int lives = 1;
-
-    public int GetLivesLeft() => lives;
-}
-
-// ---- Scene around the board ----
-
-/// <summary>Stand-in: the world layout of a level, with its first-plane camera.</summary>
-public class BaseLayout : Component
-{
-    public Quor.Engine.Rendering.Camera? firstPlaneCamera;
-}
 
 // ---- HUD and tutorials ----
 
@@ -53,6 +13,7 @@ public class BaseLayout : Component
 /// pop-up when an "ExtraMoves" consumable is held, else the lose pop-up) and the win pop-up after the free fall.
 /// When the reshuffle gives up it opens the dialog pop-up in the no-possible-moves context.
 /// </summary>
+[StandIn(StandInOwner.HUD)]
 public class GameUiController : Component
 {
     public const string EXTRA_MOVES_ITEM = "ExtraMoves";
@@ -211,6 +172,7 @@ public class GameUiController : Component
 /// message with the key "game_message_reshuffle" (on a world text when one is set), returns false and lets the tiles
 /// move 1 s later.
 /// </summary>
+[StandIn(StandInOwner.HUD)]
 public class InBoardMessageController : Component
 {
     public Quor.Engine.Rendering.TextRenderer? messageText;
@@ -235,7 +197,7 @@ public class InBoardMessageController : Component
     {
         currentMessageKey = key;
         if (messageText == null) return;
-        messageText.Text = Language.Get(key);
+        messageText.Text = QuorCasual.UI.LocalizedTexts.Translate(key);
         messageText.SceneObject.SetActive(true);
     }
 
@@ -247,6 +209,7 @@ public class InBoardMessageController : Component
 }
 
 /// <summary>Stand-in: the board tutorials' controller, with the camera that draws tutorials.</summary>
+[StandIn(StandInOwner.TUTORIALS)]
 public sealed class TutorialBoardController : Singleton<TutorialBoardController>
 {
     public Quor.Engine.Rendering.Camera? tutorialsCamera;
@@ -255,11 +218,13 @@ public sealed class TutorialBoardController : Singleton<TutorialBoardController>
 // ---- Board characters ----
 
 /// <summary>Stand-in: the director of the level's board characters; the flow only holds the reference.</summary>
+[StandIn(StandInOwner.BOARD_CHARACTERS)]
 public class CharactersDirector : Component
 {
 }
 
 /// <summary>Stand-in: a board character behaviour that frees caged tiles.</summary>
+[StandIn(StandInOwner.BOARD_CHARACTERS)]
 public class CageDestroyer : Component
 {
     public bool idle = true;
@@ -268,50 +233,11 @@ public class CageDestroyer : Component
 }
 
 /// <summary>Stand-in: a board character behaviour that takes drop tiles.</summary>
+[StandIn(StandInOwner.BOARD_CHARACTERS)]
 public class DropperDestroyer : Component
 {
     public bool idle = true;
 
     public bool IsIdle() => idle;
-}
-
-// ---- Scripted characters ----
-
-/// <summary>
-/// Stand-in: a description of tiles a scripted character looks for; -1 accepts any type or colour, an empty family
-/// any family. Tiles on blocked and on empty cells are admitted unless switched off.
-/// </summary>
-[Serializable]
-public sealed class TileSpawnInfo
-{
-    public int tileType = -1;
-    public int tileColor = -1;
-    public string tileFamily = string.Empty;
-    public bool admitBlockedPieces = true;
-    public bool admitEmptyPieces = true;
-    public bool excludeReserved;
-
-    public TileSpawnInfo() { }
-
-    public TileSpawnInfo(int tileType, int tileColor)
-    {
-        this.tileType = tileType;
-        this.tileColor = tileColor;
-    }
-
-    public bool IsSameTile(AbstractTile? tile)
-    {
-        if (tile == null || (tileType >= 0 && tile.tileType != tileType) || (tileColor >= 0 && tile.tileColor != tileColor)) return false;
-        if (excludeReserved && tile.cantBeTarget) return false;
-        if (tileFamily.Length > 0)
-        {
-            var types = BoardEngineLinks.Manager?.tileTypeAsset;
-            if (types == null || tile.tileType < 0 || tile.tileType >= types.GetNames().Count || types.GetTileFamily(tile.tileType) != tileFamily) return false;
-        }
-        var piece = tile.BoardPiece;
-        if (!admitBlockedPieces && piece is Match3BoardPiece { IsBlocked: true }) return false;
-        if (!admitEmptyPieces && piece != null && piece.IsEmpty) return false;
-        return true;
-    }
 }
 

@@ -1,8 +1,8 @@
 using TamblinGames.Core.Utils;
 
 /// <summary>
-/// The calls the engine made on stand-ins, in order ("Class.Operation"), so that tests and the demo can check that
-/// the engine drives the parts not built yet in the right order before they exist. Minimal for now.
+/// The calls the engine made on the swap input's switch ("Class.Operation"), in order, so that tests and the demo
+/// can check that the engine drives it in the right order.
 /// </summary>
 public static class StandInCalls
 {

@@ -45,7 +45,7 @@ public abstract partial class AbstractTile : Component
     public Transform? tileModelTransform;
     public BoardData? board;
     public AbstractTile? theOtherTileSwitched;
-    public BoxColliderStandIn? cachedCollider;
+    public Quor.Engine.Physics.BoxCollider? cachedCollider;
     public List<AbstractTile> matchedWithTiles = new();
     public int[] matchCount = new int[4];
     public bool wasInitialized;
@@ -171,7 +171,7 @@ public abstract partial class AbstractTile : Component
         matchCount = new int[4];
         timeStoppedMoving = GameTime.FixedTime;
         matchedWithTiles = new List<AbstractTile>();
-        cachedCollider = Get<BoxColliderStandIn>();
+        cachedCollider = Get<Quor.Engine.Physics.BoxCollider>();
         tileModelTransform = Transform.Find("Model");
         theOtherTileSwitched = null;
         isDestroying = false;

@@ -50,31 +50,3 @@ public class DestroyTilesPair : ICloneable
 
     public object Clone() => new DestroyTilesPair(this);
 }
-
-/// <summary>Editor marker: an integer field holding a tile type.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class TileTypeAttribute : Attribute
-{
-    public readonly TileTypeAsset? tileTypeAsset = Quor.Engine.Assets.ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
-}
-
-/// <summary>Editor marker: an integer field holding a family.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class FamilyTypeAttribute : Attribute
-{
-    public readonly TileTypeAsset? tileTypeAsset = Quor.Engine.Assets.ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
-}
-
-/// <summary>Editor marker: an integer field holding a colour.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class ColorsAttribute : Attribute
-{
-    public readonly ColorsAsset? colorsAsset = Quor.Engine.Assets.ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
-}
-
-/// <summary>A serialisable holder of one tile type, used in lists of types in controller settings.</summary>
-[Serializable]
-public class TileTypeListed
-{
-    public int type;
-}

@@ -38,11 +38,12 @@ public static class TileTemplates
     public static ObjectTemplate Make<T>(string name, Action<T>? configure = null, Action<SceneObject>? graphics = null) where T : AbstractTile, new() =>
         new(name, root =>
         {
+            // The gesture input and the board helpers know a tile by its layer.
+            root.Layer = TamblinGames.Core.Utils.GameLayers.BOARD_TILE;
             var tile = root.Add<T>();
             root.Add<QuorTileGraphicController>();
             root.Add<TileGravityController>();
             QuorCasual.Audio.AudioTemplates.ConfigureTile(root.Add<BasicTileAudioLibrary>());
-            root.Add<BoxColliderStandIn>();
             var collider = root.Add<Quor.Engine.Physics.BoxCollider>();
             collider.Size = new Vector3(TILE_COLLIDER_SIZE, TILE_COLLIDER_SIZE, 0.2f);
             _ = new SceneObject("Model", root.Transform);

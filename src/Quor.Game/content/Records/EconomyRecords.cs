@@ -163,17 +163,6 @@ public class PaymentPopUpConfig : IEquatable<PaymentPopUpConfig>
     public override int GetHashCode() => popUpId?.GetHashCode(StringComparison.Ordinal) ?? 0;
 }
 
-public class PowerUpStoreItem
-{
-    public string? name;
-    public string? key;
-    public string? powerupKey;
-    public int quantity;
-    public int cost;
-    public bool isBestOffer;
-    public bool isBestValue;
-}
-
 public enum UserPayerType { NONE = 0, NONPAYER = 1, PAYER = 2 }
 
 public enum DeviceConfigUsingMode { NONE = 0, REPLACE = 1, ADD = 2 }

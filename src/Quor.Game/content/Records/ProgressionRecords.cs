@@ -186,12 +186,3 @@ public class MissionReward
     public int quantity;
     public FamilyRewards family;
 }
-
-/// <summary>A collect-tile mission's goal.</summary>
-public class CollectTileConfig
-{
-    public int tileType;
-    public int color;
-    public int count;
-    public string? icon;
-}

@@ -115,37 +115,11 @@ public static partial class LevelDataController
         throw new DocumentException("\"" + name + "\" names no " + typeof(TKind).Name, "element");
     }
 
-    public static Dictionary<string, AbstractChapter> GetEventChapterList(Dict father)
-    {
-        var result = new Dictionary<string, AbstractChapter>(StringComparer.Ordinal);
-        foreach (var key in GetChaptersName(father))
-        {
-            var chapterDict = GetChapter(father, key);
-            var chapter = GetEventChapter(chapterDict);
-            FillEventLevels(key, chapterDict!, chapter);
-            FillEventLevelsSets(key, chapterDict!, chapter);
-            result[key] = chapter;
-        }
-        return result;
-    }
+    public static Dictionary<string, AbstractChapter> GetEventChapterList(Dict father) => GetChapterList(father, GetEventChapter, DeserializeEventLevel);
 
-    public static void FillEventLevels(string key, Dict chapterDict, AbstractChapter chapter)
-    {
-        if (Objects(chapterDict, CORE_MEMORIES) is { } levels)
-            foreach (var level in levels) chapter.coreMemories.Add(DeserializeEventLevel(level));
-    }
+    public static void FillEventLevels(string key, Dict chapterDict, AbstractChapter chapter) => FillLevels(chapterDict, chapter, DeserializeEventLevel);
 
-    public static void FillEventLevelsSets(string key, Dict chapterDict, AbstractChapter chapter)
-    {
-        if (Required<object?>(chapterDict, LEVELS_SETS) is not Dict sets) return;
-        foreach (var (name, value) in sets)
-        {
-            var levels = Objects(value) ?? throw new DocumentException("the level set \"" + name + "\" of \"" + key + "\" is not a non-empty array of objects", key + "." + LEVELS_SETS + "." + name);
-            var list = new List<AbstractLevel>(levels.Length);
-            foreach (var level in levels) list.Add(DeserializeEventLevel(level));
-            chapter.levelsSets[name] = list;
-        }
-    }
+    public static void FillEventLevelsSets(string key, Dict chapterDict, AbstractChapter chapter) => FillLevelsSets(key, chapterDict, chapter, DeserializeEventLevel);
 
     /// <summary>An event level: the common keys (moves offsets are not completed from the progression), its reward tiers and checkpoint flag.</summary>
     public static EventLevel DeserializeEventLevel(Dict dictionary)

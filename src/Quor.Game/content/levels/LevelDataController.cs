@@ -120,34 +120,41 @@ public static partial class LevelDataController
     };
 
     /// <summary>Every chapter read as a planet chapter with its levels and level sets, in document order.</summary>
-    public static Dictionary<string, AbstractChapter> GetPlanetChapterList(Dict father)
+    public static Dictionary<string, AbstractChapter> GetPlanetChapterList(Dict father) => GetChapterList(father, GetPlanetChapter, DeserializePlanetLevel);
+
+    public static void FillPlanetLevels(string key, Dict chapterDict, AbstractChapter chapter) => FillLevels(chapterDict, chapter, DeserializePlanetLevel);
+
+    public static void FillPlanetLevelsSets(string key, Dict chapterDict, AbstractChapter chapter) => FillLevelsSets(key, chapterDict, chapter, DeserializePlanetLevel);
+
+    /// <summary>Every chapter of the catalogue made by <paramref name="makeChapter"/>, with its levels and level sets read by <paramref name="readLevel"/>, in document order.</summary>
+    private static Dictionary<string, AbstractChapter> GetChapterList(Dict father, Func<Dict?, AbstractChapter> makeChapter, Func<Dict, AbstractLevel> readLevel)
     {
         var result = new Dictionary<string, AbstractChapter>(StringComparer.Ordinal);
         foreach (var key in GetChaptersName(father))
         {
             var chapterDict = GetChapter(father, key);
-            var chapter = GetPlanetChapter(chapterDict);
-            FillPlanetLevels(key, chapterDict!, chapter);
-            FillPlanetLevelsSets(key, chapterDict!, chapter);
+            var chapter = makeChapter(chapterDict);
+            FillLevels(chapterDict!, chapter, readLevel);
+            FillLevelsSets(key, chapterDict!, chapter, readLevel);
             result[key] = chapter;
         }
         return result;
     }
 
-    public static void FillPlanetLevels(string key, Dict chapterDict, AbstractChapter chapter)
+    private static void FillLevels(Dict chapterDict, AbstractChapter chapter, Func<Dict, AbstractLevel> readLevel)
     {
         if (Objects(chapterDict, CORE_MEMORIES) is { } levels)
-            foreach (var level in levels) chapter.coreMemories.Add(DeserializePlanetLevel(level));
+            foreach (var level in levels) chapter.coreMemories.Add(readLevel(level));
     }
 
-    public static void FillPlanetLevelsSets(string key, Dict chapterDict, AbstractChapter chapter)
+    private static void FillLevelsSets(string key, Dict chapterDict, AbstractChapter chapter, Func<Dict, AbstractLevel> readLevel)
     {
         if (Required<object?>(chapterDict, LEVELS_SETS) is not Dict sets) return;
         foreach (var (name, value) in sets)
         {
             var levels = Objects(value) ?? throw new DocumentException("the level set \"" + name + "\" of \"" + key + "\" is not a non-empty array of objects", key + "." + LEVELS_SETS + "." + name);
             var list = new List<AbstractLevel>(levels.Length);
-            foreach (var level in levels) list.Add(DeserializePlanetLevel(level));
+            foreach (var level in levels) list.Add(readLevel(level));
             chapter.levelsSets[name] = list;
         }
     }

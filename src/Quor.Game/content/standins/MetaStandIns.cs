@@ -1,5 +1,4 @@
-// Thin stand-in for the rewards record, with the members the level catalogue and the inbox reach. It is replaced,
-// never duplicated, when the rewards system lands.
+// Stand-in for the rewards record, with the members the level catalogue and the inbox reach.
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using TamblinGames.Core.Utils;
@@ -7,6 +6,7 @@ using TamblinGames.Core.Utils;
 namespace QuorCasual.RewardsSystem
 {
     /// <summary>Stand-in: one reward (name, quantity, family).</summary>
+    [StandIn(StandInOwner.REWARDS)]
     public class Reward
     {
         public string? name;

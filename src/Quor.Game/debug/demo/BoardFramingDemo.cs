@@ -33,8 +33,8 @@ public static class BoardFramingDemo
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         camera.BackgroundColor = new Quor.Engine.Maths.Color(0.09f, 0.08f, 0.2f);
 
-        var managerObject = new SceneObject("Match3Manager");
-        var manager = managerObject.Add<Match3Manager>();
+        var manager = BoardEngineTemplate.Build<BasicLevelLoader>(gameSounds: false);
+        var managerObject = manager.SceneObject;
         manager.gameCamera = camera.SceneObject;
         var resizer = managerObject.Add<ResizeCamera>();
         resizer.myCameras = new Camera?[] { camera };

@@ -66,41 +66,16 @@ public sealed class BoardModelDemo
         return demo;
     }
 
-    /// <summary>
-    /// The engine manager's object with its parts; the level-feature controllers sit on a child "Controllers", where
-    /// the manager finds them.
-    /// </summary>
+    /// <summary>The engine object of the board engine template, with the demo's level loader.</summary>
     private void BuildEngine(string[] rows)
     {
         BoardRegistries.RegisterResources();
-        var root = new SceneObject("Match3Manager");
-        manager = root.Add<Match3Manager>();
-        manager.configuration = root.Add<Match3Configuration>();
-        manager.logic = root.Add<Match3Logic>();
-        var director = root.Add<Match3TurnDirector>();
-        director.movesController = root.Add<MovesController>();
-        director.tilesDestroyedController = root.Add<TilesDestroyedController>();
-        director.gravityStepsController = root.Add<GravityStepsController>();
-        manager.match3TurnDirector = director;
-        manager.scoreSystem = root.Add<QuorScoreSystem>();
-        manager.boardAudioLibrary = root.Add<Match3BoardAudioLibrary>();
-        manager.boardAnimations = root.Add<BoardAnimations>();
-        manager.tileSpawnerController = root.Add<TileSpawnerController>();
-        var loader = root.Add<DemoLevelLoader>();
-        loader.build = () => BuildBoard(rows);
-        manager.gameLoader = loader;
-        manager.tileTypeAsset = Quor.Engine.Assets.ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
-        manager.colorsAsset = Quor.Engine.Assets.ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
-
-        var controllers = new SceneObject("Controllers", root.Transform);
-        // The demo board's tiles are its own: special tiles only when asked for (withSpecialTiles).
-        controllers.Add<TriggerTilesSpawner>().addShippedSpecialTiles = false;
-        controllers.Add<TriggersCombinedController>();
-        controllers.Add<QuorTileSwitchInput>();
-        controllers.Add<ProbabilisticSpawnController>();
-        controllers.Add<PossibleMatchesController>();
-        controllers.Add<BoardShuffleController>();
-        controllers.Add<HintsController>();
+        manager = BoardEngineTemplate.Build<DemoLevelLoader>(containers: false, gameSounds: false);
+        ((DemoLevelLoader)manager.gameLoader!).build = () => BuildBoard(rows);
+        // The demo board's tiles are its own (special tiles only when asked for), made without the merge animation.
+        var spawner = (QuorTriggerTilesSpawner)manager.triggerTilesSpawner!;
+        spawner.addShippedSpecialTiles = false;
+        spawner.mergeAnimation = false;
     }
 
     /// <summary>The demo's level loader: "loading the level" builds the board from the demo's rows.</summary>
@@ -201,6 +176,22 @@ public sealed class BoardModelDemo
             configure(obj.Add<T>());
             if (spawner) obj.Add<TileSpawnerBehavior>();
         });
+    }
+
+    /// <summary>Puts the light cell picture under every playable cell, for the demos that show the board.</summary>
+    public void DrawCells()
+    {
+        var cellSprite = Quor.Engine.Assets.ResourceLibrary.Load<Quor.Engine.Rendering.Sprite>("Sprites/Board/CellLight");
+        for (var r = 0; r < grid.numRows; r++)
+            for (var c = 0; c < grid.numColumns; c++)
+            {
+                var piece = grid[r, c];
+                if (piece == null || piece.IsEmpty) continue;
+                var sr = new SceneObject("Cell art", piece.Transform).Add<Quor.Engine.Rendering.SpriteRenderer>();
+                sr.Sprite = cellSprite;
+                sr.SortingLayerName = "Board";
+                sr.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 5f);
+            }
     }
 
     /// <summary>The board as text rows: per cell the tile colour, "." for no tile, "o" pass-through, "#" hole, "X" border, "-" no cell.</summary>

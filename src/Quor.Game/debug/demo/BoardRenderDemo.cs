@@ -54,7 +54,8 @@ public static class BoardRenderDemo
         }
 
         var driverObject = new SceneObject("Board Render Demo");
-        var manager = MakeEngine(driverObject);
+        BoardRegistries.RegisterResources();
+        var manager = BoardEngineTemplate.Build<BasicLevelLoader>(gameSounds: false);
 
         var text = layoutText ?? LevelLayoutFiles.ReadBuiltIn(CHAPTER, LEVEL);
         if (text == null)
@@ -93,8 +94,8 @@ public static class BoardRenderDemo
     }
 
     /// <summary>
-    /// The spawn rules' draw that keeps a new board free of matches belongs to the level mechanics; until it exists,
-    /// the demo recolours each drawn tile that is part of a line of three.
+    /// The demo board is drawn without the spawn rules' match-free draw: the demo recolours each drawn tile that is
+    /// part of a line of three.
     /// </summary>
     public static void RecolourReadyMadeMatches(BoardData grid, int colours)
     {
@@ -130,22 +131,6 @@ public static class BoardRenderDemo
                         break;
                     }
                 }
-    }
-
-    private static Match3Manager MakeEngine(SceneObject root)
-    {
-        BoardRegistries.RegisterResources();
-        var manager = root.Add<Match3Manager>();
-        manager.logic = root.Add<Match3Logic>();
-        manager.match3TurnDirector = root.Add<Match3TurnDirector>();
-        manager.scoreSystem = root.Add<ScoreSystem>();
-        manager.boardShuffleController = root.Add<BoardShuffleController>();
-        manager.triggersCombinedController = root.Add<TriggersCombinedController>();
-        manager.gameLoader = root.Add<BasicLevelLoader>();
-        manager.tileTypeAsset = Quor.Engine.Assets.ResourceLibrary.Load<TileTypeAsset>(TileTypeAsset.RESOURCE_PATH);
-        manager.colorsAsset = Quor.Engine.Assets.ResourceLibrary.Load<ColorsAsset>(ColorsAsset.RESOURCE_PATH);
-        manager.fxPool = new SceneObject("FxPool", root.Transform).Transform;
-        return manager;
     }
 }
 

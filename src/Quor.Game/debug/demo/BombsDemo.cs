@@ -58,7 +58,7 @@ public static class BombsDemo
         SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
             "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
         Layers.SetName(BombEffectTemplates.PERSPECTIVE_LAYER, BombEffectTemplates.PERSPECTIVE_LAYER_NAME);
-        GravityDemo.RegisterMaskTemplate();
+        BoardTemplates.RegisterSpawnerMask();
         var at = new Vector3(4f * 1.008f, -4f * 1.008f + 0.6f, -CameraDistance);
         var ortho = new SceneObject("Game Camera").Add<Camera>();
         ortho.SceneObject.Tag = Camera.MainCameraTag;
@@ -102,18 +102,18 @@ public static class BombsDemo
     /// <summary>The board's tile list gets the special tiles; the scene gets its target search (and a goal for the crystal bomb).</summary>
     private static void Customise(BoardModelDemo d, Show show)
     {
-            var prefabs = new List<TilePrefab?>(d.renderer.tilesPrefabs);
-            prefabs.AddRange(EffectTemplates.SpecialTiles());
-            d.renderer.tilesPrefabs = prefabs.ToArray();
-            new SceneObject("AISearch").Add<AISearchController>();
-            if (show == Show.CrystalBomb)
-            {
-                var goals = d.renderer.SceneObject.Add<MultipleWinConditions>();
-                var goal = d.renderer.SceneObject.Add<WinDestroyTiles>();
-                goal.destroyTiles = new[] { new DestroyTilesPair(TileTypeAsset.NORMAL, true, 4, 30, 0, null) };
-                goals.winConditionsList.Add(goal);
-                d.renderer.winConditions = goals;
-            }
+        var prefabs = new List<TilePrefab?>(d.renderer.tilesPrefabs);
+        prefabs.AddRange(EffectTemplates.SpecialTiles());
+        d.renderer.tilesPrefabs = prefabs.ToArray();
+        new SceneObject("AISearch").Add<AISearchController>();
+        if (show == Show.CrystalBomb)
+        {
+            var goals = d.renderer.SceneObject.Add<MultipleWinConditions>();
+            var goal = d.renderer.SceneObject.Add<WinDestroyTiles>();
+            goal.destroyTiles = new[] { new DestroyTilesPair(TileTypeAsset.NORMAL, true, 4, 30, 0, null) };
+            goals.winConditionsList.Add(goal);
+            d.renderer.winConditions = goals;
+        }
     }
 
     private static BombsDemoDriver Begin(BoardModelDemo demo, Show show, Camera? camera)
@@ -121,7 +121,7 @@ public static class BombsDemo
         demo.manager.gameCamera = camera?.SceneObject;
         demo.renderer.maximumNumBoardColors = 5;
         demo.renderer.HasToWaitToDoAppearEffect = false;
-        DrawCells(demo);
+        demo.DrawCells();
         var logic = demo.manager.logic!;
         logic.ChangeStateToShowBoard(0f, 0f);
         logic.ChangeStateToStarGame(null);
@@ -205,22 +205,6 @@ public static class BombsDemo
                 if (At(r + dr, c + dc) == v && At(r + dr + 1, c + dc) == v && At(r + dr, c + dc + 1) == v && At(r + dr + 1, c + dc + 1) == v) return true;
         return false;
     }
-
-    private static void DrawCells(BoardModelDemo demo)
-    {
-        var cellSprite = Quor.Engine.Assets.ResourceLibrary.Load<Sprite>("Sprites/Board/CellLight");
-        var grid = demo.grid;
-        for (var r = 0; r < grid.numRows; r++)
-            for (var c = 0; c < grid.numColumns; c++)
-            {
-                var piece = grid[r, c];
-                if (piece == null || piece.IsEmpty) continue;
-                var sr = new SceneObject("Cell art", piece.Transform).Add<SpriteRenderer>();
-                sr.Sprite = cellSprite;
-                sr.SortingLayerName = "Board";
-                sr.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
-            }
-    }
 }
 
 /// <summary>Runs a demo's script: one step each time the board has settled.</summary>
@@ -270,6 +254,15 @@ public sealed class BombsDemoDriver : Component
         return tile;
     }
 
+    /// <summary>The combination shows: two special tiles placed side by side in a row (step 0), then swapped (step 1).</summary>
+    private static readonly Dictionary<BombsDemo.Show, (int Row, int Type, int Color, int PartnerType, int PartnerColor)> Pairs = new()
+    {
+        [BombsDemo.Show.ColorBombBomb] = (5, TileTypeAsset.COLORBOMB, 5, TileTypeAsset.BOMB, 3),
+        [BombsDemo.Show.ColorBombColorBomb] = (5, TileTypeAsset.COLORBOMB, 5, TileTypeAsset.COLORBOMB, 5),
+        [BombsDemo.Show.CrystalBombBomb] = (6, TileTypeAsset.CRYSTALBOMB, 2, TileTypeAsset.BOMB, 3),
+        [BombsDemo.Show.CrystalBombLine] = (6, TileTypeAsset.CRYSTALBOMB, 2, TileTypeAsset.DIRECTIONAL_HOR, 3),
+    };
+
     private void RunStep()
     {
         switch (show, step)
@@ -280,39 +273,20 @@ public sealed class BombsDemoDriver : Component
             case (BombsDemo.Show.ColorBomb, 1):
                 SwapColorBombWith(1);
                 break;
-            case (BombsDemo.Show.ColorBombBomb, 0):
-                Place(5, 4, TileTypeAsset.COLORBOMB, 5);
-                Place(5, 5, TileTypeAsset.BOMB, 3);
-                break;
-            case (BombsDemo.Show.ColorBombBomb, 1):
-                Swap(5, 4, 5, 5);
-                break;
-            case (BombsDemo.Show.ColorBombColorBomb, 0):
-                Place(5, 4, TileTypeAsset.COLORBOMB, 5);
-                Place(5, 5, TileTypeAsset.COLORBOMB, 5);
-                break;
-            case (BombsDemo.Show.ColorBombColorBomb, 1):
-                Swap(5, 4, 5, 5);
-                break;
             case (BombsDemo.Show.CrystalBomb, 0):
                 Swap(7, 5, 7, 6);
                 break;
             case (BombsDemo.Show.CrystalBomb, 1):
                 FireCrystalBomb();
                 break;
-            case (BombsDemo.Show.CrystalBombBomb, 0):
-                Place(6, 4, TileTypeAsset.CRYSTALBOMB, 2);
-                Place(6, 5, TileTypeAsset.BOMB, 3);
-                break;
-            case (BombsDemo.Show.CrystalBombBomb, 1):
-                Swap(6, 4, 6, 5);
-                break;
-            case (BombsDemo.Show.CrystalBombLine, 0):
-                Place(6, 4, TileTypeAsset.CRYSTALBOMB, 2);
-                Place(6, 5, TileTypeAsset.DIRECTIONAL_HOR, 3);
-                break;
-            case (BombsDemo.Show.CrystalBombLine, 1):
-                Swap(6, 4, 6, 5);
+            default:
+                if (!Pairs.TryGetValue(show, out var pair)) break;
+                if (step == 0)
+                {
+                    Place(pair.Row, 4, pair.Type, pair.Color);
+                    Place(pair.Row, 5, pair.PartnerType, pair.PartnerColor);
+                }
+                else if (step == 1) Swap(pair.Row, 4, pair.Row, 5);
                 break;
         }
     }

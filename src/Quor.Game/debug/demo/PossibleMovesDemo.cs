@@ -151,7 +151,6 @@ public sealed class PossibleMovesDemo : Component
         SendSpecificTileToUI.OnSpecificTileReachedUI += HandleArrived;
         var message = Manager.SceneObject.Add<InBoardMessageController>();
         message.messageText = notice;
-        Language.Set("game_message_reshuffle", "No moves - reshuffle!");
         message.InitComponent(Manager.boardShuffleController!);
         if (mode is Mode.Reshuffle or Mode.GiveUp) Manager.boardShuffleController!.StopAllRoutines(); // keep the dead board as laid
         StartRoutine(Run());

@@ -48,7 +48,7 @@ public static class SpecialTilesDemo
         GameArt.EnsureBuilt();
         SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
             "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
-        GravityDemo.RegisterMaskTemplate();
+        BoardTemplates.RegisterSpawnerMask();
         var camera = new SceneObject("Game Camera").Add<Camera>();
         camera.SceneObject.Tag = Camera.MainCameraTag;
         camera.Transform.LocalPosition = new Vector3(4f * 1.008f, -4f * 1.008f + 0.6f, -10f);
@@ -66,35 +66,21 @@ public static class SpecialTilesDemo
         var demo = BoardModelDemo.BuildWith(d =>
         {
             d.withSpecialTiles = true;
-            d.manager.triggerTilesSpawner = new SceneObject("Special-tile spawner", d.manager.Transform).Add<QuorTriggerTilesSpawner>();
+            var spawner = (QuorTriggerTilesSpawner)d.manager.triggerTilesSpawner!;
+            spawner.mergeAnimation = true;
+            spawner.addShippedSpecialTiles = true;
         }, rows);
         demo.manager.gameCamera = camera?.SceneObject;
         demo.renderer.maximumNumBoardColors = 5;
         demo.renderer.HasToWaitToDoAppearEffect = false;
         demo.manager.boardAnimations!.isQuorAnimations = true;
-        DrawCells(demo);
+        demo.DrawCells();
         if (withTimeline) new SceneObject("Special tiles timeline").Add<SpecialTilesDemoDriver>().demo = demo;
         TriggerTilesSpawner.OnTriggerTileCreation += t => EngineLog.Info("SpecialTilesDemo: created type " + t.tileType + " colour " + t.tileColor + " at " + t.BoardPiece?.BoardPosition.row + "," + t.BoardPiece?.BoardPosition.col);
         var logic = demo.manager.logic!;
         logic.ChangeStateToShowBoard(0f, 0f);
         logic.ChangeStateToStarGame(null);
         return demo;
-    }
-
-    private static void DrawCells(BoardModelDemo demo)
-    {
-        var cellSprite = Quor.Engine.Assets.ResourceLibrary.Load<Sprite>("Sprites/Board/CellLight");
-        var grid = demo.grid;
-        for (var r = 0; r < grid.numRows; r++)
-            for (var c = 0; c < grid.numColumns; c++)
-            {
-                var piece = grid[r, c];
-                if (piece == null || piece.IsEmpty) continue;
-                var sr = new SceneObject("Cell art", piece.Transform).Add<SpriteRenderer>();
-                sr.Sprite = cellSprite;
-                sr.SortingLayerName = "Board";
-                sr.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
-            }
     }
 }
 

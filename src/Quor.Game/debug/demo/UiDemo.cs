@@ -270,16 +270,16 @@ public static class UiDemo
     {
         var tex = new Texture(size, size, name);
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var px = x + 0.5f;
-            var py = y + 0.5f;
-            var dx = MathF.Max(0, MathF.Max(radius - px, px - (size - radius)));
-            var dy = MathF.Max(0, MathF.Max(radius - py, py - (size - radius)));
-            var d = MathF.Sqrt(dx * dx + dy * dy);
-            var a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
-            tex.SetPixel(x, y, color with { A = (byte)(a * color.A) });
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var px = x + 0.5f;
+                var py = y + 0.5f;
+                var dx = MathF.Max(0, MathF.Max(radius - px, px - (size - radius)));
+                var dy = MathF.Max(0, MathF.Max(radius - py, py - (size - radius)));
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+                tex.SetPixel(x, y, color with { A = (byte)(a * color.A) });
+            }
         tex.Apply();
         return Sprite.FromTexture(tex, 100f, name, new Vector4(radius, radius, radius, radius));
     }

@@ -34,14 +34,14 @@ public static class WindowsDemo
         }
     }
 
-    /// <summary>Plugs the tour's content into the catalogue's windows (before they are first loaded).</summary>
+    /// <summary>Puts the tour's content into the catalogue's windows in place of the game's (before they are first loaded).</summary>
     public static void InstallContent()
     {
-        WindowCatalogue.SetContent(WindowId.HomeMain, root => Screen(root, "demo_windows_home", WindowId.MekkanBayMain));
-        WindowCatalogue.SetContent(WindowId.MekkanBayMain, root => Screen(root, "demo_windows_hub", WindowId.MapMain));
-        WindowCatalogue.SetContent(WindowId.MapMain, root => Screen(root, "demo_windows_map", WindowId.None));
-        WindowCatalogue.SetContent(WindowId.OptionsPopup, root => Popup(root, "demo_windows_options", WindowId.AboutPopup));
-        WindowCatalogue.SetContent(WindowId.AboutPopup, root => Popup(root, "demo_windows_about", WindowId.None));
+        WindowCatalogue.ReplaceContent(WindowId.HomeMain, root => Screen(root, "demo_windows_home", WindowId.MekkanBayMain));
+        WindowCatalogue.ReplaceContent(WindowId.MekkanBayMain, root => Screen(root, "demo_windows_hub", WindowId.MapMain));
+        WindowCatalogue.ReplaceContent(WindowId.MapMain, root => Screen(root, "demo_windows_map", WindowId.None));
+        WindowCatalogue.ReplaceContent(WindowId.OptionsPopup, root => Popup(root, "demo_windows_options", WindowId.AboutPopup));
+        WindowCatalogue.ReplaceContent(WindowId.AboutPopup, root => Popup(root, "demo_windows_about", WindowId.None));
     }
 
     private static void Screen(SceneObject root, string titleKey, WindowId next)

@@ -33,7 +33,7 @@ public sealed class InputManager : PersistentSingleton<InputManager>
         public virtual bool CheckRestriction() => true;
     }
 
-    private InputManagerState _state = InputManagerState.WaitingForInput;
+    private InputManagerState currentState = InputManagerState.WaitingForInput;
     private WindowManager? watched;
 
     public List<InputManagerLockContext> LockedContexts { get; set; } = new();
@@ -45,10 +45,10 @@ public sealed class InputManager : PersistentSingleton<InputManager>
 
     public InputManagerState State
     {
-        get => _state;
+        get => currentState;
         set
         {
-            _state = value;
+            currentState = value;
             OnStateChanged?.Invoke(value);
         }
     }
@@ -212,12 +212,4 @@ public class InputLockByAnimatorEvents : Component
     public void LockInputManager() => InputManager.Instance?.AddLockContext(lockContext);
 
     public void UnlockInputManager() => InputManager.Instance?.RemoveLockContext(lockContext);
-}
-
-/// <summary>A key paired with an action list.</summary>
-[Serializable]
-public sealed class KeyEvent
-{
-    public Key key = Key.A;
-    public UiEvent launchEvent = new();
 }

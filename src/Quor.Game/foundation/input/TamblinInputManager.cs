@@ -146,7 +146,7 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
             case GestureKind.Swipe: OnSelected(g, Swipe); break;
             case GestureKind.Pinch: OnSelected(g, Pinch); break;
             case GestureKind.PointCloud: OnSelected(g, CustomGesture); break;
-            // Long presses, twists and any other kind are not scene input.
+                // Long presses, twists and any other kind are not scene input.
         }
     }
 

@@ -122,34 +122,3 @@ public class TapReceiver : Component, IPointerDownHandler, IPointerUpHandler, IP
         EventSystem.Execute(next, kind, data);
     }
 }
-
-/// <summary>Raises an action when a tap of its recogniser lies inside its collider's world bounds (taken at depth 0).</summary>
-public class TapGestureReceiver : Component
-{
-    public GestureRecognizer? tapRecognizer;
-    public Collider? colliderToApply;
-    public UiEvent OnTap = new();
-
-    protected override void OnCreate()
-    {
-        tapRecognizer ??= Get<GestureRecognizer>();
-        colliderToApply ??= Get<Collider>();
-        if (tapRecognizer != null) tapRecognizer.OnGesture += HandleGesture;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (tapRecognizer != null) tapRecognizer.OnGesture -= HandleGesture;
-    }
-
-    private void HandleGesture(Gesture g)
-    {
-        if (g.Kind == GestureKind.Tap) OnTapGesture(g);
-    }
-
-    public void OnTapGesture(Gesture g)
-    {
-        if (g.StartSelection != null) Debug.Log("-----: " + g.StartSelection.Name);
-        if (colliderToApply != null && colliderToApply.Bounds.Contains(new Vector3(g.Position, 0f))) OnTap.Invoke();
-    }
-}

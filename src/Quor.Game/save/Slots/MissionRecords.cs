@@ -1,6 +1,7 @@
 // The save records of the missions system: one per mission character and one per mission. A mission record
 // names its own class in "assembly"; reading finds that class in a closed table of record kinds, never by
 // loading whatever type the text names.
+using Core.Json.Missions;
 using Core.Json.MissionsV2.CustomMissions;
 using QuorCasual.Utils;
 using Dict = System.Collections.Generic.IDictionary<string, object?>;
@@ -96,8 +97,6 @@ namespace Core.Json.Missions
 
 namespace Core.Json.MissionsV2.CustomMissions
 {
-    using Core.Json.Missions;
-
     /// <summary>A count of collected tiles of one type and colour.</summary>
     public class CollectTileSlotV2
     {

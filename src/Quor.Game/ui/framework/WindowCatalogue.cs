@@ -63,8 +63,27 @@ public static class WindowCatalogue
         customAnimations.Clear();
     });
 
-    /// <summary>Plugs a window's own content (views, logic, configurator) into its template; later calls replace earlier ones.</summary>
-    public static void SetContent(WindowId window, Action<SceneObject> build) => contents[window] = build;
+    /// <summary>
+    /// Plugs a window's own content (views, logic, configurator) into its template. A window takes one content: the
+    /// same content again changes nothing, another one is refused (<see cref="ReplaceContent"/> swaps it on purpose).
+    /// </summary>
+    public static void SetContent(WindowId window, Action<SceneObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        if (contents.TryGetValue(window, out var existing))
+        {
+            if (existing.Equals(build)) return;
+            throw new InvalidOperationException("The window " + window + " already has its content (" + existing.Method.Name + "); it is not replaced by " + build.Method.Name);
+        }
+        contents[window] = build;
+    }
+
+    /// <summary>Puts another content into a window in place of the one it had (a demo dressing the game's windows).</summary>
+    public static void ReplaceContent(WindowId window, Action<SceneObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        contents[window] = build;
+    }
 
     /// <summary>Replaces the default animation records of a window (before the database is made).</summary>
     public static void SetAnimations(WindowId window, List<GUIAnimation> animations) => customAnimations[window] = animations;
@@ -267,6 +286,13 @@ public static class WindowCatalogue
         var parent = record.windowType == WindowType.Navigation ? root.FindChild(ContentPath)! : root.FindChild(WindowClips.PanelPath)!;
         Text("Title", parent, "window_coming_soon", 56);
         root.Add<PlaceholderConfigurator>();
+        // A way back out of a window that has nothing else yet; a pop-up closes even when it cannot be dismissed.
+        var popup = record.windowType != WindowType.Navigation;
+        var at = popup ? new Vector2(0, -220) : new Vector2(0, -600);
+        var back = Windows.WindowViews.Button(parent, "Back", "window_back", at, new Vector2(360, 140), "Blue", () => { });
+        var target = back.SceneObject.Add<BackButton>();
+        target.force = popup;
+        back.OnClick.AddListener(target.Back);
     }
 
     /// <summary>Keeps what the opener of a placeholder window passed, as the window's own configurator will.</summary>

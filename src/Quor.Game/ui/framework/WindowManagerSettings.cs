@@ -67,16 +67,3 @@ public sealed class WindowManagerDatabase
     public ObjectTemplate? canvas;
     public List<WindowData> WindowsData = new();
 }
-
-public static class WindowManagerHelper
-{
-    /// <summary>The first object named <paramref name="name"/> under and including <paramref name="root"/>, depth first, inactive ones included.</summary>
-    public static SceneObject? FindInHierarchy(SceneObject? root, string name)
-    {
-        if (root == null) return null;
-        if (root.Name == name) return root;
-        foreach (var child in root.Transform.Children)
-            if (FindInHierarchy(child.Owner, name) is { } hit) return hit;
-        return null;
-    }
-}

@@ -31,6 +31,16 @@ public static class LocalizedTexts
         QuorManager.IsInstanceValid || QuorManager.isReady ? QuorManager.Instance?.localization.OrNull() : null;
 
     public static bool IsRomanic() => Table()?.IsRomanic ?? true;
+
+    private static Localization? builtIn;
+
+    static LocalizedTexts() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () => builtIn = null);
+
+    /// <summary>The table translations are read from without an application manager (boards and demos on their own): the built-in copy.</summary>
+    public static Localization BuiltInTable => builtIn ??= new Localization();
+
+    /// <summary>The key's translation in the application manager's table, or in the built-in copy without one; a key the table lacks answers itself.</summary>
+    public static string Translate(string key) => (Table() ?? BuiltInTable).Get(key);
 }
 
 /// <summary>
@@ -325,9 +335,4 @@ public class FastLocalize : Component
         var locale = Quor.Engine.Platform.EngineServices.Locale;
         return Localization.LanguageOfLocale(locale.LanguageCode, locale.LanguageIdentifier).Language;
     }
-}
-
-/// <summary>Kept for scenes that carry it; it does nothing.</summary>
-public sealed class GoogleDocUpdateLocalization : Component
-{
 }

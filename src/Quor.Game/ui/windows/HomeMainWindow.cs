@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Animation;
 using Quor.Engine.Input;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
@@ -144,6 +145,11 @@ public sealed class HomeMainWindow : WindowLogic
         World.Current.RequestQuit();
     }
 
+    public const string GREET_TRIGGER = "Greet";
+
+    /// <summary>The address of the terms the legal form links to.</summary>
+    public const string TERMS_URL = "https://quor.tamblingames.example/terms";
+
     /// <summary>The screen's template content.</summary>
     public static void Build(SceneObject root)
     {
@@ -152,15 +158,76 @@ public sealed class HomeMainWindow : WindowLogic
         var logic = root.Add<HomeMainWindow>();
         var logo = WindowCatalogue.Element<Image>("Logo", content);
         logo.Sprite = AppArt.Get(AppArt.SPLASH_GAME);
-        logo.RectTransform.SizeDelta = new Vector2(640, 400);
-        logo.RectTransform.AnchoredPosition = new Vector2(0, 470);
+        logo.RectTransform.SizeDelta = new Vector2(440, 275);
+        logo.RectTransform.AnchoredPosition = new Vector2(0, 635);
         logo.RaycastTarget = false;
+        GreetWhenLoaded(logo.SceneObject);
         logic.spriteLogo = logo;
-        WindowViews.Text(content, "Title", "home_title", 84, new Vector2(0, 210)).Color = WindowViews.TitleColor;
-        WindowViews.Button(content, "Play", "home_play", new Vector2(0, 10), new Vector2(560, 190), "Green", logic.PlayButton);
-        WindowViews.Button(content, "Options", "home_options", new Vector2(0, -190), new Vector2(460, 140), "Blue", logic.OptionsButton);
-        WindowViews.Button(content, "Reset", "home_reset", new Vector2(0, -345), new Vector2(400, 110), "Grey", logic.AskResetAndShutDown);
+        WindowViews.Text(content, "Title", "home_title", 72, new Vector2(0, 430)).Color = WindowViews.TitleColor;
+        WindowViews.Button(content, "Play", "home_play", new Vector2(0, 280), new Vector2(520, 160), "Green", logic.PlayButton);
+        WindowViews.Button(content, "Options", "home_options", new Vector2(0, 120), new Vector2(420, 120), "Blue", logic.OptionsButton);
+        WindowViews.Button(content, "Reset", "home_reset", new Vector2(0, 0), new Vector2(360, 95), "Grey", logic.AskResetAndShutDown);
+        BuildLegalForm(content);
+        BuildVersion(content);
         logic.resetConfirmation = BuildResetConfirmation(content, logic);
+    }
+
+    /// <summary>The logo hops once when the loading screen has gone (or a second after a start without one).</summary>
+    private static void GreetWhenLoaded(SceneObject logo)
+    {
+        var controller = new AnimatorController("Home Logo");
+        controller.AddParameter(GREET_TRIGGER, AnimatorParameterType.Trigger);
+        var idle = controller.AddState("Idle");
+        controller.BaseLayer.DefaultState = idle;
+        var hop = new AnimationClip("Greet", 0.6f).Add(new TransformTrack(TransformChannel.LocalScale)
+            .Key(0f, Vector3.One).Key(0.2f, new Vector3(1.12f, 0.92f, 1f)).Key(0.4f, new Vector3(0.96f, 1.06f, 1f)).Key(0.6f, Vector3.One));
+        var greet = controller.AddState("Greet", hop);
+        idle.AddTransition(greet).When(GREET_TRIGGER);
+        greet.AddTransition(idle).AtExitTime();
+        logo.Add<Animator>().Controller = controller;
+        logo.Add<TriggerOnLoadedScreen>().trigger = GREET_TRIGGER;
+    }
+
+    /// <summary>The application's version in the lower left corner.</summary>
+    private static void BuildVersion(SceneObject content)
+    {
+        var version = WindowCatalogue.Element<Label>("Version", content);
+        version.FontSize = 32;
+        version.Alignment = Quor.Engine.Text.TextAnchor.LowerLeft;
+        version.Color = new Quor.Engine.Maths.Color(1f, 1f, 1f, 0.6f);
+        version.RaycastTarget = false;
+        version.RectTransform.AnchorMin = version.RectTransform.AnchorMax = new Vector2(0f, 0f);
+        version.RectTransform.Pivot = new Vector2(0f, 0f);
+        version.RectTransform.SizeDelta = new Vector2(400, 60);
+        version.RectTransform.AnchoredPosition = new Vector2(24, 16);
+        content.Add<CodeVersion>().versionText = version;
+    }
+
+    /// <summary>
+    /// The legal form: the terms, a link to read them and a toggle to accept them; shown until the player accepts
+    /// (the form's own component remembers it).
+    /// </summary>
+    private static void BuildLegalForm(SceneObject content)
+    {
+        var form = WindowViews.Sliced("Legal Form", content, "Sprites/UI/Panel", new Vector2(0, -255), new Vector2(900, 300));
+        var text = WindowViews.Text(form.SceneObject, "Terms", "terms_text", 38, new Vector2(0, 75), 820);
+        text.RectTransform.SizeDelta = new Vector2(820, 110);
+        var link = WindowViews.Button(form.SceneObject, "Read Terms", "terms_read", new Vector2(-210, -70), new Vector2(360, 115), "Blue", () => { });
+        var goTo = link.SceneObject.Add<GoToUrl>();
+        goTo.url = TERMS_URL;
+        link.OnClick.AddListener(goTo.GoTo);
+        var accept = WindowViews.Button(form.SceneObject, "Accept Terms", "terms_accept", new Vector2(210, -70), new Vector2(360, 115), "Green", () => { });
+        var check = WindowCatalogue.Element<Image>("Checkmark", accept.SceneObject);
+        check.Color = new Quor.Engine.Maths.Color(1f, 1f, 1f, 0.9f);
+        check.RectTransform.SizeDelta = new Vector2(30, 30);
+        check.RectTransform.AnchoredPosition = new Vector2(-140, 0);
+        check.RaycastTarget = false;
+        var toggle = accept.SceneObject.Add<Toggle>();
+        toggle.Graphic = check;
+        toggle.IsOn = false;
+        var terms = content.Add<QuorCasual.Menu.AcceptTerms>();
+        terms.legalForm = form.SceneObject;
+        toggle.OnValueChanged.AddListener(terms.OnToggleValueChanged);
     }
 
     private static SceneObject BuildResetConfirmation(SceneObject content, HomeMainWindow logic)

@@ -97,8 +97,19 @@ public class ScoreTests : EngineFixture
     [InlineData(1234567, "<SPACE>", "1 234 567")]
     public void Scores_are_written_with_the_translated_separator(int score, string separator, string text)
     {
-        Language.Set("SCORE_SEPARATOR", separator);
+        var table = QuorCasual.UI.LocalizedTexts.BuiltInTable;
+        table.SetLoadedText("KEY,Source,English\nSCORE_SEPARATOR,.," + separator + "\n");
+        table.Reset();
         Assert.Equal(text, ScoreSystem.FormatScore(score));
+    }
+
+    [Theory]
+    [InlineData("SCORE_SEPARATOR", ".")]
+    [InlineData("game_message_reshuffle", "No moves - reshuffle!")]
+    public void The_boards_texts_come_from_the_shipped_translation_table(string key, string english)
+    {
+        Assert.Equal(english, QuorCasual.UI.LocalizedTexts.Translate(key));
+        Assert.Equal("12.345", ScoreSystem.FormatScore(12345));
     }
 
     [Fact]

@@ -42,6 +42,18 @@ public sealed class BoardSceneTests : ContentTest
         Assert.True(Engine.logic!.isMatch3EngineGameStarted, "the level did not start");
     }
 
+    [Fact]
+    public void Every_controller_slot_of_the_board_scenes_engine_is_filled()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var empty = Engine.Slots().Where(s => s.Part == null).Select(s => s.Name).ToList();
+        Assert.Empty(empty);
+        // The spawner cells draw from the engine's common spawn list.
+        var spawners = host.World.FindAll<TileSpawnerBehavior>();
+        Assert.NotEmpty(spawners);
+        Assert.All(spawners, s => Assert.Same(Engine.tileSpawnerController, s.tileSpawnerController));
+    }
+
     [Theory]
     [InlineData(DifficultEnum.Normal)]
     [InlineData(DifficultEnum.Expert)]
@@ -60,6 +72,40 @@ public sealed class BoardSceneTests : ContentTest
         Assert.True(QuorGame.Instance.layoutLoaded);
         Assert.Contains("Moves: " + moves.RemainingMoves, host.World.FindFirst<BoardReadout>()!.label!.Text);
         Assert.Same(BlackBoard.Instance!.Level, ((QuorLevelLoader)Engine.gameLoader!)._levelLoaded);
+    }
+
+    [Fact]
+    public void The_level_object_carries_its_properties_and_finds_its_conditions()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var properties = host.World.FindFirst<LevelProperties>()!;
+        Assert.Equal(TargetGameScene.Game, properties.targetGameScene);
+        Assert.True(properties.TryWinConditionsSetup());
+        Assert.Same(Engine.WinConditions, properties.winConditions);
+        Assert.True(properties.TryLoseConditionsSetup());
+        Assert.Same(Engine.LoseCondition, properties.loseConditions);
+    }
+
+    [Fact]
+    public void Every_spawner_of_a_shipped_level_hides_its_waiting_tile_under_a_cap_over_the_boards_edge()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var spawners = host.World.FindAll<TileSpawnerBehavior>();
+        Assert.NotEmpty(spawners);
+        foreach (var spawner in spawners)
+        {
+            var mask = spawner.topSpawnMaskTransform;
+            Assert.NotNull(mask);
+            var cap = mask!.Owner.Get<Quor.Engine.Rendering.SpriteRenderer>()!;
+            Assert.Equal(BoardTemplates.TILES_LAYER, cap.SortingLayerName);
+            Assert.True(cap.Enabled, "the cap shows with the board");
+            // The cap covers the point the refill waits at and ends at the spawner cell's top edge.
+            var cell = spawner.Transform.Position;
+            var bottom = mask.Position.Y - mask.LossyScale.Y * 0.5f;
+            Assert.InRange(bottom - cell.Y, 0.4f, 0.52f);
+            Assert.InRange(mask.Position.Y - cell.Y, 0.9f, 1.1f);
+            Assert.True(mask.LocalPosition.Z < spawner.spawnPoint.Z, "the cap is in front of the waiting tile");
+        }
     }
 
     [Theory]

@@ -24,6 +24,7 @@ public static class GameArt
     public const string GAME_ATLAS = "GameAtlas";
     public const string UI_ATLAS = "UIAtlas";
     public const string BACKGROUND_ATLAS = "BackgroundAtlas";
+    public const string SPAWNER_CAP = "Sprites/Board/SpawnerCap";
 
     private static readonly object gate = new();
     private static List<Atlas>? atlases;
@@ -151,6 +152,7 @@ public static class GameArt
         Add(FxArt.GLOW_DIRECTIONAL_PATH, "fx_glow_directional", FxArt.SIZE, FxArt.SIZE, FxArt.PaintDirectionalGlow, GAME_ATLAS, FxArt.SIZE);
         Add("Sprites/Board/CellLight", "cell_light", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, true), GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/CellDark", "cell_dark", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, false), GAME_ATLAS, BoardArt.CELL);
+        Add(SPAWNER_CAP, "spawner_cap", BoardArt.CELL, BoardArt.CELL, BoardArt.PaintSpawnerCap, GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/BorderStraight", "border_straight", BoardArt.CELL, BoardArt.BORDER, BoardArt.PaintBorderStraight, GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/BorderCornerConvex", "border_corner_convex", BoardArt.BORDER, BoardArt.BORDER, p => BoardArt.PaintBorderCorner(p, true), GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/BorderCornerConcave", "border_corner_concave", BoardArt.BORDER, BoardArt.BORDER, p => BoardArt.PaintBorderCorner(p, false), GAME_ATLAS, BoardArt.CELL);

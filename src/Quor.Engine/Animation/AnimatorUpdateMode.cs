@@ -1,0 +1,7 @@
+using Quor.Engine.Diagnostics;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.Animation;
+
+public enum AnimatorUpdateMode { Normal, UnscaledTime }

@@ -1,0 +1,12 @@
+namespace Quor.Engine.Platform;
+
+/// <summary>What the program may do with its data folder.</summary>
+public enum DataFolderAccess
+{
+    /// <summary>The folder is this program's to read and write; the lock is held.</summary>
+    Writable,
+    /// <summary>The folder cannot be written (a read-only disk or folder): play goes on without saving.</summary>
+    ReadOnly,
+    /// <summary>Another game holds the folder's lock.</summary>
+    InUse,
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Quor.Engine.Rendering;
+
+public enum ParticleSimulationSpace { Local, World }

@@ -1,0 +1,3 @@
+namespace Quor.Engine.Rendering;
+
+public enum TextureFilter { Point, Bilinear }

@@ -1,0 +1,8 @@
+using Quor.Engine.Loop;
+
+namespace Quor.Engine.Routines;
+
+public sealed class FixedStepWait
+{
+    internal FixedStepWait() { }
+}

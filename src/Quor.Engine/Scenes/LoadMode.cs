@@ -1,0 +1,5 @@
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.Scenes;
+
+public enum LoadMode { Single, Additive }

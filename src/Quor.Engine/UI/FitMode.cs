@@ -1,0 +1,5 @@
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.UI;
+
+public enum FitMode { Unconstrained, MinSize, PreferredSize }

@@ -1,0 +1,346 @@
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Engine.Tweens;
+using QuorCasual.blackBoard;
+
+namespace QuorCasual.Utils;
+
+/// <summary>
+/// Queries of the active board, the single-count input lock used around character animations, and fake-tile
+/// flights: a separate object showing a tile's picture flies to a goal, a character or a cell while the real tile
+/// is collected or destroyed by the caller. Queries never fail without a board: they give none or an empty list.
+/// </summary>
+public sealed partial class HalvaneUtils
+{
+    /// <summary>The settings of one fake-tile flight.</summary>
+    [Serializable]
+    public sealed class TweenMoveProperties
+    {
+        public float moveSpeed = 10f;
+        public float moveDelay = 0.1f;
+        public float scaleUpOffsetPos = -0.5f;
+        public float scaleSpeed = 1.25f;
+        public float scaleMultiplier = 1.3f;
+        public bool speedBased = true;
+
+        public TweenMoveProperties() { }
+
+        public TweenMoveProperties(float moveSpeed, float moveDelay, float scaleUpOffsetPos, float scaleSpeed, float scaleMultiplier, bool speedBased)
+        {
+            this.moveSpeed = moveSpeed;
+            this.moveDelay = moveDelay;
+            this.scaleUpOffsetPos = scaleUpOffsetPos;
+            this.scaleSpeed = scaleSpeed;
+            this.scaleMultiplier = scaleMultiplier;
+            this.speedBased = speedBased;
+        }
+    }
+
+    /// <summary>Resource path of the fake tile: an object with a sprite renderer on the board tiles' layer.</summary>
+    public const string FAKE_TILE_TEMPLATE = "Game/Effects/FakeTile";
+
+    private static BoardData? ActiveGrid => Match3Manager.IsInstanceValid ? Match3Manager.Instance?.boardData : null;
+
+    // ---- Board queries ----
+
+    public AbstractBoardPiece? GetBoardPiece(int row, int col)
+    {
+        var grid = ActiveGrid;
+        if (grid == null || row < 0 || col < 0 || row >= grid.numRows || col >= grid.numColumns) return null;
+        return grid[row, col];
+    }
+
+    /// <summary>One entry per cell of the rectangle inside the board, in row order; entries are none for empty or other cells.</summary>
+    public List<Match3BoardPiece?> GetBoardPieces(Vector2 boardPos, Vector2 sizeOnBoard)
+    {
+        var list = new List<Match3BoardPiece?>();
+        var grid = ActiveGrid;
+        if (grid == null) return list;
+        var endX = boardPos.X + sizeOnBoard.X;
+        var endY = boardPos.Y + sizeOnBoard.Y;
+        for (var row = (int)boardPos.Y; row < endY; row++)
+            for (var col = (int)boardPos.X; col < endX; col++)
+            {
+                if (row < 0 || col < 0 || row >= grid.numRows || col >= grid.numColumns) continue;
+                list.Add(grid[row, col] as Match3BoardPiece);
+            }
+        return list;
+    }
+
+    public List<T> GetBoardPieces<T>() where T : AbstractBoardPiece
+    {
+        var list = new List<T>();
+        var grid = ActiveGrid;
+        if (grid == null) return list;
+        for (var row = 0; row < grid.numRows; row++)
+            for (var col = 0; col < grid.numColumns; col++)
+                if (grid[row, col] is T piece) list.Add(piece);
+        return list;
+    }
+
+    /// <summary>The cell's world position with z = 0; without a board, a piece or for negative numbers, (row, col, 0).</summary>
+    public Vector3 GetBoardPosition(int row, int col)
+    {
+        var p = new Vector2(row, col);
+        var grid = ActiveGrid;
+        if (row > -1 && col > -1 && grid != null)
+        {
+            var piece = grid[row, col];
+            if (piece.IsAlive())
+            {
+                var w = piece.Transform.Position;
+                p = new Vector2(w.X, w.Y);
+            }
+        }
+        return new Vector3(p.X, p.Y, 0f);
+    }
+
+    public Vector3 GetBoardPosition(float row, float col) => GetBoardPosition((int)row, (int)col);
+
+    public List<AbstractTile> GetTilesOnBoard(TileSpawnInfo tileInfo, List<BoardZone>? excludeZones)
+    {
+        var list = new List<AbstractTile>();
+        var grid = ActiveGrid;
+        if (grid == null) return list;
+        for (var row = 0; row < grid.numRows; row++)
+            for (var col = 0; col < grid.numColumns; col++)
+            {
+                var tile = grid[row, col]?.Tile;
+                if (tile == null || !tileInfo.IsSameTile(tile) || IsInExcludeZone(row, col, excludeZones)) continue;
+                list.Add(tile);
+            }
+        return list;
+    }
+
+    public List<AbstractTile> GetTilesOnBoard(TileSpawnInfo tileInfo, List<TileSpawnInfo>? exludeTileInfo, List<BoardZone>? excludeZones)
+    {
+        var list = GetTilesOnBoard(tileInfo, excludeZones);
+        if (exludeTileInfo == null || exludeTileInfo.Count == 0) return list;
+        list.RemoveAll(tile =>
+        {
+            foreach (var info in exludeTileInfo)
+                if (!info.IsSameTile(tile)) return true;
+            return false;
+        });
+        return list;
+    }
+
+    public bool IsInExcludeZone(int row, int col, List<BoardZone>? excludeZones)
+    {
+        if (excludeZones == null || excludeZones.Count == 0) return false;
+        foreach (var zone in excludeZones)
+        {
+            if (zone.rangeOriginRow == -1 || zone.rangeOriginCol == -1) continue;
+            if (zone.rangeOriginRow <= row && row <= zone.rangeEndRow && zone.rangeOriginCol <= col && col <= zone.rangeEndCol) return true;
+        }
+        return false;
+    }
+
+    public CageDestroyer? GetAvailableCageDestroyer()
+    {
+        var found = World.Current.FindFirst<CageDestroyer>();
+        return found != null && found.IsIdle() ? found : null;
+    }
+
+    public DropperDestroyer? GetAvailableDropperDestroyer()
+    {
+        var found = World.Current.FindFirst<DropperDestroyer>();
+        return found != null && found.IsIdle() ? found : null;
+    }
+
+    // ---- Input lock ----
+
+    /// <summary>
+    /// Locks swap input and reshuffle with one count each however often it is called; the UI event system is locked
+    /// only by the call that takes the lock.
+    /// </summary>
+    public void LockInput(bool lockEventSystem)
+    {
+        if (inputLocked) return;
+        inputLocked = true;
+        if (Match3Manager.IsInstanceValid && Match3Manager.Instance is { } manager)
+        {
+            manager.tileSwitchInput?.DisableInput(this);
+            manager.boardShuffleController?.BlockShuffle(this);
+        }
+        if (lockEventSystem && BlackBoard.IsInstanceValid) BlackBoard.Instance?.LockEventSystem();
+    }
+
+    public void UnlockInput(bool unlockEventSystem)
+    {
+        if (!inputLocked) return;
+        inputLocked = false;
+        if (Match3Manager.IsInstanceValid && Match3Manager.Instance is { } manager)
+        {
+            manager.tileSwitchInput?.EnableInput(this);
+            manager.boardShuffleController?.UnblockShuffle(this);
+        }
+        if (unlockEventSystem && BlackBoard.IsInstanceValid) BlackBoard.Instance?.UnlockEventSystem();
+    }
+
+    // ---- Fake-tile flights ----
+
+    private static ObjectTemplate FakeTileTemplate()
+    {
+        var template = ResourceLibrary.LoadTemplate(FAKE_TILE_TEMPLATE);
+        if (template != null) return template;
+        ResourceLibrary.RegisterTemplate(FAKE_TILE_TEMPLATE, static root =>
+        {
+            root.Add<SpriteRenderer>();
+            TamblinGames.Core.Utils.GameLayers.EnsureNamed();
+            root.Layer = Layers.NameToLayer(TamblinGames.Core.Utils.GameLayers.BOARD_TILE_NAME);
+        });
+        return ResourceLibrary.LoadTemplate(FAKE_TILE_TEMPLATE)!;
+    }
+
+    /// <summary>A fake tile showing <paramref name="tile"/>'s picture; configured ones stand at the tile under the effects pool.</summary>
+    public SceneObject? CreateFakeTileAndInit(AbstractTile? tile, bool configureIt)
+    {
+        if (!tile.IsAlive()) return null;
+        var fake = World.Current.Instantiate(FakeTileTemplate());
+        if (configureIt)
+        {
+            var pool = Match3Manager.IsInstanceValid ? Match3Manager.Instance?.fxPool : null;
+            if (pool != null) fake.Transform.SetParent(pool, false);
+            fake.Transform.Position = tile.Transform.Position;
+        }
+        var renderer = fake.Get<SpriteRenderer>();
+        var source = tile.Get<SpriteRenderer>() ?? tile.GetInChildren<SpriteRenderer>(includeInactive: true);
+        if (source != null && source.Sprite != null)
+        {
+            if (renderer != null) renderer.Sprite = source.Sprite;
+            return fake;
+        }
+        var mesh = tile.GetInChildren<MeshRenderer>();
+        if (mesh != null && configureIt)
+        {
+            var rotation = mesh.Transform.LocalRotation;
+            mesh.Transform.SetParent(fake.Transform, false);
+            mesh.Transform.LocalScale = new Vector3(2f);
+            mesh.Transform.LocalPosition = Vector3.Zero;
+            mesh.Transform.LocalRotation = rotation;
+            mesh.SceneObject.Layer = fake.Layer;
+            if (renderer != null) renderer.Enabled = false;
+        }
+        return fake;
+    }
+
+    /// <summary>
+    /// Lifts <paramref name="go"/> while it grows, then flies it along a curve to <paramref name="destPos"/> while it
+    /// shrinks back, starting <see cref="TweenMoveProperties.moveDelay"/> after the lift; destroyed at the end when asked.
+    /// </summary>
+    public void MoveTileTo(SceneObject? go, Vector3 destPos, TweenMoveProperties? sendProperties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish, bool destroyOnFinish)
+    {
+        if (!go.IsAlive())
+        {
+            onFinish?.Invoke(go);
+            return;
+        }
+        var p = sendProperties ?? new TweenMoveProperties();
+        var t = go.Transform;
+        var originalScale = t.LocalScale;
+        var start = t.Position;
+        var lift = new Vector3(start.X, start.Y + p.scaleUpOffsetPos, 0f);
+        var target = new Vector3(destPos.X, destPos.Y, 0f);
+        var mid = new Vector3(start.X + (target.X - start.X) / 5f, start.Y + (target.Y - start.Y) * 0.2f, 0f);
+        if (go.Layer == Layers.NameToLayer("FirstLayer"))
+        {
+            var board = Match3Manager.IsInstanceValid ? Match3Manager.Instance?.gameCamera?.Get<Camera>() : null;
+            var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI?.uiCamera : null;
+            t.LocalScale = new Vector3(0.5f);
+            originalScale = new Vector3(0.5f);
+            if (board != null && hud != null)
+            {
+                Vector3 ToHud(Vector3 v)
+                {
+                    var w = hud.ScreenToWorldPoint(board.WorldToScreenPoint(v));
+                    return new Vector3(w.X, w.Y, 0f);
+                }
+                t.Position = ToHud(t.Position);
+                lift = ToHud(lift);
+                mid = ToHud(mid);
+                target = ToHud(target);
+            }
+        }
+        onStart?.Invoke(go);
+        t.ScaleTo(originalScale * p.scaleMultiplier, p.scaleSpeed).SpeedBased().WithEase(Ease.OutQuad).SetTarget(go);
+        var liftMove = t.MoveTo(lift, p.scaleSpeed).WithEase(Ease.OutQuad).SetTarget(go);
+        if (p.speedBased) liftMove.SpeedBased();
+        liftMove.OnComplete(() =>
+        {
+            if (!go.IsAlive()) return;
+            t.ScaleTo(originalScale, p.scaleSpeed).SpeedBased().WithEase(Ease.InQuad).SetTarget(go);
+            t.MoveAlongPath(new[] { mid, target }, p.moveSpeed, PathKind.CatmullRom, 10)
+                .SpeedBased().WithDelay(p.moveDelay).WithEase(Ease.InQuad).SetTarget(go)
+                .OnComplete(() =>
+                {
+                    if (destroyOnFinish) go.Destroy();
+                    onFinish?.Invoke(go);
+                });
+        });
+    }
+
+    /// <summary>Flies a fake of <paramref name="origTile"/>; the real tile is marked pending from the flight's start to its end.</summary>
+    public void CreateFakeTileAndMoveTo(AbstractTile origTile, Vector3 destPos, TweenMoveProperties? sendProperties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish)
+    {
+        var fake = CreateFakeTileAndInit(origTile, true);
+        MoveTileTo(fake, destPos, sendProperties,
+            go =>
+            {
+                if (origTile.IsAlive()) origTile.SetPendingAction(true);
+                onStart?.Invoke(go);
+            },
+            go =>
+            {
+                if (origTile.IsAlive()) origTile.SetPendingAction(false);
+                onFinish?.Invoke(go);
+            },
+            true);
+    }
+
+    /// <summary>Flies to where <paramref name="other"/> shows on screen through its own layer's camera.</summary>
+    public void CreateFakeTileAndMoveBetweenCameras(AbstractTile origTile, Transform other, TweenMoveProperties? properties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish)
+    {
+        var from = GetCameraLayer(other.Owner.Layer, false);
+        var to = GetCameraLayer(origTile.SceneObject.Layer, false);
+        var dest = other.Position;
+        if (from != null && to != null) dest = to.ViewportToWorldPoint(from.WorldToViewportPoint(dest));
+        CreateFakeTileAndMoveTo(origTile, dest, properties, onStart, onFinish);
+    }
+
+    /// <summary>Flies to where <paramref name="destPos"/> shows on screen through the main camera.</summary>
+    public void CreateFakeTileAndMoveBetweenCameras(AbstractTile origTile, Vector3 destPos, TweenMoveProperties? properties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish)
+    {
+        var main = Camera.Main;
+        var to = GetCameraLayer(origTile.SceneObject.Layer, false);
+        var dest = destPos;
+        if (main != null && to != null) dest = to.ViewportToWorldPoint(main.WorldToViewportPoint(dest));
+        CreateFakeTileAndMoveTo(origTile, dest, properties, onStart, onFinish);
+    }
+
+    // ---- List helpers ----
+
+    /// <summary>A new list of the items in random order; the input is left empty.</summary>
+    public List<T> ShuffleList<T>(List<T> inputList)
+    {
+        var random = new Random((int)(float)(int)DateTime.UtcNow.Ticks);
+        var output = new List<T>(inputList.Count);
+        while (inputList.Count > 0)
+        {
+            var i = random.Next(0, inputList.Count);
+            output.Add(inputList[i]);
+            inputList.RemoveAt(i);
+        }
+        return output;
+    }
+
+    public bool Contains<T>(T[] array, T obj)
+    {
+        for (var i = 0; i < array.Length; i++)
+            if (array[i]!.Equals(obj)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,314 @@
+// Stand-ins for the level features beyond blockers (cages, layered cells, buried symbols, conveyor belts, portals,
+// spreading blockers, drops, tunnels and the versus mode): the members the board model, the layout builder and the
+// objective readers use.
+using System.Numerics;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using TamblinGames.Core.Utils;
+
+/// <summary>Stand-in: a portal cell, a kind of empty cell (it holds no tile); teleports nothing yet.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class PortalBoardPiece : EmptyBoardPiece
+{
+    public virtual bool IsAllowedToTeleport => false;
+}
+
+/// <summary>Stand-in: a rectangle of cells, both ends included; -1 in an origin switches the zone off.</summary>
+[Serializable]
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public sealed class BoardZone
+{
+    public int rangeOriginRow = -1;
+    public int rangeOriginCol = -1;
+    public int rangeEndRow = -1;
+    public int rangeEndCol = -1;
+
+    public BoardZone() { }
+
+    public BoardZone(int rangeOriginRow, int rangeOriginCol, int rangeEndRow, int rangeEndCol)
+    {
+        this.rangeOriginRow = rangeOriginRow;
+        this.rangeOriginCol = rangeOriginCol;
+        this.rangeEndRow = rangeEndRow;
+        this.rangeEndCol = rangeEndCol;
+    }
+}
+
+/// <summary>Stand-in: a cell with floor layers; illumination goals count them.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class LayeredBoardPiece : Match3BoardPiece
+{
+    public int NumLayers = 1;
+    public int InitialNumLayers = 1;
+    public bool isIlluminable = true;
+
+    /// <summary>A layered cell has lost its last layer.</summary>
+    public static event Action<AbstractBoardPiece>? OnLayeredBoardPieceHasNoLayersLeft;
+
+    static LayeredBoardPiece() => StaticStateRegistry.Register(() => OnLayeredBoardPieceHasNoLayersLeft = null);
+
+    public static void RaiseHasNoLayersLeft(AbstractBoardPiece piece) => OnLayeredBoardPieceHasNoLayersLeft?.Invoke(piece);
+}
+
+/// <summary>Stand-in: a symbol buried under layered cells; raises its release for the symbol goals.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class BurriedSymbol : Component
+{
+    public List<LayeredBoardPiece> coveringPieces = new();
+
+    public static event Action<BurriedSymbol>? OnBurriedMekkanReleased;
+
+    static BurriedSymbol() => StaticStateRegistry.Register(() => OnBurriedMekkanReleased = null);
+
+    public void RaiseReleased() => OnBurriedMekkanReleased?.Invoke(this);
+}
+
+/// <summary>Stand-in: the metal-gem cage; colour goals in sequence do not count it.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class MetalGemBlockerTile : BlockerTile
+{
+}
+
+/// <summary>Stand-in: a rectangular cage panel with lives; every live panel is in <see cref="allCagePanels"/>.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class CagePanel : BoardCoverer
+{
+    public static readonly List<CagePanel> allCagePanels = new();
+
+    static CagePanel() => StaticStateRegistry.Register(allCagePanels.Clear);
+
+    public int Lives { get; set; } = 1;
+
+    public int GetLivesLeft() => Lives;
+
+    protected override void OnCreate() => allCagePanels.Add(this);
+
+    protected override void OnDestroy() => allCagePanels.Remove(this);
+
+    public override void HitCover() => Lives = Math.Max(0, Lives - 1);
+
+    public override AISearchController.AISearchTarget? GetAISearchTarget() => null;
+}
+
+/// <summary>Stand-in: an irregular cage panel with lives.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class IrregularCagePanel : Component
+{
+    public int lives = 1;
+
+    public int GetLivesLeft() => lives;
+}
+
+/// <summary>Stand-in: the drop tile's class-wide exit-graphics event.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class DropTile : SpecialTile
+{
+    public static event Action? OnDropExitGraphicsNeedRecalculation;
+
+    static DropTile() => StaticStateRegistry.Register(() => OnDropExitGraphicsNeedRecalculation = null);
+
+    internal static void RaiseDropExitGraphicsNeedRecalculation() => OnDropExitGraphicsNeedRecalculation?.Invoke();
+}
+
+/// <summary>Stand-in: owner of a versus-mode cell.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class BattleBoardPiece : Match3BoardPiece
+{
+    public enum PieceOwnedBy { none = 0, player = 1, enemy = 2 }
+
+    public PieceOwnedBy ownedBy;
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class CagePanelConfiguration
+{
+    public int originRow, originColumn, horizontalSize, verticalSize, lives, layer, variant;
+    public bool isMagnetPriority;
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class IrregularCagePanelConfiguration
+{
+    public bool useZones;
+    public int minRow, maxRow, minCol, maxCol, lives, layer;
+    public Vector3 counterPositionOffset;
+    public List<AbstractBoardPiece> pieces = new();
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class ConveyorBeltCellConfiguration
+{
+    public int Row, Col, NextRow, NextCol, PrevRow, PrevCol, Sense;
+    public bool IsTeleport;
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class ConveyorBeltConfiguration
+{
+    public List<ConveyorBeltCellConfiguration> cells = new();
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class ReplicationGroup
+{
+    public int typeToReplicate, layersToReplicateWith, turnsBeforeReplicating;
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class RegenerationGroup
+{
+    public int typeToRegenerate, layersToRegenerateWith, turnsBeforeRegenerating;
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class SymbolCreation
+{
+    public int row, column, rowSize, columnSize, variant;
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class IrregularPanelCreatorController : AbstractBoardController
+{
+    public List<IrregularCagePanelConfiguration?> cagePanels = new();
+    public override void InitComponent() { }
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class PanelCreatorController : AbstractBoardController
+{
+    public List<CagePanelConfiguration> cagePanels = new();
+    public override void InitComponent() { }
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class ReplicatorController : AbstractBoardController
+{
+    public bool canGrowOnBlankPieces;
+    public List<ReplicationGroup> replicationGroups = new();
+    public override void InitComponent() { }
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class QuorReplicatorLayeredController : ReplicatorController
+{
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class RegeneratorController : AbstractBoardController
+{
+    public List<RegenerationGroup> regenerationGroups = new();
+    public override void InitComponent() { }
+}
+
+/// <summary>Stand-in: base of the controllers that spawn special tiles from listed cell spawners.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class SpecificTileSpawnerController : AbstractBoardController
+{
+    public bool autoCalculeByWinCondition;
+    public bool isInfiniteSpawner;
+    public int totalTilesToSpawn;
+    public int initialTurnsDelay;
+    public int turnsToSpawn;
+    public int maxTilesToSpawnPerTurn;
+    public int maxTilesOnBoard;
+    public List<TileSpawnerBehavior> spawnersToIgnore = new();
+    public TileSpawnRule? spawnRule;
+    public override void InitComponent() { }
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class DroppersTileSpawnerController : SpecificTileSpawnerController
+{
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class QuorConnectionSpawner : SpecificTileSpawnerController
+{
+    public int minTilesToDestroy = 5;
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class BattleMatcherController : AbstractBoardController
+{
+    public int turnsBeforeActing, initialTurnsDelay, maxEnemyExtraMoves, consecutiveTurnsEnemyCanCreateTriggers;
+    public float delayBeforeAction, difficulty, chanceToCreateTrigger, chanceToIncludeTriggers;
+    public override void InitComponent() { }
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class TunnelThroughConfiguratorController : AbstractBoardController
+{
+    public List<Vector2> entryBoardPieces = new();
+    public List<Vector2> exitBoardPieces = new();
+    public DirectionToMoveTile direction;
+    public override void InitComponent() { }
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class BurriedSymbolCreatorController : AbstractBoardController
+{
+    public List<List<SymbolCreation>> symbolsToCreate = new();
+    /// <summary>The list of symbols chosen for this level.</summary>
+    public int Index;
+    public override void InitComponent() { }
+}
+
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class ConveyorBeltController : AbstractBoardController
+{
+    public enum ConveyorBeltSense { None = 0, Left = 1, Top = 2, Right = 3, Bottom = 4 }
+
+    public List<ConveyorBeltConfiguration> conveyorBeltsData = new();
+    public override void InitComponent() { }
+}
+
+/// <summary>Stand-in: the blocker tile; blocks its cell and keeps layers (and may hold a tile inside).</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class BlockerTile : SpecialTile
+{
+    public int numLayers = 1;
+    public bool hasColateralHits = true;
+    public bool usesLevelEditorLogic;
+    public bool hasInnerTileData;
+    public TileSpawnData? spawnData;
+
+    public int NumLayers
+    {
+        get => numLayers;
+        set => numLayers = value;
+    }
+
+    public override bool CheckCustomBlock() => true;
+}
+
+/// <summary>Stand-in: the root component of a built level, holding its boards in play order.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class MultiBoardLevel : Component
+{
+    public List<Board> boards = new();
+}
+
+/// <summary>Stand-in: the drop goal; counts like a collect goal until the drop mechanics exist.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class QuorDropWinCondition : WinCollectTiles
+{
+}
+
+/// <summary>Stand-in: the versus goal; never met.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class QuorBattleModeWinCondition : AbstractWinCondition
+{
+    public int battlePiecesToOwn;
+    public Sprite? goalThumbnail;
+    public string player01Key = "";
+    public string player02Key = "";
+
+    public override string messageError => "";
+    public override bool CheckErrors() => false;
+    public override AbstractWinCondition[] GetWinConditions() => new AbstractWinCondition[] { this };
+    public override object?[] GetCondition() => new object?[] { battlePiecesToOwn };
+    public override Sprite? GetThumbnail(int index) => goalThumbnail;
+    public override float CalculateObjectiveProgress() => 0f;
+    public override void UpdateMinimumWinRequirement() { }
+    public override bool Check() => false;
+}

@@ -1,0 +1,19 @@
+using Quor.Engine.Objects;
+
+namespace TamblinGames.Core.Utils;
+
+/// <summary>
+/// The object layers the game names. Board tiles live on "BoardTile", which the gesture input and the board
+/// helpers look up by name; the name is given before anything asks for it.
+/// </summary>
+public static class GameLayers
+{
+    public const int BOARD_TILE = 8;
+    public const string BOARD_TILE_NAME = "BoardTile";
+
+    /// <summary>Names the game's layers where they have no name yet (again after a reset of the layer names).</summary>
+    public static void EnsureNamed()
+    {
+        if (Layers.NameToLayer(BOARD_TILE_NAME) < 0) Layers.SetName(BOARD_TILE, BOARD_TILE_NAME);
+    }
+}
