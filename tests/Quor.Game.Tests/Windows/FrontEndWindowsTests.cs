@@ -309,6 +309,22 @@ public sealed class FrontEndWindowsTests : AppTest
         Assert.Equal(shown, MekkanBayWindow.PercentageOf(ratio));
 
     [Fact]
+    public void The_completion_counts_the_stars_won_against_three_per_map_node()
+    {
+        var view = Hub();
+        var progression = QuorMemoryCard.Current!.planetProgression;
+        // Orvessa has 20 nodes of up to three stars: 37 of 60 stars is 61.7 %.
+        for (var i = 0; i < 13; i++) Assert.True(progression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, i == 12 ? 1 : 3, 100));
+        view.UpdateUI();
+        Assert.Equal("62% completed", view.mapPercentageText!.Text);
+        Assert.Equal(37f / 60f, view.mapPercentageBarImage!.FillAmount, 3);
+        // 59 of 60 stars: the first chapter counts as finished from 98 % on.
+        for (var i = 12; i < 20; i++) progression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, i == 12 ? 2 : 3, 100);
+        view.UpdateUI();
+        Assert.Equal("100% completed", view.mapPercentageText.Text);
+    }
+
+    [Fact]
     public void The_hub_shows_the_chapter_in_upper_case_and_its_arrows_wrap_between_chapters_saving_the_current_map()
     {
         var view = Hub();
