@@ -1,6 +1,6 @@
 // Thin stand-in for the hub's state machine: the chapters of the hub, the selected one, the four states and the
 // members the loading screen and the hub window use; loading a chapter's map passes through the loading state to
-// the planet state (the map window's screen) and back through unloading; the chapter's map banks and music.
+// the planet state (the map window's screen) and back through unloading; the chapter's map banks, music and missions.
 // Replaced, never duplicated, when the hub lands.
 using Core.Json;
 using Core.Json.Levels;
@@ -134,6 +134,8 @@ namespace QuorCasual.MekkanBay
             ChangeState(HubState.MekkanBay);
             if (MasterSoundManager.Instance is { } sound) StartRoutine(sound.PreLoadSoundEventLists([current + "Map"]));
             PlayPlanetMusic();
+            // The chapter's map refreshes its missions when it opens.
+            if (QuorManager.IsInstanceValid && QuorManager.Instance?.missionsManager is { IsDestroyed: false } missions) missions.UpdateMissionsUI();
             if (LoadingScreen.isInstanced()) LoadingScreen.Instance?.SetSceneReady();
             var windows = WindowManager.Instance;
             if (windows == null) return;
