@@ -325,6 +325,21 @@ public sealed class FrontEndWindowsTests : AppTest
     }
 
     [Fact]
+    public void The_go_badge_shows_the_completed_missions_of_the_current_map_and_hides_without_any()
+    {
+        var view = Hub();
+        var missions = QuorManager.Instance!.missionsManager!;
+        var mission = missions.missionsDataController.SelectMissions(chapterName: QuorManager.ORVESSA_MAP).First();
+        missions.completedMissionsByChapterName[QuorManager.ORVESSA_MAP] = Enumerable.Repeat(mission, 3).ToList();
+        view.UpdateUI();
+        Assert.True(view.goButtonNotificationsContent!.ActiveSelf);
+        Assert.Equal("3", view.goButtonNotificationsCountText!.Text);
+        missions.completedMissionsByChapterName[QuorManager.ORVESSA_MAP] = new();
+        view.UpdateUI();
+        Assert.False(view.goButtonNotificationsContent.ActiveSelf);
+    }
+
+    [Fact]
     public void The_hub_shows_the_chapter_in_upper_case_and_its_arrows_wrap_between_chapters_saving_the_current_map()
     {
         var view = Hub();
