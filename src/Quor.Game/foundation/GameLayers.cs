@@ -11,6 +11,10 @@ public static class GameLayers
     public const int BOARD_TILE = 8;
     public const string BOARD_TILE_NAME = "BoardTile";
 
+    // A reset of class-wide state (a level load, a test's set-up) names the layers again, so a reset of the layer
+    // names made in between (a demo scene's clean-up) never leaves the board's tiles on a nameless layer.
+    static GameLayers() => StaticStateRegistry.Register(EnsureNamed);
+
     /// <summary>Names the game's layers where they have no name yet (again after a reset of the layer names).</summary>
     public static void EnsureNamed()
     {

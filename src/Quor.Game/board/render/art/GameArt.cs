@@ -159,6 +159,7 @@ public static class GameArt
             var l = layers;
             Add(BlockerPath(l), "blocker_plate" + l, BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintBlocker(p, l), GAME_ATLAS, BoardArt.CELL);
         }
+        BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));
         // Grid lines: a white strip one unit high with its pivot at the bottom middle, in the game atlas so the
         // lines are drawn in the same batch as the cells around them.
         Add("Sprites/Board/White", "board_white", 4, 4, p => p.Clear(Quor.Engine.Maths.Color.White), GAME_ATLAS, 4f, pivot: new Vector2(0.5f, 0f));
