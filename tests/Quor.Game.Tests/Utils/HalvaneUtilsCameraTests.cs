@@ -1,3 +1,4 @@
+using QuorCasual.Game.WorldRepresentation.Layout;
 using QuorCasual.UI;
 using System.Numerics;
 using Quor.Engine.Objects;

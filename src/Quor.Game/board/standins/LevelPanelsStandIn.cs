@@ -32,6 +32,7 @@ public static class LevelPanelsStandIn
         WindowCatalogue.SetContent(WindowId.WinPopup, root => Build<WinPanelWindowLogic>(root, "Level won", true));
         WindowCatalogue.SetContent(WindowId.SoftLosePopupConsumable, root => Build<SoftLoseConsumableWindowLogic>(root, "More moves?", true));
         WindowCatalogue.SetContent(WindowId.LosePopup, root => Build<LosePanelWindowLogic>(root, "Level lost", true));
+        WindowCatalogue.SetContent(WindowId.LoseMissionExpertPopup, root => Build<LoseMissionPanelWindowLogic>(root, "Mission tiles lost", true));
         WindowCatalogue.SetContent(WindowId.PausePopup, root => Build<PausePanelWindowLogic>(root, "Paused", true));
     }
 
@@ -171,6 +172,13 @@ public sealed class FreeFallPanelWindowLogic : LevelPanelPlaceholder
     public FreeFallPanelWindowLogic() => autoCloseSeconds = WAIT_TIME;
 
     public override WindowId Id => WindowId.FreeFallPopup;
+
+    /// <summary>The chapter robot's win celebration comes with the pop-up.</summary>
+    public override void WindowPreShow(Window window, bool forward)
+    {
+        base.WindowPreShow(window, forward);
+        QuorCasual.Game.WorldRepresentation.Layout.WorldLayouts.ShowCelebration(QuorCasual.blackBoard.BlackBoard.Instance?.chapterName);
+    }
 }
 
 /// <summary>Stand-in: the win pop-up; continuing leaves the level for the hub.</summary>
@@ -217,7 +225,7 @@ public static class SoftLosePanelWindowLogic
 
 /// <summary>Stand-in: the lose pop-up; continuing ends the level as lost and leaves for the hub.</summary>
 [StandIn(StandInOwner.WINDOWS)]
-public sealed class LosePanelWindowLogic : LevelPanelPlaceholder
+public class LosePanelWindowLogic : LevelPanelPlaceholder
 {
     public override WindowId Id => WindowId.LosePopup;
 
@@ -226,6 +234,13 @@ public sealed class LosePanelWindowLogic : LevelPanelPlaceholder
         LevelPanelsStandIn.Flow?.FinishOneActionLoseConditionReached(false);
         LevelPanelsStandIn.GoToHub();
     }
+}
+
+/// <summary>Stand-in: the lose pop-up of a level whose mission tiles would be lost; continuing ends the level as lost.</summary>
+[StandIn(StandInOwner.WINDOWS)]
+public sealed class LoseMissionPanelWindowLogic : LosePanelWindowLogic
+{
+    public override WindowId Id => WindowId.LoseMissionExpertPopup;
 }
 
 /// <summary>
