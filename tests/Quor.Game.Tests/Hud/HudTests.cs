@@ -280,6 +280,20 @@ public sealed class HudSceneTests : BoardSceneTest
     }
 
     [Fact]
+    public void A_tap_on_the_pause_button_opens_the_pause_pop_up()
+    {
+        OpenPlaying();
+        var finger = Quor.Engine.Input.VirtualInputSource.Install(host.World);
+        UiSystem.Current.UpdateLayout(EngineServices.Screen.Width, EngineServices.Screen.Height);
+        var corners = Hud.pausebuttonContainer!.Get<RectTransform>()!.GetWorldCorners();
+        var centre = Hud.uiCamera!.WorldToScreenPoint((corners[0] + corners[2]) * 0.5f);
+        finger.Press(new Vector2(centre.X, centre.Y));
+        host.Step(2);
+        finger.Release();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.PausePopup, 120), "tapped at " + centre);
+    }
+
+    [Fact]
     public void Each_matched_group_gets_a_pooled_score_text_and_a_group_worth_nothing_gets_none()
     {
         OpenPlaying();
