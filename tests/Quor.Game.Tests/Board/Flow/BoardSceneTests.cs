@@ -11,12 +11,12 @@ using QuorCasual.UI;
 namespace Quor.Game.Tests.Board.Flow;
 
 /// <summary>The board scene opened on a shipped level, headless, with a ready application manager holding the shipped documents.</summary>
-public sealed class BoardSceneTests : ContentTest
+public abstract class BoardSceneTest : ContentTest
 {
-    private readonly QuorManager manager;
-    private readonly List<string> events = new();
+    protected readonly QuorManager manager;
+    protected readonly List<string> events = new();
 
-    public BoardSceneTests()
+    protected BoardSceneTest()
     {
         manager = QuorManager.Instance!;
         manager.configuration = new DataConf(DataConf.Parse(File.ReadAllText(Path.Combine(host.Paths.ContentPath, "Json", "Configuration.json"))));
@@ -32,16 +32,20 @@ public sealed class BoardSceneTests : ContentTest
         Match3Logic.OnLoseGame += () => events.Add("lose");
     }
 
-    private static Match3Manager Engine => Match3Manager.Instance!;
+    protected static Match3Manager Engine => Match3Manager.Instance!;
 
-    private void Open(string chapter, int number, DifficultEnum tier)
+    protected void Open(string chapter, int number, DifficultEnum tier)
     {
         QuorBoardScene.FillPlayContext(chapter, number, tier);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         for (var i = 0; i < 900 && !(Engine.logic?.isMatch3EngineGameStarted ?? false); i++) host.Step();
         Assert.True(Engine.logic!.isMatch3EngineGameStarted, "the level did not start");
     }
+}
 
+/// <summary>The board scene on shipped levels: its parts, its phases, winning, losing, several boards, pausing.</summary>
+public sealed class BoardSceneTests : BoardSceneTest
+{
     [Fact]
     public void Every_controller_slot_of_the_board_scenes_engine_is_filled()
     {
@@ -70,7 +74,7 @@ public sealed class BoardSceneTests : ContentTest
         Assert.All(goals.winConditionsList, g => Assert.True(g.dontRaiseWin));
         Assert.Equal(1, QuorGame.Instance!.componentsInitialized);
         Assert.True(QuorGame.Instance.layoutLoaded);
-        Assert.Contains("Moves: " + moves.RemainingMoves, host.World.FindFirst<BoardReadout>()!.label!.Text);
+        Assert.Equal(moves.RemainingMoves.ToString(), QuorGame.Instance!.UI!.remainingMoves!.Text);
         Assert.Same(BlackBoard.Instance!.Level, ((QuorLevelLoader)Engine.gameLoader!)._levelLoaded);
     }
 
@@ -138,7 +142,6 @@ public sealed class BoardSceneTests : ContentTest
         host.Step();
         Assert.Equal(new[] { "lose reached", "lose" }, events);
         Assert.True(Logged("[QuorGame] Level lost: Orvessa 1, no moves left"));
-        Assert.Contains("LEVEL LOST", host.World.FindFirst<BoardReadout>()!.label!.Text);
     }
 
     [Fact]
@@ -149,7 +152,6 @@ public sealed class BoardSceneTests : ContentTest
         for (var i = 0; i < 200 && !events.Contains("win"); i++) host.Step();
         Assert.Equal(new[] { "win" }, events);
         Assert.True(Logged("[QuorGame] Level won: Orvessa 1"));
-        Assert.Contains("LEVEL WON", host.World.FindFirst<BoardReadout>()!.label!.Text);
     }
 
     [Fact]
@@ -193,8 +195,9 @@ public sealed class BoardSceneTests : ContentTest
         host.Step(70);
         Assert.InRange(Quor.Engine.Loop.GameTime.TimeScale, 1.9f, 2f);
         finger.Release();
-        for (var i = 0; i < 2400 && GameUiController.lastOpened != WindowId.WinPopup; i++) host.Step();
-        Assert.Equal(WindowId.WinPopup, GameUiController.lastOpened);
+        var windows = WindowManager.Instance!;
+        for (var i = 0; i < 2400 && windows.CurrentPopup?.WindowId != WindowId.WinPopup; i++) host.Step();
+        Assert.Equal(WindowId.WinPopup, windows.CurrentPopup?.WindowId);
         host.Step(90);
         Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale, 2);
         Assert.Equal(new float[] { 2000, 2000, 2000 }, pieces);
@@ -252,7 +255,7 @@ public sealed class BoardSceneTests : ContentTest
         Open("Orvessa", 1, DifficultEnum.Normal);
         var windows = WindowManager.Instance!;
         for (var i = 0; i < 300 && !(windows.CurrentWindow?.WindowId == WindowId.GameMain && windows.CurrentPopup == null && windows.IsReady); i++) host.Step();
-        var pause = host.World.FindAll<InputWindowNavigation>().Single(b => b.isPauseButton);
+        var pause = host.World.FindAll<PauseButtonInput>().Single(b => b.isPauseButton);
         pause.Action();
         for (var i = 0; i < 120 && Engine.logic!.CurrentState is not Match3Logic.PauseGameState; i++) host.Step();
         Assert.Equal(WindowId.PausePopup, windows.CurrentPopup?.WindowId);
@@ -273,7 +276,7 @@ public sealed class BoardSceneTests : ContentTest
         QuorBoardScene.FillPlayContext("Orvessa", 999, DifficultEnum.Normal);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step(5);
-        Assert.Contains("could not be loaded", host.World.FindFirst<BoardReadout>()!.label!.Text);
+        Assert.Contains("could not be loaded", host.World.FindFirst<BoardMessage>()!.label!.Text);
         Assert.True(QuorGame.Instance!.layoutLoaded); // a loading screen would not wait for ever
         for (var i = 0; i < 400 && host.World.Scenes.ActiveScene.Name != "Map"; i++) host.Step();
         Assert.Equal("Map", host.World.Scenes.ActiveScene.Name);
@@ -290,7 +293,7 @@ public sealed class BoardSceneTests : ContentTest
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step(5);
 
-        var text = host.World.FindFirst<BoardReadout>()!.label!.Text;
+        var text = host.World.FindFirst<BoardMessage>()!.label!.Text;
         Assert.Contains("could not be loaded", text);
         Assert.All(text.Split('\n'), line => Assert.True(line.Length <= 34, "a line is wider than the view: " + line));
         for (var i = 0; i < 400 && host.World.Scenes.ActiveScene.Name != QuorManager.MAIN_SCENE; i++) host.Step();
@@ -313,7 +316,7 @@ public sealed class BoardSceneTests : ContentTest
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step(5);
 
-        Assert.Contains("could not be loaded", host.World.FindFirst<BoardReadout>()!.label!.Text);
+        Assert.Contains("could not be loaded", host.World.FindFirst<BoardMessage>()!.label!.Text);
         Assert.True(Logged("is refused; boards have 1 to 64 cells a side"));
         for (var i = 0; i < 400 && host.World.Scenes.ActiveScene.Name != "Map"; i++) host.Step();
         Assert.Equal("Map", host.World.Scenes.ActiveScene.Name);
@@ -326,7 +329,7 @@ public sealed class BoardSceneTests : ContentTest
     [InlineData("Orvessa:AVeryLongChapterName", 10, "Orvessa:AV\neryLongCha\npterName")]
     [InlineData("short", 40, "short")]
     public void Messages_wrap_at_spaces_and_cut_words_longer_than_a_line(string text, int columns, string wrapped) =>
-        Assert.Equal(wrapped, BoardReadout.Wrap(text, columns));
+        Assert.Equal(wrapped, BoardMessage.Wrap(text, columns));
 
     [Fact]
     public void A_move_that_destroys_goal_tiles_counts_them_and_spends_a_move()
@@ -345,7 +348,7 @@ public sealed class BoardSceneTests : ContentTest
         host.Step(10);
         Assert.Equal(before.current + goalTile.TileValue, entry.current);
         Assert.Equal(before.RemainingMoves - 1, moves.RemainingMoves);
-        Assert.Contains("Moves: " + moves.RemainingMoves, host.World.FindFirst<BoardReadout>()!.label!.Text);
+        Assert.Equal(moves.RemainingMoves.ToString(), QuorGame.Instance!.UI!.remainingMoves!.Text);
     }
 
     [Fact]
