@@ -104,6 +104,7 @@ public static class QuorBoardScene
         game.worldRepresentation = world.Transform;
         game.ortographicCamera = cam;
         game.renderBoardCamera = cam;
+        QuorCasual.DevTools.AutoplayDriver.AttachFromOptions(owner);
     }
 
     /// <summary>Stand-in HUD scene: one object tagged "UI" whose controller reports the HUD loaded.</summary>

@@ -11,12 +11,12 @@ using QuorCasual.UI;
 namespace Quor.Game.Tests.Board.Flow;
 
 /// <summary>The board scene opened on a shipped level, headless, with a ready application manager holding the shipped documents.</summary>
-public sealed class BoardSceneTests : ContentTest
+public abstract class ShippedBoardSceneTest : ContentTest
 {
-    private readonly QuorManager manager;
-    private readonly List<string> events = new();
+    protected readonly QuorManager manager;
+    protected readonly List<string> events = new();
 
-    public BoardSceneTests()
+    protected ShippedBoardSceneTest()
     {
         manager = QuorManager.Instance!;
         manager.configuration = new DataConf(DataConf.Parse(File.ReadAllText(Path.Combine(host.Paths.ContentPath, "Json", "Configuration.json"))));
@@ -32,16 +32,20 @@ public sealed class BoardSceneTests : ContentTest
         Match3Logic.OnLoseGame += () => events.Add("lose");
     }
 
-    private static Match3Manager Engine => Match3Manager.Instance!;
+    protected static Match3Manager Engine => Match3Manager.Instance!;
 
-    private void Open(string chapter, int number, DifficultEnum tier)
+    /// <summary>Opens the level and steps until its play has started.</summary>
+    protected void Open(string chapter, int number, DifficultEnum tier)
     {
         QuorBoardScene.FillPlayContext(chapter, number, tier);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         for (var i = 0; i < 900 && !(Engine.logic?.isMatch3EngineGameStarted ?? false); i++) host.Step();
         Assert.True(Engine.logic!.isMatch3EngineGameStarted, "the level did not start");
     }
+}
 
+public sealed class BoardSceneTests : ShippedBoardSceneTest
+{
     [Fact]
     public void Every_controller_slot_of_the_board_scenes_engine_is_filled()
     {
