@@ -105,6 +105,7 @@ public static class QuorBoardScene
         game.ortographicCamera = cam;
         game.renderBoardCamera = cam;
         QuorCasual.DevTools.AutoplayDriver.AttachFromOptions(owner);
+        if (QuorCasual.DevTools.DevToolsRunner.IsDevelopmentRun) game.gameCheatController = owner.Add<QuorCasual.DevTools.GameCheatsController>();
     }
 
     /// <summary>Stand-in HUD scene: one object tagged "UI" whose controller reports the HUD loaded.</summary>
