@@ -16,8 +16,9 @@ namespace QuorCasual.DevTools;
 /// The developer's cheat panel of a development run, over every scene: a show button at the right edge opens the
 /// area of the current scene, with resets of the game's stored data (each asked for twice), the development /
 /// production switch, both currencies, lives and moves, unlocking the levels of a chapter up to a number, the
-/// power-ups, and the switch of the level's in-level cheats. It is made only in a development run.
-/// Lifecycle: on the persistent developer-tools object; draws through <see cref="DevGui"/>.
+/// power-ups, and the switch of the level's in-level cheats. Outside a development run it switches itself off each
+/// time it is enabled, so it is never drawn and none of its actions happens.
+/// Lifecycle: a part of the application manager's object; draws through the development run's <see cref="DevGui"/>.
 /// </summary>
 public sealed class CheatController : Component
 {
@@ -52,14 +53,46 @@ public sealed class CheatController : Component
 
     private static QuorManager? Manager => QuorManager.IsInstanceValid ? QuorManager.Instance : null;
 
+    private bool drawing;
+
+    /// <summary>The switches start over; outside a development run the panel then turns itself off.</summary>
+    protected override void OnEnable()
+    {
+        isOn = false;
+        levelToUnlock = softCoins = hardCoins = "";
+        pending = PendingReset.None;
+        if (!DevToolsRunner.IsDevelopmentRun)
+        {
+            Enabled = false;
+            return;
+        }
+        JoinPanel();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!drawing) return;
+        DevToolsRunner.Gui?.RemovePanel(Draw);
+        drawing = false;
+    }
+
+    /// <summary>Draws on the development run's panel from the next frame (once).</summary>
+    public void JoinPanel()
+    {
+        if (drawing || DevToolsRunner.Gui is not { } gui) return;
+        gui.AddPanel(Draw);
+        drawing = true;
+    }
+
     // ---- Drawing ----
 
     public void Draw(DevGui gui)
     {
         var screen = EngineServices.Screen;
         float width = screen.Width, height = screen.Height;
-        gui.BeginArea(width * 0.84f - 4, height * 0.18f - DevGui.ROW_HEIGHT, width * 0.16f + 4, DevGui.ROW_HEIGHT * 2 + 8, "");
-        if (gui.Button((isOn ? "HIDE" : "SHOW") + " CHEATS", width * 0.16f - 4))
+        var buttonWidth = Math.Max(width * 0.16f, 120f);
+        gui.BeginArea(width - buttonWidth - 8, height * 0.18f, buttonWidth + 8, DevGui.ROW_HEIGHT + 8, "");
+        if (gui.Button((isOn ? "HIDE" : "SHOW") + " CHEATS", buttonWidth))
         {
             isOn = !isOn;
             pending = PendingReset.None;
@@ -70,7 +103,8 @@ public sealed class CheatController : Component
         gui.BeginArea(0, top, width, height - top, Title(scene));
         if (gui.Button("X", 30f, DevGui.Red))
         {
-            isOn = false;
+            // The exit button closes the panel for the rest of the run.
+            Enabled = false;
             return;
         }
         if (pending != PendingReset.None)
@@ -131,7 +165,7 @@ public sealed class CheatController : Component
     {
         var currency = Manager?.currencyController;
         if (currency == null) return;
-        gui.Label((soft ? "MEMORYDISCS " : "GEMS ") + (soft ? currency.SoftCoins : currency.HardCoins).ToString(CultureInfo.InvariantCulture), 120f, DevGui.Yellow);
+        gui.Label((soft ? "MEMORYDISCS " : "GEMS ") + (soft ? currency.SoftCoins : currency.HardCoins).ToString(CultureInfo.InvariantCulture), 0f, DevGui.Yellow);
         var text = gui.TextField(soft ? "soft" : "hard", soft ? softCoins : hardCoins, 90f, digitsOnly: true);
         if (soft) softCoins = text;
         else hardCoins = text;
@@ -148,7 +182,7 @@ public sealed class CheatController : Component
     {
         var health = Manager?.healthController;
         if (health == null || Manager?.memoryCard == null) return;
-        gui.Label("Lifes: " + health.GetLivesLeft().ToString(CultureInfo.InvariantCulture), 80f);
+        gui.Label("Lifes: " + health.GetLivesLeft().ToString(CultureInfo.InvariantCulture));
         if (gui.Button("Add Life")) health.IncrementLives(1);
         if (gui.Button("Remove Life") && health.GetLivesLeft() > 0) health.ConsumeLife();
         gui.NewLine();
@@ -158,7 +192,7 @@ public sealed class CheatController : Component
     {
         var moves = Singleton<Match3Manager>.IsInstanceValid ? Match3Manager.Instance?.LoseCondition as LoseMoves : null;
         if (moves == null) return;
-        gui.Label("Moves: " + moves.RemainingMoves.ToString(CultureInfo.InvariantCulture), 80f);
+        gui.Label("Moves: " + moves.RemainingMoves.ToString(CultureInfo.InvariantCulture));
         if (gui.Button("Add Move")) moves.RemainingMoves += 1;
         if (gui.Button("Remove Move") && moves.RemainingMoves > 0) moves.RemainingMoves -= 1;
         gui.NewLine();

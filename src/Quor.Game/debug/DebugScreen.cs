@@ -48,10 +48,10 @@ public sealed class DebugScreen : Component, ILogSink
 
     private static readonly (string Label, LogKind[] Kinds)[] filters =
     [
-        ("Info", [LogKind.Log, LogKind.Assert]),
-        ("Warning", [LogKind.Warning]),
-        ("Exception", [LogKind.Exception]),
-        ("Error", [LogKind.Error]),
+        ("Log", [LogKind.Log, LogKind.Assert]),
+        ("Warn", [LogKind.Warning]),
+        ("Exc", [LogKind.Exception]),
+        ("Err", [LogKind.Error]),
     ];
 
     public readonly List<LogInfo> logsList = new(MAX_ENTRIES);
@@ -222,6 +222,7 @@ public sealed class DebugScreen : Component, ILogSink
         }
         if (gui.Button("Clear")) Clear();
         if (isMinimized) return;
+        gui.CoverTheRest();
         gui.NewLine();
         gui.Label("Search:");
         tempSearchText = gui.TextField("searchField", tempSearchText, 160f, digitsOnly: false);

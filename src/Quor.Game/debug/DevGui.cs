@@ -49,6 +49,11 @@ public sealed class DevGui : Component
     private Transform? boxLayer;
     private Transform? widgetLayer;
 
+    private bool covered;
+
+    /// <summary>A panel that takes the screen asks that the panels after it are not drawn in this pass.</summary>
+    public void CoverTheRest() => covered = true;
+
     /// <summary>The field that has the keyboard; null when none.</summary>
     public string? FocusedField => focusedField;
 
@@ -83,7 +88,8 @@ public sealed class DevGui : Component
         foreach (var e in boxes) e.Used = false;
         foreach (var e in widgets) e.Used = false;
         if (EventSystem.Current == null) _ = new SceneObject("Developer EventSystem").Add<EventSystem>();
-        for (var i = 0; i < panels.Count; i++) panels[i](this);
+        covered = false;
+        for (var i = 0; i < panels.Count && !covered; i++) panels[i](this);
         Hide(boxes);
         Hide(widgets);
         // A click lands on one frame; what was not read by the next pass is dropped.
@@ -132,7 +138,7 @@ public sealed class DevGui : Component
     public void Label(string text, float width = 0f, Color? color = null)
     {
         var e = Take(widgets, "Label", false);
-        var w = width > 0 ? width : Measure(text);
+        var w = width > 0 ? width : Measure(e, text) + 12f;
         Place(e, x, y, w, ROW_HEIGHT, new Color(0, 0, 0, 0), text, color ?? Color.White, TextAnchor.MiddleLeft);
         x += w + GAP;
     }
@@ -141,7 +147,7 @@ public sealed class DevGui : Component
     public bool Button(string text, float width = 0f, Color? color = null)
     {
         var e = Take(widgets, "Button", true);
-        var w = width > 0 ? width : Measure(text) + 10f;
+        var w = width > 0 ? width : Measure(e, text) + 14f;
         Place(e, x, y, w, ROW_HEIGHT, color ?? ButtonColor, text, Color.White, TextAnchor.MiddleCenter);
         x += w + GAP;
         var clicked = e.Clicked;
@@ -208,8 +214,15 @@ public sealed class DevGui : Component
         return text.Length > 64 ? text[..64] : text;
     }
 
-    /// <summary>The width of a text at the panel's size (a mono-spaced estimate, generous).</summary>
-    public static float Measure(string text) => text.Length * FONT_SIZE * 0.5f + 2f;
+    /// <summary>The width of a text at the panel's size, an estimate before the text is laid out.</summary>
+    public static float Measure(string text) => text.Length * FONT_SIZE * 0.6f + 14f;
+
+    /// <summary>The text's laid-out width in the element's label.</summary>
+    private static float Measure(Element e, string text)
+    {
+        e.Text.Text = text;
+        return e.Text.PreferredWidth;
+    }
 
     // ---- Elements ----
 
@@ -238,6 +251,7 @@ public sealed class DevGui : Component
         back.RaycastTarget = clickable;
         var label = new SceneObject("Text", back.Transform).Add<Label>();
         label.FontSize = FONT_SIZE;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         label.RaycastTarget = false;
         label.RectTransform.AnchorMin = Vector2.Zero;
         label.RectTransform.AnchorMax = Vector2.One;

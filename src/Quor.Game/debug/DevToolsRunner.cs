@@ -6,8 +6,9 @@ using TamblinGames.Core.Utils;
 namespace QuorCasual.DevTools;
 
 /// <summary>
-/// The developer tools of a development run ("--dev"): one persistent object with the immediate-mode panel, the
-/// log console and the cheat panel. A run without the option makes none of them, so they are never drawn.
+/// The developer tools of a development run ("--dev"): one persistent object with the immediate-mode panel and the
+/// log console; the application manager's cheat panel draws on that panel. A run without the option makes neither,
+/// and the cheat panel switches itself off.
 /// </summary>
 public static class DevToolsRunner
 {
@@ -31,10 +32,11 @@ public static class DevToolsRunner
         var root = new SceneObject("Developer Tools");
         world.MarkPersistent(root);
         var console = root.Add<DebugScreen>();
-        var cheats = root.Add<CheatController>();
         gui = root.Add<DevGui>();
         gui.AddPanel(console.Draw);
-        gui.AddPanel(cheats.Draw);
+        // A cheat panel enabled before the tools were made joins them now.
+        if (QuorCasual.AppManager.QuorManager.IsInstanceValid && QuorCasual.AppManager.QuorManager.Instance?.cheatController is { Enabled: true } cheats)
+            cheats.JoinPanel();
         return gui;
     }
 }

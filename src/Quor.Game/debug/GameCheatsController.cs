@@ -69,11 +69,13 @@ public sealed class GameCheatsController : Component
     private void HandleOnTap(InputEventArgs e)
     {
         if (!Enabled || selectedTile < 0) return;
+        // A tap on nothing of the scene (the panels themselves) is no tap on the board.
         var selection = e.gesture?.Selection;
-        var tile = selection == null ? null : selection.Get<AbstractTile>() ?? selection.GetInParent<AbstractTile>();
+        if (selection == null) return;
+        var tile = selection.Get<AbstractTile>() ?? selection.GetInParent<AbstractTile>();
         if (tile == null)
         {
-            Debug.Log("Fallo GameCheat: the tap found no tile");
+            Debug.Log("Fallo GameCheat: no tile under " + selection.Name);
             return;
         }
         PlaceTile(tile);

@@ -19,6 +19,8 @@ public sealed class DevToolsTests : ShippedBoardSceneTest
     {
         EngineServices.Options = new Dictionary<string, string> { [DevToolsRunner.DEV_OPTION] = "true" };
         DevToolsRunner.InstallFromOptions(host.World);
+        // The fixture made the application manager before the option was set; enabled again, the panel stays on.
+        manager.cheatController!.Enabled = true;
         keys = VirtualInputSource.Install(host.World);
         Open("Orvessa", number, DifficultEnum.Normal);
         host.Step();
@@ -54,7 +56,7 @@ public sealed class DevToolsTests : ShippedBoardSceneTest
         Open("Orvessa", 1, DifficultEnum.Normal);
         Assert.Null(QuorGame.Instance!.gameCheatController);
         Assert.Null(host.World.FindFirst<DevGui>());
-        Assert.Null(host.World.FindFirst<CheatController>());
+        Assert.False(manager.cheatController!.Enabled, "the cheat panel switches itself off");
     }
 
     [Fact]
@@ -132,7 +134,7 @@ public sealed class DevToolsTests : ShippedBoardSceneTest
 
         // The error filter off: a new error is recorded hidden and still counted.
         var errors = console.logTypesCount[(int)LogKind.Error];
-        Press("[x] " + errors + " Error");
+        Press("[x] " + errors + " Err");
         EngineLog.Error("[Probe] hidden error");
         host.Step();
         Assert.False(console.logsList.Last().isVisible);
