@@ -10,6 +10,9 @@ namespace Quor.Desktop;
 
 public static class Program
 {
+    /// <summary>The exit code of a windowed run on a machine without a display.</summary>
+    public const int NoDisplayExitCode = 3;
+
     public static int Main(string[] args)
     {
         Options options;
@@ -26,6 +29,12 @@ public static class Program
         {
             Console.Error.WriteLine($"Quor: {e.Message} (--help lists the options)");
             return 2;
+        }
+
+        if (!options.Headless && DisplayProbe.Missing() is { } why)
+        {
+            Console.Error.WriteLine($"Quor: no display was found ({why}). Run with --headless to play without a window.");
+            return NoDisplayExitCode;
         }
 
         EngineLog.ClearSinks();
@@ -83,6 +92,8 @@ public sealed class DesktopApp : IDisposable
     public DesktopApp(Options options)
     {
         this.options = options;
+        // The pictures are painted while the window opens.
+        GameBoot.PaintAhead();
         SharedRandom.Seed(options.Seed ?? Environment.TickCount);
         var paths = FixedPaths.Desktop(options.DataDir, options.ContentDir);
         dataLock = DataFolderLock.Acquire(paths.PersistentDataPath);
@@ -90,6 +101,8 @@ public sealed class DesktopApp : IDisposable
             throw new DataFolderInUseException($"another Quor game is using the data folder '{paths.PersistentDataPath}'; close it first or start with another --data-dir");
         EngineServices.Paths = paths;
         EngineServices.Options = options.Raw;
+        // A development build (verbose framework logs, editor-only behaviour) only when asked for.
+        EngineLog.IsDevelopmentBuild = options.Dev;
         EngineServices.ReadOnlyData = dataLock.Access == DataFolderAccess.ReadOnly;
         if (EngineServices.ReadOnlyData) EngineLog.Error($"The data folder '{paths.PersistentDataPath}' cannot be written: playing on without saving");
         settings = new FileSettingsStore(Path.Combine(paths.PersistentDataPath, "settings.json"), readOnly: EngineServices.ReadOnlyData);
@@ -150,7 +163,7 @@ public sealed class DesktopApp : IDisposable
                 // The engine guards every callback; anything that still escapes is logged and play goes on.
                 EngineLog.Error($"Frame {frame} failed: {e}");
             }
-            stats.Record(world.LastUpdateTicks, world.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - before);
+            stats.Record(world.LastUpdateTicks, world.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - before, renderer?.LastDrawCalls ?? -1);
             // Presenting waits for the display; it is kept out of the frame's measured draw time.
             if (window != null) Raylib_cs.Raylib.EndDrawing();
         }
@@ -160,6 +173,17 @@ public sealed class DesktopApp : IDisposable
     }
 
     private void DrawFrame()
+    {
+        if (options.Stats || options.Dev) DrawStatistics();
+        if (lastFrame && options.Screenshot != null)
+        {
+            if (window!.SaveScreenshot(options.Screenshot)) EngineLog.Info($"Screenshot written to '{options.Screenshot}'");
+            else EngineLog.Error($"Screenshot could not be written to '{options.Screenshot}'");
+        }
+    }
+
+    /// <summary>The timing corner: the scene, the frame and the last frame's times, for --stats and --dev only.</summary>
+    private void DrawStatistics()
     {
         if (world.Clock.FrameCount % 30 == 1 || overlayLength[0] == 0)
         {
@@ -174,11 +198,6 @@ public sealed class DesktopApp : IDisposable
         var ink = new Raylib_cs.Color(225, 232, 255, 170);
         for (var i = 0; i < overlay.Length; i++)
             Quor.Engine.Raylib.DebugOverlay.DrawLine(overlay[i].AsSpan(0, overlayLength[i]), 6, 5 + i * 12, 10, ink);
-        if (lastFrame && options.Screenshot != null)
-        {
-            if (window!.SaveScreenshot(options.Screenshot)) EngineLog.Info($"Screenshot written to '{options.Screenshot}'");
-            else EngineLog.Error($"Screenshot could not be written to '{options.Screenshot}'");
-        }
     }
 
     public void Dispose()

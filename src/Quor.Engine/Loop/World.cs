@@ -39,6 +39,7 @@ public sealed class World
     private readonly List<Action>[] phaseHandlers;
     private readonly List<Component> pendingCreation = new();
     private int batchDepth;
+    private readonly List<bool> batchIsInstantiate = new();
     private int walkDepth;
     private readonly Stopwatch realClock = Stopwatch.StartNew();
 
@@ -318,10 +319,20 @@ public sealed class World
     /// Runs <paramref name="build"/> with creation callbacks held back, then creates every component it added
     /// in order of addition (each gets its create call, then its enable call), so that a component's creation
     /// code sees the whole tree. Creation code that adds or instantiates runs its own creation at once.
+    /// Nested inside another batch, the components wait for the outer batch, with one exception: an instantiate
+    /// directly inside another template's builder (<paramref name="isInstantiate"/> within an instantiate) creates
+    /// its instance's components when it ends, before the outer tree's own, so a builder gets a finished instance.
+    /// An instantiate inside a scene's builder (or any other batch) still waits for that batch, so the scene's
+    /// creation code sees the whole scene.
     /// </summary>
-    public void RunBatched(Action build)
+    public void RunBatched(Action build) => RunBatched(build, isInstantiate: false);
+
+    private void RunBatched(Action build, bool isInstantiate)
     {
         var startIndex = pendingCreation.Count;
+        var insideInstantiate = batchDepth > 0 && batchIsInstantiate[batchDepth - 1];
+        if (batchIsInstantiate.Count <= batchDepth) batchIsInstantiate.Add(false);
+        batchIsInstantiate[batchDepth] = isInstantiate;
         batchDepth++;
         try
         {
@@ -331,7 +342,7 @@ public sealed class World
         {
             batchDepth--;
         }
-        if (batchDepth > 0) return;
+        if (batchDepth > 0 && !(isInstantiate && insideInstantiate)) return;
         // Creation callbacks run outside the batch, so nested adds create synchronously.
         var toCreate = pendingCreation.GetRange(startIndex, pendingCreation.Count - startIndex);
         pendingCreation.RemoveRange(startIndex, pendingCreation.Count - startIndex);
@@ -550,7 +561,7 @@ public sealed class World
     }
 
     private static bool Eligible(Component c, bool includeInactive) =>
-        c.created && !c.IsDestroyed && (includeInactive || c.live);
+        c.created && !c.IsDestroyed && (includeInactive || c.live) && c.SceneObject.scene is not { IsLoaded: false };
 
     /// <summary>An active object with this name, searched depth-first over the loaded scenes (persistent last).</summary>
     public SceneObject? FindByName(string name)
@@ -599,6 +610,10 @@ public sealed class World
     // ---- Templates and copies ----
 
     /// <summary>Builds a template's object tree; the instance is named after the template with "(Clone)".</summary>
+    /// <summary>
+    /// Builds an instance of the template; its components' creation (then enable) calls have run when it returns,
+    /// also when called from inside another template's builder or a scene's builder.
+    /// </summary>
     public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
     {
         SceneObject? root = null;
@@ -608,7 +623,7 @@ public sealed class World
             template.Build(root);
             if (position.HasValue) root.Transform.Position = position.Value;
             if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
-        });
+        }, isInstantiate: true);
         return root!;
     }
 
@@ -624,7 +639,7 @@ public sealed class World
         {
             copy = CopyTree(original, parent, map, original.Name + "(Clone)");
             if (parent == null) copy.SetLocalPlacement(original.Transform.Position, original.Transform.Rotation, original.Transform.LossyScale);
-        });
+        }, isInstantiate: true);
         EngineObject? Map(EngineObject? o) => o != null && map.TryGetValue(o, out var m) ? m : o;
         foreach (var (from, to) in map)
             if (to is Component c && from is Component) Guard("RemapAfterCopy", c, x => x.RemapAfterCopy(Map));

@@ -16,7 +16,7 @@ public sealed class Routine
     internal WaitKind kind;
     internal double resumeAt;
     internal IWaitable? waitable;
-    internal int queuedFrame;
+    internal int queuedFrame;      // the frame its current wait was filed in
     internal int endOfFrameOrder;
 
     internal Routine(Component host, IEnumerator steps)

@@ -7,7 +7,9 @@ namespace Quor.Engine.Routines;
 
 /// <summary>
 /// Runs routines. Starting one runs its first step at once. Frame waits (next frame, time, predicates,
-/// custom) resume in the frame's routine phase, end-of-frame waits after rendering, fixed-step waits after
+/// custom) resume in the routine phase of a later frame than the one they were filed in (a wait filed during
+/// input, a fixed step, a start call or an update is never resumed in that same frame's pass, so "next frame"
+/// means the next frame whatever phase asked for it), end-of-frame waits after rendering, fixed-step waits after
 /// each fixed step. A routine resumed in a phase that yields the same kind of wait again waits for the next
 /// occurrence (never twice in one pass). A routine that waits on another resumes in the same pass in which
 /// the other ends. End-of-frame routines resume in ascending <see cref="EndOfFrameWait.Order"/>, and within one
@@ -134,6 +136,7 @@ public sealed class RoutineScheduler
     private void File(Routine r, object? wait)
     {
         var clock = world.Clock;
+        r.queuedFrame = clock.FrameCount;
         switch (wait)
         {
             case null:
@@ -209,6 +212,13 @@ public sealed class RoutineScheduler
         {
             var r = frame[i];
             if (r.IsDone) continue;
+            if (r.queuedFrame >= clock.FrameCount)
+            {
+                // Filed earlier in this very frame: its first chance is the next frame's pass.
+                if (r.kind is Routine.WaitKind.NextFrame or Routine.WaitKind.ScaledTime or Routine.WaitKind.RealTime or Routine.WaitKind.Waitable)
+                    frameNext.Add(r);
+                continue;
+            }
             var ready = r.kind switch
             {
                 Routine.WaitKind.NextFrame => true,

@@ -196,10 +196,27 @@ public sealed class SceneSystem
         return scene;
     }
 
+    /// <summary>Passes over a dying scene's roots before giving up on destroy callbacks that keep creating objects.</summary>
+    public const int MaxUnloadPasses = 16;
+
+    /// <summary>
+    /// Destroys the scene's objects. Destroy callbacks that create objects while the scene is the active one put
+    /// them in this dying scene, so they are destroyed with it in a further pass (an object moved to the
+    /// persistent scene, or created while another scene is active, lives on there). Look-ups never return an
+    /// object of an unloaded scene.
+    /// </summary>
     private void Unload(Scene scene, bool raiseActiveChange = true)
     {
         if (!scene.IsLoaded) return;
-        foreach (var root in scene.roots.ToArray()) world.DestroyImmediate(root);
+        for (var pass = 0; scene.roots.Count > 0; pass++)
+        {
+            if (pass == MaxUnloadPasses)
+            {
+                EngineLog.Error($"Unloading scene '{scene.Name}': destroy callbacks kept creating objects; {scene.roots.Count} left behind");
+                break;
+            }
+            foreach (var root in scene.roots.ToArray()) world.DestroyImmediate(root);
+        }
         scene.IsLoaded = false;
         loaded.Remove(scene);
         if (active == scene)

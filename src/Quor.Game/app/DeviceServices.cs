@@ -113,4 +113,24 @@ namespace QuorCasual.AppManager
         public void InitComponent() => StartupRecord.Add("apteligentController.InitComponent");
         public void HandleOnLevelLoaded() { }
     }
+
+    /// <summary>Shows the build version, with "_" written as ".".</summary>
+    public sealed class CodeVersion : Component
+    {
+        public Label? versionText;
+
+        protected override void OnStart()
+        {
+            if (versionText == null) return;
+            var version = ResourceLibrary.Load<string>("BundleVersion") ?? (EngineServices.HasPaths ? EngineServices.Paths.AppVersion : "");
+            versionText.Text = version.Replace("_", ".");
+        }
+    }
+
+    /// <summary>Opens its address with the platform's link handler (http and https only).</summary>
+    public sealed class GoToUrl : Component
+    {
+        public string url = "";
+        public void GoTo() => EngineServices.Links.Open(url);
+    }
 }

@@ -86,13 +86,62 @@ public static class SceneCatalogue
         var scaler = canvas.SceneObject.Add<CanvasScaler>();
         scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        // Started before the launcher: the window manager opens on the splash window, and from then on the
+        // framework's developer log keeps errors only.
+        new SceneObject("Window Manager Init").Add<InitWindowManager>().initWindow = WindowId.Splash;
         var launcherObject = new SceneObject("Splashes Launcher");
         var studio = MakeSplash(canvas.SceneObject, "Studio", AppArt.SPLASH_STUDIO, new Vector2(520, 520), "Tamblin Games", new Color(0.02f, 0.02f, 0.05f), 120);
         var game = MakeSplash(canvas.SceneObject, "Game", AppArt.SPLASH_GAME, new Vector2(800, 500), "Quor", new Color(0.04f, 0.05f, 0.16f), 120);
         var launcher = launcherObject.Add<SplashesLauncher>();
         launcher.splashes = new[] { studio, game };
+        launcher.loadingObject = BuildLaunchSplash();
         // The application manager lives from here on; creating it starts the start-up.
         _ = QuorManager.Instance;
+    }
+
+    /// <summary>
+    /// The badge shown while the splash waits for its next scene: the game's logo fading in small at the bottom,
+    /// which outlives the splash scene and fades out over the scene that follows. It loads nothing itself.
+    /// </summary>
+    private static SceneObject BuildLaunchSplash()
+    {
+        var canvas = Canvas.Create("Launch Splash");
+        canvas.SortingOrder = 30;
+        var scaler = canvas.SceneObject.Add<CanvasScaler>();
+        scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        var image = WindowCatalogue.Element<Image>("Badge", canvas.SceneObject);
+        image.RectTransform.SizeDelta = new Vector2(320, 200);
+        image.RectTransform.AnchoredPosition = new Vector2(0, -760);
+        image.RaycastTarget = false;
+        image.Color = Color.White.WithAlpha(0f);
+        var root = canvas.SceneObject;
+        root.SetActive(false);
+        var controller = new Quor.Engine.Animation.AnimatorController("Launch Splash");
+        controller.AddParameter("in", Quor.Engine.Animation.AnimatorParameterType.Trigger);
+        controller.AddParameter("out", Quor.Engine.Animation.AnimatorParameterType.Trigger);
+        var fadeIn = controller.AddState("In", Fade("In", 0f, 1f, nameof(global::UI.LaunchSplash.AnimationInEnded)));
+        var fadeOut = controller.AddState("Out", Fade("Out", 1f, 0f, nameof(global::UI.LaunchSplash.AnimationOutEnded)));
+        controller.BaseLayer.DefaultState = fadeIn;
+        fadeIn.AddTransition(fadeOut).When("out");
+        fadeOut.AddTransition(fadeIn).When("in");
+        root.Add<Quor.Engine.Animation.Animator>().Controller = controller;
+        var splash = root.Add<global::UI.LaunchSplash>();
+        splash.splashImage = image;
+        splash.textures.Add(AppArt.Get(AppArt.SPLASH_GAME)!);
+        return root;
+    }
+
+    private static Quor.Engine.Animation.AnimationClip Fade(string name, float from, float to, string endEvent)
+    {
+        const float length = 0.4f;
+        static void Set(SceneObject o, float a)
+        {
+            if (o.Get<Image>() is { } i) i.Color = i.Color.WithAlpha(a);
+        }
+        return new Quor.Engine.Animation.AnimationClip(name, length)
+            .Add(new Quor.Engine.Animation.FloatTrack(Set) { Path = "Badge" }.Key(0f, from).Key(length, to))
+            .AddEvent(1f, endEvent);
     }
 
     private static Splash MakeSplash(SceneObject canvas, string name, string picture, Vector2 size, string caption, Color background, float y)

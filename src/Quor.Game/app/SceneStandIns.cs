@@ -6,7 +6,7 @@ using TamblinGames.Core.Utils;
 
 namespace QuorCasual.MekkanBay
 {
-    /// <summary>Stand-in: the hub's state machine. When the hub starts it loads the chapter's map banks and plays the chapter's map music.</summary>
+    /// <summary>Stand-in: the hub's state machine. When the hub starts it loads the chapter's map banks, plays the chapter's map music and refreshes the chapter's missions as its map does.</summary>
     [StandIn(StandInOwner.HUB)]
     public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
     {
@@ -24,6 +24,8 @@ namespace QuorCasual.MekkanBay
             OnStartLoadingPlanet?.Invoke(map);
             if (MasterSoundManager.Instance is { } sound) StartRoutine(sound.PreLoadSoundEventLists([map + "Map"]));
             PlayPlanetMusic();
+            // The chapter's map refreshes its missions when it opens.
+            if (QuorManager.IsInstanceValid && QuorManager.Instance?.missionsManager is { IsDestroyed: false } missions) missions.UpdateMissionsUI();
         }
 
         /// <summary>Has the hub reload the board's sound banks when the hub exists.</summary>

@@ -208,8 +208,10 @@ namespace UI
             if (splashImage != null && textures.Count > 0) splashImage.Sprite = textures[0];
         }
 
+        /// <summary>Loads the next scene in the background; with no next scene named there is nothing to load.</summary>
         private IEnumerator LoadRoutine(string scene)
         {
+            if (scene.Length == 0) yield break;
             async = World.Current.Scenes.LoadAsync(scene);
             if (async == null) yield break;
             async.AllowActivation = false;

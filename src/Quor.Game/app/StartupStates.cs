@@ -63,6 +63,22 @@ namespace QuorCasual.Menu
         private static void LoadSplash() => World.Current.Scenes.Load(SPLASH_BUILD_INDEX);
     }
 
+    /// <summary>Shows the legal form until the player accepts the terms.</summary>
+    public sealed class AcceptTerms : Component
+    {
+        public const string ACCEPTED_TERMS_KEY = "AcceptedTerms";
+        public SceneObject? legalForm;
+
+        protected override void OnStart() => legalForm?.SetActive(EngineServices.Settings.GetInt(ACCEPTED_TERMS_KEY) != 1);
+
+        public void OnToggleValueChanged(bool newValue)
+        {
+            EngineServices.Settings.SetInt(ACCEPTED_TERMS_KEY, newValue ? 1 : 0);
+            EngineServices.Settings.Save();
+            if (newValue) legalForm?.SetActive(false);
+        }
+    }
+
     /// <summary>The one state of the age-gate and home state machines; it adds nothing to the base state.</summary>
     public sealed class MenuState : FSM.FSMState
     {
@@ -102,7 +118,9 @@ namespace QuorCasual.Menu
             BlackBoard.Instance?.SceneObject.SetActive(true);
             var windows = WindowManager.Instance;
             if (windows == null) return;
-            if (windows.Initialized) windows.NavigateTo(FirstWindow, null, NavigationActionPriority.ExecuteIfReady);
+            // Queued while the manager is busy (the splash giving way, a tap that skipped ahead): dropping it would
+            // leave the player on an empty screen.
+            if (windows.Initialized) windows.NavigateTo(FirstWindow, null, NavigationActionPriority.ExecuteWhenReady);
             else windows.Init(FirstWindow);
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Animation;
 using Quor.Engine.Input;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
@@ -89,11 +90,76 @@ public static class StartupWindows
         logo.Sprite = AppArt.Get(AppArt.SPLASH_GAME);
         logo.RectTransform.SizeDelta = new Vector2(640, 400);
         logo.RectTransform.AnchoredPosition = new Vector2(0, 420);
+        GreetWhenLoaded(logo.SceneObject);
         var title = WindowCatalogue.Text("Title", content, "home_title", 110);
         title.RectTransform.AnchoredPosition = new Vector2(0, 120);
         var soon = WindowCatalogue.Text("Soon", content, "window_coming_soon", 52);
         soon.RectTransform.AnchoredPosition = new Vector2(0, -80);
+        var version = WindowCatalogue.Element<Label>("Version", content);
+        version.FontSize = 32;
+        version.Alignment = Quor.Engine.Text.TextAnchor.LowerLeft;
+        version.Color = new Color(1f, 1f, 1f, 0.6f);
+        version.RaycastTarget = false;
+        version.RectTransform.AnchorMin = version.RectTransform.AnchorMax = new Vector2(0f, 0f);
+        version.RectTransform.Pivot = new Vector2(0f, 0f);
+        version.RectTransform.SizeDelta = new Vector2(400, 60);
+        version.RectTransform.AnchoredPosition = new Vector2(24, 16);
+        content.Add<QuorCasual.AppManager.CodeVersion>().versionText = version;
+        BuildLegalForm(content);
         root.Add<HomeWindowMusic>();
+    }
+
+    public const string GREET_TRIGGER = "Greet";
+
+    /// <summary>The logo hops once when the loading screen has gone (or a second after a start without one).</summary>
+    private static void GreetWhenLoaded(SceneObject logo)
+    {
+        var controller = new AnimatorController("Home Logo");
+        controller.AddParameter(GREET_TRIGGER, AnimatorParameterType.Trigger);
+        var idle = controller.AddState("Idle");
+        controller.BaseLayer.DefaultState = idle;
+        var hop = new AnimationClip("Greet", 0.6f).Add(new TransformTrack(TransformChannel.LocalScale)
+            .Key(0f, Vector3.One).Key(0.2f, new Vector3(1.12f, 0.92f, 1f)).Key(0.4f, new Vector3(0.96f, 1.06f, 1f)).Key(0.6f, Vector3.One));
+        var greet = controller.AddState("Greet", hop);
+        idle.AddTransition(greet).When(GREET_TRIGGER);
+        greet.AddTransition(idle).AtExitTime();
+        logo.Add<Animator>().Controller = controller;
+        logo.Add<TriggerOnLoadedScreen>().trigger = GREET_TRIGGER;
+    }
+
+    /// <summary>The address of the terms the legal form links to.</summary>
+    public const string TermsUrl = "https://quor.tamblingames.example/terms";
+
+    /// <summary>
+    /// The legal form of the home screen: the terms, a link to read them and a toggle to accept them; shown until
+    /// the player accepts (the form's own component remembers it).
+    /// </summary>
+    private static void BuildLegalForm(SceneObject content)
+    {
+        var form = WindowCatalogue.Element<Image>("Legal Form", content);
+        form.Sprite = GameArt.GetByName("panel");
+        form.Type = ImageType.Sliced;
+        form.RectTransform.SizeDelta = new Vector2(900, 340);
+        form.RectTransform.AnchoredPosition = new Vector2(0, -340);
+        var text = WindowCatalogue.Text("Terms", form.SceneObject, "terms_text", 40);
+        text.RectTransform.SizeDelta = new Vector2(820, 120);
+        text.RectTransform.AnchoredPosition = new Vector2(0, 100);
+        var link = Button(form.SceneObject, "Read Terms", "terms_read", new Vector2(-210, -70), new Vector2(360, 130), "Blue", () => { });
+        var goTo = link.SceneObject.Add<QuorCasual.AppManager.GoToUrl>();
+        goTo.url = TermsUrl;
+        link.OnClick.AddListener(goTo.GoTo);
+        var accept = Button(form.SceneObject, "Accept Terms", "terms_accept", new Vector2(210, -70), new Vector2(360, 130), "Green", () => { });
+        var check = WindowCatalogue.Element<Image>("Checkmark", accept.SceneObject);
+        check.Color = new Color(1f, 1f, 1f, 0.9f);
+        check.RectTransform.SizeDelta = new Vector2(30, 30);
+        check.RectTransform.AnchoredPosition = new Vector2(-140, 0);
+        check.RaycastTarget = false;
+        var toggle = accept.SceneObject.Add<Toggle>();
+        toggle.Graphic = check;
+        toggle.IsOn = false;
+        var terms = content.Add<QuorCasual.Menu.AcceptTerms>();
+        terms.legalForm = form.SceneObject;
+        toggle.OnValueChanged.AddListener(terms.OnToggleValueChanged);
     }
 
     private static void Background(SceneObject parent, string look)

@@ -42,6 +42,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
+            // The common case, a live instance, needs no lock: the statics are only written under it.
+            var current = _instance;
+            if (!Volatile.Read(ref disallowToCreate) && current.IsAlive()) return current;
             lock (_lock)
             {
                 if (disallowToCreate)
@@ -67,6 +70,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
+            var current = _instance;
+            if (!Volatile.Read(ref disallowToCreate) && current.IsAlive()) return true;
             lock (_lock)
             {
                 if (disallowToCreate) return false;

@@ -30,6 +30,7 @@ public sealed class QuorMemoryCard : Component
     public const string SAVEGAME_KEY = "SaveGame";
     public const string FILE_NAME = SAVEGAME_KEY + QuorManager.JSON_EXTENSION;
     public const string BAD_SUFFIX = ".bad";
+    public const string UNMIGRATED_SUFFIX = ".unmigrated";
 
     public PlanetProgression planetProgression = null!;
     public EventProgression eventProgression = null!;
@@ -49,6 +50,9 @@ public sealed class QuorMemoryCard : Component
     public bool keepStoredDocument;
 
     public event Action? OnQuorMemoryCardDestroy;
+
+    /// <summary>True while the document being loaded is the stored file (not a given text).</summary>
+    private bool migratingStoredFile;
 
     /// <summary>The document's full path.</summary>
     public static string FilePath => QuorManager.JSON_PERSISTENT_FULL_PATH + FILE_NAME;
@@ -80,8 +84,10 @@ public sealed class QuorMemoryCard : Component
         isFirst = false;
         keepStoredDocument = false;
         slot = new QuorSlot();
-        var text = string.IsNullOrEmpty(externalfileContent) ? GetLocalFileContent() : externalfileContent;
-        dictSlot = ParseDocument(text, fromFile: string.IsNullOrEmpty(externalfileContent));
+        migrationPending = false;
+        migratingStoredFile = string.IsNullOrEmpty(externalfileContent);
+        var text = migratingStoredFile ? GetLocalFileContent() : externalfileContent;
+        dictSlot = ParseDocument(text, fromFile: migratingStoredFile);
         if (dictSlot != null)
         {
             InitializeMemoryCard(QuorCasual.Utils.HalvaneUtils.TryGetValue(dictSlot, "version", ""));
@@ -148,12 +154,18 @@ public sealed class QuorMemoryCard : Component
         }
     }
 
-    /// <summary>Copies the stored document to "SaveGame.json.N.bad" (the migration does not keep everything it held).</summary>
+    /// <summary>Copies the stored document to "SaveGame.json.N.bad", for good (a migration that could not carry everything over).</summary>
     internal void KeepCopy(string reason)
     {
         if (!EngineServices.HasPaths || !File.Exists(FilePath)) return;
         try
         {
+            // Every start before the first save reads the same unchanged file again: one copy of it is enough.
+            if (KeptAlready(FilePath) is { } kept)
+            {
+                EngineLog.Warning("[QuorMemoryCard] The save game " + reason + "; its copy is kept as " + Path.GetFileName(kept));
+                return;
+            }
             var aside = FreeAsideName(FilePath);
             File.Copy(FilePath, aside, overwrite: false);
             EngineLog.Warning("[QuorMemoryCard] The save game " + reason + "; a copy is kept as " + Path.GetFileName(aside));
@@ -165,6 +177,15 @@ public sealed class QuorMemoryCard : Component
         }
     }
 
+    /// <summary>An aside copy holding exactly the file's bytes, or null.</summary>
+    private static string? KeptAlready(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        foreach (var candidate in Directory.EnumerateFiles(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileName(path) + ".*" + BAD_SUFFIX).Order(StringComparer.Ordinal))
+            if (File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes)) return candidate;
+        return null;
+    }
+
     private static string FreeAsideName(string path)
     {
         for (var n = 1; ; n++)
@@ -174,12 +195,17 @@ public sealed class QuorMemoryCard : Component
         }
     }
 
-    /// <summary>An unversioned document is migrated; any other is read as the current layout.</summary>
+    /// <summary>An unversioned document and a document of layout 1.1 are migrated; any other is read as the current layout.</summary>
     private void InitializeMemoryCard(string? version)
     {
         if (string.IsNullOrEmpty(version))
         {
             UpgradeFromNone();
+            return;
+        }
+        if (IsLayout1_1(version, dictSlot))
+        {
+            UpgradeFrom1_1();
             return;
         }
         if (!IsDottedVersion(version)) Debug.LogWarning("[QuorMemoryCard] The save game's version \"" + version + "\" is not a version number; read as the current layout");
@@ -193,12 +219,122 @@ public sealed class QuorMemoryCard : Component
         return parts.Length is >= 2 and <= 4 && Version.TryParse(version, out _);
     }
 
+    /// <summary>
+    /// A document of layout 1.1: written by a 1.1 application ("1.1", "1.1.x"), or, whatever its version says, one
+    /// whose "missions" holds the 1.1 per-character records and none of the current ones.
+    /// </summary>
+    public static bool IsLayout1_1(string version, Dict? document)
+    {
+        if (IsDottedVersion(version) && Version.TryParse(version, out var number) && number.Major == 1 && number.Minor == 1) return true;
+        if (document == null || !document.TryGetValue("missions", out var value) || value is not Dict missions) return false;
+        if (missions.ContainsKey("characters") || missions.ContainsKey("missions")) return false;
+        return missions.ContainsKey("charactersMissions") || missions.ContainsKey("characterMissionsAnimationProgress") || missions.ContainsKey("missionsTilesCollected");
+    }
+
     private void LoadData() => BuildAreas(slot!, dictSlot);
 
+    /// <summary>The unversioned layout migrated into a new record; the ten areas stand over it without reading the document.</summary>
     private void UpgradeFromNone()
     {
-        slot = Version_None.Upgrade(this, dictSlot);
+        var migration = new Version_None();
+        slot = migration.Upgrade(dictSlot ?? new Dictionary<string, object?>());
         BuildAreas(slot, null);
+        AfterMigration("unversioned", migration.Reading);
+    }
+
+    /// <summary>Layout 1.1 migrated into a new record; the ten areas stand over it without reading the document.</summary>
+    private void UpgradeFrom1_1()
+    {
+        var migration = new Version_1_1();
+        slot = migration.Upgrade(dictSlot ?? new Dictionary<string, object?>());
+        BuildAreas(slot, null);
+        AfterMigration("1.1", migration.Reading);
+    }
+
+    // ---- The original of a migrated document ----
+
+    /// <summary>
+    /// True from a migration of the stored document until a save has written the migrated record and read it back
+    /// unchanged; until then the original is kept beside it as "SaveGame.json.unmigrated".
+    /// </summary>
+    public bool migrationPending;
+
+    /// <summary>The copy of the original document kept while a migration is pending.</summary>
+    public static string UnmigratedPath => FilePath + UNMIGRATED_SUFFIX;
+
+    private void AfterMigration(string layout, OldLayoutReading reading)
+    {
+        migrationPending = false;
+        if (!migratingStoredFile) return;
+        if (!reading.Complete)
+        {
+            // Part of the old document could not be carried over: its original is kept for good.
+            KeepCopy("of the " + layout + " layout could not be migrated whole (parts not carried over: " + reading.Problems.Count + ")");
+            return;
+        }
+        try
+        {
+            var original = File.ReadAllBytes(FilePath);
+            if (File.Exists(UnmigratedPath) && !File.ReadAllBytes(UnmigratedPath).AsSpan().SequenceEqual(original))
+                File.Move(UnmigratedPath, FreeAsideName(FilePath), overwrite: false);
+            AtomicFile.WriteAllBytes(UnmigratedPath, original);
+            migrationPending = true;
+            EngineLog.Warning("[QuorMemoryCard] The save game of the " + layout + " layout is migrated; its original is kept as " + Path.GetFileName(UnmigratedPath) + " until the migrated one is written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepStoredDocument = true;
+            EngineLog.Error("[QuorMemoryCard] The save game of the " + layout + " layout is migrated but its original cannot be kept (" + e.Message + "); this run never writes over it");
+        }
+    }
+
+    /// <summary>After a save of a migrated record: the original is dropped once the written document reads back as written.</summary>
+    private void ConfirmMigration(string written)
+    {
+        migrationPending = false;
+        string? readBack;
+        try
+        {
+            readBack = File.ReadAllText(FilePath, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            readBack = null;
+            EngineLog.Error("[QuorMemoryCard] The migrated save game cannot be read back (" + e.Message + ")");
+        }
+        var sound = readBack == written && ParsesAsCurrentLayout(readBack);
+        try
+        {
+            if (sound)
+            {
+                File.Delete(UnmigratedPath);
+                Debug.Log("[QuorMemoryCard] The migrated save game is written and read back; its original is dropped");
+            }
+            else
+            {
+                var aside = FreeAsideName(FilePath);
+                File.Move(UnmigratedPath, aside, overwrite: false);
+                EngineLog.Error("[QuorMemoryCard] The migrated save game did not read back as written; its original is kept as " + Path.GetFileName(aside));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("[QuorMemoryCard] The original of the migrated save game stays as " + Path.GetFileName(UnmigratedPath) + " (" + e.Message + ")");
+        }
+    }
+
+    private static bool ParsesAsCurrentLayout(string? text)
+    {
+        try
+        {
+            return JsonTree.Parse(text) is Dict document
+                && QuorCasual.Utils.HalvaneUtils.TryGetValue(document, "version", "") is { Length: > 0 } version
+                && !IsLayout1_1(version, document);
+        }
+        catch (DocumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The ten areas over the record, in start-up order, each reading its part of the document when given one.</summary>
@@ -242,6 +378,7 @@ public sealed class QuorMemoryCard : Component
         if (parsed == null) return false;
         slot = new QuorSlot();
         dictSlot = parsed;
+        migratingStoredFile = false;
         InitializeMemoryCard(QuorCasual.Utils.HalvaneUtils.TryGetValue(parsed, "version", ""));
         InitialDataLoader.ReadInitialData(this);
         return true;
@@ -289,7 +426,7 @@ public sealed class QuorMemoryCard : Component
         slot.saveGameCloudId = saveGameCloudId;
         slot.deviceId = EngineServices.DeviceId.DeviceUniqueIdentifier;
         slot.date = EngineServices.Clock.UtcNow.ToString(CultureInfo.InvariantCulture);
-        SaveJson(SAVEGAME_KEY, slot);
+        if (SaveJson(SAVEGAME_KEY, slot) && migrationPending) ConfirmMigration(ExternalDataController.SerializeWithPrettyPrint(slot));
     }
 
     /// <summary>Writes the record as "fileName.json" in the persistent Json folder; true when it is in place.</summary>

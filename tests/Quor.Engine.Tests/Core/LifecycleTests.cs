@@ -122,6 +122,44 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AnInstanceMadeInsideAnotherBuilderIsCreatedBeforeItIsReturned()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var inner = new Quor.Engine.Assets.ObjectTemplate("Inner", root => root.Add(new Recorder { Journal = journal, Label = "Inner" }));
+        var innerCreatedWhenReturned = false;
+        var outer = new Quor.Engine.Assets.ObjectTemplate("Outer", root =>
+        {
+            root.Add(new Recorder { Journal = journal, Label = "Outer" });
+            var made = host.World.Instantiate(inner, root.Transform);
+            innerCreatedWhenReturned = journal.Contains("Inner.create");
+            // A plain add in the builder still waits for the whole outer tree.
+            new SceneObject("Plain", root.Transform).Add(new Recorder { Journal = journal, Label = "Plain" });
+            journal.Add("builder done");
+        });
+        host.World.Instantiate(outer);
+        Assert.True(innerCreatedWhenReturned);
+        Assert.Equal(new[] { "Inner.create", "Inner.enable", "builder done", "Outer.create", "Outer.enable", "Plain.create", "Plain.enable" }, journal);
+    }
+
+    [Fact]
+    public void AnInstanceMadeInASceneBuilderIsCreatedOnceTheWholeSceneExists()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var template = new Quor.Engine.Assets.ObjectTemplate("Made", root => root.Add(new Recorder { Journal = journal, Label = "Made" }));
+        host.World.Scenes.Register("S", _ =>
+        {
+            host.World.Instantiate(template);
+            journal.Add("instantiated");
+            new SceneObject("Later").Add(new Recorder { Journal = journal, Label = "Later" });
+        });
+        host.World.Scenes.Load("S");
+        host.Step();
+        Assert.Equal(new[] { "instantiated", "Made.create", "Made.enable", "Later.create", "Later.enable" }, journal.Take(5));
+    }
+
+    [Fact]
     public void CopyingALiveObjectCopiesItsTreeAndFields()
     {
         using var host = new HeadlessHost();

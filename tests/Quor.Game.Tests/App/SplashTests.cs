@@ -68,4 +68,22 @@ public sealed class SplashTests : AppTest
         Assert.False(splash.IsAlive());
         Assert.True(host.RunUntil(() => Active == "Next", 120));
     }
+
+    [Fact]
+    public void The_splash_scene_shows_its_launch_badge_while_it_waits_and_the_badge_fades_out_after_the_scene_change()
+    {
+        StoreSaveGame(SaveWithoutAge);
+        Assert.True(StartAndReach(QuorManager.SPLASH_SCENE, 60));
+        var badge = World.Current.FindFirst<LaunchSplash>(includeInactive: true)!;
+        Assert.False(badge.SceneObject.ActiveInHierarchy);
+        var shownInSplash = false;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (badge.IsAlive() && badge.SceneObject.ActiveInHierarchy && Active == QuorManager.SPLASH_SCENE) shownInSplash = true;
+            return Active == QuorManager.AGEGATE_SCENE;
+        }, 1200));
+        Assert.True(shownInSplash);
+        Assert.True(host.RunUntil(() => !badge.IsAlive(), 120));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Text.Contains("is not in the scene catalogue"));
+    }
 }

@@ -159,4 +159,97 @@ public sealed class StartupScreensTests : AppTest
         Assert.Equal(0, finished);
         Assert.True(GameTime.Now - start < 3f);
     }
+
+    [Fact]
+    public void The_splash_scene_starts_the_window_manager_and_leaves_only_errors_in_its_developer_log()
+    {
+        StoreSaveGame(SaveWithoutAge);
+        Assert.True(StartAndReach(QuorManager.AGEGATE_SCENE));
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.AgeConfirmMain && windows.IsReady, 300));
+        Assert.Equal(DebugTools.LogLevel.Error, DebugTools.Debugger.LogLevel);
+        Assert.True(Logged("Splash hasn't a PopupConfigurator"));    // logged while the manager starts
+        Assert.False(Logged("Executing show logic: AgeConfirmMain"));
+        Assert.False(Logged("Level is null"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_menu_backgrounds_planet_and_moon_stay_clear_of_the_age_and_home_screens_controls(bool aged)
+    {
+        if (!aged) StoreSaveGame(SaveWithoutAge);
+        var target = aged ? WindowId.HomeMain : WindowId.AgeConfirmMain;
+        Assert.True(StartAndReach(aged ? QuorManager.MAIN_SCENE : QuorManager.AGEGATE_SCENE));
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == target && windows.IsReady, 300));
+        float w = EngineServices.Screen.Width, h = EngineServices.Screen.Height;
+        Quor.Engine.UI.UiSystem.Current.UpdateLayout((int)w, (int)h);
+        var look = QuorCasual.Art.SceneArt.Looks.Single(l => l.Name == "Home");
+        // The largest planet the picture can hold, with its ring, and the moon; picture rows grow downwards.
+        var planet = look.PlanetAt!.Value;
+        var moon = look.MoonAt!.Value;
+        var decorations = new[]
+        {
+            (X: planet.X * w, Y: (1 - planet.Y) * h, Rx: 0.2f * w * 1.7f, Ry: 0.2f * w * 1.25f),
+            (X: moon.X * w, Y: (1 - moon.Y) * h, Rx: 0.035f * w, Ry: 0.035f * w),
+        };
+        var controls = windows.CurrentWindow!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Graphic>()
+            .Where(g => g.Name is not ("Background" or "Backdrop") && g.Color.A > 0f).ToList();
+        Assert.NotEmpty(controls);
+        foreach (var control in controls)
+        {
+            var c = control.RectTransform.GetWorldCorners();
+            foreach (var d in decorations)
+            {
+                var apart = c[2].X < d.X - d.Rx || c[0].X > d.X + d.Rx || c[2].Y < d.Y - d.Ry || c[0].Y > d.Y + d.Ry;
+                Assert.True(apart, control.Name + " lies over the background's planet or moon");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_game_listens_for_window_resizes_from_its_first_scene_on()
+    {
+        var heard = new List<TamblinGames.Core.Utils.ScreenOrientation>();
+        TamblinGames.Core.Utils.OrientationListener.OnOrientationChanged += heard.Add;
+        Assert.True(StartAndReach(QuorManager.SPLASH_SCENE, 60));
+        EngineServices.Screen = new FixedScreen(1200, 700);
+        host.Step(2);
+        Assert.Equal(new[] { TamblinGames.Core.Utils.ScreenOrientation.LandscapeLeft }, heard);
+    }
+
+    [Fact]
+    public void The_home_screen_shows_the_version_and_the_legal_form_until_the_terms_are_accepted()
+    {
+        var finger = VirtualInputSource.Install(host.World);
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE));
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.HomeMain && windows.IsReady, 300));
+        var home = windows.CurrentWindow!.SceneObject!;
+        Assert.Equal(EngineServices.Paths.AppVersion, home.FindChild("Content/Version")!.Get<Quor.Engine.UI.Label>()!.Text);
+        var form = home.FindChild("Content/Legal Form")!;
+        Assert.True(form.ActiveInHierarchy);
+        Quor.Engine.UI.UiSystem.Current.UpdateLayout(EngineServices.Screen.Width, EngineServices.Screen.Height);
+        var corners = form.FindChild("Accept Terms")!.Get<Quor.Engine.UI.RectTransform>()!.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2f;
+        finger.Tap(host, new System.Numerics.Vector2(centre.X, centre.Y));
+        Assert.False(form.ActiveInHierarchy);
+        Assert.Equal(1, EngineServices.Settings.GetInt(AcceptTerms.ACCEPTED_TERMS_KEY));
+    }
+
+    [Fact]
+    public void A_window_with_nothing_in_it_yet_has_a_back_button_that_closes_it()
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE));
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.HomeMain && windows.IsReady, 300));
+        windows.NavigateTo(WindowId.OptionsPopup, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.OptionsPopup && windows.IsReady, 300));
+        var back = windows.CurrentPopup!.SceneObject!.GetInChildren<BackButton>()!;
+        Assert.True(back.force);
+        back.SceneObject.Get<Quor.Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.True(host.RunUntil(() => windows.CurrentPopup == null && windows.IsReady, 300));
+        Assert.Equal(WindowId.HomeMain, windows.CurrentWindow?.WindowId);
+    }
 }

@@ -257,6 +257,33 @@ public sealed class MouseGestureTests : FoundationTest
     }
 
     [Fact]
+    public void ADrawnShapeStartingOnAnObjectIsACustomGestureNamedByItsShape()
+    {
+        var custom = new List<Gesture>();
+        manager.CustomGesture += e => custom.Add(e.gesture);
+        // An L from the object: down 240 pixels, then right 150 (screen y grows upwards).
+        mouse.Press(Centre);
+        host.Step();
+        for (var i = 1; i <= 12; i++) { mouse.MoveTo(Centre + new Vector2(0, -20 * i)); host.Step(); }
+        for (var i = 1; i <= 6; i++) { mouse.MoveTo(Centre + new Vector2(25 * i, -240)); host.Step(); }
+        mouse.Release();
+        host.Step();
+        var shape = Assert.Single(custom);
+        Assert.Equal(GestureKind.PointCloud, shape.Kind);
+        Assert.Equal("MatchL", shape.Name);
+        Assert.Same(target, shape.StartSelection);
+    }
+
+    [Fact]
+    public void AShortStraightDragIsNoDrawnShape()
+    {
+        var custom = new List<Gesture>();
+        manager.CustomGesture += e => custom.Add(e.gesture);
+        mouse.Drag(host, Centre, Centre + new Vector2(60, 0), frames: 10);
+        Assert.Empty(custom);
+    }
+
+    [Fact]
     public void AClickOnNothingIsDropped()
     {
         mouse.Tap(host, new Vector2(10, 10));

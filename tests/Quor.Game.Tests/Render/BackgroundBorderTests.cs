@@ -56,8 +56,15 @@ public class BackgroundBorderTests : LayoutFixture
     {
         var manager = MakeEngine();
         var board = InitBoard(BuildLevel(Document(4, null, ". . .", ". # .", ". . ."))!, manager);
-        Match3Logic.RaiseShowBoard(0f, 0f);
         var grid = board.Get<BoardData>()!;
+        // Before the board is shown nothing of it is drawn: no square, line or border of the full template.
+        int Drawn() => Enumerable.Range(0, 9).Sum(i => grid[i / 3, i % 3]!.SceneObject.FindChild("QuorBoardBackground")!
+            .GetAllInChildren<Quor.Engine.Rendering.SpriteRenderer>(includeInactive: false).Count);
+        Assert.Equal(0, Drawn());
+        host.Step(3);
+        Assert.Equal(0, Drawn());
+        Match3Logic.RaiseShowBoard(0f, 0f);
+        Assert.NotEqual(0, Drawn());
 
         string Shown(int r, int c, string side)
         {

@@ -14,5 +14,9 @@ public sealed class Match3Globals
     /// <summary>Index of the layer named "BoardTile", or -1 when there is none.</summary>
     public readonly int layerBoardTile;
 
-    private Match3Globals() => layerBoardTile = Layers.NameToLayer("BoardTile");
+    private Match3Globals()
+    {
+        TamblinGames.Core.Utils.GameLayers.EnsureNamed();
+        layerBoardTile = Layers.NameToLayer(TamblinGames.Core.Utils.GameLayers.BOARD_TILE_NAME);
+    }
 }

@@ -76,8 +76,12 @@ public sealed partial class Match3Logic : Component
     public static event Action<Transform?, int, int>? OnPointsObtained;
     public static event Action? OnTileSpawnersMoved;
 
+    /// <summary>True from the board's showing until it is hidden (cells made in between draw at once).</summary>
+    public static bool IsBoardShown { get; private set; }
+
     static Match3Logic() => StaticStateRegistry.Register(() =>
     {
+        IsBoardShown = false;
         OnStableBoard = null;
         OnUnstableBoard = null;
         OnFreeFallPieceCreated = null;
@@ -220,8 +224,17 @@ public sealed partial class Match3Logic : Component
     public void LaunchOnTileSpawnersMoved() => OnTileSpawnersMoved?.Invoke();
 
     // Raisers for the states (nested classes reach the events through these).
-    internal static void RaiseShowBoard(float d, float t) => OnShowBoard?.Invoke(d, t);
-    private static void RaiseHideBoard(float d, float t) => OnHideBoard?.Invoke(d, t);
+    internal static void RaiseShowBoard(float d, float t)
+    {
+        IsBoardShown = true;
+        OnShowBoard?.Invoke(d, t);
+    }
+
+    private static void RaiseHideBoard(float d, float t)
+    {
+        IsBoardShown = false;
+        OnHideBoard?.Invoke(d, t);
+    }
     private static void RaiseShowObjectivePanel() => OnShowObjectivePanel?.Invoke();
     private static void RaiseStartGame(int index) => OnStartGame?.Invoke(index);
     private static void RaiseLevelPreLoaded() => OnLevelPreLoaded?.Invoke();

@@ -77,7 +77,7 @@ public sealed class BlackBoard : PersistentSingleton<BlackBoard>
                 goals = ComputeGoals(value);
                 return;
             }
-            Debug.Log("Level is null");
+            QuorCasual.AppManager.ApteligentController.SendBreadCrum("Level is null");
             goals?.Clear();
             goals = null;
         }

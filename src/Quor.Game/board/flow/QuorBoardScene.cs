@@ -8,11 +8,13 @@ using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Engine.Scenes;
+using Quor.Engine.UI;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
 using QuorCasual.blackBoard;
 using QuorCasual.Game.Match3Engine.GameFlow;
 using QuorCasual.Menu.Loading;
+using QuorCasual.UI;
 using TamblinGames.Core.Utils;
 
 /// <summary>
@@ -113,6 +115,14 @@ public static class QuorBoardScene
     {
         var hud = new SceneObject("Game UI") { Tag = "UI" };
         hud.Add<GameUiController>();
+        // The HUD's blurred background: empty and hidden until a blurred picture of the screen is handed to it.
+        var blur = Canvas.Create("Blur Background");
+        blur.SceneObject.Transform.SetParent(hud.Transform, false);
+        var picture = WindowCatalogue.Element<Image>("Picture", blur.SceneObject);
+        picture.RectTransform.StretchToParent();
+        picture.RaycastTarget = false;
+        blur.SceneObject.Add<ScreenShotForBlur>().uiTexture = picture;
+        blur.SceneObject.SetActive(false);
     }
 
     public static void LoadGameUi()

@@ -190,8 +190,8 @@ public sealed partial class HalvaneUtils
         ResourceLibrary.RegisterTemplate(FAKE_TILE_TEMPLATE, static root =>
         {
             root.Add<SpriteRenderer>();
-            var layer = Layers.NameToLayer("BoardTile");
-            if (layer >= 0) root.Layer = layer;
+            TamblinGames.Core.Utils.GameLayers.EnsureNamed();
+            root.Layer = Layers.NameToLayer(TamblinGames.Core.Utils.GameLayers.BOARD_TILE_NAME);
         });
         return ResourceLibrary.LoadTemplate(FAKE_TILE_TEMPLATE)!;
     }

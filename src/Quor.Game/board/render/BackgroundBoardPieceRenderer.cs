@@ -47,6 +47,14 @@ public class BackgroundBoardPieceRenderer : BoardPieceRenderer
         lineBL_initialScale = LineBL?.LocalScale ?? Vector3.One;
     }
 
+    /// <summary>No square, grid lines or border until the neighbours are known: the template holds every part.</summary>
+    protected override void HideUntilDrawn()
+    {
+        Background?.SetActive(false);
+        Lines?.SetActive(false);
+        foreach (var side in Edges) side?.ShowEdge(false, false, false, false, false);
+    }
+
     /// <summary>Stores the colour and writes it into the shared material's "_Color" (every cell of the template shows it).</summary>
     public override void SetColor(Color _rendererColor)
     {

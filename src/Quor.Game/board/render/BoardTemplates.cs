@@ -36,7 +36,6 @@ public static class BoardTemplates
 
     // The chapter colour on the shared background material is the only state that changes; a new board scene starts white.
     static BoardTemplates() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => SetBackgroundColor(Color.White));
-    private static Sprite? white;
 
     /// <summary>The class of the cell a cell template carries, or none for a template that is not a cell.</summary>
     public static Type? PieceClassOf(ObjectTemplate template) => pieceClasses.TryGetValue(template, out var t) ? t : null;
@@ -54,6 +53,7 @@ public static class BoardTemplates
     public static void RegisterAll()
     {
         BoardRegistries.RegisterResources();
+        TamblinGames.Core.Utils.GameLayers.EnsureNamed();
         EnsureSortingLayers();
         Register(BOARD_TEMPLATE, BuildBoard);
         RegisterPiece<Match3BoardPiece>(NORMAL_PIECE, p => p.pieceBackgroundRendererPrefab = Background);
@@ -70,6 +70,7 @@ public static class BoardTemplates
             p.pieceBackgroundRendererPrefab = Background;
         });
         if (!ResourceLibrary.Exists(BACKGROUND)) ResourceLibrary.Register(BACKGROUND, Background);
+        RegisterSpawnerMask();
         TileTemplates.RegisterLayoutTiles();
         LevelLayoutEditor.Data.ControllerTemplates.RegisterAll();
     }
@@ -118,10 +119,24 @@ public static class BoardTemplates
         root.Add<AspectRatioData>();
         root.Add<BoardAudioLibrary>();
         root.Add<Board>();
+        root.Add<LevelProperties>().targetGameScene = TargetGameScene.Game;
         _ = new SceneObject("Controllers", root.Transform);
         new SceneObject("WinConditions", root.Transform).Add<QuorMultipleWinCondition>();
         new SceneObject("LoseConditions", root.Transform).Add<LoseMoves>();
     }
+
+    /// <summary>
+    /// The spawner mask: a cap in front of the tile waiting above a spawner (the spawner places and sizes it one
+    /// cell against gravity), drawn over the board's top rim so refills come out from behind the board's edge.
+    /// </summary>
+    public static void RegisterSpawnerMask() => Register(TileSpawnerBehavior.DEFAULT_MASK_PATH, root =>
+    {
+        var sr = root.Add<SpriteRenderer>();
+        sr.Sprite = GameArt.Get(GameArt.SPAWNER_CAP);
+        sr.SortingLayerName = TILES_LAYER;
+        root.Add<SpawnerMaskRenderer>();
+        root.Transform.LocalScale = new Vector3(1.12f, 1.25f, 1f);
+    });
 
     private static ObjectTemplate? background;
 
@@ -173,7 +188,7 @@ public static class BoardTemplates
         // The half line is a unit-high strip from the pivot upwards, scaled to half a cell (its y scale is what shortens).
         obj.Transform.LocalScale = new Vector3(LINE_WIDTH, HALF_CELL, 1f);
         var sr = obj.Add<SpriteRenderer>();
-        sr.Sprite = WhiteStrip;
+        sr.Sprite = GameArt.Get("Sprites/Board/White");
         sr.Color = new Color(0.75f, 0.84f, 1f, 0.16f);
         sr.SortingLayerName = BOARD_LAYER;
         sr.SortingOrder = 1;
@@ -204,18 +219,5 @@ public static class BoardTemplates
         sr.SortingLayerName = BORDER_LAYER;
         sr.SortingOrder = order;
         return sr;
-    }
-
-    /// <summary>A white strip one unit high with its pivot at the bottom middle (grid lines).</summary>
-    private static Sprite WhiteStrip
-    {
-        get
-        {
-            if (white != null) return white;
-            var texture = new Texture(4, 4, "BoardWhite");
-            texture.Fill(new Color32(255, 255, 255, 255));
-            texture.Apply();
-            return white = new Sprite(texture, (0, 0, 4, 4), new Vector2(0.5f, 0f), 4f, "board_white");
-        }
     }
 }

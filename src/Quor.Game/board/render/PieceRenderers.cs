@@ -15,8 +15,10 @@ public abstract class PieceRenderer : Component
 }
 
 /// <summary>
-/// A cell renderer that draws from its eight neighbours. It draws first once the board is shown, and again on
-/// every board-shape change and every later showing, while it is enabled.
+/// A cell renderer that draws from its eight neighbours. It draws first once the board is shown (at once for a
+/// cell made while the board is shown), and again on every board-shape change and every later showing, while it
+/// is enabled. Until its first drawing it shows nothing (<see cref="HideUntilDrawn"/>), so the board never
+/// appears in any shape but its own.
 /// </summary>
 public class BoardPieceRenderer : PieceRenderer
 {
@@ -54,9 +56,13 @@ public class BoardPieceRenderer : PieceRenderer
     public override void InitComponent()
     {
         boardPiece = GetInParent<Match3BoardPiece>(true);
+        boardIsShowing = Match3Logic.IsBoardShown;
+        HideUntilDrawn();
         StartRoutine(WaitThenDraw());
-        boardIsShowing = false;
     }
+
+    /// <summary>What the renderer shows before its first drawing; nothing by default.</summary>
+    protected virtual void HideUntilDrawn() { }
 
     private IEnumerator WaitThenDraw()
     {

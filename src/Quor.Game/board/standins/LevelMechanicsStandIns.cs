@@ -6,9 +6,9 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using TamblinGames.Core.Utils;
 
-/// <summary>Stand-in: a portal cell; teleports nothing yet.</summary>
+/// <summary>Stand-in: a portal cell, a kind of empty cell (it holds no tile); teleports nothing yet.</summary>
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class PortalBoardPiece : Match3BoardPiece
+public class PortalBoardPiece : EmptyBoardPiece
 {
     public virtual bool IsAllowedToTeleport => false;
 }
@@ -67,6 +67,9 @@ public class BurriedSymbol : Component
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class MetalGemBlockerTile : BlockerTile
 {
+    public bool usesLevelEditorLogic;
+    public bool hasInnerTileData;
+    public TileSpawnData? spawnData;
 }
 
 /// <summary>Stand-in: a rectangular cage panel with lives; every live panel is in <see cref="allCagePanels"/>.</summary>
@@ -149,18 +152,6 @@ public class ConveyorBeltConfiguration
 }
 
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class ReplicationGroup
-{
-    public int typeToReplicate, layersToReplicateWith, turnsBeforeReplicating;
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class RegenerationGroup
-{
-    public int typeToRegenerate, layersToRegenerateWith, turnsBeforeRegenerating;
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class SymbolCreation
 {
     public int row, column, rowSize, columnSize, variant;
@@ -177,26 +168,6 @@ public class IrregularPanelCreatorController : AbstractBoardController
 public class PanelCreatorController : AbstractBoardController
 {
     public List<CagePanelConfiguration> cagePanels = new();
-    public override void InitComponent() { }
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class ReplicatorController : AbstractBoardController
-{
-    public bool canGrowOnBlankPieces;
-    public List<ReplicationGroup> replicationGroups = new();
-    public override void InitComponent() { }
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class QuorReplicatorLayeredController : ReplicatorController
-{
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class RegeneratorController : AbstractBoardController
-{
-    public List<RegenerationGroup> regenerationGroups = new();
     public override void InitComponent() { }
 }
 
@@ -260,25 +231,6 @@ public class ConveyorBeltController : AbstractBoardController
 
     public List<ConveyorBeltConfiguration> conveyorBeltsData = new();
     public override void InitComponent() { }
-}
-
-/// <summary>Stand-in: the blocker tile; blocks its cell and keeps layers (and may hold a tile inside).</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class BlockerTile : SpecialTile
-{
-    public int numLayers = 1;
-    public bool hasColateralHits = true;
-    public bool usesLevelEditorLogic;
-    public bool hasInnerTileData;
-    public TileSpawnData? spawnData;
-
-    public int NumLayers
-    {
-        get => numLayers;
-        set => numLayers = value;
-    }
-
-    public override bool CheckCustomBlock() => true;
 }
 
 /// <summary>Stand-in: the root component of a built level, holding its boards in play order.</summary>

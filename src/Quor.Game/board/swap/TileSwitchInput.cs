@@ -14,10 +14,33 @@ public class TileSwitchInput : AbstractTileSwitchInput
     static TileSwitchInput() => StaticStateRegistry.Register(() => OnTapGestureRecognized = null);
 
     public InputFilterDelegate? InputFilter;
+    public GestureRecognizer? dragRecognizer;
+    public GestureRecognizer? tapRecognizer;
     public AbstractTile? tapSelectedTile;
     public int dragLock;
 
-    public override void InitComponent() => StandInCalls.Record(GetType().Name + ".InitComponent");
+    /// <summary>Takes the recognisers from its own object (one recogniser reports both drags and taps) and listens to them.</summary>
+    public override void InitComponent()
+    {
+        Unsubscribe();
+        dragRecognizer = Get<GestureRecognizer>();
+        tapRecognizer = dragRecognizer;
+        if (dragRecognizer == null) Debug.LogError("[TileSwitchInput] InitComponent: no gesture recogniser on " + Name);
+        if (dragRecognizer != null) dragRecognizer.OnGesture += HandleGesture;
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (dragRecognizer != null) dragRecognizer.OnGesture -= HandleGesture;
+    }
+
+    private void HandleGesture(Gesture gesture)
+    {
+        if (gesture.Kind == GestureKind.Drag) OnDragGesture(gesture.StartSelection, gesture.TotalMove, gesture.State == GestureState.Started);
+        else if (gesture.Kind == GestureKind.Tap) OnTapGesture(gesture.StartSelection);
+    }
 
     public void DeactivateDrag() => dragLock++;
 

@@ -58,7 +58,7 @@ public static class BombsDemo
         SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
             "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
         Layers.SetName(BombEffectTemplates.PERSPECTIVE_LAYER, BombEffectTemplates.PERSPECTIVE_LAYER_NAME);
-        GravityDemo.RegisterMaskTemplate();
+        BoardTemplates.RegisterSpawnerMask();
         var at = new Vector3(4f * 1.008f, -4f * 1.008f + 0.6f, -CameraDistance);
         var ortho = new SceneObject("Game Camera").Add<Camera>();
         ortho.SceneObject.Tag = Camera.MainCameraTag;

@@ -52,20 +52,51 @@ public static class GravityDemo
         return rows;
     }
 
+    public const string GESTURE_SCENE_NAME = "GestureSwap";
+
     [DemoScene(SCENE_NAME, Order = 20)]
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => BuildBoard(gestures: false);
+
+    /// <summary>The same board played with the gesture input: tap a tile, then a neighbour, to swap them; or drag a tile.</summary>
+    [DemoScene(GESTURE_SCENE_NAME, Order = 21)]
+    public static void BuildWithGestures(Scene scene) => BuildBoard(gestures: true);
+
+    private static void BuildBoard(bool gestures)
     {
         GameArt.EnsureBuilt();
         SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
             "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
-        RegisterMaskTemplate();
+        BoardTemplates.RegisterSpawnerMask();
         var camera = new SceneObject("Game Camera").Add<Camera>();
         camera.SceneObject.Tag = Camera.MainCameraTag;
         camera.Transform.LocalPosition = new Vector3(4f * 1.008f, -4f * 1.008f + 0.6f, -10f);
         camera.OrthographicSize = 8.2f;
         camera.BackgroundColor = new Color(0.07f, 0.06f, 0.16f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        BoardModelDemo.StartOnFirstFrame(() => Start(camera));
+        BoardModelDemo.StartOnFirstFrame(() =>
+        {
+            var demo = Start(camera);
+            if (gestures) UseGestureInput(demo, camera);
+        });
+    }
+
+    /// <summary>
+    /// Puts the gesture input in the drag input's place: it listens to a gesture recogniser on its own object, and the
+    /// drag input stays switched off. The demo no longer plays by itself.
+    /// </summary>
+    public static TileSwitchInput UseGestureInput(BoardModelDemo demo, Camera camera)
+    {
+        var drag = demo.manager.tileSwitchInput!;
+        var holder = drag.SceneObject;
+        holder.Add<ScreenRaycaster>().Cameras = new Camera?[] { camera };
+        holder.Add<GestureRecognizer>();
+        var gestures = holder.Add<TileSwitchInput>();
+        drag.DisableInput(gestures);
+        demo.manager.tileSwitchInput = gestures;
+        gestures.InitComponent();
+        if (Quor.Engine.Loop.World.Current.FindFirst<GravityDemoDriver>() is { } driver) driver.autoPlay = false;
+        EngineLog.Info("GestureSwap: tap two neighbouring tiles, or drag one, to swap");
+        return gestures;
     }
 
     public static BoardModelDemo Start(Camera? camera, int seed = 7)
@@ -85,18 +116,20 @@ public static class GravityDemo
         return demo;
     }
 
-    /// <summary>The spawner mask: a band in the background colour above the spawner cell, in front of tiles behind it.</summary>
-    public static void RegisterMaskTemplate()
+    private static void DrawCells(BoardModelDemo demo)
     {
-        if (ResourceLibrary.Exists(TileSpawnerBehavior.DEFAULT_MASK_PATH)) return;
-        ResourceLibrary.RegisterTemplate(TileSpawnerBehavior.DEFAULT_MASK_PATH, root =>
-        {
-            var sr = root.Add<SpriteRenderer>();
-            sr.Sprite = ResourceLibrary.Load<Sprite>("Sprites/Board/CellDark");
-            sr.Color = new Color(0.07f, 0.06f, 0.16f);
-            sr.SortingLayerName = "Tiles";
-            root.Transform.LocalScale = new Vector3(1.12f, 1.25f, 1f);
-        });
+        var cellSprite = ResourceLibrary.Load<Sprite>("Sprites/Board/CellLight");
+        var grid = demo.grid;
+        for (var r = 0; r < grid.numRows; r++)
+            for (var c = 0; c < grid.numColumns; c++)
+            {
+                var piece = grid[r, c];
+                if (piece == null || piece.IsEmpty) continue;
+                var sr = new SceneObject("Cell art", piece.Transform).Add<SpriteRenderer>();
+                sr.Sprite = cellSprite;
+                sr.SortingLayerName = "Board";
+                sr.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+            }
     }
 }
 

@@ -23,7 +23,7 @@ namespace QuorCasual.Demo;
 public static class RenderDemo
 {
     public const string FrontLayerName = "DemoFront";
-    public const int FrontLayer = 8;
+    public const int FrontLayer = 12;
     public const int BoardSize = 9;
 
     [DemoScene("Render", Order = 0)]

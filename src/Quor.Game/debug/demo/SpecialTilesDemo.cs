@@ -48,7 +48,7 @@ public static class SpecialTilesDemo
         GameArt.EnsureBuilt();
         SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
             "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
-        GravityDemo.RegisterMaskTemplate();
+        BoardTemplates.RegisterSpawnerMask();
         var camera = new SceneObject("Game Camera").Add<Camera>();
         camera.SceneObject.Tag = Camera.MainCameraTag;
         camera.Transform.LocalPosition = new Vector3(4f * 1.008f, -4f * 1.008f + 0.6f, -10f);

@@ -29,6 +29,8 @@ public sealed class GestureSettings
     public float swipeVelocityWindow = 0.1f;
     /// <summary>Pinch distance, in pixels, of one wheel notch (the wheel stands in for a pinch).</summary>
     public float pinchPixelsPerWheelNotch = 40f;
+    /// <summary>A drag whose path is at least this long is also matched against the drawn shapes.</summary>
+    public float pointCloudMinLength = 150f;
 }
 
 public enum FingerEventKind { Down, Hover, Stationary, Move, Up }
@@ -69,6 +71,8 @@ public sealed class Gesture
     public SwipeDirection Direction { get; init; }
     /// <summary>Pinches: the change of the pinch distance in pixels (positive spreads).</summary>
     public float Delta { get; init; }
+    /// <summary>Point clouds: the drawn shape recognised (a <see cref="PointCloudShapes"/> template name).</summary>
+    public string Name { get; init; } = "";
 }
 
 /// <summary>The two global streams. Both are raised on the main thread, in the frame's input phase or update.</summary>
@@ -173,6 +177,9 @@ public sealed class GestureRecognizer : Component
     private readonly float[] sampleTimes = new float[8];
     private readonly Vector2[] samplePositions = new Vector2[8];
     private int sampleCount, sampleNext;
+    // The path of the current press, for the drawn shapes.
+    private readonly List<Vector2> path = new();
+    private float pathLength;
 
     protected override void OnCreate() => raycaster = Get<ScreenRaycaster>();
 
@@ -220,6 +227,9 @@ public sealed class GestureRecognizer : Component
         lastPosition = f.Position;
         sampleCount = sampleNext = 0;
         Sample(f.Position);
+        path.Clear();
+        path.Add(f.Position);
+        pathLength = 0f;
         Finger(FingerEventKind.Down, f, startSelection, hit);
     }
 
@@ -234,6 +244,8 @@ public sealed class GestureRecognizer : Component
     private void HandleMove(Finger f)
     {
         Sample(f.Position);
+        if (path.Count > 0) pathLength += Vector2.Distance(path[^1], f.Position);
+        path.Add(f.Position);
         var needSelection = FingerGestures.HasFingerListeners || (FingerGestures.HasGestureListeners && (dragging || f.SwipeDelta.Length() > settings.dragStartDistance));
         SceneObject? sel = null;
         RaycastHit? hit = null;
@@ -262,6 +274,7 @@ public sealed class GestureRecognizer : Component
             if (velocity.Length() >= settings.swipeMinVelocity && f.SwipeDelta.Length() >= settings.swipeMinDistance)
                 // A swipe is one motion judged from where it began: it selects what its start selected.
                 RaiseGesture(GestureKind.Swipe, GestureState.Ended, f, startSelection.OrNull(), f.Position - lastPosition, velocity.Length(), DirectionOf(f.SwipeDelta));
+            RecogniseShape(f);
         }
         else if (now - f.DownTime < settings.tapMaxDuration && f.SwipeDelta.Length() <= settings.tapMaxDistance)
             RaiseGesture(GestureKind.Tap, GestureState.Ended, f, sel, Vector2.Zero);
@@ -282,6 +295,26 @@ public sealed class GestureRecognizer : Component
             StartPosition = at,
             Position = at,
             Delta = input.Wheel * settings.pinchPixelsPerWheelNotch,
+        });
+    }
+
+    /// <summary>
+    /// A long enough drag that traced one of the known shapes is also a point-cloud gesture, at its release; like a
+    /// swipe it is one motion judged from where it began, so it selects what its start selected.
+    /// </summary>
+    private void RecogniseShape(Finger f)
+    {
+        if (pathLength < settings.pointCloudMinLength || (!FingerGestures.HasGestureListeners && OnGesture == null)) return;
+        if (PointCloudShapes.Recognise(path, out _) is not { } shape) return;
+        Raise(new Gesture
+        {
+            Kind = GestureKind.PointCloud,
+            State = GestureState.Ended,
+            StartSelection = startSelection.OrNull(),
+            Selection = startSelection.OrNull(),
+            StartPosition = f.StartPosition,
+            Position = f.Position,
+            Name = shape.Name,
         });
     }
 

@@ -286,6 +286,13 @@ public static class WindowCatalogue
         var parent = record.windowType == WindowType.Navigation ? root.FindChild(ContentPath)! : root.FindChild(WindowClips.PanelPath)!;
         Text("Title", parent, "window_coming_soon", 56);
         root.Add<PlaceholderConfigurator>();
+        // A way back out of a window that has nothing else yet; a pop-up closes even when it cannot be dismissed.
+        var popup = record.windowType != WindowType.Navigation;
+        var at = popup ? new Vector2(0, -220) : new Vector2(0, -600);
+        var back = StartupWindows.Button(parent, "Back", "window_back", at, new Vector2(360, 140), "Blue", () => { });
+        var target = back.SceneObject.Add<BackButton>();
+        target.force = popup;
+        back.OnClick.AddListener(target.Back);
     }
 
     /// <summary>Keeps what the opener of a placeholder window passed, as the window's own configurator will.</summary>

@@ -214,7 +214,10 @@ public class EngineManagerTests : EngineFixture
     [Fact]
     public void The_board_tile_layer_is_looked_up_once()
     {
+        // The game names the layer before anything looks it up (other tests may reset the names meanwhile).
+        TamblinGames.Core.Utils.GameLayers.EnsureNamed();
         Assert.Equal(Layers.NameToLayer("BoardTile"), Match3Globals.Instance.layerBoardTile);
+        Assert.Equal(TamblinGames.Core.Utils.GameLayers.BOARD_TILE, Match3Globals.Instance.layerBoardTile);
         Assert.Same(Match3Globals.Instance, Match3Globals.Instance);
     }
 }

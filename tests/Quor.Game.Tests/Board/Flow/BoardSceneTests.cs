@@ -78,6 +78,40 @@ public sealed class BoardSceneTests : ShippedBoardSceneTest
         Assert.Same(BlackBoard.Instance!.Level, ((QuorLevelLoader)Engine.gameLoader!)._levelLoaded);
     }
 
+    [Fact]
+    public void The_level_object_carries_its_properties_and_finds_its_conditions()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var properties = host.World.FindFirst<LevelProperties>()!;
+        Assert.Equal(TargetGameScene.Game, properties.targetGameScene);
+        Assert.True(properties.TryWinConditionsSetup());
+        Assert.Same(Engine.WinConditions, properties.winConditions);
+        Assert.True(properties.TryLoseConditionsSetup());
+        Assert.Same(Engine.LoseCondition, properties.loseConditions);
+    }
+
+    [Fact]
+    public void Every_spawner_of_a_shipped_level_hides_its_waiting_tile_under_a_cap_over_the_boards_edge()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        var spawners = host.World.FindAll<TileSpawnerBehavior>();
+        Assert.NotEmpty(spawners);
+        foreach (var spawner in spawners)
+        {
+            var mask = spawner.topSpawnMaskTransform;
+            Assert.NotNull(mask);
+            var cap = mask!.Owner.Get<Quor.Engine.Rendering.SpriteRenderer>()!;
+            Assert.Equal(BoardTemplates.TILES_LAYER, cap.SortingLayerName);
+            Assert.True(cap.Enabled, "the cap shows with the board");
+            // The cap covers the point the refill waits at and ends at the spawner cell's top edge.
+            var cell = spawner.Transform.Position;
+            var bottom = mask.Position.Y - mask.LossyScale.Y * 0.5f;
+            Assert.InRange(bottom - cell.Y, 0.4f, 0.52f);
+            Assert.InRange(mask.Position.Y - cell.Y, 0.9f, 1.1f);
+            Assert.True(mask.LocalPosition.Z < spawner.spawnPoint.Z, "the cap is in front of the waiting tile");
+        }
+    }
+
     [Theory]
     [InlineData(0, "without an extra-moves consumable the lose pop-up comes at once")]
     [InlineData(1, "with one the extra-moves offer comes first; declined, the lose pop-up follows")]

@@ -61,7 +61,8 @@ public sealed class PlayContextAndLoaderTests : IDisposable
         Assert.Null(context.goals);
         Assert.Null(context.Level);
         Assert.Equal(4, context.LevelNumber);
-        Assert.Contains(host.Log.Lines, l => l.Text.Contains("Level is null"));
+        // A breadcrumb for the crash reports, not a line of the log.
+        Assert.DoesNotContain(host.Log.Lines, l => l.Text.Contains("Level is null"));
     }
 
     [Fact]

@@ -37,6 +37,20 @@ public class ColorIslandsTests : MechanicsFixture
     }
 
     [Fact]
+    public void A_portal_cell_is_empty_and_stays_out_of_every_island()
+    {
+        Build("1 2 1");
+        var portal = demo.renderer.SpawnBoardPiece<PortalBoardPiece>(0, 1, p => p.initialTileSpawnRule = BoardTemplates.RandomTileRule());
+        P(0, 0).initialTileSpawnRule!.ruleEntries = new List<RuleEntry> { Fixed(1) };
+        P(0, 2).initialTileSpawnRule!.ruleEntries = new List<RuleEntry> { Fixed(1) };
+        Islands.ResetColorIslandsConfiguration(demo.grid, true);
+        Assert.IsAssignableFrom<EmptyBoardPiece>(portal);
+        Assert.Equal("", Colours(0, 1));
+        Assert.True(Islands.AreBoardPiecesInSameIsland(P(0, 0), P(0, 2)));
+        Assert.Single(Islands.islandsSignatures);
+    }
+
+    [Fact]
     public void Spawners_flood_the_cells_their_tiles_reach_and_stop_at_another_island_index()
     {
         Build("1S 2S", "3 4", "5 6");

@@ -66,6 +66,27 @@ public static class BoardArt
         }
     }
 
+    /// <summary>
+    /// The cap over a spawner, in front of the tile waiting above the board: an opaque hatch whose lower part
+    /// continues the board's top rim (it sits over it), so a refill slides out from under the board's edge. Caps of
+    /// neighbouring spawners touch and read as one band.
+    /// </summary>
+    public static void PaintSpawnerCap(Painter p)
+    {
+        float s = p.Width;
+        // Rows from the top, in the cap's own pixels: the hatch, then the rim where the board's border runs.
+        float rimTop = s * 0.79f, rimBottom = s * 0.95f;
+        var hatch = Shape.Rect(0, s * 0.06f, s, rimTop - s * 0.04f, s * 0.16f);
+        p.Fill(hatch, Paint.Linear(V(0, 0), V(0, rimTop), Darken(CellDark, 0.35f), Darken(CellDark, 0.6f)));
+        p.Stroke(hatch.Round(-s * 0.02f), s * 0.02f, Rim.WithAlpha(0.45f));
+        // Two slots where the tiles come through.
+        p.Fill(Shape.Rect(s * 0.18f, s * 0.3f, s * 0.64f, s * 0.08f, s * 0.04f), Black(0.45f));
+        p.Fill(Shape.Rect(s * 0.18f, s * 0.5f, s * 0.64f, s * 0.08f, s * 0.04f), Black(0.45f));
+        p.Fill(Shape.Rect(0, rimTop - s * 0.06f, s, rimBottom - rimTop + s * 0.06f), Paint.Linear(V(0, rimTop), V(0, rimBottom), Lighten(Rim, 0.35f), Darken(Rim, 0.35f)));
+        p.Fill(Shape.Rect(0, rimTop - s * 0.06f, s, s * 0.04f), White(0.35f));
+        p.Fill(Shape.Rect(0, rimBottom - s * 0.03f, s, s * 0.03f), Black(0.3f));
+    }
+
     /// <summary>A blocker plate; each extra layer is sturdier: glass, then riveted steel, then armoured steel with bands.</summary>
     public static void PaintBlocker(Painter p, int layers)
     {

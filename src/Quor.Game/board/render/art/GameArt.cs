@@ -24,6 +24,7 @@ public static class GameArt
     public const string GAME_ATLAS = "GameAtlas";
     public const string UI_ATLAS = "UIAtlas";
     public const string BACKGROUND_ATLAS = "BackgroundAtlas";
+    public const string SPAWNER_CAP = "Sprites/Board/SpawnerCap";
 
     private static readonly object gate = new();
     private static List<Atlas>? atlases;
@@ -59,6 +60,15 @@ public static class GameArt
             if (atlases == null) Build();
             foreach (var (path, sprite) in byPath!)
                 if (!ResourceLibrary.Exists(path)) ResourceLibrary.Register(path, sprite);
+        }
+    }
+
+    /// <summary>Paints the catalogue (once) without registering it; safe on another thread while the program starts.</summary>
+    public static void PaintPictures()
+    {
+        lock (gate)
+        {
+            if (atlases == null) Build();
         }
     }
 
@@ -113,9 +123,11 @@ public static class GameArt
             [UI_ATLAS] = new AtlasBuilder(UI_ATLAS),
             [BACKGROUND_ATLAS] = new AtlasBuilder(BACKGROUND_ATLAS),
         };
+        // The builders paint their pictures side by side (each painter draws only into its own picture and seeds
+        // its own randomness), and pack them in catalogue order.
         foreach (var e in Entries)
             builders[e.Atlas].Add(e.Name, e.Width, e.Height, e.Paint, e.Pivot, e.PixelsPerUnit, e.Border);
-        var built = builders.Values.Select(b => b.Build()).ToList();
+        var built = AtlasBuilder.BuildAll(builders.Values.ToList());
         var paths = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         var names = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var e in Entries)
@@ -147,10 +159,15 @@ public static class GameArt
             var l = layers;
             Add(BlockerPath(l), "blocker_plate" + l, BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintBlocker(p, l), GAME_ATLAS, BoardArt.CELL);
         }
+        BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));
+        // Grid lines: a white strip one unit high with its pivot at the bottom middle, in the game atlas so the
+        // lines are drawn in the same batch as the cells around them.
+        Add("Sprites/Board/White", "board_white", 4, 4, p => p.Clear(Quor.Engine.Maths.Color.White), GAME_ATLAS, 4f, pivot: new Vector2(0.5f, 0f));
         Add(FxArt.GLOW_PATH, "fx_glow", FxArt.SIZE, FxArt.SIZE, FxArt.PaintGlow, GAME_ATLAS, FxArt.SIZE);
         Add(FxArt.GLOW_DIRECTIONAL_PATH, "fx_glow_directional", FxArt.SIZE, FxArt.SIZE, FxArt.PaintDirectionalGlow, GAME_ATLAS, FxArt.SIZE);
         Add("Sprites/Board/CellLight", "cell_light", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, true), GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/CellDark", "cell_dark", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, false), GAME_ATLAS, BoardArt.CELL);
+        Add(SPAWNER_CAP, "spawner_cap", BoardArt.CELL, BoardArt.CELL, BoardArt.PaintSpawnerCap, GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/BorderStraight", "border_straight", BoardArt.CELL, BoardArt.BORDER, BoardArt.PaintBorderStraight, GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/BorderCornerConvex", "border_corner_convex", BoardArt.BORDER, BoardArt.BORDER, p => BoardArt.PaintBorderCorner(p, true), GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/BorderCornerConcave", "border_corner_concave", BoardArt.BORDER, BoardArt.BORDER, p => BoardArt.PaintBorderCorner(p, false), GAME_ATLAS, BoardArt.CELL);

@@ -11,12 +11,17 @@ public static class SceneArt
     public const int WIDTH = 270;
     public const int HEIGHT = 480;
 
-    /// <summary>One look per background: sky top and bottom, nebula tint, planet colour and ring, seed.</summary>
-    public sealed record Look(string Name, Color Top, Color Bottom, Color Nebula, Color Planet, bool Ring, int Seed);
+    /// <summary>
+    /// One look per background: sky top and bottom, nebula tint, planet colour and ring, seed, and optionally
+    /// where the planet and the far moon stand (fractions of the picture; drawn at random places otherwise).
+    /// </summary>
+    public sealed record Look(string Name, Color Top, Color Bottom, Color Nebula, Color Planet, bool Ring, int Seed, Vector2? PlanetAt = null, Vector2? MoonAt = null);
 
     public static readonly IReadOnlyList<Look> Looks = new[]
     {
-        new Look("Home", Hex("#0B0E2E"), Hex("#3A1E5E"), Hex("#C050D0"), Hex("#F0904A"), true, 1),
+        // The menus' screens keep their titles, fields and buttons in the middle column from the top to about four
+        // fifths down; the planet and the moon stay in the free band below, clear of every control.
+        new Look("Home", Hex("#0B0E2E"), Hex("#3A1E5E"), Hex("#C050D0"), Hex("#F0904A"), true, 1, V(0.82f, 0.955f), V(0.14f, 0.9f)),
         new Look("Chapter1", Hex("#071A3A"), Hex("#1E4E7E"), Hex("#40B0E0"), Hex("#5AD08A"), false, 2),
         new Look("Chapter2", Hex("#1A0A2A"), Hex("#5A1E3E"), Hex("#F06A6A"), Hex("#E8C060"), true, 3),
         new Look("Chapter3", Hex("#061E22"), Hex("#124A4A"), Hex("#40E0B0"), Hex("#A070F0"), false, 4),
@@ -51,6 +56,7 @@ public static class SceneArt
         }
         // The chapter's planet, lit from the upper left, with an optional ring.
         var pc = V(w * (0.25f + (float)rng.NextDouble() * 0.5f), h * (0.18f + (float)rng.NextDouble() * 0.12f));
+        if (look.PlanetAt is { } planetAt) pc = V(w * planetAt.X, h * planetAt.Y);
         var pr = w * (0.14f + (float)rng.NextDouble() * 0.06f);
         var planet = Shape.Circle(pc, pr);
         p.Glow(planet, pr * 0.35f, look.Planet.WithAlpha(0.35f));
@@ -67,6 +73,7 @@ public static class SceneArt
         if (ringFront != null) p.Fill(ringFront, Lighten(look.Planet, 0.35f).WithAlpha(0.75f));
         // A far moon.
         var mc = V(w * (0.15f + (float)rng.NextDouble() * 0.7f), h * (0.45f + (float)rng.NextDouble() * 0.2f));
+        if (look.MoonAt is { } moonAt) mc = V(w * moonAt.X, h * moonAt.Y);
         p.Fill(Shape.Circle(mc, w * 0.035f), Paint.Radial(mc - V(w * 0.01f, w * 0.01f), w * 0.06f, Hex("#E8ECF8"), Hex("#5A607A")));
         p.Target.Apply();
     }

@@ -1,0 +1,290 @@
+using System.Globalization;
+using Quor.Engine.Json;
+using QuorCasual.RewardsSystem;
+using QuorCasual.Utils;
+using SaveGame.Slots.None;
+using TamblinGames.Core.Utils;
+using Dict = System.Collections.Generic.IDictionary<string, object?>;
+
+namespace SaveGame.Areas.None;
+
+// The areas of the unversioned layout. Each reads its part of the parsed document into the unversioned root
+// record when given one; the migration then reads the filled record. Required keys that are missing or of another
+// kind are noted on the record's reading (see OldLayoutReading) and read as their defaults.
+
+public class Currency
+{
+    public QuorSlot_None slot;
+
+    public Currency(QuorSlot_None slot, Dict? jsonDict)
+    {
+        this.slot = slot;
+        if (jsonDict == null) return;
+        var currencies = slot.reading.RequiredObject(jsonDict, "currencies", nameof(Currency));
+        if (currencies != null) slot.currencies.softCoins = slot.reading.RequiredInt(currencies, "softCoins", 0, nameof(Currency));
+    }
+
+    public int GetCoins() => slot.currencies.softCoins;
+
+    public void AddCoins(int ammount) => slot.currencies.softCoins += ammount;
+}
+
+public class Health
+{
+    public QuorSlot_None slot;
+
+    public Health(QuorSlot_None slot, Dict? jsonDict)
+    {
+        this.slot = slot;
+        if (jsonDict == null) return;
+        var health = slot.reading.RequiredObject(jsonDict, "health", nameof(Health));
+        if (health == null) return;
+        slot.health.lives = slot.reading.RequiredInt(health, "lives", slot.health.lives, nameof(Health));
+        slot.health.timeToRefill = slot.reading.RequiredDate(health, "timeToRefill", slot.health.timeToRefill, nameof(Health));
+    }
+
+    public int Lives
+    {
+        get => slot.health.lives;
+        set => slot.health.lives = value;
+    }
+
+    public DateTime TimeToRefill
+    {
+        get => slot.health.timeToRefill;
+        set => slot.health.timeToRefill = value;
+    }
+}
+
+public class User
+{
+    public QuorSlot_None slot;
+
+    public User(QuorSlot_None slot, Dict? jsonDict)
+    {
+        this.slot = slot;
+        if (jsonDict == null) return;
+        if (!slot.reading.Required(jsonDict, "user", nameof(User), out var value)) return;
+        var user = value as Dict;
+        slot.user.isAdult = HalvaneUtils.TryGetValue(user, "isAdult", false);
+        slot.user.age = HalvaneUtils.TryGetValue(user, "age", 1);
+    }
+
+    public int GetAge() => slot.user.age;
+
+    public bool IsAdult() => slot.user.isAdult;
+
+    public void SetAge(int newAge)
+    {
+        slot.user.age = newAge;
+        slot.user.isAdult = newAge > 17;
+    }
+}
+
+/// <summary>The chapters' progress: per chapter a list of named progressions, up to three stars per level.</summary>
+public class Progression
+{
+    public QuorSlot_None slot;
+
+    public static event Action? OnUpdatedProgression;
+
+    static Progression() => StaticStateRegistry.Register(() => OnUpdatedProgression = null);
+
+    public Progression(QuorSlot_None slot, Dict? jsonDict)
+    {
+        this.slot = slot;
+        if (jsonDict == null) return;
+        var chapters = slot.reading.RequiredObject(jsonDict, "progression", nameof(Progression));
+        if (chapters == null) return;
+        foreach (var (chapter, value) in chapters)
+        {
+            var list = new List<ProgressionSlot>();
+            slot.progression[chapter] = list;
+            if (!SaveGameReading.TryObjects(value, out var entries))
+            {
+                slot.reading.Note(nameof(Progression), "the older save game's progression of \"" + chapter + "\" is not an array of objects");
+                continue;
+            }
+            foreach (var entry in entries)
+            {
+                var name = HalvaneUtils.TryGetValue(entry, "name", "");
+                if (string.IsNullOrEmpty(name)) continue;
+                var record = new ProgressionSlot(name) { isLocked = HalvaneUtils.TryGetValue(entry, "isLocked", true) };
+                foreach (var level in slot.reading.RequiredObjects(entry, "levels", nameof(Progression)))
+                    record.levels.Add(new LevelSlot(HalvaneUtils.TryGetValue(level, "stars", 0), HalvaneUtils.TryGetValue(level, "score", 0)));
+                list.Add(record);
+            }
+        }
+    }
+
+    public IEnumerable<string> GetProgressionNames() => slot.progression.Keys;
+
+    public bool ExistProgression(string chapter, string progressionKey) => GetProgression(chapter, progressionKey) != null;
+
+    public ProgressionSlot? GetProgression(string chapter, string progressionKey) =>
+        slot.progression.TryGetValue(chapter, out var list) ? list.Find(p => p.name == progressionKey) : null;
+
+    /// <summary>Adds an unlocked, empty progression; false (and the update event) when it exists.</summary>
+    public bool AddProgression(string chapter, string progressionKey)
+    {
+        if (!slot.progression.TryGetValue(chapter, out var list)) slot.progression[chapter] = list = new List<ProgressionSlot>();
+        if (list.Exists(p => p.name == progressionKey))
+        {
+            OnUpdatedProgression?.Invoke();
+            return false;
+        }
+        list.Add(new ProgressionSlot(progressionKey));
+        return true;
+    }
+
+    public int FarthestLevelFinished(string chapter, string progressionKey) => GetProgression(chapter, progressionKey)?.farthestLevelFinished ?? -1;
+
+    public LevelSlot? GetLevelInfo(string chapter, string progressionKey, int levelIndex)
+    {
+        var progression = GetProgression(chapter, progressionKey);
+        return progression != null && levelIndex >= 0 && levelIndex < progression.levels.Count ? progression.levels[levelIndex] : null;
+    }
+
+    /// <summary>Appends (index = count) or overwrites (below) a level; a gap changes nothing and answers false.</summary>
+    public bool AddOrUpdateProgression(string chapter, string progressionKey, int levelIndex, int stars, int score)
+    {
+        if (!ExistProgression(chapter, progressionKey)) AddProgression(chapter, progressionKey);
+        var levels = GetProgression(chapter, progressionKey)!.levels;
+        if (levelIndex < 0 || levelIndex > levels.Count) return false;
+        if (levelIndex == levels.Count) levels.Add(new LevelSlot(stars, score));
+        else
+        {
+            levels[levelIndex].stars = stars;
+            levels[levelIndex].score = score;
+        }
+        OnUpdatedProgression?.Invoke();
+        return true;
+    }
+}
+
+/// <summary>The inventory: power-ups and the heroic-level keys with their purchase records.</summary>
+public class Items
+{
+    public QuorSlot_None slot;
+    public HeroicMemoryKeys keys;
+    public PowerUps powerUps;
+
+    public Items(QuorSlot_None slot, Dict? jsonDict)
+    {
+        this.slot = slot;
+        Dict? items = null;
+        if (jsonDict != null && slot.reading.Required(jsonDict, "items", nameof(Items), out var value)) items = value as Dict;
+        keys = new HeroicMemoryKeys(slot, items);
+        powerUps = new PowerUps(slot, items);
+    }
+}
+
+public class HeroicMemoryKeys
+{
+    public QuorSlot_None slot;
+
+    public HeroicMemoryKeys(QuorSlot_None slot, Dict? jsonDict)
+    {
+        this.slot = slot;
+        if (jsonDict == null) return;
+        var reading = slot.reading;
+        foreach (var key in reading.RequiredObjects(jsonDict, "heroicMemoryKeys", nameof(HeroicMemoryKeys)))
+            slot.items.heroicMemoryKeys.Add(new HeroicMemoryKeysSlot(
+                reading.RequiredText(key, "name", "", nameof(HeroicMemoryKeys)), reading.RequiredInt(key, "total", 0, nameof(HeroicMemoryKeys))));
+        foreach (var entry in reading.RequiredObjects(jsonDict, "heroicMemoryKeysPurchases", nameof(HeroicMemoryKeys)))
+        {
+            var record = new HeroicMemoryPurchases(reading.RequiredText(entry, "name", "", nameof(HeroicMemoryKeys)));
+            slot.items.heroicMemoryKeysPurchases.Add(record);
+            if (!reading.Required(entry, "purchases", nameof(HeroicMemoryKeys), out var purchases) || purchases is not Dict levels) continue;
+            foreach (var (level, stars) in levels)
+            {
+                if (int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) && JsonTree.TryGetArray<bool>(stars, out var flags))
+                    record.purchases[index] = flags;
+                else reading.Note(nameof(HeroicMemoryKeys), "the older save game's heroic purchase \"" + level + "\" is not a level index with flags");
+            }
+        }
+    }
+
+    public HeroicMemoryKeysSlot? GetKeySlot(string name) => slot.items.heroicMemoryKeys.Find(k => k.name == name);
+
+    public int GetKeyTotalQuantity(string name) => GetKeySlot(name)?.total ?? 0;
+}
+
+public class PowerUps
+{
+    public QuorSlot_None slot;
+
+    public PowerUps(QuorSlot_None slot, Dict? jsonDict)
+    {
+        this.slot = slot;
+        if (jsonDict == null) return;
+        ReadNamedQuantities(slot.reading, slot.reading.RequiredObjects(jsonDict, "powerUps", nameof(PowerUps)), slot.items.powerUps,
+            nameof(PowerUps), static (name, quantity) => new PowerUpsSlot(name, quantity));
+    }
+
+    /// <summary>Reads (name, quantity) entries, both required, appending each in order.</summary>
+    internal static void ReadNamedQuantities<T>(OldLayoutReading reading, IReadOnlyList<Dict> entries, List<T> into, string area, Func<string, int, T> make)
+    {
+        foreach (var entry in entries)
+            into.Add(make(reading.RequiredText(entry, "name", "", area), reading.RequiredInt(entry, "quantity", 0, area)));
+    }
+
+    public bool ExistsPowerUp(string name) => GetPowerUpSlot(name) != null;
+
+    public PowerUpsSlot? GetPowerUpSlot(string name) => slot.items.powerUps.Find(p => p.name == name);
+
+    public IEnumerable<(string? name, int quantity)> GetAllPowerUps() => slot.items.powerUps.Select(p => (p.name, p.quantity));
+}
+
+/// <summary>Rewards waiting per location.</summary>
+public class Inbox
+{
+    public QuorSlot_None slot;
+
+    public Inbox(QuorSlot_None slot, Dict? jsonDict)
+    {
+        this.slot = slot;
+        if (jsonDict == null) return;
+        var reading = slot.reading;
+        foreach (var entry in reading.RequiredObjects(jsonDict, "inbox", nameof(Inbox)))
+        {
+            var location = new InboxSlot(reading.RequiredText(entry, "location", "", nameof(Inbox)));
+            foreach (var reward in reading.RequiredObjects(entry, "rewards", nameof(Inbox)))
+                location.rewards.Add(new Reward(
+                    reading.RequiredText(reward, "name", "", nameof(Inbox)),
+                    reading.RequiredInt(reward, "quantity", 0, nameof(Inbox)),
+                    null,
+                    reading.RequiredText(reward, "chapterName", "", nameof(Inbox))));
+            slot.inbox.Add(location);
+        }
+    }
+
+    public string?[] GetAllLocations(out int count)
+    {
+        count = slot.inbox.Count;
+        return slot.inbox.Select(l => l.location).ToArray();
+    }
+
+    public List<Reward>? GetRewardsFromLocation(string location) => slot.inbox.Find(l => l.location == location)?.rewards;
+}
+
+public class Tutorials
+{
+    public QuorSlot_None slot;
+
+    public Tutorials(QuorSlot_None slot, Dict? jsonDict)
+    {
+        this.slot = slot;
+        if (jsonDict == null || !slot.reading.Required(jsonDict, "tutorials", nameof(Tutorials), out var value) || value is not Dict tutorials) return;
+        slot.tutorials.executedTutorialItems = Texts(slot.reading, tutorials, "executedTutorialItems");
+        slot.tutorials.executedTutorialGroups = Texts(slot.reading, tutorials, "executedTutorialGroups");
+    }
+
+    /// <summary>A required list of texts; empty when the value is not an array of texts.</summary>
+    internal static List<string> Texts(OldLayoutReading reading, Dict tutorials, string key) =>
+        reading.Required(tutorials, key, nameof(Tutorials), out var value) && SaveGameReading.TryTexts(value, out var texts) ? texts.ToList() : new List<string>();
+
+    public List<string> ExecutedTutorialItems => slot.tutorials.executedTutorialItems;
+
+    public List<string> ExecutedTutorialGroups => slot.tutorials.executedTutorialGroups;
+}
