@@ -72,4 +72,33 @@ public sealed class TestComponentsTests : IDisposable
         if (speed == 0) Assert.Equal(new Vector3(-2, 0, 0), fish.cube.Position);
         Assert.Equal(new Vector3(0, 2, 0), TestScreenFish.Bezier(new Vector3(-2, 0, 0), new Vector3(0, 4, 0), new Vector3(2, 0, 0), 0.5f));
     }
+
+    [Fact]
+    public void The_level_enders_remove_themselves_when_placed()
+    {
+        var o = new SceneObject("Enders");
+        o.Add<AutoWin>();
+        o.Add<AutoReset>();
+        host.Step(2);
+        Assert.Null(o.Get<AutoWin>());
+        Assert.Null(o.Get<AutoReset>());
+        Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale);
+    }
+
+    [Fact]
+    public void The_class_file_finder_prefers_a_path_naming_the_class_and_drops_meta_from_it()
+    {
+        var root = Path.Combine(host.Paths.PersistentDataPath, "src");
+        Directory.CreateDirectory(Path.Combine(root, "a"));
+        File.WriteAllText(Path.Combine(root, "a", "Other.cs"), "public class Robot { }");
+        File.WriteAllText(Path.Combine(root, "a", "Robot.cs.meta"), "guid");
+        File.WriteAllText(Path.Combine(root, "Notes.txt"), "class Robot");
+        var byPath = ClassFileFinder.FindClassFile("Robot", root)!;
+        Assert.Equal(Path.Combine(root, "a", "Robot.cs"), byPath.path);
+        // Without a path naming it, the file declaring it is found ("Notes.txt" is no script file).
+        File.Delete(Path.Combine(root, "a", "Robot.cs.meta"));
+        Assert.EndsWith("Other.cs", ClassFileFinder.FindClassFile("Robot", root)!.path, StringComparison.Ordinal);
+        Assert.Null(ClassFileFinder.FindClassFile("Nowhere", root));
+        Assert.True(host.Log.Contains("Failed to lookup class file for class Nowhere"));
+    }
 }
