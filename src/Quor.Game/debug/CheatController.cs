@@ -115,6 +115,7 @@ public sealed class CheatController : Component
         if (scene == QuorManager.MAIN_SCENE)
         {
             DrawResets(gui);
+            DrawLanguages(gui);
             return;
         }
         gui.NewLine();
@@ -144,6 +145,24 @@ public sealed class CheatController : Component
         if (gui.Button("RESET AND SHUT DOWN", 0f, DevGui.Red)) pending = PendingReset.Reset;
         isProduction = EngineServices.Settings.GetInt(FORCE_DEV_KEY) == 1;
         if (gui.Button(isProduction ? "FORCE TO DEVELOPMENT" : "FORCE TO PRODUCTION")) pending = PendingReset.SwitchMode;
+    }
+
+    /// <summary>One button per language; the translation table switches at its next lookup.</summary>
+    private static void DrawLanguages(DevGui gui)
+    {
+        var manager = Manager;
+        if (manager == null) return;
+        gui.NewLine();
+        gui.Label("LANGUAGES SELECTION");
+        gui.NewLine();
+        foreach (var language in Enum.GetValues<Localization.ForceLanguagesEnum>())
+        {
+            var label = (manager.forceLanguage && manager.languangesAvailables == language ? "[√] " : "") + language;
+            if (gui.RowWidthLeft < DevGui.Measure(label)) gui.NewLine();
+            if (!gui.Button(label)) continue;
+            manager.forceLanguage = true;
+            manager.languangesAvailables = language;
+        }
     }
 
     private void DrawConfirmation(DevGui gui)
