@@ -155,7 +155,7 @@ public sealed class CheatController : Component
         gui.NewLine();
         gui.Label("LANGUAGES SELECTION");
         gui.NewLine();
-        foreach (var language in Enum.GetValues<Localization.ForceLanguagesEnum>())
+        foreach (var language in Enum.GetValues<QuorCasual.UI.Localization.ForceLanguagesEnum>())
         {
             var label = (manager.forceLanguage && manager.languangesAvailables == language ? "[√] " : "") + language;
             if (gui.RowWidthLeft < DevGui.Measure(label)) gui.NewLine();
