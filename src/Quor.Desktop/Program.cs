@@ -60,6 +60,11 @@ public static class Program
         {
             app.Run();
         }
+        if (options.Autoplay != null && QuorCasual.DevTools.AutoplayDriver.Outcome == QuorCasual.DevTools.AutoplayOutcome.None)
+        {
+            Console.Error.WriteLine("Quor: the level played by --autoplay had not ended by the last frame");
+            return 1;
+        }
         return 0;
     }
 }

@@ -100,6 +100,8 @@ public static class QuorBoardScene
         game.worldRepresentation = world.Transform;
         game.ortographicCamera = cam;
         game.renderBoardCamera = cam;
+        QuorCasual.DevTools.AutoplayDriver.AttachFromOptions(owner);
+        if (QuorCasual.DevTools.DevToolsRunner.IsDevelopmentRun) game.gameCheatController = owner.Add<QuorCasual.DevTools.GameCheatsController>();
     }
 
     public static void LoadGameUi()

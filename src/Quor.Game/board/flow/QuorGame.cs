@@ -47,6 +47,9 @@ public sealed class QuorGame : Singleton<QuorGame>
     public const string MORE_LIVES_POPUP_TEXT_SOME_LIFES = "morelivespopup_text_lifesleft";
 
     public GameFlowLogic? Logic;
+
+    /// <summary>The in-level cheat panel of a development run; null otherwise.</summary>
+    public QuorCasual.DevTools.GameCheatsController? gameCheatController;
     public Match3Configuration? match3Configuration;
     public Transform? worldRepresentation;
     public Camera? worldMiddleGroundCamera;

@@ -34,6 +34,7 @@ public abstract class BoardSceneTest : ContentTest
 
     protected static Match3Manager Engine => Match3Manager.Instance!;
 
+    /// <summary>Opens the level and steps until its play has started.</summary>
     protected void Open(string chapter, int number, DifficultEnum tier)
     {
         QuorBoardScene.FillPlayContext(chapter, number, tier);
