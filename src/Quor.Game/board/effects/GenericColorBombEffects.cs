@@ -167,7 +167,7 @@ public abstract class GenericColorBombConvertEffect : GenericColorBombEffect
     public List<AbstractTile> tilesToConvert = new();
 
     /// <summary>The special tile type a target becomes.</summary>
-    protected abstract int ConvertedType();
+    public abstract int ConvertedType();
 
     /// <summary>Whether the firing passes over a converted tile that is gone without its pause.</summary>
     protected virtual bool SkipGoneWithoutPause => false;
@@ -226,7 +226,7 @@ public abstract class GenericColorBombConvertEffect : GenericColorBombEffect
 /// <summary>Colour bomb with bomb: the targets become bombs that leave no time bomb behind.</summary>
 public class ColorBombBombDestroyEffect : GenericColorBombConvertEffect
 {
-    protected override int ConvertedType() => TileTypeAsset.BOMB;
+    public override int ConvertedType() => TileTypeAsset.BOMB;
 
     protected override void PrepareConverted(AbstractTile converted)
     {
@@ -237,13 +237,13 @@ public class ColorBombBombDestroyEffect : GenericColorBombConvertEffect
 /// <summary>Colour bomb with crystal bomb: the targets become crystal bombs.</summary>
 public class ColorBombCrystalBombDestroyEffect : GenericColorBombConvertEffect
 {
-    protected override int ConvertedType() => TileTypeAsset.CRYSTALBOMB;
+    public override int ConvertedType() => TileTypeAsset.CRYSTALBOMB;
 }
 
 /// <summary>Colour bomb with a line tile: each target becomes a row or a column tile (even chance), which always fires its line.</summary>
 public class ColorBombDirectionalDestroyEffect : GenericColorBombConvertEffect
 {
-    protected override int ConvertedType() => SharedRandom.Range(0, 2) == 1 ? TileTypeAsset.DIRECTIONAL_VER : TileTypeAsset.DIRECTIONAL_HOR;
+    public override int ConvertedType() => SharedRandom.Range(0, 2) == 1 ? TileTypeAsset.DIRECTIONAL_VER : TileTypeAsset.DIRECTIONAL_HOR;
 
     protected override bool SkipGoneWithoutPause => true;
 

@@ -25,8 +25,21 @@ public static class AlternativeEffectsDemo
     public const string PERSPECTIVE_CAMERA = "Perspective Camera";
     public const string ARC_POINT = "Arc Point";
 
+    public const string CROSS_SCENE_NAME = "AlternativeEffectsCross";
+    public const string SWEEP_SCENE_NAME = "AlternativeEffectsSweep";
+
     [DemoScene(SCENE_NAME, Order = 26)]
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(0);
+
+    /// <summary>The same board from the triple cross on.</summary>
+    [DemoScene(CROSS_SCENE_NAME, Order = 27)]
+    public static void BuildFromCross(Scene scene) => Build(AlternativeEffectsDemoDriver.CROSS_STEP);
+
+    /// <summary>The same board with the two colour bombs' sweep only.</summary>
+    [DemoScene(SWEEP_SCENE_NAME, Order = 28)]
+    public static void BuildSweep(Scene scene) => Build(AlternativeEffectsDemoDriver.SWEEP_STEP);
+
+    private static void Build(int firstStep)
     {
         var (camera, _) = BombsDemo.MakeCameras();
         BoardModelDemo.StartOnFirstFrame(() =>
@@ -34,7 +47,9 @@ public static class AlternativeEffectsDemo
             var demo = SpecialTilesDemo.Start(camera, EffectFamiliesDemo.Rows, false);
             UseGenericFamily(demo);
             new SceneObject("AISearch").Add<AISearchController>();
-            new SceneObject("Alternative effects timeline").Add<AlternativeEffectsDemoDriver>().demo = demo;
+            var driver = new SceneObject("Alternative effects timeline").Add<AlternativeEffectsDemoDriver>();
+            driver.demo = demo;
+            driver.step = firstStep;
         });
     }
 
@@ -54,8 +69,11 @@ public static class AlternativeEffectsDemo
 internal sealed class AlternativeEffectsDemoDriver : Component
 {
     public BoardModelDemo? demo;
+    public const int CROSS_STEP = 4;
+    public const int SWEEP_STEP = 13;
+
+    public int step;
     private float time;
-    private int step;
     private AbstractTile? shieldOwner;
 
     /// <summary>The least time from one step to the next (from the start to the first).</summary>
@@ -78,7 +96,7 @@ internal sealed class AlternativeEffectsDemoDriver : Component
             case 1: Swap(2, 2, c, 2, 3, b, "colour bomb with bomb"); break;
             case 2: Swap(6, 2, c, 6, 3, h, "colour bomb with line"); break;
             case 3: Swap(4, 5, c, 4, 6, x, "colour bomb with crystal bomb"); break;
-            case 4: Swap(5, 4, h, 5, 5, b, "triple cross"); break;
+            case CROSS_STEP: Swap(5, 4, h, 5, 5, b, "triple cross"); break;
             case 5: Fire(Put(3, 4, x, 3), "crystal bomb fires"); break;
             case 6: Swap(3, 3, x, 3, 4, b, "crystal bomb with bomb"); break;
             case 7: Swap(6, 6, x, 6, 7, x, "crystal bomb with crystal bomb"); break;
@@ -87,7 +105,7 @@ internal sealed class AlternativeEffectsDemoDriver : Component
             case 10: ArcTrail(); break;
             case 11: Shield(); break;
             case END_SHIELD_STEP: EndShield(); break;
-            case 13: Swap(4, 3, c, 4, 4, c, "colour bomb with colour bomb"); break;
+            case SWEEP_STEP: Swap(4, 3, c, 4, 4, c, "colour bomb with colour bomb"); break;
         }
         time = 0f;
         step++;
@@ -114,7 +132,7 @@ internal sealed class AlternativeEffectsDemoDriver : Component
 
     private void Fire(AbstractTile tile, string what)
     {
-        EngineLog.Info("AlternativeEffectsDemo: " + what);
+        EngineLog.Info("AlternativeEffectsDemo: " + what + " @" + GameTime.FrameCount);
         StartRoutine(FireSoon(tile));
     }
 
@@ -130,7 +148,7 @@ internal sealed class AlternativeEffectsDemoDriver : Component
     {
         var a = Put(r1, c1, type1, 2);
         var b = Put(r2, c2, type2, 2);
-        EngineLog.Info("AlternativeEffectsDemo: " + what);
+        EngineLog.Info("AlternativeEffectsDemo: " + what + " @" + GameTime.FrameCount);
         StartRoutine(SwapSoon(a, b));
     }
 
