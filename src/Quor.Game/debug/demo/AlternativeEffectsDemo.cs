@@ -2,7 +2,9 @@ using System.Collections;
 using DebugTools.Demo;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using Quor.Engine.Scenes;
 using QuorCasual.Game.Effects;
@@ -41,7 +43,16 @@ public static class AlternativeEffectsDemo
 
     private static void Build(int firstStep)
     {
-        var (camera, _) = BombsDemo.MakeCameras();
+        var camera = SpecialTilesDemo.BuildStage();
+        // The arc trail's perspective view: it matches the board camera's frame at the board's depth and draws nothing itself.
+        var distance = -camera.Transform.LocalPosition.Z;
+        var perspective = new SceneObject(PERSPECTIVE_CAMERA).Add<Camera>();
+        perspective.Transform.LocalPosition = camera.Transform.LocalPosition;
+        perspective.Orthographic = false;
+        perspective.FieldOfView = 2f * MathF.Atan(camera.OrthographicSize / distance) * QMath.Rad2Deg;
+        perspective.Enabled = false;
+        var arcPoint = new SceneObject(ARC_POINT, perspective.Transform);
+        arcPoint.Transform.LocalPosition = new System.Numerics.Vector3(0f, 3f, distance);
         BoardModelDemo.StartOnFirstFrame(() =>
         {
             var demo = SpecialTilesDemo.Start(camera, EffectFamiliesDemo.Rows, false);
@@ -125,7 +136,7 @@ internal sealed class AlternativeEffectsDemoDriver : Component
 
     private void FireColorBomb()
     {
-        var bomb = (ColorBombTile)Put(4, 4, TileTypeAsset.COLORBOMB, 0);
+        var bomb = (ColorBombTile)Put(4, 4, TileTypeAsset.COLORBOMB, 2);
         bomb.destroyColor = 2;
         Fire(bomb, "colour bomb fires");
     }

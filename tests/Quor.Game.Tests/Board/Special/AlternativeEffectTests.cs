@@ -79,7 +79,7 @@ public class AlternativeEffectTests : BoardFixture
     public void A_converting_combination_turns_the_normal_targets_into_special_tiles_and_fires_them_one_by_one(string template, int[] types)
     {
         Setup(Board5);
-        var bomb = (ColorBombTile)Place(1, 1, TileTypeAsset.COLORBOMB, 0);
+        var bomb = (ColorBombTile)Place(1, 1, TileTypeAsset.COLORBOMB, 2);
         var partner = Place(1, 2, TileTypeAsset.BOMB, 1);                 // a special tile of the colour is not a target
         Settle();
         bomb.destroyColor = 1;
@@ -132,7 +132,7 @@ public class AlternativeEffectTests : BoardFixture
     public void The_plain_colour_bomb_destroys_every_tile_of_its_colour_at_once_when_the_trails_land()
     {
         Setup(Board5);
-        var bomb = (ColorBombTile)Place(1, 1, TileTypeAsset.COLORBOMB, 0);
+        var bomb = (ColorBombTile)Place(1, 1, TileTypeAsset.COLORBOMB, 2);
         Settle();
         bomb.destroyColor = 1;
         var effect = Launch<ColorBombDestroyEffect>(GenericBombEffectTemplates.ColorBomb, bomb, false);
@@ -148,7 +148,7 @@ public class AlternativeEffectTests : BoardFixture
     public void With_the_charge_up_the_bomb_shakes_and_the_collection_waits_for_the_charge()
     {
         Setup(Board5);
-        var bomb = (ColorBombTile)Place(1, 1, TileTypeAsset.COLORBOMB, 0);
+        var bomb = (ColorBombTile)Place(1, 1, TileTypeAsset.COLORBOMB, 2);
         Settle();
         bomb.destroyColor = 1;
         var effect = Launch<ColorBombDestroyEffect>(GenericBombEffectTemplates.ColorBomb, bomb, true);
@@ -172,8 +172,8 @@ public class AlternativeEffectTests : BoardFixture
     public void Two_colour_bombs_sweep_the_board_column_by_column_top_to_bottom_one_trail_at_a_time(int r1, int c1, int r2, int c2, string first)
     {
         Setup(Board5);
-        var a = (ColorBombTile)Place(r1, c1, TileTypeAsset.COLORBOMB, 0);
-        var b = Place(r2, c2, TileTypeAsset.COLORBOMB, 0);
+        var a = (ColorBombTile)Place(r1, c1, TileTypeAsset.COLORBOMB, 2);
+        var b = Place(r2, c2, TileTypeAsset.COLORBOMB, 2);
         Settle();
         a.theOtherTileSwitched = b;
         a.cantBeTarget = b.cantBeTarget = true;
