@@ -62,6 +62,41 @@ public class AlternativeEffectTests : BoardFixture
         return effect;
     }
 
+    // ---- The level's choice ----
+
+    // "effectFamily" value (null: absent), family read, error logged
+    [Theory]
+    [InlineData(null, EffectFamily.Game, false)]
+    [InlineData("Game", EffectFamily.Game, false)]
+    [InlineData("Generic", EffectFamily.Generic, false)]
+    [InlineData("generic", EffectFamily.Game, true)]
+    [InlineData("1", EffectFamily.Game, true)]
+    [InlineData("Other", EffectFamily.Game, true)]
+    public void A_board_record_reads_its_effect_family_by_name(string? value, EffectFamily family, bool error)
+    {
+        var board = new OrderedDictionary<string, object?>();
+        if (value != null) board["effectFamily"] = value;
+        Assert.Equal(family, Core.Json.Levels.LevelDataController.ReadEffectFamily(board));
+        Assert.Equal(error ? 1 : 0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_tile_disabled_during_its_swap_releases_its_reshuffle_block_once()
+    {
+        Setup(Board5);
+        Settle();
+        var shuffle = demo.manager.boardShuffleController!;
+        var before = shuffle.ShuffleBlock;
+        var tile = T(1, 1);
+        tile.RaiseEventTileSwitchAnimBegan(T(1, 2));
+        Assert.Equal(before + 1, shuffle.ShuffleBlock);
+        tile.SceneObject.SetActive(false);
+        tile.SceneObject.SetActive(true);
+        tile.RaiseEventTileSwitchAnimEnded(T(1, 2));
+        Assert.Equal(before, shuffle.ShuffleBlock);
+        Assert.Equal(0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
+    }
+
     // ---- Generic colour bomb: conversion and firing cadence ----
 
     public static TheoryData<string, int[]> Converting => new()
