@@ -386,6 +386,20 @@ public class AlternativeEffectTests : BoardFixture
     }
 
     [Fact]
+    public void A_straight_trail_whose_bomb_finds_no_target_completes_the_bomb_and_ends()
+    {
+        Setup(Board5);
+        var bomb = (CrystalBombTile)Place(0, 0, TileTypeAsset.CRYSTALBOMB, 2);
+        Settle();
+        bomb.aiSearchController = host.World.Instantiate(new Quor.Engine.Assets.ObjectTemplate("search", o => o.Add<FixedTilesSearch>())).Get<FixedTilesSearch>()!;
+        Launch<TrailLinearDestroyEffect>(GenericBombEffectTemplates.TrailLinear, bomb, false);
+        host.Step(3);
+        Assert.Contains("0,0", destroyed);
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+        Assert.Equal(0, demo.manager.logic!.UnstableLock);
+    }
+
+    [Fact]
     public void The_bezier_point_blends_its_three_points()
     {
         var p = TrailBezierDestroyEffect.Bezier(new(0, 0, 0), new(1, 2, 0), new(2, 0, 0), 0.5f);
