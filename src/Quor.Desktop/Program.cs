@@ -87,6 +87,8 @@ public sealed class DesktopApp : IDisposable
     public DesktopApp(Options options)
     {
         this.options = options;
+        // The pictures are painted while the window opens.
+        GameBoot.PaintAhead();
         SharedRandom.Seed(options.Seed ?? Environment.TickCount);
         var paths = FixedPaths.Desktop(options.DataDir, options.ContentDir);
         dataLock = DataFolderLock.Acquire(paths.PersistentDataPath);
@@ -156,7 +158,7 @@ public sealed class DesktopApp : IDisposable
                 // The engine guards every callback; anything that still escapes is logged and play goes on.
                 EngineLog.Error($"Frame {frame} failed: {e}");
             }
-            stats.Record(world.LastUpdateTicks, world.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - before);
+            stats.Record(world.LastUpdateTicks, world.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - before, renderer?.LastDrawCalls ?? -1);
             // Presenting waits for the display; it is kept out of the frame's measured draw time.
             if (window != null) Raylib_cs.Raylib.EndDrawing();
         }

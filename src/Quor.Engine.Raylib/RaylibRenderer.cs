@@ -8,16 +8,26 @@ namespace Quor.Engine.Raylib;
 /// <summary>
 /// Draws the engine's draw list with Raylib. Textures are uploaded on first use and again when their
 /// <see cref="Texture.Version"/> changes; render textures get a GPU target of their size. Textures that are
-/// no longer referenced anywhere (collected) are unloaded by a sweep every few seconds. Each batch is drawn
-/// through rlgl with its texture, blend mode, scissor and target; rlgl merges consecutive batches into its
-/// own buffers and flushes when the blend mode, scissor or target changes.
+/// no longer referenced anywhere (collected) are unloaded by a sweep every few seconds. The frame's triangles
+/// are written once into one vertex buffer (three vertices a triangle, batch after batch) and each batch is drawn
+/// from it with one call, with its texture, blend mode, scissor and target, through raylib's default shader.
 /// <see cref="Present"/> begins the window's drawing; the caller ends it (presenting waits for the display).
 /// </summary>
 public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDisposable
 {
     private const int SweepEveryFrames = 300;
-    // Vertices per rlgl begin/end; well under the default batch buffer so one chunk never overflows it.
-    private const int ChunkTriangles = 2048;
+    private const int GL_FLOAT = 0x1406;
+    private const int GL_UNSIGNED_BYTE = 0x1401;
+    private static readonly int VertexSize = System.Runtime.CompilerServices.Unsafe.SizeOf<DrawVertex>();
+    // Drawn at the middle of the depth range of raylib's 2D projections, well inside its near and far planes.
+    private static readonly System.Numerics.Matrix4x4 MidDepth = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, -0.5f, 0, 0, 0, 1);
+
+    // The frame's vertex stream, the first stream vertex of each batch, and the GPU buffer that holds the stream.
+    private DrawVertex[] stream = new DrawVertex[4096];
+    private int[] batchStart = new int[64];
+    private uint vertexArray;
+    private uint vertexBuffer;
+    private int bufferCapacity;
 
     private readonly Dictionary<int, Uploaded> textures = new();
     private readonly Dictionary<int, Target> targets = new();
@@ -42,6 +52,12 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
 
+    /// <summary>
+    /// The GPU draws of the last presented frame: rlgl draws a run of batches that share texture, blend mode, clip
+    /// and target as one, so each change of those starts a new draw.
+    /// </summary>
+    public int LastDrawCalls { get; private set; }
+
     /// <summary>Textures and render targets held on the GPU now.</summary>
     public int UploadedCount => textures.Count + targets.Count;
 
@@ -61,6 +77,9 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         var inTarget = false;
         var blend = Quor.Engine.Rendering.BlendMode.Alpha;
         Raylib_cs.Raylib.BeginBlendMode(RlBlend.Alpha);
+        UploadStream(list);
+        var draws = 0;
+        var previous = -1;
         for (var b = 0; b <= batches.Length; b++)
         {
             while (clearIndex < clears.Count && clears[clearIndex].BeforeBatch == b)
@@ -68,10 +87,13 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
                 var c = clears[clearIndex++];
                 SwitchTarget(c.Target, ref currentTarget, ref inTarget);
                 Raylib_cs.Raylib.ClearBackground(ToRl(c.Color));
+                previous = -1;
             }
             if (b == batches.Length) break;
             ref readonly var batch = ref batches[b];
             if (batch.IndexCount == 0) continue;
+            if (previous < 0 || !SameDraw(batches[previous], batch)) draws++;
+            previous = b;
             SwitchTarget(batch.Target, ref currentTarget, ref inTarget);
             if (batch.Blend != blend)
             {
@@ -86,16 +108,21 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
             }
             var clipped = batch.Clip.W >= 0;
             if (clipped) Raylib_cs.Raylib.BeginScissorMode(batch.Clip.X, batch.Clip.Y, batch.Clip.W, Math.Max(0, batch.Clip.H));
-            DrawBatch(list, batch);
+            DrawBatch(batch, batchStart[b]);
             if (clipped) Raylib_cs.Raylib.EndScissorMode();
         }
         SwitchTarget(null, ref currentTarget, ref inTarget);
+        LastDrawCalls = draws;
         Raylib_cs.Raylib.EndBlendMode();
         // Draw what is pending while culling is still off, then leave rlgl as raylib's own drawing expects.
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
+
+    // A clipped batch begins and ends its own scissor, and each of those flushes, so it is always a draw of its own.
+    private static bool SameDraw(in DrawBatch a, in DrawBatch b) =>
+        a.Texture == b.Texture && a.Blend == b.Blend && a.Target == b.Target && a.Clip.W < 0 && b.Clip.W < 0;
 
     private void SwitchTarget(Texture? target, ref Texture? current, ref bool inTarget)
     {
@@ -111,56 +138,84 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         inTarget = true;
     }
 
-    private void DrawBatch(DrawList list, in DrawBatch batch)
+    /// <summary>
+    /// Writes every batch's triangles into the stream in drawing order (texture coordinates of render targets turned
+    /// upside down: they are stored bottom row first) and uploads the stream in one piece.
+    /// </summary>
+    private unsafe void UploadStream(DrawList list)
     {
+        var batches = list.Batches;
         var verts = list.Vertices;
         var idx = list.Indices;
-        uint texId;
-        var flipV = false;
-        if (batch.Texture == null) texId = Rlgl.GetTextureIdDefault();
-        else if (batch.Texture.IsRenderTarget)
+        if (batchStart.Length < batches.Length) batchStart = new int[Math.Max(batches.Length, batchStart.Length * 2)];
+        var total = 0;
+        for (var b = 0; b < batches.Length; b++) total += batches[b].IndexCount;
+        if (stream.Length < total) stream = new DrawVertex[Math.Max(total, stream.Length * 2)];
+        var k = 0;
+        for (var b = 0; b < batches.Length; b++)
         {
-            texId = TargetOf(batch.Texture).Texture.Id;
-            // Render targets are stored bottom row first.
-            flipV = true;
-        }
-        else texId = TextureOf(batch.Texture).Id;
-        var end = batch.FirstIndex + batch.IndexCount;
-        for (var start = batch.FirstIndex; start < end; start += ChunkTriangles * 3)
-        {
-            var stop = Math.Min(end, start + ChunkTriangles * 3);
-            Rlgl.CheckRenderBatchLimit((stop - start) / 3 * 4);
-            // rlgl keeps one texture per draw and resets it to the default when the draw mode changes, so the
-            // texture is set on both sides of Begin; quads mode is the one raylib itself draws textures with.
-            Rlgl.SetTexture(texId);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.SetTexture(texId);
-            var i = start;
-            while (i < stop)
+            ref readonly var batch = ref batches[b];
+            batchStart[b] = k;
+            var flipV = batch.Texture is { IsRenderTarget: true };
+            var end = batch.FirstIndex + batch.IndexCount;
+            for (var i = batch.FirstIndex; i < end; i++)
             {
-                // A quad of the list is the triangle pair (a, b, c), (a, c, d); a lone triangle is a quad with c twice.
-                if (i + 6 <= stop && idx[i + 3] == idx[i] && idx[i + 4] == idx[i + 2])
-                {
-                    Vertex(verts[idx[i]], flipV); Vertex(verts[idx[i + 1]], flipV);
-                    Vertex(verts[idx[i + 2]], flipV); Vertex(verts[idx[i + 5]], flipV);
-                    i += 6;
-                }
-                else
-                {
-                    Vertex(verts[idx[i]], flipV); Vertex(verts[idx[i + 1]], flipV);
-                    Vertex(verts[idx[i + 2]], flipV); Vertex(verts[idx[i + 2]], flipV);
-                    i += 3;
-                }
+                var v = verts[idx[i]];
+                if (flipV) v.Uv.Y = 1f - v.Uv.Y;
+                stream[k++] = v;
             }
-            Rlgl.End();
         }
+        if (k == 0) return;
+        if (vertexArray == 0) vertexArray = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vertexArray);
+        fixed (DrawVertex* p = stream)
+        {
+            if (bufferCapacity < k)
+            {
+                // A new buffer the size of the stream's array (which is at least k); the attributes point into it.
+                if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
+                bufferCapacity = stream.Length;
+                vertexBuffer = Rlgl.LoadVertexBuffer(p, bufferCapacity * VertexSize, true);
+                var locs = Rlgl.GetShaderLocsDefault();
+                Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GL_FLOAT, false, 0);
+                Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GL_FLOAT, false, 8);
+                Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GL_UNSIGNED_BYTE, true, 16);
+            }
+            else Rlgl.UpdateVertexBuffer(vertexBuffer, p, k * VertexSize, 0);
+        }
+        Rlgl.DisableVertexArray();
     }
 
-    private static void Vertex(in DrawVertex v, bool flipV)
+    private static void Attribute(int location, int components, int type, bool normalized, int offset)
     {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
-        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, components, type, normalized, VertexSize, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    /// <summary>One batch with one draw call: its texture and raylib's current projection, from the uploaded stream.</summary>
+    private unsafe void DrawBatch(in DrawBatch batch, int first)
+    {
+        uint texId;
+        if (batch.Texture == null) texId = Rlgl.GetTextureIdDefault();
+        else if (batch.Texture.IsRenderTarget) texId = TargetOf(batch.Texture).Texture.Id;
+        else texId = TextureOf(batch.Texture).Id;
+        // Whatever raylib itself still holds (its own drawing) goes first, under the state it was made with.
+        Rlgl.DrawRenderBatchActive();
+        var locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview() * MidDepth);
+        var white = new System.Numerics.Vector4(1f);
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        var unit = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texId);
+        Rlgl.EnableVertexArray(vertexArray);
+        Rlgl.DrawVertexArray(first, batch.IndexCount);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private unsafe RlTexture TextureOf(Texture t)
@@ -253,6 +308,10 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
 
     public void Dispose()
     {
+        if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
+        if (vertexArray != 0) Rlgl.UnloadVertexArray(vertexArray);
+        vertexBuffer = vertexArray = 0;
+        bufferCapacity = 0;
         foreach (var u in textures.Values) Raylib_cs.Raylib.UnloadTexture(u.Gpu);
         foreach (var t in targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t.Gpu);
         textures.Clear();

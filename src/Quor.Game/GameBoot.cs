@@ -31,11 +31,25 @@ public static class GameBoot
         QuorBoardScene.Register(world);
     }
 
+    private static Task? paintingAhead;
+
+    /// <summary>
+    /// Starts painting the game's and the start-up screens' pictures, and looking up the demo scenes, on worker
+    /// threads, so a program can open its window meanwhile; <see cref="Start"/> waits for them (and starts them
+    /// itself when nobody did). Registering what they made stays with <see cref="Start"/>, on the game's thread.
+    /// </summary>
+    public static void PaintAhead() => paintingAhead ??= Task.WhenAll(
+        Task.Run(QuorCasual.Art.GameArt.PaintPictures), Task.Run(AppArt.PaintPictures), Task.Run(() => DemoScenes.All.Count));
+
     public static void Start(World world, string? scene = null)
     {
         // "--dev" keeps the game's diagnostics on after the application manager switches them off.
         if (EngineServices.Options.ContainsKey("dev")) global::Debug.DevelopmentLogs = true;
         // Pictures are painted once per process and registered by resource path before any scene needs them.
+        PaintAhead();
+        var ahead = paintingAhead!;
+        paintingAhead = null;
+        ahead.GetAwaiter().GetResult();
         QuorCasual.Art.GameArt.EnsureBuilt();
         RegisterScenes(world);
         // Screen fitting everywhere hears window resizes through the one persistent listener.

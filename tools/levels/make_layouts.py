@@ -6,6 +6,9 @@ Each level is drawn as rows of cells, top row first:
   #  a hole (no board there)                           o  a pass-through gap: not playable, tiles fall through
   1-7  a tile of that colour slot                       b B  a blocker with 1 or 2 layers (type 17)
   M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
+  S  sand over rocks that regrows by itself (type 22)   I  sand over rocks regrown by its island (type 22)
+  Q  a surprise crate hiding a bomb (type 20)           g  a spreading blocker (type 21)
+  f F  a fire grower with 1 or 2 layers (type 9)
 Spawners are put on every playable cell whose upstream neighbour (against its gravity) is outside the board or a
 hole. Run from the repository root: python3 tools/levels/make_layouts.py
 """
@@ -19,18 +22,39 @@ NORMAL_TILE = "QuorNormalTile"
 BLOCKER = "QuorBlockerTile"
 METAL = "QuorMetalBlockerTile"
 METAL_GEM = "QuorMetalGemBlockerTile"
+SAND = "QuorSandBlockerTile"
+SAND_ISLAND = "QuorSandIslandTile"
+SURPRISE = "QuorSurpriseBlockerTile"
+GROWER = "QuorBlockerGrowerTile"
+FIRE = "QuorGrowerRegenerableTile"
 RANDOM = "QuorTile_Random"
 EMPTY = "QuorTile_Empty"
+
+LAYERED = {"S": (SAND, 4), "I": (SAND_ISLAND, 4), "Q": (SURPRISE, 2), "g": (GROWER, 1), "f": (FIRE, 1), "F": (FIRE, 2)}
 
 GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -1)}  # towards the spawn side
 
 L = {}
 
 
-def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=()):
-    """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots)."""
+def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=(), controllers=()):
+    """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots).
+    controllers: the first board's controller entries (spreading, regrowth)."""
     L[name] = dict(colors=colors, rows=rows, gravity=gravity, columns_gravity=columns_gravity or {}, goal_slots=goal_slots,
-                   next_boards=next_boards)
+                   next_boards=next_boards, controllers=list(controllers))
+
+
+def replicator(type_, turns, layers=1, layered=False):
+    """A spreading controller entry: one group of the type, spreading after that many quiet moves."""
+    group = {"TypeToReplicate": type_, "LayersToReplicateWith": layers, "TurnsBeforeReplicating": turns}
+    if layered:
+        return {"Id": "QuorReplicatorLayeredController", "ReplicationLayeredGroups": [group], "CanGrowOnBlankPieces_Layered": False}
+    return {"Id": "QuorReplicatorController", "ReplicationGroups": [group], "CanGrowOnBlankPieces": False}
+
+
+def regenerator(turns):
+    """A grower regrowth entry: one group, regrowing one grower a move from that many moves on."""
+    return {"Id": "QuorRegeneratorController", "RegenerationGroups": [{"TypeToRegenerate": 9, "LayersToRegenerate": 1, "TurnsBeforeRegenerating": turns}]}
 
 
 # ---- Orvessa Level 0: the introduction, small square boards with few colours ----
@@ -354,30 +378,30 @@ level("Velmoran_06", 6, [
     "# # # . . . # # #",
     "# # . . . . . # #",
     "# . . . . . . . #",
+    ". . S . . . S . .",
     ". . . . . . . . .",
-    ". . . . . . . . .",
-    ". . . . . . . . .",
-    "# . . . . . . . #",
+    ". . S . . . S . .",
+    "# . . . S . . . #",
     "# # . . . . . # #",
     "# # # . . . # # #",
 ])
 level("Velmoran_07", 6, [
     ". . . . . . . .",
     ". . . . . . . .",
-    ". . # . . # . .",
+    ". I I . . I I .",
+    ". I . . . . I .",
     ". . . . . . . .",
+    ". I . . . . I .",
+    ". I I . . I I .",
     ". . . . . . . .",
-    ". . # . . # . .",
-    ". . . . . . . .",
-    ". . . . . . . .",
-], gravity="Top", goal_slots=(3,))
+], goal_slots=(3,))
 level("Velmoran_08", 6, [
     ". . . . . . . . .",
     ". . . . . . . . .",
     ". . . o o o . . .",
-    ". . . . . . . . .",
-    ". . . . . . . . .",
-    ". . . . . . . . .",
+    ". Q . . . . . Q .",
+    ". . . Q . Q . . .",
+    ". Q . . . . . Q .",
     ". . . o o o . . .",
     ". . . . . . . . .",
     ". . . . . . . . .",
@@ -387,23 +411,23 @@ level("Velmoran_09", 6, [
     ". . . . . . . . .",
     ". M M . . . M M .",
     ". M . . . . . M .",
-    ". M . M M M . M .",
-    ". M . . . . . M .",
+    ". M . . g . . M .",
+    ". M . . g g . M .",
     ". M M . . . M M .",
     ". . . . . . . . .",
     ". . . . . . . . .",
-])
+], controllers=[replicator(21, 2)])
 level("Velmoran_10", 6, [
     "# . . . . . . . #",
     ". . . . . . . . .",
-    ". . b b . b b . .",
-    ". . b . . . b . .",
+    ". . F f . . . . .",
+    ". . f . . . . . .",
     ". . . . . . . . .",
-    ". . b . . . b . .",
-    ". . b b . b b . .",
+    ". . . . . . f . .",
+    ". . . . . f F . .",
     ". . . . . . . . .",
     "# . . . . . . . #",
-], goal_slots=(1, 2, 3))
+], goal_slots=(1, 2, 3), controllers=[replicator(9, 3, layered=True), regenerator(2)])
 
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
@@ -415,7 +439,8 @@ def prop(name, kind, value):
 def build(info):
     boards = [build_board(info)]
     for later in info["next_boards"]:
-        boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={})))
+        boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={},
+                                       controllers=later.get("controllers", []))))
     return {"boards": boards}
 
 
@@ -467,6 +492,9 @@ def build_board(info):
                 tile = {"Id": METAL, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 3)]}}
             elif k == "G":
                 tile = {"Id": METAL_GEM, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1)]}}
+            elif k in LAYERED:
+                template, layers = LAYERED[k]
+                tile = {"Id": template, "Properties": {"Properties": [prop("NumLayers", "INTEGER", layers)]}}
             if tile["Id"] not in (RANDOM, EMPTY):
                 tiles_used.add(tile["Id"])
             if playable(r, c) and upstream_open(r, c):
@@ -487,7 +515,7 @@ def build_board(info):
         "MaxBoardColors": colors,
         "MaxFreeFallBoardColors": min(colors, 5),
         "Cells": cells,
-        "Controllers": [],
+        "Controllers": info["controllers"],
         "BoardPiecePrefabNames": sorted(pieces_used),
         "TilePrefabNames": sorted(tiles_used) + [RANDOM, EMPTY],
         "GenericColors": generic,

@@ -15,6 +15,9 @@ public abstract class Collider : Component
     private int cachedVersion = int.MinValue;
     internal Bounds bounds;
     internal PhysicsWorld? physics;
+    /// <summary>The physics pass that collected this collider, and the one that placed it in the sweep order.</summary>
+    internal int collectedPass;
+    internal int placedPass;
     private int listenerScanCount = -1;
     private Component? listenerScanLast;
     private bool hasTriggerListener, hasCollisionListener;

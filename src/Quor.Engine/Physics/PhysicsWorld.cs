@@ -21,7 +21,10 @@ public sealed class PhysicsWorld
     private static readonly ConditionalWeakTable<World, PhysicsWorld> worlds = new();
 
     private readonly List<Collider> all = new();
-    private readonly List<Collider> sorted = new();
+    private List<Collider> sorted = new();
+    // Last pass's sweep order: this pass starts from it, so sorting the sweep has little to do.
+    private List<Collider> lastSorted = new();
+    private int passNumber;
     private float[] sortKeys = new float[64];
     private readonly Dictionary<int, Collider> byId = new();
     // The pairs of the last pass, sorted by key (lower id, higher id), with their colliders.
@@ -75,19 +78,56 @@ public sealed class PhysicsWorld
 
     private void Collect()
     {
-        sorted.Clear();
+        var pass = ++passNumber;
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
             if (!Takes(c)) continue;
             c.Refresh();
-            sorted.Add(c);
+            c.collectedPass = pass;
         }
+        (lastSorted, sorted) = (sorted, lastSorted);
+        sorted.Clear();
+        for (var i = 0; i < lastSorted.Count; i++) Place(lastSorted[i], pass);
+        lastSorted.Clear();
+        for (var i = 0; i < all.Count; i++) Place(all[i], pass);
         var n = sorted.Count;
         if (sortKeys.Length < n) Array.Resize(ref sortKeys, Math.Max(n, sortKeys.Length * 2));
         for (var i = 0; i < n; i++) sortKeys[i] = sorted[i].bounds.Center.X - sorted[i].bounds.Extents.X;
         // Equal keys keep no particular order, which only changes the order of tests, never of events.
-        sortKeys.AsSpan(0, n).Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sorted));
+        SortNearlySorted(sortKeys.AsSpan(0, n), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sorted));
+    }
+
+    private void Place(Collider c, int pass)
+    {
+        if (c.collectedPass != pass || c.placedPass == pass) return;
+        c.placedPass = pass;
+        sorted.Add(c);
+    }
+
+    /// <summary>An insertion sort from last pass's order; past a bound on the moves the rest goes to a full sort.</summary>
+    private static void SortNearlySorted(Span<float> keys, Span<Collider> items)
+    {
+        var budget = 8 * keys.Length + 64;
+        for (var i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                j--;
+                if (--budget > 0) continue;
+                keys[j + 1] = key;
+                items[j + 1] = item;
+                keys.Sort(items);
+                return;
+            }
+            keys[j + 1] = key;
+            items[j + 1] = item;
+        }
     }
 
     private void FindPairs()

@@ -28,6 +28,14 @@ public sealed class Camera : Component, IRayCamera, IUiCamera
 
     internal int sequence;
     internal bool registered;
+    /// <summary>The renderers this camera drew last frame, in their draw order; the next sort starts from it.</summary>
+    internal RendererSlot[] lastOrder = Array.Empty<RendererSlot>();
+    internal int lastOrderCount;
+    /// <summary>The world-to-pixel mapping of this camera's last view, and a number that changes whenever it does.</summary>
+    internal Matrix4x4 lastToPixel;
+    internal int projectionVersion;
+    internal float lastNear;
+    internal bool lastOrthographic;
 
     public bool Orthographic { get; set; } = true;
     public float OrthographicSize { get; set; } = 5f;

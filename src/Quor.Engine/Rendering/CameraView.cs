@@ -9,6 +9,7 @@ namespace Quor.Engine.Rendering;
 /// </summary>
 public sealed class CameraView
 {
+    private static int nextProjectionVersion;
     private Matrix4x4 toPixel;
     private float orthoPixelsPerUnit, focalPixels;
     private DrawVertex[] scratch = new DrawVertex[1024];
@@ -74,7 +75,22 @@ public sealed class CameraView
                 0, 0, 0, 0);
         }
         toPixel = view * p;
+        // The viewport is inside the matrix; the near plane decides which perspective points are left out.
+        if (camera.projectionVersion == 0 || toPixel != camera.lastToPixel || Near != camera.lastNear || Orthographic != camera.lastOrthographic)
+        {
+            camera.lastToPixel = toPixel;
+            camera.lastNear = Near;
+            camera.lastOrthographic = Orthographic;
+            camera.projectionVersion = ++nextProjectionVersion;
+        }
+        ProjectionVersion = camera.projectionVersion;
     }
+
+    /// <summary>
+    /// Changes whenever the camera's mapping of world points to pixels changes; while it and a renderer's transform
+    /// are unchanged, the renderer's projected vertices are the same as last frame's.
+    /// </summary>
+    public int ProjectionVersion { get; private set; }
 
     /// <summary>
     /// The target pixel of a world point; false (and no pixel) for a point of a perspective view that lies

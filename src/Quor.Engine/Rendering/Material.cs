@@ -18,6 +18,8 @@ public sealed class Material
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Vector2 Offset, Vector2 Scale)> placements = new(StringComparer.Ordinal);
+    // The main colour, read by every renderer's draw, kept beside the table so a draw looks nothing up by name.
+    private Color mainColor = Color.White;
 
     public Material(string name = "Material") => Name = name;
 
@@ -27,6 +29,7 @@ public sealed class Material
         Name = source.Name;
         Blend = source.Blend;
         foreach (var (k, v) in source.colors) colors[k] = v;
+        mainColor = source.mainColor;
         foreach (var (k, v) in source.floats) floats[k] = v;
         foreach (var (k, v) in source.textures) textures[k] = v;
         foreach (var (k, v) in source.placements) placements[k] = v;
@@ -40,7 +43,7 @@ public sealed class Material
 
     public Color Color
     {
-        get => GetColor(ColorProperty);
+        get => mainColor;
         set => SetColor(ColorProperty, value);
     }
 
@@ -67,7 +70,12 @@ public sealed class Material
 
     /// <summary>The colour of a property; white when it was never set.</summary>
     public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : Color.White;
-    public void SetColor(string name, Color value) { colors[name] = value; Version++; }
+    public void SetColor(string name, Color value)
+    {
+        colors[name] = value;
+        if (name == ColorProperty) mainColor = value;
+        Version++;
+    }
 
     /// <summary>The value of a float property; 0 when it was never set.</summary>
     public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;

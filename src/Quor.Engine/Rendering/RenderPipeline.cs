@@ -21,8 +21,11 @@ public sealed class RenderPipeline
     private readonly CameraView view = new();
     private Camera[] frameCameras = new Camera[8];
     private RenderKey[] keys = new RenderKey[256];
-    private Renderer[] lastVisible = new Renderer[256];
-    private Renderer[] nowVisible = new Renderer[256];
+    // The keys of one camera's pass by registry index, and the number of that pass.
+    private RenderKey[] collected = new RenderKey[256];
+    private int passNumber;
+    private RendererSlot[] lastVisible = new RendererSlot[256];
+    private RendererSlot[] nowVisible = new RendererSlot[256];
     private int lastVisibleCount, nowVisibleCount;
     private int frameNumber;
     private int nextSequence;
@@ -242,6 +245,8 @@ public sealed class RenderPipeline
 
         var n = 0;
         var mask = cam.CullingMask;
+        var pass = ++passNumber;
+        if (collected.Length < renderers.Count) Array.Resize(ref collected, Math.Max(renderers.Count, collected.Length * 2));
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -249,14 +254,35 @@ public sealed class RenderPipeline
             var depth = view.Depth(r.SortPoint);
             // Orthographic views keep what lies between the near and far planes (perspective clips per vertex).
             if (view.Orthographic && (depth < view.Near || depth > view.Far)) continue;
-            if (n == keys.Length) Array.Resize(ref keys, n * 2);
-            keys[n++] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, depth, r.sequence, r);
+            r.collectedPass = pass;
+            collected[i] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, depth, r.sequence, r);
         }
-        // A cached comparison delegate: sorting through an IComparer would allocate a delegate per call.
-        keys.AsSpan(0, n).Sort(RenderKeyOrder.Comparison);
+        // The keys in last frame's order first, then the renderers new to this camera: from there an insertion sort
+        // has little to do. The order is total (sequence numbers are unique), so it is the order a full sort gives.
+        if (keys.Length < renderers.Count) Array.Resize(ref keys, Math.Max(renderers.Count, keys.Length * 2));
+        for (var i = 0; i < cam.lastOrderCount; i++)
+        {
+            var r = cam.lastOrder[i].Renderer;
+            cam.lastOrder[i] = default;
+            if (r.collectedPass != pass || r.placedPass == pass || r.registryIndex < 0) continue;
+            r.placedPass = pass;
+            keys[n++] = collected[r.registryIndex];
+        }
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.collectedPass != pass || r.placedPass == pass) continue;
+            r.placedPass = pass;
+            keys[n++] = collected[i];
+        }
+        for (var i = 0; i < renderers.Count; i++) collected[i] = default;
+        SortNearlySorted(keys.AsSpan(0, n));
+        if (cam.lastOrder.Length < n) cam.lastOrder = new RendererSlot[Math.Max(n, cam.lastOrder.Length * 2)];
+        cam.lastOrderCount = n;
         for (var i = 0; i < n; i++)
         {
             var r = keys[i].Renderer;
+            cam.lastOrder[i].Renderer = r;
             keys[i] = default;
             bool drawn;
             try { drawn = r.Draw(view, list); }
@@ -270,7 +296,7 @@ public sealed class RenderPipeline
             if (r.visibleFrame == frameNumber) continue;
             r.visibleFrame = frameNumber;
             if (nowVisibleCount == nowVisible.Length) Array.Resize(ref nowVisible, nowVisibleCount * 2);
-            nowVisible[nowVisibleCount++] = r;
+            nowVisible[nowVisibleCount++].Renderer = r;
         }
     }
 
@@ -279,23 +305,48 @@ public sealed class RenderPipeline
     {
         for (var i = 0; i < lastVisibleCount; i++)
         {
-            var r = lastVisible[i];
-            lastVisible[i] = null!;
+            var r = lastVisible[i].Renderer;
+            lastVisible[i] = default;
             if (r.visibleFrame != frameNumber) r.SetVisible(false);
         }
-        for (var i = 0; i < nowVisibleCount; i++) nowVisible[i].SetVisible(true);
+        for (var i = 0; i < nowVisibleCount; i++) nowVisible[i].Renderer.SetVisible(true);
         (lastVisible, nowVisible) = (nowVisible, lastVisible);
         lastVisibleCount = nowVisibleCount;
         nowVisibleCount = 0;
+    }
+
+    /// <summary>
+    /// An insertion sort, linear on last frame's order when few keys moved; past a bound on the moves it hands the
+    /// rest to a full sort, so a shuffled order costs no more than sorting from scratch.
+    /// </summary>
+    private static void SortNearlySorted(Span<RenderKey> span)
+    {
+        var budget = 8 * span.Length + 64;
+        for (var i = 1; i < span.Length; i++)
+        {
+            var key = span[i];
+            var j = i - 1;
+            while (j >= 0 && RenderKeyOrder.Compare(span[j], key) > 0)
+            {
+                span[j + 1] = span[j];
+                j--;
+                if (--budget > 0) continue;
+                span[j + 1] = key;
+                // A cached comparison delegate: sorting through an IComparer would allocate a delegate per call.
+                span.Sort(RenderKeyOrder.Comparison);
+                return;
+            }
+            span[j + 1] = key;
+        }
     }
 
     private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, Renderer Renderer);
 
     private static class RenderKeyOrder
     {
-        public static readonly Comparison<RenderKey> Comparison = Compare;
+        public static readonly Comparison<RenderKey> Comparison = (a, b) => Compare(a, b);
 
-        private static int Compare(RenderKey a, RenderKey b)
+        public static int Compare(in RenderKey a, in RenderKey b)
         {
             if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
             if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;

@@ -22,6 +22,9 @@ public abstract class Renderer : Component
     internal int registryIndex = -1;
     internal int sequence;
     internal int visibleFrame = -1;
+    /// <summary>The compositor's marks for one camera's pass: collected in it, and placed in its draw order.</summary>
+    internal int collectedPass;
+    internal int placedPass;
     private SceneObject? createdOn;
 
     /// <summary>The name of the sorting layer; an unknown name sorts as "Default".</summary>

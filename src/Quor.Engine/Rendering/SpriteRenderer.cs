@@ -7,7 +7,8 @@ namespace Quor.Engine.Rendering;
 /// Draws a sprite in the object's local x-y plane, its pivot at the object's origin, one world unit per
 /// <see cref="Sprite.PixelsPerUnit"/> pixels (times the object's scale). Flips mirror about the pivot.
 /// The local geometry is rebuilt when the sprite or a layout setting changes and the world corners when the
-/// transform's <see cref="Objects.Transform.Version"/> changes, so a still sprite only costs its projection.
+/// transform's <see cref="Objects.Transform.Version"/> changes; the projected corners are kept while neither the
+/// transform nor the camera's projection (<see cref="CameraView.ProjectionVersion"/>) changes.
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
@@ -25,6 +26,11 @@ public sealed class SpriteRenderer : Renderer
     private Vector3[] worldPos = new Vector3[4];
     private int[] triangles = [];
     private int vertexCount;
+    // The pixels of the world corners as the camera of the last draw saw them, kept while neither moves.
+    private Vector2[] projected = new Vector2[4];
+    private Camera? projectedBy;
+    private int projectedVersion;
+    private bool projectedVisible;
 
     public Sprite? Sprite
     {
@@ -73,6 +79,8 @@ public sealed class SpriteRenderer : Renderer
         localPos = new Vector2[4];
         uvs = new Vector2[4];
         worldPos = new Vector3[4];
+        projected = new Vector2[4];
+        projectedBy = null;
         triangles = [];
         geometryDirty = true;
         cachedVersion = -1;
@@ -95,7 +103,8 @@ public sealed class SpriteRenderer : Renderer
         if (geometryDirty) Rebuild();
         if (vertexCount == 0) return false;
         var t = Transform;
-        if (t.Version != cachedVersion)
+        var moved = t.Version != cachedVersion;
+        if (moved)
         {
             var m = t.LocalToWorld;
             for (var i = 0; i < vertexCount; i++) worldPos[i] = Vector3.Transform(new Vector3(localPos[i], 0f), m);
@@ -103,31 +112,45 @@ public sealed class SpriteRenderer : Renderer
         }
         var color = Tint(Color, MaterialTint);
         if (color.A == 0) return false;
+        if (moved || !ReferenceEquals(projectedBy, view.Camera) || projectedVersion != view.ProjectionVersion) Project(view);
+        if (!projectedVisible) return false;
+        list.SetTexture(s.Texture);
+        list.SetBlend(MaterialBlend);
+        if (vertexCount == 4)
+        {
+            list.AddQuad(projected[0], projected[1], projected[2], projected[3], uvs[0], uvs[1], uvs[2], uvs[3], color);
+            return true;
+        }
         var verts = view.Vertices(vertexCount);
+        for (var i = 0; i < vertexCount; i++) verts[i] = new DrawVertex(projected[i], uvs[i], color);
+        list.AddTriangles(verts, triangles);
+        return true;
+    }
+
+    /// <summary>Projects the world corners and decides whether they touch the viewport.</summary>
+    private void Project(CameraView view)
+    {
+        projectedBy = view.Camera;
+        projectedVersion = view.ProjectionVersion;
+        projectedVisible = false;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (var i = 0; i < vertexCount; i++)
         {
-            if (!view.Project(worldPos[i], out var p)) return false;
-            verts[i] = new DrawVertex(p, uvs[i], color);
+            if (!view.Project(worldPos[i], out var p)) return;
+            projected[i] = p;
             if (p.X < minX) minX = p.X;
             if (p.X > maxX) maxX = p.X;
             if (p.Y < minY) minY = p.Y;
             if (p.Y > maxY) maxY = p.Y;
         }
-        if (!view.Overlaps(minX, minY, maxX, maxY)) return false;
-        list.SetTexture(s.Texture);
-        list.SetBlend(MaterialBlend);
-        if (vertexCount == 4)
-            list.AddQuad(verts[0].Position, verts[1].Position, verts[2].Position, verts[3].Position, uvs[0], uvs[1], uvs[2], uvs[3], color);
-        else
-            list.AddTriangles(verts, triangles);
-        return true;
+        projectedVisible = view.Overlaps(minX, minY, maxX, maxY);
     }
 
     private void Rebuild()
     {
         geometryDirty = false;
         cachedVersion = -1;
+        projectedBy = null;
         var s = sprite!;
         var (u0, v0, u1, v1) = s.Uv;
         var drawSize = drawMode == SpriteDrawMode.Simple ? s.WorldSize : size;
@@ -241,6 +264,7 @@ public sealed class SpriteRenderer : Renderer
             localPos = new Vector2[vertices];
             uvs = new Vector2[vertices];
             worldPos = new Vector3[vertices];
+            projected = new Vector2[vertices];
         }
         if (triangles.Length != indices) triangles = new int[indices];
     }

@@ -26,6 +26,15 @@ public static class AppArt
 
     public static Texture MaskEdge { get { EnsureBuilt(); return maskEdge!; } }
 
+    /// <summary>Paints the pictures (once) without registering them; safe on another thread while the game starts.</summary>
+    public static void PaintPictures()
+    {
+        lock (gate)
+        {
+            if (atlas == null) Build();
+        }
+    }
+
     public static void EnsureBuilt()
     {
         lock (gate)

@@ -1,5 +1,5 @@
 // Stand-ins for the controllers the application manager owns (rewards, tutorials, first-play tweaks, promotions,
-// missions, local notifications, cheats). Each keeps only what the start-up needs and records its initialisation in
+// local notifications, cheats). Each keeps only what the start-up needs and records its initialisation in
 // StartupRecord, so the start-up order can be checked.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
@@ -69,19 +69,5 @@ namespace QuorCasual.AppManager
     public sealed class LocalNotificationsManager : Component
     {
         public void InitComponent() => StartupRecord.Add("localNotificationsManager.InitComponent");
-    }
-
-    /// <summary>A mission character; none reach their last level until missions exist.</summary>
-    [StandIn(StandInOwner.MISSIONS)]
-    public sealed class CharacterMission
-    {
-        public bool GetIsInMaxLevel() => false;
-    }
-
-    [StandIn(StandInOwner.MISSIONS)]
-    public sealed class MissionsManager : Component
-    {
-        public void InitComponent() => StartupRecord.Add("missionsManager.InitComponent");
-        public CharacterMission? GetCharacter(string chapterName, string characterName) => null;
     }
 }

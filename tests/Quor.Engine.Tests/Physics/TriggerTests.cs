@@ -230,4 +230,45 @@ public class TriggerTests
         Assert.True(physics.LastNarrowTests < 600, $"{physics.LastNarrowTests} exact tests");
         Assert.True(physics.PairCount > 0);
     }
+    public static TheoryData<int> Shuffles => new() { 1, 7, 1000 };
+
+    /// <summary>
+    /// Triggers that cross each other between passes (a few swaps, many, or the whole order reversed): the pairs found
+    /// from last pass's order are the pairs of an exact all-against-all test.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shuffles))]
+    public void Pairs_stay_exact_when_colliders_cross_each_other_between_passes(int moves)
+    {
+        using var host = new HeadlessHost(frameDelta: 0.02f);
+        var boxes = new List<BoxCollider>();
+        for (var i = 0; i < 60; i++)
+        {
+            var o = new SceneObject("b" + i);
+            o.Transform.Position = new Vector3(i * 0.7f, i % 3 * 0.4f, 0);
+            var box = o.Add<BoxCollider>();
+            box.IsTrigger = true;
+            boxes.Add(box);
+        }
+        var physics = PhysicsWorld.Of(host.World);
+        physics.RunPass();
+        var random = new Random(5);
+        for (var step = 0; step < 5; step++)
+        {
+            if (moves >= boxes.Count)
+                for (var i = 0; i < boxes.Count; i++) boxes[i].Transform.Position = new Vector3((boxes.Count - i) * 0.7f + step * 0.1f, i % 3 * 0.4f, 0);
+            else
+                for (var k = 0; k < moves; k++)
+                {
+                    var t = boxes[random.Next(boxes.Count)].Transform;
+                    t.Position = new Vector3((float)random.NextDouble() * 42f, t.Position.Y, 0);
+                }
+            physics.RunPass();
+            var exact = 0;
+            for (var i = 0; i < boxes.Count; i++)
+                for (var j = i + 1; j < boxes.Count; j++)
+                    if (boxes[i].Bounds.Intersects(boxes[j].Bounds)) exact++;
+            Assert.Equal(exact, physics.PairCount);
+        }
+    }
 }

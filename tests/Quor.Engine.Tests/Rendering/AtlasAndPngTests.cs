@@ -65,6 +65,35 @@ public class AtlasAndPngTests
     }
 
     [Fact]
+    public void Pictures_painted_side_by_side_land_where_they_would_one_by_one()
+    {
+        // Each painter fills its picture with its own colour and marks one pixel; several atlases are built at once.
+        static void Fill(AtlasBuilder b, int i) =>
+            b.Add("p" + i, 8 + i % 5 * 7, 6 + i % 3 * 9, p =>
+            {
+                p.Clear(new Quor.Engine.Maths.Color(i / 40f, 1 - i / 40f, i % 2, 1));
+                p.Target.SetPixel(i % 4, 0, new Color32(1, 2, (byte)i, 255));
+            });
+        var one = new AtlasBuilder("One", 256);
+        var two = new AtlasBuilder("Two", 256);
+        for (var i = 0; i < 40; i++) Fill(i % 2 == 0 ? one : two, i);
+        var atlases = AtlasBuilder.BuildAll(new[] { one, two });
+        for (var i = 0; i < 40; i++)
+        {
+            var sprite = atlases[i % 2].Get("p" + i)!;
+            var expected = new Texture(sprite.Rect.W, sprite.Rect.H);
+            expected.Fill(new Quor.Engine.Maths.Color(i / 40f, 1 - i / 40f, i % 2, 1));
+            expected.SetPixel(i % 4, 0, new Color32(1, 2, (byte)i, 255));
+            for (var y = 0; y < sprite.Rect.H; y++)
+                for (var x = 0; x < sprite.Rect.W; x++)
+                    Assert.Equal(expected.GetPixel(x, y), sprite.Texture.GetPixel(sprite.Rect.X + x, sprite.Rect.Y + y));
+        }
+        // Building again paints nothing twice: the pictures were painted once, and the pages are the same.
+        var again = two.Build();
+        Assert.Equal(atlases[1].Pages[0].Pixels, again.Pages[0].Pixels);
+    }
+
+    [Fact]
     public void Png_has_valid_chunks_and_round_trips_pixels()
     {
         var t = new Texture(7, 5);

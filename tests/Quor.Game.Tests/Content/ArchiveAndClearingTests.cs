@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Quor.Engine.Objects;
+using Quor.Engine.Platform;
 using QuorCasual.RewardsSystem;
 
 namespace Quor.Game.Tests.Content;
@@ -132,6 +133,9 @@ public sealed class ArchiveAndClearingTests : ContentTest
     [Fact]
     public void A_missing_built_in_document_leaves_the_stored_copy()
     {
+        var noResources = Path.Combine(host.Paths.TemporaryPath, "no-resources");
+        Directory.CreateDirectory(noResources);
+        EngineServices.Paths = host.Paths with { ResourcesPath = noResources };
         Directory.CreateDirectory(P + "/Missions");
         File.WriteAllText(P + "/Missions/Missions.json", "stored");
         Controller().ClearMissions();

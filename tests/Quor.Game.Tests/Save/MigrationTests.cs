@@ -1,7 +1,6 @@
 using Core.Json;
 using Core.Json.Levels;
 using Core.Json.Missions;
-using Core.Json.MissionsV2;
 using Core.Json.MissionsV2.CustomMissions;
 using Quor.Engine.Json;
 using Quor.Engine.Loop;
@@ -342,20 +341,25 @@ public sealed class MigrationTests : AppTest
         Assert.True(Logged("did not read back as written"));
     }
 
-    private static void ConfigureMissions() => MissionConfigurationDAO.missionConfiguration = new MissionConfiguration
+    /// <summary>The missions configuration the migration reads holds no character.</summary>
+    private static void KeepNoMissions() => MissionConfigurationDAO.SetMissions("{\"chapterMissions\":[]}");
+
+    /// <summary>No character record carries what the old save held (the missions manager adds fresh ones for the shipped characters).</summary>
+    private static void NoCharacterMigrated(QuorMemoryCard card) =>
+        Assert.All(card.slot!.missions.characters, c => Assert.False(c.accumulatedXp > 0 || c.showedLockedInAlbum || c.showedUnlockedInAlbum, c.id));
+
+    private static void ConfigureMissions()
     {
-        characters = { new Core.Json.MissionsV2.CharacterMission { characterId = "char-sovri", characterName = "Sovri", chapterName = "Orvessa" }, null },
-        missions =
-        {
-            new AbstractMission { id = "sovri-1", characterId = "char-sovri", XPObtained = 30, missionType = MissionType.PROGRESS },
-            new AbstractMission { id = "sovri-2", characterId = "char-sovri", XPObtained = 20, missionType = MissionType.NONE },
-            null,
-            new AbstractMission { id = "sovri-3", characterId = "char-sovri", XPObtained = 10, missionType = MissionType.COLLECT_TILES },
-            new AbstractMission { id = "sovri-4", characterId = "char-sovri", XPObtained = 5, missionType = MissionType.PROGRESS },
-            new AbstractMission { id = "sovri-5", characterId = "char-sovri", XPObtained = 5, missionType = MissionType.COLLECT_TILES },
-            new AbstractMission { id = "vorbul-1", characterId = "char-vorbul", XPObtained = 5, missionType = MissionType.PROGRESS },
-        },
-    };
+        static string M(string kind, string id, string character, int xp) =>
+            "{'assembly':'Core.Json.MissionsV2.CustomMissions." + kind + "','id':'" + id + "','characterId':'" + character + "','XPObtained':" + xp + "}";
+        MissionConfigurationDAO.SetMissions(("{'chapterMissions':[{'chapterId':'Orvessa','chapterName':'Orvessa','characterMissions':[" +
+            "{'characterId':'char-sovri','characterName':'Sovri','chapterId':'Orvessa','characterLevels':[],'missions':[" +
+            M("MissionProgression", "sovri-1", "char-sovri", 30) + "," + M("MissionMaster", "sovri-2", "char-sovri", 20) + "," +
+            M("MissionCollectTiles", "sovri-3", "char-sovri", 10) + "," + M("MissionProgression", "sovri-4", "char-sovri", 5) + "," +
+            M("MissionCollectTiles", "sovri-5", "char-sovri", 5) + "]}," +
+            "{'characterId':'char-vorbul','characterName':'Vorbul','chapterId':'Velmoran','characterLevels':[],'missions':[" +
+            M("MissionProgression", "vorbul-1", "char-vorbul", 5) + "]}]}]}").Replace('\'', '"'));
+    }
 
     private static void ConfigureRobotPowerUps()
     {
@@ -381,9 +385,10 @@ public sealed class MigrationTests : AppTest
         Assert.Equal(new[] { 2, 1, 0 }, Enumerable.Range(0, 3).Select(i => card.planetProgression.GetLevelInfo("Orvessa", "coreMemories", i)!.stars));
         Assert.Equal(27, card.user.GetAge());
 
-        var character = Assert.Single(card.slot.missions.characters);
+        // The missions manager adds the shipped characters' and missions' records beside the migrated ones.
+        var character = Assert.Single(card.slot.missions.characters, c => c.id == "char-sovri");
         Assert.Equal(("char-sovri", 50, true, true, true), (character.id, character.accumulatedXp, character.isActive, character.showedUnlockedInAlbum, character.showedLockedInAlbum));
-        Assert.Equal(new[] { "sovri-1", "sovri-3", "sovri-4" }, card.slot.missions.missions.Select(m => m.id));
+        Assert.Equal(new[] { "sovri-1", "sovri-3", "sovri-4" }, card.slot.missions.missions.Select(m => m.id).Where(id => id.StartsWith("sovri-", StringComparison.Ordinal)));
         var tiles = Assert.IsType<MissionCollectTilesSaveGame>(card.missions.GetMission("sovri-3"));
         Assert.Equal(new[] { (1, 2, 3) }, tiles.previousTileTypesCollected.Select(t => (t.tileType, t.color, t.count)));
         Assert.Equal(new[] { (1, 2, 7), (4, 0, 1) }, tiles.tileTypesCollected.Select(t => (t.tileType, t.color, t.count)));
@@ -399,21 +404,33 @@ public sealed class MigrationTests : AppTest
     }
 
     [Fact]
+    public void A_1_1_save_read_before_the_missions_manager_starts_finds_its_characters_in_the_shipped_missions_document()
+    {
+        StoreSaveGame(Fixture("layout-1.1.json"));
+        var card = BootInSplash();
+        var sovri = Assert.Single(card.slot!.missions.characters, c => c.id == "Sovri");
+        Assert.True(sovri.showedLockedInAlbum && sovri.showedUnlockedInAlbum);
+        Assert.False(Logged("\"Sovri\" matches no configured character"));
+    }
+
+    [Fact]
     public void A_1_1_save_whose_characters_are_not_configured_keeps_its_original_for_good()
     {
         var original = Fixture("layout-1.1.json");
         var dataDir = Path.Combine(Path.GetTempPath(), "quor-migrate-" + Guid.NewGuid().ToString("N"));
         Relaunch(dataDir);
+        KeepNoMissions();
         StoreSaveGame(original);
         var card = BootInSplash();
-        Assert.Empty(card.slot!.missions.characters);
+        NoCharacterMigrated(card);
         Assert.Equal(1234, card.currency.GetSoftCoins());
         Assert.True(Logged("matches no configured character"));
 
         // A second start before any save reads the same file again and keeps no second copy of it.
         Relaunch(dataDir);
+        KeepNoMissions();
         card = BootInSplash();
-        Assert.Empty(card.slot!.missions.characters);
+        NoCharacterMigrated(card);
         SaveOutsideTheSplash();
         Assert.Equal(original, File.ReadAllText(Assert.Single(AsideCopies())));
         Directory.Delete(dataDir, recursive: true);

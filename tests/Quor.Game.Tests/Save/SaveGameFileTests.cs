@@ -77,7 +77,8 @@ public sealed class SaveGameFileTests : AppTest
         var dataDir = Path.Combine(Path.GetTempPath(), "quor-save-" + Guid.NewGuid().ToString("N"));
         Relaunch(dataDir);
         var card = Boot();
-        card.planetProgression.AddOrUpdateProgression("Velmoran", "coreMemories", 0, 2, 300);
+        // A chapter without missions: progress in a chapter with missions activates its characters at the next start.
+        card.planetProgression.AddOrUpdateProgression("KorvathI", "coreMemories", 0, 2, 300);
         card.eventProgression.AddProgression("Scrapstorm", "coreMemories");
         card.items.AddKey("Orvessa", 2);
         card.inbox.AddReward("Orvessa", new Reward("Saw", 1, "PowerUp", "Orvessa"));

@@ -36,16 +36,48 @@ public sealed class AtlasBuilder
         entries.Add(new Entry(name, picture, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border));
     }
 
-    /// <summary>Paints a new picture of the given size and adds it.</summary>
+    /// <summary>
+    /// Adds a picture of the given size that <paramref name="paint"/> paints when the atlas is built. The painters
+    /// of one atlas run side by side, so each must draw only into its own picture (and seed its own randomness).
+    /// </summary>
     public void Add(string name, int width, int height, Action<Painter> paint, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
     {
-        var t = new Texture(width, height, name);
-        paint(new Painter(t));
-        Add(name, t, pivot, pixelsPerUnit, border);
+        Add(name, new Texture(width, height, name), pivot, pixelsPerUnit, border);
+        entries[^1] = entries[^1] with { Paint = paint };
     }
 
     public Atlas Build()
     {
+        PaintPending(new[] { this });
+        return Pack();
+    }
+
+    /// <summary>Builds several atlases, their pictures all painted side by side (the largest first).</summary>
+    public static List<Atlas> BuildAll(IReadOnlyList<AtlasBuilder> builders)
+    {
+        PaintPending(builders);
+        var atlases = new List<Atlas>(builders.Count);
+        foreach (var b in builders) atlases.Add(b.Pack());
+        return atlases;
+    }
+
+    private static void PaintPending(IReadOnlyList<AtlasBuilder> builders)
+    {
+        var pending = new List<Entry>();
+        foreach (var b in builders)
+            foreach (var e in b.entries)
+                if (e.Paint != null) pending.Add(e);
+        // The largest pictures start first, so no large one is left to paint alone at the end.
+        pending.Sort((x, y) => (y.Picture.Width * y.Picture.Height).CompareTo(x.Picture.Width * x.Picture.Height));
+        Parallel.For(0, pending.Count, i => pending[i].Paint!(new Painter(pending[i].Picture)));
+        foreach (var b in builders)
+            for (var i = 0; i < b.entries.Count; i++)
+                if (b.entries[i].Paint != null) b.entries[i] = b.entries[i] with { Paint = null };
+    }
+
+    private Atlas Pack()
+    {
+
         var order = Enumerable.Range(0, entries.Count)
             .OrderByDescending(i => entries[i].Picture.Height).ThenByDescending(i => entries[i].Picture.Width).ThenBy(i => i).ToList();
         var placed = new (int Page, int X, int Y)[entries.Count];
@@ -107,5 +139,5 @@ public sealed class AtlasBuilder
         }
     }
 
-    private sealed record Entry(string Name, Texture Picture, Vector2 Pivot, float PixelsPerUnit, Vector4 Border);
+    private sealed record Entry(string Name, Texture Picture, Vector2 Pivot, float PixelsPerUnit, Vector4 Border, Action<Painter>? Paint = null);
 }

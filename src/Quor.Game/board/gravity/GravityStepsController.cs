@@ -104,6 +104,19 @@ public class GravityStepsController : Component
 
     public void PassiveGravity()
     {
+        TileGravityController.BeginPassMemo();
+        try
+        {
+            PassiveGravityPass();
+        }
+        finally
+        {
+            TileGravityController.EndPassMemo();
+        }
+    }
+
+    private void PassiveGravityPass()
+    {
         if (board?.grid != null)
             for (var r = numRows - 1; r >= 0; r--)
                 for (var c = numColumns - 1; c >= 0; c--)

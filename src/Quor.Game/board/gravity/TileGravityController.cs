@@ -151,27 +151,90 @@ public class TileGravityController : Component
         return b != null && !b.IsBlocked && b.AllowTileFalling && b.Tile == null;
     }
 
+    // ---- Per-pass answers ----
+
+    /// <summary>The stamp of the running pass whose column answers are kept on the cells; 0 when none is running.</summary>
+    private static int passStamp;
+    private static int lastPassStamp;
+
+    /// <summary>
+    /// Starts keeping the answers of <see cref="BoardPieceWillBeFilledVertically"/> and
+    /// <see cref="HasTilesReadyToFallVertically"/> on the cells they walk, so each column is walked once. Only for a
+    /// pass that moves no tile and changes no cell (the passive pass, which only reserves cells): both answers read
+    /// tiles and cell flags, never reservations.
+    /// </summary>
+    public static void BeginPassMemo()
+    {
+        lastPassStamp = lastPassStamp == int.MaxValue ? 1 : lastPassStamp + 1;
+        passStamp = lastPassStamp;
+    }
+
+    public static void EndPassMemo() => passStamp = 0;
+
+    private static bool StopsColumn(Match3BoardPiece p) => (p.IsEmpty || p.IsBlocked) && !p.isTunnelPiece;
+
     /// <summary>Whether a spawner above (through tunnels, not holes or blocked cells) will refill the cell.</summary>
     public static bool BoardPieceWillBeFilledVertically(Match3BoardPiece? boardPiece)
     {
-        for (var p = boardPiece; p != null; p = p.TopLink)
+        var stamp = passStamp;
+        Match3BoardPiece? p;
+        var result = false;
+        for (p = boardPiece; p != null; p = p.TopLink)
         {
-            if ((p.IsEmpty || p.IsBlocked) && !p.isTunnelPiece) return false;
-            if (p.IsTileSpawner) return true;
+            if (stamp != 0 && p.filledVerticallyStamp == stamp)
+            {
+                result = p.filledVertically;
+                break;
+            }
+            if (StopsColumn(p)) break;
+            if (p.IsTileSpawner)
+            {
+                result = true;
+                break;
+            }
         }
-        return false;
+        if (stamp == 0) return result;
+        // Every cell walked has the same answer as the first.
+        for (var q = boardPiece; q != null; q = q.TopLink)
+        {
+            q.filledVerticallyStamp = stamp;
+            q.filledVertically = result;
+            if (ReferenceEquals(q, p)) break;
+        }
+        return result;
     }
 
     /// <summary>Whether a gravity-affected tile stands somewhere above the cell before the first hole or blocked cell.</summary>
     public static bool HasTilesReadyToFallVertically(Match3BoardPiece? piece)
     {
-        for (var p = piece?.TopLink; p != null; p = p.TopLink)
+        var start = piece?.TopLink;
+        var stamp = passStamp;
+        Match3BoardPiece? p;
+        var result = false;
+        for (p = start; p != null; p = p.TopLink)
         {
+            if (stamp != 0 && p.readyToFallStamp == stamp)
+            {
+                result = p.readyToFall;
+                break;
+            }
             var t = p.Tile;
-            if (t != null && t.gravity != null && t.gravity.AffectsGravity && !p.IsBlocked) return true;
-            if ((p.IsEmpty || p.IsBlocked) && !p.isTunnelPiece) return false;
+            if (t != null && t.gravity != null && t.gravity.AffectsGravity && !p.IsBlocked)
+            {
+                result = true;
+                break;
+            }
+            if (StopsColumn(p)) break;
         }
-        return false;
+        if (stamp == 0) return result;
+        // The answer for a cell is the walk from that cell up, the same for every cell walked.
+        for (var q = start; q != null; q = q.TopLink)
+        {
+            q.readyToFallStamp = stamp;
+            q.readyToFall = result;
+            if (ReferenceEquals(q, p)) break;
+        }
+        return result;
     }
 
     public static bool TileWillFallVertically(Match3BoardPiece? boardPiece)

@@ -9,6 +9,8 @@ public delegate void MatchesFinderEventHandler(MatchesFinder finder);
 /// Results stay valid until the next search on the same finder.
 /// Groups are listed squares first (by top-left cell, rows from the top, columns from the left), then column runs,
 /// then row runs, minus those removed as redundant or absorbed by the merge of groups that share tiles.
+/// Cost: linear in the cells and in the matches found; the redundant-group removal and the merge find the groups a
+/// tile belongs to through an index by tile instead of comparing every group with every other.
 /// Allocation: the result lists and the batch are reused; only the group lists are new per search (they are
 /// shared with the tiles' <see cref="AbstractTile.matchedWithTiles"/> and outlive the search, so they cannot be
 /// handed back; a group dropped as redundant, never shared, goes back to the list pool).
@@ -29,10 +31,19 @@ public sealed class MatchesFinder
     public bool isUndoing;
 
     private readonly Action<AbstractBoardPiece?> resetMatchCountAction;
-    private readonly List<List<AbstractTile>> redundant = new();
     private readonly List<List<AbstractTile>> absorbers = new();
     private readonly List<List<AbstractTile>> absorbed = new();
     private int listedStamp;
+    // The index of groups by tile: entry e names group entryGroup[e], the next entry of the same tile is entryNext[e].
+    private int[] entryGroup = new int[256];
+    private int[] entryNext = new int[256];
+    private int entryCount;
+    private int indexStamp;
+    // Per group of the collection (by position): dropped or absorbed, an absorber, the scan that last queued it.
+    private bool[] groupDropped = new bool[64];
+    private bool[] groupAbsorbs = new bool[64];
+    private int[] groupQueued = new int[64];
+    private readonly PriorityQueue<int, int> mergeQueue = new();
 
     public MatchesFinder()
     {
@@ -280,8 +291,15 @@ public sealed class MatchesFinder
                 tile.cantBeTarget = true;
             }
             var with = tile.matchedWithTiles;
+            var stamp = ++stampCounter;
+            for (var j = 0; j < with.Count; j++) with[j].finderWithStamp = stamp;
             for (var j = 0; j < batch.Count; j++)
-                if (!ContainsRef(with, batch[j])) with.Add(batch[j]);
+            {
+                var other = batch[j];
+                if (other.finderWithStamp == stamp) continue;
+                other.finderWithStamp = stamp;
+                with.Add(other);
+            }
             group.Add(tile);
         }
         for (var i = 0; i < batch.Count; i++)
@@ -294,47 +312,33 @@ public sealed class MatchesFinder
         lastFoundAllMatchesCollection.Add(group);
     }
 
-    private static bool ContainsRef(List<AbstractTile> list, AbstractTile tile)
-    {
-        for (var i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], tile)) return true;
-        return false;
-    }
-
-    private static bool ContainsRef(List<List<AbstractTile>> list, List<AbstractTile> group)
-    {
-        for (var i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], group)) return true;
-        return false;
-    }
-
     /// <summary>Drops every group all of whose tiles lie in another group.</summary>
     public void RemoveRedundantMatches()
     {
         var all = lastFoundAllMatchesCollection;
         if (all.Count < 2) return;
-        redundant.Clear();
-        for (var a = 0; a < all.Count; a++)
+        IndexGroups(all);
+        for (var b = 0; b < all.Count; b++)
         {
-            var groupA = all[a];
-            MarkGroup(groupA);
-            for (var b = 0; b < all.Count; b++)
+            var groupB = all[b];
+            if (groupB.Count == 0) continue;
+            // A group holding all of B holds B's first tile, so only the groups of that tile are candidates.
+            for (var e = FirstEntry(groupB[0]); e >= 0 && !groupDropped[b]; e = entryNext[e])
             {
-                var groupB = all[b];
-                if (ReferenceEquals(groupA, groupB) || groupB.Count == 0) continue;
+                var a = entryGroup[e];
+                if (a == b) continue;
                 var inside = true;
-                for (var i = 0; i < groupB.Count && inside; i++) inside = groupB[i].finderGroupStamp == groupStamp;
-                if (inside) redundant.Add(groupB);
+                for (var i = 1; i < groupB.Count && inside; i++) inside = IsInGroup(groupB[i], a);
+                if (inside) groupDropped[b] = true;
             }
         }
-        for (var i = 0; i < redundant.Count; i++)
+        var kept = 0;
+        for (var g = 0; g < all.Count; g++)
         {
-            var index = all.IndexOf(redundant[i]);
-            if (index < 0) continue;
-            all.RemoveAt(index);
-            GenericListPool<AbstractTile>.RecycleList(redundant[i]);
+            if (groupDropped[g]) GenericListPool<AbstractTile>.RecycleList(all[g]);
+            else all[kept++] = all[g];
         }
-        redundant.Clear();
+        all.RemoveRange(kept, all.Count - kept);
     }
 
     private int groupStamp;
@@ -345,11 +349,61 @@ public sealed class MatchesFinder
         for (var i = 0; i < group.Count; i++) group[i].finderGroupStamp = groupStamp;
     }
 
+    /// <summary>A fresh index of the collection's groups by tile, and the per-group flags cleared.</summary>
+    private void IndexGroups(List<List<AbstractTile>> all)
+    {
+        indexStamp = ++stampCounter;
+        entryCount = 0;
+        if (groupDropped.Length < all.Count)
+        {
+            var size = Math.Max(all.Count, groupDropped.Length * 2);
+            groupDropped = new bool[size];
+            groupAbsorbs = new bool[size];
+            groupQueued = new int[size];
+        }
+        Array.Clear(groupDropped, 0, all.Count);
+        Array.Clear(groupAbsorbs, 0, all.Count);
+        Array.Clear(groupQueued, 0, all.Count);
+        for (var g = 0; g < all.Count; g++)
+        {
+            var group = all[g];
+            for (var i = 0; i < group.Count; i++) AddToIndex(group[i], g);
+        }
+    }
+
+    private void AddToIndex(AbstractTile tile, int group)
+    {
+        if (tile.finderIndexStamp != indexStamp)
+        {
+            tile.finderIndexStamp = indexStamp;
+            tile.finderFirstEntry = -1;
+        }
+        if (entryCount == entryGroup.Length)
+        {
+            Array.Resize(ref entryGroup, entryCount * 2);
+            Array.Resize(ref entryNext, entryCount * 2);
+        }
+        entryGroup[entryCount] = group;
+        entryNext[entryCount] = tile.finderFirstEntry;
+        tile.finderFirstEntry = entryCount++;
+    }
+
+    private int FirstEntry(AbstractTile tile) => tile.finderIndexStamp == indexStamp ? tile.finderFirstEntry : -1;
+
+    private bool IsInGroup(AbstractTile tile, int group)
+    {
+        for (var e = FirstEntry(tile); e >= 0; e = entryNext[e])
+            if (entryGroup[e] == group) return true;
+        return false;
+    }
+
     /// <summary>
     /// Joins groups that share tiles. Each group A, in collection order, takes in (in B's order) the tiles it lacks of
     /// every later or earlier group B it shares a tile with; the first group to absorb B records the pair. Every tile
     /// of an absorber then gets the absorber as its group, and the absorbed groups leave the collection. A grows while
     /// its own scan goes on, so the outcome follows the collection order (an H shape keeps two overlapping groups).
+    /// The scan of A visits, in collection order, only the groups that share a tile with A when the scan reaches
+    /// them: the groups of A's tiles are queued by position, and a tile A takes in queues its groups further on.
     /// </summary>
     public void MergeSeparatedMatches()
     {
@@ -357,28 +411,32 @@ public sealed class MatchesFinder
         if (all.Count < 2) return;
         absorbers.Clear();
         absorbed.Clear();
+        IndexGroups(all);
         for (var a = 0; a < all.Count; a++)
         {
             var groupA = all[a];
             MarkGroup(groupA);
-            for (var b = 0; b < all.Count; b++)
+            var scan = a + 1; // a stamp per scan (0 is never used)
+            mergeQueue.Clear();
+            for (var i = 0; i < groupA.Count; i++) Queue(groupA[i], a, -1, scan);
+            while (mergeQueue.TryDequeue(out var b, out _))
             {
                 var groupB = all[b];
-                if (ReferenceEquals(groupA, groupB)) continue;
-                var shares = false;
-                for (var i = 0; i < groupB.Count && !shares; i++) shares = groupB[i].finderGroupStamp == groupStamp;
-                if (!shares) continue;
                 for (var i = 0; i < groupB.Count; i++)
                 {
                     var tile = groupB[i];
                     if (tile.finderGroupStamp == groupStamp) continue;
                     tile.finderGroupStamp = groupStamp;
                     groupA.Add(tile);
+                    AddToIndex(tile, a);
+                    Queue(tile, a, b, scan);
                 }
-                if (!ContainsRef(absorbers, groupB))
+                if (!groupAbsorbs[b])
                 {
                     absorbers.Add(groupA);
+                    groupAbsorbs[a] = true;
                     absorbed.Add(groupB);
+                    groupDropped[b] = true;
                 }
             }
         }
@@ -387,13 +445,24 @@ public sealed class MatchesFinder
             var group = absorbers[g];
             for (var i = 0; i < group.Count; i++) group[i].matchedWithTiles = group;
         }
-        for (var i = 0; i < absorbed.Count; i++)
-        {
-            var index = all.IndexOf(absorbed[i]);
-            if (index >= 0) all.RemoveAt(index);
-        }
+        var kept = 0;
+        for (var g = 0; g < all.Count; g++)
+            if (!groupDropped[g]) all[kept++] = all[g];
+        all.RemoveRange(kept, all.Count - kept);
         absorbed.Clear();
         absorbers.Clear();
+    }
+
+    /// <summary>Queues, for the scan of group a now at position <paramref name="after"/>, the groups of a tile that lie further on.</summary>
+    private void Queue(AbstractTile tile, int a, int after, int scan)
+    {
+        for (var e = FirstEntry(tile); e >= 0; e = entryNext[e])
+        {
+            var g = entryGroup[e];
+            if (g == a || g <= after || groupQueued[g] == scan) continue;
+            groupQueued[g] = scan;
+            mergeQueue.Enqueue(g, g);
+        }
     }
 
     /// <summary>Logs the last search's sizes as errors (a debugging aid).</summary>

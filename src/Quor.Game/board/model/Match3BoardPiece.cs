@@ -53,6 +53,14 @@ public class Match3BoardPiece : AbstractBoardPiece
     public bool disabledCachedIsEmpty;
     public bool disabledCachedAllowTileFalling;
     public InitialCachedData? initialCachedData;
+    /// <summary>The gravity scheduler's per-pass answers for this cell (see <see cref="TileGravityController.BeginPassMemo"/>).</summary>
+    internal int filledVerticallyStamp;
+    internal bool filledVertically;
+    internal int readyToFallStamp;
+    internal bool readyToFall;
+    /// <summary>The possible-move search's run lengths from this cell, per straight direction (see AbstractPossibleMatchFinder).</summary>
+    internal FourInts finderRunStamp;
+    internal FourInts finderRun;
 
     protected override void OnDestroy() => base.OnDestroy();
 
@@ -238,13 +246,9 @@ public class Match3BoardPiece : AbstractBoardPiece
     /// <summary>The physical slot of a gravity-relative direction: (linkType + k) mod 8, k = 0 Bottom, 2 Left, 4 Top, 6 Right.</summary>
     public int GetLinkIndex(LinkType linkType)
     {
-        var k = gravityDirection switch
-        {
-            TileGravityDirection.Left => 2,
-            TileGravityDirection.Top => 4,
-            TileGravityDirection.Right => 6,
-            _ => 0,
-        };
+        // Left 0, Top 1, Right 2 turn the slots by 2, 4, 6; Bottom (and anything else) keeps them.
+        var g = (uint)gravityDirection;
+        var k = g < 3u ? (int)(g + 1u) * 2 : 0;
         return ((int)linkType + k) % 8;
     }
 

@@ -29,6 +29,8 @@ public abstract class AbstractPossibleMatchFinder
     // A whole-board search looks the board and the reshuffle controller up once (their lookups take the manager's
     // lock) and every test of the search reads them from here; a single call outside a search looks them up itself.
     private static int scanDepth;
+    // Bumped by every outermost search: the run lengths kept on the cells are valid for the search of this stamp.
+    private static int scanStamp;
     private static BoardData? scanGrid;
     private static BoardShuffleController? scanShuffle;
 
@@ -36,6 +38,7 @@ public abstract class AbstractPossibleMatchFinder
     public static void BeginScan()
     {
         if (scanDepth++ > 0) return;
+        scanStamp = scanStamp == int.MaxValue ? 1 : scanStamp + 1;
         var manager = BoardEngineLinks.Manager;
         scanGrid = manager?.boardData;
         scanShuffle = manager?.boardShuffleController;
@@ -171,23 +174,44 @@ public abstract class AbstractPossibleMatchFinder
     /// <summary>The tile exists, can be matched and is user-moveable.</summary>
     public static bool IsValidTile(AbstractTile? tile) => tile != null && tile.CanBeMatched && Moveable(tile);
 
+    // The physical slot each direction leads to, by the direction's number.
+    private static readonly LinkType[] directionSlots = { LinkType.Left, LinkType.Bottom, LinkType.Right, LinkType.Top };
+
     /// <summary>The cell the direction leads to, or null outside the grid or without the board manager.</summary>
     public static Match3BoardPiece? GetNeighbourPieceInDirection(AbstractBoardPiece piece, FromToDirection direction)
     {
-        LinkType slot;
-        switch (direction)
+        if ((uint)direction >= (uint)directionSlots.Length)
         {
-            case FromToDirection.RightToLeft: slot = LinkType.Left; break;
-            case FromToDirection.TopToBot: slot = LinkType.Bottom; break;
-            case FromToDirection.LeftToRight: slot = LinkType.Right; break;
-            case FromToDirection.BotToTop: slot = LinkType.Top; break;
-            default:
-                Debug.LogError("ERROR: This message should never appear, fix the code");
-                return null;
+            Debug.LogError("ERROR: This message should never appear, fix the code");
+            return null;
         }
         if (scanDepth == 0 && Grid?.grid == null) return null; // a search checked the board when it started
         // The physical neighbour slots hold exactly the cells of the grid around the cell (none outside it).
-        return piece is Match3BoardPiece cell ? cell.neighbors[(int)slot] : null;
+        return piece is Match3BoardPiece cell ? cell.neighbors[(int)directionSlots[(int)direction]] : null;
+    }
+
+    /// <summary>
+    /// Whether the finder's moves all end on a neighbour cell that has an orthogonal neighbour of the moved tile's
+    /// colour (line, L, T and square shapes); such a finder finds nothing at a cell where <see cref="MayMakeAShape"/>
+    /// is false.
+    /// </summary>
+    public virtual bool NeedsAColourNeighbour => false;
+
+    /// <summary>
+    /// Whether moving the cell's tile one cell in some direction puts it beside another tile of its colour: false
+    /// means no line, L, T or square move starts at the cell.
+    /// </summary>
+    public static bool MayMakeAShape(Match3BoardPiece cell)
+    {
+        var moved = cell.Tile;
+        if (moved == null || moved.tileColor == 0) return false;
+        var n = cell.neighbors;
+        for (var d = 0; d < directionSlots.Length; d++)
+        {
+            var target = n[(int)directionSlots[d]];
+            if (target != null && AnyColourNeighbour(target, moved.tileColor, moved)) return true;
+        }
+        return false;
     }
 
     /// <summary>A playable, non-empty cell holding no tile or a user-moveable one.</summary>
@@ -232,6 +256,14 @@ public abstract class AbstractPossibleMatchFinder
 
     public static int CountTilesValidForMatchInDirection(Match3BoardPiece piece, LinkType slot, int color, AbstractTile movedTile)
     {
+        // Straight directions only keep their runs on the cells.
+        if (scanDepth > 0 && ((int)slot & 1) == 0)
+        {
+            var first = piece.neighbors[(int)slot];
+            var t = first?.tile;
+            if (t == null || t.tileColor != color || !CheckIfPieceTileBelongsToMatchPassively(first, color) || t == movedTile) return 0;
+            return RunFrom(first!, slot, color);
+        }
         var count = 0;
         var next = piece.neighbors[(int)slot];
         while (next != null)
@@ -244,6 +276,41 @@ public abstract class AbstractPossibleMatchFinder
             next = next.neighbors[(int)slot];
         }
         return count;
+    }
+
+    /// <summary>
+    /// The cells from <paramref name="start"/> (which holds a line member of the colour) onwards in the direction that
+    /// hold line members of the colour, without a break. Kept on the cells for the search, so every line is walked
+    /// once however many moves look along it: the board does not change during a search.
+    /// </summary>
+    private static int RunFrom(Match3BoardPiece start, LinkType slot, int color)
+    {
+        var k = (int)slot >> 1;
+        var stamp = scanStamp;
+        var walked = 0;
+        var tail = 0;
+        for (var p = start; ;)
+        {
+            if (p.finderRunStamp[k] == stamp)
+            {
+                tail = p.finderRun[k];
+                break;
+            }
+            walked++;
+            var next = p.neighbors[(int)slot];
+            var t = next?.tile;
+            if (t == null || t.tileColor != color || !CheckIfPieceTileBelongsToMatchPassively(next, color)) break;
+            p = next!;
+        }
+        var total = walked + tail;
+        var q = start;
+        for (var i = 0; i < walked; i++)
+        {
+            q.finderRunStamp[k] = stamp;
+            q.finderRun[k] = total - i;
+            q = q.neighbors[(int)slot]!;
+        }
+        return total;
     }
 
     public static int CountOnceTileValidForMatchInDirection(Match3BoardPiece piece, LinkType slot, int color, AbstractTile movedTile)

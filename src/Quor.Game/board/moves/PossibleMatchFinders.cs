@@ -3,6 +3,8 @@ using TamblinGames.Core.Utils;
 /// <summary>Moving the tile one cell completes a straight line of three or more of its colour in one direction only.</summary>
 public sealed class PossibleLinearMatchesFinder : AbstractPossibleMatchFinder
 {
+    public override bool NeedsAColourNeighbour => true;
+
     private static readonly FromToDirection[] order =
         { FromToDirection.LeftToRight, FromToDirection.RightToLeft, FromToDirection.TopToBot, FromToDirection.BotToTop };
 
@@ -37,6 +39,8 @@ public sealed class PossibleLinearMatchesFinder : AbstractPossibleMatchFinder
 /// <summary>Moving the tile one cell completes lines of its colour both ways at once (L, T and cross shapes).</summary>
 public sealed class PossibleHalfCrossMatchesFinder : AbstractPossibleMatchFinder
 {
+    public override bool NeedsAColourNeighbour => true;
+
     private static readonly FromToDirection[] order =
         { FromToDirection.LeftToRight, FromToDirection.TopToBot, FromToDirection.RightToLeft, FromToDirection.BotToTop };
 
@@ -63,6 +67,8 @@ public sealed class PossibleHalfCrossMatchesFinder : AbstractPossibleMatchFinder
 /// <summary>Moving the tile one cell completes a 2×2 square of its colour.</summary>
 public sealed class PossibleSquareMatchesFinder : AbstractPossibleMatchFinder
 {
+    public override bool NeedsAColourNeighbour => true;
+
     private static readonly FromToDirection[] order =
         { FromToDirection.LeftToRight, FromToDirection.RightToLeft, FromToDirection.BotToTop, FromToDirection.TopToBot };
 

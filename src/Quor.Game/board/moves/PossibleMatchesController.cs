@@ -74,8 +74,26 @@ public class PossibleMatchesController : Component
                 {
                     var piece = grid[r, c];
                     if (piece == null || piece.IsEmpty || piece.Tile == null) continue;
-                    for (var f = 0; f < possibleMatchesFinders.Count; f++) possibleMatchesFinders[f].FindPossibleMatches(piece, matchesCollection);
+                    AskFinders(piece, matchesCollection, false);
                 }
+    }
+
+    /// <summary>
+    /// Asks every finder at the cell in order (up to the first that finds a move, with <paramref name="stopAtFirst"/>).
+    /// Most cells put their tile beside none of its colour wherever it moves: the shape finders are not asked there,
+    /// as they would find nothing.
+    /// </summary>
+    private void AskFinders(AbstractBoardPiece piece, List<PossibleMatch> into, bool stopAtFirst)
+    {
+        var shapes = piece is Match3BoardPiece cell && AbstractPossibleMatchFinder.MayMakeAShape(cell);
+        var before = into.Count;
+        for (var f = 0; f < possibleMatchesFinders.Count; f++)
+        {
+            var finder = possibleMatchesFinders[f];
+            if (!shapes && finder.NeedsAColourNeighbour) continue;
+            finder.FindPossibleMatches(piece, into);
+            if (stopAtFirst && into.Count > before) return;
+        }
     }
 
     /// <summary>Drops a record when another has the same tile, the same direction and more tiles; order kept, not recycled.</summary>
@@ -116,17 +134,45 @@ public class PossibleMatchesController : Component
 
     public bool IsThereFirstPossibleMatch(bool checkLinearsFirst)
     {
-        if (checkLinearsFirst)
+        // One search for all the finders: the board is read once and the lines counted by one finder serve the next.
+        AbstractPossibleMatchFinder.BeginScan();
+        try
         {
-            for (var i = 0; i < possibleMatchesFinders.Count; i++)
-                if (possibleMatchesFinders[i] is PossibleLinearMatchesFinder && possibleMatchesFinders[i].IsThereFirstPossibleMatch()) return true;
-            for (var i = 0; i < possibleMatchesFinders.Count; i++)
-                if (possibleMatchesFinders[i] is not PossibleLinearMatchesFinder && possibleMatchesFinders[i].IsThereFirstPossibleMatch()) return true;
+            return AnyFinderHasAMove(checkLinearsFirst);
+        }
+        finally
+        {
+            AbstractPossibleMatchFinder.EndScan();
+        }
+    }
+
+    /// <summary>
+    /// Whether any finder has a move anywhere. The answer does not depend on the order in which finders and cells
+    /// are asked (asking has no lasting effect), so the board is walked once, every finder asked at each cell.
+    /// </summary>
+    private bool AnyFinderHasAMove(bool checkLinearsFirst)
+    {
+        _ = checkLinearsFirst; // the order only mattered to how soon a board with moves answers
+        var grid = BoardEngineLinks.Manager?.boardData;
+        if (grid?.grid == null || possibleMatchesFinders.Count == 0) return false;
+        var found = GenericListPool<PossibleMatch>.GetList();
+        try
+        {
+            for (var r = 0; r < grid.numRows; r++)
+                for (var c = 0; c < grid.numColumns; c++)
+                {
+                    var piece = grid[r, c];
+                    if (piece == null || piece.IsEmpty || piece.Tile == null) continue;
+                    AskFinders(piece, found, true);
+                    if (found.Count > 0) return true;
+                }
             return false;
         }
-        for (var i = 0; i < possibleMatchesFinders.Count; i++)
-            if (possibleMatchesFinders[i].IsThereFirstPossibleMatch()) return true;
-        return false;
+        finally
+        {
+            PossibleMatch.DisposePossibleMatchList(found);
+            GenericListPool<PossibleMatch>.RecycleList(found);
+        }
     }
 
     public PossibleMatch? FindFirstPossibleMatch(bool checkLinearsFirst) => Ask(checkLinearsFirst, random: false);

@@ -36,7 +36,6 @@ public static class BoardTemplates
 
     // The chapter colour on the shared background material is the only state that changes; a new board scene starts white.
     static BoardTemplates() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => SetBackgroundColor(Color.White));
-    private static Sprite? white;
 
     /// <summary>The class of the cell a cell template carries, or none for a template that is not a cell.</summary>
     public static Type? PieceClassOf(ObjectTemplate template) => pieceClasses.TryGetValue(template, out var t) ? t : null;
@@ -189,7 +188,7 @@ public static class BoardTemplates
         // The half line is a unit-high strip from the pivot upwards, scaled to half a cell (its y scale is what shortens).
         obj.Transform.LocalScale = new Vector3(LINE_WIDTH, HALF_CELL, 1f);
         var sr = obj.Add<SpriteRenderer>();
-        sr.Sprite = WhiteStrip;
+        sr.Sprite = GameArt.Get("Sprites/Board/White");
         sr.Color = new Color(0.75f, 0.84f, 1f, 0.16f);
         sr.SortingLayerName = BOARD_LAYER;
         sr.SortingOrder = 1;
@@ -220,18 +219,5 @@ public static class BoardTemplates
         sr.SortingLayerName = BORDER_LAYER;
         sr.SortingOrder = order;
         return sr;
-    }
-
-    /// <summary>A white strip one unit high with its pivot at the bottom middle (grid lines).</summary>
-    private static Sprite WhiteStrip
-    {
-        get
-        {
-            if (white != null) return white;
-            var texture = new Texture(4, 4, "BoardWhite");
-            texture.Fill(new Color32(255, 255, 255, 255));
-            texture.Apply();
-            return white = new Sprite(texture, (0, 0, 4, 4), new Vector2(0.5f, 0f), 4f, "board_white");
-        }
     }
 }

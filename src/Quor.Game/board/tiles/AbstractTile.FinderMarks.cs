@@ -4,6 +4,11 @@ public abstract partial class AbstractTile
 {
     internal int finderListedStamp;
     internal int finderGroupStamp;
+    // The search's index of groups by tile: valid while finderIndexStamp is the index's stamp, the tile's first
+    // entry in the finder's entry chains; and a mark for building the tile's list of tiles it matched with.
+    internal int finderIndexStamp;
+    internal int finderFirstEntry;
+    internal int finderWithStamp;
 
     // Read once per search, when the counters are reset: whether the tile is matchable and whether it is a power
     // tile committed to a combination. Nothing a search does changes either.

@@ -23,10 +23,11 @@ public static class DemoScenes
     {
         var list = new List<(string Name, int Order, Action<Scene> Build)>();
         foreach (var type in typeof(DemoScenes).Assembly.GetTypes())
-            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                var a = m.GetCustomAttribute<DemoSceneAttribute>();
-                if (a == null) continue;
+                // Asking whether the attribute is there reads no attribute data; only the few marked methods build one.
+                if (!m.IsDefined(typeof(DemoSceneAttribute), false)) continue;
+                var a = m.GetCustomAttribute<DemoSceneAttribute>()!;
                 var ps = m.GetParameters();
                 if (m.ReturnType != typeof(void) || ps.Length != 1 || ps[0].ParameterType != typeof(Scene))
                 {

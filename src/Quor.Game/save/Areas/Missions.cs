@@ -39,4 +39,7 @@ public class Missions
     {
         if (GetMission(mission.id) == null) slot.missions.missions.Add(mission);
     }
+
+    /// <summary>Drops a record (one that no longer fits its mission's kind).</summary>
+    public void RemoveMission(AbstractMissionSaveGame mission) => slot.missions.missions.Remove(mission);
 }

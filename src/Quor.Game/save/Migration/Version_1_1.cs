@@ -1,5 +1,4 @@
 using Core.Json.Missions;
-using Core.Json.MissionsV2;
 using Core.Json.MissionsV2.CustomMissions;
 using QuorCasual.AppManager;
 using SaveGame.Slots;
@@ -66,6 +65,8 @@ public sealed class Version_1_1
 
     private void UpdateMissions()
     {
+        // The save game is read before the missions manager loads the missions document at start-up.
+        if (MissionConfigurationDAO.missionConfiguration == null) MissionConfigurationDAO.LoadMissions();
         var old = missions.slot.missions;
         foreach (var character in old.charactersMissions)
         {

@@ -63,15 +63,6 @@ namespace Core.Json.Missions
             isCollected = HalvaneUtils.TryGetValue(obj, "isCollected", false);
         }
 
-        /// <summary>The record kinds a save game may name, by class name.</summary>
-        private static readonly Dictionary<string, Func<AbstractMissionSaveGame>> kinds = new(StringComparer.Ordinal)
-        {
-            [typeof(MissionCollectTilesSaveGame).FullName!] = static () => new MissionCollectTilesSaveGame(),
-            [typeof(MissionMasterSaveGame).FullName!] = static () => new MissionMasterSaveGame(),
-            [typeof(MissionProgressionSaveGame).FullName!] = static () => new MissionProgressionSaveGame(),
-            [typeof(MissionProgressionEventSaveGame).FullName!] = static () => new MissionProgressionEventSaveGame(),
-        };
-
         /// <summary>
         /// The record an object of the document describes: none for an object without "assembly" and, logged, for
         /// one whose class is not a mission record kind. The class is the text before the comma; the module
@@ -81,14 +72,12 @@ namespace Core.Json.Missions
         {
             if (obj is not Dict dict || !dict.TryGetValue("assembly", out var value)) return null;
             var text = value as string ?? "";
-            var comma = text.IndexOf(',');
-            var className = (comma < 0 ? text : text[..comma]).Trim();
-            if (!kinds.TryGetValue(className, out var make))
+            var record = MissionClasses.NewSaveRecord(text);
+            if (record == null)
             {
                 Debug.LogError("[AbstractMissionSaveGame] CreateInstance: unknown mission record kind '" + text + "', record skipped");
                 return null;
             }
-            var record = make();
             record.Read(dict);
             return record;
         }

@@ -135,4 +135,36 @@ public class PossibleMatchesControllerTests : MechanicsFixture
         for (var i = 0; i < 50; i++) Once();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    public static TheoryData<int, int, int> RandomBoards => new() { { 1, 12, 2 }, { 2, 9, 3 }, { 3, 13, 4 }, { 4, 7, 1 } };
+
+    /// <summary>
+    /// The whole-board search keeps each line's run on the cells for the search; asking each cell on its own
+    /// (outside a search) counts every line afresh. Both list the same moves, in the same order, on boards with long
+    /// runs, holes and cells without tiles.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RandomBoards))]
+    public void A_whole_board_search_lists_what_each_cell_asked_alone_lists(int seed, int size, int colors)
+    {
+        var random = new Random(seed);
+        var rows = new string[size];
+        for (var r = 0; r < size; r++)
+            rows[r] = string.Join(" ", Enumerable.Range(0, size).Select(_ =>
+                random.Next(10) == 0 ? "." : random.Next(14) == 0 ? "#" : (1 + random.Next(colors)).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Build(rows);
+        static string Text(List<PossibleMatch> list) => string.Join("\n", list.Select(m =>
+            At(m.toMoveTile!.BoardPiece) + " " + m.directionToMove + ": " + string.Join(" ", m.matcheableTiles!.Select(t => At(t.BoardPiece)))));
+        var searched = new List<PossibleMatch>();
+        Search.FindPossibleMatches(searched, false);
+        var alone = new List<PossibleMatch>();
+        for (var r = 0; r < size; r++)
+            for (var c = 0; c < size; c++)
+            {
+                var piece = demo.grid[r, c];
+                if (piece == null || piece.IsEmpty || piece.Tile == null) continue;
+                foreach (var finder in Search.possibleMatchesFinders) finder.FindPossibleMatches(piece, alone);
+            }
+        Assert.Equal(Text(alone), Text(searched));
+        Assert.Equal(alone.Count > 0, Search.IsThereFirstPossibleMatch(true));
+    }
 }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Quor.Engine.Rendering;
+
+namespace Quor.Engine.Tests.Rendering;
+
+/// <summary>What the compositor keeps between frames (draw order, projected corners) follows every change.</summary>
+public class FrameToFrameTests
+{
+    public static TheoryData<string> CameraChanges => new() { "moved", "zoomed", "viewport", "screen" };
+
+    [Theory]
+    [MemberData(nameof(CameraChanges))]
+    public void A_still_sprite_is_projected_again_when_its_camera_changes(string change)
+    {
+        using var f = new RenderFixture();
+        var cam = f.Camera();
+        cam.OrthographicSize = 5f;
+        RenderFixture.Sprite("a", new Vector3(1, 1, 0));
+        f.Host.Step();
+        var before = f.List.Vertices.ToArray().Select(v => v.Position).ToArray();
+        switch (change)
+        {
+            case "moved": cam.Transform.Position += new Vector3(0.5f, 0, 0); break;
+            case "zoomed": cam.OrthographicSize = 2.5f; break;
+            case "viewport": cam.Rect = new ViewportRect(0.5f, 0f, 0.5f, 1f); break;
+            case "screen": f.Screen.Width = 400; f.Screen.Height = 200; break;
+        }
+        f.Host.Step();
+        var after = f.List.Vertices.ToArray().Select(v => v.Position).ToArray();
+        Assert.NotEqual(before, after);
+        // The next frame, with nothing changed, draws from the kept corners and agrees.
+        f.Host.Step();
+        Assert.Equal(after, f.List.Vertices.ToArray().Select(v => v.Position).ToArray());
+    }
+
+    [Fact]
+    public void The_draw_order_follows_order_changes_moves_and_new_renderers_between_frames()
+    {
+        using var f = new RenderFixture();
+        f.Camera();
+        var a = RenderFixture.Sprite("a", order: 0);
+        var b = RenderFixture.Sprite("b", order: 1);
+        var c = RenderFixture.Sprite("c", new Vector3(0, 0, 1), order: 2);
+        f.Host.Step();
+        Assert.Equal(["a", "b", "c"], f.DrawnTextures());
+        a.SortingOrder = 3;
+        f.Host.Step();
+        Assert.Equal(["b", "c", "a"], f.DrawnTextures());
+        c.SortingOrder = 3;
+        c.Transform.Position = new Vector3(0, 0, 2); // farther than a: drawn first within order 3
+        var d = RenderFixture.Sprite("d", order: -1);
+        f.Host.Step();
+        Assert.Equal(["d", "b", "c", "a"], f.DrawnTextures());
+        b.Enabled = false;
+        f.Host.Step();
+        Assert.Equal(["d", "c", "a"], f.DrawnTextures());
+    }
+
+    [Fact]
+    public void A_reversed_order_of_many_renderers_is_sorted_as_from_scratch()
+    {
+        using var f = new RenderFixture();
+        f.Camera();
+        var all = Enumerable.Range(0, 300).Select(i => RenderFixture.Sprite("s" + i, order: i)).ToList();
+        f.Host.Step();
+        for (var i = 0; i < all.Count; i++) all[i].SortingOrder = -i;
+        f.Host.Step();
+        Assert.Equal(Enumerable.Range(0, 300).Reverse().Select(i => "s" + i), f.DrawnTextures());
+    }
+}
