@@ -369,6 +369,29 @@ public sealed class BoardSceneTests : BoardSceneTest
         Assert.Equal(0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
     }
 
+    // chapter, level, family of its special tiles and combinations
+    [Theory]
+    [InlineData("Orvessa", 16, "Generic")]
+    [InlineData("Orvessa", 15, "Game")]
+    public void A_level_board_chooses_the_family_of_its_colour_bomb_crystal_bomb_and_combination_effects(string chapter, int number, string family)
+    {
+        Open(chapter, number, DifficultEnum.Normal);
+        var renderer = BoardEngineLinks.ActiveRenderer!;
+        string EffectOf(int type)
+        {
+            var made = host.World.Instantiate(renderer.tilesPrefabs.First(p => p != null && p.tileType == type)!.template);
+            var name = made.Get<TriggerTile>()!.triggerEffect!.Name;
+            host.World.DestroyImmediate(made);
+            return name;
+        }
+        var generic = family == "Generic";
+        Assert.Equal(generic ? "ColorBombDestroyEffect" : "QuorDestroyEffect_BasicColorBomb", EffectOf(TileTypeAsset.COLORBOMB));
+        Assert.Equal(generic ? "CrystalBombDestroyEffect" : "QuorDestroyEffect_BezierCrystalBomb", EffectOf(TileTypeAsset.CRYSTALBOMB));
+        var triple = Engine.triggersCombinedController!.triggersCombined.OfType<CombinedDirectionalWithBomb>().Single().destroyEffectPrefab!.Name;
+        Assert.Equal(generic ? "CrossTripleDirectionalDestroyEffect" : "QuorDestroyEffect_TripleCrossDirectional", triple);
+        Assert.Equal(0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
+    }
+
     [Fact]
     public void Moves_granted_during_a_level_go_to_the_running_level_and_not_to_the_saved_extra_moves()
     {
