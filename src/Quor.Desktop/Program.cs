@@ -87,13 +87,13 @@ public sealed class DesktopApp : IDisposable
     public DesktopApp(Options options)
     {
         this.options = options;
-        // The pictures are painted while the window opens.
-        GameBoot.PaintAhead();
         SharedRandom.Seed(options.Seed ?? Environment.TickCount);
         var paths = FixedPaths.Desktop(options.DataDir, options.ContentDir);
         dataLock = DataFolderLock.Acquire(paths.PersistentDataPath);
         if (dataLock.Access == DataFolderAccess.InUse)
             throw new DataFolderInUseException($"another Quor game is using the data folder '{paths.PersistentDataPath}'; close it first or start with another --data-dir");
+        // The pictures are painted (or read from the data folder's cache of them) while the window opens.
+        GameBoot.PaintAhead(Path.Combine(paths.PersistentDataPath, "cache"), readOnly: dataLock.Access == DataFolderAccess.ReadOnly);
         EngineServices.Paths = paths;
         EngineServices.Options = options.Raw;
         // A development build (verbose framework logs, editor-only behaviour) only when asked for.
