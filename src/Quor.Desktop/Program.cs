@@ -94,6 +94,12 @@ public sealed class DesktopApp : IDisposable
             throw new DataFolderInUseException($"another Quor game is using the data folder '{paths.PersistentDataPath}'; close it first or start with another --data-dir");
         // The pictures are painted (or read from the data folder's cache of them) while the window opens.
         GameBoot.PaintAhead(Path.Combine(paths.PersistentDataPath, "cache"), readOnly: dataLock.Access == DataFolderAccess.ReadOnly);
+        // Opening the window takes the longest part of the start; it comes first, the rest is quick.
+        if (!options.Headless)
+        {
+            window = new Quor.Engine.Raylib.RaylibWindow(options.Width, options.Height, "Quor");
+            window.SetTargetFps(60);
+        }
         EngineServices.Paths = paths;
         EngineServices.Options = options.Raw;
         // A development build (verbose framework logs, editor-only behaviour) only when asked for.
@@ -109,9 +115,7 @@ public sealed class DesktopApp : IDisposable
         DesktopPlatform.Install(world, options.Language);
         if (!options.Headless)
         {
-            window = new Quor.Engine.Raylib.RaylibWindow(options.Width, options.Height, "Quor");
-            window.SetTargetFps(60);
-            EngineServices.Screen = window;
+            EngineServices.Screen = window!;
             audio = new Quor.Engine.Raylib.RaylibAudioDevice();
             EngineServices.Audio = audio;
             Quor.Engine.Raylib.RaylibAudioDecoders.Register();
