@@ -34,11 +34,14 @@ public sealed class AtlasCache(string path, bool readOnly = false)
     internal List<List<Texture>>? TryRead(byte[] key, IReadOnlyList<AtlasShape> shapes)
     {
         Wrote = false;
-        byte[] bytes;
         try
         {
             if (!File.Exists(Path)) { LastOutcome = AtlasCacheOutcome.Missing; return null; }
-            bytes = File.ReadAllBytes(Path);
+            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            var result = Read(stream, key, shapes, out var outcome);
+            LastOutcome = outcome;
+            if (outcome == AtlasCacheOutcome.Damaged) EngineLog.Warning($"[AtlasCache] '{Path}' is damaged or of another format; painting the pictures");
+            return result;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -46,27 +49,30 @@ public sealed class AtlasCache(string path, bool readOnly = false)
             LastOutcome = AtlasCacheOutcome.Damaged;
             return null;
         }
+    }
+
+    // Reads the pixels straight into the pages, hashing them on the way; nothing is answered unless all of it checks.
+    private static List<List<Texture>>? Read(FileStream stream, byte[] key, IReadOnlyList<AtlasShape> shapes, out AtlasCacheOutcome outcome)
+    {
         var header = ExpectedHeader(key, shapes);
         long pixelBytes = 0;
         foreach (var s in shapes)
             foreach (var (w, h) in s.PageSizes) pixelBytes += 4L * w * h;
+        outcome = AtlasCacheOutcome.Damaged;
+        var head = new byte[header.Length];
+        var got = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
         // The key sits right after the magic and the format number; a file for other pictures is stale, not damaged.
         var keyStart = Magic.Length + 4;
-        if (bytes.Length >= keyStart + HASH_SIZE && bytes.AsSpan(0, keyStart).SequenceEqual(header.AsSpan(0, keyStart))
-            && !bytes.AsSpan(keyStart, HASH_SIZE).SequenceEqual(key))
+        if (got >= keyStart + HASH_SIZE && head.AsSpan(0, keyStart).SequenceEqual(header.AsSpan(0, keyStart))
+            && !head.AsSpan(keyStart, HASH_SIZE).SequenceEqual(key))
         {
-            LastOutcome = AtlasCacheOutcome.Stale;
+            outcome = AtlasCacheOutcome.Stale;
             return null;
         }
-        if (bytes.Length != header.Length + pixelBytes + HASH_SIZE || !bytes.AsSpan(0, header.Length).SequenceEqual(header)
-            || !SHA256.HashData(bytes.AsSpan(0, bytes.Length - HASH_SIZE)).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - HASH_SIZE)))
-        {
-            EngineLog.Warning($"[AtlasCache] '{Path}' is damaged or of another format; painting the pictures");
-            LastOutcome = AtlasCacheOutcome.Damaged;
-            return null;
-        }
+        if (stream.Length != header.Length + pixelBytes + HASH_SIZE || got != head.Length || !head.AsSpan().SequenceEqual(header)) return null;
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(head);
         var result = new List<List<Texture>>(shapes.Count);
-        var at = header.Length;
         foreach (var s in shapes)
         {
             var pages = new List<Texture>(s.PageSizes.Count);
@@ -75,13 +81,16 @@ public sealed class AtlasCache(string path, bool readOnly = false)
                 var (w, h) = s.PageSizes[p];
                 var page = new Texture(w, h, AtlasBuilder.PageName(s.Name, p, s.PageSizes.Count));
                 var span = MemoryMarshal.AsBytes(page.Pixels.AsSpan());
-                bytes.AsSpan(at, span.Length).CopyTo(span);
-                at += span.Length;
+                stream.ReadExactly(span);
+                hash.AppendData(span);
                 pages.Add(page);
             }
             result.Add(pages);
         }
-        LastOutcome = AtlasCacheOutcome.Hit;
+        var stored = new byte[HASH_SIZE];
+        stream.ReadExactly(stored);
+        if (!hash.GetHashAndReset().AsSpan().SequenceEqual(stored)) return null;
+        outcome = AtlasCacheOutcome.Hit;
         return result;
     }
 
