@@ -92,13 +92,19 @@ public sealed class DesktopApp : IDisposable
     public DesktopApp(Options options)
     {
         this.options = options;
-        // The pictures are painted while the window opens.
-        GameBoot.PaintAhead();
         SharedRandom.Seed(options.Seed ?? Environment.TickCount);
         var paths = FixedPaths.Desktop(options.DataDir, options.ContentDir);
         dataLock = DataFolderLock.Acquire(paths.PersistentDataPath);
         if (dataLock.Access == DataFolderAccess.InUse)
             throw new DataFolderInUseException($"another Quor game is using the data folder '{paths.PersistentDataPath}'; close it first or start with another --data-dir");
+        // The pictures are painted (or read from the data folder's cache of them) while the window opens.
+        GameBoot.PaintAhead(Path.Combine(paths.PersistentDataPath, "cache"), readOnly: dataLock.Access == DataFolderAccess.ReadOnly);
+        // Opening the window takes the longest part of the start; it comes first, the rest is quick.
+        if (!options.Headless)
+        {
+            window = new Quor.Engine.Raylib.RaylibWindow(options.Width, options.Height, "Quor");
+            window.SetTargetFps(60);
+        }
         EngineServices.Paths = paths;
         EngineServices.Options = options.Raw;
         // A development build (verbose framework logs, editor-only behaviour) only when asked for.
@@ -114,9 +120,7 @@ public sealed class DesktopApp : IDisposable
         DesktopPlatform.Install(world, options.Language);
         if (!options.Headless)
         {
-            window = new Quor.Engine.Raylib.RaylibWindow(options.Width, options.Height, "Quor");
-            window.SetTargetFps(60);
-            EngineServices.Screen = window;
+            EngineServices.Screen = window!;
             audio = new Quor.Engine.Raylib.RaylibAudioDevice();
             EngineServices.Audio = audio;
             Quor.Engine.Raylib.RaylibAudioDecoders.Register();

@@ -63,12 +63,15 @@ public static class GameArt
         }
     }
 
-    /// <summary>Paints the catalogue (once) without registering it; safe on another thread while the program starts.</summary>
-    public static void PaintPictures()
+    /// <summary>
+    /// Paints the catalogue (once) without registering it; safe on another thread while the program starts. With a
+    /// cache, the atlases come from it when it holds them for the catalogue as it is, and are written to it otherwise.
+    /// </summary>
+    public static void PaintPictures(AtlasCache? cache = null)
     {
         lock (gate)
         {
-            if (atlases == null) Build();
+            if (atlases == null) Build(cache);
         }
     }
 
@@ -114,7 +117,7 @@ public static class GameArt
         return files;
     }
 
-    private static void Build()
+    private static void Build(AtlasCache? cache = null)
     {
         var watch = Stopwatch.StartNew();
         var builders = new Dictionary<string, AtlasBuilder>
@@ -127,7 +130,7 @@ public static class GameArt
         // its own randomness), and pack them in catalogue order.
         foreach (var e in Entries)
             builders[e.Atlas].Add(e.Name, e.Width, e.Height, e.Paint, e.Pivot, e.PixelsPerUnit, e.Border);
-        var built = AtlasBuilder.BuildAll(builders.Values.ToList());
+        var built = AtlasBuilder.BuildAll(builders.Values.ToList(), cache);
         var paths = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         var names = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var e in Entries)
@@ -140,7 +143,8 @@ public static class GameArt
         byName = names;
         atlases = built;
         BuildTime = watch.Elapsed;
-        EngineLog.Info($"[GameArt] painted {Entries.Count} pictures into {built.Sum(a => a.Pages.Count)} textures in {BuildTime.TotalMilliseconds:0} ms");
+        var how = cache == null ? "painted" : cache.LastOutcome == AtlasCacheOutcome.Hit ? "read from the cache" : "painted (cache " + cache.LastOutcome.ToString().ToLowerInvariant() + ")";
+        EngineLog.Info($"[GameArt] {how} {Entries.Count} pictures into {built.Sum(a => a.Pages.Count)} textures in {BuildTime.TotalMilliseconds:0} ms");
     }
 
     private static List<Entry> MakeEntries()
