@@ -27,10 +27,12 @@ GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -
 L = {}
 
 
-def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=()):
-    """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots)."""
+def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=(), panels=()):
+    """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots).
+    panels: cage panels of the first board, each (row, col, width, height, lives, layer, variant) with its top-left
+    cell at (row, col); a greater layer lies above, the lowest layer owns the cells they share."""
     L[name] = dict(colors=colors, rows=rows, gravity=gravity, columns_gravity=columns_gravity or {}, goal_slots=goal_slots,
-                   next_boards=next_boards)
+                   next_boards=next_boards, panels=panels)
 
 
 # ---- Orvessa Level 0: the introduction, small square boards with few colours ----
@@ -243,7 +245,7 @@ level("Orvessa_15", 7, [
     ". . . . . . . .",
     ". . . . . . . .",
     "# . . . . . . #",
-], gravity="Right", goal_slots=(6, 7))
+], gravity="Right", goal_slots=(6, 7), panels=((1, 6, 2, 2, 2, 0, 0), (5, 6, 2, 2, 2, 0, 0)))
 level("Orvessa_16", 6, [
     ". . . . # . . . .",
     ". . . . # . . . .",
@@ -254,7 +256,7 @@ level("Orvessa_16", 6, [
     ". . . . . . . . .",
     ". . . . # . . . .",
     ". . . . # . . . .",
-])
+], panels=((6, 0, 3, 3, 2, 0, 0), (7, 0, 2, 2, 2, 1, 0), (5, 5, 4, 4, 3, 1, 1)))
 level("Orvessa_17", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
@@ -264,7 +266,7 @@ level("Orvessa_17", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
     ". . . . . . . .",
-], gravity="Top", goal_slots=(1,))
+], gravity="Top", goal_slots=(1,), panels=((0, 0, 4, 2, 3, 0, 1), (0, 5, 3, 3, 2, 0, 0)))
 level("Orvessa_18", 5, [
     "# . . . . . . #",
     ". . . . . . . .",
@@ -415,7 +417,7 @@ def prop(name, kind, value):
 def build(info):
     boards = [build_board(info)]
     for later in info["next_boards"]:
-        boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={})))
+        boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={}, panels=())))
     return {"boards": boards}
 
 
@@ -487,13 +489,22 @@ def build_board(info):
         "MaxBoardColors": colors,
         "MaxFreeFallBoardColors": min(colors, 5),
         "Cells": cells,
-        "Controllers": [],
+        "Controllers": panel_controllers(info["panels"]),
         "BoardPiecePrefabNames": sorted(pieces_used),
         "TilePrefabNames": sorted(tiles_used) + [RANDOM, EMPTY],
         "GenericColors": generic,
         "Confs": [None, None, None],
     }
     return board
+
+
+def panel_controllers(panels):
+    """The cage panel creator's entry; the document stores each size minus one."""
+    if not panels:
+        return []
+    records = [{"OriginRow": r, "OriginCol": c, "HorizontalSize": w - 1, "VerticalSize": h - 1, "Lives": lives, "Layer": layer,
+                "IsMagnetPriority": False, "Variant": variant} for r, c, w, h, lives, layer, variant in panels]
+    return [{"Id": "QuorPanelCreatorController", "Panels": records}]
 
 
 def main():

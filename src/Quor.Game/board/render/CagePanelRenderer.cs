@@ -78,7 +78,8 @@ public class CagePanelRenderer : Component
         var frame = graphicTransform!;
         frame.Size = new Vector2(frame.Size.X / SizeConstant * horizontalSize, frame.Size.Y / SizeConstant * verticalSize);
         frame.Transform.LocalPosition = new Vector3(panelCollider.Center.X, panelCollider.Center.Y, 0f);
-        var p = Transform.Position + new Vector3(panelCollider.Center.X, panelCollider.Center.Y, 0f);
+        // Markers are children of the renderer, which sits at the panel's origin: local positions keep the board's scale.
+        var p = new Vector3(panelCollider.Center.X, panelCollider.Center.Y, 0f);
         float w = panelCollider.Size.X / 2f, h = panelCollider.Size.Y / 2f;
         Place(cornerUpLeft, p, -w, h);
         Place(cornerUpRight, p, w, h);
@@ -93,7 +94,7 @@ public class CagePanelRenderer : Component
 
     private static void Place(Transform? marker, Vector3 p, float dx, float dy)
     {
-        if (marker != null) marker.Position = new Vector3(p.X + dx, p.Y + dy, p.Z);
+        if (marker != null) marker.LocalPosition = new Vector3(p.X + dx, p.Y + dy, p.Z);
     }
 
     public virtual void SetSortingOrder(int sortingOrder)

@@ -90,7 +90,14 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
     protected override void OnCreate()
     {
         neighbourHandler = HandleOnNeighborTileDestroy;
-        panelCollider = Get<BoxCollider>() ?? Add<BoxCollider>();
+        if (Get<BoxCollider>() is not { } box)
+        {
+            // The one-cell box the set-up scales to the panel's rectangle, from the panel's top-left corner.
+            box = Add<BoxCollider>();
+            box.Size = new Vector3(2f * Match3BoardRenderer.halfHorizTileDistance, 2f * Match3BoardRenderer.halfVertTileDistance, 1f);
+            box.Center = new Vector3(Match3BoardRenderer.halfHorizTileDistance, -Match3BoardRenderer.halfVertTileDistance, 0f);
+        }
+        panelCollider = box;
         panelCollider.IsTrigger = true;
         allCagePanels.Add(this);
     }
