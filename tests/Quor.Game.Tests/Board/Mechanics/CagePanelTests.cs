@@ -89,6 +89,32 @@ public class CagePanelTests : PlayFixture
     }
 
     [Fact]
+    public void A_row_tile_whose_sweep_passes_the_panel_takes_one_life_when_the_sweep_ends()
+    {
+        var stage = QuorCasual.Demo.SpecialTilesDemo.BuildStage();
+        demo = QuorCasual.Demo.SpecialTilesDemo.Start(stage, new[] { "1 2 3 4 5", "2 3 4 5 1", "3 4 5 1 2", "4 5 1 2 3" }, false);
+        var panel = Creator(Conf(2, 0, 2, 2, lives: 3)).cagePanelInstances![0];
+        Settle();
+        var cell = P(3, 3);
+        var old = cell.Tile!;
+        cell.Tile = null;
+        old.DestroyGameObject();
+        var line = demo.renderer.SpawnSpecificTileAt(new BoardCoord(3, 3), TileTypeAsset.DIRECTIONAL_HOR, 1, false);
+        host.Step(10);
+        var livesWhileSweeping = new List<int>();
+        line.Destroy(true, true, true, true);
+        for (var i = 0; i < 20; i++)
+        {
+            host.Step();
+            livesWhileSweeping.Add(panel.Lives);
+        }
+        host.Step(120);
+
+        Assert.All(livesWhileSweeping, lives => Assert.Equal(3, lives)); // touched, not yet ended
+        Assert.Equal(2, panel.Lives);
+    }
+
+    [Fact]
     public void Stacked_panels_the_lowest_layer_owns_the_shared_cells_and_only_the_upper_is_hit_through_them()
     {
         Play("1 2 3 4", "2 3 4 1", "3 4 1 2", "4 1 2 3");
