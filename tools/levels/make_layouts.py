@@ -6,6 +6,9 @@ Each level is drawn as rows of cells, top row first:
   #  a hole (no board there)                           o  a pass-through gap: not playable, tiles fall through
   1-7  a tile of that colour slot                       b B  a blocker with 1 or 2 layers (type 17)
   M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
+  S  sand over rocks that regrows by itself (type 22)   I  sand over rocks regrown by its island (type 22)
+  Q  a surprise crate hiding a bomb (type 20)           g  a spreading blocker (type 21)
+  f F  a fire grower with 1 or 2 layers (type 9)
 Spawners are put on every playable cell whose upstream neighbour (against its gravity) is outside the board or a
 hole. Run from the repository root: python3 tools/levels/make_layouts.py
 """
@@ -19,20 +22,48 @@ NORMAL_TILE = "QuorNormalTile"
 BLOCKER = "QuorBlockerTile"
 METAL = "QuorMetalBlockerTile"
 METAL_GEM = "QuorMetalGemBlockerTile"
+SAND = "QuorSandBlockerTile"
+SAND_ISLAND = "QuorSandIslandTile"
+SURPRISE = "QuorSurpriseBlockerTile"
+GROWER = "QuorBlockerGrowerTile"
+FIRE = "QuorGrowerRegenerableTile"
 RANDOM = "QuorTile_Random"
 EMPTY = "QuorTile_Empty"
+
+LAYERED = {"S": (SAND, 4), "I": (SAND_ISLAND, 4), "Q": (SURPRISE, 2), "g": (GROWER, 1), "f": (FIRE, 1), "F": (FIRE, 2)}
 
 GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -1)}  # towards the spawn side
 
 L = {}
 
 
-def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=(), panels=()):
+def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=(), controllers=()):
     """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots).
-    panels: cage panels of the first board, each (row, col, width, height, lives, layer, variant) with its top-left
-    cell at (row, col); a greater layer lies above, the lowest layer owns the cells they share."""
+    controllers: the first board's controller entries (spreading, regrowth)."""
     L[name] = dict(colors=colors, rows=rows, gravity=gravity, columns_gravity=columns_gravity or {}, goal_slots=goal_slots,
-                   next_boards=next_boards, panels=panels)
+                   next_boards=next_boards, controllers=list(controllers))
+
+
+def replicator(type_, turns, layers=1, layered=False):
+    """A spreading controller entry: one group of the type, spreading after that many quiet moves."""
+    group = {"TypeToReplicate": type_, "LayersToReplicateWith": layers, "TurnsBeforeReplicating": turns}
+    if layered:
+        return {"Id": "QuorReplicatorLayeredController", "ReplicationLayeredGroups": [group], "CanGrowOnBlankPieces_Layered": False}
+    return {"Id": "QuorReplicatorController", "ReplicationGroups": [group], "CanGrowOnBlankPieces": False}
+
+
+def panel_creator(*panels):
+    """A cage panel creator entry; each panel is (row, col, width, height, lives, layer, variant) with its top-left cell
+    at (row, col); a greater layer lies above, the lowest layer owns the cells they share. The document stores each
+    size minus one."""
+    records = [{"OriginRow": r, "OriginCol": c, "HorizontalSize": w - 1, "VerticalSize": h - 1, "Lives": lives, "Layer": layer,
+                "IsMagnetPriority": False, "Variant": variant} for r, c, w, h, lives, layer, variant in panels]
+    return {"Id": "QuorPanelCreatorController", "Panels": records}
+
+
+def regenerator(turns):
+    """A grower regrowth entry: one group, regrowing one grower a move from that many moves on."""
+    return {"Id": "QuorRegeneratorController", "RegenerationGroups": [{"TypeToRegenerate": 9, "LayersToRegenerate": 1, "TurnsBeforeRegenerating": turns}]}
 
 
 # ---- Orvessa Level 0: the introduction, small square boards with few colours ----
@@ -245,7 +276,7 @@ level("Orvessa_15", 7, [
     ". . . . . . . .",
     ". . . . . . . .",
     "# . . . . . . #",
-], gravity="Right", goal_slots=(6, 7), panels=((1, 6, 2, 2, 2, 0, 0), (5, 6, 2, 2, 2, 0, 0)))
+], gravity="Right", goal_slots=(6, 7), controllers=[panel_creator((1, 6, 2, 2, 2, 0, 0), (5, 6, 2, 2, 2, 0, 0))])
 level("Orvessa_16", 6, [
     ". . . . # . . . .",
     ". . . . # . . . .",
@@ -256,7 +287,7 @@ level("Orvessa_16", 6, [
     ". . . . . . . . .",
     ". . . . # . . . .",
     ". . . . # . . . .",
-], panels=((6, 0, 3, 3, 2, 0, 0), (7, 0, 2, 2, 2, 1, 0), (5, 5, 4, 4, 3, 1, 1)))
+], controllers=[panel_creator((6, 0, 3, 3, 2, 0, 0), (7, 0, 2, 2, 2, 1, 0), (5, 5, 4, 4, 3, 1, 1))])
 level("Orvessa_17", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
@@ -266,7 +297,7 @@ level("Orvessa_17", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
     ". . . . . . . .",
-], gravity="Top", goal_slots=(1,), panels=((0, 0, 4, 2, 3, 0, 1), (0, 5, 3, 3, 2, 0, 0)))
+], gravity="Top", goal_slots=(1,), controllers=[panel_creator((0, 0, 4, 2, 3, 0, 1), (0, 5, 3, 3, 2, 0, 0))])
 level("Orvessa_18", 5, [
     "# . . . . . . #",
     ". . . . . . . .",
@@ -356,30 +387,30 @@ level("Velmoran_06", 6, [
     "# # # . . . # # #",
     "# # . . . . . # #",
     "# . . . . . . . #",
+    ". . S . . . S . .",
     ". . . . . . . . .",
-    ". . . . . . . . .",
-    ". . . . . . . . .",
-    "# . . . . . . . #",
+    ". . S . . . S . .",
+    "# . . . S . . . #",
     "# # . . . . . # #",
     "# # # . . . # # #",
 ])
 level("Velmoran_07", 6, [
     ". . . . . . . .",
     ". . . . . . . .",
-    ". . # . . # . .",
+    ". I I . . I I .",
+    ". I . . . . I .",
     ". . . . . . . .",
+    ". I . . . . I .",
+    ". I I . . I I .",
     ". . . . . . . .",
-    ". . # . . # . .",
-    ". . . . . . . .",
-    ". . . . . . . .",
-], gravity="Top", goal_slots=(3,))
+], goal_slots=(3,))
 level("Velmoran_08", 6, [
     ". . . . . . . . .",
     ". . . . . . . . .",
     ". . . o o o . . .",
-    ". . . . . . . . .",
-    ". . . . . . . . .",
-    ". . . . . . . . .",
+    ". Q . . . . . Q .",
+    ". . . Q . Q . . .",
+    ". Q . . . . . Q .",
     ". . . o o o . . .",
     ". . . . . . . . .",
     ". . . . . . . . .",
@@ -389,23 +420,23 @@ level("Velmoran_09", 6, [
     ". . . . . . . . .",
     ". M M . . . M M .",
     ". M . . . . . M .",
-    ". M . M M M . M .",
-    ". M . . . . . M .",
+    ". M . . g . . M .",
+    ". M . . g g . M .",
     ". M M . . . M M .",
     ". . . . . . . . .",
     ". . . . . . . . .",
-])
+], controllers=[replicator(21, 2)])
 level("Velmoran_10", 6, [
     "# . . . . . . . #",
     ". . . . . . . . .",
-    ". . b b . b b . .",
-    ". . b . . . b . .",
+    ". . F f . . . . .",
+    ". . f . . . . . .",
     ". . . . . . . . .",
-    ". . b . . . b . .",
-    ". . b b . b b . .",
+    ". . . . . . f . .",
+    ". . . . . f F . .",
     ". . . . . . . . .",
     "# . . . . . . . #",
-], goal_slots=(1, 2, 3))
+], goal_slots=(1, 2, 3), controllers=[replicator(9, 3, layered=True), regenerator(2)])
 
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
@@ -417,7 +448,8 @@ def prop(name, kind, value):
 def build(info):
     boards = [build_board(info)]
     for later in info["next_boards"]:
-        boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={}, panels=())))
+        boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={},
+                                       controllers=later.get("controllers", []))))
     return {"boards": boards}
 
 
@@ -469,6 +501,9 @@ def build_board(info):
                 tile = {"Id": METAL, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 3)]}}
             elif k == "G":
                 tile = {"Id": METAL_GEM, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1)]}}
+            elif k in LAYERED:
+                template, layers = LAYERED[k]
+                tile = {"Id": template, "Properties": {"Properties": [prop("NumLayers", "INTEGER", layers)]}}
             if tile["Id"] not in (RANDOM, EMPTY):
                 tiles_used.add(tile["Id"])
             if playable(r, c) and upstream_open(r, c):
@@ -489,22 +524,13 @@ def build_board(info):
         "MaxBoardColors": colors,
         "MaxFreeFallBoardColors": min(colors, 5),
         "Cells": cells,
-        "Controllers": panel_controllers(info["panels"]),
+        "Controllers": info["controllers"],
         "BoardPiecePrefabNames": sorted(pieces_used),
         "TilePrefabNames": sorted(tiles_used) + [RANDOM, EMPTY],
         "GenericColors": generic,
         "Confs": [None, None, None],
     }
     return board
-
-
-def panel_controllers(panels):
-    """The cage panel creator's entry; the document stores each size minus one."""
-    if not panels:
-        return []
-    records = [{"OriginRow": r, "OriginCol": c, "HorizontalSize": w - 1, "VerticalSize": h - 1, "Lives": lives, "Layer": layer,
-                "IsMagnetPriority": False, "Variant": variant} for r, c, w, h, lives, layer, variant in panels]
-    return [{"Id": "QuorPanelCreatorController", "Panels": records}]
 
 
 def main():

@@ -70,6 +70,7 @@ public sealed class BoardModelDemo
     private void BuildEngine(string[] rows)
     {
         BoardRegistries.RegisterResources();
+        TamblinGames.Core.Utils.GameLayers.EnsureNamed(); // tiles go on the named board-tile layer, also after a reset of the layer names
         manager = BoardEngineTemplate.Build<DemoLevelLoader>(containers: false, gameSounds: false);
         ((DemoLevelLoader)manager.gameLoader!).build = () => BuildBoard(rows);
         // The demo board's tiles are its own (special tiles only when asked for), made without the merge animation.
