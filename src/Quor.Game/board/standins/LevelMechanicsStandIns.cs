@@ -63,15 +63,6 @@ public class BurriedSymbol : Component
     public void RaiseReleased() => OnBurriedMekkanReleased?.Invoke(this);
 }
 
-/// <summary>Stand-in: the metal-gem cage; colour goals in sequence do not count it.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class MetalGemBlockerTile : BlockerTile
-{
-    public bool usesLevelEditorLogic;
-    public bool hasInnerTileData;
-    public TileSpawnData? spawnData;
-}
-
 /// <summary>Stand-in: an irregular cage panel with lives.</summary>
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class IrregularCagePanel : Component
