@@ -60,6 +60,11 @@ public static class Program
         {
             app.Run();
         }
+        if (options.Autoplay != null && QuorCasual.DevTools.AutoplayDriver.Outcome == QuorCasual.DevTools.AutoplayOutcome.None)
+        {
+            Console.Error.WriteLine("Quor: the level played by --autoplay had not ended by the last frame");
+            return 1;
+        }
         return 0;
     }
 }
@@ -130,6 +135,18 @@ public sealed class DesktopApp : IDisposable
         GameBoot.Start(world, options.Scene);
     }
 
+    private bool inBackground;
+
+    /// <summary>Losing the focus or being minimised pauses the application; coming back resumes it.</summary>
+    private void FollowBackground()
+    {
+        if (window == null) return;
+        var now = window.IsInBackground;
+        if (now == inBackground) return;
+        inBackground = now;
+        world.NotifyPause(now);
+    }
+
     public void Run()
     {
         var clock = Stopwatch.StartNew();
@@ -139,6 +156,7 @@ public sealed class DesktopApp : IDisposable
             if (window != null && window.ShouldClose) break;
             if (world.QuitRequested) break;
             lastFrame = frame == limit;
+            FollowBackground();
             float dt;
             // Without a window nothing paces the loop, so a headless run always advances 1/60 s per frame.
             if (options.FixedStep || window == null) dt = FixedFrame;

@@ -45,6 +45,7 @@ public static class GameBoot
     {
         // "--dev" keeps the game's diagnostics on after the application manager switches them off.
         if (EngineServices.Options.ContainsKey("dev")) global::Debug.DevelopmentLogs = true;
+        QuorCasual.DevTools.DevToolsRunner.InstallFromOptions(world);
         // Pictures are painted once per process and registered by resource path before any scene needs them.
         PaintAhead();
         var ahead = paintingAhead!;
