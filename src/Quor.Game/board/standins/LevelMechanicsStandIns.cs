@@ -63,36 +63,6 @@ public class BurriedSymbol : Component
     public void RaiseReleased() => OnBurriedMekkanReleased?.Invoke(this);
 }
 
-/// <summary>Stand-in: the metal-gem cage; colour goals in sequence do not count it.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class MetalGemBlockerTile : BlockerTile
-{
-    public bool usesLevelEditorLogic;
-    public bool hasInnerTileData;
-    public TileSpawnData? spawnData;
-}
-
-/// <summary>Stand-in: a rectangular cage panel with lives; every live panel is in <see cref="allCagePanels"/>.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class CagePanel : BoardCoverer
-{
-    public static readonly List<CagePanel> allCagePanels = new();
-
-    static CagePanel() => StaticStateRegistry.Register(allCagePanels.Clear);
-
-    public int Lives { get; set; } = 1;
-
-    public int GetLivesLeft() => Lives;
-
-    protected override void OnCreate() => allCagePanels.Add(this);
-
-    protected override void OnDestroy() => allCagePanels.Remove(this);
-
-    public override void HitCover() => Lives = Math.Max(0, Lives - 1);
-
-    public override AISearchController.AISearchTarget? GetAISearchTarget() => null;
-}
-
 /// <summary>Stand-in: an irregular cage panel with lives.</summary>
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class IrregularCagePanel : Component
@@ -120,13 +90,6 @@ public class BattleBoardPiece : Match3BoardPiece
     public enum PieceOwnedBy { none = 0, player = 1, enemy = 2 }
 
     public PieceOwnedBy ownedBy;
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class CagePanelConfiguration
-{
-    public int originRow, originColumn, horizontalSize, verticalSize, lives, layer, variant;
-    public bool isMagnetPriority;
 }
 
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
@@ -161,13 +124,6 @@ public class SymbolCreation
 public class IrregularPanelCreatorController : AbstractBoardController
 {
     public List<IrregularCagePanelConfiguration?> cagePanels = new();
-    public override void InitComponent() { }
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class PanelCreatorController : AbstractBoardController
-{
-    public List<CagePanelConfiguration> cagePanels = new();
     public override void InitComponent() { }
 }
 

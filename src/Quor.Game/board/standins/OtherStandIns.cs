@@ -68,6 +68,9 @@ public class CageDestroyer : Component
     public bool idle = true;
 
     public bool IsIdle() => idle;
+
+    /// <summary>Finishes the panel at once, as the wreckage would.</summary>
+    public void DoDestroy(CagePanel panel) => panel.DestroyCagePanel(true);
 }
 
 /// <summary>Stand-in: a board character behaviour that takes drop tiles.</summary>

@@ -175,6 +175,11 @@ public static class GameArt
         Add("Sprites/Board/BorderStraight", "border_straight", BoardArt.CELL, BoardArt.BORDER, BoardArt.PaintBorderStraight, GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/BorderCornerConvex", "border_corner_convex", BoardArt.BORDER, BoardArt.BORDER, p => BoardArt.PaintBorderCorner(p, true), GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/BorderCornerConcave", "border_corner_concave", BoardArt.BORDER, BoardArt.BORDER, p => BoardArt.PaintBorderCorner(p, false), GAME_ATLAS, BoardArt.CELL);
+        Add(CagePanelRenderer.FRAME_PATH, "cage_frame", CageArt.FRAME, CageArt.FRAME, CageArt.PaintFrame, GAME_ATLAS, CageArt.FRAME, new Vector4(CageArt.FRAME_BORDER));
+        Add(CagePanelRenderer.BARS_PATH, "cage_bars", CageArt.BARS, CageArt.BARS, CageArt.PaintBars, GAME_ATLAS, CageArt.BARS);
+        Add(CagePanelRenderer.BOLT_PATH, "cage_bolt", CageArt.PIECE, CageArt.PIECE, CageArt.PaintBolt, GAME_ATLAS, CageArt.PIECE);
+        Add(CagePanelRenderer.PLATE_PATH, "cage_plate", CageArt.PIECE, CageArt.PIECE / 2, CageArt.PaintPlate, GAME_ATLAS, CageArt.PIECE);
+        Add(CagePanelRenderer.LOCK_PATH, "cage_lock", CageArt.PIECE, CageArt.PIECE, CageArt.PaintLock, GAME_ATLAS, CageArt.PIECE);
         foreach (var robot in RobotArt.Looks)
             Add(RobotPath(robot.Name), "robot_" + robot.Name.ToLowerInvariant(), RobotArt.WIDTH, RobotArt.HEIGHT, p => RobotArt.PaintRobot(p, robot), GAME_ATLAS, pivot: new Vector2(0.5f, 0.05f));
 
