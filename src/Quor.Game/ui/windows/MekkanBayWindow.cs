@@ -267,7 +267,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
             characterIconInfoContent?.SetActive(false);
         }
         for (var i = 0; i < paginationDots.Length; i++)
-            if (paginationDots[i] is { } dot) dot.Color = i == hub.currentMemoryIndex ? WindowViews.TitleColor : WindowViews.SoftColor.WithAlpha(0.35f);
+            if (paginationDots[i] is { } dot) dot.Color = i == hub.CurrentMemoryIndex ? WindowViews.TitleColor : WindowViews.SoftColor.WithAlpha(0.35f);
     }
 
     private static bool AssetsReady(string chapter)
