@@ -39,8 +39,8 @@ public static class SceneCatalogue
         Add(world, QuorManager.SPLASH_SCENE, BuildSplash);
         Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });
         Add(world, QuorManager.MAIN_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Main").Add<MainFSM>(); });
-        Add(world, QuorManager.MEKKANBAY_SCENE, _ => BuildHub());
-        Add(world, QuorManager.MEKKANBAY_SCENE_FTUE, _ => BuildHub());
+        Add(world, QuorManager.MEKKANBAY_SCENE, _ => BuildHub(false));
+        Add(world, QuorManager.MEKKANBAY_SCENE_FTUE, _ => BuildHub(true));
         Add(world, QuorManager.GAME_SCENE, QuorBoardScene.BuildScene);
         Add(world, QuorManager.EVENT_SCENE, _ =>
         {
@@ -49,6 +49,7 @@ public static class SceneCatalogue
         });
         Add(world, QuorManager.GAME_EMPTY, _ => { });
         Add(world, QuorManager.GAME_UI_SCENE, QuorCasual.UI.GameUiTemplate.Build);
+        foreach (var map in QuorCasual.Maps.MapScenes.Maps) Add(world, map, _ => QuorCasual.Maps.MapScenes.BuildMap(map));
     }
 
     private static void Add(World world, string name, Action<Scene> build)
@@ -61,11 +62,11 @@ public static class SceneCatalogue
         if (World.Current.FindFirst<EventSystem>(includeInactive: true) == null) _ = new SceneObject("EventSystem").Add<EventSystem>();
     }
 
-    /// <summary>The hub: its state machine, which opens the hub window over the menu backdrop.</summary>
-    private static void BuildHub()
+    /// <summary>The hub: its world and state machine, which opens the hub window.</summary>
+    private static void BuildHub(bool firstPlay)
     {
         EnsureEventSystem();
-        _ = new SceneObject("MekkanBay").Add<QuorCasual.MekkanBay.MekkanBayFSM>();
+        QuorCasual.Maps.MapScenes.BuildHub(firstPlay);
     }
 
     private static void BuildPermissions(Scene scene)

@@ -1,17 +1,206 @@
+using System.Collections;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Engine.Routines;
+using QuorCasual.AppManager;
+using QuorCasual.Audio;
+using QuorCasual.blackBoard;
+using QuorCasual.Maps.Flow;
+using QuorCasual.MekkanBay;
+using QuorCasual.UI;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Maps;
 
-/// <summary>Stand-in: the planet map's controller; only the map's counted input lock.</summary>
-[StandIn(StandInOwner.PLANET_MAPS)]
+/// <summary>
+/// A map scene's controller: it keeps the result of the last level from the play context, starts the map up
+/// (window, input cameras, audio listener, missions, flow) and owns the map's counted input lock, which pop-ups
+/// shown over the map take and release.
+/// </summary>
 public sealed class MapController : Singleton<MapController>
 {
-    private readonly List<object> lockHolders = new();
+    public FlowManager? flowManager;
+    public Camera? cameraMap;
+    public bool checkTutorials = true;
+    public string tutorialActionPrefab = "";
 
-    public int InputLockCount => lockHolders.Count;
-    public bool InputLocked => lockHolders.Count > 0;
+    public bool cameFromGameBlackBoardCached;
+    public bool isWinBlackboardCached;
+    public bool isFarthestLevelBlackBoardCached;
+    public bool wasAlreadyCompletedBlackBoardCached;
+    public int levelNumberBlackBoardCached;
 
-    public void DisableInput(object sender) => lockHolders.Add(sender);
+    public int inputDisableLock;
+    private bool inputLockFlag;
+    public bool MapFlowInputLock;
+    public string heroicImagesBundle = "";
+    public int forcedPrelevelLevelIndex = -1;
+    public int levelToAutomoving = -1;
+    public bool lockAutoMove, lockMove;
+    public bool Initialized { get; private set; }
 
-    public void EnableInput(object sender) => lockHolders.Remove(sender);
+    private WindowManager? windowEvents;
+    private bool flowSubscribed;
+
+    /// <summary>Raised when the last input lock is released.</summary>
+    public static event Action? OnInputEnabled;
+
+    static MapController() => StaticStateRegistry.Register(static () => OnInputEnabled = null);
+
+    public bool IsInputLock => inputLockFlag || MapFlowInputLock;
+
+    /// <summary>Windows that show over the map without locking it.</summary>
+    public static readonly WindowId[] UnlockedWindows = { WindowId.BoxUpTutorialPopup, WindowId.MissionsPopup };
+
+    protected override void OnCreate()
+    {
+        if (BlackBoard.IsInstanceValid && BlackBoard.Instance is { } board)
+        {
+            cameFromGameBlackBoardCached = board.cameFromGame;
+            isWinBlackboardCached = board.isWin;
+            isFarthestLevelBlackBoardCached = board.isFarthestLevel;
+            wasAlreadyCompletedBlackBoardCached = board.wasAlreadyCompleted;
+            levelNumberBlackBoardCached = board.LevelNumber;
+            board.cameFromMap = false;
+            board.isRestart = false;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (flowManager != null)
+        {
+            flowManager.OnFlowPreChecks += OnFlowPreChecks;
+            flowSubscribed = true;
+        }
+        // On top of the hub the hub camera shows the map; the hub starts the map when it enters its planet state.
+        if (MekkanBayFSM.IsInstanceValid)
+        {
+            if (cameraMap != null) cameraMap.Enabled = false;
+            return;
+        }
+        InitComponent();
+    }
+
+    /// <summary>The map's start-up: scene ready (missions, flow), window, input cameras, audio listener and window hooks.</summary>
+    public void InitComponent()
+    {
+        if (!QuorManager.IsInstanceValid || !QuorManager.isReady)
+        {
+            if (QuorManager.IsInstanceValid) QuorManager.Instance?.InitQuorManager();
+            return;
+        }
+        if (Initialized) return;
+        Initialized = true;
+        var windows = WindowManager.Instance;
+        if (windows != null && !windows.Initialized) windows.Init(WindowId.MekkanBayMain);
+        InitializationCompleted();
+        if (windows != null)
+        {
+            if (!windows.Initialized) windows.Init(WindowId.Empty);
+            if (!QuorCasual.Events.EventsController.InEvent) windows.NavigateTo(WindowId.MapMain, null, NavigationActionPriority.ExecuteIfReady);
+        }
+        if (cameraMap != null && MasterSoundManager.Instance is { } sound) sound.Enable3DAudio(cameraMap.SceneObject);
+        heroicImagesBundle = "maps/heroicinfo/" + SceneObject.Name.ToLowerInvariant();
+        if (windows != null)
+        {
+            windowEvents = windows;
+            windows.OnWindowPreShow += HandleOnEnterWindow;
+            windows.OnWindowPreHide += HandleOnExitWindow;
+        }
+    }
+
+    private void InitializationCompleted()
+    {
+        var missions = QuorManager.Instance?.missionsManager;
+        if (missions is { IsDestroyed: false }) missions.UpdateMapMissionsData();
+        if (missions is { IsDestroyed: false }) missions.UpdateMissionsUI();
+        if (flowManager == null) return;
+        flowManager.Init(DeviceServicesBreadcrumbs);
+        flowManager.OnFlowCompleted += OnFlowCompleted;
+        flowManager.ExecuteFlow();
+    }
+
+    private static void DeviceServicesBreadcrumbs(string text) => ApteligentController.SendBreadCrum(text);
+
+    private void OnFlowPreChecks()
+    {
+        if (flowManager != null) flowManager.OnFlowPreChecks -= OnFlowPreChecks;
+    }
+
+    private void OnFlowCompleted()
+    {
+        if (flowManager != null) flowManager.OnFlowCompleted -= OnFlowCompleted;
+        if (BlackBoard.IsInstanceValid && BlackBoard.Instance is { } board)
+        {
+            board.isWin = false;
+            board.cameFromGame = false;
+        }
+    }
+
+    // ---- Input lock ----
+
+    /// <summary>Takes one input lock; the sender is not recorded.</summary>
+    public void DisableInput(object? sender)
+    {
+        inputDisableLock++;
+        if (inputDisableLock >= 1) inputLockFlag = true;
+    }
+
+    /// <summary>Releases one input lock; the last release unlocks the map and raises <see cref="OnInputEnabled"/>.</summary>
+    public void EnableInput(object? sender)
+    {
+        inputDisableLock--;
+        if (inputDisableLock > 0) return;
+        inputDisableLock = 0;
+        inputLockFlag = false;
+        OnInputEnabled?.Invoke();
+    }
+
+    private void HandleOnEnterWindow(Window window, bool forward)
+    {
+        if (!IsOverMap(window) || UnlockedWindows.Contains(window.WindowId)) return;
+        DisableInput(window);
+    }
+
+    private void HandleOnExitWindow(Window window, bool forward)
+    {
+        if (!IsOverMap(window)) return;
+        StartRoutine(ReleaseNextFrame(window));
+    }
+
+    /// <summary>Pop-ups show over the map; the map's own screen and the hub's do not count.</summary>
+    private static bool IsOverMap(Window window) => window.WindowId is not (WindowId.MapMain or WindowId.MekkanBayMain or WindowId.Empty);
+
+    private IEnumerator ReleaseNextFrame(Window window)
+    {
+        yield return Wait.NextFrame;
+        EnableInput(window);
+    }
+
+    protected override void OnUpdate()
+    {
+        // The back key leaves the map for the hub while nothing is shown over it.
+        if (!Initialized || !MekkanBayFSM.IsInstanceValid || MekkanBayFSM.Instance is not { } hub || !hub.IsFsmInPlanetState()) return;
+        if (Quor.Engine.Input.InputSystem.Current.BackPressed && WindowManager.Instance is { IsReady: true, CurrentWindow.WindowId: WindowId.MapMain } windows)
+            windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (windowEvents != null)
+        {
+            windowEvents.OnWindowPreShow -= HandleOnEnterWindow;
+            windowEvents.OnWindowPreHide -= HandleOnExitWindow;
+        }
+        if (flowManager != null && flowSubscribed)
+        {
+            flowManager.OnFlowPreChecks -= OnFlowPreChecks;
+            flowManager.OnFlowCompleted -= OnFlowCompleted;
+        }
+        DisableInput(this);
+        if (cameraMap != null && MasterSoundManager.Instance is { } sound) sound.Disable3DAudio(cameraMap.SceneObject);
+        if (QuorManager.IsInstanceValid && !string.IsNullOrEmpty(heroicImagesBundle)) RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(heroicImagesBundle);
+    }
 }

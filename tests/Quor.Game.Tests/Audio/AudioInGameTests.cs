@@ -29,9 +29,9 @@ public class AudioInGameTests : AppTest
         Assert.Equal(["KESTRO_VO_7VLA_Orvessa"], lines);
         Assert.Equal(1, host.Settings.GetInt("FirstTime_Planet_Orvessa"));
         var fsm = QuorCasual.MekkanBay.MekkanBayFSM.Instance!;
-        Assert.True(host.RunUntil(() => fsm.IsFsmInPlanetState(), 120));
+        Assert.True(host.RunUntil(() => fsm.IsFsmInPlanetState(), 300));
         fsm.UnloadCurrentPlanet(() => { });
-        Assert.True(host.RunUntil(() => fsm.IsFsmInMekkanBayState(), 120));
+        Assert.True(host.RunUntil(() => fsm.IsFsmInMekkanBayState(), 300));
         hub.GoToPlanet();
         Assert.Single(lines);
     }

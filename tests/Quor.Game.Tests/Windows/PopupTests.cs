@@ -149,7 +149,7 @@ public sealed class PopupTests : WindowTest
         button.navigateTo();
         Assert.Equal(new[] { OptionsPopup }, Stack);
         if (locks < 0) Assert.False(MapController.IsInstanceValid);
-        else Assert.Equal(locks, MapController.Instance!.InputLockCount);
+        else Assert.Equal(locks, MapController.Instance!.inputDisableLock);
     }
 
     [Fact]

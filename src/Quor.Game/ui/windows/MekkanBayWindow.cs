@@ -267,7 +267,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
             characterIconInfoContent?.SetActive(false);
         }
         for (var i = 0; i < paginationDots.Length; i++)
-            if (paginationDots[i] is { } dot) dot.Color = i == hub.currentMemoryIndex ? WindowViews.TitleColor : WindowViews.SoftColor.WithAlpha(0.35f);
+            if (paginationDots[i] is { } dot) dot.Color = i == hub.CurrentMemoryIndex ? WindowViews.TitleColor : WindowViews.SoftColor.WithAlpha(0.35f);
     }
 
     private static bool AssetsReady(string chapter)
@@ -417,7 +417,9 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
     public static void Build(SceneObject root)
     {
         var content = root.FindChild(WindowCatalogue.ContentPath)!;
-        WindowViews.Background(content, "Home");
+        // The backdrop and the planet frame belong to chapter selection: while a map loads or unloads the hub's
+        // world, with the camera flying between the table and the map, is seen behind the window.
+        var background = WindowViews.Background(content, "Home");
         var logic = root.Add<MekkanBayWindowLogic>();
         var view = root.Add<MekkanBayWindow>();
 
@@ -495,7 +497,11 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
             new MekkanBayWindowState
             {
                 name = WindowStateEnum.MekkanBay,
-                objectsExclusive = new List<SceneObject?> { left.SceneObject, right.SceneObject, goArea.SceneObject, nameArea.SceneObject, pagination.SceneObject, view.mekkanDescription.SceneObject },
+                objectsExclusive = new List<SceneObject?>
+                {
+                    left.SceneObject, right.SceneObject, goArea.SceneObject, nameArea.SceneObject, pagination.SceneObject, view.mekkanDescription.SceneObject,
+                    background.SceneObject, planet.SceneObject, root.FindChild("Backdrop"),
+                },
             },
             new MekkanBayWindowState { name = WindowStateEnum.Loading, objectsExclusive = new List<SceneObject?> { loading.SceneObject } },
             new MekkanBayWindowState { name = WindowStateEnum.Planet },

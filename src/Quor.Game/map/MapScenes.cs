@@ -1,0 +1,93 @@
+using System.Numerics;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using QuorCasual.AppManager;
+using QuorCasual.Art;
+using QuorCasual.Maps.Flow;
+using QuorCasual.MekkanBay;
+
+namespace QuorCasual.Maps;
+
+/// <summary>
+/// The hub's world and the chapters' map scenes: painted scenery drawn by world cameras. The hub sits below the
+/// maps' world, so the hub camera's blend into a map is a flight up to the map's entry pose.
+/// </summary>
+public static class MapScenes
+{
+    public static readonly string[] Maps = { QuorManager.ORVESSA_MAP, QuorManager.VELMORAN_MAP };
+
+    /// <summary>Where the hub's table stands in the world.</summary>
+    public static readonly Vector3 HubCentre = new(0f, -60f, 0f);
+
+    private static readonly Dictionary<string, string> looks = new() { [QuorManager.ORVESSA_MAP] = "Chapter1", [QuorManager.VELMORAN_MAP] = "Chapter2" };
+
+    /// <summary>The hub: its world root, camera, the end camera of map loads, one planet per chapter, and the state machine.</summary>
+    public static MekkanBayFSM BuildHub(bool firstPlay)
+    {
+        var world = new SceneObject("World");
+        world.Transform.Position = HubCentre;
+        var cameraObject = new SceneObject("Main Camera", world.Transform) { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -12f);
+        var camera = cameraObject.Add<Camera>();
+        camera.Orthographic = false;
+        camera.FieldOfView = 60f;
+        camera.Depth = -10f;
+        Scenery(world.Transform, "Home", new Vector3(0f, 0f, 14f), 30f);
+        var end = new SceneObject("End Camera", world.Transform);
+        var endCamera = end.Add<Camera>();
+        endCamera.Orthographic = false;
+        endCamera.Enabled = false;
+        var hub = new SceneObject("MekkanBay").Add<MekkanBayFSM>();
+        hub.mainCamera = camera;
+        hub.worldTransform = world.Transform;
+        hub.endCamera = endCamera;
+        hub.isFTUE = firstPlay;
+        foreach (var memory in hub.memories)
+        {
+            var planet = Scenery(world.Transform, looks.GetValueOrDefault(memory.memoryName, "Chapter1"), new Vector3(0f, -1.5f, 2f), 7f);
+            planet.Name = "Planet " + memory.memoryName;
+            planet.SetActive(false);
+            memory.memoryPlanet = planet;
+        }
+        return hub;
+    }
+
+    /// <summary>A chapter's map: its camera, painted scenery along the path of nodes, a flow manager with the map's flow rows, and its controller.</summary>
+    public static void BuildMap(string chapter)
+    {
+        var root = new SceneObject(chapter);
+        var cameraObject = new SceneObject("Map Camera", root.Transform);
+        var camera = cameraObject.Add<Camera>();
+        camera.Orthographic = false;
+        camera.FieldOfView = 60f;
+        camera.Depth = -5f;
+        var progression = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression : null;
+        cameraObject.Transform.Position = progression?.GetNodePosition(chapter, 0, out _, out var rotation) ?? new Vector3(0f, 8f, -12f);
+        var nodes = progression?.GetNodeCount(chapter) ?? 0;
+        var top = 4f + nodes * 1.8f;
+        Scenery(root.Transform, looks.GetValueOrDefault(chapter, "Chapter1"), new Vector3(0f, top / 2f, 18f), Math.Max(40f, top * 1.4f));
+        for (var i = 0; i < nodes; i++)
+        {
+            var node = new SceneObject("Node " + (i + 1), root.Transform);
+            var nodeSettings = progression!.ProgressionData?.mapNodesSettings?.Find(s => s.name == chapter)?.nodesPosition?[i];
+            node.Transform.Position = nodeSettings == null ? new Vector3(0f, 2f + i * 1.8f, 0f) : new Vector3(nodeSettings.xNodePos, nodeSettings.yNodePos, nodeSettings.zNodePos);
+            var sprite = node.Add<SpriteRenderer>();
+            sprite.Sprite = GameArt.Get(GameArt.ButtonPath("Blue"));
+        }
+        var flow = new SceneObject("Flow Manager", root.Transform).Add<FlowManager>();
+        flow.flowManagerData = FlowManagerData.Load(chapter);
+        var controller = root.Add<MapController>();
+        controller.cameraMap = camera;
+        controller.flowManager = flow;
+    }
+
+    private static SceneObject Scenery(Transform parent, string look, Vector3 at, float height)
+    {
+        var o = new SceneObject("Scenery " + look, parent);
+        o.Transform.LocalPosition = at;
+        var sprite = o.Add<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get(GameArt.BackgroundPath(look));
+        if (sprite.Sprite is { } s && s.WorldSize.Y > 0f) o.Transform.LocalScale = Vector3.One * (height / s.WorldSize.Y);
+        return o;
+    }
+}

@@ -1,0 +1,516 @@
+using System.Collections;
+using System.Numerics;
+using Core.Json;
+using Core.Json.Levels;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Engine.Routines;
+using Quor.Engine.Scenes;
+using QuorCasual.AppManager;
+using QuorCasual.Audio;
+using QuorCasual.blackBoard;
+using QuorCasual.Maps;
+using QuorCasual.Menu.Loading;
+using QuorCasual.UI;
+using QuorCasual.Utils;
+using SaveGame;
+using TamblinGames.Core.Utils;
+using TamblinGames.StatesMachine;
+
+namespace QuorCasual.MekkanBay
+{
+    /// <summary>One chapter of the hub: its name (as configuration, save game and scene names use it), description, display-name key and music.</summary>
+    public sealed class MekkanMemoryData
+    {
+        public string memoryName = "";
+        public string memoryDescription = "";
+        public string memoryLocalizationKey = "";
+        public SceneObject? memoryPlanet;
+        public string musicAudioEvent = "";
+        public string mekkanName = "";
+        public string mekkanPowerUp = "";
+
+        /// <summary>Locked when its settings say coming soon, else when its planet progression is locked (one is added, locked, when missing).</summary>
+        public bool Locked
+        {
+            get
+            {
+                if (Settings()?.isComingSoon == true) return true;
+                if (QuorMemoryCard.Current?.planetProgression is not { } progression) return true;
+                if (!progression.ExistProgression(memoryName, QuorManager.CORE_MEMORY_KEY))
+                {
+                    progression.AddProgression(memoryName, QuorManager.CORE_MEMORY_KEY);
+                    progression.LockProgression(memoryName, QuorManager.CORE_MEMORY_KEY, true);
+                }
+                return progression.IsLockedProgression(memoryName, QuorManager.CORE_MEMORY_KEY);
+            }
+        }
+
+        public ChapterSettings? Settings() =>
+            QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression?.GetChapterInfo(memoryName) : null;
+    }
+
+    /// <summary>The camera path of a loaded chapter: which chapter it belongs to and the path distance of the entry point.</summary>
+    public sealed class PathInfo : Component
+    {
+        public string chapter = "";
+        public float distance;
+
+        /// <summary>
+        /// The map's entry point: back from a level, the node of the level just played; else, when the progression in
+        /// use holds the play context's chapter, the node of its next level; else the path's start.
+        /// </summary>
+        public Vector3 GetFirstPointPositionOnPath(out Quaternion rotation)
+        {
+            rotation = Quaternion.Identity;
+            var progression = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression : null;
+            var board = BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;
+            if (progression != null && board is { cameFromGame: true })
+                return progression.GetNodePosition(chapter, board.LevelNumber - 1, out distance, out rotation);
+            var played = QuorMemoryCard.Current?.GetProgression;
+            var context = board?.chapterName;
+            if (progression != null && played != null && !string.IsNullOrEmpty(context) && played.ExistProgression(context, QuorManager.CORE_MEMORY_KEY))
+                return progression.GetNodePosition(chapter, played.GetNextLevelFromChapter(context), out distance, out rotation);
+            distance = 0f;
+            return Transform.Position;
+        }
+    }
+
+    /// <summary>
+    /// The hub: its chapters and the selected one, a machine of four states (chapter selection, loading a map, map
+    /// shown, unloading a map), the additive loading and unloading of the chapters' map scenes, the hub camera's
+    /// 2 s blend into a map and back, and the chapter's sound banks and music.
+    /// </summary>
+    public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
+    {
+        public const string FIRST_PLAY_MAP = "Orvessa Level 0";
+
+        public Camera? mainCamera;
+        public Transform? worldTransform;
+        public Camera? endCamera;
+        public bool isFTUE;
+        public List<MekkanMemoryData> memories = DefaultMemories();
+        public string ambienceAudioEvent = "MekkanBayAmbience";
+        public string changePlanetAudioEvent = "MekkanBayPlanetChange";
+        public string loadedPlanetAudioEvent = "MekkanBayGoButton";
+
+        public SceneObject?[] memoryPlanets = Array.Empty<SceneObject?>();
+        private int currentMemoryIndex;
+        public FSM? fsm;
+        public MekkanBayState? mekkanBayState;
+        public LoadingState? loadingState;
+        public PlanetState? planetState;
+        public UnloadingState? unloadingState;
+        public SceneObject? currentCameraPath;
+        public bool islockNode;
+        public string lockNodechapter = "";
+        public int lockNode;
+        public Vector3 targetPosition;
+        public Quaternion targetRotation = Quaternion.Identity;
+        public float targetDistance;
+        public bool finishedLoading;
+        public bool finishedTransition;
+        private bool readySubscribed, loadingScreenSubscribed;
+
+        public static event Action? OnMekkanBayFSMChangedState;
+        public static event Action<int>? OnChangedCurrentMemoryIndex;
+        public static event Action<string>? OnStartLoadingPlanet;
+        public static event Action<string>? OnEndLoadingPlanet;
+        public static event Action<string>? OnUnloadedPlanet;
+
+        static MekkanBayFSM() => StaticStateRegistry.Register(static () =>
+        {
+            OnMekkanBayFSMChangedState = null;
+            OnChangedCurrentMemoryIndex = null;
+            OnStartLoadingPlanet = null;
+            OnEndLoadingPlanet = null;
+            OnUnloadedPlanet = null;
+        });
+
+        /// <summary>The music state of a chapter's map.</summary>
+        public static string ChapterMusic(string chapter) => chapter.Replace(" ", "", StringComparison.Ordinal) + "_Map_Music";
+
+        public static List<MekkanMemoryData> DefaultMemories() => new()
+        {
+            Memory(QuorManager.ORVESSA_MAP, "memory_orvessa", "T5K9"),
+            Memory(QuorManager.VELMORAN_MAP, "memory_velmoran", "KJ7"),
+        };
+
+        private static MekkanMemoryData Memory(string name, string key, string mekkan) => new()
+        {
+            memoryName = name,
+            memoryDescription = key + "_description",
+            memoryLocalizationKey = key,
+            musicAudioEvent = ChapterMusic(name),
+            mekkanName = mekkan,
+            mekkanPowerUp = mekkan + "_PowerUp",
+        };
+
+        public Camera? MainCamera => mainCamera;
+
+        public MekkanMemoryData CurrentMemoryData => memories[currentMemoryIndex < 0 || currentMemoryIndex >= memories.Count ? 0 : currentMemoryIndex];
+
+        public int CurrentMemoryIndex
+        {
+            get => currentMemoryIndex;
+            set
+            {
+                currentMemoryIndex = value;
+                OnChangedCurrentMemoryIndex?.Invoke(value);
+            }
+        }
+
+        public bool IsFsmInMekkanBayState() => IsCurrent(mekkanBayState);
+        public bool IsFsmInLoadingState() => IsCurrent(loadingState);
+        public bool IsFsmInPlanetState() => IsCurrent(planetState);
+        public bool IsFsmInUnloadingState() => IsCurrent(unloadingState);
+        private bool IsCurrent(FSM.FSMState? state) => state != null && fsm?.GetCurrentState() == state;
+
+        public void ChangeStateToMekkanBay(Hashtable? parameters = null) => fsm?.ChangeState(mekkanBayState, parameters);
+        public void ChangeStateToLoading(Hashtable? parameters = null) => fsm?.ChangeState(loadingState, parameters);
+        public void ChangeStateToPlanet(Hashtable? parameters = null) => fsm?.ChangeState(planetState, parameters);
+        public void ChangeStateToUnloading(Hashtable? parameters = null) => fsm?.ChangeState(unloadingState, parameters);
+
+        internal static void RaiseChangedState() => OnMekkanBayFSMChangedState?.Invoke();
+
+        // ---- Start-up ----
+
+        protected override void OnStart()
+        {
+            if (QuorManager.IsInstanceValid && QuorManager.isReady)
+            {
+                InitComponent();
+                return;
+            }
+            QuorManager.OnQuorManagerReady += HandleOnQuorManagerReady;
+            readySubscribed = true;
+            QuorManager.Instance?.InitQuorManager();
+        }
+
+        private void HandleOnQuorManagerReady()
+        {
+            QuorManager.OnQuorManagerReady -= HandleOnQuorManagerReady;
+            readySubscribed = false;
+            InitComponent();
+        }
+
+        protected override void OnDestroy()
+        {
+            base.OnDestroy();
+            if (readySubscribed) QuorManager.OnQuorManagerReady -= HandleOnQuorManagerReady;
+            if (loadingScreenSubscribed) LoadingScreen.OnEndedLoadingScreen -= HandleOnEndedLoadingScreen;
+            readySubscribed = loadingScreenSubscribed = false;
+        }
+
+        /// <summary>Builds the machine, selects the save game's chapter, plays its music and opens the hub window.</summary>
+        public void InitComponent()
+        {
+            memoryPlanets = memories.Select(m => m.memoryPlanet).ToArray();
+            InitFSM();
+            InitCurrentMemory();
+            InitWindow();
+            if (Board is { cameFromGame: true } && QuorManager.IsInstanceValid) QuorManager.Instance?.configuration?.assetBundles?.AutoLoadBundles();
+            // The chapter's missions are refreshed when the hub opens, as the map does.
+            if (QuorManager.IsInstanceValid && QuorManager.Instance?.missionsManager is { IsDestroyed: false } missions) missions.UpdateMissionsUI();
+            if (!LoadingScreen.isInstanced())
+            {
+                HandleOnEndedLoadingScreen();
+                return;
+            }
+            LoadingScreen.OnEndedLoadingScreen += HandleOnEndedLoadingScreen;
+            loadingScreenSubscribed = true;
+            // The hub itself is ready once it has opened its window.
+            LoadingScreen.Instance?.SetSceneReady();
+        }
+
+        private void InitFSM()
+        {
+            fsm = FSM.CreateFSM(this);
+            fsm.fsmName = "MekkanBay FSM";
+            mekkanBayState = new MekkanBayState();
+            loadingState = new LoadingState();
+            planetState = new PlanetState();
+            unloadingState = new UnloadingState();
+            fsm.AddFSMState(new FSM.FSMState[] { mekkanBayState, loadingState, planetState, unloadingState });
+            ChangeStateToMekkanBay();
+        }
+
+        private void InitCurrentMemory()
+        {
+            var current = QuorMemoryCard.CurrentMap;
+            CurrentMemoryIndex = Math.Max(0, memories.FindIndex(m => m.memoryName == current));
+            PlayPlanetMusic();
+        }
+
+        private static void InitWindow()
+        {
+            var windows = WindowManager.Instance;
+            if (windows == null) return;
+            if (!windows.Initialized) windows.Init(WindowId.Empty);
+            windows.NavigateTo(WindowId.MekkanBayMain, null, NavigationActionPriority.ExecuteIfReady);
+        }
+
+        private void HandleOnEndedLoadingScreen()
+        {
+            if (loadingScreenSubscribed) LoadingScreen.OnEndedLoadingScreen -= HandleOnEndedLoadingScreen;
+            loadingScreenSubscribed = false;
+            if (IsFsmInMekkanBayState()) SetActiveHolo(true);
+        }
+
+        internal static BlackBoard? Board => BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;
+
+        // ---- Chapter selection ----
+
+        public void SelectNextMemory() => Select(currentMemoryIndex + 1 >= memories.Count ? 0 : currentMemoryIndex + 1);
+
+        public void SelectPreviousMemory() => Select(currentMemoryIndex - 1 < 0 ? memories.Count - 1 : currentMemoryIndex - 1);
+
+        private void Select(int index)
+        {
+            CurrentMemoryIndex = index;
+            AudioEventsBroadcaster.SendAudioEvent(changePlanetAudioEvent, EventOption.PLAY, null);
+            SetCurrentMapByMemory();
+            UpdatePlanetRender();
+            if (QuorManager.IsInstanceValid) QuorManager.Instance?.SaveGame(false);
+        }
+
+        /// <summary>Stores the selected chapter as the save game's current map (not saved).</summary>
+        public void SetCurrentMapByMemory() => QuorMemoryCard.Current?.user.SetCurrentMap(CurrentMemoryData.memoryName);
+
+        /// <summary>Shows the selected chapter's planet on the table and hides the others.</summary>
+        public void UpdatePlanetRender()
+        {
+            for (var i = 0; i < memoryPlanets.Length; i++) memoryPlanets[i]?.SetActive(i == currentMemoryIndex);
+        }
+
+        /// <summary>Shows or hides the planet hologram on the table.</summary>
+        public void SetActiveHolo(bool active)
+        {
+            if (active) UpdatePlanetRender();
+            else foreach (var planet in memoryPlanets) planet?.SetActive(false);
+        }
+
+        /// <summary>The share of stars won in the selected chapter, 0 to 1 (a nearly finished first chapter counts as finished).</summary>
+        public float GetPercentageOfStarsArchievedForCurrentMemory()
+        {
+            var chapter = CurrentMemoryData.memoryName;
+            var maxTier = LevelDataController.GetChapterMaxTierInt(chapter);
+            var nodes = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression?.GetNodeCount(chapter) ?? 0 : 0;
+            var stars = QuorMemoryCard.Current?.planetProgression.GetStarsAchievedUntilFarthestLevel(chapter, QuorManager.CORE_MEMORY_KEY) ?? 0;
+            var share = maxTier * nodes > 0 ? (float)stars / (maxTier * nodes) : 0f;
+            if (chapter.ToLowerInvariant() == "orvessa" && share >= 0.98f) return 1f;
+            return share;
+        }
+
+        // ---- Loading a map ----
+
+        /// <summary>Starts loading a chapter's map; with avoidState it is ignored outside chapter selection.</summary>
+        public void StartLoadingPlanet(string planet, bool avoidState, bool reloadSoundAssets)
+        {
+            if (avoidState && !IsFsmInMekkanBayState()) return;
+            AudioEventsBroadcaster.SendAudioEvent(ambienceAudioEvent, EventOption.STOP, null);
+            if (LoadCameraPath() is { } path && endCamera != null)
+            {
+                var end = endCamera.Transform;
+                if (islockNode)
+                {
+                    end.Position = targetPosition;
+                    end.Rotation = targetRotation;
+                    path.distance = targetDistance;
+                }
+                else
+                {
+                    end.Position = path.GetFirstPointPositionOnPath(out var rotation);
+                    if (rotation != Quaternion.Identity) end.Rotation = rotation;
+                }
+            }
+            if (QuorManager.IsInstanceValid && QuorManager.Instance is { } manager)
+            {
+                manager.UpdateLoadingImageBackgroud(false);
+                manager.UpdateAtlas();
+            }
+            StartRoutine(LoadPlanetAsync(planet, reloadSoundAssets));
+            OnStartLoadingPlanet?.Invoke(planet);
+        }
+
+        private PathInfo? LoadCameraPath()
+        {
+            var chapter = CurrentMemoryData.memoryName;
+            if (string.IsNullOrEmpty(chapter))
+            {
+                Debug.LogError("CurrentMemoryData pathInfoPrefab not loaded");
+                return null;
+            }
+            var path = new SceneObject("Camera Path " + chapter, worldTransform).Add<PathInfo>();
+            path.chapter = chapter;
+            currentCameraPath = path.SceneObject;
+            return path;
+        }
+
+        /// <summary>Makes the next loads end with the camera at a node (1-based) of a chapter, until a map step clears the lock.</summary>
+        public void LockEndNodePosition(string chapter, int node)
+        {
+            lockNodechapter = chapter;
+            lockNode = node;
+            islockNode = true;
+            var progression = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression : null;
+            targetPosition = progression?.GetNodePosition(chapter, node - 1, out targetDistance, out targetRotation) ?? Vector3.Zero;
+        }
+
+        public PathInfo? GetCurrentPathInfo() => currentCameraPath.IsAlive() ? currentCameraPath.Get<PathInfo>() : null;
+
+        /// <summary>Whether a chapter's map is part of the game itself (the first chapter) rather than of a downloaded bundle.</summary>
+        public static bool IsBuiltInMap(string chapter) => chapter.ToLowerInvariant() == "orvessa";
+
+        private IEnumerator LoadPlanetAsync(string planet, bool reloadSoundAssets)
+        {
+            ChangeStateToLoading();
+            var op = LoadMapScene(planet);
+            if (op != null) yield return Wait.Until(() => op.IsDone);
+            var memory = CurrentMemoryData;
+            if (Board is { } board)
+            {
+                board.mekkanSelectedName = memory.mekkanName;
+                board.mekkanPowerUpName = memory.mekkanPowerUp;
+            }
+            if (reloadSoundAssets) PlayPlanetMusic();
+            SetAsFinishedLoading();
+            TryToChangeToStatePlanet();
+            AudioEventsBroadcaster.SendAudioEvent(loadedPlanetAudioEvent, EventOption.PLAY, null);
+            OnEndLoadingPlanet?.Invoke(planet);
+        }
+
+        /// <summary>
+        /// Loads a chapter's map scene on top of the hub. The game carries every chapter's map among its own
+        /// scenes (the bundles of later chapters hold none), so each is loaded by name.
+        /// </summary>
+        private static SceneLoadOperation? LoadMapScene(string planet)
+        {
+            var scenes = World.Current.Scenes;
+            if (!scenes.IsRegistered(planet))
+            {
+                Debug.LogError("There is no map scene " + planet);
+                return null;
+            }
+            return scenes.LoadAsync(planet, LoadMode.Additive);
+        }
+
+        public static string MapBundle(string chapter) => "maps/" + chapter.ToLowerInvariant();
+
+        public void SetAsFinishedLoading() => finishedLoading = true;
+        public void SetAsFinishedTransition() => finishedTransition = true;
+
+        public void ResetLoadingFlags()
+        {
+            finishedLoading = false;
+            finishedTransition = false;
+        }
+
+        public bool CheckEndOfLoading() => finishedLoading && finishedTransition;
+
+        /// <summary>Enters the planet state when both the scene load and the camera blend have ended.</summary>
+        public void TryToChangeToStatePlanet()
+        {
+            if (!CheckEndOfLoading()) return;
+            ResetLoadingFlags();
+            ChangeStateToPlanet();
+        }
+
+        // ---- Unloading a map ----
+
+        /// <summary>In the planet state, unloads the map and then calls back; in any other state ends without calling back.</summary>
+        public void UnloadCurrentPlanet(Action? callback) => StartRoutine(UnloadCurrentPlanetRoutine(callback));
+
+        private IEnumerator UnloadCurrentPlanetRoutine(Action? callback)
+        {
+            if (!IsFsmInPlanetState()) yield break;
+            var name = QuorMemoryCard.CurrentMap;
+            if (!string.IsNullOrEmpty(name))
+            {
+                ChangeStateToUnloading();
+                if (World.Current.Scenes.UnloadAsync(name) is { } op) yield return Wait.Until(() => op.IsDone);
+                if (!IsBuiltInMap(name)) QuorCasual.RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(MapBundle(name));
+            }
+            if (currentCameraPath.IsAlive()) currentCameraPath.Destroy();
+            currentCameraPath = null;
+            OnUnloadedPlanet?.Invoke(name);
+            callback?.Invoke();
+        }
+
+        /// <summary>Goes from the shown map straight to another chapter's map.</summary>
+        public void LoadNextChapter(string chapter) => StartRoutine(LoadNextChapterRoutine(chapter));
+
+        private IEnumerator LoadNextChapterRoutine(string chapter)
+        {
+            var progression = QuorMemoryCard.Current?.planetProgression;
+            if (progression != null && !progression.ExistProgression(chapter, QuorManager.CORE_MEMORY_KEY))
+                progression.AddProgression(chapter, QuorManager.CORE_MEMORY_KEY);
+            var index = memories.FindIndex(m => m.memoryName == chapter);
+            if (index >= 0) CurrentMemoryIndex = index;
+            if (mainCamera != null && worldTransform != null) mainCamera.Transform.SetParent(worldTransform, true);
+            var current = QuorMemoryCard.CurrentMap;
+            if (World.Current.Scenes.UnloadAsync(current) is { } op) yield return Wait.Until(() => op.IsDone);
+            if (!IsBuiltInMap(current)) QuorCasual.RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(MapBundle(current));
+            if (currentCameraPath.IsAlive()) currentCameraPath.Destroy();
+            QuorMemoryCard.Current?.user.SetCurrentMap(chapter);
+            if (Board is { } board)
+            {
+                board.Reset();
+                board.cameFromMap = true;
+            }
+            StartLoadingPlanet(chapter, false, true);
+        }
+
+        /// <summary>
+        /// Back from a level: reloads the player's current chapter at the end of the frame (the first-play chapter
+        /// "Orvessa Level 0" becomes "Orvessa", stored as the current map).
+        /// </summary>
+        internal IEnumerator AutoLoadLastPlanet()
+        {
+            var name = QuorMemoryCard.CurrentMap;
+            if (name == FIRST_PLAY_MAP)
+            {
+                name = QuorManager.ORVESSA_MAP;
+                QuorMemoryCard.Current?.user.SetCurrentMap(name);
+            }
+            yield return Wait.EndOfFrame;
+            if (!string.IsNullOrEmpty(name)) StartLoadingPlanet(name, true, false);
+        }
+
+        // ---- Sound banks ----
+
+        /// <summary>Has the hub reload the board's sound banks when the hub exists.</summary>
+        public static void ReloadGameSoundsIfPresent()
+        {
+            if (IsInstanceValid && Instance is { } hub) hub.ForceReloadSoundAssets(MasterSoundManager.SoundLocationType.GAME, null);
+        }
+
+        /// <summary>Reloads the banks the selected chapter lists for its map or its levels, then calls back; nothing for a locked chapter.</summary>
+        public void ForceReloadSoundAssets(MasterSoundManager.SoundLocationType location, Action? onReloaded)
+        {
+            var memory = CurrentMemoryData;
+            if (memory.Locked) return;
+            var chapter = memory.Settings();
+            var banks = location == MasterSoundManager.SoundLocationType.MAP ? chapter?.soundsNeededInMap : chapter?.soundsNeededInGame;
+            MasterSoundManager.Instance?.ForceReloadSoundAssets(banks, onReloaded);
+        }
+
+        public void PlayPlanetMusic() =>
+            ForceReloadSoundAssets(MasterSoundManager.SoundLocationType.MAP, () => AudioEventsBroadcaster.SendMusicEvent(CurrentMemoryData.musicAudioEvent, EventOption.SWITCH, null));
+
+        internal IEnumerator PreLoadSoundsForMap(string? map)
+        {
+            if (MasterSoundManager.Instance is { } sound) yield return sound.PreLoadSoundEventLists([map + "Map"]);
+        }
+
+        // ---- Cameras ----
+
+        internal static HalvaneUtils? Utils => HalvaneUtils.Instance;
+
+        internal void ParentCameraTo(Transform parent)
+        {
+            if (mainCamera != null) Utils?.SetParentOf(mainCamera.Transform, parent);
+        }
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Game.Tests.App;
+using Quor.Game.Tests.Foundation;
+using QuorCasual.AppManager;
+using QuorCasual.blackBoard;
+using QuorCasual.Maps;
+using QuorCasual.MekkanBay;
+using QuorCasual.UI;
+using QuorCasual.UI.Windows;
+using SaveGame;
+
+namespace Quor.Game.Tests.Map;
+
+/// <summary>The hub's machine in the running game: map loads, the two loading flags, entry points, the road back from a level.</summary>
+public sealed class HubTests : AppTest
+{
+    private WindowManager Windows => WindowManager.Instance!;
+
+    private MekkanBayFSM Hub()
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.HomeMain && Windows.IsReady, 600));
+        Windows.CurrentWindow!.SceneObject!.Get<HomeMainWindow>()!.PlayButton();
+        Assert.True(host.RunUntil(() => Active == QuorManager.MEKKANBAY_SCENE && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 900));
+        return MekkanBayFSM.Instance!;
+    }
+
+    private static int PlanetEntries(MekkanBayFSM hub, Action act)
+    {
+        var entries = 0;
+        void Count()
+        {
+            if (hub.IsFsmInPlanetState()) entries++;
+        }
+        MekkanBayFSM.OnMekkanBayFSMChangedState += Count;
+        act();
+        MekkanBayFSM.OnMekkanBayFSMChangedState -= Count;
+        return entries;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_planet_state_is_entered_once_after_the_later_of_scene_load_and_blend(bool loadFirst)
+    {
+        var hub = Hub();
+        hub.ChangeStateToLoading();
+        var entries = PlanetEntries(hub, () =>
+        {
+            if (loadFirst) hub.SetAsFinishedLoading();
+            else hub.SetAsFinishedTransition();
+            hub.TryToChangeToStatePlanet();
+            Assert.True(hub.IsFsmInLoadingState());
+            if (loadFirst) hub.SetAsFinishedTransition();
+            else hub.SetAsFinishedLoading();
+            hub.TryToChangeToStatePlanet();
+            hub.TryToChangeToStatePlanet();
+        });
+        Assert.Equal(1, entries);
+        Assert.True(hub.IsFsmInPlanetState());
+        Assert.False(hub.finishedLoading || hub.finishedTransition);
+    }
+
+    [Fact]
+    public void Go_loads_the_map_on_top_while_the_camera_blends_for_two_seconds_and_back_unloads_it()
+    {
+        var hub = Hub();
+        var camera = hub.mainCamera!;
+        var start = camera.Transform.Position;
+        var frames = 0;
+        var entries = PlanetEntries(hub, () =>
+        {
+            Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+            Assert.True(hub.IsFsmInLoadingState());
+            // Ignored outside chapter selection.
+            hub.StartLoadingPlanet(QuorManager.VELMORAN_MAP, true, true);
+            while (!hub.IsFsmInPlanetState() && frames < 600)
+            {
+                host.Step();
+                frames++;
+            }
+        });
+        Assert.Equal(1, entries);
+        // 2 s at 60 frames a second, give or take the frame the blend starts and ends on.
+        Assert.InRange(frames, 118, 125);
+        Assert.NotNull(World.Current.Scenes.GetLoaded(QuorManager.ORVESSA_MAP));
+        Assert.Equal(QuorManager.MEKKANBAY_SCENE, Active);
+        Assert.Equal(hub.endCamera!.Transform.Position, camera.Transform.Position);
+        Assert.True(MapController.Instance!.Initialized);
+        Assert.Same(MapController.Instance.cameraMap!.Transform, camera.Transform.Parent);
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 300));
+
+        Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => hub.IsFsmInUnloadingState(), 60));
+        Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState(), 300));
+        Assert.Null(World.Current.Scenes.GetLoaded(QuorManager.ORVESSA_MAP));
+        Assert.True(Vector3.Distance(start, camera.Transform.Position) < 1e-3f);
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 300));
+    }
+
+    [Theory]
+    [InlineData(QuorManager.ORVESSA_MAP, QuorManager.ORVESSA_MAP)]
+    [InlineData(MekkanBayFSM.FIRST_PLAY_MAP, QuorManager.ORVESSA_MAP)]
+    public void Back_from_a_level_the_hub_lands_on_the_map_and_the_flow_clears_the_result(string stored, string loaded)
+    {
+        Hub();
+        QuorMemoryCard.Current!.user.SetCurrentMap(stored);
+        var board = BlackBoard.Instance!;
+        board.cameFromGame = true;
+        board.isWin = true;
+        board.LevelNumber = 3;
+        World.Current.Scenes.Load(QuorManager.MEKKANBAY_SCENE);
+        Assert.True(host.RunUntil(() => MekkanBayFSM.IsInstanceValid && MekkanBayFSM.Instance!.IsFsmInPlanetState(), 600));
+        Assert.Equal(loaded, QuorMemoryCard.CurrentMap);
+        Assert.NotNull(World.Current.Scenes.GetLoaded(loaded));
+        var map = MapController.Instance!;
+        Assert.True(map.cameFromGameBlackBoardCached);
+        Assert.True(map.isWinBlackboardCached);
+        Assert.Equal(3, map.levelNumberBlackBoardCached);
+        Assert.False(board.cameFromGame);
+        Assert.False(board.isWin);
+        // The entry pose was the node of the level just played.
+        var node = QuorManager.Instance!.configuration!.progression!.GetNodePosition(loaded, 2, out _, out _);
+        Assert.True(Vector3.Distance(node, MekkanBayFSM.Instance!.endCamera!.Transform.Position) < 1e-3f);
+    }
+
+    public static IEnumerable<object?[]> EntryPoints()
+    {
+        // back from a level, level 5: node index 4
+        yield return new object?[] { true, 5, QuorManager.ORVESSA_MAP, 4 };
+        // the chapter of the play context with a progression: its next level (none finished: index 0)
+        yield return new object?[] { false, 0, QuorManager.ORVESSA_MAP, 0 };
+        // no chapter in the play context: the path's own start
+        yield return new object?[] { false, 0, null, -1 };
+    }
+
+    [Theory]
+    [MemberData(nameof(EntryPoints))]
+    public void The_entry_point_follows_the_play_context(bool cameFromGame, int level, string? chapter, int nodeIndex)
+    {
+        Hub();
+        var board = BlackBoard.Instance!;
+        board.cameFromGame = cameFromGame;
+        board.LevelNumber = level;
+        board.chapterName = chapter;
+        var path = new SceneObject("Path").Add<PathInfo>();
+        path.chapter = QuorManager.ORVESSA_MAP;
+        path.Transform.Position = new Vector3(1, 2, 3);
+        var at = path.GetFirstPointPositionOnPath(out _);
+        if (nodeIndex < 0)
+        {
+            Assert.Equal(new Vector3(1, 2, 3), at);
+            Assert.Equal(0f, path.distance);
+            return;
+        }
+        var expected = QuorManager.Instance!.configuration!.progression!.GetNodePosition(QuorManager.ORVESSA_MAP, nodeIndex, out var distance, out _);
+        Assert.Equal(expected, at);
+        Assert.Equal(distance, path.distance);
+    }
+
+    [Fact]
+    public void A_locked_end_node_places_the_next_load_at_that_node()
+    {
+        var hub = Hub();
+        hub.LockEndNodePosition(QuorManager.ORVESSA_MAP, 5);
+        hub.StartLoadingPlanet(QuorManager.ORVESSA_MAP, true, false);
+        var expected = QuorManager.Instance!.configuration!.progression!.GetNodePosition(QuorManager.ORVESSA_MAP, 4, out var distance, out _);
+        Assert.True(Vector3.Distance(expected, hub.endCamera!.Transform.Position) < 1e-3f);
+        Assert.Equal(distance, hub.GetCurrentPathInfo()!.distance);
+    }
+
+    [Fact]
+    public void Windows_over_the_map_lock_it_except_the_missions_pop_up()
+    {
+        var hub = Hub();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 600));
+        var map = MapController.Instance!;
+        Assert.False(map.IsInputLock);
+        Windows.NavigateTo(WindowId.MissionsPopup, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.MissionsPopup && Windows.IsReady, 300));
+        Assert.False(map.IsInputLock);
+        map.DisableInput(this);
+        Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        host.Step(2);
+        // Closing the missions pop-up released the one lock a flow step held.
+        Assert.False(map.IsInputLock);
+        Windows.NavigateTo(WindowId.OptionsPopup, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.OptionsPopup && Windows.IsReady, 300));
+        Assert.True(map.IsInputLock);
+        Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        host.Step(2);
+        Assert.False(map.IsInputLock);
+        Assert.True(hub.IsFsmInPlanetState());
+    }
+}
+
+/// <summary>The map's counted input lock.</summary>
+public sealed class MapInputLockTests : FoundationTest
+{
+    [Theory]
+    [InlineData(3, 2, true, 0)]
+    [InlineData(3, 3, false, 1)]
+    [InlineData(0, 1, false, 1)] // a release without a lock stays at 0 and still announces it
+    [InlineData(1, 3, false, 3)] // every release at 0 announces it
+    public void Locks_are_counted_and_the_last_release_unlocks(int disables, int enables, bool locked, int announced)
+    {
+        var map = new SceneObject("Map").Add<MapController>();
+        var raised = 0;
+        MapController.OnInputEnabled += () => raised++;
+        for (var i = 0; i < disables; i++) map.DisableInput(this);
+        for (var i = 0; i < enables; i++) map.EnableInput(this);
+        Assert.Equal(locked, map.IsInputLock);
+        Assert.Equal(announced, raised);
+        Assert.True(map.inputDisableLock >= 0);
+    }
+}
