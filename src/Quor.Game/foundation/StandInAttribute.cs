@@ -13,13 +13,11 @@ public sealed class StandInAttribute(string owner) : Attribute
 public static class StandInOwner
 {
     public const string HUD = "in-level HUD";
-    public const string LEVEL_FLOW = "level start and end";
     public const string LEVEL_MECHANICS = "level features beyond blockers";
     public const string BOARD_CHARACTERS = "board characters";
     public const string SCRIPTED_CHARACTERS = "scripted characters";
     public const string SCENE_AROUND_BOARD = "scene around the board";
     public const string TUTORIALS = "tutorials";
-    public const string SAVE_GAME = "save game";
     public const string REWARDS = "rewards";
     public const string POWER_UPS = "power-ups";
     public const string MISSIONS = "missions";
