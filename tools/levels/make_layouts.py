@@ -6,6 +6,8 @@ Each level is drawn as rows of cells, top row first:
   #  a hole (no board there)                           o  a pass-through gap: not playable, tiles fall through
   1-7  a tile of that colour slot                       b B  a blocker with 1 or 2 layers (type 17)
   M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
+  h H  a layered (hologram floor) cell with 1 or 2 layers, its tile drawn at random
+  D  a drop tile (type 7), brought down to the board's exits
 Spawners are put on every playable cell whose upstream neighbour (against its gravity) is outside the board or a
 hole. Run from the repository root: python3 tools/levels/make_layouts.py
 """
@@ -15,10 +17,12 @@ import os
 NORMAL_PIECE = "QuorNormalBoardPiece"
 HOLE_PIECE = "QuorEmptyBoardPiece"
 PASS_PIECE = "QuorPassThroughBoardPiece"
+LAYERED_PIECE = "QuorLayeredBoardPiece"
 NORMAL_TILE = "QuorNormalTile"
 BLOCKER = "QuorBlockerTile"
 METAL = "QuorMetalBlockerTile"
 METAL_GEM = "QuorMetalGemBlockerTile"
+DROP = "QuorDropTile"
 RANDOM = "QuorTile_Random"
 EMPTY = "QuorTile_Empty"
 
@@ -27,10 +31,11 @@ GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -
 L = {}
 
 
-def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=()):
-    """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots)."""
+def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=(), symbols=()):
+    """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots).
+    symbols: alternative lists of buried symbols, each symbol (row, col, rows, cols, variant) over layered cells."""
     L[name] = dict(colors=colors, rows=rows, gravity=gravity, columns_gravity=columns_gravity or {}, goal_slots=goal_slots,
-                   next_boards=next_boards)
+                   next_boards=next_boards, symbols=symbols)
 
 
 # ---- Orvessa Level 0: the introduction, small square boards with few colours ----
@@ -267,35 +272,38 @@ level("Orvessa_17", 5, [
 ], gravity="Top", goal_slots=(1,))
 level("Orvessa_18", 5, [
     "# . . . . . . #",
-    ". . . . . . . .",
-    ". . G . . G . .",
-    ". G . . . . G .",
-    ". G . . . . G .",
-    ". . G . . G . .",
-    ". . . . . . . .",
+    ". . h h h h . .",
+    ". h H . . H h .",
+    ". h . H H . h .",
+    ". h . H H . h .",
+    ". h H . . H h .",
+    ". . h h h h . .",
     "# . . . . . . #",
-], goal_slots=(5,))
+])
 level("Orvessa_19", 6, [
-    "# # . . . . # #",
-    "# . . . . . . #",
+    "# # D . . D # #",
+    "# . D . . D . #",
     ". . . . . . . .",
     ". . . # # . . .",
     ". . . # # . . .",
     ". . . . . . . .",
     "# . . . . . . #",
     "# # . . . . # #",
-], goal_slots=(3, 4))
+])
 level("Orvessa_20", 6, [
     ". . . . . . . . .",
+    ". H H . . . H H .",
+    ". H H . . . H H .",
     ". . . . . . . . .",
+    ". . . . h . . . .",
     ". . . . . . . . .",
-    ". M . M . M . M .",
-    ". . M . M . M . .",
-    "M . . . M . . . M",
+    ". h h . . . h h .",
+    ". h h . . . h h .",
     ". . . . . . . . .",
-    ". . . . . . . . .",
-    ". . . . . . . . .",
-])
+], symbols=(
+    [(1, 1, 2, 2, 1), (1, 6, 2, 2, 2), (6, 1, 2, 2, 3), (6, 6, 2, 2, 4)],
+    [(1, 1, 2, 2, 3), (1, 6, 2, 2, 4), (6, 1, 2, 2, 1), (6, 6, 2, 2, 2), (4, 4, 1, 1, 2)],
+))
 
 # ---- Velmoran: the second planet, wider colour sets and mixed gravity ----
 level("Velmoran_01", 6, [
@@ -412,10 +420,19 @@ def prop(name, kind, value):
     return {"Name": name, "RawValue": value, "Group": "", "ValueType": kind}
 
 
+def symbol_controllers(symbols):
+    """The buried-symbol creator of a board; document sizes count the cells beyond the first."""
+    if not symbols:
+        return []
+    lists = [[{"OriginRow": r, "OriginCol": c, "HorizontalSize": cols - 1, "VerticalSize": rows - 1, "Variant": v}
+              for (r, c, rows, cols, v) in group] for group in symbols]
+    return [{"Id": "QuorBurriedSymbolCreatorController", "BurriedSymbols": lists}]
+
+
 def build(info):
     boards = [build_board(info)]
     for later in info["next_boards"]:
-        boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={})))
+        boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={}, symbols=())))
     return {"boards": boards}
 
 
@@ -459,12 +476,18 @@ def build_board(info):
                 pieces_used.add(PASS_PIECE)
             elif k == "e":
                 tile = {"Id": EMPTY}
+            elif k in "hH":
+                piece["Id"] = LAYERED_PIECE
+                piece.setdefault("Properties", {"Properties": []})["Properties"].append(prop("NumLayers", "INTEGER", 1 if k == "h" else 2))
+                pieces_used.add(LAYERED_PIECE)
             elif k.isdigit():
                 tile = {"Id": NORMAL_TILE, "Properties": {"Properties": [prop("tileColor", "INTEGER", int(k))]}}
             elif k in "bB":
                 tile = {"Id": BLOCKER, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1 if k == "b" else 2)]}}
             elif k == "M":
                 tile = {"Id": METAL, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 3)]}}
+            elif k == "D":
+                tile = {"Id": DROP}
             elif k == "G":
                 tile = {"Id": METAL_GEM, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1)]}}
             if tile["Id"] not in (RANDOM, EMPTY):
@@ -487,7 +510,7 @@ def build_board(info):
         "MaxBoardColors": colors,
         "MaxFreeFallBoardColors": min(colors, 5),
         "Cells": cells,
-        "Controllers": [],
+        "Controllers": symbol_controllers(info.get("symbols", ())),
         "BoardPiecePrefabNames": sorted(pieces_used),
         "TilePrefabNames": sorted(tiles_used) + [RANDOM, EMPTY],
         "GenericColors": generic,

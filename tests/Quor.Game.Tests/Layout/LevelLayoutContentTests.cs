@@ -115,6 +115,7 @@ public class LevelLayoutContentTests : LayoutFixture
                         TileTemplates.BLOCKER_TILE => TileTemplates.BLOCKER_TYPE,
                         TileTemplates.METAL_BLOCKER_TILE => TileTemplates.METAL_BLOCKER_TYPE,
                         TileTemplates.METAL_GEM_BLOCKER_TILE => TileTemplates.METAL_GEM_BLOCKER_TYPE,
+                        FloorTemplates.DROP_TILE => FloorTemplates.DROP_TYPE,
                         _ => -1,
                     };
                     if (type >= 0) counts[type] = counts.GetValueOrDefault(type) + 1;

@@ -34,35 +34,6 @@ public sealed class BoardZone
     }
 }
 
-/// <summary>Stand-in: a cell with floor layers; illumination goals count them.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class LayeredBoardPiece : Match3BoardPiece
-{
-    public int NumLayers = 1;
-    public int InitialNumLayers = 1;
-    public bool isIlluminable = true;
-
-    /// <summary>A layered cell has lost its last layer.</summary>
-    public static event Action<AbstractBoardPiece>? OnLayeredBoardPieceHasNoLayersLeft;
-
-    static LayeredBoardPiece() => StaticStateRegistry.Register(() => OnLayeredBoardPieceHasNoLayersLeft = null);
-
-    public static void RaiseHasNoLayersLeft(AbstractBoardPiece piece) => OnLayeredBoardPieceHasNoLayersLeft?.Invoke(piece);
-}
-
-/// <summary>Stand-in: a symbol buried under layered cells; raises its release for the symbol goals.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class BurriedSymbol : Component
-{
-    public List<LayeredBoardPiece> coveringPieces = new();
-
-    public static event Action<BurriedSymbol>? OnBurriedMekkanReleased;
-
-    static BurriedSymbol() => StaticStateRegistry.Register(() => OnBurriedMekkanReleased = null);
-
-    public void RaiseReleased() => OnBurriedMekkanReleased?.Invoke(this);
-}
-
 /// <summary>Stand-in: the metal-gem cage; colour goals in sequence do not count it.</summary>
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class MetalGemBlockerTile : BlockerTile
@@ -97,17 +68,6 @@ public class IrregularCagePanel : Component
     public int lives = 1;
 
     public int GetLivesLeft() => lives;
-}
-
-/// <summary>Stand-in: the drop tile's class-wide exit-graphics event.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class DropTile : SpecialTile
-{
-    public static event Action? OnDropExitGraphicsNeedRecalculation;
-
-    static DropTile() => StaticStateRegistry.Register(() => OnDropExitGraphicsNeedRecalculation = null);
-
-    internal static void RaiseDropExitGraphicsNeedRecalculation() => OnDropExitGraphicsNeedRecalculation?.Invoke();
 }
 
 /// <summary>Stand-in: owner of a versus-mode cell.</summary>
@@ -158,12 +118,6 @@ public class ReplicationGroup
 public class RegenerationGroup
 {
     public int typeToRegenerate, layersToRegenerateWith, turnsBeforeRegenerating;
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class SymbolCreation
-{
-    public int row, column, rowSize, columnSize, variant;
 }
 
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
@@ -245,15 +199,6 @@ public class TunnelThroughConfiguratorController : AbstractBoardController
 }
 
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class BurriedSymbolCreatorController : AbstractBoardController
-{
-    public List<List<SymbolCreation>> symbolsToCreate = new();
-    /// <summary>The list of symbols chosen for this level.</summary>
-    public int Index;
-    public override void InitComponent() { }
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class ConveyorBeltController : AbstractBoardController
 {
     public enum ConveyorBeltSense { None = 0, Left = 1, Top = 2, Right = 3, Bottom = 4 }
@@ -286,12 +231,6 @@ public class BlockerTile : SpecialTile
 public class MultiBoardLevel : Component
 {
     public List<Board> boards = new();
-}
-
-/// <summary>Stand-in: the drop goal; counts like a collect goal until the drop mechanics exist.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class QuorDropWinCondition : WinCollectTiles
-{
 }
 
 /// <summary>Stand-in: the versus goal; never met.</summary>

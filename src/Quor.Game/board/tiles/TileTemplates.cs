@@ -93,6 +93,7 @@ public static class TileTemplates
         RegisterBlocker(BLOCKER_TILE, BLOCKER_TYPE, LayeredPlateRenderer.Look.Plates);
         RegisterBlocker(METAL_BLOCKER_TILE, METAL_BLOCKER_TYPE, LayeredPlateRenderer.Look.Armoured);
         RegisterBlocker(METAL_GEM_BLOCKER_TILE, METAL_GEM_BLOCKER_TYPE, LayeredPlateRenderer.Look.Cage);
+        FloorTemplates.RegisterTiles();
     }
 
     private static void RegisterBlocker(string name, int type, LayeredPlateRenderer.Look look)

@@ -45,6 +45,9 @@ public static class GameArt
     public static string SpecialPath(string tileTypeName) => "Sprites/Special/" + tileTypeName;
     public static string BlockerPath(int layers) => "Sprites/Blockers/Plate" + layers;
     public static string IconPath(string icon) => "Sprites/Icons/" + icon;
+    public static string HoloLayerPath(int layers) => "Sprites/Floor/Holo" + layers;
+    public const string DROP_TILE = "Sprites/Special/Drop";
+    public const string DROP_EXIT = "Sprites/Board/DropExit";
     public static string ButtonPath(string color, bool pressed = false) => "Sprites/UI/Button" + color + (pressed ? "Pressed" : "");
     public static string BackgroundPath(string name) => "Sprites/Backgrounds/" + name;
     public static string RobotPath(string name) => "Sprites/Robots/" + name;
@@ -159,6 +162,13 @@ public static class GameArt
             var l = layers;
             Add(BlockerPath(l), "blocker_plate" + l, BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintBlocker(p, l), GAME_ATLAS, BoardArt.CELL);
         }
+        for (var layers = 1; layers <= BoardArt.HOLO_LAYERS; layers++)
+        {
+            var l = layers;
+            Add(HoloLayerPath(l), "holo_layer" + l, BoardArt.CELL, BoardArt.CELL, p => FloorArt.PaintHoloLayer(p, l), GAME_ATLAS, BoardArt.CELL);
+        }
+        Add(DROP_TILE, "special_drop", GemArt.SIZE, GemArt.SIZE, FloorArt.PaintDropTile, GAME_ATLAS, GemArt.SIZE);
+        Add(DROP_EXIT, "drop_exit", BoardArt.CELL, BoardArt.CELL / 2, FloorArt.PaintDropExit, GAME_ATLAS, BoardArt.CELL);
         // Grid lines: a white strip one unit high with its pivot at the bottom middle, in the game atlas so the
         // lines are drawn in the same batch as the cells around them.
         Add("Sprites/Board/White", "board_white", 4, 4, p => p.Clear(Quor.Engine.Maths.Color.White), GAME_ATLAS, 4f, pivot: new Vector2(0.5f, 0f));
