@@ -136,7 +136,7 @@ public class DropTile : SpecialTile
         hasReachedDestination = false;
         if (destroyOnBoardLimit)
         {
-            if (cell.neighbors[(int)LinkType.Bottom] == null) return hasReachedDestination = true;
+            if (cell.neighbors[(int)LinkType.Bottom] == null && GridCell(cell, 1, 0) is not ExpandableBoardPiece) return hasReachedDestination = true;
             if (destroyOnColumnLimit && AllBotPiecesAreEmpty(cell)) return hasReachedDestination = true;
         }
         if (!destroyOnManualLimit) return false;
@@ -147,15 +147,38 @@ public class DropTile : SpecialTile
         return hasReachedDestination;
     }
 
-    /// <summary>Following the links along gravity: only holes (a dormant expandable cell is not one) to the end.</summary>
+    /// <summary>
+    /// Every cell below along gravity, to the end of the board, is a hole (a dormant expandable cell is not one).
+    /// The links pass over holes, so the walk follows the grid itself.
+    /// </summary>
     public static bool AllBotPiecesAreEmpty(Match3BoardPiece cell)
     {
-        var guard = 0;
-        for (var next = cell.BottomLink; next != null && guard < 4096; next = next.BottomLink, guard++)
+        var (dr, dc) = cell.gravityDirection switch
         {
+            TileGravityDirection.Top => (-1, 0),
+            TileGravityDirection.Left => (0, -1),
+            TileGravityDirection.Right => (0, 1),
+            _ => (1, 0),
+        };
+        var grid = BoardEngineLinks.Manager?.boardData;
+        if (grid?.grid == null) return cell.BottomLink == null;
+        for (var k = 1; ; k++)
+        {
+            var r = cell.BoardPosition.row + dr * k;
+            var c = cell.BoardPosition.col + dc * k;
+            if (r < 0 || c < 0 || r >= grid.numRows || c >= grid.numColumns) return true;
+            if (grid[r, c] is not Match3BoardPiece next) continue;
             if (!next.IsEmpty || next is ExpandableBoardPiece) return false;
         }
-        return true;
+    }
+
+    /// <summary>The grid's cell at an offset on screen from the given one, or none.</summary>
+    private static AbstractBoardPiece? GridCell(Match3BoardPiece cell, int dr, int dc)
+    {
+        var grid = BoardEngineLinks.Manager?.boardData;
+        if (grid?.grid == null) return null;
+        int r = cell.BoardPosition.row + dr, c = cell.BoardPosition.col + dc;
+        return r < 0 || c < 0 || r >= grid.numRows || c >= grid.numColumns ? null : grid[r, c];
     }
 
     /// <summary>Arrival: not movable any more, then the registered actions or, without any, a short wait and the destruction.</summary>
