@@ -8,6 +8,9 @@ Each level is drawn as rows of cells, top row first:
   M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
   h H  a layered (hologram floor) cell with 1 or 2 layers, its tile drawn at random
   D  a drop tile (type 7), brought down to the board's exits
+  S  sand over rocks that regrows by itself (type 22)   I  sand over rocks regrown by its island (type 22)
+  Q  a surprise crate hiding a bomb (type 20)           g  a spreading blocker (type 21)
+  f F  a fire grower with 1 or 2 layers (type 9)
 Spawners are put on every playable cell whose upstream neighbour (against its gravity) is outside the board or a
 hole. Run from the repository root: python3 tools/levels/make_layouts.py
 """
@@ -23,19 +26,40 @@ BLOCKER = "QuorBlockerTile"
 METAL = "QuorMetalBlockerTile"
 METAL_GEM = "QuorMetalGemBlockerTile"
 DROP = "QuorDropTile"
+SAND = "QuorSandBlockerTile"
+SAND_ISLAND = "QuorSandIslandTile"
+SURPRISE = "QuorSurpriseBlockerTile"
+GROWER = "QuorBlockerGrowerTile"
+FIRE = "QuorGrowerRegenerableTile"
 RANDOM = "QuorTile_Random"
 EMPTY = "QuorTile_Empty"
+
+LAYERED = {"S": (SAND, 4), "I": (SAND_ISLAND, 4), "Q": (SURPRISE, 2), "g": (GROWER, 1), "f": (FIRE, 1), "F": (FIRE, 2)}
 
 GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -1)}  # towards the spawn side
 
 L = {}
 
 
-def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=(), symbols=()):
+def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=(), controllers=(), symbols=()):
     """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots).
+    controllers: the first board's controller entries (spreading, regrowth).
     symbols: alternative lists of buried symbols, each symbol (row, col, rows, cols, variant) over layered cells."""
     L[name] = dict(colors=colors, rows=rows, gravity=gravity, columns_gravity=columns_gravity or {}, goal_slots=goal_slots,
-                   next_boards=next_boards, symbols=symbols)
+                   next_boards=next_boards, controllers=list(controllers), symbols=symbols)
+
+
+def replicator(type_, turns, layers=1, layered=False):
+    """A spreading controller entry: one group of the type, spreading after that many quiet moves."""
+    group = {"TypeToReplicate": type_, "LayersToReplicateWith": layers, "TurnsBeforeReplicating": turns}
+    if layered:
+        return {"Id": "QuorReplicatorLayeredController", "ReplicationLayeredGroups": [group], "CanGrowOnBlankPieces_Layered": False}
+    return {"Id": "QuorReplicatorController", "ReplicationGroups": [group], "CanGrowOnBlankPieces": False}
+
+
+def regenerator(turns):
+    """A grower regrowth entry: one group, regrowing one grower a move from that many moves on."""
+    return {"Id": "QuorRegeneratorController", "RegenerationGroups": [{"TypeToRegenerate": 9, "LayersToRegenerate": 1, "TurnsBeforeRegenerating": turns}]}
 
 
 # ---- Orvessa Level 0: the introduction, small square boards with few colours ----
@@ -362,30 +386,30 @@ level("Velmoran_06", 6, [
     "# # # . . . # # #",
     "# # . . . . . # #",
     "# . . . . . . . #",
+    ". . S . . . S . .",
     ". . . . . . . . .",
-    ". . . . . . . . .",
-    ". . . . . . . . .",
-    "# . . . . . . . #",
+    ". . S . . . S . .",
+    "# . . . S . . . #",
     "# # . . . . . # #",
     "# # # . . . # # #",
 ])
 level("Velmoran_07", 6, [
     ". . . . . . . .",
     ". . . . . . . .",
-    ". . # . . # . .",
+    ". I I . . I I .",
+    ". I . . . . I .",
     ". . . . . . . .",
+    ". I . . . . I .",
+    ". I I . . I I .",
     ". . . . . . . .",
-    ". . # . . # . .",
-    ". . . . . . . .",
-    ". . . . . . . .",
-], gravity="Top", goal_slots=(3,))
+], goal_slots=(3,))
 level("Velmoran_08", 6, [
     ". . . . . . . . .",
     ". . . . . . . . .",
     ". . . o o o . . .",
-    ". . . . . . . . .",
-    ". . . . . . . . .",
-    ". . . . . . . . .",
+    ". Q . . . . . Q .",
+    ". . . Q . Q . . .",
+    ". Q . . . . . Q .",
     ". . . o o o . . .",
     ". . . . . . . . .",
     ". . . . . . . . .",
@@ -395,23 +419,23 @@ level("Velmoran_09", 6, [
     ". . . . . . . . .",
     ". M M . . . M M .",
     ". M . . . . . M .",
-    ". M . M M M . M .",
-    ". M . . . . . M .",
+    ". M . . g . . M .",
+    ". M . . g g . M .",
     ". M M . . . M M .",
     ". . . . . . . . .",
     ". . . . . . . . .",
-])
+], controllers=[replicator(21, 2)])
 level("Velmoran_10", 6, [
     "# . . . . . . . #",
     ". . . . . . . . .",
-    ". . b b . b b . .",
-    ". . b . . . b . .",
+    ". . F f . . . . .",
+    ". . f . . . . . .",
     ". . . . . . . . .",
-    ". . b . . . b . .",
-    ". . b b . b b . .",
+    ". . . . . . f . .",
+    ". . . . . f F . .",
     ". . . . . . . . .",
     "# . . . . . . . #",
-], goal_slots=(1, 2, 3))
+], goal_slots=(1, 2, 3), controllers=[replicator(9, 3, layered=True), regenerator(2)])
 
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
@@ -432,7 +456,8 @@ def symbol_controllers(symbols):
 def build(info):
     boards = [build_board(info)]
     for later in info["next_boards"]:
-        boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={}, symbols=())))
+        boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={},
+                                       controllers=later.get("controllers", []), symbols=())))
     return {"boards": boards}
 
 
@@ -490,6 +515,9 @@ def build_board(info):
                 tile = {"Id": DROP}
             elif k == "G":
                 tile = {"Id": METAL_GEM, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1)]}}
+            elif k in LAYERED:
+                template, layers = LAYERED[k]
+                tile = {"Id": template, "Properties": {"Properties": [prop("NumLayers", "INTEGER", layers)]}}
             if tile["Id"] not in (RANDOM, EMPTY):
                 tiles_used.add(tile["Id"])
             if playable(r, c) and upstream_open(r, c):
@@ -510,7 +538,7 @@ def build_board(info):
         "MaxBoardColors": colors,
         "MaxFreeFallBoardColors": min(colors, 5),
         "Cells": cells,
-        "Controllers": symbol_controllers(info.get("symbols", ())),
+        "Controllers": info["controllers"] + symbol_controllers(info.get("symbols", ())),
         "BoardPiecePrefabNames": sorted(pieces_used),
         "TilePrefabNames": sorted(tiles_used) + [RANDOM, EMPTY],
         "GenericColors": generic,

@@ -33,13 +33,14 @@ public static class SceneCatalogue
         AppArt.EnsureBuilt();
         QuorManagerTemplate.EnsureRegistered();
         LoadingScreenTemplate.EnsureRegistered();
-        StartupWindows.Install();
+        DialogStandIns.Install();
+        QuorCasual.UI.Windows.FrontEndWindows.Install();
         Add(world, QuorManager.PERMISSIONS_SCENE, BuildPermissions);
         Add(world, QuorManager.SPLASH_SCENE, BuildSplash);
         Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });
         Add(world, QuorManager.MAIN_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Main").Add<MainFSM>(); });
-        Add(world, QuorManager.MEKKANBAY_SCENE, _ => Hub("Mekkan Bay"));
-        Add(world, QuorManager.MEKKANBAY_SCENE_FTUE, _ => Hub("Mekkan Bay (first visit)"));
+        Add(world, QuorManager.MEKKANBAY_SCENE, _ => BuildHub());
+        Add(world, QuorManager.MEKKANBAY_SCENE_FTUE, _ => BuildHub());
         Add(world, QuorManager.GAME_SCENE, QuorBoardScene.BuildScene);
         Add(world, QuorManager.EVENT_SCENE, _ =>
         {
@@ -50,12 +51,6 @@ public static class SceneCatalogue
         Add(world, QuorManager.GAME_UI_SCENE, QuorBoardScene.BuildGameUiStandIn);
     }
 
-    private static void Hub(string title)
-    {
-        Placeholder(title, "Home");
-        _ = new SceneObject("MekkanBayFSM").Add<QuorCasual.MekkanBay.MekkanBayFSM>();
-    }
-
     private static void Add(World world, string name, Action<Scene> build)
     {
         if (!world.Scenes.IsRegistered(name)) world.Scenes.Register(name, build);
@@ -64,6 +59,13 @@ public static class SceneCatalogue
     public static void EnsureEventSystem()
     {
         if (World.Current.FindFirst<EventSystem>(includeInactive: true) == null) _ = new SceneObject("EventSystem").Add<EventSystem>();
+    }
+
+    /// <summary>The hub: its state machine, which opens the hub window over the menu backdrop.</summary>
+    private static void BuildHub()
+    {
+        EnsureEventSystem();
+        _ = new SceneObject("MekkanBay").Add<QuorCasual.MekkanBay.MekkanBayFSM>();
     }
 
     private static void BuildPermissions(Scene scene)

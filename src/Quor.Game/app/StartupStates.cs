@@ -202,10 +202,10 @@ namespace QuorCasual.Menu
             void Answer(string a) => this.Answer(a);
             if (request.Kind == DeviceDialogKind.Notification)
             {
-                StartupWindows.Button(box.SceneObject, "Yes", T("dialog_yes"), new Vector2(-200, -200), new Vector2(340, 150), "Green", () => Answer("1"), translate: false);
-                StartupWindows.Button(box.SceneObject, "No", T("dialog_no"), new Vector2(200, -200), new Vector2(340, 150), "Red", () => Answer("0"), translate: false);
+                QuorCasual.UI.Windows.WindowViews.Button(box.SceneObject, "Yes", T("dialog_yes"), new Vector2(-200, -200), new Vector2(340, 150), "Green", () => Answer("1"), translate: false);
+                QuorCasual.UI.Windows.WindowViews.Button(box.SceneObject, "No", T("dialog_no"), new Vector2(200, -200), new Vector2(340, 150), "Red", () => Answer("0"), translate: false);
             }
-            else StartupWindows.Button(box.SceneObject, "OK", T("ok"), new Vector2(0, -200), new Vector2(360, 150), "Green", () => Answer(""), translate: false);
+            else QuorCasual.UI.Windows.WindowViews.Button(box.SceneObject, "OK", T("ok"), new Vector2(0, -200), new Vector2(360, 150), "Green", () => Answer(""), translate: false);
         }
 
         /// <summary>The keyboard answers too: Y or Enter is yes (or OK), N or Escape is no.</summary>

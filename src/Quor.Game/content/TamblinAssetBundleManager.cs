@@ -7,6 +7,11 @@ namespace QuorCasual.RewardsSystem;
 [StandIn(StandInOwner.ASSET_BUNDLES)]
 public sealed class TamblinAssetBundleManager : Singleton<TamblinAssetBundleManager>
 {
+    /// <summary>No manifest is fetched: the built-in game has none to wait for.</summary>
+    public static bool ManifestDownloaded => true;
+
+    public static bool SimulateAssetBundleInEditor => false;
+
     public T? LoadAsset<T>(string assetBundleName, string assetName, Action<string, float>? progressCallback = null) where T : class => null;
 
     public IEnumerator LoadAssetAsync<T>(string assetBundleName, string assetName, Action<T?> onDonwloadedCallback, Action<string, float>? progressCallback = null) where T : class
@@ -14,4 +19,11 @@ public sealed class TamblinAssetBundleManager : Singleton<TamblinAssetBundleMana
         onDonwloadedCallback(null);
         yield break;
     }
+}
+
+/// <summary>Stand-in: releases a loaded bundle; no bundle is ever loaded, so it only logs the release.</summary>
+[StandIn(StandInOwner.ASSET_BUNDLES)]
+public static class AssetBundleDownloadManager
+{
+    public static void UnloadAssetBundle(string bundle) => Debug.Log("[AssetBundles] Released " + bundle);
 }

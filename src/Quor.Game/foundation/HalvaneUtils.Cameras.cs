@@ -1,3 +1,4 @@
+using QuorCasual.Game.WorldRepresentation.Layout;
 using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;

@@ -168,6 +168,9 @@ public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
         return bundles.IsAlive() && bundles.IsBundleDownloaded(bundle);
     }
 
+    /// <summary>Whether the bundle is in the local cache (nothing is downloaded to answer).</summary>
+    public bool IsBundleCached(string bundle) => IsBundleDownloaded(bundle);
+
     public T? GetAssetFromBundleSync<T>(string bundle, string name) where T : class =>
         IsBundleDownloaded(bundle) ? TamblinAssetBundleManager.Instance?.LoadAsset<T>(bundle, name, null) : null;
 

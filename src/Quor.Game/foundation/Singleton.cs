@@ -14,9 +14,7 @@ namespace TamblinGames.Core.Utils;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-#pragma warning disable IDE1006
-    private static T? _instance;
-#pragma warning restore IDE1006
+    private static T? instance;
     private static bool disallowToCreate;
     private static readonly object _lock = new();
     private static float lastTimeExistenceCheck = -99999f;
@@ -28,7 +26,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         lock (_lock)
         {
-            _instance = null;
+            instance = null;
             disallowToCreate = false;
             lastTimeExistenceCheck = -99999f;
             exist = false;
@@ -43,7 +41,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         get
         {
             // The common case, a live instance, needs no lock: the statics are only written under it.
-            var current = _instance;
+            var current = instance;
             if (!Volatile.Read(ref disallowToCreate) && current.IsAlive()) return current;
             lock (_lock)
             {
@@ -52,16 +50,16 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                     Logger.LogWarning("[Singleton] Instance '{0}' already destroyed on application quit. Won't create again - returning null.", typeof(T).FullName);
                     return null;
                 }
-                if (!_instance.IsAlive())
+                if (!instance.IsAlive())
                 {
-                    _instance = null;
+                    instance = null;
                     var found = FindActive(out var count);
-                    _instance = found;
+                    instance = found;
                     if (count > 1)
                         throw new InvalidOperationException("[Singleton] " + typeof(T).Name + "  Something went really wrong - there should never be more than 1 singleton! Reopenning the scene might fix it.");
-                    if (_instance == null) _instance = Create();
+                    if (instance == null) instance = Create();
                 }
-                return _instance;
+                return instance;
             }
         }
     }
@@ -70,12 +68,12 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
-            var current = _instance;
+            var current = instance;
             if (!Volatile.Read(ref disallowToCreate) && current.IsAlive()) return true;
             lock (_lock)
             {
                 if (disallowToCreate) return false;
-                if (_instance.IsAlive()) return true;
+                if (instance.IsAlive()) return true;
                 return ExistObjectOfThisType;
             }
         }
@@ -138,7 +136,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>The object is being destroyed: the class has no instance until it is searched for again.</summary>
     protected override void OnDestroy()
     {
-        lock (_lock) _instance = null;
+        lock (_lock) instance = null;
     }
 
     /// <summary>The application quits: the quit callbacks run, then the class is closed for the rest of the run.</summary>

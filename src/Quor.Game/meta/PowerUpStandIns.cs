@@ -12,7 +12,19 @@ namespace QuorCasual.RewardsSystem
     {
         public Button? button;
 
+        /// <summary>A power-up was selected on the HUD.</summary>
+        public static event Action<AbstractPowerUp>? OnSelectedPowerUp;
+
+        /// <summary>A selected power-up was deactivated.</summary>
+        public static event Action<AbstractPowerUp>? OnCancelPowerUp;
+
+        static AbstractPowerUp() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnSelectedPowerUp = OnCancelPowerUp = null);
+
         protected override void OnCreate() => button ??= Get<Button>();
+
+        public static void RaiseSelected(AbstractPowerUp powerUp) => OnSelectedPowerUp?.Invoke(powerUp);
+
+        public static void RaiseCancelled(AbstractPowerUp powerUp) => OnCancelPowerUp?.Invoke(powerUp);
     }
 
     /// <summary>Stand-in: the pop-up that explains a selected power-up; it keeps what it was shown.</summary>

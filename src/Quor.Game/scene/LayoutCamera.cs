@@ -1,3 +1,4 @@
+using QuorCasual.Game.WorldRepresentation.Layout;
 using System.Collections;
 using System.Numerics;
 using Quor.Engine.Objects;

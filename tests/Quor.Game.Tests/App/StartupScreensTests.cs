@@ -4,6 +4,7 @@ using Quor.Engine.Platform;
 using QuorCasual.AppManager;
 using QuorCasual.Menu;
 using QuorCasual.UI;
+using QuorCasual.UI.Windows;
 using SaveGame;
 using TamblinGames.Engine.Splashes;
 
@@ -86,8 +87,9 @@ public sealed class StartupScreensTests : AppTest
         var logic = windows.CurrentWindow!.SceneObject!.Get<AgeConfirmWindowLogic>()!;
         for (var i = 0; i < keys.Length; i++)
         {
-            if (keys[i] == 'O') { logic.Press("OK"); i++; }
-            else logic.Press(keys[i].ToString());
+            if (keys[i] == 'O') { logic.Enter(); i++; }
+            else if (keys[i] == '<') logic.Erase();
+            else logic.EnterNumber(keys[i] - '0');
         }
         Assert.Equal(age, QuorMemoryCard.Current!.user.GetAge());
         // The confirmed age is written at once (the age gate is not a scene whose saves are skipped).
@@ -244,8 +246,8 @@ public sealed class StartupScreensTests : AppTest
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE));
         var windows = WindowManager.Instance!;
         Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.HomeMain && windows.IsReady, 300));
-        windows.NavigateTo(WindowId.OptionsPopup, null, NavigationActionPriority.ExecuteIfReady);
-        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.OptionsPopup && windows.IsReady, 300));
+        windows.NavigateTo(WindowId.HowToPlayPopup, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.HowToPlayPopup && windows.IsReady, 300));
         var back = windows.CurrentPopup!.SceneObject!.GetInChildren<BackButton>()!;
         Assert.True(back.force);
         back.SceneObject.Get<Quor.Engine.UI.Button>()!.OnClick.Invoke();

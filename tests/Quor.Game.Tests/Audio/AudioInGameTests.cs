@@ -20,8 +20,20 @@ public class AudioInGameTests : AppTest
         Assert.True(host.RunUntil(() => Playing("Orvessa_Map_Music"), 300));
         Assert.True(MasterSoundManager.Instance!.IsAssetLoaded("Map_Orvessa", out _));
         Assert.False(MasterSoundManager.Instance.IsMusicMute());
+        // The narrator welcomes the player when the chapter's map starts loading, and only the first time.
+        Assert.Empty(lines);
+        var windows = QuorCasual.UI.WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == QuorCasual.UI.WindowId.MekkanBayMain && windows.IsReady, 600));
+        var hub = windows.CurrentWindow!.SceneObject!.Get<QuorCasual.UI.Windows.MekkanBayWindowLogic>()!;
+        hub.GoToPlanet();
         Assert.Equal(["KESTRO_VO_7VLA_Orvessa"], lines);
         Assert.Equal(1, host.Settings.GetInt("FirstTime_Planet_Orvessa"));
+        var fsm = QuorCasual.MekkanBay.MekkanBayFSM.Instance!;
+        Assert.True(host.RunUntil(() => fsm.IsFsmInPlanetState(), 120));
+        fsm.UnloadCurrentPlanet(() => { });
+        Assert.True(host.RunUntil(() => fsm.IsFsmInMekkanBayState(), 120));
+        hub.GoToPlanet();
+        Assert.Single(lines);
     }
 
     [Fact]

@@ -116,6 +116,10 @@ public class LevelLayoutContentTests : LayoutFixture
                         TileTemplates.METAL_BLOCKER_TILE => TileTemplates.METAL_BLOCKER_TYPE,
                         TileTemplates.METAL_GEM_BLOCKER_TILE => TileTemplates.METAL_GEM_BLOCKER_TYPE,
                         FloorTemplates.DROP_TILE => FloorTemplates.DROP_TYPE,
+                        BlockerTemplates.GROWER_REGENERABLE_TILE => BlockerTemplates.GROWER_REGENERABLE_TYPE,
+                        BlockerTemplates.SURPRISE_BLOCKER_TILE => BlockerTemplates.SURPRISE_BLOCKER_TYPE,
+                        BlockerTemplates.BLOCKER_GROWER_TILE => BlockerTemplates.BLOCKER_GROWER_TYPE,
+                        BlockerTemplates.SAND_BLOCKER_TILE or BlockerTemplates.SAND_ISLAND_TILE => BlockerTemplates.REGENERABLE_SAND_TYPE,
                         _ => -1,
                     };
                     if (type >= 0) counts[type] = counts.GetValueOrDefault(type) + 1;

@@ -119,11 +119,11 @@ public class PropertyInfoTests : LayoutFixture
     [Fact]
     public void A_spawnData_naming_the_random_tile_stops_the_list_there()
     {
-        var obj = Tile<BlockerTile>();
+        var obj = Tile<SurpriseBlockerTile>();
         LayoutUtils.ApplyProperties<AbstractTile>(obj, List(
             new PropertyInfo(PropertyInfo.SPAWN_DATA_TOKEN, PropertyInfo.PropertyType.TILE, "QuorTile_Random;1;0"),
             new PropertyInfo(PropertyInfo.LAYER_TOKEN, PropertyInfo.PropertyType.INTEGER, 3)), TileMap(), Swapped);
-        var blocker = obj.Get<BlockerTile>()!;
+        var blocker = obj.Get<SurpriseBlockerTile>()!;
         Assert.Equal(1, blocker.NumLayers);
         Assert.False(blocker.hasInnerTileData);
     }
@@ -131,11 +131,11 @@ public class PropertyInfoTests : LayoutFixture
     [Fact]
     public void A_spawnData_naming_a_tile_of_the_board_makes_the_inner_tile_record()
     {
-        var obj = Tile<BlockerTile>();
+        var obj = Tile<SurpriseBlockerTile>();
         LayoutUtils.ApplyProperties<AbstractTile>(obj, List(
             new PropertyInfo(PropertyInfo.SPAWN_DATA_TOKEN, PropertyInfo.PropertyType.TILE, TileTemplates.BLOCKER_TILE + ";2;0"),
             new PropertyInfo(PropertyInfo.LAYER_TOKEN, PropertyInfo.PropertyType.INTEGER, 2)), TileMap(), Swapped);
-        var blocker = obj.Get<BlockerTile>()!;
+        var blocker = obj.Get<SurpriseBlockerTile>()!;
         Assert.True(blocker.usesLevelEditorLogic);
         Assert.True(blocker.hasInnerTileData);
         Assert.Equal((TileTemplates.BLOCKER_TYPE, 1), (blocker.spawnData!.toSpawnType, blocker.spawnData.toSpawnColor));
@@ -145,12 +145,12 @@ public class PropertyInfoTests : LayoutFixture
     [Fact]
     public void A_spawnData_naming_a_tile_the_board_lacks_is_logged_and_stops_the_list()
     {
-        var obj = Tile<BlockerTile>();
+        var obj = Tile<SurpriseBlockerTile>();
         LayoutUtils.ApplyProperties<AbstractTile>(obj, List(
             new PropertyInfo(PropertyInfo.SPAWN_DATA_TOKEN, PropertyInfo.PropertyType.TILE, "Nowhere;1;0"),
             new PropertyInfo(PropertyInfo.LAYER_TOKEN, PropertyInfo.PropertyType.INTEGER, 2)), TileMap(), Swapped);
         Assert.True(host.Log.Contains("Can´t find Nowhere in the list of valid tiles for this level"));
-        Assert.Equal(1, obj.Get<BlockerTile>()!.NumLayers);
+        Assert.Equal(1, obj.Get<SurpriseBlockerTile>()!.NumLayers);
     }
 
     [Theory]

@@ -238,7 +238,7 @@ public sealed partial class Match3Logic : Component
     private static void RaiseShowObjectivePanel() => OnShowObjectivePanel?.Invoke();
     private static void RaiseStartGame(int index) => OnStartGame?.Invoke(index);
     private static void RaiseLevelPreLoaded() => OnLevelPreLoaded?.Invoke();
-    private static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();
+    internal static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();
     private static void RaiseLoseGame() => OnLoseGame?.Invoke();
     private static void RaisePauseGame(bool paused) => OnPauseGame?.Invoke(paused);
     private static void RaiseTryToWinGame() => OnTryToWinGame?.Invoke();

@@ -36,9 +36,7 @@ public sealed class BlackBoard : PersistentSingleton<BlackBoard>
     public bool isFarthestLevel;
     public string? mekkanSelectedName;
     public string? mekkanPowerUpName;
-#pragma warning disable IDE1006
-    private AbstractLevel? _level;
-#pragma warning restore IDE1006
+    private AbstractLevel? currentLevel;
     private SceneSystem? subscribedScenes;
 
     /// <summary>A scene load towards a level has been asked for and has not completed; level-start entries wait while it holds.</summary>
@@ -68,10 +66,10 @@ public sealed class BlackBoard : PersistentSingleton<BlackBoard>
     /// <summary>Setting a record recomputes the goal lists for the goal displays; setting none clears them.</summary>
     public AbstractLevel? Level
     {
-        get => _level;
+        get => currentLevel;
         set
         {
-            _level = value;
+            currentLevel = value;
             if (value != null)
             {
                 goals = ComputeGoals(value);

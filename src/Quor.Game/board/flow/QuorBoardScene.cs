@@ -18,8 +18,8 @@ using QuorCasual.UI;
 using TamblinGames.Core.Utils;
 
 /// <summary>
-/// The board scene "3_Game" as built in code: the board camera and backdrop, the engine manager with its parts and
-/// the level loader, the world layout's parent, the goals-and-moves readout and the scene's owner
+/// The board scene "3_Game" as built in code: the board camera, the engine manager with its parts and
+/// the level loader, the world layout's parent (the layout brings the sky), the goals-and-moves readout and the scene's owner
 /// <see cref="QuorGame"/> (added last, so its start sees the whole scene). Also the program option that opens a
 /// level directly, and the HUD scene "Game UI", whose controller stands in for the HUD.
 /// </summary>
@@ -77,20 +77,12 @@ public static class QuorBoardScene
         cam.SceneObject.Tag = Camera.MainCameraTag;
         cam.Transform.LocalPosition = new Vector3(0, 0, -10);
         cam.OrthographicSize = CAMERA_SIZE;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.03f, 0.04f, 0.1f);
+        // The world layout's cameras draw the sky and ground before it and its planes after it.
+        cam.ClearFlags = CameraClearFlags.DepthOnly;
+        cam.CullingMask = ~GameLayers.WORLD_MASK;
 
         SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
             "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
-        var backdrop = new SceneObject("Backdrop").Add<SpriteRenderer>();
-        backdrop.Sprite = GameArt.Get(GameArt.BackgroundPath("Chapter1"));
-        backdrop.SortingLayerName = "Background";
-        if (backdrop.Sprite != null)
-        {
-            var size = backdrop.Sprite.WorldSize;
-            backdrop.Transform.LocalScale = new Vector3(MathF.Max(CAMERA_SIZE * 2f * 0.5625f / size.X, CAMERA_SIZE * 2f / size.Y) * 1.02f);
-        }
-
         var manager = BoardEngineTemplate.Build<QuorLevelLoader>();
         manager.gameCamera = cam.SceneObject;
         var world = new SceneObject("World Representation");

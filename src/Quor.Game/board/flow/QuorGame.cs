@@ -11,6 +11,7 @@ using Quor.Engine.Scenes;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
 using QuorCasual.Game.Match3Engine.GameFlow;
+using QuorCasual.Game.WorldRepresentation.Layout;
 using QuorCasual.Menu.Loading;
 using TamblinGames.Core.Utils;
 
@@ -125,6 +126,7 @@ public sealed class QuorGame : Singleton<QuorGame>
         GameUiController.OnGameUiLoaded += HandleOnGameUiLoaded;
         LoadingScreen.OnEndedLoadingScreen += HandleOnEndedLoadingScreen;
         QuorLevelLoader.OnLevelLoadFailed += HandleOnLevelLoadFailed;
+        BaseLayout.OnLayoutLoaded += HandleOnLayoutLoaded;
         subscribed = true;
 
         if (World.Current.FindAllByTag("UI").Count == 0) QuorBoardScene.LoadGameUi();
@@ -151,6 +153,7 @@ public sealed class QuorGame : Singleton<QuorGame>
         GameUiController.OnGameUiLoaded -= HandleOnGameUiLoaded;
         LoadingScreen.OnEndedLoadingScreen -= HandleOnEndedLoadingScreen;
         QuorLevelLoader.OnLevelLoadFailed -= HandleOnLevelLoadFailed;
+        BaseLayout.OnLayoutLoaded -= HandleOnLayoutLoaded;
         subscribed = false;
     }
 

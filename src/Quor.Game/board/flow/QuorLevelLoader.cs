@@ -9,7 +9,9 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
+using QuorCasual.Game.WorldRepresentation.Layout;
 using QuorCasual.RewardsSystem;
+using QuorCasual.Utils;
 
 /// <summary>
 /// The board scene's level loader: turns the play context into a playable level. It reads the level's record from
@@ -23,7 +25,7 @@ public class QuorLevelLoader : AbstractMatch3Loader
 {
     public const string LEVEL_TEMPLATE_PATH = "Game/Puzzles/Levels/{0}/{1}";
     public const string BACKGROUNDS_PATH = "Game/Puzzles/Backgrounds/";
-    public const string EMPTY_WORLD = "EmptyWorld";
+    public const string EMPTY_WORLD = WorldLayouts.EMPTY_WORLD;
 
     public string chapter = "";
     public int levelNumber;
@@ -43,10 +45,10 @@ public class QuorLevelLoader : AbstractMatch3Loader
 
     static QuorLevelLoader() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnLevelLoadFailed = null);
 
-    /// <summary>The level content built in code: the world layout "EmptyWorld" and the cell backgrounds the records name.</summary>
+    /// <summary>The level content built in code: the world layouts with their actors, and the cell backgrounds the records name.</summary>
     public static void RegisterResources()
     {
-        if (!ResourceLibrary.Exists(EMPTY_WORLD)) ResourceLibrary.RegisterTemplate(EMPTY_WORLD, o => o.Add<BaseLayout>());
+        WorldLayouts.RegisterResources();
         foreach (var name in BuiltInBackgrounds)
             if (!ResourceLibrary.Exists(BACKGROUNDS_PATH + name)) ResourceLibrary.Register(BACKGROUNDS_PATH + name, BoardTemplates.Background);
     }
@@ -277,21 +279,66 @@ public class QuorLevelLoader : AbstractMatch3Loader
     }
 
     /// <summary>
-    /// The world layout: the built-in "EmptyWorld" when a layout is already in the scene or in development; the
-    /// chapters' own layouts arrive with the scene around the board, so until then "EmptyWorld" stands for them.
+    /// The world layout: the built-in "EmptyWorld" when a layout is already in the scene or in development;
+    /// otherwise the level's layout from the chapter's bundle, or from the built-in resources when the configuration
+    /// keeps that bundle built in. Its characters are loaded, then it initialises and is recorded as the game's layout.
+    /// A layout that cannot be had is logged and "EmptyWorld" takes its place, so the level still starts.
     /// </summary>
     public IEnumerator LoadLayout(bool isDevelop)
     {
-        bundle = "layouts/" + chapter.ToLowerInvariant();
-        var layoutObject = ResourceLibrary.Instantiate(EMPTY_WORLD);
-        var layout = layoutObject?.Get<BaseLayout>();
         var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
-        if (layout != null && game != null)
+        if (isDevelop || World.Current.FindFirst<BaseLayout>() != null)
         {
-            if (game.worldRepresentation != null) layoutObject!.SetParent(game.worldRepresentation.Owner, keepWorld: false);
-            game.Layout = layout;
-            game.HandleOnLayoutLoaded(null);
+            var empty = ResourceLibrary.Instantiate(EMPTY_WORLD)?.Get<BaseLayout>();
+            if (empty != null)
+            {
+                empty.Initialize();
+                if (game != null) game.baseLayout = empty;
+            }
+            yield break;
         }
-        yield break;
+        bundle = "layouts/" + chapter.ToLowerInvariant();
+        var prefab = _levelLoaded?.layoutPrefab ?? "";
+        BaseLayout? layout = null;
+        var bundles = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.assetBundles : null;
+        if (bundles == null || !bundles.IsLayoutExcluded(bundle))
+        {
+            isAssetBundle = true;
+            var delivered = false;
+            ObjectTemplate? template = null;
+            if (HalvaneUtils.Instance is { } utils) utils.GetAssetFromBundleAsync<ObjectTemplate>(bundle, prefab, t =>
+            {
+                template = t;
+                delivered = true;
+            });
+            else delivered = true;
+            while (!delivered) yield return null;
+            if (template != null) layout = World.Current.Instantiate(template, null, Transform.Position, Transform.Rotation).Get<BaseLayout>();
+        }
+        else if (Utils.IsSafeName(prefab) && ResourceLibrary.LoadTemplate(prefab) is { } builtIn)
+            layout = World.Current.Instantiate(builtIn, null, Transform.Position, Transform.Rotation).Get<BaseLayout>();
+        if (layout == null)
+        {
+            Debug.LogError("[QuorLevelLoader] The world layout \"" + prefab + "\" of " + chapter + " could not be had from " + bundle + "; the level is played in \"" + EMPTY_WORLD + "\"");
+            layout = ResourceLibrary.Instantiate(EMPTY_WORLD, null)?.Get<BaseLayout>();
+            if (layout == null) yield break;
+        }
+        yield return StartRoutine(LoadCharacters(layout));
+        layout.Initialize();
+        if (game != null) game.baseLayout = layout;
+    }
+
+    /// <summary>The layout loads the characters of every board of the level.</summary>
+    public IEnumerator LoadCharacters(BaseLayout baseLayout)
+    {
+        if (_levelLoaded != null) yield return StartRoutine(baseLayout.LoadNextCharacters(_levelLoaded, null));
+    }
+
+    /// <summary>Leaving the scene unloads the layout's bundle, unless it was built in or the level restarts.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!isAssetBundle || (BlackBoard.IsInstanceValid && BlackBoard.Instance is { isRestart: true })) return;
+        AssetBundleDownloadManager.UnloadAssetBundle(bundle);
     }
 }

@@ -136,7 +136,7 @@ public class DropTile : SpecialTile
         hasReachedDestination = false;
         if (destroyOnBoardLimit)
         {
-            if (cell.neighbors[(int)LinkType.Bottom] == null && GridCell(cell, 1, 0) is not ExpandableBoardPiece) return hasReachedDestination = true;
+            if (cell.neighbors[(int)LinkType.Bottom] == null && !IsDormantExpandable(GridCell(cell, 1, 0))) return hasReachedDestination = true;
             if (destroyOnColumnLimit && AllBotPiecesAreEmpty(cell)) return hasReachedDestination = true;
         }
         if (!destroyOnManualLimit) return false;
@@ -168,9 +168,12 @@ public class DropTile : SpecialTile
             var c = cell.BoardPosition.col + dc * k;
             if (r < 0 || c < 0 || r >= grid.numRows || c >= grid.numColumns) return true;
             if (grid[r, c] is not Match3BoardPiece next) continue;
-            if (!next.IsEmpty || next is ExpandableBoardPiece) return false;
+            if (!next.IsEmpty || IsDormantExpandable(next)) return false;
         }
     }
+
+    /// <summary>A cell that the board extender wakes later (it carries the expandable marker).</summary>
+    public static bool IsDormantExpandable(AbstractBoardPiece? cell) => cell != null && cell.Get<ExpandableBoardPiece>() != null;
 
     /// <summary>The grid's cell at an offset on screen from the given one, or none.</summary>
     private static AbstractBoardPiece? GridCell(Match3BoardPiece cell, int dr, int dc)
@@ -201,10 +204,4 @@ public class DropTile : SpecialTile
         yield return Wait.Seconds(delayForDestruction);
         Destroy(true, true, true, true);
     }
-}
-
-/// <summary>Stand-in: a dormant cell that opens when the board grows; until then it counts as a hole that still stops drop exits.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class ExpandableBoardPiece : EmptyBoardPiece
-{
 }

@@ -1,4 +1,7 @@
-// Stand-ins for the board characters' records that the character readers fill, with the members they set.
+// Stand-ins for the board characters' records that the character readers fill, with the members they set, and the
+// components the world layout places in its slots.
+using Core.Json.Levels.CharactersSerializer;
+using Quor.Engine.Objects;
 
 /// <summary>Stand-in: a rectangle of board cells, both ends included.</summary>
 [StandIn(StandInOwner.BOARD_CHARACTERS)]
@@ -52,4 +55,20 @@ public class ThrowGraphicAtCharacterBaseBehaviourActor
         public float vector_y;
         public float vector_z;
     }
+}
+
+/// <summary>Stand-in: the root component of a board character; it keeps the board it lives on.</summary>
+[StandIn(StandInOwner.BOARD_CHARACTERS)]
+public class CharacterBehaviour : Component
+{
+    public Board? board;
+
+    public void SetBoard(Board? board) => this.board = board;
+}
+
+/// <summary>Stand-in: a behaviour of a board character, configured from its level record and board index.</summary>
+[StandIn(StandInOwner.BOARD_CHARACTERS)]
+public class AbstractBaseBehaviour : Component
+{
+    public virtual void InitComponent(AbstractCharacterSerializer record, int boardIndex) { }
 }

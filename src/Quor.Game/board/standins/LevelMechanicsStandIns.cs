@@ -38,6 +38,9 @@ public sealed class BoardZone
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class MetalGemBlockerTile : BlockerTile
 {
+    public bool usesLevelEditorLogic;
+    public bool hasInnerTileData;
+    public TileSpawnData? spawnData;
 }
 
 /// <summary>Stand-in: a rectangular cage panel with lives; every live panel is in <see cref="allCagePanels"/>.</summary>
@@ -109,18 +112,6 @@ public class ConveyorBeltConfiguration
 }
 
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class ReplicationGroup
-{
-    public int typeToReplicate, layersToReplicateWith, turnsBeforeReplicating;
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class RegenerationGroup
-{
-    public int typeToRegenerate, layersToRegenerateWith, turnsBeforeRegenerating;
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class IrregularPanelCreatorController : AbstractBoardController
 {
     public List<IrregularCagePanelConfiguration?> cagePanels = new();
@@ -131,26 +122,6 @@ public class IrregularPanelCreatorController : AbstractBoardController
 public class PanelCreatorController : AbstractBoardController
 {
     public List<CagePanelConfiguration> cagePanels = new();
-    public override void InitComponent() { }
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class ReplicatorController : AbstractBoardController
-{
-    public bool canGrowOnBlankPieces;
-    public List<ReplicationGroup> replicationGroups = new();
-    public override void InitComponent() { }
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class QuorReplicatorLayeredController : ReplicatorController
-{
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class RegeneratorController : AbstractBoardController
-{
-    public List<RegenerationGroup> regenerationGroups = new();
     public override void InitComponent() { }
 }
 
@@ -207,25 +178,6 @@ public class ConveyorBeltController : AbstractBoardController
     public override void InitComponent() { }
 }
 
-/// <summary>Stand-in: the blocker tile; blocks its cell and keeps layers (and may hold a tile inside).</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class BlockerTile : SpecialTile
-{
-    public int numLayers = 1;
-    public bool hasColateralHits = true;
-    public bool usesLevelEditorLogic;
-    public bool hasInnerTileData;
-    public TileSpawnData? spawnData;
-
-    public int NumLayers
-    {
-        get => numLayers;
-        set => numLayers = value;
-    }
-
-    public override bool CheckCustomBlock() => true;
-}
-
 /// <summary>Stand-in: the root component of a built level, holding its boards in play order.</summary>
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class MultiBoardLevel : Component
@@ -250,4 +202,21 @@ public class QuorBattleModeWinCondition : AbstractWinCondition
     public override float CalculateObjectiveProgress() => 0f;
     public override void UpdateMinimumWinRequirement() { }
     public override bool Check() => false;
+}
+
+/// <summary>Stand-in: a hidden cell that the board extender wakes.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public class ExpandableBoardPiece : Component
+{
+}
+
+/// <summary>Stand-in: the board extender; it announces the cells it is about to wake.</summary>
+[StandIn(StandInOwner.LEVEL_MECHANICS)]
+public static class BoardExtenderController
+{
+    public static event Action<List<ExpandableBoardPiece>>? OnPreAwakeAllExpandableBoardPieces;
+
+    static BoardExtenderController() => StaticStateRegistry.Register(() => OnPreAwakeAllExpandableBoardPieces = null);
+
+    public static void RaisePreAwake(List<ExpandableBoardPiece> pieces) => OnPreAwakeAllExpandableBoardPieces?.Invoke(pieces);
 }

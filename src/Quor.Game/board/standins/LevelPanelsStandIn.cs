@@ -180,6 +180,13 @@ public sealed class FreeFallPanelWindowLogic : LevelPanelPlaceholder
     public FreeFallPanelWindowLogic() => autoCloseSeconds = WAIT_TIME;
 
     public override WindowId Id => WindowId.FreeFallPopup;
+
+    /// <summary>The chapter robot's win celebration comes with the pop-up.</summary>
+    public override void WindowPreShow(Window window, bool forward)
+    {
+        base.WindowPreShow(window, forward);
+        QuorCasual.Game.WorldRepresentation.Layout.WorldLayouts.ShowCelebration(QuorCasual.blackBoard.BlackBoard.Instance?.chapterName);
+    }
 }
 
 /// <summary>Stand-in: the win pop-up; continuing leaves the level for the hub.</summary>

@@ -1,5 +1,6 @@
 // Stand-ins for the scripted characters: the tile description they look for and their template documents.
 using Quor.Engine.Json;
+using Quor.Engine.Objects;
 
 /// <summary>
 /// Stand-in: a description of tiles a scripted character looks for; -1 accepts any type or colour, an empty family
@@ -76,4 +77,14 @@ public class CharacterTemplate
         actions.Clear();
         foreach (var action in actionsSerialized) actions.Add(action);
     }
+}
+
+/// <summary>Stand-in: the root component of a scripted character; it keeps its name and template.</summary>
+[StandIn(StandInOwner.SCRIPTED_CHARACTERS)]
+public class Character : Component
+{
+    public string characterName = "";
+    public CharacterTemplate? template;
+
+    public void InitComponent(CharacterTemplate template) => this.template = template;
 }

@@ -90,38 +90,28 @@ public static class TileTemplates
     public static void RegisterLayoutTiles()
     {
         if (Describe(ResourceLibrary.LoadTemplate(NORMAL_TILE)) == null) ResourceLibrary.Register(NORMAL_TILE, Normal(NORMAL_TILE).template);
-        RegisterBlocker(BLOCKER_TILE, BLOCKER_TYPE, LayeredPlateRenderer.Look.Plates);
-        RegisterBlocker(METAL_BLOCKER_TILE, METAL_BLOCKER_TYPE, LayeredPlateRenderer.Look.Armoured);
-        RegisterBlocker(METAL_GEM_BLOCKER_TILE, METAL_GEM_BLOCKER_TYPE, LayeredPlateRenderer.Look.Cage);
+        BlockerTemplates.RegisterAll();
+        if (Describe(ResourceLibrary.LoadTemplate(METAL_GEM_BLOCKER_TILE)) == null) ResourceLibrary.Register(METAL_GEM_BLOCKER_TILE, MetalGemCage(METAL_GEM_BLOCKER_TILE).template);
         FloorTemplates.RegisterTiles();
     }
 
-    private static void RegisterBlocker(string name, int type, LayeredPlateRenderer.Look look)
-    {
-        if (Describe(ResourceLibrary.LoadTemplate(name)) != null) return;
-        ResourceLibrary.Register(name, Blocker(name, type, look).template);
-    }
-
-    /// <summary>A layered blocker: no colour, not movable, its plate drawn by layer count.</summary>
-    public static TilePrefab Blocker(string name, int type, LayeredPlateRenderer.Look look) =>
-        Prefab<BlockerTile>(name, type, 0, t =>
+    /// <summary>The metal-gem cage: no colour, not movable, drawn as bars over a dimmed gem.</summary>
+    public static TilePrefab MetalGemCage(string name) =>
+        Prefab<MetalGemBlockerTile>(name, METAL_GEM_BLOCKER_TYPE, 0, t =>
         {
             t.canHaveColor = false;
             t.isTileUserMoveable = false;
             t.canBeTileMatched = false;
             t.numPoints = 100;
-        }, root => root.Get<TileGraphicController>()!.tileRendererPrefab = PlateRenderer(name + "Renderer", look));
-
-    private static ObjectTemplate PlateRenderer(string name, LayeredPlateRenderer.Look look) => new(name, root =>
-    {
-        var sprite = root.Add<SpriteRenderer>();
-        sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
-        sprite.Sprite = GameArt.Get(GameArt.BlockerPath(1));
-        var renderer = root.Add<LayeredPlateRenderer>();
-        renderer.look = look;
-        renderer.hasAppearEffect = true;
-        renderer.appearTime = 0.6f;
-    });
+        }, root => root.Get<TileGraphicController>()!.tileRendererPrefab = new ObjectTemplate(name + "Renderer", r =>
+        {
+            var sprite = r.Add<SpriteRenderer>();
+            sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
+            sprite.Sprite = GameArt.Get(GameArt.BlockerPath(1));
+            var renderer = r.Add<LayeredPlateRenderer>();
+            renderer.hasAppearEffect = true;
+            renderer.appearTime = 0.6f;
+        }));
 
     /// <summary>The normal tile's colour table: a gem renderer, the hit graphic and a burst per colour.</summary>
     internal static void AddGemGraphics(SceneObject root)

@@ -126,6 +126,9 @@ public class TileTypeAsset
             new("Blocker", "Blocker", "Blocker"),                                // 17
             new("MetalBlocker", "Metal Blocker", "Blocker"),                     // 18
             new("Coin", "Coin", "Coins"),                                        // 19
+            new("SurpriseBlocker", "Surprise Blocker", "Blocker"),               // 20
+            new("BlockerGrower", "Spreading Blocker", "Blocker"),                // 21
+            new("RegenerableSand", "Regrowing Sand", "Blocker"),                 // 22
         });
         asset.families!.AddRange(new[] { "Blocker", "Dropper", "Mission", "Coins", "Auxiliar", "Character" });
         return asset;

@@ -54,6 +54,17 @@ public static class LayoutMembers
         {
             t[PropertyInfo.LAYER_TOKEN] = (x, v) => x.NumLayers = AsInt(v);
             t["hasColateralHits"] = (x, v) => x.hasColateralHits = AsBool(v);
+            t["turnsToRegen"] = (x, v) => x.turnsToRegen = AsInt(v);
+            t["maxRegenLayers"] = (x, v) => x.maxRegenLayers = AsInt(v);
+        });
+        Table<SurpriseBlockerTile>(t =>
+        {
+            t["usesLevelEditorLogic"] = (x, v) => x.usesLevelEditorLogic = AsBool(v);
+            t["hasInnerTileData"] = (x, v) => x.hasInnerTileData = AsBool(v);
+            t[PropertyInfo.SPAWN_DATA_TOKEN] = (x, v) => x.spawnData = v as TileSpawnData;
+        });
+        Table<MetalGemBlockerTile>(t =>
+        {
             t["usesLevelEditorLogic"] = (x, v) => x.usesLevelEditorLogic = AsBool(v);
             t["hasInnerTileData"] = (x, v) => x.hasInnerTileData = AsBool(v);
             t[PropertyInfo.SPAWN_DATA_TOKEN] = (x, v) => x.spawnData = v as TileSpawnData;

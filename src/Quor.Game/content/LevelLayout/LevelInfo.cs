@@ -64,6 +64,7 @@ public class LevelInfo
                 return null;
             }
             built.Add(board);
+            LevelTemplates.AddBoardContent(levelName, built.Count - 1, boardObject!);
         }
         level.boards = built;
         if (built.Count > 1) root.Layer = built[0].SceneObject.Layer;

@@ -72,6 +72,7 @@ public sealed class BoardModelDemo
     private void BuildEngine(string[] rows)
     {
         BoardRegistries.RegisterResources();
+        TamblinGames.Core.Utils.GameLayers.EnsureNamed(); // tiles go on the named board-tile layer, also after a reset of the layer names
         manager = BoardEngineTemplate.Build<DemoLevelLoader>(containers: false, gameSounds: false);
         ((DemoLevelLoader)manager.gameLoader!).build = () => BuildBoard(rows);
         // The demo board's tiles are its own (special tiles only when asked for), made without the merge animation.
@@ -171,7 +172,7 @@ public sealed class BoardModelDemo
             }
         }
 
-        if (expandable) Place<ExpandableBoardPiece>(boardObject, r, c, Configure, false);
+        if (expandable) Place<EmptyBoardPiece>(boardObject, r, c, p => { Configure(p); p.SceneObject.Add<ExpandableBoardPiece>(); }, false);
         else if (kind is 'o' or '#') Place<EmptyBoardPiece>(boardObject, r, c, Configure, false);
         else if (layers > 0) Place<LayeredBoardPiece>(boardObject, r, c, p => { Configure(p); p.NumLayers = layers; }, spawner);
         else if (dropGoal) Place<DropGoalBoardPiece>(boardObject, r, c, Configure, spawner);

@@ -289,7 +289,7 @@ public static class WindowCatalogue
         // A way back out of a window that has nothing else yet; a pop-up closes even when it cannot be dismissed.
         var popup = record.windowType != WindowType.Navigation;
         var at = popup ? new Vector2(0, -220) : new Vector2(0, -600);
-        var back = StartupWindows.Button(parent, "Back", "window_back", at, new Vector2(360, 140), "Blue", () => { });
+        var back = Windows.WindowViews.Button(parent, "Back", "window_back", at, new Vector2(360, 140), "Blue", () => { });
         var target = back.SceneObject.Add<BackButton>();
         target.force = popup;
         back.OnClick.AddListener(target.Back);

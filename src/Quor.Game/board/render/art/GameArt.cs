@@ -169,6 +169,7 @@ public static class GameArt
         }
         Add(DROP_TILE, "special_drop", GemArt.SIZE, GemArt.SIZE, FloorArt.PaintDropTile, GAME_ATLAS, GemArt.SIZE);
         Add(DROP_EXIT, "drop_exit", BoardArt.CELL, BoardArt.CELL / 2, FloorArt.PaintDropExit, GAME_ATLAS, BoardArt.CELL);
+        BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));
         // Grid lines: a white strip one unit high with its pivot at the bottom middle, in the game atlas so the
         // lines are drawn in the same batch as the cells around them.
         Add("Sprites/Board/White", "board_white", 4, 4, p => p.Clear(Quor.Engine.Maths.Color.White), GAME_ATLAS, 4f, pivot: new Vector2(0.5f, 0f));
@@ -202,6 +203,14 @@ public static class GameArt
         foreach (var color in GemArt.ColorNames)
             Add("Sprites/UI/Gems/" + color, color, 64, 64, p => GemArt.PaintGem(p, color), UI_ATLAS);
 
+        foreach (var world in WorldArt.Looks)
+        {
+            var look = world;
+            Add(WorldArt.GroundPath(look.Name), "world_ground_" + look.Name.ToLowerInvariant(), WorldArt.GROUND_WIDTH, WorldArt.GROUND_HEIGHT, p => WorldArt.PaintGround(p, look), BACKGROUND_ATLAS, pivot: new Vector2(0.5f, 1f));
+            Add(WorldArt.RidgePath(look.Name), "world_ridge_" + look.Name.ToLowerInvariant(), WorldArt.GROUND_WIDTH, WorldArt.RIDGE_HEIGHT, p => WorldArt.PaintRidge(p, look), BACKGROUND_ATLAS, pivot: new Vector2(0.5f, 0f));
+            Add(WorldArt.TowerPath(look.Name), "world_tower_" + look.Name.ToLowerInvariant(), WorldArt.TOWER_WIDTH, WorldArt.TOWER_HEIGHT, p => WorldArt.PaintTower(p, look), GAME_ATLAS, pivot: new Vector2(0.5f, 0.02f));
+        }
+        Add(WorldArt.SHIP_PATH, "world_ship", WorldArt.SHIP_WIDTH, WorldArt.SHIP_HEIGHT, WorldArt.PaintShip, GAME_ATLAS);
         foreach (var look in SceneArt.Looks)
             Add(BackgroundPath(look.Name), "bg_" + look.Name.ToLowerInvariant(), SceneArt.WIDTH, SceneArt.HEIGHT, p => SceneArt.PaintBackground(p, look), BACKGROUND_ATLAS);
         return list;

@@ -1,0 +1,38 @@
+using Quor.Engine.Objects;
+
+/// <summary>
+/// The board content that some levels carry beyond their layout document: level mechanics whose values are the
+/// level template's own (the island regrowth of a level's sand, the tile instantiator that keeps a level supplied
+/// with surprise crates). Keyed by level name and board index; the layout builder adds them under the board's
+/// "Controllers" before the board starts, where the board finds its controllers.
+/// </summary>
+public static class LevelTemplates
+{
+    private static readonly Dictionary<(string Level, int Board), Action<SceneObject>> content = new()
+    {
+        [("Velmoran_07", 0)] = controllers =>
+        {
+            var islands = controllers.Add<BlockersRegeneratorController>();
+            islands.tileTypeToRegen = BlockerTemplates.REGENERABLE_SAND_TYPE;
+            islands.regenAfterTurns = 3;
+        },
+        [("Velmoran_08", 0)] = controllers =>
+        {
+            var crates = controllers.Add<SpecificTileInstantiatorController>();
+            crates.tileTypesToCount.Add(new TileTypeListed { type = BlockerTemplates.SURPRISE_BLOCKER_TYPE });
+            crates.minAmmountOfTilesBeforeSpawning = 2;
+            crates.minTilesToSpawnRange = 1;
+            crates.maxTilesToSpawnRange = 2;
+            crates.tilesToSpawn.Add(new SpawnTileInRange { tileType = BlockerTemplates.SURPRISE_BLOCKER_TYPE, rangeOriginRow = 3, rangeOriginCol = 0, rangeEndRow = 5, rangeEndCol = 3 });
+            crates.tilesToSpawn.Add(new SpawnTileInRange { tileType = BlockerTemplates.SURPRISE_BLOCKER_TYPE, rangeOriginRow = 3, rangeOriginCol = 5, rangeEndRow = 5, rangeEndCol = 8 });
+        },
+    };
+
+    /// <summary>Adds the level template's content to one built board; a level without any gets nothing.</summary>
+    public static void AddBoardContent(string level, int board, SceneObject boardObject)
+    {
+        if (!content.TryGetValue((level, board), out var add)) return;
+        var controllers = boardObject.FindChild("Controllers") ?? new SceneObject("Controllers", boardObject.Transform);
+        add(controllers);
+    }
+}

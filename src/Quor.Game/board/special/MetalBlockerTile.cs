@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Loop;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Engine.Routines;
+using Quor.Engine.Tweens;
+
+/// <summary>
+/// The layered blocker whose renderer hears every hit and regrowth. It hands its renderer the layer count, the
+/// floor settings and itself once its graphics exist; the regrowable sand, rock and fire looks read the same list.
+/// </summary>
+public class MetalBlockerTile : BlockerTile
+{
+    public override void InitComponent()
+    {
+        base.InitComponent();
+        StartRoutine(InitRendererWhenLoaded());
+    }
+
+    private IEnumerator InitRendererWhenLoaded()
+    {
+        while (tileGraphicController == null || !tileGraphicController.AreGraphicsLoaded) yield return Wait.NextFrame;
+        var renderer = tileGraphicController.GetRendererComponent();
+        if (renderer == null) yield break;
+        renderer.Transform.LocalRotation = Quaternion.Identity;
+        renderer.Init(new object[] { NumLayers, canStopRegen, finishRegenAt, this });
+    }
+
+    public override void HittingTile()
+    {
+        base.HittingTile();
+        (tileGraphicController?.GetRendererComponent() as AbstractBlockerRenderer)?.HitBlocker();
+    }
+
+    /// <summary>A layer that regrew before the renderer exists is shown once it does.</summary>
+    public override void RegenTile()
+    {
+        base.RegenTile();
+        if (!isRegenerating) return;
+        StartRoutine(WhenRendererExists(r =>
+        {
+            (r as AbstractBlockerRenderer)?.RegenBlocker();
+            isRegenerating = false;
+        }));
+    }
+}
+
+/// <summary>
+/// The metal look: a stack of plate objects, bottom first, of which the first <see cref="layers"/> show (the bottom
+/// plate always stays); hit particles on a lost plate, destroy particles when the last one goes.
+/// </summary>
+public class MetalBlockerRenderer : AbstractBlockerRenderer
+{
+    public List<SceneObject> texLayerGraphics = new();
+    public List<MultipleLayerSprites> multipleLayerSprites = new();
+    public SceneObject? hitParticles;
+    public SceneObject? destroyParticles;
+    public int layers;
+    public List<SpriteRenderer> allRelevantSpriteRenderers = new();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        allRelevantSpriteRenderers.Clear();
+        foreach (var plate in texLayerGraphics)
+        {
+            var sprite = plate.Get<SpriteRenderer>();
+            if (sprite == null) continue;
+            allRelevantSpriteRenderers.Add(sprite);
+            if (hasAppearEffect) sprite.Color = sprite.Color.WithAlpha(0f);
+        }
+    }
+
+    public override void Init(object[] initParameters)
+    {
+        layers = LayersFrom(initParameters);
+        if (initParameters.Length > 3) ownerTile = initParameters[3] as AbstractTile;
+        MixSprites();
+        InitGraphicToShow();
+    }
+
+    /// <summary>Each plate draws its own set, so one blocker's plates may mix sprites of different sets.</summary>
+    private void MixSprites()
+    {
+        if (multipleLayerSprites.Count == 0) return;
+        for (var i = 0; i < allRelevantSpriteRenderers.Count; i++)
+        {
+            var set = multipleLayerSprites[SharedRandom.Range(0, multipleLayerSprites.Count)];
+            if (i < set.layerSprites.Count) allRelevantSpriteRenderers[i].Sprite = set.layerSprites[i];
+        }
+    }
+
+    public void InitGraphicToShow() => SetGraphicToShow();
+
+    public void SetGraphicToShow()
+    {
+        for (var i = 0; i < texLayerGraphics.Count; i++)
+        {
+            var plate = texLayerGraphics[i];
+            if (i < layers && !plate.ActiveSelf) plate.SetActive(true);
+            else if (i >= layers && plate.ActiveSelf && i != 0) plate.SetActive(false);
+        }
+    }
+
+    public override void ExecuteAppearEffect()
+    {
+        foreach (var sprite in allRelevantSpriteRenderers)
+        {
+            var s = sprite;
+            Tweening.Alpha(() => s.Color, c => s.Color = c, 1f, appearTime, s);
+        }
+    }
+
+    public override void HitBlocker()
+    {
+        layers -= 1;
+        if (layers < 1)
+        {
+            DestroyEffect();
+            return;
+        }
+        LoseLayerEffect();
+    }
+
+    public void LoseLayerEffect()
+    {
+        if (SceneObject.ActiveInHierarchy && Enabled && hitParticles != null) StartRoutine(LaunchParticles(hitParticles, false));
+        SetGraphicToShow();
+    }
+
+    public void WinLayerEffect() => SetGraphicToShow();
+
+    public void DestroyEffect()
+    {
+        if (destroyParticles != null && SceneObject.ActiveInHierarchy) StartRoutine(LaunchParticles(destroyParticles, true));
+    }
+
+    /// <summary>Plays a particle object for its duration; a detached one moves to the board's effects and is gone after twice that.</summary>
+    private IEnumerator LaunchParticles(SceneObject particles, bool detach)
+    {
+        var system = particles.Get<ParticleSystem>();
+        var duration = system?.Duration ?? 1f;
+        if (detach)
+        {
+            var fx = BoardEngineLinks.Manager?.fxPool;
+            var position = Transform.Position;
+            if (fx != null) particles.Transform.SetParent(fx, true);
+            particles.Transform.Position = position;
+            particles.Destroy(duration * 2f);
+        }
+        var local = particles.Transform.LocalPosition;
+        particles.Transform.LocalPosition = new Vector3(local.X, local.Y, local.Z - 5f);
+        particles.SetActive(true);
+        system?.Play();
+        yield return Wait.Seconds(duration);
+        if (particles.IsAlive()) particles.SetActive(false);
+    }
+
+    public override void RegenBlocker()
+    {
+        layers += 1;
+        SetGraphicToShow();
+    }
+
+    public override void SilentChangeOfLayers(int newLayers)
+    {
+        layers = newLayers;
+        SetGraphicToShow();
+    }
+}
+
+/// <summary>One set of alternative sprites for a layered look, one sprite per layer, bottom first.</summary>
+public class MultipleLayerSprites
+{
+    public List<Sprite> layerSprites = new();
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Quor.Engine.UI;
+using QuorCasual.Art;
+
+namespace QuorCasual.UI.Windows;
+
+/// <summary>Plugs the front end's windows into the window catalogue: home, age, options, about, the hub and its chapter information.</summary>
+public static class FrontEndWindows
+{
+    public static void Install()
+    {
+        WindowCatalogue.SetContent(WindowId.AgeConfirmMain, AgeConfirmWindowLogic.Build);
+        WindowCatalogue.SetContent(WindowId.HomeMain, HomeMainWindow.Build);
+        WindowCatalogue.SetContent(WindowId.OptionsPopup, OptionsWindowLogic.Build);
+        WindowCatalogue.SetContent(WindowId.AboutPopup, AboutPanelWindowLogic.Build);
+        WindowCatalogue.SetContent(WindowId.MekkanBayMain, MekkanBayWindow.Build);
+        WindowCatalogue.SetContent(WindowId.MekkanInfo, MekkanInfoWindowLogic.Build);
+    }
+
+    /// <summary>Gives a pop-up's plain panel the painted look at a size and place.</summary>
+    public static void PaintPanel(Image panel, Vector2 size, Vector2 at)
+    {
+        panel.Sprite = GameArt.Get("Sprites/UI/Panel");
+        panel.Type = ImageType.Sliced;
+        panel.Color = new Quor.Engine.Maths.Color(1f, 1f, 1f, 1f);
+        panel.RectTransform.SizeDelta = size;
+        panel.RectTransform.AnchoredPosition = at;
+    }
+}

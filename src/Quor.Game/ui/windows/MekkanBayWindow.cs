@@ -1,0 +1,565 @@
+using System.Numerics;
+using Quor.Engine.Objects;
+using Quor.Engine.UI;
+using QuorCasual.AppManager;
+using QuorCasual.Audio;
+using QuorCasual.Art;
+using QuorCasual.MekkanBay;
+using QuorCasual.blackBoard;
+using SaveGame;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.UI.Windows;
+
+public enum WindowStateEnum { MekkanBay = 0, Loading = 1, Planet = 2, Unloading = 3 }
+
+/// <summary>The objects shown only in one state of the hub window.</summary>
+public sealed class MekkanBayWindowState
+{
+    public WindowStateEnum name;
+    public List<SceneObject?> objectsExclusive = new();
+}
+
+/// <summary>The hub window's buttons: the go button, the arrows and the options, messages, live-event and album buttons.</summary>
+public sealed class MekkanBayWindowLogic : WindowLogic
+{
+    /// <summary>The music state stopped when the player comes back from a chapter's map.</summary>
+    public const string PLANET_MUSIC = "Music";
+
+    private static Action<string>? onSelectMap;
+
+    static MekkanBayWindowLogic() => StaticStateRegistry.Register(static () => onSelectMap = null);
+
+    /// <summary>Raised with the chapter's name when the go button starts loading it.</summary>
+    public static event Action<string>? OnSelectMap
+    {
+        add => onSelectMap += value;
+        remove => onSelectMap -= value;
+    }
+
+    private MekkanBayWindow? View => Get<MekkanBayWindow>();
+
+    private static MekkanBayFSM? Hub => MekkanBayFSM.IsInstanceValid ? MekkanBayFSM.Instance : null;
+
+    public void GoToPlanet()
+    {
+        if (Hub is not { } hub || hub.CurrentMemoryData.Locked) return;
+        var name = hub.CurrentMemoryData.memoryName;
+        hub.SetCurrentMapByMemory();
+        hub.StartLoadingPlanet(name, true, true);
+        onSelectMap?.Invoke(name);
+    }
+
+    public void LeftButton()
+    {
+        Hub?.SelectPreviousMemory();
+        View?.UpdateUI();
+    }
+
+    public void RightButton()
+    {
+        Hub?.SelectNextMemory();
+        View?.UpdateUI();
+    }
+
+    public void OpenOptionsWindow() =>
+        WindowManager.Instance?.NavigateTo(WindowId.OptionsPopup, new WindowViewConfiguration(WindowContext.UI_Android, new List<object?>()), NavigationActionPriority.ExecuteWhenReady);
+
+    public void MessagesButton() => WindowManager.Instance?.NavigateTo(WindowId.MessagesPopup, null, NavigationActionPriority.ExecuteIfReady);
+
+    public void OpenLiveEventWindow() => WindowManager.Instance?.NavigateTo(WindowId.LiveEventPopup, null, NavigationActionPriority.ExecuteIfReady);
+
+    public void OpenAlbumWindow() => WindowManager.Instance?.NavigateTo(WindowId.AlbumPopup, null, NavigationActionPriority.ExecuteIfReady);
+
+    public void MorrowProductsButton() { }
+
+    public override void WindowPreShow(Window window, bool forward)
+    {
+        if (forward)
+        {
+            RunWindowPreshow(window, forward);
+            return;
+        }
+        // Back from a chapter's map: the map is unloaded first, and only then the window shows itself.
+        AudioEventsBroadcaster.SendMusicEvent(PLANET_MUSIC, EventOption.STOP, null);
+        Hub?.UnloadCurrentPlanet(() => RunWindowPreshow(window, forward));
+    }
+
+    private void RunWindowPreshow(Window window, bool forward)
+    {
+        if (!(BlackBoard.IsInstanceValid && BlackBoard.Instance is { cameFromGame: true })) View?.UpdateUI();
+        base.WindowPreShow(window, forward);
+    }
+
+    public override void WindowOnForeground(Window window)
+    {
+        View?.UpdateUI();
+        View?.ShowArrows();
+        base.WindowOnForeground(window);
+    }
+
+    public override void WindowOnBackground(Window window)
+    {
+        View?.HideArrows();
+        base.WindowOnBackground(window);
+    }
+}
+
+/// <summary>
+/// The hub window's view: the selected chapter's name (upper case), description, lock state and notice,
+/// completion, the go button with its badge of completed missions, and the object groups of the four states
+/// of the hub, which it follows.
+/// </summary>
+public sealed class MekkanBayWindow : WindowViewConfigurator
+{
+    public Label? mekkanName;
+    public Label? mekkanDescription;
+    public SceneObject?[] selectorArrows = Array.Empty<SceneObject?>();
+    public SceneObject? lockedGraphic;
+    public Button? goButton;
+    public SceneObject? commingSoon;
+    public Button? optionsButton;
+    public SceneObject? albumButton;
+    public Label? lockedChapterInfoRich;
+    public Label? lockedChapterInfoPlain;
+    public string lockedChapterInfoText = "hub_locked_chapter";
+    public SceneObject? optionsTransform, paginationTransform, memoryNameTransform, bannerTransform;
+    public SceneObject? progressBarGo;
+    public Image? progressBarImage;
+    public Label? progressBarText;
+    public Label? downloadText, downloadWifiText;
+    public SceneObject? goButtonNotificationsContent;
+    public Label? goButtonNotificationsCountText;
+    public Label? mapPercentageText, mapPercentageTextNonRomanic;
+    public Image? mapPercentageBarImage;
+    public SceneObject? characterIconInfoContent;
+    public List<string> worldsToHideCharacterPortraits = new();
+    public MekkanBayWindowState[] windowStates = Array.Empty<MekkanBayWindowState>();
+    public Label?[] paginationDots = Array.Empty<Label?>();
+
+    public WindowStateEnum currentWindowState;
+    public MekkanMemoryData? currentMemoryData;
+    public bool arrowsAreLocked;
+    public bool disableCharacterIcons, disabledNow;
+    public bool showingMissionButton;
+    public bool isMinimalist, unableOptions;
+    public List<SceneObject?> charactersIconInfoInstances = new();
+    public float promotionTimer = 2.5f;
+    public float promotionToShow;
+    private bool subscribed;
+
+    public bool ShowingMissionButton => showingMissionButton;
+
+    private static MekkanBayFSM? Hub => MekkanBayFSM.IsInstanceValid ? MekkanBayFSM.Instance : null;
+
+    /// <summary>The hub exists and no chapter map is shown (there is no map controller yet).</summary>
+    public static bool IsMekkanBayActive() => Hub != null;
+
+    public static bool IsMapActive() => false;
+
+    protected override void OnStart()
+    {
+        ConfigureByMekkanBayFSMState();
+        MekkanBayFSM.OnMekkanBayFSMChangedState += UpdateUI;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed) MekkanBayFSM.OnMekkanBayFSMChangedState -= UpdateUI;
+        subscribed = false;
+    }
+
+    /// <summary>Applies the window state of the hub's state; in the planet state (or without a hub) the map window takes over.</summary>
+    public void ConfigureByMekkanBayFSMState()
+    {
+        var hub = Hub;
+        if (hub == null || hub.IsFsmInPlanetState())
+        {
+            WindowManager.Instance?.NavigateTo(WindowId.MapMain, null, NavigationActionPriority.ExecuteWhenReady);
+            return;
+        }
+        if (hub.IsFsmInMekkanBayState()) ApplyWindowState(WindowStateEnum.MekkanBay);
+        else if (hub.IsFsmInLoadingState()) ApplyWindowState(WindowStateEnum.Loading);
+        else if (hub.IsFsmInUnloadingState()) ApplyWindowState(WindowStateEnum.Unloading);
+    }
+
+    public MekkanBayWindowState GetWindowState(WindowStateEnum state)
+    {
+        foreach (var s in windowStates)
+            if (s.name == state) return s;
+        throw new InvalidOperationException("Window State " + state + " not found");
+    }
+
+    /// <summary>Shows the objects of one state and hides those of the others, walking the states in order.</summary>
+    public void ApplyWindowState(WindowStateEnum state)
+    {
+        var chosen = GetWindowState(state);
+        foreach (var s in windowStates)
+            foreach (var o in s.objectsExclusive)
+                o?.SetActive(s == chosen);
+        if (!unableOptions)
+        {
+            var shown = state is WindowStateEnum.MekkanBay or WindowStateEnum.Planet;
+            optionsButton?.SceneObject.SetActive(shown);
+            albumButton?.SetActive(shown);
+        }
+        currentWindowState = state;
+    }
+
+    /// <summary>Follows the hub and, in chapter selection, shows the selected chapter and its missions.</summary>
+    public void UpdateUI()
+    {
+        var hub = Hub;
+        if (hub == null || isMinimalist) return;
+        ConfigureByMekkanBayFSMState();
+        if (IsMapActive() || !hub.IsFsmInMekkanBayState()) return;
+        UpdateSelection(hub);
+        UpdateMissionsInfo(hub);
+        downloadText?.SceneObject.SetActive(false);
+        downloadWifiText?.SceneObject.SetActive(false);
+    }
+
+    private void UpdateSelection(MekkanBayFSM hub)
+    {
+        currentMemoryData = hub.CurrentMemoryData;
+        var locked = currentMemoryData.Locked;
+        var settings = currentMemoryData.Settings();
+        var assetsReady = AssetsReady(currentMemoryData.memoryName);
+        goButton?.SceneObject.SetActive(false);
+        if (!locked)
+        {
+            var chapter = currentMemoryData.memoryName;
+            var bundles = QuorManager.IsInstanceValid ? QuorManager.Instance?.externalDataController?.bundlesController : null;
+            if (bundles.IsAlive()) bundles.CheckAndDownloadChapterLevels(chapter, present => ShowArchive(present, assetsReady));
+            else ShowArchive(true, assetsReady);
+            lockedChapterInfoRich?.SceneObject.SetActive(false);
+            lockedChapterInfoPlain?.SceneObject.SetActive(false);
+        }
+        else if (settings is not { isComingSoon: true } && !string.IsNullOrEmpty(settings?.previousChapterCompleted))
+        {
+            var romanic = LocalizedTexts.IsRomanic();
+            var previous = "memory_" + (settings?.previousChapterCompleted ?? "").ToLowerInvariant();
+            var text = LocalizedTexts.Table()?.GetFormatted(lockedChapterInfoText, WindowViews.Translate(previous), WindowViews.Translate("True")) ?? lockedChapterInfoText;
+            var shown = romanic ? lockedChapterInfoRich : lockedChapterInfoPlain;
+            var hidden = romanic ? lockedChapterInfoPlain : lockedChapterInfoRich;
+            if (shown != null)
+            {
+                shown.Text = text;
+                shown.SceneObject.SetActive(true);
+            }
+            hidden?.SceneObject.SetActive(false);
+        }
+        else
+        {
+            // Coming soon, or a starting chapter: there is no chapter to name as the one to finish first.
+            lockedChapterInfoRich?.SceneObject.SetActive(false);
+            lockedChapterInfoPlain?.SceneObject.SetActive(false);
+        }
+        commingSoon?.SetActive(locked);
+        lockedGraphic?.SetActive(locked);
+        if (mekkanName != null) mekkanName.Text = WindowViews.Translate(currentMemoryData.memoryLocalizationKey).ToUpperInvariant();
+        if (mekkanDescription != null) mekkanDescription.Text = WindowViews.Translate(currentMemoryData.memoryDescription);
+        if (worldsToHideCharacterPortraits.Contains(QuorMemoryCard.CurrentMap))
+        {
+            disableCharacterIcons = true;
+            disabledNow = true;
+            characterIconInfoContent?.SetActive(false);
+        }
+        for (var i = 0; i < paginationDots.Length; i++)
+            if (paginationDots[i] is { } dot) dot.Color = i == hub.currentMemoryIndex ? WindowViews.TitleColor : WindowViews.SoftColor.WithAlpha(0.35f);
+    }
+
+    private static bool AssetsReady(string chapter)
+    {
+        var bundles = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.assetBundles : null;
+        if (bundles == null) return true;
+        return bundles.IsChapterLoaded(chapter) || bundles.GetBundlesPerChapter(chapter) == null || !bundles.NeedDownloadPlanetAssets(chapter, bundles.GetBundlesNeeded(chapter));
+    }
+
+    private void ShowArchive(bool present, bool assetsReady)
+    {
+        if (!assetsReady) return;
+        if (present)
+        {
+            progressBarGo?.SetActive(false);
+            goButton?.SceneObject.SetActive(true);
+            return;
+        }
+        progressBarGo?.SetActive(true);
+        downloadText?.SceneObject.SetActive(false);
+        downloadWifiText?.SceneObject.SetActive(false);
+    }
+
+    private void UpdateMissionsInfo(MekkanBayFSM hub)
+    {
+        if (IsMekkanBayActive()) UpdateCompletedMissions(hub);
+        var missions = QuorManager.IsInstanceValid ? QuorManager.Instance?.missionsManager : null;
+        var count = missions.IsAlive() ? missions.GetCurrentCompletedMissionsCount() : 0;
+        goButtonNotificationsContent?.SetActive(count > 0);
+        if (count > 0 && goButtonNotificationsCountText != null) goButtonNotificationsCountText.Text = count.ToString();
+    }
+
+    /// <summary>The completion of the selected chapter: hidden when locked, else the translated percentage and the bar.</summary>
+    public void UpdateCompletedMissions(MekkanBayFSM hub)
+    {
+        if (hub.CurrentMemoryData.Locked)
+        {
+            mapPercentageText?.SceneObject.SetActive(false);
+            mapPercentageTextNonRomanic?.SceneObject.SetActive(false);
+            BarOf(mapPercentageBarImage)?.SetActive(false);
+            return;
+        }
+        var ratio = hub.GetPercentageOfStarsArchievedForCurrentMemory();
+        if (mapPercentageText != null && mapPercentageTextNonRomanic != null)
+        {
+            var romanic = LocalizedTexts.IsRomanic();
+            var shown = romanic ? mapPercentageText : mapPercentageTextNonRomanic;
+            var hidden = romanic ? mapPercentageTextNonRomanic : mapPercentageText;
+            shown.Text = LocalizedTexts.Table()?.GetFormatted("percentage_completed", PercentageOf(ratio)) ?? PercentageOf(ratio) + "%";
+            shown.SceneObject.SetActive(true);
+            hidden.SceneObject.SetActive(false);
+        }
+        if (mapPercentageBarImage != null)
+        {
+            BarOf(mapPercentageBarImage)?.SetActive(true);
+            mapPercentageBarImage.FillAmount = ratio;
+        }
+    }
+
+    /// <summary>The whole bar (its track) of a fill image.</summary>
+    private static SceneObject? BarOf(Image? fill) => fill?.SceneObject.Transform.Parent?.Owner;
+
+    /// <summary>A completion ratio as a whole percentage, halves to even (0.625 gives 62, 0.875 gives 88).</summary>
+    public static int PercentageOf(float ratio) => (int)Math.Round(ratio * 100.0, MidpointRounding.ToEven);
+
+    /// <summary>The layout of the hub's first-play tutorial: no arrows, chapter name, go or options; it lasts for the window's life.</summary>
+    public void Minimalist()
+    {
+        isMinimalist = true;
+        HideArrows();
+        if (windowStates.Length > 0)
+        {
+            var first = windowStates[0].objectsExclusive;
+            foreach (var arrow in selectorArrows) first.Remove(arrow);
+            first.Remove(goButton?.SceneObject.Transform.Parent?.Owner);
+            first.Remove(memoryNameTransform);
+        }
+        arrowsAreLocked = true;
+        paginationTransform?.SetActive(false);
+        memoryNameTransform?.SetActive(false);
+        optionsTransform?.SetActive(false);
+        goButton?.SceneObject.Transform.Parent?.Owner.SetActive(false);
+        unableOptions = true;
+        characterIconInfoContent?.Transform.Parent?.Owner.SetActive(false);
+        disableCharacterIcons = true;
+    }
+
+    /// <summary>Destroys every promotion banner, from the last to the first.</summary>
+    public void RemoveAllPromotionsBanner()
+    {
+        if (bannerTransform == null) return;
+        for (var i = bannerTransform.Transform.ChildCount - 1; i >= 0; i--) bannerTransform.Transform.GetChild(i).Owner.Destroy();
+    }
+
+    /// <summary>With clearData destroys the character icons and forgets them; then hides their area.</summary>
+    public void HideCharacterIconsData(bool clearData)
+    {
+        if (clearData)
+        {
+            foreach (var icon in charactersIconInfoInstances) icon?.Destroy();
+            charactersIconInfoInstances.Clear();
+        }
+        characterIconInfoContent?.SetActive(false);
+    }
+
+    public void GoToEvent() => QuorCasual.Events.EventsController.GoToEventScene();
+
+    /// <summary>Every half second (the first time at once) the banners show exactly while no interstitial pop-up is open.</summary>
+    public void UpdateBanners()
+    {
+        var delta = Quor.Engine.Loop.GameTime.Delta;
+        if (promotionToShow < 0.25f)
+        {
+            promotionToShow += delta;
+            return;
+        }
+        if (bannerTransform == null || bannerTransform.Transform.ChildCount == 0) return;
+        if (promotionTimer < 0.5f)
+        {
+            promotionTimer += delta;
+            return;
+        }
+        promotionTimer = 0f;
+        var interstitial = WindowManager.IsInstanceValid && WindowManager.Instance?.GetActiveWindow(WindowId.InterstitialPopup) != null;
+        bannerTransform.SetActive(!interstitial);
+    }
+
+    protected override void OnUpdate() => UpdateBanners();
+
+    public void DisableAlbum() => albumButton?.SetActive(false);
+
+    public void EnableAlbum() => albumButton?.SetActive(true);
+
+    public void ShowArrows()
+    {
+        if (arrowsAreLocked || selectorArrows.Length == 0) return;
+        if (!GetWindowState(currentWindowState).objectsExclusive.Contains(selectorArrows[0])) return;
+        foreach (var arrow in selectorArrows) arrow?.SetActive(true);
+    }
+
+    public void HideArrows()
+    {
+        foreach (var arrow in selectorArrows) arrow?.SetActive(false);
+    }
+
+    /// <summary>The window's template content.</summary>
+    public static void Build(SceneObject root)
+    {
+        var content = root.FindChild(WindowCatalogue.ContentPath)!;
+        WindowViews.Background(content, "Home");
+        var logic = root.Add<MekkanBayWindowLogic>();
+        var view = root.Add<MekkanBayWindow>();
+
+        var options = RectTransform.Create("Options Area", content.Transform);
+        options.StretchToParent();
+        view.optionsTransform = options.SceneObject;
+        view.optionsButton = WindowViews.IconButton(options.SceneObject, "Options", "Settings", new Vector2(410, 700), 130, logic.OpenOptionsWindow);
+        view.albumButton = WindowViews.IconButton(content, "Album", "Star", new Vector2(-410, 700), 130, logic.OpenAlbumWindow).SceneObject;
+
+        var nameArea = RectTransform.Create("Memory Name", content.Transform);
+        nameArea.AnchoredPosition = new Vector2(0, 560);
+        view.memoryNameTransform = nameArea.SceneObject;
+        view.mekkanName = WindowViews.Written(nameArea.SceneObject, "Name", 88, Vector2.Zero, 760);
+        view.mekkanName.Color = WindowViews.TitleColor;
+
+        var pagination = RectTransform.Create("Pagination", content.Transform);
+        pagination.AnchoredPosition = new Vector2(0, 470);
+        view.paginationTransform = pagination.SceneObject;
+        var count = MekkanBayFSM.DefaultMemories().Count;
+        view.paginationDots = new Label?[count];
+        for (var i = 0; i < count; i++)
+            view.paginationDots[i] = WindowViews.Written(pagination.SceneObject, "Dot " + i, 60, new Vector2((i - (count - 1) / 2f) * 60, 0), 60);
+        foreach (var dot in view.paginationDots) dot!.Text = "●";
+
+        var planet = WindowViews.Sliced("Planet", content, "Sprites/UI/FrameRound", new Vector2(0, 215), new Vector2(380, 380));
+        planet.Type = ImageType.Simple;
+        planet.RaycastTarget = false;
+        var robot = WindowCatalogue.Element<Image>("Robot", planet.SceneObject);
+        robot.Sprite = GameArt.Get(GameArt.RobotPath("T5K9"));
+        robot.RectTransform.SizeDelta = new Vector2(224, 280);
+        robot.RaycastTarget = false;
+        view.lockedGraphic = WindowViews.Icon(planet.SceneObject, "Locked", "Lock", new Vector2(0, 10), 150).SceneObject;
+        view.commingSoon = WindowViews.Text(planet.SceneObject, "Coming Soon", "hub_locked", 42, new Vector2(0, -100), 280).SceneObject;
+
+        var left = WindowViews.Button(content, "Left Arrow", "<", new Vector2(-410, 215), new Vector2(140, 140), "Blue", logic.LeftButton, translate: false);
+        var right = WindowViews.Button(content, "Right Arrow", ">", new Vector2(410, 215), new Vector2(140, 140), "Blue", logic.RightButton, translate: false);
+        view.selectorArrows = new SceneObject?[] { left.SceneObject, right.SceneObject };
+
+        view.mekkanDescription = WindowViews.Written(content, "Description", 44, new Vector2(0, -50), 900, 2);
+        view.mekkanDescription.Color = WindowViews.SoftColor;
+        view.lockedChapterInfoRich = WindowViews.Written(content, "Locked Notice", 42, new Vector2(0, -170), 900, 2);
+        view.lockedChapterInfoRich.RichText = true;
+        view.lockedChapterInfoPlain = WindowViews.Written(content, "Locked Notice Plain", 42, new Vector2(0, -170), 900, 2);
+        view.mapPercentageText = WindowViews.Written(content, "Percentage", 46, new Vector2(0, -150), 700);
+        view.mapPercentageText.RichText = true;
+        view.mapPercentageTextNonRomanic = WindowViews.Written(content, "Percentage Plain", 46, new Vector2(0, -150), 700);
+        view.mapPercentageBarImage = WindowViews.Bar(content, "Completion", new Vector2(0, -205), new Vector2(560, 40));
+        view.mapPercentageText.SceneObject.SetActive(false);
+        view.mapPercentageTextNonRomanic.SceneObject.SetActive(false);
+
+        var goArea = RectTransform.Create("Go Area", content.Transform);
+        goArea.AnchoredPosition = new Vector2(0, -310);
+        view.goButton = WindowViews.Button(goArea.SceneObject, "Go", "hub_go", Vector2.Zero, new Vector2(460, 150), "Green", logic.GoToPlanet);
+        var badge = WindowViews.Sliced("Missions Badge", view.goButton.SceneObject, GameArt.ButtonPath("Red"), new Vector2(210, 60), new Vector2(90, 90));
+        badge.RaycastTarget = false;
+        view.goButtonNotificationsContent = badge.SceneObject;
+        view.goButtonNotificationsCountText = WindowViews.Written(badge.SceneObject, "Count", 48, Vector2.Zero, 90);
+        view.progressBarImage = WindowViews.Bar(goArea.SceneObject, "Download", Vector2.Zero, new Vector2(460, 50));
+        view.progressBarGo = view.progressBarImage.SceneObject.Transform.Parent!.Owner;
+        view.progressBarText = WindowViews.Written(view.progressBarGo, "Progress", 40, new Vector2(0, 60), 300);
+        view.progressBarGo.SetActive(false);
+        view.downloadText = WindowViews.Text(goArea.SceneObject, "Download Notice", "hub_download", 36, new Vector2(0, -100), 800);
+        view.downloadWifiText = WindowViews.Text(goArea.SceneObject, "Download Wifi Notice", "hub_download_wifi", 36, new Vector2(0, -100), 800);
+        view.downloadText.SceneObject.SetActive(false);
+        view.downloadWifiText.SceneObject.SetActive(false);
+
+        var banners = RectTransform.Create("Banners", content.Transform);
+        view.bannerTransform = banners.SceneObject;
+        var icons = RectTransform.Create("Character Icons", content.Transform);
+        view.characterIconInfoContent = icons.SceneObject;
+
+        var loading = WindowViews.Text(content, "Loading", "loading_title", 64, new Vector2(0, -310), 800);
+        view.windowStates = new[]
+        {
+            new MekkanBayWindowState
+            {
+                name = WindowStateEnum.MekkanBay,
+                objectsExclusive = new List<SceneObject?> { left.SceneObject, right.SceneObject, goArea.SceneObject, nameArea.SceneObject, pagination.SceneObject, view.mekkanDescription.SceneObject },
+            },
+            new MekkanBayWindowState { name = WindowStateEnum.Loading, objectsExclusive = new List<SceneObject?> { loading.SceneObject } },
+            new MekkanBayWindowState { name = WindowStateEnum.Planet },
+            new MekkanBayWindowState { name = WindowStateEnum.Unloading, objectsExclusive = new List<SceneObject?> { loading.SceneObject } },
+        };
+        loading.SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>The chapter information pop-up: the selected chapter, arrows to change it, and a button that enters it.</summary>
+public sealed class MekkanInfoWindowLogic : WindowLogic
+{
+    private static MekkanBayFSM? Hub => MekkanBayFSM.IsInstanceValid ? MekkanBayFSM.Instance : null;
+
+    /// <summary>Starts loading the selected chapter and closes the pop-up.</summary>
+    public void OpenMekkanMemory()
+    {
+        if (Hub is { } hub) hub.StartLoadingPlanet(hub.CurrentMemoryData.memoryName, true, true);
+        WindowManager.Instance?.Back(false, NavigationActionPriority.ExecuteIfReady);
+    }
+
+    public void LeftButton()
+    {
+        Hub?.SelectPreviousMemory();
+        Get<MekkanInfoWindow>()?.Refresh();
+    }
+
+    public void RightButton()
+    {
+        Hub?.SelectNextMemory();
+        Get<MekkanInfoWindow>()?.Refresh();
+    }
+
+    public static void Build(SceneObject root)
+    {
+        var panelImage = root.FindChild(WindowClips.PanelPath)!.Get<Image>()!;
+        FrontEndWindows.PaintPanel(panelImage, new Vector2(900, 800), new Vector2(0, 100));
+        var holder = panelImage.SceneObject;
+        var logic = root.Add<MekkanInfoWindowLogic>();
+        var view = root.Add<MekkanInfoWindow>();
+        view.memoryName = WindowViews.Written(holder, "Name", 80, new Vector2(0, 260), 560);
+        view.memoryName.Color = WindowViews.TitleColor;
+        view.memoryDescription = WindowViews.Written(holder, "Description", 44, new Vector2(0, 60), 780, 3);
+        WindowViews.Button(holder, "Left Arrow", "<", new Vector2(-350, 260), new Vector2(120, 120), "Blue", logic.LeftButton, translate: false);
+        WindowViews.Button(holder, "Right Arrow", ">", new Vector2(350, 260), new Vector2(120, 120), "Blue", logic.RightButton, translate: false);
+        WindowViews.Button(holder, "Open", "hub_go", new Vector2(0, -230), new Vector2(420, 140), "Green", logic.OpenMekkanMemory);
+    }
+}
+
+/// <summary>The chapter information pop-up's view: the selected chapter's name in upper case (untranslated) and its description.</summary>
+public sealed class MekkanInfoWindow : WindowViewConfigurator
+{
+    public Label? memoryName;
+    public Label? memoryDescription;
+
+    public override void StaticConfigure() => Refresh();
+
+    public override void DynamicConfigure(WindowViewConfiguration configuration) => Refresh();
+
+    public void Refresh()
+    {
+        if (!MekkanBayFSM.IsInstanceValid || MekkanBayFSM.Instance is not { } hub) return;
+        var memory = hub.CurrentMemoryData;
+        if (memoryName != null) memoryName.Text = memory.memoryName.ToUpperInvariant();
+        if (memoryDescription != null) memoryDescription.Text = WindowViews.Translate(memory.memoryDescription);
+    }
+}
