@@ -94,4 +94,17 @@ public class BuriedSymbolTests : PlayFixture
         Assert.Equal(0.9f, symbol.spriteRenderer.Transform.LocalScale.X, 4);
         Assert.Null(symbol.GetRendererByRatio(3, 1));
     }
+
+    [Fact]
+    public void The_target_search_aims_at_layered_cells_while_a_symbol_is_covered()
+    {
+        Play("1L 2L", "3 4");
+        Creator(new List<SymbolCreation> { S(0, 0) }).InitComponent();
+        var search = (HiddenTilesWinConditionAISearch)AISearchController.GetWinConditionAISearch(new SceneObject("Goal").Add<WinFindSymbols>());
+        search.Init(null, null);
+        Assert.Equal(2, search.GetCandidates().Count);
+        ((LayeredBoardPiece)P(0, 0)).HitPiece();
+        Assert.Equal(0, search.GetCandidates().Count);
+        search.Release();
+    }
 }
