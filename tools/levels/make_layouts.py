@@ -8,6 +8,7 @@ Each level is drawn as rows of cells, top row first:
   M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
   h H  a layered (hologram floor) cell with 1 or 2 layers, its tile drawn at random
   D  a drop tile (type 7), brought down to the board's exits
+  m  a robot cell: stone over sand hiding a robot picture (2 layers)
   S  sand over rocks that regrows by itself (type 22)   I  sand over rocks regrown by its island (type 22)
   Q  a surprise crate hiding a bomb (type 20)           g  a spreading blocker (type 21)
   f F  a fire grower with 1 or 2 layers (type 9)
@@ -21,6 +22,7 @@ NORMAL_PIECE = "QuorNormalBoardPiece"
 HOLE_PIECE = "QuorEmptyBoardPiece"
 PASS_PIECE = "QuorPassThroughBoardPiece"
 LAYERED_PIECE = "QuorLayeredBoardPiece"
+MEKKAN_PIECE = "QuorIlluminableMekkanBoardPiece"
 NORMAL_TILE = "QuorNormalTile"
 BLOCKER = "QuorBlockerTile"
 METAL = "QuorMetalBlockerTile"
@@ -302,7 +304,7 @@ level("Orvessa_18", 5, [
     ". h . H H . h .",
     ". h H . . H h .",
     ". . h h h h . .",
-    "# . . . . . . #",
+    "# m . . . . m #",
 ])
 level("Orvessa_19", 6, [
     "# # D . . D # #",
@@ -501,6 +503,10 @@ def build_board(info):
                 pieces_used.add(PASS_PIECE)
             elif k == "e":
                 tile = {"Id": EMPTY}
+            elif k == "m":
+                piece["Id"] = MEKKAN_PIECE
+                piece.setdefault("Properties", {"Properties": []})["Properties"] += [prop("NumLayers", "INTEGER", 2), prop("hasMekkan", "BOOL", True)]
+                pieces_used.add(MEKKAN_PIECE)
             elif k in "hH":
                 piece["Id"] = LAYERED_PIECE
                 piece.setdefault("Properties", {"Properties": []})["Properties"].append(prop("NumLayers", "INTEGER", 1 if k == "h" else 2))

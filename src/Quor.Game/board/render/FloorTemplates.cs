@@ -12,9 +12,40 @@ public static class FloorTemplates
 {
     public const string LAYERED_RENDERER = "QuorLayeredBoardPieceRenderer";
     public const string DROP_TILE = "QuorDropTile";
+    public const string MEKKAN_PIECE = "QuorIlluminableMekkanBoardPiece";
     public const int DROP_TYPE = 7;
 
     private static ObjectTemplate? layeredRenderer;
+    private static ObjectTemplate? mekkanRenderer;
+    private static ObjectTemplate? mekkanBurst;
+
+    /// <summary>The stone, the sand, the sand with a robot picture, and a burst of grains for each lost layer.</summary>
+    public static ObjectTemplate MekkanRenderer => mekkanRenderer ??= new ObjectTemplate("QuorIlluminableMekkanRenderer", root =>
+    {
+        SceneObject Layer(string name, string sprite, int order)
+        {
+            var obj = new SceneObject(name, root.Transform);
+            obj.Transform.LocalScale = new Vector3(BoardTemplates.HALF_CELL * 2f);
+            var sr = obj.Add<SpriteRenderer>();
+            sr.Sprite = GameArt.Get(sprite);
+            sr.SortingLayerName = BoardTemplates.BOARD_LAYER;
+            sr.SortingOrder = order;
+            return obj;
+        }
+        var renderer = root.Add<QuorCasual.Game.Match3Engine.BoardPieces.Renderers.IlluminableMekkanRenderer>();
+        renderer.sandLayer = Layer("Sand", GameArt.FLOOR_SAND, 3);
+        renderer.sandMekkanLayer = Layer("SandMekkan", GameArt.FLOOR_SAND, 3);
+        var robot = new SceneObject("Robot", renderer.sandMekkanLayer.Transform);
+        robot.Transform.LocalPosition = new Vector3(0f, -0.4f, 0f);
+        robot.Transform.LocalScale = new Vector3(0.45f);
+        var rsr = robot.Add<SpriteRenderer>();
+        rsr.Sprite = GameArt.Get(GameArt.RobotPath(RobotArt.Looks[0].Name));
+        rsr.SortingLayerName = BoardTemplates.BOARD_LAYER;
+        rsr.SortingOrder = 4;
+        renderer.stoneLayer = Layer("Stone", GameArt.FLOOR_STONE, 5);
+        renderer.sandEffect = new SceneObject("SandEffect", root.Transform);
+        renderer.particle = mekkanBurst ??= new ObjectTemplate("QuorSandBurst", b => EffectTemplates.Burst(b, new Quor.Engine.Maths.Color(0.9f, 0.78f, 0.5f, 1f), 16));
+    });
 
     public static void RegisterPieces()
     {
@@ -24,6 +55,11 @@ public static class FloorTemplates
             p.pieceRendererPrefab = LayeredRenderer;
             p.isIlluminable = true;
             p.pointsOnTileDestroyed = 100;
+        });
+        BoardTemplates.RegisterPiece<QuorCasual.Game.Match3Engine.BoardPieces.IlluminableMekkanBoardPiece>(MEKKAN_PIECE, p =>
+        {
+            p.pieceBackgroundRendererPrefab = BoardTemplates.Background;
+            p.pieceRendererPrefab = MekkanRenderer;
         });
         RegisterSymbols();
         BoardTemplates.RegisterPiece<DropGoalBoardPiece>(BoardTemplates.DROP_GOAL_PIECE, p => p.pieceBackgroundRendererPrefab = BoardTemplates.Background);

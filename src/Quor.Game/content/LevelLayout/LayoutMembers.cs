@@ -36,6 +36,11 @@ public static class LayoutMembers
             t[PropertyInfo.LAYER_TOKEN] = (p, v) => p.NumLayers = AsInt(v);
             t["isIlluminable"] = (p, v) => p.isIlluminable = AsBool(v);
         });
+        Table<QuorCasual.Game.Match3Engine.BoardPieces.IlluminableMekkanBoardPiece>(t =>
+        {
+            t[PropertyInfo.LAYER_TOKEN] = (p, v) => p.NumLayers = AsInt(v);
+            t["hasMekkan"] = (p, v) => p.hasMekkan = AsBool(v);
+        });
         Table<BattleBoardPiece>(t => t["ownedBy"] = (p, v) => p.ownedBy = AsEnum(v, BattleBoardPiece.PieceOwnedBy.none));
         Table<AbstractTile>(t =>
         {

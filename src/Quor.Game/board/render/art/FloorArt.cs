@@ -54,4 +54,24 @@ public static class FloorArt
             p.Fill(chevron, Hex("#7CFFB0").WithAlpha(0.55f + 0.35f * i));
         }
     }
+
+    /// <summary>The stone slab over an illuminable cell: cracked grey rock.</summary>
+    public static void PaintStone(Painter p)
+    {
+        float s = p.Width;
+        var slab = Shape.Rect(s * 0.04f, s * 0.04f, s * 0.92f, s * 0.92f, s * 0.12f);
+        GlossyBody(p, slab, Hex("#7D7A86"), s, 0.07f);
+        p.Noise(slab.Round(-s * 0.06f), s * 0.07f, 0.3f, 5);
+        p.Fill(Shape.Line(V(s * 0.2f, s * 0.35f), V(s * 0.45f, s * 0.55f), s * 0.025f), Black(0.35f));
+        p.Fill(Shape.Line(V(s * 0.45f, s * 0.55f), V(s * 0.7f, s * 0.45f), s * 0.02f), Black(0.3f));
+    }
+
+    /// <summary>The sand under the stone, warm and grainy.</summary>
+    public static void PaintSand(Painter p)
+    {
+        float s = p.Width;
+        var bed = Shape.Rect(s * 0.04f, s * 0.04f, s * 0.92f, s * 0.92f, s * 0.12f);
+        p.Fill(bed, Paint.Linear(V(0, 0), V(0, s), Hex("#E8C98A").WithAlpha(0.9f), Hex("#C49A58").WithAlpha(0.9f)));
+        p.Noise(bed.Round(-s * 0.04f), s * 0.05f, 0.25f, 9);
+    }
 }

@@ -48,6 +48,8 @@ public static class GameArt
     public static string HoloLayerPath(int layers) => "Sprites/Floor/Holo" + layers;
     public const string DROP_TILE = "Sprites/Special/Drop";
     public const string DROP_EXIT = "Sprites/Board/DropExit";
+    public const string FLOOR_STONE = "Sprites/Floor/Stone";
+    public const string FLOOR_SAND = "Sprites/Floor/Sand";
     public static string ButtonPath(string color, bool pressed = false) => "Sprites/UI/Button" + color + (pressed ? "Pressed" : "");
     public static string BackgroundPath(string name) => "Sprites/Backgrounds/" + name;
     public static string RobotPath(string name) => "Sprites/Robots/" + name;
@@ -168,6 +170,8 @@ public static class GameArt
             Add(HoloLayerPath(l), "holo_layer" + l, BoardArt.CELL, BoardArt.CELL, p => FloorArt.PaintHoloLayer(p, l), GAME_ATLAS, BoardArt.CELL);
         }
         Add(DROP_TILE, "special_drop", GemArt.SIZE, GemArt.SIZE, FloorArt.PaintDropTile, GAME_ATLAS, GemArt.SIZE);
+        Add(FLOOR_STONE, "floor_stone", BoardArt.CELL, BoardArt.CELL, FloorArt.PaintStone, GAME_ATLAS, BoardArt.CELL);
+        Add(FLOOR_SAND, "floor_sand", BoardArt.CELL, BoardArt.CELL, FloorArt.PaintSand, GAME_ATLAS, BoardArt.CELL);
         Add(DROP_EXIT, "drop_exit", BoardArt.CELL, BoardArt.CELL / 2, FloorArt.PaintDropExit, GAME_ATLAS, BoardArt.CELL);
         BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));
         // Grid lines: a white strip one unit high with its pivot at the bottom middle, in the game atlas so the
