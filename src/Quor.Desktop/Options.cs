@@ -17,6 +17,9 @@ public sealed class Options
     public string? Scene { get; private set; }
     public string? Level { get; private set; }
     public bool Dev { get; private set; }
+
+    /// <summary>Set when the opened level plays by itself; the moves it holds the level's end off (0 none).</summary>
+    public int? Autoplay { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
 
@@ -41,6 +44,9 @@ public sealed class Options
           --scene NAME        go to a scene after start-up
           --level CHAPTER:N[:TIER]  open a level after start-up
           --dev               keep the game's logs on
+          --autoplay [N]      the level opened with --level plays by itself until it ends, then the program
+                              quits (exit code 1 when it has not ended by the last frame); its first N moves
+                              (default 0) hold the level's end off
           --sound-backend NAME  "events" (default) or "plain" (sounds from the plain audio sources)
           --size WxH          window size in pixels (default 540x960)
           --help              this text
@@ -105,6 +111,19 @@ public sealed class Options
                     o.Raw["level"] = o.Level;
                     break;
                 case "--dev": o.Dev = true; o.Raw["dev"] = "true"; break;
+                case "--autoplay":
+                {
+                    var moves = 0;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        var v = args[++i];
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out moves))
+                            throw new FormatException($"option --autoplay takes a whole number of moves from 0 to {int.MaxValue}, not '{v}'");
+                    }
+                    o.Autoplay = moves;
+                    o.Raw["autoplay"] = moves.ToString(CultureInfo.InvariantCulture);
+                    break;
+                }
                 case "--sound-backend":
                 {
                     var v = Value();
@@ -129,6 +148,7 @@ public sealed class Options
                 default: throw new FormatException($"unknown option '{a}'");
             }
         }
+        if (o.Autoplay != null && o.Level == null) throw new FormatException("option --autoplay needs a level to play (--level CHAPTER:N)");
         return o;
     }
 

@@ -60,6 +60,11 @@ public static class Program
         {
             app.Run();
         }
+        if (options.Autoplay != null && QuorCasual.DevTools.AutoplayDriver.Outcome == QuorCasual.DevTools.AutoplayOutcome.None)
+        {
+            Console.Error.WriteLine("Quor: the level played by --autoplay had not ended by the last frame");
+            return 1;
+        }
         return 0;
     }
 }
@@ -87,13 +92,19 @@ public sealed class DesktopApp : IDisposable
     public DesktopApp(Options options)
     {
         this.options = options;
-        // The pictures are painted while the window opens.
-        GameBoot.PaintAhead();
         SharedRandom.Seed(options.Seed ?? Environment.TickCount);
         var paths = FixedPaths.Desktop(options.DataDir, options.ContentDir);
         dataLock = DataFolderLock.Acquire(paths.PersistentDataPath);
         if (dataLock.Access == DataFolderAccess.InUse)
             throw new DataFolderInUseException($"another Quor game is using the data folder '{paths.PersistentDataPath}'; close it first or start with another --data-dir");
+        // The pictures are painted (or read from the data folder's cache of them) while the window opens.
+        GameBoot.PaintAhead(Path.Combine(paths.PersistentDataPath, "cache"), readOnly: dataLock.Access == DataFolderAccess.ReadOnly);
+        // Opening the window takes the longest part of the start; it comes first, the rest is quick.
+        if (!options.Headless)
+        {
+            window = new Quor.Engine.Raylib.RaylibWindow(options.Width, options.Height, "Quor");
+            window.SetTargetFps(60);
+        }
         EngineServices.Paths = paths;
         EngineServices.Options = options.Raw;
         // A development build (verbose framework logs, editor-only behaviour) only when asked for.
@@ -109,9 +120,7 @@ public sealed class DesktopApp : IDisposable
         DesktopPlatform.Install(world, options.Language);
         if (!options.Headless)
         {
-            window = new Quor.Engine.Raylib.RaylibWindow(options.Width, options.Height, "Quor");
-            window.SetTargetFps(60);
-            EngineServices.Screen = window;
+            EngineServices.Screen = window!;
             audio = new Quor.Engine.Raylib.RaylibAudioDevice();
             EngineServices.Audio = audio;
             Quor.Engine.Raylib.RaylibAudioDecoders.Register();
@@ -130,6 +139,18 @@ public sealed class DesktopApp : IDisposable
         GameBoot.Start(world, options.Scene);
     }
 
+    private bool inBackground;
+
+    /// <summary>Losing the focus or being minimised pauses the application; coming back resumes it.</summary>
+    private void FollowBackground()
+    {
+        if (window == null) return;
+        var now = window.IsInBackground;
+        if (now == inBackground) return;
+        inBackground = now;
+        world.NotifyPause(now);
+    }
+
     public void Run()
     {
         var clock = Stopwatch.StartNew();
@@ -139,6 +160,7 @@ public sealed class DesktopApp : IDisposable
             if (window != null && window.ShouldClose) break;
             if (world.QuitRequested) break;
             lastFrame = frame == limit;
+            FollowBackground();
             float dt;
             // Without a window nothing paces the loop, so a headless run always advances 1/60 s per frame.
             if (options.FixedStep || window == null) dt = FixedFrame;

@@ -31,6 +31,22 @@ public sealed class RaylibWindow : IScreenInfo, IDisposable
 
     public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
 
+    private bool everFocused;
+
+    /// <summary>
+    /// The window is minimised, or has lost the focus it once had (a window that never got the focus, as under a
+    /// display without a window manager, does not count as in the background).
+    /// </summary>
+    public bool IsInBackground
+    {
+        get
+        {
+            var focused = Raylib_cs.Raylib.IsWindowFocused();
+            everFocused |= focused;
+            return Raylib_cs.Raylib.IsWindowMinimized() || (everFocused && !focused);
+        }
+    }
+
     /// <summary>Seconds the last frame took, as the window measured it.</summary>
     public float FrameTime => Raylib_cs.Raylib.GetFrameTime();
 

@@ -1,6 +1,7 @@
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
+using Quor.Engine.Rendering.Painting;
 using Quor.Engine.Scenes;
 using QuorCasual.AppManager;
 using QuorCasual.Demo;
@@ -37,14 +38,28 @@ public static class GameBoot
     /// Starts painting the game's and the start-up screens' pictures, and looking up the demo scenes, on worker
     /// threads, so a program can open its window meanwhile; <see cref="Start"/> waits for them (and starts them
     /// itself when nobody did). Registering what they made stays with <see cref="Start"/>, on the game's thread.
+    /// With <paramref name="cacheFolder"/>, the painted atlases are kept there (see <see cref="AtlasCache"/>) and a
+    /// later start reads them instead of painting; <paramref name="readOnly"/> reads but never writes them.
     /// </summary>
-    public static void PaintAhead() => paintingAhead ??= Task.WhenAll(
-        Task.Run(QuorCasual.Art.GameArt.PaintPictures), Task.Run(AppArt.PaintPictures), Task.Run(() => DemoScenes.All.Count));
+    public static void PaintAhead(string? cacheFolder = null, bool readOnly = false)
+    {
+        if (paintingAhead != null) return;
+        AtlasCache? CacheFor(string name) => cacheFolder == null ? null : new AtlasCache(Path.Combine(cacheFolder, name), readOnly);
+        var gameCache = CacheFor(GAME_PICTURES_CACHE);
+        var appCache = CacheFor(APP_PICTURES_CACHE);
+        paintingAhead = Task.WhenAll(
+            Task.Run(() => QuorCasual.Art.GameArt.PaintPictures(gameCache)), Task.Run(() => AppArt.PaintPictures(appCache)), Task.Run(() => DemoScenes.All.Count));
+    }
+
+    /// <summary>The files, in the cache folder, of the painted game and start-up atlases.</summary>
+    public const string GAME_PICTURES_CACHE = "pictures-game.cache";
+    public const string APP_PICTURES_CACHE = "pictures-app.cache";
 
     public static void Start(World world, string? scene = null)
     {
         // "--dev" keeps the game's diagnostics on after the application manager switches them off.
         if (EngineServices.Options.ContainsKey("dev")) global::Debug.DevelopmentLogs = true;
+        QuorCasual.DevTools.DevToolsRunner.InstallFromOptions(world);
         // Pictures are painted once per process and registered by resource path before any scene needs them.
         PaintAhead();
         var ahead = paintingAhead!;

@@ -59,6 +59,15 @@ def replicator(type_, turns, layers=1, layered=False):
     return {"Id": "QuorReplicatorController", "ReplicationGroups": [group], "CanGrowOnBlankPieces": False}
 
 
+def panel_creator(*panels):
+    """A cage panel creator entry; each panel is (row, col, width, height, lives, layer, variant) with its top-left cell
+    at (row, col); a greater layer lies above, the lowest layer owns the cells they share. The document stores each
+    size minus one."""
+    records = [{"OriginRow": r, "OriginCol": c, "HorizontalSize": w - 1, "VerticalSize": h - 1, "Lives": lives, "Layer": layer,
+                "IsMagnetPriority": False, "Variant": variant} for r, c, w, h, lives, layer, variant in panels]
+    return {"Id": "QuorPanelCreatorController", "Panels": records}
+
+
 def regenerator(turns):
     """A grower regrowth entry: one group, regrowing one grower a move from that many moves on."""
     return {"Id": "QuorRegeneratorController", "RegenerationGroups": [{"TypeToRegenerate": 9, "LayersToRegenerate": 1, "TurnsBeforeRegenerating": turns}]}
@@ -268,13 +277,13 @@ level("Orvessa_14", 5, [
 level("Orvessa_15", 7, [
     "# . . . . . . #",
     ". . . . . . . .",
+    ". . . G . . . .",
     ". . . . . . . .",
-    ". . . . . . . .",
-    ". . . . . . . .",
+    ". . . . G . . .",
     ". . . . . . . .",
     ". . . . . . . .",
     "# . . . . . . #",
-], gravity="Right", goal_slots=(6, 7))
+], gravity="Right", goal_slots=(6, 7), controllers=[panel_creator((1, 6, 2, 2, 2, 0, 0), (5, 6, 2, 2, 2, 0, 0))])
 level("Orvessa_16", 6, [
     ". . . . # . . . .",
     ". . . . # . . . .",
@@ -285,7 +294,7 @@ level("Orvessa_16", 6, [
     ". . . . . . . . .",
     ". . . . # . . . .",
     ". . . . # . . . .",
-])
+], controllers=[panel_creator((6, 0, 3, 3, 2, 0, 0), (7, 0, 2, 2, 2, 1, 0), (5, 5, 4, 4, 3, 1, 1))])
 level("Orvessa_17", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
@@ -295,7 +304,7 @@ level("Orvessa_17", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
     ". . . . . . . .",
-], gravity="Top", goal_slots=(1,))
+], gravity="Top", goal_slots=(1,), controllers=[panel_creator((0, 0, 4, 2, 3, 0, 1), (0, 5, 3, 3, 2, 0, 0))])
 level("Orvessa_18", 5, [
     "# . . . . . . #",
     ". . h h h h . .",
@@ -306,7 +315,7 @@ level("Orvessa_18", 5, [
     ". . h h h h . .",
     "# m . . . . m #",
 ])
-level("Orvessa_19", 6, [
+level("Orvessa_19", 4, [
     "# # D . . D # #",
     "# . D . . D . #",
     ". . . . . . . .",

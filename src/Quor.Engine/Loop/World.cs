@@ -665,9 +665,10 @@ public sealed class World
 
     // ---- Application events ----
 
+    /// <summary>Tells every live component the application paused or resumed; components a handler adds meanwhile are not told.</summary>
     public void NotifyPause(bool paused)
     {
-        foreach (var list in byType.Values)
+        foreach (var list in byType.Values.ToArray())
             foreach (var c in list.ToArray())
                 if (c.live) Guard("OnApplicationPause", c, x => x.OnApplicationPause(paused));
     }

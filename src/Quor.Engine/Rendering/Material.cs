@@ -14,10 +14,12 @@ public sealed class Material
     public const string ColorProperty = "Color";
     public const string MainTextureProperty = "MainTexture";
 
-    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (Vector2 Offset, Vector2 Scale)> placements = new(StringComparer.Ordinal);
+    // Each table is made when its first property is set, so a material of a colour alone (most of them, one per
+    // tinted renderer) holds one table, not four.
+    private Dictionary<string, Color>? colors;
+    private Dictionary<string, float>? floats;
+    private Dictionary<string, Texture?>? textures;
+    private Dictionary<string, (Vector2 Offset, Vector2 Scale)>? placements;
     // The main colour, read by every renderer's draw, kept beside the table so a draw looks nothing up by name.
     private Color mainColor = Color.White;
 
@@ -28,11 +30,11 @@ public sealed class Material
     {
         Name = source.Name;
         Blend = source.Blend;
-        foreach (var (k, v) in source.colors) colors[k] = v;
+        colors = Copy(source.colors);
         mainColor = source.mainColor;
-        foreach (var (k, v) in source.floats) floats[k] = v;
-        foreach (var (k, v) in source.textures) textures[k] = v;
-        foreach (var (k, v) in source.placements) placements[k] = v;
+        floats = Copy(source.floats);
+        textures = Copy(source.textures);
+        placements = Copy(source.placements);
     }
 
     public string Name { get; set; }
@@ -66,37 +68,42 @@ public sealed class Material
     }
 
     public bool HasProperty(string name) =>
-        colors.ContainsKey(name) || floats.ContainsKey(name) || textures.ContainsKey(name) || placements.ContainsKey(name);
+        colors?.ContainsKey(name) == true || floats?.ContainsKey(name) == true || textures?.ContainsKey(name) == true || placements?.ContainsKey(name) == true;
 
     /// <summary>The colour of a property; white when it was never set.</summary>
-    public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : Color.White;
+    public Color GetColor(string name) => colors != null && colors.TryGetValue(name, out var c) ? c : Color.White;
     public void SetColor(string name, Color value)
     {
-        colors[name] = value;
+        (colors ??= new(StringComparer.Ordinal))[name] = value;
         if (name == ColorProperty) mainColor = value;
         Version++;
     }
 
     /// <summary>The value of a float property; 0 when it was never set.</summary>
-    public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;
-    public void SetFloat(string name, float value) { floats[name] = value; Version++; }
+    public float GetFloat(string name) => floats != null && floats.TryGetValue(name, out var f) ? f : 0f;
+    public void SetFloat(string name, float value) { (floats ??= new(StringComparer.Ordinal))[name] = value; Version++; }
 
-    public Texture? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
-    public void SetTexture(string name, Texture? value) { textures[name] = value; Version++; }
+    public Texture? GetTexture(string name) => textures != null && textures.TryGetValue(name, out var t) ? t : null;
+    public void SetTexture(string name, Texture? value) { (textures ??= new(StringComparer.Ordinal))[name] = value; Version++; }
 
-    public Vector2 GetTextureOffset(string name) => placements.TryGetValue(name, out var p) ? p.Offset : Vector2.Zero;
+    public Vector2 GetTextureOffset(string name) => placements != null && placements.TryGetValue(name, out var p) ? p.Offset : Vector2.Zero;
     public void SetTextureOffset(string name, Vector2 offset)
     {
-        placements[name] = (offset, GetTextureScale(name));
+        var scale = GetTextureScale(name);
+        (placements ??= new(StringComparer.Ordinal))[name] = (offset, scale);
         Version++;
     }
 
-    public Vector2 GetTextureScale(string name) => placements.TryGetValue(name, out var p) ? p.Scale : Vector2.One;
+    public Vector2 GetTextureScale(string name) => placements != null && placements.TryGetValue(name, out var p) ? p.Scale : Vector2.One;
     public void SetTextureScale(string name, Vector2 scale)
     {
-        placements[name] = (GetTextureOffset(name), scale);
+        var offset = GetTextureOffset(name);
+        (placements ??= new(StringComparer.Ordinal))[name] = (offset, scale);
         Version++;
     }
 
     public override string ToString() => Name;
+
+    private static Dictionary<string, T>? Copy<T>(Dictionary<string, T>? source) =>
+        source == null || source.Count == 0 ? null : new Dictionary<string, T>(source, StringComparer.Ordinal);
 }

@@ -27,11 +27,11 @@ public static class AppArt
     public static Texture MaskEdge { get { EnsureBuilt(); return maskEdge!; } }
 
     /// <summary>Paints the pictures (once) without registering them; safe on another thread while the game starts.</summary>
-    public static void PaintPictures()
+    public static void PaintPictures(AtlasCache? cache = null)
     {
         lock (gate)
         {
-            if (atlas == null) Build();
+            if (atlas == null) Build(cache);
         }
     }
 
@@ -59,7 +59,7 @@ public static class AppArt
         if (!ResourceLibrary.Exists(path)) ResourceLibrary.Register(path, atlas!.Get(name)!);
     }
 
-    private static void Build()
+    private static void Build(AtlasCache? cache = null)
     {
         var b = new AtlasBuilder("AppAtlas");
         b.Add("generic_loading", 270, 480, PaintLoading);
@@ -67,7 +67,7 @@ public static class AppArt
         b.Add("splash_game", 320, 200, PaintGameLogo);
         var i = 0;
         foreach (var tip in Enum.GetNames<TipsController.TipsEnum>()) { var k = i++; b.Add("tip_" + tip.ToLowerInvariant(), 192, 192, p => PaintTip(p, k)); }
-        atlas = b.Build();
+        atlas = b.Build(cache);
         maskEdge = new Texture(64, 4, "MaskEdge");
         var edge = new Painter(maskEdge);
         edge.Fill(Shape.Rect(0, 0, 64, 4), Paint.Linear(V(0, 0), V(64, 0), Hex("#0B0E2E"), Hex("#0B0E2E").WithAlpha(0f)));

@@ -45,7 +45,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
     public Dictionary<string, AbstractChapter> gameChapters = new(StringComparer.Ordinal);
     public TutorialsManager? tutorialsManager;
     public TutorialsItemsGenerator? tutorialsItemsGenerator;
-    public CheatController? cheatController;
+    public QuorCasual.DevTools.CheatController? cheatController;
     public ExternalDataController? externalDataController;
     public FTUEController? FTUEController;
     public TipsController? tipsController;

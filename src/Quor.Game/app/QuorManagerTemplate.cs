@@ -41,7 +41,7 @@ public static class QuorManagerTemplate
         m.itemController ??= Part<ItemController>(o);
         m.tutorialsManager ??= Part<TutorialsManager>(o);
         m.tutorialsItemsGenerator ??= Part<TutorialsItemsGenerator>(o);
-        m.cheatController ??= Part<CheatController>(o);
+        m.cheatController ??= Part<QuorCasual.DevTools.CheatController>(o);
         m.externalDataController ??= Part<ExternalDataController>(o);
         m.externalDataController.bundlesController ??= Part<BundlesController>(o);
         m.FTUEController ??= Part<FTUEController>(o);

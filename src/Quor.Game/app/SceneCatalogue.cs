@@ -48,7 +48,7 @@ public static class SceneCatalogue
             new SceneObject("Event map flow").Add<EventSceneReady>();
         });
         Add(world, QuorManager.GAME_EMPTY, _ => { });
-        Add(world, QuorManager.GAME_UI_SCENE, QuorBoardScene.BuildGameUiStandIn);
+        Add(world, QuorManager.GAME_UI_SCENE, QuorCasual.UI.GameUiTemplate.Build);
     }
 
     private static void Add(World world, string name, Action<Scene> build)

@@ -32,10 +32,6 @@ namespace QuorCasual.AppManager
         public void InitComponent() { isActive = true; StartupRecord.Add("tutorialsItemsGenerator.InitComponent"); }
     }
 
-    /// <summary>The cheat panels; inert in the shipped game and never called by the manager.</summary>
-    [StandIn(StandInOwner.DEBUG_TOOLS)]
-    public sealed class CheatController : Component { }
-
     [StandIn(StandInOwner.TUTORIALS)]
     public sealed class FTUEController : Component
     {

@@ -27,7 +27,6 @@ public static class StandInOwner
     public const string HUB = "hub";
     public const string PLANET_MAPS = "planet maps";
     public const string ASSET_BUNDLES = "asset bundles";
-    public const string DEBUG_TOOLS = "debug tools";
     public const string NOTIFICATIONS = "local notifications";
     public const string PROMOTIONS = "promotions";
     public const string WINDOWS = "the game's other windows";

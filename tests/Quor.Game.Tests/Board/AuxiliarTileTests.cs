@@ -17,7 +17,7 @@ public class AuxiliarTileTests : BoardFixture
         if (irregular) tile.irregularPanel = new SceneObject("Irregular").Add<IrregularCagePanel>();
         else tile.panel = new SceneObject("Panel").Add<CagePanel>();
         if (irregular) tile.irregularPanel!.lives = lives;
-        else tile.panel!.Lives = lives;
+        else tile.panel!.lives = lives;
 
         var points = new List<int>();
         AbstractTile.OnAddScore += points.Add;

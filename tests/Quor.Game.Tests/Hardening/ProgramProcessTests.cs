@@ -91,7 +91,21 @@ public sealed class ProgramProcessTests : IDisposable
         { ["--frames"], "option --frames needs a value" },
         { ["--bogus"], "unknown option '--bogus'" },
         { ["--sound-backend", "loud"], "--sound-backend takes \"events\" or \"plain\", not \"loud\"" },
+        { ["--level", "Orvessa:1", "--autoplay", "-3"], "option --autoplay takes a whole number of moves from 0 to 2147483647, not '-3'" },
+        { ["--level", "Orvessa:1", "--autoplay", "many"], "option --autoplay takes a whole number of moves" },
+        { ["--level", "Orvessa:1", "--autoplay", "99999999999"], "option --autoplay takes a whole number of moves" },
+        { ["--autoplay"], "option --autoplay needs a level to play (--level CHAPTER:N)" },
     };
+
+    [Theory]
+    [InlineData(new[] { "--autoplay", "--level", "Orvessa:1" }, 0)]
+    [InlineData(new[] { "--level", "Orvessa:1", "--autoplay", "12", "--headless" }, 12)]
+    public void Autoplay_takes_an_optional_count_of_held_moves(string[] args, int moves)
+    {
+        var options = Quor.Desktop.Options.Parse(args);
+        Assert.Equal(moves, options.Autoplay);
+        Assert.Equal(moves.ToString(System.Globalization.CultureInfo.InvariantCulture), options.Raw["autoplay"]);
+    }
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]

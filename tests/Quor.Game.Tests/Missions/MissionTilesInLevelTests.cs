@@ -67,8 +67,9 @@ public sealed class MissionTilesInLevelTests : MissionsFixture
         var engine = Match3Manager.Instance!;
         ((LoseMoves)engine.LoseCondition!).RemainingMoves = 2;
         foreach (var goal in ((MultipleWinConditions)engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
-        for (var i = 0; i < 3000 && GameUiController.lastOpened != WindowId.WinPopup; i++) host.Step();
-        Assert.Equal(WindowId.WinPopup, GameUiController.lastOpened);
+        var windows = WindowManager.Instance!;
+        for (var i = 0; i < 3000 && windows.CurrentPopup?.WindowId != WindowId.WinPopup; i++) host.Step();
+        Assert.Equal(WindowId.WinPopup, windows.CurrentPopup?.WindowId);
         Match3Logic.RaiseFreeFallFinished(); // reported once per level
         Assert.Equal(7, ((MissionCollectTiles)MissionOf("a")).GetTileTypesCollected()[0].count);
         Assert.Equal(new[] { "collecting a", "tiles a" }, events);
@@ -85,8 +86,11 @@ public sealed class MissionTilesInLevelTests : MissionsFixture
         ((LoseMoves)engine.LoseCondition!).RemainingMoves = 1;
         engine.match3TurnDirector!.NewMove(null, null);
         var windows = WindowManager.Instance!;
-        for (var i = 0; i < 900 && windows.CurrentPopup?.WindowId != WindowId.LosePopup; i++) host.Step();
-        Assert.Equal(WindowId.LosePopup, windows.CurrentPopup?.WindowId);
+        // Mission tiles collected in this level would be lost: the mission's lose pop-up opens instead of the plain one.
+        for (var i = 0; i < 900 && windows.CurrentPopup?.WindowId != WindowId.LoseMissionExpertPopup; i++) host.Step();
+        Assert.Equal(WindowId.LoseMissionExpertPopup, windows.CurrentPopup?.WindowId);
+        host.World.FindFirst<LoseMissionPanelWindowLogic>()!.Continue();
+        host.Step();
         Assert.Equal(3, ((MissionCollectTiles)MissionOf("a")).GetTileTypesCollected()[0].count);
         Assert.Equal(new[] { "collecting a" }, events);
     }

@@ -1,4 +1,5 @@
 using QuorCasual.Game.WorldRepresentation.Layout;
+using QuorCasual.UI;
 using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;

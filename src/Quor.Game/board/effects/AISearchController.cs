@@ -238,7 +238,7 @@ public class AISearchController : Component
     // ---- Choosing ----
 
     /// <summary>The next target, already reserved, or none: goal searches, then feature searches, then any normal tile.</summary>
-    public AISearchTarget? GetTarget()
+    public virtual AISearchTarget? GetTarget()
     {
         foreach (var search in winConditionsAISearch)
         {

@@ -118,41 +118,43 @@ public static class EffectTemplates
             asset.destroyEffects.Add(new KeyAndDestroyEffect(handler, effect));
         }
         Row(nameof(CombinedBombWithBomb), GenericEffectTemplates.BombBombOf(family));
-        Row(nameof(CombinedColorBombWithBomb), BombEffectTemplates.ColorBombBomb);
-        Row(nameof(CombinedColorBombWithColorBomb), BombEffectTemplates.ColorBombColorBomb);
-        Row(nameof(CombinedColorBombWithCrystalBomb), BombEffectTemplates.ColorBombCrystalBomb);
-        Row(nameof(CombinedColorBombWithDirectional), BombEffectTemplates.ColorBombDirectional);
-        Row(nameof(CombinedCrystalBombWithBomb), BombEffectTemplates.CrystalBombCombined);
-        Row(nameof(CombinedCrystalBombWithCrystalBomb), BombEffectTemplates.CrystalBombCombined);
-        Row(nameof(CombinedCrystalBombWithDirectional), BombEffectTemplates.CrystalBombCombined);
-        Row(nameof(CombinedDirectionalWithBomb), TripleCross);
+        var generic = family == EffectFamily.Generic;
+        Row(nameof(CombinedColorBombWithBomb), generic ? GenericBombEffectTemplates.ColorBombBomb : BombEffectTemplates.ColorBombBomb);
+        Row(nameof(CombinedColorBombWithColorBomb), generic ? GenericBombEffectTemplates.ColorBombColorBomb : BombEffectTemplates.ColorBombColorBomb);
+        Row(nameof(CombinedColorBombWithCrystalBomb), generic ? GenericBombEffectTemplates.ColorBombCrystalBomb : BombEffectTemplates.ColorBombCrystalBomb);
+        Row(nameof(CombinedColorBombWithDirectional), generic ? GenericBombEffectTemplates.ColorBombDirectional : BombEffectTemplates.ColorBombDirectional);
+        Row(nameof(CombinedCrystalBombWithBomb), generic ? GenericBombEffectTemplates.CrystalBombBomb : BombEffectTemplates.CrystalBombCombined);
+        Row(nameof(CombinedCrystalBombWithCrystalBomb), generic ? GenericBombEffectTemplates.CrystalBombCrystalBomb : BombEffectTemplates.CrystalBombCombined);
+        Row(nameof(CombinedCrystalBombWithDirectional), generic ? GenericBombEffectTemplates.CrystalBombDirectional : BombEffectTemplates.CrystalBombCombined);
+        Row(nameof(CombinedDirectionalWithBomb), generic ? GenericBombEffectTemplates.TripleCross : TripleCross);
         Row(nameof(CombinedDirectionalWithDirectional), GenericEffectTemplates.CrossOf(family));
         return asset;
     }
 
     /// <summary>
-    /// The special tiles, types 1 to 6, each in the colour given at spawn with its mark drawn over the gem; the bombs
-    /// and line tiles carry the blast and line of the given family.
+    /// The special tiles, types 1 to 6, each in the colour given at spawn with its mark drawn over the gem; each
+    /// carries the effect of the given family.
     /// </summary>
     public static TilePrefab[] SpecialTiles(EffectFamily family = EffectFamily.Game) => new[]
     {
         Special<BombTile>(BOMB_TILE, TileTypeAsset.BOMB, "Bomb", GenericEffectTemplates.BombOf(family)),
-        Special<ColorBombTile>(COLOR_BOMB_TILE, TileTypeAsset.COLORBOMB, "ColorBomb", BombEffectTemplates.BasicColorBomb),
+        Special<ColorBombTile>(COLOR_BOMB_TILE, TileTypeAsset.COLORBOMB, "ColorBomb", GenericBombEffectTemplates.ColorBombOf(family)),
         Special<RowDestroyTile>(ROW_TILE, TileTypeAsset.DIRECTIONAL_HOR, "Directional_hor", GenericEffectTemplates.LineOf(family)),
         Special<ColumnDestroyTile>(COLUMN_TILE, TileTypeAsset.DIRECTIONAL_VER, "Directional_ver", GenericEffectTemplates.LineOf(family)),
-        Special<CrystalBombTile>(CRYSTAL_BOMB_TILE, TileTypeAsset.CRYSTALBOMB, "CrystalBomb", BombEffectTemplates.CrystalBomb),
+        Special<CrystalBombTile>(CRYSTAL_BOMB_TILE, TileTypeAsset.CRYSTALBOMB, "CrystalBomb", GenericBombEffectTemplates.CrystalBombOf(family)),
         Special<TimeBombTile>(TIME_BOMB_TILE, TileTypeAsset.TIMEBOMB, "TimeBomb", GenericEffectTemplates.BombOf(family), t => ((TimeBombTile)(object)t).spawnTimeBomb = false),
     };
 
-    private static TilePrefab[]? shippedSpecials;
+    private static TilePrefab[]? shippedSpecials, genericSpecials;
 
-    /// <summary>Adds the special tiles of the types the renderer has no template for.</summary>
-    public static void EnsureSpecialTiles(AbstractBoardRenderer? renderer)
+    /// <summary>Adds the special tiles (of the family) of the types the renderer has no template for.</summary>
+    public static void EnsureSpecialTiles(AbstractBoardRenderer? renderer, EffectFamily family = EffectFamily.Game)
     {
         if (renderer == null) return;
         var list = new List<TilePrefab?>(renderer.tilesPrefabs);
         var added = false;
-        foreach (var special in shippedSpecials ??= SpecialTiles())
+        var specials = family == EffectFamily.Generic ? genericSpecials ??= SpecialTiles(family) : shippedSpecials ??= SpecialTiles();
+        foreach (var special in specials)
         {
             var has = false;
             for (var i = 0; i < list.Count; i++)

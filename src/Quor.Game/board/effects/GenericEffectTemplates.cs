@@ -114,7 +114,7 @@ public static class GenericEffectTemplates
     }
 
     /// <summary>A white emitter (its colour is set when the effect starts) on the tile-particles layer.</summary>
-    private static ParticleSystem Emitter(SceneObject parent, string name, Vector3 euler, ParticleShape shape, float duration, int burst, ParticleRange speed)
+    internal static ParticleSystem Emitter(SceneObject parent, string name, Vector3 euler, ParticleShape shape, float duration, int burst, ParticleRange speed)
     {
         var obj = new SceneObject(name, parent.Transform);
         obj.Transform.LocalEulerAngles = euler;

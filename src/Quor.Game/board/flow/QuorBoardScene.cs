@@ -18,10 +18,10 @@ using QuorCasual.UI;
 using TamblinGames.Core.Utils;
 
 /// <summary>
-/// The board scene "3_Game" as built in code: the board camera, the engine manager with its parts and
-/// the level loader, the world layout's parent (the layout brings the sky), the goals-and-moves readout and the scene's owner
-/// <see cref="QuorGame"/> (added last, so its start sees the whole scene). Also the program option that opens a
-/// level directly, and the HUD scene "Game UI", whose controller stands in for the HUD.
+/// The board scene "3_Game" as built in code: the board camera, the engine manager with its parts and the level
+/// loader, the world layout's parent (the layout brings the sky), the message line for a level that cannot be
+/// loaded and the scene's owner <see cref="QuorGame"/> (added last, so its start sees the whole scene). Also the
+/// program option that opens a level directly, and the HUD scene "Game UI" (<see cref="GameUiTemplate"/>).
 /// </summary>
 public static class QuorBoardScene
 {
@@ -30,6 +30,8 @@ public static class QuorBoardScene
     public const string LEVEL_OPTION = "level";
     public const float FAILURE_MESSAGE_SECONDS = 3f;
     public const float CAMERA_SIZE = 8.4f;
+    /// <summary>How far below the view's middle the board's centre sits, leaving the HUD's bars room above it.</summary>
+    public const float BOARD_DROP = 0.6f;
 
     private static string? previousScene;
     private static string? lastScreen;
@@ -39,11 +41,11 @@ public static class QuorBoardScene
     /// <summary>The scene to go back to when the board scene is left without a result.</summary>
     public static string? PreviousScene => previousScene;
 
-    /// <summary>Registers "3_Game" and the stand-in "Game UI" (each unless already registered) and follows scene changes.</summary>
+    /// <summary>Registers "3_Game" and the HUD scene "Game UI" (each unless already registered) and follows scene changes.</summary>
     public static void Register(World world)
     {
         if (!world.Scenes.IsRegistered(GAME_SCENE)) world.Scenes.Register(GAME_SCENE, BuildScene);
-        if (!world.Scenes.IsRegistered(GAME_UI_SCENE)) world.Scenes.Register(GAME_UI_SCENE, BuildGameUiStandIn);
+        if (!world.Scenes.IsRegistered(GAME_UI_SCENE)) world.Scenes.Register(GAME_UI_SCENE, GameUiTemplate.Build);
         QuorCasual.UI.LevelPanelsStandIn.Install();
         world.Scenes.ActiveSceneChanged -= TrackPrevious;
         world.Scenes.ActiveSceneChanged += TrackPrevious;
@@ -86,8 +88,8 @@ public static class QuorBoardScene
         var manager = BoardEngineTemplate.Build<QuorLevelLoader>();
         manager.gameCamera = cam.SceneObject;
         var world = new SceneObject("World Representation");
-        var readout = new SceneObject("Goals Readout").Add<BoardReadout>();
-        readout.Transform.LocalPosition = new Vector3(0, CAMERA_SIZE - 1.3f, 0);
+        var message = new SceneObject("Board Message").Add<BoardMessage>();
+        message.Transform.LocalPosition = new Vector3(0, CAMERA_SIZE - 1.3f, 0);
 
         var owner = new SceneObject("QuorGame");
         var flow = owner.Add<GameFlowLogic>();
@@ -98,21 +100,8 @@ public static class QuorBoardScene
         game.worldRepresentation = world.Transform;
         game.ortographicCamera = cam;
         game.renderBoardCamera = cam;
-    }
-
-    /// <summary>Stand-in HUD scene: one object tagged "UI" whose controller reports the HUD loaded.</summary>
-    public static void BuildGameUiStandIn(Scene scene)
-    {
-        var hud = new SceneObject("Game UI") { Tag = "UI" };
-        hud.Add<GameUiController>();
-        // The HUD's blurred background: empty and hidden until a blurred picture of the screen is handed to it.
-        var blur = Canvas.Create("Blur Background");
-        blur.SceneObject.Transform.SetParent(hud.Transform, false);
-        var picture = WindowCatalogue.Element<Image>("Picture", blur.SceneObject);
-        picture.RectTransform.StretchToParent();
-        picture.RaycastTarget = false;
-        blur.SceneObject.Add<ScreenShotForBlur>().uiTexture = picture;
-        blur.SceneObject.SetActive(false);
+        QuorCasual.DevTools.AutoplayDriver.AttachFromOptions(owner);
+        if (QuorCasual.DevTools.DevToolsRunner.IsDevelopmentRun) game.gameCheatController = owner.Add<QuorCasual.DevTools.GameCheatsController>();
     }
 
     public static void LoadGameUi()
@@ -122,11 +111,23 @@ public static class QuorBoardScene
         else Debug.LogError("[QuorGame] The HUD scene \"" + GAME_UI_SCENE + "\" is not registered");
     }
 
-    /// <summary>Shows a message on the board scene's readout.</summary>
+    /// <summary>Shows a message on the board scene's message line.</summary>
     public static void ShowMessage(string message)
     {
-        var readout = World.Current.FindFirst<BoardReadout>();
-        if (readout != null) readout.ShowMessage(message);
+        var line = World.Current.FindFirst<BoardMessage>();
+        if (line != null) line.ShowMessage(message);
+    }
+
+    /// <summary>Centres the active board's grid under the camera, a little below the middle, under the HUD.</summary>
+    public static void CentreBoard()
+    {
+        var manager = BoardEngineLinks.Manager;
+        var container = manager?.boardVisualContainer;
+        var renderer = manager?.BoardRenderer as Match3BoardRenderer;
+        var grid = renderer?.boardData;
+        if (container == null || renderer == null || grid == null) return;
+        container.LocalPosition = new Vector3(-(grid.numColumns - 1) * renderer.horizontalTileDistance * 0.5f,
+            (grid.numRows - 1) * renderer.verticalTileDistance * 0.5f - BOARD_DROP, 0f);
     }
 
     /// <summary>Back to the screen the board scene was opened from; home when it was opened directly (from the command line).</summary>
@@ -216,20 +217,15 @@ public static class QuorBoardScene
 }
 
 /// <summary>
-/// A small world-text readout above the board, standing in for the HUD: the goals left, the moves left and the
-/// level's outcome. It is rewritten only when a goal, the moves or the outcome change.
+/// The board scene's message line: a world text above the board that shows why a level could not be loaded, each
+/// line wrapped to the width of the view.
 /// </summary>
-[StandIn(StandInOwner.HUD)]
-public sealed class BoardReadout : Component
+public sealed class BoardMessage : Component
 {
     /// <summary>A glyph's advance as a share of the font size, taken wide so wrapped lines always fit.</summary>
     private const float GLYPH_WIDTH_EM = 0.6f;
 
     public TextRenderer? label;
-    public string outcome = "";
-    private string? message;
-    private LoseMoves? moves;
-    private readonly StringBuilder text = new();
 
     protected override void OnCreate()
     {
@@ -238,81 +234,14 @@ public sealed class BoardReadout : Component
         label.CharacterSize = 0.014f;
         label.Color = new Color(0.92f, 0.96f, 1f);
         label.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
-        Match3Logic.OnLevelLoaded += HandleOnLevelLoaded;
-        Match3Logic.OnStartGame += HandleOnStartGame;
-        Match3Logic.OnWinGame += HandleOnWinGame;
-        Match3Logic.OnLoseConditionReached += HandleOnLoseConditionReached;
-        AbstractWinCondition.OnUpdateGoalInfo += HandleOnUpdateGoalInfo;
-        ScoreSystem.OnScoreUpdated += HandleOnScoreUpdated;
+        Match3Logic.OnLevelLoaded += QuorBoardScene.CentreBoard;
     }
 
-    /// <summary>Only a score goal shows the score.</summary>
-    private void HandleOnScoreUpdated()
-    {
-        if (BoardEngineLinks.Manager?.WinConditions is MultipleWinConditions goals)
-            for (var i = 0; i < goals.winConditionsList.Count; i++)
-                if (goals.winConditionsList[i] is QuorWinScore)
-                {
-                    Refresh();
-                    return;
-                }
-    }
+    protected override void OnDestroy() => Match3Logic.OnLevelLoaded -= QuorBoardScene.CentreBoard;
 
-    protected override void OnDestroy()
-    {
-        Match3Logic.OnLevelLoaded -= HandleOnLevelLoaded;
-        Match3Logic.OnStartGame -= HandleOnStartGame;
-        Match3Logic.OnWinGame -= HandleOnWinGame;
-        Match3Logic.OnLoseConditionReached -= HandleOnLoseConditionReached;
-        AbstractWinCondition.OnUpdateGoalInfo -= HandleOnUpdateGoalInfo;
-        ScoreSystem.OnScoreUpdated -= HandleOnScoreUpdated;
-        if (moves != null) moves.OnMoveSetted -= Refresh;
-    }
-
-    private void HandleOnStartGame(int board) => Refresh();
-
-    private void HandleOnLevelLoaded()
-    {
-        CentreBoard();
-        Refresh();
-    }
-
-    /// <summary>Centres the active board's grid under the camera, a little below the middle as under a HUD.</summary>
-    public static void CentreBoard()
-    {
-        var manager = BoardEngineLinks.Manager;
-        var container = manager?.boardVisualContainer;
-        var renderer = manager?.BoardRenderer as Match3BoardRenderer;
-        var grid = renderer?.boardData;
-        if (container == null || renderer == null || grid == null) return;
-        container.LocalPosition = new Vector3(-(grid.numColumns - 1) * renderer.horizontalTileDistance * 0.5f,
-            (grid.numRows - 1) * renderer.verticalTileDistance * 0.5f - 0.6f, 0f);
-    }
-
-    private void HandleOnUpdateGoalInfo(AbstractWinCondition condition, string t, string decrement, AbstractTile? tile) => Refresh();
-
-    private void HandleOnWinGame()
-    {
-        outcome = "LEVEL WON";
-        Quor.Engine.Diagnostics.EngineLog.Info("[QuorGame] Level won: " + LevelName() + ", goals met with " + (moves?.RemainingMoves ?? 0) + " moves left");
-        Refresh();
-    }
-
-    private void HandleOnLoseConditionReached()
-    {
-        outcome = "LEVEL LOST";
-        Quor.Engine.Diagnostics.EngineLog.Info("[QuorGame] Level lost: " + LevelName() + ", no moves left");
-        Refresh();
-    }
-
-    private static string LevelName() =>
-        BlackBoard.IsInstanceValid && BlackBoard.Instance is { } c ? c.chapterName + " " + c.LevelNumber.ToString(CultureInfo.InvariantCulture) : "";
-
-    /// <summary>Shows the text instead of the goals, each line wrapped to the width of the view.</summary>
     public void ShowMessage(string text)
     {
-        message = Wrap(text, MessageColumns());
-        Refresh();
+        if (label != null) label.Text = Wrap(text, MessageColumns());
     }
 
     /// <summary>How many characters of the label fit across the board camera's view, a margin kept.</summary>
@@ -354,64 +283,5 @@ public sealed class BoardReadout : Component
             }
         }
         return result.ToString();
-    }
-
-    /// <summary>Rewrites the label from the active board's goals and moves.</summary>
-    public void Refresh()
-    {
-        var manager = BoardEngineLinks.Manager;
-        var lose = manager?.LoseCondition as LoseMoves;
-        if (!ReferenceEquals(lose, moves))
-        {
-            if (moves != null) moves.OnMoveSetted -= Refresh;
-            moves = lose;
-            if (moves != null) moves.OnMoveSetted += Refresh;
-        }
-        text.Clear();
-        if (message != null) text.Append(message);
-        else
-        {
-            if (manager?.WinConditions is MultipleWinConditions goals)
-            {
-                text.Append("Goals:");
-                for (var i = 0; i < goals.winConditionsList.Count; i++) AppendGoal(goals.winConditionsList[i]);
-                if (goals.winConditionsList.Count == 0) text.Append(" none");
-            }
-            if (moves != null) text.Append("   Moves: ").Append(moves.RemainingMoves);
-            if (outcome.Length > 0) text.Append('\n').Append(outcome);
-        }
-        if (label != null) label.Text = text.ToString();
-    }
-
-    private void AppendGoal(AbstractWinCondition goal)
-    {
-        switch (goal)
-        {
-            case WinCollectTiles collect:
-                foreach (var e in collect.destroyTiles) text.Append(' ').Append(EntryName(e)).Append(' ').Append(Math.Max(0, e.number - e.current));
-                break;
-            case WinDestroyTiles destroy:
-                for (var i = 0; i < destroy.destroyTiles.Length; i++)
-                    text.Append(" clear ").Append(EntryName(destroy.destroyTiles[i])).Append(' ').Append(i < destroy.tilesOnBoardCount.Length ? destroy.tilesOnBoardCount[i] : 0);
-                break;
-            case QuorWinScore score:
-                text.Append(" score ").Append(BoardEngineLinks.Manager?.scoreSystem?.Score ?? 0).Append('/').Append(score.targetScore);
-                break;
-            default:
-                text.Append(' ').Append(goal.SceneObject.Name).Append(goal.isConditionAchieved ? " done" : "");
-                break;
-        }
-    }
-
-    private static string EntryName(DestroyTilesPair e)
-    {
-        if (e.isByFamily) return e.familyType;
-        if (e.isByColor)
-        {
-            var colors = BoardEngineLinks.Manager?.colorsAsset?.GetNames();
-            return colors != null && e.tileColor >= 0 && e.tileColor < colors.Count ? colors[e.tileColor] : "colour " + e.tileColor;
-        }
-        var types = BoardEngineLinks.Manager?.tileTypeAsset;
-        return types != null && e.tileType >= 0 && e.tileType < types.GetNames().Count ? types.GetNameByIndex(e.tileType) : "type " + e.tileType;
     }
 }

@@ -47,6 +47,9 @@ public sealed class QuorGame : Singleton<QuorGame>
     public const string MORE_LIVES_POPUP_TEXT_SOME_LIFES = "morelivespopup_text_lifesleft";
 
     public GameFlowLogic? Logic;
+
+    /// <summary>The in-level cheat panel of a development run; null otherwise.</summary>
+    public QuorCasual.DevTools.GameCheatsController? gameCheatController;
     public Match3Configuration? match3Configuration;
     public Transform? worldRepresentation;
     public Camera? worldMiddleGroundCamera;
@@ -64,7 +67,7 @@ public sealed class QuorGame : Singleton<QuorGame>
     public bool loadingScreenFinished;
     public bool levelLoaded;
     public BaseLayout? baseLayout;
-    private GameUiController? ui;
+    private QuorCasual.UI.GameUiController? ui;
     private bool subscribed;
     private bool started;
     private bool managerSubscribed;
@@ -86,11 +89,11 @@ public sealed class QuorGame : Singleton<QuorGame>
         set => baseLayout = value;
     }
 
-    public GameUiController? UI
+    public QuorCasual.UI.GameUiController? UI
     {
         get
         {
-            if (!ui.IsAlive()) ui = World.Current.FindFirst<GameUiController>();
+            if (!ui.IsAlive()) ui = World.Current.FindFirst<QuorCasual.UI.GameUiController>();
             return ui;
         }
         set => ui = value;
@@ -123,7 +126,7 @@ public sealed class QuorGame : Singleton<QuorGame>
         if (started) return;
         started = true;
         Match3Logic.OnLevelLoaded += HandleOnLevelLoaded;
-        GameUiController.OnGameUiLoaded += HandleOnGameUiLoaded;
+        QuorCasual.UI.GameUiController.OnGameUiLoaded += HandleOnGameUiLoaded;
         LoadingScreen.OnEndedLoadingScreen += HandleOnEndedLoadingScreen;
         QuorLevelLoader.OnLevelLoadFailed += HandleOnLevelLoadFailed;
         BaseLayout.OnLayoutLoaded += HandleOnLayoutLoaded;
@@ -150,7 +153,7 @@ public sealed class QuorGame : Singleton<QuorGame>
         managerSubscribed = false;
         if (!subscribed) return;
         Match3Logic.OnLevelLoaded -= HandleOnLevelLoaded;
-        GameUiController.OnGameUiLoaded -= HandleOnGameUiLoaded;
+        QuorCasual.UI.GameUiController.OnGameUiLoaded -= HandleOnGameUiLoaded;
         LoadingScreen.OnEndedLoadingScreen -= HandleOnEndedLoadingScreen;
         QuorLevelLoader.OnLevelLoadFailed -= HandleOnLevelLoadFailed;
         BaseLayout.OnLayoutLoaded -= HandleOnLayoutLoaded;

@@ -1,3 +1,4 @@
+using QuorCasual.Game.Effects;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -141,6 +142,7 @@ public class QuorLevelLoader : AbstractMatch3Loader
             board.levelPosition = b;
             var record = b < puzzle.Count ? puzzle[b] : null;
             if (record != null) LoadBackground(board, record);
+            if (record is { effectFamily: not EffectFamily.Game }) EffectTemplates.EnsureSpecialTiles(board.GetInChildren<Match3BoardRenderer>(true), record.effectFamily);
             logic.multiLevels.Add(board.SceneObject);
             var goals = board.GetInChildren<MultipleWinConditions>(true);
             var moves = board.GetInChildren<LoseMoves>(true);
@@ -156,6 +158,8 @@ public class QuorLevelLoader : AbstractMatch3Loader
             b++;
         }
         if (b == 0) throw new InvalidOperationException("the level \"" + level.description + "\" has no board");
+        // The combination table follows the first board's family.
+        if (puzzle.Count > 0 && puzzle[0].effectFamily != EffectFamily.Game) BoardEngineLinks.Manager?.triggersCombinedController?.UseFamily(puzzle[0].effectFamily);
         if (logic.multiLevels.Count > 0) logic.multiLevels[0].Transform.LocalPosition = Vector3.Zero;
     }
 

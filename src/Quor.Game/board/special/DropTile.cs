@@ -199,9 +199,15 @@ public class DropTile : SpecialTile
         StartRoutine(DestroyAfterDelay());
     }
 
+    /// <summary>After the delay, asks for the destruction until the board engine takes it (it refuses while the tile is busy).</summary>
     private IEnumerator DestroyAfterDelay()
     {
         yield return Wait.Seconds(delayForDestruction);
-        Destroy(true, true, true, true);
+        while (this.IsAlive() && !isDestroying)
+        {
+            hasReachedDestination = true;
+            Destroy(true, true, true, true);
+            if (!isDestroying) yield return null;
+        }
     }
 }

@@ -83,6 +83,17 @@ public class TriggersCombinedController : Component
         }
     }
 
+    /// <summary>Gives every handler the effect template of its row in the family's table.</summary>
+    public void UseFamily(QuorCasual.Game.Effects.EffectFamily family)
+    {
+        assetTriggersCombined = EffectTemplates.CombinationAsset(family);
+        var rows = assetTriggersCombined.simpleActions;
+        for (var h = 0; h < triggersCombined.Length; h++)
+            for (var i = 0; i < rows.Count && i < assetTriggersCombined.destroyEffects.Count; i++)
+                if (rows[i].action == triggersCombined[h].GetType().Name && assetTriggersCombined.destroyEffects[i].destroyEffect is { } template)
+                    triggersCombined[h].destroyEffectPrefab = template;
+    }
+
     private static void ClearClaimsOnBoard(int board) => QuorDestroyEffect.ClearClaims();
 
     protected override void OnDestroy()

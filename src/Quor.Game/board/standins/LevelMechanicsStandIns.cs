@@ -34,36 +34,6 @@ public sealed class BoardZone
     }
 }
 
-/// <summary>Stand-in: the metal-gem cage; colour goals in sequence do not count it.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class MetalGemBlockerTile : BlockerTile
-{
-    public bool usesLevelEditorLogic;
-    public bool hasInnerTileData;
-    public TileSpawnData? spawnData;
-}
-
-/// <summary>Stand-in: a rectangular cage panel with lives; every live panel is in <see cref="allCagePanels"/>.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class CagePanel : BoardCoverer
-{
-    public static readonly List<CagePanel> allCagePanels = new();
-
-    static CagePanel() => StaticStateRegistry.Register(allCagePanels.Clear);
-
-    public int Lives { get; set; } = 1;
-
-    public int GetLivesLeft() => Lives;
-
-    protected override void OnCreate() => allCagePanels.Add(this);
-
-    protected override void OnDestroy() => allCagePanels.Remove(this);
-
-    public override void HitCover() => Lives = Math.Max(0, Lives - 1);
-
-    public override AISearchController.AISearchTarget? GetAISearchTarget() => null;
-}
-
 /// <summary>Stand-in: an irregular cage panel with lives.</summary>
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class IrregularCagePanel : Component
@@ -80,13 +50,6 @@ public class BattleBoardPiece : Match3BoardPiece
     public enum PieceOwnedBy { none = 0, player = 1, enemy = 2 }
 
     public PieceOwnedBy ownedBy;
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class CagePanelConfiguration
-{
-    public int originRow, originColumn, horizontalSize, verticalSize, lives, layer, variant;
-    public bool isMagnetPriority;
 }
 
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
@@ -115,13 +78,6 @@ public class ConveyorBeltConfiguration
 public class IrregularPanelCreatorController : AbstractBoardController
 {
     public List<IrregularCagePanelConfiguration?> cagePanels = new();
-    public override void InitComponent() { }
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class PanelCreatorController : AbstractBoardController
-{
-    public List<CagePanelConfiguration> cagePanels = new();
     public override void InitComponent() { }
 }
 

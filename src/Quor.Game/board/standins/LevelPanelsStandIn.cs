@@ -32,20 +32,12 @@ public static class LevelPanelsStandIn
         WindowCatalogue.SetContent(WindowId.WinPopup, root => Build<WinPanelWindowLogic>(root, "Level won", true));
         WindowCatalogue.SetContent(WindowId.SoftLosePopupConsumable, root => Build<SoftLoseConsumableWindowLogic>(root, "More moves?", true));
         WindowCatalogue.SetContent(WindowId.LosePopup, root => Build<LosePanelWindowLogic>(root, "Level lost", true));
+        WindowCatalogue.SetContent(WindowId.LoseMissionExpertPopup, root => Build<LoseMissionPanelWindowLogic>(root, "Mission tiles lost", true));
         WindowCatalogue.SetContent(WindowId.PausePopup, root => Build<PausePanelWindowLogic>(root, "Paused", true));
     }
 
-    /// <summary>The game screen lets the board show through; it carries only the pause button (the back key presses it too).</summary>
-    private static void BuildGameMain(SceneObject root)
-    {
-        root.FindChild("Backdrop")?.SetActive(false);
-        var content = root.FindChild(WindowCatalogue.ContentPath)!;
-        var button = ButtonAt(content, "Pause", "II", new Vector2(430, 860), new Vector2(140, 140));
-        var input = button.Add<InputWindowNavigation>();
-        input.windowId = WindowId.PausePopup;
-        input.isPauseButton = true;
-        input.checkBack = true;
-    }
+    /// <summary>The game screen lets the board and the HUD show through.</summary>
+    private static void BuildGameMain(SceneObject root) => root.FindChild("Backdrop")?.SetActive(false);
 
     private static void Build<TLogic>(SceneObject root, string title, bool withButton) where TLogic : LevelPanelPlaceholder, new()
     {
@@ -198,13 +190,25 @@ public sealed class WinPanelWindowLogic : LevelPanelPlaceholder
     protected override void OnContinue() => LevelPanelsStandIn.GoToHub();
 }
 
-/// <summary>Stand-in: the soft-lose pop-up paid with an extra-moves consumable; declining opens the lose pop-up.</summary>
+/// <summary>Stand-in: the soft-lose pop-up paid with an extra-moves consumable; declining opens the lose pop-up (through the HUD).</summary>
 [StandIn(StandInOwner.WINDOWS)]
 public sealed class SoftLoseConsumableWindowLogic : LevelPanelPlaceholder
 {
     public override WindowId Id => WindowId.SoftLosePopupConsumable;
 
-    protected override void OnContinue() => GameUiController.OpenLosePopup();
+    /// <summary>Declined: once this pop-up has gone and the windows are idle, the HUD opens the retry step.</summary>
+    protected override void OnContinue()
+    {
+        var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI : null;
+        hud?.StartRoutine(RetryWhenReady(hud));
+    }
+
+    private static IEnumerator RetryWhenReady(GameUiController hud)
+    {
+        yield return Wait.NextFrame;
+        yield return Wait.Until(static () => WindowManager.Instance is { IsReady: true, CurrentPopup: null });
+        hud.ShowRetryPanel();
+    }
 }
 
 /// <summary>Stand-in: the soft-lose pop-up of the coin store; declares the more-moves event the flow listens to.</summary>
@@ -221,7 +225,7 @@ public static class SoftLosePanelWindowLogic
 
 /// <summary>Stand-in: the lose pop-up; continuing ends the level as lost and leaves for the hub.</summary>
 [StandIn(StandInOwner.WINDOWS)]
-public sealed class LosePanelWindowLogic : LevelPanelPlaceholder
+public class LosePanelWindowLogic : LevelPanelPlaceholder
 {
     public override WindowId Id => WindowId.LosePopup;
 
@@ -230,6 +234,13 @@ public sealed class LosePanelWindowLogic : LevelPanelPlaceholder
         LevelPanelsStandIn.Flow?.FinishOneActionLoseConditionReached(false);
         LevelPanelsStandIn.GoToHub();
     }
+}
+
+/// <summary>Stand-in: the lose pop-up of a level whose mission tiles would be lost; continuing ends the level as lost.</summary>
+[StandIn(StandInOwner.WINDOWS)]
+public sealed class LoseMissionPanelWindowLogic : LosePanelWindowLogic
+{
+    public override WindowId Id => WindowId.LoseMissionExpertPopup;
 }
 
 /// <summary>
@@ -249,7 +260,16 @@ public sealed class PausePanelWindowLogic : LevelPanelPlaceholder
     }
 
     /// <summary>The board resumes first, so the pop-up's exit plays on running time.</summary>
-    protected override void OnContinue()
+    protected override void OnContinue() => Resume();
+
+    /// <summary>Closed another way (the HUD's pause toggle): the board resumes as well.</summary>
+    public override void WindowPreHide(Window window, bool forward)
+    {
+        base.WindowPreHide(window, forward);
+        Resume();
+    }
+
+    private static void Resume()
     {
         var logic = BoardEngineLinks.Logic;
         if (logic?.fsm is { } fsm && ReferenceEquals(fsm.CurrentState, logic.pauseGameState)) fsm.RevertToPreviousState();

@@ -272,6 +272,8 @@ public abstract partial class AbstractTile : Component
             movedByInput = false;
             wasTappedFirst = false;
         }
+        // Released only when still held: a tile disabled during its swap has released it already.
+        if (!isBlockingShuffle) return;
         isBlockingShuffle = false;
         BoardEngineLinks.ShuffleController?.UnblockShuffle(this);
     }

@@ -11,6 +11,9 @@ public class CrystalBombTile : TriggerTile
     public List<AbstractTile> manualTargetsForCryB = new();
     public AISearchController? aiSearchController;
 
+    /// <summary>The goal actions kept with the bomb's template; its targets come from the target search alone.</summary>
+    public QuorCasual.Game.Effects.AssetActionForCrystalBomb winConditionAction = new();
+
     public static event Action<CrystalBombTile>? OnCrystalBombTileCreated;
     public static event Action<CrystalBombTile>? OnCrystalBombTileDestroyed;
     /// <summary>Raised at the start of every manual-target search; each marker adds its tile.</summary>

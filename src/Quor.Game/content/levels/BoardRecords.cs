@@ -13,6 +13,9 @@ namespace Core.Json.Levels
     {
         public string boardBackground = "";
         public string boardColor = "";
+
+        /// <summary>The family of special-tile effects the board's special tiles and combinations carry.</summary>
+        public QuorCasual.Game.Effects.EffectFamily effectFamily = QuorCasual.Game.Effects.EffectFamily.Game;
         public List<AbstractCharacterSerializer> characters = new();
         public List<string> charactersV2 = new();
         public OrderedDictionary<string, AbstractWinConditionSerializer> objectives = new(StringComparer.Ordinal);

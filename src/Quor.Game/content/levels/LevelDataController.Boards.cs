@@ -32,6 +32,7 @@ public static partial class LevelDataController
             {
                 boardBackground = Optional(board, "boardBackground", DEFAULT_BOARD_BACKGROUND) ?? DEFAULT_BOARD_BACKGROUND,
                 boardColor = Optional(board, "boardColor", DEFAULT_BOARD_COLOR) ?? DEFAULT_BOARD_COLOR,
+                effectFamily = ReadEffectFamily(board),
             };
             var characters = Required<object?>(board, "characters") ?? throw new DocumentException("\"characters\" is null", "characters");
             if (Objects(characters) is { } entries)
@@ -70,6 +71,16 @@ public static partial class LevelDataController
             result.Add(record);
         }
         return result;
+    }
+
+    /// <summary>The board's "effectFamily" by its name; absent means the game's own, an unknown name is logged and means the same.</summary>
+    public static QuorCasual.Game.Effects.EffectFamily ReadEffectFamily(Dict board)
+    {
+        var name = Optional<string?>(board, "effectFamily", null);
+        if (string.IsNullOrEmpty(name)) return QuorCasual.Game.Effects.EffectFamily.Game;
+        if (Enum.TryParse<QuorCasual.Game.Effects.EffectFamily>(name, false, out var family) && Enum.IsDefined(family) && !char.IsDigit(name[0])) return family;
+        Debug.LogError("[LevelDataController] unknown \"effectFamily\" \"" + name + "\": the board keeps the game's own effects");
+        return QuorCasual.Game.Effects.EffectFamily.Game;
     }
 
     /// <summary>

@@ -127,7 +127,6 @@ public sealed class PossibleMovesDemo : Component
             s.SortingOrder = 5;
             o.Transform.LocalScale = new Vector3(1.05f);
         });
-        d.manager.SceneObject.Add<GameUiController>();
     }
 
     private static TextRenderer Label(string name, Vector3 at, float size, Color color)
@@ -184,7 +183,7 @@ public sealed class PossibleMovesDemo : Component
 
     private void HandleShuffleFailed()
     {
-        dialogOpened = GameUiController.lastDialogContext == QuorCasual.UI.WindowContext.Dialog_NoPossibleMatchedFound;
+        dialogOpened = true;
         dialog!.Text = "No possible moves\n[ Play on ]   [ End level ]";
         dialog.SceneObject.SetActive(true);
         Status("Gave up after " + Manager.boardShuffleController!.consecutiveShuffles + " reshuffles");

@@ -11,12 +11,12 @@ using QuorCasual.UI;
 namespace Quor.Game.Tests.Board.Flow;
 
 /// <summary>The board scene opened on a shipped level, headless, with a ready application manager holding the shipped documents.</summary>
-public sealed class BoardSceneTests : ContentTest
+public abstract class BoardSceneTest : ContentTest
 {
-    private readonly QuorManager manager;
-    private readonly List<string> events = new();
+    protected readonly QuorManager manager;
+    protected readonly List<string> events = new();
 
-    public BoardSceneTests()
+    protected BoardSceneTest()
     {
         manager = QuorManager.Instance!;
         manager.configuration = new DataConf(DataConf.Parse(File.ReadAllText(Path.Combine(host.Paths.ContentPath, "Json", "Configuration.json"))));
@@ -32,16 +32,21 @@ public sealed class BoardSceneTests : ContentTest
         Match3Logic.OnLoseGame += () => events.Add("lose");
     }
 
-    private static Match3Manager Engine => Match3Manager.Instance!;
+    protected static Match3Manager Engine => Match3Manager.Instance!;
 
-    private void Open(string chapter, int number, DifficultEnum tier)
+    /// <summary>Opens the level and steps until its play has started.</summary>
+    protected void Open(string chapter, int number, DifficultEnum tier)
     {
         QuorBoardScene.FillPlayContext(chapter, number, tier);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         for (var i = 0; i < 900 && !(Engine.logic?.isMatch3EngineGameStarted ?? false); i++) host.Step();
         Assert.True(Engine.logic!.isMatch3EngineGameStarted, "the level did not start");
     }
+}
 
+/// <summary>The board scene on shipped levels: its parts, its phases, winning, losing, several boards, pausing.</summary>
+public sealed class BoardSceneTests : BoardSceneTest
+{
     [Fact]
     public void Every_controller_slot_of_the_board_scenes_engine_is_filled()
     {
@@ -70,7 +75,7 @@ public sealed class BoardSceneTests : ContentTest
         Assert.All(goals.winConditionsList, g => Assert.True(g.dontRaiseWin));
         Assert.Equal(1, QuorGame.Instance!.componentsInitialized);
         Assert.True(QuorGame.Instance.layoutLoaded);
-        Assert.Contains("Moves: " + moves.RemainingMoves, host.World.FindFirst<BoardReadout>()!.label!.Text);
+        Assert.Equal(moves.RemainingMoves.ToString(), QuorGame.Instance!.UI!.remainingMoves!.Text);
         Assert.Same(BlackBoard.Instance!.Level, ((QuorLevelLoader)Engine.gameLoader!)._levelLoaded);
     }
 
@@ -138,7 +143,6 @@ public sealed class BoardSceneTests : ContentTest
         host.Step();
         Assert.Equal(new[] { "lose reached", "lose" }, events);
         Assert.True(Logged("[QuorGame] Level lost: Orvessa 1, no moves left"));
-        Assert.Contains("LEVEL LOST", host.World.FindFirst<BoardReadout>()!.label!.Text);
     }
 
     [Fact]
@@ -149,7 +153,6 @@ public sealed class BoardSceneTests : ContentTest
         for (var i = 0; i < 200 && !events.Contains("win"); i++) host.Step();
         Assert.Equal(new[] { "win" }, events);
         Assert.True(Logged("[QuorGame] Level won: Orvessa 1"));
-        Assert.Contains("LEVEL WON", host.World.FindFirst<BoardReadout>()!.label!.Text);
     }
 
     [Fact]
@@ -193,8 +196,9 @@ public sealed class BoardSceneTests : ContentTest
         host.Step(70);
         Assert.InRange(Quor.Engine.Loop.GameTime.TimeScale, 1.9f, 2f);
         finger.Release();
-        for (var i = 0; i < 2400 && GameUiController.lastOpened != WindowId.WinPopup; i++) host.Step();
-        Assert.Equal(WindowId.WinPopup, GameUiController.lastOpened);
+        var windows = WindowManager.Instance!;
+        for (var i = 0; i < 2400 && windows.CurrentPopup?.WindowId != WindowId.WinPopup; i++) host.Step();
+        Assert.Equal(WindowId.WinPopup, windows.CurrentPopup?.WindowId);
         host.Step(90);
         Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale, 2);
         Assert.Equal(new float[] { 2000, 2000, 2000 }, pieces);
@@ -252,7 +256,7 @@ public sealed class BoardSceneTests : ContentTest
         Open("Orvessa", 1, DifficultEnum.Normal);
         var windows = WindowManager.Instance!;
         for (var i = 0; i < 300 && !(windows.CurrentWindow?.WindowId == WindowId.GameMain && windows.CurrentPopup == null && windows.IsReady); i++) host.Step();
-        var pause = host.World.FindAll<InputWindowNavigation>().Single(b => b.isPauseButton);
+        var pause = host.World.FindAll<PauseButtonInput>().Single(b => b.isPauseButton);
         pause.Action();
         for (var i = 0; i < 120 && Engine.logic!.CurrentState is not Match3Logic.PauseGameState; i++) host.Step();
         Assert.Equal(WindowId.PausePopup, windows.CurrentPopup?.WindowId);
@@ -273,7 +277,7 @@ public sealed class BoardSceneTests : ContentTest
         QuorBoardScene.FillPlayContext("Orvessa", 999, DifficultEnum.Normal);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step(5);
-        Assert.Contains("could not be loaded", host.World.FindFirst<BoardReadout>()!.label!.Text);
+        Assert.Contains("could not be loaded", host.World.FindFirst<BoardMessage>()!.label!.Text);
         Assert.True(QuorGame.Instance!.layoutLoaded); // a loading screen would not wait for ever
         for (var i = 0; i < 400 && host.World.Scenes.ActiveScene.Name != "Map"; i++) host.Step();
         Assert.Equal("Map", host.World.Scenes.ActiveScene.Name);
@@ -290,7 +294,7 @@ public sealed class BoardSceneTests : ContentTest
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step(5);
 
-        var text = host.World.FindFirst<BoardReadout>()!.label!.Text;
+        var text = host.World.FindFirst<BoardMessage>()!.label!.Text;
         Assert.Contains("could not be loaded", text);
         Assert.All(text.Split('\n'), line => Assert.True(line.Length <= 34, "a line is wider than the view: " + line));
         for (var i = 0; i < 400 && host.World.Scenes.ActiveScene.Name != QuorManager.MAIN_SCENE; i++) host.Step();
@@ -313,7 +317,7 @@ public sealed class BoardSceneTests : ContentTest
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step(5);
 
-        Assert.Contains("could not be loaded", host.World.FindFirst<BoardReadout>()!.label!.Text);
+        Assert.Contains("could not be loaded", host.World.FindFirst<BoardMessage>()!.label!.Text);
         Assert.True(Logged("is refused; boards have 1 to 64 cells a side"));
         for (var i = 0; i < 400 && host.World.Scenes.ActiveScene.Name != "Map"; i++) host.Step();
         Assert.Equal("Map", host.World.Scenes.ActiveScene.Name);
@@ -326,7 +330,7 @@ public sealed class BoardSceneTests : ContentTest
     [InlineData("Orvessa:AVeryLongChapterName", 10, "Orvessa:AV\neryLongCha\npterName")]
     [InlineData("short", 40, "short")]
     public void Messages_wrap_at_spaces_and_cut_words_longer_than_a_line(string text, int columns, string wrapped) =>
-        Assert.Equal(wrapped, BoardReadout.Wrap(text, columns));
+        Assert.Equal(wrapped, BoardMessage.Wrap(text, columns));
 
     [Fact]
     public void A_move_that_destroys_goal_tiles_counts_them_and_spends_a_move()
@@ -345,7 +349,7 @@ public sealed class BoardSceneTests : ContentTest
         host.Step(10);
         Assert.Equal(before.current + goalTile.TileValue, entry.current);
         Assert.Equal(before.RemainingMoves - 1, moves.RemainingMoves);
-        Assert.Contains("Moves: " + moves.RemainingMoves, host.World.FindFirst<BoardReadout>()!.label!.Text);
+        Assert.Equal(moves.RemainingMoves.ToString(), QuorGame.Instance!.UI!.remainingMoves!.Text);
     }
 
     [Fact]
@@ -362,6 +366,29 @@ public sealed class BoardSceneTests : ContentTest
                 Assert.True(((LoseMoves)Engine.LoseCondition!).RemainingMoves > 0, chapter + " " + n + " has no moves");
             }
         }
+        Assert.Equal(0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
+    }
+
+    // chapter, level, family of its special tiles and combinations
+    [Theory]
+    [InlineData("Orvessa", 16, "Generic")]
+    [InlineData("Orvessa", 15, "Game")]
+    public void A_level_board_chooses_the_family_of_its_colour_bomb_crystal_bomb_and_combination_effects(string chapter, int number, string family)
+    {
+        Open(chapter, number, DifficultEnum.Normal);
+        var renderer = BoardEngineLinks.ActiveRenderer!;
+        string EffectOf(int type)
+        {
+            var made = host.World.Instantiate(renderer.tilesPrefabs.First(p => p != null && p.tileType == type)!.template);
+            var name = made.Get<TriggerTile>()!.triggerEffect!.Name;
+            host.World.DestroyImmediate(made);
+            return name;
+        }
+        var generic = family == "Generic";
+        Assert.Equal(generic ? "ColorBombDestroyEffect" : "QuorDestroyEffect_BasicColorBomb", EffectOf(TileTypeAsset.COLORBOMB));
+        Assert.Equal(generic ? "CrystalBombDestroyEffect" : "QuorDestroyEffect_BezierCrystalBomb", EffectOf(TileTypeAsset.CRYSTALBOMB));
+        var triple = Engine.triggersCombinedController!.triggersCombined.OfType<CombinedDirectionalWithBomb>().Single().destroyEffectPrefab!.Name;
+        Assert.Equal(generic ? "CrossTripleDirectionalDestroyEffect" : "QuorDestroyEffect_TripleCrossDirectional", triple);
         Assert.Equal(0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
     }
 

@@ -68,13 +68,11 @@ public class BoardShuffleTests : MechanicsFixture
     {
         Build("1 2 3"); // too small for any arranged move
         Watch();
-        Match3Manager.Instance!.SceneObject.Add<GameUiController>();
         StartPlaying();
         Assert.True(host.RunUntil(() => failed > 0, 3000));
         Assert.Equal(5, required);
         Assert.Equal(5, finished);
         Assert.Equal(1, Shuffle.ShuffleBlock);
-        Assert.Equal(QuorCasual.UI.WindowContext.Dialog_NoPossibleMatchedFound, GameUiController.lastDialogContext);
         host.RunSeconds(3f);
         Assert.Equal(5, required); // held off while given up
 

@@ -68,12 +68,15 @@ public static class GameArt
         }
     }
 
-    /// <summary>Paints the catalogue (once) without registering it; safe on another thread while the program starts.</summary>
-    public static void PaintPictures()
+    /// <summary>
+    /// Paints the catalogue (once) without registering it; safe on another thread while the program starts. With a
+    /// cache, the atlases come from it when it holds them for the catalogue as it is, and are written to it otherwise.
+    /// </summary>
+    public static void PaintPictures(AtlasCache? cache = null)
     {
         lock (gate)
         {
-            if (atlases == null) Build();
+            if (atlases == null) Build(cache);
         }
     }
 
@@ -119,7 +122,7 @@ public static class GameArt
         return files;
     }
 
-    private static void Build()
+    private static void Build(AtlasCache? cache = null)
     {
         var watch = Stopwatch.StartNew();
         var builders = new Dictionary<string, AtlasBuilder>
@@ -132,7 +135,7 @@ public static class GameArt
         // its own randomness), and pack them in catalogue order.
         foreach (var e in Entries)
             builders[e.Atlas].Add(e.Name, e.Width, e.Height, e.Paint, e.Pivot, e.PixelsPerUnit, e.Border);
-        var built = AtlasBuilder.BuildAll(builders.Values.ToList());
+        var built = AtlasBuilder.BuildAll(builders.Values.ToList(), cache);
         var paths = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         var names = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var e in Entries)
@@ -145,7 +148,8 @@ public static class GameArt
         byName = names;
         atlases = built;
         BuildTime = watch.Elapsed;
-        EngineLog.Info($"[GameArt] painted {Entries.Count} pictures into {built.Sum(a => a.Pages.Count)} textures in {BuildTime.TotalMilliseconds:0} ms");
+        var how = cache == null ? "painted" : cache.LastOutcome == AtlasCacheOutcome.Hit ? "read from the cache" : "painted (cache " + cache.LastOutcome.ToString().ToLowerInvariant() + ")";
+        EngineLog.Info($"[GameArt] {how} {Entries.Count} pictures into {built.Sum(a => a.Pages.Count)} textures in {BuildTime.TotalMilliseconds:0} ms");
     }
 
     private static List<Entry> MakeEntries()
@@ -185,6 +189,11 @@ public static class GameArt
         Add("Sprites/Board/BorderStraight", "border_straight", BoardArt.CELL, BoardArt.BORDER, BoardArt.PaintBorderStraight, GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/BorderCornerConvex", "border_corner_convex", BoardArt.BORDER, BoardArt.BORDER, p => BoardArt.PaintBorderCorner(p, true), GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/BorderCornerConcave", "border_corner_concave", BoardArt.BORDER, BoardArt.BORDER, p => BoardArt.PaintBorderCorner(p, false), GAME_ATLAS, BoardArt.CELL);
+        Add(CagePanelRenderer.FRAME_PATH, "cage_frame", CageArt.FRAME, CageArt.FRAME, CageArt.PaintFrame, GAME_ATLAS, CageArt.FRAME, new Vector4(CageArt.FRAME_BORDER));
+        Add(CagePanelRenderer.BARS_PATH, "cage_bars", CageArt.BARS, CageArt.BARS, CageArt.PaintBars, GAME_ATLAS, CageArt.BARS);
+        Add(CagePanelRenderer.BOLT_PATH, "cage_bolt", CageArt.PIECE, CageArt.PIECE, CageArt.PaintBolt, GAME_ATLAS, CageArt.PIECE);
+        Add(CagePanelRenderer.PLATE_PATH, "cage_plate", CageArt.PIECE, CageArt.PIECE / 2, CageArt.PaintPlate, GAME_ATLAS, CageArt.PIECE);
+        Add(CagePanelRenderer.LOCK_PATH, "cage_lock", CageArt.PIECE, CageArt.PIECE, CageArt.PaintLock, GAME_ATLAS, CageArt.PIECE);
         foreach (var robot in RobotArt.Looks)
             Add(RobotPath(robot.Name), "robot_" + robot.Name.ToLowerInvariant(), RobotArt.WIDTH, RobotArt.HEIGHT, p => RobotArt.PaintRobot(p, robot), GAME_ATLAS, pivot: new Vector2(0.5f, 0.05f));
 

@@ -27,7 +27,7 @@ public static class UiArt
 
     public static readonly IReadOnlyList<string> IconNames = new[]
     {
-        "Star", "StarEmpty", "Heart", "Coin", "Gem", "Lock", "Moves", "Settings", "Close", "Play", "Plus", "Check",
+        "Star", "StarEmpty", "Heart", "Coin", "Gem", "Lock", "Moves", "Settings", "Close", "Play", "Plus", "Check", "Pause", "FastForward",
     };
 
     /// <summary>A deep-blue window panel with a light rim; corners stay within <see cref="PANEL_BORDER"/>.</summary>
@@ -157,6 +157,26 @@ public static class UiArt
                 var tri = Shape.Polygon(c + V(-s * 0.1f, -s * 0.18f), c + V(s * 0.2f, 0), c + V(-s * 0.1f, s * 0.18f)).Round(s * 0.03f);
                 p.Fill(tri.Move(V(0, s * 0.02f)), Black(0.3f));
                 p.Fill(tri, White(1f));
+                break;
+            }
+            case "Pause":
+            {
+                var disc = Shape.Circle(c, s * 0.42f);
+                GlossyBody(p, disc, Hex("#FF9A22"), s, 0.07f, outline: 0.035f);
+                var bars = Shape.Union(Shape.Line(c + V(-s * 0.09f, -s * 0.16f), c + V(-s * 0.09f, s * 0.16f), s * 0.1f), Shape.Line(c + V(s * 0.09f, -s * 0.16f), c + V(s * 0.09f, s * 0.16f), s * 0.1f));
+                p.Fill(bars.Move(V(0, s * 0.02f)), Black(0.3f));
+                p.Fill(bars, White(1f));
+                break;
+            }
+            case "FastForward":
+            {
+                var disc = Shape.Circle(c, s * 0.42f);
+                GlossyBody(p, disc, Hex("#3A8CF0"), s, 0.07f, outline: 0.035f);
+                var first = Shape.Polygon(c + V(-s * 0.2f, -s * 0.16f), c + V(0, 0), c + V(-s * 0.2f, s * 0.16f)).Round(s * 0.02f);
+                var second = Shape.Polygon(c + V(0, -s * 0.16f), c + V(s * 0.2f, 0), c + V(0, s * 0.16f)).Round(s * 0.02f);
+                var both = Shape.Union(first, second);
+                p.Fill(both.Move(V(0, s * 0.02f)), Black(0.3f));
+                p.Fill(both, White(1f));
                 break;
             }
             case "Plus":

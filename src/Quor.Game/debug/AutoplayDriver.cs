@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Globalization;
+using Quor.Engine.Diagnostics;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Platform;
+using Quor.Engine.Routines;
+using QuorCasual.UI;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.DevTools;
+
+/// <summary>How an automatic play of a level ended.</summary>
+public enum AutoplayOutcome { None = 0, Won = 1, Lost = 2 }
+
+/// <summary>
+/// The program option "autoplay": the board scene gets an automatic player that plays the level by itself until it
+/// ends (its first N moves, the option's value, with the level's end held off). Once the level's result window has
+/// been asked for, the driver logs the result and asks the program to quit.
+/// Lifecycle: on the board scene's owner object; one run per scene.
+/// </summary>
+public sealed class AutoplayDriver : Component
+{
+    public const string AUTOPLAY_OPTION = "autoplay";
+
+    /// <summary>Game seconds the driver waits for the result window after the level's end before it quits anyway.</summary>
+    public const float RESULT_WAIT_SECONDS = 60f;
+
+    private static AutoplayOutcome outcome;
+    private static int movesPlayed;
+
+    static AutoplayDriver() => StaticStateRegistry.Register(() =>
+    {
+        outcome = AutoplayOutcome.None;
+        movesPlayed = 0;
+    });
+
+    /// <summary>The last automatic play's result in this process; None while no level has ended.</summary>
+    public static AutoplayOutcome Outcome => outcome;
+
+    /// <summary>Moves the automatic player made in the level that ended.</summary>
+    public static int MovesPlayed => movesPlayed;
+
+    public QuorAutoMatcherTester? tester;
+
+    /// <summary>Quit the program once the level has ended (off in tests that go on stepping).</summary>
+    public bool quitWhenDone = true;
+
+    /// <summary>The option's value as the moves held before the level may end: empty or "true" is 0.</summary>
+    public static bool TryParseMoves(string? text, out int moves)
+    {
+        moves = 0;
+        if (string.IsNullOrEmpty(text) || text == "true") return true;
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out moves);
+    }
+
+    /// <summary>With the program option set, puts the driver and its automatic player on the object; null without it.</summary>
+    public static AutoplayDriver? AttachFromOptions(SceneObject owner)
+    {
+        if (!EngineServices.Options.TryGetValue(AUTOPLAY_OPTION, out var text)) return null;
+        if (!TryParseMoves(text, out var moves))
+        {
+            EngineLog.Error("[Autoplay] The moves to hold must be a whole number, not '" + text + "'");
+            return null;
+        }
+        return Attach(owner, moves);
+    }
+
+    /// <summary>Puts an automatic player set up for a whole level on the object, and the driver that watches it.</summary>
+    public static AutoplayDriver Attach(SceneObject owner, int heldMoves)
+    {
+        var tester = owner.Add<QuorAutoMatcherTester>();
+        tester.switchesBeforeTheGameCanBeEnded = heldMoves;
+        tester.secondsBeforeTestCanFinish = heldMoves > 0 ? float.MaxValue : 0f;
+        tester.playOnAfterTest = true;
+        tester.maxSwitchesAtTheSameTime = 2;
+        tester.switchesBeforeStoppingForStableBoard = 2;
+        tester.chanceToDoFailSwitch = 10f;
+        tester.chanceToIncludeTriggers = 50f;
+        var driver = owner.Add<AutoplayDriver>();
+        driver.tester = tester;
+        tester.OnLevelEnded += driver.HandleOnLevelEnded;
+        EngineLog.Info("[Autoplay] The level plays by itself" + (heldMoves > 0 ? ", its end held off for " + heldMoves.ToString(CultureInfo.InvariantCulture) + " moves" : ""));
+        return driver;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (tester != null) tester.OnLevelEnded -= HandleOnLevelEnded;
+    }
+
+    private void HandleOnLevelEnded(QuorAutoMatcherTester sender, bool won)
+    {
+        sender.OnLevelEnded -= HandleOnLevelEnded;
+        StartRoutine(FinishWhenShown(sender, won));
+    }
+
+    private IEnumerator FinishWhenShown(QuorAutoMatcherTester sender, bool won)
+    {
+        var waited = 0f;
+        while (waited < RESULT_WAIT_SECONDS && !ResultShown(won))
+        {
+            waited += GameTime.Delta;
+            yield return null;
+        }
+        outcome = won ? AutoplayOutcome.Won : AutoplayOutcome.Lost;
+        movesPlayed = sender.currentTotalSwitches;
+        var level = QuorCasual.blackBoard.BlackBoard.IsInstanceValid && QuorCasual.blackBoard.BlackBoard.Instance is { } c
+            ? c.chapterName + " " + c.LevelNumber.ToString(CultureInfo.InvariantCulture) + " " : "";
+        EngineLog.Info("[Autoplay] Level " + level + (won ? "won" : "lost") + " after " + movesPlayed.ToString(CultureInfo.InvariantCulture) + " moves");
+        if (quitWhenDone) World.Current.RequestQuit();
+    }
+
+    private static bool ResultShown(bool won)
+    {
+        var shown = WindowManager.IsInstanceValid ? WindowManager.Instance?.CurrentPopup?.WindowId : null;
+        return won
+            ? shown is WindowId.WinPopup or WindowId.EventWinPopup
+            : shown is WindowId.LosePopup or WindowId.SoftLosePopupConsumable or WindowId.EventLosePopup or WindowId.LoseMissionExpertPopup;
+    }
+}

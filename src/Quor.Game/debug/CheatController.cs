@@ -1,0 +1,400 @@
+using System.Globalization;
+using Core.Json.Levels;
+using Quor.Engine.Diagnostics;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Platform;
+using QuorCasual.AppManager;
+using QuorCasual.blackBoard;
+using QuorCasual.RewardsSystem;
+using SaveGame;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.DevTools;
+
+/// <summary>
+/// The developer's cheat panel of a development run, over every scene: a show button at the right edge opens the
+/// area of the current scene, with resets of the game's stored data (each asked for twice), the development /
+/// production switch, both currencies, lives and moves, unlocking the levels of a chapter up to a number, the
+/// power-ups, and the switch of the level's in-level cheats. Outside a development run it switches itself off each
+/// time it is enabled, so it is never drawn and none of its actions happens.
+/// Lifecycle: a part of the application manager's object; draws through the development run's <see cref="DevGui"/>.
+/// </summary>
+public sealed class CheatController : Component
+{
+    public const string FORCE_DEV_KEY = "FORCE_DEV";
+    public const string SOFT_CURRENCY_REWARD = "MemoryDiscs";
+    public const string HARD_CURRENCY_REWARD = "Gems";
+    public const int RECORDED_SCORE = 10000;
+    public const int POWER_UP_USES = 3;
+
+    /// <summary>What the player sees of the reset before it runs: the first press asks, the second does it.</summary>
+    public enum PendingReset { None = 0, Reset = 1, SwitchMode = 2 }
+
+    /// <summary>Raised after the panel asked the currency service to set the soft currency, whether or not it accepted.</summary>
+    public static event Action? OnSoftCoinsValueChanged;
+
+    /// <summary>Raised after the panel asked the currency service to set the hard currency, whether or not it accepted.</summary>
+    public static event Action? OnHardCoinsValueChanged;
+
+    static CheatController() => StaticStateRegistry.Register(() =>
+    {
+        OnSoftCoinsValueChanged = null;
+        OnHardCoinsValueChanged = null;
+    });
+
+    public bool isOn;
+    public string levelToUnlock = "";
+    public string softCoins = "";
+    public string hardCoins = "";
+    public DifficultEnum tierToUnlock = DifficultEnum.Normal;
+    public bool isProduction;
+    public PendingReset pending;
+
+    private static QuorManager? Manager => QuorManager.IsInstanceValid ? QuorManager.Instance : null;
+
+    private bool drawing;
+
+    /// <summary>The switches start over; outside a development run the panel then turns itself off.</summary>
+    protected override void OnEnable()
+    {
+        isOn = false;
+        levelToUnlock = softCoins = hardCoins = "";
+        pending = PendingReset.None;
+        if (!DevToolsRunner.IsDevelopmentRun)
+        {
+            Enabled = false;
+            return;
+        }
+        JoinPanel();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!drawing) return;
+        DevToolsRunner.Gui?.RemovePanel(Draw);
+        drawing = false;
+    }
+
+    /// <summary>Draws on the development run's panel from the next frame (once).</summary>
+    public void JoinPanel()
+    {
+        if (drawing || DevToolsRunner.Gui is not { } gui) return;
+        gui.AddPanel(Draw);
+        drawing = true;
+    }
+
+    // ---- Drawing ----
+
+    public void Draw(DevGui gui)
+    {
+        var screen = EngineServices.Screen;
+        float width = screen.Width, height = screen.Height;
+        var buttonWidth = Math.Max(width * 0.16f, 120f);
+        gui.BeginArea(width - buttonWidth - 8, height * 0.18f, buttonWidth + 8, DevGui.ROW_HEIGHT + 8, "");
+        if (gui.Button((isOn ? "HIDE" : "SHOW") + " CHEATS", buttonWidth))
+        {
+            isOn = !isOn;
+            pending = PendingReset.None;
+        }
+        if (!isOn) return;
+        var scene = World.Current.Scenes.ActiveScene.Name;
+        var top = height * 0.6f;
+        gui.BeginArea(0, top, width, height - top, Title(scene));
+        if (gui.Button("X", 30f, DevGui.Red))
+        {
+            // The exit button closes the panel for the rest of the run.
+            Enabled = false;
+            return;
+        }
+        if (pending != PendingReset.None)
+        {
+            DrawConfirmation(gui);
+            return;
+        }
+        if (scene == QuorManager.MAIN_SCENE)
+        {
+            DrawResets(gui);
+            DrawLanguages(gui);
+            return;
+        }
+        gui.NewLine();
+        DrawCurrency(gui, soft: true);
+        DrawCurrency(gui, soft: false);
+        DrawLives(gui);
+        DrawMoves(gui);
+        DrawUnlockUntil(gui);
+        gui.NewLine();
+        if (QuorGame.IsInstanceValid && QuorGame.Instance?.gameCheatController is { } cheats && gui.Button("GAME CHEATS ON/OFF"))
+            cheats.Enabled = !cheats.Enabled;
+        if (gui.Button("UNLOCK POWER UPS")) UnlockAllPowerUps();
+        DrawResets(gui);
+    }
+
+    private static string Title(string scene) => scene switch
+    {
+        QuorManager.MAIN_SCENE => "Home Main Cheats",
+        QuorBoardScene.GAME_SCENE => "Game Cheats",
+        _ when Singleton<QuorCasual.Maps.MapController>.IsInstanceValid => "Map Cheats",
+        _ => "Cheats",
+    };
+
+    private void DrawResets(DevGui gui)
+    {
+        gui.NewLine();
+        if (gui.Button("RESET AND SHUT DOWN", 0f, DevGui.Red)) pending = PendingReset.Reset;
+        isProduction = EngineServices.Settings.GetInt(FORCE_DEV_KEY) == 1;
+        if (gui.Button(isProduction ? "FORCE TO DEVELOPMENT" : "FORCE TO PRODUCTION")) pending = PendingReset.SwitchMode;
+    }
+
+    /// <summary>One button per language; the translation table switches at its next lookup.</summary>
+    private static void DrawLanguages(DevGui gui)
+    {
+        var manager = Manager;
+        if (manager == null) return;
+        gui.NewLine();
+        gui.Label("LANGUAGES SELECTION");
+        gui.NewLine();
+        foreach (var language in Enum.GetValues<QuorCasual.UI.Localization.ForceLanguagesEnum>())
+        {
+            var label = (manager.forceLanguage && manager.languangesAvailables == language ? "[√] " : "") + language;
+            if (gui.RowWidthLeft < DevGui.Measure(label)) gui.NewLine();
+            if (!gui.Button(label)) continue;
+            manager.forceLanguage = true;
+            manager.languangesAvailables = language;
+        }
+    }
+
+    private void DrawConfirmation(DevGui gui)
+    {
+        gui.NewLine();
+        gui.Label("Delete the save game and the settings of this data folder, then quit?", 0f, DevGui.Yellow);
+        gui.NewLine();
+        if (gui.Button("YES, RESET", 0f, DevGui.Red))
+        {
+            var mode = pending;
+            pending = PendingReset.None;
+            if (mode == PendingReset.SwitchMode) SwitchMode();
+            else ResetAndQuit();
+        }
+        if (gui.Button("NO")) pending = PendingReset.None;
+    }
+
+    private void DrawCurrency(DevGui gui, bool soft)
+    {
+        var currency = Manager?.currencyController;
+        if (currency == null) return;
+        gui.Label((soft ? "MEMORYDISCS " : "GEMS ") + (soft ? currency.SoftCoins : currency.HardCoins).ToString(CultureInfo.InvariantCulture), 0f, DevGui.Yellow);
+        var text = gui.TextField(soft ? "soft" : "hard", soft ? softCoins : hardCoins, 90f, digitsOnly: true);
+        if (soft) softCoins = text;
+        else hardCoins = text;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && gui.Button("SET " + value.ToString(CultureInfo.InvariantCulture)))
+        {
+            if (soft) SetSoftCoins(value);
+            else SetHardCoins(value);
+            gui.ReleaseFocus();
+        }
+        gui.NewLine();
+    }
+
+    private static void DrawLives(DevGui gui)
+    {
+        var health = Manager?.healthController;
+        if (health == null || Manager?.memoryCard == null) return;
+        gui.Label("Lifes: " + health.GetLivesLeft().ToString(CultureInfo.InvariantCulture));
+        if (gui.Button("Add Life")) health.IncrementLives(1);
+        if (gui.Button("Remove Life") && health.GetLivesLeft() > 0) health.ConsumeLife();
+        gui.NewLine();
+    }
+
+    private static void DrawMoves(DevGui gui)
+    {
+        var moves = Singleton<Match3Manager>.IsInstanceValid ? Match3Manager.Instance?.LoseCondition as LoseMoves : null;
+        if (moves == null) return;
+        gui.Label("Moves: " + moves.RemainingMoves.ToString(CultureInfo.InvariantCulture));
+        if (gui.Button("Add Move")) moves.RemainingMoves += 1;
+        if (gui.Button("Remove Move") && moves.RemainingMoves > 0) moves.RemainingMoves -= 1;
+        gui.NewLine();
+    }
+
+    private void DrawUnlockUntil(DevGui gui)
+    {
+        var chapter = CurrentChapter();
+        if (chapter.Length == 0) return;
+        gui.Label("UNLOCK " + chapter.ToUpperInvariant() + " UNTIL", 0f);
+        levelToUnlock = gui.TextField("unlock", levelToUnlock, 60f, digitsOnly: true);
+        if (levelToUnlock.Length > 0 && gui.Button("UNLOCK", 0f, DevGui.ButtonColor))
+        {
+            UnlockUntil(chapter, levelToUnlock, tierToUnlock);
+            levelToUnlock = "";
+            gui.ReleaseFocus();
+        }
+        gui.NewLine();
+        foreach (var tier in Enum.GetValues<DifficultEnum>())
+            if (gui.Button((tierToUnlock == tier ? "[√] " : "") + tier)) tierToUnlock = tier;
+        gui.NewLine();
+    }
+
+    /// <summary>The chapter being played, else the current map's.</summary>
+    public static string CurrentChapter()
+    {
+        if (BlackBoard.IsInstanceValid && BlackBoard.Instance is { chapterName: { Length: > 0 } name }) return name;
+        return QuorMemoryCard.Current != null ? QuorMemoryCard.CurrentMap : "";
+    }
+
+    // ---- Actions ----
+
+    public static void SetSoftCoins(int value)
+    {
+        Manager?.currencyController?.SetSoftCoins(value);
+        OnSoftCoinsValueChanged?.Invoke();
+    }
+
+    public static void SetHardCoins(int value)
+    {
+        Manager?.currencyController?.SetHardCoins(value);
+        OnHardCoinsValueChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// The typed chapter-local level number becomes the next to play: every level before it is recorded at each
+    /// tier up to the given one. A text that is not a number does nothing.
+    /// </summary>
+    public static bool UnlockUntil(string chapter, string text, DifficultEnum tier)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count)) return false;
+        AddLevelsToProgression(count, chapter, tier, includeLast: false);
+        UnlockPowerUpsUpTo(count);
+        return true;
+    }
+
+    /// <summary>Records levels 0 to count − 1 (count − 2 without the last) at every tier up to the highest; then sets the summed currencies and saves.</summary>
+    public static void AddLevelsToProgression(int count, string chapter, DifficultEnum highest, bool includeLast)
+    {
+        var manager = Manager;
+        var card = manager?.memoryCard;
+        if (manager == null || card == null) return;
+        if (chapter.Length == 0) chapter = QuorMemoryCard.CurrentMap;
+        card.GetProgression.ClearAllLevels(chapter, QuorManager.CORE_MEMORY_KEY);
+        manager.itemController?.ClearKeys(chapter);
+        if (count != 1)
+        {
+            var last = includeLast ? count - 1 : count - 2;
+            int hard = 0, soft = 0;
+            for (var index = 0; index <= last; index++)
+                for (var tier = DifficultEnum.Normal; tier <= highest; tier++)
+                {
+                    var (h, s) = UpdateLevelProgression(chapter, tier, index, RECORDED_SCORE);
+                    hard += h;
+                    soft += s;
+                }
+            manager.currencyController?.SetHardCoins(hard);
+            manager.currencyController?.SetSoftCoins(soft);
+        }
+        manager.SaveGame(false);
+    }
+
+    /// <summary>Records one level at a tier; answers the hard and soft currency of its tier's rewards.</summary>
+    public static (int Hard, int Soft) UpdateLevelProgression(string chapter, DifficultEnum tier, int levelIndex, int score)
+    {
+        var manager = Manager;
+        var card = manager?.memoryCard;
+        if (manager == null || card == null) return (0, 0);
+        var record = manager.gameLevels != null ? LevelDataController.GetAbstractLevel(manager.gameLevels, chapter, levelIndex) : null;
+        int hard = 0, soft = 0, stars = 1;
+        if (record is PlanetLevel planet)
+        {
+            var rewards = tier switch { DifficultEnum.Master => planet.tier3, DifficultEnum.Expert => planet.tier2, _ => planet.tier1 };
+            soft = rewards.Find(r => r.name == SOFT_CURRENCY_REWARD)?.quantity ?? 0;
+            hard = rewards.Find(r => r.name == HARD_CURRENCY_REWARD)?.quantity ?? 0;
+            stars = planet.isOnlyOneTier ? 2 : tier switch { DifficultEnum.Master => 3, DifficultEnum.Expert => 2, _ => 1 };
+            if (planet.isBlocked)
+            {
+                soft -= planet.quantityKey;
+                manager.itemController?.AddKey(chapter);
+            }
+        }
+        card.GetProgression.AddOrUpdateProgression(chapter, QuorManager.CORE_MEMORY_KEY, levelIndex, stars, score);
+        return (hard, soft);
+    }
+
+    /// <summary>Every power-up of the configuration: added when missing, then given three more uses; saved once.</summary>
+    public static void UnlockAllPowerUps()
+    {
+        var manager = Manager;
+        var items = manager?.itemController;
+        if (manager == null || items == null) return;
+        foreach (var name in items.GetAllPowerUpsNames())
+        {
+            if (!items.ExistsPowerUp(name)) items.AddPowerUp(name);
+            items.IncrementPowerUp(name, POWER_UP_USES);
+        }
+        manager.SaveGame(false);
+    }
+
+    /// <summary>The configured power-ups unlocked by the level count that the player does not own yet.</summary>
+    public static void UnlockPowerUpsUpTo(int count)
+    {
+        var manager = Manager;
+        var items = manager?.itemController;
+        if (manager == null || items == null) return;
+        foreach (var unlock in PowerUpsUnlockData)
+        {
+            if (unlock.unlockLevel > count || items.ExistsPowerUp(unlock.powerUpKey)) continue;
+            items.AddPowerUp(unlock.powerUpKey);
+            items.IncrementPowerUp(unlock.powerUpKey, POWER_UP_USES);
+            manager.SaveGame(false);
+        }
+    }
+
+    /// <summary>Which power-up becomes available from which chapter-local level count.</summary>
+    public sealed record PowerUpsUnlockInfo(string powerUpKey, int unlockLevel);
+
+    public static List<PowerUpsUnlockInfo> PowerUpsUnlockData { get; } = new();
+
+    /// <summary>
+    /// Deletes the game's own stored data: the save game and the downloaded documents folder inside this data folder,
+    /// and every key of the game's settings; the in-memory save game is dropped. A deletion that fails is logged and
+    /// the rest goes on.
+    /// </summary>
+    public static void FullReset()
+    {
+        var data = Path.GetFullPath(EngineServices.Paths.PersistentDataPath);
+        try
+        {
+            var save = Path.GetFullPath(QuorMemoryCard.FilePath);
+            if (IsInside(save, data) && File.Exists(save)) File.Delete(save);
+            var json = Path.GetFullPath(PersistentFolders.JSON_PERSISTENT_FULL_PATH);
+            if (IsInside(json, data) && Directory.Exists(json)) Directory.Delete(json, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("[CheatController] The stored data could not be deleted: " + e.Message);
+        }
+        EngineServices.Settings.DeleteAll();
+        EngineServices.Settings.Save();
+        Manager?.memoryCard?.ResetData();
+    }
+
+    private static bool IsInside(string path, string folder)
+    {
+        var root = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return path.StartsWith(root, StringComparison.Ordinal) && path.Length > root.Length;
+    }
+
+    private static void ResetAndQuit()
+    {
+        FullReset();
+        EngineLog.Info("[CheatController] The game's data was reset; quitting");
+        World.Current.RequestQuit();
+    }
+
+    private void SwitchMode()
+    {
+        isProduction = !isProduction;
+        FullReset();
+        EngineServices.Settings.SetInt(FORCE_DEV_KEY, isProduction ? 1 : 0);
+        EngineServices.Settings.Save();
+        World.Current.RequestQuit();
+    }
+}

@@ -1,0 +1,98 @@
+using Quor.Engine.Platform;
+using Quor.Game.Tests.Board.Flow;
+using QuorCasual.blackBoard;
+using QuorCasual.DevTools;
+
+namespace Quor.Game.Tests.DevTools;
+
+/// <summary>The automatic player on shipped levels, headless with the fixed step, as the "autoplay" program option sets it up.</summary>
+public sealed class AutoplayTests : BoardSceneTest
+{
+    /// <summary>Frames one level may take at most (a level of 30 moves ends well within two minutes of game time).</summary>
+    private const int MAX_FRAMES = 12_000;
+
+    public static TheoryData<int> OrvessaLevels()
+    {
+        var data = new TheoryData<int>();
+        var content = Quor.Engine.Hosting.HeadlessHost.FindRepoFolder(Path.Combine("data", "content"))!;
+        using var catalogue = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "Json", "Levels.json")));
+        var count = catalogue.RootElement.GetProperty("chapter").GetProperty("Orvessa").GetProperty("coreMemories").GetArrayLength();
+        for (var n = 1; n <= count; n++) data.Add(n);
+        return data;
+    }
+
+    private QuorAutoMatcherTester PlayByItself(int number, string heldMoves = "0")
+    {
+        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = heldMoves };
+        QuorBoardScene.FillPlayContext("Orvessa", number, DifficultEnum.Normal);
+        host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
+        host.Step();
+        host.World.FindFirst<AutoplayDriver>()!.quitWhenDone = false;
+        return host.World.FindFirst<QuorAutoMatcherTester>()!;
+    }
+
+    [Theory]
+    [MemberData(nameof(OrvessaLevels))]
+    public void Every_shipped_Orvessa_level_plays_by_itself_to_a_win_or_a_loss(int number)
+    {
+        var tester = PlayByItself(number);
+        Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, MAX_FRAMES), "Orvessa " + number + " did not end");
+        Assert.True(tester.currentTotalSwitches > 0);
+        Assert.False(tester.HoldsLocks);
+        Assert.Equal(0, Engine.WinConditions!.isLocked);
+        Assert.Equal(0, Engine.LoseCondition!.isLocked);
+        Assert.Equal(AutoplayOutcome.Won == AutoplayDriver.Outcome, events.Contains("win"));
+        var exceptions = host.Log.Lines.Where(l => l.Level == Quor.Engine.Diagnostics.LogLevel.Exception || l.Text.Contains("Exception", StringComparison.Ordinal)).Select(l => l.Text).ToList();
+        Assert.True(exceptions.Count == 0, string.Join("\n", exceptions));
+    }
+
+    [Theory]
+    [InlineData(DirectionToMoveTile.Up, TileMoveDirection.Top)]
+    [InlineData(DirectionToMoveTile.Right, TileMoveDirection.Right)]
+    [InlineData(DirectionToMoveTile.Down, TileMoveDirection.Bottom)]
+    [InlineData(DirectionToMoveTile.Left, TileMoveDirection.Left)]
+    [InlineData(DirectionToMoveTile.None, TileMoveDirection.Top)]
+    public void Found_moves_are_launched_in_the_matching_swap_direction(DirectionToMoveTile found, TileMoveDirection launched) =>
+        Assert.Equal(launched, QuorAutoMatcherTester.ConvertDirectionToMoveTileToTileMoveDirection(found));
+
+    [Fact]
+    public void Moves_chosen_for_one_group_never_share_a_tile_and_the_chooser_runs_dry()
+    {
+        PlayByItself(1, "1000");
+        host.RunUntil(() => Engine.logic!.isMatch3EngineGameStarted, 900);
+        var tester = host.World.FindFirst<QuorAutoMatcherTester>()!;
+        // Hold the player off this board: the test drives the chooser itself.
+        tester.Enabled = false;
+        var list = new List<PossibleMatch>();
+        Engine.matchesController!.FindPossibleMatches(list, true);
+        Assert.NotEmpty(list);
+        tester.chosenPossibleMatches.Clear();
+        var chosen = new List<PossibleMatch>();
+        while (tester.PossibleMatchChooser(list) is { } move) chosen.Add(move);
+        Assert.NotEmpty(chosen);
+        for (var a = 0; a < chosen.Count; a++)
+            for (var b = a + 1; b < chosen.Count; b++)
+                Assert.False(QuorAutoMatcherTester.PossibleMatchesShareTiles(chosen[a], chosen[b]));
+        Assert.True(Logged(QuorAutoMatcherTester.NO_POSSIBLE_MATCHES));
+    }
+
+    [Fact]
+    public void Held_moves_keep_a_board_out_of_moves_from_being_lost_until_the_test_gives_its_locks_back()
+    {
+        var tester = PlayByItself(1, "1000");
+        host.RunUntil(() => Engine.logic!.isMatch3EngineGameStarted, 900);
+        Assert.True(tester.HoldsLocks);
+        Assert.Equal(1, Engine.WinConditions!.isLocked);
+        Assert.Equal(1, Engine.LoseCondition!.isLocked);
+        var moves = (LoseMoves)Engine.LoseCondition;
+        moves.RemainingMoves = 2;
+        var atLoss = (ended: false, moves: -1);
+        Match3Logic.OnLoseConditionReached += () => atLoss = (tester.TestEnded, tester.currentTotalSwitches);
+        Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, MAX_FRAMES), "the level did not end");
+        Assert.True(atLoss.ended || events.Contains("win"), "the level was lost while the test held it");
+        Assert.True(tester.TestEnded, "a board out of moves ends the test instead of waiting for input for ever");
+        Assert.False(tester.HoldsLocks);
+        Assert.Equal(0, Engine.WinConditions!.isLocked);
+        Assert.Equal(0, Engine.LoseCondition!.isLocked);
+    }
+}
