@@ -6,6 +6,9 @@ Each level is drawn as rows of cells, top row first:
   #  a hole (no board there)                           o  a pass-through gap: not playable, tiles fall through
   1-7  a tile of that colour slot                       b B  a blocker with 1 or 2 layers (type 17)
   M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
+  h H  a layered (hologram floor) cell with 1 or 2 layers, its tile drawn at random
+  D  a drop tile (type 7), brought down to the board's exits
+  m  a robot cell: stone over sand hiding a robot picture (2 layers)
   S  sand over rocks that regrows by itself (type 22)   I  sand over rocks regrown by its island (type 22)
   Q  a surprise crate hiding a bomb (type 20)           g  a spreading blocker (type 21)
   f F  a fire grower with 1 or 2 layers (type 9)
@@ -18,10 +21,13 @@ import os
 NORMAL_PIECE = "QuorNormalBoardPiece"
 HOLE_PIECE = "QuorEmptyBoardPiece"
 PASS_PIECE = "QuorPassThroughBoardPiece"
+LAYERED_PIECE = "QuorLayeredBoardPiece"
+MEKKAN_PIECE = "QuorIlluminableMekkanBoardPiece"
 NORMAL_TILE = "QuorNormalTile"
 BLOCKER = "QuorBlockerTile"
 METAL = "QuorMetalBlockerTile"
 METAL_GEM = "QuorMetalGemBlockerTile"
+DROP = "QuorDropTile"
 SAND = "QuorSandBlockerTile"
 SAND_ISLAND = "QuorSandIslandTile"
 SURPRISE = "QuorSurpriseBlockerTile"
@@ -37,11 +43,12 @@ GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -
 L = {}
 
 
-def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=(), controllers=()):
+def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=(), controllers=(), symbols=()):
     """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots).
-    controllers: the first board's controller entries (spreading, regrowth)."""
+    controllers: the first board's controller entries (spreading, regrowth).
+    symbols: alternative lists of buried symbols, each symbol (row, col, rows, cols, variant) over layered cells."""
     L[name] = dict(colors=colors, rows=rows, gravity=gravity, columns_gravity=columns_gravity or {}, goal_slots=goal_slots,
-                   next_boards=next_boards, controllers=list(controllers))
+                   next_boards=next_boards, controllers=list(controllers), symbols=symbols)
 
 
 def replicator(type_, turns, layers=1, layered=False):
@@ -300,35 +307,38 @@ level("Orvessa_17", 5, [
 ], gravity="Top", goal_slots=(1,), controllers=[panel_creator((0, 0, 4, 2, 3, 0, 1), (0, 5, 3, 3, 2, 0, 0))])
 level("Orvessa_18", 5, [
     "# . . . . . . #",
-    ". . . . . . . .",
-    ". . G . . G . .",
-    ". G . . . . G .",
-    ". G . . . . G .",
-    ". . G . . G . .",
-    ". . . . . . . .",
-    "# . . . . . . #",
-], goal_slots=(5,))
-level("Orvessa_19", 6, [
-    "# # . . . . # #",
-    "# . . . . . . #",
+    ". . h h h h . .",
+    ". h H . . H h .",
+    ". h . H H . h .",
+    ". h . H H . h .",
+    ". h H . . H h .",
+    ". . h h h h . .",
+    "# m . . . . m #",
+])
+level("Orvessa_19", 4, [
+    "# # D . . D # #",
+    "# . D . . D . #",
     ". . . . . . . .",
     ". . . # # . . .",
     ". . . # # . . .",
     ". . . . . . . .",
     "# . . . . . . #",
     "# # . . . . # #",
-], goal_slots=(3, 4))
+])
 level("Orvessa_20", 6, [
     ". . . . . . . . .",
+    ". H H . . . H H .",
+    ". H H . . . H H .",
     ". . . . . . . . .",
+    ". . . . h . . . .",
     ". . . . . . . . .",
-    ". M . M . M . M .",
-    ". . M . M . M . .",
-    "M . . . M . . . M",
+    ". h h . . . h h .",
+    ". h h . . . h h .",
     ". . . . . . . . .",
-    ". . . . . . . . .",
-    ". . . . . . . . .",
-])
+], symbols=(
+    [(1, 1, 2, 2, 1), (1, 6, 2, 2, 2), (6, 1, 2, 2, 3), (6, 6, 2, 2, 4)],
+    [(1, 1, 2, 2, 3), (1, 6, 2, 2, 4), (6, 1, 2, 2, 1), (6, 6, 2, 2, 2), (4, 4, 1, 1, 2)],
+))
 
 # ---- Velmoran: the second planet, wider colour sets and mixed gravity ----
 level("Velmoran_01", 6, [
@@ -445,11 +455,20 @@ def prop(name, kind, value):
     return {"Name": name, "RawValue": value, "Group": "", "ValueType": kind}
 
 
+def symbol_controllers(symbols):
+    """The buried-symbol creator of a board; document sizes count the cells beyond the first."""
+    if not symbols:
+        return []
+    lists = [[{"OriginRow": r, "OriginCol": c, "HorizontalSize": cols - 1, "VerticalSize": rows - 1, "Variant": v}
+              for (r, c, rows, cols, v) in group] for group in symbols]
+    return [{"Id": "QuorBurriedSymbolCreatorController", "BurriedSymbols": lists}]
+
+
 def build(info):
     boards = [build_board(info)]
     for later in info["next_boards"]:
         boards.append(build_board(dict(info, colors=later["colors"], rows=later["rows"], goal_slots=later["goal_slots"], columns_gravity={},
-                                       controllers=later.get("controllers", []))))
+                                       controllers=later.get("controllers", []), symbols=())))
     return {"boards": boards}
 
 
@@ -493,12 +512,22 @@ def build_board(info):
                 pieces_used.add(PASS_PIECE)
             elif k == "e":
                 tile = {"Id": EMPTY}
+            elif k == "m":
+                piece["Id"] = MEKKAN_PIECE
+                piece.setdefault("Properties", {"Properties": []})["Properties"] += [prop("NumLayers", "INTEGER", 2), prop("hasMekkan", "BOOL", True)]
+                pieces_used.add(MEKKAN_PIECE)
+            elif k in "hH":
+                piece["Id"] = LAYERED_PIECE
+                piece.setdefault("Properties", {"Properties": []})["Properties"].append(prop("NumLayers", "INTEGER", 1 if k == "h" else 2))
+                pieces_used.add(LAYERED_PIECE)
             elif k.isdigit():
                 tile = {"Id": NORMAL_TILE, "Properties": {"Properties": [prop("tileColor", "INTEGER", int(k))]}}
             elif k in "bB":
                 tile = {"Id": BLOCKER, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1 if k == "b" else 2)]}}
             elif k == "M":
                 tile = {"Id": METAL, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 3)]}}
+            elif k == "D":
+                tile = {"Id": DROP}
             elif k == "G":
                 tile = {"Id": METAL_GEM, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1)]}}
             elif k in LAYERED:
@@ -524,7 +553,7 @@ def build_board(info):
         "MaxBoardColors": colors,
         "MaxFreeFallBoardColors": min(colors, 5),
         "Cells": cells,
-        "Controllers": info["controllers"],
+        "Controllers": info["controllers"] + symbol_controllers(info.get("symbols", ())),
         "BoardPiecePrefabNames": sorted(pieces_used),
         "TilePrefabNames": sorted(tiles_used) + [RANDOM, EMPTY],
         "GenericColors": generic,

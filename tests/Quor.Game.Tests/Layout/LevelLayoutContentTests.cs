@@ -115,6 +115,7 @@ public class LevelLayoutContentTests : LayoutFixture
                         TileTemplates.BLOCKER_TILE => TileTemplates.BLOCKER_TYPE,
                         TileTemplates.METAL_BLOCKER_TILE => TileTemplates.METAL_BLOCKER_TYPE,
                         TileTemplates.METAL_GEM_BLOCKER_TILE => TileTemplates.METAL_GEM_BLOCKER_TYPE,
+                        FloorTemplates.DROP_TILE => FloorTemplates.DROP_TYPE,
                         BlockerTemplates.GROWER_REGENERABLE_TILE => BlockerTemplates.GROWER_REGENERABLE_TYPE,
                         BlockerTemplates.SURPRISE_BLOCKER_TILE => BlockerTemplates.SURPRISE_BLOCKER_TYPE,
                         BlockerTemplates.BLOCKER_GROWER_TILE => BlockerTemplates.BLOCKER_GROWER_TYPE,

@@ -200,6 +200,7 @@ public class AISearchController : Component
         WinDestroyTiles => new DestroyTilesWinConditionAISearch(),
         WinCollectTiles => new CollectTilesWinConditionAISearch(),
         WinIlluminablesOn => new IlluminableWinConditionAISearch(),
+        WinFindSymbols => new HiddenTilesWinConditionAISearch(),
         _ => new ScoreWinConditionAISearch(),
     };
 

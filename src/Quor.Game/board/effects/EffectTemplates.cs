@@ -88,7 +88,7 @@ public static class EffectTemplates
 
     private static ObjectTemplate LineGraphic => lineGraphic ??= new ObjectTemplate("QuorLineGraphic", root => Burst(root, new Color(0.5f, 0.9f, 1f, 1f), 18));
 
-    private static void Burst(SceneObject root, Color color, int count)
+    internal static void Burst(SceneObject root, Color color, int count)
     {
         var ps = root.Add<ParticleSystem>();
         ps.Looping = false;

@@ -143,11 +143,7 @@ public abstract class GenericCrystalBombEffect : DestroyEffect
             CollateralHits(tile);
             tile.Destroy(true, true, true, true);
         }
-        else if (piece is LayeredBoardPiece { NumLayers: > 0 } layered)
-        {
-            layered.NumLayers--;
-            if (layered.NumLayers == 0) LayeredBoardPiece.RaiseHasNoLayersLeft(layered);
-        }
+        else if (piece is LayeredBoardPiece { NumLayers: > 0 } layered) layered.HitPiece();
         if (piece is Match3BoardPiece cell) cell.cantBeTarget = false;
     }
 

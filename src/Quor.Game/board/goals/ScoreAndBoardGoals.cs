@@ -19,7 +19,7 @@ public class WinFindSymbols : AbstractWinCondition
         subscribed = true;
         var creator = BoardEngineLinks.Manager?.ActiveBoard?.GetInChildren<BurriedSymbolCreatorController>(true);
         if (creator != null && creator.Index >= 0 && creator.Index < creator.symbolsToCreate.Count)
-            targetMekkansToFind = creator.symbolsToCreate[creator.Index].Count;
+            targetMekkansToFind = Math.Max(0, creator.symbolsToCreate[creator.Index].Count - creator.FailedSymbols);
     }
 
     protected override void OnDestroy()
@@ -55,7 +55,7 @@ public class WinFindSymbols : AbstractWinCondition
         for (var i = 0; i < symbols.Count; i++)
         {
             if (!symbols[i].IsAlive()) continue;
-            var covers = symbols[i].coveringPieces;
+            var covers = symbols[i].piecesCoveredBy;
             for (var k = 0; k < covers.Count; k++)
             {
                 if (!covers[k].IsAlive()) continue;

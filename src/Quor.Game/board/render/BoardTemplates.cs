@@ -17,6 +17,8 @@ public static class BoardTemplates
     public const string NORMAL_PIECE = "QuorNormalBoardPiece";
     public const string HOLE_PIECE = "QuorEmptyBoardPiece";
     public const string PASS_THROUGH_PIECE = "QuorPassThroughBoardPiece";
+    public const string LAYERED_PIECE = "QuorLayeredBoardPiece";
+    public const string DROP_GOAL_PIECE = "QuorDropGoalBoardPiece";
     public const string BACKGROUND = "QuorBoardBackground";
 
     public const string BOARD_LAYER = "Board";
@@ -69,6 +71,7 @@ public static class BoardTemplates
             p.allowTileFalling = true;
             p.pieceBackgroundRendererPrefab = Background;
         });
+        FloorTemplates.RegisterPieces();
         if (!ResourceLibrary.Exists(BACKGROUND)) ResourceLibrary.Register(BACKGROUND, Background);
         RegisterSpawnerMask();
         TileTemplates.RegisterLayoutTiles();
@@ -80,7 +83,7 @@ public static class BoardTemplates
         if (!ResourceLibrary.Exists(name)) ResourceLibrary.Register(name, new ObjectTemplate(name, build));
     }
 
-    private static void RegisterPiece<T>(string name, Action<T> configure) where T : Match3BoardPiece, new()
+    internal static void RegisterPiece<T>(string name, Action<T> configure) where T : Match3BoardPiece, new()
     {
         if (ResourceLibrary.LoadTemplate(name) is { } existing && PieceClassOf(existing) != null) return;
         var template = PieceTemplate(name, configure);

@@ -412,6 +412,6 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     public static void LaunchEventBordersNeedRecalculation()
     {
         OnBordersNeedRecalculation?.Invoke();
-        DropTile.RaiseDropExitGraphicsNeedRecalculation();
+        DropTile.RaiseOnDropExitGraphicsNeedRecalculation();
     }
 }

@@ -34,35 +34,6 @@ public sealed class BoardZone
     }
 }
 
-/// <summary>Stand-in: a cell with floor layers; illumination goals count them.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class LayeredBoardPiece : Match3BoardPiece
-{
-    public int NumLayers = 1;
-    public int InitialNumLayers = 1;
-    public bool isIlluminable = true;
-
-    /// <summary>A layered cell has lost its last layer.</summary>
-    public static event Action<AbstractBoardPiece>? OnLayeredBoardPieceHasNoLayersLeft;
-
-    static LayeredBoardPiece() => StaticStateRegistry.Register(() => OnLayeredBoardPieceHasNoLayersLeft = null);
-
-    public static void RaiseHasNoLayersLeft(AbstractBoardPiece piece) => OnLayeredBoardPieceHasNoLayersLeft?.Invoke(piece);
-}
-
-/// <summary>Stand-in: a symbol buried under layered cells; raises its release for the symbol goals.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class BurriedSymbol : Component
-{
-    public List<LayeredBoardPiece> coveringPieces = new();
-
-    public static event Action<BurriedSymbol>? OnBurriedMekkanReleased;
-
-    static BurriedSymbol() => StaticStateRegistry.Register(() => OnBurriedMekkanReleased = null);
-
-    public void RaiseReleased() => OnBurriedMekkanReleased?.Invoke(this);
-}
-
 /// <summary>Stand-in: an irregular cage panel with lives.</summary>
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class IrregularCagePanel : Component
@@ -70,17 +41,6 @@ public class IrregularCagePanel : Component
     public int lives = 1;
 
     public int GetLivesLeft() => lives;
-}
-
-/// <summary>Stand-in: the drop tile's class-wide exit-graphics event.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class DropTile : SpecialTile
-{
-    public static event Action? OnDropExitGraphicsNeedRecalculation;
-
-    static DropTile() => StaticStateRegistry.Register(() => OnDropExitGraphicsNeedRecalculation = null);
-
-    internal static void RaiseDropExitGraphicsNeedRecalculation() => OnDropExitGraphicsNeedRecalculation?.Invoke();
 }
 
 /// <summary>Stand-in: owner of a versus-mode cell.</summary>
@@ -112,12 +72,6 @@ public class ConveyorBeltCellConfiguration
 public class ConveyorBeltConfiguration
 {
     public List<ConveyorBeltCellConfiguration> cells = new();
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class SymbolCreation
-{
-    public int row, column, rowSize, columnSize, variant;
 }
 
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
@@ -172,15 +126,6 @@ public class TunnelThroughConfiguratorController : AbstractBoardController
 }
 
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class BurriedSymbolCreatorController : AbstractBoardController
-{
-    public List<List<SymbolCreation>> symbolsToCreate = new();
-    /// <summary>The list of symbols chosen for this level.</summary>
-    public int Index;
-    public override void InitComponent() { }
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class ConveyorBeltController : AbstractBoardController
 {
     public enum ConveyorBeltSense { None = 0, Left = 1, Top = 2, Right = 3, Bottom = 4 }
@@ -194,12 +139,6 @@ public class ConveyorBeltController : AbstractBoardController
 public class MultiBoardLevel : Component
 {
     public List<Board> boards = new();
-}
-
-/// <summary>Stand-in: the drop goal; counts like a collect goal until the drop mechanics exist.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class QuorDropWinCondition : WinCollectTiles
-{
 }
 
 /// <summary>Stand-in: the versus goal; never met.</summary>

@@ -92,6 +92,7 @@ public static class TileTemplates
         if (Describe(ResourceLibrary.LoadTemplate(NORMAL_TILE)) == null) ResourceLibrary.Register(NORMAL_TILE, Normal(NORMAL_TILE).template);
         BlockerTemplates.RegisterAll();
         if (Describe(ResourceLibrary.LoadTemplate(METAL_GEM_BLOCKER_TILE)) == null) ResourceLibrary.Register(METAL_GEM_BLOCKER_TILE, MetalGemCage(METAL_GEM_BLOCKER_TILE).template);
+        FloorTemplates.RegisterTiles();
     }
 
     /// <summary>The metal-gem cage: no colour, not movable, drawn as bars over a dimmed gem.</summary>

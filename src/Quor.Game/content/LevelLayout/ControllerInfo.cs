@@ -16,7 +16,7 @@ public class BurriedSymbolInfo
 {
     public int OriginRow, OriginCol, HorizontalSize, VerticalSize, Variant;
 
-    public SymbolCreation ToGameOject() => new() { row = OriginRow, column = OriginCol, rowSize = VerticalSize, columnSize = HorizontalSize, variant = Variant };
+    public SymbolCreation ToGameOject() => new() { row = OriginRow, column = OriginCol, rowSize = VerticalSize + 1, columnSize = HorizontalSize + 1, variant = Variant };
 }
 
 public class SquarePanelInfo

@@ -31,6 +31,16 @@ public static class LayoutMembers
             t["autoDetermineLinks"] = (p, v) => p.autoDetermineLinks = AsBool(v);
             t["colorIslandIndex"] = (p, v) => p.colorIslandIndex = AsInt(v);
         });
+        Table<LayeredBoardPiece>(t =>
+        {
+            t[PropertyInfo.LAYER_TOKEN] = (p, v) => p.NumLayers = AsInt(v);
+            t["isIlluminable"] = (p, v) => p.isIlluminable = AsBool(v);
+        });
+        Table<QuorCasual.Game.Match3Engine.BoardPieces.IlluminableMekkanBoardPiece>(t =>
+        {
+            t[PropertyInfo.LAYER_TOKEN] = (p, v) => p.NumLayers = AsInt(v);
+            t["hasMekkan"] = (p, v) => p.hasMekkan = AsBool(v);
+        });
         Table<BattleBoardPiece>(t => t["ownedBy"] = (p, v) => p.ownedBy = AsEnum(v, BattleBoardPiece.PieceOwnedBy.none));
         Table<AbstractTile>(t =>
         {

@@ -11,7 +11,9 @@ namespace DebugTools.Demo;
 /// the engine then rests in LoadLevel with the board initialised and input off. Nothing is drawn. Tokens, separated by spaces:
 /// a digit 1-7 a normal tile of that colour; "." a playable cell without a tile; "o" an empty pass-through cell;
 /// "#" a hole that stops tiles; "X" a border cell; "-" no cell at all. A trailing "^", "&lt;" or "&gt;" gives the cell
-/// Top, Left or Right gravity (Bottom otherwise); a trailing "S" makes it a spawner (with a tile spawner on the cell).
+/// Top, Left or Right gravity (Bottom otherwise); a trailing "S" makes it a spawner (with a tile spawner on the cell);
+/// each trailing "L" gives the cell one floor layer (a layered cell); a trailing "G" makes it a drop goal cell and
+/// "E" a hole a dormant expandable cell.
 /// </summary>
 public sealed class BoardModelDemo
 {
@@ -137,6 +139,8 @@ public sealed class BoardModelDemo
         var kind = token[0];
         var gravity = TileGravityDirection.Bottom;
         var spawner = false;
+        var layers = 0;
+        bool dropGoal = false, expandable = false;
         foreach (var ch in token.AsSpan(1))
         {
             switch (ch)
@@ -145,6 +149,9 @@ public sealed class BoardModelDemo
                 case '<': gravity = TileGravityDirection.Left; break;
                 case '>': gravity = TileGravityDirection.Right; break;
                 case 'S': spawner = true; break;
+                case 'L': layers++; break;
+                case 'G': dropGoal = true; break;
+                case 'E': expandable = true; break;
                 default: throw new FormatException(string.Format(CultureInfo.InvariantCulture, "Unknown cell mark '{0}' in '{1}'", ch, token));
             }
         }
@@ -165,7 +172,10 @@ public sealed class BoardModelDemo
             }
         }
 
-        if (kind is 'o' or '#') Place<EmptyBoardPiece>(boardObject, r, c, Configure, false);
+        if (expandable) Place<EmptyBoardPiece>(boardObject, r, c, p => { Configure(p); p.SceneObject.Add<ExpandableBoardPiece>(); }, false);
+        else if (kind is 'o' or '#') Place<EmptyBoardPiece>(boardObject, r, c, Configure, false);
+        else if (layers > 0) Place<LayeredBoardPiece>(boardObject, r, c, p => { Configure(p); p.NumLayers = layers; }, spawner);
+        else if (dropGoal) Place<DropGoalBoardPiece>(boardObject, r, c, Configure, spawner);
         else Place<Match3BoardPiece>(boardObject, r, c, Configure, spawner);
     }
 

@@ -11,6 +11,7 @@ public static class BoardArt
     public const int CELL = 96;
     public const int BORDER = 24;
     public const int BLOCKER_LAYERS = 3;
+    public const int HOLO_LAYERS = 3;
 
     private static readonly Color CellLight = Hex("#3B4E86");
     private static readonly Color CellDark = Hex("#2C3B6C");

@@ -45,6 +45,11 @@ public static class GameArt
     public static string SpecialPath(string tileTypeName) => "Sprites/Special/" + tileTypeName;
     public static string BlockerPath(int layers) => "Sprites/Blockers/Plate" + layers;
     public static string IconPath(string icon) => "Sprites/Icons/" + icon;
+    public static string HoloLayerPath(int layers) => "Sprites/Floor/Holo" + layers;
+    public const string DROP_TILE = "Sprites/Special/Drop";
+    public const string DROP_EXIT = "Sprites/Board/DropExit";
+    public const string FLOOR_STONE = "Sprites/Floor/Stone";
+    public const string FLOOR_SAND = "Sprites/Floor/Sand";
     public static string ButtonPath(string color, bool pressed = false) => "Sprites/UI/Button" + color + (pressed ? "Pressed" : "");
     public static string BackgroundPath(string name) => "Sprites/Backgrounds/" + name;
     public static string RobotPath(string name) => "Sprites/Robots/" + name;
@@ -163,6 +168,15 @@ public static class GameArt
             var l = layers;
             Add(BlockerPath(l), "blocker_plate" + l, BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintBlocker(p, l), GAME_ATLAS, BoardArt.CELL);
         }
+        for (var layers = 1; layers <= BoardArt.HOLO_LAYERS; layers++)
+        {
+            var l = layers;
+            Add(HoloLayerPath(l), "holo_layer" + l, BoardArt.CELL, BoardArt.CELL, p => FloorArt.PaintHoloLayer(p, l), GAME_ATLAS, BoardArt.CELL);
+        }
+        Add(DROP_TILE, "special_drop", GemArt.SIZE, GemArt.SIZE, FloorArt.PaintDropTile, GAME_ATLAS, GemArt.SIZE);
+        Add(FLOOR_STONE, "floor_stone", BoardArt.CELL, BoardArt.CELL, FloorArt.PaintStone, GAME_ATLAS, BoardArt.CELL);
+        Add(FLOOR_SAND, "floor_sand", BoardArt.CELL, BoardArt.CELL, FloorArt.PaintSand, GAME_ATLAS, BoardArt.CELL);
+        Add(DROP_EXIT, "drop_exit", BoardArt.CELL, BoardArt.CELL / 2, FloorArt.PaintDropExit, GAME_ATLAS, BoardArt.CELL);
         BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));
         // Grid lines: a white strip one unit high with its pivot at the bottom middle, in the game atlas so the
         // lines are drawn in the same batch as the cells around them.
