@@ -188,6 +188,19 @@ public class TileTests : BoardFixture
     }
 
     [Fact]
+    public void A_tile_swapped_again_before_its_swap_ended_holds_one_reshuffle_block()
+    {
+        Build("1 2");
+        var a = T(0, 0);
+        a.RaiseEventTileSwitchAnimBegan(T(0, 1));
+        a.RaiseEventTileSwitchAnimBegan(T(0, 1));
+        Assert.Equal(1, demo.manager.boardShuffleController!.shuffleBlock);
+        a.RaiseEventTileSwitchAnimEnded(T(0, 1));
+        a.RaiseEventTileSwitchAnimEnded(T(0, 1));
+        Assert.Equal(0, demo.manager.boardShuffleController.shuffleBlock);
+    }
+
+    [Fact]
     public void A_disabled_tile_is_draggable_only_while_the_board_settles_after_a_reshuffle()
     {
         Build("1");

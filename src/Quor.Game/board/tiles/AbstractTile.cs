@@ -253,12 +253,16 @@ public abstract partial class AbstractTile : Component
         OnTileMatched?.Invoke();
     }
 
-    /// <summary>Swap animation starts: the other tile is remembered and the tile holds one reshuffle block.</summary>
+    /// <summary>
+    /// Swap animation starts: the other tile is remembered and the tile holds one reshuffle block. A tile swapped
+    /// again before its first swap ended keeps the one block it holds, because its end releases only one.
+    /// </summary>
     public virtual void RaiseEventTileSwitchAnimBegan(AbstractTile? neighborTile)
     {
         OnTileSwitchAnimBegan?.Invoke(this, neighborTile);
         theOtherTileSwitched = neighborTile;
         movedByInput = true;
+        if (isBlockingShuffle) return;
         isBlockingShuffle = true;
         BoardEngineLinks.ShuffleController?.BlockShuffle(this);
     }

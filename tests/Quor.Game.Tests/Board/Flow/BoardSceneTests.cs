@@ -403,3 +403,33 @@ public sealed class BoardSceneTests : BoardSceneTest
         Assert.Equal(0, manager.itemController!.GetConsumibleQuantiy(QuorManager.EXTRAMOVES_KEY));
     }
 }
+
+/// <summary>The reshuffle lock on the board scene: swaps started on tiles still swapping leave no block behind.</summary>
+public sealed class BoardSceneShuffleLockTests : BoardSceneTest
+{
+    [Fact]
+    public void Swaps_started_again_on_swapping_tiles_leave_the_reshuffle_unblocked()
+    {
+        Open("Orvessa", 8, DifficultEnum.Normal);
+        var grid = Engine.boardData!;
+        var animations = Engine.boardAnimations!;
+        AbstractTile? a = null, b = null;
+        for (var r = 0; r < grid.numRows && a == null; r++)
+            for (var c = 0; c + 1 < grid.numColumns && a == null; c++)
+            {
+                var src = grid[r, c]?.Tile;
+                var dst = grid[r, c + 1]?.Tile;
+                if (src != null && dst != null && animations.CanMoveTile(src, dst.BoardPiece)) (a, b) = (src, dst);
+            }
+        Assert.NotNull(a);
+
+        Assert.True(animations.TryToMoveTile(a, b));
+        host.Step();
+        Assert.True(a!.isTileSwitching);
+        animations.TryToMoveTile(a, b);
+        for (var i = 0; i < 1200 && !(Engine.logic!.IsBoardStable && !a.isTileSwitching && !b!.isTileSwitching); i++) host.Step();
+        for (var i = 0; i < 120; i++) host.Step();
+
+        Assert.Equal(0, Engine.boardShuffleController!.ShuffleBlock);
+    }
+}
