@@ -16,18 +16,8 @@ public static class CagePanelsDemo
 {
     public const string SCENE_NAME = "CagePanels";
 
-    public static readonly string[] Rows =
-    {
-        "1S 2S 3S 4S 5S 1S 2S 3S 4S",
-        "3 4 5 1 2 3 4 5 1",
-        "5 1 2 3 4 5 1 2 3",
-        "2 3 4 5 1 2 3 4 5",
-        "4 5 1 2 3 4 5 1 2",
-        "1 2 3 4 5 1 2 3 4",
-        "3 4 5 1 2 3 4 5 1",
-        "5 1 2 3 4 5 1 2 3",
-        "2 3 4 5 1 2 3 4 5",
-    };
+    /// <summary>The board of the effect families demo: no ready matches.</summary>
+    public static readonly string[] Rows = EffectFamiliesDemo.Rows;
 
     [DemoScene(SCENE_NAME, Order = 26)]
     public static void Build(Scene scene)
