@@ -47,16 +47,8 @@ public class BombDestroyEffect : DestroyEffect
 
     public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
     {
-        if (owner == null)
-        {
-            // A blast is centred on its owner; without one it removes itself so that the board's lock is released.
-            Debug.LogWarning("[" + GetType().Name + "] launched without an owner; nothing is blasted");
-            SceneObject.Destroy();
-            return;
-        }
-        ownerTile = owner;
-        destroyColor = owner.tileColor;
-        Transform.Position = owner.Transform.Position;
+        // A blast is centred on its owner.
+        if (!TakeOwner(owner, "nothing is blasted")) return;
         PlaceUnderFxPool();
         Launch();
     }

@@ -67,16 +67,8 @@ public class CrossTripleDirectionalDestroyEffect : DestroyEffect
 
     public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
     {
-        if (owner == null)
-        {
-            Debug.LogWarning("[CrossTripleDirectionalDestroyEffect] launched without an owner; no cross is cleared");
-            SceneObject.Destroy();
-            return;
-        }
-        ownerTile = owner;
-        destroyColor = owner.tileColor;
+        if (!TakeOwner(owner, "no cross is cleared")) return;
         Centre = owner.BoardPiece?.BoardPosition ?? default;
-        Transform.Position = owner.Transform.Position;
         PlaceUnderFxPool();
         Launch();
     }

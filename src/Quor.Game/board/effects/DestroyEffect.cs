@@ -102,6 +102,24 @@ public abstract class DestroyEffect : Component
     protected static Transform? FxPool => BoardEngineLinks.Manager?.fxPool;
 
     /// <summary>
+    /// Takes the tile the effect is launched on: its colour and its position. Without one the effect logs what it does
+    /// not do and removes itself, so that the board's lock is released; false then.
+    /// </summary>
+    protected bool TakeOwner([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] AbstractTile? owner, string nothingDone)
+    {
+        if (owner == null)
+        {
+            Debug.LogWarning("[" + GetType().Name + "] launched without an owner; " + nothingDone);
+            SceneObject.Destroy();
+            return false;
+        }
+        ownerTile = owner;
+        destroyColor = owner.tileColor;
+        Transform.Position = owner.Transform.Position;
+        return true;
+    }
+
+    /// <summary>
     /// Puts this effect's object under the board's effect container, keeping its world position; without one, under
     /// the owner's board, so that the effect's volumes share the board's scale.
     /// </summary>

@@ -51,15 +51,7 @@ public class DirectionalDestroyEffect : DestroyEffect
 
     public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
     {
-        if (owner == null)
-        {
-            Debug.LogWarning("[DirectionalDestroyEffect] launched without an owner; no line is cleared");
-            SceneObject.Destroy();
-            return;
-        }
-        ownerTile = owner;
-        destroyColor = owner.tileColor;
-        Transform.Position = owner.Transform.Position;
+        if (!TakeOwner(owner, "no line is cleared")) return;
         var e = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new Vector3(LineAngle(owner, parameters), e.Y, e.Z);
         PlaceUnderFxPool();
@@ -226,15 +218,7 @@ public class CrossDirectionalDestroyEffect : DirectionalDestroyEffect
 
     public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
     {
-        if (owner == null)
-        {
-            Debug.LogWarning("[CrossDirectionalDestroyEffect] launched without an owner; no line is cleared");
-            SceneObject.Destroy();
-            return;
-        }
-        ownerTile = owner;
-        destroyColor = owner.tileColor;
-        Transform.Position = owner.Transform.Position;
+        if (!TakeOwner(owner, "no line is cleared")) return;
         PlaceUnderFxPool();
         LaunchCross();
     }
