@@ -32,7 +32,7 @@ public static class LevelTemplates
         {
             var shrink = controllers.Add<DynamicBoardController>();
             shrink.reductions.Add(new BoardReduction(ReduceKind.TopToBottom, 0));
-            shrink.doActionOnTurns.AddRange(new[] { 10, 5 });
+            shrink.doActionOnTurns.AddRange(new[] { 22, 16, 10, 5 });
         },
         [("Velmoran_19", 0)] = controllers =>
         {
