@@ -281,14 +281,21 @@ public class ConveyorBeltBehavior : Component
             next = BehaviorAt(config.NextRow, config.NextCol);
             prev = BehaviorAt(config.PrevRow, config.PrevCol);
         }
-        if (isTeleport && next != null && BoardPiece is { } piece && next.BoardPiece is { } nextPiece)
-        {
-            var exit = piece.GetLink(GetLinkBySense(Sense)) == null ? Sense : GetOppositeSense(next.Sense);
-            teleportSourPos = Transform.Position + GetOffsetBySense(exit);
-            var entry = nextPiece.GetLink(GetOppositeLinkBySense(Sense)) == null ? GetOppositeSense(Sense) : GetOppositeSense(next.Sense);
-            teleportDestPos = next.Transform.Position + GetOffsetBySense(entry);
-        }
+        UpdateTeleportPositions();
         CreateRenderer(template);
+    }
+
+    /// <summary>
+    /// The two ends of the jump, from the cells' world positions now (the board is placed and framed after its set-up,
+    /// so a move recomputes them before it uses them).
+    /// </summary>
+    public void UpdateTeleportPositions()
+    {
+        if (!isTeleport || next == null || BoardPiece is not { } piece || next.BoardPiece is not { } nextPiece) return;
+        var exit = piece.GetLink(GetLinkBySense(Sense)) == null ? Sense : GetOppositeSense(next.Sense);
+        teleportSourPos = Transform.Position + GetOffsetBySense(exit);
+        var entry = nextPiece.GetLink(GetOppositeLinkBySense(Sense)) == null ? GetOppositeSense(Sense) : GetOppositeSense(next.Sense);
+        teleportDestPos = next.Transform.Position + GetOffsetBySense(entry);
     }
 
     public virtual void CreateRenderer(Quor.Engine.Assets.ObjectTemplate? template)
@@ -345,6 +352,7 @@ public class ConveyorBeltBehavior : Component
             tile.Transform.MoveLocalTo(to, timeToMove).OnComplete(() => onFinish(this));
             return;
         }
+        UpdateTeleportPositions();
         SceneObject? copy = null;
         if (tile.tileModelTransform != null)
         {

@@ -365,6 +365,8 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers.Abstract
             foreach (var cell in cells)
             {
                 if (!cell.IsAlive() || cell!.Get<TileSpawnerBehavior>() is not { } spawner) continue;
+                // The cut cell's spawner stops with its cell; its cap would hang over the gap.
+                if (spawner.topSpawnMaskTransform?.Owner is { } cap && cap.IsAlive()) cap.Destroy();
                 var at = cell.BoardPosition;
                 var (dr, dc) = cell.gravityDirection switch
                 {
@@ -381,8 +383,6 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers.Abstract
                 CopySettings(spawner, copy);
                 copy.InitComponent();
                 copy.boardPiece = target;
-                // The cut cell's spawner stops with its cell; its cap would hang over the gap.
-                if (spawner.topSpawnMaskTransform?.Owner is { } cap && cap.IsAlive()) cap.Destroy();
             }
             if (cells.Count > 0) BoardEngineLinks.Logic?.LaunchOnTileSpawnersMoved();
         }

@@ -153,12 +153,15 @@ public sealed class ConveyorBeltTests : PlayFixture
         // The cell on the right edge sends its copy one cell further right; the tile comes in from left of column 0.
         Assert.Equal(P(0, 2).Transform.Position + new Vector3(1, 0, 0), last.teleportSourPos);
         Assert.Equal(P(0, 0).Transform.Position + new Vector3(-1, 0, 0), last.teleportDestPos);
+        // The board is placed after its set-up: the jump follows the cells where they stand when the belt moves.
+        demo.board.Transform.Position += new Vector3(3f, -2f, 0f);
         var tile = T(0, 2);
         var copies = World().FindAll<SpriteRenderer>().Count;
         var step = belts.StartRoutine(belts.MoveTiles());
         host.Step(6);
         Assert.True(World().FindAll<SpriteRenderer>().Count > copies, "a copy of the tile's picture slides off");
         Assert.True(tile.Transform.Position.X < P(0, 0).Transform.Position.X, "the tile slides in from before the first cell");
+        Assert.Equal(P(0, 0).Transform.Position.Y, tile.Transform.Position.Y, 3);
         host.RunUntil(() => !step.IsRunning, 60);
         host.Step();
         Assert.Equal(copies, World().FindAll<SpriteRenderer>().Count);

@@ -177,9 +177,12 @@ public sealed class ShrinkingBoardTests : EngineFixture
             c.doActionOnTurns.Add(12);
         }, rows);
         var column = Enumerable.Range(0, 8).Select(r => P(r, 0)).ToList();
+        var cap = new SceneObject("Cap");
+        P(0, 0).Get<TileSpawnerBehavior>()!.topSpawnMaskTransform = cap.Transform;
         Move();
         RunCut(shrink);
         Assert.Equal("c0", Cut());
+        Assert.False(cap.IsAlive(), "the cut spawner's cap goes with it");
         Assert.All(column.Skip(1), cell => Assert.Null(cell.Get<TileSpawnerBehavior>()));
     }
 
