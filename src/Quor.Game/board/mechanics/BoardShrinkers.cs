@@ -65,7 +65,7 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
     {
         public Transform? botJaw;
 
-        /// <summary>The camera that draws the jaw: the world layer's middle-ground camera, else the board camera.</summary>
+        /// <summary>The camera that draws the jaw: set, or the world layer's middle-ground camera when it draws the jaw's layer, else the board camera.</summary>
         public Camera? jawCamera;
 
         private AbstractLoseCondition? loseCondition;
@@ -79,7 +79,8 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
             {
                 if (jawCamera != null) return jawCamera;
                 var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
-                return game?.worldMiddleGroundCamera ?? BoardCamera;
+                var world = game?.worldMiddleGroundCamera;
+                return world != null && botJaw != null && world.DrawsLayer(botJaw.Owner.Layer) ? world : BoardCamera;
             }
         }
 

@@ -25,13 +25,28 @@ public static class ShrinkerTemplates
         var root = new SceneObject("Worm", controllers.Transform);
         root.Add<BoardSceneryPlacer>().side = BoardSceneryPlacer.Side.Below;
         var body = new SceneObject("Body", root.Transform);
-        body.Add<Animator>().Enabled = false;
-        Picture(body, "Head", MechanicsArt.WORM_HEAD, new Vector3(0, -1.5f, 0), 1.7f, BEHIND_BOARD);
+        // The worm's own animation, switched on when the level is lost: it rears and shakes its head.
+        var animator = body.Add<Animator>();
+        animator.Controller = WormController();
+        animator.Enabled = false;
+        Picture(body, "Head", MechanicsArt.WORM_HEAD, new Vector3(0, -1.6f, 0), 1.5f, BEHIND_BOARD);
         var pivot = new SceneObject("JawPivot", body.Transform);
-        var jaw = Picture(pivot, "Jaw", MechanicsArt.WORM_JAW, new Vector3(0, -0.45f, 0), 2f, BEHIND_BOARD + 1);
+        var jaw = Picture(pivot, "Jaw", MechanicsArt.WORM_JAW, new Vector3(0, -0.4f, 0), 1.75f, BEHIND_BOARD + 1);
         var tooth = new SceneObject("ToothPoint", pivot.Transform);
         tooth.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
         animations.botJaw = jaw.Transform;
+    }
+
+    private static AnimatorController WormController()
+    {
+        var rear = new AnimationClip("Rear", 0.8f, loop: true)
+            .Add(new TransformTrack(TransformChannel.LocalEulerAngles)
+                .Key(0f, new Vector3(0, 0, -5)).Key(0.4f, new Vector3(0, 0, 5)).Key(0.8f, new Vector3(0, 0, -5)))
+            .Add(new TransformTrack(TransformChannel.LocalScale)
+                .Key(0f, Vector3.One).Key(0.4f, new Vector3(1.08f)).Key(0.8f, Vector3.One));
+        var controller = new AnimatorController("Worm");
+        controller.AddState("Rear", rear);
+        return controller;
     }
 
     /// <summary>Adds the two walls, their garbage, steam and sparks under the board's controllers.</summary>

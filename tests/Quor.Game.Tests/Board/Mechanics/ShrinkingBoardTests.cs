@@ -289,6 +289,24 @@ public sealed class ShrinkingBoardTests : EngineFixture
         Assert.Equal(start, pivot.LocalPosition.Y);
     }
 
+    [Fact]
+    public void The_worm_comes_alive_when_the_lose_condition_reports_the_loss_and_stays_so()
+    {
+        var worm = Play<AsteroidWormDestroyerController>(1, c =>
+        {
+            c.reductions.Add(new BoardReduction(ReduceKind.BottomToTop, 0));
+            ShrinkerTemplates.AddWorm(c.SceneObject, c);
+        });
+        host.Step();
+        var animator = worm.animationsController!.botJaw!.Parent!.Parent!.Owner.Get<Quor.Engine.Animation.Animator>()!;
+        Assert.False(animator.Enabled);
+        Move();
+        Assert.True(host.RunUntil(() => animator.Enabled, 600), "the worm's animation starts with the loss");
+        moves.RemainingMoves += 5; // play goes on with extra moves
+        host.Step(30);
+        Assert.True(animator.Enabled);
+    }
+
     // ---- The trash compactor ----
 
     [Fact]
