@@ -154,7 +154,9 @@ public static class AssetBundleDownloadManager
     {
         try
         {
-            AtomicFile.WriteAllBytes(QuorCasual.RewardsSystem.PersistentFolders.AssetBundleManifestFile, bytes);
+            var file = QuorCasual.RewardsSystem.PersistentFolders.AssetBundleManifestFile;
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            AtomicFile.WriteAllBytes(file, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
