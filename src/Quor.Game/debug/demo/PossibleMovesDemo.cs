@@ -151,7 +151,10 @@ public sealed class PossibleMovesDemo : Component
         var scaler = canvas.SceneObject.Add<CanvasScaler>();
         scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
-        HudWidgets.BuildMessageBanner(canvas.SceneObject).InitComponent();
+        var banner = HudWidgets.BuildMessageBanner(canvas.SceneObject);
+        // A demo runs without the application manager: its texts come from the built-in table.
+        foreach (var (message, entry) in InBoardMessageController.Table) banner.messages[message] = LocalizedTexts.Translate(entry.Key);
+        banner.InitComponent();
         if (mode is Mode.Reshuffle or Mode.GiveUp) Manager.boardShuffleController!.StopAllRoutines(); // keep the dead board as laid
         StartRoutine(Run());
     }

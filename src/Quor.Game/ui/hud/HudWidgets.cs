@@ -70,7 +70,7 @@ public static class HudWidgets
         banner.SizeDelta = new Vector2(0, BANNER_HEIGHT);
         banner.AnchoredPosition = new Vector2(0, 40);
         banner.SceneObject.Add<CanvasGroup>().Alpha = 0f;
-        var background = Picture("Background", banner.SceneObject, "Sprites/UI/Panel");
+        var background = Picture("Background", banner.SceneObject, "Sprites/UI/PanelLight");
         background.Type = ImageType.Sliced;
         background.RectTransform.StretchToParent();
         var shadow = Written("Shadow", banner.SceneObject, new Color(0f, 0f, 0.1f, 0.6f), new Vector2(5, -5));
@@ -91,11 +91,11 @@ public static class HudWidgets
         var holder = RectTransform.Create(name, parent.Transform);
         holder.StretchToParent();
         holder.AnchoredPosition = offset;
-        var label = Number("Label", holder.SceneObject, 80, color);
-        label.RectTransform.StretchToParent();
         var selector = holder.SceneObject.Add<LocalizeNonRomanicSelector>();
-        selector.romanic = label;
-        selector.nonRomanic = label;
+        selector.romanic = Number("Latin", holder.SceneObject, 72, color);
+        selector.nonRomanic = Number("Other Scripts", holder.SceneObject, 72, color);
+        selector.romanic.RectTransform.StretchToParent();
+        selector.nonRomanic.RectTransform.StretchToParent();
         return selector;
     }
 

@@ -13,7 +13,8 @@ namespace QuorCasual.UI;
 public enum MotivatorAnimationMode { NONE = 0, PLAYER_TO_PLAYER = 1, PLAYER_TO_ENEMY = 2, ENEMY_TO_ENEMY = 3, ENEMY_TO_PLAYER = 4 }
 
 /// <summary>
-/// The banner that shows short messages over the board: well done at the end of a board, whose turn it is, the
+/// The banner that shows short messages over the board: well done at the end of each board (the level's last one
+/// when it is won), whose turn it is, the
 /// reshuffle notice (an action before every reshuffle, which waits 1 s for it) and the last-moves warning. A banner
 /// takes one message at a time: from <see cref="Show"/> until its animation calls <see cref="OnMessageAvailable"/>,
 /// further messages are dropped. The second kind (<see cref="isExtraTurnMessage"/>) is the versus extra-turn banner.
@@ -70,16 +71,21 @@ public sealed class InBoardMessageController : Component
     {
         messageAnimator ??= Get<Animator>();
         InitTexts();
-        if (!isExtraTurnMessage)
-        {
-            GameUiController.OnSetAsLastTurns += HandleOnSetAsLastTurns;
-            subscribed = true;
-        }
+        if (isExtraTurnMessage) return;
+        GameUiController.OnSetAsLastTurns += HandleOnSetAsLastTurns;
+        Match3Logic.OnEndBoard += HandleEndBoard;
+        Match3Logic.OnWinGame += HandleEndBoard;
+        subscribed = true;
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed) GameUiController.OnSetAsLastTurns -= HandleOnSetAsLastTurns;
+        if (subscribed)
+        {
+            GameUiController.OnSetAsLastTurns -= HandleOnSetAsLastTurns;
+            Match3Logic.OnEndBoard -= HandleEndBoard;
+            Match3Logic.OnWinGame -= HandleEndBoard;
+        }
         subscribed = false;
         StopAllRoutines();
     }
