@@ -82,7 +82,7 @@ namespace QuorCasual.RewardsSystem
             if (look == null) return;
             if (items == null || !items.ExistsPowerUp(powerUpKey)) look.SetLockedSprite();
             else if (!items.CanUsePowerUp(powerUpKey)) look.SetDisableSprite();
-            else if (!isSelected) look.SetNormalSprite();
+            else look.SetNormalSprite();
         }
 
         public virtual void UpdateUses()
@@ -104,7 +104,6 @@ namespace QuorCasual.RewardsSystem
             foreach (var other in World.Current.FindAll<AbstractPowerUp>())
                 if (other.isSelected) other.Deselect();
             isSelected = true;
-            if (look?.highlightSprite != null) look.SetHighlightSprite();
             var hud = Hud;
             if (hud != null)
             {
@@ -119,7 +118,6 @@ namespace QuorCasual.RewardsSystem
         {
             if (!isSelected) return;
             isSelected = false;
-            CheckPowerUpStatus();
             var hud = Hud;
             if (hud != null)
             {

@@ -154,28 +154,34 @@ public sealed class GoalFrameTests : BoardSceneTest
         Assert.Equal(capturing, sender.isCaptingTiles);
     }
 
-    [Fact]
-    public void A_sequential_goal_counts_frame_after_frame_and_the_last_hands_over_to_nothing()
+    // with a score goal's frame before the sequential goal's frames, the chain still starts at the goal's own first frame
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sequential_goal_counts_frame_after_frame_and_the_last_hands_over_to_nothing(bool afterAnotherGoal)
     {
         OpenPlaying();
         var goal = Goal<WinCollectTilesSequential>(Red(1), new DestroyTilesPair(TileTypeAsset.NORMAL, true, 2, 2, 0, null), new DestroyTilesPair(TileTypeAsset.NORMAL, true, 3, 1, 0, null));
         goal.isWaiting = true;
-        ShowGoals(goal);
-        Assert.Equal(new[] { "1", "?", "?" }, Enumerable.Range(0, 3).Select(i => Frame(i).label!.Text));
-        Assert.Equal(new[] { true, false, false }, Enumerable.Range(0, 3).Select(i => Frame(i).sendSpecificTileToUI!.isCaptingTiles));
+        if (afterAnotherGoal) ShowGoals(Goal<WinScore>(), goal);
+        else ShowGoals(goal);
+        var first = afterAnotherGoal ? 1 : 0;
+        GoalFrame F(int i) => Frame(first + i);
+        Assert.Equal(new[] { "1", "?", "?" }, Enumerable.Range(0, 3).Select(i => F(i).label!.Text));
+        Assert.Equal(new[] { true, false, false }, Enumerable.Range(0, 3).Select(i => F(i).sendSpecificTileToUI!.isCaptingTiles));
 
-        Frame(0).HandleOnSpecificTileReachedUI(Frame(0).sendSpecificTileToUI!, BoardTile(1));
-        Assert.True(Frame(0).hasReachedCero);
+        F(0).HandleOnSpecificTileReachedUI(F(0).sendSpecificTileToUI!, BoardTile(1));
+        Assert.True(F(0).hasReachedCero);
         Assert.False(goal.isWaiting);
-        Assert.Equal("2", Frame(1).label!.Text);
-        Assert.True(Frame(1).sendSpecificTileToUI!.isCaptingTiles);
+        Assert.Equal("2", F(1).label!.Text);
+        Assert.True(F(1).sendSpecificTileToUI!.isCaptingTiles);
         Assert.Contains("-?", host.World.FindAll<DecrementScoreTextController>().Select(d => d.text!.Text));
 
-        Frame(1).HandleOnSpecificTileReachedUI(Frame(1).sendSpecificTileToUI!, BoardTile(2, 2));
-        Assert.Equal("1", Frame(2).label!.Text);
-        Frame(2).HandleOnSpecificTileReachedUI(Frame(2).sendSpecificTileToUI!, BoardTile(3));
-        Assert.True(Frame(2).hasReachedCero);
-        Assert.Equal(new[] { "completed 0", "completed 1", "completed 2" }, frameEvents.Where(e => e.StartsWith("completed")));
+        F(1).HandleOnSpecificTileReachedUI(F(1).sendSpecificTileToUI!, BoardTile(2, 2));
+        Assert.Equal("1", F(2).label!.Text);
+        F(2).HandleOnSpecificTileReachedUI(F(2).sendSpecificTileToUI!, BoardTile(3));
+        Assert.True(F(2).hasReachedCero);
+        Assert.Equal(Enumerable.Range(first, 3).Select(i => "completed " + i), frameEvents.Where(e => e.StartsWith("completed")));
     }
 
     [Fact]
@@ -279,5 +285,42 @@ public sealed class GoalFrameTests : BoardSceneTest
         Assert.Equal(open, Hud.IsPowerUpsInputEnabled());
         Hud.ResetPowerUpsInput(this);
         Assert.True(AbstractPowerUp.isPowerUpsInputEnabled);
+    }
+
+    [Fact]
+    public void A_tap_selects_a_held_power_up_with_its_glow_and_the_cancel_button_deselects_it()
+    {
+        OpenPlaying();
+        var items = manager.itemController!;
+        items.SetPowerUp("Saw", 2);
+        Hud.CheckPowerUpStatus();
+        var saw = Hud.GetPowerUpObject(2)!;
+        var powerUp = saw.Get<CommonPowerUp>()!;
+        Assert.Equal("2", powerUp.usesText!.Text);
+        var selected = new List<string>();
+        AbstractPowerUp.OnSelectedPowerUp += p => selected.Add("selected " + p.powerUpKey);
+        AbstractPowerUp.OnCancelPowerUp += p => selected.Add("cancelled " + p.powerUpKey);
+
+        Hud.DisablePowerUpsInput(this);
+        saw.Get<Quor.Engine.UI.Button>()!.Press();
+        Assert.Empty(selected); // power-up input closed
+        Hud.EnablePowerUpsInput(this);
+        saw.Get<Quor.Engine.UI.Button>()!.Press();
+        Assert.True(powerUp.isSelected);
+        Assert.Equal(new[] { 2 }, Hud.powerUpGlowing);
+        Assert.Equal("2", Hud.powerUpsSelectedTexts![2]!.Text);
+        Assert.True(Hud.powerUpsCancelButton!.SceneObject.ActiveSelf);
+        Hud.powerUpsCancelButton.Press();
+        Assert.False(powerUp.isSelected);
+        Assert.Empty(Hud.powerUpGlowing);
+        Assert.False(Hud.powerUpsCancelButton.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { "selected Saw", "cancelled Saw" }, selected);
+
+        items.SetPowerUp("Ray", 0);
+        Hud.CheckPowerUpStatus();
+        var ray = Hud.GetPowerUpObject(3)!;
+        Assert.Equal(SwaperStatus.DISABLED, ray.Get<ButtonGraphicSwaper>()!.currentStatus);
+        ray.Get<Quor.Engine.UI.Button>()!.Press();
+        Assert.False(ray.Get<CommonPowerUp>()!.isSelected); // no uses left
     }
 }

@@ -580,7 +580,7 @@ public partial class GameUiController : Component
                 for (var i = 0; i < sequential.destroyTiles.Length; i++)
                 {
                     var entry = sequential.destroyTiles[i];
-                    CreateAndInitializeGoalFrame(sequential, entry.specificTileThumbnail ?? GoalFrame.PictureOf(entry), i == 0 ? HudNumbers.Plain(entry.number - entry.current) : "?", true, entry);
+                    CreateAndInitializeGoalFrame(sequential, GoalFrame.PictureOf(entry), i == 0 ? HudNumbers.Plain(entry.number - entry.current) : "?", true, entry);
                 }
                 return;
             case QuorBattleModeWinCondition:
@@ -617,7 +617,8 @@ public partial class GameUiController : Component
         ConfigureGoalFrame();
         var order = goalFrames.Count - 1;
         frame.InitComponent(winCond, spr, text, usesSendSpecific, tilePair, order);
-        if (winCond is WinCollectTilesSequential && goalFrames.Count > 1) frame.DesubscribeAndShutDownSpecificTileSender();
+        // Only the first frame of a sequential goal counts at first.
+        if (winCond is WinCollectTilesSequential && list.Count > 1) frame.DesubscribeAndShutDownSpecificTileSender();
     }
 
     /// <summary>A speed override replaces every flight batch's speeds of the frame's sender.</summary>

@@ -129,13 +129,16 @@ public sealed class GoalFrame : Component
 
     public void DesubscribeAndShutDownSpecificTileSender()
     {
-        if (senderSubscribed)
-        {
-            SendSpecificTileToUI.OnSpecificTileLaunchedToUI -= HandleOnSpecificTileLaunchedToUI;
-            SendSpecificTileToUI.OnSpecificTileReachedUI -= HandleOnSpecificTileReachedUI;
-            senderSubscribed = false;
-        }
+        UnsubscribeSender();
         sendSpecificTileToUI?.Disable();
+    }
+
+    private void UnsubscribeSender()
+    {
+        if (!senderSubscribed) return;
+        SendSpecificTileToUI.OnSpecificTileLaunchedToUI -= HandleOnSpecificTileLaunchedToUI;
+        SendSpecificTileToUI.OnSpecificTileReachedUI -= HandleOnSpecificTileReachedUI;
+        senderSubscribed = false;
     }
 
     /// <summary>By colour: the colours are equal; otherwise the tile types are.</summary>
@@ -174,12 +177,13 @@ public sealed class GoalFrame : Component
         return types?.tileNames != null && tile.tileType >= 0 && tile.tileType < types.tileNames.Count ? types.GetTileFamily(tile.tileType) : string.Empty;
     }
 
-    /// <summary>Hands the sequential chain to the next frame (frames 0 to 2 of the HUD's goals only).</summary>
+    /// <summary>Hands the sequential chain to the goal's next frame (its first three frames only).</summary>
     public void ChangeToNextGoalFrame(WinCollectTilesSequential winCond)
     {
-        if (order > 1) return;
-        var frames = Hud?.goalFrames;
-        if (frames == null || order + 1 >= frames.Count || !frames[order + 1].IsAlive() || frames[order + 1].Get<GoalFrame>() is not { } next) return;
+        var frames = Hud is { } hud && hud.goalFramesByWinConditionDict.TryGetValue(winCond, out var own) ? own : null;
+        var position = frames?.IndexOf(SceneObject) ?? -1;
+        if (frames == null || position < 0 || position > 1 || position + 1 >= frames.Count) return;
+        if (!frames[position + 1].IsAlive() || frames[position + 1].Get<GoalFrame>() is not { } next) return;
         next.DesubscribeAndShutDownSpecificTileSender();
         next.InitializeSendSpecificTile(next.tilePair);
         winCond.isWaiting = false;
@@ -217,12 +221,7 @@ public sealed class GoalFrame : Component
 
     protected override void OnDestroy()
     {
-        if (senderSubscribed)
-        {
-            SendSpecificTileToUI.OnSpecificTileLaunchedToUI -= HandleOnSpecificTileLaunchedToUI;
-            SendSpecificTileToUI.OnSpecificTileReachedUI -= HandleOnSpecificTileReachedUI;
-            senderSubscribed = false;
-        }
+        UnsubscribeSender();
         UnsubscribeReports();
         StopAllRoutines();
     }
