@@ -132,9 +132,10 @@ public static class ConveyorBeltTemplates
 
     private static ObjectTemplate? renderer, straight, corner, mask;
 
-    private static ObjectTemplate Segment(string name, string sprite, string layer, int order) => new(name, root =>
+    /// <summary>A one-picture template; the renderer places segments at scale 1, the hatch keeps the cell's size.</summary>
+    private static ObjectTemplate Segment(string name, string sprite, string layer, int order, float scale = 1f) => new(name, root =>
     {
-        root.Transform.LocalScale = new Vector3(BoardTemplates.HALF_CELL * 2f);
+        root.Transform.LocalScale = new Vector3(scale);
         var sr = root.Add<SpriteRenderer>();
         sr.Sprite = GameArt.Get(sprite);
         sr.SortingLayerName = layer;
@@ -143,7 +144,7 @@ public static class ConveyorBeltTemplates
 
     public static ObjectTemplate Straight => straight ??= Segment("BeltStraight", MechanicsArt.BELT_STRAIGHT, BoardTemplates.BOARD_LAYER, SEGMENT_ORDER);
     public static ObjectTemplate Corner => corner ??= Segment("BeltCorner", MechanicsArt.BELT_CORNER, BoardTemplates.BOARD_LAYER, SEGMENT_ORDER);
-    public static ObjectTemplate Mask => mask ??= Segment("BeltTeleportMask", MechanicsArt.BELT_MASK, BoardTemplates.TILES_LAYER, MASK_ORDER);
+    public static ObjectTemplate Mask => mask ??= Segment("BeltTeleportMask", MechanicsArt.BELT_MASK, BoardTemplates.TILES_LAYER, MASK_ORDER, BoardTemplates.HALF_CELL * 2f);
 
     public static ObjectTemplate Renderer => renderer ??= new ObjectTemplate(RENDERER, root =>
     {

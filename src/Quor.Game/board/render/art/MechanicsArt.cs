@@ -27,8 +27,8 @@ public static class MechanicsArt
     public const int WORM_HEIGHT = 256;
     public const int PUFF = 64;
 
-    private static readonly Color Track = Hex("#2A3140");
-    private static readonly Color Rail = Hex("#8FA3B8");
+    private static readonly Color Track = Hex("#34405A");
+    private static readonly Color Rail = Hex("#C9D6E6");
     private static readonly Color Arrow = Hex("#FFC94A");
 
     /// <summary>Adds every picture: path, short name, width, height, painter, pixels per unit.</summary>
