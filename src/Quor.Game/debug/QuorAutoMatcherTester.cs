@@ -225,6 +225,8 @@ public sealed class QuorAutoMatcherTester : Component
                 if (levelEnded || currentSwitchesSinceStableBoard >= switchesBeforeStoppingForStableBoard) break;
                 for (var i = 0; i < groupSize; i++)
                 {
+                    // A player cannot swap while the swap input is locked (a versus level's enemy turn, a move resolving).
+                    if (!InputEnabled()) break;
                     if (SharedRandom.Range(0f, 100f) > 100f - chanceToDoFailSwitch) LaunchRandomSwitch();
                     else LaunchFoundMove(list);
                 }
