@@ -70,12 +70,13 @@ public class PortalBoardPieceRenderer : PieceRenderer
         if (effect == null) return;
         effect.SetActive(true);
         AudioEventsBroadcaster.SendAudioEvent(PORTAL_AUDIO_EVENT, EventOption.PLAY, null);
-        var utils = QuorCasual.Utils.HalvaneUtils.IsInstanceValid ? QuorCasual.Utils.HalvaneUtils.Instance : null;
-        if (utils == null) return;
-        utils.DoAfterSeconds(timeToDisableEffect, () =>
-        {
-            if (effect.IsAlive()) effect.SetActive(false);
-        });
+        StartRoutine(HideLater(effect));
+    }
+
+    private System.Collections.IEnumerator HideLater(SceneObject effect)
+    {
+        yield return Quor.Engine.Routines.Wait.Seconds(timeToDisableEffect);
+        if (effect.IsAlive()) effect.SetActive(false);
     }
 
     private void HandleOnStartGame(int _)
