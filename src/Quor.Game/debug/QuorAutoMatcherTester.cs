@@ -448,7 +448,8 @@ public sealed class QuorAutoMatcherTester : Component
 
     private static bool InputEnabled() => Manager?.tileSwitchInput?.IsInputEnabled() ?? false;
 
-    private static bool OutOfMoves() => Manager?.LoseCondition is { } lose && lose.Check();
+    /// <summary>No moves left and the swap input shut: a move granted at 0 moves (a versus extra move) opens the input and is still played.</summary>
+    private static bool OutOfMoves() => Manager?.LoseCondition is { } lose && lose.Check() && !InputEnabled();
 
     private void SubscribeStable()
     {
