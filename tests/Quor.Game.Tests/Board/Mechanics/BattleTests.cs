@@ -300,3 +300,56 @@ public class BattleTests : PlayFixture
         Assert.Equal(0, enemy.consecutiveActionsCounter);
     }
 }
+
+/// <summary>The territory outline of battle cells: each quarter's piece from its sides' and diagonal's owners.</summary>
+public class BattleRendererTests : PlayFixture
+{
+    private static readonly Quor.Engine.Rendering.Sprite Rounded = new(new Quor.Engine.Rendering.Texture(1, 1), (0, 0, 1, 1), System.Numerics.Vector2.Zero, 1f, "rounded");
+
+    private static Quor.Engine.Rendering.Sprite Named(string name) => new(new Quor.Engine.Rendering.Texture(1, 1), (0, 0, 1, 1), System.Numerics.Vector2.Zero, 1f, name);
+
+    private BattleBoardPieceRenderer RendererOn(int r, int c)
+    {
+        var renderer = new SceneObject("Battle art", P(r, c).Transform).Add<BattleBoardPieceRenderer>();
+        renderer.boardPiece = P(r, c);
+        (renderer.rounded, renderer.normalBorder, renderer.normal, renderer.corner) = (Named("R"), Named("B"), Named("N"), Named("C"));
+        renderer.UpdateRenderer();
+        return renderer;
+    }
+
+    private static string Looks(BattleBoardPieceRenderer renderer) => string.Join(" ", Enumerable.Range(0, 4).Select(i =>
+    {
+        var slot = (BattleBoardPieceRenderer.PieceSlot)i;
+        var (a, b, d) = BattleBoardPieceRenderer.SensesOf(slot);
+        return renderer.LookOf(slot, renderer.IsSameOwner(a), renderer.IsSameOwner(b), renderer.IsSameOwner(d)).Sprite!.Name;
+    }));
+
+    // Quarters top-left, top-right, bottom-left, bottom-right: R rounded, B border, N plain fill, C inner corner.
+    [Theory]
+    [InlineData(new[] { "1q 2q 3q", "4q 5p 1q", "2q 3q 4q" }, 1, 1, "R R R R", "a lone cell")]
+    [InlineData(new[] { "1q 2q 3q 4q", "5q 1p 2p 3q", "4q 5q 1q 2q" }, 1, 1, "R B R B", "two side by side")]
+    [InlineData(new[] { "1p 2p 3q", "4p 5p 1q", "2q 3q 4q" }, 0, 0, "R B B N", "the corner of a 2 by 2 block")]
+    [InlineData(new[] { "1p 2p 3q", "4p 5q 1q", "2q 3q 4q" }, 0, 0, "R B B C", "the bend of an L")]
+    [InlineData(new[] { "1b 2b 3b", "4b 5b 1b", "2b 3b 4b" }, 1, 1, "N N N N", "unowned cells join like any owner")]
+    [InlineData(new[] { "1 2 3", "4 5p 1", "2 3 4" }, 1, 1, "R R R R", "neighbours that are no battle cells")]
+    public void Each_quarter_takes_its_piece_from_the_owners_around_it(string[] rows, int r, int c, string looks, string because)
+    {
+        Play(rows);
+        host.Step();
+        host.Step();
+        Assert.True(looks == Looks(RendererOn(r, c)), because + ": " + Looks(RendererOn(r, c)));
+    }
+
+    [Fact]
+    public void Pieces_are_flipped_and_turned_into_place()
+    {
+        Play("1b");
+        var renderer = new SceneObject("Battle art").Add<BattleBoardPieceRenderer>();
+        renderer.rounded = Rounded;
+        Assert.Equal(new BattleBoardPieceRenderer.SlotLook(Rounded, true, true, 0f), renderer.LookOf(BattleBoardPieceRenderer.PieceSlot.BOTTOMRIGHT, false, false, false));
+        Assert.Equal(-90f, renderer.LookOf(BattleBoardPieceRenderer.PieceSlot.TOPRIGHT, true, false, false).ZAngle);
+        Assert.Equal(90f, renderer.LookOf(BattleBoardPieceRenderer.PieceSlot.BOTTOMLEFT, true, false, false).ZAngle);
+        Assert.True(renderer.LookOf(BattleBoardPieceRenderer.PieceSlot.TOPRIGHT, false, true, false).FlipX);
+        Assert.False(renderer.LookOf(BattleBoardPieceRenderer.PieceSlot.BOTTOMLEFT, false, true, false).FlipY);
+    }
+}
