@@ -125,6 +125,20 @@ public class BattleTests : PlayFixture
         Assert.False(goal.Check());
     }
 
+    [Theory]
+    [InlineData(new[] { "1p", "2q", "3b" }, BattleController.TurnStates.playerTurn, "1,0")]
+    [InlineData(new[] { "1p", "2q", "3b" }, BattleController.TurnStates.enemyTurn, "0,0")]
+    [InlineData(new[] { "1q", "2q", "3b" }, BattleController.TurnStates.enemyTurn, "2,0")]
+    public void The_target_search_aims_at_the_cells_the_side_in_turn_should_take(string[] rows, BattleController.TurnStates turn, string target)
+    {
+        Play(rows);
+        host.Step();
+        host.Step();
+        AddEnemy().turn = turn;
+        var found = new BattleModeWinConditionAISearch().GetWinConditionCandidates();
+        Assert.Equal(new[] { target }, found.Pieces!.Select(p => At(p)));
+    }
+
     // ---- The turn controller ----
 
     [Fact]

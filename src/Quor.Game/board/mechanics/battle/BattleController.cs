@@ -48,6 +48,16 @@ public abstract class BattleController : AbstractBoardController
         OnEnemyGotExtraMove = null;
     });
 
+    /// <summary>Whether any board controller of the active board is a battle controller in the enemy's turn.</summary>
+    public static bool IsEnemyTurnNow()
+    {
+        var list = BoardEngineLinks.Manager?.ActiveBoard?.abstractBoardControllers;
+        if (list == null) return false;
+        foreach (var c in list)
+            if (c is BattleController { turn: TurnStates.enemyTurn }) return true;
+        return false;
+    }
+
     public static bool HasPlayerExtraMoveListeners => OnPlayerGotExtraMove != null;
     public static bool HasEnemyExtraMoveListeners => OnEnemyGotExtraMove != null;
 
