@@ -427,11 +427,7 @@ public static class ControllerTemplates
         (ControllerInfo.DROPPERSPAWNER_TOKEN, o => o.Add<DroppersTileSpawnerController>()),
         (ControllerInfo.CONNECTIONSPAWNER_TOKEN, o => o.Add<QuorConnectionSpawner>()),
         (ControllerInfo.SPAWNER_TOKEN, o => o.Add<SpecificTileSpawnerController>()),
-        (ControllerInfo.BATTLE_TOKEN, o =>
-        {
-            o.Add<BattleMatcherController>();
-            o.Add<BattleMessagesStandIn>();
-        }),
+        (ControllerInfo.BATTLE_TOKEN, o => o.Add<BattleMatcherController>()),
         (ControllerInfo.PANEL_TUNNELTHROUGH_TOKEN, o => o.Add<TunnelThroughConfiguratorController>()),
         (ControllerInfo.BURRIED_SYMBOL_CREATOR_TOKEN, o => o.Add<BurriedSymbolCreatorController>()),
         (ControllerInfo.PANEL_CONVEYORBELT_TOKEN, o => o.Add<ConveyorBeltController>()),

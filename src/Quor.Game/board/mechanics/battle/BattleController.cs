@@ -71,6 +71,7 @@ public abstract class BattleController : AbstractBoardController
     private readonly Match3TurnDirector.TurnAction newMoveAction;
     private bool subscribed;
     private bool listeningMoves;
+    private int powerUpLocks;
 
     protected BattleController()
     {
@@ -87,6 +88,7 @@ public abstract class BattleController : AbstractBoardController
     private static LoseMoves? Moves => BoardEngineLinks.Manager?.LoseCondition as LoseMoves;
     private static Match3Logic? Logic => BoardEngineLinks.Logic;
     private static bool IsBoardStable => Logic is not { IsBoardStable: false };
+    private static QuorCasual.UI.GameUiController? Hud => QuorGame.IsInstanceValid ? QuorGame.Instance?.UI : null;
 
     // ---- Lifecycle ----
 
@@ -189,16 +191,21 @@ public abstract class BattleController : AbstractBoardController
 
     private IEnumerator TurnRoutine()
     {
-        if (!playerHasExtraMove && !isLockingLose)
+        if (!playerHasExtraMove)
         {
-            BoardEngineLinks.Manager?.LoseCondition?.Lock(this);
-            isLockingLose = true;
+            if (!isLockingLose)
+            {
+                BoardEngineLinks.Manager?.LoseCondition?.Lock(this);
+                isLockingLose = true;
+            }
+            LockPowerUps();
         }
         while (!IsBoardStable && !(playerHasExtraMove && enemyHasExtraMove)) yield return null;
 
         if (playerHasExtraMove)
         {
             ReleaseInput();
+            ReleasePowerUps();
             playerHasExtraMove = false;
             yield break;
         }
@@ -221,6 +228,7 @@ public abstract class BattleController : AbstractBoardController
         // The enemy did not act on this move: the turn stays with the player, and every lock the move took goes.
         ReleaseInput();
         ReleaseLoseLock();
+        ReleasePowerUps();
     }
 
     private IEnumerator CheckForEnemyActions()
@@ -337,6 +345,7 @@ public abstract class BattleController : AbstractBoardController
         if (Moves is { } moves) moves.isEnemyTurn = false;
         ReleaseLoseLock();
         enemyHasExtraMove = false;
+        ReleasePowerUps();
         OnTurnChanged?.Invoke(TurnStates.playerTurn);
     }
 
@@ -353,18 +362,36 @@ public abstract class BattleController : AbstractBoardController
         StopAllRoutines();
         ReleaseInput();
         ReleaseLoseLock();
+        while (powerUpLocks > 0) ReleasePowerUps();
     }
 
     private void BlockInput()
     {
         BoardEngineLinks.Manager?.tileSwitchInput?.DisableInput(this);
+        Hud?.DeactivateAllPowerUps();
         isBlockingInput = true;
     }
 
     private void ReleaseSwapInput()
     {
         BoardEngineLinks.Manager?.tileSwitchInput?.EnableInput(this);
+        Hud?.ActivateAllPowerUps();
         isBlockingInput = false;
+    }
+
+    /// <summary>One power-up input lock, taken while a player move resolves; released when the turn comes back.</summary>
+    private void LockPowerUps()
+    {
+        Hud?.DisablePowerUpsInput(this);
+        powerUpLocks++;
+    }
+
+    /// <summary>Gives back one power-up input lock this controller holds (never more than it took).</summary>
+    private void ReleasePowerUps()
+    {
+        if (powerUpLocks <= 0) return;
+        powerUpLocks--;
+        Hud?.EnablePowerUpsInput(this);
     }
 
     private void ReleaseInput()
