@@ -218,10 +218,10 @@ public sealed class InBoardMessageController : Component
         else if (turn == BattleController.TurnStates.enemyTurn) ShowEnemyTurn();
     }
 
-    /// <summary>On the extra-turn banner; a board without one shows the extra turn on its message banner.</summary>
+    /// <summary>On the extra-turn banner; a message banner without the extra-turn parts shows it as one of its messages.</summary>
     public void ShowExtraMove(bool isForPlayer)
     {
-        if (messageExtraTurnAnimator == null && textExtraTurn == null)
+        if (!isExtraTurnMessage && messageExtraTurnAnimator == null && textExtraTurn == null)
         {
             Set(isForPlayer ? Message.YourExtraTurn : Message.EnemyExtraTurn);
             return;

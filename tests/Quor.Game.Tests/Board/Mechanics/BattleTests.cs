@@ -237,6 +237,23 @@ public class BattleTests : PlayFixture
         Assert.Equal(new[] { BattleController.TurnStates.enemyTurn, BattleController.TurnStates.playerTurn }, turns);
     }
 
+    [Fact]
+    public void The_message_banner_shows_whose_turn_it_is_and_the_extra_moves()
+    {
+        Play("1b");
+        var banner = QuorCasual.UI.HudWidgets.BuildMessageBanner(Quor.Engine.UI.Canvas.Create("Messages").SceneObject);
+        var enemy = AddEnemy();
+        enemy.ChangeTurnToEnemy();
+        Assert.Equal(QuorCasual.UI.InBoardMessageController.Message.EnemyTurn, banner.currentMessage);
+        banner.OnMessageAvailable();
+        enemy.ChangeTurnToPlayer();
+        Assert.Equal(QuorCasual.UI.InBoardMessageController.Message.YourTurn, banner.currentMessage);
+        banner.OnMessageAvailable();
+        enemy.HandleOnTileCreated(Special());
+        Assert.True(enemy.playerHasExtraMove);
+        Assert.Equal(QuorCasual.UI.InBoardMessageController.Message.YourExtraTurn, banner.currentMessage);
+    }
+
     // ---- The enemy's choice ----
 
     [Theory]
