@@ -15,6 +15,7 @@ public static class FrontEndWindows
         WindowCatalogue.SetContent(WindowId.AboutPopup, AboutPanelWindowLogic.Build);
         WindowCatalogue.SetContent(WindowId.MekkanBayMain, MekkanBayWindow.Build);
         WindowCatalogue.SetContent(WindowId.MekkanInfo, MekkanInfoWindowLogic.Build);
+        WindowCatalogue.SetContent(WindowId.MapMain, MapMainWindowLogic.Build);
     }
 
     /// <summary>Gives a pop-up's plain panel the painted look at a size and place.</summary>
