@@ -11,4 +11,6 @@ public sealed class HeroicMemoryConfiguration
     public int levelNumber;
     public bool disableClosing;
     public bool canBuyWithHardCoins;
+    /// <summary>When set the map is not updated after the purchase; no opener sets it.</summary>
+    public bool isFromOtherChapter;
 }
