@@ -203,6 +203,13 @@ namespace QuorCasual.Maps
             var purchasable = new AnimationClip("Purchasable", 1f, loop: true)
                 .Add(DiscColor((0f, closed), (0.5f, Color.Lerp(closed, open, 0.6f)), (1f, closed))).Add(Shown("Lock", true))
                 .Add(GlowColor((0f, open.WithAlpha(0.2f)), (0.5f, open.WithAlpha(0.8f)), (1f, open.WithAlpha(0.2f))));
+            if (gate)
+            {
+                // A gate's key counter belongs to its closed looks.
+                locked.Add(Shown("BarNumLock", true));
+                purchasable.Add(Shown("BarNumLock", true));
+                foreach (var clip in new[] { unlock, unlocked, appear, pulse }) clip.Add(Shown("BarNumLock", false));
+            }
             var lockedState = controller.AddState("Locked", locked);
             var unlockState = controller.AddState("Unlock", unlock);
             var unlockedState = controller.AddState("Unlocked", unlocked);

@@ -445,8 +445,8 @@ public static class HeroicMemoryInfoPopUpTemplate
     private static Label PriceLabel(SceneObject button, string icon)
     {
         button.FindChild("Label")!.Get<Label>()!.RectTransform.AnchoredPosition = new Vector2(-70, 0);
-        WindowViews.Icon(button, "Icon", icon, new Vector2(150, 0), 70);
-        var price = WindowViews.Written(button, "Price", 48, new Vector2(235, 0), 160);
+        WindowViews.Icon(button, "Icon", icon, new Vector2(105, 0), 64);
+        var price = WindowViews.Written(button, "Price", 46, new Vector2(200, 0), 110);
         price.Alignment = Quor.Engine.Text.TextAnchor.MiddleLeft;
         return price;
     }
