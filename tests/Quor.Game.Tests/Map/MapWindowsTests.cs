@@ -191,6 +191,27 @@ public sealed class MapWindowsTests : AppTest
     private static Quor.Engine.Loop.World World() => Quor.Engine.Loop.World.Current;
 
     [Theory]
+    [InlineData(QuorManager.ORVESSA_MAP, 20, WindowId.NextPlanetPopup)] // because: the first win of Orvessa's last node announces Velmoran
+    [InlineData(QuorManager.VELMORAN_MAP, 10, WindowId.ComingSoonPopup)] // because: the coming-soon settings name Velmoran 10
+    public void Back_from_the_first_win_of_a_chapter_end_the_map_announces_what_comes_next(string chapter, int last, WindowId popup)
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        var progression = QuorMemoryCard.Current!.planetProgression;
+        for (var i = 0; i < last; i++) progression.AddOrUpdateProgression(chapter, QuorManager.CORE_MEMORY_KEY, i, i == last - 1 ? 1 : 2, 100);
+        progression.LockProgression(chapter, QuorManager.CORE_MEMORY_KEY, false);
+        QuorMemoryCard.Current.user.SetCurrentMap(chapter);
+        var board = QuorCasual.blackBoard.BlackBoard.Instance!;
+        board.chapterName = chapter;
+        board.LevelNumber = last;
+        board.cameFromGame = true;
+        board.isWin = true;
+        board.isFarthestLevel = true;
+        World().Scenes.Load(QuorManager.MEKKANBAY_SCENE);
+        Assert.True(host.RunUntil(() => WindowManager.Instance?.CurrentPopup?.WindowId == popup && WindowManager.Instance.IsReady, 1200));
+        Assert.True(host.RunUntil(() => !MapController.Instance!.flowManager!.IsRunning, 300));
+    }
+
+    [Theory]
     [InlineData(QuorManager.ORVESSA_MAP, "Chapter1")]
     [InlineData(QuorManager.VELMORAN_MAP, "Chapter2")]
     public void The_coming_soon_picture_follows_the_saved_current_map(string map, string look)

@@ -123,6 +123,8 @@ namespace QuorCasual.Maps.Flow
             Register<UpdateLastPlayedLevelButton>();
             Register<AnimatePathDrawer>();
             Register<MoveMap>();
+            Register<ShowComingSoon>();
+            Register<ShowNextPlanet>();
         }
 
         /// <summary>Makes a step class known to the flow by its class name.</summary>
