@@ -113,6 +113,35 @@ public sealed class PathTests : AppTest
         Assert.Equal(new[] { 1, 2 }, gates.Select(g => g.heroicNumber));
     }
 
+    [Fact]
+    public void Back_from_a_first_win_the_flow_shows_the_star_unlocks_the_next_node_fades_its_segment_in_and_moves_there()
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        Finish(0, 1);
+        QuorMemoryCard.Current!.user.SetCurrentMap(Chapter);
+        var board = BlackBoard.Instance!;
+        (board.chapterName, board.LevelNumber, board.cameFromGame, board.isWin, board.isFarthestLevel) = (Chapter, 1, true, true, true);
+        var stars = new List<int>();
+        AbstractLevelButton.OnNewAnimatedStars += stars.Add;
+        World().Scenes.Load(QuorManager.MEKKANBAY_SCENE);
+        Assert.True(host.RunUntil(() => MapController.IsInstanceValid && MapController.Instance!.Initialized, 900));
+        var map = MapController.Instance!;
+        var drawer = map.pathDrawer!;
+        var second = drawer.GetAbstractLevelButtonFromLevelIndex(1)!;
+        // The flow, not the buttons, unlocks the next node, fades its segment in and moves the camera there.
+        Assert.True(host.RunUntil(() => !map.flowManager!.IsRunning, 600));
+        Assert.Equal(new[] { 1 }, stars);
+        Assert.Equal(1, drawer.levelsButtons[0].Stars);
+        Assert.True(second.IsUnlocked && second.IsActive);
+        var line = (PlanetLineRenderer)drawer.pathLineRenderer!;
+        Assert.Equal(1f, AbstractLineRenderer.GetAlpha(line.lineRendererOnAnimation), 3);
+        var distance = QuorManager.Instance!.configuration!.progression!.GetNodeDistance(Chapter, 1);
+        Assert.Equal(distance, map.moveCameraBehaviour!.T_CurrentDistance, 3);
+        Assert.False(board.cameFromGame);
+    }
+
+    private static Quor.Engine.Loop.World World() => Quor.Engine.Loop.World.Current;
+
     [Theory]
     [InlineData(12, 9)]
     [InlineData(9, -1)] // because: the first gate's index is not below 9
