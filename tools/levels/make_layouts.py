@@ -73,6 +73,36 @@ def regenerator(turns):
     return {"Id": "QuorRegeneratorController", "RegenerationGroups": [{"TypeToRegenerate": 9, "LayersToRegenerate": 1, "TurnsBeforeRegenerating": turns}]}
 
 
+def conveyor(*belts):
+    """A conveyor belt entry; each belt is a closed list of cells (row, col) in the order the tiles travel. Between two
+    side neighbours the sense is their direction; a jump to a cell that is no side neighbour is a teleport, whose sense
+    is that of the step before it."""
+    senses = {(0, -1): 1, (-1, 0): 2, (0, 1): 3, (1, 0): 4}
+    records = []
+    for cells in belts:
+        n = len(cells)
+        belt = []
+        for i, (r, c) in enumerate(cells):
+            nr, nc = cells[(i + 1) % n]
+            pr, pc = cells[(i - 1) % n]
+            step = (nr - r, nc - c)
+            teleport = step not in senses
+            sense = senses[step] if not teleport else senses[(r - pr, c - pc)]
+            belt.append({"Row": r, "Col": c, "NextRow": nr, "NextCol": nc, "PrevRow": pr, "PrevCol": pc, "Sense": sense,
+                         "IsTeleport": teleport, "CanBeTeleport": teleport})
+        records.append({"cells": belt})
+    return {"Id": "QuorConveyorBeltController", "ConveyorBelts": records}
+
+
+def ring(top, left, bottom, right):
+    """The cells of a rectangle's edge, clockwise from its top-left corner."""
+    cells = [(top, c) for c in range(left, right + 1)]
+    cells += [(r, right) for r in range(top + 1, bottom + 1)]
+    cells += [(bottom, c) for c in range(right - 1, left - 1, -1)]
+    cells += [(r, left) for r in range(bottom - 1, top, -1)]
+    return cells
+
+
 # ---- Orvessa Level 0: the introduction, small square boards with few colours ----
 level("OrvessaLevel0_01", 4, [
     "# . . . . . #",
@@ -447,6 +477,117 @@ level("Velmoran_10", 6, [
     ". . . . . . . . .",
     "# . . . . . . . #",
 ], goal_slots=(1, 2, 3), controllers=[replicator(9, 3, layered=True), regenerator(2)])
+level("Velmoran_11", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(2,))
+level("Velmoran_12", 6, [
+    "# . . . . . . . #",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    "# . . . . . . . #",
+], goal_slots=(4,))
+level("Velmoran_13", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . # . . . .",
+    ". . . . . . . . .",
+    ". . # . . . # . .",
+    ". . . . . . . . .",
+    ". . . . # . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+])
+level("Velmoran_14", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . b . . . b . .",
+    ". . b . . . b . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(1,))
+level("Velmoran_15", 6, [
+    "# # . . . . . # #",
+    "# . . . . . . . #",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    "# . . . . . . . #",
+    "# # . . . . . # #",
+], goal_slots=(3, 5))
+# Conveyor belts: a loop round the middle, then two rows that jump back across the board.
+level("Velmoran_16", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(1, 4), controllers=[conveyor(ring(2, 2, 6, 6))])
+level("Velmoran_17", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(3,), controllers=[conveyor([(2, c) for c in range(9)], [(6, c) for c in range(8, -1, -1)])])
+# The shrinking board, the worm that bites it from below and the compactor whose walls close in (their cuts are
+# the levels' own, in LevelTemplates).
+level("Velmoran_18", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2,))
+level("Velmoran_19", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(5,))
+level("Velmoran_20", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(1, 6))
 
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 

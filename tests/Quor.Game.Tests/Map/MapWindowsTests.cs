@@ -191,11 +191,12 @@ public sealed class MapWindowsTests : AppTest
     private static Quor.Engine.Loop.World World() => Quor.Engine.Loop.World.Current;
 
     [Theory]
-    [InlineData(QuorManager.ORVESSA_MAP, 20, WindowId.NextPlanetPopup)] // because: the first win of Orvessa's last node announces Velmoran
-    [InlineData(QuorManager.VELMORAN_MAP, 10, WindowId.ComingSoonPopup)] // because: the coming-soon settings name Velmoran 10
-    public void Back_from_the_first_win_of_a_chapter_end_the_map_announces_what_comes_next(string chapter, int last, WindowId popup)
+    [InlineData(QuorManager.ORVESSA_MAP, WindowId.NextPlanetPopup)] // because: the first win of Orvessa's last node announces Velmoran
+    [InlineData(QuorManager.VELMORAN_MAP, WindowId.ComingSoonPopup)] // because: the coming-soon settings name Velmoran's last node
+    public void Back_from_the_first_win_of_a_chapter_end_the_map_announces_what_comes_next(string chapter, WindowId popup)
     {
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        var last = QuorManager.Instance!.configuration!.progression!.GetNodeCount(chapter);
         var progression = QuorMemoryCard.Current!.planetProgression;
         for (var i = 0; i < last; i++) progression.AddOrUpdateProgression(chapter, QuorManager.CORE_MEMORY_KEY, i, i == last - 1 ? 1 : 2, 100);
         progression.LockProgression(chapter, QuorManager.CORE_MEMORY_KEY, false);

@@ -1,4 +1,4 @@
-// Stand-ins for the level features beyond blockers (cages, layered cells, buried symbols, conveyor belts, portals,
+// Stand-ins for the level features beyond blockers (cages, layered cells, buried symbols, portals,
 // spreading blockers, drops, tunnels and the versus mode): the members the board model, the layout builder and the
 // objective readers use.
 using System.Numerics;
@@ -62,19 +62,6 @@ public class IrregularCagePanelConfiguration
 }
 
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class ConveyorBeltCellConfiguration
-{
-    public int Row, Col, NextRow, NextCol, PrevRow, PrevCol, Sense;
-    public bool IsTeleport;
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class ConveyorBeltConfiguration
-{
-    public List<ConveyorBeltCellConfiguration> cells = new();
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class IrregularPanelCreatorController : AbstractBoardController
 {
     public List<IrregularCagePanelConfiguration?> cagePanels = new();
@@ -122,15 +109,6 @@ public class TunnelThroughConfiguratorController : AbstractBoardController
     public List<Vector2> entryBoardPieces = new();
     public List<Vector2> exitBoardPieces = new();
     public DirectionToMoveTile direction;
-    public override void InitComponent() { }
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class ConveyorBeltController : AbstractBoardController
-{
-    public enum ConveyorBeltSense { None = 0, Left = 1, Top = 2, Right = 3, Bottom = 4 }
-
-    public List<ConveyorBeltConfiguration> conveyorBeltsData = new();
     public override void InitComponent() { }
 }
 
