@@ -84,6 +84,7 @@ public class GameUiController : Component
     public Game.Match3Engine.LevelControllers.TravelToUISpeeds? specificTileToUIOverride;
     public bool waitingForWindowManagerToBeReadyToShowWinPopup;
     public ObjectTemplate? appliedGoalTemplate;
+    public ObjectTemplate? SequenceUIPanelTemplate;
     public List<Transform> appliedGoalFrameAnchors = new();
     public Dictionary<AbstractWinCondition, List<SceneObject>> goalFramesByWinConditionDict = new();
     public bool pausePopupIsAlive;
@@ -561,9 +562,10 @@ public class GameUiController : Component
         if (goalType != GoalType.COLLECT || appliedGoalTemplate == null) return;
         var index = goalFrames.Count;
         var parent = index < appliedGoalFrameAnchors.Count ? appliedGoalFrameAnchors[index] : UIPanelsFather ?? Transform;
-        var frameObject = World.Current.Instantiate(appliedGoalTemplate, parent);
-        var frame = frameObject.Get<GoalFrame>();
-        frame?.InitComponent(this, winCond, text, tilePair, index);
+        var sequence = winCond is SequenceWinCondition && SequenceUIPanelTemplate != null;
+        var frameObject = World.Current.Instantiate(sequence ? SequenceUIPanelTemplate! : appliedGoalTemplate, parent);
+        if (sequence) frameObject.Get<SequenceWinCondUI>()?.InitComponent();
+        else frameObject.Get<GoalFrame>()?.InitComponent(this, winCond, text, tilePair, index);
         goalFrames.Add(frameObject);
         goalsObjects.Add(frameObject);
         if (!goalFramesByWinConditionDict.TryGetValue(winCond, out var list)) goalFramesByWinConditionDict[winCond] = list = new List<SceneObject>();

@@ -177,6 +177,15 @@ public static class GameArt
         Add(FLOOR_STONE, "floor_stone", BoardArt.CELL, BoardArt.CELL, FloorArt.PaintStone, GAME_ATLAS, BoardArt.CELL);
         Add(FLOOR_SAND, "floor_sand", BoardArt.CELL, BoardArt.CELL, FloorArt.PaintSand, GAME_ATLAS, BoardArt.CELL);
         Add(DROP_EXIT, "drop_exit", BoardArt.CELL, BoardArt.CELL / 2, FloorArt.PaintDropExit, GAME_ATLAS, BoardArt.CELL);
+        Add(PipeArt.COIN_PATH, "special_coin", GemArt.SIZE, GemArt.SIZE, PipeArt.PaintCoin, GAME_ATLAS, GemArt.SIZE);
+        Add(PipeArt.COIN_LINK_PATH, "special_coin_link", PipeArt.LINK_WIDTH, PipeArt.LINK_HEIGHT, PipeArt.PaintCoinLink, GAME_ATLAS, PipeArt.LINK_WIDTH * 2f, pivot: new Vector2(0f, 0.5f));
+        for (var v = 0; v < PipeArt.PIPE_VARIANTS; v++)
+        {
+            var variant = v;
+            Add(PipeArt.PipePath(v), "special_pipe" + v, GemArt.SIZE, GemArt.SIZE, p => PipeArt.PaintPipe(p, variant), GAME_ATLAS, GemArt.SIZE);
+        }
+        foreach (var piece in PipeArt.WallPieces)
+            Add(PipeArt.WallPath(piece), "wall_" + piece.ToLowerInvariant(), PipeArt.QUARTER, PipeArt.QUARTER, p => PipeArt.PaintWallQuarter(p, piece), GAME_ATLAS, PipeArt.QUARTER * 2f);
         BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));
         // Grid lines: a white strip one unit high with its pivot at the bottom middle, in the game atlas so the
         // lines are drawn in the same batch as the cells around them.
