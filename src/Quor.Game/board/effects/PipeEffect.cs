@@ -32,6 +32,9 @@ public class PipeEffect : Component
     public bool needsDoubleEffectSeparation;
     public SceneObject? effectB;
 
+    // Where each piece is headed: moves start from these, so a move that begins as the one before ends is not cut short.
+    private Vector3[] plannedPositions = Array.Empty<Vector3>();
+
     public float doubleEffectSeparationValue, doubleEffectSeparationTime, initialGapValue, initialStepOutTime, scaleUpValue, scaleUpTime,
         waitTimeAfterPopOut, stepOutGapValue, stepOutTime, stepInGapValue, stepInTime, extraStepInForSquaser, extraStepInIfSquased,
         strechValue, expandValue, squashTime, waitTimeAfterJoined, individualRotateTime, fullPipeRotateTime, travelAwayFromUiTime, travelToUiTime;
@@ -207,6 +210,14 @@ public class PipeEffect : Component
             sprite.SortingLayerName = PIECES_SORTING_LAYER;
             if (pipesInEffect is >= 2 and <= 5) sprite.SortingOrder = pipesInEffect + 4 - i;
         }
+        plannedPositions = fakePipes.Select(p => p.IsAlive() ? p!.Transform.LocalPosition : Vector3.Zero).ToArray();
+    }
+
+    private void MovePiece(int i, Vector3 by, float duration, Ease ease)
+    {
+        if (i >= plannedPositions.Length || !fakePipes[i].IsAlive()) return;
+        plannedPositions[i] += by;
+        fakePipes[i]!.Transform.MoveLocalTo(plannedPositions[i], duration).WithEase(ease).SetTarget(fakePipes[i]);
     }
 
     // ---- Animation ----
@@ -293,9 +304,7 @@ public class PipeEffect : Component
         for (var i = 0; i < pipesInEffect && i < fakePipes.Length; i++)
         {
             var d = Displacement(pipesInEffect, i);
-            if (d == 0f || !fakePipes[i].IsAlive()) continue;
-            var t = fakePipes[i]!.Transform;
-            t.MoveLocalTo(t.LocalPosition + line * (d * gap), duration).WithEase(ease).SetTarget(fakePipes[i]);
+            if (d != 0f) MovePiece(i, line * (d * gap), duration, ease);
         }
     }
 
@@ -363,10 +372,7 @@ public class PipeEffect : Component
         for (var i = 0; i < n && i < fakePipes.Length; i++)
         {
             var step = SquashStep(n, i);
-            if (step == 0f || !fakePipes[i].IsAlive()) continue;
-            var inward = i < middle ? -line : line;
-            var t = fakePipes[i]!.Transform;
-            t.MoveLocalTo(t.LocalPosition + inward * (step * sign), squashTime).WithEase(Ease.Linear).SetTarget(fakePipes[i]);
+            if (step != 0f) MovePiece(i, (i < middle ? -line : line) * (step * sign), squashTime, Ease.Linear);
         }
     }
 

@@ -171,13 +171,17 @@ namespace QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers
             canSpawn = false;
         }
 
-        /// <summary>clamp(p, 1, |q − p|), then (unless infinite) clamp(that, 1, total + start − |q + on board + destroyed|); may be 0 or less.</summary>
+        /// <summary>
+        /// clamp(p, 1, |q − p|), then (unless infinite) clamp(that, 1, total + start − |q + on board + destroyed|); may be
+        /// 0 or less, and then nothing is queued. A first clamp of 0 or less stays so: the second one would raise it to 1
+        /// and queue a copy beyond the one already waiting for this turn.
+        /// </summary>
         public int NumberToSpawn(int queued)
         {
             var p = maxTilesToSpawnPerTurn;
             var number = Clamp(p, 1, Math.Abs(queued - p));
-            if (!isInfiniteSpawner) number = Clamp(number, 1, totalTilesToSpawn + initialTilesTypeCount - Math.Abs(queued + tileTypeCount + totalTilesDestroyed));
-            return number;
+            if (number <= 0 || isInfiniteSpawner) return number;
+            return Clamp(number, 1, totalTilesToSpawn + initialTilesTypeCount - Math.Abs(queued + tileTypeCount + totalTilesDestroyed));
         }
 
         /// <summary>The lower bound first: lo when v &lt; lo, else hi when v &gt; hi, else v.</summary>

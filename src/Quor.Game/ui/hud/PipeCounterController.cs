@@ -102,6 +102,10 @@ namespace QuorCasual.UI
             ignoreNextUpdateOnMove = true;
             wallsDelayed += tiles.Length;
             if (moves != null) moves.RemainingMoves += tiles.Length;
+            // The HUD animates the moves it gained, which shows this counter with the delayed moves.
+            var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI : null;
+            if (hud != null) hud.UpdateTurnsAnimated(tiles.Length);
+            else HandleOnUiTurnsNeedRefresh(tiles.Length);
         }
 
         public void HandleOnMoveSetted() => UpdateOnMove();
