@@ -25,8 +25,12 @@ public static class GoalWidgetsTemplate
 
     private static void BuildSequencePanel(SceneObject root)
     {
+        // Wider than a goal frame, it grows rightwards from its frame's left edge, clear of the frames before it.
         var rt = root.Add<RectTransform>();
-        rt.SizeDelta = new Vector2(GameUiTemplate.GOAL_SPACING * 2.6f, GameUiTemplate.GOAL_ROW_HEIGHT);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0.5f);
+        rt.Pivot = new Vector2(0f, 0.5f);
+        rt.SizeDelta = new Vector2(GameUiTemplate.GOAL_SPACING * 1.8f, GameUiTemplate.GOAL_ROW_HEIGHT);
+        rt.AnchoredPosition = Vector2.Zero;
         var back = WindowCatalogue.Element<Image>("Back", root);
         back.Sprite = GameArt.Get("Sprites/UI/PanelLight");
         back.Color = GameUiTemplate.BoxTint;
@@ -35,7 +39,7 @@ public static class GoalWidgetsTemplate
         back.RectTransform.StretchToParent();
         var label = WindowCatalogue.Element<Label>("Text", root);
         label.RichText = false;
-        label.FontSize = 40;
+        label.FontSize = 34;
         label.Alignment = TextAnchor.MiddleCenter;
         label.RaycastTarget = false;
         label.Color = GameUiTemplate.MovesColor;
