@@ -25,19 +25,21 @@ public static class GoalWidgetsTemplate
 
     private static void BuildSequencePanel(SceneObject root)
     {
-        // Wider than a goal frame, it grows rightwards from its frame's left edge, clear of the frames before it.
         var rt = root.Add<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0.5f);
-        rt.Pivot = new Vector2(0f, 0.5f);
-        rt.SizeDelta = new Vector2(GameUiTemplate.GOAL_SPACING * 1.8f, GameUiTemplate.GOAL_ROW_HEIGHT);
-        rt.AnchoredPosition = Vector2.Zero;
-        var back = WindowCatalogue.Element<Image>("Back", root);
+        rt.SizeDelta = new Vector2(GameUiTemplate.GOAL_SPACING - 10, GameUiTemplate.GOAL_ROW_HEIGHT);
+        // The HUD sizes the panel like a goal frame; its body is wider and grows rightwards from the frame's left edge.
+        var body = RectTransform.Create("Body", root.Transform);
+        body.AnchorMin = body.AnchorMax = new Vector2(0f, 0.5f);
+        body.Pivot = new Vector2(0f, 0.5f);
+        body.SizeDelta = new Vector2(GameUiTemplate.GOAL_SPACING * 1.8f, GameUiTemplate.GOAL_ROW_HEIGHT);
+        body.AnchoredPosition = Vector2.Zero;
+        var back = WindowCatalogue.Element<Image>("Back", body.SceneObject);
         back.Sprite = GameArt.Get("Sprites/UI/PanelLight");
         back.Color = GameUiTemplate.BoxTint;
         back.Type = ImageType.Sliced;
         back.RaycastTarget = false;
         back.RectTransform.StretchToParent();
-        var label = WindowCatalogue.Element<Label>("Text", root);
+        var label = WindowCatalogue.Element<Label>("Text", body.SceneObject);
         label.RichText = false;
         label.FontSize = 34;
         label.Alignment = TextAnchor.MiddleCenter;
