@@ -499,7 +499,7 @@ level("Velmoran_23", 5, [
     ". . . . . . . .",
 ], controllers=[tile_spawner(PIPES, PIPE, per_turn=2, on_board=6, turns=1)])
 level("Velmoran_24", 5, [
-    ". . . . . . . . .",
+    ". . . . D . . . .",
     ". . . . . . . . .",
     ". . p . . . p . .",
     ". . p . . . p . .",
@@ -508,7 +508,8 @@ level("Velmoran_24", 5, [
     ". . . p . p . . .",
     ". . . . . . . . .",
     ". . . . . . . . .",
-], controllers=[tile_spawner(PIPES, PIPE, per_turn=2, on_board=6, turns=1)])
+], controllers=[tile_spawner(PIPES, PIPE, per_turn=2, on_board=6, turns=1),
+                tile_spawner("QuorDropperSpawnerController", DROP, color=0, per_turn=1, on_board=2, turns=3)])
 level("Velmoran_25", 5, [
     "# . . . . . . #",
     ". . . . . . . .",

@@ -184,6 +184,8 @@ public static class GameArt
             var variant = v;
             Add(PipeArt.PipePath(v), "special_pipe" + v, GemArt.SIZE, GemArt.SIZE, p => PipeArt.PaintPipe(p, variant), GAME_ATLAS, GemArt.SIZE);
         }
+        Add(PipeArt.PIPE_ICON_PATH, "special_pipe", GemArt.SIZE, GemArt.SIZE, p => PipeArt.PaintPipe(p, 1), GAME_ATLAS, GemArt.SIZE);
+        Add(PipeArt.WALL_ICON_PATH, "special_joinedwall", GemArt.SIZE, GemArt.SIZE, PipeArt.PaintWallIcon, GAME_ATLAS, GemArt.SIZE);
         foreach (var piece in PipeArt.WallPieces)
             Add(PipeArt.WallPath(piece), "wall_" + piece.ToLowerInvariant(), PipeArt.QUARTER, PipeArt.QUARTER, p => PipeArt.PaintWallQuarter(p, piece), GAME_ATLAS, PipeArt.QUARTER * 2f);
         BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));

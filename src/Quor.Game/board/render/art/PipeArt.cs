@@ -16,6 +16,10 @@ public static class PipeArt
     public const int QUARTER = 64;
     public static readonly string[] WallPieces = { "Rounded", "Border", "Inside", "Corner" };
 
+    /// <summary>The pictures of the pipe and the wall as goals, under the paths of their tile type names.</summary>
+    public const string PIPE_ICON_PATH = "Sprites/Special/Pipe";
+    public const string WALL_ICON_PATH = "Sprites/Special/JoinedWall";
+
     public static string PipePath(int variant) => PIPE_PATH_PREFIX + variant;
 
     public static string WallPath(string piece) => WALL_PATH_PREFIX + piece;
@@ -87,6 +91,17 @@ public static class PipeArt
                 break;
         }
         p.Stroke(tube, s * 0.012f, Black(0.3f));
+    }
+
+    /// <summary>A whole crystal wall tile, its four rounded quarters together.</summary>
+    public static void PaintWallIcon(Painter p)
+    {
+        float s = p.Width;
+        var tile = Shape.Rect(s * 0.06f, s * 0.06f, s * 0.88f, s * 0.88f, s * 0.2f);
+        p.Fill(tile, Paint.Linear(V(0, 0), V(s, s), Hex("#9FE6FF"), Hex("#5B6CE0")));
+        p.Noise(tile, s * 0.06f, 0.12f, 3);
+        p.Stroke(tile, s * 0.035f, Hex("#E8FBFF"));
+        p.Stroke(tile.Round(-s * 0.035f), s * 0.012f, White(0.45f));
     }
 
     /// <summary>
