@@ -214,6 +214,62 @@ public static class PipeTemplates
             root.Get<TileGraphicController>()!.tileRendererPrefab = new ObjectTemplate(name + "Renderer", BuildWallRenderer);
         });
 
+    /// <summary>The same wall drawn with meshes: each quarter a textured quad over a soft shadow quad.</summary>
+    public static TilePrefab JoinedWallMesh(string name) =>
+        TileTemplates.Prefab<MetalBlockerTile>(name, JOINED_WALL_TYPE, 0, t =>
+        {
+            t.canHaveColor = false;
+            t.isTileUserMoveable = false;
+            t.canBeTileMatched = false;
+            t.hasColateralHits = true;
+            t.numPoints = 100;
+        }, root =>
+        {
+            root.Add<NeighbourMatchesListener>();
+            root.Get<TileGraphicController>()!.tileRendererPrefab = new ObjectTemplate(name + "Renderer", BuildMeshWallRenderer);
+        });
+
+    private static Mesh QuarterMesh(string piece)
+    {
+        var size = BoardTemplates.HALF_CELL * 1.01f;
+        var mesh = Mesh.Quad(size, size, "Wall" + piece);
+        if (GameArt.Get(PipeArt.WallPath(piece)) is { } sprite)
+        {
+            var (u0, v0, u1, v1) = sprite.Uv;
+            mesh.Uv = new[] { new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u1, v1), new Vector2(u0, v1) };
+        }
+        return mesh;
+    }
+
+    private static void BuildMeshWallRenderer(SceneObject root)
+    {
+        var renderer = root.Add<QuorMeshNeighbourRenderer>();
+        renderer.rounded = QuarterMesh("Rounded");
+        renderer.normalBorder = QuarterMesh("Border");
+        renderer.normal = QuarterMesh("Inside");
+        renderer.corner = QuarterMesh("Corner");
+        var texture = GameArt.Get(PipeArt.WallPath("Rounded"))?.Texture;
+        var offset = BoardTemplates.HALF_CELL / 2f;
+        var at = new[] { new Vector3(-offset, offset, 0f), new Vector3(offset, offset, 0f), new Vector3(-offset, -offset, 0f), new Vector3(offset, -offset, 0f) };
+        MeshRenderer Slot(string name, Vector3 position, int order, Color tint)
+        {
+            var slot = new SceneObject(name, root.Transform);
+            slot.Transform.LocalPosition = position;
+            var mr = slot.Add<MeshRenderer>();
+            mr.SortingLayerName = BoardTemplates.TILES_LAYER;
+            mr.SortingOrder = order;
+            mr.Color = tint;
+            mr.Material.MainTexture = texture;
+            mr.Mesh = renderer.rounded;
+            return mr;
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            renderer.slotsRendererbg[i] = Slot(QuorTileNeighbourRenderer.SLOT_NAMES[i] + "Shadow", at[i] + new Vector3(0.04f, -0.05f, 0.01f), 0, new Color(0.05f, 0.05f, 0.2f, 0.45f));
+            renderer.slotsRenderer[i] = Slot(QuorTileNeighbourRenderer.SLOT_NAMES[i], at[i], 1, Color.White);
+        }
+    }
+
     private static void BuildWallRenderer(SceneObject root)
     {
         var renderer = root.Add<QuorTileNeighbourRenderer>();

@@ -10,8 +10,8 @@ namespace QuorCasual.Demo;
 /// <summary>
 /// Coins, pipes and crystal walls on an 8x8 board: four coins in a square link up and are collected at the first
 /// stable board (1 s, then 0.4 s a coin from the bottom row up), three more link without being collected; at 2 s
-/// a swap lines up three pipes, whose pipe effect assembles, turns upright and flies up; walls in a square and an
-/// L draw one outline each, and lose their joins as they break. Each step is logged as "PipesDemo: ...".
+/// a swap lines up three pipes, whose pipe effect assembles, turns upright and flies up; walls in a square (sprites) and
+/// an L (meshes over shadows) draw one outline each, and lose their joins as they break. Each step is logged as "PipesDemo: ...".
 /// </summary>
 public static class PipesDemo
 {
@@ -71,7 +71,10 @@ public static class PipesDemo
             }
         }
         Put(Coins, PipeTemplates.COIN_TYPE, 0);
-        Put(Walls, PipeTemplates.JOINED_WALL_TYPE, 0);
+        Put(Walls[..4], PipeTemplates.JOINED_WALL_TYPE, 0);
+        // The L is drawn with the mesh look: the last template of a type is the one spawned.
+        demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Append(PipeTemplates.JoinedWallMesh(PipeTemplates.JOINED_WALL_TILE + "Mesh")).ToArray();
+        Put(Walls[4..], PipeTemplates.JOINED_WALL_TYPE, 0);
         Put(Pipes, PipeTemplates.PIPE_TYPE, 1);
         for (var r = 0; r < demo.grid.numRows; r++)
             for (var c = 0; c < demo.grid.numColumns; c++) ((BoardPieceRenderer)((Match3BoardPiece)demo.grid[r, c]!).pieceBackgroundRenderer!).UpdateRenderer();

@@ -46,11 +46,13 @@ public class NeighbourRendererTests : BoardFixture
         Assert.Equal(new Vector3(-1f, sign, 2f), QuorMeshNeighbourRenderer.FlipY(scale, flip));
     }
 
-    private Dictionary<(int, int), QuorTileNeighbourRenderer> Walls(params string[] rows)
+    private Dictionary<(int, int), QuorTileNeighbourRenderer> Walls(params string[] rows) => Walls<QuorTileNeighbourRenderer>(PipeTemplates.JoinedWall(PipeTemplates.JOINED_WALL_TILE), rows);
+
+    private Dictionary<(int, int), T> Walls<T>(TilePrefab prefab, params string[] rows) where T : QuorNeighbourRender
     {
         var colours = rows.Select(r => string.Join(" ", r.Split(' ').Select((k, i) => k == "w" ? ((i % 3) + 1).ToString() : k))).ToArray();
         Build(colours);
-        demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Append(PipeTemplates.JoinedWall(PipeTemplates.JOINED_WALL_TILE)).ToArray();
+        demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Append(prefab).ToArray();
         for (var r = 0; r < demo.grid.numRows; r++)
             for (var c = 0; c < demo.grid.numColumns; c++)
             {
@@ -59,7 +61,7 @@ public class NeighbourRendererTests : BoardFixture
                 cell.pieceBackgroundRenderer = background;
                 background.InitComponent();
             }
-        var walls = new Dictionary<(int, int), QuorTileNeighbourRenderer>();
+        var walls = new Dictionary<(int, int), T>();
         for (var r = 0; r < rows.Length; r++)
         {
             var keys = rows[r].Split(' ');
@@ -67,7 +69,7 @@ public class NeighbourRendererTests : BoardFixture
                 if (keys[c] == "w")
                 {
                     var tile = demo.renderer.SpawnSpecificTileAt(new BoardCoord(r, c), PipeTemplates.JOINED_WALL_TYPE, 0, false);
-                    walls[(r, c)] = (QuorTileNeighbourRenderer)tile.tileGraphicController!.GetRendererComponent()!;
+                    walls[(r, c)] = (T)tile.tileGraphicController!.GetRendererComponent()!;
                 }
         }
         for (var r = 0; r < demo.grid.numRows; r++)
@@ -100,6 +102,20 @@ public class NeighbourRendererTests : BoardFixture
         Assert.Equal(270f, Turn(left[1]!), 1);
         Assert.Equal(90f, Turn(left[3]!), 1);
         Assert.True(left[0]!.Transform.LocalRotation == Quaternion.Identity && !left[0]!.FlipX);
+    }
+
+    [Fact]
+    public void The_mesh_look_mirrors_by_scale_and_turns_both_layers_of_a_quarter()
+    {
+        var walls = Walls<QuorMeshNeighbourRenderer>(PipeTemplates.JoinedWallMesh("QuorJoinedWallMeshTile"), "w w 2", "w 3 1", "3 1 2");
+        var wall = walls[(0, 0)];
+        // Rounded, a border turned towards the wall on the right, a border along the wall below, an inner corner.
+        Assert.Equal(new[] { wall.rounded, wall.normalBorder, wall.normalBorder, wall.corner }, wall.slotsRenderer.Select(m => m!.Mesh));
+        Assert.Equal(wall.slotsRenderer.Select(m => m!.Mesh), wall.slotsRendererbg.Select(m => m!.Mesh));
+        Assert.Equal(new[] { 1f, 1f, 1f, -1f }, wall.slotsRenderer.Select(m => m!.Transform.LocalScale.X));
+        Assert.Equal(new[] { 1f, 1f, 1f, -1f }, wall.slotsRenderer.Select(m => m!.Transform.LocalScale.Y));
+        Assert.Equal(270f, (Rotations.ToEuler(wall.slotsRenderer[1]!.Transform.LocalRotation).Z % 360f + 360f) % 360f, 1);
+        Assert.Equal(270f, (Rotations.ToEuler(wall.slotsRendererbg[1]!.Transform.LocalRotation).Z % 360f + 360f) % 360f, 1);
     }
 
     private static float Turn(SpriteRenderer slot) => (Rotations.ToEuler(slot.Transform.LocalRotation).Z % 360f + 360f) % 360f;
