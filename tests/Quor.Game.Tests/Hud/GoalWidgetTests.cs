@@ -1,5 +1,6 @@
 using Quor.Engine.Objects;
 using Quor.Engine.UI;
+using QuorCasual.Game.Match3Engine.LevelControllers;
 using QuorCasual.UI;
 
 namespace Quor.Game.Tests.Hud;
@@ -87,5 +88,69 @@ public class GoalWidgetTests : Quor.Game.Tests.Board.BoardFixture
         Assert.Equal(SequenceWinCondUI.WAITING_NEW_TEXT, panel.Text);
         panel.HandleOnAllTargetsFinished();
         Assert.Equal(SequenceWinCondUI.ALL_DONE_TEXT, panel.Text);
+    }
+}
+
+public class VersusWidgetTests : Quor.Game.Tests.Board.BoardFixture
+{
+    private static VersusGoalFrameUI Panel(bool withAnimator)
+    {
+        var root = new SceneObject("Versus");
+        if (withAnimator) root.Add<Quor.Engine.Animation.Animator>();
+        VersusPlayerConfig Side(string name) => new()
+        {
+            objectOn = new SceneObject(name + " on", root.Transform),
+            objectOff = new SceneObject(name + " off", root.Transform),
+        };
+        var panel = root.Add<VersusGoalFrameUI>();
+        panel.playersConfig = new[] { Side("player"), Side("enemy") };
+        panel.playerTilesRemainingCount = new SceneObject("Count", root.Transform).Add<Label>();
+        panel.tickCompleted = new SceneObject("Tick", root.Transform).Add<Image>();
+        return panel;
+    }
+
+    [Theory]
+    [InlineData("5", "5", true, false)]
+    [InlineData("0", "0", false, true)]
+    [InlineData("-2", "-2", false, true)]
+    [InlineData("many", "7", true, false)]   // not a number: unchanged
+    public void The_cells_left_show_until_none_are_left_then_the_tick(string text, string shown, bool countVisible, bool tickVisible)
+    {
+        var panel = Panel(false);
+        panel.UpdateCounter("7");
+        panel.UpdateCounter(text);
+        Assert.Equal(shown, panel.playerTilesRemainingCount!.Text);
+        Assert.Equal(countVisible, panel.playerTilesRemainingCount.SceneObject.ActiveSelf);
+        Assert.Equal(tickVisible, panel.tickCompleted!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Turns_light_the_side_whose_turn_it_is_and_only_later_changes_animate()
+    {
+        var panel = Panel(true);
+        panel.InitComponent(new[] { "Sovri", "Zuffin" }, 12);
+        Assert.Equal("12", panel.playerTilesRemainingCount!.Text);
+        Assert.False(panel.anim!.Enabled);   // the first change only switches the objects
+        Assert.True(panel.playersConfig[0].objectOn!.ActiveSelf && !panel.playersConfig[0].objectOff!.ActiveSelf);
+        Assert.True(!panel.playersConfig[1].objectOn!.ActiveSelf && panel.playersConfig[1].objectOff!.ActiveSelf);
+        panel.BattleController_OnTurnChanged(BattleController.TurnStates.enemyTurn);
+        Assert.True(panel.anim.Enabled);
+        var plain = Panel(false);
+        plain.BattleController_OnTurnChanged(BattleController.TurnStates.playerTurn);
+        plain.BattleController_OnTurnChanged(BattleController.TurnStates.enemyTurn);
+        Assert.True(plain.playersConfig[1].objectOn!.ActiveSelf && plain.playersConfig[0].objectOff!.ActiveSelf);
+        plain.BattleController_OnTurnChanged(BattleController.TurnStates.none);
+        Assert.True(plain.playersConfig[1].objectOn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Goal_reports_of_other_goals_leave_the_count_alone()
+    {
+        var panel = Panel(false);
+        panel.UpdateCounter("4");
+        panel.AbstractWinCondition_OnUpdateGoalInfo(new SceneObject("Collect").Add<WinCollectTiles>(), "9", "-1", null);
+        Assert.Equal("4", panel.playerTilesRemainingCount!.Text);
+        panel.AbstractWinCondition_OnUpdateGoalInfo(new SceneObject("Battle").Add<QuorBattleModeWinCondition>(), "3", "-1", null);
+        Assert.Equal("3", panel.playerTilesRemainingCount.Text);
     }
 }

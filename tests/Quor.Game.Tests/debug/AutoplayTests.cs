@@ -61,6 +61,28 @@ public sealed class AutoplayTests : BoardSceneTest
         Assert.True(exceptions.Count == 0, string.Join("\n", exceptions));
     }
 
+    /// <summary>The Velmoran levels whose boards move or shrink under the player: belts, cuts, the worm and the compactor.</summary>
+    [Theory]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(20)]
+    public void The_Velmoran_levels_with_moving_and_shrinking_boards_play_by_themselves(int number)
+    {
+        var tester = PlayByItself(number, chapter: "Velmoran");
+        Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, MAX_FRAMES), "Velmoran " + number + " did not end");
+        Assert.True(tester.currentTotalSwitches > 0);
+        Assert.False(tester.HoldsLocks);
+        Assert.Equal(0, Engine.logic!.UnstableLock);
+        // The level's feature took part: its belts moved or its board was cut.
+        var belts = host.World.FindFirst<ConveyorBeltController>();
+        var shrink = host.World.FindFirst<QuorCasual.Game.Match3Engine.LevelControllers.Abstract.DynamicBoardController>();
+        Assert.True((belts?.beltMovesStarted ?? 0) > 0 || (shrink?.actionsCounter ?? 0) > 0, "Velmoran " + number + " played without its feature");
+        var exceptions = host.Log.Lines.Where(l => l.Level == Quor.Engine.Diagnostics.LogLevel.Exception || l.Text.Contains("Exception", StringComparison.Ordinal)).Select(l => l.Text).ToList();
+        Assert.True(exceptions.Count == 0, string.Join("\n", exceptions));
+    }
+
     [Theory]
     [MemberData(nameof(VelmoranFeatureLevels))]
     public void The_coin_pipe_and_wall_levels_play_by_themselves_to_a_win_or_a_loss(int number)

@@ -16,11 +16,82 @@ public static class GoalWidgetsTemplate
 {
     public static readonly ObjectTemplate SequencePanelTemplate = new("Sequence Panel", BuildSequencePanel);
 
-    /// <summary>Adds the widgets to the HUD; the moves box carries the pipe counter.</summary>
-    public static void Build(GameUiController controller, SceneObject movesBox)
+    /// <summary>Adds the widgets to the HUD; the moves box carries the pipe counter, the HUD the hidden versus panel.</summary>
+    public static void Build(GameUiController controller, SceneObject movesBox, SceneObject hud)
     {
         controller.SequenceUIPanelTemplate = SequencePanelTemplate;
         BuildPipeCounter(movesBox);
+        controller.VersusUIPanel = BuildVersusPanel(hud);
+    }
+
+    /// <summary>The player's robot on the left and the rival's on the right, lit by turn, with the cells still to own between them.</summary>
+    private static VersusGoalFrameUI BuildVersusPanel(SceneObject hud)
+    {
+        var rt = RectTransform.Create("Versus Panel", hud.Transform);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
+        rt.SizeDelta = new Vector2(GameUiTemplate.GOAL_SPACING * 3.2f, GameUiTemplate.GOAL_ROW_HEIGHT);
+        rt.AnchoredPosition = new Vector2(0, -GameUiTemplate.MARGIN - GameUiTemplate.TOP_BAR_HEIGHT - 8 - GameUiTemplate.GOAL_ROW_HEIGHT * 0.5f);
+        var back = WindowCatalogue.Element<Image>("Back", rt.SceneObject);
+        back.Sprite = GameArt.Get("Sprites/UI/PanelLight");
+        back.Color = GameUiTemplate.BoxTint;
+        back.Type = ImageType.Sliced;
+        back.RaycastTarget = false;
+        back.RectTransform.StretchToParent();
+        VersusPlayerConfig Side(string name, float x, string robot, Color lit)
+        {
+            var side = RectTransform.Create(name, rt.Transform);
+            side.SizeDelta = new Vector2(150, 120);
+            side.AnchoredPosition = new Vector2(x, 0);
+            SceneObject State(string state, bool on)
+            {
+                var holder = RectTransform.Create(state, side.Transform);
+                holder.StretchToParent();
+                var ring = WindowCatalogue.Element<Image>("Ring", holder.SceneObject);
+                ring.Sprite = GameArt.Get("Sprites/UI/FrameRound");
+                ring.Color = on ? lit : new Color(0.35f, 0.38f, 0.5f, 0.8f);
+                ring.RaycastTarget = false;
+                ring.RectTransform.StretchToParent();
+                return holder.SceneObject;
+            }
+            var objectOn = State("On", true);
+            var objectOff = State("Off", false);
+            Image Portrait(SceneObject parent, float alpha)
+            {
+                var image = WindowCatalogue.Element<Image>("Portrait", parent);
+                image.Sprite = GameArt.Get(GameArt.RobotPath(robot));
+                image.PreserveAspect = true;
+                image.RaycastTarget = false;
+                image.Color = new Color(1f, 1f, 1f, alpha);
+                image.RectTransform.SizeDelta = new Vector2(96, 110);
+                return image;
+            }
+            return new VersusPlayerConfig { objectOn = objectOn, objectOff = objectOff, portraitOn = Portrait(objectOn, 1f), portraitOff = Portrait(objectOff, 0.55f) };
+        }
+        var player = Side("Player", -170, RobotArt.Looks[0].Name, new Color(0.35f, 0.7f, 1f));
+        var enemy = Side("Enemy", 170, RobotArt.Looks[2].Name, new Color(1f, 0.35f, 0.3f));
+        var count = WindowCatalogue.Element<Label>("Cells Left", rt.SceneObject);
+        count.RichText = false;
+        count.FontSize = 56;
+        count.Alignment = TextAnchor.MiddleCenter;
+        count.RaycastTarget = false;
+        count.Color = GameUiTemplate.MovesColor;
+        count.RectTransform.SizeDelta = new Vector2(160, 80);
+        var tick = WindowCatalogue.Element<Image>("Tick", rt.SceneObject);
+        tick.Sprite = GameArt.Get(GameArt.IconPath("Check"));
+        tick.PreserveAspect = true;
+        tick.RaycastTarget = false;
+        tick.RectTransform.SizeDelta = new Vector2(80, 80);
+        tick.SceneObject.SetActive(false);
+        var icon = WindowCatalogue.Element<Image>("Tile Icon", rt.SceneObject);
+        icon.RaycastTarget = false;
+        icon.SceneObject.SetActive(false);
+        var panel = rt.SceneObject.Add<VersusGoalFrameUI>();
+        panel.playersConfig = new[] { player, enemy };
+        panel.playerTilesRemainingCount = count;
+        panel.tickCompleted = tick;
+        panel.tileIcon = icon;
+        rt.SceneObject.SetActive(false);
+        return panel;
     }
 
     private static void BuildSequencePanel(SceneObject root)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.Tweens;
 using Quor.Engine.UI;
+using QuorCasual.Game.Match3Engine.LevelControllers;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI
