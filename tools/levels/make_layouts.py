@@ -12,6 +12,8 @@ Each level is drawn as rows of cells, top row first:
   S  sand over rocks that regrows by itself (type 22)   I  sand over rocks regrown by its island (type 22)
   Q  a surprise crate hiding a bomb (type 20)           g  a spreading blocker (type 21)
   f F  a fire grower with 1 or 2 layers (type 9)
+  c  a coin (type 19), linked with its neighbours    P  a pipe piece (type 24) of colour slot 1
+  w  a crystal wall (type 23), one layer, drawn joined with its neighbouring walls
   t  a tunnel cell: tiles pass through it behind a tube, never resting there
   v ^  an exit portal (takes the tile above it) and an entry portal (brings it in below itself); the n-th exit
        portal in board order is paired with the n-th entry portal
@@ -41,6 +43,9 @@ SAND_ISLAND = "QuorSandIslandTile"
 SURPRISE = "QuorSurpriseBlockerTile"
 GROWER = "QuorBlockerGrowerTile"
 FIRE = "QuorGrowerRegenerableTile"
+COIN = "QuorCoinTile"
+PIPE = "QuorPipeTile"
+WALL = "QuorJoinedWallTile"
 RANDOM = "QuorTile_Random"
 EMPTY = "QuorTile_Empty"
 
@@ -84,6 +89,17 @@ def panel_creator(*panels):
     records = [{"OriginRow": r, "OriginCol": c, "HorizontalSize": w - 1, "VerticalSize": h - 1, "Lives": lives, "Layer": layer,
                 "IsMagnetPriority": False, "Variant": variant} for r, c, w, h, lives, layer, variant in panels]
     return {"Id": "QuorPanelCreatorController", "Panels": records}
+
+
+def tile_spawner(kind, template, color=1, per_turn=2, on_board=6, turns=1, delay=0, min_group=None):
+    """A specific-tile spawner entry ("QuorSpawnerController", "QuorConnectionSpawnerController") over every spawner
+    cell of the board, its total taken from the level's collect goal of its tile."""
+    entry = {"Id": kind, "Spawners": "ALL", "DeSpawners": [], "SpawnRule": {"ruleEntries": [{"tileToSpawn": "%s;%d;0" % (template, color)}], "numberOfExecutions": -1},
+             "autoCalculeByWinCondition": True, "TotalTilesToSpawn": 0, "TurnsToSpawn": turns, "MaxTilesToSpawnPerTurn": per_turn,
+             "MaxTilesOnBoard": on_board, "DropperSpawnerInitialTurnsDelay": delay}
+    if min_group is not None:
+        entry["minTilesToDestroy"] = min_group
+    return entry
 
 
 def regenerator(turns):
@@ -607,6 +623,63 @@ level("Velmoran_20", 6, [
     ". . . . . . . . .",
 ], goal_slots=(1, 6))
 
+# ---- Velmoran 21 to 25: coins that link into groups, pipes, crystal walls, a target-match sequence ----
+COINS = "QuorConnectionSpawnerController"
+PIPES = "QuorSpawnerController"
+level("Velmoran_21", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . c . . c . .",
+    ". c . . . . c .",
+    ". . . . . . . .",
+], controllers=[tile_spawner(COINS, COIN, per_turn=2, on_board=8, turns=1, min_group=4)])
+level("Velmoran_22", 5, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". w w . . . w w .",
+    ". w . . . . . w .",
+    ". . . . c . . . .",
+    ". w . . . . . w .",
+    ". w w . . . w w .",
+    ". . . c . c . . .",
+    ". . . . . . . . .",
+], controllers=[tile_spawner(COINS, COIN, per_turn=2, on_board=8, turns=1, min_group=4)])
+level("Velmoran_23", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . P . . P . .",
+    ". . P . . P . .",
+    ". . . . . . . .",
+    ". P . . . . P .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[tile_spawner(PIPES, PIPE, per_turn=2, on_board=6, turns=1)])
+level("Velmoran_24", 5, [
+    ". . . . D . . . .",
+    ". . . . . . . . .",
+    ". . P . . . P . .",
+    ". . P . . . P . .",
+    "w w . . . . . w w",
+    "w . . . . . . . w",
+    ". . . P . P . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], controllers=[tile_spawner(PIPES, PIPE, per_turn=2, on_board=6, turns=1),
+                tile_spawner("QuorDropperSpawnerController", DROP, color=0, per_turn=1, on_board=2, turns=3)])
+level("Velmoran_25", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . c . . c . .",
+    ". c . . . . c .",
+    "# . . . . . . #",
+], controllers=[tile_spawner(COINS, COIN, per_turn=2, on_board=8, turns=1, min_group=4)])
+
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
 
@@ -650,6 +723,7 @@ def build_board(info):
         return not (0 <= rr < n_rows and 0 <= cc < n_cols) or rows[rr][cc] in "#v"
 
     tiles_used = {NORMAL_TILE}
+    spawner_cells = []
     pieces_used = {NORMAL_PIECE}
     cells = []
     exits = [(r, c) for r in range(n_rows) for c in range(n_cols) if rows[r][c] == "v"]
@@ -702,6 +776,12 @@ def build_board(info):
                 tile = {"Id": METAL, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 3)]}}
             elif k == "D":
                 tile = {"Id": DROP}
+            elif k == "c":
+                tile = {"Id": COIN}
+            elif k == "P":
+                tile = {"Id": PIPE, "Properties": {"Properties": [prop("tileColor", "INTEGER", 1)]}}
+            elif k == "w":
+                tile = {"Id": WALL, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1)]}}
             elif k == "G":
                 tile = {"Id": METAL_GEM, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1)]}}
             elif k in LAYERED:
@@ -724,7 +804,17 @@ def build_board(info):
                     "TileSpawnRules": [{"ruleEntries": [{"tileToSpawn": ";-1;0"}], "numberOfExecutions": -1}],
                 }
             cells.append({"BoardPiece": piece, "Tile": tile, "Spawner": spawner})
+            if spawner["Id"]:
+                spawner_cells.append({"Row": r, "Col": c})
 
+    controllers = []
+    for entry in info["controllers"]:
+        entry = dict(entry)
+        if entry.get("Spawners") == "ALL":
+            entry["Spawners"] = list(spawner_cells)
+            for rule in entry["SpawnRule"]["ruleEntries"]:
+                tiles_used.add(rule["tileToSpawn"].split(";")[0])
+        controllers.append(entry)
     colors = info["colors"]
     generic = [(i + 1) not in info["goal_slots"] for i in range(colors)]
     board = {
@@ -733,7 +823,7 @@ def build_board(info):
         "MaxBoardColors": colors,
         "MaxFreeFallBoardColors": min(colors, 5),
         "Cells": cells,
-        "Controllers": info["controllers"] + symbol_controllers(info.get("symbols", ())),
+        "Controllers": controllers + symbol_controllers(info.get("symbols", ())),
         "BoardPiecePrefabNames": sorted(pieces_used),
         "TilePrefabNames": sorted(tiles_used) + [RANDOM, EMPTY],
         "GenericColors": generic,

@@ -52,6 +52,27 @@ public static class LevelTemplates
         },
     };
 
+    /// <summary>Goals a level template carries beside the catalogue's, for goals the catalogue cannot describe.</summary>
+    private static readonly Dictionary<(string Level, int Board), Action<MultipleWinConditions>> goals = new()
+    {
+        [("Velmoran_25", 0)] = composite =>
+        {
+            var obj = new SceneObject("Sequence Goal");
+            obj.SetParent(composite.SceneObject, keepWorld: false);
+            var sequence = obj.Add<SequenceWinCondition>();
+            sequence._isRandomColorSequence = true;
+            sequence._randomColorsSequence.Add(new RandomColorTargetMatch { matchSize = 3, repetitions = 2 });
+            sequence._randomColorsSequence.Add(new RandomColorTargetMatch { matchSize = 4, repetitions = 1 });
+            composite.winConditionsList.Add(sequence);
+        },
+    };
+
+    /// <summary>Adds the level template's goals to one board's goals, after the catalogue's; a level without any gets nothing.</summary>
+    public static void AddBoardGoals(string level, int board, MultipleWinConditions composite)
+    {
+        if (goals.TryGetValue((level, board), out var add)) add(composite);
+    }
+
     /// <summary>Adds the level template's content to one built board; a level without any gets nothing.</summary>
     public static void AddBoardContent(string level, int board, SceneObject boardObject)
     {
