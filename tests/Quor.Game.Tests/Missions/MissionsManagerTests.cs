@@ -77,6 +77,7 @@ public sealed class MissionsManagerTests : MissionsFixture
 
         // The sequence (shown by the view) marks the announced mission processed, saves and clears the announcements.
         Missions.ExecuteMapMissionsProcess(false, false, true);
+        for (var i = 0; i < 10 && events[^1] != "map process finished"; i++) host.Step();
         Assert.Equal("map process finished", events[^1]);
         Assert.True(MissionOf("p2").GetProcessedActivation());
         Assert.False(MissionOf("p1").GetProcessedActivation());
@@ -238,9 +239,16 @@ public sealed class MissionsManagerTests : MissionsFixture
     {
         Start(Document(("Orvessa", new[] { Character("A", "Orvessa", Progress("p", "A", 1, 5)) })));
         Finish("Orvessa", 3);
-        MissionButtonController.RequestProgressSave("p");
+        var entry = new Quor.Engine.Objects.SceneObject("Entry").Add<MissionButtonController>();
+        entry.Configure(MissionOf("p"), null);
+        entry.ExecuteEntryAnimation();
+        for (var i = 0; i < 10; i++) host.Step();
         Assert.Equal(0.5f, MissionOf("p").GetPercentagePrevious(), 3);
-        MissionButtonController.RequestProgressSave("nope");
+
+        var stray = new Quor.Engine.Objects.SceneObject("Stray").Add<MissionButtonController>();
+        (stray.missionId, stray.isConfigured, stray.finalPercentage) = ("nope", true, 0.5f);
+        stray.ExecuteEntryAnimation();
+        for (var i = 0; i < 10; i++) host.Step();
         Assert.True(Logged("Failed to save MissionButton animation progress, missionId: nope"));
     }
 

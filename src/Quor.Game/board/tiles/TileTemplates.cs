@@ -94,6 +94,7 @@ public static class TileTemplates
         if (Describe(ResourceLibrary.LoadTemplate(METAL_GEM_BLOCKER_TILE)) == null) ResourceLibrary.Register(METAL_GEM_BLOCKER_TILE, MetalGemCage(METAL_GEM_BLOCKER_TILE).template);
         FloorTemplates.RegisterTiles();
         PipeTemplates.RegisterTiles();
+        MissionTileTemplates.Register();
     }
 
     /// <summary>The metal-gem cage: no colour, not movable, drawn as bars over a dimmed gem.</summary>

@@ -21,6 +21,7 @@ public static class FrontEndWindows
         WindowCatalogue.SetContent(WindowId.MemoryLockedPopup, MapPictures.BuildMemoryLocked);
         WindowCatalogue.SetContent(WindowId.NextPlanetPopup, MapPictures.BuildNextPlanet);
         WindowCatalogue.SetContent(WindowId.ComingSoonPopup, MapPictures.BuildComingSoon);
+        WindowCatalogue.SetContent(WindowId.MissionsPopup, MissionsPopupTemplate.Build);
     }
 
     /// <summary>Gives a pop-up's plain panel the painted look at a size and place.</summary>
