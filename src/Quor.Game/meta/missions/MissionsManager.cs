@@ -395,8 +395,13 @@ public sealed class MissionsManager : Component
 
     // ---- Mission tiles ----
 
+    /// <summary>
+    /// The active collect-tiles missions that target the level; before any map refresh (a level opened straight from
+    /// the start-up) the chapter's active missions are read afresh.
+    /// </summary>
     public List<MissionCollectTiles>? GetActiveCollectTileMissionsForLevel(string? chapterName, int levelNumber, bool ignoreCompleted = false) =>
-        currentMapActiveMissions?.OfType<MissionCollectTiles>().Where(m => m.levelTargetNumbers.Contains(levelNumber)).ToList();
+        (currentMapActiveMissions ?? (string.IsNullOrEmpty(chapterName ?? CurrentMap) ? null : GetActiveMissionsForChapter(chapterName ?? CurrentMap)))
+            ?.OfType<MissionCollectTiles>().Where(m => m.levelTargetNumbers.Contains(levelNumber)).ToList();
 
     public CollectTileData? GetActiveCollectTileDataForLevel(string? chapterName, int levelNumber) =>
         GetActiveCollectTileMissionsForLevel(chapterName, levelNumber) is { Count: > 0 } missions && missions[0].tileTypesToCollect.Count > 0

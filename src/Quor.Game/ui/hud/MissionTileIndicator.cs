@@ -90,7 +90,7 @@ namespace QuorCasual.UI
             var rt = root.Add<RectTransform>();
             rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 0.5f);
             rt.Pivot = new Vector2(1f, 0.5f);
-            rt.AnchoredPosition = new Vector2(-20f, 560f);
+            rt.AnchoredPosition = new Vector2(-20f, 664f);
             rt.SizeDelta = new Vector2(230f, 190f);
             var panel = root.Add<Image>();
             panel.Sprite = Art.GameArt.Get("Sprites/UI/PanelLight");
