@@ -161,3 +161,35 @@ public sealed class MissionSpawnerRulesTests : MissionsFixture
         Assert.Equal(60, spawner.probability); // no board: no move counter, so the cap
     }
 }
+
+/// <summary>The collect sequence away from the map: no pop-up to wait for, the mission is collected and the end reported.</summary>
+public sealed class MissionsCollectSequenceTests : MissionsFixture
+{
+    [Fact]
+    public void Collecting_a_completed_mission_stores_it_and_reports_the_character_once()
+    {
+        Start(Document(("Orvessa", new[] { Character("A", "Orvessa", Progress("p", "A", 1, 2)) })));
+        Finish("Orvessa", 2);
+        Missions.UpdateMapMissionsData();
+        Assert.True(MissionOf("p").GetIsCompleted());
+        var finished = new List<string>();
+        MissionsManager.OnFinishCollectRewardProcess += finished.Add;
+        Missions.ExecuteRewardsSequenceForMissionId("p", false);
+        Missions.ExecuteRewardsSequenceForMissionId("p", false); // dropped while the first runs
+        for (var i = 0; i < 600 && finished.Count == 0; i++) host.Step();
+        Assert.Equal(new[] { "A" }, finished);
+        Assert.True(MissionOf("p").GetIsCollected());
+        Assert.False(Missions.missionsViewController.inputLocked);
+    }
+
+    [Fact]
+    public void An_unknown_mission_ends_the_collect_sequence_at_once_with_no_character()
+    {
+        Start(Document(("Orvessa", new[] { Character("A", "Orvessa", Progress("p", "A", 1, 2)) })));
+        var finished = new List<string>();
+        MissionsManager.OnFinishCollectRewardProcess += finished.Add;
+        Missions.ExecuteRewardsSequenceForMissionId("nope", true);
+        Assert.Equal(new[] { "" }, finished);
+        Assert.False(Missions.missionsViewController._executingCollectMissions);
+    }
+}

@@ -424,8 +424,10 @@ namespace QuorCasual.Missions
             {
                 if (!IsShowingMissionsPopup())
                 {
+                    // Nothing to close, so no close report comes: the step ends a frame later.
                     MissionsPopupWindowLogic.OnCloseMissionsPanel -= HandleOnCloseMissionsPanel;
                     _closingMissionsPopup = false;
+                    yield return null;
                     break;
                 }
                 MapLogic?.CloseMissionsPopup(false);
