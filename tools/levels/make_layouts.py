@@ -6,6 +6,8 @@ Each level is drawn as rows of cells, top row first:
   #  a hole (no board there)                           o  a pass-through gap: not playable, tiles fall through
   1-7  a tile of that colour slot                       b B  a blocker with 1 or 2 layers (type 17)
   M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
+  K  a metal gem cage with 2 layers                     X  a metal gem cage holding a bomb, 2 layers
+  q  quicksand (2 layers) over a metal blocker (type 11)
   h H  a layered (hologram floor) cell with 1 or 2 layers, its tile drawn at random
   D  a drop tile (type 7), brought down to the board's exits
   m  a robot cell: stone over sand hiding a robot picture (2 layers)
@@ -27,6 +29,8 @@ NORMAL_TILE = "QuorNormalTile"
 BLOCKER = "QuorBlockerTile"
 METAL = "QuorMetalBlockerTile"
 METAL_GEM = "QuorMetalGemBlockerTile"
+METAL_GEM_BOMB = "QuorMetalGemBombCageTile"
+QUICKSAND = "QuorQuickSandTile"
 DROP = "QuorDropTile"
 SAND = "QuorSandBlockerTile"
 SAND_ISLAND = "QuorSandIslandTile"
@@ -36,7 +40,7 @@ FIRE = "QuorGrowerRegenerableTile"
 RANDOM = "QuorTile_Random"
 EMPTY = "QuorTile_Empty"
 
-LAYERED = {"S": (SAND, 4), "I": (SAND_ISLAND, 4), "Q": (SURPRISE, 2), "g": (GROWER, 1), "f": (FIRE, 1), "F": (FIRE, 2)}
+LAYERED = {"K": (METAL_GEM, 2), "X": (METAL_GEM_BOMB, 2), "q": (QUICKSAND, 2), "S": (SAND, 4), "I": (SAND_ISLAND, 4), "Q": (SURPRISE, 2), "g": (GROWER, 1), "f": (FIRE, 1), "F": (FIRE, 2)}
 
 GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -1)}  # towards the spawn side
 
@@ -60,11 +64,11 @@ def replicator(type_, turns, layers=1, layered=False):
 
 
 def panel_creator(*panels):
-    """A cage panel creator entry; each panel is (row, col, width, height, lives, layer, variant) with its top-left cell
-    at (row, col); a greater layer lies above, the lowest layer owns the cells they share. The document stores each
-    size minus one."""
-    records = [{"OriginRow": r, "OriginCol": c, "HorizontalSize": w - 1, "VerticalSize": h - 1, "Lives": lives, "Layer": layer,
-                "IsMagnetPriority": False, "Variant": variant} for r, c, w, h, lives, layer, variant in panels]
+    """A cage panel creator entry; each panel is (row, col, width, height, lives, layer, variant[, magnet]) with its
+    top-left cell at (row, col); a greater layer lies above, the lowest layer owns the cells they share; magnet makes
+    the panel's target tile a preferred target of crystal bombs. The document stores each size minus one."""
+    records = [{"OriginRow": p[0], "OriginCol": p[1], "HorizontalSize": p[2] - 1, "VerticalSize": p[3] - 1, "Lives": p[4], "Layer": p[5],
+                "IsMagnetPriority": len(p) > 7 and p[7], "Variant": p[6]} for p in panels]
     return {"Id": "QuorPanelCreatorController", "Panels": records}
 
 
@@ -339,6 +343,16 @@ level("Orvessa_20", 6, [
     [(1, 1, 2, 2, 1), (1, 6, 2, 2, 2), (6, 1, 2, 2, 3), (6, 6, 2, 2, 4)],
     [(1, 1, 2, 2, 3), (1, 6, 2, 2, 4), (6, 1, 2, 2, 1), (6, 6, 2, 2, 2), (4, 4, 1, 1, 2)],
 ))
+level("Orvessa_21", 5, [
+    ". . . . . . . .",
+    ". q . . . . q .",
+    ". . . X . . . .",
+    ". . . . . . . .",
+    ". . . . G . . .",
+    ". K . . . . K .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[panel_creator((6, 3, 2, 2, 2, 0, 1, True))])
 
 # ---- Velmoran: the second planet, wider colour sets and mixed gravity ----
 level("Velmoran_01", 6, [

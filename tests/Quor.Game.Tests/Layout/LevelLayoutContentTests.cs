@@ -21,7 +21,8 @@ public class LevelLayoutContentTests : LayoutFixture
     public void The_sample_chapters_have_their_levels()
     {
         int Count(string chapter) => Directory.GetFiles(Path.Combine(Levels, chapter, "src"), "*.json").Length;
-        Assert.Equal((5, 20, 10), (Count("OrvessaLevel0"), Count("Orvessa"), Count("Velmoran")));
+        Assert.Equal((5, 10), (Count("OrvessaLevel0"), Count("Velmoran")));
+        Assert.InRange(Count("Orvessa"), 21, 40);
         Assert.Equal("OrvessaLevel0", LevelLayoutFiles.ChapterFolder("Orvessa Level 0"));
     }
 

@@ -1,3 +1,4 @@
+using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Physics;
 
@@ -54,6 +55,67 @@ public partial class CagePanel
     {
         matchedTiles.Clear();
         if (tilesToCountOutOfMatch.Count > 0) tilesToCountOutOfMatch.Clear();
+        foreach (var listener in listeners)
+            if (!listenersCollection.EvaluateIsValidListener(listener, layer)) return;
+        if (auxiliarTile.IsAlive()) auxiliarTile!.cantBeTarget = false;
+    }
+
+    // ---- The auxiliary tile: the proxy that seeking special tiles and power-ups aim at ----
+
+    private static ObjectTemplate? auxiliarTileTemplate;
+
+    /// <summary>The auxiliary tile's template: the "AuxiliarPanelTile" type, no colour, no look, no collider reach.</summary>
+    public static ObjectTemplate AuxiliarTileTemplate => auxiliarTileTemplate ??= TileTemplates.Make<AuxiliarTile>("QuorAuxiliarPanelTile", t =>
+    {
+        t.tileType = AUXILIAR_TILE_TYPE;
+        t.canHaveColor = false;
+        t.canBeTileMatched = false;
+        t.isTileUserMoveable = false;
+        t.canBeShuffled = false;
+        t.numPoints = 100;
+    });
+
+    /// <summary>Index of "AuxiliarPanelTile" in the shipped tile-type registry.</summary>
+    public const int AUXILIAR_TILE_TYPE = 10;
+
+    /// <summary>A new auxiliary tile at the graphic's centre, in the auxiliary cell (made the first time, outside the grid).</summary>
+    public void SpawnAuxiliarTileAndPlaceIt()
+    {
+        var centre = cagePanelRenderer?.GetSpriteCenter();
+        var at = centre?.Position ?? Transform.Position;
+        var obj = Quor.Engine.Loop.World.Current.Instantiate(AuxiliarTileTemplate, Transform, at);
+        var tile = obj.Get<AuxiliarTile>()!;
+        tile.tileType = BoardEngineLinks.Manager?.tileTypeAsset?.GetTileByName("AuxiliarPanelTile") is >= 0 and var t ? t : AUXILIAR_TILE_TYPE;
+        tile.cantBeTarget = false;
+        tile.panel = this;
+        tile.DeactivateCollider();
+        auxiliarTile = tile;
+        ManualTargetForMagnet? marker = null;
+        if (isMagnetPriority) marker = obj.Add<ManualTargetForMagnet>();
+        var first = auxiliarBoardPiece == null;
+        if (first)
+        {
+            var cell = new SceneObject("AuxiliarBoardPiece", Transform);
+            cell.Transform.Position = at;
+            auxiliarBoardPiece = cell.Add<Match3BoardPiece>();
+            auxiliarBoardPiece.IsEmpty = true;
+        }
+        tile.BoardPieceRef = auxiliarBoardPiece;
+        auxiliarBoardPiece!.TileRef = tile;
+        if (!first) marker?.LoadOwnerTile();
+    }
+
+    public void HandleOnAnyTileDestroyed(AbstractTile tile)
+    {
+        if (!ReferenceEquals(tile, auxiliarTile)) return;
+        BoardEngineLinks.TurnDirector?.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, OnAnyTileDestroyed);
+    }
+
+    /// <summary>The destroy-turn action of a destroyed auxiliary tile: one life, and a new tile while lives are left.</summary>
+    public void OnAnyTileDestroyed()
+    {
+        HitCagePanel();
+        if (lives > 0 && this.IsAlive()) SpawnAuxiliarTileAndPlaceIt();
     }
 
     public void RemoveAllListeners()
@@ -153,5 +215,7 @@ public partial class CagePanel
 
     public override void HitCover() => HitCagePanel();
 
-    public override AISearchController.AISearchTarget? GetAISearchTarget() => null;
+    /// <summary>The auxiliary tile while it may be a target.</summary>
+    public override AISearchController.AISearchTarget? GetAISearchTarget() =>
+        auxiliarTile.IsAlive() && !auxiliarTile!.cantBeTarget ? new AISearchController.AISearchTarget(auxiliarTile) : null;
 }

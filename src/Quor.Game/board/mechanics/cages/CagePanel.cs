@@ -50,6 +50,8 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
     });
 
     public CagePanelCounter? counter;
+    public AbstractTile? auxiliarTile;
+    public AbstractBoardPiece? auxiliarBoardPiece;
     public CagePanelRenderer? cagePanelRenderer;
     public BoxCollider? panelCollider;
     public List<PanelCachedPieceProperties> affectedPieces = new();
@@ -147,9 +149,11 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         layer = conf.layer;
         SetSortingOrder(layer * 10 + 10);
         isMagnetPriority = conf.isMagnetPriority;
+        SpawnAuxiliarTileAndPlaceIt();
         CollectAffectedBoardPieces(conf, grid);
         BlockAllAffectedTilesAndPieces();
         Match3Logic.OnStableBoard += HandleOnStableBoard;
+        Match3TurnDirector.OnAnyTileDestroyed += HandleOnAnyTileDestroyed;
         isInit = true;
     }
 
@@ -257,6 +261,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
             return;
         }
         isDead = true;
+        if (auxiliarTile.IsAlive()) auxiliarTile!.cantBeTarget = true;
         var destroyer = HalvaneUtils.IsInstanceValid ? HalvaneUtils.Instance?.GetAvailableCageDestroyer() : null;
         if (destroyer == null) DestroyCagePanel(true);
         else
@@ -314,6 +319,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         RemoveAllListeners();
         allCagePanels.Remove(this);
         Match3Logic.OnStableBoard -= HandleOnStableBoard;
+        Match3TurnDirector.OnAnyTileDestroyed -= HandleOnAnyTileDestroyed;
         StopAllRoutines();
     }
 
