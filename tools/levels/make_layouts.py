@@ -8,6 +8,7 @@ Each level is drawn as rows of cells, top row first:
   M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
   K  a metal gem cage with 2 layers                     X  a metal gem cage holding a bomb, 2 layers
   q  quicksand (2 layers) over a metal blocker (type 11)
+  z  a dormant (expandable) cell: its tile hidden and frozen until the board's extender wakes it
   h H  a layered (hologram floor) cell with 1 or 2 layers, its tile drawn at random
   D  a drop tile (type 7), brought down to the board's exits
   m  a robot cell: stone over sand hiding a robot picture (2 layers)
@@ -25,6 +26,7 @@ HOLE_PIECE = "QuorEmptyBoardPiece"
 PASS_PIECE = "QuorPassThroughBoardPiece"
 LAYERED_PIECE = "QuorLayeredBoardPiece"
 MEKKAN_PIECE = "QuorIlluminableMekkanBoardPiece"
+EXPANDABLE_PIECE = "QuorExpandableBoardPiece"
 NORMAL_TILE = "QuorNormalTile"
 BLOCKER = "QuorBlockerTile"
 METAL = "QuorMetalBlockerTile"
@@ -70,6 +72,19 @@ def panel_creator(*panels):
     records = [{"OriginRow": p[0], "OriginCol": p[1], "HorizontalSize": p[2] - 1, "VerticalSize": p[3] - 1, "Lives": p[4], "Layer": p[5],
                 "IsMagnetPriority": len(p) > 7 and p[7], "Variant": p[6]} for p in panels]
     return {"Id": "QuorPanelCreatorController", "Panels": records}
+
+
+def irregular_creator(*panels):
+    """An irregular cage panel creator entry; each panel is (cells, lives, layer) with cells a list of (row, col),
+    its counter over the first cell."""
+    records = []
+    for cells, lives, layer in panels:
+        rows = [r for r, _ in cells]
+        cols = [c for _, c in cells]
+        records.append({"MinRow": min(rows), "MinCol": min(cols), "MaxRow": max(rows), "MaxCol": max(cols), "Lives": lives, "Layer": layer,
+                        "CounterPositionOffset_X": 0.0, "CounterPositionOffset_Y": 0.0, "CounterPositionOffset_Z": -0.2,
+                        "Cells": [{"Row": r, "Col": c} for r, c in cells]})
+    return {"Id": "QuorPanelCreator_IrregularController", "IrregularPanels": records}
 
 
 def regenerator(turns):
@@ -353,6 +368,30 @@ level("Orvessa_21", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
 ], controllers=[panel_creator((6, 3, 2, 2, 2, 0, 1, True))])
+level("Orvessa_22", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "z z z z z z z z",
+    "z z z z z z z z",
+], goal_slots=(2,))
+level("Orvessa_23", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[irregular_creator(
+    ([(5, 0), (6, 0), (7, 0), (7, 1), (7, 2)], 3, 0),
+    ([(5, 7), (6, 7), (6, 6), (7, 6), (7, 7)], 2, 0),
+    ([(0, 3), (0, 4), (1, 3), (1, 4), (2, 4)], 2, 1),
+)])
 
 # ---- Velmoran: the second planet, wider colour sets and mixed gravity ----
 level("Velmoran_01", 6, [
@@ -530,6 +569,9 @@ def build_board(info):
                 piece["Id"] = MEKKAN_PIECE
                 piece.setdefault("Properties", {"Properties": []})["Properties"] += [prop("NumLayers", "INTEGER", 2), prop("hasMekkan", "BOOL", True)]
                 pieces_used.add(MEKKAN_PIECE)
+            elif k == "z":
+                piece["Id"] = EXPANDABLE_PIECE
+                pieces_used.add(EXPANDABLE_PIECE)
             elif k in "hH":
                 piece["Id"] = LAYERED_PIECE
                 piece.setdefault("Properties", {"Properties": []})["Properties"].append(prop("NumLayers", "INTEGER", 1 if k == "h" else 2))

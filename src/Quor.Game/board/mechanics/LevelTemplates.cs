@@ -26,6 +26,13 @@ public static class LevelTemplates
             crates.tilesToSpawn.Add(new SpawnTileInRange { tileType = BlockerTemplates.SURPRISE_BLOCKER_TYPE, rangeOriginRow = 3, rangeOriginCol = 0, rangeEndRow = 5, rangeEndCol = 3 });
             crates.tilesToSpawn.Add(new SpawnTileInRange { tileType = BlockerTemplates.SURPRISE_BLOCKER_TYPE, rangeOriginRow = 3, rangeOriginCol = 5, rangeEndRow = 5, rangeEndCol = 8 });
         },
+        [("Orvessa_22", 0)] = controllers =>
+        {
+            // Twelve collected tiles of the goal's colour wake the two dormant rows at the bottom.
+            var extender = controllers.Add<BoardExtenderController>();
+            extender.tilePair = new DestroyTilesPair { isByColor = true, tileColor = 2, number = 12 };
+            extender.delayToExpand = 0.6f;
+        },
     };
 
     /// <summary>Adds the level template's content to one built board; a level without any gets nothing.</summary>

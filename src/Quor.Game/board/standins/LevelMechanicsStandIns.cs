@@ -13,36 +13,6 @@ public class PortalBoardPiece : EmptyBoardPiece
     public virtual bool IsAllowedToTeleport => false;
 }
 
-/// <summary>Stand-in: a rectangle of cells, both ends included; -1 in an origin switches the zone off.</summary>
-[Serializable]
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public sealed class BoardZone
-{
-    public int rangeOriginRow = -1;
-    public int rangeOriginCol = -1;
-    public int rangeEndRow = -1;
-    public int rangeEndCol = -1;
-
-    public BoardZone() { }
-
-    public BoardZone(int rangeOriginRow, int rangeOriginCol, int rangeEndRow, int rangeEndCol)
-    {
-        this.rangeOriginRow = rangeOriginRow;
-        this.rangeOriginCol = rangeOriginCol;
-        this.rangeEndRow = rangeEndRow;
-        this.rangeEndCol = rangeEndCol;
-    }
-}
-
-/// <summary>Stand-in: an irregular cage panel with lives.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class IrregularCagePanel : Component
-{
-    public int lives = 1;
-
-    public int GetLivesLeft() => lives;
-}
-
 /// <summary>Stand-in: owner of a versus-mode cell.</summary>
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class BattleBoardPiece : Match3BoardPiece
@@ -50,15 +20,6 @@ public class BattleBoardPiece : Match3BoardPiece
     public enum PieceOwnedBy { none = 0, player = 1, enemy = 2 }
 
     public PieceOwnedBy ownedBy;
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class IrregularCagePanelConfiguration
-{
-    public bool useZones;
-    public int minRow, maxRow, minCol, maxCol, lives, layer;
-    public Vector3 counterPositionOffset;
-    public List<AbstractBoardPiece> pieces = new();
 }
 
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
@@ -72,13 +33,6 @@ public class ConveyorBeltCellConfiguration
 public class ConveyorBeltConfiguration
 {
     public List<ConveyorBeltCellConfiguration> cells = new();
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class IrregularPanelCreatorController : AbstractBoardController
-{
-    public List<IrregularCagePanelConfiguration?> cagePanels = new();
-    public override void InitComponent() { }
 }
 
 /// <summary>Stand-in: base of the controllers that spawn special tiles from listed cell spawners.</summary>
@@ -160,19 +114,3 @@ public class QuorBattleModeWinCondition : AbstractWinCondition
     public override bool Check() => false;
 }
 
-/// <summary>Stand-in: a hidden cell that the board extender wakes.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class ExpandableBoardPiece : Component
-{
-}
-
-/// <summary>Stand-in: the board extender; it announces the cells it is about to wake.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public static class BoardExtenderController
-{
-    public static event Action<List<ExpandableBoardPiece>>? OnPreAwakeAllExpandableBoardPieces;
-
-    static BoardExtenderController() => StaticStateRegistry.Register(() => OnPreAwakeAllExpandableBoardPieces = null);
-
-    public static void RaisePreAwake(List<ExpandableBoardPiece> pieces) => OnPreAwakeAllExpandableBoardPieces?.Invoke(pieces);
-}

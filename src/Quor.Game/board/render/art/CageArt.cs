@@ -137,4 +137,47 @@ public static class CageArt
         }
         Gloss(p, pool, s, 0.25f);
     }
+
+    /// <summary>A dormant cell's shutter: dark slats in a steel frame, with a faint glow at the seams.</summary>
+    public static void PaintDormant(Painter p)
+    {
+        float s = p.Width;
+        var plate = Shape.Rect(s * 0.02f, s * 0.02f, s * 0.96f, s * 0.96f, s * 0.08f);
+        p.Fill(plate, Paint.Linear(V(0, 0), V(0, s), Hex("#2B3347"), Hex("#161B27")));
+        for (var i = 1; i < 4; i++)
+        {
+            var y = s * 0.25f * i;
+            p.FillClipped(Shape.Rect(0, y - s * 0.02f, s, s * 0.04f), plate, Hex("#5B8CFF").WithAlpha(0.25f));
+            p.FillClipped(Shape.Rect(0, y + s * 0.02f, s, s * 0.03f), plate, Black(0.45f));
+        }
+        p.Stroke(plate, s * 0.03f, DarkSteel);
+        Rivet(p, V(s * 0.12f, s * 0.12f), s * 0.03f, Steel);
+        Rivet(p, V(s * 0.88f, s * 0.12f), s * 0.03f, Steel);
+        Rivet(p, V(s * 0.12f, s * 0.88f), s * 0.03f, Steel);
+        Rivet(p, V(s * 0.88f, s * 0.88f), s * 0.03f, Steel);
+    }
+
+    public const int IRREGULAR_CORNER = 48;
+
+    /// <summary>
+    /// One quarter of an irregular panel's cover piece, drawn as its upper-left quarter (the others are mirrored):
+    /// an outer rounded corner of the rim (0), the inside with no rim (1), or a straight rim along the top (2).
+    /// </summary>
+    public static void PaintIrregularCorner(Painter p, int kind)
+    {
+        float s = p.Width;
+        var t = s * 0.26f;
+        var quarter = Shape.Rect(0, 0, s, s);
+        p.Fill(quarter, Hex("#9FB6F0").WithAlpha(0.14f));
+        Shape rim = kind switch
+        {
+            0 => Shape.Intersect(Shape.Subtract(Shape.Rect(s * 0.04f, s * 0.04f, s * 2f, s * 2f, s * 0.5f), Shape.Rect(t, t, s * 2f, s * 2f, s * 0.2f)), quarter),
+            2 => Shape.Rect(0, s * 0.04f, s, t - s * 0.04f),
+            _ => Shape.Rect(0, 0, 0, 0),
+        };
+        if (kind == 1) return;
+        p.Fill(rim, Paint.Linear(V(0, 0), V(0, t), Lighten(Steel, 0.3f), Darken(Steel, 0.35f)));
+        p.FillClipped(Shape.Rect(0, t - s * 0.05f, s, s * 0.05f), rim, Black(0.35f));
+        if (kind == 0) Rivet(p, V(t * 0.62f, t * 0.62f), s * 0.07f, Hex("#C5CEDD"));
+    }
 }
