@@ -87,6 +87,13 @@ def irregular_creator(*panels):
     return {"Id": "QuorPanelCreator_IrregularController", "IrregularPanels": records}
 
 
+def tunnel_through(entries, exits, direction):
+    """The tunnel-through configurator entry: entry and exit cells (row, col) and the digging direction
+    (1 up, 2 right, 3 down, 4 left)."""
+    return {"Id": "QuorTunnelThroughController", "Entries": [{"Row": r, "Col": c} for r, c in entries],
+            "Exits": [{"Row": r, "Col": c} for r, c in exits], "Direction": direction}
+
+
 def regenerator(turns):
     """A grower regrowth entry: one group, regrowing one grower a move from that many moves on."""
     return {"Id": "QuorRegeneratorController", "RegenerationGroups": [{"TypeToRegenerate": 9, "LayersToRegenerate": 1, "TurnsBeforeRegenerating": turns}]}
@@ -392,6 +399,37 @@ level("Orvessa_23", 5, [
     ([(5, 7), (6, 7), (6, 6), (7, 6), (7, 7)], 2, 0),
     ([(0, 3), (0, 4), (1, 3), (1, 4), (2, 4)], 2, 1),
 )])
+level("Orvessa_24", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(3,), controllers=[tunnel_through([(0, 1), (0, 6)], [(7, 1), (7, 6)], 3)], next_boards=(dict(colors=5, goal_slots=(4,), rows=[
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], controllers=[irregular_creator(([(6, 0), (7, 1), (6, 1), (7, 2)], 2, 0))]),))
+level("Orvessa_25", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+])
 
 # ---- Velmoran: the second planet, wider colour sets and mixed gravity ----
 level("Velmoran_01", 6, [

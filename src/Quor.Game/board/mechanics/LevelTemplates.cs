@@ -33,7 +33,30 @@ public static class LevelTemplates
             extender.tilePair = new DestroyTilesPair { isByColor = true, tileColor = 2, number = 12 };
             extender.delayToExpand = 0.6f;
         },
+        [("Orvessa_25", 0)] = controllers =>
+        {
+            // A stepped board of ten rows: rows 0 to 6 play first; from 3000 points the board rises three rows and
+            // rows 3 to 9 play.
+            var board = controllers.Parent!;
+            var steps = controllers.Add<StepsMegaBoardLevel>();
+            steps.movingObject = board.Transform;
+            steps.movementSpeed = 2f;
+            var rise = 3f * 1.008f;
+            steps.levelSteps.Add(Step(board, "Step0", 0f, 0, 0, 6));
+            steps.levelSteps.Add(Step(board, "Step1", rise, 3000, 3, 9));
+        },
     };
+
+    private static LevelStep Step(SceneObject board, string name, float rise, int score, int minRow, int maxRow)
+    {
+        var marker = new SceneObject(name, board.Transform.Parent);
+        marker.Transform.LocalPosition = board.Transform.LocalPosition + new System.Numerics.Vector3(0f, rise, 0f);
+        return new LevelStep
+        {
+            positionReference = marker.Transform, levelStepCondition = new LevelStepCondition { score = score },
+            minMatcheableRow = minRow, maxMatcheableRow = maxRow, minMatcheableCol = 0, maxMatcheableCol = 7,
+        };
+    }
 
     /// <summary>Adds the level template's content to one built board; a level without any gets nothing.</summary>
     public static void AddBoardContent(string level, int board, SceneObject boardObject)

@@ -71,28 +71,12 @@ public class BattleMatcherController : AbstractBoardController
 }
 
 [StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class TunnelThroughConfiguratorController : AbstractBoardController
-{
-    public List<Vector2> entryBoardPieces = new();
-    public List<Vector2> exitBoardPieces = new();
-    public DirectionToMoveTile direction;
-    public override void InitComponent() { }
-}
-
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
 public class ConveyorBeltController : AbstractBoardController
 {
     public enum ConveyorBeltSense { None = 0, Left = 1, Top = 2, Right = 3, Bottom = 4 }
 
     public List<ConveyorBeltConfiguration> conveyorBeltsData = new();
     public override void InitComponent() { }
-}
-
-/// <summary>Stand-in: the root component of a built level, holding its boards in play order.</summary>
-[StandIn(StandInOwner.LEVEL_MECHANICS)]
-public class MultiBoardLevel : Component
-{
-    public List<Board> boards = new();
 }
 
 /// <summary>Stand-in: the versus goal; never met.</summary>
