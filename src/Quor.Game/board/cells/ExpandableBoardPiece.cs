@@ -60,13 +60,7 @@ public class ExpandableBoardPiece : Match3BoardPiece
         var tile = Tile;
         if (tile == null || CachedTileProperties.allCachedTiles.Contains(tile)) return;
         cachedTileData = new CachedTileProperties(tile);
-        tile.CanBeMatched = false;
-        tile.isDestructible = false;
-        tile.isTileUserMoveable = false;
-        tile.cantBeTarget = true;
-        tile.canBeShuffled = false;
-        if (tile.gravity != null) tile.gravity.AffectsGravity = false;
-        if (tile is BlockerTile blocker) blocker.hasColateralHits = false;
+        CageTraps.Freeze(tile);
         tile.tileModelTransform?.Owner.SetActive(false);
     }
 

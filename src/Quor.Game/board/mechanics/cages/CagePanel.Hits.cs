@@ -8,56 +8,17 @@ using Quor.Engine.Physics;
 /// </summary>
 public partial class CagePanel
 {
-    private static readonly int[] sideSlots = { 0, 2, 4, 6 };
-
     /// <summary>One listener on each border cell: on its tile when it holds one, else on the cell.</summary>
-    private void PlaceListeners()
-    {
-        var mine = new HashSet<Match3BoardPiece>();
-        foreach (var cached in panelPieces) mine.Add(cached.piece);
-        foreach (var cached in panelPieces)
-        {
-            var cell = cached.piece;
-            var border = false;
-            foreach (var slot in sideSlots)
-            {
-                var n = cell.neighbors[slot];
-                if (n != null && mine.Contains(n)) continue;
-                border = true;
-                break;
-            }
-            if (!border) continue;
-            var host = cell.Tile != null ? cell.Tile.SceneObject : cell.SceneObject;
-            var listener = host.Add<NeighbourMatchesListener>();
-            listeners.Add(listener);
-            listenersCollection.Add(listener, layer);
-        }
-        foreach (var listener in listeners) listener.OnNeighborTileDestroy += neighbourHandler;
-    }
+    private void PlaceListeners() => CageTraps.PlaceListeners(panelPieces, listeners, listenersCollection, layer, neighbourHandler!);
 
     public void HandleOnNeighborTileDestroy(NeighbourMatchesListener listener, Match3BoardPiece? piece, AbstractTile? tile)
     {
-        if (tile == null || matchedTiles.Contains(tile) || !listenersCollection.EvaluateIsValidListener(listener, layer)) return;
-        if (tile.IsMatched && tile.matchedWithTiles.Count > 2)
-        {
-            matchedTiles.AddRange(tile.matchedWithTiles);
-            HitCagePanel();
-            return;
-        }
-        if (!tilesToCountOutOfMatch.Contains(tile)) return;
-        matchedTiles.AddRange(tile.matchedWithTiles);
-        if (!matchedTiles.Contains(tile)) matchedTiles.Add(tile);
-        HitCagePanel();
-        tilesToCountOutOfMatch.Remove(tile);
+        if (CageTraps.CountsAsHit(tile, listener, listenersCollection, layer, matchedTiles, tilesToCountOutOfMatch)) HitCagePanel();
     }
 
     public void HandleOnStableBoard()
     {
-        matchedTiles.Clear();
-        if (tilesToCountOutOfMatch.Count > 0) tilesToCountOutOfMatch.Clear();
-        foreach (var listener in listeners)
-            if (!listenersCollection.EvaluateIsValidListener(listener, layer)) return;
-        if (auxiliarTile.IsAlive()) auxiliarTile!.cantBeTarget = false;
+        CageTraps.StableBoard(matchedTiles, tilesToCountOutOfMatch, listeners, listenersCollection, layer, auxiliarTile);
     }
 
     // ---- The auxiliary tile: the proxy that seeking special tiles and power-ups aim at ----
@@ -118,17 +79,7 @@ public partial class CagePanel
         if (lives > 0 && this.IsAlive()) SpawnAuxiliarTileAndPlaceIt();
     }
 
-    public void RemoveAllListeners()
-    {
-        foreach (var listener in listeners)
-        {
-            if (!listener.IsAlive()) continue;
-            listener.OnNeighborTileDestroy -= neighbourHandler;
-            listenersCollection.Remove(listener);
-            Quor.Engine.Loop.World.Current.Destroy(listener);
-        }
-        listeners.Clear();
-    }
+    public void RemoveAllListeners() => CageTraps.RemoveListeners(listeners, listenersCollection, neighbourHandler);
 
     public void OnTriggerEnter(Collider other) => EvaluateCollider(other, false);
 

@@ -185,47 +185,12 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         PlaceListeners();
     }
 
-    public void BlockAllAffectedTilesAndPieces()
-    {
-        foreach (var cached in affectedPieces)
-        {
-            var cell = cached.piece;
-            cell.AllowTileFalling = false;
-            cell.IsBlocked = true;
-            var tile = cell.Tile;
-            if (tile == null || alreadyBlockedTiles.Contains(tile)) continue;
-            trapedTiles.Add(new CachedTileProperties(tile));
-            alreadyBlockedTiles.Add(tile);
-            tile.CanBeMatched = false;
-            tile.isDestructible = false;
-            tile.isTileUserMoveable = false;
-            tile.cantBeTarget = true;
-            tile.canBeShuffled = false;
-            if (tile.gravity != null) tile.gravity.AffectsGravity = false;
-            if (tile is BlockerTile blocker) blocker.hasColateralHits = false;
-        }
-    }
+    public void BlockAllAffectedTilesAndPieces() => CageTraps.Block(affectedPieces, trapedTiles, alreadyBlockedTiles);
 
     public void UnblockAllAfectedTilesAndPieces()
     {
-        foreach (var cached in affectedPieces)
-        {
-            if (!cached.piece.IsAlive()) continue;
-            cached.piece.AllowTileFalling = cached.allowTileFalling;
-            cached.piece.IsBlocked = cached.isBlocked;
-        }
-        foreach (var cached in affectedPieces)
-        {
-            if (!cached.piece.IsAlive()) continue;
-            cached.piece.UpdateLinks();
-            alreadyBlockedPieces.Remove(cached.piece);
-            RemoveFromCoverer(cached.piece);
-        }
-        foreach (var cached in trapedTiles)
-        {
-            cached.ResetTile();
-            alreadyBlockedTiles.Remove(cached.tile);
-        }
+        CageTraps.ReleaseCells(affectedPieces, alreadyBlockedPieces, RemoveFromCoverer);
+        CageTraps.ReleaseTiles(trapedTiles, alreadyBlockedTiles);
         BoardEngineLinks.Logic?.TryCheckStableBoard();
     }
 

@@ -157,67 +157,16 @@ public class IrregularCagePanel : Component
         PlaceListeners();
     }
 
-    private void PlaceListeners()
-    {
-        var mine = new HashSet<Match3BoardPiece>();
-        foreach (var cached in panelPieces) mine.Add(cached.piece);
-        foreach (var cached in panelPieces)
-        {
-            var cell = cached.piece;
-            var border = false;
-            foreach (var slot in new[] { 0, 2, 4, 6 })
-                if (cell.neighbors[slot] is not { } n || !mine.Contains(n)) border = true;
-            if (!border) continue;
-            var host = cell.Tile != null ? cell.Tile.SceneObject : cell.SceneObject;
-            var listener = host.Add<NeighbourMatchesListener>();
-            listeners.Add(listener);
-            listenersCollection.Add(listener, layer);
-            listener.OnNeighborTileDestroy += neighbourHandler;
-        }
-    }
+    private void PlaceListeners() => CageTraps.PlaceListeners(panelPieces, listeners, listenersCollection, layer, neighbourHandler!);
 
-    public void BlockAllAffectedTilesAndPieces()
-    {
-        foreach (var cached in affectedPieces)
-        {
-            var cell = cached.piece;
-            cell.AllowTileFalling = false;
-            cell.IsBlocked = true;
-            var tile = cell.Tile;
-            if (tile == null || alreadyBlockedTiles.Contains(tile)) continue;
-            trapedTiles.Add(new CachedTileProperties(tile));
-            alreadyBlockedTiles.Add(tile);
-            tile.CanBeMatched = false;
-            tile.isDestructible = false;
-            tile.isTileUserMoveable = false;
-            tile.cantBeTarget = true;
-            tile.canBeShuffled = false;
-            if (tile.gravity != null) tile.gravity.AffectsGravity = false;
-            if (tile is BlockerTile blocker) blocker.hasColateralHits = false;
-        }
-    }
+    public void BlockAllAffectedTilesAndPieces() => CageTraps.Block(affectedPieces, trapedTiles, alreadyBlockedTiles);
 
     /// <summary>Gives the claimed cells and trapped tiles back; the borders are redrawn before the tiles are restored.</summary>
     public void UnblockAllAfectedTilesAndPieces()
     {
-        foreach (var cached in affectedPieces)
-        {
-            if (!cached.piece.IsAlive()) continue;
-            cached.piece.AllowTileFalling = cached.allowTileFalling;
-            cached.piece.IsBlocked = cached.isBlocked;
-        }
-        foreach (var cached in affectedPieces)
-        {
-            if (!cached.piece.IsAlive()) continue;
-            cached.piece.UpdateLinks();
-            alreadyBlockedPieces.Remove(cached.piece);
-        }
+        CageTraps.ReleaseCells(affectedPieces, alreadyBlockedPieces);
         Match3BoardRenderer.LaunchEventBordersNeedRecalculation();
-        foreach (var cached in trapedTiles)
-        {
-            cached.ResetTile();
-            alreadyBlockedTiles.Remove(cached.tile);
-        }
+        CageTraps.ReleaseTiles(trapedTiles, alreadyBlockedTiles);
         BoardEngineLinks.Logic?.TryCheckStableBoard();
     }
 
@@ -261,27 +210,12 @@ public class IrregularCagePanel : Component
 
     public void HandleOnNeighborTileDestroy(NeighbourMatchesListener listener, Match3BoardPiece? piece, AbstractTile? tile)
     {
-        if (tile == null || matchedTiles.Contains(tile) || !listenersCollection.EvaluateIsValidListener(listener, layer)) return;
-        if (tile.IsMatched && tile.matchedWithTiles.Count > 2)
-        {
-            matchedTiles.AddRange(tile.matchedWithTiles);
-            HitCagePanel();
-            return;
-        }
-        if (!tilesToCountOutOfMatch.Contains(tile)) return;
-        matchedTiles.AddRange(tile.matchedWithTiles);
-        if (!matchedTiles.Contains(tile)) matchedTiles.Add(tile);
-        HitCagePanel();
-        tilesToCountOutOfMatch.Remove(tile);
+        if (CageTraps.CountsAsHit(tile, listener, listenersCollection, layer, matchedTiles, tilesToCountOutOfMatch)) HitCagePanel();
     }
 
     public void HandleOnStableBoard()
     {
-        matchedTiles.Clear();
-        if (tilesToCountOutOfMatch.Count > 0) tilesToCountOutOfMatch.Clear();
-        foreach (var listener in listeners)
-            if (!listenersCollection.EvaluateIsValidListener(listener, layer)) return;
-        if (auxiliarTile.IsAlive()) auxiliarTile!.cantBeTarget = false;
+        CageTraps.StableBoard(matchedTiles, tilesToCountOutOfMatch, listeners, listenersCollection, layer, auxiliarTile);
     }
 
     /// <summary>A bomb or line effect touching one of this panel's cover pieces, while no irregular panel lies higher.</summary>
@@ -343,17 +277,7 @@ public class IrregularCagePanel : Component
 
     public void EmitParticles() { }
 
-    public void RemoveAllListeners()
-    {
-        foreach (var listener in listeners)
-        {
-            if (!listener.IsAlive()) continue;
-            listener.OnNeighborTileDestroy -= neighbourHandler;
-            listenersCollection.Remove(listener);
-            World.Current.Destroy(listener);
-        }
-        listeners.Clear();
-    }
+    public void RemoveAllListeners() => CageTraps.RemoveListeners(listeners, listenersCollection, neighbourHandler);
 
     // ---- Auxiliary tile and counter ----
 
