@@ -91,7 +91,9 @@ public sealed class DataConfTests : ContentTest
         Assert.Equal(["Orvessa", "Orvessa Level 0"], conf.progression.GetFirstChapter());
         Assert.Equal((Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa"), 10, 5), (conf.progression.GetNodeCount("Orvessa"), conf.progression.GetNodeCount("Velmoran"), conf.progression.GetNodeCount("Orvessa Level 0")));
         Assert.Equal(Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa"), conf.progression.GetNodeNumberToStart("Velmoran"));
-        Assert.Equal("Velmoran", conf.progression.GetChapterFromNode(29));
+        var orvessa = Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa");
+        Assert.Equal("Velmoran", conf.progression.GetChapterFromNode(orvessa + 9));
+        Assert.Equal("Orvessa", conf.progression.GetChapterFromNode(orvessa - 1));
         Assert.NotEqual(new Quor.Engine.Maths.Color(1, 1, 1, 1), conf.progression.GetColorBackground("Orvessa"));
 
         Assert.True(conf.settings.MaxLives > 0 && conf.settings.RegenerationTimeInSeconds > 0);

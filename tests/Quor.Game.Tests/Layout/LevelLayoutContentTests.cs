@@ -22,7 +22,9 @@ public class LevelLayoutContentTests : LayoutFixture
     {
         int Count(string chapter) => Directory.GetFiles(Path.Combine(Levels, chapter, "src"), "*.json").Length;
         Assert.Equal((5, 10), (Count("OrvessaLevel0"), Count("Velmoran")));
-        Assert.InRange(Count("Orvessa"), 21, 40);
+        // Orvessa grows in parallel ranges: one layout per level of the catalogue.
+        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(Levels)!, "Json", "Levels.json")));
+        Assert.Equal(catalogue.RootElement.GetProperty("chapter").GetProperty("Orvessa").GetProperty("coreMemories").GetArrayLength(), Count("Orvessa"));
         Assert.Equal("OrvessaLevel0", LevelLayoutFiles.ChapterFolder("Orvessa Level 0"));
     }
 

@@ -26,26 +26,32 @@ public static class LevelTemplates
             crates.tilesToSpawn.Add(new SpawnTileInRange { tileType = BlockerTemplates.SURPRISE_BLOCKER_TYPE, rangeOriginRow = 3, rangeOriginCol = 0, rangeEndRow = 5, rangeEndCol = 3 });
             crates.tilesToSpawn.Add(new SpawnTileInRange { tileType = BlockerTemplates.SURPRISE_BLOCKER_TYPE, rangeOriginRow = 3, rangeOriginCol = 5, rangeEndRow = 5, rangeEndCol = 8 });
         },
-        [("Orvessa_22", 0)] = controllers =>
-        {
-            // Twelve collected tiles of the goal's colour wake the two dormant rows at the bottom.
-            var extender = controllers.Add<BoardExtenderController>();
-            extender.tilePair = new DestroyTilesPair { isByColor = true, tileColor = 2, number = 12 };
-            extender.delayToExpand = 0.6f;
-        },
-        [("Orvessa_25", 0)] = controllers =>
-        {
-            // A stepped board of ten rows: rows 0 to 6 play first; from 3000 points the board rises three rows and
-            // rows 3 to 9 play.
-            var board = controllers.Parent!;
-            var steps = controllers.Add<StepsMegaBoardLevel>();
-            steps.movingObject = board.Transform;
-            steps.movementSpeed = 2f;
-            var rise = 3f * 1.008f;
-            steps.levelSteps.Add(Step(board, "Step0", 0f, 0, 0, 6));
-            steps.levelSteps.Add(Step(board, "Step1", rise, 3000, 3, 9));
-        },
+        // Collected tiles of the goal's colour wake the dormant rows at the bottom.
+        [("Orvessa_22", 0)] = controllers => Extender(controllers, 2, 12),
+        [("Orvessa_27", 0)] = controllers => Extender(controllers, 1, 10),
+        [("Orvessa_30", 0)] = controllers => Extender(controllers, 6, 14),
+        // Stepped boards of ten rows: rows 0 to 6 play first; from the threshold the board rises three rows and
+        // rows 3 to 9 play.
+        [("Orvessa_25", 0)] = controllers => Stepped(controllers, 3000),
+        [("Orvessa_28", 0)] = controllers => Stepped(controllers, 4000),
     };
+
+    private static void Extender(SceneObject controllers, int color, int tiles)
+    {
+        var extender = controllers.Add<BoardExtenderController>();
+        extender.tilePair = new DestroyTilesPair { isByColor = true, tileColor = color, number = tiles };
+        extender.delayToExpand = 0.6f;
+    }
+
+    private static void Stepped(SceneObject controllers, int threshold)
+    {
+        var board = controllers.Parent!;
+        var steps = controllers.Add<StepsMegaBoardLevel>();
+        steps.movingObject = board.Transform;
+        steps.movementSpeed = 2f;
+        steps.levelSteps.Add(Step(board, "Step0", 0f, 0, 0, 6));
+        steps.levelSteps.Add(Step(board, "Step1", 3f * 1.008f, threshold, 3, 9));
+    }
 
     private static LevelStep Step(SceneObject board, string name, float rise, int score, int minRow, int maxRow)
     {
