@@ -89,9 +89,10 @@ public sealed class DataConfTests : ContentTest
         Assert.True(conf.GetDataConfiguration.version >= 1);
         Assert.Equal(["Orvessa", "Velmoran", "Orvessa Level 0"], conf.progression.GetChapters());
         Assert.Equal(["Orvessa", "Orvessa Level 0"], conf.progression.GetFirstChapter());
-        Assert.Equal((Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa"), 10, 5), (conf.progression.GetNodeCount("Orvessa"), conf.progression.GetNodeCount("Velmoran"), conf.progression.GetNodeCount("Orvessa Level 0")));
-        Assert.Equal(Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa"), conf.progression.GetNodeNumberToStart("Velmoran"));
         var orvessa = Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa");
+        var velmoran = Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran");
+        Assert.Equal((orvessa, velmoran, 5), (conf.progression.GetNodeCount("Orvessa"), conf.progression.GetNodeCount("Velmoran"), conf.progression.GetNodeCount("Orvessa Level 0")));
+        Assert.Equal(orvessa, conf.progression.GetNodeNumberToStart("Velmoran"));
         Assert.Equal("Velmoran", conf.progression.GetChapterFromNode(orvessa + 9));
         Assert.Equal("Orvessa", conf.progression.GetChapterFromNode(orvessa - 1));
         Assert.NotEqual(new Quor.Engine.Maths.Color(1, 1, 1, 1), conf.progression.GetColorBackground("Orvessa"));
@@ -158,7 +159,7 @@ public sealed class DataConfTests : ContentTest
         var orvessa = Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa");
         Assert.Equal(orvessa, fallback.progression.GetNodeCount("Orvessa"));
         Assert.True(Logged("[DataConf] LoadConfiguration: the stored configuration does not read"));
-        Assert.StartsWith("Configuration version 1: chapters Orvessa " + orvessa + ", Velmoran 10, Orvessa Level 0 5", DataConf.Summary(fallback));
+        Assert.StartsWith("Configuration version 1: chapters Orvessa " + orvessa + ", Velmoran " + Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran") + ", Orvessa Level 0 5", DataConf.Summary(fallback));
     }
 
     [Fact]

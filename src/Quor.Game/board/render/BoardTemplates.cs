@@ -73,6 +73,7 @@ public static class BoardTemplates
         });
         FloorTemplates.RegisterPieces();
         ExpandableTemplates.RegisterPieces();
+        FeatureTemplates.RegisterAll();
         if (!ResourceLibrary.Exists(BACKGROUND)) ResourceLibrary.Register(BACKGROUND, Background);
         RegisterSpawnerMask();
         TileTemplates.RegisterLayoutTiles();
