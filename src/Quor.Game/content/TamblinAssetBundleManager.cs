@@ -12,6 +12,9 @@ public sealed class TamblinAssetBundleManager : Singleton<TamblinAssetBundleMana
 
     public static bool SimulateAssetBundleInEditor => false;
 
+    /// <summary>Forgets the assets remembered as loaded from bundles; no bundle asset is ever loaded, so none is remembered.</summary>
+    public void ClearDictionaryOfLoadedAssets() { }
+
     public T? LoadAsset<T>(string assetBundleName, string assetName, Action<string, float>? progressCallback = null) where T : class => null;
 
     public IEnumerator LoadAssetAsync<T>(string assetBundleName, string assetName, Action<T?> onDonwloadedCallback, Action<string, float>? progressCallback = null) where T : class

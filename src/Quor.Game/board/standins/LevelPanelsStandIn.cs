@@ -1,8 +1,7 @@
-// Thin stand-ins for the pop-ups over a level (objective, free fall, win, soft lose, lose, pause) and the game
-// screen under them, until their windows are built. Each shows the window's placeholder look and does only what
-// the level's flow needs of it: the objective and free-fall panels close themselves after a moment, the others close
-// on a tap of their button (or the back key), and each close continues the flow as the real pop-up will. Each is
-// replaced, never duplicated, when its window is built.
+// Thin stand-ins for the soft-lose and pause pop-ups over a level and the game screen under them, until their
+// windows are built. Each shows the window's placeholder look and does only what the level's flow needs of it: it
+// closes on a tap of its button (or the back key), and each close continues the flow as the real pop-up will. Each
+// is replaced, never duplicated, when its window is built.
 using System.Collections;
 using System.Numerics;
 using Quor.Engine.Maths;
@@ -21,18 +20,12 @@ namespace QuorCasual.UI;
 [StandIn(StandInOwner.WINDOWS)]
 public static class LevelPanelsStandIn
 {
-    public const string HUB_SCENE = "2_MekkanBay";
     public const string CONTINUE_KEY = "level_panel_continue";
 
     public static void Install()
     {
         WindowCatalogue.SetContent(WindowId.GameMain, BuildGameMain);
-        WindowCatalogue.SetContent(WindowId.ObjectivePopup, root => Build<ObjectivePanelWindowLogic>(root, "Objective", false));
-        WindowCatalogue.SetContent(WindowId.FreeFallPopup, root => Build<FreeFallPanelWindowLogic>(root, "Free fall", false));
-        WindowCatalogue.SetContent(WindowId.WinPopup, root => Build<WinPanelWindowLogic>(root, "Level won", true));
         WindowCatalogue.SetContent(WindowId.SoftLosePopupConsumable, root => Build<SoftLoseConsumableWindowLogic>(root, "More moves?", true));
-        WindowCatalogue.SetContent(WindowId.LosePopup, root => Build<LosePanelWindowLogic>(root, "Level lost", true));
-        WindowCatalogue.SetContent(WindowId.LoseMissionExpertPopup, root => Build<LoseMissionPanelWindowLogic>(root, "Mission tiles lost", true));
         WindowCatalogue.SetContent(WindowId.PausePopup, root => Build<PausePanelWindowLogic>(root, "Paused", true));
     }
 
@@ -76,19 +69,6 @@ public static class LevelPanelsStandIn
         }
         return image.SceneObject;
     }
-
-    /// <summary>Leaves the level for the hub, as the level-end panels do.</summary>
-    public static void GoToHub()
-    {
-        if (BlackBoard.IsInstanceValid && BlackBoard.Instance is { } context)
-        {
-            context.cameFromGame = true;
-            context.isRestart = false;
-        }
-        LoadingScreen.LoadScene(HUB_SCENE, ScreenOrientation.Portrait, -1, true, true);
-    }
-
-    public static GameFlowLogic? Flow => QuorGame.IsInstanceValid ? QuorGame.Instance?.Logic : null;
 }
 
 /// <summary>The continue button of a placeholder pop-up; the back key presses it while its pop-up is on top.</summary>
@@ -143,53 +123,6 @@ public abstract class LevelPanelPlaceholder : WindowLogic
     protected virtual void OnContinue() { }
 }
 
-/// <summary>Stand-in: the objective pop-up; closes itself after a moment and tells the flow it has closed.</summary>
-[StandIn(StandInOwner.WINDOWS)]
-public sealed class ObjectivePanelWindowLogic : LevelPanelPlaceholder
-{
-    public const float WAIT_TIME = 1.5f;
-
-    /// <summary>The objective panel has closed (the flow starts play on it).</summary>
-    public static event Action? OnObjectivePanelClosed;
-
-    static ObjectivePanelWindowLogic() => StaticStateRegistry.Register(() => OnObjectivePanelClosed = null);
-
-    public ObjectivePanelWindowLogic() => autoCloseSeconds = WAIT_TIME;
-
-    public override WindowId Id => WindowId.ObjectivePopup;
-
-    protected override void OnContinue() => RaiseClosed();
-
-    public static void RaiseClosed() => OnObjectivePanelClosed?.Invoke();
-}
-
-/// <summary>Stand-in: the free-fall pop-up; announces the completed level and closes itself.</summary>
-[StandIn(StandInOwner.WINDOWS)]
-public sealed class FreeFallPanelWindowLogic : LevelPanelPlaceholder
-{
-    public const float WAIT_TIME = 1.5f;
-
-    public FreeFallPanelWindowLogic() => autoCloseSeconds = WAIT_TIME;
-
-    public override WindowId Id => WindowId.FreeFallPopup;
-
-    /// <summary>The chapter robot's win celebration comes with the pop-up.</summary>
-    public override void WindowPreShow(Window window, bool forward)
-    {
-        base.WindowPreShow(window, forward);
-        QuorCasual.Game.WorldRepresentation.Layout.WorldLayouts.ShowCelebration(QuorCasual.blackBoard.BlackBoard.Instance?.chapterName);
-    }
-}
-
-/// <summary>Stand-in: the win pop-up; continuing leaves the level for the hub.</summary>
-[StandIn(StandInOwner.WINDOWS)]
-public sealed class WinPanelWindowLogic : LevelPanelPlaceholder
-{
-    public override WindowId Id => WindowId.WinPopup;
-
-    protected override void OnContinue() => LevelPanelsStandIn.GoToHub();
-}
-
 /// <summary>Stand-in: the soft-lose pop-up paid with an extra-moves consumable; declining opens the lose pop-up (through the HUD).</summary>
 [StandIn(StandInOwner.WINDOWS)]
 public sealed class SoftLoseConsumableWindowLogic : LevelPanelPlaceholder
@@ -221,26 +154,6 @@ public static class SoftLosePanelWindowLogic
     static SoftLosePanelWindowLogic() => StaticStateRegistry.Register(() => OnMoreMoves = null);
 
     public static bool HasMoreMovesSubscribers => OnMoreMoves != null;
-}
-
-/// <summary>Stand-in: the lose pop-up; continuing ends the level as lost and leaves for the hub.</summary>
-[StandIn(StandInOwner.WINDOWS)]
-public class LosePanelWindowLogic : LevelPanelPlaceholder
-{
-    public override WindowId Id => WindowId.LosePopup;
-
-    protected override void OnContinue()
-    {
-        LevelPanelsStandIn.Flow?.FinishOneActionLoseConditionReached(false);
-        LevelPanelsStandIn.GoToHub();
-    }
-}
-
-/// <summary>Stand-in: the lose pop-up of a level whose mission tiles would be lost; continuing ends the level as lost.</summary>
-[StandIn(StandInOwner.WINDOWS)]
-public sealed class LoseMissionPanelWindowLogic : LosePanelWindowLogic
-{
-    public override WindowId Id => WindowId.LoseMissionExpertPopup;
 }
 
 /// <summary>

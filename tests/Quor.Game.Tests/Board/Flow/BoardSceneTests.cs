@@ -139,7 +139,7 @@ public sealed class BoardSceneTests : BoardSceneTest
         for (var i = 0; i < 300 && windows.CurrentPopup?.WindowId != WindowId.LosePopup; i++) host.Step();
         Assert.True(WindowId.LosePopup == windows.CurrentPopup?.WindowId, because);
         Assert.Equal(new[] { "lose reached" }, events);
-        host.World.FindFirst<LosePanelWindowLogic>()!.Continue();
+        host.World.FindFirst<LosePanelWindowLogic>()!.Exit();
         host.Step();
         Assert.Equal(new[] { "lose reached", "lose" }, events);
         Assert.True(Logged("[QuorGame] Level lost: Orvessa 1, no moves left"));
