@@ -241,14 +241,14 @@ public sealed class RemainGoalUIConfigurator : Component
 
     /// <summary>
     /// The count a HUD label stands for: "x/..." is the target less x, a plain number is the count itself; a count
-    /// above the target is 0.
+    /// above the target, or below 0 (a goal gone past its target), is 0.
     /// </summary>
     public static int CountFromLabel(string? label, int target)
     {
         label ??= "";
         var slash = label.IndexOf('/');
         var count = slash >= 0 ? target - ParseNumber(label[..slash]) : ParseNumber(label);
-        return count > target ? 0 : count;
+        return count > target || count < 0 ? 0 : count;
     }
 
     public int GetNextTargetQuantity()

@@ -335,7 +335,7 @@ public static class LevelWindows
     {
         // The board's firing shows through: no dimming, and the panel sits above the board.
         root.FindChild("Dim")?.SetActive(false);
-        var panel = Panel(root, new Vector2(900, 300), new Vector2(0, 610));
+        var panel = Panel(root, new Vector2(900, 300), new Vector2(0, 560));
         var logic = root.Add<FreeFallPanelWindowLogic>();
         logic.panelTransform = panel.Transform;
         var view = root.Add<FreeFallViewConfigurator>();
@@ -380,8 +380,6 @@ public static class LevelWindows
         refs.levelCompleteLabel = Dual(v, "Level Complete", 66, new Vector2(0, 470), 820, WindowViews.TitleColor);
         refs.tierLabel = WindowViews.Written(v, "Tier", 46, new Vector2(0, 385), 700);
         refs.tierLabel.Color = new Color(1f, 0.85f, 0.35f);
-        for (var i = 0; i < 3; i++)
-            WindowViews.Icon(v, "Star " + (i + 1), "Star", new Vector2(-150 + i * 150, 270 + (i == 1 ? 30 : 0)), i == 1 ? 150 : 120);
         WindowViews.Text(v, "Score Caption", "winpopup_score", 40, new Vector2(0, 150), 600).Color = WindowViews.SoftColor;
         refs.scoreCounter = WindowViews.Written(v, "Score", 76, new Vector2(0, 80), 700);
         WindowViews.Text(v, "Rewards Caption", "winpopup_rewards", 40, new Vector2(0, -20), 600).Color = WindowViews.SoftColor;
@@ -409,10 +407,10 @@ public static class LevelWindows
     {
         var icon = WindowCatalogue.Element<Image>(name + " Icon", parent);
         icon.RectTransform.SizeDelta = new Vector2(100, 100);
-        icon.RectTransform.AnchoredPosition = at + new Vector2(-60, 0);
+        icon.RectTransform.AnchoredPosition = at + new Vector2(-70, 0);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var text = WindowViews.Written(parent, name + " Text", 56, at + new Vector2(60, 0), 200);
+        var text = WindowViews.Written(parent, name + " Text", 56, at + new Vector2(100, 0), 200);
         text.Alignment = TextAnchor.MiddleLeft;
         return (text, icon);
     }
@@ -460,9 +458,9 @@ public static class LevelWindows
     {
         var line = RectTransform.Create(name, panel.Transform);
         line.AnchoredPosition = new Vector2(0, -330);
-        line.SizeDelta = new Vector2(700, 90);
-        WindowViews.Icon(line.SceneObject, "Icon", icon, new Vector2(-250, 0), 80);
-        var text = WindowViews.Text(line.SceneObject, "Text", key, 40, new Vector2(40, 0), 520);
+        line.SizeDelta = new Vector2(800, 90);
+        WindowViews.Icon(line.SceneObject, "Icon", icon, new Vector2(-330, 0), 70);
+        var text = WindowViews.Text(line.SceneObject, "Text", key, 38, new Vector2(50, 0), 680);
         text.Alignment = TextAnchor.MiddleLeft;
         text.Color = WindowViews.SoftColor;
         return line.SceneObject;

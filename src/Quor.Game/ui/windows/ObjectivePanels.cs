@@ -89,7 +89,7 @@ public sealed class FreeFallViewConfigurator : WindowViewConfigurator
 /// </summary>
 public sealed class FreeFallPanelWindowLogic : WindowLogic
 {
-    public const float WAIT_TIME = 1.5f;
+    public const float WAIT_TIME = 3f;
 
     public Transform? panelTransform;
     public float waitTime = WAIT_TIME;
