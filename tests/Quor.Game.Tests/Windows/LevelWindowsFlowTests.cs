@@ -87,8 +87,8 @@ public sealed class LevelWindowsFlowTests : BoardSceneTest
             var list = objective.goalConfigurator!.goalsConfigurator!;
             Assert.Single(list.goalsList);
             var rows = list.goalsList[0].GetAllInChildren<GoalUIItem>();
-            Assert.Equal(new[] { "14", "14" }, rows.Select(r => r.label!.Text));
-            Assert.All(rows, r => Assert.NotNull(r.icon!.Sprite));
+            Assert.Equal(new[] { "14", "14" }, rows.Select(r => r.countRichText!.Text));
+            Assert.All(rows, r => Assert.NotNull(r.image!.Sprite));
             var frames = 0;
             while (Windows.CurrentPopup?.WindowId == WindowId.ObjectivePopup && frames < 400) { host.Step(); frames++; }
             Assert.InRange(frames, 85, 120);
@@ -109,7 +109,7 @@ public sealed class LevelWindowsFlowTests : BoardSceneTest
         var lose = host.World.FindFirst<LosePanelWindowLogic>()!;
         var rows = lose.remainGoalUIConfigurator!.goalsContent!.Owner.GetAllInChildren<GoalUIItem>();
         Assert.Equal(QuorGame.Instance!.UI!.goalsObjects.Count, rows.Count);
-        Assert.Equal("0/14", rows[0].label!.Text);
+        Assert.Equal("0/14", rows[0].countRichText!.Text);
         Assert.NotNull(lose.mekkanPlacement!.Owner.GetInChildren<PopupRobot>());
         Assert.False(lose.hardRibbon!.ActiveSelf);
         lose.Exit();

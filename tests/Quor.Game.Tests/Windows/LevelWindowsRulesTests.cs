@@ -95,13 +95,13 @@ public sealed class LevelWindowsRulesTests : ContentTest
     {
         Assert.Equal(count, RemainGoalUIConfigurator.CountFromLabel(label, target));
         var item = new SceneObject("Row").Add<GoalUIItem>();
-        item.label = new SceneObject("Label").Add<Quor.Engine.UI.Label>();
-        item.completedMark = new SceneObject("Done");
-        item.notCompletedMark = new SceneObject("Not Done");
+        item.countRichText = new SceneObject("Label").Add<Quor.Engine.UI.Label>();
+        item.completedImage = new SceneObject("Done");
+        item.notCompletedImage = new SceneObject("Not Done");
         item.Configure(null, count, target, true);
-        Assert.Equal(row, item.label.Text);
-        Assert.Equal(row.Split('/')[0] == row.Split('/')[1], item.completedMark.ActiveSelf);
-        Assert.NotEqual(item.completedMark.ActiveSelf, item.notCompletedMark.ActiveSelf);
+        Assert.Equal(row, item.countRichText.Text);
+        Assert.Equal(row.Split('/')[0] == row.Split('/')[1], item.completedImage.ActiveSelf);
+        Assert.NotEqual(item.completedImage.ActiveSelf, item.notCompletedImage.ActiveSelf);
     }
 
     [Fact]

@@ -196,7 +196,7 @@ public class BaseLayout : Component
             callback(ResourceLibrary.Instantiate(asset));
             yield break;
         }
-        while (!TamblinAssetBundleManager.ManifestDownloaded && !TamblinAssetBundleManager.SimulateAssetBundleInEditor)
+        while (!TamblinAssetBundleManager.ManifestDownloaded && !TamblinAssetBundleManager.SimulateAssetBundleInEditor && !AssetBundleDownloadManager.ManifestUnavailable)
             yield return Quor.Engine.Routines.Wait.Seconds(MANIFEST_POLL_SECONDS);
         SceneObject? instance = null;
         var restart = BlackBoard.IsInstanceValid && BlackBoard.Instance is { isRestart: true };
@@ -308,6 +308,24 @@ public class BaseLayout : Component
 
     /// <summary>Where a layout registers its camera move as an after-board action; this one registers none.</summary>
     public void AddAfterBoardActions() { }
+
+    /// <summary>Hands the layout's cameras, then the other cameras, to the scene's render-texture builder.</summary>
+    public void AddCameras()
+    {
+        var builder = World.Current.FindFirst<QuorCasual.Game.WorldRepresentation.Visuals.RenderTextureBuilder>();
+        if (builder == null)
+        {
+            Debug.LogError("NO RENDER TEXTURE BUILDER FOUND");
+            return;
+        }
+        foreach (var cam in new[] { backgroundCamera, middlegroundCamera, foregroundCamera, firstPlaneCamera, secondPlaneCamera })
+            if (cam.IsAlive()) builder.AddCamera(cam);
+        foreach (var cam in otherCameras)
+        {
+            if (cam.IsAlive()) builder.AddCamera(cam);
+            else Debug.LogError("[BaseLayout] NullCamera");
+        }
+    }
 
     // ---- Initialisation ----
 

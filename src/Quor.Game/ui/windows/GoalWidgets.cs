@@ -10,82 +10,6 @@ using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
 
-/// <summary>One goal row: the goal's picture, "n/target" and a done or not-done mark.</summary>
-public sealed class GoalUIItem : Component
-{
-    public Image? icon;
-    public Label? label;
-    public SceneObject? completedMark;
-    public SceneObject? notCompletedMark;
-
-    /// <summary>n is the target less the count with <paramref name="remainCount"/>, the count otherwise; done once n reaches the target.</summary>
-    public void Configure(Sprite? sprite, int currentCount, int targetCount, bool remainCount)
-    {
-        var n = RowValue(currentCount, targetCount, remainCount);
-        SetIcon(sprite);
-        if (label != null) label.Text = HudNumbers.Plain(n) + "/" + HudNumbers.Plain(targetCount);
-        var done = n >= targetCount;
-        completedMark?.SetActive(done);
-        notCompletedMark?.SetActive(!done);
-    }
-
-    /// <summary>A target row of a goal list: the picture and the quantity as given, without marks.</summary>
-    public void ShowTarget(Sprite? sprite, string quantity)
-    {
-        SetIcon(sprite);
-        if (label != null) label.Text = quantity;
-        completedMark?.SetActive(false);
-        notCompletedMark?.SetActive(false);
-    }
-
-    public static int RowValue(int currentCount, int targetCount, bool remainCount) => remainCount ? targetCount - currentCount : currentCount;
-
-    private void SetIcon(Sprite? sprite)
-    {
-        if (icon == null) return;
-        icon.Sprite = sprite;
-        icon.Enabled = sprite != null;
-    }
-}
-
-/// <summary>One goal group of a goal list: its translated title and one row per goal of the group.</summary>
-public sealed class TargetGoalUIBundleItem : Component
-{
-    public Label? title;
-    public Label? titleNonRomanic;
-    public Transform? rowsParent;
-    public ObjectTemplate? rowTemplate;
-
-    public void Configure(string titleKey, List<QuantitySprite> items)
-    {
-        var text = LocalizedTexts.Translate(titleKey);
-        var latin = LocalizedTexts.IsRomanic();
-        if (title != null)
-        {
-            title.Text = text;
-            title.SceneObject.SetActive(latin);
-        }
-        if (titleNonRomanic != null)
-        {
-            titleNonRomanic.Text = text;
-            titleNonRomanic.SceneObject.SetActive(!latin);
-        }
-        if (rowTemplate == null || rowsParent == null) return;
-        foreach (var item in items)
-        {
-            var row = World.Current.Instantiate(rowTemplate, rowsParent);
-            row.Get<GoalUIItem>()?.ShowTarget(item.sprite, item.quantity);
-        }
-    }
-}
-
-/// <summary>The group template of a goal layout id ("single" or "multi").</summary>
-public sealed class TargetGoalUIConfig
-{
-    public string id = "";
-    public ObjectTemplate? template;
-}
-
 /// <summary>Builds the goal groups of a goal list under its content, separated, and fits the row spacing to the row count.</summary>
 public sealed class TargetGoalUIConfigurator : Component
 {
@@ -104,7 +28,7 @@ public sealed class TargetGoalUIConfigurator : Component
         foreach (var config in goalsConfig)
             if (config.id == configId)
             {
-                template = config.template;
+                template = config.goalTemplate;
                 break;
             }
         if (template == null || contentTransform == null) return;
@@ -178,13 +102,6 @@ public sealed class TargetGoalUIWrapper : Component
     }
 }
 
-/// <summary>The row template of one number of HUD goals.</summary>
-public sealed class RemainGoalRowConfig
-{
-    public int goalNum;
-    public ObjectTemplate? template;
-}
-
 /// <summary>
 /// What is left of each HUD goal, one row per goal as "done/target": the targets come from the play context's goal
 /// groups, the counts from the HUD's goal frames.
@@ -193,7 +110,7 @@ public sealed class RemainGoalUIConfigurator : Component
 {
     public const float GOAL_TEXT_PROGRESS = 0.5f;
 
-    public RemainGoalRowConfig[] rowTemplates = Array.Empty<RemainGoalRowConfig>();
+    public RemainGoalTemplateByGoalNumConfig[] rowTemplates = Array.Empty<RemainGoalTemplateByGoalNumConfig>();
     public ObjectTemplate? separatorTemplate;
     public Transform? goalsContent;
     public Label? goalText;
@@ -216,7 +133,7 @@ public sealed class RemainGoalUIConfigurator : Component
         foreach (var config in rowTemplates)
             if (config.goalNum == goals.Count)
             {
-                appliedRowTemplate = config.template;
+                appliedRowTemplate = config.goalTemplate;
                 break;
             }
         for (var i = 0; i < goals.Count; i++)
@@ -273,6 +190,6 @@ public sealed class RemainGoalUIConfigurator : Component
         }
         if (hudGoal!.Get<GoalFrame>() is not { } frame) return;
         var target = GetNextTargetQuantity();
-        item.Configure(frame.icon?.Sprite, CountFromLabel(frame.countText?.Text, target), target, true);
+        item.Configure(frame.image?.Sprite, CountFromLabel(frame.label?.Text, target), target, true);
     }
 }

@@ -142,7 +142,6 @@ public static class LevelWindows
 
     public const string GOAL_GROUP_SINGLE = "Windows/Parts/GoalGroupSingle";
     public const string GOAL_GROUP_MULTI = "Windows/Parts/GoalGroupMulti";
-    public const string GOAL_ROW = "Windows/Parts/GoalRow";
     public const string GOAL_SEPARATOR = "Windows/Parts/GoalSeparator";
     public const string REMAIN_ROW = "Windows/Parts/RemainGoalRow";
     public const string ROW_SEPARATOR = "Windows/Parts/RowSeparator";
@@ -155,7 +154,6 @@ public static class LevelWindows
         }
         Register(GOAL_GROUP_SINGLE, "GoalGroupSingle", root => BuildGoalGroup(root, 320));
         Register(GOAL_GROUP_MULTI, "GoalGroupMulti", root => BuildGoalGroup(root, 560));
-        Register(GOAL_ROW, "GoalRow", root => BuildGoalRow(root, false));
         Register(REMAIN_ROW, "RemainGoalRow", root => BuildGoalRow(root, true));
         Register(GOAL_SEPARATOR, "GoalSeparator", root => BuildSeparator(root, new Vector2(6, 180)));
         Register(ROW_SEPARATOR, "RowSeparator", root => BuildSeparator(root, new Vector2(4, 120)));
@@ -169,18 +167,23 @@ public static class LevelWindows
         var rect = root.Add<RectTransform>();
         rect.SizeDelta = new Vector2(width, 250);
         var bundle = root.Add<TargetGoalUIBundleItem>();
-        bundle.title = WindowViews.Written(root, "Title", 40, new Vector2(0, 85), width);
-        bundle.title.Color = WindowViews.SoftColor;
-        bundle.titleNonRomanic = WindowViews.Written(root, "Title Plain", 40, new Vector2(0, 85), width);
-        bundle.titleNonRomanic.RichText = false;
-        bundle.titleNonRomanic.Color = WindowViews.SoftColor;
+        bundle.titleText = WindowViews.Written(root, "Title", 40, new Vector2(0, 85), width);
+        bundle.titleText.Color = WindowViews.SoftColor;
+        bundle.titleTextNonRomanic = WindowViews.Written(root, "Title Plain", 40, new Vector2(0, 85), width);
+        bundle.titleTextNonRomanic.RichText = false;
+        bundle.titleTextNonRomanic.Color = WindowViews.SoftColor;
         var rows = RectTransform.Create("Rows", root.Transform);
         rows.SizeDelta = new Vector2(width, 170);
         rows.AnchoredPosition = new Vector2(0, -30);
         var layout = rows.SceneObject.Add<HorizontalLayoutGroup>();
         SetRowLayout(layout, 20);
-        bundle.rowsParent = rows.Transform;
-        bundle.rowTemplate = ResourceLibrary.LoadTemplate(GOAL_ROW);
+        bundle.contentTransform = rows.Transform;
+        // The row the group copies for each goal, kept out of sight under a hidden holder.
+        var holder = RectTransform.Create("Templates", root.Transform);
+        holder.SceneObject.SetActive(false);
+        var row = RectTransform.Create("Goal Row", holder.Transform).SceneObject;
+        BuildGoalRow(row, false);
+        bundle.singleGoalTemplate = row.Get<GoalUIItem>();
     }
 
     /// <summary>A row layout that keeps its children's sizes and centres them.</summary>
@@ -194,22 +197,22 @@ public static class LevelWindows
 
     private static void BuildGoalRow(SceneObject root, bool withMarks)
     {
-        var rect = root.Add<RectTransform>();
+        var rect = root.Get<RectTransform>() ?? root.Add<RectTransform>();
         rect.SizeDelta = new Vector2(150, 170);
         var item = root.Add<GoalUIItem>();
         var frame = WindowViews.Sliced("Frame", root, "Sprites/UI/FrameRound", new Vector2(0, 25), new Vector2(120, 120));
         frame.RaycastTarget = false;
-        item.icon = WindowCatalogue.Element<Image>("Icon", root);
-        item.icon.RectTransform.SizeDelta = new Vector2(92, 92);
-        item.icon.RectTransform.AnchoredPosition = new Vector2(0, 25);
-        item.icon.PreserveAspect = true;
-        item.icon.RaycastTarget = false;
-        item.label = WindowViews.Written(root, "Count", 40, new Vector2(0, -62), 170);
+        item.image = WindowCatalogue.Element<Image>("Icon", root);
+        item.image.RectTransform.SizeDelta = new Vector2(92, 92);
+        item.image.RectTransform.AnchoredPosition = new Vector2(0, 25);
+        item.image.PreserveAspect = true;
+        item.image.RaycastTarget = false;
+        item.countRichText = WindowViews.Written(root, "Count", 40, new Vector2(0, -62), 170);
         if (!withMarks) return;
-        item.completedMark = WindowViews.Icon(root, "Done", "Check", new Vector2(46, 70), 52).SceneObject;
+        item.completedImage = WindowViews.Icon(root, "Done", "Check", new Vector2(46, 70), 52).SceneObject;
         var notDone = WindowViews.Icon(root, "Not Done", "Close", new Vector2(46, 70), 44);
         notDone.Color = new Color(1f, 0.45f, 0.45f);
-        item.notCompletedMark = notDone.SceneObject;
+        item.notCompletedImage = notDone.SceneObject;
     }
 
     private static void BuildSeparator(SceneObject root, Vector2 size)
@@ -286,8 +289,8 @@ public static class LevelWindows
         var list = content.SceneObject.Add<TargetGoalUIConfigurator>();
         list.goalsConfig = new[]
         {
-            new TargetGoalUIConfig { id = TargetGoalUIWrapper.GOAL_TYPE_SINGLE, template = ResourceLibrary.LoadTemplate(GOAL_GROUP_SINGLE) },
-            new TargetGoalUIConfig { id = TargetGoalUIWrapper.GOAL_TYPE_MULTI, template = ResourceLibrary.LoadTemplate(GOAL_GROUP_MULTI) },
+            new TargetGoalUIConfig { id = TargetGoalUIWrapper.GOAL_TYPE_SINGLE, goalTemplate = ResourceLibrary.LoadTemplate(GOAL_GROUP_SINGLE) },
+            new TargetGoalUIConfig { id = TargetGoalUIWrapper.GOAL_TYPE_MULTI, goalTemplate = ResourceLibrary.LoadTemplate(GOAL_GROUP_MULTI) },
         };
         list.separatorTemplate = ResourceLibrary.LoadTemplate(GOAL_SEPARATOR);
         list.contentTransform = content.Transform;
@@ -311,7 +314,7 @@ public static class LevelWindows
         SetRowLayout(rows.SceneObject.Add<HorizontalLayoutGroup>(), 24);
         remain.goalsContent = rows.Transform;
         var row = ResourceLibrary.LoadTemplate(REMAIN_ROW);
-        remain.rowTemplates = Enumerable.Range(1, 4).Select(n => new RemainGoalRowConfig { goalNum = n, template = row }).ToArray();
+        remain.rowTemplates = Enumerable.Range(1, 4).Select(n => new RemainGoalTemplateByGoalNumConfig { goalNum = n, goalTemplate = row }).ToArray();
         remain.separatorTemplate = ResourceLibrary.LoadTemplate(ROW_SEPARATOR);
         return remain;
     }
