@@ -89,6 +89,7 @@ public sealed class LevelWindowsFlowTests : BoardSceneTest
             var rows = list.goalsList[0].GetAllInChildren<GoalUIItem>();
             Assert.Equal(new[] { "14", "14" }, rows.Select(r => r.countRichText!.Text));
             Assert.All(rows, r => Assert.NotNull(r.image!.Sprite));
+            Assert.All(rows, r => Assert.Same(r.SceneObject, r.countRichText!.SceneObject.Transform.Parent!.Owner));
             var frames = 0;
             while (Windows.CurrentPopup?.WindowId == WindowId.ObjectivePopup && frames < 400) { host.Step(); frames++; }
             Assert.InRange(frames, 85, 120);
