@@ -47,6 +47,7 @@ public static class LevelWindows
         WindowCatalogue.SetContent(WindowId.LoseMissionExpertPopup, BuildLoseMission);
         WindowCatalogue.SetContent(WindowId.LevelInfoPopup, LevelInfoWindows.BuildFirstLayout);
         WindowCatalogue.SetContent(WindowId.LevelInfoPopup_simple, LevelInfoWindows.BuildSecondLayout);
+        PauseAndSoftLoseWindows.Install();
     }
 
     // ---- Shared ----

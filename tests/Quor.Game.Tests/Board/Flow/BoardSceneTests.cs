@@ -134,7 +134,7 @@ public sealed class BoardSceneTests : BoardSceneTest
         {
             for (var i = 0; i < 300 && windows.CurrentPopup?.WindowId != WindowId.SoftLosePopupConsumable; i++) host.Step();
             Assert.True(WindowId.SoftLosePopupConsumable == windows.CurrentPopup?.WindowId, because);
-            host.World.FindFirst<SoftLoseConsumableWindowLogic>()!.Continue();
+            host.World.FindFirst<SoftLoseConsumableWindowLogic>()!.Exit();
         }
         for (var i = 0; i < 300 && windows.CurrentPopup?.WindowId != WindowId.LosePopup; i++) host.Step();
         Assert.True(WindowId.LosePopup == windows.CurrentPopup?.WindowId, because);
