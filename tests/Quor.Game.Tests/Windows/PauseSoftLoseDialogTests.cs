@@ -92,9 +92,13 @@ public sealed class PauseSoftLoseDialogTests : BoardSceneTest
         host.World.FindFirst<PausePanelWindowLogic>()!.Exit();
         Assert.True(WaitFor(WindowId.QuitLevelPopup), "the quit-level dialog follows the pause pop-up");
         Assert.Equal(WindowContext.Dialog_QuitLevel, Windows.CurrentPopup!.WindowViewConfigurator!.Configuration!.Context);
-        var dialog = Windows.CurrentPopup!.SceneObject!.Get<DialogPanelWindowLogic>()!;
-        if (yes) dialog.YesButtonAction();
-        else dialog.NoButtonAction();
+        // The green "Play" button resumes (the no action), the red "End" button leaves (the yes action).
+        var buttons = Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>();
+        var play = buttons.Single(b => b.SceneObject.Name == "Yes");
+        var end = buttons.Single(b => b.SceneObject.Name == "No");
+        Assert.Equal("Play", play.SceneObject.FindChild("Label")!.Get<Quor.Engine.UI.Label>()!.Text);
+        Assert.Equal("End", end.SceneObject.FindChild("Label")!.Get<Quor.Engine.UI.Label>()!.Text);
+        (yes ? end : play).Press();
         if (next is { } id)
         {
             Assert.True(WaitFor(id), "the lose pop-up follows the dialog");

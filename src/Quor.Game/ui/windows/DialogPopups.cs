@@ -242,7 +242,7 @@ namespace QuorCasual.UI.Windows
         public static void Install()
         {
             WindowCatalogue.SetContent(WindowId.DialogPopup, BuildQuestion);
-            WindowCatalogue.SetContent(WindowId.QuitLevelPopup, BuildQuestion);
+            WindowCatalogue.SetContent(WindowId.QuitLevelPopup, BuildQuitLevel);
             WindowCatalogue.SetContent(WindowId.DialogOkPopup, BuildOk);
         }
 
@@ -255,7 +255,15 @@ namespace QuorCasual.UI.Windows
             return (rich, plain);
         }
 
-        private static void BuildQuestion(SceneObject root)
+        private static void BuildQuestion(SceneObject root) => BuildQuestion(root, false);
+
+        /// <summary>
+        /// The quit-level and retry-level dialog: the green button wears the yes label ("Play") and resumes play (the
+        /// no action), the red one wears the no label ("End", "Retry") and leaves or restarts (the yes action).
+        /// </summary>
+        private static void BuildQuitLevel(SceneObject root) => BuildQuestion(root, true);
+
+        private static void BuildQuestion(SceneObject root, bool playOnTheYesLabel)
         {
             var panel = LevelWindows.Panel(root, new Vector2(880, 720), Vector2.Zero);
             var logic = root.Add<DialogPanelWindowLogic>();
@@ -263,8 +271,8 @@ namespace QuorCasual.UI.Windows
             (view.dialogUpperText, view.dialogUpperTextNonRomanic) = Pair(panel, "Title", 60, new Vector2(0, 230), 800);
             view.dialogUpperText.Color = view.dialogUpperTextNonRomanic.Color = WindowViews.TitleColor;
             (view.dialogText, view.dialogTextNonRomanic) = Pair(panel, "Text", 44, new Vector2(0, 40), 800, 3);
-            var yes = WindowViews.Button(panel, "Yes", "", new Vector2(-200, -220), new Vector2(340, 150), "Green", logic.YesButtonAction);
-            var no = WindowViews.Button(panel, "No", "", new Vector2(200, -220), new Vector2(340, 150), "Red", logic.NoButtonAction);
+            var yes = WindowViews.Button(panel, "Yes", "", new Vector2(-200, -220), new Vector2(340, 150), "Green", playOnTheYesLabel ? logic.NoButtonAction : logic.YesButtonAction);
+            var no = WindowViews.Button(panel, "No", "", new Vector2(200, -220), new Vector2(340, 150), "Red", playOnTheYesLabel ? logic.YesButtonAction : logic.NoButtonAction);
             (view.yesText, view.yesTextNonRomanic) = ButtonLabels(yes.SceneObject);
             (view.noText, view.noTextNonRomanic) = ButtonLabels(no.SceneObject);
         }

@@ -207,9 +207,9 @@ public sealed class OptionsWindowLogic : WindowLogic
     }
 
     /// <summary>A quality button with the check mark that shows the stored level.</summary>
-    internal static SceneObject QualityButton(SceneObject parent, string name, string key, float x, Action choose)
+    internal static SceneObject QualityButton(SceneObject parent, string name, string key, float x, Action choose, float y = -200)
     {
-        var button = WindowViews.Button(parent, "Quality " + name, key, new Vector2(x, -200), new Vector2(250, 110), "Blue", choose);
+        var button = WindowViews.Button(parent, "Quality " + name, key, new Vector2(x, y), new Vector2(250, 110), "Blue", choose);
         return WindowViews.Icon(button.SceneObject, "Selected", "Check", new Vector2(100, 40), 64).SceneObject;
     }
 }

@@ -207,7 +207,11 @@ public sealed class SoftLoseConsumableWindowLogic : GamePanelWindowLogic
     protected override void OnUpdate()
     {
         if (unlimitedTimeCounter != null && QuorManager.IsInstanceValid && QuorManager.Instance?.healthController is { } health)
-            unlimitedTimeCounter.Text = health.HealthTimeToString(out _);
+        {
+            // An unlimited-lives period with no time left to count shows no clock.
+            var time = health.HealthTimeToString(out _);
+            unlimitedTimeCounter.Text = time == "00:00:00" ? "" : time;
+        }
     }
 
     /// <summary>5 more moves for one item; the level plays on and the next run-out offers again.</summary>
@@ -281,9 +285,9 @@ public static class PauseAndSoftLoseWindows
         (panel.musicOn, panel.musicOff) = OptionsWindowLogic.Switch(android.SceneObject, "Music", "options_music", 285, logic.ToggleMusic);
         (panel.voOn, panel.voOff) = OptionsWindowLogic.Switch(android.SceneObject, "Voice", "options_voice", 150, logic.ToogleVO);
         WindowViews.Text(android.SceneObject, "Quality", "options_quality", 50, new Vector2(0, 40), 800);
-        panel.qualityLow = OptionsWindowLogic.QualityButton(android.SceneObject, "Low", "options_quality_low", -270, () => logic.ToggleQuality(1));
-        panel.qualityMedium = OptionsWindowLogic.QualityButton(android.SceneObject, "Medium", "options_quality_medium", 0, () => logic.ToggleQuality(2));
-        panel.qualityHigh = OptionsWindowLogic.QualityButton(android.SceneObject, "High", "options_quality_high", 270, () => logic.ToggleQuality(3));
+        panel.qualityLow = OptionsWindowLogic.QualityButton(android.SceneObject, "Low", "options_quality_low", -270, () => logic.ToggleQuality(1), -60);
+        panel.qualityMedium = OptionsWindowLogic.QualityButton(android.SceneObject, "Medium", "options_quality_medium", 0, () => logic.ToggleQuality(2), -60);
+        panel.qualityHigh = OptionsWindowLogic.QualityButton(android.SceneObject, "High", "options_quality_high", 270, () => logic.ToggleQuality(3), -60);
         logic.panelsForPlatforms = new[] { panel };
         view.androidPanel = android.SceneObject;
         var plain = RectTransform.Create("Default Panel", holder.Transform);
