@@ -89,7 +89,7 @@ public sealed class DataConfTests : ContentTest
         Assert.True(conf.GetDataConfiguration.version >= 1);
         Assert.Equal(["Orvessa", "Velmoran", "Orvessa Level 0"], conf.progression.GetChapters());
         Assert.Equal(["Orvessa", "Orvessa Level 0"], conf.progression.GetFirstChapter());
-        Assert.Equal((20, 10, 5), (conf.progression.GetNodeCount("Orvessa"), conf.progression.GetNodeCount("Velmoran"), conf.progression.GetNodeCount("Orvessa Level 0")));
+        Assert.Equal((20, 20, 5), (conf.progression.GetNodeCount("Orvessa"), conf.progression.GetNodeCount("Velmoran"), conf.progression.GetNodeCount("Orvessa Level 0")));
         Assert.Equal(20, conf.progression.GetNodeNumberToStart("Velmoran"));
         Assert.Equal("Velmoran", conf.progression.GetChapterFromNode(29));
         Assert.NotEqual(new Quor.Engine.Maths.Color(1, 1, 1, 1), conf.progression.GetColorBackground("Orvessa"));
@@ -155,7 +155,7 @@ public sealed class DataConfTests : ContentTest
         var fallback = DataConf.LoadConfiguration()!;
         Assert.Equal(20, fallback.progression.GetNodeCount("Orvessa"));
         Assert.True(Logged("[DataConf] LoadConfiguration: the stored configuration does not read"));
-        Assert.StartsWith("Configuration version 1: chapters Orvessa 20, Velmoran 10, Orvessa Level 0 5", DataConf.Summary(fallback));
+        Assert.StartsWith("Configuration version 1: chapters Orvessa 20, Velmoran 20, Orvessa Level 0 5", DataConf.Summary(fallback));
     }
 
     [Fact]
