@@ -108,6 +108,10 @@ public sealed partial class HalvaneUtils
             BreadCrumb("Get Boards: level is null");
             return null;
         }
+        // Outside the board scene (a map's level pop-up) the boards are built from templates nobody registered yet.
+        QuorCasual.Art.GameArt.EnsureBuilt();
+        BoardTemplates.RegisterAll();
+        QuorLevelLoader.RegisterResources();
         SceneObject? levelObject = null;
         var text = "";
         var safe = DocumentNames.IsSafeSegment(chapterName) && DocumentNames.IsSafeSegment(level.description + ".json");

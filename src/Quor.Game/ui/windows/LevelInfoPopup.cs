@@ -418,11 +418,6 @@ public static class LevelInfoWindows
         context.Difficulty = difficulty;
         if (levelNumberToStart >= 0) context.LevelNumberToStart = levelNumberToStart;
         context.isRestart = false;
-        // The goal lists count the targets on the level's boards, which are built from the board templates.
-        GameArt.EnsureBuilt();
-        BoardTemplates.RegisterAll();
-        BoardRegistries.RegisterResources();
-        QuorLevelLoader.RegisterResources();
         context.Level = LevelDataController.TryLoadLevel(chapter, levelNumber - 1, out var record) ? record : null;
         var parameters = new List<object?> { "", levelNumber, (int)difficulty };
         return windows.NavigateTo(simpleLayout ? WindowId.LevelInfoPopup_simple : WindowId.LevelInfoPopup,
