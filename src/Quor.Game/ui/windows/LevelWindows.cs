@@ -153,8 +153,8 @@ public static class LevelWindows
         {
             if (!ResourceLibrary.Exists(path)) ResourceLibrary.Register(path, new ObjectTemplate(name, build));
         }
-        Register(GOAL_GROUP_SINGLE, "GoalGroupSingle", root => BuildGoalGroup(root, 320));
-        Register(GOAL_GROUP_MULTI, "GoalGroupMulti", root => BuildGoalGroup(root, 560));
+        Register(GOAL_GROUP_SINGLE, "GoalGroupSingle", root => BuildGoalGroup(root, 300));
+        Register(GOAL_GROUP_MULTI, "GoalGroupMulti", root => BuildGoalGroup(root, 420));
         Register(REMAIN_ROW, "RemainGoalRow", root => BuildGoalRow(root, true));
         Register(GOAL_SEPARATOR, "GoalSeparator", root => BuildSeparator(root, new Vector2(6, 180)));
         Register(ROW_SEPARATOR, "RowSeparator", root => BuildSeparator(root, new Vector2(4, 120)));
