@@ -93,6 +93,7 @@ public static class QuorBoardScene
 
         var owner = new SceneObject("QuorGame");
         var flow = owner.Add<GameFlowLogic>();
+        flow.levelDirector = owner.Add<CharactersDirector>();
         owner.Add<QuorFastForward>();
         var game = owner.Add<QuorGame>();
         game.Logic = flow;
