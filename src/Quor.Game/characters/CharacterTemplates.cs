@@ -53,7 +53,7 @@ public static class CharacterTemplates
         shadow.Transform.LocalScale = new Vector3(1.1f, 0.25f, 1f);
         figure.Transform.LocalScale = new Vector3(SCALE);
         var panelPoint = new SceneObject("Panel Point", root.Transform) { Layer = GameLayers.FIRST_LAYER };
-        panelPoint.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        panelPoint.Transform.LocalPosition = new Vector3(0f, -1.15f, 0f);
         var lifeText = new SceneObject("Life", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<TextRenderer>();
         lifeText.FontSize = 40;
         lifeText.CharacterSize = 0.014f;
@@ -86,13 +86,22 @@ public static class CharacterTemplates
         configurator.uiCounterPanelData.originCamera = UICounterPanelData.OriginCamera.LayoutCamera;
         configurator.uiCounterPanelData.stageToAppear = QuorCasual.Game.Match3Engine.GameFlow.ActionMoments.None;
         var stealer = root.Add<StealerBehaviour>();
-        stealer.winConditionAction = new AssetActionForWinCondition()
-            .Add(nameof(WinCollectTiles), nameof(StealWinDestroyTiles))
-            .Add(nameof(WinDestroyTiles), nameof(StealWinDestroyTiles))
-            .Add(nameof(MultipleWinConditions), nameof(StealDefault))
-            .Add("ScoreWinCondition", nameof(StealDefault));
+        stealer.winConditionAction = StealerTable();
         character.behaviour = stealer;
     }
+
+    /// <summary>A thief takes what the goal needs on a collect goal, and any Normal tile on the others.</summary>
+    public static AssetActionForWinCondition StealerTable() => new AssetActionForWinCondition()
+        .Add(nameof(WinCollectTiles), nameof(StealWinDestroyTiles))
+        .Add(nameof(WinDestroyTiles), nameof(StealWinDestroyTiles))
+        .Add(nameof(QuorWinScore), nameof(StealDefault))
+        .Add(nameof(WinScore), nameof(StealDefault))
+        .Add(nameof(WinCollectTilesSequential), nameof(StealDefault))
+        .Add(nameof(WinDestroyThisOrThat), nameof(StealDefault))
+        .Add(nameof(QuorDropWinCondition), nameof(StealDefault))
+        .Add(nameof(WinIlluminablesOn), nameof(StealDefault))
+        .Add(nameof(WinFindSymbols), nameof(StealDefault))
+        .Add(nameof(SequenceWinCondition), nameof(StealDefault));
 
     private static TransformTrack Track(TransformChannel channel) => new(channel) { Path = "Figure" };
 

@@ -66,7 +66,7 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
         {
             BoardEngineLinks.ShuffleController?.BlockShuffle(this);
             shuffleBlocks++;
-            var director = QuorGame.IsInstanceValid ? QuorGame.Instance?.Characters : null;
+            var director = (QuorGame.IsInstanceValid ? QuorGame.Instance?.Characters : null) ?? Quor.Engine.Loop.World.Current.FindFirst<CharactersDirector>();
             if (director == null)
             {
                 Debug.LogError("[" + GetType().Name + "] ManageAction: the level has no characters director");
