@@ -147,6 +147,7 @@ public sealed class CharacterLifeLabel : Component
     public TextRenderer? text;
     public SpriteRenderer? gem;
     private CharacterBehaviour? character;
+    private bool dead;
     private bool subscribed;
 
     protected override void OnStart()
@@ -174,6 +175,7 @@ public sealed class CharacterLifeLabel : Component
     private void HandleOnDead(CharacterBehaviour who)
     {
         if (!ReferenceEquals(who, character)) return;
+        dead = true;
         if (text != null) text.Text = "";
         if (gem != null) gem.Enabled = false;
     }
@@ -182,7 +184,7 @@ public sealed class CharacterLifeLabel : Component
     {
         if (text == null) return;
         var condition = character?.destroyTilesCondition;
-        var shown = condition != null && !condition.inmortal;
+        var shown = condition != null && !condition.inmortal && !dead;
         text.Text = shown ? Math.Max(0, left).ToString(CultureInfo.InvariantCulture) : "";
         if (gem == null) return;
         gem.Enabled = shown;

@@ -10,8 +10,10 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
     /// A board character's action trigger, on the same object as its behaviour: it counts something and, when its
     /// condition is met, blocks reshuffles and asks the level's characters director for a turn with the behaviour's
     /// action (<see cref="DoAction"/>). It counts only while enabled: enabled with its character's board, disabled
-    /// when another board is active, at the free fall and when its character dies. Each reshuffle block it raised is
-    /// lowered when the behaviour's action finishes, or all at once when the character dies or the trigger goes.
+    /// when another board is active, at the free fall and when its character dies. A character whose turn blocks
+    /// input also holds the player's swaps off from the request to the turn's end, so a turn that waits for a stable
+    /// board is not starved by quick moves. What a turn holds is given back when the behaviour's action finishes, when
+    /// the character hands a turn back without acting, or all at once when the character dies or the trigger goes.
     /// </summary>
     public abstract class AbstractActionController : Component
     {
@@ -24,6 +26,9 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
         public bool isEnabled;
         /// <summary>Reshuffle blocks raised by turns asked for and not given back yet.</summary>
         public int shuffleBlocks;
+        /// <summary>Swap-input holds of those turns.</summary>
+        public int inputHolds;
+        private bool actedSinceDone;
         private bool baseSubscribed;
 
         public CharacterBehaviour? characterBehaviour => characterRef.IsAlive() ? characterRef : characterRef = GetInParent<CharacterBehaviour>();
@@ -39,6 +44,7 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
             CharacterBehaviour.OnDisable += HandleOnCharacterDisable;
             CharacterBehaviour.OnCharacterDone += HandleOnCharacterDoneBase;
             Match3Logic.OnFreeFall += Disable;
+            AbstractBaseBehaviour.OnActionStarted += HandleOnActionStartedBase;
             AbstractBaseBehaviour.OnActionFinished += HandleOnActionFinishedBase;
             baseSubscribed = true;
         }
@@ -51,11 +57,12 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
                 CharacterBehaviour.OnDisable -= HandleOnCharacterDisable;
                 CharacterBehaviour.OnCharacterDone -= HandleOnCharacterDoneBase;
                 Match3Logic.OnFreeFall -= Disable;
+                AbstractBaseBehaviour.OnActionStarted -= HandleOnActionStartedBase;
                 AbstractBaseBehaviour.OnActionFinished -= HandleOnActionFinishedBase;
                 baseSubscribed = false;
             }
             Disable();
-            ReleaseShuffleBlocks();
+            ReleaseAll();
             StopAllRoutines();
         }
 
@@ -66,11 +73,16 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
         {
             BoardEngineLinks.ShuffleController?.BlockShuffle(this);
             shuffleBlocks++;
+            if (characterBehaviour?.charBlocksInput ?? true)
+            {
+                BoardEngineLinks.Manager?.tileSwitchInput?.DisableInput(this);
+                inputHolds++;
+            }
             var director = (QuorGame.IsInstanceValid ? QuorGame.Instance?.Characters : null) ?? Quor.Engine.Loop.World.Current.FindFirst<CharactersDirector>();
             if (director == null)
             {
                 Debug.LogError("[" + GetType().Name + "] ManageAction: the level has no characters director");
-                ReleaseShuffleBlocks();
+                ReleaseAll();
                 return;
             }
             director.AskForTurn(new ActionReservation(DoAction, baseBehaviour, priority, characterBehaviour?.charBlocksInput ?? true, actsAlone));
@@ -102,22 +114,45 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
             if (IsOwn(character)) Disable();
         }
 
+        private void HandleOnActionStartedBase(AbstractBaseBehaviour behaviour)
+        {
+            if (IsOwn(behaviour)) actedSinceDone = true;
+        }
+
         private void HandleOnActionFinishedBase(AbstractBaseBehaviour behaviour)
         {
-            if (!IsOwn(behaviour) || shuffleBlocks <= 0) return;
-            shuffleBlocks--;
-            BoardEngineLinks.ShuffleController?.UnblockShuffle(this);
+            if (IsOwn(behaviour)) ReleaseOne();
         }
 
-        /// <summary>A dead character never acts again: the turns it asked for give their blocks back.</summary>
+        /// <summary>
+        /// A done report without an action is a turn handed back: it gives its holds back. A dead character never acts
+        /// again: every turn it asked for gives its holds back.
+        /// </summary>
         private void HandleOnCharacterDoneBase(CharacterBehaviour character)
         {
-            if (IsOwn(character) && baseBehaviour?.IsDead() == true) ReleaseShuffleBlocks();
+            if (!IsOwn(character)) return;
+            if (baseBehaviour?.IsDead() == true) ReleaseAll();
+            else if (!actedSinceDone) ReleaseOne();
+            actedSinceDone = false;
         }
 
-        private void ReleaseShuffleBlocks()
+        private void ReleaseOne()
         {
-            for (; shuffleBlocks > 0; shuffleBlocks--) BoardEngineLinks.ShuffleController?.UnblockShuffle(this);
+            if (shuffleBlocks > 0)
+            {
+                shuffleBlocks--;
+                BoardEngineLinks.ShuffleController?.UnblockShuffle(this);
+            }
+            if (inputHolds > 0)
+            {
+                inputHolds--;
+                BoardEngineLinks.Manager?.tileSwitchInput?.EnableInput(this);
+            }
+        }
+
+        private void ReleaseAll()
+        {
+            while (shuffleBlocks > 0 || inputHolds > 0) ReleaseOne();
         }
     }
 

@@ -110,10 +110,10 @@ public class StealerBehaviour : AbstractBaseBehaviour
         }
     }
 
-    /// <summary>A turn given while the behaviour cannot act (dead, switched off) is handed back at once.</summary>
+    /// <summary>A turn given while the behaviour cannot act (dead, switched off, its trigger stopped by the level's end) is handed back at once.</summary>
     public override void DoAction()
     {
-        if (IsIdle()) ChangeStateToAction();
+        if (IsIdle() && actionController is { isEnabled: true }) ChangeStateToAction();
         else if (fsm?.GetCurrentState() != actionState) characterBehaviour?.RaiseOnCharacterDone();
     }
 

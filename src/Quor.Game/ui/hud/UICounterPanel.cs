@@ -410,7 +410,8 @@ public class UICounterPanel : Component
         var fill = panelData.isTurnPanel
             ? (turnsToAct == 0 ? 0f : currentTurns / (float)turnsToAct)
             : (destroyTile == null || destroyTile.number == 0 ? 0f : destroyTile.current / (float)destroyTile.number);
-        barFillTween?.Kill();
+        // Tweens are recycled once they end, so the running fill is found by its target, never by an old handle.
+        Tweening.KillAll(bar);
         var image = bar;
         barFillTween = Tweening.FillAmount(() => image.FillAmount, v => image.FillAmount = v, fill, BAR_FILL_SECONDS, image).WithEase(Ease.Linear);
     }
