@@ -425,6 +425,22 @@ public class BoardCharacterTests : MechanicsFixture
         Assert.Equal(cap > 0, trigger.IsCapReached);
     }
 
+    [Fact]
+    public void A_turn_record_s_rhythm_reaches_the_turn_trigger_and_the_scheduling_fields_the_trigger()
+    {
+        Board("1 2 3");
+        var o = new SceneObject("Character");
+        o.Add<CharacterDestroyTilesCondition>();
+        o.Add<CharacterBehaviour>();
+        var trigger = o.Add<TurnActionController>();
+        trigger.SetSettings(3, 0, 0);
+        var behaviour = o.Add<TestBehaviour>();
+        behaviour.InitComponent(new CharacterTurnSerializer { doActionAfterTurns = 4, waitNturnsBeforeFirstActionInvocation = 2, repeatActionInvokeMaxTimes = 3, priority = 2, actsAlone = false, invokeOnStableBoard = false }, 0);
+        Assert.Equal((4, 6, 3), (trigger.doActionAfterTurns, trigger.countUntilNextMove, trigger.actionsLaunched));
+        Assert.Equal((2, false, false), (trigger.priority, trigger.actsAlone, trigger.invokeDoActionAfterStableBoard));
+        Assert.False(behaviour.WaitForStableBoardToDoAction);
+    }
+
     // ---- Collect triggers ----
 
     [Fact]

@@ -130,8 +130,6 @@ public class StealerBehaviour : AbstractBaseBehaviour
             if (context is { isRestart: false, Difficulty: QuorCasual.blackBoard.DifficultEnum.Expert } && collect.recipeOffset.mediumOffset != CharactersRecipesOffset.NOT_SET)
                 condition.tilePair.number += collect.recipeOffset.mediumOffset;
         }
-        if (jsonData is CharacterTurnSerializer turns && turns.doActionAfterTurns > 0 && actionController is QuorCasual.Game.Match3Engine.LevelControllers.TurnActionController trigger)
-            trigger.SetSettings(turns.doActionAfterTurns, turns.waitNturnsBeforeFirstActionInvocation, turns.repeatActionInvokeMaxTimes);
     }
 
     public override void InitActionState() { }

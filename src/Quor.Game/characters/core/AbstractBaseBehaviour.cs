@@ -153,13 +153,18 @@ public abstract class AbstractBaseBehaviour : Component
         StopAllRoutines();
     }
 
-    /// <summary>Copies the scheduling fields of the record to the trigger; subclasses read their own after it.</summary>
+    /// <summary>
+    /// Copies the scheduling fields of the record to the trigger, and a turn record's rhythm (when it gives one) to a
+    /// turn trigger; subclasses read their own fields after it.
+    /// </summary>
     public virtual void UpdateFromJson(AbstractCharacterSerializer jsonData, int boardNumber)
     {
         if (actionController == null) return;
         actionController.invokeDoActionAfterStableBoard = jsonData.invokeOnStableBoard;
         actionController.actsAlone = jsonData.actsAlone;
         actionController.priority = jsonData.priority;
+        if (jsonData is CharacterTurnSerializer { doActionAfterTurns: > 0 } turns && actionController is TurnActionController trigger)
+            trigger.SetSettings(turns.doActionAfterTurns, turns.waitNturnsBeforeFirstActionInvocation, turns.repeatActionInvokeMaxTimes);
     }
 
     /// <summary>The base of a death: the trigger stops and the pending death is cleared.</summary>
