@@ -482,7 +482,6 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         var bundle = "textures/logos/" + localization.systemLanguage.ToLowerInvariant();
         var bundles = externalDataController.IsAlive() ? externalDataController.bundlesController : null;
         if (bundles == null || bundles.IsBundleDownloaded(bundle)) return;
-        // Logo bundles are not shipped on this platform; the request is logged where it would be queued.
-        if (localization.systemLanguage != "English") global::Debug.Log("[QuorManager] CheckLogo: logo bundle " + bundle + " is not available");
+        if (localization.systemLanguage != "English") bundles.LoadSingleBundle(bundle);
     }
 }

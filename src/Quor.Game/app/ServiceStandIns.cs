@@ -1,5 +1,5 @@
 // Stand-ins for the controllers the application manager owns (rewards, tutorials, first-play tweaks, promotions,
-// local notifications, cheats). Each keeps only what the start-up needs and records its initialisation in
+// cheats). Each keeps only what the start-up needs and records its initialisation in
 // StartupRecord, so the start-up order can be checked.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
@@ -59,11 +59,5 @@ namespace QuorCasual.AppManager
             }
             inbox.AddReward(location, reward);
         }
-    }
-
-    [StandIn(StandInOwner.NOTIFICATIONS)]
-    public sealed class LocalNotificationsManager : Component
-    {
-        public void InitComponent() => StartupRecord.Add("localNotificationsManager.InitComponent");
     }
 }

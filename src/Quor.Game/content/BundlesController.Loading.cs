@@ -624,26 +624,39 @@ public sealed partial class BundlesController
         isDownloadingLevel = false;
     }
 
-    /// <summary>Reads the bundle manifest of the content folder's bundle layer; without one no bundle is available (logged).</summary>
+    /// <summary>
+    /// Reads the bundle manifest of the content folder's bundle folder through the bundle facade. On success the
+    /// cache sweep starts and the bundles queued meanwhile are fetched; without a manifest the "Manifest" error is
+    /// reported and the next queued request tries again. A content folder that ships no bundles has none to read.
+    /// </summary>
     public IEnumerator InitializeAssetsBundles()
     {
         if (isConnected || tryToConnect) yield break;
         Breadcrumb("[Initializing Assets Bundles] Start");
+        var address = isInternal ? "/" : url + BUNDLES_FOLDER_ONLINE;
         tryToConnect = true;
-        yield return null;
-        var folder = Path.Combine(EngineServices.Paths.ContentPath, "bundles");
-        var manifest = BundleManifest.Load(folder);
+        var success = false;
+        if (TamblinAssetBundleManager.Instance is { } facade) yield return StartRoutine(facade.Initialize(address, isInternal, ok => success = ok));
         tryToConnect = false;
-        if (manifest == null)
+        if (!success)
         {
-            // A content folder that ships no bundles has nothing to initialise; a bundle folder without a readable manifest is an error.
-            if (Directory.Exists(folder)) Debug.LogError("ASSET BUNDLE NOT INITIALIZED");
-            else Debug.LogWarning("ASSET BUNDLE NOT INITIALIZED: the content folder ships no bundles");
+            if (AssetBundleDownloadManager.NoBundlesShipped) Debug.LogWarning("ASSET BUNDLE NOT INITIALIZED: the content folder ships no bundles");
+            else Debug.LogError("ASSET BUNDLE NOT INITIALIZED");
             isConnected = false;
+            AssetBundleDownloadManager.LaunchError("Manifest", "Asset Bundle is not Initialized");
             yield break;
         }
         Debug.Log("ASSET BUNDLE INITIALIZED", Color.White, Debug.Priority.Low);
         Breadcrumb("[Initializing Assets Bundles] Initialized");
+        StartRoutine(ClearCache());
         isConnected = true;
+        if (listToDownload is { Count: > 0 })
+        {
+            var queued = new List<string>(listToDownload);
+            listToDownload.Clear();
+            LoadBundles(queued);
+        }
+        else LoadBundles(null);
+        AssetBundleDownloadManager.isLocalManifest = false;
     }
 }

@@ -9,7 +9,7 @@ namespace QuorCasual.RewardsSystem;
 /// <summary>
 /// The content loader's state and its upkeep of the persistent folders: the clearing step that reinstalls the
 /// built-in documents after an application update, and the installation of event documents from their archive.
-/// The save game in the Json folder is never touched. Bundles: none is on the device yet.
+/// The save game in the Json folder is never touched.
 /// </summary>
 public sealed partial class BundlesController : Component
 {
@@ -20,13 +20,13 @@ public sealed partial class BundlesController : Component
     public const string levelsFileName = "Levels.json";
     public const string missionsFileName = "Missions.json";
     public const string configurationFileName = DataConf.CONFIGURATION_FILE_NAME;
+    /// <summary>The bundle folder of an outside content source.</summary>
+    public const string BUNDLES_FOLDER_ONLINE = "Bundles/";
 
     /// <summary>The engine's asset-bundle cache expiry in normal running: 150 days in seconds.</summary>
     public int expirationDelay = 12960000;
 
     private static readonly Color cyan = new(0f, 1f, 1f);
-
-    public bool IsBundleDownloaded(string bundle) => false;
 
     private static ISettingsStore Store => EngineServices.Settings;
 

@@ -126,4 +126,20 @@ public sealed partial class ExternalDataController : Component
     public static bool IsEncryptedFileContent(string fileContent) => true;
 
     public static string DecryptString(string text) => text;
+
+    /// <summary>The setting holding the pass phrase of <see cref="EncryptString"/>.</summary>
+    public const string ENCRYPTION_PASSPHRASE_KEY = "EncryptionPassphrase";
+
+    /// <summary>
+    /// The text enciphered with the pass phrase of the setting <see cref="ENCRYPTION_PASSPHRASE_KEY"/>; an empty text is
+    /// returned as it is. Throws <see cref="InvalidOperationException"/> when no pass phrase is configured, rather than
+    /// handing the text back unprotected.
+    /// </summary>
+    public static string EncryptString(string plainText)
+    {
+        if (string.IsNullOrEmpty(plainText)) return plainText;
+        var passPhrase = EngineServices.Settings.GetString(ENCRYPTION_PASSPHRASE_KEY, "");
+        if (passPhrase.Length == 0) throw new InvalidOperationException("no pass phrase is configured in the setting " + ENCRYPTION_PASSPHRASE_KEY);
+        return Core.Utils.Encrypter.EncryptRijndael(plainText, passPhrase);
+    }
 }

@@ -258,3 +258,91 @@ public class BundleLoaderTests
         Assert.Null(empty.Manifest);
     }
 }
+
+public class BundleVerificationTests
+{
+    // A folder with one archive bundle holding its document, a picture and a note, listed with its real MD5.
+    private static (string Folder, byte[] Bytes) ArchiveFolder(HeadlessHost host)
+    {
+        var folder = Path.Combine(host.Paths.TemporaryPath, "bundles-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "logos"));
+        var picture = new Quor.Engine.Rendering.Texture(3, 2);
+        picture.Fill(new Quor.Engine.Rendering.Color32(200, 40, 40));
+        using var buffer = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(buffer, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            void Entry(string name, byte[] data)
+            {
+                using var s = zip.CreateEntry(name).Open();
+                s.Write(data);
+            }
+            Entry("bundle.json", """{ "assets": [ { "name": "Logo", "file": "logo.png" }, { "name": "Note", "file": "texts/note.txt" }, { "name": "Out", "file": "../x.txt" } ] }"""u8.ToArray());
+            Entry("logo.png", Quor.Engine.Rendering.PngWriter.Encode(picture));
+            Entry("texts/note.txt", "inside"u8.ToArray());
+            Entry("../x.txt", "escaped"u8.ToArray());
+        }
+        var bytes = buffer.ToArray();
+        File.WriteAllBytes(Path.Combine(folder, "logos", "es.bundle"), bytes);
+        File.WriteAllText(Path.Combine(folder, "manifest.json"), $$"""{ "bundles": [ { "name": "logos/es", "hash": "{{BundleHash.Of(bytes)}}" } ] }""");
+        return (folder, bytes);
+    }
+
+    [Fact]
+    public void An_archive_bundle_carries_its_files_and_its_pictures_load_as_textures()
+    {
+        using var host = new HeadlessHost();
+        var (folder, _) = ArchiveFolder(host);
+        using var loader = new BundleLoader(folder);
+        loader.LoadManifest();
+
+        var logo = loader.LoadAsset<Quor.Engine.Rendering.Texture>("logos/es", "Logo");
+
+        Assert.NotNull(logo);
+        Assert.Equal((3, 2), (logo!.Width, logo.Height));
+        Assert.Equal(new Quor.Engine.Rendering.Color32(200, 40, 40), logo.GetPixel(2, 1));
+        Assert.Same(logo, loader.LoadAsset<Quor.Engine.Rendering.Texture>("logos/es", "Logo"));
+        Assert.Equal("inside", loader.LoadAsset<TextAsset>("logos/es", "Note")!.Text);
+        Assert.Null(loader.LoadAsset<TextAsset>("logos/es", "Out"));
+    }
+
+    [Fact]
+    public void A_fetched_copy_that_does_not_match_its_hash_is_refused_and_not_cached()
+    {
+        using var host = new HeadlessHost();
+        var (folder, bytes) = ArchiveFolder(host);
+        var cache = new BundleCache(Path.Combine(host.Paths.PersistentDataPath, "BundleCache"));
+        using var loader = new BundleLoader(folder, cache);
+        loader.LoadManifest();
+        bytes[^5] ^= 0x55;
+        File.WriteAllBytes(Path.Combine(folder, "logos", "es.bundle"), bytes);
+
+        var fetch = loader.Fetch("logos/es");
+        host.Step(2);
+
+        Assert.Contains("does not match the manifest's hash", fetch.Error);
+        Assert.Null(fetch.Bundle);
+        Assert.Equal(0, cache.Count);
+    }
+
+    [Fact]
+    public void A_damaged_cached_copy_is_dropped_and_fetched_again()
+    {
+        using var host = new HeadlessHost();
+        var (folder, bytes) = ArchiveFolder(host);
+        var cacheFolder = Path.Combine(host.Paths.PersistentDataPath, "BundleCache");
+        var cache = new BundleCache(cacheFolder);
+        using var loader = new BundleLoader(folder, cache);
+        var hash = loader.LoadManifest()!.GetHash("logos/es");
+        loader.Fetch("logos/es");
+        host.Step(2);
+        File.WriteAllText(Path.Combine(cacheFolder, hash + ".bundle"), "damaged");
+
+        var again = loader.Fetch("logos/es");
+        host.Step(2);
+
+        Assert.Null(again.Error);
+        Assert.False(again.FromCache);
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(cacheFolder, hash + ".bundle")));
+        Assert.Contains(host.Log.Lines, l => l.Text.Contains("does not match its hash", StringComparison.Ordinal));
+    }
+}

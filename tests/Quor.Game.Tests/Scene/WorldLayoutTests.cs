@@ -119,7 +119,7 @@ public sealed class WorldLayoutTests : ContentTest
         Assert.All(host.World.FindAll<ActorLoader>(), l => Assert.True(l.Loaded));
         host.World.Scenes.Load(QuorManager.GAME_EMPTY);
         host.Step(2);
-        Assert.False(Logged("[AssetBundles] Released"));
+        Assert.False(Logged("[Bundle] Requesting unload"));
     }
 
     // ---- Character slots ----
@@ -177,6 +177,9 @@ public sealed class WorldLayoutTests : ContentTest
 
     private void Load(BaseLayout layout, AbstractLevel level)
     {
+        // Characters kept in bundles wait for the bundle manifest.
+        Assert.True(QuorCasual.RewardsSystem.AssetBundleDownloadManager.SetSourceAssetBundleDirectory("/"));
+        Assert.NotNull(QuorCasual.RewardsSystem.AssetBundleDownloadManager.Loader!.LoadManifest());
         var routine = layout.StartRoutine(layout.LoadNextCharacters(level, null));
         Assert.True(host.RunUntil(() => routine.IsDone, 120));
     }
@@ -228,7 +231,7 @@ public sealed class WorldLayoutTests : ContentTest
         BlackBoard.Instance!.isRestart = restart;
         host.World.Destroy(layout.SceneObject);
         host.Step();
-        Assert.Equal(releases, host.Log.Lines.Count(l => l.Text.Contains("[AssetBundles] Released characters/zed", StringComparison.Ordinal)));
+        Assert.Equal(releases, host.Log.Lines.Count(l => l.Text.Contains("[Bundle] Requesting unload characters/zed", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -100,6 +100,14 @@ public sealed class BundleCache
         return gone.Count;
     }
 
+    /// <summary>Forgets one version and deletes its file (when no other name shares it).</summary>
+    public void Discard(string name, BundleHash hash)
+    {
+        if (!entries.ContainsKey((name, hash))) return;
+        Remove((name, hash));
+        WriteIndex();
+    }
+
     public void Clear()
     {
         foreach (var key in entries.Keys.ToList()) Remove(key);

@@ -163,15 +163,27 @@ public sealed class BundleLoader : IDisposable
 
     internal void Track(BundleOperation op) => operations.Add(op);
 
+    /// <summary>
+    /// The bytes of the manifest's version of the bundle: from the cache when it holds that version and the bytes
+    /// still hash to it (a damaged cached copy is dropped and fetched again), otherwise from the bundle folder. A
+    /// fetched copy whose hash differs from the manifest's is refused and not cached.
+    /// </summary>
     internal (byte[]? Bytes, bool FromCache, string? Error) ReadBundleBytes(string name, BundleHash hash)
     {
         if (Manifest == null || !Manifest.Contains(name)) return (null, false, $"{name} is not in the bundle manifest");
-        if (Cache != null && hash.IsValid && Cache.Read(name, hash) is { } cached) return (cached, true, null);
+        if (Cache != null && hash.IsValid && Cache.Read(name, hash) is { } cached)
+        {
+            if (BundleHash.Of(cached) == hash) return (cached, true, null);
+            EngineLog.Warning($"[Bundles] the cached copy of {name} does not match its hash {hash}; fetching it again");
+            Cache.Discard(name, hash);
+        }
         var file = BundlePaths.BundleFile(Folder, name);
         if (file == null || !File.Exists(file)) return (null, false, $"Failed loading bundle {name} from {file ?? Folder}: file not found");
         try
         {
             var bytes = File.ReadAllBytes(file);
+            if (hash.IsValid && BundleHash.Of(bytes) != hash)
+                return (null, false, $"Failed loading bundle {name} from {file}: its content does not match the manifest's hash {hash}");
             Cache?.Store(name, hash, bytes);
             return (bytes, false, null);
         }

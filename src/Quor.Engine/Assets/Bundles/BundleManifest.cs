@@ -10,7 +10,8 @@ namespace Quor.Engine.Assets.Bundles;
 /// </code>
 /// "name" may hold "/" (the bundle's file is "&lt;folder&gt;/&lt;name&gt;.bundle", or with a variant
 /// "&lt;name&gt;.&lt;variant&gt;.bundle"); the full name of a bundle with a variant is name + "." + variant.
-/// "hash" is optional: without it the hash is the MD5 of the bundle's file. "dependencies" names other bundles
+/// "hash" is the MD5 of the bundle's file; a fetched file that does not match it is refused. Without it the hash is the MD5
+/// of the file as found. "dependencies" names other bundles
 /// by full name. Bundles with unsafe names are skipped with a warning.
 /// </summary>
 public sealed class BundleManifest

@@ -95,7 +95,12 @@ public class LoseMoves : AbstractLoseCondition
 
     public event MoveSetted? OnMoveSetted;
 
-    protected override void OnCreate() => remainingMoves = startMoves;
+    /// <summary>The tuning table's starting moves for the level, when it has them, replace <see cref="startMoves"/>.</summary>
+    protected override void OnCreate()
+    {
+        if (Core.Tweaks.TweaksSystem.TryGetLevelMoves(AbstractBoardRenderer.levelIndex, out var moves)) startMoves = moves;
+        remainingMoves = startMoves;
+    }
 
     public int StartMoves { get => startMoves; set => startMoves = value; }
 

@@ -177,6 +177,16 @@ public abstract class ScoreGoal : AbstractWinCondition
 
     protected abstract int FirstTier { get; }
 
+    /// <summary>Sets the k-th score tier (1 to 3).</summary>
+    protected abstract void SetTier(int k, int score);
+
+    /// <summary>The tuning table's per-level star scores, when it has them, replace the tiers.</summary>
+    protected void ApplyTuningTable()
+    {
+        for (var k = 1; k <= 3; k++)
+            if (Core.Tweaks.TweaksSystem.TryGetLevelStarScore(AbstractBoardRenderer.levelIndex, k, out var score)) SetTier(k, score);
+    }
+
     protected void Subscribe()
     {
         if (!scoreSubscribed) ScoreSystem.OnScoreUpdated += OnScoreUpdated;
@@ -248,6 +258,19 @@ public class WinScore : ScoreGoal
     protected override int Target => targetScore;
     protected override int FirstTier => targetScore;
 
+    protected override void SetTier(int k, int score)
+    {
+        if (k == 1) targetScore = score;
+        else if (k == 2) targetScore2Stars = score;
+        else targetScore3Stars = score;
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        ApplyTuningTable();
+    }
+
     protected override void OnStart() => Subscribe();
 
     public override float CalculateObjectiveProgress() => targetScore <= 0 ? 1f : (float)CurrentScore / targetScore;
@@ -269,9 +292,17 @@ public class QuorWinScore : ScoreGoal
     protected override int Target => targetScore;
     protected override int FirstTier => targetScore1Stars;
 
+    protected override void SetTier(int k, int score)
+    {
+        if (k == 1) targetScore1Stars = score;
+        else if (k == 2) targetScore2Stars = score;
+        else targetScore3Stars = score;
+    }
+
     /// <summary>Normal, Expert and Master aim at the first, second and third tier; Min keeps the target at 0.</summary>
     public override void InitComponent()
     {
+        ApplyTuningTable();
         base.InitComponent();
         difficulty = BlackBoard.IsInstanceValid && BlackBoard.Instance is { } context ? (int)context.Difficulty : 0;
         switch (difficulty)

@@ -12,6 +12,9 @@ public delegate void BoardRendererEventHandler(AbstractBoardRenderer sender);
 /// </summary>
 public abstract class AbstractBoardRenderer : Component
 {
+    /// <summary>The level number the tuning table's per-level keys are built with; nothing sets it, so it stays 0.</summary>
+    public static int levelIndex;
+
     /// <summary>Raised first thing in the set-up.</summary>
     public static event BoardRendererEventHandler? OnBoardStartedSetup;
 

@@ -77,6 +77,24 @@ public class CharacterTemplate
         actions.Clear();
         foreach (var action in actionsSerialized) actions.Add(action);
     }
+
+    /// <summary>Writes the actions back into <see cref="actionsSerialized"/>.</summary>
+    public void SerializeContent()
+    {
+        actionsSerialized.Clear();
+        foreach (var action in actions)
+            if (action is OrderedDictionary<string, object?> entry) actionsSerialized.Add(entry);
+    }
+
+    /// <summary>The template as a compact document that <see cref="Parse"/> reads back.</summary>
+    public string ToJson() => DocumentWriter.Write(new OrderedDictionary<string, object?>(StringComparer.Ordinal)
+    {
+        ["name"] = name,
+        ["model"] = model,
+        ["templateName"] = templateName,
+        ["position"] = position,
+        ["actionsSerialized"] = actionsSerialized,
+    }, indented: false);
 }
 
 /// <summary>Stand-in: the root component of a scripted character; it keeps its name and template.</summary>

@@ -196,7 +196,7 @@ public class BaseLayout : Component
             callback(ResourceLibrary.Instantiate(asset));
             yield break;
         }
-        while (!TamblinAssetBundleManager.ManifestDownloaded && !TamblinAssetBundleManager.SimulateAssetBundleInEditor)
+        while (!TamblinAssetBundleManager.ManifestDownloaded && !TamblinAssetBundleManager.SimulateAssetBundleInEditor && !AssetBundleDownloadManager.ManifestUnavailable)
             yield return Quor.Engine.Routines.Wait.Seconds(MANIFEST_POLL_SECONDS);
         SceneObject? instance = null;
         var restart = BlackBoard.IsInstanceValid && BlackBoard.Instance is { isRestart: true };
