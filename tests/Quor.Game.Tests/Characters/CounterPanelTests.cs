@@ -98,6 +98,23 @@ public class CounterPanelTests : MechanicsFixture
     }
 
     [Fact]
+    public void A_panel_hidden_with_the_HUD_counts_again_when_it_comes_back()
+    {
+        var panel = Panel(d =>
+        {
+            d.isTurnPanel = true;
+            d.turnsToAct = 3;
+        });
+        panel.SceneObject.SetActive(false);
+        Director.NewMove(null, null);
+        host.Step(5);
+        Assert.Equal(0, panel.currentTurns);
+        panel.SceneObject.SetActive(true);
+        Director.NewMove(null, null);
+        Assert.True(host.RunUntil(() => panel.currentTurns == 1, 200));
+    }
+
+    [Fact]
     public void A_panel_finishes_once_whichever_end_comes_first()
     {
         var panel = TilePanel(this, 10, 0);

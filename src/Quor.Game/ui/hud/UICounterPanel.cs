@@ -116,6 +116,7 @@ public class UICounterPanel : Component
     private bool senderSubscribed;
     private bool movesSubscribed;
     private bool endSubscribed;
+    private bool appeared;
 
     /// <summary>The turn count changed (a move, or set from outside).</summary>
     public static Action<int>? OnUpdatedCurrentTurn;
@@ -132,6 +133,12 @@ public class UICounterPanel : Component
     }
 
     protected override void OnDisable() => Unsubscribe();
+
+    /// <summary>A panel hidden with the HUD (a pop-up over the level) counts again when it comes back.</summary>
+    protected override void OnEnable()
+    {
+        if (appeared && !isFinished) SubscribeForCounting();
+    }
 
     protected override void OnDestroy()
     {
@@ -232,7 +239,14 @@ public class UICounterPanel : Component
     public bool AppearLogic()
     {
         AppearProcess();
-        if (panelData.isRepresentingPanel) return true;
+        appeared = true;
+        SubscribeForCounting();
+        return true;
+    }
+
+    private void SubscribeForCounting()
+    {
+        if (panelData.isRepresentingPanel) return;
         if (!panelData.isTurnPanel) SubscribeSender(true);
         else if (!isTurnsCounterBlocked) SubscribeMoves(true);
         if (!endSubscribed)
@@ -242,7 +256,6 @@ public class UICounterPanel : Component
             Match3Logic.OnLoseGame += FinishPanelUI;
             endSubscribed = true;
         }
-        return true;
     }
 
     public void AppearProcess()
