@@ -13,6 +13,8 @@ public sealed class Material
 {
     public const string ColorProperty = "Color";
     public const string MainTextureProperty = "MainTexture";
+    public const string OverlayTextureProperty = "OverlayTexture";
+    public const string OverlayOpacityProperty = "OverlayOpacity";
 
     // Each table is made when its first property is set, so a material of a colour alone (most of them, one per
     // tinted renderer) holds one table, not four.
@@ -65,6 +67,20 @@ public sealed class Material
     {
         get => GetTextureScale(MainTextureProperty);
         set => SetTextureScale(MainTextureProperty, value);
+    }
+
+    /// <summary>A second texture a mesh renderer draws over the main one, with <see cref="OverlayOpacity"/> (a cross-fade).</summary>
+    public Texture? OverlayTexture
+    {
+        get => GetTexture(OverlayTextureProperty);
+        set => SetTexture(OverlayTextureProperty, value);
+    }
+
+    /// <summary>0 shows only the main texture, 1 the overlay fully over it.</summary>
+    public float OverlayOpacity
+    {
+        get => GetFloat(OverlayOpacityProperty);
+        set => SetFloat(OverlayOpacityProperty, Math.Clamp(value, 0f, 1f));
     }
 
     public bool HasProperty(string name) =>

@@ -68,6 +68,13 @@ public sealed class MeshRenderer : Renderer
         list.SetTexture(mat?.MainTexture);
         list.SetBlend(MaterialBlend);
         list.AddTriangles(verts, tris.AsSpan(0, count));
+        if (mat?.OverlayTexture is { } overlay && mat.OverlayOpacity > 0f)
+        {
+            var opacity = mat.OverlayOpacity;
+            for (var i = 0; i < src.Length; i++) verts[i] = verts[i] with { Color = verts[i].Color with { A = (byte)(verts[i].Color.A * opacity) } };
+            list.SetTexture(overlay);
+            list.AddTriangles(verts, tris.AsSpan(0, count));
+        }
         return true;
     }
 }

@@ -336,12 +336,14 @@ public sealed class HudSceneTests : BoardSceneTest
         var grid = Engine.boardData!;
         var goalTile = Enumerable.Range(0, grid.numRows).SelectMany(r => Enumerable.Range(0, grid.numColumns).Select(c => grid[r, c]?.Tile))
             .First(t => t != null && WinCollectTiles.Counts(entry, t))!;
+        var goalFrame = Hud.goalFrames[0].Get<GoalFrame>()!;
+        var before = entry.number - entry.current;
         Engine.match3TurnDirector!.NewMove(goalTile, null);
         goalTile.Destroy(false, true, false, false);
-        host.Step(10);
+        Assert.True(host.RunUntil(() => goalFrame.label!.Text != before.ToString(), 300), "the flying tile never landed");
         var decrement = Assert.Single(host.World.FindAll<DecrementScoreTextController>());
         Assert.Equal("-1", decrement.text!.Text);
-        Assert.Equal((entry.number - entry.current).ToString(), Hud.goalFrames[0].Get<GoalFrame>()!.countText!.Text);
+        Assert.Equal((before - 1).ToString(), goalFrame.label!.Text);
     }
 
     [Fact]

@@ -9,6 +9,8 @@ using Quor.Engine.Scenes;
 using QuorCasual.Art;
 using QuorCasual.Demo;
 using QuorCasual.Game.Match3Engine.LevelControllers;
+using QuorCasual.UI;
+using Quor.Engine.UI;
 
 namespace DebugTools.Demo;
 
@@ -30,7 +32,6 @@ public sealed class PossibleMovesDemo : Component
     public Mode mode;
     public BoardModelDemo board = null!;
     public TextRenderer? status;
-    public TextRenderer? notice;
     public TextRenderer? dialog;
     public int reshuffles;
     public int hintsShown;
@@ -106,8 +107,6 @@ public sealed class PossibleMovesDemo : Component
                 cell.Transform.LocalPosition = demo.board.grid[r, c]!.LocalPosition;
             }
         demo.status = Label("Status", new Vector3(0, 6.6f, 0), 0.011f, new Color(0.9f, 0.95f, 1f));
-        demo.notice = Label("Notice", new Vector3(0, 4.4f, 0), 0.02f, new Color(1f, 0.85f, 0.3f));
-        demo.notice.SceneObject.SetActive(false);
         demo.dialog = Label("Dialog", new Vector3(0, 3.4f, 0), 0.014f, new Color(1f, 0.5f, 0.5f));
         demo.dialog.SceneObject.SetActive(false);
         return demo;
@@ -148,9 +147,14 @@ public sealed class PossibleMovesDemo : Component
         BoardShuffleController.OnBoardShuffleFailed += HandleShuffleFailed;
         Manager.hintsController!.OnAnimHintTiles += HandleHint;
         SendSpecificTileToUI.OnSpecificTileReachedUI += HandleArrived;
-        var message = Manager.SceneObject.Add<InBoardMessageController>();
-        message.messageText = notice;
-        message.InitComponent(Manager.boardShuffleController!);
+        var canvas = Canvas.Create("Messages");
+        var scaler = canvas.SceneObject.Add<CanvasScaler>();
+        scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        var banner = HudWidgets.BuildMessageBanner(canvas.SceneObject);
+        // A demo runs without the application manager: its texts come from the built-in table.
+        foreach (var (message, entry) in InBoardMessageController.Table) banner.messages[message] = LocalizedTexts.Translate(entry.Key);
+        banner.InitComponent();
         if (mode is Mode.Reshuffle or Mode.GiveUp) Manager.boardShuffleController!.StopAllRoutines(); // keep the dead board as laid
         StartRoutine(Run());
     }

@@ -309,6 +309,24 @@ public class BaseLayout : Component
     /// <summary>Where a layout registers its camera move as an after-board action; this one registers none.</summary>
     public void AddAfterBoardActions() { }
 
+    /// <summary>Hands the layout's cameras, then the other cameras, to the scene's render-texture builder.</summary>
+    public void AddCameras()
+    {
+        var builder = World.Current.FindFirst<QuorCasual.Game.WorldRepresentation.Visuals.RenderTextureBuilder>();
+        if (builder == null)
+        {
+            Debug.LogError("NO RENDER TEXTURE BUILDER FOUND");
+            return;
+        }
+        foreach (var cam in new[] { backgroundCamera, middlegroundCamera, foregroundCamera, firstPlaneCamera, secondPlaneCamera })
+            if (cam.IsAlive()) builder.AddCamera(cam);
+        foreach (var cam in otherCameras)
+        {
+            if (cam.IsAlive()) builder.AddCamera(cam);
+            else Debug.LogError("[BaseLayout] NullCamera");
+        }
+    }
+
     // ---- Initialisation ----
 
     /// <summary>Under the game's world root, the foreground camera handed on, the level's settings applied; then <see cref="OnLayoutLoaded"/>.</summary>

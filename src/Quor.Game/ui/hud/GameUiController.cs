@@ -28,17 +28,6 @@ public sealed class GameUIScoreGamoObject : Component
     }
 }
 
-/// <summary>One HUD layout for a number of goals: its score label and bar, its goal frame template and anchors.</summary>
-public sealed class CollectTypeConfig
-{
-    public int goalNum;
-    public CounterTweener? scoreLabel;
-    public Image? progressBar;
-    public ObjectTemplate? goalTemplate;
-    public List<Transform> goalFrameAnchors = new();
-    public GameUIScoreGamoObject? goalScore;
-}
-
 /// <summary>
 /// The in-level HUD's root, in the additive scene "Game UI": moves left (red for the last turns), the level number,
 /// the counting score and the score bar, the goals of the active board, the pause button and the fast-forward
@@ -46,7 +35,7 @@ public sealed class CollectTypeConfig
 /// opens the pause pop-up when the application is paused. One per board scene, reached through
 /// <see cref="QuorGame.UI"/>.
 /// </summary>
-public class GameUiController : Component
+public partial class GameUiController : Component
 {
     public const string EXTRA_MOVES_ITEM = "ExtraMoves";
     public const string LEVEL_KEY = "level";
@@ -59,6 +48,7 @@ public class GameUiController : Component
     public Transform? UIPanelsFather;
     public SceneObject? bottomContainer;
     public SceneObject? pausebuttonContainer;
+    public InBoardMessageController? inBoardMessageController;
     public SceneObject? gameUiRoot;
     public Label? remainingMoves;
     public Label? remainingMovesRed;
@@ -81,6 +71,7 @@ public class GameUiController : Component
     public bool hasReachedScore;
     public Image? progressBar;
     public CounterTweener? scoreLabel;
+    public ObjectTemplate? SequenceUIPanelTemplate;
     public bool isOverrideSendSpecificTileToUIData;
     public Game.Match3Engine.LevelControllers.TravelToUISpeeds? specificTileToUIOverride;
     public bool waitingForWindowManagerToBeReadyToShowWinPopup;
@@ -210,7 +201,9 @@ public class GameUiController : Component
         if (levelText != null) levelText.Text = LevelLabel();
         InitializeMultipleWinCondition(manager);
         SetGoalType();
+        InitializePowerUps();
         Subscribe();
+        inBoardMessageController?.InitComponent();
         OnQuorUiInitialized?.Invoke();
         isReady = true;
         if (flow == null || flow.ShouldShowGameUINow(0)) DoShowGameUI(true);
@@ -233,25 +226,35 @@ public class GameUiController : Component
         if (multipleWinConditions != null) currentWinConditions.AddRange(multipleWinConditions.winConditionsList);
     }
 
-    /// <summary>VERSUS for a level whose one goal is a battle; otherwise COLLECT with the layout of its goal count.</summary>
+    /// <summary>
+    /// VERSUS for a level whose one goal is a battle, COLLECT for any other number of goals (a single goal of
+    /// another kind keeps the type as it was); for COLLECT, the layout of the level's goal count.
+    /// </summary>
     public void SetGoalType()
     {
-        goalType = currentWinConditions.Count == 1 && currentWinConditions[0].GetType().Name == "QuorBattleModeWinCondition" ? GoalType.VERSUS : GoalType.COLLECT;
+        var goals = multipleWinConditions?.GetWinConditions() ?? currentWinConditions.ToArray();
+        if (goals.Length == 1 && goals[0] is QuorBattleModeWinCondition) goalType = GoalType.VERSUS;
+        else if (goals.Length != 1) goalType = GoalType.COLLECT;
         if (goalType == GoalType.VERSUS) return;
         var count = 0;
-        foreach (var goal in currentWinConditions) count += GoalCount(goal);
+        foreach (var goal in goals) count += GoalCount(goal);
         var config = GetCollectTypeConfig(count);
         if (config == null) return;
-        scoreLabel = config.scoreLabel;
-        progressBar = config.progressBar;
-        appliedGoalTemplate = config.goalTemplate;
-        appliedGoalFrameAnchors = config.goalFrameAnchors;
-        goalScore = config.goalScore;
+        config.progressBarObject?.SetActive(true);
+        if (config.scoreLabel != null) scoreLabel = config.scoreLabel;
+        if (config.progressBarImage != null) progressBar = config.progressBarImage;
+        if (config.goalFrameTemplate != null) appliedGoalTemplate = config.goalFrameTemplate;
+        if (config.goalFrameAnchors != null)
+        {
+            appliedGoalFrameAnchors = config.goalFrameAnchors;
+            if (appliedGoalFrameAnchors.Count > 0) appliedGoalFrameAnchors[0].Parent?.Owner.SetActive(true);
+        }
+        goalScore = config.progressBarObject?.Get<GameUIScoreGamoObject>();
         goalScore?.SetScoreGOVisible(mustShowScore);
         PlaceStarMarks();
     }
 
-    /// <summary>How many goals a condition counts: one per tile entry of a tile goal, one otherwise.</summary>
+    /// <summary>How many goals a condition counts: one per tile entry of a tile goal (collecting or destroying), one otherwise.</summary>
     public static int GoalCount(AbstractWinCondition goal) => goal switch
     {
         WinCollectTiles collect => collect.destroyTiles.Length,
@@ -288,6 +291,7 @@ public class GameUiController : Component
     protected override void OnDestroy()
     {
         FollowMoves(null);
+        ResetPowerUpsInput(this);
         if (engineSubscribed)
         {
             Match3Logic.OnLoseGame -= HandleOnLoseGame;
@@ -305,6 +309,7 @@ public class GameUiController : Component
             BoardShuffleController.OnBoardShuffleFailed -= HandleOnBoardShuffleFailed;
             engineSubscribed = false;
         }
+        FollowUses(false);
         OnDisable();
         StopAllRoutines();
     }
@@ -411,7 +416,7 @@ public class GameUiController : Component
         if (moves != null) moves.OnMoveSetted += HandleOnMoveSetted;
     }
 
-    public void HandleOnTryToWinGame() { }
+    public void HandleOnTryToWinGame() => DeactivateAllPowerUps();
 
     public void HandleOnWinGame()
     {
@@ -422,10 +427,17 @@ public class GameUiController : Component
 
     public void HandleOnLoseGame() => haveWon = false;
 
-    public void HandleOnLoseConditionReached() =>
+    public void HandleOnLoseConditionReached()
+    {
+        DeactivateAllPowerUps();
         Quor.Engine.Diagnostics.EngineLog.Info("[QuorGame] Level lost: " + LevelName() + ", no moves left");
+    }
 
-    public void HandleOnLoseConditionReachedSolved() => alreadyShowingEndPanel = false;
+    public void HandleOnLoseConditionReachedSolved()
+    {
+        alreadyShowingEndPanel = false;
+        ActivateAllPowerUps();
+    }
 
     public void HandleOnFreeFall()
     {
@@ -568,19 +580,80 @@ public class GameUiController : Component
 
     // ---- Goals ----
 
+    /// <summary>Creates what one announced goal entry shows: the sequence panel, the frames of a sequential goal, the versus panel, or one frame.</summary>
     public void HandleOnCreateAndInitializeGoalInfo(AbstractWinCondition winCond, string text, bool usesSendSpecific, DestroyTilesPair? tilePair)
     {
-        if (goalType != GoalType.COLLECT || appliedGoalTemplate == null) return;
-        var index = goalFrames.Count;
-        var parent = index < appliedGoalFrameAnchors.Count ? appliedGoalFrameAnchors[index] : UIPanelsFather ?? Transform;
-        var frameObject = World.Current.Instantiate(appliedGoalTemplate, parent);
+        switch (winCond)
+        {
+            case SequenceWinCondition:
+                CreateAndInitializeSequenceWinCondUI();
+                return;
+            case WinCollectTilesSequential sequential:
+                for (var i = 0; i < sequential.destroyTiles.Length; i++)
+                {
+                    var entry = sequential.destroyTiles[i];
+                    CreateAndInitializeGoalFrame(sequential, GoalFrame.PictureOf(entry), i == 0 ? HudNumbers.Plain(entry.number - entry.current) : "?", true, entry);
+                }
+                return;
+            case QuorBattleModeWinCondition:
+                return;
+        }
+        var index = goalFramesByWinConditionDict.TryGetValue(winCond, out var made) ? made.Count : 0;
+        CreateAndInitializeGoalFrame(winCond, winCond.GetThumbnail(index) ?? GoalFrame.PictureOf(tilePair), text, usesSendSpecific, tilePair);
+    }
+
+    /// <summary>The sequence goal's panel, when the HUD has its template.</summary>
+    public void CreateAndInitializeSequenceWinCondUI()
+    {
+        if (SequenceUIPanelTemplate == null) return;
+        goalFrames.Add(World.Current.Instantiate(SequenceUIPanelTemplate, UIPanelsFather ?? Transform));
+        ConfigureGoalFrame();
+    }
+
+    public void CreateAndInitializeGoalFrame(AbstractWinCondition winCond, Sprite? spr, string text, bool usesSendSpecific, DestroyTilesPair? tilePair)
+    {
+        if (appliedGoalTemplate == null || goalType != GoalType.COLLECT) return;
+        var frameObject = World.Current.Instantiate(appliedGoalTemplate, UIPanelsFather ?? Transform);
         var frame = frameObject.Get<GoalFrame>();
-        frame?.InitComponent(this, winCond, text, tilePair, index);
+        if (frame == null)
+        {
+            Debug.LogError("[GameUiController] the goal frame template has no GoalFrame");
+            World.Current.Destroy(frameObject);
+            return;
+        }
+        CheckOverrideSpeeds(frame);
         goalFrames.Add(frameObject);
         goalsObjects.Add(frameObject);
         if (!goalFramesByWinConditionDict.TryGetValue(winCond, out var list)) goalFramesByWinConditionDict[winCond] = list = new List<SceneObject>();
         list.Add(frameObject);
+        ConfigureGoalFrame();
+        var order = goalFrames.Count - 1;
+        frame.InitComponent(winCond, spr, text, usesSendSpecific, tilePair, order);
+        // Only the first frame of a sequential goal counts at first.
+        if (winCond is WinCollectTilesSequential && list.Count > 1) frame.DesubscribeAndShutDownSpecificTileSender();
     }
+
+    /// <summary>A speed override replaces every flight batch's speeds of the frame's sender.</summary>
+    public void CheckOverrideSpeeds(GoalFrame frame)
+    {
+        if (!isOverrideSendSpecificTileToUIData || specificTileToUIOverride == null || frame.sendSpecificTileToUI is not { } sender) return;
+        for (var i = 0; i < sender.animBulkDurations.Count; i++) sender.animBulkDurations[i] = specificTileToUIOverride;
+    }
+
+    /// <summary>Puts the newest goal object on the anchor of its index, filling it at scale 1; without an anchor it stays where it was made.</summary>
+    public void ConfigureGoalFrame()
+    {
+        var index = goalFrames.Count - 1;
+        if (index < 0 || index >= appliedGoalFrameAnchors.Count) return;
+        var anchor = appliedGoalFrameAnchors[index];
+        if (goalFrames[index].Get<RectTransform>() is not { } rt) return;
+        SetParent(rt.Transform, anchor);
+        rt.AnchoredPosition3D = System.Numerics.Vector3.Zero;
+        if (anchor.Owner.Get<RectTransform>() is { } anchorRect) rt.SizeDelta = anchorRect.Rect.Size;
+        rt.Transform.LocalScale = System.Numerics.Vector3.One;
+    }
+
+    private static void SetParent(Transform son, Transform father) => son.SetParent(father, false);
 
     public void ClearGoalFrames()
     {

@@ -22,6 +22,7 @@ public static class GameUiTemplate
     public const float MARGIN = 16f;
     public const float GOAL_SPACING = 170f;
     public const int MAX_GOALS = 4;
+    public const string GOAL_REACHED_AUDIO_EVENT = "UI_Goal_Reached";
 
     public static readonly Color MovesColor = new(1f, 1f, 1f);
     public static readonly Color LastMovesColor = new(1f, 0.3f, 0.25f);
@@ -33,7 +34,7 @@ public static class GameUiTemplate
 
     private static readonly ObjectTemplate ScoreLabelTemplate = new("Score Label", BuildScoreLabel);
     private static readonly ObjectTemplate DecrementTemplate = new("Decrement Label", BuildDecrementLabel);
-    private static readonly ObjectTemplate GoalFrameTemplate = new("Goal Frame", BuildGoalFrame);
+    private static readonly ObjectTemplate GoalFrameTemplate = new("Goal Frame", HudWidgets.BuildGoalFrame);
 
     public static void Build(Scene scene)
     {
@@ -68,6 +69,7 @@ public static class GameUiTemplate
         controller.upperCanvas = canvasObject;
         BuildTopBar(controller, hud.SceneObject);
         BuildGoalRow(controller, hud.SceneObject);
+        HudWidgets.BuildPowerUpBar(controller, hud.SceneObject);
         BuildFastForward(controller, hud.SceneObject);
 
         var panels = RectTransform.Create("UI Panels", hud.Transform);
@@ -84,6 +86,9 @@ public static class GameUiTemplate
         spawner.floatingLabelManager = manager;
         controller.scoreSpawner = spawner;
         controller.audioLibrary = root.Add<global::GameUiAudioLibrary>();
+        controller.audioLibrary.goalReachedAudioEvent = GOAL_REACHED_AUDIO_EVENT;
+        // On the canvas itself, not under the HUD that the game's panels hide: the reshuffle waits for its banner.
+        controller.inBoardMessageController = HudWidgets.BuildMessageBanner(canvasObject);
 
         // The HUD's blurred background: empty and hidden until a blurred picture of the screen is handed to it.
         var blur = Canvas.Create("Blur Background");
@@ -163,7 +168,7 @@ public static class GameUiTemplate
         scoreGroup.ScoreGO = new List<SceneObject> { score.SceneObject, track.SceneObject };
         var configs = new CollectTypeConfig[MAX_GOALS + 1];
         for (var n = 0; n <= MAX_GOALS; n++)
-            configs[n] = new CollectTypeConfig { goalNum = n, scoreLabel = counter, progressBar = fill, goalTemplate = GoalFrameTemplate, goalScore = scoreGroup };
+            configs[n] = new CollectTypeConfig { goalNum = n, scoreLabel = counter, progressBarObject = middle.SceneObject, progressBarImage = fill, goalFrameTemplate = GoalFrameTemplate };
         controller.collectTypesConfig = configs;
 
         // Pause, on the right.
@@ -215,6 +220,7 @@ public static class GameUiTemplate
                 anchor.AnchoredPosition = new Vector2((i - (config.goalNum - 1) * 0.5f) * GOAL_SPACING, 0);
                 config.goalFrameAnchors.Add(anchor.Transform);
             }
+            group.SceneObject.SetActive(false);
         }
     }
 
@@ -223,34 +229,12 @@ public static class GameUiTemplate
         var mark = WindowCatalogue.Element<Image>("Fast Forward", hud);
         mark.Sprite = GameArt.Get(GameArt.IconPath("FastForward"));
         mark.RaycastTarget = false;
-        Anchor(mark.RectTransform, new Vector2(1, 0), new Vector2(-110, 110), new Vector2(140, 140));
+        Anchor(mark.RectTransform, new Vector2(1, 0), new Vector2(-110, 110 + HudWidgets.POWER_UP_BAR_HEIGHT), new Vector2(140, 140));
         mark.SceneObject.SetActive(false);
         controller.fastForward = mark.SceneObject;
     }
 
     // ---- Templates ----
-
-    private static void BuildGoalFrame(SceneObject root)
-    {
-        var rt = root.Add<RectTransform>();
-        rt.StretchToParent();
-        var back = WindowCatalogue.Element<Image>("Back", root);
-        back.Sprite = GameArt.Get("Sprites/UI/PanelLight");
-        back.Color = BoxTint;
-        back.Type = ImageType.Sliced;
-        back.RaycastTarget = false;
-        back.RectTransform.StretchToParent();
-        var icon = WindowCatalogue.Element<Image>("Icon", root);
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        icon.RectTransform.SizeDelta = new Vector2(76, 76);
-        icon.RectTransform.AnchoredPosition = new Vector2(-30, 0);
-        var count = Number("Count", root, 48, MovesColor, new Vector2(40, 0));
-        count.RectTransform.SizeDelta = new Vector2(90, 60);
-        var frame = root.Add<GoalFrame>();
-        frame.icon = icon;
-        frame.countText = count;
-    }
 
     private static void BuildScoreLabel(SceneObject root)
     {
@@ -299,7 +283,7 @@ public static class GameUiTemplate
         return image;
     }
 
-    private static Label Number(string name, SceneObject parent, float size, Color color, Vector2 at)
+    internal static Label Number(string name, SceneObject parent, float size, Color color, Vector2 at)
     {
         var label = WindowCatalogue.Element<Label>(name, parent);
         label.RichText = false;

@@ -100,17 +100,18 @@ public class BoardShuffleTests : MechanicsFixture
     public void With_the_message_registered_the_tiles_move_one_second_later_whatever_other_actions_say()
     {
         Build("1 2 3 4", "2 3 4 1", "3 4 1 2");
-        var message = Match3Manager.Instance!.SceneObject.Add<InBoardMessageController>();
-        message.InitComponent(Shuffle);
+        var message = QuorCasual.UI.HudWidgets.BuildMessageBanner(Quor.Engine.UI.Canvas.Create("Messages").SceneObject);
+        message.InitComponent();
         Shuffle.AddActionBeforeReshuffle(() => true);
         Shuffle.ShuffleRequired();
-        Assert.Equal("game_message_reshuffle", message.currentMessageKey);
+        Assert.Equal(QuorCasual.UI.InBoardMessageController.Message.Reshuffle, message.currentMessage);
+        Assert.False(message.isAvailable);
         Assert.Equal(0, Shuffle.consecutiveShuffles);
         host.RunSeconds(0.9f);
         Assert.Equal(0, Shuffle.consecutiveShuffles);
         host.RunSeconds(0.2f);
         Assert.Equal(1, Shuffle.consecutiveShuffles);
-        Assert.Null(message.currentMessageKey);
+        Assert.True(message.isAvailable);
         Assert.All(Shuffle.ActionsBeforeShuffleFinished, Assert.False);
     }
 

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Quor.Engine.Animation;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Text;
+using Quor.Engine.UI;
+using QuorCasual.Art;
+using QuorCasual.Game.Match3Engine.LevelControllers;
+using QuorCasual.RewardsSystem;
+
+namespace QuorCasual.UI;
+
+/// <summary>
+/// The HUD's goal frame, in-board message banner and power-up bar as built in code, with their animations: the
+/// banner's entry (it frees itself for the next message one second in) and each power-up button's selected glow.
+/// Sizes are in the 1080 by 1920 reference.
+/// </summary>
+public static class HudWidgets
+{
+    public const float GOAL_FRAME_WIDTH = 160f;
+    public const float BANNER_HEIGHT = 170f;
+    public const float BANNER_LENGTH = 1.6f;
+    public const float POWER_UP_BAR_HEIGHT = 200f;
+    public const float POWER_UP_SIZE = 170f;
+    public const float POWER_UP_SPACING = 220f;
+    public const float GLOW_PERIOD = 0.9f;
+    public const string GLOW_STATE = "Glowing";
+
+    public static readonly Color GlowColor = new(1f, 0.85f, 0.3f);
+
+    // ---- Goal frame ----
+
+    /// <summary>A goal frame: a panel with the goal's picture, the count left (the tick replaces it once done) and its tile sender.</summary>
+    public static void BuildGoalFrame(SceneObject root)
+    {
+        var rt = root.Add<RectTransform>();
+        rt.SizeDelta = new Vector2(GOAL_FRAME_WIDTH, GameUiTemplate.GOAL_ROW_HEIGHT);
+        var back = Picture("Back", root, "Sprites/UI/PanelLight");
+        back.Color = GameUiTemplate.BoxTint;
+        back.Type = ImageType.Sliced;
+        back.RectTransform.StretchToParent();
+        var icon = Picture("Icon", root, null);
+        icon.PreserveAspect = true;
+        icon.RectTransform.SizeDelta = new Vector2(76, 76);
+        icon.RectTransform.AnchoredPosition = new Vector2(-30, 0);
+        var count = Number("Count", root, 48, GameUiTemplate.MovesColor);
+        count.RectTransform.SizeDelta = new Vector2(90, 60);
+        count.RectTransform.AnchoredPosition = new Vector2(40, 0);
+        var tick = Picture("Tick", root, GameArt.IconPath("Check"));
+        tick.RectTransform.SizeDelta = new Vector2(64, 64);
+        tick.RectTransform.AnchoredPosition = new Vector2(40, 0);
+        tick.SceneObject.SetActive(false);
+        var sender = root.Add<SendSpecificTileToUI>();
+        sender.specificTargetToFlyTo = icon.Transform;
+        var frame = root.Add<GoalFrame>();
+        frame.label = count;
+        frame.image = icon;
+        frame.tickComplete = tick.SceneObject;
+        frame.sendSpecificTileToUI = sender;
+    }
+
+    // ---- In-board message banner ----
+
+    /// <summary>The message banner across the board's middle, hidden until a message plays; kept inside the screen.</summary>
+    public static InBoardMessageController BuildMessageBanner(SceneObject parent)
+    {
+        var banner = RectTransform.Create("In-Board Message", parent.Transform);
+        banner.AnchorMin = new Vector2(0, 0.5f);
+        banner.AnchorMax = new Vector2(1, 0.5f);
+        banner.SizeDelta = new Vector2(0, BANNER_HEIGHT);
+        banner.AnchoredPosition = new Vector2(0, 40);
+        banner.SceneObject.Add<CanvasGroup>().Alpha = 0f;
+        var background = Picture("Background", banner.SceneObject, "Sprites/UI/PanelLight");
+        background.Type = ImageType.Sliced;
+        background.RectTransform.StretchToParent();
+        var shadow = Written("Shadow", banner.SceneObject, new Color(0f, 0f, 0.1f, 0.6f), new Vector2(5, -5));
+        var front = Written("Text", banner.SceneObject, Color.White, Vector2.Zero);
+        var animator = banner.SceneObject.Add<Animator>();
+        animator.Controller = BannerController();
+        banner.SceneObject.Add<InScreenKeeper>().rect = banner;
+        var controller = banner.SceneObject.Add<InBoardMessageController>();
+        controller.messageAnimator = animator;
+        controller.backgroundImage = background;
+        controller.text = front;
+        controller.text2 = shadow;
+        return controller;
+    }
+
+    private static LocalizeNonRomanicSelector Written(string name, SceneObject parent, Color color, Vector2 offset)
+    {
+        var holder = RectTransform.Create(name, parent.Transform);
+        holder.StretchToParent();
+        holder.AnchoredPosition = offset;
+        var selector = holder.SceneObject.Add<LocalizeNonRomanicSelector>();
+        selector.romanic = Number("Latin", holder.SceneObject, 72, color);
+        selector.nonRomanic = Number("Other Scripts", holder.SceneObject, 72, color);
+        selector.romanic.RectTransform.StretchToParent();
+        selector.nonRomanic.RectTransform.StretchToParent();
+        return selector;
+    }
+
+    /// <summary>Idle until "Entry" plays (or a side's trigger fires): the banner fades and grows in, holds, fades out.</summary>
+    public static AnimatorController BannerController()
+    {
+        var controller = new AnimatorController("In-Board Message Animator");
+        var idle = controller.AddState("Idle");
+        controller.BaseLayer.DefaultState = idle;
+        var entry = controller.AddState(InBoardMessageController.ENTRY_STATE, BannerClip(InBoardMessageController.ENTRY_STATE));
+        entry.AddTransition(idle).AtExitTime();
+        foreach (var mode in Enum.GetValues<MotivatorAnimationMode>())
+        {
+            if (InBoardMessageController.TriggerOf(mode) is not { } trigger) continue;
+            controller.AddParameter(trigger, AnimatorParameterType.Trigger);
+            var side = controller.AddState(trigger, BannerClip(trigger));
+            idle.AddTransition(side).When(trigger);
+            side.AddTransition(idle).AtExitTime();
+        }
+        return controller;
+    }
+
+    private static AnimationClip BannerClip(string name)
+    {
+        var clip = new AnimationClip(name, BANNER_LENGTH);
+        clip.Add(Alpha().Key(0f, 0f).Key(0.15f, 1f).Key(1.25f, 1f).Key(BANNER_LENGTH * 0.94f, 0f).Key(BANNER_LENGTH, 0f));
+        clip.Add(new TransformTrack(TransformChannel.LocalScale)
+            .Key(0f, new Vector3(0.6f, 0.6f, 1f)).Key(0.18f, new Vector3(1.06f, 1.06f, 1f)).Key(0.3f, Vector3.One).Key(BANNER_LENGTH, Vector3.One));
+        clip.AddEventAtSeconds(InBoardMessageController.RESHUFFLE_WAIT, nameof(InBoardMessageController.OnMessageAvailable));
+        return clip;
+    }
+
+    private static FloatTrack Alpha() => new((o, v) =>
+    {
+        if (o.Get<CanvasGroup>() is { } g) g.Alpha = v;
+    }, o => o.Get<CanvasGroup>()?.Alpha ?? 1f);
+
+    // ---- Power-up bar ----
+
+    /// <summary>The bottom bar: one button per power-up (its picture, its uses, its glow with the quantity) and the cancel button.</summary>
+    public static void BuildPowerUpBar(GameUiController controller, SceneObject hud)
+    {
+        var bar = RectTransform.Create("Power-Ups", hud.Transform);
+        bar.AnchorMin = new Vector2(0, 0);
+        bar.AnchorMax = new Vector2(1, 0);
+        bar.Pivot = new Vector2(0.5f, 0);
+        bar.SizeDelta = new Vector2(0, POWER_UP_BAR_HEIGHT);
+        bar.AnchoredPosition = new Vector2(0, GameUiTemplate.MARGIN);
+        controller.bottomContainer = bar.SceneObject;
+        var names = PowerUpArt.Names;
+        var buttons = new SceneObject?[names.Count];
+        var glows = new Animator?[names.Count];
+        var quantities = new Label?[names.Count];
+        for (var i = 0; i < names.Count; i++)
+        {
+            var x = (i - (names.Count - 1) * 0.5f) * POWER_UP_SPACING - POWER_UP_SPACING * 0.4f;
+            (buttons[i], glows[i], quantities[i]) = PowerUpButton(bar.SceneObject, names[i], new Vector2(x, 0));
+        }
+        controller.powerUpsObjects = buttons;
+        controller.powerUpsSelectedAnimators = glows;
+        controller.powerUpsSelectedTexts = quantities;
+
+        var cancel = Picture("Cancel", bar.SceneObject, GameArt.IconPath("Close"));
+        cancel.RaycastTarget = true;
+        cancel.RectTransform.SizeDelta = new Vector2(120, 120);
+        cancel.RectTransform.AnchoredPosition = new Vector2((names.Count - 1) * 0.5f * POWER_UP_SPACING + POWER_UP_SPACING * 0.35f, 0);
+        var button = cancel.Add<Button>();
+        button.TargetGraphic = cancel;
+        button.OnClick.AddListener(AbstractPowerUp.CancelSelected);
+        cancel.Add<Audio.ButtonClickSound>().button = button;
+        cancel.SceneObject.SetActive(false);
+        controller.powerUpsCancelButton = button;
+    }
+
+    private static (SceneObject, Animator, Label) PowerUpButton(SceneObject bar, string name, Vector2 at)
+    {
+        var picture = GameArt.Get(PowerUpArt.PicturePath(name));
+        var glowImage = Picture("Glow " + name, bar, "Sprites/UI/FrameRound");
+        glowImage.Color = GlowColor;
+        glowImage.RectTransform.SizeDelta = new Vector2(POWER_UP_SIZE + 36, POWER_UP_SIZE + 36);
+        glowImage.RectTransform.AnchoredPosition = at;
+        glowImage.Add<CanvasGroup>().Alpha = 0f;
+        var quantity = Number("Selected Quantity", glowImage.SceneObject, 44, GlowColor);
+        quantity.RectTransform.SizeDelta = new Vector2(120, 56);
+        quantity.RectTransform.AnchoredPosition = new Vector2(0, POWER_UP_SIZE * 0.5f + 40);
+        var glow = glowImage.Add<Animator>();
+        glow.Controller = GlowController();
+
+        var image = Picture("Power-Up " + name, bar, null);
+        image.Sprite = picture;
+        image.RaycastTarget = true;
+        image.PreserveAspect = true;
+        image.RectTransform.SizeDelta = new Vector2(POWER_UP_SIZE, POWER_UP_SIZE);
+        image.RectTransform.AnchoredPosition = at;
+        var button = image.Add<Button>();
+        button.TargetGraphic = image;
+        image.Add<Audio.ButtonClickSound>().button = button;
+        var badge = Picture("Counter", image.SceneObject, "Sprites/UI/PanelLight");
+        badge.Type = ImageType.Sliced;
+        badge.Color = new Color(0.2f, 0.25f, 0.45f);
+        badge.RectTransform.SizeDelta = new Vector2(76, 62);
+        badge.RectTransform.AnchoredPosition = new Vector2(POWER_UP_SIZE * 0.36f, -POWER_UP_SIZE * 0.36f);
+        var uses = Number("Uses", badge.SceneObject, 40, Color.White);
+        uses.RectTransform.StretchToParent();
+        var powerUp = image.Add<CommonPowerUp>();
+        powerUp.powerUpKey = name;
+        powerUp.usesText = uses;
+        var look = new ButtonGraphicSwaper
+        {
+            normalSprite = picture,
+            disabledSprite = picture,
+            lockedSprite = GameArt.Get(GameArt.IconPath("Lock")),
+            powerUpCounter = badge.SceneObject,
+        };
+        image.SceneObject.Add(look);
+        powerUp.look = look;
+        return (image.SceneObject, glow, quantity);
+    }
+
+    /// <summary>"Glow" starts a pulsing ring; "DisableGlow" fades it out.</summary>
+    public static AnimatorController GlowController()
+    {
+        var controller = new AnimatorController("Power-Up Glow Animator");
+        controller.AddParameter(GameUiController.POWER_UPS_GLOW_ANIMATOR_TRIGGER, AnimatorParameterType.Trigger);
+        controller.AddParameter(GameUiController.POWER_UPS_DISABLE_GLOW_ANIMATOR_TRIGGER, AnimatorParameterType.Trigger);
+        var idle = controller.AddState("Idle");
+        controller.BaseLayer.DefaultState = idle;
+        var pulse = new AnimationClip(GLOW_STATE, GLOW_PERIOD, loop: true);
+        pulse.Add(Alpha().Key(0f, 0.55f).Key(GLOW_PERIOD * 0.5f, 1f).Key(GLOW_PERIOD, 0.55f));
+        pulse.Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.One).Key(GLOW_PERIOD * 0.5f, new Vector3(1.08f, 1.08f, 1f)).Key(GLOW_PERIOD, Vector3.One));
+        var glowing = controller.AddState(GLOW_STATE, pulse);
+        var fade = new AnimationClip("Off", 0.15f);
+        fade.Add(Alpha().Key(0f, 0.55f).Key(0.15f, 0f));
+        fade.Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.One).Key(0.15f, Vector3.One));
+        var off = controller.AddState("Off", fade);
+        idle.AddTransition(glowing).When(GameUiController.POWER_UPS_GLOW_ANIMATOR_TRIGGER);
+        off.AddTransition(glowing).When(GameUiController.POWER_UPS_GLOW_ANIMATOR_TRIGGER);
+        glowing.AddTransition(off).When(GameUiController.POWER_UPS_DISABLE_GLOW_ANIMATOR_TRIGGER);
+        return controller;
+    }
+
+    // ---- Pieces ----
+
+    private static Image Picture(string name, SceneObject parent, string? sprite)
+    {
+        var image = WindowCatalogue.Element<Image>(name, parent);
+        if (sprite != null) image.Sprite = GameArt.Get(sprite);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Label Number(string name, SceneObject parent, float size, Color color) => GameUiTemplate.Number(name, parent, size, color, Vector2.Zero);
+}
