@@ -13,12 +13,12 @@ using TamblinGames.Core.Utils;
 /// <summary>
 /// The board characters' templates, built in code in this one place: painted robot pictures that stand in the world
 /// layout's character slots, each with its life condition, behaviour, action trigger and counter panel, an animator
-/// ("Idle", a hop on "DoAction", a flinch on "Hit", a fall on "Die") and its life shown under its feet. A template is
+/// ("Idle", a hop on "DoAction", a flinch on "Hit", a fall on "Die") and its life shown on its chest; its counter panel takes a free HUD anchor beside the goals. A template is
 /// registered under the name the layout asks for: the record's prefab in lower case followed by "-character".
 /// </summary>
 public static class CharacterTemplates
 {
-    public const float SCALE = 0.8f;
+    public const float SCALE = 0.7f;
 
     /// <summary>One board character: template name, robot look, turns between actions, the template's own life and the voice.</summary>
     public sealed record Kind(string Template, string Look, int ActionAfterTurns, DestroyTilesPair Life, string Voice);
@@ -52,17 +52,15 @@ public static class CharacterTemplates
         shadow.Color = new Color(0f, 0f, 0f, 0.45f);
         shadow.Transform.LocalScale = new Vector3(1.1f, 0.25f, 1f);
         figure.Transform.LocalScale = new Vector3(SCALE);
-        var panelPoint = new SceneObject("Panel Point", root.Transform) { Layer = GameLayers.FIRST_LAYER };
-        panelPoint.Transform.LocalPosition = new Vector3(0f, -1.15f, 0f);
         var lifeText = new SceneObject("Life", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<TextRenderer>();
-        lifeText.FontSize = 40;
+        lifeText.FontSize = 30;
         lifeText.CharacterSize = 0.014f;
         lifeText.SortingOrder = 5;
-        lifeText.Transform.LocalPosition = new Vector3(0.25f, -0.35f, 0f);
+        lifeText.Transform.LocalPosition = new Vector3(0.2f, 0.5f, 0f);
         var lifeGem = new SceneObject("Life Gem", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
         lifeGem.SortingOrder = 5;
-        lifeGem.Transform.LocalPosition = new Vector3(-0.3f, -0.35f, 0f);
-        lifeGem.Transform.LocalScale = new Vector3(0.45f);
+        lifeGem.Transform.LocalPosition = new Vector3(-0.2f, 0.5f, 0f);
+        lifeGem.Transform.LocalScale = new Vector3(0.35f);
 
         var animator = root.Add<Animator>();
         animator.Controller = Controller();
@@ -82,8 +80,7 @@ public static class CharacterTemplates
         var configurator = root.Add<UICounterPanelConfigurator>();
         configurator.uiCounterPanelData.characterIcon = body.Sprite;
         configurator.uiCounterPanelData.usesBar = true;
-        configurator.uiCounterPanelData.panelUiTransform = panelPoint.Transform;
-        configurator.uiCounterPanelData.originCamera = UICounterPanelData.OriginCamera.LayoutCamera;
+        configurator.uiCounterPanelData.usesUIAnchors = true;
         configurator.uiCounterPanelData.stageToAppear = QuorCasual.Game.Match3Engine.GameFlow.ActionMoments.None;
         var stealer = root.Add<StealerBehaviour>();
         stealer.winConditionAction = StealerTable();
@@ -139,7 +136,7 @@ public static class CharacterTemplates
 }
 
 /// <summary>
-/// Shows a board character's life left under its feet: the life condition's counter updates reach it through the
+/// Shows a board character's life left on its chest: the life condition's counter updates reach it through the
 /// character's tile-counter event; a character that has died, or cannot be killed, shows nothing.
 /// </summary>
 public sealed class CharacterLifeLabel : Component

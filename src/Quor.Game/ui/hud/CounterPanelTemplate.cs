@@ -10,14 +10,15 @@ using QuorCasual.Game.Match3Engine.LevelControllers;
 namespace QuorCasual.UI;
 
 /// <summary>
-/// The HUD's character counter panel as built in code, and the three anchors for panels placed at a free anchor:
-/// a dark rounded plate with the owner's portrait, the counted tile's icon, the count and a thin bar under it.
+/// The HUD's character counter panel as built in code, and the three anchors for panels placed at a free anchor
+/// (beside the goal row, where the board leaves room): a small dark rounded plate with the owner's portrait (when it
+/// gives one), the counted tile's icon, the count and a thin bar under it.
 /// Sizes are in the HUD's 1080 by 1920 reference.
 /// </summary>
 public static class CounterPanelTemplate
 {
-    public const float WIDTH = 230f;
-    public const float HEIGHT = 96f;
+    public const float WIDTH = 210f;
+    public const float HEIGHT = 84f;
     public const int ANCHORS = 3;
 
     public static readonly Color PlateTint = new(0.16f, 0.2f, 0.34f);
@@ -25,7 +26,15 @@ public static class CounterPanelTemplate
 
     public static readonly ObjectTemplate Template = new("UICounterPanel", Build);
 
-    /// <summary>Gives the HUD its panel template and its anchors (along the bottom of the screen) under the panels' parent.</summary>
+    /// <summary>Where the anchors stand, from the top left or top right corner: left and right of the goal row, then under the left one.</summary>
+    private static readonly (float AnchorX, Vector2 At)[] AnchorPlaces =
+    {
+        (0f, new Vector2(WIDTH * 0.5f + 8f, -299f)),
+        (1f, new Vector2(-WIDTH * 0.5f - 8f, -299f)),
+        (0f, new Vector2(WIDTH * 0.5f + 8f, -299f - HEIGHT - 10f)),
+    };
+
+    /// <summary>Gives the HUD its panel template and its anchors under the panels' parent.</summary>
     public static void AddTo(GameUiController controller, SceneObject panels)
     {
         controller.UICounterPanelTemplate = Template;
@@ -33,9 +42,9 @@ public static class CounterPanelTemplate
         for (var i = 0; i < ANCHORS; i++)
         {
             var anchor = RectTransform.Create("Character Anchor " + i, panels.Transform);
-            anchor.AnchorMin = anchor.AnchorMax = new Vector2((i + 1f) / (ANCHORS + 1f), 0f);
+            anchor.AnchorMin = anchor.AnchorMax = new Vector2(AnchorPlaces[i].AnchorX, 1f);
             anchor.SizeDelta = new Vector2(WIDTH, HEIGHT);
-            anchor.AnchoredPosition = new Vector2(0, 260f);
+            anchor.AnchoredPosition = AnchorPlaces[i].At;
             anchors[i] = anchor.Transform;
         }
         controller.characterUiAnchors = anchors;
@@ -49,8 +58,8 @@ public static class CounterPanelTemplate
         var plate = Image("Frame", root, "Sprites/UI/PanelLight", Vector2.Zero, new Vector2(WIDTH, HEIGHT));
         plate.Color = PlateTint;
         plate.Type = ImageType.Sliced;
-        var portrait = Image("Character", root, null, new Vector2(-WIDTH * 0.5f + 44f, 4f), new Vector2(72, 80));
-        var gem = Image("Gem", root, null, new Vector2(-8f, 6f), new Vector2(52, 52));
+        var portrait = Image("Character", root, null, new Vector2(-WIDTH * 0.5f + 36f, 2f), new Vector2(56, 66));
+        var gem = Image("Gem", root, null, new Vector2(-14f, 8f), new Vector2(40, 40));
         var count = WindowCatalogue.Element<Label>("Count", root);
         count.RichText = false;
         count.FontSize = 40;
@@ -59,7 +68,7 @@ public static class CounterPanelTemplate
         count.RaycastTarget = false;
         count.Color = new Color(1f, 1f, 1f);
         count.RectTransform.SizeDelta = new Vector2(110, 52);
-        count.RectTransform.AnchoredPosition = new Vector2(58f, 8f);
+        count.RectTransform.AnchoredPosition = new Vector2(46f, 8f);
         var big = WindowCatalogue.Element<Label>("Big Count", root);
         big.RichText = false;
         big.FontSize = 64;
@@ -69,14 +78,14 @@ public static class CounterPanelTemplate
         big.RectTransform.SizeDelta = new Vector2(150, 80);
         big.RectTransform.AnchoredPosition = new Vector2(30f, 0f);
         big.SceneObject.SetActive(false);
-        var track = Image("Bar Frame", root, "Sprites/UI/BarTrack", new Vector2(30f, -30f), new Vector2(150, 18));
+        var track = Image("Bar Frame", root, "Sprites/UI/BarTrack", new Vector2(30f, -24f), new Vector2(124, 16));
         track.Type = ImageType.Sliced;
-        var fill = Image("Bar", root, "Sprites/UI/BarFill", new Vector2(30f, -30f), new Vector2(150, 18));
+        var fill = Image("Bar", root, "Sprites/UI/BarFill", new Vector2(30f, -24f), new Vector2(124, 16));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         var turnText = RectTransform.Create("Turn Count At", root.Transform);
-        turnText.AnchoredPosition = new Vector2(36f, 8f);
+        turnText.AnchoredPosition = new Vector2(30f, 8f);
 
         var sender = root.Add<SendSpecificTileToUI>();
         sender.specificTargetToFlyTo = gem.Transform;

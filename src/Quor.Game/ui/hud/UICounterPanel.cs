@@ -156,7 +156,11 @@ public class UICounterPanel : Component
     {
         panelData = data;
         destroyTile = (DestroyTilesPair)data.tilePair.Clone();
-        if (characterIcon != null) characterIcon.Sprite = data.characterIcon;
+        if (characterIcon != null)
+        {
+            characterIcon.Sprite = data.characterIcon;
+            characterIcon.Enabled = data.characterIcon != null;
+        }
         if (data.isRepresentingPanel)
         {
             gemIcon?.SceneObject.SetActive(false);
@@ -213,6 +217,8 @@ public class UICounterPanel : Component
         if (ui.characterUiAnchors.Length > 0 && ui.characterUiAnchors[0].Parent is { } parent) SceneObject.SetParent(parent.Owner, keepWorld: false);
         var source = panelData.usesUIAnchors ? ui.GetAnchorAvailable() : panelData.panelUiTransform;
         if (source == null) return;
+        // The panel takes its anchor, so the next panel finds it occupied.
+        if (panelData.usesUIAnchors) SceneObject.SetParent(source.Owner, keepWorld: false);
         var camera = panelData.usesUIAnchors ? ui.uiCamera : OriginCameraOf(panelData.originCamera);
         var hud = ui.uiCamera;
         if (camera == null || hud == null) return;
