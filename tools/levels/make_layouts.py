@@ -448,6 +448,28 @@ level("Velmoran_10", 6, [
     "# . . . . . . . #",
 ], goal_slots=(1, 2, 3), controllers=[replicator(9, 3, layered=True), regenerator(2)])
 
+# ---- Orvessa 31 on: board characters beside the board (their entries are in the level catalogue) ----
+level("Orvessa_31", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(1, 2))
+level("Orvessa_32", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(4,))
+
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
 

@@ -21,7 +21,7 @@ public class LevelLayoutContentTests : LayoutFixture
     public void The_sample_chapters_have_their_levels()
     {
         int Count(string chapter) => Directory.GetFiles(Path.Combine(Levels, chapter, "src"), "*.json").Length;
-        Assert.Equal((5, 20, 10), (Count("OrvessaLevel0"), Count("Orvessa"), Count("Velmoran")));
+        Assert.Equal((Quor.Game.Tests.Levels.ShippedCounts.OrvessaLevel0, Quor.Game.Tests.Levels.ShippedCounts.Orvessa, Quor.Game.Tests.Levels.ShippedCounts.Velmoran), (Count("OrvessaLevel0"), Count("Orvessa"), Count("Velmoran")));
         Assert.Equal("OrvessaLevel0", LevelLayoutFiles.ChapterFolder("Orvessa Level 0"));
     }
 
