@@ -484,5 +484,28 @@ public class BoardCharacterTests : MechanicsFixture
         Assert.True(host.RunUntil(() => behaviour.actions == 1, 200), "the trigger never asked after enabling");
     }
 
+    // ---- Show-board triggers ----
+
+    [Fact]
+    public void A_show_board_trigger_acts_once_when_the_board_is_shown_and_holds_input_until_that_action_ends()
+    {
+        Board("1 2 3");
+        var input = (QuorTileSwitchInput)demo.manager.tileSwitchInput!;
+        var before = input.inputDisableLock;
+        var (_, behaviour, _) = Character<ActOnShowBoardActionController>();
+        host.Step(2);
+        Assert.Equal(before + 1, input.inputDisableLock);
+        Logic.IsBoardStable = true;
+        Logic.ChangeStateToShowBoard(0f, 0f);
+        host.Step(3);
+        Assert.Equal(1, behaviour.actions);
+        Assert.True(input.inputDisableLock > before);
+        behaviour.Finish();
+        Assert.Equal(before, input.inputDisableLock);
+        Logic.ChangeStateToShowBoard(0f, 0f);
+        host.Step(3);
+        Assert.Equal(1, behaviour.actions);
+    }
+
     private int BoardEngineLinksLoseLocks() => demo.renderer.loseCondition?.isLocked ?? -1;
 }
