@@ -12,8 +12,13 @@ Each level is drawn as rows of cells, top row first:
   S  sand over rocks that regrows by itself (type 22)   I  sand over rocks regrown by its island (type 22)
   Q  a surprise crate hiding a bomb (type 20)           g  a spreading blocker (type 21)
   f F  a fire grower with 1 or 2 layers (type 9)
-Spawners are put on every playable cell whose upstream neighbour (against its gravity) is outside the board or a
-hole. Run from the repository root: python3 tools/levels/make_layouts.py
+  t  a tunnel cell: tiles pass through it behind a tube, never resting there
+  v ^  an exit portal (takes the tile above it) and an entry portal (brings it in below itself); the n-th exit
+       portal in board order is paired with the n-th entry portal
+  p x  on a versus board (battle=True), a battle cell owned by the player or by the enemy; every other playable
+       cell of such a board is an unowned battle cell
+Spawners are put on every playable cell whose upstream neighbour (against its gravity) is outside the board, a
+hole or an exit portal; tunnels and entry portals feed the cells below them. Run from the repository root: python3 tools/levels/make_layouts.py
 """
 import json
 import os
@@ -23,6 +28,9 @@ HOLE_PIECE = "QuorEmptyBoardPiece"
 PASS_PIECE = "QuorPassThroughBoardPiece"
 LAYERED_PIECE = "QuorLayeredBoardPiece"
 MEKKAN_PIECE = "QuorIlluminableMekkanBoardPiece"
+PORTAL_PIECE = "QuorPortalBoardPiece"
+TUNNEL_PIECE = "QuorEmptyTunnelBoardPiece"
+BATTLE_PIECE = "QuorBattleBoardPiece"
 NORMAL_TILE = "QuorNormalTile"
 BLOCKER = "QuorBlockerTile"
 METAL = "QuorMetalBlockerTile"
@@ -43,12 +51,22 @@ GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -
 L = {}
 
 
-def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=(), controllers=(), symbols=()):
+def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots=(), next_boards=(), controllers=(), symbols=(),
+          battle=False):
     """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots).
-    controllers: the first board's controller entries (spreading, regrowth).
-    symbols: alternative lists of buried symbols, each symbol (row, col, rows, cols, variant) over layered cells."""
+    controllers: the first board's controller entries (spreading, regrowth, the versus enemy).
+    symbols: alternative lists of buried symbols, each symbol (row, col, rows, cols, variant) over layered cells.
+    battle: every playable normal cell is a battle cell (a versus board)."""
     L[name] = dict(colors=colors, rows=rows, gravity=gravity, columns_gravity=columns_gravity or {}, goal_slots=goal_slots,
-                   next_boards=next_boards, controllers=list(controllers), symbols=symbols)
+                   next_boards=next_boards, controllers=list(controllers), symbols=symbols, battle=battle)
+
+
+def enemy(difficulty, turns_before_acting=1, initial_delay=0, max_extra_moves=1, chance_to_create_trigger=0, chance_to_include_triggers=0):
+    """The versus enemy's controller entry: where in its sorted choices it plays (0 weakest, 100 strongest) and how often."""
+    return {"Id": "QuorBattleController", "TurnsBeforeActing": turns_before_acting, "BattleInitialTurnsDelay": initial_delay,
+            "DelayBeforeAction": 0.6, "MaxExtraMoves": max_extra_moves, "Difficulty": difficulty,
+            "ChanceToCreateTrigger": chance_to_create_trigger, "ConsecutiveTurnsEnemyCanCreateTriggers": 1,
+            "ChanceToIncludeTriggers": chance_to_include_triggers}
 
 
 def replicator(type_, turns, layers=1, layered=False):
@@ -71,6 +89,36 @@ def panel_creator(*panels):
 def regenerator(turns):
     """A grower regrowth entry: one group, regrowing one grower a move from that many moves on."""
     return {"Id": "QuorRegeneratorController", "RegenerationGroups": [{"TypeToRegenerate": 9, "LayersToRegenerate": 1, "TurnsBeforeRegenerating": turns}]}
+
+
+def conveyor(*belts):
+    """A conveyor belt entry; each belt is a closed list of cells (row, col) in the order the tiles travel. Between two
+    side neighbours the sense is their direction; a jump to a cell that is no side neighbour is a teleport, whose sense
+    is that of the step before it."""
+    senses = {(0, -1): 1, (-1, 0): 2, (0, 1): 3, (1, 0): 4}
+    records = []
+    for cells in belts:
+        n = len(cells)
+        belt = []
+        for i, (r, c) in enumerate(cells):
+            nr, nc = cells[(i + 1) % n]
+            pr, pc = cells[(i - 1) % n]
+            step = (nr - r, nc - c)
+            teleport = step not in senses
+            sense = senses[step] if not teleport else senses[(r - pr, c - pc)]
+            belt.append({"Row": r, "Col": c, "NextRow": nr, "NextCol": nc, "PrevRow": pr, "PrevCol": pc, "Sense": sense,
+                         "IsTeleport": teleport, "CanBeTeleport": teleport})
+        records.append({"cells": belt})
+    return {"Id": "QuorConveyorBeltController", "ConveyorBelts": records}
+
+
+def ring(top, left, bottom, right):
+    """The cells of a rectangle's edge, clockwise from its top-left corner."""
+    cells = [(top, c) for c in range(left, right + 1)]
+    cells += [(r, right) for r in range(top + 1, bottom + 1)]
+    cells += [(bottom, c) for c in range(right - 1, left - 1, -1)]
+    cells += [(r, left) for r in range(bottom - 1, top, -1)]
+    return cells
 
 
 # ---- Orvessa Level 0: the introduction, small square boards with few colours ----
@@ -447,6 +495,117 @@ level("Velmoran_10", 6, [
     ". . . . . . . . .",
     "# . . . . . . . #",
 ], goal_slots=(1, 2, 3), controllers=[replicator(9, 3, layered=True), regenerator(2)])
+level("Velmoran_11", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . # . # . . .",
+    "# v # ^ # ^ # v #",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(1, 4))
+level("Velmoran_12", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    "# # t # t # t # #",
+    "# # t # t # t # #",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(2, 5))
+level("Velmoran_13", 5, [
+    "x x x x x x x x",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "p p p p p p p p",
+], battle=True, controllers=[enemy(60)])
+level("Velmoran_14", 6, [
+    "# x x x x x x x #",
+    ". . . . . . . . .",
+    ". . . # . # . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . # . # . . .",
+    ". . . . . . . . .",
+    "# p p p p p p p #",
+], battle=True, controllers=[enemy(90, max_extra_moves=2, chance_to_create_trigger=30, chance_to_include_triggers=30)])
+level("Velmoran_15", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . # t # . . .",
+    "# v # ^ t ^ # v #",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(3,))
+
+# Conveyor belts: a loop round the middle, then two rows that jump back across the board.
+level("Velmoran_16", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(1, 4), controllers=[conveyor(ring(2, 2, 6, 6))])
+level("Velmoran_17", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(3,), controllers=[conveyor([(2, c) for c in range(9)], [(6, c) for c in range(8, -1, -1)])])
+# The shrinking board, the worm that bites it from below and the compactor whose walls close in (their cuts are
+# the levels' own, in LevelTemplates).
+level("Velmoran_18", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2,))
+level("Velmoran_19", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(5,))
+level("Velmoran_20", 6, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], goal_slots=(1, 6))
 
 # ---- Orvessa 31 on: board characters beside the board (their entries are in the level catalogue) ----
 level("Orvessa_31", 5, [
@@ -503,18 +662,23 @@ def build_board(info):
         return info["columns_gravity"].get(c, info["gravity"])
 
     def playable(r, c):
-        return 0 <= r < n_rows and 0 <= c < n_cols and rows[r][c] not in "#o"
+        return 0 <= r < n_rows and 0 <= c < n_cols and rows[r][c] not in "#otv^"
 
     def upstream_open(r, c):
         dr, dc = GRAVITY_STEP[gravity_of(c)]
         rr, cc = r + dr, c + dc
         while 0 <= rr < n_rows and 0 <= cc < n_cols and rows[rr][cc] == "o":
             rr, cc = rr + dr, cc + dc
-        return not (0 <= rr < n_rows and 0 <= cc < n_cols) or rows[rr][cc] == "#"
+        return not (0 <= rr < n_rows and 0 <= cc < n_cols) or rows[rr][cc] in "#v"
 
     tiles_used = {NORMAL_TILE}
     pieces_used = {NORMAL_PIECE}
     cells = []
+    exits = [(r, c) for r in range(n_rows) for c in range(n_cols) if rows[r][c] == "v"]
+    entries = [(r, c) for r in range(n_rows) for c in range(n_cols) if rows[r][c] == "^"]
+    assert len(exits) == len(entries), "every exit portal needs an entry portal"
+    partner = dict(zip(exits, entries))
+    partner.update(zip(entries, exits))
     for r in range(n_rows):
         for c in range(n_cols):
             k = rows[r][c]
@@ -534,6 +698,16 @@ def build_board(info):
                 pieces_used.add(PASS_PIECE)
             elif k == "e":
                 tile = {"Id": EMPTY}
+            elif k == "t":
+                piece = {"Id": TUNNEL_PIECE}
+                tile = {"Id": EMPTY}
+                pieces_used.add(TUNNEL_PIECE)
+            elif k in "v^":
+                pr, pc = partner[(r, c)]
+                piece = {"Id": PORTAL_PIECE, "Properties": {"Properties": [
+                    prop("isExitFromBoard", "BOOL", k == "v"), prop("connectedRow", "INTEGER", pr), prop("connectedCol", "INTEGER", pc)]}}
+                tile = {"Id": EMPTY}
+                pieces_used.add(PORTAL_PIECE)
             elif k == "m":
                 piece["Id"] = MEKKAN_PIECE
                 piece.setdefault("Properties", {"Properties": []})["Properties"] += [prop("NumLayers", "INTEGER", 2), prop("hasMekkan", "BOOL", True)]
@@ -555,6 +729,12 @@ def build_board(info):
             elif k in LAYERED:
                 template, layers = LAYERED[k]
                 tile = {"Id": template, "Properties": {"Properties": [prop("NumLayers", "INTEGER", layers)]}}
+            if info.get("battle") and piece["Id"] == NORMAL_PIECE:
+                piece["Id"] = BATTLE_PIECE
+                owner = {"p": "player", "x": "enemy"}.get(k)
+                if owner:
+                    piece.setdefault("Properties", {"Properties": []})["Properties"].append(prop("ownedBy", "BATTLEOWNEDBY", owner))
+                pieces_used.add(BATTLE_PIECE)
             if tile["Id"] not in (RANDOM, EMPTY):
                 tiles_used.add(tile["Id"])
             if playable(r, c) and upstream_open(r, c):

@@ -52,7 +52,10 @@ public class LevelLayoutContentTests : LayoutFixture
         Assert.Empty(FixedMatches(LevelInfo.CreateLevelFromString(text)!.boards![0]));
     }
 
-    /// <summary>Walking against the cell's gravity through board and pass-through cells reaches a spawner.</summary>
+    /// <summary>
+    /// Walking against the cell's gravity through board and pass-through cells reaches a spawner; an entry portal
+    /// passes the walk on to the cell above its exit portal.
+    /// </summary>
     private static bool FedBySpawner(BoardData grid, Match3BoardPiece piece)
     {
         var step = piece.gravityDirection switch
@@ -63,8 +66,15 @@ public class LevelLayoutContentTests : LayoutFixture
             _ => (-1, 0),
         };
         var (r, c) = (piece.BoardPosition.row, piece.BoardPosition.col);
-        while (grid.IsValidPos(r, c) && grid[r, c] is Match3BoardPiece p && (!p.IsEmpty || p.allowTileFalling))
+        var jumps = 0;
+        while (grid.IsValidPos(r, c) && grid[r, c] is Match3BoardPiece p)
         {
+            if (p is PortalBoardPiece { isExitFromBoard: false } entry && jumps++ < 8)
+            {
+                (r, c) = (entry.connectedRow + step.Item1, entry.connectedCol + step.Item2);
+                continue;
+            }
+            if (p.IsEmpty && !p.allowTileFalling) break;
             if (p.isTileSpawner) return true;
             (r, c) = (r + step.Item1, c + step.Item2);
         }

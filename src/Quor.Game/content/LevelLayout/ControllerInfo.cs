@@ -73,9 +73,11 @@ public class ConveyorBeltCellInfo
     [NotAKey]
     public bool IsValid => NextRow != -1 && NextCol != -1 && PrevRow != -1 && PrevCol != -1 && Sense != 0;
 
-    public ConveyorBeltCellConfiguration ToGameOject() => new()
+    /// <summary>A sense outside the enumeration reads as none.</summary>
+    public ConveyorBeltConfiguration.ConveyorBeltCellConfiguration ToGameOject() => new()
     {
-        Row = Row, Col = Col, NextRow = NextRow, NextCol = NextCol, PrevRow = PrevRow, PrevCol = PrevCol, Sense = Sense, IsTeleport = IsTeleport,
+        Row = Row, Col = Col, NextRow = NextRow, NextCol = NextCol, PrevRow = PrevRow, PrevCol = PrevCol, IsTeleport = IsTeleport,
+        Sense = Enum.IsDefined((ConveyorBeltController.ConveyorBeltSense)Sense) ? (ConveyorBeltController.ConveyorBeltSense)Sense : ConveyorBeltController.ConveyorBeltSense.None,
     };
 }
 

@@ -177,7 +177,16 @@ public static class GameArt
         Add(FLOOR_STONE, "floor_stone", BoardArt.CELL, BoardArt.CELL, FloorArt.PaintStone, GAME_ATLAS, BoardArt.CELL);
         Add(FLOOR_SAND, "floor_sand", BoardArt.CELL, BoardArt.CELL, FloorArt.PaintSand, GAME_ATLAS, BoardArt.CELL);
         Add(DROP_EXIT, "drop_exit", BoardArt.CELL, BoardArt.CELL / 2, FloorArt.PaintDropExit, GAME_ATLAS, BoardArt.CELL);
+        Add(FeatureArt.PORTAL_MOUTH, "portal_mouth", 128, 64, FeatureArt.PaintPortalMouth, GAME_ATLAS, 128);
+        Add(FeatureArt.PORTAL_SWIRL, "portal_swirl", 96, 96, FeatureArt.PaintPortalSwirl, GAME_ATLAS, 96);
+        Add(FeatureArt.TUNNEL_TUBE, "tunnel_tube", 128, 128, FeatureArt.PaintTunnelTube, GAME_ATLAS, 128);
+        Add(FeatureArt.BATTLE_ROUNDED, "battle_rounded", FeatureArt.QUARTER, FeatureArt.QUARTER, FeatureArt.PaintBattleRounded, GAME_ATLAS, FeatureArt.QUARTER);
+        Add(FeatureArt.BATTLE_BORDER, "battle_border", FeatureArt.QUARTER, FeatureArt.QUARTER, FeatureArt.PaintBattleBorder, GAME_ATLAS, FeatureArt.QUARTER);
+        Add(FeatureArt.BATTLE_NORMAL, "battle_normal", FeatureArt.QUARTER, FeatureArt.QUARTER, FeatureArt.PaintBattleNormal, GAME_ATLAS, FeatureArt.QUARTER);
+        Add(FeatureArt.BATTLE_CORNER, "battle_corner", FeatureArt.QUARTER, FeatureArt.QUARTER, FeatureArt.PaintBattleCorner, GAME_ATLAS, FeatureArt.QUARTER);
+        Add(FeatureArt.ENEMY_HAND, "enemy_hand", 128, 128, FeatureArt.PaintEnemyHand, GAME_ATLAS, 128);
         BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));
+        MechanicsArt.AddEntries((path, name, w, h, paint, ppu) => Add(path, name, w, h, paint, GAME_ATLAS, ppu));
         // Grid lines: a white strip one unit high with its pivot at the bottom middle, in the game atlas so the
         // lines are drawn in the same batch as the cells around them.
         Add("Sprites/Board/White", "board_white", 4, 4, p => p.Clear(Quor.Engine.Maths.Color.White), GAME_ATLAS, 4f, pivot: new Vector2(0.5f, 0f));
