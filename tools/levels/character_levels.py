@@ -1,6 +1,7 @@
 """Writes the Orvessa levels with board characters into the level catalogue (both copies) after the chapter's other
-levels, and gives the chapter's map a node for each. Run from the repository root after make_layouts.py (which writes
-their layouts): python3 tools/levels/character_levels.py. Running it again moves them behind levels added since.
+levels. Run from the repository root after make_layouts.py (which writes their layouts), then run the map's node
+writer: python3 tools/levels/character_levels.py && python3 tools/map/make_nodes.py. Running it again moves them
+behind levels added since.
 """
 import json
 
@@ -49,16 +50,4 @@ for path in ("data/content/Json/Levels.json", "data/resources/Json/Levels.json")
         levels.append(entry(len(levels), name, moves, chars, n, e, m))
     write(path, d)
 
-for path in ("data/content/Json/Configuration.json", "data/resources/Json/Configuration.json"):
-    c = json.load(open(path, encoding="utf-8"))
-    nodes = next(s for s in c["progression"]["mapNodesSettings"] if s["name"] == "Orvessa")
-    count = len(json.load(open("data/content/Json/Levels.json"))["chapter"]["Orvessa"]["coreMemories"])
-    while len(nodes["nodesPosition"]) < count:
-        last = nodes["nodesPosition"][-1]
-        side = -1 if last["xPos"] > 0 else 1
-        x = round(side * (0.8 + 0.05 * (len(nodes["nodesPosition"]) % 3)), 2)
-        nodes["nodesPosition"].append({"distance": last["distance"] + 12.0, "xPos": x, "yPos": round(last["yPos"] + 1.8, 2), "zPos": -12.0,
-                                       "xRot": 25.0, "yRot": 0.0, "zRot": 0.0, "xNodePos": round(x * 2.5, 2), "yNodePos": round(last["yNodePos"] + 1.8, 2), "zNodePos": 0.0})
-    nodes["maxPathLength"] = nodes["cameraEnd"] = nodes["nodesPosition"][-1]["distance"]
-    write(path, c)
 print("Orvessa character levels:", ", ".join(str(l["index"] + 1) for l in json.load(open("data/content/Json/Levels.json", encoding="utf-8"))["chapter"]["Orvessa"]["coreMemories"] if l["description"] in {n for n, *_ in LEVELS}))

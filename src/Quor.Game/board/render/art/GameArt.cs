@@ -206,6 +206,16 @@ public static class GameArt
         foreach (var robot in RobotArt.Looks)
             Add(RobotPath(robot.Name), "robot_" + robot.Name.ToLowerInvariant(), RobotArt.WIDTH, RobotArt.HEIGHT, p => RobotArt.PaintRobot(p, robot), GAME_ATLAS, pivot: new Vector2(0.5f, 0.05f));
 
+        Add(MapArt.NODE_PATH, "map_node", MapArt.NODE, MapArt.NODE, MapArt.PaintNode, GAME_ATLAS, MapArt.NODE);
+        Add(MapArt.GATE_PATH, "map_gate", MapArt.NODE, MapArt.NODE, MapArt.PaintGate, GAME_ATLAS, MapArt.NODE);
+        Add(MapArt.RIBBON_PATH, "map_ribbon", MapArt.NODE, MapArt.NODE / 3, MapArt.PaintRibbon, GAME_ATLAS, MapArt.NODE);
+        for (var digit = 0; digit <= 9; digit++)
+        {
+            var d = digit;
+            Add(MapArt.DigitPath(d), "map_digit" + d, MapArt.DIGIT_WIDTH, MapArt.DIGIT_HEIGHT, p => MapArt.PaintDigit(p, d), GAME_ATLAS, MapArt.DIGIT_HEIGHT * 2.5f);
+        }
+        Add(MapArt.SLASH_PATH, "map_digit_slash", MapArt.DIGIT_WIDTH, MapArt.DIGIT_HEIGHT, MapArt.PaintSlash, GAME_ATLAS, MapArt.DIGIT_HEIGHT * 2.5f);
+
         var panelBorder = new Vector4(UiArt.PANEL_BORDER);
         Add("Sprites/UI/Panel", "panel", UiArt.PANEL, UiArt.PANEL, p => UiArt.PaintPanel(p, false), UI_ATLAS, border: panelBorder);
         Add("Sprites/UI/PanelLight", "panel_light", UiArt.PANEL, UiArt.PANEL, p => UiArt.PaintPanel(p, true), UI_ATLAS, border: panelBorder);
