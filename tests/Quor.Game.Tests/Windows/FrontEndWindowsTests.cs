@@ -313,14 +313,14 @@ public sealed class FrontEndWindowsTests : AppTest
     {
         var view = Hub();
         var progression = QuorMemoryCard.Current!.planetProgression;
-        // Orvessa's nodes hold up to three stars each: 37 stars of three per node.
-        var nodes = Quor.Game.Tests.Levels.ShippedCounts.Orvessa;
+        // Orvessa has one node per shipped level, of up to three stars: 37 stars of three per node.
+        var stars = 3f * Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa");
         for (var i = 0; i < 13; i++) Assert.True(progression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, i == 12 ? 1 : 3, 100));
         view.UpdateUI();
-        Assert.Equal(Math.Round(3700.0 / (3 * nodes)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "% completed", view.mapPercentageText!.Text);
-        Assert.Equal(37f / (3 * nodes), view.mapPercentageBarImage!.FillAmount, 3);
-        // One star short of all: the first chapter counts as finished from 98 % on.
-        for (var i = 12; i < nodes; i++) progression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, i == 12 ? 2 : 3, 100);
+        Assert.Equal(MekkanBayWindow.PercentageOf(37f / stars) + "% completed", view.mapPercentageText!.Text);
+        Assert.Equal(37f / stars, view.mapPercentageBarImage!.FillAmount, 3);
+        // All stars but one: the first chapter counts as finished from 98 % on.
+        for (var i = 12; i < stars / 3; i++) progression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, i == 12 ? 2 : 3, 100);
         view.UpdateUI();
         Assert.Equal("100% completed", view.mapPercentageText.Text);
     }
