@@ -83,4 +83,79 @@ public sealed class RunnerLevelTests : ContentTest
         Assert.Equal(idle + (runner.animHardTimeState.position - idle) * 0.6f, runner.clonedAnimState.position, 3);
         Assert.True(runner.positionValue < idle);
     }
+
+    /// <summary>Records the bound calls it receives, with their arguments.</summary>
+    private sealed class Recorder : Quor.Engine.Objects.Component
+    {
+        public readonly List<(string Call, object? Argument)> Calls = new();
+
+        static Recorder()
+        {
+            foreach (var name in new[] { "Loaded", "Won", "Stable", "ExtraMove" })
+                Quor.Engine.Objects.MethodRegistry.Register<Recorder>(name, (r, a) => r.Calls.Add((name, a)));
+        }
+
+        public int Count(string call) => Calls.Count(c => c.Call == call);
+    }
+
+    private (EventBoardListener Listener, Recorder Recorder) Listener(bool desubscribeOnWin)
+    {
+        var o = new Quor.Engine.Objects.SceneObject("Listener");
+        var recorder = o.Add<Recorder>();
+        var listener = o.Add<EventBoardListener>();
+        listener.desubscribeAllOnWin = desubscribeOnWin;
+        listener.OnLevelLoaded.AddListener(o, "Loaded");
+        listener.OnWinGame.AddListener(o, "Won");
+        listener.OnStableBoard.AddListener(o, "Stable");
+        listener.OnGotExtraMove.AddListener(o, "ExtraMove");
+        return (listener, recorder);
+    }
+
+    [Fact]
+    public void A_listener_made_after_the_level_loaded_fires_level_loaded_once_and_passes_the_extra_move_side()
+    {
+        Open("Orvessa", 1);
+        var (listener, recorder) = Listener(false);
+        Assert.True(host.RunUntil(() => listener.Listening, 120));
+        host.Step(30);
+        Assert.Equal(1, recorder.Count("Loaded"));
+        Assert.False(listener.checkOnHideBoard);
+        listener.HandleOnPlayerGotExtraMove();
+        listener.HandleOnEnemyGotExtraMove();
+        Assert.Equal(new object?[] { BattleController.TurnStates.playerTurn, BattleController.TurnStates.enemyTurn },
+            recorder.Calls.Where(c => c.Call == "ExtraMove").Select(c => c.Argument));
+    }
+
+    [Fact]
+    public void With_desubscribe_on_win_nothing_passes_after_the_win()
+    {
+        Open("Orvessa", 1);
+        var (silenced, silencedCalls) = Listener(true);
+        var (open, openCalls) = Listener(false);
+        Assert.True(host.RunUntil(() => silenced.Listening && open.Listening, 120));
+        foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
+        Assert.True(host.RunUntil(() => openCalls.Count("Won") == 1, 600));
+        var stableAtWin = silencedCalls.Count("Stable");
+        Assert.True(host.RunUntil(() => openCalls.Count("Stable") > stableAtWin + 1, 1200));
+        Assert.Equal(1, silencedCalls.Count("Won"));
+        Assert.Equal(stableAtWin, silencedCalls.Count("Stable"));
+    }
+
+    [Fact]
+    public void On_the_win_the_runner_brings_the_finish_line_in_and_the_terrain_slows_down()
+    {
+        Open("Orvessa", 5);
+        var mover = host.World.FindFirst<TerrainMoverController>()!;
+        var finish = mover.GetMovingGroup(RunnerLayout.FINISH_GROUP)!;
+        var speed = host.World.FindFirst<SpeedChangerRunnerLevelsController>()!;
+        Assert.Equal(RunnerLayout.RUNNING_STATE, speed.currentState!.name);
+        foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
+        var rover = host.World.FindFirst<ActorRunnerController>()!;
+        Assert.True(host.RunUntil(() => !finish.InInitialPos, 900));
+        Assert.Equal(RunnerLayout.FINISH_STATE, speed.currentState!.name);
+        Assert.IsType<ActorRunnerController.WinState>(rover.fsm!.CurrentState);
+        Assert.True(rover.myAnimator!.GetCurrentStateInfo().IsName("Win"));
+        host.RunSeconds(2f);
+        Assert.Equal(0.35f, mover.environmentSpeed, 3);
+    }
 }

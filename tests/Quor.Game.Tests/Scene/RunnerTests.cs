@@ -48,7 +48,6 @@ public sealed class RunnerTests : IDisposable
     /// <summary>An animator whose default state "A" (a one-second loop) carries the action; "B" is another state.</summary>
     private (Animator Animator, Receiver Receiver, DirectorAction Action) Actor(Action<DirectorAction> configure)
     {
-        _ = QuorCasual.Utils.HalvaneUtils.Instance;
         var o = new SceneObject("Actor");
         var receiver = o.Add<Receiver>();
         var controller = new AnimatorController("Test");
@@ -158,7 +157,6 @@ public sealed class RunnerTests : IDisposable
 
     private ActorRunnerController Runner()
     {
-        _ = QuorCasual.Utils.HalvaneUtils.Instance;
         RunnerLayout.RegisterResources();
         var runner = ResourceLibrary.Instantiate(RunnerLayout.ROVER_TEMPLATE)!.Get<ActorRunnerController>()!;
         runner.animIdleState = new ActorRunnerController.RunningState { position = 0f, depth = 0f };

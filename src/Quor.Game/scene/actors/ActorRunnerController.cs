@@ -88,7 +88,7 @@ public class ActorRunnerController : AbstractIdleActorController
     /// <summary>The terrain mover among the runner's parents (looked up once).</summary>
     public TerrainMoverController? RunningController => runningController ??= SceneObject.GetInParent<TerrainMoverController>(true);
 
-    private static HalvaneUtils? Utils => HalvaneUtils.IsInstanceValid ? HalvaneUtils.Instance : null;
+    private static HalvaneUtils? Utils => HalvaneUtils.Instance;
 
     protected override void OnCreate()
     {
@@ -132,7 +132,7 @@ public class ActorRunnerController : AbstractIdleActorController
         if (scoreSubscribed) ScoreSystem.OnScoreUpdated -= HandleOnScoreUpdated;
         tileSubscribed = scoreSubscribed = false;
         if (fsm?.CurrentState is IdleState or HardTimeState) Send(idleloopAudioEvent, EventOption.STOP);
-        if (Utils != null) CancelScheduled(nameof(DoBounce));
+        if (HalvaneUtils.IsInstanceValid) CancelScheduled(nameof(DoBounce));
     }
 
     // ---- Score target ----

@@ -88,7 +88,7 @@ public class DirectorAction : StateBehaviour
     public void DoDelayedAction(Animator? animator, float wait, int loops)
     {
         if (!canDoAction) return;
-        var utils = HalvaneUtils.IsInstanceValid ? HalvaneUtils.Instance : null;
+        var utils = HalvaneUtils.Instance;
         if (utils == null) return;
         utils.DoAfterSeconds(wait, () =>
         {
