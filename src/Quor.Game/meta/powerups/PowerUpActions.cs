@@ -148,7 +148,7 @@ namespace QuorCasual.RewardsSystem
         public void HandleTap(InputEventArgs e)
         {
             if (e?.gesture == null) return;
-            TryTap(Resolve(e.gesture.Selection, ScreenToBoard(e.gesture.StartPosition)));
+            TryTap(Resolve(e.gesture.Selection, BoardCellLocator.ScreenToBoard(e.gesture.StartPosition)));
         }
 
         /// <summary>The board thing a tap selected: the object's tile or cell, else the cell under the world point; a covered cell gives its panel.</summary>
@@ -163,7 +163,7 @@ namespace QuorCasual.RewardsSystem
                 if (selected.GetInParent<Match3BoardPiece>() is { } cell) return Covered(cell, world) ?? new TapTarget(cell.Tile, cell, null);
             }
             if (grid?.grid == null || world == null) return default;
-            var at = CellAtPoint(grid, world.Value);
+            var at = BoardCellLocator.CellAt(grid, world.Value);
             if (at == null) return default;
             return Covered(at, world) ?? new TapTarget(at.Tile, at, null);
         }
@@ -171,36 +171,12 @@ namespace QuorCasual.RewardsSystem
         private static TapTarget? Covered(Match3BoardPiece cell, Vector2? world) =>
             cell.coveredBy is CagePanel panel && !panel.IsDead ? new TapTarget(null, CellAt(panel, world) ?? cell, panel) : null;
 
-        private static Vector2? ScreenToBoard(Vector2 screen)
-        {
-            var cam = QuorTileSwitchInput.GameCamera;
-            if (cam == null) return null;
-            var w = cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
-            return new Vector2(w.X, w.Y);
-        }
-
-        /// <summary>The cell whose centre lies strictly within half a cell of the point, in both directions.</summary>
-        private static bool Near(AbstractBoardPiece cell, Vector2 world)
-        {
-            var p = cell.Transform.Position;
-            return MathF.Abs(p.X - world.X) < Match3BoardRenderer.halfHorizTileDistance * cell.Transform.LossyScale.X
-                   && MathF.Abs(p.Y - world.Y) < Match3BoardRenderer.halfVertTileDistance * cell.Transform.LossyScale.Y;
-        }
-
-        private static Match3BoardPiece? CellAtPoint(BoardData grid, Vector2 world)
-        {
-            for (var r = 0; r < grid.numRows; r++)
-                for (var c = 0; c < grid.numColumns; c++)
-                    if (grid[r, c] is Match3BoardPiece cell && !cell.IsEmpty && Near(cell, world)) return cell;
-            return null;
-        }
-
         /// <summary>The first covered cell of the panel under the point, or none.</summary>
         private static Match3BoardPiece? CellAt(CagePanel panel, Vector2? world)
         {
             if (world == null) return null;
             foreach (var piece in panel.GetCoveredPieces())
-                if (piece is Match3BoardPiece cell && Near(cell, world.Value)) return cell;
+                if (piece is Match3BoardPiece cell && BoardCellLocator.IsNear(cell, world.Value)) return cell;
             return null;
         }
 
