@@ -34,16 +34,14 @@ namespace QuorCasual.RewardsSystem
             if (actions.TryGetValue(powerUpKey, out var known)) return known;
             Action<SceneObject>? build = powerUpKey switch
             {
-                "Blaster" => root => Effect(root, null, e =>
+                "Blaster" => root => Effect(root, BlasterTemplates.Effect, e =>
                 {
-                    e.isSimplyDestroyTile = true;
-                    e.canRemoveAllLayersFromPiece = true;
                     e.isBlaster = true;
                     e.effectSound.Add(new PUPSoundEvent { audioEvent = "Board_Powerup_Blaster" });
                 }),
                 "Motivator" => root => root.Add<PowerUpMoreMoves>(),
                 "Saw" => root => Effect(root, EffectTemplates.Line, e => e.effectSound.Add(new PUPSoundEvent { audioEvent = "Board_Powerup_Saw" })),
-                "Ray" => root => Effect(root, EffectTemplates.Bomb, e => e.effectSound.Add(new PUPSoundEvent { audioEvent = "Board_Powerup_Ray" })),
+                "Ray" => root => Effect(root, OneColorTemplates.Effect, e => e.tappedTileNeedsColor = true),
                 MEKKAN => root => Effect(root, LinkAndDestroyTemplates.Effect, e =>
                 {
                     e.needsInstantiation = true;

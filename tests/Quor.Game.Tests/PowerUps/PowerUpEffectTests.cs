@@ -1,0 +1,102 @@
+using Core.Json.Levels;
+using Quor.Engine.Objects;
+using Quor.Game.Tests.Board.Flow;
+using QuorCasual.blackBoard;
+
+namespace Quor.Game.Tests.PowerUps;
+
+/// <summary>The one-colour and blaster effects on Orvessa 1, headless.</summary>
+public sealed class PowerUpEffectTests : BoardSceneTest
+{
+    private void OpenPlaying()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => Engine.logic!.CurrentState is Match3Logic.PlayingGameState, 600));
+        host.Step(30);
+    }
+
+    private AbstractTile Tile(int row, int col) => Engine.boardData![row, col]!.Tile!;
+
+    private T Launch<T>(Quor.Engine.Assets.ObjectTemplate template, AbstractTile? owner, params object[] parameters) where T : DestroyEffect
+    {
+        var effect = host.World.Instantiate(template, Engine.fxPool).Get<T>()!;
+        effect.InitAndLaunchEffect(owner, parameters);
+        return effect;
+    }
+
+    [Fact]
+    public void The_one_colour_effect_destroys_every_tile_of_the_tapped_colour_and_gives_gravity_back()
+    {
+        OpenPlaying();
+        var owner = Tile(3, 3);
+        var color = owner.tileColor;
+        var sameColour = Engine.boardData!.grid!.OfType<Match3BoardPiece>().Select(c => c.Tile).Where(t => t != null && t.tileColor == color).ToList();
+        var other = Engine.boardData.grid!.OfType<Match3BoardPiece>().Select(c => c.Tile).First(t => t != null && t.tileColor != color)!;
+        var effect = Launch<OneColorDestroyEffect>(OneColorTemplates.Effect, owner);
+        host.Step();
+        Assert.All(sameColour, t => Assert.False(t!.gravity!.AffectsGravity));
+        Assert.True(host.RunUntil(() => !effect.IsAlive(), 200));
+        Assert.All(sameColour, t => Assert.True(!t.IsAlive() || t!.isDestroying || t.destroyedBy == OneColorDestroyEffect.TAG));
+        Assert.Equal(OneColorDestroyEffect.TAG, sameColour[0]!.destroyedBy);
+        Assert.NotEqual(OneColorDestroyEffect.TAG, other.destroyedBy);
+    }
+
+    // tile state → caught by the one-colour effect
+    [Theory]
+    [InlineData("plain", true)]
+    [InlineData("other colour", false)]
+    [InlineData("untargetable", false)]
+    [InlineData("indestructible", false)]
+    [InlineData("destroying", false)]
+    public void The_one_colour_effect_catches_only_free_destructible_tiles_of_its_colour(string state, bool caught)
+    {
+        OpenPlaying();
+        var tile = Tile(2, 2);
+        var effect = new SceneObject("One colour").Add<OneColorDestroyEffect>();
+        switch (state)
+        {
+            case "other colour": tile.tileColor += 1; break;
+            case "untargetable": tile.cantBeTarget = true; break;
+            case "indestructible": tile.isDestructible = false; break;
+            case "destroying": tile.isDestroying = true; break;
+        }
+        Assert.Equal(caught, effect.IsValidTarget(tile, state == "other colour" ? tile.tileColor - 1 : tile.tileColor));
+        effect.destroyColor = state == "other colour" ? tile.tileColor - 1 : tile.tileColor;
+        effect.OnTileEnteredColorBombTrigger(tile);
+        effect.OnTileEnteredColorBombTrigger(tile); // a caught tile is never caught twice
+        Assert.Equal(caught ? 1 : 0, effect.tilesToDestroyCount);
+    }
+
+    [Fact]
+    public void The_blaster_aims_for_three_seconds_holding_its_tile_then_destroys_it()
+    {
+        OpenPlaying();
+        var tile = Tile(4, 4);
+        var effect = Launch<BlasterDestroy>(BlasterTemplates.Effect, tile, 0f);
+        host.Step();
+        Assert.True(tile.cantBeTarget);
+        Assert.False(tile.IsUserMoveable);
+        host.Step((int)(2.8f / host.FrameDelta));
+        Assert.False(tile.isDestroying);
+        host.Step((int)(0.4f / host.FrameDelta) + 2);
+        Assert.True(!tile.IsAlive() || tile.isDestroying);
+        Assert.Equal(BlasterDestroy.TAG, tile.destroyedBy);
+        Assert.True(effect.IsAlive());
+        Assert.True(host.RunUntil(() => !effect.IsAlive(), 120));
+    }
+
+    // launch parameters → what the blaster aims at
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Without_an_owner_the_blaster_takes_the_cell_as_its_second_parameter(bool withCell, bool aims)
+    {
+        OpenPlaying();
+        var cell = (Match3BoardPiece)Engine.boardData![1, 1]!;
+        var parameters = withCell ? new object[] { 0f, cell } : new object[] { 0f };
+        var effect = Launch<BlasterDestroy>(BlasterTemplates.Effect, null, parameters);
+        host.Step();
+        Assert.Equal(aims, effect.IsAlive());
+        if (aims) Assert.Same(cell, effect.targetPiece);
+    }
+}
