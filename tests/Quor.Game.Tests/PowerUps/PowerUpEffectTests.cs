@@ -100,3 +100,52 @@ public sealed class PowerUpEffectTests : BoardSceneTest
         if (aims) Assert.Same(cell, effect.targetPiece);
     }
 }
+
+/// <summary>The saws on Orvessa 1, headless.</summary>
+public sealed class SawEffectTests : BoardSceneTest
+{
+    private void OpenPlaying()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => Engine.logic!.CurrentState is Match3Logic.PlayingGameState, 600));
+        host.Step(30);
+    }
+
+    [Fact]
+    public void A_cross_saw_notes_each_cage_panel_once_per_pass_and_turns_for_its_second_pass()
+    {
+        OpenPlaying();
+        var saw = host.World.Instantiate(SawTemplates.Cross, Engine.fxPool).Get<CrossDirectionalSawDestroy>()!;
+        var panel = new SceneObject("Panel").Add<CagePanel>();
+        saw.triggerListener!.OnCagePanelEntered!(panel);
+        saw.triggerListener.OnCagePanelEntered!(panel);
+        Assert.Single(saw.panelsHit);
+        saw.panelsHit.Clear();
+        var tile = Engine.boardData![3, 3]!.Tile!;
+        saw.InitAndLaunchEffect(tile, new object[] { 0f });
+        Assert.False(saw.IsSecondSaw);
+        host.Step((int)(3.1f / host.FrameDelta));
+        Assert.True(saw.IsSecondSaw);
+        Assert.Equal(90f, saw.Transform.EulerAngles.Z, 1);
+        Assert.True(host.RunUntil(() => !saw.IsAlive(), 400));
+        Assert.True(!tile.IsAlive() || tile.destroyedBy == AbstractSawDestroy.TAG);
+    }
+
+    // rotation parameter and cell parameter → the saw's anchor
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_saw_reads_its_rotation_first_and_the_cross_saw_its_cell_second(bool withCell)
+    {
+        OpenPlaying();
+        var cell = (Match3BoardPiece)Engine.boardData![2, 5]!;
+        var saw = host.World.Instantiate(SawTemplates.Cross, Engine.fxPool).Get<CrossDirectionalSawDestroy>()!;
+        saw.InitAndLaunchEffect(null, withCell ? new object[] { 0f, cell } : new object[] { 0f });
+        Assert.Equal(withCell ? cell : null, saw.targetPiece);
+        if (withCell) Assert.Equal(cell.Transform.Position.Y, saw.Transform.Position.Y, 3);
+        var row = host.World.Instantiate(SawTemplates.Row, Engine.fxPool).Get<DirectionalSawDestroy>()!;
+        row.InitAndLaunchEffect(null, new object[] { 0f });
+        host.Step();
+        Assert.False(row.IsAlive()); // the row saw needs its tile
+    }
+}

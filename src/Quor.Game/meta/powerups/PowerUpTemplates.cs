@@ -40,7 +40,7 @@ namespace QuorCasual.RewardsSystem
                     e.effectSound.Add(new PUPSoundEvent { audioEvent = "Board_Powerup_Blaster" });
                 }),
                 "Motivator" => root => root.Add<PowerUpMoreMoves>(),
-                "Saw" => root => Effect(root, EffectTemplates.Line, e => e.effectSound.Add(new PUPSoundEvent { audioEvent = "Board_Powerup_Saw" })),
+                "Saw" => root => Effect(root, SawTemplates.Cross, e => e.effectSound.Add(new PUPSoundEvent { audioEvent = "Board_Powerup_Saw" })),
                 "Ray" => root => Effect(root, OneColorTemplates.Effect, e => e.tappedTileNeedsColor = true),
                 MEKKAN => root => Effect(root, LinkAndDestroyTemplates.Effect, e =>
                 {
