@@ -149,3 +149,104 @@ public sealed class SawEffectTests : BoardSceneTest
         Assert.False(row.IsAlive()); // the row saw needs its tile
     }
 }
+
+/// <summary>The combination-emulating effects and the random special spawns.</summary>
+public sealed class EmulationAndSpawnTests : BoardSceneTest
+{
+    private void OpenPlaying()
+    {
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => Engine.logic!.CurrentState is Match3Logic.PlayingGameState, 600));
+        host.Step(30);
+    }
+
+    // weights, r → type drawn
+    public static TheoryData<float[], float, int> Draws => new()
+    {
+        { new[] { 1f, 1f }, 0.5f, 0 },
+        { new[] { 1f, 1f }, 1.0f, 0 },
+        { new[] { 1f, 1f }, 1.5f, 1 },
+        { new[] { 0f, 1f }, 0f, 0 }, // a zero weight in front is drawn only at exactly 0
+        { new[] { 0f, 1f }, 0.01f, 1 },
+        { new[] { 1f, 1f }, 3f, 0 }, // beyond the sum: the first entry, with an error logged
+    };
+
+    [Theory]
+    [MemberData(nameof(Draws))]
+    public void The_weighted_draw_returns_the_first_entry_whose_running_sum_reaches_r(float[] weights, float r, int entry)
+    {
+        var types = weights.Select((w, i) => new ToSpawnTilesAndWeights(TileTypeAsset.BOMB + i, w)).ToList();
+        Assert.Equal(TileTypeAsset.BOMB + entry, RandomTriggerSpawnsDestroy.TypeSelector(types, r));
+    }
+
+    [Fact]
+    public void Random_spawns_replace_the_tapped_tile_and_two_other_normal_tiles_with_special_tiles()
+    {
+        OpenPlaying();
+        var tapped = Engine.boardData![4, 4]!.Tile!;
+        var effect = host.World.Instantiate(CombinationEmulationTemplates.RandomSpawns, Engine.fxPool).Get<RandomTriggerSpawnsDestroy>()!;
+        effect.InitAndLaunchEffect(tapped, Array.Empty<object>());
+        host.Step();
+        var specials = Engine.boardData.grid!.OfType<Match3BoardPiece>().Count(c => c.Tile != null && c.Tile.tileType != TileTypeAsset.NORMAL);
+        Assert.True(specials >= 3, specials + " special tiles");
+        Assert.NotEqual(TileTypeAsset.NORMAL, Engine.boardData[4, 4]!.Tile!.tileType);
+        Assert.False(effect.IsAlive());
+    }
+
+    // tapped type → template chosen by the colour-bomb emulation
+    [Theory]
+    [InlineData(TileTypeAsset.NORMAL, "normal")]
+    [InlineData(TileTypeAsset.BOMB, "bomb")]
+    [InlineData(TileTypeAsset.COLORBOMB, "colour bomb")]
+    [InlineData(TileTypeAsset.DIRECTIONAL_HOR, "line")]
+    [InlineData(TileTypeAsset.DIRECTIONAL_VER, "line")]
+    [InlineData(TileTypeAsset.CRYSTALBOMB, "crystal")]
+    [InlineData(TileTypeAsset.TIMEBOMB, "normal")]
+    [InlineData(-1, "bomb")] // a metal gem cage holding a bomb
+    public void The_colour_bomb_emulation_chooses_by_the_tapped_type_and_a_cage_by_its_caged_tile(int type, string chosen)
+    {
+        var templates = new Dictionary<string, Quor.Engine.Assets.ObjectTemplate>
+        {
+            ["normal"] = new("N", _ => { }), ["bomb"] = new("B", _ => { }), ["colour bomb"] = new("C", _ => { }),
+            ["line"] = new("L", _ => { }), ["crystal"] = new("X", _ => { }),
+        };
+        var effect = new SceneObject("Emulation").Add<ColorBombEmulationEffect>();
+        effect.combinedWithNormal = templates["normal"];
+        effect.combinedWithBomb = templates["bomb"];
+        effect.combinedWithColorBomb = templates["colour bomb"];
+        effect.combinedWithDirectional = templates["line"];
+        effect.combinedWithCrystalBomb = templates["crystal"];
+        AbstractTile tile;
+        if (type < 0)
+        {
+            var cage = new SceneObject("Cage").Add<MetalGemBlockerTile>();
+            cage.tileType = 40;
+            var inner = new SceneObject("Inner").Add<NormalTile>();
+            inner.tileType = TileTypeAsset.BOMB;
+            cage.spawnedTile = inner;
+            tile = cage;
+        }
+        else
+        {
+            tile = new SceneObject("Tile").Add<NormalTile>();
+            tile.tileType = type;
+        }
+        Assert.Same(templates[chosen], effect.ChooseFor(tile));
+    }
+
+    [Fact]
+    public void The_robot_bomb_finishes_at_once_and_launches_the_bomb_combination_0_4_s_later()
+    {
+        OpenPlaying();
+        var tile = Engine.boardData![4, 4]!.Tile!;
+        var effect = host.World.Instantiate(CombinationEmulationTemplates.RobotBomb, Engine.fxPool).Get<T5K9_Bomb_DestroyEffect>()!;
+        var created = new List<DestroyEffect>();
+        DestroyEffect.OnDestroyEffectCreated += created.Add;
+        effect.InitAndLaunchEffect(tile, Array.Empty<object>());
+        host.Step();
+        Assert.False(effect.IsAlive());
+        Assert.DoesNotContain(created, e => e is QuorDestroyEffect_Bomb);
+        host.Step((int)(0.45f / host.FrameDelta));
+        Assert.Contains(created, e => e is QuorDestroyEffect_Bomb);
+    }
+}

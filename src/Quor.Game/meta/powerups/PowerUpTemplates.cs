@@ -55,6 +55,13 @@ namespace QuorCasual.RewardsSystem
             return template;
         }
 
+        private static ObjectTemplate? robotBombAction;
+
+        /// <summary>The robot power-up's action: the chain for the first robot, the robot bomb for the second.</summary>
+        public static ObjectTemplate? RobotActionFor(MekkanEnum robot) => robot == MekkanEnum.T5K9
+            ? robotBombAction ??= new ObjectTemplate("PowerUpAction_T5K9", root => Effect(root, CombinationEmulationTemplates.RobotBomb, _ => { }))
+            : ActionFor(MEKKAN);
+
         private static void Effect(SceneObject root, ObjectTemplate? effect, Action<PowerUpEffect> set)
         {
             var e = root.Add<PowerUpEffect>();
@@ -190,20 +197,25 @@ namespace QuorCasual.RewardsSystem
         public static readonly Dictionary<MekkanEnum, Func<ObjectTemplate>> builtIn = new()
         {
             [MekkanEnum.KJ7] = () => HudWidgets.RobotPowerUpButton(PowerUpTemplates.MEKKAN),
+            [MekkanEnum.T5K9] = () => HudWidgets.RobotPowerUpButton(PowerUpTemplates.MEKKAN),
         };
+
+        public MekkanEnum robot;
 
         public SceneObject? button;
 
         protected override void OnStart()
         {
             var manager = QuorManager.IsInstanceValid ? QuorManager.Instance : null;
-            var chapter = manager?.memoryCard?.user?.GetCurrentMap();
+            var played = QuorCasual.blackBoard.BlackBoard.Instance?.chapterName;
+            var chapter = string.IsNullOrEmpty(played) ? manager?.memoryCard?.user?.GetCurrentMap() : played;
             var robot = chapter != null && manager!.gameChapters.TryGetValue(chapter, out var record) ? (MekkanEnum)record.mekkan : MekkanEnum.KJ7;
             if (!builtIn.TryGetValue(robot, out var template))
             {
                 Debug.Log("[PowerUpLoaderByPlanet] no " + prefabName + " for powerups/" + robot.ToString().ToLowerInvariant(), this, Debug.Priority.Low);
                 return;
             }
+            this.robot = robot;
             Create(template());
         }
 
@@ -220,6 +232,12 @@ namespace QuorCasual.RewardsSystem
             var text = animator?.SceneObject.FindChild(HudWidgets.SELECTED_QUANTITY)?.Get<Label>();
             if (powerUp == null || look == null || animator == null || text == null) return;
             if (popUp != null) PowerUpTemplates.Dress(powerUp, look, popUp);
+            powerUp.powerUpActionPrefab = PowerUpTemplates.RobotActionFor(robot);
+            if (robot == MekkanEnum.T5K9)
+            {
+                look.popUpTitleText = PowerUpTemplates.TitleKey("T5K9");
+                look.popUpText = PowerUpTemplates.TextKey("T5K9");
+            }
             var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI : null;
             if (hud != null)
             {
