@@ -28,11 +28,25 @@ public abstract class AbstractCombinationEmulation : QuorDestroyEffect
         _ => null,
     };
 
+    /// <summary>The tag written into the tiles the effect destroys.</summary>
+    protected abstract string EffectTag { get; }
+
     protected override void OnCreate()
     {
         base.OnCreate();
+        destroyEffectType = EffectTag;
         OnEffectFinished = _ => SceneObject.Destroy();
     }
+
+    /// <summary>The tapped tile is required: the effect is put on it under the board's effects and launched.</summary>
+    public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
+    {
+        if (!TakeOwner(owner, "no tile to combine with")) return;
+        PlaceUnderFxPool();
+        Launch(owner);
+    }
+
+    protected abstract void Launch(AbstractTile owner);
 
     /// <summary>Makes the chosen effect and launches it on the owner with the parameters [true].</summary>
     protected DestroyEffect? LaunchCombined(ObjectTemplate? template, AbstractTile owner)
@@ -64,16 +78,10 @@ public class T5K9_Bomb_DestroyEffect : AbstractCombinationEmulation
 
     public ObjectTemplate? FX_T5K9_Prefab;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        destroyEffectType = TAG;
-    }
+    protected override string EffectTag => TAG;
 
-    public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
+    protected override void Launch(AbstractTile owner)
     {
-        if (!TakeOwner(owner, "no tile to combine with")) return;
-        PlaceUnderFxPool();
         if (FX_T5K9_Prefab != null) World.Current.Instantiate(FX_T5K9_Prefab, FxPool, owner.Transform.Position);
         var tapped = owner;
         if (HalvaneUtils.Instance is { } utils) utils.DoAfterSeconds(COMBINED_DELAY, () => LaunchEffectByType(tapped));
@@ -112,16 +120,10 @@ public class ColorBombEmulationEffect : AbstractCombinationEmulation
 {
     public const string TAG = "ColorBomb";
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        destroyEffectType = TAG;
-    }
+    protected override string EffectTag => TAG;
 
-    public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
+    protected override void Launch(AbstractTile owner)
     {
-        if (!TakeOwner(owner, "no tile to combine with")) return;
-        PlaceUnderFxPool();
         var template = ChooseFor(owner);
         var effect = LaunchCombined(template, owner);
         if (effect is AbstractQuorDestroyEffect_ColorBomb colorBomb)
