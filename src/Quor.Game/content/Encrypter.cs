@@ -6,7 +6,8 @@ namespace Core.Utils;
 /// <summary>
 /// The pass-phrase string cipher: AES with a 256-bit key derived from the pass phrase and a fresh random salt,
 /// CBC mode with a fresh random vector, PKCS7 padding; the text is Base64 of salt (32 bytes) + vector (16 bytes) +
-/// cipher bytes. Decrypting with another pass phrase or a damaged text throws <see cref="CryptographicException"/>
+/// cipher bytes + an HMAC-SHA256 of all of them (32 bytes) under a second key from the same derivation, so a wrong
+/// pass phrase or a damaged text is always refused. Decrypting with another pass phrase or a damaged text throws <see cref="CryptographicException"/>
 /// or <see cref="FormatException"/>. Besides the cipher: a stream form of it, public-key encryption of request bytes
 /// (RSA with OAEP padding, its modulus the setting <see cref="RSA_MODULUS_KEY"/>) and an MD5 digest of request texts
 /// salted with the setting <see cref="DIGEST_KEY"/>. No key is written in the code.
@@ -17,6 +18,8 @@ public static class Encrypter
     public const int VECTOR_BYTES = 16;
     public const int KEY_BYTES = 32;
     public const int DERIVATION_ITERATIONS = 100_000;
+    /// <summary>The HMAC-SHA256 check at the end of every cipher text.</summary>
+    public const int MAC_BYTES = 32;
 
     /// <summary>The setting holding the request key's modulus: Base64 of a big-endian number (a leading zero byte allowed).</summary>
     public const string RSA_MODULUS_KEY = "RequestRSAModulus";
@@ -109,26 +112,37 @@ public static class Encrypter
     {
         var salt = RandomNumberGenerator.GetBytes(SALT_BYTES);
         var vector = RandomNumberGenerator.GetBytes(VECTOR_BYTES);
+        var (cipherKey, macKey) = Keys(passPhrase, salt);
         using var aes = Aes.Create();
-        aes.Key = Key(passPhrase, salt);
+        aes.Key = cipherKey;
         var cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), vector, PaddingMode.PKCS7);
-        var all = new byte[SALT_BYTES + VECTOR_BYTES + cipher.Length];
+        var all = new byte[SALT_BYTES + VECTOR_BYTES + cipher.Length + MAC_BYTES];
         salt.CopyTo(all, 0);
         vector.CopyTo(all, SALT_BYTES);
         cipher.CopyTo(all, SALT_BYTES + VECTOR_BYTES);
+        HMACSHA256.HashData(macKey, all.AsSpan(0, all.Length - MAC_BYTES), all.AsSpan(all.Length - MAC_BYTES));
         return Convert.ToBase64String(all);
     }
 
     public static string DecryptRijndael(string cipherText, string passPhrase)
     {
         var all = Convert.FromBase64String(cipherText);
-        if (all.Length < SALT_BYTES + VECTOR_BYTES + 16) throw new CryptographicException("the text is too short to be encrypted text");
+        if (all.Length < SALT_BYTES + VECTOR_BYTES + 16 + MAC_BYTES) throw new CryptographicException("the text is too short to be encrypted text");
+        var (cipherKey, macKey) = Keys(passPhrase, all.AsSpan(0, SALT_BYTES).ToArray());
+        var body = all.AsSpan(0, all.Length - MAC_BYTES);
+        var expected = HMACSHA256.HashData(macKey, body);
+        if (!CryptographicOperations.FixedTimeEquals(expected, all.AsSpan(all.Length - MAC_BYTES)))
+            throw new CryptographicException("the pass phrase is wrong or the text is damaged");
         using var aes = Aes.Create();
-        aes.Key = Key(passPhrase, all.AsSpan(0, SALT_BYTES).ToArray());
-        var plain = aes.DecryptCbc(all.AsSpan(SALT_BYTES + VECTOR_BYTES), all.AsSpan(SALT_BYTES, VECTOR_BYTES), PaddingMode.PKCS7);
+        aes.Key = cipherKey;
+        var plain = aes.DecryptCbc(body[(SALT_BYTES + VECTOR_BYTES)..], all.AsSpan(SALT_BYTES, VECTOR_BYTES), PaddingMode.PKCS7);
         return Encoding.UTF8.GetString(plain);
     }
 
-    private static byte[] Key(string passPhrase, byte[] salt) =>
-        Rfc2898DeriveBytes.Pbkdf2(passPhrase, salt, DERIVATION_ITERATIONS, HashAlgorithmName.SHA256, KEY_BYTES);
+    // One derivation gives the cipher key and the key of the check that the text was made with this pass phrase.
+    private static (byte[] Cipher, byte[] Mac) Keys(string passPhrase, byte[] salt)
+    {
+        var both = Rfc2898DeriveBytes.Pbkdf2(passPhrase, salt, DERIVATION_ITERATIONS, HashAlgorithmName.SHA256, KEY_BYTES + MAC_BYTES);
+        return (both[..KEY_BYTES], both[KEY_BYTES..]);
+    }
 }

@@ -225,6 +225,8 @@ public sealed class QuorAutoMatcherTester : Component
                 if (levelEnded || currentSwitchesSinceStableBoard >= switchesBeforeStoppingForStableBoard) break;
                 for (var i = 0; i < groupSize; i++)
                 {
+                    // A player cannot swap while the swap input is locked (a versus level's enemy turn, a move resolving).
+                    if (!InputEnabled()) break;
                     if (SharedRandom.Range(0f, 100f) > 100f - chanceToDoFailSwitch) LaunchRandomSwitch();
                     else LaunchFoundMove(list);
                 }
@@ -446,7 +448,8 @@ public sealed class QuorAutoMatcherTester : Component
 
     private static bool InputEnabled() => Manager?.tileSwitchInput?.IsInputEnabled() ?? false;
 
-    private static bool OutOfMoves() => Manager?.LoseCondition is { } lose && lose.Check();
+    /// <summary>No moves left and the swap input shut: a move granted at 0 moves (a versus extra move) opens the input and is still played.</summary>
+    private static bool OutOfMoves() => Manager?.LoseCondition is { } lose && lose.Check() && !InputEnabled();
 
     private void SubscribeStable()
     {

@@ -35,6 +35,17 @@ public sealed class CipherTests : ContentTest
         Assert.False(Encrypter.IsEncryptedStream(new MemoryStream()));
     }
 
+    [Theory]
+    [InlineData(0)]    // the salt
+    [InlineData(40)]   // the vector
+    [InlineData(-40)]  // the last cipher block, whose padding a change need not break
+    public void A_text_changed_anywhere_is_refused(int at)
+    {
+        var bytes = Convert.FromBase64String(Encrypter.EncryptRijndael("sixteen letters!", "pass"));
+        bytes[at >= 0 ? at : bytes.Length + at] ^= 0x01;
+        Assert.ThrowsAny<CryptographicException>(() => Encrypter.DecryptRijndael(Convert.ToBase64String(bytes), "pass"));
+    }
+
     [Fact]
     public void The_content_cipher_needs_a_configured_pass_phrase()
     {

@@ -196,6 +196,7 @@ public class AISearchController : Component
     /// <summary>The goal search for a goal (subclasses included); every other goal, and none, is served by the score search.</summary>
     public static AbstractWinConditionAISearch GetWinConditionAISearch(AbstractWinCondition? winCondition) => winCondition switch
     {
+        QuorBattleModeWinCondition => new BattleModeWinConditionAISearch(),
         QuorWinScore => new ScoreWinConditionAISearch(),
         WinDestroyTiles => new DestroyTilesWinConditionAISearch(),
         WinCollectTiles => new CollectTilesWinConditionAISearch(),
@@ -614,6 +615,29 @@ public class IlluminableWinConditionAISearch : AbstractWinConditionAISearch
     public IlluminableAISearch illuminableAISearch = new();
 
     public override AISearchController.AISearchResult GetWinConditionCandidates() => illuminableAISearch.GetCandidates();
+}
+
+/// <summary>
+/// The versus goal: the rival's cells on the player's turn and the player's cells on the rival's turn; when the side
+/// has none, the unowned cells.
+/// </summary>
+public class BattleModeWinConditionAISearch : AbstractWinConditionAISearch
+{
+    public override AISearchController.AISearchResult GetWinConditionCandidates()
+    {
+        var none = new List<AbstractBoardPiece>();
+        var player = new List<AbstractBoardPiece>();
+        var enemy = new List<AbstractBoardPiece>();
+        foreach (var p in Pieces())
+        {
+            if (p is not BattleBoardPiece cell || !IsValidTarget(cell)) continue;
+            (cell.ownedBy switch { BattleBoardPiece.PieceOwnedBy.player => player, BattleBoardPiece.PieceOwnedBy.enemy => enemy, _ => none }).Add(cell);
+        }
+        var chosen = BattleController.IsEnemyTurnNow() ? player : enemy;
+        if (chosen.Count == 0) chosen = none;
+        if (chosen.Count > 0) chosen.Shuffle();
+        return new AISearchController.AISearchResult(chosen);
+    }
 }
 
 /// <summary>

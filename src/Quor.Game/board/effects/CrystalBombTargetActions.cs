@@ -229,8 +229,6 @@ public sealed class CrystalActionQuorWinDropTiles : AbstractActionForCrystalBomb
 /// <summary>Versus mode: the special and normal tiles of the battle cells, kept to the opponent's cells, else the unowned, else all.</summary>
 public sealed class CrystalActionWinBattleMode : AbstractActionForCrystalBomb
 {
-    /// <summary>Whether the enemy plays now; the versus mode's controller answers it (the player's turn without one).</summary>
-    public static Func<bool> IsEnemyTurn = static () => false;
 
     public override void GetGoalTargets(object?[]? condition, AbstractTile? ownerTile, List<List<AbstractTile>> candidates)
     {
@@ -247,7 +245,7 @@ public sealed class CrystalActionWinBattleMode : AbstractActionForCrystalBomb
             else if (GetNormal(cell) is { } n) normals.Add(n);
             (battle.ownedBy switch { BattleBoardPiece.PieceOwnedBy.player => player, BattleBoardPiece.PieceOwnedBy.enemy => enemy, _ => unowned }).Add(battle.Tile);
         }
-        var filter = IsEnemyTurn() ? player : enemy;
+        var filter = BattleController.IsEnemyTurnNow() ? player : enemy;
         var filteredSpecials = BattleFilter(specials, filter, unowned);
         var filteredNormals = BattleFilter(normals, filter, unowned);
         candidates.Add(filteredSpecials);

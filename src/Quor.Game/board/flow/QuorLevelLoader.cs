@@ -50,6 +50,7 @@ public class QuorLevelLoader : AbstractMatch3Loader
     public static void RegisterResources()
     {
         WorldLayouts.RegisterResources();
+        CharacterTemplates.RegisterResources();
         foreach (var name in BuiltInBackgrounds)
             if (!ResourceLibrary.Exists(BACKGROUNDS_PATH + name)) ResourceLibrary.Register(BACKGROUNDS_PATH + name, BoardTemplates.Background);
     }
@@ -153,6 +154,7 @@ public class QuorLevelLoader : AbstractMatch3Loader
                 for (var i = kids.Count - 1; i >= 0; i--) World.Current.DestroyImmediate(kids[i].Owner);
                 var objectives = k < puzzle.Count ? puzzle[k].Objectives : null;
                 if (objectives != null) LoadWinConditions(goals, objectives);
+                LevelTemplates.AddBoardGoals(level.description, k, goals);
             }
             if (moves != null) LoadLoseConditions(moves, level);
             b++;

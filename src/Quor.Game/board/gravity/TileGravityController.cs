@@ -255,7 +255,8 @@ public class TileGravityController : Component
         if (curPiece == null) return false;
         var b = curPiece.BottomLink;
         var yes = false;
-        if (curPiece.Bottom is PortalBoardPiece portal && portal.IsAllowedToTeleport) yes = true;
+        // A tile above an entry portal only falls when the cell has a link to fall into: without one it would move forever.
+        if (curPiece.Bottom is PortalBoardPiece portal && b != null && portal.IsAllowedToTeleport()) yes = true;
         else if (IsBottomEmptyAndTransitable(curPiece) && b != null && !b.IsReserved) yes = true;
         else if (b != null && b.Tile is { } below && below.IsMoving && !below.isTileSwitching && !b.IsReserved && b.AllowTileFalling)
         {

@@ -42,6 +42,13 @@ public static class LayoutMembers
             t["hasMekkan"] = (p, v) => p.hasMekkan = AsBool(v);
         });
         Table<BattleBoardPiece>(t => t["ownedBy"] = (p, v) => p.ownedBy = AsEnum(v, BattleBoardPiece.PieceOwnedBy.none));
+        Table<PortalBoardPiece>(t =>
+        {
+            t["isExitFromBoard"] = (p, v) => p.isExitFromBoard = AsBool(v);
+            t["connectedRow"] = (p, v) => p.connectedRow = AsInt(v);
+            t["connectedCol"] = (p, v) => p.connectedCol = AsInt(v);
+        });
+        Table<EmptyTunnelBoardPiece>(t => t["spawnMask"] = (p, v) => p.spawnMask = AsBool(v));
         Table<AbstractTile>(t =>
         {
             t[PropertyInfo.COLOR_TOKEN] = (x, v) => x.tileColor = AsInt(v);

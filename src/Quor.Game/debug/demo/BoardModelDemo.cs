@@ -13,7 +13,9 @@ namespace DebugTools.Demo;
 /// "#" a hole that stops tiles; "X" a border cell; "-" no cell at all. A trailing "^", "&lt;" or "&gt;" gives the cell
 /// Top, Left or Right gravity (Bottom otherwise); a trailing "S" makes it a spawner (with a tile spawner on the cell);
 /// each trailing "L" gives the cell one floor layer (a layered cell); a trailing "G" makes it a drop goal cell and
-/// "E" a hole a dormant expandable cell.
+/// "E" a hole a dormant expandable cell; a trailing "b", "p" or "q" makes it a battle cell owned by nobody, the
+/// player or the enemy. "t" is a tunnel cell; "V" an exit portal and "A" an entry portal, the n-th exit portal in
+/// board order paired with the n-th entry portal.
 /// </summary>
 public sealed class BoardModelDemo
 {
@@ -128,10 +130,34 @@ public sealed class BoardModelDemo
 
         // Cells are placed under the board with the layout's naming; the renderer's set-up, run by the board's
         // initialisation, loads them into the grid and fills them from their initial rules.
+        var exits = new List<(int, int)>();
+        var entries = new List<(int, int)>();
         for (var r = 0; r < cells.Length; r++)
             for (var c = 0; c < cells[r].Length; c++)
-                SpawnCell(boardObject, r, c, cells[r][c]);
+            {
+                if (cells[r][c] == "V") exits.Add((r, c));
+                else if (cells[r][c] == "A") entries.Add((r, c));
+            }
+        for (var r = 0; r < cells.Length; r++)
+            for (var c = 0; c < cells[r].Length; c++)
+            {
+                var exit = exits.IndexOf((r, c));
+                var entry = entries.IndexOf((r, c));
+                if (exit >= 0) PlacePortal(boardObject, r, c, true, exit < entries.Count ? entries[exit] : (-1, -1));
+                else if (entry >= 0) PlacePortal(boardObject, r, c, false, entry < exits.Count ? exits[entry] : (-1, -1));
+                else SpawnCell(boardObject, r, c, cells[r][c]);
+            }
     }
+
+    private static void PlacePortal(SceneObject boardObject, int r, int c, bool exit, (int Row, int Col) partner) =>
+        Place<PortalBoardPiece>(boardObject, r, c, p =>
+        {
+            p.isEmpty = true;
+            p.allowTileFalling = false;
+            p.initialTileSpawnRule = null;
+            p.isExitFromBoard = exit;
+            (p.connectedRow, p.connectedCol) = partner;
+        }, false);
 
     private static void SpawnCell(SceneObject boardObject, int r, int c, string token)
     {
@@ -141,6 +167,7 @@ public sealed class BoardModelDemo
         var spawner = false;
         var layers = 0;
         bool dropGoal = false, expandable = false;
+        BattleBoardPiece.PieceOwnedBy? battle = null;
         foreach (var ch in token.AsSpan(1))
         {
             switch (ch)
@@ -152,6 +179,9 @@ public sealed class BoardModelDemo
                 case 'L': layers++; break;
                 case 'G': dropGoal = true; break;
                 case 'E': expandable = true; break;
+                case 'b': battle = BattleBoardPiece.PieceOwnedBy.none; break;
+                case 'p': battle = BattleBoardPiece.PieceOwnedBy.player; break;
+                case 'q': battle = BattleBoardPiece.PieceOwnedBy.enemy; break;
                 default: throw new FormatException(string.Format(CultureInfo.InvariantCulture, "Unknown cell mark '{0}' in '{1}'", ch, token));
             }
         }
@@ -172,8 +202,18 @@ public sealed class BoardModelDemo
             }
         }
 
-        if (expandable) Place<EmptyBoardPiece>(boardObject, r, c, p => { Configure(p); p.SceneObject.Add<ExpandableBoardPiece>(); }, false);
+        if (expandable) Place<ExpandableBoardPiece>(boardObject, r, c, p => { Configure(p); p.isEmpty = true; }, false);
         else if (kind is 'o' or '#') Place<EmptyBoardPiece>(boardObject, r, c, Configure, false);
+        else if (kind == 't') Place<EmptyTunnelBoardPiece>(boardObject, r, c, p =>
+        {
+            Configure(p);
+            p.isTunnelPiece = true;
+            p.allowTileFalling = false;
+            p.ignoredByDiagonalFall = true;
+            p.initialTileSpawnRule = null;
+            p.spawnMask = false;
+        }, false);
+        else if (battle.HasValue) Place<BattleBoardPiece>(boardObject, r, c, p => { Configure(p); p.ownedBy = battle.Value; }, spawner);
         else if (layers > 0) Place<LayeredBoardPiece>(boardObject, r, c, p => { Configure(p); p.NumLayers = layers; }, spawner);
         else if (dropGoal) Place<DropGoalBoardPiece>(boardObject, r, c, Configure, spawner);
         else Place<Match3BoardPiece>(boardObject, r, c, Configure, spawner);

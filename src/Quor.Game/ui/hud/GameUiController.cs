@@ -56,6 +56,7 @@ public partial class GameUiController : Component
     public CollectTypeConfig[] collectTypesConfig = Array.Empty<CollectTypeConfig>();
     public SceneObject? turnsIndicator;
     public Transform[] characterUiAnchors = Array.Empty<Transform>();
+    public ObjectTemplate? UICounterPanelTemplate;
     public SceneObject? fastForward;
     public float timeToShowSoftLose = 2f;
     public bool isReady;
@@ -71,6 +72,7 @@ public partial class GameUiController : Component
     public Image? progressBar;
     public CounterTweener? scoreLabel;
     public ObjectTemplate? SequenceUIPanelTemplate;
+    public VersusGoalFrameUI? VersusUIPanel;
     public bool isOverrideSendSpecificTileToUIData;
     public Game.Match3Engine.LevelControllers.TravelToUISpeeds? specificTileToUIOverride;
     public bool waitingForWindowManagerToBeReadyToShowWinPopup;
@@ -359,6 +361,17 @@ public partial class GameUiController : Component
     public SceneObject? GetAppliedGoalFrameParent() =>
         appliedGoalFrameAnchors.Count > 0 ? appliedGoalFrameAnchors[0].Parent?.Owner : null;
 
+    /// <summary>A counter panel from the HUD's template under the panels' parent, set up with the owner's data; none without a template.</summary>
+    public UICounterPanel? InstantiateUICounterPanel(UICounterPanelData data)
+    {
+        if (UICounterPanelTemplate == null) return null;
+        var instance = World.Current.Instantiate(UICounterPanelTemplate, UIPanelsFather ?? Transform);
+        instance.Transform.LocalScale = System.Numerics.Vector3.One;
+        var panel = instance.Get<UICounterPanel>();
+        panel?.InitComponent(data);
+        return panel;
+    }
+
     public Transform? GetAnchorAvailable()
     {
         foreach (var anchor in characterUiAnchors)
@@ -583,7 +596,11 @@ public partial class GameUiController : Component
                     CreateAndInitializeGoalFrame(sequential, GoalFrame.PictureOf(entry), i == 0 ? HudNumbers.Plain(entry.number - entry.current) : "?", true, entry);
                 }
                 return;
-            case QuorBattleModeWinCondition:
+            case QuorBattleModeWinCondition battle:
+                if (VersusUIPanel == null) return;
+                VersusUIPanel.SceneObject.SetActive(true);
+                VersusUIPanel.InitComponent(new[] { battle.player01Key, battle.player02Key }, battle.GetCurrentTilesToReach());
+                goalsObjects.Add(VersusUIPanel.SceneObject);
                 return;
         }
         var index = goalFramesByWinConditionDict.TryGetValue(winCond, out var made) ? made.Count : 0;
@@ -594,8 +611,10 @@ public partial class GameUiController : Component
     public void CreateAndInitializeSequenceWinCondUI()
     {
         if (SequenceUIPanelTemplate == null) return;
-        goalFrames.Add(World.Current.Instantiate(SequenceUIPanelTemplate, UIPanelsFather ?? Transform));
+        var panel = World.Current.Instantiate(SequenceUIPanelTemplate, UIPanelsFather ?? Transform);
+        goalFrames.Add(panel);
         ConfigureGoalFrame();
+        panel.Get<SequenceWinCondUI>()?.InitComponent();
     }
 
     public void CreateAndInitializeGoalFrame(AbstractWinCondition winCond, Sprite? spr, string text, bool usesSendSpecific, DestroyTilesPair? tilePair)

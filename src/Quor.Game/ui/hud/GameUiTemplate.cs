@@ -75,6 +75,7 @@ public static class GameUiTemplate
         var panels = RectTransform.Create("UI Panels", hud.Transform);
         panels.StretchToParent();
         controller.UIPanelsFather = panels.Transform;
+        CounterPanelTemplate.AddTo(controller, panels.SceneObject);
 
         var labels = RectTransform.Create("Floating Labels", canvasObject.Transform);
         labels.StretchToParent();
@@ -123,6 +124,7 @@ public static class GameUiTemplate
         controller.remainingMoves = Number("Moves Left", moves.SceneObject, 84, MovesColor, new Vector2(0, -18));
         controller.remainingMovesRed = Number("Moves Left Red", moves.SceneObject, 84, LastMovesColor, new Vector2(0, -18));
         controller.remainingMovesRed.SceneObject.SetActive(false);
+        GoalWidgetsTemplate.Build(controller, moves.SceneObject, hud);
 
         // Level and score, in the middle.
         var middle = RectTransform.Create("Score", bar.Transform);

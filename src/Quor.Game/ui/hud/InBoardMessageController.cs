@@ -75,6 +75,9 @@ public sealed class InBoardMessageController : Component
         GameUiController.OnSetAsLastTurns += HandleOnSetAsLastTurns;
         Match3Logic.OnEndBoard += HandleEndBoard;
         Match3Logic.OnWinGame += HandleEndBoard;
+        BattleController.OnTurnChanged += HandleOnBattleTurnChanged;
+        BattleController.OnPlayerGotExtraMove += HandleOnPlayerGotExtraMove;
+        BattleController.OnEnemyGotExtraMove += HandleOnEnemyGotExtraMove;
         subscribed = true;
     }
 
@@ -85,6 +88,9 @@ public sealed class InBoardMessageController : Component
             GameUiController.OnSetAsLastTurns -= HandleOnSetAsLastTurns;
             Match3Logic.OnEndBoard -= HandleEndBoard;
             Match3Logic.OnWinGame -= HandleEndBoard;
+            BattleController.OnTurnChanged -= HandleOnBattleTurnChanged;
+            BattleController.OnPlayerGotExtraMove -= HandleOnPlayerGotExtraMove;
+            BattleController.OnEnemyGotExtraMove -= HandleOnEnemyGotExtraMove;
         }
         subscribed = false;
         StopAllRoutines();
@@ -204,8 +210,22 @@ public sealed class InBoardMessageController : Component
 
     public void HandleTurnChanged() => ExitExtraTurn();
 
+    /// <summary>A versus turn change: whose turn it is, on the banner; an extra-turn banner showing goes.</summary>
+    public void HandleOnBattleTurnChanged(BattleController.TurnStates turn)
+    {
+        HandleTurnChanged();
+        if (turn == BattleController.TurnStates.playerTurn) ShowYourTurn();
+        else if (turn == BattleController.TurnStates.enemyTurn) ShowEnemyTurn();
+    }
+
+    /// <summary>On the extra-turn banner; a message banner without the extra-turn parts shows it as one of its messages.</summary>
     public void ShowExtraMove(bool isForPlayer)
     {
+        if (!isExtraTurnMessage && messageExtraTurnAnimator == null && textExtraTurn == null)
+        {
+            Set(isForPlayer ? Message.YourExtraTurn : Message.EnemyExtraTurn);
+            return;
+        }
         if (!isAvailableMessageExtraTurn) return;
         isAvailableMessageExtraTurn = false;
         EnterExtraTurn(isForPlayer);
