@@ -143,7 +143,7 @@ namespace QuorCasual.RewardsSystem
         // ---- Taps ----
 
         /// <summary>What a tap reached on the board: a tile in a cell, an empty cell, or a cage panel with the cell under the finger.</summary>
-        public readonly record struct TapTarget(AbstractTile? Tile, Match3BoardPiece? Cell, CagePanel? Panel);
+        public readonly record struct TapTarget(AbstractTile? Tile, Match3BoardPiece? Cell, CagePanel? Panel, IrregularCagePanel? Irregular = null);
 
         public void HandleTap(InputEventArgs e)
         {
@@ -168,8 +168,13 @@ namespace QuorCasual.RewardsSystem
             return Covered(at, world) ?? new TapTarget(at.Tile, at, null);
         }
 
-        private static TapTarget? Covered(Match3BoardPiece cell, Vector2? world) =>
-            cell.coveredBy is CagePanel panel && !panel.IsDead ? new TapTarget(null, CellAt(panel, world) ?? cell, panel) : null;
+        private static TapTarget? Covered(Match3BoardPiece cell, Vector2? world)
+        {
+            if (cell.coveredBy is CagePanel panel && !panel.IsDead) return new TapTarget(null, CellAt(panel, world) ?? cell, panel);
+            foreach (var irregular in IrregularCagePanel.allCagePanels)
+                if (irregular.IsAlive() && irregular.allCoveredPieces.Contains(cell)) return new TapTarget(null, cell, null, irregular);
+            return null;
+        }
 
         /// <summary>The first covered cell of the panel under the point, or none.</summary>
         private static Match3BoardPiece? CellAt(CagePanel panel, Vector2? world)
@@ -184,6 +189,7 @@ namespace QuorCasual.RewardsSystem
         public bool TryTap(TapTarget target)
         {
             if (target.Panel != null) return TapPanel(target.Panel, target.Cell);
+            if (target.Irregular != null) return TapIrregularPanel(target.Irregular, target.Cell);
             if (target.Tile is { } tile)
             {
                 if (!ColourRuleHolds(tile)) return false;
@@ -215,13 +221,22 @@ namespace QuorCasual.RewardsSystem
 
         private bool TapPanel(CagePanel panel, Match3BoardPiece? cell)
         {
-            AuxiliarTile? auxiliar = null;
-            foreach (var a in AuxiliarTile.allAuxiliarTiles)
-                if (ReferenceEquals(a.panel, panel) && a.IsAlive()) auxiliar = a;
-            if (auxiliar == null || auxiliar.cantBeTarget) return false;
+            var auxiliar = panel.auxiliarTile.IsAlive() ? panel.auxiliarTile : null;
+            if (effect == null || auxiliar == null || auxiliar.cantBeTarget) return false;
             if (isBlaster) auxiliar.cantBeTarget = true;
             else if (tappedTileNeedsColor) return false;
             else auxiliar.Transform.Position = cell?.Transform.Position ?? Vector3.Zero;
+            SpawnEffect(auxiliar, new object[] { effectRotation });
+            return true;
+        }
+
+        /// <summary>An irregular cage: like a rectangular one, except that a blaster's target also moves to the tapped cell.</summary>
+        private bool TapIrregularPanel(IrregularCagePanel panel, Match3BoardPiece? cell)
+        {
+            if (effect == null || panel.auxiliarTile is not { } auxiliar || !auxiliar.IsAlive() || auxiliar.cantBeTarget) return false;
+            if (isBlaster) auxiliar.cantBeTarget = true;
+            else if (tappedTileNeedsColor) return false;
+            auxiliar.Transform.Position = cell?.Transform.Position ?? Vector3.Zero;
             SpawnEffect(auxiliar, new object[] { effectRotation });
             return true;
         }

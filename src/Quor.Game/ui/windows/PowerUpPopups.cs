@@ -137,7 +137,7 @@ public sealed class PowerUpUnlockedPopupViewConfigurator : WindowViewConfigurato
 /// The unlock pop-up's buttons: play the chapter's next level at once, or close and open the information pop-up of
 /// the level after the one last chosen.
 /// </summary>
-public sealed class PowerUpUnlockedWindowLogic : WindowLogic
+public sealed class PowerUpUnlockedWindowLogic : HalvaneWindowLogic
 {
     /// <summary>Loads the named chapter's next level at the normal tier; none leaves Play without effect.</summary>
     public Action<string>? levelLoader;
@@ -180,8 +180,6 @@ public sealed class PowerUpUnlockedWindowLogic : WindowLogic
         ExitButton();
     }
 
-    public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.PowerUpUnlockedPopup, NavigationActionPriority.ExecuteWhenReady);
-
     private void HandleOnWindowAnimationEnd(Window window, GUIAnimationContext context)
     {
         StopWaiting();
@@ -200,7 +198,11 @@ public sealed class PowerUpUnlockedWindowLogic : WindowLogic
         if (WindowManager.Instance is { } manager) manager.OnWindowAnimationEnd -= HandleOnWindowAnimationEnd;
     }
 
-    protected override void OnDestroy() => StopWaiting();
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        StopWaiting();
+    }
 
     public static void Build(SceneObject root)
     {
