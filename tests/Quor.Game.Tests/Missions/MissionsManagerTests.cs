@@ -129,6 +129,7 @@ public sealed class MissionsManagerTests : MissionsFixture
 
         Missions.ExecuteRewardsSequenceForMissionId("p", false);
         Assert.Equal("p", Missions.lastCollectedMissionId);
+        for (var i = 0; i < 60 && !MissionOf("p").GetIsCollected(); i++) host.Step(); // the collect sequence runs over frames
         Assert.Equal(new[] { "collect p", "level up A p" }, events.Where(e => e.StartsWith("collect", StringComparison.Ordinal) || e.StartsWith("level up", StringComparison.Ordinal)));
         Assert.Equal(120, character.GetCharacterSaveGame().accumulatedXp);
         Assert.Equal(2, character.GetLevel());

@@ -400,7 +400,7 @@ public sealed class MissionsManager : Component
     /// the start-up) the chapter's active missions are read afresh.
     /// </summary>
     public List<MissionCollectTiles>? GetActiveCollectTileMissionsForLevel(string? chapterName, int levelNumber, bool ignoreCompleted = false) =>
-        (currentMapActiveMissions ?? (string.IsNullOrEmpty(chapterName ?? CurrentMap) ? null : GetActiveMissionsForChapter(chapterName ?? CurrentMap)))
+        (currentMapActiveMissions ?? (missionsDataController == null || string.IsNullOrEmpty(chapterName ?? CurrentMap) ? null : GetActiveMissionsForChapter(chapterName ?? CurrentMap)))
             ?.OfType<MissionCollectTiles>().Where(m => m.levelTargetNumbers.Contains(levelNumber)).ToList();
 
     public CollectTileData? GetActiveCollectTileDataForLevel(string? chapterName, int levelNumber) =>
