@@ -86,6 +86,8 @@ namespace QuorCasual.UI
         public Label? textUI;
         public ItemController.BasicItemsEnum textToLoad;
 
+        private bool followingGems;
+
         protected override void OnEnable()
         {
             if (textUI == null)
@@ -96,7 +98,8 @@ namespace QuorCasual.UI
             switch (textToLoad)
             {
                 case ItemController.BasicItemsEnum.Gems:
-                    CurrencyController.OnHardCoinsValueChanged += ShowGems;
+                    if (!followingGems) CurrencyController.OnHardCoinsValueChanged += ShowGems;
+                    followingGems = true;
                     ShowGems();
                     break;
                 case ItemController.BasicItemsEnum.Lives:
@@ -108,9 +111,11 @@ namespace QuorCasual.UI
             }
         }
 
+        /// <summary>Stops following the balance it subscribed to, even when the item was changed since.</summary>
         protected override void OnDisable()
         {
-            if (textToLoad == ItemController.BasicItemsEnum.Gems) CurrencyController.OnHardCoinsValueChanged -= ShowGems;
+            if (followingGems) CurrencyController.OnHardCoinsValueChanged -= ShowGems;
+            followingGems = false;
         }
 
         private void ShowGems() => SetText(CounterTexts.Plain(CounterTexts.HardCoins));
