@@ -6,12 +6,17 @@ Each level is drawn as rows of cells, top row first:
   #  a hole (no board there)                           o  a pass-through gap: not playable, tiles fall through
   1-7  a tile of that colour slot                       b B  a blocker with 1 or 2 layers (type 17)
   M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
+  K  a metal gem cage with 2 layers                     X  a metal gem cage holding a bomb, 2 layers
+  q  quicksand (2 layers) over a metal blocker (type 11)
+  z  a dormant (expandable) cell: its tile hidden and frozen until the board's extender wakes it
   h H  a layered (hologram floor) cell with 1 or 2 layers, its tile drawn at random
   D  a drop tile (type 7), brought down to the board's exits
   m  a robot cell: stone over sand hiding a robot picture (2 layers)
   S  sand over rocks that regrows by itself (type 22)   I  sand over rocks regrown by its island (type 22)
   Q  a surprise crate hiding a bomb (type 20)           g  a spreading blocker (type 21)
   f F  a fire grower with 1 or 2 layers (type 9)
+  c  a coin (type 19), linked with its neighbours    P  a pipe piece (type 24) of colour slot 1
+  w  a crystal wall (type 23), one layer, drawn joined with its neighbouring walls
   t  a tunnel cell: tiles pass through it behind a tube, never resting there
   v ^  an exit portal (takes the tile above it) and an entry portal (brings it in below itself); the n-th exit
        portal in board order is paired with the n-th entry portal
@@ -28,6 +33,7 @@ HOLE_PIECE = "QuorEmptyBoardPiece"
 PASS_PIECE = "QuorPassThroughBoardPiece"
 LAYERED_PIECE = "QuorLayeredBoardPiece"
 MEKKAN_PIECE = "QuorIlluminableMekkanBoardPiece"
+EXPANDABLE_PIECE = "QuorExpandableBoardPiece"
 PORTAL_PIECE = "QuorPortalBoardPiece"
 TUNNEL_PIECE = "QuorEmptyTunnelBoardPiece"
 BATTLE_PIECE = "QuorBattleBoardPiece"
@@ -35,16 +41,21 @@ NORMAL_TILE = "QuorNormalTile"
 BLOCKER = "QuorBlockerTile"
 METAL = "QuorMetalBlockerTile"
 METAL_GEM = "QuorMetalGemBlockerTile"
+METAL_GEM_BOMB = "QuorMetalGemBombCageTile"
+QUICKSAND = "QuorQuickSandTile"
 DROP = "QuorDropTile"
 SAND = "QuorSandBlockerTile"
 SAND_ISLAND = "QuorSandIslandTile"
 SURPRISE = "QuorSurpriseBlockerTile"
 GROWER = "QuorBlockerGrowerTile"
 FIRE = "QuorGrowerRegenerableTile"
+COIN = "QuorCoinTile"
+PIPE = "QuorPipeTile"
+WALL = "QuorJoinedWallTile"
 RANDOM = "QuorTile_Random"
 EMPTY = "QuorTile_Empty"
 
-LAYERED = {"S": (SAND, 4), "I": (SAND_ISLAND, 4), "Q": (SURPRISE, 2), "g": (GROWER, 1), "f": (FIRE, 1), "F": (FIRE, 2)}
+LAYERED = {"K": (METAL_GEM, 2), "X": (METAL_GEM_BOMB, 2), "q": (QUICKSAND, 2), "S": (SAND, 4), "I": (SAND_ISLAND, 4), "Q": (SURPRISE, 2), "g": (GROWER, 1), "f": (FIRE, 1), "F": (FIRE, 2)}
 
 GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -1)}  # towards the spawn side
 
@@ -78,12 +89,43 @@ def replicator(type_, turns, layers=1, layered=False):
 
 
 def panel_creator(*panels):
-    """A cage panel creator entry; each panel is (row, col, width, height, lives, layer, variant) with its top-left cell
-    at (row, col); a greater layer lies above, the lowest layer owns the cells they share. The document stores each
-    size minus one."""
-    records = [{"OriginRow": r, "OriginCol": c, "HorizontalSize": w - 1, "VerticalSize": h - 1, "Lives": lives, "Layer": layer,
-                "IsMagnetPriority": False, "Variant": variant} for r, c, w, h, lives, layer, variant in panels]
+    """A cage panel creator entry; each panel is (row, col, width, height, lives, layer, variant[, magnet]) with its
+    top-left cell at (row, col); a greater layer lies above, the lowest layer owns the cells they share; magnet makes
+    the panel's target tile a preferred target of crystal bombs. The document stores each size minus one."""
+    records = [{"OriginRow": p[0], "OriginCol": p[1], "HorizontalSize": p[2] - 1, "VerticalSize": p[3] - 1, "Lives": p[4], "Layer": p[5],
+                "IsMagnetPriority": len(p) > 7 and p[7], "Variant": p[6]} for p in panels]
     return {"Id": "QuorPanelCreatorController", "Panels": records}
+
+
+def tile_spawner(kind, template, color=1, per_turn=2, on_board=6, turns=1, delay=0, min_group=None):
+    """A specific-tile spawner entry ("QuorSpawnerController", "QuorConnectionSpawnerController") over every spawner
+    cell of the board, its total taken from the level's collect goal of its tile."""
+    entry = {"Id": kind, "Spawners": "ALL", "DeSpawners": [], "SpawnRule": {"ruleEntries": [{"tileToSpawn": "%s;%d;0" % (template, color)}], "numberOfExecutions": -1},
+             "autoCalculeByWinCondition": True, "TotalTilesToSpawn": 0, "TurnsToSpawn": turns, "MaxTilesToSpawnPerTurn": per_turn,
+             "MaxTilesOnBoard": on_board, "DropperSpawnerInitialTurnsDelay": delay}
+    if min_group is not None:
+        entry["minTilesToDestroy"] = min_group
+    return entry
+
+
+def irregular_creator(*panels):
+    """An irregular cage panel creator entry; each panel is (cells, lives, layer) with cells a list of (row, col),
+    its counter over the first cell."""
+    records = []
+    for cells, lives, layer in panels:
+        rows = [r for r, _ in cells]
+        cols = [c for _, c in cells]
+        records.append({"MinRow": min(rows), "MinCol": min(cols), "MaxRow": max(rows), "MaxCol": max(cols), "Lives": lives, "Layer": layer,
+                        "CounterPositionOffset_X": 0.0, "CounterPositionOffset_Y": 0.0, "CounterPositionOffset_Z": -0.2,
+                        "Cells": [{"Row": r, "Col": c} for r, c in cells]})
+    return {"Id": "QuorPanelCreator_IrregularController", "IrregularPanels": records}
+
+
+def tunnel_through(entries, exits, direction):
+    """The tunnel-through configurator entry: entry and exit cells (row, col) and the digging direction
+    (1 up, 2 right, 3 down, 4 left)."""
+    return {"Id": "QuorTunnelThroughController", "Entries": [{"Row": r, "Col": c} for r, c in entries],
+            "Exits": [{"Row": r, "Col": c} for r, c in exits], "Direction": direction}
 
 
 def regenerator(turns):
@@ -387,6 +429,134 @@ level("Orvessa_20", 6, [
     [(1, 1, 2, 2, 1), (1, 6, 2, 2, 2), (6, 1, 2, 2, 3), (6, 6, 2, 2, 4)],
     [(1, 1, 2, 2, 3), (1, 6, 2, 2, 4), (6, 1, 2, 2, 1), (6, 6, 2, 2, 2), (4, 4, 1, 1, 2)],
 ))
+level("Orvessa_21", 5, [
+    ". . . . . . . .",
+    ". q . . . . q .",
+    ". . . X . . . .",
+    ". . . . . . . .",
+    ". . . . G . . .",
+    ". K . . . . K .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[panel_creator((6, 3, 2, 2, 2, 0, 1, True))])
+level("Orvessa_22", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "z z z z z z z z",
+    "z z z z z z z z",
+], goal_slots=(2,))
+level("Orvessa_23", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[irregular_creator(
+    ([(5, 0), (6, 0), (7, 0), (7, 1), (7, 2)], 3, 0),
+    ([(5, 7), (6, 7), (6, 6), (7, 6), (7, 7)], 2, 0),
+    ([(0, 3), (0, 4), (1, 3), (1, 4), (2, 4)], 2, 1),
+)])
+level("Orvessa_24", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(3,), controllers=[tunnel_through([(0, 1), (0, 6)], [(7, 1), (7, 6)], 3)], next_boards=(dict(colors=5, goal_slots=(4,), rows=[
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], controllers=[irregular_creator(([(6, 0), (7, 1), (6, 1), (7, 2)], 2, 0))]),))
+level("Orvessa_25", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+])
+level("Orvessa_26", 5, [
+    ". . . . . . . .",
+    ". q . . . . q .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[irregular_creator(
+    ([(3, 3), (3, 4), (4, 2), (4, 3), (4, 4), (4, 5), (5, 3), (5, 4)], 3, 0),
+)])
+level("Orvessa_27", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . K . . K . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "z z z . . z z z",
+    "z z z . . z z z",
+    "z z z . . z z z",
+], goal_slots=(1,))
+level("Orvessa_28", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . G . . G . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . X X . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+])
+level("Orvessa_29", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(5,), controllers=[panel_creator((0, 0, 3, 2, 2, 0, 0), (0, 5, 3, 2, 2, 0, 1))], next_boards=(dict(colors=5, goal_slots=(5,), rows=[
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . q q . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[irregular_creator(([(6, 0), (7, 0), (7, 1)], 2, 0), ([(6, 7), (7, 7), (7, 6)], 2, 0))]),))
+level("Orvessa_30", 6, [
+    ". . . . . . . .",
+    ". q . . . . q .",
+    ". . . X . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "z z z z z z z z",
+    "z z z z z z z z",
+], goal_slots=(6,), controllers=[irregular_creator(([(3, 0), (4, 0), (4, 1)], 2, 0), ([(3, 7), (4, 7), (4, 6)], 2, 0))])
 
 # ---- Velmoran: the second planet, wider colour sets and mixed gravity ----
 level("Velmoran_01", 6, [
@@ -607,6 +777,63 @@ level("Velmoran_20", 6, [
     ". . . . . . . . .",
 ], goal_slots=(1, 6))
 
+# ---- Velmoran 21 to 25: coins that link into groups, pipes, crystal walls, a target-match sequence ----
+COINS = "QuorConnectionSpawnerController"
+PIPES = "QuorSpawnerController"
+level("Velmoran_21", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . c . . c . .",
+    ". c . . . . c .",
+    ". . . . . . . .",
+], controllers=[tile_spawner(COINS, COIN, per_turn=2, on_board=8, turns=1, min_group=4)])
+level("Velmoran_22", 5, [
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+    ". w w . . . w w .",
+    ". w . . . . . w .",
+    ". . . . c . . . .",
+    ". w . . . . . w .",
+    ". w w . . . w w .",
+    ". . . c . c . . .",
+    ". . . . . . . . .",
+], controllers=[tile_spawner(COINS, COIN, per_turn=2, on_board=8, turns=1, min_group=4)])
+level("Velmoran_23", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . P . . P . .",
+    ". . P . . P . .",
+    ". . . . . . . .",
+    ". P . . . . P .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[tile_spawner(PIPES, PIPE, per_turn=2, on_board=6, turns=1)])
+level("Velmoran_24", 5, [
+    ". . . . D . . . .",
+    ". . . . . . . . .",
+    ". . P . . . P . .",
+    ". . P . . . P . .",
+    "w w . . . . . w w",
+    "w . . . . . . . w",
+    ". . . P . P . . .",
+    ". . . . . . . . .",
+    ". . . . . . . . .",
+], controllers=[tile_spawner(PIPES, PIPE, per_turn=2, on_board=6, turns=1),
+                tile_spawner("QuorDropperSpawnerController", DROP, color=0, per_turn=1, on_board=2, turns=3)])
+level("Velmoran_25", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . c . . c . .",
+    ". c . . . . c .",
+    "# . . . . . . #",
+], controllers=[tile_spawner(COINS, COIN, per_turn=2, on_board=8, turns=1, min_group=4)])
+
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
 
@@ -650,6 +877,7 @@ def build_board(info):
         return not (0 <= rr < n_rows and 0 <= cc < n_cols) or rows[rr][cc] in "#v"
 
     tiles_used = {NORMAL_TILE}
+    spawner_cells = []
     pieces_used = {NORMAL_PIECE}
     cells = []
     exits = [(r, c) for r in range(n_rows) for c in range(n_cols) if rows[r][c] == "v"]
@@ -690,6 +918,9 @@ def build_board(info):
                 piece["Id"] = MEKKAN_PIECE
                 piece.setdefault("Properties", {"Properties": []})["Properties"] += [prop("NumLayers", "INTEGER", 2), prop("hasMekkan", "BOOL", True)]
                 pieces_used.add(MEKKAN_PIECE)
+            elif k == "z":
+                piece["Id"] = EXPANDABLE_PIECE
+                pieces_used.add(EXPANDABLE_PIECE)
             elif k in "hH":
                 piece["Id"] = LAYERED_PIECE
                 piece.setdefault("Properties", {"Properties": []})["Properties"].append(prop("NumLayers", "INTEGER", 1 if k == "h" else 2))
@@ -702,6 +933,12 @@ def build_board(info):
                 tile = {"Id": METAL, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 3)]}}
             elif k == "D":
                 tile = {"Id": DROP}
+            elif k == "c":
+                tile = {"Id": COIN}
+            elif k == "P":
+                tile = {"Id": PIPE, "Properties": {"Properties": [prop("tileColor", "INTEGER", 1)]}}
+            elif k == "w":
+                tile = {"Id": WALL, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1)]}}
             elif k == "G":
                 tile = {"Id": METAL_GEM, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 1)]}}
             elif k in LAYERED:
@@ -724,7 +961,17 @@ def build_board(info):
                     "TileSpawnRules": [{"ruleEntries": [{"tileToSpawn": ";-1;0"}], "numberOfExecutions": -1}],
                 }
             cells.append({"BoardPiece": piece, "Tile": tile, "Spawner": spawner})
+            if spawner["Id"]:
+                spawner_cells.append({"Row": r, "Col": c})
 
+    controllers = []
+    for entry in info["controllers"]:
+        entry = dict(entry)
+        if entry.get("Spawners") == "ALL":
+            entry["Spawners"] = list(spawner_cells)
+            for rule in entry["SpawnRule"]["ruleEntries"]:
+                tiles_used.add(rule["tileToSpawn"].split(";")[0])
+        controllers.append(entry)
     colors = info["colors"]
     generic = [(i + 1) not in info["goal_slots"] for i in range(colors)]
     board = {
@@ -733,7 +980,7 @@ def build_board(info):
         "MaxBoardColors": colors,
         "MaxFreeFallBoardColors": min(colors, 5),
         "Cells": cells,
-        "Controllers": info["controllers"] + symbol_controllers(info.get("symbols", ())),
+        "Controllers": controllers + symbol_controllers(info.get("symbols", ())),
         "BoardPiecePrefabNames": sorted(pieces_used),
         "TilePrefabNames": sorted(tiles_used) + [RANDOM, EMPTY],
         "GenericColors": generic,

@@ -5,6 +5,8 @@ using Quor.Engine.Routines;
 using QuorCasual.AppManager;
 using QuorCasual.Audio;
 using QuorCasual.blackBoard;
+using QuorCasual.Maps.Bases.Abstract;
+using QuorCasual.Maps.Cameras;
 using QuorCasual.Maps.Flow;
 using QuorCasual.MekkanBay;
 using QuorCasual.UI;
@@ -21,6 +23,8 @@ public sealed class MapController : Singleton<MapController>
 {
     public FlowManager? flowManager;
     public Camera? cameraMap;
+    public MovePathCameraBehaviour? moveCameraBehaviour;
+    public AbstractPathDrawer? pathDrawer;
     public bool checkTutorials = true;
     public string tutorialActionPrefab = "";
 
@@ -100,8 +104,10 @@ public sealed class MapController : Singleton<MapController>
             if (!windows.Initialized) windows.Init(WindowId.Empty);
             if (!QuorCasual.Events.EventsController.InEvent) windows.NavigateTo(WindowId.MapMain, null, NavigationActionPriority.ExecuteIfReady);
         }
+        InitVars();
         if (cameraMap != null && MasterSoundManager.Instance is { } sound) sound.Enable3DAudio(cameraMap.SceneObject);
-        heroicImagesBundle = "maps/heroicinfo/" + SceneObject.Name.ToLowerInvariant();
+        heroicImagesBundle = "maps/heroicinfo/" + (pathDrawer != null ? pathDrawer.SceneObject.Name : SceneObject.Name).ToLowerInvariant();
+        moveCameraBehaviour?.InitComponent();
         if (windows != null)
         {
             windowEvents = windows;
@@ -114,11 +120,23 @@ public sealed class MapController : Singleton<MapController>
     {
         var missions = QuorManager.Instance?.missionsManager;
         if (missions is { IsDestroyed: false }) missions.UpdateMapMissionsData();
+        pathDrawer?.InitPath();
+        if (moveCameraBehaviour != null) moveCameraBehaviour.Enabled = true;
         if (missions is { IsDestroyed: false }) missions.UpdateMissionsUI();
         if (flowManager == null) return;
         flowManager.Init(DeviceServicesBreadcrumbs);
         flowManager.OnFlowCompleted += OnFlowCompleted;
         flowManager.ExecuteFlow();
+    }
+
+    /// <summary>Taps on the map reach the map's objects: the map camera is the input manager's ray-cast camera.</summary>
+    private void InitVars()
+    {
+        if (!TamblinInputManager.IsInstanceValid || TamblinInputManager.Instance is not { } input) return;
+        if (!input.init) input.Init();
+        input.RemoveCameraForRaycast(cameraMap);
+        input.CleanNullCameras();
+        input.AddNewCameraForRaycast(cameraMap);
     }
 
     private static void DeviceServicesBreadcrumbs(string text) => ApteligentController.SendBreadCrum(text);
@@ -144,7 +162,9 @@ public sealed class MapController : Singleton<MapController>
     public void DisableInput(object? sender)
     {
         inputDisableLock++;
-        if (inputDisableLock >= 1) inputLockFlag = true;
+        if (inputDisableLock < 1) return;
+        if (moveCameraBehaviour != null) moveCameraBehaviour.isEnable = false;
+        inputLockFlag = true;
     }
 
     /// <summary>Releases one input lock; the last release unlocks the map and raises <see cref="OnInputEnabled"/>.</summary>
@@ -153,8 +173,38 @@ public sealed class MapController : Singleton<MapController>
         inputDisableLock--;
         if (inputDisableLock > 0) return;
         inputDisableLock = 0;
+        if (moveCameraBehaviour != null) moveCameraBehaviour.isEnable = true;
         inputLockFlag = false;
         OnInputEnabled?.Invoke();
+    }
+
+    /// <summary>Locks input until the path line's animation ends, then opens the pop-up of the level at that index.</summary>
+    public void ForceOpenPrelevelAfterPathUpdate(int levelIndex)
+    {
+        DisableInput(this);
+        forcedPrelevelLevelIndex = levelIndex;
+        AbstractPathDrawer.OnLineAnimationEnded += HandleOnLineAnimationEnded;
+    }
+
+    private void HandleOnLineAnimationEnded()
+    {
+        AbstractPathDrawer.OnLineAnimationEnded -= HandleOnLineAnimationEnded;
+        EnableInput(this);
+        pathDrawer?.GetAbstractLevelButtonFromLevelIndex(forcedPrelevelLevelIndex)?.OpenButtonLevelInfo();
+    }
+
+    /// <summary>Opens the pop-up of the level at that index when the running automatic camera move ends uninterrupted.</summary>
+    public void MovingToNextLevel(int levelIndex)
+    {
+        levelToAutomoving = levelIndex;
+        MovePathCameraBehaviour.OnAutoMovingEnded += HandleOnAutoMovingEnded;
+    }
+
+    private void HandleOnAutoMovingEnded(bool isForced)
+    {
+        MovePathCameraBehaviour.OnAutoMovingEnded -= HandleOnAutoMovingEnded;
+        if (isForced) return;
+        pathDrawer?.GetAbstractLevelButtonFromLevelIndex(levelToAutomoving)?.OpenButtonLevelInfo();
     }
 
     private void HandleOnEnterWindow(Window window, bool forward)
@@ -199,8 +249,15 @@ public sealed class MapController : Singleton<MapController>
             flowManager.OnFlowPreChecks -= OnFlowPreChecks;
             flowManager.OnFlowCompleted -= OnFlowCompleted;
         }
+        AbstractPathDrawer.OnLineAnimationEnded -= HandleOnLineAnimationEnded;
+        MovePathCameraBehaviour.OnAutoMovingEnded -= HandleOnAutoMovingEnded;
         DisableInput(this);
         if (cameraMap != null && MasterSoundManager.Instance is { } sound) sound.Disable3DAudio(cameraMap.SceneObject);
+        if (TamblinInputManager.IsInstanceValid && TamblinInputManager.Instance is { } input)
+        {
+            input.RemoveCameraForRaycast(cameraMap);
+            input.CleanNullCameras();
+        }
         if (QuorManager.IsInstanceValid && !string.IsNullOrEmpty(heroicImagesBundle)) RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(heroicImagesBundle);
     }
 }

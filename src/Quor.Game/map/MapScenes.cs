@@ -3,6 +3,9 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
+using QuorCasual.Maps.Bases;
+using QuorCasual.Maps.Bases.Abstract;
+using QuorCasual.Maps.Cameras;
 using QuorCasual.Maps.Flow;
 using QuorCasual.MekkanBay;
 
@@ -52,34 +55,64 @@ public static class MapScenes
         return hub;
     }
 
-    /// <summary>A chapter's map: its camera, painted scenery along the path of nodes, a flow manager with the map's flow rows, and its controller.</summary>
+    /// <summary>
+    /// A chapter's map: its camera on the camera path (the nodes' camera poses) with the sky behind it, the scene's
+    /// touch input, the path camera mover, the path of nodes with its line, a flow manager with the map's flow rows,
+    /// and its controller.
+    /// </summary>
     public static void BuildMap(string chapter)
     {
-        var root = new SceneObject(chapter);
+        MapNodeTemplates.EnsureRegistered();
+        var root = new SceneObject("Map " + chapter);
         var cameraObject = new SceneObject("Map Camera", root.Transform);
         var camera = cameraObject.Add<Camera>();
         camera.Orthographic = false;
         camera.FieldOfView = 60f;
         camera.Depth = -5f;
         var progression = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression : null;
+        var settings = progression?.ProgressionData?.mapNodesSettings?.Find(s => s.name == chapter);
         cameraObject.Transform.Position = progression?.GetNodePosition(chapter, 0, out _, out var rotation) ?? new Vector3(0f, 8f, -12f);
-        var nodes = progression?.GetNodeCount(chapter) ?? 0;
-        var top = 4f + nodes * 1.8f;
-        Scenery(root.Transform, looks.GetValueOrDefault(chapter, "Chapter1"), new Vector3(0f, top / 2f, 18f), Math.Max(40f, top * 1.4f));
-        for (var i = 0; i < nodes; i++)
-        {
-            var node = new SceneObject("Node " + (i + 1), root.Transform);
-            var nodeSettings = progression!.ProgressionData?.mapNodesSettings?.Find(s => s.name == chapter)?.nodesPosition?[i];
-            node.Transform.Position = nodeSettings == null ? new Vector3(0f, 2f + i * 1.8f, 0f) : new Vector3(nodeSettings.xNodePos, nodeSettings.yNodePos, nodeSettings.zNodePos);
-            var sprite = node.Add<SpriteRenderer>();
-            sprite.Sprite = GameArt.Get(GameArt.ButtonPath("Blue"));
-        }
+        var sky = Scenery(cameraObject.Transform, looks.GetValueOrDefault(chapter, "Chapter1"), new Vector3(0f, 0f, SKY_DISTANCE), SKY_DISTANCE * 1.3f);
+        sky.Get<SpriteRenderer>()!.SortingOrder = -100;
+
+        var input = new SceneObject("Map Input", root.Transform);
+        input.Add<ScreenRaycaster>().Cameras = new Camera?[] { camera };
+        input.Add<TamblinInputManager>();
+
+        var path = new SceneObject("Camera Path", root.Transform);
+        var cameraPath = path.Add<CameraPath>();
+        cameraPath.SetNodes(settings?.nodesPosition, settings?.maxPathLength ?? 0f);
+        var animator = path.Add<CameraPathAnimator>();
+        animator.cameraPath = cameraPath;
+        animator.animatedObject = cameraObject.Transform;
+        var mover = path.Add<MovePathCameraBehaviour>();
+        mover.pathAnimator = animator;
+        mover.mapCamera = cameraObject.Transform;
+        mover.T_maxDistance = 0f;
+        mover.speedBasedScrollDrag = true;
+
+        var drawerObject = new SceneObject(chapter, root.Transform);
+        _ = new SceneObject(AbstractPathDrawer.PROGRESSION, drawerObject.Transform);
+        var line = drawerObject.Add<PlanetLineRenderer>();
+        line.lineOnTemplate = MapNodeTemplates.Template(MapNodeTemplates.LINE_ON);
+        line.lineOffTemplate = MapNodeTemplates.Template(MapNodeTemplates.LINE_OFF);
+        line.linesOffsetPosition = new Vector3(0f, -0.05f, 0.1f);
+        var drawer = drawerObject.Add<PathDrawerPlanet>();
+        drawer.coreMemoryBase = MapNodeTemplates.Template(MapNodeTemplates.LEVEL_NODE);
+        drawer.coreMemoryOneTierBase = MapNodeTemplates.Template(MapNodeTemplates.ONE_TIER_NODE);
+        drawer.heroicMemoryBase = MapNodeTemplates.Template(MapNodeTemplates.GATE_NODE);
+
         var flow = new SceneObject("Flow Manager", root.Transform).Add<FlowManager>();
         flow.flowManagerData = FlowManagerData.Load(chapter);
         var controller = root.Add<MapController>();
         controller.cameraMap = camera;
         controller.flowManager = flow;
+        controller.moveCameraBehaviour = mover;
+        controller.pathDrawer = drawer;
     }
+
+    /// <summary>How far behind the map camera its sky hangs.</summary>
+    public const float SKY_DISTANCE = 120f;
 
     private static SceneObject Scenery(Transform parent, string look, Vector3 at, float height)
     {

@@ -13,6 +13,8 @@ public sealed class EventsController : Component
 
     public static void GoToEventScene() { }
 
+    public static void ExitEvent() { }
+
     public void ResetEventProgressionByLose() { }
 
     public void InitComponent() => QuorCasual.AppManager.StartupRecord.Add("eventsController.InitComponent");

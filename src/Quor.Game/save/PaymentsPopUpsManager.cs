@@ -15,7 +15,8 @@ public sealed class WindowIdByPopUpId
 /// <summary>
 /// Opens and closes the pop-ups the coin store needs: the offer of soft coins for hard coins, the shop-information
 /// dialog and the connection-lost pop-up; closes the current pop-up when a purchase asks for it; and tells, through
-/// two events, when the shop-information dialog or the virtual store pop-up has closed. A component on the coin
+/// two events, when the shop-information dialog or the virtual store pop-up starts to close (the window base's
+/// <c>OnExit</c>). A component on the coin
 /// store's persistent object. Every opening first releases the <c>CheckingInternet</c> input lock, then navigates
 /// with <c>ExecuteWhenReady</c>, so a pop-up asked for while another is entering shows once the manager is ready.
 /// </summary>
@@ -38,7 +39,7 @@ public sealed class PaymentsPopUpsManager : Component
     public event Action? OnDialogOkClosed;
     public event Action? OnVirtualStoreClosed;
 
-    private WindowManager? dialogSource, storeSource;
+    private bool listeningDialog, listeningStore;
 
     private static WindowManager? Windows => WindowManager.IsInstanceValid ? WindowManager.Instance : null;
 
@@ -57,11 +58,8 @@ public sealed class PaymentsPopUpsManager : Component
             try { message = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, paramsToFormat); }
             catch (FormatException) { Debug.LogError("[PaymentsPopUpsManager] The text is not a format for " + paramsToFormat.Length + " parameter(s): " + text); }
         }
-        if (Windows is { } windows && dialogSource == null)
-        {
-            dialogSource = windows;
-            windows.OnWindowHidden += HandleOnDialogHidden;
-        }
+        if (!listeningDialog) HalvaneWindowLogic.OnExit += HandleOnDialogExit;
+        listeningDialog = true;
         Open(WindowId.DialogOkPopup, new WindowViewConfiguration(new List<object?> { shopInfotitleText, message }));
     }
 
@@ -77,11 +75,8 @@ public sealed class PaymentsPopUpsManager : Component
     {
         if (popupInfo == null || windowId == WindowId.None) return;
         lastWindowId = windowId;
-        if (Windows is { } windows && storeSource == null)
-        {
-            storeSource = windows;
-            windows.OnWindowHidden += HandleOnVirtualStoreHidden;
-        }
+        if (!listeningStore) HalvaneWindowLogic.OnExit += HandleOnVirtualStoreExit;
+        listeningStore = true;
         Open(windowId, new WindowViewConfiguration(new List<object?> { popupInfo }));
     }
 
@@ -116,29 +111,26 @@ public sealed class PaymentsPopUpsManager : Component
         Windows?.NavigateTo(windowId, configuration, NavigationActionPriority.ExecuteWhenReady);
     }
 
-    private void HandleOnDialogHidden(Window window)
+    private void HandleOnDialogExit(WindowId windowId)
     {
-        if (window.WindowId != WindowId.DialogOkPopup) return;
-        StopListening(ref dialogSource, HandleOnDialogHidden);
+        if (windowId != WindowId.DialogOkPopup) return;
+        HalvaneWindowLogic.OnExit -= HandleOnDialogExit;
+        listeningDialog = false;
         OnDialogOkClosed?.Invoke();
     }
 
-    private void HandleOnVirtualStoreHidden(Window window)
+    private void HandleOnVirtualStoreExit(WindowId windowId)
     {
-        if (window.WindowId != lastWindowId) return;
-        StopListening(ref storeSource, HandleOnVirtualStoreHidden);
+        if (windowId != lastWindowId) return;
+        HalvaneWindowLogic.OnExit -= HandleOnVirtualStoreExit;
+        listeningStore = false;
         OnVirtualStoreClosed?.Invoke();
-    }
-
-    private static void StopListening(ref WindowManager? source, Window.ViewHandler handler)
-    {
-        if (source != null) source.OnWindowHidden -= handler;
-        source = null;
     }
 
     protected override void OnDestroy()
     {
-        StopListening(ref dialogSource, HandleOnDialogHidden);
-        StopListening(ref storeSource, HandleOnVirtualStoreHidden);
+        HalvaneWindowLogic.OnExit -= HandleOnDialogExit;
+        HalvaneWindowLogic.OnExit -= HandleOnVirtualStoreExit;
+        listeningDialog = listeningStore = false;
     }
 }

@@ -1,6 +1,7 @@
 using LevelLayoutEditor.Data;
 using Quor.Engine.Json;
 using Quor.Engine.Objects;
+using QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers;
 
 namespace Quor.Game.Tests.Layout;
 

@@ -21,7 +21,11 @@ public class LevelLayoutContentTests : LayoutFixture
     public void The_sample_chapters_have_their_levels()
     {
         int Count(string chapter) => Directory.GetFiles(Path.Combine(Levels, chapter, "src"), "*.json").Length;
-        Assert.Equal((5, 20, 20), (Count("OrvessaLevel0"), Count("Orvessa"), Count("Velmoran")));
+        Assert.Equal(5, Count("OrvessaLevel0"));
+        // Chapters grow in parallel ranges: one layout per level of the catalogue.
+        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(Levels)!, "Json", "Levels.json")));
+        foreach (var (chapter, folder) in new[] { ("Orvessa", "Orvessa"), ("Velmoran", "Velmoran") })
+            Assert.Equal(catalogue.RootElement.GetProperty("chapter").GetProperty(chapter).GetProperty("coreMemories").GetArrayLength(), Count(folder));
         Assert.Equal("OrvessaLevel0", LevelLayoutFiles.ChapterFolder("Orvessa Level 0"));
     }
 
@@ -118,22 +122,30 @@ public class LevelLayoutContentTests : LayoutFixture
                 var layout = LevelInfo.CreateLevelFromString(File.ReadAllText(file))!;
                 var board = layout.boards![0];
                 var counts = new Dictionary<int, int>();
+                static int TypeOf(string id) => id switch
+                {
+                    TileTemplates.BLOCKER_TILE => TileTemplates.BLOCKER_TYPE,
+                    TileTemplates.METAL_BLOCKER_TILE => TileTemplates.METAL_BLOCKER_TYPE,
+                    TileTemplates.METAL_GEM_BLOCKER_TILE => TileTemplates.METAL_GEM_BLOCKER_TYPE,
+                    FloorTemplates.DROP_TILE => FloorTemplates.DROP_TYPE,
+                    BlockerTemplates.GROWER_REGENERABLE_TILE => BlockerTemplates.GROWER_REGENERABLE_TYPE,
+                    BlockerTemplates.SURPRISE_BLOCKER_TILE => BlockerTemplates.SURPRISE_BLOCKER_TYPE,
+                    BlockerTemplates.BLOCKER_GROWER_TILE => BlockerTemplates.BLOCKER_GROWER_TYPE,
+                    BlockerTemplates.SAND_BLOCKER_TILE or BlockerTemplates.SAND_ISLAND_TILE => BlockerTemplates.REGENERABLE_SAND_TYPE,
+                    PipeTemplates.COIN_TILE => PipeTemplates.COIN_TYPE,
+                    PipeTemplates.PIPE_TILE => PipeTemplates.PIPE_TYPE,
+                    PipeTemplates.JOINED_WALL_TILE => PipeTemplates.JOINED_WALL_TYPE,
+                    _ => -1,
+                };
                 foreach (var cell in board.Cells!)
                 {
-                    var type = cell.Tile.Id switch
-                    {
-                        TileTemplates.BLOCKER_TILE => TileTemplates.BLOCKER_TYPE,
-                        TileTemplates.METAL_BLOCKER_TILE => TileTemplates.METAL_BLOCKER_TYPE,
-                        TileTemplates.METAL_GEM_BLOCKER_TILE => TileTemplates.METAL_GEM_BLOCKER_TYPE,
-                        FloorTemplates.DROP_TILE => FloorTemplates.DROP_TYPE,
-                        BlockerTemplates.GROWER_REGENERABLE_TILE => BlockerTemplates.GROWER_REGENERABLE_TYPE,
-                        BlockerTemplates.SURPRISE_BLOCKER_TILE => BlockerTemplates.SURPRISE_BLOCKER_TYPE,
-                        BlockerTemplates.BLOCKER_GROWER_TILE => BlockerTemplates.BLOCKER_GROWER_TYPE,
-                        BlockerTemplates.SAND_BLOCKER_TILE or BlockerTemplates.SAND_ISLAND_TILE => BlockerTemplates.REGENERABLE_SAND_TYPE,
-                        _ => -1,
-                    };
+                    var type = TypeOf(cell.Tile.Id);
                     if (type >= 0) counts[type] = counts.GetValueOrDefault(type) + 1;
                 }
+                // Tiles a spawner of the board keeps bringing in are not limited by what the board starts with.
+                foreach (var controller in board.Controllers ?? new())
+                    foreach (var entry in controller?.SpawnRule?.ruleEntries ?? new())
+                        if (TypeOf(PropertyInfo.TileData.Parse(entry.tileToSpawn).Name) is var spawned and >= 0) counts[spawned] = int.MaxValue;
                 foreach (var puzzle in level.GetProperty("puzzle").EnumerateArray())
                     foreach (var objective in puzzle.GetProperty("objectives").EnumerateObject())
                     {

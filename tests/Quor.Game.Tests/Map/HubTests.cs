@@ -132,13 +132,15 @@ public sealed class HubTests : AppTest
         yield return new object?[] { true, 5, QuorManager.ORVESSA_MAP, 4 };
         // the chapter of the play context with a progression: its next level (none finished: index 0)
         yield return new object?[] { false, 0, QuorManager.ORVESSA_MAP, 0 };
-        // no chapter in the play context: the path's own start
-        yield return new object?[] { false, 0, null, -1 };
+        // no chapter in the play context: the path's start, the first node
+        yield return new object?[] { false, 0, null, 0 };
+        // a chapter without nodes: the path object's own place
+        yield return new object?[] { false, 0, null, -1, "Nowhere" };
     }
 
     [Theory]
     [MemberData(nameof(EntryPoints))]
-    public void The_entry_point_follows_the_play_context(bool cameFromGame, int level, string? chapter, int nodeIndex)
+    public void The_entry_point_follows_the_play_context(bool cameFromGame, int level, string? chapter, int nodeIndex, string map = QuorManager.ORVESSA_MAP)
     {
         Hub();
         var board = BlackBoard.Instance!;
@@ -146,7 +148,7 @@ public sealed class HubTests : AppTest
         board.LevelNumber = level;
         board.chapterName = chapter;
         var path = new SceneObject("Path").Add<PathInfo>();
-        path.chapter = QuorManager.ORVESSA_MAP;
+        path.chapter = map;
         path.Transform.Position = new Vector3(1, 2, 3);
         var at = path.GetFirstPointPositionOnPath(out _);
         if (nodeIndex < 0)

@@ -21,6 +21,21 @@ public sealed class AutoplayTests : BoardSceneTest
         return data;
     }
 
+    /// <summary>The numbers of the Velmoran levels with linking coins, pipes, crystal walls and the target-match sequence.</summary>
+    public static TheoryData<int> VelmoranFeatureLevels()
+    {
+        var data = new TheoryData<int>();
+        var content = Quor.Engine.Hosting.HeadlessHost.FindRepoFolder(Path.Combine("data", "content"))!;
+        using var catalogue = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "Json", "Levels.json")));
+        var n = 0;
+        foreach (var level in catalogue.RootElement.GetProperty("chapter").GetProperty("Velmoran").GetProperty("coreMemories").EnumerateArray())
+        {
+            n++;
+            if (level.GetProperty("description").GetString() is "Velmoran_21" or "Velmoran_22" or "Velmoran_23" or "Velmoran_24" or "Velmoran_25") data.Add(n);
+        }
+        return data;
+    }
+
     private QuorAutoMatcherTester PlayByItself(int number, string heldMoves = "0", string chapter = "Orvessa")
     {
         EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = heldMoves };
@@ -64,6 +79,20 @@ public sealed class AutoplayTests : BoardSceneTest
         var belts = host.World.FindFirst<ConveyorBeltController>();
         var shrink = host.World.FindFirst<QuorCasual.Game.Match3Engine.LevelControllers.Abstract.DynamicBoardController>();
         Assert.True((belts?.beltMovesStarted ?? 0) > 0 || (shrink?.actionsCounter ?? 0) > 0, "Velmoran " + number + " played without its feature");
+        var exceptions = host.Log.Lines.Where(l => l.Level == Quor.Engine.Diagnostics.LogLevel.Exception || l.Text.Contains("Exception", StringComparison.Ordinal)).Select(l => l.Text).ToList();
+        Assert.True(exceptions.Count == 0, string.Join("\n", exceptions));
+    }
+
+    [Theory]
+    [MemberData(nameof(VelmoranFeatureLevels))]
+    public void The_coin_pipe_and_wall_levels_play_by_themselves_to_a_win_or_a_loss(int number)
+    {
+        var tester = PlayByItself(number, chapter: "Velmoran");
+        Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, MAX_FRAMES), "Velmoran " + number + " did not end");
+        Assert.True(tester.currentTotalSwitches > 0);
+        Assert.False(tester.HoldsLocks);
+        Assert.Equal(0, Engine.WinConditions!.isLocked);
+        Assert.Equal(0, Engine.LoseCondition!.isLocked);
         var exceptions = host.Log.Lines.Where(l => l.Level == Quor.Engine.Diagnostics.LogLevel.Exception || l.Text.Contains("Exception", StringComparison.Ordinal)).Select(l => l.Text).ToList();
         Assert.True(exceptions.Count == 0, string.Join("\n", exceptions));
     }

@@ -61,6 +61,8 @@ public sealed class QuorGame : Singleton<QuorGame>
     public Camera? ortographicCameraFront;
     public MeshRenderer? quadRenderer;
     public bool haveCustomExit;
+    /// <summary>The sentence of the free-fall pop-up, from the level's win conditions.</summary>
+    public QuorCasual.UI.LevelCompletedTextController? levelCompletedTextController;
     public bool haveHideBoardAfterFreeFall;
     public Dictionary<int, int> variantPerType = new();
     public bool uiInitializated;
@@ -135,6 +137,8 @@ public sealed class QuorGame : Singleton<QuorGame>
         if (World.Current.FindAllByTag("UI").Count == 0) QuorBoardScene.LoadGameUi();
         if (!LoadingScreen.isInstanced()) HandleOnEndedLoadingScreen();
         if (Logic == null) Logic = Get<GameFlowLogic>();
+        levelCompletedTextController ??= Get<QuorCasual.UI.LevelCompletedTextController>();
+        levelCompletedTextController?.InitComponent();
         Logic?.InitComponent();
         UpdateMatch3Manager();
         var manager = BoardEngineLinks.Manager;

@@ -153,6 +153,7 @@ public class QuorLevelLoader : AbstractMatch3Loader
                 for (var i = kids.Count - 1; i >= 0; i--) World.Current.DestroyImmediate(kids[i].Owner);
                 var objectives = k < puzzle.Count ? puzzle[k].Objectives : null;
                 if (objectives != null) LoadWinConditions(goals, objectives);
+                LevelTemplates.AddBoardGoals(level.description, k, goals);
             }
             if (moves != null) LoadLoseConditions(moves, level);
             b++;

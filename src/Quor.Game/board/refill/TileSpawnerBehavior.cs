@@ -308,7 +308,9 @@ public class TileSpawnerBehavior : Component
         {
             var entry = rule.ruleEntries[i];
             if (!(isFirstSpecialSpawnInThisTurn || localNormalTilesCountBeforeSpawn >= entry.normalTilesSpawnedBeforeSpawnInSameTurn)) continue;
-            if (entry.tileToSpawn == null || !ContainsSpecialSpawnTileType(entry.tileToSpawn.tileType)) continue;
+            // An entry read from a layout document names its tile by type rather than by a template object.
+            var type = entry.tileToSpawn != null ? entry.tileToSpawn.tileType : entry.spawnType;
+            if (type < 0 || !ContainsSpecialSpawnTileType(type)) continue;
             var spawned = SpawnNewTile(rule);
             if (spawned)
             {

@@ -129,8 +129,10 @@ public class TileTypeAsset
             new("SurpriseBlocker", "Surprise Blocker", "Blocker"),               // 20
             new("BlockerGrower", "Spreading Blocker", "Blocker"),                // 21
             new("RegenerableSand", "Regrowing Sand", "Blocker"),                 // 22
+            new("JoinedWall", "Crystal Wall", "Blocker"),                        // 23
+            new("Pipe", "Pipe", "Pipes"),                                        // 24
         });
-        asset.families!.AddRange(new[] { "Blocker", "Dropper", "Mission", "Coins", "Auxiliar", "Character" });
+        asset.families!.AddRange(new[] { "Blocker", "Dropper", "Mission", "Coins", "Auxiliar", "Character", "Pipes" });
         return asset;
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Json;
 using Quor.Engine.Objects;
+using QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers;
 
 namespace LevelLayoutEditor.Data;
 
@@ -51,7 +52,7 @@ public class IrregularPanelInfo
         var config = new IrregularCagePanelConfiguration
         {
             useZones = false, minRow = MinRow, maxRow = MaxRow, minCol = MinCol, maxCol = MaxCol, lives = Lives, layer = Layer,
-            counterPositionOffset = CounterPositionOffset,
+            uiCounterPositionOffset = CounterPositionOffset,
         };
         foreach (var cell in Cells)
         {
@@ -321,8 +322,9 @@ public class ControllerInfo
         SpawnerKind<SpecificTileSpawnerController>(parent, rows, cols, grid, tileTemplates, runtimeColors, null);
 
     /// <summary>
-    /// The spawner copy. A spawner record without its cell lists or rule is not built. The connection spawner's
-    /// leave cells get a connection-spawner marker, as its own rules decide what they mean.
+    /// The spawner copy. A spawner record without its cell lists or rule is not built. The leave cells of a drop
+    /// spawner get a drop-tile despawner; those of a connection spawner get nothing, since connection tiles leave the
+    /// board by being collected (a second connection spawner there would collect the same groups again).
     /// </summary>
     private SceneObject? SpawnerKind<T>(SceneObject parent, int rows, int cols, SceneObject?[,] grid,
         IReadOnlyDictionary<string, ObjectTemplate> tileTemplates, int[] runtimeColors, Action<T>? first) where T : SpecificTileSpawnerController
@@ -351,8 +353,7 @@ public class ControllerInfo
             if (cell == null || cell.Row < 0 || cell.Col < 0 || cell.Row >= rows || cell.Col >= cols) continue;
             var piece = grid[cell.Row, cell.Col];
             if (piece == null) continue;
-            if (c is QuorConnectionSpawner) piece.Add<QuorConnectionSpawner>();
-            else piece.Add<DropTileDespawnerBehaviour>();
+            if (c is not QuorConnectionSpawner) piece.Add<DropTileDespawnerBehaviour>();
         }
         return obj;
     }

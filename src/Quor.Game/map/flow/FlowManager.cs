@@ -113,7 +113,19 @@ namespace QuorCasual.Maps.Flow
         public event FlowActionEnded? OnActionCompleted;
         public event FlowActionEnded? OnConditionNotMet;
 
-        static FlowAction() => Register<EndPoint>();
+        static FlowAction()
+        {
+            Register<EndPoint>();
+            Register<InitNodes>();
+            Register<SetCameraInNode>();
+            Register<SetCameraMaxDistance>();
+            Register<UnlockNextLevelButton>();
+            Register<UpdateLastPlayedLevelButton>();
+            Register<AnimatePathDrawer>();
+            Register<MoveMap>();
+            Register<ShowComingSoon>();
+            Register<ShowNextPlanet>();
+        }
 
         /// <summary>Makes a step class known to the flow by its class name.</summary>
         public static void Register<T>() where T : FlowAction, new() => classes[typeof(T).Name] = (typeof(T), static o => o.Add<T>());

@@ -59,7 +59,8 @@ namespace QuorCasual.MekkanBay
 
         /// <summary>
         /// The map's entry point: back from a level, the node of the level just played; else, when the progression in
-        /// use holds the play context's chapter, the node of its next level; else the path's start.
+        /// use holds the play context's chapter, the node of its next level; else the path's start (the first node's
+        /// camera pose; this object's own place for a chapter without nodes).
         /// </summary>
         public Vector3 GetFirstPointPositionOnPath(out Quaternion rotation)
         {
@@ -73,6 +74,8 @@ namespace QuorCasual.MekkanBay
             if (progression != null && played != null && !string.IsNullOrEmpty(context) && played.ExistProgression(context, QuorManager.CORE_MEMORY_KEY))
                 return progression.GetNodePosition(chapter, played.GetNextLevelFromChapter(context), out distance, out rotation);
             distance = 0f;
+            // The path's start is the map camera's pose at the chapter's first node.
+            if (progression != null && progression.GetNodeCount(chapter) > 0) return progression.GetNodePosition(chapter, 0, out distance, out rotation);
             return Transform.Position;
         }
     }

@@ -71,6 +71,7 @@ public partial class GameUiController : Component
     public Image? progressBar;
     public CounterTweener? scoreLabel;
     public ObjectTemplate? SequenceUIPanelTemplate;
+    public VersusGoalFrameUI? VersusUIPanel;
     public bool isOverrideSendSpecificTileToUIData;
     public Game.Match3Engine.LevelControllers.TravelToUISpeeds? specificTileToUIOverride;
     public bool waitingForWindowManagerToBeReadyToShowWinPopup;
@@ -583,7 +584,11 @@ public partial class GameUiController : Component
                     CreateAndInitializeGoalFrame(sequential, GoalFrame.PictureOf(entry), i == 0 ? HudNumbers.Plain(entry.number - entry.current) : "?", true, entry);
                 }
                 return;
-            case QuorBattleModeWinCondition:
+            case QuorBattleModeWinCondition battle:
+                if (VersusUIPanel == null) return;
+                VersusUIPanel.SceneObject.SetActive(true);
+                VersusUIPanel.InitComponent(new[] { battle.player01Key, battle.player02Key }, battle.GetCurrentTilesToReach());
+                goalsObjects.Add(VersusUIPanel.SceneObject);
                 return;
         }
         var index = goalFramesByWinConditionDict.TryGetValue(winCond, out var made) ? made.Count : 0;
@@ -594,8 +599,10 @@ public partial class GameUiController : Component
     public void CreateAndInitializeSequenceWinCondUI()
     {
         if (SequenceUIPanelTemplate == null) return;
-        goalFrames.Add(World.Current.Instantiate(SequenceUIPanelTemplate, UIPanelsFather ?? Transform));
+        var panel = World.Current.Instantiate(SequenceUIPanelTemplate, UIPanelsFather ?? Transform);
+        goalFrames.Add(panel);
         ConfigureGoalFrame();
+        panel.Get<SequenceWinCondUI>()?.InitComponent();
     }
 
     public void CreateAndInitializeGoalFrame(AbstractWinCondition winCond, Sprite? spr, string text, bool usesSendSpecific, DestroyTilesPair? tilePair)

@@ -123,6 +123,7 @@ public static class GameUiTemplate
         controller.remainingMoves = Number("Moves Left", moves.SceneObject, 84, MovesColor, new Vector2(0, -18));
         controller.remainingMovesRed = Number("Moves Left Red", moves.SceneObject, 84, LastMovesColor, new Vector2(0, -18));
         controller.remainingMovesRed.SceneObject.SetActive(false);
+        GoalWidgetsTemplate.Build(controller, moves.SceneObject, hud);
 
         // Level and score, in the middle.
         var middle = RectTransform.Create("Score", bar.Transform);

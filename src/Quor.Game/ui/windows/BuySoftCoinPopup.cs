@@ -30,9 +30,9 @@ public sealed class BuySoftCoinViewConfigurator : WindowViewConfigurator
 /// <summary>
 /// The buy-soft-coins pop-up: its buy button pays the offer in hard coins (the store closes the pop-up when paid)
 /// and refreshes the map's top panel when the map is the screen under it. A press after a paid purchase, while
-/// the pop-up is still closing, buys nothing.
+/// the pop-up is still closing, buys nothing; the window base turns the buttons off while it comes and goes.
 /// </summary>
-public sealed class BuySoftCoinWindowLogic : WindowLogic
+public sealed class BuySoftCoinWindowLogic : HalvaneWindowLogic
 {
     private bool purchased;
 
@@ -52,8 +52,6 @@ public sealed class BuySoftCoinWindowLogic : WindowLogic
         purchased = store.PurchaseSoftCoin(info.softCoinAmount);
         StoreWindows.RefreshMapTopPanel();
     }
-
-    public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.BuySoftCoinPopup, NavigationActionPriority.ExecuteWhenReady);
 
     /// <summary>The template's content: the painted panel, title, offer text, the buy and close buttons.</summary>
     public static void Build(SceneObject root)

@@ -4,7 +4,7 @@ using QuorCasual.Art;
 
 namespace QuorCasual.UI.Windows;
 
-/// <summary>Plugs the front end's windows into the window catalogue: home, age, options, about, the hub and its chapter information.</summary>
+/// <summary>Plugs the front end's windows into the window catalogue: home, age, options, about, the hub and its chapter information, the map screen and its pop-ups.</summary>
 public static class FrontEndWindows
 {
     public static void Install()
@@ -15,6 +15,12 @@ public static class FrontEndWindows
         WindowCatalogue.SetContent(WindowId.AboutPopup, AboutPanelWindowLogic.Build);
         WindowCatalogue.SetContent(WindowId.MekkanBayMain, MekkanBayWindow.Build);
         WindowCatalogue.SetContent(WindowId.MekkanInfo, MekkanInfoWindowLogic.Build);
+        WindowCatalogue.SetContent(WindowId.MapMain, MapMainWindowLogic.Build);
+        WindowCatalogue.SetContent(WindowId.HeroicMemoryInfoPopup, HeroicMemoryInfoPopUpTemplate.Build);
+        WindowCatalogue.SetContent(WindowId.MapTutorialPopup, MapPictures.BuildMapTutorial);
+        WindowCatalogue.SetContent(WindowId.MemoryLockedPopup, MapPictures.BuildMemoryLocked);
+        WindowCatalogue.SetContent(WindowId.NextPlanetPopup, MapPictures.BuildNextPlanet);
+        WindowCatalogue.SetContent(WindowId.ComingSoonPopup, MapPictures.BuildComingSoon);
     }
 
     /// <summary>Gives a pop-up's plain panel the painted look at a size and place.</summary>

@@ -46,19 +46,17 @@ public static class StoreWindows
         foreach (var shards in map.SceneObject.GetAllInChildren<MemoryShardUIController>()) shards.UpdateMemoryShardText();
     }
 
-    private static void Close(WindowId id) => WindowManager.Instance?.ClosePopup(id, NavigationActionPriority.ExecuteWhenReady);
-
     // ---- Counters ----
 
     /// <summary>A counter frame: a painted frame that is a button, with an icon on the left and the number beside it.</summary>
     private static (Image Frame, Button Button, Label Count) CounterFrame(SceneObject parent, string name, string icon, Vector2 at, Action? onClick)
     {
-        var frame = WindowViews.Sliced(name, parent, "Sprites/UI/Frame", at, new Vector2(250, 110));
+        var frame = WindowViews.Sliced(name, parent, "Sprites/UI/Frame", at, new Vector2(220, 110));
         var button = frame.Add<Button>();
         button.TargetGraphic = frame;
         if (onClick != null) button.OnClick.AddListener(onClick);
-        WindowViews.Icon(frame.SceneObject, "Icon", icon, new Vector2(-85, 0), 84);
-        var count = WindowViews.Written(frame.SceneObject, "Count", 48, new Vector2(35, 0), 170);
+        WindowViews.Icon(frame.SceneObject, "Icon", icon, new Vector2(-72, 0), 80);
+        var count = WindowViews.Written(frame.SceneObject, "Count", 46, new Vector2(32, 0), 146);
         count.RichText = true;
         return (frame, button, count);
     }
@@ -98,7 +96,7 @@ public static class StoreWindows
         lives.livesButton = button;
         lives.livesTransform = count.RectTransform;
         lives.batteriesIconTransform = frame.SceneObject.FindChild("Icon")?.Get<RectTransform>();
-        var badge = WindowViews.Written(frame.SceneObject, "Unlimited", 64, new Vector2(35, 0), 170);
+        var badge = WindowViews.Written(frame.SceneObject, "Unlimited", 64, new Vector2(32, 0), 146);
         badge.Text = "∞";
         badge.Color = new Color(1f, 0.85f, 0.35f);
         lives.unlimitedLivesTransform = badge.RectTransform;
@@ -106,6 +104,8 @@ public static class StoreWindows
     }
 
     // ---- Pop-ups ----
+    // The more-lives, buy-booster and store pop-ups run on the window base alone: buttons off while they come and
+    // go, their sounds, their closing announced, and the close button.
 
     /// <summary>The header labels of both scripts at one place; the rich one for Latin-script languages.</summary>
     private static (Label Rich, Label Plain) Header(SceneObject holder, float y)
@@ -122,9 +122,10 @@ public static class StoreWindows
     private static void BuildMoreLives(SceneObject root)
     {
         var holder = Panel(root, new Vector2(900, 900));
+        var logic = root.Add<HalvaneWindowLogic>();
         var view = root.Add<MoreLivesWindowConfigurator>();
         (view.unlimitedHeaderText, view.unlimitedHeaderTextNonRomanic) = Header(holder, 350);
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 365), 110, () => Close(WindowId.MoreLivesPopup));
+        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 365), 110, logic.ExitButton);
 
         var notFull = RectTransform.Create("Not Full Panel", holder.Transform);
         notFull.StretchToParent();
@@ -140,26 +141,27 @@ public static class StoreWindows
         view.minutesLabel.Color = new Color(1f, 0.85f, 0.35f);
         view.lifes_message = WindowViews.Written(notFull.SceneObject, "Message", 46, new Vector2(0, -110), 780, 2f);
         view.refillButton = WindowViews.Button(notFull.SceneObject, "Refill", "morelivespopup_refill", new Vector2(0, -300), new Vector2(460, 140), "Green", () => { });
-        view.unlimitedOkButton = WindowViews.Button(notFull.SceneObject, "Unlimited Ok", "morelivespopup_ok", new Vector2(0, -300), new Vector2(460, 140), "Blue", () => Close(WindowId.MoreLivesPopup));
+        view.unlimitedOkButton = WindowViews.Button(notFull.SceneObject, "Unlimited Ok", "morelivespopup_ok", new Vector2(0, -300), new Vector2(460, 140), "Blue", logic.ExitButton);
 
         var full = RectTransform.Create("Full Panel", holder.Transform);
         full.StretchToParent();
         view.fullPanel = full.SceneObject;
         WindowViews.Text(full.SceneObject, "Full Text", "full_lives", 52, new Vector2(0, 60), 780);
-        view.fullOkButton = WindowViews.Button(full.SceneObject, "Full Ok", "morelivespopup_ok", new Vector2(0, -300), new Vector2(460, 140), "Blue", () => Close(WindowId.MoreLivesPopup));
+        view.fullOkButton = WindowViews.Button(full.SceneObject, "Full Ok", "morelivespopup_ok", new Vector2(0, -300), new Vector2(460, 140), "Blue", logic.ExitButton);
         full.SceneObject.SetActive(false);
     }
 
     private static void BuildBuyBooster(SceneObject root)
     {
         var holder = Panel(root, new Vector2(900, 900));
+        var logic = root.Add<HalvaneWindowLogic>();
         var view = root.Add<BuyBoosterWindowConfigurator>();
         WindowViews.Text(holder, "Title", "buy_booster_title", 66, new Vector2(0, 350), 700).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 365), 110, () => Close(WindowId.BuyBoosterPopup));
+        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 365), 110, logic.ExitButton);
         view.coinCounter = GemBalance(holder, new Vector2(0, 240));
         view.description = WindowViews.Written(holder, "Description", 44, new Vector2(0, -110), 780, 2f);
         view.boostersPacks = Packs(holder, 3, new Vector2(0, 70));
-        view.cost = CostButton(holder, new Vector2(0, -300), () => Close(WindowId.BuyBoosterPopup));
+        view.cost = CostButton(holder, new Vector2(0, -300), logic.ExitButton);
     }
 
     private static Label GemBalance(SceneObject holder, Vector2 at)
@@ -205,11 +207,12 @@ public static class StoreWindows
     private static void BuildVirtualStore(SceneObject root)
     {
         var holder = Panel(root, new Vector2(960, 1300));
+        var logic = root.Add<HalvaneWindowLogic>();
         var view = root.Add<VirtualStoreWindowConfigurator>();
         var (rich, plain) = Header(holder, 560);
         view.titleText = rich;
         view.titleTextNonRomanic = plain;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(405, 575), 110, () => Close(WindowId.ShopPopup));
+        WindowViews.IconButton(holder, "Close", "Close", new Vector2(405, 575), 110, logic.ExitButton);
         view.descriptionText = WindowViews.Written(holder, "Description", 42, new Vector2(0, 460), 840);
         GemBalance(holder, new Vector2(0, 380)).Add<CoinsCounterController>();
         var list = RectTransform.Create("Offers", holder.Transform);

@@ -177,6 +177,17 @@ public static class GameArt
         Add(FLOOR_STONE, "floor_stone", BoardArt.CELL, BoardArt.CELL, FloorArt.PaintStone, GAME_ATLAS, BoardArt.CELL);
         Add(FLOOR_SAND, "floor_sand", BoardArt.CELL, BoardArt.CELL, FloorArt.PaintSand, GAME_ATLAS, BoardArt.CELL);
         Add(DROP_EXIT, "drop_exit", BoardArt.CELL, BoardArt.CELL / 2, FloorArt.PaintDropExit, GAME_ATLAS, BoardArt.CELL);
+        Add(PipeArt.COIN_PATH, "special_coin", GemArt.SIZE, GemArt.SIZE, PipeArt.PaintCoin, GAME_ATLAS, GemArt.SIZE);
+        Add(PipeArt.COIN_LINK_PATH, "special_coin_link", PipeArt.LINK_WIDTH, PipeArt.LINK_HEIGHT, PipeArt.PaintCoinLink, GAME_ATLAS, PipeArt.LINK_WIDTH * 2f, pivot: new Vector2(0f, 0.5f));
+        for (var v = 0; v < PipeArt.PIPE_VARIANTS; v++)
+        {
+            var variant = v;
+            Add(PipeArt.PipePath(v), "special_pipe" + v, GemArt.SIZE, GemArt.SIZE, p => PipeArt.PaintPipe(p, variant), GAME_ATLAS, GemArt.SIZE);
+        }
+        Add(PipeArt.PIPE_ICON_PATH, "special_pipe", GemArt.SIZE, GemArt.SIZE, p => PipeArt.PaintPipe(p, 1), GAME_ATLAS, GemArt.SIZE);
+        Add(PipeArt.WALL_ICON_PATH, "special_joinedwall", GemArt.SIZE, GemArt.SIZE, PipeArt.PaintWallIcon, GAME_ATLAS, GemArt.SIZE);
+        foreach (var piece in PipeArt.WallPieces)
+            Add(PipeArt.WallPath(piece), "wall_" + piece.ToLowerInvariant(), PipeArt.QUARTER, PipeArt.QUARTER, p => PipeArt.PaintWallQuarter(p, piece), GAME_ATLAS, PipeArt.QUARTER * 2f);
         Add(FeatureArt.PORTAL_MOUTH, "portal_mouth", 128, 64, FeatureArt.PaintPortalMouth, GAME_ATLAS, 128);
         Add(FeatureArt.PORTAL_SWIRL, "portal_swirl", 96, 96, FeatureArt.PaintPortalSwirl, GAME_ATLAS, 96);
         Add(FeatureArt.TUNNEL_TUBE, "tunnel_tube", 128, 128, FeatureArt.PaintTunnelTube, GAME_ATLAS, 128);
@@ -203,8 +214,32 @@ public static class GameArt
         Add(CagePanelRenderer.BOLT_PATH, "cage_bolt", CageArt.PIECE, CageArt.PIECE, CageArt.PaintBolt, GAME_ATLAS, CageArt.PIECE);
         Add(CagePanelRenderer.PLATE_PATH, "cage_plate", CageArt.PIECE, CageArt.PIECE / 2, CageArt.PaintPlate, GAME_ATLAS, CageArt.PIECE);
         Add(CagePanelRenderer.LOCK_PATH, "cage_lock", CageArt.PIECE, CageArt.PIECE, CageArt.PaintLock, GAME_ATLAS, CageArt.PIECE);
+        Add(IrregularCageTemplates.ROUND_PATH, "cage_irregular_round", CageArt.IRREGULAR_CORNER, CageArt.IRREGULAR_CORNER, p => CageArt.PaintIrregularCorner(p, 0), GAME_ATLAS, CageArt.IRREGULAR_CORNER * 2);
+        Add(IrregularCageTemplates.FULL_PATH, "cage_irregular_full", CageArt.IRREGULAR_CORNER, CageArt.IRREGULAR_CORNER, p => CageArt.PaintIrregularCorner(p, 1), GAME_ATLAS, CageArt.IRREGULAR_CORNER * 2);
+        Add(IrregularCageTemplates.TOP_PATH, "cage_irregular_top", CageArt.IRREGULAR_CORNER, CageArt.IRREGULAR_CORNER, p => CageArt.PaintIrregularCorner(p, 2), GAME_ATLAS, CageArt.IRREGULAR_CORNER * 2);
+        Add(ExpandableTemplates.DORMANT_PATH, "board_dormant", BoardArt.CELL, BoardArt.CELL, CageArt.PaintDormant, GAME_ATLAS, BoardArt.CELL);
+        for (var layer = 1; layer <= CageArt.GEM_CAGE_LAYERS; layer++)
+        {
+            var l = layer;
+            Add(CageArt.GemCagePath(l), "gem_cage" + l, CageArt.GEM_CAGE, CageArt.GEM_CAGE, p => CageArt.PaintGemCage(p, l), GAME_ATLAS, CageArt.GEM_CAGE);
+        }
+        for (var layers = 1; layers <= CageArt.QUICKSAND_LAYERS; layers++)
+        {
+            var l = layers;
+            Add(CageArt.QuickSandPath(l), "quicksand" + l, CageArt.QUICKSAND, CageArt.QUICKSAND, p => CageArt.PaintQuickSand(p, l), GAME_ATLAS, CageArt.QUICKSAND);
+        }
         foreach (var robot in RobotArt.Looks)
             Add(RobotPath(robot.Name), "robot_" + robot.Name.ToLowerInvariant(), RobotArt.WIDTH, RobotArt.HEIGHT, p => RobotArt.PaintRobot(p, robot), GAME_ATLAS, pivot: new Vector2(0.5f, 0.05f));
+
+        Add(MapArt.NODE_PATH, "map_node", MapArt.NODE, MapArt.NODE, MapArt.PaintNode, GAME_ATLAS, MapArt.NODE);
+        Add(MapArt.GATE_PATH, "map_gate", MapArt.NODE, MapArt.NODE, MapArt.PaintGate, GAME_ATLAS, MapArt.NODE);
+        Add(MapArt.RIBBON_PATH, "map_ribbon", MapArt.NODE, MapArt.NODE / 3, MapArt.PaintRibbon, GAME_ATLAS, MapArt.NODE);
+        for (var digit = 0; digit <= 9; digit++)
+        {
+            var d = digit;
+            Add(MapArt.DigitPath(d), "map_digit" + d, MapArt.DIGIT_WIDTH, MapArt.DIGIT_HEIGHT, p => MapArt.PaintDigit(p, d), GAME_ATLAS, MapArt.DIGIT_HEIGHT * 2.5f);
+        }
+        Add(MapArt.SLASH_PATH, "map_digit_slash", MapArt.DIGIT_WIDTH, MapArt.DIGIT_HEIGHT, MapArt.PaintSlash, GAME_ATLAS, MapArt.DIGIT_HEIGHT * 2.5f);
 
         var panelBorder = new Vector4(UiArt.PANEL_BORDER);
         Add("Sprites/UI/Panel", "panel", UiArt.PANEL, UiArt.PANEL, p => UiArt.PaintPanel(p, false), UI_ATLAS, border: panelBorder);

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Quor.Engine.Objects;
+using Quor.Engine.Platform;
+using Quor.Engine.Rendering;
+using Quor.Engine.UI;
+using QuorCasual.AppManager;
+using QuorCasual.Art;
+using QuorCasual.MekkanBay;
+using QuorCasual.Utils;
+using SaveGame;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.UI.Windows;
+
+/// <summary>The older scripted map tutorials' pop-up: one or two texts beside the narrator robot.</summary>
+public sealed class MapTutorialViewConfigurator : WindowViewConfigurator
+{
+    public const int TUTORIAL_TEXT_PARAM_INDEX = 0;
+    public const int SECONDARY_TUTORIAL_TEXT_PARAM_INDEX = 1;
+
+    public Label? tutorialText;
+    public SceneObject? secondaryTutorialTextContainer;
+    public Label? secondaryTutorialText;
+    public Image? v7laPanelImage;
+    public SceneObject? v7laCharacterGameObject;
+
+    public override void DynamicConfigure(WindowViewConfiguration configuration)
+    {
+        if (configuration.parameters is not { } parameters) return;
+        if (parameters.Count >= 1 && tutorialText != null)
+        {
+            var text = parameters[TUTORIAL_TEXT_PARAM_INDEX] as string ?? "";
+            if (text.Length > 0) tutorialText.Text = text;
+            var shown = text.Length > 0;
+            if (v7laPanelImage != null) v7laPanelImage.Enabled = shown;
+            tutorialText.Enabled = shown;
+            v7laCharacterGameObject?.SetActive(shown);
+        }
+        if (parameters.Count >= 2 && secondaryTutorialText != null && secondaryTutorialTextContainer != null)
+        {
+            var second = parameters[SECONDARY_TUTORIAL_TEXT_PARAM_INDEX] as string ?? "";
+            secondaryTutorialTextContainer.SetActive(second.Length > 0);
+            if (second.Length > 0) secondaryTutorialText.Text = second;
+        }
+    }
+}
+
+/// <summary>The map tutorial pop-up's logic: its continue button closes it; closed during a scripted tutorial it announces the next step.</summary>
+public sealed class MapTutorialPanelWindowLogic : WindowLogic
+{
+    public const string CURRENT_TUTORIAL_KEY = "CurrentTutorial";
+
+    public static event Action? OnTutorialNextStep;
+
+    static MapTutorialPanelWindowLogic() => StaticStateRegistry.Register(static () => OnTutorialNextStep = null);
+
+    public void Continue() => WindowManager.Instance?.Back(true, NavigationActionPriority.ExecuteIfReady);
+
+    public override void WindowHidden(Window window)
+    {
+        base.WindowHidden(window);
+        if (window.WindowId == WindowId.MapTutorialPopup && EngineServices.Settings.GetInt(CURRENT_TUTORIAL_KEY) != 0) OnTutorialNextStep?.Invoke();
+    }
+}
+
+/// <summary>The memory-locked pop-up: its template says where soft coins come from; nothing to configure.</summary>
+public sealed class MemoryLockedViewConfigurator : WindowViewConfigurator
+{
+}
+
+public sealed class MemoryLockedWindowLogic : WindowLogic
+{
+    private MemoryLockedViewConfigurator? configurator;
+
+    public MemoryLockedViewConfigurator? Configurator =>
+        configurator ??= WindowManager.Instance?.CurrentPopup?.SceneObject?.Get<WindowViewConfigurator>() as MemoryLockedViewConfigurator;
+
+    public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.MemoryLockedPopup, NavigationActionPriority.ExecuteWhenReady);
+}
+
+/// <summary>The next-planet pop-up: the next chapter's picture and name; closing it moves the hub on to that chapter.</summary>
+public sealed class PlanetUnlockedConfigurator : WindowViewConfigurator
+{
+    public Image? popupImage;
+    public Label? planetName, planetNameShadow, planetNameNonRomanic;
+    public Sprite? spriteToLoad;
+    public string planet = "";
+
+    public override void DynamicConfigure(WindowViewConfiguration configuration)
+    {
+        if (configuration.parameters is not { Count: > 0 } parameters) return;
+        if (Get<PlanetUnlockedWindowLogic>() is { } logic) logic.planet = parameters[0] as string ?? "";
+        if (parameters[0] is not string chapter) return;
+        switch (chapter)
+        {
+            case QuorManager.VELMORAN_MAP:
+                Show(MapPictures.NextPlanet(chapter), "memory_velmoran");
+                break;
+            case QuorManager.KORVATH_I_MAP:
+                HalvaneUtils.Instance?.GetAssetFromBundleAsync<Texture>(MapPictures.COMING_SOON_BUNDLE, chapter, t =>
+                {
+                    if (t != null && this.IsAlive()) Show(MapPictures.Whole(t), "memory_korvath1");
+                });
+                break;
+        }
+    }
+
+    private void Show(Sprite? sprite, string nameKey)
+    {
+        spriteToLoad = sprite;
+        planet = WindowViews.Translate(nameKey);
+        ConfigureAfterAssetDownload();
+    }
+
+    public void ConfigureAfterAssetDownload()
+    {
+        if (spriteToLoad == null) return;
+        if (popupImage != null) popupImage.Sprite = spriteToLoad;
+        foreach (var label in new[] { planetName, planetNameShadow, planetNameNonRomanic })
+            if (label != null) label.Text = planet;
+    }
+}
+
+public sealed class PlanetUnlockedWindowLogic : WindowLogic
+{
+    public string planet = "";
+
+    public void NextPlanet() => WindowManager.Instance?.ClosePopup(WindowId.NextPlanetPopup, NavigationActionPriority.ExecuteWhenReady);
+
+    public void SetPlanet(string value) => planet = value;
+
+    public override void WindowHidden(Window window)
+    {
+        base.WindowHidden(window);
+        if (!string.IsNullOrEmpty(planet) && MekkanBayFSM.IsInstanceValid) MekkanBayFSM.Instance?.LoadNextChapter(planet);
+    }
+}
+
+/// <summary>The coming-soon pop-up: the picture of the player's current map, from the coming-soon pictures.</summary>
+public sealed class ComingSoonPopupViewConfigurator : WindowViewConfigurator
+{
+    public Image? popupImage;
+
+    public override void StaticConfigure()
+    {
+        var map = QuorMemoryCard.CurrentMap;
+        if (MapPictures.ComingSoon(map) is { } builtIn)
+        {
+            if (popupImage != null) popupImage.Sprite = builtIn;
+            return;
+        }
+        HalvaneUtils.Instance?.GetAssetFromBundleAsync<Texture>(MapPictures.COMING_SOON_BUNDLE, map, t =>
+        {
+            if (t != null && popupImage.IsAlive()) popupImage!.Sprite = MapPictures.Whole(t);
+        });
+    }
+}
+
+public sealed class ComingSoonWindowLogic : WindowLogic
+{
+    public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.ComingSoonPopup, NavigationActionPriority.ExecuteWhenReady);
+}
+
+/// <summary>
+/// The pictures of the map pop-ups. The coming-soon pictures ("textures/comingsoon", kept out of bundles by the
+/// configuration) and the next-planet picture are the chapters' painted skies.
+/// </summary>
+public static class MapPictures
+{
+    public const string COMING_SOON_BUNDLE = "textures/comingsoon";
+
+    private static readonly Dictionary<string, string> looks = new()
+    {
+        [QuorManager.ORVESSA_MAP] = "Chapter1",
+        [QuorManager.ORVESSALEVEL0_MAP] = "Chapter1",
+        [QuorManager.VELMORAN_MAP] = "Chapter2",
+    };
+
+    /// <summary>The built-in coming-soon picture of a map when its bundle is kept out of bundles; none otherwise.</summary>
+    public static Sprite? ComingSoon(string map)
+    {
+        var bundles = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.assetBundles : null;
+        if (bundles?.IsAtlasExcluded(COMING_SOON_BUNDLE) != true || !looks.TryGetValue(map, out var look)) return null;
+        return GameArt.Get(GameArt.BackgroundPath(look));
+    }
+
+    /// <summary>The built-in picture announcing a chapter ("Velmoran_nextPlanet").</summary>
+    public static Sprite? NextPlanet(string chapter) => looks.TryGetValue(chapter, out var look) ? GameArt.Get(GameArt.BackgroundPath(look)) : null;
+
+    /// <summary>A sprite covering a whole texture, its pivot at the centre.</summary>
+    public static Sprite Whole(Texture texture) => new(texture, (0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+
+    // ---- Templates ----
+
+    public static void BuildMapTutorial(SceneObject root)
+    {
+        var holder = Panel(root, new Vector2(900, 700));
+        var logic = root.Add<MapTutorialPanelWindowLogic>();
+        var view = root.Add<MapTutorialViewConfigurator>();
+        view.v7laPanelImage = holder.Get<Image>();
+        view.v7laCharacterGameObject = WindowViews.Icon(holder, "Narrator", "Play", new Vector2(-320, 180), 160).SceneObject;
+        view.v7laCharacterGameObject.Get<Image>()!.Sprite = GameArt.Get(GameArt.RobotPath("V7LA")) ?? GameArt.Get(GameArt.IconPath("Play"));
+        view.tutorialText = WindowViews.Written(holder, "Text", 48, new Vector2(90, 150), 620, 3);
+        var second = RectTransform.Create("Secondary", holder.Transform);
+        second.AnchoredPosition = new Vector2(0, -60);
+        view.secondaryTutorialTextContainer = second.SceneObject;
+        view.secondaryTutorialText = WindowViews.Written(second.SceneObject, "Text", 42, Vector2.Zero, 760, 2);
+        second.SceneObject.SetActive(false);
+        WindowViews.Button(holder, "Continue", "tutorial_continue", new Vector2(0, -250), new Vector2(420, 130), "Green", logic.Continue);
+    }
+
+    public static void BuildMemoryLocked(SceneObject root)
+    {
+        var holder = Panel(root, new Vector2(880, 760));
+        var logic = root.Add<MemoryLockedWindowLogic>();
+        root.Add<MemoryLockedViewConfigurator>();
+        WindowViews.Text(holder, "Title", "memory_locked_title", 66, new Vector2(0, 280), 700).Color = WindowViews.TitleColor;
+        WindowViews.IconButton(holder, "Close", "Close", new Vector2(365, 305), 110, logic.ExitButton);
+        WindowViews.Icon(holder, "Coin", "Coin", new Vector2(0, 90), 190);
+        WindowViews.Text(holder, "Text", "memory_locked_text", 44, new Vector2(0, -110), 760).RectTransform.SizeDelta = new Vector2(760, 220);
+        WindowViews.Button(holder, "OK", "window_ok", new Vector2(0, -280), new Vector2(360, 120), "Blue", logic.ExitButton);
+    }
+
+    public static void BuildNextPlanet(SceneObject root)
+    {
+        var holder = Panel(root, new Vector2(900, 1080));
+        var logic = root.Add<PlanetUnlockedWindowLogic>();
+        var view = root.Add<PlanetUnlockedConfigurator>();
+        WindowViews.Text(holder, "Title", "next_planet_title", 64, new Vector2(0, 440), 760).Color = WindowViews.TitleColor;
+        view.popupImage = Picture(holder, new Vector2(0, 90), new Vector2(720, 520));
+        view.planetNameShadow = WindowViews.Written(holder, "Name Shadow", 80, new Vector2(4, -236), 760);
+        view.planetNameShadow.Color = new Quor.Engine.Maths.Color(0f, 0f, 0f, 0.6f);
+        view.planetName = WindowViews.Written(holder, "Name", 80, new Vector2(0, -230), 760);
+        view.planetNameNonRomanic = WindowViews.Written(holder, "Name Plain", 80, new Vector2(0, -230), 760);
+        view.planetNameNonRomanic.SceneObject.SetActive(false);
+        WindowViews.Button(holder, "Go", "next_planet_go", new Vector2(0, -400), new Vector2(440, 140), "Green", logic.NextPlanet);
+    }
+
+    public static void BuildComingSoon(SceneObject root)
+    {
+        var holder = Panel(root, new Vector2(900, 1000));
+        var logic = root.Add<ComingSoonWindowLogic>();
+        var view = root.Add<ComingSoonPopupViewConfigurator>();
+        WindowViews.Text(holder, "Title", "window_coming_soon", 70, new Vector2(0, 400), 760).Color = WindowViews.TitleColor;
+        WindowViews.IconButton(holder, "Close", "Close", new Vector2(365, 425), 110, logic.ExitButton);
+        view.popupImage = Picture(holder, new Vector2(0, 40), new Vector2(720, 560));
+        WindowViews.Text(holder, "Text", "coming_soon_text", 44, new Vector2(0, -320), 760);
+    }
+
+    private static SceneObject Panel(SceneObject root, Vector2 size)
+    {
+        var panel = root.FindChild(WindowClips.PanelPath)!.Get<Image>()!;
+        FrontEndWindows.PaintPanel(panel, size, Vector2.Zero);
+        return panel.SceneObject;
+    }
+
+    private static Image Picture(SceneObject parent, Vector2 at, Vector2 size)
+    {
+        var image = WindowCatalogue.Element<Image>("Picture", parent);
+        image.RectTransform.SizeDelta = size;
+        image.RectTransform.AnchoredPosition = at;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+}
