@@ -56,7 +56,7 @@ public static class StoreWindows
         button.TargetGraphic = frame;
         if (onClick != null) button.OnClick.AddListener(onClick);
         WindowViews.Icon(frame.SceneObject, "Icon", icon, new Vector2(-72, 0), 80);
-        var count = WindowViews.Written(frame.SceneObject, "Count", 46, new Vector2(32, 0), 146);
+        var count = WindowViews.Written(frame.SceneObject, "Count", 40, new Vector2(34, 0), 150);
         count.RichText = true;
         return (frame, button, count);
     }
