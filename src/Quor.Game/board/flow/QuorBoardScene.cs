@@ -105,6 +105,7 @@ public static class QuorBoardScene
         var owner = new SceneObject("QuorGame");
         owner.Add<InOutHorizontalBoardGame>();
         var flow = owner.Add<GameFlowLogic>();
+        flow.levelDirector = owner.Add<CharactersDirector>();
         owner.Add<QuorFastForward>();
         var texts = owner.Add<LevelCompletedTextController>();
         var game = owner.Add<QuorGame>();

@@ -48,6 +48,9 @@ public sealed class QuorGame : Singleton<QuorGame>
 
     public GameFlowLogic? Logic;
 
+    /// <summary>The level's scheduler of character turns (the game flow's director).</summary>
+    public CharactersDirector? Characters => Logic?.levelDirector;
+
     /// <summary>The in-level cheat panel of a development run; null otherwise.</summary>
     public QuorCasual.DevTools.GameCheatsController? gameCheatController;
     public Match3Configuration? match3Configuration;
