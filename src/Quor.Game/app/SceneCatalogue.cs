@@ -36,6 +36,7 @@ public static class SceneCatalogue
         QuorCasual.UI.Windows.DialogWindows.Install();
         QuorCasual.UI.Windows.FrontEndWindows.Install();
         QuorCasual.UI.Windows.PowerUpPopups.Install();
+        QuorCasual.UI.Windows.StoreWindows.Install();
         Add(world, QuorManager.PERMISSIONS_SCENE, BuildPermissions);
         Add(world, QuorManager.SPLASH_SCENE, BuildSplash);
         Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });
