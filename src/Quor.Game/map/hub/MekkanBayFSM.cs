@@ -30,6 +30,11 @@ namespace QuorCasual.MekkanBay
         public string musicAudioEvent = "";
         public string mekkanName = "";
         public string mekkanPowerUp = "";
+        /// <summary>The chapter's robot in the hub; the map's projector beam starts at its projector point.</summary>
+        public MekkanRobot? memoryMekkan;
+        public Material? unlockedMaterial, lockedMaterial;
+
+        public Transform? projectorPoint => memoryMekkan?.projectorPoint;
 
         /// <summary>Locked when its settings say coming soon, else when its planet progression is locked (one is added, locked, when missing).</summary>
         public bool Locked
@@ -49,6 +54,12 @@ namespace QuorCasual.MekkanBay
 
         public ChapterSettings? Settings() =>
             QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression?.GetChapterInfo(memoryName) : null;
+    }
+
+    /// <summary>A chapter's robot in the hub, with the point its projector beam starts from.</summary>
+    public sealed class MekkanRobot : Component
+    {
+        public Transform? projectorPoint;
     }
 
     /// <summary>The camera path of a loaded chapter: which chapter it belongs to and the path distance of the entry point.</summary>
