@@ -45,6 +45,10 @@ public sealed class MapController : Singleton<MapController>
     public bool Initialized { get; private set; }
     public CustomActionEnterMapListener? customActionListener;
 
+    /// <summary>The camera that draws the map: the hub's camera when it rides on the map camera, else the map camera.</summary>
+    public Camera? ViewCamera =>
+        MekkanBayFSM.IsInstanceValid && MekkanBayFSM.Instance?.mainCamera is { } hubCamera && cameraMap != null && hubCamera.Transform.Parent == cameraMap.Transform ? hubCamera : cameraMap;
+
     /// <summary>The custom actions queued for the map flow of this entry.</summary>
     public readonly List<CustomActionEnterMapListener.CustomActionEnterMap> QueuedCustomActions = new();
 

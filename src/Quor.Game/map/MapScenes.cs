@@ -7,6 +7,8 @@ using QuorCasual.Art;
 using QuorCasual.Maps.Bases;
 using QuorCasual.Maps.Bases.Abstract;
 using QuorCasual.Maps.Cameras;
+using QuorCasual.Maps.Cinematics;
+using QuorCasual.Maps.Effects;
 using QuorCasual.Maps.Flow;
 using QuorCasual.MekkanBay;
 
@@ -128,6 +130,52 @@ public static class MapScenes
         controller.flowManager = flow;
         controller.moveCameraBehaviour = mover;
         controller.pathDrawer = drawer;
+        cameraObject.Add<CameraLookAt>().myCamera = camera;
+        cameraObject.Add<CameraPathShake>();
+        cameraObject.Add<CameraCinematicPath>().myCamera = camera;
+        controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
+    }
+
+    /// <summary>
+    /// The map's cinematic: until three of the chapter's levels are finished, the chapter's robot
+    /// appears as a hologram beside the path when the map opens, the camera turns to it and shakes, and it fades out
+    /// again; the map flow waits for it.
+    /// </summary>
+    private static CustomActionEnterMapListener BuildCinematics(SceneObject root, Transform camera, string chapter)
+    {
+        var key = chapter.ToLowerInvariant() + "_welcome";
+        var robot = chapter == QuorManager.VELMORAN_MAP ? "KJ7" : MekkanBayFSM.T5K9;
+        var actorObject = Sprite(camera, "Hologram " + robot, GameArt.RobotPath(robot), new Vector3(2.6f, -1.6f, 9f), 3f, new Color(0.6f, 0.95f, 1f, 0f));
+        actorObject.Get<SpriteRenderer>()!.SortingOrder = 50;
+        var actor = actorObject.Add<T5K9EventCinematicActor>();
+        var fx = actorObject.Add<HoloFxController>();
+        fx.playAppearParticle = false;
+        actor.fxController = fx;
+        actorObject.SetActive(false);
+
+        var directorObject = new SceneObject("Director " + key, root.Transform);
+        directorObject.Add<CinematicActorsLoader>();
+        var director = directorObject.Add<SceneDirector>();
+        director.AssignKey(key);
+        director.sceneActions.AddRange(new[]
+        {
+            new SceneDirector.SceneAction { timeline = 0f, action = SceneDirector.ActionOptions.ActivateActor, actor = actor },
+            new SceneDirector.SceneAction { timeline = 0.4f, action = SceneDirector.ActionOptions.CameraLookAt, config = new SceneDirector.CameraConfig { target = actorObject.Transform, zoom = 48f, zoomInTime = 0.8f, lookingTime = 2.2f, zoomOutTime = 0.8f } },
+            new SceneDirector.SceneAction { timeline = 1.4f, action = SceneDirector.ActionOptions.SendMessage, actor = actor, data = "DoProject" },
+            new SceneDirector.SceneAction { timeline = 1.6f, action = SceneDirector.ActionOptions.CameraShake, config = new SceneDirector.CameraConfig { shakeTime = 0.4f, shakeAmount = 0.25f, vibrato = 12 } },
+            new SceneDirector.SceneAction { timeline = 3.2f, action = SceneDirector.ActionOptions.DeactivateActor, actor = actor },
+            new SceneDirector.SceneAction { timeline = 4.3f, action = SceneDirector.ActionOptions.ActionCompleted },
+            new SceneDirector.SceneAction { timeline = 4.4f, action = SceneDirector.ActionOptions.SetActive, gameObject = directorObject, data = "false" },
+        });
+        directorObject.SetActive(false);
+
+        var listener = root.Add<CustomActionEnterMapListener>();
+        var start = new SceneEvent();
+        start.actions.Add(() => directorObject.SetActive(true));
+        listener.customActions.Add(new CustomActionEnterMapListener.CustomActionEnterMap(key,
+            new MapEventData { flowAction = MapFlowContext.Planet, range = RangeType.Ranged, startLevelNumber = 0, endLevelNumber = 2, ocurrence = OccurrenceType.AnyTime, trigger = TriggerType.None, blockMapFlow = true },
+            start));
+        return listener;
     }
 
     /// <summary>How far behind the map camera its sky hangs.</summary>

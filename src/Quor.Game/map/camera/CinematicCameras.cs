@@ -21,15 +21,19 @@ public sealed class CameraLookAt : Component
 
     private MovePathCameraBehaviour? PathCamera => pathCamera.IsAlive() ? pathCamera : pathCamera = SceneDirector.FindInScene<MovePathCameraBehaviour>();
 
+    /// <summary>The camera whose field of view changes: the one drawing the map when it rides on this camera.</summary>
+    internal static Camera Lens(Camera camera) =>
+        MapController.IsInstanceValid && MapController.Instance is { cameraMap: { } map } controller && map == camera && controller.ViewCamera is { } view ? view : camera;
+
     public void LookAt(Transform? target, float zoom, float zoomInTime, float lookingTime, float zoomOutTime)
     {
         if (myCamera == null || target == null) return;
         var node = myCamera.Transform;
+        var camera = Lens(myCamera);
         originalRotation = node.LocalEulerAngles;
-        originalFov = myCamera.FieldOfView;
+        originalFov = camera.FieldOfView;
         newTarget = target;
         PathCamera?.DisablePathBehaviour(this);
-        var camera = myCamera;
         Tweening.Float(() => camera.FieldOfView, v => camera.FieldOfView = v, zoom, zoomInTime, this).WithEase(Ease.InOutCubic);
         var look = Rotations.LookRotation(target.Position - node.Position, Vector3.UnitY);
         node.RotateTo(look, zoomInTime).WithEase(Ease.InOutCubic);
@@ -40,8 +44,8 @@ public sealed class CameraLookAt : Component
     {
         yield return Wait.Seconds(lookingTime);
         if (myCamera == null || newTarget == null) yield break;
-        var camera = myCamera;
-        var node = camera.Transform;
+        var camera = Lens(myCamera);
+        var node = myCamera.Transform;
         node.KillTweens();
         node.LookAt(newTarget.Position);
         Tweening.Float(() => camera.FieldOfView, v => camera.FieldOfView = v, originalFov, zoomOutTime, this).WithEase(Ease.InOutCubic);
@@ -99,7 +103,7 @@ public sealed class CameraCinematicPath : Component
         if (config.zoom > 0f)
         {
             PathCamera?.DisablePathBehaviour(this);
-            var camera = myCamera;
+            var camera = CameraLookAt.Lens(myCamera);
             var fov = camera.FieldOfView;
             Tweening.Float(() => camera.FieldOfView, v => camera.FieldOfView = v, config.zoom, config.zoomInTime, this).WithEase(Ease.InOutCubic)
                 .OnComplete(() => routines.Add(StartRoutine(ZoomBack(camera, fov, config))));

@@ -153,7 +153,7 @@ namespace QuorCasual.Maps.Flow
         public ProjectorFxController? projectorController;
         private Routine? scan;
 
-        private Camera? MapCamera => Map?.cameraMap;
+        private Camera? MapCamera => Map?.ViewCamera;
 
         public override void Action()
         {
@@ -263,16 +263,5 @@ namespace QuorCasual.Maps.Flow
         }
 
         protected override void OnDestroy() => scan?.Stop();
-    }
-
-    /// <summary>Makes the custom-animation steps known to the map flow by their class names.</summary>
-    public static class CustomMapFlowSteps
-    {
-        public static void EnsureRegistered()
-        {
-            FlowAction.Register<MapAnimation>();
-            FlowAction.Register<ShowEventCompleteAnimation>();
-            FlowAction.Register<MapHologramEffect>();
-        }
     }
 }
