@@ -145,7 +145,7 @@ public static class MapScenes
     {
         var key = chapter.ToLowerInvariant() + "_welcome";
         var robot = chapter == QuorManager.VELMORAN_MAP ? "KJ7" : MekkanBayFSM.T5K9;
-        var actorObject = Sprite(camera, "Hologram " + robot, GameArt.RobotPath(robot), new Vector3(2.6f, -1.6f, 9f), 3f, new Color(0.6f, 0.95f, 1f, 0f));
+        var actorObject = Sprite(root.Transform, "Hologram " + robot, GameArt.RobotPath(robot), Vector3.Zero, 2.4f, new Color(0.6f, 0.95f, 1f, 0f));
         actorObject.Get<SpriteRenderer>()!.SortingOrder = 50;
         var actor = actorObject.Add<T5K9EventCinematicActor>();
         var fx = actorObject.Add<HoloFxController>();
@@ -171,7 +171,13 @@ public static class MapScenes
 
         var listener = root.Add<CustomActionEnterMapListener>();
         var start = new SceneEvent();
-        start.actions.Add(() => directorObject.SetActive(true));
+        start.actions.Add(() =>
+        {
+            // The robot stands beside the path, ahead of the camera where the map opens.
+            actorObject.Transform.Position = camera.Position + Vector3.Transform(new Vector3(2.2f, -0.8f, 9f), camera.Rotation);
+            actorObject.Transform.Rotation = camera.Rotation;
+            directorObject.SetActive(true);
+        });
         listener.customActions.Add(new CustomActionEnterMapListener.CustomActionEnterMap(key,
             new MapEventData { flowAction = MapFlowContext.Planet, range = RangeType.Ranged, startLevelNumber = 0, endLevelNumber = 2, ocurrence = OccurrenceType.AnyTime, trigger = TriggerType.None, blockMapFlow = true },
             start));
