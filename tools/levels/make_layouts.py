@@ -834,6 +834,28 @@ level("Velmoran_25", 5, [
     "# . . . . . . #",
 ], controllers=[tile_spawner(COINS, COIN, per_turn=2, on_board=8, turns=1, min_group=4)])
 
+# ---- Orvessa 31 on: board characters beside the board (their entries are in the level catalogue) ----
+level("Orvessa_31", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(1, 2))
+level("Orvessa_32", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(4,))
+
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
 

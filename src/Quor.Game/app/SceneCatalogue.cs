@@ -33,8 +33,9 @@ public static class SceneCatalogue
         AppArt.EnsureBuilt();
         QuorManagerTemplate.EnsureRegistered();
         LoadingScreenTemplate.EnsureRegistered();
-        DialogStandIns.Install();
+        QuorCasual.UI.Windows.DialogWindows.Install();
         QuorCasual.UI.Windows.FrontEndWindows.Install();
+        QuorCasual.UI.Windows.PowerUpPopups.Install();
         Add(world, QuorManager.PERMISSIONS_SCENE, BuildPermissions);
         Add(world, QuorManager.SPLASH_SCENE, BuildSplash);
         Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });

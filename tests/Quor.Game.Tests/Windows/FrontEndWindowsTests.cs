@@ -136,8 +136,8 @@ public sealed class FrontEndWindowsTests : AppTest
         var keys = new VirtualInputSource();
         InputSystem.Current.Source = keys;
         PressKey(keys, Key.Escape);
-        var question = Popup<QuestionDialogConfigurator>(WindowId.DialogPopup);
-        Assert.Equal(WindowContext.Dialog_QuitApp, question.context);
+        Popup<DialogPanelWindowLogic>(WindowId.DialogPopup);
+        Assert.Equal(WindowContext.Dialog_QuitApp, Windows.CurrentPopup!.WindowViewConfigurator!.Configuration!.Context);
         PressKey(keys, Key.Escape);
         Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
         home.OptionsButton();
@@ -268,11 +268,12 @@ public sealed class FrontEndWindowsTests : AppTest
         var about = Popup<AboutPanelWindowLogic>(WindowId.AboutPopup);
         Assert.Equal("Version 1.0.0", about.versionNumber!.Text);
         typeof(AboutPanelWindowLogic).GetMethod(button)!.Invoke(about, null);
-        var question = Popup<QuestionDialogConfigurator>(WindowId.DialogPopup);
-        Assert.Equal(WindowContext.Dialog_ExitApp, question.context);
-        Assert.Equal(actionKey, question.actionKey);
+        var question = Popup<DialogPanelWindowLogic>(WindowId.DialogPopup);
+        var configuration = Windows.CurrentPopup!.WindowViewConfigurator!.Configuration!;
+        Assert.Equal(WindowContext.Dialog_ExitApp, configuration.Context);
+        Assert.Equal(actionKey, configuration.parameters![0]);
         Assert.Empty(links.Opened);
-        question.Yes();
+        question.YesButtonAction();
         Assert.True(host.RunUntil(() => links.Opened.Count > 0, 300));
         Assert.Equal(address, Assert.Single(links.Opened));
         Assert.Equal(WindowId.AboutPopup, Windows.CurrentPopup?.WindowId);

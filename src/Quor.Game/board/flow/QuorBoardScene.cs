@@ -50,6 +50,7 @@ public static class QuorBoardScene
         if (!world.Scenes.IsRegistered(GAME_SCENE)) world.Scenes.Register(GAME_SCENE, BuildScene);
         if (!world.Scenes.IsRegistered(GAME_UI_SCENE)) world.Scenes.Register(GAME_UI_SCENE, GameUiTemplate.Build);
         QuorCasual.UI.LevelPanelsStandIn.Install();
+        QuorCasual.UI.LevelWindows.Install();
         world.Scenes.ActiveSceneChanged -= TrackPrevious;
         world.Scenes.ActiveSceneChanged += TrackPrevious;
     }
@@ -104,9 +105,12 @@ public static class QuorBoardScene
         var owner = new SceneObject("QuorGame");
         owner.Add<InOutHorizontalBoardGame>();
         var flow = owner.Add<GameFlowLogic>();
+        flow.levelDirector = owner.Add<CharactersDirector>();
         owner.Add<QuorFastForward>();
+        var texts = owner.Add<LevelCompletedTextController>();
         var game = owner.Add<QuorGame>();
         game.Logic = flow;
+        game.levelCompletedTextController = texts;
         game.match3Configuration = manager.configuration;
         game.worldRepresentation = world.Transform;
         game.ortographicCamera = cam;
