@@ -1,4 +1,4 @@
-// Stand-ins for the controllers the application manager owns (rewards, tutorials, first-play tweaks, promotions,
+// Stand-ins for the controllers the application manager owns (tutorials, first-play tweaks, promotions,
 // cheats). Each keeps only what the start-up needs and records its initialisation in
 // StartupRecord, so the start-up order can be checked.
 using Quor.Engine.Objects;
@@ -42,22 +42,5 @@ namespace QuorCasual.AppManager
     public sealed class PromotionsController : Component
     {
         public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
-    }
-
-    [StandIn(StandInOwner.REWARDS)]
-    public sealed class RewardController : Component
-    {
-        public void InitComponent() => StartupRecord.Add("rewardController.InitComponent");
-
-        public void SendRewardToInbox(QuorCasual.RewardsSystem.Reward reward, string location)
-        {
-            var inbox = SaveGame.QuorMemoryCard.Current?.inbox;
-            if (inbox == null)
-            {
-                global::Debug.LogError("[RewardController] No save game: the reward " + reward.name + " is not sent to the inbox");
-                return;
-            }
-            inbox.AddReward(location, reward);
-        }
     }
 }
