@@ -23,6 +23,15 @@ namespace QuorCasual.AppManager
     {
         public bool initialized;
         public void InitComponent() { initialized = true; StartupRecord.Add("tutorialsManager.InitComponent"); }
+
+        /// <summary>Raised when the map tutorials have run.</summary>
+        public static event Action? OnFinishRunningTutorials;
+
+        static TutorialsManager() => StaticStateRegistry.Register(static () => OnFinishRunningTutorials = null);
+
+        public bool HasMapTutorialsToShow => false;
+
+        public void ExecuteMapTutorials() => OnFinishRunningTutorials?.Invoke();
     }
 
     [StandIn(StandInOwner.TUTORIALS)]
@@ -42,5 +51,12 @@ namespace QuorCasual.AppManager
     public sealed class PromotionsController : Component
     {
         public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
+
+        public bool isRequestingMapPromotions;
+        public readonly List<object> mapInterstitials = new();
+
+        public void RequestMapPromotions() { }
+
+        public void LaunchMapInterstitials() { }
     }
 }
