@@ -6,6 +6,9 @@ Each level is drawn as rows of cells, top row first:
   #  a hole (no board there)                           o  a pass-through gap: not playable, tiles fall through
   1-7  a tile of that colour slot                       b B  a blocker with 1 or 2 layers (type 17)
   M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
+  K  a metal gem cage with 2 layers                     X  a metal gem cage holding a bomb, 2 layers
+  q  quicksand (2 layers) over a metal blocker (type 11)
+  z  a dormant (expandable) cell: its tile hidden and frozen until the board's extender wakes it
   h H  a layered (hologram floor) cell with 1 or 2 layers, its tile drawn at random
   D  a drop tile (type 7), brought down to the board's exits
   m  a robot cell: stone over sand hiding a robot picture (2 layers)
@@ -30,6 +33,7 @@ HOLE_PIECE = "QuorEmptyBoardPiece"
 PASS_PIECE = "QuorPassThroughBoardPiece"
 LAYERED_PIECE = "QuorLayeredBoardPiece"
 MEKKAN_PIECE = "QuorIlluminableMekkanBoardPiece"
+EXPANDABLE_PIECE = "QuorExpandableBoardPiece"
 PORTAL_PIECE = "QuorPortalBoardPiece"
 TUNNEL_PIECE = "QuorEmptyTunnelBoardPiece"
 BATTLE_PIECE = "QuorBattleBoardPiece"
@@ -37,6 +41,8 @@ NORMAL_TILE = "QuorNormalTile"
 BLOCKER = "QuorBlockerTile"
 METAL = "QuorMetalBlockerTile"
 METAL_GEM = "QuorMetalGemBlockerTile"
+METAL_GEM_BOMB = "QuorMetalGemBombCageTile"
+QUICKSAND = "QuorQuickSandTile"
 DROP = "QuorDropTile"
 SAND = "QuorSandBlockerTile"
 SAND_ISLAND = "QuorSandIslandTile"
@@ -49,7 +55,7 @@ WALL = "QuorJoinedWallTile"
 RANDOM = "QuorTile_Random"
 EMPTY = "QuorTile_Empty"
 
-LAYERED = {"S": (SAND, 4), "I": (SAND_ISLAND, 4), "Q": (SURPRISE, 2), "g": (GROWER, 1), "f": (FIRE, 1), "F": (FIRE, 2)}
+LAYERED = {"K": (METAL_GEM, 2), "X": (METAL_GEM_BOMB, 2), "q": (QUICKSAND, 2), "S": (SAND, 4), "I": (SAND_ISLAND, 4), "Q": (SURPRISE, 2), "g": (GROWER, 1), "f": (FIRE, 1), "F": (FIRE, 2)}
 
 GRAVITY_STEP = {"Bottom": (-1, 0), "Top": (1, 0), "Left": (0, 1), "Right": (0, -1)}  # towards the spawn side
 
@@ -83,11 +89,11 @@ def replicator(type_, turns, layers=1, layered=False):
 
 
 def panel_creator(*panels):
-    """A cage panel creator entry; each panel is (row, col, width, height, lives, layer, variant) with its top-left cell
-    at (row, col); a greater layer lies above, the lowest layer owns the cells they share. The document stores each
-    size minus one."""
-    records = [{"OriginRow": r, "OriginCol": c, "HorizontalSize": w - 1, "VerticalSize": h - 1, "Lives": lives, "Layer": layer,
-                "IsMagnetPriority": False, "Variant": variant} for r, c, w, h, lives, layer, variant in panels]
+    """A cage panel creator entry; each panel is (row, col, width, height, lives, layer, variant[, magnet]) with its
+    top-left cell at (row, col); a greater layer lies above, the lowest layer owns the cells they share; magnet makes
+    the panel's target tile a preferred target of crystal bombs. The document stores each size minus one."""
+    records = [{"OriginRow": p[0], "OriginCol": p[1], "HorizontalSize": p[2] - 1, "VerticalSize": p[3] - 1, "Lives": p[4], "Layer": p[5],
+                "IsMagnetPriority": len(p) > 7 and p[7], "Variant": p[6]} for p in panels]
     return {"Id": "QuorPanelCreatorController", "Panels": records}
 
 
@@ -100,6 +106,26 @@ def tile_spawner(kind, template, color=1, per_turn=2, on_board=6, turns=1, delay
     if min_group is not None:
         entry["minTilesToDestroy"] = min_group
     return entry
+
+
+def irregular_creator(*panels):
+    """An irregular cage panel creator entry; each panel is (cells, lives, layer) with cells a list of (row, col),
+    its counter over the first cell."""
+    records = []
+    for cells, lives, layer in panels:
+        rows = [r for r, _ in cells]
+        cols = [c for _, c in cells]
+        records.append({"MinRow": min(rows), "MinCol": min(cols), "MaxRow": max(rows), "MaxCol": max(cols), "Lives": lives, "Layer": layer,
+                        "CounterPositionOffset_X": 0.0, "CounterPositionOffset_Y": 0.0, "CounterPositionOffset_Z": -0.2,
+                        "Cells": [{"Row": r, "Col": c} for r, c in cells]})
+    return {"Id": "QuorPanelCreator_IrregularController", "IrregularPanels": records}
+
+
+def tunnel_through(entries, exits, direction):
+    """The tunnel-through configurator entry: entry and exit cells (row, col) and the digging direction
+    (1 up, 2 right, 3 down, 4 left)."""
+    return {"Id": "QuorTunnelThroughController", "Entries": [{"Row": r, "Col": c} for r, c in entries],
+            "Exits": [{"Row": r, "Col": c} for r, c in exits], "Direction": direction}
 
 
 def regenerator(turns):
@@ -403,6 +429,134 @@ level("Orvessa_20", 6, [
     [(1, 1, 2, 2, 1), (1, 6, 2, 2, 2), (6, 1, 2, 2, 3), (6, 6, 2, 2, 4)],
     [(1, 1, 2, 2, 3), (1, 6, 2, 2, 4), (6, 1, 2, 2, 1), (6, 6, 2, 2, 2), (4, 4, 1, 1, 2)],
 ))
+level("Orvessa_21", 5, [
+    ". . . . . . . .",
+    ". q . . . . q .",
+    ". . . X . . . .",
+    ". . . . . . . .",
+    ". . . . G . . .",
+    ". K . . . . K .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[panel_creator((6, 3, 2, 2, 2, 0, 1, True))])
+level("Orvessa_22", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "z z z z z z z z",
+    "z z z z z z z z",
+], goal_slots=(2,))
+level("Orvessa_23", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[irregular_creator(
+    ([(5, 0), (6, 0), (7, 0), (7, 1), (7, 2)], 3, 0),
+    ([(5, 7), (6, 7), (6, 6), (7, 6), (7, 7)], 2, 0),
+    ([(0, 3), (0, 4), (1, 3), (1, 4), (2, 4)], 2, 1),
+)])
+level("Orvessa_24", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(3,), controllers=[tunnel_through([(0, 1), (0, 6)], [(7, 1), (7, 6)], 3)], next_boards=(dict(colors=5, goal_slots=(4,), rows=[
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], controllers=[irregular_creator(([(6, 0), (7, 1), (6, 1), (7, 2)], 2, 0))]),))
+level("Orvessa_25", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+])
+level("Orvessa_26", 5, [
+    ". . . . . . . .",
+    ". q . . . . q .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[irregular_creator(
+    ([(3, 3), (3, 4), (4, 2), (4, 3), (4, 4), (4, 5), (5, 3), (5, 4)], 3, 0),
+)])
+level("Orvessa_27", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . K . . K . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "z z z . . z z z",
+    "z z z . . z z z",
+    "z z z . . z z z",
+], goal_slots=(1,))
+level("Orvessa_28", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . G . . G . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . X X . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+])
+level("Orvessa_29", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(5,), controllers=[panel_creator((0, 0, 3, 2, 2, 0, 0), (0, 5, 3, 2, 2, 0, 1))], next_boards=(dict(colors=5, goal_slots=(5,), rows=[
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . q q . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], controllers=[irregular_creator(([(6, 0), (7, 0), (7, 1)], 2, 0), ([(6, 7), (7, 7), (7, 6)], 2, 0))]),))
+level("Orvessa_30", 6, [
+    ". . . . . . . .",
+    ". q . . . . q .",
+    ". . . X . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "z z z z z z z z",
+    "z z z z z z z z",
+], goal_slots=(6,), controllers=[irregular_creator(([(3, 0), (4, 0), (4, 1)], 2, 0), ([(3, 7), (4, 7), (4, 6)], 2, 0))])
 
 # ---- Velmoran: the second planet, wider colour sets and mixed gravity ----
 level("Velmoran_01", 6, [
@@ -680,6 +834,28 @@ level("Velmoran_25", 5, [
     "# . . . . . . #",
 ], controllers=[tile_spawner(COINS, COIN, per_turn=2, on_board=8, turns=1, min_group=4)])
 
+# ---- Orvessa 31 on: board characters beside the board (their entries are in the level catalogue) ----
+level("Orvessa_31", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(1, 2))
+level("Orvessa_32", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(4,))
+
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
 
@@ -764,6 +940,9 @@ def build_board(info):
                 piece["Id"] = MEKKAN_PIECE
                 piece.setdefault("Properties", {"Properties": []})["Properties"] += [prop("NumLayers", "INTEGER", 2), prop("hasMekkan", "BOOL", True)]
                 pieces_used.add(MEKKAN_PIECE)
+            elif k == "z":
+                piece["Id"] = EXPANDABLE_PIECE
+                pieces_used.add(EXPANDABLE_PIECE)
             elif k in "hH":
                 piece["Id"] = LAYERED_PIECE
                 piece.setdefault("Properties", {"Properties": []})["Properties"].append(prop("NumLayers", "INTEGER", 1 if k == "h" else 2))

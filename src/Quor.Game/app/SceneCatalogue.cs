@@ -33,7 +33,7 @@ public static class SceneCatalogue
         AppArt.EnsureBuilt();
         QuorManagerTemplate.EnsureRegistered();
         LoadingScreenTemplate.EnsureRegistered();
-        DialogStandIns.Install();
+        QuorCasual.UI.Windows.DialogWindows.Install();
         QuorCasual.UI.Windows.FrontEndWindows.Install();
         Add(world, QuorManager.PERMISSIONS_SCENE, BuildPermissions);
         Add(world, QuorManager.SPLASH_SCENE, BuildSplash);

@@ -79,10 +79,10 @@ public sealed class StartupTests : AppTest
         // The quit dialog is the only way on; its OK asks the program to quit.
         var windows = WindowManager.Instance!;
         Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.DialogOkPopup, 200));
-        var dialog = windows.CurrentPopup!.SceneObject!.Get<OkDialogConfigurator>()!;
-        Assert.Equal(WindowContext.Dialog_QuitApp, dialog.Context);
+        var dialog = windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.DialogOkPanelWindowLogic>()!;
+        Assert.Equal(WindowContext.Dialog_QuitApp, windows.CurrentPopup.WindowViewConfigurator!.Configuration!.Context);
         Assert.False(World.Current.QuitRequested);
-        dialog.Ok();
+        dialog.YesButtonAction();
         Assert.True(World.Current.QuitRequested);
     }
 

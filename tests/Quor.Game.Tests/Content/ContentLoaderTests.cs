@@ -336,7 +336,7 @@ public sealed class ContentLoaderTests : ContentTest
         Run();
         var folder = P + "/Levels/Orvessa/";
         var layouts = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(20, layouts.Length);
+        Assert.Equal(Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa"), layouts.Length);
         var first = File.ReadAllText(layouts[0]);
         if (halfWritten)
         {

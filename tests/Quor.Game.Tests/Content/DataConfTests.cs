@@ -89,9 +89,12 @@ public sealed class DataConfTests : ContentTest
         Assert.True(conf.GetDataConfiguration.version >= 1);
         Assert.Equal(["Orvessa", "Velmoran", "Orvessa Level 0"], conf.progression.GetChapters());
         Assert.Equal(["Orvessa", "Orvessa Level 0"], conf.progression.GetFirstChapter());
-        Assert.Equal((20, 25, 5), (conf.progression.GetNodeCount("Orvessa"), conf.progression.GetNodeCount("Velmoran"), conf.progression.GetNodeCount("Orvessa Level 0")));
-        Assert.Equal(20, conf.progression.GetNodeNumberToStart("Velmoran"));
-        Assert.Equal("Velmoran", conf.progression.GetChapterFromNode(29));
+        var orvessa = Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa");
+        var velmoran = Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran");
+        Assert.Equal((orvessa, velmoran, 5), (conf.progression.GetNodeCount("Orvessa"), conf.progression.GetNodeCount("Velmoran"), conf.progression.GetNodeCount("Orvessa Level 0")));
+        Assert.Equal(orvessa, conf.progression.GetNodeNumberToStart("Velmoran"));
+        Assert.Equal("Velmoran", conf.progression.GetChapterFromNode(orvessa + 9));
+        Assert.Equal("Orvessa", conf.progression.GetChapterFromNode(orvessa - 1));
         Assert.NotEqual(new Quor.Engine.Maths.Color(1, 1, 1, 1), conf.progression.GetColorBackground("Orvessa"));
 
         Assert.True(conf.settings.MaxLives > 0 && conf.settings.RegenerationTimeInSeconds > 0);
@@ -146,16 +149,17 @@ public sealed class DataConfTests : ContentTest
         Assert.Equal(3, new DataConf(Doc(Small)).GetDataConfiguration.version);
         var folder = PersistentFolders.JSON_PERSISTENT_FULL_PATH;
 
-        Assert.Equal(20, DataConf.LoadConfiguration()!.progression.GetNodeCount("Orvessa")); // nothing stored yet
+        Assert.Equal(Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa"), DataConf.LoadConfiguration()!.progression.GetNodeCount("Orvessa")); // nothing stored yet
 
         ExternalDataController.SaveDataInPath(folder, "Configuration.json", Small.Replace('\'', '"'), false);
         Assert.Equal(3, DataConf.LoadConfiguration()!.GetDataConfiguration.version);
 
         ExternalDataController.SaveDataInPath(folder, "Configuration.json", "{\"version\":", false);
         var fallback = DataConf.LoadConfiguration()!;
-        Assert.Equal(20, fallback.progression.GetNodeCount("Orvessa"));
+        var orvessa = Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa");
+        Assert.Equal(orvessa, fallback.progression.GetNodeCount("Orvessa"));
         Assert.True(Logged("[DataConf] LoadConfiguration: the stored configuration does not read"));
-        Assert.StartsWith("Configuration version 1: chapters Orvessa 20, Velmoran 25, Orvessa Level 0 5", DataConf.Summary(fallback));
+        Assert.StartsWith("Configuration version 1: chapters Orvessa " + orvessa + ", Velmoran " + Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran") + ", Orvessa Level 0 5", DataConf.Summary(fallback));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class DamagedDataFolderTests : AppTest
     {
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE), "the game did not reach its first screen");
         Assert.True(QuorManager.Instance!.IsSystemReady());
-        Assert.Equal(20, LevelDataController.GetCoreLevelsCount(QuorManager.Instance.gameLevels!, QuorManager.ORVESSA_MAP));
+        Assert.Equal(Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa"), LevelDataController.GetCoreLevelsCount(QuorManager.Instance.gameLevels!, QuorManager.ORVESSA_MAP));
         EngineServices.Settings.Save();
     }
 

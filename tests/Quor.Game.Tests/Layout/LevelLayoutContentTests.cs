@@ -21,7 +21,11 @@ public class LevelLayoutContentTests : LayoutFixture
     public void The_sample_chapters_have_their_levels()
     {
         int Count(string chapter) => Directory.GetFiles(Path.Combine(Levels, chapter, "src"), "*.json").Length;
-        Assert.Equal((5, 20, 25), (Count("OrvessaLevel0"), Count("Orvessa"), Count("Velmoran")));
+        Assert.Equal(5, Count("OrvessaLevel0"));
+        // Chapters grow in parallel ranges: one layout per level of the catalogue.
+        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(Levels)!, "Json", "Levels.json")));
+        foreach (var (chapter, folder) in new[] { ("Orvessa", "Orvessa"), ("Velmoran", "Velmoran") })
+            Assert.Equal(catalogue.RootElement.GetProperty("chapter").GetProperty(chapter).GetProperty("coreMemories").GetArrayLength(), Count(folder));
         Assert.Equal("OrvessaLevel0", LevelLayoutFiles.ChapterFolder("Orvessa Level 0"));
     }
 

@@ -11,7 +11,6 @@ using QuorCasual.DevTools;
 using QuorCasual.Game.Match3Engine.GameFlow;
 using QuorCasual.Maps;
 using QuorCasual.Maps.Bases.Abstract;
-using QuorCasual.Menu.Loading;
 using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;
@@ -39,18 +38,18 @@ public sealed class LevelLoopTests : AppTest
         return map;
     }
 
-    /// <summary>Plays the level of the play context by itself, as the level-information pop-up's Play starts it.</summary>
+    /// <summary>Play on the level pop-up; the level plays by itself to its win, whose collect button leaves it.</summary>
     private void PlayAndWin()
     {
         EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = "0" };
-        Windows.ClosePopup(WindowId.LevelInfoPopup, NavigationActionPriority.ExecuteWhenReady);
-        LoadingScreen.LoadScene(QuorBoardScene.GAME_SCENE, TamblinGames.Core.Utils.ScreenOrientation.Portrait, -1, true, true);
+        Windows.CurrentPopup!.SceneObject!.Get<LevelInfoViewBase>()!.PlayLevel();
         Assert.True(host.RunUntil(() => World.Current.FindFirst<AutoplayDriver>() != null, 1200));
         World.Current.FindFirst<AutoplayDriver>()!.quitWhenDone = false;
         Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, 20000), "the level did not end");
         Assert.Equal(AutoplayOutcome.Won, AutoplayDriver.Outcome);
         EngineServices.Options = new Dictionary<string, string>();
-        Windows.CurrentPopup!.SceneObject!.Get<WinPanelWindowLogic>()!.Continue();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.WinPopup && Windows.IsReady, 1200));
+        Windows.CurrentPopup!.SceneObject!.Get<WinPanelWindowLogic>()!.Exit();
     }
 
     [Fact]

@@ -89,7 +89,9 @@ public sealed class MissionTilesInLevelTests : MissionsFixture
         // Mission tiles collected in this level would be lost: the mission's lose pop-up opens instead of the plain one.
         for (var i = 0; i < 900 && windows.CurrentPopup?.WindowId != WindowId.LoseMissionExpertPopup; i++) host.Step();
         Assert.Equal(WindowId.LoseMissionExpertPopup, windows.CurrentPopup?.WindowId);
-        host.World.FindFirst<LoseMissionPanelWindowLogic>()!.Continue();
+        host.World.FindFirst<LoseMissionExpertWindowLogic>()!.OpenLosePopup();
+        for (var i = 0; i < 300 && !(windows.CurrentPopup?.WindowId == WindowId.LosePopup && windows.IsReady); i++) host.Step();
+        host.World.FindFirst<LosePanelWindowLogic>()!.Exit();
         host.Step();
         Assert.Equal(3, ((MissionCollectTiles)MissionOf("a")).GetTileTypesCollected()[0].count);
         Assert.Equal(new[] { "collecting a" }, events);

@@ -26,10 +26,13 @@ public sealed class ProgressionRulesTests : AppTest
     [InlineData(3, 3, false)]
     [InlineData(9, 9, true)]     // the next level (index 9) is a key gate
     [InlineData(10, 10, false)]
-    [InlineData(19, 19, true)]   // the last node is a gate too
-    [InlineData(20, 19, false)]  // the last node finished: it stays the next level, and nothing lies beyond it
+    [InlineData(19, 19, true)]   // level 20 is a gate too
+    [InlineData(20, 20, false)]
+    [InlineData(-1, -1, false)]  // (every node) the last node finished: it stays the next level, and nothing lies beyond it
     public void The_next_level_follows_the_farthest_one_up_to_the_last_node(int finished, int next, bool gate)
     {
+        var nodes = Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa");
+        if (finished < 0) (finished, next) = (nodes, nodes - 1);
         var card = Boot();
         Finish(card, "Orvessa", finished);
         Assert.Equal(finished - 1, card.planetProgression.FarthestLevelFinished("Orvessa", "coreMemories"));

@@ -107,8 +107,8 @@ public sealed class WorldLayoutTests : ContentTest
     [Fact]
     public void A_level_whose_characters_are_not_built_in_leaves_their_slots_empty_and_says_so()
     {
-        Open("Velmoran", 2);
-        Assert.True(Logged("[BaseLayout] No character \"sovri-character\" to load: slot 0 stays empty"));
+        Open("Velmoran", 7);
+        Assert.True(Logged("[BaseLayout] No character \"brontel-character\" to load: slot 2 stays empty"));
         Assert.All(QuorGame.Instance!.Layout!.characterTransforms, s => Assert.Empty(s!.Children));
     }
 
@@ -129,6 +129,18 @@ public sealed class WorldLayoutTests : ContentTest
         public static readonly List<(string Model, int Board)> Calls = new();
 
         public override void InitComponent(AbstractCharacterSerializer record, int boardIndex) => Calls.Add((record.prefab, boardIndex));
+
+        public override void SeekTarget(List<List<AbstractTile>> candidates) { }
+
+        public override void DoAction() { }
+
+        public override void InitActionState() { }
+
+        public override void UpdateActionState() { }
+
+        public override void EnterActionState(System.Collections.Hashtable? parameters) { }
+
+        public override void ExitActionState(TamblinGames.StatesMachine.FSM.FSMState? nextState) { }
     }
 
     private static AbstractCharacterSerializer Record(string model, int position) => new CharacterTurnSerializer { prefab = model, position = position };

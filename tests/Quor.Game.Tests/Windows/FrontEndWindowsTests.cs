@@ -136,8 +136,8 @@ public sealed class FrontEndWindowsTests : AppTest
         var keys = new VirtualInputSource();
         InputSystem.Current.Source = keys;
         PressKey(keys, Key.Escape);
-        var question = Popup<QuestionDialogConfigurator>(WindowId.DialogPopup);
-        Assert.Equal(WindowContext.Dialog_QuitApp, question.context);
+        Popup<DialogPanelWindowLogic>(WindowId.DialogPopup);
+        Assert.Equal(WindowContext.Dialog_QuitApp, Windows.CurrentPopup!.WindowViewConfigurator!.Configuration!.Context);
         PressKey(keys, Key.Escape);
         Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
         home.OptionsButton();
@@ -268,11 +268,12 @@ public sealed class FrontEndWindowsTests : AppTest
         var about = Popup<AboutPanelWindowLogic>(WindowId.AboutPopup);
         Assert.Equal("Version 1.0.0", about.versionNumber!.Text);
         typeof(AboutPanelWindowLogic).GetMethod(button)!.Invoke(about, null);
-        var question = Popup<QuestionDialogConfigurator>(WindowId.DialogPopup);
-        Assert.Equal(WindowContext.Dialog_ExitApp, question.context);
-        Assert.Equal(actionKey, question.actionKey);
+        var question = Popup<DialogPanelWindowLogic>(WindowId.DialogPopup);
+        var configuration = Windows.CurrentPopup!.WindowViewConfigurator!.Configuration!;
+        Assert.Equal(WindowContext.Dialog_ExitApp, configuration.Context);
+        Assert.Equal(actionKey, configuration.parameters![0]);
         Assert.Empty(links.Opened);
-        question.Yes();
+        question.YesButtonAction();
         Assert.True(host.RunUntil(() => links.Opened.Count > 0, 300));
         Assert.Equal(address, Assert.Single(links.Opened));
         Assert.Equal(WindowId.AboutPopup, Windows.CurrentPopup?.WindowId);
@@ -313,13 +314,14 @@ public sealed class FrontEndWindowsTests : AppTest
     {
         var view = Hub();
         var progression = QuorMemoryCard.Current!.planetProgression;
-        // Orvessa has 20 nodes of up to three stars: 37 of 60 stars is 61.7 %.
+        // Orvessa has one node per shipped level, of up to three stars: 37 stars of three per node.
+        var stars = 3f * Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa");
         for (var i = 0; i < 13; i++) Assert.True(progression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, i == 12 ? 1 : 3, 100));
         view.UpdateUI();
-        Assert.Equal("62% completed", view.mapPercentageText!.Text);
-        Assert.Equal(37f / 60f, view.mapPercentageBarImage!.FillAmount, 3);
-        // 59 of 60 stars: the first chapter counts as finished from 98 % on.
-        for (var i = 12; i < 20; i++) progression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, i == 12 ? 2 : 3, 100);
+        Assert.Equal(MekkanBayWindow.PercentageOf(37f / stars) + "% completed", view.mapPercentageText!.Text);
+        Assert.Equal(37f / stars, view.mapPercentageBarImage!.FillAmount, 3);
+        // All stars but one: the first chapter counts as finished from 98 % on.
+        for (var i = 12; i < stars / 3; i++) progression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, i == 12 ? 2 : 3, 100);
         view.UpdateUI();
         Assert.Equal("100% completed", view.mapPercentageText.Text);
     }

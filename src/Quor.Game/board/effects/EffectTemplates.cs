@@ -147,6 +147,14 @@ public static class EffectTemplates
 
     private static TilePrefab[]? shippedSpecials, genericSpecials;
 
+    /// <summary>The game family's special tile template of a type, or none.</summary>
+    public static TilePrefab? ShippedSpecial(int type)
+    {
+        foreach (var special in shippedSpecials ??= SpecialTiles())
+            if (special.tileType == type) return special;
+        return null;
+    }
+
     /// <summary>Adds the special tiles (of the family) of the types the renderer has no template for.</summary>
     public static void EnsureSpecialTiles(AbstractBoardRenderer? renderer, EffectFamily family = EffectFamily.Game)
     {

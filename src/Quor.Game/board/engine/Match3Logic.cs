@@ -239,10 +239,10 @@ public sealed partial class Match3Logic : Component
     private static void RaiseStartGame(int index) => OnStartGame?.Invoke(index);
     private static void RaiseLevelPreLoaded() => OnLevelPreLoaded?.Invoke();
     internal static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();
-    private static void RaiseLoseGame() => OnLoseGame?.Invoke();
+    internal static void RaiseLoseGame() => OnLoseGame?.Invoke();
     private static void RaisePauseGame(bool paused) => OnPauseGame?.Invoke(paused);
     private static void RaiseTryToWinGame() => OnTryToWinGame?.Invoke();
-    private static void RaiseFreeFall() => OnFreeFall?.Invoke();
+    internal static void RaiseFreeFall() => OnFreeFall?.Invoke();
     private static void RaiseLoseConditionReachedSolved() => OnLoseConditionReachedSolved?.Invoke();
     private static void RaiseCurrentBoardCleaned(int board) => OnCurrentBoardCleaned?.Invoke(board);
     private static void RaiseNextBoardLoaded(int board) => OnNextBoardLoaded?.Invoke(board);

@@ -30,6 +30,9 @@ public static class QuorBoardScene
     public const string LEVEL_OPTION = "level";
     public const float FAILURE_MESSAGE_SECONDS = 3f;
     public const float CAMERA_SIZE = 8.4f;
+
+    /// <summary>The window shape the board scene is laid out for (portrait 9:16); other shapes realign to it.</summary>
+    public const float PORTRAIT_REFERENCE_ASPECT = 0.5625f;
     /// <summary>How far below the view's middle the board's centre sits, leaving the HUD's bars room above it.</summary>
     public const float BOARD_DROP = 0.6f;
 
@@ -47,6 +50,7 @@ public static class QuorBoardScene
         if (!world.Scenes.IsRegistered(GAME_SCENE)) world.Scenes.Register(GAME_SCENE, BuildScene);
         if (!world.Scenes.IsRegistered(GAME_UI_SCENE)) world.Scenes.Register(GAME_UI_SCENE, GameUiTemplate.Build);
         QuorCasual.UI.LevelPanelsStandIn.Install();
+        QuorCasual.UI.LevelWindows.Install();
         world.Scenes.ActiveSceneChanged -= TrackPrevious;
         world.Scenes.ActiveSceneChanged += TrackPrevious;
     }
@@ -90,12 +94,23 @@ public static class QuorBoardScene
         var world = new SceneObject("World Representation");
         var message = new SceneObject("Board Message").Add<BoardMessage>();
         message.Transform.LocalPosition = new Vector3(0, CAMERA_SIZE - 1.3f, 0);
+        // The message line keeps to the top edge whatever the window's shape.
+        var align = message.SceneObject.Add<Match3BoardAlign>();
+        align.renderCamera = cam;
+        align.referenceAspectV = PORTRAIT_REFERENCE_ASPECT;
+        align.alignV = Match3BoardAlign.AlignType.Top;
+        align.alignH = Match3BoardAlign.AlignType.Top;
+        cam.SceneObject.Add<RenderCameraFade>();
 
         var owner = new SceneObject("QuorGame");
+        owner.Add<InOutHorizontalBoardGame>();
         var flow = owner.Add<GameFlowLogic>();
+        flow.levelDirector = owner.Add<CharactersDirector>();
         owner.Add<QuorFastForward>();
+        var texts = owner.Add<LevelCompletedTextController>();
         var game = owner.Add<QuorGame>();
         game.Logic = flow;
+        game.levelCompletedTextController = texts;
         game.match3Configuration = manager.configuration;
         game.worldRepresentation = world.Transform;
         game.ortographicCamera = cam;

@@ -48,6 +48,9 @@ public sealed class QuorGame : Singleton<QuorGame>
 
     public GameFlowLogic? Logic;
 
+    /// <summary>The level's scheduler of character turns (the game flow's director).</summary>
+    public CharactersDirector? Characters => Logic?.levelDirector;
+
     /// <summary>The in-level cheat panel of a development run; null otherwise.</summary>
     public QuorCasual.DevTools.GameCheatsController? gameCheatController;
     public Match3Configuration? match3Configuration;
@@ -61,6 +64,8 @@ public sealed class QuorGame : Singleton<QuorGame>
     public Camera? ortographicCameraFront;
     public MeshRenderer? quadRenderer;
     public bool haveCustomExit;
+    /// <summary>The sentence of the free-fall pop-up, from the level's win conditions.</summary>
+    public QuorCasual.UI.LevelCompletedTextController? levelCompletedTextController;
     public bool haveHideBoardAfterFreeFall;
     public Dictionary<int, int> variantPerType = new();
     public bool uiInitializated;
@@ -135,6 +140,8 @@ public sealed class QuorGame : Singleton<QuorGame>
         if (World.Current.FindAllByTag("UI").Count == 0) QuorBoardScene.LoadGameUi();
         if (!LoadingScreen.isInstanced()) HandleOnEndedLoadingScreen();
         if (Logic == null) Logic = Get<GameFlowLogic>();
+        levelCompletedTextController ??= Get<QuorCasual.UI.LevelCompletedTextController>();
+        levelCompletedTextController?.InitComponent();
         Logic?.InitComponent();
         UpdateMatch3Manager();
         var manager = BoardEngineLinks.Manager;

@@ -50,6 +50,7 @@ public class QuorLevelLoader : AbstractMatch3Loader
     public static void RegisterResources()
     {
         WorldLayouts.RegisterResources();
+        CharacterTemplates.RegisterResources();
         foreach (var name in BuiltInBackgrounds)
             if (!ResourceLibrary.Exists(BACKGROUNDS_PATH + name)) ResourceLibrary.Register(BACKGROUNDS_PATH + name, BoardTemplates.Background);
     }

@@ -50,6 +50,14 @@ public static class LevelTemplates
             // The walls close one column at the first cut, then creep a tenth of a column a move to the second.
             ShrinkerTemplates.AddCompactor(controllers, new WallController.WallConfig { firstWallIncrement = 1.008f, wallIncrement = 0.1008f, lastStep = 2.016f });
         },
+        // Collected tiles of the goal's colour wake the dormant rows at the bottom.
+        [("Orvessa_22", 0)] = controllers => Extender(controllers, 2, 12),
+        [("Orvessa_27", 0)] = controllers => Extender(controllers, 1, 10),
+        [("Orvessa_30", 0)] = controllers => Extender(controllers, 6, 14),
+        // Stepped boards of ten rows: rows 0 to 6 play first; from the threshold the board rises three rows and
+        // rows 3 to 9 play.
+        [("Orvessa_25", 0)] = controllers => Stepped(controllers, 3000),
+        [("Orvessa_28", 0)] = controllers => Stepped(controllers, 4000),
     };
 
     /// <summary>Goals a level template carries beside the catalogue's, for goals the catalogue cannot describe.</summary>
@@ -71,6 +79,34 @@ public static class LevelTemplates
     public static void AddBoardGoals(string level, int board, MultipleWinConditions composite)
     {
         if (goals.TryGetValue((level, board), out var add)) add(composite);
+    }
+
+    private static void Extender(SceneObject controllers, int color, int tiles)
+    {
+        var extender = controllers.Add<BoardExtenderController>();
+        extender.tilePair = new DestroyTilesPair { isByColor = true, tileColor = color, number = tiles };
+        extender.delayToExpand = 0.6f;
+    }
+
+    private static void Stepped(SceneObject controllers, int threshold)
+    {
+        var board = controllers.Parent!;
+        var steps = controllers.Add<StepsMegaBoardLevel>();
+        steps.movingObject = board.Transform;
+        steps.movementSpeed = 2f;
+        steps.levelSteps.Add(Step(board, "Step0", 0f, 0, 0, 6));
+        steps.levelSteps.Add(Step(board, "Step1", 3f * 1.008f, threshold, 3, 9));
+    }
+
+    private static LevelStep Step(SceneObject board, string name, float rise, int score, int minRow, int maxRow)
+    {
+        var marker = new SceneObject(name, board.Transform.Parent);
+        marker.Transform.LocalPosition = board.Transform.LocalPosition + new System.Numerics.Vector3(0f, rise, 0f);
+        return new LevelStep
+        {
+            positionReference = marker.Transform, levelStepCondition = new LevelStepCondition { score = score },
+            minMatcheableRow = minRow, maxMatcheableRow = maxRow, minMatcheableCol = 0, maxMatcheableCol = 7,
+        };
     }
 
     /// <summary>Adds the level template's content to one built board; a level without any gets nothing.</summary>

@@ -128,16 +128,7 @@ public sealed partial class HalvaneUtils
         return list;
     }
 
-    public bool IsInExcludeZone(int row, int col, List<BoardZone>? excludeZones)
-    {
-        if (excludeZones == null || excludeZones.Count == 0) return false;
-        foreach (var zone in excludeZones)
-        {
-            if (zone.rangeOriginRow == -1 || zone.rangeOriginCol == -1) continue;
-            if (zone.rangeOriginRow <= row && row <= zone.rangeEndRow && zone.rangeOriginCol <= col && col <= zone.rangeEndCol) return true;
-        }
-        return false;
-    }
+    public bool IsInExcludeZone(int row, int col, List<BoardZone>? excludeZones) => BoardZone.AnyContains(excludeZones, row, col);
 
     public CageDestroyer? GetAvailableCageDestroyer()
     {

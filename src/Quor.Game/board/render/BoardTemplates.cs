@@ -72,6 +72,7 @@ public static class BoardTemplates
             p.pieceBackgroundRendererPrefab = Background;
         });
         FloorTemplates.RegisterPieces();
+        ExpandableTemplates.RegisterPieces();
         FeatureTemplates.RegisterAll();
         if (!ResourceLibrary.Exists(BACKGROUND)) ResourceLibrary.Register(BACKGROUND, Background);
         RegisterSpawnerMask();

@@ -18,11 +18,14 @@ public static class BlockerTemplates
     public const string SAND_ISLAND_TILE = "QuorSandIslandTile";
     public const string GROWER_REGENERABLE_TILE = "QuorGrowerRegenerableTile";
     public const string BLOCKER_GROWER_TILE = "QuorBlockerGrowerTile";
+    public const string METAL_GEM_BOMB_TILE = "QuorMetalGemBombCageTile";
+    public const string QUICKSAND_TILE = "QuorQuickSandTile";
 
     public const int GROWER_REGENERABLE_TYPE = 9;
     public const int SURPRISE_BLOCKER_TYPE = 20;
     public const int BLOCKER_GROWER_TYPE = 21;
     public const int REGENERABLE_SAND_TYPE = 22;
+    public const int QUICKSAND_TYPE = 11;
 
     /// <summary>Rocks under the sand and under the fire: the floor that never regrows.</summary>
     public const int ROCK_LAYERS = 2;
@@ -40,6 +43,9 @@ public static class BlockerTemplates
         Register(SAND_ISLAND_TILE, () => Sand(SAND_ISLAND_TILE, false));
         Register(GROWER_REGENERABLE_TILE, () => GrowerRegenerable(GROWER_REGENERABLE_TILE));
         Register(BLOCKER_GROWER_TILE, () => BlockerGrower(BLOCKER_GROWER_TILE));
+        Register(TileTemplates.METAL_GEM_BLOCKER_TILE, () => MetalGemCage(TileTemplates.METAL_GEM_BLOCKER_TILE, null));
+        Register(METAL_GEM_BOMB_TILE, () => MetalGemCage(METAL_GEM_BOMB_TILE, EffectTemplates.ShippedSpecial(TileTypeAsset.BOMB)?.template));
+        Register(QUICKSAND_TILE, () => QuickSand(QUICKSAND_TILE, ResourceLibrary.LoadTemplate(TileTemplates.METAL_BLOCKER_TILE), 2));
     }
 
     private static void Register(string name, Func<TilePrefab> make)
@@ -89,6 +95,55 @@ public static class BlockerTemplates
         }
         renderer.hitParticles = Particles(root, "HitSparks", new Color(0.85f, 0.9f, 1f, 1f), 10);
         renderer.destroyParticles = Particles(root, "DestroySparks", new Color(1f, 0.8f, 0.4f, 1f), 22);
+        Appear(renderer);
+    });
+
+    /// <summary>
+    /// The metal gem cage: no colour, not movable; bars, straps and armoured corners over the caged tile, one per
+    /// layer, with idle motes and a break burst. <paramref name="caged"/> is the template of the tile it holds (none:
+    /// a normal tile of a colour rare around it).
+    /// </summary>
+    public static TilePrefab MetalGemCage(string name, ObjectTemplate? caged) => Blocker<MetalGemBlockerTile>(name, TileTemplates.METAL_GEM_BLOCKER_TYPE, t =>
+    {
+        t.hasColateralHits = false;
+        t.cagedTile = caged;
+    }, root =>
+    {
+        var renderer = root.Add<MetalGemBlockerRenderer>();
+        root.Add<ImitateTileModelTransformActivity>();
+        var layers = new SceneObject?[CageArt.GEM_CAGE_LAYERS];
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var layer = new SceneObject("Layer" + (i + 1), root.Transform);
+            layer.Transform.LocalPosition = new Vector3(0, 0, -0.02f * (i + 1));
+            var sprite = layer.Add<SpriteRenderer>();
+            sprite.Sprite = GameArt.Get(CageArt.GemCagePath(i + 1));
+            sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
+            sprite.SortingOrder = 6 + i;
+            layers[i] = layer;
+        }
+        renderer.renderersArray = layers;
+        renderer.particleIdle = Particles(root, "IdleMotes", new Color(0.75f, 0.9f, 1f, 0.8f), 0, true);
+        renderer.particleBreak = Particles(root, "BreakSparks", new Color(0.85f, 0.9f, 1f, 1f), 16);
+        Appear(renderer);
+    });
+
+    /// <summary>
+    /// Quicksand over a blocker: the sand (up to three layers) is worn first; then the blocker beneath, made from
+    /// <paramref name="covered"/> with <paramref name="coveredLayers"/> layers, takes the cell.
+    /// </summary>
+    public static TilePrefab QuickSand(string name, ObjectTemplate? covered, int coveredLayers) => Blocker<QuickSandBlockerTile>(name, QUICKSAND_TYPE, t =>
+    {
+        t.cagedBlockerTile = covered;
+        t.cagedBlockerLayers = coveredLayers;
+    }, root =>
+    {
+        var sprite = Sprite(root);
+        sprite.SortingOrder = 6;
+        sprite.Sprite = GameArt.Get(CageArt.QuickSandPath(1));
+        var renderer = root.Add<QuickSandCageRenderer>();
+        for (var i = 1; i <= CageArt.QUICKSAND_LAYERS; i++) renderer.layersSprites.Add(GameArt.Get(CageArt.QuickSandPath(i)));
+        renderer.particlesObject = Burst("QuorQuickSandPuff", new Color(0.9f, 0.72f, 0.4f, 1f), 14, false);
         Appear(renderer);
     });
 
@@ -306,10 +361,10 @@ public static class BlockerTemplates
     /// <summary>A particle template: a burst thrown out once, or (looping) a steady glow of rising motes.</summary>
     private static ObjectTemplate Burst(string name, Color tint, int count, bool looping) => new(name, root => Configure(root.Add<ParticleSystem>(), tint, count, looping));
 
-    private static SceneObject Particles(SceneObject root, string name, Color tint, int count)
+    private static SceneObject Particles(SceneObject root, string name, Color tint, int count, bool looping = false)
     {
         var obj = new SceneObject(name, root.Transform);
-        Configure(obj.Add<ParticleSystem>(), tint, count, false);
+        Configure(obj.Add<ParticleSystem>(), tint, count, looping);
         obj.SetActive(false);
         return obj;
     }

@@ -252,6 +252,19 @@ public class BlockerTile : SpecialTile
 
     public static void LaunchOnHasRegeneratedEvent(BlockerTile blocker) => OnHasBlockerRegenerated?.Invoke(blocker);
 
+    /// <summary>
+    /// Whether the board can make tiles of the type; a missing type whose template is known joins the board's list
+    /// (a blocker's inner tile need not be drawn anywhere on the layout).
+    /// </summary>
+    protected static bool EnsureTileTemplate(AbstractBoardRenderer renderer, int type, TilePrefab? known)
+    {
+        foreach (var prefab in renderer.tilesPrefabs)
+            if (prefab != null && prefab.tileType == type) return true;
+        if (known == null || known.tileType != type) return false;
+        renderer.tilesPrefabs = renderer.tilesPrefabs.Append(known).ToArray();
+        return true;
+    }
+
     /// <summary>Waits, a frame at a time, until the tile's renderer exists; then hands it over.</summary>
     protected IEnumerator WhenRendererExists(Action<TileSpriteRenderer> then)
     {

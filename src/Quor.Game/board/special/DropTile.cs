@@ -173,7 +173,7 @@ public class DropTile : SpecialTile
     }
 
     /// <summary>A cell that the board extender wakes later (it carries the expandable marker).</summary>
-    public static bool IsDormantExpandable(AbstractBoardPiece? cell) => cell != null && cell.Get<ExpandableBoardPiece>() != null;
+    public static bool IsDormantExpandable(AbstractBoardPiece? cell) => cell is ExpandableBoardPiece { isAwaken: false };
 
     /// <summary>The grid's cell at an offset on screen from the given one, or none.</summary>
     private static AbstractBoardPiece? GridCell(Match3BoardPiece cell, int dr, int dc)

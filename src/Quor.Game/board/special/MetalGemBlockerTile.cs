@@ -21,12 +21,16 @@ public sealed class ColorCounter
 /// goes the cage releases the tile into its cell (or destroys it when something else blocks the cell), makes it
 /// briefly immune, and is itself destroyed. Filling itself, the cage picks a colour that is rare around it.
 /// </summary>
-public class MetalGemBlockerTile : BlockerTile
+public class MetalGemBlockerTile : HoldingBlockerTile
 {
     public TileSpawnData? spawnData;
     public bool hasInnerTileData;
     public int defaultTileColor;
     public bool usesLevelEditorLogic;
+    /// <summary>Template of the tile to cage, set on the cage's template; none cages a normal tile.</summary>
+    public Quor.Engine.Assets.ObjectTemplate? cagedTile;
+    /// <summary>What <see cref="cagedTile"/> was made with (its type and whether it takes a colour).</summary>
+    public TilePrefab? toSpawnTile;
     public AbstractTile? spawnedTile;
     public bool originalIsDestructible;
     public bool originalCanBeMatched;
@@ -50,7 +54,8 @@ public class MetalGemBlockerTile : BlockerTile
     public override void InitComponent()
     {
         base.InitComponent();
-        StartRoutine(Fill());
+        GetInChildren<ImitateTileModelTransformActivity>(true)?.InitComponent();
+        StartRoutine(InitRenderer());
     }
 
     /// <summary>Puts an existing tile in the empty cage; a cage already holding one logs and keeps it.</summary>
@@ -69,18 +74,24 @@ public class MetalGemBlockerTile : BlockerTile
     public void ForceChangeLayer(int layer)
     {
         NumLayers = layer;
-        (tileGraphicController?.GetRendererComponent() as AbstractBlockerRenderer)?.SilentChangeOfLayers(layer);
+        (tileGraphicController?.GetRendererComponent() as MetalGemBlockerRenderer)?.SilentChangeOfLayers(layer);
     }
 
-    private IEnumerator Fill()
+    /// <summary>Waits, frame by frame from now, for the graphics and the matches finder; then sets up the renderer and fills the cage.</summary>
+    private IEnumerator InitRenderer()
     {
         while (tileGraphicController?.GetRendererComponent() == null || BoardEngineLinks.Logic?.matchesFinder == null) yield return null;
+        var renderer = tileGraphicController.GetRendererComponent()!;
+        renderer.Init(new object[] { NumLayers, this });
+        renderer.Transform.SetParent(Transform, true);
+        renderer.Get<ImitateTileModelTransformActivity>()?.InitComponent();
         yield return null;
         yield return null;
         if (usesLevelEditorLogic) SpawnTrappedTile();
         else if (!forcedInnerTile)
         {
             tileColor = defaultTileColor != 0 ? defaultTileColor : InnerGemRandomColor();
+            if (cagedTile != null) toSpawnTile = TileTemplates.Describe(cagedTile);
             SpawnTrappedTile();
         }
         if (spawnedTile != null) Cage(spawnedTile);
@@ -89,6 +100,7 @@ public class MetalGemBlockerTile : BlockerTile
 
     private int MaxColors => Math.Max(1, (boardRenderer as Match3BoardRenderer)?.maximumNumBoardColors ?? 5);
 
+    /// <summary>Creates the caged tile off the board: from the layout's data, from the caged template, or a normal tile.</summary>
     public void SpawnTrappedTile()
     {
         int type, color;
@@ -96,24 +108,104 @@ public class MetalGemBlockerTile : BlockerTile
         {
             (type, color) = hasInnerTileData && spawnData != null ? (spawnData.toSpawnType, spawnData.toSpawnColor) : (0, random.Next(1, MaxColors + 1));
         }
+        else if (toSpawnTile != null)
+        {
+            if (toSpawnTile.canHaveColor && defaultTileColor == 0) defaultTileColor = InnerGemRandomColor();
+            type = toSpawnTile.tileType;
+            color = defaultTileColor;
+        }
         else
         {
             color = defaultTileColor != 0 ? defaultTileColor : InnerGemRandomColor();
+            tileColor = color;
             type = 0;
         }
-        tileColor = color;
         if (boardRenderer is not Match3BoardRenderer renderer) return;
+        if (!EnsureTileTemplate(renderer, type, usesLevelEditorLogic ? null : toSpawnTile))
+        {
+            Debug.LogError("[MetalGemBlockerTile] SpawnTrappedTile: the board has no tile template of type " + type);
+            return;
+        }
         spawnedTile = renderer.SpawnSpecificTile(type, color, false);
+        if (spawnedTile != null) MatchesUndoerForCage();
+    }
+
+    /// <summary>
+    /// Recolours one tile of every line that the cage's new colour would complete, so the board does not start with a
+    /// match through the cage. The cage counts as matchable for this search only.
+    /// </summary>
+    public void MatchesUndoerForCage()
+    {
+        var finder = BoardEngineLinks.Logic?.matchesFinder;
+        if (finder == null) return;
+        var matchable = canBeTileMatched;
+        var colour = tileColor;
+        canBeTileMatched = true;
+        if (spawnedTile != null) tileColor = spawnedTile.tileColor;
+        bool found;
+        List<List<AbstractTile>> matches;
+        try
+        {
+            found = finder.FindMatches(true);
+            matches = finder.lastFoundAllMatchesCollection.Select(m => new List<AbstractTile>(m)).ToList();
+        }
+        finally
+        {
+            canBeTileMatched = matchable;
+            tileColor = colour;
+        }
+        if (!found) return;
+        foreach (var match in matches)
+            if (match.Contains(this)) BreakMatchWithCare(match);
+    }
+
+    /// <summary>Gives the first tile of the match that has at most one side neighbour of some other colour that colour.</summary>
+    public void BreakMatchWithCare(List<AbstractTile> match)
+    {
+        var avoid = spawnedTile?.tileColor ?? tileColor;
+        var bestCount = 10;
+        ColorCounter? best = null;
+        var cageType = BoardEngineLinks.Manager?.tileTypeAsset?.GetTileByName("MetalGemBlocker") ?? TileTemplates.METAL_GEM_BLOCKER_TYPE;
+        foreach (var tile in match)
+        {
+            if (ReferenceEquals(tile, this) || !tile.IsAlive()) continue;
+            if (tile.tileType == cageType && tile is MetalGemBlockerTile other && (usesLevelEditorLogic ? other.hasInnerTileData : other.cagedTile != null)) continue;
+            if (tile.BoardPiece is not Match3BoardPiece cell) continue;
+            foreach (var counter in CountColors(cell, MaxColors))
+            {
+                if (counter.count >= bestCount || counter.color == avoid) continue;
+                best = counter;
+                bestCount = counter.count;
+            }
+            if (best == null || best.count > 1) continue;
+            var type = tile.tileType;
+            var at = cell.BoardPosition;
+            tile.DestroyGameObject();
+            (boardRenderer as Match3BoardRenderer)?.SpawnSpecificTileAt(at, type, best.color, false, false);
+            return;
+        }
+        Debug.LogError("[MetalGemBlockerTile] MatchesUndoerForCage: the cage could not break a match through it");
+    }
+
+    /// <summary>One counter per board colour, in colour order, with the tiles of that colour in the four side cells.</summary>
+    public static List<ColorCounter> CountColors(Match3BoardPiece cell, int maxColors)
+    {
+        var counters = new List<ColorCounter>();
+        for (var c = 1; c <= maxColors; c++) counters.Add(new ColorCounter(c));
+        foreach (var slot in new[] { 0, 2, 4, 6 })
+        {
+            var tile = cell.neighbors[slot]?.Tile;
+            if (tile == null || tile.tileColor < 1 || tile.tileColor > maxColors) continue;
+            counters[tile.tileColor - 1].tilesOfColor.Add(tile);
+        }
+        return counters;
     }
 
     private void Cage(AbstractTile tile)
     {
-        var model = tileModelTransform ?? Transform;
-        tile.Transform.SetParent(model, false);
-        tile.Transform.LocalPosition = new Vector3(0f, 0f, 0.01f);
+        var model = HoldInModel(tile);
         foreach (var sprite in tile.SceneObject.GetAllInChildren<SpriteRenderer>(true)) sprite.SortingOrder = 5;
         tileColor = tile.tileColor;
-        tile.DeactivateCollider();
         originalIsDestructible = tile.isDestructible;
         tile.isDestructible = false;
         originalCanBeMatched = tile.canBeTileMatched;
@@ -157,12 +249,6 @@ public class MetalGemBlockerTile : BlockerTile
         if (color >= 0 && color < counts.Length) counts[color]++;
     }
 
-    public override void HittingTile()
-    {
-        (tileGraphicController?.GetRendererComponent() as AbstractBlockerRenderer)?.HitBlocker();
-        base.HittingTile();
-    }
-
     public override void TileDestroy(bool useEffect, bool usePoints, bool useSound, bool useBulkFxSound)
     {
         if (NumLayers <= 0 && spawnedTile != null) Release(spawnedTile);
@@ -185,16 +271,7 @@ public class MetalGemBlockerTile : BlockerTile
         tile.isDestructible = originalIsDestructible;
         tile.canBeTileMatched = originalCanBeMatched;
         tile.cantBeTarget = originalCantBeTarget;
-        var boardObject = BoardEngineLinks.Manager?.ActiveBoard?.Transform;
-        if (!destroyAtEnd && cell != null)
-        {
-            tile.BoardPiece = cell;
-            cell.Tile = tile;
-        }
-        for (var i = 0; i < matchCount.Length && i < tile.matchCount.Length; i++) tile.matchCount[i] = matchCount[i];
-        tile.ActivateCollider();
-        tile.Transform.SetParent(boardObject, true);
-        if (cell != null) tile.Transform.Position = cell.Transform.Position;
+        HandOver(tile, cell, !destroyAtEnd);
         if (destroyAtEnd)
         {
             tile.Destroy(true, true, true, true);

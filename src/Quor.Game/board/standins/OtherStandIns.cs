@@ -13,12 +13,6 @@ public sealed class TutorialBoardController : Singleton<TutorialBoardController>
 
 // ---- Board characters ----
 
-/// <summary>Stand-in: the director of the level's board characters; the flow only holds the reference.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public class CharactersDirector : Component
-{
-}
-
 /// <summary>Stand-in: a board character behaviour that frees caged tiles.</summary>
 [StandIn(StandInOwner.BOARD_CHARACTERS)]
 public class CageDestroyer : Component

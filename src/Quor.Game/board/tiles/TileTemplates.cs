@@ -91,28 +91,12 @@ public static class TileTemplates
     {
         if (Describe(ResourceLibrary.LoadTemplate(NORMAL_TILE)) == null) ResourceLibrary.Register(NORMAL_TILE, Normal(NORMAL_TILE).template);
         BlockerTemplates.RegisterAll();
-        if (Describe(ResourceLibrary.LoadTemplate(METAL_GEM_BLOCKER_TILE)) == null) ResourceLibrary.Register(METAL_GEM_BLOCKER_TILE, MetalGemCage(METAL_GEM_BLOCKER_TILE).template);
         FloorTemplates.RegisterTiles();
         PipeTemplates.RegisterTiles();
     }
 
-    /// <summary>The metal-gem cage: no colour, not movable, drawn as bars over a dimmed gem.</summary>
-    public static TilePrefab MetalGemCage(string name) =>
-        Prefab<MetalGemBlockerTile>(name, METAL_GEM_BLOCKER_TYPE, 0, t =>
-        {
-            t.canHaveColor = false;
-            t.isTileUserMoveable = false;
-            t.canBeTileMatched = false;
-            t.numPoints = 100;
-        }, root => root.Get<TileGraphicController>()!.tileRendererPrefab = new ObjectTemplate(name + "Renderer", r =>
-        {
-            var sprite = r.Add<SpriteRenderer>();
-            sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
-            sprite.Sprite = GameArt.Get(GameArt.BlockerPath(1));
-            var renderer = r.Add<LayeredPlateRenderer>();
-            renderer.hasAppearEffect = true;
-            renderer.appearTime = 0.6f;
-        }));
+    /// <summary>The metal-gem cage with a normal tile inside (see <see cref="BlockerTemplates.MetalGemCage"/>).</summary>
+    public static TilePrefab MetalGemCage(string name) => BlockerTemplates.MetalGemCage(name, null);
 
     /// <summary>The normal tile's colour table: a gem renderer, the hit graphic and a burst per colour.</summary>
     internal static void AddGemGraphics(SceneObject root)

@@ -52,7 +52,7 @@ public class IrregularPanelInfo
         var config = new IrregularCagePanelConfiguration
         {
             useZones = false, minRow = MinRow, maxRow = MaxRow, minCol = MinCol, maxCol = MaxCol, lives = Lives, layer = Layer,
-            counterPositionOffset = CounterPositionOffset,
+            uiCounterPositionOffset = CounterPositionOffset,
         };
         foreach (var cell in Cells)
         {

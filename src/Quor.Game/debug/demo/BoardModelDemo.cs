@@ -202,7 +202,7 @@ public sealed class BoardModelDemo
             }
         }
 
-        if (expandable) Place<EmptyBoardPiece>(boardObject, r, c, p => { Configure(p); p.SceneObject.Add<ExpandableBoardPiece>(); }, false);
+        if (expandable) Place<ExpandableBoardPiece>(boardObject, r, c, p => { Configure(p); p.isEmpty = true; }, false);
         else if (kind is 'o' or '#') Place<EmptyBoardPiece>(boardObject, r, c, Configure, false);
         else if (kind == 't') Place<EmptyTunnelBoardPiece>(boardObject, r, c, p =>
         {

@@ -118,7 +118,8 @@ public static class WorldLayouts
         for (var i = 0; i < slots.Length; i++)
         {
             var slot = new SceneObject("Character Slot " + i, root.Transform) { Layer = GameLayers.FIRST_LAYER };
-            slot.Transform.LocalPosition = new Vector3(-3.1f + i * 3.1f, GROUND_TOP - 1.6f - (i == 1 ? 0.5f : 0f), 0);
+            // Between the idle robots, which stand near the sides.
+            slot.Transform.LocalPosition = new Vector3(-1.7f + i * 1.7f, GROUND_TOP - 1.6f - (i == 1 ? 0.35f : 0f), 0);
             slots[i] = slot.Transform;
         }
         layout.characterTransforms = slots;

@@ -161,6 +161,8 @@ public static class WindowClips
     public static Animator AddAnimator(SceneObject root, WindowId window, IEnumerable<GUIAnimation> records)
     {
         var animator = root.Add<Animator>();
+        // Windows animate in real time: a paused game (time scale 0) still opens and closes its pop-ups.
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         animator.Controller = ControllerFor(window, records);
         animator.Enabled = false;
         return animator;

@@ -56,6 +56,7 @@ public partial class GameUiController : Component
     public CollectTypeConfig[] collectTypesConfig = Array.Empty<CollectTypeConfig>();
     public SceneObject? turnsIndicator;
     public Transform[] characterUiAnchors = Array.Empty<Transform>();
+    public ObjectTemplate? UICounterPanelTemplate;
     public SceneObject? fastForward;
     public float timeToShowSoftLose = 2f;
     public bool isReady;
@@ -359,6 +360,17 @@ public partial class GameUiController : Component
 
     public SceneObject? GetAppliedGoalFrameParent() =>
         appliedGoalFrameAnchors.Count > 0 ? appliedGoalFrameAnchors[0].Parent?.Owner : null;
+
+    /// <summary>A counter panel from the HUD's template under the panels' parent, set up with the owner's data; none without a template.</summary>
+    public UICounterPanel? InstantiateUICounterPanel(UICounterPanelData data)
+    {
+        if (UICounterPanelTemplate == null) return null;
+        var instance = World.Current.Instantiate(UICounterPanelTemplate, UIPanelsFather ?? Transform);
+        instance.Transform.LocalScale = System.Numerics.Vector3.One;
+        var panel = instance.Get<UICounterPanel>();
+        panel?.InitComponent(data);
+        return panel;
+    }
 
     public Transform? GetAnchorAvailable()
     {

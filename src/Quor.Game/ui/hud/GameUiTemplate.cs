@@ -75,6 +75,7 @@ public static class GameUiTemplate
         var panels = RectTransform.Create("UI Panels", hud.Transform);
         panels.StretchToParent();
         controller.UIPanelsFather = panels.Transform;
+        CounterPanelTemplate.AddTo(controller, panels.SceneObject);
 
         var labels = RectTransform.Create("Floating Labels", canvasObject.Transform);
         labels.StretchToParent();

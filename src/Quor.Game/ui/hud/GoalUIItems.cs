@@ -51,6 +51,15 @@ public sealed class GoalUIItem : Component
         completedImage?.SetActive(completed);
         notCompletedImage?.SetActive(!completed);
     }
+
+    /// <summary>A row copied from a live template row points at its own picture, text and marks.</summary>
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
+    {
+        image = map(image) as Image;
+        countRichText = map(countRichText) as Label;
+        completedImage = map(completedImage) as SceneObject;
+        notCompletedImage = map(notCompletedImage) as SceneObject;
+    }
 }
 
 /// <summary>A titled group of goal rows: the translated title (the plain text in scripts the rich text cannot show) and one row per goal.</summary>

@@ -51,24 +51,45 @@ public sealed class OptionsWindowLogic : WindowLogic
 
     public void ToggleFX()
     {
-        if (Sound is { } sound) sound.SetSFXMute(!sound.IsSFXMute());
+        FlipFX();
         ShowSwitches();
     }
 
     public void ToggleMusic()
     {
-        if (Sound is { } sound) sound.SetMusicMute(!sound.IsMusicMute());
+        FlipMusic();
         ShowSwitches();
     }
 
     public void ToogleVO()
     {
-        if (Narrator is { } narrator) narrator.SetVOMuted(!narrator.IsVOMuted());
+        FlipVO();
         ShowSwitches();
     }
 
-    /// <summary>Stores 40 for level 3, 30 for level 2 and 20 for any other level, then shows it.</summary>
     public void ToggleQuality(int level)
+    {
+        StoreQuality(level);
+        ShowSwitches();
+    }
+
+    internal static void FlipFX()
+    {
+        if (Sound is { } sound) sound.SetSFXMute(!sound.IsSFXMute());
+    }
+
+    internal static void FlipMusic()
+    {
+        if (Sound is { } sound) sound.SetMusicMute(!sound.IsMusicMute());
+    }
+
+    internal static void FlipVO()
+    {
+        if (Narrator is { } narrator) narrator.SetVOMuted(!narrator.IsVOMuted());
+    }
+
+    /// <summary>Stores 40 for level 3, 30 for level 2 and 20 for any other level.</summary>
+    internal static void StoreQuality(int level)
     {
         QualityConfig.CustomDeviceLevel = level switch
         {
@@ -77,7 +98,6 @@ public sealed class OptionsWindowLogic : WindowLogic
             _ => QualityConfig.DeviceLevel.Low,
         };
         EngineServices.Settings.Save();
-        ShowSwitches();
     }
 
     public void HowToPlay() => WindowManager.Instance?.NavigateTo(WindowId.HowToPlayPopup, null, NavigationActionPriority.ExecuteIfReady);
@@ -87,17 +107,24 @@ public sealed class OptionsWindowLogic : WindowLogic
     public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.OptionsPopup, NavigationActionPriority.ExecuteWhenReady);
 
     /// <summary>The panel of the platform in use (the first for "android"), or none after logging the error.</summary>
-    public Panel? CurrentPanel()
+    public Panel? CurrentPanel() => PanelOf(panelsForPlatforms, nameof(OptionsWindowLogic));
+
+    internal static Panel? PanelOf(Panel[] panels, string owner)
     {
-        foreach (var panel in panelsForPlatforms)
+        foreach (var panel in panels)
             if (panel.panelPlatform == GetPlatform()) return panel;
-        Debug.LogError("[OptionsWindowLogic] NOT FOUND PANEL FOR PLATFORM " + GetPlatform());
+        Debug.LogError("[" + owner + "] NOT FOUND PANEL FOR PLATFORM " + GetPlatform());
         return null;
     }
 
     private void ShowSwitches()
     {
-        if (CurrentPanel() is not { } panel) return;
+        if (CurrentPanel() is { } panel) ShowSwitches(panel);
+    }
+
+    /// <summary>Each switch pair shows the state read back from its owner; of the quality marks only the stored level's.</summary>
+    internal static void ShowSwitches(Panel panel)
+    {
         if (Sound is { } sound)
         {
             Show(panel.fxOn, panel.fxOff, !sound.IsSFXMute());
@@ -157,7 +184,7 @@ public sealed class OptionsWindowLogic : WindowLogic
     }
 
     /// <summary>A switch row: its name on the left, a button on the right whose two faces show on and off.</summary>
-    private static (SceneObject On, SceneObject Off) Switch(SceneObject parent, string name, string key, float y, Action toggle)
+    internal static (SceneObject On, SceneObject Off) Switch(SceneObject parent, string name, string key, float y, Action toggle)
     {
         var label = WindowViews.Text(parent, name + " Label", key, 54, new Vector2(-150, y), 460);
         label.Alignment = Quor.Engine.Text.TextAnchor.MiddleLeft;
@@ -180,9 +207,9 @@ public sealed class OptionsWindowLogic : WindowLogic
     }
 
     /// <summary>A quality button with the check mark that shows the stored level.</summary>
-    private static SceneObject QualityButton(SceneObject parent, string name, string key, float x, Action choose)
+    internal static SceneObject QualityButton(SceneObject parent, string name, string key, float x, Action choose, float y = -200)
     {
-        var button = WindowViews.Button(parent, "Quality " + name, key, new Vector2(x, -200), new Vector2(250, 110), "Blue", choose);
+        var button = WindowViews.Button(parent, "Quality " + name, key, new Vector2(x, y), new Vector2(250, 110), "Blue", choose);
         return WindowViews.Icon(button.SceneObject, "Selected", "Check", new Vector2(100, 40), 64).SceneObject;
     }
 }

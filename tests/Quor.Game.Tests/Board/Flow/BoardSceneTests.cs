@@ -134,12 +134,12 @@ public sealed class BoardSceneTests : BoardSceneTest
         {
             for (var i = 0; i < 300 && windows.CurrentPopup?.WindowId != WindowId.SoftLosePopupConsumable; i++) host.Step();
             Assert.True(WindowId.SoftLosePopupConsumable == windows.CurrentPopup?.WindowId, because);
-            host.World.FindFirst<SoftLoseConsumableWindowLogic>()!.Continue();
+            host.World.FindFirst<SoftLoseConsumableWindowLogic>()!.Exit();
         }
         for (var i = 0; i < 300 && windows.CurrentPopup?.WindowId != WindowId.LosePopup; i++) host.Step();
         Assert.True(WindowId.LosePopup == windows.CurrentPopup?.WindowId, because);
         Assert.Equal(new[] { "lose reached" }, events);
-        host.World.FindFirst<LosePanelWindowLogic>()!.Continue();
+        host.World.FindFirst<LosePanelWindowLogic>()!.Exit();
         host.Step();
         Assert.Equal(new[] { "lose reached", "lose" }, events);
         Assert.True(Logged("[QuorGame] Level lost: Orvessa 1, no moves left"));

@@ -255,4 +255,28 @@ public class CagePanelTests : PlayFixture
         Assert.Equal(expected, string.Join(" ", shown));
         Assert.DoesNotContain(groups.Values, g => g.Count(o => o!.ActiveSelf) > 1);
     }
+
+    [Theory]
+    [InlineData(2, 1, true)]
+    [InlineData(1, 0, false)]
+    public void Destroying_the_auxiliary_tile_takes_one_life_and_respawns_it_while_lives_are_left(int lives, int left, bool respawned)
+    {
+        Play(besidePanel);
+        var panel = Creator(Conf(0, 0, 2, 2, lives: lives)).cagePanelInstances![0];
+        Settle();
+        var aux = (AuxiliarTile)panel.auxiliarTile!;
+        Assert.Same(panel, aux.panel);
+        Assert.Same(panel.auxiliarBoardPiece, aux.BoardPiece);
+        Assert.True(panel.auxiliarBoardPiece!.IsEmpty);
+        Assert.Same(aux, panel.GetAISearchTarget()!.tile);
+        var score = Score.Score;
+
+        aux.Destroy(true, true, true, true);
+        host.Step(3);
+
+        Assert.Equal(left, panel.Lives);
+        Assert.Equal(respawned, panel.auxiliarTile.IsAlive() && !ReferenceEquals(panel.auxiliarTile, aux));
+        if (respawned) Assert.Equal(score, Score.Score);
+        else Assert.True(panel.IsDead);
+    }
 }

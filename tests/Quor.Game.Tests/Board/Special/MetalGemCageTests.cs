@@ -67,3 +67,66 @@ public class MetalGemCageTests : PlayFixture
         Assert.Equal(cage.tileType, cage.GetFinalTileType());
     }
 }
+
+public class MetalGemCageStartTests : PlayFixture
+{
+    [Fact]
+    public void The_caged_colour_breaks_a_line_through_the_cage_by_recolouring_one_tile()
+    {
+        // Colour 1 in the cage would finish "1 1 [1]" on row 0; (0,0) has at most one side neighbour of colour 2.
+        Play("1 1 4 3", "2 3 2 4", "3 4 3 2");
+        var prefabs = demo.renderer.tilesPrefabs.ToList();
+        prefabs.Add(TileTemplates.MetalGemCage("Cage"));
+        demo.renderer.tilesPrefabs = prefabs.ToArray();
+        var old = T(0, 2);
+        P(0, 2).Tile = null;
+        old.DestroyGameObject();
+        var cage = (MetalGemBlockerTile)demo.renderer.SpawnSpecificTileAt(new BoardCoord(0, 2), TileTemplates.METAL_GEM_BLOCKER_TYPE, 0, false);
+        cage.defaultTileColor = 1;
+        host.Step(5);
+
+        Assert.Equal(1, cage.GetInnerTileInCage()!.tileColor);
+        Assert.NotEqual(1, T(0, 0).tileColor);
+        Assert.Equal(1, T(0, 1).tileColor);
+        Assert.False(cage.canBeTileMatched);
+    }
+
+    [Fact]
+    public void A_cage_with_a_caged_template_holds_that_tile()
+    {
+        Play("1 2 1 2", "2 1 2 1", "1 2 1 2");
+        var bomb = EffectTemplates.ShippedSpecial(TileTypeAsset.BOMB)!;
+        var prefabs = demo.renderer.tilesPrefabs.ToList();
+        prefabs.Add(BlockerTemplates.MetalGemCage("BombCage", bomb.template));
+        demo.renderer.tilesPrefabs = prefabs.ToArray();
+        var old = T(1, 1);
+        P(1, 1).Tile = null;
+        old.DestroyGameObject();
+        var cage = (MetalGemBlockerTile)demo.renderer.SpawnSpecificTileAt(new BoardCoord(1, 1), TileTemplates.METAL_GEM_BLOCKER_TYPE, 0, false);
+        host.Step(5);
+
+        Assert.Equal(TileTypeAsset.BOMB, cage.GetFinalTileType());
+        Assert.InRange(cage.GetInnerTileInCage()!.tileColor, 1, demo.renderer.maximumNumBoardColors);
+    }
+
+    public static TheoryData<int, bool, string> Shown => new()
+    {
+        { 3, false, "111" },
+        { 2, false, "110" },
+        { 0, false, "000" },
+        { 2, true, "010" },
+        { 3, true, "001" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shown))]
+    public void The_renderer_shows_the_layers_below_the_count_or_only_the_current_one(int layers, bool swaps, string expected)
+    {
+        var root = new Quor.Engine.Objects.SceneObject("Cage");
+        var renderer = root.Add<MetalGemBlockerRenderer>();
+        renderer.swapsRenderers = swaps;
+        renderer.renderersArray = Enumerable.Range(0, 3).Select(i => (Quor.Engine.Objects.SceneObject?)new Quor.Engine.Objects.SceneObject("L" + i, root.Transform)).ToArray();
+        renderer.Init(new object[] { layers });
+        Assert.Equal(expected, string.Concat(renderer.renderersArray.Select(o => o!.ActiveSelf ? "1" : "0")));
+    }
+}

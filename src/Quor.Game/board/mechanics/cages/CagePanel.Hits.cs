@@ -1,3 +1,4 @@
+using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Physics;
 
@@ -7,66 +8,78 @@ using Quor.Engine.Physics;
 /// </summary>
 public partial class CagePanel
 {
-    private static readonly int[] sideSlots = { 0, 2, 4, 6 };
-
     /// <summary>One listener on each border cell: on its tile when it holds one, else on the cell.</summary>
-    private void PlaceListeners()
-    {
-        var mine = new HashSet<Match3BoardPiece>();
-        foreach (var cached in panelPieces) mine.Add(cached.piece);
-        foreach (var cached in panelPieces)
-        {
-            var cell = cached.piece;
-            var border = false;
-            foreach (var slot in sideSlots)
-            {
-                var n = cell.neighbors[slot];
-                if (n != null && mine.Contains(n)) continue;
-                border = true;
-                break;
-            }
-            if (!border) continue;
-            var host = cell.Tile != null ? cell.Tile.SceneObject : cell.SceneObject;
-            var listener = host.Add<NeighbourMatchesListener>();
-            listeners.Add(listener);
-            listenersCollection.Add(listener, layer);
-        }
-        foreach (var listener in listeners) listener.OnNeighborTileDestroy += neighbourHandler;
-    }
+    private void PlaceListeners() => CageTraps.PlaceListeners(panelPieces, listeners, listenersCollection, layer, neighbourHandler!);
 
     public void HandleOnNeighborTileDestroy(NeighbourMatchesListener listener, Match3BoardPiece? piece, AbstractTile? tile)
     {
-        if (tile == null || matchedTiles.Contains(tile) || !listenersCollection.EvaluateIsValidListener(listener, layer)) return;
-        if (tile.IsMatched && tile.matchedWithTiles.Count > 2)
-        {
-            matchedTiles.AddRange(tile.matchedWithTiles);
-            HitCagePanel();
-            return;
-        }
-        if (!tilesToCountOutOfMatch.Contains(tile)) return;
-        matchedTiles.AddRange(tile.matchedWithTiles);
-        if (!matchedTiles.Contains(tile)) matchedTiles.Add(tile);
-        HitCagePanel();
-        tilesToCountOutOfMatch.Remove(tile);
+        if (CageTraps.CountsAsHit(tile, listener, listenersCollection, layer, matchedTiles, tilesToCountOutOfMatch)) HitCagePanel();
     }
 
     public void HandleOnStableBoard()
     {
-        matchedTiles.Clear();
-        if (tilesToCountOutOfMatch.Count > 0) tilesToCountOutOfMatch.Clear();
+        CageTraps.StableBoard(matchedTiles, tilesToCountOutOfMatch, listeners, listenersCollection, layer, auxiliarTile);
     }
 
-    public void RemoveAllListeners()
+    // ---- The auxiliary tile: the proxy that seeking special tiles and power-ups aim at ----
+
+    private static ObjectTemplate? auxiliarTileTemplate;
+
+    /// <summary>The auxiliary tile's template: the "AuxiliarPanelTile" type, no colour, no look, no collider reach.</summary>
+    public static ObjectTemplate AuxiliarTileTemplate => auxiliarTileTemplate ??= TileTemplates.Make<AuxiliarTile>("QuorAuxiliarPanelTile", t =>
     {
-        foreach (var listener in listeners)
+        t.tileType = AUXILIAR_TILE_TYPE;
+        t.canHaveColor = false;
+        t.canBeTileMatched = false;
+        t.isTileUserMoveable = false;
+        t.canBeShuffled = false;
+        t.numPoints = 100;
+    });
+
+    /// <summary>Index of "AuxiliarPanelTile" in the shipped tile-type registry.</summary>
+    public const int AUXILIAR_TILE_TYPE = 10;
+
+    /// <summary>A new auxiliary tile at the graphic's centre, in the auxiliary cell (made the first time, outside the grid).</summary>
+    public void SpawnAuxiliarTileAndPlaceIt()
+    {
+        var centre = cagePanelRenderer?.GetSpriteCenter();
+        var at = centre?.Position ?? Transform.Position;
+        var obj = Quor.Engine.Loop.World.Current.Instantiate(AuxiliarTileTemplate, Transform, at);
+        var tile = obj.Get<AuxiliarTile>()!;
+        tile.tileType = BoardEngineLinks.Manager?.tileTypeAsset?.GetTileByName("AuxiliarPanelTile") is >= 0 and var t ? t : AUXILIAR_TILE_TYPE;
+        tile.cantBeTarget = false;
+        tile.panel = this;
+        tile.DeactivateCollider();
+        auxiliarTile = tile;
+        ManualTargetForMagnet? marker = null;
+        if (isMagnetPriority) marker = obj.Add<ManualTargetForMagnet>();
+        var first = auxiliarBoardPiece == null;
+        if (first)
         {
-            if (!listener.IsAlive()) continue;
-            listener.OnNeighborTileDestroy -= neighbourHandler;
-            listenersCollection.Remove(listener);
-            Quor.Engine.Loop.World.Current.Destroy(listener);
+            var cell = new SceneObject("AuxiliarBoardPiece", Transform);
+            cell.Transform.Position = at;
+            auxiliarBoardPiece = cell.Add<Match3BoardPiece>();
+            auxiliarBoardPiece.IsEmpty = true;
         }
-        listeners.Clear();
+        tile.BoardPieceRef = auxiliarBoardPiece;
+        auxiliarBoardPiece!.TileRef = tile;
+        if (!first) marker?.LoadOwnerTile();
     }
+
+    public void HandleOnAnyTileDestroyed(AbstractTile tile)
+    {
+        if (!ReferenceEquals(tile, auxiliarTile)) return;
+        BoardEngineLinks.TurnDirector?.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, OnAnyTileDestroyed);
+    }
+
+    /// <summary>The destroy-turn action of a destroyed auxiliary tile: one life, and a new tile while lives are left.</summary>
+    public void OnAnyTileDestroyed()
+    {
+        HitCagePanel();
+        if (lives > 0 && this.IsAlive()) SpawnAuxiliarTileAndPlaceIt();
+    }
+
+    public void RemoveAllListeners() => CageTraps.RemoveListeners(listeners, listenersCollection, neighbourHandler);
 
     public void OnTriggerEnter(Collider other) => EvaluateCollider(other, false);
 
@@ -153,5 +166,7 @@ public partial class CagePanel
 
     public override void HitCover() => HitCagePanel();
 
-    public override AISearchController.AISearchTarget? GetAISearchTarget() => null;
+    /// <summary>The auxiliary tile while it may be a target.</summary>
+    public override AISearchController.AISearchTarget? GetAISearchTarget() =>
+        auxiliarTile.IsAlive() && !auxiliarTile!.cantBeTarget ? new AISearchController.AISearchTarget(auxiliarTile) : null;
 }

@@ -50,6 +50,8 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
     });
 
     public CagePanelCounter? counter;
+    public AbstractTile? auxiliarTile;
+    public AbstractBoardPiece? auxiliarBoardPiece;
     public CagePanelRenderer? cagePanelRenderer;
     public BoxCollider? panelCollider;
     public List<PanelCachedPieceProperties> affectedPieces = new();
@@ -147,9 +149,11 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         layer = conf.layer;
         SetSortingOrder(layer * 10 + 10);
         isMagnetPriority = conf.isMagnetPriority;
+        SpawnAuxiliarTileAndPlaceIt();
         CollectAffectedBoardPieces(conf, grid);
         BlockAllAffectedTilesAndPieces();
         Match3Logic.OnStableBoard += HandleOnStableBoard;
+        Match3TurnDirector.OnAnyTileDestroyed += HandleOnAnyTileDestroyed;
         isInit = true;
     }
 
@@ -181,47 +185,12 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         PlaceListeners();
     }
 
-    public void BlockAllAffectedTilesAndPieces()
-    {
-        foreach (var cached in affectedPieces)
-        {
-            var cell = cached.piece;
-            cell.AllowTileFalling = false;
-            cell.IsBlocked = true;
-            var tile = cell.Tile;
-            if (tile == null || alreadyBlockedTiles.Contains(tile)) continue;
-            trapedTiles.Add(new CachedTileProperties(tile));
-            alreadyBlockedTiles.Add(tile);
-            tile.CanBeMatched = false;
-            tile.isDestructible = false;
-            tile.isTileUserMoveable = false;
-            tile.cantBeTarget = true;
-            tile.canBeShuffled = false;
-            if (tile.gravity != null) tile.gravity.AffectsGravity = false;
-            if (tile is BlockerTile blocker) blocker.hasColateralHits = false;
-        }
-    }
+    public void BlockAllAffectedTilesAndPieces() => CageTraps.Block(affectedPieces, trapedTiles, alreadyBlockedTiles);
 
     public void UnblockAllAfectedTilesAndPieces()
     {
-        foreach (var cached in affectedPieces)
-        {
-            if (!cached.piece.IsAlive()) continue;
-            cached.piece.AllowTileFalling = cached.allowTileFalling;
-            cached.piece.IsBlocked = cached.isBlocked;
-        }
-        foreach (var cached in affectedPieces)
-        {
-            if (!cached.piece.IsAlive()) continue;
-            cached.piece.UpdateLinks();
-            alreadyBlockedPieces.Remove(cached.piece);
-            RemoveFromCoverer(cached.piece);
-        }
-        foreach (var cached in trapedTiles)
-        {
-            cached.ResetTile();
-            alreadyBlockedTiles.Remove(cached.tile);
-        }
+        CageTraps.ReleaseCells(affectedPieces, alreadyBlockedPieces, RemoveFromCoverer);
+        CageTraps.ReleaseTiles(trapedTiles, alreadyBlockedTiles);
         BoardEngineLinks.Logic?.TryCheckStableBoard();
     }
 
@@ -257,6 +226,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
             return;
         }
         isDead = true;
+        if (auxiliarTile.IsAlive()) auxiliarTile!.cantBeTarget = true;
         var destroyer = HalvaneUtils.IsInstanceValid ? HalvaneUtils.Instance?.GetAvailableCageDestroyer() : null;
         if (destroyer == null) DestroyCagePanel(true);
         else
@@ -314,6 +284,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         RemoveAllListeners();
         allCagePanels.Remove(this);
         Match3Logic.OnStableBoard -= HandleOnStableBoard;
+        Match3TurnDirector.OnAnyTileDestroyed -= HandleOnAnyTileDestroyed;
         StopAllRoutines();
     }
 

@@ -214,6 +214,20 @@ public static class GameArt
         Add(CagePanelRenderer.BOLT_PATH, "cage_bolt", CageArt.PIECE, CageArt.PIECE, CageArt.PaintBolt, GAME_ATLAS, CageArt.PIECE);
         Add(CagePanelRenderer.PLATE_PATH, "cage_plate", CageArt.PIECE, CageArt.PIECE / 2, CageArt.PaintPlate, GAME_ATLAS, CageArt.PIECE);
         Add(CagePanelRenderer.LOCK_PATH, "cage_lock", CageArt.PIECE, CageArt.PIECE, CageArt.PaintLock, GAME_ATLAS, CageArt.PIECE);
+        Add(IrregularCageTemplates.ROUND_PATH, "cage_irregular_round", CageArt.IRREGULAR_CORNER, CageArt.IRREGULAR_CORNER, p => CageArt.PaintIrregularCorner(p, 0), GAME_ATLAS, CageArt.IRREGULAR_CORNER * 2);
+        Add(IrregularCageTemplates.FULL_PATH, "cage_irregular_full", CageArt.IRREGULAR_CORNER, CageArt.IRREGULAR_CORNER, p => CageArt.PaintIrregularCorner(p, 1), GAME_ATLAS, CageArt.IRREGULAR_CORNER * 2);
+        Add(IrregularCageTemplates.TOP_PATH, "cage_irregular_top", CageArt.IRREGULAR_CORNER, CageArt.IRREGULAR_CORNER, p => CageArt.PaintIrregularCorner(p, 2), GAME_ATLAS, CageArt.IRREGULAR_CORNER * 2);
+        Add(ExpandableTemplates.DORMANT_PATH, "board_dormant", BoardArt.CELL, BoardArt.CELL, CageArt.PaintDormant, GAME_ATLAS, BoardArt.CELL);
+        for (var layer = 1; layer <= CageArt.GEM_CAGE_LAYERS; layer++)
+        {
+            var l = layer;
+            Add(CageArt.GemCagePath(l), "gem_cage" + l, CageArt.GEM_CAGE, CageArt.GEM_CAGE, p => CageArt.PaintGemCage(p, l), GAME_ATLAS, CageArt.GEM_CAGE);
+        }
+        for (var layers = 1; layers <= CageArt.QUICKSAND_LAYERS; layers++)
+        {
+            var l = layers;
+            Add(CageArt.QuickSandPath(l), "quicksand" + l, CageArt.QUICKSAND, CageArt.QUICKSAND, p => CageArt.PaintQuickSand(p, l), GAME_ATLAS, CageArt.QUICKSAND);
+        }
         foreach (var robot in RobotArt.Looks)
             Add(RobotPath(robot.Name), "robot_" + robot.Name.ToLowerInvariant(), RobotArt.WIDTH, RobotArt.HEIGHT, p => RobotArt.PaintRobot(p, robot), GAME_ATLAS, pivot: new Vector2(0.5f, 0.05f));
 

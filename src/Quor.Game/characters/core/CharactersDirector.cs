@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Globalization;
+using Quor.Engine.Objects;
+
+/// <summary>A character's request for a turn, as its action trigger makes it.</summary>
+public sealed class ActionReservation
+{
+    public readonly Action? action;
+    public readonly AbstractBaseBehaviour? behaviour;
+    public readonly int priority;
+    public readonly bool blocksInput;
+    public readonly bool actsAlone;
+
+    public ActionReservation(Action? action, AbstractBaseBehaviour? behaviour, int priority, bool blocksInput, bool actsAlone)
+    {
+        this.action = action;
+        this.behaviour = behaviour;
+        this.priority = priority;
+        this.blocksInput = blocksInput;
+        this.actsAlone = actsAlone;
+    }
+
+    public bool GetIfWaitForStableBoard() => behaviour != null && behaviour.WaitForStableBoardToDoAction;
+}
+
+/// <summary>
+/// The level's scheduler of character turns, on the level's main object (<see cref="QuorGame.Characters"/>). Requests
+/// queue by priority (lower first, equal ones in arrival order); once per frame the executor starts the queued
+/// requests of the first priority it can: several of one priority together, one that acts alone by itself, one that
+/// waits for a stable board only when the board is stable. A started action counts as running until its character
+/// reports done.
+/// </summary>
+public class CharactersDirector : Component
+{
+    public List<ActionReservation> actionsReservedPool = new();
+    public int actionsExecuting;
+    public List<ActionReservation> currentActionReservations = new();
+    public bool actionBlocksFlow;
+    public int currentActionPriority;
+    public bool isCheckingForActions;
+    private bool subscribed;
+
+    public bool IsBoardStable => BoardEngineLinks.Logic?.IsBoardStable ?? false;
+
+    protected override void OnCreate()
+    {
+        CharacterBehaviour.OnCharacterDone += HandleOnCharacterDone;
+        Match3Logic.OnStableBoard += HandleOnStableBoard;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed)
+        {
+            CharacterBehaviour.OnCharacterDone -= HandleOnCharacterDone;
+            Match3Logic.OnStableBoard -= HandleOnStableBoard;
+            subscribed = false;
+        }
+        StopAllRoutines();
+        isCheckingForActions = false;
+    }
+
+    /// <summary>Queues a turn; a missing request or one without a behaviour is ignored.</summary>
+    public void AskForTurn(ActionReservation? actionReservation)
+    {
+        if (actionReservation?.behaviour == null) return;
+        var method = actionReservation.action?.Method.Name ?? "none";
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "<color=yellow>AskForTurn {0} for behaviour {1}</color>", method, actionReservation.behaviour.SceneObject.Name));
+        ActionAdderToPool(actionReservation);
+        StartExecutor();
+    }
+
+    /// <summary>Before the first queued request of a greater priority; equal priorities keep their arrival order.</summary>
+    public void ActionAdderToPool(ActionReservation reservation)
+    {
+        for (var i = 0; i < actionsReservedPool.Count; i++)
+        {
+            if (actionsReservedPool[i].priority <= reservation.priority) continue;
+            actionsReservedPool.Insert(i, reservation);
+            return;
+        }
+        actionsReservedPool.Add(reservation);
+    }
+
+    public void InvokeAction(Action? action)
+    {
+        actionsExecuting += 1;
+        action?.Invoke();
+    }
+
+    private void StartExecutor()
+    {
+        if (isCheckingForActions || !SceneObject.ActiveInHierarchy) return;
+        StartRoutine(ActionsExcuter());
+    }
+
+    /// <summary>One pass over the queue per frame while anything is queued.</summary>
+    private IEnumerator ActionsExcuter()
+    {
+        isCheckingForActions = true;
+        var toRemove = new List<ActionReservation>();
+        while (actionsReservedPool.Count > 0)
+        {
+            while (actionBlocksFlow) yield return null;
+            RunPass(toRemove);
+            for (var i = actionsReservedPool.Count - 1; i >= 0; i--)
+                if (toRemove.Contains(actionsReservedPool[i])) actionsReservedPool.RemoveAt(i);
+            toRemove.Clear();
+            yield return null;
+        }
+        isCheckingForActions = false;
+    }
+
+    private void RunPass(List<ActionReservation> toRemove)
+    {
+        // The list is walked by index and read again each step: a started action may queue or cancel requests.
+        for (var i = 0; i < actionsReservedPool.Count; i++)
+        {
+            var entry = actionsReservedPool[i];
+            if (toRemove.Contains(entry)) continue;
+            if (actionsExecuting > 0 && entry.priority != currentActionPriority) return;
+            if (entry.GetIfWaitForStableBoard() && !IsBoardStable) continue;
+            currentActionPriority = entry.priority;
+            currentActionReservations.Add(entry);
+            toRemove.Add(entry);
+            // Set before the call: an action that ends at once reports done inside it and must clear the block.
+            if (entry.actsAlone) actionBlocksFlow = true;
+            InvokeAction(entry.action);
+            if (entry.actsAlone) return;
+        }
+    }
+
+    /// <summary>The first reservation the character ever started counts as done; the count is not limited below.</summary>
+    private void HandleOnCharacterDone(CharacterBehaviour character)
+    {
+        foreach (var reservation in currentActionReservations)
+        {
+            if (reservation.behaviour == null || !ReferenceEquals(reservation.behaviour.myCharacterBehaviour, character)) continue;
+            actionsExecuting -= 1;
+            actionBlocksFlow = false;
+            return;
+        }
+    }
+
+    private void HandleOnStableBoard() => StartExecutor();
+}

@@ -1,0 +1,159 @@
+using Quor.Engine.Objects;
+using Quor.Engine.UI;
+using QuorCasual.Audio;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.UI;
+
+/// <summary>
+/// The game's base window logic: the window's buttons are off while it comes in and goes out, it plays an appear
+/// and a disappear sound, it tells the rest of the game which window enters or leaves through class-wide events,
+/// and it offers the close operation of close buttons. Hooks run for its own window only, base first.
+/// </summary>
+public class HalvaneWindowLogic : WindowLogic
+{
+    public bool enableButtonProtection = true;
+    public List<Button> noInteractableButtons = new();
+    public string appearAudioEvent = "UI_Appear";
+    public float appearDelayAudio;
+    public string disappearAudioEvent = "UI_Disappear";
+    public float disappearDelayAudio;
+    public bool noEntryAnimation;
+
+    /// <summary>A window starts to hide (pre-hide), with its id.</summary>
+    public static event Action<WindowId>? OnExit;
+
+    /// <summary>A window is about to show (pre-show), with its id.</summary>
+    public static event Action<WindowId>? OnEnter;
+
+    /// <summary>Raised when any animation of a window starts (entry, loop, exit alike), not when the entry ends.</summary>
+    public static event Action<WindowId>? OnEntryAnimationEnded;
+
+    /// <summary>The exit animation of a window has ended.</summary>
+    public static event Action<WindowId>? OnExitAnimationEnded;
+
+    static HalvaneWindowLogic() => StaticStateRegistry.Register(static () =>
+    {
+        OnExit = null;
+        OnEnter = null;
+        OnEntryAnimationEnded = null;
+        OnExitAnimationEnded = null;
+    });
+
+    private WindowId OwnId => Window?.WindowId ?? WindowId.None;
+
+    public override void WindowPreShow(Window window, bool forward)
+    {
+        base.WindowPreShow(window, forward);
+        if (enableButtonProtection) DisableButtons();
+        OnEnter?.Invoke(window.WindowId);
+    }
+
+    public override void WindowPreHide(Window window, bool forward)
+    {
+        base.WindowPreHide(window, forward);
+        OnExit?.Invoke(window.WindowId);
+        DisableButtons();
+        if (!forward && !string.IsNullOrEmpty(disappearAudioEvent)) AudioEventsBroadcaster.SendAudioEvent(disappearAudioEvent, disappearDelayAudio, EventOption.PLAY);
+    }
+
+    public override void WindowAnimationStarted(Window window, GUIAnimationContext guiAnimationContext)
+    {
+        base.WindowAnimationStarted(window, guiAnimationContext);
+        if (guiAnimationContext == GUIAnimationContext.Entry && !noEntryAnimation && !string.IsNullOrEmpty(appearAudioEvent))
+            AudioEventsBroadcaster.SendAudioEvent(appearAudioEvent, appearDelayAudio, EventOption.PLAY);
+        OnEntryAnimationEnded?.Invoke(OwnId);
+    }
+
+    public override void WindowAnimationEnded(Window window, GUIAnimationContext guiAnimationContext)
+    {
+        base.WindowAnimationEnded(window, guiAnimationContext);
+        if (guiAnimationContext == GUIAnimationContext.Exit && ReferenceEquals(window, Window)) OnExitAnimationEnded?.Invoke(window.WindowId);
+    }
+
+    public override void WindowShown(Window window)
+    {
+        base.WindowShown(window);
+        if (enableButtonProtection) EnableButtons();
+        if (noEntryAnimation && !string.IsNullOrEmpty(appearAudioEvent)) AudioEventsBroadcaster.SendAudioEvent(appearAudioEvent, appearDelayAudio, EventOption.PLAY);
+    }
+
+    /// <summary>Close buttons: the window manager closes this window as a pop-up when it is ready.</summary>
+    public virtual void ExitButton() => WindowManager.Instance?.ClosePopup(OwnId, NavigationActionPriority.ExecuteWhenReady);
+
+    /// <summary>Every active button under the window becomes non-interactive; nothing once the object is gone.</summary>
+    public void DisableButtons()
+    {
+        if (!this.IsAlive() || !SceneObject.IsAlive()) return;
+        foreach (var button in GetAllInChildren<Button>()) button.Interactable = false;
+    }
+
+    /// <summary>Every active button under the window becomes interactive, except those kept off.</summary>
+    public void EnableButtons()
+    {
+        if (!this.IsAlive() || !SceneObject.IsAlive()) return;
+        foreach (var button in GetAllInChildren<Button>()) button.Interactable = !noInteractableButtons.Contains(button);
+    }
+
+    /// <summary>
+    /// Closes this pop-up, dismissable or not. The request waits for a busy window manager instead of being
+    /// dropped, so a panel whose buttons are already off is never left open.
+    /// </summary>
+    protected void ForceBack() => CloseOwnPopup(this);
+
+    public static void CloseOwnPopup(WindowLogic logic)
+    {
+        if (logic.Window is { } window && WindowManager.IsInstanceValid) WindowManager.Instance?.ClosePopup(window.WindowId, NavigationActionPriority.ExecuteWhenReady);
+    }
+}
+
+/// <summary>
+/// Base of the panels over a running level: the HUD hides while the panel is up, and a retry or exit asked for by
+/// a button runs only once the panel has finished hiding (an exit wins over a retry).
+/// </summary>
+public class GamePanelWindowLogic : HalvaneWindowLogic
+{
+    public bool hideGameUIWhenShown = true;
+    public bool pendingRetry;
+    public bool pendingExit;
+    public Action? exitAction;
+    public Action? retryAction;
+
+    /// <summary>The level's HUD, when a level scene is loaded.</summary>
+    protected static GameUiController? Hud => QuorGame.IsInstanceValid ? QuorGame.Instance?.UI : null;
+
+    public override void WindowPreShow(Window window, bool forward)
+    {
+        base.WindowPreShow(window, forward);
+        if (hideGameUIWhenShown && QuorGame.IsInstanceValid) Hud?.DoHideGameUI();
+    }
+
+    public override void WindowPreHide(Window window, bool forward)
+    {
+        base.WindowPreHide(window, forward);
+        if (hideGameUIWhenShown && QuorGame.IsInstanceValid) Hud?.DoShowGameUI(true);
+    }
+
+    public override void WindowHidden(Window window)
+    {
+        base.WindowHidden(window);
+        if (pendingExit) DoExit();
+        else if (pendingRetry) DoRetry();
+    }
+
+    public virtual void Retry()
+    {
+        DisableButtons();
+        pendingRetry = true;
+    }
+
+    public virtual void Exit()
+    {
+        DisableButtons();
+        pendingExit = true;
+    }
+
+    public virtual void DoRetry() => retryAction?.Invoke();
+
+    public virtual void DoExit() => exitAction?.Invoke();
+}

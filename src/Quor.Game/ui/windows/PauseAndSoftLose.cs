@@ -1,0 +1,328 @@
+using System.Numerics;
+using Quor.Engine.Objects;
+using Quor.Engine.UI;
+using QuorCasual.AppManager;
+using QuorCasual.Audio;
+using QuorCasual.blackBoard;
+using QuorCasual.Events;
+using QuorCasual.UI.Windows;
+using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.UI;
+
+/// <summary>Which of the pause pop-up's panels shows, and the restart buttons hidden in an event once a life was taken.</summary>
+public sealed class PausePanelWindowConfigurator : WindowViewConfigurator
+{
+    public SceneObject? defaultPanel;
+    public SceneObject? androidPanel;
+    public List<SceneObject> restartButtons = new();
+    public List<VerticalLayoutGroup> verticalLayout = new();
+
+    public override void StaticConfigure()
+    {
+        if (!EventsController.InEvent || LevelWindows.Flow is not { LifeConsumed: true }) return;
+        foreach (var button in restartButtons) button.SetActive(false);
+        foreach (var group in verticalLayout) group.Spacing = 35;
+    }
+
+    public override void DynamicConfigure(WindowViewConfiguration configuration)
+    {
+        var android = configuration.Context == WindowContext.UI_Android;
+        androidPanel?.SetActive(android);
+        defaultPanel?.SetActive(!android);
+    }
+}
+
+/// <summary>
+/// The pause pop-up: the board, the mixer (pause snapshot) and the touches stop while it is up; it offers the sound
+/// and quality switches, help, about, Continue, and Retry and Exit, which ask through the quit-level dialog.
+/// </summary>
+public sealed class PausePanelWindowLogic : GamePanelWindowLogic
+{
+    public OptionsWindowLogic.Panel[] panelsForPlatforms = Array.Empty<OptionsWindowLogic.Panel>();
+    public string lifeConsumedText = "pause_quit_life_lost";
+    public string noLifeConsumedText = "pause_quit_no_life";
+
+    private static Match3Logic? Board => BoardEngineLinks.Logic;
+
+    public override void WindowPreShow(Window window, bool forward)
+    {
+        Board?.ChangeStateToGamePausedMatch3(null);
+        Mixer?.ChangeToPausetSnaposhot();
+        if (TamblinInputManager.IsInstanceValid) TamblinInputManager.Instance?.EnableTouches(false);
+        UpdateUI();
+        base.WindowPreShow(window, forward);
+    }
+
+    /// <summary>
+    /// Closed without Continue, Retry or Exit (the back key, the HUD's toggle), the level resumes, so the board is never
+    /// left paused under no pop-up.
+    /// </summary>
+    public override void WindowPreHide(Window window, bool forward)
+    {
+        Mixer?.ChangeToDefaultSnaposhot();
+        if (!pendingExit && !pendingRetry) Resume();
+        base.WindowPreHide(window, forward);
+    }
+
+    public void UpdateUI()
+    {
+        if (OptionsWindowLogic.PanelOf(panelsForPlatforms, nameof(PausePanelWindowLogic)) is { } panel) OptionsWindowLogic.ShowSwitches(panel);
+    }
+
+    public void ToggleFX()
+    {
+        OptionsWindowLogic.FlipFX();
+        UpdateUI();
+    }
+
+    public void ToggleMusic()
+    {
+        OptionsWindowLogic.FlipMusic();
+        UpdateUI();
+    }
+
+    public void ToogleVO()
+    {
+        OptionsWindowLogic.FlipVO();
+        UpdateUI();
+    }
+
+    public void ToggleQuality(int level)
+    {
+        OptionsWindowLogic.StoreQuality(level);
+        UpdateUI();
+    }
+
+    public void HowToPlay() => WindowManager.Instance?.NavigateTo(WindowId.HowToPlayPopup, null, NavigationActionPriority.ExecuteIfReady);
+
+    public void OpenAboutPopup() => WindowManager.Instance?.NavigateTo(WindowId.AboutPopup, null, NavigationActionPriority.ExecuteIfReady);
+
+    /// <summary>The board returns to its state before the pause, and touches come back.</summary>
+    public void Continue()
+    {
+        Resume();
+        ForceBack();
+    }
+
+    private static void Resume()
+    {
+        var logic = Board;
+        if (logic?.fsm is { } fsm && ReferenceEquals(fsm.CurrentState, logic.pauseGameState)) fsm.RevertToPreviousState();
+        if (TamblinInputManager.IsInstanceValid) TamblinInputManager.Instance?.EnableTouches(true);
+    }
+
+    /// <summary>The message of the quit and retry dialogs: no life is at stake while lives are unlimited.</summary>
+    public string MessageKey(bool lifeConsumed) => LevelWindows.UnlimitedLives() || !lifeConsumed ? noLifeConsumedText : lifeConsumedText;
+
+    public override void Retry()
+    {
+        base.Retry();
+        retryAction = () =>
+        {
+            if (!QuorGame.IsInstanceValid) return;
+            if (LevelWindows.Flow is { LifeConsumed: true })
+                WindowManager.Instance?.NavigateTo(WindowId.QuitLevelPopup, new WindowViewConfiguration(WindowContext.Dialog_RetryLevel, new List<object?> { MessageKey(true) }), NavigationActionPriority.ExecuteWhenReady);
+            else LevelWindows.ReloadLevel();
+        };
+        ForceBack();
+    }
+
+    public override void Exit()
+    {
+        base.Exit();
+        exitAction = () =>
+        {
+            var consumed = LevelWindows.Flow is { LifeConsumed: true };
+            WindowManager.Instance?.NavigateTo(WindowId.QuitLevelPopup, new WindowViewConfiguration(WindowContext.Dialog_QuitLevel, new List<object?> { MessageKey(consumed) }), NavigationActionPriority.ExecuteWhenReady);
+        };
+        ForceBack();
+    }
+
+    private static AudioMixerManager? Mixer => MasterSoundManager.Instance?.audioMixerManager;
+}
+
+/// <summary>The extra-moves offer's texts: the hard coins, header, description and the number of extra-moves items held.</summary>
+public sealed class SoftLoseConsumableWindowConfigurator : WindowViewConfigurator
+{
+    public Label? coinCounter;
+    public Label? description;
+    public Label? header;
+    public Label? movesCounterText;
+    public string descriptionText = "softlose_text";
+    public string headerText = "softlose_title";
+
+    public override void DynamicConfigure(WindowViewConfiguration configuration)
+    {
+        if (coinCounter != null) coinCounter.Text = LevelWindows.Table.GetNumberFormatted((QuorManager.IsInstanceValid ? QuorManager.Instance?.currencyController?.HardCoins : null) ?? 0);
+        if (description != null) description.Text = LevelWindows.Table.Get(descriptionText);
+        if (header != null) header.Text = LevelWindows.Table.Get(headerText);
+        if (movesCounterText != null) movesCounterText.Text = "x" + HudNumbers.Plain(GameUiController.ExtraMovesHeld());
+    }
+}
+
+/// <summary>
+/// The offer of 5 more moves for one "ExtraMoves" item when the moves have run out: taking it plays on (and the next
+/// run-out offers again); giving up leads to the lose pop-up once the offer has hidden.
+/// </summary>
+public sealed class SoftLoseConsumableWindowLogic : GamePanelWindowLogic
+{
+    public Button? moreMovesButton;
+    public SceneObject? lifeContainer;
+    public SceneObject? unlimitedLifeContainer;
+    public SceneObject? batteryIcon;
+    public Label? unlimitedTimeCounter;
+    public RemainGoalUIConfigurator? remainGoalUIConfigurator;
+    public bool doLose;
+    public bool continued;
+
+    public static event Action? OnSoftLoseGame;
+    public static event Action? OnLoseGame;
+
+    static SoftLoseConsumableWindowLogic() => StaticStateRegistry.Register(static () =>
+    {
+        OnSoftLoseGame = null;
+        OnLoseGame = null;
+    });
+
+    public override void WindowPreShow(Window window, bool forward)
+    {
+        // The window object outlives its level and offers again after a taken offer: each showing starts afresh.
+        doLose = false;
+        continued = false;
+        var unlimited = LevelWindows.UnlimitedLives();
+        lifeContainer?.SetActive(!unlimited);
+        batteryIcon?.SetActive(!unlimited);
+        unlimitedLifeContainer?.SetActive(unlimited);
+        if (remainGoalUIConfigurator != null)
+        {
+            LevelWindows.ClearChildren(remainGoalUIConfigurator.goalsContent);
+            remainGoalUIConfigurator.InitComponent();
+        }
+        OnSoftLoseGame?.Invoke();
+        base.WindowPreShow(window, forward);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (unlimitedTimeCounter != null && QuorManager.IsInstanceValid && QuorManager.Instance?.healthController is { } health)
+        {
+            // An unlimited-lives period with no time left to count shows no clock.
+            var time = health.HealthTimeToString(out _);
+            unlimitedTimeCounter.Text = time == "00:00:00" ? "" : time;
+        }
+    }
+
+    /// <summary>5 more moves for one item; the level plays on and the next run-out offers again.</summary>
+    public void GetMoreMoves()
+    {
+        if (moreMovesButton != null) moreMovesButton.Interactable = false;
+        var manager = QuorManager.IsInstanceValid ? QuorManager.Instance : null;
+        manager?.paymentsManager?.AddMoreMoves();
+        manager?.itemController?.RemoveConsumible(GameUiController.EXTRA_MOVES_ITEM, 1);
+        LevelWindows.Flow?.FinishOneActionLoseConditionReached(true);
+        if (Hud is { } hud) LevelWindows.Flow?.AddActionLoseConditionReached(hud.DelayedShowSoftLosePanel);
+        continued = true;
+        ForceBack();
+    }
+
+    /// <summary>Gives up: the level is reported lost at once and the lose pop-up follows once this one has hidden.</summary>
+    public override void Retry()
+    {
+        base.Retry();
+        LevelWindows.Flow?.FinishOneActionLoseConditionReached(false);
+        ForceBack();
+    }
+
+    /// <summary>Declines: the lose pop-up follows once this one has hidden (outside an event).</summary>
+    public override void Exit()
+    {
+        ForceBack();
+        if (!EventsController.InEvent) doLose = true;
+    }
+
+    /// <summary>
+    /// After hiding: declined, the lose pop-up; otherwise, unless the moves were taken, the lose pop-up of the level's
+    /// kind (the event's only inside an event).
+    /// </summary>
+    public override void WindowHidden(Window window)
+    {
+        var level = BlackBoard.IsInstanceValid ? BlackBoard.Instance?.Level : null;
+        if (doLose)
+        {
+            WindowManager.Instance?.NavigateTo(WindowId.LosePopup, new WindowViewConfiguration(WindowContext.Lose_OutOfMoves, new List<object?> { level }), NavigationActionPriority.ExecuteWhenReady);
+            OnLoseGame?.Invoke();
+        }
+        else if (!continued)
+        {
+            if (EventsController.InEvent) WindowManager.Instance?.NavigateTo(WindowId.EventLosePopup, null, NavigationActionPriority.ExecuteWhenReady);
+            else WindowManager.Instance?.NavigateTo(WindowId.LosePopup, new WindowViewConfiguration(WindowContext.Lose_OutOfMoves, new List<object?> { level }), NavigationActionPriority.ExecuteWhenReady);
+        }
+        base.WindowHidden(window);
+    }
+}
+
+/// <summary>The templates of the pause and extra-moves pop-ups.</summary>
+public static class PauseAndSoftLoseWindows
+{
+    public static void Install()
+    {
+        WindowCatalogue.SetContent(WindowId.PausePopup, BuildPause);
+        WindowCatalogue.SetContent(WindowId.SoftLosePopupConsumable, BuildSoftLose);
+    }
+
+    private static void BuildPause(SceneObject root)
+    {
+        var holder = LevelWindows.Panel(root, new Vector2(900, 1300), new Vector2(0, 40));
+        var logic = root.Add<PausePanelWindowLogic>();
+        var view = root.Add<PausePanelWindowConfigurator>();
+        WindowViews.Text(holder, "Title", "pause_title", 72, new Vector2(0, 560), 700).Color = WindowViews.TitleColor;
+        var android = RectTransform.Create("Android Panel", holder.Transform);
+        android.StretchToParent();
+        var panel = new OptionsWindowLogic.Panel { panelPlatform = OptionsWindowLogic.PLATFORM };
+        (panel.fxOn, panel.fxOff) = OptionsWindowLogic.Switch(android.SceneObject, "Effects", "options_effects", 420, logic.ToggleFX);
+        (panel.musicOn, panel.musicOff) = OptionsWindowLogic.Switch(android.SceneObject, "Music", "options_music", 285, logic.ToggleMusic);
+        (panel.voOn, panel.voOff) = OptionsWindowLogic.Switch(android.SceneObject, "Voice", "options_voice", 150, logic.ToogleVO);
+        WindowViews.Text(android.SceneObject, "Quality", "options_quality", 50, new Vector2(0, 40), 800);
+        panel.qualityLow = OptionsWindowLogic.QualityButton(android.SceneObject, "Low", "options_quality_low", -270, () => logic.ToggleQuality(1), -60);
+        panel.qualityMedium = OptionsWindowLogic.QualityButton(android.SceneObject, "Medium", "options_quality_medium", 0, () => logic.ToggleQuality(2), -60);
+        panel.qualityHigh = OptionsWindowLogic.QualityButton(android.SceneObject, "High", "options_quality_high", 270, () => logic.ToggleQuality(3), -60);
+        logic.panelsForPlatforms = new[] { panel };
+        view.androidPanel = android.SceneObject;
+        var plain = RectTransform.Create("Default Panel", holder.Transform);
+        plain.StretchToParent();
+        plain.SceneObject.SetActive(false);
+        view.defaultPanel = plain.SceneObject;
+        WindowViews.Button(holder, "How To Play", "options_how_to_play", new Vector2(-205, -300), new Vector2(390, 115), "Purple", logic.HowToPlay);
+        WindowViews.Button(holder, "About", "options_about", new Vector2(205, -300), new Vector2(390, 115), "Purple", logic.OpenAboutPopup);
+        var retry = WindowViews.Button(holder, "Retry", "retry", new Vector2(-205, -440), new Vector2(390, 130), "Blue", logic.Retry);
+        view.restartButtons.Add(retry.SceneObject);
+        WindowViews.Button(holder, "Exit", LevelWindows.EXIT_KEY, new Vector2(205, -440), new Vector2(390, 130), "Red", logic.Exit);
+        var resume = WindowViews.Button(holder, "Continue", "pause_continue", new Vector2(0, -580), new Vector2(560, 140), "Green", logic.Continue);
+        resume.SceneObject.Add<ButtonBackKey>().target = resume;
+    }
+
+    private static void BuildSoftLose(SceneObject root)
+    {
+        var holder = LevelWindows.Panel(root, new Vector2(900, 1150), new Vector2(0, 40));
+        var logic = root.Add<SoftLoseConsumableWindowLogic>();
+        var view = root.Add<SoftLoseConsumableWindowConfigurator>();
+        view.header = WindowViews.Written(holder, "Header", 70, new Vector2(0, 480), 800);
+        view.header.Color = WindowViews.TitleColor;
+        view.description = WindowViews.Written(holder, "Description", 42, new Vector2(0, 370), 800, 2);
+        view.description.Color = WindowViews.SoftColor;
+        WindowViews.Icon(holder, "Moves Icon", "Moves", new Vector2(-60, 220), 130);
+        view.movesCounterText = WindowViews.Written(holder, "Items", 60, new Vector2(80, 220), 200);
+        logic.remainGoalUIConfigurator = LevelWindows.RemainingGoals(holder, new Vector2(0, -20));
+        var unlimited = RectTransform.Create("Unlimited Lives", holder.Transform);
+        unlimited.AnchoredPosition = new Vector2(0, -210);
+        unlimited.SizeDelta = new Vector2(800, 80);
+        WindowViews.Icon(unlimited.SceneObject, "Icon", "Heart", new Vector2(-250, 0), 64);
+        WindowViews.Text(unlimited.SceneObject, "Text", "softlose_unlimited_lives", 38, new Vector2(-20, 0), 380).Color = WindowViews.SoftColor;
+        logic.unlimitedTimeCounter = WindowViews.Written(unlimited.SceneObject, "Time", 38, new Vector2(250, 0), 220);
+        logic.unlimitedLifeContainer = unlimited.SceneObject;
+        logic.moreMovesButton = WindowViews.Button(holder, "More Moves", "softlose_more_moves", new Vector2(0, -340), new Vector2(520, 150), "Green", logic.GetMoreMoves);
+        WindowViews.Button(holder, "Give Up", "softlose_give_up", new Vector2(0, -480), new Vector2(420, 110), "Red", logic.Exit);
+    }
+}

@@ -1,0 +1,63 @@
+using Quor.Engine.Platform;
+using Quor.Game.Tests.Board.Flow;
+using QuorCasual.blackBoard;
+using QuorCasual.DevTools;
+using QuorCasual.UI;
+
+namespace Quor.Game.Tests.Characters;
+
+/// <summary>Every shipped level with built board characters, played by the automatic player in the board scene.</summary>
+public sealed class CharacterLevelTests : BoardSceneTest
+{
+    private const int MAX_FRAMES = 12_000;
+
+    private static bool Built(System.Text.Json.JsonElement character) =>
+        global::CharacterTemplates.Kinds.Any(k => k.Template == character.GetProperty("prefab").GetString()!.ToLowerInvariant() + "-character");
+
+    /// <summary>Chapter and level number of every shipped level whose boards have characters with a built-in template.</summary>
+    public static TheoryData<string, int> CharacterLevels()
+    {
+        var data = new TheoryData<string, int>();
+        var content = Quor.Engine.Hosting.HeadlessHost.FindRepoFolder(Path.Combine("data", "content"))!;
+        using var catalogue = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "Json", "Levels.json")));
+        foreach (var chapter in catalogue.RootElement.GetProperty("chapter").EnumerateObject())
+        {
+            var n = 0;
+            foreach (var level in chapter.Value.GetProperty("coreMemories").EnumerateArray())
+            {
+                n++;
+                if (level.GetProperty("puzzle").EnumerateArray().Any(b => b.TryGetProperty("characters", out var c) && c.EnumerateArray().Any(Built))) data.Add(chapter.Name, n);
+            }
+        }
+        return data;
+    }
+
+    /// <summary>What a level that did not end was waiting on.</summary>
+    private static string State()
+    {
+        var director = QuorGame.Instance!.Characters!;
+        return "stable " + Engine.logic!.IsBoardStable + ", unstable lock " + Engine.logic.UnstableLock + ", queued turns " + director.actionsReservedPool.Count
+            + ", running " + director.actionsExecuting + ", reshuffle block " + Engine.boardShuffleController!.ShuffleBlock;
+    }
+
+    [Theory]
+    [MemberData(nameof(CharacterLevels))]
+    public void A_level_with_characters_plays_by_itself_and_its_characters_act_and_give_their_locks_back(string chapter, int number)
+    {
+        var started = new List<AbstractBaseBehaviour>();
+        AbstractBaseBehaviour.OnActionStarted += b => started.Add(b);
+        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = "0" };
+        QuorBoardScene.FillPlayContext(chapter, number, DifficultEnum.Normal);
+        host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
+        host.Step();
+        host.World.FindFirst<AutoplayDriver>()!.quitWhenDone = false;
+        Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, MAX_FRAMES), chapter + " " + number + " did not end\n" + State());
+        var characters = host.World.FindAll<CharacterBehaviour>();
+        Assert.NotEmpty(characters);
+        Assert.NotEmpty(started);
+        Assert.All(characters, c => Assert.NotNull(c.Behaviour!.uiCounterPanel));
+        Assert.Equal(0, Engine.LoseCondition!.isLocked);
+        Assert.Equal(0, Engine.boardShuffleController!.ShuffleBlock);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Text.Contains("Exception", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,188 @@
+using Quor.Engine.Platform;
+using Quor.Game.Tests.Board.Flow;
+using QuorCasual.AppManager;
+using QuorCasual.Audio;
+using QuorCasual.blackBoard;
+using QuorCasual.Game.Match3Engine.GameFlow;
+using QuorCasual.UI;
+using QuorCasual.UI.PopUps;
+using QuorCasual.UI.Windows;
+
+namespace Quor.Game.Tests.Windows;
+
+/// <summary>Dialog texts by context, and the pause, extra-moves and quit-level pop-ups in a running level.</summary>
+public sealed class PauseSoftLoseDialogTests : BoardSceneTest
+{
+    private WindowManager Windows => WindowManager.Instance!;
+
+    private bool WaitFor(WindowId id, int frames = 900)
+    {
+        for (var i = 0; i < frames && !(Windows.CurrentPopup?.WindowId == id && Windows.IsReady); i++) host.Step();
+        return Windows.CurrentPopup?.WindowId == id;
+    }
+
+    private void OpenPlaying()
+    {
+        host.World.Scenes.Register(QuorManager.MEKKANBAY_SCENE, _ => new Quor.Engine.Objects.SceneObject("hub"));
+        host.World.Scenes.Register(QuorManager.GAME_EMPTY, _ => new Quor.Engine.Objects.SceneObject("empty"));
+        DialogWindows.Install();
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => Windows.IsReady && Windows.CurrentPopup == null, 600));
+    }
+
+    public static TheoryData<WindowContext, string, string, string, string> DialogTexts => new()
+    {
+        { WindowContext.Dialog_ExitApp, "dialog_exit_app_title", "dialog_exit_app_text", "yes", "no" },
+        { WindowContext.Dialog_QuitLevel, "dialog_quit_game_title", "message", "button_play", "dialog_button_end" },
+        { WindowContext.Dialog_NoPossibleMatchedFound, "dialog_no_possible_matches_title", "dialog_no_possible_matches", "button_play", "dialog_button_end" },
+        { WindowContext.Dialog_QuitApp, "dialog_quit_app_title", "dialog_quit_app_text", "yes", "no" },
+        { WindowContext.Dialog_RetryLevel, "dialog_retry_level_title", "message", "button_play", "retry" },
+        { WindowContext.Lose_QuitLevel, "", "", "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DialogTexts))]
+    public void The_dialog_texts_follow_the_context(WindowContext context, string title, string text, string yes, string no)
+    {
+        Assert.Equal((title, text, yes, no), DialogViewConfigurator.KeysOf(context, new List<object?> { "message" }));
+        if (text == "message") Assert.Equal("", DialogViewConfigurator.KeysOf(context, new List<object?> { 3 }).Text);
+    }
+
+    private void Pause()
+    {
+        QuorGame.Instance!.UI!.TogglePausePanel();
+        Assert.True(WaitFor(WindowId.PausePopup), "the pause pop-up opens");
+        Assert.IsType<Match3Logic.PauseGameState>(Engine.logic!.CurrentState);
+        Assert.Equal(0f, Quor.Engine.Loop.GameTime.TimeScale);
+    }
+
+    [Fact]
+    public void Pause_freezes_the_board_and_Continue_resumes_it()
+    {
+        OpenPlaying();
+        Pause();
+        host.World.FindFirst<PausePanelWindowLogic>()!.Continue();
+        Assert.IsType<Match3Logic.PlayingGameState>(Engine.logic!.CurrentState);
+        Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+    }
+
+    public static TheoryData<bool, bool, WindowId?, string> QuitRoads => new()
+    {
+        // a life taken, the answer: the pop-up that follows, the scene reached
+        { false, true, null, QuorManager.MEKKANBAY_SCENE },
+        { true, true, WindowId.LosePopup, QuorBoardScene.GAME_SCENE },
+        { false, false, null, QuorBoardScene.GAME_SCENE },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuitRoads))]
+    public void Exit_on_the_pause_pop_up_asks_through_the_quit_level_dialog(bool lifeTaken, bool yes, WindowId? next, string scene)
+    {
+        OpenPlaying();
+        if (lifeTaken)
+        {
+            var grid = Engine.boardData!;
+            var tile = Enumerable.Range(0, grid.numRows).SelectMany(r => Enumerable.Range(0, grid.numColumns).Select(c => grid[r, c]?.Tile)).First(t => t != null)!;
+            BoardAnimations.LaunchOnUserPerformedNewMove(tile, null);
+            BoardAnimations.LaunchOnUserPerformedNewMove(tile, null);
+            Assert.True(QuorGame.Instance!.Logic!.LifeConsumed);
+        }
+        Pause();
+        host.World.FindFirst<PausePanelWindowLogic>()!.Exit();
+        Assert.True(WaitFor(WindowId.QuitLevelPopup), "the quit-level dialog follows the pause pop-up");
+        Assert.Equal(WindowContext.Dialog_QuitLevel, Windows.CurrentPopup!.WindowViewConfigurator!.Configuration!.Context);
+        // The green "Play" button resumes (the no action), the red "End" button leaves (the yes action).
+        var buttons = Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>();
+        var play = buttons.Single(b => b.SceneObject.Name == "Yes");
+        var end = buttons.Single(b => b.SceneObject.Name == "No");
+        Assert.Equal("Play", play.SceneObject.FindChild("Label")!.Get<Quor.Engine.UI.Label>()!.Text);
+        Assert.Equal("End", end.SceneObject.FindChild("Label")!.Get<Quor.Engine.UI.Label>()!.Text);
+        (yes ? end : play).Press();
+        if (next is { } id)
+        {
+            Assert.True(WaitFor(id), "the lose pop-up follows the dialog");
+            Assert.Equal(WindowContext.Lose_QuitLevel, Windows.CurrentPopup!.WindowViewConfigurator!.Configuration!.Context);
+            Assert.Equal("You left the level", host.World.FindFirst<LosePanelWindowConfigurator>()!.upperText!.Text);
+        }
+        else if (!yes)
+        {
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+            Assert.IsType<Match3Logic.PlayingGameState>(Engine.logic!.CurrentState);
+        }
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.Name == scene, 900));
+        Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale);
+    }
+
+    private void RunOutOfMoves()
+    {
+        ((LoseMoves)Engine.LoseCondition!).RemainingMoves = 1;
+        Engine.match3TurnDirector!.NewMove(null, null);
+    }
+
+    [Fact]
+    public void Extra_moves_play_on_with_five_more_moves_and_the_next_run_out_offers_again()
+    {
+        manager.itemController!.AddConsumible(GameUiController.EXTRA_MOVES_ITEM, 2);
+        OpenPlaying();
+        for (var round = 0; round < 2; round++)
+        {
+            RunOutOfMoves();
+            Assert.True(WaitFor(WindowId.SoftLosePopupConsumable), "the offer comes, round " + round);
+            host.World.FindFirst<SoftLoseConsumableWindowLogic>()!.GetMoreMoves();
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+            Assert.Equal(5, ((LoseMoves)Engine.LoseCondition!).RemainingMoves);
+            Assert.Equal(1 - round, manager.itemController.GetConsumibleQuantiy(GameUiController.EXTRA_MOVES_ITEM));
+            Assert.True(host.RunUntil(() => Engine.logic!.CurrentState is Match3Logic.PlayingGameState, 300), "play goes on");
+        }
+        Assert.DoesNotContain("lose", events);
+        // No item left: the next run-out goes to the lose pop-up.
+        RunOutOfMoves();
+        Assert.True(WaitFor(WindowId.LosePopup));
+    }
+
+    [Theory]
+    [InlineData(false, "declining opens the lose pop-up; its exit ends the level")]
+    [InlineData(true, "giving up reports the loss at once and opens the planet lose pop-up, not the event one")]
+    public void Declining_or_giving_up_the_offer_leads_to_the_lose_pop_up(bool giveUp, string because)
+    {
+        manager.itemController!.AddConsumible(GameUiController.EXTRA_MOVES_ITEM, 1);
+        OpenPlaying();
+        RunOutOfMoves();
+        Assert.True(WaitFor(WindowId.SoftLosePopupConsumable));
+        var offer = host.World.FindFirst<SoftLoseConsumableWindowLogic>()!;
+        if (giveUp) offer.Retry();
+        else offer.Exit();
+        Assert.True(WaitFor(WindowId.LosePopup), because);
+        Assert.Equal(giveUp, events.Contains("lose"));
+        host.World.FindFirst<LosePanelWindowLogic>()!.Exit();
+        host.Step();
+        Assert.Contains("lose", events);
+        Assert.Equal(1, manager.itemController.GetConsumibleQuantiy(GameUiController.EXTRA_MOVES_ITEM));
+    }
+
+    [Fact]
+    public void The_pause_switches_are_stored_in_the_settings_a_restart_reads_and_toggle_back()
+    {
+        OpenPlaying();
+        Pause();
+        var pause = host.World.FindFirst<PausePanelWindowLogic>()!;
+        var sound = MasterSoundManager.Instance!;
+        var music = sound.IsMusicMute();
+        pause.ToggleMusic();
+        pause.ToggleFX();
+        pause.ToggleQuality(3);
+        Assert.NotEqual(music, sound.IsMusicMute());
+        var panel = pause.panelsForPlatforms[0];
+        Assert.Equal(!sound.IsMusicMute(), panel.musicOn!.ActiveSelf);
+        Assert.True(panel.qualityHigh!.ActiveSelf);
+        Assert.False(panel.qualityLow!.ActiveSelf);
+        // Read back as a restart reads them: from the settings store.
+        var settings = EngineServices.Settings;
+        Assert.Equal(40, settings.GetInt("CustomDeviceLevel"));
+        Assert.Equal(sound.IsMusicMute() ? 0 : 1, settings.GetInt("Sound_Music_Enabled"));
+        Assert.Equal(sound.IsSFXMute() ? 0 : 1, settings.GetInt("Sound_FX_Enabled"));
+        pause.ToggleMusic();
+        Assert.Equal(music, sound.IsMusicMute());
+    }
+}
