@@ -65,9 +65,11 @@ public sealed class LevelLoopTests : AppTest
         PlayAndWin();
         var stars = new List<int>();
         AbstractLevelButton.OnNewAnimatedStars += stars.Add;
+
         int begun = -1, frame = 0, completedAt = -1;
         RewardController.OnRewardsBegin += n => begun = n;
         RewardController.OnRewardsCompleted += () => completedAt = frame;
+
         Assert.True(host.RunUntil(() => { frame++; return MapController.IsInstanceValid && MapController.Instance!.Initialized; }, 2400));
         map = MapController.Instance!;
         Assert.True(host.RunUntil(() => { frame++; return Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup && Windows.IsReady; }, 1200));
@@ -76,6 +78,9 @@ public sealed class LevelLoopTests : AppTest
         Assert.True(QuorManager.Instance.currencyController.SoftCoins > coins);
         Assert.Empty(QuorMemoryCard.Current!.inbox.GetRewardsFromLocation(Chapter)!);
         Assert.Equal(new[] { 1 }, stars);
+        var look = map.pathDrawer!.levelsButtons[0].abtractLevelButtonRenderer!.SceneObject;
+        host.Step(60); // because: the star of a first win shows once its animation has played
+        Assert.Equal(new[] { true, false, false }, new[] { 1, 2, 3 }.Select(i => look.FindChild("Stars/Star" + i + "/Full")!.ActiveSelf));
         var second = map.pathDrawer!.GetAbstractLevelButtonFromLevelIndex(1)!;
         Assert.True(second.IsUnlocked && second.IsActive);
         Assert.Equal(QuorManager.Instance.configuration!.progression!.GetNodeDistance(Chapter, 1), map.moveCameraBehaviour!.T_CurrentDistance, 3);
