@@ -37,9 +37,9 @@ public static class ActorTemplates
 
     private static readonly Vector3 ZuffinStart = new(4.3f, WorldLayouts.GROUND_TOP - 2.05f, 0f);
     private static readonly Vector3 ZuffinGoal = new(-4.3f, WorldLayouts.GROUND_TOP - 2.05f, 0f);
-    private static readonly Vector3 PradmikAt = new(-3.9f, 5.0f, 0f);
-    private static readonly Vector3 Drovik1At = new(3.4f, 5.9f, 0f);
-    private static readonly Vector3 Drovik2At = new(3.8f, 4.3f, 0f);
+    private static readonly Vector3 PradmikAt = new(-3.8f, 5.4f, 0f);
+    private static readonly Vector3 Drovik1At = new(3.3f, 6.1f, 0f);
+    private static readonly Vector3 Drovik2At = new(4.1f, 5.0f, 0f);
 
     public static void RegisterResources()
     {
@@ -172,7 +172,7 @@ public static class ActorTemplates
     private static void BuildZuffin(SceneObject root)
     {
         const float scale = 0.62f;
-        Body(root, GameArt.RobotPath("Zuffin"), scale, order: -2);
+        Body(root, GameArt.RobotPath("Zuffin"), scale, order: 1);
         var dust = Sparks(root, "Footstep Dust", new Color(0.75f, 0.7f, 0.6f, 0.8f), 6, new Vector3(0, 0.05f, 0));
         dust.StartSpeed = new ParticleRange(0.4f, 1.1f);
         var animator = root.Add<Animator>();
@@ -311,9 +311,9 @@ public static class ActorTemplates
 
     private static void BuildDrovik(SceneObject root)
     {
-        var body = Body(root, WorldArt.SHIP_PATH, SHIP_SCALE * 0.85f);
+        var body = Body(root, WorldArt.SHIP_PATH, SHIP_SCALE * 0.9f);
         body.Color = new Color(1f, 0.55f, 0.55f, 1f);
-        var scale = SHIP_SCALE * 0.85f;
+        var scale = SHIP_SCALE * 0.9f;
         var ship = root.Add<ShipBattleActorController>();
         ship.hitParticle = Sparks(root, "Hit Sparks", new Color(1f, 0.9f, 0.4f, 1f), 16, Vector3.Zero);
         ship.dieEffectTemplate = ResourceLibrary.LoadTemplate(EXPLOSION);
