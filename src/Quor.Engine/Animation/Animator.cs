@@ -48,7 +48,7 @@ public sealed class Animator : Component
             controller = value;
             values.Clear();
             types.Clear();
-            behaviours.Clear();
+            DestroyBehaviours();
             trackTargets.Clear();
             if (value != null)
             {
@@ -393,6 +393,22 @@ public sealed class Animator : Component
             }
             if (target.IsAlive()) track.Apply(target, t, weight);
         }
+    }
+
+    protected internal override void OnDestroy() => DestroyBehaviours();
+
+    /// <summary>Tells every state behaviour made so far that it ends, and forgets them.</summary>
+    private void DestroyBehaviours()
+    {
+        if (behaviours.Count == 0) return;
+        var made = behaviours.Values.ToArray();
+        behaviours.Clear();
+        foreach (var list in made)
+            foreach (var b in list)
+            {
+                try { b.OnBehaviourDestroy(); }
+                catch (Exception e) { EngineLog.Error($"Animator on '{Name}': a state behaviour failed while it was destroyed: {e.Message}", this); }
+            }
     }
 
     private void CallBehaviours(AnimatorState s, LayerRun run, int kind, float normalized)

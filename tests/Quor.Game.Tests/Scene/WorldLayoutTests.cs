@@ -122,8 +122,10 @@ public sealed class WorldLayoutTests : ContentTest
         Assert.IsType<ShipBattleActorController>(battle.foe1Controller);
         Assert.IsType<ShipBattleActorController>(battle.foe2Controller);
         Assert.True(battle.foe2Controller!.myAnimator!.GetBool("Anim alt"));
-        // The player's attack fires pooled shots from its cannons toward the foes.
+        // The player's attack fires pooled shots from its cannons toward the foes, and its volley hits the first foe.
+        battle.draw = () => 1;
         battle.HandleOnTurnChanged(BattleController.TurnStates.playerTurn);
+        Assert.True(host.RunUntil(() => battle.foe1Controller.myAnimator!.GetCurrentStateInfo().IsName("Hit"), 120));
         Assert.True(host.RunUntil(() => host.World.FindAll<ShotController>().Count > 0, 120));
         var shot = host.World.FindAll<ShotController>()[0];
         Assert.Equal(GameLayers.MIDDLEGROUND, shot.SceneObject.Layer);
@@ -289,7 +291,7 @@ public sealed class WorldLayoutTests : ContentTest
         var before = layout.RecordedRenderers;
         layout.SavePairRenderersLayers(actor);
         Assert.Equal(before + 2, layout.RecordedRenderers);
-        var powerUp = new SceneObject("Power-up").Add<AbstractPowerUp>();
+        var powerUp = new SceneObject("Power-up").Add<CommonPowerUp>();
         AbstractPowerUp.RaiseSelected(powerUp);
         Assert.Equal(new[] { GameLayers.MIDDLEGROUND, GameLayers.FOREGROUND, GameLayers.MIDDLEGROUND, GameLayers.FIRST_LAYER },
             new[] { actor.Layer, plain.Layer, kept.Layer, custom.Layer });

@@ -6,6 +6,7 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
 using QuorCasual.Game.WorldRepresentation.Layout;
+using QuorCasual.Game.WorldRepresentation.Visuals;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.WorldRepresentation.Characters.ActorsCoreMemory;
@@ -278,14 +279,12 @@ public static class ActorTemplates
         shooter.currentCannonIndex = 1;
         shooter.nextCannonMethod = ShooterController.NextCannonMethod.Lineal;
         shooter.shotSound = "PradmikShot";
-        root.Add<LayoutBattleMessageRelay>();
         var left = Lunge("AttackLeft", 0.9f, -0.25f, SHIP_SCALE);
         var right = Lunge("AttackRight", 0.9f, -0.25f, SHIP_SCALE);
-        foreach (var (clip, message) in new[] { (left, nameof(VelmoranAirBattleController.OnPlayerShootsFoe1)), (right, nameof(VelmoranAirBattleController.OnPlayerShootsFoe2)) })
+        foreach (var clip in new[] { left, right })
         {
             clip.AddEventAtSeconds(0.1f, nameof(ShooterController.Shoot));
             clip.AddEventAtSeconds(0.3f, nameof(ShooterController.Shoot));
-            clip.AddEventAtSeconds(0.55f, message);
         }
         var hit = Shake("Hit", 0.6f, SHIP_SCALE, 18f);
         hit.AddEventAtSeconds(0.02f, nameof(BattleActorController.PlayHitParticle));
@@ -302,6 +301,10 @@ public static class ActorTemplates
             var state = controller.AddState(clip.Name, clip);
             controller.BaseLayer.AddAnyStateTransition(state).When(clip.Name).WithDuration(0.05f);
             state.AddTransition(idleState).AtExitTime(1f).WithDuration(0.05f);
+            // The volley reaches its foe: the battle above the fighter hears of it.
+            var reached = clip == left ? nameof(VelmoranAirBattleController.OnPlayerShootsFoe1) : clip == right ? nameof(VelmoranAirBattleController.OnPlayerShootsFoe2) : null;
+            if (reached != null)
+                state.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnNormalizedTime, delay = 0.6f, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = reached });
         }
         controller.BaseLayer.AddAnyStateTransition(controller.AddState("Win", win)).When("Win").WithDuration(0.1f);
         var animator = root.Add<Animator>();
@@ -374,20 +377,4 @@ public static class ActorTemplates
         p.StartColorMax = new Color(1f, 1f, 0.8f, 1f);
         p.SortingOrder = 7;
     }
-}
-
-/// <summary>
-/// Passes the fighter's animation messages meant for the layout's battle (the foe the player's volley reaches) on to
-/// the battle controller above it.
-/// </summary>
-[StandIn(StandInOwner.SCENE_AROUND_BOARD)]
-public sealed class LayoutBattleMessageRelay : Component
-{
-    static LayoutBattleMessageRelay()
-    {
-        MethodRegistry.Register<LayoutBattleMessageRelay>(nameof(VelmoranAirBattleController.OnPlayerShootsFoe1), static c => c.Relay(nameof(VelmoranAirBattleController.OnPlayerShootsFoe1)));
-        MethodRegistry.Register<LayoutBattleMessageRelay>(nameof(VelmoranAirBattleController.OnPlayerShootsFoe2), static c => c.Relay(nameof(VelmoranAirBattleController.OnPlayerShootsFoe2)));
-    }
-
-    private void Relay(string message) => SceneObject.Parent?.SendMessageUpwards(message);
 }

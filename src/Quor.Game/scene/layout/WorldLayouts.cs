@@ -30,12 +30,15 @@ public static class WorldLayouts
     public const float SHIP_DRIFT_SECONDS = 18f;
     public static readonly Vector3 CelebrationPosition = new(12000f, -1000f, 0f);
 
-    /// <summary>One chapter's layout: template name, sky, ground look, and its idle robots (robot look, bundle, x, facing left).</summary>
-    public sealed record Chapter(string Template, string Sky, string Ground, (string Robot, float X, bool FacingLeft)[] Actors);
+    /// <summary>
+    /// One chapter's layout: template name, sky, ground look, its idle robots (robot look, x, facing left), and the
+    /// chapter's runner levels (chapter name, level indices) for which its runner terrain is switched on.
+    /// </summary>
+    public sealed record Chapter(string Template, string Sky, string Ground, (string Robot, float X, bool FacingLeft)[] Actors, (string Chapter, int[] Levels)? Runner = null);
 
     public static readonly IReadOnlyList<Chapter> Chapters = new[]
     {
-        new Chapter("OrvessaLayout", "Chapter1", "Orvessa", new[] { ("KJ7", -3.3f, false), ("Scout", 3.4f, true) }),
+        new Chapter("OrvessaLayout", "Chapter1", "Orvessa", new[] { ("KJ7", -3.3f, false), ("Scout", 3.4f, true) }, ("Orvessa", RunnerLayout.OrvessaRunnerLevels)),
         new Chapter("VelmoranLayout", "Chapter2", "Velmoran", new[] { ("T5K9", -3.2f, false), ("Helper", 3.3f, true) }),
         new Chapter("OrvessaLevel0Layout", "Chapter3", "OrvessaLevel0", new[] { ("KJ7", -3.0f, false) }),
     };
@@ -68,6 +71,7 @@ public static class WorldLayouts
             Register(r.Template, o => BuildRobot(o, r.Look));
         }
         ActorTemplates.RegisterResources();
+        RunnerLayout.RegisterResources();
         Register(CELEBRATION_KJ7, o => BuildCelebration(o, "KJ7"));
         Register(CELEBRATION_T5K9, o => BuildCelebration(o, "T5K9"));
     }
@@ -145,6 +149,7 @@ public static class WorldLayouts
             loader.overwriteLayer = true;
         }
         ActorTemplates.PlaceInLayout(root, chapter.Template);
+        if (chapter.Runner is { } runner) RunnerLayout.AddTo(root, layout, runner.Chapter, runner.Levels);
     }
 
     /// <summary>An idle robot: it bobs, cheers at each quarter of the goals, waves when the loading screen goes and dances on the win.</summary>
