@@ -83,6 +83,8 @@ public static class CharacterTemplates
 
         var life = root.Add<CharacterDestroyTilesCondition>();
         life.tilePair = (DestroyTilesPair)kind.Life.Clone();
+        // The bird lives as long as blockers are left to peck; the collectors are not fought.
+        life.inmortal = kind.Creature is Creature.Skrevvit or Creature.CageDestroyer or Creature.DropperDestroyer;
         var character = root.Add<CharacterBehaviour>();
         character.myAnimator = animator;
         character.voiceAudioEvent = kind.Voice;
