@@ -50,7 +50,7 @@ LEVELS = [
     # A thief and a rock golem whose quake knocks a layer off every blocker, row by row.
     ("Orvessa_33", 26, [sovri(0, 2, 12, 0, True), creature("Grondel", 2, 3, 14, 1)], [(2, 20), (3, 20)], [(2, 24), (3, 24)], [(2, 28), (3, 28)]),
     # An imp that throws blockers onto the board and a water blob that turns one colour into another.
-    ("Orvessa_34", 26, [creature("Pyxa", 0, 2, 14), splash(2, [(1, 14), (4, 14)], 1)], [(2, 20), (4, 20)], [(2, 24), (4, 24)], [(2, 28), (4, 28)]),
+    ("Orvessa_34", 26, [creature("Pyxa", 0, 2, 14), splash(2, [(4, 14), (1, 14)], 1)], [(2, 20), (4, 20)], [(2, 24), (4, 24)], [(2, 28), (4, 28)]),
     # A bird that pecks the immortal blockers away, and a wrecker that smashes the broken cages.
     ("Orvessa_35", 26, [bird(0, 3), creature("SovriWreckage", 2, 1, 99, immortal=True)], [(1, 20), (3, 20)], [(1, 24), (3, 24)], [(1, 28), (3, 28)]),
     # The drops wait at the exit for their collector.
