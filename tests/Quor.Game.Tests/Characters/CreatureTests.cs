@@ -178,6 +178,30 @@ public class CreatureTests : MechanicsFixture
         Assert.Equal(0, bird.inmortalBlockersCount);
     }
 
+    // ---- The drop collector ----
+
+    [Fact]
+    public void Two_drops_within_reach_are_collected_in_one_frame_and_the_lose_lock_comes_back()
+    {
+        Build("1 2 3", "2 3 1", "3 1 2");
+        var lose = demo.renderer.SceneObject.Add<LoseMoves>();
+        demo.renderer.loseCondition = lose;
+        var before = lose.isLocked;
+        var (_, dropper) = Creature<DropperDestroyer>(setUp: b => b.xRadius = 100f);
+        var drops = new[] { (2, 0), (2, 2) }.Select(p => Spawn<DropTile>(p.Item1, p.Item2, 7, 0, t => t.canHaveColor = false)).ToList();
+        foreach (var d in drops)
+        {
+            d.hasReachedDestination = true;
+            d.AddActionBeforeDestroy(dropper.GetDrop);
+            d.DoAction();
+        }
+        Assert.True(lose.isLocked > before);
+        host.Step(2);
+        Assert.Empty(dropper.CurrentTilesToDestroy);
+        Assert.Equal(before, lose.isLocked);
+        Assert.True(host.RunUntil(() => drops.All(d => !d.IsAlive()), 120));
+    }
+
     // ---- Fake tiles ----
 
     [Fact]
