@@ -107,8 +107,10 @@ public sealed class BoardQueryTests : BoardFixture
     {
         Assert.Null(U.GetAvailableCageDestroyer());
         var destroyer = new SceneObject("Robot").Add<CageDestroyer>();
+        destroyer.InitFSM();
+        destroyer.ChangeStateToIdle();
         Assert.Same(destroyer, U.GetAvailableCageDestroyer());
-        destroyer.idle = false;
+        destroyer.ChangeStateToDisable();
         Assert.Null(U.GetAvailableCageDestroyer());
         Assert.Null(U.GetAvailableDropperDestroyer());
     }

@@ -183,6 +183,7 @@ public class AISearchController : Component
         "Collect" => new AISearchPriority(0, new CollectRecipeAISearch()),
         "Dropper" => new AISearchPriority(1, new DropTileAISearch()),
         "Coins" => new AISearchPriority(2, new CoinTileAISearch()),
+        "Character" => new AISearchPriority(3, new CharacterAISearch()),
         "Auxiliar Panel" => new AISearchPriority(4, new AuxiliarPanelAISearch()),
         "Hidden" => new AISearchPriority(5, new HiddenTileAISearch()),
         "Illuminable" => new AISearchPriority(6, new IlluminableAISearch()),
@@ -414,6 +415,38 @@ public class IlluminableAISearch : AbstractAISearch
 }
 
 /// <summary>The auxiliary cells of cage panels.</summary>
+/// <summary>
+/// The characters beside the board that take hits from the matches around them, each standing on the board as an
+/// invisible cell with an auxiliary tile: those that can still take hits, shuffled. The characters are the ones in the
+/// scene when the search was initialised.
+/// </summary>
+public class CharacterAISearch : AbstractAISearch
+{
+    public List<MatchesListenerAction> characterListeners = new();
+
+    public override void Init(AISearchController? controller)
+    {
+        base.Init(controller);
+        characterListeners = Quor.Engine.Loop.World.Current.FindAll<MatchesListenerAction>().ToList();
+    }
+
+    public override AISearchController.AISearchResult GetCandidates()
+    {
+        var cells = new List<AbstractBoardPiece>();
+        foreach (var listener in characterListeners)
+        {
+            if (!listener.IsAlive() || !listener.CanReceiveHits) continue;
+            var piece = listener.EmptyBoardPiece;
+            if (piece != null && IsValidTarget(piece)) cells.Add(piece);
+        }
+        if (cells.Count > 0) cells.Shuffle();
+        return new AISearchController.AISearchResult(cells);
+    }
+
+    /// <summary>A cell holding a tile that is not already someone's target.</summary>
+    public override bool IsValidTarget(AbstractBoardPiece? piece) => piece?.Tile is { } tile && !tile.cantBeTarget;
+}
+
 public class AuxiliarPanelAISearch : AbstractAISearch
 {
     public override AISearchController.AISearchResult GetCandidates()
