@@ -179,6 +179,32 @@ public sealed class ActionListTests : BoardFixture
     }
 
     [Fact]
+    public void A_finish_asked_of_a_looping_group_finishes_its_current_child_and_the_group_goes_on()
+    {
+        var list = Run(2, Group("G", true, Step("X", ",\"manual\":true"), Step("Y", ",\"manual\":true")), Step("Z"));
+        var group = (ActionsGroup)list.CurrentAction!;
+        for (var i = 0; i < 3; i++)
+        {
+            group.RaiseOnFinishAction();
+            host.Step();
+        }
+        Assert.Equal("X Y X Y", string.Join(" ", ProbeAction.Log));
+        Assert.Same(group, list.CurrentAction);
+        Assert.Equal("G+X+Y", group.GetName());
+    }
+
+    [Fact]
+    public void An_entry_delay_runs_in_game_time_after_the_previous_step_finished()
+    {
+        var list = Run(2, Step("A", ",\"manual\":true"), Step("B", ",\"manual\":true,\"enterAfterDelay\":1.0"));
+        list.CurrentAction!.RaiseOnFinishAction();
+        host.RunSeconds(0.5f);
+        Assert.Equal(new[] { "A" }, ProbeAction.Log);
+        host.RunSeconds(0.7f);
+        Assert.Equal(new[] { "A", "B" }, ProbeAction.Log);
+    }
+
+    [Fact]
     public void Temporal_data_answers_the_default_for_missing_and_mistyped_values()
     {
         var list = Make(Step("A"));
