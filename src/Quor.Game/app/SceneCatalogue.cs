@@ -35,6 +35,8 @@ public static class SceneCatalogue
         LoadingScreenTemplate.EnsureRegistered();
         QuorCasual.UI.Windows.DialogWindows.Install();
         QuorCasual.UI.Windows.FrontEndWindows.Install();
+        QuorCasual.UI.Windows.PowerUpPopups.Install();
+        QuorCasual.UI.Windows.StoreWindows.Install();
         Add(world, QuorManager.PERMISSIONS_SCENE, BuildPermissions);
         Add(world, QuorManager.SPLASH_SCENE, BuildSplash);
         Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });

@@ -1,34 +1,57 @@
+using System.Globalization;
 using Core.Json;
 using Core.Json.Levels;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
 using QuorCasual.AppManager;
 using QuorCasual.UI;
-using Quor.Engine.Objects;
+using QuorCasual.UI.Windows;
 using static QuorCasual.Payments.VirtualItemData;
 
 namespace QuorCasual.Payments;
 
 /// <summary>
 /// The coin store: the single entry through which the game spends and grants in-game currency. It decides
-/// prices, checks and order; balances belong to the currency controller and granting goes through the virtual
-/// payments manager on the same object. A purchase without a price (a missing store configuration gives -1) is
-/// refused, never carried out for free, and a paid grant that would give nothing is refused before any coin is
-/// taken. The store pop-ups (the buy-soft-coin offer, the virtual store) are not built: a soft-coin shortfall is
-/// only logged.
+/// prices, checks and order; balances belong to the currency controller, granting goes through the virtual
+/// payments manager and the pop-ups it needs through the store pop-up manager, both on the same object. There is
+/// no outside payment service: everything is paid in the game's own coins. A purchase is refused, never carried
+/// out for free, when the store configuration or the price is missing, and a paid grant that would give nothing
+/// is refused before any coin is taken. The check and the spending of the balance are one step: the action runs
+/// only when the coins were actually taken.
 /// </summary>
 public sealed class PaymentsManager : Component
 {
     public const string ITEM_NAME_DEFAULT = "this item";
     public const string VIRTUAL_POPUP_ID_LIVES = "MoreLives";
     public const string VIRTUAL_POPUP_ID_KEYS = "MoreKeys";
+    public const string SHOP_ATLAS_LOADER_ASSET = ShopAtlasLoader.RESOURCE_NAME;
     public const int MORE_MOVES = 5;
 
+    public PaymentsPopUpsManager? paymentsPopUpsManager;
     public VirtualPaymentsManager? virtualPaymentsManager;
+    public bool logPayments;
+    public bool closedVirtualStorePopUp = true;
+    public bool showingVirtualPurchaseOkTransaction;
+
+    /// <summary>The shop atlas, none until loaded.</summary>
+    public ShopAtlasLoader? atlasLoader;
+    public bool atlasLoaderReady;
 
     public static event Action<VirtualPaymentCurrencyType, string, int, int>? OnPurchasedSoftGate;
     public static event Action<int>? OnGiftSoftCoins;
     public static event Action<int>? OnGiftHardCoins;
     public static event Action<string, int>? OnGiftPowerUp;
     public static event Action<VirtualItemIds, int>? OnVirtualItemAdded;
+    /// <summary>A virtual store offer was paid and granted: its id and price.</summary>
+    public static event Action<string, int>? OnVirtualProductPurchased;
+    /// <summary>The virtual store pop-up has closed: the pop-up id it showed.</summary>
+    public static event Action<string>? OnVirtualStoreClosed;
+    /// <summary>A virtual store pop-up is about to open.</summary>
+    public static event Action? OnInitStoreShowing;
+
+    private string showingStorePopUpId = "";
 
     static PaymentsManager() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () =>
     {
@@ -37,11 +60,41 @@ public sealed class PaymentsManager : Component
         OnGiftHardCoins = null;
         OnGiftPowerUp = null;
         OnVirtualItemAdded = null;
+        OnVirtualProductPurchased = null;
+        OnVirtualStoreClosed = null;
+        OnInitStoreShowing = null;
     });
 
-    protected override void OnCreate() => virtualPaymentsManager ??= SceneObject.Get<VirtualPaymentsManager>() ?? SceneObject.Add<VirtualPaymentsManager>();
+    protected override void OnCreate()
+    {
+        virtualPaymentsManager ??= SceneObject.Get<VirtualPaymentsManager>() ?? SceneObject.Add<VirtualPaymentsManager>();
+        paymentsPopUpsManager ??= SceneObject.Get<PaymentsPopUpsManager>() ?? SceneObject.Add<PaymentsPopUpsManager>();
+        VirtualBundleStoreItemPopUpButton.OnVirtualStoreItemButtonPushed += HandleOnVirtualStoreItemButtonPushed;
+    }
 
+    protected override void OnDestroy()
+    {
+        VirtualBundleStoreItemPopUpButton.OnVirtualStoreItemButtonPushed -= HandleOnVirtualStoreItemButtonPushed;
+        if (paymentsPopUpsManager.IsAlive())
+        {
+            paymentsPopUpsManager.OnVirtualStoreClosed -= HandleOnVirtualStoreClosed;
+            paymentsPopUpsManager.OnDialogOkClosed -= HandleOnDialogOkClosed;
+        }
+    }
+
+    /// <summary>The start-up hook of the application manager's fixed order; the store needs nothing at start-up.</summary>
     public void InitComponent() => StartupRecord.Add("paymentsManager.InitComponent");
+
+    /// <summary>Releases the tile-swap input lock taken by <see cref="DisableInput"/>, in the board scene.</summary>
+    public void EnableInput()
+    {
+        if (Match3Manager.IsInstanceValid) Match3Manager.Instance?.tileSwitchInput?.EnableInput(this);
+    }
+
+    public void DisableInput()
+    {
+        if (Match3Manager.IsInstanceValid) Match3Manager.Instance?.tileSwitchInput?.DisableInput(this);
+    }
 
     // ---- Grants ----
 
@@ -69,8 +122,10 @@ public sealed class PaymentsManager : Component
 
     public void PurchaseVirtualProductsList(IEnumerable<VirtualPaymentItemConfig> virtualPayments)
     {
+        if (logPayments) Debug.Log("<color=yellow>[PaymentsManager] PurchaseVirtualProductsList </color>");
         foreach (var item in virtualPayments)
         {
+            if (logPayments) Debug.Log("<color=yellow>[PaymentsManager] AddVirtualProduct. virtualItemId = " + item.virtualItemId + ". amount = " + item.amount + " </color>");
             virtualPaymentsManager?.AddVirtualProduct(item.virtualItemId, item.amount);
             OnVirtualItemAdded?.Invoke(item.virtualItemId, item.amount);
         }
@@ -81,14 +136,25 @@ public sealed class PaymentsManager : Component
 
     public void AddSoftGate(string chapterName, int levelNumber) => virtualPaymentsManager?.AddSoftGate(chapterName, levelNumber);
 
+
     // ---- Purchases ----
 
     /// <summary>The key-gate cost before a level, never below 0; 0 without the virtual payments manager.</summary>
     public int GetSoftGateCost(string chapterName, int levelNumber) =>
         Math.Max(0, virtualPaymentsManager?.GetSoftGateCost(chapterName, levelNumber) ?? 0);
 
-    public bool PurchaseSoftGate(VirtualPaymentCurrencyType currencyType, string chapterName, int levelNumber) =>
-        PurchaseSoftGate(currencyType, GetSoftGateCost(chapterName, levelNumber), chapterName, levelNumber);
+    /// <summary>Buys the gate at its level's key cost; refused when the level (and so the price) is not there.</summary>
+    public bool PurchaseSoftGate(VirtualPaymentCurrencyType currencyType, string chapterName, int levelNumber)
+    {
+        if (virtualPaymentsManager == null) return false;
+        var cost = virtualPaymentsManager.GetSoftGateCost(chapterName, levelNumber);
+        if (cost < 0)
+        {
+            Debug.LogError("[PaymentsManager] The gate before level " + levelNumber + " of '" + chapterName + "' has no price; nothing is bought");
+            return false;
+        }
+        return PurchaseSoftGate(currencyType, cost, chapterName, levelNumber);
+    }
 
     /// <summary>Pays the cost, adds one key for the chapter (saved) and raises <see cref="OnPurchasedSoftGate"/>.</summary>
     public bool PurchaseSoftGate(VirtualPaymentCurrencyType currencyType, int cost, string chapterName, int levelNumber)
@@ -120,7 +186,7 @@ public sealed class PaymentsManager : Component
         return PurchaseVirtualProductByCurrency(currencyType, cost, () => chapter.PurchaseEventPass(chapterName, dateTime), false);
     }
 
-    /// <summary>Buys soft coins for hard coins at the conversion price; refused without a price or for nothing to grant.</summary>
+    /// <summary>Buys soft coins for hard coins at the conversion price and closes the current pop-up; refused without a price or for nothing to grant.</summary>
     public bool PurchaseSoftCoin(int amount)
     {
         if (virtualPaymentsManager == null) return false;
@@ -141,21 +207,29 @@ public sealed class PaymentsManager : Component
             _ => false,
         };
 
+    /// <summary>The purchase in soft coins; short of them, the offer of the missing soft coins opens.</summary>
     public bool PurchaseVirtualProductWithSoftCurrency(int cost, Action purchaseAction, bool closeCurrentPopUpWhenPurchase) =>
         PurchaseVirtualProductBase(VirtualPaymentCurrencyType.SOFT_CURRENCY, cost, purchaseAction, () => ShowSoftCoinStorePopUp(cost), closeCurrentPopUpWhenPurchase);
 
+    /// <summary>The purchase in hard coins; short of them it only answers false.</summary>
     public bool PurchaseVirtualProductWithHardCurrency(int cost, Action purchaseAction, bool closeCurrentPopUpWhenPurchase) =>
         PurchaseVirtualProductBase(VirtualPaymentCurrencyType.HARD_CURRENCY, cost, purchaseAction, null, closeCurrentPopUpWhenPurchase);
 
     /// <summary>
-    /// Pays the cost, closes the current pop-up when asked, and runs the action; short of coins runs the
-    /// not-enough action instead. A cost of 0 is free; a cost below 0 has no price and is refused (logged).
+    /// Takes the cost, closes the current pop-up when asked, and runs the action; short of coins runs the
+    /// not-enough action instead. A cost of 0 is free. Refused (logged) without a store configuration or with a
+    /// cost below 0 (no price). The action runs only when the coins were actually taken, in the same call.
     /// </summary>
     public bool PurchaseVirtualProductBase(VirtualPaymentCurrencyType currencyType, int cost, Action purchaseAction, Action? notEnoughMoneyAction, bool closeCurrentPopUpWhenPurchase)
     {
+        if (GetStoreConfig() == null)
+        {
+            Debug.LogError("[PaymentsManager] There is no store configuration: the purchase is refused");
+            return false;
+        }
         if (cost < 0)
         {
-            Debug.LogError("[PaymentsManager] A purchase without a price (cost " + cost + ", the store configuration is missing) is refused");
+            Debug.LogError("[PaymentsManager] A purchase without a price (cost " + cost + ") is refused");
             return false;
         }
         if (!HasEnoughCoins(currencyType, cost))
@@ -163,9 +237,8 @@ public sealed class PaymentsManager : Component
             notEnoughMoneyAction?.Invoke();
             return false;
         }
-        ConsumeCoins(currencyType, cost);
-        if (closeCurrentPopUpWhenPurchase && WindowManager.Instance?.CurrentPopup is { } popup)
-            WindowManager.Instance.ClosePopup(popup.WindowId, NavigationActionPriority.ExecuteWhenReady);
+        if (!ConsumeCoins(currencyType, cost)) return false;
+        if (closeCurrentPopUpWhenPurchase) paymentsPopUpsManager?.CloseCurrentPopUp();
         purchaseAction();
         return true;
     }
@@ -176,18 +249,234 @@ public sealed class PaymentsManager : Component
         return currencyType == VirtualPaymentCurrencyType.SOFT_CURRENCY ? virtualPaymentsManager.HasEnoughSoftCoins(cost) : virtualPaymentsManager.HasEnoughHardCoins(cost);
     }
 
-    public void ConsumeCoins(VirtualPaymentCurrencyType currencyType, int cost)
+    /// <summary>Takes the coins; false when they could not be taken (nothing changed). A cost of 0 or below takes nothing and answers true.</summary>
+    public bool ConsumeCoins(VirtualPaymentCurrencyType currencyType, int cost)
     {
-        if (currencyType == VirtualPaymentCurrencyType.SOFT_CURRENCY) virtualPaymentsManager?.ConsumeSoftCoin(cost);
-        else virtualPaymentsManager?.ConsumeHardCoin(cost);
+        if (virtualPaymentsManager == null) return false;
+        return currencyType == VirtualPaymentCurrencyType.SOFT_CURRENCY ? virtualPaymentsManager.ConsumeSoftCoin(cost) : virtualPaymentsManager.ConsumeHardCoin(cost);
     }
 
-    /// <summary>The buy-soft-coin offer for the coins missing to the cost; the offer pop-up is not built, so it is logged.</summary>
+    /// <summary>Opens the offer of the soft coins missing to the cost, priced in hard coins.</summary>
     public void ShowSoftCoinStorePopUp(int softCoinCost)
     {
-        if (virtualPaymentsManager == null) return;
+        if (virtualPaymentsManager == null || paymentsPopUpsManager == null) return;
         var missing = softCoinCost - virtualPaymentsManager.GetSoftCoinsBalance();
-        Debug.Log("[PaymentsManager] " + missing + " soft coins missing (" + virtualPaymentsManager.ConvertSoftCoinToHardCoin(missing) + " hard coins)");
+        var price = virtualPaymentsManager.ConvertSoftCoinToHardCoin(missing);
+        paymentsPopUpsManager.ShowBuySoftCoinPopUp(new BuySoftCoinPopupInfo { softCoinAmount = missing, hardCoinCost = price });
+    }
+
+    // ---- The virtual store ----
+
+    /// <summary>Builds the pop-up's data and opens its window (the one the pop-up id maps to, else the store's window).</summary>
+    public bool ShowVirtualStorePopUp(string popupId)
+    {
+        if (paymentsPopUpsManager == null || !GetVirtualStorePopUpInfoData(popupId, out VirtualStorePopUpInfo? info) || info == null) return false;
+        var windowId = paymentsPopUpsManager.GetWindowIdFromPopUpId(popupId);
+        if (windowId == WindowId.None) windowId = paymentsPopUpsManager.lastWindowId;
+        showingStorePopUpId = popupId;
+        closedVirtualStorePopUp = false;
+        paymentsPopUpsManager.OnVirtualStoreClosed -= HandleOnVirtualStoreClosed;
+        paymentsPopUpsManager.OnVirtualStoreClosed += HandleOnVirtualStoreClosed;
+        OnInitStoreShowing?.Invoke();
+        paymentsPopUpsManager.ShowVirtualStorePopUp(info, windowId);
+        return true;
+    }
+
+    /// <summary>
+    /// Pays an offer of the store configuration in hard coins and grants its items. Refused when the offer or its
+    /// price is missing, when an item would grant nothing, or short of hard coins.
+    /// </summary>
+    public bool PurchaseVirtualStoreOffer(string virtualPaymentId)
+    {
+        var offer = GetStoreConfig()?.GetVirtualPaymentConfig(virtualPaymentId);
+        if (offer?.virtualPayments is not { Length: > 0 } items || virtualPaymentsManager == null)
+        {
+            Debug.LogWarning("[PaymentsManager] Wrong configuration: no offer " + virtualPaymentId);
+            return false;
+        }
+        foreach (var item in items)
+            if (!virtualPaymentsManager.CanGrant(item.virtualItemId, GetVirtualItemAmount(offer, item)))
+            {
+                Debug.LogError("[PaymentsManager] The offer " + virtualPaymentId + " would not grant " + item.virtualItemId + "; nothing is paid");
+                return false;
+            }
+        var cost = GetVirtualPaymentPackageCost(offer);
+        return PurchaseVirtualProductWithHardCurrency(cost, () =>
+        {
+            PurchaseVirtualProductsList(items);
+            OnVirtualProductPurchased?.Invoke(virtualPaymentId, cost);
+        }, false);
+    }
+
+    private void HandleOnVirtualStoreItemButtonPushed(string virtualPaymentId)
+    {
+        if (PurchaseVirtualStoreOffer(virtualPaymentId)) paymentsPopUpsManager?.CloseVirtualStorePopUp();
+    }
+
+    private void HandleOnVirtualStoreClosed()
+    {
+        if (paymentsPopUpsManager != null) paymentsPopUpsManager.OnVirtualStoreClosed -= HandleOnVirtualStoreClosed;
+        closedVirtualStorePopUp = true;
+        OnVirtualStoreClosed?.Invoke(showingStorePopUpId);
+    }
+
+    private void HandleOnDialogOkClosed()
+    {
+        if (paymentsPopUpsManager != null) paymentsPopUpsManager.OnDialogOkClosed -= HandleOnDialogOkClosed;
+        showingVirtualPurchaseOkTransaction = false;
+    }
+
+    public bool GetVirtualStorePopUpInfoData(string popupId, out VirtualStorePopUpInfo? popupInfo)
+    {
+        popupInfo = null;
+        if (string.IsNullOrEmpty(popupId))
+        {
+            Debug.LogWarning("[PaymentsManager] Wrong showing virtual store request");
+            return false;
+        }
+        popupInfo = GenerateVirtualStoreInfo(popupId);
+        if (popupInfo != null) return true;
+        Debug.LogWarning("[PaymentsManager] Wrong configuration");
+        return false;
+    }
+
+    public bool GetVirtualStorePopUpInfoData(string popupId, out List<VirtualStorePopUpItemInfo>? itemsInfo)
+    {
+        itemsInfo = null;
+        if (string.IsNullOrEmpty(popupId))
+        {
+            Debug.LogWarning("[PaymentsManager] Wrong showing virtual store request");
+            return false;
+        }
+        if (GetStoreConfig() is not { } store)
+        {
+            Debug.LogWarning("[PaymentsManager] Wrong configuration");
+            return false;
+        }
+        if (store.GetVirtualPaymentsConfigFromPopUp(popupId) is not { } offers)
+        {
+            Debug.LogWarning("[PaymentsManager] Empty payments config");
+            return false;
+        }
+        itemsInfo = GenerateVirtualStoreItemsInfo(offers);
+        return itemsInfo != null;
+    }
+
+    /// <summary>The pop-up's data from the applied store configuration (no promotion ever runs here), or none.</summary>
+    public VirtualStorePopUpInfo? GenerateVirtualStoreInfo(string popupId)
+    {
+        if (string.IsNullOrEmpty(popupId)) return null;
+        var store = GetStoreConfig();
+        var popup = store?.GetVirtualPaymentPopUpConfig(popupId);
+        if (store == null || popup == null)
+        {
+            Debug.LogWarning("[PaymentsManager] Wrong configuration");
+            return null;
+        }
+        if (store.GetVirtualPaymentsConfigFromPopUp(popupId) is not { } offers)
+        {
+            Debug.LogWarning("[PaymentsManager] Empty payments config");
+            return null;
+        }
+        var info = new VirtualStorePopUpInfo
+        {
+            popupId = popupId,
+            title = popup.GetTitle(),
+            description = popup.GetDescription(),
+            itemsInfo = GenerateVirtualStoreItemsInfo(offers) ?? new List<VirtualStorePopUpItemInfo>(),
+        };
+        if (!string.IsNullOrEmpty(popup.imageAtlasName)) info.image = GameAtlas()?.GetSpriteFromAtlas(popup.imageAtlasName);
+        return info;
+    }
+
+    /// <summary>One entry per offer that has items, in configuration order; none for no list.</summary>
+    public List<VirtualStorePopUpItemInfo>? GenerateVirtualStoreItemsInfo(IEnumerable<VirtualPaymentConfig>? paymentsConfig)
+    {
+        if (paymentsConfig == null) return null;
+        var list = new List<VirtualStorePopUpItemInfo>();
+        foreach (var offer in paymentsConfig)
+            if (GenerateVirtualStoreItemsInfo(offer) is { } info) list.Add(info);
+        return list;
+    }
+
+    /// <summary>The window data of one offer; none when it has no items.</summary>
+    public VirtualStorePopUpItemInfo? GenerateVirtualStoreItemsInfo(VirtualPaymentConfig paymentConfig)
+    {
+        if (paymentConfig.virtualPayments is not { Length: > 0 } items) return null;
+        var info = new VirtualStorePopUpItemInfo
+        {
+            virtualPaymentId = paymentConfig.virtualPaymentId ?? "",
+            descrition = GenerateFormatedDescription(paymentConfig),
+            extraText = paymentConfig.GetExtraText()?.ToArray() ?? Array.Empty<string>(),
+            coinCost = GetVirtualPaymentPackageCost(paymentConfig),
+            bestOffer = paymentConfig.bestOffer,
+            mostPopular = paymentConfig.mostPopular,
+            offerText = paymentConfig.GetOfferText(),
+        };
+        foreach (var item in items)
+            info.items.Add(new VirtualPopUpSubItemInfo { amount = item.amount, image = ItemSprite(GetVirtualItemConfig(item.virtualItemId)) });
+        return info;
+    }
+
+    /// <summary>The record's own picture, else the picture of its name from the game's atlas or the shop atlas.</summary>
+    private Sprite? ItemSprite(VirtualItemConfig? config)
+    {
+        if (config == null) return null;
+        if (config.uiSprite != null) return config.uiSprite;
+        if (string.IsNullOrEmpty(config.uiSpriteName)) return null;
+        return GameAtlas()?.GetSpriteFromAtlas(config.uiSpriteName) ?? GetShopSprite(config.uiSpriteName);
+    }
+
+    private static AtlasLoader? GameAtlas() => QuorManager.IsInstanceValid && QuorManager.Instance?.atlasLoader is { } a && a.IsAlive() ? a : null;
+
+    /// <summary>The offer's price by its cost type; the sums are -1 without the store configuration or the item list.</summary>
+    public int GetVirtualPaymentPackageCost(VirtualPaymentConfig? paymentConfig)
+    {
+        if (paymentConfig == null) return 0;
+        switch (paymentConfig.packageCostType)
+        {
+            case VirtualPaymentCostType.SUM_ALL_UNITARY_COSTS:
+            case VirtualPaymentCostType.SUM_LEFT_UNITARY_COSTS:
+            case VirtualPaymentCostType.SUM_LEFT_VARIABLE_UNITARY_COST:
+                var store = GetStoreConfig();
+                if (store == null || paymentConfig.virtualPayments == null) return -1;
+                var sum = 0L;
+                foreach (var item in paymentConfig.virtualPayments)
+                {
+                    var unit = paymentConfig.packageCostType == VirtualPaymentCostType.SUM_LEFT_VARIABLE_UNITARY_COST
+                        ? virtualPaymentsManager?.GetVariableCost(item.virtualItemId) ?? -1
+                        : store.GetUnitaryCost(item.virtualItemId);
+                    var amount = GetVirtualItemAmount(paymentConfig, item);
+                    if (unit < 0 || amount < 0) continue;
+                    sum += (long)unit * amount;
+                }
+                return (int)Math.Min(sum, int.MaxValue);
+            default:
+                return paymentConfig.packageCost;
+        }
+    }
+
+    /// <summary>The translated description, {0} = the item's name ("this item" when empty), {1} = the price.</summary>
+    public string GenerateFormatedDescription(VirtualPaymentConfig paymentConfig)
+    {
+        var text = paymentConfig.GetDescription();
+        var name = string.IsNullOrEmpty(paymentConfig.itemName) ? ITEM_NAME_DEFAULT : paymentConfig.itemName;
+        var price = GetVirtualPaymentPackageCost(paymentConfig).ToString(CultureInfo.InvariantCulture);
+        try { return string.Format(CultureInfo.InvariantCulture, text, name, price); }
+        catch (FormatException)
+        {
+            Debug.LogError("[PaymentsManager] The description of " + paymentConfig.virtualPaymentId + " is not a format: " + text);
+            return text;
+        }
+    }
+
+    /// <summary>0 without an offer; the left amount for the "left" cost types, else the item's amount.</summary>
+    public int GetVirtualItemAmount(VirtualPaymentConfig? paymentConfig, VirtualPaymentItemConfig virtualItemConfig)
+    {
+        if (paymentConfig == null) return 0;
+        return paymentConfig.packageCostType is VirtualPaymentCostType.SUM_LEFT_UNITARY_COSTS or VirtualPaymentCostType.SUM_LEFT_VARIABLE_UNITARY_COST
+            ? virtualPaymentsManager?.GetLeftAmount(virtualItemConfig.virtualItemId) ?? -1
+            : virtualItemConfig.amount;
     }
 
     public VirtualItemConfig? GetVirtualItemConfigFromString(string virtualItemId) =>
@@ -196,4 +485,32 @@ public sealed class PaymentsManager : Component
     public VirtualItemConfig? GetVirtualItemConfig(VirtualItemIds virtualItemId) => virtualPaymentsManager?.GetVirtualItemConfigByVirtualItemId(virtualItemId);
 
     public Core.Json.Areas.Store? GetStoreConfig() => QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.store : null;
+
+    // ---- The shop atlas ----
+
+    /// <summary>Makes the shop atlas from the built-in template "ShopAtlasLoader", as a child of the store's object.</summary>
+    public void LoadAtlas()
+    {
+        if (ResourceLibrary.LoadTemplate(SHOP_ATLAS_LOADER_ASSET) is not { } template) return;
+        var copy = World.Current.Instantiate(template, SceneObject.Transform);
+        if (copy.Get<ShopAtlasLoader>() is not { } loader) return;
+        atlasLoader = loader;
+        atlasLoaderReady = true;
+    }
+
+    /// <summary>Adds a promotion's picture to the shop atlas once (loading the atlas first when needed).</summary>
+    public void AddPromotionsToAtlas(Sprite sprite)
+    {
+        if (!atlasLoaderReady) LoadAtlas();
+        if (!IsAtlasLoader() || atlasLoader!.BundlesSprites == null) return;
+        if (!atlasLoader.BundlesSprites.Contains(sprite)) atlasLoader.BundlesSprites.Add(sprite);
+    }
+
+    public bool IsAtlasLoader() => atlasLoader.IsAlive();
+
+    private Sprite? GetShopSprite(string name)
+    {
+        if (!atlasLoaderReady) LoadAtlas();
+        return IsAtlasLoader() ? atlasLoader!.GetShopSpriteFromAtlas(name) : null;
+    }
 }

@@ -153,18 +153,22 @@ public sealed class VirtualPaymentsManager : Component
         Save();
     }
 
-    public void ConsumeHardCoin(int amount)
+    /// <summary>Takes the coins in one step; false (nothing taken) without the controller or short of coins. Nothing to take answers true.</summary>
+    public bool ConsumeHardCoin(int amount)
     {
-        if (amount <= 0 || Currency == null) return;
-        Currency.DecrementHardCoins(amount);
+        if (amount <= 0) return true;
+        if (Currency == null || !Currency.DecrementHardCoins(amount)) return false;
         Save();
+        return true;
     }
 
-    public void ConsumeSoftCoin(int amount)
+    /// <summary>Takes the coins in one step; false (nothing taken) without the controller or short of coins. Nothing to take answers true.</summary>
+    public bool ConsumeSoftCoin(int amount)
     {
-        if (amount <= 0 || Currency == null) return;
-        Currency.DecrementSoftCoins(amount);
+        if (amount <= 0) return true;
+        if (Currency == null || !Currency.DecrementSoftCoins(amount)) return false;
         Save();
+        return true;
     }
 
     public bool HasEnoughHardCoins(int requiredCoins) => GetHardCoinsBalance() >= requiredCoins;

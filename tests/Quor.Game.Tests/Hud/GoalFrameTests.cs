@@ -212,7 +212,7 @@ public sealed class GoalFrameTests : BoardSceneTest
     public void The_bar_has_a_button_per_power_up_and_indices_outside_it_are_refused()
     {
         OpenPlaying();
-        Assert.Equal(4, Buttons);
+        Assert.Equal(5, Buttons); // the bar's four and the robot power-up
         foreach (var index in new[] { -1, Buttons })
         {
             Assert.Null(Hud.GetPowerUpObject(index));
@@ -222,8 +222,8 @@ public sealed class GoalFrameTests : BoardSceneTest
             Assert.False(Hud.GetPowerUpActivation(index));
         }
         Assert.Empty(Hud.powerUpGlowing);
-        Assert.Equal(new[] { 0, 1, 2, 3 }, new[] { "Blaster", "Motivator", "Saw", "Ray" }.Select(Hud.GetPowerUpIndexFromKey));
-        Assert.Equal(-1, Hud.GetPowerUpIndexFromKey("Mekkan"));
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, new[] { "Blaster", "Motivator", "Saw", "Ray", "Mekkan" }.Select(Hud.GetPowerUpIndexFromKey));
+        Assert.Equal(-1, Hud.GetPowerUpIndexFromKey("Hammer"));
     }
 
     [Fact]
@@ -233,9 +233,9 @@ public sealed class GoalFrameTests : BoardSceneTest
         for (var i = 0; i < Buttons; i++) Hud.GetPowerUpObject(i)!.Get<ButtonGraphicSwaper>()!.SetNormalSprite();
         Hud.GetPowerUpObject(1)!.Get<ButtonGraphicSwaper>()!.SetLockedSprite();
         Hud.DeactivateAllPowerUps();
-        Assert.Equal(new[] { false, false, false, false }, Enumerable.Range(0, Buttons).Select(Hud.GetPowerUpActivation));
+        Assert.Equal(new[] { false, false, false, false, false }, Enumerable.Range(0, Buttons).Select(Hud.GetPowerUpActivation));
         Hud.ActivateAllPowerUps();
-        Assert.Equal(new[] { true, false, true, true }, Enumerable.Range(0, Buttons).Select(Hud.GetPowerUpActivation));
+        Assert.Equal(new[] { true, false, true, true, true }, Enumerable.Range(0, Buttons).Select(Hud.GetPowerUpActivation));
         Hud.ActivatePowerUp(1, true);
         Assert.False(Hud.GetPowerUpActivation(1));
         Assert.Equal(new[] { 1 }, Hud.powerUpGlowing);
@@ -300,6 +300,8 @@ public sealed class GoalFrameTests : BoardSceneTest
         var selected = new List<string>();
         AbstractPowerUp.OnSelectedPowerUp += p => selected.Add("selected " + p.powerUpKey);
         AbstractPowerUp.OnCancelPowerUp += p => selected.Add("cancelled " + p.powerUpKey);
+        host.World.FindFirst<PowerUpsUiButton>()!.TogglePowerUpsButtons();
+        host.Step(20); // the drawer slides open
 
         Hud.DisablePowerUpsInput(this);
         saw.Get<Quor.Engine.UI.Button>()!.Press();

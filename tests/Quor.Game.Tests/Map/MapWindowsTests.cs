@@ -121,7 +121,9 @@ public sealed class MapWindowsTests : AppTest
         if (!paid)
         {
             host.RunSeconds(2f);
-            Assert.Equal(WindowId.HeroicMemoryInfoPopup, Windows.CurrentPopup?.WindowId);
+            // Short of soft coins the store offers the missing ones over the gate pop-up; short of hard coins it only refuses.
+            Assert.Equal(withHardCoins ? WindowId.HeroicMemoryInfoPopup : WindowId.BuySoftCoinPopup, Windows.CurrentPopup?.WindowId);
+            Assert.NotNull(Windows.GetActiveWindow(WindowId.HeroicMemoryInfoPopup));
             Assert.False(gate.IsUnlocked);
             return;
         }
@@ -162,9 +164,9 @@ public sealed class MapWindowsTests : AppTest
         Coins(1234, 7);
         var view = Windows.CurrentWindow!.SceneObject!.Get<MapMainViewConfigurator>()!;
         view.UpdateUI();
-        Assert.Equal(("1234", "7"), (view.memoryShardUiController!.counter!.Text, view.gemsUiController!.counter!.Text));
-        Assert.Equal(QuorManager.Instance!.healthController!.GetLivesLeft().ToString(), view.livesUiController!.counter!.Text);
-        view.memoryShardUiController.button!.OnClick.Invoke();
+        Assert.Equal(("1234", "7"), (view.memoryShardUiController!.softCoinsCounter!.Text, view.gemsUiController!.hardCoinsCounter!.Text));
+        Assert.Equal("∞", view.livesUiController!.livesCounter!.Text);
+        view.memoryShardUiController.softCoinsButton!.OnClick.Invoke();
         Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.MemoryLockedPopup && Windows.IsReady, 300));
         Windows.CurrentPopup!.SceneObject!.Get<MemoryLockedWindowLogic>()!.ExitButton();
         Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));

@@ -46,7 +46,7 @@ public sealed class EconomyTests : AppTest
         Assert.Equal(new[] { 500 }, gifts);
         Assert.Equal(500, Coins.SoftCoins);
         Assert.Equal(0, Coins.HardCoins);
-        Assert.Equal(new[] { ("Blaster", 3), ("Motivator", 2), ("Saw", 1), ("Ray", 1) }, card.items.powerUps.GetAllPowerUps().Select(p => (p.Name, p.Quantity)));
+        Assert.Equal(new[] { ("Blaster", 3), ("Motivator", 2), ("Saw", 1), ("Ray", 1), ("Mekkan", 2) }, card.items.powerUps.GetAllPowerUps().Select(p => (p.Name, p.Quantity)));
         Assert.False(card.planetProgression.IsLockedProgression("Orvessa", "coreMemories"));
     }
 

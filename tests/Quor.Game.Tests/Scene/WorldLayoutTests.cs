@@ -252,7 +252,7 @@ public sealed class WorldLayoutTests : ContentTest
         var before = layout.RecordedRenderers;
         layout.SavePairRenderersLayers(actor);
         Assert.Equal(before + 2, layout.RecordedRenderers);
-        var powerUp = new SceneObject("Power-up").Add<AbstractPowerUp>();
+        var powerUp = new SceneObject("Power-up").Add<CommonPowerUp>();
         AbstractPowerUp.RaiseSelected(powerUp);
         Assert.Equal(new[] { GameLayers.MIDDLEGROUND, GameLayers.FOREGROUND, GameLayers.MIDDLEGROUND, GameLayers.FIRST_LAYER },
             new[] { actor.Layer, plain.Layer, kept.Layer, custom.Layer });

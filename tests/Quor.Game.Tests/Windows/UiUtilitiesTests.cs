@@ -81,7 +81,7 @@ public sealed class UiUtilitiesTests : IDisposable
         var image = WindowCatalogue.Element<Image>("PowerUp", canvas.SceneObject);
         image.Sprite = S("start");
         var button = image.SceneObject.Add<Button>();
-        var powerUp = image.SceneObject.Add<AbstractPowerUp>();
+        var powerUp = image.SceneObject.Add<CommonPowerUp>();
         var counterObject = new SceneObject("Counter", image.Transform);
         var popUp = new SceneObject("Pop-up");
         var controller = popUp.Add<PowerUpPopUpController>();

@@ -243,7 +243,7 @@ public sealed partial class Match3Logic : Component
     private static void RaisePauseGame(bool paused) => OnPauseGame?.Invoke(paused);
     private static void RaiseTryToWinGame() => OnTryToWinGame?.Invoke();
     internal static void RaiseFreeFall() => OnFreeFall?.Invoke();
-    private static void RaiseLoseConditionReachedSolved() => OnLoseConditionReachedSolved?.Invoke();
+    internal static void RaiseLoseConditionReachedSolved() => OnLoseConditionReachedSolved?.Invoke();
     private static void RaiseCurrentBoardCleaned(int board) => OnCurrentBoardCleaned?.Invoke(board);
     private static void RaiseNextBoardLoaded(int board) => OnNextBoardLoaded?.Invoke(board);
 

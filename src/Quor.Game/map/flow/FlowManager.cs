@@ -125,6 +125,9 @@ namespace QuorCasual.Maps.Flow
             Register<MoveMap>();
             Register<ShowComingSoon>();
             Register<ShowNextPlanet>();
+            Register<MapAnimation>();
+            Register<ShowEventCompleteAnimation>();
+            Register<MapHologramEffect>();
         }
 
         /// <summary>Makes a step class known to the flow by its class name.</summary>

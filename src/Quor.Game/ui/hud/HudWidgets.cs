@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quor.Engine.Animation;
+using Quor.Engine.Assets;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Text;
@@ -25,6 +26,8 @@ public static class HudWidgets
     public const float POWER_UP_SPACING = 220f;
     public const float GLOW_PERIOD = 0.9f;
     public const string GLOW_STATE = "Glowing";
+    public const string SELECTED_QUANTITY = "Selected Quantity";
+    public const float DRAWER_TOGGLE_X = -460f;
 
     public static readonly Color GlowColor = new(1f, 0.85f, 0.3f);
 
@@ -135,7 +138,10 @@ public static class HudWidgets
 
     // ---- Power-up bar ----
 
-    /// <summary>The bottom bar: one button per power-up (its picture, its uses, its glow with the quantity) and the cancel button.</summary>
+    /// <summary>
+    /// The bottom bar: the drawer toggle, the row of power-up buttons (each with its picture, its uses and its glow
+    /// with the quantity), the robot power-up's place after them, the selection pop-up and the cancel button.
+    /// </summary>
     public static void BuildPowerUpBar(GameUiController controller, SceneObject hud)
     {
         var bar = RectTransform.Create("Power-Ups", hud.Transform);
@@ -145,30 +151,46 @@ public static class HudWidgets
         bar.SizeDelta = new Vector2(0, POWER_UP_BAR_HEIGHT);
         bar.AnchoredPosition = new Vector2(0, GameUiTemplate.MARGIN);
         controller.bottomContainer = bar.SceneObject;
+        var row = RectTransform.Create("Buttons", bar.Transform);
+        row.StretchToParent();
         var names = PowerUpArt.Names;
+        var slots = names.Count + PowerUpArt.RobotNames.Count;
+        var popUp = PowerUpTemplates.BuildPopUp(bar.SceneObject);
         var buttons = new SceneObject?[names.Count];
         var glows = new Animator?[names.Count];
         var quantities = new Label?[names.Count];
+        float X(int i) => DRAWER_TOGGLE_X + 160f + i * ((1080f * 0.5f - 100f - (DRAWER_TOGGLE_X + 160f)) / Math.Max(1, slots - 1));
         for (var i = 0; i < names.Count; i++)
         {
-            var x = (i - (names.Count - 1) * 0.5f) * POWER_UP_SPACING - POWER_UP_SPACING * 0.4f;
-            (buttons[i], glows[i], quantities[i]) = PowerUpButton(bar.SceneObject, names[i], new Vector2(x, 0));
+            (buttons[i], glows[i], quantities[i]) = PowerUpButton(row.SceneObject, names[i], new Vector2(X(i), 0));
+            PowerUpTemplates.Dress(buttons[i]!.Get<CommonPowerUp>()!, buttons[i]!.Get<ButtonGraphicSwaper>()!, popUp);
         }
         controller.powerUpsObjects = buttons;
         controller.powerUpsSelectedAnimators = glows;
         controller.powerUpsSelectedTexts = quantities;
+        var robot = RectTransform.Create("Robot Power-Up", row.Transform);
+        robot.AnchoredPosition = new Vector2(X(names.Count), 0);
+        robot.SceneObject.Add<PowerUpLoaderByPlanet>().popUp = popUp;
+        PowerUpTemplates.BuildDrawer(bar.SceneObject, row, new Vector2(DRAWER_TOGGLE_X, 0));
 
         var cancel = Picture("Cancel", bar.SceneObject, GameArt.IconPath("Close"));
         cancel.RaycastTarget = true;
         cancel.RectTransform.SizeDelta = new Vector2(120, 120);
-        cancel.RectTransform.AnchoredPosition = new Vector2((names.Count - 1) * 0.5f * POWER_UP_SPACING + POWER_UP_SPACING * 0.35f, 0);
+        cancel.RectTransform.AnchoredPosition = new Vector2(380, 260 + 60);
         var button = cancel.Add<Button>();
         button.TargetGraphic = cancel;
-        button.OnClick.AddListener(AbstractPowerUp.CancelSelected);
+        button.OnClick.AddListener(popUp.PressCancelButton);
         cancel.Add<Audio.ButtonClickSound>().button = button;
         cancel.SceneObject.SetActive(false);
         controller.powerUpsCancelButton = button;
     }
+
+    /// <summary>The robot power-up's button with its glow, centred on its object.</summary>
+    public static ObjectTemplate RobotPowerUpButton(string name) => new("MekkanPUP", root =>
+    {
+        root.Add<RectTransform>();
+        PowerUpButton(root, name, Vector2.Zero);
+    });
 
     private static (SceneObject, Animator, Label) PowerUpButton(SceneObject bar, string name, Vector2 at)
     {
@@ -178,7 +200,7 @@ public static class HudWidgets
         glowImage.RectTransform.SizeDelta = new Vector2(POWER_UP_SIZE + 36, POWER_UP_SIZE + 36);
         glowImage.RectTransform.AnchoredPosition = at;
         glowImage.Add<CanvasGroup>().Alpha = 0f;
-        var quantity = Number("Selected Quantity", glowImage.SceneObject, 44, GlowColor);
+        var quantity = Number(SELECTED_QUANTITY, glowImage.SceneObject, 44, GlowColor);
         quantity.RectTransform.SizeDelta = new Vector2(120, 56);
         quantity.RectTransform.AnchoredPosition = new Vector2(0, POWER_UP_SIZE * 0.5f + 40);
         var glow = glowImage.Add<Animator>();
@@ -199,6 +221,7 @@ public static class HudWidgets
         badge.RectTransform.SizeDelta = new Vector2(76, 62);
         badge.RectTransform.AnchoredPosition = new Vector2(POWER_UP_SIZE * 0.36f, -POWER_UP_SIZE * 0.36f);
         var uses = Number("Uses", badge.SceneObject, 40, Color.White);
+        uses.Text = HudNumbers.Plain(0);
         uses.RectTransform.StretchToParent();
         var powerUp = image.Add<CommonPowerUp>();
         powerUp.powerUpKey = name;

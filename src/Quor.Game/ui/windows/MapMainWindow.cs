@@ -28,42 +28,6 @@ namespace QuorCasual.UI
 
 namespace QuorCasual.UI.Windows
 {
-    /// <summary>A counter of the map's top panel: an icon, the number and an optional button.</summary>
-    [StandIn(StandInOwner.WINDOWS)]
-    public abstract class TopPanelCounter : Component
-    {
-        public Label? counter;
-        public Button? button;
-
-        protected abstract int Value { get; }
-
-        public void UpdateUI()
-        {
-            if (counter != null) counter.Text = Value.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    /// <summary>The lives counter of the top panel.</summary>
-    [StandIn(StandInOwner.WINDOWS)]
-    public sealed class LivesUIController : TopPanelCounter
-    {
-        protected override int Value => QuorManager.IsInstanceValid ? QuorManager.Instance?.healthController?.GetLivesLeft() ?? 0 : 0;
-    }
-
-    /// <summary>The hard-coin counter of the top panel.</summary>
-    [StandIn(StandInOwner.WINDOWS)]
-    public sealed class GemsUIController : TopPanelCounter
-    {
-        protected override int Value => QuorManager.IsInstanceValid ? QuorManager.Instance?.currencyController?.HardCoins ?? 0 : 0;
-    }
-
-    /// <summary>The soft-coin counter of the top panel.</summary>
-    [StandIn(StandInOwner.WINDOWS)]
-    public sealed class MemoryShardUIController : TopPanelCounter
-    {
-        protected override int Value => QuorManager.IsInstanceValid ? QuorManager.Instance?.currencyController?.SoftCoins ?? 0 : 0;
-    }
-
     /// <summary>
     /// The map screen's widgets: the top panel (back, lives, soft and hard coins, album, options), the missions
     /// button with its badge, and the motivator banner. Other parts of the game reach it through the current
@@ -113,9 +77,9 @@ namespace QuorCasual.UI.Windows
 
         public void UpdateUI()
         {
-            gemsUiController?.UpdateUI();
-            livesUiController?.UpdateUI();
-            memoryShardUiController?.UpdateUI();
+            gemsUiController?.UpdateGemsCounter();
+            livesUiController?.UpdateLivesCounter();
+            memoryShardUiController?.UpdateMemoryShardText();
             UpdateAlbumNotification();
             UpdateMissionsInfo();
         }
@@ -158,7 +122,7 @@ namespace QuorCasual.UI.Windows
 
         public void InteractableTopPanelButtons(bool interactable)
         {
-            foreach (var b in new[] { backButton, livesUiController?.button, memoryShardUiController?.button, gemsUiController?.button, albumButton, optionsButton })
+            foreach (var b in new[] { backButton, livesUiController?.livesButton, memoryShardUiController?.softCoinsButton, gemsUiController?.Get<Button>(), albumButton, optionsButton })
                 if (b != null) b.Interactable = interactable;
         }
 
@@ -169,7 +133,7 @@ namespace QuorCasual.UI.Windows
         private void TopButtons(bool interactable, string log, object? sender)
         {
             Debug.Log(log + sender);
-            foreach (var b in new[] { missionButton, backButton, livesUiController?.button, memoryShardUiController?.button, gemsUiController?.button })
+            foreach (var b in new[] { missionButton, backButton, livesUiController?.livesButton, memoryShardUiController?.softCoinsButton, gemsUiController?.Get<Button>() })
                 if (b != null) b.Interactable = interactable;
         }
 
@@ -387,9 +351,9 @@ namespace QuorCasual.UI.Windows
             var top = WindowViews.Sliced("Top Panel", content, "Sprites/UI/Panel", new Vector2(0, 860), new Vector2(1060, 190));
             top.RaycastTarget = false;
             view.backButton = WindowViews.Button(top.SceneObject, "Back", "<", new Vector2(-440, 0), new Vector2(130, 130), "Blue", logic.BackButton, translate: false);
-            view.livesUiController = Counter<LivesUIController>(top.SceneObject, "Lives", "Heart", -240f, logic.MoreLivesButton);
-            view.memoryShardUiController = Counter<MemoryShardUIController>(top.SceneObject, "Soft Coins", "Coin", -10f, logic.MemoryShardsButton);
-            view.gemsUiController = Counter<GemsUIController>(top.SceneObject, "Hard Coins", "Gem", 210f, () => { });
+            view.livesUiController = StoreWindows.LivesCounter(top.SceneObject, new Vector2(-240f, 0), logic.MoreLivesButton);
+            view.memoryShardUiController = StoreWindows.SoftCoinsCounter(top.SceneObject, new Vector2(-10f, 0), logic.MemoryShardsButton);
+            view.gemsUiController = StoreWindows.GemsCounter(top.SceneObject, new Vector2(210f, 0));
             view.optionsButton = WindowViews.IconButton(top.SceneObject, "Options", "Settings", new Vector2(420, 0), 120, logic.OpenOptionsWindow);
             view.albumButton = WindowViews.IconButton(content, "Album", "Star", new Vector2(-430, 690), 120, logic.OpenAlbumWindow);
 
@@ -417,19 +381,6 @@ namespace QuorCasual.UI.Windows
             view.motivatorText = new[] { text };
             view.motivatorAnimator = banner.SceneObject.Add<Animator>();
             view.motivatorAnimator.Controller = MotivatorController(view);
-        }
-
-        private static T Counter<T>(SceneObject parent, string name, string icon, float x, Action onClick) where T : TopPanelCounter, new()
-        {
-            var frame = WindowViews.Sliced(name, parent, "Sprites/UI/Frame", new Vector2(x, 0), new Vector2(210, 110));
-            var button = frame.Add<Button>();
-            button.TargetGraphic = frame;
-            button.OnClick.AddListener(onClick);
-            WindowViews.Icon(frame.SceneObject, "Icon", icon, new Vector2(-70, 0), 80);
-            var counter = frame.Add<T>();
-            counter.button = button;
-            counter.counter = WindowViews.Written(frame.SceneObject, "Count", 50, new Vector2(30, 0), 130);
-            return counter;
         }
 
         /// <summary>Each path slides the banner across the screen and ends it with <see cref="MapMainViewConfigurator.MotivatorEnded"/>.</summary>

@@ -259,7 +259,7 @@ public static class GameArt
             Add(IconPath(icon), "icon_" + icon.ToLowerInvariant(), UiArt.ICON, UiArt.ICON, p => UiArt.PaintIcon(p, icon), UI_ATLAS);
         foreach (var color in GemArt.ColorNames)
             Add("Sprites/UI/Gems/" + color, color, 64, 64, p => GemArt.PaintGem(p, color), UI_ATLAS);
-        foreach (var powerUp in PowerUpArt.Names)
+        foreach (var powerUp in PowerUpArt.Names.Concat(PowerUpArt.RobotNames))
             Add(PowerUpArt.PicturePath(powerUp), "powerup_" + powerUp.ToLowerInvariant(), PowerUpArt.SIZE, PowerUpArt.SIZE, p => PowerUpArt.Paint(p, powerUp), UI_ATLAS);
 
         foreach (var world in WorldArt.Looks)

@@ -13,6 +13,9 @@ public static class PowerUpArt
     /// <summary>The power-ups the bar shows, in order.</summary>
     public static readonly IReadOnlyList<string> Names = new[] { "Blaster", "Motivator", "Saw", "Ray" };
 
+    /// <summary>The robot power-ups, whose buttons follow the bar's own.</summary>
+    public static readonly IReadOnlyList<string> RobotNames = new[] { "Mekkan" };
+
     public static string PicturePath(string name) => "Sprites/PowerUps/" + name;
 
     public static void Paint(Painter p, string name)
@@ -53,6 +56,18 @@ public static class PowerUpArt
                 p.Fill(Shape.Line(c + V(-s * 0.36f, s * 0.36f), c + V(s * 0.36f, -s * 0.36f), s * 0.07f), Hex("#E8FFFA"));
                 GlossyBody(p, Shape.Circle(c + V(-s * 0.26f, s * 0.26f), s * 0.14f), Hex("#28C8B0"), s, 0.06f, outline: 0.03f);
                 Sparkle(p, c + V(s * 0.3f, -s * 0.3f), s * 0.07f);
+                break;
+            }
+            case "Mekkan":
+            {
+                // Three linked cells: the robot's chain.
+                var a = c + V(-s * 0.26f, s * 0.2f);
+                var b = c + V(0f, -s * 0.1f);
+                var d = c + V(s * 0.26f, s * 0.2f);
+                p.Fill(Shape.Line(a, b, s * 0.07f), Hex("#7FF2FF"));
+                p.Fill(Shape.Line(b, d, s * 0.07f), Hex("#7FF2FF"));
+                foreach (var at in new[] { a, b, d }) GlossyBody(p, Shape.Circle(at, s * 0.13f), Hex("#3A8CE0"), s, 0.06f, outline: 0.03f);
+                Sparkle(p, b, s * 0.06f);
                 break;
             }
         }

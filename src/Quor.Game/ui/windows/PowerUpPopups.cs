@@ -1,0 +1,269 @@
+using System.Globalization;
+using System.Numerics;
+using Core.Json.Levels;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Engine.UI;
+using QuorCasual.AppManager;
+using QuorCasual.Game.Match3Engine.GameFlow;
+using QuorCasual.blackBoard;
+using QuorCasual.Payments;
+
+namespace QuorCasual.UI.Windows;
+
+/// <summary>What the unlock pop-up shows: the power-up (a virtual item id's name) and optional custom title and hint keys.</summary>
+public sealed class PowerUpUnlockedInfo
+{
+    public string powerUp = "";
+    public string customUnlockedText = "";
+    public string customDescriptionText = "";
+}
+
+/// <summary>What the achieve pop-up shows: the power-up, the units earned and an optional custom text key.</summary>
+public sealed class PowerUpAchieveInfo
+{
+    public string powerUp = "";
+    public int earnedAmount;
+    public string customDescriptionText = "";
+}
+
+/// <summary>Plugs the power-up unlocked and achieved pop-ups into the window catalogue.</summary>
+public static class PowerUpPopups
+{
+    public static void Install()
+    {
+        WindowCatalogue.SetContent(WindowId.PowerUpUnlockedPopup, PowerUpUnlockedWindowLogic.Build);
+        WindowCatalogue.SetContent(WindowId.PowerUpAchievePopup, PowerUpAchievePopupViewConfigurator.Build);
+    }
+
+    /// <summary>The virtual item configuration named by a power-up; none for a name that is not an id or without a record.</summary>
+    public static VirtualItemConfig? ConfigOf(string powerUp)
+    {
+        if (!Enum.TryParse<VirtualItemData.VirtualItemIds>(powerUp, false, out _))
+        {
+            Debug.LogWarning("[PowerUpPopups] " + powerUp + " is not a virtual item id");
+            return null;
+        }
+        var payments = QuorManager.IsInstanceValid ? QuorManager.Instance?.paymentsManager : null;
+        return payments?.GetVirtualItemConfigFromString(powerUp);
+    }
+
+    /// <summary>The configuration's picture: the atlas sprite it names, else its own sprite.</summary>
+    public static Sprite? PictureOf(VirtualItemConfig config)
+    {
+        if (string.IsNullOrEmpty(config.uiSpriteName)) return config.uiSprite;
+        var atlas = QuorManager.IsInstanceValid ? QuorManager.Instance?.atlasLoader : null;
+        return atlas?.GetSpriteFromAtlas(config.uiSpriteName) ?? config.uiSprite;
+    }
+
+    public static string Translate(string key) => LocalizedTexts.Translate(key);
+
+    /// <summary>A translated format with its arguments written in place of "{0}", "{1}", ...</summary>
+    public static string Format(string key, params object[] arguments) => string.Format(CultureInfo.InvariantCulture, Translate(key), arguments);
+
+    internal static LocalizeNonRomanicSelector Selector(SceneObject parent, string name, float size, Vector2 at, float width, float lines)
+    {
+        var holder = RectTransform.Create(name, parent.Transform);
+        holder.AnchoredPosition = at;
+        var selector = holder.SceneObject.Add<LocalizeNonRomanicSelector>();
+        selector.romanic = WindowViews.Written(holder.SceneObject, "Text", size, Vector2.Zero, width, lines);
+        return selector;
+    }
+
+    internal static void Header(SceneObject root, out SceneObject holder, Vector2 size)
+    {
+        var panel = root.FindChild(WindowClips.PanelPath)!.Get<Image>()!;
+        FrontEndWindows.PaintPanel(panel, size, new Vector2(0, 40));
+        holder = panel.SceneObject;
+    }
+
+    internal static Image Picture(SceneObject holder, Vector2 at)
+    {
+        var image = WindowCatalogue.Element<Image>("Picture", holder);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        image.RectTransform.SizeDelta = new Vector2(260, 260);
+        image.RectTransform.AnchoredPosition = at;
+        return image;
+    }
+}
+
+/// <summary>The unlock pop-up's view: title, picture and the hint naming the level at which the power-up can be tried.</summary>
+public sealed class PowerUpUnlockedPopupViewConfigurator : WindowViewConfigurator
+{
+    public const string LOC_KEY_POWERUP_UNLOCKED_GENERIC = "generic_unlockpopup_text";
+    public const string LOC_KEY_POWERUP_UNLOCKED_TIP_GENERIC = "generic_unlockpopup_tip";
+
+    public LocalizeNonRomanicSelector? unlockedText;
+    public LocalizeNonRomanicSelector? descriptionText;
+    public Image? image;
+
+    public override void DynamicConfigure(WindowViewConfiguration configuration)
+    {
+        base.DynamicConfigure(configuration);
+        if (configuration?.parameters is { Count: > 0 } p && p[0] is PowerUpUnlockedInfo info) ConfigureUI(info);
+    }
+
+    public void ConfigureUI(PowerUpUnlockedInfo info)
+    {
+        if (!Enum.TryParse<VirtualItemData.VirtualItemIds>(info.powerUp, false, out _)) return;
+        var config = PowerUpPopups.ConfigOf(info.powerUp);
+        if (unlockedText != null)
+        {
+            if (!string.IsNullOrEmpty(info.customUnlockedText)) unlockedText.text = PowerUpPopups.Translate(info.customUnlockedText);
+            else if (config != null && !string.IsNullOrEmpty(config.itemNameLocalizationKey) && PowerUpPopups.Translate(config.itemNameLocalizationKey) is { Length: > 0 } name)
+                unlockedText.text = PowerUpPopups.Format(LOC_KEY_POWERUP_UNLOCKED_GENERIC, name);
+        }
+        if (image != null && config != null) image.Sprite = PowerUpPopups.PictureOf(config);
+        if (descriptionText != null)
+            descriptionText.text = string.IsNullOrEmpty(info.customDescriptionText)
+                ? PowerUpPopups.Format(LOC_KEY_POWERUP_UNLOCKED_TIP_GENERIC, NextLevelNumber().ToString(CultureInfo.InvariantCulture))
+                : PowerUpPopups.Translate(info.customDescriptionText);
+    }
+
+    /// <summary>The global number of the next level to play: the earlier chapters' nodes, plus the farthest finished index, plus 2.</summary>
+    public static int NextLevelNumber()
+    {
+        var manager = QuorManager.IsInstanceValid ? QuorManager.Instance : null;
+        var card = manager?.memoryCard;
+        var chapter = card?.user.GetCurrentMap() ?? "";
+        var start = manager?.configuration?.progression?.GetNodeNumberToStart(chapter) ?? 0;
+        var farthest = card?.GetProgression.FarthestLevelFinished(chapter, QuorManager.CORE_MEMORY_KEY) ?? -1;
+        return start + farthest + 2;
+    }
+}
+
+/// <summary>
+/// The unlock pop-up's buttons: play the chapter's next level at once, or close and open the information pop-up of
+/// the level after the one last chosen.
+/// </summary>
+public sealed class PowerUpUnlockedWindowLogic : HalvaneWindowLogic
+{
+    /// <summary>Loads the named chapter's next level at the normal tier; none leaves Play without effect.</summary>
+    public Action<string>? levelLoader;
+
+    private bool waitingForAnimationEnd;
+
+    public void PlayLevel()
+    {
+        var manager = QuorManager.IsInstanceValid ? QuorManager.Instance : null;
+        var card = manager?.memoryCard;
+        var chapter = card?.user.GetCurrentMap();
+        if (chapter == null || !card!.GetProgression.ExistProgression(chapter, QuorManager.CORE_MEMORY_KEY)) return;
+        LoadLevel();
+    }
+
+    public void LoadLevel()
+    {
+        var chapter = QuorManager.IsInstanceValid ? QuorManager.Instance?.memoryCard?.user.GetCurrentMap() : null;
+        if (chapter != null) levelLoader?.Invoke(chapter);
+    }
+
+    /// <summary>The built-in level loader: the chapter's next level to play, through the loading screen.</summary>
+    public static void LoadNextLevel(string chapter)
+    {
+        var card = QuorManager.IsInstanceValid ? QuorManager.Instance?.memoryCard : null;
+        var farthest = card?.GetProgression.FarthestLevelFinished(chapter, QuorManager.CORE_MEMORY_KEY) ?? -1;
+        QuorBoardScene.FillPlayContext(chapter, farthest + 2, DifficultEnum.Normal);
+        QuorBoardScene.OpenPreparedLevel();
+    }
+
+    public void OpenPrelevel()
+    {
+        var manager = WindowManager.Instance;
+        if (manager == null) return;
+        if (!waitingForAnimationEnd)
+        {
+            waitingForAnimationEnd = true;
+            manager.OnWindowAnimationEnd += HandleOnWindowAnimationEnd;
+        }
+        ExitButton();
+    }
+
+    private void HandleOnWindowAnimationEnd(Window window, GUIAnimationContext context)
+    {
+        StopWaiting();
+        var context2 = BlackBoard.Instance;
+        if (context2 == null || string.IsNullOrEmpty(context2.chapterName)) return;
+        var next = context2.LevelNumber + 1;
+        if (!LevelDataController.TryLoadLevel(context2.chapterName, next - 1, out _)) return;
+        QuorBoardScene.FillPlayContext(context2.chapterName, next, context2.Difficulty);
+        WindowManager.Instance?.NavigateTo(WindowId.LevelInfoPopup, null, NavigationActionPriority.ExecuteWhenReady);
+    }
+
+    private void StopWaiting()
+    {
+        if (!waitingForAnimationEnd) return;
+        waitingForAnimationEnd = false;
+        if (WindowManager.Instance is { } manager) manager.OnWindowAnimationEnd -= HandleOnWindowAnimationEnd;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        StopWaiting();
+    }
+
+    public static void Build(SceneObject root)
+    {
+        PowerUpPopups.Header(root, out var holder, new Vector2(900, 1000));
+        var logic = root.Add<PowerUpUnlockedWindowLogic>();
+        logic.levelLoader = LoadNextLevel;
+        var view = root.Add<PowerUpUnlockedPopupViewConfigurator>();
+        view.unlockedText = PowerUpPopups.Selector(holder, "Title", 64, new Vector2(0, 380), 760, 1);
+        view.unlockedText.color = WindowViews.TitleColor;
+        view.image = PowerUpPopups.Picture(holder, new Vector2(0, 130));
+        view.descriptionText = PowerUpPopups.Selector(holder, "Hint", 46, new Vector2(0, -110), 760, 2);
+        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 435), 110, logic.ExitButton);
+        WindowViews.Button(holder, "Play", "powerup_popup_play", new Vector2(-180, -340), new Vector2(320, 130), "Green", logic.PlayLevel);
+        WindowViews.Button(holder, "Later", "powerup_popup_later", new Vector2(180, -340), new Vector2(320, 130), "Blue", logic.OpenPrelevel);
+    }
+}
+
+/// <summary>The achieve pop-up's view: the power-up's picture and how many units were earned.</summary>
+public sealed class PowerUpAchievePopupViewConfigurator : WindowViewConfigurator
+{
+    public const string LOC_KEY_POWERUP_ACHIEVE_GENERIC = "popup_achieve_generic";
+
+    public LocalizeNonRomanicSelector? descriptionText;
+    public SpriteRenderer? image;
+    /// <summary>The UI picture that shows the same sprite in the window's canvas.</summary>
+    public Image? uiImage;
+
+    public override void DynamicConfigure(WindowViewConfiguration configuration)
+    {
+        base.DynamicConfigure(configuration);
+        if (configuration?.parameters is { Count: > 0 } p && p[0] is PowerUpAchieveInfo info) ConfigureUI(info);
+    }
+
+    public void ConfigureUI(PowerUpAchieveInfo info)
+    {
+        if (!Enum.TryParse<VirtualItemData.VirtualItemIds>(info.powerUp, false, out _)) return;
+        var config = PowerUpPopups.ConfigOf(info.powerUp);
+        if (config != null)
+        {
+            var picture = PowerUpPopups.PictureOf(config);
+            if (image != null) image.Sprite = picture;
+            if (uiImage != null) uiImage.Sprite = picture;
+        }
+        if (descriptionText == null) return;
+        var amount = info.earnedAmount.ToString(CultureInfo.InvariantCulture);
+        if (string.IsNullOrEmpty(info.customDescriptionText))
+        {
+            if (config == null) return;
+            var nameKey = info.earnedAmount == 1 ? config.itemNameLocalizationKey : config.itemNamePluralLocalizationKey;
+            descriptionText.text = PowerUpPopups.Format(LOC_KEY_POWERUP_ACHIEVE_GENERIC, amount, PowerUpPopups.Translate(nameKey));
+        }
+        else descriptionText.text = PowerUpPopups.Translate(info.customDescriptionText).Replace("{0}", amount, StringComparison.Ordinal);
+    }
+
+    public static void Build(SceneObject root)
+    {
+        PowerUpPopups.Header(root, out var holder, new Vector2(900, 860));
+        var view = root.Add<PowerUpAchievePopupViewConfigurator>();
+        view.uiImage = PowerUpPopups.Picture(holder, new Vector2(0, 150));
+        view.descriptionText = PowerUpPopups.Selector(holder, "Text", 52, new Vector2(0, -110), 760, 2);
+        WindowViews.Button(holder, "Ok", "window_back", new Vector2(0, -300), new Vector2(360, 130), "Green",
+            () => WindowManager.Instance?.ClosePopup(WindowId.PowerUpAchievePopup, NavigationActionPriority.ExecuteWhenReady));
+    }
+}
