@@ -20,11 +20,41 @@ def kj7(position, priority, alone, every, wait, stable=True):
             "priority": priority, "actsAlone": alone, "invokeOnStableBoard": stable,
             "repeatActionInvokeMaxTimes": 0, "waitNturnsBeforeFirstActionInvocation": wait, "doActionAfterTurns": every}
 
+def creature(prefab, position, color, life, priority=0, alone=True, immortal=False, stable=True):
+    """A creature whose life (or, immortal, whose trigger's count) is a collect entry of one colour."""
+    return {"prefab": prefab, "hits": 1, "isInmortal": immortal, "position": position, "tileColor": color,
+            "priority": priority, "actsAlone": alone, "invokeOnStableBoard": stable,
+            "destroyTilePair": {"current": 0, "number": life, "isByColor": True, "tileType": 0, "tileColor": color, "specificTileThumbnail": None},
+            "recipeOffset": {"mediumOffset": 3, "hardOffset": 5}}
+
+def splash(position, pairs, priority=0):
+    """The splash creature: a multiple-collect record; its own entry is the first."""
+    return {"prefab": "Murlo", "hits": 1, "isInmortal": False, "position": position, "tileColor": pairs[0][0],
+            "priority": priority, "actsAlone": True, "invokeOnStableBoard": True,
+            "destroyTilePairs": [{"current": 0, "number": n, "isByColor": True, "tileType": 0, "tileColor": c, "specificTileThumbnail": None} for c, n in pairs],
+            "recipeOffsets": [{"mediumOffset": 3, "hardOffset": 5} for _ in pairs]}
+
+def bird(position, every, priority=0):
+    return {"prefab": "Skrevvit", "hits": 1, "isInmortal": True, "position": position, "tileColor": 1,
+            "priority": priority, "actsAlone": True, "invokeOnStableBoard": True,
+            "repeatActionInvokeMaxTimes": 0, "waitNturnsBeforeFirstActionInvocation": 0, "doActionAfterTurns": every}
+
+def drops(number):
+    return {"QuorDropWinSerializer": {"destroyTiles": [{"current": 0, "number": number, "isByColor": False, "tileType": 7, "tileColor": 0, "specificTileThumbnail": None}]}}
+
 LEVELS = [
     # Two thieves of one priority steal together every third move.
     ("Orvessa_31", 26, [sovri(0, 1, 10, 0, False), kj7(2, 0, False, 3, 0)], [(1, 18), (2, 18)], [(1, 22), (2, 22)], [(1, 26), (2, 26)]),
     # The first thief acts alone; the second, of a later priority, waits for a stable board and comes after it.
     ("Orvessa_32", 25, [sovri(0, 4, 12, 0, True), kj7(2, 1, False, 3, 1)], [(4, 24)], [(4, 30)], [(4, 36)]),
+    # A thief and a rock golem whose quake knocks a layer off every blocker, row by row.
+    ("Orvessa_33", 26, [sovri(0, 2, 12, 0, True), creature("Grondel", 2, 3, 14, 1)], [(2, 20), (3, 20)], [(2, 24), (3, 24)], [(2, 28), (3, 28)]),
+    # An imp that throws blockers onto the board and a water blob that turns one colour into another.
+    ("Orvessa_34", 26, [creature("Pyxa", 0, 2, 14), splash(2, [(4, 14), (1, 14)], 1)], [(2, 20), (4, 20)], [(2, 24), (4, 24)], [(2, 28), (4, 28)]),
+    # A bird that pecks the immortal blockers away, and a wrecker that smashes the broken cages.
+    ("Orvessa_35", 26, [bird(0, 3), creature("SovriWreckage", 2, 1, 99, immortal=True)], [(1, 20), (3, 20)], [(1, 24), (3, 24)], [(1, 28), (3, 28)]),
+    # The drops wait at the exit for their collector.
+    ("Orvessa_36", 28, [creature("SovriDropper", 0, 1, 99, immortal=True)], drops(4), drops(5), drops(6)),
 ]
 
 def entry(index, name, moves, characters, normal, expert, master):
@@ -32,11 +62,15 @@ def entry(index, name, moves, characters, normal, expert, master):
         "index": index, "inProgress": False, "description": name, "difficulty": 2, "layoutPrefab": "OrvessaLayout",
         "movesToComplete": moves, "musicKey": "Orvessa_Board_Music_[X]", "musicQuantity": 2,
         "puzzle": [{"boardBackground": "QuorBackgroundBeveled", "boardColor": "Orvessa", "characters": characters,
-                    "objectives": collect(normal), "objectivesExpert": collect(expert), "objectivesMaster": collect(master)}],
+                    "objectives": goal(normal), "objectivesExpert": goal(expert), "objectivesMaster": goal(master)}],
         "tier1": [{"name": "MemoryDiscs", "quantity": 45, "family": "Currency"}],
         "tier2": [{"name": "MemoryDiscs", "quantity": 80, "family": "Currency"}, {"name": "Gems", "quantity": 1, "family": "Currency"}],
         "tier3": [{"name": "MemoryDiscs", "quantity": 125, "family": "Currency"}, {"name": "Gems", "quantity": 2, "family": "Currency"}],
     }
+
+def goal(objective):
+    """A list of (colour, number) pairs is a collect goal; a ready objective record stands as it is."""
+    return objective if isinstance(objective, dict) else collect(objective)
 
 def write(path, data):
     with open(path, "w", encoding="utf-8") as f:

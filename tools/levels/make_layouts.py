@@ -6,6 +6,7 @@ Each level is drawn as rows of cells, top row first:
   #  a hole (no board there)                           o  a pass-through gap: not playable, tiles fall through
   1-7  a tile of that colour slot                       b B  a blocker with 1 or 2 layers (type 17)
   M  a metal blocker (type 18)                          G  a metal gem cage (type 8)
+  i  an immortal blocker (type 14): only a board creature takes it away
   K  a metal gem cage with 2 layers                     X  a metal gem cage holding a bomb, 2 layers
   q  quicksand (2 layers) over a metal blocker (type 11)
   z  a dormant (expandable) cell: its tile hidden and frozen until the board's extender wakes it
@@ -52,6 +53,7 @@ FIRE = "QuorGrowerRegenerableTile"
 COIN = "QuorCoinTile"
 PIPE = "QuorPipeTile"
 WALL = "QuorJoinedWallTile"
+INMORTAL = "QuorInmortalBlockerTile"
 RANDOM = "QuorTile_Random"
 EMPTY = "QuorTile_Empty"
 
@@ -855,6 +857,68 @@ level("Orvessa_32", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
 ], goal_slots=(4,))
+level("Orvessa_33", 5, [
+    ". . . . . . . .",
+    ". b . . . . b .",
+    ". . B . . B . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . B . . B . .",
+    ". b . . . . b .",
+    ". . . . . . . .",
+], goal_slots=(2, 3))
+level("Orvessa_34", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . b . . b . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . b . . b . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(2, 4))
+level("Orvessa_35", 5, [
+    ". . . . . . . .",
+    ". i . . . . i .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . i . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 3), controllers=[panel_creator((3, 0, 2, 2, 2, 0, 0), (3, 6, 2, 2, 2, 0, 0))])
+level("Orvessa_36", 4, [
+    "# # D . . D # #",
+    "# . D . . D . #",
+    "D . . . . . . D",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+    "# # . . . . # #",
+])
+
+# ---- Orvessa 37 on: scripted characters beside the board (their templates are in the level catalogue) ----
+level("Orvessa_37", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1,))
+level("Orvessa_38", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(2, 3))
 
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
@@ -955,6 +1019,8 @@ def build_board(info):
                 tile = {"Id": METAL, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 3)]}}
             elif k == "D":
                 tile = {"Id": DROP}
+            elif k == "i":
+                tile = {"Id": INMORTAL}
             elif k == "c":
                 tile = {"Id": COIN}
             elif k == "P":

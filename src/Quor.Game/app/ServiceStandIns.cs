@@ -1,4 +1,4 @@
-// Stand-ins for the controllers the application manager owns (rewards, tutorials, first-play tweaks, promotions,
+// Stand-ins for the controllers the application manager owns (tutorials, first-play tweaks, promotions,
 // cheats). Each keeps only what the start-up needs and records its initialisation in
 // StartupRecord, so the start-up order can be checked.
 using Quor.Engine.Objects;
@@ -23,6 +23,15 @@ namespace QuorCasual.AppManager
     {
         public bool initialized;
         public void InitComponent() { initialized = true; StartupRecord.Add("tutorialsManager.InitComponent"); }
+
+        /// <summary>Raised when the map tutorials have run.</summary>
+        public static event Action? OnFinishRunningTutorials;
+
+        static TutorialsManager() => StaticStateRegistry.Register(static () => OnFinishRunningTutorials = null);
+
+        public bool HasMapTutorialsToShow => false;
+
+        public void ExecuteMapTutorials() => OnFinishRunningTutorials?.Invoke();
     }
 
     [StandIn(StandInOwner.TUTORIALS)]
@@ -42,22 +51,12 @@ namespace QuorCasual.AppManager
     public sealed class PromotionsController : Component
     {
         public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
-    }
 
-    [StandIn(StandInOwner.REWARDS)]
-    public sealed class RewardController : Component
-    {
-        public void InitComponent() => StartupRecord.Add("rewardController.InitComponent");
+        public bool isRequestingMapPromotions;
+        public readonly List<object> mapInterstitials = new();
 
-        public void SendRewardToInbox(QuorCasual.RewardsSystem.Reward reward, string location)
-        {
-            var inbox = SaveGame.QuorMemoryCard.Current?.inbox;
-            if (inbox == null)
-            {
-                global::Debug.LogError("[RewardController] No save game: the reward " + reward.name + " is not sent to the inbox");
-                return;
-            }
-            inbox.AddReward(location, reward);
-        }
+        public void RequestMapPromotions() { }
+
+        public void LaunchMapInterstitials() { }
     }
 }

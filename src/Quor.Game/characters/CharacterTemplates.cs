@@ -20,14 +20,30 @@ public static class CharacterTemplates
 {
     public const float SCALE = 0.7f;
 
-    /// <summary>One board character: template name, robot look, turns between actions, the template's own life and the voice.</summary>
-    public sealed record Kind(string Template, string Look, int ActionAfterTurns, DestroyTilesPair Life, string Voice);
+    /// <summary>What a board character does on its turn (or at its board event).</summary>
+    public enum Creature { Stealer, Earthquake, SpawnAndThrow, Skrevvit, WaterSplash, CageDestroyer, DropperDestroyer }
+
+    /// <summary>One board character: template name, look, turns between actions, the template's own life, the voice and its behaviour.</summary>
+    public sealed record Kind(string Template, string Look, int ActionAfterTurns, DestroyTilesPair Life, string Voice, Creature Creature = Creature.Stealer);
 
     public static readonly IReadOnlyList<Kind> Kinds = new[]
     {
         new Kind("sovri-character", "Scout", 3, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 12 }, "SovriVoice"),
         new Kind("kj7-character", "KJ7", 4, new DestroyTilesPair { isByColor = true, tileColor = 2, number = 15 }, "KJ7Voice"),
+        new Kind("grondel-character", CreatureArt.GRONDEL, 4, new DestroyTilesPair { isByColor = true, tileColor = 3, number = 15 }, "GrondelVoice", Creature.Earthquake),
+        new Kind("pyxa-character", CreatureArt.PYXA, 4, new DestroyTilesPair { isByColor = true, tileColor = 2, number = 15 }, "PyxaVoice", Creature.SpawnAndThrow),
+        new Kind("skrevvit-character", CreatureArt.SKREVVIT, 3, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SkrevvitVoice", Creature.Skrevvit),
+        new Kind("murlo-character", CreatureArt.MURLO, 5, new DestroyTilesPair { isByColor = true, tileColor = 4, number = 15 }, "MurloVoice", Creature.WaterSplash),
+        new Kind("sovriwreckage-character", "Helper", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.CageDestroyer),
+        new Kind("sovridropper-character", "T5K9", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.DropperDestroyer),
     };
+
+    /// <summary>The splash's colours: every tile of the first colour slot turns to the second.</summary>
+    public const int SPLASH_FROM_COLOR = 1;
+    public const int SPLASH_TO_COLOR = 4;
+
+    /// <summary>What the thrower puts on the board: a one-layer blocker.</summary>
+    public const int THROWN_TILE_TYPE = TileTemplates.BLOCKER_TYPE;
 
     public static void RegisterResources()
     {
@@ -45,7 +61,7 @@ public static class CharacterTemplates
         root.Layer = GameLayers.FIRST_LAYER;
         var figure = new SceneObject("Figure", root.Transform) { Layer = GameLayers.FIRST_LAYER };
         var body = new SceneObject("Body", figure.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
-        body.Sprite = GameArt.Get(GameArt.RobotPath(kind.Look));
+        body.Sprite = CreatureArt.Get(kind.Look);
         body.SortingOrder = 2;
         var shadow = new SceneObject("Shadow", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
         shadow.Sprite = GameArt.Get(FxArt.GLOW_PATH);
@@ -63,10 +79,12 @@ public static class CharacterTemplates
         lifeGem.Transform.LocalScale = new Vector3(0.35f);
 
         var animator = root.Add<Animator>();
-        animator.Controller = Controller();
+        animator.Controller = Controller(kind.Creature);
 
         var life = root.Add<CharacterDestroyTilesCondition>();
         life.tilePair = (DestroyTilesPair)kind.Life.Clone();
+        // The bird lives as long as blockers are left to peck; the collectors are not fought.
+        life.inmortal = kind.Creature is Creature.Skrevvit or Creature.CageDestroyer or Creature.DropperDestroyer;
         var character = root.Add<CharacterBehaviour>();
         character.myAnimator = animator;
         character.voiceAudioEvent = kind.Voice;
@@ -75,16 +93,105 @@ public static class CharacterTemplates
         label.text = lifeText;
         label.gem = lifeGem;
 
-        var trigger = root.Add<TurnActionController>();
-        trigger.SetSettings(kind.ActionAfterTurns, 0, 0);
+        if (kind.Creature is Creature.CageDestroyer or Creature.DropperDestroyer) root.Add<GenericActionController>();
+        else root.Add<TurnActionController>().SetSettings(kind.ActionAfterTurns, 0, 0);
         var configurator = root.Add<UICounterPanelConfigurator>();
         configurator.uiCounterPanelData.characterIcon = body.Sprite;
         configurator.uiCounterPanelData.usesBar = true;
         configurator.uiCounterPanelData.usesUIAnchors = true;
         configurator.uiCounterPanelData.stageToAppear = QuorCasual.Game.Match3Engine.GameFlow.ActionMoments.None;
-        var stealer = root.Add<StealerBehaviour>();
-        stealer.winConditionAction = StealerTable();
-        character.behaviour = stealer;
+        var behaviour = AddBehaviour(root, kind, body);
+        behaviour.myAnimator = animator;
+        behaviour.actionTrigger = StealerBehaviour.DO_ACTION_TRIGGER;
+        character.behaviour = behaviour;
+    }
+
+    private static AbstractBaseBehaviour AddBehaviour(SceneObject root, Kind kind, SpriteRenderer body)
+    {
+        switch (kind.Creature)
+        {
+            case Creature.Earthquake:
+                var quake = root.Add<EarthquakeBehaviour>();
+                quake.myParticle = Dust(root);
+                return quake;
+            case Creature.SpawnAndThrow:
+                var thrower = root.Add<SpawnAndThrowTileBehaviour>();
+                var thrown = new SceneObject("Thrown", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
+                thrown.Sprite = GameArt.Get(GameArt.BlockerPath(1));
+                thrown.Enabled = false;
+                thrown.Transform.LocalScale = new Vector3(0.9f);
+                thrower.fakeTileRenderer = thrown;
+                thrower.tileToSpawnType = THROWN_TILE_TYPE;
+                thrower.placingSpeed = 9f;
+                thrower.spawnTilesInSteps = true;
+                thrower.animCurve = Curve.EaseInOut();
+                return thrower;
+            case Creature.Skrevvit:
+                var bird = root.Add<SkrevvitBehaviour>();
+                bird.graphicTransform = body.Transform.Parent;
+                bird.flightDuration = 1.2f;
+                bird.winConditionAction = BirdTable();
+                return bird;
+            case Creature.WaterSplash:
+                var splash = root.Add<WaterSplashBehaviour>();
+                splash.colorToChange = SPLASH_FROM_COLOR;
+                splash.changeToColor = SPLASH_TO_COLOR;
+                return splash;
+            case Creature.CageDestroyer:
+                var cage = root.Add<CageDestroyer>();
+                var wreckage = root.Add<SovriWreckageAnimController>();
+                wreckage.backgroundSovriAnimator = root.Get<Animator>();
+                wreckage.boardSovriAnimator = BoardFigure(root, body.Sprite);
+                wreckage.offset = new Vector3(0.1f, 0.1f, 0f);
+                wreckage.destroyer = cage;
+                cage.animController = wreckage;
+                return cage;
+            case Creature.DropperDestroyer:
+                var dropper = root.Add<DropperDestroyer>();
+                var actor = root.Add<SovriDropperAnimController>();
+                actor.boardSovriAnimator = root.Get<Animator>();
+                actor.destroyer = dropper;
+                dropper.animController = actor;
+                dropper.xRadius = DROPPER_REACH;
+                dropper.collectPrefab = Sparkle("Drop Collected", new Color(0.5f, 0.9f, 1f, 1f));
+                return dropper;
+            default:
+                var stealer = root.Add<StealerBehaviour>();
+                stealer.winConditionAction = StealerTable();
+                stealer.targetTileParticlePrefab = Sparkle("Theft Sparks", new Color(1f, 0.85f, 0.4f, 1f));
+                return stealer;
+        }
+    }
+
+    /// <summary>How far across the screen, past the character, the drop collector reaches: the whole board.</summary>
+    public const float DROPPER_REACH = 2f;
+
+    /// <summary>The bird looks for immortal blockers whatever the level's goal.</summary>
+    public static AssetActionForWinCondition BirdTable()
+    {
+        var table = new AssetActionForWinCondition();
+        foreach (var pair in StealerTable().pairs) table.Add(pair.winCondition, nameof(DestroyInmortalBlocker));
+        return table;
+    }
+
+    private static ParticleSystem Dust(SceneObject root)
+    {
+        var dust = new SceneObject("Dust", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<ParticleSystem>();
+        dust.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        return dust;
+    }
+
+    /// <summary>The cage breaker's second figure, hidden until it comes out beside the board to smash a cage.</summary>
+    private static Animator BoardFigure(SceneObject root, Sprite? sprite)
+    {
+        var figure = new SceneObject("Board Figure", root.Transform) { Layer = GameLayers.FIRST_LAYER };
+        var picture = new SceneObject("Picture", figure.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
+        picture.Sprite = sprite;
+        picture.SortingOrder = 20;
+        figure.Add<FigureEventsRelay>();
+        var animator = figure.Add<Animator>();
+        animator.Controller = BoardFigureController();
+        return animator;
     }
 
     /// <summary>A thief takes what the goal needs on a collect goal, and any Normal tile on the others.</summary>
@@ -102,7 +209,7 @@ public static class CharacterTemplates
 
     private static TransformTrack Track(TransformChannel channel) => new(channel) { Path = "Figure" };
 
-    private static AnimatorController Controller()
+    private static AnimatorController Controller(Creature creature)
     {
         var s = new Vector3(SCALE);
         var idle = new AnimationClip("Idle", 2.2f, loop: true)
@@ -131,8 +238,88 @@ public static class CharacterTemplates
         actState.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
         hitState.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
         controller.BaseLayer.AddAnyStateTransition(dieState).When(CharacterBehaviour.DIE_TRIGGER).WithDuration(0.05f);
+        if (creature == Creature.DropperDestroyer)
+        {
+            // The collector's strike takes the drops; the cheer at the win.
+            var strike = new AnimationClip("Strike", 0.9f)
+                .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.3f, new Vector3(0, 0, 18)).Key(0.45f, new Vector3(0, 0, -22)).Key(0.9f, Vector3.Zero))
+                .AddEventAtSeconds(0.45f, nameof(DropperDestroyer.OnSovriDestroy));
+            var win = new AnimationClip("Win", 1f)
+                .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.25f, new Vector3(0, 0.7f, 0)).Key(0.5f, Vector3.Zero).Key(0.75f, new Vector3(0, 0.5f, 0)).Key(1f, Vector3.Zero));
+            controller.AddParameter(SovriDropperAnimController.ACTION_TRIGGER, AnimatorParameterType.Trigger);
+            controller.AddParameter(SovriDropperAnimController.WIN_TRIGGER, AnimatorParameterType.Trigger);
+            var strikeState = controller.AddState("Strike", strike);
+            var winState = controller.AddState("Win", win);
+            idleState.AddTransition(strikeState).When(SovriDropperAnimController.ACTION_TRIGGER).WithDuration(0.05f);
+            idleState.AddTransition(winState).When(SovriDropperAnimController.WIN_TRIGGER).WithDuration(0.05f);
+            strikeState.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
+            winState.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
+        }
+        if (creature == Creature.CageDestroyer)
+        {
+            // The background figure ducks out of the layout while its board figure breaks the cage, then comes back.
+            var exit = new AnimationClip("Exit", 0.5f)
+                .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.15f, new Vector3(SCALE * 1.1f, SCALE * 0.9f, 1)).Key(0.5f, new Vector3(0.001f)))
+                .AddEvent(1f, nameof(SovriWreckageAnimController.OnBackgroundSovriExit));
+            var away = new AnimationClip("Away", 1f, loop: true).Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(0.001f)).Key(1f, new Vector3(0.001f)));
+            var back = new AnimationClip("Return", 0.4f).Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(0.001f)).Key(0.3f, new Vector3(SCALE * 1.08f)).Key(0.4f, s));
+            controller.AddParameter(SovriWreckageAnimController.BACKGROUND_EXIT_TRIGGER, AnimatorParameterType.Trigger);
+            controller.AddParameter(ENTER_TRIGGER, AnimatorParameterType.Trigger);
+            var exitState = controller.AddState("Exit", exit);
+            var awayState = controller.AddState("Away", away);
+            var backState = controller.AddState("Return", back);
+            idleState.AddTransition(exitState).When(SovriWreckageAnimController.BACKGROUND_EXIT_TRIGGER);
+            hitState.AddTransition(exitState).When(SovriWreckageAnimController.BACKGROUND_EXIT_TRIGGER);
+            exitState.AddTransition(awayState).AtExitTime(1f);
+            awayState.AddTransition(backState).When(ENTER_TRIGGER);
+            backState.AddTransition(idleState).AtExitTime(1f);
+        }
         return controller;
     }
+
+    public const string ENTER_TRIGGER = "Enter";
+
+    /// <summary>The board figure: hidden, then it pops up beside the cage, strikes it and goes.</summary>
+    private static AnimatorController BoardFigureController()
+    {
+        var none = new Vector3(0.001f);
+        var s = new Vector3(SCALE);
+        TransformTrack Picture(TransformChannel channel) => new(channel) { Path = "Picture" };
+        var hidden = new AnimationClip("Hidden", 1f, loop: true).Add(Picture(TransformChannel.LocalScale).Key(0f, none).Key(1f, none));
+        var smash = new AnimationClip("Smash", 1.5f)
+            .Add(Picture(TransformChannel.LocalScale).Key(0f, none).Key(0.25f, new Vector3(SCALE * 1.1f)).Key(0.35f, s).Key(1.1f, s).Key(1.4f, none).Key(1.5f, none))
+            .Add(Picture(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.45f, new Vector3(0, 0, 25)).Key(0.7f, new Vector3(0, 0, -35)).Key(0.9f, Vector3.Zero))
+            .Add(Picture(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.45f, new Vector3(0, 0.35f, 0)).Key(0.7f, new Vector3(-0.15f, -0.1f, 0)).Key(0.9f, Vector3.Zero))
+            .AddEventAtSeconds(0.7f, nameof(SovriWreckageAnimController.OnSovriDestroy))
+            .AddEvent(1f, nameof(SovriWreckageAnimController.OnBoardSovriExit));
+        var controller = new AnimatorController("Board Figure");
+        controller.AddParameter(ENTER_TRIGGER, AnimatorParameterType.Trigger);
+        var hiddenState = controller.AddState("Hidden", hidden);
+        var smashState = controller.AddState("Smash", smash);
+        hiddenState.AddTransition(smashState).When(ENTER_TRIGGER);
+        smashState.AddTransition(hiddenState).AtExitTime(1f);
+        return controller;
+    }
+
+    /// <summary>A short burst of sparks of one colour that removes itself.</summary>
+    public static ObjectTemplate Sparkle(string name, Color tint) => new(name, root =>
+    {
+        var ps = root.Add<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.2f;
+        ps.EmissionRate = 0;
+        ps.Bursts.Add((0f, 18));
+        ps.Shape = ParticleShape.Circle;
+        ps.StartSpeed = new ParticleRange(1.5f, 4f);
+        ps.StartLifetime = new ParticleRange(0.3f, 0.6f);
+        ps.StartSize = new ParticleRange(0.12f, 0.3f);
+        ps.Drag = 2f;
+        ps.StartColor = tint;
+        ps.SizeOverLifetime = Curve.Linear(0, 1, 1, 0.1f);
+        ps.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        ps.Material.Blend = BlendMode.Additive;
+        Quor.Engine.Loop.World.Current.Destroy(root, 1.2f);
+    });
 }
 
 /// <summary>

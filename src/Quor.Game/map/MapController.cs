@@ -7,6 +7,7 @@ using QuorCasual.Audio;
 using QuorCasual.blackBoard;
 using QuorCasual.Maps.Bases.Abstract;
 using QuorCasual.Maps.Cameras;
+using QuorCasual.Maps.Cinematics;
 using QuorCasual.Maps.Flow;
 using QuorCasual.MekkanBay;
 using QuorCasual.UI;
@@ -42,6 +43,14 @@ public sealed class MapController : Singleton<MapController>
     public int levelToAutomoving = -1;
     public bool lockAutoMove, lockMove;
     public bool Initialized { get; private set; }
+    public CustomActionEnterMapListener? customActionListener;
+
+    /// <summary>The camera that draws the map: the hub's camera when it rides on the map camera, else the map camera.</summary>
+    public Camera? ViewCamera =>
+        MekkanBayFSM.IsInstanceValid && MekkanBayFSM.Instance?.mainCamera is { } hubCamera && cameraMap != null && hubCamera.Transform.Parent == cameraMap.Transform ? hubCamera : cameraMap;
+
+    /// <summary>The custom actions queued for the map flow of this entry.</summary>
+    public readonly List<CustomActionEnterMapListener.CustomActionEnterMap> QueuedCustomActions = new();
 
     private WindowManager? windowEvents;
     private bool flowSubscribed;
@@ -127,6 +136,25 @@ public sealed class MapController : Singleton<MapController>
         flowManager.Init(DeviceServicesBreadcrumbs);
         flowManager.OnFlowCompleted += OnFlowCompleted;
         flowManager.ExecuteFlow();
+        customActionListener?.ValidateCustomActions();
+    }
+
+    /// <summary>Queues a custom action for the map flow; an equal entry already queued is skipped with a warning.</summary>
+    public void AddCustomAction(CustomActionEnterMapListener.CustomActionEnterMap customAction)
+    {
+        if (QueuedCustomActions.Contains(customAction))
+        {
+            Debug.LogWarning("Custom action: " + customAction.custom_action_key + " already in queue. Skipping.");
+            return;
+        }
+        QueuedCustomActions.Add(customAction);
+    }
+
+    /// <summary>Removes, last to first, every queued action whose flow context is listed.</summary>
+    public void ClearQueuedCustomActions(IReadOnlyCollection<MapFlowContext> contextToClear)
+    {
+        for (var i = QueuedCustomActions.Count - 1; i >= 0; i--)
+            if (contextToClear.Contains(QueuedCustomActions[i].progresionValidation.flowAction)) QueuedCustomActions.RemoveAt(i);
     }
 
     /// <summary>Taps on the map reach the map's objects: the map camera is the input manager's ray-cast camera.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.AppManager;
@@ -6,6 +7,8 @@ using QuorCasual.Art;
 using QuorCasual.Maps.Bases;
 using QuorCasual.Maps.Bases.Abstract;
 using QuorCasual.Maps.Cameras;
+using QuorCasual.Maps.Cinematics;
+using QuorCasual.Maps.Effects;
 using QuorCasual.Maps.Flow;
 using QuorCasual.MekkanBay;
 
@@ -45,12 +48,30 @@ public static class MapScenes
         hub.worldTransform = world.Transform;
         hub.endCamera = endCamera;
         hub.isFTUE = firstPlay;
+        var dummy = new SceneObject("Planet Dummy", world.Transform);
+        dummy.Transform.LocalPosition = new Vector3(0f, 1.75f, 2f);
+        hub.planetDummy = dummy;
+        var planetHologram = dummy.Add<HubHologram>();
+        planetHologram.onIdle = hub.OnEnterIdlePlanet;
+        hub.planetAnimator = planetHologram;
+        var ring = Sprite(dummy.Transform, "Hologram Ring", "Sprites/UI/FrameRound", new Vector3(0f, 0f, -0.2f), 3.9f, new Color(0.45f, 0.9f, 1f, 0.8f));
+        var rotation = ring.Add<PlanetRotation>();
+        rotation.zAsis = true;
+        rotation.rotationSpeedZ = 12f;
+        var light = Sprite(world.Transform, "Hologram Light", "Sprites/UI/FrameRound", new Vector3(0f, 1.75f, 2.6f), 4.6f, new Color(0.4f, 0.9f, 1f, 0.3f));
+        hub.lightAnimator = light.Add<HubHologram>();
+        hub.t5k9Animator = Companion(world.Transform, "T5K9", new Vector3(-2.7f, -5.6f, 1f), new Vector3(-8f, 0f, 0f));
+        hub.kj7Animator = Companion(world.Transform, "KJ7", new Vector3(2.7f, -5.6f, 1f), new Vector3(8f, 0f, 0f));
         foreach (var memory in hub.memories)
         {
-            var planet = Scenery(world.Transform, looks.GetValueOrDefault(memory.memoryName, "Chapter1"), new Vector3(0f, -1.5f, 2f), 7f);
-            planet.Name = "Planet " + memory.memoryName;
+            var own = new SceneObject("Memory " + memory.memoryName, world.Transform);
+            memory.memoryObject = own;
+            // The planet is shown under the hologram's dummy at scale one, so its picture is sized on a child.
+            var planet = new SceneObject("Planet " + memory.memoryName, own.Transform);
+            Scenery(planet.Transform, looks.GetValueOrDefault(memory.memoryName, "Chapter1"), Vector3.Zero, 3.3f);
             planet.SetActive(false);
             memory.memoryPlanet = planet;
+            memory.memoryMekkan = (memory.mekkanName == MekkanBayFSM.T5K9 ? hub.t5k9Animator : hub.kj7Animator)?.Get<MekkanRobot>();
         }
         return hub;
     }
@@ -109,10 +130,86 @@ public static class MapScenes
         controller.flowManager = flow;
         controller.moveCameraBehaviour = mover;
         controller.pathDrawer = drawer;
+        cameraObject.Add<CameraLookAt>().myCamera = camera;
+        cameraObject.Add<CameraPathShake>();
+        cameraObject.Add<CameraCinematicPath>().myCamera = camera;
+        controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
+    }
+
+    /// <summary>
+    /// The map's cinematic: until three of the chapter's levels are finished, the chapter's robot
+    /// appears as a hologram beside the path when the map opens, the camera turns to it and shakes, and it fades out
+    /// again; the map flow waits for it.
+    /// </summary>
+    private static CustomActionEnterMapListener BuildCinematics(SceneObject root, Transform camera, string chapter)
+    {
+        var key = chapter.ToLowerInvariant() + "_welcome";
+        var robot = chapter == QuorManager.VELMORAN_MAP ? "KJ7" : MekkanBayFSM.T5K9;
+        var actorObject = Sprite(root.Transform, "Hologram " + robot, GameArt.RobotPath(robot), Vector3.Zero, 2.4f, new Color(0.6f, 0.95f, 1f, 0f));
+        actorObject.Get<SpriteRenderer>()!.SortingOrder = 50;
+        var actor = actorObject.Add<T5K9EventCinematicActor>();
+        var fx = actorObject.Add<HoloFxController>();
+        fx.playAppearParticle = false;
+        actor.fxController = fx;
+        actorObject.SetActive(false);
+
+        var directorObject = new SceneObject("Director " + key, root.Transform);
+        directorObject.Add<CinematicActorsLoader>();
+        var director = directorObject.Add<SceneDirector>();
+        director.AssignKey(key);
+        director.sceneActions.AddRange(new[]
+        {
+            new SceneDirector.SceneAction { timeline = 0f, action = SceneDirector.ActionOptions.ActivateActor, actor = actor },
+            new SceneDirector.SceneAction { timeline = 0.4f, action = SceneDirector.ActionOptions.CameraLookAt, config = new SceneDirector.CameraConfig { target = actorObject.Transform, zoom = 48f, zoomInTime = 0.8f, lookingTime = 2.2f, zoomOutTime = 0.8f } },
+            new SceneDirector.SceneAction { timeline = 1.4f, action = SceneDirector.ActionOptions.SendMessage, actor = actor, data = "DoProject" },
+            new SceneDirector.SceneAction { timeline = 1.6f, action = SceneDirector.ActionOptions.CameraShake, config = new SceneDirector.CameraConfig { shakeTime = 0.4f, shakeAmount = 0.25f, vibrato = 12 } },
+            new SceneDirector.SceneAction { timeline = 3.2f, action = SceneDirector.ActionOptions.DeactivateActor, actor = actor },
+            new SceneDirector.SceneAction { timeline = 4.3f, action = SceneDirector.ActionOptions.ActionCompleted },
+            new SceneDirector.SceneAction { timeline = 4.4f, action = SceneDirector.ActionOptions.SetActive, gameObject = directorObject, data = "false" },
+        });
+        directorObject.SetActive(false);
+
+        var listener = root.Add<CustomActionEnterMapListener>();
+        var start = new SceneEvent();
+        start.actions.Add(() =>
+        {
+            // The robot stands beside the path, ahead of the camera where the map opens.
+            actorObject.Transform.Position = camera.Position + Vector3.Transform(new Vector3(2.2f, -0.8f, 9f), camera.Rotation);
+            actorObject.Transform.Rotation = camera.Rotation;
+            directorObject.SetActive(true);
+        });
+        listener.customActions.Add(new CustomActionEnterMapListener.CustomActionEnterMap(key,
+            new MapEventData { flowAction = MapFlowContext.Planet, range = RangeType.Ranged, startLevelNumber = 0, endLevelNumber = 2, ocurrence = OccurrenceType.AnyTime, trigger = TriggerType.None, blockMapFlow = true },
+            start));
+        return listener;
     }
 
     /// <summary>How far behind the map camera its sky hangs.</summary>
     public const float SKY_DISTANCE = 120f;
+
+    private static SceneObject Sprite(Transform parent, string name, string picture, Vector3 at, float height, Color color)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at;
+        var sprite = o.Add<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get(picture);
+        sprite.Color = color;
+        if (sprite.Sprite is { } s && s.WorldSize.Y > 0f) o.Transform.LocalScale = Vector3.One * (height / s.WorldSize.Y);
+        return o;
+    }
+
+    /// <summary>A companion robot of the hub: slides in from the side when its chapter is chosen; its projector point sits on its head.</summary>
+    private static HubHologram Companion(Transform parent, string robot, Vector3 at, Vector3 slide)
+    {
+        var o = Sprite(parent, "Companion " + robot, GameArt.RobotPath(robot), at, 2.6f, Color.White);
+        var hologram = o.Add<HubHologram>();
+        hologram.slides = true;
+        hologram.slideOffset = slide;
+        var point = new SceneObject("Projector Point", o.Transform);
+        point.Transform.Position = parent.Position + at + new Vector3(0f, 2.4f, 0f);
+        o.Add<MekkanRobot>().projectorPoint = point.Transform;
+        return hologram;
+    }
 
     private static SceneObject Scenery(Transform parent, string look, Vector3 at, float height)
     {

@@ -110,12 +110,12 @@ public sealed class BoardRecordTests : LevelTest
     [Fact]
     public void Scripted_character_templates_are_read_and_their_actions_built()
     {
-        var template = "{\\'name\\':\\'Drone\\',\\'position\\':2,\\'actionsSerialized\\':[{\\'type\\':\\'Fly\\'}]}";
+        var template = "{\\'name\\':\\'Drone\\',\\'position\\':2,\\'actionsSerialized\\':[{\\'ActionsGroup\\':{\\'actionName\\':\\'Fly\\'}},{\\'Unknown\\':{}}]}";
         var board = LevelDataController.GetPuzzle(Quor.Engine.Json.JsonTree.ParseObject(
             "{\"p\":[{\"characters\":[],\"charactersV2\":[\"" + template.Replace("\\'", "\\\"") + "\"]}]}")!["p"])![0];
         var read = Assert.Single(board.charactersTemplate);
         Assert.Equal(("Drone", 2), (read.name, read.position));
-        Assert.Single(read.actions);
+        Assert.Equal("Fly", Assert.Single(read.actions).actionName);
         Assert.Empty(read.actionsSerialized);
         Assert.Single(board.charactersV2);
         Assert.Throws<Quor.Engine.Json.DocumentException>(() => Board("'characters':[],'charactersV2':['not json']"));

@@ -33,6 +33,8 @@ public sealed class PathTests : AppTest
         before?.Invoke();
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
+        // The map's flow (its hologram scan and cinematics) has run to its end.
+        Assert.True(host.RunUntil(() => !MapController.Instance!.flowManager!.IsRunning, 900));
         host.Step(2);
         return Assert.IsType<PathDrawerPlanet>(MapController.Instance!.pathDrawer);
     }

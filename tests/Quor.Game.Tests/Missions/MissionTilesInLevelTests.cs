@@ -63,7 +63,7 @@ public sealed class MissionTilesInLevelTests : MissionsFixture
 
         spawner.deletedTiles = 4;
         Assert.Equal(4, Missions.GetCurrentCollectedTilesNotSaved());
-        manager.rewardController = manager.SceneObject.Add<QuorCasual.AppManager.RewardController>();
+        manager.rewardController = manager.SceneObject.Add<QuorCasual.RewardsSystem.RewardController>();
         var engine = Match3Manager.Instance!;
         ((LoseMoves)engine.LoseCondition!).RemainingMoves = 2;
         foreach (var goal in ((MultipleWinConditions)engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;

@@ -78,13 +78,13 @@ public sealed class WorldLayoutTests : ContentTest
     }
 
     [Theory]
-    [InlineData("Orvessa", 2)]
-    [InlineData("Velmoran", 2)]
-    public void The_idle_robots_are_loaded_started_and_dance_on_the_win(string chapter, int robots)
+    [InlineData("Orvessa", 3)]
+    [InlineData("Velmoran", 5)]
+    public void The_idle_robots_are_loaded_started_and_dance_on_the_win(string chapter, int loaded)
     {
         Open(chapter, 1);
         var loaders = host.World.FindAll<ActorLoader>();
-        Assert.Equal(robots, loaders.Count);
+        Assert.Equal(loaded, loaders.Count);
         Assert.All(loaders, l => Assert.True(l.Loaded));
         Assert.All(loaders, l => Assert.Equal(GameLayers.MIDDLEGROUND, l.ActorInstance!.Get<SpriteRenderer>() is { } r ? r.SceneObject.Layer : l.ActorInstance.GetInChildren<SpriteRenderer>()!.SceneObject.Layer));
         var actors = host.World.FindAll<WinPercentageActorController>();
@@ -102,6 +102,45 @@ public sealed class WorldLayoutTests : ContentTest
         Assert.All(actors, a => Assert.True(a.myAnimator!.GetCurrentStateInfo().IsName("Win") || a.myAnimator.GetNextStateInfo().IsName("Win")));
         // The win celebration came with the free-fall pop-up.
         Assert.NotNull(host.World.FindFirst<WinCelebrationController>());
+    }
+
+    [Fact]
+    public void On_the_second_planet_T5K9_holds_the_objective_panel_until_it_has_come_in_and_the_air_battle_has_its_fighters()
+    {
+        QuorBoardScene.FillPlayContext("Velmoran", 1, DifficultEnum.Normal);
+        BlackBoard.Instance!.isRestart = false;
+        host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
+        Assert.True(host.RunUntil(() => host.World.FindFirst<TrashCompactorT5K9Behaviour>() is { Entering: true }, 900));
+        var compactor = host.World.FindFirst<TrashCompactorT5K9Behaviour>()!;
+        Assert.False(Engine.logic!.isMatch3EngineGameStarted);
+        Assert.True(host.RunUntil(() => compactor.myAnimator!.GetCurrentStateInfo().IsName("Enter"), 10));
+        Assert.False(Engine.logic.isMatch3EngineGameStarted);
+        Assert.True(host.RunUntil(() => !compactor.Entering, 200));
+        Assert.True(host.RunUntil(() => Engine.logic.isMatch3EngineGameStarted, 900));
+        var battle = host.World.FindFirst<VelmoranAirBattleController>()!;
+        Assert.NotNull(battle.player1Controller);
+        Assert.IsType<ShipBattleActorController>(battle.foe1Controller);
+        Assert.IsType<ShipBattleActorController>(battle.foe2Controller);
+        Assert.True(battle.foe2Controller!.myAnimator!.GetBool("Anim alt"));
+        // The player's attack fires pooled shots from its cannons toward the foes, and its volley hits the first foe.
+        battle.draw = () => 1;
+        battle.HandleOnTurnChanged(BattleController.TurnStates.playerTurn);
+        Assert.True(host.RunUntil(() => battle.foe1Controller.myAnimator!.GetCurrentStateInfo().IsName("Hit"), 120));
+        Assert.True(host.RunUntil(() => host.World.FindAll<ShotController>().Count > 0, 120));
+        var shot = host.World.FindAll<ShotController>()[0];
+        Assert.Equal(GameLayers.MIDDLEGROUND, shot.SceneObject.Layer);
+        Assert.True(host.RunUntil(() => shot.Transform.Position.X > 0f, 120));
+    }
+
+    [Fact]
+    public void On_the_first_planet_Zuffin_stands_at_its_origin_with_its_goal_to_walk_to()
+    {
+        Open("Orvessa", 1);
+        var zuffin = host.World.FindFirst<ZuffinHeroicController>()!;
+        Assert.True(zuffin.Started);
+        Assert.NotNull(zuffin.displacementEnd);
+        Assert.Equal(zuffin.displacementOrigin!.Position, zuffin.Transform.Position);
+        Assert.True(zuffin.displacementEnd!.Position.X < zuffin.Transform.Position.X);
     }
 
     [Fact]

@@ -84,14 +84,14 @@ public sealed class BoardQueryTests : BoardFixture
     public void TilesOnTheBoardSkipExcludeZonesAndRespectEveryExtraDescription()
     {
         Build(Rows);
-        var ones = new TileSpawnInfo(-1, 1);
+        var ones = new TileSpawnInfo(0, true, 1, false, false, true, false);
         var all = U.GetTilesOnBoard(ones, null);
         Assert.Equal(new[] { "0,0", "0,5", "1,4", "2,3", "3,2", "4,1", "5,0", "5,5" }, all.Select(t => At(t.BoardPiece)));
         var outside = U.GetTilesOnBoard(ones, new List<BoardZone> { new(0, 0, 1, 5) });
         Assert.Equal(new[] { "2,3", "3,2", "4,1", "5,0", "5,5" }, outside.Select(t => At(t.BoardPiece)));
         Assert.Equal(all, U.GetTilesOnBoard(ones, new List<TileSpawnInfo>(), null));
-        Assert.Equal(all, U.GetTilesOnBoard(ones, new List<TileSpawnInfo> { new(TileTypeAsset.NORMAL, -1) }, null));
-        Assert.Empty(U.GetTilesOnBoard(ones, new List<TileSpawnInfo> { new(TileTypeAsset.NORMAL, -1), new(TileTypeAsset.NORMAL + 1, -1) }, null));
+        Assert.Equal(all, U.GetTilesOnBoard(ones, new List<TileSpawnInfo> { new(TileTypeAsset.NORMAL, false, 0, false, false, true, false) }, null));
+        Assert.Empty(U.GetTilesOnBoard(ones, new List<TileSpawnInfo> { new(TileTypeAsset.NORMAL, false, 0, false, false, true, false), new(TileTypeAsset.NORMAL + 1, false, 0, false, false, true, false) }, null));
     }
 
     [Fact]
@@ -107,8 +107,10 @@ public sealed class BoardQueryTests : BoardFixture
     {
         Assert.Null(U.GetAvailableCageDestroyer());
         var destroyer = new SceneObject("Robot").Add<CageDestroyer>();
+        destroyer.InitFSM();
+        destroyer.ChangeStateToIdle();
         Assert.Same(destroyer, U.GetAvailableCageDestroyer());
-        destroyer.idle = false;
+        destroyer.ChangeStateToDisable();
         Assert.Null(U.GetAvailableCageDestroyer());
         Assert.Null(U.GetAvailableDropperDestroyer());
     }

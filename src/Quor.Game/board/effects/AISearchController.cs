@@ -183,6 +183,7 @@ public class AISearchController : Component
         "Collect" => new AISearchPriority(0, new CollectRecipeAISearch()),
         "Dropper" => new AISearchPriority(1, new DropTileAISearch()),
         "Coins" => new AISearchPriority(2, new CoinTileAISearch()),
+        "Character" => new AISearchPriority(3, new CharacterAISearch()),
         "Auxiliar Panel" => new AISearchPriority(4, new AuxiliarPanelAISearch()),
         "Hidden" => new AISearchPriority(5, new HiddenTileAISearch()),
         "Illuminable" => new AISearchPriority(6, new IlluminableAISearch()),
@@ -344,7 +345,7 @@ public class NormalTileAISearch : AbstractAISearch
     }
 
     public virtual TileSpawnInfo GetDefaultTileInfo() =>
-        new(TileTypeAsset.NORMAL, -1) { admitBlockedPieces = false, admitEmptyPieces = false, excludeReserved = true };
+        new(TileTypeAsset.NORMAL, false, 0, excludeBlocked: true, excludeEmpty: true, findTriggersIfColor: true, excludeTileTargets: true);
 
     public TileSpawnInfo GetTileInfo() => tileInfo ?? GetDefaultTileInfo();
 
@@ -375,19 +376,19 @@ public class NormalTileAISearch : AbstractAISearch
 /// <summary>Special tiles (family "Trigger").</summary>
 public class TriggerTileAISearch : NormalTileAISearch
 {
-    public override TileSpawnInfo GetDefaultTileInfo() => tileInfo ?? new TileSpawnInfo { tileFamily = TileTypeAsset.FAMILY_TRIGGER, excludeReserved = true };
+    public override TileSpawnInfo GetDefaultTileInfo() => tileInfo ?? new TileSpawnInfo(TileTypeAsset.FAMILY_TRIGGER, excludeBlocked: false, excludeEmpty: false, excludeTileTargets: true);
 }
 
 /// <summary>Blockers (family "Blocker").</summary>
 public class BlockerTileAISearch : NormalTileAISearch
 {
-    public override TileSpawnInfo GetDefaultTileInfo() => new() { tileFamily = "Blocker" };
+    public override TileSpawnInfo GetDefaultTileInfo() => new("Blocker", excludeBlocked: false, excludeEmpty: false, excludeTileTargets: false);
 }
 
 /// <summary>Quicksand tiles (the type named "QuickSand").</summary>
 public class QuickSandAISearch : NormalTileAISearch
 {
-    public override TileSpawnInfo GetDefaultTileInfo() => new(AISearchController.TileTypes()?.GetTileByName("QuickSand") ?? -1, -1);
+    public override TileSpawnInfo GetDefaultTileInfo() => new(AISearchController.TileTypes()?.GetTileByName("QuickSand") ?? -1, false, 0, false, false, true, false);
 
     /// <summary>No candidates at all when the registry has no quicksand type (the description would match every type).</summary>
     public override AISearchController.AISearchResult GetCandidates() =>
@@ -414,6 +415,38 @@ public class IlluminableAISearch : AbstractAISearch
 }
 
 /// <summary>The auxiliary cells of cage panels.</summary>
+/// <summary>
+/// The characters beside the board that take hits from the matches around them, each standing on the board as an
+/// invisible cell with an auxiliary tile: those that can still take hits, shuffled. The characters are the ones in the
+/// scene when the search was initialised.
+/// </summary>
+public class CharacterAISearch : AbstractAISearch
+{
+    public List<MatchesListenerAction> characterListeners = new();
+
+    public override void Init(AISearchController? controller)
+    {
+        base.Init(controller);
+        characterListeners = Quor.Engine.Loop.World.Current.FindAll<MatchesListenerAction>().ToList();
+    }
+
+    public override AISearchController.AISearchResult GetCandidates()
+    {
+        var cells = new List<AbstractBoardPiece>();
+        foreach (var listener in characterListeners)
+        {
+            if (!listener.IsAlive() || !listener.CanReceiveHits) continue;
+            var piece = listener.EmptyBoardPiece;
+            if (piece != null && IsValidTarget(piece)) cells.Add(piece);
+        }
+        if (cells.Count > 0) cells.Shuffle();
+        return new AISearchController.AISearchResult(cells);
+    }
+
+    /// <summary>A cell holding a tile that is not already someone's target.</summary>
+    public override bool IsValidTarget(AbstractBoardPiece? piece) => piece?.Tile is { } tile && !tile.cantBeTarget;
+}
+
 public class AuxiliarPanelAISearch : AbstractAISearch
 {
     public override AISearchController.AISearchResult GetCandidates()
@@ -447,7 +480,7 @@ public class DropTileAISearch : NormalTileAISearch
         dropTileType = AISearchController.TileTypes()?.GetTileByName("Drop") ?? -1;
     }
 
-    public override TileSpawnInfo GetDefaultTileInfo() => new() { tileFamily = "Dropper" };
+    public override TileSpawnInfo GetDefaultTileInfo() => new("Dropper", excludeBlocked: false, excludeEmpty: false, excludeTileTargets: false);
 
     /// <summary>The dropper test: the cell holds a tile that is neither moving nor being destroyed.</summary>
     public override bool IsValidTarget(AbstractBoardPiece? piece) => piece?.Tile is { } t && !t.IsMoving && !t.isDestroying;
@@ -501,7 +534,7 @@ public class DropTileAISearch : NormalTileAISearch
 /// <summary>The cell below a coin that lies between coins.</summary>
 public class CoinTileAISearch : NormalTileAISearch
 {
-    public override TileSpawnInfo GetDefaultTileInfo() => new() { tileFamily = "Coins", excludeReserved = true };
+    public override TileSpawnInfo GetDefaultTileInfo() => new("Coins", excludeBlocked: false, excludeEmpty: false, excludeTileTargets: true);
 
     private static bool IsCoin(AbstractTile? t) =>
         t != null && t.tileType >= 0 && AISearchController.TileTypes() is { } types && t.tileType < types.GetNames().Count && types.GetTileFamily(t.tileType) == "Coins";
@@ -547,7 +580,7 @@ public class DestroyTilePairAISearch : AbstractAISearch
         foreach (var entry in destroyTilePairs)
         {
             if (entry.number - entry.current <= 0 || utils == null) continue;
-            var info = new TileSpawnInfo(entry.tileType, entry.isByColor ? entry.tileColor : -1) { excludeReserved = true };
+            var info = new TileSpawnInfo(entry.tileType, entry.isByColor, entry.tileColor, excludeBlocked: false, excludeEmpty: false, findTriggersIfColor: false, excludeTileTargets: true);
             var kept = new List<AbstractTile>();
             foreach (var tile in utils.GetTilesOnBoard(info, null))
                 if (tile.BoardPiece != null && IsValidTarget(tile.BoardPiece)) kept.Add(tile);
@@ -677,9 +710,15 @@ public class CollectTilesWinConditionAISearch : AbstractWinConditionAISearch
                 : types != null && entry.tileType >= 0 && entry.tileType < types.GetNames().Count ? types.GetTileFamily(entry.tileType) : string.Empty;
             if (AISearchController.GetDefaultAISearch(family)?.aiSearch is not NormalTileAISearch search) continue;
             var info = search.GetTileInfo();
-            info.tileType = entry.isByFamily ? -1 : entry.tileType;
-            info.tileColor = entry.isByColor ? entry.tileColor : -1;
-            info.tileFamily = entry.isByFamily ? entry.familyType : info.tileFamily;
+            info = new TileSpawnInfo(info)
+            {
+                isByFamily = entry.isByFamily,
+                familyType = entry.isByFamily ? entry.familyType : "",
+                tileType = entry.tileType,
+                isByColor = entry.isByColor,
+                tileColor = entry.tileColor,
+                findTriggersIfColor = false,
+            };
             search.Init(info, controller);
             collectPairs.Add(new CollectTilesPair(search, entry));
         }

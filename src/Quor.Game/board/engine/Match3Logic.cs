@@ -236,7 +236,7 @@ public sealed partial class Match3Logic : Component
         OnHideBoard?.Invoke(d, t);
     }
     private static void RaiseShowObjectivePanel() => OnShowObjectivePanel?.Invoke();
-    private static void RaiseStartGame(int index) => OnStartGame?.Invoke(index);
+    internal static void RaiseStartGame(int index) => OnStartGame?.Invoke(index);
     private static void RaiseLevelPreLoaded() => OnLevelPreLoaded?.Invoke();
     internal static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();
     internal static void RaiseLoseGame() => OnLoseGame?.Invoke();

@@ -51,6 +51,7 @@ public class QuorLevelLoader : AbstractMatch3Loader
     {
         WorldLayouts.RegisterResources();
         CharacterTemplates.RegisterResources();
+        ScriptedCharacterResources.RegisterResources();
         foreach (var name in BuiltInBackgrounds)
             if (!ResourceLibrary.Exists(BACKGROUNDS_PATH + name)) ResourceLibrary.Register(BACKGROUNDS_PATH + name, BoardTemplates.Background);
     }

@@ -20,6 +20,8 @@ public static class BlockerTemplates
     public const string BLOCKER_GROWER_TILE = "QuorBlockerGrowerTile";
     public const string METAL_GEM_BOMB_TILE = "QuorMetalGemBombCageTile";
     public const string QUICKSAND_TILE = "QuorQuickSandTile";
+    public const string INMORTAL_BLOCKER_TILE = "QuorInmortalBlockerTile";
+    public const int INMORTAL_BLOCKER_TYPE = 14;
 
     public const int GROWER_REGENERABLE_TYPE = 9;
     public const int SURPRISE_BLOCKER_TYPE = 20;
@@ -46,7 +48,21 @@ public static class BlockerTemplates
         Register(TileTemplates.METAL_GEM_BLOCKER_TILE, () => MetalGemCage(TileTemplates.METAL_GEM_BLOCKER_TILE, null));
         Register(METAL_GEM_BOMB_TILE, () => MetalGemCage(METAL_GEM_BOMB_TILE, EffectTemplates.ShippedSpecial(TileTypeAsset.BOMB)?.template));
         Register(QUICKSAND_TILE, () => QuickSand(QUICKSAND_TILE, ResourceLibrary.LoadTemplate(TileTemplates.METAL_BLOCKER_TILE), 2));
+        Register(INMORTAL_BLOCKER_TILE, () => Inmortal(INMORTAL_BLOCKER_TILE));
     }
+
+    /// <summary>The immortal blocker: a dark armoured plate that matches and blasts never break (a board creature takes it away).</summary>
+    public static TilePrefab Inmortal(string name) => Blocker<BlockerTile>(name, INMORTAL_BLOCKER_TYPE, t =>
+    {
+        t.isDestructible = false;
+        t.hasColateralHits = false;
+    }, root =>
+    {
+        var sprite = Sprite(root);
+        sprite.Sprite = GameArt.Get(GameArt.BlockerPath(BoardArt.BLOCKER_LAYERS));
+        sprite.Color = new Color(0.45f, 0.42f, 0.55f, 1f);
+        root.Add<InmortalBlockerRenderer>();
+    });
 
     private static void Register(string name, Func<TilePrefab> make)
     {

@@ -1,4 +1,4 @@
-// Stand-ins for the board tutorials and the board characters, with the members the board model calls.
+// Stand-ins for the board tutorials, with the members the board model calls.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
 
@@ -10,27 +10,3 @@ public sealed class TutorialBoardController : Singleton<TutorialBoardController>
 {
     public Quor.Engine.Rendering.Camera? tutorialsCamera;
 }
-
-// ---- Board characters ----
-
-/// <summary>Stand-in: a board character behaviour that frees caged tiles.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public class CageDestroyer : Component
-{
-    public bool idle = true;
-
-    public bool IsIdle() => idle;
-
-    /// <summary>Finishes the panel at once, as the wreckage would.</summary>
-    public void DoDestroy(CagePanel panel) => panel.DestroyCagePanel(true);
-}
-
-/// <summary>Stand-in: a board character behaviour that takes drop tiles.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public class DropperDestroyer : Component
-{
-    public bool idle = true;
-
-    public bool IsIdle() => idle;
-}
-

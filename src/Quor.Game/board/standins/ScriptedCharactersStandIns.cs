@@ -1,108 +1,166 @@
-// Stand-ins for the scripted characters: the tile description they look for and their template documents.
-using Quor.Engine.Json;
+// Stand-ins for the scripted characters' animated models and their animation step.
+using Quor.Engine.Loop;
+using System.Numerics;
 using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using TamblinGames.Core.Utils;
 
 /// <summary>
-/// Stand-in: a description of tiles a scripted character looks for; -1 accepts any type or colour, an empty family
-/// any family. Tiles on blocked and on empty cells are admitted unless switched off.
+/// Stand-in: the animator of a scripted character's model. Its picture is ready as soon as it is initialised; its
+/// operations play a short hop ("Hop", "Jump") or flinch ("Hit") of the model's figure.
 /// </summary>
-[Serializable]
 [StandIn(StandInOwner.SCRIPTED_CHARACTERS)]
-public sealed class TileSpawnInfo
+public class CharacterAnimator : CharacterController
 {
-    public int tileType = -1;
-    public int tileColor = -1;
-    public string tileFamily = string.Empty;
-    public bool admitBlockedPieces = true;
-    public bool admitEmptyPieces = true;
-    public bool excludeReserved;
+    public const float MOVE_SECONDS = 0.45f;
 
-    public TileSpawnInfo() { }
+    public bool wasRendererInitializated;
+    public Transform? figure;
+    public string lastMethod = "";
+    private float moveLeft;
+    private float moveHeight;
 
-    public TileSpawnInfo(int tileType, int tileColor)
+    public override void InitController(Character? owner)
     {
-        this.tileType = tileType;
-        this.tileColor = tileColor;
+        base.InitController(owner);
+        figure ??= SceneObject.Transform.Find("Figure");
+        wasRendererInitializated = true;
     }
 
-    public bool IsSameTile(AbstractTile? tile)
+    public override void DestroyController() => wasRendererInitializated = false;
+
+    /// <summary>Plays the named operation; answers whether the animator has it.</summary>
+    public bool Call(string method)
     {
-        if (tile == null || (tileType >= 0 && tile.tileType != tileType) || (tileColor >= 0 && tile.tileColor != tileColor)) return false;
-        if (excludeReserved && tile.cantBeTarget) return false;
-        if (tileFamily.Length > 0)
+        lastMethod = method;
+        switch (method)
         {
-            var types = BoardEngineLinks.Manager?.tileTypeAsset;
-            if (types == null || tile.tileType < 0 || tile.tileType >= types.GetNames().Count || types.GetTileFamily(tile.tileType) != tileFamily) return false;
+            case "Hop":
+            case "Jump":
+                moveHeight = 0.35f;
+                break;
+            case "Hit":
+                moveHeight = -0.12f;
+                break;
+            default:
+                Debug.LogWarning("[CharacterAnimator] No animation \"" + method + "\" on " + SceneObject.Name);
+                return false;
         }
-        var piece = tile.BoardPiece;
-        if (!admitBlockedPieces && piece is Match3BoardPiece { IsBlocked: true }) return false;
-        if (!admitEmptyPieces && piece != null && piece.IsEmpty) return false;
+        moveLeft = MOVE_SECONDS;
         return true;
     }
+
+    protected override void OnUpdate()
+    {
+        if (moveLeft <= 0f || figure == null) return;
+        moveLeft = Math.Max(0f, moveLeft - GameTime.Delta);
+        var t = 1f - moveLeft / MOVE_SECONDS;
+        figure.LocalPosition = new Vector3(0f, moveHeight * MathF.Sin(t * MathF.PI), 0f);
+    }
 }
 
 /// <summary>
-/// Stand-in: a scripted character read from a JSON text whose keys are its field names. The actions stay as
-/// their parsed objects until the scripted characters build action records from them.
+/// Stand-in: a step that asks the character's animator for an operation by name ("methodToCall") after
+/// "delayToStart" seconds and finishes "timeToNextAction" seconds after the call.
 /// </summary>
 [StandIn(StandInOwner.SCRIPTED_CHARACTERS)]
-public class CharacterTemplate
+public class AnimationAction : AbstractAction
 {
-    public string? name;
-    public string? model;
-    public string? templateName;
-    public int position;
-    public List<OrderedDictionary<string, object?>> actionsSerialized = new();
-    public List<object> actions = new();
+    public AnimationActionData editorData = new();
+    private float callIn;
+    private float finishIn;
+    private bool called;
 
-    /// <summary>Reads a template document; a text that is not a template object throws <see cref="DocumentException"/>.</summary>
-    public static CharacterTemplate Parse(string text)
+    public AnimationActionData Data => (AnimationActionData)data;
+
+    public override void InitData() => data = new AnimationActionData(editorData);
+
+    public override void OnEnter()
     {
-        var tree = JsonTree.ParseObject(text) ?? throw new DocumentException("the character template is empty", "");
-        var template = new CharacterTemplate();
-        if (tree.TryGetValue("name", out var n)) template.name = n as string;
-        if (tree.TryGetValue("model", out var m)) template.model = m as string;
-        if (tree.TryGetValue("templateName", out var t)) template.templateName = t as string;
-        if (tree.TryGetValue("position", out var p)) template.position = p is int i ? i : throw new DocumentException("position is not an integer", "position");
-        if (tree.TryGetValue("actionsSerialized", out var a))
+        base.OnEnter();
+        called = false;
+        callIn = Math.Max(0f, Data.delayToStart);
+        finishIn = Math.Max(0f, Data.timeToNextAction);
+    }
+
+    public override void OnUpdate()
+    {
+        if (!executing) return;
+        var dt = GameTime.Delta;
+        if (!called)
         {
-            if (!JsonTree.TryGetArray<OrderedDictionary<string, object?>>(a, out var list)) throw new DocumentException("actionsSerialized is not a list of objects", "actionsSerialized");
-            template.actionsSerialized.AddRange(list);
+            callIn -= dt;
+            if (callIn > 0f) return;
+            called = true;
+            Character?.Animator?.Call(Data.methodToCall);
+            return;
         }
-        return template;
+        finishIn -= dt;
+        if (finishIn <= 0f) RaiseOnFinishAction();
     }
 
-    public void DeserializeContent()
+    public override string GetName() => base.GetName() + " (" + Data.methodToCall + ")";
+
+    public override OrderedDictionary<string, object?> Serialize() => new(StringComparer.Ordinal) { [nameof(AnimationAction)] = data.Serialize() };
+
+    public override void Deserialize(object? value)
     {
-        actions.Clear();
-        foreach (var action in actionsSerialized) actions.Add(action);
+        editorData = new AnimationActionData();
+        editorData.Deserialize(value);
+        data = editorData;
     }
 
-    /// <summary>Writes the actions back into <see cref="actionsSerialized"/>.</summary>
-    public void SerializeContent()
+    public class AnimationActionData : AbstractActionData
     {
-        actionsSerialized.Clear();
-        foreach (var action in actions)
-            if (action is OrderedDictionary<string, object?> entry) actionsSerialized.Add(entry);
-    }
+        public int animType;
+        public string methodToCall = "";
+        public float delayToStart;
+        public float normalizedTime = 1f;
+        public float timeToNextAction = 1f;
 
-    /// <summary>The template as a compact document that <see cref="Parse"/> reads back.</summary>
-    public string ToJson() => DocumentWriter.Write(new OrderedDictionary<string, object?>(StringComparer.Ordinal)
-    {
-        ["name"] = name,
-        ["model"] = model,
-        ["templateName"] = templateName,
-        ["position"] = position,
-        ["actionsSerialized"] = actionsSerialized,
-    }, indented: false);
+        public AnimationActionData() { }
+
+        public AnimationActionData(AnimationActionData other) : base(other)
+        {
+            animType = other.animType;
+            methodToCall = other.methodToCall;
+            delayToStart = other.delayToStart;
+            normalizedTime = other.normalizedTime;
+            timeToNextAction = other.timeToNextAction;
+        }
+
+        public override void InitFlags() => needAnimator = true;
+
+        public override OrderedDictionary<string, object?> Serialize()
+        {
+            var map = base.Serialize();
+            map["animType"] = animType;
+            map["methodToCall"] = methodToCall;
+            map["delayToStart"] = delayToStart;
+            map["normalizedTime"] = normalizedTime;
+            map["timeToNextAction"] = timeToNextAction;
+            return map;
+        }
+
+        public override void Deserialize(object? value)
+        {
+            base.Deserialize(value);
+            if (value is not IDictionary<string, object?> map) return;
+            animType = RecordValues.Int(map, "animType");
+            methodToCall = RecordValues.Text(map, "methodToCall");
+            delayToStart = RecordValues.Float(map, "delayToStart");
+            normalizedTime = RecordValues.Float(map, "normalizedTime");
+            timeToNextAction = RecordValues.Float(map, "timeToNextAction");
+        }
+    }
 }
 
-/// <summary>Stand-in: the root component of a scripted character; it keeps its name and template.</summary>
+/// <summary>Stand-in: the scripted step by which a character beside the board takes hits from the matches around it.</summary>
 [StandIn(StandInOwner.SCRIPTED_CHARACTERS)]
-public class Character : Component
+public class MatchesListenerAction : Component
 {
-    public string characterName = "";
-    public CharacterTemplate? template;
+    /// <summary>The invisible cell beside the board that stands for the character, holding its auxiliary tile.</summary>
+    public AbstractBoardPiece? EmptyBoardPiece { get; set; }
 
-    public void InitComponent(CharacterTemplate template) => this.template = template;
+    public bool CanReceiveHits { get; set; }
 }

@@ -188,6 +188,13 @@ public abstract class AbstractBaseBehaviour : Component
 
     public virtual void ChangeStateToDisable(Hashtable? parameters = null) => fsm?.ChangeState(disableState, parameters);
 
+    /// <summary>A turn given while the behaviour cannot act (dead, switched off, its trigger stopped by the level's end) is handed back at once.</summary>
+    protected void ChangeStateToActionOrHandBack()
+    {
+        if (IsIdle() && actionController is { isEnabled: true }) ChangeStateToAction();
+        else if (fsm?.GetCurrentState() != actionState) characterBehaviour?.RaiseOnCharacterDone();
+    }
+
     // ---- Handlers ----
 
     /// <summary>The character's board became active: Idle, and subscribed again when a disable had unsubscribed it.</summary>

@@ -125,6 +125,29 @@ namespace QuorCasual.Maps.Flow
             Register<MoveMap>();
             Register<ShowComingSoon>();
             Register<ShowNextPlanet>();
+            Register<MapAnimation>();
+            Register<ShowEventCompleteAnimation>();
+            Register<MapHologramEffect>();
+            Register<ShowRewards>();
+            Register<NotificateNextGateCanBeUnlocked>();
+            Register<SetCameraInNodeWithAnimation>();
+            Register<SetCameraInPathDistance>();
+            Register<SetInputsEnable>();
+            Register<EnablePathDrawer>();
+            Register<DisablePathDrawer>();
+            Register<EnableCounterButtonsInteractable>();
+            Register<DisableCounterButtonsInteractable>();
+            Register<DisableLoadingScreen>();
+            Register<CheckLevelLose>();
+            Register<ShowNextLevelInfo>();
+            Register<ShowMissions>();
+            Register<ShowMissionsButton>();
+            Register<ShowMasterDifficultyPopup>();
+            Register<ShowRate>();
+            Register<ShowShareMekkanPowerUpsPopup>();
+            Register<ShowTutorial>();
+            Register<ShowMapPromotionButton>();
+            Register<ShowMapPromotionInterstitial>();
         }
 
         /// <summary>Makes a step class known to the flow by its class name.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Core.Json;
 using Core.Json.Levels;
+using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
@@ -16,6 +17,8 @@ using QuorCasual.UI;
 using QuorCasual.Utils;
 using SaveGame;
 using TamblinGames.Core.Utils;
+using QuorCasual.UI.Windows;
+using QuorCasual.RewardsSystem;
 using TamblinGames.StatesMachine;
 
 namespace QuorCasual.MekkanBay
@@ -27,9 +30,16 @@ namespace QuorCasual.MekkanBay
         public string memoryDescription = "";
         public string memoryLocalizationKey = "";
         public SceneObject? memoryPlanet;
+        /// <summary>The chapter's own object, where its planet goes back when another chapter is shown.</summary>
+        public SceneObject? memoryObject;
         public string musicAudioEvent = "";
         public string mekkanName = "";
         public string mekkanPowerUp = "";
+        /// <summary>The chapter's robot in the hub; the map's projector beam starts at its projector point.</summary>
+        public MekkanRobot? memoryMekkan;
+        public Material? unlockedMaterial, lockedMaterial;
+
+        public Transform? projectorPoint => memoryMekkan?.projectorPoint;
 
         /// <summary>Locked when its settings say coming soon, else when its planet progression is locked (one is added, locked, when missing).</summary>
         public bool Locked
@@ -49,6 +59,12 @@ namespace QuorCasual.MekkanBay
 
         public ChapterSettings? Settings() =>
             QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression?.GetChapterInfo(memoryName) : null;
+    }
+
+    /// <summary>A chapter's robot in the hub, with the point its projector beam starts from.</summary>
+    public sealed class MekkanRobot : Component
+    {
+        public Transform? projectorPoint;
     }
 
     /// <summary>The camera path of a loaded chapter: which chapter it belongs to and the path distance of the entry point.</summary>
@@ -258,7 +274,10 @@ namespace QuorCasual.MekkanBay
         {
             if (loadingScreenSubscribed) LoadingScreen.OnEndedLoadingScreen -= HandleOnEndedLoadingScreen;
             loadingScreenSubscribed = false;
-            if (IsFsmInMekkanBayState()) SetActiveHolo(true);
+            if (!IsFsmInMekkanBayState()) return;
+            AppearHologram();
+            StartRoutine(CheckEnterOnScreen(false));
+            RestartPortraitAtlasLoading();
         }
 
         internal static BlackBoard? Board => BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;
@@ -272,26 +291,293 @@ namespace QuorCasual.MekkanBay
         private void Select(int index)
         {
             CurrentMemoryIndex = index;
-            AudioEventsBroadcaster.SendAudioEvent(changePlanetAudioEvent, EventOption.PLAY, null);
+            QuickHideHologram();
+            if (HalvaneUtils.IsInstanceValid) HalvaneUtils.Instance?.Invoke(this, QuickAppearHologram, 0.1f, false);
+            else QuickAppearHologram();
+            StartRoutine(CheckEnterOnScreen(true));
             SetCurrentMapByMemory();
-            UpdatePlanetRender();
             if (QuorManager.IsInstanceValid) QuorManager.Instance?.SaveGame(false);
+            RestartPortraitAtlasLoading();
         }
 
         /// <summary>Stores the selected chapter as the save game's current map (not saved).</summary>
         public void SetCurrentMapByMemory() => QuorMemoryCard.Current?.user.SetCurrentMap(CurrentMemoryData.memoryName);
 
-        /// <summary>Shows the selected chapter's planet on the table and hides the others.</summary>
+        // ---- The planet hologram ----
+
+        public SceneObject? planetDummy;
+        public HubHologram? planetAnimator, galaxyAnimator, lightAnimator;
+        public HubHologram? t5k9Animator, kj7Animator;
+        public SceneObject? galaxyObject;
+        public HubHologram? planetDistortion;
+
+        /// <summary>Shows the selected chapter's planet with its open or locked look.</summary>
         public void UpdatePlanetRender()
         {
-            for (var i = 0; i < memoryPlanets.Length; i++) memoryPlanets[i]?.SetActive(i == currentMemoryIndex);
+            ActivateCurrentPlanet();
+            ChangePlanetMaterial(!CurrentMemoryData.Locked);
         }
 
-        /// <summary>Shows or hides the planet hologram on the table.</summary>
+        public void ActivateCurrentPlanet()
+        {
+            AudioEventsBroadcaster.SendAudioEvent(ambienceAudioEvent, EventOption.PLAY, null);
+            for (var i = 0; i < memories.Count; i++)
+            {
+                if (memories[i].memoryPlanet is not { } planet) continue;
+                if (i == currentMemoryIndex)
+                {
+                    planet.SetActive(true);
+                    if (planetDummy != null)
+                    {
+                        planet.Transform.SetParent(planetDummy.Transform, false);
+                        planet.Transform.LocalPosition = Vector3.Zero;
+                        planet.Transform.LocalScale = Vector3.One;
+                    }
+                }
+                else
+                {
+                    planet.SetActive(false);
+                    if (memories[i].memoryObject is { } own) planet.Transform.SetParent(own.Transform, false);
+                }
+            }
+        }
+
+        public void ChangePlanetMaterial(bool unlocked)
+        {
+            if (CurrentMemoryData.memoryPlanet?.GetInChildren<SpriteRenderer>(true) is not { } renderer) return;
+            var material = unlocked ? CurrentMemoryData.unlockedMaterial : CurrentMemoryData.lockedMaterial;
+            if (material != null) renderer.SharedMaterial = material;
+        }
+
+        public void AppearHologram()
+        {
+            AudioEventsBroadcaster.SendAudioEvent(changePlanetAudioEvent, EventOption.PLAY, null);
+            if (planetAnimator != null)
+            {
+                SetActiveHolo(true);
+                planetAnimator.SetBool(HubHologram.QUICK, false);
+                planetAnimator.SetBool(HubHologram.IN, true);
+            }
+            galaxyAnimator?.SetTrigger("Start");
+            lightAnimator?.SetBool(HubHologram.IN, true);
+            lightAnimator?.SetBool(HubHologram.QUICK, false);
+        }
+
+        public void HideHologram()
+        {
+            planetAnimator?.SetBool(HubHologram.QUICK, false);
+            planetAnimator?.SetBool(HubHologram.IN, false);
+            galaxyAnimator?.SetTrigger("Exit");
+            lightAnimator?.SetBool(HubHologram.IN, false);
+            lightAnimator?.SetBool(HubHologram.QUICK, false);
+        }
+
+        public void QuickAppearHologram()
+        {
+            AudioEventsBroadcaster.SendAudioEvent(changePlanetAudioEvent, EventOption.PLAY, null);
+            planetAnimator?.SetBool(HubHologram.QUICK, true);
+            planetAnimator?.SetBool(HubHologram.IN, true);
+            lightAnimator?.SetBool(HubHologram.IN, true);
+            lightAnimator?.SetBool(HubHologram.QUICK, true);
+        }
+
+        public void QuickHideHologram()
+        {
+            StopBundleDownloadDisplay();
+            planetAnimator?.SetBool(HubHologram.QUICK, true);
+            planetAnimator?.SetBool(HubHologram.IN, false);
+            lightAnimator?.SetBool(HubHologram.IN, false);
+            lightAnimator?.SetBool(HubHologram.QUICK, true);
+        }
+
+        /// <summary>Shows or hides the planet hologram on the table (planet, galaxy and light).</summary>
         public void SetActiveHolo(bool active)
         {
-            if (active) UpdatePlanetRender();
-            else foreach (var planet in memoryPlanets) planet?.SetActive(false);
+            planetAnimator?.SceneObject.SetActive(active);
+            galaxyAnimator?.SceneObject.SetActive(active);
+            lightAnimator?.SceneObject.SetActive(active);
+            if (planetAnimator == null)
+            {
+                if (active) UpdatePlanetRender();
+                else foreach (var planet in memoryPlanets) planet?.SetActive(false);
+            }
+        }
+
+        /// <summary>The planet hologram reached its idle state: the planet is shown, its download checked and its distortion on.</summary>
+        public void OnEnterIdlePlanet()
+        {
+            UpdatePlanetRender();
+            CheckBundles();
+            planetDistortion?.SceneObject.SetActive(true);
+        }
+
+        /// <summary>The companion robots' entrance for the selected chapter.</summary>
+        public IEnumerator CheckEnterOnScreen(bool doWait)
+        {
+            if (t5k9Animator == null || kj7Animator == null) yield break;
+            if (CurrentMemoryData.mekkanName != T5K9)
+            {
+                t5k9Animator.SetBool("Enter", false);
+                kj7Animator.SetBool("Enter", true);
+                yield break;
+            }
+            if (doWait) yield return Wait.Seconds(1f);
+            var t5k9 = CurrentMemoryData.mekkanName == T5K9;
+            t5k9Animator.SetBool("Enter", t5k9);
+            kj7Animator.SetBool("Enter", !t5k9);
+        }
+
+        public const string T5K9 = "T5K9";
+
+        public void ZoomToPlanet()
+        {
+            if (mainCamera != null) mainCamera.Transform.Position = new Vector3(8.8717f, 66.764f, 100.39f);
+        }
+
+        public void DisableGalaxyObject() => galaxyObject?.SetActive(false);
+
+        // ---- The chapter's download ----
+
+        public int currentBundlesLoaded;
+        public List<string> bundlesNeeded = new();
+        private Routine? progressRoutine;
+
+        private static MekkanBayWindow? HubView => WindowManager.Instance?.CurrentWindow?.SceneObject?.Get<MekkanBayWindow>();
+
+        private static BundlesController? Bundles => QuorManager.IsInstanceValid && QuorManager.Instance?.externalDataController is { } d && d.IsAlive() && d.bundlesController.IsAlive() ? d.bundlesController : null;
+
+        /// <summary>Starts the selected chapter's bundle download with its progress bar when the chapter can be reached and needs one.</summary>
+        public void CheckBundles()
+        {
+            var chapter = CurrentMemoryData.memoryName;
+            var assets = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.assetBundles : null;
+            if (assets?.GetBundlesPerChapter(chapter) is not { } entry) return;
+            var farthest = QuorMemoryCard.Current?.planetProgression.FarthestLevelFinished(entry.chapterToUnlock ?? "", QuorManager.CORE_MEMORY_KEY) ?? -1;
+            if (farthest < entry.levelNumberToUnlock - 1) return;
+            currentBundlesLoaded = 0;
+            var needed = (entry.bundlesNeeded ?? Array.Empty<string>()).ToList();
+            if (!assets.NeedDownloadPlanetAssets(chapter, needed)) return;
+            StopBundleDownloadDisplay();
+            bundlesNeeded = needed;
+            BundlesController.OnAssetBundleDownloaded += HandleOnBundleDownloaded;
+            downloadSubscribed = true;
+            HubView?.progressBarGo?.SetActive(true);
+            var bundles = Bundles;
+            foreach (var b in needed)
+                if (bundles?.IsBundleDownloaded(b) == true) currentBundlesLoaded++;
+            bundles?.LoadBundles(needed);
+            progressRoutine = StartRoutine(LoadProgressBar(chapter, needed));
+        }
+
+        private bool downloadSubscribed;
+
+        private void HandleOnBundleDownloaded(string bundle)
+        {
+            if (bundlesNeeded.Contains(bundle)) currentBundlesLoaded++;
+        }
+
+        private void StopBundleDownloadDisplay()
+        {
+            if (downloadSubscribed) BundlesController.OnAssetBundleDownloaded -= HandleOnBundleDownloaded;
+            downloadSubscribed = false;
+            progressRoutine?.Stop();
+            progressRoutine = null;
+            HubView?.progressBarGo?.SetActive(false);
+            planetDistortion?.SceneObject.SetActive(false);
+        }
+
+        /// <summary>The bar's fill for a count of downloaded bundles.</summary>
+        public static float ProgressFill(int loaded, int needed) => needed > 0 ? Math.Clamp((float)loaded / needed, 0f, 1f) : 1f;
+
+        /// <summary>The bar's text: the fill as a whole percentage.</summary>
+        public static string ProgressText(float fill) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}%", (int)(fill * 100f));
+
+        /// <summary>Polling goes on until every needed bundle is in (the last one included).</summary>
+        public static bool KeepPolling(int loaded, int needed) => loaded < needed;
+
+        /// <summary>Shows the download progress every 1.5 s until every bundle is in, then checks the chapter's level archive.</summary>
+        public IEnumerator LoadProgressBar(string chapter, List<string> needed)
+        {
+            while (true)
+            {
+                var fill = ProgressFill(currentBundlesLoaded, needed.Count);
+                if (HubView is { } view)
+                {
+                    if (view.progressBarImage != null) view.progressBarImage.FillAmount = fill;
+                    if (view.progressBarText != null) view.progressBarText.Text = ProgressText(fill);
+                }
+                if (!KeepPolling(currentBundlesLoaded, needed.Count)) break;
+                yield return Wait.Seconds(1.5f);
+            }
+            if (downloadSubscribed) BundlesController.OnAssetBundleDownloaded -= HandleOnBundleDownloaded;
+            downloadSubscribed = false;
+            if (Bundles is { } bundles) bundles.CheckAndDownloadChapterLevels(chapter, HandleLevelsChecked);
+            else HandleLevelsChecked(true);
+        }
+
+        private void HandleLevelsChecked(bool present)
+        {
+            if (!present) return;
+            if (!CurrentMemoryData.Locked)
+            {
+                RestartPortraitAtlasLoading();
+                HubView?.goButton?.SceneObject.SetActive(true);
+            }
+            HubView?.progressBarGo?.SetActive(false);
+        }
+
+        // ---- Portrait atlas ----
+
+        public string atlasPortraitBundle = "";
+        public string oldAtlasPortraitBundle = "";
+        public IReadOnlyList<Sprite>? portraitAtlas;
+        private Routine? atlasRoutine;
+        public const string PORTRAIT_ATLAS = "PortraitAtlas";
+
+        public void RestartPortraitAtlasLoading()
+        {
+            atlasRoutine?.Stop();
+            atlasRoutine = StartRoutine(LoadPortraitAtlas());
+        }
+
+        /// <summary>Loads the character portraits of the save game's current map.</summary>
+        public IEnumerator LoadPortraitAtlas()
+        {
+            portraitAtlas = null;
+            if (!QuorManager.IsInstanceValid)
+            {
+                Debug.LogError("[MekkanBayFSM] - LoadPortraitAtlas: QuorManager is null");
+                yield break;
+            }
+            var assets = QuorManager.Instance?.configuration?.assetBundles;
+            if (!string.IsNullOrEmpty(oldAtlasPortraitBundle) && assets?.IsAtlasExcluded(oldAtlasPortraitBundle) != true)
+            {
+                RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(oldAtlasPortraitBundle);
+                oldAtlasPortraitBundle = "";
+            }
+            if (QuorMemoryCard.Current is not { } card) yield break;
+            var map = card.user.GetCurrentMap();
+            if (map == FIRST_PLAY_MAP) map = "Orvessa";
+            var bundle = "textures/atlas/portrait/" + map.ToLowerInvariant();
+            if (!Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded(bundle)) yield break;
+            atlasPortraitBundle = bundle;
+            if (assets == null) yield break;
+            if (!assets.IsAtlasExcluded(bundle))
+            {
+                if (HalvaneUtils.Instance is { } utils)
+                {
+                    Sprite[]? loaded = null;
+                    yield return utils.WaitGetAssetFromBundleAsync<Sprite[]>(bundle, PORTRAIT_ATLAS, a => loaded = a);
+                    if (loaded == null) Debug.LogError("[MekkanBayFSM] - LoadPortraitAtlas: LoadAssetAsync return a NULL object!");
+                    else portraitAtlas = loaded;
+                }
+            }
+            else
+            {
+                portraitAtlas = ResourceLibrary.Exists(PORTRAIT_ATLAS) ? ResourceLibrary.Load<Sprite[]>(PORTRAIT_ATLAS) : null;
+                if (portraitAtlas == null) Debug.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[MekkanBayFSM] - LoadPortraitAtlas: Unable to load {0}", PORTRAIT_ATLAS));
+            }
+            oldAtlasPortraitBundle = atlasPortraitBundle;
         }
 
         /// <summary>The share of stars won in the selected chapter, 0 to 1 (a nearly finished first chapter counts as finished).</summary>

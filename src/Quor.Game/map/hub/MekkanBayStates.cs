@@ -22,11 +22,13 @@ namespace QuorCasual.MekkanBay
         protected abstract void OnEnter();
     }
 
-    /// <summary>Chapter selection; back from a level it reloads the player's chapter at once.</summary>
+    /// <summary>Chapter selection: rewards left in the inbox are granted quietly; back from a level it reloads the player's chapter at once.</summary>
     public sealed class MekkanBayState : MekkanBayFSMState
     {
         protected override void OnEnter()
         {
+            if (MekkanBayFSM.Board is not { cameFromGame: true } && QuorCasual.AppManager.QuorManager.IsInstanceValid)
+                QuorCasual.AppManager.QuorManager.Instance?.rewardController?.CheckRewardsQuietly();
             if (MekkanBayFSM.Board is { cameFromGame: true } && myOwner != null) myOwner.StartRoutine(myOwner.AutoLoadLastPlanet());
         }
     }

@@ -93,9 +93,24 @@ namespace QuorCasual.Maps.Bases.Abstract
 
         public virtual void Disable() => SetCollider(false);
 
-        public virtual void SetTier(int tierNumber) => Trigger(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Tier{0}", tierNumber));
+        public virtual void SetTier(int tierNumber) => StarsTrigger(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Tier{0}", tierNumber));
 
-        public virtual void SetAnimateTier(int tierNumber) => Trigger(string.Format(System.Globalization.CultureInfo.InvariantCulture, "AnimateTier{0}", tierNumber));
+        public virtual void SetAnimateTier(int tierNumber) => StarsTrigger(string.Format(System.Globalization.CultureInfo.InvariantCulture, "AnimateTier{0}", tierNumber));
+
+        /// <summary>
+        /// The newest stars request wins: one still waiting (the node's animator has not run since) is dropped, so
+        /// the stars of the start-up never override the flow's newer ones.
+        /// </summary>
+        private void StarsTrigger(string name)
+        {
+            if (animator == null) return;
+            for (var n = 0; n <= QuorCasual.Maps.MapNodeTemplates.MAX_TIERS; n++)
+            {
+                animator.ResetTrigger("Tier" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                animator.ResetTrigger("AnimateTier" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            animator.SetTrigger(name);
+        }
 
         public virtual void SetAsPurchasable() { }
 

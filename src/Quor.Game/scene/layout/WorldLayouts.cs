@@ -70,6 +70,7 @@ public static class WorldLayouts
             var r = robot;
             Register(r.Template, o => BuildRobot(o, r.Look));
         }
+        ActorTemplates.RegisterResources();
         RunnerLayout.RegisterResources();
         Register(CELEBRATION_KJ7, o => BuildCelebration(o, "KJ7"));
         Register(CELEBRATION_T5K9, o => BuildCelebration(o, "T5K9"));
@@ -138,14 +139,16 @@ public static class WorldLayouts
         foreach (var (robot, x, facingLeft) in chapter.Actors)
         {
             var kind = Robots.First(r => r.Look == robot);
+            var (template, bundle) = ActorTemplates.RobotOverride(chapter.Template, robot) ?? (kind.Template, kind.Bundle);
             var spot = new SceneObject("Actor " + robot, root.Transform) { Layer = GameLayers.MIDDLEGROUND };
             spot.Transform.LocalPosition = new Vector3(x, GROUND_TOP - 1.9f, 0);
             spot.Transform.LocalScale = new Vector3(facingLeft ? -1f : 1f, 1f, 1f);
             var loader = spot.Add<ActorLoader>();
-            loader.actorTemplateName = kind.Template;
-            loader.bundle = kind.Bundle;
+            loader.actorTemplateName = template;
+            loader.bundle = bundle;
             loader.overwriteLayer = true;
         }
+        ActorTemplates.PlaceInLayout(root, chapter.Template);
         if (chapter.Runner is { } runner) RunnerLayout.AddTo(root, layout, runner.Chapter, runner.Levels);
     }
 

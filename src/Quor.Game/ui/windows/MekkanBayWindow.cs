@@ -135,7 +135,6 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
     public SceneObject? characterIconInfoContent;
     public List<string> worldsToHideCharacterPortraits = new();
     public MekkanBayWindowState[] windowStates = Array.Empty<MekkanBayWindowState>();
-    public Label?[] paginationDots = Array.Empty<Label?>();
 
     public WindowStateEnum currentWindowState;
     public MekkanMemoryData? currentMemoryData;
@@ -266,8 +265,6 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
             disabledNow = true;
             characterIconInfoContent?.SetActive(false);
         }
-        for (var i = 0; i < paginationDots.Length; i++)
-            if (paginationDots[i] is { } dot) dot.Color = i == hub.CurrentMemoryIndex ? WindowViews.TitleColor : WindowViews.SoftColor.WithAlpha(0.35f);
     }
 
     private static bool AssetsReady(string chapter)
@@ -417,9 +414,8 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
     public static void Build(SceneObject root)
     {
         var content = root.FindChild(WindowCatalogue.ContentPath)!;
-        // The backdrop and the planet frame belong to chapter selection: while a map loads or unloads the hub's
-        // world, with the camera flying between the table and the map, is seen behind the window.
-        var background = WindowViews.Background(content, "Home");
+        // The hub's world shows through the window: its backdrop, the planet hologram on the table and the
+        // companion robots; while a map loads or unloads the camera flies between the table and the map.
         var logic = root.Add<MekkanBayWindowLogic>();
         var view = root.Add<MekkanBayWindow>();
 
@@ -439,18 +435,25 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         pagination.AnchoredPosition = new Vector2(0, 470);
         view.paginationTransform = pagination.SceneObject;
         var count = MekkanBayFSM.DefaultMemories().Count;
-        view.paginationDots = new Label?[count];
+        var dots = pagination.SceneObject.Add<PaginationController>();
+        dots.onDots = new SceneObject?[count];
+        dots.offDots = new SceneObject?[count];
         for (var i = 0; i < count; i++)
-            view.paginationDots[i] = WindowViews.Written(pagination.SceneObject, "Dot " + i, 60, new Vector2((i - (count - 1) / 2f) * 60, 0), 60);
-        foreach (var dot in view.paginationDots) dot!.Text = "●";
+        {
+            var at = new Vector2((i - (count - 1) / 2f) * 60, 0);
+            var on = WindowViews.Written(pagination.SceneObject, "Dot On " + i, 60, at, 60);
+            on.Text = "●";
+            on.Color = WindowViews.TitleColor;
+            var off = WindowViews.Written(pagination.SceneObject, "Dot Off " + i, 60, at, 60);
+            off.Text = "●";
+            off.Color = WindowViews.SoftColor.WithAlpha(0.35f);
+            dots.onDots[i] = on.SceneObject;
+            dots.offDots[i] = off.SceneObject;
+        }
 
-        var planet = WindowViews.Sliced("Planet", content, "Sprites/UI/FrameRound", new Vector2(0, 215), new Vector2(380, 380));
-        planet.Type = ImageType.Simple;
-        planet.RaycastTarget = false;
-        var robot = WindowCatalogue.Element<Image>("Robot", planet.SceneObject);
-        robot.Sprite = GameArt.Get(GameArt.RobotPath("T5K9"));
-        robot.RectTransform.SizeDelta = new Vector2(224, 280);
-        robot.RaycastTarget = false;
+        var planet = RectTransform.Create("Planet", content.Transform);
+        planet.AnchoredPosition = new Vector2(0, 215);
+        planet.SizeDelta = new Vector2(380, 380);
         view.lockedGraphic = WindowViews.Icon(planet.SceneObject, "Locked", "Lock", new Vector2(0, 10), 150).SceneObject;
         view.commingSoon = WindowViews.Text(planet.SceneObject, "Coming Soon", "hub_locked", 42, new Vector2(0, -100), 280).SceneObject;
 
@@ -500,7 +503,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
                 objectsExclusive = new List<SceneObject?>
                 {
                     left.SceneObject, right.SceneObject, goArea.SceneObject, nameArea.SceneObject, pagination.SceneObject, view.mekkanDescription.SceneObject,
-                    background.SceneObject, planet.SceneObject, root.FindChild("Backdrop"),
+                    planet.SceneObject,
                 },
             },
             new MekkanBayWindowState { name = WindowStateEnum.Loading, objectsExclusive = new List<SceneObject?> { loading.SceneObject } },
@@ -508,6 +511,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
             new MekkanBayWindowState { name = WindowStateEnum.Unloading, objectsExclusive = new List<SceneObject?> { loading.SceneObject } },
         };
         loading.SceneObject.SetActive(false);
+        root.FindChild("Backdrop")?.SetActive(false);
     }
 }
 

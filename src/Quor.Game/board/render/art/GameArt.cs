@@ -231,6 +231,8 @@ public static class GameArt
         }
         foreach (var robot in RobotArt.Looks)
             Add(RobotPath(robot.Name), "robot_" + robot.Name.ToLowerInvariant(), RobotArt.WIDTH, RobotArt.HEIGHT, p => RobotArt.PaintRobot(p, robot), GAME_ATLAS, pivot: new Vector2(0.5f, 0.05f));
+        foreach (var creature in CreatureArt.Names)
+            Add(CreatureArt.Path(creature), "creature_" + creature.ToLowerInvariant(), CreatureArt.WIDTH, CreatureArt.HEIGHT, p => CreatureArt.Paint(p, creature), GAME_ATLAS, pivot: new Vector2(0.5f, 0.05f));
 
         Add(MapArt.NODE_PATH, "map_node", MapArt.NODE, MapArt.NODE, MapArt.PaintNode, GAME_ATLAS, MapArt.NODE);
         Add(MapArt.GATE_PATH, "map_gate", MapArt.NODE, MapArt.NODE, MapArt.PaintGate, GAME_ATLAS, MapArt.NODE);

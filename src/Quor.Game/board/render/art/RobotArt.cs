@@ -20,6 +20,7 @@ public static class RobotArt
         new Look("T5K9", Hex("#4A90F0"), Hex("#A0FF70"), true, false, false),
         new Look("Scout", Hex("#E85A7A"), Hex("#FFE060"), true, true, true),
         new Look("Helper", Hex("#50C890"), Hex("#FF90E0"), false, false, true),
+        new Look("Zuffin", Hex("#8A5AD8"), Hex("#FF6040"), true, true, false),
     };
 
     public static void PaintRobot(Painter p, Look r)

@@ -1,12 +1,9 @@
-// Stand-in for the rewards record, with the members the level catalogue and the inbox reach.
-using Quor.Engine.Objects;
-using Quor.Engine.Rendering;
-using TamblinGames.Core.Utils;
-
 namespace QuorCasual.RewardsSystem
 {
-    /// <summary>Stand-in: one reward (name, quantity, family).</summary>
-    [StandIn(StandInOwner.REWARDS)]
+    /// <summary>
+    /// One thing given to the player: coins, a power-up, a chest, a robot character or a consumable. The family is
+    /// the name of a <see cref="Core.Json.FamilyRewards"/> value; the inbox stores the record field by field.
+    /// </summary>
     public class Reward
     {
         public string? name;

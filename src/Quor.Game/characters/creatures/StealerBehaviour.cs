@@ -1,0 +1,144 @@
+using System.Collections;
+using Core.Json.Levels.CharactersSerializer;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Engine.Routines;
+using TamblinGames.Core.Utils;
+using TamblinGames.StatesMachine;
+
+/// <summary>
+/// A thief. On its turn it snatches one tile chosen by the level's goals: the cell is emptied at once (nothing
+/// counts the tile as destroyed) and kept from refilling for a moment, while the tile's picture flies to the
+/// character; the turn ends when that picture arrives. A turn that finds no tile, or a tile without a picture, ends
+/// without a theft. Its life is its record's collect entry.
+/// </summary>
+public class StealerBehaviour : AbstractBaseBehaviour
+{
+    public const string DO_ACTION_TRIGGER = "DoAction";
+
+    /// <summary>How far above the character's feet the picture flies to.</summary>
+    public const float CHEST_HEIGHT = 0.8f;
+
+    public ObjectTemplate? targetTileParticlePrefab;
+    public float stealSpeed = 6f;
+    public float waitUntilGravityEnabled = 0.5f;
+    public SceneObject? targetTileParticle;
+    public Match3BoardPiece? currentBoardPiece;
+    public Routine? waitForGravity;
+    public StealerGraphicFakeTile? copy;
+    private bool listening;
+
+    public override void SeekTarget(List<List<AbstractTile>> candidates)
+    {
+        foreach (var group in candidates)
+        {
+            if (group.Count == 0) continue;
+            currentTile = group[Quor.Engine.Maths.SharedRandom.Range(0, group.Count)];
+            return;
+        }
+    }
+
+    public override void DoAction() => ChangeStateToActionOrHandBack();
+
+    public override void UpdateFromJson(AbstractCharacterSerializer jsonData, int boardNumber)
+    {
+        base.UpdateFromJson(jsonData, boardNumber);
+        CreatureRecords.ReadCollect(this, jsonData);
+    }
+
+    public override void InitActionState() { }
+
+    public override void UpdateActionState() { }
+
+    public override void EnterActionState(Hashtable? parameters)
+    {
+        currentTile = null;
+        SelectCandidateTile();
+        var tile = currentTile;
+        if (tile == null || tile.BoardPiece is not Match3BoardPiece piece)
+        {
+            ChangeStateToIdle();
+            return;
+        }
+        CreatureRecords.StopHints(this, false);
+        currentBoardPiece = piece;
+        piece.AllowTileFalling = false;
+        waitForGravity = StartRoutine(WaitAndEnableGravity());
+        if (targetTileParticlePrefab != null)
+        {
+            targetTileParticle = World.Current.Instantiate(targetTileParticlePrefab, null, piece.Transform.Position);
+            targetTileParticle.Transform.Rotation = piece.Transform.Rotation;
+        }
+        characterBehaviour?.DoSound();
+        characterBehaviour?.myAnimator?.SetTrigger(DO_ACTION_TRIGGER);
+        var renderer = tile.GetInChildren<SpriteRenderer>(true);
+        if (renderer?.Sprite == null) Debug.LogError("[StealerBehaviour] No sprite found on the tile " + tile.SceneObject.Name);
+        else
+        {
+            copy = PrepareCopy(renderer, tile);
+            copy.Initialize(CreatureRecords.LayoutToBoard(Transform.Position + new System.Numerics.Vector3(0, CHEST_HEIGHT, 0)), stealSpeed, false);
+            AbstractGraphicFakeTile.OnFakeTileEnded += HandleOnFakeTileEnded;
+            listening = true;
+        }
+        piece.RemoveTile();
+        tile.DestroyGameObject();
+        if (copy == null) ChangeStateToIdle();
+    }
+
+    public override void ExitActionState(FSM.FSMState? nextState)
+    {
+        StopListening();
+        if (currentBoardPiece.IsAlive()) currentBoardPiece!.AllowTileFalling = true;
+        if (targetTileParticle.IsAlive()) World.Current.Destroy(targetTileParticle!);
+        targetTileParticle = null;
+        StopRoutine(waitForGravity);
+        waitForGravity = null;
+        characterBehaviour?.RaiseOnCharacterDone();
+    }
+
+    public override void Die()
+    {
+        actionController?.Disable();
+        pendingDeath = false;
+        characterBehaviour?.Die();
+        ChangeStateToDead();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        base.OnDestroy();
+    }
+
+    public IEnumerator WaitAndEnableGravity()
+    {
+        yield return Wait.Seconds(waitUntilGravityEnabled);
+        if (currentBoardPiece.IsAlive()) currentBoardPiece!.AllowTileFalling = true;
+    }
+
+    /// <summary>A copy of the tile's picture where the tile is, carrying the stealer kind of fake tile, shrinking as it flies.</summary>
+    public StealerGraphicFakeTile PrepareCopy(SpriteRenderer renderer, AbstractTile tile)
+    {
+        var picture = SpriteUtils.Instance.CopyTile(renderer.Sprite, renderer.Transform, tile.Transform.Position);
+        picture.Color = renderer.Color;
+        var seconds = Math.Max(0.1f, System.Numerics.Vector3.Distance(tile.Transform.Position, Transform.Position) / Math.Max(0.1f, stealSpeed));
+        Quor.Engine.Tweens.TransformTweens.ScaleTo(picture.Transform, 0.3f, seconds);
+        return picture.SceneObject.Add<StealerGraphicFakeTile>();
+    }
+
+    public void HandleOnFakeTileEnded(AbstractGraphicFakeTile fakeTile, AbstractTile? realTile)
+    {
+        if (!ReferenceEquals(fakeTile, copy)) return;
+        copy = null;
+        if (fsm?.GetCurrentState() == actionState) ChangeStateToIdle();
+    }
+
+    private void StopListening()
+    {
+        if (!listening) return;
+        AbstractGraphicFakeTile.OnFakeTileEnded -= HandleOnFakeTileEnded;
+        listening = false;
+    }
+}

@@ -1,0 +1,52 @@
+using Quor.Engine.Objects;
+using QuorCasual.AppManager;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.RewardsSystem
+{
+    /// <summary>
+    /// The grant of one inbox reward on the map: <see cref="Execute"/> grants it, removes it from the inbox and
+    /// writes the save game; it answers whether the rewards check may go on at once. A behaviour whose grant goes
+    /// on over frames announces its start and end through <see cref="InitAsyncExecution"/> and
+    /// <see cref="FinishAsyncExecution"/>.
+    /// </summary>
+    public abstract class RewardBehaviour : Component
+    {
+        public bool disableAnimation;
+
+        public static event Action? InitAsyncExecution;
+        public static event Action? FinishAsyncExecution;
+
+        static RewardBehaviour() => StaticStateRegistry.Register(static () =>
+        {
+            InitAsyncExecution = null;
+            FinishAsyncExecution = null;
+        });
+
+        public abstract bool Execute(string location, Reward reward);
+
+        protected static void LaunchInitAsyncExecution() => InitAsyncExecution?.Invoke();
+
+        protected static void LaunchFinishAsyncExecution() => FinishAsyncExecution?.Invoke();
+
+        /// <summary>Gives the reward, takes it out of the location and writes the save game.</summary>
+        protected static void GrantAndRemove(string location, Reward reward)
+        {
+            var manager = QuorManager.IsInstanceValid ? QuorManager.Instance : null;
+            manager?.rewardController?.GiveReward(reward);
+            SaveGame.QuorMemoryCard.Current?.inbox.RemoveReward(location, reward.name ?? "");
+            manager?.SaveGame(false);
+        }
+    }
+
+    /// <summary>The grant of any reward without a look of its own: granted and removed at once, then the object goes.</summary>
+    public sealed class GenericRewardBehaviour : RewardBehaviour
+    {
+        public override bool Execute(string location, Reward reward)
+        {
+            GrantAndRemove(location, reward);
+            SceneObject.Destroy();
+            return true;
+        }
+    }
+}

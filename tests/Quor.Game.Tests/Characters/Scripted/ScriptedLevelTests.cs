@@ -1,0 +1,59 @@
+using Quor.Engine.Platform;
+using Quor.Game.Tests.Board.Flow;
+using QuorCasual.blackBoard;
+using QuorCasual.DevTools;
+using QuorCasual.UI;
+
+namespace Quor.Game.Tests.Characters.Scripted;
+
+/// <summary>Every shipped level with scripted characters, played by the automatic player in the board scene.</summary>
+public sealed class ScriptedLevelTests : BoardSceneTest
+{
+    private const int MAX_FRAMES = 12_000;
+
+    /// <summary>Chapter and level number of every shipped level whose boards carry "charactersV2" templates.</summary>
+    public static TheoryData<string, int> ScriptedLevels()
+    {
+        var data = new TheoryData<string, int>();
+        var content = Quor.Engine.Hosting.HeadlessHost.FindRepoFolder(Path.Combine("data", "content"))!;
+        using var catalogue = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "Json", "Levels.json")));
+        foreach (var chapter in catalogue.RootElement.GetProperty("chapter").EnumerateObject())
+        {
+            var n = 0;
+            foreach (var level in chapter.Value.GetProperty("coreMemories").EnumerateArray())
+            {
+                n++;
+                if (level.GetProperty("puzzle").EnumerateArray().Any(b => b.TryGetProperty("charactersV2", out var c) && c.GetArrayLength() > 0)) data.Add(chapter.Name, n);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScriptedLevels))]
+    public void A_level_with_scripted_characters_runs_their_lists_until_it_ends(string chapter, int number)
+    {
+        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = "0" };
+        QuorBoardScene.FillPlayContext(chapter, number, DifficultEnum.Normal);
+        host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
+        host.Step();
+        host.World.FindFirst<AutoplayDriver>()!.quitWhenDone = false;
+        var characters = host.World.FindAll<Character>();
+        Assert.NotEmpty(characters);
+        Assert.All(characters, c => Assert.NotNull(c.Animator));
+        Assert.All(characters, c => Assert.NotEmpty(c.Actions!.actions));
+        var called = new HashSet<string>();
+        Assert.True(host.RunUntil(() =>
+        {
+            foreach (var a in host.World.FindAll<CharacterAnimator>())
+                if (a.lastMethod.Length > 0) called.Add(a.SceneObject.Name + ":" + a.lastMethod);
+            return called.Count >= 2 * characters.Count || AutoplayDriver.Outcome != AutoplayOutcome.None;
+        }, MAX_FRAMES), chapter + " " + number + ": no step ran");
+        Assert.True(called.Count >= 2 * characters.Count, string.Join(", ", called));
+        Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, MAX_FRAMES), chapter + " " + number + " did not end");
+        host.Step(2);
+        Assert.Empty(host.World.FindAll<CharacterActions>());
+        Assert.Equal(0, Engine.LoseCondition!.isLocked);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Text.Contains("Exception", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,174 @@
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Game.Tests.App;
+using QuorCasual.AppManager;
+using QuorCasual.Maps;
+using QuorCasual.Maps.Cameras;
+using QuorCasual.Maps.Cinematics;
+using QuorCasual.Maps.Flow;
+using QuorCasual.MekkanBay;
+using QuorCasual.UI;
+using QuorCasual.UI.Windows;
+using static QuorCasual.Maps.Cinematics.CustomActionEnterMapListener;
+
+namespace Quor.Game.Tests.Map;
+
+/// <summary>The rules that decide whether a map's custom action plays when the map opens.</summary>
+public sealed class CustomActionRulesTests
+{
+    private static CustomActionEnterMap Action(RangeType range, OccurrenceType occurrence, TriggerType trigger, int start, int end = 0) =>
+        new("key", new MapEventData { range = range, ocurrence = occurrence, trigger = trigger, startLevelNumber = start, endLevelNumber = end }, new SceneEvent());
+
+    // farthest finished, level played, won, came from a level, was the farthest, nodes, live came-from-game, button unlocked, stars of the start level
+    private static Context Ctx(int farthest, int level = 0, bool won = false, bool fromGame = false, bool wasFarthest = false, int nodes = 10, bool live = false, bool unlocked = false, int stars = 0) =>
+        new(farthest, level, won, fromGame, wasFarthest, nodes, live, _ => unlocked, _ => stars);
+
+    public static IEnumerable<object[]> Cases()
+    {
+        // range None with AnyTime plays on every opening
+        yield return new object[] { Action(RangeType.None, OccurrenceType.AnyTime, TriggerType.None, 0), Ctx(-1), true };
+        yield return new object[] { Action(RangeType.None, OccurrenceType.AnyTime, TriggerType.None, 0), Ctx(7), true };
+        // OnlyOne + AfterWin: the first win of level 1 (farthest becomes 0, level 1 was played) passes, a loss fails
+        yield return new object[] { Action(RangeType.OnlyOne, OccurrenceType.AnyTime, TriggerType.AfterWin, 2), Ctx(0, level: 1, won: true, fromGame: true), false };
+        yield return new object[] { Action(RangeType.OnlyOne, OccurrenceType.AnyTime, TriggerType.AfterWin, 1), Ctx(-1, level: 0, won: true, fromGame: true), false };
+        yield return new object[] { Action(RangeType.OnlyOne, OccurrenceType.AnyTime, TriggerType.AfterWin, 2), Ctx(1, level: 2, won: true, fromGame: true), true };
+        yield return new object[] { Action(RangeType.OnlyOne, OccurrenceType.AnyTime, TriggerType.AfterWin, 3), Ctx(1, level: 2, won: true, fromGame: true), false };
+        yield return new object[] { Action(RangeType.OnlyOne, OccurrenceType.AnyTime, TriggerType.AfterWin, 2), Ctx(1, level: 2, won: false, fromGame: true), false };
+        // OnlyOne with IsUnlocked away from the start level asks the level button
+        yield return new object[] { Action(RangeType.OnlyOne, OccurrenceType.AnyTime, TriggerType.IsUnlocked, 2), Ctx(4, unlocked: true), true };
+        yield return new object[] { Action(RangeType.OnlyOne, OccurrenceType.AnyTime, TriggerType.IsUnlocked, 2), Ctx(4, unlocked: false), false };
+        // Ranged: next level inside the range with the trigger holding
+        yield return new object[] { Action(RangeType.Ranged, OccurrenceType.AnyTime, TriggerType.None, 1, 3), Ctx(1), true };
+        yield return new object[] { Action(RangeType.Ranged, OccurrenceType.AnyTime, TriggerType.None, 1, 3), Ctx(3), false };
+        yield return new object[] { Action(RangeType.Ranged, OccurrenceType.AnyTime, TriggerType.None, 0, 2), Ctx(-1), true };
+        yield return new object[] { Action(RangeType.Ranged, OccurrenceType.AnyTime, TriggerType.AfterLose, 1, 3), Ctx(1, won: false, fromGame: true), true };
+        yield return new object[] { Action(RangeType.Ranged, OccurrenceType.AnyTime, TriggerType.AfterLose, 1, 3), Ctx(1, won: true, fromGame: true), false };
+        // Once: fails when the start level's record has 2 stars or more, passes with 1 or none
+        yield return new object[] { Action(RangeType.None, OccurrenceType.Once, TriggerType.None, 1), Ctx(3, stars: 2), false };
+        yield return new object[] { Action(RangeType.None, OccurrenceType.Once, TriggerType.None, 1), Ctx(3, stars: 1), true };
+        yield return new object[] { Action(RangeType.None, OccurrenceType.Once, TriggerType.None, 1), Ctx(3, stars: 0), true };
+        // CompletedWorld: from the hub on a completed chapter passes; right after the completing win fails
+        yield return new object[] { Action(RangeType.None, OccurrenceType.CompletedWorld, TriggerType.None, 0), Ctx(9, live: false), true };
+        yield return new object[] { Action(RangeType.None, OccurrenceType.CompletedWorld, TriggerType.None, 0), Ctx(9, level: 10, won: true, fromGame: true, wasFarthest: true, live: true), false };
+        yield return new object[] { Action(RangeType.None, OccurrenceType.CompletedWorld, TriggerType.None, 0), Ctx(8), false };
+        // AfterWinLastLevel: only the first win of the last node
+        yield return new object[] { Action(RangeType.None, OccurrenceType.AfterWinLastLevel, TriggerType.None, 0), Ctx(9, level: 10, won: true, fromGame: true, wasFarthest: true), true };
+        yield return new object[] { Action(RangeType.None, OccurrenceType.AfterWinLastLevel, TriggerType.None, 0), Ctx(9, level: 10, won: true, fromGame: true, wasFarthest: false), false };
+        // occurrence None is logged and still evaluated by its range
+        yield return new object[] { Action(RangeType.None, OccurrenceType.None, TriggerType.None, 0), Ctx(2), true };
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void An_action_passes_exactly_by_its_rules(CustomActionEnterMap action, Context context, bool passes) =>
+        Assert.Equal(passes, Evaluate(action, context));
+}
+
+/// <summary>The download progress of a chapter's bundles on the hub screen.</summary>
+public sealed class DownloadProgressTests
+{
+    [Theory]
+    [InlineData(0, 3, 0f, "0%", true)]
+    [InlineData(1, 3, 1f / 3f, "33%", true)]
+    [InlineData(2, 3, 2f / 3f, "66%", true)]
+    // The last bundle is waited for too, so the bar reaches its end.
+    [InlineData(3, 3, 1f, "100%", false)]
+    [InlineData(4, 3, 1f, "100%", false)]
+    [InlineData(0, 0, 1f, "100%", false)]
+    public void The_bar_follows_the_bundles_and_polling_ends_with_the_last(int loaded, int needed, float fill, string text, bool polling)
+    {
+        Assert.Equal(fill, MekkanBayFSM.ProgressFill(loaded, needed), 4);
+        Assert.Equal(text, MekkanBayFSM.ProgressText(MekkanBayFSM.ProgressFill(loaded, needed)));
+        Assert.Equal(polling, MekkanBayFSM.KeepPolling(loaded, needed));
+    }
+}
+
+/// <summary>The hub's chapter selection and the map's cinematic, flow steps and cameras in the running game.</summary>
+public sealed class MapCinematicsGameTests : AppTest
+{
+    private WindowManager Windows => WindowManager.Instance!;
+
+    private MekkanBayFSM Hub()
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.HomeMain && Windows.IsReady, 600));
+        Windows.CurrentWindow!.SceneObject!.Get<HomeMainWindow>()!.PlayButton();
+        Assert.True(host.RunUntil(() => Active == QuorManager.MEKKANBAY_SCENE && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 900));
+        return MekkanBayFSM.Instance!;
+    }
+
+    [Fact]
+    public void The_arrows_wrap_move_the_dots_and_the_companion_follows_the_chapter()
+    {
+        var hub = Hub();
+        Assert.True(host.RunUntil(() => hub.t5k9Animator!.shown >= 1f, 300));
+        var dots = Windows.CurrentWindow!.SceneObject!.GetInChildren<PaginationController>(true)!;
+        hub.SelectPreviousMemory();
+        Assert.Equal(hub.memories.Count - 1, hub.CurrentMemoryIndex);
+        Assert.True(dots.onDots[^1]!.ActiveSelf);
+        Assert.False(dots.onDots[0]!.ActiveSelf);
+        Assert.Equal(hub.CurrentMemoryData.memoryName, SaveGame.QuorMemoryCard.CurrentMap);
+        Assert.True(host.RunUntil(() => hub.kj7Animator!.shown >= 1f && hub.t5k9Animator!.shown <= 0f, 300));
+        hub.SelectNextMemory();
+        Assert.Equal(0, hub.CurrentMemoryIndex);
+        Assert.True(dots.onDots[0]!.ActiveSelf);
+        // The planet hologram comes back quickly and then shows the chapter's planet.
+        Assert.True(host.RunUntil(() => hub.memories[0].memoryPlanet!.ActiveInHierarchy, 180));
+        Assert.False(hub.memories[1].memoryPlanet!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Opening_the_map_scans_the_hologram_and_plays_the_queued_cinematic_under_the_camera_lock()
+    {
+        var hub = Hub();
+        var completed = new List<string>();
+        void Record(string key) => completed.Add(key);
+        OnActionCompleted += Record;
+        try
+        {
+            Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+            Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState(), 600));
+            var map = MapController.Instance!;
+            var mover = map.moveCameraBehaviour!;
+            var hologram = map.flowManager!.SceneObject.Transform.Children.Select(c => c.Owner.Get<MapHologramEffect>()).FirstOrDefault(s => s != null)
+                ?? World.Current.Scenes.GetLoaded(QuorManager.ORVESSA_MAP)!.GetRootObjects().SelectMany(o => o.GetAllInChildren<MapHologramEffect>(true)).FirstOrDefault();
+            Assert.NotNull(hologram);
+            Assert.True(host.RunUntil(() => hologram!.scanningWasFinished, 400));
+            // The welcome cinematic of a new player was queued and is played by the map flow.
+            Assert.True(host.RunUntil(() => mover.pathDisableLock > 0, 900));
+            Assert.True(host.RunUntil(() => completed.Contains("orvessa_welcome"), 600));
+            Assert.True(host.RunUntil(() => mover.pathDisableLock == 0 && mover.Enabled, 300));
+            Assert.Empty(map.QueuedCustomActions);
+            Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 600));
+            Assert.False(map.MapFlowInputLock);
+        }
+        finally
+        {
+            OnActionCompleted -= Record;
+        }
+    }
+
+    [Fact]
+    public void Shake_and_look_at_hold_the_path_camera_lock_until_the_camera_is_back()
+    {
+        var hub = Hub();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState(), 600));
+        var map = MapController.Instance!;
+        Assert.True(host.RunUntil(() => map.moveCameraBehaviour!.pathDisableLock == 0 && map.QueuedCustomActions.Count == 0, 1500));
+        var mover = map.moveCameraBehaviour!;
+        var camera = map.cameraMap!.SceneObject;
+        var before = camera.Transform.LocalEulerAngles;
+        var target = new SceneObject("Target", camera.Transform.Parent);
+        target.Transform.Position = camera.Transform.Position + new System.Numerics.Vector3(6f, 2f, 10f);
+        camera.Get<CameraLookAt>()!.LookAt(target.Transform, 40f, 0.5f, 1f, 0.5f);
+        camera.Get<CameraPathShake>()!.Shake(0.3f, 0.2f, 10);
+        Assert.Equal(2, mover.pathDisableLock);
+        Assert.False(mover.Enabled);
+        host.Step(30);
+        Assert.Equal(1, mover.pathDisableLock);
+        Assert.True(host.RunUntil(() => mover.pathDisableLock == 0, 120));
+        Assert.True(mover.Enabled);
+        Assert.True(System.Numerics.Vector3.Distance(before, camera.Transform.LocalEulerAngles) < 0.5f);
+    }
+}

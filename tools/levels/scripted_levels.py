@@ -1,0 +1,78 @@
+"""Writes the Orvessa levels with scripted characters into the level catalogue (both copies) after the chapter's other
+levels. Run from the repository root after make_layouts.py (which writes their layouts), then run the map's node
+writer: python3 tools/levels/scripted_levels.py && python3 tools/map/make_nodes.py. Running it again moves them
+behind levels added since.
+"""
+import json
+
+def collect(pairs):
+    return {"Core.Json.Levels.WinConditionsSerializer.WinCollectSerializer": {"destroyTiles": [
+        {"current": 0, "number": n, "isByColor": True, "tileType": 0, "tileColor": c, "specificTileThumbnail": None} for c, n in pairs]}}
+
+def common(name, **keys):
+    record = {"actionName": name, "enterAfterDelay": 0.0, "destroyAfterExecute": False, "executeAfterLoops": 0,
+              "executeOnKey": "", "executeOnEvent": 0, "keyForManageData": "", "keySettedOnFinish": ""}
+    record.update(keys)
+    return record
+
+def anim(name, method, after=0.6, delay=0.0, **keys):
+    record = common(name, **keys)
+    record.update({"animType": 1, "methodToCall": method, "delayToStart": delay, "normalizedTime": 1.0, "timeToNextAction": after})
+    return record
+
+def group(name, loop, children, **keys):
+    record = common(name, **keys)
+    record.update({"loop": loop, "actionsDatas": [{"AnimationActionData": c} for c in children]})
+    return record
+
+def character(name, model, position, steps):
+    return json.dumps({"name": name, "model": model, "position": position, "templateName": "",
+                       "actionsSerialized": steps}, separators=(",", ":"))
+
+VEXA = character("Vexa", "ScriptedCharacters/T5K9", 0, [
+    # A greeting hop once play starts, run once and then dropped from the list.
+    {"AnimationAction": anim("Greet", "Jump", executeOnEvent=2, destroyAfterExecute=True, keySettedOnFinish="greeted")},
+    # Then every pass: a pause, and two hops in a group once the greeting flag is up.
+    {"AnimationAction": anim("Rest", "Hit", after=2.0, enterAfterDelay=1.0)},
+    {"ActionsGroup": group("Hops", False, [anim("HopA", "Hop"), anim("HopB", "Hop", delay=0.2)], executeOnKey="greeted")},
+])
+
+ORRIN = character("Orrin", "ScriptedCharacters/V7LA", 2, [
+    {"AnimationAction": anim("Wait", "Hit", after=1.5, executeOnEvent=2)},
+    # From the second pass on, a looping group of hops that only a state change or the level's end leaves.
+    {"ActionsGroup": group("Dance", True, [anim("Up", "Jump", after=0.8), anim("Down", "Hit", after=1.2)], executeAfterLoops=1)},
+])
+
+LEVELS = [
+    # One scripted robot: a greeting, then a rest and a group of hops on every pass.
+    ("Orvessa_37", 24, [VEXA], [(1, 20)], [(1, 26)], [(1, 32)]),
+    # Two scripted robots: one as above, one that waits a pass and then dances in a loop.
+    ("Orvessa_38", 25, [VEXA, ORRIN], [(2, 18), (3, 18)], [(2, 22), (3, 22)], [(2, 26), (3, 26)]),
+]
+
+def entry(index, name, moves, templates, normal, expert, master):
+    return {
+        "index": index, "inProgress": False, "description": name, "difficulty": 2, "layoutPrefab": "OrvessaLayout",
+        "movesToComplete": moves, "musicKey": "Orvessa_Board_Music_[X]", "musicQuantity": 2,
+        "puzzle": [{"boardBackground": "QuorBackgroundBeveled", "boardColor": "Orvessa", "characters": [], "charactersV2": templates,
+                    "objectives": collect(normal), "objectivesExpert": collect(expert), "objectivesMaster": collect(master)}],
+        "tier1": [{"name": "MemoryDiscs", "quantity": 45, "family": "Currency"}],
+        "tier2": [{"name": "MemoryDiscs", "quantity": 80, "family": "Currency"}, {"name": "Gems", "quantity": 1, "family": "Currency"}],
+        "tier3": [{"name": "MemoryDiscs", "quantity": 125, "family": "Currency"}, {"name": "Gems", "quantity": 2, "family": "Currency"}],
+    }
+
+def write(path, data):
+    with open(path, "w", encoding="utf-8") as f:
+        f.write(json.dumps(data, indent="\t", ensure_ascii=False) + "\n")
+
+for path in ("data/content/Json/Levels.json", "data/resources/Json/Levels.json"):
+    d = json.load(open(path, encoding="utf-8"))
+    levels = d["chapter"]["Orvessa"]["coreMemories"]
+    levels[:] = [l for l in levels if l["description"] not in {n for n, *_ in LEVELS}]
+    for name, moves, templates, n, e, m in LEVELS:
+        levels.append(entry(len(levels), name, moves, templates, n, e, m))
+    for i, l in enumerate(levels):
+        l["index"] = i
+    write(path, d)
+
+print("Orvessa scripted levels:", ", ".join(str(l["index"] + 1) for l in json.load(open("data/content/Json/Levels.json", encoding="utf-8"))["chapter"]["Orvessa"]["coreMemories"] if l["description"] in {n for n, *_ in LEVELS}))
