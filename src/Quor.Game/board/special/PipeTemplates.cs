@@ -200,22 +200,12 @@ public static class PipeTemplates
     // ---- Joined crystal wall ----
 
     /// <summary>A one-layer crystal wall whose neighbouring walls merge into one outlined shape.</summary>
-    public static TilePrefab JoinedWall(string name) =>
-        TileTemplates.Prefab<MetalBlockerTile>(name, JOINED_WALL_TYPE, 0, t =>
-        {
-            t.canHaveColor = false;
-            t.isTileUserMoveable = false;
-            t.canBeTileMatched = false;
-            t.hasColateralHits = true;
-            t.numPoints = 100;
-        }, root =>
-        {
-            root.Add<NeighbourMatchesListener>();
-            root.Get<TileGraphicController>()!.tileRendererPrefab = new ObjectTemplate(name + "Renderer", BuildWallRenderer);
-        });
+    public static TilePrefab JoinedWall(string name) => Wall(name, BuildWallRenderer);
 
     /// <summary>The same wall drawn with meshes: each quarter a textured quad over a soft shadow quad.</summary>
-    public static TilePrefab JoinedWallMesh(string name) =>
+    public static TilePrefab JoinedWallMesh(string name) => Wall(name, BuildMeshWallRenderer);
+
+    private static TilePrefab Wall(string name, Action<SceneObject> buildRenderer) =>
         TileTemplates.Prefab<MetalBlockerTile>(name, JOINED_WALL_TYPE, 0, t =>
         {
             t.canHaveColor = false;
@@ -226,7 +216,7 @@ public static class PipeTemplates
         }, root =>
         {
             root.Add<NeighbourMatchesListener>();
-            root.Get<TileGraphicController>()!.tileRendererPrefab = new ObjectTemplate(name + "Renderer", BuildMeshWallRenderer);
+            root.Get<TileGraphicController>()!.tileRendererPrefab = new ObjectTemplate(name + "Renderer", buildRenderer);
         });
 
     private static Mesh QuarterMesh(string piece)
