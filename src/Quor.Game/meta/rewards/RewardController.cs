@@ -187,22 +187,16 @@ namespace QuorCasual.RewardsSystem
             OnRewardsCompleted?.Invoke();
         }
 
-        /// <summary>
-        /// The behaviour of the reward's template "Game/Items/&lt;name&gt;_Reward"; a name without a template of its
-        /// own is granted by the generic behaviour; a template that carries no behaviour leaves the reward waiting.
-        /// </summary>
+        /// <summary>The behaviour of the reward's template "Game/Items/&lt;name&gt;_Reward"; without one the reward stays in the inbox.</summary>
         private static RewardBehaviour? MakeBehaviour(Reward reward)
         {
             var path = TEMPLATE_PREFIX + reward.name + QuorManager.REWARDS_TYPE;
-            if (!string.IsNullOrEmpty(reward.name) && ResourceLibrary.Exists(path))
-            {
-                var made = ResourceLibrary.Instantiate(path);
-                if (made?.Get<RewardBehaviour>() is { } own) return own;
-                made?.Destroy();
-                global::Debug.LogWarning("[RewardController] " + path + " carries no reward behaviour: " + reward.name + " stays in the inbox");
-                return null;
-            }
-            return new SceneObject((reward.name ?? "") + QuorManager.REWARDS_TYPE).Add<GenericRewardBehaviour>();
+            if (string.IsNullOrEmpty(reward.name) || !ResourceLibrary.Exists(path)) return null;
+            var made = ResourceLibrary.Instantiate(path);
+            if (made?.Get<RewardBehaviour>() is { } own) return own;
+            made?.Destroy();
+            global::Debug.LogWarning("[RewardController] " + path + " carries no reward behaviour: " + reward.name + " stays in the inbox");
+            return null;
         }
 
         /// <summary>Grants every reward of every location without visuals, empties the locations and writes the save game.</summary>
