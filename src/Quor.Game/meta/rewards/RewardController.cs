@@ -210,11 +210,29 @@ namespace QuorCasual.RewardsSystem
                 if (rewards == null) continue;
                 foreach (var reward in rewards.Select(r => r.Clone()).ToList())
                 {
-                    GiveReward(reward);
+                    if (reward.family == nameof(FamilyRewards.Chest)) GiveChestContents(reward);
+                    else GiveReward(reward);
                     inbox.RemoveReward(location, reward.name ?? "");
                 }
             }
             Manager?.SaveGame(false);
+        }
+
+        /// <summary>A chest granted with nobody to show it: its drawn contents are given at once, so nothing won is lost.</summary>
+        private void GiveChestContents(Reward chest)
+        {
+            List<Reward>? drawn = null;
+            void Keep(string name, List<Reward> list) => drawn = list;
+            OnChestOpened += Keep;
+            try
+            {
+                GiveChest(chest);
+            }
+            finally
+            {
+                OnChestOpened -= Keep;
+            }
+            foreach (var reward in drawn ?? new List<Reward>()) GiveReward(reward);
         }
 
         public void SendParticleToTransform(float delayTime, float timeToReach, object? origin, object? middlePoint, object? destination) { }

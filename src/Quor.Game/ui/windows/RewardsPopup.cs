@@ -228,6 +228,7 @@ namespace QuorCasual.UI.PopUps
             if (isRewardChestShown)
             {
                 DisableTapZone();
+                closeInstructions?.SetActive(false);
                 TitleAnimator?.SetTrigger("Exit");
                 if (rewardsPopupChest != null) StartRoutine(rewardsPopupChest.Exit(GiveNextReward));
                 return;
