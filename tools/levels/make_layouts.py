@@ -214,6 +214,34 @@ level("OrvessaLevel0_05", 5, [
     ". . . . . . . .",
 ], goal_slots=(2,))
 
+# The opening story's level: three boards played one after the other, the story beside them moving on with each.
+level("OrvessaLevel0_06", 4, [
+    "# . . . . . #",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    "# . . . . . #",
+], goal_slots=(2,), next_boards=(dict(colors=4, goal_slots=(3,), rows=[
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . # . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+]), dict(colors=5, goal_slots=(1,), rows=[
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+])))
+
 # ---- Orvessa: the first planet ----
 level("Orvessa_01", 5, [
     "# . . . . . . #",

@@ -58,7 +58,7 @@ public static class ActorTemplates
         if (!ResourceLibrary.Exists(path)) ResourceLibrary.RegisterTemplate(path, build);
     }
 
-    /// <summary>The chapter's own actors, placed in its layout: Zuffin on the first planet, T5K9 and the air battle on the second.</summary>
+    /// <summary>The chapter's own actors, placed in its layout: Zuffin on the first planet, T5K9 and the air battle on the second, the story of the opening chapter.</summary>
     public static void PlaceInLayout(SceneObject root, string template)
     {
         switch (template)
@@ -69,6 +69,9 @@ public static class ActorTemplates
                 break;
             case "VelmoranLayout":
                 PlaceAirBattle(root);
+                break;
+            case QuorCasual.Game.WorldRepresentation.Layout.Orvessa.OrvessaLevel0Scene.LAYOUT:
+                QuorCasual.Game.WorldRepresentation.Layout.Orvessa.OrvessaLevel0Scene.Place(root);
                 break;
         }
     }
