@@ -950,6 +950,17 @@ level("Orvessa_40", 5, [
     "z z z z z z z z",
     "z z z z z z z z",
 ], goal_slots=(3,))
+# Three dormant rows that a mover opens one by one while it carries the thief over the board.
+level("Orvessa_41", 5, [
+    ". . . . . . . .",
+    ". b . . . . b .",
+    ". . . . . . . .",
+    ". . b . . b . .",
+    ". . . . . . . .",
+    "z z z z z z z z",
+    "z z z z z z z z",
+    "z z z z z z z z",
+], goal_slots=(2,))
 
 # ---- Orvessa 37 on: scripted characters beside the board (their templates are in the level catalogue) ----
 level("Orvessa_37", 5, [

@@ -21,6 +21,7 @@ public static class RobotArt
         new Look("Scout", Hex("#E85A7A"), Hex("#FFE060"), true, true, true),
         new Look("Helper", Hex("#50C890"), Hex("#FF90E0"), false, false, true),
         new Look("Zuffin", Hex("#8A5AD8"), Hex("#FF6040"), true, true, false),
+        new Look("Quill", Hex("#D8C040"), Hex("#60A0FF"), false, true, false),
     };
 
     public static void PaintRobot(Painter p, Look r)
