@@ -100,8 +100,10 @@ public class KorvathArrivingController : Component
         Initialise();
     }
 
+    /// <summary>Marks the level for the custom exit (so the win pop-up leaves the way out to this scene) and starts following the goals.</summary>
     private void Initialise()
     {
+        if (QuorGame.IsInstanceValid) QuorGame.Instance?.SetCustomExit();
         if (!winSubscribed) WinPanelWindowLogic.OnWinCustom += HandleOnWinCustom;
         winSubscribed = true;
         Get<KorvathArrivingWinPercentageReactor>()?.InitComponent();
