@@ -13,7 +13,7 @@ namespace Quor.Game.Tests.Scene;
 /// <summary>The planets' level scenes in the board scene: each on its own level with its actors loaded, and the arrival's flight out of the level.</summary>
 public sealed class PlanetScenesTests : BoardSceneTest
 {
-    private static readonly string[] SceneNames = { "Desert Crossing", "Sleepy Robot", "Peckers", "Worms At Night", "Bar Patrons", StoryActorTemplates.PATROL_RECEIVER, "Korvath Arrival" };
+    private static readonly string[] SceneNames = { "Desert Crossing", "Sleepy Robot", "Peckers", "Worms At Night", "Ship Ignition", "Bar Patrons", StoryActorTemplates.PATROL_RECEIVER, "Korvath Arrival" };
 
     public PlanetScenesTests() => manager.sceneManager!.InitComponent();
 
@@ -23,8 +23,10 @@ public sealed class PlanetScenesTests : BoardSceneTest
         { "Orvessa", PlanetScenes.DESERT_LEVEL, "Desert Crossing" },
         { "Orvessa", PlanetScenes.SLEEPY_LEVEL, "Sleepy Robot" },
         { "Orvessa", PlanetScenes.NIGHT_LEVEL, "Worms At Night" },
+        { "Orvessa", PlanetScenes.IGNITION_LEVEL, "Ship Ignition" },
         { "Velmoran", PlanetScenes.PATROL_LEVEL, StoryActorTemplates.PATROL_RECEIVER },
         { "Velmoran", PlanetScenes.BAR_LEVEL, "Bar Patrons" },
+        { "Velmoran", 1, "" },
     };
 
     [Theory]
@@ -35,10 +37,33 @@ public sealed class PlanetScenesTests : BoardSceneTest
         var layout = QuorGame.Instance!.Layout!.SceneObject;
         var active = SceneNames.Where(n => layout.FindChild(n) is { ActiveSelf: true }).ToArray();
         Assert.Equal(expected == "" ? Array.Empty<string>() : new[] { expected }, active);
+        // Only the arrival's own level leaves by the custom exit, though its scene sits switched off in every level.
+        Assert.False(QuorGame.Instance!.haveCustomExit);
         if (expected == "") return;
         var loaders = layout.FindChild(expected)!.GetAllInChildren<ActorLoader>();
         Assert.NotEmpty(loaders);
         Assert.True(host.RunUntil(() => loaders.All(l => l.Loaded), 60), "not every actor of " + expected + " loaded");
+    }
+
+    [Fact]
+    public void The_ships_buttons_come_up_one_after_the_other_and_a_press_too_early_changes_nothing()
+    {
+        Open("Orvessa", PlanetScenes.IGNITION_LEVEL, DifficultEnum.Normal);
+        var ignition = host.World.FindFirst<TurnOnBrastavoController>()!;
+        var buttons = host.World.FindAll<ButtonBrastavoBehaviour>().OrderBy(b => b.Name, StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "First Button", "Second Button" }, buttons.Select(b => b.Name));
+        var press = new Quor.Engine.UI.PointerEventData();
+        buttons[1].OnPointerClick(press);
+        Assert.False(ignition.win);
+        Assert.True(host.RunUntil(() => ignition.firstButtonLoaded, (int)(PlanetScenes.FIRST_BUTTON_SECONDS * 60) + 60));
+        Assert.False(ignition.secondButtonLoaded);
+        buttons[0].OnPointerClick(press);
+        Assert.True(ignition.lightsOn);
+        Assert.True(host.RunUntil(() => ignition.sovriAnimator!.GetCurrentStateInfo().IsName("LightsOn"), 30));
+        Assert.True(host.RunUntil(() => ignition.secondButtonLoaded, (int)(PlanetScenes.SECOND_BUTTON_SECONDS * 60)));
+        buttons[1].OnPointerClick(press);
+        Assert.True(ignition.win);
+        Assert.True(host.RunUntil(() => ignition.sovriAnimator!.GetCurrentStateInfo().IsName("Win"), 30));
     }
 
     [Fact]

@@ -130,18 +130,19 @@ public static class StoryActorTemplates
             .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.1f, new Vector3(ROBOT_SCALE * 1.1f, ROBOT_SCALE * 0.85f, 1)).Key(0.3f, s).Key(1.4f, s));
     }
 
-    /// <summary>KJ7: it bobs; greets on "Enter" and "Exit"; jumps aside from a worm on "ScareLeft" and "ScareRight"; is knocked about on "Attack"; dances on "Win".</summary>
+    /// <summary>KJ7: it bobs; hops on "Enter", "Exit" and "Action"; jumps aside from a worm on "ScareLeft" and "ScareRight"; is knocked about on "Attack"; dances on "Win".</summary>
     private static AnimatorController Kj7Controller()
     {
         var s = new Vector3(ROBOT_SCALE);
         var controller = new AnimatorController("Story KJ7");
-        foreach (var t in new[] { "Enter", "Exit", "ScareLeft", "ScareRight", "Attack", "Win" }) controller.AddParameter(t, AnimatorParameterType.Trigger);
+        foreach (var t in new[] { "Enter", "Exit", "Action", "ScareLeft", "ScareRight", "Attack", "Win" }) controller.AddParameter(t, AnimatorParameterType.Trigger);
         var idle = controller.AddState(IDLE, Bob(ROBOT_SCALE));
         AnimationClip Greet(string name) => new AnimationClip(name, 0.8f)
             .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.3f, Up(0.5f)).Key(0.6f, Vector3.Zero).Key(0.8f, Vector3.Zero))
             .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.6f, s).Key(0.68f, new Vector3(ROBOT_SCALE * 1.1f, ROBOT_SCALE * 0.9f, 1)).Key(0.8f, s));
         Once(controller, idle, Greet("Enter"), "Enter");
         Once(controller, idle, Greet("Exit"), "Exit");
+        Once(controller, idle, Greet("Action"), "Action");
         Reports(Once(controller, idle, Scare("ScareLeft", -1f), "ScareLeft"), nameof(WormScaresController.OnMekkanAnimationStarted), nameof(WormScaresController.OnMekkanAnimationEnded));
         Reports(Once(controller, idle, Scare("ScareRight", 1f), "ScareRight"), nameof(WormScaresController.OnMekkanAnimationStarted), nameof(WormScaresController.OnMekkanAnimationEnded));
         var hit = new AnimationClip("Attack", 1.6f)

@@ -14,7 +14,8 @@ namespace QuorCasual.Game.WorldRepresentation.Layout;
 
 /// <summary>
 /// The planets' level scenes beside the board, each switched on by the layout's level settings for its level: on
-/// the first planet Sovri crossing the desert, the sleepy robot, the pecking birds and the worms at night; on the
+/// the first planet Sovri crossing the desert, the sleepy robot, the pecking birds, the worms at night and the ship
+/// turned on with two buttons; on the
 /// second the bar's patrons, the patrolling robots and the arrival at the third chapter, whose ship follows the
 /// goal progress and leaves the level by its own flight.
 /// </summary>
@@ -27,6 +28,10 @@ public static class PlanetScenes
     public const int SLEEPY_LEVEL = 2;
     public const int PECKERS_LEVEL = 4;
     public const int NIGHT_LEVEL = 7;
+    public const int IGNITION_LEVEL = 9;
+    /// <summary>Seconds until each of the ship's buttons has come up.</summary>
+    public const float FIRST_BUTTON_SECONDS = 2f;
+    public const float SECOND_BUTTON_SECONDS = 8f;
     public const int BAR_LEVEL = 8;
     public const int PATROL_LEVEL = 11;
     public const int ARRIVAL_LEVEL = 15;
@@ -45,6 +50,7 @@ public static class PlanetScenes
                 Switch(layout, ORVESSA, SLEEPY_LEVEL, SleepyRobot(root));
                 Switch(layout, ORVESSA, PECKERS_LEVEL, Peckers(root));
                 Switch(layout, ORVESSA, NIGHT_LEVEL, WormsAtNight(root));
+                Switch(layout, ORVESSA, IGNITION_LEVEL, ShipIgnition(root));
                 break;
             case "VelmoranLayout":
                 Switch(layout, VELMORAN, BAR_LEVEL, BarPatrons(root));
@@ -162,6 +168,56 @@ public static class PlanetScenes
         listener.OnAnyTileDestroyed.AddListener(scene, nameof(KJ7AndWormAtNightController.HandleOnBombDestroyed));
         listener.OnWinGame.AddListener(scene, nameof(KJ7AndWormAtNightController.HandleOnWin));
         return scene;
+    }
+
+    /// <summary>
+    /// Sovri and KJ7 beside the ship, with two buttons under the board: the first comes up soon and switches the
+    /// lights on, the second later and makes Sovri celebrate; a button pressed before it has come up only cancels.
+    /// </summary>
+    private static SceneObject ShipIgnition(SceneObject root)
+    {
+        var scene = Scene(root, "Ship Ignition");
+        var ignition = scene.Add<TurnOnBrastavoController>();
+        ignition.sovriActorLoader = Loader(scene, "Actor Sovri", Ground(1.5f), StoryActorTemplates.SOVRI, StoryActorTemplates.SOVRI_BUNDLE);
+        ignition.kj7ActorLoader = Loader(scene, "Actor Ignition KJ7", Ground(-1.2f), StoryActorTemplates.KJ7, StoryActorTemplates.KJ7_BUNDLE);
+        var canvasObject = new SceneObject("Ship Buttons", scene.Transform);
+        canvasObject.Add<Quor.Engine.UI.RectTransform>();
+        var canvas = canvasObject.Add<Quor.Engine.UI.Canvas>();
+        canvas.RenderMode = Quor.Engine.UI.CanvasRenderMode.ScreenSpaceOverlay;
+        var scaler = canvasObject.Add<Quor.Engine.UI.CanvasScaler>();
+        scaler.ReferenceResolution = QuorCasual.UI.WindowCatalogue.ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        ShipButton(canvasObject, "First Button", "Green", -140f, TurnOnBrastavoController.FIRST_STAGE_EVENT, FIRST_BUTTON_SECONDS, nameof(TurnOnBrastavoController.OnFirstButtonLoaded));
+        ShipButton(canvasObject, "Second Button", "Red", 140f, TurnOnBrastavoController.SECOND_STAGE_EVENT, SECOND_BUTTON_SECONDS, nameof(TurnOnBrastavoController.OnSecondButtonLoaded));
+        return scene;
+    }
+
+    /// <summary>A round button near the bottom of the screen that grows in after <paramref name="seconds"/> and then reports it has loaded.</summary>
+    private static void ShipButton(SceneObject canvas, string name, string color, float x, string clickedEvent, float seconds, string loadedMessage)
+    {
+        var rect = Quor.Engine.UI.RectTransform.Create(name, canvas.Transform);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(150, 150);
+        rect.AnchoredPosition = new Vector2(x, 150);
+        var image = rect.SceneObject.Add<Quor.Engine.UI.Image>();
+        image.Sprite = GameArt.Get(GameArt.ButtonPath(color));
+        rect.SceneObject.Add<ButtonBrastavoBehaviour>().clickedEvent = clickedEvent;
+        var controller = new AnimatorController(name);
+        var low = new Vector3(0.35f);
+        var waiting = new AnimationClip("Waiting", seconds)
+            .Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, low).Key(seconds, low));
+        var shown = new AnimationClip("Shown", 1.2f, loop: true)
+            .Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.One).Key(0.6f, new Vector3(1.08f)).Key(1.2f, Vector3.One));
+        var waitState = controller.AddState("Waiting", waiting);
+        var shownState = controller.AddState("Shown", shown);
+        waitState.AddTransition(shownState).AtExitTime(1f).WithDuration(0.25f);
+        waitState.AddBehaviour(() => new QuorCasual.Game.WorldRepresentation.Visuals.DirectorAction
+        {
+            onEvent = QuorCasual.Game.WorldRepresentation.Visuals.DirectorAction.OnEvent.OnExitState,
+            action = QuorCasual.Game.WorldRepresentation.Visuals.DirectorAction.DirectorActionType.SendMessageToParent,
+            actionName = loadedMessage,
+        });
+        rect.SceneObject.Add<Animator>().Controller = controller;
     }
 
     /// <summary>Three patrons walk past the bar's robot in turn; it dodges away from each.</summary>

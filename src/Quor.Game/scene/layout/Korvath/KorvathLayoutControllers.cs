@@ -70,14 +70,18 @@ public class KorvathArrivingController : Component
     public const string END_TRIGGER = "End";
 
     public Animator? myAnimator;
+    private bool awake;
     private bool levelLoadedSubscribed;
     private bool winSubscribed;
 
     static KorvathArrivingController() =>
         MethodRegistry.Register<KorvathArrivingController>(nameof(ExitBrastovaAnimation), static c => c.ExitBrastovaAnimation());
 
-    protected override void OnCreate()
+    /// <summary>The start-up runs when the scene first becomes active: a level's scene switched off stays out of its level.</summary>
+    protected override void OnEnable()
     {
+        if (awake) return;
+        awake = true;
         try
         {
             if (BoardEngineLinks.Logic is { isMatch3EngineInitialized: true }) Initialise();
