@@ -70,14 +70,14 @@ namespace QuorCasual.UI.PopUps
             Mixer?.ChangeToUISnaposhot();
             AudioEventsBroadcaster.SendMusicEvent(musicKey, EventOption.SWITCH, null);
             AudioEventsBroadcaster.SendAudioEvent(coinZoomAudioKey, EventOption.PLAY, null);
-            // Opened without its record, the pop-up says so and goes.
-            Get<CharacterProgressWindowConfigurator>()?.CloseWhenNotConfigured();
         }
 
         public override void WindowShown(Window window)
         {
             base.WindowShown(window);
             OnOpen?.Invoke();
+            // Opened without any configuration, the pop-up says so and goes once it is up.
+            Get<CharacterProgressWindowConfigurator>()?.CloseWhenNotConfigured();
         }
 
         public override void WindowHidden(Window window)
@@ -177,6 +177,7 @@ namespace QuorCasual.UI.PopUps
         public bool isAnimatingCoinsText;
         public bool fadingIn;
         private bool configuredThisShowing;
+        private bool refused;
         private bool sequenceStarted;
         private Action? openHandler;
 
@@ -190,6 +191,7 @@ namespace QuorCasual.UI.PopUps
         public override void StaticConfigure()
         {
             configuredThisShowing = false;
+            refused = false;
             sequenceStarted = false;
             collectInfo = null;
             isForShow = false;
@@ -203,10 +205,17 @@ namespace QuorCasual.UI.PopUps
             ConfigureUI(configuration);
         }
 
-        /// <summary>A showing that brought no configuration at all is refused like an empty one.</summary>
+        /// <summary>
+        /// Once the pop-up is up: a showing without a configuration is refused like one without its record, and a
+        /// refused one closes. The close waits for the window manager, which may still be finishing the showing.
+        /// </summary>
         public void CloseWhenNotConfigured()
         {
             if (!configuredThisShowing) ConfigureUI(null);
+            configuredThisShowing = true;
+            if (!refused) return;
+            refused = false;
+            Windows?.Back(true, NavigationActionPriority.ExecuteWhenReady);
         }
 
         public void ConfigureUI(WindowViewConfiguration? configuration)
@@ -216,13 +225,13 @@ namespace QuorCasual.UI.PopUps
             if (configuration == null || parameters == null || parameters.Count == 0)
             {
                 Debug.LogError("conf " + (configuration == null) + "  parameters" + (parameters == null) + " count" + (parameters is { Count: 0 }));
-                Windows?.Back(true, NavigationActionPriority.ExecuteIfReady);
+                refused = true;
                 return;
             }
             if (parameters[0] is not CharacterProgressPopupInfo info)
             {
                 Debug.LogError("collectInfo null");
-                Windows?.Back(true, NavigationActionPriority.ExecuteIfReady);
+                refused = true;
                 return;
             }
             collectInfo = info;
