@@ -160,6 +160,28 @@ public sealed class CharacterPopupsTests : StoreTest
         Assert.True(RunUntil(() => logic.CharacterAnimator!.GetCurrentStateInfo().IsName("Fade Out"), 300));
     }
 
+    [Fact]
+    public void Collecting_a_completed_mission_plays_the_characters_progress_and_level_up_before_its_rewards()
+    {
+        var progression = QuorMemoryCard.Current!.planetProgression;
+        progression.AddProgression("Orvessa", "coreMemories");
+        progression.LockProgression("Orvessa", "coreMemories", false);
+        for (var i = 0; i < 5; i++) progression.AddOrUpdateProgression("Orvessa", "coreMemories", i, 1, 100);
+        var missions = manager.missionsManager!;
+        missions.UpdateMapMissionsData();
+        Assert.True(missions.GetMission("Sovri_Progress_1")!.GetIsCompleted());
+        bool? outcome = null;
+        CharacterProgressPopupWindowLogic.OnClose += up => outcome = up;
+        missions.ExecuteRewardsSequenceForMissionId("Sovri_Progress_1", false);
+        var view = Popup<CharacterProgressWindowConfigurator>(WindowId.CharacterProgressPopup);
+        Assert.Equal("0/100", view.characterCoinsCounter!.Text);
+        Assert.Equal("Sovri-CharacterProgress", view.collectInfo!.characterPrefabName);
+        Assert.True(RunUntil(() => outcome != null, 900));
+        Assert.True(outcome);
+        Assert.Equal("Level 2", view.currentLevelText!.Text);
+        Assert.True(RunUntil(() => Windows.GetActiveWindow(WindowId.RewardsPopup) != null, 120), "the level's rewards follow");
+    }
+
     // ---- Detail ----
 
     public static TheoryData<int, bool, CharacterLevelStatus[]> Rows => new()
