@@ -199,14 +199,14 @@ namespace QuorCasual.UI.Windows
             var reference = RectTransform.Create("Character Reference", panel.Transform);
             reference.AnchoredPosition = new Vector2(0, 560);
             logic.characterReference = reference.Transform;
-            view.characterNameSelector = Selector(panel, "Name", 60, new Vector2(0, 300), 800, WindowViews.TitleColor);
+            view.characterNameSelector = Selector(panel, "Name", 60, new Vector2(0, 255), 800, WindowViews.TitleColor);
 
             var rows = new CharacterDetailLevelSlot[DETAIL_ROWS];
             for (var i = 0; i < DETAIL_ROWS; i++)
             {
                 var row = RectTransform.Create("Level " + (i + 1), panel.Transform);
                 row.SizeDelta = new Vector2(860, 150);
-                row.AnchoredPosition = new Vector2(0, 180 - i * 165);
+                row.AnchoredPosition = new Vector2(0, 140 - i * 165);
                 var slot = row.SceneObject.Add<CharacterDetailLevelSlot>();
                 slot.lockedItem = Row(row.SceneObject, "Locked", new Color(0.55f, 0.6f, 0.72f), withProgress: false);
                 slot.unlockedItem = Row(row.SceneObject, "Unlocked", new Color(1f, 0.95f, 0.75f), withProgress: true);
@@ -223,7 +223,7 @@ namespace QuorCasual.UI.Windows
             face.Color = tint;
             face.RaycastTarget = false;
             var item = face.Add<CharacterDetailLevelSlotItem>();
-            item.levelText = WindowViews.Written(face.SceneObject, "Level", 40, new Vector2(-300, withProgress ? 30 : 0), 220);
+            item.levelText = WindowViews.Written(face.SceneObject, "Level", 40, new Vector2(-230, withProgress ? 30 : 0), 220);
             item.levelText.Color = Ink;
             var rewards = RectTransform.Create("Rewards", face.Transform);
             rewards.AnchoredPosition = new Vector2(250, 0);
@@ -233,9 +233,9 @@ namespace QuorCasual.UI.Windows
             if (withProgress)
             {
                 item.characterPortrait = WindowViews.Icon(face.SceneObject, "Portrait", "Star", new Vector2(-390, 0), 80);
-                item.progressBar = WindowViews.Bar(face.SceneObject, "Bar", new Vector2(-120, -30), new Vector2(300, 30));
+                item.progressBar = WindowViews.Bar(face.SceneObject, "Bar", new Vector2(-130, -32), new Vector2(320, 30));
                 item.progressBar.FillAmount = 0f;
-                item.progressText = WindowViews.Written(face.SceneObject, "Progress", 34, new Vector2(-60, 30), 200);
+                item.progressText = WindowViews.Written(face.SceneObject, "Progress", 34, new Vector2(-20, 30), 200);
                 item.progressText.Color = Ink;
             }
             face.SceneObject.SetActive(false);
