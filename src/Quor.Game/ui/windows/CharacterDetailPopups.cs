@@ -389,6 +389,15 @@ namespace QuorCasual.UI.PopUps
 
         public string V7laMessage => v7laMessage;
 
+        // The template's animations may call these at their own moments.
+        static CharacterDialogueWindowConfigurator()
+        {
+            MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(SetMessageDialog), static (c, text) => c.SetMessageDialog(text as string ?? ""));
+            MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(SetHologramProgressOpen), static c => c.SetHologramProgressOpen());
+            MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(SetHologramProgressClose), static c => c.SetHologramProgressClose());
+            MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(QuitBackground), static c => c.QuitBackground());
+        }
+
         private CharacterDialoguePopupWindowLogic? Logic => Get<CharacterDialoguePopupWindowLogic>();
 
         public override void StaticConfigure()
