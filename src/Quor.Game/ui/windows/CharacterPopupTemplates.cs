@@ -316,7 +316,7 @@ namespace QuorCasual.UI.Windows
             var levelPanel = RectTransform.Create("Level Panel", panel.Transform);
             levelPanel.SizeDelta = new Vector2(860, 420);
             levelPanel.AnchoredPosition = new Vector2(0, -150);
-            var level = Selector(levelPanel.SceneObject, "Level", 50, new Vector2(0, 130), 700, WindowViews.SoftColor);
+            var level = Selector(levelPanel.SceneObject, "Level", 50, new Vector2(0, 150), 700, WindowViews.SoftColor);
             view.currentLevelText = level.romanic;
             view.currentLevelTextNonRomanic = level.nonRomanic;
             view.iconImage = WindowViews.Icon(levelPanel.SceneObject, "Coin", "Star", new Vector2(-380, 20), 100);
