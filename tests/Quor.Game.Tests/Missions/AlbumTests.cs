@@ -228,4 +228,27 @@ public sealed class AlbumTests : StoreTest
         Assert.True(card.unLockedGo!.ActiveSelf);
         Assert.False(card.lockedGo!.ActiveSelf);
     }
+
+    /// <summary>Character, its experience, and whether the default and the maximum-level contents show after the start.</summary>
+    public static TheoryData<string, int, bool, bool, string> LevelContents => new()
+    {
+        { "Sovri", 0, true, false, "below the maximum level the default content shows" },
+        { "Sovri", 600, false, true, "at the maximum level the other content shows" },
+        { "Nobody", 0, true, true, "an unknown character changes nothing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelContents))]
+    public void The_level_content_selector_follows_the_characters_maximum_level(string character, int xp, bool defaultShown, bool maxShown, string because)
+    {
+        Sovri.GetCharacterSaveGame().accumulatedXp = xp;
+        var root = new SceneObject("Selector");
+        var defaultContent = new SceneObject("Default", root.Transform);
+        var maxContent = new SceneObject("Max", root.Transform);
+        var selector = root.Add<CharacterLevelContentSelector>();
+        (selector.characterName, selector.defaultContent, selector.maxLevelContent) = (character, defaultContent, maxContent);
+        host.Step();
+        Assert.True((defaultShown, maxShown) == (defaultContent.ActiveSelf, maxContent.ActiveSelf), because);
+        if (character == "Nobody") Assert.True(Logged("Unknown character Nobody"));
+    }
 }
