@@ -11,6 +11,9 @@ public sealed class EventsController : Component
     /// <summary>The event chosen for loading; none is ever chosen, so the player's current map.</summary>
     public static string CurrentEventChapterName => SaveGame.QuorMemoryCard.CurrentMap;
 
+    /// <summary>Whether the running event's cards in the album offer a way into it; no event runs.</summary>
+    public static bool IsEventActiveForAlbum => false;
+
     public static void GoToEventScene() { }
 
     public static void ExitEvent() { }
