@@ -45,7 +45,7 @@ public sealed class ScriptedLevelTests : BoardSceneTest
         var called = new HashSet<string>();
         Assert.True(host.RunUntil(() =>
         {
-            foreach (var a in host.World.FindAll<CharacterAnimator>())
+            foreach (var a in host.World.FindAll<RobotAnimator>())
                 if (a.lastMethod.Length > 0) called.Add(a.SceneObject.Name + ":" + a.lastMethod);
             return called.Count >= 2 * characters.Count || AutoplayDriver.Outcome != AutoplayOutcome.None;
         }, MAX_FRAMES), chapter + " " + number + ": no step ran");
