@@ -50,6 +50,12 @@ public sealed class ScriptedLevelTests : BoardSceneTest
             return called.Count >= 2 * characters.Count || AutoplayDriver.Outcome != AutoplayOutcome.None;
         }, MAX_FRAMES), chapter + " " + number + ": no step ran");
         Assert.True(called.Count >= 2 * characters.Count, string.Join(", ", called));
+        foreach (var collect in host.World.FindAll<CollectTileAction>())
+        {
+            var counter = collect.GetUICounter();
+            Assert.NotNull(counter);
+            Assert.Same(collect.Character!.Animator!.UITransform, counter.transformToFollow);
+        }
         Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, MAX_FRAMES), chapter + " " + number + " did not end");
         host.Step(2);
         Assert.Empty(host.World.FindAll<CharacterActions>());

@@ -16,9 +16,12 @@ public static class ScriptedCharacterResources
     public const string MODELS_PATH = "ScriptedCharacters/";
     public const string PAINTED_PATH = "ScriptedCharacters/Painted/";
     public const float SCALE = 0.7f;
-    public static readonly Vector3 UI_ANCHOR = new(0f, 1.25f, 0f);
+    public static readonly Vector3 UI_ANCHOR = new(0f, 1.45f, 0f);
     public static readonly Vector3 SPAWN_ANCHOR = new(0f, 0.35f, 0f);
     public static readonly string[] ModelLooks = { "T5K9", "V7LA" };
+
+    /// <summary>The painted robot of each model: V7LA wears the green helper's paint.</summary>
+    private static readonly Dictionary<string, string> Paint = new(StringComparer.Ordinal) { ["T5K9"] = "T5K9", ["V7LA"] = "Helper" };
 
     public static void RegisterResources()
     {
@@ -51,7 +54,7 @@ public static class ScriptedCharacterResources
         root.Layer = GameLayers.FIRST_LAYER;
         var figure = new SceneObject("Figure", root.Transform) { Layer = GameLayers.FIRST_LAYER };
         var body = new SceneObject("Body", figure.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
-        body.Sprite = GameArt.Get(GameArt.RobotPath(look));
+        body.Sprite = GameArt.Get(GameArt.RobotPath(Paint[look]));
         body.SortingOrder = 2;
         figure.Transform.LocalScale = new Vector3(SCALE);
         var info = root.Add<RootInformation>();
