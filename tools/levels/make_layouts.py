@@ -983,6 +983,16 @@ level("Orvessa_38", 5, [
     ". . . . . . . .",
     "# . . . . . . #",
 ], goal_slots=(2, 3))
+level("Orvessa_45", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 4))
 
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
