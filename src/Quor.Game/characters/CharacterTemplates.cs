@@ -93,13 +93,17 @@ public static class CharacterTemplates
         label.text = lifeText;
         label.gem = lifeGem;
 
+        // The collectors act at board events and count nothing, so they carry no counter panel.
         if (kind.Creature is Creature.CageDestroyer or Creature.DropperDestroyer) root.Add<GenericActionController>();
-        else root.Add<TurnActionController>().SetSettings(kind.ActionAfterTurns, 0, 0);
-        var configurator = root.Add<UICounterPanelConfigurator>();
-        configurator.uiCounterPanelData.characterIcon = body.Sprite;
-        configurator.uiCounterPanelData.usesBar = true;
-        configurator.uiCounterPanelData.usesUIAnchors = true;
-        configurator.uiCounterPanelData.stageToAppear = QuorCasual.Game.Match3Engine.GameFlow.ActionMoments.None;
+        else
+        {
+            root.Add<TurnActionController>().SetSettings(kind.ActionAfterTurns, 0, 0);
+            var configurator = root.Add<UICounterPanelConfigurator>();
+            configurator.uiCounterPanelData.characterIcon = body.Sprite;
+            configurator.uiCounterPanelData.usesBar = true;
+            configurator.uiCounterPanelData.usesUIAnchors = true;
+            configurator.uiCounterPanelData.stageToAppear = QuorCasual.Game.Match3Engine.GameFlow.ActionMoments.None;
+        }
         var behaviour = AddBehaviour(root, kind, body);
         behaviour.myAnimator = animator;
         behaviour.actionTrigger = StealerBehaviour.DO_ACTION_TRIGGER;
@@ -179,6 +183,31 @@ public static class CharacterTemplates
         var dust = new SceneObject("Dust", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<ParticleSystem>();
         dust.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
         return dust;
+    }
+
+    /// <summary>
+    /// The cage breaker as an idle actor of a layout whose board expands: its background figure at <paramref name="at"/>
+    /// and its board figure at <paramref name="boardFigureAt"/> (both in the parent's space), built inactive.
+    /// </summary>
+    public static SovriWreckageController BuildIdleWrecker(Transform parent, Vector3 at, Vector3 boardFigureAt)
+    {
+        GameArt.EnsureBuilt();
+        var root = new SceneObject("Idle Wrecker", parent) { Layer = GameLayers.MIDDLEGROUND };
+        root.SetActive(false);
+        root.Transform.LocalPosition = at;
+        var figure = new SceneObject("Figure", root.Transform) { Layer = GameLayers.MIDDLEGROUND };
+        figure.Transform.LocalScale = new Vector3(SCALE);
+        var body = new SceneObject("Body", figure.Transform) { Layer = GameLayers.MIDDLEGROUND }.Add<SpriteRenderer>();
+        body.Sprite = CreatureArt.Get("Helper");
+        var animator = root.Add<Animator>();
+        animator.Controller = Controller(Creature.CageDestroyer);
+        var board = BoardFigure(root, body.Sprite);
+        board.Transform.Position = parent.Position + boardFigureAt;
+        var actor = root.Add<SovriWreckageController>();
+        actor.myAnimator = animator;
+        actor.backgroundSovriAnimator = animator;
+        actor.boardSovriAnimator = board;
+        return actor;
     }
 
     /// <summary>The cage breaker's second figure, hidden until it comes out beside the board to smash a cage.</summary>
