@@ -51,5 +51,7 @@ namespace QuorCasual.AppManager
         public void RequestMapPromotions() { }
 
         public void LaunchMapInterstitials() { }
+
+        public void RecheckPromotions() { }
     }
 }
