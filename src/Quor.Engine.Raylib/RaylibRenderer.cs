@@ -9,8 +9,9 @@ namespace Quor.Engine.Raylib;
 /// Draws the engine's draw list with Raylib. Textures are uploaded on first use and again when their
 /// <see cref="Texture.Version"/> changes; render textures get a GPU target of their size. Textures that are
 /// no longer referenced anywhere (collected) are unloaded by a sweep every few seconds. The frame's triangles
-/// are written once into one vertex buffer (three vertices a triangle, batch after batch) and each batch is drawn
-/// from it with one call, with its texture, blend mode, scissor and target, through raylib's default shader.
+/// are written once into one vertex buffer (three vertices a triangle, batch after batch). Consecutive batches that
+/// share blend mode, scissor and target are drawn from it with one call, their textures bound side by side and each
+/// vertex naming the one it samples (<see cref="DrawGroups"/>); the shader computes what raylib's default one does.
 /// <see cref="Present"/> begins the window's drawing; the caller ends it (presenting waits for the display).
 /// </summary>
 public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDisposable
@@ -18,16 +19,78 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
     private const int SweepEveryFrames = 300;
     private const int GL_FLOAT = 0x1406;
     private const int GL_UNSIGNED_BYTE = 0x1401;
-    private static readonly int VertexSize = System.Runtime.CompilerServices.Unsafe.SizeOf<DrawVertex>();
+    /// <summary>Textures one draw binds at most (OpenGL 3.3 guarantees 16 units to a fragment shader).</summary>
+    private const int TextureSlots = 8;
+    private static readonly int VertexSize = System.Runtime.CompilerServices.Unsafe.SizeOf<GpuVertex>();
     // Drawn at the middle of the depth range of raylib's 2D projections, well inside its near and far planes.
     private static readonly System.Numerics.Matrix4x4 MidDepth = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, -0.5f, 0, 0, 0, 1);
 
     // The frame's vertex stream, the first stream vertex of each batch, and the GPU buffer that holds the stream.
-    private DrawVertex[] stream = new DrawVertex[4096];
+    private GpuVertex[] stream = new GpuVertex[4096];
     private int[] batchStart = new int[64];
     private uint vertexArray;
     private uint vertexBuffer;
     private int bufferCapacity;
+    private readonly DrawGroups groups = new();
+    private DrawShader? shader;
+
+    /// <summary>A vertex as the GPU reads it: the draw list's vertex and the slot of the texture it samples.</summary>
+    private readonly record struct GpuVertex(System.Numerics.Vector2 Position, System.Numerics.Vector2 Uv, Color32 Color, float Slot);
+
+    /// <summary>The shader the draws go through, with the locations of its inputs.</summary>
+    private sealed record DrawShader(uint Id, bool Own, int Mvp, int Tint, int[] Samplers, int Position, int TexCoord, int Color, int Slot)
+    {
+        public int Slots => Samplers.Length;
+    }
+
+    // Raylib's default shader, sampling one of several textures: the texel times the vertex colour.
+    private const string VertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        in float vertexSlot;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out int fragSlot;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragSlot = int(vertexSlot + 0.5);
+            gl_Position = mvp*vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in int fragSlot;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform sampler2D texture3;
+        uniform sampler2D texture4;
+        uniform sampler2D texture5;
+        uniform sampler2D texture6;
+        uniform sampler2D texture7;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texelColor;
+            if (fragSlot == 0) texelColor = texture(texture0, fragTexCoord);
+            else if (fragSlot == 1) texelColor = texture(texture1, fragTexCoord);
+            else if (fragSlot == 2) texelColor = texture(texture2, fragTexCoord);
+            else if (fragSlot == 3) texelColor = texture(texture3, fragTexCoord);
+            else if (fragSlot == 4) texelColor = texture(texture4, fragTexCoord);
+            else if (fragSlot == 5) texelColor = texture(texture5, fragTexCoord);
+            else if (fragSlot == 6) texelColor = texture(texture6, fragTexCoord);
+            else texelColor = texture(texture7, fragTexCoord);
+            finalColor = texelColor*fragColor;
+        }
+        """;
 
     private readonly Dictionary<int, Uploaded> textures = new();
     private readonly Dictionary<int, Target> targets = new();
@@ -52,10 +115,7 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
 
-    /// <summary>
-    /// The GPU draws of the last presented frame: rlgl draws a run of batches that share texture, blend mode, clip
-    /// and target as one, so each change of those starts a new draw.
-    /// </summary>
+    /// <summary>The GPU draws of the last presented frame (raylib's own drawing, such as the statistics corner, aside).</summary>
     public int LastDrawCalls { get; private set; }
 
     /// <summary>Textures and render targets held on the GPU now.</summary>
@@ -70,30 +130,21 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         // Projection can mirror any triangle (a sprite turned past 90 degrees), so both windings are drawn.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        var batches = list.Batches;
+        var program = EnsureShader();
+        groups.Plan(list, program.Slots);
+        UploadStream(list, program);
         var clears = list.Clears;
         var clearIndex = 0;
         Texture? currentTarget = null;
         var inTarget = false;
         var blend = Quor.Engine.Rendering.BlendMode.Alpha;
         Raylib_cs.Raylib.BeginBlendMode(RlBlend.Alpha);
-        UploadStream(list);
-        var draws = 0;
-        var previous = -1;
-        for (var b = 0; b <= batches.Length; b++)
+        var batches = list.Batches;
+        foreach (var group in groups.Groups)
         {
-            while (clearIndex < clears.Count && clears[clearIndex].BeforeBatch == b)
-            {
-                var c = clears[clearIndex++];
-                SwitchTarget(c.Target, ref currentTarget, ref inTarget);
-                Raylib_cs.Raylib.ClearBackground(ToRl(c.Color));
-                previous = -1;
-            }
-            if (b == batches.Length) break;
-            ref readonly var batch = ref batches[b];
-            if (batch.IndexCount == 0) continue;
-            if (previous < 0 || !SameDraw(batches[previous], batch)) draws++;
-            previous = b;
+            while (clearIndex < clears.Count && clears[clearIndex].BeforeBatch <= group.FirstBatch)
+                Clear(clears[clearIndex++], ref currentTarget, ref inTarget);
+            ref readonly var batch = ref batches[group.FirstBatch];
             SwitchTarget(batch.Target, ref currentTarget, ref inTarget);
             if (batch.Blend != blend)
             {
@@ -108,11 +159,12 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
             }
             var clipped = batch.Clip.W >= 0;
             if (clipped) Raylib_cs.Raylib.BeginScissorMode(batch.Clip.X, batch.Clip.Y, batch.Clip.W, Math.Max(0, batch.Clip.H));
-            DrawBatch(batch, batchStart[b]);
+            DrawGroup(group, program);
             if (clipped) Raylib_cs.Raylib.EndScissorMode();
         }
+        while (clearIndex < clears.Count) Clear(clears[clearIndex++], ref currentTarget, ref inTarget);
         SwitchTarget(null, ref currentTarget, ref inTarget);
-        LastDrawCalls = draws;
+        LastDrawCalls = groups.Count;
         Raylib_cs.Raylib.EndBlendMode();
         // Draw what is pending while culling is still off, then leave rlgl as raylib's own drawing expects.
         Rlgl.DrawRenderBatchActive();
@@ -120,9 +172,11 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         Rlgl.EnableBackfaceCulling();
     }
 
-    // A clipped batch begins and ends its own scissor, and each of those flushes, so it is always a draw of its own.
-    private static bool SameDraw(in DrawBatch a, in DrawBatch b) =>
-        a.Texture == b.Texture && a.Blend == b.Blend && a.Target == b.Target && a.Clip.W < 0 && b.Clip.W < 0;
+    private void Clear(in TargetClear c, ref Texture? currentTarget, ref bool inTarget)
+    {
+        SwitchTarget(c.Target, ref currentTarget, ref inTarget);
+        Raylib_cs.Raylib.ClearBackground(ToRl(c.Color));
+    }
 
     private void SwitchTarget(Texture? target, ref Texture? current, ref bool inTarget)
     {
@@ -139,10 +193,11 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
     }
 
     /// <summary>
-    /// Writes every batch's triangles into the stream in drawing order (texture coordinates of render targets turned
-    /// upside down: they are stored bottom row first) and uploads the stream in one piece.
+    /// Writes every batch's triangles into the stream in drawing order, each vertex with the slot of its batch's
+    /// texture in its draw (texture coordinates of render targets turned upside down: they are stored bottom row
+    /// first), and uploads the stream in one piece.
     /// </summary>
-    private unsafe void UploadStream(DrawList list)
+    private unsafe void UploadStream(DrawList list, DrawShader program)
     {
         var batches = list.Batches;
         var verts = list.Vertices;
@@ -150,25 +205,25 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         if (batchStart.Length < batches.Length) batchStart = new int[Math.Max(batches.Length, batchStart.Length * 2)];
         var total = 0;
         for (var b = 0; b < batches.Length; b++) total += batches[b].IndexCount;
-        if (stream.Length < total) stream = new DrawVertex[Math.Max(total, stream.Length * 2)];
+        if (stream.Length < total) stream = new GpuVertex[Math.Max(total, stream.Length * 2)];
         var k = 0;
         for (var b = 0; b < batches.Length; b++)
         {
             ref readonly var batch = ref batches[b];
             batchStart[b] = k;
             var flipV = batch.Texture is { IsRenderTarget: true };
+            float slot = Math.Max(0, groups.SlotOf(b));
             var end = batch.FirstIndex + batch.IndexCount;
             for (var i = batch.FirstIndex; i < end; i++)
             {
-                var v = verts[idx[i]];
-                if (flipV) v.Uv.Y = 1f - v.Uv.Y;
-                stream[k++] = v;
+                ref readonly var v = ref verts[idx[i]];
+                stream[k++] = new GpuVertex(v.Position, flipV ? new System.Numerics.Vector2(v.Uv.X, 1f - v.Uv.Y) : v.Uv, v.Color, slot);
             }
         }
         if (k == 0) return;
         if (vertexArray == 0) vertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vertexArray);
-        fixed (DrawVertex* p = stream)
+        fixed (GpuVertex* p = stream)
         {
             if (bufferCapacity < k)
             {
@@ -176,10 +231,10 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
                 if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
                 bufferCapacity = stream.Length;
                 vertexBuffer = Rlgl.LoadVertexBuffer(p, bufferCapacity * VertexSize, true);
-                var locs = Rlgl.GetShaderLocsDefault();
-                Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GL_FLOAT, false, 0);
-                Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GL_FLOAT, false, 8);
-                Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GL_UNSIGNED_BYTE, true, 16);
+                Attribute(program.Position, 2, GL_FLOAT, false, 0);
+                Attribute(program.TexCoord, 2, GL_FLOAT, false, 8);
+                Attribute(program.Color, 4, GL_UNSIGNED_BYTE, true, 16);
+                Attribute(program.Slot, 1, GL_FLOAT, false, 20);
             }
             else Rlgl.UpdateVertexBuffer(vertexBuffer, p, k * VertexSize, 0);
         }
@@ -193,29 +248,41 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         Rlgl.EnableVertexAttribute((uint)location);
     }
 
-    /// <summary>One batch with one draw call: its texture and raylib's current projection, from the uploaded stream.</summary>
-    private unsafe void DrawBatch(in DrawBatch batch, int first)
+    /// <summary>One draw call for a run of batches: their textures bound side by side, raylib's current projection.</summary>
+    private unsafe void DrawGroup(in DrawGroup group, DrawShader program)
     {
-        uint texId;
-        if (batch.Texture == null) texId = Rlgl.GetTextureIdDefault();
-        else if (batch.Texture.IsRenderTarget) texId = TargetOf(batch.Texture).Texture.Id;
-        else texId = TextureOf(batch.Texture).Id;
         // Whatever raylib itself still holds (its own drawing) goes first, under the state it was made with.
         Rlgl.DrawRenderBatchActive();
-        var locs = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview() * MidDepth);
-        var white = new System.Numerics.Vector4(1f);
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        var unit = 0;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texId);
+        Rlgl.EnableShader(program.Id);
+        Rlgl.SetUniformMatrix(program.Mvp, Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview() * MidDepth);
+        if (program.Tint >= 0)
+        {
+            var white = new System.Numerics.Vector4(1f);
+            Rlgl.SetUniform(program.Tint, &white, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        var bound = groups.Textures.Slice(group.FirstTexture, group.TextureCount);
+        for (var i = 0; i < bound.Length; i++)
+        {
+            var unit = i;
+            Rlgl.SetUniform(program.Samplers[i], &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(GpuId(bound[i]));
+        }
         Rlgl.EnableVertexArray(vertexArray);
-        Rlgl.DrawVertexArray(first, batch.IndexCount);
+        Rlgl.DrawVertexArray(batchStart[group.FirstBatch], group.IndexCount);
         Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
+        for (var i = bound.Length - 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
         Rlgl.DisableShader();
+    }
+
+    private uint GpuId(Texture? t)
+    {
+        if (t == null) return Rlgl.GetTextureIdDefault();
+        return t.IsRenderTarget ? TargetOf(t).Texture.Id : TextureOf(t).Id;
     }
 
     private unsafe RlTexture TextureOf(Texture t)
@@ -304,12 +371,41 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         }
     }
 
+    /// <summary>
+    /// Compiles the several-texture shader on first use; where the driver refuses it, raylib's default shader draws
+    /// one texture a draw.
+    /// </summary>
+    private unsafe DrawShader EnsureShader()
+    {
+        if (shader != null) return shader;
+        var own = Raylib_cs.Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        if (own.Id != 0 && own.Id != Rlgl.GetShaderIdDefault())
+        {
+            var samplers = new int[TextureSlots];
+            for (var i = 0; i < samplers.Length; i++) samplers[i] = Raylib_cs.Raylib.GetShaderLocation(own, "texture" + i);
+            if (Array.TrueForAll(samplers, l => l >= 0))
+            {
+                return shader = new DrawShader(own.Id, true, Raylib_cs.Raylib.GetShaderLocation(own, "mvp"), -1, samplers,
+                    Raylib_cs.Raylib.GetShaderLocationAttrib(own, "vertexPosition"), Raylib_cs.Raylib.GetShaderLocationAttrib(own, "vertexTexCoord"),
+                    Raylib_cs.Raylib.GetShaderLocationAttrib(own, "vertexColor"), Raylib_cs.Raylib.GetShaderLocationAttrib(own, "vertexSlot"));
+            }
+            Raylib_cs.Raylib.UnloadShader(own);
+        }
+        var locs = Rlgl.GetShaderLocsDefault();
+        return shader = new DrawShader(Rlgl.GetShaderIdDefault(), false, locs[(int)ShaderLocationIndex.MatrixMvp],
+            locs[(int)ShaderLocationIndex.ColorDiffuse], [locs[(int)ShaderLocationIndex.MapAlbedo]],
+            locs[(int)ShaderLocationIndex.VertexPosition], locs[(int)ShaderLocationIndex.VertexTexcoord01],
+            locs[(int)ShaderLocationIndex.VertexColor], -1);
+    }
+
     private static Color ToRl(Color32 c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
         if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
         if (vertexArray != 0) Rlgl.UnloadVertexArray(vertexArray);
+        if (shader is { Own: true }) Rlgl.UnloadShaderProgram(shader.Id);
+        shader = null;
         vertexBuffer = vertexArray = 0;
         bufferCapacity = 0;
         foreach (var u in textures.Values) Raylib_cs.Raylib.UnloadTexture(u.Gpu);

@@ -1,9 +1,10 @@
 """Writes the Orvessa levels with board characters into the level catalogue (both copies) after the chapter's other
 levels. Run from the repository root after make_layouts.py (which writes their layouts), then run the map's node
-writer: python3 tools/levels/character_levels.py && python3 tools/map/make_nodes.py. Running it again moves them
-behind levels added since.
+writer: python3 tools/levels/character_levels.py && python3 tools/map/make_nodes.py. The chapter's levels are then
+kept in the order of the numbers in their names, so running it again leaves levels added since in their places.
 """
 import json
+import re
 
 def collect(pairs):
     return {"Core.Json.Levels.WinConditionsSerializer.WinCollectSerializer": {"destroyTiles": [
@@ -39,6 +40,16 @@ def bird(position, every, priority=0):
             "priority": priority, "actsAlone": True, "invokeOnStableBoard": True,
             "repeatActionInvokeMaxTimes": 0, "waitNturnsBeforeFirstActionInvocation": 0, "doActionAfterTurns": every}
 
+def quill(position, color, life, moves_to, zones):
+    """The mover: it carries the thieves over the listed cells (row, col) and opens one zone (row0, col0, row1, col1) of
+    dormant cells per action."""
+    entry = creature("Quill", position, color, life, priority=1)
+    entry["charactersMoveCharactersAround"] = {"isRandomOrder": False, "moveCharacterToCoords": [
+        {"row": r, "col": c, "horizontalOffset": 0.0, "verticalOffset": 0.0} for r, c in moves_to]}
+    entry["characterExpandBoardSerializer"] = {"zonesToExpand": [
+        {"rangeOriginRow": a, "rangeOriginCol": b, "rangeEndRow": c, "rangeEndCol": d} for a, b, c, d in zones]}
+    return entry
+
 def drops(number):
     return {"QuorDropWinSerializer": {"destroyTiles": [{"current": 0, "number": number, "isByColor": False, "tileType": 7, "tileColor": 0, "specificTileThumbnail": None}]}}
 
@@ -55,6 +66,13 @@ LEVELS = [
     ("Orvessa_35", 26, [bird(0, 3), creature("SovriWreckage", 2, 1, 99, immortal=True)], [(1, 20), (3, 20)], [(1, 24), (3, 24)], [(1, 28), (3, 28)]),
     # The drops wait at the exit for their collector.
     ("Orvessa_36", 28, [creature("SovriDropper", 0, 1, 99, immortal=True)], drops(4), drops(5), drops(6)),
+    # Scrap canisters come in one at a time through the middle spawners, and the collector takes them at the exits.
+    ("Orvessa_39", 28, [creature("SovriDropper", 0, 1, 99, immortal=True)], [(2, 18)], [(2, 22)], [(2, 26)]),
+    # A thief on a board whose bottom rows wake after ten tiles of the goal's colour; the idle wrecker watches.
+    ("Orvessa_40", 26, [sovri(1, 3, 12, 0, True)], [(3, 20)], [(3, 24)], [(3, 28)]),
+    # A mover carries the thief over the board and opens a dormant row at each of its turns, then sweeps the blockers away.
+    ("Orvessa_41", 28, [sovri(0, 1, 14, 0, True), quill(2, 4, 30, [(2, 2), (3, 5), (4, 3)], [(5, 0, 5, 7), (6, 0, 6, 7), (7, 0, 7, 7)])],
+     [(2, 20)], [(2, 24)], [(2, 28)]),
 ]
 
 def entry(index, name, moves, characters, normal, expert, master):
@@ -82,6 +100,9 @@ for path in ("data/content/Json/Levels.json", "data/resources/Json/Levels.json")
     levels[:] = [l for l in levels if l["description"] not in {n for n, *_ in LEVELS}]
     for name, moves, chars, n, e, m in LEVELS:
         levels.append(entry(len(levels), name, moves, chars, n, e, m))
+    levels.sort(key=lambda l: int(re.search(r"(\d+)$", l["description"]).group(1)))
+    for i, l in enumerate(levels):
+        l["index"] = i
     write(path, d)
 
 print("Orvessa character levels:", ", ".join(str(l["index"] + 1) for l in json.load(open("data/content/Json/Levels.json", encoding="utf-8"))["chapter"]["Orvessa"]["coreMemories"] if l["description"] in {n for n, *_ in LEVELS}))

@@ -214,6 +214,34 @@ level("OrvessaLevel0_05", 5, [
     ". . . . . . . .",
 ], goal_slots=(2,))
 
+# The opening story's level: three boards played one after the other, the story beside them moving on with each.
+level("OrvessaLevel0_06", 4, [
+    "# . . . . . #",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    "# . . . . . #",
+], goal_slots=(2,), next_boards=(dict(colors=4, goal_slots=(3,), rows=[
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . # . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+]), dict(colors=5, goal_slots=(1,), rows=[
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+])))
+
 # ---- Orvessa: the first planet ----
 level("Orvessa_01", 5, [
     "# . . . . . . #",
@@ -898,6 +926,42 @@ level("Orvessa_36", 4, [
     "# # . . . . # #",
 ])
 
+# ---- Orvessa 39 on: characters with configurable and animation behaviours, and a target-tile spawner ----
+# Scrap canisters come in through the two middle spawner cells only, one on the board at a time.
+level("Orvessa_39", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+    "# # . . . . # #",
+], goal_slots=(2,), controllers=[dict(tile_spawner("QuorDropperSpawnerController", DROP, color=0, per_turn=1, on_board=1, turns=2),
+                                      Spawners=[{"Row": 0, "Col": 3}, {"Row": 0, "Col": 4}], autoCalculeByWinCondition=False, TotalTilesToSpawn=6)])
+# The bottom rows wake when enough tiles of the goal's colour are collected; the idle wrecker steps out meanwhile.
+level("Orvessa_40", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "z z z z z z z z",
+    "z z z z z z z z",
+], goal_slots=(3,))
+# Three dormant rows that a mover opens one by one while it carries the thief over the board.
+level("Orvessa_41", 5, [
+    ". . . . . . . .",
+    ". b . . . . b .",
+    ". . . . . . . .",
+    ". . b . . b . .",
+    ". . . . . . . .",
+    "z z z z z z z z",
+    "z z z z z z z z",
+    "z z z z z z z z",
+], goal_slots=(2,))
+
 # ---- Orvessa 37 on: scripted characters beside the board (their templates are in the level catalogue) ----
 level("Orvessa_37", 5, [
     ". . . . . . . .",
@@ -919,8 +983,140 @@ level("Orvessa_38", 5, [
     ". . . . . . . .",
     "# . . . . . . #",
 ], goal_slots=(2, 3))
+level("Orvessa_45", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 4))
 
-CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
+# ---- Scrapstorm: the timed event's twelve levels (checkpoints at 4, 8 and 12) ----
+level("Scrapstorm_01", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(6,))
+level("Scrapstorm_02", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+])
+level("Scrapstorm_03", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 6))
+level("Scrapstorm_04", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". b . . . . b .",
+    "b b b . . b b b",
+    ". b . . . . b .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(4,))
+level("Scrapstorm_05", 7, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(7,))
+level("Scrapstorm_06", 5, [
+    "# # . . . . # #",
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+    "# # . . . . # #",
+])
+level("Scrapstorm_07", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 5))
+level("Scrapstorm_08", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". M . M M . M .",
+    ". . . . . . . .",
+    ". M . M M . M .",
+    ". . . . . . . .",
+])
+level("Scrapstorm_09", 7, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(6, 7))
+level("Scrapstorm_10", 5, [
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+])
+level("Scrapstorm_11", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". G G . . G G .",
+    ". G G . . G G .",
+    ". . . . . . . .",
+], goal_slots=(1,))
+level("Scrapstorm_12", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(3, 4, 6))
+
+CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_", "Scrapstorm": "Scrapstorm_"}
 
 
 def prop(name, kind, value):
@@ -1057,6 +1253,7 @@ def build_board(info):
         entry = dict(entry)
         if entry.get("Spawners") == "ALL":
             entry["Spawners"] = list(spawner_cells)
+        if "SpawnRule" in entry:
             for rule in entry["SpawnRule"]["ruleEntries"]:
                 tiles_used.add(rule["tileToSpawn"].split(";")[0])
         controllers.append(entry)

@@ -28,5 +28,7 @@ namespace QuorCasual.AppManager
         public void RequestMapPromotions() { }
 
         public void LaunchMapInterstitials() { }
+
+        public void RecheckPromotions() { }
     }
 }

@@ -21,7 +21,7 @@ public static class CharacterTemplates
     public const float SCALE = 0.7f;
 
     /// <summary>What a board character does on its turn (or at its board event).</summary>
-    public enum Creature { Stealer, Earthquake, SpawnAndThrow, Skrevvit, WaterSplash, CageDestroyer, DropperDestroyer }
+    public enum Creature { Stealer, Earthquake, SpawnAndThrow, Skrevvit, WaterSplash, CageDestroyer, DropperDestroyer, Configurable }
 
     /// <summary>One board character: template name, look, turns between actions, the template's own life, the voice and its behaviour.</summary>
     public sealed record Kind(string Template, string Look, int ActionAfterTurns, DestroyTilesPair Life, string Voice, Creature Creature = Creature.Stealer);
@@ -36,7 +36,11 @@ public static class CharacterTemplates
         new Kind("murlo-character", CreatureArt.MURLO, 5, new DestroyTilesPair { isByColor = true, tileColor = 4, number = 15 }, "MurloVoice", Creature.WaterSplash),
         new Kind("sovriwreckage-character", "Helper", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.CageDestroyer),
         new Kind("sovridropper-character", "T5K9", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.DropperDestroyer),
+        new Kind("quill-character", "Quill", 4, new DestroyTilesPair { isByColor = true, tileColor = 4, number = 30 }, "SovriVoice", Creature.Configurable),
     };
+
+    /// <summary>The thieves are the characters a configurable character may move around.</summary>
+    private static bool IsCharacterTarget(Kind kind) => kind.Creature == Creature.Stealer;
 
     /// <summary>The splash's colours: every tile of the first colour slot turns to the second.</summary>
     public const int SPLASH_FROM_COLOR = 1;
@@ -59,6 +63,7 @@ public static class CharacterTemplates
     private static void Build(SceneObject root, Kind kind)
     {
         root.Layer = GameLayers.FIRST_LAYER;
+        if (IsCharacterTarget(kind)) root.Tag = SelectCharacterTargetsBaseBehaviourActor.DEFAULT_TAG;
         var figure = new SceneObject("Figure", root.Transform) { Layer = GameLayers.FIRST_LAYER };
         var body = new SceneObject("Body", figure.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
         body.Sprite = CreatureArt.Get(kind.Look);
@@ -93,13 +98,17 @@ public static class CharacterTemplates
         label.text = lifeText;
         label.gem = lifeGem;
 
+        // The collectors act at board events and count nothing, so they carry no counter panel.
         if (kind.Creature is Creature.CageDestroyer or Creature.DropperDestroyer) root.Add<GenericActionController>();
-        else root.Add<TurnActionController>().SetSettings(kind.ActionAfterTurns, 0, 0);
-        var configurator = root.Add<UICounterPanelConfigurator>();
-        configurator.uiCounterPanelData.characterIcon = body.Sprite;
-        configurator.uiCounterPanelData.usesBar = true;
-        configurator.uiCounterPanelData.usesUIAnchors = true;
-        configurator.uiCounterPanelData.stageToAppear = QuorCasual.Game.Match3Engine.GameFlow.ActionMoments.None;
+        else
+        {
+            root.Add<TurnActionController>().SetSettings(kind.ActionAfterTurns, 0, 0);
+            var configurator = root.Add<UICounterPanelConfigurator>();
+            configurator.uiCounterPanelData.characterIcon = body.Sprite;
+            configurator.uiCounterPanelData.usesBar = true;
+            configurator.uiCounterPanelData.usesUIAnchors = true;
+            configurator.uiCounterPanelData.stageToAppear = QuorCasual.Game.Match3Engine.GameFlow.ActionMoments.None;
+        }
         var behaviour = AddBehaviour(root, kind, body);
         behaviour.myAnimator = animator;
         behaviour.actionTrigger = StealerBehaviour.DO_ACTION_TRIGGER;
@@ -155,6 +164,8 @@ public static class CharacterTemplates
                 dropper.xRadius = DROPPER_REACH;
                 dropper.collectPrefab = Sparkle("Drop Collected", new Color(0.5f, 0.9f, 1f, 1f));
                 return dropper;
+            case Creature.Configurable:
+                return ConfigurableTemplates.Build(root, kind.Look);
             default:
                 var stealer = root.Add<StealerBehaviour>();
                 stealer.winConditionAction = StealerTable();
@@ -179,6 +190,33 @@ public static class CharacterTemplates
         var dust = new SceneObject("Dust", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<ParticleSystem>();
         dust.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
         return dust;
+    }
+
+    /// <summary>
+    /// The cage breaker as an idle actor of a layout whose board expands: its background figure at <paramref name="at"/>
+    /// and its board figure at <paramref name="boardFigureAt"/> (both in the parent's space), built inactive.
+    /// </summary>
+    public static SovriWreckageController BuildIdleWrecker(Transform parent, Vector3 at, Vector3 boardFigureAt)
+    {
+        GameArt.EnsureBuilt();
+        var root = new SceneObject("Idle Wrecker", parent) { Layer = GameLayers.MIDDLEGROUND };
+        root.SetActive(false);
+        root.Transform.LocalPosition = at;
+        var figure = new SceneObject("Figure", root.Transform) { Layer = GameLayers.MIDDLEGROUND };
+        figure.Transform.LocalScale = new Vector3(SCALE);
+        var body = new SceneObject("Body", figure.Transform) { Layer = GameLayers.MIDDLEGROUND }.Add<SpriteRenderer>();
+        body.Sprite = CreatureArt.Get("Helper");
+        var animator = root.Add<Animator>();
+        animator.Controller = Controller(Creature.CageDestroyer);
+        var board = BoardFigure(root, body.Sprite);
+        board.Transform.Position = parent.Position + boardFigureAt;
+        var actor = root.Add<SovriWreckageController>();
+        actor.myAnimator = animator;
+        // The figure has no win animation of its own.
+        actor.onWinTrigger = "";
+        actor.backgroundSovriAnimator = animator;
+        actor.boardSovriAnimator = board;
+        return actor;
     }
 
     /// <summary>The cage breaker's second figure, hidden until it comes out beside the board to smash a cage.</summary>

@@ -55,7 +55,8 @@ public sealed class CharacterLevelTests : BoardSceneTest
         var characters = host.World.FindAll<CharacterBehaviour>();
         Assert.NotEmpty(characters);
         Assert.NotEmpty(started);
-        Assert.All(characters, c => Assert.NotNull(c.Behaviour!.uiCounterPanel));
+        // The collectors act at board events and count nothing: they alone have no counter panel.
+        Assert.All(characters, c => Assert.Equal(c.Behaviour is not (CageDestroyer or DropperDestroyer), c.Behaviour!.uiCounterPanel != null));
         Assert.Equal(0, Engine.LoseCondition!.isLocked);
         Assert.Equal(0, Engine.boardShuffleController!.ShuffleBlock);
         Assert.DoesNotContain(host.Log.Lines, l => l.Text.Contains("Exception", StringComparison.Ordinal));

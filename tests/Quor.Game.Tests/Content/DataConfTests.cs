@@ -91,7 +91,7 @@ public sealed class DataConfTests : ContentTest
         Assert.Equal(["Orvessa", "Orvessa Level 0"], conf.progression.GetFirstChapter());
         var orvessa = Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa");
         var velmoran = Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran");
-        Assert.Equal((orvessa, velmoran, 5), (conf.progression.GetNodeCount("Orvessa"), conf.progression.GetNodeCount("Velmoran"), conf.progression.GetNodeCount("Orvessa Level 0")));
+        Assert.Equal((orvessa, velmoran, Quor.Game.Tests.Levels.ShippedLayouts.Count("OrvessaLevel0")), (conf.progression.GetNodeCount("Orvessa"), conf.progression.GetNodeCount("Velmoran"), conf.progression.GetNodeCount("Orvessa Level 0")));
         Assert.Equal(orvessa, conf.progression.GetNodeNumberToStart("Velmoran"));
         Assert.Equal("Velmoran", conf.progression.GetChapterFromNode(orvessa + 9));
         Assert.Equal("Orvessa", conf.progression.GetChapterFromNode(orvessa - 1));
@@ -159,7 +159,7 @@ public sealed class DataConfTests : ContentTest
         var orvessa = Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa");
         Assert.Equal(orvessa, fallback.progression.GetNodeCount("Orvessa"));
         Assert.True(Logged("[DataConf] LoadConfiguration: the stored configuration does not read"));
-        Assert.StartsWith("Configuration version 1: chapters Orvessa " + orvessa + ", Velmoran " + Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran") + ", Orvessa Level 0 5", DataConf.Summary(fallback));
+        Assert.StartsWith("Configuration version 1: chapters Orvessa " + orvessa + ", Velmoran " + Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran") + ", Orvessa Level 0 " + Quor.Game.Tests.Levels.ShippedLayouts.Count("OrvessaLevel0"), DataConf.Summary(fallback));
     }
 
     [Fact]

@@ -198,7 +198,7 @@ public sealed class ProgramProcessTests : IDisposable
         AssertEveryFileReadable("after the last start");
         using var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(DataDir, "settings.json")));
         var ints = settings.RootElement.GetProperty("ints");
-        foreach (var (chapter, layouts) in new[] { ("Orvessa", Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa")), ("Orvessa Level 0", 5), ("Velmoran", Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran")) })
+        foreach (var (chapter, layouts) in new[] { ("Orvessa", Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa")), ("Orvessa Level 0", Quor.Game.Tests.Levels.ShippedLayouts.Count("OrvessaLevel0")), ("Velmoran", Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran")) })
         {
             Assert.Equal(1, ints.GetProperty(chapter + "_levelsJson").GetInt32());
             var folder = Path.Combine(DataDir, "Levels", chapter);

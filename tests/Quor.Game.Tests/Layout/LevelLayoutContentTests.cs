@@ -21,10 +21,10 @@ public class LevelLayoutContentTests : LayoutFixture
     public void The_sample_chapters_have_their_levels()
     {
         int Count(string chapter) => Directory.GetFiles(Path.Combine(Levels, chapter, "src"), "*.json").Length;
-        Assert.Equal(5, Count("OrvessaLevel0"));
+        Assert.True(Count("OrvessaLevel0") >= 5, "the opening chapter lost levels");
         // Chapters grow in parallel ranges: one layout per level of the catalogue.
         using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(Levels)!, "Json", "Levels.json")));
-        foreach (var (chapter, folder) in new[] { ("Orvessa", "Orvessa"), ("Velmoran", "Velmoran") })
+        foreach (var (chapter, folder) in new[] { ("Orvessa", "Orvessa"), ("Velmoran", "Velmoran"), ("Orvessa Level 0", "OrvessaLevel0") })
             Assert.Equal(catalogue.RootElement.GetProperty("chapter").GetProperty(chapter).GetProperty("coreMemories").GetArrayLength(), Count(folder));
         Assert.Equal("OrvessaLevel0", LevelLayoutFiles.ChapterFolder("Orvessa Level 0"));
     }

@@ -143,3 +143,58 @@ public class QuorDropWinCondition : WinCollectTiles
         return mark;
     }
 }
+
+/// <summary>
+/// The older drop goal: a tile-collection goal of drop tiles that follows the scene's target-tile spawner and shows
+/// the remaining count of a tracked drop's entry each time the spawner reports one destroyed.
+/// </summary>
+public class DropWinCondition : WinCollectTiles
+{
+    public QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers.BasicSpawnerController? spawner;
+
+    /// <summary>(tile type, the entry's remaining count minus one) after each tracked drop destroyed.</summary>
+    public event Action<int, int>? OnGoalValueChanged;
+
+    private Action<int>? destroyedHandler;
+
+    public override string messageError => QuorDropWinCondition.ERROR_TEXT;
+
+    public override bool CheckErrors()
+    {
+        if (destroyTiles.Length == 0) return true;
+        var drop = TileTypeAsset.CreateShipped().GetTileByName(QuorDropWinCondition.DROP_TYPE_NAME);
+        foreach (var entry in destroyTiles)
+            if (entry == null || entry.tileType != drop) return true;
+        return false;
+    }
+
+    public override void InitComponent()
+    {
+        base.InitComponent();
+        if (spawner.IsAlive() && destroyedHandler != null) spawner!.OnTargetTileDestroyed -= destroyedHandler;
+        spawner = World.Current.FindFirst<QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers.BasicSpawnerController>();
+        if (spawner == null) return;
+        destroyedHandler ??= HandleOnTargetTileDestroyed;
+        spawner.OnTargetTileDestroyed += destroyedHandler;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (spawner.IsAlive() && destroyedHandler != null) spawner!.OnTargetTileDestroyed -= destroyedHandler;
+    }
+
+    /// <summary>The last entry of the type shows what is left of it; a type no entry names is ignored.</summary>
+    public void HandleOnTargetTileDestroyed(int type)
+    {
+        DestroyTilesPair? entry = null;
+        foreach (var e in destroyTiles)
+            if (e != null && e.tileType == type) entry = e;
+        if (entry == null) return;
+        var left = entry.number - entry.current;
+        UpdateGoalInfo(this, left.ToString(System.Globalization.CultureInfo.InvariantCulture), "-1", null);
+        GoalValueChanged(type, left - 1);
+    }
+
+    public void GoalValueChanged(int type, int value) => OnGoalValueChanged?.Invoke(type, value);
+}

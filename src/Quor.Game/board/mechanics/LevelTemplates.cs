@@ -1,6 +1,8 @@
 using Quor.Engine.Objects;
 using QuorCasual.Game.Match3Engine.LevelControllers;
 using QuorCasual.Game.Match3Engine.LevelControllers.Abstract;
+using QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers;
+using Extensions.Match3Engine.Match3Code.Spawn;
 
 /// <summary>
 /// The board content that some levels carry beyond their layout document: level mechanics whose values are the
@@ -54,15 +56,26 @@ public static class LevelTemplates
         [("Orvessa_22", 0)] = controllers => Extender(controllers, 2, 12),
         [("Orvessa_27", 0)] = controllers => Extender(controllers, 1, 10),
         [("Orvessa_30", 0)] = controllers => Extender(controllers, 6, 14),
+        [("Orvessa_40", 0)] = controllers => Extender(controllers, 3, 10),
         // Stepped boards of ten rows: rows 0 to 6 play first; from the threshold the board rises three rows and
         // rows 3 to 9 play.
         [("Orvessa_25", 0)] = controllers => Stepped(controllers, 3000),
         [("Orvessa_28", 0)] = controllers => Stepped(controllers, 4000),
+        // Scrap canisters come in only through the two middle spawner cells, one at a time, six over the level.
+        [("Orvessa_39", 0)] = controllers => TargetSpawner(controllers, 6, 1, (0, 3), (0, 4)),
     };
 
     /// <summary>Goals a level template carries beside the catalogue's, for goals the catalogue cannot describe.</summary>
     private static readonly Dictionary<(string Level, int Board), Action<MultipleWinConditions>> goals = new()
     {
+        [("Orvessa_39", 0)] = composite =>
+        {
+            var obj = new SceneObject("DropWinCondition");
+            obj.SetParent(composite.SceneObject, keepWorld: false);
+            var drops = obj.Add<DropWinCondition>();
+            drops.destroyTiles = new[] { new DestroyTilesPair { tileType = TileTypeAsset.CreateShipped().GetTileByName(QuorDropWinCondition.DROP_TYPE_NAME), number = 6 } };
+            composite.winConditionsList.Add(drops);
+        },
         [("Velmoran_25", 0)] = composite =>
         {
             var obj = new SceneObject("Sequence Goal");
@@ -86,6 +99,24 @@ public static class LevelTemplates
         var extender = controllers.Add<BoardExtenderController>();
         extender.tilePair = new DestroyTilesPair { isByColor = true, tileColor = color, number = tiles };
         extender.delayToExpand = 0.6f;
+    }
+
+    /// <summary>A target-tile spawner of drop tiles limited to the listed spawner cells (row, column).</summary>
+    private static void TargetSpawner(SceneObject controllers, int total, int maxOnBoard, params (int Row, int Col)[] cells)
+    {
+        var spawner = controllers.Add<BasicSpawnerController>();
+        spawner.ammountTilesToSpawn = total;
+        spawner.maxTilesOnBoard = maxOnBoard;
+        var drop = TileTypeAsset.CreateShipped().GetTileByName(QuorDropWinCondition.DROP_TYPE_NAME);
+        spawner.spawnRule = new TileSpawnRule { ruleEntries = { new RuleEntry(drop, ColorSelectionMethod.ColorBased, GenericColorType.GenericColor1, false) } };
+        spawner.LoadTileTypes();
+        var pieces = controllers.Parent!.GetAllInChildren<Match3BoardPiece>(true);
+        foreach (var cell in cells)
+        {
+            var prefix = LevelLayoutEditor.Data.Utils.GetInstanceName(cell.Row, cell.Col, "");
+            var piece = pieces.Find(p => p.SceneObject.Name.StartsWith(prefix, StringComparison.Ordinal));
+            if (piece != null) spawner.spawnersAllowed!.Add(piece);
+        }
     }
 
     private static void Stepped(SceneObject controllers, int threshold)

@@ -226,6 +226,8 @@ namespace QuorCasual.MekkanBay
         public void InitComponent()
         {
             memoryPlanets = memories.Select(m => m.memoryPlanet).ToArray();
+            // Opened not from a level (and not in the first-play hub), the current event is chosen again.
+            if (Board is not { cameFromGame: true } && !isFTUE) QuorCasual.Events.EventsController.Instance?.GetEventData();
             InitFSM();
             InitCurrentMemory();
             InitWindow();

@@ -58,16 +58,20 @@ public static class ActorTemplates
         if (!ResourceLibrary.Exists(path)) ResourceLibrary.RegisterTemplate(path, build);
     }
 
-    /// <summary>The chapter's own actors, placed in its layout: Zuffin on the first planet, T5K9 and the air battle on the second.</summary>
+    /// <summary>The chapter's own actors, placed in its layout: Zuffin on the first planet, T5K9 and the air battle on the second, the story of the opening chapter.</summary>
     public static void PlaceInLayout(SceneObject root, string template)
     {
         switch (template)
         {
             case "OrvessaLayout":
                 PlaceZuffin(root);
+                PlaceIdleWrecker(root, "Orvessa", OrvessaWreckerLevels);
                 break;
             case "VelmoranLayout":
                 PlaceAirBattle(root);
+                break;
+            case QuorCasual.Game.WorldRepresentation.Layout.Orvessa.OrvessaLevel0Scene.LAYOUT:
+                QuorCasual.Game.WorldRepresentation.Layout.Orvessa.OrvessaLevel0Scene.Place(root);
                 break;
         }
     }
@@ -93,6 +97,25 @@ public static class ActorTemplates
         var o = new SceneObject(name, root.Transform);
         o.Transform.LocalPosition = at;
         return o.Transform;
+    }
+
+    /// <summary>The Orvessa levels (counted from 0) whose board expands with the idle cage breaker watching.</summary>
+    public static readonly int[] OrvessaWreckerLevels = { 39 };
+
+    /// <summary>The idle cage breaker beside the board, shown only on the given levels of the chapter.</summary>
+    private static void PlaceIdleWrecker(SceneObject root, string chapter, IReadOnlyList<int> levels)
+    {
+        var layout = root.Get<BaseLayout>();
+        if (layout == null) return;
+        var wrecker = CharacterTemplates.BuildIdleWrecker(root.Transform, new Vector3(-0.9f, WorldLayouts.GROUND_TOP - 1.75f, 0f), new Vector3(3.2f, -2.4f, 0f));
+        var settings = layout.customLevelSettings.ToList();
+        foreach (var level in levels)
+            settings.Add(new BaseLayout.CustomLevelSetting
+            {
+                chapter = chapter, levelNumber = level, action = BaseLayout.CustomLevelSetting.CustomAction.SetActiveObject,
+                layoutObjects = new SceneObject?[] { wrecker.SceneObject },
+            });
+        layout.customLevelSettings = settings.ToArray();
     }
 
     private static void PlaceZuffin(SceneObject root)

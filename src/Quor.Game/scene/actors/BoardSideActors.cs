@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quor.Engine.Animation;
 using Quor.Engine.Objects;
+using QuorCasual.Game.WorldRepresentation.Characters.ActorsCoreMemory;
 using TamblinGames.Core.Utils;
 
 /// <summary>
@@ -56,6 +57,63 @@ public class SovriWreckageAnimController : Component
         var cage = currentCageToDestroy;
         if (!cage.IsAlive()) return;
         cage!.DestroyCagePanel(true);
+    }
+
+    /// <summary>The board figure has left: the background figure returns.</summary>
+    public void OnBoardSovriExit()
+    {
+        if (backgroundSovriAnimator.IsAlive()) backgroundSovriAnimator!.SetTrigger(backgroundEnterTrigger);
+    }
+}
+
+/// <summary>
+/// The cage breaker standing in the world layout as an idle actor, for layouts whose board expands: when the board is
+/// about to wake its dormant cells the background figure leaves, its board figure comes in beside the board and,
+/// once that has gone, the background figure returns. It keeps its win reaction when the board expands.
+/// </summary>
+public class SovriWreckageController : AbstractIdleActorController
+{
+    static SovriWreckageController()
+    {
+        MethodRegistry.Register<SovriWreckageController>(nameof(OnBackgroundSovriExit), static c => c.OnBackgroundSovriExit());
+        MethodRegistry.Register<SovriWreckageController>(nameof(OnBoardSovriExit), static c => c.OnBoardSovriExit());
+        MethodRegistry.Register<SovriWreckageController>(nameof(BackgroundSovriDoOut), static c => c.BackgroundSovriDoOut());
+    }
+
+    public Animator? backgroundSovriAnimator;
+    public Animator? boardSovriAnimator;
+    public string backgroundEnterTrigger = "Enter";
+    public string boardEnterTrigger = "Enter";
+    public Vector3 offset;
+    private bool expandSubscribed;
+
+    public override void InitComponent()
+    {
+        base.InitComponent();
+        if (expandSubscribed) return;
+        BoardExtenderController.OnPreAwakeAllExpandableBoardPieces += HandleOnPreAwakeAllExpandableBoardPieces;
+        expandSubscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (expandSubscribed) BoardExtenderController.OnPreAwakeAllExpandableBoardPieces -= HandleOnPreAwakeAllExpandableBoardPieces;
+        expandSubscribed = false;
+    }
+
+    /// <summary>The board is about to expand: the background figure goes out.</summary>
+    public virtual void HandleOnPreAwakeAllExpandableBoardPieces(List<ExpandableBoardPiece> pieces) => BackgroundSovriDoOut();
+
+    public void BackgroundSovriDoOut()
+    {
+        if (backgroundSovriAnimator.IsAlive()) backgroundSovriAnimator!.SetTrigger(SovriWreckageAnimController.BACKGROUND_EXIT_TRIGGER);
+    }
+
+    /// <summary>The background figure has left: the board figure comes in.</summary>
+    public void OnBackgroundSovriExit()
+    {
+        if (boardSovriAnimator.IsAlive()) boardSovriAnimator!.SetTrigger(boardEnterTrigger);
     }
 
     /// <summary>The board figure has left: the background figure returns.</summary>

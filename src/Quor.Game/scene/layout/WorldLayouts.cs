@@ -31,16 +31,18 @@ public static class WorldLayouts
     public static readonly Vector3 CelebrationPosition = new(12000f, -1000f, 0f);
 
     /// <summary>
-    /// One chapter's layout: template name, sky, ground look, its idle robots (robot look, x, facing left), and the
-    /// chapter's runner levels (chapter name, level indices) for which its runner terrain is switched on.
+    /// One chapter's layout: template name, sky, ground look, its idle robots (robot look, x, facing left), the
+    /// chapter's runner levels (chapter name, level indices) for which its runner terrain is switched on, and whether
+    /// its own scene brings the ship that otherwise drifts across the sky.
     /// </summary>
-    public sealed record Chapter(string Template, string Sky, string Ground, (string Robot, float X, bool FacingLeft)[] Actors, (string Chapter, int[] Levels)? Runner = null);
+    public sealed record Chapter(string Template, string Sky, string Ground, (string Robot, float X, bool FacingLeft)[] Actors, (string Chapter, int[] Levels)? Runner = null, bool OwnShip = false);
 
     public static readonly IReadOnlyList<Chapter> Chapters = new[]
     {
         new Chapter("OrvessaLayout", "Chapter1", "Orvessa", new[] { ("KJ7", -3.3f, false), ("Scout", 3.4f, true) }, ("Orvessa", RunnerLayout.OrvessaRunnerLevels)),
         new Chapter("VelmoranLayout", "Chapter2", "Velmoran", new[] { ("T5K9", -3.2f, false), ("Helper", 3.3f, true) }),
-        new Chapter("OrvessaLevel0Layout", "Chapter3", "OrvessaLevel0", new[] { ("KJ7", -3.0f, false) }),
+        // The opening chapter's story brings its own KJ7 and ship.
+        new Chapter("OrvessaLevel0Layout", "Chapter3", "OrvessaLevel0", Array.Empty<(string, float, bool)>(), OwnShip: true),
     };
 
     /// <summary>The robots' actor templates: the robot look, the bundle it belongs to (kept out of bundles by the configuration).</summary>
@@ -134,8 +136,11 @@ public static class WorldLayouts
         Picture("Ridge", root.Transform, GameLayers.FOREGROUND, WorldArt.RidgePath(chapter.Ground), new Vector3(0, GROUND_TOP - 0.4f, 0), groundScale);
         Picture("Beacon", root.Transform, GameLayers.FOREGROUND, WorldArt.TowerPath(chapter.Ground), new Vector3(1.6f, GROUND_TOP - 0.5f, 0), 0.9f, 1);
         Picture("Ground", root.Transform, GameLayers.FOREGROUND, WorldArt.GroundPath(chapter.Ground), new Vector3(0, GROUND_TOP, 0), groundScale, 2);
-        var ship = Picture("Ship", root.Transform, GameLayers.MIDDLEGROUND, WorldArt.SHIP_PATH, new Vector3(-6f, 6.6f, 0), 0.75f);
-        ship.SceneObject.Add<Animator>().Controller = ShipController();
+        if (!chapter.OwnShip)
+        {
+            var ship = Picture("Ship", root.Transform, GameLayers.MIDDLEGROUND, WorldArt.SHIP_PATH, new Vector3(-6f, 6.6f, 0), 0.75f);
+            ship.SceneObject.Add<Animator>().Controller = ShipController();
+        }
         foreach (var (robot, x, facingLeft) in chapter.Actors)
         {
             var kind = Robots.First(r => r.Look == robot);
@@ -149,6 +154,7 @@ public static class WorldLayouts
             loader.overwriteLayer = true;
         }
         ActorTemplates.PlaceInLayout(root, chapter.Template);
+        PlanetScenes.AddTo(root, layout, chapter.Template);
         if (chapter.Runner is { } runner) RunnerLayout.AddTo(root, layout, runner.Chapter, runner.Levels);
     }
 

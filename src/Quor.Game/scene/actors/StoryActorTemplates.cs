@@ -1,0 +1,403 @@
+using System.Numerics;
+using Quor.Engine.Animation;
+using Quor.Engine.Assets;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using QuorCasual.Art;
+using QuorCasual.Game.WorldRepresentation.Layout;
+using QuorCasual.Game.WorldRepresentation.Visuals;
+
+namespace QuorCasual.Game.WorldRepresentation.Characters.ActorsCoreMemory;
+
+/// <summary>
+/// The painted actors of the planet scenes beside the board, all built here: the robot KJ7 and Ulvo of the first
+/// planet's opening story, its two worms and the ship Brastavo; Sovri and Zuffin crossing the desert, the sleepy
+/// robot, the pecking birds, the bar's patrons and their robot, and the patrolling robots. Each actor is a body
+/// sprite moved by its animator's clips; reactions that a scene controller counts or chains report upwards to it.
+/// </summary>
+public static class StoryActorTemplates
+{
+    public const string KJ7 = "story-kj7";
+    public const string ULVO = "story-ulvo";
+    public const string WORM = "story-worm";
+    public const string BRASTAVO = "story-brastavo";
+    public const string SOVRI = "story-sovri";
+    public const string ZUFFIN = "story-zuffin";
+    public const string SLEEPY_KJ7 = "story-sleepy-kj7";
+    public const string PECKERS = "story-peckers";
+    public const string BAR_KJ7 = "story-bar-kj7";
+    public const string TAVRIK = "story-tavrik";
+    public const string TOBEK = "story-tobek";
+    public const string BRENNOC = "story-brennoc";
+    public const string PATROLLER = "story-patroller";
+    public const string SOVRI_BUNDLE = "characters/sovri";
+    public const string ZUFFIN_BUNDLE = "characters/zuffin";
+    public const string PECKERS_BUNDLE = "characters/pyxa";
+    public const string PATRONS_BUNDLE = "characters/grondel";
+    public const string PATROL_BUNDLE = "characters/brontel";
+    public const string SLEEP_TRIGGER = "Sleep";
+    public const string WAKE_TRIGGER = "WakeUp";
+    public const float WALK_SECONDS = 1f;
+    public const float PATRON_WALK_SECONDS = 4f;
+    public const string KJ7_BUNDLE = "characters/kj7";
+    public const string ULVO_BUNDLE = "characters/ulvo";
+    public const string WORM_BUNDLE = "characters/worm";
+    public const string BRASTAVO_BUNDLE = "characters/brastavo";
+    public const float ROBOT_SCALE = 0.8f;
+    public const float WORM_SCALE = 0.6f;
+    public const float SHIP_SCALE = 0.8f;
+    public const string IDLE = "Idle";
+
+    public static void RegisterResources()
+    {
+        Register(KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, Kj7Controller()));
+        Register(ULVO, o => BuildActor(o, GameArt.RobotPath("Helper"), ROBOT_SCALE * 0.9f, UlvoController()));
+        Register(WORM, o => BuildActor(o, MechanicsArt.WORM_HEAD, WORM_SCALE, WormController()));
+        Register(BRASTAVO, BuildBrastavo);
+        Register(SOVRI, o => BuildActor(o, GameArt.RobotPath("Scout"), ROBOT_SCALE, SovriController()));
+        Register(ZUFFIN, o => BuildActor(o, GameArt.RobotPath("Zuffin"), ROBOT_SCALE * 0.9f, IdleOnly("Story Zuffin", ROBOT_SCALE * 0.9f)));
+        Register(SLEEPY_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, SleepyController(), "Win"));
+        Register(PECKERS, o => BuildActor(o, CreatureArt.Path(CreatureArt.PYXA), 0.55f, PeckersController()));
+        Register(BAR_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, DodgeController(), "Win"));
+        Register(TAVRIK, o => BuildActor(o, CreatureArt.Path(CreatureArt.GRONDEL), 0.6f, PatronController("Tavrik", nameof(Layout.Velmoran.VelmoranBarWalkingController.TavrikWalked))));
+        Register(TOBEK, o => BuildActor(o, CreatureArt.Path(CreatureArt.MURLO), 0.6f, PatronController("Tobek", nameof(Layout.Velmoran.VelmoranBarWalkingController.TobekWalked))));
+        Register(BRENNOC, o => BuildActor(o, CreatureArt.Path(CreatureArt.SKREVVIT), 0.6f, PatronController("Brennoc", nameof(Layout.Velmoran.VelmoranBarWalkingController.BrennocWalked))));
+        Register(PATROLLER, o => BuildActor(o, GameArt.RobotPath("Helper"), ROBOT_SCALE * 0.9f, PatrolController(), "Win"));
+    }
+
+    /// <summary>The receiver of the patrolling robots' end-of-patrol message, found by name.</summary>
+    public const string PATROL_RECEIVER = "Patrol Scene";
+
+    private static void Register(string path, Action<SceneObject> build)
+    {
+        if (!ResourceLibrary.Exists(path)) ResourceLibrary.RegisterTemplate(path, build);
+    }
+
+    private static SpriteRenderer Body(SceneObject root, string sprite, float scale)
+    {
+        var body = new SceneObject("Body", root.Transform).Add<SpriteRenderer>();
+        body.Sprite = GameArt.Get(sprite);
+        body.Transform.LocalScale = new Vector3(scale);
+        return body;
+    }
+
+    private static void BuildActor(SceneObject root, string sprite, float scale, AnimatorController controller, string winTrigger = "")
+    {
+        Body(root, sprite, scale);
+        var animator = root.Add<Animator>();
+        animator.Controller = controller;
+        var actor = root.Add<WinPercentageActorController>();
+        actor.myAnimator = animator;
+        // Unless it is given a trigger, the scene decides when the actor celebrates.
+        actor.onWinTrigger = winTrigger;
+    }
+
+    private static TransformTrack Track(TransformChannel channel) => new(channel) { Path = "Body" };
+
+    private static Vector3 Up(float y) => new(0, y, 0);
+
+    private static Vector3 Tilt(float z) => new(0, 0, z);
+
+    private static AnimationClip Bob(float scale) => new AnimationClip(IDLE, 2f, loop: true)
+        .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(1f, Up(0.06f)).Key(2f, Vector3.Zero))
+        .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(scale)).Key(1f, new Vector3(scale * 0.98f, scale * 1.03f, 1)).Key(2f, new Vector3(scale)));
+
+    /// <summary>Reports the state's start and end upwards, so the scene's controller can count what plays.</summary>
+    private static void Reports(AnimatorState state, string started, string ended)
+    {
+        state.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnEnterState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = started });
+        state.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnExitState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = ended });
+    }
+
+    /// <summary>States played once on their trigger from any other state, each going back to <paramref name="back"/>.</summary>
+    private static AnimatorState Once(AnimatorController controller, AnimatorState back, AnimationClip clip, string trigger)
+    {
+        var state = controller.AddState(clip.Name, clip);
+        controller.BaseLayer.AddAnyStateTransition(state).When(trigger).WithDuration(0.05f);
+        state.AddTransition(back).AtExitTime(1f).WithDuration(0.1f);
+        return state;
+    }
+
+    private static AnimationClip Scare(string name, float side)
+    {
+        var s = new Vector3(ROBOT_SCALE);
+        return new AnimationClip(name, 1.4f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.25f, new Vector3(side * 0.5f, 0.7f, 0)).Key(0.5f, new Vector3(side * 0.7f, 0, 0))
+                .Key(1.0f, new Vector3(side * 0.7f, 0, 0)).Key(1.4f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.25f, Tilt(-side * 20f)).Key(0.6f, Tilt(-side * 6f)).Key(0.7f, Tilt(side * 6f))
+                .Key(0.8f, Tilt(-side * 6f)).Key(0.9f, Tilt(side * 6f)).Key(1.4f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.1f, new Vector3(ROBOT_SCALE * 1.1f, ROBOT_SCALE * 0.85f, 1)).Key(0.3f, s).Key(1.4f, s));
+    }
+
+    /// <summary>KJ7: it bobs; hops on "Enter", "Exit" and "Action"; jumps aside from a worm on "ScareLeft" and "ScareRight"; is knocked about on "Attack"; dances on "Win".</summary>
+    private static AnimatorController Kj7Controller()
+    {
+        var s = new Vector3(ROBOT_SCALE);
+        var controller = new AnimatorController("Story KJ7");
+        foreach (var t in new[] { "Enter", "Exit", "Action", "ScareLeft", "ScareRight", "Attack", "Win" }) controller.AddParameter(t, AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(ROBOT_SCALE));
+        AnimationClip Greet(string name) => new AnimationClip(name, 0.8f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.3f, Up(0.5f)).Key(0.6f, Vector3.Zero).Key(0.8f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.6f, s).Key(0.68f, new Vector3(ROBOT_SCALE * 1.1f, ROBOT_SCALE * 0.9f, 1)).Key(0.8f, s));
+        Once(controller, idle, Greet("Enter"), "Enter");
+        Once(controller, idle, Greet("Exit"), "Exit");
+        Once(controller, idle, Greet("Action"), "Action");
+        Reports(Once(controller, idle, Scare("ScareLeft", -1f), "ScareLeft"), nameof(WormScaresController.OnMekkanAnimationStarted), nameof(WormScaresController.OnMekkanAnimationEnded));
+        Reports(Once(controller, idle, Scare("ScareRight", 1f), "ScareRight"), nameof(WormScaresController.OnMekkanAnimationStarted), nameof(WormScaresController.OnMekkanAnimationEnded));
+        var hit = new AnimationClip("Attack", 1.6f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.45f, Vector3.Zero).Key(0.6f, new Vector3(-0.9f, 0.5f, 0)).Key(0.8f, new Vector3(-1.1f, 0, 0))
+                .Key(1.6f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.45f, Vector3.Zero).Key(0.6f, Tilt(35f)).Key(0.9f, Tilt(-10f)).Key(1.2f, Tilt(5f)).Key(1.6f, Vector3.Zero));
+        Reports(Once(controller, idle, hit, "Attack"), nameof(WormScaresController.OnMekkanAnimationStarted), nameof(WormScaresController.OnMekkanAnimationEnded));
+        var win = new AnimationClip("Win", 1f, loop: true)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.4f, Up(1f)).Key(0.8f, Vector3.Zero).Key(1f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.8f, new Vector3(0, 360, 0)));
+        var winState = controller.AddState("Win", win);
+        controller.BaseLayer.AddAnyStateTransition(winState).When("Win").WithDuration(0.1f);
+        return controller;
+    }
+
+    /// <summary>Ulvo: it bobs, waves on "Enter" and walks away on "Exit", staying there.</summary>
+    private static AnimatorController UlvoController()
+    {
+        var controller = new AnimatorController("Story Ulvo");
+        foreach (var t in new[] { "Enter", "Exit" }) controller.AddParameter(t, AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(ROBOT_SCALE * 0.9f));
+        var wave = new AnimationClip("Enter", 1.2f)
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.3f, Tilt(14f)).Key(0.6f, Tilt(-14f)).Key(0.9f, Tilt(10f)).Key(1.2f, Vector3.Zero));
+        Once(controller, idle, wave, "Enter");
+        var away = new Vector3(2.8f, 0, 0);
+        var leave = new AnimationClip("Exit", 2.4f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.4f, Up(0.2f)).Key(0.6f, Vector3.Zero).Key(2.4f, away))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.3f, Tilt(-10f)).Key(0.6f, Vector3.Zero).Key(2.4f, Vector3.Zero));
+        var gone = new AnimationClip("Gone", 2f, loop: true)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, away).Key(1f, away + Up(0.05f)).Key(2f, away));
+        var leaveState = controller.AddState("Exit", leave);
+        var goneState = controller.AddState("Gone", gone);
+        idle.AddTransition(leaveState).When("Exit").WithDuration(0.1f);
+        leaveState.AddTransition(goneState).AtExitTime(1f);
+        return controller;
+    }
+
+    /// <summary>
+    /// A worm, down in the ground until it acts: on "ScareLeft" or "ScareRight" it rises, shakes at the robot and
+    /// sinks; on "Attack" it rises and lunges. Drawn lunging to the left; a loader turned round mirrors it.
+    /// </summary>
+    private static AnimatorController WormController()
+    {
+        var down = new Vector3(WORM_SCALE, 0f, 1f);
+        var up = new Vector3(WORM_SCALE);
+        var top = Up(0.55f);
+        var controller = new AnimatorController("Story Worm");
+        foreach (var t in new[] { "Up", "ScareLeft", "ScareRight", "Attack" }) controller.AddParameter(t, AnimatorParameterType.Trigger);
+        var hidden = controller.AddState("Hidden", new AnimationClip("Hidden", 1f, loop: true)
+            .Add(Track(TransformChannel.LocalScale).Key(0f, down).Key(1f, down))
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(1f, Vector3.Zero)));
+        AnimationClip Shake(string name) => new AnimationClip(name, 1.8f)
+            .Add(Track(TransformChannel.LocalScale).Key(0f, down).Key(0.3f, up).Key(1.5f, up).Key(1.8f, down))
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.3f, top).Key(1.5f, top).Key(1.8f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.4f, Tilt(15f)).Key(0.55f, Tilt(-5f)).Key(0.7f, Tilt(15f))
+                .Key(0.85f, Tilt(-5f)).Key(1.0f, Tilt(15f)).Key(1.5f, Vector3.Zero));
+        var lunge = new AnimationClip("Attack", 2f)
+            .Add(Track(TransformChannel.LocalScale).Key(0f, down).Key(0.3f, up).Key(0.7f, new Vector3(WORM_SCALE * 1.2f)).Key(1.6f, up).Key(2f, down))
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.3f, top).Key(0.45f, top + new Vector3(0.3f, 0, 0)).Key(0.6f, top + new Vector3(-1.3f, -0.2f, 0))
+                .Key(1.1f, top + new Vector3(-1.1f, -0.1f, 0)).Key(1.6f, top).Key(2f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.45f, Tilt(-20f)).Key(0.6f, Tilt(30f)).Key(1.6f, Vector3.Zero));
+        foreach (var (clip, trigger) in new[] { (Shake("ScareLeft"), "ScareLeft"), (Shake("ScareRight"), "ScareRight"), (lunge, "Attack") })
+        {
+            var state = controller.AddState(clip.Name, clip);
+            hidden.AddTransition(state).When(trigger).WithDuration(0.05f);
+            state.AddTransition(hidden).AtExitTime(1f).WithDuration(0.05f);
+            Reports(state, nameof(WormScaresController.OnWormAnimationStarted), nameof(WormScaresController.OnWormAnimationEnded));
+            // A rise asked for with the action is spent by it.
+            state.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnExitState, action = DirectorAction.DirectorActionType.ResetTrigger, actionName = "Up" });
+        }
+        return controller;
+    }
+
+    private static AnimatorController IdleOnly(string name, float scale)
+    {
+        var controller = new AnimatorController(name);
+        controller.AddState(IDLE, Bob(scale));
+        return controller;
+    }
+
+    private static AnimationClip Walking(float scale) => new AnimationClip("Walking", 0.5f, loop: true)
+        .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.25f, Up(0.12f)).Key(0.5f, Vector3.Zero))
+        .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(-4f)).Key(0.25f, Tilt(4f)).Key(0.5f, Tilt(-4f)))
+        .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(scale)).Key(0.5f, new Vector3(scale)));
+
+    private static AnimationClip Shiver(string name, float seconds) => new AnimationClip(name, seconds)
+        .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(seconds * 0.2f, new Vector3(-0.15f, 0, 0)).Key(seconds * 0.4f, new Vector3(0.15f, 0, 0))
+            .Key(seconds * 0.6f, new Vector3(-0.1f, 0, 0)).Key(seconds, Vector3.Zero))
+        .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(seconds * 0.3f, Tilt(12f)).Key(seconds * 0.6f, Tilt(-8f)).Key(seconds, Vector3.Zero));
+
+    private static AnimationClip Dance() => new AnimationClip("Win", 1f, loop: true)
+        .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.4f, Up(1f)).Key(0.8f, Vector3.Zero).Key(1f, Vector3.Zero))
+        .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.8f, new Vector3(0, 360, 0)));
+
+    /// <summary>Sovri: "Walk" (a boolean) walks on the spot while the scene moves her; "Hit" shakes her; "LightsOn" hops; "Win" dances.</summary>
+    private static AnimatorController SovriController()
+    {
+        var controller = new AnimatorController("Story Sovri");
+        controller.AddParameter(Layout.Orvessa.OrvessaCrossingDesertController.WALK_BOOL, AnimatorParameterType.Bool);
+        foreach (var t in new[] { "Hit", "LightsOn", "Win" }) controller.AddParameter(t, AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(ROBOT_SCALE));
+        var walk = controller.AddState("Walking", Walking(ROBOT_SCALE));
+        idle.AddTransition(walk).When(Layout.Orvessa.OrvessaCrossingDesertController.WALK_BOOL).WithDuration(0.1f);
+        walk.AddTransition(idle).When(Layout.Orvessa.OrvessaCrossingDesertController.WALK_BOOL, ConditionMode.IfNot).WithDuration(0.1f);
+        Once(controller, idle, Shiver("Hit", 0.9f), "Hit");
+        Once(controller, idle, new AnimationClip("LightsOn", 0.8f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.3f, Up(0.6f)).Key(0.8f, Vector3.Zero)), "LightsOn");
+        var win = controller.AddState("Win", Dance());
+        controller.BaseLayer.AddAnyStateTransition(win).When("Win").WithDuration(0.1f);
+        return controller;
+    }
+
+    /// <summary>The sleepy robot: "Sleep" slumps it into a doze that breathes slowly, "WakeUp" jolts it awake.</summary>
+    private static AnimatorController SleepyController()
+    {
+        var controller = new AnimatorController("Story Sleepy KJ7");
+        controller.AddParameter(SLEEP_TRIGGER, AnimatorParameterType.Trigger);
+        controller.AddParameter(WAKE_TRIGGER, AnimatorParameterType.Trigger);
+        controller.AddParameter("Win", AnimatorParameterType.Trigger);
+        var awake = controller.AddState(IDLE, Bob(ROBOT_SCALE));
+        var slump = new Vector3(ROBOT_SCALE * 1.04f, ROBOT_SCALE * 0.9f, 1);
+        var asleep = controller.AddState("Asleep", new AnimationClip("Asleep", 3f, loop: true)
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(14f)).Key(1.5f, Tilt(16f)).Key(3f, Tilt(14f)))
+            .Add(Track(TransformChannel.LocalScale).Key(0f, slump).Key(1.5f, new Vector3(ROBOT_SCALE * 1.02f, ROBOT_SCALE * 0.94f, 1)).Key(3f, slump))
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(3f, Vector3.Zero)));
+        var jolt = controller.AddState("WakeUp", new AnimationClip("WakeUp", 0.6f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.2f, Up(0.5f)).Key(0.6f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(14f)).Key(0.2f, Tilt(-6f)).Key(0.6f, Vector3.Zero)));
+        awake.AddTransition(asleep).When(SLEEP_TRIGGER).WithDuration(0.4f);
+        asleep.AddTransition(jolt).When(WAKE_TRIGGER).WithDuration(0.05f);
+        jolt.AddTransition(awake).AtExitTime(1f).WithDuration(0.1f);
+        var win = controller.AddState("Win", Dance());
+        controller.BaseLayer.AddAnyStateTransition(win).When("Win").WithDuration(0.1f);
+        return controller;
+    }
+
+    /// <summary>A flock of birds: "Enter" makes it hop in, peck three times and hop away, then report its end upwards.</summary>
+    private static AnimatorController PeckersController()
+    {
+        const float s = 0.55f;
+        var controller = new AnimatorController("Story Peckers");
+        controller.AddParameter(PeckersKJ7Controller.ENTER_TRIGGER, AnimatorParameterType.Trigger);
+        var gone = new Vector3(0, 0, 0);
+        var hidden = controller.AddState("Away", new AnimationClip("Away", 1f, loop: true)
+            .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(s, 0, 1)).Key(1f, new Vector3(s, 0, 1))));
+        var peck = new AnimationClip("Peck", 3f)
+            .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(s, 0, 1)).Key(0.3f, new Vector3(s)).Key(2.7f, new Vector3(s)).Key(3f, new Vector3(s, 0, 1)))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.6f, Vector3.Zero).Key(0.8f, Tilt(30f)).Key(1f, Vector3.Zero).Key(1.3f, Tilt(30f))
+                .Key(1.5f, Vector3.Zero).Key(1.8f, Tilt(30f)).Key(2f, Vector3.Zero).Key(3f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, gone).Key(0.3f, Up(0.3f)).Key(0.5f, Vector3.Zero).Key(2.5f, Vector3.Zero).Key(2.7f, Up(0.3f)).Key(3f, gone));
+        var peckState = controller.AddState("Peck", peck);
+        hidden.AddTransition(peckState).When(PeckersKJ7Controller.ENTER_TRIGGER);
+        peckState.AddTransition(hidden).AtExitTime(1f);
+        peckState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnExitState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = nameof(PeckersKJ7Controller.EndedPeckers) });
+        return controller;
+    }
+
+    /// <summary>The bar's robot: it ducks aside on "DodgeLeft" and "DodgeRight".</summary>
+    private static AnimatorController DodgeController()
+    {
+        var controller = new AnimatorController("Story Bar KJ7");
+        foreach (var t in new[] { Layout.Velmoran.VelmoranBarWalkingController.DODGE_LEFT_TRIGGER, Layout.Velmoran.VelmoranBarWalkingController.DODGE_RIGHT_TRIGGER, "Win" })
+            controller.AddParameter(t, AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(ROBOT_SCALE));
+        AnimationClip Dodge(string name, float side) => new AnimationClip(name, 1.2f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.25f, new Vector3(side * 0.6f, 0.2f, 0)).Key(0.8f, new Vector3(side * 0.6f, 0, 0)).Key(1.2f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.25f, Tilt(-side * 15f)).Key(0.8f, Tilt(-side * 8f)).Key(1.2f, Vector3.Zero));
+        Once(controller, idle, Dodge(Layout.Velmoran.VelmoranBarWalkingController.DODGE_LEFT_TRIGGER, -1f), Layout.Velmoran.VelmoranBarWalkingController.DODGE_LEFT_TRIGGER);
+        Once(controller, idle, Dodge(Layout.Velmoran.VelmoranBarWalkingController.DODGE_RIGHT_TRIGGER, 1f), Layout.Velmoran.VelmoranBarWalkingController.DODGE_RIGHT_TRIGGER);
+        var win = controller.AddState("Win", Dance());
+        controller.BaseLayer.AddAnyStateTransition(win).When("Win").WithDuration(0.1f);
+        return controller;
+    }
+
+    /// <summary>A patron of the bar: "Walk" takes it past the robot and back, then reports its walk's end upwards.</summary>
+    private static AnimatorController PatronController(string name, string walkedMessage)
+    {
+        const float s = 0.6f;
+        var controller = new AnimatorController("Story " + name);
+        controller.AddParameter(Layout.Velmoran.VelmoranBarWalkingController.WALK_TRIGGER, AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(s));
+        var far = new Vector3(-3.4f, 0, 0);
+        var walk = new AnimationClip("Walk", PATRON_WALK_SECONDS)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(PATRON_WALK_SECONDS * 0.45f, far).Key(PATRON_WALK_SECONDS * 0.55f, far).Key(PATRON_WALK_SECONDS, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(-5f)).Key(PATRON_WALK_SECONDS * 0.25f, Tilt(5f)).Key(PATRON_WALK_SECONDS * 0.5f, new Vector3(0, 180, 0))
+                .Key(PATRON_WALK_SECONDS * 0.75f, new Vector3(0, 180, 5)).Key(PATRON_WALK_SECONDS, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(s)).Key(PATRON_WALK_SECONDS, new Vector3(s)));
+        var walkState = Once(controller, idle, walk, Layout.Velmoran.VelmoranBarWalkingController.WALK_TRIGGER);
+        walkState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnExitState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = walkedMessage });
+        return controller;
+    }
+
+    /// <summary>A patrolling robot: "Patrol" walks it out and back, then it tells the patrol scene (by name) that its round is done.</summary>
+    private static AnimatorController PatrolController()
+    {
+        const float s = ROBOT_SCALE * 0.9f;
+        var controller = new AnimatorController("Story Patroller");
+        controller.AddParameter(Layout.Korvath.ActorsPatrolingController.PATROL_TRIGGER, AnimatorParameterType.Trigger);
+        controller.AddParameter("Win", AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(s));
+        var out_ = new Vector3(1.6f, 0, 0);
+        var round = new AnimationClip("Patrol", 4f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(1.8f, out_).Key(2.2f, out_).Key(4f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(1.8f, Vector3.Zero).Key(2.2f, new Vector3(0, 180, 0)).Key(3.9f, new Vector3(0, 180, 0)).Key(4f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(s)).Key(4f, new Vector3(s)));
+        var patrol = Once(controller, idle, round, Layout.Korvath.ActorsPatrolingController.PATROL_TRIGGER);
+        patrol.AddBehaviour(() => new DirectorAction
+        {
+            onEvent = DirectorAction.OnEvent.OnExitState, action = DirectorAction.DirectorActionType.SendMessageWithSender, receiverName = PATROL_RECEIVER,
+            actionName = nameof(Layout.Korvath.ActorsPatrolingController.StartOtherPatrol),
+        });
+        var win = controller.AddState("Win", Dance());
+        controller.BaseLayer.AddAnyStateTransition(win).When("Win").WithDuration(0.1f);
+        return controller;
+    }
+
+    /// <summary>
+    /// The ship Brastavo: it waits out of sight, flies in on "Enter" (ending its entry), hovers, rolls on
+    /// "Barrel Roll" and loops for joy on "Very Happy".
+    /// </summary>
+    private static void BuildBrastavo(SceneObject root)
+    {
+        Body(root, WorldArt.SHIP_PATH, SHIP_SCALE);
+        var animator = root.Add<Animator>();
+        var out_ = new Vector3(7f, 0.8f, 0);
+        var controller = new AnimatorController("Brastavo");
+        foreach (var t in new[] { OrvessaBrastavoChaseBehaviour.ENTER_TRIGGER, OrvessaBrastavoChaseBehaviour.BARREL_ROLL_TRIGGER, OrvessaBrastavoChaseBehaviour.VERY_HAPPY_TRIGGER })
+            controller.AddParameter(t, AnimatorParameterType.Trigger);
+        var away = controller.AddState("Away", new AnimationClip("Away", 1f, loop: true).Add(Track(TransformChannel.LocalPosition).Key(0f, out_).Key(1f, out_)));
+        var enter = new AnimationClip("Enter", 2f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, out_).Key(1.6f, new Vector3(-0.3f, -0.1f, 0)).Key(2f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(10f)).Key(1.6f, Tilt(-6f)).Key(2f, Vector3.Zero));
+        enter.AddEvent(1f, nameof(OrvessaBrastavoChaseBehaviour.EndDoEnter));
+        var hover = new AnimationClip("Hover", 3f, loop: true)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(1.5f, Up(0.2f)).Key(3f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(-3f)).Key(1.5f, Tilt(3f)).Key(3f, Tilt(-3f)));
+        var roll = new AnimationClip("Barrel Roll", 0.8f)
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.8f, new Vector3(360f, 0, 0)))
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.4f, Up(0.25f)).Key(0.8f, Vector3.Zero));
+        var happy = new AnimationClip("Very Happy", 1.6f, loop: true)
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.8f, Tilt(180f)).Key(1.6f, Tilt(360f)))
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.8f, Up(0.9f)).Key(1.6f, Vector3.Zero));
+        var enterState = controller.AddState("Enter", enter);
+        var hoverState = controller.AddState("Hover", hover);
+        var rollState = controller.AddState("Barrel Roll", roll);
+        var happyState = controller.AddState("Very Happy", happy);
+        away.AddTransition(enterState).When(OrvessaBrastavoChaseBehaviour.ENTER_TRIGGER);
+        enterState.AddTransition(hoverState).AtExitTime(1f).WithDuration(0.1f);
+        hoverState.AddTransition(rollState).When(OrvessaBrastavoChaseBehaviour.BARREL_ROLL_TRIGGER).WithDuration(0.05f);
+        rollState.AddTransition(hoverState).AtExitTime(1f).WithDuration(0.05f);
+        // Rolls asked for during a roll are not kept for later.
+        rollState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnExitState, action = DirectorAction.DirectorActionType.ResetTrigger, actionName = OrvessaBrastavoChaseBehaviour.BARREL_ROLL_TRIGGER });
+        foreach (var from in new[] { hoverState, rollState }) from.AddTransition(happyState).When(OrvessaBrastavoChaseBehaviour.VERY_HAPPY_TRIGGER).WithDuration(0.1f);
+        animator.Controller = controller;
+        var ship = root.Add<OrvessaBrastavoChaseBehaviour>();
+        ship.myAnimator = animator;
+    }
+}

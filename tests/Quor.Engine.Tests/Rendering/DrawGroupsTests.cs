@@ -1,0 +1,93 @@
+using Quor.Engine.Rendering;
+
+namespace Quor.Engine.Tests.Rendering;
+
+/// <summary>Which batches of a draw list share one GPU draw, and which texture slot each samples.</summary>
+public class DrawGroupsTests
+{
+    // A script of draw-list calls: a letter draws a quad with that texture, "-" an untextured quad, "empty" a batch
+    // of no triangles with texture E; "add"/"alpha" set the blend, "clip"/"noclip" the clip, "rt"/"screen" the target,
+    // "clear" clears the screen. Expected: each draw's textures ("-" for none), and each batch's slot (x for empty).
+    public static TheoryData<string, int, string, string> Cases => new()
+    {
+        { "A B A C", 8, "ABC", "0 1 0 2" },
+        { "A - A", 8, "A-", "0 1 0" },
+        { "A add A alpha A", 8, "A|A|A", "0 0 0" },
+        { "A clip B C noclip A", 8, "A|BC|A", "0 0 1 0" },
+        { "A rt B screen B", 8, "A|B|B", "0 0 0" },
+        { "A clear A", 8, "A|A", "0 0" },
+        { "A B C", 2, "AB|C", "0 1 0" },
+        { "A B A B C A", 2, "AB|CA", "0 1 0 1 0 1" },
+        { "A B C", 1, "A|B|C", "0 0 0" },
+        { "A empty A", 8, "A", "0 x 0" },
+        { "A B empty clear B", 8, "AB|B", "0 1 x 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Batches_share_a_draw_until_blend_clip_target_a_clear_or_the_texture_slots_change(string script, int maxTextures, string draws, string slots)
+    {
+        var list = new DrawList();
+        var textures = new Dictionary<char, Texture>();
+        foreach (var step in script.Split(' '))
+        {
+            switch (step)
+            {
+                case "add": list.SetBlend(BlendMode.Additive); break;
+                case "alpha": list.SetBlend(BlendMode.Alpha); break;
+                case "clip": list.SetClip(0, 0, 10, 10); break;
+                case "noclip": list.ClearClip(); break;
+                case "rt": list.SetTarget(Named('R')); break;
+                case "screen": list.SetTarget(null); break;
+                case "clear": list.ClearTarget(null, Color32.White); break;
+                case "empty":
+                    list.SetTexture(Named('E'));
+                    list.AddTriangles([], []);
+                    break;
+                default:
+                    list.SetTexture(step == "-" ? null : Named(step[0]));
+                    list.AddRect(0, 0, 1, 1, Color32.White);
+                    break;
+            }
+        }
+        var groups = new DrawGroups();
+        groups.Plan(list, maxTextures);
+
+        var shown = string.Join("|", groups.Groups.ToArray().Select(g =>
+            string.Concat(groups.Textures.Slice(g.FirstTexture, g.TextureCount).ToArray().Select(t => t == null ? "-" : t.Name))));
+        Assert.Equal(draws, shown);
+        Assert.Equal(slots, string.Join(" ", Enumerable.Range(0, list.BatchCount).Select(b => groups.SlotOf(b) < 0 ? "x" : groups.SlotOf(b).ToString())));
+        // Every triangle corner is drawn once, and a draw's batches are the consecutive ones it names.
+        Assert.Equal(list.IndexCount, groups.Groups.ToArray().Sum(g => g.IndexCount));
+        foreach (var g in groups.Groups)
+        {
+            var batches = list.Batches[g.FirstBatch..g.EndBatch].ToArray();
+            Assert.Equal(g.IndexCount, batches.Sum(b => b.IndexCount));
+        }
+
+        Texture Named(char name)
+        {
+            if (!textures.TryGetValue(name, out var t)) textures[name] = t = new Texture(1, 1, name.ToString());
+            return t;
+        }
+    }
+
+    [Fact]
+    public void A_second_plan_starts_afresh()
+    {
+        var list = new DrawList();
+        var a = new Texture(1, 1, "A");
+        list.SetTexture(a);
+        list.AddRect(0, 0, 1, 1, Color32.White);
+        list.SetBlend(BlendMode.Additive);
+        list.AddRect(0, 0, 1, 1, Color32.White);
+        var groups = new DrawGroups();
+        groups.Plan(list, 8);
+        list.Clear();
+        list.SetTexture(a);
+        list.AddRect(0, 0, 1, 1, Color32.White);
+        groups.Plan(list, 8);
+        Assert.Equal(1, groups.Count);
+        Assert.Equal(1, groups.Textures.Length);
+    }
+}
