@@ -491,6 +491,11 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         view.downloadWifiText = WindowViews.Text(goArea.SceneObject, "Download Wifi Notice", "hub_download_wifi", 36, new Vector2(0, -100), 800);
         view.downloadText.SceneObject.SetActive(false);
         view.downloadWifiText.SceneObject.SetActive(false);
+        var eventHolder = RectTransform.Create("Event", nameArea.Transform);
+        eventHolder.AnchoredPosition = new Vector2(0, 140);
+        var goToEvent = eventHolder.SceneObject.Add<QuorCasual.Events.UIGoToEventButton>();
+        var eventButton = WindowViews.Button(eventHolder.SceneObject, "Go To Event", "event_go", Vector2.Zero, new Vector2(520, 110), "Red", goToEvent.GoToEvent);
+        eventHolder.SceneObject.Add<QuorCasual.Events.ShownWhileEventChosen>().target = eventButton.SceneObject;
 
         var banners = RectTransform.Create("Banners", content.Transform);
         view.bannerTransform = banners.SceneObject;

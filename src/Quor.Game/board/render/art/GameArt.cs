@@ -265,6 +265,7 @@ public static class GameArt
             Add("Sprites/UI/Gems/" + color, color, 64, 64, p => GemArt.PaintGem(p, color), UI_ATLAS);
         foreach (var powerUp in PowerUpArt.Names.Concat(PowerUpArt.RobotNames))
             Add(PowerUpArt.PicturePath(powerUp), "powerup_" + powerUp.ToLowerInvariant(), PowerUpArt.SIZE, PowerUpArt.SIZE, p => PowerUpArt.Paint(p, powerUp), UI_ATLAS);
+        RewardArt.AddEntries((path, name, w, h, paint) => Add(path, name, w, h, paint, UI_ATLAS));
 
         foreach (var world in WorldArt.Looks)
         {
