@@ -21,9 +21,9 @@ public sealed class EventMapTests : AppTest
 
     public EventMapTests() => EngineServices.Clock = clock;
 
-    private PathDrawerEvent EnterEvent()
+    private PathDrawerEvent EnterEvent(bool started = false)
     {
-        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        if (!started) Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.HomeMain && Windows.IsReady, 600));
         Windows.CurrentWindow!.SceneObject!.Get<HomeMainWindow>()!.PlayButton();
         Assert.True(host.RunUntil(() => Active == QuorManager.MEKKANBAY_SCENE && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady
@@ -41,7 +41,7 @@ public sealed class EventMapTests : AppTest
     private bool PopupShows(WindowId id) => host.RunUntil(() => Windows.CurrentPopup?.WindowId == id && Windows.IsReady, 300);
 
     [Fact]
-    public void The_hub_enters_the_event_map_with_its_first_segment_and_level_1_grants_the_pass_then_shows_the_rules_and_the_level()
+    public void The_first_entry_grants_the_pass_then_shows_the_rules_and_the_level_pop_up_with_the_first_segment()
     {
         var drawer = EnterEvent();
         Assert.True(EventsController.InEvent);
@@ -52,16 +52,9 @@ public sealed class EventMapTests : AppTest
         // Levels 1 to 4 (the first segment) show; the rest hide.
         Assert.Equal(new[] { true, true, true, true, false, false }, drawer.levelsButtons.Take(6).Select(b => b.IsVisible));
 
-        var first = (EventLevelButton)drawer.GetAbstractLevelButtonFromLevelIndex(0)!;
-        first.OnTap();
         Assert.True(PopupShows(WindowId.EventTimeRemainingPopup));
-        var chapter = EventsController.CurrentEventChapter!;
-        Assert.True(chapter.IsPassValid(Event, clock.UtcNow));
+        Assert.True(EventsController.CurrentEventChapter!.IsPassValid(Event, clock.UtcNow));
         Windows.CurrentPopup!.SceneObject!.Get<EventTimeRemainingPopupWindowLogic>()!.ClosePopup();
-        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
-        host.Step(2);
-
-        first.OnTap();
         Assert.True(PopupShows(WindowId.EventRulesPopup));
         Windows.CurrentPopup!.SceneObject!.GetAllInChildren<EventRulesFacade>().Single().PlayButton();
         Assert.True(PopupShows(WindowId.EventLevelInfoPopup));
@@ -70,6 +63,27 @@ public sealed class EventMapTests : AppTest
         Assert.Equal(new[] { "Node 1", "Node 2", "Node 3", "Node 4" }, nodes.Select(n => n.Name));
         Assert.Equal(new[] { EventNodeState.Unlocked, EventNodeState.Locked, EventNodeState.Locked, EventNodeState.Locked },
             nodes.Select(n => n.Get<EventNodeUIController>()!.State));
+    }
+
+    [Fact]
+    public void An_event_completed_before_with_its_pass_run_out_shows_the_locked_pop_up_which_sells_the_pass()
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        var events = QuorMemoryCard.Current!.eventProgression;
+        events.AddProgression(Event, QuorManager.CORE_MEMORY_KEY);
+        var slot = events.GetProgression(Event, QuorManager.CORE_MEMORY_KEY)!;
+        slot.timesCompleted = 1;
+        slot.variation = 1;
+        slot.passExpirationDate = clock.UtcNow.AddDays(-1);
+        QuorMemoryCard.Current.currency.SetSoftCoins(1000);
+        EnterEvent(started: true);
+        Assert.True(PopupShows(WindowId.EventPassTimeUpPopup));
+        Windows.CurrentPopup!.SceneObject!.Get<EventPassTimeUpPopupWindowLogic>()!.ClosePopup();
+        Assert.True(PopupShows(WindowId.EventLockedPopup));
+        Windows.CurrentPopup!.SceneObject!.Get<EventLockedPopupWindowLogic>()!.BuyPassByDiscs();
+        Assert.True(PopupShows(WindowId.EventTimeRemainingPopup));
+        Assert.Equal(700, QuorMemoryCard.Current.currency.GetSoftCoins());
+        Assert.True(EventsController.CurrentEventChapter!.IsPassValid(Event, clock.UtcNow));
     }
 
     [Fact]
