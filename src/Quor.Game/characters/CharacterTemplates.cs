@@ -37,10 +37,13 @@ public static class CharacterTemplates
         new Kind("sovriwreckage-character", "Helper", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.CageDestroyer),
         new Kind("sovridropper-character", "T5K9", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.DropperDestroyer),
         new Kind("quill-character", "Quill", 4, new DestroyTilesPair { isByColor = true, tileColor = 4, number = 30 }, "SovriVoice", Creature.Configurable),
+        new Kind("tarrow-character", "Tarrow", 3, new DestroyTilesPair { isByColor = true, tileColor = 3, number = 18 }, "KJ7Voice", Creature.Configurable),
+        new Kind("morrik-character", "Morrik", 4, new DestroyTilesPair { isByColor = true, tileColor = 5, number = 18 }, "KJ7Voice", Creature.Configurable),
+        new Kind("brask-character", "Brask", 2, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 20 }, "SovriVoice", Creature.Configurable),
     };
 
-    /// <summary>The thieves are the characters a configurable character may move around.</summary>
-    private static bool IsCharacterTarget(Kind kind) => kind.Creature == Creature.Stealer;
+    /// <summary>The characters others may move around or shoot at: the thieves and the blocker thrower.</summary>
+    private static bool IsCharacterTarget(Kind kind) => kind.Creature == Creature.Stealer || kind.Look == "Tarrow";
 
     /// <summary>The splash's colours: every tile of the first colour slot turns to the second.</summary>
     public const int SPLASH_FROM_COLOR = 1;

@@ -420,4 +420,105 @@ public class ConfigurableBehaviourTests : MechanicsFixture
         foreach (var name in ConfigurableTemplates.StepNames) Assert.Equal(name, ConfigurableTemplates.AddStep(o, name)!.GetType().Name);
         Assert.Null(ConfigurableTemplates.AddStep(o, "NoSuchStep"));
     }
+
+    // ---- Throwing ----
+
+    private (BaseBehaviour Shooter, ThrowGraphicAtCharacterBaseBehaviourActor Step, List<BaseBehaviour> Targets) Shooter(int targets, int maxThrows)
+    {
+        var list = Enumerable.Range(0, targets).Select(i => Configurable(name: "Target " + i).Behaviour).ToList();
+        var (_, shooter) = Configurable(addSteps: o =>
+        {
+            var step = o.Add<ThrowGraphicAtCharacterBaseBehaviourActor>();
+            step.placingSpeed = 400f;
+            step.maxThrows = maxThrows;
+            step.onGraphicReachesLogic = BaseBehaviour.FinalLogic.ResetTargetUICounter;
+            o.Add<ResetTagetUICountBaseBehaviourHelper>();
+        }, name: "Shooter");
+        shooter.targetCharacters = list.Select(b => b.SceneObject).ToList();
+        return (shooter, shooter.Get<ThrowGraphicAtCharacterBaseBehaviourActor>()!, list);
+    }
+
+    private List<string> Shots()
+    {
+        var shots = new List<string>();
+        ThrowGraphicAtCharacterBaseBehaviourActor.OnGraphicEndedMoving += (_, target, direct) => shots.Add(target.Name + (direct ? " hit" : " missed"));
+        return shots;
+    }
+
+    [Theory]
+    [InlineData(1, 3, 4, "Target 0 hit | Target 1 hit | Target 2 hit | Target 0 hit")]
+    [InlineData(-1, 2, 2, "Target 0 hit | Target 1 hit | Target 0 hit | Target 1 hit")]
+    [InlineData(0, 3, 2, "")]
+    public void The_shooter_goes_round_its_targets_from_action_to_action(int maxThrows, int targets, int actions, string expected)
+    {
+        Build("1 2 3", "2 3 1");
+        var (shooter, _, _) = Shooter(targets, maxThrows);
+        var shots = Shots();
+        for (var i = 0; i < actions; i++)
+        {
+            shooter.ChangeStateToAction();
+            Assert.True(host.RunUntil(() => shooter.IsIdle(), 120));
+        }
+        Assert.Equal(expected, string.Join(" | ", shots));
+    }
+
+    [Fact]
+    public void After_the_targets_shrink_the_next_shot_still_aims_at_one_of_them()
+    {
+        Build("1 2 3", "2 3 1");
+        var (shooter, step, targets) = Shooter(3, 1);
+        var shots = Shots();
+        step.currentTargetIndex = 5;   // twice the new count or more: the index is brought back inside the list
+        shooter.targetCharacters = new List<SceneObject> { targets[0].SceneObject, targets[1].SceneObject };
+        shooter.ChangeStateToAction();
+        Assert.True(host.RunUntil(() => shooter.IsIdle(), 120));
+        Assert.Equal(new[] { "Target 1 hit" }, shots);
+    }
+
+    [Fact]
+    public void The_record_sets_the_offset_from_its_turn_on_and_every_later_shot_misses()
+    {
+        Build("1 2 3", "2 3 1");
+        var (shooter, step, targets) = Shooter(1, 1);
+        step.SetThrowSettings(new ThrowGraphicAtCharacterSerializer
+        {
+            turns = { 2 },
+            actions = { ThrowGraphicAtCharacterBaseBehaviourActor.Actions.SetOffset },
+            parameters = { new ThrowGraphicAtCharacterBaseBehaviourActor.Parameter { vector_x = 1f } },
+        });
+        var shots = Shots();
+        var reset = shooter.Get<ResetTagetUICountBaseBehaviourHelper>()!;
+        for (var i = 0; i < 3; i++)
+        {
+            shooter.ChangeStateToAction();
+            Assert.True(host.RunUntil(() => shooter.IsIdle(), 120));
+        }
+        Assert.Equal(new[] { "Target 0 hit", "Target 0 missed", "Target 0 missed" }, shots);
+        Assert.Equal(new System.Numerics.Vector3(1f, 0f, 0f), step.offsetToTarget);
+        Assert.Same(targets[0], reset.targetBehaviour);
+    }
+
+    [Fact]
+    public void Thrown_copies_land_one_after_another_and_each_asks_for_its_cell_before_the_step_ends()
+    {
+        Build("1 2 3", "2 3 1", "3 1 2");
+        var (_, behaviour) = Configurable(addSteps: o =>
+        {
+            var t = o.Add<ThrowFakeTileAtBaseBehaviourActor>();
+            t.placingSpeed = 400f;
+            t.spawnTilesInSteps = true;
+            t.timeBetweenSteps = 0.1f;
+            t.onFakeTileReachesLogic = BaseBehaviour.FinalLogic.DestroyTile;
+            o.Add<DestroyTileAtBaseBehaviourHelper>();
+        });
+        behaviour.targetPieces = new List<AbstractBoardPiece> { P(0, 0), P(1, 1), P(2, 2) };
+        var step = behaviour.Get<ThrowFakeTileAtBaseBehaviourActor>()!;
+        var asked = new List<string>();
+        BaseBehaviour.OnTileDestructionNeeded += (_, c) => asked.Add(At(c));
+        step.DoAction();
+        Assert.True(host.RunUntil(() => !step.isDoingAction, 300));
+        Assert.Equal(new[] { "0,0", "1,1", "2,2" }, asked);
+        Assert.All(new[] { P(0, 0), P(1, 1), P(2, 2) }, c => Assert.Null(c.Tile));
+        Assert.Equal(0, step.fakeTilesTravelling);
+    }
 }

@@ -12,20 +12,6 @@ public class ScreenCoords
     public float heightPercentage;
 }
 
-/// <summary>Stand-in: the throw-graphic actor's actions and parameters.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public class ThrowGraphicAtCharacterBaseBehaviourActor
-{
-    public enum Actions { SetOffset = 0 }
-
-    public class Parameter
-    {
-        public float vector_x;
-        public float vector_y;
-        public float vector_z;
-    }
-}
-
 /// <summary>Stand-in: the animation behaviour of a board character, which plays a preparatory animation before its action.</summary>
 [StandIn(StandInOwner.BOARD_CHARACTERS)]
 public abstract class AbstractAnimationBehaviour : Component
