@@ -975,7 +975,7 @@ level("Orvessa_42", 5, [
 # A shooter keeps setting the blocker thrower's count back, until its record makes it miss.
 level("Orvessa_43", 5, [
     ". . . . . . . .",
-    ". . . . . . . .",
+    ". . b . . b . .",
     ". . . . . . . .",
     ". . . # # . . .",
     ". . . # # . . .",

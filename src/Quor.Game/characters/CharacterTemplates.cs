@@ -296,6 +296,25 @@ public static class CharacterTemplates
             strikeState.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
             winState.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
         }
+        if (creature == Creature.Configurable)
+        {
+            // The configurable characters' own animations, which their animation steps start and whose events end them.
+            var coins = new AnimationClip("ThrowCoins", 0.9f)
+                .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.3f, new Vector3(0, 0, -20)).Key(0.55f, new Vector3(0, 0, 25)).Key(0.9f, Vector3.Zero))
+                .AddEvent(1f, nameof(HolvathDrinkAnimationsBaseBehaviourActor.OnEndLaunch));
+            var shoot = new AnimationClip("Shoot", 0.8f)
+                .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.35f, new Vector3(0, 0, 180)).Key(0.8f, new Vector3(0, 0, 360)))
+                .AddEventAtSeconds(0.4f, nameof(BrastovaAnimationsBaseBehaviourActor.OnDoShot));
+            var action = new AnimationClip("Action", 0.6f)
+                .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.25f, new Vector3(SCALE * 1.2f, SCALE * 0.8f, 1)).Key(0.6f, s));
+            foreach (var (trigger, clip) in new[] { ("ThrowCoins", coins), (BrastovaAnimationsBaseBehaviourActor.SHOOT_TRIGGER, shoot), (VorbulAnimationsBaseBehaviourActor.ACTION_TRIGGER, action) })
+            {
+                controller.AddParameter(trigger, AnimatorParameterType.Trigger);
+                var state = controller.AddState(clip.Name, clip);
+                idleState.AddTransition(state).When(trigger).WithDuration(0.05f);
+                state.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
+            }
+        }
         if (creature == Creature.CageDestroyer)
         {
             // The background figure ducks out of the layout while its board figure breaks the cage, then comes back.

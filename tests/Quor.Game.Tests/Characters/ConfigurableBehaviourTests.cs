@@ -521,4 +521,149 @@ public class ConfigurableBehaviourTests : MechanicsFixture
         Assert.All(new[] { P(0, 0), P(1, 1), P(2, 2) }, c => Assert.Null(c.Tile));
         Assert.Equal(0, step.fakeTilesTravelling);
     }
+
+    // ---- Animation steps ----
+
+    private T AnimationStep<T>(Action<T>? setUp = null) where T : AbstractBaseBehaviourActor, new()
+    {
+        var (_, behaviour) = Configurable(addSteps: o =>
+        {
+            var step = o.Add<T>();
+            setUp?.Invoke(step);
+        });
+        return behaviour.Get<T>()!;
+    }
+
+    /// <summary>Frames until the step is no longer busy (the limit when it never finishes), after an optional event at a frame.</summary>
+    private int FramesToFinish(AbstractBaseBehaviourActor step, Action? animationEvent = null, int eventAtFrame = -1, int limit = 200)
+    {
+        step.DoAction();
+        for (var frame = 0; frame < limit; frame++)
+        {
+            if (!step.isDoingAction) return frame;
+            if (frame == eventAtFrame) animationEvent?.Invoke();
+            host.Step(1);
+        }
+        return limit;
+    }
+
+    // step, animation event at frame (-1 none) → finished within (frames), or never
+    public static TheoryData<string, int, int, int> Finishes => new()
+    {
+        { "vorbul by its time", -1, 25, 35 },           // 0.5 s
+        { "holvath at its event", 10, 10, 12 },
+        { "holvath by 1.2 s without it", -1, 70, 76 },
+        { "brastova only at its event", 20, 20, 22 },
+        { "brastova without its event", -1, 200, 200 },
+        { "brennoc at its event", 5, 5, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Finishes))]
+    public void Each_animation_step_ends_its_action_by_its_own_rule(string step, int eventAt, int atLeast, int atMost)
+    {
+        Build("1 2 3", "2 3 1");
+        AbstractBaseBehaviourActor actor;
+        Action? animationEvent = null;
+        switch (step.Split(' ')[0])
+        {
+            case "vorbul":
+                actor = AnimationStep<VorbulAnimationsBaseBehaviourActor>(v => v.animationTimeToNextBehavior = 0.5f);
+                break;
+            case "holvath":
+                var holvath = AnimationStep<HolvathDrinkAnimationsBaseBehaviourActor>();
+                animationEvent = holvath.OnEndLaunch;
+                actor = holvath;
+                break;
+            case "brastova":
+                var brastova = AnimationStep<BrastovaAnimationsBaseBehaviourActor>();
+                animationEvent = brastova.OnDoShot;
+                actor = brastova;
+                break;
+            default:
+                var brennoc = AnimationStep<CaptainBrennocCoinsAnimationsBaseBehaviourActor1>();
+                animationEvent = brennoc.OnEndLaunch;
+                actor = brennoc;
+                break;
+        }
+        var frames = FramesToFinish(actor, animationEvent, eventAt);
+        Assert.InRange(frames, atLeast, atMost);
+    }
+
+    [Fact]
+    public void A_holvath_action_ends_once_even_when_its_event_and_its_time_both_come()
+    {
+        Build("1 2 3", "2 3 1");
+        var step = AnimationStep<HolvathDrinkAnimationsBaseBehaviourActor>();
+        step.DoAction();
+        host.Step(30);
+        step.OnEndLaunch();
+        step.DoAction();   // the next action starts before the first one's 1.2 s are over
+        host.Step(50);     // the first action's time runs out here: it must not end the second
+        Assert.True(step.isDoingAction);
+        Assert.True(host.RunUntil(() => !step.isDoingAction, 40));
+    }
+
+    [Fact]
+    public void The_ship_goes_out_and_comes_back_on_alternate_actions_each_ended_by_its_own_event()
+    {
+        Build("1 2 3", "2 3 1");
+        var step = AnimationStep<DrovikAnimationsBaseBehaviourActor>();
+        var states = new List<string>();
+        for (var action = 0; action < 3; action++)
+        {
+            step.DoAction();
+            states.Add(step.currentState.ToString());
+            // The other event leaves the action open.
+            if (step.currentState == DrovikAnimationsBaseBehaviourActor.AnimationState.Exit) step.OnEnterEnded();
+            else step.OnExitEnded();
+            Assert.True(step.isDoingAction);
+            if (step.currentState == DrovikAnimationsBaseBehaviourActor.AnimationState.Exit) step.OnExitEnded();
+            else step.OnEnterEnded();
+            Assert.False(step.isDoingAction);
+        }
+        Assert.Equal(new[] { "Exit", "Enter", "Exit" }, states);
+    }
+
+    [Fact]
+    public void The_ship_reacts_only_to_shots_at_its_own_character()
+    {
+        Build("1 2 3", "2 3 1");
+        var character = new SceneObject("Ship");
+        var model = new SceneObject("Model", character.Transform);
+        var animator = model.Add<Quor.Engine.Animation.Animator>();
+        var controller = new Quor.Engine.Animation.AnimatorController("Ship");
+        foreach (var t in new[] { "Hit", "Evade", "Die" }) controller.AddParameter(t, Quor.Engine.Animation.AnimatorParameterType.Trigger);
+        controller.AddState("Idle", new Quor.Engine.Animation.AnimationClip("Idle", 1f, loop: true));
+        animator.Controller = controller;
+        var step = model.Add<DrovikAnimationsBaseBehaviourActor>();
+        step.myAnimator = animator;
+        step.InitComponent(new CharacterCollectSerializer(), 0);
+        var other = new SceneObject("Other");
+        var shot = new SceneObject("Shot");
+        step.HandleOnGraphicEndedMoving(shot, other, true);
+        Assert.False(animator.GetBool("Hit") || animator.GetBool("Evade"));
+        step.HandleOnGraphicEndedMoving(shot, character, false);
+        Assert.True(animator.GetBool("Evade"));
+        Assert.False(animator.GetBool("Hit"));
+        step.HandleOnGraphicEndedMoving(shot, character, true);
+        Assert.True(animator.GetBool("Hit"));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1f, 2.5f, 3f, 5f }, 2)]   // none within 2 s of the level's start; then at most one every 2 s
+    [InlineData(new[] { 2.1f, 4.2f }, 2)]
+    public void The_captain_nods_at_most_once_every_few_seconds(float[] times, int nods)
+    {
+        Build("1 2 3", "2 3 1");
+        var step = AnimationStep<CaptainBrennocCoinsAnimationsBaseBehaviourActor1>();
+        var reactions = 0;
+        foreach (var t in times)
+        {
+            var before = step.timeSinceLastReaction;
+            step.React(t);
+            if (step.timeSinceLastReaction != before) reactions++;
+        }
+        Assert.Equal(nods, reactions);
+    }
 }

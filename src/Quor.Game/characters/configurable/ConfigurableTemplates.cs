@@ -20,6 +20,13 @@ public static class ConfigurableTemplates
         [nameof(ThrowFakeTileAtBaseBehaviourActor)] = o => o.Add<ThrowFakeTileAtBaseBehaviourActor>(),
         [nameof(ThrowGraphicAtCharacterBaseBehaviourActor)] = o => o.Add<ThrowGraphicAtCharacterBaseBehaviourActor>(),
         [nameof(SpawnGameObjectBaseBehaviourActor)] = o => o.Add<SpawnGameObjectBaseBehaviourActor>(),
+        [nameof(SovriScrapsAnimationsBaseBehaviourActor)] = o => o.Add<SovriScrapsAnimationsBaseBehaviourActor>(),
+        [nameof(VorbulAnimationsBaseBehaviourActor)] = o => o.Add<VorbulAnimationsBaseBehaviourActor>(),
+        [nameof(BrastovaAnimationsBaseBehaviourActor)] = o => o.Add<BrastovaAnimationsBaseBehaviourActor>(),
+        [nameof(HolvathDrinkAnimationsBaseBehaviourActor)] = o => o.Add<HolvathDrinkAnimationsBaseBehaviourActor>(),
+        [nameof(ZuffinAnimationsBaseBehaviourActor)] = o => o.Add<ZuffinAnimationsBaseBehaviourActor>(),
+        [nameof(DrovikAnimationsBaseBehaviourActor)] = o => o.Add<DrovikAnimationsBaseBehaviourActor>(),
+        [nameof(CaptainBrennocCoinsAnimationsBaseBehaviourActor1)] = o => o.Add<CaptainBrennocCoinsAnimationsBaseBehaviourActor1>(),
     };
 
     public const string THROWN_BLOCKER = "Characters/Thrown Blocker";
@@ -91,8 +98,9 @@ public static class ConfigurableTemplates
             rules.toRemoveFromSpawnersData.Add(new SpecificSenderData(false, TileTemplates.BLOCKER_TYPE, 0));
         }),
         // Marks the cells it chose and throws a blocker plate onto each, one after another.
-        ["Tarrow"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(ThrowFakeTileAtBaseBehaviourActor) }, behaviour =>
+        ["Tarrow"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(HolvathDrinkAnimationsBaseBehaviourActor), nameof(ThrowFakeTileAtBaseBehaviourActor) }, behaviour =>
         {
+            behaviour.Get<HolvathDrinkAnimationsBaseBehaviourActor>()!.myAnimator = behaviour.myAnimator ?? behaviour.Get<Quor.Engine.Animation.Animator>();
             behaviour.Get<SelectTargetsBaseBehaviourActor>()!.waitForStableBoardToStart = true;
             var thrower = Thrower(behaviour, THROWN_BLOCKER, BaseBehaviour.FinalLogic.SpawnTile);
             thrower.spawnTilesInSteps = true;
@@ -101,8 +109,11 @@ public static class ConfigurableTemplates
             behaviour.SceneObject.Add<SpawnTargettingEffectBaseBehaviourHelper>().targettingEffectPrefab = ResourceLibrary.LoadTemplate(TARGET_MARK);
         }),
         // Throws a hole at a chosen cell, which leaves the board for two moves and comes back as it was.
-        ["Morrik"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(ThrowFakeTileAtBaseBehaviourActor) }, behaviour =>
+        ["Morrik"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(VorbulAnimationsBaseBehaviourActor), nameof(ThrowFakeTileAtBaseBehaviourActor) }, behaviour =>
         {
+            var wind = behaviour.Get<VorbulAnimationsBaseBehaviourActor>()!;
+            wind.myAnimator = behaviour.Get<Quor.Engine.Animation.Animator>();
+            wind.animationTimeToNextBehavior = 0.5f;
             behaviour.Get<SelectTargetsBaseBehaviourActor>()!.waitForStableBoardToStart = true;
             Thrower(behaviour, THROWN_HOLE, BaseBehaviour.FinalLogic.RemoveBoardPiece);
             var remove = behaviour.SceneObject.Add<RemovePieceAtBaseBehaviourHelper>();
@@ -111,8 +122,11 @@ public static class ConfigurableTemplates
         }),
         // Shoots at the characters marked as targets, one per action in turn; a hit sets the target's count back and
         // cancels its queued turn. The level's record makes later shots miss.
-        ["Brask"] = new(new[] { nameof(SelectCharacterTargetsBaseBehaviourActor), nameof(ThrowGraphicAtCharacterBaseBehaviourActor) }, behaviour =>
+        ["Brask"] = new(new[] { nameof(SelectCharacterTargetsBaseBehaviourActor), nameof(BrastovaAnimationsBaseBehaviourActor), nameof(ThrowGraphicAtCharacterBaseBehaviourActor) }, behaviour =>
         {
+            var flip = behaviour.Get<BrastovaAnimationsBaseBehaviourActor>()!;
+            flip.myAnimator = behaviour.Get<Quor.Engine.Animation.Animator>();
+            flip.waitForStableBoardToStart = true;
             var shooter = behaviour.Get<ThrowGraphicAtCharacterBaseBehaviourActor>()!;
             shooter.waitForStableBoardToStart = true;
             shooter.graphicPrefab = ResourceLibrary.LoadTemplate(SHOT);
