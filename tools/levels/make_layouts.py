@@ -961,6 +961,28 @@ level("Orvessa_41", 5, [
     "z z z z z z z z",
     "z z z z z z z z",
 ], goal_slots=(2,))
+# A thrower drops blocker plates on the cells it marks; a second one takes a cell off the board for two moves.
+level("Orvessa_42", 5, [
+    "# . . . . . . #",
+    ". b . . . . b .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(2, 4))
+# A shooter keeps setting the blocker thrower's count back, until its record makes it miss.
+level("Orvessa_43", 5, [
+    ". . . . . . . .",
+    ". . b . . b . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 3))
 
 # ---- Orvessa 37 on: scripted characters beside the board (their templates are in the level catalogue) ----
 level("Orvessa_37", 5, [
