@@ -982,6 +982,16 @@ level("Orvessa_45", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
 ], goal_slots=(1, 4))
+level("Orvessa_46", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . h h . . . .",
+    ". . h h . . b .",
+    ". . . . . . . .",
+    ". . . . b . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 5))
 
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
