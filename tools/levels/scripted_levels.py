@@ -155,7 +155,8 @@ DRUBB = character("Drubb", "ScriptedCharacters/T5K9", 0, [
 
 SKELL = character("Skell", "ScriptedCharacters/V7LA", 2, [
     # Throws a bomb onto a found tile (firing it when it lands on a power tile), then walls in a pair of cells.
-    {"FindTileAction": find("Aim", tile(0, 0, by_color=False), executeOnEvent=2)},
+    {"AnimationAction": anim("Greet", "Jump", executeOnEvent=2, destroyAfterExecute=True)},
+    {"FindTileAction": find("Aim", tile(0, 0, by_color=False))},
     {"SpawnTileOnBoardAction": spawn("Throw", tile(0, BOMB), thrown=True, trigger=True)},
     {"AnimationAction": anim("Cheer", "Hop", after=1.5)},
     {"FindTileAction": find("Spot", tile(0, 0, by_color=False), keyForManageData="wall")},
@@ -174,7 +175,7 @@ LEVELS = [
     # A robot that spots tiles, walks a route of cells closing a square on each until it has collected its goal.
     ("Orvessa_45", 26, [KESSA], [(1, 16), (4, 16)], [(1, 20), (4, 20)], [(1, 24), (4, 24)]),
     # A robot that walks a route over the board smashing squares, and one that throws bombs and builds walls, then leaves.
-    ("Orvessa_46", 30, [DRUBB, SKELL], [(2, 45), (5, 45)], [(2, 52), (5, 52)], [(2, 60), (5, 60)]),
+    ("Orvessa_46", 30, [DRUBB, SKELL], [(2, 55), (5, 55)], [(2, 62), (5, 62)], [(2, 70), (5, 70)]),
 ]
 
 def entry(index, name, moves, templates, normal, expert, master):

@@ -37,6 +37,25 @@ public static class StepArea
         }
     }
 
+    /// <summary>
+    /// The published cell and the size of an area step that has a pass to run; false (the step finished at once,
+    /// nothing changed) without a published cell or without a pass.
+    /// </summary>
+    public static bool TryStart(AbstractAction step, bool forceSizeOne, int waves, out Vector2 target, out Vector2 size)
+    {
+        target = Target(step);
+        size = Size(step, forceSizeOne);
+        if (target != AbstractAction.defaultVector && waves >= 1) return true;
+        step.RaiseOnFinishAction();
+        return false;
+    }
+
+    /// <summary>Runs one pass after another, each to its end.</summary>
+    public static IEnumerator Waves(Component owner, int waves, Func<IEnumerator> pass)
+    {
+        for (var wave = 0; wave < waves; wave++) yield return owner.StartRoutine(pass());
+    }
+
     /// <summary>Marks the board unstable and lets it settle.</summary>
     public static void Settle(bool markUnstable)
     {
@@ -63,22 +82,12 @@ public class DestroyTilesAction : AbstractAction
     public override void OnEnter()
     {
         base.OnEnter();
-        var target = StepArea.Target(this);
-        var size = StepArea.Size(this, Data.forceSizeOne);
-        if (target == defaultVector || Data.waves < 1)
-        {
-            RaiseOnFinishAction();
-            return;
-        }
-        DestroyTiles(target + Data.offsetPosition, size + Data.offsetSize);
+        if (StepArea.TryStart(this, Data.forceSizeOne, Data.waves, out var target, out var size)) DestroyTiles(target + Data.offsetPosition, size + Data.offsetSize);
     }
 
     public void DestroyTiles(Vector2 boardPos, Vector2 size) => StartRoutine(DoWaveDestroy(boardPos, size));
 
-    public IEnumerator DoWaveDestroy(Vector2 boardPos, Vector2 size)
-    {
-        for (var wave = 0; wave < Data.waves; wave++) yield return StartRoutine(DestroyTilesAsync(boardPos, size));
-    }
+    public IEnumerator DoWaveDestroy(Vector2 boardPos, Vector2 size) => StepArea.Waves(this, Data.waves, () => DestroyTilesAsync(boardPos, size));
 
     public IEnumerator DestroyTilesAsync(Vector2 boardPos, Vector2 size)
     {

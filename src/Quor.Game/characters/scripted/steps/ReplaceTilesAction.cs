@@ -22,13 +22,7 @@ public class ReplaceTilesAction : AbstractAction
     public override void OnEnter()
     {
         base.OnEnter();
-        var target = StepArea.Target(this);
-        var size = StepArea.Size(this, Data.forceSizeOne);
-        if (target == defaultVector || Data.waves < 1)
-        {
-            RaiseOnFinishAction();
-            return;
-        }
+        if (!StepArea.TryStart(this, Data.forceSizeOne, Data.waves, out var target, out var size)) return;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "REPLACING TILE --> boardPiece: ({0:0.0}, {1:0.0})", target.X, target.Y));
         ReplaceTile(target, size);
     }
@@ -45,10 +39,7 @@ public class ReplaceTilesAction : AbstractAction
         StartRoutine(DoWaveDestroy(pieces));
     }
 
-    public IEnumerator DoWaveDestroy(List<Match3BoardPiece> pieces)
-    {
-        for (var wave = 0; wave < Data.waves; wave++) yield return StartRoutine(ReplaceTilesAsync(pieces));
-    }
+    public IEnumerator DoWaveDestroy(List<Match3BoardPiece> pieces) => StepArea.Waves(this, Data.waves, () => ReplaceTilesAsync(pieces));
 
     public IEnumerator ReplaceTilesAsync(List<Match3BoardPiece> pieces)
     {
