@@ -1015,6 +1015,16 @@ level("Orvessa_45", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
 ], goal_slots=(1, 4))
+level("Orvessa_46", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . h h . . . .",
+    ". . h h . . b .",
+    ". . . . . . . .",
+    ". . . . b . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 5))
 
 # ---- Scrapstorm: the timed event's twelve levels (checkpoints at 4, 8 and 12) ----
 level("Scrapstorm_01", 6, [
