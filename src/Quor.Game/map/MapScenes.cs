@@ -137,6 +137,7 @@ public static class MapScenes
         cameraObject.Add<CameraPathShake>();
         cameraObject.Add<CameraCinematicPath>().myCamera = camera;
         controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
+        MapActors.AddTo(root, chapter, controller.customActionListener);
     }
 
     /// <summary>
