@@ -40,6 +40,16 @@ def bird(position, every, priority=0):
             "priority": priority, "actsAlone": True, "invokeOnStableBoard": True,
             "repeatActionInvokeMaxTimes": 0, "waitNturnsBeforeFirstActionInvocation": 0, "doActionAfterTurns": every}
 
+def quill(position, color, life, moves_to, zones):
+    """The mover: it carries the thieves over the listed cells (row, col) and opens one zone (row0, col0, row1, col1) of
+    dormant cells per action."""
+    entry = creature("Quill", position, color, life, priority=1)
+    entry["charactersMoveCharactersAround"] = {"isRandomOrder": False, "moveCharacterToCoords": [
+        {"row": r, "col": c, "horizontalOffset": 0.0, "verticalOffset": 0.0} for r, c in moves_to]}
+    entry["characterExpandBoardSerializer"] = {"zonesToExpand": [
+        {"rangeOriginRow": a, "rangeOriginCol": b, "rangeEndRow": c, "rangeEndCol": d} for a, b, c, d in zones]}
+    return entry
+
 def drops(number):
     return {"QuorDropWinSerializer": {"destroyTiles": [{"current": 0, "number": number, "isByColor": False, "tileType": 7, "tileColor": 0, "specificTileThumbnail": None}]}}
 
@@ -60,6 +70,9 @@ LEVELS = [
     ("Orvessa_39", 28, [creature("SovriDropper", 0, 1, 99, immortal=True)], [(2, 18)], [(2, 22)], [(2, 26)]),
     # A thief on a board whose bottom rows wake after ten tiles of the goal's colour; the idle wrecker watches.
     ("Orvessa_40", 26, [sovri(1, 3, 12, 0, True)], [(3, 20)], [(3, 24)], [(3, 28)]),
+    # A mover carries the thief over the board and opens a dormant row at each of its turns, then sweeps the blockers away.
+    ("Orvessa_41", 28, [sovri(0, 1, 14, 0, True), quill(2, 4, 30, [(2, 2), (3, 5), (4, 3)], [(5, 0, 5, 7), (6, 0, 6, 7), (7, 0, 7, 7)])],
+     [(2, 20)], [(2, 24)], [(2, 28)]),
 ]
 
 def entry(index, name, moves, characters, normal, expert, master):

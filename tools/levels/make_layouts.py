@@ -950,6 +950,17 @@ level("Orvessa_40", 5, [
     "z z z z z z z z",
     "z z z z z z z z",
 ], goal_slots=(3,))
+# Three dormant rows that a mover opens one by one while it carries the thief over the board.
+level("Orvessa_41", 5, [
+    ". . . . . . . .",
+    ". b . . . . b .",
+    ". . . . . . . .",
+    ". . b . . b . .",
+    ". . . . . . . .",
+    "z z z z z z z z",
+    "z z z z z z z z",
+    "z z z z z z z z",
+], goal_slots=(2,))
 
 # ---- Orvessa 37 on: scripted characters beside the board (their templates are in the level catalogue) ----
 level("Orvessa_37", 5, [
@@ -972,8 +983,140 @@ level("Orvessa_38", 5, [
     ". . . . . . . .",
     "# . . . . . . #",
 ], goal_slots=(2, 3))
+level("Orvessa_45", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 4))
 
-CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
+# ---- Scrapstorm: the timed event's twelve levels (checkpoints at 4, 8 and 12) ----
+level("Scrapstorm_01", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(6,))
+level("Scrapstorm_02", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+])
+level("Scrapstorm_03", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 6))
+level("Scrapstorm_04", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". b . . . . b .",
+    "b b b . . b b b",
+    ". b . . . . b .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(4,))
+level("Scrapstorm_05", 7, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(7,))
+level("Scrapstorm_06", 5, [
+    "# # . . . . # #",
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+    "# # . . . . # #",
+])
+level("Scrapstorm_07", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 5))
+level("Scrapstorm_08", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". M . M M . M .",
+    ". . . . . . . .",
+    ". M . M M . M .",
+    ". . . . . . . .",
+])
+level("Scrapstorm_09", 7, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(6, 7))
+level("Scrapstorm_10", 5, [
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+])
+level("Scrapstorm_11", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". G G . . G G .",
+    ". G G . . G G .",
+    ". . . . . . . .",
+], goal_slots=(1,))
+level("Scrapstorm_12", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(3, 4, 6))
+
+CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_", "Scrapstorm": "Scrapstorm_"}
 
 
 def prop(name, kind, value):

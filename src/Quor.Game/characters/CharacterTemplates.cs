@@ -21,7 +21,7 @@ public static class CharacterTemplates
     public const float SCALE = 0.7f;
 
     /// <summary>What a board character does on its turn (or at its board event).</summary>
-    public enum Creature { Stealer, Earthquake, SpawnAndThrow, Skrevvit, WaterSplash, CageDestroyer, DropperDestroyer }
+    public enum Creature { Stealer, Earthquake, SpawnAndThrow, Skrevvit, WaterSplash, CageDestroyer, DropperDestroyer, Configurable }
 
     /// <summary>One board character: template name, look, turns between actions, the template's own life, the voice and its behaviour.</summary>
     public sealed record Kind(string Template, string Look, int ActionAfterTurns, DestroyTilesPair Life, string Voice, Creature Creature = Creature.Stealer);
@@ -36,7 +36,11 @@ public static class CharacterTemplates
         new Kind("murlo-character", CreatureArt.MURLO, 5, new DestroyTilesPair { isByColor = true, tileColor = 4, number = 15 }, "MurloVoice", Creature.WaterSplash),
         new Kind("sovriwreckage-character", "Helper", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.CageDestroyer),
         new Kind("sovridropper-character", "T5K9", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.DropperDestroyer),
+        new Kind("quill-character", "Quill", 4, new DestroyTilesPair { isByColor = true, tileColor = 4, number = 30 }, "SovriVoice", Creature.Configurable),
     };
+
+    /// <summary>The thieves are the characters a configurable character may move around.</summary>
+    private static bool IsCharacterTarget(Kind kind) => kind.Creature == Creature.Stealer;
 
     /// <summary>The splash's colours: every tile of the first colour slot turns to the second.</summary>
     public const int SPLASH_FROM_COLOR = 1;
@@ -59,6 +63,7 @@ public static class CharacterTemplates
     private static void Build(SceneObject root, Kind kind)
     {
         root.Layer = GameLayers.FIRST_LAYER;
+        if (IsCharacterTarget(kind)) root.Tag = SelectCharacterTargetsBaseBehaviourActor.DEFAULT_TAG;
         var figure = new SceneObject("Figure", root.Transform) { Layer = GameLayers.FIRST_LAYER };
         var body = new SceneObject("Body", figure.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
         body.Sprite = CreatureArt.Get(kind.Look);
@@ -159,6 +164,8 @@ public static class CharacterTemplates
                 dropper.xRadius = DROPPER_REACH;
                 dropper.collectPrefab = Sparkle("Drop Collected", new Color(0.5f, 0.9f, 1f, 1f));
                 return dropper;
+            case Creature.Configurable:
+                return ConfigurableTemplates.Build(root, kind.Look);
             default:
                 var stealer = root.Add<StealerBehaviour>();
                 stealer.winConditionAction = StealerTable();
@@ -205,6 +212,8 @@ public static class CharacterTemplates
         board.Transform.Position = parent.Position + boardFigureAt;
         var actor = root.Add<SovriWreckageController>();
         actor.myAnimator = animator;
+        // The figure has no win animation of its own.
+        actor.onWinTrigger = "";
         actor.backgroundSovriAnimator = animator;
         actor.boardSovriAnimator = board;
         return actor;

@@ -4,38 +4,6 @@ using Quor.Engine.Tweens;
 using Core.Json.Levels.CharactersSerializer;
 using Quor.Engine.Objects;
 
-/// <summary>Stand-in: a rectangle of board cells, both ends included.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public class FilterInZone
-{
-    public int rangeOriginRow;
-    public int rangeOriginCol;
-    public int rangeEndRow;
-    public int rangeEndCol;
-}
-
-/// <summary>Stand-in: a board cell with an offset.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public class PieceCoords
-{
-    public int row;
-    public int col;
-    public float horizontalOffset;
-    public float verticalOffset;
-}
-
-/// <summary>Stand-in: a target description of a board character.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public class SpecificSenderData
-{
-    public bool isByColor;
-    public int specificColor;
-    public int tileType;
-    public bool ifByColorOnlyNormals;
-    public bool isByFamily;
-    public string familyType = string.Empty;
-}
-
 /// <summary>Stand-in: a screen position as fractions of the screen.</summary>
 [StandIn(StandInOwner.BOARD_CHARACTERS)]
 public class ScreenCoords
@@ -70,15 +38,4 @@ public abstract class AbstractAnimationBehaviour : Component
     public virtual void DoAnimationAction() => OnAnimationActionDone?.Invoke(this);
 
     public virtual void DoActionAfterBehaviour() { }
-}
-
-/// <summary>Stand-in: the configurable behaviour's announcement that it gave the player's input back before its action ended.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public static class BaseBehaviour
-{
-    public static event Action<AbstractBaseBehaviour>? OnInputEnabledEarly;
-
-    static BaseBehaviour() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnInputEnabledEarly = null);
-
-    public static void RaiseOnInputEnabledEarly(AbstractBaseBehaviour behaviour) => OnInputEnabledEarly?.Invoke(behaviour);
 }
