@@ -1,5 +1,4 @@
-// Stand-ins for the controllers the application manager owns (tutorials, first-play tweaks, promotions,
-// cheats). Each keeps only what the start-up needs and records its initialisation in
+// Stand-ins for the controllers the application manager owns (tutorials, promotions, cheats). Each keeps only what the start-up needs and records its initialisation in
 // StartupRecord, so the start-up order can be checked.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
@@ -41,12 +40,6 @@ namespace QuorCasual.AppManager
         public void InitComponent() { isActive = true; StartupRecord.Add("tutorialsItemsGenerator.InitComponent"); }
     }
 
-    [StandIn(StandInOwner.TUTORIALS)]
-    public sealed class FTUEController : Component
-    {
-        public void InitComponent() => StartupRecord.Add("FTUEController.InitComponent");
-    }
-
     [StandIn(StandInOwner.PROMOTIONS)]
     public sealed class PromotionsController : Component
     {
@@ -58,5 +51,7 @@ namespace QuorCasual.AppManager
         public void RequestMapPromotions() { }
 
         public void LaunchMapInterstitials() { }
+
+        public void RecheckPromotions() { }
     }
 }

@@ -25,7 +25,7 @@ public static class MapScenes
     /// <summary>Where the hub's table stands in the world.</summary>
     public static readonly Vector3 HubCentre = new(0f, -60f, 0f);
 
-    private static readonly Dictionary<string, string> looks = new() { [QuorManager.ORVESSA_MAP] = "Chapter1", [QuorManager.VELMORAN_MAP] = "Chapter2" };
+    private static readonly Dictionary<string, string> looks = new() { [QuorManager.ORVESSA_MAP] = "Chapter1", [QuorManager.VELMORAN_MAP] = "Chapter2", ["Scrapstorm"] = "Chapter4" };
 
     /// <summary>The hub: its world root, camera, the end camera of map loads, one planet per chapter, and the state machine.</summary>
     public static MekkanBayFSM BuildHub(bool firstPlay)
@@ -81,10 +81,16 @@ public static class MapScenes
     /// touch input, the path camera mover, the path of nodes with its line, a flow manager with the map's flow rows,
     /// and its controller.
     /// </summary>
-    public static void BuildMap(string chapter)
+    public static void BuildMap(string chapter) => BuildMap(chapter, null, false);
+
+    /// <summary>
+    /// A map under <paramref name="parent"/> (at the scene's top without one). An event map's path has event nodes
+    /// and lines from the events controller's templates, and no welcome cinematic.
+    /// </summary>
+    public static void BuildMap(string chapter, Transform? parent, bool eventMap)
     {
         MapNodeTemplates.EnsureRegistered();
-        var root = new SceneObject("Map " + chapter);
+        var root = new SceneObject("Map " + chapter, parent);
         var cameraObject = new SceneObject("Map Camera", root.Transform);
         var camera = cameraObject.Add<Camera>();
         camera.Orthographic = false;
@@ -115,13 +121,20 @@ public static class MapScenes
         var drawerObject = new SceneObject(chapter, root.Transform);
         _ = new SceneObject(AbstractPathDrawer.PROGRESSION, drawerObject.Transform);
         var line = drawerObject.Add<PlanetLineRenderer>();
-        line.lineOnTemplate = MapNodeTemplates.Template(MapNodeTemplates.LINE_ON);
-        line.lineOffTemplate = MapNodeTemplates.Template(MapNodeTemplates.LINE_OFF);
+        var events = eventMap ? QuorCasual.Events.EventsController.Instance : null;
+        line.lineOnTemplate = events?.lineRendererOn ?? MapNodeTemplates.Template(MapNodeTemplates.LINE_ON);
+        line.lineOffTemplate = events?.lineRendererOff ?? MapNodeTemplates.Template(MapNodeTemplates.LINE_OFF);
         line.linesOffsetPosition = new Vector3(0f, -0.05f, 0.1f);
-        var drawer = drawerObject.Add<PathDrawerPlanet>();
-        drawer.coreMemoryBase = MapNodeTemplates.Template(MapNodeTemplates.LEVEL_NODE);
-        drawer.coreMemoryOneTierBase = MapNodeTemplates.Template(MapNodeTemplates.ONE_TIER_NODE);
-        drawer.heroicMemoryBase = MapNodeTemplates.Template(MapNodeTemplates.GATE_NODE);
+        AbstractPathDrawer drawer;
+        if (eventMap) drawer = drawerObject.Add<PathDrawerEvent>();
+        else
+        {
+            var planetDrawer = drawerObject.Add<PathDrawerPlanet>();
+            planetDrawer.coreMemoryBase = MapNodeTemplates.Template(MapNodeTemplates.LEVEL_NODE);
+            planetDrawer.coreMemoryOneTierBase = MapNodeTemplates.Template(MapNodeTemplates.ONE_TIER_NODE);
+            planetDrawer.heroicMemoryBase = MapNodeTemplates.Template(MapNodeTemplates.GATE_NODE);
+            drawer = planetDrawer;
+        }
 
         var flow = new SceneObject("Flow Manager", root.Transform).Add<FlowManager>();
         flow.flowManagerData = FlowManagerData.Load(chapter);
@@ -133,7 +146,7 @@ public static class MapScenes
         cameraObject.Add<CameraLookAt>().myCamera = camera;
         cameraObject.Add<CameraPathShake>();
         cameraObject.Add<CameraCinematicPath>().myCamera = camera;
-        controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
+        if (!eventMap) controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
     }
 
     /// <summary>

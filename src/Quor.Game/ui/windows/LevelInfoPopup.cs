@@ -64,7 +64,7 @@ public class LevelInfoRewardContainer : Component
             if (i < rewardIcons.Length) rewardIcons[i].SceneObject.SetActive(shown);
             if (!shown) continue;
             rewardTexts[i].Text = HudNumbers.Plain(tier[i].quantity);
-            if (i < rewardIcons.Length) rewardIcons[i].Sprite = LevelWindows.RewardSprite(tier[i].name);
+            if (i < rewardIcons.Length) rewardIcons[i].Sprite = LevelWindows.RewardSprite(tier[i].name, state == TierState.Locked);
         }
         lockedMark?.SetActive(state == TierState.Locked);
         doneMark?.SetActive(state == TierState.Done);

@@ -12,6 +12,12 @@ public static class ActionCatalogue
     {
         ["ActionsGroup"] = new(o => o.Add<ActionsGroup>(), () => new ActionsGroup.ActionsGroupData()),
         ["AnimationAction"] = new(o => o.Add<AnimationAction>(), () => new AnimationAction.AnimationActionData()),
+        ["FindTileAction"] = new(o => o.Add<FindTileAction>(), () => new FindTileAction.FindTileActionData()),
+        ["FindMultiTilesAction"] = new(o => o.Add<FindMultiTilesAction>(), () => new FindMultiTilesAction.FindMultiTilesActionData()),
+        ["CollectTileAction"] = new(o => o.Add<CollectTileAction>(), () => new CollectTileAction.CollectTileActionData()),
+        ["SelectBoardPieceAction"] = new(o => o.Add<SelectBoardPieceAction>(), () => new SelectBoardPieceAction.SelectBoardPieceActionData()),
+        ["SelectSizeOnBoardAction"] = new(o => o.Add<SelectSizeOnBoardAction>(), () => new SelectSizeOnBoardAction.SelectSizeOnBoardActionData()),
+        ["LockUnlockBoardAction"] = new(o => o.Add<LockUnlockBoardAction>(), () => new LockUnlockBoardAction.LockUnlockBoardActionData()),
     };
 
     /// <summary>Adds a step class to the table (tests add their probe steps).</summary>
