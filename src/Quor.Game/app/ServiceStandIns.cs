@@ -46,19 +46,4 @@ namespace QuorCasual.AppManager
     {
         public void InitComponent() => StartupRecord.Add("FTUEController.InitComponent");
     }
-
-    [StandIn(StandInOwner.PROMOTIONS)]
-    public sealed class PromotionsController : Component
-    {
-        public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
-
-        public bool isRequestingMapPromotions;
-        public readonly List<object> mapInterstitials = new();
-
-        public void RequestMapPromotions() { }
-
-        public void LaunchMapInterstitials() { }
-
-        public void RecheckPromotions() { }
-    }
 }
