@@ -37,6 +37,8 @@ public static class SceneCatalogue
         QuorCasual.UI.Windows.FrontEndWindows.Install();
         QuorCasual.UI.Windows.PowerUpPopups.Install();
         QuorCasual.UI.Windows.StoreWindows.Install();
+        QuorCasual.RewardsSystem.RewardTemplates.Install();
+        QuorCasual.UI.Windows.CharacterPopupTemplates.Install();
         QuorCasual.UI.Windows.EventWindows.Install();
         QuorCasual.UI.Windows.PromotionWindows.Install();
         Add(world, QuorManager.PERMISSIONS_SCENE, BuildPermissions);

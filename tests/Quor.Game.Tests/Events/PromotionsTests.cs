@@ -94,7 +94,12 @@ public sealed class PromotionsTests : AppTest
         if (Windows.CurrentPopup?.WindowId == WindowId.InterstitialPopup) Windows.CurrentPopup.SceneObject!.Get<InterstitialPopupWindowLogic>()!.ClosePopup();
         Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
-        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady && MapController.Instance?.flowManager?.IsRunning == false, 1500));
+        // The map's flow announces the chapter's missions first; their pop-ups are closed as they come.
+        Assert.True(host.RunUntil(() =>
+        {
+            if (Windows.CurrentPopup != null && Windows.IsReady) Windows.Back(true, NavigationActionPriority.ExecuteIfReady);
+            return Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady && MapController.Instance?.flowManager?.IsRunning == false;
+        }, 3000));
         host.Step(30);
         var map = Windows.CurrentWindow!.SceneObject!.Get<MapMainViewConfigurator>()!;
         Assert.Equal(buttons, map.promotionButtonTransform!.Transform.ChildCount);

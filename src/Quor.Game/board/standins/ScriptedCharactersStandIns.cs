@@ -6,48 +6,37 @@ using Quor.Engine.Rendering;
 using TamblinGames.Core.Utils;
 
 /// <summary>
-/// Stand-in: the animator of a scripted character's model. Its picture is ready as soon as it is initialised; its
-/// operations play a short hop ("Hop", "Jump") or flinch ("Hit") of the model's figure.
+/// Stand-in: the animator of the built-in robot models. It is ready as soon as its model is in place; its operations
+/// play a short hop ("Hop", "Jump") or flinch ("Hit") of the model's figure.
 /// </summary>
 [StandIn(StandInOwner.SCRIPTED_CHARACTERS)]
-public class CharacterAnimator : CharacterController
+public class RobotAnimator : CharacterAnimator
 {
     public const float MOVE_SECONDS = 0.45f;
 
-    public bool wasRendererInitializated;
     public Transform? figure;
     public string lastMethod = "";
     private float moveLeft;
     private float moveHeight;
 
-    public override void InitController(Character? owner)
+    static RobotAnimator()
     {
-        base.InitController(owner);
-        figure ??= SceneObject.Transform.Find("Figure");
+        MethodRegistry.Register<RobotAnimator>("Hop", static a => a.Play("Hop", 0.35f));
+        MethodRegistry.Register<RobotAnimator>("Jump", static a => a.Play("Jump", 0.35f));
+        MethodRegistry.Register<RobotAnimator>("Hit", static a => a.Play("Hit", -0.12f));
+    }
+
+    public override void InitCustomRenderer()
+    {
+        figure ??= (modelGo != null ? modelGo.Transform : Transform).Find("Figure");
         wasRendererInitializated = true;
     }
 
-    public override void DestroyController() => wasRendererInitializated = false;
-
-    /// <summary>Plays the named operation; answers whether the animator has it.</summary>
-    public bool Call(string method)
+    private void Play(string method, float height)
     {
         lastMethod = method;
-        switch (method)
-        {
-            case "Hop":
-            case "Jump":
-                moveHeight = 0.35f;
-                break;
-            case "Hit":
-                moveHeight = -0.12f;
-                break;
-            default:
-                Debug.LogWarning("[CharacterAnimator] No animation \"" + method + "\" on " + SceneObject.Name);
-                return false;
-        }
+        moveHeight = height;
         moveLeft = MOVE_SECONDS;
-        return true;
     }
 
     protected override void OnUpdate()
@@ -92,11 +81,18 @@ public class AnimationAction : AbstractAction
             callIn -= dt;
             if (callIn > 0f) return;
             called = true;
-            Character?.Animator?.Call(Data.methodToCall);
+            CallOnAnimator(Data.methodToCall);
             return;
         }
         finishIn -= dt;
         if (finishIn <= 0f) RaiseOnFinishAction();
+    }
+
+    private void CallOnAnimator(string method)
+    {
+        if (Character?.Animator is not { } animator) return;
+        if (MethodRegistry.TryGet(animator.GetType(), method, out var call)) call(animator, null);
+        else Debug.LogWarning("[AnimationAction] No animation \"" + method + "\" on " + animator.SceneObject.Name);
     }
 
     public override string GetName() => base.GetName() + " (" + Data.methodToCall + ")";

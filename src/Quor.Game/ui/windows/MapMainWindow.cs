@@ -39,6 +39,7 @@ namespace QuorCasual.UI.Windows
         public GemsUIController? gemsUiController;
         public MemoryShardUIController? memoryShardUiController;
         public Button? albumButton;
+        public AlbumUIController? albumUIController;
         public Button? backButton, optionsButton;
         public RectTransform? promotionButtonTransform;
         public Label[] motivatorText = Array.Empty<Label>();
@@ -93,7 +94,7 @@ namespace QuorCasual.UI.Windows
             UpdateMissionsInfo();
         }
 
-        public void UpdateAlbumNotification() { }
+        public void UpdateAlbumNotification() => albumUIController?.UpdateNotification();
 
         public void UpdateMissionsInfo()
         {
@@ -372,7 +373,8 @@ namespace QuorCasual.UI.Windows
             view.memoryShardUiController = StoreWindows.SoftCoinsCounter(top.SceneObject, new Vector2(-10f, 0), logic.MemoryShardsButton);
             view.gemsUiController = StoreWindows.GemsCounter(top.SceneObject, new Vector2(210f, 0));
             view.optionsButton = WindowViews.IconButton(top.SceneObject, "Options", "Settings", new Vector2(420, 0), 120, logic.OpenOptionsWindow);
-            view.albumButton = WindowViews.IconButton(content, "Album", "Star", new Vector2(-430, 690), 120, logic.OpenAlbumWindow);
+            view.albumUIController = Album.AlbumTemplates.AlbumButton(content, new Vector2(-430, 690), 120, logic.OpenAlbumWindow);
+            view.albumButton = view.albumUIController.albumButton;
 
             var missions = WindowViews.Button(content, "Missions", "map_missions", new Vector2(380, -820), new Vector2(260, 120), "Orange", logic.MissionsButton);
             view.missionsButton = missions.SceneObject;

@@ -120,6 +120,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
     public SceneObject? commingSoon;
     public Button? optionsButton;
     public SceneObject? albumButton;
+    public AlbumUIController? albumUIController;
     public Label? lockedChapterInfoRich;
     public Label? lockedChapterInfoPlain;
     public string lockedChapterInfoText = "hub_locked_chapter";
@@ -211,6 +212,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
     {
         var hub = Hub;
         if (hub == null || isMinimalist) return;
+        albumUIController?.UpdateNotification();
         ConfigureByMekkanBayFSMState();
         if (IsMapActive() || !hub.IsFsmInMekkanBayState()) return;
         UpdateSelection(hub);
@@ -434,7 +436,8 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         options.StretchToParent();
         view.optionsTransform = options.SceneObject;
         view.optionsButton = WindowViews.IconButton(options.SceneObject, "Options", "Settings", new Vector2(410, 700), 130, logic.OpenOptionsWindow);
-        view.albumButton = WindowViews.IconButton(content, "Album", "Star", new Vector2(-410, 700), 130, logic.OpenAlbumWindow).SceneObject;
+        view.albumUIController = Album.AlbumTemplates.AlbumButton(content, new Vector2(-410, 700), 130, logic.OpenAlbumWindow);
+        view.albumButton = view.albumUIController.SceneObject;
 
         var nameArea = RectTransform.Create("Memory Name", content.Transform);
         nameArea.AnchoredPosition = new Vector2(0, 560);

@@ -54,6 +54,14 @@ public sealed class ProbeAction : AbstractAction
     public static void Register() => ActionCatalogue.Register<ProbeAction>(() => new ProbeActionData());
 }
 
+/// <summary>An animator without a model of its own: ready as soon as it is initialised.</summary>
+public sealed class ProbeAnimator : CharacterAnimator
+{
+    public int customSetUps;
+
+    public override void InitCustomRenderer() => customSetUps++;
+}
+
 /// <summary>The action list of a scripted character built by hand, run frame by frame after the level-loaded event.</summary>
 public sealed class ActionListTests : BoardFixture
 {
@@ -75,7 +83,7 @@ public sealed class ActionListTests : BoardFixture
         var root = new SceneObject("Probe Character");
         var character = root.Add<Character>();
         character.characterName = "Probe";
-        new SceneObject("Model", root.Transform).Add<CharacterAnimator>();
+        new SceneObject("Model", root.Transform).Add<ProbeAnimator>();
         character.InitComponent("", "[" + string.Join(",", steps) + "]");
         return character.Actions!;
     }

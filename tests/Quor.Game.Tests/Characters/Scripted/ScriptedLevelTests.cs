@@ -45,11 +45,17 @@ public sealed class ScriptedLevelTests : BoardSceneTest
         var called = new HashSet<string>();
         Assert.True(host.RunUntil(() =>
         {
-            foreach (var a in host.World.FindAll<CharacterAnimator>())
+            foreach (var a in host.World.FindAll<RobotAnimator>())
                 if (a.lastMethod.Length > 0) called.Add(a.SceneObject.Name + ":" + a.lastMethod);
             return called.Count >= 2 * characters.Count || AutoplayDriver.Outcome != AutoplayOutcome.None;
         }, MAX_FRAMES), chapter + " " + number + ": no step ran");
         Assert.True(called.Count >= 2 * characters.Count, string.Join(", ", called));
+        foreach (var collect in host.World.FindAll<CollectTileAction>())
+        {
+            var counter = collect.GetUICounter();
+            Assert.NotNull(counter);
+            Assert.Same(collect.Character!.Animator!.UITransform, counter.transformToFollow);
+        }
         Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, MAX_FRAMES), chapter + " " + number + " did not end");
         host.Step(2);
         Assert.Empty(host.World.FindAll<CharacterActions>());

@@ -66,6 +66,15 @@ public class Character : Component
         animator?.InitController(this);
     }
 
+    /// <summary>Runs <paramref name="action"/> once, in the first frame in which the animator's first layer is in the named state.</summary>
+    public void DoWhenAnimatorState(string stateName, Action? action) => StartRoutine(WaitForAnimatorState(stateName, action));
+
+    private IEnumerator WaitForAnimatorState(string stateName, Action? action)
+    {
+        while (Animator?.MyAnimator is not { } animator || !animator.GetCurrentStateInfo(0).IsName(stateName)) yield return null;
+        action?.Invoke();
+    }
+
     /// <summary>Removes the character from the scene.</summary>
     public void ForceDestruction()
     {

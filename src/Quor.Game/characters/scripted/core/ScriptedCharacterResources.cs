@@ -8,14 +8,20 @@ using QuorCasual.Art;
 
 /// <summary>
 /// The scripted characters' built-in templates: the root "Character" that the world layout seats in a slot, and the
-/// models that character templates name by path ("ScriptedCharacters/" and a robot look), each a painted robot with
-/// its animator.
+/// animators that character templates name by path ("ScriptedCharacters/" and a robot look), each loading its painted
+/// robot model ("ScriptedCharacters/Painted/" and the look) with the model's anchor points.
 /// </summary>
 public static class ScriptedCharacterResources
 {
     public const string MODELS_PATH = "ScriptedCharacters/";
+    public const string PAINTED_PATH = "ScriptedCharacters/Painted/";
     public const float SCALE = 0.7f;
+    public static readonly Vector3 UI_ANCHOR = new(0f, 1.45f, 0f);
+    public static readonly Vector3 SPAWN_ANCHOR = new(0f, 0.35f, 0f);
     public static readonly string[] ModelLooks = { "T5K9", "V7LA" };
+
+    /// <summary>The painted robot of each model: V7LA wears the green helper's paint.</summary>
+    private static readonly Dictionary<string, string> Paint = new(StringComparer.Ordinal) { ["T5K9"] = "T5K9", ["V7LA"] = "Helper" };
 
     public static void RegisterResources()
     {
@@ -30,19 +36,37 @@ public static class ScriptedCharacterResources
         foreach (var look in ModelLooks)
         {
             var l = look;
-            if (!ResourceLibrary.Exists(MODELS_PATH + l)) ResourceLibrary.RegisterTemplate(MODELS_PATH + l, root => BuildModel(root, l));
+            if (!ResourceLibrary.Exists(MODELS_PATH + l)) ResourceLibrary.RegisterTemplate(MODELS_PATH + l, root => BuildAnimator(root, l));
+            if (!ResourceLibrary.Exists(PAINTED_PATH + l)) ResourceLibrary.RegisterTemplate(PAINTED_PATH + l, root => BuildModel(root, l));
         }
     }
 
+    /// <summary>The animator template a character template names: it loads the painted model of the same look.</summary>
+    private static void BuildAnimator(SceneObject root, string look)
+    {
+        root.Layer = GameLayers.FIRST_LAYER;
+        root.Add<RobotAnimator>().rendererPrefab = PAINTED_PATH + look;
+    }
+
+    /// <summary>The painted robot with its anchor record: the counter over its head, its body and its hands.</summary>
     private static void BuildModel(SceneObject root, string look)
     {
         root.Layer = GameLayers.FIRST_LAYER;
         var figure = new SceneObject("Figure", root.Transform) { Layer = GameLayers.FIRST_LAYER };
         var body = new SceneObject("Body", figure.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
-        body.Sprite = GameArt.Get(GameArt.RobotPath(look));
+        body.Sprite = GameArt.Get(GameArt.RobotPath(Paint[look]));
         body.SortingOrder = 2;
         figure.Transform.LocalScale = new Vector3(SCALE);
-        var animator = root.Add<CharacterAnimator>();
-        animator.figure = figure.Transform;
+        var info = root.Add<RootInformation>();
+        info.uiTransform = Anchor("UI Anchor", root, UI_ANCHOR);
+        info.characterTransform = Anchor("Body Anchor", figure, Vector3.Zero);
+        info.spawnTransform = Anchor("Spawn Anchor", figure, SPAWN_ANCHOR);
+    }
+
+    private static Transform Anchor(string name, SceneObject parent, Vector3 at)
+    {
+        var anchor = new SceneObject(name, parent.Transform) { Layer = GameLayers.FIRST_LAYER };
+        anchor.Transform.LocalPosition = at;
+        return anchor.Transform;
     }
 }
