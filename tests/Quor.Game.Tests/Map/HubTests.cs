@@ -142,7 +142,7 @@ public sealed class HubTests : AppTest
         Assert.True(map.cameFromGameBlackBoardCached);
         Assert.True(map.isWinBlackboardCached);
         Assert.Equal(3, map.levelNumberBlackBoardCached);
-        Assert.True(host.RunUntil(() => !map.flowManager!.IsRunning, 900));
+        Assert.True(MapPlayer.RunFlow(host));
         Assert.False(board.cameFromGame);
         Assert.False(board.isWin);
         // The entry pose was the node of the level just played.

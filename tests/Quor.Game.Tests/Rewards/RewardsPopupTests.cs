@@ -59,6 +59,7 @@ public sealed class RewardsPopupTests : AppTest
         { "an unknown family", new[] { new Reward("Gems", 4, "Trinket") }, 0, (0, 0) },
         { "nothing", Array.Empty<Reward>(), 0, (0, 0) }, // because: an empty list must not hold the player
         { "an unknown chest", new[] { new Reward("NoSuchChest", 1, "Chest") }, 0, (0, 0) },
+        { "two characters and coins", new[] { new Reward("Sovri", 1, "Character"), new Reward("NoPicture", 1, "Character"), new Reward("Gems", 3, "Currency") }, 3, (0, 3) }, // because: a card that flew away, or has no picture, must not hold the next entry
     };
 
     [Theory]
@@ -168,5 +169,23 @@ public sealed class RewardsPopupTests : AppTest
         var b = ResourceLibrary.Instantiate(RewardController.TEMPLATE_PREFIX + "Gems" + QuorManager.REWARDS_TYPE)!.Get<HardCoinsReward>()!;
         var expected = size switch { "small" => b.particle1, "medium" => b.particle2, _ => b.particle3 };
         Assert.Same(expected, b.EmitterFor(key));
+    }
+
+    [Fact]
+    public void A_tutorial_panels_gems_fly_one_after_another_and_the_inbox_is_granted_after_the_last()
+    {
+        Start();
+        QuorManager.Instance!.rewardController!.SendRewardToInbox(new Reward("Gems", 7, "Currency"), QuorManager.ORVESSA_MAP);
+        var root = new SceneObject("Panel Gems");
+        var gems = root.Add<GemController>();
+        gems.gems = Enumerable.Range(0, 3).Select(i => new SceneObject("Gem " + i, root.Transform).Transform).ToArray();
+        gems.gemsExitParticles = Enumerable.Range(0, 2).Select(i => new SceneObject("Exit " + i, root.Transform)).ToArray();
+        foreach (var exit in gems.gemsExitParticles) exit.SetActive(false);
+        var before = Coins().Hard;
+        gems.MoveItemToDestination();
+        Assert.True(gems.gemsExitParticles[0].ActiveSelf);
+        Assert.False(gems.gemsExitParticles[1].ActiveSelf); // because: each gem's exit comes with its own launch, 0.2 s apart
+        Assert.True(host.RunUntil(() => Coins().Hard == before + 7, 120));
+        Assert.True(gems.gemsExitParticles[1].ActiveSelf);
     }
 }

@@ -260,19 +260,29 @@ public sealed class EventsController : Component
         Manager?.UpdateAtlas();
         ReloadSoundAssets(MasterSoundManager.SoundLocationType.MAP, () =>
         {
-            LoadingScreen.LoadScene(QuorManager.EVENT_SCENE, ScreenOrientation.Portrait, -1, true, false);
+            // A loading screen still busy with another scene refuses the request: the player stays and may try again.
+            if (!LoadingScreen.LoadScene(QuorManager.EVENT_SCENE, ScreenOrientation.Portrait, -1, true, false))
+            {
+                Debug.LogError("The event scene cannot be loaded while another scene loads");
+                return;
+            }
             eventLoaded = true;
             EventCompleted = false;
             AudioEventsBroadcaster.SendMusicEvent(CurrentEventChapter?.musicKey, EventOption.SWITCH, null);
         });
     }
 
+    /// <summary>Leaves for the hub; refused by a loading screen still busy, the player stays in the event and may try again.</summary>
     public void LeaveEvent()
     {
+        if (!LoadingScreen.LoadScene(QuorManager.MEKKANBAY_SCENE, ScreenOrientation.Portrait, -1, true, true))
+        {
+            Debug.LogError("The hub cannot be loaded while another scene loads");
+            return;
+        }
         StopListeningToMissions();
         EventCompleted = false;
         eventLoaded = false;
-        LoadingScreen.LoadScene(QuorManager.MEKKANBAY_SCENE, ScreenOrientation.Portrait, -1, true, true);
     }
 
     /// <summary>Loads the event's map or level sound banks, then calls back; at once when the event lists none.</summary>
@@ -314,10 +324,14 @@ public sealed class EventsController : Component
 
     public void ResetEventProgressionToLastCheckpoint() => Progression?.ResetProgressionToLastCheckpoint(QuorMemoryCard.CurrentMap, QuorManager.CORE_MEMORY_KEY);
 
-    /// <summary>One more completion, back to the first level; the path is refreshed and the completion forgotten.</summary>
+    /// <summary>
+    /// Back to the first level, with one more completion when the event was completed (a pass that ran out before the
+    /// end is no completion); the path is refreshed and the completion forgotten.
+    /// </summary>
     public void ResetEventProgressionToEventComplete()
     {
-        Progression?.EventCompletedAndResetProgressionToFirstLevel(QuorMemoryCard.CurrentMap, QuorManager.CORE_MEMORY_KEY);
+        if (EventCompleted) Progression?.EventCompletedAndResetProgressionToFirstLevel(QuorMemoryCard.CurrentMap, QuorManager.CORE_MEMORY_KEY);
+        else Progression?.ResetProgressionByPassExpired(QuorMemoryCard.CurrentMap, QuorManager.CORE_MEMORY_KEY);
         if (QuorCasual.Maps.MapController.IsInstanceValid) QuorCasual.Maps.MapController.Instance?.pathDrawer?.UpdatePathStatus(false);
         EventCompleted = false;
     }

@@ -15,6 +15,7 @@ using QuorCasual.Audio;
 using QuorCasual.blackBoard;
 using QuorCasual.Events;
 using QuorCasual.Maps;
+using QuorCasual.Maps.Bases;
 using QuorCasual.Menu.Loading;
 using QuorCasual.Utils;
 using SaveGame;
@@ -90,10 +91,13 @@ public static class EventWindows
         passExpired ? RESET_TIMEUP_KEY : segmentFirst != 0 ? RESET_CHECKPOINT_KEY : RESET_KEY;
 
     /// <summary>The pop-up of the next level to play on the event map.</summary>
-    public static void OpenNextLevelInfo()
+    /// <summary>The pop-up of the next level to play; after the rules were read its button does not show them again.</summary>
+    public static void OpenNextLevelInfo(bool rulesShown)
     {
-        if (MapController.IsInstanceValid && MapController.Instance?.pathDrawer is { } drawer)
-            drawer.GetAbstractLevelButtonFromLevelIndex(NextLevelIndex)?.OpenButtonLevelInfo();
+        if (!MapController.IsInstanceValid || MapController.Instance?.pathDrawer is not { } drawer) return;
+        var button = drawer.GetAbstractLevelButtonFromLevelIndex(NextLevelIndex);
+        if (rulesShown && button is EventButtonBase eventButton) eventButton.hasShownEventRules = true;
+        button?.OpenButtonLevelInfo();
     }
 
     public static string Countdown(TimeSpan time) =>
@@ -597,7 +601,7 @@ public abstract class EventNoticeThenLevelLogic : HalvaneWindowLogic
     public void ClosePopup()
     {
         WindowManager.Instance?.ClosePopup(Own, NavigationActionPriority.ExecuteWhenReady);
-        EventWindows.OpenNextLevelInfo();
+        EventWindows.OpenNextLevelInfo(Own == WindowId.EventRulesPopup);
     }
 }
 
