@@ -992,6 +992,16 @@ level("Orvessa_46", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
 ], goal_slots=(2, 5))
+level("Orvessa_47", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(3, 4))
 
 CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
 
