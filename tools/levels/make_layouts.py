@@ -950,6 +950,50 @@ level("Orvessa_40", 5, [
     "z z z z z z z z",
     "z z z z z z z z",
 ], goal_slots=(3,))
+# Three dormant rows that a mover opens one by one while it carries the thief over the board.
+level("Orvessa_41", 5, [
+    ". . . . . . . .",
+    ". b . . . . b .",
+    ". . . . . . . .",
+    ". . b . . b . .",
+    ". . . . . . . .",
+    "z z z z z z z z",
+    "z z z z z z z z",
+    "z z z z z z z z",
+], goal_slots=(2,))
+# A thrower drops blocker plates on the cells it marks; a second one takes a cell off the board for two moves.
+level("Orvessa_42", 5, [
+    "# . . . . . . #",
+    ". b . . . . b .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(2, 4))
+# A shooter keeps setting the blocker thrower's count back, until its record makes it miss.
+level("Orvessa_43", 5, [
+    ". . . . . . . .",
+    ". . b . . b . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 3))
+# A ship knocks tiles out and flies off and back on alternate turns while the shooter fires at it.
+level("Orvessa_44", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". # . . . . # .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". # . . . . # .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 5))
 
 # ---- Orvessa 37 on: scripted characters beside the board (their templates are in the level catalogue) ----
 level("Orvessa_37", 5, [
@@ -1003,7 +1047,129 @@ level("Orvessa_47", 5, [
     ". . . . . . . .",
 ], goal_slots=(3, 4))
 
-CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_"}
+# ---- Scrapstorm: the timed event's twelve levels (checkpoints at 4, 8 and 12) ----
+level("Scrapstorm_01", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(6,))
+level("Scrapstorm_02", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+])
+level("Scrapstorm_03", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 6))
+level("Scrapstorm_04", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". b . . . . b .",
+    "b b b . . b b b",
+    ". b . . . . b .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(4,))
+level("Scrapstorm_05", 7, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(7,))
+level("Scrapstorm_06", 5, [
+    "# # . . . . # #",
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+    "# # . . . . # #",
+])
+level("Scrapstorm_07", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 5))
+level("Scrapstorm_08", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". M . M M . M .",
+    ". . . . . . . .",
+    ". M . M M . M .",
+    ". . . . . . . .",
+])
+level("Scrapstorm_09", 7, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(6, 7))
+level("Scrapstorm_10", 5, [
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . # . . # . .",
+    ". . . . . . . .",
+])
+level("Scrapstorm_11", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". G G . . G G .",
+    ". G G . . G G .",
+    ". . . . . . . .",
+], goal_slots=(1,))
+level("Scrapstorm_12", 6, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(3, 4, 6))
+
+CHAPTERS = {"OrvessaLevel0": "OrvessaLevel0_", "Orvessa": "Orvessa_", "Velmoran": "Velmoran_", "Scrapstorm": "Scrapstorm_"}
 
 
 def prop(name, kind, value):

@@ -80,7 +80,9 @@ def main():
     for path in CONFIGURATIONS:
         with open(path, encoding="utf-8") as f:
             configuration = json.load(f)
-        configuration["progression"]["mapNodesSettings"] = nodes
+        # Maps this script does not write (an event's hand-placed nodes) keep their place after the chapters'.
+        kept = [s for s in configuration["progression"].get("mapNodesSettings", []) if s["name"] not in CHAPTERS]
+        configuration["progression"]["mapNodesSettings"] = nodes + kept
         with open(path, "w", encoding="utf-8", newline="\n") as f:
             f.write(json.dumps(configuration, indent="\t", ensure_ascii=False) + "\n")
     print(", ".join(f"{s['name']} {len(s['nodesPosition'])}" for s in nodes))

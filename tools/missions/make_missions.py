@@ -35,7 +35,7 @@ def levels(character, thresholds, rewards):
 def character(cid, name, key, chapter, thresholds, rewards, missions):
     return {"characterId": cid, "characterName": name, "albumCharacterKey": key, "forcedStatus": "NONE",
             "hideWhenReachMaxLevel": False, "hideUntilActivation": False, "showIfNotActiveAndStarted": False,
-            "coinIcon": "Coin_" + cid, "bundleForProgressPopup": "", "prefabForProgressPopup": "",
+            "coinIcon": "Coin_" + cid, "bundleForProgressPopup": "characters/" + key.lower(), "prefabForProgressPopup": key + "-CharacterProgress",
             "activationType": "MISSION_ACTIVATION", "activationText": "character_" + cid + "_activation",
             "characterLevels": levels(cid, thresholds, rewards), "missions": missions, "chapterId": chapter}
 

@@ -295,6 +295,7 @@ public sealed class World
         if (c.created || c.IsDestroyed) throw new InvalidOperationException("a component can be added once only");
         c.Attach(o);
         o.components.Add(c);
+        o.ComponentsChanged();
         var type = c.GetType();
         if (!byType.TryGetValue(type, out var list)) byType[type] = list = new List<Component>();
         list.Add(c);
@@ -490,6 +491,7 @@ public sealed class World
     {
         foreach (var c in o.components) ForgetComponent(c);
         o.components.Clear();
+        o.ComponentsChanged();
         o.IsDestroyed = true;
         o.IsDestroyPending = true;
         o.ActiveInHierarchy = false;
@@ -506,6 +508,7 @@ public sealed class World
         if (c.created) Guard("OnDestroy", c, static x => x.OnDestroy());
         ForgetComponent(c);
         c.SceneObject.components.Remove(c);
+        c.SceneObject.ComponentsChanged();
     }
 
     private void ForgetComponent(Component c)

@@ -15,6 +15,15 @@ public sealed class SceneObject : EngineObject
     private int layer;
     internal readonly List<Component> components = new();
     internal Scene? scene;
+    private static int lastComponentsVersion;
+
+    /// <summary>
+    /// Changes whenever a component is added to the object or taken from it, to a number no other object has had,
+    /// so look-ups kept beside a component (copied with it) can tell they are out of date.
+    /// </summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void ComponentsChanged() => ComponentsVersion = Interlocked.Increment(ref lastComponentsVersion);
 
     public SceneObject(string name = "Object", Transform? parent = null) : this(name, parent, World.Current) { }
 

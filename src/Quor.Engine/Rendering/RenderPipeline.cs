@@ -29,6 +29,11 @@ public sealed class RenderPipeline
     private int lastVisibleCount, nowVisibleCount;
     private int frameNumber;
     private int nextSequence;
+    // The frame's registry indices grouped by layer (made for the first camera of some layers only), and where each
+    // layer's run begins.
+    private int[] byLayer = new int[256];
+    private int groupedFrame;
+    private readonly int[] layerStart = new int[Objects.Layers.Count + 1];
     private RenderPipeline(World world) => world.AddPhaseHandler(FramePhase.Render, RenderFrame);
 
     /// <summary>
@@ -247,15 +252,26 @@ public sealed class RenderPipeline
         var mask = cam.CullingMask;
         var pass = ++passNumber;
         if (collected.Length < renderers.Count) Array.Resize(ref collected, Math.Max(renderers.Count, collected.Length * 2));
-        for (var i = 0; i < renderers.Count; i++)
+        // A camera of every layer walks the registry as it is; one of some layers walks those layers' runs.
+        var everyLayer = mask == -1;
+        if (!everyLayer && groupedFrame != frameNumber) GroupByLayer();
+        var runs = everyLayer ? 1 : Objects.Layers.Count;
+        for (var layer = 0; layer < runs; layer++)
         {
-            var r = renderers[i];
-            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            var depth = view.Depth(r.SortPoint);
-            // Orthographic views keep what lies between the near and far planes (perspective clips per vertex).
-            if (view.Orthographic && (depth < view.Near || depth > view.Far)) continue;
-            r.collectedPass = pass;
-            collected[i] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, depth, r.sequence, r);
+            if (!everyLayer && (mask & (1 << layer)) == 0) continue;
+            var end = everyLayer ? renderers.Count : layerStart[layer + 1];
+            for (var k = everyLayer ? 0 : layerStart[layer]; k < end; k++)
+            {
+                var i = everyLayer ? k : byLayer[k];
+                if (i >= renderers.Count) continue;
+                var r = renderers[i];
+                if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
+                var depth = view.Depth(r.SortPoint);
+                // Orthographic views keep what lies between the near and far planes (perspective clips per vertex).
+                if (view.Orthographic && (depth < view.Near || depth > view.Far)) continue;
+                r.collectedPass = pass;
+                collected[i] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, depth, r.sequence, r);
+            }
         }
         // The keys in last frame's order first, then the renderers new to this camera: from there an insertion sort
         // has little to do. The order is total (sequence numbers are unique), so it is the order a full sort gives.
@@ -268,14 +284,22 @@ public sealed class RenderPipeline
             r.placedPass = pass;
             keys[n++] = collected[r.registryIndex];
         }
-        for (var i = 0; i < renderers.Count; i++)
+        for (var layer = 0; layer < runs; layer++)
         {
-            var r = renderers[i];
-            if (r.collectedPass != pass || r.placedPass == pass) continue;
-            r.placedPass = pass;
-            keys[n++] = collected[i];
+            if (!everyLayer && (mask & (1 << layer)) == 0) continue;
+            var end = everyLayer ? renderers.Count : layerStart[layer + 1];
+            for (var k = everyLayer ? 0 : layerStart[layer]; k < end; k++)
+            {
+                var i = everyLayer ? k : byLayer[k];
+                if (i >= renderers.Count) continue;
+                var r = renderers[i];
+                var key = collected[i];
+                collected[i] = default;
+                if (r.collectedPass != pass || r.placedPass == pass) continue;
+                r.placedPass = pass;
+                keys[n++] = key;
+            }
         }
-        for (var i = 0; i < renderers.Count; i++) collected[i] = default;
         SortNearlySorted(keys.AsSpan(0, n));
         if (cam.lastOrder.Length < n) cam.lastOrder = new RendererSlot[Math.Max(n, cam.lastOrder.Length * 2)];
         cam.lastOrderCount = n;
@@ -298,6 +322,20 @@ public sealed class RenderPipeline
             if (nowVisibleCount == nowVisible.Length) Array.Resize(ref nowVisible, nowVisibleCount * 2);
             nowVisible[nowVisibleCount++].Renderer = r;
         }
+    }
+
+    /// <summary>Groups the registry by layer (a counting sort), keeping registry order within each layer.</summary>
+    private void GroupByLayer()
+    {
+        groupedFrame = frameNumber;
+        var count = renderers.Count;
+        if (byLayer.Length < count) byLayer = new int[Math.Max(count, byLayer.Length * 2)];
+        Array.Clear(layerStart);
+        for (var i = 0; i < count; i++) layerStart[renderers[i].SceneObject.Layer + 1]++;
+        for (var l = 1; l < layerStart.Length; l++) layerStart[l] += layerStart[l - 1];
+        Span<int> next = stackalloc int[Objects.Layers.Count];
+        layerStart.AsSpan(0, next.Length).CopyTo(next);
+        for (var i = 0; i < count; i++) byLayer[next[renderers[i].SceneObject.Layer]++] = i;
     }
 
     /// <summary>After all cameras: renderers no camera drew turn invisible, newly drawn ones visible.</summary>

@@ -40,7 +40,38 @@ public sealed class RectTransform : Component
         if (fresh && Transform.LocalPosition == Vector3.Zero) AnchoredPosition = Vector2.Zero;
     }
 
-    public RectTransform? ParentRect => Transform.Parent?.Owner.Get<RectTransform>();
+    private UiParts parts;
+    private int partsVersion;
+
+    /// <summary>The UI components beside this one, looked up again only when the object's components change.</summary>
+    internal ref readonly UiParts Parts
+    {
+        get
+        {
+            var o = SceneObject;
+            if (partsVersion != o.ComponentsVersion)
+            {
+                parts = new UiParts(o.Get<Canvas>(), o.Get<CanvasGroup>(), o.Get<Graphic>(), o.Get<Mask>(), o.Get<ContentSizeFitter>(), o.Get<LayoutGroup>());
+                partsVersion = o.ComponentsVersion;
+            }
+            return ref parts;
+        }
+    }
+
+    // The parent's rect transform as last looked up: rectangles are read up the chain many times a frame.
+    private RectTransform? parentRect;
+
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            var parent = Transform.Parent?.Owner;
+            if (parent == null) return null;
+            var known = parentRect;
+            if (known != null && !known.IsDestroyed && ReferenceEquals(known.SceneObject, parent)) return known;
+            return parentRect = parent.Get<RectTransform>();
+        }
+    }
 
     public Vector2 AnchorMin
     {

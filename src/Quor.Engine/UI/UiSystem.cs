@@ -160,10 +160,9 @@ public sealed class UiSystem
         var rt = o.Get<RectTransform>();
         if (rt == null) return;
         rt.Sync();
-        var fitter = o.Get<ContentSizeFitter>();
-        if (fitter is { IsActiveAndEnabled: true }) fitter.Fit(axis);
-        var group = o.Get<LayoutGroup>();
-        if (group is { IsActiveAndEnabled: true }) group.Arrange(axis);
+        ref readonly var parts = ref rt.Parts;
+        if (parts.Fitter is { IsActiveAndEnabled: true } fitter) fitter.Fit(axis);
+        if (parts.Layout is { IsActiveAndEnabled: true } group) group.Arrange(axis);
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++) LayoutPass(children[i].Owner, axis);
     }
@@ -199,18 +198,19 @@ public sealed class UiSystem
     private void Walk(SceneObject o, bool isRoot, float alpha, bool blocks, ClipRect clip)
     {
         if (!o.ActiveInHierarchy) return;
-        if (!isRoot && o.Get<Canvas>() is { IsActiveAndEnabled: true, OverrideSorting: true }) return; // drawn as its own root
         var rt = o.Get<RectTransform>();
         if (rt == null) return;
+        ref readonly var parts = ref rt.Parts;
+        if (!isRoot && parts.Canvas is { IsActiveAndEnabled: true, OverrideSorting: true }) return; // drawn as its own root
         rt.Sync();
-        var group = o.Get<CanvasGroup>();
+        var group = parts.Group;
         if (group is { IsActiveAndEnabled: true })
         {
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
-        var graphic = o.Get<Graphic>();
-        var mask = o.Get<Mask>();
+        var graphic = parts.Graphic;
+        var mask = parts.Mask;
         var hasMask = mask is { IsActiveAndEnabled: true };
         if (graphic is { IsActiveAndEnabled: true } && !clip.IsEmpty)
         {

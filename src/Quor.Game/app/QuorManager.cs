@@ -9,6 +9,7 @@ using Quor.Engine.Rendering;
 using QuorCasual.Audio;
 using QuorCasual.CurrencySystem;
 using QuorCasual.Events;
+using QuorCasual.FTUESystem;
 using QuorCasual.Missions;
 using QuorCasual.Payments;
 using QuorCasual.HealthSystem;

@@ -2,6 +2,7 @@ using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using QuorCasual.CurrencySystem;
 using QuorCasual.Events;
+using QuorCasual.FTUESystem;
 using QuorCasual.Missions;
 using QuorCasual.Payments;
 using QuorCasual.HealthSystem;

@@ -37,6 +37,9 @@ public static class SceneCatalogue
         QuorCasual.UI.Windows.FrontEndWindows.Install();
         QuorCasual.UI.Windows.PowerUpPopups.Install();
         QuorCasual.UI.Windows.StoreWindows.Install();
+        QuorCasual.RewardsSystem.RewardTemplates.Install();
+        QuorCasual.UI.Windows.CharacterPopupTemplates.Install();
+        QuorCasual.UI.Windows.EventWindows.Install();
         Add(world, QuorManager.PERMISSIONS_SCENE, BuildPermissions);
         Add(world, QuorManager.SPLASH_SCENE, BuildSplash);
         Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });
@@ -46,8 +49,8 @@ public static class SceneCatalogue
         Add(world, QuorManager.GAME_SCENE, QuorBoardScene.BuildScene);
         Add(world, QuorManager.EVENT_SCENE, _ =>
         {
-            Placeholder("Event", "Chapter2");
-            new SceneObject("Event map flow").Add<EventSceneReady>();
+            EnsureEventSystem();
+            new SceneObject("Event Scene").Add<QuorCasual.Events.EventSceneManager>();
         });
         Add(world, QuorManager.GAME_EMPTY, _ => { });
         Add(world, QuorManager.GAME_UI_SCENE, QuorCasual.UI.GameUiTemplate.Build);
@@ -218,15 +221,5 @@ public sealed class SplashFollower : Component
         if (logo == null) return;
         var a = logo.Color.A;
         for (var i = 0; i < followers.Length; i++) followers[i].Color = followers[i].Color.WithAlpha(a);
-    }
-}
-
-/// <summary>Stand-in for the event map flow: marks the event scene ready for the loading screen once it starts.</summary>
-[StandIn(StandInOwner.EVENTS)]
-public sealed class EventSceneReady : Component
-{
-    protected override void OnStart()
-    {
-        if (LoadingScreen.isInstanced()) LoadingScreen.Instance?.SetSceneReady();
     }
 }

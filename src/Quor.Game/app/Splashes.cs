@@ -162,7 +162,11 @@ namespace TamblinGames.Engine.Splashes
             // The start-up chose the scene; ask again in case the manager became ready in this very frame.
             if ((QuorMemoryCard.Current?.user.GetAge() ?? 0) < 1) nextLevelName = alternativeScene;
             // A scene asked for on the command line is reached through the loading screen instead.
-            if (QuorCasual.GameBoot.StartScene is { } asked)
+            // The event scene is entered as the hub's event button enters it, when an event is running.
+            if (QuorCasual.GameBoot.StartScene == QuorManager.EVENT_SCENE) QuorCasual.Events.EventsController.Instance?.GetEventData();
+            if (QuorCasual.GameBoot.StartScene == QuorManager.EVENT_SCENE && QuorCasual.Events.EventsController.Instance is { currentEventChapter: not null })
+                QuorCasual.Events.EventsController.GoToEventScene();
+            else if (QuorCasual.GameBoot.StartScene is { } asked)
                 QuorCasual.Menu.Loading.LoadingScreen.LoadScene(asked, ScreenOrientation.Portrait, -1, true, asked != QuorManager.EVENT_SCENE);
             else World.Current.Scenes.Load(nextLevelName);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
@@ -25,7 +26,7 @@ public static class MapScenes
     /// <summary>Where the hub's table stands in the world.</summary>
     public static readonly Vector3 HubCentre = new(0f, -60f, 0f);
 
-    private static readonly Dictionary<string, string> looks = new() { [QuorManager.ORVESSA_MAP] = "Chapter1", [QuorManager.VELMORAN_MAP] = "Chapter2" };
+    private static readonly Dictionary<string, string> looks = new() { [QuorManager.ORVESSA_MAP] = "Chapter1", [QuorManager.VELMORAN_MAP] = "Chapter2", ["Scrapstorm"] = "Chapter4" };
 
     /// <summary>The hub: its world root, camera, the end camera of map loads, one planet per chapter, and the state machine.</summary>
     public static MekkanBayFSM BuildHub(bool firstPlay)
@@ -62,6 +63,7 @@ public static class MapScenes
         hub.lightAnimator = light.Add<HubHologram>();
         hub.t5k9Animator = Companion(world.Transform, "T5K9", new Vector3(-2.7f, -5.6f, 1f), new Vector3(-8f, 0f, 0f));
         hub.kj7Animator = Companion(world.Transform, "KJ7", new Vector3(2.7f, -5.6f, 1f), new Vector3(8f, 0f, 0f));
+        AddProjectorBeams(dummy);
         foreach (var memory in hub.memories)
         {
             var own = new SceneObject("Memory " + memory.memoryName, world.Transform);
@@ -81,10 +83,16 @@ public static class MapScenes
     /// touch input, the path camera mover, the path of nodes with its line, a flow manager with the map's flow rows,
     /// and its controller.
     /// </summary>
-    public static void BuildMap(string chapter)
+    public static void BuildMap(string chapter) => BuildMap(chapter, null, false);
+
+    /// <summary>
+    /// A map under <paramref name="parent"/> (at the scene's top without one). An event map's path has event nodes
+    /// and lines from the events controller's templates, and no welcome cinematic.
+    /// </summary>
+    public static void BuildMap(string chapter, Transform? parent, bool eventMap)
     {
         MapNodeTemplates.EnsureRegistered();
-        var root = new SceneObject("Map " + chapter);
+        var root = new SceneObject("Map " + chapter, parent);
         var cameraObject = new SceneObject("Map Camera", root.Transform);
         var camera = cameraObject.Add<Camera>();
         camera.Orthographic = false;
@@ -99,6 +107,7 @@ public static class MapScenes
         var input = new SceneObject("Map Input", root.Transform);
         input.Add<ScreenRaycaster>().Cameras = new Camera?[] { camera };
         input.Add<TamblinInputManager>();
+        AddDragScenery(cameraObject.Transform, sky);
 
         var path = new SceneObject("Camera Path", root.Transform);
         var cameraPath = path.Add<CameraPath>();
@@ -115,13 +124,20 @@ public static class MapScenes
         var drawerObject = new SceneObject(chapter, root.Transform);
         _ = new SceneObject(AbstractPathDrawer.PROGRESSION, drawerObject.Transform);
         var line = drawerObject.Add<PlanetLineRenderer>();
-        line.lineOnTemplate = MapNodeTemplates.Template(MapNodeTemplates.LINE_ON);
-        line.lineOffTemplate = MapNodeTemplates.Template(MapNodeTemplates.LINE_OFF);
+        var events = eventMap ? QuorCasual.Events.EventsController.Instance : null;
+        line.lineOnTemplate = events?.lineRendererOn ?? MapNodeTemplates.Template(MapNodeTemplates.LINE_ON);
+        line.lineOffTemplate = events?.lineRendererOff ?? MapNodeTemplates.Template(MapNodeTemplates.LINE_OFF);
         line.linesOffsetPosition = new Vector3(0f, -0.05f, 0.1f);
-        var drawer = drawerObject.Add<PathDrawerPlanet>();
-        drawer.coreMemoryBase = MapNodeTemplates.Template(MapNodeTemplates.LEVEL_NODE);
-        drawer.coreMemoryOneTierBase = MapNodeTemplates.Template(MapNodeTemplates.ONE_TIER_NODE);
-        drawer.heroicMemoryBase = MapNodeTemplates.Template(MapNodeTemplates.GATE_NODE);
+        AbstractPathDrawer drawer;
+        if (eventMap) drawer = drawerObject.Add<PathDrawerEvent>();
+        else
+        {
+            var planetDrawer = drawerObject.Add<PathDrawerPlanet>();
+            planetDrawer.coreMemoryBase = MapNodeTemplates.Template(MapNodeTemplates.LEVEL_NODE);
+            planetDrawer.coreMemoryOneTierBase = MapNodeTemplates.Template(MapNodeTemplates.ONE_TIER_NODE);
+            planetDrawer.heroicMemoryBase = MapNodeTemplates.Template(MapNodeTemplates.GATE_NODE);
+            drawer = planetDrawer;
+        }
 
         var flow = new SceneObject("Flow Manager", root.Transform).Add<FlowManager>();
         flow.flowManagerData = FlowManagerData.Load(chapter);
@@ -133,7 +149,11 @@ public static class MapScenes
         cameraObject.Add<CameraLookAt>().myCamera = camera;
         cameraObject.Add<CameraPathShake>();
         cameraObject.Add<CameraCinematicPath>().myCamera = camera;
-        controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
+        if (!eventMap)
+        {
+            controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
+            MapActors.AddTo(root, chapter, controller.customActionListener);
+        }
     }
 
     /// <summary>
@@ -184,6 +204,39 @@ public static class MapScenes
         return listener;
     }
 
+    /// <summary>
+    /// The scenery behind the path answers the player's vertical drags: the sky tilts a little and comes nearer or
+    /// farther, springing back into its borders on release, and a faint hologram ring in front of it turns. Added
+    /// after the scene's input manager, which they listen to.
+    /// </summary>
+    private static void AddDragScenery(Transform camera, SceneObject sky)
+    {
+        var tilt = sky.Add<MoveCameraBehaviour>();
+        tilt.cameraTransform = sky.Transform;
+        tilt.isTranslation = false;
+        tilt.isRotation = true;
+        tilt.AxisRotation = MoveCameraBehaviour.AxisType.Z;
+        tilt.R_sensibility = 20f;
+        tilt.R_minDistance = -SKY_TILT_DEGREES;
+        tilt.R_maxDistance = SKY_TILT_DEGREES;
+        var depth = sky.Add<MoveCameraBehaviour_old>();
+        depth.cameraTransform = sky.Transform;
+        depth.minY = -SKY_DEPTH_RANGE;
+        depth.maxY = SKY_DEPTH_RANGE;
+        var ring = Sprite(camera, "Hologram Ring", "Sprites/UI/FrameRound", new Vector3(0f, 6f, RING_DISTANCE), RING_DISTANCE * 0.9f, new Color(0.45f, 0.9f, 1f, 0.12f));
+        ring.Get<SpriteRenderer>()!.SortingOrder = -90;
+        var turn = ring.Add<TurnMapBehaviour>();
+        turn.mapTransform = ring.Transform;
+        turn.sensibility = 90f;
+        turn.minY = -RING_TURN_DEGREES;
+        turn.maxY = RING_TURN_DEGREES;
+    }
+
+    public const float SKY_TILT_DEGREES = 4f;
+    public const float SKY_DEPTH_RANGE = 8f;
+    public const float RING_DISTANCE = 90f;
+    public const float RING_TURN_DEGREES = 720f;
+
     /// <summary>How far behind the map camera its sky hangs.</summary>
     public const float SKY_DISTANCE = 120f;
 
@@ -197,6 +250,42 @@ public static class MapScenes
         if (sprite.Sprite is { } s && s.WorldSize.Y > 0f) o.Transform.LocalScale = Vector3.One * (height / s.WorldSize.Y);
         return o;
     }
+
+    /// <summary>
+    /// Light beams from the companion robots' heads to the hologram planet: the planet carries two small colliders at
+    /// its sides, and each robot's projector a box over the planet, so a robot standing in the hub fans a beam to the
+    /// planet's edges; one slid out of the hub touches nothing and its beam goes.
+    /// </summary>
+    private static void AddProjectorBeams(SceneObject planet)
+    {
+        var edges = new SceneObject("Beam Catch", planet.Transform);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var edge = edges.Add<SphereCollider>();
+            edge.Center = new Vector3(side * BEAM_EDGE, 0f, 0f);
+            edge.Radius = 0.25f;
+        }
+        var material = new Material("Projector Beam") { Blend = BlendMode.Additive };
+        material.SetColor(HologramStyle.COLOR_PROPERTY, new Color(0.4f, 0.9f, 1f, 0.28f));
+        foreach (var robot in planet.Transform.Parent!.Children.Select(c => c.Owner.Get<MekkanRobot>()).Where(r => r != null))
+        {
+            var point = robot!.projectorPoint!;
+            var projector = new SceneObject("Projector Beams", point);
+            // Sized in world units under the robot's picture scale.
+            projector.Transform.LocalScale = Vector3.One / MathF.Max(1e-4f, robot.Transform.LocalScale.X);
+            projector.Transform.Position = point.Position;
+            var box = projector.Add<BoxCollider>();
+            box.Center = planet.Transform.Position - point.Position;
+            box.Size = new Vector3(BEAM_EDGE * 2f + 1f, 1.4f, 2f);
+            var beams = projector.Add<HologramCollisionPoints>();
+            beams.projector = point;
+            beams.holoMaterial = material;
+            beams.poolHologramSize = 1;
+        }
+    }
+
+    /// <summary>How far from the hologram planet's centre the beams meet its sides.</summary>
+    public const float BEAM_EDGE = 1.7f;
 
     /// <summary>A companion robot of the hub: slides in from the side when its chapter is chosen; its projector point sits on its head.</summary>
     private static HubHologram Companion(Transform parent, string robot, Vector3 at, Vector3 slide)

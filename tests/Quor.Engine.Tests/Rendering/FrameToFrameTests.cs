@@ -67,4 +67,24 @@ public class FrameToFrameTests
         f.Host.Step();
         Assert.Equal(Enumerable.Range(0, 300).Reverse().Select(i => "s" + i), f.DrawnTextures());
     }
+
+    [Fact]
+    public void A_renderer_moved_to_another_layer_between_frames_is_drawn_by_the_cameras_of_its_new_layer()
+    {
+        using var f = new RenderFixture();
+        var low = f.Camera("Low", depth: 0, mask: 1 << 3);
+        f.Camera("High", depth: 1, mask: 1 << 4);
+        low.ClearFlags = CameraClearFlags.Nothing;
+        var a = RenderFixture.Sprite("a", objectLayer: 3);
+        RenderFixture.Sprite("b", objectLayer: 4);
+        RenderFixture.Sprite("c", objectLayer: 3, order: 1);
+        f.Host.Step();
+        Assert.Equal(["a", "c", "b"], f.DrawnTextures());
+        a.SceneObject.Layer = 4;
+        f.Host.Step();
+        Assert.Equal(["c", "a", "b"], f.DrawnTextures());
+        a.SceneObject.Layer = 5;
+        f.Host.Step();
+        Assert.Equal(["c", "b"], f.DrawnTextures());
+    }
 }

@@ -226,4 +226,44 @@ public class DrawingTests
             Assert.InRange(v.Position.Y, H - 50, H - 10);
         }
     }
+
+    public static TheoryData<string> ComponentChanges => new() { "image added", "image destroyed", "group added", "copied", "reparented" };
+
+    /// <summary>What an element is drawn with follows changes of its components and of its parent made after a frame was drawn.</summary>
+    [Theory]
+    [MemberData(nameof(ComponentChanges))]
+    public void Changes_after_a_drawn_frame_show_in_the_next(string change)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var small = Rect("Small", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(100, 100));
+        var large = Rect("Large", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(300, 200));
+        // Stretched over its parent: its size is its parent's.
+        var element = Rect("Element", small.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var image = change == "image added" ? null : element.Add<Image>();
+        Draw();
+        switch (change)
+        {
+            case "image added": element.Add<Image>(); break;
+            case "image destroyed": host.World.Destroy(image); break;
+            case "group added": element.Add<CanvasGroup>().Alpha = 0.5f; break;
+            case "copied":
+                var copy = host.World.Instantiate(element.SceneObject, large.Transform);
+                copy.Get<Image>()!.Color = new Color(1, 0, 0);
+                break;
+            case "reparented": element.Transform.SetParent(large.Transform, keepWorld: false); break;
+        }
+        host.Step();
+        var list = Draw();
+        var quads = Enumerable.Range(0, list.VertexCount / 4).Select(q => (Corner: list.Vertices[q * 4 + 2].Position, list.Vertices[q * 4].Color)).ToArray();
+        var expected = change switch
+        {
+            "image destroyed" => [],
+            "group added" => [(new Vector2(100, 300), new Color32(255, 255, 255, 128))],
+            "copied" => [(new Vector2(100, 300), White), (new Vector2(300, 300), new Color32(255, 0, 0))],
+            "reparented" => [(new Vector2(300, 300), White)],
+            _ => new[] { (new Vector2(100, 300), White) },
+        };
+        Assert.Equal(expected, quads);
+    }
 }

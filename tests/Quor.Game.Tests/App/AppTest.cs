@@ -23,11 +23,61 @@ public abstract class AppTest : IDisposable
 
     protected bool Logged(string text) => host.Log.Lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>
+    /// Set by tests of a new player's first play. Left false, the game starts on a configuration without first-play
+    /// tweaks, so a fresh save game walks the ordinary road (splash, age gate, home) instead of the first-play hub.
+    /// </summary>
+    protected bool firstPlay;
+
     /// <summary>Starts the game as the program does and runs until the scene is active.</summary>
     protected bool StartAndReach(string scene, int maxFrames = 2000)
     {
+        if (!firstPlay) UseConfigurationWithoutFirstPlay();
         GameBoot.Start(host.World);
         return host.RunUntil(() => Active == scene, maxFrames);
+    }
+
+    /// <summary>
+    /// Points the host at copies of the content and resources folders whose configurations have empty first-play
+    /// tweak lists (made once per test run).
+    /// </summary>
+    protected static void UseConfigurationWithoutFirstPlay()
+    {
+        if (EngineServices.Paths is not FixedPaths paths) return;
+        var (content, resources) = FoldersWithoutFirstPlay.Value;
+        if (paths.ContentPath == content) return;
+        EngineServices.Paths = paths with { ContentPath = content, ResourcesPath = resources };
+    }
+
+    private static readonly Lazy<(string Content, string Resources)> FoldersWithoutFirstPlay = new(() =>
+    {
+        var root = Path.Combine(Path.GetTempPath(), "quor-test-no-first-play-" + Environment.ProcessId);
+        var content = CopyWithoutFirstPlay(EngineServices.Paths.ContentPath, Path.Combine(root, "content"));
+        var resources = CopyWithoutFirstPlay(EngineServices.Paths.ResourcesPath, Path.Combine(root, "resources"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return (content, resources);
+    });
+
+    private static string CopyWithoutFirstPlay(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+        var configuration = Path.Combine(to, "Json", "Configuration.json");
+        var document = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(configuration))!.AsObject();
+        document["ftueData"] = new System.Text.Json.Nodes.JsonObject
+        {
+            ["ftueGameTweaks"] = new System.Text.Json.Nodes.JsonArray(),
+            ["ftueProgressionTweaks"] = new System.Text.Json.Nodes.JsonArray(),
+        };
+        File.WriteAllText(configuration, document.ToJsonString());
+        return to;
     }
 
     /// <summary>A new process on the same persistent folder.</summary>

@@ -153,6 +153,17 @@ public sealed class RewardControllerTests : AppTest
         Assert.Empty(Card.inbox.GetRewardsFromLocation(QuorManager.VELMORAN_MAP)!);
     }
 
+    [Fact]
+    public void The_quiet_check_gives_a_chest_its_drawn_contents_so_nothing_won_is_lost()
+    {
+        var rewards = Start();
+        rewards.SendRewardToInbox(new Reward("Chest_Bronze", 1, "Chest", Location), Location);
+        var before = Holdings();
+        rewards.CheckRewardsQuietly();
+        Assert.True(Holdings().Soft >= before.Soft + 80); // because: the bronze chest's first draw is always at least 80 soft coins
+        Assert.Empty(Card.inbox.GetRewardsFromLocation(Location)!);
+    }
+
     // ---- Chests ----
 
     private static BoxReward Entry(string name, int percent, FamilyRewards family = FamilyRewards.Currency, int quantity = 1) =>

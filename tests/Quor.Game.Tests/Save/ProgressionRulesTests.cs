@@ -65,8 +65,8 @@ public sealed class ProgressionRulesTests : AppTest
         for (var i = 0; i < 6; i++) events.AddOrUpdateProgression("Scrapstorm", "coreMemories", i, 1, 5);
         var record = events.GetEventProgression("Scrapstorm", "coreMemories")!;
         Assert.Equal((5, 1), (record.farthestLevelFinished, record.variation));
-        // The configuration gives the event's map no nodes, so the farthest level stays the next one.
-        Assert.Equal(5, events.GetNextLevelFromChapter("Scrapstorm"));
+        // The event's map has twelve nodes: the next level follows the farthest finished one.
+        Assert.Equal(6, events.GetNextLevelFromChapter("Scrapstorm"));
 
         events.ResetProgressionToLastCheckpoint("Scrapstorm", "coreMemories");
         Assert.Equal(3, record.farthestLevelFinished);

@@ -591,4 +591,18 @@ public sealed class FrontEndWindowsTests : AppTest
         Assert.Equal(0, PlayerDataReset.Run(Path.Combine(Path.GetTempPath(), "quor-none-" + Guid.NewGuid().ToString("N")), settings));
         Assert.False(settings.HasKey("APP_VERSION"));
     }
+
+    [Fact]
+    public void The_hub_album_button_counts_unseen_characters_and_opens_the_album()
+    {
+        var view = Hub();
+        var album = view.albumUIController!;
+        Assert.False(album.albumNotification!.ActiveSelf);
+        QuorManager.Instance!.missionsManager!.GetCharacter("Orvessa", "Sovri")!.SetIsStarted(true);
+        view.UpdateUI();
+        Assert.True(album.albumNotification.ActiveSelf);
+        Assert.Equal("1", album.albumNotificationText!.Text);
+        album.albumButton!.OnClick.Invoke();
+        Popup<QuorCasual.UI.Album.AlbumPopupWindowConfigurator>(WindowId.AlbumPopup);
+    }
 }

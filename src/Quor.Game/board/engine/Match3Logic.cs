@@ -235,7 +235,7 @@ public sealed partial class Match3Logic : Component
         IsBoardShown = false;
         OnHideBoard?.Invoke(d, t);
     }
-    private static void RaiseShowObjectivePanel() => OnShowObjectivePanel?.Invoke();
+    internal static void RaiseShowObjectivePanel() => OnShowObjectivePanel?.Invoke();
     internal static void RaiseStartGame(int index) => OnStartGame?.Invoke(index);
     private static void RaiseLevelPreLoaded() => OnLevelPreLoaded?.Invoke();
     internal static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();

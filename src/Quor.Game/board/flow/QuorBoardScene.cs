@@ -102,6 +102,8 @@ public static class QuorBoardScene
         align.alignH = Match3BoardAlign.AlignType.Top;
         cam.SceneObject.Add<RenderCameraFade>();
 
+        // Made before the game starts its level, so it sees the level's moments.
+        _ = new SceneObject("Tutorial Board Controller").Add<TutorialBoardController>();
         var owner = new SceneObject("QuorGame");
         owner.Add<InOutHorizontalBoardGame>();
         var flow = owner.Add<GameFlowLogic>();

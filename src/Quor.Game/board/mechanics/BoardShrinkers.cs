@@ -70,6 +70,7 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
 
         private AbstractLoseCondition? loseCondition;
         private bool started;
+        private bool assetSubscribed;
 
         private static Camera? BoardCamera => BoardEngineLinks.Manager?.gameCamera?.Get<Camera>();
 
@@ -84,6 +85,15 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
             }
         }
 
+        /// <summary>A layout piece announced on its first frame after this controller was created becomes the lower jaw.</summary>
+        protected override void OnCreate()
+        {
+            QuorCasual.Game.WorldRepresentation.Layout.AssetToBePickedUpByController.OnSendAssetForController += HandleOnSendAssetForController;
+            assetSubscribed = true;
+        }
+
+        private void HandleOnSendAssetForController(SceneObject asset) => botJaw = asset.Transform;
+
         protected override void OnStart()
         {
             started = true;
@@ -93,6 +103,8 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
 
         protected override void OnDestroy()
         {
+            if (assetSubscribed) QuorCasual.Game.WorldRepresentation.Layout.AssetToBePickedUpByController.OnSendAssetForController -= HandleOnSendAssetForController;
+            assetSubscribed = false;
             if (started && loseCondition != null) loseCondition.OnLoseChecked -= HandleOnLoseChecked;
             loseCondition = null;
             StopAllRoutines();

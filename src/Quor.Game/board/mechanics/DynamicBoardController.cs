@@ -387,7 +387,7 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers.Abstract
             if (cells.Count > 0) BoardEngineLinks.Logic?.LaunchOnTileSpawnersMoved();
         }
 
-        private static void CopySettings(TileSpawnerBehavior from, TileSpawnerBehavior to)
+        public static void CopySettings(TileSpawnerBehavior from, TileSpawnerBehavior to)
         {
             to.firstTimeSpawnRules = new List<TileSpawnRule>(from.firstTimeSpawnRules);
             to.tileSpawnRules = new List<TileSpawnRule>(from.tileSpawnRules);

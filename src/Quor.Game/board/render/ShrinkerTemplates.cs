@@ -34,7 +34,8 @@ public static class ShrinkerTemplates
         var jaw = Picture(pivot, "Jaw", MechanicsArt.WORM_JAW, new Vector3(0, -0.4f, 0), 1.75f, BEHIND_BOARD + 1);
         var tooth = new SceneObject("ToothPoint", pivot.Transform);
         tooth.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
-        animations.botJaw = jaw.Transform;
+        // The jaw announces itself on its first frame; the worm's animations take it as their lower jaw.
+        jaw.Add<QuorCasual.Game.WorldRepresentation.Layout.AssetToBePickedUpByController>();
     }
 
     private static AnimatorController WormController()

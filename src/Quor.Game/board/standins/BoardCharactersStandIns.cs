@@ -4,81 +4,10 @@ using Quor.Engine.Tweens;
 using Core.Json.Levels.CharactersSerializer;
 using Quor.Engine.Objects;
 
-/// <summary>Stand-in: a rectangle of board cells, both ends included.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public class FilterInZone
-{
-    public int rangeOriginRow;
-    public int rangeOriginCol;
-    public int rangeEndRow;
-    public int rangeEndCol;
-}
-
-/// <summary>Stand-in: a board cell with an offset.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public class PieceCoords
-{
-    public int row;
-    public int col;
-    public float horizontalOffset;
-    public float verticalOffset;
-}
-
-/// <summary>Stand-in: a target description of a board character.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public class SpecificSenderData
-{
-    public bool isByColor;
-    public int specificColor;
-    public int tileType;
-    public bool ifByColorOnlyNormals;
-    public bool isByFamily;
-    public string familyType = string.Empty;
-}
-
 /// <summary>Stand-in: a screen position as fractions of the screen.</summary>
 [StandIn(StandInOwner.BOARD_CHARACTERS)]
 public class ScreenCoords
 {
     public float widthPercentage;
     public float heightPercentage;
-}
-
-/// <summary>Stand-in: the throw-graphic actor's actions and parameters.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public class ThrowGraphicAtCharacterBaseBehaviourActor
-{
-    public enum Actions { SetOffset = 0 }
-
-    public class Parameter
-    {
-        public float vector_x;
-        public float vector_y;
-        public float vector_z;
-    }
-}
-
-/// <summary>Stand-in: the animation behaviour of a board character, which plays a preparatory animation before its action.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public abstract class AbstractAnimationBehaviour : Component
-{
-    public event Action<AbstractAnimationBehaviour>? OnAnimationActionDone;
-
-    public virtual void InitComponent() { }
-
-    /// <summary>Plays the preparatory animation; this one reports it done at once.</summary>
-    public virtual void DoAnimationAction() => OnAnimationActionDone?.Invoke(this);
-
-    public virtual void DoActionAfterBehaviour() { }
-}
-
-/// <summary>Stand-in: the configurable behaviour's announcement that it gave the player's input back before its action ended.</summary>
-[StandIn(StandInOwner.BOARD_CHARACTERS)]
-public static class BaseBehaviour
-{
-    public static event Action<AbstractBaseBehaviour>? OnInputEnabledEarly;
-
-    static BaseBehaviour() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnInputEnabledEarly = null);
-
-    public static void RaiseOnInputEnabledEarly(AbstractBaseBehaviour behaviour) => OnInputEnabledEarly?.Invoke(behaviour);
 }

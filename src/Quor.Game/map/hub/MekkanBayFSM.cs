@@ -226,6 +226,8 @@ namespace QuorCasual.MekkanBay
         public void InitComponent()
         {
             memoryPlanets = memories.Select(m => m.memoryPlanet).ToArray();
+            // Opened not from a level (and not in the first-play hub), the current event is chosen again.
+            if (Board is not { cameFromGame: true } && !isFTUE) QuorCasual.Events.EventsController.Instance?.GetEventData();
             InitFSM();
             InitCurrentMemory();
             InitWindow();
@@ -429,10 +431,15 @@ namespace QuorCasual.MekkanBay
 
         public const string T5K9 = "T5K9";
 
+        /// <summary>Puts the hub camera close in front of the planet's hologram, looking at it.</summary>
         public void ZoomToPlanet()
         {
-            if (mainCamera != null) mainCamera.Transform.Position = new Vector3(8.8717f, 66.764f, 100.39f);
+            if (mainCamera == null || planetDummy == null) return;
+            mainCamera.Transform.Position = planetDummy.Transform.Position + PlanetZoomOffset;
         }
+
+        /// <summary>Where the zoomed hub camera stands from the planet's dummy.</summary>
+        public static readonly Vector3 PlanetZoomOffset = new(0f, -0.25f, -7f);
 
         public void DisableGalaxyObject() => galaxyObject?.SetActive(false);
 

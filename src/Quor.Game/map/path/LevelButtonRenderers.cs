@@ -191,3 +191,51 @@ namespace QuorCasual.Maps.Bases
         public override void ShowHard() => hardRibbon?.SetActive(true);
     }
 }
+
+namespace QuorCasual.Maps.Bases
+{
+    /// <summary>The look of an event level node: one tier (finished or not) and the coming-soon look of the level after the open dates.</summary>
+    public sealed class EventLevelButtonRenderer : AbstractLevelButtonRenderer
+    {
+        public const float TURN_THRESHOLD = 0.1f;
+
+        public SceneObject? comingSoon;
+
+        protected override void OnUpdate() => FaceCamera(TURN_THRESHOLD);
+
+        /// <summary>Tappable, but shown as not yet available.</summary>
+        public void NotAvailable()
+        {
+            SetCollider(true);
+            ShowNumber(false);
+            comingSoon?.SetActive(true);
+            Trigger("NotAvailable");
+        }
+    }
+
+    /// <summary>The look of an event checkpoint node: the chest of its reward, opened when the checkpoint is won.</summary>
+    public sealed class EventCheckpointButtonRenderer : AbstractLevelButtonRenderer
+    {
+        public const float TURN_THRESHOLD = 0.1f;
+
+        public Transform? chestPoint;
+        public SceneObject? chest;
+
+        protected override void OnUpdate() => FaceCamera(TURN_THRESHOLD);
+
+        /// <summary>Places the chest model over the node, replacing an earlier one.</summary>
+        public void LoadReward(Quor.Engine.Assets.ObjectTemplate template)
+        {
+            chest?.Destroy();
+            chest = Quor.Engine.Loop.World.Current.Instantiate(template, chestPoint ?? Transform);
+            chest.Transform.LocalPosition = Vector3.Zero;
+        }
+
+        public void OpenChest()
+        {
+            if (chest == null) return;
+            chest.Get<Animator>()?.SetTrigger("Open");
+            Trigger("Open");
+        }
+    }
+}

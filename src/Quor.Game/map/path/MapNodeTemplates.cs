@@ -72,6 +72,32 @@ namespace QuorCasual.Maps
             look.animator = root.Get<Animator>();
         }
 
+        /// <summary>An event level node: one tier, and a "Soon" mark for the coming-soon look ("NotAvailable").</summary>
+        public static void BuildEventLevel(SceneObject root, Color open, Color active)
+        {
+            var look = root.Add<EventLevelButtonRenderer>();
+            Sprite("Shadow", root, FxArt.GLOW_PATH, new Color(0f, 0f, 0f, 0.5f), 0, new Vector3(0f, -0.12f, 0.05f), 2.1f);
+            Common(root, look, MapArt.NODE_PATH, LockedColor, 1);
+            var soon = Sprite("ComingSoon", root, GameArt.IconPath("Lock"), new Color(1f, 0.8f, 0.35f), 6, new Vector3(0f, 0f, -0.03f), 0.9f);
+            look.comingSoon = soon.SceneObject;
+            soon.SceneObject.SetActive(false);
+            root.Add<Animator>().Controller = Controller(open, active, LockedColor, 1, gate: false, eventNode: true);
+            look.animator = root.Get<Animator>();
+        }
+
+        /// <summary>An event checkpoint node: the gate's disc, one tier, and the point its chest model stands on.</summary>
+        public static void BuildEventCheckpoint(SceneObject root, Color open, Color active)
+        {
+            var look = root.Add<EventCheckpointButtonRenderer>();
+            Sprite("Shadow", root, FxArt.GLOW_PATH, new Color(0f, 0f, 0f, 0.5f), 0, new Vector3(0f, -0.12f, 0.05f), 2.4f);
+            Common(root, look, MapArt.GATE_PATH, LockedColor, 1);
+            var point = new SceneObject("ChestPoint", root.Transform);
+            point.Transform.LocalPosition = new Vector3(0f, 1.3f, -0.05f);
+            look.chestPoint = point.Transform;
+            root.Add<Animator>().Controller = Controller(open, active, LockedColor, 1, gate: false, eventNode: true);
+            look.animator = root.Get<Animator>();
+        }
+
         private static void BuildGate(SceneObject root)
         {
             var look = root.Add<PinGateButtonRenderer>();
@@ -180,9 +206,9 @@ namespace QuorCasual.Maps
             return track;
         }
 
-        private static AnimatorController Controller(Color open, Color active, Color closed, int tiers, bool gate)
+        private static AnimatorController Controller(Color open, Color active, Color closed, int tiers, bool gate, bool eventNode = false)
         {
-            var controller = new AnimatorController(gate ? "Gate Node" : "Level Node");
+            var controller = new AnimatorController(gate ? "Gate Node" : eventNode ? "Event Node" : "Level Node");
             foreach (var trigger in new[] { "Lock", "Unlock", "Active", "DirectActive", "Desactivate", "Purchasable" })
                 controller.AddParameter(trigger, AnimatorParameterType.Trigger);
             var none = active.WithAlpha(0f);
@@ -226,6 +252,19 @@ namespace QuorCasual.Maps
             layer.AddAnyStateTransition(purchasableState).When("Purchasable");
             unlockState.AddTransition(unlockedState).AtExitTime(1f);
             activeState.AddTransition(loopState).AtExitTime(1f);
+            if (eventNode)
+            {
+                // The coming-soon look of the level after the open dates, and the opened chest of a won checkpoint.
+                controller.AddParameter("NotAvailable", AnimatorParameterType.Trigger);
+                controller.AddParameter("Open", AnimatorParameterType.Trigger);
+                var notAvailable = new AnimationClip("NotAvailable", 0.25f).Add(DiscColor((0f, Color.Lerp(closed, open, 0.35f)))).Add(GlowColor((0f, none))).Add(Shown("Lock", false));
+                layer.AddAnyStateTransition(controller.AddState("NotAvailable", notAvailable)).When("NotAvailable");
+                var opened = new AnimationClip("Open", 0.5f).Add(DiscColor((0f, open))).Add(Shown("Lock", false))
+                    .Add(GlowColor((0f, GateOpenColor.WithAlpha(0.9f)), (0.5f, none)));
+                var openState = controller.AddState("Open", opened);
+                layer.AddAnyStateTransition(openState).When("Open");
+                openState.AddTransition(unlockedState).AtExitTime(1f);
+            }
 
             var stars = controller.AddLayer("Stars");
             AnimatorState? first = null;

@@ -365,7 +365,8 @@ namespace QuorCasual.Missions
             _focusedOnMission = false;
             MissionsPopupWindowLogic.OnFocusOnMission += HandleOnFocusOnMission;
             popup.FocusOnMission(missionId);
-            while (!_focusedOnMission) yield return null;
+            // A pop-up closed before its focus ended never reports it: the step ends with the pop-up.
+            while (!_focusedOnMission && IsShowingMissionsPopup()) yield return null;
             if (unlockInputAfterFocused) UnlockInput();
             popup.ExecuteEntryAnimationForMission(missionId);
             yield return null;
@@ -447,6 +448,7 @@ namespace QuorCasual.Missions
             _enteringBackground = true;
             windows.NavigateTo(WindowId.BackgroundPopup, null, NavigationActionPriority.ExecuteWhenReady);
             while (windows.IsAlive() && windows.GetActiveWindow(WindowId.BackgroundPopup) == null) yield return null;
+            yield return WaitUntilReady(windows);
             _enteringBackground = false;
         }
 
@@ -478,6 +480,7 @@ namespace QuorCasual.Missions
                 rewards = character.GetCurrentLevelRewards(),
             };
             UnlockInput();
+            yield return WaitUntilReady(windows);
             windows.NavigateTo(WindowId.CharacterProgressPopup, new WindowViewConfiguration(new List<object?> { info }), NavigationActionPriority.ExecuteIfReady);
             yield return StartRoutine(WaitWhileShowing(windows, WindowId.CharacterProgressPopup));
             _showingRewardXP = false;
@@ -493,12 +496,19 @@ namespace QuorCasual.Missions
             UnlockInput();
             var rewards = missions.ConvertMissionRewardsToRewardsSystem(character.GetCurrentLevelRewards(), QuorMemoryCard.CurrentMap);
             var title = EventsController.InEvent ? "event_reward" : "rewards_title";
+            yield return WaitUntilReady(windows);
             windows.NavigateTo(WindowId.RewardsPopup, new WindowViewConfiguration(new List<object?> { title, rewards }), NavigationActionPriority.ExecuteIfReady);
             OnCharacterRewardShowed?.Invoke(missionId);
             yield return StartRoutine(WaitWhileShowing(windows, WindowId.RewardsPopup));
             _showingReward = false;
             LockInput();
             yield return null;
+        }
+
+        /// <summary>Waits (up to 2 s) until the window manager takes requests that are dropped while it is busy.</summary>
+        private static IEnumerator WaitUntilReady(WindowManager windows)
+        {
+            for (var frames = 0; windows.IsAlive() && !windows.IsReady && frames < 120; frames++) yield return null;
         }
 
         /// <summary>Waits for the pop-up to show and then to go; one that never shows ends the wait when nothing is queued.</summary>

@@ -1,5 +1,4 @@
 using Quor.Engine.Objects;
-using QuorCasual.AppManager;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.RewardsSystem
@@ -28,25 +27,5 @@ namespace QuorCasual.RewardsSystem
         protected static void LaunchInitAsyncExecution() => InitAsyncExecution?.Invoke();
 
         protected static void LaunchFinishAsyncExecution() => FinishAsyncExecution?.Invoke();
-
-        /// <summary>Gives the reward, takes it out of the location and writes the save game.</summary>
-        protected static void GrantAndRemove(string location, Reward reward)
-        {
-            var manager = QuorManager.IsInstanceValid ? QuorManager.Instance : null;
-            manager?.rewardController?.GiveReward(reward);
-            SaveGame.QuorMemoryCard.Current?.inbox.RemoveReward(location, reward.name ?? "");
-            manager?.SaveGame(false);
-        }
-    }
-
-    /// <summary>The grant of any reward without a look of its own: granted and removed at once, then the object goes.</summary>
-    public sealed class GenericRewardBehaviour : RewardBehaviour
-    {
-        public override bool Execute(string location, Reward reward)
-        {
-            GrantAndRemove(location, reward);
-            SceneObject.Destroy();
-            return true;
-        }
     }
 }

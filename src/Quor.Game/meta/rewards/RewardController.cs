@@ -187,22 +187,16 @@ namespace QuorCasual.RewardsSystem
             OnRewardsCompleted?.Invoke();
         }
 
-        /// <summary>
-        /// The behaviour of the reward's template "Game/Items/&lt;name&gt;_Reward"; a name without a template of its
-        /// own is granted by the generic behaviour; a template that carries no behaviour leaves the reward waiting.
-        /// </summary>
+        /// <summary>The behaviour of the reward's template "Game/Items/&lt;name&gt;_Reward"; without one the reward stays in the inbox.</summary>
         private static RewardBehaviour? MakeBehaviour(Reward reward)
         {
             var path = TEMPLATE_PREFIX + reward.name + QuorManager.REWARDS_TYPE;
-            if (!string.IsNullOrEmpty(reward.name) && ResourceLibrary.Exists(path))
-            {
-                var made = ResourceLibrary.Instantiate(path);
-                if (made?.Get<RewardBehaviour>() is { } own) return own;
-                made?.Destroy();
-                global::Debug.LogWarning("[RewardController] " + path + " carries no reward behaviour: " + reward.name + " stays in the inbox");
-                return null;
-            }
-            return new SceneObject((reward.name ?? "") + QuorManager.REWARDS_TYPE).Add<GenericRewardBehaviour>();
+            if (string.IsNullOrEmpty(reward.name) || !ResourceLibrary.Exists(path)) return null;
+            var made = ResourceLibrary.Instantiate(path);
+            if (made?.Get<RewardBehaviour>() is { } own) return own;
+            made?.Destroy();
+            global::Debug.LogWarning("[RewardController] " + path + " carries no reward behaviour: " + reward.name + " stays in the inbox");
+            return null;
         }
 
         /// <summary>Grants every reward of every location without visuals, empties the locations and writes the save game.</summary>
@@ -216,11 +210,29 @@ namespace QuorCasual.RewardsSystem
                 if (rewards == null) continue;
                 foreach (var reward in rewards.Select(r => r.Clone()).ToList())
                 {
-                    GiveReward(reward);
+                    if (reward.family == nameof(FamilyRewards.Chest)) GiveChestContents(reward);
+                    else GiveReward(reward);
                     inbox.RemoveReward(location, reward.name ?? "");
                 }
             }
             Manager?.SaveGame(false);
+        }
+
+        /// <summary>A chest granted with nobody to show it: its drawn contents are given at once, so nothing won is lost.</summary>
+        private void GiveChestContents(Reward chest)
+        {
+            List<Reward>? drawn = null;
+            void Keep(string name, List<Reward> list) => drawn = list;
+            OnChestOpened += Keep;
+            try
+            {
+                GiveChest(chest);
+            }
+            finally
+            {
+                OnChestOpened -= Keep;
+            }
+            foreach (var reward in drawn ?? new List<Reward>()) GiveReward(reward);
         }
 
         public void SendParticleToTransform(float delayTime, float timeToReach, object? origin, object? middlePoint, object? destination) { }

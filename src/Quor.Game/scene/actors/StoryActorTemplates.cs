@@ -12,8 +12,9 @@ namespace QuorCasual.Game.WorldRepresentation.Characters.ActorsCoreMemory;
 
 /// <summary>
 /// The painted actors of the planet scenes beside the board, all built here: the robot KJ7 and Ulvo of the first
-/// planet's opening story, its two worms and the ship Brastavo. Each actor is a body sprite moved by its animator's
-/// clips; the worms' and the robot's reactions report their start and end upwards to the scene's controller.
+/// planet's opening story, its two worms and the ship Brastavo; Sovri and Zuffin crossing the desert, the sleepy
+/// robot, the pecking birds, the bar's patrons and their robot, and the patrolling robots. Each actor is a body
+/// sprite moved by its animator's clips; reactions that a scene controller counts or chains report upwards to it.
 /// </summary>
 public static class StoryActorTemplates
 {
@@ -21,6 +22,24 @@ public static class StoryActorTemplates
     public const string ULVO = "story-ulvo";
     public const string WORM = "story-worm";
     public const string BRASTAVO = "story-brastavo";
+    public const string SOVRI = "story-sovri";
+    public const string ZUFFIN = "story-zuffin";
+    public const string SLEEPY_KJ7 = "story-sleepy-kj7";
+    public const string PECKERS = "story-peckers";
+    public const string BAR_KJ7 = "story-bar-kj7";
+    public const string TAVRIK = "story-tavrik";
+    public const string TOBEK = "story-tobek";
+    public const string BRENNOC = "story-brennoc";
+    public const string PATROLLER = "story-patroller";
+    public const string SOVRI_BUNDLE = "characters/sovri";
+    public const string ZUFFIN_BUNDLE = "characters/zuffin";
+    public const string PECKERS_BUNDLE = "characters/pyxa";
+    public const string PATRONS_BUNDLE = "characters/grondel";
+    public const string PATROL_BUNDLE = "characters/brontel";
+    public const string SLEEP_TRIGGER = "Sleep";
+    public const string WAKE_TRIGGER = "WakeUp";
+    public const float WALK_SECONDS = 1f;
+    public const float PATRON_WALK_SECONDS = 4f;
     public const string KJ7_BUNDLE = "characters/kj7";
     public const string ULVO_BUNDLE = "characters/ulvo";
     public const string WORM_BUNDLE = "characters/worm";
@@ -36,7 +55,19 @@ public static class StoryActorTemplates
         Register(ULVO, o => BuildActor(o, GameArt.RobotPath("Helper"), ROBOT_SCALE * 0.9f, UlvoController()));
         Register(WORM, o => BuildActor(o, MechanicsArt.WORM_HEAD, WORM_SCALE, WormController()));
         Register(BRASTAVO, BuildBrastavo);
+        Register(SOVRI, o => BuildActor(o, GameArt.RobotPath("Scout"), ROBOT_SCALE, SovriController()));
+        Register(ZUFFIN, o => BuildActor(o, GameArt.RobotPath("Zuffin"), ROBOT_SCALE * 0.9f, IdleOnly("Story Zuffin", ROBOT_SCALE * 0.9f)));
+        Register(SLEEPY_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, SleepyController(), "Win"));
+        Register(PECKERS, o => BuildActor(o, CreatureArt.Path(CreatureArt.PYXA), 0.55f, PeckersController()));
+        Register(BAR_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, DodgeController(), "Win"));
+        Register(TAVRIK, o => BuildActor(o, CreatureArt.Path(CreatureArt.GRONDEL), 0.6f, PatronController("Tavrik", nameof(Layout.Velmoran.VelmoranBarWalkingController.TavrikWalked))));
+        Register(TOBEK, o => BuildActor(o, CreatureArt.Path(CreatureArt.MURLO), 0.6f, PatronController("Tobek", nameof(Layout.Velmoran.VelmoranBarWalkingController.TobekWalked))));
+        Register(BRENNOC, o => BuildActor(o, CreatureArt.Path(CreatureArt.SKREVVIT), 0.6f, PatronController("Brennoc", nameof(Layout.Velmoran.VelmoranBarWalkingController.BrennocWalked))));
+        Register(PATROLLER, o => BuildActor(o, GameArt.RobotPath("Helper"), ROBOT_SCALE * 0.9f, PatrolController(), "Win"));
     }
+
+    /// <summary>The receiver of the patrolling robots' end-of-patrol message, found by name.</summary>
+    public const string PATROL_RECEIVER = "Patrol Scene";
 
     private static void Register(string path, Action<SceneObject> build)
     {
@@ -51,15 +82,15 @@ public static class StoryActorTemplates
         return body;
     }
 
-    private static void BuildActor(SceneObject root, string sprite, float scale, AnimatorController controller)
+    private static void BuildActor(SceneObject root, string sprite, float scale, AnimatorController controller, string winTrigger = "")
     {
         Body(root, sprite, scale);
         var animator = root.Add<Animator>();
         animator.Controller = controller;
         var actor = root.Add<WinPercentageActorController>();
         actor.myAnimator = animator;
-        // The scene decides when its actors celebrate.
-        actor.onWinTrigger = "";
+        // Unless it is given a trigger, the scene decides when the actor celebrates.
+        actor.onWinTrigger = winTrigger;
     }
 
     private static TransformTrack Track(TransformChannel channel) => new(channel) { Path = "Body" };
@@ -99,18 +130,19 @@ public static class StoryActorTemplates
             .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.1f, new Vector3(ROBOT_SCALE * 1.1f, ROBOT_SCALE * 0.85f, 1)).Key(0.3f, s).Key(1.4f, s));
     }
 
-    /// <summary>KJ7: it bobs; greets on "Enter" and "Exit"; jumps aside from a worm on "ScareLeft" and "ScareRight"; is knocked about on "Attack"; dances on "Win".</summary>
+    /// <summary>KJ7: it bobs; hops on "Enter", "Exit" and "Action"; jumps aside from a worm on "ScareLeft" and "ScareRight"; is knocked about on "Attack"; dances on "Win".</summary>
     private static AnimatorController Kj7Controller()
     {
         var s = new Vector3(ROBOT_SCALE);
         var controller = new AnimatorController("Story KJ7");
-        foreach (var t in new[] { "Enter", "Exit", "ScareLeft", "ScareRight", "Attack", "Win" }) controller.AddParameter(t, AnimatorParameterType.Trigger);
+        foreach (var t in new[] { "Enter", "Exit", "Action", "ScareLeft", "ScareRight", "Attack", "Win" }) controller.AddParameter(t, AnimatorParameterType.Trigger);
         var idle = controller.AddState(IDLE, Bob(ROBOT_SCALE));
         AnimationClip Greet(string name) => new AnimationClip(name, 0.8f)
             .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.3f, Up(0.5f)).Key(0.6f, Vector3.Zero).Key(0.8f, Vector3.Zero))
             .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.6f, s).Key(0.68f, new Vector3(ROBOT_SCALE * 1.1f, ROBOT_SCALE * 0.9f, 1)).Key(0.8f, s));
         Once(controller, idle, Greet("Enter"), "Enter");
         Once(controller, idle, Greet("Exit"), "Exit");
+        Once(controller, idle, Greet("Action"), "Action");
         Reports(Once(controller, idle, Scare("ScareLeft", -1f), "ScareLeft"), nameof(WormScaresController.OnMekkanAnimationStarted), nameof(WormScaresController.OnMekkanAnimationEnded));
         Reports(Once(controller, idle, Scare("ScareRight", 1f), "ScareRight"), nameof(WormScaresController.OnMekkanAnimationStarted), nameof(WormScaresController.OnMekkanAnimationEnded));
         var hit = new AnimationClip("Attack", 1.6f)
@@ -181,6 +213,149 @@ public static class StoryActorTemplates
             // A rise asked for with the action is spent by it.
             state.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnExitState, action = DirectorAction.DirectorActionType.ResetTrigger, actionName = "Up" });
         }
+        return controller;
+    }
+
+    private static AnimatorController IdleOnly(string name, float scale)
+    {
+        var controller = new AnimatorController(name);
+        controller.AddState(IDLE, Bob(scale));
+        return controller;
+    }
+
+    private static AnimationClip Walking(float scale) => new AnimationClip("Walking", 0.5f, loop: true)
+        .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.25f, Up(0.12f)).Key(0.5f, Vector3.Zero))
+        .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(-4f)).Key(0.25f, Tilt(4f)).Key(0.5f, Tilt(-4f)))
+        .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(scale)).Key(0.5f, new Vector3(scale)));
+
+    private static AnimationClip Shiver(string name, float seconds) => new AnimationClip(name, seconds)
+        .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(seconds * 0.2f, new Vector3(-0.15f, 0, 0)).Key(seconds * 0.4f, new Vector3(0.15f, 0, 0))
+            .Key(seconds * 0.6f, new Vector3(-0.1f, 0, 0)).Key(seconds, Vector3.Zero))
+        .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(seconds * 0.3f, Tilt(12f)).Key(seconds * 0.6f, Tilt(-8f)).Key(seconds, Vector3.Zero));
+
+    private static AnimationClip Dance() => new AnimationClip("Win", 1f, loop: true)
+        .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.4f, Up(1f)).Key(0.8f, Vector3.Zero).Key(1f, Vector3.Zero))
+        .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.8f, new Vector3(0, 360, 0)));
+
+    /// <summary>Sovri: "Walk" (a boolean) walks on the spot while the scene moves her; "Hit" shakes her; "LightsOn" hops; "Win" dances.</summary>
+    private static AnimatorController SovriController()
+    {
+        var controller = new AnimatorController("Story Sovri");
+        controller.AddParameter(Layout.Orvessa.OrvessaCrossingDesertController.WALK_BOOL, AnimatorParameterType.Bool);
+        foreach (var t in new[] { "Hit", "LightsOn", "Win" }) controller.AddParameter(t, AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(ROBOT_SCALE));
+        var walk = controller.AddState("Walking", Walking(ROBOT_SCALE));
+        idle.AddTransition(walk).When(Layout.Orvessa.OrvessaCrossingDesertController.WALK_BOOL).WithDuration(0.1f);
+        walk.AddTransition(idle).When(Layout.Orvessa.OrvessaCrossingDesertController.WALK_BOOL, ConditionMode.IfNot).WithDuration(0.1f);
+        Once(controller, idle, Shiver("Hit", 0.9f), "Hit");
+        Once(controller, idle, new AnimationClip("LightsOn", 0.8f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.3f, Up(0.6f)).Key(0.8f, Vector3.Zero)), "LightsOn");
+        var win = controller.AddState("Win", Dance());
+        controller.BaseLayer.AddAnyStateTransition(win).When("Win").WithDuration(0.1f);
+        return controller;
+    }
+
+    /// <summary>The sleepy robot: "Sleep" slumps it into a doze that breathes slowly, "WakeUp" jolts it awake.</summary>
+    private static AnimatorController SleepyController()
+    {
+        var controller = new AnimatorController("Story Sleepy KJ7");
+        controller.AddParameter(SLEEP_TRIGGER, AnimatorParameterType.Trigger);
+        controller.AddParameter(WAKE_TRIGGER, AnimatorParameterType.Trigger);
+        controller.AddParameter("Win", AnimatorParameterType.Trigger);
+        var awake = controller.AddState(IDLE, Bob(ROBOT_SCALE));
+        var slump = new Vector3(ROBOT_SCALE * 1.04f, ROBOT_SCALE * 0.9f, 1);
+        var asleep = controller.AddState("Asleep", new AnimationClip("Asleep", 3f, loop: true)
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(14f)).Key(1.5f, Tilt(16f)).Key(3f, Tilt(14f)))
+            .Add(Track(TransformChannel.LocalScale).Key(0f, slump).Key(1.5f, new Vector3(ROBOT_SCALE * 1.02f, ROBOT_SCALE * 0.94f, 1)).Key(3f, slump))
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(3f, Vector3.Zero)));
+        var jolt = controller.AddState("WakeUp", new AnimationClip("WakeUp", 0.6f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.2f, Up(0.5f)).Key(0.6f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(14f)).Key(0.2f, Tilt(-6f)).Key(0.6f, Vector3.Zero)));
+        awake.AddTransition(asleep).When(SLEEP_TRIGGER).WithDuration(0.4f);
+        asleep.AddTransition(jolt).When(WAKE_TRIGGER).WithDuration(0.05f);
+        jolt.AddTransition(awake).AtExitTime(1f).WithDuration(0.1f);
+        var win = controller.AddState("Win", Dance());
+        controller.BaseLayer.AddAnyStateTransition(win).When("Win").WithDuration(0.1f);
+        return controller;
+    }
+
+    /// <summary>A flock of birds: "Enter" makes it hop in, peck three times and hop away, then report its end upwards.</summary>
+    private static AnimatorController PeckersController()
+    {
+        const float s = 0.55f;
+        var controller = new AnimatorController("Story Peckers");
+        controller.AddParameter(PeckersKJ7Controller.ENTER_TRIGGER, AnimatorParameterType.Trigger);
+        var gone = new Vector3(0, 0, 0);
+        var hidden = controller.AddState("Away", new AnimationClip("Away", 1f, loop: true)
+            .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(s, 0, 1)).Key(1f, new Vector3(s, 0, 1))));
+        var peck = new AnimationClip("Peck", 3f)
+            .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(s, 0, 1)).Key(0.3f, new Vector3(s)).Key(2.7f, new Vector3(s)).Key(3f, new Vector3(s, 0, 1)))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.6f, Vector3.Zero).Key(0.8f, Tilt(30f)).Key(1f, Vector3.Zero).Key(1.3f, Tilt(30f))
+                .Key(1.5f, Vector3.Zero).Key(1.8f, Tilt(30f)).Key(2f, Vector3.Zero).Key(3f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, gone).Key(0.3f, Up(0.3f)).Key(0.5f, Vector3.Zero).Key(2.5f, Vector3.Zero).Key(2.7f, Up(0.3f)).Key(3f, gone));
+        var peckState = controller.AddState("Peck", peck);
+        hidden.AddTransition(peckState).When(PeckersKJ7Controller.ENTER_TRIGGER);
+        peckState.AddTransition(hidden).AtExitTime(1f);
+        peckState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnExitState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = nameof(PeckersKJ7Controller.EndedPeckers) });
+        return controller;
+    }
+
+    /// <summary>The bar's robot: it ducks aside on "DodgeLeft" and "DodgeRight".</summary>
+    private static AnimatorController DodgeController()
+    {
+        var controller = new AnimatorController("Story Bar KJ7");
+        foreach (var t in new[] { Layout.Velmoran.VelmoranBarWalkingController.DODGE_LEFT_TRIGGER, Layout.Velmoran.VelmoranBarWalkingController.DODGE_RIGHT_TRIGGER, "Win" })
+            controller.AddParameter(t, AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(ROBOT_SCALE));
+        AnimationClip Dodge(string name, float side) => new AnimationClip(name, 1.2f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.25f, new Vector3(side * 0.6f, 0.2f, 0)).Key(0.8f, new Vector3(side * 0.6f, 0, 0)).Key(1.2f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.25f, Tilt(-side * 15f)).Key(0.8f, Tilt(-side * 8f)).Key(1.2f, Vector3.Zero));
+        Once(controller, idle, Dodge(Layout.Velmoran.VelmoranBarWalkingController.DODGE_LEFT_TRIGGER, -1f), Layout.Velmoran.VelmoranBarWalkingController.DODGE_LEFT_TRIGGER);
+        Once(controller, idle, Dodge(Layout.Velmoran.VelmoranBarWalkingController.DODGE_RIGHT_TRIGGER, 1f), Layout.Velmoran.VelmoranBarWalkingController.DODGE_RIGHT_TRIGGER);
+        var win = controller.AddState("Win", Dance());
+        controller.BaseLayer.AddAnyStateTransition(win).When("Win").WithDuration(0.1f);
+        return controller;
+    }
+
+    /// <summary>A patron of the bar: "Walk" takes it past the robot and back, then reports its walk's end upwards.</summary>
+    private static AnimatorController PatronController(string name, string walkedMessage)
+    {
+        const float s = 0.6f;
+        var controller = new AnimatorController("Story " + name);
+        controller.AddParameter(Layout.Velmoran.VelmoranBarWalkingController.WALK_TRIGGER, AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(s));
+        var far = new Vector3(-3.4f, 0, 0);
+        var walk = new AnimationClip("Walk", PATRON_WALK_SECONDS)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(PATRON_WALK_SECONDS * 0.45f, far).Key(PATRON_WALK_SECONDS * 0.55f, far).Key(PATRON_WALK_SECONDS, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(-5f)).Key(PATRON_WALK_SECONDS * 0.25f, Tilt(5f)).Key(PATRON_WALK_SECONDS * 0.5f, new Vector3(0, 180, 0))
+                .Key(PATRON_WALK_SECONDS * 0.75f, new Vector3(0, 180, 5)).Key(PATRON_WALK_SECONDS, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(s)).Key(PATRON_WALK_SECONDS, new Vector3(s)));
+        var walkState = Once(controller, idle, walk, Layout.Velmoran.VelmoranBarWalkingController.WALK_TRIGGER);
+        walkState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnExitState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = walkedMessage });
+        return controller;
+    }
+
+    /// <summary>A patrolling robot: "Patrol" walks it out and back, then it tells the patrol scene (by name) that its round is done.</summary>
+    private static AnimatorController PatrolController()
+    {
+        const float s = ROBOT_SCALE * 0.9f;
+        var controller = new AnimatorController("Story Patroller");
+        controller.AddParameter(Layout.Korvath.ActorsPatrolingController.PATROL_TRIGGER, AnimatorParameterType.Trigger);
+        controller.AddParameter("Win", AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(s));
+        var out_ = new Vector3(1.6f, 0, 0);
+        var round = new AnimationClip("Patrol", 4f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(1.8f, out_).Key(2.2f, out_).Key(4f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(1.8f, Vector3.Zero).Key(2.2f, new Vector3(0, 180, 0)).Key(3.9f, new Vector3(0, 180, 0)).Key(4f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(s)).Key(4f, new Vector3(s)));
+        var patrol = Once(controller, idle, round, Layout.Korvath.ActorsPatrolingController.PATROL_TRIGGER);
+        patrol.AddBehaviour(() => new DirectorAction
+        {
+            onEvent = DirectorAction.OnEvent.OnExitState, action = DirectorAction.DirectorActionType.SendMessageWithSender, receiverName = PATROL_RECEIVER,
+            actionName = nameof(Layout.Korvath.ActorsPatrolingController.StartOtherPatrol),
+        });
+        var win = controller.AddState("Win", Dance());
+        controller.BaseLayer.AddAnyStateTransition(win).When("Win").WithDuration(0.1f);
         return controller;
     }
 

@@ -154,6 +154,7 @@ public static class WorldLayouts
             loader.overwriteLayer = true;
         }
         ActorTemplates.PlaceInLayout(root, chapter.Template);
+        PlanetScenes.AddTo(root, layout, chapter.Template);
         if (chapter.Runner is { } runner) RunnerLayout.AddTo(root, layout, runner.Chapter, runner.Levels);
     }
 

@@ -91,12 +91,17 @@ public static class LevelWindows
 
     private static AtlasLoader? Atlas => QuorManager.IsInstanceValid ? QuorManager.Instance?.atlasLoader : null;
 
-    /// <summary>The UI sprite the configuration names for a reward; none when it names none.</summary>
-    public static Sprite? RewardSprite(string? rewardName)
+    /// <summary>
+    /// The UI sprite the configuration names for a reward, in its black-and-white ("_BN") look when
+    /// <paramref name="locked"/>; none when the configuration names none.
+    /// </summary>
+    public static Sprite? RewardSprite(string? rewardName, bool locked = false)
     {
         var settings = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.settings : null;
-        var spriteName = rewardName == null || settings == null ? "" : settings.GetSpriteNameFromKey(rewardName);
-        return spriteName.Length == 0 ? null : Atlas?.GetUISpriteFromAtlas(spriteName) ?? GameArt.GetByName(spriteName);
+        var spriteName = rewardName == null || settings == null ? "" : AtlasLoader.CleanSpriteName(settings.GetSpriteNameFromKey(rewardName));
+        if (spriteName.Length == 0) return null;
+        if (locked) spriteName += QuorManager.BLACK_AND_WHITE_ICONS;
+        return Atlas?.GetUISpriteFromAtlas(spriteName) ?? GameArt.GetByName(spriteName);
     }
 
     public static Sprite? GameSprite(string name) => Atlas?.GetGameSpriteFromAtlas(name) ?? GameArt.GetByName(name);

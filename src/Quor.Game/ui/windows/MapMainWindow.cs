@@ -39,6 +39,7 @@ namespace QuorCasual.UI.Windows
         public GemsUIController? gemsUiController;
         public MemoryShardUIController? memoryShardUiController;
         public Button? albumButton;
+        public AlbumUIController? albumUIController;
         public Button? backButton, optionsButton;
         public RectTransform? promotionButtonTransform;
         public Label[] motivatorText = Array.Empty<Label>();
@@ -70,9 +71,18 @@ namespace QuorCasual.UI.Windows
             UpdateAlbumNotification();
         }
 
+        public QuorCasual.Events.TimerEventUIController? timerEvent;
+
+        /// <summary>Inside an event the countdown shows; on a planet map it stays hidden.</summary>
         public override void StaticConfigure()
         {
-            // The event timer belongs to events, which are never played here.
+            if (timerEvent == null) return;
+            if (EventsController.InEvent)
+            {
+                timerEvent.UpdateCounterText();
+                timerEvent.SetActive(true);
+            }
+            else timerEvent.SetActive(false);
         }
 
         public void UpdateUI()
@@ -84,7 +94,7 @@ namespace QuorCasual.UI.Windows
             UpdateMissionsInfo();
         }
 
-        public void UpdateAlbumNotification() { }
+        public void UpdateAlbumNotification() => albumUIController?.UpdateNotification();
 
         public void UpdateMissionsInfo()
         {
@@ -355,7 +365,8 @@ namespace QuorCasual.UI.Windows
             view.memoryShardUiController = StoreWindows.SoftCoinsCounter(top.SceneObject, new Vector2(-10f, 0), logic.MemoryShardsButton);
             view.gemsUiController = StoreWindows.GemsCounter(top.SceneObject, new Vector2(210f, 0));
             view.optionsButton = WindowViews.IconButton(top.SceneObject, "Options", "Settings", new Vector2(420, 0), 120, logic.OpenOptionsWindow);
-            view.albumButton = WindowViews.IconButton(content, "Album", "Star", new Vector2(-430, 690), 120, logic.OpenAlbumWindow);
+            view.albumUIController = Album.AlbumTemplates.AlbumButton(content, new Vector2(-430, 690), 120, logic.OpenAlbumWindow);
+            view.albumButton = view.albumUIController.albumButton;
 
             var missions = WindowViews.Button(content, "Missions", "map_missions", new Vector2(380, -820), new Vector2(260, 120), "Orange", logic.MissionsButton);
             view.missionsButton = missions.SceneObject;
@@ -366,6 +377,14 @@ namespace QuorCasual.UI.Windows
             view.missionsButtonNotificationsCountText = WindowViews.Written(badge.SceneObject, "Count", 40, Vector2.Zero, 70);
             badge.SceneObject.SetActive(false);
             view.ShowMissionsButton(false);
+
+            var timer = WindowViews.Sliced("Event Timer", content, "Sprites/UI/PanelLight", new Vector2(0, 690), new Vector2(440, 100));
+            timer.RaycastTarget = false;
+            view.timerEvent = content.Add<QuorCasual.Events.TimerEventUIController>();
+            view.timerEvent.panel = timer.SceneObject;
+            view.timerEvent.counter = WindowViews.Written(timer.SceneObject, "Counter", 44, Vector2.Zero, 420);
+            view.timerEvent.counter.Color = new Color(0.1f, 0.15f, 0.35f);
+            timer.SceneObject.SetActive(false);
 
             var promotions = RectTransform.Create("Promotions", content.Transform);
             promotions.AnchoredPosition = new Vector2(-430, 300);

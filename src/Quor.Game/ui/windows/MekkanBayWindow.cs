@@ -120,6 +120,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
     public SceneObject? commingSoon;
     public Button? optionsButton;
     public SceneObject? albumButton;
+    public AlbumUIController? albumUIController;
     public Label? lockedChapterInfoRich;
     public Label? lockedChapterInfoPlain;
     public string lockedChapterInfoText = "hub_locked_chapter";
@@ -211,6 +212,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
     {
         var hub = Hub;
         if (hub == null || isMinimalist) return;
+        albumUIController?.UpdateNotification();
         ConfigureByMekkanBayFSMState();
         if (IsMapActive() || !hub.IsFsmInMekkanBayState()) return;
         UpdateSelection(hub);
@@ -423,7 +425,8 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         options.StretchToParent();
         view.optionsTransform = options.SceneObject;
         view.optionsButton = WindowViews.IconButton(options.SceneObject, "Options", "Settings", new Vector2(410, 700), 130, logic.OpenOptionsWindow);
-        view.albumButton = WindowViews.IconButton(content, "Album", "Star", new Vector2(-410, 700), 130, logic.OpenAlbumWindow).SceneObject;
+        view.albumUIController = Album.AlbumTemplates.AlbumButton(content, new Vector2(-410, 700), 130, logic.OpenAlbumWindow);
+        view.albumButton = view.albumUIController.SceneObject;
 
         var nameArea = RectTransform.Create("Memory Name", content.Transform);
         nameArea.AnchoredPosition = new Vector2(0, 560);
@@ -488,6 +491,11 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         view.downloadWifiText = WindowViews.Text(goArea.SceneObject, "Download Wifi Notice", "hub_download_wifi", 36, new Vector2(0, -100), 800);
         view.downloadText.SceneObject.SetActive(false);
         view.downloadWifiText.SceneObject.SetActive(false);
+        var eventHolder = RectTransform.Create("Event", nameArea.Transform);
+        eventHolder.AnchoredPosition = new Vector2(0, 140);
+        var goToEvent = eventHolder.SceneObject.Add<QuorCasual.Events.UIGoToEventButton>();
+        var eventButton = WindowViews.Button(eventHolder.SceneObject, "Go To Event", "event_go", Vector2.Zero, new Vector2(520, 110), "Red", goToEvent.GoToEvent);
+        eventHolder.SceneObject.Add<QuorCasual.Events.ShownWhileEventChosen>().target = eventButton.SceneObject;
 
         var banners = RectTransform.Create("Banners", content.Transform);
         view.bannerTransform = banners.SceneObject;

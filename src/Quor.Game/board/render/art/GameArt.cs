@@ -199,6 +199,7 @@ public static class GameArt
         BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));
         MechanicsArt.AddEntries((path, name, w, h, paint, ppu) => Add(path, name, w, h, paint, GAME_ATLAS, ppu));
         MissionArt.AddEntries((path, name, w, h, paint, ppu) => Add(path, name, w, h, paint, GAME_ATLAS, ppu));
+        AlbumArt.AddEntries((path, name, w, h, paint) => Add(path, name, w, h, paint, UI_ATLAS));
         // Grid lines: a white strip one unit high with its pivot at the bottom middle, in the game atlas so the
         // lines are drawn in the same batch as the cells around them.
         Add("Sprites/Board/White", "board_white", 4, 4, p => p.Clear(Quor.Engine.Maths.Color.White), GAME_ATLAS, 4f, pivot: new Vector2(0.5f, 0f));
@@ -264,6 +265,7 @@ public static class GameArt
             Add("Sprites/UI/Gems/" + color, color, 64, 64, p => GemArt.PaintGem(p, color), UI_ATLAS);
         foreach (var powerUp in PowerUpArt.Names.Concat(PowerUpArt.RobotNames))
             Add(PowerUpArt.PicturePath(powerUp), "powerup_" + powerUp.ToLowerInvariant(), PowerUpArt.SIZE, PowerUpArt.SIZE, p => PowerUpArt.Paint(p, powerUp), UI_ATLAS);
+        RewardArt.AddEntries((path, name, w, h, paint) => Add(path, name, w, h, paint, UI_ATLAS));
 
         foreach (var world in WorldArt.Looks)
         {

@@ -70,14 +70,18 @@ public class KorvathArrivingController : Component
     public const string END_TRIGGER = "End";
 
     public Animator? myAnimator;
+    private bool awake;
     private bool levelLoadedSubscribed;
     private bool winSubscribed;
 
     static KorvathArrivingController() =>
         MethodRegistry.Register<KorvathArrivingController>(nameof(ExitBrastovaAnimation), static c => c.ExitBrastovaAnimation());
 
-    protected override void OnCreate()
+    /// <summary>The start-up runs when the scene first becomes active: a level's scene switched off stays out of its level.</summary>
+    protected override void OnEnable()
     {
+        if (awake) return;
+        awake = true;
         try
         {
             if (BoardEngineLinks.Logic is { isMatch3EngineInitialized: true }) Initialise();
@@ -100,8 +104,10 @@ public class KorvathArrivingController : Component
         Initialise();
     }
 
+    /// <summary>Marks the level for the custom exit (so the win pop-up leaves the way out to this scene) and starts following the goals.</summary>
     private void Initialise()
     {
+        if (QuorGame.IsInstanceValid) QuorGame.Instance?.SetCustomExit();
         if (!winSubscribed) WinPanelWindowLogic.OnWinCustom += HandleOnWinCustom;
         winSubscribed = true;
         Get<KorvathArrivingWinPercentageReactor>()?.InitComponent();

@@ -48,6 +48,7 @@ public class OrvessaCrossingDesertController : Component
     public float speed = 1f;
     public float startTime;
     private Transform? sovri;
+    private bool awake;
     private bool subscribed;
     private bool regrowthSubscribed;
 
@@ -57,8 +58,11 @@ public class OrvessaCrossingDesertController : Component
     /// <summary>The length of one walk cycle in seconds.</summary>
     public float CycleLength => walkAnimation?.Length ?? 0f;
 
-    protected override void OnCreate()
+    /// <summary>The start-up runs when the scene first becomes active: a level's scene switched off stays silent.</summary>
+    protected override void OnEnable()
     {
+        if (awake) return;
+        awake = true;
         loadSovri = HandleOnSovriLoaded;
         loadZuffin = HandleOnZuffinLoaded;
         if (sovriLoader != null) sovriLoader.OnLoadedActor += loadSovri;
@@ -73,6 +77,7 @@ public class OrvessaCrossingDesertController : Component
 
     protected override void OnDestroy()
     {
+        if (!awake) return;
         if (sovriLoader != null && loadSovri != null) sovriLoader.OnLoadedActor -= loadSovri;
         if (zuffinLoader != null && loadZuffin != null) zuffinLoader.OnLoadedActor -= loadZuffin;
         AudioEventsBroadcaster.SendAudioEvent(stopWindAudioEvent, EventOption.PLAY, null);

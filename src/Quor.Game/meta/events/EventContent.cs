@@ -1,0 +1,152 @@
+using System.Numerics;
+using Quor.Engine.Animation;
+using Quor.Engine.Assets;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Engine.UI;
+using QuorCasual.Art;
+using QuorCasual.Maps;
+using QuorCasual.UI;
+using QuorCasual.UI.Windows;
+
+namespace QuorCasual.Events;
+
+/// <summary>
+/// The built-in event bundles: for each built-in event its node visuals, node label, rules and try-again contents,
+/// path lines, pictures and the map object ("events/" + name), its promotion elements ("promotions/" + name), and
+/// the map models of the built-in chests ("chests/wooden", "chests/alloy").
+/// </summary>
+public static class EventContent
+{
+    /// <summary>The built-in events and the painted look of each.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Looks = new Dictionary<string, string> { ["Scrapstorm"] = "Chapter4" };
+
+    public const string TEASER_BANNER = "ScrapstormTeaserBanner";
+    public const string MAP_BUTTON = "ScrapstormMapButton";
+
+    public static readonly Color NodeOpenColor = new(1f, 0.62f, 0.25f);
+    public static readonly Color NodeActiveColor = new(1f, 0.85f, 0.45f);
+
+    public static readonly Color[] StateColors =
+    {
+        new(0.35f, 0.8f, 0.45f), // Done
+        new(1f, 0.7f, 0.3f), // Unlocked
+        new(0.9f, 0.3f, 0.3f), // Failed
+        new(0.4f, 0.44f, 0.55f), // Locked
+    };
+
+    public static void EnsureRegistered()
+    {
+        foreach (var (name, look) in Looks)
+        {
+            var bundle = EventSceneManager.BUNDLE_PREFIX + name.ToLowerInvariant();
+            if (ResourceLibrary.Exists(EventBundles.BuiltInPath(bundle, EventSceneManager.EVENT_MAIN_PREFAB))) continue;
+            MapNodeTemplates.EnsureRegistered();
+            Register(bundle, EventSceneManager.EVENT_NODE_MAP, root => MapNodeTemplates.BuildEventLevel(root, NodeOpenColor, NodeActiveColor));
+            Register(bundle, EventSceneManager.EVENT_NODE_MAP_CHECKPOINT, root => MapNodeTemplates.BuildEventCheckpoint(root, NodeOpenColor, NodeActiveColor));
+            Register(bundle, EventSceneManager.EVENT_NODE_UI, BuildNodeLabel);
+            Register(bundle, EventSceneManager.EVENT_RULES_CONTENT, root => BuildNotice<EventRulesFacade>(root, "event_rules_title", "event_rules_text", f => f.PlayButton));
+            Register(bundle, EventSceneManager.EVENT_TRYAGAIN_CONTENT, root => BuildNotice<EventTryAgainFacade>(root, "event_tryagain_title", "event_tryagain_text", f => f.PlayButton));
+            ResourceLibrary.Register(EventBundles.BuiltInPath(bundle, EventSceneManager.EVENT_LINE_RENDERER_ON), MapNodeTemplates.Template(MapNodeTemplates.LINE_ON));
+            ResourceLibrary.Register(EventBundles.BuiltInPath(bundle, EventSceneManager.EVENT_LINE_RENDERER_OFF), MapNodeTemplates.Template(MapNodeTemplates.LINE_OFF));
+            if (GameArt.Get(GameArt.BackgroundPath(look)) is { } picture)
+            {
+                ResourceLibrary.Register(EventBundles.BuiltInPath(bundle, EventSceneManager.EVENT_COMINGSOON_IMAGE), picture);
+                ResourceLibrary.Register(EventBundles.BuiltInPath(bundle, EventSceneManager.EVENT_UNLOCKED_IMAGE), picture);
+            }
+            var chapter = name;
+            Register(bundle, EventSceneManager.EVENT_MAIN_PREFAB, root => MapScenes.BuildMap(chapter, root.Transform, true));
+        }
+        foreach (var (chestBundle, chest, color) in new[] { ("chests/wooden", "WoodenChest", new Color(0.78f, 0.55f, 0.3f)), ("chests/alloy", "AlloyChest", new Color(0.7f, 0.8f, 0.95f)) })
+            if (!ResourceLibrary.Exists(EventBundles.BuiltInPath(chestBundle, chest + EventSceneManager.MAP_REWARD_SUFFIX)))
+                Register(chestBundle, chest + EventSceneManager.MAP_REWARD_SUFFIX, root => BuildChestModel(root, color));
+    }
+
+    private static void Register(string bundle, string asset, Action<SceneObject> build) =>
+        ResourceLibrary.Register(EventBundles.BuiltInPath(bundle, asset), new ObjectTemplate(asset, build));
+
+    /// <summary>A node label: four looks (done, next, failed, locked) each with the number, and a pulse per state name.</summary>
+    private static void BuildNodeLabel(SceneObject root)
+    {
+        var rect = root.Get<RectTransform>() ?? root.Add<RectTransform>();
+        rect.SizeDelta = new Vector2(90, 90);
+        var label = root.Add<EventNodeUIController>();
+        var layout = root.Add<LayoutElement>();
+        layout.MinWidth = 90;
+        layout.MinHeight = 90;
+        label.layoutElement = layout;
+        foreach (var state in Enum.GetValues<EventNodeState>())
+        {
+            var look = WindowViews.Sliced(state.ToString(), root, GameArt.ButtonPath("Blue"), Vector2.Zero, new Vector2(90, 90));
+            look.RectTransform.StretchToParent();
+            look.Color = StateColors[(int)state];
+            look.RaycastTarget = false;
+            var number = WindowViews.Written(look.SceneObject, "Number", 46, Vector2.Zero, 90);
+            number.RaycastTarget = false;
+            label.states.Add(look.SceneObject);
+            label.texts.Add(number);
+            look.SceneObject.SetActive(false);
+        }
+        var controller = new AnimatorController("Event Node Label");
+        var idle = controller.AddState("Idle");
+        controller.BaseLayer.DefaultState = idle;
+        foreach (var state in Enum.GetValues<EventNodeState>())
+        {
+            controller.AddParameter(state.ToString(), AnimatorParameterType.Trigger);
+            var pulse = new AnimationClip(state.ToString(), 0.5f)
+                .Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.One).Key(0.25f, new Vector3(1.25f, 1.25f, 1f)).Key(0.5f, Vector3.One));
+            var s = controller.AddState(state.ToString(), pulse);
+            controller.BaseLayer.AddAnyStateTransition(s).When(state.ToString());
+            s.AddTransition(idle).AtExitTime(1f);
+        }
+        var animator = root.Add<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = controller;
+        label.animator = animator;
+    }
+
+    /// <summary>The body of a rules or try-again pop-up: a title, a text and a play button that closes the pop-up through its facade.</summary>
+    private static void BuildNotice<TFacade>(SceneObject root, string title, string text, Func<TFacade, Action> play) where TFacade : Component, new()
+    {
+        var rect = root.Get<RectTransform>() ?? root.Add<RectTransform>();
+        rect.SizeDelta = new Vector2(820, 900);
+        var facade = root.Add<TFacade>();
+        WindowViews.Text(root, "Title", title, 66, new Vector2(0, 360), 760).Color = WindowViews.TitleColor;
+        var picture = WindowCatalogue.Element<Image>("Robot", root);
+        picture.Sprite = GameArt.Get(GameArt.RobotPath("T5K9"));
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        picture.RectTransform.SizeDelta = new Vector2(260, 260);
+        picture.RectTransform.AnchoredPosition = new Vector2(0, 160);
+        var body = WindowViews.Text(root, "Text", text, 42, new Vector2(0, -110), 760);
+        body.RectTransform.SizeDelta = new Vector2(760, 260);
+        WindowViews.Button(root, "Play", "event_play", new Vector2(0, -340), new Vector2(420, 130), "Green", () => play(facade)());
+    }
+
+    /// <summary>A chest standing on a checkpoint node; its "Open" lifts the lid.</summary>
+    private static void BuildChestModel(SceneObject root, Color color)
+    {
+        var body = new SceneObject("Body", root.Transform);
+        var bodySprite = body.Add<SpriteRenderer>();
+        bodySprite.Sprite = GameArt.Get(GameArt.ButtonPath("Purple"));
+        bodySprite.Color = color;
+        bodySprite.SortingOrder = 8;
+        body.Transform.LocalScale = new Vector3(0.9f, 0.6f, 1f);
+        var lid = new SceneObject("Lid", root.Transform);
+        lid.Transform.LocalPosition = new Vector3(0f, 0.38f, -0.01f);
+        var lidSprite = lid.Add<SpriteRenderer>();
+        lidSprite.Sprite = GameArt.Get(GameArt.ButtonPath("Purple"));
+        lidSprite.Color = Color.Lerp(color, Color.White, 0.3f);
+        lidSprite.SortingOrder = 9;
+        lid.Transform.LocalScale = new Vector3(0.95f, 0.25f, 1f);
+        var controller = new AnimatorController("Chest Model");
+        controller.AddParameter("Open", AnimatorParameterType.Trigger);
+        var closed = controller.AddState("Closed");
+        controller.BaseLayer.DefaultState = closed;
+        var open = new AnimationClip("Open", 0.6f).Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "Lid" }
+            .Key(0f, new Vector3(0f, 0.38f, -0.01f)).Key(0.6f, new Vector3(0f, 0.8f, -0.01f)));
+        controller.BaseLayer.AddAnyStateTransition(controller.AddState("Open", open)).When("Open");
+        root.Add<Animator>().Controller = controller;
+    }
+}

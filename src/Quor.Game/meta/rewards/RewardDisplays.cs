@@ -1,0 +1,277 @@
+using System.Numerics;
+using Quor.Engine.Animation;
+using Quor.Engine.Objects;
+using Quor.Engine.Tweens;
+using Quor.Engine.UI;
+using QuorCasual.RewardsSystem.Rewards;
+using QuorCasual.UI;
+using QuorCasual.UI.Windows;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.RewardsSystem
+{
+    /// <summary>How one reward view leaves: how long it flies, how far its path bends, how it shrinks.</summary>
+    public sealed class DooberingConfiguration
+    {
+        public BaseReward.Cases exitUI;
+        public float traslationTime = 0.7f;
+        public float deviation = 0.25f;
+        public Ease traslationEaseCurve = Ease.InOutSine;
+        public float scaleTime = 0.5f;
+        public float finalScale = 0.5f;
+    }
+
+    /// <summary>The flight settings of reward views, one record per exit case.</summary>
+    public sealed class DooberingEditConfig : Component
+    {
+        public DooberingConfiguration[] config = Array.Empty<DooberingConfiguration>();
+
+        /// <summary>The first record of the case; none (logged) when the case has no record.</summary>
+        public DooberingConfiguration? GetConfig(BaseReward.Cases exitCase)
+        {
+            foreach (var c in config)
+                if (c.exitUI == exitCase) return c;
+            global::Debug.LogError("Case " + exitCase + " no defined");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A shown reward that can fly to the counter it increases. The interface views and the counters share the
+    /// window canvas, so a landing point is the counter's own position; a view leaves its pop-up for the canvas
+    /// when it starts to fly, so it stays seen while the pop-up closes, and goes when it lands.
+    /// </summary>
+    public abstract class BaseReward : Component
+    {
+        public enum Cases
+        {
+            None = 0, GemsFromUi = 1, LivesFromUi = 2, CharactersFromUi = 3, PowerUpFromUi = 4,
+            GemsFromChest = 5, LivesFromChest = 6, CharactersFromChest = 7, PowerUpFromChest = 8,
+        }
+
+        public const string GEMS_EFFECT_TEMPLATE = "Game/Items/Gems_Chest_Reward";
+        public const float CHEST_POWER_UP_EXTRA_TIME = 0.3f;
+
+        public string family = "";
+        public string rewardName = "";
+        public DooberingConfiguration? data;
+
+        public string Family => family;
+        public string RewardName => rewardName;
+
+        /// <summary>The counter or button a case flies to, in the current window; none for <see cref="Cases.None"/>.</summary>
+        public static Transform? GetDestination(Cases exitCase)
+        {
+            switch (exitCase)
+            {
+                case Cases.GemsFromUi or Cases.GemsFromChest:
+                    return RewardFlights.InCurrentWindow<GemsUIController>()?.gemsIconTransform?.Transform;
+                case Cases.LivesFromUi or Cases.LivesFromChest:
+                    return RewardFlights.InCurrentWindow<LivesUIController>()?.batteriesIconTransform?.Transform;
+                case Cases.CharactersFromUi or Cases.CharactersFromChest:
+                    return (RewardFlights.Windows?.CurrentWindow?.WindowViewConfigurator as MapMainViewConfigurator)?.albumButton?.Transform;
+                case Cases.PowerUpFromUi or Cases.PowerUpFromChest:
+                    return (RewardFlights.Windows?.CurrentWindow?.WindowViewConfigurator as MapMainViewConfigurator)?.powerUpIconTransform;
+                default:
+                    return null;
+            }
+        }
+
+        /// <summary>Flies the view to its case's destination and calls <paramref name="onDone"/> on landing; the case <see cref="Cases.None"/> does nothing.</summary>
+        public void MoveTo(DooberingEditConfig? config, Cases exitCase, object? thisCamera, Action? onDone)
+        {
+            if (exitCase is < Cases.GemsFromUi or > Cases.PowerUpFromChest) return;
+            data = config?.GetConfig(exitCase) ?? new DooberingConfiguration { exitUI = exitCase };
+            var destination = GetDestination(exitCase);
+            var start = Transform.Position;
+            var landing = destination?.Position ?? start;
+            if (RewardFlights.InterfaceLayer is { } layer) SceneObject.SetParent(layer.Owner, keepWorld: true);
+            var time = data.traslationTime;
+            if (exitCase != Cases.PowerUpFromChest) Transform.ScaleTo(Transform.LocalScale * data.finalScale, data.scaleTime).WithEase(Ease.InSine);
+            else time = Quor.Engine.Maths.SharedRandom.Range(data.traslationTime, data.traslationTime + CHEST_POWER_UP_EXTRA_TIME);
+            if (exitCase is Cases.GemsFromUi or Cases.GemsFromChest) LaunchEffect(start);
+            var middle = RewardFlights.BentMiddle(start, landing, data.deviation);
+            Transform.MoveAlongPath(new[] { start, middle, landing }, time).WithEase(data.traslationEaseCurve).OnComplete(() =>
+            {
+                onDone?.Invoke();
+                if (this.IsAlive()) SceneObject.Destroy();
+            });
+        }
+
+        /// <summary>Hard coins leave a burst of gems where the view starts.</summary>
+        private void LaunchEffect(Vector3 at)
+        {
+            if (rewardName != AppManager.QuorManager.HARD_COIN_KEY) return;
+            if (Quor.Engine.Assets.ResourceLibrary.Instantiate(GEMS_EFFECT_TEMPLATE, RewardFlights.InterfaceLayer) is { } burst) burst.Transform.Position = at;
+        }
+    }
+
+    /// <summary>One reward's picture and quantity.</summary>
+    public class SimpleReward : BaseReward
+    {
+        public Image? icon;
+        public Image? background;
+        public Label? quantityText;
+        public LocalizeNonRomanicSelector? quantitySelector;
+        public Animator? animator;
+
+        public virtual void SetReward(string name, int quantity, string rewardFamily, bool isUI)
+        {
+            if (icon != null) icon.Sprite = LevelWindows.RewardSprite(name);
+            SetQuantity(name, quantity);
+            family = rewardFamily;
+            rewardName = name;
+        }
+
+        public void SetQuantity(string name, int quantity)
+        {
+            var text = name == AppManager.QuorManager.UNLIMITED_LIVES_KEY ? TextUnlimitedLives(quantity) : CounterTexts.Plain(quantity);
+            if (quantitySelector != null) quantitySelector.text = text;
+            else if (quantityText != null) quantityText.Text = text;
+        }
+
+        public void SetTrigger(string trigger) => (animator ??= Get<Animator>())?.SetTrigger(trigger);
+
+        public static string TextUnlimitedLives(int minutes) => QuorCasual.Utils.HalvaneUtils.Instance?.GetPeriodStringFromMinutes(minutes) ?? CounterTexts.Plain(minutes);
+    }
+
+    /// <summary>A robot character's card: its picture and its translated name.</summary>
+    public sealed class CharacterReward : BaseReward
+    {
+        public const string TEXT_PREFIX = "album_character_card_header_";
+
+        public Image? icon;
+        public LocalizeNonRomanicSelector? nameText;
+
+        public void InitComponent(string name, Quor.Engine.Rendering.Sprite? sprite)
+        {
+            if (nameText != null) nameText.text = WindowViews.Translate(TEXT_PREFIX + name.ToLowerInvariant());
+            if (icon != null) icon.Sprite = sprite;
+            rewardName = name;
+        }
+    }
+
+    /// <summary>
+    /// The chest model of the rewards pop-up: it enters ("Enter", whose end calls <see cref="ChestEntered"/>),
+    /// opens ("Open") and leaves ("Exit"); its effects play, stop and disappear on the animations' events.
+    /// </summary>
+    public sealed class RewardChestController : Component
+    {
+        public Animator? chestAnimator;
+        public Image? chestRenderer;
+        public Animator? fxAnimator;
+        public SceneObject? glowParticle;
+        public SceneObject? floor;
+        public SceneObject? introParticles, hitFloorParticles, idleParticles, openParticles, disappearParticle;
+        public Action? enterChestCallBack;
+
+        static RewardChestController()
+        {
+            MethodRegistry.Register<RewardChestController>(nameof(ChestEntered), static c => c.ChestEntered());
+            MethodRegistry.Register<RewardChestController>(nameof(PlayIntroParticles), static c => c.PlayIntroParticles());
+            MethodRegistry.Register<RewardChestController>(nameof(PlayHitFloorParticles), static c => c.PlayHitFloorParticles());
+            MethodRegistry.Register<RewardChestController>(nameof(PlayIdleParticles), static c => c.PlayIdleParticles());
+            MethodRegistry.Register<RewardChestController>(nameof(PlayOpenParticles), static c => c.PlayOpenParticles());
+            MethodRegistry.Register<RewardChestController>(nameof(StopOpenParticles), static c => c.StopOpenParticles());
+        }
+
+        public void EnterChest(Action? callback)
+        {
+            enterChestCallBack = callback;
+            chestAnimator?.SetTrigger("Enter");
+        }
+
+        public void ChestEntered() => enterChestCallBack?.Invoke();
+
+        public void OpenChest() => chestAnimator?.SetTrigger("Open");
+
+        public void ExitChest() => chestAnimator?.SetTrigger("Exit");
+
+        public void PlayIntroParticles() => Show(introParticles);
+        public void PlayHitFloorParticles() => Show(hitFloorParticles);
+        public void PlayIdleParticles() => Show(idleParticles);
+        public void PlayOpenParticles() => Show(openParticles);
+        public void StopOpenParticles() => openParticles?.SetActive(false);
+        public void StopFloor() => floor?.SetActive(false);
+        public void StopGlow() => glowParticle?.SetActive(false);
+
+        public void Disappear()
+        {
+            StopOpenParticles();
+            StopFloor();
+            fxAnimator?.SetTrigger("Exit");
+            Show(disappearParticle);
+        }
+
+        /// <summary>An effect shows by restarting its animation (its picture pulses once, or keeps going while idle).</summary>
+        private static void Show(SceneObject? effect)
+        {
+            if (effect == null) return;
+            effect.SetActive(true);
+            effect.Get<Animator>()?.Play("Play", 0, 0f);
+        }
+    }
+}
+
+namespace QuorCasual.RewardsSystem
+{
+    /// <summary>A reward picture shown by a tutorial panel, which flies to its counter when the panel goes.</summary>
+    public class RewardUIController : Component
+    {
+        public virtual void MoveItemToDestination() { }
+
+        public void DestroyThis(float destroyTime) => SceneObject.Destroy(destroyTime);
+    }
+
+    /// <summary>
+    /// The gems of a tutorial panel: each flies, shrinking, to the hard-coin counter a little after the one before;
+    /// after the last one the inbox is granted quietly and the map's panel refreshed, and the object goes.
+    /// </summary>
+    public sealed class GemController : RewardUIController
+    {
+        public float destroyTime = 1f;
+        public SceneObject? memoryShardParticle;
+        public Animator? gemsAnimator;
+        public Transform[] gems = Array.Empty<Transform>();
+        public SceneObject[] gemsExitParticles = Array.Empty<SceneObject>();
+        public float duration = 0.9f;
+        public Vector3 finalScale = Vector3.Zero;
+        public Ease movementCurve = Ease.InCubic;
+        public Ease scaleCurve = Ease.InCubic;
+        public float durationBetweenGems = 0.2f;
+
+        public override void MoveItemToDestination()
+        {
+            if (RewardFlights.InterfaceLayer is { } layer) SceneObject.SetParent(layer.Owner, keepWorld: true);
+            StartRoutine(Fly());
+        }
+
+        private System.Collections.IEnumerator Fly()
+        {
+            if (gemsAnimator != null) gemsAnimator.Enabled = false;
+            var destination = RewardFlights.InCurrentWindow<GemsUIController>()?.gemsIconTransform?.Transform.Position ?? Transform.Position;
+            if (memoryShardParticle != null) memoryShardParticle.Transform.Position = destination;
+            for (var i = 0; i < gems.Length; i++)
+            {
+                var gem = gems[i];
+                if (gem.Owner.IsAlive())
+                {
+                    var start = gem.Position;
+                    gem.MoveAlongPath(new[] { start, (start + destination) * 0.5f, destination }, duration).WithEase(movementCurve);
+                    gem.ScaleTo(finalScale, duration).WithEase(scaleCurve).OnComplete(() => memoryShardParticle?.SetActive(true));
+                }
+                if (i < gemsExitParticles.Length) gemsExitParticles[i]?.SetActive(true);
+                yield return Quor.Engine.Routines.Wait.Seconds(durationBetweenGems);
+            }
+            RewardFlights.Manager?.rewardController?.CheckRewardsQuietly();
+            (RewardFlights.Windows?.CurrentWindow?.WindowViewConfigurator as MapMainViewConfigurator)?.UpdateUI();
+            DestroyThis(destroyTime);
+        }
+    }
+
+    /// <summary>The chest anchors of an event map, each named with the number of the event node it belongs to.</summary>
+    public sealed class MapChestPositionController : Component
+    {
+        public List<Transform> chestTransformsList = new();
+    }
+}

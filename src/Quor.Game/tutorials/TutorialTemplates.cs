@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Text.Json;
+using Quor.Engine.Assets;
+using Quor.Engine.Objects;
+using QuorCasual.RewardsSystem;
+
+/// <summary>A component of a tutorial template that takes its settings from the template's document.</summary>
+public interface ITutorialTemplatePart
+{
+    /// <summary>Sets the field of that name from the document's value; false for a name it does not know.</summary>
+    bool ReadTemplateField(string name, JsonElement value);
+}
+
+/// <summary>Readers of template field values; a value of the wrong kind reads as the type's default.</summary>
+public static class TutorialTemplateFields
+{
+    public static string Text(JsonElement v) => v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+
+    public static bool Flag(JsonElement v) => v.ValueKind == JsonValueKind.True;
+
+    public static int Whole(JsonElement v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : 0;
+
+    public static float Number(JsonElement v) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : 0f;
+
+    public static List<int> Wholes(JsonElement v)
+    {
+        var list = new List<int>();
+        if (v.ValueKind != JsonValueKind.Array) return list;
+        foreach (var e in v.EnumerateArray()) list.Add(Whole(e));
+        return list;
+    }
+
+    public static List<string> Texts(JsonElement v)
+    {
+        var list = new List<string>();
+        if (v.ValueKind != JsonValueKind.Array) return list;
+        foreach (var e in v.EnumerateArray()) list.Add(Text(e));
+        return list;
+    }
+
+    /// <summary>An enumeration value by name or number; an unknown one reads as the default.</summary>
+    public static T Enum<T>(JsonElement v) where T : struct, System.Enum
+    {
+        if (v.ValueKind == JsonValueKind.String && System.Enum.TryParse<T>(v.GetString(), false, out var named) && System.Enum.IsDefined(named)) return named;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n))
+        {
+            var value = (T)System.Enum.ToObject(typeof(T), n);
+            if (System.Enum.IsDefined(value)) return value;
+        }
+        return default;
+    }
+}
+
+/// <summary>
+/// A tutorial template read from its document: an object tree ("name", "active", "components", "children") whose
+/// components are named by class ("class") with their fields beside. Classes come from a closed table of the
+/// tutorial classes; an unknown class or field is logged and skipped. Instantiating builds the tree as an object
+/// template, so every creation hook runs after the whole tree exists, parents first.
+/// </summary>
+public sealed class TutorialTemplate
+{
+    public const string TEMPLATES_FOLDER = "Tutorials";
+
+    private static readonly Dictionary<string, Func<SceneObject, Component>> Classes = new(StringComparer.Ordinal)
+    {
+        [nameof(SequentialTutorialItem)] = o => o.Add<SequentialTutorialItem>(),
+        [nameof(ParallelTutorialItem)] = o => o.Add<ParallelTutorialItem>(),
+        [nameof(OnInitLevelTutorialLauncher)] = o => o.Add<OnInitLevelTutorialLauncher>(),
+        [nameof(OnStartSceneTutorialLauncher)] = o => o.Add<OnStartSceneTutorialLauncher>(),
+        [nameof(OnStartGameTutorialTrigger)] = o => o.Add<OnStartGameTutorialTrigger>(),
+        [nameof(OnMatchTutorialLauncher)] = o => o.Add<OnMatchTutorialLauncher>(),
+        [nameof(OnShowObjectivePanelTutorialLauncher)] = o => o.Add<OnShowObjectivePanelTutorialLauncher>(),
+        [nameof(OnChangeBoardTutorialLauncher)] = o => o.Add<OnChangeBoardTutorialLauncher>(),
+        [nameof(OnCreateTileTutorialLauncher)] = o => o.Add<OnCreateTileTutorialLauncher>(),
+        [nameof(OnBoardPreparedToWorkTutorialTrigger)] = o => o.Add<OnBoardPreparedToWorkTutorialTrigger>(),
+        [nameof(OnEnemyDoMatchTutorialLauncher)] = o => o.Add<OnEnemyDoMatchTutorialLauncher>(),
+        [nameof(OnConnectionSpawnerCollectedTutorialLauncher)] = o => o.Add<OnConnectionSpawnerCollectedTutorialLauncher>(),
+        [nameof(OnConnectionSpawnerConnectedTutorialLauncher)] = o => o.Add<OnConnectionSpawnerConnectedTutorialLauncher>(),
+        [nameof(OnCreatedMissionTileTutorialLauncher)] = o => o.Add<OnCreatedMissionTileTutorialLauncher>(),
+        [nameof(OnWillDestroyMissionTileTutorialLauncher)] = o => o.Add<OnWillDestroyMissionTileTutorialLauncher>(),
+        [nameof(OnActivateMissionTileCollectingTutorialLauncher)] = o => o.Add<OnActivateMissionTileCollectingTutorialLauncher>(),
+        [nameof(OnDestroyEffectFinishedTutorialLauncher)] = o => o.Add<OnDestroyEffectFinishedTutorialLauncher>(),
+        [nameof(OnMekkanPowerUpUsedTutorialLauncher)] = o => o.Add<OnMekkanPowerUpUsedTutorialLauncher>(),
+        [nameof(OnCommonPowerUpPushedTutorialLauncher)] = o => o.Add<OnCommonPowerUpPushedTutorialLauncher>(),
+        [nameof(OnPopupShownInAfterWonLevelLauncher)] = o => o.Add<OnPopupShownInAfterWonLevelLauncher>(),
+        [nameof(OnUnlimitedLivesActivated)] = o => o.Add<OnUnlimitedLivesActivated>(),
+        [nameof(TestTutorialLauncher)] = o => o.Add<TestTutorialLauncher>(),
+        [nameof(UITutorialItem)] = o => o.Add<UITutorialItem>(),
+        [nameof(UITutorialLevel)] = o => o.Add<UITutorialLevel>(),
+    };
+
+    /// <summary>Whether the closed table knows a class name.</summary>
+    public static bool IsKnownClass(string name) => Classes.ContainsKey(name);
+
+    private readonly JsonElement root;
+
+    private TutorialTemplate(string name, JsonElement root)
+    {
+        Name = name;
+        this.root = root;
+        GroupId = "";
+        ItemId = "";
+        // The root item's own id and group decide whether the tutorial was executed, before any instance exists.
+        if (root.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
+            foreach (var c in components.EnumerateArray())
+            {
+                if (c.ValueKind != JsonValueKind.Object) continue;
+                if (c.TryGetProperty("groupId", out var g)) GroupId = TutorialTemplateFields.Text(g);
+                if (c.TryGetProperty("ItemId", out var i)) ItemId = TutorialTemplateFields.Text(i);
+                if (c.TryGetProperty("class", out var k) && IsItemClass(TutorialTemplateFields.Text(k))) HasItem = true;
+            }
+    }
+
+    /// <summary>The template's name: its instances are named after it with "(Clone)".</summary>
+    public string Name { get; }
+
+    /// <summary>The group id of the template's root item (empty without one).</summary>
+    public string GroupId { get; }
+
+    /// <summary>The item id set on the template's root item (empty when the instance takes it from its name).</summary>
+    public string ItemId { get; }
+
+    /// <summary>Whether the template's root object carries a tutorial item.</summary>
+    public bool HasItem { get; }
+
+    private static bool IsItemClass(string name) => name is nameof(SequentialTutorialItem) or nameof(ParallelTutorialItem)
+        or nameof(UITutorialItem) or nameof(UITutorialLevel);
+
+    /// <summary>Reads a template document; none (logged) when it is not an object tree.</summary>
+    public static TutorialTemplate? Parse(string name, string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Debug.LogError("[TutorialTemplate] " + name + " is not an object");
+                return null;
+            }
+            return new TutorialTemplate(name, document.RootElement.Clone());
+        }
+        catch (JsonException e)
+        {
+            Debug.LogError("[TutorialTemplate] " + name + " does not read: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The template of a name from a bundle: a bundle kept out of bundles reads it from the built-in resources
+    /// ("Tutorials/" + name), any other from the content folder's bundle folder. Names that are not plain file names
+    /// are refused.
+    /// </summary>
+    public static TutorialTemplate? Load(string bundle, string name, bool builtIn)
+    {
+        if (!DocumentNames.IsSafeSegment(name) || !IsSafeBundle(bundle))
+        {
+            Debug.LogError("[TutorialTemplate] Refused template '" + name + "' of '" + bundle + "'");
+            return null;
+        }
+        string? text = null;
+        if (builtIn) text = BuiltInResources.LoadText(TEMPLATES_FOLDER + "/" + name);
+        else if (Quor.Engine.Platform.EngineServices.HasPaths)
+        {
+            var file = Path.Combine(Quor.Engine.Platform.EngineServices.Paths.ContentPath, bundle, name + ".json");
+            try
+            {
+                if (File.Exists(file)) text = File.ReadAllText(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("[TutorialTemplate] " + file + ": " + e.Message);
+            }
+        }
+        return text == null ? null : Parse(name, text);
+    }
+
+    private static bool IsSafeBundle(string bundle)
+    {
+        var parts = bundle.Split('/');
+        return parts.Length == 2 && parts.All(DocumentNames.IsSafeSegment);
+    }
+
+    /// <summary>Builds an instance at the top of the scene hierarchy, named after the template with "(Clone)".</summary>
+    public SceneObject Instantiate() => Quor.Engine.Loop.World.Current.Instantiate(new ObjectTemplate(Name, o => Build(o, root, true)));
+
+    private static void Build(SceneObject o, JsonElement node, bool isRoot)
+    {
+        if (!isRoot && node.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String) o.Name = name.GetString() ?? o.Name;
+        if (node.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
+            foreach (var c in components.EnumerateArray()) AddComponent(o, c);
+        if (node.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+            foreach (var child in children.EnumerateArray())
+            {
+                if (child.ValueKind != JsonValueKind.Object) continue;
+                var childObject = new SceneObject("Step", o.Transform);
+                Build(childObject, child, false);
+            }
+        if (node.TryGetProperty("active", out var active) && active.ValueKind == JsonValueKind.False) o.SetActive(false);
+    }
+
+    private static void AddComponent(SceneObject o, JsonElement c)
+    {
+        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("class", out var k) || k.ValueKind != JsonValueKind.String) return;
+        var className = k.GetString() ?? "";
+        if (!Classes.TryGetValue(className, out var make))
+        {
+            Debug.LogError("[TutorialTemplate] Unknown tutorial class '" + className + "' on " + o.Name);
+            return;
+        }
+        var component = make(o);
+        if (component is not ITutorialTemplatePart part) return;
+        foreach (var field in c.EnumerateObject())
+        {
+            if (field.Name == "class") continue;
+            if (!part.ReadTemplateField(field.Name, field.Value))
+                Debug.LogWarning("[TutorialTemplate] " + className + " has no field '" + field.Name + "'");
+        }
+    }
+
+    public override string ToString() => Name.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,68 @@
+using Quor.Game.Tests.Board.Flow;
+using QuorCasual.Game.WorldRepresentation.Layout.Orvessa;
+using QuorCasual.RewardsSystem;
+using QuorCasual.blackBoard;
+using Core.Json.Levels;
+
+namespace Quor.Game.Tests.Scene;
+
+/// <summary>The opening chapter's story level in the board scene: one stage per board, the dawn with each, the worms out on special tiles, KJ7 celebrating the win.</summary>
+public sealed class OrvessaLevel0SceneTests : BoardSceneTest
+{
+    private const int STORY_LEVEL = 6;
+
+    // The story's listener waits for the scene tracker to report the board scene.
+    public OrvessaLevel0SceneTests() => manager.sceneManager!.InitComponent();
+
+    private void FinishBoard(int next)
+    {
+        var started = false;
+        void OnStart(int board) => started |= board == next;
+        Match3Logic.OnStartGame += OnStart;
+        foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
+        Assert.True(host.RunUntil(() => started, 1500), "board " + next + " did not start");
+        Match3Logic.OnStartGame -= OnStart;
+    }
+
+    [Fact]
+    public void The_story_plays_across_the_three_boards_of_its_level()
+    {
+        Open("Orvessa Level 0", STORY_LEVEL, DifficultEnum.Normal);
+        Assert.Equal(3, ((QuorLevelLoader)Engine.gameLoader!).boards!.Count);
+        var story = host.World.FindFirst<OrvessaLevel0FSM>()!;
+        Assert.True(host.RunUntil(() => story.CurrentStage != null, 120), "the story's actors did not load");
+        var listener = story.Get<QuorCasual.Game.WorldRepresentation.Layout.EventBoardListener>()!;
+        Assert.True(host.RunUntil(() => listener.Listening, 120));
+        Assert.Same(story.ulvoKJ7State, story.CurrentStage);
+        Assert.False(story.worm2Controller!.SceneObject.ActiveSelf);
+        var dawn = story.dawnAnimator!;
+        Assert.True(dawn.GetCurrentStateInfo().IsName(OrvessaLevel0Scene.NIGHT_STATE));
+        var ship = host.World.FindFirst<OrvessaBrastavoChaseBehaviour>()!;
+        Assert.Equal(OrvessaLevel0Scene.BRASTAVO_TILE_COLOR, ship.tileColor);
+
+        FinishBoard(1);
+        Assert.Same(story.kj7WormScaresState, story.CurrentStage);
+        Assert.True(host.RunUntil(() => dawn.GetCurrentStateInfo().IsName("Dawn1"), 30));
+        // A directional tile once the pause is over: worm 2 comes out, scares KJ7, and both report while they play.
+        host.RunSeconds(10.5f);
+        story.HandleOnDirectionalDestroyed(DirectionalTile());
+        Assert.True(story.worm2Controller.SceneObject.ActiveSelf);
+        Assert.True(host.RunUntil(() => story.wormOccupied == 1 && story.mekkanOccupied == 1, 30), "the animations did not report their start");
+        Assert.True(host.RunUntil(() => story.wormOccupied == 0 && story.mekkanOccupied == 0, 300), "the animations did not report their end");
+
+        FinishBoard(2);
+        Assert.Same(story.kj7WormAttacksState, story.CurrentStage);
+        foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
+        Assert.True(host.RunUntil(() => events.Contains("win"), 1500));
+        Assert.Same(story.kj7WormAttacksState, story.CurrentStage);
+        Assert.True(host.RunUntil(() => story.kj7ActorController!.myAnimator!.GetCurrentStateInfo().IsName("Win"), 60));
+        Assert.True(host.RunUntil(() => ship.myAnimator!.GetCurrentStateInfo().IsName(OrvessaBrastavoChaseBehaviour.VERY_HAPPY_TRIGGER), 60));
+    }
+
+    private static AbstractTile DirectionalTile()
+    {
+        var tile = new Quor.Engine.Objects.SceneObject("Tile").Add<QuorNormalTile>();
+        tile.tileType = TileTypeAsset.DIRECTIONAL_VER;
+        return tile;
+    }
+}
