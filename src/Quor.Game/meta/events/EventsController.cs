@@ -122,15 +122,21 @@ public sealed class EventsController : Component
 
     private void HandleAllAssetBundlesDownloaded()
     {
-        GetEventData();
+        // Chosen again without asking for what is still missing: a bundle the queue could not fetch would be asked
+        // for again, fail again and end the queue again, every other frame.
+        GetEventData(requestMissing: false);
         Manager?.promotionsController?.RecheckPromotions();
     }
 
-    /// <summary>Chooses the current event from the application manager's chapters, in the order they were added.</summary>
-    public void GetEventData()
+    /// <summary>
+    /// Chooses the current event from the application manager's chapters, in the order they were added; the bundles a
+    /// chosen event lacks are queued unless <paramref name="requestMissing"/> is false.
+    /// </summary>
+    public void GetEventData(bool requestMissing = true)
     {
         var chapters = Manager?.gameChapters.ToList() ?? new List<KeyValuePair<string, AbstractChapter>>();
-        var choice = Choose(chapters, Now, (chapter, key) => CheckBundles(chapter, key, EngineServices.Settings, EventBundles.IsDownloaded, EventBundles.Request));
+        Action<List<string>> request = requestMissing ? EventBundles.Request : _ => { };
+        var choice = Choose(chapters, Now, (chapter, key) => CheckBundles(chapter, key, EngineServices.Settings, EventBundles.IsDownloaded, request));
         teasersEventChapter.Clear();
         teasersEventChapter.AddRange(choice.Teasers);
         currentEventChapter = choice.Chapter;
