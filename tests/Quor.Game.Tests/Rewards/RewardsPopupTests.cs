@@ -141,6 +141,34 @@ public sealed class RewardsPopupTests : AppTest
         Assert.True(view.IsAlive());
     }
 
+    public static TheoryData<string, bool, string?> RowViews() => new()
+    {
+        { "Mekkan", false, "KJ7" }, // because: the second robot comes first but is locked until its chapter's first level is won
+        { "Mekkan", true, "T5K9" },
+        { "Blaster", true, null }, // because: other power-ups keep the plain view
+    };
+
+    [Theory]
+    [MemberData(nameof(RowViews))]
+    public void The_robot_power_up_shows_the_robot_the_player_has_unlocked_beside_its_badge(string name, bool korvathWon, string? robot)
+    {
+        Start();
+        if (korvathWon)
+        {
+            var progression = SaveGame.QuorMemoryCard.Current!.planetProgression;
+            progression.AddProgression(QuorCasual.Missions.MekkanIcon.T5K9_CHAPTER, QuorCasual.Missions.MekkanIcon.PROGRESSION_KEY);
+            progression.AddOrUpdateProgression(QuorCasual.Missions.MekkanIcon.T5K9_CHAPTER, QuorCasual.Missions.MekkanIcon.PROGRESSION_KEY, 0, 1, 100);
+        }
+        var popup = Open(new Reward(name, 2, "PowerUp"));
+        Assert.True(host.RunUntil(() => popup.rewardsPopupSimple!.simpleRewards.Count == 1, 300));
+        var view = popup.rewardsPopupSimple!.simpleRewards[0];
+        Assert.Same(LevelWindows.RewardSprite(name), view.icon!.Sprite);
+        Assert.Equal("2", view.quantityText!.Text);
+        if (robot == null) Assert.IsNotType<MultiMekkanSimpleReward>(view);
+        else Assert.Same(QuorCasual.Art.GameArt.Get(QuorCasual.Art.GameArt.RobotPath(robot)), Assert.IsType<MultiMekkanSimpleReward>(view).mekkanIcon!.image!.Sprite);
+        Assert.Equal(1, TapUntilClosed(popup));
+    }
+
     public static TheoryData<string, Type> Behaviours() => new()
     {
         { "MemoryDiscs", typeof(SoftCoinsReward) },

@@ -135,6 +135,22 @@ namespace QuorCasual.RewardsSystem
         public static string TextUnlimitedLives(int minutes) => QuorCasual.Utils.HalvaneUtils.Instance?.GetPeriodStringFromMinutes(minutes) ?? CounterTexts.Plain(minutes);
     }
 
+    /// <summary>
+    /// The robot power-up's view: a simple reward that also shows the first robot of its icon's list the player has
+    /// unlocked. The view is an interface picture, so the icon's image is set as well as its scene sprite.
+    /// </summary>
+    public sealed class MultiMekkanSimpleReward : SimpleReward
+    {
+        public QuorCasual.Missions.MekkanIcon? mekkanIcon;
+
+        public override void SetReward(string name, int quantity, string rewardFamily, bool isUI)
+        {
+            base.SetReward(name, quantity, rewardFamily, isUI);
+            mekkanIcon?.SetIcon();
+            mekkanIcon?.SetImage();
+        }
+    }
+
     /// <summary>A robot character's card: its picture and its translated name.</summary>
     public sealed class CharacterReward : BaseReward
     {
