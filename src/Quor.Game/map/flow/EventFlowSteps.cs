@@ -132,7 +132,7 @@ namespace QuorCasual.Maps.Flow
             }
             QuorCasual.Missions.MissionsManager.OnFinishMapMissionsProcess += HandleOnFinish;
             listening = true;
-            missions.ExecuteMapMissionsProcess(false, false, ShowMissions.ShowsSequence);
+            missions.ExecuteMapMissionsProcess(false, false, true);
         }
 
         private void HandleOnFinish()
