@@ -45,6 +45,9 @@ LEVELS = [
     # The charger robot tags the tiles the goal wants: each tagged tile counts double until its tag wears off.
     ("Velmoran_29", 5, OPEN, (2, 4), 24, [creature("DrubbMekkan", 0, 3, 14)],
      [(2, 30), (4, 30)], [(2, 36), (4, 36)], [(2, 42), (4, 42)]),
+    # Two tentacle creatures drag the goal's tiles under: one leaves the cell to refill, the other raises its head there.
+    ("Velmoran_30", 5, OPEN, (1, 3), 26, [creature("Ossulak", 0, 5, 16), creature("OssulakHead", 2, 2, 40, priority=1)],
+     [(1, 24), (3, 24)], [(1, 30), (3, 30)], [(1, 36), (3, 36)]),
 ]
 
 for name, colors, rows, slots, *_ in LEVELS:
@@ -65,7 +68,7 @@ def entry(index, name, moves, characters, normal, expert, master):
 
 
 # The creatures' entries in the configuration's list of characters: which record each reads.
-CONFIGURED = [("DrubbMekkan", "CharacterCollectSerializer")]
+CONFIGURED = [("DrubbMekkan", "CharacterCollectSerializer"), ("Ossulak", "CharacterCollectSerializer"), ("OssulakHead", "CharacterCollectSerializer")]
 
 for path in ("data/content/Json/Configuration.json", "data/resources/Json/Configuration.json"):
     d = json.load(open(path, encoding="utf-8"))

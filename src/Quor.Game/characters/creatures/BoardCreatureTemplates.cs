@@ -48,4 +48,46 @@ public static class BoardCreatureTemplates
         trail.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
         trail.Material.Blend = BlendMode.Additive;
     });
+
+    /// <summary>The tentacle creature of either kind: it takes what the level's goal needs; its splash and hit effects.</summary>
+    public static TentacleCreatureBehaviour TentacleCreature(SceneObject root, bool withHead)
+    {
+        TentacleCreatureBehaviour behaviour;
+        var splash = CharacterTemplates.Sparkle("Tentacle Splash", new Color(0.45f, 0.8f, 1f, 1f));
+        if (withHead)
+        {
+            var head = root.Add<OssulakAlternativeBehavior>();
+            head.wavesParticlesPrefab = splash;
+            head.splashParticlesPrefab = splash;
+            head.spawnOffSet = new Vector3(0f, 0f, -0.5f);
+            behaviour = head;
+        }
+        else
+        {
+            var plain = root.Add<OssulakBehavior>();
+            plain.splashParticlesBoardPrefab = splash;
+            plain.splashParticlesEnviromentPrefab = splash;
+            behaviour = plain;
+        }
+        behaviour.winConditionAction = CharacterTemplates.StealerTable();
+        behaviour.tentaclePrefab = Tentacle;
+        behaviour.breakGreenTileParticlesPrefab = CharacterTemplates.Sparkle("Tentacle Hit", new Color(0.6f, 1f, 0.5f, 1f));
+        return behaviour;
+    }
+
+    private static ObjectTemplate? tentacle;
+
+    /// <summary>A violet arm rising out of the cell, its grip at the tile's centre.</summary>
+    public static ObjectTemplate Tentacle => tentacle ??= new ObjectTemplate("Tentacle", root =>
+    {
+        GameArt.EnsureBuilt();
+        var arm = new SceneObject("Arm", root.Transform);
+        arm.Transform.LocalPosition = new Vector3(0f, -0.35f, 0f);
+        arm.Transform.LocalScale = new Vector3(0.7f, 1.6f, 1f);
+        var sprite = arm.Add<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get(FxArt.GLOW_DIRECTIONAL_PATH);
+        sprite.Color = new Color(0.62f, 0.32f, 0.9f, 1f);
+        sprite.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        root.Add<OssulakTentacleBehaviour>().myRenderer = sprite;
+    });
 }
