@@ -92,6 +92,8 @@ LEVELS = [
     ("Orvessa_42", 26, [selector("Tarrow", 0, 3, 18, 2, [2, 4]), selector("Morrik", 2, 5, 18, 1, [1], priority=1)],
      [(2, 18), (4, 18)], [(2, 22), (4, 22)], [(2, 26), (4, 26)]),
     # The shooter sets the thrower's count back at each hit; from its third shot on it misses.
+    # A ship knocks out tiles and flies off and back by turns; the shooter's shots make it flinch, then swerve.
+    ("Orvessa_44", 26, [selector("Skiff", 0, 2, 20, 1, [2, 5]), shooter(2, 1, 20, 2, (1.2, 0.6))], [(2, 18), (5, 18)], [(2, 22), (5, 22)], [(2, 26), (5, 26)]),
     ("Orvessa_43", 26, [selector("Tarrow", 0, 3, 18, 2, [1, 3]), shooter(2, 1, 20, 3, (1.6, 0.4))], [(1, 18), (3, 18)], [(1, 22), (3, 22)], [(1, 26), (3, 26)]),
 ]
 

@@ -983,6 +983,17 @@ level("Orvessa_43", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
 ], goal_slots=(1, 3))
+# A ship knocks tiles out and flies off and back on alternate turns while the shooter fires at it.
+level("Orvessa_44", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". # . . . . # .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". # . . . . # .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 5))
 
 # ---- Orvessa 37 on: scripted characters beside the board (their templates are in the level catalogue) ----
 level("Orvessa_37", 5, [

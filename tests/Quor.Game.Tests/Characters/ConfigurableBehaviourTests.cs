@@ -666,4 +666,44 @@ public class ConfigurableBehaviourTests : MechanicsFixture
         }
         Assert.Equal(nods, reactions);
     }
+
+    // ---- Tile helpers ----
+
+    [Theory]
+    [InlineData(true, true, true)]     // the ordinary destruction spares a tile that cannot be destroyed
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]   // the silent removal takes it regardless
+    public void The_destroy_helper_destroys_the_cells_tile_by_its_kind_of_destruction(bool normal, bool indestructible, bool stays)
+    {
+        Build("1 2 3", "2 3 1");
+        var (_, behaviour) = Configurable(addSteps: o => o.Add<DestroyTileAtBaseBehaviourHelper>().isNormalDestruction = normal);
+        var tile = T(1, 1);
+        tile.isDestructible = !indestructible;
+        behaviour.FinalLogicChooser(BaseBehaviour.FinalLogic.DestroyTile, new object?[] { P(1, 1) });
+        host.Step(2);
+        Assert.Equal(stays, tile.IsAlive() && !tile.isDestroying && ReferenceEquals(P(1, 1).Tile, tile));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_spawn_helper_puts_its_tile_in_the_cell_and_the_old_one_goes_without_counting(bool occupied)
+    {
+        Build("1 2 3", "2 3 1");
+        var (_, behaviour) = Configurable(addSteps: o => o.Add<SpawnTileAtBaseBehaviourHelper>().tileTypeToSpawn = PipeTemplates.COIN_TYPE);
+        Spawn<BombTile>(0, 0, PipeTemplates.COIN_TYPE, 0).DestroyGameObject();   // the board now knows the coin tile
+        var old = P(1, 1).Tile!;
+        if (!occupied)
+        {
+            old.DestroyGameObject();
+            host.Step(1);
+        }
+        var destroyed = 0;
+        Match3TurnDirector.OnAnyTileDestroyed += _ => destroyed++;
+        behaviour.FinalLogicChooser(BaseBehaviour.FinalLogic.SpawnTile, new object?[] { P(1, 1) });
+        host.Step(2);
+        Assert.Equal(PipeTemplates.COIN_TYPE, P(1, 1).Tile!.tileType);
+        Assert.False(old.IsAlive());
+        Assert.Equal(0, destroyed);
+    }
 }

@@ -138,4 +138,40 @@ public sealed class EventMapTests : AppTest
         Assert.Equal((-1, times), (slot.farthestLevelFinished, slot.timesCompleted));
         Assert.False(controller.EventCompleted);
     }
+
+    [Fact]
+    public void A_won_event_level_opens_the_event_win_pop_up_with_its_strip_and_its_exit_returns_to_the_event_map_one_level_further()
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        var events = QuorMemoryCard.Current!.eventProgression;
+        events.AddProgression(Event, QuorManager.CORE_MEMORY_KEY);
+        for (var i = 0; i <= 4; i++) events.AddOrUpdateProgression(Event, QuorManager.CORE_MEMORY_KEY, i, 1, 10);
+        var slot = events.GetProgression(Event, QuorManager.CORE_MEMORY_KEY)!;
+        slot.passExpirationDate = clock.UtcNow.AddDays(3);
+        slot.variation = 1;
+        var drawer = EnterEvent(started: true);
+        Assert.True(PopupShows(WindowId.EventTimeRemainingPopup));
+        Windows.CurrentPopup!.SceneObject!.Get<EventTimeRemainingPopupWindowLogic>()!.ClosePopup();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady && !MapController.Instance!.flowManager!.IsRunning, 600));
+
+        // Level 6 (index 5) is next, in the segment of levels 5 to 8; the automatic player wins it.
+        ((EventLevelButton)drawer.GetAbstractLevelButtonFromLevelIndex(5)!).OnTap();
+        Assert.True(PopupShows(WindowId.EventLevelInfoPopup));
+        EngineServices.Options = new Dictionary<string, string> { [QuorCasual.DevTools.AutoplayDriver.AUTOPLAY_OPTION] = "0" };
+        Windows.CurrentPopup!.SceneObject!.Get<EventLevelInfoPopupWindowConfigurator>()!.PlayLevel();
+        Assert.True(host.RunUntil(() => Quor.Engine.Loop.World.Current.FindFirst<QuorCasual.DevTools.AutoplayDriver>() != null, 1200));
+        Quor.Engine.Loop.World.Current.FindFirst<QuorCasual.DevTools.AutoplayDriver>()!.quitWhenDone = false;
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId is WindowId.EventLosePopup or WindowId.EventWinPopup && Windows.IsReady, 30000), "the level did not end");
+        EngineServices.Options = new Dictionary<string, string>();
+        Assert.Equal(WindowId.EventWinPopup, Windows.CurrentPopup!.WindowId);
+        var win = Windows.CurrentPopup.SceneObject!;
+        var strip = win.Get<EventWinPopupWindowConfigurator>()!;
+        var nodes = strip.nodesParent!.Children.Where(c => !c.Owner.IsDestroyed).Select(c => c.Owner.Get<EventNodeUIController>()!).ToList();
+        Assert.Equal(new[] { EventNodeState.Done, EventNodeState.Unlocked, EventNodeState.Locked, EventNodeState.Locked }, nodes.Select(n => n.State));
+        Assert.Same(nodes[1], strip.nodeToAnimate);
+        win.Get<EventWinPopupWindowLogic>()!.Exit();
+        Assert.True(host.RunUntil(() => Active == QuorManager.EVENT_SCENE && MapController.IsInstanceValid && !MapController.Instance!.flowManager!.IsRunning, 3000));
+        Assert.Equal(5, slot.farthestLevelFinished);
+        Assert.True(EventsController.InEvent);
+    }
 }

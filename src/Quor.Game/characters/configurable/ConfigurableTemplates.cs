@@ -135,6 +135,22 @@ public static class ConfigurableTemplates
             shooter.onGraphicReachesLogic = BaseBehaviour.FinalLogic.ResetTargetUICounter;
             behaviour.SceneObject.Add<ResetTagetUICountBaseBehaviourHelper>();
         }),
+        // Knocks a chosen tile out with a thrown bolt, then flies out of the world or back in on alternate turns; a
+        // shot that reaches it makes it flinch, one that misses makes it swerve.
+        ["Skiff"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(ThrowFakeTileAtBaseBehaviourActor) }, behaviour =>
+        {
+            behaviour.Get<SelectTargetsBaseBehaviourActor>()!.waitForStableBoardToStart = true;
+            Thrower(behaviour, SHOT, BaseBehaviour.FinalLogic.DestroyTile);
+            behaviour.SceneObject.Add<DestroyTileAtBaseBehaviourHelper>().isNormalDestruction = true;
+            var root = behaviour.SceneObject;
+            // The ship's step sits on the figure, a child of the character, as the shots name the character itself.
+            var figure = root.FindChild("Figure") ?? new SceneObject("Figure", root.Transform);
+            var ship = figure.Add<DrovikAnimationsBaseBehaviourActor>();
+            ship.myAnimator = root.Get<Quor.Engine.Animation.Animator>();
+            ship.flyAudioEvent = "";
+            root.Add<DrovikEventListener>().animationBaseActor = ship;
+            behaviour.behaviourActors = root.GetAllInChildren<AbstractBaseBehaviourActor>(true);
+        }),
     };
 
     private static ThrowFakeTileAtBaseBehaviourActor Thrower(BaseBehaviour behaviour, string picture, BaseBehaviour.FinalLogic logic)

@@ -483,19 +483,20 @@ public sealed class EventWinPopupWindowConfigurator : WindowViewConfigurator
 
     public override void StaticConfigure() => ShowProgression();
 
+    /// <summary>
+    /// The strip of the won level's segment. The won node is found from the won level itself: the pop-up may be
+    /// configured before the level's result reaches the save game (whose next level is then still the won one, or
+    /// the checkpoint the level's first move fell back to).
+    /// </summary>
     public void ShowProgression()
     {
-        var name = EventsController.CurrentEventChapterName;
-        var n = EventWindows.NextLevelIndex;
-        var w = BlackBoard.IsInstanceValid ? BlackBoard.Instance?.LevelNumber ?? 0 : 0;
-        var k = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression?.GetNodeCount(name) ?? 0 : 0;
-        if (EventWindows.Segment(n - 1) is not { } segment) return;
-        nodeToAnimate = EventWindows.BuildStrip(nodesParent, WinStrip(segment[0], segment[1], n, w, k));
+        var w = BlackBoard.IsInstanceValid ? BlackBoard.Instance?.LevelNumber ?? 1 : 1;
+        if (EventWindows.Segment(w - 1) is not { } segment) return;
+        nodeToAnimate = EventWindows.BuildStrip(nodesParent, WinStrip(segment[0], segment[1], w));
     }
 
     /// <summary>The win strip: the won node wider and next-coloured, the ones before done, the ones after locked.</summary>
-    public static List<(int Index, EventNodeState State, bool Bigger)> WinStrip(int first, int last, int next, int won, int nodeCount) =>
-        EventWindows.Strip(first, last, won == nodeCount ? next : next - 1);
+    public static List<(int Index, EventNodeState State, bool Bigger)> WinStrip(int first, int last, int won) => EventWindows.Strip(first, last, won - 1);
 }
 
 /// <summary>The lost event level: the strip with the lost level, what the loss resets, retry and exit.</summary>

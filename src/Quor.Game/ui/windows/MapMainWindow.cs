@@ -178,6 +178,14 @@ namespace QuorCasual.UI.Windows
             OnMotivatorEnded?.Invoke(id);
         }
 
+        /// <summary>A floating promotion button on the map screen, initialised with its promotion.</summary>
+        public void AddPromotionButton(QuorCasual.Events.InfoPromotionData data, Quor.Engine.Assets.ObjectTemplate template)
+        {
+            if (promotionButtonTransform == null) return;
+            var button = Quor.Engine.Loop.World.Current.Instantiate(template, promotionButtonTransform.Transform);
+            button.Get<QuorCasual.Promotions.InfoConfigurator>()?.InitComponent(data);
+        }
+
         public void RemoveAllPromotionsButton()
         {
             if (promotionButtonTransform == null) return;
