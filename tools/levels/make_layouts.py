@@ -1036,6 +1036,16 @@ level("Orvessa_46", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
 ], goal_slots=(2, 5))
+level("Orvessa_47", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(3, 4))
 
 # ---- Scrapstorm: the timed event's twelve levels (checkpoints at 4, 8 and 12) ----
 level("Scrapstorm_01", 6, [

@@ -1,24 +1,23 @@
 using System.Globalization;
 using System.Numerics;
 using Quor.Engine.Assets;
-using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
+using TamblinGames.Core.Utils;
 using static QuorCasual.Audio.MasterSoundManager;
 
 /// <summary>
-/// A value tag on a tile ("x2", "x3", ...): the tile counts its amount towards collect goals and scores its points
-/// times the amount. The tag wears off: once the board has settled after a player move it drops by one, and when it
-/// would show less than "x2" it goes, leaving the tile the value and points it had. It is drawn as a circle with its
-/// text, kept in front of the tile's own picture.
+/// The value counter on a tile ("x2", "x3"…): the tile counts that much towards collect goals and gives its points
+/// times it. After every player move, once the board settles, it drops by one; below "x3" it goes, and the tile keeps
+/// the value and points it had. Drawn as a circle with the text in front of the tile's sprite.
 /// </summary>
 public class TileIncremented : Component
 {
     public const string TEMPLATE = "TileIncrementTagGraphic";
-    public const string COUNT_AUDIO_EVENT = "OrvessaBoard_DrubbMekkan_Count";
-    public const float EFFECT_LIFETIME = 5f;
+    public const string COUNT_AUDIO = "OrvessaBoard_DrubbMekkan_Count";
+    public const float EFFECT_SECONDS = 5f;
 
     public TextRenderer? textMeshPro;
     public ObjectTemplate? decreaseEffectPrefab;
@@ -28,33 +27,51 @@ public class TileIncremented : Component
     public bool needsReduction;
     public SpriteRenderer? tileRenderer;
     public SpriteRenderer? circleRenderer;
-    private int incrementedAmmount;
+    public int incrementedAmmount;
     private bool subscribed;
 
     public int TileAmmountValue => incrementedAmmount;
 
-    protected override void OnCreate()
+    /// <summary>The built-in tag: a glowing circle with the count on it.</summary>
+    public static ObjectTemplate Template()
     {
-        incrementedAmmount = 0;
-        needsReduction = false;
-        circleRenderer = centerTransform?.Owner.Get<SpriteRenderer>();
+        if (!ResourceLibrary.Exists(TEMPLATE))
+            ResourceLibrary.RegisterTemplate(TEMPLATE, root =>
+            {
+                GameArt.EnsureBuilt();
+                GameLayers.EnsureNamed();
+                var circle = new SceneObject("Circle", root.Transform);
+                circle.Transform.LocalPosition = new Vector3(0.28f, 0.28f, 0f);
+                circle.Transform.LocalScale = new Vector3(0.45f);
+                var sprite = circle.Add<SpriteRenderer>();
+                sprite.Sprite = GameArt.Get(FxArt.GLOW_PATH);
+                sprite.Color = new Color(0.95f, 0.55f, 0.1f);
+                var text = new SceneObject("Text", circle.Transform).Add<TextRenderer>();
+                text.FontSize = 40f;
+                text.CharacterSize = 0.02f;
+                var tag = root.Add<TileIncremented>();
+                tag.centerTransform = circle.Transform;
+                tag.textMeshPro = text;
+            });
+        return ResourceLibrary.LoadTemplate(TEMPLATE)!;
     }
 
-    /// <summary>Binds the tag to its tile and raises it by the first amount; without the tile's picture the tag stays unbound and inert.</summary>
+    protected override void OnCreate() => circleRenderer = centerTransform?.Owner.Get<SpriteRenderer>();
+
     public void InitComponent(int incrementAmmount, AbstractTile? tile)
     {
         ownerTile = tile;
         circleRenderer ??= centerTransform?.Owner.Get<SpriteRenderer>();
-        var renderer = tile.IsAlive() ? tile!.Get<TileGraphicController>()?.GetRendererComponent() : null;
-        if (renderer == null) return;
-        tileRenderer = renderer.spriteRenderer ?? renderer.Get<SpriteRenderer>();
-        originalNumPoints = tile!.numPoints;
+        var renderer = tile?.tileGraphicController?.GetRendererComponent();
+        if (tile == null || renderer == null) return;
+        tileRenderer = renderer.spriteRenderer;
+        originalNumPoints = tile.numPoints;
         IncrementAmmount(incrementAmmount);
         if (subscribed) return;
+        subscribed = true;
         Match3TurnDirector.OnAnyTileDestroyed += HandleOnAnyTileDestroyed;
         Match3TurnDirector.OnNewMove += HandleOnNewMove;
         Match3Logic.OnStableBoard += HandleOnStableBoard;
-        subscribed = true;
     }
 
     public void IncrementAmmount(int incrementAmmount)
@@ -72,27 +89,13 @@ public class TileIncremented : Component
         if (textMeshPro != null) textMeshPro.Text = "x" + incrementedAmmount.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected override void OnLateUpdate()
-    {
-        if (circleRenderer != null && tileRenderer.IsAlive())
-        {
-            circleRenderer.SortingLayerName = tileRenderer!.SortingLayerName;
-            circleRenderer.SortingOrder = tileRenderer.SortingOrder + 5;
-        }
-        if (textMeshPro != null && circleRenderer != null)
-        {
-            textMeshPro.SortingLayerName = circleRenderer.SortingLayerName;
-            textMeshPro.SortingOrder = circleRenderer.SortingOrder + 5;
-        }
-    }
-
-    private void HandleOnNewMove(AbstractTile? first, AbstractTile? second) => needsReduction = true;
+    private void HandleOnNewMove(AbstractTile? a, AbstractTile? b) => needsReduction = true;
 
     private void HandleOnStableBoard()
     {
         if (ownerTile == null || !needsReduction) return;
         needsReduction = false;
-        if (incrementedAmmount < 3) World.Current.Destroy(SceneObject);
+        if (incrementedAmmount < 3) SceneObject.Destroy();
         else
         {
             incrementedAmmount--;
@@ -100,11 +103,10 @@ public class TileIncremented : Component
         }
         if (decreaseEffectPrefab != null)
         {
-            var effect = World.Current.Instantiate(decreaseEffectPrefab, Transform);
-            effect.Transform.Position = (centerTransform ?? Transform).Position;
-            World.Current.Destroy(effect, EFFECT_LIFETIME);
+            var effect = Quor.Engine.Loop.World.Current.Instantiate(decreaseEffectPrefab, Transform, centerTransform?.Position);
+            effect.Destroy(EFFECT_SECONDS);
         }
-        AudioEventsBroadcaster.SendAudioEvent(COUNT_AUDIO_EVENT, EventOption.PLAY, null);
+        AudioEventsBroadcaster.SendAudioEvent(COUNT_AUDIO, EventOption.PLAY, null);
     }
 
     private void HandleOnAnyTileDestroyed(AbstractTile tile)
@@ -112,54 +114,44 @@ public class TileIncremented : Component
         if (ReferenceEquals(tile, ownerTile)) SceneObject.SetActive(false);
     }
 
+    protected override void OnLateUpdate()
+    {
+        if (tileRenderer != null && circleRenderer != null)
+        {
+            circleRenderer.SortingLayerName = tileRenderer.SortingLayerName;
+            circleRenderer.SortingOrder = tileRenderer.SortingOrder + 5;
+        }
+        if (circleRenderer != null && textMeshPro != null)
+        {
+            textMeshPro.SortingLayerName = circleRenderer.SortingLayerName;
+            textMeshPro.SortingOrder = circleRenderer.SortingOrder + 5;
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (!subscribed) return;
+        subscribed = false;
         Match3TurnDirector.OnAnyTileDestroyed -= HandleOnAnyTileDestroyed;
         Match3TurnDirector.OnNewMove -= HandleOnNewMove;
         Match3Logic.OnStableBoard -= HandleOnStableBoard;
-        subscribed = false;
     }
 
     /// <summary>
-    /// Raises the tag the tile's model already carries by <paramref name="amount"/>, or puts a new tag from the built-in
-    /// template (or the one given) on the model; a tile that is gone is left alone.
+    /// Raises the tag the tile's model already carries by <paramref name="amount"/>, or puts a new tag from
+    /// <paramref name="tagTemplate"/> (the built-in one when none is given) on the model; a tile that is gone is left alone.
     /// </summary>
     public static void AddTo(AbstractTile? tile, int amount, ObjectTemplate? tagTemplate = null)
     {
         if (!tile.IsAlive()) return;
         var model = tile!.tileModelTransform ?? tile.Transform;
-        var existing = model.Owner.GetInChildren<TileIncremented>(true);
-        if (existing != null)
+        if (model.Owner.GetInChildren<TileIncremented>(true) is { } existing)
         {
             existing.IncrementAmmount(amount);
             return;
         }
-        var template = tagTemplate ?? ResourceLibrary.LoadTemplate(TEMPLATE) ?? Template;
-        var tag = World.Current.Instantiate(template, model);
+        var tag = Quor.Engine.Loop.World.Current.Instantiate(tagTemplate ?? Template(), model);
         tag.Transform.LocalPosition = Vector3.Zero;
         tag.Get<TileIncremented>()?.InitComponent(amount, tile);
     }
-
-    private static ObjectTemplate? template;
-
-    /// <summary>The tag: a dark circle with the amount in gold, and a small burst when it drops.</summary>
-    public static ObjectTemplate Template => template ??= new ObjectTemplate(TEMPLATE, root =>
-    {
-        GameArt.EnsureBuilt();
-        var center = new SceneObject("Circle", root.Transform);
-        center.Transform.LocalPosition = new Vector3(0.28f, -0.28f, -0.01f);
-        center.Transform.LocalScale = new Vector3(0.42f);
-        var circle = center.Add<SpriteRenderer>();
-        circle.Sprite = GameArt.Get(FxArt.GLOW_PATH);
-        circle.Color = new Color(0.12f, 0.1f, 0.25f, 0.95f);
-        var label = new SceneObject("Amount", center.Transform).Add<TextRenderer>();
-        label.FontSize = 30;
-        label.CharacterSize = 0.02f;
-        label.Color = new Color(1f, 0.86f, 0.3f, 1f);
-        var tag = root.Add<TileIncremented>();
-        tag.centerTransform = center.Transform;
-        tag.textMeshPro = label;
-        tag.decreaseEffectPrefab = CharacterTemplates.Sparkle("Tag Drop", new Color(1f, 0.86f, 0.3f, 1f));
-    });
 }

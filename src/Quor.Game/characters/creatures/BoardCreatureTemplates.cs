@@ -22,7 +22,7 @@ public static class BoardCreatureTemplates
         origin.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         behaviour.travelOriginPoint = origin.Transform;
         behaviour.travelGraphicPrefab = Charge;
-        behaviour.incrementedTagPrefab = TileIncremented.Template;
+        behaviour.incrementedTagPrefab = TileIncremented.Template();
         return behaviour;
     }
 

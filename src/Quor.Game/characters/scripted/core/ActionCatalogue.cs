@@ -25,6 +25,11 @@ public static class ActionCatalogue
         ["SetCharacterOnBoardAction"] = new(o => o.Add<SetCharacterOnBoardAction>(), () => new SetCharacterOnBoardAction.SetCharacterOnBoardActionData()),
         ["MoveCharacterAction"] = new(o => o.Add<MoveCharacterAction>(), () => new MoveCharacterAction.MoveCharacterActionData()),
         ["LookAtCharacterToBoardPieceAction"] = new(o => o.Add<LookAtCharacterToBoardPieceAction>(), () => new LookAtCharacterToBoardPieceAction.LookAtCharacterToBoardPieceActionData()),
+        ["ChangeStateAction"] = new(o => o.Add<ChangeStateAction>(), () => new ChangeStateAction.ChangeStateActionData()),
+        ["WaitForBoardEventAction"] = new(o => o.Add<WaitForBoardEventAction>(), () => new WaitForBoardEventAction.WaitForBoardEventActionData()),
+        ["ManageInternalVarAction"] = new(o => o.Add<ManageInternalVarAction>(), () => new ManageInternalVarAction.ManageInternalVarActionData()),
+        ["MatchesListenerAction"] = new(o => o.Add<MatchesListenerAction>(), () => new MatchesListenerAction.MatchesListenerActionData()),
+        ["IncrementValueTileAction"] = new(o => o.Add<IncrementValueTileAction>(), () => new IncrementValueTileAction.IncrementValueTileActionData()),
         ["DestroyCharacterAction"] = new(o => o.Add<DestroyCharacterAction>(), () => new DestroyCharacterAction.DestroyCharacterActionData()),
     };
 
