@@ -50,6 +50,21 @@ def quill(position, color, life, moves_to, zones):
         {"rangeOriginRow": a, "rangeOriginCol": b, "rangeEndRow": c, "rangeEndCol": d} for a, b, c, d in zones]}
     return entry
 
+def selector(prefab, position, color, life, targets, kinds, priority=0):
+    """A configurable character that chooses its target cells: that many tiles of the kinds (colour numbers) anywhere."""
+    entry = creature(prefab, position, color, life, priority=priority)
+    entry["characterSelectTarget"] = {"ammountOfTarget": targets, "useAllBoard": True, "priorizeTilesInPossibleMatch": True,
+                                      "targetNormalTilesWhenNoTarget": True, "zoneFilters": [],
+                                      "seekTargetsData": [{"isByColor": True, "specificColor": k, "tileType": 0, "ifByColorOnlyNormals": True} for k in kinds]}
+    return entry
+
+def shooter(position, color, life, miss_from, offset, priority=1):
+    """The shooter: from action number miss_from on its shots go beside their target by the offset (x, y)."""
+    entry = creature("Brask", position, color, life, priority=priority)
+    entry["throwGraphicAtCharacterSerializer"] = {"turns": [miss_from], "actions": ["SetOffset"],
+                                                  "parameters": [{"vector_x": offset[0], "vector_y": offset[1], "vector_z": 0.0}]}
+    return entry
+
 def drops(number):
     return {"QuorDropWinSerializer": {"destroyTiles": [{"current": 0, "number": number, "isByColor": False, "tileType": 7, "tileColor": 0, "specificTileThumbnail": None}]}}
 
@@ -73,6 +88,13 @@ LEVELS = [
     # A mover carries the thief over the board and opens a dormant row at each of its turns, then sweeps the blockers away.
     ("Orvessa_41", 28, [sovri(0, 1, 14, 0, True), quill(2, 4, 30, [(2, 2), (3, 5), (4, 3)], [(5, 0, 5, 7), (6, 0, 6, 7), (7, 0, 7, 7)])],
      [(2, 20)], [(2, 24)], [(2, 28)]),
+    # Blocker plates land on marked tiles; a cell leaves the board for two moves and comes back as it was.
+    ("Orvessa_42", 26, [selector("Tarrow", 0, 3, 18, 2, [2, 4]), selector("Morrik", 2, 5, 18, 1, [1], priority=1)],
+     [(2, 18), (4, 18)], [(2, 22), (4, 22)], [(2, 26), (4, 26)]),
+    # The shooter sets the thrower's count back at each hit; from its third shot on it misses.
+    # A ship knocks out tiles and flies off and back by turns; the shooter's shots make it flinch, then swerve.
+    ("Orvessa_44", 26, [selector("Skiff", 0, 2, 20, 1, [2, 5]), shooter(2, 1, 20, 2, (1.2, 0.6))], [(2, 18), (5, 18)], [(2, 22), (5, 22)], [(2, 26), (5, 26)]),
+    ("Orvessa_43", 26, [selector("Tarrow", 0, 3, 18, 2, [1, 3]), shooter(2, 1, 20, 3, (1.6, 0.4))], [(1, 18), (3, 18)], [(1, 22), (3, 22)], [(1, 26), (3, 26)]),
 ]
 
 def entry(index, name, moves, characters, normal, expert, master):

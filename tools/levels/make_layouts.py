@@ -961,6 +961,39 @@ level("Orvessa_41", 5, [
     "z z z z z z z z",
     "z z z z z z z z",
 ], goal_slots=(2,))
+# A thrower drops blocker plates on the cells it marks; a second one takes a cell off the board for two moves.
+level("Orvessa_42", 5, [
+    "# . . . . . . #",
+    ". b . . . . b .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(2, 4))
+# A shooter keeps setting the blocker thrower's count back, until its record makes it miss.
+level("Orvessa_43", 5, [
+    ". . . . . . . .",
+    ". . b . . b . .",
+    ". . . . . . . .",
+    ". . . # # . . .",
+    ". . . # # . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 3))
+# A ship knocks tiles out and flies off and back on alternate turns while the shooter fires at it.
+level("Orvessa_44", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". # . . . . # .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". # . . . . # .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 5))
 
 # ---- Orvessa 37 on: scripted characters beside the board (their templates are in the level catalogue) ----
 level("Orvessa_37", 5, [
@@ -993,6 +1026,26 @@ level("Orvessa_45", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
 ], goal_slots=(1, 4))
+level("Orvessa_46", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . h h . . . .",
+    ". . h h . . b .",
+    ". . . . . . . .",
+    ". . . . b . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 5))
+level("Orvessa_47", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(3, 4))
 
 # ---- Scrapstorm: the timed event's twelve levels (checkpoints at 4, 8 and 12) ----
 level("Scrapstorm_01", 6, [

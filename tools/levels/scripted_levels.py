@@ -67,6 +67,69 @@ def lock(name, unlock, kind=2, x=2, y=2, allow_fall=True, empty=False, **keys):
                    "setAllowFall": allow_fall, "setEmpty": empty, "updateRender": True})
     return record
 
+def destroy(name, waves=1, delay=0.1, layers=1.0, size_one=False, **keys):
+    record = common(name, **keys)
+    record.update({"specificType": False, "tileType": 0, "waves": waves, "layersToDestroy": layers, "delayBetweenRows": delay,
+                   "forceFullDestroy": False, "updateRender": True, "destroyBoardPiece": True, "destroyWithPoints": True,
+                   "forceSizeOne": size_one, "offsetPositionX": 0, "offsetPositionY": 0, "offsetSizeX": 0, "offsetSizeY": 0})
+    return record
+
+def spawn(name, info, thrown=False, trigger=False, **keys):
+    record = common(name, **keys)
+    record.update({"tileToSpawn": info, "doFakeTileAnimFromCharacter": thrown, "forceTriggerIfDropOnSpecial": trigger})
+    return record
+
+def replace(name, info, layers=1, size_one=False, **keys):
+    record = common(name, **keys)
+    record.update({"tileType": info, "waves": 1, "layersToDestroy": 1.0, "delayBetweenRows": 0.2, "replaceWithPoints": True,
+                   "forceSizeOne": size_one, "useReplacedColor": False, "numLayersIfTypeCan": layers})
+    return record
+
+def place(name, x, y, look_col=-1, look_row=-1, **keys):
+    record = common(name, **keys)
+    record.update({"x": x, "y": y, "lookAtCol": look_col, "lookAtRow": look_row, "offsetZ": 0.0})
+    return record
+
+def move(name, speed=6.0, arch=0.0, **keys):
+    record = common(name, **keys)
+    record.update({"moveType": 1, "moveSpeed": speed, "normalizedTime": 1.0, "middlePointHeight": arch})
+    return record
+
+def look(name, key=2, speed=20.0, **keys):
+    record = common(name, **keys)
+    record.update({"boardPieceKey": key, "speed": speed, "UpAxis": 2})
+    return record
+
+def remove(name, delay=0.5, **keys):
+    record = common(name, **keys)
+    record.update({"delay": delay})
+    return record
+
+def wait_moves(name, number, **keys):
+    record = common(name, **keys)
+    record.update({"eventType": 3, "number": number, "uiPrefab": "UICounter"})
+    return record
+
+def change_state(name, entries, loop=True, **keys):
+    record = common(name, **keys)
+    record.update({"changeStates": [{"characterName": c, "stateName": s, "delay": d} for c, s, d in entries], "loop": loop})
+    return record
+
+def counter_var(name, initial, operation, final, **keys):
+    record = common(name, **keys)
+    record.update({"initialVal": initial, "operation": operation, "finalVal": final})
+    return record
+
+def increment(name, tiles, amount, **keys):
+    record = common(name, **keys)
+    record.update({"numAffectedTiles": tiles, "ammountToIncrement": amount})
+    return record
+
+def listener(name, hits, **keys):
+    record = common(name, **keys)
+    record.update({"numMatches": hits, "uiPrefab": "UICounter", "waitForAnimation": ""})
+    return record
+
 def character(name, model, position, steps):
     return json.dumps({"name": name, "model": model, "position": position, "templateName": "",
                        "actionsSerialized": steps}, separators=(",", ":"))
@@ -100,6 +163,66 @@ KESSA = character("Kessa", "ScriptedCharacters/V7LA", 1, [
     {"SelectSizeOnBoardAction": size("Measure", 1)},
 ])
 
+BLOCKER = 17
+BOMB = 1
+
+DRUBB = character("Drubb", "ScriptedCharacters/T5K9", 0, [
+    # Stands over a cell once the cameras are fitted, then walks a route, smashing a 2 by 2 square in two waves at each cell.
+    {"SetCharacterOnBoardAction": place("Arrive", 1, 6, executeOnEvent=2, destroyAfterExecute=True)},
+    {"SelectBoardPieceAction": route("Route", [(2, 2), (5, 4), (1, 5), (4, 1)], loop=True)},
+    {"LookAtCharacterToBoardPieceAction": look("Face", key=0)},
+    {"MoveCharacterAction": move("Walk", arch=0.5)},
+    {"AnimationAction": anim("Stomp", "Jump", after=0.5)},
+    {"SelectSizeOnBoardAction": size("Square", 2, 2, 2)},
+    {"DestroyTilesAction": destroy("Smash", waves=2, delay=0.4)},
+    {"AnimationAction": anim("Rest", "Hit", after=1.2)},
+])
+
+SKELL = character("Skell", "ScriptedCharacters/V7LA", 2, [
+    # Throws a bomb onto a found tile (firing it when it lands on a power tile), then walls in a pair of cells.
+    {"AnimationAction": anim("Greet", "Jump", executeOnEvent=2, destroyAfterExecute=True)},
+    {"FindTileAction": find("Aim", tile(0, 0, by_color=False))},
+    {"SpawnTileOnBoardAction": spawn("Throw", tile(0, BOMB), thrown=True, trigger=True)},
+    {"AnimationAction": anim("Cheer", "Hop", after=1.5)},
+    {"FindTileAction": find("Spot", tile(0, 0, by_color=False), keyForManageData="wall")},
+    {"SelectSizeOnBoardAction": size("Pair", 2, 2, 1)},
+    {"ReplaceTilesAction": replace("Wall", tile(0, BLOCKER, by_color=False), keyForManageData="wall")},
+    {"AnimationAction": anim("Wave", "Jump", after=1.5)},
+    # After three rounds it leaves the level.
+    {"DestroyCharacterAction": remove("Leave", executeAfterLoops=3)},
+])
+
+TREVI = character("Trevi", "ScriptedCharacters/T5K9", 0, [
+    # Every three moves (its counter reads 3, 2, 1) it hops and sends Pip dancing once the board is still.
+    {"AnimationAction": anim("Hello", "Hit", executeOnEvent=2, destroyAfterExecute=True)},
+    {"WaitForBoardEventAction": wait_moves("Count", 3)},
+    {"AnimationAction": anim("Signal", "Jump")},
+    # Tags three tiles the goals want with "x2".
+    {"IncrementValueTileAction": increment("Boost", 3, 2)},
+    {"ChangeStateAction": change_state("Call", [("Pip", "Dance", 0.2)])},
+    # From its second round on it also flinches: the counter sets the flag when it reaches 2.
+    {"ManageInternalVarAction": counter_var("Rounds", 0.0, 1.0, 2.0, keySettedOnFinish="second")},
+    {"AnimationAction": anim("Shrug", "Hit", executeOnKey="second")},
+])
+
+PIP = character("Pip", "ScriptedCharacters/T5K9", 1, [
+    {"AnimationAction": anim("Idle", "Hit", after=2.5)},
+    {"AnimationAction": anim("Dance", "Jump", after=1.0)},
+])
+
+MIRA = character("Mira", "ScriptedCharacters/V7LA", 2, [
+    # Walks to a cell of its route, clears and closes a 2 by 1 place there and stands on it until three hits.
+    {"SelectBoardPieceAction": route("Route", [(3, 3), (1, 5), (5, 2)], loop=True)},
+    {"MoveCharacterAction": move("Walk", arch=0.4)},
+    {"AnimationAction": anim("Land", "Jump", after=0.4)},
+    {"SelectSizeOnBoardAction": size("Place", 2, 2, 1)},
+    {"DestroyTilesAction": destroy("Clear", delay=0.0)},
+    {"LockUnlockBoardAction": lock("Close", False, x=2, y=1)},
+    {"MatchesListenerAction": listener("Stand", 3)},
+    {"LockUnlockBoardAction": lock("Open", True, x=2, y=1)},
+    {"AnimationAction": anim("Cheer", "Hop", after=1.0)},
+])
+
 LEVELS = [
     # One scripted robot: a greeting, then a rest and a group of hops on every pass.
     ("Orvessa_37", 24, [VEXA], [(1, 20)], [(1, 26)], [(1, 32)]),
@@ -107,6 +230,10 @@ LEVELS = [
     ("Orvessa_38", 25, [VEXA, ORRIN], [(2, 18), (3, 18)], [(2, 22), (3, 22)], [(2, 26), (3, 26)]),
     # A robot that spots tiles, walks a route of cells closing a square on each until it has collected its goal.
     ("Orvessa_45", 26, [KESSA], [(1, 16), (4, 16)], [(1, 20), (4, 20)], [(1, 24), (4, 24)]),
+    # A robot that walks a route over the board smashing squares, and one that throws bombs and builds walls, then leaves.
+    # Flow and hits: a robot counting moves and calling another to dance, and one standing on the board taking hits.
+    ("Orvessa_47", 28, [TREVI, PIP, MIRA], [(3, 20), (4, 20)], [(3, 24), (4, 24)], [(3, 28), (4, 28)]),
+    ("Orvessa_46", 30, [DRUBB, SKELL], [(2, 55), (5, 55)], [(2, 62), (5, 62)], [(2, 70), (5, 70)]),
 ]
 
 def entry(index, name, moves, templates, normal, expert, master):

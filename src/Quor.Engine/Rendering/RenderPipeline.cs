@@ -29,8 +29,10 @@ public sealed class RenderPipeline
     private int lastVisibleCount, nowVisibleCount;
     private int frameNumber;
     private int nextSequence;
-    // The frame's registry indices grouped by layer, and where each layer's run begins: a camera visits the layers it draws.
+    // The frame's registry indices grouped by layer (made for the first camera of some layers only), and where each
+    // layer's run begins.
     private int[] byLayer = new int[256];
+    private int groupedFrame;
     private readonly int[] layerStart = new int[Objects.Layers.Count + 1];
     private RenderPipeline(World world) => world.AddPhaseHandler(FramePhase.Render, RenderFrame);
 
@@ -160,7 +162,6 @@ public sealed class RenderPipeline
         DrawnCount = 0;
 
         var n = CollectCameras();
-        if (n > 0) GroupByLayer();
         for (var i = 0; i < n; i++)
         {
             var cam = frameCameras[i];
@@ -251,12 +252,17 @@ public sealed class RenderPipeline
         var mask = cam.CullingMask;
         var pass = ++passNumber;
         if (collected.Length < renderers.Count) Array.Resize(ref collected, Math.Max(renderers.Count, collected.Length * 2));
-        for (var layer = 0; layer < Objects.Layers.Count; layer++)
+        // A camera of every layer walks the registry as it is; one of some layers walks those layers' runs.
+        var everyLayer = mask == -1;
+        if (!everyLayer && groupedFrame != frameNumber) GroupByLayer();
+        var runs = everyLayer ? 1 : Objects.Layers.Count;
+        for (var layer = 0; layer < runs; layer++)
         {
-            if ((mask & (1 << layer)) == 0) continue;
-            for (var k = layerStart[layer]; k < layerStart[layer + 1]; k++)
+            if (!everyLayer && (mask & (1 << layer)) == 0) continue;
+            var end = everyLayer ? renderers.Count : layerStart[layer + 1];
+            for (var k = everyLayer ? 0 : layerStart[layer]; k < end; k++)
             {
-                var i = byLayer[k];
+                var i = everyLayer ? k : byLayer[k];
                 if (i >= renderers.Count) continue;
                 var r = renderers[i];
                 if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
@@ -278,12 +284,13 @@ public sealed class RenderPipeline
             r.placedPass = pass;
             keys[n++] = collected[r.registryIndex];
         }
-        for (var layer = 0; layer < Objects.Layers.Count; layer++)
+        for (var layer = 0; layer < runs; layer++)
         {
-            if ((mask & (1 << layer)) == 0) continue;
-            for (var k = layerStart[layer]; k < layerStart[layer + 1]; k++)
+            if (!everyLayer && (mask & (1 << layer)) == 0) continue;
+            var end = everyLayer ? renderers.Count : layerStart[layer + 1];
+            for (var k = everyLayer ? 0 : layerStart[layer]; k < end; k++)
             {
-                var i = byLayer[k];
+                var i = everyLayer ? k : byLayer[k];
                 if (i >= renderers.Count) continue;
                 var r = renderers[i];
                 var key = collected[i];
@@ -320,6 +327,7 @@ public sealed class RenderPipeline
     /// <summary>Groups the registry by layer (a counting sort), keeping registry order within each layer.</summary>
     private void GroupByLayer()
     {
+        groupedFrame = frameNumber;
         var count = renderers.Count;
         if (byLayer.Length < count) byLayer = new int[Math.Max(count, byLayer.Length * 2)];
         Array.Clear(layerStart);

@@ -40,6 +40,7 @@ public static class SceneCatalogue
         QuorCasual.RewardsSystem.RewardTemplates.Install();
         QuorCasual.UI.Windows.CharacterPopupTemplates.Install();
         QuorCasual.UI.Windows.EventWindows.Install();
+        QuorCasual.UI.Windows.PromotionWindows.Install();
         Add(world, QuorManager.PERMISSIONS_SCENE, BuildPermissions);
         Add(world, QuorManager.SPLASH_SCENE, BuildSplash);
         Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });

@@ -1,6 +1,5 @@
-// Stand-ins for the controllers the application manager owns (promotions, cheats). Each keeps only what the start-up needs and records its initialisation in
+// The start-up record of the controllers the application manager owns: each records its initialisation in
 // StartupRecord, so the start-up order can be checked.
-using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.AppManager
@@ -15,20 +14,5 @@ namespace QuorCasual.AppManager
         public static IReadOnlyList<string> Calls => calls;
 
         public static void Add(string call) => calls.Add(call);
-    }
-
-    [StandIn(StandInOwner.PROMOTIONS)]
-    public sealed class PromotionsController : Component
-    {
-        public void Initcomponent() => StartupRecord.Add("promotionsController.Initcomponent");
-
-        public bool isRequestingMapPromotions;
-        public readonly List<object> mapInterstitials = new();
-
-        public void RequestMapPromotions() { }
-
-        public void LaunchMapInterstitials() { }
-
-        public void RecheckPromotions() { }
     }
 }

@@ -21,7 +21,7 @@ public static class CharacterTemplates
     public const float SCALE = 0.7f;
 
     /// <summary>What a board character does on its turn (or at its board event).</summary>
-    public enum Creature { Stealer, Earthquake, SpawnAndThrow, Skrevvit, WaterSplash, CageDestroyer, DropperDestroyer, Configurable }
+    public enum Creature { Stealer, Earthquake, SpawnAndThrow, Skrevvit, WaterSplash, CageDestroyer, DropperDestroyer, Configurable, TileValueIncrementer, Tentacle, TentacleHead }
 
     /// <summary>One board character: template name, look, turns between actions, the template's own life, the voice and its behaviour.</summary>
     public sealed record Kind(string Template, string Look, int ActionAfterTurns, DestroyTilesPair Life, string Voice, Creature Creature = Creature.Stealer);
@@ -37,10 +37,17 @@ public static class CharacterTemplates
         new Kind("sovriwreckage-character", "Helper", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.CageDestroyer),
         new Kind("sovridropper-character", "T5K9", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.DropperDestroyer),
         new Kind("quill-character", "Quill", 4, new DestroyTilesPair { isByColor = true, tileColor = 4, number = 30 }, "SovriVoice", Creature.Configurable),
+        new Kind("drubbmekkan-character", "T5K9", 3, new DestroyTilesPair { isByColor = true, tileColor = 3, number = 20 }, "SovriVoice", Creature.TileValueIncrementer),
+        new Kind("ossulak-character", CreatureArt.MURLO, 3, new DestroyTilesPair { isByColor = true, tileColor = 5, number = 16 }, "MurloVoice", Creature.Tentacle),
+        new Kind("ossulakhead-character", CreatureArt.MURLO, 3, new DestroyTilesPair { isByColor = true, tileColor = 2, number = 16 }, "MurloVoice", Creature.TentacleHead),
+        new Kind("tarrow-character", "Tarrow", 3, new DestroyTilesPair { isByColor = true, tileColor = 3, number = 18 }, "KJ7Voice", Creature.Configurable),
+        new Kind("morrik-character", "Morrik", 4, new DestroyTilesPair { isByColor = true, tileColor = 5, number = 18 }, "KJ7Voice", Creature.Configurable),
+        new Kind("brask-character", "Brask", 2, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 20 }, "SovriVoice", Creature.Configurable),
+        new Kind("skiff-character", "Skiff", 3, new DestroyTilesPair { isByColor = true, tileColor = 2, number = 20 }, "KJ7Voice", Creature.Configurable),
     };
 
-    /// <summary>The thieves are the characters a configurable character may move around.</summary>
-    private static bool IsCharacterTarget(Kind kind) => kind.Creature == Creature.Stealer;
+    /// <summary>The characters others may move around or shoot at: the thieves, the blocker thrower and the ship.</summary>
+    private static bool IsCharacterTarget(Kind kind) => kind.Creature == Creature.Stealer || kind.Look is "Tarrow" or "Skiff";
 
     /// <summary>The splash's colours: every tile of the first colour slot turns to the second.</summary>
     public const int SPLASH_FROM_COLOR = 1;
@@ -166,6 +173,11 @@ public static class CharacterTemplates
                 return dropper;
             case Creature.Configurable:
                 return ConfigurableTemplates.Build(root, kind.Look);
+            case Creature.TileValueIncrementer:
+                return BoardCreatureTemplates.Incrementer(root);
+            case Creature.Tentacle:
+            case Creature.TentacleHead:
+                return BoardCreatureTemplates.TentacleCreature(root, kind.Creature == Creature.TentacleHead);
             default:
                 var stealer = root.Add<StealerBehaviour>();
                 stealer.winConditionAction = StealerTable();
@@ -292,6 +304,46 @@ public static class CharacterTemplates
             idleState.AddTransition(winState).When(SovriDropperAnimController.WIN_TRIGGER).WithDuration(0.05f);
             strikeState.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
             winState.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
+        }
+        if (creature == Creature.Configurable)
+        {
+            // The configurable characters' own animations, which their animation steps start and whose events end them.
+            var coins = new AnimationClip("ThrowCoins", 0.9f)
+                .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.3f, new Vector3(0, 0, -20)).Key(0.55f, new Vector3(0, 0, 25)).Key(0.9f, Vector3.Zero))
+                .AddEvent(1f, nameof(HolvathDrinkAnimationsBaseBehaviourActor.OnEndLaunch));
+            var shoot = new AnimationClip("Shoot", 0.8f)
+                .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.35f, new Vector3(0, 0, 180)).Key(0.8f, new Vector3(0, 0, 360)))
+                .AddEventAtSeconds(0.4f, nameof(BrastovaAnimationsBaseBehaviourActor.OnDoShot));
+            var action = new AnimationClip("Action", 0.6f)
+                .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.25f, new Vector3(SCALE * 1.2f, SCALE * 0.8f, 1)).Key(0.6f, s));
+            var evade = new AnimationClip("Evade", 0.6f)
+                .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.2f, new Vector3(-0.6f, 0.2f, 0)).Key(0.6f, Vector3.Zero));
+            foreach (var (trigger, clip) in new[] { ("ThrowCoins", coins), (BrastovaAnimationsBaseBehaviourActor.SHOOT_TRIGGER, shoot), (VorbulAnimationsBaseBehaviourActor.ACTION_TRIGGER, action), ("Evade", evade) })
+            {
+                controller.AddParameter(trigger, AnimatorParameterType.Trigger);
+                var state = controller.AddState(clip.Name, clip);
+                idleState.AddTransition(state).When(trigger).WithDuration(0.05f);
+                state.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
+            }
+            // The ship's flight out of the world and back, on alternate actions; each end calls the ship's step.
+            var away = new Vector3(0, 7f, 0);
+            var exit = new AnimationClip("Exit", 0.9f)
+                .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.9f, away))
+                .AddEvent(1f, nameof(DrovikEventListener.OnExitEnded));
+            var gone = new AnimationClip("Gone", 1f, loop: true).Add(Track(TransformChannel.LocalPosition).Key(0f, away).Key(1f, away));
+            var enter = new AnimationClip("Enter", 0.9f)
+                .Add(Track(TransformChannel.LocalPosition).Key(0f, away).Key(0.9f, Vector3.Zero))
+                .AddEvent(1f, nameof(DrovikEventListener.OnEnterEnded));
+            controller.AddParameter("Exit", AnimatorParameterType.Trigger);
+            controller.AddParameter("Enter", AnimatorParameterType.Trigger);
+            controller.AddParameter(DrovikAnimationsBaseBehaviourActor.ALT_BOOL, AnimatorParameterType.Bool);
+            var exitState = controller.AddState("Exit", exit);
+            var goneState = controller.AddState("Gone", gone);
+            var enterState = controller.AddState("Enter", enter);
+            idleState.AddTransition(exitState).When("Exit").WithDuration(0.05f);
+            exitState.AddTransition(goneState).AtExitTime(1f);
+            goneState.AddTransition(enterState).When("Enter");
+            enterState.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
         }
         if (creature == Creature.CageDestroyer)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
@@ -62,6 +63,7 @@ public static class MapScenes
         hub.lightAnimator = light.Add<HubHologram>();
         hub.t5k9Animator = Companion(world.Transform, "T5K9", new Vector3(-2.7f, -5.6f, 1f), new Vector3(-8f, 0f, 0f));
         hub.kj7Animator = Companion(world.Transform, "KJ7", new Vector3(2.7f, -5.6f, 1f), new Vector3(8f, 0f, 0f));
+        AddProjectorBeams(dummy);
         foreach (var memory in hub.memories)
         {
             var own = new SceneObject("Memory " + memory.memoryName, world.Transform);
@@ -105,6 +107,7 @@ public static class MapScenes
         var input = new SceneObject("Map Input", root.Transform);
         input.Add<ScreenRaycaster>().Cameras = new Camera?[] { camera };
         input.Add<TamblinInputManager>();
+        AddDragScenery(cameraObject.Transform, sky);
 
         var path = new SceneObject("Camera Path", root.Transform);
         var cameraPath = path.Add<CameraPath>();
@@ -146,7 +149,11 @@ public static class MapScenes
         cameraObject.Add<CameraLookAt>().myCamera = camera;
         cameraObject.Add<CameraPathShake>();
         cameraObject.Add<CameraCinematicPath>().myCamera = camera;
-        if (!eventMap) controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
+        if (!eventMap)
+        {
+            controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
+            MapActors.AddTo(root, chapter, controller.customActionListener);
+        }
     }
 
     /// <summary>
@@ -197,6 +204,39 @@ public static class MapScenes
         return listener;
     }
 
+    /// <summary>
+    /// The scenery behind the path answers the player's vertical drags: the sky tilts a little and comes nearer or
+    /// farther, springing back into its borders on release, and a faint hologram ring in front of it turns. Added
+    /// after the scene's input manager, which they listen to.
+    /// </summary>
+    private static void AddDragScenery(Transform camera, SceneObject sky)
+    {
+        var tilt = sky.Add<MoveCameraBehaviour>();
+        tilt.cameraTransform = sky.Transform;
+        tilt.isTranslation = false;
+        tilt.isRotation = true;
+        tilt.AxisRotation = MoveCameraBehaviour.AxisType.Z;
+        tilt.R_sensibility = 20f;
+        tilt.R_minDistance = -SKY_TILT_DEGREES;
+        tilt.R_maxDistance = SKY_TILT_DEGREES;
+        var depth = sky.Add<MoveCameraBehaviour_old>();
+        depth.cameraTransform = sky.Transform;
+        depth.minY = -SKY_DEPTH_RANGE;
+        depth.maxY = SKY_DEPTH_RANGE;
+        var ring = Sprite(camera, "Hologram Ring", "Sprites/UI/FrameRound", new Vector3(0f, 6f, RING_DISTANCE), RING_DISTANCE * 0.9f, new Color(0.45f, 0.9f, 1f, 0.12f));
+        ring.Get<SpriteRenderer>()!.SortingOrder = -90;
+        var turn = ring.Add<TurnMapBehaviour>();
+        turn.mapTransform = ring.Transform;
+        turn.sensibility = 90f;
+        turn.minY = -RING_TURN_DEGREES;
+        turn.maxY = RING_TURN_DEGREES;
+    }
+
+    public const float SKY_TILT_DEGREES = 4f;
+    public const float SKY_DEPTH_RANGE = 8f;
+    public const float RING_DISTANCE = 90f;
+    public const float RING_TURN_DEGREES = 720f;
+
     /// <summary>How far behind the map camera its sky hangs.</summary>
     public const float SKY_DISTANCE = 120f;
 
@@ -210,6 +250,42 @@ public static class MapScenes
         if (sprite.Sprite is { } s && s.WorldSize.Y > 0f) o.Transform.LocalScale = Vector3.One * (height / s.WorldSize.Y);
         return o;
     }
+
+    /// <summary>
+    /// Light beams from the companion robots' heads to the hologram planet: the planet carries two small colliders at
+    /// its sides, and each robot's projector a box over the planet, so a robot standing in the hub fans a beam to the
+    /// planet's edges; one slid out of the hub touches nothing and its beam goes.
+    /// </summary>
+    private static void AddProjectorBeams(SceneObject planet)
+    {
+        var edges = new SceneObject("Beam Catch", planet.Transform);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var edge = edges.Add<SphereCollider>();
+            edge.Center = new Vector3(side * BEAM_EDGE, 0f, 0f);
+            edge.Radius = 0.25f;
+        }
+        var material = new Material("Projector Beam") { Blend = BlendMode.Additive };
+        material.SetColor(HologramStyle.COLOR_PROPERTY, new Color(0.4f, 0.9f, 1f, 0.28f));
+        foreach (var robot in planet.Transform.Parent!.Children.Select(c => c.Owner.Get<MekkanRobot>()).Where(r => r != null))
+        {
+            var point = robot!.projectorPoint!;
+            var projector = new SceneObject("Projector Beams", point);
+            // Sized in world units under the robot's picture scale.
+            projector.Transform.LocalScale = Vector3.One / MathF.Max(1e-4f, robot.Transform.LocalScale.X);
+            projector.Transform.Position = point.Position;
+            var box = projector.Add<BoxCollider>();
+            box.Center = planet.Transform.Position - point.Position;
+            box.Size = new Vector3(BEAM_EDGE * 2f + 1f, 1.4f, 2f);
+            var beams = projector.Add<HologramCollisionPoints>();
+            beams.projector = point;
+            beams.holoMaterial = material;
+            beams.poolHologramSize = 1;
+        }
+    }
+
+    /// <summary>How far from the hologram planet's centre the beams meet its sides.</summary>
+    public const float BEAM_EDGE = 1.7f;
 
     /// <summary>A companion robot of the hub: slides in from the side when its chapter is chosen; its projector point sits on its head.</summary>
     private static HubHologram Companion(Transform parent, string robot, Vector3 at, Vector3 slide)

@@ -12,11 +12,18 @@ public abstract class AppTest : IDisposable
 {
     protected HeadlessHost host;
 
+    /// <summary>The day the game's trusted clock shows in these tests: no shipped timed event runs then.</summary>
+    public static readonly DateTime TestDay = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+
     protected AppTest()
     {
         StaticStateRegistry.ResetAll();
         host = new HeadlessHost();
+        UseTestDay();
     }
+
+    /// <summary>The trusted clock runs on from <see cref="TestDay"/>, so the shipped event's dates do not change what the game shows.</summary>
+    protected static void UseTestDay() => EngineServices.Clock = new TrustedClock(TestDay - DateTime.UtcNow);
 
     protected string P => EngineServices.Paths.PersistentDataPath;
     protected string Active => World.Current.Scenes.ActiveScene.Name;
@@ -86,6 +93,7 @@ public abstract class AppTest : IDisposable
         host.Dispose();
         StaticStateRegistry.ResetAll();
         host = new HeadlessHost(dataDir: dataDir);
+        UseTestDay();
     }
 
     /// <summary>A stored save game of the current layout holding only a user record, so its player has no age yet.</summary>

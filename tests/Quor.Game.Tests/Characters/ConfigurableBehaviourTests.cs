@@ -420,4 +420,290 @@ public class ConfigurableBehaviourTests : MechanicsFixture
         foreach (var name in ConfigurableTemplates.StepNames) Assert.Equal(name, ConfigurableTemplates.AddStep(o, name)!.GetType().Name);
         Assert.Null(ConfigurableTemplates.AddStep(o, "NoSuchStep"));
     }
+
+    // ---- Throwing ----
+
+    private (BaseBehaviour Shooter, ThrowGraphicAtCharacterBaseBehaviourActor Step, List<BaseBehaviour> Targets) Shooter(int targets, int maxThrows)
+    {
+        var list = Enumerable.Range(0, targets).Select(i => Configurable(name: "Target " + i).Behaviour).ToList();
+        var (_, shooter) = Configurable(addSteps: o =>
+        {
+            var step = o.Add<ThrowGraphicAtCharacterBaseBehaviourActor>();
+            step.placingSpeed = 400f;
+            step.maxThrows = maxThrows;
+            step.onGraphicReachesLogic = BaseBehaviour.FinalLogic.ResetTargetUICounter;
+            o.Add<ResetTagetUICountBaseBehaviourHelper>();
+        }, name: "Shooter");
+        shooter.targetCharacters = list.Select(b => b.SceneObject).ToList();
+        return (shooter, shooter.Get<ThrowGraphicAtCharacterBaseBehaviourActor>()!, list);
+    }
+
+    private List<string> Shots()
+    {
+        var shots = new List<string>();
+        ThrowGraphicAtCharacterBaseBehaviourActor.OnGraphicEndedMoving += (_, target, direct) => shots.Add(target.Name + (direct ? " hit" : " missed"));
+        return shots;
+    }
+
+    [Theory]
+    [InlineData(1, 3, 4, "Target 0 hit | Target 1 hit | Target 2 hit | Target 0 hit")]
+    [InlineData(-1, 2, 2, "Target 0 hit | Target 1 hit | Target 0 hit | Target 1 hit")]
+    [InlineData(0, 3, 2, "")]
+    public void The_shooter_goes_round_its_targets_from_action_to_action(int maxThrows, int targets, int actions, string expected)
+    {
+        Build("1 2 3", "2 3 1");
+        var (shooter, _, _) = Shooter(targets, maxThrows);
+        var shots = Shots();
+        for (var i = 0; i < actions; i++)
+        {
+            shooter.ChangeStateToAction();
+            Assert.True(host.RunUntil(() => shooter.IsIdle(), 120));
+        }
+        Assert.Equal(expected, string.Join(" | ", shots));
+    }
+
+    [Fact]
+    public void After_the_targets_shrink_the_next_shot_still_aims_at_one_of_them()
+    {
+        Build("1 2 3", "2 3 1");
+        var (shooter, step, targets) = Shooter(3, 1);
+        var shots = Shots();
+        step.currentTargetIndex = 5;   // twice the new count or more: the index is brought back inside the list
+        shooter.targetCharacters = new List<SceneObject> { targets[0].SceneObject, targets[1].SceneObject };
+        shooter.ChangeStateToAction();
+        Assert.True(host.RunUntil(() => shooter.IsIdle(), 120));
+        Assert.Equal(new[] { "Target 1 hit" }, shots);
+    }
+
+    [Fact]
+    public void The_record_sets_the_offset_from_its_turn_on_and_every_later_shot_misses()
+    {
+        Build("1 2 3", "2 3 1");
+        var (shooter, step, targets) = Shooter(1, 1);
+        step.SetThrowSettings(new ThrowGraphicAtCharacterSerializer
+        {
+            turns = { 2 },
+            actions = { ThrowGraphicAtCharacterBaseBehaviourActor.Actions.SetOffset },
+            parameters = { new ThrowGraphicAtCharacterBaseBehaviourActor.Parameter { vector_x = 1f } },
+        });
+        var shots = Shots();
+        var reset = shooter.Get<ResetTagetUICountBaseBehaviourHelper>()!;
+        for (var i = 0; i < 3; i++)
+        {
+            shooter.ChangeStateToAction();
+            Assert.True(host.RunUntil(() => shooter.IsIdle(), 120));
+        }
+        Assert.Equal(new[] { "Target 0 hit", "Target 0 missed", "Target 0 missed" }, shots);
+        Assert.Equal(new System.Numerics.Vector3(1f, 0f, 0f), step.offsetToTarget);
+        Assert.Same(targets[0], reset.targetBehaviour);
+    }
+
+    [Fact]
+    public void Thrown_copies_land_one_after_another_and_each_asks_for_its_cell_before_the_step_ends()
+    {
+        Build("1 2 3", "2 3 1", "3 1 2");
+        var (_, behaviour) = Configurable(addSteps: o =>
+        {
+            var t = o.Add<ThrowFakeTileAtBaseBehaviourActor>();
+            t.placingSpeed = 400f;
+            t.spawnTilesInSteps = true;
+            t.timeBetweenSteps = 0.1f;
+            t.onFakeTileReachesLogic = BaseBehaviour.FinalLogic.DestroyTile;
+            o.Add<DestroyTileAtBaseBehaviourHelper>();
+        });
+        behaviour.targetPieces = new List<AbstractBoardPiece> { P(0, 0), P(1, 1), P(2, 2) };
+        var step = behaviour.Get<ThrowFakeTileAtBaseBehaviourActor>()!;
+        var asked = new List<string>();
+        BaseBehaviour.OnTileDestructionNeeded += (_, c) => asked.Add(At(c));
+        step.DoAction();
+        Assert.True(host.RunUntil(() => !step.isDoingAction, 300));
+        Assert.Equal(new[] { "0,0", "1,1", "2,2" }, asked);
+        Assert.All(new[] { P(0, 0), P(1, 1), P(2, 2) }, c => Assert.Null(c.Tile));
+        Assert.Equal(0, step.fakeTilesTravelling);
+    }
+
+    // ---- Animation steps ----
+
+    private T AnimationStep<T>(Action<T>? setUp = null) where T : AbstractBaseBehaviourActor, new()
+    {
+        var (_, behaviour) = Configurable(addSteps: o =>
+        {
+            var step = o.Add<T>();
+            setUp?.Invoke(step);
+        });
+        return behaviour.Get<T>()!;
+    }
+
+    /// <summary>Frames until the step is no longer busy (the limit when it never finishes), after an optional event at a frame.</summary>
+    private int FramesToFinish(AbstractBaseBehaviourActor step, Action? animationEvent = null, int eventAtFrame = -1, int limit = 200)
+    {
+        step.DoAction();
+        for (var frame = 0; frame < limit; frame++)
+        {
+            if (!step.isDoingAction) return frame;
+            if (frame == eventAtFrame) animationEvent?.Invoke();
+            host.Step(1);
+        }
+        return limit;
+    }
+
+    // step, animation event at frame (-1 none) → finished within (frames), or never
+    public static TheoryData<string, int, int, int> Finishes => new()
+    {
+        { "vorbul by its time", -1, 25, 35 },           // 0.5 s
+        { "holvath at its event", 10, 10, 12 },
+        { "holvath by 1.2 s without it", -1, 70, 76 },
+        { "brastova only at its event", 20, 20, 22 },
+        { "brastova without its event", -1, 200, 200 },
+        { "brennoc at its event", 5, 5, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Finishes))]
+    public void Each_animation_step_ends_its_action_by_its_own_rule(string step, int eventAt, int atLeast, int atMost)
+    {
+        Build("1 2 3", "2 3 1");
+        AbstractBaseBehaviourActor actor;
+        Action? animationEvent = null;
+        switch (step.Split(' ')[0])
+        {
+            case "vorbul":
+                actor = AnimationStep<VorbulAnimationsBaseBehaviourActor>(v => v.animationTimeToNextBehavior = 0.5f);
+                break;
+            case "holvath":
+                var holvath = AnimationStep<HolvathDrinkAnimationsBaseBehaviourActor>();
+                animationEvent = holvath.OnEndLaunch;
+                actor = holvath;
+                break;
+            case "brastova":
+                var brastova = AnimationStep<BrastovaAnimationsBaseBehaviourActor>();
+                animationEvent = brastova.OnDoShot;
+                actor = brastova;
+                break;
+            default:
+                var brennoc = AnimationStep<CaptainBrennocCoinsAnimationsBaseBehaviourActor1>();
+                animationEvent = brennoc.OnEndLaunch;
+                actor = brennoc;
+                break;
+        }
+        var frames = FramesToFinish(actor, animationEvent, eventAt);
+        Assert.InRange(frames, atLeast, atMost);
+    }
+
+    [Fact]
+    public void A_holvath_action_ends_once_even_when_its_event_and_its_time_both_come()
+    {
+        Build("1 2 3", "2 3 1");
+        var step = AnimationStep<HolvathDrinkAnimationsBaseBehaviourActor>();
+        step.DoAction();
+        host.Step(30);
+        step.OnEndLaunch();
+        step.DoAction();   // the next action starts before the first one's 1.2 s are over
+        host.Step(50);     // the first action's time runs out here: it must not end the second
+        Assert.True(step.isDoingAction);
+        Assert.True(host.RunUntil(() => !step.isDoingAction, 40));
+    }
+
+    [Fact]
+    public void The_ship_goes_out_and_comes_back_on_alternate_actions_each_ended_by_its_own_event()
+    {
+        Build("1 2 3", "2 3 1");
+        var step = AnimationStep<DrovikAnimationsBaseBehaviourActor>();
+        var states = new List<string>();
+        for (var action = 0; action < 3; action++)
+        {
+            step.DoAction();
+            states.Add(step.currentState.ToString());
+            // The other event leaves the action open.
+            if (step.currentState == DrovikAnimationsBaseBehaviourActor.AnimationState.Exit) step.OnEnterEnded();
+            else step.OnExitEnded();
+            Assert.True(step.isDoingAction);
+            if (step.currentState == DrovikAnimationsBaseBehaviourActor.AnimationState.Exit) step.OnExitEnded();
+            else step.OnEnterEnded();
+            Assert.False(step.isDoingAction);
+        }
+        Assert.Equal(new[] { "Exit", "Enter", "Exit" }, states);
+    }
+
+    [Fact]
+    public void The_ship_reacts_only_to_shots_at_its_own_character()
+    {
+        Build("1 2 3", "2 3 1");
+        var character = new SceneObject("Ship");
+        var model = new SceneObject("Model", character.Transform);
+        var animator = model.Add<Quor.Engine.Animation.Animator>();
+        var controller = new Quor.Engine.Animation.AnimatorController("Ship");
+        foreach (var t in new[] { "Hit", "Evade", "Die" }) controller.AddParameter(t, Quor.Engine.Animation.AnimatorParameterType.Trigger);
+        controller.AddState("Idle", new Quor.Engine.Animation.AnimationClip("Idle", 1f, loop: true));
+        animator.Controller = controller;
+        var step = model.Add<DrovikAnimationsBaseBehaviourActor>();
+        step.myAnimator = animator;
+        step.InitComponent(new CharacterCollectSerializer(), 0);
+        var other = new SceneObject("Other");
+        var shot = new SceneObject("Shot");
+        step.HandleOnGraphicEndedMoving(shot, other, true);
+        Assert.False(animator.GetBool("Hit") || animator.GetBool("Evade"));
+        step.HandleOnGraphicEndedMoving(shot, character, false);
+        Assert.True(animator.GetBool("Evade"));
+        Assert.False(animator.GetBool("Hit"));
+        step.HandleOnGraphicEndedMoving(shot, character, true);
+        Assert.True(animator.GetBool("Hit"));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1f, 2.5f, 3f, 5f }, 2)]   // none within 2 s of the level's start; then at most one every 2 s
+    [InlineData(new[] { 2.1f, 4.2f }, 2)]
+    public void The_captain_nods_at_most_once_every_few_seconds(float[] times, int nods)
+    {
+        Build("1 2 3", "2 3 1");
+        var step = AnimationStep<CaptainBrennocCoinsAnimationsBaseBehaviourActor1>();
+        var reactions = 0;
+        foreach (var t in times)
+        {
+            var before = step.timeSinceLastReaction;
+            step.React(t);
+            if (step.timeSinceLastReaction != before) reactions++;
+        }
+        Assert.Equal(nods, reactions);
+    }
+
+    // ---- Tile helpers ----
+
+    [Theory]
+    [InlineData(true, true, true)]     // the ordinary destruction spares a tile that cannot be destroyed
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]   // the silent removal takes it regardless
+    public void The_destroy_helper_destroys_the_cells_tile_by_its_kind_of_destruction(bool normal, bool indestructible, bool stays)
+    {
+        Build("1 2 3", "2 3 1");
+        var (_, behaviour) = Configurable(addSteps: o => o.Add<DestroyTileAtBaseBehaviourHelper>().isNormalDestruction = normal);
+        var tile = T(1, 1);
+        tile.isDestructible = !indestructible;
+        behaviour.FinalLogicChooser(BaseBehaviour.FinalLogic.DestroyTile, new object?[] { P(1, 1) });
+        host.Step(2);
+        Assert.Equal(stays, tile.IsAlive() && !tile.isDestroying && ReferenceEquals(P(1, 1).Tile, tile));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_spawn_helper_puts_its_tile_in_the_cell_and_the_old_one_goes_without_counting(bool occupied)
+    {
+        Build("1 2 3", "2 3 1");
+        var (_, behaviour) = Configurable(addSteps: o => o.Add<SpawnTileAtBaseBehaviourHelper>().tileTypeToSpawn = PipeTemplates.COIN_TYPE);
+        Spawn<BombTile>(0, 0, PipeTemplates.COIN_TYPE, 0).DestroyGameObject();   // the board now knows the coin tile
+        var old = P(1, 1).Tile!;
+        if (!occupied)
+        {
+            old.DestroyGameObject();
+            host.Step(1);
+        }
+        var destroyed = 0;
+        Match3TurnDirector.OnAnyTileDestroyed += _ => destroyed++;
+        behaviour.FinalLogicChooser(BaseBehaviour.FinalLogic.SpawnTile, new object?[] { P(1, 1) });
+        host.Step(2);
+        Assert.Equal(PipeTemplates.COIN_TYPE, P(1, 1).Tile!.tileType);
+        Assert.False(old.IsAlive());
+        Assert.Equal(0, destroyed);
+    }
 }

@@ -255,13 +255,15 @@ public class CreatureTests : MechanicsFixture
     {
         Build("1 2", "2 1");
         var listener = new SceneObject("Listener").Add<MatchesListenerAction>();
-        listener.EmptyBoardPiece = P(0, 1);
-        listener.CanReceiveHits = canReceive;
-        T(0, 1).cantBeTarget = taken;
+        listener.Deserialize(new OrderedDictionary<string, object?> { ["numMatches"] = 3 });
+        listener.InitComponent();
+        if (!canReceive) listener.currentMatches = 3;
+        var piece = listener.EmptyBoardPiece!;
+        piece.Tile!.cantBeTarget = taken;
         var search = new CharacterAISearch();
         search.Init((AISearchController?)null);
         var cells = search.GetCandidates().Pieces ?? new List<AbstractBoardPiece>();
-        Assert.True(offered == cells.Contains(P(0, 1)), because);
+        Assert.True(offered == cells.Contains(piece), because);
     }
 
     [Fact]

@@ -143,10 +143,10 @@ public class EventsControllerTests
     }
 
     [Theory]
-    [InlineData(4, 4, 12, 3)]
-    [InlineData(11, 12, 12, 11)]
-    public void The_win_strip_widens_the_won_level(int next, int won, int nodes, int widened) =>
-        Assert.Equal(widened, EventWinPopupWindowConfigurator.WinStrip(0, 11, next, won, nodes).Single(s => s.Bigger).Index);
+    [InlineData(4, 3)]
+    [InlineData(12, 11)]
+    public void The_win_strip_widens_the_won_level(int won, int widened) =>
+        Assert.Equal(widened, EventWinPopupWindowConfigurator.WinStrip(0, 11, won).Single(s => s.Bigger).Index);
 
     [Theory]
     [InlineData(true, 4, EventWindows.RESET_TIMEUP_KEY)]

@@ -149,6 +149,41 @@ public sealed class MapCinematicsGameTests : AppTest
     }
 
     [Fact]
+    public void The_first_planets_map_has_its_actors_and_its_first_gate_plays_the_ships_take_off_to_its_end()
+    {
+        var hub = Hub();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState(), 600));
+        var map = MapController.Instance!;
+        Assert.True(host.RunUntil(() => map.moveCameraBehaviour!.pathDisableLock == 0 && map.QueuedCustomActions.Count == 0, 1500));
+        var scene = World.Current.Scenes.GetLoaded(QuorManager.ORVESSA_MAP)!.GetRootObjects().Single(o => o.Get<MapController>() != null);
+        foreach (var name in new[] { "Map Skrevvit", "Map Vorlagan", "Map Speeder", "Map Brastova" }) Assert.NotNull(scene.FindChild(name));
+        var listener = map.customActionListener!;
+        var gate = listener.customUnlockGateActions.Single(p => p.customAction.custom_action_key == QuorCasual.Maps.MapActors.TAKE_OFF_KEY);
+        Assert.Equal(QuorCasual.Maps.MapActors.ORVESSA_GATE_LEVEL, gate.levelNumber);
+        var ship = scene.FindChild("Map Brastova")!.Get<QuorCasual.Maps.Orvessa.BrastovaController>()!;
+        var completed = new List<string>();
+        void Record(string key) => completed.Add(key);
+        OnActionCompleted += Record;
+        try
+        {
+            var done = false;
+            listener.StartRoutine(listener.PlayProgrammedEvents(new List<CustomActionEnterMapListener.CustomActionEnterMap> { gate.customAction }, () => done = true));
+            Assert.True(host.RunUntil(() => ship.ship!.GetCurrentStateInfo().IsName("TakeOff"), 30));
+            // The ship holds the map's input while it takes off and gives it back at its end.
+            Assert.True(map.IsInputLock);
+            Assert.True(host.RunUntil(() => done, 600), "the take-off did not report its end");
+            Assert.False(map.IsInputLock);
+            Assert.Contains(QuorCasual.Maps.MapActors.TAKE_OFF_KEY, completed);
+            Assert.True(host.RunUntil(() => ship.ship!.GetCurrentStateInfo().IsName("Gone"), 120));
+        }
+        finally
+        {
+            OnActionCompleted -= Record;
+        }
+    }
+
+    [Fact]
     public void Shake_and_look_at_hold_the_path_camera_lock_until_the_camera_is_back()
     {
         var hub = Hub();

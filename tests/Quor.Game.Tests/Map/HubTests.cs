@@ -40,6 +40,29 @@ public sealed class HubTests : AppTest
         return entries;
     }
 
+    [Fact]
+    public void The_robot_standing_in_the_hub_fans_a_light_beam_to_the_planets_sides_and_the_other_shows_none()
+    {
+        var hub = Hub();
+        hub.StartRoutine(hub.CheckEnterOnScreen(false));
+        host.RunSeconds(2f);
+        var projectors = host.World.FindAll<QuorCasual.Maps.Effects.HologramCollisionPoints>();
+        Assert.Equal(2, projectors.Count);
+        var lit = projectors.Where(p => p.holoHashCode[0] != QuorCasual.Maps.Effects.HologramCollisionPoints.FREE).ToList();
+        Assert.Single(lit);
+        var dark = projectors.Single(p => !lit.Contains(p));
+        Assert.Single(dark.holoArray);
+        Assert.Equal(0f, dark.holoArray[0].Get<Quor.Engine.Rendering.MeshRenderer>()!.Color.A);
+        var beam = lit[0].holoArray[0];
+        Assert.True(beam.Get<Quor.Engine.Rendering.MeshRenderer>()!.Color.A > 0f);
+        // The fan runs from the robot's head to the planet's two sides (in either order), the rest folded onto the head.
+        var sides = host.World.FindAll<Quor.Engine.Physics.SphereCollider>().Select(c => c.Transform.Position + c.Center * c.Transform.LossyScale.X).OrderBy(v => v.X).ToArray();
+        var head = lit[0].projector!.Position;
+        var tips = new[] { beam.mesh!.Vertices[1] + head, beam.mesh.Vertices[2] + head }.OrderBy(v => v.X).ToArray();
+        Assert.True(Vector3.Distance(sides[0], tips[0]) < 0.01f && Vector3.Distance(sides[1], tips[1]) < 0.01f, "tips " + tips[0] + " " + tips[1] + ", sides " + sides[0] + " " + sides[1]);
+        Assert.All(beam.mesh.Vertices.Skip(4), v => Assert.Equal(Vector3.Zero, v));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -119,7 +142,7 @@ public sealed class HubTests : AppTest
         Assert.True(map.cameFromGameBlackBoardCached);
         Assert.True(map.isWinBlackboardCached);
         Assert.Equal(3, map.levelNumberBlackBoardCached);
-        Assert.True(host.RunUntil(() => !map.flowManager!.IsRunning, 900));
+        Assert.True(MapPlayer.RunFlow(host));
         Assert.False(board.cameFromGame);
         Assert.False(board.isWin);
         // The entry pose was the node of the level just played.

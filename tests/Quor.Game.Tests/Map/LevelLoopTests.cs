@@ -34,7 +34,7 @@ public sealed class LevelLoopTests : AppTest
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
         var map = MapController.Instance!;
-        Assert.True(host.RunUntil(() => !map.flowManager!.IsRunning, 600));
+        Assert.True(MapPlayer.RunFlow(host));
         return map;
     }
 
@@ -85,6 +85,6 @@ public sealed class LevelLoopTests : AppTest
         Assert.True(second.IsUnlocked && second.IsActive);
         Assert.Equal(QuorManager.Instance.configuration!.progression!.GetNodeDistance(Chapter, 1), map.moveCameraBehaviour!.T_CurrentDistance, 3);
         Assert.Equal(2, BlackBoard.Instance!.LevelNumber);
-        Assert.True(host.RunUntil(() => !map.flowManager!.IsRunning, 300));
+        Assert.True(MapPlayer.RunFlow(host));
     }
 }

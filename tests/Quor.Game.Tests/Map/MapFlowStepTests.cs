@@ -33,7 +33,7 @@ public sealed class MapFlowStepTests : AppTest
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
         var map = MapController.Instance!;
-        Assert.True(host.RunUntil(() => !map.flowManager!.IsRunning, 600));
+        Assert.True(MapPlayer.RunFlow(host));
         return map;
     }
 

@@ -211,7 +211,7 @@ public sealed class MapWindowsTests : AppTest
         board.isFarthestLevel = true;
         World().Scenes.Load(QuorManager.MEKKANBAY_SCENE);
         Assert.True(host.RunUntil(() => WindowManager.Instance?.CurrentPopup?.WindowId == popup && WindowManager.Instance.IsReady, 1200));
-        Assert.True(host.RunUntil(() => !MapController.Instance!.flowManager!.IsRunning, 300));
+        Assert.True(MapPlayer.RunFlow(host));
     }
 
     [Theory]

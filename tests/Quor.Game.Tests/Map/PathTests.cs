@@ -34,7 +34,7 @@ public sealed class PathTests : AppTest
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
         // The map's flow (its hologram scan and cinematics) has run to its end.
-        Assert.True(host.RunUntil(() => !MapController.Instance!.flowManager!.IsRunning, 900));
+        Assert.True(MapPlayer.RunFlow(host));
         host.Step(2);
         return Assert.IsType<PathDrawerPlanet>(MapController.Instance!.pathDrawer);
     }
@@ -131,7 +131,7 @@ public sealed class PathTests : AppTest
         var drawer = map.pathDrawer!;
         var second = drawer.GetAbstractLevelButtonFromLevelIndex(1)!;
         // The flow, not the buttons, unlocks the next node, fades its segment in and moves the camera there.
-        Assert.True(host.RunUntil(() => !map.flowManager!.IsRunning, 600));
+        Assert.True(MapPlayer.RunFlow(host));
         Assert.Equal(new[] { 1 }, stars);
         Assert.Equal(1, drawer.levelsButtons[0].Stars);
         Assert.True(second.IsUnlocked && second.IsActive);

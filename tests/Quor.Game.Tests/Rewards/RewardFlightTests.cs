@@ -31,7 +31,8 @@ public sealed class RewardFlightTests : AppTest
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
         var map = MapController.Instance!;
-        Assert.True(host.RunUntil(() => !map.flowManager!.IsRunning && map.inputDisableLock == 0, 900));
+        Assert.True(Map.MapPlayer.RunFlow(host));
+        Assert.True(host.RunUntil(() => map.inputDisableLock == 0, 300));
         return map;
     }
 

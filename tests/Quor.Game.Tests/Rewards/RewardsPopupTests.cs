@@ -59,6 +59,7 @@ public sealed class RewardsPopupTests : AppTest
         { "an unknown family", new[] { new Reward("Gems", 4, "Trinket") }, 0, (0, 0) },
         { "nothing", Array.Empty<Reward>(), 0, (0, 0) }, // because: an empty list must not hold the player
         { "an unknown chest", new[] { new Reward("NoSuchChest", 1, "Chest") }, 0, (0, 0) },
+        { "two characters and coins", new[] { new Reward("Sovri", 1, "Character"), new Reward("NoPicture", 1, "Character"), new Reward("Gems", 3, "Currency") }, 3, (0, 3) }, // because: a card that flew away, or has no picture, must not hold the next entry
     };
 
     [Theory]
@@ -140,6 +141,34 @@ public sealed class RewardsPopupTests : AppTest
         Assert.True(view.IsAlive());
     }
 
+    public static TheoryData<string, bool, string?> RowViews() => new()
+    {
+        { "Mekkan", false, "KJ7" }, // because: the second robot comes first but is locked until its chapter's first level is won
+        { "Mekkan", true, "T5K9" },
+        { "Blaster", true, null }, // because: other power-ups keep the plain view
+    };
+
+    [Theory]
+    [MemberData(nameof(RowViews))]
+    public void The_robot_power_up_shows_the_robot_the_player_has_unlocked_beside_its_badge(string name, bool korvathWon, string? robot)
+    {
+        Start();
+        if (korvathWon)
+        {
+            var progression = SaveGame.QuorMemoryCard.Current!.planetProgression;
+            progression.AddProgression(QuorCasual.Missions.MekkanIcon.T5K9_CHAPTER, QuorCasual.Missions.MekkanIcon.PROGRESSION_KEY);
+            progression.AddOrUpdateProgression(QuorCasual.Missions.MekkanIcon.T5K9_CHAPTER, QuorCasual.Missions.MekkanIcon.PROGRESSION_KEY, 0, 1, 100);
+        }
+        var popup = Open(new Reward(name, 2, "PowerUp"));
+        Assert.True(host.RunUntil(() => popup.rewardsPopupSimple!.simpleRewards.Count == 1, 300));
+        var view = popup.rewardsPopupSimple!.simpleRewards[0];
+        Assert.Same(LevelWindows.RewardSprite(name), view.icon!.Sprite);
+        Assert.Equal("2", view.quantityText!.Text);
+        if (robot == null) Assert.IsNotType<MultiMekkanSimpleReward>(view);
+        else Assert.Same(QuorCasual.Art.GameArt.Get(QuorCasual.Art.GameArt.RobotPath(robot)), Assert.IsType<MultiMekkanSimpleReward>(view).mekkanIcon!.image!.Sprite);
+        Assert.Equal(1, TapUntilClosed(popup));
+    }
+
     public static TheoryData<string, Type> Behaviours() => new()
     {
         { "MemoryDiscs", typeof(SoftCoinsReward) },
@@ -168,5 +197,23 @@ public sealed class RewardsPopupTests : AppTest
         var b = ResourceLibrary.Instantiate(RewardController.TEMPLATE_PREFIX + "Gems" + QuorManager.REWARDS_TYPE)!.Get<HardCoinsReward>()!;
         var expected = size switch { "small" => b.particle1, "medium" => b.particle2, _ => b.particle3 };
         Assert.Same(expected, b.EmitterFor(key));
+    }
+
+    [Fact]
+    public void A_tutorial_panels_gems_fly_one_after_another_and_the_inbox_is_granted_after_the_last()
+    {
+        Start();
+        QuorManager.Instance!.rewardController!.SendRewardToInbox(new Reward("Gems", 7, "Currency"), QuorManager.ORVESSA_MAP);
+        var root = new SceneObject("Panel Gems");
+        var gems = root.Add<GemController>();
+        gems.gems = Enumerable.Range(0, 3).Select(i => new SceneObject("Gem " + i, root.Transform).Transform).ToArray();
+        gems.gemsExitParticles = Enumerable.Range(0, 2).Select(i => new SceneObject("Exit " + i, root.Transform)).ToArray();
+        foreach (var exit in gems.gemsExitParticles) exit.SetActive(false);
+        var before = Coins().Hard;
+        gems.MoveItemToDestination();
+        Assert.True(gems.gemsExitParticles[0].ActiveSelf);
+        Assert.False(gems.gemsExitParticles[1].ActiveSelf); // because: each gem's exit comes with its own launch, 0.2 s apart
+        Assert.True(host.RunUntil(() => Coins().Hard == before + 7, 120));
+        Assert.True(gems.gemsExitParticles[1].ActiveSelf);
     }
 }

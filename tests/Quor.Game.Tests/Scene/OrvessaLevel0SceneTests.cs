@@ -52,6 +52,15 @@ public sealed class OrvessaLevel0SceneTests : BoardSceneTest
 
         FinishBoard(2);
         Assert.Same(story.kj7WormAttacksState, story.CurrentStage);
+        // A bomb once the pause is over: worm 2 lunges at KJ7 and throws sand.
+        host.RunSeconds(10.5f);
+        var bomb = DirectionalTile();
+        bomb.tileType = TileTypeAsset.BOMB;
+        story.HandleOnBombDestroyed(bomb);
+        var sand = Quor.Engine.Assets.ResourceLibrary.LoadTemplate(QuorCasual.Game.WorldRepresentation.Characters.ActorsCoreMemory.StoryActorTemplates.WORM_SAND)!;
+        Assert.True(host.RunUntil(() => TamblinGames.Engine.Particles.ParticleSystemManager.IsInstanceValid
+            && TamblinGames.Engine.Particles.ParticleSystemManager.Instance!.particleObjectReferences.ContainsKey(sand), 120), "the worm threw no sand");
+        Assert.True(host.RunUntil(() => story.wormOccupied == 0 && story.mekkanOccupied == 0, 300));
         foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
         Assert.True(host.RunUntil(() => events.Contains("win"), 1500));
         Assert.Same(story.kj7WormAttacksState, story.CurrentStage);

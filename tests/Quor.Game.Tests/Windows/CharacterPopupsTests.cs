@@ -248,6 +248,25 @@ public sealed class CharacterPopupsTests : StoreTest
         }
     }
 
+    [Fact]
+    public void Opened_again_without_a_record_the_detail_pop_up_shows_nothing_of_the_last_character()
+    {
+        var missions = manager.missionsManager!;
+        Open(WindowId.CharacterDetailPopup, AlbumCharacterData.Of(missions.GetCharacter("Orvessa", "Sovri")!, "Orvessa", missions), null);
+        var view = Popup<CharacterDetailWindowConfigurator>(WindowId.CharacterDetailPopup);
+        var logic = view.Get<CharacterDetailPopupWindowLogic>()!;
+        Assert.True(RunUntil(() => logic.model != null, 30));
+        Windows.ClosePopup(WindowId.CharacterDetailPopup, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(RunUntil(() => Windows.GetActiveWindow(WindowId.CharacterDetailPopup) == null && Windows.IsReady, 120));
+        Open(WindowId.CharacterDetailPopup, "not a record");
+        Popup<CharacterDetailWindowConfigurator>(WindowId.CharacterDetailPopup);
+        Step(3);
+        Assert.Null(logic.model);
+        Assert.Equal(0, logic.characterReference!.ChildCount);
+        Assert.All(view.characterLevelsSlots, s => Assert.False(s.SceneObject.ActiveSelf));
+        Assert.Equal("", view.characterNameSelector!.text);
+    }
+
     // ---- Dialogue ----
 
     private static CharacterDialoguePopupInfo Dialogue(string vo, params string[] prefabs) => new()

@@ -189,6 +189,7 @@ public class AISearchController : Component
         "Illuminable" => new AISearchPriority(6, new IlluminableAISearch()),
         "QuickSand" => new AISearchPriority(7, new QuickSandAISearch()),
         "Blocker" => new AISearchPriority(8, new BlockerTileAISearch()),
+        "Mission" => new AISearchPriority(QuorCasual.Missions.MissionTileAISearch.PRIORITY, new QuorCasual.Missions.MissionTileAISearch()),
         "Trigger" => new AISearchPriority(9, new TriggerTileAISearch()),
         "Basic" or "Normal" => new AISearchPriority(10, new NormalTileAISearch()),
         _ => null,

@@ -111,6 +111,8 @@ public sealed class MissionSpawnerController : ProbabilitySpawnerController
         base.InitComponent();
         if (following) return;
         following = true;
+        // The crystal bomb prefers mission tiles to the normal ones.
+        AISearchController.Find()?.AddLevelAISearch(QuorManager.MISSION_FAMILY);
         MissionTile.OnWillDestroy += HandleOnMissionTileWillDestroy;
         Match3Logic.OnFreeFallFinished += HandleOnFreeFallFinished;
     }

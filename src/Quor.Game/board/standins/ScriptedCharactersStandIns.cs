@@ -150,13 +150,3 @@ public class AnimationAction : AbstractAction
         }
     }
 }
-
-/// <summary>Stand-in: the scripted step by which a character beside the board takes hits from the matches around it.</summary>
-[StandIn(StandInOwner.SCRIPTED_CHARACTERS)]
-public class MatchesListenerAction : Component
-{
-    /// <summary>The invisible cell beside the board that stands for the character, holding its auxiliary tile.</summary>
-    public AbstractBoardPiece? EmptyBoardPiece { get; set; }
-
-    public bool CanReceiveHits { get; set; }
-}

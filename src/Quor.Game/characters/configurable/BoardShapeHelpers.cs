@@ -53,7 +53,7 @@ public class RemovePieceAtBaseBehaviourHelper : AbstractBaseBehaviourHelper
         toReEnablePieces = new List<ToReEnableBoardPiece>();
         BaseBehaviour.OnBoardPieceRemovalNeeded += HandleOnBoardPieceRemovalNeeded;
         subscribed = true;
-        if (!areTempDisables) return;
+        // The move and stable-board handlers act only for temporary removals, whenever the template sets the flag.
         Match3TurnDirector.OnNewMove += HandleOnNewMove;
         Match3Logic.OnStableBoard += HandleOnStableBoard;
         turnsSubscribed = true;
@@ -95,12 +95,14 @@ public class RemovePieceAtBaseBehaviourHelper : AbstractBaseBehaviourHelper
 
     public void HandleOnNewMove(AbstractTile? a, AbstractTile? b)
     {
+        if (!areTempDisables) return;
         foreach (var entry in toReEnablePieces) entry.PassTurn();
     }
 
     /// <summary>Brings back every cell whose moves are over, then asks for a stability check (even when none came back).</summary>
     public void HandleOnStableBoard()
     {
+        if (!areTempDisables) return;
         for (var i = toReEnablePieces.Count - 1; i >= 0; i--)
         {
             var entry = toReEnablePieces[i];

@@ -1,5 +1,9 @@
+using System.Numerics;
+using Quor.Engine.Assets;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using QuorCasual.Art;
 
 /// <summary>
 /// The closed table of the configurable behaviour's step classes, by class name, and the step chains and helpers of
@@ -13,7 +17,46 @@ public static class ConfigurableTemplates
         [nameof(SelectCharacterTargetsBaseBehaviourActor)] = o => o.Add<SelectCharacterTargetsBaseBehaviourActor>(),
         [nameof(RecolectTilesOfTypeBaseBehaviourActor)] = o => o.Add<RecolectTilesOfTypeBaseBehaviourActor>(),
         [nameof(MoveCharactersAroundBaseBehaviorActor)] = o => o.Add<MoveCharactersAroundBaseBehaviorActor>(),
+        [nameof(ThrowFakeTileAtBaseBehaviourActor)] = o => o.Add<ThrowFakeTileAtBaseBehaviourActor>(),
+        [nameof(ThrowGraphicAtCharacterBaseBehaviourActor)] = o => o.Add<ThrowGraphicAtCharacterBaseBehaviourActor>(),
+        [nameof(SpawnGameObjectBaseBehaviourActor)] = o => o.Add<SpawnGameObjectBaseBehaviourActor>(),
+        [nameof(SovriScrapsAnimationsBaseBehaviourActor)] = o => o.Add<SovriScrapsAnimationsBaseBehaviourActor>(),
+        [nameof(VorbulAnimationsBaseBehaviourActor)] = o => o.Add<VorbulAnimationsBaseBehaviourActor>(),
+        [nameof(BrastovaAnimationsBaseBehaviourActor)] = o => o.Add<BrastovaAnimationsBaseBehaviourActor>(),
+        [nameof(HolvathDrinkAnimationsBaseBehaviourActor)] = o => o.Add<HolvathDrinkAnimationsBaseBehaviourActor>(),
+        [nameof(ZuffinAnimationsBaseBehaviourActor)] = o => o.Add<ZuffinAnimationsBaseBehaviourActor>(),
+        [nameof(DrovikAnimationsBaseBehaviourActor)] = o => o.Add<DrovikAnimationsBaseBehaviourActor>(),
+        [nameof(CaptainBrennocCoinsAnimationsBaseBehaviourActor1)] = o => o.Add<CaptainBrennocCoinsAnimationsBaseBehaviourActor1>(),
     };
+
+    public const string THROWN_BLOCKER = "Characters/Thrown Blocker";
+    public const string THROWN_HOLE = "Characters/Thrown Hole";
+    public const string SHOT = "Characters/Bolt";
+    public const string TARGET_MARK = "Characters/Target Mark";
+
+    /// <summary>The pictures the configurable characters throw and the mark they put on their targets.</summary>
+    public static void RegisterResources()
+    {
+        Register(THROWN_BLOCKER, o => Picture(o, GameArt.BlockerPath(1), Color.White, 0.9f, 110));
+        Register(THROWN_HOLE, o => Picture(o, FxArt.GLOW_PATH, new Color(0.1f, 0.05f, 0.2f, 0.9f), 1.3f, 110));
+        Register(SHOT, o => Picture(o, FxArt.GLOW_PATH, new Color(1f, 0.9f, 0.3f, 1f), 0.6f, 110));
+        Register(TARGET_MARK, o => Picture(o, FxArt.GLOW_PATH, new Color(1f, 0.25f, 0.2f, 0.75f), 1.2f, 30));
+    }
+
+    private static void Register(string path, Action<SceneObject> build)
+    {
+        if (!ResourceLibrary.Exists(path)) ResourceLibrary.RegisterTemplate(path, build);
+    }
+
+    private static void Picture(SceneObject root, string sprite, Color tint, float scale, int order)
+    {
+        var picture = root.Add<SpriteRenderer>();
+        picture.Sprite = GameArt.Get(sprite);
+        picture.Color = tint;
+        picture.SortingLayerName = "Tiles";
+        picture.SortingOrder = order;
+        root.Transform.LocalScale = new Vector3(scale);
+    }
 
     /// <summary>The names of the step classes a template may list.</summary>
     public static IReadOnlyCollection<string> StepNames => steps.Keys;
@@ -54,11 +97,76 @@ public static class ConfigurableTemplates
             var rules = behaviour.SceneObject.Add<RemoveRuleFromSpawnersBaseBehaviourHelper>();
             rules.toRemoveFromSpawnersData.Add(new SpecificSenderData(false, TileTemplates.BLOCKER_TYPE, 0));
         }),
+        // Marks the cells it chose and throws a blocker plate onto each, one after another.
+        ["Tarrow"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(HolvathDrinkAnimationsBaseBehaviourActor), nameof(ThrowFakeTileAtBaseBehaviourActor) }, behaviour =>
+        {
+            behaviour.Get<HolvathDrinkAnimationsBaseBehaviourActor>()!.myAnimator = behaviour.myAnimator ?? behaviour.Get<Quor.Engine.Animation.Animator>();
+            behaviour.Get<SelectTargetsBaseBehaviourActor>()!.waitForStableBoardToStart = true;
+            var thrower = Thrower(behaviour, THROWN_BLOCKER, BaseBehaviour.FinalLogic.SpawnTile);
+            thrower.spawnTilesInSteps = true;
+            var spawn = behaviour.SceneObject.Add<SpawnTileAtBaseBehaviourHelper>();
+            spawn.tileTypeToSpawn = TileTemplates.BLOCKER_TYPE;
+            behaviour.SceneObject.Add<SpawnTargettingEffectBaseBehaviourHelper>().targettingEffectPrefab = ResourceLibrary.LoadTemplate(TARGET_MARK);
+        }),
+        // Throws a hole at a chosen cell, which leaves the board for two moves and comes back as it was.
+        ["Morrik"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(VorbulAnimationsBaseBehaviourActor), nameof(ThrowFakeTileAtBaseBehaviourActor) }, behaviour =>
+        {
+            var wind = behaviour.Get<VorbulAnimationsBaseBehaviourActor>()!;
+            wind.myAnimator = behaviour.Get<Quor.Engine.Animation.Animator>();
+            wind.animationTimeToNextBehavior = 0.5f;
+            behaviour.Get<SelectTargetsBaseBehaviourActor>()!.waitForStableBoardToStart = true;
+            Thrower(behaviour, THROWN_HOLE, BaseBehaviour.FinalLogic.RemoveBoardPiece);
+            var remove = behaviour.SceneObject.Add<RemovePieceAtBaseBehaviourHelper>();
+            remove.areTempDisables = true;
+            remove.turnsToReEnablePieces = 2;
+        }),
+        // Shoots at the characters marked as targets, one per action in turn; a hit sets the target's count back and
+        // cancels its queued turn. The level's record makes later shots miss.
+        ["Brask"] = new(new[] { nameof(SelectCharacterTargetsBaseBehaviourActor), nameof(BrastovaAnimationsBaseBehaviourActor), nameof(ThrowGraphicAtCharacterBaseBehaviourActor) }, behaviour =>
+        {
+            var flip = behaviour.Get<BrastovaAnimationsBaseBehaviourActor>()!;
+            flip.myAnimator = behaviour.Get<Quor.Engine.Animation.Animator>();
+            flip.waitForStableBoardToStart = true;
+            var shooter = behaviour.Get<ThrowGraphicAtCharacterBaseBehaviourActor>()!;
+            shooter.waitForStableBoardToStart = true;
+            shooter.graphicPrefab = ResourceLibrary.LoadTemplate(SHOT);
+            shooter.placingSpeed = 7f;
+            shooter.animCurve = Curve.EaseInOut();
+            shooter.onGraphicReachesLogic = BaseBehaviour.FinalLogic.ResetTargetUICounter;
+            behaviour.SceneObject.Add<ResetTagetUICountBaseBehaviourHelper>();
+        }),
+        // Knocks a chosen tile out with a thrown bolt, then flies out of the world or back in on alternate turns; a
+        // shot that reaches it makes it flinch, one that misses makes it swerve.
+        ["Skiff"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(ThrowFakeTileAtBaseBehaviourActor) }, behaviour =>
+        {
+            behaviour.Get<SelectTargetsBaseBehaviourActor>()!.waitForStableBoardToStart = true;
+            Thrower(behaviour, SHOT, BaseBehaviour.FinalLogic.DestroyTile);
+            behaviour.SceneObject.Add<DestroyTileAtBaseBehaviourHelper>().isNormalDestruction = true;
+            var root = behaviour.SceneObject;
+            // The ship's step sits on the figure, a child of the character, as the shots name the character itself.
+            var figure = root.FindChild("Figure") ?? new SceneObject("Figure", root.Transform);
+            var ship = figure.Add<DrovikAnimationsBaseBehaviourActor>();
+            ship.myAnimator = root.Get<Quor.Engine.Animation.Animator>();
+            ship.flyAudioEvent = "";
+            root.Add<DrovikEventListener>().animationBaseActor = ship;
+            behaviour.behaviourActors = root.GetAllInChildren<AbstractBaseBehaviourActor>(true);
+        }),
     };
+
+    private static ThrowFakeTileAtBaseBehaviourActor Thrower(BaseBehaviour behaviour, string picture, BaseBehaviour.FinalLogic logic)
+    {
+        var thrower = behaviour.Get<ThrowFakeTileAtBaseBehaviourActor>()!;
+        thrower.fakeTileRendererGo = ResourceLibrary.LoadTemplate(picture);
+        thrower.placingSpeed = 8f;
+        thrower.animCurve = Curve.EaseInOut();
+        thrower.onFakeTileReachesLogic = logic;
+        return thrower;
+    }
 
     /// <summary>Builds the configurable behaviour of a template: its steps in order, then its own settings and helpers.</summary>
     public static BaseBehaviour Build(SceneObject root, string look)
     {
+        RegisterResources();
         var behaviour = root.Add<BaseBehaviour>();
         if (!Chains.TryGetValue(look, out var chain)) return behaviour;
         foreach (var name in chain.Steps) AddStep(root, name);

@@ -48,9 +48,9 @@ public class SpawnTileAtBaseBehaviourHelper : AbstractBaseBehaviourHelper
     {
         var kind = SpawnKind();
         var renderer = BoardEngineLinks.Manager?.ActiveBoard?.boardRenderer;
-        if (kind == null || renderer == null)
+        if (kind == null || renderer == null || !renderer.tilesPrefabs.Any(p => p != null && p.tileType == kind.Value.Type))
         {
-            Debug.LogError("[SpawnTileAtBaseBehaviourHelper] " + SceneObject.Name + " has no tile to spawn");
+            Debug.LogError("[SpawnTileAtBaseBehaviourHelper] " + SceneObject.Name + " has no tile to spawn on this board");
             return;
         }
         var old = cell.Tile;
@@ -138,8 +138,9 @@ public class SteppedShotBaseBehaviourHelper : AbstractBaseBehaviourHelper
     {
         if (cell.IsAlive() && cell.Tile is { isDestructible: true } old)
         {
-            if (ReplaceInsteadOfDestroy)
-                BoardEngineLinks.Manager?.ActiveBoard?.boardRenderer?.SpawnSpecificTileAt(cell.BoardPosition, replaceTile.tileType, replaceTile.tileColor, false, false);
+            var renderer = BoardEngineLinks.Manager?.ActiveBoard?.boardRenderer;
+            if (ReplaceInsteadOfDestroy && renderer != null && renderer.tilesPrefabs.Any(p => p != null && p.tileType == replaceTile.tileType))
+                renderer.SpawnSpecificTileAt(cell.BoardPosition, replaceTile.tileType, replaceTile.tileColor, false, false);
             old.tileGraphicController?.SpawnDestroyRenderer();
             old.DestroyGameObject();
         }

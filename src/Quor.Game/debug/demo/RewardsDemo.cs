@@ -13,8 +13,9 @@ namespace QuorCasual.Demo;
 
 /// <summary>
 /// The rewards pop-up over a screen with the three counters, once the application manager has started: a bronze
-/// chest that enters, opens and flies its contents away, then soft and hard coins that fly to their counters when
-/// collected. The pop-up is tapped through by itself, a moment after each tap is offered; the buttons open it again.
+/// chest that enters, opens and flies its contents away, then soft and hard coins and the robot power-up (shown with
+/// its robot) in a row that fly off when collected. The pop-up is tapped through by itself, a moment after each tap
+/// is offered; the buttons open it again.
 /// </summary>
 public static class RewardsDemo
 {
@@ -32,6 +33,7 @@ public static class RewardsDemo
         new Reward("Chest_Bronze", 1, "Chest"),
         new Reward(QuorManager.SOFT_COIN_KEY, 100, "Currency"),
         new Reward(QuorManager.HARD_COIN_KEY, 5, "Currency"),
+        new Reward(PowerUpTemplates.MEKKAN, 1, "PowerUp"),
     };
 
     public static void Open(List<Reward> rewards) =>

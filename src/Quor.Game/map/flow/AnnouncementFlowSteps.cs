@@ -235,12 +235,6 @@ namespace QuorCasual.Maps.Flow
     /// <summary>The map missions process (news, collections, level-ups) when the missions manager has something to show.</summary>
     public sealed class ShowMissions : AnnouncementFlowAction
     {
-        /// <summary>
-        /// Whether the step plays the missions sequence (tiles flying in, the banner, the pop-up) or only brings the
-        /// missions' data and buttons up to date. Off until the sequence's pop-ups (collect, dialogue) are built.
-        /// </summary>
-        public static bool ShowsSequence;
-
         private bool listening;
 
         private static QuorCasual.Missions.MissionsManager? Missions => QuorManager.IsInstanceValid ? QuorManager.Instance?.missionsManager : null;
@@ -259,7 +253,7 @@ namespace QuorCasual.Maps.Flow
             }
             QuorCasual.Missions.MissionsManager.OnFinishMapMissionsProcess += HandleOnFinish;
             listening = true;
-            missions.ExecuteMapMissionsProcess(true, true, ShowsSequence);
+            missions.ExecuteMapMissionsProcess(true, true, true);
         }
 
         private void HandleOnFinish()

@@ -148,6 +148,22 @@ namespace QuorCasual.Maps.Flow
             Register<ShowTutorial>();
             Register<ShowMapPromotionButton>();
             Register<ShowMapPromotionInterstitial>();
+            Register<AutoPurchaseEventPass>();
+            Register<ShowEventLocked>();
+            Register<ShowEventPassTimeUp>();
+            Register<ShowEventTimeRemaining>();
+            Register<ShowEventKeepPlaying>();
+            Register<ShowEventRules>();
+            Register<ShowEventTryAgain>();
+            Register<ShowEventMissions>();
+            Register<ShowCheckpointRewards>();
+            Register<ShowEventComingSoon>();
+            Register<ShowComingSoonOutsideDateTimeInterval>();
+            Register<CheckEventComplete>();
+            Register<CheckEventPassTimeUpProgression>();
+            Register<CheckEventVariation>();
+            Register<CheckVOEventAudio>();
+            Register<ResetEvent>();
         }
 
         /// <summary>Makes a step class known to the flow by its class name.</summary>

@@ -227,10 +227,12 @@ namespace QuorCasual.MekkanBay
         {
             memoryPlanets = memories.Select(m => m.memoryPlanet).ToArray();
             // Opened not from a level (and not in the first-play hub), the current event is chosen again.
-            if (Board is not { cameFromGame: true } && !isFTUE) QuorCasual.Events.EventsController.Instance?.GetEventData();
+            var refreshPromotions = Board is not { cameFromGame: true } && !isFTUE;
+            if (refreshPromotions) QuorCasual.Events.EventsController.Instance?.GetEventData();
             InitFSM();
             InitCurrentMemory();
             InitWindow();
+            if (refreshPromotions && QuorManager.IsInstanceValid) QuorManager.Instance?.promotionsController?.RequestMekkanBayPromotions();
             if (Board is { cameFromGame: true } && QuorManager.IsInstanceValid) QuorManager.Instance?.configuration?.assetBundles?.AutoLoadBundles();
             // The chapter's missions are refreshed when the hub opens, as the map does.
             if (QuorManager.IsInstanceValid && QuorManager.Instance?.missionsManager is { IsDestroyed: false } missions) missions.UpdateMissionsUI();

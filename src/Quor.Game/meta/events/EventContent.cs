@@ -22,8 +22,11 @@ public static class EventContent
     /// <summary>The built-in events and the painted look of each.</summary>
     public static readonly IReadOnlyDictionary<string, string> Looks = new Dictionary<string, string> { ["Scrapstorm"] = "Chapter4" };
 
-    public const string TEASER_BANNER = "ScrapstormTeaserBanner";
-    public const string MAP_BUTTON = "ScrapstormMapButton";
+    public const string PROMOTIONS_PREFIX = "promotions/";
+    public const string TEASER_BANNER = "TeaserBanner";
+    public const string BANNER = "Banner";
+    public const string INTERSTITIAL = "Interstitial";
+    public const string MAP_BUTTON = "MapButton";
 
     public static readonly Color NodeOpenColor = new(1f, 0.62f, 0.25f);
     public static readonly Color NodeActiveColor = new(1f, 0.85f, 0.45f);
@@ -57,6 +60,11 @@ public static class EventContent
             }
             var chapter = name;
             Register(bundle, EventSceneManager.EVENT_MAIN_PREFAB, root => MapScenes.BuildMap(chapter, root.Transform, true));
+            var promotions = PROMOTIONS_PREFIX + name.ToLowerInvariant();
+            Register(promotions, name + TEASER_BANNER, root => BuildBanner(root, "event_teaser_banner", false));
+            Register(promotions, name + BANNER, root => BuildBanner(root, "event_banner", true));
+            Register(promotions, name + INTERSTITIAL, root => BuildInterstitial(root, look));
+            Register(promotions, name + MAP_BUTTON, BuildMapButton);
         }
         foreach (var (chestBundle, chest, color) in new[] { ("chests/wooden", "WoodenChest", new Color(0.78f, 0.55f, 0.3f)), ("chests/alloy", "AlloyChest", new Color(0.7f, 0.8f, 0.95f)) })
             if (!ResourceLibrary.Exists(EventBundles.BuiltInPath(chestBundle, chest + EventSceneManager.MAP_REWARD_SUFFIX)))
@@ -122,6 +130,82 @@ public static class EventContent
         var body = WindowViews.Text(root, "Text", text, 42, new Vector2(0, -110), 760);
         body.RectTransform.SizeDelta = new Vector2(760, 260);
         WindowViews.Button(root, "Play", "event_play", new Vector2(0, -340), new Vector2(420, 130), "Green", () => play(facade)());
+    }
+
+    /// <summary>A hub banner: the event's line and the countdown to the end of its window; the event's banner also enters the event.</summary>
+    private static void BuildBanner(SceneObject root, string text, bool entersEvent)
+    {
+        var rect = root.Get<RectTransform>() ?? root.Add<RectTransform>();
+        rect.SizeDelta = new Vector2(900, 150);
+        var configurator = root.Add<QuorCasual.Promotions.PromotionConfigurator>();
+        var back = WindowViews.Sliced("Back", root, GameArt.ButtonPath("Red"), Vector2.Zero, new Vector2(900, 150));
+        WindowViews.Text(back.SceneObject, "Text", text, 40, new Vector2(-120, 0), 600).RaycastTarget = false;
+        var timer = root.Add<QuorCasual.Promotions.UpdateTimeAction>();
+        timer.timerCounter = WindowViews.Written(back.SceneObject, "Countdown", 40, new Vector2(300, 0), 260);
+        timer.timerCounter.RaycastTarget = false;
+        configurator.actions.Add(timer);
+        if (!entersEvent) return;
+        var go = root.Add<GoToEventAction>();
+        configurator.actions.Add(go);
+        var button = back.Add<Button>();
+        button.TargetGraphic = back;
+        button.OnClick.AddListener(go.Activate);
+    }
+
+    /// <summary>The hub's event interstitial: the event's picture and countdown, play (into the event) and next.</summary>
+    private static void BuildInterstitial(SceneObject root, string look)
+    {
+        var rect = root.Get<RectTransform>() ?? root.Add<RectTransform>();
+        rect.SizeDelta = new Vector2(860, 1100);
+        var info = root.Add<QuorCasual.Promotions.InfoConfigurator>();
+        var wrapper = root.Add<QuorCasual.Promotions.InterstitialPopupLogicWrapper>();
+        WindowViews.Text(root, "Title", "event_go", 64, new Vector2(0, 440), 760).Color = WindowViews.TitleColor;
+        var picture = WindowCatalogue.Element<Image>("Picture", root);
+        picture.Sprite = GameArt.Get(GameArt.BackgroundPath(look));
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        picture.RectTransform.SizeDelta = new Vector2(700, 460);
+        picture.RectTransform.AnchoredPosition = new Vector2(0, 120);
+        var timer = root.Add<QuorCasual.Promotions.UpdateTimeAction>();
+        timer.timerCounter = WindowViews.Written(root, "Countdown", 46, new Vector2(0, -170), 700);
+        info.actions.Add(timer);
+        var go = root.Add<GoToEventAction>();
+        info.actions.Add(go);
+        WindowViews.Button(root, "Play", "event_play", new Vector2(-200, -380), new Vector2(340, 130), "Green", () =>
+        {
+            wrapper.ClosePopupMap();
+            go.Activate();
+        });
+        WindowViews.Button(root, "Next", "window_ok", new Vector2(200, -380), new Vector2(340, 130), "Blue", wrapper.NextInterstitial);
+    }
+
+    /// <summary>The map's floating button into the event, sliding in when shown.</summary>
+    private static void BuildMapButton(SceneObject root)
+    {
+        var rect = root.Get<RectTransform>() ?? root.Add<RectTransform>();
+        rect.SizeDelta = new Vector2(200, 200);
+        var info = root.Add<QuorCasual.Promotions.InfoConfigurator>();
+        var go = root.Add<GoToEventAction>();
+        info.actions.Add(go);
+        var button = WindowViews.Button(root, "Button", "event_map_button", Vector2.Zero, new Vector2(200, 200), "Red", go.Activate);
+        button.SceneObject.FindChild("Label")?.Get<Label>()?.RectTransform.SetSizeWithCurrentAnchors(RectAxis.Horizontal, 180);
+        var controller = new AnimatorController("Floating Map Icon");
+        controller.AddParameter("Entry", AnimatorParameterType.Trigger);
+        controller.AddParameter("Exit", AnimatorParameterType.Trigger);
+        var shown = controller.AddState("Shown");
+        controller.BaseLayer.DefaultState = shown;
+        var entry = new AnimationClip("Entry", 0.4f).Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.Zero).Key(0.3f, new Vector3(1.15f)).Key(0.4f, Vector3.One));
+        var exit = new AnimationClip("Exit", 0.3f).Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.One).Key(0.3f, Vector3.Zero));
+        var entryState = controller.AddState("Entry", entry);
+        controller.BaseLayer.AddAnyStateTransition(entryState).When("Entry");
+        entryState.AddTransition(shown).AtExitTime(1f);
+        controller.BaseLayer.AddAnyStateTransition(controller.AddState("Exit", exit)).When("Exit");
+        var animator = root.Add<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = controller;
+        var animation = root.Add<QuorCasual.Promotions.FloatingMapIconAnimation>();
+        animation.animator = animator;
+        info.animations = animation;
     }
 
     /// <summary>A chest standing on a checkpoint node; its "Open" lifts the lid.</summary>

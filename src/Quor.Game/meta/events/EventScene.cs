@@ -291,11 +291,11 @@ public sealed class ShownWhileEventChosen : Component
 }
 
 /// <summary>A promotion's go-to-event action: only its first press enters the event.</summary>
-public sealed class GoToEventAction : Component
+public sealed class GoToEventAction : QuorCasual.Promotions.AbstractPromotionAction
 {
     public bool wasPressed;
 
-    public void InitComponent(InfoPromotionData data) { }
+    public override void InitComponent(InfoPromotionData? data) { }
 
     public void Activate()
     {

@@ -122,15 +122,21 @@ public sealed class EventsController : Component
 
     private void HandleAllAssetBundlesDownloaded()
     {
-        GetEventData();
+        // Chosen again without asking for what is still missing: a bundle the queue could not fetch would be asked
+        // for again, fail again and end the queue again, every other frame.
+        GetEventData(requestMissing: false);
         Manager?.promotionsController?.RecheckPromotions();
     }
 
-    /// <summary>Chooses the current event from the application manager's chapters, in the order they were added.</summary>
-    public void GetEventData()
+    /// <summary>
+    /// Chooses the current event from the application manager's chapters, in the order they were added; the bundles a
+    /// chosen event lacks are queued unless <paramref name="requestMissing"/> is false.
+    /// </summary>
+    public void GetEventData(bool requestMissing = true)
     {
         var chapters = Manager?.gameChapters.ToList() ?? new List<KeyValuePair<string, AbstractChapter>>();
-        var choice = Choose(chapters, Now, (chapter, key) => CheckBundles(chapter, key, EngineServices.Settings, EventBundles.IsDownloaded, EventBundles.Request));
+        Action<List<string>> request = requestMissing ? EventBundles.Request : _ => { };
+        var choice = Choose(chapters, Now, (chapter, key) => CheckBundles(chapter, key, EngineServices.Settings, EventBundles.IsDownloaded, request));
         teasersEventChapter.Clear();
         teasersEventChapter.AddRange(choice.Teasers);
         currentEventChapter = choice.Chapter;
@@ -260,19 +266,29 @@ public sealed class EventsController : Component
         Manager?.UpdateAtlas();
         ReloadSoundAssets(MasterSoundManager.SoundLocationType.MAP, () =>
         {
-            LoadingScreen.LoadScene(QuorManager.EVENT_SCENE, ScreenOrientation.Portrait, -1, true, false);
+            // A loading screen still busy with another scene refuses the request: the player stays and may try again.
+            if (!LoadingScreen.LoadScene(QuorManager.EVENT_SCENE, ScreenOrientation.Portrait, -1, true, false))
+            {
+                Debug.LogError("The event scene cannot be loaded while another scene loads");
+                return;
+            }
             eventLoaded = true;
             EventCompleted = false;
             AudioEventsBroadcaster.SendMusicEvent(CurrentEventChapter?.musicKey, EventOption.SWITCH, null);
         });
     }
 
+    /// <summary>Leaves for the hub; refused by a loading screen still busy, the player stays in the event and may try again.</summary>
     public void LeaveEvent()
     {
+        if (!LoadingScreen.LoadScene(QuorManager.MEKKANBAY_SCENE, ScreenOrientation.Portrait, -1, true, true))
+        {
+            Debug.LogError("The hub cannot be loaded while another scene loads");
+            return;
+        }
         StopListeningToMissions();
         EventCompleted = false;
         eventLoaded = false;
-        LoadingScreen.LoadScene(QuorManager.MEKKANBAY_SCENE, ScreenOrientation.Portrait, -1, true, true);
     }
 
     /// <summary>Loads the event's map or level sound banks, then calls back; at once when the event lists none.</summary>
@@ -314,10 +330,14 @@ public sealed class EventsController : Component
 
     public void ResetEventProgressionToLastCheckpoint() => Progression?.ResetProgressionToLastCheckpoint(QuorMemoryCard.CurrentMap, QuorManager.CORE_MEMORY_KEY);
 
-    /// <summary>One more completion, back to the first level; the path is refreshed and the completion forgotten.</summary>
+    /// <summary>
+    /// Back to the first level, with one more completion when the event was completed (a pass that ran out before the
+    /// end is no completion); the path is refreshed and the completion forgotten.
+    /// </summary>
     public void ResetEventProgressionToEventComplete()
     {
-        Progression?.EventCompletedAndResetProgressionToFirstLevel(QuorMemoryCard.CurrentMap, QuorManager.CORE_MEMORY_KEY);
+        if (EventCompleted) Progression?.EventCompletedAndResetProgressionToFirstLevel(QuorMemoryCard.CurrentMap, QuorManager.CORE_MEMORY_KEY);
+        else Progression?.ResetProgressionByPassExpired(QuorMemoryCard.CurrentMap, QuorManager.CORE_MEMORY_KEY);
         if (QuorCasual.Maps.MapController.IsInstanceValid) QuorCasual.Maps.MapController.Instance?.pathDrawer?.UpdatePathStatus(false);
         EventCompleted = false;
     }

@@ -365,7 +365,8 @@ namespace QuorCasual.Missions
             _focusedOnMission = false;
             MissionsPopupWindowLogic.OnFocusOnMission += HandleOnFocusOnMission;
             popup.FocusOnMission(missionId);
-            while (!_focusedOnMission) yield return null;
+            // A pop-up closed before its focus ended never reports it: the step ends with the pop-up.
+            while (!_focusedOnMission && IsShowingMissionsPopup()) yield return null;
             if (unlockInputAfterFocused) UnlockInput();
             popup.ExecuteEntryAnimationForMission(missionId);
             yield return null;

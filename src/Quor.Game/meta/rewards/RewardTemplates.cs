@@ -52,7 +52,9 @@ namespace QuorCasual.RewardsSystem
             });
             foreach (var powerUp in PowerUpArt.Names.Concat(PowerUpArt.RobotNames))
                 Register(RewardController.TEMPLATE_PREFIX + powerUp + QuorManager.REWARDS_TYPE, powerUp + "_Reward", root => root.Add<PowerUpReward>());
-            Register(GENERIC_SIMPLE_REWARD, "SimpleReward", BuildSimpleReward);
+            Register(GENERIC_SIMPLE_REWARD, "SimpleReward", root => BuildSimpleReward<SimpleReward>(root));
+            foreach (var robotPowerUp in PowerUpArt.RobotNames)
+                Register(robotPowerUp + AbstractRewardsPopupItem.SIMPLE_REWARD_SUFFIX, robotPowerUp + AbstractRewardsPopupItem.SIMPLE_REWARD_SUFFIX, BuildRobotReward);
             Register(RewardsPopupSimple.PLACEHOLDER_TEMPLATE, "RewardLayoutPlaceholder", root =>
             {
                 var rect = root.Add<RectTransform>();
@@ -112,11 +114,11 @@ namespace QuorCasual.RewardsSystem
 
         // ---- Views ----
 
-        private static void BuildSimpleReward(SceneObject root)
+        private static T BuildSimpleReward<T>(SceneObject root) where T : SimpleReward, new()
         {
             var rect = root.Add<RectTransform>();
             rect.SizeDelta = new Vector2(VIEW_SIZE, VIEW_SIZE);
-            var view = root.Add<SimpleReward>();
+            var view = root.Add<T>();
             view.background = WindowViews.Sliced("Background", root, "Sprites/UI/FrameRound", Vector2.Zero, new Vector2(VIEW_SIZE, VIEW_SIZE));
             view.background.RaycastTarget = false;
             view.icon = WindowCatalogue.Element<Image>("Icon", root);
@@ -128,6 +130,30 @@ namespace QuorCasual.RewardsSystem
             view.quantityText.Color = Color.White;
             view.animator = root.Add<Animator>();
             view.animator.Controller = PopIn("SimpleRewardEnter");
+            return view;
+        }
+
+        /// <summary>The robot power-up's badge in the corner, before the unlocked robot it belongs to (the second robot first).</summary>
+        private static void BuildRobotReward(SceneObject root)
+        {
+            var view = BuildSimpleReward<MultiMekkanSimpleReward>(root);
+            var robot = WindowCatalogue.Element<Image>("Robot", root);
+            robot.RectTransform.SizeDelta = new Vector2(130, 130);
+            robot.RectTransform.AnchoredPosition = new Vector2(-10, 18);
+            robot.PreserveAspect = true;
+            robot.RaycastTarget = false;
+            if (view.icon != null)
+            {
+                view.icon.RectTransform.SizeDelta = new Vector2(64, 64);
+                view.icon.RectTransform.AnchoredPosition = new Vector2(48, -18);
+                view.icon.Transform.SetAsLastSibling();
+            }
+            view.quantityText?.Transform.SetAsLastSibling();
+            var icon = root.Add<QuorCasual.Missions.MekkanIcon>();
+            icon.image = robot;
+            foreach (var mekkan in new[] { QuorCasual.Missions.MekkanIcon.MekkanReward.T5K9, QuorCasual.Missions.MekkanIcon.MekkanReward.KJ7 })
+                icon.mekkansByPriority.Add(new QuorCasual.Missions.MekkanIcon.RewardIcon { mekkan = mekkan, spriteIcon = GameArt.Get(GameArt.RobotPath(mekkan.ToString())) });
+            view.mekkanIcon = icon;
         }
 
         private static void BuildCharacterCard(SceneObject root)

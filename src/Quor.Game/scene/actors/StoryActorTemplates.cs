@@ -5,6 +5,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
+using QuorCasual.Game.WorldRepresentation.Characters;
 using QuorCasual.Game.WorldRepresentation.Layout;
 using QuorCasual.Game.WorldRepresentation.Visuals;
 
@@ -31,6 +32,7 @@ public static class StoryActorTemplates
     public const string TOBEK = "story-tobek";
     public const string BRENNOC = "story-brennoc";
     public const string PATROLLER = "story-patroller";
+    public const string WORM_SAND = "Story/Worm Sand";
     public const string SOVRI_BUNDLE = "characters/sovri";
     public const string ZUFFIN_BUNDLE = "characters/zuffin";
     public const string PECKERS_BUNDLE = "characters/pyxa";
@@ -53,7 +55,15 @@ public static class StoryActorTemplates
     {
         Register(KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, Kj7Controller()));
         Register(ULVO, o => BuildActor(o, GameArt.RobotPath("Helper"), ROBOT_SCALE * 0.9f, UlvoController()));
-        Register(WORM, o => BuildActor(o, MechanicsArt.WORM_HEAD, WORM_SCALE, WormController()));
+        Register(WORM_SAND, BuildWormSand);
+        Register(WORM, o =>
+        {
+            BuildActor(o, MechanicsArt.WORM_HEAD, WORM_SCALE, WormController());
+            // Its lunge throws sand ahead of it.
+            var sand = o.Add<VorlaganController>();
+            sand.particle = ResourceLibrary.LoadTemplate(WORM_SAND);
+            sand.localPosition = new Vector3(-1.1f, 0.4f, 0f);
+        });
         Register(BRASTAVO, BuildBrastavo);
         Register(SOVRI, o => BuildActor(o, GameArt.RobotPath("Scout"), ROBOT_SCALE, SovriController()));
         Register(ZUFFIN, o => BuildActor(o, GameArt.RobotPath("Zuffin"), ROBOT_SCALE * 0.9f, IdleOnly("Story Zuffin", ROBOT_SCALE * 0.9f)));
@@ -204,6 +214,7 @@ public static class StoryActorTemplates
             .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.3f, top).Key(0.45f, top + new Vector3(0.3f, 0, 0)).Key(0.6f, top + new Vector3(-1.3f, -0.2f, 0))
                 .Key(1.1f, top + new Vector3(-1.1f, -0.1f, 0)).Key(1.6f, top).Key(2f, Vector3.Zero))
             .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.45f, Tilt(-20f)).Key(0.6f, Tilt(30f)).Key(1.6f, Vector3.Zero));
+        lunge.AddEventAtSeconds(0.6f, nameof(VorlaganController.LaunchParticleSand));
         foreach (var (clip, trigger) in new[] { (Shake("ScareLeft"), "ScareLeft"), (Shake("ScareRight"), "ScareRight"), (lunge, "Attack") })
         {
             var state = controller.AddState(clip.Name, clip);
@@ -357,6 +368,25 @@ public static class StoryActorTemplates
         var win = controller.AddState("Win", Dance());
         controller.BaseLayer.AddAnyStateTransition(win).When("Win").WithDuration(0.1f);
         return controller;
+    }
+
+    /// <summary>A burst of sand thrown by a worm, falling back to the ground.</summary>
+    private static void BuildWormSand(SceneObject root)
+    {
+        var sand = root.Add<ParticleSystem>();
+        sand.PlayOnAwake = false;
+        sand.Looping = false;
+        sand.Duration = 0.8f;
+        sand.EmissionRate = 0f;
+        sand.Bursts.Add((0f, 40));
+        sand.Shape = ParticleShape.Circle;
+        sand.StartLifetime = new ParticleRange(0.5f, 1.1f);
+        sand.StartSpeed = new ParticleRange(1.5f, 3.5f);
+        sand.StartSize = new ParticleRange(0.08f, 0.22f);
+        sand.StartColor = new Color(0.95f, 0.8f, 0.5f, 1f);
+        sand.StartColorMax = new Color(0.8f, 0.6f, 0.35f, 0.8f);
+        sand.GravityModifier = 0.8f;
+        sand.SortingOrder = 30;
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ public class VorlaganController : Component
 
     public void LaunchParticleSand()
     {
-        if (particle == null || !ParticleSystemManager.IsInstanceValid) return;
+        if (particle == null) return;
         ParticleSystemManager.Instance?.Play(particle, Transform.Position + localPosition, true);
     }
 }

@@ -26,6 +26,15 @@ public static class UICounterTemplate
         return ResourceLibrary.LoadTemplate(RESOURCE_PATH)!;
     }
 
+    /// <summary>The counter template of that name among the built-in resources (the built-in counter for its own name); none, logged, when missing.</summary>
+    public static ObjectTemplate? Load(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name == RESOURCE_PATH) return Load();
+        var template = ResourceLibrary.LoadTemplate(name);
+        if (template == null) Debug.LogError("[UICounter] No counter template \"" + name + "\" among the built-in resources");
+        return template;
+    }
+
     private static void Build(SceneObject root)
     {
         GameArt.EnsureBuilt();
@@ -38,7 +47,8 @@ public static class UICounterTemplate
         panel.Add<UIPanel>();
 
         var icon = RectTransform.Create("Image", root.Transform).SceneObject;
-        Picture("Icon", icon, null, new Vector2(-WIDTH * 0.5f + 32f, 4f), new Vector2(44, 44));
+        // Hidden until the counter is given a picture.
+        Picture("Icon", icon, null, new Vector2(-WIDTH * 0.5f + 32f, 4f), new Vector2(44, 44)).Enabled = false;
         icon.Add<UIImage>().size = new Vector2(44, 44);
 
         var text = RectTransform.Create("Text", root.Transform).SceneObject;

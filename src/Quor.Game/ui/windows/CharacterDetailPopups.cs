@@ -86,15 +86,27 @@ namespace QuorCasual.UI.PopUps
         {
             UpdateCharacterReference();
             // The window stays loaded between openings: a different character replaces the model shown before.
-            if (modelName != prefabName || modelBundle != bundle)
-            {
-                if (model.IsAlive()) World.Current.DestroyImmediate(model!);
-                model = null;
-                isLaunched = false;
-            }
+            if (modelName != prefabName || modelBundle != bundle) ClearCharacter();
             bundle = modelBundle;
             prefabName = modelName;
             isConfigured = true;
+        }
+
+        /// <summary>No model, none asked for.</summary>
+        public void ClearCharacter()
+        {
+            StopAllRoutines();
+            if (model.IsAlive()) World.Current.DestroyImmediate(model!);
+            model = null;
+            isConfigured = isLaunched = false;
+            bundle = prefabName = "";
+        }
+
+        /// <summary>Shown without a character's record, the pop-up shows no model either.</summary>
+        public override void WindowPreShow(Window window, bool forward)
+        {
+            base.WindowPreShow(window, forward);
+            if (Get<CharacterDetailWindowConfigurator>()?.characterData == null) ClearCharacter();
         }
 
         /// <summary>The model and its base stand at the height of the layout's anchor (the model is drawn on the canvas itself).</summary>
@@ -138,6 +150,15 @@ namespace QuorCasual.UI.PopUps
         public CharacterDetailLevelSlot[] characterLevelsSlots = Array.Empty<CharacterDetailLevelSlot>();
         public AlbumCharacterData? characterData;
         public Sprite? coinSprite;
+
+        /// <summary>Every showing starts empty: a showing without the character's record shows nothing of the last one.</summary>
+        public override void StaticConfigure()
+        {
+            characterData = null;
+            coinSprite = null;
+            foreach (var slot in characterLevelsSlots) slot.SceneObject.SetActive(false);
+            if (characterNameSelector != null) characterNameSelector.text = "";
+        }
 
         public override void DynamicConfigure(WindowViewConfiguration configuration)
         {

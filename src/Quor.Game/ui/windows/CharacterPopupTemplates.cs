@@ -42,13 +42,6 @@ namespace QuorCasual.UI.Windows
             WindowCatalogue.SetContent(WindowId.CharacterDetailPopup, BuildDetail);
             WindowCatalogue.SetContent(WindowId.CharacterDialoguePopup, BuildDialogue);
             WindowCatalogue.SetContent(WindowId.CharacterProgressPopup, BuildProgress);
-            // The opening calls the coin sound halfway and starts the sequence as it ends.
-            var entry = WindowClips.PopupIn("Entry_" + WindowId.None, WindowCatalogue.PopupInLength)
-                .AddEvent(0.5f, CharacterProgressPopupWindowLogic.PLAY_COIN_AUDIO)
-                .AddEvent(1f, CharacterProgressWindowConfigurator.ON_OPEN_POPUP);
-            var animations = WindowCatalogue.AnimationsOf(WindowId.None, false);
-            animations[0] = new GUIAnimation(GUIAnimationContext.Entry, entry, 0f);
-            WindowCatalogue.SetAnimations(WindowId.CharacterProgressPopup, animations);
         }
 
         private static void Register(string path, Action<SceneObject> build)

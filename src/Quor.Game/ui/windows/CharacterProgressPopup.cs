@@ -72,12 +72,21 @@ namespace QuorCasual.UI.PopUps
             AudioEventsBroadcaster.SendAudioEvent(coinZoomAudioKey, EventOption.PLAY, null);
         }
 
+        /// <summary>The opening plays the coin sound as it starts.</summary>
+        public override void WindowAnimationStarted(Window window, GUIAnimationContext guiAnimationContext)
+        {
+            base.WindowAnimationStarted(window, guiAnimationContext);
+            if (guiAnimationContext == GUIAnimationContext.Entry) PlayCoinAudio();
+        }
+
+        /// <summary>Once up, the pop-up plays its sequence, or, opened without any configuration, says so and goes.</summary>
         public override void WindowShown(Window window)
         {
             base.WindowShown(window);
             OnOpen?.Invoke();
-            // Opened without any configuration, the pop-up says so and goes once it is up.
-            Get<CharacterProgressWindowConfigurator>()?.CloseWhenNotConfigured();
+            var view = Get<CharacterProgressWindowConfigurator>();
+            view?.CloseWhenNotConfigured();
+            view?.OnOpenPopUp();
         }
 
         public override void WindowHidden(Window window)
@@ -286,7 +295,7 @@ namespace QuorCasual.UI.PopUps
             shown?.SceneObject.SetActive(true);
         }
 
-        /// <summary>Called by the opening animation once the pop-up is configured: the bar, then the level-up or the close.</summary>
+        /// <summary>Once the configured pop-up is up: the bar, then the level-up or the close.</summary>
         public void OnOpenPopUp()
         {
             if (collectInfo == null || sequenceStarted) return;

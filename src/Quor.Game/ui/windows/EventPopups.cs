@@ -15,6 +15,7 @@ using QuorCasual.Audio;
 using QuorCasual.blackBoard;
 using QuorCasual.Events;
 using QuorCasual.Maps;
+using QuorCasual.Maps.Bases;
 using QuorCasual.Menu.Loading;
 using QuorCasual.Utils;
 using SaveGame;
@@ -90,10 +91,13 @@ public static class EventWindows
         passExpired ? RESET_TIMEUP_KEY : segmentFirst != 0 ? RESET_CHECKPOINT_KEY : RESET_KEY;
 
     /// <summary>The pop-up of the next level to play on the event map.</summary>
-    public static void OpenNextLevelInfo()
+    /// <summary>The pop-up of the next level to play; after the rules were read its button does not show them again.</summary>
+    public static void OpenNextLevelInfo(bool rulesShown)
     {
-        if (MapController.IsInstanceValid && MapController.Instance?.pathDrawer is { } drawer)
-            drawer.GetAbstractLevelButtonFromLevelIndex(NextLevelIndex)?.OpenButtonLevelInfo();
+        if (!MapController.IsInstanceValid || MapController.Instance?.pathDrawer is not { } drawer) return;
+        var button = drawer.GetAbstractLevelButtonFromLevelIndex(NextLevelIndex);
+        if (rulesShown && button is EventButtonBase eventButton) eventButton.hasShownEventRules = true;
+        button?.OpenButtonLevelInfo();
     }
 
     public static string Countdown(TimeSpan time) =>
@@ -479,19 +483,20 @@ public sealed class EventWinPopupWindowConfigurator : WindowViewConfigurator
 
     public override void StaticConfigure() => ShowProgression();
 
+    /// <summary>
+    /// The strip of the won level's segment. The won node is found from the won level itself: the pop-up may be
+    /// configured before the level's result reaches the save game (whose next level is then still the won one, or
+    /// the checkpoint the level's first move fell back to).
+    /// </summary>
     public void ShowProgression()
     {
-        var name = EventsController.CurrentEventChapterName;
-        var n = EventWindows.NextLevelIndex;
-        var w = BlackBoard.IsInstanceValid ? BlackBoard.Instance?.LevelNumber ?? 0 : 0;
-        var k = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression?.GetNodeCount(name) ?? 0 : 0;
-        if (EventWindows.Segment(n - 1) is not { } segment) return;
-        nodeToAnimate = EventWindows.BuildStrip(nodesParent, WinStrip(segment[0], segment[1], n, w, k));
+        var w = BlackBoard.IsInstanceValid ? BlackBoard.Instance?.LevelNumber ?? 1 : 1;
+        if (EventWindows.Segment(w - 1) is not { } segment) return;
+        nodeToAnimate = EventWindows.BuildStrip(nodesParent, WinStrip(segment[0], segment[1], w));
     }
 
     /// <summary>The win strip: the won node wider and next-coloured, the ones before done, the ones after locked.</summary>
-    public static List<(int Index, EventNodeState State, bool Bigger)> WinStrip(int first, int last, int next, int won, int nodeCount) =>
-        EventWindows.Strip(first, last, won == nodeCount ? next : next - 1);
+    public static List<(int Index, EventNodeState State, bool Bigger)> WinStrip(int first, int last, int won) => EventWindows.Strip(first, last, won - 1);
 }
 
 /// <summary>The lost event level: the strip with the lost level, what the loss resets, retry and exit.</summary>
@@ -597,7 +602,7 @@ public abstract class EventNoticeThenLevelLogic : HalvaneWindowLogic
     public void ClosePopup()
     {
         WindowManager.Instance?.ClosePopup(Own, NavigationActionPriority.ExecuteWhenReady);
-        EventWindows.OpenNextLevelInfo();
+        EventWindows.OpenNextLevelInfo(Own == WindowId.EventRulesPopup);
     }
 }
 

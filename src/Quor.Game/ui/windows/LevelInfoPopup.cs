@@ -108,6 +108,7 @@ public sealed class MissionProgressView
     public Image? missionTileImage;
     public Image? missionPercentageImage;
     public Label? missionPercentageLabel;
+    public Label? missionDescription;
 
     /// <summary>"collected/target" of the mission's first tile (0 collected when nothing is recorded yet).</summary>
     public static string CountsText(MissionCollectTiles mission)
@@ -127,6 +128,7 @@ public sealed class MissionProgressView
         if (missionTileImage != null) missionTileImage.Sprite = LevelWindows.GameSprite(tile.icon + ".png");
         if (missionPercentageImage != null) missionPercentageImage.FillAmount = mission.GetPercentageCompleted();
         if (missionPercentageLabel != null) missionPercentageLabel.Text = CountsText(mission);
+        if (missionDescription != null) missionDescription.Text = mission.GetDescription() ?? "";
     }
 }
 
@@ -592,6 +594,8 @@ public static class LevelInfoWindows
         view.missionTileImage.RaycastTarget = false;
         view.missionPercentageImage = WindowViews.Bar(block.SceneObject, "Progress", new Vector2(130, 10), new Vector2(360, 44));
         view.missionPercentageLabel = WindowViews.Written(block.SceneObject, "Counts", 38, new Vector2(130, -55), 300);
+        view.missionDescription = WindowViews.Written(block.SceneObject, "Description", 32, new Vector2(130, 62), 460);
+        view.missionDescription.Color = new Color(0.85f, 0.9f, 1f);
         return view;
     }
 

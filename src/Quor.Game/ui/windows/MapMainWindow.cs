@@ -71,9 +71,18 @@ namespace QuorCasual.UI.Windows
             UpdateAlbumNotification();
         }
 
+        public QuorCasual.Events.TimerEventUIController? timerEvent;
+
+        /// <summary>Inside an event the countdown shows; on a planet map it stays hidden.</summary>
         public override void StaticConfigure()
         {
-            // The event timer belongs to events, which are never played here.
+            if (timerEvent == null) return;
+            if (EventsController.InEvent)
+            {
+                timerEvent.UpdateCounterText();
+                timerEvent.SetActive(true);
+            }
+            else timerEvent.SetActive(false);
         }
 
         public void UpdateUI()
@@ -167,6 +176,14 @@ namespace QuorCasual.UI.Windows
             isMotivatorWorking = false;
             motivatorId = "";
             OnMotivatorEnded?.Invoke(id);
+        }
+
+        /// <summary>A floating promotion button on the map screen, initialised with its promotion.</summary>
+        public void AddPromotionButton(QuorCasual.Events.InfoPromotionData data, Quor.Engine.Assets.ObjectTemplate template)
+        {
+            if (promotionButtonTransform == null) return;
+            var button = Quor.Engine.Loop.World.Current.Instantiate(template, promotionButtonTransform.Transform);
+            button.Get<QuorCasual.Promotions.InfoConfigurator>()?.InitComponent(data);
         }
 
         public void RemoveAllPromotionsButton()
@@ -368,6 +385,14 @@ namespace QuorCasual.UI.Windows
             view.missionsButtonNotificationsCountText = WindowViews.Written(badge.SceneObject, "Count", 40, Vector2.Zero, 70);
             badge.SceneObject.SetActive(false);
             view.ShowMissionsButton(false);
+
+            var timer = WindowViews.Sliced("Event Timer", content, "Sprites/UI/PanelLight", new Vector2(0, 690), new Vector2(440, 100));
+            timer.RaycastTarget = false;
+            view.timerEvent = content.Add<QuorCasual.Events.TimerEventUIController>();
+            view.timerEvent.panel = timer.SceneObject;
+            view.timerEvent.counter = WindowViews.Written(timer.SceneObject, "Counter", 44, Vector2.Zero, 420);
+            view.timerEvent.counter.Color = new Color(0.1f, 0.15f, 0.35f);
+            timer.SceneObject.SetActive(false);
 
             var promotions = RectTransform.Create("Promotions", content.Transform);
             promotions.AnchoredPosition = new Vector2(-430, 300);

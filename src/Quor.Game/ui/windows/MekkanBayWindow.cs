@@ -354,6 +354,17 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         disableCharacterIcons = true;
     }
 
+    /// <summary>One banner per entry at the bottom of the hub, each initialised with its promotion.</summary>
+    public void AddPromotionBanners(Dictionary<QuorCasual.Events.InfoPromotionData, Quor.Engine.Assets.ObjectTemplate> banners)
+    {
+        if (bannerTransform == null) return;
+        foreach (var (data, template) in banners)
+        {
+            var banner = Quor.Engine.Loop.World.Current.Instantiate(template, bannerTransform.Transform);
+            banner.Get<QuorCasual.Promotions.PromotionConfigurator>()?.InitComponent(data);
+        }
+    }
+
     /// <summary>Destroys every promotion banner, from the last to the first.</summary>
     public void RemoveAllPromotionsBanner()
     {
@@ -498,6 +509,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         eventHolder.SceneObject.Add<QuorCasual.Events.ShownWhileEventChosen>().target = eventButton.SceneObject;
 
         var banners = RectTransform.Create("Banners", content.Transform);
+        banners.AnchoredPosition = new Vector2(0, -700);
         view.bannerTransform = banners.SceneObject;
         var icons = RectTransform.Create("Character Icons", content.Transform);
         view.characterIconInfoContent = icons.SceneObject;

@@ -275,6 +275,9 @@ namespace QuorCasual.UI.PopUps.RewardsPopup
             }
             showCallBack = callback;
             var name = entry.rewards[0].name ?? "";
+            // A card that flew away is gone: a later character entry gets a new one.
+            if (!characterReward.IsAlive() && rewardContainer != null)
+                characterReward = ResourceLibrary.Instantiate(RewardTemplates.CHARACTER_CARD, rewardContainer.Transform)?.Get<CharacterReward>();
             var sprite = QuorCasual.Art.GameArt.GetByName(PICTURE_PREFIX + name) ?? LevelInfoWindows.LoadSpriteFromPortraitAtlas(name);
             if (sprite != null && characterReward != null)
             {
@@ -297,8 +300,9 @@ namespace QuorCasual.UI.PopUps.RewardsPopup
             exitCallBack = callback;
             BackgroundPopUpWindowLogic.RaiseHideBackground();
             if (animator != null) animator.Enabled = false;
-            if (characterReward == null)
+            if (characterReward == null || !characterReward.SceneObject.ActiveInHierarchy)
             {
+                // No card was shown (no picture): nothing flies, the entry has left.
                 exitCallBack?.Invoke();
                 yield break;
             }

@@ -46,7 +46,7 @@ public sealed class ScriptedLevelTests : BoardSceneTest
         Assert.True(host.RunUntil(() =>
         {
             foreach (var a in host.World.FindAll<RobotAnimator>())
-                if (a.lastMethod.Length > 0) called.Add(a.SceneObject.Name + ":" + a.lastMethod);
+                if (a.lastMethod.Length > 0) called.Add(a.MyCharacter?.characterName + ":" + a.lastMethod);
             return called.Count >= 2 * characters.Count || AutoplayDriver.Outcome != AutoplayOutcome.None;
         }, MAX_FRAMES), chapter + " " + number + ": no step ran");
         Assert.True(called.Count >= 2 * characters.Count, string.Join(", ", called));

@@ -8,7 +8,9 @@ namespace Quor.Game.Tests.Characters.Scripted;
 public abstract class ScriptedStepFixture : BoardFixture
 {
     /// <summary>A character with a model-less animator and the given stored steps ("{\"StepClass\":{...}}" each).</summary>
-    protected Character Make(string name, params string[] steps)
+    protected Character Make(string name, params string[] steps) => MakeCharacter(name, steps);
+
+    internal static Character MakeCharacter(string name, params string[] steps)
     {
         var template = CharacterTemplate.Parse("{\"name\":\"" + name + "\",\"model\":\"\",\"position\":0,\"actionsSerialized\":[" + string.Join(",", steps) + "]}");
         template.DeserializeContent();
@@ -20,15 +22,15 @@ public abstract class ScriptedStepFixture : BoardFixture
         return character;
     }
 
-    protected static T StepOf<T>(Character character) where T : AbstractAction => character.Actions!.actions.OfType<T>().First();
+    internal static T StepOf<T>(Character character) where T : AbstractAction => character.Actions!.actions.OfType<T>().First();
 
-    protected static Vector2 Published(Character character, string key) =>
+    internal static Vector2 Published(Character character, string key) =>
         character.Actions!.GetTemporalData(key, new Vector2(-9f, -9f));
 
     /// <summary>A stored step of the class with its record's keys (a JSON object body without braces).</summary>
-    protected static string Stored(string stepClass, string keys) => "{\"" + stepClass + "\":{" + keys + "}}";
+    internal static string Stored(string stepClass, string keys) => "{\"" + stepClass + "\":{" + keys + "}}";
 
-    protected static string Tile(int color, int type = 0, bool byColor = true) =>
+    internal static string Tile(int color, int type = 0, bool byColor = true) =>
         "{\"tileType\":" + type + ",\"isByColor\":" + (byColor ? "true" : "false") + ",\"tileColor\":" + color + "}";
 
     protected static string Zone(int originRow, int originCol, int endRow, int endCol) =>

@@ -22,6 +22,10 @@ public static class RobotArt
         new Look("Helper", Hex("#50C890"), Hex("#FF90E0"), false, false, true),
         new Look("Zuffin", Hex("#8A5AD8"), Hex("#FF6040"), true, true, false),
         new Look("Quill", Hex("#D8C040"), Hex("#60A0FF"), false, true, false),
+        new Look("Tarrow", Hex("#C05030"), Hex("#FFFFFF"), true, false, true),
+        new Look("Morrik", Hex("#404858"), Hex("#C070FF"), false, false, false),
+        new Look("Brask", Hex("#30A0A0"), Hex("#FF5050"), true, true, true),
+        new Look("Skiff", Hex("#7890B0"), Hex("#FFB040"), true, false, true),
         // The mission characters of the album, in their emblems' colours.
         new Look("Sovri", Hex("#FF9E3D"), Hex("#60F0FF"), true, true, true),
         new Look("Vorbul", Hex("#6CC048"), Hex("#FFE070"), false, false, false),

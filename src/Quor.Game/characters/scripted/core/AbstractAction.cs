@@ -78,6 +78,9 @@ public abstract class AbstractAction : Component
         OnFinishAction?.Invoke();
     }
 
+    /// <summary>Hands control back to the owner without finishing: no finish flag, the step stays marked executing.</summary>
+    protected void RaiseFinishEvent() => OnFinishAction?.Invoke();
+
     public abstract OrderedDictionary<string, object?> Serialize();
 
     public abstract void Deserialize(object? value);

@@ -18,6 +18,19 @@ public static class ActionCatalogue
         ["SelectBoardPieceAction"] = new(o => o.Add<SelectBoardPieceAction>(), () => new SelectBoardPieceAction.SelectBoardPieceActionData()),
         ["SelectSizeOnBoardAction"] = new(o => o.Add<SelectSizeOnBoardAction>(), () => new SelectSizeOnBoardAction.SelectSizeOnBoardActionData()),
         ["LockUnlockBoardAction"] = new(o => o.Add<LockUnlockBoardAction>(), () => new LockUnlockBoardAction.LockUnlockBoardActionData()),
+        ["DestroyTilesAction"] = new(o => o.Add<DestroyTilesAction>(), () => new DestroyTilesAction.DestroyTilesActionData()),
+        ["SpawnTileOnBoardAction"] = new(o => o.Add<SpawnTileOnBoardAction>(), () => new SpawnTileOnBoardAction.SpawnTileOnBoardActionData()),
+        ["SpawnMultiTileOnBoardAction"] = new(o => o.Add<SpawnMultiTileOnBoardAction>(), () => new SpawnMultiTileOnBoardAction.SpawnMultiTileOnBoardActionData()),
+        ["ReplaceTilesAction"] = new(o => o.Add<ReplaceTilesAction>(), () => new ReplaceTilesAction.ReplaceTilesActionData()),
+        ["SetCharacterOnBoardAction"] = new(o => o.Add<SetCharacterOnBoardAction>(), () => new SetCharacterOnBoardAction.SetCharacterOnBoardActionData()),
+        ["MoveCharacterAction"] = new(o => o.Add<MoveCharacterAction>(), () => new MoveCharacterAction.MoveCharacterActionData()),
+        ["LookAtCharacterToBoardPieceAction"] = new(o => o.Add<LookAtCharacterToBoardPieceAction>(), () => new LookAtCharacterToBoardPieceAction.LookAtCharacterToBoardPieceActionData()),
+        ["ChangeStateAction"] = new(o => o.Add<ChangeStateAction>(), () => new ChangeStateAction.ChangeStateActionData()),
+        ["WaitForBoardEventAction"] = new(o => o.Add<WaitForBoardEventAction>(), () => new WaitForBoardEventAction.WaitForBoardEventActionData()),
+        ["ManageInternalVarAction"] = new(o => o.Add<ManageInternalVarAction>(), () => new ManageInternalVarAction.ManageInternalVarActionData()),
+        ["MatchesListenerAction"] = new(o => o.Add<MatchesListenerAction>(), () => new MatchesListenerAction.MatchesListenerActionData()),
+        ["IncrementValueTileAction"] = new(o => o.Add<IncrementValueTileAction>(), () => new IncrementValueTileAction.IncrementValueTileActionData()),
+        ["DestroyCharacterAction"] = new(o => o.Add<DestroyCharacterAction>(), () => new DestroyCharacterAction.DestroyCharacterActionData()),
     };
 
     /// <summary>Adds a step class to the table (tests add their probe steps).</summary>

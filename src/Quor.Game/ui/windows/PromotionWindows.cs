@@ -1,0 +1,158 @@
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.UI;
+using QuorCasual.AppManager;
+using QuorCasual.Events;
+using QuorCasual.Promotions;
+using SaveGame;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.UI.Windows;
+
+/// <summary>The interstitial pop-up, which shows promotions one after another, and the video reward pop-up, which has no video service here.</summary>
+public static class PromotionWindows
+{
+    public static void Install()
+    {
+        WindowCatalogue.SetContent(WindowId.InterstitialPopup, BuildInterstitial);
+        WindowCatalogue.SetContent(WindowId.VideoRewardPopup, BuildVideoReward);
+    }
+
+    private static SceneObject Panel(SceneObject root, Vector2 size)
+    {
+        var panel = root.FindChild(WindowClips.PanelPath)!.Get<Image>()!;
+        FrontEndWindows.PaintPanel(panel, size, Vector2.Zero);
+        return panel.SceneObject;
+    }
+
+    private static void BuildInterstitial(SceneObject root)
+    {
+        var panel = Panel(root, new Vector2(900, 1200));
+        var logic = root.Add<InterstitialPopupWindowLogic>();
+        var view = root.Add<InterstitialPopupConfigurator>();
+        var container = RectTransform.Create("Container", panel.Transform);
+        container.StretchToParent();
+        view.container = container.Transform;
+        WindowViews.IconButton(panel, "Close", "Close", new Vector2(385, 535), 110, logic.ClosePopup);
+    }
+
+    private static void BuildVideoReward(SceneObject root)
+    {
+        var panel = Panel(root, new Vector2(880, 900));
+        var logic = root.Add<VideoRewardWindowLogic>();
+        var view = root.Add<VideoRewardWindowConfigurator>();
+        view.headline = WindowViews.Text(panel, "Headline", "videoreward_title", 60, new Vector2(0, 330), 760);
+        view.headline.Color = WindowViews.TitleColor;
+        view.watchVideoText = WindowViews.Text(panel, "Watch Video", "videoreward_text", 42, new Vector2(0, 60), 760).SceneObject;
+        view.playButton = WindowViews.Button(panel, "Play", "event_play", new Vector2(0, -250), new Vector2(420, 130), "Green", logic.ShowVideo).SceneObject;
+        view.okButton = WindowViews.Button(panel, "OK", "window_ok", new Vector2(0, -250), new Vector2(420, 130), "Blue", logic.ClosePopup).SceneObject;
+        var group = RectTransform.Create("Count Down", panel.Transform);
+        view.countDownGroup = group.SceneObject;
+        view.countDownText = WindowViews.Written(group.SceneObject, "Text", 48, new Vector2(0, 60), 600);
+        WindowViews.IconButton(panel, "Close", "Close", new Vector2(365, 385), 110, logic.ClosePopup);
+    }
+}
+
+/// <summary>Shows the promotions of its table one at a time, each recorded as shown; the last "next" closes it.</summary>
+public sealed class InterstitialPopupConfigurator : WindowViewConfigurator
+{
+    public Transform? container;
+    public Dictionary<InfoPromotionData, ObjectTemplate> promotionsData = new();
+    public SceneObject? currentGo;
+
+    public static event Action<string>? OnShowedInterstitial;
+    public static event Action? OnClosedInterstitials;
+
+    static InterstitialPopupConfigurator() => StaticStateRegistry.Register(static () =>
+    {
+        OnShowedInterstitial = null;
+        OnClosedInterstitials = null;
+    });
+
+    public override void DynamicConfigure(WindowViewConfiguration configuration)
+    {
+        try
+        {
+            promotionsData = configuration.parameters is { Count: > 0 } p && p[0] is Dictionary<InfoPromotionData, ObjectTemplate> table
+                ? new Dictionary<InfoPromotionData, ObjectTemplate>(table) : new Dictionary<InfoPromotionData, ObjectTemplate>();
+            currentGo = null;
+            NextInterstitial();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("[InterstitialPopupConfigurator] " + e.Message);
+        }
+    }
+
+    public void NextInterstitial()
+    {
+        currentGo?.Destroy();
+        currentGo = null;
+        if (promotionsData.Count == 0)
+        {
+            OnClosedInterstitials?.Invoke();
+            ClosePopupMap();
+            return;
+        }
+        var (key, template) = promotionsData.First();
+        promotionsData.Remove(key);
+        currentGo = World.Current.Instantiate(template, container);
+        currentGo.Name = template.Name;
+        if (currentGo.Get<InfoConfigurator>() is { } info)
+        {
+            info.InitComponent(key);
+            OnShowedInterstitial?.Invoke(currentGo.Name);
+        }
+        else Debug.LogWarning("There are no insterstitial configurator.");
+        QuorMemoryCard.Current?.store.SavePromotionAsShown(key.name);
+        if (QuorManager.IsInstanceValid) QuorManager.Instance?.SaveGame(false);
+    }
+
+    public void ClosePopupMap() => WindowManager.Instance?.ClosePopup(WindowId.InterstitialPopup, NavigationActionPriority.ExecuteWhenReady);
+}
+
+public sealed class InterstitialPopupWindowLogic : HalvaneWindowLogic
+{
+    public void ClosePopup() => WindowManager.Instance?.ClosePopup(WindowId.InterstitialPopup, NavigationActionPriority.ExecuteWhenReady);
+
+    public void OkButton() { }
+}
+
+/// <summary>The doubled reward offered for a video; with no video service the play button does nothing.</summary>
+public sealed class VideoRewardWindowConfigurator : WindowViewConfigurator
+{
+    public SceneObject? playButton, watchVideoText, okButton, countDownGroup;
+    public Label? countDownText;
+    public Label? headline;
+
+    public override void DynamicConfigure(WindowViewConfiguration configuration) => UpdateUI(configuration.Context);
+
+    public void UpdateUI(WindowContext context)
+    {
+        if (context is not (WindowContext.VideoRewardPopup_doubleEnabled or WindowContext.VideoRewardPopup_watchVideo)) return;
+        var doubled = context == WindowContext.VideoRewardPopup_doubleEnabled;
+        countDownGroup?.SetActive(doubled);
+        okButton?.SetActive(doubled);
+        playButton?.SetActive(!doubled);
+        watchVideoText?.SetActive(!doubled);
+    }
+
+    public void HandleOnEndDoubleReward() => UpdateUI(WindowContext.VideoRewardPopup_watchVideo);
+
+    public void StartTimeCounter() { }
+}
+
+public sealed class VideoRewardWindowLogic : HalvaneWindowLogic
+{
+    public void ShowVideo() { }
+
+    public void OnVideoAdWatched(bool wasGiven)
+    {
+        Debug.Log("[VideoRewardWindowLogic] OnVideoAdWatched " + wasGiven);
+        if (wasGiven) Get<VideoRewardWindowConfigurator>()?.UpdateUI(WindowContext.VideoRewardPopup_doubleEnabled);
+    }
+
+    public void ClosePopup() => WindowManager.Instance?.ClosePopup(WindowId.VideoRewardPopup, NavigationActionPriority.ExecuteWhenReady);
+}

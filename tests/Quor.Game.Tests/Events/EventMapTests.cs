@@ -1,0 +1,177 @@
+using Quor.Engine.Platform;
+using Quor.Game.Tests.App;
+using QuorCasual.AppManager;
+using QuorCasual.Events;
+using QuorCasual.Maps;
+using QuorCasual.Maps.Bases;
+using QuorCasual.MekkanBay;
+using QuorCasual.UI;
+using QuorCasual.UI.Windows;
+using SaveGame;
+
+namespace Quor.Game.Tests.Events;
+
+/// <summary>The shipped event in the running game: from the hub into its map, its first level's pop-ups and the resets.</summary>
+public sealed class EventMapTests : AppTest
+{
+    private const string Event = "Scrapstorm";
+    private readonly ManualTrustedClock clock = new(new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc));
+
+    private WindowManager Windows => WindowManager.Instance!;
+
+    public EventMapTests() => EngineServices.Clock = clock;
+
+    private PathDrawerEvent EnterEvent(bool started = false)
+    {
+        if (!started) Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.HomeMain && Windows.IsReady, 600));
+        Windows.CurrentWindow!.SceneObject!.Get<HomeMainWindow>()!.PlayButton();
+        Assert.True(host.RunUntil(() => Active == QuorManager.MEKKANBAY_SCENE && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady
+            && !QuorCasual.Menu.Loading.LoadingScreen.isInstanced(), 900));
+        host.Step(2);
+        var button = Windows.CurrentWindow!.SceneObject!.GetAllInChildren<UIGoToEventButton>(includeInactive: true).Single();
+        Assert.True(button.SceneObject.FindChild("Go To Event")!.ActiveSelf);
+        button.GoToEvent();
+        Assert.True(host.RunUntil(() => Active == QuorManager.EVENT_SCENE && MapController.IsInstanceValid && Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady
+            && !QuorCasual.Menu.Loading.LoadingScreen.isInstanced(), 1500));
+        host.Step(30);
+        return (PathDrawerEvent)MapController.Instance!.pathDrawer!;
+    }
+
+    private bool PopupShows(WindowId id) => host.RunUntil(() => Windows.CurrentPopup?.WindowId == id && Windows.IsReady, 300);
+
+    [Fact]
+    public void The_first_entry_grants_the_pass_then_shows_the_rules_and_the_level_pop_up_with_the_first_segment()
+    {
+        var drawer = EnterEvent();
+        Assert.True(EventsController.InEvent);
+        Assert.Equal(Event, QuorMemoryCard.CurrentMap);
+        Assert.True(QuorMemoryCard.Current!.eventProgression.ExistProgression(Event, QuorManager.CORE_MEMORY_KEY));
+        Assert.Equal(12, drawer.LevelCount);
+        Assert.IsType<EventCheckpointLevelButton>(drawer.GetAbstractLevelButtonFromLevelIndex(3));
+        // Levels 1 to 4 (the first segment) show; the rest hide.
+        Assert.Equal(new[] { true, true, true, true, false, false }, drawer.levelsButtons.Take(6).Select(b => b.IsVisible));
+
+        Assert.True(PopupShows(WindowId.EventTimeRemainingPopup));
+        Assert.True(EventsController.CurrentEventChapter!.IsPassValid(Event, clock.UtcNow));
+        Windows.CurrentPopup!.SceneObject!.Get<EventTimeRemainingPopupWindowLogic>()!.ClosePopup();
+        Assert.True(PopupShows(WindowId.EventRulesPopup));
+        Windows.CurrentPopup!.SceneObject!.GetAllInChildren<EventRulesFacade>().Single().PlayButton();
+        Assert.True(PopupShows(WindowId.EventLevelInfoPopup));
+        var view = Windows.CurrentPopup!.SceneObject!.Get<EventLevelInfoPopupWindowConfigurator>()!;
+        var nodes = view.nodesParent!.Children.Select(c => c.Owner).ToList();
+        Assert.Equal(new[] { "Node 1", "Node 2", "Node 3", "Node 4" }, nodes.Select(n => n.Name));
+        Assert.Equal(new[] { EventNodeState.Unlocked, EventNodeState.Locked, EventNodeState.Locked, EventNodeState.Locked },
+            nodes.Select(n => n.Get<EventNodeUIController>()!.State));
+    }
+
+    [Fact]
+    public void An_event_completed_before_with_its_pass_run_out_shows_the_locked_pop_up_which_sells_the_pass()
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        var events = QuorMemoryCard.Current!.eventProgression;
+        events.AddProgression(Event, QuorManager.CORE_MEMORY_KEY);
+        var slot = events.GetProgression(Event, QuorManager.CORE_MEMORY_KEY)!;
+        slot.timesCompleted = 1;
+        slot.variation = 1;
+        slot.passExpirationDate = clock.UtcNow.AddDays(-1);
+        QuorMemoryCard.Current.currency.SetSoftCoins(1000);
+        EnterEvent(started: true);
+        Assert.True(PopupShows(WindowId.EventPassTimeUpPopup));
+        Windows.CurrentPopup!.SceneObject!.Get<EventPassTimeUpPopupWindowLogic>()!.ClosePopup();
+        Assert.True(PopupShows(WindowId.EventLockedPopup));
+        Windows.CurrentPopup!.SceneObject!.Get<EventLockedPopupWindowLogic>()!.BuyPassByDiscs();
+        Assert.True(PopupShows(WindowId.EventTimeRemainingPopup));
+        Assert.Equal(700, QuorMemoryCard.Current.currency.GetSoftCoins());
+        Assert.True(EventsController.CurrentEventChapter!.IsPassValid(Event, clock.UtcNow));
+    }
+
+    [Fact]
+    public void The_countdown_shows_the_pass_time_left_and_the_back_button_returns_to_the_hub()
+    {
+        EnterEvent();
+        var chapter = EventsController.CurrentEventChapter!;
+        chapter.PurchaseEventPass(Event, clock.UtcNow);
+        var timer = Windows.CurrentWindow!.SceneObject!.GetAllInChildren<TimerEventUIController>().Single();
+        timer.UpdateCounterText();
+        var before = timer.counter!.Text;
+        Assert.True(timer.panel!.ActiveSelf);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        timer.UpdateCounterText();
+        Assert.NotEqual(before, timer.counter.Text);
+
+        Assert.True(EventsController.InEvent);
+        Windows.CurrentWindow!.SceneObject!.Get<MapMainWindowLogic>()!.BackButton();
+        Assert.True(host.RunUntil(() => Active == QuorManager.MEKKANBAY_SCENE && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 1500));
+        Assert.False(EventsController.InEvent);
+    }
+
+    [Theory]
+    // farthest finished, pass valid, farthest afterwards
+    [InlineData(5, true, 3)] // because: back to checkpoint level 4 (index 3) below the next level 7
+    [InlineData(2, true, -1)] // because: no checkpoint below level 4
+    [InlineData(5, false, -1)] // because: an expired pass sends the player back to the start
+    public void A_lost_event_level_falls_back_to_the_last_checkpoint_or_to_the_start_when_the_pass_ran_out(int farthest, bool valid, int after)
+    {
+        EnterEvent();
+        var events = QuorMemoryCard.Current!.eventProgression;
+        for (var i = 0; i <= farthest; i++) events.AddOrUpdateProgression(Event, QuorManager.CORE_MEMORY_KEY, i, 1, 10);
+        var slot = events.GetEventProgression(Event, QuorManager.CORE_MEMORY_KEY)!;
+        slot.passExpirationDate = valid ? clock.UtcNow.AddDays(1) : clock.UtcNow.AddSeconds(-1);
+        EventsController.Instance!.ResetEventProgressionByLose();
+        Assert.Equal(after, slot.farthestLevelFinished);
+    }
+
+    [Theory]
+    // completed, completions afterwards
+    [InlineData(true, 1)] // because: the last node was won
+    [InlineData(false, 0)] // because: the pass ran out first, which is no completion
+    public void The_end_of_the_event_resets_to_the_first_level_and_counts_only_a_real_completion(bool completed, int times)
+    {
+        EnterEvent();
+        var events = QuorMemoryCard.Current!.eventProgression;
+        for (var i = 0; i <= 6; i++) events.AddOrUpdateProgression(Event, QuorManager.CORE_MEMORY_KEY, i, 1, 10);
+        var controller = EventsController.Instance!;
+        controller.EventCompleted = completed;
+        controller.ResetEventProgressionToEventComplete();
+        var slot = events.GetEventProgression(Event, QuorManager.CORE_MEMORY_KEY)!;
+        Assert.Equal((-1, times), (slot.farthestLevelFinished, slot.timesCompleted));
+        Assert.False(controller.EventCompleted);
+    }
+
+    [Fact]
+    public void A_won_event_level_opens_the_event_win_pop_up_with_its_strip_and_its_exit_returns_to_the_event_map_one_level_further()
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        var events = QuorMemoryCard.Current!.eventProgression;
+        events.AddProgression(Event, QuorManager.CORE_MEMORY_KEY);
+        for (var i = 0; i <= 4; i++) events.AddOrUpdateProgression(Event, QuorManager.CORE_MEMORY_KEY, i, 1, 10);
+        var slot = events.GetProgression(Event, QuorManager.CORE_MEMORY_KEY)!;
+        slot.passExpirationDate = clock.UtcNow.AddDays(3);
+        slot.variation = 1;
+        var drawer = EnterEvent(started: true);
+        Assert.True(PopupShows(WindowId.EventTimeRemainingPopup));
+        Windows.CurrentPopup!.SceneObject!.Get<EventTimeRemainingPopupWindowLogic>()!.ClosePopup();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady && !MapController.Instance!.flowManager!.IsRunning, 600));
+
+        // Level 6 (index 5) is next, in the segment of levels 5 to 8; the automatic player wins it.
+        ((EventLevelButton)drawer.GetAbstractLevelButtonFromLevelIndex(5)!).OnTap();
+        Assert.True(PopupShows(WindowId.EventLevelInfoPopup));
+        EngineServices.Options = new Dictionary<string, string> { [QuorCasual.DevTools.AutoplayDriver.AUTOPLAY_OPTION] = "0" };
+        Windows.CurrentPopup!.SceneObject!.Get<EventLevelInfoPopupWindowConfigurator>()!.PlayLevel();
+        Assert.True(host.RunUntil(() => Quor.Engine.Loop.World.Current.FindFirst<QuorCasual.DevTools.AutoplayDriver>() != null, 1200));
+        Quor.Engine.Loop.World.Current.FindFirst<QuorCasual.DevTools.AutoplayDriver>()!.quitWhenDone = false;
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId is WindowId.EventLosePopup or WindowId.EventWinPopup && Windows.IsReady, 30000), "the level did not end");
+        EngineServices.Options = new Dictionary<string, string>();
+        Assert.Equal(WindowId.EventWinPopup, Windows.CurrentPopup!.WindowId);
+        var win = Windows.CurrentPopup.SceneObject!;
+        var strip = win.Get<EventWinPopupWindowConfigurator>()!;
+        var nodes = strip.nodesParent!.Children.Where(c => !c.Owner.IsDestroyed).Select(c => c.Owner.Get<EventNodeUIController>()!).ToList();
+        Assert.Equal(new[] { EventNodeState.Done, EventNodeState.Unlocked, EventNodeState.Locked, EventNodeState.Locked }, nodes.Select(n => n.State));
+        Assert.Same(nodes[1], strip.nodeToAnimate);
+        win.Get<EventWinPopupWindowLogic>()!.Exit();
+        Assert.True(host.RunUntil(() => Active == QuorManager.EVENT_SCENE && MapController.IsInstanceValid && !MapController.Instance!.flowManager!.IsRunning, 3000));
+        Assert.Equal(5, slot.farthestLevelFinished);
+        Assert.True(EventsController.InEvent);
+    }
+}

@@ -1,0 +1,34 @@
+using Quor.Engine.Hosting;
+using QuorCasual.Maps;
+using QuorCasual.UI;
+using QuorCasual.UI.Windows;
+
+namespace Quor.Game.Tests.Map;
+
+/// <summary>
+/// The player's answers while a map's flow asks for them: a character's dialogue is read and closed, and the
+/// missions list that the missions sequence leaves open is closed once the flow has ended.
+/// </summary>
+internal static class MapPlayer
+{
+    /// <summary>Steps until the current map's flow has ended (and its missions list is closed); false when it has not within the frames.</summary>
+    public static bool RunFlow(HeadlessHost host, int maxFrames = 1800)
+    {
+        var windows = WindowManager.Instance!;
+        for (var f = 0; f < maxFrames; f++)
+        {
+            if (MapController.IsInstanceValid && MapController.Instance?.flowManager is { IsRunning: false }) return CloseMissionsList(host, windows, maxFrames - f);
+            if (windows.CurrentPopup?.WindowId == WindowId.CharacterDialoguePopup && windows.IsReady)
+                windows.ClosePopup(WindowId.CharacterDialoguePopup, NavigationActionPriority.ExecuteWhenReady);
+            host.Step();
+        }
+        return false;
+    }
+
+    private static bool CloseMissionsList(HeadlessHost host, WindowManager windows, int frames)
+    {
+        if (windows.GetActiveWindow(WindowId.MissionsPopup) == null) return true;
+        windows.ClosePopup(WindowId.MissionsPopup, NavigationActionPriority.ExecuteWhenReady);
+        return host.RunUntil(() => windows.GetActiveWindow(WindowId.MissionsPopup) == null && windows.IsReady, Math.Max(60, frames));
+    }
+}
