@@ -45,8 +45,7 @@ public sealed partial class HalvaneUtils
     public static Dictionary<int, List<GoalWinConditionData>> GetLevelGoals(string chapterName, AbstractLevel? level)
     {
         var result = new Dictionary<int, List<GoalWinConditionData>>();
-        var chapter = QuorMemoryCard.CurrentMap;
-        var root = GetBoards(level, chapter, out var boards);
+        var root = GetBoards(level, chapterName, out var boards);
         try
         {
             var puzzles = level?.puzzle;
@@ -126,8 +125,10 @@ public sealed partial class HalvaneUtils
             BreadCrumb("Get Boards: no layout text for " + level.description + ", using the built-in level");
             var template = safe ? ResourceLibrary.LoadTemplate(string.Format(BUILT_IN_LEVELS, chapterName, level.description)) : null;
             if (template != null) levelObject = World.Current.Instantiate(template);
+            // Like the level loader: a chapter whose layouts were never fetched reads the built-in copy of its documents.
+            else if (safe) text = LevelLayoutFiles.ReadBuiltIn(chapterName, level.description) ?? "";
         }
-        else
+        if (levelObject == null && !string.IsNullOrEmpty(text))
         {
             try
             {

@@ -187,4 +187,18 @@ public sealed class LevelGoalTests : GoalFixture
         Assert.Null(HalvaneUtils.GetBoards(new PlanetLevel { description = "../escape" }, CHAPTER, out var none));
         Assert.Empty(none);
     }
+
+    [Fact]
+    public void The_play_context_lists_the_goals_of_its_own_chapter_rather_than_the_current_map()
+    {
+        const string other = "Orvessa Level 0";
+        Assert.NotEqual(other, global::SaveGame.QuorMemoryCard.CurrentMap);
+        RegisterTemplate(string.Format(HalvaneUtils.BUILT_IN_LEVELS, other, "goals_elsewhere"), root => BuildBoard(root, "Board_1", "1 1 2", "2 1 L"));
+        var context = BlackBoard.Instance!;
+        context.chapterName = other;
+
+        context.Level = new PlanetLevel { description = "goals_elsewhere", puzzle = new List<RecordData> { Record(Destroy((true, 1))) } };
+
+        Assert.Equal("3", Assert.Single(Assert.Single(context.goals![0]).goals).quantity);
+    }
 }

@@ -72,7 +72,7 @@ public sealed class BlackBoard : PersistentSingleton<BlackBoard>
             currentLevel = value;
             if (value != null)
             {
-                goals = ComputeGoals(value);
+                goals = ComputeGoals(value, chapterName);
                 return;
             }
             QuorCasual.AppManager.ApteligentController.SendBreadCrum("Level is null");
@@ -84,12 +84,13 @@ public sealed class BlackBoard : PersistentSingleton<BlackBoard>
     /// <summary>How the goal lists are made from a record; the utility object's listing unless a test gives its own.</summary>
     public static Func<AbstractLevel, Dictionary<int, List<GoalWinConditionData>>>? GoalsSource;
 
-    private static Dictionary<int, List<GoalWinConditionData>> ComputeGoals(AbstractLevel level)
+    private static Dictionary<int, List<GoalWinConditionData>> ComputeGoals(AbstractLevel level, string? chapterName)
     {
         if (GoalsSource != null) return GoalsSource(level);
         try
         {
-            return HalvaneUtils.GetLevelGoals(SaveGame.QuorMemoryCard.CurrentMap, level);
+            // The level's own chapter: a level opened straight (the program's level option) is not on the current map.
+            return HalvaneUtils.GetLevelGoals(string.IsNullOrEmpty(chapterName) ? SaveGame.QuorMemoryCard.CurrentMap : chapterName, level);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
