@@ -34,13 +34,7 @@ public sealed class AnimationStepTests : ScriptedStepFixture
 
     private Character Waving(params string[] steps)
     {
-        var template = CharacterTemplate.Parse("{\"name\":\"W\",\"model\":\"\",\"position\":0,\"actionsSerialized\":[" + string.Join(",", steps) + "]}");
-        template.DeserializeContent();
-        var root = new SceneObject("W");
-        var character = root.Add<Character>();
-        character.characterName = "W";
-        new SceneObject("Model", root.Transform).Add<WavingAnimator>();
-        character.InitComponent(template);
+        var character = MakeCharacter<WavingAnimator>("W", steps);
         Match3Logic.RaiseLevelLoaded();
         host.Step(2);
         return character;
