@@ -21,7 +21,7 @@ public static class CharacterTemplates
     public const float SCALE = 0.7f;
 
     /// <summary>What a board character does on its turn (or at its board event).</summary>
-    public enum Creature { Stealer, Earthquake, SpawnAndThrow, Skrevvit, WaterSplash, CageDestroyer, DropperDestroyer, Configurable }
+    public enum Creature { Stealer, Earthquake, SpawnAndThrow, Skrevvit, WaterSplash, CageDestroyer, DropperDestroyer, Configurable, TileValueIncrementer, Tentacle, TentacleHead }
 
     /// <summary>One board character: template name, look, turns between actions, the template's own life, the voice and its behaviour.</summary>
     public sealed record Kind(string Template, string Look, int ActionAfterTurns, DestroyTilesPair Life, string Voice, Creature Creature = Creature.Stealer);
@@ -37,6 +37,9 @@ public static class CharacterTemplates
         new Kind("sovriwreckage-character", "Helper", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.CageDestroyer),
         new Kind("sovridropper-character", "T5K9", 0, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 99 }, "SovriVoice", Creature.DropperDestroyer),
         new Kind("quill-character", "Quill", 4, new DestroyTilesPair { isByColor = true, tileColor = 4, number = 30 }, "SovriVoice", Creature.Configurable),
+        new Kind("drubbmekkan-character", "T5K9", 3, new DestroyTilesPair { isByColor = true, tileColor = 3, number = 20 }, "SovriVoice", Creature.TileValueIncrementer),
+        new Kind("ossulak-character", CreatureArt.MURLO, 3, new DestroyTilesPair { isByColor = true, tileColor = 5, number = 16 }, "MurloVoice", Creature.Tentacle),
+        new Kind("ossulakhead-character", CreatureArt.MURLO, 3, new DestroyTilesPair { isByColor = true, tileColor = 2, number = 16 }, "MurloVoice", Creature.TentacleHead),
         new Kind("tarrow-character", "Tarrow", 3, new DestroyTilesPair { isByColor = true, tileColor = 3, number = 18 }, "KJ7Voice", Creature.Configurable),
         new Kind("morrik-character", "Morrik", 4, new DestroyTilesPair { isByColor = true, tileColor = 5, number = 18 }, "KJ7Voice", Creature.Configurable),
         new Kind("brask-character", "Brask", 2, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 20 }, "SovriVoice", Creature.Configurable),
@@ -170,6 +173,11 @@ public static class CharacterTemplates
                 return dropper;
             case Creature.Configurable:
                 return ConfigurableTemplates.Build(root, kind.Look);
+            case Creature.TileValueIncrementer:
+                return BoardCreatureTemplates.Incrementer(root);
+            case Creature.Tentacle:
+            case Creature.TentacleHead:
+                return BoardCreatureTemplates.TentacleCreature(root, kind.Creature == Creature.TentacleHead);
             default:
                 var stealer = root.Add<StealerBehaviour>();
                 stealer.winConditionAction = StealerTable();

@@ -88,6 +88,7 @@ public sealed class TutorialTemplate
         [nameof(TestTutorialLauncher)] = o => o.Add<TestTutorialLauncher>(),
         [nameof(UITutorialItem)] = o => o.Add<UITutorialItem>(),
         [nameof(UITutorialLevel)] = o => o.Add<UITutorialLevel>(),
+        [nameof(MatchBoardTutorialItem)] = o => o.Add<MatchBoardTutorialItem>(),
     };
 
     /// <summary>Whether the closed table knows a class name.</summary>
@@ -125,7 +126,7 @@ public sealed class TutorialTemplate
     public bool HasItem { get; }
 
     private static bool IsItemClass(string name) => name is nameof(SequentialTutorialItem) or nameof(ParallelTutorialItem)
-        or nameof(UITutorialItem) or nameof(UITutorialLevel);
+        or nameof(UITutorialItem) or nameof(UITutorialLevel) or nameof(MatchBoardTutorialItem);
 
     /// <summary>Reads a template document; none (logged) when it is not an object tree.</summary>
     public static TutorialTemplate? Parse(string name, string text)

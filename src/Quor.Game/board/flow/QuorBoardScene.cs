@@ -103,7 +103,7 @@ public static class QuorBoardScene
         cam.SceneObject.Add<RenderCameraFade>();
 
         // Made before the game starts its level, so it sees the level's moments.
-        _ = new SceneObject("Tutorial Board Controller").Add<TutorialBoardController>();
+        TutorialBoardTemplate.Build();
         var owner = new SceneObject("QuorGame");
         owner.Add<InOutHorizontalBoardGame>();
         var flow = owner.Add<GameFlowLogic>();

@@ -136,4 +136,22 @@ public class TileIncremented : Component
         Match3TurnDirector.OnNewMove -= HandleOnNewMove;
         Match3Logic.OnStableBoard -= HandleOnStableBoard;
     }
+
+    /// <summary>
+    /// Raises the tag the tile's model already carries by <paramref name="amount"/>, or puts a new tag from
+    /// <paramref name="tagTemplate"/> (the built-in one when none is given) on the model; a tile that is gone is left alone.
+    /// </summary>
+    public static void AddTo(AbstractTile? tile, int amount, ObjectTemplate? tagTemplate = null)
+    {
+        if (!tile.IsAlive()) return;
+        var model = tile!.tileModelTransform ?? tile.Transform;
+        if (model.Owner.GetInChildren<TileIncremented>(true) is { } existing)
+        {
+            existing.IncrementAmmount(amount);
+            return;
+        }
+        var tag = Quor.Engine.Loop.World.Current.Instantiate(tagTemplate ?? Template(), model);
+        tag.Transform.LocalPosition = Vector3.Zero;
+        tag.Get<TileIncremented>()?.InitComponent(amount, tile);
+    }
 }

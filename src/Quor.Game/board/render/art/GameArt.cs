@@ -205,6 +205,7 @@ public static class GameArt
         Add("Sprites/Board/White", "board_white", 4, 4, p => p.Clear(Quor.Engine.Maths.Color.White), GAME_ATLAS, 4f, pivot: new Vector2(0.5f, 0f));
         Add(FxArt.GLOW_PATH, "fx_glow", FxArt.SIZE, FxArt.SIZE, FxArt.PaintGlow, GAME_ATLAS, FxArt.SIZE);
         Add(FxArt.GLOW_DIRECTIONAL_PATH, "fx_glow_directional", FxArt.SIZE, FxArt.SIZE, FxArt.PaintDirectionalGlow, GAME_ATLAS, FxArt.SIZE);
+        Add(TutorialHandTemplate.HAND_SPRITE, "tutorial_hand", TutorialHandTemplate.HAND_SIZE, TutorialHandTemplate.HAND_SIZE, TutorialHandTemplate.PaintHand, GAME_ATLAS, TutorialHandTemplate.HAND_SIZE);
         Add("Sprites/Board/CellLight", "cell_light", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, true), GAME_ATLAS, BoardArt.CELL);
         Add("Sprites/Board/CellDark", "cell_dark", BoardArt.CELL, BoardArt.CELL, p => BoardArt.PaintCell(p, false), GAME_ATLAS, BoardArt.CELL);
         Add(SPAWNER_CAP, "spawner_cap", BoardArt.CELL, BoardArt.CELL, BoardArt.PaintSpawnerCap, GAME_ATLAS, BoardArt.CELL);

@@ -1,0 +1,426 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Physics;
+using Quor.Engine.Rendering;
+using Quor.Engine.Routines;
+using QuorCasual.Art;
+
+/// <summary>
+/// The look and the input shield of a board lesson: a darkening background over the board, one touch blocker per
+/// cell in front of its tile, tiles lifted above the darkness (highlighted) or left under it (darkened), and the
+/// tiles' user-moveable flags taken while the board is locked and given back per unlocked cell. Lock and unlock run as
+/// step-wise routines that wait for each other; lighting acts at once. Only the board tutorial controller calls it.
+/// </summary>
+public sealed class TutorialBoardTilesLayerController : Component
+{
+    public const string TILE_LAYERS_CONTENT_NAME = "TutorialTileLayer";
+    public const string SORTING_LAYER_TILES = "Tiles";
+    public const string SORTING_LAYER_TILEFRONT = "TileFront";
+    public const string LAYER_BOARDTILE = "BoardTile";
+    public const string LAYER_TUTORIALS = "Tutorials";
+    public const int SPRITE_ORDER_PUSH = 5;
+    public const int MESH_ORDER_PUSH = 20;
+    public const int PARTICLE_ORDER_PUSH = 20;
+
+    public ObjectTemplate? tileLayerTemplate;
+    public ObjectTemplate? backgroundTemplate;
+    public float distanceFromCamera = 10f;
+    public readonly List<TutorialTileLayer> tileLayerControllers = new();
+    public TutorialTileLayer?[,]? tileLayersMatrix;
+    public Board? activeBoard;
+    public BoardData? activeBoardData;
+    public SceneObject? tutorialTileLayersContent;
+    public TutorialEmptyLayer? backgroundLayer;
+    public readonly List<AbstractTile> lockedMoveableBoardTiles = new();
+    public bool lockProcessing;
+    public bool lockingMovement;
+    public readonly List<TileGraphicsLayerMover> layerMovers = new();
+    public readonly List<TileGraphicsSortingMover> graphicsMovers = new();
+
+    private static Match3Manager? Engine => Match3Manager.IsInstanceValid ? Match3Manager.Instance : null;
+
+    // ---- Routine starters ----
+
+    public void LockAll(bool applyDarkness, bool force)
+    {
+        if (SceneObject.ActiveInHierarchy) StartRoutine(LockRoutine(applyDarkness, force));
+    }
+
+    public void UnlockAll()
+    {
+        if (SceneObject.ActiveInHierarchy) StartRoutine(UnlockAllRoutine());
+    }
+
+    public void UnlockTiles(List<TutorialTileLayerInfo?>? unlockTiles, List<TutorialTileLayerInfo?>? highlightTiles)
+    {
+        if (SceneObject.ActiveInHierarchy) StartRoutine(UnlockTilesRoutine(unlockTiles, highlightTiles));
+    }
+
+    public void UnlockAllTiles()
+    {
+        if (SceneObject.ActiveInHierarchy) StartRoutine(UnlockAllTilesRoutine());
+    }
+
+    // ---- Lighting ----
+
+    public void HighlightTiles(List<TutorialTileLayerInfo?> cells)
+    {
+        foreach (var c in cells)
+            if (c != null) HighlightBoardTile(c.row, c.col);
+        LockBackground(true);
+    }
+
+    public void DarkenTiles(List<TutorialTileLayerInfo?> cells)
+    {
+        foreach (var c in cells)
+            if (c != null) DarkenBoardTile(c.row, c.col);
+        LockBackground(true);
+    }
+
+    public void HighlightBoardTile(int row, int col) => ApplyInBoardTile(row, col, LAYER_TUTORIALS, SORTING_LAYER_TILEFRONT);
+
+    public void DarkenBoardTile(int row, int col) => ApplyInBoardTile(row, col, LAYER_BOARDTILE, SORTING_LAYER_TILES);
+
+    /// <summary>Snapshots the tile's look, moves its renderers to the render and sorting layers and pushes their orders.</summary>
+    private void ApplyInBoardTile(int row, int col, string layer, string sortingLayer)
+    {
+        if (GetBoardTile(row, col) is not { } tile) return;
+        var layers = new TileGraphicsLayerMover(tile);
+        layers.ChangeLayers(layer);
+        layerMovers.Add(layers);
+        var sorting = new TileGraphicsSortingMover(tile);
+        sorting.ChangeSortingLayerOnSprites(sortingLayer);
+        sorting.ChangeSortingLayerOnMeshes(sortingLayer);
+        sorting.ChangeSortingLayerOnParticles(sortingLayer);
+        sorting.PushSortingOrdersOnSprites(SPRITE_ORDER_PUSH);
+        sorting.PushSortingOrdersOnMeshes(MESH_ORDER_PUSH);
+        sorting.PushSortingOrdersOnParticles(PARTICLE_ORDER_PUSH);
+        graphicsMovers.Add(sorting);
+    }
+
+    public void LockBackground(bool affectPowerUps) => backgroundLayer?.Lock(affectPowerUps);
+
+    public void UnlockBackground(bool affectPowerUps) => backgroundLayer?.Unlock(affectPowerUps);
+
+    // ---- Cells ----
+
+    public AbstractTile? GetBoardTile(int row, int col)
+    {
+        var data = activeBoardData ?? Engine?.ActiveBoard?.boardRenderer?.boardData;
+        if (data == null || row < 0 || col < 0 || row >= data.numRows || col >= data.numColumns) return null;
+        var tile = data[row, col]?.Tile;
+        return tile.IsAlive() ? tile : null;
+    }
+
+    public TutorialTileLayer? GetTileLayer(int row, int col)
+    {
+        if (row < 0 || col < 0 || tileLayersMatrix == null) return null;
+        if (row >= tileLayersMatrix.GetLength(0) || col >= tileLayersMatrix.GetLength(1)) return null;
+        return tileLayersMatrix[row, col];
+    }
+
+    public void LockTile(int row, int col)
+    {
+        GetTileLayer(row, col)?.Lock();
+        if (!TutorialBoardController.IsHighlightedCell(row, col)) DarkenBoardTile(row, col);
+    }
+
+    public void UnlockTile(int row, int col)
+    {
+        GetTileLayer(row, col)?.Unlock();
+        ResetBoardTile(row, col);
+        UnlockBoardTileMovement(row, col);
+    }
+
+    /// <summary>
+    /// Restores the cell's tile to the look it had before its first highlight or darken: every snapshot of the tile is
+    /// undone, the latest first, and dropped.
+    /// </summary>
+    public void ResetBoardTile(int row, int col)
+    {
+        if (GetBoardTile(row, col) is not { } tile) return;
+        for (var i = layerMovers.Count - 1; i >= 0; i--)
+            if (layerMovers[i].tile == tile)
+            {
+                layerMovers[i].ResetLayers();
+                layerMovers.RemoveAt(i);
+            }
+        for (var i = graphicsMovers.Count - 1; i >= 0; i--)
+            if (graphicsMovers[i].tile == tile)
+            {
+                graphicsMovers[i].ResetGraphicsSortings();
+                graphicsMovers.RemoveAt(i);
+            }
+    }
+
+    public void LockBoardTileMovement(int row, int col)
+    {
+        if (GetBoardTile(row, col) is not { } tile || !tile.isTileUserMoveable) return;
+        tile.isTileUserMoveable = false;
+        lockedMoveableBoardTiles.Add(tile);
+    }
+
+    public void UnlockBoardTileMovement(int row, int col)
+    {
+        if (GetBoardTile(row, col) is not { } tile || tile.isTileUserMoveable || !lockedMoveableBoardTiles.Remove(tile)) return;
+        tile.isTileUserMoveable = true;
+    }
+
+    public void UnLockAllBoardTilesMovement()
+    {
+        if (activeBoardData is { } data)
+            for (var col = 0; col < data.numColumns; col++)
+                for (var row = 0; row < data.numRows; row++) UnlockBoardTileMovement(row, col);
+        // Tiles that left the board meanwhile are moveable again too.
+        foreach (var tile in lockedMoveableBoardTiles)
+            if (tile.IsAlive()) tile.isTileUserMoveable = true;
+        lockedMoveableBoardTiles.Clear();
+    }
+
+    /// <summary>Undoes every remaining render-layer snapshot, the latest first, so each tile ends as it was before.</summary>
+    public void ResetAllLayers()
+    {
+        for (var i = layerMovers.Count - 1; i >= 0; i--) layerMovers[i].ResetLayers();
+        layerMovers.Clear();
+    }
+
+    /// <summary>Undoes every remaining sorting snapshot, the latest first.</summary>
+    public void ResetAllSortingLayers()
+    {
+        for (var i = graphicsMovers.Count - 1; i >= 0; i--) graphicsMovers[i].ResetGraphicsSortings();
+        graphicsMovers.Clear();
+    }
+
+    // ---- Building ----
+
+    public void GenerateLayer(bool applyDarkness)
+    {
+        DestroyAll();
+        if (activeBoard == null || activeBoardData is not { } data) return;
+        tileLayersMatrix = new TutorialTileLayer?[data.numRows, data.numColumns];
+        tutorialTileLayersContent = new SceneObject(TILE_LAYERS_CONTENT_NAME, activeBoard.Transform);
+        // Every cell of the board gets a blocker, also one empty now, so a tile falling there later is blocked too.
+        for (var row = 0; row < data.numRows; row++)
+            for (var col = 0; col < data.numColumns; col++)
+                if (data[row, col] is { } piece && !piece.isEmpty) GenerateTileLayer(row, col, piece);
+        GenerateBackground();
+        if (applyDarkness) LockBackground(true);
+        else UnlockBackground(false);
+    }
+
+    private void GenerateTileLayer(int row, int col, AbstractBoardPiece piece)
+    {
+        if (tileLayerTemplate == null || tutorialTileLayersContent == null) return;
+        var o = World.Current.Instantiate(tileLayerTemplate, tutorialTileLayersContent.Transform);
+        if (o.Get<TutorialTileLayer>() is not { } layer)
+        {
+            o.Destroy();
+            return;
+        }
+        var cameraZ = Engine?.gameCamera?.Transform.Position.Z ?? -10f;
+        var p = piece.Transform.Position;
+        o.Transform.Position = new Vector3(p.X, p.Y, cameraZ + distanceFromCamera);
+        tileLayerControllers.Add(layer);
+        tileLayersMatrix![row, col] = layer;
+    }
+
+    private void GenerateBackground()
+    {
+        if (backgroundTemplate == null || activeBoard == null) return;
+        var parent = activeBoard.Transform.Parent?.Parent;
+        var o = World.Current.Instantiate(backgroundTemplate, parent);
+        var cam = Engine?.gameCamera?.Transform.Position ?? Vector3.Zero;
+        o.Transform.Position = new Vector3(cam.X, cam.Y, activeBoard.Transform.Position.Z);
+        backgroundLayer = o.Get<TutorialEmptyLayer>();
+    }
+
+    public void DestroyAll()
+    {
+        tileLayerControllers.Clear();
+        tileLayersMatrix = null;
+        if (tutorialTileLayersContent.IsAlive()) World.Current.DestroyImmediate(tutorialTileLayersContent);
+        tutorialTileLayersContent = null;
+    }
+
+    /// <summary>Relocks every blocker and darkens every tile but the highlighted cells.</summary>
+    public void LockCurrentLayer(bool applyDarkness)
+    {
+        if (activeBoardData is not { } data || tileLayersMatrix == null) return;
+        for (var row = 0; row < data.numRows; row++)
+            for (var col = 0; col < data.numColumns; col++)
+                if (data[row, col] != null) LockTile(row, col);
+        if (applyDarkness) LockBackground(true);
+        else UnlockBackground(false);
+    }
+
+    // ---- Routines ----
+
+    private IEnumerator LockRoutine(bool applyDarkness, bool force)
+    {
+        while (lockProcessing) yield return null;
+        lockProcessing = true;
+        var active = Engine?.ActiveBoard;
+        if (!force && activeBoard != null && activeBoard == active && tileLayerControllers.Count > 0) LockCurrentLayer(applyDarkness);
+        else
+        {
+            activeBoard = active;
+            activeBoardData = active?.boardRenderer?.boardData;
+            GenerateLayer(applyDarkness);
+        }
+        StartRoutine(LockAllBoardTilesMovement());
+        while (lockingMovement) yield return null;
+        lockProcessing = false;
+    }
+
+    private IEnumerator LockAllBoardTilesMovement()
+    {
+        lockingMovement = true;
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            var engine = Engine;
+            var shuffle = engine?.boardShuffleController;
+            if (engine?.logic is { IsBoardStable: true } && shuffle is not { IsBoardReshuffling: true } && shuffle is not { IsBoardPostShuffleStabilizing: true }) break;
+            if (engine == null) break;
+        }
+        if (activeBoardData is { } data)
+            for (var col = 0; col < data.numColumns; col++)
+                for (var row = 0; row < data.numRows; row++) LockBoardTileMovement(row, col);
+        lockingMovement = false;
+    }
+
+    private IEnumerator UnlockTilesRoutine(List<TutorialTileLayerInfo?>? unlockTiles, List<TutorialTileLayerInfo?>? highlightTiles)
+    {
+        while (lockProcessing) yield return null;
+        lockProcessing = true;
+        if (unlockTiles == null)
+        {
+            lockProcessing = false;
+            yield break;
+        }
+        LockCurrentLayer(true);
+        foreach (var c in unlockTiles)
+            if (c != null) UnlockTile(c.row, c.col);
+        foreach (var c in highlightTiles ?? new List<TutorialTileLayerInfo?>())
+            if (c != null) HighlightBoardTile(c.row, c.col);
+        lockProcessing = false;
+    }
+
+    private IEnumerator UnlockAllRoutine()
+    {
+        while (lockProcessing) yield return null;
+        lockProcessing = true;
+        UnlockAllTiles();
+        UnlockBackground(true);
+        UnLockAllBoardTilesMovement();
+        lockProcessing = false;
+    }
+
+    private IEnumerator UnlockAllTilesRoutine()
+    {
+        while (lockProcessing) yield return null;
+        lockProcessing = true;
+        if (activeBoardData is { } data && tileLayersMatrix != null)
+        {
+            for (var row = 0; row < data.numRows; row++)
+                for (var col = 0; col < data.numColumns; col++)
+                    if (data[row, col] != null) UnlockTile(row, col);
+            ResetAllLayers();
+            ResetAllSortingLayers();
+        }
+        lockProcessing = false;
+    }
+
+    // ---- The templates ----
+
+    /// <summary>A touch blocker: a thin box in front of one cell, on a layer the swap input does not take.</summary>
+    public static readonly ObjectTemplate TileLayerTemplate = new("TutorialTileLayerBlocker", o =>
+    {
+        var box = o.Add<BoxCollider>();
+        box.Size = new Vector3(1f, 1f, 0.2f);
+        o.Add<TutorialTileLayer>();
+    });
+
+    /// <summary>The darkening background: a dark pane under the lifted tiles and over the others, hidden until locked.</summary>
+    public static readonly ObjectTemplate BackgroundTemplate = new("TutorialEmptyLayer", o =>
+    {
+        var pane = new SceneObject("Darkness", o.Transform);
+        var sprite = pane.Add<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get("Sprites/Board/White");
+        sprite.Color = new Color(0f, 0f, 0.03f, 0.68f);
+        sprite.SortingLayerName = SORTING_LAYER_TILEFRONT;
+        sprite.SortingOrder = -100;
+        sprite.Enabled = false;
+        pane.Transform.LocalScale = new Vector3(60f, 80f, 1f);
+        pane.Transform.LocalPosition = new Vector3(0f, -40f, 0f);
+        o.Add<TutorialEmptyLayer>();
+    });
+}
+
+/// <summary>The darkening background: shown by enabling its sprite renderers, with no fade.</summary>
+public sealed class TutorialEmptyLayer : Component
+{
+    public readonly List<SpriteRenderer> sprites = new();
+
+    protected override void OnCreate() => sprites.AddRange(SceneObject.GetAllInChildren<SpriteRenderer>(true));
+
+    public void Lock(bool affectPowerUps)
+    {
+        foreach (var s in sprites)
+            if (s.IsAlive()) s.Enabled = true;
+        TutorialsUtils.ChangeLayersRecursively(Transform, TutorialBoardTilesLayerController.LAYER_TUTORIALS);
+        if (affectPowerUps) Hud?.DeactivateAllPowerUps();
+    }
+
+    public void Unlock(bool affectPowerUps)
+    {
+        foreach (var s in sprites)
+            if (s.IsAlive()) s.Enabled = false;
+        if (affectPowerUps) Hud?.ActivateAllPowerUps();
+    }
+
+    public bool IsShown => sprites.Exists(s => s.IsAlive() && s.Enabled);
+
+    private static QuorCasual.UI.GameUiController? Hud => QuorGame.IsInstanceValid ? QuorGame.Instance?.UI : null;
+}
+
+/// <summary>A touch blocker in front of one cell: its collider swallows touches while locked.</summary>
+public sealed class TutorialTileLayer : Component
+{
+    public Collider? blocker;
+
+    protected override void OnCreate() => blocker = Get<Collider>();
+
+    public void Lock()
+    {
+        if (blocker != null) blocker.Enabled = true;
+    }
+
+    public void Unlock()
+    {
+        if (blocker != null) blocker.Enabled = false;
+    }
+
+    public bool IsLocked => blocker is { Enabled: true };
+}
+
+public static class TutorialsUtils
+{
+    /// <summary>Sets the named render layer on the object and every descendant, depth first; an unknown name changes nothing.</summary>
+    public static void ChangeLayersRecursively(Transform transform, string layerName)
+    {
+        var layer = Layers.NameToLayer(layerName);
+        if (layer < 0) return;
+        Set(transform.Owner, layer);
+    }
+
+    private static void Set(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        for (var i = 0; i < o.Transform.ChildCount; i++) Set(o.Transform.GetChild(i).Owner, layer);
+    }
+}

@@ -1,0 +1,306 @@
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Game.Tests.Board.Gravity;
+
+namespace Quor.Game.Tests.Tutorials;
+
+/// <summary>The cell record, the colour choice of the protection and the counting locks, on their own.</summary>
+public sealed class BoardLessonRuleTests
+{
+    public static IEnumerable<object[]> Cells() => new[]
+    {
+        new object[] { 0, 0, 0, 0, true },
+        new object[] { 3, 4, 3, 4, true },
+        new object[] { 3, 4, 4, 3, false },
+        new object[] { 3, 4, 3, 5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cells))]
+    public void Two_cells_are_equal_when_they_name_the_same_cell_and_hash_by_row_and_column(int r1, int c1, int r2, int c2, bool equal)
+    {
+        var a = new TutorialTileLayerInfo(r1, c1);
+        var b = new TutorialTileLayerInfo(r2, c2);
+        Assert.Equal(equal, a.Equals(b));
+        Assert.Equal(22103 + 31 * r1 + c1, a.GetHashCode());
+        Assert.Equal(equal, new List<TutorialTileLayerInfo> { a }.Contains(b));
+        Assert.False(a.Equals("(0,0)"));
+    }
+
+    // neighbour counts by colour 1.., colours to avoid → chosen colour, its count
+    [Theory]
+    [InlineData(new[] { 2, 0, 0, 1 }, -1, -1, 2, 0)]   // the fewest, the first of a tie
+    [InlineData(new[] { 0, 0, 1, 1 }, 1, -1, 2, 0)]    // an avoided colour is skipped
+    [InlineData(new[] { 0, 0, 1, 1 }, 1, 2, 3, 1)]     // both avoided
+    [InlineData(new[] { 2, 2, 3, 2 }, -1, -1, 1, 2)]   // every colour twice: chosen, but the tile stays (count 2)
+    [InlineData(new[] { 0, 0 }, 1, 2, 0, 10)]          // two colours, both avoided: none qualifies
+    [InlineData(new[] { 1 }, 1, -1, 0, 10)]            // one colour, avoided
+    public void The_recolouring_takes_the_least_frequent_allowed_colour_around_the_cell(int[] counts, int avoid, int avoid2, int color, int count)
+    {
+        Assert.Equal(color, TutorialBoardController.LeastFrequentColor(counts, avoid, avoid2, out var found));
+        Assert.Equal(count, found);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Another_colour_is_drawn_without_looping_even_on_a_board_of_one_colour(int colors)
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            var other = TutorialBoardController.OtherColor(1, colors);
+            if (colors == 1) Assert.Equal(1, other);
+            else Assert.InRange(other, 2, colors);
+        }
+    }
+}
+
+/// <summary>The board lesson on a small board: tiles involved, the partner, match detection, the tile layers.</summary>
+public sealed class BoardLessonTests : PlayFixture
+{
+    private TutorialBoardController Controller()
+    {
+        var controller = TutorialBoardTemplate.Build();
+        controller.handHelperConfig!.autoStartTime = 5f;
+        return controller;
+    }
+
+    private static TutorialBoardConfig Lesson(int tiles, DirectionToMoveTile dir, int moveRow = 1, int moveCol = 2)
+    {
+        var config = new TutorialBoardConfig { useRandomColor = false, specificColor = 1, tutorialTileToMove = new TutorialTileToMove(moveRow, moveCol, dir) };
+        for (var i = 0; i < tiles; i++) config.tutorialTiles.Add(new TutorialTile(2, i));
+        return config;
+    }
+
+    private const string R0 = "2 3 4 2 3";
+    private const string R1 = "3 4 2 3 4";
+    private const string R2 = "4 2 3 4 2";
+    private const string R3 = "2 3 4 2 3";
+
+    // move direction, lesson tiles → partner cell ("none")
+    [Theory]
+    [InlineData(DirectionToMoveTile.Down, 2, 1, 2, "2,2")]
+    [InlineData(DirectionToMoveTile.Up, 2, 1, 2, "0,2")]
+    [InlineData(DirectionToMoveTile.Left, 2, 1, 2, "1,1")]
+    [InlineData(DirectionToMoveTile.Right, 2, 1, 2, "1,3")]
+    [InlineData(DirectionToMoveTile.Up, 2, 0, 2, "none")]       // toward the board's edge
+    [InlineData(DirectionToMoveTile.None, 2, 1, 2, "none")]
+    [InlineData(DirectionToMoveTile.Down, 0, 1, 2, "none")]     // fewer than 2 tiles to match
+    public void The_partner_is_the_neighbour_in_the_move_direction(DirectionToMoveTile dir, int tiles, int row, int col, string partner)
+    {
+        Play(R0, R1, R2, R3);
+        Settle();
+        var controller = Controller();
+        var aux = controller.SetAuxiliarTileForMatch(Lesson(tiles, dir, row, col));
+        Assert.Equal(partner, aux == null ? "none" : At(aux.BoardPiece));
+    }
+
+    [Fact]
+    public void A_configuration_without_a_tile_to_move_is_refused()
+    {
+        Play(R0, R1);
+        var controller = Controller();
+        Assert.False(controller.InitializeBoard(new TutorialBoardConfig()));
+        Assert.False(controller.InitializeBoard(null));
+    }
+
+    // lesson tiles → which way the lesson is done
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Match_mode_needs_every_involved_tile_and_small_match_mode_two_destroyed(int tiles)
+    {
+        Play(R0, R1, R2, R3);
+        Settle();
+        var controller = Controller();
+        var done = 0;
+        TutorialBoardController.OnMatchDone += () => done++;
+        var config = Lesson(tiles, DirectionToMoveTile.Down);
+        Assert.True(controller.InitializeBoard(config));
+        Assert.True(controller.InitializeBoard(config));
+        var involved = controller.allInvolvedTiles.Select(t => t!).ToList();
+        Assert.Equal(tiles + 1, involved.Count);
+        if (tiles >= 2)
+        {
+            controller.HandleOnDestroyMatch(involved.Take(involved.Count - 1).ToList());
+            Assert.Equal(0, done);
+            controller.HandleOnDestroyMatch(involved.Append(T(0, 0)).ToList());
+            Assert.Equal(1, done);
+        }
+        else
+        {
+            controller.TileDestroyed(T(0, 0));
+            controller.TileDestroyed(involved[0]);
+            Assert.Equal(0, done);
+            controller.TileDestroyed(involved[1]);
+            Assert.Equal(1, done);
+            controller.TileDestroyed(T(0, 1));
+            Assert.Equal(2, done);
+        }
+    }
+
+    [Fact]
+    public void Locking_input_twice_and_unlocking_once_leaves_input_unlocked()
+    {
+        Play(R0, R1);
+        var controller = Controller();
+        var input = (QuorTileSwitchInput)demo.manager.tileSwitchInput!;
+        var before = input.IsInputEnabled();
+        controller.LockInput();
+        controller.LockInput();
+        Assert.False(input.IsInputEnabled());
+        controller.UnlockInput();
+        Assert.Equal(before, input.IsInputEnabled());
+        controller.UnlockInput();
+        Assert.Equal(before, input.IsInputEnabled());
+    }
+
+    private static List<(string, int, int)> Look(AbstractTile t) =>
+        t.GetAllInChildren<SpriteRenderer>(true).Select(s => (s.SortingLayerName, s.SortingOrder, s.SceneObject.Layer)).ToList();
+
+    private static bool Lifted(AbstractTile t) => t.GetAllInChildren<SpriteRenderer>(true).All(s => s.SortingLayerName == TutorialBoardTilesLayerController.SORTING_LAYER_TILEFRONT);
+
+    [Fact]
+    public void Unlocking_A_and_lighting_A_and_B_leaves_the_rest_dark_and_blocked_and_unlocking_restores_everything()
+    {
+        Play(R0, R1, R2, R3);
+        Settle();
+        var controller = Controller();
+        var layers = controller.tutorialBoardTilesLayerController!;
+        var looks = new Dictionary<AbstractTile, List<(string, int, int)>>();
+        for (var r = 0; r < 4; r++)
+            for (var c = 0; c < 5; c++) looks[T(r, c)] = Look(T(r, c));
+        // As the match step does: with every tile held, the board must not reshuffle.
+        controller.LockInput();
+        controller.LockTilesLayer(true, false);
+        Assert.True(host.RunUntil(() => layers.tileLayerControllers.Count > 0 && !layers.lockProcessing, 120), "the lock did not end");
+        Assert.True(layers.backgroundLayer!.IsShown);
+        var a = new TutorialTileLayerInfo(1, 1);
+        var b = new TutorialTileLayerInfo(1, 2);
+        layers.UnlockTiles(new List<TutorialTileLayerInfo?> { a }, new List<TutorialTileLayerInfo?> { a, b });
+        Assert.True(host.RunUntil(() => !layers.lockProcessing, 60));
+        Assert.False(layers.GetTileLayer(1, 1)!.IsLocked);
+        Assert.True(T(1, 1).IsUserMoveable);
+        Assert.True(Lifted(T(1, 1)));
+        Assert.True(layers.GetTileLayer(1, 2)!.IsLocked);
+        Assert.False(T(1, 2).isTileUserMoveable);
+        Assert.True(Lifted(T(1, 2)));
+        Assert.True(layers.GetTileLayer(0, 0)!.IsLocked);
+        Assert.False(T(0, 0).isTileUserMoveable);
+        Assert.False(Lifted(T(0, 0)));
+        // B lit a second time, then everything unlocked: every tile is back in its own look, order and flag.
+        layers.HighlightBoardTile(1, 2);
+        controller.UnLockBoard();
+        host.Step(3);
+        Assert.False(layers.backgroundLayer.IsShown);
+        foreach (var (tile, look) in looks)
+        {
+            Assert.Equal(look, Look(tile));
+            Assert.True(tile.isTileUserMoveable);
+        }
+        Assert.All(layers.tileLayerControllers, l => Assert.False(l.IsLocked));
+    }
+
+    [Fact]
+    public void A_cell_empty_when_the_layer_was_built_still_blocks_the_tile_that_falls_into_it()
+    {
+        Play(R0, "3 4 . 3 4", R2);
+        var controller = Controller();
+        controller.LockTilesLayer(true, false);
+        host.Step(2);
+        Assert.NotNull(controller.tutorialBoardTilesLayerController!.GetTileLayer(1, 2));
+        Assert.True(controller.tutorialBoardTilesLayerController.GetTileLayer(1, 2)!.IsLocked);
+    }
+
+    [Fact]
+    public void The_lesson_is_spawned_once_its_neighbours_are_recoloured_and_the_board_holds_no_match()
+    {
+        Play(R0, R1, R2, R3);
+        Settle();
+        var controller = Controller();
+        var config = Lesson(2, DirectionToMoveTile.Down);
+        config.hasAutoCorrectNeighborTiles = true;
+        controller.SpawnAndProtectTutorialMatch(config);
+        var lesson = new[] { T(2, 0), T(2, 1), T(1, 2) };
+        Assert.All(lesson, t => Assert.Equal(1, t.tileColor));
+        Assert.False(Finder.FindMatches(true));
+        controller.SpawnAndProtectTutorialMatch(config);
+        Assert.Same(lesson[0], T(2, 0));
+        // The partner does not share the lesson colour, so the match is made only by the lesson move.
+        Assert.NotEqual(1, controller.auxMatchTile!.tileColor);
+    }
+
+    [Fact]
+    public void On_a_board_of_two_colours_the_protection_ends_and_keeps_the_lesson_tiles()
+    {
+        Play("1 2 1 2", "2 1 2 1", "1 2 1 2", "2 1 2 1");
+        Settle();
+        demo.renderer.maximumNumBoardColors = 2;
+        var controller = Controller();
+        var config = Lesson(2, DirectionToMoveTile.Down);
+        config.hasAutoCorrectNeighborTiles = true;
+        controller.SpawnAndProtectTutorialMatch(config);
+        Assert.Equal(new[] { 1, 1, 1 }, new[] { T(2, 0), T(2, 1), T(1, 2) }.Select(t => t.tileColor));
+        Assert.Equal(2, controller.auxMatchTile!.tileColor);
+    }
+
+    [Fact]
+    public void Dragging_hides_the_hand_and_it_comes_back_after_five_seconds()
+    {
+        Play(R0, R1, R2, R3);
+        Settle();
+        var controller = Controller();
+        var config = Lesson(2, DirectionToMoveTile.Down);
+        controller.LaunchMatchHelperHand(config);
+        var hand = controller.handHelperConfig!.helperHand!;
+        Assert.True(hand.ActiveSelf);
+        controller.HandleOnUserStartedTilesSwitch(T(1, 2), T(2, 2));
+        Assert.False(hand.ActiveSelf);
+        host.Step(60 * 4);
+        Assert.False(hand.ActiveSelf);
+        host.Step(70);
+        Assert.True(hand.ActiveSelf);
+        controller.StopHelperHand(false);
+        controller.HandleOnUserStartedTilesSwitch(T(1, 2), T(2, 2));
+        host.Step(60 * 6);
+        Assert.False(hand.ActiveSelf);
+    }
+}
+
+/// <summary>The shipped swap lesson of the first-play chapter's level 1 in the board scene.</summary>
+public sealed class ShippedBoardLessonTests : Quor.Game.Tests.Board.Flow.BoardSceneTest
+{
+    // difficulty played → the level's lesson generated
+    [Theory]
+    [InlineData(QuorCasual.blackBoard.DifficultEnum.Normal, true)]
+    [InlineData(QuorCasual.blackBoard.DifficultEnum.Expert, false)]
+    public void Level_1_generates_its_lesson_for_its_difficulty_only_and_the_lesson_match_ends_it_and_restores_the_board(QuorCasual.blackBoard.DifficultEnum tier, bool generated)
+    {
+        manager.tutorialsManager!.InitComponent();
+        manager.tutorialsItemsGenerator!.InitComponent();
+        Open(QuorCasual.AppManager.QuorManager.ORVESSALEVEL0_MAP, 1, tier);
+        var tutorials = manager.tutorialsManager;
+        Assert.Equal(generated, tutorials.itemsIds.Contains("BoardTutorialSwap"));
+        if (!generated) return;
+        var board = TutorialBoardController.Instance!;
+        var layers = board.tutorialBoardTilesLayerController!;
+        Assert.True(host.RunUntil(() => board.helperHandPlaying && !layers.lockProcessing, 600), "the lesson did not start");
+        Assert.True(layers.backgroundLayer!.IsShown);
+        var move = board.currentTutorialBoardConfig!.tutorialTileToMove!;
+        Assert.True(board.allInvolvedTiles[^1]!.IsUserMoveable);
+        Assert.True(board.auxMatchTile!.IsUserMoveable);
+        Assert.True(layers.GetTileLayer(0, 3)!.IsLocked);
+        Assert.False(layers.GetTileLayer(move.row, move.col)!.IsLocked);
+        var matched = 0;
+        TutorialBoardController.OnMatchDone += () => matched++;
+        board.HandleOnDestroyMatch(board.allInvolvedTiles.Select(t => t!).ToList());
+        Assert.Equal(1, matched);
+        Assert.True(host.RunUntil(() => !tutorials.IsPlayingTutorial() && !layers.lockProcessing, 120));
+        host.Step(3);
+        Assert.False(layers.backgroundLayer.IsShown);
+        Assert.False(board.helperHandPlaying);
+        Assert.All(layers.tileLayerControllers, l => Assert.False(l.IsLocked));
+    }
+}
