@@ -1046,6 +1046,16 @@ level("Orvessa_47", 5, [
     ". . . . . . . .",
     ". . . . . . . .",
 ], goal_slots=(3, 4))
+level("Orvessa_48", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 4))
 
 # ---- Scrapstorm: the timed event's twelve levels (checkpoints at 4, 8 and 12) ----
 level("Scrapstorm_01", 6, [

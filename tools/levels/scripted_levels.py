@@ -20,6 +20,12 @@ def anim(name, method, after=0.6, delay=0.0, **keys):
     record.update({"animType": 1, "methodToCall": method, "delayToStart": delay, "normalizedTime": 1.0, "timeToNextAction": after})
     return record
 
+def manual_anim(name, method, **keys):
+    """An animation step that runs until the animator ends it."""
+    record = anim(name, method, **keys)
+    record["animType"] = 0
+    return record
+
 def group(name, loop, children, **keys):
     record = common(name, **keys)
     record.update({"loop": loop, "actionsDatas": [{"AnimationActionData": c} for c in children]})
@@ -223,6 +229,15 @@ MIRA = character("Mira", "ScriptedCharacters/V7LA", 2, [
     {"AnimationAction": anim("Cheer", "Hop", after=1.0)},
 ])
 
+SHIP = character("Drovik", "ScriptedCharacters/Drovik", 1, [
+    # Every pass: it picks a tile, leaves its place, flies in from the left over the tile, shoots it and leaves on the
+    # right; the tile breaks and the ship comes back, giving the board back to the player a moment later.
+    {"FindTileAction": find("Aim", tile(2), enterAfterDelay=2.0, keyForManageData="TileToAttack")},
+    {"AnimationAction": manual_anim("Attack", "AttackAnim")},
+    {"DestroyTilesAction": destroy("Hit", size_one=True, keyForManageData="TileToAttack")},
+    {"AnimationAction": anim("Back", "IdleAnim", after=2.0)},
+])
+
 LEVELS = [
     # One scripted robot: a greeting, then a rest and a group of hops on every pass.
     ("Orvessa_37", 24, [VEXA], [(1, 20)], [(1, 26)], [(1, 32)]),
@@ -234,6 +249,8 @@ LEVELS = [
     # Flow and hits: a robot counting moves and calling another to dance, and one standing on the board taking hits.
     ("Orvessa_47", 28, [TREVI, PIP, MIRA], [(3, 20), (4, 20)], [(3, 24), (4, 24)], [(3, 28), (4, 28)]),
     ("Orvessa_46", 30, [DRUBB, SKELL], [(2, 55), (5, 55)], [(2, 62), (5, 62)], [(2, 70), (5, 70)]),
+    # A fighter ship that flies over the board along its path and shoots a tile on every pass.
+    ("Orvessa_48", 26, [SHIP], [(2, 18), (4, 18)], [(2, 22), (4, 22)], [(2, 26), (4, 26)]),
 ]
 
 def entry(index, name, moves, templates, normal, expert, master):

@@ -47,6 +47,9 @@ public sealed class ScriptedLevelTests : BoardSceneTest
         {
             foreach (var a in host.World.FindAll<RobotAnimator>())
                 if (a.lastMethod.Length > 0) called.Add(a.MyCharacter?.characterName + ":" + a.lastMethod);
+            foreach (var ship in host.World.FindAll<QuorCasual.Game.Characters.InGame.Controllers.Animators.DrovikAnimator>())
+                foreach (var step in ship.MyCharacter!.Actions!.actions.OfType<AnimationAction>())
+                    if (step.AnimationInitiated) called.Add(ship.MyCharacter.characterName + ":" + step.Data.methodToCall);
             return called.Count >= 2 * characters.Count || AutoplayDriver.Outcome != AutoplayOutcome.None;
         }, MAX_FRAMES), chapter + " " + number + ": no step ran");
         Assert.True(called.Count >= 2 * characters.Count, string.Join(", ", called));

@@ -10,14 +10,17 @@ public abstract class ScriptedStepFixture : BoardFixture
     /// <summary>A character with a model-less animator and the given stored steps ("{\"StepClass\":{...}}" each).</summary>
     protected Character Make(string name, params string[] steps) => MakeCharacter(name, steps);
 
-    internal static Character MakeCharacter(string name, params string[] steps)
+    internal static Character MakeCharacter(string name, params string[] steps) => MakeCharacter<ProbeAnimator>(name, steps);
+
+    /// <summary>A character with an animator of the given kind and the given stored steps.</summary>
+    internal static Character MakeCharacter<TAnimator>(string name, params string[] steps) where TAnimator : CharacterAnimator, new()
     {
         var template = CharacterTemplate.Parse("{\"name\":\"" + name + "\",\"model\":\"\",\"position\":0,\"actionsSerialized\":[" + string.Join(",", steps) + "]}");
         template.DeserializeContent();
         var root = new SceneObject(name);
         var character = root.Add<Character>();
         character.characterName = name;
-        new SceneObject("Model", root.Transform).Add<ProbeAnimator>();
+        new SceneObject("Model", root.Transform).Add<TAnimator>();
         character.InitComponent(template);
         return character;
     }

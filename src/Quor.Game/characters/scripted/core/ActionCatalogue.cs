@@ -12,6 +12,7 @@ public static class ActionCatalogue
     {
         ["ActionsGroup"] = new(o => o.Add<ActionsGroup>(), () => new ActionsGroup.ActionsGroupData()),
         ["AnimationAction"] = new(o => o.Add<AnimationAction>(), () => new AnimationAction.AnimationActionData()),
+        ["DisplayEffectAction"] = new(o => o.Add<DisplayEffectAction>(), () => new DisplayEffectAction.DisplayEffectActionData()),
         ["FindTileAction"] = new(o => o.Add<FindTileAction>(), () => new FindTileAction.FindTileActionData()),
         ["FindMultiTilesAction"] = new(o => o.Add<FindMultiTilesAction>(), () => new FindMultiTilesAction.FindMultiTilesActionData()),
         ["CollectTileAction"] = new(o => o.Add<CollectTileAction>(), () => new CollectTileAction.CollectTileActionData()),

@@ -19,6 +19,9 @@ public static class ScriptedCharacterResources
     public static readonly Vector3 UI_ANCHOR = new(0f, 1.45f, 0f);
     public static readonly Vector3 SPAWN_ANCHOR = new(0f, 0.35f, 0f);
     public static readonly string[] ModelLooks = { "T5K9", "V7LA" };
+    public const string SHIP = "ScriptedCharacters/Drovik";
+    public const string SHIP_TRAVELLER = "ScriptedCharacters/DrovikTraveller";
+    public const string SHIP_SHOT = "ScriptedCharacters/DrovikShot";
 
     /// <summary>The painted robot of each model: V7LA wears the green helper's paint.</summary>
     private static readonly Dictionary<string, string> Paint = new(StringComparer.Ordinal) { ["T5K9"] = "T5K9", ["V7LA"] = "Helper" };
@@ -39,6 +42,31 @@ public static class ScriptedCharacterResources
             if (!ResourceLibrary.Exists(MODELS_PATH + l)) ResourceLibrary.RegisterTemplate(MODELS_PATH + l, root => BuildAnimator(root, l));
             if (!ResourceLibrary.Exists(PAINTED_PATH + l)) ResourceLibrary.RegisterTemplate(PAINTED_PATH + l, root => BuildModel(root, l));
         }
+        if (!ResourceLibrary.Exists(SHIP)) ResourceLibrary.RegisterTemplate(SHIP, BuildShip);
+        if (!ResourceLibrary.Exists(SHIP_TRAVELLER)) ResourceLibrary.RegisterTemplate(SHIP_TRAVELLER, root => Picture(root, GameArt.RobotPath("T5K9"), 0.5f));
+        if (!ResourceLibrary.Exists(SHIP_SHOT)) ResourceLibrary.RegisterTemplate(SHIP_SHOT, root => Picture(root, GameArt.GemPath("Red"), 0.35f));
+    }
+
+    /// <summary>The fighter ship: the painted robot that flies in from the left edge over its target and out at the right.</summary>
+    private static void BuildShip(SceneObject root)
+    {
+        root.Layer = GameLayers.FIRST_LAYER;
+        var ship = root.Add<QuorCasual.Game.Characters.InGame.Controllers.Animators.DrovikAnimator>();
+        ship.rendererPrefab = PAINTED_PATH + "T5K9";
+        ship.travelAnim.travellerPrefabName = SHIP_TRAVELLER;
+        ship.travelAnim.moveSpeed = 8f;
+        ship.travelAnim.travelCoord = new TravelNodes { entryCoords = new ScreenCoords(-10f, 55f), exitCoords = new ScreenCoords(110f, 75f) };
+        ship.shootAnim.shotPrefabName = SHIP_SHOT;
+        ship.shootAnim.shotAnimSpeed = 12f;
+    }
+
+    private static void Picture(SceneObject root, string sprite, float scale)
+    {
+        root.Layer = GameLayers.FIRST_LAYER;
+        var picture = new SceneObject("Picture", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
+        picture.Sprite = GameArt.Get(sprite);
+        picture.SortingOrder = 20;
+        picture.Transform.LocalScale = new Vector3(scale);
     }
 
     /// <summary>The animator template a character template names: it loads the painted model of the same look.</summary>
