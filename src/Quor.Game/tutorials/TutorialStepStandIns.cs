@@ -1,4 +1,4 @@
-// Stand-ins for the tutorial steps that talk to the player: a pop-up step with a text only, and the step that
+// The tutorial steps that talk to the player: a pop-up step with a text only, and the step that
 // sends the player into a level after it.
 using System.Text.Json;
 using Quor.Engine.Objects;
@@ -11,7 +11,7 @@ using TamblinGames.Core.Utils;
 using static TutorialTemplateFields;
 
 /// <summary>
-/// Stand-in: the pop-up step with its text only. It opens its pop-up with the text translated and plays until that
+/// The pop-up step with its text only. It opens its pop-up with the text translated and plays until that
 /// pop-up has played its exit animation.
 /// </summary>
 [StandIn(StandInOwner.TUTORIALS)]
@@ -71,7 +71,7 @@ public sealed class UITutorialItem : AbstractTutorialItem
 }
 
 /// <summary>
-/// Stand-in: the step that sends the player into a level. It ends as soon as it is played; once the tutorial manager
+/// The step that sends the player into a level. It ends as soon as it is played; once the tutorial manager
 /// has destroyed it, it fills the play context with its level, makes the chapter the current map, saves and loads the
 /// board scene.
 /// </summary>

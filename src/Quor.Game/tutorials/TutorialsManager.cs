@@ -182,7 +182,7 @@ public sealed class TutorialsManager : Component
         if (tutorialItemsGenerator.IsAlive()) tutorialItemsGenerator.active = false;
     }
 
-    /// <summary>No map has its own tutorial controller yet, so there are never map launchers to throw.</summary>
+    /// <summary>False: no map carries a tutorial controller, so there are no map launchers to throw.</summary>
     public bool HasMapTutorialsToShow => false;
 
     /// <summary>With no map launchers to throw, the run is over at once, so a waiting map flow step goes on.</summary>

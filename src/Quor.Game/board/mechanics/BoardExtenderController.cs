@@ -120,7 +120,7 @@ public class BoardExtenderController : AbstractBoardController
 }
 
 /// <summary>
-/// Stand-in: the board extender's counter panel, a count of the tiles still wanted drawn over the dormant cells,
+/// The board extender's counter panel: a count of the tiles still wanted drawn over the dormant cells,
 /// with the sender that flies collected tiles of its kind to it.
 /// </summary>
 [StandIn(StandInOwner.HUD)]

@@ -1,12 +1,11 @@
-// Thin stand-ins around the level's pop-ups until their windows are built: the game screen under them (it lets the
-// board and the HUD show through) and the coin-store soft-lose pop-up, of which only the event the level's flow
-// listens to exists. Each is replaced, never duplicated, when its window is built.
+// The game screen under the level's pop-ups (it lets the board and the HUD show through) and the coin-store soft-lose
+// pop-up's event holder, the one part of that pop-up the level's flow listens to.
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
 
-/// <summary>Plugs the stand-in content of the level's windows into the window catalogue.</summary>
+/// <summary>Plugs the game screen's content into the window catalogue.</summary>
 [StandIn(StandInOwner.WINDOWS)]
 public static class LevelPanelsStandIn
 {
@@ -19,7 +18,7 @@ public static class LevelPanelsStandIn
     private static void BuildGameMain(SceneObject root) => root.FindChild("Backdrop")?.SetActive(false);
 }
 
-/// <summary>Stand-in: the soft-lose pop-up of the coin store; declares the more-moves event the flow listens to.</summary>
+/// <summary>The soft-lose pop-up of the coin store: declares the more-moves event the flow listens to.</summary>
 [StandIn(StandInOwner.WINDOWS)]
 public static class SoftLosePanelWindowLogic
 {

@@ -1,4 +1,3 @@
-// Stand-in for the scripted characters' animated models.
 using Quor.Engine.Loop;
 using System.Numerics;
 using Quor.Engine.Objects;
@@ -6,7 +5,7 @@ using Quor.Engine.Rendering;
 using TamblinGames.Core.Utils;
 
 /// <summary>
-/// Stand-in: the animator of the built-in robot models. It is ready as soon as its model is in place; its operations
+/// The animator of the built-in robot models. It is ready as soon as its model is in place; its operations
 /// play a short hop ("Hop", "Jump") or flinch ("Hit") of the model's figure.
 /// </summary>
 [StandIn(StandInOwner.SCRIPTED_CHARACTERS)]

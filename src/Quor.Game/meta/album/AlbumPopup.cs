@@ -656,7 +656,7 @@ namespace QuorCasual.UI.Album
     }
 }
 
-/// <summary>The parts of one visual state of an album card; each setter does nothing when its part is not set.</summary>
+/// <summary>The pictures and texts of one visual state of an album card; a setter skips a part the state does not have.</summary>
 public sealed class AlbumCharacterItemStateConfigurator : Component
 {
     public Image? character;

@@ -7,7 +7,7 @@ using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI
 {
-    /// <summary>Stand-in: the icon, text and lock of a small HUD counter; hidden until its owner shows it.</summary>
+    /// <summary>The icon, text and lock of a small HUD counter; hidden until its owner shows it.</summary>
     [StandIn(StandInOwner.HUD)]
     public class GenericCounter : Component
     {
@@ -22,7 +22,7 @@ namespace QuorCasual.UI
         }
     }
 
-    /// <summary>Stand-in: the empty base of the HUD's special-tile counters.</summary>
+    /// <summary>The empty base of the HUD's special-tile counters.</summary>
     [StandIn(StandInOwner.HUD)]
     public class SpecialTileCounterController : Component
     {

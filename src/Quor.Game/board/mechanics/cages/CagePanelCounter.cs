@@ -2,7 +2,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 
-/// <summary>Stand-in: the lives counter of a cage panel, a number drawn over the panel's centre.</summary>
+/// <summary>The lives counter of a cage panel: a number drawn over the panel's centre.</summary>
 [StandIn(StandInOwner.HUD)]
 public class CagePanelCounter : Component
 {
