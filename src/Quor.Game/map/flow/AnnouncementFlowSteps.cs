@@ -235,7 +235,7 @@ namespace QuorCasual.Maps.Flow
     /// <summary>The map missions process (news, collections, level-ups) when the missions manager has something to show.</summary>
     public sealed class ShowMissions : AnnouncementFlowAction
     {
-        private bool listening;
+        private readonly MissionsProcessWait process = new();
 
         private static QuorCasual.Missions.MissionsManager? Missions => QuorManager.IsInstanceValid ? QuorManager.Instance?.missionsManager : null;
 
@@ -251,26 +251,12 @@ namespace QuorCasual.Maps.Flow
                 ActionCompleted();
                 return;
             }
-            QuorCasual.Missions.MissionsManager.OnFinishMapMissionsProcess += HandleOnFinish;
-            listening = true;
-            missions.ExecuteMapMissionsProcess(true, true, true);
-        }
-
-        private void HandleOnFinish()
-        {
-            StopListening();
-            ActionCompleted();
-        }
-
-        private void StopListening()
-        {
-            if (listening) QuorCasual.Missions.MissionsManager.OnFinishMapMissionsProcess -= HandleOnFinish;
-            listening = false;
+            process.Start(missions, true, true, ActionCompleted);
         }
 
         protected override void OnDestroy()
         {
-            StopListening();
+            process.Stop();
             base.OnDestroy();
         }
     }

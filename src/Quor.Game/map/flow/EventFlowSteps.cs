@@ -111,7 +111,7 @@ namespace QuorCasual.Maps.Flow
     /// <summary>The event's missions, shown only (their data is refreshed when the step starts).</summary>
     public sealed class ShowEventMissions : EventFlowAction
     {
-        private bool listening;
+        private readonly MissionsProcessWait process = new();
 
         private static QuorCasual.Missions.MissionsManager? Missions => QuorManager.IsInstanceValid ? QuorManager.Instance?.missionsManager : null;
 
@@ -130,26 +130,12 @@ namespace QuorCasual.Maps.Flow
                 ActionCompleted();
                 return;
             }
-            QuorCasual.Missions.MissionsManager.OnFinishMapMissionsProcess += HandleOnFinish;
-            listening = true;
-            missions.ExecuteMapMissionsProcess(false, false, true);
-        }
-
-        private void HandleOnFinish()
-        {
-            StopListening();
-            ActionCompleted();
-        }
-
-        private void StopListening()
-        {
-            if (listening) QuorCasual.Missions.MissionsManager.OnFinishMapMissionsProcess -= HandleOnFinish;
-            listening = false;
+            process.Start(missions, false, false, ActionCompleted);
         }
 
         protected override void OnDestroy()
         {
-            StopListening();
+            process.Stop();
             base.OnDestroy();
         }
     }
