@@ -1,4 +1,4 @@
-"""Writes the Velmoran levels with the creatures that tag, drag and tunnel: their layouts (through make_layouts.py's
+"""Writes the Velmoran levels with the creatures that tag, drag and tunnel and the rolling robots: their layouts (through make_layouts.py's
 level drawing) and their entries in the level catalogue (both copies). Run from the repository root, then the map's
 node writer: python3 tools/levels/creature_levels.py && python3 tools/map/make_nodes.py. The chapter's levels are
 kept in the order of the numbers in their names, so running it again leaves levels added since in their places.
@@ -48,6 +48,17 @@ LEVELS = [
     # Two tentacle creatures drag the goal's tiles under: one leaves the cell to refill, the other raises its head there.
     ("Velmoran_30", 5, OPEN, (1, 3), 26, [creature("Ossulak", 0, 5, 16), creature("OssulakHead", 2, 2, 40, priority=1)],
      [(1, 24), (3, 24)], [(1, 30), (3, 30)], [(1, 36), (3, 36)]),
+    # Rolling robots pushed by the matches beside them roll through the board, wearing down the charger plates.
+    ("Velmoran_32", 5, [
+        ". . . . . . . .",
+        ". . C . . C . .",
+        ". . . . . . . .",
+        ". r . . . . r .",
+        ". . . . . . . .",
+        ". . . r . . . .",
+        ". . C . . C . .",
+        ". . . . . . . .",
+    ], (2, 5), 24, [], [(2, 26), (5, 26)], [(2, 32), (5, 32)], [(2, 38), (5, 38)]),
 ]
 
 for name, colors, rows, slots, *_ in LEVELS:
