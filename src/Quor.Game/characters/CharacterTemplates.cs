@@ -174,7 +174,9 @@ public static class CharacterTemplates
             case Creature.Configurable:
                 return ConfigurableTemplates.Build(root, kind.Look);
             case Creature.TileValueIncrementer:
-                return BoardCreatureTemplates.Incrementer(root);
+                var incrementer = BoardCreatureTemplates.Incrementer(root);
+                WalkingRobotTemplate.AddTo(root, incrementer, SCALE);
+                return incrementer;
             case Creature.Tentacle:
             case Creature.TentacleHead:
                 return BoardCreatureTemplates.TentacleCreature(root, kind.Creature == Creature.TentacleHead);

@@ -77,7 +77,7 @@ public static class BlockerTemplates
         sprite.Sprite = GameArt.Get(MekkanArt.ROLLER_PATH);
         sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
         sprite.SortingOrder = 3;
-        model.Transform.LocalScale = new Vector3(0.95f);
+        model.Transform.LocalScale = new Vector3(1.15f);
         var renderer = root.Add<QuorVQKMekkanRenderer>();
         renderer.spriteRenderer = sprite;
         renderer.color = sprite.Color;
