@@ -190,27 +190,35 @@ public class DrubbMekkanAnimationBehaviour : Component
 
     // ---- The machine's states ----
 
-    public sealed class IdleState : FSM.FSMState
+    /// <summary>A state of the robot's machine: it logs its name on entry and keeps the robot (IdleState keeps none).</summary>
+    public abstract class RobotState : FSM.FSMState
     {
+        private readonly string logText;
+        private readonly bool keepsOwner;
+        public DrubbMekkanAnimationBehaviour? myOwner;
+
+        protected RobotState(string logText, bool keepsOwner)
+        {
+            this.logText = logText;
+            this.keepsOwner = keepsOwner;
+        }
+
+        public override void Init()
+        {
+            if (keepsOwner) myOwner = owner as DrubbMekkanAnimationBehaviour;
+        }
+
         public override void Enter(System.Collections.Hashtable? parameters)
         {
             base.Enter(parameters);
-            Debug.Log(IDLE_LOG);
+            Debug.Log(logText);
         }
     }
 
-    public sealed class MovingState : FSM.FSMState
+    public sealed class IdleState() : RobotState(IDLE_LOG, false);
+
+    public sealed class MovingState() : RobotState(MOVE_LOG, true)
     {
-        public DrubbMekkanAnimationBehaviour? myOwner;
-
-        public override void Init() => myOwner = owner as DrubbMekkanAnimationBehaviour;
-
-        public override void Enter(System.Collections.Hashtable? parameters)
-        {
-            base.Enter(parameters);
-            Debug.Log(MOVE_LOG);
-        }
-
         public override void OnUpdate()
         {
             myOwner?.CheckLockBehaviour();
@@ -218,18 +226,8 @@ public class DrubbMekkanAnimationBehaviour : Component
         }
     }
 
-    public sealed class MovingToDestinationState : FSM.FSMState
+    public sealed class MovingToDestinationState() : RobotState(MOVE_TO_DESTINATION_LOG, true)
     {
-        public DrubbMekkanAnimationBehaviour? myOwner;
-
-        public override void Init() => myOwner = owner as DrubbMekkanAnimationBehaviour;
-
-        public override void Enter(System.Collections.Hashtable? parameters)
-        {
-            base.Enter(parameters);
-            Debug.Log(MOVE_TO_DESTINATION_LOG);
-        }
-
         public override void OnUpdate()
         {
             if (myOwner == null) return;
@@ -243,16 +241,11 @@ public class DrubbMekkanAnimationBehaviour : Component
         }
     }
 
-    public sealed class OutScreenState : FSM.FSMState
+    public sealed class OutScreenState() : RobotState(OUT_LOG, true)
     {
-        public DrubbMekkanAnimationBehaviour? myOwner;
-
-        public override void Init() => myOwner = owner as DrubbMekkanAnimationBehaviour;
-
         public override void Enter(System.Collections.Hashtable? parameters)
         {
             base.Enter(parameters);
-            Debug.Log(OUT_LOG);
             myOwner?.StartRoutine(myOwner.WaitAndResetPosition(OUT_SCREEN_WAIT));
         }
     }

@@ -151,6 +151,27 @@ public sealed class RollingRobotTests : SpecialFixture
         Assert.Equal(0, Logic.UnstableLock);
     }
 
+    [Fact]
+    public void During_a_swap_its_picture_follows_the_tile_and_stops_following_after_the_swap_returns()
+    {
+        PlaySpecial(false, "1 2 3 1", "2 3 1 2");
+        Settle();
+        var robot = Robot(0, 0);
+        host.Step(2);
+        var picture = robot.MekkanRenderer!;
+        Assert.True(Animations.TryToMoveTile(robot, T(0, 1)));
+        host.Step(4);
+        Assert.NotEqual(P(0, 0).Transform.Position, robot.Transform.Position);
+        // The picture takes the tile's place each frame before the swap's tween moves the tile on: a frame behind.
+        Assert.NotEqual(P(0, 0).Transform.Position, picture.Transform.Position);
+        Assert.True(System.Numerics.Vector3.Distance(robot.Transform.Position, picture.Transform.Position) < 0.1f);
+        Settle();
+        host.RunSeconds(0.3f);
+        Assert.True(ReferenceEquals(P(0, 0).Tile, robot), "a swap without a match goes back");
+        Assert.False(picture.overrideRoutine is { IsRunning: true });
+        Assert.Equal(P(0, 0).Transform.Position, picture.Transform.Position);
+    }
+
     [Theory]
     [InlineData(0, 1, 0, 1, 0f)]
     [InlineData(0, 1, 0, -1, 180f)]
