@@ -18,6 +18,8 @@ Each level is drawn as rows of cells, top row first:
   f F  a fire grower with 1 or 2 layers (type 9)
   c  a coin (type 19), linked with its neighbours    P  a pipe piece (type 24) of colour slot 1
   w  a crystal wall (type 23), one layer, drawn joined with its neighbouring walls
+  r  a rolling robot (type 25): pushed by matches beside it, it rolls up to five cells destroying tiles
+  C  a robot charger plate (type 26), a blocker of three layers
   t  a tunnel cell: tiles pass through it behind a tube, never resting there
   v ^  an exit portal (takes the tile above it) and an entry portal (brings it in below itself); the n-th exit
        portal in board order is paired with the n-th entry portal
@@ -54,6 +56,8 @@ COIN = "QuorCoinTile"
 PIPE = "QuorPipeTile"
 WALL = "QuorJoinedWallTile"
 INMORTAL = "QuorInmortalBlockerTile"
+ROLLER = "QuorVQKMekkanTile"
+CHARGER = "QuorMekkanChargerTile"
 RANDOM = "QuorTile_Random"
 EMPTY = "QuorTile_Empty"
 
@@ -1282,6 +1286,10 @@ def build_board(info):
                 tile = {"Id": INMORTAL}
             elif k == "c":
                 tile = {"Id": COIN}
+            elif k == "r":
+                tile = {"Id": ROLLER}
+            elif k == "C":
+                tile = {"Id": CHARGER, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 3)]}}
             elif k == "P":
                 tile = {"Id": PIPE, "Properties": {"Properties": [prop("tileColor", "INTEGER", 1)]}}
             elif k == "w":

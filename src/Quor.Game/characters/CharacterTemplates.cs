@@ -44,6 +44,7 @@ public static class CharacterTemplates
         new Kind("morrik-character", "Morrik", 4, new DestroyTilesPair { isByColor = true, tileColor = 5, number = 18 }, "KJ7Voice", Creature.Configurable),
         new Kind("brask-character", "Brask", 2, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 20 }, "SovriVoice", Creature.Configurable),
         new Kind("skiff-character", "Skiff", 3, new DestroyTilesPair { isByColor = true, tileColor = 2, number = 20 }, "KJ7Voice", Creature.Configurable),
+        new Kind("pirrel-character", "Pirrel", 3, new DestroyTilesPair { isByColor = true, tileColor = 3, number = 18 }, "SovriVoice", Creature.Configurable),
     };
 
     /// <summary>The characters others may move around or shoot at: the thieves, the blocker thrower and the ship.</summary>
@@ -174,7 +175,9 @@ public static class CharacterTemplates
             case Creature.Configurable:
                 return ConfigurableTemplates.Build(root, kind.Look);
             case Creature.TileValueIncrementer:
-                return BoardCreatureTemplates.Incrementer(root);
+                var incrementer = BoardCreatureTemplates.Incrementer(root);
+                WalkingRobotTemplate.AddTo(root, incrementer, SCALE);
+                return incrementer;
             case Creature.Tentacle:
             case Creature.TentacleHead:
                 return BoardCreatureTemplates.TentacleCreature(root, kind.Creature == Creature.TentacleHead);
