@@ -17,6 +17,8 @@ namespace QuorCasual.UI.Windows;
 public static class TutorialPopupTemplates
 {
     public const string HOLE_SPRITE = "Sprites/UI/FrameRound";
+    /// <summary>The painted robot that stands for the narrator beside the text.</summary>
+    public const string NARRATOR_LOOK = "Helper";
     public static readonly Color VeilColor = new(0f, 0f, 0f, 0.3f);
 
     /// <summary>The record-driven pop-ups and the height of their text box on the reference canvas.</summary>
@@ -92,7 +94,7 @@ public static class TutorialPopupTemplates
         FrontEndWindows.PaintPanel(panel, new Vector2(960, 420), new Vector2(0, boxY));
         view.tutorialTextPanel = panel.SceneObject;
         var narrator = WindowViews.Icon(panel.SceneObject, "Narrator", "Play", new Vector2(-360, 40), 180);
-        narrator.Sprite = GameArt.Get(GameArt.RobotPath("V7LA")) ?? narrator.Sprite;
+        narrator.Sprite = GameArt.Get(GameArt.RobotPath(NARRATOR_LOOK)) ?? narrator.Sprite;
         var text = WindowViews.Written(panel.SceneObject, "Text", 46, new Vector2(100, 60), 680, 4);
         view.tutorialText = text;
         var next = WindowViews.Button(panel.SceneObject, "Continue", "tutorial_continue", new Vector2(180, -130), new Vector2(380, 110), "Green", logic.NextDialogOrExit);
@@ -133,7 +135,7 @@ public static class TutorialPopupTemplates
         FrontEndWindows.PaintPanel(panel, new Vector2(960, 560), new Vector2(0, -520));
         view.v7laPanelImage = panel;
         var narrator = WindowViews.Icon(panel.SceneObject, "Narrator", "Play", new Vector2(-360, 110), 180);
-        narrator.Sprite = GameArt.Get(GameArt.RobotPath("V7LA")) ?? narrator.Sprite;
+        narrator.Sprite = GameArt.Get(GameArt.RobotPath(NARRATOR_LOOK)) ?? narrator.Sprite;
         view.v7laCharacterGameObject = narrator.SceneObject;
         view.tutorialText = WindowViews.Written(panel.SceneObject, "Text", 46, new Vector2(100, 130), 680, 3);
         var second = RectTransform.Create("Secondary", panel.Transform);
