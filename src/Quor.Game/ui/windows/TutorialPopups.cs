@@ -93,8 +93,8 @@ public class CharacterTutorialViewConfiguration : UITutorialViewConfiguration
 
 /// <summary>
 /// The logic of the tutorial pop-ups. <see cref="Continue"/> ends the pop-up: it puts a lifted button back and
-/// closes the window as soon as the window manager is ready (at once, on the next ready frame, or at the end of
-/// the entry animation).
+/// closes the window at once when the window manager is ready, otherwise on the first frame in which it is (a close
+/// asked for while the pop-up is still opening waits for the end of its entry).
 /// </summary>
 public class TutorialPanelWindowLogic : HalvaneWindowLogic
 {
@@ -127,16 +127,6 @@ public class TutorialPanelWindowLogic : HalvaneWindowLogic
         if (!WindowManager.IsInstanceValid || WindowManager.Instance is not { IsReady: true } manager) return;
         pendingContinue = false;
         manager.ClosePopup(OwnId, NavigationActionPriority.ExecuteWhenReady);
-    }
-
-    public override void WindowAnimationEnded(Window window, GUIAnimationContext guiAnimationContext)
-    {
-        if (guiAnimationContext == GUIAnimationContext.Entry && pendingContinue && WindowManager.Instance is { } manager)
-        {
-            pendingContinue = false;
-            manager.ClosePopup(OwnId, NavigationActionPriority.ExecuteWhenReady);
-        }
-        base.WindowAnimationEnded(window, guiAnimationContext);
     }
 
     public override void WindowPreHide(Window window, bool forward)
@@ -439,15 +429,27 @@ public sealed class CharacterTutorialViewConfigurator : UITutorialViewConfigurat
 
     public SceneObject? CharacterInstance { get; private set; }
 
+    private (string Bundle, string Name)? pendingCharacter;
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (pendingCharacter is not { } character) return;
+        pendingCharacter = null;
+        StartRoutine(InstantiateCharacter(character.Bundle, character.Name));
+    }
+
     public override void DynamicConfigure(WindowViewConfiguration configuration)
     {
         base.DynamicConfigure(configuration);
         if (CharacterInstance.IsAlive()) World.Current.DestroyImmediate(CharacterInstance!);
         CharacterInstance = null;
+        pendingCharacter = null;
         characterDialog = Array.Empty<string>();
         if (configuration.parameters is not { Count: > 0 } p || p[0] is not CharacterTutorialViewConfiguration record) return;
+        // The view is configured before its window is switched on: the character is made from its first frame.
         if (!string.IsNullOrEmpty(record.characterBundle) || !string.IsNullOrEmpty(record.characterPrefabName))
-            StartRoutine(InstantiateCharacter(record.characterBundle, record.characterPrefabName));
+            pendingCharacter = (record.characterBundle, record.characterPrefabName);
         if (record.characterDialog.Length > 0)
         {
             characterDialog = record.characterDialog;
