@@ -89,6 +89,19 @@ public sealed class TutorialTemplate
         [nameof(UITutorialItem)] = o => o.Add<UITutorialItem>(),
         [nameof(UITutorialLevel)] = o => o.Add<UITutorialLevel>(),
         [nameof(MatchBoardTutorialItem)] = o => o.Add<MatchBoardTutorialItem>(),
+        [nameof(OnStartMapTutorialLauncher)] = o => o.Add<OnStartMapTutorialLauncher>(),
+        [nameof(OnLevelWonTutorialLauncher)] = o => o.Add<OnLevelWonTutorialLauncher>(),
+        [nameof(LockMapTutorialItem)] = o => o.Add<LockMapTutorialItem>(),
+        [nameof(GoToNodeMapTutorialItem)] = o => o.Add<GoToNodeMapTutorialItem>(),
+        [nameof(UpdateMapMissionsStatusTutorialItem)] = o => o.Add<UpdateMapMissionsStatusTutorialItem>(),
+        [nameof(GiftRewardTutorialItem)] = o => o.Add<GiftRewardTutorialItem>(),
+        [nameof(ExecuteRewardsMissionTutorialItem)] = o => o.Add<ExecuteRewardsMissionTutorialItem>(),
+        [nameof(SpawnSoftCoinTutorialItem)] = o => o.Add<SpawnSoftCoinTutorialItem>(),
+        [nameof(DisableRewardAnimationTutorialItem)] = o => o.Add<DisableRewardAnimationTutorialItem>(),
+        [nameof(LaunchMotivatorUITutorialItem)] = o => o.Add<LaunchMotivatorUITutorialItem>(),
+        [nameof(EnableUpdateSoftCoins)] = o => o.Add<EnableUpdateSoftCoins>(),
+        [nameof(DisableUpdateSoftCoins)] = o => o.Add<DisableUpdateSoftCoins>(),
+        [nameof(WaitForDestroyEffectTutorialItem)] = o => o.Add<WaitForDestroyEffectTutorialItem>(),
     };
 
     /// <summary>Whether the closed table knows a class name.</summary>
@@ -126,7 +139,11 @@ public sealed class TutorialTemplate
     public bool HasItem { get; }
 
     private static bool IsItemClass(string name) => name is nameof(SequentialTutorialItem) or nameof(ParallelTutorialItem)
-        or nameof(UITutorialItem) or nameof(UITutorialLevel) or nameof(MatchBoardTutorialItem);
+        or nameof(UITutorialItem) or nameof(UITutorialLevel) or nameof(MatchBoardTutorialItem)
+        or nameof(LockMapTutorialItem) or nameof(GoToNodeMapTutorialItem) or nameof(UpdateMapMissionsStatusTutorialItem)
+        or nameof(GiftRewardTutorialItem) or nameof(ExecuteRewardsMissionTutorialItem) or nameof(SpawnSoftCoinTutorialItem)
+        or nameof(DisableRewardAnimationTutorialItem) or nameof(LaunchMotivatorUITutorialItem) or nameof(EnableUpdateSoftCoins)
+        or nameof(DisableUpdateSoftCoins) or nameof(WaitForDestroyEffectTutorialItem);
 
     /// <summary>Reads a template document; none (logged) when it is not an object tree.</summary>
     public static TutorialTemplate? Parse(string name, string text)
