@@ -118,6 +118,19 @@ public sealed class TutorialTemplate
         [nameof(WaitingForMissionButtonFinishAnimationTutorialItem)] = o => o.Add<WaitingForMissionButtonFinishAnimationTutorialItem>(),
         [nameof(UITutorialLevelLoader)] = o => o.Add<UITutorialLevelLoader>(),
         [nameof(UIUnlockedPowerUpTutorialItem)] = o => o.Add<UIUnlockedPowerUpTutorialItem>(),
+        [nameof(OnStartMapTutorialLauncher)] = o => o.Add<OnStartMapTutorialLauncher>(),
+        [nameof(OnLevelWonTutorialLauncher)] = o => o.Add<OnLevelWonTutorialLauncher>(),
+        [nameof(LockMapTutorialItem)] = o => o.Add<LockMapTutorialItem>(),
+        [nameof(GoToNodeMapTutorialItem)] = o => o.Add<GoToNodeMapTutorialItem>(),
+        [nameof(UpdateMapMissionsStatusTutorialItem)] = o => o.Add<UpdateMapMissionsStatusTutorialItem>(),
+        [nameof(GiftRewardTutorialItem)] = o => o.Add<GiftRewardTutorialItem>(),
+        [nameof(ExecuteRewardsMissionTutorialItem)] = o => o.Add<ExecuteRewardsMissionTutorialItem>(),
+        [nameof(SpawnSoftCoinTutorialItem)] = o => o.Add<SpawnSoftCoinTutorialItem>(),
+        [nameof(DisableRewardAnimationTutorialItem)] = o => o.Add<DisableRewardAnimationTutorialItem>(),
+        [nameof(LaunchMotivatorUITutorialItem)] = o => o.Add<LaunchMotivatorUITutorialItem>(),
+        [nameof(EnableUpdateSoftCoins)] = o => o.Add<EnableUpdateSoftCoins>(),
+        [nameof(DisableUpdateSoftCoins)] = o => o.Add<DisableUpdateSoftCoins>(),
+        [nameof(WaitForDestroyEffectTutorialItem)] = o => o.Add<WaitForDestroyEffectTutorialItem>(),
     };
 
     /// <summary>Whether the closed table knows a class name.</summary>
@@ -154,42 +167,8 @@ public sealed class TutorialTemplate
     /// <summary>Whether the template's root object carries a tutorial item.</summary>
     public bool HasItem { get; }
 
-    private static bool IsItemClass(string name) => name is nameof(SequentialTutorialItem) or nameof(ParallelTutorialItem)
-        or nameof(MatchBoardTutorialItem) || PopupStepClasses.Contains(name);
-
-    /// <summary>The pop-up, pointing and window steps of the table.</summary>
-    private static readonly HashSet<string> PopupStepClasses = new(StringComparer.Ordinal)
-    {
-        nameof(UITutorialItem),
-        nameof(UITutorialLevel),
-        nameof(UICharacterTutorialItem),
-        nameof(UICloseAllPopUpsTutorialItem),
-        nameof(UINavigateToMoreLivesPopup),
-        nameof(UINodeTutorialItem),
-        nameof(UIGoalTutorialItem),
-        nameof(UIHighlightMissionTileIndicatorTutorialItem),
-        nameof(UIMissionButtonPushTutorialItem),
-        nameof(UIMissionItemTutorialItem),
-        nameof(UIPowerUpTutorialItem),
-        nameof(UITutorialButtonTutorialItem),
-        nameof(UIAchievePowerUpTutorialItem),
-        nameof(UIUnlockPowerUpTutorialItem),
-        nameof(OpenPopupTutorialItem),
-        nameof(OpenButtonLevelInfoTutorialItem),
-        nameof(OpenLevelInfoPopup),
-        nameof(OpenMissionsPopupTutorialItem),
-        nameof(CloseCurrentPopUpTutorialItem),
-        nameof(ClosePopupTutorialItem),
-        nameof(ActivateAlbumButtonTutorialItem),
-        nameof(ActivateTutorialButtonTutorialItem),
-        nameof(WaitTimeTutorialItem),
-        nameof(WaitForWindowManagerEvent),
-        nameof(WaitingForPopupShown),
-        nameof(WaitingForPopupClosedTutorialItem),
-        nameof(WaitingForAlbumPopupConfiguredTutorialItem),
-        nameof(WaitingForCharacterLevelUpTutorialItem),
-        nameof(WaitingForMissionButtonFinishAnimationTutorialItem),
-    };
+    private static bool IsItemClass(string name) =>
+        IsKnownClass(name) && typeof(TutorialTemplate).Assembly.GetType(name) is { } type && typeof(AbstractTutorialItem).IsAssignableFrom(type);
 
     /// <summary>Reads a template document; none (logged) when it is not an object tree.</summary>
     public static TutorialTemplate? Parse(string name, string text)
