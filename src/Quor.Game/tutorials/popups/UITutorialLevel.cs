@@ -197,7 +197,7 @@ public sealed class UITutorialLevelLoader : Component, ITutorialTemplatePart
     private IEnumerator LoadAfter()
     {
         if (seconds > 0f) yield return Wait.Seconds(seconds);
-        LoadingScreen.LoadScene(QuorManager.GAME_SCENE, ScreenOrientation.Portrait, -1, true, true);
+        if (LoadingScreen.LoadScene(QuorManager.GAME_SCENE, ScreenOrientation.Portrait, -1, true, true)) BlackBoard.isLoadingLevel = true;
     }
 
     /// <summary>The 1-based number of the level after the farthest finished one (-1 when none is finished gives level 1).</summary>
