@@ -321,6 +321,28 @@ public sealed class TutorialPopupTests : StoreTest
         Assert.True(Closed(() => !step.IsPlayingTutorial(), 60));
     }
 
+    // dark background flag, hand flag → overlays shown, background passes touches, hand shown
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_older_tutorial_pop_up_reads_its_plain_list_by_position(bool dark, bool hand)
+    {
+        Windows.NavigateTo(WindowId.TutorialPopup, new WindowViewConfiguration(new List<object?> { "Swap two tiles", "", false, dark, hand }), NavigationActionPriority.ExecuteWhenReady);
+        var view = Popup<TutorialViewConfigurator>(WindowId.TutorialPopup);
+        Assert.Equal(("Swap two tiles", true), (view.tutorialText!.Text, view.tutorialText.Enabled));
+        Assert.False(view.secondaryTutorialTextContainer!.ActiveSelf);
+        Assert.False(view.continueButton!.ActiveSelf);
+        Assert.All(view.darkBackgroundPowerup, o => Assert.Equal(dark, o.ActiveSelf));
+        Assert.Equal(!dark, view.background!.RaycastTarget);
+        Assert.Equal(hand, view.helperHand!.ActiveSelf);
+        // The next opening of the loaded pop-up sets its button and hand afresh.
+        Windows.ClosePopup(WindowId.TutorialPopup, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 120));
+        Windows.NavigateTo(WindowId.TutorialPopup, new WindowViewConfiguration(new List<object?> { "Again", "Then this", true }), NavigationActionPriority.ExecuteWhenReady);
+        Popup<TutorialViewConfigurator>(WindowId.TutorialPopup);
+        Assert.Equal((true, false, true), (view.continueButton.ActiveSelf, view.helperHand.ActiveSelf, view.secondaryTutorialTextContainer.ActiveSelf));
+    }
+
     // ---- Window steps: when they end ----
 
     // the open moment waited for → whether the step has ended while the entry animation still plays

@@ -258,6 +258,7 @@ public class UITutorialViewConfigurator : WindowViewConfigurator
         if (record.hasHoleOrHandHelper)
             ShowHandHelper(record.handViewportPosition, record.hideHand, record.hideHole, record.handHoleFactorScale, record.handRotation);
         tutorialButtonId = null;
+        TutorialButton = null;
         liftOnStart = false;
         if (!string.IsNullOrEmpty(record.tutorialButtonId) && fillForButtonsContent != null)
         {
@@ -535,12 +536,12 @@ public sealed class TutorialViewConfigurator : WindowViewConfigurator
             secondaryTutorialTextContainer.SetActive(second.Length > 0);
             if (second.Length > 0) secondaryTutorialText.Text = second;
         }
-        if (p.Count > HAS_CONTINUE_BUTTON_PARAM_INDEX && continueButton != null && p[HAS_CONTINUE_BUTTON_PARAM_INDEX] is false)
-            continueButton.SetActive(false);
+        // The window stays loaded between openings: each opening sets the button and the hand both ways.
+        if (p.Count > HAS_CONTINUE_BUTTON_PARAM_INDEX && continueButton != null) continueButton.SetActive(p[HAS_CONTINUE_BUTTON_PARAM_INDEX] is not false);
         var dark = p.Count > DARK_BACK_PARAM_INDEX && p[DARK_BACK_PARAM_INDEX] is true;
         foreach (var o in darkBackgroundPowerup) o.SetActive(dark);
         if (background != null) background.RaycastTarget = !dark;
-        if (p.Count > HELPER_HAND_PARAM_INDEX && p[HELPER_HAND_PARAM_INDEX] is true) helperHand?.SetActive(true);
+        helperHand?.SetActive(p.Count > HELPER_HAND_PARAM_INDEX && p[HELPER_HAND_PARAM_INDEX] is true);
     }
 }
 
