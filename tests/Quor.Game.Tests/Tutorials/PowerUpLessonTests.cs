@@ -141,6 +141,28 @@ public sealed class PowerUpLessonTests : BoardSceneTest
     }
 
     [Fact]
+    public void The_link_and_destroy_lesson_holds_the_robots_chain_to_its_length_until_the_pop_up_closes()
+    {
+        OpenPlaying();
+        manager.itemController!.SetPowerUp(PowerUpTemplates.MEKKAN, 2);
+        Hud.CheckPowerUpStatus();
+        var robot = Hud.GetPowerUpObject(Hud.GetPowerUpIndexFromKey(PowerUpTemplates.MEKKAN))!.Get<CommonPowerUp>()!;
+        TutorialBoardController.Instance!.ActivateLinkAndDestroyTutorialHelper(3);
+        robot.PressPowerUpButton();
+        var chain = (LinkAndDestroyEffect)((PowerUpEffect)robot.PowerUpActionInst!).destroyEffect!;
+        Assert.Equal((true, false, 3, 3), (chain.isTutorial, chain.canLinkThroughBlanks, chain.minSelectedTiles, chain.maxSelectedTiles));
+        var popUp = robot.buttonGraphicSwaper!.popUpController!;
+        Assert.True(popUp.hasToUseTutorial);
+        Assert.True(((PowerUpEffect)robot.PowerUpActionInst!).hasToUseTutorial);
+        // The cancel button cannot take the lesson's power-up away.
+        popUp.PressCancelButton();
+        Assert.True(robot.isSelected);
+
+        popUp.DeactivatePopUp();
+        Assert.False(TutorialBoardController.Instance.linkAndDestroyTutorialHelper!.isTutorialHelping);
+    }
+
+    [Fact]
     public void A_button_press_ends_the_pushed_step_and_hides_the_cancel_button()
     {
         OpenPlaying();
