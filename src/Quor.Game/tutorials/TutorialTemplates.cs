@@ -86,9 +86,38 @@ public sealed class TutorialTemplate
         [nameof(OnPopupShownInAfterWonLevelLauncher)] = o => o.Add<OnPopupShownInAfterWonLevelLauncher>(),
         [nameof(OnUnlimitedLivesActivated)] = o => o.Add<OnUnlimitedLivesActivated>(),
         [nameof(TestTutorialLauncher)] = o => o.Add<TestTutorialLauncher>(),
+        [nameof(MatchBoardTutorialItem)] = o => o.Add<MatchBoardTutorialItem>(),
         [nameof(UITutorialItem)] = o => o.Add<UITutorialItem>(),
         [nameof(UITutorialLevel)] = o => o.Add<UITutorialLevel>(),
-        [nameof(MatchBoardTutorialItem)] = o => o.Add<MatchBoardTutorialItem>(),
+        [nameof(UICharacterTutorialItem)] = o => o.Add<UICharacterTutorialItem>(),
+        [nameof(UICloseAllPopUpsTutorialItem)] = o => o.Add<UICloseAllPopUpsTutorialItem>(),
+        [nameof(UINavigateToMoreLivesPopup)] = o => o.Add<UINavigateToMoreLivesPopup>(),
+        [nameof(UINodeTutorialItem)] = o => o.Add<UINodeTutorialItem>(),
+        [nameof(UIGoalTutorialItem)] = o => o.Add<UIGoalTutorialItem>(),
+        [nameof(UIHighlightMissionTileIndicatorTutorialItem)] = o => o.Add<UIHighlightMissionTileIndicatorTutorialItem>(),
+        [nameof(UIMissionButtonPushTutorialItem)] = o => o.Add<UIMissionButtonPushTutorialItem>(),
+        [nameof(UIMissionItemTutorialItem)] = o => o.Add<UIMissionItemTutorialItem>(),
+        [nameof(UIPowerUpTutorialItem)] = o => o.Add<UIPowerUpTutorialItem>(),
+        [nameof(UITutorialButtonTutorialItem)] = o => o.Add<UITutorialButtonTutorialItem>(),
+        [nameof(UIAchievePowerUpTutorialItem)] = o => o.Add<UIAchievePowerUpTutorialItem>(),
+        [nameof(UIUnlockPowerUpTutorialItem)] = o => o.Add<UIUnlockPowerUpTutorialItem>(),
+        [nameof(OpenPopupTutorialItem)] = o => o.Add<OpenPopupTutorialItem>(),
+        [nameof(OpenButtonLevelInfoTutorialItem)] = o => o.Add<OpenButtonLevelInfoTutorialItem>(),
+        [nameof(OpenLevelInfoPopup)] = o => o.Add<OpenLevelInfoPopup>(),
+        [nameof(OpenMissionsPopupTutorialItem)] = o => o.Add<OpenMissionsPopupTutorialItem>(),
+        [nameof(CloseCurrentPopUpTutorialItem)] = o => o.Add<CloseCurrentPopUpTutorialItem>(),
+        [nameof(ClosePopupTutorialItem)] = o => o.Add<ClosePopupTutorialItem>(),
+        [nameof(ActivateAlbumButtonTutorialItem)] = o => o.Add<ActivateAlbumButtonTutorialItem>(),
+        [nameof(ActivateTutorialButtonTutorialItem)] = o => o.Add<ActivateTutorialButtonTutorialItem>(),
+        [nameof(WaitTimeTutorialItem)] = o => o.Add<WaitTimeTutorialItem>(),
+        [nameof(WaitForWindowManagerEvent)] = o => o.Add<WaitForWindowManagerEvent>(),
+        [nameof(WaitingForPopupShown)] = o => o.Add<WaitingForPopupShown>(),
+        [nameof(WaitingForPopupClosedTutorialItem)] = o => o.Add<WaitingForPopupClosedTutorialItem>(),
+        [nameof(WaitingForAlbumPopupConfiguredTutorialItem)] = o => o.Add<WaitingForAlbumPopupConfiguredTutorialItem>(),
+        [nameof(WaitingForCharacterLevelUpTutorialItem)] = o => o.Add<WaitingForCharacterLevelUpTutorialItem>(),
+        [nameof(WaitingForMissionButtonFinishAnimationTutorialItem)] = o => o.Add<WaitingForMissionButtonFinishAnimationTutorialItem>(),
+        [nameof(UITutorialLevelLoader)] = o => o.Add<UITutorialLevelLoader>(),
+        [nameof(UIUnlockedPowerUpTutorialItem)] = o => o.Add<UIUnlockedPowerUpTutorialItem>(),
         [nameof(OnStartMapTutorialLauncher)] = o => o.Add<OnStartMapTutorialLauncher>(),
         [nameof(OnLevelWonTutorialLauncher)] = o => o.Add<OnLevelWonTutorialLauncher>(),
         [nameof(LockMapTutorialItem)] = o => o.Add<LockMapTutorialItem>(),
@@ -138,12 +167,8 @@ public sealed class TutorialTemplate
     /// <summary>Whether the template's root object carries a tutorial item.</summary>
     public bool HasItem { get; }
 
-    private static bool IsItemClass(string name) => name is nameof(SequentialTutorialItem) or nameof(ParallelTutorialItem)
-        or nameof(UITutorialItem) or nameof(UITutorialLevel) or nameof(MatchBoardTutorialItem)
-        or nameof(LockMapTutorialItem) or nameof(GoToNodeMapTutorialItem) or nameof(UpdateMapMissionsStatusTutorialItem)
-        or nameof(GiftRewardTutorialItem) or nameof(ExecuteRewardsMissionTutorialItem) or nameof(SpawnSoftCoinTutorialItem)
-        or nameof(DisableRewardAnimationTutorialItem) or nameof(LaunchMotivatorUITutorialItem) or nameof(EnableUpdateSoftCoins)
-        or nameof(DisableUpdateSoftCoins) or nameof(WaitForDestroyEffectTutorialItem);
+    private static bool IsItemClass(string name) =>
+        IsKnownClass(name) && typeof(TutorialTemplate).Assembly.GetType(name) is { } type && typeof(AbstractTutorialItem).IsAssignableFrom(type);
 
     /// <summary>Reads a template document; none (logged) when it is not an object tree.</summary>
     public static TutorialTemplate? Parse(string name, string text)
