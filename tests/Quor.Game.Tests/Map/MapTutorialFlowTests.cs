@@ -29,19 +29,22 @@ public sealed class MapTutorialFlowTests : AppTest
     }
 
     [Fact]
-    public void After_the_first_Orvessa_win_the_tutorial_glides_to_node_2_grants_shards_and_shows_the_mission_banner()
+    public void After_the_first_Orvessa_win_the_tutorial_glides_to_node_2_points_at_it_grants_shards_and_shows_the_mission_banner()
     {
         ReturnToMap(QuorManager.ORVESSA_MAP, 1, true, DifficultEnum.Normal, true, 1);
         var steps = new List<string>();
-        int frame = 0, startedAt = -1, glideEndedAt = -1, coinsAtStart = 0, coinsAtEnd = 0;
+        int frame = 0, startedAt = -1, glideEndedAt = -1, pointedAt = -1, coinsAtStart = 0, coinsAtEnd = 0;
         float distanceAtGlideEnd = -1f;
         string? banner = null;
         TutorialsManager.OnPlayTutorialItem += _ => (startedAt, coinsAtStart) = (frame, QuorManager.Instance!.currencyController!.SoftCoins);
         TutorialsManager.OnStopTutorialItem += _ => coinsAtEnd = QuorManager.Instance!.currencyController!.SoftCoins;
         MapMainViewConfigurator.OnMotivatorEnded += id => banner ??= id + ": " + Windows.CurrentWindow!.SceneObject!.Get<MapMainViewConfigurator>()!.motivatorText[0].Text;
+        Windows.OnWindowShown += w => pointedAt = w.WindowId == WindowId.BoxUpTutorialPopup && pointedAt < 0 ? frame : pointedAt;
         Assert.True(host.RunUntil(() =>
         {
             frame++;
+            if (Windows.CurrentPopup?.WindowId == WindowId.BoxUpTutorialPopup && Windows.IsReady)
+                Windows.CurrentPopup.SceneObject!.Get<TutorialPanelWindowLogic>()!.Continue();
             if (MapController.IsInstanceValid && MapController.Instance?.flowManager is { } flow)
             {
                 foreach (var step in flow.actionsBatch)
@@ -58,6 +61,7 @@ public sealed class MapTutorialFlowTests : AppTest
         Assert.DoesNotContain("MoveMap", steps);
         Assert.InRange(glideEndedAt - startedAt, 55, 75);
         Assert.Equal(QuorManager.Instance!.configuration!.progression!.GetNodeDistance(QuorManager.ORVESSA_MAP, 1), distanceAtGlideEnd, 3);
+        Assert.True(pointedAt > glideEndedAt, "the node is pointed at once the camera is there");
         Assert.Equal(25, coinsAtEnd - coinsAtStart);
         Assert.Equal("MotivatorTutorial: New mission!", banner);
         Assert.True(QuorMemoryCard.Current!.tutorials.IsExecutedTutorialGroup("orvessa_first_win"));
