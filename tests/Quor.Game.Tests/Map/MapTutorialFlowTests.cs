@@ -1,3 +1,4 @@
+using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
@@ -77,7 +78,7 @@ public sealed class MapTutorialFlowTests : AppTest
         T? step = null;
         Quor.Engine.Loop.World.Current.RunBatched(() =>
         {
-            step = new Quor.Engine.Objects.SceneObject(name).Add<T>();
+            step = new SceneObject(name).Add<T>();
             configure?.Invoke(step);
         });
         QuorManager.Instance!.tutorialsManager!.PlayTutorialItemId(name);
@@ -120,6 +121,21 @@ public sealed class MapTutorialFlowTests : AppTest
         host.Step(3);
         // Played on its own, the map is freed again once the step has finished.
         Assert.False(map.IsInputLock);
+    }
+
+    [Theory]
+    [InlineData(false, "Waiting mission")]
+    [InlineData(true, "")]
+    public void Refreshing_the_missions_clears_the_pending_completion_only_when_asked(bool updateMissionsProcess, string pendingAfter)
+    {
+        var (_, step) = PlayOnMap<UpdateMapMissionsStatusTutorialItem>("Missions", s =>
+        {
+            s.updateMissionsProcess = updateMissionsProcess;
+            QuorManager.Instance!.missionsManager!.newCompletedMissionIdToShow = "Waiting mission";
+        });
+        host.Step(3);
+        Assert.False(step.IsAlive());
+        Assert.Equal(pendingAfter, QuorManager.Instance!.missionsManager!.newCompletedMissionIdToShow);
     }
 
     public sealed record Visit(string Name, int Level, bool Won, DifficultEnum Difficulty, bool CameFromGame, string[] ShownBefore);
