@@ -99,14 +99,23 @@ namespace QuorCasual.Maps
             if (context != GUIAnimationContext.Exit || window.WindowId != WindowId.MapTutorialPopup) return;
             if (animationEvents != null) animationEvents.OnWindowAnimationEnd -= HandleOnWindowAnimationEnd;
             animationEvents = null;
+            StartRoutine(SecondReplayLine());
+        }
+
+        /// <summary>The second replay line, once the first one's pop-up has gone.</summary>
+        private IEnumerator SecondReplayLine()
+        {
+            do yield return Wait.NextFrame;
+            while (WindowManager.IsInstanceValid && WindowManager.Instance?.CurrentPopup?.WindowId == WindowId.MapTutorialPopup);
             Open(null, replayForKeyText2);
             Store(REPLAY_FOR_KEY_KEY, REPLAY_FOR_KEY_TUTORIAL);
         }
 
+        /// <summary>Opens the pop-up with the texts; while the windows are busy (the map screen still coming in) the request waits its turn.</summary>
         private static void Open(params string?[] texts)
         {
             if (WindowManager.IsInstanceValid && WindowManager.Instance is { } windows)
-                windows.NavigateTo(WindowId.MapTutorialPopup, new WindowViewConfiguration(texts.Cast<object?>().ToList()), NavigationActionPriority.ExecuteIfReady);
+                windows.NavigateTo(WindowId.MapTutorialPopup, new WindowViewConfiguration(texts.Cast<object?>().ToList()), NavigationActionPriority.ExecuteWhenReady);
         }
 
         /// <summary>Marks the line as shown and records which scripted tutorial the pop-up belongs to.</summary>
