@@ -1,110 +1,93 @@
-// The tutorial steps that talk to the player: a pop-up step with a text only, and the step that
-// sends the player into a level after it.
-using System.Text.Json;
-using Quor.Engine.Objects;
-using QuorCasual.AppManager;
+// The map services the tutorial steps use while they play on a chapter map.
 using QuorCasual.blackBoard;
-using QuorCasual.Menu.Loading;
-using QuorCasual.UI;
-using SaveGame;
+using QuorCasual.Maps;
 using TamblinGames.Core.Utils;
-using static TutorialTemplateFields;
 
 /// <summary>
-/// The pop-up step with its text only. It opens its pop-up with the text translated and plays until that
-/// pop-up has played its exit animation.
+/// The map's tutorial switchboard as the steps need it: locking the whole map (level nodes, map input, UI events),
+/// freeing it again, one node at a time, and the camera's drag. Each lock is taken at most once.
 /// </summary>
 [StandIn(StandInOwner.TUTORIALS)]
-public sealed class UITutorialItem : AbstractTutorialItem
+public sealed class TutorialMapController : Singleton<TutorialMapController>
 {
-    public string text = "";
-    public WindowId tutorialPopUpId = WindowId.MapTutorialPopup;
-    public bool tutorialFinished;
-    private bool started;
-    private WindowManager? windows;
+    private bool inputMapLocked;
+    private bool inputUILocked;
 
-    public override void PlayTutorial()
+    /// <summary>The controller of the map on screen; none away from a chapter map (nothing is made there).</summary>
+    public static TutorialMapController? Current => IsInstanceValid ? Instance : MapController.IsInstanceValid ? Instance : null;
+
+    public void LockMap()
     {
-        started = true;
-        tutorialFinished = false;
-        if (!WindowManager.IsInstanceValid || (windows = WindowManager.Instance) == null)
-        {
-            tutorialFinished = true;
-            return;
-        }
-        windows.OnWindowAnimationEnd += HandleWindowAnimationEnd;
-        var localization = QuorManager.IsInstanceValid ? QuorManager.Instance?.localization : null;
-        var shown = localization.IsAlive() && text.Length > 0 ? localization.Get(text) : text;
-        windows.NavigateTo(tutorialPopUpId, new WindowViewConfiguration(new List<object?> { shown }), NavigationActionPriority.ExecuteWhenReady);
+        LockInputMap();
+        ApplyAllNodesActivation(false);
+        LockInputUI();
     }
 
-    public override bool IsPlayingTutorial() => started && !tutorialFinished;
-
-    private void HandleWindowAnimationEnd(Window window, GUIAnimationContext context)
+    public void UnlockMap(bool unlockInputMap)
     {
-        if (window.WindowId != tutorialPopUpId || context != GUIAnimationContext.Exit) return;
-        tutorialFinished = true;
-        Release();
+        ApplyAllNodesActivation(true);
+        if (unlockInputMap) UnlockInputMap();
+        UnlockInputUI();
     }
 
-    private void Release()
+    public void LockInputMap()
     {
-        if (windows != null) windows.OnWindowAnimationEnd -= HandleWindowAnimationEnd;
-        windows = null;
+        if (inputMapLocked || !MapController.IsInstanceValid || MapController.Instance is not { } map) return;
+        inputMapLocked = true;
+        map.DisableInput(this);
+    }
+
+    public void UnlockInputMap()
+    {
+        if (!inputMapLocked || !MapController.IsInstanceValid || MapController.Instance is not { } map) return;
+        inputMapLocked = false;
+        map.EnableInput(this);
+    }
+
+    public void LockInputUI()
+    {
+        if (inputUILocked || !BlackBoard.IsInstanceValid || BlackBoard.Instance is not { } board) return;
+        inputUILocked = true;
+        board.LockEventSystem();
+    }
+
+    public void UnlockInputUI()
+    {
+        if (!inputUILocked || !BlackBoard.IsInstanceValid || BlackBoard.Instance is not { } board) return;
+        inputUILocked = false;
+        board.UnlockEventSystem();
+    }
+
+    public void LockNode(int levelIndex) => ApplyNodeActivation(levelIndex, false);
+
+    public void UnlockNode(int levelIndex) => ApplyNodeActivation(levelIndex, true);
+
+    public void ApplyAllNodesActivation(bool activation)
+    {
+        if (!MapController.IsInstanceValid || MapController.Instance?.pathDrawer is not { } drawer) return;
+        for (var i = 0; i < drawer.LevelCount; i++) ApplyNodeActivation(i, activation);
+    }
+
+    public void ApplyNodeActivation(int levelNodeIndex, bool activation)
+    {
+        if (!MapController.IsInstanceValid || MapController.Instance?.pathDrawer?.GetAbstractLevelButtonFromLevelIndex(levelNodeIndex) is not { } button) return;
+        if (activation) button.Enable();
+        else button.Disable();
+    }
+
+    public void LockCamera(bool mantainCameraLocked)
+    {
+        if (MapController.IsInstanceValid && MapController.Instance?.moveCameraBehaviour is { } camera) camera.isEnable = false;
+    }
+
+    public void UnlockCamera()
+    {
+        if (MapController.IsInstanceValid && MapController.Instance?.moveCameraBehaviour is { } camera) camera.isEnable = true;
     }
 
     protected override void OnDestroy()
     {
-        Release();
+        UnlockInputUI();
         base.OnDestroy();
-    }
-
-    public override bool ReadTemplateField(string name, JsonElement value)
-    {
-        switch (name)
-        {
-            case nameof(text): text = Text(value); return true;
-            case nameof(tutorialPopUpId): tutorialPopUpId = Enum<WindowId>(value); return true;
-            default: return base.ReadTemplateField(name, value);
-        }
-    }
-}
-
-/// <summary>
-/// The step that sends the player into a level. It ends as soon as it is played; once the tutorial manager
-/// has destroyed it, it fills the play context with its level, makes the chapter the current map, saves and loads the
-/// board scene.
-/// </summary>
-[StandIn(StandInOwner.TUTORIALS)]
-public sealed class UITutorialLevel : AbstractTutorialItem
-{
-    public string chapter = "";
-    public int levelNumber;
-    public DifficultEnum difficulty = DifficultEnum.Normal;
-    public bool tutorialFinished;
-
-    public override void PlayTutorial() => tutorialFinished = true;
-
-    public override bool IsPlayingTutorial() => false;
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (!tutorialFinished || string.IsNullOrEmpty(chapter) || levelNumber < 1) return;
-        QuorBoardScene.FillPlayContext(chapter, levelNumber, difficulty);
-        QuorMemoryCard.Current?.user.SetCurrentMap(chapter);
-        if (QuorManager.IsInstanceValid) QuorManager.Instance?.SaveGame(false);
-        LoadingScreen.LoadScene(QuorManager.GAME_SCENE, ScreenOrientation.Portrait, -1, true, true);
-    }
-
-    public override bool ReadTemplateField(string name, JsonElement value)
-    {
-        switch (name)
-        {
-            case nameof(chapter): chapter = Text(value); return true;
-            case nameof(levelNumber): levelNumber = Whole(value); return true;
-            case nameof(difficulty): difficulty = Enum<DifficultEnum>(value); return true;
-            default: return base.ReadTemplateField(name, value);
-        }
     }
 }

@@ -86,9 +86,38 @@ public sealed class TutorialTemplate
         [nameof(OnPopupShownInAfterWonLevelLauncher)] = o => o.Add<OnPopupShownInAfterWonLevelLauncher>(),
         [nameof(OnUnlimitedLivesActivated)] = o => o.Add<OnUnlimitedLivesActivated>(),
         [nameof(TestTutorialLauncher)] = o => o.Add<TestTutorialLauncher>(),
+        [nameof(MatchBoardTutorialItem)] = o => o.Add<MatchBoardTutorialItem>(),
         [nameof(UITutorialItem)] = o => o.Add<UITutorialItem>(),
         [nameof(UITutorialLevel)] = o => o.Add<UITutorialLevel>(),
-        [nameof(MatchBoardTutorialItem)] = o => o.Add<MatchBoardTutorialItem>(),
+        [nameof(UICharacterTutorialItem)] = o => o.Add<UICharacterTutorialItem>(),
+        [nameof(UICloseAllPopUpsTutorialItem)] = o => o.Add<UICloseAllPopUpsTutorialItem>(),
+        [nameof(UINavigateToMoreLivesPopup)] = o => o.Add<UINavigateToMoreLivesPopup>(),
+        [nameof(UINodeTutorialItem)] = o => o.Add<UINodeTutorialItem>(),
+        [nameof(UIGoalTutorialItem)] = o => o.Add<UIGoalTutorialItem>(),
+        [nameof(UIHighlightMissionTileIndicatorTutorialItem)] = o => o.Add<UIHighlightMissionTileIndicatorTutorialItem>(),
+        [nameof(UIMissionButtonPushTutorialItem)] = o => o.Add<UIMissionButtonPushTutorialItem>(),
+        [nameof(UIMissionItemTutorialItem)] = o => o.Add<UIMissionItemTutorialItem>(),
+        [nameof(UIPowerUpTutorialItem)] = o => o.Add<UIPowerUpTutorialItem>(),
+        [nameof(UITutorialButtonTutorialItem)] = o => o.Add<UITutorialButtonTutorialItem>(),
+        [nameof(UIAchievePowerUpTutorialItem)] = o => o.Add<UIAchievePowerUpTutorialItem>(),
+        [nameof(UIUnlockPowerUpTutorialItem)] = o => o.Add<UIUnlockPowerUpTutorialItem>(),
+        [nameof(OpenPopupTutorialItem)] = o => o.Add<OpenPopupTutorialItem>(),
+        [nameof(OpenButtonLevelInfoTutorialItem)] = o => o.Add<OpenButtonLevelInfoTutorialItem>(),
+        [nameof(OpenLevelInfoPopup)] = o => o.Add<OpenLevelInfoPopup>(),
+        [nameof(OpenMissionsPopupTutorialItem)] = o => o.Add<OpenMissionsPopupTutorialItem>(),
+        [nameof(CloseCurrentPopUpTutorialItem)] = o => o.Add<CloseCurrentPopUpTutorialItem>(),
+        [nameof(ClosePopupTutorialItem)] = o => o.Add<ClosePopupTutorialItem>(),
+        [nameof(ActivateAlbumButtonTutorialItem)] = o => o.Add<ActivateAlbumButtonTutorialItem>(),
+        [nameof(ActivateTutorialButtonTutorialItem)] = o => o.Add<ActivateTutorialButtonTutorialItem>(),
+        [nameof(WaitTimeTutorialItem)] = o => o.Add<WaitTimeTutorialItem>(),
+        [nameof(WaitForWindowManagerEvent)] = o => o.Add<WaitForWindowManagerEvent>(),
+        [nameof(WaitingForPopupShown)] = o => o.Add<WaitingForPopupShown>(),
+        [nameof(WaitingForPopupClosedTutorialItem)] = o => o.Add<WaitingForPopupClosedTutorialItem>(),
+        [nameof(WaitingForAlbumPopupConfiguredTutorialItem)] = o => o.Add<WaitingForAlbumPopupConfiguredTutorialItem>(),
+        [nameof(WaitingForCharacterLevelUpTutorialItem)] = o => o.Add<WaitingForCharacterLevelUpTutorialItem>(),
+        [nameof(WaitingForMissionButtonFinishAnimationTutorialItem)] = o => o.Add<WaitingForMissionButtonFinishAnimationTutorialItem>(),
+        [nameof(UITutorialLevelLoader)] = o => o.Add<UITutorialLevelLoader>(),
+        [nameof(UIUnlockedPowerUpTutorialItem)] = o => o.Add<UIUnlockedPowerUpTutorialItem>(),
     };
 
     /// <summary>Whether the closed table knows a class name.</summary>
@@ -126,7 +155,41 @@ public sealed class TutorialTemplate
     public bool HasItem { get; }
 
     private static bool IsItemClass(string name) => name is nameof(SequentialTutorialItem) or nameof(ParallelTutorialItem)
-        or nameof(UITutorialItem) or nameof(UITutorialLevel) or nameof(MatchBoardTutorialItem);
+        or nameof(MatchBoardTutorialItem) || PopupStepClasses.Contains(name);
+
+    /// <summary>The pop-up, pointing and window steps of the table.</summary>
+    private static readonly HashSet<string> PopupStepClasses = new(StringComparer.Ordinal)
+    {
+        nameof(UITutorialItem),
+        nameof(UITutorialLevel),
+        nameof(UICharacterTutorialItem),
+        nameof(UICloseAllPopUpsTutorialItem),
+        nameof(UINavigateToMoreLivesPopup),
+        nameof(UINodeTutorialItem),
+        nameof(UIGoalTutorialItem),
+        nameof(UIHighlightMissionTileIndicatorTutorialItem),
+        nameof(UIMissionButtonPushTutorialItem),
+        nameof(UIMissionItemTutorialItem),
+        nameof(UIPowerUpTutorialItem),
+        nameof(UITutorialButtonTutorialItem),
+        nameof(UIAchievePowerUpTutorialItem),
+        nameof(UIUnlockPowerUpTutorialItem),
+        nameof(OpenPopupTutorialItem),
+        nameof(OpenButtonLevelInfoTutorialItem),
+        nameof(OpenLevelInfoPopup),
+        nameof(OpenMissionsPopupTutorialItem),
+        nameof(CloseCurrentPopUpTutorialItem),
+        nameof(ClosePopupTutorialItem),
+        nameof(ActivateAlbumButtonTutorialItem),
+        nameof(ActivateTutorialButtonTutorialItem),
+        nameof(WaitTimeTutorialItem),
+        nameof(WaitForWindowManagerEvent),
+        nameof(WaitingForPopupShown),
+        nameof(WaitingForPopupClosedTutorialItem),
+        nameof(WaitingForAlbumPopupConfiguredTutorialItem),
+        nameof(WaitingForCharacterLevelUpTutorialItem),
+        nameof(WaitingForMissionButtonFinishAnimationTutorialItem),
+    };
 
     /// <summary>Reads a template document; none (logged) when it is not an object tree.</summary>
     public static TutorialTemplate? Parse(string name, string text)

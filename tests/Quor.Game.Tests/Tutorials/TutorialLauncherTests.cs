@@ -167,11 +167,14 @@ public sealed class WelcomeTutorialTests : AppTest
         TutorialsManager.OnPlayTutorialItem += i => played.Add(i.ItemId);
         Assert.True(StartAndReach(QuorManager.MEKKANBAY_SCENE_FTUE, 3000));
         var windows = WindowManager.Instance!;
-        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.MapTutorialPopup && windows.IsReady, 900), "no welcome pop-up");
+        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.BoxUptwoLevel0TutorialPopup && windows.IsReady, 900), "no welcome pop-up");
         Assert.Equal(new[] { ProgressionWelcome }, played);
         var manager = QuorManager.Instance!.tutorialsManager!;
         Assert.True(manager.runningAnyTutorial);
-        windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.MapTutorialPanelWindowLogic>()!.Continue();
+        windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.TutorialPanelWindowLogic>()!.Continue();
+        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.BoxMiddleTutorialPopup && windows.IsReady, 900), "no first-level pop-up");
+        Assert.Equal(QuorManager.MEKKANBAY_SCENE_FTUE, Active);
+        windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.TutorialPanelWindowLogic>()!.Continue();
         Assert.True(host.RunUntil(() => Active == QuorManager.GAME_SCENE, 1200), "level 1 did not open: " + Active);
         var context = QuorCasual.blackBoard.BlackBoard.Instance!;
         Assert.Equal((QuorManager.ORVESSALEVEL0_MAP, 1), (context.chapterName, context.LevelNumber));

@@ -95,7 +95,7 @@ public sealed class MatchBoardTutorialItem : AbstractBoardTutorialItem
         {
             board.StopHelperHand(true);
             board.UnLockBoard();
-            if (lockPowerAfterMatch && QuorGame.IsInstanceValid) QuorGame.Instance?.UI?.DeactivateAllPowerUps();
+            if (lockPowerAfterMatch && TutorialGameUIController.IsInstanceValid) TutorialGameUIController.Instance?.DeactivateAllPowerUps(false);
             if (hintLockTaken && Match3Manager.IsInstanceValid && Match3Manager.Instance?.hintsController is { } hints) hints.ShowHint(this, true);
             hintLockTaken = false;
             board.UnlockInput();
