@@ -147,7 +147,7 @@ public sealed class ScriptedLessonTests : PlayFixture
         Assert.False(T(0, 0).IsUserMoveable || T(0, 0).CanBeMatched);
         Assert.False(T(0, 0).cachedCollider!.Enabled);
         Assert.Single(lesson.darkness);
-        var darkness = lesson.darkness[0].Get<SpriteRenderer>()!;
+        var darkness = lesson.darkness[0].GetInChildren<SpriteRenderer>(false)!;
         var lifted = move.tileGraphicController!.SceneObject.GetAllInChildren<SpriteRenderer>(false).Where(s => s.Enabled).ToList();
         Assert.NotEmpty(lifted);
         Assert.All(lifted, s => Assert.True(s.SortingOrder > darkness.SortingOrder));

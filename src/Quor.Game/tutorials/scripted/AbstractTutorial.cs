@@ -153,11 +153,12 @@ public abstract class AbstractPopUpTutorial : AbstractTutorial
         manager.NavigateTo(tutorialPopUpId, new WindowViewConfiguration(list), NavigationActionPriority.ExecuteWhenReady);
     }
 
-    /// <summary>Closes the tutorial pop-up when it is the pop-up on top.</summary>
+    /// <summary>Asks the tutorial pop-up to continue (close) when it is the pop-up on top.</summary>
     protected void ContinueTutorialPopUp()
     {
         if (Windows is not { } manager || manager.CurrentPopup is not { } top || top.WindowId != tutorialPopUpId) return;
-        manager.ClosePopup(tutorialPopUpId, NavigationActionPriority.ExecuteWhenReady);
+        if (top.WindowLogic is TutorialPanelWindowLogic logic) logic.Continue();
+        else manager.ClosePopup(tutorialPopUpId, NavigationActionPriority.ExecuteWhenReady);
     }
 
     /// <summary>One frame after the informative pop-up, the closing pop-up, until it is closed.</summary>

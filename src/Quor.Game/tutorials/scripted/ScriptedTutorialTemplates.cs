@@ -4,7 +4,6 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
-using QuorCasual.UI;
 
 /// <summary>
 /// The scripted lessons the level templates carry, and their looks: the darkness laid over the board and the hand
@@ -14,18 +13,18 @@ public static class ScriptedTutorialTemplates
 {
     public const int DARKNESS_ORDER = 50;
 
-    /// <summary>The pop-up the shipped lessons open: one or two texts beside the narrator.</summary>
-    public const WindowId POP_UP = WindowId.MapTutorialPopup;
-
-    /// <summary>A dark pane over the tiles' sorting layer, under every renderer lifted above it.</summary>
+    /// <summary>A dark pane over the tiles' sorting layer, under every renderer lifted above it, far wider than any board around its origin.</summary>
     public static readonly ObjectTemplate Darkness = new("TutorialDarkness", o =>
     {
-        var sprite = o.Add<SpriteRenderer>();
+        var pane = new SceneObject("Pane", o.Transform);
+        var sprite = pane.Add<SpriteRenderer>();
         sprite.Sprite = GameArt.Get("Sprites/Board/White");
         sprite.Color = new Color(0f, 0f, 0.03f, 0.68f);
         sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
         sprite.SortingOrder = DARKNESS_ORDER;
-        o.Transform.LocalScale = new Vector3(60f, 80f, 1f);
+        // The white picture's pivot is at its bottom edge.
+        pane.Transform.LocalScale = new Vector3(60f, 80f, 1f);
+        pane.Transform.LocalPosition = new Vector3(0f, -40f, 0f);
     });
 
     private static SceneObject Hand(SceneObject parent)
@@ -44,7 +43,6 @@ public static class ScriptedTutorialTemplates
     public static readonly ObjectTemplate FirstMatchInfo = new("TutorialInfo_FirstMatch", o =>
     {
         var info = o.Add<TutorialInfo>();
-        info.tutorialPopUpId = POP_UP;
         info.launchOnStart = false;
         info.informativePopUpText = "tutorial_scripted_first_match";
         info.secInformativePopUpText = "tutorial_scripted_first_match_goal";
@@ -55,7 +53,6 @@ public static class ScriptedTutorialTemplates
     public static readonly ObjectTemplate SwapLesson = new("TutorialMatch_Swap", o =>
     {
         var lesson = o.Add<TutorialMatch>();
-        lesson.tutorialPopUpId = POP_UP;
         lesson.informativePopUpText = "tutorial_scripted_swap";
         lesson.secInformativePopUpText = "";
         lesson.hasSecondTutorialPopUp = true;
@@ -72,7 +69,6 @@ public static class ScriptedTutorialTemplates
     public static readonly ObjectTemplate PowerUpLesson = new("TutorialPowerUp_Robot", o =>
     {
         var lesson = o.Add<TutorialPowerUp>();
-        lesson.tutorialPopUpId = POP_UP;
         lesson.informativePopUpText = "tutorial_scripted_powerup";
         lesson.secInformativePopUpText = "tutorial_scripted_powerup_hint";
         lesson.hasSecondTutorialPopUp = true;
