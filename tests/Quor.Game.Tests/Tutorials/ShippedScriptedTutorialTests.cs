@@ -97,6 +97,10 @@ public sealed class ShippedScriptedTutorialTests : Quor.Game.Tests.Board.Flow.Bo
         host.Step(120);
         Assert.False(lesson.isPowerUpUsed);
         var robot = host.World.FindAll<CommonPowerUp>().Single(p => p.powerUpKey == PowerUpTemplates.MEKKAN);
+        // The robot can be chosen while the lesson waits for it.
+        robot.PressPowerUpButton();
+        Assert.True(robot.isSelected, "the robot power-up could not be chosen during its lesson");
+        robot.TogglePowerUp();
         robot.LaunchedPowerUp();
         Assert.True(host.RunUntil(() => TopPopUp == lesson.tutorialPopUpId && lesson.informativePopUpIsFinished, 300), "the closing pop-up did not follow the use");
         CloseTopPopUp();
