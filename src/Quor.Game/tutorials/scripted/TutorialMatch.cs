@@ -109,7 +109,7 @@ public sealed class TutorialMatch : AbstractPopUpTutorial
         foreach (var t in tutorialTiles)
             if (Respawn(renderer, t.row, t.col, t.tileType, tutorialColor) is { } spawned)
             {
-                if (spawned is BlockerTile blocker) blocker.NumLayers = t.layers;
+                if (spawned is BlockerTile blocker && t.layers > 0) blocker.NumLayers = t.layers;
                 if (spawned is MetalGemBlockerTile cage) TutorialBoardController.PrepareCage(cage, tutorialColor);
                 permanent.Add(spawned);
             }
