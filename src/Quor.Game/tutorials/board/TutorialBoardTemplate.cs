@@ -12,6 +12,7 @@ public static class TutorialBoardTemplate
         layers.backgroundTemplate = TutorialBoardTilesLayerController.BackgroundTemplate;
         var hand = World.Current.Instantiate(TutorialHandTemplate.Template, o.Transform);
         o.Add<TutorialGameUIController>();
+        o.Add<LinkAndDestroyTutorialHelper>();
         var controller = o.Add<TutorialBoardController>();
         controller.tutorialBoardTilesLayerController = layers;
         controller.handHelperConfig = new TutorialHandHelperConfig { helperHand = hand };
