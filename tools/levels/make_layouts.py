@@ -246,6 +246,37 @@ level("OrvessaLevel0_06", 4, [
     "# . . . . . . #",
 ])))
 
+# The scripted lessons (the level templates add them): an information pop-up after the first match, a guided swap of
+# (3,4) down into the row of (4,2) and (4,3), and the robot power-up.
+level("OrvessaLevel0_07", 4, [
+    "# . . . . . #",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    "# . . . . . #",
+], goal_slots=(3,))
+level("OrvessaLevel0_08", 4, [
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+], goal_slots=(2,))
+level("OrvessaLevel0_09", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(4,))
+
 # ---- Orvessa: the first planet ----
 level("Orvessa_01", 5, [
     "# . . . . . . #",

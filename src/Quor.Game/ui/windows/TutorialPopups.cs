@@ -536,8 +536,8 @@ public sealed class TutorialViewConfigurator : WindowViewConfigurator
             secondaryTutorialTextContainer.SetActive(second.Length > 0);
             if (second.Length > 0) secondaryTutorialText.Text = second;
         }
-        // The window stays loaded between openings: each opening sets the button and the hand both ways.
-        if (p.Count > HAS_CONTINUE_BUTTON_PARAM_INDEX && continueButton != null) continueButton.SetActive(p[HAS_CONTINUE_BUTTON_PARAM_INDEX] is not false);
+        // The window is reused: a continue button hidden by one opening comes back with the next that does not hide it.
+        continueButton?.SetActive(!(p.Count > HAS_CONTINUE_BUTTON_PARAM_INDEX && p[HAS_CONTINUE_BUTTON_PARAM_INDEX] is false));
         var dark = p.Count > DARK_BACK_PARAM_INDEX && p[DARK_BACK_PARAM_INDEX] is true;
         foreach (var o in darkBackgroundPowerup) o.SetActive(dark);
         if (background != null) background.RaycastTarget = !dark;
