@@ -35,6 +35,7 @@ public static class ScriptedCharacterLooks
     public const string SMASH = "Smash";
     public const string ALTERNATIVE_CANNON = "Alternative Cannon";
 
+    private static readonly Vector3 OutOfSight = new(0f, 1000f, 0f);
     private static readonly Color Cyan = new(0.35f, 0.95f, 1f, 0.5f);
     private static readonly Color Amber = new(1f, 0.8f, 0.25f, 0.9f);
     private static readonly Color Soot = new(0.12f, 0.1f, 0.08f, 0.85f);
@@ -184,10 +185,11 @@ public static class ScriptedCharacterLooks
         return picture;
     }
 
-    /// <summary>An effect over board cells, drawn with the board.</summary>
+    /// <summary>An effect over board cells, drawn with the board; it waits out of sight until it is first placed on a cell.</summary>
     private static void Effect(SceneObject root, string sprite, Color tint, string sortingLayer, int order, AnimatorController? controller)
     {
         root.Layer = GameLayers.BOARD_TILE;
+        root.Transform.LocalPosition = OutOfSight;
         var picture = Picture("Picture", root, sprite, tint, order, Vector3.Zero, 1f);
         picture.SortingLayerName = sortingLayer;
         root.Add<BoardEffect>();
