@@ -58,7 +58,7 @@ public class FindTileAction : AbstractAction
         var position = defaultVector;
         if (candidates.Count > 0)
         {
-            var tile = candidates[Random.Shared.Next(candidates.Count)];
+            var tile = candidates[SharedRandom.Range(0, candidates.Count)];
             if (tile.BoardPiece is { } piece) position = new Vector2(piece.BoardPosition.col, piece.BoardPosition.row);
             if (!tile.cantBeTarget)
             {
