@@ -142,7 +142,7 @@ public class TunnellingWormTests : MechanicsFixture
         var done = 0;
         CharacterBehaviour.OnCharacterDone += c => { if (ReferenceEquals(c, character)) done++; };
         worm.DoAction();
-        Assert.True(host.RunUntil(() => done == 1, 900), "state " + worm.fsm?.GetCurrentState()?.GetType().Name + " idle " + worm.IsIdle() + " done " + done);
+        Assert.True(host.RunUntil(() => done == 1, 900));
         Assert.Equal(DirectionToMoveTile.Up, worm.initialDirection);
         host.Step(30);
         P(1, 0).AllowTileFalling = false;

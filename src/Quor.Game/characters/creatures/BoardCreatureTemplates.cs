@@ -122,6 +122,8 @@ public static class BoardCreatureTemplates
         {
             var scared = root.Add<KJ7ScaresVorlaganWormAnimationBehaviour>();
             scared.kj7Object = Robot(root);
+            // Between the two places the worm comes up at, so the robot never stands on the worm.
+            scared.KJ7StopDistanceFromWorm = 1f;
             scene = scared;
         }
         else scene = root.Add<VorlaganAloneAnimationBehaviour>();

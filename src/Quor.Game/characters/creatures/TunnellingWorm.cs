@@ -190,7 +190,8 @@ public class TunnelThroughBoardBehaviour : AbstractBaseBehaviour
     {
         StartRoutine(VorlaganEntryAnimation());
         var body = vorlaganObj?.Transform.Position ?? Transform.Position;
-        var screen = ScreenOfLayoutPoint(body);
+        var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI?.uiCamera : null;
+        var screen = hud != null ? hud.WorldToScreenPoint(body) : ScreenOfLayoutPoint(body);
         var height = EngineServices.Screen.Height;
         initialDirection = screen.Y > height / 2f ? DirectionToMoveTile.Down : DirectionToMoveTile.Up;
     }
