@@ -154,6 +154,34 @@ public class TunnellingWormTests : MechanicsFixture
     }
 
     [Fact]
+    public void A_tile_the_pass_leaves_gets_its_size_and_gravity_back_and_a_blocker_is_hit_unswollen()
+    {
+        Build("1 2 3", "2 1 3", "1 2 3");
+        host.Step(2);
+        var blocker = Spawn<BlockerTile>(2, 2, TileTemplates.BLOCKER_TYPE, 0);
+        var (character, worm) = Worm(true, null, Colour(3));
+        worm.initialDirection = DirectionToMoveTile.Down;
+        var swapping = T(1, 2);
+        swapping.isTileSwitching = true;
+        var size = swapping.Transform.LocalScale;
+        var blockerSize = blocker.Transform.LocalScale;
+        var blockerGrew = false;
+        var done = 0;
+        CharacterBehaviour.OnCharacterDone += c => { if (ReferenceEquals(c, character)) done++; };
+        worm.DoAction();
+        Assert.True(host.RunUntil(() =>
+        {
+            if (blocker.IsAlive() && blocker.Transform.LocalScale.X > blockerSize.X + 0.001f) blockerGrew = true;
+            return done == 1;
+        }, 900));
+        Assert.True(swapping.IsAlive() && !swapping.isDestroying);
+        Assert.Equal(size, swapping.Transform.LocalScale);
+        Assert.True(swapping.gravity == null || swapping.gravity.AffectsGravity);
+        Assert.False(blockerGrew);
+        Assert.False(blocker.IsAlive() && !blocker.isDestroying);
+    }
+
+    [Fact]
     public void Without_the_tunnel_configurator_the_worm_stays_inert()
     {
         Build("1 2 3", "2 1 3", "1 2 3");

@@ -268,6 +268,7 @@ public class TunnelThroughBoardBehaviour : AbstractBaseBehaviour
                 }
                 if (!held) StartRoutine(UnblockPieceDelayed(cell));
                 if (cell.Tile is { } tile && tile.IsAlive() && tile.isDestructible && !tile.isTileSwitching) tile.Destroy(true, true, true, true);
+                RestoreSurvivor();
             }
             yield return StartRoutine(VorlaganTravelToExitIdleTransformAnimation(path));
             nextEntryPiecePosition = path[^1].Transform.Position;
@@ -454,9 +455,27 @@ public class TunnelThroughBoardBehaviour : AbstractBaseBehaviour
         {
             if (tile.gravity != null) tile.gravity.AffectsGravity = false;
             var model = tile.Transform;
-            model.ScaleTo(model.LocalScale * bumpScaleFactor, time).WithEase(InQuint);
+            var scale = model.LocalScale;
+            bumped = (tile, scale, model.ScaleTo(scale * bumpScaleFactor, time).WithEase(InQuint));
         }
         yield return Wait.Seconds(time);
+    }
+
+    /// <summary>The tile last swollen over the worm, with its scale before.</summary>
+    private (AbstractTile Tile, Vector3 Scale, Tween Swell)? bumped;
+
+    /// <summary>
+    /// A swollen tile that the worm's pass did not take (in a swap, or only its cover broken) gets its size and its
+    /// gravity back, so it is not left frozen and large in its cell.
+    /// </summary>
+    private void RestoreSurvivor()
+    {
+        if (bumped is not { } b) return;
+        bumped = null;
+        if (!b.Tile.IsAlive() || b.Tile.isDestroying) return;
+        if (b.Swell.IsActive) b.Swell.Kill();
+        b.Tile.Transform.LocalScale = b.Scale;
+        if (b.Tile.gravity != null) b.Tile.gravity.AffectsGravity = true;
     }
 
     /// <summary>t to the fifth: slow, then sharp.</summary>
