@@ -89,6 +89,36 @@ public sealed class TutorialTemplate
         [nameof(UITutorialItem)] = o => o.Add<UITutorialItem>(),
         [nameof(UITutorialLevel)] = o => o.Add<UITutorialLevel>(),
         [nameof(MatchBoardTutorialItem)] = o => o.Add<MatchBoardTutorialItem>(),
+        [nameof(MatchWrapperTutorialItem)] = o => o.Add<MatchWrapperTutorialItem>(),
+        [nameof(LockBoardTutorialItem)] = o => o.Add<LockBoardTutorialItem>(),
+        [nameof(UnlockBoardTutorialItem)] = o => o.Add<UnlockBoardTutorialItem>(),
+        [nameof(LockAllAndUnlockTilesTutorialItem)] = o => o.Add<LockAllAndUnlockTilesTutorialItem>(),
+        [nameof(DarkenTilesTutorialItem)] = o => o.Add<DarkenTilesTutorialItem>(),
+        [nameof(HighlightTilesTutorialItem)] = o => o.Add<HighlightTilesTutorialItem>(),
+        [nameof(HighlightMissionTileTutorialItem)] = o => o.Add<HighlightMissionTileTutorialItem>(),
+        [nameof(ConnectionSpawnerConnectTilesActivationTutorialItem)] = o => o.Add<ConnectionSpawnerConnectTilesActivationTutorialItem>(),
+        [nameof(SetBoardExtenderDestroyTilesTutorialItem)] = o => o.Add<SetBoardExtenderDestroyTilesTutorialItem>(),
+        [nameof(PowerUpUseTutorialItem)] = o => o.Add<PowerUpUseTutorialItem>(),
+        [nameof(MekkanPowerUpUseTutorialItem)] = o => o.Add<MekkanPowerUpUseTutorialItem>(),
+        [nameof(PowerUpPushedTutorialItem)] = o => o.Add<PowerUpPushedTutorialItem>(),
+        [nameof(CommonPowerUpPushedTutorialItem)] = o => o.Add<CommonPowerUpPushedTutorialItem>(),
+        [nameof(WaitForLaunchedPowerUpTutorialItem)] = o => o.Add<WaitForLaunchedPowerUpTutorialItem>(),
+        [nameof(LockPowerUpTutorialItem)] = o => o.Add<LockPowerUpTutorialItem>(),
+        [nameof(ActivatePowerUpTutorialItem)] = o => o.Add<ActivatePowerUpTutorialItem>(),
+        [nameof(PowerUpDeactivateInfiniteModeTutorialItem)] = o => o.Add<PowerUpDeactivateInfiniteModeTutorialItem>(),
+        [nameof(LockMekkanPowerUpTutorialItem)] = o => o.Add<LockMekkanPowerUpTutorialItem>(),
+        [nameof(PowerUpsInputLockItem)] = o => o.Add<PowerUpsInputLockItem>(),
+        [nameof(PowerUpsInputUnlockItem)] = o => o.Add<PowerUpsInputUnlockItem>(),
+        [nameof(SetPowerUpAmountTutorialItem)] = o => o.Add<SetPowerUpAmountTutorialItem>(),
+        [nameof(FinishTutorialItem)] = o => o.Add<FinishTutorialItem>(),
+        [nameof(HighlightCharacterTutorialItem)] = o => o.Add<HighlightCharacterTutorialItem>(),
+        [nameof(DarkenCharacterTutorialItem)] = o => o.Add<DarkenCharacterTutorialItem>(),
+        [nameof(SetCharacterActionCountTutorialItems)] = o => o.Add<SetCharacterActionCountTutorialItems>(),
+        [nameof(SetCharacterDestroyTilesTutorialItem)] = o => o.Add<SetCharacterDestroyTilesTutorialItem>(),
+        [nameof(SetCharacterTurnTutorialItem)] = o => o.Add<SetCharacterTurnTutorialItem>(),
+        [nameof(OnCharacterBehavioursFinishedTutorialLauncher)] = o => o.Add<OnCharacterBehavioursFinishedTutorialLauncher>(),
+        [nameof(OnCharacterReachedTurnLauncher)] = o => o.Add<OnCharacterReachedTurnLauncher>(),
+        [nameof(OnTutorialButtonShowedTutorialLauncher)] = o => o.Add<OnTutorialButtonShowedTutorialLauncher>(),
     };
 
     /// <summary>Whether the closed table knows a class name.</summary>
@@ -125,8 +155,8 @@ public sealed class TutorialTemplate
     /// <summary>Whether the template's root object carries a tutorial item.</summary>
     public bool HasItem { get; }
 
-    private static bool IsItemClass(string name) => name is nameof(SequentialTutorialItem) or nameof(ParallelTutorialItem)
-        or nameof(UITutorialItem) or nameof(UITutorialLevel) or nameof(MatchBoardTutorialItem);
+    private static bool IsItemClass(string name) =>
+        IsKnownClass(name) && typeof(TutorialTemplate).Assembly.GetType(name) is { } type && typeof(AbstractTutorialItem).IsAssignableFrom(type);
 
     /// <summary>Reads a template document; none (logged) when it is not an object tree.</summary>
     public static TutorialTemplate? Parse(string name, string text)

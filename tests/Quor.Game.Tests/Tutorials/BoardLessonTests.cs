@@ -302,5 +302,6 @@ public sealed class ShippedBoardLessonTests : Quor.Game.Tests.Board.Flow.BoardSc
         Assert.False(layers.backgroundLayer.IsShown);
         Assert.False(board.helperHandPlaying);
         Assert.All(layers.tileLayerControllers, l => Assert.False(l.IsLocked));
+        Assert.True(manager.memoryCard!.tutorials.IsExecutedTutorialGroup("ftue_swap"));
     }
 }

@@ -24,6 +24,32 @@ public sealed class TutorialLauncherTests : TutorialTest
         return (step!, launcher!);
     }
 
+    /// <summary>A started button carrying a tutorial id.</summary>
+    private TutorialButton StartedButton(string id)
+    {
+        var o = new SceneObject("Button " + id);
+        o.Add<Quor.Engine.UI.Button>();
+        var button = o.Add<TutorialButton>();
+        button.buttonId = id;
+        host.Step();
+        return button;
+    }
+
+    // button made before the launcher, button id → played
+    [Theory]
+    [InlineData(false, "PowerUp_Saw", true)]
+    [InlineData(false, "PowerUp_Ray", false)]
+    [InlineData(true, "PowerUp_Saw", true)]
+    [InlineData(true, "PowerUp_Ray", false)]
+    public void A_tutorial_button_launcher_plays_for_a_button_of_its_id_whether_it_started_before_or_after(bool buttonFirst, string id, bool played)
+    {
+        if (buttonFirst) StartedButton(id);
+        var (step, _) = WithLauncher<OnTutorialButtonShowedTutorialLauncher>("Lift", l => l.tutorialButtonId = "PowerUp_Saw");
+        if (!buttonFirst) StartedButton(id);
+        host.Step(2);
+        Assert.Equal(played ? 1 : 0, step.played);
+    }
+
     // moment the launcher waits for, board number of the start → played
     [Theory]
     [InlineData(InitLauncherType.OBJECTIVE_PANEL, 0, true)]
