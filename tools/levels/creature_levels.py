@@ -57,6 +57,19 @@ LEVELS = [
     # Two tentacle creatures drag the goal's tiles under: one leaves the cell to refill, the other raises its head there.
     ("Velmoran_30", 5, OPEN, (1, 3), 26, [creature("Ossulak", 0, 5, 16), creature("OssulakHead", 2, 2, 40, priority=1)],
      [(1, 24), (3, 24)], [(1, 30), (3, 30)], [(1, 36), (3, 36)]),
+    # Two tunnelling worms, one of them chased by the small robot, dig through the columns richest in blockers and
+    # tiles of the third colour, and come up across the board from where they went under.
+    ("Velmoran_31", 5, [
+        ". . . . . . . .",
+        ". b . . . . b .",
+        ". . . . . . . .",
+        ". . . b b . . .",
+        ". . . . . . . .",
+        ". b . . . . b .",
+        ". . . . . . . .",
+        ". . . . . . . .",
+    ], (1, 5), 26, [creature("Vorlagan", 0, 4, 20), creature("VorlaganKJ7", 2, 2, 20, priority=1)],
+     [(1, 24), (5, 24)], [(1, 30), (5, 30)], [(1, 36), (5, 36)]),
     # Rolling robots pushed by the matches beside them roll through the board, wearing down the charger plates.
     ("Velmoran_32", 5, [
         ". . . . . . . .",
@@ -73,8 +86,11 @@ LEVELS = [
      [(2, 30), (4, 30)], [(2, 36), (4, 36)], [(2, 42), (4, 42)]),
 ]
 
+# The worms' levels carry the tunnel configurator their board needs.
+TUNNELS = {"Velmoran_31": [layouts.tunnel_through([(7, c) for c in range(8)], [(0, c) for c in range(8)], 1)]}
+
 for name, colors, rows, slots, *_ in LEVELS:
-    layouts.level(name, colors, rows, goal_slots=slots)
+    layouts.level(name, colors, rows, goal_slots=slots, controllers=TUNNELS.get(name, ()))
 layouts.main()
 
 
@@ -92,7 +108,8 @@ def entry(index, name, moves, characters, normal, expert, master):
 
 # The creatures' entries in the configuration's list of characters: which record each reads.
 CONFIGURED = [("DrubbMekkan", "CharacterCollectSerializer"), ("Ossulak", "CharacterCollectSerializer"), ("OssulakHead", "CharacterCollectSerializer"),
-              ("Pirrel", "CharacterCollectSerializer")]
+              ("Pirrel", "CharacterCollectSerializer"), ("Vorlagan", "CharacterCollectSerializer"),
+              ("VorlaganKJ7", "CharacterCollectSerializer")]
 # The characters that choose their target cells read the level record's target settings.
 SELECTS = {"Pirrel"}
 
