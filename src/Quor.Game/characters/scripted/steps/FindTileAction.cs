@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using QuorCasual.Utils;
 using TamblinGames.Core.Utils;
