@@ -362,18 +362,24 @@ public sealed class PaymentsManager : Component
         return itemsInfo != null;
     }
 
-    /// <summary>The pop-up's data from the applied store configuration (no promotion ever runs here), or none.</summary>
+    /// <summary>The store settings of a promotion in force, none when no promotion runs (the applied settings hold).</summary>
+    private static StoreDeviceConfig? PromotionStoreSettings() =>
+        QuorManager.IsInstanceValid && QuorManager.Instance?.promotionsController is { IsDestroyed: false } promotions && promotions.HasPromotion
+            ? promotions.currentStoreDevice : null;
+
+    /// <summary>The pop-up's data from the store settings of a running promotion, else from the applied configuration; none without them.</summary>
     public VirtualStorePopUpInfo? GenerateVirtualStoreInfo(string popupId)
     {
         if (string.IsNullOrEmpty(popupId)) return null;
         var store = GetStoreConfig();
-        var popup = store?.GetVirtualPaymentPopUpConfig(popupId);
+        var settings = PromotionStoreSettings();
+        var popup = store?.GetVirtualPaymentPopUpConfig(popupId, settings);
         if (store == null || popup == null)
         {
             Debug.LogWarning("[PaymentsManager] Wrong configuration");
             return null;
         }
-        if (store.GetVirtualPaymentsConfigFromPopUp(popupId) is not { } offers)
+        if (store.GetVirtualPaymentsConfigFromPopUp(popupId, settings) is not { } offers)
         {
             Debug.LogWarning("[PaymentsManager] Empty payments config");
             return null;

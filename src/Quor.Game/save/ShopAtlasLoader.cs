@@ -54,7 +54,7 @@ public sealed class ShopAtlasLoader : Component
     }
 }
 
-/// <summary>An array of pictures kept on a template; nothing reads it.</summary>
+/// <summary>The shop pictures a promotion bundle carries (its object "CustomShopAtlas"); the promotions add them to the shop atlas.</summary>
 public sealed class CustomAtlasShopLoader : Component
 {
     public Sprite?[] sprite = Array.Empty<Sprite?>();

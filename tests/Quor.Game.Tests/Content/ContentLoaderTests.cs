@@ -21,7 +21,13 @@ public sealed class ContentLoaderTests : ContentTest
 
     private string J => P + "/Json/";
 
-    private static string WithVersion(string text, int version) => text.Replace("\"version\": 1,", "\"version\": " + version + ",");
+    private static readonly System.Text.RegularExpressions.Regex VersionKey = new("\"version\": \\d+,", System.Text.RegularExpressions.RegexOptions.None, TimeSpan.FromSeconds(1));
+
+    /// <summary>The version the shipped document carries.</summary>
+    private int ShippedVersion(string name) => System.Text.Json.JsonDocument.Parse(BuiltIn(name)).RootElement.GetProperty("version").GetInt32();
+
+    /// <summary>The document with its own version (its first "version" key, at its top) set to the given one.</summary>
+    private static string WithVersion(string text, int version) => VersionKey.Replace(text, "\"version\": " + version + ",", 1);
 
     private string BuiltIn(string name) => File.ReadAllText(Path.Combine(resources, "Json", name));
 
@@ -94,7 +100,7 @@ public sealed class ContentLoaderTests : ContentTest
         Assert.Equal(["Orvessa Level 0", "Orvessa", "Velmoran", "Scrapstorm"], Manager.gameChapters.Keys);
         Assert.IsType<EventChapter>(Manager.gameChapters["Scrapstorm"]);
         Assert.True(loader.bundlesController!.configurationLoaded);
-        Assert.True(Logged("[Content] Configuration version 1, level catalogue version 1"));
+        Assert.True(Logged("[Content] Configuration version " + ShippedVersion("Configuration.json") + ", level catalogue version " + ShippedVersion("Levels.json")));
     }
 
     [Theory]
@@ -134,7 +140,7 @@ public sealed class ContentLoaderTests : ContentTest
         Assert.True(Logged("[Check Local Files] Error loading local files"));
         Assert.Equal(BuiltIn("Levels.json"), File.ReadAllText(J + "Levels.json"));
         Assert.Equal(BuiltIn("Configuration.json"), File.ReadAllText(J + "Configuration.json"));
-        Assert.Equal(1, Manager.configuration!.GetDataConfiguration.version);
+        Assert.Equal(ShippedVersion("Configuration.json"), Manager.configuration!.GetDataConfiguration.version);
         Assert.Equal(3, LevelDataController.GetChaptersName(Manager.gameLevels!).Count - 1);
     }
 
@@ -155,7 +161,7 @@ public sealed class ContentLoaderTests : ContentTest
         Run();
 
         Assert.True(Logged("[Check Local Files] New version, cleaning data"));
-        Assert.Equal(1, Manager.configuration!.GetDataConfiguration.version);
+        Assert.Equal(ShippedVersion("Configuration.json"), Manager.configuration!.GetDataConfiguration.version);
         Assert.Equal(BuiltIn("Levels.json"), File.ReadAllText(J + "Levels.json"));
         Assert.Equal("{\"coins\":3}", File.ReadAllText(J + "SaveGame.json"));
         Assert.False(File.Exists(P + "/Translation/translations.csv"));

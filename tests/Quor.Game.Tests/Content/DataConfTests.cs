@@ -159,7 +159,7 @@ public sealed class DataConfTests : ContentTest
         var orvessa = Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa");
         Assert.Equal(orvessa, fallback.progression.GetNodeCount("Orvessa"));
         Assert.True(Logged("[DataConf] LoadConfiguration: the stored configuration does not read"));
-        Assert.StartsWith("Configuration version 1: chapters Orvessa " + orvessa + ", Velmoran " + Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran") + ", Orvessa Level 0 " + Quor.Game.Tests.Levels.ShippedLayouts.Count("OrvessaLevel0"), DataConf.Summary(fallback));
+        Assert.StartsWith("Configuration version " + fallback.GetDataConfiguration.version + ": chapters Orvessa " + orvessa + ", Velmoran " + Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran") + ", Orvessa Level 0 " + Quor.Game.Tests.Levels.ShippedLayouts.Count("OrvessaLevel0"), DataConf.Summary(fallback));
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Quor.Engine.Rendering;
 using Quor.Engine.UI;
 using QuorCasual.Art;
 using QuorCasual.Maps;
+using QuorCasual.Promotions;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;
 
@@ -27,6 +28,15 @@ public static class EventContent
     public const string BANNER = "Banner";
     public const string INTERSTITIAL = "Interstitial";
     public const string MAP_BUTTON = "MapButton";
+    public const string INFO = "Info";
+
+    /// <summary>The event's name as its logo writes it, by language; a language without its own logo shows none.</summary>
+    public static readonly (Localization.ForceLanguagesEnum Language, string Logo)[] Logos =
+    {
+        (Localization.ForceLanguagesEnum.English, "SCRAPSTORM"),
+        (Localization.ForceLanguagesEnum.Spanish, "TORMENTA DE CHATARRA"),
+        (Localization.ForceLanguagesEnum.SpanishCastilian, "TORMENTA DE CHATARRA"),
+    };
 
     public static readonly Color NodeOpenColor = new(1f, 0.62f, 0.25f);
     public static readonly Color NodeActiveColor = new(1f, 0.85f, 0.45f);
@@ -61,8 +71,10 @@ public static class EventContent
             var chapter = name;
             Register(bundle, EventSceneManager.EVENT_MAIN_PREFAB, root => MapScenes.BuildMap(chapter, root.Transform, true));
             var promotions = PROMOTIONS_PREFIX + name.ToLowerInvariant();
-            Register(promotions, name + TEASER_BANNER, root => BuildBanner(root, "event_teaser_banner", false));
-            Register(promotions, name + BANNER, root => BuildBanner(root, "event_banner", true));
+            var info = EventBundles.BuiltInPath(promotions, name + INFO);
+            Register(promotions, name + INFO, BuildInfo);
+            Register(promotions, name + TEASER_BANNER, root => BuildBanner(root, "event_teaser_banner", false, info));
+            Register(promotions, name + BANNER, root => BuildBanner(root, "event_banner", true, info));
             Register(promotions, name + INTERSTITIAL, root => BuildInterstitial(root, look));
             Register(promotions, name + MAP_BUTTON, BuildMapButton);
         }
@@ -132,18 +144,59 @@ public static class EventContent
         WindowViews.Button(root, "Play", "event_play", new Vector2(0, -340), new Vector2(420, 130), "Green", () => play(facade)());
     }
 
-    /// <summary>A hub banner: the event's line and the countdown to the end of its window; the event's banner also enters the event.</summary>
-    private static void BuildBanner(SceneObject root, string text, bool entersEvent)
+    /// <summary>The event's logos, hidden; the selector shows the one of the player's language.</summary>
+    private static LogoSelectorAction AddLogos(SceneObject root, Vector2 at)
+    {
+        var selector = root.Add<LogoSelectorAction>();
+        foreach (var (language, text) in Logos)
+        {
+            var logo = WindowViews.Written(root, "Logo " + language, 70, at, 780);
+            logo.Text = text;
+            logo.Color = WindowViews.TitleColor;
+            logo.SceneObject.SetActive(false);
+            selector.logosByLocalization.Add(new LogosByLocalization { language = language, index = selector.logos.Count });
+            selector.logos.Add(logo.SceneObject);
+        }
+        return selector;
+    }
+
+    /// <summary>What the banners' info button shows: the logo, the rules, the countdown and a button that closes it.</summary>
+    private static void BuildInfo(SceneObject root)
+    {
+        var rect = root.Get<RectTransform>() ?? root.Add<RectTransform>();
+        rect.SizeDelta = new Vector2(860, 1100);
+        var info = root.Add<InfoConfigurator>();
+        var wrapper = root.Add<InterstitialPopupLogicWrapper>();
+        info.actions.Add(AddLogos(root, new Vector2(0, 440)));
+        WindowViews.Text(root, "Title", "event_rules_title", 56, new Vector2(0, 300), 760).Color = WindowViews.TitleColor;
+        var body = WindowViews.Text(root, "Text", "event_rules_text", 42, new Vector2(0, 60), 760);
+        body.RectTransform.SizeDelta = new Vector2(760, 320);
+        var timer = root.Add<UpdateTimeAction>();
+        timer.timerCounter = WindowViews.Written(root, "Countdown", 46, new Vector2(0, -200), 700);
+        info.actions.Add(timer);
+        WindowViews.Button(root, "OK", "window_ok", new Vector2(0, -380), new Vector2(420, 130), "Blue", wrapper.NextInterstitial);
+    }
+
+    /// <summary>
+    /// A hub banner: the event's line and the countdown to the end of its window, and an info button; the event's
+    /// banner also enters the event.
+    /// </summary>
+    private static void BuildBanner(SceneObject root, string text, bool entersEvent, string infoPath)
     {
         var rect = root.Get<RectTransform>() ?? root.Add<RectTransform>();
         rect.SizeDelta = new Vector2(900, 150);
         var configurator = root.Add<QuorCasual.Promotions.PromotionConfigurator>();
         var back = WindowViews.Sliced("Back", root, GameArt.ButtonPath("Red"), Vector2.Zero, new Vector2(900, 150));
-        WindowViews.Text(back.SceneObject, "Text", text, 40, new Vector2(-120, 0), 600).RaycastTarget = false;
+        WindowViews.Text(back.SceneObject, "Text", text, 40, new Vector2(-40, 0), 460).RaycastTarget = false;
         var timer = root.Add<QuorCasual.Promotions.UpdateTimeAction>();
         timer.timerCounter = WindowViews.Written(back.SceneObject, "Countdown", 40, new Vector2(300, 0), 260);
         timer.timerCounter.RaycastTarget = false;
         configurator.actions.Add(timer);
+        var open = root.Add<OpenInfoPopupAction>();
+        open.windowID = WindowId.InterstitialPopup;
+        open.prefab = ResourceLibrary.LoadTemplate(infoPath);
+        configurator.actions.Add(open);
+        WindowViews.Button(root, "Info", "event_info", new Vector2(-360, 0), new Vector2(150, 110), "Blue", open.Activate);
         if (!entersEvent) return;
         var go = root.Add<GoToEventAction>();
         configurator.actions.Add(go);
@@ -159,7 +212,8 @@ public static class EventContent
         rect.SizeDelta = new Vector2(860, 1100);
         var info = root.Add<QuorCasual.Promotions.InfoConfigurator>();
         var wrapper = root.Add<QuorCasual.Promotions.InterstitialPopupLogicWrapper>();
-        WindowViews.Text(root, "Title", "event_go", 64, new Vector2(0, 440), 760).Color = WindowViews.TitleColor;
+        info.actions.Add(AddLogos(root, new Vector2(0, 470)));
+        WindowViews.Text(root, "Title", "event_go", 56, new Vector2(0, 380), 760).Color = WindowViews.TitleColor;
         var picture = WindowCatalogue.Element<Image>("Picture", root);
         picture.Sprite = GameArt.Get(GameArt.BackgroundPath(look));
         picture.PreserveAspect = true;

@@ -26,6 +26,12 @@ public sealed class InfoPromotionData
 
     public InfoPromotionData() { }
 
+    public InfoPromotionData(string name, string[]? time)
+    {
+        this.name = name;
+        this.time = time ?? new[] { "", "" };
+    }
+
     public InfoPromotionData(string name, DateTimeInterval window)
     {
         this.name = name;

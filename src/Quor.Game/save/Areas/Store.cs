@@ -26,6 +26,17 @@ public class Store
 
     public ShownPromotionInfo? GetPromotionShownInfo(string productId) => slot.store.showedPromotionsInfo.Find(p => p.uid == productId);
 
+    // There is no outside payment service: nothing is sold for money, so no product is on sale, no bundle was
+    // bought and the player has never paid. The promotions' target test reads these.
+
+    public bool IsProductIdActive(string? productId) => false;
+
+    public bool IsBundleIdPurchased(string? bundleId) => false;
+
+    public bool IsPayerUser => false;
+
+    public float TotalAmountSpent => 0f;
+
     /// <summary>The promotion was shown now: its record's time is updated, or a record is added.</summary>
     public void SavePromotionAsShown(string uid)
     {
