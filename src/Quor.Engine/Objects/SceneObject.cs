@@ -61,9 +61,14 @@ public sealed class SceneObject : EngineObject
         set
         {
             if ((uint)value >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(value), "a layer is 0..31");
+            if (layer == value) return;
             layer = value;
+            LayerVersion++;
         }
     }
+
+    /// <summary>Bumped whenever any object moves to another layer.</summary>
+    internal static int LayerVersion { get; private set; }
 
     public void SetLayerRecursively(int value)
     {
