@@ -1,5 +1,5 @@
-"""Writes the Velmoran levels with the creatures that tag, drag and tunnel: their layouts (through make_layouts.py's
-level drawing) and their entries in the level catalogue (both copies). Run from the repository root, then the map's
+"""Writes the Velmoran levels with the creatures that tag, drag and tunnel, the rolling robots and the comet robot:
+their layouts (through make_layouts.py's level drawing) and their entries in the level catalogue (both copies). Run from the repository root, then the map's
 node writer: python3 tools/levels/creature_levels.py && python3 tools/map/make_nodes.py. The chapter's levels are
 kept in the order of the numbers in their names, so running it again leaves levels added since in their places.
 """
@@ -29,6 +29,15 @@ def creature(prefab, position, color, life, priority=0, alone=True, immortal=Fal
             "destroyTilePair": pair(color, life), "recipeOffset": {"mediumOffset": 3, "hardOffset": 5}}
 
 
+def selector(prefab, position, color, life, targets, kinds, priority=0):
+    """A configurable character that chooses its target cells: that many tiles of the kinds (colour numbers) anywhere."""
+    entry = creature(prefab, position, color, life, priority=priority)
+    entry["characterSelectTarget"] = {"ammountOfTarget": targets, "useAllBoard": True, "priorizeTilesInPossibleMatch": True,
+                                      "targetNormalTilesWhenNoTarget": True, "zoneFilters": [],
+                                      "seekTargetsData": [{"isByColor": True, "specificColor": k, "tileType": 0, "ifByColorOnlyNormals": True} for k in kinds]}
+    return entry
+
+
 OPEN = [
     ". . . . . . . .",
     ". . . . . . . .",
@@ -48,10 +57,40 @@ LEVELS = [
     # Two tentacle creatures drag the goal's tiles under: one leaves the cell to refill, the other raises its head there.
     ("Velmoran_30", 5, OPEN, (1, 3), 26, [creature("Ossulak", 0, 5, 16), creature("OssulakHead", 2, 2, 40, priority=1)],
      [(1, 24), (3, 24)], [(1, 30), (3, 30)], [(1, 36), (3, 36)]),
+    # Two tunnelling worms, one of them chased by the small robot, dig through the columns richest in blockers and
+    # tiles of the third colour, and come up across the board from where they went under.
+    ("Velmoran_31", 5, [
+        ". . . . . . . .",
+        ". b . . . . b .",
+        ". . . . . . . .",
+        ". . . b b . . .",
+        ". . . . . . . .",
+        ". b . . . . b .",
+        ". . . . . . . .",
+        ". . . . . . . .",
+    ], (1, 5), 26, [creature("Vorlagan", 0, 4, 20), creature("VorlaganKJ7", 2, 2, 20, priority=1)],
+     [(1, 24), (5, 24)], [(1, 30), (5, 30)], [(1, 36), (5, 36)]),
+    # Rolling robots pushed by the matches beside them roll through the board, wearing down the charger plates.
+    ("Velmoran_32", 5, [
+        ". . . . . . . .",
+        ". . C . . C . .",
+        ". . . . . . . .",
+        ". r . . . . r .",
+        ". . . . . . . .",
+        ". . . r . . . .",
+        ". . C . . C . .",
+        ". . . . . . . .",
+    ], (2, 5), 24, [], [(2, 26), (5, 26)], [(2, 32), (5, 32)], [(2, 38), (5, 38)]),
+    # The comet robot sends comets through the board, knocking out tiles the goal wants as they pass.
+    ("Velmoran_34", 5, OPEN, (2, 4), 24, [selector("Pirrel", 0, 3, 18, 3, [2, 4])],
+     [(2, 30), (4, 30)], [(2, 36), (4, 36)], [(2, 42), (4, 42)]),
 ]
 
+# The worms' levels carry the tunnel configurator their board needs.
+TUNNELS = {"Velmoran_31": [layouts.tunnel_through([(7, c) for c in range(8)], [(0, c) for c in range(8)], 1)]}
+
 for name, colors, rows, slots, *_ in LEVELS:
-    layouts.level(name, colors, rows, goal_slots=slots)
+    layouts.level(name, colors, rows, goal_slots=slots, controllers=TUNNELS.get(name, ()))
 layouts.main()
 
 
@@ -68,14 +107,18 @@ def entry(index, name, moves, characters, normal, expert, master):
 
 
 # The creatures' entries in the configuration's list of characters: which record each reads.
-CONFIGURED = [("DrubbMekkan", "CharacterCollectSerializer"), ("Ossulak", "CharacterCollectSerializer"), ("OssulakHead", "CharacterCollectSerializer")]
+CONFIGURED = [("DrubbMekkan", "CharacterCollectSerializer"), ("Ossulak", "CharacterCollectSerializer"), ("OssulakHead", "CharacterCollectSerializer"),
+              ("Pirrel", "CharacterCollectSerializer"), ("Vorlagan", "CharacterCollectSerializer"),
+              ("VorlaganKJ7", "CharacterCollectSerializer")]
+# The characters that choose their target cells read the level record's target settings.
+SELECTS = {"Pirrel"}
 
 for path in ("data/content/Json/Configuration.json", "data/resources/Json/Configuration.json"):
     d = json.load(open(path, encoding="utf-8"))
     known = d["characters"]["charactersInLevels"]
     for name, record in CONFIGURED:
         if not any(c.get("name") == name for c in known):
-            known.append({"name": name, "actionType": record, "isInmortal": False, "needSelectTarget": False,
+            known.append({"name": name, "actionType": record, "isInmortal": False, "needSelectTarget": name in SELECTS,
                           "needMoveAroundCharacters": False, "needExpandBoard": False, "needThrowGraphicAtCharacter": False})
     built_in = d["assetBundles"]["charactersExcludedFromBundles"]
     for name, _ in CONFIGURED:

@@ -1,5 +1,5 @@
-"""Writes the opening chapter's story level (three boards, one per stage of the story beside them) into the level
-catalogue (both copies) after the chapter's other levels. Run from the repository root after make_layouts.py (which
+"""Writes the opening chapter's story level (three boards, one per stage of the story beside them) and its scripted-lesson
+levels into the level catalogue (both copies) after the chapter's other levels. Run from the repository root after make_layouts.py (which
 writes its layout), then run the map's node writer: python3 tools/levels/level0_levels.py && python3 tools/map/make_nodes.py.
 Running it again moves it behind levels added since.
 """
@@ -21,6 +21,10 @@ def board(color, normal, expert, master):
 # name, moves, boards as (goal colour, normal, expert, master)
 LEVELS = [
     ("OrvessaLevel0_06", 36, [(2, 10, 12, 14), (3, 12, 14, 16), (1, 14, 16, 18)]),
+    # The scripted lessons carried by the level templates: first match, guided swap, robot power-up.
+    ("OrvessaLevel0_07", 20, [(3, 12, 15, 18)]),
+    ("OrvessaLevel0_08", 20, [(2, 12, 15, 18)]),
+    ("OrvessaLevel0_09", 22, [(4, 14, 17, 20)]),
 ]
 
 

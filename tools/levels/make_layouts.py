@@ -18,6 +18,8 @@ Each level is drawn as rows of cells, top row first:
   f F  a fire grower with 1 or 2 layers (type 9)
   c  a coin (type 19), linked with its neighbours    P  a pipe piece (type 24) of colour slot 1
   w  a crystal wall (type 23), one layer, drawn joined with its neighbouring walls
+  r  a rolling robot (type 25): pushed by matches beside it, it rolls up to five cells destroying tiles
+  C  a robot charger plate (type 26), a blocker of three layers
   t  a tunnel cell: tiles pass through it behind a tube, never resting there
   v ^  an exit portal (takes the tile above it) and an entry portal (brings it in below itself); the n-th exit
        portal in board order is paired with the n-th entry portal
@@ -54,6 +56,8 @@ COIN = "QuorCoinTile"
 PIPE = "QuorPipeTile"
 WALL = "QuorJoinedWallTile"
 INMORTAL = "QuorInmortalBlockerTile"
+ROLLER = "QuorVQKMekkanTile"
+CHARGER = "QuorMekkanChargerTile"
 RANDOM = "QuorTile_Random"
 EMPTY = "QuorTile_Empty"
 
@@ -241,6 +245,37 @@ level("OrvessaLevel0_06", 4, [
     ". . . . . . . .",
     "# . . . . . . #",
 ])))
+
+# The scripted lessons (the level templates add them): an information pop-up after the first match, a guided swap of
+# (3,4) down into the row of (4,2) and (4,3), and the robot power-up.
+level("OrvessaLevel0_07", 4, [
+    "# . . . . . #",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    "# . . . . . #",
+], goal_slots=(3,))
+level("OrvessaLevel0_08", 4, [
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+    ". . . . . . .",
+], goal_slots=(2,))
+level("OrvessaLevel0_09", 5, [
+    "# . . . . . . #",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    "# . . . . . . #",
+], goal_slots=(4,))
 
 # ---- Orvessa: the first planet ----
 level("Orvessa_01", 5, [
@@ -1057,6 +1092,77 @@ level("Orvessa_48", 5, [
     ". . . . . . . .",
 ], goal_slots=(2, 4))
 
+level("Orvessa_49", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 4))
+level("Orvessa_50", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 3))
+level("Orvessa_51", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(3, 5))
+level("Orvessa_52", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 4))
+level("Orvessa_53", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(1, 3))
+level("Orvessa_54", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(4, 5))
+level("Orvessa_55", 5, [
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+    ". . . . . . . .",
+], goal_slots=(2, 5))
+
 # ---- Scrapstorm: the timed event's twelve levels (checkpoints at 4, 8 and 12) ----
 level("Scrapstorm_01", 6, [
     ". . . . . . . .",
@@ -1282,6 +1388,10 @@ def build_board(info):
                 tile = {"Id": INMORTAL}
             elif k == "c":
                 tile = {"Id": COIN}
+            elif k == "r":
+                tile = {"Id": ROLLER}
+            elif k == "C":
+                tile = {"Id": CHARGER, "Properties": {"Properties": [prop("NumLayers", "INTEGER", 3)]}}
             elif k == "P":
                 tile = {"Id": PIPE, "Properties": {"Properties": [prop("tileColor", "INTEGER", 1)]}}
             elif k == "w":

@@ -131,9 +131,9 @@ def increment(name, tiles, amount, **keys):
     record.update({"numAffectedTiles": tiles, "ammountToIncrement": amount})
     return record
 
-def listener(name, hits, **keys):
+def listener(name, hits, counter="UICounter", **keys):
     record = common(name, **keys)
-    record.update({"numMatches": hits, "uiPrefab": "UICounter", "waitForAnimation": ""})
+    record.update({"numMatches": hits, "uiPrefab": counter, "waitForAnimation": ""})
     return record
 
 def character(name, model, position, steps):
@@ -142,28 +142,28 @@ def character(name, model, position, steps):
 
 VEXA = character("Vexa", "ScriptedCharacters/T5K9", 0, [
     # A greeting hop once play starts, run once and then dropped from the list.
-    {"AnimationAction": anim("Greet", "Jump", executeOnEvent=2, destroyAfterExecute=True, keySettedOnFinish="greeted")},
+    {"AnimationAction": anim("Greet", "DoStampAnim", executeOnEvent=2, destroyAfterExecute=True, keySettedOnFinish="greeted")},
     # Then every pass: a pause, and two hops in a group once the greeting flag is up.
-    {"AnimationAction": anim("Rest", "Hit", after=2.0, enterAfterDelay=1.0)},
-    {"ActionsGroup": group("Hops", False, [anim("HopA", "Hop"), anim("HopB", "Hop", delay=0.2)], executeOnKey="greeted")},
+    {"AnimationAction": anim("Rest", "DoShakeAnim", after=2.0, enterAfterDelay=1.0)},
+    {"ActionsGroup": group("Hops", False, [anim("HopA", "DoStampAnim"), anim("HopB", "DoStampAnim", delay=0.2)], executeOnKey="greeted")},
 ])
 
 ORRIN = character("Orrin", "ScriptedCharacters/V7LA", 2, [
-    {"AnimationAction": anim("Wait", "Hit", after=1.5, executeOnEvent=2)},
+    {"AnimationAction": anim("Wait", "DoShakeAnim", after=1.5, executeOnEvent=2)},
     # From the second pass on, a looping group of hops that only a state change or the level's end leaves.
-    {"ActionsGroup": group("Dance", True, [anim("Up", "Jump", after=0.8), anim("Down", "Hit", after=1.2)], executeAfterLoops=1)},
+    {"ActionsGroup": group("Dance", True, [anim("Up", "DoStampAnim", after=0.8), anim("Down", "DoShakeAnim", after=1.2)], executeAfterLoops=1)},
 ])
 
 KESSA = character("Kessa", "ScriptedCharacters/V7LA", 1, [
     # Picks a red tile a possible move would match (never in the top row) and hops.
     {"FindTileAction": find("Spot", tile(1), keyForManageData="spotted", executeOnEvent=2)},
-    {"AnimationAction": anim("Spotted", "Jump")},
+    {"AnimationAction": anim("Spotted", "DoShakeAnim")},
     # Walks a looping route of cells, closing a 2 by 2 square there until its goal of yellow tiles is collected.
     {"SelectBoardPieceAction": route("Walk", [(1, 2), (5, 5), (2, 6), (5, 1)], loop=True)},
     {"LockUnlockBoardAction": lock("Close", False)},
     {"CollectTileAction": collect_goal("Gather", 4, 8)},
     {"LockUnlockBoardAction": lock("Open", True)},
-    {"AnimationAction": anim("Done", "Hop")},
+    {"AnimationAction": anim("Done", "DoStampAnim")},
     # A second search for red normal tiles or bombs below the top three rows.
     {"FindMultiTilesAction": find_multi("Scan", [tile(1), tile(0, 1, by_color=False)], zones=[zone(0, 0, 2, 8)], keyForManageData="scanned")},
     {"SelectSizeOnBoardAction": size("Measure", 1)},
@@ -178,55 +178,55 @@ DRUBB = character("Drubb", "ScriptedCharacters/T5K9", 0, [
     {"SelectBoardPieceAction": route("Route", [(2, 2), (5, 4), (1, 5), (4, 1)], loop=True)},
     {"LookAtCharacterToBoardPieceAction": look("Face", key=0)},
     {"MoveCharacterAction": move("Walk", arch=0.5)},
-    {"AnimationAction": anim("Stomp", "Jump", after=0.5)},
+    {"AnimationAction": anim("Stomp", "DoStampAnim", after=0.5)},
     {"SelectSizeOnBoardAction": size("Square", 2, 2, 2)},
     {"DestroyTilesAction": destroy("Smash", waves=2, delay=0.4)},
-    {"AnimationAction": anim("Rest", "Hit", after=1.2)},
+    {"AnimationAction": anim("Rest", "DoShakeAnim", after=1.2)},
 ])
 
 SKELL = character("Skell", "ScriptedCharacters/V7LA", 2, [
     # Throws a bomb onto a found tile (firing it when it lands on a power tile), then walls in a pair of cells.
-    {"AnimationAction": anim("Greet", "Jump", executeOnEvent=2, destroyAfterExecute=True)},
+    {"AnimationAction": anim("Greet", "DoStampAnim", executeOnEvent=2, destroyAfterExecute=True)},
     {"FindTileAction": find("Aim", tile(0, 0, by_color=False))},
     {"SpawnTileOnBoardAction": spawn("Throw", tile(0, BOMB), thrown=True, trigger=True)},
-    {"AnimationAction": anim("Cheer", "Hop", after=1.5)},
+    {"AnimationAction": anim("Cheer", "DoShakeAnim", after=1.5)},
     {"FindTileAction": find("Spot", tile(0, 0, by_color=False), keyForManageData="wall")},
     {"SelectSizeOnBoardAction": size("Pair", 2, 2, 1)},
     {"ReplaceTilesAction": replace("Wall", tile(0, BLOCKER, by_color=False), keyForManageData="wall")},
-    {"AnimationAction": anim("Wave", "Jump", after=1.5)},
+    {"AnimationAction": anim("Wave", "DoStampAnim", after=1.5)},
     # After three rounds it leaves the level.
     {"DestroyCharacterAction": remove("Leave", executeAfterLoops=3)},
 ])
 
 TREVI = character("Trevi", "ScriptedCharacters/T5K9", 0, [
     # Every three moves (its counter reads 3, 2, 1) it hops and sends Pip dancing once the board is still.
-    {"AnimationAction": anim("Hello", "Hit", executeOnEvent=2, destroyAfterExecute=True)},
+    {"AnimationAction": anim("Hello", "DoShakeAnim", executeOnEvent=2, destroyAfterExecute=True)},
     {"WaitForBoardEventAction": wait_moves("Count", 3)},
-    {"AnimationAction": anim("Signal", "Jump")},
+    {"AnimationAction": anim("Signal", "DoStampAnim")},
     # Tags three tiles the goals want with "x2".
     {"IncrementValueTileAction": increment("Boost", 3, 2)},
     {"ChangeStateAction": change_state("Call", [("Pip", "Dance", 0.2)])},
     # From its second round on it also flinches: the counter sets the flag when it reaches 2.
     {"ManageInternalVarAction": counter_var("Rounds", 0.0, 1.0, 2.0, keySettedOnFinish="second")},
-    {"AnimationAction": anim("Shrug", "Hit", executeOnKey="second")},
+    {"AnimationAction": anim("Shrug", "DoShakeAnim", executeOnKey="second")},
 ])
 
 PIP = character("Pip", "ScriptedCharacters/T5K9", 1, [
-    {"AnimationAction": anim("Idle", "Hit", after=2.5)},
-    {"AnimationAction": anim("Dance", "Jump", after=1.0)},
+    {"AnimationAction": anim("Idle", "DoShakeAnim", after=2.5)},
+    {"AnimationAction": anim("Dance", "DoStampAnim", after=1.0)},
 ])
 
 MIRA = character("Mira", "ScriptedCharacters/V7LA", 2, [
     # Walks to a cell of its route, clears and closes a 2 by 1 place there and stands on it until three hits.
     {"SelectBoardPieceAction": route("Route", [(3, 3), (1, 5), (5, 2)], loop=True)},
     {"MoveCharacterAction": move("Walk", arch=0.4)},
-    {"AnimationAction": anim("Land", "Jump", after=0.4)},
+    {"AnimationAction": anim("Land", "DoStampAnim", after=0.4)},
     {"SelectSizeOnBoardAction": size("Place", 2, 2, 1)},
     {"DestroyTilesAction": destroy("Clear", delay=0.0)},
     {"LockUnlockBoardAction": lock("Close", False, x=2, y=1)},
     {"MatchesListenerAction": listener("Stand", 3)},
     {"LockUnlockBoardAction": lock("Open", True, x=2, y=1)},
-    {"AnimationAction": anim("Cheer", "Hop", after=1.0)},
+    {"AnimationAction": anim("Cheer", "DoShakeAnim", after=1.0)},
 ])
 
 SHIP = character("Drovik", "ScriptedCharacters/Drovik", 1, [
@@ -236,6 +236,89 @@ SHIP = character("Drovik", "ScriptedCharacters/Drovik", 1, [
     {"AnimationAction": manual_anim("Attack", "AttackAnim")},
     {"DestroyTilesAction": destroy("Hit", size_one=True, keyForManageData="TileToAttack")},
     {"AnimationAction": anim("Back", "IdleAnim", after=2.0)},
+])
+
+MARBOSK = character("Marbosk", "ScriptedCharacters/Marbosk", 1, [
+    # Platforms open under every cell of its route; it walks onto the first, then every two moves it jumps to the
+    # next platform (a long jump over more than three cells), leaving a crack where it lands and a marker ahead.
+    {"SelectBoardPieceAction": route("Route", [(1, 1), (6, 1), (4, 3), (1, 5)], loop=True, executeOnEvent=2)},
+    {"AnimationAction": anim("Platforms", "CreatePlatforms", after=0.6, destroyAfterExecute=True)},
+    {"AnimationAction": anim("Walk", "WalkAnim", after=0.1, destroyAfterExecute=True)},
+    {"MoveCharacterAction": move("Move", speed=12.0, arch=0.6)},
+    {"AnimationAction": anim("Land", "JumpEndAnim", after=0.2)},
+    {"AnimationAction": anim("Rest", "IdleAnim", after=0.1, destroyAfterExecute=True)},
+    {"WaitForBoardEventAction": wait_moves("Count", 2)},
+    {"AnimationAction": anim("Jump", "JumpStartAnim", after=0.2)},
+])
+
+TREVASK = character("Trevask", "ScriptedCharacters/Trevask", 1, [
+    # Stands on a cell of its route taking hits from the matches beside it; its counter's arrow points to the cell it
+    # jumps to next, and no reshuffle runs from its jump until it has landed and set down again.
+    {"SelectBoardPieceAction": route("Route", [(2, 2), (5, 3), (3, 5)], loop=True, executeOnEvent=2)},
+    {"AnimationAction": anim("Arrive", "JumpStartAnim", after=0.2, destroyAfterExecute=True)},
+    {"MoveCharacterAction": move("Move", speed=10.0, arch=0.5)},
+    {"AnimationAction": anim("Land", "JumpEndAnim", after=0.5)},
+    {"SelectSizeOnBoardAction": size("Place", 2, 1, 1)},
+    {"DestroyTilesAction": destroy("Clear", delay=0.0)},
+    {"AnimationAction": anim("Settle", "AttackAnim", after=0.3)},
+    {"LockUnlockBoardAction": lock("Close", False, x=1, y=1)},
+    {"MatchesListenerAction": listener("Stand", 3, counter="UICounterTrevask")},
+    {"LockUnlockBoardAction": lock("Open", True, x=1, y=1)},
+    {"AnimationAction": anim("Jump", "JumpStartAnim", after=0.4)},
+])
+
+BRASTAVO = character("Brastavo", "ScriptedCharacters/Brastavo", 1, [
+    # It flies in over the board's top row (the player waits while it moves), turns on the drone and shoots it, and
+    # again each time the player has collected its goal of blue tiles (once the board is still).
+    {"SelectBoardPieceAction": route("Spot", [(5, 0)], executeOnEvent=2, destroyAfterExecute=True)},
+    {"MoveCharacterAction": move("Arrive", speed=16.0, arch=0.3, destroyAfterExecute=True)},
+    {"ChangeStateAction": change_state("Call", [("Drone", "Hit", 0.0)])},
+    {"AnimationAction": manual_anim("Attack", "AttackAnim")},
+    {"AnimationAction": anim("Rest", "IdleAnim", after=1.0)},
+    {"CollectTileAction": collect_goal("Gather", 3, 6)},
+])
+
+DRONE = character("Drone", "ScriptedCharacters/T5K9", 2, [
+    {"AnimationAction": anim("Idle", "DoStampAnim", after=3.0, executeOnEvent=2)},
+    {"AnimationAction": anim("Hit", "DoShakeAnim", after=1.0)},
+])
+
+TRAINING = character("Mekkan", "ScriptedCharacters/TrainingMekkan", 1, [
+    # Every two moves it marks a tile and shoots it, by turns from its left and its right cannon.
+    {"WaitForBoardEventAction": wait_moves("Count", 2, executeOnEvent=2)},
+    {"FindTileAction": find("Aim", tile(4), keyForManageData="TileToAttack")},
+    {"AnimationAction": manual_anim("Attack", "AttackAnim")},
+    {"DestroyTilesAction": destroy("Hit", size_one=True, keyForManageData="TileToAttack")},
+    {"AnimationAction": manual_anim("Back", "IdleAnim")},
+])
+
+HARRASK = character("Harrask", "ScriptedCharacters/Harrask", 1, [
+    # Goes to a cell of its route and, once it rests closed and the board is still, opens the floor there: the tiles
+    # of a 2 by 2 square fall through.
+    {"SelectBoardPieceAction": route("Route", [(2, 3), (5, 5), (1, 6), (4, 1)], loop=True, executeOnEvent=2)},
+    {"MoveCharacterAction": move("Move", speed=8.0, arch=0.4)},
+    {"SelectSizeOnBoardAction": size("Square", 2, 2, 2)},
+    {"AnimationAction": manual_anim("Open", "OpenFloor")},
+    {"DestroyTilesAction": destroy("Swallow", delay=0.2)},
+    {"WaitForBoardEventAction": wait_moves("Count", 3)},
+])
+
+DRUBB_MEKKAN = character("Drubb", "ScriptedCharacters/DrubbMekkan", 2, [
+    # Walks to its place beside the board, then every three moves gives off a charge that tags two tiles with "x2".
+    {"AnimationAction": manual_anim("Walk", "TravelToDestination", executeOnEvent=2, destroyAfterExecute=True)},
+    {"WaitForBoardEventAction": wait_moves("Count", 3)},
+    {"AnimationAction": anim("Charge", "DoChargeAnim", after=0.8)},
+    {"IncrementValueTileAction": increment("Boost", 2, 2)},
+])
+
+BRUZZAL = character("Bruzzal", "ScriptedCharacters/Bruzzal", 1, [
+    # Shakes, and every two moves stamps: the tiles of a 2 by 2 square at a found tile break.
+    {"AnimationAction": anim("Shake", "DoShakeAnim", after=1.0, executeOnEvent=2)},
+    {"WaitForBoardEventAction": wait_moves("Count", 2)},
+    {"AnimationAction": anim("Stamp", "DoStampAnim", after=0.5)},
+    {"FindTileAction": find("Spot", tile(0, 0, by_color=False))},
+    {"SelectSizeOnBoardAction": size("Square", 2, 2, 2)},
+    {"DestroyTilesAction": destroy("Crush", delay=0.2)},
 ])
 
 LEVELS = [
@@ -251,6 +334,20 @@ LEVELS = [
     ("Orvessa_46", 30, [DRUBB, SKELL], [(2, 55), (5, 55)], [(2, 62), (5, 62)], [(2, 70), (5, 70)]),
     # A fighter ship that flies over the board along its path and shoots a tile on every pass.
     ("Orvessa_48", 26, [SHIP], [(2, 18), (4, 18)], [(2, 22), (4, 22)], [(2, 26), (4, 26)]),
+    # A robot jumping between platforms on the board, short and long jumps, with a landing marker and a crack.
+    ("Orvessa_49", 26, [MARBOSK], [(1, 18), (4, 18)], [(1, 22), (4, 22)], [(1, 26), (4, 26)]),
+    # A creature on the board taking hits from matches, its counter's arrow pointing to its next cell.
+    ("Orvessa_50", 28, [TREVASK], [(2, 18), (3, 18)], [(2, 22), (3, 22)], [(2, 26), (3, 26)]),
+    # A ship that shoots at a drone each time its goal of tiles is collected.
+    ("Orvessa_51", 28, [BRASTAVO, DRONE], [(3, 20), (5, 18)], [(3, 24), (5, 22)], [(3, 28), (5, 26)]),
+    # A training robot shooting marked tiles from its two cannons by turns.
+    ("Orvessa_52", 26, [TRAINING], [(2, 18), (4, 18)], [(2, 22), (4, 22)], [(2, 26), (4, 26)]),
+    # A creature opening the floor under squares of the board.
+    ("Orvessa_53", 26, [HARRASK], [(1, 18), (3, 18)], [(1, 22), (3, 22)], [(1, 26), (3, 26)]),
+    # A walking robot that walks to its place and gives off charges that tag tiles.
+    ("Orvessa_54", 26, [DRUBB_MEKKAN], [(4, 18), (5, 18)], [(4, 22), (5, 22)], [(4, 26), (5, 26)]),
+    # A stamping creature that shakes and crushes squares.
+    ("Orvessa_55", 26, [BRUZZAL], [(2, 18), (5, 18)], [(2, 22), (5, 22)], [(2, 26), (5, 26)]),
 ]
 
 def entry(index, name, moves, templates, normal, expert, master):

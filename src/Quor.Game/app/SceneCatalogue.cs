@@ -41,6 +41,7 @@ public static class SceneCatalogue
         QuorCasual.UI.Windows.CharacterPopupTemplates.Install();
         QuorCasual.UI.Windows.EventWindows.Install();
         QuorCasual.UI.Windows.PromotionWindows.Install();
+        QuorCasual.UI.Windows.TutorialPopupTemplates.Install();
         Add(world, QuorManager.PERMISSIONS_SCENE, BuildPermissions);
         Add(world, QuorManager.SPLASH_SCENE, BuildSplash);
         Add(world, QuorManager.AGEGATE_SCENE, s => { EnsureEventSystem(); _ = new SceneObject("Age Gate").Add<AgeGateFSM>(); });

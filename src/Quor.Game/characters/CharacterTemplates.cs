@@ -7,6 +7,7 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
 using QuorCasual.Game.Match3Engine.LevelControllers;
+using QuorCasual.Game.WorldRepresentation.Visuals;
 using QuorCasual.UI;
 using TamblinGames.Core.Utils;
 
@@ -21,7 +22,7 @@ public static class CharacterTemplates
     public const float SCALE = 0.7f;
 
     /// <summary>What a board character does on its turn (or at its board event).</summary>
-    public enum Creature { Stealer, Earthquake, SpawnAndThrow, Skrevvit, WaterSplash, CageDestroyer, DropperDestroyer, Configurable, TileValueIncrementer, Tentacle, TentacleHead }
+    public enum Creature { Stealer, Earthquake, SpawnAndThrow, Skrevvit, WaterSplash, CageDestroyer, DropperDestroyer, Configurable, TileValueIncrementer, Tentacle, TentacleHead, Worm, WormWithRobot }
 
     /// <summary>One board character: template name, look, turns between actions, the template's own life, the voice and its behaviour.</summary>
     public sealed record Kind(string Template, string Look, int ActionAfterTurns, DestroyTilesPair Life, string Voice, Creature Creature = Creature.Stealer);
@@ -44,7 +45,12 @@ public static class CharacterTemplates
         new Kind("morrik-character", "Morrik", 4, new DestroyTilesPair { isByColor = true, tileColor = 5, number = 18 }, "KJ7Voice", Creature.Configurable),
         new Kind("brask-character", "Brask", 2, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 20 }, "SovriVoice", Creature.Configurable),
         new Kind("skiff-character", "Skiff", 3, new DestroyTilesPair { isByColor = true, tileColor = 2, number = 20 }, "KJ7Voice", Creature.Configurable),
+        new Kind("pirrel-character", "Pirrel", 3, new DestroyTilesPair { isByColor = true, tileColor = 3, number = 18 }, "SovriVoice", Creature.Configurable),
+        new Kind("vorlagan-character", CreatureArt.VORLAGAN, 4, new DestroyTilesPair { isByColor = true, tileColor = 4, number = 20 }, "MurloVoice", Creature.Worm),
+        new Kind("vorlagankj7-character", CreatureArt.VORLAGAN, 4, new DestroyTilesPair { isByColor = true, tileColor = 2, number = 20 }, "MurloVoice", Creature.WormWithRobot),
     };
+
+    private static bool IsWorm(Kind kind) => kind.Creature is Creature.Worm or Creature.WormWithRobot;
 
     /// <summary>The characters others may move around or shoot at: the thieves, the blocker thrower and the ship.</summary>
     private static bool IsCharacterTarget(Kind kind) => kind.Creature == Creature.Stealer || kind.Look is "Tarrow" or "Skiff";
@@ -71,26 +77,28 @@ public static class CharacterTemplates
     {
         root.Layer = GameLayers.FIRST_LAYER;
         if (IsCharacterTarget(kind)) root.Tag = SelectCharacterTargetsBaseBehaviourActor.DEFAULT_TAG;
-        var figure = new SceneObject("Figure", root.Transform) { Layer = GameLayers.FIRST_LAYER };
+        // The worm's body goes off on its own to where the worm comes up, with its picture, shadow, life and animator.
+        var holder = IsWorm(kind) ? new SceneObject("Worm Body", root.Transform) { Layer = GameLayers.FIRST_LAYER } : root;
+        var figure = new SceneObject("Figure", holder.Transform) { Layer = GameLayers.FIRST_LAYER };
         var body = new SceneObject("Body", figure.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
         body.Sprite = CreatureArt.Get(kind.Look);
         body.SortingOrder = 2;
-        var shadow = new SceneObject("Shadow", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
+        var shadow = new SceneObject("Shadow", holder.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
         shadow.Sprite = GameArt.Get(FxArt.GLOW_PATH);
         shadow.Color = new Color(0f, 0f, 0f, 0.45f);
         shadow.Transform.LocalScale = new Vector3(1.1f, 0.25f, 1f);
         figure.Transform.LocalScale = new Vector3(SCALE);
-        var lifeText = new SceneObject("Life", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<TextRenderer>();
+        var lifeText = new SceneObject("Life", holder.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<TextRenderer>();
         lifeText.FontSize = 30;
         lifeText.CharacterSize = 0.014f;
         lifeText.SortingOrder = 5;
         lifeText.Transform.LocalPosition = new Vector3(0.2f, 0.5f, 0f);
-        var lifeGem = new SceneObject("Life Gem", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
+        var lifeGem = new SceneObject("Life Gem", holder.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<SpriteRenderer>();
         lifeGem.SortingOrder = 5;
         lifeGem.Transform.LocalPosition = new Vector3(-0.2f, 0.5f, 0f);
         lifeGem.Transform.LocalScale = new Vector3(0.35f);
 
-        var animator = root.Add<Animator>();
+        var animator = holder.Add<Animator>();
         animator.Controller = Controller(kind.Creature);
 
         var life = root.Add<CharacterDestroyTilesCondition>();
@@ -116,13 +124,13 @@ public static class CharacterTemplates
             configurator.uiCounterPanelData.usesUIAnchors = true;
             configurator.uiCounterPanelData.stageToAppear = QuorCasual.Game.Match3Engine.GameFlow.ActionMoments.None;
         }
-        var behaviour = AddBehaviour(root, kind, body);
+        var behaviour = AddBehaviour(root, kind, body, holder);
         behaviour.myAnimator = animator;
         behaviour.actionTrigger = StealerBehaviour.DO_ACTION_TRIGGER;
         character.behaviour = behaviour;
     }
 
-    private static AbstractBaseBehaviour AddBehaviour(SceneObject root, Kind kind, SpriteRenderer body)
+    private static AbstractBaseBehaviour AddBehaviour(SceneObject root, Kind kind, SpriteRenderer body, SceneObject holder)
     {
         switch (kind.Creature)
         {
@@ -174,10 +182,15 @@ public static class CharacterTemplates
             case Creature.Configurable:
                 return ConfigurableTemplates.Build(root, kind.Look);
             case Creature.TileValueIncrementer:
-                return BoardCreatureTemplates.Incrementer(root);
+                var incrementer = BoardCreatureTemplates.Incrementer(root);
+                WalkingRobotTemplate.AddTo(root, incrementer, SCALE);
+                return incrementer;
             case Creature.Tentacle:
             case Creature.TentacleHead:
                 return BoardCreatureTemplates.TentacleCreature(root, kind.Creature == Creature.TentacleHead);
+            case Creature.Worm:
+            case Creature.WormWithRobot:
+                return BoardCreatureTemplates.Worm(root, holder, kind.Creature == Creature.WormWithRobot);
             default:
                 var stealer = root.Add<StealerBehaviour>();
                 stealer.winConditionAction = StealerTable();
@@ -344,6 +357,43 @@ public static class CharacterTemplates
             exitState.AddTransition(goneState).AtExitTime(1f);
             goneState.AddTransition(enterState).When("Enter");
             enterState.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
+        }
+        if (creature is Creature.Worm or Creature.WormWithRobot)
+        {
+            // The worm sinks into the sand on "Hide", stays under, comes up on "Show" (throwing sand) and sways and sinks for good on "Win".
+            var flat = new Vector3(SCALE * 1.15f, 0.001f, 1);
+            var under = new Vector3(0, -0.25f, 0);
+            var hide = new AnimationClip("Hide", 0.45f)
+                .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.12f, new Vector3(SCALE * 0.9f, SCALE * 1.1f, 1)).Key(0.45f, flat))
+                .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.45f, under));
+            var hidden = new AnimationClip("Hidden", 1f, loop: true)
+                .Add(Track(TransformChannel.LocalScale).Key(0f, flat).Key(1f, flat))
+                .Add(Track(TransformChannel.LocalPosition).Key(0f, under).Key(1f, under));
+            var show = new AnimationClip("Show", 0.5f)
+                .Add(Track(TransformChannel.LocalScale).Key(0f, flat).Key(0.3f, new Vector3(SCALE * 0.9f, SCALE * 1.15f, 1)).Key(0.5f, s))
+                .Add(Track(TransformChannel.LocalPosition).Key(0f, under).Key(0.3f, new Vector3(0, 0.15f, 0)).Key(0.5f, Vector3.Zero));
+            var win = new AnimationClip("Win", 1.6f)
+                .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.3f, new Vector3(0, 0, 14)).Key(0.6f, new Vector3(0, 0, -14)).Key(0.9f, new Vector3(0, 0, 10)).Key(1.1f, Vector3.Zero))
+                .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(1.1f, s).Key(1.6f, flat))
+                .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(1.1f, Vector3.Zero).Key(1.6f, under));
+            foreach (var t in new[] { AbstractWormAnimationBehaviour.HIDE_TRIGGER, AbstractWormAnimationBehaviour.SHOW_TRIGGER, AbstractWormAnimationBehaviour.WIN_TRIGGER })
+                controller.AddParameter(t, AnimatorParameterType.Trigger);
+            var hideState = controller.AddState("Hide", hide);
+            var hiddenState = controller.AddState("Hidden", hidden);
+            var showState = controller.AddState("Show", show);
+            var winState = controller.AddState("Win", win);
+            var goneState = controller.AddState("Gone", new AnimationClip("Gone", 1f, loop: true).Add(Track(TransformChannel.LocalScale).Key(0f, flat).Key(1f, flat)));
+            idleState.AddTransition(hideState).When(AbstractWormAnimationBehaviour.HIDE_TRIGGER).WithDuration(0.05f);
+            hitState.AddTransition(hideState).When(AbstractWormAnimationBehaviour.HIDE_TRIGGER).WithDuration(0.05f);
+            hideState.AddTransition(hiddenState).AtExitTime(1f);
+            hiddenState.AddTransition(showState).When(AbstractWormAnimationBehaviour.SHOW_TRIGGER);
+            showState.AddTransition(idleState).AtExitTime(1f).WithDuration(0.1f);
+            winState.AddTransition(goneState).AtExitTime(1f);
+            controller.BaseLayer.AddAnyStateTransition(winState).When(AbstractWormAnimationBehaviour.WIN_TRIGGER).WithDuration(0.05f);
+            // A show asked for while the worm was up is spent by the next hide; the animation's moments reach the worm's scenes.
+            hideState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnEnterState, action = DirectorAction.DirectorActionType.ResetTrigger, actionName = AbstractWormAnimationBehaviour.SHOW_TRIGGER });
+            hideState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnExitState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = nameof(AbstractWormAnimationBehaviour.StopWormLoop) });
+            showState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnEnterState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = nameof(AbstractWormAnimationBehaviour.SpawnSandPopParticles) });
         }
         if (creature == Creature.CageDestroyer)
         {

@@ -6,6 +6,7 @@ using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
+using QuorCasual.Menu.Loading;
 using QuorCasual.RewardsSystem;
 using SaveGame;
 using TamblinGames.Core.Utils;
@@ -14,9 +15,11 @@ namespace QuorCasual.DevTools;
 
 /// <summary>
 /// The developer's cheat panel of a development run, over every scene: a show button at the right edge opens the
-/// area of the current scene, with resets of the game's stored data (each asked for twice), the development /
-/// production switch, both currencies, lives and moves, unlocking the levels of a chapter up to a number, the
-/// power-ups, and the switch of the level's in-level cheats. Outside a development run it switches itself off each
+/// area of the current scene (home, hub, map or level), with resets of the game's stored data (each asked for twice),
+/// the development / production switch, the clock's cheating mode, a forced language, both currencies, lives and
+/// moves, tutorial generation, unlocking a planet, the levels of a chapter (all, or up to a number) and the
+/// power-ups, a simulated win of the next level (also automatic, after each map flow), and the switch of the
+/// level's in-level cheats. Outside a development run it switches itself off each
 /// time it is enabled, so it is never drawn and none of its actions happens.
 /// Lifecycle: a part of the application manager's object; draws through the development run's <see cref="DevGui"/>.
 /// </summary>
@@ -43,7 +46,20 @@ public sealed class CheatController : Component
         OnHardCoinsValueChanged = null;
     });
 
+    public static readonly string[] toolbarDifficulty = { "OFF", "EASY", "MEDIUM", "HARD" };
+    public static readonly string[] toolbarPowerUps = { "OFF", "ON" };
+
     public bool isOn;
+    /// <summary>The force-difficulty toolbar's choice (0 off … 3 hard); nothing else reads it.</summary>
+    public int forceDifficulty;
+    /// <summary>The infinite power-ups toolbar's choice (0 off, 1 on); nothing else reads it.</summary>
+    public int infinitePowerUps;
+    public bool activeTutorials = true;
+    public bool showMissionsProcess = true;
+    public bool completeMissionTiles;
+    public bool autoWinNext;
+    /// <summary>Set when a map flow has ended, cleared by each simulated win; the automatic win waits for it.</summary>
+    public bool mapFlowCompleted;
     public string levelToUnlock = "";
     public string softCoins = "";
     public string hardCoins = "";
@@ -54,11 +70,13 @@ public sealed class CheatController : Component
     private static QuorManager? Manager => QuorManager.IsInstanceValid ? QuorManager.Instance : null;
 
     private bool drawing;
+    private QuorCasual.Maps.Flow.FlowManager? watchedFlow;
 
     /// <summary>The switches start over; outside a development run the panel then turns itself off.</summary>
     protected override void OnEnable()
     {
         isOn = false;
+        forceDifficulty = infinitePowerUps = 0;
         levelToUnlock = softCoins = hardCoins = "";
         pending = PendingReset.None;
         if (!DevToolsRunner.IsDevelopmentRun)
@@ -71,6 +89,7 @@ public sealed class CheatController : Component
 
     protected override void OnDisable()
     {
+        WatchFlow(null);
         if (!drawing) return;
         DevToolsRunner.Gui?.RemovePanel(Draw);
         drawing = false;
@@ -112,32 +131,217 @@ public sealed class CheatController : Component
             DrawConfirmation(gui);
             return;
         }
-        if (scene == QuorManager.MAIN_SCENE)
+        switch (AreaOf(scene))
         {
-            DrawResets(gui);
-            DrawLanguages(gui);
-            return;
+            case Area.Home:
+                DrawResets(gui);
+                DrawClockSwitch(gui);
+                DrawLanguages(gui);
+                return;
+            case Area.Hub:
+                gui.NewLine();
+                DrawCurrency(gui, soft: true);
+                DrawCurrency(gui, soft: false);
+                DrawTutorials(gui);
+                DrawUnlockPlanet(gui);
+                DrawLanguages(gui);
+                return;
+            case Area.Map:
+                gui.NewLine();
+                DrawCurrency(gui, soft: true);
+                DrawCurrency(gui, soft: false);
+                DrawLives(gui);
+                DrawMapUnlocks(gui);
+                DrawResets(gui);
+                return;
+            case Area.Game:
+                gui.NewLine();
+                DrawCurrency(gui, soft: false);
+                DrawLives(gui);
+                DrawMoves(gui);
+                if (QuorGame.IsInstanceValid && QuorGame.Instance?.gameCheatController is { } cheats && gui.Button("GAME CHEATS ON/OFF"))
+                    cheats.Enabled = !cheats.Enabled;
+                gui.NewLine();
+                if (gui.Button("UNLOCK POWER UPS")) UnlockAllPowerUps();
+                gui.Label("INFINITE POWERUPS");
+                infinitePowerUps = Toolbar(gui, infinitePowerUps, toolbarPowerUps);
+                DrawResets(gui);
+                return;
         }
-        gui.NewLine();
-        DrawCurrency(gui, soft: true);
-        DrawCurrency(gui, soft: false);
-        DrawLives(gui);
-        DrawMoves(gui);
-        DrawUnlockUntil(gui);
-        gui.NewLine();
-        if (QuorGame.IsInstanceValid && QuorGame.Instance?.gameCheatController is { } cheats && gui.Button("GAME CHEATS ON/OFF"))
-            cheats.Enabled = !cheats.Enabled;
-        if (gui.Button("UNLOCK POWER UPS")) UnlockAllPowerUps();
-        DrawResets(gui);
     }
 
-    private static string Title(string scene) => scene switch
+    /// <summary>Which area a scene shows: home, else the hub while no map is loaded, else a map, else a level.</summary>
+    public enum Area { None = 0, Home = 1, Hub = 2, Map = 3, Game = 4 }
+
+    public static Area AreaOf(string scene)
     {
-        QuorManager.MAIN_SCENE => "Home Main Cheats",
-        QuorBoardScene.GAME_SCENE => "Game Cheats",
-        _ when Singleton<QuorCasual.Maps.MapController>.IsInstanceValid => "Map Cheats",
+        if (scene == QuorManager.MAIN_SCENE) return Area.Home;
+        var map = Singleton<QuorCasual.Maps.MapController>.IsInstanceValid;
+        if (!map && Singleton<QuorCasual.MekkanBay.MekkanBayFSM>.IsInstanceValid) return Area.Hub;
+        if (map) return Area.Map;
+        return Singleton<Match3Manager>.IsInstanceValid ? Area.Game : Area.None;
+    }
+
+    private static string Title(string scene) => AreaOf(scene) switch
+    {
+        Area.Home => "Home Main Cheats",
+        Area.Hub => "MekkanBay Cheats",
+        Area.Map => "Map Cheats",
+        Area.Game => "Game Cheats",
         _ => "Cheats",
     };
+
+    /// <summary>A row of buttons of which one is chosen; answers the new choice.</summary>
+    private static int Toolbar(DevGui gui, int selected, IReadOnlyList<string> labels)
+    {
+        for (var i = 0; i < labels.Count; i++)
+            if (gui.Button((selected == i ? "[√] " : "") + labels[i], 0f, DevGui.ButtonColor)) selected = i;
+        gui.NewLine();
+        return selected;
+    }
+
+    /// <summary>The device clock trusted as it is (time cheating) or the protected clock.</summary>
+    private static void DrawClockSwitch(DevGui gui)
+    {
+        var manager = Manager;
+        if (manager == null) return;
+        gui.NewLine();
+        var cheating = manager.enableTimeCheating;
+        if (!gui.Button(" THE TIME IS " + (cheating ? "UNPROTECTED" : "PROTECTED") + ". " + (cheating ? "DISABLE TIME CHEATING?" : "ENABLE TIME CHEATING?"))) return;
+        SetTimeCheating(!cheating);
+    }
+
+    public static void SetTimeCheating(bool enabled)
+    {
+        if (Manager is not { } manager) return;
+        manager.enableTimeCheating = enabled;
+        EngineServices.Clock.FollowDeviceClock = enabled;
+        EngineLog.Info("Current Time is " + EngineServices.Clock.UtcNow.ToString("u", CultureInfo.InvariantCulture));
+    }
+
+    private void DrawTutorials(DevGui gui)
+    {
+        gui.NewLine();
+        if (!gui.Button(activeTutorials ? "DEACTIVATE TUTORIALS" : "ACTIVATE TUTORIALS")) return;
+        var tutorials = Manager?.tutorialsManager;
+        if (activeTutorials) tutorials?.DeactivateGenerator();
+        else tutorials?.ActivateGenerator();
+        activeTutorials = !activeTutorials;
+    }
+
+    /// <summary>Only for a locked chapter: while shown, the reachable chapters' bundles are queued.</summary>
+    private static void DrawUnlockPlanet(DevGui gui)
+    {
+        if (!Singleton<QuorCasual.MekkanBay.MekkanBayFSM>.IsInstanceValid || QuorCasual.MekkanBay.MekkanBayFSM.Instance is not { } hub) return;
+        var chapter = hub.CurrentMemoryData.memoryName;
+        if (QuorMemoryCard.Current?.planetProgression is not { } progression || !progression.IsLockedProgression(chapter, QuorManager.CORE_MEMORY_KEY)) return;
+        Manager?.configuration?.assetBundles?.AutoLoadBundles();
+        gui.NewLine();
+        if (gui.Button("UNLOCK PLANET")) UnlockPlanet(chapter);
+    }
+
+    /// <summary>Unlocks the chapter and records every level of the chapter it follows, at the normal tier.</summary>
+    public static void UnlockPlanet(string chapter)
+    {
+        var manager = Manager;
+        if (manager == null || QuorMemoryCard.Current?.planetProgression is not { } progression) return;
+        progression.LockProgression(chapter, QuorManager.CORE_MEMORY_KEY, false);
+        var previous = manager.configuration?.progression?.GetChapterInfo(chapter)?.previousChapterCompleted;
+        if (!string.IsNullOrEmpty(previous))
+            AddLevelsToProgression(manager.configuration!.progression!.GetNodeCount(previous), previous, DifficultEnum.Normal, includeLast: true);
+        else manager.SaveGame(false);
+    }
+
+    private void DrawMapUnlocks(DevGui gui)
+    {
+        if (QuorCasual.Maps.MapController.Instance is not { } map) return;
+        WatchFlow(map.flowManager);
+        gui.Label("TIER TO UNLOCK WHEN PUSH 'UNLOCK' OR 'UNLOCK ALL'");
+        gui.NewLine();
+        var tiers = Enum.GetValues<DifficultEnum>();
+        tierToUnlock = tiers[Toolbar(gui, Array.IndexOf(tiers, tierToUnlock), Array.ConvertAll(tiers, t => t.ToString()))];
+        showMissionsProcess = gui.Toggle("SHOW MISSION PROCESS WHEN PUSH 'UNLOCK' OR 'UNLOCK ALL'", showMissionsProcess);
+        gui.NewLine();
+        completeMissionTiles = gui.Toggle("COMPLETE MISSION TILES WHEN PUSH 'UNLOCK' OR 'UNLOCK ALL'", completeMissionTiles);
+        gui.NewLine();
+        if (gui.Button("UNLOCK ALL", 0f, DevGui.Yellow)) UnlockAll(map);
+        gui.NewLine();
+        gui.Label("UNLOCK UNTIL", 0f);
+        levelToUnlock = gui.TextField("unlock", levelToUnlock, 60f, digitsOnly: true);
+        autoWinNext = gui.Toggle("AUTOWIN", autoWinNext);
+        var flowRunning = map.flowManager?.IsRunning == true;
+        if (levelToUnlock.Length > 0 || flowRunning)
+        {
+            if (gui.Button("UNLOCK", 0f, DevGui.Yellow) && levelToUnlock.Length > 0)
+            {
+                if (UnlockUntil(CurrentChapter(), levelToUnlock, tierToUnlock, map.pathDrawer?.nodeNumberToStart ?? 0)) RefreshPath(map);
+                levelToUnlock = "";
+                gui.ReleaseFocus();
+            }
+        }
+        else if (gui.Button("WIN NEXT", 0f, DevGui.Yellow)) SimulateWin();
+        if (autoWinNext && !flowRunning && mapFlowCompleted) AutoWin();
+        gui.NewLine();
+        gui.Label("FORCE DIFFICULTY");
+        forceDifficulty = Toolbar(gui, forceDifficulty, toolbarDifficulty);
+    }
+
+    /// <summary>Follows the end of the map's flow (the automatic win waits for it).</summary>
+    private void WatchFlow(QuorCasual.Maps.Flow.FlowManager? flow)
+    {
+        if (ReferenceEquals(flow, watchedFlow)) return;
+        if (watchedFlow != null) watchedFlow.OnFlowCompleted -= MapFlowCompleted;
+        watchedFlow = flow;
+        if (flow != null) flow.OnFlowCompleted += MapFlowCompleted;
+    }
+
+    public void MapFlowCompleted() => mapFlowCompleted = true;
+
+    /// <summary>With no pop-up, or one other than the next-planet and coming-soon pop-ups, the next level is won; with one of those, the toggle goes off.</summary>
+    private void AutoWin()
+    {
+        var popup = QuorCasual.UI.WindowManager.Instance?.CurrentPopup?.WindowId;
+        if (popup is QuorCasual.UI.WindowId.NextPlanetPopup or QuorCasual.UI.WindowId.ComingSoonPopup) autoWinNext = false;
+        else SimulateWin();
+    }
+
+    /// <summary>Every level of the map but the last recorded at the chosen tier; the path and missions follow.</summary>
+    public void UnlockAll(QuorCasual.Maps.MapController map)
+    {
+        var chapter = CurrentChapter();
+        var levels = Manager?.gameLevels is { } catalogue ? LevelDataController.GetCoreLevelsCount(catalogue, chapter) : 0;
+        var count = Math.Min(map.pathDrawer?.LevelCount ?? 0, levels);
+        AddLevelsToProgression(count, chapter, tierToUnlock, includeLast: false);
+        RefreshPath(map);
+        UnlockPowerUpsUpTo(count);
+    }
+
+    /// <summary>The path's buttons from the save game, the map missions replayed, the camera's reach updated.</summary>
+    public void RefreshPath(QuorCasual.Maps.MapController map)
+    {
+        map.pathDrawer?.UpdatePathStatus(true);
+        Manager?.missionsManager?.CheatMapMissions(completeMissionTiles, showMissionsProcess);
+        map.flowManager?.SceneObject.GetInChildren<QuorCasual.Maps.Flow.SetCameraMaxDistance>(true)?.ApplyLimit();
+    }
+
+    /// <summary>
+    /// The next level of the current map counts as won: its button fills the blackboard, every level up to it is
+    /// recorded, and the game goes back to the hub (or the event) as from a won level.
+    /// </summary>
+    public void SimulateWin()
+    {
+        if (!BlackBoard.IsInstanceValid || BlackBoard.Instance is not { } board || QuorMemoryCard.Current is not { } card) return;
+        board.isWin = true;
+        mapFlowCompleted = false;
+        var chapter = QuorMemoryCard.CurrentMap;
+        var next = card.GetProgression.GetNextLevelFromChapter(chapter);
+        if (QuorCasual.Maps.MapController.Instance?.pathDrawer?.GetAbstractLevelButtonFromLevelIndex(next) is { } button) button.ConfigureBlackboard();
+        AddLevelsToProgression(next + 2, chapter, DifficultEnum.Normal, includeLast: false);
+        board.cameFromGame = true;
+        board.cameFromMap = false;
+        var inEvent = QuorCasual.Events.EventsController.InEvent;
+        LoadingScreen.LoadScene(inEvent ? QuorManager.EVENT_SCENE : QuorManager.MEKKANBAY_SCENE, ScreenOrientation.Portrait, -1, true, !inEvent);
+    }
 
     private void DrawResets(DevGui gui)
     {
@@ -217,24 +421,6 @@ public sealed class CheatController : Component
         gui.NewLine();
     }
 
-    private void DrawUnlockUntil(DevGui gui)
-    {
-        var chapter = CurrentChapter();
-        if (chapter.Length == 0) return;
-        gui.Label("UNLOCK " + chapter.ToUpperInvariant() + " UNTIL", 0f);
-        levelToUnlock = gui.TextField("unlock", levelToUnlock, 60f, digitsOnly: true);
-        if (levelToUnlock.Length > 0 && gui.Button("UNLOCK", 0f, DevGui.ButtonColor))
-        {
-            UnlockUntil(chapter, levelToUnlock, tierToUnlock);
-            levelToUnlock = "";
-            gui.ReleaseFocus();
-        }
-        gui.NewLine();
-        foreach (var tier in Enum.GetValues<DifficultEnum>())
-            if (gui.Button((tierToUnlock == tier ? "[√] " : "") + tier)) tierToUnlock = tier;
-        gui.NewLine();
-    }
-
     /// <summary>The chapter being played, else the current map's.</summary>
     public static string CurrentChapter()
     {
@@ -257,12 +443,13 @@ public sealed class CheatController : Component
     }
 
     /// <summary>
-    /// The typed chapter-local level number becomes the next to play: every level before it is recorded at each
+    /// The typed level number (counted from the map's first node number) becomes the next to play: every level before it is recorded at each
     /// tier up to the given one. A text that is not a number does nothing.
     /// </summary>
-    public static bool UnlockUntil(string chapter, string text, DifficultEnum tier)
+    public static bool UnlockUntil(string chapter, string text, DifficultEnum tier, int nodeNumberToStart = 0)
     {
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count)) return false;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var number)) return false;
+        var count = number - nodeNumberToStart;
         AddLevelsToProgression(count, chapter, tier, includeLast: false);
         UnlockPowerUpsUpTo(count);
         return true;

@@ -27,7 +27,8 @@ public sealed class MapController : Singleton<MapController>
     public MovePathCameraBehaviour? moveCameraBehaviour;
     public AbstractPathDrawer? pathDrawer;
     public bool checkTutorials = true;
-    public string tutorialActionPrefab = "";
+    /// <summary>The flow step inserted for the map tutorials.</summary>
+    public string tutorialActionPrefab = nameof(ShowTutorial);
 
     public bool cameFromGameBlackBoardCached;
     public bool isWinBlackboardCached;
@@ -172,6 +173,7 @@ public sealed class MapController : Singleton<MapController>
     private void OnFlowPreChecks()
     {
         if (flowManager != null) flowManager.OnFlowPreChecks -= OnFlowPreChecks;
+        if (checkTutorials) TutorialMapController.Instance?.HandleOnMapFlowPreChecks();
     }
 
     private void OnFlowCompleted()

@@ -153,6 +153,8 @@ public static class MapScenes
         {
             controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
             MapActors.AddTo(root, chapter, controller.customActionListener);
+            // The narrator's scripted lines belong to KJ-7's memory.
+            if (chapter == QuorManager.VELMORAN_MAP) root.Add<TutorialMapsManager>();
         }
     }
 

@@ -56,7 +56,16 @@ public sealed class TutorialsManager : Component
     public static TutorialsManager? Current =>
         QuorManager.IsInstanceValid && QuorManager.Instance?.tutorialsManager is { } manager && manager.IsAlive() ? manager : null;
 
-    protected override void OnCreate() => tutorialItemsGenerator = Get<TutorialsItemsGenerator>();
+    protected override void OnCreate()
+    {
+        tutorialItemsGenerator = Get<TutorialsItemsGenerator>();
+        QuorCasual.MekkanBay.MekkanBayFSM.OnStartLoadingPlanet += HandleOnStartLoadingPlanet;
+    }
+
+    protected override void OnDestroy() => QuorCasual.MekkanBay.MekkanBayFSM.OnStartLoadingPlanet -= HandleOnStartLoadingPlanet;
+
+    /// <summary>A planet map starts loading: its map tutorial controller (made when there is none) gets ready.</summary>
+    private static void HandleOnStartLoadingPlanet(string planet) => TutorialMapController.Instance?.InitComponent();
 
     public void InitComponent()
     {
@@ -182,11 +191,18 @@ public sealed class TutorialsManager : Component
         if (tutorialItemsGenerator.IsAlive()) tutorialItemsGenerator.active = false;
     }
 
-    /// <summary>False: no map carries a tutorial controller, so there are no map launchers to throw.</summary>
-    public bool HasMapTutorialsToShow => false;
+    /// <summary>Whether a map tutorial controller exists and has launchers registered for the current map flow run.</summary>
+    public bool HasMapTutorialsToShow => TutorialMapController.Current is { HasMapLaunchersToThrow: true };
 
-    /// <summary>With no map launchers to throw, the run is over at once, so a waiting map flow step goes on.</summary>
-    public void ExecuteMapTutorials() => OnFinishRunningTutorials?.Invoke();
+    /// <summary>
+    /// Throws the map launchers of the run. When that queues nothing and nothing else plays, the run is over at
+    /// once, so a map flow step waiting for <see cref="OnFinishRunningTutorials"/> goes on.
+    /// </summary>
+    public void ExecuteMapTutorials()
+    {
+        TutorialMapController.Current?.ExecuteMapTutorials();
+        if (!runningAnyTutorial && !IsPlayingTutorial()) OnFinishRunningTutorials?.Invoke();
+    }
 
     // ---- The frame step ----
 

@@ -522,6 +522,45 @@ public class ConfigurableBehaviourTests : MechanicsFixture
         Assert.Equal(0, step.fakeTilesTravelling);
     }
 
+    // Each case: the target cells, how many travel paths the step has, the cells whose final effect was asked for (in
+    // order), the path the next action would start with, and whether the player got the input back before the end.
+    public static TheoryData<string, int, string[], int, bool> FlyThroughs => new()
+    {
+        { "three cells over two paths: each asked once, the paths taken in turn", 2, new[] { "0,0", "1,1", "2,2" }, 1, true },
+        { "no path: nothing flies", 0, Array.Empty<string>(), 0, false },
+    };
+
+    [Theory, MemberData(nameof(FlyThroughs))]
+    public void Fly_through_graphics_ask_once_each_on_the_way_in_and_give_the_input_back_after_the_last_launch(
+        string because, int paths, string[] asked, int nextPath, bool early)
+    {
+        Build("1 2 3", "2 3 1", "3 1 2");
+        var (_, behaviour) = Configurable(addSteps: o =>
+        {
+            var t = o.Add<ThrowGraphicAndMoveByBaseBehaviour>();
+            t.graphicPrefab = new Quor.Engine.Assets.ObjectTemplate("Comet", _ => { });
+            for (var i = 0; i < paths; i++) t.travelCoords.Add(new TravelNodes { entryCoords = new ScreenCoords(0f, 50f), exitCoords = new ScreenCoords(100f, 50f) });
+            t.moveSpeed = 30f;
+            t.spawnTilesInSteps = true;
+            t.timeBetweenSteps = 0.1f;
+            t.onFakeTileReachesLogic = BaseBehaviour.FinalLogic.DestroyTile;
+            o.Add<DestroyTileAtBaseBehaviourHelper>();
+        });
+        behaviour.targetPieces = new List<AbstractBoardPiece> { P(0, 0), P(1, 1), P(2, 2) };
+        var step = behaviour.Get<ThrowGraphicAndMoveByBaseBehaviour>()!;
+        var heard = new List<string>();
+        var earlyWhileFlying = false;
+        BaseBehaviour.OnTileDestructionNeeded += (_, c) => heard.Add(At(c));
+        BaseBehaviour.OnInputEnabledEarly += _ => earlyWhileFlying = step.graphicsFlyingCounter > 0;
+        step.DoAction();
+        Assert.True(host.RunUntil(() => !step.isDoingAction, 600), because);
+        Assert.Equal(asked, heard);
+        Assert.Equal(nextPath, step.coordsCounter);
+        Assert.Equal(early, behaviour.hasEnabledInputEarly);
+        Assert.Equal(early, earlyWhileFlying);
+        Assert.Equal(0, step.graphicsFlyingCounter);
+    }
+
     // ---- Animation steps ----
 
     private T AnimationStep<T>(Action<T>? setUp = null) where T : AbstractBaseBehaviourActor, new()

@@ -2,6 +2,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Game.Tests.Board.Gravity;
+using QuorCasual.UI;
 
 namespace Quor.Game.Tests.Tutorials;
 
@@ -278,6 +279,7 @@ public sealed class ShippedBoardLessonTests : Quor.Game.Tests.Board.Flow.BoardSc
     [InlineData(QuorCasual.blackBoard.DifficultEnum.Expert, false)]
     public void Level_1_generates_its_lesson_for_its_difficulty_only_and_the_lesson_match_ends_it_and_restores_the_board(QuorCasual.blackBoard.DifficultEnum tier, bool generated)
     {
+        QuorCasual.UI.Windows.TutorialPopupTemplates.Install();
         manager.tutorialsManager!.InitComponent();
         manager.tutorialsItemsGenerator!.InitComponent();
         Open(QuorCasual.AppManager.QuorManager.ORVESSALEVEL0_MAP, 1, tier);
@@ -286,6 +288,20 @@ public sealed class ShippedBoardLessonTests : Quor.Game.Tests.Board.Flow.BoardSc
         if (!generated) return;
         var board = TutorialBoardController.Instance!;
         var layers = board.tutorialBoardTilesLayerController!;
+        // The goal is shown first: its pop-up points at the goal frame, and its Continue starts the lesson.
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.BoxMiddleTutorialPopup && windows.IsReady, 600), "no goal pop-up");
+        var view = windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.UITutorialViewConfigurator>()!;
+        Assert.True(view.continueButton!.ActiveSelf);
+        var hud = QuorGame.Instance!.UI!;
+        var goal = hud.GetAppliedGoalFrameParent()!.GetInChildren<GoalFrame>()!;
+        var expected = hud.uiCamera!.WorldToViewportPoint(goal.Transform.Position);
+        var hand = QuorCasual.UI.Windows.WindowCanvasCamera.WorldToViewport(view.handPlaceholder!.Position);
+        Assert.True(view.handGameObject!.ActiveInHierarchy && view.handHoleImage!.ActiveInHierarchy);
+        Assert.InRange(hand.X, expected.X - 0.01f, expected.X + 0.01f);
+        Assert.InRange(hand.Y, expected.Y - 0.01f, expected.Y + 0.01f);
+        Assert.False(board.helperHandPlaying);
+        windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.TutorialPanelWindowLogic>()!.Continue();
         Assert.True(host.RunUntil(() => board.helperHandPlaying && !layers.lockProcessing, 600), "the lesson did not start");
         Assert.True(layers.backgroundLayer!.IsShown);
         var move = board.currentTutorialBoardConfig!.tutorialTileToMove!;
@@ -302,5 +318,6 @@ public sealed class ShippedBoardLessonTests : Quor.Game.Tests.Board.Flow.BoardSc
         Assert.False(layers.backgroundLayer.IsShown);
         Assert.False(board.helperHandPlaying);
         Assert.All(layers.tileLayerControllers, l => Assert.False(l.IsLocked));
+        Assert.True(manager.memoryCard!.tutorials.IsExecutedTutorialGroup("ftue_swap"));
     }
 }

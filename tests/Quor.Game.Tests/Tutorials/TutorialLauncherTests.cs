@@ -24,6 +24,32 @@ public sealed class TutorialLauncherTests : TutorialTest
         return (step!, launcher!);
     }
 
+    /// <summary>A started button carrying a tutorial id.</summary>
+    private TutorialButton StartedButton(string id)
+    {
+        var o = new SceneObject("Button " + id);
+        o.Add<Quor.Engine.UI.Button>();
+        var button = o.Add<TutorialButton>();
+        button.buttonId = id;
+        host.Step();
+        return button;
+    }
+
+    // button made before the launcher, button id → played
+    [Theory]
+    [InlineData(false, "PowerUp_Saw", true)]
+    [InlineData(false, "PowerUp_Ray", false)]
+    [InlineData(true, "PowerUp_Saw", true)]
+    [InlineData(true, "PowerUp_Ray", false)]
+    public void A_tutorial_button_launcher_plays_for_a_button_of_its_id_whether_it_started_before_or_after(bool buttonFirst, string id, bool played)
+    {
+        if (buttonFirst) StartedButton(id);
+        var (step, _) = WithLauncher<OnTutorialButtonShowedTutorialLauncher>("Lift", l => l.tutorialButtonId = "PowerUp_Saw");
+        if (!buttonFirst) StartedButton(id);
+        host.Step(2);
+        Assert.Equal(played ? 1 : 0, step.played);
+    }
+
     // moment the launcher waits for, board number of the start → played
     [Theory]
     [InlineData(InitLauncherType.OBJECTIVE_PANEL, 0, true)]
@@ -167,11 +193,14 @@ public sealed class WelcomeTutorialTests : AppTest
         TutorialsManager.OnPlayTutorialItem += i => played.Add(i.ItemId);
         Assert.True(StartAndReach(QuorManager.MEKKANBAY_SCENE_FTUE, 3000));
         var windows = WindowManager.Instance!;
-        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.MapTutorialPopup && windows.IsReady, 900), "no welcome pop-up");
+        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.BoxUptwoLevel0TutorialPopup && windows.IsReady, 900), "no welcome pop-up");
         Assert.Equal(new[] { ProgressionWelcome }, played);
         var manager = QuorManager.Instance!.tutorialsManager!;
         Assert.True(manager.runningAnyTutorial);
-        windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.MapTutorialPanelWindowLogic>()!.Continue();
+        windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.TutorialPanelWindowLogic>()!.Continue();
+        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.BoxMiddleTutorialPopup && windows.IsReady, 900), "no first-level pop-up");
+        Assert.Equal(QuorManager.MEKKANBAY_SCENE_FTUE, Active);
+        windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.TutorialPanelWindowLogic>()!.Continue();
         Assert.True(host.RunUntil(() => Active == QuorManager.GAME_SCENE, 1200), "level 1 did not open: " + Active);
         var context = QuorCasual.blackBoard.BlackBoard.Instance!;
         Assert.Equal((QuorManager.ORVESSALEVEL0_MAP, 1), (context.chapterName, context.LevelNumber));

@@ -177,35 +177,75 @@ public sealed class DevToolsTests : BoardSceneTest
         CheatController.OnSoftCoinsValueChanged += () => raised.Add("soft");
         CheatController.OnHardCoinsValueChanged += () => raised.Add("hard");
         Press("SHOW CHEATS");
-        // The soft field takes digits while focused.
+        // The field takes digits while focused.
         var fields = host.World.FindAll<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.SceneObject.Name == "Field").ToList();
         fields[0].Press();
         host.Step();
         foreach (var k in new[] { Key.Digit4, Key.Digit2, Key.Digit0 }) { keys!.TapKey(k); host.Step(); }
         Press("SET 420");
-        Assert.Equal(420, currency.SoftCoins);
-        CheatController.SetHardCoins(77);
-        Assert.Equal(77, currency.HardCoins);
-        CheatController.SetSoftCoins(0);
-        Assert.Equal(420, currency.SoftCoins);
-        Assert.Equal(new[] { "soft", "hard", "soft" }, raised);
-        Assert.Contains("MEMORYDISCS 420", ShownTexts());
+        Assert.Equal(420, currency.HardCoins);
+        CheatController.SetSoftCoins(77);
+        Assert.Equal(77, currency.SoftCoins);
+        CheatController.SetHardCoins(0);
+        Assert.Equal(420, currency.HardCoins);
+        Assert.Equal(new[] { "hard", "soft", "hard" }, raised);
+        // A level's area edits the hard currency only.
+        Assert.Contains("GEMS 420", ShownTexts());
+        Assert.DoesNotContain(ShownTexts(), t => t.StartsWith("MEMORYDISCS", StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData(5, DifficultEnum.Normal, 4, 1)]
     [InlineData(3, DifficultEnum.Master, 2, 3)]
     [InlineData(1, DifficultEnum.Normal, 0, 0)]
-    public void Unlock_until_a_number_makes_that_level_the_next_to_play(int number, DifficultEnum tier, int recorded, int stars)
+    [InlineData(12, DifficultEnum.Normal, 1, 1, 10)] // because: on a map whose first node is number 10, level 12 is its second
+    public void Unlock_until_a_number_makes_that_level_the_next_to_play(int number, DifficultEnum tier, int recorded, int stars, int firstNode = 0)
     {
         OpenInDevelopmentRun();
-        Assert.True(CheatController.UnlockUntil("Orvessa", number.ToString(System.Globalization.CultureInfo.InvariantCulture), tier));
+        Assert.True(CheatController.UnlockUntil("Orvessa", number.ToString(System.Globalization.CultureInfo.InvariantCulture), tier, firstNode));
         var progression = QuorMemoryCard.Current!.GetProgression;
         for (var i = 0; i < recorded; i++)
             Assert.True(progression.GetLevelInfo("Orvessa", "coreMemories", i)?.stars >= Math.Min(stars, 2), "level " + (i + 1));
         Assert.Null(progression.GetLevelInfo("Orvessa", "coreMemories", recorded));
         Assert.Equal(recorded, progression.GetNextLevelFromChapter("Orvessa"));
         Assert.False(CheatController.UnlockUntil("Orvessa", "five", tier));
+    }
+
+    [Fact]
+    public void A_levels_area_has_the_infinite_power_ups_toolbar_and_no_map_unlocks()
+    {
+        OpenInDevelopmentRun();
+        Press("SHOW CHEATS");
+        Assert.Contains("Game Cheats", host.World.FindAll<Label>().Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text));
+        Assert.Contains("[√] OFF", ShownTexts());
+        Assert.DoesNotContain("UNLOCK ALL", ShownTexts());
+        Press("ON");
+        Assert.Equal(1, manager.cheatController!.infinitePowerUps);
+        Assert.Contains("[√] ON", ShownTexts());
+    }
+
+    [Fact]
+    public void The_clock_switch_trusts_the_device_clock_and_logs_the_time()
+    {
+        OpenInDevelopmentRun();
+        CheatController.SetTimeCheating(true);
+        Assert.True(manager.enableTimeCheating);
+        Assert.True(EngineServices.Clock.FollowDeviceClock);
+        Assert.Contains(host.Log.Lines, l => l.Text.StartsWith("Current Time is ", StringComparison.Ordinal));
+        CheatController.SetTimeCheating(false);
+        Assert.False(EngineServices.Clock.FollowDeviceClock);
+    }
+
+    [Fact]
+    public void Unlocking_a_planet_opens_it_and_records_every_level_of_the_planet_before_it()
+    {
+        OpenInDevelopmentRun();
+        var progression = QuorMemoryCard.Current!.planetProgression;
+        Assert.True(progression.IsLockedProgression("Velmoran", "coreMemories"));
+        CheatController.UnlockPlanet("Velmoran");
+        Assert.False(progression.IsLockedProgression("Velmoran", "coreMemories"));
+        var orvessa = manager.configuration!.progression!.GetNodeCount("Orvessa");
+        Assert.Equal(orvessa - 1, progression.FarthestLevelFinished("Orvessa", "coreMemories"));
     }
 
     [Fact]

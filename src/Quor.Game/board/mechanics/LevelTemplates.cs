@@ -63,6 +63,11 @@ public static class LevelTemplates
         [("Orvessa_28", 0)] = controllers => Stepped(controllers, 4000),
         // Scrap canisters come in only through the two middle spawner cells, one at a time, six over the level.
         [("Orvessa_39", 0)] = controllers => TargetSpawner(controllers, 6, 1, (0, 3), (0, 4)),
+        // The first-play chapter's scripted lessons: an information pop-up after the first match, a guided swap at the
+        // start, the robot power-up at the start (and a word once it has been used).
+        [("OrvessaLevel0_07", 0)] = controllers => ScriptedTutorialTemplates.AddTrigger<OnFirtMatchTutorialTrigger>(controllers, ScriptedTutorialTemplates.FirstMatchInfo, 0.5f),
+        [("OrvessaLevel0_08", 0)] = controllers => ScriptedTutorialTemplates.AddStartLesson(controllers, ScriptedTutorialTemplates.SwapLesson),
+        [("OrvessaLevel0_09", 0)] = controllers => ScriptedTutorialTemplates.AddStartLesson(controllers, ScriptedTutorialTemplates.PowerUpLesson),
     };
 
     /// <summary>Goals a level template carries beside the catalogue's, for goals the catalogue cannot describe.</summary>

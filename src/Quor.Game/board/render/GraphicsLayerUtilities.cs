@@ -66,3 +66,24 @@ public class GameObjectGraphicsLayerMover
         }
     }
 }
+
+/// <summary>Two particle objects shown and hidden together, one on each side of a picture.</summary>
+public sealed class DoubleParticle
+{
+    public SceneObject? particleLeft;
+    public SceneObject? particleRight;
+
+    public DoubleParticle() { }
+
+    public DoubleParticle(SceneObject? left, SceneObject? right)
+    {
+        particleLeft = left;
+        particleRight = right;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (particleLeft.IsAlive()) particleLeft!.SetActive(active);
+        if (particleRight.IsAlive()) particleRight!.SetActive(active);
+    }
+}

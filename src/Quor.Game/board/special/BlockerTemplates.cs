@@ -22,6 +22,9 @@ public static class BlockerTemplates
     public const string QUICKSAND_TILE = "QuorQuickSandTile";
     public const string INMORTAL_BLOCKER_TILE = "QuorInmortalBlockerTile";
     public const int INMORTAL_BLOCKER_TYPE = 14;
+    public const string VQK_MEKKAN_TILE = "QuorVQKMekkanTile";
+    public const string MEKKAN_CHARGER_TILE = "QuorMekkanChargerTile";
+    public const string MEKKAN_CHARGER_NAME = "MekkanCharger";
 
     public const int GROWER_REGENERABLE_TYPE = 9;
     public const int SURPRISE_BLOCKER_TYPE = 20;
@@ -49,7 +52,59 @@ public static class BlockerTemplates
         Register(METAL_GEM_BOMB_TILE, () => MetalGemCage(METAL_GEM_BOMB_TILE, EffectTemplates.ShippedSpecial(TileTypeAsset.BOMB)?.template));
         Register(QUICKSAND_TILE, () => QuickSand(QUICKSAND_TILE, ResourceLibrary.LoadTemplate(TileTemplates.METAL_BLOCKER_TILE), 2));
         Register(INMORTAL_BLOCKER_TILE, () => Inmortal(INMORTAL_BLOCKER_TILE));
+        Register(VQK_MEKKAN_TILE, () => RollingMekkan(VQK_MEKKAN_TILE));
+        Register(MEKKAN_CHARGER_TILE, () => MekkanCharger(MEKKAN_CHARGER_TILE));
     }
+
+    /// <summary>
+    /// The rolling robot: no colour, never matched, swappable at rest, pushed by matches beside it. Its renderer
+    /// turns a model (seen through a vertical flip, so a positive turn about the model's z axis shows clockwise, as
+    /// the board's row-down directions need) and bursts sparks at each push.
+    /// </summary>
+    public static TilePrefab RollingMekkan(string name) => Blocker<VQKMekkanTile>(name, VQKMekkanTile.ShippedType, t =>
+    {
+        t.isTileUserMoveable = true;
+        t.canBeShuffled = false;
+        t.canSpawnTriggers = false;
+        t.numPoints = 0;
+    }, root =>
+    {
+        root.Layer = TamblinGames.Core.Utils.GameLayers.BOARD_TILE;
+        var flip = new SceneObject("Flip", root.Transform);
+        flip.Transform.LocalScale = new Vector3(1f, -1f, 1f);
+        var model = new SceneObject("Model", flip.Transform);
+        var sprite = model.Add<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get(MekkanArt.ROLLER_PATH);
+        sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
+        sprite.SortingOrder = 3;
+        model.Transform.LocalScale = new Vector3(1.15f);
+        var renderer = root.Add<QuorVQKMekkanRenderer>();
+        renderer.spriteRenderer = sprite;
+        renderer.color = sprite.Color;
+        renderer.model = model.Transform;
+        renderer.hitPrefab = Burst("QuorMekkanPush", new Color(1f, 0.7f, 0.35f, 1f), 14, false);
+        Appear(renderer);
+    });
+
+    /// <summary>The charger plate: a metal-blocker tile of three layers with one lit cell and a pair of side sparks per layer.</summary>
+    public static TilePrefab MekkanCharger(string name) => Blocker<MetalBlockerTile>(name, VQKMekkanTile.TypeByName(MEKKAN_CHARGER_NAME), t =>
+        t.tileLayers = MekkanArt.CHARGER_CELLS, root =>
+    {
+        var sprite = Sprite(root);
+        sprite.Sprite = GameArt.Get(MekkanArt.ChargerPath(MekkanArt.CHARGER_CELLS));
+        var renderer = root.Add<QuorMekkanChargerRenderer>();
+        renderer.spriteRenderer = sprite;
+        for (var i = 1; i <= MekkanArt.CHARGER_CELLS; i++)
+        {
+            renderer.texLayerGraphics.Add(GameArt.Get(MekkanArt.ChargerPath(i)));
+            var left = Particles(root, "SparkLeft" + i, new Color(0.6f, 1f, 0.35f, 0.9f), 0, true);
+            var right = Particles(root, "SparkRight" + i, new Color(0.6f, 1f, 0.35f, 0.9f), 0, true);
+            left.Transform.LocalPosition = new Vector3(-0.38f, 0.3f - 0.3f * (i - 1), -0.05f);
+            right.Transform.LocalPosition = new Vector3(0.38f, 0.3f - 0.3f * (i - 1), -0.05f);
+            renderer.particleLayers.Add(new DoubleParticle(left, right));
+        }
+        Appear(renderer);
+    });
 
     /// <summary>The immortal blocker: a dark armoured plate that matches and blasts never break (a board creature takes it away).</summary>
     public static TilePrefab Inmortal(string name) => Blocker<BlockerTile>(name, INMORTAL_BLOCKER_TYPE, t =>

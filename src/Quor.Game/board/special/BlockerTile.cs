@@ -58,10 +58,13 @@ public class BlockerTile : SpecialTile
     /// <summary>A blocker always blocks its cell while it stands still.</summary>
     public override bool CheckCustomBlock() => true;
 
+    /// <summary>Whether the first frame joins the board events that count moves for regrowth.</summary>
+    protected virtual bool CountsMoves => true;
+
     protected override void OnStart()
     {
         base.OnStart();
-        if (subscribedToBoard) return;
+        if (subscribedToBoard || !CountsMoves) return;
         BoardShuffleController.OnBoardShuffleRequired += HandleOnBoardShuffleRequired;
         BoardAnimations.OnUserTilesSwitchBad += HandleOnUserTilesSwitchBad;
         Match3TurnDirector.OnNewMove += HandleOnNewMove;

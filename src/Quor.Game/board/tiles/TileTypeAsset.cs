@@ -131,8 +131,10 @@ public class TileTypeAsset
             new("RegenerableSand", "Regrowing Sand", "Blocker"),                 // 22
             new("JoinedWall", "Crystal Wall", "Blocker"),                        // 23
             new("Pipe", "Pipe", "Pipes"),                                        // 24
+            new("VQKMekkan", "Rolling Robot", "Mekkan"),                         // 25
+            new("MekkanCharger", "Robot Charger", "Blocker"),                    // 26
         });
-        asset.families!.AddRange(new[] { "Blocker", "Dropper", "Mission", "Coins", "Auxiliar", "Character", "Pipes" });
+        asset.families!.AddRange(new[] { "Blocker", "Dropper", "Mission", "Coins", "Auxiliar", "Character", "Pipes", "Mekkan" });
         return asset;
     }
 }

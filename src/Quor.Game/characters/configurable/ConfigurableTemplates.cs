@@ -19,6 +19,7 @@ public static class ConfigurableTemplates
         [nameof(MoveCharactersAroundBaseBehaviorActor)] = o => o.Add<MoveCharactersAroundBaseBehaviorActor>(),
         [nameof(ThrowFakeTileAtBaseBehaviourActor)] = o => o.Add<ThrowFakeTileAtBaseBehaviourActor>(),
         [nameof(ThrowGraphicAtCharacterBaseBehaviourActor)] = o => o.Add<ThrowGraphicAtCharacterBaseBehaviourActor>(),
+        [nameof(ThrowGraphicAndMoveByBaseBehaviour)] = o => o.Add<ThrowGraphicAndMoveByBaseBehaviour>(),
         [nameof(SpawnGameObjectBaseBehaviourActor)] = o => o.Add<SpawnGameObjectBaseBehaviourActor>(),
         [nameof(SovriScrapsAnimationsBaseBehaviourActor)] = o => o.Add<SovriScrapsAnimationsBaseBehaviourActor>(),
         [nameof(VorbulAnimationsBaseBehaviourActor)] = o => o.Add<VorbulAnimationsBaseBehaviourActor>(),
@@ -33,6 +34,7 @@ public static class ConfigurableTemplates
     public const string THROWN_HOLE = "Characters/Thrown Hole";
     public const string SHOT = "Characters/Bolt";
     public const string TARGET_MARK = "Characters/Target Mark";
+    public const string COMET = "Characters/Comet";
 
     /// <summary>The pictures the configurable characters throw and the mark they put on their targets.</summary>
     public static void RegisterResources()
@@ -41,6 +43,22 @@ public static class ConfigurableTemplates
         Register(THROWN_HOLE, o => Picture(o, FxArt.GLOW_PATH, new Color(0.1f, 0.05f, 0.2f, 0.9f), 1.3f, 110));
         Register(SHOT, o => Picture(o, FxArt.GLOW_PATH, new Color(1f, 0.9f, 0.3f, 1f), 0.6f, 110));
         Register(TARGET_MARK, o => Picture(o, FxArt.GLOW_PATH, new Color(1f, 0.25f, 0.2f, 0.75f), 1.2f, 30));
+        Register(COMET, Comet);
+    }
+
+    /// <summary>A bright comet head with a tail of sparks, for graphics that fly through the board.</summary>
+    private static void Comet(SceneObject root)
+    {
+        Picture(root, FxArt.GLOW_PATH, new Color(0.55f, 0.95f, 1f, 1f), 0.9f, 110);
+        var tail = new SceneObject("Tail", root.Transform).Add<ParticleSystem>();
+        tail.EmissionRate = 60;
+        tail.StartSpeed = new ParticleRange(0.05f, 0.3f);
+        tail.StartLifetime = new ParticleRange(0.25f, 0.5f);
+        tail.StartSize = new ParticleRange(0.1f, 0.25f);
+        tail.StartColor = new Color(0.6f, 0.9f, 1f, 0.9f);
+        tail.SizeOverLifetime = Curve.Linear(0, 1, 1, 0.1f);
+        tail.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        tail.Material.Blend = BlendMode.Additive;
     }
 
     private static void Register(string path, Action<SceneObject> build)
@@ -151,6 +169,30 @@ public static class ConfigurableTemplates
             root.Add<DrovikEventListener>().animationBaseActor = ship;
             behaviour.behaviourActors = root.GetAllInChildren<AbstractBaseBehaviourActor>(true);
         }),
+        // Sends a comet through each chosen cell, one after another, its tiles knocked out as the comet passes; the
+        // player may move again while the comets are still flying.
+        ["Pirrel"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(ThrowGraphicAndMoveByBaseBehaviour) }, behaviour =>
+        {
+            behaviour.Get<SelectTargetsBaseBehaviourActor>()!.waitForStableBoardToStart = true;
+            var comet = behaviour.Get<ThrowGraphicAndMoveByBaseBehaviour>()!;
+            comet.graphicPrefab = ResourceLibrary.LoadTemplate(COMET);
+            comet.travelCoords = CometPaths();
+            comet.moveSpeed = 9f;
+            comet.moveAnimCurve = Curve.EaseInOut();
+            comet.spawnTilesInSteps = true;
+            comet.timeBetweenSteps = 0.35f;
+            comet.distanceFromTileToDoLogic = 0.4f;
+            comet.onFakeTileReachesLogic = BaseBehaviour.FinalLogic.DestroyTile;
+            comet.movementAudioEvent = "Board_Effect_Comet";
+            behaviour.SceneObject.Add<DestroyTileAtBaseBehaviourHelper>().isNormalDestruction = true;
+        }),
+    };
+
+    /// <summary>The comet's two paths: in from the upper left and out low on the right, then the other way round.</summary>
+    public static List<TravelNodes> CometPaths() => new()
+    {
+        new TravelNodes { entryCoords = new ScreenCoords(-10f, 75f), exitCoords = new ScreenCoords(110f, 30f) },
+        new TravelNodes { entryCoords = new ScreenCoords(110f, 70f), exitCoords = new ScreenCoords(-10f, 35f) },
     };
 
     private static ThrowFakeTileAtBaseBehaviourActor Thrower(BaseBehaviour behaviour, string picture, BaseBehaviour.FinalLogic logic)

@@ -280,3 +280,105 @@ public class SpawnGameObjectBaseBehaviourActor : AbstractBaseBehaviourActor
         FinishAction();
     }
 }
+
+/// <summary>
+/// Flies a graphic through each target cell of the action along a curve from a screen point where it enters to one
+/// where it leaves (the paths taken in turn); as it comes close to its cell the behaviour's final board effect is
+/// asked for. The player may move again once the last graphic is launched; the step ends when all have flown.
+/// </summary>
+public class ThrowGraphicAndMoveByBaseBehaviour : AbstractBaseBehaviourActor
+{
+    public ObjectTemplate? graphicPrefab;
+    public List<TravelNodes> travelCoords = new();
+    public float moveSpeed = 10f;
+    public Curve? moveAnimCurve;
+    public bool spawnTilesInSteps;
+    public float timeBetweenSteps = 0.3f;
+    public float distanceFromTileToDoLogic = 1.3f;
+    public BaseBehaviour.FinalLogic onFakeTileReachesLogic = BaseBehaviour.FinalLogic.None;
+    public string movementAudioEvent = "";
+
+    public List<AbstractBoardPiece> targetPieces = new();
+    public int graphicsFlyingCounter;
+    public int coordsCounter;
+
+    public override void DoAction()
+    {
+        base.DoAction();
+        StartRoutine(LogicChain());
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        StopAllRoutines();
+    }
+
+    private IEnumerator LogicChain()
+    {
+        var wait = WaitForStableBoardIfNeeded();
+        while (wait.MoveNext()) yield return wait.Current;
+        graphicsFlyingCounter = 0;
+        coordsCounter = 0;
+        targetPieces = new List<AbstractBoardPiece>(baseBehaviour?.targetPieces ?? new List<AbstractBoardPiece>());
+        if (targetPieces.Count > 0 && travelCoords.Count > 0)
+        {
+            foreach (var cell in targetPieces)
+            {
+                LaunchMovement(SpawnGraphicPrefab(), cell, travelCoords[coordsCounter]);
+                coordsCounter++;
+                if (coordsCounter >= travelCoords.Count) coordsCounter = 0;
+                if (spawnTilesInSteps) yield return Wait.Seconds(timeBetweenSteps);
+            }
+            baseBehaviour?.EnableInputEarly();
+        }
+        while (graphicsFlyingCounter > 0) yield return null;
+        yield return null;
+        FinishAction();
+    }
+
+    /// <summary>A new copy of the graphic in the board's effect container; none without a graphic.</summary>
+    public SceneObject? SpawnGraphicPrefab() =>
+        graphicPrefab == null ? null : World.Current.Instantiate(graphicPrefab, BoardEngineLinks.Manager?.fxPool);
+
+    /// <summary>
+    /// Flies the graphic along the path's entry, the cell and its exit; it is removed at the end. A graphic that goes
+    /// early (its scene ends) counts as landed, so the step never waits for it.
+    /// </summary>
+    public void LaunchMovement(SceneObject? graphic, AbstractBoardPiece? targetPiece, TravelNodes travelNodes)
+    {
+        if (graphic == null || targetPiece == null) return;
+        AudioEventsBroadcaster.SendAudioEvent(movementAudioEvent, EventOption.PLAY, null);
+        graphicsFlyingCounter++;
+        var path = new TravelAnimHelper { travelCoord = travelNodes }.TravelPath(targetPiece.Transform.Position);
+        graphic.Transform.Position = path[0];
+        var landed = false;
+        void Land()
+        {
+            if (landed) return;
+            landed = true;
+            graphicsFlyingCounter--;
+            if (graphic.IsAlive()) graphic.Destroy();
+        }
+        var tween = graphic.Transform.MoveAlongPath(path, Math.Max(0.01f, moveSpeed), PathKind.CatmullRom, TravelAnimHelper.PATH_RESOLUTION).SpeedBased().SetTarget(graphic);
+        if (moveAnimCurve != null) tween.WithEase(moveAnimCurve);
+        tween.OnComplete(Land).OnKill(Land);
+        RaiseThrowFakeTile(this, targetPiece);
+        StartRoutine(DoLogicWhenTileIsInRange(graphic, targetPiece));
+    }
+
+    /// <summary>From the next frame on, asks once for the final effect when the graphic comes within reach of its cell.</summary>
+    public IEnumerator DoLogicWhenTileIsInRange(SceneObject travellingObj, AbstractBoardPiece targetPiece)
+    {
+        yield return null;
+        while (travellingObj.IsAlive() && targetPiece.IsAlive())
+        {
+            if (Vector3.Distance(travellingObj.Transform.Position, targetPiece.Transform.Position) <= distanceFromTileToDoLogic)
+            {
+                baseBehaviour?.FinalLogicChooser(onFakeTileReachesLogic, new object?[] { targetPiece, travellingObj.Transform.Position });
+                yield break;
+            }
+            yield return null;
+        }
+    }
+}

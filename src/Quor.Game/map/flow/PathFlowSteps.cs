@@ -90,6 +90,13 @@ namespace QuorCasual.Maps.Flow
     {
         public override void Action()
         {
+            ApplyLimit();
+            ActionCompleted();
+        }
+
+        /// <summary>Sets the camera's limit from the path as it is now (also outside the flow, after levels were unlocked).</summary>
+        public void ApplyLimit()
+        {
             var limit = 0;
             switch (Map?.pathDrawer)
             {
@@ -101,7 +108,6 @@ namespace QuorCasual.Maps.Flow
                     break;
             }
             Map?.moveCameraBehaviour?.SetMaxDistance(limit);
-            ActionCompleted();
         }
     }
 

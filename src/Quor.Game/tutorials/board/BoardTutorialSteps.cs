@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using Quor.Engine.Objects;
+using QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers;
 
 /// <summary>A tutorial step that acts on the board for one lesson configuration.</summary>
 public abstract class AbstractBoardTutorialItem : AbstractTutorialItem
@@ -10,6 +11,8 @@ public abstract class AbstractBoardTutorialItem : AbstractTutorialItem
     public override void PlayTutorial() { }
 
     protected static TutorialBoardController? Board => TutorialBoardController.IsInstanceValid ? TutorialBoardController.Instance : null;
+
+    protected static bool IsBoardStable => Match3Manager.IsInstanceValid && Match3Manager.Instance?.logic is { IsBoardStable: true };
 
     public override bool ReadTemplateField(string name, JsonElement value)
     {
@@ -65,7 +68,7 @@ public sealed class MatchBoardTutorialItem : AbstractBoardTutorialItem
         if (board == null || config == null) yield break;
         board.LockInput();
         if (highlightInvolvedTilesBeforeStableBoard) board.HighlightInvolvedTiles(config);
-        while (!(Match3Manager.IsInstanceValid && Match3Manager.Instance?.logic is { IsBoardStable: true })) yield return null;
+        while (!IsBoardStable) yield return null;
         board.SpawnAndProtectTutorialMatch(config);
         board.LockBoard(config, applyDarkness, false);
         board.UnlockInvolvedTiles(config);
@@ -95,7 +98,7 @@ public sealed class MatchBoardTutorialItem : AbstractBoardTutorialItem
         {
             board.StopHelperHand(true);
             board.UnLockBoard();
-            if (lockPowerAfterMatch && QuorGame.IsInstanceValid) QuorGame.Instance?.UI?.DeactivateAllPowerUps();
+            if (lockPowerAfterMatch && TutorialGameUIController.IsInstanceValid) TutorialGameUIController.Instance?.DeactivateAllPowerUps(false);
             if (hintLockTaken && Match3Manager.IsInstanceValid && Match3Manager.Instance?.hintsController is { } hints) hints.ShowHint(this, true);
             hintLockTaken = false;
             board.UnlockInput();
@@ -115,5 +118,213 @@ public sealed class MatchBoardTutorialItem : AbstractBoardTutorialItem
             case nameof(highlightInvolvedTilesBeforeStableBoard): highlightInvolvedTilesBeforeStableBoard = TutorialTemplateFields.Flag(value); return true;
             default: return base.ReadTemplateField(name, value);
         }
+    }
+}
+
+/// <summary>
+/// A sequence of board steps that share one lesson: its configuration is handed to every board step below it, so the
+/// controller spawns and locks once for the whole sequence.
+/// </summary>
+public sealed class MatchWrapperTutorialItem : SequentialTutorialItem
+{
+    public TutorialBoardConfig? commonBoardConfig;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        foreach (var step in SceneObject.GetAllInChildren<AbstractBoardTutorialItem>(true)) step.tutorialBoardConfig = commonBoardConfig;
+    }
+
+    public override bool ReadTemplateField(string name, JsonElement value)
+    {
+        if (name == nameof(commonBoardConfig)) { commonBoardConfig = TutorialBoardConfig.Read(value); return true; }
+        return base.ReadTemplateField(name, value);
+    }
+}
+
+/// <summary>
+/// Locks the board, once it is stable when asked: with a lesson move it spawns and protects the lesson match and
+/// locks around it, else it only blocks (and darkens, as set) every cell.
+/// </summary>
+public sealed class LockBoardTutorialItem : AbstractBoardTutorialItem
+{
+    public bool applyDarkness;
+    public bool waitForStableBoard;
+    public bool forceLockAll;
+    public bool tutorialFinished;
+
+    public override void PlayTutorial()
+    {
+        tutorialFinished = false;
+        StartRoutine(Lock());
+    }
+
+    private IEnumerator Lock()
+    {
+        if (waitForStableBoard)
+            while (!IsBoardStable) yield return null;
+        if (Board is { } board)
+        {
+            if (tutorialBoardConfig is { tutorialTiles.Count: > 0, tutorialTileToMove: not null } config)
+            {
+                board.SpawnAndProtectTutorialMatch(config);
+                board.LockBoard(config, applyDarkness, forceLockAll);
+            }
+            else board.LockTilesLayer(applyDarkness, forceLockAll);
+        }
+        tutorialFinished = true;
+    }
+
+    public override bool IsPlayingTutorial() => !tutorialFinished;
+
+    public override bool ReadTemplateField(string name, JsonElement value)
+    {
+        switch (name)
+        {
+            case nameof(applyDarkness): applyDarkness = TutorialTemplateFields.Flag(value); return true;
+            case nameof(waitForStableBoard): waitForStableBoard = TutorialTemplateFields.Flag(value); return true;
+            case nameof(forceLockAll): forceLockAll = TutorialTemplateFields.Flag(value); return true;
+            default: return base.ReadTemplateField(name, value);
+        }
+    }
+}
+
+/// <summary>Unlocks the whole board and gives power-up input back.</summary>
+public sealed class UnlockBoardTutorialItem : AbstractBoardTutorialItem
+{
+    public override void PlayTutorial()
+    {
+        Board?.UnLockBoard();
+        QuorCasual.RewardsSystem.AbstractPowerUp.isPowerUpsInputEnabled = true;
+    }
+
+    public override bool IsPlayingTutorial() => false;
+}
+
+/// <summary>Blocks every cell but the listed ones, without darkening.</summary>
+public sealed class LockAllAndUnlockTilesTutorialItem : AbstractTutorialItem
+{
+    public List<TutorialTileLayerInfo> tiles = new();
+
+    public override void PlayTutorial()
+    {
+        if (!TutorialBoardController.IsInstanceValid || TutorialBoardController.Instance is not { } board) return;
+        board.LockTilesLayer(false, false);
+        board.UnlockTiles(tiles.ConvertAll<TutorialTileLayerInfo?>(t => t));
+    }
+
+    public override bool IsPlayingTutorial() => false;
+
+    public override bool ReadTemplateField(string name, JsonElement value)
+    {
+        if (name == nameof(tiles)) { tiles = TutorialTileLayerInfo.ReadList(value); return true; }
+        return base.ReadTemplateField(name, value);
+    }
+}
+
+/// <summary>Puts lit cells back behind the darkness: every cell lit by earlier highlight steps, or the listed ones.</summary>
+public sealed class DarkenTilesTutorialItem : AbstractBoardTutorialItem
+{
+    public bool darkenAllCurrentHiglightedTiles = true;
+    public List<TutorialTileLayerInfo> tiles = new();
+
+    public override void PlayTutorial()
+    {
+        if (darkenAllCurrentHiglightedTiles) Board?.DarkenHighlightedTiles();
+        else Board?.DarkenTiles(tiles);
+    }
+
+    public override bool IsPlayingTutorial() => false;
+
+    public override bool ReadTemplateField(string name, JsonElement value)
+    {
+        switch (name)
+        {
+            case nameof(darkenAllCurrentHiglightedTiles): darkenAllCurrentHiglightedTiles = TutorialTemplateFields.Flag(value); return true;
+            case nameof(tiles): tiles = TutorialTileLayerInfo.ReadList(value); return true;
+            default: return base.ReadTemplateField(name, value);
+        }
+    }
+}
+
+/// <summary>Lifts the listed cells in front of the darkness.</summary>
+public sealed class HighlightTilesTutorialItem : AbstractBoardTutorialItem
+{
+    public List<TutorialTileLayerInfo> tiles = new();
+
+    public override void PlayTutorial() => Board?.HighlightTiles(tiles);
+
+    public override bool IsPlayingTutorial() => false;
+
+    public override bool ReadTemplateField(string name, JsonElement value)
+    {
+        if (name == nameof(tiles)) { tiles = TutorialTileLayerInfo.ReadList(value); return true; }
+        return base.ReadTemplateField(name, value);
+    }
+}
+
+/// <summary>Once the board is stable, darkens and blocks the board but the last mission tile created.</summary>
+public sealed class HighlightMissionTileTutorialItem : AbstractTutorialItem
+{
+    public bool tutorialFinished;
+
+    public override void PlayTutorial()
+    {
+        tutorialFinished = false;
+        StartRoutine(Highlight());
+    }
+
+    private IEnumerator Highlight()
+    {
+        while (!(Match3Manager.IsInstanceValid && Match3Manager.Instance?.logic is { IsBoardStable: true })) yield return null;
+        if (TutorialBoardController.IsInstanceValid && TutorialBoardController.Instance is { } board)
+        {
+            board.LockTilesLayer(true, false);
+            board.UnlockMissionTile();
+        }
+        tutorialFinished = true;
+        yield return null;
+    }
+
+    public override bool IsPlayingTutorial() => !tutorialFinished;
+}
+
+/// <summary>Lets the board's connection-tile spawner link tiles, or stops it (nothing on a board without one).</summary>
+public sealed class ConnectionSpawnerConnectTilesActivationTutorialItem : AbstractTutorialItem
+{
+    public bool activation;
+    public QuorConnectionSpawner? connectionSpawner;
+
+    public override void PlayTutorial()
+    {
+        connectionSpawner = TutorialBoardController.IsInstanceValid ? TutorialBoardController.Instance?.GetConnectionSpawner() : null;
+        if (connectionSpawner.IsAlive()) connectionSpawner!.canConnectTiles = activation;
+    }
+
+    public override bool IsPlayingTutorial() => false;
+
+    public override bool ReadTemplateField(string name, JsonElement value)
+    {
+        if (name == nameof(activation)) { activation = TutorialTemplateFields.Flag(value); return true; }
+        return base.ReadTemplateField(name, value);
+    }
+}
+
+/// <summary>Sets how many tiles the board extender's counter has collected.</summary>
+public sealed class SetBoardExtenderDestroyTilesTutorialItem : AbstractTutorialItem
+{
+    public int destroyTilesNum;
+
+    public override void PlayTutorial()
+    {
+        if (TutorialBoardController.IsInstanceValid) TutorialBoardController.Instance?.SetBoardExtenderControllerCurrentTiles(destroyTilesNum);
+    }
+
+    public override bool IsPlayingTutorial() => false;
+
+    public override bool ReadTemplateField(string name, JsonElement value)
+    {
+        if (name == nameof(destroyTilesNum)) { destroyTilesNum = TutorialTemplateFields.Whole(value); return true; }
+        return base.ReadTemplateField(name, value);
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class TutorialBoardController
                 if (Respawn(renderer, t.row, t.col, t.tileType, tutorialColor) is { } spawned)
                 {
                     if (spawned is BlockerTile blocker && t.layers > 0) blocker.tileLayers = t.layers;
-                    if (spawned is MetalGemBlockerTile cage) PrepareCage(cage);
+                    if (spawned is MetalGemBlockerTile cage) PrepareCage(cage, tutorialColor);
                     permanent.Add(spawned);
                 }
             if (Respawn(renderer, move.row, move.col, move.tileType, tutorialColor) is { } moving) permanent.Add(moving);
@@ -65,15 +65,16 @@ public sealed partial class TutorialBoardController
         AutoCorrectNeighborTilesOfMatchIterate(config, permanent, extraTiles, AUTO_CORRECT_NEIGHBOUR_ITERATIONS);
     }
 
-    private void PrepareCage(MetalGemBlockerTile cage)
+    /// <summary>A spawned lesson cage takes the lesson's colour, and holds a Normal tile of it.</summary>
+    public static void PrepareCage(MetalGemBlockerTile cage, int color)
     {
-        cage.tileColor = tutorialColor;
+        cage.tileColor = color;
         if (cage.usesLevelEditorLogic)
         {
             cage.hasInnerTileData = true;
-            cage.spawnData = new TileSpawnData { toSpawnType = 0, toSpawnColor = tutorialColor };
+            cage.spawnData = new TileSpawnData { toSpawnType = 0, toSpawnColor = color };
         }
-        else cage.defaultTileColor = tutorialColor;
+        else cage.defaultTileColor = color;
     }
 
     private AbstractTile? Respawn(Match3BoardRenderer renderer, int row, int col, int type, int color)
@@ -101,12 +102,20 @@ public sealed partial class TutorialBoardController
     public void AutoCorrectNeighborTilesOfMatch(TutorialBoardConfig config, List<AbstractTile> permanentTiles, List<AbstractTile> extraTiles)
     {
         var move = config.tutorialTileToMove;
-        var tileToMove = move != null ? TileAt(move.row, move.col) : null;
-        bool Qualifies(AbstractTile? t) => t.IsAlive() && !permanentTiles.Contains(t) && (t.tileColor == tutorialColor || t.tileColor == auxTileColor)
+        AutoCorrectNeighborTiles(move != null ? TileAt(move.row, move.col) : null, auxMatchTile, tutorialColor, auxTileColor, permanentTiles, extraTiles);
+    }
+
+    /// <summary>
+    /// One pass of the protection around a lesson match of the given colours: the qualifying neighbours of the lesson
+    /// tiles and of the partner are recoloured, then the board's matches are broken up.
+    /// </summary>
+    public void AutoCorrectNeighborTiles(AbstractTile? tileToMove, AbstractTile? auxTile, int color, int auxColor, List<AbstractTile> permanentTiles, List<AbstractTile> extraTiles)
+    {
+        bool Qualifies(AbstractTile? t) => t.IsAlive() && !permanentTiles.Contains(t) && (t.tileColor == color || t.tileColor == auxColor)
             && t.tileType == TileTypeAsset.NORMAL && !extraTiles.Contains(t);
         foreach (var tile in permanentTiles.ToArray())
         {
-            if (tile == auxMatchTile) continue;
+            if (tile == auxTile) continue;
             if (!tile.IsAlive() || tile.BoardPiece is not Match3BoardPiece piece || !tile.canHaveColor)
             {
                 Debug.Log("There is a floating tile: " + tile, this, Debug.Priority.Low);
@@ -116,24 +125,24 @@ public sealed partial class TutorialBoardController
             {
                 var neighbour = piece.GetNeighbor(link)?.Tile;
                 if (!Qualifies(neighbour)) continue;
-                if (tile != tileToMove && neighbour!.tileColor == tutorialColor) ReplaceTileWithOtherColorTile(neighbour, tutorialColor, -1);
-                else ReplaceTileWithOtherColorTile(neighbour!, tutorialColor, auxTileColor);
+                if (tile != tileToMove && neighbour!.tileColor == color) ReplaceTileWithOtherColorTile(neighbour, color, -1);
+                else ReplaceTileWithOtherColorTile(neighbour!, color, auxColor);
             }
         }
-        if (auxMatchTile.IsAlive() && auxMatchTile.BoardPiece is Match3BoardPiece auxPiece && auxMatchTile.canHaveColor)
+        if (auxTile.IsAlive() && auxTile!.BoardPiece is Match3BoardPiece auxPiece && auxTile.canHaveColor)
             foreach (var link in Orthogonal)
             {
                 var neighbour = auxPiece.GetNeighbor(link)?.Tile;
-                if (Qualifies(neighbour)) ReplaceTileWithOtherColorTile(neighbour!, tutorialColor, auxTileColor);
+                if (Qualifies(neighbour)) ReplaceTileWithOtherColorTile(neighbour!, color, auxColor);
             }
-        BreakMatches(permanentTiles, extraTiles);
+        BreakMatches(permanentTiles, extraTiles, color, auxColor);
     }
 
     /// <summary>
     /// Breaks up the board's matches by recolouring one tile of each (two of a match of four or more), never a lesson
     /// tile or an extra tile. The tries are bounded: a match none of whose tiles can take another colour stays.
     /// </summary>
-    private void BreakMatches(List<AbstractTile> permanentTiles, List<AbstractTile> extraTiles)
+    private void BreakMatches(List<AbstractTile> permanentTiles, List<AbstractTile> extraTiles, int color, int auxColor)
     {
         var finder = Engine?.logic?.matchesFinder;
         if (finder == null) return;
@@ -146,14 +155,14 @@ public sealed partial class TutorialBoardController
                 if (match.Count == 0) continue;
                 if (found.Count < 4 || match.Count < 2)
                 {
-                    ReplaceTileWithOtherColorTile(match[SharedRandom.Range(0, match.Count)], tutorialColor, auxTileColor);
+                    ReplaceTileWithOtherColorTile(match[SharedRandom.Range(0, match.Count)], color, auxColor);
                     continue;
                 }
                 var first = SharedRandom.Range(0, match.Count);
                 var second = SharedRandom.Range(0, match.Count - 1);
                 if (second >= first) second++;
-                ReplaceTileWithOtherColorTile(match[first], tutorialColor, auxTileColor);
-                ReplaceTileWithOtherColorTile(match[second], tutorialColor, auxTileColor);
+                ReplaceTileWithOtherColorTile(match[first], color, auxColor);
+                ReplaceTileWithOtherColorTile(match[second], color, auxColor);
             }
         }
     }

@@ -28,6 +28,7 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
     public Camera? tutorialsCamera;
     public TutorialBoardTilesLayerController? tutorialBoardTilesLayerController;
     public TutorialHandHelperConfig? handHelperConfig;
+    public LinkAndDestroyTutorialHelper? linkAndDestroyTutorialHelper;
     public TutorialBoardConfig? currentTutorialBoardConfig;
     public List<AbstractTile?> allInvolvedTiles = new();
     public AbstractTile? auxMatchTile;
@@ -82,6 +83,7 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
         TutorialsManager.OnFinishRunningTutorials += HandleOnFinishRunningTutorials;
         MissionTile.OnCreated += HandleOnCreated;
         listening = true;
+        linkAndDestroyTutorialHelper ??= Get<LinkAndDestroyTutorialHelper>();
     }
 
     protected override void OnDestroy()
@@ -350,6 +352,26 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
     }
 
     // ---- Small services ----
+
+    /// <summary>Holds the link-and-destroy power-up to chains of exactly that many tiles until its pop-up closes.</summary>
+    public void ActivateLinkAndDestroyTutorialHelper(int tilesToDestroy)
+    {
+        if (!linkAndDestroyTutorialHelper.IsAlive()) return;
+        linkAndDestroyTutorialHelper!.minTilesToDestroy = tilesToDestroy;
+        linkAndDestroyTutorialHelper.maxTilesToDestroy = tilesToDestroy;
+        linkAndDestroyTutorialHelper.ActivateTutorialHelper();
+    }
+
+    public void SetBoardExtenderControllerCurrentTiles(int tilesNumber) => GetBoardController<BoardExtenderController>()?.SetCurrentDestroyTiles(tilesNumber);
+
+    /// <summary>The first board controller of that type on the active board, in the board's order.</summary>
+    public static T? GetBoardController<T>() where T : AbstractBoardController
+    {
+        if (Engine?.ActiveBoard is not { } board) return null;
+        foreach (var controller in board.abstractBoardControllers)
+            if (controller is T found && found.IsAlive()) return found;
+        return null;
+    }
 
     public QuorConnectionSpawner? GetConnectionSpawner()
     {

@@ -373,19 +373,19 @@ public sealed class TutorialEmptyLayer : Component
         foreach (var s in sprites)
             if (s.IsAlive()) s.Enabled = true;
         TutorialsUtils.ChangeLayersRecursively(Transform, TutorialBoardTilesLayerController.LAYER_TUTORIALS);
-        if (affectPowerUps) Hud?.DeactivateAllPowerUps();
+        if (affectPowerUps) PowerUpButtons?.DeactivateAllPowerUps(false);
     }
 
     public void Unlock(bool affectPowerUps)
     {
         foreach (var s in sprites)
             if (s.IsAlive()) s.Enabled = false;
-        if (affectPowerUps) Hud?.ActivateAllPowerUps();
+        if (affectPowerUps) PowerUpButtons?.ActivateAllPowerUps();
     }
 
     public bool IsShown => sprites.Exists(s => s.IsAlive() && s.Enabled);
 
-    private static QuorCasual.UI.GameUiController? Hud => QuorGame.IsInstanceValid ? QuorGame.Instance?.UI : null;
+    private static TutorialGameUIController? PowerUpButtons => TutorialGameUIController.IsInstanceValid ? TutorialGameUIController.Instance : null;
 }
 
 /// <summary>A touch blocker in front of one cell: its collider swallows touches while locked.</summary>

@@ -215,6 +215,7 @@ public static class HudWidgets
         var button = image.Add<Button>();
         button.TargetGraphic = image;
         image.Add<Audio.ButtonClickSound>().button = button;
+        image.Add<TutorialButton>().buttonId = TutorialButtonIds.PowerUp(name);
         var badge = Picture("Counter", image.SceneObject, "Sprites/UI/PanelLight");
         badge.Type = ImageType.Sliced;
         badge.Color = new Color(0.2f, 0.25f, 0.45f);

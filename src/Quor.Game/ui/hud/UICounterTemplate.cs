@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Animation;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
@@ -35,7 +36,31 @@ public static class UICounterTemplate
         return template;
     }
 
-    private static void Build(SceneObject root)
+    private static void Build(SceneObject root) => Build<UICounter>(root);
+
+    /// <summary>
+    /// The counter of a character that jumps between cells: the built-in counter with an arrow at its side that points
+    /// the way of the next jump, and a pulse while its owner asks for it.
+    /// </summary>
+    public static void BuildArrowCounter(SceneObject root)
+    {
+        var counter = Build<UICounterTrevask>(root);
+        var arrowRoot = RectTransform.Create("Arrow", root.Transform).SceneObject;
+        arrowRoot.Get<RectTransform>()!.AnchoredPosition = new Vector2(WIDTH * 0.5f + 26f, 0f);
+        Picture("Pointer", arrowRoot, GameArt.IconPath("Play"), Vector2.Zero, new Vector2(40, 40));
+        arrowRoot.Add<UIArrow>();
+        var pulse = new AnimatorController("Counter Pulse");
+        pulse.AddParameter(counter.pulstateBool, AnimatorParameterType.Bool);
+        var still = pulse.AddState("Still", new AnimationClip("Still", 1f, loop: true).Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.One)));
+        var beat = pulse.AddState("Pulse", new AnimationClip("Pulse", 0.5f, loop: true)
+            .Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.One).Key(0.25f, new Vector3(1.15f)).Key(0.5f, Vector3.One)));
+        still.AddTransition(beat).When(counter.pulstateBool);
+        beat.AddTransition(still).When(counter.pulstateBool, ConditionMode.IfNot);
+        counter.animator = root.Add<Animator>();
+        counter.animator.Controller = pulse;
+    }
+
+    private static T Build<T>(SceneObject root) where T : UICounter, new()
     {
         GameArt.EnsureBuilt();
         root.Add<RectTransform>().SizeDelta = new Vector2(WIDTH, HEIGHT);
@@ -82,8 +107,9 @@ public static class UICounterTemplate
         }
         bar.separators = separators.ToArray();
 
-        var counter = root.Add<UICounter>();
+        var counter = root.Add<T>();
         counter.renderTypes = new List<UICounter.RenderType> { UICounter.RenderType.Bar, UICounter.RenderType.RangedCounter };
+        return counter;
     }
 
     private static Image Picture(string name, SceneObject parent, string? sprite, Vector2 at, Vector2 size)

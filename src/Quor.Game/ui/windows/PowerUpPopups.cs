@@ -159,14 +159,9 @@ public sealed class PowerUpUnlockedWindowLogic : HalvaneWindowLogic
         if (chapter != null) levelLoader?.Invoke(chapter);
     }
 
-    /// <summary>The built-in level loader: the chapter's next level to play, through the loading screen.</summary>
-    public static void LoadNextLevel(string chapter)
-    {
-        var card = QuorManager.IsInstanceValid ? QuorManager.Instance?.memoryCard : null;
-        var farthest = card?.GetProgression.FarthestLevelFinished(chapter, QuorManager.CORE_MEMORY_KEY) ?? -1;
-        QuorBoardScene.FillPlayContext(chapter, farthest + 2, DifficultEnum.Normal);
-        QuorBoardScene.OpenPreparedLevel();
-    }
+    /// <summary>The built-in level loader: the current chapter's next level to play at the normal tier, through the loading screen.</summary>
+    public static void LoadNextLevel(string chapter) =>
+        new SceneObject("Level Loader").Add<UITutorialLevelLoader>().LoadNextLevelDelayed(DifficultEnum.Normal);
 
     public void OpenPrelevel()
     {

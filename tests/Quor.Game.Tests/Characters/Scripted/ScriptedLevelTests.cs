@@ -42,17 +42,17 @@ public sealed class ScriptedLevelTests : BoardSceneTest
         Assert.NotEmpty(characters);
         Assert.All(characters, c => Assert.NotNull(c.Animator));
         Assert.All(characters, c => Assert.NotEmpty(c.Actions!.actions));
+        // Every character calls the animator operations its steps name (up to two of them, grouped steps included).
+        var wanted = characters.Sum(c => Math.Min(2, c.GetAllInChildren<AnimationAction>(true).Select(a => a.Data.methodToCall).Distinct().Count()));
         var called = new HashSet<string>();
         Assert.True(host.RunUntil(() =>
         {
-            foreach (var a in host.World.FindAll<RobotAnimator>())
-                if (a.lastMethod.Length > 0) called.Add(a.MyCharacter?.characterName + ":" + a.lastMethod);
-            foreach (var ship in host.World.FindAll<QuorCasual.Game.Characters.InGame.Controllers.Animators.DrovikAnimator>())
-                foreach (var step in ship.MyCharacter!.Actions!.actions.OfType<AnimationAction>())
-                    if (step.AnimationInitiated) called.Add(ship.MyCharacter.characterName + ":" + step.Data.methodToCall);
-            return called.Count >= 2 * characters.Count || AutoplayDriver.Outcome != AutoplayOutcome.None;
+            foreach (var character in host.World.FindAll<Character>())
+                foreach (var step in character.GetAllInChildren<AnimationAction>(true))
+                    if (step.AnimationInitiated) called.Add(character.characterName + ":" + step.Data.methodToCall);
+            return called.Count >= wanted || AutoplayDriver.Outcome != AutoplayOutcome.None;
         }, MAX_FRAMES), chapter + " " + number + ": no step ran");
-        Assert.True(called.Count >= 2 * characters.Count, string.Join(", ", called));
+        Assert.True(called.Count >= wanted, string.Join(", ", called));
         foreach (var collect in host.World.FindAll<CollectTileAction>())
         {
             var counter = collect.GetUICounter();

@@ -6,7 +6,7 @@ using static QuorCasual.Art.ArtKit;
 
 namespace QuorCasual.Art;
 
-/// <summary>The board creatures that are not robots: a rock golem, a tile-throwing imp, a pecking bird and a water blob.</summary>
+/// <summary>The board creatures that are not robots: a rock golem, a tile-throwing imp, a pecking bird, a water blob and a sand worm.</summary>
 public static class CreatureArt
 {
     public const int WIDTH = 160;
@@ -15,8 +15,9 @@ public static class CreatureArt
     public const string PYXA = "Pyxa";
     public const string SKREVVIT = "Skrevvit";
     public const string MURLO = "Murlo";
+    public const string VORLAGAN = "Vorlagan";
 
-    public static readonly IReadOnlyList<string> Names = new[] { GRONDEL, PYXA, SKREVVIT, MURLO };
+    public static readonly IReadOnlyList<string> Names = new[] { GRONDEL, PYXA, SKREVVIT, MURLO, VORLAGAN };
 
     public static string Path(string name) => "Sprites/Creatures/" + name;
 
@@ -64,6 +65,31 @@ public static class CreatureArt
                 p.Fill(Shape.Polygon(V(cx - w * 0.24f, h * 0.6f), V(cx - w * 0.44f, h * 0.52f), V(cx - w * 0.3f, h * 0.7f)), Hex("#2080B8"));
                 foreach (var side in new[] { -1f, 1f })
                     p.Fill(Shape.Line(V(cx + side * w * 0.07f, h * 0.82f), V(cx + side * w * 0.08f, h * 0.93f), w * 0.025f), Hex("#FFB020"));
+                break;
+            case VORLAGAN:
+                // A ringed worm rising out of a sand mound, its round mouth open to the sky.
+                var neck = Shape.Union(Shape.Line(V(cx - w * 0.02f, h * 0.86f), V(cx + w * 0.04f, h * 0.5f), w * 0.34f), Shape.Circle(V(cx + w * 0.02f, h * 0.32f), w * 0.22f));
+                GlossyBody(p, neck, Hex("#C0708A"), w, 0.08f, outline: 0.014f);
+                for (var i = 0; i < 4; i++)
+                {
+                    var y = h * (0.5f + 0.09f * i);
+                    p.Fill(Shape.Ellipse(V(cx + w * (0.03f - 0.012f * i), y), V(w * 0.17f, h * 0.012f)), Hex("#8A4060").WithAlpha(0.8f));
+                }
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    p.Fill(Shape.Circle(V(cx + w * 0.02f + side * w * 0.1f, h * 0.3f), w * 0.06f), Color.White);
+                    p.Fill(Shape.Circle(V(cx + w * 0.03f + side * w * 0.1f, h * 0.31f), w * 0.03f), Hex("#2A0A1A"));
+                }
+                p.Fill(Shape.Ellipse(V(cx + w * 0.02f, h * 0.4f), V(w * 0.09f, h * 0.035f)), Hex("#3A0A20"));
+                for (var i = 0; i < 5; i++)
+                {
+                    var x = cx + w * (-0.06f + 0.04f * i);
+                    p.Fill(Shape.Polygon(V(x - w * 0.015f, h * 0.375f), V(x + w * 0.015f, h * 0.375f), V(x, h * 0.4f)), Hex("#FFF4E0"));
+                }
+                var mound = Shape.Ellipse(V(cx, h * 0.9f), V(w * 0.44f, h * 0.08f));
+                GlossyBody(p, mound, Hex("#D9A860"), w, 0.05f, shadow: false, outline: 0.01f);
+                foreach (var (dx, dy) in new[] { (-0.3f, 0.86f), (0.28f, 0.88f), (-0.12f, 0.93f), (0.14f, 0.84f) })
+                    p.Fill(Shape.Circle(V(cx + w * dx, h * dy), w * 0.018f), Hex("#A87840"));
                 break;
             default:
                 var drop = Shape.Union(Shape.Circle(V(cx, h * 0.64f), w * 0.32f), Shape.Polygon(V(cx - w * 0.22f, h * 0.44f), V(cx, h * 0.08f), V(cx + w * 0.22f, h * 0.44f)));

@@ -199,6 +199,7 @@ public static class GameArt
         BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));
         MechanicsArt.AddEntries((path, name, w, h, paint, ppu) => Add(path, name, w, h, paint, GAME_ATLAS, ppu));
         MissionArt.AddEntries((path, name, w, h, paint, ppu) => Add(path, name, w, h, paint, GAME_ATLAS, ppu));
+        MekkanArt.AddEntries((path, name, w, h, paint, ppu) => Add(path, name, w, h, paint, GAME_ATLAS, ppu));
         AlbumArt.AddEntries((path, name, w, h, paint) => Add(path, name, w, h, paint, UI_ATLAS));
         // Grid lines: a white strip one unit high with its pivot at the bottom middle, in the game atlas so the
         // lines are drawn in the same batch as the cells around them.

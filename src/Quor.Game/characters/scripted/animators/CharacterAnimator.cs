@@ -97,37 +97,72 @@ public abstract class CharacterAnimator : CharacterController
     public T GetTemporalData<T>(AbstractAction.AbstractActionData.ActionKey boardKey, T defaultValue) =>
         GetTemporalData(AbstractAction.GetKeyString(boardKey), defaultValue);
 
-    /// <summary>An effect object from a bundle, handed to the callback (none on any failure).</summary>
+    /// <summary>
+    /// An effect object from a bundle, or from the built-in resources when the configuration keeps that bundle's
+    /// objects built in, handed to the callback (none on any failure).
+    /// </summary>
     public void InstantiateBoardEffect(string bundle, string effectPrefabName, Action<BoardEffect?>? callback, bool activated)
     {
-        if (string.IsNullOrEmpty(effectPrefabName) || string.IsNullOrEmpty(bundle) || HalvaneUtils.Instance is not { } utils)
+        if (string.IsNullOrEmpty(effectPrefabName) || string.IsNullOrEmpty(bundle))
         {
             callback?.Invoke(null);
             return;
         }
-        utils.GetAssetFromBundleAsync<ObjectTemplate>(bundle, effectPrefabName, template =>
+        var builtIn = QuorManager.IsInstanceValid && QuorManager.Instance?.configuration?.assetBundles is { } area && area.IsPrefabsExcluded(bundle);
+        if (builtIn)
         {
-            if (template == null)
-            {
-                Debug.LogError("Effect Prefab is null: " + effectPrefabName);
-                callback?.Invoke(null);
-                return;
-            }
-            var obj = World.Current.Instantiate(template);
-            var effect = obj.Get<BoardEffect>();
-            if (effect == null)
-            {
-                Debug.LogError("Effect is null");
-                callback?.Invoke(null);
-                return;
-            }
-            obj.SetActive(activated);
-            callback?.Invoke(effect);
-        });
+            PlaceBoardEffect(ResourceLibrary.LoadTemplate(effectPrefabName), effectPrefabName, callback, activated);
+            return;
+        }
+        if (HalvaneUtils.Instance is not { } utils)
+        {
+            callback?.Invoke(null);
+            return;
+        }
+        utils.GetAssetFromBundleAsync<ObjectTemplate>(bundle, effectPrefabName, template => PlaceBoardEffect(template, effectPrefabName, callback, activated));
+    }
+
+    private static void PlaceBoardEffect(ObjectTemplate? template, string effectPrefabName, Action<BoardEffect?>? callback, bool activated)
+    {
+        if (template == null)
+        {
+            Debug.LogError("Effect Prefab is null: " + effectPrefabName);
+            callback?.Invoke(null);
+            return;
+        }
+        // Under the board's effects holder, so that the effect keeps its place when the board is moved or resized.
+        var obj = World.Current.Instantiate(template, BoardEngineLinks.Manager?.fxPool);
+        var effect = obj.Get<BoardEffect>();
+        if (effect == null)
+        {
+            Debug.LogError("Effect is null");
+            callback?.Invoke(null);
+            return;
+        }
+        obj.SetActive(activated);
+        callback?.Invoke(effect);
     }
 
     /// <summary>Finishes whatever step of the character is current; nothing without one.</summary>
     public void RaiseManualFinish() => MyCharacter?.Actions?.CurrentAction?.RaiseOnFinishAction();
+
+    protected void Trigger(string name) => MyAnimator?.SetTrigger(name);
+
+    protected void SetBool(string name, bool value) => MyAnimator?.SetBool(name, value);
+
+    protected static void PlaySound(string key) => AudioEventsBroadcaster.SendAudioEvent(key, EventOption.PLAY, null);
+
+    /// <summary>
+    /// The object at <paramref name="path"/> below the animator. The model's object bears the model's name, which may
+    /// itself hold slashes, so a path that starts with that name continues inside the model.
+    /// </summary>
+    public Transform? FindDescendant(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (modelGo.IsAlive() && path.StartsWith(modelGo!.Name + "/", StringComparison.Ordinal))
+            return modelGo.Transform.Find(path[(modelGo.Name.Length + 1)..]);
+        return Transform.Find(path);
+    }
 }
 
 /// <summary>The anchor record on the root of a character's model: the counter point, the body and the shots' start.</summary>

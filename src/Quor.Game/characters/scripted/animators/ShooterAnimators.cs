@@ -78,8 +78,6 @@ namespace QuorCasual.Game.Characters.InGame.Controllers.Animators
             if (Actions is { } actions) actions.isChangeStateLock = true;
         }
 
-        private void Trigger(string name) => MyAnimator?.SetTrigger(name);
-
         /// <summary>The object the model is drawn by: the animation controller's, else the model.</summary>
         private SceneObject? Figure => MyAnimator?.SceneObject ?? modelGo;
 

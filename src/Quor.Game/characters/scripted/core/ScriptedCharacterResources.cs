@@ -22,6 +22,7 @@ public static class ScriptedCharacterResources
     public const string SHIP = "ScriptedCharacters/Drovik";
     public const string SHIP_TRAVELLER = "ScriptedCharacters/DrovikTraveller";
     public const string SHIP_SHOT = "ScriptedCharacters/DrovikShot";
+    public const string SHIP_MODEL = PAINTED_PATH + "Drovik";
 
     /// <summary>The painted robot of each model: V7LA wears the green helper's paint.</summary>
     private static readonly Dictionary<string, string> Paint = new(StringComparer.Ordinal) { ["T5K9"] = "T5K9", ["V7LA"] = "Helper" };
@@ -39,12 +40,14 @@ public static class ScriptedCharacterResources
         foreach (var look in ModelLooks)
         {
             var l = look;
-            if (!ResourceLibrary.Exists(MODELS_PATH + l)) ResourceLibrary.RegisterTemplate(MODELS_PATH + l, root => BuildAnimator(root, l));
-            if (!ResourceLibrary.Exists(PAINTED_PATH + l)) ResourceLibrary.RegisterTemplate(PAINTED_PATH + l, root => BuildModel(root, l));
+            if (!ResourceLibrary.Exists(MODELS_PATH + l)) ResourceLibrary.RegisterTemplate(MODELS_PATH + l, root => ScriptedCharacterLooks.BuildStampingRobot(root, l));
+            if (!ResourceLibrary.Exists(PAINTED_PATH + l)) ResourceLibrary.RegisterTemplate(PAINTED_PATH + l, root => ScriptedCharacterLooks.BuildStampingModel(root, GameArt.RobotPath(Paint[l])));
         }
+        if (!ResourceLibrary.Exists(SHIP_MODEL)) ResourceLibrary.RegisterTemplate(SHIP_MODEL, root => BuildModel(root, "T5K9"));
         if (!ResourceLibrary.Exists(SHIP)) ResourceLibrary.RegisterTemplate(SHIP, BuildShip);
         if (!ResourceLibrary.Exists(SHIP_TRAVELLER)) ResourceLibrary.RegisterTemplate(SHIP_TRAVELLER, root => Picture(root, GameArt.RobotPath("T5K9"), 0.5f));
         if (!ResourceLibrary.Exists(SHIP_SHOT)) ResourceLibrary.RegisterTemplate(SHIP_SHOT, root => Picture(root, GameArt.GemPath("Red"), 0.35f));
+        ScriptedCharacterLooks.RegisterResources();
     }
 
     /// <summary>The fighter ship: the painted robot that flies in from the left edge over its target and out at the right.</summary>
@@ -52,7 +55,7 @@ public static class ScriptedCharacterResources
     {
         root.Layer = GameLayers.FIRST_LAYER;
         var ship = root.Add<QuorCasual.Game.Characters.InGame.Controllers.Animators.DrovikAnimator>();
-        ship.rendererPrefab = PAINTED_PATH + "T5K9";
+        ship.rendererPrefab = SHIP_MODEL;
         ship.travelAnim.travellerPrefabName = SHIP_TRAVELLER;
         ship.travelAnim.moveSpeed = 8f;
         ship.travelAnim.travelCoord = new TravelNodes { entryCoords = new ScreenCoords(-10f, 55f), exitCoords = new ScreenCoords(110f, 75f) };
@@ -69,14 +72,7 @@ public static class ScriptedCharacterResources
         picture.Transform.LocalScale = new Vector3(scale);
     }
 
-    /// <summary>The animator template a character template names: it loads the painted model of the same look.</summary>
-    private static void BuildAnimator(SceneObject root, string look)
-    {
-        root.Layer = GameLayers.FIRST_LAYER;
-        root.Add<RobotAnimator>().rendererPrefab = PAINTED_PATH + look;
-    }
-
-    /// <summary>The painted robot with its anchor record: the counter over its head, its body and its hands.</summary>
+    /// <summary>The painted ship's robot with its anchor record: the counter over its head, its body and its hands.</summary>
     private static void BuildModel(SceneObject root, string look)
     {
         root.Layer = GameLayers.FIRST_LAYER;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using QuorCasual.Utils;
 using TamblinGames.Core.Utils;
@@ -58,7 +59,7 @@ public class FindTileAction : AbstractAction
         var position = defaultVector;
         if (candidates.Count > 0)
         {
-            var tile = candidates[Random.Shared.Next(candidates.Count)];
+            var tile = candidates[SharedRandom.Range(0, candidates.Count)];
             if (tile.BoardPiece is { } piece) position = new Vector2(piece.BoardPosition.col, piece.BoardPosition.row);
             if (!tile.cantBeTarget)
             {

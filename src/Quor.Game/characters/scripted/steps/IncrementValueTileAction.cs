@@ -66,7 +66,7 @@ public class IncrementValueTileAction : AbstractAction
             }
         while (targets.Count < Data.numAffectedTiles && candidates.Count > 0)
         {
-            var i = Random.Shared.Next(candidates.Count);
+            var i = SharedRandom.Range(0, candidates.Count);
             targets.Add(candidates[i]);
             candidates.RemoveAt(i);
         }

@@ -199,7 +199,7 @@ public class SpawnMultiTileOnBoardAction : SpawnTileOnBoardAction
     {
         var list = MultiData.tilesInfo;
         if (list.Count == 0) return false;
-        index = MultiData.random ? Random.Shared.Next(list.Count) : index + 1 >= list.Count ? 0 : index + 1;
+        index = MultiData.random ? SharedRandom.Range(0, list.Count) : index + 1 >= list.Count ? 0 : index + 1;
         var entry = list[index];
         tileType = entry.tileType;
         tileColor = entry.isByColor || entry.tileColor == 0 ? StepTiles.RandomColor() : entry.tileColor;
