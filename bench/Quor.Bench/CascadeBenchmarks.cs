@@ -33,6 +33,8 @@ public class CascadeBenchmarks
         logic.ChangeStateToShowBoard(0f, 0f);
         logic.ChangeStateToStarGame(null);
         host.Step(120);
+        // The sound system is up in the game before any cascade; made here, its one-off set-up is not measured.
+        AudioEventsBroadcaster.Init();
         // A colour that makes exactly three: unlike the bottom row's tiles either side and the row above.
         var grid = demo.grid;
         var bottom = grid.numRows - 1;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
@@ -16,11 +18,16 @@ namespace Quor.Engine.Animation;
 public sealed class Animator : Component
 {
     private AnimatorController? controller;
-    private readonly Dictionary<string, float> values = new();
-    private readonly Dictionary<string, AnimatorParameterType> types = new();
+    private readonly Dictionary<string, Parameter> parameters = new();
     private readonly Dictionary<AnimatorState, StateBehaviour[]> behaviours = new();
     private readonly Dictionary<ClipTrack, SceneObject?> trackTargets = new();
     private LayerRun[] layers = Array.Empty<LayerRun>();
+
+    private struct Parameter(float value, AnimatorParameterType type)
+    {
+        public float Value = value;
+        public readonly AnimatorParameterType Type = type;
+    }
 
     private sealed class LayerRun
     {
@@ -46,16 +53,14 @@ public sealed class Animator : Component
         set
         {
             controller = value;
-            values.Clear();
-            types.Clear();
+            parameters.Clear();
             DestroyBehaviours();
             trackTargets.Clear();
             if (value != null)
             {
                 foreach (var p in value.Parameters)
                 {
-                    values[p.Name] = p.DefaultValue;
-                    types[p.Name] = p.Type;
+                    parameters[p.Name] = new Parameter(p.DefaultValue, p.Type);
                 }
                 layers = new LayerRun[value.Layers.Count];
                 for (var i = 0; i < layers.Length; i++) layers[i] = new LayerRun { Layer = value.Layers[i] };
@@ -111,26 +116,28 @@ public sealed class Animator : Component
     public bool GetTrigger(string name) => Get(name) != 0f;
     public int GetInteger(string name) => (int)Get(name);
     public float GetFloat(string name) => Get(name);
-    public bool HasParameter(string name) => values.ContainsKey(name);
+    public bool HasParameter(string name) => parameters.ContainsKey(name);
 
     private void Set(string name, float value, AnimatorParameterType type)
     {
-        if (!types.TryGetValue(name, out var t))
+        ref var parameter = ref CollectionsMarshal.GetValueRefOrNullRef(parameters, name);
+        if (Unsafe.IsNullRef(ref parameter))
         {
             EngineLog.Warning($"Animator on '{Name}': parameter '{name}' does not exist", this);
             return;
         }
+        var t = parameter.Type;
         if (t != type && !(t is AnimatorParameterType.Bool or AnimatorParameterType.Trigger && type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger))
         {
             EngineLog.Warning($"Animator on '{Name}': parameter '{name}' is a {t}, not a {type}", this);
             return;
         }
-        values[name] = t == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
+        parameter.Value = t == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
     }
 
     private float Get(string name)
     {
-        if (values.TryGetValue(name, out var v)) return v;
+        if (parameters.TryGetValue(name, out var p)) return p.Value;
         EngineLog.Warning($"Animator on '{Name}': parameter '{name}' does not exist", this);
         return 0f;
     }
@@ -342,7 +349,8 @@ public sealed class Animator : Component
         for (var i = 0; i < conds.Count; i++)
         {
             var c = conds[i];
-            if (!values.TryGetValue(c.Parameter, out var v)) return false;
+            if (!parameters.TryGetValue(c.Parameter, out var p)) return false;
+            var v = p.Value;
             var ok = c.Mode switch
             {
                 ConditionMode.If => v != 0f,
@@ -361,7 +369,10 @@ public sealed class Animator : Component
     private void Fire(LayerRun run, AnimatorTransition t)
     {
         foreach (var c in t.Conditions)
-            if (types.TryGetValue(c.Parameter, out var type) && type == AnimatorParameterType.Trigger) values[c.Parameter] = 0f;
+        {
+            ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(parameters, c.Parameter);
+            if (!Unsafe.IsNullRef(ref p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
+        }
         var seconds = t.FixedDuration ? t.Duration : t.Duration * (run.Current?.Length ?? 0f);
         StartFade(run, t.Destination, seconds, t.Offset);
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Numerics;
 using Quor.Engine.Assets;
@@ -472,7 +473,16 @@ public sealed class World
     {
         var comps = o.components;
         for (var i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
-        foreach (var ch in o.Transform.children.ToArray()) DisableTree(ch.Owner);
+        if (o.Transform.children.Count == 0) return;
+        var copy = CopyChildren(o, out var n);
+        try
+        {
+            for (var i = 0; i < n; i++) DisableTree(copy[i].Owner);
+        }
+        finally
+        {
+            ReturnChildren(copy, n);
+        }
     }
 
     private void CallDestroyTree(SceneObject o)
@@ -484,7 +494,32 @@ public sealed class World
             if (c.IsDestroyed || !c.created) continue;
             Guard("OnDestroy", c, static x => x.OnDestroy());
         }
-        foreach (var ch in o.Transform.children.ToArray()) CallDestroyTree(ch.Owner);
+        if (o.Transform.children.Count == 0) return;
+        var copy = CopyChildren(o, out var n);
+        try
+        {
+            for (var i = 0; i < n; i++) CallDestroyTree(copy[i].Owner);
+        }
+        finally
+        {
+            ReturnChildren(copy, n);
+        }
+    }
+
+    /// <summary>A copy of the object's children, as the callbacks may change them; pooled, since objects go every frame.</summary>
+    private static Transform[] CopyChildren(SceneObject o, out int count)
+    {
+        var children = o.Transform.children;
+        count = children.Count;
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(copy);
+        return copy;
+    }
+
+    private static void ReturnChildren(Transform[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        ArrayPool<Transform>.Shared.Return(copy);
     }
 
     private void FinishTree(SceneObject o)

@@ -23,6 +23,9 @@ public sealed class SceneObject : EngineObject
     /// </summary>
     internal int ComponentsVersion { get; private set; }
 
+    /// <summary>The last number given by <see cref="ComponentsChanged"/>: it changes whenever any object's components do.</summary>
+    internal static int LastComponentsVersion => Volatile.Read(ref lastComponentsVersion);
+
     internal void ComponentsChanged() => ComponentsVersion = Interlocked.Increment(ref lastComponentsVersion);
 
     public SceneObject(string name = "Object", Transform? parent = null) : this(name, parent, World.Current) { }
@@ -58,9 +61,14 @@ public sealed class SceneObject : EngineObject
         set
         {
             if ((uint)value >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(value), "a layer is 0..31");
+            if (layer == value) return;
             layer = value;
+            LayerVersion++;
         }
     }
+
+    /// <summary>Bumped whenever any object moves to another layer.</summary>
+    internal static int LayerVersion { get; private set; }
 
     public void SetLayerRecursively(int value)
     {

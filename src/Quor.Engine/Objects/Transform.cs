@@ -17,11 +17,23 @@ public sealed class Transform
     private Matrix4x4 world = Matrix4x4.Identity;
     private bool worldDirty = true;
     internal readonly List<Transform> children = new();
+    private Transform? parent;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
-    public Transform? Parent { get; internal set; }
+    public Transform? Parent
+    {
+        get => parent;
+        internal set
+        {
+            parent = value;
+            HierarchyVersion++;
+        }
+    }
+
+    /// <summary>Bumped whenever any transform gets another parent (or none).</summary>
+    internal static int HierarchyVersion { get; private set; }
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;

@@ -29,10 +29,11 @@ public sealed class RenderPipeline
     private int lastVisibleCount, nowVisibleCount;
     private int frameNumber;
     private int nextSequence;
-    // The frame's registry indices grouped by layer (made for the first camera of some layers only), and where each
-    // layer's run begins.
+    // The registry indices grouped by layer (made for a camera of some layers only), and where each layer's run
+    // begins; kept until a renderer comes or goes or an object changes layer.
     private int[] byLayer = new int[256];
-    private int groupedFrame;
+    private int registryVersion;
+    private int groupedRegistry = -1, groupedLayers = -1;
     private readonly int[] layerStart = new int[Objects.Layers.Count + 1];
     private RenderPipeline(World world) => world.AddPhaseHandler(FramePhase.Render, RenderFrame);
 
@@ -97,6 +98,7 @@ public sealed class RenderPipeline
         r.registryIndex = renderers.Count;
         r.sequence = nextSequence++;
         renderers.Add(r);
+        registryVersion++;
     }
 
     internal void Unregister(Renderer r)
@@ -108,6 +110,7 @@ public sealed class RenderPipeline
         last.registryIndex = i;
         renderers.RemoveAt(renderers.Count - 1);
         r.registryIndex = -1;
+        registryVersion++;
     }
 
     internal void Register(Camera c)
@@ -254,7 +257,7 @@ public sealed class RenderPipeline
         if (collected.Length < renderers.Count) Array.Resize(ref collected, Math.Max(renderers.Count, collected.Length * 2));
         // A camera of every layer walks the registry as it is; one of some layers walks those layers' runs.
         var everyLayer = mask == -1;
-        if (!everyLayer && groupedFrame != frameNumber) GroupByLayer();
+        if (!everyLayer && (groupedRegistry != registryVersion || groupedLayers != Objects.SceneObject.LayerVersion)) GroupByLayer();
         var runs = everyLayer ? 1 : Objects.Layers.Count;
         for (var layer = 0; layer < runs; layer++)
         {
@@ -327,7 +330,8 @@ public sealed class RenderPipeline
     /// <summary>Groups the registry by layer (a counting sort), keeping registry order within each layer.</summary>
     private void GroupByLayer()
     {
-        groupedFrame = frameNumber;
+        groupedRegistry = registryVersion;
+        groupedLayers = Objects.SceneObject.LayerVersion;
         var count = renderers.Count;
         if (byLayer.Length < count) byLayer = new int[Math.Max(count, byLayer.Length * 2)];
         Array.Clear(layerStart);

@@ -21,13 +21,14 @@ public sealed class SpriteRenderer : Renderer
     private Vector2 size;
     private bool geometryDirty = true;
     private int cachedVersion = -1;
-    private Vector2[] localPos = new Vector2[4];
-    private Vector2[] uvs = new Vector2[4];
-    private Vector3[] worldPos = new Vector3[4];
+    // Sized by the first geometry build.
+    private Vector2[] localPos = [];
+    private Vector2[] uvs = [];
+    private Vector3[] worldPos = [];
     private int[] triangles = [];
     private int vertexCount;
     // The pixels of the world corners as the camera of the last draw saw them, kept while neither moves.
-    private Vector2[] projected = new Vector2[4];
+    private Vector2[] projected = [];
     private Camera? projectedBy;
     private int projectedVersion;
     private bool projectedVisible;
@@ -76,10 +77,10 @@ public sealed class SpriteRenderer : Renderer
     {
         base.OnCreate();
         // A copied renderer must not share its caches with the original.
-        localPos = new Vector2[4];
-        uvs = new Vector2[4];
-        worldPos = new Vector3[4];
-        projected = new Vector2[4];
+        localPos = [];
+        uvs = [];
+        worldPos = [];
+        projected = [];
         projectedBy = null;
         triangles = [];
         geometryDirty = true;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
@@ -64,9 +65,19 @@ public sealed class RoutineScheduler
     public void StopAll(Component host)
     {
         if (!byHost.TryGetValue(host, out var list)) return;
-        // Copy first: finishing routines edits the list.
-        var copy = list.ToArray();
-        foreach (var r in copy) Finish(r, resumeParent: true);
+        // Copy first: finishing routines edits the list. Pooled, since objects with routines go every frame.
+        var n = list.Count;
+        var copy = ArrayPool<Routine>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < n; i++) Finish(copy[i], resumeParent: true);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<Routine>.Shared.Return(copy);
+        }
     }
 
     /// <summary>Stops every routine hosted by a component of the object.</summary>

@@ -19,6 +19,11 @@ public sealed class RectTransform : Component
 {
     private Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), sizeDelta = new(100, 100);
     private Transform? syncedParent;
+    // The rectangle depends on this element's and its ancestors' anchors, pivot and size, on the parents and on
+    // which of them carry a rect transform. It is kept until one of those changes anywhere.
+    private static int layoutVersion;
+    private UiRect keptRect;
+    private int keptLayout = -1, keptHierarchy = -1, keptComponents = -1;
     private UiRect syncedParentRect;
     private bool synced;
 
@@ -35,6 +40,8 @@ public sealed class RectTransform : Component
     /// </summary>
     protected internal override void OnCreate()
     {
+        // A copy must not take the original's kept rectangle.
+        keptLayout = -1;
         var fresh = !synced;
         Sync();
         if (fresh && Transform.LocalPosition == Vector3.Zero) AnchoredPosition = Vector2.Zero;
@@ -76,25 +83,30 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { if (anchorMin != value) KeepAnchoredPosition(() => anchorMin = value); }
+        set { if (anchorMin != value) KeepAnchoredPosition(() => { anchorMin = value; layoutVersion++; }); }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { if (anchorMax != value) KeepAnchoredPosition(() => anchorMax = value); }
+        set { if (anchorMax != value) KeepAnchoredPosition(() => { anchorMax = value; layoutVersion++; }); }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set { if (pivot != value) KeepAnchoredPosition(() => pivot = value); }
+        set { if (pivot != value) KeepAnchoredPosition(() => { pivot = value; layoutVersion++; }); }
     }
 
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => sizeDelta = value;
+        set
+        {
+            if (sizeDelta == value) return;
+            sizeDelta = value;
+            layoutVersion++;
+        }
     }
 
     /// <summary>The pivot's offset from the anchor reference point.</summary>
@@ -154,8 +166,15 @@ public sealed class RectTransform : Component
     {
         get
         {
+            var hierarchy = Transform.HierarchyVersion;
+            var components = SceneObject.LastComponentsVersion;
+            if (keptLayout == layoutVersion && keptHierarchy == hierarchy && keptComponents == components) return keptRect;
             var size = ParentSize() * (anchorMax - anchorMin) + sizeDelta;
-            return new UiRect(-pivot * size, size);
+            keptRect = new UiRect(-pivot * size, size);
+            keptLayout = layoutVersion;
+            keptHierarchy = hierarchy;
+            keptComponents = components;
+            return keptRect;
         }
     }
 
@@ -167,6 +186,7 @@ public sealed class RectTransform : Component
         var ps = ParentSize();
         if (axis == RectAxis.Horizontal) sizeDelta.X = size - ps.X * (anchorMax.X - anchorMin.X);
         else sizeDelta.Y = size - ps.Y * (anchorMax.Y - anchorMin.Y);
+        layoutVersion++;
     }
 
     /// <summary>Anchors (and pivot) at the parent's top-left; the rectangle placed <paramref name="left"/> and <paramref name="top"/> in from those edges.</summary>
@@ -174,6 +194,7 @@ public sealed class RectTransform : Component
     {
         anchorMin = anchorMax = new Vector2(0, 1);
         sizeDelta = new Vector2(width, height);
+        layoutVersion++;
         AnchoredPosition = new Vector2(left + pivot.X * width, -top - (1 - pivot.Y) * height);
     }
 
@@ -188,12 +209,14 @@ public sealed class RectTransform : Component
         {
             anchorMin.X = anchorMax.X = 0;
             sizeDelta.X = size;
+            layoutVersion++;
             ap.X = inset + size * pivot.X;
         }
         else
         {
             anchorMin.Y = anchorMax.Y = 1;
             sizeDelta.Y = size;
+            layoutVersion++;
             ap.Y = -inset - size * (1 - pivot.Y);
         }
         AnchoredPosition = ap;
@@ -204,6 +227,7 @@ public sealed class RectTransform : Component
     {
         anchorMin = anchorMax = pivot = new Vector2(0.5f, 0.5f);
         sizeDelta = size;
+        layoutVersion++;
     }
 
     /// <summary>Stretches over the whole parent rectangle.</summary>
@@ -212,6 +236,7 @@ public sealed class RectTransform : Component
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         sizeDelta = Vector2.Zero;
+        layoutVersion++;
         AnchoredPosition = Vector2.Zero;
     }
 

@@ -76,7 +76,7 @@ public class FrameToFrameTests
         f.Camera("High", depth: 1, mask: 1 << 4);
         low.ClearFlags = CameraClearFlags.Nothing;
         var a = RenderFixture.Sprite("a", objectLayer: 3);
-        RenderFixture.Sprite("b", objectLayer: 4);
+        var b = RenderFixture.Sprite("b", objectLayer: 4);
         RenderFixture.Sprite("c", objectLayer: 3, order: 1);
         f.Host.Step();
         Assert.Equal(["a", "c", "b"], f.DrawnTextures());
@@ -86,5 +86,16 @@ public class FrameToFrameTests
         a.SceneObject.Layer = 5;
         f.Host.Step();
         Assert.Equal(["c", "b"], f.DrawnTextures());
+        // Renderers that come and go between frames move others in the registry.
+        b.SceneObject.Destroy();
+        f.Host.Step(2);
+        Assert.Equal(["c"], f.DrawnTextures());
+        RenderFixture.Sprite("d", objectLayer: 4);
+        RenderFixture.Sprite("e", objectLayer: 3, order: 2);
+        f.Host.Step();
+        Assert.Equal(["c", "e", "d"], f.DrawnTextures());
+        a.SceneObject.Layer = 3;
+        f.Host.Step();
+        Assert.Equal(["a", "c", "e", "d"], f.DrawnTextures());
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quor.Engine.Hosting;
+using Quor.Engine.Objects;
 using Quor.Engine.UI;
 using static Quor.Engine.Tests.UI.UiFixture;
 
@@ -69,6 +70,56 @@ public class RectTransformTests
         Assert.Equal(new UiRect(330, 230, 10, 10), WorldRect(corner));
         Assert.Equal(Vector2.Zero, corner.AnchoredPosition);
         Assert.Equal(new Vector2(280, 180), inner.Rect.Size);
+    }
+
+    // A chain grand (200x100) > parent (stretched over grand) > child (stretched, 10 in on each side), whose
+    // rectangle has been read once; then one change anywhere up the chain, and the child's size it must give.
+    public static TheoryData<string, float, float> ChainChanges => new()
+    {
+        { "grand resized", 280, 30 },
+        { "grand inset along an axis", 180, 40 },
+        { "parent sized along an axis", 80, 80 },
+        { "parent anchor moved", 80, 80 },
+        { "parent pivot moved, same size", 180, 80 },
+        { "child moved to another parent", 30, 30 },
+        { "child moved to a plain object", -20, -20 },
+        { "rect transform added to the plain parent", 80, 80 },
+        { "parent stretched again", 180, 80 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChainChanges))]
+    public void A_read_rectangle_follows_every_later_change_up_its_chain(string change, float width, float height)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var grand = Rect("Grand", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200, 100));
+        var parent = Rect("Parent", grand.Transform, Vector2.Zero, Vector2.One, new(.5f, .5f), Vector2.Zero, Vector2.Zero);
+        var child = Rect("Child", parent.Transform, Vector2.Zero, Vector2.One, new(.5f, .5f), Vector2.Zero, new Vector2(-20, -20));
+        var other = Rect("Other", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(50, 50));
+        var plain = new SceneObject("Plain", canvas.Transform);
+        Assert.Equal(new Vector2(180, 80), child.Rect.Size);
+        switch (change)
+        {
+            case "grand resized": grand.SizeDelta = new Vector2(300, 50); break;
+            case "grand inset along an axis": grand.SetInsetAlongAxis(RectAxis.Vertical, 0, 60); break;
+            case "parent sized along an axis": parent.SetSizeWithCurrentAnchors(RectAxis.Horizontal, 100); break;
+            case "parent anchor moved": parent.AnchorMax = new Vector2(.5f, 1); break;
+            case "parent pivot moved, same size": parent.Pivot = Vector2.Zero; break;
+            case "child moved to another parent": child.Transform.SetParent(other.Transform); break;
+            case "child moved to a plain object": child.Transform.SetParent(plain.Transform); break;
+            case "rect transform added to the plain parent":
+                child.Transform.SetParent(plain.Transform);
+                Assert.Equal(new Vector2(-20, -20), child.Rect.Size);
+                plain.Add<RectTransform>();
+                break;
+            case "parent stretched again":
+                parent.SetCentred(new Vector2(10, 10));
+                Assert.Equal(new Vector2(-10, -10), child.Rect.Size);
+                parent.StretchToParent();
+                break;
+        }
+        Assert.Equal(new Vector2(width, height), child.Rect.Size);
     }
 
     [Fact]

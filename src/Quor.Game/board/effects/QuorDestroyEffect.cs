@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quor.Engine.Maths;
+using Quor.Engine.Objects;
 using Quor.Engine.Tweens;
 using TamblinGames.Core.Utils;
 
@@ -15,7 +16,13 @@ public abstract class QuorDestroyEffect : DestroyEffect
     public const string TAG_DIRECTIONAL = "Directional";
 
     public static List<AbstractTile> alreadyHitByEffectTile = new();
-    public static event Action<AbstractTile>? OnTileScalePunchDisable;
+    // Every tile's effects subscribe, so the subscribers are kept in a list that changes without copying.
+    private static readonly HandlerList<Action<AbstractTile>> onTileScalePunchDisable = new();
+    public static event Action<AbstractTile>? OnTileScalePunchDisable
+    {
+        add => onTileScalePunchDisable.Add(value);
+        remove => onTileScalePunchDisable.Remove(value);
+    }
 
     public string destroyEffectType = string.Empty;
     /// <summary>Template value: whether cage panels take hits from this effect.</summary>
@@ -24,7 +31,7 @@ public abstract class QuorDestroyEffect : DestroyEffect
     static QuorDestroyEffect() => StaticStateRegistry.Register(() =>
     {
         alreadyHitByEffectTile = new List<AbstractTile>();
-        OnTileScalePunchDisable = null;
+        onTileScalePunchDisable.Clear();
     });
 
     public string DestroyEffectType => destroyEffectType;
@@ -32,7 +39,11 @@ public abstract class QuorDestroyEffect : DestroyEffect
     /// <summary>Forgets every claim; run at each level start.</summary>
     public static void ClearClaims() => alreadyHitByEffectTile.Clear();
 
-    public static void TriggerOnTileScalePunchDisable(AbstractTile tile) => OnTileScalePunchDisable?.Invoke(tile);
+    public static void TriggerOnTileScalePunchDisable(AbstractTile tile)
+    {
+        using var call = onTileScalePunchDisable.Begin();
+        foreach (var handler in call.Handlers) handler(tile);
+    }
 
     protected override void OnCreate()
     {

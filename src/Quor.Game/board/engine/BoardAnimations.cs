@@ -34,16 +34,27 @@ public class BoardAnimations : Component
 
     private bool sendHome;
 
-    private static TileSwitchEvent? onUserStartedTilesSwitch;
+    // Every tile's effects subscribe to these three, so they are kept in lists that change without copying.
+    private static readonly HandlerList<TileSwitchEvent> onUserStartedTilesSwitch = new();
+    private static readonly HandlerList<Action<AbstractTile, TileMoveDirection>> onUserStartedTileSwitchToBlankPiece = new();
+    private static readonly HandlerList<TileSwitchEvent> onUserTilesSwitchBad = new();
 
     public static event TileSwitchEvent? OnUserTrySwitchTiles;
     public static event TileSwitchEvent? OnUserStartedTilesSwitch
     {
-        add => onUserStartedTilesSwitch += value;
-        remove => onUserStartedTilesSwitch -= value;
+        add => onUserStartedTilesSwitch.Add(value);
+        remove => onUserStartedTilesSwitch.Remove(value);
     }
-    public static event Action<AbstractTile, TileMoveDirection>? OnUserStartedTileSwitchToBlankPiece;
-    public static event TileSwitchEvent? OnUserTilesSwitchBad;
+    public static event Action<AbstractTile, TileMoveDirection>? OnUserStartedTileSwitchToBlankPiece
+    {
+        add => onUserStartedTileSwitchToBlankPiece.Add(value);
+        remove => onUserStartedTileSwitchToBlankPiece.Remove(value);
+    }
+    public static event TileSwitchEvent? OnUserTilesSwitchBad
+    {
+        add => onUserTilesSwitchBad.Add(value);
+        remove => onUserTilesSwitchBad.Remove(value);
+    }
     public static event TileSwitchEvent? OnUserTilesSwitchReturned;
     public static event TileSwitchEvent? OnUserPerformedNewMove;
 
@@ -52,13 +63,19 @@ public class BoardAnimations : Component
 
     static BoardAnimations() => StaticStateRegistry.Register(() =>
     {
-        onUserStartedTilesSwitch = null;
+        onUserStartedTilesSwitch.Clear();
         OnUserTrySwitchTiles = null;
-        OnUserStartedTileSwitchToBlankPiece = null;
-        OnUserTilesSwitchBad = null;
+        onUserStartedTileSwitchToBlankPiece.Clear();
+        onUserTilesSwitchBad.Clear();
         OnUserTilesSwitchReturned = null;
         OnUserPerformedNewMove = null;
     });
+
+    private static void RaiseSwitch(HandlerList<TileSwitchEvent> handlers, AbstractTile tile, AbstractTile? otherTile)
+    {
+        using var call = handlers.Begin();
+        foreach (var handler in call.Handlers) handler(tile, otherTile);
+    }
 
     private static BoardCoord[] MakeDirections() => new[] { new BoardCoord(0, -1), new BoardCoord(-1, 0), new BoardCoord(0, 1), new BoardCoord(1, 0) };
 
@@ -125,7 +142,7 @@ public class BoardAnimations : Component
         if (srcTile == null || dstTile == null || ReferenceEquals(srcTile, dstTile)) return false;
         if (!CanMoveTile(srcTile, dstTile.BoardPiece)) return false;
         BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceSwitchForwardClip();
-        onUserStartedTilesSwitch?.Invoke(srcTile, dstTile);
+        RaiseSwitch(onUserStartedTilesSwitch, srcTile, dstTile);
         srcTile.RaiseEventTileTappedFirst();
         srcTile.isTileSwitching = true;
         dstTile.isTileSwitching = true;
@@ -322,7 +339,7 @@ public class BoardAnimations : Component
         else
         {
             BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceSwitchBackClip();
-            OnUserTilesSwitchBad?.Invoke(srcTile, dstTile);
+            RaiseSwitch(onUserTilesSwitchBad, srcTile, dstTile);
             srcTile.isTileSwitching = true;
             dstTile.isTileSwitching = true;
             var first = srcTile;
@@ -397,8 +414,9 @@ public class BoardAnimations : Component
             || !target.AllowTileFalling || target.IsReserved) return false;
         if (tile.BoardPiece is not Match3BoardPiece origin) return false;
         BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceSwitchForwardClip();
-        onUserStartedTilesSwitch?.Invoke(tile, null);
-        OnUserStartedTileSwitchToBlankPiece?.Invoke(tile, moveDirection);
+        RaiseSwitch(onUserStartedTilesSwitch, tile, null);
+        using (var call = onUserStartedTileSwitchToBlankPiece.Begin())
+            foreach (var handler in call.Handlers) handler(tile, moveDirection);
         tile.RaiseEventTileTappedFirst();
         tile.isTileSwitching = true;
         PrepareMover(tile);
@@ -425,7 +443,7 @@ public class BoardAnimations : Component
         {
             BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceSwitchBackClip();
             tile.isTileSwitching = true;
-            OnUserTilesSwitchBad?.Invoke(tile, null);
+            RaiseSwitch(onUserTilesSwitchBad, tile, null);
             if (isQuorAnimations) tileSwitchAnimDelay = fallBackSwitchAnimDuration;
             target.UnreservePiece(this);
             tile.RaiseEventTileSwitchAnimBegan(null);

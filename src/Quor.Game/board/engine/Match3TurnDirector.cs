@@ -56,13 +56,19 @@ public sealed class Match3TurnDirector : Component
     public bool updateGravity;
     public List<NewMoveData> movesPool = new();
 
-    public static event Action<AbstractTile?, AbstractTile?>? OnNewMove;
+    // Every tile's effects subscribe, so the subscribers are kept in a list that changes without copying.
+    private static readonly HandlerList<Action<AbstractTile?, AbstractTile?>> onNewMove = new();
+    public static event Action<AbstractTile?, AbstractTile?>? OnNewMove
+    {
+        add => onNewMove.Add(value);
+        remove => onNewMove.Remove(value);
+    }
     public static event Action<AbstractTile>? OnAnyTileDestroyed;
     public static event Action<AbstractTile>? OnTileCreated;
 
     static Match3TurnDirector() => StaticStateRegistry.Register(() =>
     {
-        OnNewMove = null;
+        onNewMove.Clear();
         OnAnyTileDestroyed = null;
         OnTileCreated = null;
     });
@@ -219,7 +225,8 @@ public sealed class Match3TurnDirector : Component
         while (movesPool.Count > 0)
         {
             var move = movesPool[0];
-            OnNewMove?.Invoke(move.srcTile, move.dstTile);
+            using (var call = onNewMove.Begin())
+                foreach (var handler in call.Handlers) handler(move.srcTile, move.dstTile);
             yield return StartRoutine(moves.StartMovesController());
             while (!moves.isCompleted) yield return null;
             movesPool.RemoveAt(0);

@@ -26,6 +26,7 @@ public static class FeedbackTemplates
     public const float TRAIL_REACH = 0.6f;
 
     private static AnimatorController? gemAnimator, trailsAnimator;
+    private static QuorGlowEffectConfig[]? glowConfigs;
     private static List<Material>? trailMaterials;
     private static ObjectTemplate?[]? lineRenderers;
 
@@ -50,13 +51,16 @@ public static class FeedbackTemplates
         overlay.SceneObject.Add<GlowAngleFollower>();
         var driver = root.Add<QuorGlowEffectsController>();
         driver.glowRenderer = overlay;
-        driver.configs = new[]
-        {
-            GlowConfig(QuorGlowEffectType.BRIGHT_GLOW, new Color(1f, 0.95f, 0.8f, 1f), new Vector3(1.5f)),
-            GlowConfig(QuorGlowEffectType.ELECTRIC_GLOW, new Color(0.45f, 0.85f, 1f, 1f), new Vector3(1.3f)),
-            GlowConfig(QuorGlowEffectType.DIRECTIONAL_GLOW, new Color(0.7f, 1f, 0.9f, 1f), new Vector3(1.7f, 1.1f, 1f)),
-        };
+        driver.configs = GlowConfigs;
     }
+
+    /// <summary>The glow looks, shared by every tile: the controller only reads them (it copies the material it shows).</summary>
+    private static QuorGlowEffectConfig[] GlowConfigs => glowConfigs ??=
+    [
+        GlowConfig(QuorGlowEffectType.BRIGHT_GLOW, new Color(1f, 0.95f, 0.8f, 1f), new Vector3(1.5f)),
+        GlowConfig(QuorGlowEffectType.ELECTRIC_GLOW, new Color(0.45f, 0.85f, 1f, 1f), new Vector3(1.3f)),
+        GlowConfig(QuorGlowEffectType.DIRECTIONAL_GLOW, new Color(0.7f, 1f, 0.9f, 1f), new Vector3(1.7f, 1.1f, 1f)),
+    ];
 
     private static QuorGlowEffectConfig GlowConfig(QuorGlowEffectType type, Color tint, Vector3 scale) => new()
     {

@@ -45,6 +45,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
 
     private bool subscribed;
     private TamblinInputManager? input;
+    private Handlers? handlers;
     private Routine? cancelWatch;
     /// <summary>This controller's copy of its predicted match, kept for the cancel watch (filled, never reallocated).</summary>
     private readonly List<AbstractTile> futureMatch = new();
@@ -59,6 +60,8 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         if (rendererAnimator != null) isNormalRenderer = Get<QuorNormalRenderer>() != null;
         scaleTween = null;
         isBlockingScalePunch = false;
+        // A copy must not carry the original's handlers.
+        handlers = null;
     }
 
     protected override void OnDestroy() => Desubscribe();
@@ -77,18 +80,19 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     private void Subscribe()
     {
         if (subscribed) return;
+        var h = handlers = new Handlers(this);
         input = TamblinInputManager.IsInstanceValid ? TamblinInputManager.Instance : null;
         if (input != null)
         {
-            input.FingerDown += HandleOnFingerDown;
-            input.FingerUp += HandleOnFingerUp;
+            input.FingerDown += h.fingerDown;
+            input.FingerUp += h.fingerUp;
         }
-        BoardAnimations.OnUserStartedTilesSwitch += HandleOnUserStartedTilesSwitch;
-        BoardAnimations.OnUserStartedTileSwitchToBlankPiece += HandleOnUserStartedTileSwitchToBlankPiece;
-        BoardAnimations.OnUserTilesSwitchBad += HandlerOnUserTilesSwitchBad;
-        Match3TurnDirector.OnNewMove += HandleOnNewMove;
-        AbstractTile.OnBreakGemEvent += HandleOnBreakGemEvent;
-        QuorDestroyEffect.OnTileScalePunchDisable += HandleOnBlockTileScalePunchNeeded;
+        BoardAnimations.OnUserStartedTilesSwitch += h.startedSwitch;
+        BoardAnimations.OnUserStartedTileSwitchToBlankPiece += h.startedSwitchToBlank;
+        BoardAnimations.OnUserTilesSwitchBad += h.switchBad;
+        Match3TurnDirector.OnNewMove += h.newMove;
+        AbstractTile.OnBreakGemEvent += h.breakGem;
+        QuorDestroyEffect.OnTileScalePunchDisable += h.scalePunch;
         subscribed = true;
     }
 
@@ -96,19 +100,35 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     public void Desubscribe()
     {
         if (!subscribed) return;
+        // The handlers given when subscribing, so that unsubscribing makes no new delegates.
+        var h = handlers ?? new Handlers(this);
+        handlers = null;
         if (input != null && TamblinInputManager.IsInstanceValid)
         {
-            input.FingerDown -= HandleOnFingerDown;
-            input.FingerUp -= HandleOnFingerUp;
+            input.FingerDown -= h.fingerDown;
+            input.FingerUp -= h.fingerUp;
         }
         input = null;
-        BoardAnimations.OnUserStartedTilesSwitch -= HandleOnUserStartedTilesSwitch;
-        BoardAnimations.OnUserStartedTileSwitchToBlankPiece -= HandleOnUserStartedTileSwitchToBlankPiece;
-        BoardAnimations.OnUserTilesSwitchBad -= HandlerOnUserTilesSwitchBad;
-        Match3TurnDirector.OnNewMove -= HandleOnNewMove;
-        AbstractTile.OnBreakGemEvent -= HandleOnBreakGemEvent;
-        QuorDestroyEffect.OnTileScalePunchDisable -= HandleOnBlockTileScalePunchNeeded;
+        BoardAnimations.OnUserStartedTilesSwitch -= h.startedSwitch;
+        BoardAnimations.OnUserStartedTileSwitchToBlankPiece -= h.startedSwitchToBlank;
+        BoardAnimations.OnUserTilesSwitchBad -= h.switchBad;
+        Match3TurnDirector.OnNewMove -= h.newMove;
+        AbstractTile.OnBreakGemEvent -= h.breakGem;
+        QuorDestroyEffect.OnTileScalePunchDisable -= h.scalePunch;
         subscribed = false;
+    }
+
+    /// <summary>This controller's event handlers, made once per subscription.</summary>
+    private sealed class Handlers(QuorNormal_EffectsController c)
+    {
+        public readonly Action<InputFingerEventArgs> fingerDown = c.HandleOnFingerDown;
+        public readonly Action<InputFingerEventArgs> fingerUp = c.HandleOnFingerUp;
+        public readonly TileSwitchEvent startedSwitch = c.HandleOnUserStartedTilesSwitch;
+        public readonly Action<AbstractTile, TileMoveDirection> startedSwitchToBlank = c.HandleOnUserStartedTileSwitchToBlankPiece;
+        public readonly TileSwitchEvent switchBad = c.HandlerOnUserTilesSwitchBad;
+        public readonly Action<AbstractTile?, AbstractTile?> newMove = c.HandleOnNewMove;
+        public readonly Action<AbstractTile> breakGem = c.HandleOnBreakGemEvent;
+        public readonly Action<AbstractTile> scalePunch = c.HandleOnBlockTileScalePunchNeeded;
     }
 
     public bool IsSubscribed => subscribed;

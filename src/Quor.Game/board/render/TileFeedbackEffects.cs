@@ -89,7 +89,8 @@ public class QuorGlowEffectsController : Component
     public QuorGlowEffectConfig[] configs = Array.Empty<QuorGlowEffectConfig>();
     public float activationTime = 0.35f;
     public SpriteRenderer? glowRenderer;
-    public readonly Dictionary<QuorGlowEffectDirection, float> angles = new();
+    /// <summary>Each direction's angle in radians, indexed by the direction's value.</summary>
+    private static readonly float[] Angles = [0f, 5.4977875f, 4.712389f, 3.926991f, 3.1415927f, 2.3561945f, 1.5707964f, 0.7853982f];
     private Routine? fade;
 
     protected override void OnCreate()
@@ -99,14 +100,6 @@ public class QuorGlowEffectsController : Component
             SetAlpha(0f);
             glowRenderer.SceneObject.SetActive(false);
         }
-        angles[QuorGlowEffectDirection.RIGHT] = 0f;
-        angles[QuorGlowEffectDirection.RIGHT_UP] = 5.4977875f;
-        angles[QuorGlowEffectDirection.UP] = 4.712389f;
-        angles[QuorGlowEffectDirection.UP_LEFT] = 3.926991f;
-        angles[QuorGlowEffectDirection.LEFT] = 3.1415927f;
-        angles[QuorGlowEffectDirection.DOWN_LEFT] = 2.3561945f;
-        angles[QuorGlowEffectDirection.DOWN] = 1.5707964f;
-        angles[QuorGlowEffectDirection.DOWN_RIGHT] = 0.7853982f;
     }
 
     public void ActivateGlow(QuorGlowEffectType type, QuorGlowEffectDirection direction)
@@ -121,7 +114,7 @@ public class QuorGlowEffectsController : Component
             glowRenderer.SortingLayerName = config.sortingLayerName;
             glowRenderer.SortingOrder = config.sortingOrder;
         }
-        if (type == QuorGlowEffectType.DIRECTIONAL_GLOW) glowRenderer.Material.SetFloat(ANGLE_PROPERTY, angles[direction]);
+        if (type == QuorGlowEffectType.DIRECTIONAL_GLOW) glowRenderer.Material.SetFloat(ANGLE_PROPERTY, Angles[(int)direction]);
         StartFade(1f);
     }
 

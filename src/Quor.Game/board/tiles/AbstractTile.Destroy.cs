@@ -91,7 +91,8 @@ public abstract partial class AbstractTile
         isTileUserMoveable = false;
         canBeTileMatched = false;
         cantBeTarget = true;
-        OnBreakGemEvent?.Invoke(this);
+        using (var call = onBreakGemEvent.Begin())
+            foreach (var handler in call.Handlers) handler(this);
         tileGraphicController.SpawnHitByTriggerRenderer();
         return true;
     }

@@ -90,7 +90,13 @@ public abstract partial class AbstractTile : Component
     public static event Action<int>? OnAddScore;
     public static event Action<AbstractTile, AbstractTile?>? OnTileSwitchAnimBegan;
     public static event Action<AbstractTile, AbstractTile?>? OnTileSwitchAnimEnded;
-    public static event Action<AbstractTile>? OnBreakGemEvent;
+    // Every tile's effects subscribe, so the subscribers are kept in a list that changes without copying.
+    private static readonly HandlerList<Action<AbstractTile>> onBreakGemEvent = new();
+    public static event Action<AbstractTile>? OnBreakGemEvent
+    {
+        add => onBreakGemEvent.Add(value);
+        remove => onBreakGemEvent.Remove(value);
+    }
 
     // ---- Per-tile events ----
     public event Action? OnTileMatched;
@@ -111,7 +117,7 @@ public abstract partial class AbstractTile : Component
         OnAddScore = null;
         OnTileSwitchAnimBegan = null;
         OnTileSwitchAnimEnded = null;
-        OnBreakGemEvent = null;
+        onBreakGemEvent.Clear();
     });
 
     // ---- Properties ----

@@ -71,11 +71,23 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
     public event Action<InputEventArgs>? Swipe;
     public event Action<InputEventArgs>? Pinch;
     public event Action<InputEventArgs>? CustomGesture;
-    public event Action<InputFingerEventArgs>? FingerDown;
+    // Every tile's effects subscribe to finger down and up, so these two are kept in lists that change without copying.
+    private readonly HandlerList<Action<InputFingerEventArgs>> fingerDown = new();
+    private readonly HandlerList<Action<InputFingerEventArgs>> fingerUp = new();
+
+    public event Action<InputFingerEventArgs>? FingerDown
+    {
+        add => fingerDown.Add(value);
+        remove => fingerDown.Remove(value);
+    }
     public event Action<InputFingerEventArgs>? FingerHover;
     public event Action<InputFingerEventArgs>? FingerStationary;
     public event Action<InputFingerEventArgs>? FingerMove;
-    public event Action<InputFingerEventArgs>? FingerUp;
+    public event Action<InputFingerEventArgs>? FingerUp
+    {
+        add => fingerUp.Add(value);
+        remove => fingerUp.Remove(value);
+    }
     public event Action<UIInputEventArgs>? UIClick;
     public event Action<UIInputEventArgs>? UIDoubleClick;
     public event Action<UIInputEventArgs>? UIPress;
@@ -123,13 +135,25 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
     public void HandleOnFingerEvent(FingerEvent e)
     {
         if (!enableTouches) return;
+        var list = e.Kind switch
+        {
+            FingerEventKind.Down => fingerDown,
+            FingerEventKind.Up => fingerUp,
+            _ => null,
+        };
+        if (list != null)
+        {
+            if (list.Count == 0) return;
+            var args = new InputFingerEventArgs(e);
+            using var call = list.Begin();
+            foreach (var h in call.Handlers) h(args);
+            return;
+        }
         var handler = e.Kind switch
         {
-            FingerEventKind.Down => FingerDown,
             FingerEventKind.Hover => FingerHover,
             FingerEventKind.Stationary => FingerStationary,
             FingerEventKind.Move => FingerMove,
-            FingerEventKind.Up => FingerUp,
             _ => null,
         };
         handler?.Invoke(new InputFingerEventArgs(e));

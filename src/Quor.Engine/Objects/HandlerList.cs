@@ -1,0 +1,114 @@
+namespace Quor.Engine.Objects;
+
+/// <summary>
+/// The subscribers of an event with many short-lived subscribers (one per tile, say), kept in one array that grows
+/// and is changed in place, so that subscribing and unsubscribing allocate nothing, where a multicast delegate copies
+/// its whole invocation list each time. It calls as a multicast delegate does: in subscription order, over the
+/// subscribers present when the call began (a subscriber added or removed by a handler takes effect from the next
+/// call), and stops at the first handler that throws. Removing takes the last subscription equal to the one given;
+/// a combined delegate counts as its parts, added in order and removed only as a whole run.
+/// </summary>
+public sealed class HandlerList<T> where T : Delegate
+{
+    private T[] items = [];
+    private int count;
+    private int calling;
+    // The array a call in progress walks; a change copies it first.
+    private bool shared;
+
+    public int Count => count;
+
+    public void Add(T? handler)
+    {
+        if (handler == null) return;
+        Unshare();
+        if (handler.HasSingleTarget)
+        {
+            Append(handler);
+            return;
+        }
+        foreach (var part in Delegate.EnumerateInvocationList(handler)) Append(part);
+    }
+
+    public void Remove(T? handler)
+    {
+        if (handler == null || count == 0) return;
+        if (handler.HasSingleTarget)
+        {
+            for (var i = count - 1; i >= 0; i--)
+                if (items[i].Equals(handler))
+                {
+                    RemoveRun(i, 1);
+                    return;
+                }
+            return;
+        }
+        var parts = handler.GetInvocationList();
+        for (var start = count - parts.Length; start >= 0; start--)
+        {
+            var match = true;
+            for (var k = 0; k < parts.Length && match; k++) match = items[start + k].Equals(parts[k]);
+            if (!match) continue;
+            RemoveRun(start, parts.Length);
+            return;
+        }
+    }
+
+    public void Clear()
+    {
+        if (shared) items = [];
+        else Array.Clear(items, 0, count);
+        shared = false;
+        count = 0;
+    }
+
+    /// <summary>Starts a call: the handlers to run, in order; dispose it when they have run.</summary>
+    public Call Begin()
+    {
+        calling++;
+        shared = true;
+        return new Call(this, new ReadOnlySpan<T>(items, 0, count));
+    }
+
+    private void End()
+    {
+        if (--calling == 0) shared = false;
+    }
+
+    private void Unshare()
+    {
+        if (!shared) return;
+        items = (T[])items.Clone();
+        shared = false;
+    }
+
+    private void Append(T handler)
+    {
+        if (count == items.Length) Array.Resize(ref items, Math.Max(4, count * 2));
+        items[count++] = handler;
+    }
+
+    private void RemoveRun(int start, int length)
+    {
+        Unshare();
+        Array.Copy(items, start + length, items, start, count - start - length);
+        count -= length;
+        Array.Clear(items, count, length);
+    }
+
+    /// <summary>A call in progress over the handlers present when it began.</summary>
+    public readonly ref struct Call
+    {
+        private readonly HandlerList<T> owner;
+
+        internal Call(HandlerList<T> owner, ReadOnlySpan<T> handlers)
+        {
+            this.owner = owner;
+            Handlers = handlers;
+        }
+
+        public ReadOnlySpan<T> Handlers { get; }
+
+        public void Dispose() => owner.End();
+    }
+}

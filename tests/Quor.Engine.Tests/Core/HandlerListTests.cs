@@ -1,0 +1,144 @@
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.Tests.Core;
+
+/// <summary>A handler list calls exactly as a multicast delegate given the same subscriptions, and changes without allocating.</summary>
+public class HandlerListTests
+{
+    /// <summary>A named handler; what it does the first time it runs is set per case.</summary>
+    private sealed class Probe(string name, List<string> log)
+    {
+        public readonly string Name = name;
+        public Action<Probe>? OnFirstRun;
+        private bool ran;
+
+        public void Run()
+        {
+            log.Add(Name);
+            if (ran) return;
+            ran = true;
+            OnFirstRun?.Invoke(this);
+        }
+    }
+
+    /// <summary>The two event stores driven through the same script.</summary>
+    private interface IStore
+    {
+        void Add(Action a);
+        void Remove(Action a);
+        void Raise();
+    }
+
+    private sealed class MulticastStore : IStore
+    {
+        private Action? handlers;
+        public void Add(Action a) => handlers += a;
+        public void Remove(Action a) => handlers -= a;
+        public void Raise() => handlers?.Invoke();
+    }
+
+    private sealed class ListStore : IStore
+    {
+        private readonly HandlerList<Action> handlers = new();
+        public void Add(Action a) => handlers.Add(a);
+        public void Remove(Action a) => handlers.Remove(a);
+        public void Raise()
+        {
+            using var call = handlers.Begin();
+            foreach (var h in call.Handlers) h();
+        }
+    }
+
+    // A script: "+a" subscribes a, "-a" unsubscribes it, "+ab"/"-ab" a combined a-then-b delegate, "!" raises,
+    // "a:+c" makes a subscribe c the first time it runs, "a:-b" unsubscribe b, "a:!" raise again (nested), "a:x" throw.
+    public static TheoryData<string> Scripts => new()
+    {
+        "+a +b +c ! -b !",
+        "+a +b +a ! -a !",
+        "+a +b +a -a -a -a !",
+        "+a +ab +b ! -ab ! -ab !",
+        "+a +b +c -bc ! -ab !",
+        "a:+c +a +b ! !",
+        "a:-b +a +b +c ! !",
+        "b:-b +a +b +c ! !",
+        "a:! +a +b ! !",
+        "b:x +a +b +c ! -b !",
+        "-a ! +a -b !",
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Calls_the_same_handlers_in_the_same_order_as_a_multicast_delegate(string script)
+    {
+        Assert.Equal(Play(script, new MulticastStore()), Play(script, new ListStore()));
+    }
+
+    private static string Play(string script, IStore store)
+    {
+        var log = new List<string>();
+        var probes = new Dictionary<char, Probe>();
+        Probe P(char c) => probes.TryGetValue(c, out var p) ? p : probes[c] = new Probe(c.ToString(), log);
+        // A fresh delegate each time, as `+= Method` makes: removal must go by equality, not identity.
+        Action D(string names)
+        {
+            Action? d = null;
+            foreach (var c in names) d += P(c).Run;
+            return d!;
+        }
+        void Nested(Probe _)
+        {
+            log.Add("(");
+            store.Raise();
+            log.Add(")");
+        }
+        foreach (var token in script.Split(' '))
+        {
+            if (token.Length > 2 && token[1] == ':')
+            {
+                var act = token[2..];
+                P(token[0]).OnFirstRun = act switch
+                {
+                    "!" => Nested,
+                    "x" => _ => throw new InvalidOperationException(),
+                    _ when act[0] == '+' => _ => store.Add(D(act[1..])),
+                    _ => _ => store.Remove(D(act[1..])),
+                };
+                continue;
+            }
+            switch (token[0])
+            {
+                case '+': store.Add(D(token[1..])); break;
+                case '-': store.Remove(D(token[1..])); break;
+                default:
+                    log.Add("|");
+                    try { store.Raise(); }
+                    catch (InvalidOperationException) { log.Add("threw"); }
+                    break;
+            }
+        }
+        return string.Join(" ", log);
+    }
+
+    [Fact]
+    public void Subscribing_raising_and_unsubscribing_allocate_nothing_once_grown()
+    {
+        var list = new HandlerList<Action<int>>();
+        var sum = 0;
+        var handlers = new Action<int>[100];
+        for (var i = 0; i < handlers.Length; i++) handlers[i] = v => sum += v;
+        void Cycle()
+        {
+            foreach (var h in handlers) list.Add(h);
+            using (var call = list.Begin())
+                foreach (var h in call.Handlers) h(1);
+            for (var i = handlers.Length - 1; i >= 0; i -= 2) list.Remove(handlers[i]);
+            for (var i = 0; i < handlers.Length; i += 2) list.Remove(handlers[i]);
+        }
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, list.Count);
+        Assert.Equal(1100, sum);
+    }
+}

@@ -1,0 +1,57 @@
+using DebugTools.Demo;
+using Quor.Engine.Objects;
+using QuorCasual.Demo;
+
+namespace Quor.Game.Tests.Board;
+
+/// <summary>What a cascade allocates on a full 9 x 9 board: a row of three destroyed, the fall and the refill.</summary>
+public class CascadeAllocationTests : BoardFixture
+{
+    /// <summary>
+    /// Above the about 61 KB this cascade takes (its three new tiles and the destroy effects), and well below the
+    /// about 103 KB it took when every tile's effects copied the subscriber lists of the board's shared events as
+    /// tiles came and went, and each tile filled tables that all tiles share.
+    /// </summary>
+    private const long Ceiling = 80_000;
+
+    [Fact]
+    public void A_cascade_allocates_no_more_than_its_new_tiles_need()
+    {
+        Build(GravityDemo.MakeRows(7));
+        demo.renderer.maximumNumBoardColors = 5;
+        demo.renderer.HasToWaitToDoAppearEffect = false;
+        var logic = demo.manager.logic!;
+        logic.ChangeStateToShowBoard(0f, 0f);
+        logic.ChangeStateToStarGame(null);
+        host.Step(120);
+        // The sound system is up in the game before any cascade.
+        AudioEventsBroadcaster.Init();
+
+        Cascade(); // warm-up
+        host.Step(120);
+        var bottom = demo.grid.numRows - 1;
+        var destroyed = Enumerable.Range(3, 3).Select(c => demo.grid[bottom, c]!.Tile!).ToList();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cascade();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(destroyed, t => Assert.False(t.IsAlive()));
+        Assert.True(bytes < Ceiling, $"the cascade allocated {bytes} B");
+    }
+
+    /// <summary>Three tiles of one colour on the bottom row, unlike their neighbours, destroyed; then the fall and refill.</summary>
+    private void Cascade()
+    {
+        var grid = demo.grid;
+        var bottom = grid.numRows - 1;
+        var color = 1;
+        bool Near(int k) => grid[bottom, 2]!.Tile!.tileColor == k || grid[bottom, 6]!.Tile!.tileColor == k
+                            || grid[bottom - 1, 3]!.Tile!.tileColor == k || grid[bottom - 1, 4]!.Tile!.tileColor == k
+                            || grid[bottom - 1, 5]!.Tile!.tileColor == k;
+        while (Near(color)) color++;
+        for (var c = 3; c <= 5; c++) grid[bottom, c]!.Tile!.tileColor = color;
+        var logic = demo.manager.logic!;
+        Assert.True(logic.matchesFinder!.FindMatches(false));
+        logic.DestroyLastFoundMatches();
+        host.Step(40);
+    }
+}
