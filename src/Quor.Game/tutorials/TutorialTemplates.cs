@@ -158,6 +158,7 @@ public sealed class TutorialTemplate
         [nameof(SetCharacterActionCountTutorialItems)] = o => o.Add<SetCharacterActionCountTutorialItems>(),
         [nameof(SetCharacterDestroyTilesTutorialItem)] = o => o.Add<SetCharacterDestroyTilesTutorialItem>(),
         [nameof(SetCharacterTurnTutorialItem)] = o => o.Add<SetCharacterTurnTutorialItem>(),
+        [nameof(WaitForCharacterChangeDialogTutorialItem)] = o => o.Add<WaitForCharacterChangeDialogTutorialItem>(),
         [nameof(OnCharacterBehavioursFinishedTutorialLauncher)] = o => o.Add<OnCharacterBehavioursFinishedTutorialLauncher>(),
         [nameof(OnCharacterReachedTurnLauncher)] = o => o.Add<OnCharacterReachedTurnLauncher>(),
         [nameof(OnTutorialButtonShowedTutorialLauncher)] = o => o.Add<OnTutorialButtonShowedTutorialLauncher>(),

@@ -3,6 +3,7 @@ using Quor.Game.Tests.Board.Flow;
 using QuorCasual.blackBoard;
 using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
+using QuorCasual.UI.Windows;
 
 namespace Quor.Game.Tests.Tutorials;
 
@@ -177,12 +178,13 @@ public sealed class PowerUpLessonTests : BoardSceneTest
     }
 }
 
-/// <summary>Level 2 of the first-play chapter teaches the first power-up on its own.</summary>
+/// <summary>The shipped power-up lesson of the first-play chapter's level 2 in the board scene, from the pop-up to the use.</summary>
 public sealed class ShippedPowerUpLessonTests : BoardSceneTest
 {
     [Fact]
-    public void Level_2_grants_the_blaster_offers_only_it_blocks_all_but_the_marked_cells_and_greys_the_bar_after_the_use()
+    public void Level_2_lifts_the_blaster_onto_its_pop_up_in_infinite_mode_then_the_marked_cells_take_it_and_the_bar_greys()
     {
+        TutorialPopupTemplates.Install();
         manager.tutorialsManager!.InitComponent();
         manager.tutorialsItemsGenerator!.InitComponent();
         Open(QuorCasual.AppManager.QuorManager.ORVESSALEVEL0_MAP, 2, DifficultEnum.Normal);
@@ -190,16 +192,38 @@ public sealed class ShippedPowerUpLessonTests : BoardSceneTest
         Assert.Contains("BoardTutorialPowerUp", tutorials.itemsIds);
         var hud = QuorGame.Instance!.UI!;
         var blaster = hud.GetPowerUpObject(0)!.Get<CommonPowerUp>()!;
-        var lesson = host.World.FindFirst<SequentialTutorialItem>()!;
-        Assert.True(host.RunUntil(() => lesson.currentItem is PowerUpPushedTutorialItem, 900), "the lesson did not offer the blaster");
+        var lifted = blaster.Get<TutorialButton>()!;
+        var home = lifted.Transform.Parent;
+        var slot = lifted.SceneObject.GetSiblingIndex();
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.BoxUpTutorialPopup && windows.IsReady && lifted.IsLifted, 900), "the blaster was not lifted onto the lesson's pop-up");
+        var view = windows.CurrentPopup!.SceneObject!.Get<UITutorialViewConfigurator>()!;
+        Assert.Same(view.fillForButtonsContent!.Transform, lifted.Transform.Parent);
+        Assert.False(view.continueButton!.ActiveSelf);
+        Assert.True(view.handGameObject!.ActiveInHierarchy);
+        Assert.True(hud.bottomContainer!.GetInChildren<PowerUpsUiButton>()!.isShowing);
+        Assert.True(blaster.isInfiniteMode);
         Assert.True(hud.GetPowerUpActivation(0));
+        Assert.All(Enumerable.Range(1, hud.GetPowerUpObjectCount() - 1), i => Assert.False(hud.GetPowerUpActivation(i)));
         Assert.Equal(2, manager.itemController!.GetPowerUpUsesLeft("Blaster"));
         Assert.Contains("\"Blaster\"", File.ReadAllText(SaveGame.QuorMemoryCard.FilePath));
-        Assert.All(Enumerable.Range(1, hud.GetPowerUpObjectCount() - 1), i => Assert.False(hud.GetPowerUpActivation(i)));
 
-        blaster.PressPowerUpButton();
+        // Drawn on the pop-up where it stands in the bar, with the hand on it; pressed there, the blaster is
+        // selected, the pop-up closes and the button is back in its slot.
+        var liftedAt = WindowCanvasCamera.WorldToViewport(lifted.Transform.Position);
+        var handAt = WindowCanvasCamera.WorldToViewport(view.handPlaceholder!.Position);
+        Assert.Equal((liftedAt.X, liftedAt.Y), (handAt.X, handAt.Y));
+        lifted.button!.Press();
+        Assert.False(lifted.IsLifted);
+        Assert.Same(home, lifted.Transform.Parent);
+        Assert.Equal(slot, lifted.SceneObject.GetSiblingIndex());
+        var homeAt = hud.uiCamera!.WorldToViewportPoint(lifted.Transform.Position);
+        Assert.InRange(liftedAt.X, homeAt.X - 0.005f, homeAt.X + 0.005f);
+        Assert.InRange(liftedAt.Y, homeAt.Y - 0.005f, homeAt.Y + 0.005f);
+        var lesson = host.World.FindFirst<SequentialTutorialItem>()!;
         var layers = TutorialBoardController.Instance!.tutorialBoardTilesLayerController!;
-        Assert.True(host.RunUntil(() => lesson.currentItem is PowerUpUseTutorialItem, 300));
+        Assert.True(host.RunUntil(() => lesson.currentItem is PowerUpUseTutorialItem && windows.CurrentPopup == null, 300), "the use step did not follow the pop-up");
+        Assert.False(hud.powerUpsCancelButton!.SceneObject.ActiveSelf);
         host.Step(3);
         Assert.True(host.RunUntil(() => !layers.lockProcessing, 120));
         Assert.Equal(3, layers.tileLayerControllers.Count(l => !l.IsLocked));
@@ -211,6 +235,7 @@ public sealed class ShippedPowerUpLessonTests : BoardSceneTest
         host.Step(5);
         Assert.All(Enumerable.Range(0, hud.GetPowerUpObjectCount()), i => Assert.False(hud.GetPowerUpActivation(i)));
         Assert.All(layers.tileLayerControllers, l => Assert.False(l.IsLocked));
+        Assert.Equal(2, manager.itemController.GetPowerUpUsesLeft("Blaster"));
         Assert.True(manager.memoryCard!.tutorials.IsExecutedTutorialGroup("ftue_powerup"));
     }
 }

@@ -54,6 +54,41 @@ public sealed class TutorialButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_button_of_a_camera_drawn_canvas_lifted_onto_an_overlay_is_drawn_at_the_same_place_and_size_and_goes_back_as_it_was()
+    {
+        var camera = new SceneObject("UI Camera").Add<Quor.Engine.Rendering.Camera>();
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        camera.OrthographicSize = 8f;
+        var hud = Canvas.Create("Camera Hud", CanvasRenderMode.ScreenSpaceCamera);
+        hud.WorldCamera = camera;
+        hud.PlaneDistance = 5f;
+        var rt = RectTransform.Create("Blaster", hud.Transform);
+        rt.SizeDelta = new Vector2(120, 120);
+        rt.AnchoredPosition = new Vector2(-150, -200);
+        rt.Add<Image>();
+        rt.Add<Button>();
+        var button = rt.Add<TutorialButton>();
+        var overlay = Canvas.Create("Windows");
+        var layer = RectTransform.Create("Pop-Up Layer", overlay.Transform);
+        layer.AnchoredPosition = new Vector2(40, 60);
+        host.Step(2);
+        Vector2 Screen(Vector3 p) => camera.WorldToScreenPoint(p) is var s ? new Vector2(s.X, s.Y) : default;
+        var screen = Screen(rt.Transform.Position);
+        var pixels = Vector2.Distance(Screen(rt.Transform.Position + Vector3.UnitX), screen) * rt.Transform.LossyScale.X;
+        var (local, scale) = (rt.Transform.LocalPosition, rt.Transform.LocalScale);
+
+        Assert.True(button.ApplyChange(layer.Transform, null));
+        var drawn = rt.Transform.Position;
+        Assert.InRange(drawn.X, screen.X - 0.01f, screen.X + 0.01f);
+        Assert.InRange(drawn.Y, screen.Y - 0.01f, screen.Y + 0.01f);
+        Assert.InRange(rt.Transform.LossyScale.X, pixels - 0.001f, pixels + 0.001f);
+
+        button.Reset();
+        Assert.Same(hud.Transform, rt.Transform.Parent);
+        Assert.Equal((local, scale), (rt.Transform.LocalPosition, rt.Transform.LocalScale));
+    }
+
+    [Fact]
     public void A_lifted_button_keeps_its_place_on_screen_and_its_press_runs_its_own_action_the_tutorials_and_then_comes_back()
     {
         var (row, buttons, layer) = Scene();

@@ -321,6 +321,52 @@ public sealed class TutorialPopupTests : StoreTest
         Assert.True(Closed(() => !step.IsPlayingTutorial(), 60));
     }
 
+    private Button OpenCharacterPopup()
+    {
+        Make<UICharacterTutorialItem>(s =>
+        {
+            s.tutorialPopUpId = WindowId.CharacterTutorialPopup;
+            s.characterPrefabName = "Sovri_Dialog";
+            s.characterDialog = new[] { "tutorial_continue", "tutorial_welcome_mekkanbay", "tutorial_first_level" };
+        }).PlayTutorial();
+        var view = Popup<CharacterTutorialViewConfigurator>(WindowId.CharacterTutorialPopup);
+        Assert.True(host.RunUntil(() => view.CharacterInstance != null, 30));
+        return view.continueButton!.Get<Button>()!;
+    }
+
+    // line waited for, presses before the step starts → presses after it that end it (the third press closes the pop-up)
+    [Theory]
+    [InlineData(1, 0, 1)]
+    [InlineData(2, 0, 2)]
+    [InlineData(1, 2, 0)]
+    [InlineData(2, 2, 0)]
+    [InlineData(0, 0, 0)]
+    [InlineData(5, 0, 3)]
+    public void Waiting_for_a_character_line_ends_when_the_pop_up_reaches_it_has_passed_it_or_closes_first(int line, int pressesBefore, int pressesToEnd)
+    {
+        var next = OpenCharacterPopup();
+        for (var i = 0; i < pressesBefore; i++) next.Press();
+        var wait = Make<WaitForCharacterChangeDialogTutorialItem>(s => s.dialogIndex = line);
+        wait.PlayTutorial();
+        for (var i = 0; i < pressesToEnd; i++)
+        {
+            Assert.True(wait.IsPlayingTutorial(), "ended before press " + (i + 1));
+            next.Press();
+        }
+        Assert.True(host.RunUntil(() => !wait.IsPlayingTutorial(), 180));
+    }
+
+    [Fact]
+    public void A_destroyed_line_wait_no_longer_listens()
+    {
+        var next = OpenCharacterPopup();
+        var wait = Make<WaitForCharacterChangeDialogTutorialItem>(s => s.dialogIndex = 1);
+        wait.PlayTutorial();
+        Quor.Engine.Loop.World.Current.DestroyImmediate(wait.SceneObject);
+        next.Press();
+        Assert.True(wait.IsPlayingTutorial());
+    }
+
     // dark background flag, hand flag → overlays shown, background passes touches, hand shown
     [Theory]
     [InlineData(false, false)]

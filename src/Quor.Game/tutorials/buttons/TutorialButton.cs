@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quor.Engine.Loop;
 using TamblinGames.Core.Utils;
 using Quor.Engine.Objects;
@@ -24,6 +25,8 @@ public sealed class TutorialButton : Component
     public Action? actionOnClick;
 
     private bool lifted;
+    private Vector3 originalLocalPosition;
+    private Vector3 originalLocalScale;
     private bool[] layoutGroupsWereEnabled = Array.Empty<bool>();
     private bool[] fittersWereEnabled = Array.Empty<bool>();
 
@@ -56,7 +59,11 @@ public sealed class TutorialButton : Component
         contetSizeFitters = SceneObject.GetAllInParents<ContentSizeFitter>(true).ToArray();
         layoutGroupsWereEnabled = Freeze(layoutGroups);
         fittersWereEnabled = Freeze(contetSizeFitters);
+        originalLocalPosition = Transform.LocalPosition;
+        originalLocalScale = Transform.LocalScale;
+        var (screen, pixelsPerUnit) = ScreenPlace();
         SceneObject.SetParent(newParent.Owner, true);
+        KeepScreenPlace(screen, pixelsPerUnit);
         this.actionOnClick = actionOnClick;
         lifted = true;
         return true;
@@ -74,8 +81,36 @@ public sealed class TutorialButton : Component
         {
             SceneObject.SetParent(parent, true);
             SceneObject.SetSiblingIndex(originalSiblingIndex);
+            Transform.LocalPosition = originalLocalPosition;
+            Transform.LocalScale = originalLocalScale;
         }
         actionOnClick = null;
+    }
+
+    /// <summary>
+    /// Where the button is drawn: its screen point and screen pixels per world unit, through the camera of its canvas
+    /// (an overlay canvas's world units are screen pixels).
+    /// </summary>
+    private (Vector2 Screen, float PixelsPerUnit) ScreenPlace()
+    {
+        var camera = SceneObject.GetInParent<Canvas>()?.RootCanvas is { RenderMode: not CanvasRenderMode.ScreenSpaceOverlay, WorldCamera: { } c } ? c : null;
+        var p = Transform.Position;
+        Vector2 ToScreen(Vector3 world) => camera == null ? new Vector2(world.X, world.Y) : camera.WorldToScreenPoint(world);
+        var screen = ToScreen(p);
+        var pixelsPerUnit = Vector2.Distance(ToScreen(p + Vector3.UnitX), screen);
+        return (screen, pixelsPerUnit > 0f ? pixelsPerUnit : 1f);
+    }
+
+    /// <summary>
+    /// Moved to a canvas drawn another way (the windows' overlay above a camera-drawn HUD), the button is scaled and
+    /// moved so that it is drawn at the same size and place as before.
+    /// </summary>
+    private void KeepScreenPlace(Vector2 screen, float pixelsPerUnit)
+    {
+        var (now, nowPixelsPerUnit) = ScreenPlace();
+        Transform.LocalScale *= pixelsPerUnit / nowPixelsPerUnit;
+        var shift = (screen - now) / nowPixelsPerUnit;
+        Transform.Position += new Vector3(shift.X, shift.Y, 0f);
     }
 
     private void RemoveListeners()

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using QuorCasual.UI;
+using QuorCasual.UI.Windows;
 using static TutorialTemplateFields;
 
 /// <summary>A step that acts on a character of the world layout through the character service, and ends at once.</summary>
@@ -90,6 +92,84 @@ public sealed class SetCharacterTurnTutorialItem : AbstractCharacterTutorialItem
     public override bool ReadTemplateField(string name, JsonElement value)
     {
         if (name == nameof(turnNum)) { turnNum = Whole(value); return true; }
+        return base.ReadTemplateField(name, value);
+    }
+}
+
+/// <summary>
+/// Waits until the character tutorial pop-up moves on to the line at <see cref="dialogIndex"/>. Its first line (index 0)
+/// is shown on opening and never reported, so an index below 1 ends the step at once; so does a pop-up already at or
+/// past that line when the step starts. A character pop-up that starts to close first ends the wait with a log line.
+/// </summary>
+public sealed class WaitForCharacterChangeDialogTutorialItem : AbstractTutorialItem
+{
+    public int dialogIndex;
+    public bool tutorialFinished;
+
+    private bool listening;
+
+    public override void PlayTutorial()
+    {
+        tutorialFinished = false;
+        if (dialogIndex < 1)
+        {
+            GiveUp("line " + dialogIndex + " is never reported");
+            return;
+        }
+        if (OpenCharacterPopups().Any(logic => logic.dialogIndex >= dialogIndex))
+        {
+            tutorialFinished = true;
+            return;
+        }
+        CharacterTutorialWindowLogic.OnChangeDialog += HandleOnChangeDialog;
+        HalvaneWindowLogic.OnExit += HandleOnExit;
+        listening = true;
+    }
+
+    public override bool IsPlayingTutorial() => !tutorialFinished;
+
+    private static IEnumerable<CharacterTutorialWindowLogic> OpenCharacterPopups() =>
+        WindowManager.IsInstanceValid && WindowManager.Instance is { } windows
+            ? windows.PopupStack.Select(p => p.WindowLogic).OfType<CharacterTutorialWindowLogic>()
+            : Enumerable.Empty<CharacterTutorialWindowLogic>();
+
+    private void HandleOnChangeDialog(int index)
+    {
+        if (index != dialogIndex) return;
+        StopListening();
+        tutorialFinished = true;
+    }
+
+    private void HandleOnExit(WindowId id)
+    {
+        if (!WindowManager.IsInstanceValid || WindowManager.Instance?.Windows.Any(w => w.WindowId == id && w.WindowLogic is CharacterTutorialWindowLogic) != true) return;
+        GiveUp("the character pop-up closed before line " + dialogIndex);
+    }
+
+    private void GiveUp(string why)
+    {
+        StopListening();
+        Debug.LogWarning("[WaitForCharacterChangeDialogTutorialItem] " + ItemId + ": " + why + "; the step ends");
+        tutorialFinished = true;
+    }
+
+    private void StopListening()
+    {
+        if (!listening) return;
+        listening = false;
+        CharacterTutorialWindowLogic.OnChangeDialog -= HandleOnChangeDialog;
+        HalvaneWindowLogic.OnExit -= HandleOnExit;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        StopListening();
+    }
+
+    public override bool ReadTemplateField(string name, JsonElement value)
+    {
+        if (name == nameof(dialogIndex)) { dialogIndex = Whole(value); return true; }
         return base.ReadTemplateField(name, value);
     }
 }

@@ -395,10 +395,22 @@ public sealed class UIPowerUpTutorialItem : UIHandTutorialItem
             }
         }
         if (hud is { IsShown: true }) showingBottomPanel = true;
-        StartRoutine(WaitForHud());
+        var drawerOpening = OpenPowerUpDrawer(hud);
+        StartRoutine(WaitForHud(drawerOpening));
     }
 
-    private IEnumerator WaitForHud()
+    /// <summary>
+    /// Opens the HUD's power-up drawer when it is closed: its buttons can be neither seen nor pressed (nor lifted
+    /// onto the pop-up) while it is. True when it was opened.
+    /// </summary>
+    private static bool OpenPowerUpDrawer(GameUiController? hud)
+    {
+        if (hud?.bottomContainer?.GetInChildren<PowerUpsUiButton>() is not { isShowing: false } drawer) return false;
+        drawer.TogglePowerUpsButtons();
+        return true;
+    }
+
+    private IEnumerator WaitForHud(bool drawerOpening)
     {
         while (!showingBottomPanel)
         {
@@ -409,6 +421,8 @@ public sealed class UIPowerUpTutorialItem : UIHandTutorialItem
             }
             yield return null;
         }
+        // The hand is placed where the button stands when the pop-up is asked for: let the drawer finish sliding.
+        if (drawerOpening) yield return Wait.Seconds(PowerUpTemplates.DRAWER_SLIDE);
         ExecuteLogicChain();
     }
 
