@@ -48,6 +48,8 @@ public sealed class CheatController : Component
 
     public static readonly string[] toolbarDifficulty = { "OFF", "EASY", "MEDIUM", "HARD" };
     public static readonly string[] toolbarPowerUps = { "OFF", "ON" };
+    private static readonly DifficultEnum[] Tiers = Enum.GetValues<DifficultEnum>();
+    private static readonly string[] TierNames = Array.ConvertAll(Tiers, t => t.ToString());
 
     public bool isOn;
     /// <summary>The force-difficulty toolbar's choice (0 off … 3 hard); nothing else reads it.</summary>
@@ -258,8 +260,7 @@ public sealed class CheatController : Component
         WatchFlow(map.flowManager);
         gui.Label("TIER TO UNLOCK WHEN PUSH 'UNLOCK' OR 'UNLOCK ALL'");
         gui.NewLine();
-        var tiers = Enum.GetValues<DifficultEnum>();
-        tierToUnlock = tiers[Toolbar(gui, Array.IndexOf(tiers, tierToUnlock), Array.ConvertAll(tiers, t => t.ToString()))];
+        tierToUnlock = Tiers[Toolbar(gui, Array.IndexOf(Tiers, tierToUnlock), TierNames)];
         showMissionsProcess = gui.Toggle("SHOW MISSION PROCESS WHEN PUSH 'UNLOCK' OR 'UNLOCK ALL'", showMissionsProcess);
         gui.NewLine();
         completeMissionTiles = gui.Toggle("COMPLETE MISSION TILES WHEN PUSH 'UNLOCK' OR 'UNLOCK ALL'", completeMissionTiles);

@@ -42,6 +42,37 @@ public abstract class AbstractWindowTutorialItem : AbstractTutorialItem
         Debug.LogWarning("[" + GetType().Name + "] " + ItemId + ": " + why + "; the step ends");
         tutorialFinished = true;
     }
+
+    private WindowManager? exitSource;
+    private WindowId exitWatched;
+
+    /// <summary>The step ends when the window's exit animation has ended.</summary>
+    protected void FinishOnExitOf(WindowManager manager, WindowId id)
+    {
+        StopWatchingExit();
+        exitWatched = id;
+        exitSource = manager;
+        manager.OnWindowAnimationEnd += HandleOnExitAnimationEnd;
+    }
+
+    protected void StopWatchingExit()
+    {
+        if (exitSource != null && WindowManager.IsInstanceValid) exitSource.OnWindowAnimationEnd -= HandleOnExitAnimationEnd;
+        exitSource = null;
+    }
+
+    private void HandleOnExitAnimationEnd(Window window, GUIAnimationContext context)
+    {
+        if (window.WindowId != exitWatched || context != GUIAnimationContext.Exit) return;
+        StopWatchingExit();
+        tutorialFinished = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        StopWatchingExit();
+    }
 }
 
 /// <summary>Listens for the opening of one window, by its entry's end or by its pre-show, and drops the subscription when told or destroyed.</summary>
@@ -317,8 +348,6 @@ public sealed class CloseCurrentPopUpTutorialItem : AbstractWindowTutorialItem
 {
     public WindowId currentWindowID;
 
-    private WindowManager? source;
-
     public override void PlayTutorial()
     {
         var manager = Windows;
@@ -328,8 +357,7 @@ public sealed class CloseCurrentPopUpTutorialItem : AbstractWindowTutorialItem
             return;
         }
         currentWindowID = popup.WindowId;
-        source = manager;
-        manager.OnWindowAnimationEnd += HandleOnWindowAnimationEnd;
+        FinishOnExitOf(manager, currentWindowID);
         manager.Back(false, NavigationActionPriority.ExecuteIfReady);
         StartRoutine(Watch(popup));
     }
@@ -343,13 +371,13 @@ public sealed class CloseCurrentPopUpTutorialItem : AbstractWindowTutorialItem
             var manager = Windows;
             if (manager == null || !manager.PopupStack.Contains(popup))
             {
-                Drop();
+                StopWatchingExit();
                 tutorialFinished = true;
                 yield break;
             }
             if (manager.IsReady && manager.CurrentPopup == popup)
             {
-                Drop();
+                StopWatchingExit();
                 GiveUp(currentWindowID + " did not close");
                 yield break;
             }
@@ -357,24 +385,6 @@ public sealed class CloseCurrentPopUpTutorialItem : AbstractWindowTutorialItem
         }
     }
 
-    private void HandleOnWindowAnimationEnd(Window window, GUIAnimationContext context)
-    {
-        if (window.WindowId != currentWindowID || context != GUIAnimationContext.Exit) return;
-        Drop();
-        tutorialFinished = true;
-    }
-
-    private void Drop()
-    {
-        if (source != null && WindowManager.IsInstanceValid) source.OnWindowAnimationEnd -= HandleOnWindowAnimationEnd;
-        source = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Drop();
-    }
 }
 
 /// <summary>Closes a given pop-up and, unless told not to wait, plays until it has closed; a pop-up that is not open ends it.</summary>
@@ -382,8 +392,6 @@ public sealed class ClosePopupTutorialItem : AbstractWindowTutorialItem
 {
     public WindowId windowId;
     public bool waitForClosedToContinue = true;
-
-    private WindowManager? source;
 
     public override void PlayTutorial()
     {
@@ -397,29 +405,9 @@ public sealed class ClosePopupTutorialItem : AbstractWindowTutorialItem
                 manager?.ClosePopup(windowId, NavigationActionPriority.ExecuteWhenReady);
                 return;
             }
-            source = manager;
-            manager.OnWindowAnimationEnd += HandleOnWindowAnimationEnd;
+            FinishOnExitOf(manager, windowId);
         }
         manager?.ClosePopup(windowId, NavigationActionPriority.ExecuteWhenReady);
-    }
-
-    private void HandleOnWindowAnimationEnd(Window window, GUIAnimationContext context)
-    {
-        if (window.WindowId != windowId || context != GUIAnimationContext.Exit) return;
-        Drop();
-        tutorialFinished = true;
-    }
-
-    private void Drop()
-    {
-        if (source != null && WindowManager.IsInstanceValid) source.OnWindowAnimationEnd -= HandleOnWindowAnimationEnd;
-        source = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Drop();
     }
 
     public override bool ReadTemplateField(string name, JsonElement value)

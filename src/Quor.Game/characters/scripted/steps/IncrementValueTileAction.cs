@@ -122,19 +122,7 @@ public class IncrementValueTileAction : AbstractAction
         AddGraphicTagToTile(tile);
     }
 
-    public void AddGraphicTagToTile(AbstractTile tile)
-    {
-        var model = tile.tileModelTransform ?? tile.Transform;
-        var tag = model.Owner.GetInChildren<TileIncremented>(true);
-        if (tag != null)
-        {
-            tag.IncrementAmmount(Data.ammountToIncrement);
-            return;
-        }
-        var obj = World.Current.Instantiate(TileIncremented.Template(), model);
-        obj.Transform.LocalPosition = Vector3.Zero;
-        obj.Get<TileIncremented>()?.InitComponent(Data.ammountToIncrement, tile);
-    }
+    public void AddGraphicTagToTile(AbstractTile tile) => TileIncremented.AddTo(tile, Data.ammountToIncrement);
 
     /// <summary>The built-in shot: an orange glow.</summary>
     private static ObjectTemplate GraphicTemplate()
