@@ -74,6 +74,16 @@ public sealed class DrawList
         indices[i + 3] = b; indices[i + 4] = b + 2; indices[i + 5] = b + 3;
     }
 
+    /// <summary>Adds a quad of ready vertices, in the corner order of the other overload.</summary>
+    internal void AddQuad(in QuadVertices corners)
+    {
+        var b = Reserve(4, 6);
+        ((ReadOnlySpan<DrawVertex>)corners).CopyTo(vertices.AsSpan(b, 4));
+        var i = IndexCount - 6;
+        indices[i] = b; indices[i + 1] = b + 1; indices[i + 2] = b + 2;
+        indices[i + 3] = b; indices[i + 4] = b + 2; indices[i + 5] = b + 3;
+    }
+
     /// <summary>An axis-aligned rectangle with the whole texture (or none) on it.</summary>
     public void AddRect(float x, float y, float w, float h, Color32 c) =>
         AddQuad(new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h), new(0, 0), new(1, 0), new(1, 1), new(0, 1), c);

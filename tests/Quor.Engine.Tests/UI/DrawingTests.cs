@@ -266,4 +266,72 @@ public class DrawingTests
         };
         Assert.Equal(expected, quads);
     }
+
+    public static TheoryData<string> CameraChanges => new() { "moved", "rotated", "zoomed", "viewport", "perspective" };
+
+    /// <summary>
+    /// The pixels of a camera canvas follow every change of its camera made after a drawn frame: each corner lands
+    /// where the camera puts its world point.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CameraChanges))]
+    public void A_camera_canvas_follows_its_camera_from_frame_to_frame(string change)
+    {
+        using var host = new HeadlessHost();
+        var previous = Quor.Engine.Platform.EngineServices.Screen;
+        Quor.Engine.Platform.EngineServices.Screen = new Quor.Engine.Platform.FixedScreen(W, H);
+        try
+        {
+            var cam = new Quor.Engine.Objects.SceneObject("Camera").Add<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            var canvas = Canvas();
+            canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+            canvas.WorldCamera = cam;
+            canvas.PlaneDistance = 5;
+            var box = Box("Box", canvas.Transform, 100, 80, 60, 30);
+            Draw();
+            switch (change)
+            {
+                case "moved": cam.Transform.Position = new Vector3(2, -1, -10); break;
+                case "rotated": cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f); break;
+                case "zoomed": cam.OrthographicSize = 2f; break;
+                case "viewport": cam.Rect = new ViewportRect(0.25f, 0f, 0.5f, 1f); break;
+                case "perspective": cam.Orthographic = false; break;
+            }
+            var v = Draw().Vertices;
+            // Laying out placed the canvas for the camera as it is now; the corners follow from there.
+            var corners = box.RectTransform.GetWorldCorners();
+            // Drawn top-left, top-right, bottom-right, bottom-left; world corners run bottom-left, top-left, top-right, bottom-right.
+            int[] world = [1, 2, 3, 0];
+            for (var i = 0; i < 4; i++)
+            {
+                var p = cam.WorldToScreenPoint(corners[world[i]]);
+                Assert.Equal(p.X, v[i].Position.X, 3);
+                Assert.Equal(H - p.Y, v[i].Position.Y, 3);
+            }
+        }
+        finally
+        {
+            Quor.Engine.Platform.EngineServices.Screen = previous;
+        }
+    }
+
+    /// <summary>The painter's scale and alignment belong to the element it was set to, and count an offset in.</summary>
+    [Fact]
+    public void The_painter_measures_each_element_anew()
+    {
+        var painter = new UiPainter();
+        painter.Begin(new DrawList(), H, null);
+        painter.SetElement(Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(10, 20, 0));
+        Assert.Equal(2f, painter.PixelsPerUnit, 5);
+        Assert.True(painter.IsAxisAligned);
+        painter.SetElement(Matrix4x4.CreateScale(3f) * Matrix4x4.CreateRotationZ(0.3f));
+        Assert.Equal(3f, painter.PixelsPerUnit, 5);
+        Assert.False(painter.IsAxisAligned);
+        painter.SetElement(Matrix4x4.CreateScale(1.5f));
+        painter.Offset = new Vector2(0.25f, -0.5f);
+        Assert.Equal(1.5f, painter.PixelsPerUnit, 5);
+        Assert.True(painter.IsAxisAligned);
+        Assert.Equal(new Vector2(0.25f, H - 0.5f), painter.ToDraw(Vector2.Zero));
+    }
 }
