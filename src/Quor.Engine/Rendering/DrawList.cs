@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Quor.Engine.Rendering;
 
@@ -78,7 +80,7 @@ public sealed class DrawList
     internal void AddQuad(in QuadVertices corners)
     {
         var b = Reserve(4, 6);
-        ((ReadOnlySpan<DrawVertex>)corners).CopyTo(vertices.AsSpan(b, 4));
+        Unsafe.As<DrawVertex, QuadVertices>(ref MemoryMarshal.GetReference(vertices.AsSpan(b, 4))) = corners;
         var i = IndexCount - 6;
         indices[i] = b; indices[i + 1] = b + 1; indices[i + 2] = b + 2;
         indices[i + 3] = b; indices[i + 4] = b + 2; indices[i + 5] = b + 3;

@@ -22,7 +22,7 @@ public sealed class RenderPipeline
     private Camera[] frameCameras = new Camera[8];
     private RenderKey[] keys = new RenderKey[256];
     // The keys of one camera's pass by registry index, and the number of that pass.
-    private RenderKey[] collected = new RenderKey[256];
+    private SortKey[] collected = new SortKey[256];
     private int passNumber;
     private RendererSlot[] lastVisible = new RendererSlot[256];
     private RendererSlot[] nowVisible = new RendererSlot[256];
@@ -252,6 +252,7 @@ public sealed class RenderPipeline
         }
 
         var n = 0;
+        var collectedCount = 0;
         var mask = cam.CullingMask;
         var pass = ++passNumber;
         if (collected.Length < renderers.Count) Array.Resize(ref collected, Math.Max(renderers.Count, collected.Length * 2));
@@ -273,21 +274,24 @@ public sealed class RenderPipeline
                 // Orthographic views keep what lies between the near and far planes (perspective clips per vertex).
                 if (view.Orthographic && (depth < view.Near || depth > view.Far)) continue;
                 r.collectedPass = pass;
-                collected[i] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, depth, r.sequence, r);
+                collected[i] = new SortKey(r.SortingLayerIndex, r.SortingOrder, depth);
+                collectedCount++;
             }
         }
         // The keys in last frame's order first, then the renderers new to this camera: from there an insertion sort
         // has little to do. The order is total (sequence numbers are unique), so it is the order a full sort gives.
         if (keys.Length < renderers.Count) Array.Resize(ref keys, Math.Max(renderers.Count, keys.Length * 2));
-        for (var i = 0; i < cam.lastOrderCount; i++)
+        var lastOrder = cam.lastOrder;
+        var lastCount = cam.lastOrderCount;
+        for (var i = 0; i < lastCount; i++)
         {
-            var r = cam.lastOrder[i].Renderer;
-            cam.lastOrder[i] = default;
+            var r = lastOrder[i].Renderer;
             if (r.collectedPass != pass || r.placedPass == pass || r.registryIndex < 0) continue;
             r.placedPass = pass;
-            keys[n++] = collected[r.registryIndex];
+            keys[n++] = new RenderKey(collected[r.registryIndex], r.sequence, r);
         }
-        for (var layer = 0; layer < runs; layer++)
+        // In a still frame every renderer collected was drawn last frame, and the walk for new ones has nothing to find.
+        for (var layer = 0; layer < runs && n < collectedCount; layer++)
         {
             if (!everyLayer && (mask & (1 << layer)) == 0) continue;
             var end = everyLayer ? renderers.Count : layerStart[layer + 1];
@@ -296,20 +300,24 @@ public sealed class RenderPipeline
                 var i = everyLayer ? k : byLayer[k];
                 if (i >= renderers.Count) continue;
                 var r = renderers[i];
-                var key = collected[i];
-                collected[i] = default;
                 if (r.collectedPass != pass || r.placedPass == pass) continue;
                 r.placedPass = pass;
-                keys[n++] = key;
+                keys[n++] = new RenderKey(collected[i], r.sequence, r);
             }
         }
         SortNearlySorted(keys.AsSpan(0, n));
-        if (cam.lastOrder.Length < n) cam.lastOrder = new RendererSlot[Math.Max(n, cam.lastOrder.Length * 2)];
+        if (lastOrder.Length < n)
+        {
+            lastOrder = cam.lastOrder = new RendererSlot[Math.Max(n, lastOrder.Length * 2)];
+            lastCount = 0;
+        }
+        // Written only where the order changed; what lies past the new count is let go.
+        if (n < lastCount) Array.Clear(lastOrder, n, lastCount - n);
         cam.lastOrderCount = n;
         for (var i = 0; i < n; i++)
         {
             var r = keys[i].Renderer;
-            cam.lastOrder[i].Renderer = r;
+            if (!ReferenceEquals(lastOrder[i].Renderer, r)) lastOrder[i].Renderer = r;
             keys[i] = default;
             bool drawn;
             try { drawn = r.Draw(view, list); }
@@ -382,7 +390,12 @@ public sealed class RenderPipeline
         }
     }
 
-    private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, Renderer Renderer);
+    private readonly record struct SortKey(int Layer, int Order, float Depth);
+
+    private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, Renderer Renderer)
+    {
+        public RenderKey(SortKey key, int sequence, Renderer renderer) : this(key.Layer, key.Order, key.Depth, sequence, renderer) { }
+    }
 
     private static class RenderKeyOrder
     {

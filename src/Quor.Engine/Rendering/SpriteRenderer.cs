@@ -142,7 +142,8 @@ public sealed class SpriteRenderer : Renderer
     private bool DrawQuad(CameraView view, DrawList list, Sprite s, bool moved)
     {
         var tint = Color;
-        var materialTint = MaterialTint;
+        var material = SharedMaterial;
+        var materialTint = material != null ? material.Color : Maths.Color.White;
         if (!Same(tint, quadTint) || !Same(materialTint, quadMaterialTint) || !quadColorKept)
         {
             quadColor = Tint(tint, materialTint);
@@ -164,7 +165,7 @@ public sealed class SpriteRenderer : Renderer
             quadKept = true;
         }
         list.SetTexture(s.Texture);
-        list.SetBlend(MaterialBlend);
+        list.SetBlend(material != null ? material.Blend : BlendMode.Alpha);
         list.AddQuad(quad);
         return true;
     }

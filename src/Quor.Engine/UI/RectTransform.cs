@@ -225,7 +225,10 @@ public sealed class RectTransform : Component
     /// <summary>Centre anchors and pivot and the given size, leaving the transform alone (a root canvas's rectangle).</summary>
     internal void SetCentred(Vector2 size)
     {
-        anchorMin = anchorMax = pivot = new Vector2(0.5f, 0.5f);
+        var centre = new Vector2(0.5f, 0.5f);
+        // A root canvas is fitted to the screen every frame: only a real change may drop the kept rectangles.
+        if (anchorMin == centre && anchorMax == centre && pivot == centre && sizeDelta == size) return;
+        anchorMin = anchorMax = pivot = centre;
         sizeDelta = size;
         layoutVersion++;
     }

@@ -334,4 +334,22 @@ public class DrawingTests
         Assert.True(painter.IsAxisAligned);
         Assert.Equal(new Vector2(0.25f, H - 0.5f), painter.ToDraw(Vector2.Zero));
     }
+
+    /// <summary>A root canvas is fitted to the screen of every frame: a stretched element follows each new size, and back.</summary>
+    [Fact]
+    public void A_stretched_element_follows_the_screen_size_of_each_frame()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var rt = Rect("Full", canvas.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-20, -20));
+        rt.Add<Image>();
+        foreach (var (w, h) in new[] { (W, H), (W, H), (W * 2, H / 2), (W, H) })
+        {
+            var list = new DrawList { Width = w, Height = h };
+            UiSystem.Current.Draw(list, w, h);
+            // Top-left and bottom-right corners, 10 pixels in from the screen's edges.
+            Assert.Equal(new Vector2(10, 10), list.Vertices[0].Position);
+            Assert.Equal(new Vector2(w - 10, h - 10), list.Vertices[2].Position);
+        }
+    }
 }
