@@ -190,6 +190,11 @@ public sealed class Camera : Component, IRayCamera, IUiCamera
 
         public static ScreenProjection Of(Camera c) => new(c);
 
+        /// <summary>Whether both map every point alike (the same numbers throughout).</summary>
+        public bool Same(in ScreenProjection o) =>
+            position == o.position && inverseRotation == o.inverseRotation && orthographic == o.orthographic &&
+            size == o.size && sizeByAspect == o.sizeByAspect && tan == o.tan && aspect == o.aspect && rect == o.rect;
+
         public Vector3 WorldToViewport(Vector3 world)
         {
             var c = Vector3.Transform(world - position, inverseRotation);

@@ -27,6 +27,8 @@ public sealed class RenderPipeline
     private RendererSlot[] lastVisible = new RendererSlot[256];
     private RendererSlot[] nowVisible = new RendererSlot[256];
     private int lastVisibleCount, nowVisibleCount;
+    // Renderers drawn this frame that were not visible before.
+    private int newlyVisible;
     private int frameNumber;
     private int nextSequence;
     // The registry indices grouped by layer (made for a camera of some layers only), and where each layer's run
@@ -162,6 +164,7 @@ public sealed class RenderPipeline
         list.ClearColor = new Color32(0, 0, 0);
         frameNumber++;
         nowVisibleCount = 0;
+        newlyVisible = 0;
         DrawnCount = 0;
 
         var n = CollectCameras();
@@ -330,6 +333,7 @@ public sealed class RenderPipeline
             DrawnCount++;
             if (r.visibleFrame == frameNumber) continue;
             r.visibleFrame = frameNumber;
+            if (!r.IsVisible) newlyVisible++;
             if (nowVisibleCount == nowVisible.Length) Array.Resize(ref nowVisible, nowVisibleCount * 2);
             nowVisible[nowVisibleCount++].Renderer = r;
         }
@@ -353,6 +357,13 @@ public sealed class RenderPipeline
     /// <summary>After all cameras: renderers no camera drew turn invisible, newly drawn ones visible.</summary>
     private void UpdateVisibility()
     {
+        // A renderer shown is in last frame's list; so when none came new and the count is the same, the set is too.
+        if (newlyVisible == 0 && nowVisibleCount == lastVisibleCount)
+        {
+            (lastVisible, nowVisible) = (nowVisible, lastVisible);
+            nowVisibleCount = 0;
+            return;
+        }
         for (var i = 0; i < lastVisibleCount; i++)
         {
             var r = lastVisible[i].Renderer;

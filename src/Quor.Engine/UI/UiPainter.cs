@@ -46,6 +46,9 @@ public sealed class UiPainter
         placementKnown = false;
     }
 
+    /// <summary>Where the element being drawn lands and how much the groups above fade it.</summary>
+    internal PaintPlacement Placement => new(matrix, projection, projected, camera, ScreenHeight, Alpha);
+
     /// <summary>A local point in draw-list pixels.</summary>
     public Vector2 ToDraw(Vector2 local)
     {

@@ -352,4 +352,57 @@ public class DrawingTests
             Assert.Equal(new Vector2(w - 10, h - 10), list.Vertices[2].Position);
         }
     }
+
+    public static TheoryData<string> ImageChanges => new()
+    {
+        "colour", "tint", "group alpha", "sprite", "sliced", "no centre", "fill amount", "fill origin", "counter-clockwise",
+        "fill method", "preserve aspect", "resized", "pivot", "moved", "parent moved", "parent scaled",
+    };
+
+    /// <summary>
+    /// An image changed after a drawn frame paints in the next exactly like a copy made in its new state (which
+    /// paints from scratch), and again alike in the frame after.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ImageChanges))]
+    public void An_image_changed_between_frames_paints_like_a_fresh_copy_of_it(string change)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var parent = Rect("Parent", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20, 10), new Vector2(300, 200));
+        var image = Box("Image", parent.Transform, 120, 90, 160, 100);
+        image.Sprite = Sprite.FromTexture(new Texture(40, 20, "a"), 100, "a", new Vector4(5, 5, 5, 5));
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillAmount = 0.6f;
+        image.Color = new Color(1f, 1f, 1f, 0.8f);
+        Draw();
+        var before = Draw().Vertices.ToArray();
+        switch (change)
+        {
+            case "colour": image.Color = new Color(1f, 0.5f, 0.25f); break;
+            case "tint": image.Tint = new Color(0.5f, 0.5f, 0.5f); break;
+            case "group alpha": parent.Add<CanvasGroup>().Alpha = 0.5f; break;
+            case "sprite": image.Sprite = new Sprite(new Texture(40, 40, "b"), (0, 10, 20, 30), new Vector2(0.5f, 0.5f), 100, "b", new Vector4(5, 5, 5, 5)); break;
+            case "sliced": image.Type = ImageType.Sliced; break;
+            case "no centre": image.Type = ImageType.Sliced; Draw(); image.FillCenter = false; break;
+            case "fill amount": image.FillAmount = 0.3f; break;
+            case "fill origin": image.FillOrigin = 2; break;
+            case "counter-clockwise": image.FillClockwise = false; break;
+            case "fill method": image.FillMethod = FillMethod.Vertical; break;
+            case "preserve aspect": image.PreserveAspect = true; break;
+            case "resized": image.RectTransform.SizeDelta = new Vector2(100, 120); break;
+            case "pivot": image.RectTransform.Pivot = new Vector2(0f, 1f); break;
+            case "moved": image.RectTransform.AnchoredPosition += new Vector2(7, -3); break;
+            case "parent moved": parent.AnchoredPosition += new Vector2(-5, 11); break;
+            case "parent scaled": parent.Transform.LocalScale = new Vector3(1.5f, 0.5f, 1f); break;
+        }
+        var after = Draw().Vertices.ToArray();
+        Assert.NotEqual(before, after);
+        host.World.Instantiate(image.SceneObject, parent.Transform);
+        var both = Draw().Vertices.ToArray();
+        Assert.Equal(after.Length * 2, both.Length);
+        Assert.Equal(after, both[..after.Length]);
+        Assert.Equal(after, both[after.Length..]);
+    }
 }
