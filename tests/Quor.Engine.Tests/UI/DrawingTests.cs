@@ -405,4 +405,58 @@ public class DrawingTests
         Assert.Equal(after, both[..after.Length]);
         Assert.Equal(after, both[after.Length..]);
     }
+
+    public static TheoryData<string> LabelChanges => new()
+    {
+        "text", "colour", "tint", "group alpha", "font size", "alignment", "resized", "moved", "parent scaled", "atlas grown",
+    };
+
+    /// <summary>
+    /// A label changed after a drawn frame paints in the next exactly like a copy made in its new state; that
+    /// includes the glyphs' texture coordinates after another text made their atlas grow.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LabelChanges))]
+    public void A_label_changed_between_frames_paints_like_a_fresh_copy_of_it(string change)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var parent = Rect("Parent", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(380, 280));
+        var rt = Rect("Label", parent.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(300, 120));
+        var label = rt.Add<Label>();
+        // A size no other text uses, so its atlas starts small.
+        label.FontSize = 61;
+        label.Text = "Hi <color=#00FF0080>you</color>";
+        label.Color = new Color(1f, 0.5f, 0.5f, 0.9f);
+        Draw();
+        var before = Draw().Vertices.ToArray();
+        var growths = Quor.Engine.Text.FontAtlas.Growths;
+        switch (change)
+        {
+            case "text": label.Text = "Ho <color=#00FF0080>you</color>"; break;
+            case "colour": label.Color = new Color(0.25f, 0.5f, 1f); break;
+            case "tint": label.Tint = new Color(0.5f, 0.5f, 0.5f, 0.5f); break;
+            case "group alpha": parent.Add<CanvasGroup>().Alpha = 0.5f; break;
+            case "font size": label.FontSize = 30; break;
+            case "alignment": label.Alignment = Quor.Engine.Text.TextAnchor.LowerRight; break;
+            case "resized": rt.SizeDelta = new Vector2(120, 200); break;
+            case "moved": rt.AnchoredPosition += new Vector2(7.25f, -3.5f); break;
+            case "parent scaled": parent.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f); break;
+            case "atlas grown":
+                var other = Rect("Other", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(4000, 80)).Add<Label>();
+                other.FontSize = 61;
+                other.HorizontalOverflow = Quor.Engine.Text.HorizontalWrapMode.Overflow;
+                other.Text = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+                break;
+        }
+        // The other text grows the atlas while it is painted, after the label: the label shows it from the next frame.
+        Draw();
+        var after = Draw().Vertices[..before.Length].ToArray();
+        if (change == "atlas grown") Assert.True(Quor.Engine.Text.FontAtlas.Growths > growths);
+        Assert.NotEqual(before, after);
+        host.World.Instantiate(label.SceneObject, parent.Transform);
+        var both = Draw().Vertices.ToArray();
+        Assert.Equal(after, both[..after.Length]);
+        Assert.Equal(after, both[after.Length..(2 * after.Length)]);
+    }
 }
