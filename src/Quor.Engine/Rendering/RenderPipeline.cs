@@ -21,6 +21,10 @@ public sealed class RenderPipeline
     private readonly CameraView view = new();
     private Camera[] frameCameras = new Camera[8];
     private RenderKey[] keys = new RenderKey[256];
+    // The renderers of a camera's pass in the order they were placed; a key names its renderer by position here.
+    // Slots are written only where they differ, so a still frame stores no references.
+    private RendererSlot[] placed = new RendererSlot[256];
+    private int placedCount, lastPlacedCount;
     // The keys of one camera's pass by registry index, and the number of that pass.
     private SortKey[] collected = new SortKey[256];
     private int passNumber;
@@ -176,6 +180,10 @@ public sealed class RenderPipeline
             DrawCamera(cam, screenWidth, screenHeight);
         }
         UpdateVisibility();
+        // Slots no camera used this frame let their renderers go.
+        if (placedCount < lastPlacedCount) Array.Clear(placed, placedCount, lastPlacedCount - placedCount);
+        lastPlacedCount = placedCount;
+        placedCount = 0;
         list.SetTarget(null);
         list.ClearClip();
         list.SetBlend(BlendMode.Alpha);
@@ -284,6 +292,7 @@ public sealed class RenderPipeline
         // The keys in last frame's order first, then the renderers new to this camera: from there an insertion sort
         // has little to do. The order is total (sequence numbers are unique), so it is the order a full sort gives.
         if (keys.Length < renderers.Count) Array.Resize(ref keys, Math.Max(renderers.Count, keys.Length * 2));
+        if (placed.Length < renderers.Count) Array.Resize(ref placed, Math.Max(renderers.Count, placed.Length * 2));
         var lastOrder = cam.lastOrder;
         var lastCount = cam.lastOrderCount;
         for (var i = 0; i < lastCount; i++)
@@ -291,7 +300,7 @@ public sealed class RenderPipeline
             var r = lastOrder[i].Renderer;
             if (r.collectedPass != pass || r.placedPass == pass || r.registryIndex < 0) continue;
             r.placedPass = pass;
-            keys[n++] = new RenderKey(collected[r.registryIndex], r.sequence, r);
+            Place(r, collected[r.registryIndex], ref n);
         }
         // In a still frame every renderer collected was drawn last frame, and the walk for new ones has nothing to find.
         for (var layer = 0; layer < runs && n < collectedCount; layer++)
@@ -305,9 +314,10 @@ public sealed class RenderPipeline
                 var r = renderers[i];
                 if (r.collectedPass != pass || r.placedPass == pass) continue;
                 r.placedPass = pass;
-                keys[n++] = new RenderKey(collected[i], r.sequence, r);
+                Place(r, collected[i], ref n);
             }
         }
+        placedCount = Math.Max(placedCount, n);
         SortNearlySorted(keys.AsSpan(0, n));
         if (lastOrder.Length < n)
         {
@@ -319,9 +329,8 @@ public sealed class RenderPipeline
         cam.lastOrderCount = n;
         for (var i = 0; i < n; i++)
         {
-            var r = keys[i].Renderer;
+            var r = placed[keys[i].Slot].Renderer;
             if (!ReferenceEquals(lastOrder[i].Renderer, r)) lastOrder[i].Renderer = r;
-            keys[i] = default;
             bool drawn;
             try { drawn = r.Draw(view, list); }
             catch (Exception e)
@@ -335,8 +344,17 @@ public sealed class RenderPipeline
             r.visibleFrame = frameNumber;
             if (!r.IsVisible) newlyVisible++;
             if (nowVisibleCount == nowVisible.Length) Array.Resize(ref nowVisible, nowVisibleCount * 2);
-            nowVisible[nowVisibleCount++].Renderer = r;
+            // The list of two frames ago, most often holding the same renderer here.
+            ref var slot = ref nowVisible[nowVisibleCount++];
+            if (!ReferenceEquals(slot.Renderer, r)) slot.Renderer = r;
         }
+    }
+
+    private void Place(Renderer r, SortKey key, ref int n)
+    {
+        if (!ReferenceEquals(placed[n].Renderer, r)) placed[n].Renderer = r;
+        keys[n] = new RenderKey(key.Layer, key.Order, key.Depth, r.sequence, n);
+        n++;
     }
 
     /// <summary>Groups the registry by layer (a counting sort), keeping registry order within each layer.</summary>
@@ -403,10 +421,7 @@ public sealed class RenderPipeline
 
     private readonly record struct SortKey(int Layer, int Order, float Depth);
 
-    private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, Renderer Renderer)
-    {
-        public RenderKey(SortKey key, int sequence, Renderer renderer) : this(key.Layer, key.Order, key.Depth, sequence, renderer) { }
-    }
+    private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, int Slot);
 
     private static class RenderKeyOrder
     {
