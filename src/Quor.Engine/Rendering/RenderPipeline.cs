@@ -25,8 +25,7 @@ public sealed class RenderPipeline
     // Slots are written only where they differ, so a still frame stores no references.
     private RendererSlot[] placed = new RendererSlot[256];
     private int placedCount, lastPlacedCount;
-    // The keys of one camera's pass by registry index, and the number of that pass.
-    private SortKey[] collected = new SortKey[256];
+    // The number of a camera's pass, with which renderers are marked as seen in it.
     private int passNumber;
     private RendererSlot[] lastVisible = new RendererSlot[256];
     private RendererSlot[] nowVisible = new RendererSlot[256];
@@ -263,47 +262,32 @@ public sealed class RenderPipeline
         }
 
         var n = 0;
-        var collectedCount = 0;
         var mask = cam.CullingMask;
         var pass = ++passNumber;
-        if (collected.Length < renderers.Count) Array.Resize(ref collected, Math.Max(renderers.Count, collected.Length * 2));
         // A camera of every layer walks the registry as it is; one of some layers walks those layers' runs.
         var everyLayer = mask == -1;
         if (!everyLayer && (groupedRegistry != registryVersion || groupedLayers != Objects.SceneObject.LayerVersion)) GroupByLayer();
         var runs = everyLayer ? 1 : Objects.Layers.Count;
-        for (var layer = 0; layer < runs; layer++)
-        {
-            if (!everyLayer && (mask & (1 << layer)) == 0) continue;
-            var end = everyLayer ? renderers.Count : layerStart[layer + 1];
-            for (var k = everyLayer ? 0 : layerStart[layer]; k < end; k++)
-            {
-                var i = everyLayer ? k : byLayer[k];
-                if (i >= renderers.Count) continue;
-                var r = renderers[i];
-                if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-                var depth = view.Depth(r.SortPoint);
-                // Orthographic views keep what lies between the near and far planes (perspective clips per vertex).
-                if (view.Orthographic && (depth < view.Near || depth > view.Far)) continue;
-                r.collectedPass = pass;
-                collected[i] = new SortKey(r.SortingLayerIndex, r.SortingOrder, depth);
-                collectedCount++;
-            }
-        }
-        // The keys in last frame's order first, then the renderers new to this camera: from there an insertion sort
-        // has little to do. The order is total (sequence numbers are unique), so it is the order a full sort gives.
+        var candidates = everyLayer ? renderers.Count : 0;
+        for (var layer = 0; layer < runs && !everyLayer; layer++)
+            if ((mask & (1 << layer)) != 0) candidates += layerStart[layer + 1] - layerStart[layer];
         if (keys.Length < renderers.Count) Array.Resize(ref keys, Math.Max(renderers.Count, keys.Length * 2));
         if (placed.Length < renderers.Count) Array.Resize(ref placed, Math.Max(renderers.Count, placed.Length * 2));
+        // The renderers of last frame's order first, then those new to this camera: from there an insertion sort has
+        // little to do. The order is total (sequence numbers are unique), so it is the order a full sort gives.
         var lastOrder = cam.lastOrder;
         var lastCount = cam.lastOrderCount;
+        var seen = 0;
         for (var i = 0; i < lastCount; i++)
         {
             var r = lastOrder[i].Renderer;
-            if (r.collectedPass != pass || r.placedPass == pass || r.registryIndex < 0) continue;
-            r.placedPass = pass;
-            Place(r, collected[r.registryIndex], ref n);
+            if (r.registryIndex < 0 || r.seenPass == pass || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            r.seenPass = pass;
+            seen++;
+            Collect(r, ref n);
         }
-        // In a still frame every renderer collected was drawn last frame, and the walk for new ones has nothing to find.
-        for (var layer = 0; layer < runs && n < collectedCount; layer++)
+        // When every renderer of the camera's layers was in last frame's order, the walk for new ones has nothing to find.
+        for (var layer = 0; layer < runs && seen < candidates; layer++)
         {
             if (!everyLayer && (mask & (1 << layer)) == 0) continue;
             var end = everyLayer ? renderers.Count : layerStart[layer + 1];
@@ -312,9 +296,9 @@ public sealed class RenderPipeline
                 var i = everyLayer ? k : byLayer[k];
                 if (i >= renderers.Count) continue;
                 var r = renderers[i];
-                if (r.collectedPass != pass || r.placedPass == pass) continue;
-                r.placedPass = pass;
-                Place(r, collected[i], ref n);
+                if (r.seenPass == pass || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+                r.seenPass = pass;
+                Collect(r, ref n);
             }
         }
         placedCount = Math.Max(placedCount, n);
@@ -350,10 +334,13 @@ public sealed class RenderPipeline
         }
     }
 
-    private void Place(Renderer r, SortKey key, ref int n)
+    /// <summary>Gives a renderer the camera sees its sort key; orthographic views keep what lies between the near and far planes (perspective clips per vertex).</summary>
+    private void Collect(Renderer r, ref int n)
     {
+        var depth = view.Depth(r.SortPoint);
+        if (view.Orthographic && (depth < view.Near || depth > view.Far)) return;
         if (!ReferenceEquals(placed[n].Renderer, r)) placed[n].Renderer = r;
-        keys[n] = new RenderKey(key.Layer, key.Order, key.Depth, r.sequence, n);
+        keys[n] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, depth, r.sequence, n);
         n++;
     }
 
@@ -418,8 +405,6 @@ public sealed class RenderPipeline
             span[j + 1] = key;
         }
     }
-
-    private readonly record struct SortKey(int Layer, int Order, float Depth);
 
     private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, int Slot);
 

@@ -161,4 +161,26 @@ public class FrameToFrameTests
         Assert.Equal(after, both[..4]);
         Assert.Equal(both[4..], both[..4]);
     }
+
+    /// <summary>A renderer the camera left out for its depth is drawn once it moves between the near and far planes, and left out again.</summary>
+    [Fact]
+    public void A_renderer_coming_between_the_clip_planes_is_drawn_in_the_next_frame()
+    {
+        using var f = new RenderFixture();
+        var cam = f.Camera();
+        cam.FarClip = 50f;
+        RenderFixture.Sprite("near");
+        var far = RenderFixture.Sprite("far", new Vector3(0, 0, 100), order: 1);
+        f.Host.Step();
+        Assert.Equal(["near"], f.DrawnTextures());
+        far.Transform.Position = new Vector3(0, 0, 10);
+        f.Host.Step();
+        Assert.Equal(["near", "far"], f.DrawnTextures());
+        far.Transform.Position = new Vector3(0, 0, -20);
+        f.Host.Step();
+        Assert.Equal(["near"], f.DrawnTextures());
+        cam.NearClip = -50f;
+        f.Host.Step();
+        Assert.Equal(["near", "far"], f.DrawnTextures());
+    }
 }
