@@ -96,7 +96,7 @@ public sealed class Label : Graphic
         var placement = p.Placement;
         var key = new PaintKey(version, FontAtlas.Growths, tint, r);
         var list = p.List;
-        if (kept != null && kept.Key == key && kept.Placement.Same(placement))
+        if (kept is { Complete: true } && kept.Key == key && kept.Placement.Same(placement))
         {
             kept.Replay(list);
             return;
@@ -179,6 +179,8 @@ public sealed class Label : Graphic
     {
         public PaintKey Key;
         public PaintPlacement Placement;
+        /// <summary>False while a painting is being kept (so one that failed half-way is not handed on).</summary>
+        public bool Complete;
         private readonly List<(Texture Texture, int Vertices, int Indices)> runs = new();
         private DrawVertex[] vertices = [];
         private int[] indices = [];
@@ -189,6 +191,7 @@ public sealed class Label : Graphic
         {
             Key = key;
             Placement = placement;
+            Complete = false;
             runs.Clear();
             vertexCount = indexCount = 0;
         }
@@ -203,7 +206,11 @@ public sealed class Label : Graphic
             runIndex = list.IndexCount;
         }
 
-        public void End(DrawList list) => Close(list);
+        public void End(DrawList list)
+        {
+            Close(list);
+            Complete = true;
+        }
 
         private void Close(DrawList list)
         {
