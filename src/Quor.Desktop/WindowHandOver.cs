@@ -12,7 +12,7 @@ namespace Quor.Desktop;
 // own screen, renderer, audio and input in their place.
 
 /// <summary>Draws through the window's renderer, made on the main thread by the time a frame is handed over.</summary>
-internal sealed class HandedOverRenderer(StartupThread startup, int width, int height, Func<Quor.Engine.Raylib.RaylibRenderer> renderer)
+public sealed class HandedOverRenderer(StartupThread startup, int width, int height, Func<IRenderBackend> renderer)
     : IRenderBackend, IRenderTargetReader
 {
     /// <summary>The window's size: Raylib reports the size it was opened with until its first resize event.</summary>
@@ -21,14 +21,15 @@ internal sealed class HandedOverRenderer(StartupThread startup, int width, int h
 
     public void Present(DrawList list) => startup.Run(() => renderer().Present(list));
 
-    public bool ReadPixels(RenderTexture source, Color32[] into) => startup.Run(() => renderer().ReadPixels(source, into));
+    public bool ReadPixels(RenderTexture source, Color32[] into) =>
+        startup.Run(() => renderer() is IRenderTargetReader reader && reader.ReadPixels(source, into));
 }
 
 /// <summary>
 /// Plays through the window's audio device, which the main thread opens on the first call that needs it. Until a
 /// voice has been started there is no voice to stop, change or update, so those calls do not open it.
 /// </summary>
-internal sealed class HandedOverAudio(StartupThread startup, Func<IAudioDevice> device) : IAudioDevice
+public sealed class HandedOverAudio(StartupThread startup, Func<IAudioDevice> device) : IAudioDevice
 {
     private bool started;
 
@@ -75,7 +76,7 @@ internal sealed class HandedOverAudio(StartupThread startup, Func<IAudioDevice> 
 /// The window's input before it has polled its first events: the pointer at the top-left corner (Raylib's start
 /// position), no button or key held, no wheel.
 /// </summary>
-internal sealed class UnpolledWindowInput(int height) : IInputSource
+public sealed class UnpolledWindowInput(int height) : IInputSource
 {
     public void Poll(InputSample sample)
     {
