@@ -178,8 +178,10 @@ public sealed class DesktopApp : IDisposable
             RenderPipeline.Install(world, new RecordingRenderBackend());
             if (options.Screenshot != null) EngineLog.Warning("--screenshot needs a window; no screenshot is taken in a headless run");
         }
+        // A main thread that could not open the window has given up: the game is not started.
+        if (startup.IsAbandoned) return;
         GameBoot.Start(world, options.Scene);
-        if (world.QuitRequested) return;
+        if (world.QuitRequested || startup.IsAbandoned) return;
         clock.Start();
         var before = GC.GetAllocatedBytesForCurrentThread();
         Step(1);

@@ -44,6 +44,12 @@ public sealed class StartupThread
         get { lock (gate) return ended; }
     }
 
+    /// <summary>True once the main thread has given up on the work (<see cref="Abandon"/>); the work may stop early.</summary>
+    public bool IsAbandoned
+    {
+        get { lock (gate) return abandoned != null; }
+    }
+
     private void Body()
     {
         try

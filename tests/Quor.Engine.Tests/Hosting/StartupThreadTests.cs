@@ -54,6 +54,7 @@ public class StartupThreadTests
 
         Assert.Null(JoinWithin(startup, out var joining));
         Assert.True(startup.IsEnded);
+        Assert.False(startup.IsAbandoned);
         Assert.Equal(["work begins", "first call", "after the first call", "answer 42", "nested call", "pool call ran in place", "work ends"], log);
         Assert.Equal([joining, joining, joining], threads);
         Assert.NotEqual(joining, workThread);
@@ -129,6 +130,7 @@ public class StartupThreadTests
         Assert.True(abandon.Join(Patience), "giving up did not return");
 
         Assert.True(startup.IsEnded);
+        Assert.True(startup.IsAbandoned);
         Assert.False(ran);
         Assert.Equal(2, outcomes.Count);
         Assert.All(outcomes, o => Assert.Equal("the main thread gave up waiting for the start-up: the window could not be opened", o));
