@@ -73,7 +73,7 @@ public sealed class StartupThread
     /// </summary>
     public void Run(Action action)
     {
-        if (Environment.CurrentManagedThreadId != thread.ManagedThreadId) { action(); return; }
+        if (!ReferenceEquals(Thread.CurrentThread, thread)) { action(); return; }
         var call = new Call(action);
         lock (gate)
         {
@@ -99,7 +99,7 @@ public sealed class StartupThread
     /// </summary>
     public void Join()
     {
-        if (Environment.CurrentManagedThreadId == thread.ManagedThreadId) throw new InvalidOperationException("the start-up work cannot wait for itself");
+        if (ReferenceEquals(Thread.CurrentThread, thread)) throw new InvalidOperationException("the start-up work cannot wait for itself");
         while (true)
         {
             Call? next;
