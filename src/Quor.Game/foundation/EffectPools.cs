@@ -116,8 +116,9 @@ public sealed class EffectPools : Singleton<EffectPools>
 
 /// <summary>
 /// A copy of an effect in the scene's <see cref="EffectPools"/>: busy from its hand-out until its pools give it back
-/// (deactivated, under its pool again), at the end of its lifetime or when what it was shown under is destroyed. At each hand-out the root's local placement is put back to that of a new copy
-/// (tweens may have moved or scaled it). A copy of it made by copying a live object tree belongs to no pool.
+/// (deactivated, under its pool again), at the end of its lifetime or when what it was shown under is destroyed. At each
+/// hand-out the root's local placement is put back to that of a new copy (tweens may have moved or scaled it). A copy of
+/// it made by copying a live object tree belongs to no pool.
 /// </summary>
 public sealed class PooledEffect : Poolable
 {
