@@ -10,6 +10,8 @@ namespace Quor.Bench;
 /// A cascade on the gravity demo's 9 x 9 board (two holes, spawners on the top row): each iteration starts from a
 /// settled board with a row of three made on the bottom row; the first measured frame finds and destroys it, the
 /// following ones let the columns above fall, slide and be refilled. An operation is one engine frame of the board.
+/// <see cref="CascadeFrame"/> builds a new board for each iteration; <see cref="SteadyCascadeFrame"/> keeps one board
+/// from iteration to iteration, as a level goes on, so what earlier cascades left for reuse is there.
 /// </summary>
 [MemoryDiagnoser]
 public class CascadeBenchmarks
@@ -17,9 +19,13 @@ public class CascadeBenchmarks
     /// <summary>Frames measured per iteration: the destroy frame and the fall and refill that follow it.</summary>
     public const int Frames = 40;
 
+    /// <summary>Cascades one kept board takes before a new one is built (the demo board stays playable well beyond).</summary>
+    public const int CascadesPerBoard = 200;
+
     private HeadlessHost? host;
     private BoardModelDemo demo = null!;
     private bool destroyPending;
+    private int cascadesOnBoard;
 
     /// <summary>A settled, started demo board with three tiles of one colour side by side on the bottom row.</summary>
     public static (HeadlessHost host, BoardModelDemo demo) SettledBoard()
@@ -35,7 +41,24 @@ public class CascadeBenchmarks
         host.Step(120);
         // The sound system is up in the game before any cascade; made here, its one-off set-up is not measured.
         AudioEventsBroadcaster.Init();
-        // A colour that makes exactly three: unlike the bottom row's tiles either side and the row above.
+        MakeRowOfThree(demo);
+        return (host, demo);
+    }
+
+    /// <summary>Whether the cells <see cref="MakeRowOfThree"/> looks at all hold tiles.</summary>
+    private static bool BottomRowsFilled(BoardModelDemo demo)
+    {
+        var grid = demo.grid;
+        var bottom = grid.numRows - 1;
+        for (var c = 2; c <= 6; c++)
+            if (grid[bottom, c]?.Tile == null || (c is >= 3 and <= 5 && grid[bottom - 1, c]?.Tile == null))
+                return false;
+        return true;
+    }
+
+    /// <summary>Gives the middle three tiles of the bottom row a colour that makes exactly three: unlike the bottom row's tiles either side and the row above.</summary>
+    public static void MakeRowOfThree(BoardModelDemo demo)
+    {
         var grid = demo.grid;
         var bottom = grid.numRows - 1;
         var color = 1;
@@ -44,7 +67,6 @@ public class CascadeBenchmarks
                             || grid[bottom - 1, 5]!.Tile!.tileColor == k;
         while (Near(color)) color++;
         for (var c = 3; c <= 5; c++) grid[bottom, c]!.Tile!.tileColor = color;
-        return (host, demo);
     }
 
     /// <summary>The destroy step of a match: the finder's search and the destruction of what it found.</summary>
@@ -55,11 +77,31 @@ public class CascadeBenchmarks
         logic.DestroyLastFoundMatches();
     }
 
-    [IterationSetup]
+    [IterationSetup(Target = nameof(CascadeFrame))]
     public void Setup()
     {
         host?.Dispose();
         (host, demo) = SettledBoard();
+        destroyPending = true;
+    }
+
+    /// <summary>The kept board settles for two seconds after the last cascade, then gets its next row of three.</summary>
+    [IterationSetup(Target = nameof(SteadyCascadeFrame))]
+    public void SteadySetup()
+    {
+        if (host == null || cascadesOnBoard >= CascadesPerBoard)
+        {
+            host?.Dispose();
+            (host, demo) = SettledBoard();
+            cascadesOnBoard = 0;
+        }
+        else
+        {
+            host.Step(120);
+            for (var i = 0; i < 600 && !BottomRowsFilled(demo); i++) host.Step();
+            MakeRowOfThree(demo);
+        }
+        cascadesOnBoard++;
         destroyPending = true;
     }
 
@@ -68,7 +110,13 @@ public class CascadeBenchmarks
 
     [Benchmark]
     [InvocationCount(Frames)]
-    public void CascadeFrame()
+    public void CascadeFrame() => Frame();
+
+    [Benchmark]
+    [InvocationCount(Frames)]
+    public void SteadyCascadeFrame() => Frame();
+
+    private void Frame()
     {
         if (destroyPending)
         {
