@@ -346,9 +346,19 @@ public sealed class World
         }
         if (batchDepth > 0 && !(isInstantiate && insideInstantiate)) return;
         // Creation callbacks run outside the batch, so nested adds create synchronously.
-        var toCreate = pendingCreation.GetRange(startIndex, pendingCreation.Count - startIndex);
-        pendingCreation.RemoveRange(startIndex, pendingCreation.Count - startIndex);
-        foreach (var c in toCreate) Create(c);
+        var n = pendingCreation.Count - startIndex;
+        var toCreate = ArrayPool<Component>.Shared.Rent(n);
+        pendingCreation.CopyTo(startIndex, toCreate, 0, n);
+        pendingCreation.RemoveRange(startIndex, n);
+        try
+        {
+            for (var i = 0; i < n; i++) Create(toCreate[i]);
+        }
+        finally
+        {
+            Array.Clear(toCreate, 0, n);
+            ArrayPool<Component>.Shared.Return(toCreate);
+        }
     }
 
     internal void RefreshActive(SceneObject o)
