@@ -104,26 +104,7 @@ public sealed class Camera : Component, IRayCamera, IUiCamera
 
     // ---- Conversions ----
 
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var t = Transform;
-        var c = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
-        var aspect = Aspect;
-        float nx, ny;
-        if (Orthographic)
-        {
-            nx = c.X / (OrthographicSize * aspect);
-            ny = c.Y / OrthographicSize;
-        }
-        else
-        {
-            var tan = MathF.Tan(FieldOfView * 0.5f * QMath.Deg2Rad);
-            var z = MathF.Abs(c.Z) < 1e-7f ? 1e-7f : c.Z;
-            nx = c.X / (z * tan * aspect);
-            ny = c.Y / (z * tan);
-        }
-        return new Vector3((nx + 1f) * 0.5f, (ny + 1f) * 0.5f, c.Z);
-    }
+    public Vector3 WorldToViewportPoint(Vector3 world) => ScreenProjection.Of(this).WorldToViewport(world);
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
@@ -154,7 +135,7 @@ public sealed class Camera : Component, IRayCamera, IUiCamera
         return new Vector3(r.Width > 0 ? (screen.X - r.X) / r.Width : 0f, r.Height > 0 ? (screen.Y - r.Y) / r.Height : 0f, screen.Z);
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+    public Vector3 WorldToScreenPoint(Vector3 world) => ScreenProjection.Of(this).WorldToScreen(world);
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
@@ -180,6 +161,63 @@ public sealed class Camera : Component, IRayCamera, IUiCamera
     {
         var p = WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// This camera's world-to-screen mapping as it stands, worked out once for many points: what
+    /// <see cref="WorldToScreenPoint"/> gives, with the same arithmetic.
+    /// </summary>
+    internal readonly struct ScreenProjection
+    {
+        private readonly Vector3 position;
+        private readonly Quaternion inverseRotation;
+        private readonly bool orthographic;
+        private readonly float size, sizeByAspect, tan, aspect;
+        private readonly (float X, float Y, float Width, float Height) rect;
+
+        private ScreenProjection(Camera c)
+        {
+            var t = c.Transform;
+            position = t.Position;
+            inverseRotation = Quaternion.Inverse(t.Rotation);
+            orthographic = c.Orthographic;
+            rect = c.PixelRect;
+            aspect = rect.Height > 0 ? rect.Width / rect.Height : 1f;
+            size = c.OrthographicSize;
+            sizeByAspect = size * aspect;
+            tan = MathF.Tan(c.FieldOfView * 0.5f * QMath.Deg2Rad);
+        }
+
+        public static ScreenProjection Of(Camera c) => new(c);
+
+        /// <summary>Whether both map every point alike (the same numbers throughout).</summary>
+        public bool Same(in ScreenProjection o) =>
+            position == o.position && inverseRotation == o.inverseRotation && orthographic == o.orthographic &&
+            size == o.size && sizeByAspect == o.sizeByAspect && tan == o.tan && aspect == o.aspect && rect == o.rect;
+
+        public Vector3 WorldToViewport(Vector3 world)
+        {
+            var c = Vector3.Transform(world - position, inverseRotation);
+            float nx, ny;
+            if (orthographic)
+            {
+                nx = c.X / sizeByAspect;
+                ny = c.Y / size;
+            }
+            else
+            {
+                var z = MathF.Abs(c.Z) < 1e-7f ? 1e-7f : c.Z;
+                nx = c.X / (z * tan * aspect);
+                ny = c.Y / (z * tan);
+            }
+            return new Vector3((nx + 1f) * 0.5f, (ny + 1f) * 0.5f, c.Z);
+        }
+
+        public Vector3 WorldToScreen(Vector3 world)
+        {
+            var v = WorldToViewport(world);
+            return new Vector3(rect.X + v.X * rect.Width, rect.Y + v.Y * rect.Height, v.Z);
+        }
     }
 
     Quaternion IUiCamera.Rotation => Transform.Rotation;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Quor.Engine.Rendering;
 
@@ -69,6 +71,16 @@ public sealed class DrawList
         vertices[b + 1] = new DrawVertex(p1, uv1, c);
         vertices[b + 2] = new DrawVertex(p2, uv2, c);
         vertices[b + 3] = new DrawVertex(p3, uv3, c);
+        var i = IndexCount - 6;
+        indices[i] = b; indices[i + 1] = b + 1; indices[i + 2] = b + 2;
+        indices[i + 3] = b; indices[i + 4] = b + 2; indices[i + 5] = b + 3;
+    }
+
+    /// <summary>Adds a quad of ready vertices, in the corner order of the other overload.</summary>
+    internal void AddQuad(in QuadVertices corners)
+    {
+        var b = Reserve(4, 6);
+        Unsafe.As<DrawVertex, QuadVertices>(ref MemoryMarshal.GetReference(vertices.AsSpan(b, 4))) = corners;
         var i = IndexCount - 6;
         indices[i] = b; indices[i + 1] = b + 1; indices[i + 2] = b + 2;
         indices[i + 3] = b; indices[i + 4] = b + 2; indices[i + 5] = b + 3;

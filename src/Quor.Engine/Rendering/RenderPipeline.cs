@@ -21,12 +21,17 @@ public sealed class RenderPipeline
     private readonly CameraView view = new();
     private Camera[] frameCameras = new Camera[8];
     private RenderKey[] keys = new RenderKey[256];
-    // The keys of one camera's pass by registry index, and the number of that pass.
-    private RenderKey[] collected = new RenderKey[256];
+    // The renderers of a camera's pass in the order they were placed; a key names its renderer by position here.
+    // Slots are written only where they differ, so a still frame stores no references.
+    private RendererSlot[] placed = new RendererSlot[256];
+    private int placedCount, lastPlacedCount;
+    // The number of a camera's pass, with which renderers are marked as seen in it.
     private int passNumber;
     private RendererSlot[] lastVisible = new RendererSlot[256];
     private RendererSlot[] nowVisible = new RendererSlot[256];
     private int lastVisibleCount, nowVisibleCount;
+    // Renderers drawn this frame that were not visible before.
+    private int newlyVisible;
     private int frameNumber;
     private int nextSequence;
     // The registry indices grouped by layer (made for a camera of some layers only), and where each layer's run
@@ -162,6 +167,7 @@ public sealed class RenderPipeline
         list.ClearColor = new Color32(0, 0, 0);
         frameNumber++;
         nowVisibleCount = 0;
+        newlyVisible = 0;
         DrawnCount = 0;
 
         var n = CollectCameras();
@@ -173,6 +179,10 @@ public sealed class RenderPipeline
             DrawCamera(cam, screenWidth, screenHeight);
         }
         UpdateVisibility();
+        // Slots no camera used this frame let their renderers go.
+        if (placedCount < lastPlacedCount) Array.Clear(placed, placedCount, lastPlacedCount - placedCount);
+        lastPlacedCount = placedCount;
+        placedCount = 0;
         list.SetTarget(null);
         list.ClearClip();
         list.SetBlend(BlendMode.Alpha);
@@ -254,40 +264,30 @@ public sealed class RenderPipeline
         var n = 0;
         var mask = cam.CullingMask;
         var pass = ++passNumber;
-        if (collected.Length < renderers.Count) Array.Resize(ref collected, Math.Max(renderers.Count, collected.Length * 2));
         // A camera of every layer walks the registry as it is; one of some layers walks those layers' runs.
         var everyLayer = mask == -1;
         if (!everyLayer && (groupedRegistry != registryVersion || groupedLayers != Objects.SceneObject.LayerVersion)) GroupByLayer();
         var runs = everyLayer ? 1 : Objects.Layers.Count;
-        for (var layer = 0; layer < runs; layer++)
-        {
-            if (!everyLayer && (mask & (1 << layer)) == 0) continue;
-            var end = everyLayer ? renderers.Count : layerStart[layer + 1];
-            for (var k = everyLayer ? 0 : layerStart[layer]; k < end; k++)
-            {
-                var i = everyLayer ? k : byLayer[k];
-                if (i >= renderers.Count) continue;
-                var r = renderers[i];
-                if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-                var depth = view.Depth(r.SortPoint);
-                // Orthographic views keep what lies between the near and far planes (perspective clips per vertex).
-                if (view.Orthographic && (depth < view.Near || depth > view.Far)) continue;
-                r.collectedPass = pass;
-                collected[i] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, depth, r.sequence, r);
-            }
-        }
-        // The keys in last frame's order first, then the renderers new to this camera: from there an insertion sort
-        // has little to do. The order is total (sequence numbers are unique), so it is the order a full sort gives.
+        var candidates = everyLayer ? renderers.Count : 0;
+        for (var layer = 0; layer < runs && !everyLayer; layer++)
+            if ((mask & (1 << layer)) != 0) candidates += layerStart[layer + 1] - layerStart[layer];
         if (keys.Length < renderers.Count) Array.Resize(ref keys, Math.Max(renderers.Count, keys.Length * 2));
-        for (var i = 0; i < cam.lastOrderCount; i++)
+        if (placed.Length < renderers.Count) Array.Resize(ref placed, Math.Max(renderers.Count, placed.Length * 2));
+        // The renderers of last frame's order first, then those new to this camera: from there an insertion sort has
+        // little to do. The order is total (sequence numbers are unique), so it is the order a full sort gives.
+        var lastOrder = cam.lastOrder;
+        var lastCount = cam.lastOrderCount;
+        var seen = 0;
+        for (var i = 0; i < lastCount; i++)
         {
-            var r = cam.lastOrder[i].Renderer;
-            cam.lastOrder[i] = default;
-            if (r.collectedPass != pass || r.placedPass == pass || r.registryIndex < 0) continue;
-            r.placedPass = pass;
-            keys[n++] = collected[r.registryIndex];
+            var r = lastOrder[i].Renderer;
+            if (r.registryIndex < 0 || r.seenPass == pass || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            r.seenPass = pass;
+            seen++;
+            Collect(r, ref n);
         }
-        for (var layer = 0; layer < runs; layer++)
+        // When every renderer of the camera's layers was in last frame's order, the walk for new ones has nothing to find.
+        for (var layer = 0; layer < runs && seen < candidates; layer++)
         {
             if (!everyLayer && (mask & (1 << layer)) == 0) continue;
             var end = everyLayer ? renderers.Count : layerStart[layer + 1];
@@ -296,21 +296,25 @@ public sealed class RenderPipeline
                 var i = everyLayer ? k : byLayer[k];
                 if (i >= renderers.Count) continue;
                 var r = renderers[i];
-                var key = collected[i];
-                collected[i] = default;
-                if (r.collectedPass != pass || r.placedPass == pass) continue;
-                r.placedPass = pass;
-                keys[n++] = key;
+                if (r.seenPass == pass || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+                r.seenPass = pass;
+                Collect(r, ref n);
             }
         }
+        placedCount = Math.Max(placedCount, n);
         SortNearlySorted(keys.AsSpan(0, n));
-        if (cam.lastOrder.Length < n) cam.lastOrder = new RendererSlot[Math.Max(n, cam.lastOrder.Length * 2)];
+        if (lastOrder.Length < n)
+        {
+            lastOrder = cam.lastOrder = new RendererSlot[Math.Max(n, lastOrder.Length * 2)];
+            lastCount = 0;
+        }
+        // Written only where the order changed; what lies past the new count is let go.
+        if (n < lastCount) Array.Clear(lastOrder, n, lastCount - n);
         cam.lastOrderCount = n;
         for (var i = 0; i < n; i++)
         {
-            var r = keys[i].Renderer;
-            cam.lastOrder[i].Renderer = r;
-            keys[i] = default;
+            var r = placed[keys[i].Slot].Renderer;
+            if (!ReferenceEquals(lastOrder[i].Renderer, r)) lastOrder[i].Renderer = r;
             bool drawn;
             try { drawn = r.Draw(view, list); }
             catch (Exception e)
@@ -322,9 +326,22 @@ public sealed class RenderPipeline
             DrawnCount++;
             if (r.visibleFrame == frameNumber) continue;
             r.visibleFrame = frameNumber;
+            if (!r.IsVisible) newlyVisible++;
             if (nowVisibleCount == nowVisible.Length) Array.Resize(ref nowVisible, nowVisibleCount * 2);
-            nowVisible[nowVisibleCount++].Renderer = r;
+            // The list of two frames ago, most often holding the same renderer here.
+            ref var slot = ref nowVisible[nowVisibleCount++];
+            if (!ReferenceEquals(slot.Renderer, r)) slot.Renderer = r;
         }
+    }
+
+    /// <summary>Gives a renderer the camera sees its sort key; orthographic views keep what lies between the near and far planes (perspective clips per vertex).</summary>
+    private void Collect(Renderer r, ref int n)
+    {
+        var depth = view.Depth(r.SortPoint);
+        if (view.Orthographic && (depth < view.Near || depth > view.Far)) return;
+        if (!ReferenceEquals(placed[n].Renderer, r)) placed[n].Renderer = r;
+        keys[n] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, depth, r.sequence, n);
+        n++;
     }
 
     /// <summary>Groups the registry by layer (a counting sort), keeping registry order within each layer.</summary>
@@ -345,6 +362,13 @@ public sealed class RenderPipeline
     /// <summary>After all cameras: renderers no camera drew turn invisible, newly drawn ones visible.</summary>
     private void UpdateVisibility()
     {
+        // A renderer shown is in last frame's list; so when none came new and the count is the same, the set is too.
+        if (newlyVisible == 0 && nowVisibleCount == lastVisibleCount)
+        {
+            (lastVisible, nowVisible) = (nowVisible, lastVisible);
+            nowVisibleCount = 0;
+            return;
+        }
         for (var i = 0; i < lastVisibleCount; i++)
         {
             var r = lastVisible[i].Renderer;
@@ -382,7 +406,7 @@ public sealed class RenderPipeline
         }
     }
 
-    private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, Renderer Renderer);
+    private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, int Slot);
 
     private static class RenderKeyOrder
     {

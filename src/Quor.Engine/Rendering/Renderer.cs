@@ -22,9 +22,8 @@ public abstract class Renderer : Component
     internal int registryIndex = -1;
     internal int sequence;
     internal int visibleFrame = -1;
-    /// <summary>The compositor's marks for one camera's pass: collected in it, and placed in its draw order.</summary>
-    internal int collectedPass;
-    internal int placedPass;
+    /// <summary>The number of the last camera pass of the compositor that looked at this renderer.</summary>
+    internal int seenPass;
     private SceneObject? createdOn;
 
     /// <summary>The name of the sorting layer; an unknown name sorts as "Default".</summary>

@@ -32,6 +32,11 @@ public sealed class SpriteRenderer : Renderer
     private Camera? projectedBy;
     private int projectedVersion;
     private bool projectedVisible;
+    // A simple quad as last drawn: its vertices with the colour worked out from the tint and the material's colour.
+    private QuadVertices quad;
+    private Color quadTint, quadMaterialTint;
+    private Color32 quadColor;
+    private bool quadColorKept, quadKept;
 
     public Sprite? Sprite
     {
@@ -82,6 +87,7 @@ public sealed class SpriteRenderer : Renderer
         worldPos = [];
         projected = [];
         projectedBy = null;
+        quadKept = quadColorKept = false;
         triangles = [];
         geometryDirty = true;
         cachedVersion = -1;
@@ -111,6 +117,7 @@ public sealed class SpriteRenderer : Renderer
             for (var i = 0; i < vertexCount; i++) worldPos[i] = Vector3.Transform(new Vector3(localPos[i], 0f), m);
             cachedVersion = t.Version;
         }
+        if (vertexCount == 4) return DrawQuad(view, list, s, moved);
         var color = Tint(Color, MaterialTint);
         if (color.A == 0) return false;
         if (moved || !ReferenceEquals(projectedBy, view.Camera) || projectedVersion != view.ProjectionVersion) Project(view);
@@ -127,6 +134,43 @@ public sealed class SpriteRenderer : Renderer
         list.AddTriangles(verts, triangles);
         return true;
     }
+
+    /// <summary>
+    /// Draws a simple quad from its kept vertices, made again when the colour, the transform or the camera's
+    /// projection changed.
+    /// </summary>
+    private bool DrawQuad(CameraView view, DrawList list, Sprite s, bool moved)
+    {
+        var tint = Color;
+        var material = SharedMaterial;
+        var materialTint = material != null ? material.Color : Maths.Color.White;
+        if (!Same(tint, quadTint) || !Same(materialTint, quadMaterialTint) || !quadColorKept)
+        {
+            quadColor = Tint(tint, materialTint);
+            quadTint = tint;
+            quadMaterialTint = materialTint;
+            quadColorKept = true;
+            quadKept = false;
+        }
+        if (quadColor.A == 0) return false;
+        if (moved || !ReferenceEquals(projectedBy, view.Camera) || projectedVersion != view.ProjectionVersion)
+        {
+            Project(view);
+            quadKept = false;
+        }
+        if (!projectedVisible) return false;
+        if (!quadKept)
+        {
+            for (var i = 0; i < 4; i++) quad[i] = new DrawVertex(projected[i], uvs[i], quadColor);
+            quadKept = true;
+        }
+        list.SetTexture(s.Texture);
+        list.SetBlend(material != null ? material.Blend : BlendMode.Alpha);
+        list.AddQuad(quad);
+        return true;
+    }
+
+    private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     /// <summary>Projects the world corners and decides whether they touch the viewport.</summary>
     private void Project(CameraView view)
@@ -150,6 +194,7 @@ public sealed class SpriteRenderer : Renderer
     private void Rebuild()
     {
         geometryDirty = false;
+        quadKept = false;
         cachedVersion = -1;
         projectedBy = null;
         var s = sprite!;

@@ -126,5 +126,12 @@ public sealed class FontAtlas
         for (var row = 0; row < old.Height; row++)
             Array.Copy(old.Pixels, row * old.Width, bigger.Pixels, row * w, old.Width);
         Texture = bigger;
+        Growths++;
     }
+
+    /// <summary>
+    /// Counts the times any atlas got a bigger texture: texture coordinates of glyphs already placed are worked out
+    /// against the texture as it is, so they change then.
+    /// </summary>
+    internal static int Growths { get; private set; }
 }

@@ -15,6 +15,7 @@ namespace Quor.Engine.UI;
 public sealed class Image : Graphic
 {
     private const float ReferencePixelsPerUnit = 100f;
+    private KeptPaint? kept;
     private float fillAmount = 1f;
     private readonly Vector2[] rim = new Vector2[12];
     private readonly Vector2[] rimUv = new Vector2[12];
@@ -45,11 +46,36 @@ public sealed class Image : Graphic
     public override float PreferredWidth => Sprite == null ? 0 : Sprite.Rect.W * ReferencePixelsPerUnit / Sprite.PixelsPerUnit;
     public override float PreferredHeight => Sprite == null ? 0 : Sprite.Rect.H * ReferencePixelsPerUnit / Sprite.PixelsPerUnit;
 
+    /// <summary>A copy paints afresh.</summary>
+    protected internal override void RemapAfterCopy(Func<Objects.EngineObject?, Objects.EngineObject?> map)
+    {
+        base.RemapAfterCopy(map);
+        kept = null;
+    }
+
     protected internal override void Paint(UiPainter p)
     {
-        var r = RectTransform.Rect;
+        var rt = RectTransform;
+        var r = rt.Rect;
         var color = DrawColor;
-        p.List.SetTexture(Sprite?.Texture);
+        var list = p.List;
+        list.SetTexture(Sprite?.Texture);
+        var placement = p.Placement;
+        var key = new PaintKey(Sprite, Type, FillMethod, FillOrigin, FillClockwise, FillCenter, PreserveAspect, fillAmount, color, r, rt.Pivot);
+        if (kept != null && kept.Key == key && kept.Placement.Same(placement))
+        {
+            if (kept.VertexCount > 0) list.AddTriangles(kept.Vertices.AsSpan(0, kept.VertexCount), kept.Indices.AsSpan(0, kept.IndexCount));
+            return;
+        }
+        var firstVertex = list.VertexCount;
+        var firstIndex = list.IndexCount;
+        PaintShape(p, r, color);
+        kept ??= new KeptPaint();
+        kept.Keep(key, placement, list, firstVertex, firstIndex);
+    }
+
+    private void PaintShape(UiPainter p, UiRect r, Color32 color)
+    {
         var (u0, v0, u1, v1) = Sprite?.Uv ?? (0f, 0f, 1f, 1f);
         if (PreserveAspect && Sprite != null && Type != ImageType.Sliced) r = FitAspect(r);
         switch (Type)
@@ -182,5 +208,35 @@ public sealed class Image : Graphic
         var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
         var m = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
         return d / m;
+    }
+
+    /// <summary>The image's own settings and state that decide what it paints.</summary>
+    private readonly record struct PaintKey(Sprite? Sprite, ImageType Type, FillMethod Method, int Origin, bool Clockwise, bool Center,
+        bool PreserveAspect, float Amount, Color32 Color, UiRect Rect, Vector2 Pivot);
+
+    /// <summary>
+    /// The triangles of the last painting with what they were painted from; while both are unchanged the image
+    /// hands them to the draw list again instead of painting.
+    /// </summary>
+    private sealed class KeptPaint
+    {
+        public PaintKey Key;
+        public PaintPlacement Placement;
+        public DrawVertex[] Vertices = [];
+        public int[] Indices = [];
+        public int VertexCount, IndexCount;
+
+        public void Keep(in PaintKey key, in PaintPlacement placement, DrawList list, int firstVertex, int firstIndex)
+        {
+            Key = key;
+            Placement = placement;
+            VertexCount = list.VertexCount - firstVertex;
+            IndexCount = list.IndexCount - firstIndex;
+            if (Vertices.Length < VertexCount) Vertices = new DrawVertex[VertexCount];
+            if (Indices.Length < IndexCount) Indices = new int[IndexCount];
+            list.Vertices[firstVertex..].CopyTo(Vertices);
+            var indices = list.Indices[firstIndex..];
+            for (var i = 0; i < indices.Length; i++) Indices[i] = indices[i] - firstVertex;
+        }
     }
 }

@@ -27,6 +27,7 @@ public sealed class Label : Graphic
     private int version;
     private int widthVersion = -1, heightVersion = -1;
     private float cachedWidth, cachedHeight, cachedHeightFor;
+    private KeptPaint? kept;
 
     public string Text { get => text; set { if (text != (value ?? "")) { text = value ?? ""; Changed(); } } }
     /// <summary>The font; the shipped default when none is set.</summary>
@@ -44,6 +45,7 @@ public sealed class Label : Graphic
     {
         base.RemapAfterCopy(map);
         mesh = new TextMesh();
+        kept = null;
         Changed();
     }
 
@@ -89,10 +91,27 @@ public sealed class Label : Graphic
     protected internal override void Paint(UiPainter p)
     {
         if (text.Length == 0) return;
+        var r = RectTransform.Rect;
+        var tint = DrawColor;
+        var placement = p.Placement;
+        var key = new PaintKey(version, FontAtlas.Growths, tint, r);
+        var list = p.List;
+        if (kept is { Complete: true } && kept.Key == key && kept.Placement.Same(placement))
+        {
+            kept.Replay(list);
+            return;
+        }
+        kept ??= new KeptPaint();
+        kept.Begin(key, placement);
+        PaintGlyphs(p, r, tint);
+        kept.End(list);
+    }
+
+    private void PaintGlyphs(UiPainter p, UiRect r, Color32 tint)
+    {
         var ppu = p.PixelsPerUnit;
         if (ppu <= 0) return;
         var m = GetMesh(ppu);
-        var r = RectTransform.Rect;
         var origin = new Vector2(r.X, r.YMax);
         if (p.IsAxisAligned)
         {
@@ -100,11 +119,14 @@ public sealed class Label : Graphic
             p.Offset = new Vector2(MathF.Round(d.X) - d.X, MathF.Round(d.Y) - d.Y);
         }
         Texture? current = null;
-        var tint = DrawColor;
         foreach (var q in m.Quads)
         {
             var tex = q.Atlas.Texture;
-            if (tex != current) { p.List.SetTexture(tex); current = tex; }
+            if (tex != current)
+            {
+                kept!.Switch(p.List, tex);
+                current = tex;
+            }
             var (u0, v0, u1, v1) = q.Uv;
             var c = q.OwnColor ? q.Color with { A = (byte)(q.Color.A * tint.A / 255) } : tint;
             p.Quad(origin + q.Min, origin + q.Max, u0, v0, u1, v1, c);
@@ -145,4 +167,78 @@ public sealed class Label : Graphic
     }
 
     private float MeasureScale => meshedScale > 0 ? meshedScale : 1f;
+
+    /// <summary>What the glyphs are painted from besides the painter: the settings and text, the atlases' textures, the colour, the rectangle.</summary>
+    private readonly record struct PaintKey(int Version, int AtlasGrowths, Color32 Tint, UiRect Rect);
+
+    /// <summary>
+    /// The last painting: its texture switches, each with the triangles that followed it. While nothing it was
+    /// painted from changed, the label hands them to the draw list again instead of laying out and painting.
+    /// </summary>
+    private sealed class KeptPaint
+    {
+        public PaintKey Key;
+        public PaintPlacement Placement;
+        /// <summary>False while a painting is being kept (so one that failed half-way is not handed on).</summary>
+        public bool Complete;
+        private readonly List<(Texture Texture, int Vertices, int Indices)> runs = new();
+        private DrawVertex[] vertices = [];
+        private int[] indices = [];
+        private int vertexCount, indexCount;
+        private int runVertex, runIndex;
+
+        public void Begin(in PaintKey key, in PaintPlacement placement)
+        {
+            Key = key;
+            Placement = placement;
+            Complete = false;
+            runs.Clear();
+            vertexCount = indexCount = 0;
+        }
+
+        /// <summary>Sets the list's texture, closing the run of the one before.</summary>
+        public void Switch(DrawList list, Texture texture)
+        {
+            Close(list);
+            list.SetTexture(texture);
+            runs.Add((texture, 0, 0));
+            runVertex = list.VertexCount;
+            runIndex = list.IndexCount;
+        }
+
+        public void End(DrawList list)
+        {
+            Close(list);
+            Complete = true;
+        }
+
+        private void Close(DrawList list)
+        {
+            if (runs.Count == 0) return;
+            var v = list.VertexCount - runVertex;
+            var n = list.IndexCount - runIndex;
+            if (vertices.Length < vertexCount + v) Array.Resize(ref vertices, Math.Max(vertexCount + v, vertices.Length * 2));
+            if (indices.Length < indexCount + n) Array.Resize(ref indices, Math.Max(indexCount + n, indices.Length * 2));
+            list.Vertices[runVertex..].CopyTo(vertices.AsSpan(vertexCount));
+            var from = list.Indices[runIndex..];
+            for (var i = 0; i < from.Length; i++) indices[indexCount + i] = from[i] - runVertex;
+            vertexCount += v;
+            indexCount += n;
+            runs[^1] = (runs[^1].Texture, v, n);
+            runVertex = list.VertexCount;
+            runIndex = list.IndexCount;
+        }
+
+        public void Replay(DrawList list)
+        {
+            int v = 0, n = 0;
+            foreach (var (texture, vs, ns) in runs)
+            {
+                list.SetTexture(texture);
+                if (vs > 0) list.AddTriangles(vertices.AsSpan(v, vs), indices.AsSpan(n, ns));
+                v += vs;
+                n += ns;
+            }
+        }
+    }
 }

@@ -24,6 +24,7 @@ public sealed class RectTransform : Component
     private static int layoutVersion;
     private UiRect keptRect;
     private int keptLayout = -1, keptHierarchy = -1, keptComponents = -1;
+    private int syncedLayout = -1, syncedHierarchy = -1, syncedComponents = -1;
     private UiRect syncedParentRect;
     private bool synced;
 
@@ -41,7 +42,7 @@ public sealed class RectTransform : Component
     protected internal override void OnCreate()
     {
         // A copy must not take the original's kept rectangle.
-        keptLayout = -1;
+        keptLayout = syncedLayout = -1;
         var fresh = !synced;
         Sync();
         if (fresh && Transform.LocalPosition == Vector3.Zero) AnchoredPosition = Vector2.Zero;
@@ -225,7 +226,10 @@ public sealed class RectTransform : Component
     /// <summary>Centre anchors and pivot and the given size, leaving the transform alone (a root canvas's rectangle).</summary>
     internal void SetCentred(Vector2 size)
     {
-        anchorMin = anchorMax = pivot = new Vector2(0.5f, 0.5f);
+        var centre = new Vector2(0.5f, 0.5f);
+        // A root canvas is fitted to the screen every frame: only a real change may drop the kept rectangles.
+        if (anchorMin == centre && anchorMax == centre && pivot == centre && sizeDelta == size) return;
+        anchorMin = anchorMax = pivot = centre;
         sizeDelta = size;
         layoutVersion++;
     }
@@ -279,6 +283,18 @@ public sealed class RectTransform : Component
     /// last seen. A new parent is taken as it is: the local position stays.
     /// </summary>
     internal void Sync()
+    {
+        // Nothing the parent's rectangle depends on changed since the last sync: it is the rectangle seen then.
+        var hierarchy = Transform.HierarchyVersion;
+        var components = SceneObject.LastComponentsVersion;
+        if (synced && syncedLayout == layoutVersion && syncedHierarchy == hierarchy && syncedComponents == components) return;
+        SyncWithParent();
+        syncedLayout = layoutVersion;
+        syncedHierarchy = hierarchy;
+        syncedComponents = components;
+    }
+
+    private void SyncWithParent()
     {
         var parent = Transform.Parent;
         var pr = ParentRectOrEmpty();

@@ -14,6 +14,11 @@ public sealed class UiPainter
     private readonly int[] fanIndices = new int[42];
     private Matrix4x4 matrix;
     private IUiCamera? camera;
+    // A camera of this engine's own is projected through its mapping worked out once per canvas.
+    private Camera.ScreenProjection projection;
+    private bool projected;
+    private Vector2 drawOrigin, drawUnitX, drawUnitY;
+    private bool placementKnown;
 
     internal UiPainter() { }
 
@@ -29,35 +34,73 @@ public sealed class UiPainter
         List = list;
         ScreenHeight = screenHeight;
         camera = cam;
+        projected = cam is Camera;
+        if (projected) projection = Camera.ScreenProjection.Of((Camera)cam!);
+        placementKnown = false;
     }
 
     internal void SetElement(Matrix4x4 localToWorld)
     {
         matrix = localToWorld;
         Offset = Vector2.Zero;
+        placementKnown = false;
     }
+
+    /// <summary>Where the element being drawn lands and how much the groups above fade it.</summary>
+    internal PaintPlacement Placement => new(matrix, projection, projected, camera, ScreenHeight, Alpha);
 
     /// <summary>A local point in draw-list pixels.</summary>
     public Vector2 ToDraw(Vector2 local)
     {
         var w = Vector3.Transform(new Vector3(local, 0), matrix);
-        var s = camera == null ? new Vector2(w.X, w.Y) : camera.WorldToScreenPoint(w);
+        Vector2 s;
+        if (camera == null) s = new Vector2(w.X, w.Y);
+        else if (projected)
+        {
+            var p = projection.WorldToScreen(w);
+            s = new Vector2(p.X, p.Y);
+        }
+        else s = camera.WorldToScreenPoint(w);
         return new Vector2(s.X, ScreenHeight - s.Y) + Offset;
     }
 
     /// <summary>Screen pixels per local unit along x (the raster scale of text).</summary>
-    public float PixelsPerUnit => Vector2.Distance(ToDraw(Vector2.UnitX), ToDraw(Vector2.Zero));
+    public float PixelsPerUnit
+    {
+        get
+        {
+            if (Offset != Vector2.Zero) return Vector2.Distance(ToDraw(Vector2.UnitX), ToDraw(Vector2.Zero));
+            KnowPlacement();
+            return Vector2.Distance(drawUnitX, drawOrigin);
+        }
+    }
 
     /// <summary>True when the element is drawn without rotation or skew, so pixel snapping is meaningful.</summary>
     public bool IsAxisAligned
     {
         get
         {
-            var o = ToDraw(Vector2.Zero);
-            var x = ToDraw(Vector2.UnitX) - o;
-            var y = ToDraw(Vector2.UnitY) - o;
+            Vector2 o, ux, uy;
+            if (Offset != Vector2.Zero) (o, ux, uy) = (ToDraw(Vector2.Zero), ToDraw(Vector2.UnitX), ToDraw(Vector2.UnitY));
+            else
+            {
+                KnowPlacement();
+                (o, ux, uy) = (drawOrigin, drawUnitX, drawUnitY);
+            }
+            var x = ux - o;
+            var y = uy - o;
             return MathF.Abs(x.Y) < 1e-4f && MathF.Abs(y.X) < 1e-4f;
         }
+    }
+
+    /// <summary>The element's local origin and unit points in draw-list pixels (without offset), worked out once per element.</summary>
+    private void KnowPlacement()
+    {
+        if (placementKnown) return;
+        drawOrigin = ToDraw(Vector2.Zero);
+        drawUnitX = ToDraw(Vector2.UnitX);
+        drawUnitY = ToDraw(Vector2.UnitY);
+        placementKnown = true;
     }
 
     public Color32 Fade(Color32 c) => Alpha >= 1f ? c : c with { A = (byte)(c.A * Alpha + 0.5f) };

@@ -157,14 +157,23 @@ public sealed class UiSystem
     private static void LayoutPass(SceneObject o, RectAxis axis)
     {
         if (!o.ActiveInHierarchy) return;
-        var rt = o.Get<RectTransform>();
+        var rt = RectOf(o);
         if (rt == null) return;
         rt.Sync();
         ref readonly var parts = ref rt.Parts;
         if (parts.Fitter is { IsActiveAndEnabled: true } fitter) fitter.Fit(axis);
         if (parts.Layout is { IsActiveAndEnabled: true } group) group.Arrange(axis);
-        var children = o.Transform.Children;
+        var children = o.Transform.children;
         for (var i = 0; i < children.Count; i++) LayoutPass(children[i].Owner, axis);
+    }
+
+    /// <summary>The object's rect transform, as <see cref="SceneObject.Get{T}"/> finds it, without the generic type test.</summary>
+    private static RectTransform? RectOf(SceneObject o)
+    {
+        var components = o.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RectTransform rt && !rt.IsDestroyed) return rt;
+        return null;
     }
 
     /// <summary>Alpha and raycast blocking of the groups above a canvas root, and the clip of the masks above it.</summary>
@@ -198,7 +207,7 @@ public sealed class UiSystem
     private void Walk(SceneObject o, bool isRoot, float alpha, bool blocks, ClipRect clip)
     {
         if (!o.ActiveInHierarchy) return;
-        var rt = o.Get<RectTransform>();
+        var rt = RectOf(o);
         if (rt == null) return;
         ref readonly var parts = ref rt.Parts;
         if (!isRoot && parts.Canvas is { IsActiveAndEnabled: true, OverrideSorting: true }) return; // drawn as its own root
@@ -230,7 +239,7 @@ public sealed class UiSystem
             }
         }
         if (hasMask) clip = clip.Intersect(MaskRect(mask!));
-        var children = o.Transform.Children;
+        var children = o.Transform.children;
         for (var i = 0; i < children.Count; i++) Walk(children[i].Owner, false, alpha, blocks, clip);
     }
 

@@ -170,6 +170,40 @@ public class VisibilityTests
     }
 }
 
+public class VisibilityFrameToFrameTests
+{
+    /// <summary>
+    /// Still frames report nothing; a frame where as many renderers come into view as leave it, or where one was
+    /// hidden and shown again between frames, reports each change.
+    /// </summary>
+    [Fact]
+    public void Visibility_is_reported_when_the_visible_set_changes_at_an_equal_count()
+    {
+        using var f = new RenderFixture();
+        f.Camera();
+        var a = RenderFixture.Sprite("a");
+        var b = RenderFixture.Sprite("b", new System.Numerics.Vector3(100, 0, 0));
+        var c = RenderFixture.Sprite("c", new System.Numerics.Vector3(1, 0, 0));
+        var events = new List<string>();
+        foreach (var r in new[] { a, b, c }) r.VisibilityChanged += (x, v) => events.Add(x.Name + (v ? "+" : "-"));
+        f.Host.Step(3);
+        Assert.Equal(["a+", "c+"], events);
+        events.Clear();
+        // a leaves, b comes: still two in view.
+        a.Transform.Position = new System.Numerics.Vector3(100, 0, 0);
+        b.Transform.Position = System.Numerics.Vector3.Zero;
+        f.Host.Step(2);
+        Assert.Equal(["a-", "b+"], events);
+        events.Clear();
+        // c hidden and shown again before the next frame: it was reported hidden, so it is reported shown.
+        c.Enabled = false;
+        c.Enabled = true;
+        f.Host.Step(2);
+        Assert.Equal(["c-", "c+"], events);
+        Assert.True(b.IsVisible && c.IsVisible && !a.IsVisible);
+    }
+}
+
 public class HeadlessCompositionTests
 {
     [Fact]

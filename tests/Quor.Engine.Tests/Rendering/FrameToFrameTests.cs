@@ -1,9 +1,11 @@
 using System.Numerics;
+using Quor.Engine.Maths;
+using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 
 namespace Quor.Engine.Tests.Rendering;
 
-/// <summary>What the compositor keeps between frames (draw order, projected corners) follows every change.</summary>
+/// <summary>What the compositor keeps between frames (draw order, projected corners, quad vertices) follows every change.</summary>
 public class FrameToFrameTests
 {
     public static TheoryData<string> CameraChanges => new() { "moved", "zoomed", "viewport", "screen" };
@@ -97,5 +99,88 @@ public class FrameToFrameTests
         a.SceneObject.Layer = 3;
         f.Host.Step();
         Assert.Equal(["a", "c", "e", "d"], f.DrawnTextures());
+    }
+
+    public static TheoryData<string> SpriteChanges => new()
+    {
+        "colour", "alpha out and back", "own material colour", "shared material colour", "sprite swapped", "flipped",
+        "moved", "parent moved", "parent scaled", "disabled and enabled",
+    };
+
+    /// <summary>
+    /// A sprite changed after a drawn frame is drawn in the next exactly like a copy made in its new state (a copy
+    /// keeps nothing of the original's kept vertices), and again alike in the frame after.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SpriteChanges))]
+    public void A_sprite_changed_between_frames_is_drawn_like_a_fresh_copy_of_it(string change)
+    {
+        using var f = new RenderFixture();
+        f.Camera();
+        var parent = new SceneObject("parent");
+        var shared = new Material();
+        var s = RenderFixture.Sprite("s");
+        s.SceneObject.SetParent(parent, keepWorld: false);
+        s.Transform.LocalPosition = new Vector3(0.5f, 0.25f, 0);
+        s.SharedMaterial = shared;
+        s.Color = new Color(1f, 1f, 1f, 0.5f);
+        f.Host.Step();
+        var before = f.List.Vertices.ToArray();
+        Assert.Equal(4, before.Length);
+        switch (change)
+        {
+            case "colour": s.Color = new Color(1f, 0.5f, 0.25f, 0.75f); break;
+            case "alpha out and back":
+                s.Color = new Color(1f, 1f, 1f, 0f);
+                f.Host.Step();
+                Assert.Equal(0, f.List.VertexCount);
+                s.Color = new Color(1f, 1f, 1f, 0.5f);
+                break;
+            case "own material colour": s.Material.Color = new Color(0.5f, 0.5f, 1f); break;
+            case "shared material colour": shared.Color = new Color(1f, 0.25f, 0.25f); break;
+            case "sprite swapped": s.Sprite = Sprite.FromTexture(new Texture(10, 20, "s"), 10f); break;
+            case "flipped": s.FlipY = true; break;
+            case "moved": s.Transform.LocalPosition += new Vector3(1f, 0, 0); break;
+            case "parent moved": parent.Transform.Position += new Vector3(0, 1f, 0); break;
+            case "parent scaled": parent.Transform.LocalScale = new Vector3(2f, 2f, 1f); break;
+            case "disabled and enabled":
+                s.Enabled = false;
+                f.Host.Step();
+                Assert.Equal(0, f.List.VertexCount);
+                s.Enabled = true;
+                break;
+        }
+        f.Host.Step();
+        var after = f.List.Vertices.ToArray();
+        if (change is "alpha out and back" or "disabled and enabled") Assert.Equal(before, after);
+        else Assert.NotEqual(before, after);
+        f.Host.World.Instantiate(s.SceneObject, parent.Transform);
+        f.Host.Step();
+        var both = f.List.Vertices.ToArray();
+        Assert.Equal(8, both.Length);
+        Assert.Equal(after, both[..4]);
+        Assert.Equal(both[4..], both[..4]);
+    }
+
+    /// <summary>A renderer the camera left out for its depth is drawn once it moves between the near and far planes, and left out again.</summary>
+    [Fact]
+    public void A_renderer_coming_between_the_clip_planes_is_drawn_in_the_next_frame()
+    {
+        using var f = new RenderFixture();
+        var cam = f.Camera();
+        cam.FarClip = 50f;
+        RenderFixture.Sprite("near");
+        var far = RenderFixture.Sprite("far", new Vector3(0, 0, 100), order: 1);
+        f.Host.Step();
+        Assert.Equal(["near"], f.DrawnTextures());
+        far.Transform.Position = new Vector3(0, 0, 10);
+        f.Host.Step();
+        Assert.Equal(["near", "far"], f.DrawnTextures());
+        far.Transform.Position = new Vector3(0, 0, -20);
+        f.Host.Step();
+        Assert.Equal(["near"], f.DrawnTextures());
+        cam.NearClip = -50f;
+        f.Host.Step();
+        Assert.Equal(["near", "far"], f.DrawnTextures());
     }
 }

@@ -266,4 +266,197 @@ public class DrawingTests
         };
         Assert.Equal(expected, quads);
     }
+
+    public static TheoryData<string> CameraChanges => new() { "moved", "rotated", "zoomed", "viewport", "perspective" };
+
+    /// <summary>
+    /// The pixels of a camera canvas follow every change of its camera made after a drawn frame: each corner lands
+    /// where the camera puts its world point.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CameraChanges))]
+    public void A_camera_canvas_follows_its_camera_from_frame_to_frame(string change)
+    {
+        using var host = new HeadlessHost();
+        var previous = Quor.Engine.Platform.EngineServices.Screen;
+        Quor.Engine.Platform.EngineServices.Screen = new Quor.Engine.Platform.FixedScreen(W, H);
+        try
+        {
+            var cam = new Quor.Engine.Objects.SceneObject("Camera").Add<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            var canvas = Canvas();
+            canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+            canvas.WorldCamera = cam;
+            canvas.PlaneDistance = 5;
+            var box = Box("Box", canvas.Transform, 100, 80, 60, 30);
+            Draw();
+            switch (change)
+            {
+                case "moved": cam.Transform.Position = new Vector3(2, -1, -10); break;
+                case "rotated": cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f); break;
+                case "zoomed": cam.OrthographicSize = 2f; break;
+                case "viewport": cam.Rect = new ViewportRect(0.25f, 0f, 0.5f, 1f); break;
+                case "perspective": cam.Orthographic = false; break;
+            }
+            var v = Draw().Vertices;
+            // Laying out placed the canvas for the camera as it is now; the corners follow from there.
+            var corners = box.RectTransform.GetWorldCorners();
+            // Drawn top-left, top-right, bottom-right, bottom-left; world corners run bottom-left, top-left, top-right, bottom-right.
+            int[] world = [1, 2, 3, 0];
+            for (var i = 0; i < 4; i++)
+            {
+                var p = cam.WorldToScreenPoint(corners[world[i]]);
+                Assert.Equal(p.X, v[i].Position.X, 3);
+                Assert.Equal(H - p.Y, v[i].Position.Y, 3);
+            }
+        }
+        finally
+        {
+            Quor.Engine.Platform.EngineServices.Screen = previous;
+        }
+    }
+
+    /// <summary>The painter's scale and alignment belong to the element it was set to, and count an offset in.</summary>
+    [Fact]
+    public void The_painter_measures_each_element_anew()
+    {
+        var painter = new UiPainter();
+        painter.Begin(new DrawList(), H, null);
+        painter.SetElement(Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(10, 20, 0));
+        Assert.Equal(2f, painter.PixelsPerUnit, 5);
+        Assert.True(painter.IsAxisAligned);
+        painter.SetElement(Matrix4x4.CreateScale(3f) * Matrix4x4.CreateRotationZ(0.3f));
+        Assert.Equal(3f, painter.PixelsPerUnit, 5);
+        Assert.False(painter.IsAxisAligned);
+        painter.SetElement(Matrix4x4.CreateScale(1.5f));
+        painter.Offset = new Vector2(0.25f, -0.5f);
+        Assert.Equal(1.5f, painter.PixelsPerUnit, 5);
+        Assert.True(painter.IsAxisAligned);
+        Assert.Equal(new Vector2(0.25f, H - 0.5f), painter.ToDraw(Vector2.Zero));
+    }
+
+    /// <summary>A root canvas is fitted to the screen of every frame: a stretched element follows each new size, and back.</summary>
+    [Fact]
+    public void A_stretched_element_follows_the_screen_size_of_each_frame()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var rt = Rect("Full", canvas.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-20, -20));
+        rt.Add<Image>();
+        foreach (var (w, h) in new[] { (W, H), (W, H), (W * 2, H / 2), (W, H) })
+        {
+            var list = new DrawList { Width = w, Height = h };
+            UiSystem.Current.Draw(list, w, h);
+            // Top-left and bottom-right corners, 10 pixels in from the screen's edges.
+            Assert.Equal(new Vector2(10, 10), list.Vertices[0].Position);
+            Assert.Equal(new Vector2(w - 10, h - 10), list.Vertices[2].Position);
+        }
+    }
+
+    public static TheoryData<string> ImageChanges => new()
+    {
+        "colour", "tint", "group alpha", "sprite", "sliced", "no centre", "fill amount", "fill origin", "counter-clockwise",
+        "fill method", "preserve aspect", "resized", "pivot", "moved", "parent moved", "parent scaled",
+    };
+
+    /// <summary>
+    /// An image changed after a drawn frame paints in the next exactly like a copy made in its new state (which
+    /// paints from scratch), and again alike in the frame after.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ImageChanges))]
+    public void An_image_changed_between_frames_paints_like_a_fresh_copy_of_it(string change)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var parent = Rect("Parent", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20, 10), new Vector2(300, 200));
+        var image = Box("Image", parent.Transform, 120, 90, 160, 100);
+        image.Sprite = Sprite.FromTexture(new Texture(40, 20, "a"), 100, "a", new Vector4(5, 5, 5, 5));
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillAmount = 0.6f;
+        image.Color = new Color(1f, 1f, 1f, 0.8f);
+        Draw();
+        var before = Draw().Vertices.ToArray();
+        switch (change)
+        {
+            case "colour": image.Color = new Color(1f, 0.5f, 0.25f); break;
+            case "tint": image.Tint = new Color(0.5f, 0.5f, 0.5f); break;
+            case "group alpha": parent.Add<CanvasGroup>().Alpha = 0.5f; break;
+            case "sprite": image.Sprite = new Sprite(new Texture(40, 40, "b"), (0, 10, 20, 30), new Vector2(0.5f, 0.5f), 100, "b", new Vector4(5, 5, 5, 5)); break;
+            case "sliced": image.Type = ImageType.Sliced; break;
+            case "no centre": image.Type = ImageType.Sliced; Draw(); image.FillCenter = false; break;
+            case "fill amount": image.FillAmount = 0.3f; break;
+            case "fill origin": image.FillOrigin = 2; break;
+            case "counter-clockwise": image.FillClockwise = false; break;
+            case "fill method": image.FillMethod = FillMethod.Vertical; break;
+            case "preserve aspect": image.PreserveAspect = true; break;
+            case "resized": image.RectTransform.SizeDelta = new Vector2(100, 120); break;
+            case "pivot": image.RectTransform.Pivot = new Vector2(0f, 1f); break;
+            case "moved": image.RectTransform.AnchoredPosition += new Vector2(7, -3); break;
+            case "parent moved": parent.AnchoredPosition += new Vector2(-5, 11); break;
+            case "parent scaled": parent.Transform.LocalScale = new Vector3(1.5f, 0.5f, 1f); break;
+        }
+        var after = Draw().Vertices.ToArray();
+        Assert.NotEqual(before, after);
+        host.World.Instantiate(image.SceneObject, parent.Transform);
+        var both = Draw().Vertices.ToArray();
+        Assert.Equal(after.Length * 2, both.Length);
+        Assert.Equal(after, both[..after.Length]);
+        Assert.Equal(after, both[after.Length..]);
+    }
+
+    public static TheoryData<string> LabelChanges => new()
+    {
+        "text", "colour", "tint", "group alpha", "font size", "alignment", "resized", "moved", "parent scaled", "atlas grown",
+    };
+
+    /// <summary>
+    /// A label changed after a drawn frame paints in the next exactly like a copy made in its new state; that
+    /// includes the glyphs' texture coordinates after another text made their atlas grow.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LabelChanges))]
+    public void A_label_changed_between_frames_paints_like_a_fresh_copy_of_it(string change)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var parent = Rect("Parent", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(380, 280));
+        var rt = Rect("Label", parent.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(300, 120));
+        var label = rt.Add<Label>();
+        // A size no other text uses, so its atlas starts small.
+        label.FontSize = 61;
+        label.Text = "Hi <color=#00FF0080>you</color>";
+        label.Color = new Color(1f, 0.5f, 0.5f, 0.9f);
+        Draw();
+        var before = Draw().Vertices.ToArray();
+        var growths = Quor.Engine.Text.FontAtlas.Growths;
+        switch (change)
+        {
+            case "text": label.Text = "Ho <color=#00FF0080>you</color>"; break;
+            case "colour": label.Color = new Color(0.25f, 0.5f, 1f); break;
+            case "tint": label.Tint = new Color(0.5f, 0.5f, 0.5f, 0.5f); break;
+            case "group alpha": parent.Add<CanvasGroup>().Alpha = 0.5f; break;
+            case "font size": label.FontSize = 30; break;
+            case "alignment": label.Alignment = Quor.Engine.Text.TextAnchor.LowerRight; break;
+            case "resized": rt.SizeDelta = new Vector2(120, 200); break;
+            case "moved": rt.AnchoredPosition += new Vector2(7.25f, -3.5f); break;
+            case "parent scaled": parent.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f); break;
+            case "atlas grown":
+                var other = Rect("Other", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(4000, 80)).Add<Label>();
+                other.FontSize = 61;
+                other.HorizontalOverflow = Quor.Engine.Text.HorizontalWrapMode.Overflow;
+                other.Text = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+                break;
+        }
+        // The other text grows the atlas while it is painted, after the label: the label shows it from the next frame.
+        Draw();
+        var after = Draw().Vertices[..before.Length].ToArray();
+        if (change == "atlas grown") Assert.True(Quor.Engine.Text.FontAtlas.Growths > growths);
+        Assert.NotEqual(before, after);
+        host.World.Instantiate(label.SceneObject, parent.Transform);
+        var both = Draw().Vertices.ToArray();
+        Assert.Equal(after, both[..after.Length]);
+        Assert.Equal(after, both[after.Length..(2 * after.Length)]);
+    }
 }

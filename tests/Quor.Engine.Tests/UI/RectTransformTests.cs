@@ -72,6 +72,40 @@ public class RectTransformTests
         Assert.Equal(new Vector2(280, 180), inner.Rect.Size);
     }
 
+    /// <summary>An element keeps to the top-right corner of a parent it got after a laid-out frame, as that parent grows.</summary>
+    [Fact]
+    public void An_element_follows_the_resizing_of_a_parent_it_was_moved_to()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var first = Rect("First", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(100, 100));
+        var second = Rect("Second", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200, 100), new Vector2(100, 100));
+        var corner = Rect("Corner", first.Transform, Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new Vector2(10, 10));
+        Layout();
+        corner.Transform.SetParent(second.Transform, keepWorld: false);
+        Layout();
+        var before = WorldRect(corner);
+        second.SizeDelta = new Vector2(160, 140);
+        Layout();
+        Assert.Equal(new UiRect(before.X + 60, before.Y + 40, 10, 10), WorldRect(corner));
+    }
+
+    /// <summary>A plain parent given a rect transform after a laid-out frame: its child moves with its anchor point at once.</summary>
+    [Fact]
+    public void An_element_follows_its_parent_becoming_a_rectangle()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var plain = new SceneObject("Plain", canvas.Transform);
+        var corner = Rect("Corner", plain.Transform, Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new Vector2(10, 10));
+        Layout();
+        var before = WorldRect(corner);
+        // A new rect transform: 100x100 about its pivot in the middle, so its top-right corner is 50 up and right.
+        plain.Add<RectTransform>();
+        Layout();
+        Assert.Equal(new UiRect(before.X + 50, before.Y + 50, 10, 10), WorldRect(corner));
+    }
+
     // A chain grand (200x100) > parent (stretched over grand) > child (stretched, 10 in on each side), whose
     // rectangle has been read once; then one change anywhere up the chain, and the child's size it must give.
     public static TheoryData<string, float, float> ChainChanges => new()
