@@ -28,6 +28,8 @@ public abstract class Tween
     internal float position;
     internal float lastPos = -1f;
     internal bool playing, started, startRaised, complete, killed, ticked;
+    /// <summary>In its system's pool, waiting to be handed out again.</summary>
+    internal bool pooled;
     internal int completedLoops;
     internal Sequence? parent;
 

@@ -63,6 +63,7 @@ public sealed class TweenSystem
 
     private void Activate(Tween t)
     {
+        t.pooled = false;
         t.system = this;
         t.playing = true;
         active.Add(t);
@@ -122,8 +123,15 @@ public sealed class TweenSystem
         active.RemoveRange(w, active.Count - w);
     }
 
+    /// <summary>
+    /// Puts a dead tween in its pool, once: a sequence gives its tweens back when it is recycled, and those tweens may
+    /// still be in the active list (a sequence killed in the frame it was made), where the pass ends by recycling
+    /// every dead tween; a second push would hand the one object out to two users.
+    /// </summary>
     internal void Recycle(Tween t)
     {
+        if (t.pooled) return;
+        t.pooled = true;
         t.version++;
         t.killed = true;
         t.ResetForPool();

@@ -204,6 +204,32 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_sequence_killed_in_the_frame_it_was_made_gives_each_of_its_tweens_back_once()
+    {
+        using var host = NewHost();
+        var shaken = new SceneObject("shaken");
+        var seq = Tweening.Sequence();
+        seq.Append(shaken.Transform.MoveLocalTo(Vector3.UnitX, 0.25f)).Append(shaken.Transform.MoveLocalTo(Vector3.Zero, 0.25f));
+        seq.AppendCallback(() => { });
+        seq.Kill(); // before the pass that first sees its tweens
+        host.Step();
+        // Each pooled tween comes out once: two new moves are two tweens, and both arrive.
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var toA = a.Transform.MoveTo(new Vector3(1, 2, 0), 0.25f);
+        var toB = b.Transform.MoveTo(new Vector3(3, 4, 0), 0.25f);
+        var third = Tweening.Sequence().Append(a.Transform.ScaleTo(2f, 0.25f)).Append(b.Transform.ScaleTo(3f, 0.25f));
+        Assert.NotSame(toA, toB);
+        host.Step(40);
+        Assert.Equal(new Vector3(1, 2, 0), a.Transform.Position);
+        Assert.Equal(new Vector3(3, 4, 0), b.Transform.Position);
+        Assert.Equal(new Vector3(2f), a.Transform.LocalScale);
+        Assert.Equal(new Vector3(3f), b.Transform.LocalScale);
+        Assert.False(((TweenHandle)third).IsActive);
+        Assert.Empty(host.Log.Lines);
+    }
+
+    [Fact]
     public void A_stale_handle_does_nothing_to_the_tween_that_reuses_its_object()
     {
         using var host = NewHost();

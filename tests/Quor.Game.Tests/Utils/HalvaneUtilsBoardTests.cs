@@ -103,6 +103,25 @@ public sealed class BoardQueryTests : BoardFixture
     }
 
     [Fact]
+    public void ShufflesFollowTheSeededSharedRandomAndKeepEveryItem()
+    {
+        var items = Enumerable.Range(0, 40).ToList();
+        List<int> ShuffleSeeded(int seed)
+        {
+            Quor.Engine.Maths.SharedRandom.Seed(seed);
+            var input = new List<int>(items);
+            var output = U.ShuffleList(input);
+            Assert.Empty(input);
+            return output;
+        }
+        var first = ShuffleSeeded(7);
+        Thread.Sleep(2); // a clock-seeded shuffle would differ by now
+        Assert.Equal(first, ShuffleSeeded(7));
+        Assert.NotEqual(items, first);
+        Assert.Equal(items, first.Order());
+    }
+
+    [Fact]
     public void IdleCharacterBehavioursAreAvailable()
     {
         Assert.Null(U.GetAvailableCageDestroyer());

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Tweens;
@@ -314,14 +315,13 @@ public sealed partial class HalvaneUtils
 
     // ---- List helpers ----
 
-    /// <summary>A new list of the items in random order; the input is left empty.</summary>
+    /// <summary>A new list of the items in random order (from the shared random source); the input is left empty.</summary>
     public List<T> ShuffleList<T>(List<T> inputList)
     {
-        var random = new Random((int)(float)(int)DateTime.UtcNow.Ticks);
         var output = new List<T>(inputList.Count);
         while (inputList.Count > 0)
         {
-            var i = random.Next(0, inputList.Count);
+            var i = SharedRandom.Range(0, inputList.Count);
             output.Add(inputList[i]);
             inputList.RemoveAt(i);
         }
