@@ -376,6 +376,9 @@ public sealed class RenderPipeline
             if (r.visibleFrame != frameNumber) r.SetVisible(false);
         }
         for (var i = 0; i < nowVisibleCount; i++) nowVisible[i].Renderer.SetVisible(true);
+        // This list held the renderers of two frames ago (no more than last frame's count): past this frame's, they go.
+        var stale = Math.Min(lastVisibleCount, nowVisible.Length);
+        if (nowVisibleCount < stale) Array.Clear(nowVisible, nowVisibleCount, stale - nowVisibleCount);
         (lastVisible, nowVisible) = (nowVisible, lastVisible);
         lastVisibleCount = nowVisibleCount;
         nowVisibleCount = 0;
