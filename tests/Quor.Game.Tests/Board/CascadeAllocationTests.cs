@@ -8,14 +8,14 @@ namespace Quor.Game.Tests.Board;
 public class CascadeAllocationTests : BoardFixture
 {
     /// <summary>
-    /// Above the about 61 KB this cascade takes (its three new tiles and the destroy effects), and well below the
-    /// about 103 KB it took when every tile's effects copied the subscriber lists of the board's shared events as
-    /// tiles came and went, and each tile filled tables that all tiles share.
+    /// Above the about 45 KB this cascade takes (its three new tiles; the bursts and sparkles come from the effect
+    /// pools the warm-up grew), and well below the about 61 KB it took when each burst and sparkle was made anew, or the
+    /// 103 KB when every tile's effects copied the subscriber lists of the board's shared events as tiles came and went.
     /// </summary>
-    private const long Ceiling = 80_000;
+    private const long Ceiling = 55_000;
 
-    [Fact]
-    public void A_cascade_allocates_no_more_than_its_new_tiles_need()
+    /// <summary>The gravity demo's 9 x 9 board in five colours, shown, started and settled.</summary>
+    private void StartBoard()
     {
         Build(GravityDemo.MakeRows(7));
         demo.renderer.maximumNumBoardColors = 5;
@@ -24,6 +24,12 @@ public class CascadeAllocationTests : BoardFixture
         logic.ChangeStateToShowBoard(0f, 0f);
         logic.ChangeStateToStarGame(null);
         host.Step(120);
+    }
+
+    [Fact]
+    public void A_cascade_allocates_no_more_than_its_new_tiles_need()
+    {
+        StartBoard();
         // The sound system is up in the game before any cascade.
         AudioEventsBroadcaster.Init();
 
@@ -41,13 +47,7 @@ public class CascadeAllocationTests : BoardFixture
     [Fact]
     public void Once_the_effect_pools_have_grown_cascades_show_only_reused_bursts_and_sparkles()
     {
-        Build(GravityDemo.MakeRows(7));
-        demo.renderer.maximumNumBoardColors = 5;
-        demo.renderer.HasToWaitToDoAppearEffect = false;
-        var logic = demo.manager.logic!;
-        logic.ChangeStateToShowBoard(0f, 0f);
-        logic.ChangeStateToStarGame(null);
-        host.Step(120);
+        StartBoard();
         var effects = Core.Pools.JevvoPool.EffectPools.Instance!;
         void Run(int cascades)
         {
