@@ -49,17 +49,22 @@ public static class ResourceLibrary
 
     public static IEnumerable<string> Paths => assets.Keys.Concat(factories.Keys).Distinct();
 
+    /// <summary>Grows each time paths are unregistered or the library is cleared, so a catalogue can tell whether it must register again.</summary>
+    public static int Removals { get; private set; }
+
     public static void Unregister(string path)
     {
         var p = Normalize(path);
         assets.Remove(p);
         factories.Remove(p);
+        Removals++;
     }
 
     public static void Clear()
     {
         assets.Clear();
         factories.Clear();
+        Removals++;
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');

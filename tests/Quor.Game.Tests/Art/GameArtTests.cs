@@ -52,6 +52,38 @@ public class GameArtTests
         Assert.All(GameArt.Entries, e => Assert.NotNull(ResourceLibrary.Load<Sprite>(e.Path)));
     }
 
+    [Theory]
+    [InlineData("Sprites/Gems/Red")]
+    [InlineData("/Sprites/Gems/Red/")]
+    [InlineData("Sprites\\Gems\\Red")]
+    [InlineData("\\Sprites/Gems\\Red")]
+    public void A_path_in_any_written_form_finds_its_sprite(string path)
+    {
+        using var host = new HeadlessHost();
+        Assert.NotNull(GameArt.Get(path));
+        Assert.Same(GameArt.GetByName("gem_red"), GameArt.Get(path));
+        Assert.Null(GameArt.Get(path + "X"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_look_up_puts_back_a_path_taken_out_of_the_library_after_the_catalogue_was_registered(bool clearAll)
+    {
+        using var host = new HeadlessHost();
+        GameArt.EnsureBuilt();
+        var red = GameArt.GemPath("Red");
+        var blue = GameArt.GemPath("Blue");
+        Assert.NotNull(ResourceLibrary.Load<Sprite>(red));
+        if (clearAll) ResourceLibrary.Clear();
+        else ResourceLibrary.Unregister(red);
+        Assert.False(ResourceLibrary.Exists(red));
+
+        Assert.NotNull(GameArt.Get(blue));
+        Assert.Same(GameArt.Get(red), ResourceLibrary.Load<Sprite>(red));
+        Assert.All(GameArt.Entries, e => Assert.True(ResourceLibrary.Exists(e.Path), e.Path));
+    }
+
     [Fact]
     public void Painting_the_catalogue_is_quick_and_writes_viewable_pngs()
     {

@@ -79,9 +79,10 @@ public static class FeedbackTemplates
         for (var i = 0; i < lineRenderers.Length; i++)
         {
             var colour = GemArt.ColorNames[i];
+            var gemPath = GameArt.GemPath(colour);
             lineRenderers[i] = new ObjectTemplate("QuorLineGem_" + colour, root =>
             {
-                TileTemplates.BuildGemRenderer(root, colour);
+                TileTemplates.BuildGemRenderer(root, gemPath);
                 AddTrails(root);
                 root.Add<LaunchAnimOnTileTap>().tappedTriggerName = TAPPED;
             });

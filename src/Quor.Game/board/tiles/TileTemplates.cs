@@ -120,13 +120,17 @@ public static class TileTemplates
         return list;
     }
 
-    private static ObjectTemplate GemRenderer(string colour) => new("QuorGem_" + colour, root => BuildGemRenderer(root, colour));
+    private static ObjectTemplate GemRenderer(string colour)
+    {
+        var path = GameArt.GemPath(colour);
+        return new("QuorGem_" + colour, root => BuildGemRenderer(root, path));
+    }
 
-    /// <summary>The painted gem of a colour with its appear sparkle and its touch feedback, on a renderer's root.</summary>
-    internal static void BuildGemRenderer(SceneObject root, string colour)
+    /// <summary>The painted gem at a catalogue path (see <see cref="GameArt.GemPath"/>) with its appear sparkle and its touch feedback, on a renderer's root.</summary>
+    internal static void BuildGemRenderer(SceneObject root, string gemPath)
     {
         var sprite = root.Add<SpriteRenderer>();
-        sprite.Sprite = GameArt.Get(GameArt.GemPath(colour));
+        sprite.Sprite = GameArt.Get(gemPath);
         sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
         root.Transform.LocalScale = new Vector3(0.9f);
         var renderer = root.Add<QuorNormalRenderer>();

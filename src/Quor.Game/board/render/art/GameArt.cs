@@ -30,6 +30,7 @@ public static class GameArt
     private static List<Atlas>? atlases;
     private static Dictionary<string, Sprite>? byPath;
     private static Dictionary<string, Sprite>? byName;
+    private static int registeredAtRemovals = -1;
 
     /// <summary>How long painting and packing took (zero before <see cref="EnsureBuilt"/>).</summary>
     public static TimeSpan BuildTime { get; private set; }
@@ -60,11 +61,14 @@ public static class GameArt
     /// </summary>
     public static void EnsureBuilt()
     {
+        // Nothing was taken out of the library since the last registration: every path is still there.
+        if (atlases != null && registeredAtRemovals == ResourceLibrary.Removals) return;
         lock (gate)
         {
             if (atlases == null) Build();
             foreach (var (path, sprite) in byPath!)
                 if (!ResourceLibrary.Exists(path)) ResourceLibrary.Register(path, sprite);
+            registeredAtRemovals = ResourceLibrary.Removals;
         }
     }
 
@@ -84,7 +88,8 @@ public static class GameArt
     public static Sprite? Get(string path)
     {
         EnsureBuilt();
-        return byPath!.GetValueOrDefault(path.Replace('\\', '/').Trim('/'));
+        // Catalogue paths are stored in their normal form, so a path found as given needs no normalising.
+        return byPath!.TryGetValue(path, out var sprite) ? sprite : byPath.GetValueOrDefault(path.Replace('\\', '/').Trim('/'));
     }
 
     /// <summary>The sprite of a short name ("gem_red", a trailing ".png" ignored), or null.</summary>
