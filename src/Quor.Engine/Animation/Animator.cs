@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
@@ -18,16 +16,11 @@ namespace Quor.Engine.Animation;
 public sealed class Animator : Component
 {
     private AnimatorController? controller;
-    private readonly Dictionary<string, Parameter> parameters = new();
+    private AnimatorParameterSlots parameterSlots = AnimatorParameterSlots.None;
+    private float[] parameterValues = [];
     private readonly Dictionary<AnimatorState, StateBehaviour[]> behaviours = new();
     private readonly Dictionary<ClipTrack, SceneObject?> trackTargets = new();
     private LayerRun[] layers = Array.Empty<LayerRun>();
-
-    private struct Parameter(float value, AnimatorParameterType type)
-    {
-        public float Value = value;
-        public readonly AnimatorParameterType Type = type;
-    }
 
     private sealed class LayerRun
     {
@@ -53,15 +46,12 @@ public sealed class Animator : Component
         set
         {
             controller = value;
-            parameters.Clear();
+            parameterSlots = value?.ParameterSlots ?? AnimatorParameterSlots.None;
+            parameterValues = parameterSlots.Defaults.Length == 0 ? [] : (float[])parameterSlots.Defaults.Clone();
             DestroyBehaviours();
             trackTargets.Clear();
             if (value != null)
             {
-                foreach (var p in value.Parameters)
-                {
-                    parameters[p.Name] = new Parameter(p.DefaultValue, p.Type);
-                }
                 layers = new LayerRun[value.Layers.Count];
                 for (var i = 0; i < layers.Length; i++) layers[i] = new LayerRun { Layer = value.Layers[i] };
             }
@@ -116,28 +106,27 @@ public sealed class Animator : Component
     public bool GetTrigger(string name) => Get(name) != 0f;
     public int GetInteger(string name) => (int)Get(name);
     public float GetFloat(string name) => Get(name);
-    public bool HasParameter(string name) => parameters.ContainsKey(name);
+    public bool HasParameter(string name) => parameterSlots.Index.ContainsKey(name);
 
     private void Set(string name, float value, AnimatorParameterType type)
     {
-        ref var parameter = ref CollectionsMarshal.GetValueRefOrNullRef(parameters, name);
-        if (Unsafe.IsNullRef(ref parameter))
+        if (!parameterSlots.Index.TryGetValue(name, out var slot))
         {
             EngineLog.Warning($"Animator on '{Name}': parameter '{name}' does not exist", this);
             return;
         }
-        var t = parameter.Type;
+        var t = parameterSlots.Types[slot];
         if (t != type && !(t is AnimatorParameterType.Bool or AnimatorParameterType.Trigger && type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger))
         {
             EngineLog.Warning($"Animator on '{Name}': parameter '{name}' is a {t}, not a {type}", this);
             return;
         }
-        parameter.Value = t == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
+        parameterValues[slot] = t == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
     }
 
     private float Get(string name)
     {
-        if (parameters.TryGetValue(name, out var p)) return p.Value;
+        if (parameterSlots.Index.TryGetValue(name, out var slot)) return parameterValues[slot];
         EngineLog.Warning($"Animator on '{Name}': parameter '{name}' does not exist", this);
         return 0f;
     }
@@ -349,8 +338,8 @@ public sealed class Animator : Component
         for (var i = 0; i < conds.Count; i++)
         {
             var c = conds[i];
-            if (!parameters.TryGetValue(c.Parameter, out var p)) return false;
-            var v = p.Value;
+            if (!parameterSlots.Index.TryGetValue(c.Parameter, out var slot)) return false;
+            var v = parameterValues[slot];
             var ok = c.Mode switch
             {
                 ConditionMode.If => v != 0f,
@@ -370,8 +359,7 @@ public sealed class Animator : Component
     {
         foreach (var c in t.Conditions)
         {
-            ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(parameters, c.Parameter);
-            if (!Unsafe.IsNullRef(ref p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
+            if (parameterSlots.Index.TryGetValue(c.Parameter, out var slot) && parameterSlots.Types[slot] == AnimatorParameterType.Trigger) parameterValues[slot] = 0f;
         }
         var seconds = t.FixedDuration ? t.Duration : t.Duration * (run.Current?.Length ?? 0f);
         StartFade(run, t.Destination, seconds, t.Offset);

@@ -26,8 +26,14 @@ public sealed class AnimatorController
     {
         if (FindParameter(name) != null) throw new InvalidOperationException($"the animator parameter '{name}' exists already");
         parameters.Add(new AnimatorParameter(name, type, defaultValue));
+        parameterSlots = null;
         return this;
     }
+
+    /// <summary>The parameters as they are now, by slot, shared by the animators that take this controller.</summary>
+    internal AnimatorParameterSlots ParameterSlots => parameterSlots ??= new AnimatorParameterSlots(parameters);
+
+    private AnimatorParameterSlots? parameterSlots;
 
     public AnimatorParameter? FindParameter(string name)
     {

@@ -211,4 +211,35 @@ public class AnimatorTests
         Assert.True(anim.GetCurrentStateInfo().IsName("X"));
         Assert.Equal(3, host.Log.Lines.Count(l => l.Level == Diagnostics.LogLevel.Warning));
     }
+
+    [Fact]
+    public void Animators_sharing_a_controller_keep_their_own_values_and_the_parameters_they_were_given()
+    {
+        using var host = new HeadlessHost(Frame);
+        var c = new AnimatorController();
+        c.AddParameter("Speed", AnimatorParameterType.Float, 1.5f).AddParameter("Count", AnimatorParameterType.Int, 2f).AddParameter("Go", AnimatorParameterType.Trigger);
+        var (first, _) = Make(c);
+        var (second, _) = Make(c);
+        first.SetFloat("Speed", 4f);
+        first.SetInteger("Count", 7);
+        first.SetTrigger("Go");
+        Assert.Equal((4f, 7, true), (first.GetFloat("Speed"), first.GetInteger("Count"), first.GetTrigger("Go")));
+        Assert.Equal((1.5f, 2, false), (second.GetFloat("Speed"), second.GetInteger("Count"), second.GetTrigger("Go")));
+
+        // A mismatched type is refused with a warning and leaves the value; a bool and a trigger stand for each other.
+        first.SetBool("Speed", true);
+        first.SetBool("Go", false);
+        Assert.Equal((4f, false), (first.GetFloat("Speed"), first.GetTrigger("Go")));
+        Assert.Equal(1, host.Log.Lines.Count(l => l.Level == Diagnostics.LogLevel.Warning));
+
+        // A parameter added afterwards belongs to animators given the controller from then on.
+        c.AddParameter("Late", AnimatorParameterType.Bool, 1f);
+        Assert.False(first.HasParameter("Late"));
+        var (third, _) = Make(c);
+        Assert.True(third.HasParameter("Late") && third.GetBool("Late"));
+        first.Controller = c;
+        Assert.Equal((true, 1.5f), (first.HasParameter("Late"), first.GetFloat("Speed")));
+        first.Controller = null;
+        Assert.False(first.HasParameter("Speed"));
+    }
 }
