@@ -16,14 +16,14 @@ public sealed class Material
     public const string OverlayTextureProperty = "OverlayTexture";
     public const string OverlayOpacityProperty = "OverlayOpacity";
 
-    // Each table is made when its first property is set, so a material of a colour alone (most of them, one per
-    // tinted renderer) holds one table, not four.
+    // Each table is made when its first property is set. The main colour lives beside the tables (every renderer's
+    // draw reads it, by no name), so a material of a colour alone (most of them, one per tinted renderer) holds none.
     private Dictionary<string, Color>? colors;
     private Dictionary<string, float>? floats;
     private Dictionary<string, Texture?>? textures;
     private Dictionary<string, (Vector2 Offset, Vector2 Scale)>? placements;
-    // The main colour, read by every renderer's draw, kept beside the table so a draw looks nothing up by name.
     private Color mainColor = Color.White;
+    private bool mainColorSet;
 
     public Material(string name = "Material") => Name = name;
 
@@ -34,6 +34,7 @@ public sealed class Material
         Blend = source.Blend;
         colors = Copy(source.colors);
         mainColor = source.mainColor;
+        mainColorSet = source.mainColorSet;
         floats = Copy(source.floats);
         textures = Copy(source.textures);
         placements = Copy(source.placements);
@@ -84,14 +85,20 @@ public sealed class Material
     }
 
     public bool HasProperty(string name) =>
-        colors?.ContainsKey(name) == true || floats?.ContainsKey(name) == true || textures?.ContainsKey(name) == true || placements?.ContainsKey(name) == true;
+        name == ColorProperty && mainColorSet || colors?.ContainsKey(name) == true || floats?.ContainsKey(name) == true || textures?.ContainsKey(name) == true || placements?.ContainsKey(name) == true;
 
     /// <summary>The colour of a property; white when it was never set.</summary>
-    public Color GetColor(string name) => colors != null && colors.TryGetValue(name, out var c) ? c : Color.White;
+    public Color GetColor(string name) =>
+        name == ColorProperty ? mainColor : colors != null && colors.TryGetValue(name, out var c) ? c : Color.White;
+
     public void SetColor(string name, Color value)
     {
-        (colors ??= new(StringComparer.Ordinal))[name] = value;
-        if (name == ColorProperty) mainColor = value;
+        if (name == ColorProperty)
+        {
+            mainColor = value;
+            mainColorSet = true;
+        }
+        else (colors ??= new(StringComparer.Ordinal))[name] = value;
         Version++;
     }
 

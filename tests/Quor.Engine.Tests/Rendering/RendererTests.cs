@@ -45,6 +45,29 @@ public class RendererTests
         Assert.Equal(new Vector2(0.25f, 0), copy.GetTextureOffset("Mask"));
     }
 
+    [Theory]
+    [InlineData(Material.ColorProperty)]
+    [InlineData("Tint")]
+    public void A_colour_is_a_property_once_set_whether_main_or_named_and_copies_keep_it_apart(string name)
+    {
+        var m = new Material();
+        var other = name == Material.ColorProperty ? "Tint" : Material.ColorProperty;
+        Assert.False(m.HasProperty(name));
+        Assert.Equal(Color.White, m.GetColor(name));
+        var version = m.Version;
+        m.SetColor(name, new Color(0.5f, 0, 0));
+        Assert.True(m.Version > version);
+        Assert.True(m.HasProperty(name));
+        Assert.False(m.HasProperty(other));
+        Assert.Equal(Color.White, m.GetColor(other));
+        Assert.Equal(name == Material.ColorProperty ? new Color(0.5f, 0, 0) : Color.White, m.Color);
+        var copy = new Material(m);
+        m.SetColor(name, new Color(0, 1, 0));
+        Assert.True(copy.HasProperty(name));
+        Assert.Equal(new Color(0.5f, 0, 0), copy.GetColor(name));
+        Assert.False(new Material(new Material()).HasProperty(name));
+    }
+
     [Fact]
     public void Mesh_renderers_use_the_material_texture_and_offset()
     {
