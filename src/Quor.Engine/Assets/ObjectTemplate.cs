@@ -11,5 +11,10 @@ public sealed class ObjectTemplate(string name, Action<SceneObject> build)
     public string Name { get; } = name;
     public Action<SceneObject> Build { get; } = build;
 
+    /// <summary>The name of an instance: the template's name with "(Clone)".</summary>
+    internal string InstanceName => instanceName ??= Name + "(Clone)";
+
+    private string? instanceName;
+
     public override string ToString() => Name;
 }

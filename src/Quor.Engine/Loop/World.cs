@@ -697,16 +697,48 @@ public sealed class World
     /// </summary>
     public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
     {
-        SceneObject? root = null;
-        RunBatched(() =>
+        var job = instantiateJobs.Count > 0 ? instantiateJobs.Pop() : new InstantiateJob();
+        job.Template = template;
+        job.Parent = parent;
+        job.Position = position;
+        job.Rotation = rotation;
+        try
         {
-            root = new SceneObject(template.Name + "(Clone)", parent);
-            template.Build(root);
-            if (position.HasValue) root.Transform.Position = position.Value;
-            if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
-        }, isInstantiate: true);
-        return root!;
+            RunBatched(job.Build, isInstantiate: true);
+            return job.Root!;
+        }
+        finally
+        {
+            job.Template = null;
+            job.Parent = null;
+            job.Root = null;
+            instantiateJobs.Push(job);
+        }
     }
+
+    /// <summary>What one template instantiate builds, kept for the next one (instantiates nest, so there is a stack of them).</summary>
+    private sealed class InstantiateJob
+    {
+        public readonly Action Build;
+        public ObjectTemplate? Template;
+        public Transform? Parent;
+        public Vector3? Position;
+        public Quaternion? Rotation;
+        public SceneObject? Root;
+
+        public InstantiateJob() => Build = Run;
+
+        private void Run()
+        {
+            var template = Template!;
+            var root = Root = new SceneObject(template.InstanceName, Parent);
+            template.Build(root);
+            if (Position.HasValue) root.Transform.Position = Position.Value;
+            if (Rotation.HasValue) root.Transform.Rotation = Rotation.Value;
+        }
+    }
+
+    private readonly Stack<InstantiateJob> instantiateJobs = new();
 
     /// <summary>
     /// Copies a live object tree: names, flags, layers, tags, placements and components (each component copied

@@ -143,6 +143,33 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void NestedInstancesAndOneWhoseBuilderFailedEachGetTheirOwnNameParentAndPlacement()
+    {
+        using var host = new HeadlessHost();
+        var holder = new SceneObject("Holder");
+        var inner = new Quor.Engine.Assets.ObjectTemplate("Inner", _ => { });
+        var failing = new Quor.Engine.Assets.ObjectTemplate("Failing", _ => throw new InvalidOperationException("broken builder"));
+        SceneObject? innerMade = null;
+        var outer = new Quor.Engine.Assets.ObjectTemplate("Outer", root =>
+        {
+            innerMade = host.World.Instantiate(inner, holder.Transform, new System.Numerics.Vector3(5, 0, 0));
+            Assert.Throws<InvalidOperationException>(() => host.World.Instantiate(failing, root.Transform));
+        });
+        var rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, 0.5f);
+        var outerMade = host.World.Instantiate(outer, null, new System.Numerics.Vector3(1, 2, 3), rotation);
+
+        Assert.Equal(("Outer(Clone)", null, new System.Numerics.Vector3(1, 2, 3)), (outerMade.Name, outerMade.Parent, outerMade.Transform.Position));
+        Assert.True(System.Numerics.Quaternion.Dot(rotation, outerMade.Transform.Rotation) > 0.9999f);
+        Assert.Equal(("Inner(Clone)", holder, new System.Numerics.Vector3(5, 0, 0)), (innerMade!.Name, innerMade.Parent, innerMade.Transform.Position));
+        Assert.Equal(System.Numerics.Quaternion.Identity, innerMade.Transform.Rotation);
+        var failed = Assert.Single(outerMade.Transform.Children);
+        Assert.Equal("Failing(Clone)", failed.Owner.Name);
+
+        var after = host.World.Instantiate(inner);
+        Assert.Equal(("Inner(Clone)", null, System.Numerics.Vector3.Zero), (after.Name, after.Parent, after.Transform.Position));
+    }
+
+    [Fact]
     public void AnInstanceMadeInASceneBuilderIsCreatedOnceTheWholeSceneExists()
     {
         using var host = new HeadlessHost();
