@@ -101,11 +101,14 @@ public class TileGraphicController : Component, IEffectHolder
         }
 
         tileParticlesAndScales.Clear();
-        foreach (var p in Model.Owner.GetAllInChildren<ParticleSystem>(true))
+        var particles = GenericListPool<ParticleSystem>.GetList();
+        Model.Owner.GetAllInChildren(particles, true);
+        foreach (var p in particles)
         {
             var s = p.Transform.LocalScale;
             tileParticlesAndScales.Add(new TileParticleAndScales(p, s.X, s.Y, s.Z));
         }
+        GenericListPool<ParticleSystem>.RecycleList(particles);
         areGraphicsLoaded = true;
     }
 

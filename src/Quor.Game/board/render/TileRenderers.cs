@@ -132,7 +132,10 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     /// <summary>Every tile effects controller of this object, with the owner tile, no direction override and horizontal.</summary>
     protected void InitEffectsControllers()
     {
-        foreach (var c in SceneObject.GetAll<AbstractEffectsController>()) c.InitComponent(ownerTile, false, Direction.Horizontal);
+        var controllers = GenericListPool<AbstractEffectsController>.GetList();
+        SceneObject.GetAll(controllers);
+        foreach (var c in controllers) c.InitComponent(ownerTile, false, Direction.Horizontal);
+        GenericListPool<AbstractEffectsController>.RecycleList(controllers);
     }
 
     protected static AbstractTile? OwnerFrom(object[] initParameters) =>

@@ -32,6 +32,7 @@ public static class TileTemplates
     private static readonly ConditionalWeakTable<ObjectTemplate, TilePrefab> described = new();
     private static ObjectTemplate?[]? gemRenderers;
     private static ObjectTemplate?[]? gemBursts;
+    private static ObjectTemplate?[]? gemHits;
     private static ObjectTemplate? hitByTrigger;
 
     /// <summary>A template for tile class T; <paramref name="configure"/> sets the template's values (type, colour, flags, points).</summary>
@@ -106,8 +107,7 @@ public static class TileTemplates
         table.tileRenderers = gemRenderers ??= MakePerColour(GemRenderer);
         table.tileDestroyRenderers = gemBursts ??= MakePerColour(GemBurst);
         var hit = hitByTrigger ??= new ObjectTemplate(TileGraphicController.HIT_BY_TRIGGER_NAME, BuildHitGraphic);
-        table.hitByTriggerRenderers = new ObjectTemplate?[GemArt.ColorNames.Count];
-        Array.Fill(table.hitByTriggerRenderers, hit);
+        table.hitByTriggerRenderers = gemHits ??= MakePerColour(_ => hit);
         var graphics = root.Get<TileGraphicController>()!;
         graphics.tileHitByTriggerRendererPrefab = hit;
         if (graphics is QuorTileGraphicController withGlow) withGlow.allowGlow = true;
