@@ -36,7 +36,10 @@ public sealed class World
     private readonly List<Component> startQueue = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Obj, double At)> delayedDestroys = new();
+    // Types are only ever added (typesVersion counts them), so the dictionary keeps them in order of first use.
     private readonly Dictionary<Type, List<Component>> byType = new();
+    private int typesVersion;
+    private readonly Dictionary<Type, (int Version, Type[] Types)> assignableTypes = new();
     private readonly List<Action>[] phaseHandlers;
     private readonly List<Component> pendingCreation = new();
     private int batchDepth;
@@ -298,7 +301,11 @@ public sealed class World
         o.components.Add(c);
         o.ComponentsChanged();
         var type = c.GetType();
-        if (!byType.TryGetValue(type, out var list)) byType[type] = list = new List<Component>();
+        if (!byType.TryGetValue(type, out var list))
+        {
+            byType[type] = list = new List<Component>();
+            typesVersion++;
+        }
         list.Add(c);
         if (batchDepth > 0)
         {
@@ -608,37 +615,40 @@ public sealed class World
     /// <summary>The first component assignable to T on an object of a loaded scene, in creation order.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var (type, list) in byType)
-        {
-            if (!typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in list)
+        foreach (var type in AssignableTo(typeof(T)))
+            foreach (var c in byType[type])
                 if (Eligible(c, includeInactive)) return c as T;
-        }
         return null;
     }
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var (type, list) in byType)
-        {
-            if (!typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in list)
+        foreach (var type in AssignableTo(typeof(T)))
+            foreach (var c in byType[type])
                 if (Eligible(c, includeInactive)) result.Add((c as T)!);
-        }
         return result;
     }
 
     public int Count<T>(bool includeInactive = false) where T : class
     {
         var n = 0;
-        foreach (var (type, list) in byType)
-        {
-            if (!typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in list)
+        foreach (var type in AssignableTo(typeof(T)))
+            foreach (var c in byType[type])
                 if (Eligible(c, includeInactive)) n++;
-        }
         return n;
+    }
+
+    /// <summary>The component types met so far that are assignable to <paramref name="target"/>, in order of first use.</summary>
+    private Type[] AssignableTo(Type target)
+    {
+        if (assignableTypes.TryGetValue(target, out var known) && known.Version == typesVersion) return known.Types;
+        var types = new List<Type>();
+        foreach (var type in byType.Keys)
+            if (target.IsAssignableFrom(type)) types.Add(type);
+        var found = types.Count == 0 ? Type.EmptyTypes : types.ToArray();
+        assignableTypes[target] = (typesVersion, found);
+        return found;
     }
 
     private static bool Eligible(Component c, bool includeInactive) =>

@@ -56,6 +56,31 @@ public class LookupTests
         Assert.Same(g1, host.World.FindByTag("Gem"));
     }
 
+    private interface IPart { }
+    private class Part : Component, IPart { public string Label = ""; }
+    private sealed class Wheel : Part { }
+    private sealed class Spring : Part { }
+    private sealed class Loose : Component, IPart { }
+
+    [Fact]
+    public void Scene_wide_searches_see_types_met_after_an_earlier_search_in_order_of_first_use()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("w").Add(new Wheel { Label = "w1" });
+        Assert.Null(host.World.FindFirst<Spring>());
+        Assert.Equal(1, host.World.Count<Part>());
+        Assert.Single(host.World.FindAll<IPart>());
+
+        new SceneObject("s").Add(new Spring { Label = "s1" });
+        new SceneObject("l").Add<Loose>();
+        new SceneObject("w").Add(new Wheel { Label = "w2" });
+        Assert.Equal("s1", host.World.FindFirst<Spring>()!.Label);
+        Assert.Equal(new[] { "w1", "w2", "s1" }, host.World.FindAll<Part>().Select(p => p.Label));
+        Assert.Equal(4, host.World.Count<IPart>());
+        Assert.IsType<Loose>(host.World.FindAll<IPart>()[3]);
+        Assert.Null(host.World.FindFirst<Recorder>());
+    }
+
     [Fact]
     public void SiblingIndexOrdersChildren()
     {
