@@ -50,21 +50,23 @@ public static class ResourceLibrary
     public static IEnumerable<string> Paths => assets.Keys.Concat(factories.Keys).Distinct();
 
     /// <summary>Grows each time paths are unregistered or the library is cleared, so a catalogue can tell whether it must register again.</summary>
-    public static int Removals { get; private set; }
+    public static int Removals => Volatile.Read(ref removals);
+
+    private static int removals;
 
     public static void Unregister(string path)
     {
         var p = Normalize(path);
         assets.Remove(p);
         factories.Remove(p);
-        Removals++;
+        Interlocked.Increment(ref removals);
     }
 
     public static void Clear()
     {
         assets.Clear();
         factories.Clear();
-        Removals++;
+        Interlocked.Increment(ref removals);
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');

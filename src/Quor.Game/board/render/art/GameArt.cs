@@ -65,10 +65,11 @@ public static class GameArt
         if (atlases != null && registeredAtRemovals == ResourceLibrary.Removals) return;
         lock (gate)
         {
+            var removals = ResourceLibrary.Removals;
             if (atlases == null) Build();
             foreach (var (path, sprite) in byPath!)
                 if (!ResourceLibrary.Exists(path)) ResourceLibrary.Register(path, sprite);
-            registeredAtRemovals = ResourceLibrary.Removals;
+            registeredAtRemovals = removals;
         }
     }
 
