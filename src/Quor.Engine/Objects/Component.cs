@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Quor.Engine.Loop;
 using Quor.Engine.Routines;
@@ -125,21 +126,19 @@ public abstract class Component : EngineObject
     [Flags]
     internal enum CallbackMask { None = 0, Update = 1, Fixed = 2, Late = 4 }
 
-    private static readonly Dictionary<Type, CallbackMask> masks = new();
+    private static readonly ConcurrentDictionary<Type, CallbackMask> masks = new();
 
     /// <summary>Which per-frame callbacks a class overrides, so idle components cost nothing per frame.</summary>
-    private static CallbackMask CallbackMaskOf(Type type)
+    private static CallbackMask CallbackMaskOf(Type type) =>
+        masks.TryGetValue(type, out var m) ? m : masks.GetOrAdd(type, static t => FindCallbackMask(t));
+
+    private static CallbackMask FindCallbackMask(Type type)
     {
-        lock (masks)
-        {
-            if (masks.TryGetValue(type, out var m)) return m;
-            m = CallbackMask.None;
-            if (Overrides(type, nameof(OnUpdate))) m |= CallbackMask.Update;
-            if (Overrides(type, nameof(OnFixedUpdate))) m |= CallbackMask.Fixed;
-            if (Overrides(type, nameof(OnLateUpdate))) m |= CallbackMask.Late;
-            masks[type] = m;
-            return m;
-        }
+        var m = CallbackMask.None;
+        if (Overrides(type, nameof(OnUpdate))) m |= CallbackMask.Update;
+        if (Overrides(type, nameof(OnFixedUpdate))) m |= CallbackMask.Fixed;
+        if (Overrides(type, nameof(OnLateUpdate))) m |= CallbackMask.Late;
+        return m;
     }
 
     private static bool Overrides(Type type, string method) =>
