@@ -16,5 +16,8 @@ public sealed class ObjectTemplate(string name, Action<SceneObject> build)
 
     private string? instanceName;
 
+    /// <summary>How many components the root of the last instance had once created, to size the next root's list.</summary>
+    internal int RootComponents { get; set; }
+
     public override string ToString() => Name;
 }

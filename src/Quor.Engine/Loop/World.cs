@@ -715,7 +715,9 @@ public sealed class World
         try
         {
             RunBatched(job.Build, isInstantiate: true);
-            return job.Root!;
+            var root = job.Root!;
+            template.RootComponents = root.components.Count;
+            return root;
         }
         finally
         {
@@ -742,6 +744,7 @@ public sealed class World
         {
             var template = Template!;
             var root = Root = new SceneObject(template.InstanceName, Parent);
+            if (template.RootComponents > 0) root.components.Capacity = template.RootComponents;
             template.Build(root);
             if (Position.HasValue) root.Transform.Position = Position.Value;
             if (Rotation.HasValue) root.Transform.Rotation = Rotation.Value;
