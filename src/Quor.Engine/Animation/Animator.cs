@@ -18,7 +18,9 @@ public sealed class Animator : Component
     private AnimatorController? controller;
     private AnimatorParameterSlots parameterSlots = AnimatorParameterSlots.None;
     private float[] parameterValues = [];
-    private readonly Dictionary<AnimatorState, StateBehaviour[]> behaviours = new();
+    // The behaviours made so far, per state, in the order their states were first entered (an animator meets few).
+    private (AnimatorState State, StateBehaviour[] Made)[] behaviours = [];
+    private int behaviourStates;
     private readonly Dictionary<ClipTrack, SceneObject?> trackTargets = new();
     private LayerRun[] layers = Array.Empty<LayerRun>();
 
@@ -399,26 +401,37 @@ public sealed class Animator : Component
     /// <summary>Tells every state behaviour made so far that it ends, and forgets them.</summary>
     private void DestroyBehaviours()
     {
-        if (behaviours.Count == 0) return;
-        var made = behaviours.Values.ToArray();
-        behaviours.Clear();
-        foreach (var list in made)
-            foreach (var b in list)
+        if (behaviourStates == 0) return;
+        var made = behaviours;
+        var count = behaviourStates;
+        behaviours = [];
+        behaviourStates = 0;
+        for (var i = 0; i < count; i++)
+            foreach (var b in made[i].Made)
             {
                 try { b.OnBehaviourDestroy(); }
                 catch (Exception e) { EngineLog.Error($"Animator on '{Name}': a state behaviour failed while it was destroyed: {e.Message}", this); }
             }
     }
 
+    private StateBehaviour[]? MadeBehaviours(AnimatorState s)
+    {
+        for (var i = 0; i < behaviourStates; i++)
+            if (ReferenceEquals(behaviours[i].State, s)) return behaviours[i].Made;
+        return null;
+    }
+
     private void CallBehaviours(AnimatorState s, LayerRun run, int kind, float normalized)
     {
         if (s.BehaviourFactories.Count == 0) return;
-        if (!behaviours.TryGetValue(s, out var list))
+        var list = MadeBehaviours(s);
+        if (list == null)
         {
             var f = s.BehaviourFactories;
             list = new StateBehaviour[f.Count];
             for (var i = 0; i < f.Count; i++) list[i] = f[i]();
-            behaviours[s] = list;
+            if (behaviourStates == behaviours.Length) Array.Resize(ref behaviours, Math.Max(1, behaviours.Length * 2));
+            behaviours[behaviourStates++] = (s, list);
         }
         var info = new AnimatorStateInfo(s, normalized);
         var layer = run.Layer.Index;

@@ -242,4 +242,39 @@ public class AnimatorTests
         first.Controller = null;
         Assert.False(first.HasParameter("Speed"));
     }
+
+    private sealed class Tagged(string tag, List<string> log) : StateBehaviour
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) => log.Add($"{tag} enter {GetHashCode()}");
+        public override void OnBehaviourDestroy() => log.Add(tag + " destroyed");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_animator_makes_a_states_behaviours_once_and_ends_them_in_the_order_their_states_were_first_entered(bool destroy)
+    {
+        using var host = new HeadlessHost(Frame);
+        var log = new List<string>();
+        var c = new AnimatorController();
+        foreach (var name in new[] { "A", "B", "C" })
+            c.AddState(name).AddBehaviour(() => new Tagged(name + "1", log)).AddBehaviour(() => new Tagged(name + "2", log));
+        var (anim, _) = Make(c);
+        var (other, _) = Make(c);
+        foreach (var state in new[] { "C", "A", "C", "B", "A" }) anim.Play(state);
+        // Entered twice, by the one instance made on the first entry.
+        var c1Entries = log.Where(l => l.StartsWith("C1 enter", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, c1Entries.Count);
+        Assert.Single(c1Entries.Distinct());
+        log.Clear();
+
+        if (destroy) anim.SceneObject.Destroy();
+        else anim.Controller = c;
+        host.Step();
+        Assert.Equal(new[] { "A1 destroyed", "A2 destroyed", "C1 destroyed", "C2 destroyed", "B1 destroyed", "B2 destroyed" }, log.Where(l => l.EndsWith("destroyed", StringComparison.Ordinal)));
+        log.Clear();
+        other.SceneObject.Destroy();
+        host.Step();
+        Assert.Equal(new[] { "A1 destroyed", "A2 destroyed" }, log);
+    }
 }
