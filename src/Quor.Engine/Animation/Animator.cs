@@ -21,7 +21,12 @@ public sealed class Animator : Component
     // The behaviours made so far, per state, in the order their states were first entered (an animator meets few).
     private (AnimatorState State, StateBehaviour[] Made)[] behaviours = [];
     private int behaviourStates;
-    private readonly Dictionary<ClipTrack, SceneObject?> trackTargets = new();
+    // The object each track animates, found on first use: in a short array while an animator has met few tracks (most
+    // meet two or three), in a table beyond that.
+    private (ClipTrack Track, SceneObject? Target)[] trackTargets = [];
+    private int trackCount;
+    private Dictionary<ClipTrack, SceneObject?>? trackTable;
+    private const int TRACK_ARRAY_LIMIT = 8;
     private LayerRun[] layers = Array.Empty<LayerRun>();
 
     private sealed class LayerRun
@@ -51,7 +56,7 @@ public sealed class Animator : Component
             parameterSlots = value?.ParameterSlots ?? AnimatorParameterSlots.None;
             parameterValues = parameterSlots.Defaults.Length == 0 ? [] : (float[])parameterSlots.Defaults.Clone();
             DestroyBehaviours();
-            trackTargets.Clear();
+            ForgetTrackTargets();
             if (value != null)
             {
                 layers = new LayerRun[value.Layers.Count];
@@ -386,14 +391,54 @@ public sealed class Animator : Component
         for (var i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            if (!trackTargets.TryGetValue(track, out var target))
+            if (!TryGetTrackTarget(track, out var target))
             {
                 target = track.Path.Length == 0 ? SceneObject : SceneObject.FindChild(track.Path);
                 if (target == null) EngineLog.Warning($"Animator on '{Name}': clip '{clip.Name}' animates '{track.Path}', which is missing", this);
-                trackTargets[track] = target;
+                KeepTrackTarget(track, target);
             }
             if (target.IsAlive()) track.Apply(target, t, weight);
         }
+    }
+
+    private bool TryGetTrackTarget(ClipTrack track, out SceneObject? target)
+    {
+        if (trackTable != null) return trackTable.TryGetValue(track, out target);
+        for (var i = 0; i < trackCount; i++)
+            if (ReferenceEquals(trackTargets[i].Track, track))
+            {
+                target = trackTargets[i].Target;
+                return true;
+            }
+        target = null;
+        return false;
+    }
+
+    private void KeepTrackTarget(ClipTrack track, SceneObject? target)
+    {
+        if (trackTable != null)
+        {
+            trackTable[track] = target;
+            return;
+        }
+        if (trackCount == TRACK_ARRAY_LIMIT)
+        {
+            trackTable = new Dictionary<ClipTrack, SceneObject?>(TRACK_ARRAY_LIMIT * 2);
+            for (var i = 0; i < trackCount; i++) trackTable[trackTargets[i].Track] = trackTargets[i].Target;
+            trackTable[track] = target;
+            trackTargets = [];
+            trackCount = 0;
+            return;
+        }
+        if (trackCount == trackTargets.Length) Array.Resize(ref trackTargets, Math.Max(2, trackTargets.Length * 2));
+        trackTargets[trackCount++] = (track, target);
+    }
+
+    private void ForgetTrackTargets()
+    {
+        Array.Clear(trackTargets, 0, trackCount);
+        trackCount = 0;
+        trackTable = null;
     }
 
     protected internal override void OnDestroy() => DestroyBehaviours();

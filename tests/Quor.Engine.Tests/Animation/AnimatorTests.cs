@@ -162,6 +162,38 @@ public class AnimatorTests
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(20)]
+    public void Every_track_drives_its_own_child_and_a_missing_one_is_reported_once_until_the_controller_is_given_again(int tracks)
+    {
+        using var host = new HeadlessHost(Frame);
+        var clip = new AnimationClip("spread", 0.25f);
+        for (var i = 0; i < tracks; i++)
+            clip.Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "p" + i }.Key(0f, Vector3.Zero).Key(0.25f, new Vector3(i + 1, 0, 0)));
+        clip.Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "late" }.Key(0f, Vector3.Zero).Key(0.25f, new Vector3(-1, 0, 0)));
+        var c = new AnimatorController();
+        c.AddState("Spread", clip);
+        var root = new SceneObject("robot");
+        var parts = Enumerable.Range(0, tracks).Select(i => new SceneObject("p" + i, root.Transform)).ToList();
+        var anim = root.Add<Animator>();
+        anim.Controller = c;
+        host.Step(32);
+        Assert.Equal(Enumerable.Range(1, tracks).Select(i => (float)i), parts.Select(p => p.Transform.LocalPosition.X));
+        Assert.Equal(1, host.Log.Lines.Count(l => l.Text.Contains("'late'", StringComparison.Ordinal)));
+
+        var late = new SceneObject("late", root.Transform);
+        host.Step(4);
+        Assert.Equal(0f, late.Transform.LocalPosition.X);
+        anim.Controller = c;
+        host.Step(32);
+        Assert.Equal(-1f, late.Transform.LocalPosition.X);
+        Assert.Equal(tracks, parts.Select(p => p.Transform.LocalPosition.X).Distinct().Count());
+        Assert.Equal(1, host.Log.Lines.Count(l => l.Text.Contains("'late'", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(3, ConditionMode.Greater, 2f, true)]
     [InlineData(2, ConditionMode.Greater, 2f, false)]
     [InlineData(1, ConditionMode.Less, 2f, true)]
