@@ -36,7 +36,10 @@ public sealed class World
     private readonly List<Component> startQueue = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Obj, double At)> delayedDestroys = new();
-    private readonly Dictionary<Type, List<Component>> byType = new();
+    private readonly Dictionary<Type, ComponentsOfType> byType = new();
+    // The same lists in the order their classes first appeared, and per asked-for class those it can hold.
+    private readonly List<ComponentsOfType> typeOrder = new();
+    private readonly Dictionary<Type, AssignableLists> assignable = new();
     private readonly List<Action>[] phaseHandlers;
     private readonly List<Component> pendingCreation = new();
     private int batchDepth;
@@ -298,7 +301,11 @@ public sealed class World
         o.components.Add(c);
         o.ComponentsChanged();
         var type = c.GetType();
-        if (!byType.TryGetValue(type, out var list)) byType[type] = list = new List<Component>();
+        if (!byType.TryGetValue(type, out var list))
+        {
+            byType[type] = list = new ComponentsOfType(type);
+            typeOrder.Add(list);
+        }
         list.Add(c);
         if (batchDepth > 0)
         {
@@ -608,11 +615,12 @@ public sealed class World
     /// <summary>The first component assignable to T on an object of a loaded scene, in creation order.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var (type, list) in byType)
+        var lists = ListsAssignableTo(typeof(T));
+        for (var k = 0; k < lists.Count; k++)
         {
-            if (!typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in list)
-                if (Eligible(c, includeInactive)) return c as T;
+            var list = lists[k];
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is { } c && Eligible(c, includeInactive)) return c as T;
         }
         return null;
     }
@@ -620,11 +628,12 @@ public sealed class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var (type, list) in byType)
+        var lists = ListsAssignableTo(typeof(T));
+        for (var k = 0; k < lists.Count; k++)
         {
-            if (!typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in list)
-                if (Eligible(c, includeInactive)) result.Add((c as T)!);
+            var list = lists[k];
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is { } c && Eligible(c, includeInactive)) result.Add((c as T)!);
         }
         return result;
     }
@@ -632,17 +641,34 @@ public sealed class World
     public int Count<T>(bool includeInactive = false) where T : class
     {
         var n = 0;
-        foreach (var (type, list) in byType)
+        var lists = ListsAssignableTo(typeof(T));
+        for (var k = 0; k < lists.Count; k++)
         {
-            if (!typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in list)
-                if (Eligible(c, includeInactive)) n++;
+            var list = lists[k];
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is { } c && Eligible(c, includeInactive)) n++;
         }
         return n;
     }
 
     private static bool Eligible(Component c, bool includeInactive) =>
         c.created && !c.IsDestroyed && (includeInactive || c.live) && c.SceneObject.scene is not { IsLoaded: false };
+
+    /// <summary>The lists of the classes assignable to <paramref name="type"/>, in the order the classes first appeared.</summary>
+    private List<ComponentsOfType> ListsAssignableTo(Type type)
+    {
+        if (!assignable.TryGetValue(type, out var a)) assignable[type] = a = new AssignableLists();
+        for (; a.Seen < typeOrder.Count; a.Seen++)
+            if (type.IsAssignableFrom(typeOrder[a.Seen].Type)) a.Lists.Add(typeOrder[a.Seen]);
+        return a.Lists;
+    }
+
+    /// <summary>The lists found so far for one asked-for class, and how many classes were looked at.</summary>
+    private sealed class AssignableLists
+    {
+        public readonly List<ComponentsOfType> Lists = new();
+        public int Seen;
+    }
 
     /// <summary>An active object with this name, searched depth-first over the loaded scenes (persistent last).</summary>
     public SceneObject? FindByName(string name)
@@ -749,7 +775,7 @@ public sealed class World
     /// <summary>Tells every live component the application paused or resumed; components a handler adds meanwhile are not told.</summary>
     public void NotifyPause(bool paused)
     {
-        foreach (var list in byType.Values.ToArray())
+        foreach (var list in typeOrder.ToArray())
             foreach (var c in list.ToArray())
                 if (c.live) Guard("OnApplicationPause", c, x => x.OnApplicationPause(paused));
     }
@@ -768,7 +794,7 @@ public sealed class World
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        foreach (var list in byType.Values)
+        foreach (var list in typeOrder)
             foreach (var c in list.ToArray())
                 if (c.live) Guard("OnApplicationQuit", c, static x => x.OnApplicationQuit());
     }
