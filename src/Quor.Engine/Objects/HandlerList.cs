@@ -6,11 +6,15 @@ namespace Quor.Engine.Objects;
 /// its whole invocation list each time. It calls as a multicast delegate does: in subscription order, over the
 /// subscribers present when the call began (a subscriber added or removed by a handler takes effect from the next
 /// call), and stops at the first handler that throws. Removing takes the last subscription equal to the one given;
-/// a combined delegate counts as its parts, added in order and removed only as a whole run.
+/// a combined delegate counts as its parts, added in order and removed only as a whole run. Equal delegates
+/// always have the same target, so the search compares each handler's target first (kept beside it) and asks
+/// for equality only where the targets are one object.
 /// </summary>
 public sealed class HandlerList<T> where T : Delegate
 {
     private T[] items = [];
+    // The target of each handler in items; calls never read it, so it is never shared.
+    private object?[] targets = [];
     private int count;
     private int calling;
     // The array a call in progress walks; a change copies it first.
@@ -35,8 +39,9 @@ public sealed class HandlerList<T> where T : Delegate
         if (handler == null || count == 0) return;
         if (handler.HasSingleTarget)
         {
+            var target = handler.Target;
             for (var i = count - 1; i >= 0; i--)
-                if (items[i].Equals(handler))
+                if (ReferenceEquals(targets[i], target) && items[i].Equals(handler))
                 {
                     RemoveRun(i, 1);
                     return;
@@ -47,7 +52,8 @@ public sealed class HandlerList<T> where T : Delegate
         for (var start = count - parts.Length; start >= 0; start--)
         {
             var match = true;
-            for (var k = 0; k < parts.Length && match; k++) match = items[start + k].Equals(parts[k]);
+            for (var k = 0; k < parts.Length && match; k++)
+                match = ReferenceEquals(targets[start + k], parts[k].Target) && items[start + k].Equals(parts[k]);
             if (!match) continue;
             RemoveRun(start, parts.Length);
             return;
@@ -58,6 +64,7 @@ public sealed class HandlerList<T> where T : Delegate
     {
         if (shared) items = [];
         else Array.Clear(items, 0, count);
+        Array.Clear(targets, 0, count);
         shared = false;
         count = 0;
     }
@@ -85,6 +92,8 @@ public sealed class HandlerList<T> where T : Delegate
     private void Append(T handler)
     {
         if (count == items.Length) Array.Resize(ref items, Math.Max(4, count * 2));
+        if (count == targets.Length) Array.Resize(ref targets, items.Length);
+        targets[count] = handler.Target;
         items[count++] = handler;
     }
 
@@ -92,8 +101,10 @@ public sealed class HandlerList<T> where T : Delegate
     {
         Unshare();
         Array.Copy(items, start + length, items, start, count - start - length);
+        Array.Copy(targets, start + length, targets, start, count - start - length);
         count -= length;
         Array.Clear(items, count, length);
+        Array.Clear(targets, count, length);
     }
 
     /// <summary>A call in progress over the handlers present when it began.</summary>
