@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quor.Engine.Diagnostics;
@@ -412,14 +413,25 @@ public sealed class Animator : Component
     private void DestroyBehaviours()
     {
         if (behaviours.Count == 0) return;
-        var made = behaviours.Values.ToArray();
+        // A copy, as a behaviour's last call may make new ones; pooled, since animators go with every tile.
+        var n = behaviours.Count;
+        var made = ArrayPool<StateBehaviour[]>.Shared.Rent(n);
+        behaviours.Values.CopyTo(made, 0);
         behaviours.Clear();
-        foreach (var list in made)
-            foreach (var b in list)
-            {
-                try { b.OnBehaviourDestroy(); }
-                catch (Exception e) { EngineLog.Error($"Animator on '{Name}': a state behaviour failed while it was destroyed: {e.Message}", this); }
-            }
+        try
+        {
+            for (var i = 0; i < n; i++)
+                foreach (var b in made[i])
+                {
+                    try { b.OnBehaviourDestroy(); }
+                    catch (Exception e) { EngineLog.Error($"Animator on '{Name}': a state behaviour failed while it was destroyed: {e.Message}", this); }
+                }
+        }
+        finally
+        {
+            Array.Clear(made, 0, n);
+            ArrayPool<StateBehaviour[]>.Shared.Return(made);
+        }
     }
 
     private void CallBehaviours(AnimatorState s, LayerRun run, int kind, float normalized)
