@@ -416,7 +416,8 @@ public sealed class Animator : Component
         // A copy, as a behaviour's last call may make new ones; pooled, since animators go with every tile.
         var n = behaviours.Count;
         var made = ArrayPool<StateBehaviour[]>.Shared.Rent(n);
-        behaviours.Values.CopyTo(made, 0);
+        var k = 0;
+        foreach (var pair in behaviours) made[k++] = pair.Value;
         behaviours.Clear();
         try
         {

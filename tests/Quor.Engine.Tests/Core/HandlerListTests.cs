@@ -64,6 +64,12 @@ public class HandlerListTests
         "a:! +a +b ! !",
         "b:x +a +b +c ! -b !",
         "-a ! +a -b !",
+        "+a +b +c +d +e -b -d ! -a +b ! -c -e -b !",
+        "+a +b +c -b +bc -bc ! -a -c !",
+        "+a +b +c +d -b -c +bc ! -bc !",
+        "a:-b +a +b +c +d -c ! !",
+        "b:+a +a +b +c -a ! !",
+        "c:-a +a +b +c +d -b -d ! !",
     };
 
     [Theory]
