@@ -36,10 +36,10 @@ public sealed class World
     private readonly List<Component> startQueue = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Obj, double At)> delayedDestroys = new();
-    // Types are only ever added (typesVersion counts them), so the dictionary keeps them in order of first use.
-    private readonly Dictionary<Type, List<Component>> byType = new();
-    private int typesVersion;
-    private readonly Dictionary<Type, (int Version, Type[] Types)> assignableTypes = new();
+    private readonly Dictionary<Type, ComponentsOfType> byType = new();
+    // The same lists in the order their classes first appeared, and per asked-for class those it can hold.
+    private readonly List<ComponentsOfType> typeOrder = new();
+    private readonly Dictionary<Type, AssignableLists> assignable = new();
     private readonly List<Action>[] phaseHandlers;
     private readonly List<Component> pendingCreation = new();
     private int batchDepth;
@@ -303,8 +303,8 @@ public sealed class World
         var type = c.GetType();
         if (!byType.TryGetValue(type, out var list))
         {
-            byType[type] = list = new List<Component>();
-            typesVersion++;
+            byType[type] = list = new ComponentsOfType(type);
+            typeOrder.Add(list);
         }
         list.Add(c);
         if (batchDepth > 0)
@@ -615,44 +615,60 @@ public sealed class World
     /// <summary>The first component assignable to T on an object of a loaded scene, in creation order.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var type in AssignableTo(typeof(T)))
-            foreach (var c in byType[type])
-                if (Eligible(c, includeInactive)) return c as T;
+        var lists = ListsAssignableTo(typeof(T));
+        for (var k = 0; k < lists.Count; k++)
+        {
+            var list = lists[k];
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is { } c && Eligible(c, includeInactive)) return c as T;
+        }
         return null;
     }
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var type in AssignableTo(typeof(T)))
-            foreach (var c in byType[type])
-                if (Eligible(c, includeInactive)) result.Add((c as T)!);
+        var lists = ListsAssignableTo(typeof(T));
+        for (var k = 0; k < lists.Count; k++)
+        {
+            var list = lists[k];
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is { } c && Eligible(c, includeInactive)) result.Add((c as T)!);
+        }
         return result;
     }
 
     public int Count<T>(bool includeInactive = false) where T : class
     {
         var n = 0;
-        foreach (var type in AssignableTo(typeof(T)))
-            foreach (var c in byType[type])
-                if (Eligible(c, includeInactive)) n++;
+        var lists = ListsAssignableTo(typeof(T));
+        for (var k = 0; k < lists.Count; k++)
+        {
+            var list = lists[k];
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is { } c && Eligible(c, includeInactive)) n++;
+        }
         return n;
-    }
-
-    /// <summary>The component types met so far that are assignable to <paramref name="target"/>, in order of first use.</summary>
-    private Type[] AssignableTo(Type target)
-    {
-        if (assignableTypes.TryGetValue(target, out var known) && known.Version == typesVersion) return known.Types;
-        var types = new List<Type>();
-        foreach (var type in byType.Keys)
-            if (target.IsAssignableFrom(type)) types.Add(type);
-        var found = types.Count == 0 ? Type.EmptyTypes : types.ToArray();
-        assignableTypes[target] = (typesVersion, found);
-        return found;
     }
 
     private static bool Eligible(Component c, bool includeInactive) =>
         c.created && !c.IsDestroyed && (includeInactive || c.live) && c.SceneObject.scene is not { IsLoaded: false };
+
+    /// <summary>The lists of the classes assignable to <paramref name="type"/>, in the order the classes first appeared.</summary>
+    private List<ComponentsOfType> ListsAssignableTo(Type type)
+    {
+        if (!assignable.TryGetValue(type, out var a)) assignable[type] = a = new AssignableLists();
+        for (; a.Seen < typeOrder.Count; a.Seen++)
+            if (type.IsAssignableFrom(typeOrder[a.Seen].Type)) a.Lists.Add(typeOrder[a.Seen]);
+        return a.Lists;
+    }
+
+    /// <summary>The lists found so far for one asked-for class, and how many classes were looked at.</summary>
+    private sealed class AssignableLists
+    {
+        public readonly List<ComponentsOfType> Lists = new();
+        public int Seen;
+    }
 
     /// <summary>An active object with this name, searched depth-first over the loaded scenes (persistent last).</summary>
     public SceneObject? FindByName(string name)
@@ -794,7 +810,7 @@ public sealed class World
     /// <summary>Tells every live component the application paused or resumed; components a handler adds meanwhile are not told.</summary>
     public void NotifyPause(bool paused)
     {
-        foreach (var list in byType.Values.ToArray())
+        foreach (var list in typeOrder.ToArray())
             foreach (var c in list.ToArray())
                 if (c.live) Guard("OnApplicationPause", c, x => x.OnApplicationPause(paused));
     }
@@ -813,7 +829,7 @@ public sealed class World
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        foreach (var list in byType.Values)
+        foreach (var list in typeOrder)
             foreach (var c in list.ToArray())
                 if (c.live) Guard("OnApplicationQuit", c, static x => x.OnApplicationQuit());
     }

@@ -6,17 +6,24 @@ namespace Quor.Engine.Objects;
 /// its whole invocation list each time. It calls as a multicast delegate does: in subscription order, over the
 /// subscribers present when the call began (a subscriber added or removed by a handler takes effect from the next
 /// call), and stops at the first handler that throws. Removing takes the last subscription equal to the one given;
-/// a combined delegate counts as its parts, added in order and removed only as a whole run.
+/// a combined delegate counts as its parts, added in order and removed only as a whole run. Equal delegates
+/// always have the same target, so the search compares each handler's target first (kept beside it) and asks
+/// for equality only where the targets are one object. A removed handler leaves a hole, closed (order kept) before
+/// the next call or once holes are half the array, so that unsubscribing does not move the handlers after it.
 /// </summary>
 public sealed class HandlerList<T> where T : Delegate
 {
     private T[] items = [];
+    // The target of each handler in items; calls never read it, so it is never shared.
+    private object?[] targets = [];
+    // Places in use, holes (null) included.
     private int count;
+    private int holes;
     private int calling;
     // The array a call in progress walks; a change copies it first.
     private bool shared;
 
-    public int Count => count;
+    public int Count => count - holes;
 
     public void Add(T? handler)
     {
@@ -35,19 +42,27 @@ public sealed class HandlerList<T> where T : Delegate
         if (handler == null || count == 0) return;
         if (handler.HasSingleTarget)
         {
+            var target = handler.Target;
             for (var i = count - 1; i >= 0; i--)
-                if (items[i].Equals(handler))
+                if (ReferenceEquals(targets[i], target) && items[i] is { } h && h.Equals(handler))
                 {
-                    RemoveRun(i, 1);
+                    Unshare();
+                    items[i] = null!;
+                    targets[i] = null;
+                    holes++;
+                    if (holes * 2 > count) Compact();
                     return;
                 }
             return;
         }
+        // A combined delegate is found as a run of places next to each other, so without holes.
+        CloseHoles();
         var parts = handler.GetInvocationList();
         for (var start = count - parts.Length; start >= 0; start--)
         {
             var match = true;
-            for (var k = 0; k < parts.Length && match; k++) match = items[start + k].Equals(parts[k]);
+            for (var k = 0; k < parts.Length && match; k++)
+                match = ReferenceEquals(targets[start + k], parts[k].Target) && items[start + k].Equals(parts[k]);
             if (!match) continue;
             RemoveRun(start, parts.Length);
             return;
@@ -58,13 +73,16 @@ public sealed class HandlerList<T> where T : Delegate
     {
         if (shared) items = [];
         else Array.Clear(items, 0, count);
+        Array.Clear(targets, 0, count);
         shared = false;
         count = 0;
+        holes = 0;
     }
 
     /// <summary>Starts a call: the handlers to run, in order; dispose it when they have run.</summary>
     public Call Begin()
     {
+        CloseHoles();
         calling++;
         shared = true;
         return new Call(this, new ReadOnlySpan<T>(items, 0, count));
@@ -82,9 +100,37 @@ public sealed class HandlerList<T> where T : Delegate
         shared = false;
     }
 
+    private void CloseHoles()
+    {
+        if (holes == 0) return;
+        Unshare();
+        Compact();
+    }
+
+    /// <summary>Closes the holes in place, order kept; only on an array no call walks.</summary>
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < count; r++)
+        {
+            var h = items[r];
+            if (h == null) continue;
+            items[w] = h;
+            targets[w] = targets[r];
+            w++;
+        }
+        Array.Clear(items, w, count - w);
+        Array.Clear(targets, w, count - w);
+        count = w;
+        holes = 0;
+    }
+
     private void Append(T handler)
     {
+        if (count == items.Length && holes > 0) Compact();
         if (count == items.Length) Array.Resize(ref items, Math.Max(4, count * 2));
+        if (count == targets.Length) Array.Resize(ref targets, items.Length);
+        targets[count] = handler.Target;
         items[count++] = handler;
     }
 
@@ -92,8 +138,10 @@ public sealed class HandlerList<T> where T : Delegate
     {
         Unshare();
         Array.Copy(items, start + length, items, start, count - start - length);
+        Array.Copy(targets, start + length, targets, start, count - start - length);
         count -= length;
         Array.Clear(items, count, length);
+        Array.Clear(targets, count, length);
     }
 
     /// <summary>A call in progress over the handlers present when it began.</summary>

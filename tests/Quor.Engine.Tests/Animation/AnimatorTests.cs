@@ -99,6 +99,47 @@ public class AnimatorTests
         Assert.Equal(new[] { "enter Show", "exit Show" }, Watch.Calls);
     }
 
+    /// <summary>A behaviour that notes its end; one may throw there, and one may make the animator enter a state (and so a new behaviour) meanwhile.</summary>
+    private sealed class Ending(string name, List<string> log, Action? atEnd = null) : StateBehaviour
+    {
+        public override void OnBehaviourDestroy()
+        {
+            log.Add(name);
+            atEnd?.Invoke();
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "a1 a2 b1")]
+    [InlineData(true, "a1 a2 b1")]
+    public void Destroying_an_animator_ends_each_behaviour_made_once(bool firstThrows, string expected)
+    {
+        using var host = new HeadlessHost(Frame);
+        var log = new List<string>();
+        Animator? anim = null;
+        var c = new AnimatorController();
+        var a = c.AddState("A", new AnimationClip("A", 1f, true));
+        var b = c.AddState("B", new AnimationClip("B", 1f, true));
+        var late = c.AddState("Late", new AnimationClip("Late", 1f, true));
+        a.AddBehaviour(() => new Ending("a1", log, () =>
+        {
+            // Entering a state while ending makes a behaviour that was not there when the end began.
+            anim!.Play("Late");
+            if (firstThrows) throw new InvalidOperationException("end failed");
+        }));
+        a.AddBehaviour(() => new Ending("a2", log));
+        b.AddBehaviour(() => new Ending("b1", log));
+        late.AddBehaviour(() => new Ending("late", log));
+        (anim, _) = Make(c);
+        host.Step(2);
+        anim.Play("B");
+        host.Step(2);
+        anim.SceneObject.Destroy();
+        host.Step();
+        Assert.Equal(expected, string.Join(" ", log));
+        Assert.Equal(firstThrows ? 1 : 0, host.Log.Lines.Count(l => l.Level == Diagnostics.LogLevel.Error));
+    }
+
     [Fact]
     public void A_cross_fade_keeps_the_source_current_until_it_ends()
     {

@@ -64,6 +64,12 @@ public class HandlerListTests
         "a:! +a +b ! !",
         "b:x +a +b +c ! -b !",
         "-a ! +a -b !",
+        "+a +b +c +d +e -b -d ! -a +b ! -c -e -b !",
+        "+a +b +c -b +bc -bc ! -a -c !",
+        "+a +b +c +d -b -c +bc ! -bc !",
+        "a:-b +a +b +c +d -c ! !",
+        "b:+a +a +b +c -a ! !",
+        "c:-a +a +b +c +d -b -d ! !",
     };
 
     [Theory]
@@ -119,6 +125,68 @@ public class HandlerListTests
         return string.Join(" ", log);
     }
 
+    [ThreadStatic] private static List<string>? staticLog;
+    private static void S() => staticLog!.Add("S");
+    private static void U() => staticLog!.Add("U");
+
+    // a = t.A, b = t.B, c = v.A, s and u static, e = t.Ext and f = v.Ext (static methods bound to t and v);
+    // "+as" subscribes a combined a-then-s delegate.
+    public static TheoryData<string> MixedScripts => new()
+    {
+        "+a +b +e +s +u +c +f ! -e ! -s ! -a -f ! -b -u -c !",
+        "+s +u +s -s ! -u -s ! -s !",
+        "+e +a +e -a ! -e ! -e !",
+        "+a +e +b -b -e ! -a !",
+        "+as +e +as -as ! -sa ! -as ! -e !",
+        "+a +s +e +s -se ! -as !",
+        "+f +c +e +a -c -f ! -a -e !",
+    };
+
+    [Theory]
+    [MemberData(nameof(MixedScripts))]
+    public void Removes_the_same_subscription_as_a_multicast_delegate_for_every_kind_of_handler(string script)
+    {
+        Assert.Equal(PlayMixed(script, new MulticastStore()), PlayMixed(script, new ListStore()));
+    }
+
+    private static string PlayMixed(string script, IStore store)
+    {
+        var log = staticLog = new List<string>();
+        var t = new Target("t", log);
+        var v = new Target("v", log);
+        // Fresh delegates each time, as `+= Method` makes.
+        Action One(char k) => k switch
+        {
+            'a' => t.A,
+            'b' => t.B,
+            'c' => v.A,
+            's' => S,
+            'u' => U,
+            'e' => t.Ext,
+            'f' => v.Ext,
+            _ => throw new ArgumentException(k.ToString()),
+        };
+        Action D(string names)
+        {
+            Action? d = null;
+            foreach (var k in names) d += One(k);
+            return d!;
+        }
+        foreach (var token in script.Split(' '))
+        {
+            switch (token[0])
+            {
+                case '+': store.Add(D(token[1..])); break;
+                case '-': store.Remove(D(token[1..])); break;
+                default:
+                    log.Add("|");
+                    store.Raise();
+                    break;
+            }
+        }
+        return string.Join(" ", log);
+    }
+
     [Fact]
     public void Subscribing_raising_and_unsubscribing_allocate_nothing_once_grown()
     {
@@ -141,4 +209,18 @@ public class HandlerListTests
         Assert.Equal(0, list.Count);
         Assert.Equal(1100, sum);
     }
+}
+
+/// <summary>Handlers of different kinds: two methods on one object, the same method on two objects, an extension method bound to an object.</summary>
+file sealed class Target(string name, List<string> log)
+{
+    public readonly string Name = name;
+    public readonly List<string> Log = log;
+    public void A() => Log.Add(Name + ".A");
+    public void B() => Log.Add(Name + ".B");
+}
+
+file static class TargetExtensions
+{
+    public static void Ext(this Target t) => t.Log.Add(t.Name + ".Ext");
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quor.Engine.Hosting;
 using Quor.Engine.Objects;
 
@@ -148,6 +149,92 @@ public class LookupTests
         o.Transform.Position = new Vector3(1, 1, 1);
         o.Transform.LookAt(new Vector3(4, 5, 1));
         AssertNear(Vector3.Normalize(new Vector3(3, 4, 0)), o.Transform.Forward);
+    }
+
+    private sealed class Special : Recorder;
+
+    // Which of the objects 0..n-1 go; whether the object goes or only its recorder; how many objects come after;
+    // whether the recorders were made in the opposite order to the one they were added in.
+    public static TheoryData<string, bool, int, bool> DestroyPatterns => new()
+    {
+        { "none", true, 4, false },
+        { "odd", true, 4, false },
+        { "odd", false, 4, false },
+        { "odd", true, 4, true },
+        { "first", true, 0, false },
+        { "last", false, 2, false },
+        { "most", true, 6, false },
+        { "most", false, 40, false },
+        { "most", true, 40, true },
+        { "all", true, 5, false },
+        { "all", false, 0, true },
+    };
+
+    /// <summary>
+    /// Scene-wide searches answer in creation order, classes in the order they first appeared, however many of
+    /// the components were destroyed in between and however many came after; the destroyed ones are let go.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DestroyPatterns))]
+    public void SceneWideSearchesKeepCreationOrderThroughDestroys(string pattern, bool wholeObject, int madeAfter, bool madeBackwards)
+    {
+        using var host = new HeadlessHost();
+        var (alive, gone) = MakeAndDestroy(host, 30, pattern, wholeObject, madeBackwards);
+        for (var i = 0; i < madeAfter; i++) alive.Add(Make(30 + i));
+
+        var expected = alive.Where(r => r is Special).Concat(alive.Where(r => r is not Special)).Select(r => r.Label).ToList();
+        Assert.Equal(expected, host.World.FindAll<Recorder>().Select(r => r.Label));
+        Assert.Equal(expected.FirstOrDefault(), host.World.FindFirst<Recorder>()?.Label);
+        Assert.Equal(expected.Count, host.World.Count<Recorder>());
+        var special = alive.OfType<Special>().Select(r => r.Label).ToList();
+        Assert.Equal(special, host.World.FindAll<Special>().Select(r => r.Label));
+        Assert.Equal(special.FirstOrDefault(), host.World.FindFirst<Special>()?.Label);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(0, gone.Count(r => r.IsAlive));
+    }
+
+    /// <summary>An object with a recorder labelled with its number; every third is of the subclass, the first among them.</summary>
+    private static Recorder Make(int i) => Add(i, i % 3 == 0 ? new Special() : new Recorder());
+
+    private static Recorder Add(int i, Recorder r)
+    {
+        new SceneObject("o" + i).Add(r);
+        r.Label = i.ToString();
+        return r;
+    }
+
+    // Not inlined, so that no local of the caller keeps the destroyed recorders.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (List<Recorder> Alive, List<WeakReference> Gone) MakeAndDestroy(HeadlessHost host, int n, string pattern, bool wholeObject, bool madeBackwards)
+    {
+        List<Recorder> made;
+        if (madeBackwards)
+        {
+            var fresh = Enumerable.Range(0, n).Reverse().Select(i => i % 3 == 0 ? new Special() : new Recorder()).Reverse().ToList();
+            made = fresh.Select((r, i) => Add(i, r)).ToList();
+        }
+        else made = Enumerable.Range(0, n).Select(Make).ToList();
+        bool Goes(int i) => pattern switch
+        {
+            "odd" => i % 2 == 1,
+            "first" => i == 0,
+            "last" => i == n - 1,
+            "most" => i < n - 4 || i == n - 2,
+            "all" => true,
+            _ => false,
+        };
+        var gone = new List<WeakReference>();
+        for (var i = 0; i < n; i++)
+        {
+            if (!Goes(i)) continue;
+            if (wholeObject) made[i].SceneObject.Destroy();
+            else host.World.DestroyImmediate(made[i]);
+            gone.Add(new WeakReference(made[i]));
+        }
+        host.Step();
+        return (made.Where((_, i) => !Goes(i)).ToList(), gone);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

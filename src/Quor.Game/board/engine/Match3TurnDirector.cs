@@ -135,6 +135,10 @@ public sealed class Match3TurnDirector : Component
     public void LockDestroyTurn(object? sender, TurnStates turnType, int priority, TurnAction action) =>
         DestroyedTiles.LockDestroyTurn(sender, turnType, priority, action);
 
+    /// <summary>Registers <paramref name="action"/> called with <paramref name="tile"/> for this pass's destroy turn.</summary>
+    public void LockDestroyTurn(object? sender, TurnStates turnType, int priority, Action<AbstractTile> action, AbstractTile tile) =>
+        DestroyedTiles.LockDestroyTurn(sender, turnType, priority, action, tile);
+
     private MovesController Moves => movesController ?? throw new InvalidOperationException("Match3TurnDirector is used before InitComponent");
     private TilesDestroyedController DestroyedTiles => tilesDestroyedController ?? throw new InvalidOperationException("Match3TurnDirector is used before InitComponent");
 

@@ -14,7 +14,7 @@ public static class TileGoalCounting
             count(tile);
             return;
         }
-        director.LockDestroyTurn(sender, Match3TurnDirector.TurnStates.Basic, 0, () => count(tile));
+        director.LockDestroyTurn(sender, Match3TurnDirector.TurnStates.Basic, 0, count, tile);
     }
 
     /// <summary>The family of a tile type; the empty text for a type the registry does not know.</summary>

@@ -33,6 +33,8 @@ public class TriggerTilesSpawner : Component
     static TriggerTilesSpawner() => StaticStateRegistry.Register(() => OnTriggerTileCreation = null);
 
     private bool subscribed;
+    // TileDestroyed as a delegate, made once; a copied spawner makes its own.
+    private Action<AbstractTile>? tileDestroyed;
 
     public virtual void InitComponent()
     {
@@ -108,7 +110,10 @@ public class TriggerTilesSpawner : Component
     }
 
     public void HandleOnAnyTileDestroyed(AbstractTile tile) =>
-        BoardEngineLinks.TurnDirector?.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, () => TileDestroyed(tile));
+        BoardEngineLinks.TurnDirector?.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, TileDestroyedCall, tile);
+
+    private Action<AbstractTile> TileDestroyedCall =>
+        tileDestroyed is { } d && ReferenceEquals(d.Target, this) ? d : tileDestroyed = TileDestroyed;
 
     public void TileDestroyed(AbstractTile tile)
     {

@@ -179,6 +179,36 @@ public class TurnDirectorTests : EngineFixture
     }
 
     [Fact]
+    public void Destroy_turn_actions_given_a_tile_run_with_their_own_tile_in_order_among_the_others_pass_after_pass()
+    {
+        Build("1 2 3", "4 5 6");
+        host.Step();
+        void WithTile(AbstractTile tile)
+        {
+            log.Add("tile " + tile.tileColor);
+            // dropped like any registration made while the turn runs, and never run in a later pass
+            Director.LockDestroyTurn(this, TurnStates.Basic, 0, t => log.Add("late " + t.tileColor), tile);
+        }
+        OnAnyTileDestroyed += t =>
+        {
+            var color = t.tileColor;
+            Director.LockDestroyTurn(this, TurnStates.Basic, 0, () => log.Add("plain " + color));
+            Director.LockDestroyTurn(this, TurnStates.Basic, 0, WithTile, t);
+        };
+        T(0, 0).Destroy(false, false, false, false);
+        T(0, 2).Destroy(false, false, false, false);
+        host.Step();
+        Assert.Equal(new[] { "plain 1", "tile 1", "plain 3", "tile 3" }, log);
+        log.Clear();
+        T(1, 1).Destroy(false, false, false, false);
+        host.Step();
+        Assert.Equal(new[] { "plain 5", "tile 5" }, log);
+        log.Clear();
+        host.Step(3);
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void Gravity_runs_only_while_a_board_is_shown()
     {
         Build(
