@@ -46,6 +46,26 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>
+    /// Starts a routine as <see cref="Start(Component, IEnumerator)"/> does, in the record of <paramref name="reuse"/>: an
+    /// ended routine whose only holder is the caller (which replaces its handle with the one returned). A record that a
+    /// wait list still holds, or that is running, is left alone and a new one is made.
+    /// </summary>
+    public Routine Start(Component host, IEnumerator steps, Routine? reuse)
+    {
+        if (reuse == null || !reuse.IsDone || reuse.queued || reuse.stepping || reuse.detached || reuse.parent != null || reuse.waitingFor != null)
+            return Start(host, steps);
+        reuse.generation++;
+        reuse.Host = host;
+        reuse.steps = steps;
+        reuse.ownedByParent = false;
+        reuse.kind = Routine.WaitKind.None;
+        reuse.waitable = null;
+        reuse.IsDone = false;
+        Begin(reuse);
+        return reuse;
+    }
+
+    /// <summary>
     /// Starts a routine as <see cref="Start"/> does, without giving out a handle: nothing can wait on it or stop it
     /// but its host, so its record is reused for a later routine once it has ended (routines started every frame
     /// then allocate nothing).

@@ -276,6 +276,30 @@ public class RoutineTests
         Assert.Equal(0, host.World.Routines.RunningCount);
     }
 
+    [Theory]
+    [InlineData("ended", true)]
+    [InlineData("stopped while waiting, list passed", true)]
+    [InlineData("stopped while waiting", false)]
+    [InlineData("running", false)]
+    public void A_routine_started_in_an_old_record_takes_it_only_when_nothing_holds_it_any_more(string state, bool reused)
+    {
+        using var host = new HeadlessHost(frameDelta: 0.01f);
+        var m = new SceneObject("h").Add<Marker>();
+        var log = new List<string>();
+        int Frame() => host.World.Clock.FrameCount;
+        var old = m.StartRoutine(new Counted("old", log, Frame, Wait.Seconds(0.5f), state == "ended" ? 0 : 5));
+        if (state.StartsWith("stopped")) old.Stop();
+        if (state != "stopped while waiting") host.Step();
+        var r = m.StartRoutine(new Counted("new", log, Frame, null, 3), old);
+        Assert.Equal(reused, ReferenceEquals(r, old));
+        host.Step(10);
+        var frames = log.Where(x => x.StartsWith("new:")).ToList();
+        Assert.Equal(4, frames.Count);
+        Assert.Equal(frames.Count, frames.Distinct().Count());
+        Assert.True(r.IsDone);
+        Assert.Equal(state == "running", !old.IsDone);
+    }
+
     [Fact]
     public void Detached_routines_started_every_frame_allocate_nothing_once_warm()
     {

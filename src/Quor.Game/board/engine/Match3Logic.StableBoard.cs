@@ -61,26 +61,15 @@ public sealed partial class Match3Logic
     public IEnumerator CheckStableBoard() => StableBoardCheck.For(this);
 
     /// <summary>The steps of one check, reused by later checks once it has ended.</summary>
-    private sealed class StableBoardCheck : PooledSteps<StableBoardCheck>
+    private sealed class StableBoardCheck : PooledSteps<StableBoardCheck, Match3Logic>
     {
-        private Match3Logic? logic;
         private float waitTime;
-        private bool begun;
-
-        public static StableBoardCheck For(Match3Logic logic)
-        {
-            var s = Rent();
-            s.logic = logic;
-            s.begun = false;
-            return s;
-        }
 
         protected override bool Step()
         {
-            var l = logic!;
-            if (!begun)
+            var l = Owner;
+            if (StepIndex == 0)
             {
-                begun = true;
                 l.isCheckingStableBoard = true;
                 Current = l.waitEndFrame;
                 waitTime = STABLE_WAIT;
@@ -93,11 +82,8 @@ public sealed partial class Match3Logic
             }
             l.isCheckingStableBoard = false;
             if (!l.IsBoardStable) l.IsBoardStable = true;
-            Current = null;
             return false;
         }
-
-        protected override void Clear() => logic = null;
     }
 
     /// <summary>One frame of a check: answers true when the board has been stable long enough.</summary>

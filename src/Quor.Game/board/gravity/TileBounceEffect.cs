@@ -45,68 +45,56 @@ public class TileBounceEffect : Component
         };
 
     /// <summary>Lifts the art, waits a share of the stiffness, then drops it back with a bounce that ends in <see cref="Finish"/>.</summary>
-    private sealed class BounceSteps : PooledSteps<BounceSteps>
+    private sealed class BounceSteps : PooledSteps<BounceSteps, TileBounceEffect>
     {
         private static readonly Action<object> finish = static e => ((TileBounceEffect)e).Finish();
         private static SecondsWait? lastWait;
 
         static BounceSteps() => StaticStateRegistry.Register(() => lastWait = null);
 
-        private TileBounceEffect? effect;
         private AbstractTile? tile;
         private Transform? art;
         private float stiffness, power, factor;
         private Vector3 direction;
-        private int step;
 
         public static BounceSteps For(TileBounceEffect effect, float stiffness, float power, Vector3 direction, AbstractTile tile, float factor)
         {
-            var s = Rent();
-            s.effect = effect;
+            var s = For(effect);
             s.stiffness = stiffness;
             s.power = power;
             s.direction = direction;
             s.tile = tile;
             s.factor = factor;
-            s.step = 0;
             return s;
         }
 
         protected override bool Step()
         {
-            var e = effect!;
-            Current = null;
-            switch (step)
+            var e = Owner;
+            if (StepIndex == 0)
             {
-                case 0:
-                    step = 2;
-                    if (e.fallBounceAnimEnabled) return false;
-                    e.fallBounceAnimEnabled = true;
-                    OnTileBounced?.Invoke(e);
-                    art = tile!.tileModelTransform;
-                    if (art == null)
-                    {
-                        e.Finish();
-                        return false;
-                    }
-                    art.LocalPosition = Vector3.Zero;
-                    art.MoveLocalTo(direction * power, stiffness).WithEase(Quor.Engine.Tweens.Ease.OutExpo);
-                    e.fallBounceWait ??= WaitOf(stiffness * factor);
-                    Current = e.fallBounceWait;
-                    step = 1;
-                    return true;
-                case 1:
-                    step = 2;
-                    if (!art!.Owner.IsAlive())
-                    {
-                        e.Finish();
-                        return false;
-                    }
-                    art.MoveLocalTo(Vector3.Zero, stiffness).WithEase(Quor.Engine.Tweens.Ease.OutBounce).OnComplete(finish, e);
+                if (e.fallBounceAnimEnabled) return false;
+                e.fallBounceAnimEnabled = true;
+                OnTileBounced?.Invoke(e);
+                art = tile!.tileModelTransform;
+                if (art == null)
+                {
+                    e.Finish();
                     return false;
-                default:
-                    return false;
+                }
+                art.LocalPosition = Vector3.Zero;
+                art.MoveLocalTo(direction * power, stiffness).WithEase(Quor.Engine.Tweens.Ease.OutExpo);
+                e.fallBounceWait ??= WaitOf(stiffness * factor);
+                Current = e.fallBounceWait;
+                return true;
             }
+            if (!art!.Owner.IsAlive())
+            {
+                e.Finish();
+                return false;
+            }
+            art.MoveLocalTo(Vector3.Zero, stiffness).WithEase(Quor.Engine.Tweens.Ease.OutBounce).OnComplete(finish, e);
+            return false;
         }
 
         /// <summary>Waits are read only when filed, so one wait serves every bounce of the same length.</summary>
@@ -118,7 +106,6 @@ public class TileBounceEffect : Component
 
         protected override void Clear()
         {
-            effect = null;
             tile = null;
             art = null;
         }

@@ -511,26 +511,15 @@ public class TileGravityController : Component
     /// <summary>Keeps a spawned tile behind its spawner's mask until it has travelled out from under it.</summary>
     public IEnumerator UnmaskSpawnedTile() => UnmaskSteps.For(this);
 
-    private sealed class UnmaskSteps : PooledSteps<UnmaskSteps>
+    private sealed class UnmaskSteps : PooledSteps<UnmaskSteps, TileGravityController>
     {
-        private TileGravityController? gravity;
         private float cell, limit;
-        private bool begun;
-
-        public static UnmaskSteps For(TileGravityController gravity)
-        {
-            var s = Rent();
-            s.gravity = gravity;
-            s.begun = false;
-            return s;
-        }
 
         protected override bool Step()
         {
-            var g = gravity!;
-            if (!begun)
+            var g = Owner;
+            if (StepIndex == 0)
             {
-                begun = true;
                 cell = VertDistance;
                 limit = (Config?.tileGravity_distanceUntilOutOfMask ?? 0.95f) * cell;
             }
@@ -548,11 +537,8 @@ public class TileGravityController : Component
                 g.abstractTile?.PutAheadOfMask();
                 g.unmasked = true;
             }
-            Current = null;
             return true;
         }
-
-        protected override void Clear() => gravity = null;
     }
 
     public void RaiseEventTileFinishedActiveGravity()
