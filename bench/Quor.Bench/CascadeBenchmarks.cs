@@ -12,8 +12,13 @@ namespace Quor.Bench;
 /// following ones let the columns above fall, slide and be refilled. An operation is one engine frame of the board.
 /// <see cref="CascadeFrame"/> builds a new board for each iteration; <see cref="SteadyCascadeFrame"/> keeps one board
 /// from iteration to iteration, as a level goes on, so what earlier cascades left for reuse is there.
+/// <see cref="DestroyFrame"/> and <see cref="RefillFrame"/> time the two heaviest frames of a cascade on their own:
+/// the frame that destroys the row and the frame that spawns the new tiles into the emptied cells.
+/// Every benchmark first plays <see cref="WarmUpCascades"/> cascades: the runtime compiles the cascade's code in
+/// tiers, and the first hundred or so cascades of a process run on code that is not yet optimised.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class CascadeBenchmarks
 {
     /// <summary>Frames measured per iteration: the destroy frame and the fall and refill that follow it.</summary>
@@ -21,6 +26,12 @@ public class CascadeBenchmarks
 
     /// <summary>Cascades one kept board takes before a new one is built (the demo board stays playable well beyond).</summary>
     public const int CascadesPerBoard = 200;
+
+    /// <summary>Cascades played before measuring, so the cascade code runs as it does a minute into a level.</summary>
+    public const int WarmUpCascades = 200;
+
+    /// <summary>Frames from the destroy frame (frame 0) to the frame the spawners refill the emptied cells in.</summary>
+    public const int RefillFrameIndex = 8;
 
     private HeadlessHost? host;
     private BoardModelDemo demo = null!;
@@ -77,6 +88,59 @@ public class CascadeBenchmarks
         logic.DestroyLastFoundMatches();
     }
 
+    /// <summary>The tiles alive in the world, those the spawners just made among them.</summary>
+    private static int TileCount(HeadlessHost host) => host.World.Count<AbstractTile>(true);
+
+    /// <summary>Plays cascades on a board of its own, then checks that the refill falls on <see cref="RefillFrameIndex"/>.</summary>
+    [GlobalSetup]
+    public void WarmUp()
+    {
+        var (warmHost, warmDemo) = SettledBoard();
+        try
+        {
+            for (var k = 0; k < WarmUpCascades; k++)
+            {
+                if (k % CascadesPerBoard == CascadesPerBoard - 1)
+                {
+                    warmHost.Dispose();
+                    (warmHost, warmDemo) = SettledBoard();
+                }
+                else if (k > 0) (warmHost, warmDemo) = NextRowOfThree(warmHost, warmDemo);
+                DestroyMatches(warmDemo);
+                warmHost.Step(RefillFrameIndex);
+                var before = TileCount(warmHost);
+                warmHost.Step();
+                if (TileCount(warmHost) <= before)
+                    throw new InvalidOperationException($"no tile was spawned on frame {RefillFrameIndex} of cascade {k}");
+                warmHost.Step(Frames - RefillFrameIndex - 1);
+            }
+        }
+        finally
+        {
+            warmHost.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Lets a kept board settle after its last cascade (every chain reaction over, the board stable) and gives it its
+    /// next row of three; a board still moving after 20 s is replaced by a new one.
+    /// </summary>
+    private static (HeadlessHost host, BoardModelDemo demo) NextRowOfThree(HeadlessHost host, BoardModelDemo demo)
+    {
+        host.Step(120);
+        for (var i = 0; i < 1200; i++)
+        {
+            if (BottomRowsFilled(demo) && demo.manager.logic!.IsBoardStable)
+            {
+                MakeRowOfThree(demo);
+                return (host, demo);
+            }
+            host.Step();
+        }
+        host.Dispose();
+        return SettledBoard();
+    }
+
     [IterationSetup(Target = nameof(CascadeFrame))]
     public void Setup()
     {
@@ -87,7 +151,24 @@ public class CascadeBenchmarks
 
     /// <summary>The kept board settles for two seconds after the last cascade, then gets its next row of three.</summary>
     [IterationSetup(Target = nameof(SteadyCascadeFrame))]
-    public void SteadySetup()
+    public void SteadySetup() => NextCascade();
+
+    /// <summary>The kept board's next row of three, ready to be destroyed by the measured frame.</summary>
+    [IterationSetup(Target = nameof(DestroyFrame))]
+    public void DestroySetup() => NextCascade();
+
+    /// <summary>The kept board's next cascade played up to the frame before the refill.</summary>
+    [IterationSetup(Target = nameof(RefillFrame))]
+    public void RefillSetup()
+    {
+        NextCascade();
+        destroyPending = false;
+        DestroyMatches(demo);
+        host!.Step(RefillFrameIndex);
+    }
+
+    /// <summary>On the kept board (a new one every <see cref="CascadesPerBoard"/> cascades): settles the last cascade and sets up the next row of three.</summary>
+    private void NextCascade()
     {
         if (host == null || cascadesOnBoard >= CascadesPerBoard)
         {
@@ -95,12 +176,7 @@ public class CascadeBenchmarks
             (host, demo) = SettledBoard();
             cascadesOnBoard = 0;
         }
-        else
-        {
-            host.Step(120);
-            for (var i = 0; i < 600 && !BottomRowsFilled(demo); i++) host.Step();
-            MakeRowOfThree(demo);
-        }
+        else (host, demo) = NextRowOfThree(host, demo);
         cascadesOnBoard++;
         destroyPending = true;
     }
@@ -115,6 +191,16 @@ public class CascadeBenchmarks
     [Benchmark]
     [InvocationCount(Frames)]
     public void SteadyCascadeFrame() => Frame();
+
+    /// <summary>The frame a row of three is found and destroyed in, on a kept board.</summary>
+    [Benchmark]
+    [InvocationCount(1, 1)]
+    public void DestroyFrame() => Frame();
+
+    /// <summary>The frame the spawners fill the cells the destroyed row emptied, on a kept board.</summary>
+    [Benchmark]
+    [InvocationCount(1, 1)]
+    public void RefillFrame() => host!.Step();
 
     private void Frame()
     {
