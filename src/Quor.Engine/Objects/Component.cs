@@ -86,6 +86,10 @@ public abstract class Component : EngineObject
 
     /// <summary>Starts a step-wise routine hosted by this component; the first step runs now.</summary>
     public Routine StartRoutine(IEnumerator steps) => World.Current.Routines.Start(this, steps);
+    /// <summary>Starts a routine in the record of an ended one only the caller holds (see <see cref="RoutineScheduler.Start(Component, IEnumerator, Routine?)"/>).</summary>
+    public Routine StartRoutine(IEnumerator steps, Routine? reuse) => World.Current.Routines.Start(this, steps, reuse);
+    /// <summary>Starts a routine no one holds (see <see cref="RoutineScheduler.Run"/>); it ends by itself or with this component's routines.</summary>
+    public void RunRoutine(IEnumerator steps) => World.Current.Routines.Run(this, steps);
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => World.Current.Routines.StopAll(this);
 

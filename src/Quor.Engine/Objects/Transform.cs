@@ -168,7 +168,10 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
-        if (worldDirty && children.Count == 0) return;
+        // Still dirty: no world has been worked out since the last mark, here or below (working out a child's world
+        // works out its parents' first), and every reader works the world out when it sees a new version, so none has
+        // seen the versions below since they were bumped. The subtree needs no second visit.
+        if (worldDirty) return;
         worldDirty = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }

@@ -9,7 +9,7 @@ namespace Quor.Engine.Routines;
 /// </summary>
 public sealed class Routine
 {
-    internal readonly IEnumerator steps;
+    internal IEnumerator steps;
     internal Routine? waitingFor;   // a routine this one waits on
     internal Routine? parent;       // a routine waiting on this one
     internal bool ownedByParent;    // started from a yielded enumerator: stopping the parent stops it
@@ -18,6 +18,10 @@ public sealed class Routine
     internal IWaitable? waitable;
     internal int queuedFrame;      // the frame its current wait was filed in
     internal int endOfFrameOrder;
+    internal bool detached;         // no handle was given out: its record is reused once it has ended
+    internal bool queued;           // filed in one of the scheduler's wait lists
+    internal bool stepping;         // inside its own step
+    internal int generation;        // bumped each time the record is reused
 
     internal Routine(Component host, IEnumerator steps)
     {
@@ -25,7 +29,7 @@ public sealed class Routine
         this.steps = steps;
     }
 
-    public Component Host { get; }
+    public Component Host { get; internal set; }
     public bool IsDone { get; internal set; }
     public bool IsRunning => !IsDone;
 

@@ -24,6 +24,7 @@ public sealed class RoutineScheduler
     private List<Routine> fixedStep = new(), fixedStepNext = new();
     private readonly Dictionary<Component, List<Routine>> byHost = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Routine>> spareLists = new();
+    private readonly Stack<Routine> spareRoutines = new();
 
     internal RoutineScheduler(World world) => this.world = world;
 
@@ -40,11 +41,59 @@ public sealed class RoutineScheduler
     public Routine Start(Component host, IEnumerator steps)
     {
         var r = new Routine(host, steps);
+        Begin(r);
+        return r;
+    }
+
+    /// <summary>
+    /// Starts a routine as <see cref="Start(Component, IEnumerator)"/> does, in the record of <paramref name="reuse"/>: an
+    /// ended routine whose only holder is the caller (which replaces its handle with the one returned). A record that a
+    /// wait list still holds, or that is running, is left alone and a new one is made.
+    /// </summary>
+    public Routine Start(Component host, IEnumerator steps, Routine? reuse)
+    {
+        if (reuse == null || !reuse.IsDone || reuse.queued || reuse.stepping || reuse.detached || reuse.parent != null || reuse.waitingFor != null)
+            return Start(host, steps);
+        reuse.generation++;
+        reuse.Host = host;
+        reuse.steps = steps;
+        reuse.ownedByParent = false;
+        reuse.kind = Routine.WaitKind.None;
+        reuse.waitable = null;
+        reuse.IsDone = false;
+        Begin(reuse);
+        return reuse;
+    }
+
+    /// <summary>
+    /// Starts a routine as <see cref="Start"/> does, without giving out a handle: nothing can wait on it or stop it
+    /// but its host, so its record is reused for a later routine once it has ended (routines started every frame
+    /// then allocate nothing).
+    /// </summary>
+    public void Run(Component host, IEnumerator steps)
+    {
+        Routine r;
+        if (spareRoutines.Count > 0)
+        {
+            r = spareRoutines.Pop();
+            r.Host = host;
+            r.steps = steps;
+            r.IsDone = false;
+        }
+        else r = new Routine(host, steps);
+        r.detached = true;
+        Begin(r);
+        Recycle(r);
+    }
+
+    private void Begin(Routine r)
+    {
+        var host = r.Host;
         if (!host.IsAlive() || !host.SceneObject.IsAlive() || !host.SceneObject.ActiveInHierarchy)
         {
-            EngineLog.Error($"Routine '{steps.GetType().Name}' not started: its host '{host.Name}' is inactive or destroyed", host);
+            EngineLog.Error($"Routine '{r.steps.GetType().Name}' not started: its host '{host.Name}' is inactive or destroyed", host);
             r.IsDone = true;
-            return r;
+            return;
         }
         if (!byHost.TryGetValue(host, out var list))
         {
@@ -53,7 +102,19 @@ public sealed class RoutineScheduler
         }
         list.Add(r);
         Advance(r);
-        return r;
+    }
+
+    /// <summary>Takes back an ended detached routine once no wait list holds it and it is not inside its own step.</summary>
+    private void Recycle(Routine r)
+    {
+        if (!r.detached || !r.IsDone || r.queued || r.stepping) return;
+        r.detached = false;
+        r.generation++;
+        r.steps = null!;
+        r.Host = null!;
+        r.waitable = null;
+        r.kind = Routine.WaitKind.None;
+        spareRoutines.Push(r);
     }
 
     public void Stop(Routine r)
@@ -114,6 +175,7 @@ public sealed class RoutineScheduler
         }
         var p = r.parent;
         r.parent = null;
+        Recycle(r);
         if (resumeParent && p != null && !p.IsDone && p.waitingFor == r)
         {
             p.waitingFor = null;
@@ -126,6 +188,7 @@ public sealed class RoutineScheduler
     {
         if (r.IsDone) return;
         bool more;
+        r.stepping = true;
         try
         {
             more = r.steps.MoveNext();
@@ -135,7 +198,16 @@ public sealed class RoutineScheduler
             EngineLog.Error($"Routine on '{r.Host.Name}' failed: {e}", r.Host);
             more = false;
         }
-        if (r.IsDone) return; // stopped from inside its own step
+        finally
+        {
+            r.stepping = false;
+        }
+        if (r.IsDone)
+        {
+            // stopped from inside its own step
+            Recycle(r);
+            return;
+        }
         if (!more)
         {
             Finish(r, resumeParent: true);
@@ -212,7 +284,20 @@ public sealed class RoutineScheduler
         }
     }
 
-    private static void Queue(Routine r, List<Routine> list) => list.Add(r);
+    private static void Queue(Routine r, List<Routine> list)
+    {
+        r.queued = true;
+        list.Add(r);
+    }
+
+    /// <summary>Takes the routine out of the wait list being run; an ended detached one is recycled.</summary>
+    private bool Pull(Routine r)
+    {
+        r.queued = false;
+        if (!r.IsDone) return true;
+        Recycle(r);
+        return false;
+    }
 
     /// <summary>The frame's routine phase: next-frame, time, predicate and custom waits.</summary>
     internal void RunFramePhase()
@@ -222,14 +307,15 @@ public sealed class RoutineScheduler
         for (var i = 0; i < frame.Count; i++)
         {
             var r = frame[i];
-            if (r.IsDone) continue;
+            if (!Pull(r)) continue;
             if (r.queuedFrame >= clock.FrameCount)
             {
                 // Filed earlier in this very frame: its first chance is the next frame's pass.
                 if (r.kind is Routine.WaitKind.NextFrame or Routine.WaitKind.ScaledTime or Routine.WaitKind.RealTime or Routine.WaitKind.Waitable)
-                    frameNext.Add(r);
+                    Queue(r, frameNext);
                 continue;
             }
+            var generation = r.generation;
             var ready = r.kind switch
             {
                 Routine.WaitKind.NextFrame => true,
@@ -238,7 +324,7 @@ public sealed class RoutineScheduler
                 Routine.WaitKind.Waitable => !SafeKeepWaiting(r),
                 _ => false,
             };
-            if (r.IsDone) continue;
+            if (r.IsDone || r.generation != generation) continue;
             if (ready)
             {
                 r.waitable = null;
@@ -246,7 +332,7 @@ public sealed class RoutineScheduler
             }
             else if (r.kind is Routine.WaitKind.ScaledTime or Routine.WaitKind.RealTime or Routine.WaitKind.Waitable)
             {
-                frameNext.Add(r);
+                Queue(r, frameNext);
             }
         }
         frame.Clear();
@@ -297,7 +383,7 @@ public sealed class RoutineScheduler
         for (var i = 0; i < current.Count; i++)
         {
             var r = current[i];
-            if (r.IsDone || r.kind != kind) continue;
+            if (!Pull(r) || r.kind != kind) continue;
             Advance(r);
         }
         current.Clear();

@@ -25,6 +25,9 @@ public abstract class Tween
     internal Curve? curve;
     internal bool unscaled, autoKill = true;
     internal Action? onStart, onUpdate, onComplete, onKill;
+    /// <summary>A completion callback with its argument, kept instead of a closure over it.</summary>
+    internal Action<object>? onCompleteWith;
+    internal object? onCompleteArg;
     internal float position;
     internal float lastPos = -1f;
     internal bool playing, started, startRaised, complete, killed, ticked;
@@ -170,7 +173,7 @@ public abstract class Tween
         else if (!complete)
         {
             complete = true;
-            onComplete?.Invoke();
+            RaiseComplete();
         }
     }
 
@@ -193,7 +196,13 @@ public abstract class Tween
         complete = true;
         playing = false;
         onUpdate?.Invoke();
+        RaiseComplete();
+    }
+
+    private void RaiseComplete()
+    {
         onComplete?.Invoke();
+        onCompleteWith?.Invoke(onCompleteArg!);
     }
 
     internal void Die(bool raise)
@@ -228,6 +237,8 @@ public abstract class Tween
         unscaled = false;
         autoKill = true;
         onStart = onUpdate = onComplete = onKill = null;
+        onCompleteWith = null;
+        onCompleteArg = null;
         position = 0f;
         lastPos = -1f;
         playing = started = startRaised = complete = killed = ticked = false;

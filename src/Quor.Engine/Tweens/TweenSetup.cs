@@ -26,6 +26,24 @@ public static class TweenSetup
     public static T AutoKill<T>(this T t, bool value) where T : Tween { t.autoKill = value; return t; }
     public static T OnStart<T>(this T t, Action? action) where T : Tween { t.onStart = action; return t; }
     public static T OnUpdate<T>(this T t, Action? action) where T : Tween { t.onUpdate = action; return t; }
-    public static T OnComplete<T>(this T t, Action? action) where T : Tween { t.onComplete = action; return t; }
+    public static T OnComplete<T>(this T t, Action? action) where T : Tween
+    {
+        t.onComplete = action;
+        t.onCompleteWith = null;
+        t.onCompleteArg = null;
+        return t;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="argument"/> at the end, in place of any other completion
+    /// callback: a static method and its argument need no closure, so a tween made every frame allocates nothing.
+    /// </summary>
+    public static T OnComplete<T>(this T t, Action<object> action, object argument) where T : Tween
+    {
+        t.onComplete = null;
+        t.onCompleteWith = action;
+        t.onCompleteArg = argument;
+        return t;
+    }
     public static T OnKill<T>(this T t, Action? action) where T : Tween { t.onKill = action; return t; }
 }

@@ -28,6 +28,10 @@ public sealed class Tweener : Tween
     internal Action<float>? setF;
     internal Func<Color>? getC;
     internal Action<Color>? setC;
+    /// <summary>A getter and setter taking <see cref="access"/>, kept instead of closures over it.</summary>
+    internal Func<object, Color>? getCOf;
+    internal Action<object, Color>? setCOf;
+    internal object? access;
     internal bool speedBased;
     internal int vibrato;
     internal float elasticity;
@@ -99,8 +103,8 @@ public sealed class Tweener : Tween
             case Kind.LocalRotateBy: qFrom = tr!.LocalRotation; break;
             case Kind.Scale: from = tr!.LocalScale; break;
             case Kind.Float: fFrom = getF!(); break;
-            case Kind.Color: cFrom = getC!(); break;
-            case Kind.Alpha: cFrom = getC!(); break;
+            case Kind.Color: cFrom = GetColor(); break;
+            case Kind.Alpha: cFrom = GetColor(); break;
             case Kind.PunchPosition or Kind.ShakePosition: from = tr!.LocalPosition; break;
             case Kind.PunchScale or Kind.ShakeScale: from = tr!.LocalScale; break;
             case Kind.PunchRotation or Kind.ShakeRotation: qFrom = tr!.LocalRotation; break;
@@ -224,8 +228,8 @@ public sealed class Tweener : Tween
             case Kind.LocalRotateBy: tr!.LocalRotation = qFrom * Rotations.FromEuler(to * e); break;
             case Kind.Scale: tr!.LocalScale = Vector3.Lerp(from, to, e); break;
             case Kind.Float: setF!(QMath.LerpUnclamped(fFrom, fTo, e)); break;
-            case Kind.Color: setC!(Color.Lerp(cFrom, cTo, e)); break;
-            case Kind.Alpha: setC!(getC!().WithAlpha(QMath.LerpUnclamped(cFrom.A, fTo, e))); break;
+            case Kind.Color: SetColor(Color.Lerp(cFrom, cTo, e)); break;
+            case Kind.Alpha: SetColor(GetColor().WithAlpha(QMath.LerpUnclamped(cFrom.A, fTo, e))); break;
             case Kind.PunchPosition: tr!.LocalPosition = from + to * PunchFactor(e); break;
             case Kind.PunchScale: tr!.LocalScale = from + to * PunchFactor(e); break;
             case Kind.PunchRotation: tr!.LocalRotation = qFrom * Rotations.FromEuler(to * PunchFactor(e)); break;
@@ -233,6 +237,14 @@ public sealed class Tweener : Tween
             case Kind.ShakeScale: tr!.LocalScale = from + ShakeOffset(e); break;
             case Kind.ShakeRotation: tr!.LocalRotation = qFrom * Rotations.FromEuler(ShakeOffset(e)); break;
         }
+    }
+
+    private Color GetColor() => getCOf != null ? getCOf(access!) : getC!();
+
+    private void SetColor(Color c)
+    {
+        if (setCOf != null) setCOf(access!, c);
+        else setC!(c);
     }
 
     internal override void ResetForPool()
@@ -243,6 +255,9 @@ public sealed class Tweener : Tween
         setF = null;
         getC = null;
         setC = null;
+        getCOf = null;
+        setCOf = null;
+        access = null;
         speedBased = false;
         durationPrepared = false;
         waypoints.Clear();

@@ -49,6 +49,21 @@ public static class Tweening
         return t;
     }
 
+    /// <summary>
+    /// As <see cref="Alpha(Func{Color}, Action{Color}, float, float, EngineObject?)"/>, through a getter and setter that
+    /// take <paramref name="access"/>: static ones need no closure, so fading a new object allocates nothing.
+    /// </summary>
+    public static Tweener Alpha(object access, Func<object, Color> getter, Action<object, Color> setter, float to, float duration,
+        EngineObject? target = null)
+    {
+        var t = New(Tweener.Kind.Alpha, null, duration, target);
+        t.access = access;
+        t.getCOf = getter;
+        t.setCOf = setter;
+        t.fTo = to;
+        return t;
+    }
+
     /// <summary>Nothing but time: an interval with callbacks, to wait inside tween code.</summary>
     public static Tweener Delay(float seconds, Action? onComplete = null, EngineObject? target = null)
     {

@@ -207,6 +207,128 @@ public class RoutineTests
         host.Step(1);
         Assert.Contains("after", log);
     }
+
+    /// <summary>Steps that can be run again: each run writes "name:frame" per step into the log.</summary>
+    private sealed class Counted(string name, List<string> log, Func<int> frame, object? wait, int steps) : IEnumerator
+    {
+        private int done = -1;
+        public object? Current => wait;
+        public bool MoveNext()
+        {
+            log.Add($"{name}:{frame()}");
+            return ++done < steps;
+        }
+        public void Reset() => done = -1;
+    }
+
+    public static TheoryData<string> DetachedEnds => new() { "next frame", "seconds", "end of frame", "fixed step", "own step", "host destroyed" };
+
+    /// <summary>
+    /// A detached routine ended while still filed in a wait list (or inside its own step) must not lend its record to a
+    /// routine started after it while that entry is still there: the new routine would be resumed twice, or in the old
+    /// routine's phase.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DetachedEnds))]
+    public void A_detached_routine_ended_early_leaves_later_routines_to_their_own_waits(string end)
+    {
+        using var host = new HeadlessHost(frameDelta: 0.01f);
+        var o = new SceneObject("h");
+        var m = o.Add<Marker>();
+        var other = new SceneObject("other").Add<Marker>();
+        var log = new List<string>();
+        int Frame() => host.World.Clock.FrameCount;
+        object? wait = end switch
+        {
+            "seconds" => Wait.Seconds(0.005f),
+            "end of frame" => Wait.EndOfFrame,
+            "fixed step" => Wait.FixedStep,
+            _ => null,
+        };
+        if (end == "own step")
+        {
+            IEnumerator StopsItself()
+            {
+                yield return null;
+                m.StopAllRoutines();
+                yield return null;
+                log.Add("not reached");
+            }
+            m.RunRoutine(StopsItself());
+            host.Step();
+        }
+        else
+        {
+            m.RunRoutine(new Counted("old", log, Frame, wait, 10));
+            if (end == "host destroyed") o.Destroy();
+            else m.StopAllRoutines();
+        }
+        // Several at once and on the same wait, so whichever takes the old record is checked.
+        for (var i = 0; i < 3; i++) other.RunRoutine(new Counted("new" + i, log, Frame, wait, 3));
+        host.Step(12);
+        for (var i = 0; i < 3; i++)
+        {
+            var frames = log.Where(x => x.StartsWith($"new{i}:")).ToList();
+            Assert.Equal(4, frames.Count);
+            Assert.Equal(frames.Count, frames.Distinct().Count());
+        }
+        Assert.DoesNotContain("not reached", log);
+        Assert.Equal(0, host.World.Routines.RunningCount);
+    }
+
+    [Theory]
+    [InlineData("ended", true)]
+    [InlineData("stopped while waiting, list passed", true)]
+    [InlineData("stopped while waiting", false)]
+    [InlineData("running", false)]
+    public void A_routine_started_in_an_old_record_takes_it_only_when_nothing_holds_it_any_more(string state, bool reused)
+    {
+        using var host = new HeadlessHost(frameDelta: 0.01f);
+        var m = new SceneObject("h").Add<Marker>();
+        var log = new List<string>();
+        int Frame() => host.World.Clock.FrameCount;
+        var old = m.StartRoutine(new Counted("old", log, Frame, Wait.Seconds(0.5f), state == "ended" ? 0 : 5));
+        if (state.StartsWith("stopped")) old.Stop();
+        if (state != "stopped while waiting") host.Step();
+        var r = m.StartRoutine(new Counted("new", log, Frame, null, 3), old);
+        Assert.Equal(reused, ReferenceEquals(r, old));
+        host.Step(10);
+        var frames = log.Where(x => x.StartsWith("new:")).ToList();
+        Assert.Equal(4, frames.Count);
+        Assert.Equal(frames.Count, frames.Distinct().Count());
+        Assert.True(r.IsDone);
+        Assert.Equal(state == "running", !old.IsDone);
+    }
+
+    [Fact]
+    public void Detached_routines_started_every_frame_allocate_nothing_once_warm()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.01f);
+        var m = new SceneObject("h").Add<Marker>();
+        var pool = new Queue<Spin>();
+        for (var i = 0; i < 40; i++) pool.Enqueue(new Spin());
+        void Frame()
+        {
+            var steps = pool.Dequeue();
+            steps.Reset();
+            m.RunRoutine(steps);
+            pool.Enqueue(steps);
+            host.Step();
+        }
+        for (var i = 0; i < 20; i++) Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(host.World.Routines.RunningCount <= 3, $"{host.World.Routines.RunningCount} running");
+    }
+
+    private sealed class Spin : IEnumerator
+    {
+        public int Steps;
+        public object? Current => Steps == 2 ? Wait.EndOfFrame : null;
+        public bool MoveNext() => ++Steps < 4;
+        public void Reset() => Steps = 0;
+    }
 }
 
 public class TimedCallTests

@@ -178,6 +178,39 @@ public class TweenTests
         Assert.False(h.IsActive);
     }
 
+    public static TheoryData<string, int> ArgumentCompletions => new()
+    {
+        { "runs out", 1 }, { "complete", 1 }, { "kill completing", 1 }, { "kill", 0 }, { "replaced by a plain callback", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ArgumentCompletions))]
+    public void A_completion_with_an_argument_is_called_as_a_plain_one_would_be(string how, int calls)
+    {
+        using var host = NewHost();
+        var box = new Box();
+        var seen = new List<object>();
+        var plain = 0;
+        var tw = Tweening.Float(() => box.Value, v => box.Value = v, 1f, 1f).OnComplete(seen.Add, box);
+        if (how == "replaced by a plain callback") tw.OnComplete(() => plain++);
+        TweenHandle h = tw;
+        host.Step(10);
+        switch (how)
+        {
+            case "complete": h.Complete(); break;
+            case "kill completing": h.Kill(complete: true); break;
+            case "kill": h.Kill(); break;
+        }
+        host.Step(70);
+        Assert.Equal(calls, seen.Count);
+        Assert.All(seen, o => Assert.Same(box, o));
+        Assert.Equal(how == "replaced by a plain callback" ? 1 : 0, plain);
+        // The recycled tween forgets the callback.
+        Tweening.Float(() => box.Value, v => box.Value = v, 0f, 0.1f);
+        host.Step(10);
+        Assert.Equal(calls, seen.Count);
+    }
+
     [Fact]
     public void A_tween_dies_silently_with_its_target()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
 
 // The stable-board check: run at the end of every frame while the board is unsettled, it declares the board stable
 // once more than 0.3 s of scaled frame time has passed with no lock held, no tile moving, swapping, being destroyed
@@ -34,7 +35,7 @@ public sealed partial class Match3Logic
     public void TryCheckStableBoard()
     {
         if (isCheckingStableBoard) return;
-        StartRoutine(CheckStableBoard());
+        RunRoutine(CheckStableBoard());
     }
 
     /// <summary>Clears the running flag only: the next try starts a fresh check; a running one goes on to its end.</summary>
@@ -57,52 +58,73 @@ public sealed partial class Match3Logic
     }
 
     /// <summary>One check; see the class part's header. The frame in which it starts already counts.</summary>
-    public IEnumerator CheckStableBoard()
-    {
-        isCheckingStableBoard = true;
-        yield return waitEndFrame;
-        var waitTime = STABLE_WAIT;
-        while (true)
-        {
-            var stable = true;
-            var hasDelayedActionInProgress = false;
-            if (unstableLock >= 1)
-            {
-                stable = false;
-                IsBoardStable = false;
-            }
-            else
-            {
-                var tiles = AbstractTile.allInstantiatedTiles;
-                for (var i = 0; i < tiles.Count; i++)
-                {
-                    var tile = tiles[i];
-                    if (!tile.IsAlive() || !tile.IsActiveAndEnabled) continue;
-                    if (tile.IsMoving || tile.isTileSwitching || tile.isDestroying || tile.isBroken)
-                    {
-                        stable = false;
-                        IsBoardStable = false;
-                        break;
-                    }
-                    if (tile.GetType() == typeof(TimeBombTile)) hasDelayedActionInProgress = true;
-                }
-            }
+    public IEnumerator CheckStableBoard() => StableBoardCheck.For(this);
 
-            if (stable)
+    /// <summary>The steps of one check, reused by later checks once it has ended.</summary>
+    private sealed class StableBoardCheck : PooledSteps<StableBoardCheck, Match3Logic>
+    {
+        private float waitTime;
+
+        protected override bool Step()
+        {
+            var l = Owner;
+            if (StepIndex == 0)
             {
-                if (waitTime >= 0f) waitTime -= GameTime.Delta;
-                if (hasDelayedActionInProgress) waitTime = STABLE_WAIT;
-                if (matchesFinder != null && matchesFinder.FindMatches(false))
-                {
-                    DestroyLastFoundMatches();
-                    waitTime = STABLE_WAIT;
-                }
-                else if (waitTime < 0f) break;
+                l.isCheckingStableBoard = true;
+                Current = l.waitEndFrame;
+                waitTime = STABLE_WAIT;
+                return true;
             }
-            else waitTime = STABLE_WAIT;
-            yield return waitEndFrame;
+            if (!l.StepCheck(ref waitTime))
+            {
+                Current = l.waitEndFrame;
+                return true;
+            }
+            l.isCheckingStableBoard = false;
+            if (!l.IsBoardStable) l.IsBoardStable = true;
+            return false;
         }
-        isCheckingStableBoard = false;
-        if (!IsBoardStable) IsBoardStable = true;
+    }
+
+    /// <summary>One frame of a check: answers true when the board has been stable long enough.</summary>
+    private bool StepCheck(ref float waitTime)
+    {
+        var stable = true;
+        var hasDelayedActionInProgress = false;
+        if (unstableLock >= 1)
+        {
+            stable = false;
+            IsBoardStable = false;
+        }
+        else
+        {
+            var tiles = AbstractTile.allInstantiatedTiles;
+            for (var i = 0; i < tiles.Count; i++)
+            {
+                var tile = tiles[i];
+                if (!tile.IsAlive() || !tile.IsActiveAndEnabled) continue;
+                if (tile.IsMoving || tile.isTileSwitching || tile.isDestroying || tile.isBroken)
+                {
+                    stable = false;
+                    IsBoardStable = false;
+                    break;
+                }
+                if (tile.GetType() == typeof(TimeBombTile)) hasDelayedActionInProgress = true;
+            }
+        }
+
+        if (stable)
+        {
+            if (waitTime >= 0f) waitTime -= GameTime.Delta;
+            if (hasDelayedActionInProgress) waitTime = STABLE_WAIT;
+            if (matchesFinder != null && matchesFinder.FindMatches(false))
+            {
+                DestroyLastFoundMatches();
+                waitTime = STABLE_WAIT;
+            }
+            else if (waitTime < 0f) return true;
+        }
+        else waitTime = STABLE_WAIT;
+        return false;
     }
 }

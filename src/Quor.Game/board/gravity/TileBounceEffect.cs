@@ -31,7 +31,7 @@ public class TileBounceEffect : Component
         var config = BoardEngineLinks.Manager?.configuration;
         var stiffness = config?.tileBounce_fallBounceStiffness ?? 0.2f;
         var power = config?.tileBounce_fallBouncePower ?? 0.075f;
-        StartRoutine(Bounce(stiffness, power, LiftDirection(match3Tile), match3Tile, FIRST_HALF_FACTOR));
+        RunRoutine(BounceSteps.For(this, stiffness, power, LiftDirection(match3Tile), match3Tile, FIRST_HALF_FACTOR));
     }
 
     /// <summary>Against the gravity of the tile's cell: Bottom lifts up, Top down, Left right, Right left.</summary>
@@ -44,27 +44,71 @@ public class TileBounceEffect : Component
             _ => Vector3.UnitY,
         };
 
-    private IEnumerator Bounce(float stiffness, float power, Vector3 direction, AbstractTile tile, float factor)
+    /// <summary>Lifts the art, waits a share of the stiffness, then drops it back with a bounce that ends in <see cref="Finish"/>.</summary>
+    private sealed class BounceSteps : PooledSteps<BounceSteps, TileBounceEffect>
     {
-        if (fallBounceAnimEnabled) yield break;
-        fallBounceAnimEnabled = true;
-        OnTileBounced?.Invoke(this);
-        var art = tile.tileModelTransform;
-        if (art == null)
+        private static readonly Action<object> finish = static e => ((TileBounceEffect)e).Finish();
+        private static SecondsWait? lastWait;
+
+        static BounceSteps() => StaticStateRegistry.Register(() => lastWait = null);
+
+        private AbstractTile? tile;
+        private Transform? art;
+        private float stiffness, power, factor;
+        private Vector3 direction;
+
+        public static BounceSteps For(TileBounceEffect effect, float stiffness, float power, Vector3 direction, AbstractTile tile, float factor)
         {
-            Finish();
-            yield break;
+            var s = For(effect);
+            s.stiffness = stiffness;
+            s.power = power;
+            s.direction = direction;
+            s.tile = tile;
+            s.factor = factor;
+            return s;
         }
-        art.LocalPosition = Vector3.Zero;
-        art.MoveLocalTo(direction * power, stiffness).WithEase(Quor.Engine.Tweens.Ease.OutExpo);
-        fallBounceWait ??= Wait.Seconds(stiffness * factor);
-        yield return fallBounceWait;
-        if (!art.Owner.IsAlive())
+
+        protected override bool Step()
         {
-            Finish();
-            yield break;
+            var e = Owner;
+            if (StepIndex == 0)
+            {
+                if (e.fallBounceAnimEnabled) return false;
+                e.fallBounceAnimEnabled = true;
+                OnTileBounced?.Invoke(e);
+                art = tile!.tileModelTransform;
+                if (art == null)
+                {
+                    e.Finish();
+                    return false;
+                }
+                art.LocalPosition = Vector3.Zero;
+                art.MoveLocalTo(direction * power, stiffness).WithEase(Quor.Engine.Tweens.Ease.OutExpo);
+                e.fallBounceWait ??= WaitOf(stiffness * factor);
+                Current = e.fallBounceWait;
+                return true;
+            }
+            if (!art!.Owner.IsAlive())
+            {
+                e.Finish();
+                return false;
+            }
+            art.MoveLocalTo(Vector3.Zero, stiffness).WithEase(Quor.Engine.Tweens.Ease.OutBounce).OnComplete(finish, e);
+            return false;
         }
-        art.MoveLocalTo(Vector3.Zero, stiffness).WithEase(Quor.Engine.Tweens.Ease.OutBounce).OnComplete(Finish);
+
+        /// <summary>Waits are read only when filed, so one wait serves every bounce of the same length.</summary>
+        private static SecondsWait WaitOf(float seconds)
+        {
+            if (lastWait == null || lastWait.Seconds != seconds) lastWait = Wait.Seconds(seconds);
+            return lastWait;
+        }
+
+        protected override void Clear()
+        {
+            tile = null;
+            art = null;
+        }
     }
 
     private void Finish()

@@ -372,7 +372,7 @@ public class TileGravityController : Component
         if (justSpawned)
         {
             unmasked = false;
-            if (IsActiveAndEnabled) StartRoutine(UnmaskSpawnedTile());
+            if (IsActiveAndEnabled) RunRoutine(UnmaskSpawnedTile());
             destinationPiece = toSpawnToPiece;
             destinationPiece?.ReservePiece(this, tile);
             return;
@@ -417,15 +417,21 @@ public class TileGravityController : Component
 
     public void PositionUpdater()
     {
+        // Worked out in full before it is written, so the tile's tree is marked moved once a frame.
         var t = Transform;
-        t.LocalPosition += moveDirection * (fallingSpeed * GameTime.Delta);
+        var position = t.LocalPosition + moveDirection * (fallingSpeed * GameTime.Delta);
         var occupant = destinationPiece?.Tile;
-        if (occupant == null || ReferenceEquals(occupant, abstractTile) || justSpawned) return;
+        if (occupant == null || ReferenceEquals(occupant, abstractTile) || justSpawned)
+        {
+            t.LocalPosition = position;
+            return;
+        }
         if (!occupant.IsMoving)
             Debug.LogError(t.Owner.InstanceId + " || ----- BUG de gravedad chungo ----- ;( || " + abstractTile);
-        var distance = Vector3.Distance(t.LocalPosition, occupant.Transform.LocalPosition);
+        var distance = Vector3.Distance(position, occupant.Transform.LocalPosition);
         var cell = VertDistance;
-        if (distance < cell) t.LocalPosition -= moveDirection * (cell - distance);
+        if (distance < cell) position -= moveDirection * (cell - distance);
+        t.LocalPosition = position;
     }
 
     public void ActiveGravityBoardPieceUpdater()
@@ -503,27 +509,35 @@ public class TileGravityController : Component
     }
 
     /// <summary>Keeps a spawned tile behind its spawner's mask until it has travelled out from under it.</summary>
-    public IEnumerator UnmaskSpawnedTile()
+    public IEnumerator UnmaskSpawnedTile() => UnmaskSteps.For(this);
+
+    private sealed class UnmaskSteps : PooledSteps<UnmaskSteps, TileGravityController>
     {
-        var cell = VertDistance;
-        var limit = (Config?.tileGravity_distanceUntilOutOfMask ?? 0.95f) * cell;
-        while (true)
+        private float cell, limit;
+
+        protected override bool Step()
         {
-            if (unmasked || toSpawnToPiece == null)
+            var g = Owner;
+            if (StepIndex == 0)
             {
-                toSpawnToPiece = null;
-                yield break;
+                cell = VertDistance;
+                limit = (Config?.tileGravity_distanceUntilOutOfMask ?? 0.95f) * cell;
             }
-            var target = toSpawnToPiece.Transform.Position + new Vector3(0f, cell, 0f);
-            var p = Transform.Position;
+            if (g.unmasked || g.toSpawnToPiece == null)
+            {
+                g.toSpawnToPiece = null;
+                return false;
+            }
+            var target = g.toSpawnToPiece.Transform.Position + new Vector3(0f, cell, 0f);
+            var p = g.Transform.Position;
             var dx = p.X - target.X;
             var dy = p.Y - target.Y;
             if (MathF.Sqrt(dx * dx + dy * dy) >= limit)
             {
-                abstractTile?.PutAheadOfMask();
-                unmasked = true;
+                g.abstractTile?.PutAheadOfMask();
+                g.unmasked = true;
             }
-            yield return null;
+            return true;
         }
     }
 

@@ -183,7 +183,7 @@ public class BoardShuffleController : Component
         if (!hasPossibleMatchesCheckPending)
         {
             hasPossibleMatchesCheckPending = true;
-            StartRoutine(DoPossibleMatchesCheck());
+            RunRoutine(DoPossibleMatchesCheck());
         }
         if (shuffleHasFailed && found)
         {
@@ -203,19 +203,45 @@ public class BoardShuffleController : Component
         return false;
     }
 
-    private IEnumerator DoPossibleMatchesCheck()
+    private IEnumerator DoPossibleMatchesCheck() => PossibleMatchesCheck.For(this);
+
+    /// <summary>
+    /// From the next frame, polls until the board may be checked; then, without a possible move, reshuffles and waits for
+    /// the reshuffle's tweens. The steps are reused by later checks.
+    /// </summary>
+    private sealed class PossibleMatchesCheck : PooledSteps<PossibleMatchesCheck, BoardShuffleController>
     {
-        yield return null;
-        while (MustWait()) yield return waitPollTime ??= Wait.Seconds(0.5f);
-        if (Manager?.matchesController?.IsThereFirstPossibleMatch(true) == true)
+        private bool shuffled;
+
+        protected override bool Step()
         {
-            hasPossibleMatchesCheckPending = false;
-            yield break;
+            var o = Owner;
+            if (StepIndex == 0)
+            {
+                shuffled = false;
+                return true;
+            }
+            if (shuffled)
+            {
+                o.hasPossibleMatchesCheckPending = false;
+                return false;
+            }
+            if (o.MustWait())
+            {
+                Current = o.waitPollTime ??= Wait.Seconds(0.5f);
+                return true;
+            }
+            if (Manager?.matchesController?.IsThereFirstPossibleMatch(true) == true)
+            {
+                o.hasPossibleMatchesCheckPending = false;
+                return false;
+            }
+            Debug.Log("[ISSUES] ShuffleRequired ");
+            o.ShuffleRequired();
+            Current = Wait.Seconds(2f * o.tweensDuration);
+            shuffled = true;
+            return true;
         }
-        Debug.Log("[ISSUES] ShuffleRequired ");
-        ShuffleRequired();
-        yield return Wait.Seconds(2f * tweensDuration);
-        hasPossibleMatchesCheckPending = false;
     }
 
     // ---- The reshuffle ----

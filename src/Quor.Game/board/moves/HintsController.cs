@@ -3,6 +3,7 @@ using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Nudges an idle player: some seconds after the board becomes stable one random possible move is animated in a loop
@@ -80,7 +81,8 @@ public class HintsController : Component
         var started = Logic?.isMatch3EngineGameStarted ?? false;
         if (!started && HintDisableLock >= 1) return;
         if (lastHintCall != null) StopRoutine(lastHintCall);
-        lastHintCall = StartRoutine(HintLauncher());
+        lastHintCall = StartRoutine(HintLauncher(), lastHintCall ?? spareHintCall);
+        spareHintCall = null;
     }
 
     /// <summary>Stops hints: every hinted tile goes back to where it was; forced calls take one count of the lock.</summary>
@@ -89,6 +91,7 @@ public class HintsController : Component
         if (force) HintDisableLock++;
         for (var i = 0; i < Sequences.Count; i++) RewindAndKill(Sequences[i]);
         StopAllRoutines();
+        spareHintCall = lastHintCall ?? spareHintCall;
         lastHintCall = null;
         OnStopAnimHintTiles?.Invoke();
     }
@@ -103,12 +106,31 @@ public class HintsController : Component
     /// <summary>Whether a countdown is pending.</summary>
     public bool IsCountingDown => lastHintCall is { IsRunning: true };
 
-    private IEnumerator HintLauncher()
+    private IEnumerator HintLauncher() => HintCountdown.For(this);
+
+    private SecondsWait? hintWait;
+    /// <summary>The last countdown's record, held by nothing else, for the next countdown.</summary>
+    private Routine? spareHintCall;
+
+    /// <summary>Waits the hint delay, then shows a hint if the board is still stable. The steps are reused by later countdowns.</summary>
+    private sealed class HintCountdown : PooledSteps<HintCountdown, HintsController>
     {
-        yield return Wait.Seconds(showNextHintDelay);
-        lastHintCall = null;
-        if (Logic is not { IsBoardStable: true }) yield break;
-        AnimHintTiles(BoardEngineLinks.Manager?.matchesController?.FindOneRandomPossibleMatch(false));
+        protected override bool Step()
+        {
+            var o = Owner;
+            if (StepIndex == 0)
+            {
+                // A wait is read only when filed: one serves every countdown of the same delay.
+                if (o.hintWait == null || o.hintWait.Seconds != o.showNextHintDelay) o.hintWait = Wait.Seconds(o.showNextHintDelay);
+                Current = o.hintWait;
+                return true;
+            }
+            o.spareHintCall = o.lastHintCall ?? o.spareHintCall;
+            o.lastHintCall = null;
+            if (Logic is not { IsBoardStable: true }) return false;
+            o.AnimHintTiles(BoardEngineLinks.Manager?.matchesController?.FindOneRandomPossibleMatch(false));
+            return false;
+        }
     }
 
     public void AnimHintTiles(PossibleMatch? match)

@@ -104,13 +104,17 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     public override void ExecuteAppearEffect()
     {
         if (spriteRenderer == null) return;
-        FadeIn(appearTime, 0f).OnComplete(() => SetParticlesActive(true));
+        FadeIn(appearTime, 0f).OnComplete(showParticles, this);
     }
+
+    private static readonly Action<object> showParticles = static r => ((TileSpriteRenderer)r).SetParticlesActive(true);
+    private static readonly Func<object, Color> spriteColor = static s => ((SpriteRenderer)s).Color;
+    private static readonly Action<object, Color> setSpriteColor = static (s, c) => ((SpriteRenderer)s).Color = c;
 
     protected Tweener FadeIn(float duration, float delay)
     {
         var sprite = spriteRenderer!;
-        return Tweening.Alpha(() => sprite.Color, c => sprite.Color = c, 1f, duration, sprite).WithDelay(delay);
+        return Tweening.Alpha(sprite, spriteColor, setSpriteColor, 1f, duration, sprite).WithDelay(delay);
     }
 
     public override void DelayedExecuteAppearEffect()

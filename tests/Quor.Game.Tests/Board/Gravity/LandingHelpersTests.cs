@@ -98,4 +98,38 @@ public class LandingHelpersTests : PlayFixture
         bounce.CallBounceEffect(tile);
         Assert.Equal(2, bounces);
     }
+    /// <summary>
+    /// Bounces reuse their steps and waits: a tile destroyed halfway through its bounce leaves the others to end theirs
+    /// with the art back at rest, and once warm a round of bounces allocates nothing.
+    /// </summary>
+    [Fact]
+    public void Bounces_end_at_rest_and_allocate_nothing_once_warm()
+    {
+        Build("1 2 3 4", "2 3 4 1");
+        var tiles = Enumerable.Range(0, 2).SelectMany(r => Enumerable.Range(0, 4).Select(c => T(r, c))).ToList();
+        var bounces = 0;
+        TileBounceEffect.OnTileBounced += _ => bounces++;
+        void Round(List<AbstractTile> which)
+        {
+            foreach (var t in which) t.Get<TileBounceEffect>()!.CallBounceEffect(t);
+            host.Step(40);
+        }
+        Round(tiles);
+        var doomed = tiles[0];
+        doomed.Get<TileBounceEffect>()!.CallBounceEffect(doomed);
+        host.Step(2);
+        doomed.SceneObject.Destroy();
+        tiles.RemoveAt(0);
+        Round(tiles);
+        Assert.Equal(tiles.Count * 2 + 2, bounces);
+        Assert.All(tiles, t =>
+        {
+            Assert.False(t.Get<TileBounceEffect>()!.isBouncing);
+            Assert.Equal(Vector3.Zero, t.tileModelTransform!.LocalPosition);
+        });
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round(tiles);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(tiles.Count * 3 + 2, bounces);
+    }
 }

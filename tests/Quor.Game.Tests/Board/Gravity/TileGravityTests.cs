@@ -173,4 +173,35 @@ public class TileGravityTests : PlayFixture
         for (var i = 0; i < 10; i++) steps.GravitySteps();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>
+    /// Falling, landing, the bounce, the stable-board checks and what runs when the board is declared stable (the
+    /// possible-move check, the hint countdown) keep nothing new: once two columns have fallen in turn (lists have grown
+    /// to what a fall needs), the third column's fall (held until then) and the settling allocate nothing.
+    /// </summary>
+    [Fact]
+    public void A_fall_and_its_settling_allocate_nothing_once_warm()
+    {
+        Play("1 2 3", "2 3 1", "3 1 2", ". . .", ". . .", "1 2 1");
+        List<AbstractTile> Column(int c) => Enumerable.Range(0, 3).Select(r => T(r, c)).ToList();
+        var second = Column(1);
+        var held = Column(2);
+        foreach (var t in second.Concat(held)) t.gravity!.AffectsGravity = false;
+        void FallAndSettle()
+        {
+            Settle();
+            host.Step(40); // the checks run out: the board is declared stable
+            Assert.True(Logic.IsBoardStable);
+        }
+        FallAndSettle();
+        foreach (var t in second) t.gravity!.AffectsGravity = true;
+        FallAndSettle();
+        Assert.All(held, t => Assert.False(t.IsMoving));
+        foreach (var t in held) t.gravity!.AffectsGravity = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        FallAndSettle();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (var c = 0; c < 3; c++) Assert.Equal(new[] { false, false, true, true, true, true }, Enumerable.Range(0, 6).Select(r => P(r, c).Tile != null));
+        Assert.Equal(0, bytes);
+    }
 }

@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace TamblinGames.Core.Utils;
+
+/// <summary>
+/// The steps of a routine that is started again and again (a tile's bounce, a board check), kept for reuse: the routine
+/// that runs them gives them back when it ends (the scheduler disposes its steps then), and the next start rents them
+/// again, so such routines allocate nothing once warm. Steps given back in the middle of their own step (the routine
+/// stopped from inside it) are cleared only once that step is over. Each run starts at <see cref="StepIndex"/> 0 with
+/// its <see cref="Owner"/>.
+/// </summary>
+public abstract class PooledSteps<T, TOwner> : IEnumerator, IDisposable where T : PooledSteps<T, TOwner>, new() where TOwner : class
+{
+    private static readonly Stack<T> spare = new();
+
+    static PooledSteps() => StaticStateRegistry.Register(() => spare.Clear());
+
+    private bool rented, stepping, ended;
+
+    protected TOwner Owner { get; private set; } = null!;
+
+    /// <summary>How many steps of this run have been taken before the current one.</summary>
+    protected int StepIndex { get; private set; }
+
+    public static T For(TOwner owner)
+    {
+        var s = spare.Count > 0 ? spare.Pop() : new T();
+        s.rented = true;
+        s.ended = false;
+        s.Current = null;
+        s.Owner = owner;
+        s.StepIndex = 0;
+        return s;
+    }
+
+    public object? Current { get; protected set; }
+
+    public bool MoveNext()
+    {
+        if (!rented || ended) return false;
+        stepping = true;
+        try
+        {
+            Current = null;
+            return Step();
+        }
+        finally
+        {
+            StepIndex++;
+            stepping = false;
+            if (ended) GiveBack();
+        }
+    }
+
+    /// <summary>One step: sets <see cref="Current"/> to what to wait on (null: the next frame) and answers whether there is more.</summary>
+    protected abstract bool Step();
+
+    /// <summary>Lets go of anything else the run held.</summary>
+    protected virtual void Clear() { }
+
+    public void Reset() => throw new NotSupportedException();
+
+    public void Dispose()
+    {
+        if (!rented || ended) return;
+        ended = true;
+        if (!stepping) GiveBack();
+    }
+
+    private void GiveBack()
+    {
+        rented = false;
+        Current = null;
+        Owner = null!;
+        Clear();
+        spare.Push((T)this);
+    }
+}
