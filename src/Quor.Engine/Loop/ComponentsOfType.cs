@@ -28,7 +28,8 @@ internal sealed class ComponentsOfType(Type type)
     {
         if (Count == items.Length)
         {
-            if (holes > 0) Compact();
+            // Closing a few holes on every add to a full list would walk it each time; grow unless a quarter are holes.
+            if (holes * 4 >= Count) Compact();
             else
             {
                 Array.Resize(ref items, items.Length * 2);

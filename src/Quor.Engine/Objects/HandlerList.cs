@@ -127,7 +127,8 @@ public sealed class HandlerList<T> where T : Delegate
 
     private void Append(T handler)
     {
-        if (count == items.Length && holes > 0) Compact();
+        // Closing a few holes on every add to a full array would walk it each time; grow unless a quarter are holes.
+        if (count == items.Length && holes > 0 && holes * 4 >= count) Compact();
         if (count == items.Length) Array.Resize(ref items, Math.Max(4, count * 2));
         if (count == targets.Length) Array.Resize(ref targets, items.Length);
         targets[count] = handler.Target;
