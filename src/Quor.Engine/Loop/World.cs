@@ -36,7 +36,8 @@ public sealed class World
     private readonly List<Component> startQueue = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Obj, double At)> delayedDestroys = new();
-    private readonly Dictionary<Type, ComponentsOfType> byType = new();
+    // Keyed by the class's type handle, which hashes and compares as a number.
+    private readonly Dictionary<nint, ComponentsOfType> byType = new();
     // The same lists in the order their classes first appeared, and per asked-for class those it can hold.
     private readonly List<ComponentsOfType> typeOrder = new();
     private readonly Dictionary<Type, AssignableLists> assignable = new();
@@ -300,10 +301,9 @@ public sealed class World
         c.Attach(o);
         o.components.Add(c);
         o.ComponentsChanged();
-        var type = c.GetType();
-        if (!byType.TryGetValue(type, out var list))
+        if (!byType.TryGetValue(ClassKey(c), out var list))
         {
-            byType[type] = list = new ComponentsOfType(type);
+            byType[ClassKey(c)] = list = new ComponentsOfType(c.GetType());
             typeOrder.Add(list);
         }
         list.Add(c);
@@ -314,6 +314,8 @@ public sealed class World
         }
         Create(c);
     }
+
+    private static nint ClassKey(Component c) => Type.GetTypeHandle(c).Value;
 
     private void Create(Component c)
     {
@@ -406,7 +408,8 @@ public sealed class World
                 c.startQueued = true;
                 startQueue.Add(c);
             }
-            Guard("OnEnable", c, static x => x.OnEnable());
+            try { c.OnEnable(); }
+            catch (Exception e) { LogCallbackError("OnEnable", c, e); }
         }
         else
         {
@@ -414,7 +417,8 @@ public sealed class World
             updates.Remove(ref c.updateSlot);
             fixedUpdates.Remove(ref c.fixedSlot);
             lateUpdates.Remove(ref c.lateSlot);
-            Guard("OnDisable", c, static x => x.OnDisable());
+            try { c.OnDisable(); }
+            catch (Exception e) { LogCallbackError("OnDisable", c, e); }
         }
     }
 
@@ -515,15 +519,22 @@ public sealed class World
 
     private static void MarkDying(SceneObject o)
     {
-        foreach (var c in o.components) c.dying = true;
-        foreach (var ch in o.Transform.children) MarkDying(ch.Owner);
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++) comps[i].dying = true;
+        var children = o.Transform.children;
+        for (var i = 0; i < children.Count; i++) MarkDying(children[i].Owner);
     }
 
     private void DisableTree(SceneObject o)
     {
         var comps = o.components;
         for (var i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
-        if (o.Transform.children.Count == 0) return;
+        var children = o.Transform.children;
+        if (children.Count <= 1)
+        {
+            if (children.Count == 1) DisableTree(children[0].Owner);
+            return;
+        }
         var copy = CopyChildren(o, out var n);
         try
         {
@@ -542,9 +553,15 @@ public sealed class World
         {
             var c = comps[i];
             if (c.IsDestroyed || !c.created) continue;
-            Guard("OnDestroy", c, static x => x.OnDestroy());
+            try { c.OnDestroy(); }
+            catch (Exception e) { LogCallbackError("OnDestroy", c, e); }
         }
-        if (o.Transform.children.Count == 0) return;
+        var children = o.Transform.children;
+        if (children.Count <= 1)
+        {
+            if (children.Count == 1) CallDestroyTree(children[0].Owner);
+            return;
+        }
         var copy = CopyChildren(o, out var n);
         try
         {
@@ -574,14 +591,16 @@ public sealed class World
 
     private void FinishTree(SceneObject o)
     {
-        foreach (var c in o.components) ForgetComponent(c);
-        o.components.Clear();
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++) ForgetComponent(comps[i]);
+        comps.Clear();
         o.ComponentsChanged();
         o.IsDestroyed = true;
         o.IsDestroyPending = true;
         o.ActiveInHierarchy = false;
-        foreach (var ch in o.Transform.children) FinishTree(ch.Owner);
-        o.Transform.children.Clear();
+        var children = o.Transform.children;
+        for (var i = 0; i < children.Count; i++) FinishTree(children[i].Owner);
+        children.Clear();
         o.scene = null;
     }
 
@@ -590,7 +609,11 @@ public sealed class World
         if (c.IsDestroyed) return;
         c.dying = true;
         RefreshLive(c);
-        if (c.created) Guard("OnDestroy", c, static x => x.OnDestroy());
+        if (c.created)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { LogCallbackError("OnDestroy", c, e); }
+        }
         ForgetComponent(c);
         c.SceneObject.components.Remove(c);
         c.SceneObject.ComponentsChanged();
@@ -605,7 +628,7 @@ public sealed class World
         updates.Remove(ref c.updateSlot);
         fixedUpdates.Remove(ref c.fixedSlot);
         lateUpdates.Remove(ref c.lateSlot);
-        if (byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        if (byType.TryGetValue(ClassKey(c), out var list)) list.Remove(c);
         c.IsDestroyed = true;
         c.IsDestroyPending = true;
     }

@@ -23,7 +23,11 @@ public abstract class Component : EngineObject
     internal bool live; // enabled, created and its object active in the hierarchy
     internal bool startQueued;
     internal bool dying;
+    // Whether the routine scheduler holds routines of this host (so components without any cost no look-up there).
+    internal bool hasRoutines;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
+    // Its place in the world's list of its class (ComponentsOfType), -1 outside it.
+    internal int typeSlot = -1;
     internal CallbackMask mask;
     private SceneObject? owner;
 
@@ -119,8 +123,8 @@ public abstract class Component : EngineObject
     private void ResetEngineState()
     {
         owner = null;
-        created = started = live = startQueued = dying = false;
-        updateSlot = fixedSlot = lateSlot = -1;
+        created = started = live = startQueued = dying = hasRoutines = false;
+        updateSlot = fixedSlot = lateSlot = typeSlot = -1;
         IsDestroyed = IsDestroyPending = false;
         CopyIdentity();
     }
@@ -128,7 +132,7 @@ public abstract class Component : EngineObject
     public override string ToString() => $"{Name} ({GetType().Name})";
 
     [Flags]
-    internal enum CallbackMask { None = 0, Update = 1, Fixed = 2, Late = 4 }
+    internal enum CallbackMask : byte { None = 0, Update = 1, Fixed = 2, Late = 4 }
 
     private static readonly ConcurrentDictionary<Type, CallbackMask> masks = new();
 

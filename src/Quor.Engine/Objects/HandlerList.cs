@@ -10,12 +10,17 @@ namespace Quor.Engine.Objects;
 /// always have the same target, so the search compares each handler's target first (kept beside it) and asks
 /// for equality only where the targets are one object. A removed handler leaves a hole, closed (order kept) before
 /// the next call or once holes are half the array, so that unsubscribing does not move the handlers after it.
+/// A subscriber that keeps the ticket <see cref="AddTicketed"/> answers removes with it in a binary search, where
+/// <see cref="Remove(T?)"/> walks the array (every subscription gets a number, ascending along the array).
 /// </summary>
 public sealed class HandlerList<T> where T : Delegate
 {
     private T[] items = [];
     // The target of each handler in items; calls never read it, so it is never shared.
     private object?[] targets = [];
+    // The number of each subscription in items, ascending (holes keep theirs); never shared either.
+    private int[] tickets = [];
+    private int nextTicket;
     // Places in use, holes (null) included.
     private int count;
     private int holes;
@@ -37,6 +42,45 @@ public sealed class HandlerList<T> where T : Delegate
         foreach (var part in Delegate.EnumerateInvocationList(handler)) Append(part);
     }
 
+    /// <summary>
+    /// Adds a handler as <see cref="Add"/> does and answers the ticket of its subscription, for
+    /// <see cref="Remove(T?, int)"/>; a combined delegate gets no ticket (-1).
+    /// </summary>
+    public int AddTicketed(T handler)
+    {
+        if (!handler.HasSingleTarget)
+        {
+            Add(handler);
+            return -1;
+        }
+        Unshare();
+        Append(handler);
+        return tickets[count - 1];
+    }
+
+    /// <summary>
+    /// Removes the subscription <paramref name="ticket"/> names while it still holds this very delegate, else as
+    /// <see cref="Remove(T?)"/> does. The two remove the same subscription unless an equal handler was added after it.
+    /// </summary>
+    public void Remove(T? handler, int ticket)
+    {
+        if (handler == null || count == 0) return;
+        int lo = 0, hi = count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (tickets[mid] < ticket) lo = mid + 1;
+            else if (tickets[mid] > ticket) hi = mid - 1;
+            else
+            {
+                if (ReferenceEquals(items[mid], handler)) RemoveAt(mid);
+                else Remove(handler);
+                return;
+            }
+        }
+        Remove(handler);
+    }
+
     public void Remove(T? handler)
     {
         if (handler == null || count == 0) return;
@@ -46,11 +90,7 @@ public sealed class HandlerList<T> where T : Delegate
             for (var i = count - 1; i >= 0; i--)
                 if (ReferenceEquals(targets[i], target) && items[i] is { } h && h.Equals(handler))
                 {
-                    Unshare();
-                    items[i] = null!;
-                    targets[i] = null;
-                    holes++;
-                    if (holes * 2 > count) Compact();
+                    RemoveAt(i);
                     return;
                 }
             return;
@@ -67,6 +107,15 @@ public sealed class HandlerList<T> where T : Delegate
             RemoveRun(start, parts.Length);
             return;
         }
+    }
+
+    private void RemoveAt(int i)
+    {
+        Unshare();
+        items[i] = null!;
+        targets[i] = null;
+        holes++;
+        if (holes * 2 > count) Compact();
     }
 
     public void Clear()
@@ -117,6 +166,7 @@ public sealed class HandlerList<T> where T : Delegate
             if (h == null) continue;
             items[w] = h;
             targets[w] = targets[r];
+            tickets[w] = tickets[r];
             w++;
         }
         Array.Clear(items, w, count - w);
@@ -130,8 +180,13 @@ public sealed class HandlerList<T> where T : Delegate
         // Closing a few holes on every add to a full array would walk it each time; grow unless a quarter are holes.
         if (count == items.Length && holes > 0 && holes * 4 >= count) Compact();
         if (count == items.Length) Array.Resize(ref items, Math.Max(4, count * 2));
-        if (count == targets.Length) Array.Resize(ref targets, items.Length);
+        if (count == targets.Length)
+        {
+            Array.Resize(ref targets, items.Length);
+            Array.Resize(ref tickets, items.Length);
+        }
         targets[count] = handler.Target;
+        tickets[count] = nextTicket++;
         items[count++] = handler;
     }
 
@@ -140,6 +195,7 @@ public sealed class HandlerList<T> where T : Delegate
         Unshare();
         Array.Copy(items, start + length, items, start, count - start - length);
         Array.Copy(targets, start + length, targets, start, count - start - length);
+        Array.Copy(tickets, start + length, tickets, start, count - start - length);
         count -= length;
         Array.Clear(items, count, length);
         Array.Clear(targets, count, length);

@@ -99,6 +99,7 @@ public sealed class RoutineScheduler
         {
             list = spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(2);
             byHost[host] = list;
+            host.hasRoutines = true;
         }
         list.Add(r);
         Advance(r);
@@ -125,9 +126,14 @@ public sealed class RoutineScheduler
 
     public void StopAll(Component host)
     {
-        if (!byHost.TryGetValue(host, out var list)) return;
-        // Copy first: finishing routines edits the list. Pooled, since objects with routines go every frame.
+        if (!host.hasRoutines || !byHost.TryGetValue(host, out var list)) return;
         var n = list.Count;
+        if (n == 1)
+        {
+            Finish(list[0], resumeParent: true);
+            return;
+        }
+        // Copy first: finishing routines edits the list. Pooled, since objects with routines go every frame.
         var copy = ArrayPool<Routine>.Shared.Rent(n);
         list.CopyTo(copy);
         try
@@ -146,7 +152,7 @@ public sealed class RoutineScheduler
     {
         var comps = obj.components;
         for (var i = 0; i < comps.Count; i++)
-            if (byHost.ContainsKey(comps[i])) StopAll(comps[i]);
+            if (comps[i].hasRoutines) StopAll(comps[i]);
     }
 
     private void Finish(Routine r, bool resumeParent)
@@ -160,6 +166,7 @@ public sealed class RoutineScheduler
             if (list.Count == 0)
             {
                 byHost.Remove(r.Host);
+                r.Host.hasRoutines = false;
                 spareLists.Push(list);
             }
         }
@@ -392,6 +399,7 @@ public sealed class RoutineScheduler
     internal void Clear()
     {
         frame.Clear(); frameNext.Clear(); endOfFrame.Clear(); endOfFrameNext.Clear(); fixedStep.Clear(); fixedStepNext.Clear();
+        foreach (var host in byHost.Keys) host.hasRoutines = false;
         byHost.Clear();
     }
 }

@@ -49,6 +49,31 @@ public class HandlerListTests
         }
     }
 
+    /// <summary>Removes with the ticket of the last subscription equal to the handler given, as a subscriber that keeps its tickets does.</summary>
+    private sealed class TicketStore : IStore
+    {
+        private readonly HandlerList<Action> handlers = new();
+        private readonly List<(Action Handler, int Ticket)> kept = new();
+        public void Add(Action a) => kept.Add((a, handlers.AddTicketed(a)));
+        public void Remove(Action a)
+        {
+            var i = kept.FindLastIndex(k => k.Handler.Equals(a));
+            if (i < 0)
+            {
+                handlers.Remove(a);
+                return;
+            }
+            var (handler, ticket) = kept[i];
+            kept.RemoveAt(i);
+            handlers.Remove(handler, ticket);
+        }
+        public void Raise()
+        {
+            using var call = handlers.Begin();
+            foreach (var h in call.Handlers) h();
+        }
+    }
+
     // A script: "+a" subscribes a, "-a" unsubscribes it, "+ab"/"-ab" a combined a-then-b delegate, "!" raises,
     // "a:+c" makes a subscribe c the first time it runs, "a:-b" unsubscribe b, "a:!" raise again (nested), "a:x" throw.
     public static TheoryData<string> Scripts => new()
@@ -70,13 +95,33 @@ public class HandlerListTests
         "a:-b +a +b +c +d -c ! !",
         "b:+a +a +b +c -a ! !",
         "c:-a +a +b +c +d -b -d ! !",
+        LongScript(),
     };
+
+    /// <summary>Forty handlers, removed and added again in a scattered order between calls: holes, compaction and growth.</summary>
+    private static string LongScript()
+    {
+        const string names = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789efgh";
+        var tokens = new List<string>();
+        foreach (var c in names) tokens.Add("+" + c);
+        tokens.Add("!");
+        for (var i = 1; i < names.Length; i += 3) tokens.Add("-" + names[i]);
+        tokens.Add("!");
+        for (var i = names.Length - 1; i >= 0; i -= 4) tokens.Add("-" + names[i]);
+        for (var i = 1; i < names.Length; i += 6) tokens.Add("+" + names[i]);
+        tokens.Add("!");
+        for (var i = 0; i < names.Length; i += 2) tokens.Add("-" + names[i]);
+        tokens.Add("!");
+        return string.Join(" ", tokens);
+    }
 
     [Theory]
     [MemberData(nameof(Scripts))]
     public void Calls_the_same_handlers_in_the_same_order_as_a_multicast_delegate(string script)
     {
-        Assert.Equal(Play(script, new MulticastStore()), Play(script, new ListStore()));
+        var expected = Play(script, new MulticastStore());
+        Assert.Equal(expected, Play(script, new ListStore()));
+        Assert.Equal(expected, Play(script, new TicketStore()));
     }
 
     private static string Play(string script, IStore store)
@@ -146,7 +191,9 @@ public class HandlerListTests
     [MemberData(nameof(MixedScripts))]
     public void Removes_the_same_subscription_as_a_multicast_delegate_for_every_kind_of_handler(string script)
     {
-        Assert.Equal(PlayMixed(script, new MulticastStore()), PlayMixed(script, new ListStore()));
+        var expected = PlayMixed(script, new MulticastStore());
+        Assert.Equal(expected, PlayMixed(script, new ListStore()));
+        Assert.Equal(expected, PlayMixed(script, new TicketStore()));
     }
 
     private static string PlayMixed(string script, IStore store)

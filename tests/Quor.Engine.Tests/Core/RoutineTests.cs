@@ -179,6 +179,45 @@ public class RoutineTests
         Assert.Equal(0, host.World.Routines.RunningCount);
     }
 
+    // How the host's earlier routine ended, how many routines it runs when its object goes, and how the object goes.
+    [Theory]
+    [InlineData("ended", 1, "destroy")]
+    [InlineData("ended", 2, "destroy")]
+    [InlineData("stopped", 1, "destroy")]
+    [InlineData("stopped all", 2, "deactivate")]
+    [InlineData("record of another host", 1, "destroy")]
+    [InlineData("record of another host", 2, "deactivate")]
+    [InlineData("none", 1, "deactivate")]
+    public void Routines_end_with_their_host_however_its_earlier_routines_ended(string earlier, int running, string how)
+    {
+        using var host = new HeadlessHost();
+        var m = new SceneObject("h").Add<Marker>();
+        var other = new SceneObject("o").Add<Marker>();
+        Routine? old = null;
+        switch (earlier)
+        {
+            case "ended": m.StartRoutine(Steps(new List<string>(), null, 0)); break;
+            case "stopped": m.StartRoutine(Steps(new List<string>(), null, 5)).Stop(); break;
+            case "stopped all":
+                m.StartRoutine(Steps(new List<string>(), null, 5));
+                m.StartRoutine(Steps(new List<string>(), null, 5));
+                m.StopAllRoutines();
+                break;
+            case "record of another host": old = other.StartRoutine(Steps(new List<string>(), null, 0)); break;
+        }
+        host.Step();
+        var routines = new List<Routine> { m.StartRoutine(Steps(new List<string>(), null, 100), old) };
+        if (old != null) Assert.Same(old, routines[0]);
+        for (var i = 1; i < running; i++) routines.Add(m.StartRoutine(Steps(new List<string>(), Wait.Seconds(5))));
+        var kept = other.StartRoutine(Steps(new List<string>(), null, 100));
+        if (how == "destroy") m.SceneObject.Destroy();
+        else m.SceneObject.SetActive(false);
+        host.Step();
+        Assert.All(routines, r => Assert.True(r.IsDone));
+        Assert.False(kept.IsDone);
+        Assert.Equal(1, host.World.Routines.RunningCount);
+    }
+
     [Fact]
     public void ARoutineThatThrowsIsLoggedAndEnds()
     {
