@@ -17,7 +17,7 @@ public abstract class QuorDestroyEffect : DestroyEffect
 
     public static List<AbstractTile> alreadyHitByEffectTile = new();
     // Every tile's effects subscribe, so the subscribers are kept in a list that changes without copying.
-    private static readonly HandlerList<Action<AbstractTile>> onTileScalePunchDisable = new();
+    internal static readonly HandlerList<Action<AbstractTile>> onTileScalePunchDisable = new();
     public static event Action<AbstractTile>? OnTileScalePunchDisable
     {
         add => onTileScalePunchDisable.Add(value);

@@ -35,9 +35,9 @@ public class BoardAnimations : Component
     private bool sendHome;
 
     // Every tile's effects subscribe to these three, so they are kept in lists that change without copying.
-    private static readonly HandlerList<TileSwitchEvent> onUserStartedTilesSwitch = new();
-    private static readonly HandlerList<Action<AbstractTile, TileMoveDirection>> onUserStartedTileSwitchToBlankPiece = new();
-    private static readonly HandlerList<TileSwitchEvent> onUserTilesSwitchBad = new();
+    internal static readonly HandlerList<TileSwitchEvent> onUserStartedTilesSwitch = new();
+    internal static readonly HandlerList<Action<AbstractTile, TileMoveDirection>> onUserStartedTileSwitchToBlankPiece = new();
+    internal static readonly HandlerList<TileSwitchEvent> onUserTilesSwitchBad = new();
 
     public static event TileSwitchEvent? OnUserTrySwitchTiles;
     public static event TileSwitchEvent? OnUserStartedTilesSwitch

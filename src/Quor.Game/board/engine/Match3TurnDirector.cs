@@ -57,7 +57,7 @@ public sealed class Match3TurnDirector : Component
     public List<NewMoveData> movesPool = new();
 
     // Every tile's effects subscribe, so the subscribers are kept in a list that changes without copying.
-    private static readonly HandlerList<Action<AbstractTile?, AbstractTile?>> onNewMove = new();
+    internal static readonly HandlerList<Action<AbstractTile?, AbstractTile?>> onNewMove = new();
     public static event Action<AbstractTile?, AbstractTile?>? OnNewMove
     {
         add => onNewMove.Add(value);

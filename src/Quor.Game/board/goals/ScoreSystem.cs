@@ -28,6 +28,10 @@ public class ScoreSystem : Component
     static ScoreSystem() => StaticStateRegistry.Register(() => OnScoreUpdated = null);
 
     private Routine? countdown;
+    // Ended countdowns' records, held by nothing else, for the next countdowns; the one to try first last. A record
+    // stopped in this frame cannot be used again before the next, so a countdown restarted every frame needs two.
+    private readonly List<Routine> spareCountdowns = new(SpareCountdowns);
+    private const int SpareCountdowns = 3;
     private bool subscribed;
     private readonly Match3TurnDirector.TurnAction restartCountdown;
 
@@ -101,8 +105,15 @@ public class ScoreSystem : Component
     public void IncreaseMultiplier()
     {
         multiplier = Math.Min(multiplier + 1, maxMultiplier);
+        var stopped = countdown;
         StopCountdown();
-        if (SceneObject.ActiveInHierarchy) countdown = StartRoutine(MultiplierCountdown());
+        if (SceneObject.ActiveInHierarchy)
+        {
+            var spare = spareCountdowns.Count > 0 ? spareCountdowns[^1] : null;
+            countdown = StartRoutine(MultiplierCountdown(), spare);
+            if (spare != null && ReferenceEquals(countdown, spare)) spareCountdowns.RemoveAt(spareCountdowns.Count - 1);
+        }
+        if (stopped != null && spareCountdowns.Count < SpareCountdowns) spareCountdowns.Insert(0, stopped);
     }
 
     public void ResetCountDown() => timeToWait = multiplierWait;
@@ -116,16 +127,25 @@ public class ScoreSystem : Component
     }
 
     /// <summary>Counts the wait down once per frame (from the frame it starts in); at 0 or below the multiplier is 1 again.</summary>
-    public IEnumerator MultiplierCountdown()
+    public IEnumerator MultiplierCountdown() => Countdown.For(this);
+
+    /// <summary>The countdown's steps, reused by later countdowns once it has ended.</summary>
+    private sealed class Countdown : PooledSteps<Countdown, ScoreSystem>
     {
-        timeToWait = multiplierWait;
-        while (timeToWait > 0f)
+        protected override bool Step()
         {
-            timeToWait -= GameTime.Delta;
-            yield return null;
+            var s = Owner;
+            if (StepIndex == 0) s.timeToWait = s.multiplierWait;
+            if (s.timeToWait > 0f)
+            {
+                s.timeToWait -= GameTime.Delta;
+                return true;
+            }
+            s.multiplier = 1;
+            if (s.countdown != null && s.spareCountdowns.Count < SpareCountdowns) s.spareCountdowns.Add(s.countdown);
+            s.countdown = null;
+            return false;
         }
-        multiplier = 1;
-        countdown = null;
     }
 
     public int AddScore(int newScore, bool multiplied)

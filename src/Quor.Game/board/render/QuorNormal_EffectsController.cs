@@ -46,6 +46,8 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     private bool subscribed;
     private TamblinInputManager? input;
     private Handlers? handlers;
+    // The tickets of the handlers' subscriptions.
+    private int fingerDownTicket, fingerUpTicket, startedSwitchTicket, startedSwitchToBlankTicket, switchBadTicket, newMoveTicket, breakGemTicket, scalePunchTicket;
     private Routine? cancelWatch;
     /// <summary>This controller's copy of its predicted match, kept for the cancel watch (filled, never reallocated).</summary>
     private readonly List<AbstractTile> futureMatch = new();
@@ -82,17 +84,18 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         if (subscribed) return;
         var h = handlers = new Handlers(this);
         input = TamblinInputManager.IsInstanceValid ? TamblinInputManager.Instance : null;
+        // Each subscription's ticket is kept, so that unsubscribing finds it without walking every tile's handlers.
         if (input != null)
         {
-            input.FingerDown += h.fingerDown;
-            input.FingerUp += h.fingerUp;
+            fingerDownTicket = input.fingerDown.AddTicketed(h.fingerDown);
+            fingerUpTicket = input.fingerUp.AddTicketed(h.fingerUp);
         }
-        BoardAnimations.OnUserStartedTilesSwitch += h.startedSwitch;
-        BoardAnimations.OnUserStartedTileSwitchToBlankPiece += h.startedSwitchToBlank;
-        BoardAnimations.OnUserTilesSwitchBad += h.switchBad;
-        Match3TurnDirector.OnNewMove += h.newMove;
-        AbstractTile.OnBreakGemEvent += h.breakGem;
-        QuorDestroyEffect.OnTileScalePunchDisable += h.scalePunch;
+        startedSwitchTicket = BoardAnimations.onUserStartedTilesSwitch.AddTicketed(h.startedSwitch);
+        startedSwitchToBlankTicket = BoardAnimations.onUserStartedTileSwitchToBlankPiece.AddTicketed(h.startedSwitchToBlank);
+        switchBadTicket = BoardAnimations.onUserTilesSwitchBad.AddTicketed(h.switchBad);
+        newMoveTicket = Match3TurnDirector.onNewMove.AddTicketed(h.newMove);
+        breakGemTicket = AbstractTile.onBreakGemEvent.AddTicketed(h.breakGem);
+        scalePunchTicket = QuorDestroyEffect.onTileScalePunchDisable.AddTicketed(h.scalePunch);
         subscribed = true;
     }
 
@@ -105,16 +108,16 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         handlers = null;
         if (input != null && TamblinInputManager.IsInstanceValid)
         {
-            input.FingerDown -= h.fingerDown;
-            input.FingerUp -= h.fingerUp;
+            input.fingerDown.Remove(h.fingerDown, fingerDownTicket);
+            input.fingerUp.Remove(h.fingerUp, fingerUpTicket);
         }
         input = null;
-        BoardAnimations.OnUserStartedTilesSwitch -= h.startedSwitch;
-        BoardAnimations.OnUserStartedTileSwitchToBlankPiece -= h.startedSwitchToBlank;
-        BoardAnimations.OnUserTilesSwitchBad -= h.switchBad;
-        Match3TurnDirector.OnNewMove -= h.newMove;
-        AbstractTile.OnBreakGemEvent -= h.breakGem;
-        QuorDestroyEffect.OnTileScalePunchDisable -= h.scalePunch;
+        BoardAnimations.onUserStartedTilesSwitch.Remove(h.startedSwitch, startedSwitchTicket);
+        BoardAnimations.onUserStartedTileSwitchToBlankPiece.Remove(h.startedSwitchToBlank, startedSwitchToBlankTicket);
+        BoardAnimations.onUserTilesSwitchBad.Remove(h.switchBad, switchBadTicket);
+        Match3TurnDirector.onNewMove.Remove(h.newMove, newMoveTicket);
+        AbstractTile.onBreakGemEvent.Remove(h.breakGem, breakGemTicket);
+        QuorDestroyEffect.onTileScalePunchDisable.Remove(h.scalePunch, scalePunchTicket);
         subscribed = false;
     }
 

@@ -91,7 +91,7 @@ public abstract partial class AbstractTile : Component
     public static event Action<AbstractTile, AbstractTile?>? OnTileSwitchAnimBegan;
     public static event Action<AbstractTile, AbstractTile?>? OnTileSwitchAnimEnded;
     // Every tile's effects subscribe, so the subscribers are kept in a list that changes without copying.
-    private static readonly HandlerList<Action<AbstractTile>> onBreakGemEvent = new();
+    internal static readonly HandlerList<Action<AbstractTile>> onBreakGemEvent = new();
     public static event Action<AbstractTile>? OnBreakGemEvent
     {
         add => onBreakGemEvent.Add(value);

@@ -72,8 +72,8 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
     public event Action<InputEventArgs>? Pinch;
     public event Action<InputEventArgs>? CustomGesture;
     // Every tile's effects subscribe to finger down and up, so these two are kept in lists that change without copying.
-    private readonly HandlerList<Action<InputFingerEventArgs>> fingerDown = new();
-    private readonly HandlerList<Action<InputFingerEventArgs>> fingerUp = new();
+    internal readonly HandlerList<Action<InputFingerEventArgs>> fingerDown = new();
+    internal readonly HandlerList<Action<InputFingerEventArgs>> fingerUp = new();
 
     public event Action<InputFingerEventArgs>? FingerDown
     {

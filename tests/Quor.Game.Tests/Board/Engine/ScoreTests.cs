@@ -88,6 +88,53 @@ public class ScoreTests : EngineFixture
         Assert.Equal(1, Score.Multiplier);
     }
 
+    // "r" raises the multiplier (a cascade's destroy), a number steps that many frames; the expected text is the
+    // multiplier after each step of every number, the countdown taking 2 s at 0.125 s a frame.
+    public static TheoryData<string, string> Countdowns => new()
+    {
+        { "r 18 r 18", "222222222222222111 222222222222222111" },
+        { "r r 18", "333333333333333111" },
+        { "r 1 r 1 r 18", "2 3 444444444444444111" },
+        { "r 8 r 18 r 18", "22222222 333333333333333111 222222222222222111" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Countdowns))]
+    public void Countdowns_started_again_and_again_keep_their_timing_and_a_warm_one_allocates_nothing(string script, string expected)
+    {
+        Build("1");
+        host.FrameDelta = 0.125f;
+        host.Step();
+        var bytes = 0L;
+        string Play()
+        {
+            var seen = new System.Text.StringBuilder();
+            foreach (var token in script.Split(' '))
+            {
+                if (token == "r")
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    Score.HandleOnDestroyLastFoundMatches();
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    continue;
+                }
+                if (seen.Length > 0) seen.Append(' ');
+                for (var i = int.Parse(token); i > 0; i--)
+                {
+                    host.Step();
+                    seen.Append(Score.Multiplier);
+                }
+            }
+            return seen.ToString();
+        }
+        Assert.Equal(expected, Play());
+        Assert.False(Score.IsCountdownRunning);
+        // Played again, the countdowns run in the records and steps the first play left.
+        bytes = 0;
+        Assert.Equal(expected, Play());
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(0, ".", "0")]
     [InlineData(999, ".", "999")]
