@@ -573,21 +573,19 @@ public sealed class World
         }
     }
 
-    /// <summary>A copy of the object's children, as the callbacks may change them; pooled, since objects go every frame.</summary>
-    private static Transform[] CopyChildren(SceneObject o, out int count)
+    private readonly CopyBuffers<Transform> childCopies = new();
+
+    /// <summary>A copy of the object's children, as the callbacks may change them; in kept arrays, since objects go every frame.</summary>
+    private Transform[] CopyChildren(SceneObject o, out int count)
     {
         var children = o.Transform.children;
         count = children.Count;
-        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        var copy = childCopies.Take(count);
         children.CopyTo(copy);
         return copy;
     }
 
-    private static void ReturnChildren(Transform[] copy, int count)
-    {
-        Array.Clear(copy, 0, count);
-        ArrayPool<Transform>.Shared.Return(copy);
-    }
+    private void ReturnChildren(Transform[] copy, int count) => childCopies.Give(copy, count);
 
     private void FinishTree(SceneObject o)
     {

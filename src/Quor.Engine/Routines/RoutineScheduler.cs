@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
@@ -25,6 +24,7 @@ public sealed class RoutineScheduler
     private readonly Dictionary<Component, List<Routine>> byHost = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Routine>> spareLists = new();
     private readonly Stack<Routine> spareRoutines = new();
+    private readonly CopyBuffers<Routine> routineCopies = new();
 
     internal RoutineScheduler(World world) => this.world = world;
 
@@ -133,8 +133,8 @@ public sealed class RoutineScheduler
             Finish(list[0], resumeParent: true);
             return;
         }
-        // Copy first: finishing routines edits the list. Pooled, since objects with routines go every frame.
-        var copy = ArrayPool<Routine>.Shared.Rent(n);
+        // Copy first: finishing routines edits the list. In kept arrays, since objects with routines go every frame.
+        var copy = routineCopies.Take(n);
         list.CopyTo(copy);
         try
         {
@@ -142,8 +142,7 @@ public sealed class RoutineScheduler
         }
         finally
         {
-            Array.Clear(copy, 0, n);
-            ArrayPool<Routine>.Shared.Return(copy);
+            routineCopies.Give(copy, n);
         }
     }
 
