@@ -10,8 +10,8 @@ namespace Quor.Engine.Objects;
 /// always have the same target, so the search compares each handler's target first (kept beside it) and asks
 /// for equality only where the targets are one object. A removed handler leaves a hole, closed (order kept) before
 /// the next call or once holes are half the array, so that unsubscribing does not move the handlers after it.
-/// A subscriber that keeps the ticket <see cref="AddTicketed"/> answers removes with it in a binary search, where
-/// <see cref="Remove(T?)"/> walks the array (every subscription gets a number, ascending along the array).
+/// A subscriber that keeps the ticket <see cref="AddTicketed"/> answers removes with it near where the subscription
+/// sits, where <see cref="Remove(T?)"/> walks the array (every subscription gets a number, ascending along the array).
 /// </summary>
 public sealed class HandlerList<T> where T : Delegate
 {
@@ -65,20 +65,25 @@ public sealed class HandlerList<T> where T : Delegate
     public void Remove(T? handler, int ticket)
     {
         if (handler == null || count == 0) return;
-        int lo = 0, hi = count - 1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (tickets[mid] < ticket) lo = mid + 1;
-            else if (tickets[mid] > ticket) hi = mid - 1;
-            else
-            {
-                if (ReferenceEquals(items[mid], handler)) RemoveAt(mid);
-                else Remove(handler);
-                return;
-            }
-        }
-        Remove(handler);
+        var i = FindTicket(ticket);
+        if (i >= 0 && ReferenceEquals(items[i], handler)) RemoveAt(i);
+        else Remove(handler);
+    }
+
+    /// <summary>
+    /// The place of a ticket, or -1. Tickets ascend and are nearly evenly spaced (one per subscription, fewer where
+    /// subscriptions went), so the search starts where the ticket would be if they were even and walks from there:
+    /// a few places, touching little of the arrays.
+    /// </summary>
+    private int FindTicket(int ticket)
+    {
+        if (count == 0) return -1;
+        int first = tickets[0], last = tickets[count - 1];
+        if (ticket < first || ticket > last) return -1;
+        var i = last == first ? 0 : (int)Math.Clamp((long)(ticket - first) * (count - 1) / ((long)last - first), 0, count - 1);
+        while (tickets[i] > ticket) i--;
+        while (tickets[i] < ticket) i++;
+        return tickets[i] == ticket ? i : -1;
     }
 
     public void Remove(T? handler)

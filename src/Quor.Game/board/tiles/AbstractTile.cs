@@ -194,7 +194,14 @@ public abstract partial class AbstractTile : Component
     protected override void OnDestroy()
     {
         if (boardPiece != null && ReferenceEquals(boardPiece.Tile, this)) boardPiece.Tile = null;
-        allInstantiatedTiles.Remove(this);
+        // The first place holding this tile, found by reference (the list's own search asks each tile for equality).
+        var tiles = allInstantiatedTiles;
+        for (var i = 0; i < tiles.Count; i++)
+            if (ReferenceEquals(tiles[i], this))
+            {
+                tiles.RemoveAt(i);
+                break;
+            }
         OnTileDestroyed?.Invoke();
         OnAnyTileGameObjDestroyed?.Invoke(this);
         StopAllRoutines();
