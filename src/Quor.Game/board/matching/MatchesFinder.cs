@@ -111,29 +111,8 @@ public sealed class MatchesFinder
                 matchesBatch.Clear();
             }
 
-        for (var c = 0; c < cols; c++)
-        {
-            AbstractTile? targetTile = null;
-            for (var r = 0; r < rows; r++)
-            {
-                var piece = grid[r, c];
-                if (piece != null) CheckMatchInSearch(piece.Tile, ref targetTile, true);
-            }
-            if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, true);
-            matchesBatch.Clear();
-        }
-
-        for (var r = 0; r < rows; r++)
-        {
-            AbstractTile? targetTile = null;
-            for (var c = 0; c < cols; c++)
-            {
-                var piece = grid[r, c];
-                if (piece != null) CheckMatchInSearch(piece.Tile, ref targetTile, false);
-            }
-            if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, false);
-            matchesBatch.Clear();
-        }
+        for (var c = 0; c < cols; c++) FindRuns(grid, c, rows, true);
+        for (var r = 0; r < rows; r++) FindRuns(grid, r, cols, false);
 
         RemoveRedundantMatches();
         MergeSeparatedMatches();
@@ -171,18 +150,23 @@ public sealed class MatchesFinder
         }
         if (row >= rows - 1 || col >= cols - 1) return;
 
-        // A broken square and a missing cell or tile both end with an empty batch, so the visit stops at the first.
-        for (var i = 0; i < 4; i++)
+        // A broken square and a missing cell or tile both end with an empty batch; the batch is filled only for a whole square.
+        var color = first.tileColor;
+        AbstractTile? topRight = null, bottomLeft = null, bottomRight = null;
+        if (!SquareMember(first, color) || !SquareMember(topRight = grid[row, col + 1]?.Tile, color)
+            || !SquareMember(bottomLeft = grid[row + 1, col]?.Tile, color) || !SquareMember(bottomRight = grid[row + 1, col + 1]?.Tile, color))
         {
-            var tile = grid[row + (i >> 1), col + (i & 1)]?.Tile;
-            if (tile == null || tile.tileColor != first.tileColor || !tile.canBeSquareMatched || tile.finderCombined || !tile.finderMatchable)
-            {
-                matchesBatch.Clear();
-                return;
-            }
-            matchesBatch.Add(tile);
+            matchesBatch.Clear();
+            return;
         }
+        matchesBatch.Add(first);
+        matchesBatch.Add(topRight!);
+        matchesBatch.Add(bottomLeft!);
+        matchesBatch.Add(bottomRight!);
     }
+
+    private static bool SquareMember(AbstractTile? tile, int color) =>
+        tile != null && tile.tileColor == color && tile.canBeSquareMatched && !tile.finderCombined && tile.finderMatchable;
 
     private static bool IsCombined(AbstractTile tile) => tile is TriggerTile { isTriggerCombined: true };
 
@@ -237,25 +221,51 @@ public sealed class MatchesFinder
         matchesBatch.Add(currentTile);
     }
 
-    /// <summary><see cref="CheckMatch"/> with the matchability read at the start of the search.</summary>
-    private void CheckMatchInSearch(AbstractTile? currentTile, ref AbstractTile? targetTile, bool isVerticalPass)
+    /// <summary>
+    /// The runs of one column (<paramref name="vertical"/>) or row, as <see cref="CheckMatch"/> builds them with the
+    /// matchability read at the start of the search: a run goes on while the tiles match its first tile, slots
+    /// without a cell are passed over. Only a run's first tile and its length are kept while scanning; a run of three
+    /// or more is put in the batch and collected where it ends.
+    /// </summary>
+    private void FindRuns(AbstractBoardPiece?[,] grid, int line, int length, bool vertical)
     {
-        if (targetTile != null && targetTile.finderMatchable)
+        AbstractTile? first = null;
+        var start = 0;
+        var count = 0;
+        for (var i = 0; i < length; i++)
         {
-            if (currentTile == null || !MatchesInSearch(currentTile, targetTile))
+            var piece = vertical ? grid[i, line] : grid[line, i];
+            if (piece == null) continue;
+            var tile = piece.Tile;
+            if (first != null)
             {
-                targetTile = currentTile;
-                if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, isVerticalPass);
-                matchesBatch.Clear();
-                if (targetTile == null || !targetTile.finderMatchable) return;
+                if (tile != null && MatchesInSearch(tile, first))
+                {
+                    count++;
+                    continue;
+                }
+                if (count >= 3) CollectRun(grid, line, start, count, vertical);
+                first = null;
             }
-            matchesBatch.Add(currentTile!);
-            return;
+            if (tile == null || !tile.finderMatchable) continue;
+            first = tile;
+            start = i;
+            count = 1;
         }
-        if (currentTile == null || !currentTile.finderMatchable) return;
-        targetTile = currentTile;
+        if (first != null && count >= 3) CollectRun(grid, line, start, count, vertical);
+    }
+
+    /// <summary>The run's tiles (every cell from <paramref name="start"/> on holds one, slots without a cell aside) collected as a group.</summary>
+    private void CollectRun(AbstractBoardPiece?[,] grid, int line, int start, int count, bool vertical)
+    {
         matchesBatch.Clear();
-        matchesBatch.Add(currentTile);
+        for (var i = start; matchesBatch.Count < count; i++)
+        {
+            var piece = vertical ? grid[i, line] : grid[line, i];
+            if (piece != null) matchesBatch.Add(piece.Tile!);
+        }
+        CollectNewFoundMatches(matchesBatch, vertical);
+        matchesBatch.Clear();
     }
 
     /// <summary>A found run of n tiles in scan order: counters written, then the group made.</summary>
