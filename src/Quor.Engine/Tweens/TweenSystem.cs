@@ -118,9 +118,11 @@ public sealed class TweenSystem
                 Recycle(t);
                 continue;
             }
-            active[w++] = t;
+            // Up to the first tween that leaves, every tween is already in its place.
+            if (w != r) active[w] = t;
+            w++;
         }
-        active.RemoveRange(w, active.Count - w);
+        if (w < active.Count) active.RemoveRange(w, active.Count - w);
     }
 
     /// <summary>

@@ -203,7 +203,7 @@ public class TileSpawnerBehavior : Component
 
     private void RequestSpawn()
     {
-        if (isSpawnerInit && subscribed && CanSpawn()) StartRoutine(WaitToSpawnIfNeeded());
+        if (isSpawnerInit && subscribed && CanSpawn()) RunRoutine(WaitToSpawnIfNeeded());
     }
 
     protected override void OnUpdate()
@@ -265,23 +265,37 @@ public class TileSpawnerBehavior : Component
         if (isSpawnerInit) Unsubscribe();
     }
 
-    /// <summary>At the end of the frame (spawner slot): spawn once the cell takes tiles; the first routine to get there wins.</summary>
-    public IEnumerator WaitToSpawnIfNeeded()
+    /// <summary>
+    /// At the end of the frame (spawner slot): spawn once the cell takes tiles; the first routine to get there wins.
+    /// Asked for every frame the cell stays empty, so its steps are reused by later requests.
+    /// </summary>
+    public IEnumerator WaitToSpawnIfNeeded() => SpawnWait.For(this);
+
+    private sealed class SpawnWait : PooledSteps<SpawnWait, TileSpawnerBehavior>
     {
-        yield return waitForEndOfFrameIfNeeded;
-        var cell = boardPiece;
-        if (cell == null || cell.IsReserved) yield break;
-        isWaitingToSpawn = true;
-        while (true)
+        private Match3BoardPiece? cell;
+
+        protected override bool Step()
         {
-            if (cell.AllowTileFalling && !cell.IsBlocked)
+            var o = Owner;
+            if (StepIndex == 0)
             {
-                isWaitingToSpawn = false;
-                if (lastSpawnedTile == null) LaunchSpawn();
-                yield break;
+                Current = o.waitForEndOfFrameIfNeeded;
+                return true;
             }
-            yield return null;
+            if (StepIndex == 1)
+            {
+                cell = o.boardPiece;
+                if (cell == null || cell.IsReserved) return false;
+                o.isWaitingToSpawn = true;
+            }
+            if (!cell!.AllowTileFalling || cell.IsBlocked) return true;
+            o.isWaitingToSpawn = false;
+            if (o.lastSpawnedTile == null) o.LaunchSpawn();
+            return false;
         }
+
+        protected override void Clear() => cell = null;
     }
 
     // ---- Spawning ----
