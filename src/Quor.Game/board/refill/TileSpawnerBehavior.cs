@@ -265,34 +265,35 @@ public class TileSpawnerBehavior : Component
         if (isSpawnerInit) Unsubscribe();
     }
 
-    /// <summary>
-    /// At the end of the frame (spawner slot): spawn once the cell takes tiles; the first routine to get there wins.
-    /// Asked for every frame the cell stays empty, so its steps are reused by later requests.
-    /// </summary>
+    /// <summary>At the end of the frame (spawner slot): spawn once the cell takes tiles; the first routine to get there wins.</summary>
     public IEnumerator WaitToSpawnIfNeeded() => SpawnWait.For(this);
 
+    /// <summary>The steps of <see cref="WaitToSpawnIfNeeded"/>, reused from one spawn to the next.</summary>
     private sealed class SpawnWait : PooledSteps<SpawnWait, TileSpawnerBehavior>
     {
         private Match3BoardPiece? cell;
 
         protected override bool Step()
         {
-            var o = Owner;
+            var spawner = Owner;
             if (StepIndex == 0)
             {
-                Current = o.waitForEndOfFrameIfNeeded;
+                Current = spawner.waitForEndOfFrameIfNeeded;
                 return true;
             }
             if (StepIndex == 1)
             {
-                cell = o.boardPiece;
+                cell = spawner.boardPiece;
                 if (cell == null || cell.IsReserved) return false;
-                o.isWaitingToSpawn = true;
+                spawner.isWaitingToSpawn = true;
             }
-            if (!cell!.AllowTileFalling || cell.IsBlocked) return true;
-            o.isWaitingToSpawn = false;
-            if (o.lastSpawnedTile == null) o.LaunchSpawn();
-            return false;
+            if (cell!.AllowTileFalling && !cell.IsBlocked)
+            {
+                spawner.isWaitingToSpawn = false;
+                if (spawner.lastSpawnedTile == null) spawner.LaunchSpawn();
+                return false;
+            }
+            return true;
         }
 
         protected override void Clear() => cell = null;
