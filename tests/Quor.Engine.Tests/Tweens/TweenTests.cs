@@ -389,6 +389,24 @@ public class TweenTests
         Assert.True(Tweening.IsTweening(b));
     }
 
+    [Fact]
+    public void Each_world_keeps_its_own_tween_system_whichever_was_asked_for_last()
+    {
+        using var first = NewHost();
+        var firstWorld = Quor.Engine.Loop.World.Current;
+        var firstSystem = TweenSystem.Current;
+        Assert.Same(firstSystem, TweenSystem.Of(firstWorld));
+        using var second = NewHost();
+        var secondSystem = TweenSystem.Current;
+        Assert.NotSame(firstSystem, secondSystem);
+        Assert.Same(firstSystem, TweenSystem.Of(firstWorld));
+        Assert.Same(secondSystem, TweenSystem.Of(Quor.Engine.Loop.World.Current));
+        var box = new Box();
+        Tweening.Float(() => box.Value, v => box.Value = v, 1f, 1f);
+        Assert.Equal(1, secondSystem.ActiveCount);
+        Assert.Equal(0, firstSystem.ActiveCount);
+    }
+
     /// <summary>Kills at the front, in the middle and at the end of the tween list, some in one frame, some in the next.</summary>
     [Theory]
     [InlineData(new[] { 0 }, new int[0])]
