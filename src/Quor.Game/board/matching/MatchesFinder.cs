@@ -13,7 +13,9 @@ public delegate void MatchesFinderEventHandler(MatchesFinder finder);
 /// tile belongs to through an index by tile instead of comparing every group with every other.
 /// Allocation: the result lists and the batch are reused; only the group lists are new per search (they are
 /// shared with the tiles' <see cref="AbstractTile.matchedWithTiles"/> and outlive the search, so they cannot be
-/// handed back; a group dropped as redundant, never shared, goes back to the list pool).
+/// handed back; a group dropped as redundant, never shared, is kept for a later group). A search without matches
+/// allocates nothing. The group lists are the finder's own, not the shared list pool's: taken from there they would
+/// leave the pool to the other searches to refill.
 /// </summary>
 public sealed class MatchesFinder
 {
@@ -33,6 +35,7 @@ public sealed class MatchesFinder
     private readonly Action<AbstractBoardPiece?> resetMatchCountAction;
     private readonly List<List<AbstractTile>> absorbers = new();
     private readonly List<List<AbstractTile>> absorbed = new();
+    private readonly Stack<List<AbstractTile>> spareGroups = new();
     private int listedStamp;
     // The index of groups by tile: entry e names group entryGroup[e], the next entry of the same tile is entryNext[e].
     private int[] entryGroup = new int[256];
@@ -291,7 +294,7 @@ public sealed class MatchesFinder
 
     private void MakeGroup(List<AbstractTile> batch)
     {
-        var group = GenericListPool<AbstractTile>.GetList();
+        var group = spareGroups.Count > 0 ? spareGroups.Pop() : new List<AbstractTile>(batch.Count);
         for (var i = 0; i < batch.Count; i++)
         {
             var tile = batch[i];
@@ -345,7 +348,11 @@ public sealed class MatchesFinder
         var kept = 0;
         for (var g = 0; g < all.Count; g++)
         {
-            if (groupDropped[g]) GenericListPool<AbstractTile>.RecycleList(all[g]);
+            if (groupDropped[g])
+            {
+                all[g].Clear();
+                spareGroups.Push(all[g]);
+            }
             else all[kept++] = all[g];
         }
         all.RemoveRange(kept, all.Count - kept);

@@ -198,4 +198,18 @@ public class MatchesFinderTests : EngineFixture
         Finder.CheckForSquareMatches(grid[1, 1]!); // the tile to its right is another colour
         Assert.Empty(Finder.matchesBatch);
     }
+
+    /// <summary>The possible-move search borrows tile lists from the shared list pool; a search that matched takes none from there.</summary>
+    [Fact]
+    public void After_a_search_that_matched_the_possible_move_search_allocates_nothing()
+    {
+        Build("1 1 1 2", "2 3 2 3", "3 2 3 2", "2 2 3 2");
+        var moves = demo.manager.matchesController!;
+        Assert.True(Finder.FindMatches(false));
+        Assert.True(moves.IsThereFirstPossibleMatch(true));
+        Assert.True(Finder.FindMatches(false));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(moves.IsThereFirstPossibleMatch(true));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
