@@ -8,11 +8,11 @@ namespace Quor.Game.Tests.Board;
 public class CascadeAllocationTests : BoardFixture
 {
     /// <summary>
-    /// Above the about 61 KB this cascade takes (its three new tiles and the destroy effects), and well below the
-    /// about 103 KB it took when every tile's effects copied the subscriber lists of the board's shared events as
-    /// tiles came and went, and each tile filled tables that all tiles share.
+    /// Above the about 54 KB this cascade takes once destroyed tiles are brought back (what is left: the destroy and
+    /// appear effects, the tweens of the fall and fade-in, and what each tile's creation calls make), and below the
+    /// about 64 KB it takes when every new tile is built anew.
     /// </summary>
-    private const long Ceiling = 80_000;
+    private const long Ceiling = 60_000;
 
     [Fact]
     public void A_cascade_allocates_no_more_than_its_new_tiles_need()
@@ -27,14 +27,19 @@ public class CascadeAllocationTests : BoardFixture
         // The sound system is up in the game before any cascade.
         AudioEventsBroadcaster.Init();
 
-        Cascade(); // warm-up
-        host.Step(120);
+        // Warm-up: enough cascades that destroyed tiles wait to be brought back.
+        for (var i = 0; i < 12; i++)
+        {
+            Cascade();
+            host.Step(120);
+        }
         var bottom = demo.grid.numRows - 1;
-        var destroyed = Enumerable.Range(3, 3).Select(c => demo.grid[bottom, c]!.Tile!).ToList();
+        var destroyed = Enumerable.Range(3, 3).Select(c => demo.grid[bottom, c]!.Tile!).Select(t => (t, id: t.InstanceId)).ToList();
         var before = GC.GetAllocatedBytesForCurrentThread();
         Cascade();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.All(destroyed, t => Assert.False(t.IsAlive()));
+        // A destroyed tile may already be back as one of the refill's, under a new identity.
+        Assert.All(destroyed, d => Assert.False(d.t.IsAlive() && d.t.InstanceId == d.id));
         Assert.True(bytes < Ceiling, $"the cascade allocated {bytes} B");
     }
 
