@@ -10,6 +10,8 @@ namespace Quor.Bench;
 /// A cascade on the gravity demo's 9 x 9 board (two holes, spawners on the top row): each iteration starts from a
 /// settled board with a row of three made on the bottom row; the first measured frame finds and destroys it, the
 /// following ones let the columns above fall, slide and be refilled. An operation is one engine frame of the board.
+/// <see cref="EarlierCascades"/> plays that many cascades before (outside the measure), as a level does before most of
+/// its cascades: the destroyed tiles then wait to be brought back for the refill.
 /// </summary>
 [MemoryDiagnoser]
 public class CascadeBenchmarks
@@ -21,8 +23,14 @@ public class CascadeBenchmarks
     private BoardModelDemo demo = null!;
     private bool destroyPending;
 
+    [Params(0, 8)]
+    public int EarlierCascades { get; set; }
+
     /// <summary>A settled, started demo board with three tiles of one colour side by side on the bottom row.</summary>
-    public static (HeadlessHost host, BoardModelDemo demo) SettledBoard()
+    public static (HeadlessHost host, BoardModelDemo demo) SettledBoard() => SettledBoard(0);
+
+    /// <summary>As <see cref="SettledBoard()"/>, after that many cascades of the same kind, each let settle for 3 seconds.</summary>
+    public static (HeadlessHost host, BoardModelDemo demo) SettledBoard(int earlierCascades)
     {
         var host = new HeadlessHost();
         StaticStateRegistry.ResetAll();
@@ -35,7 +43,19 @@ public class CascadeBenchmarks
         host.Step(120);
         // The sound system is up in the game before any cascade; made here, its one-off set-up is not measured.
         AudioEventsBroadcaster.Init();
-        // A colour that makes exactly three: unlike the bottom row's tiles either side and the row above.
+        for (var i = 0; i < earlierCascades; i++)
+        {
+            MakeBottomThree(demo);
+            DestroyMatches(demo);
+            host.Step(180);
+        }
+        MakeBottomThree(demo);
+        return (host, demo);
+    }
+
+    /// <summary>A colour that makes exactly three on the bottom row: unlike the bottom row's tiles either side and the row above.</summary>
+    private static void MakeBottomThree(BoardModelDemo demo)
+    {
         var grid = demo.grid;
         var bottom = grid.numRows - 1;
         var color = 1;
@@ -44,7 +64,6 @@ public class CascadeBenchmarks
                             || grid[bottom - 1, 5]!.Tile!.tileColor == k;
         while (Near(color)) color++;
         for (var c = 3; c <= 5; c++) grid[bottom, c]!.Tile!.tileColor = color;
-        return (host, demo);
     }
 
     /// <summary>The destroy step of a match: the finder's search and the destruction of what it found.</summary>
@@ -59,7 +78,7 @@ public class CascadeBenchmarks
     public void Setup()
     {
         host?.Dispose();
-        (host, demo) = SettledBoard();
+        (host, demo) = SettledBoard(EarlierCascades);
         destroyPending = true;
     }
 

@@ -736,10 +736,15 @@ public sealed class World
                 var start = pendingCreation.Count;
                 root = new SceneObject(template.Name + "(Clone)", parent);
                 template.Build(root);
-                var built = pendingCreation.GetRange(start, pendingCreation.Count - start);
                 // Only a tree whose every component waits for its creation here can be brought back the same way.
-                if (built.Count == CountComponents(root) && built.TrueForAll(c => c.SceneObject == root || c.Transform.IsChildOf(root.Transform)))
-                    tree = new RecycledTree(template, root, built) { Creating = true };
+                var count = pendingCreation.Count - start;
+                if (count != CountComponents(root)) return;
+                for (var i = start; i < pendingCreation.Count; i++)
+                    if (pendingCreation[i].SceneObject != root && !pendingCreation[i].Transform.IsChildOf(root.Transform))
+                        return;
+                var built = new Component[count];
+                pendingCreation.CopyTo(start, built, 0, count);
+                tree = new RecycledTree(template, root, built) { Creating = true };
             }, isInstantiate: true);
         }
         finally

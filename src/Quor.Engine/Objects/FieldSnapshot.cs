@@ -23,35 +23,60 @@ internal sealed class FieldSnapshot
         this.copiers = copiers;
     }
 
-    public static FieldSnapshot Take(IEnumerable<object> roots)
+    [ThreadStatic] private static List<object>? scratch;
+
+    public static FieldSnapshot Take(Component[] roots)
     {
-        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        var targets = new List<object>();
-        var copies = new List<object>();
-        var copiers = new List<Action<object, object>?>();
-        void Visit(object o)
+        // Taken for every recorded instance, so the walk works in one scratch list and copies once it is done.
+        var targets = scratch ??= new List<object>();
+        try
         {
-            if (!seen.Add(o)) return;
-            if (o is Array array)
+            foreach (var r in roots) Visit(r, targets);
+            var n = targets.Count;
+            var copies = new object[n];
+            var copiers = new Action<object, object>?[n];
+            for (var i = 0; i < n; i++)
             {
-                targets.Add(array);
-                copies.Add(array.Clone());
-                copiers.Add(null);
-                if (!array.GetType().GetElementType()!.IsValueType)
-                    foreach (var item in array)
-                        if (item != null && IsOwned(item)) Visit(item);
-                return;
+                var t = targets[i];
+                if (t is Array a) copies[i] = a.Clone();
+                else
+                {
+                    var plan = TypePlan.Of(t.GetType());
+                    copies[i] = plan.Clone(t);
+                    copiers[i] = plan.Copy;
+                }
             }
-            var plan = TypePlan.Of(o.GetType());
-            targets.Add(o);
-            copies.Add(plan.Clone(o));
-            copiers.Add(plan.Copy);
-            foreach (var f in plan.References)
-                if (f.GetValue(o) is { } value && IsOwned(value))
-                    Visit(value);
+            return new FieldSnapshot(targets.ToArray(), copies, copiers);
         }
-        foreach (var r in roots) Visit(r);
-        return new FieldSnapshot(targets.ToArray(), copies.ToArray(), copiers.ToArray());
+        finally
+        {
+            targets.Clear();
+        }
+    }
+
+    private static void Visit(object o, List<object> targets)
+    {
+        // A tree owns a few dozen objects: a reference scan is cheaper than a set.
+        foreach (var t in targets)
+            if (ReferenceEquals(t, o))
+                return;
+        if (o is Array array)
+        {
+            if (array.Length == 0) return;
+            targets.Add(array);
+            if (!array.GetType().GetElementType()!.IsValueType)
+                for (var i = 0; i < array.Length; i++)
+                    if (array.GetValue(i) is { } item && IsOwned(item))
+                        Visit(item, targets);
+            return;
+        }
+        var plan = TypePlan.Of(o.GetType());
+        // Objects without fields (comparers and the like) have nothing to restore.
+        if (plan.IsEmpty) return;
+        targets.Add(o);
+        foreach (var f in plan.References)
+            if (f.GetValue(o) is { } value && IsOwned(value))
+                Visit(value, targets);
     }
 
     /// <summary>Objects whose contents belong to the state of the object holding them.</summary>
@@ -75,10 +100,12 @@ internal sealed class FieldSnapshot
     private sealed class TypePlan
     {
         private static readonly Dictionary<Type, TypePlan> plans = new();
-        private static readonly MethodInfo memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        private static readonly Func<object, object> memberwiseClone = (Func<object, object>)Delegate.CreateDelegate(
+            typeof(Func<object, object>), typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
 
         public readonly Action<object, object> Copy;
         public readonly FieldInfo[] References;
+        public readonly bool IsEmpty;
 
         private TypePlan(Type type)
         {
@@ -87,6 +114,7 @@ internal sealed class FieldSnapshot
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (f.GetCustomAttribute<KeptOnReuseAttribute>() == null) fields.Add(f);
             References = fields.Where(f => !f.FieldType.IsValueType).ToArray();
+            IsEmpty = fields.Count == 0;
             var dst = Expression.Parameter(typeof(object), "dst");
             var src = Expression.Parameter(typeof(object), "src");
             var typedDst = Expression.Variable(type, "d");
@@ -102,7 +130,7 @@ internal sealed class FieldSnapshot
             Copy = Expression.Lambda<Action<object, object>>(Expression.Block([typedDst, typedSrc], body), dst, src).Compile();
         }
 
-        public object Clone(object o) => memberwiseClone.Invoke(o, null)!;
+        public object Clone(object o) => memberwiseClone(o);
 
         public static TypePlan Of(Type type)
         {

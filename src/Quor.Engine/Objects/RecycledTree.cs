@@ -36,14 +36,19 @@ internal sealed class RecycledTree
 
     private readonly record struct ObjectState(string Name, string Tag, int Layer, bool ActiveSelf, Vector3 Position, Quaternion Rotation, Vector3 Scale);
 
-    public RecycledTree(ObjectTemplate template, SceneObject root, List<Component> creationOrder)
+    [ThreadStatic] private static List<SceneObject>? scratchObjects;
+    [ThreadStatic] private static List<int>? scratchParents;
+
+    public RecycledTree(ObjectTemplate template, SceneObject root, Component[] creationOrder)
     {
         Template = template;
-        var objects = new List<SceneObject>();
-        var parents = new List<int>();
+        var objects = scratchObjects ??= new List<SceneObject>();
+        var parents = scratchParents ??= new List<int>();
         Collect(root, -1, objects, parents);
         Objects = objects.ToArray();
         parentIndex = parents.ToArray();
+        objects.Clear();
+        parents.Clear();
         objectStates = new ObjectState[Objects.Length];
         ComponentsOf = new Component[Objects.Length][];
         for (var i = 0; i < Objects.Length; i++)
@@ -51,10 +56,10 @@ internal sealed class RecycledTree
             var o = Objects[i];
             var t = o.Transform;
             objectStates[i] = new ObjectState(o.Name, o.Tag, o.Layer, o.ActiveSelf, t.LocalPosition, t.LocalRotation, t.LocalScale);
-            ComponentsOf[i] = o.components.ToArray();
+            ComponentsOf[i] = o.components.Count == 0 ? [] : o.components.ToArray();
             o.recycledTree = this;
         }
-        CreationOrder = creationOrder.ToArray();
+        CreationOrder = creationOrder;
         enabledAsBuilt = new bool[CreationOrder.Length];
         for (var i = 0; i < CreationOrder.Length; i++) enabledAsBuilt[i] = CreationOrder[i].Enabled;
         snapshot = FieldSnapshot.Take(CreationOrder);

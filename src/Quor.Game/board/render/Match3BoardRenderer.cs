@@ -276,10 +276,21 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     public AbstractTile SpawnSpecificTileAt(int rowIdx, int columnIdx, int tileType, int prefabDefaultColor, bool offBoardTile, bool isBoardSetup)
     {
         var tile = SpawnSpecificTile(tileType, prefabDefaultColor, isBoardSetup);
-        tile.Name = string.Format(CultureInfo.InvariantCulture, "[{0},{1}] {2}", rowIdx, columnIdx, tile.Name);
+        tile.Name = TileName(rowIdx, columnIdx, tile.Name);
         AttachTileToBoardAt(rowIdx, columnIdx, tile, offBoardTile, isBoardSetup, true);
         return tile;
     }
+
+    /// <summary>"[row,col] name": made once per cell and name, as tiles keep spawning in the same cells.</summary>
+    private string TileName(int row, int col, string name)
+    {
+        var key = (row, col, name);
+        if (!tileNames.TryGetValue(key, out var full))
+            tileNames[key] = full = string.Format(CultureInfo.InvariantCulture, "[{0},{1}] {2}", row, col, name);
+        return full;
+    }
+
+    private readonly Dictionary<(int, int, string), string> tileNames = new();
 
     public AbstractTile SpawnSpecificTileAt(BoardCoord spawnPos, int tileType, int prefabDefaultColor, bool offBoardTile, bool isBoardSetup) =>
         SpawnSpecificTileAt(spawnPos.row, spawnPos.col, tileType, prefabDefaultColor, offBoardTile, isBoardSetup);
