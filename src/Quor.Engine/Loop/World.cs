@@ -40,6 +40,7 @@ public sealed class World
     private readonly List<Action>[] phaseHandlers;
     private readonly List<Component> pendingCreation = new();
     private readonly Dictionary<ObjectTemplate, List<RecycledTree>> parkedTrees = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ObjectTemplate, FieldSnapshot.Blueprint?> blueprints = new(ReferenceEqualityComparer.Instance);
     private int batchDepth;
     private readonly List<bool> batchIsInstantiate = new();
     private int walkDepth;
@@ -744,7 +745,9 @@ public sealed class World
                         return;
                 var built = new Component[count];
                 pendingCreation.CopyTo(start, built, 0, count);
-                tree = new RecycledTree(template, root, built) { Creating = true };
+                blueprints.TryGetValue(template, out var blueprint);
+                tree = new RecycledTree(template, root, built, ref blueprint) { Creating = true };
+                blueprints[template] = blueprint;
             }, isInstantiate: true);
         }
         finally
@@ -799,6 +802,8 @@ public sealed class World
     private void DropParked(Scene scene)
     {
         foreach (var list in parkedTrees.Values) list.RemoveAll(t => t.ParkedScene == scene);
+        // The copies of built states point at objects of the scene; the next instances make new ones.
+        blueprints.Clear();
     }
 
     /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled"/> may bring it back.</summary>

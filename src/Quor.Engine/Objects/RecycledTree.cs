@@ -39,7 +39,7 @@ internal sealed class RecycledTree
     [ThreadStatic] private static List<SceneObject>? scratchObjects;
     [ThreadStatic] private static List<int>? scratchParents;
 
-    public RecycledTree(ObjectTemplate template, SceneObject root, Component[] creationOrder)
+    public RecycledTree(ObjectTemplate template, SceneObject root, Component[] creationOrder, ref FieldSnapshot.Blueprint? blueprint)
     {
         Template = template;
         var objects = scratchObjects ??= new List<SceneObject>();
@@ -62,10 +62,13 @@ internal sealed class RecycledTree
         CreationOrder = creationOrder;
         enabledAsBuilt = new bool[CreationOrder.Length];
         for (var i = 0; i < CreationOrder.Length; i++) enabledAsBuilt[i] = CreationOrder[i].Enabled;
-        snapshot = FieldSnapshot.Take(CreationOrder);
+        snapshot = FieldSnapshot.Take(CreationOrder, Objects, ref blueprint);
     }
 
     public SceneObject Root => Objects[0];
+
+    /// <summary>Whether the built state is kept in copies shared with the template's first instance.</summary>
+    public bool SharesBlueprint => snapshot.IsShared;
 
     private static void Collect(SceneObject o, int parent, List<SceneObject> objects, List<int> parents)
     {

@@ -65,10 +65,14 @@ public class RecyclingTests
         o.Transform.GetChild(0).LocalPosition = default;
     }
 
-    [Fact]
-    public void A_destroyed_instance_comes_back_as_built_with_a_new_identity()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_instance_comes_back_as_built_with_a_new_identity(bool afterAnother)
     {
         using var host = new HeadlessHost();
+        // A later instance of a template keeps no copies of its own: it is restored from the first one's.
+        var other = afterAnother ? host.World.InstantiateRecycled(Gem) : null;
         var first = host.World.InstantiateRecycled(Gem);
         var ids = first.Components.Select(c => c.InstanceId).Append(first.InstanceId).ToList();
         Scribble(first);
@@ -77,6 +81,7 @@ public class RecyclingTests
 
         var again = host.World.InstantiateRecycled(Gem);
         Assert.Same(first, again);
+        Assert.Equal(afterAnother, again.recycledTree!.SharesBlueprint);
         Assert.True(again.IsAlive());
         Assert.DoesNotContain(again.InstanceId, ids);
         Assert.All(again.Components, c => Assert.DoesNotContain(c.InstanceId, ids));
@@ -91,8 +96,14 @@ public class RecyclingTests
         Assert.Empty(s.Counts);
         Assert.Equal((new Color(0.5f, 0.5f, 0.5f, 1f), BlendMode.Alpha), (s.Look.Color, s.Look.Blend));
         Assert.Same(child.Get<Stateful>(), s.Partner);
-        Assert.Same(s, host.World.FindFirst<Stateful>());
-        Assert.Equal(2, host.World.Count<Stateful>());
+        Assert.Equal(afterAnother ? 4 : 2, host.World.Count<Stateful>());
+        if (other == null) return;
+        var o = other.Get<Stateful>()!;
+        Assert.NotSame(o.Seen, s.Seen);
+        Assert.NotSame(o.Look, s.Look);
+        Assert.Same(other.Transform.GetChild(0).Owner.Get<Stateful>(), o.Partner);
+        Assert.Equal(7, o.Built);
+        Assert.Equal(new[] { 0, 5, 0 }, o.Slots);
     }
 
     [Fact]
