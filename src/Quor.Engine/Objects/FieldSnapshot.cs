@@ -139,6 +139,35 @@ internal sealed class FieldSnapshot
             for (var i = 0; i < FirstIdentity.Length; i++) index[FirstIdentity[i]] = i;
         }
 
+        /// <summary>Where a copy points at one of the first instance's objects: a field or an array item, and which object.</summary>
+        private readonly record struct Pointer(int Target, Action<object, object?>? Set, int Item, int To);
+
+        private Pointer[]? pointers;
+
+        /// <summary>The copies' pointers to the first instance's objects, found once (the copies never change).</summary>
+        private Pointer[] Pointers()
+        {
+            if (pointers != null) return pointers;
+            EnsureIndex();
+            var found = new List<Pointer>();
+            for (var i = 0; i < copies.Length; i++)
+            {
+                if (plans[i] is { } plan)
+                {
+                    foreach (var f in plan.References)
+                        if (!f.IsInitOnly && f.GetValue(copies[i]) is { } v && index!.TryGetValue(v, out var to))
+                            found.Add(new Pointer(i, TypePlan.Setter(f), 0, to));
+                }
+                else if (copies[i] is Array a && !a.GetType().GetElementType()!.IsValueType)
+                {
+                    for (var j = 0; j < a.Length; j++)
+                        if (a.GetValue(j) is { } v && index!.TryGetValue(v, out var to))
+                            found.Add(new Pointer(i, null, j, to));
+                }
+            }
+            return pointers = found.ToArray();
+        }
+
         /// <summary>Whether another instance's built state is this one's, up to its own objects.</summary>
         public bool Fits(object[] targets, object[] identity)
         {
@@ -200,21 +229,10 @@ internal sealed class FieldSnapshot
                 }
             }
             if (ReferenceEquals(identity, FirstIdentity)) return;
-            EnsureIndex();
-            current = identity;
-            try
+            foreach (var p in Pointers())
             {
-                for (var i = 0; i < targets.Length; i++)
-                {
-                    if (plans[i] is { } plan) plan.Remap?.Invoke(targets[i], map);
-                    else if (targets[i] is Array a && !a.GetType().GetElementType()!.IsValueType)
-                        for (var j = 0; j < a.Length; j++)
-                            a.SetValue(Map(a.GetValue(j)), j);
-                }
-            }
-            finally
-            {
-                current = null;
+                if (p.Set != null) p.Set(targets[p.Target], identity[p.To]);
+                else ((Array)targets[p.Target]).SetValue(identity[p.To], p.Item);
             }
         }
     }
@@ -295,8 +313,6 @@ internal sealed class FieldSnapshot
             typeof(Func<object, object>), typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
 
         public readonly Action<object, object> Copy;
-        /// <summary>Turns each writable pointer field through the map; none for a class without such fields.</summary>
-        public readonly Action<object, Func<object?, object?>>? Remap;
         /// <summary>Whether the value-type fields of two instances are equal.</summary>
         public readonly Func<object, object, bool> ValuesEqual;
         public readonly FieldInfo[] References;
@@ -324,15 +340,6 @@ internal sealed class FieldSnapshot
                     body.Add(Expression.Assign(Expression.Field(typedDst, f), Expression.Field(typedSrc, f)));
             Copy = Expression.Lambda<Action<object, object>>(Expression.Block([typedDst, typedSrc], body), dst, src).Compile();
 
-            var mapParam = Expression.Parameter(typeof(Func<object?, object?>), "map");
-            var remaps = new List<Expression> { Expression.Assign(typedDst, Expression.Convert(dst, type)) };
-            foreach (var f in References)
-                if (!f.IsInitOnly && f.FieldType != typeof(string))
-                    remaps.Add(Expression.Assign(Expression.Field(typedDst, f),
-                        Expression.Convert(Expression.Invoke(mapParam, Expression.Convert(Expression.Field(typedDst, f), typeof(object))), f.FieldType)));
-            if (remaps.Count > 1)
-                Remap = Expression.Lambda<Action<object, Func<object?, object?>>>(Expression.Block([typedDst], remaps), dst, mapParam).Compile();
-
             Expression equal = Expression.Constant(true);
             foreach (var f in fields)
             {
@@ -348,6 +355,21 @@ internal sealed class FieldSnapshot
         }
 
         public object Clone(object o) => memberwiseClone(o);
+
+        private static readonly Dictionary<FieldInfo, Action<object, object?>> setters = new();
+
+        /// <summary>A compiled assignment of one field.</summary>
+        public static Action<object, object?> Setter(FieldInfo f)
+        {
+            lock (setters)
+            {
+                if (setters.TryGetValue(f, out var set)) return set;
+                var o = Expression.Parameter(typeof(object), "o");
+                var v = Expression.Parameter(typeof(object), "v");
+                var body = Expression.Assign(Expression.Field(Expression.Convert(o, f.DeclaringType!), f), Expression.Convert(v, f.FieldType));
+                return setters[f] = Expression.Lambda<Action<object, object?>>(body, o, v).Compile();
+            }
+        }
 
         public static TypePlan Of(Type type)
         {
