@@ -10,8 +10,8 @@ namespace Quor.Bench;
 /// A cascade on the gravity demo's 9 x 9 board (two holes, spawners on the top row): each iteration starts from a
 /// settled board with a row of three made on the bottom row; the first measured frame finds and destroys it, the
 /// following ones let the columns above fall, slide and be refilled. An operation is one engine frame of the board.
-/// <see cref="EarlierCascades"/> plays that many cascades before (outside the measure), as a level does before most of
-/// its cascades: the destroyed tiles then wait to be brought back for the refill.
+/// <see cref="CascadeFrame"/> builds a new board for each iteration; <see cref="SteadyCascadeFrame"/> keeps one board
+/// from iteration to iteration, as a level goes on, so what earlier cascades left for reuse is there.
 /// </summary>
 [MemoryDiagnoser]
 public class CascadeBenchmarks
@@ -19,18 +19,16 @@ public class CascadeBenchmarks
     /// <summary>Frames measured per iteration: the destroy frame and the fall and refill that follow it.</summary>
     public const int Frames = 40;
 
+    /// <summary>Cascades one kept board takes before a new one is built (the demo board stays playable well beyond).</summary>
+    public const int CascadesPerBoard = 200;
+
     private HeadlessHost? host;
     private BoardModelDemo demo = null!;
     private bool destroyPending;
-
-    [Params(0, 8)]
-    public int EarlierCascades { get; set; }
+    private int cascadesOnBoard;
 
     /// <summary>A settled, started demo board with three tiles of one colour side by side on the bottom row.</summary>
-    public static (HeadlessHost host, BoardModelDemo demo) SettledBoard() => SettledBoard(0);
-
-    /// <summary>As <see cref="SettledBoard()"/>, after that many cascades of the same kind, each let settle for 3 seconds.</summary>
-    public static (HeadlessHost host, BoardModelDemo demo) SettledBoard(int earlierCascades)
+    public static (HeadlessHost host, BoardModelDemo demo) SettledBoard()
     {
         var host = new HeadlessHost();
         StaticStateRegistry.ResetAll();
@@ -43,18 +41,23 @@ public class CascadeBenchmarks
         host.Step(120);
         // The sound system is up in the game before any cascade; made here, its one-off set-up is not measured.
         AudioEventsBroadcaster.Init();
-        for (var i = 0; i < earlierCascades; i++)
-        {
-            MakeBottomThree(demo);
-            DestroyMatches(demo);
-            host.Step(180);
-        }
-        MakeBottomThree(demo);
+        MakeRowOfThree(demo);
         return (host, demo);
     }
 
-    /// <summary>A colour that makes exactly three on the bottom row: unlike the bottom row's tiles either side and the row above.</summary>
-    private static void MakeBottomThree(BoardModelDemo demo)
+    /// <summary>Whether the cells <see cref="MakeRowOfThree"/> looks at all hold tiles.</summary>
+    private static bool BottomRowsFilled(BoardModelDemo demo)
+    {
+        var grid = demo.grid;
+        var bottom = grid.numRows - 1;
+        for (var c = 2; c <= 6; c++)
+            if (grid[bottom, c]?.Tile == null || (c is >= 3 and <= 5 && grid[bottom - 1, c]?.Tile == null))
+                return false;
+        return true;
+    }
+
+    /// <summary>Gives the middle three tiles of the bottom row a colour that makes exactly three: unlike the bottom row's tiles either side and the row above.</summary>
+    public static void MakeRowOfThree(BoardModelDemo demo)
     {
         var grid = demo.grid;
         var bottom = grid.numRows - 1;
@@ -74,11 +77,31 @@ public class CascadeBenchmarks
         logic.DestroyLastFoundMatches();
     }
 
-    [IterationSetup]
+    [IterationSetup(Target = nameof(CascadeFrame))]
     public void Setup()
     {
         host?.Dispose();
-        (host, demo) = SettledBoard(EarlierCascades);
+        (host, demo) = SettledBoard();
+        destroyPending = true;
+    }
+
+    /// <summary>The kept board settles for two seconds after the last cascade, then gets its next row of three.</summary>
+    [IterationSetup(Target = nameof(SteadyCascadeFrame))]
+    public void SteadySetup()
+    {
+        if (host == null || cascadesOnBoard >= CascadesPerBoard)
+        {
+            host?.Dispose();
+            (host, demo) = SettledBoard();
+            cascadesOnBoard = 0;
+        }
+        else
+        {
+            host.Step(120);
+            for (var i = 0; i < 600 && !BottomRowsFilled(demo); i++) host.Step();
+            MakeRowOfThree(demo);
+        }
+        cascadesOnBoard++;
         destroyPending = true;
     }
 
@@ -87,7 +110,13 @@ public class CascadeBenchmarks
 
     [Benchmark]
     [InvocationCount(Frames)]
-    public void CascadeFrame()
+    public void CascadeFrame() => Frame();
+
+    [Benchmark]
+    [InvocationCount(Frames)]
+    public void SteadyCascadeFrame() => Frame();
+
+    private void Frame()
     {
         if (destroyPending)
         {

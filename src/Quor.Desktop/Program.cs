@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quor.Engine.Diagnostics;
+using Quor.Engine.Hosting;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Platform;
@@ -72,22 +73,32 @@ public static class Program
 /// <summary>Another game holds the data folder's lock.</summary>
 public sealed class DataFolderInUseException(string message) : Exception(message);
 
-/// <summary>Wires the engine, the platform services, the window and the game together, and runs the loop.</summary>
+/// <summary>
+/// Wires the engine, the platform services, the window and the game together, and runs the loop. The game's world
+/// is built, started and its first frame stepped on a start-up thread while the main thread opens the window; the
+/// world is the start-up thread's alone until it ends, and the main thread's from then on. What the first frame
+/// hands to the window (drawing, sound) runs on the main thread while the start-up waits (see <see cref="StartupThread"/>).
+/// </summary>
 public sealed class DesktopApp : IDisposable
 {
     private const float FixedFrame = 1f / 60f;
     private readonly Options options;
-    private readonly World world;
-    private readonly FileSettingsStore settings;
+    private World world = null!;
+    private FileSettingsStore settings = null!;
     private readonly DataFolderLock dataLock;
+    private readonly StartupThread startup;
     private readonly Quor.Engine.Raylib.RaylibWindow? window;
-    private readonly Quor.Engine.Raylib.RaylibAudioDevice? audio;
+    private Quor.Engine.Raylib.RaylibAudioDevice? audio;
     private readonly Quor.Engine.Raylib.RaylibRenderer? renderer;
     private readonly FrameStats stats = new();
     // The corner's lines, formatted into reused buffers so the statistics allocate nothing themselves.
     private readonly char[][] overlay = [new char[64], new char[64], new char[128]];
     private readonly int[] overlayLength = new int[3];
     private bool lastFrame;
+    // The first frame, stepped by the start-up: whether it ran, and what it allocated.
+    private bool firstFrameStepped;
+    private long firstFrameAllocated;
+    private readonly Stopwatch clock = new();
 
     public DesktopApp(Options options)
     {
@@ -97,14 +108,47 @@ public sealed class DesktopApp : IDisposable
         dataLock = DataFolderLock.Acquire(paths.PersistentDataPath);
         if (dataLock.Access == DataFolderAccess.InUse)
             throw new DataFolderInUseException($"another Quor game is using the data folder '{paths.PersistentDataPath}'; close it first or start with another --data-dir");
-        // The pictures are painted (or read from the data folder's cache of them) while the window opens.
-        GameBoot.PaintAhead(Path.Combine(paths.PersistentDataPath, "cache"), readOnly: dataLock.Access == DataFolderAccess.ReadOnly);
-        // Opening the window takes the longest part of the start; it comes first, the rest is quick.
+        startup = new StartupThread(() => StartGame(paths));
+        // Sound files the start-up decodes are decoded on the main thread too.
+        if (!options.Headless) Quor.Engine.Raylib.RaylibAudioDecoders.Register(startup);
+        startup.Start();
+        try
+        {
+            if (!options.Headless)
+            {
+                window = new Quor.Engine.Raylib.RaylibWindow(options.Width, options.Height, "Quor");
+                window.SetTargetFps(60);
+                renderer = new Quor.Engine.Raylib.RaylibRenderer();
+            }
+        }
+        catch (Exception e)
+        {
+            startup.Abandon(e);
+            Dispose();
+            throw;
+        }
+        try
+        {
+            startup.Join();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
         if (!options.Headless)
         {
-            window = new Quor.Engine.Raylib.RaylibWindow(options.Width, options.Height, "Quor");
-            window.SetTargetFps(60);
+            EngineServices.Screen = window!;
+            Quor.Engine.Input.InputSystem.Of(world).Source = new Quor.Engine.Raylib.RaylibInputSource();
+            RenderPipeline.Install(world, renderer!);
         }
+    }
+
+    /// <summary>On the start-up thread: the services, the world, the game's start and its first frame.</summary>
+    private void StartGame(FixedPaths paths)
+    {
+        // The pictures are painted (or read from the data folder's cache of them) on worker threads meanwhile.
+        GameBoot.PaintAhead(Path.Combine(paths.PersistentDataPath, "cache"), readOnly: dataLock.Access == DataFolderAccess.ReadOnly);
         EngineServices.Paths = paths;
         EngineServices.Options = options.Raw;
         // A development build (verbose framework logs, editor-only behaviour) only when asked for.
@@ -118,25 +162,56 @@ public sealed class DesktopApp : IDisposable
         world = new World();
         Quor.Engine.Hosting.EngineWiring.Install(world);
         DesktopPlatform.Install(world, options.Language);
+        EngineServices.Screen = new FixedScreen(options.Width, options.Height);
         if (!options.Headless)
         {
-            EngineServices.Screen = window!;
-            audio = new Quor.Engine.Raylib.RaylibAudioDevice();
-            EngineServices.Audio = audio;
-            Quor.Engine.Raylib.RaylibAudioDecoders.Register();
-            Quor.Engine.Input.InputSystem.Of(world).Source = new Quor.Engine.Raylib.RaylibInputSource();
-            renderer = new Quor.Engine.Raylib.RaylibRenderer();
+            // Until the start-up ends, the window's parts are reached through the main thread.
+            EngineServices.Audio = new HandedOverAudio(startup, OpenAudio);
+            Quor.Engine.Input.InputSystem.Of(world).Source = new UnpolledWindowInput(options.Height);
+            RenderPipeline.Install(world, new HandedOverRenderer(startup, options.Width, options.Height, () => renderer!));
             // The compositor draws the frame first; the statistics corner and the screenshot follow it.
-            RenderPipeline.Install(world, renderer);
-            world.AddPhaseHandler(FramePhase.Render, DrawFrame);
+            Action draw = DrawFrame;
+            world.AddPhaseHandler(FramePhase.Render, () => startup.Run(draw));
         }
         else
         {
-            EngineServices.Screen = new FixedScreen(options.Width, options.Height);
             RenderPipeline.Install(world, new RecordingRenderBackend());
             if (options.Screenshot != null) EngineLog.Warning("--screenshot needs a window; no screenshot is taken in a headless run");
         }
+        // A main thread that could not open the window has given up: the game is not started.
+        if (startup.IsAbandoned) return;
         GameBoot.Start(world, options.Scene);
+        if (world.QuitRequested || startup.IsAbandoned) return;
+        clock.Start();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Step(1);
+        firstFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        firstFrameStepped = true;
+    }
+
+    /// <summary>
+    /// The window's audio device, opened (on the main thread) when the first frame has been shown, or before when it
+    /// plays a sound.
+    /// </summary>
+    private Quor.Engine.Raylib.RaylibAudioDevice OpenAudio() => audio ??= new Quor.Engine.Raylib.RaylibAudioDevice();
+
+    /// <summary>Steps one frame; anything that escapes the engine's guards is logged and play goes on.</summary>
+    private void Step(int frame)
+    {
+        lastFrame = frame == (options.Frames ?? int.MaxValue);
+        float dt;
+        // Without a window nothing paces the loop, so a headless run always advances 1/60 s per frame.
+        if (options.FixedStep || window == null || frame == 1) dt = FixedFrame;
+        else dt = (float)clock.Elapsed.TotalSeconds;
+        clock.Restart();
+        try
+        {
+            world.Step(dt);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Frame {frame} failed: {e}");
+        }
     }
 
     private bool inBackground;
@@ -153,40 +228,32 @@ public sealed class DesktopApp : IDisposable
 
     public void Run()
     {
-        var clock = Stopwatch.StartNew();
         var limit = options.Frames ?? int.MaxValue;
-        for (var frame = 1; frame <= limit; frame++)
+        if (firstFrameStepped) Finish(firstFrameAllocated);
+        if (window != null) EngineServices.Audio = OpenAudio();
+        if (firstFrameStepped)
         {
-            if (window != null && window.ShouldClose) break;
-            if (world.QuitRequested) break;
-            lastFrame = frame == limit;
-            FollowBackground();
-            float dt;
-            // Without a window nothing paces the loop, so a headless run always advances 1/60 s per frame.
-            if (options.FixedStep || window == null) dt = FixedFrame;
-            else
+            for (var frame = 2; frame <= limit; frame++)
             {
-                dt = (float)clock.Elapsed.TotalSeconds;
-                clock.Restart();
-                if (frame == 1) dt = FixedFrame;
+                if (window != null && window.ShouldClose) break;
+                if (world.QuitRequested) break;
+                FollowBackground();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Step(frame);
+                Finish(GC.GetAllocatedBytesForCurrentThread() - before);
             }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            try
-            {
-                world.Step(dt);
-            }
-            catch (Exception e)
-            {
-                // The engine guards every callback; anything that still escapes is logged and play goes on.
-                EngineLog.Error($"Frame {frame} failed: {e}");
-            }
-            stats.Record(world.LastUpdateTicks, world.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - before, renderer?.LastDrawCalls ?? -1);
-            // Presenting waits for the display; it is kept out of the frame's measured draw time.
-            if (window != null) Raylib_cs.Raylib.EndDrawing();
         }
         world.Quit();
         settings.Save();
         if (options.Stats) Console.WriteLine(stats.Summary());
+    }
+
+    /// <summary>Records a stepped frame and presents it.</summary>
+    private void Finish(long allocated)
+    {
+        stats.Record(world.LastUpdateTicks, world.LastRenderTicks, allocated, renderer?.LastDrawCalls ?? -1);
+        // Presenting waits for the display; it is kept out of the frame's measured draw time.
+        if (window != null) Raylib_cs.Raylib.EndDrawing();
     }
 
     private void DrawFrame()

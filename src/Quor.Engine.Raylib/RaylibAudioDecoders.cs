@@ -1,4 +1,5 @@
 using Quor.Engine.Audio;
+using Quor.Engine.Hosting;
 using static Raylib_cs.Raylib;
 
 namespace Quor.Engine.Raylib;
@@ -11,11 +12,16 @@ public static class RaylibAudioDecoders
 {
     private static bool registered;
 
-    public static void Register()
+    /// <summary>
+    /// Registers the decoders (once). With <paramref name="startup"/>, files its work asks to decode are decoded on
+    /// the main thread, which is the one that uses Raylib while the start-up runs.
+    /// </summary>
+    public static void Register(StartupThread? startup = null)
     {
         if (registered) return;
         registered = true;
-        AudioClip.RegisterDecoder(".ogg", Decode);
+        if (startup == null) AudioClip.RegisterDecoder(".ogg", Decode);
+        else AudioClip.RegisterDecoder(".ogg", path => startup.Run(() => Decode(path)));
     }
 
     private static unsafe AudioClip Decode(string path)

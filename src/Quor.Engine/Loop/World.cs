@@ -419,6 +419,20 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Makes every component of an inactive object tree wait for a start call again, as the components of a new copy
+    /// do: once the tree is active, each gets its start call at the next start pass and no per-frame call before it.
+    /// Pools call it before they hand out a used copy as a new one.
+    /// </summary>
+    public void ResetStarts(SceneObject root)
+    {
+        if (root.ActiveInHierarchy) throw new InvalidOperationException($"'{root.Name}' is active; only an inactive tree can start again");
+        var comps = root.components;
+        for (var i = 0; i < comps.Count; i++) comps[i].started = false;
+        var children = root.Transform.children;
+        for (var i = 0; i < children.Count; i++) ResetStarts(children[i].Owner);
+    }
+
     // ---- Destroying ----
 
     /// <summary>Destroys at the end of the frame, or after <paramref name="delay"/> seconds of scaled time.</summary>
@@ -471,6 +485,7 @@ public sealed class World
     {
         if (o.IsDestroyed) return;
         if (o.recycledTree is { } tree && tree.Root != o) tree.Spoiled = true;
+        ReleaseLent(o);
         MarkDying(o);
         // Disable everything first (children are still reachable), then the destroy calls, parent first.
         DisableTree(o);
@@ -480,6 +495,24 @@ public sealed class World
         else o.scene?.roots.Remove(o);
         t.Parent = null;
         FinishTree(o);
+    }
+
+    /// <summary>Lets the objects lent to a tree that is going (<see cref="SceneObject.OnHostDestroy"/>) leave it first.</summary>
+    private static void ReleaseLent(SceneObject host)
+    {
+        var children = host.Transform.children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue;
+            var child = children[i].Owner;
+            if (child.OnHostDestroy is not { } leave)
+            {
+                ReleaseLent(child);
+                continue;
+            }
+            try { leave(child); }
+            catch (Exception e) { EngineLog.Error($"Releasing '{child.Name}' from '{host.Name}' failed: {e}", child); }
+        }
     }
 
     private static void MarkDying(SceneObject o)

@@ -197,6 +197,13 @@ public sealed class SceneObject : EngineObject
 
     // Hierarchy.
 
+    /// <summary>
+    /// Set on an object lent to another tree (a pooled effect shown under a tile, say): when an ancestor of it is
+    /// destroyed, this runs first and may take the object out of that tree, so that it does not go with it.
+    /// Destroying the object itself destroys it as usual.
+    /// </summary>
+    public Action<SceneObject>? OnHostDestroy { get; set; }
+
     public void SetParent(SceneObject? parent, bool keepWorld = true) => World.Current.Reparent(this, parent, keepWorld);
 
     public int GetSiblingIndex()

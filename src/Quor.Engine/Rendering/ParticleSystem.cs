@@ -17,13 +17,14 @@ public sealed class ParticleSystem : Renderer
 {
     private static uint seedCounter = 0x9E3779B9u;
 
-    private Particle[] particles = new Particle[32];
+    // Grown on the first emission, so a system that never emits (or a copy before it does) holds no buffer.
+    private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private float time;
     private float emitCarry;
     private bool playing, paused, emitting;
     private uint rng;
-    private readonly List<ParticleSystem> family = new();
+    private List<ParticleSystem>? family;
 
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
@@ -75,9 +76,30 @@ public sealed class ParticleSystem : Renderer
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        particles = new Particle[Math.Max(particles.Length, 32)];
+        // A copy of a live system must not share its buffer.
+        particles = Array.Empty<Particle>();
+        family = null;
         count = 0;
         playing = paused = emitting = false;
+        TakeNewSeed();
+    }
+
+    /// <summary>
+    /// Makes the system as a new one is: stopped, without particles, at time 0, with the next seed of the sequence every
+    /// new system takes when it is created. A pool that hands out a used copy as a new one calls it where the new one
+    /// would have been created, so the sparks of this and of every later system come out as they would without the pool.
+    /// </summary>
+    public void Renew()
+    {
+        count = 0;
+        playing = paused = emitting = false;
+        time = 0;
+        emitCarry = 0;
+        TakeNewSeed();
+    }
+
+    private void TakeNewSeed()
+    {
         rng = seedCounter += 0x6D2B79F5u;
         if (rng == 0) rng = 1;
     }
@@ -172,6 +194,7 @@ public sealed class ParticleSystem : Renderer
 
     private List<ParticleSystem> Family(bool withChildren)
     {
+        family ??= new List<ParticleSystem>();
         family.Clear();
         if (withChildren) SceneObject.GetAllInChildren(family, includeInactive: true);
         else family.Add(this);
@@ -241,7 +264,7 @@ public sealed class ParticleSystem : Renderer
 
     private void EmitOne()
     {
-        if (count == particles.Length) Array.Resize(ref particles, particles.Length * 2);
+        if (count == particles.Length) Array.Resize(ref particles, Math.Max(32, particles.Length * 2));
         Vector3 dir;
         switch (Shape)
         {

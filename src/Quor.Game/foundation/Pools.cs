@@ -64,8 +64,8 @@ public class PoolManager : Singleton<PoolManager>
 }
 
 /// <summary>
-/// Copies of one template, ordered from least to most recently handed out. The pool never deactivates, destroys or
-/// shrinks anything; with <see cref="Poolable.ACTION_WHEN_EMPTY.CREATE_NEW"/> it grows by one copy whenever all are busy.
+/// Copies of one template, ordered from least to most recently handed out. The pool never deactivates or destroys
+/// anything, and only forgets copies that were destroyed; with <see cref="Poolable.ACTION_WHEN_EMPTY.CREATE_NEW"/> it grows by one copy whenever all are busy.
 /// </summary>
 public class Pool : Component
 {
@@ -105,12 +105,18 @@ public class Pool : Component
     public Poolable? GetElement()
     {
         Poolable? taken = null;
-        LinkedListNode<Poolable>? node;
-        for (node = pooledElements.First; node != null; node = node.Next)
+        LinkedListNode<Poolable>? node = pooledElements.First;
+        while (node != null)
         {
-            if (!node.Value.IsAlive() || !node.Value.IsAvailable()) continue;
-            taken = node.Value;
-            break;
+            var next = node.Next;
+            // A copy destroyed with whatever it was put under is dropped, so the list does not fill with the dead.
+            if (!node.Value.IsAlive()) pooledElements.Remove(node);
+            else if (node.Value.IsAvailable())
+            {
+                taken = node.Value;
+                break;
+            }
+            node = next;
         }
         if (taken == null)
         {

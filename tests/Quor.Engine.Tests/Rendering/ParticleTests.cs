@@ -1,3 +1,4 @@
+using Quor.Engine.Loop;
 using System.Numerics;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
@@ -163,5 +164,35 @@ public class ParticleTests
         ps.Emit(50);
         f.Host.Step(3);
         Assert.Equal(expected, SharedRandom.NextUInt());
+    }
+
+    [Fact]
+    public void A_renewed_system_emits_what_a_new_one_made_then_would_and_a_copy_has_its_own_particles()
+    {
+        using var f = new RenderFixture();
+        var counter = typeof(ParticleSystem).GetField("seedCounter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        static Particle[] Emitted(ParticleSystem ps, int n)
+        {
+            ps.Emit(n);
+            var buffer = new Particle[ps.ParticleCount];
+            ps.GetParticles(buffer);
+            return buffer;
+        }
+        var used = Burst("used");
+        used.StartSpeed = new ParticleRange(1, 5);
+        Emitted(used, 40);
+        used.Clear();
+        var before = counter.GetValue(null)!;
+        used.Renew();
+        var renewed = Emitted(used, 6);
+        counter.SetValue(null, before);
+        var fresh = Burst("fresh");
+        fresh.StartSpeed = new ParticleRange(1, 5);
+        Assert.Equal(Emitted(fresh, 6), renewed);
+
+        var copy = World.Current.Instantiate(used.SceneObject).Get<ParticleSystem>()!;
+        Assert.Equal(0, copy.ParticleCount);
+        Emitted(copy, 6);
+        Assert.Equal(renewed, Emitted(used, 0));
     }
 }

@@ -43,6 +43,41 @@ public class CascadeAllocationTests : BoardFixture
         Assert.True(bytes < Ceiling, $"the cascade allocated {bytes} B");
     }
 
+    [Fact]
+    public void Once_the_effect_pools_have_grown_cascades_show_only_reused_bursts_and_sparkles()
+    {
+        Build(GravityDemo.MakeRows(7));
+        demo.renderer.maximumNumBoardColors = 5;
+        demo.renderer.HasToWaitToDoAppearEffect = false;
+        var logic = demo.manager.logic!;
+        logic.ChangeStateToShowBoard(0f, 0f);
+        logic.ChangeStateToStarGame(null);
+        host.Step(120);
+        var effects = Core.Pools.JevvoPool.EffectPools.Instance!;
+        void Run(int cascades)
+        {
+            for (var i = 0; i < cascades; i++)
+            {
+                Cascade();
+                host.Step(120);
+            }
+        }
+        (int copies, int handOuts) Count()
+        {
+            var pools = effects.Transform.Children.Select(c => c.Owner.Get<Core.Pools.JevvoPool.Pool>()!).ToList();
+            Assert.All(pools, p => Assert.All(p.pooledElements, e => Assert.True(e.IsAlive())));
+            return (pools.Sum(p => p.pooledElements.Count), pools.Sum(p => p.pooledElements.Sum(e => ((Core.Pools.JevvoPool.PooledEffect)e).HandOuts)));
+        }
+        // The burst pools (one per colour) grow until the most copies of each colour shown at once have been made.
+        Run(16);
+        var (copies, handOuts) = Count();
+        Run(3);
+        var (copiesAfter, handOutsAfter) = Count();
+        Assert.Equal(copies, copiesAfter);
+        // Each cascade bursts its three matched tiles and sparkles in the three that refill the board, at least.
+        Assert.True(handOutsAfter - handOuts >= 18, $"{handOutsAfter - handOuts} hand-outs");
+    }
+
     /// <summary>Three tiles of one colour on the bottom row, unlike their neighbours, destroyed; then the fall and refill.</summary>
     private void Cascade()
     {

@@ -179,8 +179,11 @@ internal static class GraphComparer
         "<Version>k__BackingField", "recycledTree", "particles", "rng",
     ];
 
+    private static readonly HashSet<object> Lent = new(ReferenceEqualityComparer.Instance);
+
     public static void AssertSame(SceneObject expected, SceneObject actual)
     {
+        Lent.Clear();
         var pairs = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var ownedA = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var ownedB = new HashSet<object>(ReferenceEqualityComparer.Instance);
@@ -208,7 +211,22 @@ internal static class GraphComparer
         }
         Assert.True(a.Transform.ChildCount == b.Transform.ChildCount, $"{path}: {a.Transform.ChildCount} children against {b.Transform.ChildCount}");
         for (var i = 0; i < a.Transform.ChildCount; i++)
-            Pair(a.Transform.GetChild(i).Owner, b.Transform.GetChild(i).Owner, pairs, ownedA, ownedB, path + "/" + a.Transform.GetChild(i).Owner.Name);
+        {
+            var ca = a.Transform.GetChild(i).Owner;
+            var cb = b.Transform.GetChild(i).Owner;
+            if (ca.OnHostDestroy == null)
+            {
+                Pair(ca, cb, pairs, ownedA, ownedB, path + "/" + ca.Name);
+                continue;
+            }
+            // An object lent by an effect pool (the appear sparkle) is the pool's: only its place is compared.
+            Assert.True(cb.OnHostDestroy != null && ca.Name == cb.Name, $"{path}: lent {ca.Name} against {cb.Name}");
+            pairs[ca] = cb;
+            pairs[ca.Transform] = cb.Transform;
+            ownedA.Add(ca); ownedA.Add(ca.Transform);
+            ownedB.Add(cb); ownedB.Add(cb.Transform);
+            Lent.Add(ca); Lent.Add(ca.Transform);
+        }
     }
 
     private static string Describe(object o) => o switch
@@ -221,7 +239,7 @@ internal static class GraphComparer
 
     private static void CompareFields(object a, object b, Dictionary<object, object> pairs, HashSet<object> ownedA, HashSet<object> ownedB, HashSet<object> seen, string path)
     {
-        if (!seen.Add(a)) return;
+        if (!seen.Add(a) || Lent.Contains(a)) return;
         for (var t = a.GetType(); t != null && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {

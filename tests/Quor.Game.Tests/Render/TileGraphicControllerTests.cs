@@ -70,9 +70,13 @@ public class TileGraphicControllerTests : LayoutFixture
         var burst = graphics.tileDestroyRenderer!;
         Assert.Equal(new System.Numerics.Vector3(2, 3, 0), burst.Transform.Position);
         host.RunSeconds(4.9f);
-        Assert.True(burst.IsAlive());
+        Assert.True(burst.ActiveInHierarchy);
+        Assert.True(graphics.IsTileDestroyRendererInstantiated());
         host.RunSeconds(0.2f);
-        Assert.False(burst.IsAlive());
+        // Back in the scene's effect pools: the controller has forgotten it.
+        Assert.False(burst.ActiveSelf);
+        Assert.False(graphics.IsTileDestroyRendererInstantiated());
+        Assert.Null(graphics.tileDestroyRenderer);
     }
 
     // ---- Atlas loader ----

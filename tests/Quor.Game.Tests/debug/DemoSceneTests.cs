@@ -20,6 +20,22 @@ public class DemoSceneTests
         Assert.Contains("RenderStress", names);
     }
 
+    [Fact]
+    public void Every_marked_static_method_of_the_game_is_a_demo_scene_and_nothing_else_is()
+    {
+        var marked = typeof(DemoScenes).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            .Where(m => m.IsDefined(typeof(DemoSceneAttribute), false))
+            .Select(m => (m.DeclaringType, m.Name))
+            .OrderBy(x => x.DeclaringType!.FullName + "." + x.Name, StringComparer.Ordinal)
+            .ToList();
+        var found = DemoScenes.All.Select(d => (d.Build.Method.DeclaringType, d.Build.Method.Name))
+            .OrderBy(x => x.DeclaringType!.FullName + "." + x.Name, StringComparer.Ordinal)
+            .ToList();
+        Assert.True(marked.Count > 30, $"{marked.Count} marked");
+        Assert.Equal(marked, found);
+    }
+
     [Theory]
     [InlineData("Demo", 150)]         // the first demo scene is the render demo: board, cells, panels, effects
     [InlineData("RenderStress", 1000)]

@@ -45,7 +45,7 @@ public class RendererController : Component
 /// Lifecycle: created with the tile (the tile's creation step sets <see cref="tile"/>); graphics made by
 /// <see cref="UpdateGraphics"/> during board set-up or the tile's initialisation; gone with the tile.
 /// </summary>
-public class TileGraphicController : Component
+public class TileGraphicController : Component, IEffectHolder
 {
     /// <summary>Name of the hit-by-special graphic's template (and so of its instances).</summary>
     public const string HIT_BY_TRIGGER_NAME = "HitByTriggerRenderer";
@@ -129,7 +129,10 @@ public class TileGraphicController : Component
         tileHitByTriggerRenderer.Transform.LocalPosition = Vector3.Zero;
     }
 
-    /// <summary>The destroy graphic at the tile's position: from the pool when it has one, else under the effects container for 5 seconds.</summary>
+    /// <summary>
+    /// The destroy graphic at the tile's position: from the pool manager when it has a pool for the template, else under
+    /// the effects container for 5 seconds, from the scene's effect pools.
+    /// </summary>
     public virtual void SpawnDestroyRenderer()
     {
         if (tileDestroyRendererPrefab == null || tileDestroyRenderer.IsAlive()) return;
@@ -138,10 +141,12 @@ public class TileGraphicController : Component
             PoolManager.Instance.Instantiate(tileDestroyRendererPrefab, Transform.Position, Quaternion.Identity, Vector3.One);
             return;
         }
-        var parent = BoardEngineLinks.Manager?.fxPool;
-        tileDestroyRenderer = World.Current.Instantiate(tileDestroyRendererPrefab, parent);
-        tileDestroyRenderer.Transform.Position = Transform.Position;
-        tileDestroyRenderer.Destroy(5f);
+        tileDestroyRenderer = EffectPools.Spawn(tileDestroyRendererPrefab, BoardEngineLinks.Manager?.fxPool, Transform.Position, null, 5f, this);
+    }
+
+    void IEffectHolder.EffectGone(SceneObject effect)
+    {
+        if (ReferenceEquals(tileDestroyRenderer, effect)) tileDestroyRenderer = null;
     }
 
     public virtual void ShowRenderer() => SetVisible(true);

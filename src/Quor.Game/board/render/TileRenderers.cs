@@ -1,4 +1,5 @@
 using System.Collections;
+using Core.Pools.JevvoPool;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
@@ -140,13 +141,14 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     protected static AbstractTile? OwnerFrom(object[] initParameters) =>
         initParameters.Length > 0 ? initParameters[0] as AbstractTile : null;
 
-    /// <summary>Instantiates the appear particles at the renderer under the owner's model (or the sprite's object), gone after 5 seconds.</summary>
-    protected SceneObject SpawnAppearParticles(ObjectTemplate template)
+    /// <summary>
+    /// Shows the appear particles at the renderer under the owner's model (or the sprite's object) for 5 seconds, from
+    /// the scene's effect pools; <paramref name="holder"/> is told when they go.
+    /// </summary>
+    protected SceneObject SpawnAppearParticles(ObjectTemplate template, IEffectHolder holder)
     {
         var parent = ownerTile?.tileModelTransform ?? spriteRenderer?.Transform ?? Transform;
-        var obj = World.Current.Instantiate(template, parent, Transform.Position, Transform.Rotation);
-        obj.Destroy(5f);
-        return obj;
+        return EffectPools.Spawn(template, parent, Transform.Position, Transform.Rotation, 5f, holder);
     }
 }
 
@@ -158,7 +160,7 @@ public class NormalRenderer : TileSpriteRenderer
 namespace QuorCasual.Game.Match3Engine.Tiles.Renderers
 {
     /// <summary>The game's normal tile renderer: appear particles, then a fade over seven eighths of the appear time.</summary>
-    public class QuorNormalRenderer : TileSpriteRenderer
+    public class QuorNormalRenderer : TileSpriteRenderer, IEffectHolder
     {
         public ObjectTemplate? appearParticlesPrefab;
         public SceneObject? appearParticles;
@@ -174,11 +176,16 @@ namespace QuorCasual.Game.Match3Engine.Tiles.Renderers
             foreach (var m in meshRenderers) m.Enabled = false;
         }
 
+        void IEffectHolder.EffectGone(SceneObject effect)
+        {
+            if (ReferenceEquals(appearParticles, effect)) appearParticles = null;
+        }
+
         public override void ExecuteAppearEffect()
         {
             if (appearParticlesPrefab != null)
             {
-                appearParticles = SpawnAppearParticles(appearParticlesPrefab);
+                appearParticles = SpawnAppearParticles(appearParticlesPrefab, this);
                 SetParticlesActive(true);
                 if (spriteRenderer != null) FadeIn(appearTime * 0.875f, 0f);
             }

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using TamblinGames.Core.Utils;
+
+namespace Core.Pools.JevvoPool;
+
+/// <summary>
+/// The scene's pools of short-lived effects (sparks and bursts shown for a few seconds), one <see cref="Pool"/> per
+/// template under this object. A copy is handed out the way a new instance of the template is made: under the parent
+/// given, at the position given, its particle systems seeded as a new one's would be and its components started at the
+/// next start pass. It stays there for its lifetime and goes back to its pool at the end of the frame in which the
+/// lifetime is over, where a new instance would have been destroyed. So a reused effect looks and behaves like a new
+/// one at every frame, and a steady stream of effects allocates nothing. The pools go with their scene.
+/// </summary>
+public sealed class EffectPools : Singleton<EffectPools>
+{
+    private readonly Dictionary<ObjectTemplate, Pool> pools = new();
+    private readonly List<PooledEffect> showing = new();
+    private Action? giveBackDue;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        giveBackDue = GiveBackDue;
+        World.Current.AddPhaseHandler(FramePhase.EndOfFrame, giveBackDue);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (giveBackDue != null) World.Current.RemovePhaseHandler(FramePhase.EndOfFrame, giveBackDue);
+        // Copies showing outside this object's scene go when their time is up, as new instances would.
+        var now = World.Current.Clock.NowPrecise;
+        foreach (var effect in showing)
+            if (effect.IsAlive())
+                effect.SceneObject.Destroy((float)Math.Max(effect.Until - now, 0.0));
+        showing.Clear();
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// Shows a copy of <paramref name="template"/> under <paramref name="parent"/> at the world position (and rotation)
+    /// given, for <paramref name="lifetime"/> seconds of game time, and answers it. A holder that keeps the copy is told
+    /// when it goes back (and must then forget it), at the moment a new instance would have been destroyed. Without
+    /// pools (the application is quitting) the copy is a new instance, destroyed after the lifetime.
+    /// </summary>
+    public static SceneObject Spawn(ObjectTemplate template, Transform? parent, Vector3 position, Quaternion? rotation, float lifetime, IEffectHolder? holder)
+    {
+        if (Instance is { } pools) return pools.Show(template, parent, position, rotation, lifetime, holder);
+        var made = World.Current.Instantiate(template, parent, position, rotation);
+        made.Destroy(lifetime);
+        return made;
+    }
+
+    /// <summary>The template's pool, made empty on first use (copies are made as they are asked for).</summary>
+    public Pool PoolOf(ObjectTemplate template)
+    {
+        if (pools.TryGetValue(template, out var pool) && pool.IsAlive()) return pool;
+        pool = new SceneObject("Pool " + template.Name, Transform).Add<Pool>();
+        pool.Init(template, 0, Poolable.ACTION_WHEN_EMPTY.CREATE_NEW, null, typeof(PooledEffect));
+        pools[template] = pool;
+        return pool;
+    }
+
+    /// <summary>How many copies are showing now.</summary>
+    public int ShowingCount => showing.Count;
+
+    private SceneObject Show(ObjectTemplate template, Transform? parent, Vector3 position, Quaternion? rotation, float lifetime, IEffectHolder? holder)
+    {
+        var pool = PoolOf(template);
+        if (pool.GetElement() is not PooledEffect effect)
+            throw new InvalidOperationException($"the effect template '{template.Name}' carries a pool element of its own; effects are pooled with {nameof(PooledEffect)}");
+        effect.HandOut(this, pool, holder, parent, position, rotation, World.Current.Clock.NowPrecise + lifetime);
+        effect.showingIndex = showing.Count;
+        showing.Add(effect);
+        return effect.SceneObject;
+    }
+
+    /// <summary>Gives a copy back before its time: what it was shown under is being destroyed.</summary>
+    internal void Release(PooledEffect effect)
+    {
+        var i = effect.showingIndex;
+        if (i < 0 || i >= showing.Count || !ReferenceEquals(showing[i], effect)) return;
+        RemoveShowing(i);
+        effect.GiveBack();
+    }
+
+    private void RemoveShowing(int i)
+    {
+        showing[i].showingIndex = -1;
+        var last = showing.Count - 1;
+        if (i != last)
+        {
+            showing[i] = showing[last];
+            showing[i].showingIndex = i;
+        }
+        showing.RemoveAt(last);
+    }
+
+    /// <summary>Gives back the copies whose time is up, by the rule that destroys delayed objects right after this phase.</summary>
+    private void GiveBackDue()
+    {
+        var now = World.Current.Clock.NowPrecise + 1e-7;
+        for (var i = showing.Count - 1; i >= 0; i--)
+        {
+            var effect = showing[i];
+            // A copy destroyed with what it was put under is gone; its pool forgets it.
+            if (effect.IsAlive() && effect.Until > now) continue;
+            RemoveShowing(i);
+            if (effect.IsAlive()) effect.GiveBack();
+        }
+    }
+}
+
+/// <summary>
+/// A copy of an effect in the scene's <see cref="EffectPools"/>: busy from its hand-out until its pools give it back
+/// (deactivated, under its pool again), at the end of its lifetime or when what it was shown under is destroyed. At each
+/// hand-out the root's local placement is put back to that of a new copy (tweens may have moved or scaled it). A copy of
+/// it made by copying a live object tree belongs to no pool.
+/// </summary>
+public sealed class PooledEffect : Poolable
+{
+    private Pool? home;
+    private EffectPools? pools;
+    private Action<SceneObject>? leave;
+    private IEffectHolder? holder;
+    internal int showingIndex = -1;
+    private ParticleSystem[] systems = Array.Empty<ParticleSystem>();
+    private Vector3 madePosition;
+    private Quaternion madeRotation;
+    private Vector3 madeScale;
+
+    /// <summary>How many times the copy was handed out.</summary>
+    public int HandOuts { get; private set; }
+
+    /// <summary>The game time at which it goes back.</summary>
+    public double Until { get; private set; }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        home = null;
+        pools = null;
+        holder = null;
+        showingIndex = -1;
+        HandOuts = 0;
+        leave = _ => pools?.Release(this);
+        // Hierarchy order, which is the order a template's builder creates them in when it builds from the root down.
+        systems = SceneObject.GetAllInChildren<ParticleSystem>(true).ToArray();
+        var t = Transform;
+        madePosition = t.LocalPosition;
+        madeRotation = t.LocalRotation;
+        madeScale = t.LocalScale;
+    }
+
+    internal void HandOut(EffectPools owner, Pool pool, IEffectHolder? holder, Transform? parent, Vector3 position, Quaternion? rotation, double until)
+    {
+        pools = owner;
+        home = pool;
+        this.holder = holder;
+        Until = until;
+        var o = SceneObject;
+        if (HandOuts++ > 0)
+        {
+            // A new copy took its seeds and queued its start calls when it was made, just now.
+            World.Current.ResetStarts(o);
+            foreach (var ps in systems) ps.Renew();
+        }
+        o.SetParent(parent?.Owner, keepWorld: false);
+        var t = Transform;
+        t.LocalPosition = madePosition;
+        t.LocalRotation = madeRotation;
+        t.LocalScale = madeScale;
+        t.Position = position;
+        if (rotation is { } r) t.Rotation = r;
+        // Shown under a tile, it leaves the tile's tree when the tile goes, where a new instance would go with it.
+        o.OnHostDestroy = leave;
+        o.SetActive(true);
+    }
+
+    /// <summary>Deactivates the copy and puts it back under its pool; with the pool gone it stays, and goes with its tree.</summary>
+    internal void GiveBack()
+    {
+        var o = SceneObject;
+        o.OnHostDestroy = null;
+        var told = holder;
+        holder = null;
+        told?.EffectGone(o);
+        o.SetActive(false);
+        if (home.IsAlive()) o.SetParent(home.SceneObject, keepWorld: false);
+    }
+}
+
+/// <summary>Something that keeps a pooled effect it spawned, told when the effect goes back to its pool.</summary>
+public interface IEffectHolder
+{
+    /// <summary>The effect went back and may be handed out again: forget it.</summary>
+    void EffectGone(SceneObject effect);
+}
