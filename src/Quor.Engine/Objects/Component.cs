@@ -72,6 +72,13 @@ public abstract class Component : EngineObject
     /// <summary>The object or component is being destroyed; its children are still reachable.</summary>
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>
+    /// Asked when the tree of a recycled instance (<see cref="Loop.World.InstantiateRecycled"/>) has just been destroyed:
+    /// false when something may still hold this component and would take a later instance for this one; the tree is
+    /// then destroyed for good.
+    /// </summary>
+    protected internal virtual bool CanBeReused => true;
     protected internal virtual void OnApplicationQuit() { }
 
     // Look-ups on the owning object.
@@ -122,6 +129,16 @@ public abstract class Component : EngineObject
         created = started = live = startQueued = dying = false;
         updateSlot = fixedSlot = lateSlot = -1;
         IsDestroyed = IsDestroyPending = false;
+        CopyIdentity();
+    }
+
+    /// <summary>A destroyed component of a recorded tree made new again on its object: a new identity, no engine state yet.</summary>
+    internal void ReviveEngineState(bool enabledAsBuilt)
+    {
+        created = started = live = startQueued = dying = false;
+        updateSlot = fixedSlot = lateSlot = -1;
+        IsDestroyed = IsDestroyPending = false;
+        enabled = enabledAsBuilt;
         CopyIdentity();
     }
 

@@ -30,6 +30,23 @@ public sealed class SceneObject : EngineObject
 
     public SceneObject(string name = "Object", Transform? parent = null) : this(name, parent, World.Current) { }
 
+    /// <summary>The recorded tree this object belongs to, when its template's instances are brought back after a destroy.</summary>
+    internal RecycledTree? recycledTree;
+
+    /// <summary>A destroyed object of a recorded tree made new again: a new identity and the recorded flags, detached and inactive.</summary>
+    internal void Revive(string name, string tag, int layer, bool active)
+    {
+        IsDestroyed = false;
+        IsDestroyPending = false;
+        CopyIdentity();
+        Name = name;
+        Tag = tag;
+        Layer = layer;
+        activeSelf = active;
+        ActiveInHierarchy = false;
+        Transform.Parent = null;
+    }
+
     internal SceneObject(string name, Transform? parent, World world)
     {
         Name = name;

@@ -93,7 +93,9 @@ public class TileGraphicController : Component, IEffectHolder
         if (tileRendererPrefab != null)
         {
             var model = Model;
-            tileRenderer = World.Current.Instantiate(tileRendererPrefab, model);
+            tileRenderer = tile is { tileType: TileTypeAsset.NORMAL }
+                ? World.Current.InstantiateRecycled(tileRendererPrefab, model)
+                : World.Current.Instantiate(tileRendererPrefab, model);
             tileRenderer.Name = tileRendererPrefab.Name;
             tileRenderer.Transform.LocalPosition = Vector3.Zero;
             var sprite = tileRenderer.Get<SpriteRenderer>();

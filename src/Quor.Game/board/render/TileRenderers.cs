@@ -36,6 +36,9 @@ public abstract class AbstractTileRenderer : Component
 
     protected override void OnStart() => ownerTile = GetInParent<AbstractTile>(true);
 
+    /// <summary>A renderer comes back for a later tile only after a tile that went without effects (which may hold its look).</summary>
+    protected override bool CanBeReused => ownerTile?.WentWithoutEffects ?? DestroyEffect.LivingEffects == 0;
+
     public abstract void ExecuteAppearEffect();
 
     public abstract void DelayedExecuteAppearEffect();

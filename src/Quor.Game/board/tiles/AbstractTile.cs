@@ -69,6 +69,8 @@ public abstract partial class AbstractTile : Component
     public bool isBlockingShuffle;
     protected bool isMoving;
     public bool isInFinalDestroyStage;
+    /// <summary>Set once a power tile's effect was alive while the tile was destroyed, or struck it.</summary>
+    private bool touchedByEffect;
     public Transform? cachedTransform;
     protected int tileValue = 1;
     protected bool hasPendingAction;
