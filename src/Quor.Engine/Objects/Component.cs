@@ -132,9 +132,17 @@ public abstract class Component : EngineObject
         CopyIdentity();
     }
 
+    /// <summary>
+    /// Whether this component belongs to an instance that <see cref="Loop.World.InstantiateRecycled"/> brought back:
+    /// its fields are as the builder left them, and the lists and arrays it owned then hold what they held then. Nothing
+    /// else holds those, so creation code may fill them again instead of making new ones.
+    /// </summary>
+    protected bool IsBroughtBack { get; private set; }
+
     /// <summary>A destroyed component of a recorded tree made new again on its object: a new identity, no engine state yet.</summary>
     internal void ReviveEngineState(bool enabledAsBuilt)
     {
+        IsBroughtBack = true;
         created = started = live = startQueued = dying = false;
         updateSlot = fixedSlot = lateSlot = -1;
         IsDestroyed = IsDestroyPending = false;

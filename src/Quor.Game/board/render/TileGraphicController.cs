@@ -71,7 +71,8 @@ public class TileGraphicController : Component, IEffectHolder
         tileHitByTriggerRenderer = null;
         tileDestroyRenderer = null;
         areGraphicsLoaded = false;
-        tileParticlesAndScales = new List<TileParticleAndScales>();
+        // Filled by UpdateGraphics; a controller brought back has the list it was built with, empty.
+        if (!IsBroughtBack) tileParticlesAndScales = new List<TileParticleAndScales>();
         rendererController ??= Get<RendererController>();
     }
 

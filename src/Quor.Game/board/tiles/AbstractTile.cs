@@ -176,9 +176,10 @@ public abstract partial class AbstractTile : Component
         wasInitialized = false;
         isScoreSpawned = false;
         useDestroyEffect = true;
-        matchCount = new int[4];
+        // A tile brought back has its counters and group list as built: zeros and empty.
+        if (!IsBroughtBack) matchCount = new int[4];
         timeStoppedMoving = GameTime.FixedTime;
-        matchedWithTiles = new List<AbstractTile>();
+        if (!IsBroughtBack) matchedWithTiles = new List<AbstractTile>();
         cachedCollider = Get<Quor.Engine.Physics.BoxCollider>();
         tileModelTransform = Transform.Find("Model");
         theOtherTileSwitched = null;
