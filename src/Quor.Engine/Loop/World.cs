@@ -44,6 +44,8 @@ public sealed class World
     private readonly List<Component> pendingCreation = new();
     private readonly Dictionary<ObjectTemplate, List<RecycledTree>> parkedTrees = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ObjectTemplate, FieldSnapshot.Blueprint?> blueprints = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Copies of the constructed state of the components that recorded trees' creation calls add, per class.</summary>
+    internal Dictionary<Type, FieldSnapshot.Blueprint?> ConstructedStates { get; } = new();
     private int batchDepth;
     private readonly List<bool> batchIsInstantiate = new();
     private int walkDepth;
@@ -901,6 +903,7 @@ public sealed class World
         foreach (var list in parkedTrees.Values) list.RemoveAll(t => t.ParkedScene == scene);
         // The copies of built states point at objects of the scene; the next instances make new ones.
         blueprints.Clear();
+        ConstructedStates.Clear();
     }
 
     /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled"/> may bring it back.</summary>

@@ -25,6 +25,20 @@ internal sealed class RecycledTree
     public readonly Component[] CreationOrder;
     private readonly bool[] enabledAsBuilt;
     private readonly FieldSnapshot snapshot;
+    /// <summary>
+    /// Components that the tree's own creation calls made with <see cref="SceneObject.Add{T}()"/> (a tile's gravity adds
+    /// its bounce effect): kept with the tree, and handed back as constructed to the same call in a later life.
+    /// </summary>
+    private List<MadeComponent>? made;
+
+    private sealed class MadeComponent(int objectIndex, Component component, FieldSnapshot constructed)
+    {
+        public readonly int ObjectIndex = objectIndex;
+        public readonly Component Component = component;
+        public readonly FieldSnapshot Constructed = constructed;
+        public readonly bool EnabledAsConstructed = component.Enabled;
+        public bool Free;
+    }
 
     public bool Spoiled;
     /// <summary>While the creation calls of an instance of this tree run: components they add are no part of the record.</summary>
@@ -66,6 +80,31 @@ internal sealed class RecycledTree
     }
 
     public SceneObject Root => Objects[0];
+
+    /// <summary>
+    /// A component of class <typeparamref name="T"/> for <paramref name="o"/>, asked for by the tree's creation calls:
+    /// the one made for the same object in an earlier life, with a new identity and its fields as constructed, or a new
+    /// one, kept from now on with the tree.
+    /// </summary>
+    public T MadeByCreation<T>(SceneObject o, Dictionary<Type, FieldSnapshot.Blueprint?> constructedStates) where T : Component, new()
+    {
+        var index = Array.IndexOf(Objects, o);
+        if (made != null)
+            foreach (var m in made)
+            {
+                if (!m.Free || m.ObjectIndex != index || m.Component.GetType() != typeof(T)) continue;
+                m.Free = false;
+                m.Constructed.Restore();
+                m.Component.ReviveEngineState(m.EnabledAsConstructed);
+                return (T)m.Component;
+            }
+        var c = new T();
+        constructedStates.TryGetValue(typeof(T), out var blueprint);
+        var constructed = FieldSnapshot.Take([c], [], ref blueprint);
+        constructedStates[typeof(T)] = blueprint;
+        (made ??= new List<MadeComponent>()).Add(new MadeComponent(index, c, constructed));
+        return c;
+    }
 
     /// <summary>Whether the built state is kept in copies shared with the template's first instance.</summary>
     public bool SharesBlueprint => snapshot.IsShared;
@@ -110,6 +149,9 @@ internal sealed class RecycledTree
             o.SetLocalPlacement(s.Position, s.Rotation, s.Scale);
         }
         for (var i = 0; i < CreationOrder.Length; i++) CreationOrder[i].ReviveEngineState(enabledAsBuilt[i]);
+        if (made != null)
+            foreach (var m in made)
+                m.Free = true;
         for (var i = 0; i < Objects.Length; i++)
         {
             var o = Objects[i];

@@ -104,7 +104,8 @@ public sealed class SceneObject : EngineObject
 
     // Components.
 
-    public T Add<T>() where T : Component, new() => Add(new T());
+    public T Add<T>() where T : Component, new() =>
+        Add(recycledTree is { Creating: true } tree ? tree.MadeByCreation<T>(this, World.Current.ConstructedStates) : new T());
 
     /// <summary>Adds a component made by the caller; its creation callback runs before this returns.</summary>
     public T Add<T>(T component) where T : Component

@@ -1,3 +1,4 @@
+using Quor.Engine.Animation;
 using Quor.Engine.Assets;
 using Quor.Engine.Hosting;
 using Quor.Engine.Objects;
@@ -19,6 +20,25 @@ public sealed class Stateful : Component
     public string Name2 = "as built";
 
     protected internal override void OnCreate() => Seen.Add(-1);
+}
+
+/// <summary>A component that a creation call adds, with state its life changes.</summary>
+public sealed class Made : Component
+{
+    public int Hits;
+    public bool Flag = true;
+    public readonly List<int> Log = new();
+    public int Created;
+
+    protected internal override void OnCreate() => Created++;
+}
+
+/// <summary>Adds a <see cref="Made"/> on its creation, as a tile's gravity adds its bounce effect.</summary>
+public sealed class Adder : Component
+{
+    public Made? Extra;
+
+    protected internal override void OnCreate() => Extra = Get<Made>() ?? Add<Made>();
 }
 
 public class RecyclingTests
@@ -198,6 +218,74 @@ public class RecyclingTests
     }
 
     [Fact]
+    public void A_component_the_creation_calls_added_comes_back_as_constructed_with_a_new_identity()
+    {
+        using var host = new HeadlessHost();
+        var template = new ObjectTemplate("Holder", root => new SceneObject("Arm", root.Transform).Add<Adder>());
+        var first = host.World.InstantiateRecycled(template);
+        var made = first.GetInChildren<Made>()!;
+        var id = made.InstanceId;
+        made.Hits = 4;
+        made.Flag = false;
+        made.Log.AddRange([1, 2, 3]);
+        made.Enabled = false;
+        DestroyAndWait(host, first);
+        Assert.False(made.IsAlive());
+
+        var again = host.World.InstantiateRecycled(template);
+        Assert.Same(first, again);
+        var back = again.GetInChildren<Made>()!;
+        Assert.Same(made, back);
+        Assert.Same(back, again.GetInChildren<Adder>()!.Extra);
+        Assert.NotEqual(id, back.InstanceId);
+        Assert.Equal((0, true, true, 1), (back.Hits, back.Flag, back.Enabled, back.Created));
+        Assert.Empty(back.Log);
+        Assert.Equal(1, host.World.Count<Made>());
+        // A component added afterwards is no part of the record: the tree is destroyed for good.
+        again.Add<Made>();
+        DestroyAndWait(host, again);
+        Assert.NotSame(first, host.World.InstantiateRecycled(template));
+    }
+
+    private sealed class SetOnEntry(List<string> log) : StateBehaviour
+    {
+        public override bool IsSetOnEntry => true;
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) => log.Add("enter kept");
+        public override void OnBehaviourDestroy() => log.Add("end kept");
+    }
+
+    private sealed class Keeping(List<string> log) : StateBehaviour
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) => log.Add("enter own");
+        public override void OnBehaviourDestroy() => log.Add("end own");
+    }
+
+    [Fact]
+    public void A_brought_back_animator_reuses_only_the_behaviours_set_on_entry()
+    {
+        using var host = new HeadlessHost();
+        host.World.RecycleDelay = 0;
+        var log = new List<string>();
+        var made = new List<StateBehaviour>();
+        var controller = new AnimatorController();
+        var idle = controller.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        idle.AddBehaviour(() => { var b = new SetOnEntry(log); made.Add(b); return b; });
+        idle.AddBehaviour(() => { var b = new Keeping(log); made.Add(b); return b; });
+        var template = new ObjectTemplate("Animated", root => root.Add<Animator>().Controller = controller);
+        for (var life = 0; life < 2; life++)
+        {
+            var o = host.World.InstantiateRecycled(template);
+            host.Step();
+            o.Destroy();
+            host.Step(2);
+        }
+        // Every life enters and ends both; the second life makes only the behaviour that keeps something of its own.
+        Assert.Equal(new[] { "enter kept", "enter own", "end kept", "end own", "enter kept", "enter own", "end kept", "end own" }, log);
+        Assert.Equal(3, made.Count);
+        Assert.IsType<Keeping>(made[2]);
+    }
+
+    [Fact]
     public void Bringing_an_instance_back_allocates_nothing()
     {
         using var host = new HeadlessHost();
@@ -205,7 +293,7 @@ public class RecyclingTests
         var template = new ObjectTemplate("Plain", root =>
         {
             root.Add<Marker>();
-            new SceneObject("Child", root.Transform).Add<Marker>();
+            new SceneObject("Child", root.Transform).Add<Adder>();
         });
         for (var i = 0; i < 3; i++)
         {

@@ -203,7 +203,7 @@ public class TileSpawnerBehavior : Component
 
     private void RequestSpawn()
     {
-        if (isSpawnerInit && subscribed && CanSpawn()) StartRoutine(WaitToSpawnIfNeeded());
+        if (isSpawnerInit && subscribed && CanSpawn()) RunRoutine(WaitToSpawnIfNeeded());
     }
 
     protected override void OnUpdate()
@@ -266,22 +266,37 @@ public class TileSpawnerBehavior : Component
     }
 
     /// <summary>At the end of the frame (spawner slot): spawn once the cell takes tiles; the first routine to get there wins.</summary>
-    public IEnumerator WaitToSpawnIfNeeded()
+    public IEnumerator WaitToSpawnIfNeeded() => SpawnWait.For(this);
+
+    /// <summary>The steps of <see cref="WaitToSpawnIfNeeded"/>, reused from one spawn to the next.</summary>
+    private sealed class SpawnWait : PooledSteps<SpawnWait, TileSpawnerBehavior>
     {
-        yield return waitForEndOfFrameIfNeeded;
-        var cell = boardPiece;
-        if (cell == null || cell.IsReserved) yield break;
-        isWaitingToSpawn = true;
-        while (true)
+        private Match3BoardPiece? cell;
+
+        protected override bool Step()
         {
-            if (cell.AllowTileFalling && !cell.IsBlocked)
+            var spawner = Owner;
+            if (StepIndex == 0)
             {
-                isWaitingToSpawn = false;
-                if (lastSpawnedTile == null) LaunchSpawn();
-                yield break;
+                Current = spawner.waitForEndOfFrameIfNeeded;
+                return true;
             }
-            yield return null;
+            if (StepIndex == 1)
+            {
+                cell = spawner.boardPiece;
+                if (cell == null || cell.IsReserved) return false;
+                spawner.isWaitingToSpawn = true;
+            }
+            if (cell!.AllowTileFalling && !cell.IsBlocked)
+            {
+                spawner.isWaitingToSpawn = false;
+                if (spawner.lastSpawnedTile == null) spawner.LaunchSpawn();
+                return false;
+            }
+            return true;
         }
+
+        protected override void Clear() => cell = null;
     }
 
     // ---- Spawning ----
