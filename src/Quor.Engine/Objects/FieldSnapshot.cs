@@ -80,9 +80,22 @@ internal sealed class FieldSnapshot
         // Objects without fields (comparers and the like) have nothing to restore.
         if (plan.IsEmpty) return;
         targets.Add(o);
-        foreach (var f in plan.References)
-            if (f.GetValue(o) is { } value && IsOwned(value))
-                Visit(value, targets);
+        var n = plan.References.Length;
+        if (n == 0) return;
+        // Visits nest, so each has its own buffer.
+        var values = System.Buffers.ArrayPool<object?>.Shared.Rent(n);
+        try
+        {
+            plan.ReadReferences(o, values);
+            for (var i = 0; i < n; i++)
+                if (values[i] is { } value && IsOwned(value))
+                    Visit(value, targets);
+        }
+        finally
+        {
+            Array.Clear(values, 0, n);
+            System.Buffers.ArrayPool<object?>.Shared.Return(values);
+        }
     }
 
     /// <summary>
@@ -168,6 +181,9 @@ internal sealed class FieldSnapshot
             return pointers = found.ToArray();
         }
 
+        // The reference fields of the two objects compared by Fits.
+        private object?[] mine = new object?[8], first = new object?[8];
+
         /// <summary>Whether another instance's built state is this one's, up to its own objects.</summary>
         public bool Fits(object[] targets, object[] identity)
         {
@@ -197,8 +213,13 @@ internal sealed class FieldSnapshot
                     }
                     var plan = plans[i]!;
                     if (!plan.ValuesEqual(t, c)) return false;
-                    foreach (var f in plan.References)
-                        if (!SameValue(f.GetValue(t), f.GetValue(c)))
+                    var n = plan.References.Length;
+                    if (mine.Length < n) Array.Resize(ref mine, n);
+                    if (first.Length < n) Array.Resize(ref first, n);
+                    plan.ReadReferences(t, mine);
+                    plan.ReadReferences(c, first);
+                    for (var k = 0; k < n; k++)
+                        if (!SameValue(mine[k], first[k]))
                             return false;
                 }
                 return true;
@@ -206,6 +227,8 @@ internal sealed class FieldSnapshot
             finally
             {
                 current = null;
+                Array.Clear(mine);
+                Array.Clear(first);
             }
         }
 
@@ -316,6 +339,8 @@ internal sealed class FieldSnapshot
         /// <summary>Whether the value-type fields of two instances are equal.</summary>
         public readonly Func<object, object, bool> ValuesEqual;
         public readonly FieldInfo[] References;
+        /// <summary>Writes the values of <see cref="References"/> of an instance into a buffer, in their order.</summary>
+        public readonly Action<object, object?[]> ReadReferences;
         public readonly bool IsEmpty;
 
         private TypePlan(Type type)
@@ -339,6 +364,13 @@ internal sealed class FieldSnapshot
                 if (!f.IsInitOnly && !f.IsLiteral)
                     body.Add(Expression.Assign(Expression.Field(typedDst, f), Expression.Field(typedSrc, f)));
             Copy = Expression.Lambda<Action<object, object>>(Expression.Block([typedDst, typedSrc], body), dst, src).Compile();
+
+            var into = Expression.Parameter(typeof(object?[]), "into");
+            var reads = new List<Expression> { Expression.Assign(typedSrc, Expression.Convert(src, type)) };
+            for (var i = 0; i < References.Length; i++)
+                reads.Add(Expression.Assign(Expression.ArrayAccess(into, Expression.Constant(i)), Expression.Convert(Expression.Field(typedSrc, References[i]), typeof(object))));
+            reads.Add(Expression.Empty());
+            ReadReferences = Expression.Lambda<Action<object, object?[]>>(Expression.Block([typedSrc], reads), src, into).Compile();
 
             Expression equal = Expression.Constant(true);
             foreach (var f in fields)
