@@ -37,9 +37,11 @@ internal sealed class FieldSnapshot
     public static FieldSnapshot Take(Component[] roots, SceneObject[] objects, ref Blueprint? shared)
     {
         var walk = scratch ??= new List<object>();
+        var visited = scratchVisited ??= new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var buffers = scratchBuffers ??= new List<object?[]>();
         try
         {
-            foreach (var r in roots) Visit(r, walk);
+            foreach (var r in roots) Visit(r, walk, visited, buffers, 0);
             var targets = walk.ToArray();
             // Every object a field may point to within the tree, so a shared copy's pointers can be turned into this tree's.
             var identity = new object[targets.Length + 2 * objects.Length];
@@ -57,15 +59,18 @@ internal sealed class FieldSnapshot
         finally
         {
             walk.Clear();
+            visited.Clear();
         }
     }
 
-    private static void Visit(object o, List<object> targets)
+    [ThreadStatic] private static HashSet<object>? scratchVisited;
+    // One buffer of reference values per depth of the walk.
+    [ThreadStatic] private static List<object?[]>? scratchBuffers;
+    [ThreadStatic] private static Dictionary<Type, bool>? ownedTypes;
+
+    private static void Visit(object o, List<object> targets, HashSet<object> visited, List<object?[]> buffers, int depth)
     {
-        // A tree owns a few dozen objects: a reference scan is cheaper than a set.
-        foreach (var t in targets)
-            if (ReferenceEquals(t, o))
-                return;
+        if (!visited.Add(o)) return;
         if (o is Array array)
         {
             if (array.Length == 0) return;
@@ -73,7 +78,7 @@ internal sealed class FieldSnapshot
             if (!array.GetType().GetElementType()!.IsValueType)
                 for (var i = 0; i < array.Length; i++)
                     if (array.GetValue(i) is { } item && IsOwned(item))
-                        Visit(item, targets);
+                        Visit(item, targets, visited, buffers, depth + 1);
             return;
         }
         var plan = TypePlan.Of(o.GetType());
@@ -82,19 +87,20 @@ internal sealed class FieldSnapshot
         targets.Add(o);
         var n = plan.References.Length;
         if (n == 0) return;
-        // Visits nest, so each has its own buffer.
-        var values = System.Buffers.ArrayPool<object?>.Shared.Rent(n);
+        // Visits nest, so each depth has its own buffer.
+        if (buffers.Count == depth) buffers.Add(new object?[Math.Max(8, n)]);
+        if (buffers[depth].Length < n) buffers[depth] = new object?[n];
+        var values = buffers[depth];
         try
         {
             plan.ReadReferences(o, values);
             for (var i = 0; i < n; i++)
                 if (values[i] is { } value && IsOwned(value))
-                    Visit(value, targets);
+                    Visit(value, targets, visited, buffers, depth + 1);
         }
         finally
         {
             Array.Clear(values, 0, n);
-            System.Buffers.ArrayPool<object?>.Shared.Return(values);
         }
     }
 
@@ -106,8 +112,11 @@ internal sealed class FieldSnapshot
     {
         if (value is Array or Material or Curve) return true;
         var type = value.GetType();
-        return type.Namespace == "System.Collections.Generic"
-               || type.DeclaringType is { } outer && typeof(Component).IsAssignableFrom(outer) && outer.Assembly == typeof(Component).Assembly;
+        var known = ownedTypes ??= new Dictionary<Type, bool>();
+        if (!known.TryGetValue(type, out var owned))
+            known[type] = owned = type.Namespace == "System.Collections.Generic"
+                                  || type.DeclaringType is { } outer && typeof(Component).IsAssignableFrom(outer) && outer.Assembly == typeof(Component).Assembly;
+        return owned;
     }
 
     public void Restore() => blueprint.Restore(targets, identity);
