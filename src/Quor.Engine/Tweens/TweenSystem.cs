@@ -27,7 +27,18 @@ public sealed class TweenSystem
         world.AddPhaseHandler(FramePhase.Animate, Advance);
     }
 
-    public static TweenSystem Of(World world) => systems.GetValue(world, static w => new TweenSystem(w));
+    // The system asked for last (it knows its world): every tween made asks for the current world's, so the table is
+    // looked up only when another world is asked for.
+    private static TweenSystem? last;
+
+    public static TweenSystem Of(World world)
+    {
+        var s = last;
+        if (s != null && ReferenceEquals(s.world, world)) return s;
+        s = systems.GetValue(world, static w => new TweenSystem(w));
+        last = s;
+        return s;
+    }
 
     public static TweenSystem Current => Of(World.Current);
 
@@ -118,9 +129,11 @@ public sealed class TweenSystem
                 Recycle(t);
                 continue;
             }
-            active[w++] = t;
+            // Up to the first tween that leaves, every tween is already in its place.
+            if (w != r) active[w] = t;
+            w++;
         }
-        active.RemoveRange(w, active.Count - w);
+        if (w < active.Count) active.RemoveRange(w, active.Count - w);
     }
 
     /// <summary>

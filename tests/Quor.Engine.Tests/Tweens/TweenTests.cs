@@ -390,6 +390,55 @@ public class TweenTests
     }
 
     [Fact]
+    public void Each_world_keeps_its_own_tween_system_whichever_was_asked_for_last()
+    {
+        using var first = NewHost();
+        var firstWorld = Quor.Engine.Loop.World.Current;
+        var firstSystem = TweenSystem.Current;
+        Assert.Same(firstSystem, TweenSystem.Of(firstWorld));
+        using var second = NewHost();
+        var secondSystem = TweenSystem.Current;
+        Assert.NotSame(firstSystem, secondSystem);
+        Assert.Same(firstSystem, TweenSystem.Of(firstWorld));
+        Assert.Same(secondSystem, TweenSystem.Of(Quor.Engine.Loop.World.Current));
+        var box = new Box();
+        Tweening.Float(() => box.Value, v => box.Value = v, 1f, 1f);
+        Assert.Equal(1, secondSystem.ActiveCount);
+        Assert.Equal(0, firstSystem.ActiveCount);
+    }
+
+    /// <summary>Kills at the front, in the middle and at the end of the tween list, some in one frame, some in the next.</summary>
+    [Theory]
+    [InlineData(new[] { 0 }, new int[0])]
+    [InlineData(new[] { 2 }, new[] { 4 })]
+    [InlineData(new[] { 1, 3 }, new[] { 0 })]
+    [InlineData(new[] { 4 }, new[] { 2, 3 })]
+    public void Tweens_left_after_kills_keep_their_order_and_the_killed_ones_go_back_once(int[] first, int[] second)
+    {
+        using var host = NewHost();
+        var system = TweenSystem.Current;
+        var order = new List<int>();
+        var tweens = new List<Tweener>();
+        for (var i = 0; i < 5; i++)
+        {
+            var k = i;
+            var box = new Box();
+            tweens.Add(Tweening.Float(() => box.Value, v => box.Value = v, 1f, 10f).OnUpdate(() => order.Add(k)));
+        }
+        host.Step();
+        foreach (var i in first) tweens[i].Kill();
+        host.Step();
+        foreach (var i in second) tweens[i].Kill();
+        host.Step();
+        order.Clear();
+        host.Step();
+        var left = Enumerable.Range(0, 5).Except(first).Except(second).ToArray();
+        Assert.Equal(left, order);
+        Assert.Equal(left.Length, system.ActiveCount);
+        Assert.Equal(first.Length + second.Length, system.PooledCount);
+    }
+
+    [Fact]
     public void Steady_tweening_allocates_nothing()
     {
         using var host = NewHost();

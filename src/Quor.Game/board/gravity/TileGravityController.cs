@@ -156,18 +156,23 @@ public class TileGravityController : Component
     /// <summary>The stamp of the running pass whose column answers are kept on the cells; 0 when none is running.</summary>
     private static int passStamp;
     private static int lastPassStamp;
+    // Whether the engine's game had started when the running pass began; read once per pass, as nothing in the pass changes it.
+    private static bool passGameStarted;
 
     /// <summary>
     /// Starts keeping the answers of <see cref="BoardPieceWillBeFilledVertically"/> and
     /// <see cref="HasTilesReadyToFallVertically"/> on the cells they walk, so each column is walked once. Only for a
     /// pass that moves no tile and changes no cell (the passive pass, which only reserves cells): both answers read
-    /// tiles and cell flags, never reservations.
+    /// tiles and cell flags, never reservations. Whether the game has started is read once for the pass too.
     /// </summary>
     public static void BeginPassMemo()
     {
         lastPassStamp = lastPassStamp == int.MaxValue ? 1 : lastPassStamp + 1;
         passStamp = lastPassStamp;
+        passGameStarted = GameStarted();
     }
+
+    private static bool GameStarted() => BoardEngineLinks.Logic is { isMatch3EngineGameStarted: true };
 
     public static void EndPassMemo() => passStamp = 0;
 
@@ -177,6 +182,7 @@ public class TileGravityController : Component
     public static bool BoardPieceWillBeFilledVertically(Match3BoardPiece? boardPiece)
     {
         var stamp = passStamp;
+        if (stamp != 0 && boardPiece != null && boardPiece.filledVerticallyStamp == stamp) return boardPiece.filledVertically;
         Match3BoardPiece? p;
         var result = false;
         for (p = boardPiece; p != null; p = p.TopLink)
@@ -209,6 +215,7 @@ public class TileGravityController : Component
     {
         var start = piece?.TopLink;
         var stamp = passStamp;
+        if (stamp != 0 && start != null && start.readyToFallStamp == stamp) return start.readyToFall;
         Match3BoardPiece? p;
         var result = false;
         for (p = start; p != null; p = p.TopLink)
@@ -351,7 +358,7 @@ public class TileGravityController : Component
         var tile = abstractTile;
         if (tile == null || !_affectsGravity || !hasGravity) return;
         if (tile.BoardPiece == null && toSpawnToPiece == null) return;
-        if (BoardEngineLinks.Logic is not { isMatch3EngineGameStarted: true }) return;
+        if (!(passStamp != 0 ? passGameStarted : GameStarted())) return;
         if (tile.isTileSwitching) return;
         curPiece = tile.BoardPiece as Match3BoardPiece;
         if (justSpawned || CanTileFallBottom(curPiece, false, false) || CanTileFallDiagonally(curPiece?.BottomLeftLink)

@@ -13,7 +13,9 @@ public delegate void MatchesFinderEventHandler(MatchesFinder finder);
 /// tile belongs to through an index by tile instead of comparing every group with every other.
 /// Allocation: the result lists and the batch are reused; only the group lists are new per search (they are
 /// shared with the tiles' <see cref="AbstractTile.matchedWithTiles"/> and outlive the search, so they cannot be
-/// handed back; a group dropped as redundant, never shared, goes back to the list pool).
+/// handed back; a group dropped as redundant, never shared, is kept for a later group). A search without matches
+/// allocates nothing. The group lists are the finder's own, not the shared list pool's: taken from there they would
+/// leave the pool to the other searches to refill.
 /// </summary>
 public sealed class MatchesFinder
 {
@@ -33,6 +35,7 @@ public sealed class MatchesFinder
     private readonly Action<AbstractBoardPiece?> resetMatchCountAction;
     private readonly List<List<AbstractTile>> absorbers = new();
     private readonly List<List<AbstractTile>> absorbed = new();
+    private readonly Stack<List<AbstractTile>> spareGroups = new();
     private int listedStamp;
     // The index of groups by tile: entry e names group entryGroup[e], the next entry of the same tile is entryNext[e].
     private int[] entryGroup = new int[256];
@@ -111,29 +114,8 @@ public sealed class MatchesFinder
                 matchesBatch.Clear();
             }
 
-        for (var c = 0; c < cols; c++)
-        {
-            AbstractTile? targetTile = null;
-            for (var r = 0; r < rows; r++)
-            {
-                var piece = grid[r, c];
-                if (piece != null) CheckMatchInSearch(piece.Tile, ref targetTile, true);
-            }
-            if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, true);
-            matchesBatch.Clear();
-        }
-
-        for (var r = 0; r < rows; r++)
-        {
-            AbstractTile? targetTile = null;
-            for (var c = 0; c < cols; c++)
-            {
-                var piece = grid[r, c];
-                if (piece != null) CheckMatchInSearch(piece.Tile, ref targetTile, false);
-            }
-            if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, false);
-            matchesBatch.Clear();
-        }
+        for (var c = 0; c < cols; c++) FindRuns(grid, c, rows, true);
+        for (var r = 0; r < rows; r++) FindRuns(grid, r, cols, false);
 
         RemoveRedundantMatches();
         MergeSeparatedMatches();
@@ -171,18 +153,23 @@ public sealed class MatchesFinder
         }
         if (row >= rows - 1 || col >= cols - 1) return;
 
-        // A broken square and a missing cell or tile both end with an empty batch, so the visit stops at the first.
-        for (var i = 0; i < 4; i++)
+        // A broken square and a missing cell or tile both end with an empty batch; the batch is filled only for a whole square.
+        var color = first.tileColor;
+        AbstractTile? topRight = null, bottomLeft = null, bottomRight = null;
+        if (!SquareMember(first, color) || !SquareMember(topRight = grid[row, col + 1]?.Tile, color)
+            || !SquareMember(bottomLeft = grid[row + 1, col]?.Tile, color) || !SquareMember(bottomRight = grid[row + 1, col + 1]?.Tile, color))
         {
-            var tile = grid[row + (i >> 1), col + (i & 1)]?.Tile;
-            if (tile == null || tile.tileColor != first.tileColor || !tile.canBeSquareMatched || tile.finderCombined || !tile.finderMatchable)
-            {
-                matchesBatch.Clear();
-                return;
-            }
-            matchesBatch.Add(tile);
+            matchesBatch.Clear();
+            return;
         }
+        matchesBatch.Add(first);
+        matchesBatch.Add(topRight!);
+        matchesBatch.Add(bottomLeft!);
+        matchesBatch.Add(bottomRight!);
     }
+
+    private static bool SquareMember(AbstractTile? tile, int color) =>
+        tile != null && tile.tileColor == color && tile.canBeSquareMatched && !tile.finderCombined && tile.finderMatchable;
 
     private static bool IsCombined(AbstractTile tile) => tile is TriggerTile { isTriggerCombined: true };
 
@@ -237,25 +224,51 @@ public sealed class MatchesFinder
         matchesBatch.Add(currentTile);
     }
 
-    /// <summary><see cref="CheckMatch"/> with the matchability read at the start of the search.</summary>
-    private void CheckMatchInSearch(AbstractTile? currentTile, ref AbstractTile? targetTile, bool isVerticalPass)
+    /// <summary>
+    /// The runs of one column (<paramref name="vertical"/>) or row, as <see cref="CheckMatch"/> builds them with the
+    /// matchability read at the start of the search: a run goes on while the tiles match its first tile, slots
+    /// without a cell are passed over. Only a run's first tile and its length are kept while scanning; a run of three
+    /// or more is put in the batch and collected where it ends.
+    /// </summary>
+    private void FindRuns(AbstractBoardPiece?[,] grid, int line, int length, bool vertical)
     {
-        if (targetTile != null && targetTile.finderMatchable)
+        AbstractTile? first = null;
+        var start = 0;
+        var count = 0;
+        for (var i = 0; i < length; i++)
         {
-            if (currentTile == null || !MatchesInSearch(currentTile, targetTile))
+            var piece = vertical ? grid[i, line] : grid[line, i];
+            if (piece == null) continue;
+            var tile = piece.Tile;
+            if (first != null)
             {
-                targetTile = currentTile;
-                if (matchesBatch.Count >= 3) CollectNewFoundMatches(matchesBatch, isVerticalPass);
-                matchesBatch.Clear();
-                if (targetTile == null || !targetTile.finderMatchable) return;
+                if (tile != null && MatchesInSearch(tile, first))
+                {
+                    count++;
+                    continue;
+                }
+                if (count >= 3) CollectRun(grid, line, start, count, vertical);
+                first = null;
             }
-            matchesBatch.Add(currentTile!);
-            return;
+            if (tile == null || !tile.finderMatchable) continue;
+            first = tile;
+            start = i;
+            count = 1;
         }
-        if (currentTile == null || !currentTile.finderMatchable) return;
-        targetTile = currentTile;
+        if (first != null && count >= 3) CollectRun(grid, line, start, count, vertical);
+    }
+
+    /// <summary>The run's tiles (every cell from <paramref name="start"/> on holds one, slots without a cell aside) collected as a group.</summary>
+    private void CollectRun(AbstractBoardPiece?[,] grid, int line, int start, int count, bool vertical)
+    {
         matchesBatch.Clear();
-        matchesBatch.Add(currentTile);
+        for (var i = start; matchesBatch.Count < count; i++)
+        {
+            var piece = vertical ? grid[i, line] : grid[line, i];
+            if (piece != null) matchesBatch.Add(piece.Tile!);
+        }
+        CollectNewFoundMatches(matchesBatch, vertical);
+        matchesBatch.Clear();
     }
 
     /// <summary>A found run of n tiles in scan order: counters written, then the group made.</summary>
@@ -281,7 +294,7 @@ public sealed class MatchesFinder
 
     private void MakeGroup(List<AbstractTile> batch)
     {
-        var group = GenericListPool<AbstractTile>.GetList();
+        var group = spareGroups.Count > 0 ? spareGroups.Pop() : new List<AbstractTile>(batch.Count);
         for (var i = 0; i < batch.Count; i++)
         {
             var tile = batch[i];
@@ -335,7 +348,11 @@ public sealed class MatchesFinder
         var kept = 0;
         for (var g = 0; g < all.Count; g++)
         {
-            if (groupDropped[g]) GenericListPool<AbstractTile>.RecycleList(all[g]);
+            if (groupDropped[g])
+            {
+                all[g].Clear();
+                spareGroups.Push(all[g]);
+            }
             else all[kept++] = all[g];
         }
         all.RemoveRange(kept, all.Count - kept);

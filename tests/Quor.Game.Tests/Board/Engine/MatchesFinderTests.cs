@@ -18,6 +18,10 @@ public class MatchesFinderTests : EngineFixture
         { "a hole breaks a run", new[] { "1 1 # 1 1" }, "" },
         { "a slot without a cell is skipped", new[] { "1 1 - 1" }, "0,0 0,1 0,3" },
         { "a square is broken by a slot without a cell", new[] { "1 1", "- 1" }, "" },
+        { "a slot without a cell is skipped in a column", new[] { "1 2", "- 3", "1 2", "1 3" }, "0,0 2,0 3,0" },
+        { "a run ending on a slot without a cell", new[] { "2 1 1 1 -" }, "0,1 0,2 0,3" },
+        { "a run of four after a broken run", new[] { "1 1 2 2 2 2" }, "0,2 0,3 0,4 0,5" },
+        { "runs on both sides of a cell without a tile", new[] { "1 1 1 . 2 2 2" }, "0,0 0,1 0,2 | 0,4 0,5 0,6" },
         { "no matches", new[] { "1 2 3 4 5", "2 3 4 5 1", "3 4 5 1 2" }, "" },
     };
 
@@ -180,6 +184,32 @@ public class MatchesFinderTests : EngineFixture
         Finder.FindMatches(false);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++) Finder.FindMatches(false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_square_asked_at_one_cell_fills_the_batch_only_when_whole()
+    {
+        Build("1 1 2", "1 1 3", "2 1 1");
+        Finder.FindMatches(false);
+        var grid = BoardEngineLinks.Manager!.boardData!.grid!;
+        Finder.CheckForSquareMatches(grid[0, 0]!);
+        Assert.Equal(new[] { T(0, 0), T(0, 1), T(1, 0), T(1, 1) }, Finder.matchesBatch);
+        Finder.CheckForSquareMatches(grid[1, 1]!); // the tile to its right is another colour
+        Assert.Empty(Finder.matchesBatch);
+    }
+
+    /// <summary>The possible-move search borrows tile lists from the shared list pool; a search that matched takes none from there.</summary>
+    [Fact]
+    public void After_a_search_that_matched_the_possible_move_search_allocates_nothing()
+    {
+        Build("1 1 1 2", "2 3 2 3", "3 2 3 2", "2 2 3 2");
+        var moves = demo.manager.matchesController!;
+        Assert.True(Finder.FindMatches(false));
+        Assert.True(moves.IsThereFirstPossibleMatch(true));
+        Assert.True(Finder.FindMatches(false));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(moves.IsThereFirstPossibleMatch(true));
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -127,6 +127,28 @@ public class SpawnerTests : PlayFixture
         Assert.Null(SpawnerAt(0, 0).lastSpawnedTile);
     }
 
+    /// <summary>
+    /// An empty spawner cell asks for a tile every frame; while the tile it spawned last is still on its way each ask
+    /// ends at the end of the frame without a new tile. The board has a possible move, so no reshuffle runs meanwhile.
+    /// </summary>
+    [Fact]
+    public void An_empty_spawner_cell_asks_every_frame_without_allocating_and_spawns_once_its_last_tile_is_in()
+    {
+        Play(".S 3 4 3", "1 2 1 1", "2 3 4 2");
+        var cell = P(0, 0);
+        var spawner = SpawnerAt(0, 0);
+        spawner.lastSpawnedTile = T(1, 0);
+        host.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(cell.Tile);
+        Assert.False(spawner.isWaitingToSpawn);
+        spawner.lastSpawnedTile = null;
+        Settle();
+        Assert.NotNull(cell.Tile);
+    }
+
     [Fact]
     public void A_spawner_refills_behind_a_falling_tile_one_cell_behind_at_its_speed()
     {

@@ -54,6 +54,21 @@ public class TileGravityTests : PlayFixture
         },
     };
 
+    [Fact]
+    public void Nothing_falls_before_the_game_starts_and_the_first_frame_after_starts_the_fall()
+    {
+        Build("1 2", ". .", ". .");
+        Logic.ChangeStateToShowBoard(0f, 0f);
+        host.Step(10);
+        Assert.False(T(0, 0).IsMoving || T(0, 1).IsMoving);
+        Assert.Equal(Rows("1 2", ". .", ". ."), demo.Picture());
+        Logic.ChangeStateToStarGame(null);
+        host.Step();
+        Assert.True(T(0, 0).IsMoving && T(0, 1).IsMoving);
+        Settle();
+        Assert.Equal(Rows(". .", ". .", "1 2"), demo.Picture());
+    }
+
     [Theory]
     [MemberData(nameof(Falls))]
     public void Tiles_fall_and_slide_as_the_rules_say(string because, string[] before, string[] after)
