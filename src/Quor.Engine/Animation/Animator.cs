@@ -19,11 +19,14 @@ public sealed class Animator : Component
     private AnimatorParameterSlots parameterSlots = AnimatorParameterSlots.None;
     private float[] parameterValues = [];
     // The behaviours made so far, per state, in the order their states were first entered (an animator meets few).
-    private (AnimatorState State, StateBehaviour[] Made)[] behaviours = [];
+    // Places past the count are left from behaviours destroyed earlier: their arrays are filled again by later entries,
+    // also in an animator brought back for another instance.
+    [KeptOnReuse] private (AnimatorState State, StateBehaviour[] Made)[] behaviours = [];
     private int behaviourStates;
     // The object each track animates, found on first use: in a short array while an animator has met few tracks (most
     // meet two or three), in a table beyond that.
-    private (ClipTrack Track, SceneObject? Target)[] trackTargets = [];
+    // An animator brought back for another instance keeps the array (its tracks animate the same objects of its tree).
+    [KeptOnReuse] private (ClipTrack Track, SceneObject? Target)[] trackTargets = [];
     private int trackCount;
     private Dictionary<ClipTrack, SceneObject?>? trackTable;
     private const int TRACK_ARRAY_LIMIT = 8;
@@ -457,6 +460,8 @@ public sealed class Animator : Component
                 try { b.OnBehaviourDestroy(); }
                 catch (Exception e) { EngineLog.Error($"Animator on '{Name}': a state behaviour failed while it was destroyed: {e.Message}", this); }
             }
+        // Unless those calls made behaviours meanwhile, the places serve again.
+        if (behaviourStates == 0) behaviours = made;
     }
 
     private StateBehaviour[]? MadeBehaviours(AnimatorState s)
@@ -473,9 +478,13 @@ public sealed class Animator : Component
         if (list == null)
         {
             var f = s.BehaviourFactories;
-            list = new StateBehaviour[f.Count];
-            for (var i = 0; i < f.Count; i++) list[i] = f[i]();
             if (behaviourStates == behaviours.Length) Array.Resize(ref behaviours, Math.Max(1, behaviours.Length * 2));
+            var (leftState, left) = behaviours[behaviourStates];
+            list = left != null && left.Length == f.Count ? left : new StateBehaviour[f.Count];
+            // Brought back, an animator's place for this state holds what the same factories made in an earlier life.
+            var broughtBack = IsBroughtBack && ReferenceEquals(list, left) && ReferenceEquals(leftState, s);
+            for (var i = 0; i < f.Count; i++)
+                if (!broughtBack || !list[i].IsSetOnEntry) list[i] = f[i]();
             behaviours[behaviourStates++] = (s, list);
         }
         var info = new AnimatorStateInfo(s, normalized);

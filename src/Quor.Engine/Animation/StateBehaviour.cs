@@ -12,4 +12,11 @@ public abstract class StateBehaviour
     public virtual void OnStateUpdate(Animator animator, AnimatorStateInfo state, int layer) { }
     public virtual void OnStateExit(Animator animator, AnimatorStateInfo state, int layer) { }
     public virtual void OnBehaviourDestroy() { }
+
+    /// <summary>
+    /// Whether entering the state sets everything the behaviour keeps: then, when its animator is destroyed and brought
+    /// back for a later instance (<see cref="Loop.World.InstantiateRecycled"/>), it serves that instance too, as one
+    /// made anew would, instead of a new one.
+    /// </summary>
+    public virtual bool IsSetOnEntry => false;
 }

@@ -43,6 +43,10 @@ public sealed class World
     private readonly Dictionary<Type, AssignableLists> assignable = new();
     private readonly List<Action>[] phaseHandlers;
     private readonly List<Component> pendingCreation = new();
+    private readonly Dictionary<ObjectTemplate, List<RecycledTree>> parkedTrees = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ObjectTemplate, FieldSnapshot.Blueprint?> blueprints = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Copies of the constructed state of the components that recorded trees' creation calls add, per class.</summary>
+    internal Dictionary<Type, FieldSnapshot.Blueprint?> ConstructedStates { get; } = new();
     private int batchDepth;
     private readonly List<bool> batchIsInstantiate = new();
     private int walkDepth;
@@ -56,6 +60,7 @@ public sealed class World
         TimedCalls = new TimedCallScheduler(this);
         phaseHandlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < phaseHandlers.Length; i++) phaseHandlers[i] = new List<Action>();
+        Scenes.SceneUnloaded += DropParked;
         current = this;
     }
 
@@ -237,6 +242,7 @@ public sealed class World
     internal void Reparent(SceneObject o, SceneObject? parent, bool keepWorld)
     {
         if (o.IsDestroyed) return;
+        if (o.recycledTree is { Parked: false } tree && tree.Root != o) tree.Spoiled = true;
         if (parent != null && (parent.IsDestroyed || parent.Transform.IsChildOf(o.Transform)))
             throw new InvalidOperationException($"'{o.Name}' cannot be put under '{parent.Name}'");
         var t = o.Transform;
@@ -298,21 +304,28 @@ public sealed class World
     internal void AddComponent(SceneObject o, Component c)
     {
         if (c.created || c.IsDestroyed) throw new InvalidOperationException("a component can be added once only");
+        // A component that the tree's own creation calls add is made again by them when the tree comes back.
+        if (o.recycledTree is { Creating: false } tree) tree.Spoiled = true;
         c.Attach(o);
         o.components.Add(c);
         o.ComponentsChanged();
-        if (!byType.TryGetValue(ClassKey(c), out var list))
-        {
-            byType[ClassKey(c)] = list = new ComponentsOfType(c.GetType());
-            typeOrder.Add(list);
-        }
-        list.Add(c);
+        IndexByType(c);
         if (batchDepth > 0)
         {
             pendingCreation.Add(c);
             return;
         }
         Create(c);
+    }
+
+    private void IndexByType(Component c)
+    {
+        if (!byType.TryGetValue(ClassKey(c), out var list))
+        {
+            byType[ClassKey(c)] = list = new ComponentsOfType(c.GetType());
+            typeOrder.Add(list);
+        }
+        list.Add(c);
     }
 
     private static nint ClassKey(Component c) => Type.GetTypeHandle(c).Value;
@@ -338,7 +351,9 @@ public sealed class World
     /// </summary>
     public void RunBatched(Action build) => RunBatched(build, isInstantiate: false);
 
-    private void RunBatched(Action build, bool isInstantiate)
+    private void RunBatched(Action build, bool isInstantiate) => RunBatched(build, static (_, b) => b(), isInstantiate);
+
+    private void RunBatched<TState>(TState state, Action<World, TState> build, bool isInstantiate)
     {
         var startIndex = pendingCreation.Count;
         var insideInstantiate = batchDepth > 0 && batchIsInstantiate[batchDepth - 1];
@@ -347,7 +362,7 @@ public sealed class World
         batchDepth++;
         try
         {
-            build();
+            build(this, state);
         }
         finally
         {
@@ -487,6 +502,7 @@ public sealed class World
     private void DestroyObject(SceneObject o)
     {
         if (o.IsDestroyed) return;
+        if (o.recycledTree is { } tree && tree.Root != o) tree.Spoiled = true;
         ReleaseLent(o);
         MarkDying(o);
         // Disable everything first (children are still reachable), then the destroy calls, parent first.
@@ -589,6 +605,7 @@ public sealed class World
 
     private void FinishTree(SceneObject o)
     {
+        var scene = o.scene;
         var comps = o.components;
         for (var i = 0; i < comps.Count; i++) ForgetComponent(comps[i]);
         comps.Clear();
@@ -600,11 +617,13 @@ public sealed class World
         for (var i = 0; i < children.Count; i++) FinishTree(children[i].Owner);
         children.Clear();
         o.scene = null;
+        if (o.recycledTree is { } tree && tree.Root == o) Park(tree, scene);
     }
 
     private void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
+        if (c.SceneObject.recycledTree is { } tree) tree.Spoiled = true;
         c.dying = true;
         RefreshLive(c);
         if (c.created)
@@ -789,6 +808,130 @@ public sealed class World
     }
 
     private readonly Stack<InstantiateJob> instantiateJobs = new();
+
+    /// <summary>
+    /// Like <see cref="Instantiate(ObjectTemplate, Transform?, Vector3?, Quaternion?)"/>, but the tree is recorded and,
+    /// once destroyed, kept: a later call for the same template brings it back instead of building anew, with every
+    /// component in the state the builder left it and the same creation, enable and start calls as a new instance.
+    /// A kept tree is reused only once it has been destroyed for <see cref="RecycleDelay"/> seconds of scaled time and
+    /// at least one frame (so that what still holds it, such as an effect working through a list of targets, has seen
+    /// it destroyed), only in the scene it was destroyed in, and is dropped when that scene unloads.
+    /// </summary>
+    public SceneObject InstantiateRecycled(ObjectTemplate template, Transform? parent = null)
+    {
+        var scene = parent?.Owner.scene ?? Scenes.ActiveSceneForNewObjects;
+        var tree = TakeParked(template, scene);
+        if (tree != null)
+        {
+            tree.Creating = true;
+            try
+            {
+                RunBatched((tree, parent), static (world, s) =>
+                {
+                    s.tree.Restore(world, s.parent?.Owner);
+                    foreach (var c in s.tree.CreationOrder)
+                    {
+                        world.IndexByType(c);
+                        world.pendingCreation.Add(c);
+                    }
+                }, isInstantiate: true);
+            }
+            finally
+            {
+                tree.Creating = false;
+            }
+            return tree.Root;
+        }
+        return BuildRecorded(template, parent);
+    }
+
+    /// <summary>Builds an instance and records its tree (kept apart so that reusing allocates nothing).</summary>
+    private SceneObject BuildRecorded(ObjectTemplate template, Transform? parent)
+    {
+        RecycledTree? tree = null;
+        SceneObject? root = null;
+        try
+        {
+            RunBatched(() =>
+            {
+                var start = pendingCreation.Count;
+                root = new SceneObject(template.InstanceName, parent);
+                template.Build(root);
+                // Only a tree whose every component waits for its creation here can be brought back the same way.
+                var count = pendingCreation.Count - start;
+                if (count != CountComponents(root)) return;
+                for (var i = start; i < pendingCreation.Count; i++)
+                    if (pendingCreation[i].SceneObject != root && !pendingCreation[i].Transform.IsChildOf(root.Transform))
+                        return;
+                var built = new Component[count];
+                pendingCreation.CopyTo(start, built, 0, count);
+                blueprints.TryGetValue(template, out var blueprint);
+                tree = new RecycledTree(template, root, built, ref blueprint) { Creating = true };
+                blueprints[template] = blueprint;
+            }, isInstantiate: true);
+        }
+        finally
+        {
+            if (tree != null) tree.Creating = false;
+        }
+        return root!;
+    }
+
+    private static int CountComponents(SceneObject o)
+    {
+        var n = o.components.Count;
+        foreach (var ch in o.Transform.children) n += CountComponents(ch.Owner);
+        return n;
+    }
+
+    private RecycledTree? TakeParked(ObjectTemplate template, Scene scene)
+    {
+        if (!parkedTrees.TryGetValue(template, out var list)) return null;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var tree = list[i];
+            if (tree.ParkedFrame >= Clock.FrameCount || Clock.time - tree.ParkedTime < RecycleDelay || tree.ParkedScene != scene) continue;
+            list.RemoveAt(i);
+            return tree;
+        }
+        return null;
+    }
+
+    private void Park(RecycledTree tree, Scene? scene)
+    {
+        if (tree.Spoiled || scene is not { IsLoaded: true } || !tree.AllDestroyed()) return;
+        foreach (var c in tree.CreationOrder)
+        {
+            bool reusable;
+            try { reusable = c.CanBeReused; }
+            catch (Exception e)
+            {
+                LogCallbackError("CanBeReused", c, e);
+                reusable = false;
+            }
+            if (!reusable) return;
+        }
+        tree.Parked = true;
+        tree.ParkedFrame = Clock.FrameCount;
+        tree.ParkedTime = Clock.time;
+        tree.ParkedScene = scene;
+        if (!parkedTrees.TryGetValue(tree.Template, out var list)) parkedTrees[tree.Template] = list = new List<RecycledTree>();
+        list.Add(tree);
+    }
+
+    private void DropParked(Scene scene)
+    {
+        foreach (var list in parkedTrees.Values) list.RemoveAll(t => t.ParkedScene == scene);
+        // The copies of built states point at objects of the scene; the next instances make new ones.
+        blueprints.Clear();
+        ConstructedStates.Clear();
+    }
+
+    /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled"/> may bring it back.</summary>
+    public double RecycleDelay { get; set; } = 3.0;
+
+    /// <summary>How many destroyed trees of the template are kept for reuse.</summary>
+    public int ParkedCount(ObjectTemplate template) => parkedTrees.TryGetValue(template, out var list) ? list.Count : 0;
 
     /// <summary>
     /// Copies a live object tree: names, flags, layers, tags, placements and components (each component copied

@@ -76,6 +76,13 @@ public abstract class Component : EngineObject
     /// <summary>The object or component is being destroyed; its children are still reachable.</summary>
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>
+    /// Asked when the tree of a recycled instance (<see cref="Loop.World.InstantiateRecycled"/>) has just been destroyed:
+    /// false when something may still hold this component and would take a later instance for this one; the tree is
+    /// then destroyed for good.
+    /// </summary>
+    protected internal virtual bool CanBeReused => true;
     protected internal virtual void OnApplicationQuit() { }
 
     // Look-ups on the owning object.
@@ -126,6 +133,24 @@ public abstract class Component : EngineObject
         created = started = live = startQueued = dying = hasRoutines = false;
         updateSlot = fixedSlot = lateSlot = typeSlot = -1;
         IsDestroyed = IsDestroyPending = false;
+        CopyIdentity();
+    }
+
+    /// <summary>
+    /// Whether this component belongs to an instance that <see cref="Loop.World.InstantiateRecycled"/> brought back:
+    /// its fields are as the builder left them, and the lists and arrays it owned then hold what they held then. Nothing
+    /// else holds those, so creation code may fill them again instead of making new ones.
+    /// </summary>
+    protected bool IsBroughtBack { get; private set; }
+
+    /// <summary>A destroyed component of a recorded tree made new again on its object: a new identity, no engine state yet.</summary>
+    internal void ReviveEngineState(bool enabledAsBuilt)
+    {
+        IsBroughtBack = true;
+        created = started = live = startQueued = dying = hasRoutines = false;
+        updateSlot = fixedSlot = lateSlot = typeSlot = -1;
+        IsDestroyed = IsDestroyPending = false;
+        enabled = enabledAsBuilt;
         CopyIdentity();
     }
 

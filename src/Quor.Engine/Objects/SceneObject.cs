@@ -30,6 +30,23 @@ public sealed class SceneObject : EngineObject
 
     public SceneObject(string name = "Object", Transform? parent = null) : this(name, parent, World.Current) { }
 
+    /// <summary>The recorded tree this object belongs to, when its template's instances are brought back after a destroy.</summary>
+    internal RecycledTree? recycledTree;
+
+    /// <summary>A destroyed object of a recorded tree made new again: a new identity and the recorded flags, detached and inactive.</summary>
+    internal void Revive(string name, string tag, int layer, bool active)
+    {
+        IsDestroyed = false;
+        IsDestroyPending = false;
+        CopyIdentity();
+        Name = name;
+        Tag = tag;
+        Layer = layer;
+        activeSelf = active;
+        ActiveInHierarchy = false;
+        Transform.Parent = null;
+    }
+
     internal SceneObject(string name, Transform? parent, World world)
     {
         Name = name;
@@ -87,7 +104,8 @@ public sealed class SceneObject : EngineObject
 
     // Components.
 
-    public T Add<T>() where T : Component, new() => Add(new T());
+    public T Add<T>() where T : Component, new() =>
+        Add(recycledTree is { Creating: true } tree ? tree.MadeByCreation<T>(this, World.Current.ConstructedStates) : new T());
 
     /// <summary>Adds a component made by the caller; its creation callback runs before this returns.</summary>
     public T Add<T>(T component) where T : Component

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quor.Engine.Maths;
+using Quor.Engine.Objects;
 
 namespace Quor.Engine.Rendering;
 
@@ -21,14 +22,14 @@ public sealed class SpriteRenderer : Renderer
     private Vector2 size;
     private bool geometryDirty = true;
     private int cachedVersion = -1;
-    // Sized by the first geometry build.
-    private Vector2[] localPos = [];
-    private Vector2[] uvs = [];
-    private Vector3[] worldPos = [];
-    private int[] triangles = [];
+    // Sized by the first geometry build; a reused renderer keeps them, as every build starts with a dirty geometry.
+    [KeptOnReuse] private Vector2[] localPos = [];
+    [KeptOnReuse] private Vector2[] uvs = [];
+    [KeptOnReuse] private Vector3[] worldPos = [];
+    [KeptOnReuse] private int[] triangles = [];
     private int vertexCount;
     // The pixels of the world corners as the camera of the last draw saw them, kept while neither moves.
-    private Vector2[] projected = [];
+    [KeptOnReuse] private Vector2[] projected = [];
     private Camera? projectedBy;
     private int projectedVersion;
     private bool projectedVisible;

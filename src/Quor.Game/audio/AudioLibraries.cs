@@ -31,7 +31,8 @@ public abstract class AbstractAudioLibrary : Component
     /// <summary>Every library's creation step: a new play-queue list and the shared end-of-frame wait.</summary>
     protected override void OnCreate()
     {
-        StaticFieldList.playQueues = new List<PlayQueue>();
+        // Only this field holds the list: emptying it is as good as a new one.
+        StaticFieldList.playQueues.Clear();
         waitForEndOfFrame ??= Wait.EndOfFrame;
     }
 

@@ -73,8 +73,61 @@ public class CascadeAllocationTests : BoardFixture
         Assert.True(handOutsAfter - handOuts >= 18, $"{handOutsAfter - handOuts} hand-outs");
     }
 
-    /// <summary>Three tiles of one colour on the bottom row, unlike their neighbours, destroyed; then the fall and refill.</summary>
-    private void Cascade()
+    /// <summary>
+    /// Once destroyed tiles wait to be brought back, a refill that brings back every tile it needs (a colour whose kept
+    /// tiles are all still waiting builds one anew) allocates nothing in its frame and the next one.
+    /// </summary>
+    [Fact]
+    public void A_refill_of_brought_back_tiles_allocates_nothing_in_its_frame_and_the_next()
+    {
+        StartBoard();
+        AudioEventsBroadcaster.Init();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        void Remember()
+        {
+            foreach (var t in host.World.FindAll<AbstractTile>())
+            {
+                seen.Add(t);
+                if (t.tileGraphicController?.GetRendererComponent() is { } r) seen.Add(r);
+            }
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            Cascade();
+            host.Step(120);
+            Remember();
+        }
+        var measured = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            MakeRowOfThree();
+            var logic = demo.manager.logic!;
+            Assert.True(logic.matchesFinder!.FindMatches(false));
+            logic.DestroyLastFoundMatches();
+            var tiles = host.World.Count<AbstractTile>(true);
+            long refill = -1, next = -1;
+            for (var f = 0; f < 40; f++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (refill >= 0 && next < 0) next = bytes;
+                else if (refill < 0 && host.World.Count<AbstractTile>(true) > tiles - 3) refill = bytes;
+            }
+            Assert.True(refill >= 0 && next >= 0, "no refill seen");
+            var spawned = host.World.FindAll<AbstractTile>().Where(t => !seen.Contains(t) || t.tileGraphicController?.GetRendererComponent() is { } r && !seen.Contains(r)).ToList();
+            if (spawned.Count == 0)
+            {
+                Assert.Equal((0L, 0L), (refill, next));
+                measured++;
+            }
+            host.Step(120);
+            Remember();
+        }
+        Assert.True(measured >= 4, $"only {measured} of 8 refills brought back all their tiles");
+    }
+
+    private void MakeRowOfThree()
     {
         var grid = demo.grid;
         var bottom = grid.numRows - 1;
@@ -84,6 +137,12 @@ public class CascadeAllocationTests : BoardFixture
                             || grid[bottom - 1, 5]!.Tile!.tileColor == k;
         while (Near(color)) color++;
         for (var c = 3; c <= 5; c++) grid[bottom, c]!.Tile!.tileColor = color;
+    }
+
+    /// <summary>Three tiles of one colour on the bottom row, unlike their neighbours, destroyed; then the fall and refill.</summary>
+    private void Cascade()
+    {
+        MakeRowOfThree();
         var logic = demo.manager.logic!;
         Assert.True(logic.matchesFinder!.FindMatches(false));
         logic.DestroyLastFoundMatches();

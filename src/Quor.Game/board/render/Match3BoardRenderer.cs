@@ -260,7 +260,10 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         if (prefab == null) throw new InvalidOperationException("Match3BoardRenderer has no tile template of type " + tileType);
 
         var active = BoardEngineLinks.ActiveRenderer ?? this;
-        var obj = World.Current.Instantiate(prefab.template, active.Transform);
+        // The plain coloured tiles come and go with every match and refill: a destroyed one is brought back as built.
+        var obj = tileType == TileTypeAsset.NORMAL
+            ? World.Current.InstantiateRecycled(prefab.template, active.Transform)
+            : World.Current.Instantiate(prefab.template, active.Transform);
         var tile = obj.Get<AbstractTile>() ?? throw new InvalidOperationException("Tile template " + prefab.template.Name + " has no tile");
         if (tile.tileColor == 0 && tile.canHaveColor) tile.tileColor = prefabDefaultColor;
         obj.Transform.LocalRotation = Quaternion.Identity;

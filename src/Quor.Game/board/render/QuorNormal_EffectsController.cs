@@ -45,7 +45,8 @@ public class QuorNormal_EffectsController : AbstractEffectsController
 
     private bool subscribed;
     private TamblinInputManager? input;
-    private Handlers? handlers;
+    /// <summary>Made on the first subscription and kept, also when the controller is brought back for another tile.</summary>
+    [KeptOnReuse] private Handlers? handlers;
     // The tickets of the handlers' subscriptions.
     private int fingerDownTicket, fingerUpTicket, startedSwitchTicket, startedSwitchToBlankTicket, switchBadTicket, newMoveTicket, breakGemTicket, scalePunchTicket;
     private Routine? cancelWatch;
@@ -63,7 +64,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         scaleTween = null;
         isBlockingScalePunch = false;
         // A copy must not carry the original's handlers.
-        handlers = null;
+        if (handlers != null && !ReferenceEquals(handlers.owner, this)) handlers = null;
     }
 
     protected override void OnDestroy() => Desubscribe();
@@ -82,7 +83,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     private void Subscribe()
     {
         if (subscribed) return;
-        var h = handlers = new Handlers(this);
+        var h = handlers ??= new Handlers(this);
         input = TamblinInputManager.IsInstanceValid ? TamblinInputManager.Instance : null;
         // Each subscription's ticket is kept, so that unsubscribing finds it without walking every tile's handlers.
         if (input != null)
@@ -104,8 +105,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     {
         if (!subscribed) return;
         // The handlers given when subscribing, so that unsubscribing makes no new delegates.
-        var h = handlers ?? new Handlers(this);
-        handlers = null;
+        var h = handlers ??= new Handlers(this);
         if (input != null && TamblinInputManager.IsInstanceValid)
         {
             input.fingerDown.Remove(h.fingerDown, fingerDownTicket);
@@ -121,9 +121,10 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         subscribed = false;
     }
 
-    /// <summary>This controller's event handlers, made once per subscription.</summary>
+    /// <summary>This controller's event handlers, made on its first subscription.</summary>
     private sealed class Handlers(QuorNormal_EffectsController c)
     {
+        public readonly QuorNormal_EffectsController owner = c;
         public readonly Action<InputFingerEventArgs> fingerDown = c.HandleOnFingerDown;
         public readonly Action<InputFingerEventArgs> fingerUp = c.HandleOnFingerUp;
         public readonly TileSwitchEvent startedSwitch = c.HandleOnUserStartedTilesSwitch;

@@ -122,6 +122,8 @@ public class QuorTileRendererAnimatorOptimization : StateBehaviour
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) => endStateReached = false;
 
+    public override bool IsSetOnEntry => true;
+
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo state, int layer)
     {
         if (endStateReached) return;

@@ -71,7 +71,8 @@ public class TileGraphicController : Component, IEffectHolder
         tileHitByTriggerRenderer = null;
         tileDestroyRenderer = null;
         areGraphicsLoaded = false;
-        tileParticlesAndScales = new List<TileParticleAndScales>();
+        // Filled by UpdateGraphics; a controller brought back has the list it was built with, empty.
+        if (!IsBroughtBack) tileParticlesAndScales = new List<TileParticleAndScales>();
         rendererController ??= Get<RendererController>();
     }
 
@@ -93,7 +94,9 @@ public class TileGraphicController : Component, IEffectHolder
         if (tileRendererPrefab != null)
         {
             var model = Model;
-            tileRenderer = World.Current.Instantiate(tileRendererPrefab, model);
+            tileRenderer = tile is { tileType: TileTypeAsset.NORMAL }
+                ? World.Current.InstantiateRecycled(tileRendererPrefab, model)
+                : World.Current.Instantiate(tileRendererPrefab, model);
             tileRenderer.Name = tileRendererPrefab.Name;
             tileRenderer.Transform.LocalPosition = Vector3.Zero;
             var sprite = tileRenderer.Get<SpriteRenderer>();

@@ -36,6 +36,9 @@ public abstract class AbstractTileRenderer : Component
 
     protected override void OnStart() => ownerTile = GetInParent<AbstractTile>(true);
 
+    /// <summary>A renderer comes back for a later tile only after a tile that went without effects (which may hold its look).</summary>
+    protected override bool CanBeReused => ownerTile?.WentWithoutEffects ?? DestroyEffect.LivingEffects == 0;
+
     public abstract void ExecuteAppearEffect();
 
     public abstract void DelayedExecuteAppearEffect();
@@ -74,7 +77,13 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     protected override void OnCreate()
     {
         Reset();
-        tileParticles = GetAllInChildren<ParticleSystem>(true);
+        if (!IsBroughtBack) tileParticles = GetAllInChildren<ParticleSystem>(true);
+        else
+        {
+            // The list it was built with, which nothing else holds.
+            tileParticles.Clear();
+            SceneObject.GetAllInChildren(tileParticles, true);
+        }
         if (appearTime > maxAppearTime) maxAppearTime = appearTime;
         if (hasAppearEffect)
         {
@@ -169,15 +178,27 @@ namespace QuorCasual.Game.Match3Engine.Tiles.Renderers
         public ObjectTemplate? appearParticlesPrefab;
         public SceneObject? appearParticles;
         public SceneObject? travelParticles;
-        public MeshRenderer[]? meshRenderers;
+        [KeptOnReuse] public MeshRenderer[]? meshRenderers;
 
         public override void Init(object[] initParameters)
         {
             ownerTile = OwnerFrom(initParameters);
             InitEffectsControllers();
             if (!hasAppearEffect) return;
-            meshRenderers = GetAllInChildren<MeshRenderer>(true).ToArray();
-            foreach (var m in meshRenderers) m.Enabled = false;
+            var found = GenericListPool<MeshRenderer>.GetList();
+            SceneObject.GetAllInChildren(found, true);
+            // A renderer brought back finds the same renderers as in its last life: it keeps that array.
+            var renderers = SameRenderers(found, meshRenderers) ? meshRenderers : meshRenderers = found.ToArray();
+            GenericListPool<MeshRenderer>.RecycleList(found);
+            foreach (var m in renderers) m.Enabled = false;
+        }
+
+        private static bool SameRenderers(List<MeshRenderer> found, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] MeshRenderer[]? kept)
+        {
+            if (kept == null || kept.Length != found.Count) return false;
+            for (var i = 0; i < kept.Length; i++)
+                if (!ReferenceEquals(kept[i], found[i])) return false;
+            return true;
         }
 
         void IEffectHolder.EffectGone(SceneObject effect)

@@ -22,6 +22,7 @@ public abstract partial class AbstractTile
     public virtual void TileDestroy(bool useEffect, bool usePoints, bool useSound, bool useBulkFxSound)
     {
         if (isInFinalDestroyStage) return;
+        if (DestroyEffect.LivingEffects > 0) touchedByEffect = true;
         isInFinalDestroyStage = true;
         isDestroying = true;
         if (useSound) audioLibrary?.ReproducDestroyedAudio();
@@ -59,6 +60,14 @@ public abstract partial class AbstractTile
         SceneObject.Destroy();
     }
 
+    /// <summary>
+    /// Whether the tile went as a plain one: not struck, destroyed or outlived by a power tile's effect, which may still
+    /// hold it in a list of targets or as a swap partner. Only such a tile is brought back for a later spawn.
+    /// </summary>
+    public bool WentWithoutEffects => !touchedByEffect && string.IsNullOrEmpty(destroyedBy) && DestroyEffect.LivingEffects == 0;
+
+    protected override bool CanBeReused => WentWithoutEffects;
+
     public virtual void SetPendingAction(bool value) => hasPendingAction = value;
 
     public virtual bool GetPendingAction() => hasPendingAction;
@@ -91,6 +100,7 @@ public abstract partial class AbstractTile
         isTileUserMoveable = false;
         canBeTileMatched = false;
         cantBeTarget = true;
+        touchedByEffect = true;
         using (var call = onBreakGemEvent.Begin())
             foreach (var handler in call.Handlers) handler(this);
         tileGraphicController.SpawnHitByTriggerRenderer();

@@ -69,6 +69,8 @@ public abstract partial class AbstractTile : Component
     public bool isBlockingShuffle;
     protected bool isMoving;
     public bool isInFinalDestroyStage;
+    /// <summary>Set once a power tile's effect was alive while the tile was destroyed, or struck it.</summary>
+    private bool touchedByEffect;
     public Transform? cachedTransform;
     protected int tileValue = 1;
     protected bool hasPendingAction;
@@ -174,9 +176,10 @@ public abstract partial class AbstractTile : Component
         wasInitialized = false;
         isScoreSpawned = false;
         useDestroyEffect = true;
-        matchCount = new int[4];
+        // A tile brought back has its counters and group list as built: zeros and empty.
+        if (!IsBroughtBack) matchCount = new int[4];
         timeStoppedMoving = GameTime.FixedTime;
-        matchedWithTiles = new List<AbstractTile>();
+        if (!IsBroughtBack) matchedWithTiles = new List<AbstractTile>();
         cachedCollider = Get<Quor.Engine.Physics.BoxCollider>();
         tileModelTransform = Transform.Find("Model");
         theOtherTileSwitched = null;

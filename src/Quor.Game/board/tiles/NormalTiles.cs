@@ -6,12 +6,15 @@ using Quor.Engine.Objects;
 public class NormalTile : AbstractTile
 {
     public string originalEditorModeIconName = string.Empty;
+    /// <summary>The renderer's initialisation arguments (this tile), made once, also for a tile brought back.</summary>
+    [KeptOnReuse] private object[]? rendererArgs;
 
     /// <summary>Base initialisation, then the tile's renderer (when it has one) is given the tile.</summary>
     public override void InitComponent()
     {
         base.InitComponent();
-        tileGraphicController?.GetRendererComponent()?.Init(new object[] { this });
+        if (rendererArgs == null || !ReferenceEquals(rendererArgs[0], this)) rendererArgs = [this];
+        tileGraphicController?.GetRendererComponent()?.Init(rendererArgs);
     }
 }
 

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Scenes;
+
+namespace Quor.Engine.Objects;
+
+/// <summary>
+/// The tree a template built, kept so that it can be brought back after it was destroyed: every object (root first,
+/// then depth first) with its parent, name, tag, layer, active flag and local placement, every component in the order
+/// it was added, and each component's state as the builder left it (before any creation call), taken deep through
+/// the collections, arrays, materials and curves it owns.
+/// A tree whose shape changed after it was built (a component added or destroyed, an object of it destroyed alone or
+/// moved elsewhere) is spoiled: it is destroyed for good, like any other.
+/// </summary>
+internal sealed class RecycledTree
+{
+    public readonly ObjectTemplate Template;
+    public readonly SceneObject[] Objects;
+    private readonly int[] parentIndex;
+    private readonly ObjectState[] objectStates;
+    /// <summary>Each object's components in their order on the object.</summary>
+    public readonly Component[][] ComponentsOf;
+    /// <summary>The components in the order they were added, which is the order of their creation calls.</summary>
+    public readonly Component[] CreationOrder;
+    private readonly bool[] enabledAsBuilt;
+    private readonly FieldSnapshot snapshot;
+    /// <summary>
+    /// Components that the tree's own creation calls made with <see cref="SceneObject.Add{T}()"/> (a tile's gravity adds
+    /// its bounce effect): kept with the tree, and handed back as constructed to the same call in a later life.
+    /// </summary>
+    private List<MadeComponent>? made;
+
+    private sealed class MadeComponent(int objectIndex, Component component, FieldSnapshot constructed)
+    {
+        public readonly int ObjectIndex = objectIndex;
+        public readonly Component Component = component;
+        public readonly FieldSnapshot Constructed = constructed;
+        public readonly bool EnabledAsConstructed = component.Enabled;
+        public bool Free;
+    }
+
+    public bool Spoiled;
+    /// <summary>While the creation calls of an instance of this tree run: components they add are no part of the record.</summary>
+    public bool Creating;
+    public bool Parked;
+    public int ParkedFrame;
+    public double ParkedTime;
+    public Scene? ParkedScene;
+
+    private readonly record struct ObjectState(string Name, string Tag, int Layer, bool ActiveSelf, Vector3 Position, Quaternion Rotation, Vector3 Scale);
+
+    [ThreadStatic] private static List<SceneObject>? scratchObjects;
+    [ThreadStatic] private static List<int>? scratchParents;
+
+    public RecycledTree(ObjectTemplate template, SceneObject root, Component[] creationOrder, ref FieldSnapshot.Blueprint? blueprint)
+    {
+        Template = template;
+        var objects = scratchObjects ??= new List<SceneObject>();
+        var parents = scratchParents ??= new List<int>();
+        Collect(root, -1, objects, parents);
+        Objects = objects.ToArray();
+        parentIndex = parents.ToArray();
+        objects.Clear();
+        parents.Clear();
+        objectStates = new ObjectState[Objects.Length];
+        ComponentsOf = new Component[Objects.Length][];
+        for (var i = 0; i < Objects.Length; i++)
+        {
+            var o = Objects[i];
+            var t = o.Transform;
+            objectStates[i] = new ObjectState(o.Name, o.Tag, o.Layer, o.ActiveSelf, t.LocalPosition, t.LocalRotation, t.LocalScale);
+            ComponentsOf[i] = o.components.Count == 0 ? [] : o.components.ToArray();
+            o.recycledTree = this;
+        }
+        CreationOrder = creationOrder;
+        enabledAsBuilt = new bool[CreationOrder.Length];
+        for (var i = 0; i < CreationOrder.Length; i++) enabledAsBuilt[i] = CreationOrder[i].Enabled;
+        snapshot = FieldSnapshot.Take(CreationOrder, Objects, ref blueprint);
+    }
+
+    public SceneObject Root => Objects[0];
+
+    /// <summary>
+    /// A component of class <typeparamref name="T"/> for <paramref name="o"/>, asked for by the tree's creation calls:
+    /// the one made for the same object in an earlier life, with a new identity and its fields as constructed, or a new
+    /// one, kept from now on with the tree.
+    /// </summary>
+    public T MadeByCreation<T>(SceneObject o, Dictionary<Type, FieldSnapshot.Blueprint?> constructedStates) where T : Component, new()
+    {
+        var index = Array.IndexOf(Objects, o);
+        if (made != null)
+            foreach (var m in made)
+            {
+                if (!m.Free || m.ObjectIndex != index || m.Component.GetType() != typeof(T)) continue;
+                m.Free = false;
+                m.Constructed.Restore();
+                m.Component.ReviveEngineState(m.EnabledAsConstructed);
+                return (T)m.Component;
+            }
+        var c = new T();
+        constructedStates.TryGetValue(typeof(T), out var blueprint);
+        var constructed = FieldSnapshot.Take([c], [], ref blueprint);
+        constructedStates[typeof(T)] = blueprint;
+        (made ??= new List<MadeComponent>()).Add(new MadeComponent(index, c, constructed));
+        return c;
+    }
+
+    /// <summary>Whether the built state is kept in copies shared with the template's first instance.</summary>
+    public bool SharesBlueprint => snapshot.IsShared;
+
+    private static void Collect(SceneObject o, int parent, List<SceneObject> objects, List<int> parents)
+    {
+        var index = objects.Count;
+        objects.Add(o);
+        parents.Add(parent);
+        foreach (var child in o.Transform.children) Collect(child.Owner, index, objects, parents);
+    }
+
+    /// <summary>Whether every object of the tree went with the destroy of its root.</summary>
+    public bool AllDestroyed()
+    {
+        foreach (var o in Objects)
+            if (!o.IsDestroyed)
+                return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the destroyed tree back as built, under <paramref name="parent"/> (a root of the active scene when none):
+    /// new identities, the recorded names, flags and placements, the components on their objects with their built
+    /// state and no engine state. Their creation calls are left to the caller, in <see cref="CreationOrder"/>.
+    /// </summary>
+    public void Restore(World world, SceneObject? parent)
+    {
+        snapshot.Restore();
+        for (var i = 0; i < Objects.Length; i++)
+        {
+            var o = Objects[i];
+            var s = objectStates[i];
+            o.Revive(s.Name, s.Tag, s.Layer, s.ActiveSelf);
+            var p = parentIndex[i] < 0 ? parent : Objects[parentIndex[i]];
+            if (p != null) world.AttachChild(o, p, keepWorld: false);
+            else
+            {
+                world.AttachRoot(o, world.Scenes.ActiveSceneForNewObjects);
+                world.RefreshActive(o);
+            }
+            o.SetLocalPlacement(s.Position, s.Rotation, s.Scale);
+        }
+        for (var i = 0; i < CreationOrder.Length; i++) CreationOrder[i].ReviveEngineState(enabledAsBuilt[i]);
+        if (made != null)
+            foreach (var m in made)
+                m.Free = true;
+        for (var i = 0; i < Objects.Length; i++)
+        {
+            var o = Objects[i];
+            foreach (var c in ComponentsOf[i]) o.components.Add(c);
+            o.ComponentsChanged();
+        }
+        Parked = false;
+        ParkedScene = null;
+    }
+}

@@ -1,0 +1,311 @@
+using Quor.Engine.Animation;
+using Quor.Engine.Assets;
+using Quor.Engine.Hosting;
+using Quor.Engine.Objects;
+using Quor.Engine.Maths;
+using Quor.Engine.Rendering;
+
+namespace Quor.Engine.Tests.Core;
+
+/// <summary>A component with state of every kind a reused instance must get back as built.</summary>
+public sealed class Stateful : Component
+{
+    public int Built;
+    public float Speed = 2f;
+    public readonly List<int> Seen = new();
+    public int[] Slots = new int[3];
+    public Dictionary<string, int> Counts = new();
+    public Material Look = new("look");
+    public Stateful? Partner;
+    public string Name2 = "as built";
+
+    protected internal override void OnCreate() => Seen.Add(-1);
+}
+
+/// <summary>A component that a creation call adds, with state its life changes.</summary>
+public sealed class Made : Component
+{
+    public int Hits;
+    public bool Flag = true;
+    public readonly List<int> Log = new();
+    public int Created;
+
+    protected internal override void OnCreate() => Created++;
+}
+
+/// <summary>Adds a <see cref="Made"/> on its creation, as a tile's gravity adds its bounce effect.</summary>
+public sealed class Adder : Component
+{
+    public Made? Extra;
+
+    protected internal override void OnCreate() => Extra = Get<Made>() ?? Add<Made>();
+}
+
+public class RecyclingTests
+{
+    private static readonly ObjectTemplate Gem = new("Gem", root =>
+    {
+        var s = root.Add<Stateful>();
+        s.Built = 7;
+        s.Slots[1] = 5;
+        s.Look.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
+        var child = new SceneObject("Child", root.Transform);
+        child.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 0);
+        s.Partner = child.Add<Stateful>();
+        child.Add<Marker>();
+    });
+
+    /// <summary>Destroys the instance and waits out the delay, so that the next instantiate can bring it back.</summary>
+    private static void DestroyAndWait(HeadlessHost host, SceneObject o)
+    {
+        o.Destroy();
+        host.Step();
+        host.World.RecycleDelay = 0;
+        host.Step();
+    }
+
+    private static void Scribble(SceneObject o)
+    {
+        var s = o.Get<Stateful>()!;
+        s.Built = 99;
+        s.Speed = -1;
+        s.Seen.AddRange([1, 2, 3, 4, 5, 6, 7, 8, 9]);
+        s.Slots = new int[9];
+        s.Counts["x"] = 3;
+        s.Look.Color = new Color(1f, 0f, 0f, 1f);
+        s.Look.Blend = BlendMode.Additive;
+        s.Partner = null;
+        s.Name2 = "changed";
+        s.Enabled = false;
+        o.Name = "renamed";
+        o.Tag = "Player";
+        o.Layer = 4;
+        o.Transform.LocalScale = new System.Numerics.Vector3(3);
+        o.Transform.GetChild(0).Owner.SetActive(false);
+        o.Transform.GetChild(0).LocalPosition = default;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_instance_comes_back_as_built_with_a_new_identity(bool afterAnother)
+    {
+        using var host = new HeadlessHost();
+        // A later instance of a template keeps no copies of its own: it is restored from the first one's.
+        var other = afterAnother ? host.World.InstantiateRecycled(Gem) : null;
+        var first = host.World.InstantiateRecycled(Gem);
+        var ids = first.Components.Select(c => c.InstanceId).Append(first.InstanceId).ToList();
+        Scribble(first);
+        DestroyAndWait(host, first);
+        Assert.False(first.IsAlive());
+
+        var again = host.World.InstantiateRecycled(Gem);
+        Assert.Same(first, again);
+        Assert.Equal(afterAnother, again.recycledTree!.SharesBlueprint);
+        Assert.True(again.IsAlive());
+        Assert.DoesNotContain(again.InstanceId, ids);
+        Assert.All(again.Components, c => Assert.DoesNotContain(c.InstanceId, ids));
+        var s = again.Get<Stateful>()!;
+        var child = again.Transform.GetChild(0).Owner;
+        Assert.Equal(("Gem(Clone)", "Untagged", 0, System.Numerics.Vector3.One), (again.Name, again.Tag, again.Layer, again.Transform.LocalScale));
+        Assert.True(child.ActiveSelf);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 0), child.Transform.LocalPosition);
+        Assert.Equal((7, 2f, "as built", true), (s.Built, s.Speed, s.Name2, s.Enabled));
+        Assert.Equal(new[] { -1 }, s.Seen);
+        Assert.Equal(new[] { 0, 5, 0 }, s.Slots);
+        Assert.Empty(s.Counts);
+        Assert.Equal((new Color(0.5f, 0.5f, 0.5f, 1f), BlendMode.Alpha), (s.Look.Color, s.Look.Blend));
+        Assert.Same(child.Get<Stateful>(), s.Partner);
+        Assert.Equal(afterAnother ? 4 : 2, host.World.Count<Stateful>());
+        if (other == null) return;
+        var o = other.Get<Stateful>()!;
+        Assert.NotSame(o.Seen, s.Seen);
+        Assert.NotSame(o.Look, s.Look);
+        Assert.Same(other.Transform.GetChild(0).Owner.Get<Stateful>(), o.Partner);
+        Assert.Equal(7, o.Built);
+        Assert.Equal(new[] { 0, 5, 0 }, o.Slots);
+    }
+
+    [Fact]
+    public void A_reused_instance_gets_the_calls_of_a_new_one_in_the_same_order()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var template = new ObjectTemplate("Robot", root =>
+        {
+            root.Add(new Recorder { Journal = journal, Label = "A" });
+            new SceneObject("Arm", root.Transform).Add(new Recorder { Journal = journal, Label = "B" });
+            root.Add(new Recorder { Journal = journal, Label = "C" });
+        });
+        List<string> Life()
+        {
+            journal.Clear();
+            var o = host.World.InstantiateRecycled(template);
+            host.Step();
+            o.Destroy();
+            host.Step();
+            return journal.Where(e => !e.EndsWith("update") && !e.EndsWith("late") && !e.EndsWith("fixed")).ToList();
+        }
+        var fresh = Life();
+        host.World.RecycleDelay = 0;
+        host.Step();
+        var reused = Life();
+        Assert.Equal(
+            new[] { "A.create", "A.enable", "B.create", "B.enable", "C.create", "C.enable", "A.start", "B.start", "C.start", "A.disable", "C.disable", "B.disable", "A.destroy", "C.destroy", "B.destroy" },
+            fresh);
+        Assert.Equal(fresh, reused);
+    }
+
+    public static TheoryData<string> Spoilers => new() { "component added", "component destroyed", "child destroyed alone", "child moved away" };
+
+    [Theory]
+    [MemberData(nameof(Spoilers))]
+    public void An_instance_whose_shape_changed_is_destroyed_for_good(string change)
+    {
+        using var host = new HeadlessHost();
+        var first = host.World.InstantiateRecycled(Gem);
+        var child = first.Transform.GetChild(0).Owner;
+        switch (change)
+        {
+            case "component added": child.Add<Recorder>(); break;
+            case "component destroyed": host.World.DestroyImmediate(child.Get<Marker>()); break;
+            case "child destroyed alone": host.World.DestroyImmediate(child); break;
+            case "child moved away": child.SetParent(null); break;
+        }
+        DestroyAndWait(host, first);
+        if (change == "child moved away") Assert.True(child.IsAlive());
+        Assert.Equal(0, host.World.ParkedCount(Gem));
+        Assert.NotSame(first, host.World.InstantiateRecycled(Gem));
+    }
+
+    [Fact]
+    public void What_was_put_under_an_instance_goes_with_it_and_does_not_come_back()
+    {
+        using var host = new HeadlessHost();
+        var first = host.World.InstantiateRecycled(Gem);
+        var extra = new SceneObject("Sparkle", first.Transform.GetChild(0));
+        DestroyAndWait(host, first);
+        Assert.False(extra.IsAlive());
+        var again = host.World.InstantiateRecycled(Gem);
+        Assert.Same(first, again);
+        Assert.Equal(0, again.Transform.GetChild(0).ChildCount);
+    }
+
+    [Fact]
+    public void Destroyed_instances_wait_out_the_delay_and_go_with_their_scene()
+    {
+        using var host = new HeadlessHost();
+        host.World.Scenes.Register("Level", _ => { });
+        host.World.Scenes.Load("Level");
+        host.Step();
+        var first = host.World.InstantiateRecycled(Gem);
+        host.World.RecycleDelay = 0.5;
+        first.Destroy();
+        host.Step();
+        // Within the delay a new one is built; the destroyed one still reads as destroyed.
+        var second = host.World.InstantiateRecycled(Gem);
+        Assert.NotSame(first, second);
+        Assert.False(first.IsAlive());
+        host.Step((int)(0.6 / host.FrameDelta) + 1);
+        Assert.Same(first, host.World.InstantiateRecycled(Gem));
+
+        second.Destroy();
+        host.Step();
+        Assert.Equal(1, host.World.ParkedCount(Gem));
+        host.World.Scenes.Load("Level");
+        host.Step();
+        Assert.Equal(0, host.World.ParkedCount(Gem));
+    }
+
+    [Fact]
+    public void A_component_the_creation_calls_added_comes_back_as_constructed_with_a_new_identity()
+    {
+        using var host = new HeadlessHost();
+        var template = new ObjectTemplate("Holder", root => new SceneObject("Arm", root.Transform).Add<Adder>());
+        var first = host.World.InstantiateRecycled(template);
+        var made = first.GetInChildren<Made>()!;
+        var id = made.InstanceId;
+        made.Hits = 4;
+        made.Flag = false;
+        made.Log.AddRange([1, 2, 3]);
+        made.Enabled = false;
+        DestroyAndWait(host, first);
+        Assert.False(made.IsAlive());
+
+        var again = host.World.InstantiateRecycled(template);
+        Assert.Same(first, again);
+        var back = again.GetInChildren<Made>()!;
+        Assert.Same(made, back);
+        Assert.Same(back, again.GetInChildren<Adder>()!.Extra);
+        Assert.NotEqual(id, back.InstanceId);
+        Assert.Equal((0, true, true, 1), (back.Hits, back.Flag, back.Enabled, back.Created));
+        Assert.Empty(back.Log);
+        Assert.Equal(1, host.World.Count<Made>());
+        // A component added afterwards is no part of the record: the tree is destroyed for good.
+        again.Add<Made>();
+        DestroyAndWait(host, again);
+        Assert.NotSame(first, host.World.InstantiateRecycled(template));
+    }
+
+    private sealed class SetOnEntry(List<string> log) : StateBehaviour
+    {
+        public override bool IsSetOnEntry => true;
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) => log.Add("enter kept");
+        public override void OnBehaviourDestroy() => log.Add("end kept");
+    }
+
+    private sealed class Keeping(List<string> log) : StateBehaviour
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) => log.Add("enter own");
+        public override void OnBehaviourDestroy() => log.Add("end own");
+    }
+
+    [Fact]
+    public void A_brought_back_animator_reuses_only_the_behaviours_set_on_entry()
+    {
+        using var host = new HeadlessHost();
+        host.World.RecycleDelay = 0;
+        var log = new List<string>();
+        var made = new List<StateBehaviour>();
+        var controller = new AnimatorController();
+        var idle = controller.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        idle.AddBehaviour(() => { var b = new SetOnEntry(log); made.Add(b); return b; });
+        idle.AddBehaviour(() => { var b = new Keeping(log); made.Add(b); return b; });
+        var template = new ObjectTemplate("Animated", root => root.Add<Animator>().Controller = controller);
+        for (var life = 0; life < 2; life++)
+        {
+            var o = host.World.InstantiateRecycled(template);
+            host.Step();
+            o.Destroy();
+            host.Step(2);
+        }
+        // Every life enters and ends both; the second life makes only the behaviour that keeps something of its own.
+        Assert.Equal(new[] { "enter kept", "enter own", "end kept", "end own", "enter kept", "enter own", "end kept", "end own" }, log);
+        Assert.Equal(3, made.Count);
+        Assert.IsType<Keeping>(made[2]);
+    }
+
+    [Fact]
+    public void Bringing_an_instance_back_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        host.World.RecycleDelay = 0;
+        var template = new ObjectTemplate("Plain", root =>
+        {
+            root.Add<Marker>();
+            new SceneObject("Child", root.Transform).Add<Adder>();
+        });
+        for (var i = 0; i < 3; i++)
+        {
+            host.World.InstantiateRecycled(template).Destroy();
+            host.Step(2);
+        }
+        Assert.Equal(1, host.World.ParkedCount(template));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var o = host.World.InstantiateRecycled(template);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, host.World.ParkedCount(template));
+        Assert.True(o.IsAlive());
+        Assert.Equal(0, bytes);
+    }
+}
