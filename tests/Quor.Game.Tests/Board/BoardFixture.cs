@@ -30,6 +30,18 @@ public abstract class BoardFixture : IDisposable
         return demo;
     }
 
+    /// <summary>A board of <paramref name="rows"/> in five colours, shown, started and settled, with no appear delay.</summary>
+    protected void StartSettledBoard(params string[] rows)
+    {
+        Build(rows);
+        demo.renderer.maximumNumBoardColors = 5;
+        demo.renderer.HasToWaitToDoAppearEffect = false;
+        var logic = demo.manager.logic!;
+        logic.ChangeStateToShowBoard(0f, 0f);
+        logic.ChangeStateToStarGame(null);
+        host.Step(120);
+    }
+
     protected Match3BoardPiece P(int row, int col) => (Match3BoardPiece)demo.grid[row, col]!;
 
     protected AbstractTile T(int row, int col) => demo.grid[row, col]!.Tile!;

@@ -15,16 +15,7 @@ public class CascadeAllocationTests : BoardFixture
     private const long Ceiling = 55_000;
 
     /// <summary>The gravity demo's 9 x 9 board in five colours, shown, started and settled.</summary>
-    private void StartBoard()
-    {
-        Build(GravityDemo.MakeRows(7));
-        demo.renderer.maximumNumBoardColors = 5;
-        demo.renderer.HasToWaitToDoAppearEffect = false;
-        var logic = demo.manager.logic!;
-        logic.ChangeStateToShowBoard(0f, 0f);
-        logic.ChangeStateToStarGame(null);
-        host.Step(120);
-    }
+    private void StartBoard() => StartSettledBoard(GravityDemo.MakeRows(7));
 
     [Fact]
     public void A_cascade_allocates_no_more_than_its_new_tiles_need()

@@ -100,13 +100,7 @@ public class RecycledTileTests : BoardFixture
     private void StartBoard()
     {
         // No spawners: nothing refills the board, so the destroyed tile waits for the test's own spawn.
-        Build(GravityDemo.MakeRows(7).Select(r => r.Replace("S", "", StringComparison.Ordinal)).ToArray());
-        demo.renderer.maximumNumBoardColors = 5;
-        demo.renderer.HasToWaitToDoAppearEffect = false;
-        var logic = demo.manager.logic!;
-        logic.ChangeStateToShowBoard(0f, 0f);
-        logic.ChangeStateToStarGame(null);
-        host.Step(120);
+        StartSettledBoard(GravityDemo.MakeRows(7).Select(r => r.Replace("S", "", StringComparison.Ordinal)).ToArray());
     }
 
     private void Live(AbstractTile tile, string life)
