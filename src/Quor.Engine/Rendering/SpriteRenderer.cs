@@ -82,14 +82,18 @@ public sealed class SpriteRenderer : Renderer
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        // A copied renderer must not share its caches with the original.
-        localPos = [];
-        uvs = [];
-        worldPos = [];
-        projected = [];
+        // A copied renderer must not share its caches with the original; a brought-back one owns its own, and every
+        // build writes them again before they are read.
+        if (!IsBroughtBack)
+        {
+            localPos = [];
+            uvs = [];
+            worldPos = [];
+            projected = [];
+            triangles = [];
+        }
         projectedBy = null;
         quadKept = quadColorKept = false;
-        triangles = [];
         geometryDirty = true;
         cachedVersion = -1;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 
@@ -106,6 +107,59 @@ public class SpriteGeometryTests
         parent.Transform.Position = new Vector3(0, 1, 0);
         f.Host.Step();
         Assert.Equal(before + new Vector2(20, -10), f.List.Vertices[0].Position);
+    }
+
+    // How the last life left the renderer, and whether its caches fit the built look (another mode has another
+    // number of triangle indices, which a live renderer changing its mode makes anew as well).
+    public static TheoryData<string, bool> LastLooks => new()
+    {
+        { "same", true }, { "flipped and moved", true }, { "simple", false }, { "tiled wider", false },
+    };
+
+    /// <summary>
+    /// A brought-back renderer draws what a new one draws, whatever its last life drew, and draws again from the
+    /// caches it kept instead of new ones.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LastLooks))]
+    public void A_brought_back_sliced_sprite_draws_as_built_without_new_caches(string lastLook, bool cachesFit)
+    {
+        using var f = new RenderFixture();
+        f.Camera();
+        f.Host.World.RecycleDelay = 0;
+        var picture = Sprite.FromTexture(new Texture(48, 48, "panel"), 48f, border: new Vector4(16, 16, 16, 16));
+        var template = new ObjectTemplate("Panel", root =>
+        {
+            var r = root.Add<SpriteRenderer>();
+            r.Sprite = picture;
+            r.DrawMode = SpriteDrawMode.Sliced;
+            r.Size = new Vector2(3f, 2f);
+        });
+        DrawVertex[] Drawn() => f.List.Vertices.ToArray();
+        var o = f.Host.World.InstantiateRecycled(template);
+        f.Host.Step();
+        var asBuilt = Drawn();
+        Assert.Equal(16, asBuilt.Length);
+        for (var life = 0; life < 3; life++)
+        {
+            var r = o.Get<SpriteRenderer>()!;
+            switch (lastLook)
+            {
+                case "simple": r.DrawMode = SpriteDrawMode.Simple; break;
+                case "tiled wider": r.DrawMode = SpriteDrawMode.Tiled; r.Size = new Vector2(4f, 3f); break;
+                case "flipped and moved": r.FlipX = true; r.Transform.Position = new Vector3(1, 0, 0); break;
+            }
+            f.Host.Step();
+            o.Destroy();
+            f.Host.Step(2);
+            o = f.Host.World.InstantiateRecycled(template);
+            Assert.Same(r, o.Get<SpriteRenderer>());
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(asBuilt, Drawn());
+            if (life > 0 && cachesFit) Assert.Equal(0, bytes);
+        }
     }
 
     private sealed class Tolerance : IEqualityComparer<float>
