@@ -236,8 +236,12 @@ public class BoardAnimations : Component
             src.RaiseEventTileSwitchAnimEnded(dst);
             dst.RaiseEventTileSwitchAnimEnded(src);
         }
-        moveA?.OnComplete(Complete);
-        moveB?.OnComplete(Complete);
+        if (moveA != null || moveB != null)
+        {
+            Action complete = Complete;
+            moveA?.OnComplete(complete);
+            moveB?.OnComplete(complete);
+        }
         if (a) src.RaiseEventTileSwitchAnimBegan(dst);
         if (b) dst.RaiseEventTileSwitchAnimBegan(src);
         // No movement tween (a slide whose dragged tile left its cell, a meeting with neither tile in place): nothing
@@ -269,14 +273,18 @@ public class BoardAnimations : Component
         var art = tile.tileModelTransform;
         if (art != null)
         {
-            art.ScaleTo(scaleTween, pulse).WithEase(Ease.InSine)
-                .OnComplete(() =>
-                {
-                    if (art.Owner.IsAlive()) art.ScaleTo(Vector3.One, pulse).WithEase(Ease.InSine);
-                });
+            var grow = art.ScaleTo(scaleTween, pulse).WithEase(Ease.InSine);
+            grow.OnComplete(ScaleBack, grow);
         }
         return move;
     }
+
+    /// <summary>Ends a pulse: the art its tween scaled goes back to its own size in the pulse's time, if still there.</summary>
+    private static readonly Action<object> ScaleBack = tween =>
+    {
+        var grow = (Tweener)tween;
+        if (grow.Target is SceneObject art && art.IsAlive()) art.Transform.ScaleTo(Vector3.One, grow.Duration).WithEase(Ease.InSine);
+    };
 
     public void MoveTileRenderers(AbstractTile tile, bool isOnTop)
     {

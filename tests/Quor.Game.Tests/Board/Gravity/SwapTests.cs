@@ -250,6 +250,31 @@ public class SwapTests : PlayFixture
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_swapped_tile_pulses_back_to_its_size_in_the_pulse_time_it_began_with(bool gameStyle, bool artDestroyed)
+    {
+        Play("1 2 3", "4 5 6");
+        Settle();
+        Animations.isQuorAnimations = gameStyle;
+        Animations.tileSwitchAnimDelay = 0.2f;
+        var tile = T(0, 0);
+        tile.canSwitchBackOnMatchFail = false; // it stays swapped: no second pulse
+        var art = tile.tileModelTransform!;
+        Assert.True(Animations.TryToMoveTile(tile, TileMoveDirection.Right));
+        Animations.tileSwitchAnimDelay = 1f; // a later setting does not reach the running pulse
+        var pulseFrames = gameStyle ? 6 : 12;
+        host.Step(pulseFrames / 2);
+        if (artDestroyed) art.Owner.Destroy(); // while it grows
+        host.Step(pulseFrames);
+        if (!artDestroyed) Assert.NotEqual(Vector3.One, art.LocalScale); // on its way back
+        host.Step(pulseFrames / 2 + 3);
+        if (!artDestroyed) Assert.Equal(Vector3.One, art.LocalScale);
+        Assert.Equal(0, host.Log.Count(Quor.Engine.Diagnostics.LogLevel.Error));
+    }
+
+    [Theory]
     [InlineData(0, 1, TileMoveDirection.Left)]
     [InlineData(1, 0, TileMoveDirection.Top)]
     public void A_tile_swapped_into_the_cell_at_the_board_origin_moves_there(int row, int col, TileMoveDirection direction)
