@@ -1,5 +1,6 @@
 using System.Collections;
 using Quor.Engine.Objects;
+using Quor.Engine.Routines;
 using TamblinGames.Core.Utils;
 
 /// <summary>
@@ -77,6 +78,8 @@ public sealed class Match3TurnDirector : Component
     private readonly List<AbstractTile> tempCreated = new();
     private readonly List<AbstractTile> tempTilesToRemove = new();
     private bool subscribed;
+    // Records of the ended moves routines, started again in place: only the waits below hold them.
+    private Routine? movesRoutine, movesControllerRoutine;
 
     /// <summary>Phase controllers not set in the scene are taken from this object, or added to it.</summary>
     public void InitComponent()
@@ -152,7 +155,7 @@ public sealed class Match3TurnDirector : Component
             yield return BoardFrameOrder.TurnDirectorWait;
             FillTempArrays(tempToDestroy, tempCreated, tempTilesToRemove);
             if (tempToDestroy.Count > 0) TilesDestroyed(tempToDestroy, tempTilesToRemove);
-            if (movesPool.Count > 0) yield return StartRoutine(MovesRoutine());
+            if (movesPool.Count > 0) yield return movesRoutine = StartRoutine(MovesRoutine(), movesRoutine);
             if (tempCreated.Count > 0) TilesCreated(tempCreated);
             for (var i = 0; i < tempTilesToRemove.Count; i++)
             {
@@ -231,7 +234,7 @@ public sealed class Match3TurnDirector : Component
             var move = movesPool[0];
             using (var call = onNewMove.Begin())
                 foreach (var handler in call.Handlers) handler(move.srcTile, move.dstTile);
-            yield return StartRoutine(moves.StartMovesController());
+            yield return movesControllerRoutine = StartRoutine(moves.StartMovesController(), movesControllerRoutine);
             while (!moves.isCompleted) yield return null;
             movesPool.RemoveAt(0);
         }
