@@ -96,6 +96,28 @@ public class TurnDirectorTests : EngineFixture
     }
 
     [Fact]
+    public void Moves_made_one_after_another_keep_their_timing_and_reuse_their_routines()
+    {
+        Build("1 2", "3 4");
+        host.Step();
+        OnNewMove += (a, _) => log.Add("move " + At(a!.BoardPiece));
+        var bytes = new long[4];
+        for (var m = 0; m < bytes.Length; m++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Director.NewMove(T(m % 2, 0), T(m % 2, 1));
+            Assert.Equal(6, StepUntilNoMoves());
+            bytes[m] = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Step();
+        }
+        Assert.Equal(new[] { "move 0,0", "move 1,0", "move 0,0", "move 1,0" }, log);
+        // A later move allocates the same each time: its report, its phases and the steps of its two routines
+        // (768 B), not the routines' records (176 B more when each move made them anew).
+        Assert.Equal(bytes[2], bytes[3]);
+        Assert.True(bytes[3] < 850, bytes[3] + " B a move");
+    }
+
+    [Fact]
     public void A_tile_destroyed_during_a_move_leaves_its_cell_only_after_the_move_and_created_tiles_wait_too()
     {
         Build("1 2 .");
