@@ -73,7 +73,7 @@ public class MatchGroupTests : EngineFixture
     /// </summary>
     [Theory]
     [MemberData(nameof(KeptLists))]
-    public void A_kept_list_keeps_its_tiles_after_its_tiles_come_back_and_match_again(string kind, (int, int)[] shape)
+    public void A_kept_list_keeps_its_tiles_after_its_tiles_come_back_and_the_finder_matches_again(string kind, (int, int)[] shape)
     {
         StartSettledBoard(Plain);
         Paint(1, shape);
