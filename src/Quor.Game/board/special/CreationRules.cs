@@ -1,3 +1,5 @@
+using TamblinGames.Core.Utils;
+
 /// <summary>A row of an editor asset: the class it names, with two values only the editor reads.</summary>
 [Serializable]
 public sealed class SimpleAction
@@ -30,6 +32,11 @@ public sealed class AssetPossibleCombinations
 /// <summary>The answer of a creation rule: the special tile type to create, at the anchor tile.</summary>
 public sealed class SpawnAction
 {
+    // Answers the spawner is done with, for the rules' next answers.
+    private static readonly Stack<SpawnAction> spare = new();
+
+    static SpawnAction() => StaticStateRegistry.Register(() => spare.Clear());
+
     public int type = -1;
     public AbstractTile? tile;
     public bool isCreatedByUser;
@@ -40,6 +47,24 @@ public sealed class SpawnAction
     {
         this.type = type;
         this.tile = tile;
+    }
+
+    /// <summary>An answer for the type at the tile: one given back earlier when there is one, else a new one.</summary>
+    public static SpawnAction Take(int type, AbstractTile? tile)
+    {
+        if (spare.Count == 0) return new SpawnAction(type, tile);
+        var a = spare.Pop();
+        a.type = type;
+        a.tile = tile;
+        a.isCreatedByUser = false;
+        return a;
+    }
+
+    /// <summary>Gives the answer back for reuse; its holder must not read it afterwards.</summary>
+    public void Release()
+    {
+        tile = null;
+        spare.Push(this);
     }
 }
 
@@ -106,7 +131,7 @@ public sealed class SpawnColorBomb : AbstractActionForCombinations
     public override SpawnAction? CheckCombination(List<AbstractTile> match)
     {
         var a = ChooseAnchor(match, Fits);
-        return a != null && Fits(a) ? new SpawnAction(TileTypeAsset.COLORBOMB, a) : null;
+        return a != null && Fits(a) ? SpawnAction.Take(TileTypeAsset.COLORBOMB, a) : null;
     }
 }
 
@@ -116,7 +141,7 @@ public sealed class SpawnBomb : AbstractActionForCombinations
     public override SpawnAction? CheckCombination(List<AbstractTile> match)
     {
         var a = ChooseAnchor(match, t => H(t) > 1 && V(t) > 1);
-        return a != null && H(a) is 2 or 3 && V(a) is 2 or 3 ? new SpawnAction(TileTypeAsset.BOMB, a) : null;
+        return a != null && H(a) is 2 or 3 && V(a) is 2 or 3 ? SpawnAction.Take(TileTypeAsset.BOMB, a) : null;
     }
 }
 
@@ -130,7 +155,7 @@ public sealed class SpawnCrystalBomb : AbstractActionForCombinations
         var square = 0;
         for (var i = 0; i < match.Count; i++)
             if (match[i] != null && H(match[i]) > 0 && V(match[i]) > 0) square++;
-        return square > 3 ? new SpawnAction(TileTypeAsset.CRYSTALBOMB, a) : null;
+        return square > 3 ? SpawnAction.Take(TileTypeAsset.CRYSTALBOMB, a) : null;
     }
 }
 
@@ -141,7 +166,7 @@ public sealed class SpawnDirectionalDestroy : AbstractActionForCombinations
     {
         var a = ChooseAnchor(match, t => H(t) == 3 || V(t) == 3);
         if (a == null) return null;
-        if (H(a) == 3) return new SpawnAction(TileTypeAsset.DIRECTIONAL_VER, a);
-        return V(a) == 3 ? new SpawnAction(TileTypeAsset.DIRECTIONAL_HOR, a) : null;
+        if (H(a) == 3) return SpawnAction.Take(TileTypeAsset.DIRECTIONAL_VER, a);
+        return V(a) == 3 ? SpawnAction.Take(TileTypeAsset.DIRECTIONAL_HOR, a) : null;
     }
 }

@@ -123,6 +123,7 @@ public class TriggerTilesSpawner : Component
             if (!ReferenceEquals(action.tile, tile) || tile is BlockerTile) continue;
             SpawnTile(action);
             spawnActions.RemoveAt(i);
+            action.Release();
             return;
         }
     }

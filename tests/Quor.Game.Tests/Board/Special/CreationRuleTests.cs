@@ -54,6 +54,28 @@ public class CreationRuleTests : IDisposable
     }
 
     [Fact]
+    public void An_answer_is_reused_only_after_its_special_tile_was_made_and_then_starts_clean()
+    {
+        var spawner = new SceneObject("Spawner").Add<TriggerTilesSpawner>();
+        spawner.InitComponent();
+        var first = spawner.CheckForSpawnPatterns(Shape("x x x x", "0,1", null, out _))!;
+        first.isCreatedByUser = true;
+        var pending = spawner.CheckForSpawnPatterns(Shape("x|x|x|x", "2,0", null, out _))!;
+        Assert.NotSame(first, pending);
+
+        var firstAnchor = first.tile!;
+        spawner.TileDestroyed(firstAnchor);
+        Assert.Equal(new[] { pending }, spawner.spawnActions);
+
+        var square = Shape("x x|x x", "1,1", null, out var at);
+        var next = spawner.CheckForSpawnPatterns(square)!;
+        Assert.Same(first, next);
+        Assert.Equal("5 at 1,1", next.type + " at " + at[next.tile!]);
+        Assert.False(next.isCreatedByUser);
+        Assert.Equal(TileTypeAsset.DIRECTIONAL_HOR, pending.type);
+    }
+
+    [Fact]
     public void Ties_in_rest_time_go_to_the_first_tile_in_match_order_and_blockers_never_win_by_rest_time()
     {
         var match = Shape("x x x x", "none", null, out _);
