@@ -25,6 +25,8 @@ public abstract class Component : EngineObject
     internal bool dying;
     // Whether the routine scheduler holds routines of this host (so components without any cost no look-up there).
     internal bool hasRoutines;
+    // The routine list the scheduler grew for this host, kept while the host has no routines so that it need not grow again.
+    internal List<Routine>? keptRoutineList;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     // Its place in the world's list of its class (ComponentsOfType), -1 outside it.
     internal int typeSlot = -1;
@@ -130,6 +132,7 @@ public abstract class Component : EngineObject
     private void ResetEngineState()
     {
         owner = null;
+        keptRoutineList = null;
         created = started = live = startQueued = dying = hasRoutines = false;
         updateSlot = fixedSlot = lateSlot = typeSlot = -1;
         IsDestroyed = IsDestroyPending = false;

@@ -22,6 +22,7 @@ public sealed class RoutineScheduler
     private List<Routine> endOfFrame = new(), endOfFrameNext = new();
     private List<Routine> fixedStep = new(), fixedStepNext = new();
     private readonly Dictionary<Component, List<Routine>> byHost = new(ReferenceEqualityComparer.Instance);
+    private const int HostListCapacity = 2;
     private readonly Stack<List<Routine>> spareLists = new();
     private readonly Stack<Routine> spareRoutines = new();
     private readonly CopyBuffers<Routine> routineCopies = new();
@@ -97,7 +98,8 @@ public sealed class RoutineScheduler
         }
         if (!byHost.TryGetValue(host, out var list))
         {
-            list = spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(2);
+            list = host.keptRoutineList ?? (spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(HostListCapacity));
+            host.keptRoutineList = null;
             byHost[host] = list;
             host.hasRoutines = true;
         }
@@ -166,7 +168,9 @@ public sealed class RoutineScheduler
             {
                 byHost.Remove(r.Host);
                 r.Host.hasRoutines = false;
-                spareLists.Push(list);
+                // A list that had to grow stays with its host, which may well need that room again.
+                if (list.Capacity > HostListCapacity) r.Host.keptRoutineList = list;
+                else spareLists.Push(list);
             }
         }
         if (r.waitingFor is { } child)

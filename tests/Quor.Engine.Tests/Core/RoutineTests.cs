@@ -361,6 +361,66 @@ public class RoutineTests
         Assert.True(host.World.Routines.RunningCount <= 3, $"{host.World.Routines.RunningCount} running");
     }
 
+    [Fact]
+    public void A_host_that_runs_many_routines_at_once_keeps_its_room_while_other_hosts_take_spare_lists()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.01f);
+        var busy = new SceneObject("busy").Add<Marker>();
+        var others = Enumerable.Range(0, 30).Select(i => new SceneObject("o" + i).Add<Marker>()).ToArray();
+        var holds = Enumerable.Range(0, others.Length).Select(_ => new Hold()).ToArray();
+        var random = new Random(7);
+        void Settle()
+        {
+            while (host.World.Routines.RunningCount > 0) host.Step();
+        }
+        void Cycle()
+        {
+            for (var i = 0; i < 5; i++) busy.RunRoutine(holds[i].For(2));
+            Settle();
+            // other hosts take spare lists and give them back in a mixed order
+            for (var i = 0; i < 8; i++) others[random.Next(others.Length)].RunRoutine(holds[i].For(random.Next(1, 5)));
+            Settle();
+        }
+        for (var i = 0; i < others.Length; i++) others[i].RunRoutine(holds[i].For(1));
+        Settle();
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_copy_of_a_host_that_kept_its_routine_list_runs_and_stops_its_routines_apart()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.01f);
+        var original = new SceneObject("h").Add<Marker>();
+        var log = new List<string>();
+        for (var i = 0; i < 3; i++) original.StartRoutine(Steps(log, null));
+        host.Step(3);
+        var copy = host.World.Instantiate(original.SceneObject).Get<Marker>()!;
+        var a = Enumerable.Range(0, 3).Select(_ => original.StartRoutine(Steps(log, null, 5))).ToList();
+        var b = Enumerable.Range(0, 3).Select(_ => copy.StartRoutine(Steps(log, null, 5))).ToList();
+        original.StopAllRoutines();
+        Assert.All(a, r => Assert.True(r.IsDone));
+        Assert.All(b, r => Assert.False(r.IsDone));
+        host.Step(6);
+        Assert.All(b, r => Assert.True(r.IsDone));
+        Assert.Equal(0, host.World.Routines.RunningCount);
+    }
+
+    private sealed class Hold : IEnumerator
+    {
+        private int frames;
+        public object? Current => null;
+        public Hold For(int n)
+        {
+            frames = n;
+            return this;
+        }
+        public bool MoveNext() => frames-- > 0;
+        public void Reset() => throw new NotSupportedException();
+    }
+
     private sealed class Spin : IEnumerator
     {
         public int Steps;

@@ -52,8 +52,6 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     private Routine? cancelWatch;
     /// <summary>This controller's copy of its predicted match, kept for the cancel watch (filled, never reallocated).</summary>
     private readonly List<AbstractTile> futureMatch = new();
-    /// <summary>Made at the first move and kept, also when the controller is brought back for another tile.</summary>
-    [KeptOnReuse] private Match3TurnDirector.TurnAction? basicPhaseAction;
 
     static QuorNormal_EffectsController() => StaticStateRegistry.Register(() => deviceLevel = QualityConfig.DeviceLevel.NotSet);
 
@@ -122,7 +120,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         subscribed = false;
     }
 
-    /// <summary>This controller's event handlers, made on its first subscription.</summary>
+    /// <summary>This controller's event handlers and its move's phase call, made on its first subscription.</summary>
     private sealed class Handlers(QuorNormal_EffectsController c)
     {
         public readonly QuorNormal_EffectsController owner = c;
@@ -134,6 +132,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         public readonly Action<AbstractTile?, AbstractTile?> newMove = c.HandleOnNewMove;
         public readonly Action<AbstractTile> breakGem = c.HandleOnBreakGemEvent;
         public readonly Action<AbstractTile> scalePunch = c.HandleOnBlockTileScalePunchNeeded;
+        public readonly Match3TurnDirector.TurnAction basicPhase = c.OnBasicPhase;
     }
 
     public bool IsSubscribed => subscribed;
@@ -228,8 +227,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         if (ownerTile == null || (!ReferenceEquals(ownerTile, dragged) && !ReferenceEquals(ownerTile, other)) || ownerTile.IsMatched) return;
         var director = BoardEngineLinks.TurnDirector;
         if (director == null) return;
-        basicPhaseAction ??= OnBasicPhase;
-        director.LockMoveTurn(this, Match3TurnDirector.TurnStates.Basic, 0, basicPhaseAction);
+        director.LockMoveTurn(this, Match3TurnDirector.TurnStates.Basic, 0, (handlers ??= new Handlers(this)).basicPhase);
     }
 
     private void OnBasicPhase()
