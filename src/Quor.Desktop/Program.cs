@@ -37,6 +37,8 @@ public static class Program
             Console.Error.WriteLine($"Quor: no display was found ({why}). Run with --headless to play without a window.");
             return NoDisplayExitCode;
         }
+        // The window's native libraries load meanwhile.
+        var warmUp = options.Headless ? null : Quor.Engine.Raylib.WindowWarmUp.Start();
 
         EngineLog.ClearSinks();
         EngineLog.AddSink(new ConsoleLogSink(useColors: !Console.IsErrorRedirected));
@@ -44,7 +46,7 @@ public static class Program
         DesktopApp app;
         try
         {
-            app = new DesktopApp(options);
+            app = new DesktopApp(options, warmUp);
         }
         catch (DataFolderInUseException e)
         {
@@ -100,7 +102,8 @@ public sealed class DesktopApp : IDisposable
     private long firstFrameAllocated;
     private readonly Stopwatch clock = new();
 
-    public DesktopApp(Options options)
+    /// <param name="warmUp">the loading of the window's libraries begun by the caller, told when the window is open</param>
+    public DesktopApp(Options options, Quor.Engine.Raylib.WindowWarmUp? warmUp = null)
     {
         this.options = options;
         SharedRandom.Seed(options.Seed ?? Environment.TickCount);
@@ -126,6 +129,10 @@ public sealed class DesktopApp : IDisposable
             startup.Abandon(e);
             Dispose();
             throw;
+        }
+        finally
+        {
+            warmUp?.WindowOpened();
         }
         try
         {

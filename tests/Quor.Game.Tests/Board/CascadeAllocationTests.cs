@@ -118,6 +118,31 @@ public class CascadeAllocationTests : BoardFixture
         Assert.True(measured >= 4, $"only {measured} of 8 refills brought back all their tiles");
     }
 
+    /// <summary>
+    /// Once destroyed tiles come back, the search that finds a row of three and the destroy request of what it found
+    /// allocate nothing: the group lists and the tiles' own matched-with lists are used again. Each is measured on a
+    /// board left to settle for 5 s, so no stable-board check of the cascade before is still running (a second one
+    /// running at once takes a new record).
+    /// </summary>
+    [Fact]
+    public void Once_tiles_come_back_a_found_match_and_its_destroy_allocate_nothing()
+    {
+        StartBoard();
+        AudioEventsBroadcaster.Init();
+        for (var i = 0; i < 12; i++)
+        {
+            Cascade();
+            host.Step(120);
+        }
+        var bytes = new List<long>();
+        for (var i = 0; i < 10; i++)
+        {
+            bytes.Add(Cascade());
+            host.Step(300);
+        }
+        Assert.Equal("", string.Join(",", bytes.Select((b, i) => b == 0 ? "" : i + ":" + b).Where(x => x != "")));
+    }
+
     private void MakeRowOfThree()
     {
         var grid = demo.grid;
@@ -130,13 +155,19 @@ public class CascadeAllocationTests : BoardFixture
         for (var c = 3; c <= 5; c++) grid[bottom, c]!.Tile!.tileColor = color;
     }
 
-    /// <summary>Three tiles of one colour on the bottom row, unlike their neighbours, destroyed; then the fall and refill.</summary>
-    private void Cascade()
+    /// <summary>
+    /// Three tiles of one colour on the bottom row, unlike their neighbours, destroyed; then the fall and refill. The
+    /// bytes the search and the destroy request allocated.
+    /// </summary>
+    private long Cascade()
     {
         MakeRowOfThree();
         var logic = demo.manager.logic!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
         Assert.True(logic.matchesFinder!.FindMatches(false));
         logic.DestroyLastFoundMatches();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         host.Step(40);
+        return bytes;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Quor.Engine.Rendering.Painting;
@@ -173,11 +174,13 @@ public sealed class AtlasBuilder
                     b.entries[i] = e with { Picture = e.Picture ?? new Texture(e.Width, e.Height, e.Name) };
                     pending.Add((b, i));
                 }
-        // The largest pictures start first, so no large one is left to paint alone at the end.
+        // The largest pictures start first, so no large one is left to paint alone at the end. Each worker takes the
+        // next picture when it is done with one (handing each a range of them leaves a slow picture waiting behind
+        // others in its range while workers that finished theirs stand idle).
         pending.Sort((x, y) => (y.Builder.entries[y.Index].Width * y.Builder.entries[y.Index].Height).CompareTo(x.Builder.entries[x.Index].Width * x.Builder.entries[x.Index].Height));
-        Parallel.For(0, pending.Count, i =>
+        Parallel.ForEach(Partitioner.Create(pending, EnumerablePartitionerOptions.NoBuffering), p =>
         {
-            var e = pending[i].Builder.entries[pending[i].Index];
+            var e = p.Builder.entries[p.Index];
             e.Paint!(new Painter(e.Picture!));
         });
         foreach (var (b, i) in pending) b.entries[i] = b.entries[i] with { Paint = null };

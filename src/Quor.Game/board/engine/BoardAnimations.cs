@@ -226,27 +226,71 @@ public class BoardAnimations : Component
             if (b) moveB = TweenTileScaleAndMove(dst, up, dstCell, true);
         }
 
-        var done = false;
-        void Complete()
-        {
-            if (done) return;
-            done = true;
-            onAnimFinished?.Invoke(this, src, dst);
-            RaiseEventTilesSwitchAnimFinished(canRaiseGlobalSwitchEvent, this, src, dst);
-            src.RaiseEventTileSwitchAnimEnded(dst);
-            dst.RaiseEventTileSwitchAnimEnded(src);
-        }
-        if (moveA != null || moveB != null)
-        {
-            Action complete = Complete;
-            moveA?.OnComplete(complete);
-            moveB?.OnComplete(complete);
-        }
+        var completion = SwitchCompletion.Rent(this, canRaiseGlobalSwitchEvent, src, dst, onAnimFinished,
+            (moveA != null ? 1 : 0) + (moveB != null ? 1 : 0));
+        moveA?.OnComplete(SwitchCompletion.Called, completion);
+        moveB?.OnComplete(SwitchCompletion.Called, completion);
         if (a) src.RaiseEventTileSwitchAnimBegan(dst);
         if (b) dst.RaiseEventTileSwitchAnimBegan(src);
         // No movement tween (a slide whose dragged tile left its cell, a meeting with neither tile in place): nothing
         // would ever complete the move, and the tiles would stay marked as switching. It completes at once.
-        if (moveA == null && moveB == null) Complete();
+        if (moveA == null && moveB == null) completion.Run();
+    }
+
+    /// <summary>
+    /// The end of one switch animation: the first of its movement tweens to complete runs it, once. The record is
+    /// taken back for a later switch only when every tween it was given to has called it (a tween killed before its
+    /// end never does, and then its record is simply dropped), so no tween of an earlier switch can reach a later one.
+    /// </summary>
+    private sealed class SwitchCompletion
+    {
+        public static readonly Action<object> Called = static state => ((SwitchCompletion)state).Run();
+
+        private static readonly Stack<SwitchCompletion> spare = new();
+
+        static SwitchCompletion() => StaticStateRegistry.Register(() => spare.Clear());
+
+        private BoardAnimations? animations;
+        private AbstractTile? src, dst;
+        private Action<BoardAnimations, AbstractTile, AbstractTile>? onAnimFinished;
+        private bool canRaiseGlobalSwitchEvent, done;
+        private int holders;
+
+        public static SwitchCompletion Rent(BoardAnimations animations, bool canRaiseGlobalSwitchEvent, AbstractTile src,
+            AbstractTile dst, Action<BoardAnimations, AbstractTile, AbstractTile>? onAnimFinished, int holders)
+        {
+            var c = spare.Count > 0 ? spare.Pop() : new SwitchCompletion();
+            c.animations = animations;
+            c.canRaiseGlobalSwitchEvent = canRaiseGlobalSwitchEvent;
+            c.src = src;
+            c.dst = dst;
+            c.onAnimFinished = onAnimFinished;
+            c.holders = holders;
+            c.done = false;
+            return c;
+        }
+
+        /// <summary>Called by each tween it was given to, or once directly when there is none; only the first call completes the switch.</summary>
+        public void Run()
+        {
+            holders--;
+            if (!done)
+            {
+                done = true;
+                var owner = animations!;
+                var a = src!;
+                var b = dst!;
+                onAnimFinished?.Invoke(owner, a, b);
+                owner.RaiseEventTilesSwitchAnimFinished(canRaiseGlobalSwitchEvent, owner, a, b);
+                a.RaiseEventTileSwitchAnimEnded(b);
+                b.RaiseEventTileSwitchAnimEnded(a);
+            }
+            if (holders > 0) return;
+            animations = null;
+            src = dst = null;
+            onAnimFinished = null;
+            spare.Push(this);
+        }
     }
 
     /// <summary>Directional with directional, bomb with bomb, or directional with bomb: these meet as a plain swap.</summary>
@@ -359,11 +403,15 @@ public class BoardAnimations : Component
                 tileSwitchAnimDelay = fallBackSwitchAnimDuration;
             }
             sendHome = !exchanged; // tiles never exchanged go back to their own cells
-            SwitchTilesAnim(false, first, second, (b, f, s) => OnReturned(f, s, exchanged), false);
+            SwitchBack(first, second, exchanged);
             sendHome = false;
         }
         logic?.DestroyLastFoundMatches();
     }
+
+    // Its own method, so that only a swap that goes back makes the closure over the exchange.
+    private void SwitchBack(AbstractTile first, AbstractTile second, bool exchanged) =>
+        SwitchTilesAnim(false, first, second, (b, f, s) => OnReturned(f, s, exchanged), false);
 
     /// <summary>
     /// After the way back: the grid exchange is undone, but only when the swap made one (a colour bomb and a coloured

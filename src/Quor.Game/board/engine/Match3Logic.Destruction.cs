@@ -13,6 +13,20 @@ public sealed partial class Match3Logic
     {
         var finder = matchesFinder;
         if (finder == null) return;
+        // The groups go to the listeners and the destroy: a search meanwhile must not take them back.
+        finder.BeginResultsUse();
+        try
+        {
+            DestroyMatches(finder);
+        }
+        finally
+        {
+            finder.EndResultsUse();
+        }
+    }
+
+    private void DestroyMatches(MatchesFinder finder)
+    {
         var groups = finder.lastFoundAllMatchesCollection;
         var manager = Manager;
         var score = manager?.scoreSystem;

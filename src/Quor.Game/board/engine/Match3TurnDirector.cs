@@ -31,6 +31,17 @@ public sealed class Match3TurnDirector : Component
             this.priority = priority;
             this.action = action;
         }
+
+        /// <summary>A kept registration from <paramref name="spare"/> filled anew, or a new one when none is kept.</summary>
+        internal static Turn Take(Stack<Turn> spare, TurnStates turnType, int priority, TurnAction action)
+        {
+            if (spare.Count == 0) return new Turn(turnType, priority, action);
+            var turn = spare.Pop();
+            turn.turnType = turnType;
+            turn.priority = priority;
+            turn.action = action;
+            return turn;
+        }
     }
 
     /// <summary>By phase, then by priority, both ascending.</summary>
@@ -43,7 +54,8 @@ public sealed class Match3TurnDirector : Component
             if (ReferenceEquals(x, y)) return 0;
             if (x == null) return -1;
             if (y == null) return 1;
-            if (x.turnType != y.turnType) return x.turnType.CompareTo(y.turnType);
+            // compared as numbers: the enum's own CompareTo boxes both values
+            if (x.turnType != y.turnType) return ((int)x.turnType).CompareTo((int)y.turnType);
             return x.priority - y.priority;
         }
     }
@@ -80,6 +92,8 @@ public sealed class Match3TurnDirector : Component
     private bool subscribed;
     // Records of the ended moves routines, started again in place: only the waits below hold them.
     private Routine? movesRoutine, movesControllerRoutine;
+    // Reports of completed moves, filled again by later reports: a report leaves the queue only when its move is over.
+    private readonly Stack<NewMoveData> spareMoves = new();
 
     /// <summary>Phase controllers not set in the scene are taken from this object, or added to it.</summary>
     public void InitComponent()
@@ -128,7 +142,18 @@ public sealed class Match3TurnDirector : Component
 
     public void NewDestroyTile(AbstractTile tile) => tilesToDestroy.Add(tile);
 
-    public void NewMove(AbstractTile? tile1, AbstractTile? tile2) => movesPool.Add(new NewMoveData(tile1, tile2));
+    public void NewMove(AbstractTile? tile1, AbstractTile? tile2)
+    {
+        NewMoveData move;
+        if (spareMoves.Count > 0)
+        {
+            move = spareMoves.Pop();
+            move.srcTile = tile1;
+            move.dstTile = tile2;
+        }
+        else move = new NewMoveData(tile1, tile2);
+        movesPool.Add(move);
+    }
 
     public void LockMoveTurn(object? sender, TurnStates turnType, int priority, TurnAction action) =>
         Moves.LockMoveTurn(sender, turnType, priority, action);
@@ -226,18 +251,40 @@ public sealed class Match3TurnDirector : Component
     }
 
     /// <summary>The queued moves, oldest first, one at a time: announced, then through their phases until completed.</summary>
-    public IEnumerator MovesRoutine()
+    public IEnumerator MovesRoutine() => MovesSteps.For(this);
+
+    private sealed class MovesSteps : PooledSteps<MovesSteps, Match3TurnDirector>
     {
-        var moves = Moves;
-        while (movesPool.Count > 0)
+        private MovesController? moves;
+
+        protected override bool Step()
         {
-            var move = movesPool[0];
+            var director = Owner;
+            if (StepIndex == 0) moves = director.Moves;
+            else
+            {
+                // resumed after the move's start, then every frame until its phases are over
+                if (!moves!.isCompleted) return true;
+                director.EndFirstMove();
+            }
+            if (director.movesPool.Count == 0) return false;
+            var move = director.movesPool[0];
             using (var call = onNewMove.Begin())
                 foreach (var handler in call.Handlers) handler(move.srcTile, move.dstTile);
-            yield return movesControllerRoutine = StartRoutine(moves.StartMovesController(), movesControllerRoutine);
-            while (!moves.isCompleted) yield return null;
-            movesPool.RemoveAt(0);
+            Current = director.movesControllerRoutine = director.StartRoutine(moves.StartMovesController(), director.movesControllerRoutine);
+            return true;
         }
+
+        protected override void Clear() => moves = null;
+    }
+
+    private void EndFirstMove()
+    {
+        var move = movesPool[0];
+        movesPool.RemoveAt(0);
+        move.srcTile = null;
+        move.dstTile = null;
+        spareMoves.Push(move);
     }
 
     /// <summary>Waits a frame, then lets each tile with a pending action leave the board, one per frame. Nothing starts it.</summary>

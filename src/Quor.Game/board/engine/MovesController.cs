@@ -1,5 +1,6 @@
 using System.Collections;
 using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
 using TamblinGames.StatesMachine;
 using static Match3TurnDirector;
 
@@ -8,7 +9,8 @@ using static Match3TurnDirector;
 /// action for a phase when the move is announced; each registration holds its phase open until its registrant
 /// releases it, and a phase ends in the first frame update in which no registration holds it. Locks are not reset
 /// between moves: a registrant that never releases holds every later move too.
-/// Lifecycle: set up by the turn director's InitComponent; the move machine then rests in Idle between moves.
+/// Lifecycle: set up by the turn director's InitComponent; the move machine then rests in Idle between moves. The
+/// registrations are reused from move to move once they have left the list.
 /// </summary>
 public sealed class MovesController : Component
 {
@@ -24,6 +26,9 @@ public sealed class MovesController : Component
     public int lockBasicTurn;
     public int lockPostBasicTurn;
     public int lockLoseTurn;
+    private readonly Stack<Turn> spareTurns = new();
+    // The order of PriorityComparer as one delegate: sorting with the comparer itself makes a new one every time.
+    private static readonly Comparison<Turn> byPriority = PriorityComparer.Instance.Compare;
 
     public bool IsPreBasicMoveTurnLock => lockPreBasicTurn > 0;
     public bool IsBasicMoveTurnLock => lockBasicTurn > 0;
@@ -51,7 +56,19 @@ public sealed class MovesController : Component
             case TurnStates.PosBasic: lockPostBasicTurn++; break;
             case TurnStates.Lose: lockLoseTurn++; break;
         }
-        Registered.Add(new Turn(turnType, priority, action));
+        Registered.Add(Turn.Take(spareTurns, turnType, priority, action));
+    }
+
+    /// <summary>Takes the first <paramref name="count"/> registrations off the list, kept for later registrations.</summary>
+    private void DropRegistrations(int count)
+    {
+        var list = Registered;
+        for (var i = 0; i < count; i++)
+        {
+            list[i].action = null!;
+            spareTurns.Push(list[i]);
+        }
+        list.RemoveRange(0, count);
     }
 
     /// <summary>Removes one from the phase's lock, never below 0.</summary>
@@ -67,11 +84,20 @@ public sealed class MovesController : Component
     }
 
     /// <summary>Marks the move not completed, waits one frame and enters PreBasic.</summary>
-    public IEnumerator StartMovesController()
+    public IEnumerator StartMovesController() => StartSteps.For(this);
+
+    private sealed class StartSteps : PooledSteps<StartSteps, MovesController>
     {
-        isCompleted = false;
-        yield return null;
-        ChangeStateToPreBasic(null);
+        protected override bool Step()
+        {
+            if (StepIndex == 0)
+            {
+                Owner.isCompleted = false;
+                return true;
+            }
+            Owner.ChangeStateToPreBasic(null);
+            return false;
+        }
     }
 
     private void Change(FSM.FSMState state, Hashtable? parameters)
@@ -103,7 +129,7 @@ public sealed class MovesController : Component
             after = i + 1;
             turn.action();
         }
-        if (after > 0) list.RemoveRange(0, Math.Min(after, list.Count));
+        if (after > 0) DropRegistrations(Math.Min(after, list.Count));
     }
 
     /// <summary>Base of the four phase states: keeps the controller, tests its phase's lock every frame.</summary>
@@ -129,7 +155,7 @@ public sealed class MovesController : Component
         public override void Enter(Hashtable? parameters)
         {
             base.Enter(parameters);
-            Moves.Registered.Sort(PriorityComparer.Instance);
+            Moves.Registered.Sort(byPriority);
             Moves.InvokeActions(TurnStates.PreBasic);
         }
 
@@ -173,7 +199,7 @@ public sealed class MovesController : Component
         {
             base.Enter(parameters);
             Moves.InvokeActions(TurnStates.Lose);
-            Moves.Registered.Clear();
+            Moves.DropRegistrations(Moves.Registered.Count);
         }
 
         public override void OnUpdate()

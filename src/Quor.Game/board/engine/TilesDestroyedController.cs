@@ -19,16 +19,7 @@ public sealed class TilesDestroyedController : Component
 
     public void LockDestroyTurn(object? sender, TurnStates turnType, int priority, TurnAction action)
     {
-        Turn turn;
-        if (spareTurns.Count > 0)
-        {
-            turn = spareTurns.Pop();
-            turn.turnType = turnType;
-            turn.priority = priority;
-            turn.action = action;
-        }
-        else turn = new Turn(turnType, priority, action);
-        (destroyPritority ??= new List<Turn>()).Add(turn);
+        (destroyPritority ??= new List<Turn>()).Add(Turn.Take(spareTurns, turnType, priority, action));
     }
 
     /// <summary>Registers <paramref name="action"/> called with <paramref name="tile"/>, as a closure over the tile would, without making one per tile.</summary>

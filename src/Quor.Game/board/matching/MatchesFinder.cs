@@ -11,9 +11,11 @@ public delegate void MatchesFinderEventHandler(MatchesFinder finder);
 /// then row runs, minus those removed as redundant or absorbed by the merge of groups that share tiles.
 /// Cost: linear in the cells and in the matches found; the redundant-group removal and the merge find the groups a
 /// tile belongs to through an index by tile instead of comparing every group with every other.
-/// Allocation: the result lists and the batch are reused; only the group lists are new per search (they are
-/// shared with the tiles' <see cref="AbstractTile.matchedWithTiles"/> and outlive the search, so they cannot be
-/// handed back; a group dropped as redundant, never shared, is kept for a later group). A search without matches
+/// Allocation: the result lists, the batch and the group lists are reused. A group (<see cref="MatchGroup"/>) comes
+/// back to the finder when nothing uses it any more: it is out of the last results (the next search began while no
+/// one was using them, see <see cref="BeginResultsUse"/>), no tile holds it as its
+/// <see cref="AbstractTile.matchedWithTiles"/> (the merged groups) and no holder kept it. A group dropped as redundant
+/// or absorbed without absorbing comes back at once. Once the spare groups cover what a search needs, a search
 /// allocates nothing. The group lists are the finder's own, not the shared list pool's: taken from there they would
 /// leave the pool to the other searches to refill.
 /// </summary>
@@ -35,7 +37,9 @@ public sealed class MatchesFinder
     private readonly Action<AbstractBoardPiece?> resetMatchCountAction;
     private readonly List<List<AbstractTile>> absorbers = new();
     private readonly List<List<AbstractTile>> absorbed = new();
-    private readonly Stack<List<AbstractTile>> spareGroups = new();
+    private readonly Stack<MatchGroup> spareGroups = new();
+    // Callers going through the last results (the match destroy); a search started meanwhile leaves them as they are.
+    private int resultsInUse;
     private int listedStamp;
     // The index of groups by tile: entry e names group entryGroup[e], the next entry of the same tile is entryNext[e].
     private int[] entryGroup = new int[256];
@@ -93,6 +97,7 @@ public sealed class MatchesFinder
     {
         isUndoing = _isUndoing;
         lastFoundMatches.Clear();
+        ReleaseResults();
         lastFoundAllMatchesCollection.Clear();
         matchesBatch.Clear();
         listedStamp = ++stampCounter;
@@ -122,6 +127,38 @@ public sealed class MatchesFinder
 
         if (lastFoundMatches.Count > 0) OnBoardMatchesFound?.Invoke(this);
         return lastFoundMatches.Count > 0;
+    }
+
+    /// <summary>
+    /// The last results are being gone through (their groups handed to listeners): a search started before
+    /// <see cref="EndResultsUse"/> makes new groups and leaves these to their holders for good.
+    /// </summary>
+    public void BeginResultsUse() => resultsInUse++;
+
+    public void EndResultsUse() => resultsInUse = Math.Max(0, resultsInUse - 1);
+
+    /// <summary>The last results' groups leave the results; those nothing else uses come back.</summary>
+    private void ReleaseResults()
+    {
+        if (resultsInUse > 0) return;
+        var all = lastFoundAllMatchesCollection;
+        for (var g = 0; g < all.Count; g++)
+        {
+            if (all[g] is not MatchGroup group || !ReferenceEquals(group.finder, this)) continue;
+            group.listed = false;
+            group.ReturnIfFree();
+        }
+    }
+
+    internal void TakeBack(MatchGroup group) => spareGroups.Push(group);
+
+    private MatchGroup NewGroup(int capacity)
+    {
+        if (spareGroups.Count == 0) return new MatchGroup(this, capacity) { listed = true };
+        var group = spareGroups.Pop();
+        group.free = false;
+        group.listed = true;
+        return group;
     }
 
     /// <summary>The square whose top-left corner is the cell, on the cell's own grid.</summary>
@@ -294,7 +331,7 @@ public sealed class MatchesFinder
 
     private void MakeGroup(List<AbstractTile> batch)
     {
-        var group = spareGroups.Count > 0 ? spareGroups.Pop() : new List<AbstractTile>(batch.Count);
+        var group = NewGroup(batch.Count);
         for (var i = 0; i < batch.Count; i++)
         {
             var tile = batch[i];
@@ -348,11 +385,7 @@ public sealed class MatchesFinder
         var kept = 0;
         for (var g = 0; g < all.Count; g++)
         {
-            if (groupDropped[g])
-            {
-                all[g].Clear();
-                spareGroups.Push(all[g]);
-            }
+            if (groupDropped[g]) Drop(all[g]);
             else all[kept++] = all[g];
         }
         all.RemoveRange(kept, all.Count - kept);
@@ -460,14 +493,25 @@ public sealed class MatchesFinder
         for (var g = 0; g < absorbers.Count; g++)
         {
             var group = absorbers[g];
-            for (var i = 0; i < group.Count; i++) group[i].matchedWithTiles = group;
+            for (var i = 0; i < group.Count; i++) MatchGroup.Hold(group[i], group);
         }
         var kept = 0;
         for (var g = 0; g < all.Count; g++)
-            if (!groupDropped[g]) all[kept++] = all[g];
+        {
+            if (groupDropped[g]) Drop(all[g]);
+            else all[kept++] = all[g];
+        }
         all.RemoveRange(kept, all.Count - kept);
         absorbed.Clear();
         absorbers.Clear();
+    }
+
+    /// <summary>A group leaving the collection within the search: back at once unless tiles took it (an absorber dropped in turn).</summary>
+    private static void Drop(List<AbstractTile> group)
+    {
+        if (group is not MatchGroup dropped) return;
+        dropped.listed = false;
+        dropped.ReturnIfFree();
     }
 
     /// <summary>Queues, for the scan of group a now at position <paramref name="after"/>, the groups of a tile that lie further on.</summary>

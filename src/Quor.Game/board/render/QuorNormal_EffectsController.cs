@@ -52,7 +52,8 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     private Routine? cancelWatch;
     /// <summary>This controller's copy of its predicted match, kept for the cancel watch (filled, never reallocated).</summary>
     private readonly List<AbstractTile> futureMatch = new();
-    private Match3TurnDirector.TurnAction? basicPhaseAction;
+    /// <summary>Made at the first move and kept, also when the controller is brought back for another tile.</summary>
+    [KeptOnReuse] private Match3TurnDirector.TurnAction? basicPhaseAction;
 
     static QuorNormal_EffectsController() => StaticStateRegistry.Register(() => deviceLevel = QualityConfig.DeviceLevel.NotSet);
 

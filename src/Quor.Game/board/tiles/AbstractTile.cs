@@ -46,7 +46,14 @@ public abstract partial class AbstractTile : Component
     public BoardData? board;
     public AbstractTile? theOtherTileSwitched;
     public Quor.Engine.Physics.BoxCollider? cachedCollider;
-    public List<AbstractTile> matchedWithTiles = new();
+    /// <summary>
+    /// The tiles this tile was matched with: its own list, or the merged group it belongs to. A holder that keeps the
+    /// list past its frame asks for it through <see cref="KeepMatchedWithTiles"/>.
+    /// </summary>
+    [KeptOnReuse] public List<AbstractTile> matchedWithTiles = new();
+    // The tile's own matched-with list: a brought-back tile empties it and goes on with it (its room kept), unless a
+    // holder kept it.
+    [KeptOnReuse] private MatchGroup? ownMatchedWith;
     public int[] matchCount = new int[4];
     public bool wasInitialized;
     public bool isDestroying;
@@ -176,10 +183,17 @@ public abstract partial class AbstractTile : Component
         wasInitialized = false;
         isScoreSpawned = false;
         useDestroyEffect = true;
-        // A tile brought back has its counters and group list as built: zeros and empty.
+        // A tile brought back has its counters as built: zeros.
         if (!IsBroughtBack) matchCount = new int[4];
         timeStoppedMoving = GameTime.FixedTime;
-        if (!IsBroughtBack) matchedWithTiles = new List<AbstractTile>();
+        if (IsBroughtBack)
+        {
+            MatchGroup.LetGo(matchedWithTiles);
+            if (ownMatchedWith is { kept: false } own) own.Clear();
+            else ownMatchedWith = new MatchGroup(MatchGroup.Room);
+        }
+        else ownMatchedWith = new MatchGroup(MatchGroup.Room);
+        matchedWithTiles = ownMatchedWith;
         cachedCollider = Get<Quor.Engine.Physics.BoxCollider>();
         tileModelTransform = Transform.Find("Model");
         theOtherTileSwitched = null;
@@ -192,6 +206,16 @@ public abstract partial class AbstractTile : Component
     }
 
     protected override void OnStart() { }
+
+    /// <summary>
+    /// <see cref="matchedWithTiles"/> for a holder that keeps it after this frame: that list is then never emptied or
+    /// used for other tiles (a brought-back tile starts a list of its own).
+    /// </summary>
+    public List<AbstractTile> KeepMatchedWithTiles()
+    {
+        if (matchedWithTiles is MatchGroup group) group.kept = true;
+        return matchedWithTiles;
+    }
 
     /// <summary>The tile object is being destroyed: its cell forgets it, then the destroyed events are raised.</summary>
     protected override void OnDestroy()

@@ -319,7 +319,7 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
         if (tile.IsMatched)
         {
             tilesMatchedList.Add(tile);
-            var group = tile.matchedWithTiles;
+            var group = tile.KeepMatchedWithTiles();
             if (!matchesList.Any(g => ReferenceEquals(g, group))) matchesList.Add(group);
             List<AbstractTile>? lastComplete = null;
             foreach (var g in matchesList)

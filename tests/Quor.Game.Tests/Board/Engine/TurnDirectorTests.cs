@@ -118,6 +118,65 @@ public class TurnDirectorTests : EngineFixture
     }
 
     [Fact]
+    public void Once_warm_a_move_with_registrations_allocates_nothing_from_report_to_completion()
+    {
+        Build("1 2", "3 4");
+        host.Step();
+        TurnAction basic = () => Director.UnlockMoveTurn(this, TurnStates.Basic);
+        TurnAction lose = () => Director.UnlockMoveTurn(this, TurnStates.Lose);
+        OnNewMove += (_, _) =>
+        {
+            Director.LockMoveTurn(this, TurnStates.Basic, 0, basic);
+            Director.LockMoveTurn(this, TurnStates.Lose, 0, lose);
+        };
+        var bytes = new long[4];
+        for (var m = 0; m < bytes.Length; m++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Director.NewMove(T(m % 2, 0), T(m % 2, 1));
+            StepUntilNoMoves();
+            bytes[m] = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Step();
+        }
+        // the report, its registrations and the steps of the two routines are those of earlier moves
+        Assert.Equal(0, bytes[2]);
+        Assert.Equal(0, bytes[3]);
+    }
+
+    [Fact]
+    public void A_moves_report_keeps_its_tiles_until_its_move_is_over_while_later_moves_are_reported()
+    {
+        Build("1 2", "3 4", "5 6");
+        host.Step();
+        NewMoveData? held = null;
+        var first = (T(0, 0), T(0, 1));
+        OnNewMove += (a, b) =>
+        {
+            log.Add("move " + At(a!.BoardPiece) + " " + At(b!.BoardPiece));
+            Director.LockMoveTurn(this, TurnStates.Basic, 0, () =>
+            {
+                if (held == null)
+                {
+                    held = Director.movesPool[0];
+                    // reported while the first move runs: the first's report must not be handed to them
+                    Director.NewMove(T(1, 0), T(1, 1));
+                    Director.NewMove(T(2, 0), T(2, 1));
+                }
+                Director.UnlockMoveTurn(this, TurnStates.Basic);
+            });
+            Director.LockMoveTurn(this, TurnStates.Lose, 0, () =>
+            {
+                if (log.Count == 1) log.Add("first still " + (ReferenceEquals(held!.srcTile, first.Item1) && ReferenceEquals(held.dstTile, first.Item2)));
+                Director.UnlockMoveTurn(this, TurnStates.Lose);
+            });
+        };
+        Director.NewMove(first.Item1, first.Item2);
+        StepUntilNoMoves();
+        Assert.Equal(new[] { "move 0,0 0,1", "first still True", "move 1,0 1,1", "move 2,0 2,1" }, log);
+        Assert.Empty(Director.movesPool);
+    }
+
+    [Fact]
     public void A_tile_destroyed_during_a_move_leaves_its_cell_only_after_the_move_and_created_tiles_wait_too()
     {
         Build("1 2 .");

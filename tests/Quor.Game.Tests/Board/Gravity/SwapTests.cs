@@ -2,6 +2,7 @@ using System.Numerics;
 using Quor.Engine.Input;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
+using Quor.Engine.Tweens;
 
 namespace Quor.Game.Tests.Board.Gravity;
 
@@ -220,6 +221,35 @@ public class SwapTests : PlayFixture
         host.Step(2);
         Assert.Contains("returned", events);
     }
+    [Fact]
+    public void A_movement_tween_of_an_earlier_swap_that_ends_late_completes_nothing_of_a_later_swap()
+    {
+        Play("1 2 3", "4 5 6", "1 2 3");
+        Settle();
+        var ended = new List<AbstractTile>();
+        AbstractTile.OnTileSwitchAnimEnded += (tile, _) => ended.Add(tile);
+        AbstractTile a = T(0, 0), b = T(0, 1), c = T(2, 0), d = T(2, 1);
+        a.canSwitchBackOnMatchFail = c.canSwitchBackOnMatchFail = false; // both swaps stay without going back
+        Tween MoveOf(AbstractTile tile)
+        {
+            var found = new List<Tween>();
+            Tweening.FindByTarget(tile.SceneObject, found);
+            return Assert.Single(found);
+        }
+        Assert.True(Animations.TryToMoveTile(a, TileMoveDirection.Right));
+        var lateMove = MoveOf(b);
+        MoveOf(a).Kill(complete: true); // the first swap ends with its first tween; the other is still on its way
+        Assert.Equal(new[] { a, b }, ended);
+
+        Assert.True(Animations.TryToMoveTile(c, TileMoveDirection.Right));
+        lateMove.Kill(complete: true);
+        Assert.Equal(new[] { a, b }, ended); // the first swap ends once, and the second has not ended
+        Assert.True(c.IsMoving && d.IsMoving);
+        Settle();
+        Assert.Equal(new[] { a, b, c, d }, ended);
+        Assert.Equal(Rows("2 1 3", "4 5 6", "2 1 3"), demo.Picture());
+    }
+
     [Theory]
     [InlineData(true, TileTypeAsset.BOMB, TileTypeAsset.DIRECTIONAL_HOR, true, false)] // slide, dragged tile out of place
     [InlineData(true, TileTypeAsset.BOMB, TileTypeAsset.DIRECTIONAL_HOR, true, true)]
