@@ -54,8 +54,10 @@ internal sealed class ComponentsOfType(Type type)
 
     private void Compact()
     {
-        var w = 0;
-        for (var r = 0; r < Count; r++)
+        // Places before the first hole stay as they are.
+        var w = Array.IndexOf(items, null, 0, Count);
+        if (w < 0) w = Count;
+        for (var r = w + 1; r < Count; r++)
         {
             var c = items[r];
             if (c == null) continue;

@@ -47,6 +47,10 @@ public sealed class World
     private readonly Dictionary<ObjectTemplate, FieldSnapshot.Blueprint?> blueprints = new(ReferenceEqualityComparer.Instance);
     /// <summary>Copies of the constructed state of the components that recorded trees' creation calls add, per class.</summary>
     internal Dictionary<Type, FieldSnapshot.Blueprint?> ConstructedStates { get; } = new();
+    /// <summary>The world's render pipeline, made on first use (<see cref="Rendering.RenderPipeline.For"/>).</summary>
+    internal Rendering.RenderPipeline? renderPipeline;
+    /// <summary>The world's physics, made on first use (<see cref="Physics.PhysicsWorld.Of"/>).</summary>
+    internal Physics.PhysicsWorld? physicsWorld;
     private int batchDepth;
     private readonly List<bool> batchIsInstantiate = new();
     private int walkDepth;

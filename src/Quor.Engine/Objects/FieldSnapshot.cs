@@ -162,14 +162,11 @@ internal sealed class FieldSnapshot
         }
 
         /// <summary>Where a copy points at one of the first instance's objects: a field or an array item, and which object.</summary>
-        private readonly record struct Pointer(int Target, Action<object, object?>? Set, int Item, int To);
-
-        private Pointer[]? pointers;
+        internal readonly record struct Pointer(int Target, FieldInfo? Field, int Item, int To);
 
         /// <summary>The copies' pointers to the first instance's objects, found once (the copies never change).</summary>
         private Pointer[] Pointers()
         {
-            if (pointers != null) return pointers;
             EnsureIndex();
             var found = new List<Pointer>();
             for (var i = 0; i < copies.Length; i++)
@@ -178,7 +175,7 @@ internal sealed class FieldSnapshot
                 {
                     foreach (var f in plan.References)
                         if (!f.IsInitOnly && f.GetValue(copies[i]) is { } v && index!.TryGetValue(v, out var to))
-                            found.Add(new Pointer(i, TypePlan.Setter(f), 0, to));
+                            found.Add(new Pointer(i, f, 0, to));
                 }
                 else if (copies[i] is Array a && !a.GetType().GetElementType()!.IsValueType)
                 {
@@ -187,7 +184,7 @@ internal sealed class FieldSnapshot
                             found.Add(new Pointer(i, null, j, to));
                 }
             }
-            return pointers = found.ToArray();
+            return found.ToArray();
         }
 
         // The reference fields of the two objects compared by Fits.
@@ -249,23 +246,79 @@ internal sealed class FieldSnapshot
             return mine is string or ValueType && Equals(mine, mapped);
         }
 
-        public void Restore(object[] targets, object[] identity)
+        private Action<object[], object[], object[]>? restore;
+
+        /// <summary>
+        /// Writes the copies back into <paramref name="targets"/>, every pointer to one of the first instance's objects
+        /// turned into the same object of <paramref name="identity"/> (for the first instance that is the copy's own value).
+        /// </summary>
+        public void Restore(object[] targets, object[] identity) => (restore ??= CompiledRestore.For(copies, plans, Pointers()))(targets, copies, identity);
+    }
+
+    /// <summary>
+    /// One compiled method per shape of blueprint (the classes of its copies, in order, and where they point within the
+    /// tree) that restores every field and array of a tree, pointers written straight from the instance's own objects.
+    /// Templates of one shape share it, also across scenes.
+    /// </summary>
+    private static class CompiledRestore
+    {
+        private static readonly Dictionary<string, Action<object[], object[], object[]>> compiled = new();
+
+        public static Action<object[], object[], object[]> For(object[] copies, TypePlan?[] plans, Blueprint.Pointer[] pointers)
         {
-            for (var i = 0; i < targets.Length; i++)
+            var key = Key(copies, pointers);
+            lock (compiled)
             {
-                if (plans[i] is { } plan) plan.Copy(targets[i], copies[i]);
+                if (compiled.TryGetValue(key, out var known)) return known;
+                return compiled[key] = Compile(copies, plans, pointers);
+            }
+        }
+
+        private static string Key(object[] copies, Blueprint.Pointer[] pointers)
+        {
+            var b = new System.Text.StringBuilder();
+            foreach (var c in copies) b.Append(c.GetType().TypeHandle.Value).Append(',');
+            foreach (var p in pointers)
+                b.Append(';').Append(p.Target).Append(':').Append(p.Field?.FieldHandle.Value ?? 0).Append(':').Append(p.Item).Append('>').Append(p.To);
+            return b.ToString();
+        }
+
+        private static Action<object[], object[], object[]> Compile(object[] copies, TypePlan?[] plans, Blueprint.Pointer[] pointers)
+        {
+            var targets = Expression.Parameter(typeof(object[]), "targets");
+            var sources = Expression.Parameter(typeof(object[]), "copies");
+            var identity = Expression.Parameter(typeof(object[]), "identity");
+            var byTarget = pointers.ToLookup(p => p.Target);
+            var body = new List<Expression>();
+            for (var i = 0; i < copies.Length; i++)
+            {
+                var type = copies[i].GetType();
+                var target = Expression.ArrayIndex(targets, Expression.Constant(i));
+                var source = Expression.ArrayIndex(sources, Expression.Constant(i));
+                var d = Expression.Variable(type, "d" + i);
+                var s = Expression.Variable(type, "s" + i);
+                var steps = new List<Expression> { Expression.Assign(d, Expression.Convert(target, type)), Expression.Assign(s, Expression.Convert(source, type)) };
+                if (plans[i] is { } plan)
+                {
+                    var redirected = byTarget[i].ToDictionary(p => p.Field!, p => p.To);
+                    foreach (var f in plan.Copied)
+                        steps.Add(Expression.Assign(Expression.Field(d, f), redirected.TryGetValue(f, out var to)
+                            ? Expression.Convert(Expression.ArrayIndex(identity, Expression.Constant(to)), f.FieldType)
+                            : Expression.Field(s, f)));
+                }
                 else
                 {
-                    var a = (Array)copies[i];
-                    Array.Copy(a, (Array)targets[i], a.Length);
+                    steps.Add(Expression.Call(typeof(Array).GetMethod(nameof(Array.Copy), [typeof(Array), typeof(Array), typeof(int)])!,
+                        s, d, Expression.ArrayLength(s)));
+                    var item = type.GetElementType()!;
+                    foreach (var p in byTarget[i])
+                        steps.Add(Expression.Assign(Expression.ArrayAccess(d, Expression.Constant(p.Item)),
+                            Expression.Convert(Expression.ArrayIndex(identity, Expression.Constant(p.To)), item)));
                 }
+                body.Add(Expression.Block([d, s], steps));
             }
-            if (ReferenceEquals(identity, FirstIdentity)) return;
-            foreach (var p in Pointers())
-            {
-                if (p.Set != null) p.Set(targets[p.Target], identity[p.To]);
-                else ((Array)targets[p.Target]).SetValue(identity[p.To], p.Item);
-            }
+            body.Add(Expression.Empty());
+            return Expression.Lambda<Action<object[], object[], object[]>>(Expression.Block(body), targets, sources, identity).Compile();
         }
     }
 
@@ -337,14 +390,15 @@ internal sealed class FieldSnapshot
         }
     }
 
-    /// <summary>How a class's fields are copied: one compiled assignment per writable field, engine bookkeeping left out.</summary>
+    /// <summary>A class's fields as a restore sees them (engine bookkeeping left out), with compiled readers and comparison.</summary>
     private sealed class TypePlan
     {
         private static readonly Dictionary<Type, TypePlan> plans = new();
         private static readonly Func<object, object> memberwiseClone = (Func<object, object>)Delegate.CreateDelegate(
             typeof(Func<object, object>), typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
 
-        public readonly Action<object, object> Copy;
+        /// <summary>The fields a restore writes: every writable one.</summary>
+        public readonly FieldInfo[] Copied;
         /// <summary>Whether the value-type fields of two instances are equal.</summary>
         public readonly Func<object, object, bool> ValuesEqual;
         public readonly FieldInfo[] References;
@@ -364,15 +418,7 @@ internal sealed class FieldSnapshot
             var src = Expression.Parameter(typeof(object), "src");
             var typedDst = Expression.Variable(type, "d");
             var typedSrc = Expression.Variable(type, "s");
-            var body = new List<Expression>
-            {
-                Expression.Assign(typedDst, Expression.Convert(dst, type)),
-                Expression.Assign(typedSrc, Expression.Convert(src, type)),
-            };
-            foreach (var f in fields)
-                if (!f.IsInitOnly && !f.IsLiteral)
-                    body.Add(Expression.Assign(Expression.Field(typedDst, f), Expression.Field(typedSrc, f)));
-            Copy = Expression.Lambda<Action<object, object>>(Expression.Block([typedDst, typedSrc], body), dst, src).Compile();
+            Copied = fields.Where(f => !f.IsInitOnly && !f.IsLiteral).ToArray();
 
             var into = Expression.Parameter(typeof(object?[]), "into");
             var reads = new List<Expression> { Expression.Assign(typedSrc, Expression.Convert(src, type)) };
@@ -412,21 +458,6 @@ internal sealed class FieldSnapshot
         /// <summary>Bit-for-bit equality of a plain value (stricter than its own equality: 0 and -0 differ, as copying one for the other would show).</summary>
         private static bool SameBits<T>(T a, T b) where T : struct =>
             System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(ref a)).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(ref b)));
-
-        private static readonly Dictionary<FieldInfo, Action<object, object?>> setters = new();
-
-        /// <summary>A compiled assignment of one field.</summary>
-        public static Action<object, object?> Setter(FieldInfo f)
-        {
-            lock (setters)
-            {
-                if (setters.TryGetValue(f, out var set)) return set;
-                var o = Expression.Parameter(typeof(object), "o");
-                var v = Expression.Parameter(typeof(object), "v");
-                var body = Expression.Assign(Expression.Field(Expression.Convert(o, f.DeclaringType!), f), Expression.Convert(v, f.FieldType));
-                return setters[f] = Expression.Lambda<Action<object, object?>>(body, o, v).Compile();
-            }
-        }
 
         public static TypePlan Of(Type type)
         {

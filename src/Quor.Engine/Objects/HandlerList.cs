@@ -164,8 +164,10 @@ public sealed class HandlerList<T> where T : Delegate
     /// <summary>Closes the holes in place, order kept; only on an array no call walks.</summary>
     private void Compact()
     {
-        var w = 0;
-        for (var r = 0; r < count; r++)
+        // Places before the first hole stay as they are.
+        var w = Array.IndexOf(items, null, 0, count);
+        if (w < 0) w = count;
+        for (var r = w + 1; r < count; r++)
         {
             var h = items[r];
             if (h == null) continue;

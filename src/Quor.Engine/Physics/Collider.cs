@@ -18,6 +18,8 @@ public abstract class Collider : Component
     /// <summary>The physics pass that collected this collider, and the one that placed it in the sweep order.</summary>
     internal int collectedPass;
     internal int placedPass;
+    /// <summary>Its place in its physics world's list of colliders, or -1.</summary>
+    internal int physicsSlot = -1;
     private int listenerScanCount = -1;
     private Component? listenerScanLast;
     private bool hasTriggerListener, hasCollisionListener;

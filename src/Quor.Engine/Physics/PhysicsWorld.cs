@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
@@ -18,9 +17,10 @@ namespace Quor.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private static readonly ConditionalWeakTable<World, PhysicsWorld> worlds = new();
-
-    private readonly List<Collider> all = new();
+    // Every registered collider in order of registration; an unregistered one leaves a hole (null) at its place
+    // (Collider.physicsSlot), closed, order kept, once holes are half the list. Readers skip the holes.
+    private readonly List<Collider?> all = new();
+    private int holes;
     private List<Collider> sorted = new();
     // Last pass's sweep order: this pass starts from it, so sorting the sweep has little to do.
     private List<Collider> lastSorted = new();
@@ -39,10 +39,10 @@ public sealed class PhysicsWorld
 
     private PhysicsWorld(World world) => world.AddPhaseHandler(FramePhase.AfterFixedStep, RunPass);
 
-    public static PhysicsWorld Of(World world) => worlds.GetValue(world, static w => new PhysicsWorld(w));
+    public static PhysicsWorld Of(World world) => world.physicsWorld ??= new PhysicsWorld(world);
     public static PhysicsWorld Current => Of(World.Current);
 
-    public int ColliderCount => all.Count;
+    public int ColliderCount => all.Count - holes;
     /// <summary>Pairs overlapping after the last pass.</summary>
     public int PairCount => previousKeys.Count;
     /// <summary>Exact shape tests made by the last pass (the broad phase's saving shows here).</summary>
@@ -50,6 +50,7 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
+        c.physicsSlot = all.Count;
         all.Add(c);
         byId[c.InstanceId] = c;
     }
@@ -57,8 +58,27 @@ public sealed class PhysicsWorld
     // Its pairs end at the next pass (their colliders are kept with them), so the other side hears the exit.
     internal void Unregister(Collider c)
     {
-        all.Remove(c);
+        var slot = c.physicsSlot;
+        if ((uint)slot < (uint)all.Count && ReferenceEquals(all[slot], c))
+        {
+            all[slot] = null;
+            c.physicsSlot = -1;
+            if (++holes * 2 > all.Count) CloseHoles();
+        }
         byId.Remove(c.InstanceId);
+    }
+
+    private void CloseHoles()
+    {
+        var w = 0;
+        for (var r = 0; r < all.Count; r++)
+        {
+            if (all[r] is not { } c) continue;
+            c.physicsSlot = w;
+            all[w++] = c;
+        }
+        all.RemoveRange(w, all.Count - w);
+        holes = 0;
     }
 
     private static bool Takes(Collider c) => c.IsActiveAndEnabled && !c.IsDestroyPending;
@@ -81,8 +101,7 @@ public sealed class PhysicsWorld
         var pass = ++passNumber;
         for (var i = 0; i < all.Count; i++)
         {
-            var c = all[i];
-            if (!Takes(c)) continue;
+            if (all[i] is not { } c || !Takes(c)) continue;
             c.Refresh();
             c.collectedPass = pass;
         }
@@ -90,7 +109,9 @@ public sealed class PhysicsWorld
         sorted.Clear();
         for (var i = 0; i < lastSorted.Count; i++) Place(lastSorted[i], pass);
         lastSorted.Clear();
-        for (var i = 0; i < all.Count; i++) Place(all[i], pass);
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is { } c)
+                Place(c, pass);
         var n = sorted.Count;
         if (sortKeys.Length < n) Array.Resize(ref sortKeys, Math.Max(n, sortKeys.Length * 2));
         for (var i = 0; i < n; i++) sortKeys[i] = sorted[i].bounds.Center.X - sorted[i].bounds.Extents.X;
@@ -265,8 +286,7 @@ public sealed class PhysicsWorld
         var bestId = int.MaxValue;
         for (var i = 0; i < all.Count; i++)
         {
-            var c = all[i];
-            if (!Eligible(c, layerMask, hitTriggers)) continue;
+            if (all[i] is not { } c || !Eligible(c, layerMask, hitTriggers)) continue;
             c.Refresh();
             if (!c.RaycastShape(ray, maxDistance, out var d, out var n)) continue;
             if (d < best || (d == best && c.InstanceId < bestId))
@@ -286,8 +306,7 @@ public sealed class PhysicsWorld
         var start = into.Count;
         for (var i = 0; i < all.Count; i++)
         {
-            var c = all[i];
-            if (!Eligible(c, layerMask, hitTriggers)) continue;
+            if (all[i] is not { } c || !Eligible(c, layerMask, hitTriggers)) continue;
             c.Refresh();
             if (c.RaycastShape(ray, maxDistance, out var d, out var n)) into.Add(new RaycastHit(c, ray.GetPoint(d), n, d));
         }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Quor.Engine.Loop;
 
 namespace Quor.Engine.Rendering;
@@ -11,8 +10,6 @@ namespace Quor.Engine.Rendering;
 /// </summary>
 public sealed class RenderPipeline
 {
-    private static readonly ConditionalWeakTable<World, RenderPipeline> pipelines = new();
-
     private readonly List<Renderer> renderers = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Camera> oneShot = new();
@@ -47,7 +44,7 @@ public sealed class RenderPipeline
     /// register with it before a backend is installed. Without a backend frames are still composed (for the
     /// screen size of <see cref="Platform.EngineServices.Screen"/>), so visibility works headless, but not presented.
     /// </summary>
-    public static RenderPipeline For(World world) => pipelines.GetValue(world, static w => new RenderPipeline(w));
+    public static RenderPipeline For(World world) => world.renderPipeline ??= new RenderPipeline(world);
 
     public static RenderPipeline Current => For(World.Current);
 

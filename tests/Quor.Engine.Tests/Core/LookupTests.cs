@@ -168,6 +168,8 @@ public class LookupTests
         { "most", true, 40, true },
         { "all", true, 5, false },
         { "all", false, 0, true },
+        { "gaps", true, 4, false },
+        { "gaps", false, 0, false },
     };
 
     /// <summary>
@@ -223,6 +225,8 @@ public class LookupTests
             "last" => i == n - 1,
             "most" => i < n - 4 || i == n - 2,
             "all" => true,
+            // Four in five, so that the holes are closed with survivors right after the first hole.
+            "gaps" => i % 5 != 2,
             _ => false,
         };
         var gone = new List<WeakReference>();

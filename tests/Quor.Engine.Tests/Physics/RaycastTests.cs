@@ -67,4 +67,35 @@ public class RaycastTests
         Assert.False(Physics.Physics.Raycast(new Ray(new Vector3(0.6f, 0, -10), Vector3.UnitZ), out _));
         Assert.True(Physics.Physics.Raycast(new Ray(new Vector3(0.45f, 0.45f, -10), Vector3.UnitZ), out _));
     }
+
+    // "-3" destroys box 3, "+9" adds a box at z = 9; boxes 0 to 7 stand at z = 0 to 7 to begin with. Destroys pass half
+    // of the list, so its holes close while later destroys still have to find their colliders.
+    [Theory]
+    [InlineData("-0 -1 -2 -3 -4", "5 6 7")]
+    [InlineData("-7 -5 -3 -1 -6", "0 2 4")]
+    [InlineData("-1 -2 -3 -4 -5 -6 -0", "7")]
+    [InlineData("-2 -4 -6 -0 -5 +9 +10 -9 -7", "1 3 10")]
+    [InlineData("-3 +8 -8 -0 -1 -2 -4 +9 -5", "6 7 9")]
+    public void Destroyed_colliders_leave_the_world_and_the_others_stay_hit(string script, string expected)
+    {
+        using var host = new HeadlessHost();
+        var boxes = new Dictionary<string, SceneObject>();
+        void AddBox(int z)
+        {
+            var o = new SceneObject(z.ToString());
+            o.Transform.Position = new Vector3(0, 0, z);
+            o.Add<BoxCollider>();
+            boxes[o.Name] = o;
+        }
+        for (var z = 0; z < 8; z++) AddBox(z);
+        foreach (var token in script.Split(' '))
+        {
+            if (token[0] == '+') AddBox(int.Parse(token[1..]));
+            else host.World.DestroyImmediate(boxes[token[1..]]);
+        }
+        var hits = new List<RaycastHit>();
+        Physics.Physics.RaycastAll(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), hits);
+        Assert.Equal(expected, string.Join(" ", hits.Select(h => h.SceneObject.Name)));
+        Assert.Equal(expected.Split(' ').Length, PhysicsWorld.Of(host.World).ColliderCount);
+    }
 }
