@@ -150,6 +150,9 @@ internal sealed class FieldSnapshot
                 }
             }
             map = Map;
+            // Compiled now, in the frame that builds and records the tree, rather than in a later frame that brings a
+            // tree back (compiling a new shape takes milliseconds).
+            restore = CompiledRestore.For(copies, plans, Pointers());
         }
 
         private object? Map(object? value) => value != null && current != null && index!.TryGetValue(value, out var i) ? current[i] : value;
@@ -246,13 +249,13 @@ internal sealed class FieldSnapshot
             return mine is string or ValueType && Equals(mine, mapped);
         }
 
-        private Action<object[], object[], object[]>? restore;
+        private readonly Action<object[], object[], object[]> restore;
 
         /// <summary>
         /// Writes the copies back into <paramref name="targets"/>, every pointer to one of the first instance's objects
         /// turned into the same object of <paramref name="identity"/> (for the first instance that is the copy's own value).
         /// </summary>
-        public void Restore(object[] targets, object[] identity) => (restore ??= CompiledRestore.For(copies, plans, Pointers()))(targets, copies, identity);
+        public void Restore(object[] targets, object[] identity) => restore(targets, copies, identity);
     }
 
     /// <summary>

@@ -41,6 +41,16 @@ public sealed class Adder : Component
     protected internal override void OnCreate() => Extra = Get<Made>() ?? Add<Made>();
 }
 
+/// <summary>A component of a kind no other test's tree holds, so its tree's shape is new to the process.</summary>
+public sealed class OnlyHere : Component
+{
+    public int Count = 3;
+    public readonly List<string> Names = new();
+    public OnlyHere? Self;
+
+    protected internal override void OnCreate() => Self = this;
+}
+
 public class RecyclingTests
 {
     private static readonly ObjectTemplate Gem = new("Gem", root =>
@@ -306,6 +316,25 @@ public class RecyclingTests
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, host.World.ParkedCount(template));
         Assert.True(o.IsAlive());
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void The_first_return_of_a_tree_of_a_new_shape_allocates_nothing()
+    {
+        // What writes the tree back is made when the tree is recorded, in the frame that builds it anyway; made at the
+        // first return it would cost that frame milliseconds and some hundred kilobytes.
+        using var host = new HeadlessHost();
+        host.World.RecycleDelay = 0;
+        var template = new ObjectTemplate("New shape", root => new SceneObject("Child", root.Transform).Add<OnlyHere>());
+        host.World.InstantiateRecycled(template).Destroy();
+        host.Step(2);
+        Assert.Equal(1, host.World.ParkedCount(template));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var o = host.World.InstantiateRecycled(template);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var here = o.Transform.GetChild(0).Owner.Get<OnlyHere>()!;
+        Assert.Same(here, here.Self);
         Assert.Equal(0, bytes);
     }
 }
