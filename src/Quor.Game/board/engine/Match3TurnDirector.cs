@@ -42,6 +42,17 @@ public sealed class Match3TurnDirector : Component
             turn.action = action;
             return turn;
         }
+
+        /// <summary>Takes the first <paramref name="count"/> registrations off <paramref name="list"/> into <paramref name="spare"/>.</summary>
+        internal static void GiveBack(Stack<Turn> spare, List<Turn> list, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                list[i].action = null!;
+                spare.Push(list[i]);
+            }
+            list.RemoveRange(0, count);
+        }
     }
 
     /// <summary>By phase, then by priority, both ascending.</summary>

@@ -60,16 +60,7 @@ public sealed class MovesController : Component
     }
 
     /// <summary>Takes the first <paramref name="count"/> registrations off the list, kept for later registrations.</summary>
-    private void DropRegistrations(int count)
-    {
-        var list = Registered;
-        for (var i = 0; i < count; i++)
-        {
-            list[i].action = null!;
-            spareTurns.Push(list[i]);
-        }
-        list.RemoveRange(0, count);
-    }
+    private void DropRegistrations(int count) => Turn.GiveBack(spareTurns, Registered, count);
 
     /// <summary>Removes one from the phase's lock, never below 0.</summary>
     public void UnlockMoveTurn(object? sender, TurnStates turnType)

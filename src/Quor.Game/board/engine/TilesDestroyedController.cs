@@ -39,12 +39,7 @@ public sealed class TilesDestroyedController : Component
         var list = destroyPritority ??= new List<Turn>();
         var count = list.Count;
         for (var i = 0; i < count && i < list.Count; i++) list[i].action();
-        for (var i = 0; i < list.Count; i++)
-        {
-            list[i].action = null!;
-            spareTurns.Push(list[i]);
-        }
-        list.Clear();
+        Turn.GiveBack(spareTurns, list, list.Count);
         for (var i = 0; i < callsInUse.Count; i++)
         {
             callsInUse[i].action = null;
