@@ -44,6 +44,8 @@ public sealed class World
     private readonly List<Action>[] phaseHandlers;
     private readonly List<Component> pendingCreation = new();
     private readonly Dictionary<ObjectTemplate, List<RecycledTree>> parkedTrees = new(ReferenceEqualityComparer.Instance);
+    // Recorded trees of each template that may still be parked (in play or parked): the room its parked list keeps.
+    private readonly Dictionary<ObjectTemplate, int> keptTrees = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ObjectTemplate, FieldSnapshot.Blueprint?> blueprints = new(ReferenceEqualityComparer.Instance);
     /// <summary>Copies of the constructed state of the components that recorded trees' creation calls add, per class.</summary>
     internal Dictionary<Type, FieldSnapshot.Blueprint?> ConstructedStates { get; } = new();
@@ -876,7 +878,11 @@ public sealed class World
         }
         finally
         {
-            if (tree != null) tree.Creating = false;
+            if (tree != null)
+            {
+                tree.Creating = false;
+                MakeParkingRoom(template);
+            }
         }
         return root!;
     }
@@ -901,9 +907,31 @@ public sealed class World
         return null;
     }
 
+    /// <summary>
+    /// Room in the template's parked list for every tree recorded from it that may come to be parked, made in the frame
+    /// that builds a tree (so that parking grows no list in play).
+    /// </summary>
+    private void MakeParkingRoom(ObjectTemplate template)
+    {
+        keptTrees.TryGetValue(template, out var kept);
+        keptTrees[template] = ++kept;
+        if (!parkedTrees.TryGetValue(template, out var list)) parkedTrees[template] = list = new List<RecycledTree>();
+        list.EnsureCapacity(kept);
+    }
+
+    /// <summary>A recorded tree that will never be parked again no longer needs room in its template's parked list.</summary>
+    private void ForgetKept(ObjectTemplate template, int trees)
+    {
+        if (trees > 0 && keptTrees.TryGetValue(template, out var kept)) keptTrees[template] = Math.Max(0, kept - trees);
+    }
+
     private void Park(RecycledTree tree, Scene? scene)
     {
-        if (tree.Spoiled || scene is not { IsLoaded: true } || !tree.AllDestroyed()) return;
+        if (tree.Spoiled || scene is not { IsLoaded: true } || !tree.AllDestroyed())
+        {
+            ForgetKept(tree.Template, 1);
+            return;
+        }
         foreach (var c in tree.CreationOrder)
         {
             bool reusable;
@@ -913,7 +941,11 @@ public sealed class World
                 LogCallbackError("CanBeReused", c, e);
                 reusable = false;
             }
-            if (!reusable) return;
+            if (!reusable)
+            {
+                ForgetKept(tree.Template, 1);
+                return;
+            }
         }
         tree.Parked = true;
         tree.ParkedFrame = Clock.FrameCount;
@@ -925,7 +957,7 @@ public sealed class World
 
     private void DropParked(Scene scene)
     {
-        foreach (var list in parkedTrees.Values) list.RemoveAll(t => t.ParkedScene == scene);
+        foreach (var (template, list) in parkedTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
         // The copies of built states point at objects of the scene; the next instances make new ones.
         blueprints.Clear();
         ConstructedStates.Clear();

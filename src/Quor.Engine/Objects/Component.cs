@@ -54,6 +54,12 @@ public abstract class Component : EngineObject
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => live;
 
+    /// <summary>
+    /// Destroyed and not kept to be brought back (its tree is not parked for reuse): it will never be alive again. A
+    /// component of a parked tree is not gone for good, as a later instance of its template may bring it back.
+    /// </summary>
+    public bool IsGoneForGood => IsDestroyed && owner?.recycledTree is not { Parked: true };
+
     internal void Attach(SceneObject obj)
     {
         owner = obj;

@@ -25,9 +25,35 @@ public sealed class RoutineScheduler
     private const int HostListCapacity = 2;
     private readonly Stack<List<Routine>> spareLists = new();
     private readonly Stack<Routine> spareRoutines = new();
+    private int detachedMade;
     private readonly CopyBuffers<Routine> routineCopies = new();
 
     internal RoutineScheduler(World world) => this.world = world;
+
+    /// <summary>
+    /// Gives the wait lists room for <paramref name="routines"/> routines and the host table room for
+    /// <paramref name="hosts"/> hosts, and makes ahead the records of that many routines started without a handle
+    /// (<see cref="Run"/>) and the routine lists of that many hosts, so that a later peak of that many makes the
+    /// scheduler allocate nothing in play.
+    /// </summary>
+    public void Reserve(int routines, int hosts)
+    {
+        spareRoutines.EnsureCapacity(routines);
+        while (detachedMade < routines)
+        {
+            detachedMade++;
+            spareRoutines.Push(new Routine(null!, null!) { IsDone = true });
+        }
+        spareLists.EnsureCapacity(hosts);
+        while (spareLists.Count + byHost.Count < hosts) spareLists.Push(new List<Routine>(HostListCapacity));
+        frame.EnsureCapacity(routines);
+        frameNext.EnsureCapacity(routines);
+        endOfFrame.EnsureCapacity(routines);
+        endOfFrameNext.EnsureCapacity(routines);
+        fixedStep.EnsureCapacity(routines);
+        fixedStepNext.EnsureCapacity(routines);
+        byHost.EnsureCapacity(hosts);
+    }
 
     public int RunningCount
     {
@@ -81,7 +107,11 @@ public sealed class RoutineScheduler
             r.steps = steps;
             r.IsDone = false;
         }
-        else r = new Routine(host, steps);
+        else
+        {
+            r = new Routine(host, steps);
+            detachedMade++;
+        }
         r.detached = true;
         Begin(r);
         Recycle(r);

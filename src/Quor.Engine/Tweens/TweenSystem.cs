@@ -18,6 +18,7 @@ public sealed class TweenSystem
     private readonly World world;
     private readonly List<Tween> active = new();
     private readonly Stack<Tweener> tweenerPool = new();
+    private int tweenersMade;
     private readonly Stack<Sequence> sequencePool = new();
     private bool inPass;
 
@@ -56,9 +57,30 @@ public sealed class TweenSystem
 
     public int PooledCount => tweenerPool.Count + sequencePool.Count;
 
+    /// <summary>
+    /// Makes tweeners ahead until <paramref name="tweeners"/> of them exist (running or pooled), with room in the pool
+    /// and the running list for all of them, so that a later peak of that many tweens makes none in play.
+    /// </summary>
+    public void Reserve(int tweeners)
+    {
+        tweenerPool.EnsureCapacity(tweeners);
+        active.EnsureCapacity(tweeners);
+        while (tweenersMade < tweeners)
+        {
+            tweenersMade++;
+            tweenerPool.Push(new Tweener { pooled = true, system = this });
+        }
+    }
+
     internal Tweener RentTweener()
     {
-        var t = tweenerPool.Count > 0 ? tweenerPool.Pop() : new Tweener();
+        Tweener t;
+        if (tweenerPool.Count > 0) t = tweenerPool.Pop();
+        else
+        {
+            t = new Tweener();
+            tweenersMade++;
+        }
         t.ResetForPool();
         Activate(t);
         return t;

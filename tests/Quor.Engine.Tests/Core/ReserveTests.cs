@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Hosting;
+using Quor.Engine.Objects;
+using Quor.Engine.Tweens;
+
+namespace Quor.Engine.Tests.Core;
+
+/// <summary>Room made ahead: a peak no larger than what was reserved (or reached before) allocates nothing.</summary>
+public class ReserveTests
+{
+    /// <summary>Steps that wait the given frames and end; reusable, so running them allocates nothing of their own.</summary>
+    private sealed class FrameSteps(int frames) : IEnumerator
+    {
+        private int left;
+        public object? Current => null;
+        public bool MoveNext() => left-- > 0;
+        public void Reset() => left = frames;
+    }
+
+    /// <summary>Runs one routine without a handle on each host at once, and the frames until they have all ended.</summary>
+    private static void Burst(HeadlessHost host, List<Marker> hosts, List<FrameSteps> steps, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            steps[i].Reset();
+            hosts[i].RunRoutine(steps[i]);
+        }
+        host.Step(4);
+    }
+
+    // warm: the largest burst run before the reserve; reserve: what is reserved; burst: the burst measured
+    public static TheoryData<int, int, int> Bursts => new()
+    {
+        { 1, 100, 100 },
+        { 30, 50, 50 },
+        { 60, 50, 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bursts))]
+    public void Routines_up_to_the_reserve_or_an_earlier_peak_allocate_nothing(int warm, int reserve, int burst)
+    {
+        using var host = new HeadlessHost();
+        var hosts = new List<Marker>();
+        var steps = new List<FrameSteps>();
+        for (var i = 0; i < 100; i++)
+        {
+            hosts.Add(new SceneObject("h" + i).Add<Marker>());
+            steps.Add(new FrameSteps(2));
+        }
+        Burst(host, hosts, steps, warm);
+        host.World.Routines.Reserve(reserve, reserve);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Burst(host, hosts, steps, burst);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.World.Routines.RunningCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Bursts))]
+    public void Tweens_up_to_the_reserve_or_an_earlier_peak_allocate_nothing(int warm, int reserve, int burst)
+    {
+        using var host = new HeadlessHost();
+        var targets = new List<Transform>();
+        for (var i = 0; i < 100; i++) targets.Add(new SceneObject("t" + i).Transform);
+        void Tweens(int count)
+        {
+            for (var i = 0; i < count; i++) targets[i].MoveLocalTo(new Vector3(i, 1, 0), 0.05f);
+            host.Step(10);
+        }
+        Tweens(warm);
+        var tweens = TweenSystem.Of(host.World);
+        tweens.Reserve(reserve);
+        // Reserving counts the tweens already made: the pool holds the larger of the two, not their sum.
+        Assert.Equal(Math.Max(warm, reserve), tweens.PooledCount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Tweens(burst);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector3(burst - 1, 1, 0), targets[burst - 1].LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(40)]
+    public void Parking_as_many_trees_as_were_built_allocates_nothing(int count)
+    {
+        using var host = new HeadlessHost();
+        ObjectTemplate Template(string name) => new(name, root => new SceneObject("Child", root.Transform).Add<Marker>());
+        List<SceneObject> BuildAndDestroy(ObjectTemplate template)
+        {
+            var built = new List<SceneObject>();
+            for (var i = 0; i < count; i++) built.Add(host.World.InstantiateRecycled(template));
+            host.Step();
+            foreach (var o in built) o.Destroy();
+            return built;
+        }
+        // A template of the same shape first, so that what any destroy of such trees grows has grown.
+        BuildAndDestroy(Template("Warm"));
+        host.Step();
+        var template = Template("Parked");
+        BuildAndDestroy(template);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(count, host.World.ParkedCount(template));
+    }
+}
