@@ -12,10 +12,29 @@ namespace TamblinGames.Core.Utils;
 public abstract class PooledSteps<T, TOwner> : IEnumerator, IDisposable where T : PooledSteps<T, TOwner>, new() where TOwner : class
 {
     private static readonly Stack<T> spare = new();
+    private static int rentedCount;
 
-    static PooledSteps() => StaticStateRegistry.Register(() => spare.Clear());
+    static PooledSteps() => StaticStateRegistry.Register(() =>
+    {
+        spare.Clear();
+        rentedCount = 0;
+    });
 
     private bool rented, stepping, ended;
+
+    /// <summary>
+    /// Makes steps ahead until <paramref name="count"/> runs can go at once without making new ones, with room to take
+    /// them all back. Called where a board is built, with what a board of its size can need, so that a rare large
+    /// cascade later finds them ready instead of growing the pool in play.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        spare.EnsureCapacity(count);
+        while (spare.Count + rentedCount < count) spare.Push(new T());
+    }
+
+    /// <summary>Steps ready for reuse now.</summary>
+    public static int SpareCount => spare.Count;
 
     protected TOwner Owner { get; private set; } = null!;
 
@@ -26,6 +45,7 @@ public abstract class PooledSteps<T, TOwner> : IEnumerator, IDisposable where T 
     {
         var s = spare.Count > 0 ? spare.Pop() : new T();
         s.rented = true;
+        rentedCount++;
         s.ended = false;
         s.Current = null;
         s.Owner = owner;
@@ -70,6 +90,7 @@ public abstract class PooledSteps<T, TOwner> : IEnumerator, IDisposable where T 
     private void GiveBack()
     {
         rented = false;
+        if (rentedCount > 0) rentedCount--;
         Current = null;
         Owner = null!;
         Clear();

@@ -154,6 +154,7 @@ public class BoardAnimations : Component
 
     private void PrepareMover(AbstractTile tile)
     {
+        ForgetMoversGoneForGood();
         for (var i = 0; i < sortingMovers.Count; i++)
             if (ReferenceEquals(sortingMovers[i].tile, tile))
             {
@@ -352,6 +353,24 @@ public class BoardAnimations : Component
         if (mover == null) return;
         mover.ResetGraphicsSortings();
         sortingMovers.Remove(mover);
+    }
+
+    /// <summary>
+    /// Drops the movers of tiles gone for good (destroyed and not kept to be brought back) whose renderers are none
+    /// alive. A mover is found only through its tile, and such a tile is in no cell, so no swap, drag or move back
+    /// names it again; without this the list would keep every matched tile that a level does not reuse. Movers of
+    /// tiles that may come back stay, in their order, for the return.
+    /// </summary>
+    private void ForgetMoversGoneForGood()
+    {
+        var kept = 0;
+        for (var i = 0; i < sortingMovers.Count; i++)
+        {
+            var mover = sortingMovers[i];
+            if (mover.IsGoneForGood) continue;
+            sortingMovers[kept++] = mover;
+        }
+        if (kept < sortingMovers.Count) sortingMovers.RemoveRange(kept, sortingMovers.Count - kept);
     }
 
     private TileGraphicsSortingMover? LastMover(AbstractTile tile)

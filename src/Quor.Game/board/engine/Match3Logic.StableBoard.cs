@@ -57,6 +57,9 @@ public sealed partial class Match3Logic
         StopCheckStableBoard();
     }
 
+    /// <summary>Makes the steps of <paramref name="count"/> checks ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveStableBoardChecks(int count) => StableBoardCheck.Reserve(count);
+
     /// <summary>One check; see the class part's header. The frame in which it starts already counts.</summary>
     public IEnumerator CheckStableBoard() => StableBoardCheck.For(this);
 

@@ -34,6 +34,9 @@ public class TileBounceEffect : Component
         RunRoutine(BounceSteps.For(this, stiffness, power, LiftDirection(match3Tile), match3Tile, FIRST_HALF_FACTOR));
     }
 
+    /// <summary>Makes the steps of <paramref name="count"/> bounces ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveBounces(int count) => BounceSteps.Reserve(count);
+
     /// <summary>Against the gravity of the tile's cell: Bottom lifts up, Top down, Left right, Right left.</summary>
     public static Vector3 LiftDirection(AbstractTile tile) =>
         (tile.BoardPiece as Match3BoardPiece)?.gravityDirection switch

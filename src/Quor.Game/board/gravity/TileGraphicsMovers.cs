@@ -129,6 +129,19 @@ public sealed class TileGraphicsSortingMover
         }
     }
 
+    /// <summary>
+    /// Its tile is gone for good (destroyed and not kept to be brought back) and none of the renderers it recorded is
+    /// alive: nothing it does now changes a sorting, and nothing reaches it but through that tile, which is in no cell.
+    /// </summary>
+    public bool IsGoneForGood => tile.IsGoneForGood && NoneAlive(sprs) && NoneAlive(meshes) && NoneAlive(parts);
+
+    private static bool NoneAlive<T>(List<T> renderers) where T : Renderer
+    {
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i].IsAlive()) return false;
+        return true;
+    }
+
     public void PushSortingOrdersOnSprites(int incrementAmmountOrder) => Push(sprs, incrementAmmountOrder);
     public void PushSortingOrdersOnMeshes(int incrementAmmountOrder) => Push(meshes, incrementAmmountOrder);
     public void PushSortingOrdersOnParticles(int incrementAmmountOrder) => Push(parts, incrementAmmountOrder);

@@ -51,7 +51,38 @@ public class Board : Component
         UpdateMatchFinder();
         InitWinConditions();
         InitSpawners();
+        ReservePlayRecords();
     }
+
+    /// <summary>
+    /// Grows the pools and lists the board's play draws on to what a board of this size can have going at once: a
+    /// bounce and a stable-board check for each cell, a few spawn waits for each spawner, two tweens for each cell, and
+    /// the routine scheduler's lists and host table for two routines a cell. It runs in the frame that builds the board,
+    /// which allocates anyway; the pools are kept from board to board, so a later board of the same size makes nothing.
+    /// A rare large cascade then finds its records ready instead of growing a pool in play. Only plain records are
+    /// made here: nothing that is drawn, seeded or called back.
+    /// </summary>
+    public void ReservePlayRecords()
+    {
+        var grid = GetBoardRenderer()?.boardData;
+        if (grid == null) return;
+        var cells = grid.numRows * grid.numColumns;
+        var spawners = GetAllInChildren<TileSpawnerBehavior>().Count;
+        TileBounceEffect.ReserveBounces(cells);
+        Match3Logic.ReserveStableBoardChecks(cells);
+        TileSpawnerBehavior.ReserveSpawnWaits(SpawnWaitsPerSpawner * spawners);
+        Quor.Engine.Tweens.TweenSystem.Of(Quor.Engine.Loop.World.Current).Reserve(TweensPerCell * cells);
+        Quor.Engine.Loop.World.Current.Routines.Reserve(RoutinesPerCell * cells, RoutinesPerCell * cells);
+    }
+
+    /// <summary>Spawn waits one spawner can have going at once: one from its update and one from each kind of event that asks for a spawn.</summary>
+    public const int SpawnWaitsPerSpawner = 4;
+
+    /// <summary>Tweens one cell's tile can have going at once (the two halves of its bounce).</summary>
+    public const int TweensPerCell = 2;
+
+    /// <summary>Routines one cell can have going at once (its tile's and its cell's).</summary>
+    public const int RoutinesPerCell = 2;
 
     public void InitBoardControllersPreLevel()
     {

@@ -268,6 +268,9 @@ public class TileSpawnerBehavior : Component
     /// <summary>At the end of the frame (spawner slot): spawn once the cell takes tiles; the first routine to get there wins.</summary>
     public IEnumerator WaitToSpawnIfNeeded() => SpawnWait.For(this);
 
+    /// <summary>Makes the steps of <paramref name="count"/> spawn waits ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveSpawnWaits(int count) => SpawnWait.Reserve(count);
+
     /// <summary>The steps of <see cref="WaitToSpawnIfNeeded"/>, reused from one spawn to the next.</summary>
     private sealed class SpawnWait : PooledSteps<SpawnWait, TileSpawnerBehavior>
     {

@@ -324,4 +324,30 @@ public class SwapTests : PlayFixture
         Assert.Equal(Vector3.Zero, mover.Transform.LocalPosition);
         Assert.False(mover.isTileSwitching);
     }
+
+    /// <summary>A component added to a tile after it was built: its tree no longer has its template's shape, so it is not kept.</summary>
+    private sealed class Added : Component;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_swap_forgets_the_sorting_movers_of_tiles_gone_for_good_and_keeps_those_that_may_come_back(bool goneForGood)
+    {
+        Play("1 2 1", "3 1 4");
+        Settle();
+        var matched = T(1, 1);
+        if (goneForGood) matched.SceneObject.Add<Added>();
+        Animations.TryToMoveTile(matched, TileMoveDirection.Top);
+        Settle();
+        Assert.False(matched.IsAlive());
+        Assert.Equal(goneForGood, matched.IsGoneForGood);
+        Assert.Contains(Animations.sortingMovers, m => ReferenceEquals(m.tile, matched));
+        var (a, b) = (T(1, 0), T(1, 1));
+        Animations.TryToMoveTile(a, TileMoveDirection.Right);
+        Assert.Equal(!goneForGood, Animations.sortingMovers.Exists(m => ReferenceEquals(m.tile, matched)));
+        Assert.Contains(Animations.sortingMovers, m => ReferenceEquals(m.tile, a));
+        Assert.Contains(Animations.sortingMovers, m => ReferenceEquals(m.tile, b));
+        Settle();
+        Assert.Equal(Rows(". . .", "3 2 4"), demo.Picture());
+    }
 }
