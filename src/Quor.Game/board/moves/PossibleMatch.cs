@@ -40,6 +40,13 @@ public sealed class PossibleMatch
         directionToMove = dir;
     }
 
+    /// <summary>Makes records ahead until <paramref name="records"/> wait.</summary>
+    public static void Reserve(int records)
+    {
+        pool.EnsureCapacity(records);
+        while (pool.Count < records) pool.Enqueue(new PossibleMatch(null, null, DirectionToMoveTile.None));
+    }
+
     /// <summary>Records waiting in the pool.</summary>
     public static int PoolCount => pool.Count;
 
