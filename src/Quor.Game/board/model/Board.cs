@@ -57,8 +57,8 @@ public class Board : Component
     /// <summary>
     /// Grows the pools and lists the board's play draws on to what a board of this size can have going at once: a
     /// bounce and a stable-board check for each cell, a few spawn waits for each spawner, two tweens for each cell,
-    /// the routine scheduler's lists and host table for two routines a cell, and a possible-move record for each cell.
-    /// It runs in the frame that builds the board,
+    /// the routine scheduler's lists and host table for two routines a cell, and a possible-move record for each cell
+    /// with a tile list as long as a row and a column. It runs in the frame that builds the board,
     /// which allocates anyway; the pools are kept from board to board, so a later board of the same size makes nothing.
     /// A rare large cascade then finds its records ready instead of growing a pool in play. Only plain records are
     /// made here: nothing that is drawn, seeded or called back.
@@ -74,7 +74,8 @@ public class Board : Component
         TileSpawnerBehavior.ReserveSpawnWaits(SpawnWaitsPerSpawner * spawners);
         Quor.Engine.Tweens.TweenSystem.Of(Quor.Engine.Loop.World.Current).Reserve(TweensPerCell * cells);
         Quor.Engine.Loop.World.Current.Routines.Reserve(RoutinesPerCell * cells, RoutinesPerCell * cells);
-        PossibleMatch.Reserve(cells);
+        // A possible move's tiles lie on the row and the column of one cell.
+        PossibleMatch.Reserve(cells, grid.numRows + grid.numColumns);
     }
 
     /// <summary>Spawn waits one spawner can have going at once: one from its update and one from each kind of event that asks for a spawn.</summary>

@@ -355,7 +355,7 @@ public abstract class AbstractPossibleMatchFinder
 
     protected static List<AbstractTile> NewTiles(AbstractTile first)
     {
-        var tiles = GenericListPool<AbstractTile>.GetList();
+        var tiles = PossibleMatch.TakeTileList();
         tiles.Add(first);
         return tiles;
     }

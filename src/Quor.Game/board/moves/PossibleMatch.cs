@@ -21,8 +21,15 @@ public static class FromToDirectionExtensions
 public sealed class PossibleMatch
 {
     private static readonly Queue<PossibleMatch> pool = new();
+    // The finders' tile lists, apart from the shared list pool: a record's tiles lie on one row and one column, so
+    // these stay small, and lists the whole board fills elsewhere never come round to them.
+    private static readonly Queue<List<AbstractTile>> spareTileLists = new();
 
-    static PossibleMatch() => StaticStateRegistry.Register(pool.Clear);
+    static PossibleMatch() => StaticStateRegistry.Register(() =>
+    {
+        pool.Clear();
+        spareTileLists.Clear();
+    });
 
     public List<AbstractTile>? matcheableTiles;
     public AbstractTile? toMoveTile;
@@ -40,12 +47,24 @@ public sealed class PossibleMatch
         directionToMove = dir;
     }
 
-    /// <summary>Makes records ahead until <paramref name="records"/> wait.</summary>
-    public static void Reserve(int records)
+    /// <summary>
+    /// Makes records ahead until <paramref name="records"/> wait, and as many finders' tile lists, every waiting one
+    /// with room for <paramref name="tiles"/> tiles.
+    /// </summary>
+    public static void Reserve(int records, int tiles)
     {
         pool.EnsureCapacity(records);
         while (pool.Count < records) pool.Enqueue(new PossibleMatch(null, null, DirectionToMoveTile.None));
+        foreach (var list in spareTileLists) list.EnsureCapacity(tiles);
+        spareTileLists.EnsureCapacity(records);
+        while (spareTileLists.Count < records) spareTileLists.Enqueue(new List<AbstractTile>(tiles));
     }
+
+    /// <summary>An empty list for the tiles of a finder's record (<see cref="CreatePooled"/>), which gives it back when recycled.</summary>
+    internal static List<AbstractTile> TakeTileList() => spareTileLists.Count > 0 ? spareTileLists.Dequeue() : new List<AbstractTile>();
+
+    /// <summary>Finders' tile lists waiting.</summary>
+    public static int SpareTileListCount => spareTileLists.Count;
 
     /// <summary>Records waiting in the pool.</summary>
     public static int PoolCount => pool.Count;
@@ -72,7 +91,11 @@ public sealed class PossibleMatch
     public static void RecyclePossibleMatch(PossibleMatch? pMatch)
     {
         if (pMatch == null) return;
-        if (pMatch.matcheableTiles != null && pMatch.ownsPooledList) GenericListPool<AbstractTile>.RecycleList(pMatch.matcheableTiles);
+        if (pMatch.matcheableTiles != null && pMatch.ownsPooledList)
+        {
+            pMatch.matcheableTiles.Clear();
+            spareTileLists.Enqueue(pMatch.matcheableTiles);
+        }
         pMatch.ownsPooledList = false;
         pMatch.matcheableTiles = null;
         pMatch.toMoveTile = null;
@@ -80,7 +103,7 @@ public sealed class PossibleMatch
         pool.Enqueue(pMatch);
     }
 
-    /// <summary>A record whose tile list was taken from the shared list pool (the finders' records); recycling returns it.</summary>
+    /// <summary>A record whose tile list was taken with <see cref="TakeTileList"/> (the finders' records); recycling returns it.</summary>
     internal static PossibleMatch CreatePooled(List<AbstractTile> tiles, AbstractTile moveableTile, DirectionToMoveTile dir)
     {
         var m = CreatePossibleMatch(tiles, moveableTile, dir);

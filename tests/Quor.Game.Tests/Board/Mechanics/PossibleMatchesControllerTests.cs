@@ -1,3 +1,4 @@
+using TamblinGames.Core.Utils;
 namespace Quor.Game.Tests.Board.Mechanics;
 
 public class PossibleMatchesControllerTests : MechanicsFixture
@@ -134,6 +135,29 @@ public class PossibleMatchesControllerTests : MechanicsFixture
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 50; i++) Once();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_finders_take_their_tile_lists_from_the_records_spares_which_a_reserve_fills()
+    {
+        Build(
+            "1 2 1 2 1 2 1",
+            "2 1 2 1 2 1 2",
+            "1 2 1 2 1 2 1",
+            "2 1 2 1 2 1 2");
+        // As a board does when it is built: a record for each cell, with a tile list as long as a row and a column.
+        PossibleMatch.Reserve(28, 4 + 7);
+        Assert.True(PossibleMatch.PoolCount >= 28 && PossibleMatch.SpareTileListCount >= 28);
+        var spares = PossibleMatch.SpareTileListCount;
+        var shared = GenericListPool<AbstractTile>.balance;
+        var found = new List<PossibleMatch>(64);
+        Search.FindPossibleMatches(found, false);
+        Assert.True(found.Count > 20, found.Count + " moves");
+        PossibleMatch.DisposePossibleMatchList(found);
+        // The lists went back to the records' spares; the shared list pool, which whole-board queries fill with every
+        // tile, was not used.
+        Assert.True(PossibleMatch.SpareTileListCount >= spares, PossibleMatch.SpareTileListCount + " spares");
+        Assert.Equal(shared, GenericListPool<AbstractTile>.balance);
     }
     public static TheoryData<int, int, int> RandomBoards => new() { { 1, 12, 2 }, { 2, 9, 3 }, { 3, 13, 4 }, { 4, 7, 1 } };
 
