@@ -28,8 +28,9 @@ public abstract class Component : EngineObject
     // The routine list the scheduler grew for this host, kept while the host has no routines so that it need not grow again.
     internal List<Routine>? keptRoutineList;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
-    // Its place in the world's list of its class (ComponentsOfType), -1 outside it.
+    // Its place in the world's list of its class, -1 outside it, and that list (a class keeps its list in a world).
     internal int typeSlot = -1;
+    internal Loop.ComponentsOfType? typeList;
     internal CallbackMask mask;
     private SceneObject? owner;
 
