@@ -79,6 +79,20 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         }
     }
 
+    /// <summary>
+    /// The instance when <see cref="IsInstanceValid"/> holds, else null; never makes one. The same as asking the two in
+    /// turn, with one reading of the statics when the instance is live.
+    /// </summary>
+    public static T? ValidInstance
+    {
+        get
+        {
+            var current = instance;
+            if (!Volatile.Read(ref disallowToCreate) && current.IsAlive()) return current;
+            return IsInstanceValid ? Instance : null;
+        }
+    }
+
     public static bool AppIsQuitting
     {
         get { lock (_lock) return disallowToCreate; }
