@@ -69,7 +69,12 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         get
         {
             var current = instance;
-            if (!Volatile.Read(ref disallowToCreate) && current.IsAlive()) return true;
+            if (!Volatile.Read(ref disallowToCreate))
+            {
+                if (current.IsAlive()) return true;
+                // With no instance, the search made at this game time answers for it, as it would under the lock.
+                if (lastTimeExistenceCheck >= GameTime.Now) return exist;
+            }
             lock (_lock)
             {
                 if (disallowToCreate) return false;
