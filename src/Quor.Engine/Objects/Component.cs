@@ -25,9 +25,8 @@ public abstract class Component : EngineObject
     internal bool dying;
     // Whether the routine scheduler holds routines of this host (so components without any cost no look-up there).
     internal bool hasRoutines;
-    // The routine list the scheduler grew for this host, kept while the host has no routines so that it need not grow again.
-    internal List<Routine>? keptRoutineList;
-    // While it hosts routines: their list and its place among the scheduler's hosts.
+    // While it hosts routines, their list, and its place among the scheduler's hosts. Without routines, the list the
+    // scheduler grew for this host, kept so that it need not grow again (or none).
     internal List<Routine>? routineList;
     internal int routineHostSlot = -1;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
@@ -136,7 +135,7 @@ public abstract class Component : EngineObject
     private void ResetEngineState()
     {
         owner = null;
-        keptRoutineList = routineList = null;
+        routineList = null;
         routineHostSlot = -1;
         created = started = live = startQueued = dying = hasRoutines = false;
         updateSlot = fixedSlot = lateSlot = typeSlot = -1;

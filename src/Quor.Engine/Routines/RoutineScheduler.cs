@@ -98,16 +98,15 @@ public sealed class RoutineScheduler
             return;
         }
         var list = host.routineList;
-        if (list == null)
+        if (!host.hasRoutines)
         {
-            list = host.keptRoutineList ?? (spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(HostListCapacity));
-            host.keptRoutineList = null;
+            list ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(HostListCapacity);
             host.routineList = list;
             host.routineHostSlot = hosts.Count;
             hosts.Add(host);
             host.hasRoutines = true;
         }
-        list.Add(r);
+        list!.Add(r);
         Advance(r);
     }
 
@@ -165,7 +164,7 @@ public sealed class RoutineScheduler
         if (r.IsDone) return;
         r.IsDone = true;
         r.kind = Routine.WaitKind.None;
-        if (r.Host.routineList is { } list)
+        if (r.Host is { hasRoutines: true, routineList: { } list })
         {
             list.Remove(r);
             if (list.Count == 0)
@@ -173,7 +172,7 @@ public sealed class RoutineScheduler
                 RemoveHost(r.Host);
                 r.Host.hasRoutines = false;
                 // A list that had to grow stays with its host, which may well need that room again.
-                if (list.Capacity > HostListCapacity) r.Host.keptRoutineList = list;
+                if (list.Capacity > HostListCapacity) r.Host.routineList = list;
                 else spareLists.Push(list);
             }
         }
@@ -276,7 +275,7 @@ public sealed class RoutineScheduler
     private Routine Start(Component host, IEnumerator steps, bool asChild)
     {
         var child = new Routine(host, steps) { ownedByParent = asChild };
-        (host.routineList ?? throw new InvalidOperationException($"'{host.Name}' hosts no routine to start a child routine under")).Add(child);
+        (host.hasRoutines ? host.routineList! : throw new InvalidOperationException($"'{host.Name}' hosts no routine to start a child routine under")).Add(child);
         // Mark as waited on before the first step, so a child that ends at once resumes nothing yet.
         return child;
     }
