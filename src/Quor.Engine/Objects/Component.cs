@@ -137,6 +137,7 @@ public abstract class Component : EngineObject
         owner = null;
         routineList = null;
         routineHostSlot = -1;
+        typeList = null;
         created = started = live = startQueued = dying = hasRoutines = false;
         updateSlot = fixedSlot = lateSlot = typeSlot = -1;
         IsDestroyed = IsDestroyPending = false;
