@@ -262,8 +262,8 @@ public sealed class World
             wr = t.Rotation;
             ws = t.LossyScale;
         }
-        if (t.Parent != null) t.Parent.children.Remove(t);
-        else o.scene?.roots.Remove(o);
+        if (t.Parent != null) t.Parent.children.RemoveSame(t);
+        else o.scene?.roots.RemoveSame(o);
         if (parent != null)
         {
             t.Parent = parent.Transform;
@@ -302,7 +302,7 @@ public sealed class World
         while (root.Parent != null) root = root.Parent;
         if (root != o) EngineLog.Warning($"'{o.Name}' is not a root object; its root '{root.Name}' is kept instead", o);
         if (root.scene == Scenes.Persistent) return;
-        root.scene?.roots.Remove(root);
+        root.scene?.roots.RemoveSame(root);
         SetSceneRecursive(root, Scenes.Persistent);
         Scenes.Persistent.roots.Add(root);
     }
@@ -332,6 +332,7 @@ public sealed class World
             typeOrder.Add(list);
         }
         list.Add(c);
+        c.typeList = list;
     }
 
     private static nint ClassKey(Component c) => Type.GetTypeHandle(c).Value;
@@ -515,8 +516,8 @@ public sealed class World
         DisableTree(o);
         CallDestroyTree(o);
         var t = o.Transform;
-        if (t.Parent != null) t.Parent.children.Remove(t);
-        else o.scene?.roots.Remove(o);
+        if (t.Parent != null) t.Parent.children.RemoveSame(t);
+        else o.scene?.roots.RemoveSame(o);
         t.Parent = null;
         FinishTree(o);
     }
@@ -651,7 +652,7 @@ public sealed class World
         updates.Remove(ref c.updateSlot);
         fixedUpdates.Remove(ref c.fixedSlot);
         lateUpdates.Remove(ref c.lateSlot);
-        if (byType.TryGetValue(ClassKey(c), out var list)) list.Remove(c);
+        c.typeList?.Remove(c);
         c.IsDestroyed = true;
         c.IsDestroyPending = true;
     }

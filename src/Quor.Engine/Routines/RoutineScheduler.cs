@@ -21,7 +21,8 @@ public sealed class RoutineScheduler
     private List<Routine> frame = new(), frameNext = new();
     private List<Routine> endOfFrame = new(), endOfFrameNext = new();
     private List<Routine> fixedStep = new(), fixedStepNext = new();
-    private readonly Dictionary<Component, List<Routine>> byHost = new(ReferenceEqualityComparer.Instance);
+    // The components hosting routines now; each keeps its list of routines and its place here (no look-up by host).
+    private readonly List<Component> hosts = new();
     private const int HostListCapacity = 2;
     private readonly Stack<List<Routine>> spareLists = new();
     private readonly Stack<Routine> spareRoutines = new();
@@ -31,12 +32,12 @@ public sealed class RoutineScheduler
     internal RoutineScheduler(World world) => this.world = world;
 
     /// <summary>
-    /// Gives the wait lists room for <paramref name="routines"/> routines and the host table room for
-    /// <paramref name="hosts"/> hosts, and makes ahead the records of that many routines started without a handle
+    /// Gives the wait lists room for <paramref name="routines"/> routines and the host list room for
+    /// <paramref name="hostCount"/> hosts, and makes ahead the records of that many routines started without a handle
     /// (<see cref="Run"/>) and the routine lists of that many hosts, so that a later peak of that many makes the
     /// scheduler allocate nothing in play.
     /// </summary>
-    public void Reserve(int routines, int hosts)
+    public void Reserve(int routines, int hostCount)
     {
         spareRoutines.EnsureCapacity(routines);
         while (detachedMade < routines)
@@ -44,15 +45,15 @@ public sealed class RoutineScheduler
             detachedMade++;
             spareRoutines.Push(new Routine(null!, null!) { IsDone = true });
         }
-        spareLists.EnsureCapacity(hosts);
-        while (spareLists.Count + byHost.Count < hosts) spareLists.Push(new List<Routine>(HostListCapacity));
+        spareLists.EnsureCapacity(hostCount);
+        while (spareLists.Count + hosts.Count < hostCount) spareLists.Push(new List<Routine>(HostListCapacity));
         frame.EnsureCapacity(routines);
         frameNext.EnsureCapacity(routines);
         endOfFrame.EnsureCapacity(routines);
         endOfFrameNext.EnsureCapacity(routines);
         fixedStep.EnsureCapacity(routines);
         fixedStepNext.EnsureCapacity(routines);
-        byHost.EnsureCapacity(hosts);
+        hosts.EnsureCapacity(hostCount);
     }
 
     public int RunningCount
@@ -60,7 +61,7 @@ public sealed class RoutineScheduler
         get
         {
             var n = 0;
-            foreach (var l in byHost.Values) n += l.Count;
+            foreach (var host in hosts) n += host.routineList!.Count;
             return n;
         }
     }
@@ -126,14 +127,16 @@ public sealed class RoutineScheduler
             r.IsDone = true;
             return;
         }
-        if (!byHost.TryGetValue(host, out var list))
+        var list = host.routineList;
+        if (!host.hasRoutines)
         {
-            list = host.keptRoutineList ?? (spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(HostListCapacity));
-            host.keptRoutineList = null;
-            byHost[host] = list;
+            list ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(HostListCapacity);
+            host.routineList = list;
+            host.routineHostSlot = hosts.Count;
+            hosts.Add(host);
             host.hasRoutines = true;
         }
-        list.Add(r);
+        list!.Add(r);
         Advance(r);
     }
 
@@ -158,7 +161,7 @@ public sealed class RoutineScheduler
 
     public void StopAll(Component host)
     {
-        if (!host.hasRoutines || !byHost.TryGetValue(host, out var list)) return;
+        if (!host.hasRoutines || host.routineList is not { } list) return;
         var n = list.Count;
         if (n == 1)
         {
@@ -191,15 +194,15 @@ public sealed class RoutineScheduler
         if (r.IsDone) return;
         r.IsDone = true;
         r.kind = Routine.WaitKind.None;
-        if (byHost.TryGetValue(r.Host, out var list))
+        if (r.Host is { hasRoutines: true, routineList: { } list })
         {
             list.Remove(r);
             if (list.Count == 0)
             {
-                byHost.Remove(r.Host);
+                RemoveHost(r.Host);
                 r.Host.hasRoutines = false;
                 // A list that had to grow stays with its host, which may well need that room again.
-                if (list.Capacity > HostListCapacity) r.Host.keptRoutineList = list;
+                if (list.Capacity > HostListCapacity) r.Host.routineList = list;
                 else spareLists.Push(list);
             }
         }
@@ -302,7 +305,7 @@ public sealed class RoutineScheduler
     private Routine Start(Component host, IEnumerator steps, bool asChild)
     {
         var child = new Routine(host, steps) { ownedByParent = asChild };
-        byHost[host].Add(child);
+        (host.hasRoutines ? host.routineList! : throw new InvalidOperationException($"'{host.Name}' hosts no routine to start a child routine under")).Add(child);
         // Mark as waited on before the first step, so a child that ends at once resumes nothing yet.
         return child;
     }
@@ -432,7 +435,29 @@ public sealed class RoutineScheduler
     internal void Clear()
     {
         frame.Clear(); frameNext.Clear(); endOfFrame.Clear(); endOfFrameNext.Clear(); fixedStep.Clear(); fixedStepNext.Clear();
-        foreach (var host in byHost.Keys) host.hasRoutines = false;
-        byHost.Clear();
+        foreach (var host in hosts)
+        {
+            host.hasRoutines = false;
+            host.routineList = null;
+            host.routineHostSlot = -1;
+        }
+        hosts.Clear();
+    }
+
+    /// <summary>Takes a host whose last routine ended out of the hosts (the last one takes its place).</summary>
+    private void RemoveHost(Component host)
+    {
+        var slot = host.routineHostSlot;
+        host.routineList = null;
+        host.routineHostSlot = -1;
+        if ((uint)slot >= (uint)hosts.Count || !ReferenceEquals(hosts[slot], host)) return;
+        var last = hosts.Count - 1;
+        if (slot != last)
+        {
+            var moved = hosts[last];
+            hosts[slot] = moved;
+            moved.routineHostSlot = slot;
+        }
+        hosts.RemoveAt(last);
     }
 }
