@@ -24,6 +24,8 @@ internal sealed class RecycledTree
     /// <summary>The components in the order they were added, which is the order of their creation calls.</summary>
     public readonly Component[] CreationOrder;
     private readonly bool[] enabledAsBuilt;
+    /// <summary>The world's list of each component's class, in <see cref="CreationOrder"/>, filled at the first return.</summary>
+    internal readonly Loop.ComponentsOfType?[] ClassLists;
     private readonly FieldSnapshot snapshot;
     /// <summary>
     /// Components that the tree's own creation calls made with <see cref="SceneObject.Add{T}()"/> (a tile's gravity adds
@@ -74,6 +76,7 @@ internal sealed class RecycledTree
             o.recycledTree = this;
         }
         CreationOrder = creationOrder;
+        ClassLists = new Loop.ComponentsOfType?[creationOrder.Length];
         enabledAsBuilt = new bool[CreationOrder.Length];
         for (var i = 0; i < CreationOrder.Length; i++) enabledAsBuilt[i] = CreationOrder[i].Enabled;
         snapshot = FieldSnapshot.Take(CreationOrder, Objects, ref blueprint);
@@ -88,7 +91,8 @@ internal sealed class RecycledTree
     /// </summary>
     public T MadeByCreation<T>(SceneObject o, Dictionary<Type, FieldSnapshot.Blueprint?> constructedStates) where T : Component, new()
     {
-        var index = Array.IndexOf(Objects, o);
+        var index = Objects.Length - 1;
+        while (index >= 0 && !ReferenceEquals(Objects[index], o)) index--;
         if (made != null)
             foreach (var m in made)
             {
@@ -155,7 +159,7 @@ internal sealed class RecycledTree
         for (var i = 0; i < Objects.Length; i++)
         {
             var o = Objects[i];
-            foreach (var c in ComponentsOf[i]) o.components.Add(c);
+            o.components.AddRange(new ReadOnlySpan<Component>(ComponentsOf[i]));
             o.ComponentsChanged();
         }
         Parked = false;
