@@ -138,11 +138,13 @@ internal sealed class RecycledTree
     public void Restore(World world, SceneObject? parent)
     {
         snapshot.Restore();
+        // New ids for the objects, then the components, in order: taken at once.
+        var id = EngineObject.TakeIds(Objects.Length + CreationOrder.Length);
         for (var i = 0; i < Objects.Length; i++)
         {
             var o = Objects[i];
             var s = objectStates[i];
-            o.Revive(s.Name, s.Tag, s.Layer, s.ActiveSelf);
+            o.Revive(s.Name, s.Tag, s.Layer, s.ActiveSelf, id++);
             var p = parentIndex[i] < 0 ? parent : Objects[parentIndex[i]];
             if (p != null) world.AttachChild(o, p, keepWorld: false);
             else
@@ -152,7 +154,7 @@ internal sealed class RecycledTree
             }
             o.SetLocalPlacement(s.Position, s.Rotation, s.Scale);
         }
-        for (var i = 0; i < CreationOrder.Length; i++) CreationOrder[i].ReviveEngineState(enabledAsBuilt[i]);
+        for (var i = 0; i < CreationOrder.Length; i++) CreationOrder[i].ReviveEngineState(enabledAsBuilt[i], id++);
         if (made != null)
             foreach (var m in made)
                 m.Free = true;

@@ -33,12 +33,12 @@ public sealed class SceneObject : EngineObject
     /// <summary>The recorded tree this object belongs to, when its template's instances are brought back after a destroy.</summary>
     internal RecycledTree? recycledTree;
 
-    /// <summary>A destroyed object of a recorded tree made new again: a new identity and the recorded flags, detached and inactive.</summary>
-    internal void Revive(string name, string tag, int layer, bool active)
+    /// <summary>A destroyed object of a recorded tree made new again: a new identity (<paramref name="id"/>, taken for it) and the recorded flags, detached and inactive.</summary>
+    internal void Revive(string name, string tag, int layer, bool active, int id)
     {
         IsDestroyed = false;
         IsDestroyPending = false;
-        CopyIdentity();
+        TakeIdentity(id);
         Name = name;
         Tag = tag;
         Layer = layer;
