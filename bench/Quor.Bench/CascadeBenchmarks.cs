@@ -15,9 +15,14 @@ namespace Quor.Bench;
 /// <see cref="DestroyFrame"/> and <see cref="RefillFrame"/> time the two heaviest frames of a cascade on their own:
 /// the frame that destroys the row and the frame that spawns the new tiles into the emptied cells.
 /// Every benchmark first plays <see cref="WarmUpCascades"/> cascades: the runtime compiles the cascade's code in
-/// tiers, and the first hundred or so cascades of a process run on code that is not yet optimised.
+/// tiers, guided by call counts and the profile it gathers on the way, and code run once or a few times a cascade
+/// reaches its final tier only after several hundred cascades (the one-frame benchmarks read 2-3x high after 200).
+/// No full collection runs before an iteration (<see cref="GcForceAttribute"/> off): in steady play the board
+/// allocates nothing, so no collection runs in a level either, while a forced one before a one-frame iteration
+/// moves the heap and leaves the measured frame to find it cold (4-7x the frame's steady time).
 /// </summary>
 [MemoryDiagnoser]
+[GcForce(false)]
 [MedianColumn]
 public class CascadeBenchmarks
 {
@@ -27,8 +32,8 @@ public class CascadeBenchmarks
     /// <summary>Cascades one kept board takes before a new one is built (the demo board stays playable well beyond).</summary>
     public const int CascadesPerBoard = 200;
 
-    /// <summary>Cascades played before measuring, so the cascade code runs as it does a minute into a level.</summary>
-    public const int WarmUpCascades = 200;
+    /// <summary>Cascades played before measuring, so the cascade code runs as it does a few minutes into play.</summary>
+    public const int WarmUpCascades = 1200;
 
     /// <summary>Frames from the destroy frame (frame 0) to the frame the spawners refill the emptied cells in.</summary>
     public const int RefillFrameIndex = 8;

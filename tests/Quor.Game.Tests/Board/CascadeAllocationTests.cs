@@ -82,7 +82,9 @@ public class CascadeAllocationTests : BoardFixture
                 if (t.tileGraphicController?.GetRendererComponent() is { } r) seen.Add(r);
             }
         }
-        for (var i = 0; i < 12; i++)
+        // Warm-up long enough for every board colour's tiles and renderers to be waiting to come back: with all five
+        // colours spawned evenly, the refills of the first 30 or so cascades still build some anew.
+        for (var i = 0; i < 40; i++)
         {
             Cascade();
             host.Step(120);

@@ -24,7 +24,8 @@ public class ProbabilisticSpawnController : Component
     public int currentFreeFallColors;
     public float freeFallTime;
 
-    private readonly HashSet<AbstractTile> counted = new();
+    // Each counted tile with the colour it was counted under: a tile that changes colour on the board leaves that count.
+    private readonly Dictionary<AbstractTile, int> counted = new();
     private readonly List<AbstractTile> pendingDestroyed = new();
     private Match3TurnDirector.TurnAction? processDestroyed;
     private bool subscribed;
@@ -125,14 +126,14 @@ public class ProbabilisticSpawnController : Component
 
     private void HandleTileAttached(AbstractTile tile)
     {
-        if (tile.tileType != TileTypeAsset.NORMAL || !counted.Add(tile)) return;
+        if (tile.tileType != TileTypeAsset.NORMAL || !counted.TryAdd(tile, tile.tileColor)) return;
         if (tile.tileColor >= 0 && tile.tileColor < tileColorCount.Length) tileColorCount[tile.tileColor]++;
         TileTotalCount = tileTotalCount + 1;
     }
 
     private void HandleTileDestroyed(AbstractTile tile)
     {
-        if (!counted.Contains(tile)) return;
+        if (!counted.ContainsKey(tile)) return;
         pendingDestroyed.Add(tile);
         var director = BoardEngineLinks.Manager?.match3TurnDirector;
         if (director != null) director.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, processDestroyed!);
@@ -149,8 +150,8 @@ public class ProbabilisticSpawnController : Component
 
     private void Uncount(AbstractTile tile)
     {
-        if (!counted.Remove(tile)) return;
-        if (tile.tileColor >= 0 && tile.tileColor < tileColorCount.Length) tileColorCount[tile.tileColor] = Math.Max(0, tileColorCount[tile.tileColor] - 1);
+        if (!counted.Remove(tile, out var color)) return;
+        if (color >= 0 && color < tileColorCount.Length) tileColorCount[color] = Math.Max(0, tileColorCount[color] - 1);
         TileTotalCount = Math.Max(0f, tileTotalCount - 1);
     }
 

@@ -88,6 +88,36 @@ public class SpawnRulesTests : MechanicsFixture
         Assert.Equal(39f, Colours.TileTotalCount);
     }
 
+    public static IEnumerable<object[]> WaysToLeave() => new[]
+    {
+        new object[] { "destroyed by the engine", (Action<AbstractTile>)(t => t.Destroy(false, false, false, false)) },
+        new object[] { "object destroyed", (Action<AbstractTile>)(t => t.DestroyGameObject()) },
+    };
+
+    /// <summary>
+    /// Tiles that change colour on the board (as a colour-changing creature makes them) leave the count they were
+    /// counted in: no colour's count outgrows the total, so no weight falls below 0 and every board colour still comes.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WaysToLeave))]
+    public void A_tile_that_changed_colour_leaves_the_count_it_was_counted_in(string how, Action<AbstractTile> leave)
+    {
+        Build("1 2 1 3 1");
+        demo.renderer.maximumNumBoardColors = 4;
+        demo.renderer.maxNumFreeFallBoardColors = 4;
+        GenericColours();
+        foreach (var t in AbstractTile.allInstantiatedTiles) t.InitAfterAttachedToBoard();
+        var changed = new[] { T(0, 0), T(0, 2), T(0, 4) };
+        foreach (var t in changed) t.tileColor = 4;
+        foreach (var t in changed) leave(t);
+        host.Step(3);
+
+        Assert.All(changed, t => Assert.False(t.IsAlive(), how));
+        Assert.Equal(2f, Colours.TileTotalCount);
+        Assert.Equal(new[] { 0, 1, 1, 0 }, new[] { 1, 2, 3, 4 }.Select(Colours.NumTilesOfColor));
+        Assert.Equal(new[] { 1f, 0.5f, 0.5f, 1f }, Colours.colorProbability);
+    }
+
     [Theory]
     [InlineData(new[] { 1f, 1f, 1f }, 2.9f, 2)]
     [InlineData(new[] { 0.5f, 0.75f, 0.75f }, 0.4f, 0)]
