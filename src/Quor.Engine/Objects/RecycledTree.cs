@@ -158,11 +158,12 @@ internal sealed class RecycledTree
         if (made != null)
             foreach (var m in made)
                 m.Free = true;
+        var version = SceneObject.TakeComponentsVersions(Objects.Length);
         for (var i = 0; i < Objects.Length; i++)
         {
             var o = Objects[i];
             o.components.AddRange(new ReadOnlySpan<Component>(ComponentsOf[i]));
-            o.ComponentsChanged();
+            o.ComponentsChanged(version++);
         }
         Parked = false;
         ParkedScene = null;
