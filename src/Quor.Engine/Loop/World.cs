@@ -267,8 +267,8 @@ public sealed class World
             wr = t.Rotation;
             ws = t.LossyScale;
         }
-        if (t.Parent != null) t.Parent.children.Remove(t);
-        else o.scene?.roots.Remove(o);
+        if (t.Parent != null) t.Parent.children.RemoveSame(t);
+        else o.scene?.roots.RemoveSame(o);
         if (parent != null)
         {
             t.Parent = parent.Transform;
@@ -307,7 +307,7 @@ public sealed class World
         while (root.Parent != null) root = root.Parent;
         if (root != o) EngineLog.Warning($"'{o.Name}' is not a root object; its root '{root.Name}' is kept instead", o);
         if (root.scene == Scenes.Persistent) return;
-        root.scene?.roots.Remove(root);
+        root.scene?.roots.RemoveSame(root);
         SetSceneRecursive(root, Scenes.Persistent);
         Scenes.Persistent.roots.Add(root);
     }
@@ -329,7 +329,12 @@ public sealed class World
         Create(c);
     }
 
-    private void IndexByType(Component c) => ListOfClass(c).Add(c);
+    private void IndexByType(Component c)
+    {
+        var list = ListOfClass(c);
+        list.Add(c);
+        c.typeList = list;
+    }
 
     /// <summary>The list of the components of <paramref name="c"/>'s class (made on first use, kept for the world's life).</summary>
     private ComponentsOfType ListOfClass(Component c)
@@ -523,8 +528,8 @@ public sealed class World
         DisableTree(o);
         CallDestroyTree(o);
         var t = o.Transform;
-        if (t.Parent != null) t.Parent.children.Remove(t);
-        else o.scene?.roots.Remove(o);
+        if (t.Parent != null) t.Parent.children.RemoveSame(t);
+        else o.scene?.roots.RemoveSame(o);
         t.Parent = null;
         FinishTree(o);
     }
@@ -661,7 +666,7 @@ public sealed class World
         updates.Remove(ref c.updateSlot);
         fixedUpdates.Remove(ref c.fixedSlot);
         lateUpdates.Remove(ref c.lateSlot);
-        if (byType.TryGetValue(ClassKey(c), out var list)) list.Remove(c);
+        c.typeList?.Remove(c);
         c.IsDestroyed = true;
         c.IsDestroyPending = true;
     }
@@ -846,9 +851,12 @@ public sealed class World
                 {
                     s.tree.Restore(world, s.parent?.Owner);
                     var order = s.tree.CreationOrder;
-                    // The classes' lists, found at the tree's first return (the tree lives and dies in this world).
-                    var lists = s.tree.ClassLists;
-                    for (var i = 0; i < order.Length; i++) (lists[i] ??= world.ListOfClass(order[i])).Add(order[i]);
+                    // Each component's class list is the one of its last life (the tree lives and dies in this world).
+                    foreach (var c in order)
+                    {
+                        var list = c.typeList ??= world.ListOfClass(c);
+                        list.Add(c);
+                    }
                     world.pendingCreation.AddRange(new ReadOnlySpan<Component>(order));
                 }, isInstantiate: true);
             }

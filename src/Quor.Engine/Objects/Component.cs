@@ -25,11 +25,14 @@ public abstract class Component : EngineObject
     internal bool dying;
     // Whether the routine scheduler holds routines of this host (so components without any cost no look-up there).
     internal bool hasRoutines;
-    // The routine list the scheduler grew for this host, kept while the host has no routines so that it need not grow again.
-    internal List<Routine>? keptRoutineList;
+    // While it hosts routines, their list, and its place among the scheduler's hosts. Without routines, the list the
+    // scheduler grew for this host, kept so that it need not grow again (or none).
+    internal List<Routine>? routineList;
+    internal int routineHostSlot = -1;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
-    // Its place in the world's list of its class (ComponentsOfType), -1 outside it.
+    // Its place in the world's list of its class, -1 outside it, and that list (a class keeps its list in a world).
     internal int typeSlot = -1;
+    internal Loop.ComponentsOfType? typeList;
     internal CallbackMask mask;
     private SceneObject? owner;
 
@@ -132,7 +135,9 @@ public abstract class Component : EngineObject
     private void ResetEngineState()
     {
         owner = null;
-        keptRoutineList = null;
+        routineList = null;
+        routineHostSlot = -1;
+        typeList = null;
         created = started = live = startQueued = dying = hasRoutines = false;
         updateSlot = fixedSlot = lateSlot = typeSlot = -1;
         IsDestroyed = IsDestroyPending = false;

@@ -24,8 +24,6 @@ internal sealed class RecycledTree
     /// <summary>The components in the order they were added, which is the order of their creation calls.</summary>
     public readonly Component[] CreationOrder;
     private readonly bool[] enabledAsBuilt;
-    /// <summary>The world's list of each component's class, in <see cref="CreationOrder"/>, filled at the first return.</summary>
-    internal readonly Loop.ComponentsOfType?[] ClassLists;
     private readonly FieldSnapshot snapshot;
     /// <summary>
     /// Components that the tree's own creation calls made with <see cref="SceneObject.Add{T}()"/> (a tile's gravity adds
@@ -76,7 +74,6 @@ internal sealed class RecycledTree
             o.recycledTree = this;
         }
         CreationOrder = creationOrder;
-        ClassLists = new Loop.ComponentsOfType?[creationOrder.Length];
         enabledAsBuilt = new bool[CreationOrder.Length];
         for (var i = 0; i < CreationOrder.Length; i++) enabledAsBuilt[i] = CreationOrder[i].Enabled;
         snapshot = FieldSnapshot.Take(CreationOrder, Objects, ref blueprint);

@@ -227,12 +227,12 @@ public sealed class SceneObject : EngineObject
     {
         if (Transform.Parent is { } p)
         {
-            p.children.Remove(Transform);
+            p.children.RemoveSame(Transform);
             p.children.Insert(Math.Clamp(index, 0, p.children.Count), Transform);
         }
         else if (scene != null)
         {
-            scene.roots.Remove(this);
+            scene.roots.RemoveSame(this);
             scene.roots.Insert(Math.Clamp(index, 0, scene.roots.Count), this);
         }
     }

@@ -21,7 +21,8 @@ public sealed class RoutineScheduler
     private List<Routine> frame = new(), frameNext = new();
     private List<Routine> endOfFrame = new(), endOfFrameNext = new();
     private List<Routine> fixedStep = new(), fixedStepNext = new();
-    private readonly Dictionary<Component, List<Routine>> byHost = new(ReferenceEqualityComparer.Instance);
+    // The components hosting routines now; each keeps its list of routines and its place here (no look-up by host).
+    private readonly List<Component> hosts = new();
     private const int HostListCapacity = 2;
     private readonly Stack<List<Routine>> spareLists = new();
     private readonly Stack<Routine> spareRoutines = new();
@@ -34,7 +35,7 @@ public sealed class RoutineScheduler
         get
         {
             var n = 0;
-            foreach (var l in byHost.Values) n += l.Count;
+            foreach (var host in hosts) n += host.routineList!.Count;
             return n;
         }
     }
@@ -96,14 +97,16 @@ public sealed class RoutineScheduler
             r.IsDone = true;
             return;
         }
-        if (!byHost.TryGetValue(host, out var list))
+        var list = host.routineList;
+        if (!host.hasRoutines)
         {
-            list = host.keptRoutineList ?? (spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(HostListCapacity));
-            host.keptRoutineList = null;
-            byHost[host] = list;
+            list ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(HostListCapacity);
+            host.routineList = list;
+            host.routineHostSlot = hosts.Count;
+            hosts.Add(host);
             host.hasRoutines = true;
         }
-        list.Add(r);
+        list!.Add(r);
         Advance(r);
     }
 
@@ -128,7 +131,7 @@ public sealed class RoutineScheduler
 
     public void StopAll(Component host)
     {
-        if (!host.hasRoutines || !byHost.TryGetValue(host, out var list)) return;
+        if (!host.hasRoutines || host.routineList is not { } list) return;
         var n = list.Count;
         if (n == 1)
         {
@@ -161,15 +164,15 @@ public sealed class RoutineScheduler
         if (r.IsDone) return;
         r.IsDone = true;
         r.kind = Routine.WaitKind.None;
-        if (byHost.TryGetValue(r.Host, out var list))
+        if (r.Host is { hasRoutines: true, routineList: { } list })
         {
             list.Remove(r);
             if (list.Count == 0)
             {
-                byHost.Remove(r.Host);
+                RemoveHost(r.Host);
                 r.Host.hasRoutines = false;
                 // A list that had to grow stays with its host, which may well need that room again.
-                if (list.Capacity > HostListCapacity) r.Host.keptRoutineList = list;
+                if (list.Capacity > HostListCapacity) r.Host.routineList = list;
                 else spareLists.Push(list);
             }
         }
@@ -272,7 +275,7 @@ public sealed class RoutineScheduler
     private Routine Start(Component host, IEnumerator steps, bool asChild)
     {
         var child = new Routine(host, steps) { ownedByParent = asChild };
-        byHost[host].Add(child);
+        (host.hasRoutines ? host.routineList! : throw new InvalidOperationException($"'{host.Name}' hosts no routine to start a child routine under")).Add(child);
         // Mark as waited on before the first step, so a child that ends at once resumes nothing yet.
         return child;
     }
@@ -402,7 +405,29 @@ public sealed class RoutineScheduler
     internal void Clear()
     {
         frame.Clear(); frameNext.Clear(); endOfFrame.Clear(); endOfFrameNext.Clear(); fixedStep.Clear(); fixedStepNext.Clear();
-        foreach (var host in byHost.Keys) host.hasRoutines = false;
-        byHost.Clear();
+        foreach (var host in hosts)
+        {
+            host.hasRoutines = false;
+            host.routineList = null;
+            host.routineHostSlot = -1;
+        }
+        hosts.Clear();
+    }
+
+    /// <summary>Takes a host whose last routine ended out of the hosts (the last one takes its place).</summary>
+    private void RemoveHost(Component host)
+    {
+        var slot = host.routineHostSlot;
+        host.routineList = null;
+        host.routineHostSlot = -1;
+        if ((uint)slot >= (uint)hosts.Count || !ReferenceEquals(hosts[slot], host)) return;
+        var last = hosts.Count - 1;
+        if (slot != last)
+        {
+            var moved = hosts[last];
+            hosts[slot] = moved;
+            moved.routineHostSlot = slot;
+        }
+        hosts.RemoveAt(last);
     }
 }

@@ -69,13 +69,32 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         get
         {
             var current = instance;
-            if (!Volatile.Read(ref disallowToCreate) && current.IsAlive()) return true;
+            if (!Volatile.Read(ref disallowToCreate))
+            {
+                if (current.IsAlive()) return true;
+                // With no instance, the search made at this game time answers for it, as it would under the lock.
+                if (lastTimeExistenceCheck >= GameTime.Now) return exist;
+            }
             lock (_lock)
             {
                 if (disallowToCreate) return false;
                 if (instance.IsAlive()) return true;
                 return ExistObjectOfThisType;
             }
+        }
+    }
+
+    /// <summary>
+    /// The instance when <see cref="IsInstanceValid"/> holds, else null; never makes one. The same as asking the two in
+    /// turn, with one reading of the statics when the instance is live.
+    /// </summary>
+    public static T? ValidInstance
+    {
+        get
+        {
+            var current = instance;
+            if (!Volatile.Read(ref disallowToCreate) && current.IsAlive()) return current;
+            return IsInstanceValid ? Instance : null;
         }
     }
 

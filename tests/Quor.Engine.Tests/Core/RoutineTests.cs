@@ -218,6 +218,47 @@ public class RoutineTests
         Assert.Equal(1, host.World.Routines.RunningCount);
     }
 
+    /// <summary>Hosts whose routines end in any order: those left keep theirs, and stopping them all still reaches each.</summary>
+    [Theory]
+    [InlineData("0123")]
+    [InlineData("3210")]
+    [InlineData("0312")]
+    [InlineData("1302")]
+    [InlineData("2031")]
+    public void Hosts_left_keep_their_routines_whichever_hosts_end_first(string order)
+    {
+        using var host = new HeadlessHost();
+        var hosts = new List<Marker>();
+        var routines = new List<Routine>();
+        for (var i = 0; i < 4; i++)
+        {
+            var m = new SceneObject("h" + i).Add<Marker>();
+            hosts.Add(m);
+            routines.Add(m.StartRoutine(Steps(new List<string>(), null, 100)));
+        }
+        var ended = new HashSet<int>();
+        for (var k = 0; k < order.Length; k++)
+        {
+            var which = order[k] - '0';
+            // Half end by a stop of the routine, half by stopping all of the host's routines.
+            if (k % 2 == 0) routines[which].Stop();
+            else hosts[which].StopAllRoutines();
+            ended.Add(which);
+            host.Step();
+            Assert.Equal(4 - ended.Count, host.World.Routines.RunningCount);
+            for (var i = 0; i < 4; i++) Assert.Equal(ended.Contains(i), routines[i].IsDone);
+            // A host that ended its routines can host again, and its new routine is counted and stopped with it.
+            if (k == 1)
+            {
+                var again = hosts[which].StartRoutine(Steps(new List<string>(), null, 100));
+                Assert.Equal(5 - ended.Count, host.World.Routines.RunningCount);
+                hosts[which].StopAllRoutines();
+                Assert.True(again.IsDone);
+            }
+        }
+        Assert.Equal(0, host.World.Routines.RunningCount);
+    }
+
     [Fact]
     public void ARoutineThatThrowsIsLoggedAndEnds()
     {

@@ -123,7 +123,14 @@ public class TileGravityController : Component
     {
         if (_affectsGravity) isForceStop = true;
         _affectsGravity = false;
-        allTileGravityControllers.Remove(this);
+        // Found by reference: the list's own search would ask every controller before this one for equality.
+        var all = allTileGravityControllers;
+        for (var i = 0; i < all.Count; i++)
+            if (ReferenceEquals(all[i], this))
+            {
+                all.RemoveAt(i);
+                break;
+            }
         listed = false;
         if (destinationPiece != null && destinationPiece.IsReserved && ReferenceEquals(destinationPiece.ReservedByTile, abstractTile))
             destinationPiece.UnreservePiece(this);

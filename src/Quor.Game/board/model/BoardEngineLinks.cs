@@ -6,7 +6,7 @@ using TamblinGames.Core.Utils;
 /// </summary>
 internal static class BoardEngineLinks
 {
-    public static Match3Manager? Manager => Singleton<Match3Manager>.IsInstanceValid ? Match3Manager.Instance : null;
+    public static Match3Manager? Manager => Singleton<Match3Manager>.ValidInstance;
     public static Match3Logic? Logic => Manager?.logic;
     public static Match3TurnDirector? TurnDirector => Manager?.match3TurnDirector;
     public static BoardShuffleController? ShuffleController => Manager?.boardShuffleController;
