@@ -31,6 +31,9 @@ public sealed class Animator : Component
     private Dictionary<ClipTrack, SceneObject?>? trackTable;
     private const int TRACK_ARRAY_LIMIT = 8;
     private LayerRun[] layers = Array.Empty<LayerRun>();
+    /// <summary>The list that steps this animator and its place there (-1 when in none).</summary>
+    [KeptOnReuse] internal AnimatorSystem? system;
+    [KeptOnReuse] internal int systemSlot = -1;
 
     private sealed class LayerRun
     {

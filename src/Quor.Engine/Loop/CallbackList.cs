@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quor.Engine.Objects;
 
 namespace Quor.Engine.Loop;
@@ -24,7 +26,8 @@ internal sealed class CallbackList
         if (slot >= 0) return;
         if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
         slot = Count;
-        items[Count++] = c;
+        // Count is below the length here, and the array is exactly Component?[] (made here): no store check.
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), Count++) = c;
     }
 
     public void Remove(ref int slot)
@@ -39,12 +42,15 @@ internal sealed class CallbackList
     public void Compact()
     {
         if (holes == 0) return;
-        var w = 0;
-        for (var r = 0; r < Count; r++)
+        // Places before the first hole stay as they are (their components' slots too).
+        var w = Array.IndexOf(items, null, 0, Count);
+        if (w < 0) w = Count;
+        ref var item = ref MemoryMarshal.GetArrayDataReference(items);
+        for (var r = w + 1; r < Count; r++)
         {
-            var c = items[r];
+            var c = Unsafe.Add(ref item, r);
             if (c == null) continue;
-            items[w] = c;
+            Unsafe.Add(ref item, w) = c;
             SetSlot(c, kind, w);
             w++;
         }

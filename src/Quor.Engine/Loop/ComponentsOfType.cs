@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quor.Engine.Objects;
 
 namespace Quor.Engine.Loop;
@@ -29,7 +31,8 @@ internal sealed class ComponentsOfType(Type type)
             else Array.Resize(ref items, items.Length * 2);
         }
         c.typeSlot = Count;
-        items[Count++] = c;
+        // Count is below the length here, and the array is exactly Component?[] (made here): no store check.
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), Count++) = c;
     }
 
     public void Remove(Component c)
@@ -57,12 +60,13 @@ internal sealed class ComponentsOfType(Type type)
         // Places before the first hole stay as they are.
         var w = Array.IndexOf(items, null, 0, Count);
         if (w < 0) w = Count;
+        ref var item = ref MemoryMarshal.GetArrayDataReference(items);
         for (var r = w + 1; r < Count; r++)
         {
-            var c = items[r];
+            var c = Unsafe.Add(ref item, r);
             if (c == null) continue;
             c.typeSlot = w;
-            items[w++] = c;
+            Unsafe.Add(ref item, w++) = c;
         }
         Array.Clear(items, w, Count - w);
         Count = w;

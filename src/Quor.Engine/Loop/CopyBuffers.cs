@@ -15,7 +15,8 @@ internal sealed class CopyBuffers<T> where T : class
     {
         if (depth == byDepth.Length) Array.Resize(ref byDepth, depth * 2);
         var a = byDepth[depth];
-        if (a == null || a.Length < count) byDepth[depth] = a = new T[Math.Max(count, 4)];
+        // Grown by powers of two, so that counts creeping up make few arrays.
+        if (a == null || a.Length < count) byDepth[depth] = a = new T[Math.Max((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count), 4)];
         depth++;
         return a;
     }

@@ -1,5 +1,6 @@
-using System.Buffers;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Diagnostics;
@@ -33,7 +34,10 @@ public sealed class World
     private static World? current;
 
     private readonly CallbackList updates = new(0), fixedUpdates = new(1), lateUpdates = new(2);
-    private readonly List<Component> startQueue = new();
+    // Components waiting for their start call, in the order they became live (an array: added to for every
+    // component that comes to life, so without the store check of a list of a base class).
+    private Component[] startQueue = new Component[64];
+    private int startCount;
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Obj, double At)> delayedDestroys = new();
     // Keyed by the class's type handle, which hashes and compares as a number.
@@ -53,6 +57,8 @@ public sealed class World
     internal Rendering.RenderPipeline? renderPipeline;
     /// <summary>The world's physics, made on first use (<see cref="Physics.PhysicsWorld.Of"/>).</summary>
     internal Physics.PhysicsWorld? physicsWorld;
+    /// <summary>The world's animators, made on first use (<see cref="Animation.AnimatorSystem.Of"/>).</summary>
+    internal Animation.AnimatorSystem? animatorSystem;
     private int batchDepth;
     private readonly List<bool> batchIsInstantiate = new();
     private int walkDepth;
@@ -176,7 +182,7 @@ public sealed class World
 
     private void RunStarts()
     {
-        for (var i = 0; i < startQueue.Count; i++)
+        for (var i = 0; i < startCount; i++)
         {
             var c = startQueue[i];
             c.startQueued = false;
@@ -185,7 +191,8 @@ public sealed class World
             try { c.OnStart(); }
             catch (Exception e) { LogCallbackError("OnStart", c, e); }
         }
-        startQueue.Clear();
+        Array.Clear(startQueue, 0, startCount);
+        startCount = 0;
     }
 
     private void Walk(CallbackList list, int kind)
@@ -326,13 +333,20 @@ public sealed class World
 
     private void IndexByType(Component c)
     {
+        var list = ListOfClass(c);
+        list.Add(c);
+        c.typeList = list;
+    }
+
+    /// <summary>The list of the components of <paramref name="c"/>'s class (made on first use, kept for the world's life).</summary>
+    private ComponentsOfType ListOfClass(Component c)
+    {
         if (!byType.TryGetValue(ClassKey(c), out var list))
         {
             byType[ClassKey(c)] = list = new ComponentsOfType(c.GetType());
             typeOrder.Add(list);
         }
-        list.Add(c);
-        c.typeList = list;
+        return list;
     }
 
     private static nint ClassKey(Component c) => Type.GetTypeHandle(c).Value;
@@ -378,7 +392,7 @@ public sealed class World
         if (batchDepth > 0 && !(isInstantiate && insideInstantiate)) return;
         // Creation callbacks run outside the batch, so nested adds create synchronously.
         var n = pendingCreation.Count - startIndex;
-        var toCreate = ArrayPool<Component>.Shared.Rent(n);
+        var toCreate = creationCopies.Take(n);
         pendingCreation.CopyTo(startIndex, toCreate, 0, n);
         pendingCreation.RemoveRange(startIndex, n);
         try
@@ -387,8 +401,7 @@ public sealed class World
         }
         finally
         {
-            Array.Clear(toCreate, 0, n);
-            ArrayPool<Component>.Shared.Return(toCreate);
+            creationCopies.Give(toCreate, n);
         }
     }
 
@@ -428,7 +441,8 @@ public sealed class World
             if (!c.started && !c.startQueued)
             {
                 c.startQueued = true;
-                startQueue.Add(c);
+                if (startCount == startQueue.Length) Array.Resize(ref startQueue, startCount * 2);
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(startQueue), startCount++) = c;
             }
             try { c.OnEnable(); }
             catch (Exception e) { LogCallbackError("OnEnable", c, e); }
@@ -597,6 +611,8 @@ public sealed class World
     }
 
     private readonly CopyBuffers<Transform> childCopies = new();
+    // The components a batch creates, one array per depth of nested batches.
+    private readonly CopyBuffers<Component> creationCopies = new();
 
     /// <summary>A copy of the object's children, as the callbacks may change them; in kept arrays, since objects go every frame.</summary>
     private Transform[] CopyChildren(SceneObject o, out int count)
@@ -836,11 +852,14 @@ public sealed class World
                 RunBatched((tree, parent), static (world, s) =>
                 {
                     s.tree.Restore(world, s.parent?.Owner);
-                    foreach (var c in s.tree.CreationOrder)
+                    var order = s.tree.CreationOrder;
+                    // Each component's class list is the one of its last life (the tree lives and dies in this world).
+                    foreach (var c in order)
                     {
-                        world.IndexByType(c);
-                        world.pendingCreation.Add(c);
+                        var list = c.typeList ??= world.ListOfClass(c);
+                        list.Add(c);
                     }
+                    world.pendingCreation.AddRange(new ReadOnlySpan<Component>(order));
                 }, isInstantiate: true);
             }
             finally

@@ -160,12 +160,24 @@ public abstract class Component : EngineObject
     /// <summary>A destroyed component of a recorded tree made new again on its object: a new identity, no engine state yet.</summary>
     internal void ReviveEngineState(bool enabledAsBuilt)
     {
+        ReviveFlags(enabledAsBuilt);
+        CopyIdentity();
+    }
+
+    /// <summary><see cref="ReviveEngineState(bool)"/> with an id taken for it (<see cref="EngineObject.TakeIds"/>).</summary>
+    internal void ReviveEngineState(bool enabledAsBuilt, int id)
+    {
+        ReviveFlags(enabledAsBuilt);
+        TakeIdentity(id);
+    }
+
+    private void ReviveFlags(bool enabledAsBuilt)
+    {
         IsBroughtBack = true;
         created = started = live = startQueued = dying = hasRoutines = false;
         updateSlot = fixedSlot = lateSlot = typeSlot = -1;
         IsDestroyed = IsDestroyPending = false;
         enabled = enabledAsBuilt;
-        CopyIdentity();
     }
 
     public override string ToString() => $"{Name} ({GetType().Name})";

@@ -17,6 +17,15 @@ public abstract class EngineObject
     /// <summary>Gives a copied object its own new id.</summary>
     private protected void CopyIdentity() => InstanceId = Interlocked.Increment(ref nextId);
 
+    /// <summary>
+    /// Takes the next <paramref name="count"/> ids at once and answers the first (the others follow it), for objects
+    /// that get their new ids one after another: the same ids as <paramref name="count"/> single takes in a row.
+    /// </summary>
+    internal static int TakeIds(int count) => Interlocked.Add(ref nextId, count) - count + 1;
+
+    /// <summary>Gives the object one of the ids <see cref="TakeIds"/> answered.</summary>
+    private protected void TakeIdentity(int id) => InstanceId = id;
+
     /// <summary>Set when the object has really been destroyed (at the end of the frame, or immediately).</summary>
     public bool IsDestroyed { get; internal set; }
 

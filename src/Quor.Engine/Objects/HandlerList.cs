@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Quor.Engine.Objects;
 
 /// <summary>
@@ -55,6 +58,18 @@ public sealed class HandlerList<T> where T : Delegate
         }
         Unshare();
         Append(handler);
+        return tickets[count - 1];
+    }
+
+    /// <summary>
+    /// <see cref="AddTicketed(T)"/> for a handler made from one instance method of <paramref name="target"/> (its
+    /// <see cref="Delegate.Target"/>), which the caller knows: the delegate itself is not read, only stored.
+    /// </summary>
+    public int AddTicketed(T handler, object target)
+    {
+        System.Diagnostics.Debug.Assert(handler.HasSingleTarget && ReferenceEquals(handler.Target, target));
+        Unshare();
+        Append(handler, target);
         return tickets[count - 1];
     }
 
@@ -167,12 +182,15 @@ public sealed class HandlerList<T> where T : Delegate
         // Places before the first hole stay as they are.
         var w = Array.IndexOf(items, null, 0, count);
         if (w < 0) w = count;
+        // The arrays are exactly T[] and object[] (made here), so the moves need no store checks.
+        ref var item = ref MemoryMarshal.GetArrayDataReference(items);
+        ref var target = ref MemoryMarshal.GetArrayDataReference(targets);
         for (var r = w + 1; r < count; r++)
         {
-            var h = items[r];
+            var h = Unsafe.Add(ref item, r);
             if (h == null) continue;
-            items[w] = h;
-            targets[w] = targets[r];
+            Unsafe.Add(ref item, w) = h;
+            Unsafe.Add(ref target, w) = Unsafe.Add(ref target, r);
             tickets[w] = tickets[r];
             w++;
         }
@@ -182,7 +200,9 @@ public sealed class HandlerList<T> where T : Delegate
         holes = 0;
     }
 
-    private void Append(T handler)
+    private void Append(T handler) => Append(handler, handler.Target);
+
+    private void Append(T handler, object? target)
     {
         // Closing a few holes on every add to a full array would walk it each time; grow unless a quarter are holes.
         if (count == items.Length && holes > 0 && holes * 4 >= count) Compact();
@@ -192,9 +212,10 @@ public sealed class HandlerList<T> where T : Delegate
             Array.Resize(ref targets, items.Length);
             Array.Resize(ref tickets, items.Length);
         }
-        targets[count] = handler.Target;
+        // count is below both lengths here; the arrays are exactly T[] and object[], so no store checks either.
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(targets), count) = target;
         tickets[count] = nextTicket++;
-        items[count++] = handler;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), count++) = handler;
     }
 
     private void RemoveRun(int start, int length)

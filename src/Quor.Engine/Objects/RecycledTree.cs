@@ -88,7 +88,8 @@ internal sealed class RecycledTree
     /// </summary>
     public T MadeByCreation<T>(SceneObject o, Dictionary<Type, FieldSnapshot.Blueprint?> constructedStates) where T : Component, new()
     {
-        var index = Array.IndexOf(Objects, o);
+        var index = Objects.Length - 1;
+        while (index >= 0 && !ReferenceEquals(Objects[index], o)) index--;
         if (made != null)
             foreach (var m in made)
             {
@@ -134,11 +135,13 @@ internal sealed class RecycledTree
     public void Restore(World world, SceneObject? parent)
     {
         snapshot.Restore();
+        // New ids for the objects, then the components, in order: taken at once.
+        var id = EngineObject.TakeIds(Objects.Length + CreationOrder.Length);
         for (var i = 0; i < Objects.Length; i++)
         {
             var o = Objects[i];
             var s = objectStates[i];
-            o.Revive(s.Name, s.Tag, s.Layer, s.ActiveSelf);
+            o.Revive(s.Name, s.Tag, s.Layer, s.ActiveSelf, id++);
             var p = parentIndex[i] < 0 ? parent : Objects[parentIndex[i]];
             if (p != null) world.AttachChild(o, p, keepWorld: false);
             else
@@ -148,15 +151,16 @@ internal sealed class RecycledTree
             }
             o.SetLocalPlacement(s.Position, s.Rotation, s.Scale);
         }
-        for (var i = 0; i < CreationOrder.Length; i++) CreationOrder[i].ReviveEngineState(enabledAsBuilt[i]);
+        for (var i = 0; i < CreationOrder.Length; i++) CreationOrder[i].ReviveEngineState(enabledAsBuilt[i], id++);
         if (made != null)
             foreach (var m in made)
                 m.Free = true;
+        var version = SceneObject.TakeComponentsVersions(Objects.Length);
         for (var i = 0; i < Objects.Length; i++)
         {
             var o = Objects[i];
-            foreach (var c in ComponentsOf[i]) o.components.Add(c);
-            o.ComponentsChanged();
+            o.components.AddRange(new ReadOnlySpan<Component>(ComponentsOf[i]));
+            o.ComponentsChanged(version++);
         }
         Parked = false;
         ParkedScene = null;

@@ -28,17 +28,26 @@ public sealed class SceneObject : EngineObject
 
     internal void ComponentsChanged() => ComponentsVersion = Interlocked.Increment(ref lastComponentsVersion);
 
+    /// <summary>
+    /// Takes the next <paramref name="count"/> component versions at once and answers the first, for objects whose
+    /// components change one after another: the same numbers as <paramref name="count"/> <see cref="ComponentsChanged"/> in a row.
+    /// </summary>
+    internal static int TakeComponentsVersions(int count) => Interlocked.Add(ref lastComponentsVersion, count) - count + 1;
+
+    /// <summary><see cref="ComponentsChanged"/> with a number <see cref="TakeComponentsVersions"/> answered.</summary>
+    internal void ComponentsChanged(int version) => ComponentsVersion = version;
+
     public SceneObject(string name = "Object", Transform? parent = null) : this(name, parent, World.Current) { }
 
     /// <summary>The recorded tree this object belongs to, when its template's instances are brought back after a destroy.</summary>
     internal RecycledTree? recycledTree;
 
-    /// <summary>A destroyed object of a recorded tree made new again: a new identity and the recorded flags, detached and inactive.</summary>
-    internal void Revive(string name, string tag, int layer, bool active)
+    /// <summary>A destroyed object of a recorded tree made new again: a new identity (<paramref name="id"/>, taken for it) and the recorded flags, detached and inactive.</summary>
+    internal void Revive(string name, string tag, int layer, bool active, int id)
     {
         IsDestroyed = false;
         IsDestroyPending = false;
-        CopyIdentity();
+        TakeIdentity(id);
         Name = name;
         Tag = tag;
         Layer = layer;

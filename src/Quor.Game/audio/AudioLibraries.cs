@@ -73,7 +73,8 @@ public class BasicTileAudioLibrary : AbstractAudioLibrary
     public string created = "", activated = "", destroyed = "", matched = "", falling = "";
     public string freeFallCreated = "", freeFallActivated = "", freeFallDestroyed = "", freeFallMatched = "", freeFallFalling = "";
     public bool playAfterStartGame = true;
-    public AbstractTile? tile;
+    /// <summary>The tile on the object, found when the events are completed; kept by a library brought back (its tree is as built).</summary>
+    [KeptOnReuse] public AbstractTile? tile;
     public QuorCasual.Audio.AutoAssignAudioEvents? autoEvents;
     public bool gameStarted;
 

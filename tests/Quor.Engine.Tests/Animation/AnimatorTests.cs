@@ -351,3 +351,80 @@ public class AnimatorTests
         Assert.Equal(new[] { "A1 destroyed", "A2 destroyed" }, log);
     }
 }
+
+public class AnimatorOrderTests
+{
+    private const float Frame = 1f / 64f;
+
+    /// <summary>Logs its animator's object name at every update of the state it is on.</summary>
+    private sealed class Roll(List<string> log) : StateBehaviour
+    {
+        public override void OnStateUpdate(Animator animator, AnimatorStateInfo state, int layer) => log.Add(animator.SceneObject.Name);
+    }
+
+    private static Dictionary<string, Animator> MakeAnimators(string names, List<string> log)
+    {
+        var c = new AnimatorController();
+        c.AddState("Idle", new AnimationClip("idle", 1f, loop: true)).AddBehaviour(() => new Roll(log));
+        var all = new Dictionary<string, Animator>();
+        foreach (var n in names.Split(' ')) (all[n] = new SceneObject(n).Add<Animator>()).Controller = c;
+        return all;
+    }
+
+    public static TheoryData<string, string[]> Scripts => new()
+    {
+        // "-x" disables x, "+x" enables it, "|" steps a frame and reads the order the animators were stepped in.
+        { "-b | +b |", ["a c d e", "a c d e b"] },
+        { "-a -b -c | +a | -e +b |", ["d e", "d e a", "d a b"] },
+        { "-c +c -c +c |", ["a b d e c"] },
+        { "-e -d -c -b -a | +c +a +e | -a +d |", ["", "c a e", "c e d"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Animators_step_in_the_order_they_were_last_enabled_through_disables_and_the_closing_of_holes(string script, string[] expected)
+    {
+        using var host = new HeadlessHost(Frame);
+        var log = new List<string>();
+        var all = MakeAnimators("a b c d e", log);
+        var seen = new List<string>();
+        foreach (var op in script.Split(' '))
+        {
+            if (op == "|")
+            {
+                log.Clear();
+                host.Step();
+                seen.Add(string.Join(" ", log));
+            }
+            else all[op[1..]].Enabled = op[0] == '+';
+        }
+        Assert.Equal(expected, seen);
+        Assert.Equal(all.Values.Count(a => a.Enabled), AnimatorSystem.Of(host.World).Count);
+    }
+
+    [Fact]
+    public void An_animator_enabled_again_while_another_world_is_current_joins_that_world_and_is_still_found_in_its_own()
+    {
+        using var first = new HeadlessHost(Frame);
+        var log = new List<string>();
+        var all = MakeAnimators("a b", log);
+        using var second = new HeadlessHost(Frame);
+        // Disabled and enabled with the second world current: it joins that world's animators and stays in its own.
+        all["a"].Enabled = false;
+        all["a"].Enabled = true;
+        Assert.Equal((2, 1), (AnimatorSystem.Of(first.World).Count, AnimatorSystem.Of(second.World).Count));
+        // Its own world still finds it, where its place now belongs to the other world.
+        first.World.MakeCurrent();
+        all["a"].Enabled = false;
+        Assert.Equal((1, 1), (AnimatorSystem.Of(first.World).Count, AnimatorSystem.Of(second.World).Count));
+        first.Step();
+        Assert.Equal(["b"], log);
+        first.World.MakeCurrent();
+        all["a"].Enabled = true;
+        all["a"].Enabled = true;
+        log.Clear();
+        first.Step();
+        Assert.Equal(["b", "a"], log);
+        Assert.Equal((2, 1), (AnimatorSystem.Of(first.World).Count, AnimatorSystem.Of(second.World).Count));
+    }
+}

@@ -117,6 +117,9 @@ public class RecyclingTests
         Assert.All(again.Components, c => Assert.DoesNotContain(c.InstanceId, ids));
         var s = again.Get<Stateful>()!;
         var child = again.Transform.GetChild(0).Owner;
+        // The new ids follow one another: the objects in tree order, then the components in the order of their creation.
+        var newIds = new[] { again.InstanceId, child.InstanceId, s.InstanceId, child.Get<Stateful>()!.InstanceId, child.Get<Marker>()!.InstanceId };
+        Assert.Equal(Enumerable.Range(again.InstanceId, 5), newIds);
         Assert.Equal(("Gem(Clone)", "Untagged", 0, System.Numerics.Vector3.One), (again.Name, again.Tag, again.Layer, again.Transform.LocalScale));
         Assert.True(child.ActiveSelf);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 0), child.Transform.LocalPosition);

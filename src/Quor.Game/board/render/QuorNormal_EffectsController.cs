@@ -32,8 +32,9 @@ public class QuorNormal_EffectsController : AbstractEffectsController
 
     public float scaleMultiplier = 1.1f;
     public float scaleAnimDuration = 0.25f;
-    public Animator? rendererAnimator;
-    public bool isNormalRenderer;
+    /// <summary>The renderer's animator and whether it is a normal renderer, found at creation; kept by a controller brought back (its tree is as built).</summary>
+    [KeptOnReuse] public Animator? rendererAnimator;
+    [KeptOnReuse] public bool isNormalRenderer;
     public bool isGlowing;
     public bool isSwitching;
     public bool isBlockingScalePunch;
@@ -58,8 +59,11 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     protected override void OnCreate()
     {
         if (deviceLevel == QualityConfig.DeviceLevel.NotSet) deviceLevel = QualityConfig.GetDeviceLevel();
-        rendererAnimator = Get<Animator>();
-        if (rendererAnimator != null) isNormalRenderer = Get<QuorNormalRenderer>() != null;
+        if (!IsBroughtBack)
+        {
+            rendererAnimator = Get<Animator>();
+            if (rendererAnimator != null) isNormalRenderer = Get<QuorNormalRenderer>() != null;
+        }
         scaleTween = null;
         isBlockingScalePunch = false;
         // A copy must not carry the original's handlers.
@@ -85,17 +89,18 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         var h = handlers ??= new Handlers(this);
         input = TamblinInputManager.IsInstanceValid ? TamblinInputManager.Instance : null;
         // Each subscription's ticket is kept, so that unsubscribing finds it without walking every tile's handlers.
+        // Every handler is one of this controller's methods: the lists are given it as the target.
         if (input != null)
         {
-            fingerDownTicket = input.fingerDown.AddTicketed(h.fingerDown);
-            fingerUpTicket = input.fingerUp.AddTicketed(h.fingerUp);
+            fingerDownTicket = input.fingerDown.AddTicketed(h.fingerDown, this);
+            fingerUpTicket = input.fingerUp.AddTicketed(h.fingerUp, this);
         }
-        startedSwitchTicket = BoardAnimations.onUserStartedTilesSwitch.AddTicketed(h.startedSwitch);
-        startedSwitchToBlankTicket = BoardAnimations.onUserStartedTileSwitchToBlankPiece.AddTicketed(h.startedSwitchToBlank);
-        switchBadTicket = BoardAnimations.onUserTilesSwitchBad.AddTicketed(h.switchBad);
-        newMoveTicket = Match3TurnDirector.onNewMove.AddTicketed(h.newMove);
-        breakGemTicket = AbstractTile.onBreakGemEvent.AddTicketed(h.breakGem);
-        scalePunchTicket = QuorDestroyEffect.onTileScalePunchDisable.AddTicketed(h.scalePunch);
+        startedSwitchTicket = BoardAnimations.onUserStartedTilesSwitch.AddTicketed(h.startedSwitch, this);
+        startedSwitchToBlankTicket = BoardAnimations.onUserStartedTileSwitchToBlankPiece.AddTicketed(h.startedSwitchToBlank, this);
+        switchBadTicket = BoardAnimations.onUserTilesSwitchBad.AddTicketed(h.switchBad, this);
+        newMoveTicket = Match3TurnDirector.onNewMove.AddTicketed(h.newMove, this);
+        breakGemTicket = AbstractTile.onBreakGemEvent.AddTicketed(h.breakGem, this);
+        scalePunchTicket = QuorDestroyEffect.onTileScalePunchDisable.AddTicketed(h.scalePunch, this);
         subscribed = true;
     }
 

@@ -53,7 +53,8 @@ public class TileGraphicController : Component, IEffectHolder
     public ObjectTemplate? tileRendererPrefab;
     public ObjectTemplate? tileHitByTriggerRendererPrefab;
     public ObjectTemplate? tileDestroyRendererPrefab;
-    public RendererController? rendererController;
+    /// <summary>The colour table on the tile, found at creation; kept by a controller brought back (its tree is as built).</summary>
+    [KeptOnReuse] public RendererController? rendererController;
     public AbstractTile? tile;
     public Sprite? targetThumbnail;
     public SceneObject? tileRenderer;

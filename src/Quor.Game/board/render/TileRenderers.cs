@@ -64,7 +64,8 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
 {
     public SpriteRenderer? spriteRenderer;
     public ObjectTemplate? particlesObject;
-    public List<ParticleSystem> tileParticles = new();
+    /// <summary>The particle systems of the renderer's tree, found at creation; a renderer brought back keeps them (its tree is as built).</summary>
+    [KeptOnReuse] public List<ParticleSystem> tileParticles = new();
     public Color color = Color.White;
     private Routine? delayedAppear;
 
@@ -78,12 +79,6 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     {
         Reset();
         if (!IsBroughtBack) tileParticles = GetAllInChildren<ParticleSystem>(true);
-        else
-        {
-            // The list it was built with, which nothing else holds.
-            tileParticles.Clear();
-            SceneObject.GetAllInChildren(tileParticles, true);
-        }
         if (appearTime > maxAppearTime) maxAppearTime = appearTime;
         if (hasAppearEffect)
         {
@@ -145,11 +140,18 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     /// <summary>Every tile effects controller of this object, with the owner tile, no direction override and horizontal.</summary>
     protected void InitEffectsControllers()
     {
-        var controllers = GenericListPool<AbstractEffectsController>.GetList();
-        SceneObject.GetAll(controllers);
-        foreach (var c in controllers) c.InitComponent(ownerTile, false, Direction.Horizontal);
-        GenericListPool<AbstractEffectsController>.RecycleList(controllers);
+        // Found in the first life; a renderer brought back has the same components on its object.
+        if (!IsBroughtBack || effectsControllers == null)
+        {
+            var found = GenericListPool<AbstractEffectsController>.GetList();
+            SceneObject.GetAll(found);
+            effectsControllers = found.ToArray();
+            GenericListPool<AbstractEffectsController>.RecycleList(found);
+        }
+        foreach (var c in effectsControllers) c.InitComponent(ownerTile, false, Direction.Horizontal);
     }
+
+    [KeptOnReuse] private AbstractEffectsController[]? effectsControllers;
 
     protected static AbstractTile? OwnerFrom(object[] initParameters) =>
         initParameters.Length > 0 ? initParameters[0] as AbstractTile : null;
@@ -185,12 +187,16 @@ namespace QuorCasual.Game.Match3Engine.Tiles.Renderers
             ownerTile = OwnerFrom(initParameters);
             InitEffectsControllers();
             if (!hasAppearEffect) return;
-            var found = GenericListPool<MeshRenderer>.GetList();
-            SceneObject.GetAllInChildren(found, true);
-            // A renderer brought back finds the same renderers as in its last life: it keeps that array.
-            var renderers = SameRenderers(found, meshRenderers) ? meshRenderers : meshRenderers = found.ToArray();
-            GenericListPool<MeshRenderer>.RecycleList(found);
-            foreach (var m in renderers) m.Enabled = false;
+            // A renderer brought back has its tree as built (nothing else is under it yet): the same renderers as in its
+            // last life, kept in that array.
+            if (!IsBroughtBack || meshRenderers == null)
+            {
+                var found = GenericListPool<MeshRenderer>.GetList();
+                SceneObject.GetAllInChildren(found, true);
+                if (!SameRenderers(found, meshRenderers)) meshRenderers = found.ToArray();
+                GenericListPool<MeshRenderer>.RecycleList(found);
+            }
+            foreach (var m in meshRenderers) m.Enabled = false;
         }
 
         private static bool SameRenderers(List<MeshRenderer> found, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] MeshRenderer[]? kept)

@@ -39,13 +39,15 @@ public abstract partial class AbstractTile : Component
     public string editorModeIconExtension = "psd";
 
     // ---- Links and bookkeeping (run time) ----
-    public TileGraphicController? tileGraphicController;
-    public TileGravityController? gravity;
-    public BasicTileAudioLibrary? audioLibrary;
+    // The companions, found at creation; a tile brought back keeps them (its tree is as built).
+    [KeptOnReuse] public TileGraphicController? tileGraphicController;
+    [KeptOnReuse] public TileGravityController? gravity;
+    [KeptOnReuse] public BasicTileAudioLibrary? audioLibrary;
     public Transform? tileModelTransform;
     public BoardData? board;
     public AbstractTile? theOtherTileSwitched;
-    public Quor.Engine.Physics.BoxCollider? cachedCollider;
+    /// <summary>The tile's collider, found at creation; a tile brought back keeps it (its tree is as built).</summary>
+    [KeptOnReuse] public Quor.Engine.Physics.BoxCollider? cachedCollider;
     /// <summary>
     /// The tiles this tile was matched with: its own list, or the merged group it belongs to. A holder that keeps the
     /// list past its frame asks for it through <see cref="KeepMatchedWithTiles"/>.
@@ -194,7 +196,7 @@ public abstract partial class AbstractTile : Component
         }
         else ownMatchedWith = new MatchGroup(MatchGroup.Room);
         matchedWithTiles = ownMatchedWith;
-        cachedCollider = Get<Quor.Engine.Physics.BoxCollider>();
+        if (!IsBroughtBack || cachedCollider == null) cachedCollider = Get<Quor.Engine.Physics.BoxCollider>();
         tileModelTransform = Transform.Find("Model");
         theOtherTileSwitched = null;
         isDestroying = false;
