@@ -32,6 +32,13 @@ public class CascadeBenchmarks
     /// <summary>Cascades one kept board takes before a new one is built (the demo board stays playable well beyond).</summary>
     public const int CascadesPerBoard = 200;
 
+    /// <summary>
+    /// Cascades a new kept board plays before its first measured one. A destroyed tile comes back only after the
+    /// world's recycle delay, so a young board's refills now and then find no tile of the colour they draw waiting
+    /// and build one anew (a few KB); after this many cascades every colour has tiles waiting, as a while into a level.
+    /// </summary>
+    public const int KeptBoardWarmUpCascades = 150;
+
     /// <summary>Cascades played before measuring, so the cascade code runs as it does a few minutes into play.</summary>
     public const int WarmUpCascades = 1200;
 
@@ -179,6 +186,12 @@ public class CascadeBenchmarks
         {
             host?.Dispose();
             (host, demo) = SettledBoard();
+            for (var k = 0; k < KeptBoardWarmUpCascades; k++)
+            {
+                DestroyMatches(demo);
+                host.Step(Frames);
+                (host, demo) = NextRowOfThree(host, demo);
+            }
             cascadesOnBoard = 0;
         }
         else (host, demo) = NextRowOfThree(host, demo);
