@@ -124,13 +124,7 @@ public class TileGravityController : Component
         if (_affectsGravity) isForceStop = true;
         _affectsGravity = false;
         // Found by reference: the list's own search would ask every controller before this one for equality.
-        var all = allTileGravityControllers;
-        for (var i = 0; i < all.Count; i++)
-            if (ReferenceEquals(all[i], this))
-            {
-                all.RemoveAt(i);
-                break;
-            }
+        allTileGravityControllers.RemoveSame(this);
         listed = false;
         if (destinationPiece != null && destinationPiece.IsReserved && ReferenceEquals(destinationPiece.ReservedByTile, abstractTile))
             destinationPiece.UnreservePiece(this);
