@@ -112,8 +112,6 @@ public sealed class DesktopApp : IDisposable
         if (dataLock.Access == DataFolderAccess.InUse)
             throw new DataFolderInUseException($"another Quor game is using the data folder '{paths.PersistentDataPath}'; close it first or start with another --data-dir");
         startup = new StartupThread(() => StartGame(paths));
-        // Sound files the start-up decodes are decoded on the main thread too.
-        if (!options.Headless) Quor.Engine.Raylib.RaylibAudioDecoders.Register(startup);
         startup.Start();
         try
         {

@@ -27,7 +27,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public RaylibAudioDevice()
     {
-        RaylibAudioDecoders.Register();
         try
         {
             InitAudioDevice();

@@ -1,5 +1,7 @@
 using Raylib_cs;
+using Quor.Engine.Diagnostics;
 using Quor.Engine.Platform;
+using Quor.Engine.Rendering;
 
 namespace Quor.Engine.Raylib;
 
@@ -53,16 +55,23 @@ public sealed class RaylibWindow : IScreenInfo, IDisposable
     public void SetTargetFps(int fps) => Raylib_cs.Raylib.SetTargetFPS(fps);
 
     /// <summary>Writes what is on screen now (call between drawing and presenting) to a PNG file.</summary>
-    public bool SaveScreenshot(string path)
+    public unsafe bool SaveScreenshot(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // Flush the batched draw calls first, or the last ones are missing from the picture.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
-            return Raylib_cs.Raylib.ExportImage(image, Path.GetFullPath(path));
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+            var picture = new Texture(image.Width, image.Height, "screenshot");
+            new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).CopyTo(picture.Pixels);
+            PngWriter.Write(picture, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The screenshot '{path}' could not be written: {e.Message}");
+            return false;
         }
         finally
         {

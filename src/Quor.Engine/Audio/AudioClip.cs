@@ -4,12 +4,10 @@ namespace Quor.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory: interleaved samples from -1 to 1, a channel count and a sample rate. Clips come
-/// from WAV files (<see cref="LoadFile"/>), from decoders a backend registers for other file kinds, or from
-/// samples made in code (<see cref="Create"/>). A clip never changes after it is made.
+/// from WAV and Ogg Vorbis files (<see cref="LoadFile"/>) or from samples made in code (<see cref="Create"/>). A clip never changes after it is made.
 /// </summary>
 public sealed class AudioClip
 {
-    private static readonly Dictionary<string, Func<string, AudioClip>> decoders = new(StringComparer.OrdinalIgnoreCase);
     private readonly float[] samples;
 
     private AudioClip(string name, float[] samples, int channels, int frequency)
@@ -45,38 +43,18 @@ public sealed class AudioClip
 
     internal static AudioClip Wrap(string name, float[] samples, int channels, int frequency) => new(name, samples, channels, frequency);
 
-    /// <summary>
-    /// Registers a decoder for a file extension (".ogg"); backends that can decode more kinds register them.
-    /// WAV is always understood.
-    /// </summary>
-    public static void RegisterDecoder(string extension, Func<string, AudioClip> decode)
-    {
-        lock (decoders) decoders[extension.StartsWith('.') ? extension : "." + extension] = decode;
-    }
-
-    public static bool CanDecode(string extension)
-    {
-        if (!extension.StartsWith('.')) extension = "." + extension;
-        if (extension.Equals(".wav", StringComparison.OrdinalIgnoreCase)) return true;
-        lock (decoders) return decoders.ContainsKey(extension);
-    }
-
     /// <summary>Loads a sound file; null (and an error logged) when it is missing, unreadable or of a kind no decoder knows.</summary>
     public static AudioClip? LoadFile(string path)
     {
         var ext = Path.GetExtension(path);
         try
         {
-            if (ext.Equals(".wav", StringComparison.OrdinalIgnoreCase))
-                return WavDecoder.Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
-            Func<string, AudioClip>? decode;
-            lock (decoders) decoders.TryGetValue(ext, out decode);
-            if (decode == null)
+            if (!SoundFileDecoder.Knows(ext))
             {
-                EngineLog.Error($"Sound '{path}' is of a kind that cannot be read here ({ext}); WAV files can");
+                EngineLog.Error($"Sound '{path}' is of a kind that cannot be read here ({ext}); WAV and Ogg Vorbis files can");
                 return null;
             }
-            return decode(path);
+            return SoundFileDecoder.Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path), ext);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 using Quor.Engine.Maths;
 using Quor.Engine.Rendering;
 using Quor.Engine.Rendering.Painting;
@@ -94,7 +93,7 @@ public class AtlasAndPngTests
     }
 
     [Fact]
-    public void Png_has_valid_chunks_and_round_trips_pixels()
+    public void Written_png_has_valid_chunks_and_round_trips_pixels()
     {
         var t = new Texture(7, 5);
         for (var y = 0; y < 5; y++)
@@ -104,14 +103,13 @@ public class AtlasAndPngTests
 
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
         var chunks = new List<string>();
-        var idat = new MemoryStream();
         var pos = 8;
         while (pos < png.Length)
         {
             var len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
             var type = System.Text.Encoding.ASCII.GetString(png, pos + 4, 4);
             var crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos + 8 + len));
-            Assert.Equal(crc, PngWriter.Crc(png.AsSpan(pos + 4, 4 + len)) ^ 0xFFFFFFFFu);
+            Assert.Equal(crc, PngFiles.Crc(png.AsSpan(pos + 4, 4 + len)));
             if (type == "IHDR")
             {
                 Assert.Equal(7, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos + 8)));
@@ -119,32 +117,10 @@ public class AtlasAndPngTests
                 Assert.Equal(8, png[pos + 16]);
                 Assert.Equal(6, png[pos + 17]);
             }
-            if (type == "IDAT") idat.Write(png, pos + 8, len);
-            chunks.Add(type);
+            if (type != "IDAT" || chunks[^1] != "IDAT") chunks.Add(type);
             pos += 12 + len;
         }
         Assert.Equal(new[] { "IHDR", "IDAT", "IEND" }, chunks);
-        // The standard check value of CRC-32.
-        Assert.Equal(0xCBF43926u, PngWriter.Crc("123456789"u8) ^ 0xFFFFFFFFu);
-
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var bytes = raw.ToArray();
-        Assert.Equal(5 * (1 + 7 * 4), bytes.Length);
-        for (var y = 0; y < 5; y++)
-        {
-            var row = bytes.AsSpan(y * 29, 29);
-            Assert.Equal(1, row[0]);
-            var prev = new byte[4];
-            for (var x = 0; x < 7; x++)
-            {
-                var px = new byte[4];
-                for (var c = 0; c < 4; c++) px[c] = (byte)(row[1 + x * 4 + c] + prev[c]);
-                Assert.Equal(t.GetPixel(x, y), new Color32(px[0], px[1], px[2], px[3]));
-                prev = px;
-            }
-        }
+        Assert.Equal(t.Pixels, PngReader.Decode(png).Pixels);
     }
 }

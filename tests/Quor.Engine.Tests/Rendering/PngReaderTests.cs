@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using Quor.Engine.Rendering;
 
 namespace Quor.Engine.Tests.Rendering;
@@ -52,16 +50,67 @@ public class PngReaderTests
     }
 
     [Fact]
-    public void Damaged_or_unsupported_pictures_are_refused()
+    public void Kinds_art_tools_write_are_read()
     {
-        var good = PngWriter.Encode(new Texture(2, 2));
-        var badChecksum = (byte[])good.Clone();
-        badChecksum[20] ^= 0xFF; // inside the header's data
-        var sixteenBit = Png(1, 1, 2, new byte[7], depth: 16);
-        Assert.Throws<InvalidDataException>(() => PngReader.Decode("not a picture"u8));
-        Assert.Throws<InvalidDataException>(() => PngReader.Decode(badChecksum));
-        Assert.Throws<InvalidDataException>(() => PngReader.Decode(good.AsSpan(0, good.Length - 20)));
-        Assert.Throws<InvalidDataException>(() => PngReader.Decode(sixteenBit));
+        // 16-bit RGB: the high byte of each channel is kept.
+        var sixteen = PngReader.Decode(PngFiles.Build(2, 1, 2, [0, 0x12, 0x34, 0xAB, 0xCD, 0xFF, 0xFF, 0x00, 0x10, 0x80, 0x00, 0x40, 0x00], depth: 16));
+        Assert.Equal([new Color32(0x12, 0xAB, 0xFF), new Color32(0x00, 0x80, 0x40)], sixteen.Pixels);
+
+        // 16-bit grey.
+        var grey = PngReader.Decode(PngFiles.Build(1, 1, 0, [0, 0x7F, 0xEE], depth: 16));
+        Assert.Equal(new Color32(0x7F, 0x7F, 0x7F), grey.Pixels[0]);
+
+        // A palette with transparency: entries past the tRNS list are opaque.
+        var palette = PngReader.Decode(PngFiles.Build(3, 1, 3, [0, 0, 1, 2], palette: [255, 0, 0, 0, 255, 0, 0, 0, 255], alphas: [0, 128]));
+        Assert.Equal([new Color32(255, 0, 0, 0), new Color32(0, 255, 0, 128), new Color32(0, 0, 255)], palette.Pixels);
+
+        // Adam7 interlacing, on a picture large enough to use every pass.
+        const int W = 11, H = 9;
+        var rows = new byte[H][];
+        for (var y = 0; y < H; y++)
+        {
+            rows[y] = new byte[W * 4];
+            for (var i = 0; i < rows[y].Length; i++) rows[y][i] = (byte)(y * 31 + i * 7);
+        }
+        var interlaced = PngReader.Decode(PngFiles.Build(W, H, 6, PngFiles.Interlaced(rows, W, 4), interlace: 1));
+        for (var y = 0; y < H; y++)
+            for (var x = 0; x < W; x++)
+                Assert.Equal(new Color32(rows[y][x * 4], rows[y][x * 4 + 1], rows[y][x * 4 + 2], rows[y][x * 4 + 3]), interlaced.GetPixel(x, y));
+    }
+
+    public static TheoryData<string, byte[]> Damaged => new()
+    {
+        { "not a picture", "not a picture"u8.ToArray() },
+        { "empty", [] },
+        { "cut inside its data", PngWriter.Encode(Noise(16, 16)).AsSpan(0, 60).ToArray() },
+        { "cut after its header", PngWriter.Encode(Noise(16, 16)).AsSpan(0, 33).ToArray() },
+        { "data that does not inflate", PngFiles.Build(4, 4, 6, new byte[10]) is var p ? Garble(p) : p },
+        { "larger than 8192 a side", PngFiles.Build(9000, 1, 0, new byte[9001]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void Damaged_or_oversized_pictures_are_refused_with_a_clear_error(string what, byte[] file)
+    {
+        var e = Record.Exception(() => PngReader.Decode(file, what));
+        Assert.IsType<InvalidDataException>(e);
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    private static Texture Noise(int w, int h)
+    {
+        var t = new Texture(w, h);
+        var random = new Random(5);
+        for (var i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+        return t;
+    }
+
+    // Overwrites the compressed data (after the zlib header) with bytes that are no deflate stream.
+    private static byte[] Garble(byte[] png)
+    {
+        var at = png.AsSpan().IndexOf("IDAT"u8) + 6;
+        for (var i = at; i < at + 8; i++) png[i] = 0xFF;
+        return png;
     }
 
     private static byte[] Filter(byte[][] rows, int bpp, byte filter)
@@ -95,33 +144,5 @@ public class PngReaderTests
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    private static byte[] Png(int width, int height, byte colourType, byte[] raw, byte depth = 8)
-    {
-        using var output = new MemoryStream();
-        output.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = depth;
-        header[9] = colourType;
-        Chunk(output, "IHDR", header);
-        using (var data = new MemoryStream())
-        {
-            using (var z = new ZLibStream(data, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
-            Chunk(output, "IDAT", data.ToArray());
-        }
-        Chunk(output, "IEND", Array.Empty<byte>());
-        return output.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var typeAndData = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        var four = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
-        s.Write(four);
-        s.Write(typeAndData);
-        BinaryPrimitives.WriteUInt32BigEndian(four, PngWriter.Crc(typeAndData) ^ 0xFFFFFFFFu);
-        s.Write(four);
-    }
+    private static byte[] Png(int width, int height, byte colourType, byte[] raw) => PngFiles.Build(width, height, colourType, raw);
 }

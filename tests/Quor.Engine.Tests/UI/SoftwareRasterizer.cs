@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Numerics;
 using Quor.Engine.Rendering;
 
@@ -106,57 +105,14 @@ public sealed class SoftwareRasterizer
     /// <summary>Writes a part of the picture (top-left x, y, size in pixels) enlarged by whole pixels.</summary>
     public void SavePng(string path, int x0, int y0, int w, int h, int zoom)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         int outW = w * zoom, outH = h * zoom;
-        var raw = new byte[outH * (outW * 3 + 1)];
-        var k = 0;
+        var picture = new Texture(outW, outH);
         for (var y = 0; y < outH; y++)
-        {
-            raw[k++] = 0;
             for (var x = 0; x < outW; x++)
             {
                 var c = Get(Math.Clamp(x0 + x / zoom, 0, Width - 1), Math.Clamp(y0 + y / zoom, 0, Height - 1));
-                raw[k++] = c.R; raw[k++] = c.G; raw[k++] = c.B;
+                picture.SetPixel(x, y, new Color32(c.R, c.G, c.B));
             }
-        }
-        using var fs = File.Create(path);
-        fs.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var ihdr = new byte[13];
-        BE(ihdr, 0, (uint)outW); BE(ihdr, 4, (uint)outH);
-        ihdr[8] = 8; ihdr[9] = 2;
-        Chunk(fs, "IHDR", ihdr);
-        using (var ms = new MemoryStream())
-        {
-            using (var z = new ZLibStream(ms, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
-            Chunk(fs, "IDAT", ms.ToArray());
-        }
-        Chunk(fs, "IEND", Array.Empty<byte>());
-    }
-
-    private static void BE(byte[] b, int o, uint v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BE(len, 0, (uint)data.Length);
-        s.Write(len);
-        var body = new byte[4 + data.Length];
-        System.Text.Encoding.ASCII.GetBytes(type).CopyTo(body, 0);
-        data.CopyTo(body, 4);
-        s.Write(body);
-        var crc = new byte[4];
-        BE(crc, 0, Crc(body));
-        s.Write(crc);
-    }
-
-    private static uint Crc(byte[] data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            c ^= b;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        }
-        return ~c;
+        PngWriter.Write(picture, path);
     }
 }
