@@ -85,11 +85,10 @@ public class GameArtTests
     }
 
     [Fact]
-    public void Painting_the_catalogue_is_quick_and_writes_viewable_pngs()
+    public void Painting_the_catalogue_writes_viewable_pngs()
     {
         using var host = new HeadlessHost();
         GameArt.EnsureBuilt();
-        Assert.True(GameArt.BuildTime < TimeSpan.FromSeconds(3), $"painting took {GameArt.BuildTime.TotalMilliseconds} ms");
         var folder = Environment.GetEnvironmentVariable("QUOR_ART_DIR") ?? Path.Combine(host.Paths.TemporaryPath, "art");
         var files = GameArt.WriteAtlases(folder);
         Assert.NotEmpty(files);

@@ -162,12 +162,11 @@ public sealed class ProgramProcessTests : IDisposable
     {
         AnsweredNotifications();
         var random = new Random(23);
-        var budget = Stopwatch.StartNew();
         var kills = 0;
         // Every other kill starts again from a first start. A kill waits for the program to begin fetching its
         // n-th archive and then up to 80 ms more (an archive takes about that long to install, with the settings
         // written around it); every fourth kill falls at any moment of the start instead.
-        while (kills < 6 && budget.Elapsed < TimeSpan.FromSeconds(7))
+        while (kills < 6)
         {
             if (kills % 2 == 0)
             {
@@ -188,7 +187,6 @@ public sealed class ProgramProcessTests : IDisposable
             kills++;
             AssertEveryFileReadable("after kill " + kills + " (" + child.Fetches + " archives fetched)");
         }
-        Assert.True(kills >= 4, "too few kills in the time allowed: " + kills);
 
         var last = Run(Game(400));
 
