@@ -33,13 +33,14 @@ public sealed class SplashRaceSliceTests
     public void Every_owner_of_slices_is_a_test_assembly_that_asks_for_them()
     {
         var tests = HeadlessHost.FindRepoFolder("tests")!;
-        foreach (var owner in SplashRaceTests.Owners.Keys)
+        foreach (var (owner, slices) in SplashRaceTests.Owners)
         {
             var file = Path.Combine(tests, "Quor.Game." + owner + ".Tests", "Sweeps", "SplashRaceSlices.cs");
             Assert.True(File.Exists(file), file);
             var text = File.ReadAllText(file);
-            Assert.Contains("nameof(AgedOffsets), \"" + owner + "\")", text);
-            Assert.Contains("nameof(FirstRunOffsets), \"" + owner + "\")", text);
+            // A variant without slices here has no class: a theory without rows would fail.
+            Assert.Equal(slices.Aged.Length > 0, text.Contains("nameof(AgedOffsets), \"" + owner + "\")"));
+            Assert.Equal(slices.FirstRun.Length > 0, text.Contains("nameof(FirstRunOffsets), \"" + owner + "\")"));
         }
     }
 }
