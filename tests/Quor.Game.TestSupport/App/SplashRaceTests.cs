@@ -22,11 +22,12 @@ public abstract class SplashRaceTests : AppTest
     public static readonly IReadOnlyDictionary<string, (int[] Aged, int[] FirstRun)> Owners = new Dictionary<string, (int[], int[])>
     {
         ["Board"] = ([0, 1, 2, 3, 4, 5], [0, 1]),
-        ["App"] = ([6, 7, 8], [2]),
+        ["App"] = ([6, 7, 8, 13], [2]),
+        ["Map"] = ([19], []),
         ["Scene"] = ([9, 10, 14], [3]),
-        ["Windows"] = ([11, 12, 13], [4, 5]),
+        ["Windows"] = ([11, 12], [4, 5]),
         ["DevTools"] = ([15], []),
-        ["Missions"] = ([16, 17, 18, 19], [6, 7]),
+        ["Missions"] = ([16, 17, 18], [6, 7]),
         ["Content"] = ([20, 21, 22, 23], [8, 9]),
     };
 
