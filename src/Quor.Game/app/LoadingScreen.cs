@@ -83,9 +83,6 @@ public sealed class LoadingScreen : Component
         {
             disallowToCreate = false;
             instance = null;
-            OnStart = null;
-            OnStartVanishing = null;
-            OnEndedLoadingScreen = null;
         });
         MethodRegistry.Register<LoadingScreen>(nameof(EndedIntroTransition), static c => c.EndedIntroTransition());
         MethodRegistry.Register<LoadingScreen>(nameof(EndedTransition), static c => c.EndedTransition());

@@ -56,12 +56,6 @@ namespace TamblinGames.Engine.Splashes
         private bool leaving;
         private WindowManager? windows;
 
-        static SplashesLauncher() => StaticStateRegistry.Register(static () =>
-        {
-            OnStartSplashes = null;
-            OnFinishSplashes = null;
-        });
-
         protected override void OnCreate()
         {
             _ = EngineServices.Clock.UtcNow;

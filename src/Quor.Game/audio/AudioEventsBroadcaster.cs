@@ -2,7 +2,6 @@ using Quor.Engine.Audio;
 using Quor.Engine.Objects;
 using QuorCasual.Audio;
 using QuorCasual.Utils;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The one entry for sounds in game code: named sound events, music states, voice-over lines, positional events and
@@ -15,12 +14,6 @@ public static class AudioEventsBroadcaster
 {
     public static event Action<string, EventOption>? EventSent;
     public static event Action<string, EventOption>? MusicEventSent;
-
-    static AudioEventsBroadcaster() => StaticStateRegistry.Register(() =>
-    {
-        EventSent = null;
-        MusicEventSent = null;
-    });
 
     public static void SendMusicEvent(string? stateName, EventOption option, Action? onFinish)
     {

@@ -1,7 +1,6 @@
 using Quor.Engine.Audio;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Audio;
 
@@ -24,8 +23,6 @@ public sealed class OrchelMiddleware : Component
 
     /// <summary>Every post, in order, before it is acted on.</summary>
     public static event Action<OrchelPost>? OnPosted;
-
-    static OrchelMiddleware() => StaticStateRegistry.Register(() => OnPosted = null);
 
     /// <summary>A switch event's state: the state set for the next plain play, and the state meant to sound.</summary>
     private sealed class SwitchState

@@ -30,12 +30,6 @@ public sealed partial class BundlesController
     public bool isDownloading;
     public bool hasBundlesToDownload;
 
-    static BundlesController() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () =>
-    {
-        OnAssetBundleDownloaded = null;
-        OnAllAssetBundlesDownloaded = null;
-    });
-
     protected override void OnCreate()
     {
         AssetsBundles.Services.QueueBundles = LoadBundles;

@@ -40,12 +40,6 @@ public sealed class CheatController : Component
     /// <summary>Raised after the panel asked the currency service to set the hard currency, whether or not it accepted.</summary>
     public static event Action? OnHardCoinsValueChanged;
 
-    static CheatController() => StaticStateRegistry.Register(() =>
-    {
-        OnSoftCoinsValueChanged = null;
-        OnHardCoinsValueChanged = null;
-    });
-
     public static readonly string[] toolbarDifficulty = { "OFF", "EASY", "MEDIUM", "HARD" };
     public static readonly string[] toolbarPowerUps = { "OFF", "ON" };
     private static readonly DifficultEnum[] Tiers = Enum.GetValues<DifficultEnum>();

@@ -42,8 +42,6 @@ public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
 
     public static event Action? OnFinishedBlending;
 
-    static HalvaneUtils() => StaticStateRegistry.Register(() => OnFinishedBlending = null);
-
     internal static void RaiseFinishedBlending() => OnFinishedBlending?.Invoke();
 
     // ---- Delayed calls on the utility object ----

@@ -15,7 +15,6 @@ public static class Logger
     static Logger() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() =>
     {
         CurrentLogLevel = LogLevel.INFO;
-        onLogInfo = onLogWarning = onLogError = null;
     });
 
     public static LogLevel CurrentLogLevel { get; set; } = LogLevel.INFO;

@@ -14,8 +14,6 @@ public sealed class OrientationListener : PersistentSingleton<OrientationListene
 {
     public static event Action<ScreenOrientation>? OnOrientationChanged;
 
-    static OrientationListener() => StaticStateRegistry.Register(() => OnOrientationChanged = null);
-
     private int width, height;
 
     public static ScreenOrientation OrientationOf(int width, int height) =>

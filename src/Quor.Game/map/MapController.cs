@@ -59,8 +59,6 @@ public sealed class MapController : Singleton<MapController>
     /// <summary>Raised when the last input lock is released.</summary>
     public static event Action? OnInputEnabled;
 
-    static MapController() => StaticStateRegistry.Register(static () => OnInputEnabled = null);
-
     public bool IsInputLock => inputLockFlag || MapFlowInputLock;
 
     /// <summary>Windows that show over the map without locking it.</summary>

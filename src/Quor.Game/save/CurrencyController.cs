@@ -17,12 +17,6 @@ public sealed class CurrencyController : Component
 
     public event Action? OnCurrencyControllerDestroy;
 
-    static CurrencyController() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () =>
-    {
-        OnSoftCoinsValueChanged = null;
-        OnHardCoinsValueChanged = null;
-    });
-
     private static SaveGame.Areas.Currency? Area => QuorMemoryCard.Current?.currency;
 
     public int SoftCoins => Area?.GetSoftCoins() ?? 0;

@@ -43,13 +43,6 @@ public sealed class HealthController : Component
     public bool isZeroReached = true;
     private string fullText = "";
 
-    static HealthController() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () =>
-    {
-        OnLivesValueChanged = null;
-        onTimerReachedZero = null;
-        onUnlimitedLivesActivated = null;
-    });
-
     /// <summary>True once the trusted-clock wait has ended and its follow-up has run.</summary>
     public bool IsInit
     {

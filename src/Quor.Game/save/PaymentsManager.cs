@@ -53,18 +53,6 @@ public sealed class PaymentsManager : Component
 
     private string showingStorePopUpId = "";
 
-    static PaymentsManager() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () =>
-    {
-        OnPurchasedSoftGate = null;
-        OnGiftSoftCoins = null;
-        OnGiftHardCoins = null;
-        OnGiftPowerUp = null;
-        OnVirtualItemAdded = null;
-        OnVirtualProductPurchased = null;
-        OnVirtualStoreClosed = null;
-        OnInitStoreShowing = null;
-    });
-
     protected override void OnCreate()
     {
         virtualPaymentsManager ??= SceneObject.Get<VirtualPaymentsManager>() ?? SceneObject.Add<VirtualPaymentsManager>();

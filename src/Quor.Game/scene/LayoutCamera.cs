@@ -3,7 +3,6 @@ using System.Collections;
 using System.Numerics;
 using Quor.Engine.Objects;
 using TamblinGames.StatesMachine;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Moves the world layout's foreground camera through a row of fixed positions, one step at a time, for levels of
@@ -23,8 +22,6 @@ public class LayoutCamera : Component
     public FSM? fsm;
 
     public static event Action? OnCameraEndedMoving;
-
-    static LayoutCamera() => StaticStateRegistry.Register(() => OnCameraEndedMoving = null);
 
     /// <summary>Squared distance under which the camera is on its target.</summary>
     public const float ARRIVAL_SQR_DISTANCE = 0.02f;

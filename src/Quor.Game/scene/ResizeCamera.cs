@@ -40,8 +40,6 @@ public class ResizeCamera : Component
     /// <summary>Raised when every camera of one <see cref="Resize()"/> call has been fitted.</summary>
     public static event Action? OnAllCamerasResized;
 
-    static ResizeCamera() => StaticStateRegistry.Register(() => OnAllCamerasResized = null);
-
     protected override void OnCreate() => OrientationListener.OnOrientationChanged += HandleOnOrientationChanged;
 
     protected override void OnDestroy() => OrientationListener.OnOrientationChanged -= HandleOnOrientationChanged;

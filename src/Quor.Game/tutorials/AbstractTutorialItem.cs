@@ -160,8 +160,6 @@ public class SequentialTutorialItem : AbstractCompositeTutorialItem
     /// <summary>Raised with the sequence's id, the 1-based position of the child that has just finished and that child's depth.</summary>
     public static event Action<string, int, int>? OnFinishStep;
 
-    static SequentialTutorialItem() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () => OnFinishStep = null);
-
     public override void PlayTutorial()
     {
         foreach (var child in items) pendingItemsQueue.Enqueue(child);

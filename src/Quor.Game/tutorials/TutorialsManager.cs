@@ -4,7 +4,6 @@ using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using QuorCasual.AppManager;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The one registry and player of tutorial items. Items register under their item id when they are created;
@@ -38,19 +37,6 @@ public sealed class TutorialsManager : Component
     public static event Action<string?>? OnGroupIdChanged;
     public static event Action? OnStartRunningTutorials;
     public static event Action? OnFinishRunningTutorials;
-
-    static TutorialsManager() => StaticStateRegistry.Register(static () =>
-    {
-        OnAddedTutorialItems = null;
-        OnRemovedTutorialItems = null;
-        OnBeforePlayTutorialItem = null;
-        OnPlayTutorialItem = null;
-        OnPreStopedTutorialItem = null;
-        OnStopTutorialItem = null;
-        OnGroupIdChanged = null;
-        OnStartRunningTutorials = null;
-        OnFinishRunningTutorials = null;
-    });
 
     /// <summary>The manager of the application manager, or none when there is no application manager.</summary>
     public static TutorialsManager? Current =>

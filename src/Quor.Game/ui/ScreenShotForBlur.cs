@@ -4,7 +4,6 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using Quor.Engine.UI;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
 
@@ -17,8 +16,6 @@ public sealed class ScreenShotForBlur : Component
     public Image? uiTexture;
 
     public static event Action? OnBlurScreenshotTaken;
-
-    static ScreenShotForBlur() => StaticStateRegistry.Register(() => OnBlurScreenshotTaken = null);
 
     public void TakeScreenshot(RenderTexture rt) => StartRoutine(Take(rt));
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// A cell of a versus level, owned by nobody, the player or the enemy. Whenever a tile is destroyed on it (in the
@@ -17,8 +16,6 @@ public class BattleBoardPiece : Match3BoardPiece
 
     /// <summary>Raised every time a cell's owner is set, also when it stays the same.</summary>
     public static event Action<BattleBoardPiece>? OnBattelBoardPieceOwnerChanged;
-
-    static BattleBoardPiece() => StaticStateRegistry.Register(() => OnBattelBoardPieceOwnerChanged = null);
 
     private readonly Action<AbstractTile> destroyedHandler;
     private readonly Action winHandler;

@@ -7,7 +7,6 @@ using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using QuorCasual.Art;
-using TamblinGames.Core.Utils;
 
 /// <summary>One buried symbol of a layout: origin cell (top-left), size in cells and template variant.</summary>
 public class SymbolCreation
@@ -120,8 +119,6 @@ public class BurriedSymbol : Component
     private Action? stopHandler;
 
     public static event Action<BurriedSymbol>? OnBurriedMekkanReleased;
-
-    static BurriedSymbol() => StaticStateRegistry.Register(() => OnBurriedMekkanReleased = null);
 
     public List<LayeredBoardPiece> CoveredPieces => piecesCoveredBy;
 

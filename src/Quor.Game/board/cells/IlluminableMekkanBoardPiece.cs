@@ -2,7 +2,6 @@ using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.Match3Engine.BoardPieces
 {
@@ -18,8 +17,6 @@ namespace QuorCasual.Game.Match3Engine.BoardPieces
         private Action<AbstractTile>? destroyedHandler;
 
         public static event Action<IlluminableMekkanBoardPiece>? OnLayeredBoardPieceCleared;
-
-        static IlluminableMekkanBoardPiece() => StaticStateRegistry.Register(() => OnLayeredBoardPieceCleared = null);
 
         public Renderers.IlluminableMekkanRenderer? MekkanRenderer => pieceRenderer as Renderers.IlluminableMekkanRenderer;
 

@@ -1,5 +1,3 @@
-using TamblinGames.Core.Utils;
-
 /// <summary>
 /// A cell with a stack of floor layers under its tiles. Each tile destroyed on it (in the destroy turn) and each
 /// effect hit removes one layer; the last one raises <see cref="OnLayeredBoardPieceHasNoLayersLeft"/>, once in the
@@ -19,12 +17,6 @@ public class LayeredBoardPiece : Match3BoardPiece
 
     /// <summary>The cell's layers reached 0 (at most once per cell).</summary>
     public static event Action<AbstractBoardPiece>? OnLayeredBoardPieceHasNoLayersLeft;
-
-    static LayeredBoardPiece() => StaticStateRegistry.Register(() =>
-    {
-        OnLayeredBoardPieceHit = null;
-        OnLayeredBoardPieceHasNoLayersLeft = null;
-    });
 
     public int InitialNumLayers => initialNumLayers;
 

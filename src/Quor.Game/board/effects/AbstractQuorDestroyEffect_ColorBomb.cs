@@ -62,7 +62,6 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
 
     static AbstractQuorDestroyEffect_ColorBomb() => StaticStateRegistry.Register(() =>
     {
-        OnTriggerCreatedByDestroyEffect = null;
         spawnStopHolders.Clear();
         TileSpawnerBehavior.forceStopSpawn = false;
     });

@@ -35,12 +35,6 @@ public abstract class DestroyEffect : Component
 
     static DestroyEffect() => StaticStateRegistry.Register(() =>
     {
-        OnDestroyEffectCreated = null;
-        OnDestroyEffectCanceled = null;
-        OnDestroyEffectManualPartEnded = null;
-        OnDestroyEffectFinished = null;
-        OnDestroyEffectSFXRequested = null;
-        OnTileListDestroyedByEffect = null;
         LivingEffects = 0;
     });
 

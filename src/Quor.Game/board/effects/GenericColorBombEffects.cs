@@ -6,7 +6,6 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.Effects;
 
@@ -264,8 +263,6 @@ public class ColorBombColorBombDestroyEffect : GenericColorBombEffect
     public Sequence? vibrateSequence;
 
     public static event ColorBombColorBombDestroyedEffect? OnCBombCBombDestroyed;
-
-    static ColorBombColorBombDestroyEffect() => StaticStateRegistry.Register(() => OnCBombCBombDestroyed = null);
 
     protected override IEnumerator LogicChain()
     {

@@ -10,7 +10,6 @@ using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using QuorCasual.Art;
 using QuorCasual.Game.Feedback;
-using TamblinGames.Core.Utils;
 
 /// <summary>Finds the board cell under a world point: the first playable cell whose centre is strictly within half a cell in both directions.</summary>
 public static class BoardCellLocator
@@ -95,8 +94,6 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
     private TamblinInputManager? input;
     private Finger? finger;
     private bool armed;
-
-    static LinkAndDestroyEffect() => StaticStateRegistry.Register(() => OnLinkAndDestroyEffectCreated = OnLaunchedDestructionAnimation = null);
 
     protected override void OnCreate()
     {

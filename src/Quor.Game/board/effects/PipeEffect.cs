@@ -8,7 +8,6 @@ using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using QuorCasual.Game.Match3Engine.GameFlow;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Shows a matched group of pipe tiles: copies of the pieces, drawn over the board, join into one pipe, squash,
@@ -41,12 +40,6 @@ public class PipeEffect : Component
 
     public static event Action<AbstractTile[]>? OnPipesMatch;
     public static event Action<int>? OnPipeEffectFinished;
-
-    static PipeEffect() => StaticStateRegistry.Register(() =>
-    {
-        OnPipesMatch = null;
-        OnPipeEffectFinished = null;
-    });
 
     protected override void OnCreate()
     {

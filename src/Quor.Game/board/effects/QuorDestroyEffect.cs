@@ -31,7 +31,6 @@ public abstract class QuorDestroyEffect : DestroyEffect
     static QuorDestroyEffect() => StaticStateRegistry.Register(() =>
     {
         alreadyHitByEffectTile = new List<AbstractTile>();
-        onTileScalePunchDisable.Clear();
     });
 
     public string DestroyEffectType => destroyEffectType;

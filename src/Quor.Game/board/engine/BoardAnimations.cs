@@ -61,16 +61,6 @@ public class BoardAnimations : Component
     /// <summary>Announces a player's move that made a match (a move into an empty cell has no destination tile).</summary>
     public static void LaunchOnUserPerformedNewMove(AbstractTile source, AbstractTile? destination) => OnUserPerformedNewMove?.Invoke(source, destination);
 
-    static BoardAnimations() => StaticStateRegistry.Register(() =>
-    {
-        onUserStartedTilesSwitch.Clear();
-        OnUserTrySwitchTiles = null;
-        onUserStartedTileSwitchToBlankPiece.Clear();
-        onUserTilesSwitchBad.Clear();
-        OnUserTilesSwitchReturned = null;
-        OnUserPerformedNewMove = null;
-    });
-
     private static void RaiseSwitch(HandlerList<TileSwitchEvent> handlers, AbstractTile tile, AbstractTile? otherTile)
     {
         using var call = handlers.Begin();

@@ -82,30 +82,6 @@ public sealed partial class Match3Logic : Component
     static Match3Logic() => StaticStateRegistry.Register(() =>
     {
         IsBoardShown = false;
-        OnStableBoard = null;
-        OnUnstableBoard = null;
-        OnFreeFallPieceCreated = null;
-        OnLevelPreLoaded = null;
-        OnLevelLoaded = null;
-        OnShowBoard = null;
-        OnShowObjectivePanel = null;
-        OnStartGame = null;
-        OnPauseGame = null;
-        OnLoseConditionReached = null;
-        OnLoseConditionReachedSolved = null;
-        OnEndBoard = null;
-        OnHideBoard = null;
-        OnTryToWinGame = null;
-        OnWinGame = null;
-        OnLoseGame = null;
-        OnFreeFall = null;
-        OnFreeFallFinished = null;
-        OnCurrentBoardCleaned = null;
-        OnNextBoardLoaded = null;
-        OnDestroyLastFoundMatches = null;
-        OnDestroyMatch = null;
-        OnPointsObtained = null;
-        OnTileSpawnersMoved = null;
     });
 
     private static Match3Manager? Manager => BoardEngineLinks.Manager;

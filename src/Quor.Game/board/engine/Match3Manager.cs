@@ -38,8 +38,6 @@ public sealed class Match3Manager : Singleton<Match3Manager>
     /// <summary>The level's HUD is ready; the goals then create their HUD entries.</summary>
     public static event Action? OnLevelUIInitialized;
 
-    static Match3Manager() => StaticStateRegistry.Register(() => OnLevelUIInitialized = null);
-
     private bool initialized;
 
     /// <summary>Camera of the world layout around the board; set by the layout when it initialises.</summary>

@@ -90,13 +90,6 @@ public sealed class Match3TurnDirector : Component
     public static event Action<AbstractTile>? OnAnyTileDestroyed;
     public static event Action<AbstractTile>? OnTileCreated;
 
-    static Match3TurnDirector() => StaticStateRegistry.Register(() =>
-    {
-        onNewMove.Clear();
-        OnAnyTileDestroyed = null;
-        OnTileCreated = null;
-    });
-
     private readonly List<AbstractTile> tempToDestroy = new();
     private readonly List<AbstractTile> tempCreated = new();
     private readonly List<AbstractTile> tempTilesToRemove = new();

@@ -55,8 +55,6 @@ public sealed class BlackBoard : PersistentSingleton<BlackBoard>
         isReady = false;
         LogLockEventSystem = false;
         GoalsSource = null;
-        OnBlackBoardReady = null;
-        OnBlackBoardDestroyed = null;
     });
 
     public int LevelNumber { get => levelNumber; set => levelNumber = value; }

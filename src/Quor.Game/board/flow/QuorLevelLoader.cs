@@ -44,8 +44,6 @@ public class QuorLevelLoader : AbstractMatch3Loader
     /// <summary>The largest layout document read: the shipped ones are about 30 kB.</summary>
     public const long MAX_LAYOUT_BYTES = 4L << 20;
 
-    static QuorLevelLoader() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnLevelLoadFailed = null);
-
     /// <summary>The level content built in code: the world layouts with their actors, and the cell backgrounds the records name.</summary>
     public static void RegisterResources()
     {

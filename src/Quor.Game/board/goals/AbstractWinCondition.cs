@@ -1,6 +1,5 @@
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Base of every goal of a board and of the board's goal container. A goal counts what it listens to, and after each
@@ -36,13 +35,6 @@ public abstract class AbstractWinCondition : Component
     public static event NewStarReached? OnNewStarReached;
     public static event UpdateGoalInfoHandler? OnUpdateGoalInfo;
     public static event CreateGoalInfoHandler? OnCreateAndInitializeGoalInfo;
-
-    static AbstractWinCondition() => StaticStateRegistry.Register(() =>
-    {
-        OnNewStarReached = null;
-        OnUpdateGoalInfo = null;
-        OnCreateAndInitializeGoalInfo = null;
-    });
 
     public bool HasWinCheckedSubscribers => OnWinChecked != null;
 

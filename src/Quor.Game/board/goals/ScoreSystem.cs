@@ -25,8 +25,6 @@ public class ScoreSystem : Component
     /// <summary>Raised whenever the score is set, also to the same value.</summary>
     public static event ScoreUpdated? OnScoreUpdated;
 
-    static ScoreSystem() => StaticStateRegistry.Register(() => OnScoreUpdated = null);
-
     private Routine? countdown;
     // Ended countdowns' records, held by nothing else, for the next countdowns; the one to try first last. A record
     // stopped in this frame cannot be used again before the next, so a countdown restarted every frame needs two.

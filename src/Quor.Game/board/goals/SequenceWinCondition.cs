@@ -2,7 +2,6 @@ using System.Collections;
 using Quor.Engine.Maths;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
-using TamblinGames.Core.Utils;
 
 /// <summary>One target of a sequence: a match of a colour with at least a number of tiles.</summary>
 public class TargetMatch
@@ -39,13 +38,6 @@ public class SequenceWinCondition : AbstractWinCondition
     public static event Action<TargetMatch>? OnTargetMatchFinished;
     public static event Action<TargetMatch>? OnNewTargetMatch;
     public static event Action? OnAllTargetsFinished;
-
-    static SequenceWinCondition() => StaticStateRegistry.Register(() =>
-    {
-        OnTargetMatchFinished = null;
-        OnNewTargetMatch = null;
-        OnAllTargetsFinished = null;
-    });
 
     public bool _isRandomColorSequence = true;
     public List<RandomColorTargetMatch> _randomColorsSequence = new();

@@ -463,13 +463,6 @@ public class WinDestroyThisOrThat : AbstractWinCondition
     public static event Action<DestroyTilesPair[]>? OnThisOrThatDestroyedOptionA;
     public static event Action<DestroyTilesPair[]>? OnThisOrThatDestroyedOptionB;
 
-    static WinDestroyThisOrThat() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() =>
-    {
-        OnThisOrThatDestroyedObjectiveTiles = null;
-        OnThisOrThatDestroyedOptionA = null;
-        OnThisOrThatDestroyedOptionB = null;
-    });
-
     private bool listening;
     private readonly Action<AbstractTile> tileDestroyed;
 

@@ -17,8 +17,6 @@ public class TileBounceEffect : Component
     /// <summary>Raised when a bounce animation starts.</summary>
     public static event Action<TileBounceEffect>? OnTileBounced;
 
-    static TileBounceEffect() => StaticStateRegistry.Register(() => OnTileBounced = null);
-
     public bool isBouncing { get; private set; }
     public bool fallBounceAnimEnabled;
     /// <summary>Made on the first bounce and reused, so it keeps the first bounce's duration.</summary>

@@ -28,9 +28,6 @@ public class TileGravityController : Component
     static TileGravityController() => StaticStateRegistry.Register(() =>
     {
         allTileGravityControllers = new List<TileGravityController>();
-        OnCompletedFall = null;
-        OnTileStartedLeavingBoardPiece = null;
-        OnTileLandedOnFirstPiece = null;
     });
 
     public AbstractTile? abstractTile;

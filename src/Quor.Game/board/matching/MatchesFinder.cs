@@ -1,5 +1,3 @@
-using TamblinGames.Core.Utils;
-
 public delegate void MatchesFinderEventHandler(MatchesFinder finder);
 
 /// <summary>
@@ -23,8 +21,6 @@ public sealed class MatchesFinder
 {
     /// <summary>Raised at the end of a search that matched at least one tile.</summary>
     public static event MatchesFinderEventHandler? OnBoardMatchesFound;
-
-    static MatchesFinder() => StaticStateRegistry.Register(() => OnBoardMatchesFound = null);
 
     // Stamps shared by every finder, so a mark left by one finder never passes for another's.
     private static int stampCounter;

@@ -1,5 +1,3 @@
-using TamblinGames.Core.Utils;
-
 /// <summary>
 /// Takes ready-made matches off a freshly built or reshuffled board: a search of its own finder in undo mode (no tile
 /// flagged), then each offending plain tile replaced by a new tile of its type in a colour allowed on its cell that
@@ -11,8 +9,6 @@ public sealed class MatchesUndoer
 
     /// <summary>Raised for every replacement tile.</summary>
     public static event Action<AbstractTile>? OnNewTileSpawnedFromMatchesUndoer;
-
-    static MatchesUndoer() => StaticStateRegistry.Register(() => OnNewTileSpawnedFromMatchesUndoer = null);
 
     /// <summary>The three pairs of directions looked at on each axis: two beyond on one side, one on each side, two beyond on the other.</summary>
     public readonly LinkType[,] baseLookupPattern =

@@ -1,6 +1,5 @@
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 
 /// <summary>Connected blockers that regrow together: one announced blocker, moves counted since the last hit.</summary>
 public class BlockerTilesIsland
@@ -30,8 +29,6 @@ public class BlockersRegeneratorController : AbstractBoardController
 
     /// <summary>Raised with the blocker that will regrow at the end of the next counted move.</summary>
     public static event Action<BlockerTile>? OnBlockerIsOneTurnToRegen;
-
-    static BlockersRegeneratorController() => StaticStateRegistry.Register(() => OnBlockerIsOneTurnToRegen = null);
 
     private bool subscribed;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using QuorCasual.Game.Match3Engine.LevelControllers;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Wakes a board's dormant cells once enough collected tiles have reached its counter: the counter's sender flies
@@ -27,12 +26,6 @@ public class BoardExtenderController : AbstractBoardController
 
     /// <summary>Raised after every dormant cell has been woken.</summary>
     public static event Action<List<ExpandableBoardPiece>>? OnAwakeAllExpandableBoardPieces;
-
-    static BoardExtenderController() => StaticStateRegistry.Register(() =>
-    {
-        OnPreAwakeAllExpandableBoardPieces = null;
-        OnAwakeAllExpandableBoardPieces = null;
-    });
 
     public static void RaisePreAwake(List<ExpandableBoardPiece> pieces) => OnPreAwakeAllExpandableBoardPieces?.Invoke(pieces);
 

@@ -6,7 +6,6 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using QuorCasual.Game.Match3Engine.LevelControllers.Abstract;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.Match3Engine.LevelControllers
 {
@@ -185,7 +184,6 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
 
         static TrashCompactorBoardController()
         {
-            StaticStateRegistry.Register(() => OnWallShouldMove = null);
             MethodRegistry.Register<TrashCompactorBoardController>(nameof(FinishFirstWallDestruction), static c => c.FinishFirstWallDestruction());
         }
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using QuorCasual.Game.Match3Engine.Tiles.Renderers;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers
 {
@@ -39,12 +38,6 @@ namespace QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers
 
         public static event Action<List<QuorConnectionTile>>? OnTilesConnected;
         public static event Action? OnTilesCollected;
-
-        static QuorConnectionSpawner() => StaticStateRegistry.Register(() =>
-        {
-            OnTilesConnected = null;
-            OnTilesCollected = null;
-        });
 
         private readonly HashSet<QuorConnectionTile> collecting = new();
         private bool followsTiles;

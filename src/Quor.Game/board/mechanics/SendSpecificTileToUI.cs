@@ -34,9 +34,6 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
         static SendSpecificTileToUI() => StaticStateRegistry.Register(() =>
         {
             tileToExcludeSendUI = null;
-            OnSpecificTileLaunchedToUI = null;
-            OnSpecificTileReachedUI = null;
-            OnSpecificSenderToUINeedsToShutDown = null;
         });
 
         public SpecificSenderData specificSenderData = new();

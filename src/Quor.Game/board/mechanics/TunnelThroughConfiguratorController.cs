@@ -1,5 +1,4 @@
 using System.Numerics;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The entry and exit cells (x = row, y = column) and the general direction of a tunnel-through level, read from the
@@ -12,8 +11,6 @@ public class TunnelThroughConfiguratorController : AbstractBoardController
     public DirectionToMoveTile direction;
 
     public static event Action<List<Vector2>, List<Vector2>, DirectionToMoveTile>? OnTunnelThroughBoardEntryExitPiecesSet;
-
-    static TunnelThroughConfiguratorController() => StaticStateRegistry.Register(() => OnTunnelThroughBoardEntryExitPiecesSet = null);
 
     public override void InitComponent() => OnTunnelThroughBoardEntryExitPiecesSet?.Invoke(entryBoardPieces, exitBoardPieces, direction);
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 
 public delegate void BoardPieceSenderTileDelegate(AbstractBoardPiece sender, AbstractTile? tile);
 public delegate void BoardPieceSenderChangeTileDelegate(AbstractBoardPiece sender, AbstractTile? tile, AbstractTile? oldTile);
@@ -28,12 +27,6 @@ public abstract class AbstractBoardPiece : Component
 
     /// <summary>Raised with <see cref="pointsOnTileDestroyed"/> when a tile of a cell is destroyed.</summary>
     public static event Action<int>? OnAddScore;
-
-    static AbstractBoardPiece() => StaticStateRegistry.Register(() =>
-    {
-        OnTileChanged = null;
-        OnAddScore = null;
-    });
 
     public AbstractTile? tile;
     public BoardCoord boardPosition = new(-1, -1);

@@ -26,15 +26,6 @@ public class BoardShuffleController : Component
     public static event Action? OnBoardPreparedToWork;
     public static event Action? OnBoardShuffleFailed;
 
-    static BoardShuffleController() => StaticStateRegistry.Register(() =>
-    {
-        OnBoardShuffleRequired = null;
-        OnBoardShuffleFinished = null;
-        OnBoardShuffleWithMatch = null;
-        OnBoardPreparedToWork = null;
-        OnBoardShuffleFailed = null;
-    });
-
     public ObjectTemplate? effectTemplate;
     public bool checkDirtyBoardOnStart;
     public float tweensDuration = 0.5f;

@@ -74,8 +74,6 @@ public sealed class PossibleMatchGenerator
 {
     public static event Action<AbstractTile>? OnNewTileSpawnedFromPossibleMatchGenerator;
 
-    static PossibleMatchGenerator() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnNewTileSpawnedFromPossibleMatchGenerator = null);
-
     private readonly BoardData board;
     public List<AbstractTile>[] tilesBuffers;
     public List<AbstractTile> normalTiles = new(32);

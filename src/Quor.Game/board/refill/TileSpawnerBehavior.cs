@@ -35,8 +35,6 @@ public class TileSpawnerBehavior : Component
         allTileSpawners = new List<TileSpawnerBehavior>();
         isSpecialSpawn = false;
         forceStopSpawn = false;
-        OnSpawnedTile = null;
-        OnTileSpawnerDetected = null;
     });
 
     public static void RaiseSpawnedTile(AbstractTile tile) => OnSpawnedTile?.Invoke(tile);

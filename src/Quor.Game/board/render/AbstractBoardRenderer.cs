@@ -1,6 +1,5 @@
 using Quor.Engine.Assets;
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 
 public delegate void BoardRendererEventHandler(AbstractBoardRenderer sender);
 
@@ -20,12 +19,6 @@ public abstract class AbstractBoardRenderer : Component
 
     /// <summary>Raised once the grid is complete and linked; from then on every cell may rely on its neighbours.</summary>
     public static event BoardRendererEventHandler? OnBoardFinishedSetup;
-
-    static AbstractBoardRenderer() => StaticStateRegistry.Register(() =>
-    {
-        OnBoardStartedSetup = null;
-        OnBoardFinishedSetup = null;
-    });
 
     /// <summary>The tile templates usable on this board, each with the type its tile carries.</summary>
     public TilePrefab?[] tilesPrefabs = Array.Empty<TilePrefab?>();

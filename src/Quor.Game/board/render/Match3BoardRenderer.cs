@@ -36,9 +36,6 @@ public class Match3BoardRenderer : AbstractBoardRenderer
 
     static Match3BoardRenderer() => StaticStateRegistry.Register(() =>
     {
-        OnDetermineBoardLinksAndNeighbors = null;
-        OnRandomGenericColorInitialized = null;
-        OnBordersNeedRecalculation = null;
         levelIdx = 0;
         horizTileDistance = vertTileDistance = 1.008f;
         horizTileOffset = vertTileOffset = 0f;

@@ -24,8 +24,6 @@ public abstract class AbstractTileRenderer : Component
     public static event Action? OnAppearEffectsFinished;
 
     // The run-long maximum is kept as the game keeps it (never lowered), so only the event is cleared between scenes.
-    static AbstractTileRenderer() => StaticStateRegistry.Register(() => OnAppearEffectsFinished = null);
-
     public bool hasAppearEffect;
     public float appearTime = 1.25f;
     public AbstractTile? ownerTile;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Base of every layered obstacle: hits take layers off, the hit that takes the last one destroys the tile. Hits come
@@ -22,12 +21,6 @@ public class BlockerTile : SpecialTile
 
     /// <summary>Raised after every regrown layer, with the blocker.</summary>
     public static event Action<BlockerTile>? OnHasBlockerRegenerated;
-
-    static BlockerTile() => StaticStateRegistry.Register(() =>
-    {
-        OnWasBlockerHit = null;
-        OnHasBlockerRegenerated = null;
-    });
 
     public int tileLayers = 1;
     public bool hasColateralHits;

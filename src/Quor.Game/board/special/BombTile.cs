@@ -1,5 +1,4 @@
 using System.Collections;
-using TamblinGames.Core.Utils;
 
 public delegate void BombTileDestroyed(BombTile tile);
 
@@ -12,8 +11,6 @@ public class BombTile : TriggerTile
     public bool spawnTimeBomb = true;
 
     public static event BombTileDestroyed? OnAnyBombTileDestroyed;
-
-    static BombTile() => StaticStateRegistry.Register(() => OnAnyBombTileDestroyed = null);
 
     protected override void OnStart()
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuorCasual.Game.Match3Engine.Tiles.Renderers;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// A tile that links to neighbouring connection tiles: each collection walks, recursively, the group linked to it
@@ -27,8 +26,6 @@ public class QuorConnectionTile : QuorNormalTile
     private bool subscribed;
     private TileSwitchEvent? switchHandler;
     private TileEventHandler? pieceHandler;
-
-    static QuorConnectionTile() => StaticStateRegistry.Register(() => OnCreated = OnDestroyed = null);
 
     public QuorConnectionRenderer? Renderer => coinTileRenderer;
     public bool IsConnected => connected;

@@ -1,5 +1,3 @@
-using TamblinGames.Core.Utils;
-
 /// <summary>Which lines a line tile clears.</summary>
 public enum Direction { Horizontal = 0, Vertical = 1, Cross = 2 }
 
@@ -17,8 +15,6 @@ public class DirectionalDestroyTile : TriggerTile
     public AbstractTile? lastNeighborTile;
 
     public static event DirectionalTileDestroyed? OnAnyDirectionalTileDestroyed;
-
-    static DirectionalDestroyTile() => StaticStateRegistry.Register(() => OnAnyDirectionalTileDestroyed = null);
 
     protected override void OnCreate()
     {

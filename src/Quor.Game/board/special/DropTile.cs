@@ -35,8 +35,6 @@ public class DropTile : SpecialTile
     static DropTile() => StaticStateRegistry.Register(() =>
     {
         aliveDropTiles = 0;
-        OnDropTileReachedDestination = null;
-        OnDropExitGraphicsNeedRecalculation = null;
     });
 
     public bool HasReachedDestination => hasReachedDestination;

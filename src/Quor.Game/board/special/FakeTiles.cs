@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// A flying picture of a tile that a board character moves across the board: it flies (or waits for its kind's own
@@ -22,8 +21,6 @@ public abstract class AbstractGraphicFakeTile : Component
 
     /// <summary>Raised once per fake tile, just before it removes itself, with the real tile it spawned (or none).</summary>
     public static event Action<AbstractGraphicFakeTile, AbstractTile?>? OnFakeTileEnded;
-
-    static AbstractGraphicFakeTile() => StaticStateRegistry.Register(() => OnFakeTileEnded = null);
 
     protected override void OnCreate() => isReadyToDeploy = false;
 

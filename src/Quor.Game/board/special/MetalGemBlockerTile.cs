@@ -42,8 +42,6 @@ public class MetalGemBlockerTile : HoldingBlockerTile
     /// <summary>Raised when the cage releases its tile.</summary>
     public static event Action<MetalGemBlockerTile>? OnMetalGemBlockerTileDestroyed;
 
-    static MetalGemBlockerTile() => StaticStateRegistry.Register(() => OnMetalGemBlockerTileDestroyed = null);
-
     private bool forcedInnerTile;
 
     /// <summary>The caged tile's type while there is one, else the cage's own.</summary>

@@ -8,7 +8,6 @@ using QuorCasual.AppManager;
 using QuorCasual.Art;
 using QuorCasual.Game.Match3Engine.Tiles.Renderers;
 using QuorCasual.Utils;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The tile a collect-tiles mission asks for. Before it initialises it takes its renderer template by name from the
@@ -27,8 +26,6 @@ public class MissionTile : SpecialTile
     public string rendererName = "";
     public NeighbourMatchesListener? neighListener;
     private bool listening;
-
-    static MissionTile() => StaticStateRegistry.Register(static () => OnCreated = OnWillDestroy = null);
 
     /// <summary>The tile's own initialisation waits for its renderer template.</summary>
     public override void InitComponent() => StartRoutine(LoadGraphicController());

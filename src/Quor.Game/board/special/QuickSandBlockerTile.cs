@@ -3,7 +3,6 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using System.Numerics;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Quicksand lying over another blocker: at start-up it creates the covered blocker from its template, gives it its
@@ -23,8 +22,6 @@ public class QuickSandBlockerTile : HoldingBlockerTile
 
     /// <summary>Raised on every destroy request the cover receives.</summary>
     public static event Action<QuickSandBlockerTile>? OnQuickSandTileDestroyed;
-
-    static QuickSandBlockerTile() => StaticStateRegistry.Register(() => OnQuickSandTileDestroyed = null);
 
     public override void InitComponent()
     {

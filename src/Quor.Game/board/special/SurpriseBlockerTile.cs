@@ -1,5 +1,3 @@
-using TamblinGames.Core.Utils;
-
 /// <summary>
 /// A layered blocker that may hide a tile: the destroy request that finds no layer left creates the hidden tile in
 /// the blocker's cell, so the cell is refilled by the surprise instead of by gravity. The hidden tile comes from the
@@ -15,8 +13,6 @@ public class SurpriseBlockerTile : BlockerTile
 
     /// <summary>Raised on every destroy request the blocker receives.</summary>
     public static event Action<SurpriseBlockerTile>? OnSurpriseBlockerTileDestroyed;
-
-    static SurpriseBlockerTile() => StaticStateRegistry.Register(() => OnSurpriseBlockerTileDestroyed = null);
 
     public bool hasInnerTileData
     {

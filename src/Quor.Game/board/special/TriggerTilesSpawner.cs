@@ -4,7 +4,6 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Tweens;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Decides, for every matched group the engine destroys, whether it makes a special tile: the creation rules are
@@ -29,8 +28,6 @@ public class TriggerTilesSpawner : Component
         [nameof(SpawnCrystalBomb)] = static () => new SpawnCrystalBomb(),
         [nameof(SpawnDirectionalDestroy)] = static () => new SpawnDirectionalDestroy(),
     };
-
-    static TriggerTilesSpawner() => StaticStateRegistry.Register(() => OnTriggerTileCreation = null);
 
     private bool subscribed;
     // TileDestroyed as a delegate, made once; a copied spawner makes its own.

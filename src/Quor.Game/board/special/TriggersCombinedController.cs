@@ -369,8 +369,6 @@ public class CombinedDirectionalWithBomb : AbstractTriggersCombined
 {
     public static event Action? OnDirectWithBombDestroyed;
 
-    static CombinedDirectionalWithBomb() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnDirectWithBombDestroyed = null);
-
     public override void Initialize() => Types(LineTypes, BombType);
 
     public override void PrepareTriggerTilesForCombination(AbstractTile main, AbstractTile combined)
@@ -394,8 +392,6 @@ public class CombinedDirectionalWithBomb : AbstractTriggersCombined
 public class CombinedDirectionalWithDirectional : AbstractTriggersCombined
 {
     public static event Action<AbstractTile, AbstractTile>? OnDirectionalWithDirectionalDestroyed;
-
-    static CombinedDirectionalWithDirectional() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnDirectionalWithDirectionalDestroyed = null);
 
     public override void Initialize() => Types(LineTypes, LineTypes);
 

@@ -1,7 +1,6 @@
 // The game screen under the level's pop-ups (it lets the board and the HUD show through) and the coin-store soft-lose
 // pop-up's event holder, the one part of that pop-up the level's flow listens to.
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
 
@@ -24,8 +23,6 @@ public static class SoftLosePanelWindowLogic
 {
     /// <summary>Declared for the flow; nothing raises it.</summary>
     public static event Action? OnMoreMoves;
-
-    static SoftLosePanelWindowLogic() => StaticStateRegistry.Register(() => OnMoreMoves = null);
 
     public static bool HasMoreMovesSubscribers => OnMoreMoves != null;
 }

@@ -4,7 +4,6 @@ using Quor.Engine.Input;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Tweens;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Base of the swap inputs: the counting lock through which the rest of the game switches swap input off and on.
@@ -17,8 +16,6 @@ public abstract class AbstractTileSwitchInput : Component
     /// than its near distance, with the tile and the screen offset (y up). The foundation's drag-direction detector follows it.
     /// </summary>
     public static event Action<AbstractTile?, Vector2>? OnTileDragged;
-
-    static AbstractTileSwitchInput() => StaticStateRegistry.Register(() => OnTileDragged = null);
 
     public static void RaiseTileDragged(AbstractTile? tile, Vector2 drag) => OnTileDragged?.Invoke(tile, drag);
 

@@ -1,5 +1,4 @@
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 
 public delegate bool InputFilterDelegate(AbstractTile? selectedTile, AbstractTile? destinationTile, TileMoveDirection moveDirection);
 
@@ -10,8 +9,6 @@ public delegate bool InputFilterDelegate(AbstractTile? selectedTile, AbstractTil
 public class TileSwitchInput : AbstractTileSwitchInput
 {
     public static event Action<SceneObject?>? OnTapGestureRecognized;
-
-    static TileSwitchInput() => StaticStateRegistry.Register(() => OnTapGestureRecognized = null);
 
     public InputFilterDelegate? InputFilter;
     public GestureRecognizer? dragRecognizer;

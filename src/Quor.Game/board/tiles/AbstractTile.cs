@@ -116,19 +116,6 @@ public abstract partial class AbstractTile : Component
     static AbstractTile() => StaticStateRegistry.Register(() =>
     {
         allInstantiatedTiles = new List<AbstractTile>();
-        OnAnyTileGameObjDestroyed = null;
-        OnAnyTileGameObjDeactivated = null;
-        OnTileInitAfterAttachedToBoard = null;
-        OnTileTap = null;
-        OnTileMovingChanged = null;
-        OnBoardPieceWillChange = null;
-        OnGlobalBoardPieceWillChange = null;
-        OnBoardPieceChanged = null;
-        OnGlobalBoardPieceChanged = null;
-        OnAddScore = null;
-        OnTileSwitchAnimBegan = null;
-        OnTileSwitchAnimEnded = null;
-        onBreakGemEvent.Clear();
     });
 
     // ---- Properties ----

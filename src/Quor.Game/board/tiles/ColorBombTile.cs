@@ -1,6 +1,5 @@
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The colour bomb (type 2): destroys every tile of one colour. Swapped with a tile that interacts with power tiles
@@ -11,8 +10,6 @@ public class ColorBombTile : TriggerTile
 {
     /// <summary>Raised when a colour bomb fires, before its ability runs.</summary>
     public static event Action<ColorBombTile>? OnColorBombTileDestroyed;
-
-    static ColorBombTile() => StaticStateRegistry.Register(() => OnColorBombTileDestroyed = null);
 
     protected override void OnDestroy()
     {

@@ -1,5 +1,4 @@
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The crystal bomb (type 5), the seeking power tile: when it fires, its effect asks it for a target anywhere on the
@@ -20,15 +19,6 @@ public class CrystalBombTile : TriggerTile
     public static event Action<CrystalBombTile>? OnCrystalBombSeeksManualTargets;
     public static event Action<CrystalBombTile, AbstractTile>? OnCrystalBombChooseManualTarget;
     public static event Action<List<AbstractBoardPiece>, AbstractTile>? OnTargettingPiecesAndNotTiles;
-
-    static CrystalBombTile() => StaticStateRegistry.Register(() =>
-    {
-        OnCrystalBombTileCreated = null;
-        OnCrystalBombTileDestroyed = null;
-        OnCrystalBombSeeksManualTargets = null;
-        OnCrystalBombChooseManualTarget = null;
-        OnTargettingPiecesAndNotTiles = null;
-    });
 
     protected override void OnDestroy()
     {

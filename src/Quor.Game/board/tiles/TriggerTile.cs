@@ -1,6 +1,5 @@
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
-using TamblinGames.Core.Utils;
 
 public delegate void TriggerTilesCombined(int typeA, int typeB);
 
@@ -18,8 +17,6 @@ public abstract class TriggerTile : AbstractTile
 
     /// <summary>Raised when a power tile that the player dragged completes its destruction.</summary>
     public static event TriggerTilesCombined? OnTriggerTilesCombined;
-
-    static TriggerTile() => StaticStateRegistry.Register(() => OnTriggerTilesCombined = null);
 
     public int destroyColor { get => _destroyColor; set => _destroyColor = value; }
 

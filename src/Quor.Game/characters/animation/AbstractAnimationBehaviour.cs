@@ -1,5 +1,4 @@
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The animation behaviour beside a board character's behaviour: it plays a scene before the behaviour acts (the
@@ -38,12 +37,6 @@ public abstract class AbstractAnimationEvents : Component
 {
     public static event Action? OnWinAnimationEnded;
     public static event Action? OnLoseAnimationEnded;
-
-    static AbstractAnimationEvents() => StaticStateRegistry.Register(() =>
-    {
-        OnWinAnimationEnded = null;
-        OnLoseAnimationEnded = null;
-    });
 
     protected static void RaiseWinAnimationEnded() => OnWinAnimationEnded?.Invoke();
 

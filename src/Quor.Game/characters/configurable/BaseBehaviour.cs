@@ -4,7 +4,6 @@ using Core.Json.Levels.CharactersSerializer;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using TamblinGames.StatesMachine;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The behaviour of a board character whose action is put together in its template: on each turn it takes the
@@ -39,19 +38,6 @@ public class BaseBehaviour : AbstractBaseBehaviour
     public static event Action<BaseBehaviour, AbstractBoardPiece?, Vector3>? OnSteppedShotNeeded;
     public static event Action<BaseBehaviour>? OnExtendBoardNeeded;
     public static event Action<BaseBehaviour>? OnResetTargetUICounter;
-
-    static BaseBehaviour() => StaticStateRegistry.Register(() =>
-    {
-        OnActorActionPreFinished = null;
-        OnActionDisabled = null;
-        OnInputEnabledEarly = null;
-        OnTileSpawnNeeded = null;
-        OnTileDestructionNeeded = null;
-        OnBoardPieceRemovalNeeded = null;
-        OnSteppedShotNeeded = null;
-        OnExtendBoardNeeded = null;
-        OnResetTargetUICounter = null;
-    });
 
     public int TurnCount => turnCount;
 
@@ -272,12 +258,6 @@ public abstract class AbstractBaseBehaviourActor : Component
 
     public static event Action<AbstractBaseBehaviourActor, AbstractBoardPiece?>? OnThrowFakeTile;
     public static event Action<AbstractBaseBehaviourActor, SceneObject?>? OnThrowGraphic;
-
-    static AbstractBaseBehaviourActor() => StaticStateRegistry.Register(() =>
-    {
-        OnThrowFakeTile = null;
-        OnThrowGraphic = null;
-    });
 
     protected override void OnCreate() => baseBehaviour ??= Get<BaseBehaviour>();
 

@@ -175,12 +175,6 @@ public class MoveCharactersAroundBaseBehaviorActor : AbstractBaseBehaviourActor
     public static event Action<SceneObject, int, int>? OnMoveCharacterStarted;
     public static event Action<SceneObject, int, int>? OnMoveCharacterEnded;
 
-    static MoveCharactersAroundBaseBehaviorActor() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() =>
-    {
-        OnMoveCharacterStarted = null;
-        OnMoveCharacterEnded = null;
-    });
-
     protected override void OnCreate()
     {
         base.OnCreate();

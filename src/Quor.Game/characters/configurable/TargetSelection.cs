@@ -23,8 +23,6 @@ public class SelectTargetsBaseBehaviourActor : AbstractBaseBehaviourActor
 
     public static event Action<List<AbstractBoardPiece>>? OnTargetsSelected;
 
-    static SelectTargetsBaseBehaviourActor() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnTargetsSelected = null);
-
     public override void DoAction()
     {
         base.DoAction();

@@ -155,8 +155,6 @@ public class ThrowGraphicAtCharacterBaseBehaviourActor : AbstractBaseBehaviourAc
     /// <summary>(graphic, target, whether it was a direct hit) at each arrival.</summary>
     public static event Action<SceneObject, SceneObject, bool>? OnGraphicEndedMoving;
 
-    static ThrowGraphicAtCharacterBaseBehaviourActor() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnGraphicEndedMoving = null);
-
     protected override void OnCreate()
     {
         base.OnCreate();

@@ -42,12 +42,6 @@ public abstract class AbstractBaseBehaviour : Component
     public static event Action<AbstractBaseBehaviour>? OnActionStarted;
     public static event Action<AbstractBaseBehaviour>? OnActionFinished;
 
-    static AbstractBaseBehaviour() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() =>
-    {
-        OnActionStarted = null;
-        OnActionFinished = null;
-    });
-
     public CharacterBehaviour? myCharacterBehaviour => characterBehaviour;
 
     public bool WaitForStableBoardToDoAction => actionController != null && actionController.invokeDoActionAfterStableBoard;

@@ -4,7 +4,6 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Audio;
 using QuorCasual.UI;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The root of a board character beside the board: its animation controller, voices, life condition, behaviour and
@@ -39,16 +38,6 @@ public class CharacterBehaviour : Component
     public static event Action<CharacterBehaviour, int, int>? OnDestroyConditionInitialized;
     /// <summary>The character, its life left, whether at once, and how many tiles the update stands for.</summary>
     public static event Action<CharacterBehaviour, int, bool, int>? OnUpdateTileCounter;
-
-    static CharacterBehaviour() => StaticStateRegistry.Register(() =>
-    {
-        OnCharacterDone = null;
-        OnDead = null;
-        OnEnable = null;
-        OnDisable = null;
-        OnDestroyConditionInitialized = null;
-        OnUpdateTileCounter = null;
-    });
 
     /// <summary>The life condition: the one set, else the one on this object.</summary>
     public CharacterDestroyTilesCondition? destroyTilesCondition
@@ -155,8 +144,6 @@ public abstract class CharacterDeathCondition : Component
 {
     public static event Action<SceneObject>? OnCharacterDeathNeeded;
 
-    static CharacterDeathCondition() => StaticStateRegistry.Register(() => OnCharacterDeathNeeded = null);
-
     public void TriggerOnCharacterDeathNeeded() => OnCharacterDeathNeeded?.Invoke(SceneObject);
 }
 
@@ -195,8 +182,6 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
 
     /// <summary>Raised after each counted tile.</summary>
     public static event Action<DestroyTilesPair>? OnConditionTilesDestroyed;
-
-    static CharacterDestroyTilesCondition() => StaticStateRegistry.Register(() => OnConditionTilesDestroyed = null);
 
     public CharacterBehaviour? characterBehaviour
     {

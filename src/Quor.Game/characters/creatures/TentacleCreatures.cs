@@ -9,7 +9,6 @@ using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using QuorCasual.Game.Match3Engine.LevelControllers;
 using QuorCasual.Game.Match3Engine.LevelControllers.Abstract;
-using TamblinGames.Core.Utils;
 using TamblinGames.StatesMachine;
 
 /// <summary>
@@ -388,8 +387,6 @@ public class OssulakTentacleBehaviour : Component
     public float time;
 
     public static event Action<AbstractBaseBehaviour, OssulakTentacleBehaviour>? OnTentacleEnded;
-
-    static OssulakTentacleBehaviour() => StaticStateRegistry.Register(static () => OnTentacleEnded = null);
 
     public void CatchTile(AbstractBaseBehaviour creature, AbstractTile tile)
     {

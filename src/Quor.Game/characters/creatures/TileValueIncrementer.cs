@@ -9,7 +9,6 @@ using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using QuorCasual.Game.Match3Engine.LevelControllers;
 using TamblinGames.StatesMachine;
-using TamblinGames.Core.Utils;
 using static QuorCasual.Audio.MasterSoundManager;
 
 /// <summary>
@@ -36,8 +35,6 @@ public class TileValueIncrementerBehaviour : AbstractBaseBehaviour
 
     public static event Action<TileValueIncrementerBehaviour>? OnIncrementStart;
     public static event Action<TileValueIncrementerBehaviour>? OnIncrementDone;
-
-    static TileValueIncrementerBehaviour() => StaticStateRegistry.Register(static () => OnIncrementStart = OnIncrementDone = null);
 
     public override void SeekTarget(List<List<AbstractTile>> candidates) { }
 

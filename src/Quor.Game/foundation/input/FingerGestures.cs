@@ -86,8 +86,6 @@ public static class FingerGestures
 
     static FingerGestures() => StaticStateRegistry.Register(() =>
     {
-        OnFingerEvent = null;
-        OnGestureEvent = null;
         MultiTouchEnabled = false;
     });
 

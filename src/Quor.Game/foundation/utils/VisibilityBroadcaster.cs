@@ -15,8 +15,6 @@ public sealed class VisibilityBroadcaster : Component
 
     private Renderer? watched;
 
-    static VisibilityBroadcaster() => StaticStateRegistry.Register(() => OnVisibleChanged = null);
-
     protected override void OnEnable()
     {
         watched = SceneObject.Get<Renderer>();

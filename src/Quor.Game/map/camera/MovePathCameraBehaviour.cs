@@ -7,7 +7,6 @@ using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using QuorCasual.AppManager;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Maps.Cameras;
 
@@ -71,12 +70,6 @@ public sealed class MovePathCameraBehaviour : Component
 
     /// <summary>A finger move dragged the map while input was accepted.</summary>
     public static event Action? OnMovingStarting;
-
-    static MovePathCameraBehaviour() => StaticStateRegistry.Register(static () =>
-    {
-        OnAutoMovingEnded = null;
-        OnMovingStarting = null;
-    });
 
     public const string MISSION_CONTAINER = "MissionContainer";
 

@@ -7,7 +7,6 @@ using QuorCasual.blackBoard;
 using QuorCasual.Maps.Cameras;
 using QuorCasual.UI.Windows;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Maps.Cinematics
 {
@@ -73,8 +72,6 @@ namespace QuorCasual.Maps.Cinematics
         public sealed record ParActionLevelNumber(CustomActionEnterMap customAction, int levelNumber);
 
         private static Action<string>? onActionCompleted;
-
-        static CustomActionEnterMapListener() => StaticStateRegistry.Register(static () => onActionCompleted = null);
 
         /// <summary>Raised with the key of a custom action whose cinematic has ended.</summary>
         public static event Action<string>? OnActionCompleted

@@ -10,7 +10,6 @@ using QuorCasual.AppManager;
 using QuorCasual.Maps.Bases.Abstract;
 using QuorCasual.Maps.Cameras;
 using QuorCasual.Utils;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Maps.Cinematics
 {
@@ -306,8 +305,6 @@ namespace QuorCasual.Maps.Cinematics
         }
 
         private static Action<CinematicActorProxy?, SceneObject>? onActorLoadedStatic;
-
-        static CinematicActorsLoader() => StaticStateRegistry.Register(static () => onActorLoadedStatic = null);
 
         public static event Action<CinematicActorProxy?, SceneObject>? OnActorLoadedStatic
         {

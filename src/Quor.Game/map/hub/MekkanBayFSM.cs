@@ -138,15 +138,6 @@ namespace QuorCasual.MekkanBay
         public static event Action<string>? OnEndLoadingPlanet;
         public static event Action<string>? OnUnloadedPlanet;
 
-        static MekkanBayFSM() => StaticStateRegistry.Register(static () =>
-        {
-            OnMekkanBayFSMChangedState = null;
-            OnChangedCurrentMemoryIndex = null;
-            OnStartLoadingPlanet = null;
-            OnEndLoadingPlanet = null;
-            OnUnloadedPlanet = null;
-        });
-
         /// <summary>The music state of a chapter's map.</summary>
         public static string ChapterMusic(string chapter) => chapter.Replace(" ", "", StringComparison.Ordinal) + "_Map_Music";
 

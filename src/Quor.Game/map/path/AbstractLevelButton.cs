@@ -8,7 +8,6 @@ using QuorCasual.blackBoard;
 using QuorCasual.Maps.Bases.Abstract;
 using QuorCasual.UI;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Maps.Bases.Abstract
 {
@@ -40,12 +39,6 @@ namespace QuorCasual.Maps.Bases.Abstract
 
         public static event Action<int>? OnButtonClicked;
         public static event Action<int>? OnNewAnimatedStars;
-
-        static AbstractLevelButton() => StaticStateRegistry.Register(static () =>
-        {
-            OnButtonClicked = null;
-            OnNewAnimatedStars = null;
-        });
 
         public const float VISUAL_SCALE = 0.8f;
 

@@ -8,7 +8,6 @@ using QuorCasual.Maps.Bases.Abstract;
 using QuorCasual.UI;
 using SaveGame;
 using SaveGame.Areas;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Maps.Bases
 {
@@ -138,8 +137,6 @@ namespace QuorCasual.Maps.Bases
 
         public static event Action<int>? OnOpenedLevelInfo;
 
-        static EventLevelButton() => StaticStateRegistry.Register(static () => OnOpenedLevelInfo = null);
-
         public override void Activate()
         {
             if (abtractLevelButtonRenderer == null)
@@ -253,8 +250,6 @@ namespace QuorCasual.Maps.Bases
     public sealed class EventCheckpointLevelButton : EventButtonBase
     {
         public static event Action<int>? OnOpenedLevelInfo;
-
-        static EventCheckpointLevelButton() => StaticStateRegistry.Register(static () => OnOpenedLevelInfo = null);
 
         public override void InitComponent(WindowId windowIdPopup)
         {

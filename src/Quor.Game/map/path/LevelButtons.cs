@@ -4,7 +4,6 @@ using QuorCasual.blackBoard;
 using QuorCasual.Maps.Bases.Abstract;
 using QuorCasual.UI;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Maps.Bases
 {
@@ -14,8 +13,6 @@ namespace QuorCasual.Maps.Bases
         public int farthestLevel;
 
         public static event Action<int>? OnOpenedLevelInfo;
-
-        static PlanetLevelButton() => StaticStateRegistry.Register(static () => OnOpenedLevelInfo = null);
 
         public override void Activate()
         {
@@ -119,12 +116,6 @@ namespace QuorCasual.Maps.Bases
 
         public static event Action<int>? OnOpenedLevelInfo;
         public static event Action<int>? OnOpenedMemoryKeyRequest;
-
-        static HeroicLevelButton() => StaticStateRegistry.Register(static () =>
-        {
-            OnOpenedLevelInfo = null;
-            OnOpenedMemoryKeyRequest = null;
-        });
 
         /// <summary>The gate's key price; 0 hides the key counter.</summary>
         public int KeysToUnlock

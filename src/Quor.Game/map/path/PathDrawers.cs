@@ -8,7 +8,6 @@ using QuorCasual.blackBoard;
 using QuorCasual.Maps.Bases;
 using QuorCasual.UI;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Maps.Bases.Abstract
 {
@@ -33,12 +32,6 @@ namespace QuorCasual.Maps.Bases.Abstract
 
         public static event Action? OnLevelButtonsReady;
         public static event Action? OnLineAnimationEnded;
-
-        static AbstractPathDrawer() => StaticStateRegistry.Register(static () =>
-        {
-            OnLevelButtonsReady = null;
-            OnLineAnimationEnded = null;
-        });
 
         public string ChapterName => SceneObject.Name;
 

@@ -15,7 +15,6 @@ using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
 using QuorCasual.Utils;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI.Album
 {
@@ -152,8 +151,6 @@ namespace QuorCasual.UI.Album
 
         /// <summary>Every card of the album exists.</summary>
         public static event Action? OnConfigured;
-
-        static AlbumPopupWindowConfigurator() => StaticStateRegistry.Register(static () => OnConfigured = null);
 
         public override void StaticConfigure()
         {

@@ -85,14 +85,6 @@ namespace QuorCasual.Missions
         private bool listeningOpen;
         private WindowManager? enterSource;
 
-        static MissionButtonController() => StaticStateRegistry.Register(static () =>
-        {
-            OnButtonPushed = null;
-            OnEntryAnimationFinished = null;
-            OnMissionButtonNeedsAnimationProgressSave = null;
-            OnMissionButtonCollect = null;
-        });
-
         public string MissionId => missionId;
 
         private static MissionsManager? Missions =>

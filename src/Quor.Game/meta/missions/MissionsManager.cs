@@ -7,7 +7,6 @@ using QuorCasual.Missions.Data;
 using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Missions;
 
@@ -52,22 +51,6 @@ public sealed class MissionsManager : Component
     public static event Action? OnStartCollectRewardProcess;
     public static event Action<string>? OnFinishCollectRewardProcess;
     public static event Action<string>? OnCollectedTile;
-
-    static MissionsManager() => StaticStateRegistry.Register(static () =>
-    {
-        OnActivateMission = null;
-        OnCompletedMission = null;
-        OnCollectReward = null;
-        OnCharacterLevelUp = null;
-        OnCharacterRewardShowed = null;
-        OnActivateMissionTileCollecting = null;
-        OnCollectedTilesInMap = null;
-        OnStartMapMissionsProcess = null;
-        OnFinishMapMissionsProcess = null;
-        OnStartCollectRewardProcess = null;
-        OnFinishCollectRewardProcess = null;
-        OnCollectedTile = null;
-    });
 
     protected override void OnCreate()
     {

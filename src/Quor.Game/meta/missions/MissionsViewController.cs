@@ -15,7 +15,6 @@ using QuorCasual.UI.PopUps;
 using QuorCasual.UI.Windows;
 using SaveGame;
 using QuorCasual.Missions.View;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Missions.View
 {
@@ -84,15 +83,6 @@ namespace QuorCasual.Missions
         public static event Action<string>? OnCharacterRewardShowed;
 
         private bool subscribed;
-
-        static MissionsViewController() => StaticStateRegistry.Register(static () =>
-        {
-            OnStartMapMissionsProcess = null;
-            OnFinishMapMissionsProcess = null;
-            OnStartCollectRewardProcess = null;
-            OnFinishCollectRewardProcess = null;
-            OnCharacterRewardShowed = null;
-        });
 
         private static MissionsManager? Missions =>
             QuorManager.IsInstanceValid && QuorManager.Instance?.missionsManager is { IsDestroyed: false } m ? m : null;

@@ -43,7 +43,6 @@ namespace QuorCasual.RewardsSystem
 
         static AbstractPowerUp() => StaticStateRegistry.Register(() =>
         {
-            OnSelectedPowerUp = OnPowerUpManualPartEnded = OnLaunchedPowerUp = OnCancelPowerUp = null;
             usingPUP = null;
             isPowerUpsInputEnabled = true;
         });
@@ -241,8 +240,6 @@ namespace QuorCasual.RewardsSystem
 
         static CommonPowerUp() => StaticStateRegistry.Register(() =>
         {
-            OnCommonPowerUpToggled = null;
-            OnUsesCounterUpdated = null;
             activeCommonPowerUps = 0;
         });
 

@@ -3,7 +3,6 @@ using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.RewardsSystem
 {
@@ -71,8 +70,6 @@ namespace QuorCasual.RewardsSystem
 
         private TamblinInputManager? input;
         private bool listensToTaps, listensToEffect, listensToFinish;
-
-        static PowerUpEffect() => StaticStateRegistry.Register(() => OnPUPUsed = null);
 
         public override void Activate()
         {

@@ -3,7 +3,6 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.UI;
 using QuorCasual.UI;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.RewardsSystem
 {
@@ -26,8 +25,6 @@ namespace QuorCasual.RewardsSystem
         public static event Action<PowerUpPopUpController>? OnPowerUpPopUpDeactivated;
 
         private bool listening;
-
-        static PowerUpPopUpController() => StaticStateRegistry.Register(() => OnPowerUpPopUpActivated = OnPowerUpPopUpDeactivated = null);
 
         public AbstractPowerUp? CurrentPowerUp => powerUp;
 
@@ -125,8 +122,6 @@ namespace QuorCasual.RewardsSystem
         public static event Action? OnShowPowerUps;
 
         private bool listening;
-
-        static PowerUpsUiButton() => StaticStateRegistry.Register(() => OnHidePowerUps = OnShowPowerUps = null);
 
         protected override void OnCreate()
         {

@@ -32,8 +32,6 @@ namespace QuorCasual.AppManager
 
         public static event Action? OnClearAllPromotions;
 
-        static PromotionsController() => StaticStateRegistry.Register(static () => OnClearAllPromotions = null);
-
         public const string CUSTOM_SHOP_ATLAS = "CustomShopAtlas";
 
         public bool simulatePromotion;

@@ -39,8 +39,6 @@ namespace QuorCasual.RewardsSystem
 
         public static event Action<CollectTilesReward>? OnFinishedMovement;
 
-        static CollectTilesReward() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () => OnFinishedMovement = null);
-
         /// <summary>The flight's template and the flying tile's: the tile picture on the window canvas.</summary>
         public static void RegisterTemplate()
         {

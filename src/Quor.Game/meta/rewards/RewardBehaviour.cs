@@ -1,5 +1,4 @@
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.RewardsSystem
 {
@@ -15,12 +14,6 @@ namespace QuorCasual.RewardsSystem
 
         public static event Action? InitAsyncExecution;
         public static event Action? FinishAsyncExecution;
-
-        static RewardBehaviour() => StaticStateRegistry.Register(static () =>
-        {
-            InitAsyncExecution = null;
-            FinishAsyncExecution = null;
-        });
 
         public abstract bool Execute(string location, Reward reward);
 

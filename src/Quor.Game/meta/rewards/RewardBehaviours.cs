@@ -16,7 +16,6 @@ using QuorCasual.Maps.Cameras;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.RewardsSystem.Rewards
 {
@@ -108,12 +107,6 @@ namespace QuorCasual.RewardsSystem.Rewards
         public static event Action? OnMemoryShardRewardReached;
 
         private bool inputTaken, movesLocked, cameraSubscribed;
-
-        static SoftCoinsReward() => StaticStateRegistry.Register(static () =>
-        {
-            OnAddedMemoryShard = null;
-            OnMemoryShardRewardReached = null;
-        });
 
         public static bool IsRunningTutorial() => false;
 
@@ -390,8 +383,6 @@ namespace QuorCasual.RewardsSystem.Rewards
         public bool launched;
 
         public static event Action? OnCreditRewardReached;
-
-        static HardCoinsReward() => StaticStateRegistry.Register(static () => OnCreditRewardReached = null);
 
         public override bool Execute(string location, Reward reward)
         {

@@ -6,7 +6,6 @@ using Quor.Engine.Assets;
 using Quor.Engine.Routines;
 using QuorCasual.AppManager;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.RewardsSystem
 {
@@ -30,14 +29,6 @@ namespace QuorCasual.RewardsSystem
         public static event Action? OnRewardsCompleted;
         public static event Action<RewardBehaviour>? OnBeforeExecute;
         public static event Action<string, List<Reward>>? OnChestOpened;
-
-        static RewardController() => StaticStateRegistry.Register(static () =>
-        {
-            OnRewardsBegin = null;
-            OnRewardsCompleted = null;
-            OnBeforeExecute = null;
-            OnChestOpened = null;
-        });
 
         private static QuorManager? Manager => QuorManager.IsInstanceValid ? QuorManager.Instance : null;
 

@@ -3,7 +3,6 @@ using Quor.Engine.Json;
 using QuorCasual.RewardsSystem;
 using QuorCasual.Utils;
 using SaveGame.Slots.None;
-using TamblinGames.Core.Utils;
 using Dict = System.Collections.Generic.IDictionary<string, object?>;
 
 namespace SaveGame.Areas.None;
@@ -87,8 +86,6 @@ public class Progression
     public QuorSlot_None slot;
 
     public static event Action? OnUpdatedProgression;
-
-    static Progression() => StaticStateRegistry.Register(() => OnUpdatedProgression = null);
 
     public Progression(QuorSlot_None slot, Dict? jsonDict)
     {

@@ -32,8 +32,6 @@ public class ActorLoader : Component
     /// <summary>Any loader has placed its actor.</summary>
     public static event Action<SceneObject, ActorLoader>? OnLoadedActorStatic;
 
-    static ActorLoader() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnLoadedActorStatic = null);
-
     public bool Loaded => loaded;
 
     public SceneObject? ActorInstance => actorInstance;

@@ -58,8 +58,6 @@ public class BaseLayout : Component
 
     static BaseLayout() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() =>
     {
-        OnLayoutLoaded = null;
-        OnCharacterLoaded = null;
         overrideLayer = "Foreground";
     });
 

@@ -147,8 +147,6 @@ public class ButtonBrastavoBehaviour : Component, IPointerClickHandler
 
     public static event Action<string>? OnButtonBrastovaClicked;
 
-    static ButtonBrastavoBehaviour() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnButtonBrastovaClicked = null);
-
     public virtual void OnPointerClick(PointerEventData data)
     {
         Debug.Log("Button " + SceneObject.Name + " clicked");
@@ -160,8 +158,6 @@ public class ButtonBrastavoBehaviour : Component, IPointerClickHandler
 public class AssetToBePickedUpByController : Component
 {
     public static event Action<SceneObject>? OnSendAssetForController;
-
-    static AssetToBePickedUpByController() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => OnSendAssetForController = null);
 
     protected override void OnStart() => OnSendAssetForController?.Invoke(SceneObject);
 }

@@ -55,12 +55,6 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
     public static event MatchTilesDoneDelegate? OnMatchDone;
     public static event SwitchTilesDoneDelegate? OnSwitchDone;
 
-    static TutorialBoardController() => StaticStateRegistry.Register(static () =>
-    {
-        OnMatchDone = null;
-        OnSwitchDone = null;
-    });
-
     private static Match3Manager? Engine => Match3Manager.IsInstanceValid ? Match3Manager.Instance : null;
 
     private static BoardData? Data => Engine?.ActiveBoard?.boardRenderer?.boardData;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quor.Engine.Loop;
-using TamblinGames.Core.Utils;
 using Quor.Engine.Objects;
 using Quor.Engine.UI;
 using QuorCasual.AppManager;
@@ -29,8 +28,6 @@ public sealed class TutorialButton : Component
     private Vector3 originalLocalScale;
     private bool[] layoutGroupsWereEnabled = Array.Empty<bool>();
     private bool[] fittersWereEnabled = Array.Empty<bool>();
-
-    static TutorialButton() => StaticStateRegistry.Register(static () => OnShowTutorialButton = null);
 
     public bool IsLifted => lifted;
 

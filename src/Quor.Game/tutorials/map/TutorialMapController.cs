@@ -31,8 +31,6 @@ public sealed class TutorialMapController : Singleton<TutorialMapController>
 
     private bool subscribed;
 
-    static TutorialMapController() => StaticStateRegistry.Register(static () => OnActivateMapTutorial = null);
-
     private static MapController? Map => MapController.IsInstanceValid ? MapController.Instance : null;
 
     private static BlackBoard? PlayContext => BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;

@@ -186,8 +186,6 @@ public sealed class UITutorialLevelLoader : Component, ITutorialTemplatePart
     /// <summary>Raised with the 1-based number of the level that <see cref="LoadNextLevelDelayed"/> chose.</summary>
     public static event Action<int>? OnLoadedNextLevel;
 
-    static UITutorialLevelLoader() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () => OnLoadedNextLevel = null);
-
     public void LoadSceneDelayed()
     {
         SceneObject.SetParent(null, true);

@@ -123,11 +123,6 @@ public partial class GameUiController : Component
     {
         StaticStateRegistry.Register(() =>
         {
-            OnGameUiLoaded = null;
-            OnQuorUiInitialized = null;
-            OnUiTurnsNeedRefresh = null;
-            OnGameUIPanelShowed = null;
-            OnSetAsLastTurns = null;
             ExtraMovesHeld = HeldExtraMoves;
         });
         MethodRegistry.Register<GameUiController>(nameof(ShowSoftLosePanel), static c => c.ShowSoftLosePanel());

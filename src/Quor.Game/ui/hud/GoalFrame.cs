@@ -7,7 +7,6 @@ using Quor.Engine.Tweens;
 using Quor.Engine.UI;
 using QuorCasual.Art;
 using QuorCasual.Game.Match3Engine.LevelControllers;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
 
@@ -60,13 +59,6 @@ public sealed class GoalFrame : Component
     public static event Action<GoalFrame>? OnGoalFrameReady;
     public static event Action<GoalFrame>? OnGoalUpdated;
     public static event Action<GoalFrame>? OnGoalCompleted;
-
-    static GoalFrame() => StaticStateRegistry.Register(() =>
-    {
-        OnGoalFrameReady = null;
-        OnGoalUpdated = null;
-        OnGoalCompleted = null;
-    });
 
     public static void SubscribeOnGoalFrameReady(Action<GoalFrame> handler) => OnGoalFrameReady += handler;
     public static void UnsubscribeOnGoalFrameReady(Action<GoalFrame> handler) => OnGoalFrameReady -= handler;

@@ -584,8 +584,6 @@ public class UICounterPanelConfigurator : Component
 
     public static event Action<SceneObject, UICounterPanel>? OnUICounterPanelCreated;
 
-    static UICounterPanelConfigurator() => StaticStateRegistry.Register(() => OnUICounterPanelCreated = null);
-
     public UICounterPanel? uiCounterPanel { get; private set; }
 
     protected override void OnCreate()

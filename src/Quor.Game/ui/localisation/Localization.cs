@@ -2,7 +2,6 @@ using System.Globalization;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using QuorCasual.AppManager;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
 
@@ -38,8 +37,6 @@ public sealed class Localization : Component
     private bool isRomanic = true;
     private bool localizationHasBeenSet;
     private CultureInfo? currentCultureInfo;
-
-    static Localization() => StaticStateRegistry.Register(static () => OnLanguageSetted = null);
 
     public string language
     {

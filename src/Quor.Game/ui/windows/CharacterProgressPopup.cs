@@ -52,11 +52,6 @@ namespace QuorCasual.UI.PopUps
 
         static CharacterProgressPopupWindowLogic()
         {
-            StaticStateRegistry.Register(static () =>
-            {
-                OnOpen = null;
-                OnClose = null;
-            });
             MethodRegistry.Register<CharacterProgressPopupWindowLogic>(PLAY_COIN_AUDIO, static l => l.PlayCoinAudio());
         }
 

@@ -6,7 +6,6 @@ using QuorCasual.blackBoard;
 using QuorCasual.Events;
 using QuorCasual.UI.PopUps;
 using QuorCasual.Utils;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI.PopUps
 {
@@ -121,12 +120,6 @@ namespace QuorCasual.UI.Windows
 
         public static event Action<WindowId>? OnYesButtonClicked;
         public static event Action<WindowId>? OnNoButtonClicked;
-
-        static DialogPanelWindowLogic() => StaticStateRegistry.Register(static () =>
-        {
-            OnYesButtonClicked = null;
-            OnNoButtonClicked = null;
-        });
 
         private WindowViewConfiguration? Configuration => Window?.WindowViewConfigurator?.Configuration;
         private WindowContext Context => Configuration?.Context ?? WindowContext.None;

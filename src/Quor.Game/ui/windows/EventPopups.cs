@@ -288,8 +288,6 @@ public sealed class EventLevelInfoPopupWindowConfigurator : WindowViewConfigurat
 
     public static event Action<int>? OnPlayLevel;
 
-    static EventLevelInfoPopupWindowConfigurator() => StaticStateRegistry.Register(static () => OnPlayLevel = null);
-
     public override void DynamicConfigure(WindowViewConfiguration configuration) => Configure();
 
     public void Configure()
@@ -387,13 +385,6 @@ public sealed class EventWinPopupWindowLogic : GamePanelWindowLogic
     public static event Action? OnWinPopupShowed;
     public static event Action? OnWinExit;
     public static event Action? OnWinCustom;
-
-    static EventWinPopupWindowLogic() => StaticStateRegistry.Register(static () =>
-    {
-        OnWinPopupShowed = null;
-        OnWinExit = null;
-        OnWinCustom = null;
-    });
 
     public override void WindowPreShow(Window window, bool forward)
     {

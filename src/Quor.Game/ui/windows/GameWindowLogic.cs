@@ -32,14 +32,6 @@ public class HalvaneWindowLogic : WindowLogic
     /// <summary>The exit animation of a window has ended.</summary>
     public static event Action<WindowId>? OnExitAnimationEnded;
 
-    static HalvaneWindowLogic() => StaticStateRegistry.Register(static () =>
-    {
-        OnExit = null;
-        OnEnter = null;
-        OnEntryAnimationEnded = null;
-        OnExitAnimationEnded = null;
-    });
-
     private WindowId OwnId => Window?.WindowId ?? WindowId.None;
 
     public override void WindowPreShow(Window window, bool forward)

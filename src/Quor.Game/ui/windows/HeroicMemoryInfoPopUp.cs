@@ -17,7 +17,6 @@ using QuorCasual.MekkanBay;
 using Core.Json;
 using QuorCasual.Utils;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI.Windows;
 
@@ -129,8 +128,6 @@ public sealed class HeroicMemoryInfoPopUpWindowView : Component
 
     /// <summary>A gate was paid and opened: chapter, progression key and the gate's level index.</summary>
     public static event Action<string, string, int>? OnGateOpened;
-
-    static HeroicMemoryInfoPopUpWindowView() => StaticStateRegistry.Register(static () => OnGateOpened = null);
 
     private static QuorManager? Manager => QuorManager.IsInstanceValid ? QuorManager.Instance : null;
 

@@ -30,8 +30,6 @@ public sealed class HomeMainWindow : WindowLogic
 
     private static Action? onPlayButton;
 
-    static HomeMainWindow() => StaticStateRegistry.Register(static () => onPlayButton = null);
-
     /// <summary>Raised after the play button has asked for the hub.</summary>
     public static event Action? OnPlayButton
     {

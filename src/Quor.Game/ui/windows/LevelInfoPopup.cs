@@ -266,8 +266,6 @@ public sealed class LevelInfoPopUpWindowView : LevelInfoViewBase
 
     public static event Action<int>? OnPlayLevel;
 
-    static LevelInfoPopUpWindowView() => StaticStateRegistry.Register(static () => OnPlayLevel = null);
-
     protected override void RaisePlayLevel(int level) => OnPlayLevel?.Invoke(level);
 
     public LevelInfoPanelReferences? GetLevelInfoPanelReferences(string id)
@@ -351,8 +349,6 @@ public sealed class LevelInfoPopUpWindowViewV2 : LevelInfoViewBase
     public LevelInfoPanel? appliedPanel;
 
     public static event Action<int>? OnPlayLevel;
-
-    static LevelInfoPopUpWindowViewV2() => StaticStateRegistry.Register(static () => OnPlayLevel = null);
 
     protected override void RaisePlayLevel(int level) => OnPlayLevel?.Invoke(level);
 

@@ -6,7 +6,6 @@ using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
 using QuorCasual.Menu.Loading;
 using QuorCasual.Utils;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
 
@@ -127,8 +126,6 @@ public sealed class LoseMissionExpertWindowLogic : GamePanelWindowLogic
     public Image? missionTileIcon;
 
     public static event Action? OnLoseGame;
-
-    static LoseMissionExpertWindowLogic() => StaticStateRegistry.Register(static () => OnLoseGame = null);
 
     public override void WindowPreShow(Window window, bool forward)
     {

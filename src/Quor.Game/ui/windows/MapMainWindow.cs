@@ -11,7 +11,6 @@ using QuorCasual.AppManager;
 using QuorCasual.Events;
 using QuorCasual.Maps;
 using QuorCasual.MekkanBay;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI
 {
@@ -60,8 +59,6 @@ namespace QuorCasual.UI.Windows
         public bool DisableUpdateForSoftCoinsCounter { get; set; }
 
         public static event Action<string>? OnMotivatorEnded;
-
-        static MapMainViewConfigurator() => StaticStateRegistry.Register(static () => OnMotivatorEnded = null);
 
         public bool ShowingMissionButton => showingMissionButton;
 
@@ -221,8 +218,6 @@ namespace QuorCasual.UI.Windows
         private WindowManager? enterSource, exitSource;
 
         public static event Action? OnOpenMissionsPanel;
-
-        static MapMainWindowLogic() => StaticStateRegistry.Register(static () => OnOpenMissionsPanel = null);
 
         private MapMainViewConfigurator? View => Get<MapMainViewConfigurator>();
 

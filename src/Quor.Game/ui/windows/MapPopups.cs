@@ -8,7 +8,6 @@ using QuorCasual.Art;
 using QuorCasual.MekkanBay;
 using QuorCasual.Utils;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI.Windows;
 
@@ -51,8 +50,6 @@ public sealed class MapTutorialPanelWindowLogic : WindowLogic
     public const string CURRENT_TUTORIAL_KEY = "CurrentTutorial";
 
     public static event Action? OnTutorialNextStep;
-
-    static MapTutorialPanelWindowLogic() => StaticStateRegistry.Register(static () => OnTutorialNextStep = null);
 
     public void Continue() => WindowManager.Instance?.Back(true, NavigationActionPriority.ExecuteIfReady);
 

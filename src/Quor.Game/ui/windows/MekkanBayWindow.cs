@@ -7,7 +7,6 @@ using QuorCasual.Art;
 using QuorCasual.MekkanBay;
 using QuorCasual.blackBoard;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI.Windows;
 
@@ -27,8 +26,6 @@ public sealed class MekkanBayWindowLogic : WindowLogic
     public const string PLANET_MUSIC = "Music";
 
     private static Action<string>? onSelectMap;
-
-    static MekkanBayWindowLogic() => StaticStateRegistry.Register(static () => onSelectMap = null);
 
     /// <summary>Raised with the chapter's name when the go button starts loading it.</summary>
     public static event Action<string>? OnSelectMap

@@ -69,8 +69,6 @@ namespace QuorCasual.UI.PopUps
 
         public static event Action<List<SceneObject>>? OnConfiguredMissionItems;
 
-        static MissionsPopupConfigurator() => StaticStateRegistry.Register(static () => OnConfiguredMissionItems = null);
-
         public List<SceneObject> MissionButtons => missionsInstances;
 
         /// <summary>The template's references are set right after creation; the size is remembered at the start.</summary>
@@ -266,13 +264,6 @@ namespace QuorCasual.UI.PopUps
         public static event Action? OnOpenMissionsPanel;
         public static event Action? OnCloseMissionsPanel;
         public static event Action? OnFocusOnMission;
-
-        static MissionsPopupWindowLogic() => StaticStateRegistry.Register(static () =>
-        {
-            OnOpenMissionsPanel = null;
-            OnCloseMissionsPanel = null;
-            OnFocusOnMission = null;
-        });
 
         public VideoRewardButtonController? VideoRewardButtonController
         {

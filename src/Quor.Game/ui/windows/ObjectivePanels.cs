@@ -26,7 +26,6 @@ public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
 
     static ObjectivePanelWindowLogic()
     {
-        StaticStateRegistry.Register(() => OnObjectivePanelClosed = null);
         MethodRegistry.Register<ObjectivePanelWindowLogic>("OnObjectiveAnimationOut", static l => l.CloseObjectivePanel());
     }
 

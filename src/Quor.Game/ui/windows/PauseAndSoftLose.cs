@@ -7,7 +7,6 @@ using QuorCasual.blackBoard;
 using QuorCasual.Events;
 using QuorCasual.UI.Windows;
 using QuorCasual.Utils;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
 
@@ -179,12 +178,6 @@ public sealed class SoftLoseConsumableWindowLogic : GamePanelWindowLogic
 
     public static event Action? OnSoftLoseGame;
     public static event Action? OnLoseGame;
-
-    static SoftLoseConsumableWindowLogic() => StaticStateRegistry.Register(static () =>
-    {
-        OnSoftLoseGame = null;
-        OnLoseGame = null;
-    });
 
     public override void WindowPreShow(Window window, bool forward)
     {

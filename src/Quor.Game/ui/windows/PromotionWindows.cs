@@ -7,7 +7,6 @@ using QuorCasual.AppManager;
 using QuorCasual.Events;
 using QuorCasual.Promotions;
 using SaveGame;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI.Windows;
 
@@ -64,12 +63,6 @@ public sealed class InterstitialPopupConfigurator : WindowViewConfigurator
 
     public static event Action<string>? OnShowedInterstitial;
     public static event Action? OnClosedInterstitials;
-
-    static InterstitialPopupConfigurator() => StaticStateRegistry.Register(static () =>
-    {
-        OnShowedInterstitial = null;
-        OnClosedInterstitials = null;
-    });
 
     public override void DynamicConfigure(WindowViewConfiguration configuration)
     {

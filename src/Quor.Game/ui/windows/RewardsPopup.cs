@@ -17,8 +17,6 @@ namespace QuorCasual.UI.PopUps
     {
         public static event Action? OnClose;
 
-        static RewardsPopupWindowLogic() => StaticStateRegistry.Register(static () => OnClose = null);
-
         public override void WindowPreShow(Window window, bool forward)
         {
             if (Get<RewardsPopupWindowView>() is { } view) view.TitleAnimator?.SetTrigger("Entry");
@@ -76,11 +74,6 @@ namespace QuorCasual.UI.PopUps
 
         static RewardsPopupWindowView()
         {
-            StaticStateRegistry.Register(static () =>
-            {
-                OnTap = null;
-                OnCollect = null;
-            });
             MethodRegistry.Register<RewardsPopupWindowView>(nameof(RewardsShown), static v => v.RewardsShown());
         }
 
@@ -335,13 +328,6 @@ namespace QuorCasual.UI.PopUps
         public static event Action? ShowBackground;
         public static event Action? HideBackground;
         public static event Action? OnOpen;
-
-        static BackgroundPopUpWindowLogic() => StaticStateRegistry.Register(static () =>
-        {
-            ShowBackground = null;
-            HideBackground = null;
-            OnOpen = null;
-        });
 
         public static void RaiseShowBackground() => ShowBackground?.Invoke();
 

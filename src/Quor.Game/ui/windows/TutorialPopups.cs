@@ -151,8 +151,6 @@ public sealed class CharacterTutorialWindowLogic : TutorialPanelWindowLogic
     /// <summary>Raised with the index of the line just shown.</summary>
     public static event Action<int>? OnChangeDialog;
 
-    static CharacterTutorialWindowLogic() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () => OnChangeDialog = null);
-
     public override void WindowPreShow(Window window, bool forward)
     {
         base.WindowPreShow(window, forward);

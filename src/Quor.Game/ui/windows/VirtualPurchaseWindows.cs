@@ -139,8 +139,6 @@ namespace QuorCasual.UI.PopUps
 
         private bool subscribed;
 
-        static MoreLivesWindowConfigurator() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () => OnShowNoLifesPopup = null);
-
         private static HealthController? Health => QuorManager.IsInstanceValid ? QuorManager.Instance?.healthController.OrNull() : null;
 
         protected override void OnStart()

@@ -45,8 +45,6 @@ namespace QuorCasual.UI.Windows
 
         public static event Action<string>? OnVirtualStoreItemButtonPushed;
 
-        static VirtualBundleStoreItemPopUpButton() => TamblinGames.Core.Utils.StaticStateRegistry.Register(static () => OnVirtualStoreItemButtonPushed = null);
-
         public void Configure(VirtualStorePopUpItemInfo? itemInfo)
         {
             if (itemInfo == null) return;

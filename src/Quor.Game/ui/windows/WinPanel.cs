@@ -12,7 +12,6 @@ using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
 using QuorCasual.RewardsSystem;
 using QuorCasual.Utils;
-using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
 
@@ -64,13 +63,6 @@ public sealed class WinPanelWindowLogic : GamePanelWindowLogic
     public static event Action? OnWinPopupShowed;
     public static event Action? OnWinExit;
     public static event Action? OnWinCustom;
-
-    static WinPanelWindowLogic() => StaticStateRegistry.Register(static () =>
-    {
-        OnWinPopupShowed = null;
-        OnWinExit = null;
-        OnWinCustom = null;
-    });
 
     public override void WindowPreShow(Window window, bool forward)
     {

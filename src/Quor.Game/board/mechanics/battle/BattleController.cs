@@ -1,7 +1,6 @@
 using System.Collections;
 using Quor.Engine.Maths;
 using Quor.Engine.Routines;
-using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The turn cycle of a versus level. After every player move it counts turns, hands the turn to the enemy when the
@@ -40,13 +39,6 @@ public abstract class BattleController : AbstractBoardController
     public static event Action<TurnStates>? OnTurnChanged;
     public static event Action? OnPlayerGotExtraMove;
     public static event Action? OnEnemyGotExtraMove;
-
-    static BattleController() => StaticStateRegistry.Register(() =>
-    {
-        OnTurnChanged = null;
-        OnPlayerGotExtraMove = null;
-        OnEnemyGotExtraMove = null;
-    });
 
     /// <summary>Whether any board controller of the active board is a battle controller in the enemy's turn.</summary>
     public static bool IsEnemyTurnNow()

@@ -53,8 +53,6 @@ public class BattleMatcherController : BattleController
     /// <summary>Raised with the moved tile when the enemy's swap was accepted.</summary>
     public static event Action<AbstractTile>? OnEnemyMoved;
 
-    static BattleMatcherController() => StaticStateRegistry.Register(() => OnEnemyMoved = null);
-
     private readonly Action<TurnStates> turnHandler;
     private bool listeningTurns;
 

@@ -46,7 +46,6 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         alreadyBlockedPieces.Clear();
         listenersCollection.Clear();
         tilesToCountOutOfMatch.Clear();
-        OnDie = null;
     });
 
     public CagePanelCounter? counter;

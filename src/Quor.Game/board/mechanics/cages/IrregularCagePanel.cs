@@ -42,7 +42,6 @@ public class IrregularCagePanel : Component
         listenersCollection.Clear();
         tilesToCountOutOfMatch.Clear();
         allCagePanels.Clear();
-        OnIrregularCagePanelDestroyed = null;
     });
 
     public Vector3 uiCounterPositionOffset;
@@ -342,8 +341,6 @@ public class IrregularPanelTriggerListener : Component, ITriggerListener
 
     /// <summary>Raised when a collider enters any cover piece.</summary>
     public static event Action<IrregularPanelTriggerListener, Collider>? OnIrregularPanelTriggerEnter;
-
-    static IrregularPanelTriggerListener() => StaticStateRegistry.Register(() => OnIrregularPanelTriggerEnter = null);
 
     public BoxCollider? boxCollider;
     public SpriteRenderer? topLeft, topRight, bottomLeft, bottomRight;

@@ -131,17 +131,7 @@ public static class GameArt
     private static void Build(AtlasCache? cache = null)
     {
         var watch = Stopwatch.StartNew();
-        var builders = new Dictionary<string, AtlasBuilder>
-        {
-            [GAME_ATLAS] = new AtlasBuilder(GAME_ATLAS),
-            [UI_ATLAS] = new AtlasBuilder(UI_ATLAS),
-            [BACKGROUND_ATLAS] = new AtlasBuilder(BACKGROUND_ATLAS),
-        };
-        // The builders paint their pictures side by side (each painter draws only into its own picture and seeds
-        // its own randomness), and pack them in catalogue order.
-        foreach (var e in Entries)
-            builders[e.Atlas].Add(e.Name, e.Width, e.Height, e.Paint, e.Pivot, e.PixelsPerUnit, e.Border);
-        var built = AtlasBuilder.BuildAll(builders.Values.ToList(), cache);
+        var built = Paint(cache);
         var paths = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         var names = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var e in Entries)
@@ -156,6 +146,22 @@ public static class GameArt
         BuildTime = watch.Elapsed;
         var how = cache == null ? "painted" : cache.LastOutcome == AtlasCacheOutcome.Hit ? "read from the cache" : "painted (cache " + cache.LastOutcome.ToString().ToLowerInvariant() + ")";
         EngineLog.Info($"[GameArt] {how} {Entries.Count} pictures into {built.Sum(a => a.Pages.Count)} textures in {BuildTime.TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>Paints every picture of the catalogue and packs them into new atlases (or reads them from the cache), registering nothing.</summary>
+    internal static List<Atlas> Paint(AtlasCache? cache = null)
+    {
+        var builders = new Dictionary<string, AtlasBuilder>
+        {
+            [GAME_ATLAS] = new AtlasBuilder(GAME_ATLAS),
+            [UI_ATLAS] = new AtlasBuilder(UI_ATLAS),
+            [BACKGROUND_ATLAS] = new AtlasBuilder(BACKGROUND_ATLAS),
+        };
+        // The builders paint their pictures side by side (each painter draws only into its own picture and seeds
+        // its own randomness), and pack them in catalogue order.
+        foreach (var e in Entries)
+            builders[e.Atlas].Add(e.Name, e.Width, e.Height, e.Paint, e.Pivot, e.PixelsPerUnit, e.Border);
+        return AtlasBuilder.BuildAll(builders.Values.ToList(), cache);
     }
 
     private static List<Entry> MakeEntries()

@@ -1,0 +1,246 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Quor.Engine.Hosting;
+
+namespace Quor.Game.Tests.Hardening;
+
+/// <summary>
+/// The desktop program run as a child process, headless, on a data folder of its own: bad command lines, two
+/// games on one folder, and kills at random moments during the first start.
+/// </summary>
+public sealed class ProgramProcessTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "quor-process-" + Guid.NewGuid().ToString("N"));
+    private readonly string content = HeadlessHost.FindRepoFolder(Path.Combine("data", "content"))!;
+
+    private string DataDir => Path.Combine(root, "data");
+
+    private static string Program => Path.Combine(AppContext.BaseDirectory, "Quor.dll");
+
+    /// <summary>A running program; its log lines (written to the error stream) are gathered as they come.</summary>
+    private sealed class Child
+    {
+        private readonly StringBuilder output = new();
+        private readonly StringBuilder errors = new();
+        private int fetches;
+
+        public Child(Process process)
+        {
+            Process = process;
+            process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (errors) errors.AppendLine(e.Data);
+                if (e.Data.Contains("Downloading file", StringComparison.Ordinal) && e.Data.EndsWith(".zip", StringComparison.Ordinal)) Interlocked.Increment(ref fetches);
+            };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public Process Process { get; }
+        /// <summary>How many content archives the program has begun to fetch and install.</summary>
+        public int Fetches => Volatile.Read(ref fetches);
+        public string Output { get { lock (output) return output.ToString().Trim(); } }
+        public string Errors { get { lock (errors) return errors.ToString(); } }
+    }
+
+    private static Child Start(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Program);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return new Child(Process.Start(info)!);
+    }
+
+    private static Child Run(params string[] args)
+    {
+        var child = Start(args);
+        Assert.True(child.Process.WaitForExit(30_000), "the program did not end");
+        child.Process.WaitForExit();
+        return child;
+    }
+
+    private string[] Game(int frames, bool dev = false)
+    {
+        string[] args = ["--headless", "--fixed-step", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", DataDir, "--content", content];
+        return dev ? [.. args, "--dev"] : args;
+    }
+
+    /// <summary>A player who has answered the notification question, so a headless start runs on to the content install.</summary>
+    private void AnsweredNotifications()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"), "{\"ints\":{\"NotificationDialog\":1},\"floats\":{},\"strings\":{}}");
+    }
+
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { ["--level", "x"], "--level needs \"<chapter>:<number>[:<tier>]\", not 'x'" },
+        { ["--level", ""], "--level needs \"<chapter>:<number>[:<tier>]\", not ''" },
+        { ["--level", "Orvessa:0"], "--level needs a level number of at least 1, not '0'" },
+        { ["--level", "Orvessa:1:9"], "--level needs a tier of 1, 2 or 3" },
+        { ["--level", "Orvessa:1:Hard"], "--level needs a tier of 1, 2 or 3" },
+        { ["--level", "Orvessa:99999999999"], "--level needs a level number from 1 to 2147483647" },
+        { ["--frames", "99999999999"], "option --frames needs a whole number from 1 to 2147483647" },
+        { ["--seed", "1e5"], "option --seed needs a whole number" },
+        { ["--size", "100000x9000"], "option --size needs WIDTHxHEIGHT from 240x320 to 8192x8192" },
+        { ["--size", "-540x960"], "option --size needs WIDTHxHEIGHT" },
+        { ["--content", "/nonexistent/quor-content"], "option --content names no folder: '/nonexistent/quor-content'" },
+        { ["--frames"], "option --frames needs a value" },
+        { ["--bogus"], "unknown option '--bogus'" },
+        { ["--sound-backend", "loud"], "--sound-backend takes \"events\" or \"plain\", not \"loud\"" },
+        { ["--level", "Orvessa:1", "--autoplay", "-3"], "option --autoplay takes a whole number of moves from 0 to 2147483647, not '-3'" },
+        { ["--level", "Orvessa:1", "--autoplay", "many"], "option --autoplay takes a whole number of moves" },
+        { ["--level", "Orvessa:1", "--autoplay", "99999999999"], "option --autoplay takes a whole number of moves" },
+        { ["--autoplay"], "option --autoplay needs a level to play (--level CHAPTER:N)" },
+    };
+
+    [Theory]
+    [InlineData(new[] { "--autoplay", "--level", "Orvessa:1" }, 0)]
+    [InlineData(new[] { "--level", "Orvessa:1", "--autoplay", "12", "--headless" }, 12)]
+    public void Autoplay_takes_an_optional_count_of_held_moves(string[] args, int moves)
+    {
+        var options = Quor.Desktop.Options.Parse(args);
+        Assert.Equal(moves, options.Autoplay);
+        Assert.Equal(moves.ToString(System.Globalization.CultureInfo.InvariantCulture), options.Raw["autoplay"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_option_is_refused_with_one_line_before_anything_starts(string[] args, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => Quor.Desktop.Options.Parse(args));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_data_folder_that_names_a_file_is_refused_and_the_program_exits_with_2_and_one_line()
+    {
+        Directory.CreateDirectory(root);
+        var file = Path.Combine(root, "a-file");
+        File.WriteAllText(file, "x");
+        var e = Assert.Throws<FormatException>(() => Quor.Desktop.Options.Parse(["--data-dir", Path.Combine(file, "below")]));
+        Assert.Contains("option --data-dir names a file, not a folder: '" + file + "'", e.Message);
+
+        var child = Run("--headless", "--frames", "1", "--data-dir", file);
+        Assert.Equal(2, child.Process.ExitCode);
+        var lines = child.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("Quor: option --data-dir names a file, not a folder: '" + file + "' (--help lists the options)", Assert.Single(lines));
+        Assert.Equal("", child.Output);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits()
+    {
+        AnsweredNotifications();
+        var first = Start(Game(1_000_000));
+        try
+        {
+            var deadline = Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(DataDir, "quor.lock")) && deadline.ElapsedMilliseconds < 10_000) Thread.Sleep(20);
+            Thread.Sleep(200);
+
+            var second = Run(Game(10));
+
+            Assert.Equal(1, second.Process.ExitCode);
+            Assert.Contains("another Quor game is using the data folder '" + DataDir + "'", second.Errors);
+            Assert.False(first.Process.HasExited, "the first game was disturbed");
+        }
+        finally
+        {
+            first.Process.Kill(entireProcessTree: true);
+            first.Process.WaitForExit();
+        }
+        Assert.Equal(0, Run(Game(10)).Process.ExitCode);
+    }
+
+    [Fact]
+    public void Kills_at_random_moments_of_the_first_start_leave_every_file_readable_and_the_next_start_completes()
+    {
+        AnsweredNotifications();
+        var random = new Random(23);
+        var kills = 0;
+        // Every other kill starts again from a first start. A kill waits for the program to begin fetching its
+        // n-th archive and then up to 80 ms more (an archive takes about that long to install, with the settings
+        // written around it); every fourth kill falls at any moment of the start instead.
+        while (kills < 6)
+        {
+            if (kills % 2 == 0)
+            {
+                Directory.Delete(DataDir, recursive: true);
+                AnsweredNotifications();
+            }
+            var child = Start(Game(1_000_000, dev: true));
+            var archive = random.Next(1, 4);
+            var started = Stopwatch.StartNew();
+            if (kills % 4 == 3) Thread.Sleep(random.Next(300, 1300));
+            else
+            {
+                while (child.Fetches < archive && !child.Process.HasExited && started.ElapsedMilliseconds < 2500) Thread.Sleep(1);
+                Thread.Sleep(random.Next(0, 80));
+            }
+            if (!child.Process.HasExited) child.Process.Kill(entireProcessTree: true);
+            child.Process.WaitForExit();
+            kills++;
+            AssertEveryFileReadable("after kill " + kills + " (" + child.Fetches + " archives fetched)");
+        }
+
+        var last = Run(Game(400));
+
+        Assert.Equal(0, last.Process.ExitCode);
+        Assert.DoesNotContain("unreadable", last.Errors);
+        Assert.DoesNotContain("set aside", last.Errors);
+        AssertEveryFileReadable("after the last start");
+        using var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(DataDir, "settings.json")));
+        var ints = settings.RootElement.GetProperty("ints");
+        foreach (var (chapter, layouts) in new[] { ("Orvessa", Quor.Game.Tests.Levels.ShippedLayouts.Count("Orvessa")), ("Orvessa Level 0", Quor.Game.Tests.Levels.ShippedLayouts.Count("OrvessaLevel0")), ("Velmoran", Quor.Game.Tests.Levels.ShippedLayouts.Count("Velmoran")) })
+        {
+            Assert.Equal(1, ints.GetProperty(chapter + "_levelsJson").GetInt32());
+            var folder = Path.Combine(DataDir, "Levels", chapter);
+            Assert.True(File.Exists(Path.Combine(folder, QuorCasual.RewardsSystem.BundlesController.INSTALLED_MARKER)), chapter + " is not completely installed");
+            Assert.Equal(layouts, Directory.GetFiles(folder, "*.json").Length);
+        }
+    }
+
+    /// <summary>Every document is whole: the settings, the stored documents, and every installed chapter's layouts; no chapter folder is half there.</summary>
+    private void AssertEveryFileReadable(string when)
+    {
+        var settings = Path.Combine(DataDir, "settings.json");
+        Assert.True(File.Exists(settings), "the settings file is gone " + when);
+        using (var doc = JsonDocument.Parse(File.ReadAllBytes(settings))) Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
+        Assert.False(File.Exists(settings + ".bad"), "the settings were unreadable " + when);
+        foreach (var folder in new[] { "Json", "Events", "Missions" })
+        {
+            var path = Path.Combine(DataDir, folder);
+            if (!Directory.Exists(path)) continue;
+            foreach (var file in Directory.GetFiles(path, "*.json", SearchOption.AllDirectories)) Parse(file, when);
+        }
+        var levels = Path.Combine(DataDir, "Levels");
+        if (!Directory.Exists(levels)) return;
+        foreach (var chapter in Directory.GetDirectories(levels))
+        {
+            Assert.True(File.Exists(Path.Combine(chapter, QuorCasual.RewardsSystem.BundlesController.INSTALLED_MARKER)), Path.GetFileName(chapter) + " is half installed " + when);
+            foreach (var file in Directory.GetFiles(chapter, "*.json", SearchOption.AllDirectories)) Parse(file, when);
+        }
+    }
+
+    private static void Parse(string file, string when)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+        }
+        catch (JsonException e)
+        {
+            Assert.Fail(file + " does not read " + when + ": " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,1 +1,0 @@
-global using EventOption = QuorCasual.Audio.MasterSoundManager.EventOption;
