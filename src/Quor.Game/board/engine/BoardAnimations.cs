@@ -385,7 +385,7 @@ public class BoardAnimations : Component
         var exchanged = InPlace(srcTile) && InPlace(dstTile) && CanSwapTiles(srcTile, dstTile) && grid != null;
         if (exchanged) grid!.SwitchTiles(srcTile, dstTile);
         var logic = BoardEngineLinks.Logic;
-        var found = logic?.matchesFinder?.FindMatches(false) ?? false;
+        var found = logic?.matchesFinder?.FindMatchesAfterSwap(srcTile, dstTile) ?? false;
         var matched = srcTile.IsMatched || dstTile.IsMatched;
         if ((found && matched) || !srcTile.canSwitchBackOnMatchFail || !dstTile.canSwitchBackOnMatchFail)
         {
@@ -503,7 +503,7 @@ public class BoardAnimations : Component
         tile.isTileSwitching = false;
         tile.IsMoving = false;
         var logic = BoardEngineLinks.Logic;
-        var found = logic?.matchesFinder?.FindMatches(false) ?? false;
+        var found = logic?.matchesFinder?.FindMatchesAfterSwap(tile, null) ?? false;
         if (!found || (!tile.IsMatched && tile.canSwitchBackOnMatchFail))
         {
             BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceSwitchBackClip();

@@ -120,7 +120,7 @@ public sealed partial class Match3Logic
         {
             if (waitTime >= 0f) waitTime -= GameTime.Delta;
             if (hasDelayedActionInProgress) waitTime = STABLE_WAIT;
-            if (matchesFinder != null && matchesFinder.FindMatches(false))
+            if (matchesFinder != null && matchesFinder.FindMatchesIfChanged())
             {
                 DestroyLastFoundMatches();
                 waitTime = STABLE_WAIT;

@@ -17,7 +17,7 @@ public delegate void MatchesFinderEventHandler(MatchesFinder finder);
 /// allocates nothing. The group lists are the finder's own, not the shared list pool's: taken from there they would
 /// leave the pool to the other searches to refill.
 /// </summary>
-public sealed class MatchesFinder
+public sealed partial class MatchesFinder
 {
     /// <summary>Raised at the end of a search that matched at least one tile.</summary>
     public static event MatchesFinderEventHandler? OnBoardMatchesFound;
@@ -47,6 +47,12 @@ public sealed class MatchesFinder
     private bool[] groupAbsorbs = new bool[64];
     private int[] groupQueued = new int[64];
     private readonly PriorityQueue<int, int> mergeQueue = new();
+    // What the last search that found nothing read of each cell (its tile and that tile's matchability inputs), and
+    // the stamp of that search; see FindMatchesIfChanged.
+    private AbstractBoardPiece?[,]? quietGrid;
+    private AbstractTile?[] quietTiles = Array.Empty<AbstractTile?>();
+    private int[] quietKeys = Array.Empty<int>();
+    private int quietRows, quietCols, quietStamp = -1;
 
     public MatchesFinder()
     {
@@ -92,11 +98,7 @@ public sealed class MatchesFinder
     public bool FindMatches(bool _isUndoing)
     {
         isUndoing = _isUndoing;
-        lastFoundMatches.Clear();
-        ReleaseResults();
-        lastFoundAllMatchesCollection.Clear();
-        matchesBatch.Clear();
-        listedStamp = ++stampCounter;
+        ClearResults();
 
         var board = BoardEngineLinks.Manager?.boardData;
         var grid = board?.grid;
@@ -123,6 +125,94 @@ public sealed class MatchesFinder
 
         if (lastFoundMatches.Count > 0) OnBoardMatchesFound?.Invoke(this);
         return lastFoundMatches.Count > 0;
+    }
+
+    /// <summary>The last results are given up as a search would begin: afterwards no match is listed.</summary>
+    public void ClearResults()
+    {
+        lastFoundMatches.Clear();
+        ReleaseResults();
+        lastFoundAllMatchesCollection.Clear();
+        matchesBatch.Clear();
+        listedStamp = ++stampCounter;
+    }
+
+    /// <summary>
+    /// The search after a swap: the whole board is searched (its matches are then destroyed) when one of the two
+    /// swapped tiles is in a match; otherwise the answer is known without searching, and the results are cleared.
+    /// </summary>
+    public bool FindMatchesAfterSwap(AbstractTile first, AbstractTile? second)
+    {
+        if (IsInMatch(first) || (second != null && IsInMatch(second))) return FindMatches(false);
+        isUndoing = false;
+        ClearResults();
+        return false;
+    }
+
+    /// <summary>
+    /// <see cref="FindMatches"/> outside undo mode, except that it answers false without searching when no search of
+    /// any finder has run since this finder's last one, that search found nothing, and no cell has changed its tile,
+    /// or the colour or matchability of its tile, since: every value the search reads is then what it was, so its
+    /// answer would be too. For checks that ask again, frame after frame, of a board that is waiting to settle.
+    /// </summary>
+    public bool FindMatchesIfChanged()
+    {
+        if (quietStamp == stampCounter && SameAsQuietSearch()) return false;
+        var found = FindMatches(false);
+        if (found) quietStamp = -1;
+        else RememberQuietSearch();
+        return found;
+    }
+
+    private static int KeyOf(AbstractTile tile) =>
+        tile.tileColor << 4 | (tile.canHaveColor ? 1 : 0) | (tile.canBeSquareMatched ? 2 : 0) | (tile.CanBeMatched ? 4 : 0) | (IsCombined(tile) ? 8 : 0);
+
+    private bool SameAsQuietSearch()
+    {
+        var board = BoardEngineLinks.Manager?.boardData;
+        var grid = board?.grid;
+        if (board == null || grid == null || !ReferenceEquals(grid, quietGrid)) return false;
+        var rows = Math.Min(board.numRows, grid.GetLength(0));
+        var cols = Math.Min(board.numColumns, grid.GetLength(1));
+        if (rows != quietRows || cols != quietCols) return false;
+        var i = 0;
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < cols; c++, i++)
+            {
+                var piece = grid[r, c];
+                var tile = piece?.Tile;
+                if (!ReferenceEquals(tile, quietTiles[i])) return false;
+                if ((piece == null ? -1 : tile == null ? 0 : KeyOf(tile)) != quietKeys[i]) return false;
+            }
+        return true;
+    }
+
+    private void RememberQuietSearch()
+    {
+        quietStamp = -1;
+        var board = BoardEngineLinks.Manager?.boardData;
+        var grid = board?.grid;
+        if (board == null || grid == null) return;
+        var rows = Math.Min(board.numRows, grid.GetLength(0));
+        var cols = Math.Min(board.numColumns, grid.GetLength(1));
+        if (quietTiles.Length < rows * cols)
+        {
+            quietTiles = new AbstractTile?[rows * cols];
+            quietKeys = new int[rows * cols];
+        }
+        var i = 0;
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < cols; c++, i++)
+            {
+                var piece = grid[r, c];
+                var tile = piece?.Tile;
+                quietTiles[i] = tile;
+                quietKeys[i] = piece == null ? -1 : tile == null ? 0 : KeyOf(tile);
+            }
+        quietGrid = grid;
+        quietRows = rows;
+        quietCols = cols;
+        quietStamp = stampCounter;
     }
 
     /// <summary>

@@ -68,14 +68,20 @@ namespace QuorCasual.UI.Windows
             return animator;
         }
 
+        // The pictures found by the opacity track, reused from frame to frame (tracks are sampled on the main thread).
+        private static readonly List<Graphic> alphaGraphics = new();
+
         /// <summary>Every picture of the model at one opacity; fully clear ones are switched off.</summary>
         private static FloatTrack Alpha() => new(static (o, a) =>
         {
-            foreach (var g in o.GetAllInChildren<Graphic>(true))
+            alphaGraphics.Clear();
+            o.GetAllInChildren(alphaGraphics, true);
+            foreach (var g in alphaGraphics)
             {
                 g.Enabled = a > 0.01f;
                 g.Color = g.Color.WithAlpha(a);
             }
+            alphaGraphics.Clear();
         });
 
         private static TransformTrack Bob(float height) => new TransformTrack(TransformChannel.LocalPosition) { Path = "Figure" }

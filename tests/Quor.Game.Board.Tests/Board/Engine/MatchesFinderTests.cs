@@ -212,4 +212,82 @@ public class MatchesFinderTests : EngineFixture
         Assert.True(moves.IsThereFirstPossibleMatch(true));
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>
+    /// A check that asks again of an unchanged board answers as a search would, and answers afresh after any change
+    /// the search reads: a tile's colour, its matchability, a tile moved or taken, or a search by someone else between.
+    /// </summary>
+    [Fact]
+    public void Asking_again_of_an_unchanged_board_gives_the_answer_a_search_would()
+    {
+        var random = new Random(11);
+        var rows = new string[6];
+        for (var r = 0; r < 6; r++) rows[r] = string.Join(" ", Enumerable.Range(0, 6).Select(_ => (1 + random.Next(3)).ToString()));
+        Build(rows);
+        var found = 0;
+        for (var change = 0; change < 3000; change++)
+        {
+            var asked = Finder.FindMatchesIfChanged();
+            var askedAgain = Finder.FindMatchesIfChanged();
+            var searched = Finder.FindMatches(false);
+            if (searched) found++;
+            Assert.Equal(searched, asked);
+            Assert.Equal(searched, askedAgain);
+            Assert.Equal(searched, Finder.FindMatchesIfChanged());
+            var piece = P(random.Next(6), random.Next(6));
+            if (piece.Tile is not { } tile) continue;
+            switch (random.Next(5))
+            {
+                case 0: tile.tileColor = 1 + random.Next(3); break;
+                case 1: tile.CanBeMatched = !tile.CanBeMatched; break;
+                case 2: tile.canBeSquareMatched = !tile.canBeSquareMatched; break;
+                case 3: tile.IsMoving = !tile.IsMoving; break;
+                default:
+                    var other = P(random.Next(6), random.Next(6)).Tile;
+                    if (other != null && !ReferenceEquals(other, tile)) BoardEngineLinks.Manager!.boardData!.SwitchTiles(tile, other);
+                    break;
+            }
+        }
+        Assert.InRange(found, 300, 2700); // both answers were asked about often
+    }
+
+    /// <summary>
+    /// The match check of a swap (the two cells' rows, columns and squares) agrees with the whole-board search on
+    /// random boards with holes, slots without a cell, unmatchable tiles and tiles that do not square-match.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_swap_check_agrees_with_the_whole_board_search(int seed)
+    {
+        var random = new Random(seed);
+        var rows = new string[7];
+        for (var r = 0; r < 7; r++)
+            rows[r] = string.Join(" ", Enumerable.Range(0, 7).Select(_ => random.Next(20) switch { 0 => "-", 1 => ".", _ => (1 + random.Next(3)).ToString() }));
+        Build(rows);
+        var grid = BoardEngineLinks.Manager!.boardData!.grid!;
+        var tiles = new List<AbstractTile>();
+        foreach (var piece in grid) if (piece?.Tile is { } t) tiles.Add(t);
+        int inMatch = 0, asked = 0;
+        for (var swap = 0; swap < 1500; swap++)
+        {
+            var a = tiles[random.Next(tiles.Count)];
+            var b = tiles[random.Next(tiles.Count)];
+            if (!ReferenceEquals(a, b)) BoardEngineLinks.Manager!.boardData!.SwitchTiles(a, b);
+            if (random.Next(10) == 0) a.CanBeMatched = !a.CanBeMatched;
+            if (random.Next(10) == 0) b.canBeSquareMatched = !b.canBeSquareMatched;
+            if (random.Next(10) == 0) a.tileColor = 1 + random.Next(3);
+            var expected = Finder.FindMatches(false);
+            foreach (var tile in new[] { a, b })
+            {
+                var searched = expected && Finder.lastFoundMatches.Contains(tile);
+                Assert.Equal(searched, MatchesFinder.IsInMatch(tile));
+                asked++;
+                if (searched) inMatch++;
+            }
+            Assert.Equal(expected && (Finder.lastFoundMatches.Contains(a) || Finder.lastFoundMatches.Contains(b)), Finder.FindMatchesAfterSwap(a, b));
+        }
+        Assert.InRange(inMatch, asked / 20, asked * 9 / 10); // both answers were checked often
+    }
 }
