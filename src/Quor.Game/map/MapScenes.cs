@@ -152,7 +152,7 @@ public static class MapScenes
         if (!eventMap)
         {
             controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
-            MapActors.AddTo(root, chapter, controller.customActionListener);
+            MapActors.AddTo(root, chapter, controller.customActionListener, cameraObject.Transform);
             // The narrator's scripted lines belong to KJ-7's memory.
             if (chapter == QuorManager.VELMORAN_MAP) root.Add<TutorialMapsManager>();
         }
