@@ -10,8 +10,8 @@ namespace Quor.Game.Tests.Audio;
 /// Every sound event name the game can post is defined by one of the shipped sound banks. The names are gathered
 /// where they are written: literals handed to the sound calls, the constants those calls name, literals held by
 /// constants, fields and template settings whose name says it is a sound (audio, sound, voice, yell, clip, music, a
-/// voice-over constant, or a field of an audio library or of the per-tile-type defaults), and the sound fields of
-/// the content documents. A literal that starts a concatenation, or a constant named a prefix, is a prefix; "{0}"
+/// voice-over constant, or a field of an audio library or of the per-tile-type defaults), the sound members of the
+/// records and lists in the game's static tables, and the sound fields of the content documents. A literal that starts a concatenation, or a constant named a prefix, is a prefix; "{0}"
 /// and "[X]" are filled in at run time. Those must name at least one bank event; a content music key with a count
 /// is checked for every number it can take.
 /// </summary>
@@ -80,6 +80,77 @@ public sealed class PostedSoundNamesTests
         return names;
     }
 
+    /// <summary>
+    /// The names held by the game's static tables (records and lists kept in static fields): each string member, or
+    /// string collection member, whose name says it is a sound.
+    /// </summary>
+    private static List<(string Name, string Where)> TableNames()
+    {
+        var names = new List<(string, string)>();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var type in typeof(AbstractAudioLibrary).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsLiteral) continue;
+                object? value;
+                try
+                {
+                    value = field.GetValue(null);
+                }
+                catch (TargetInvocationException)
+                {
+                    continue;
+                }
+                Table(value, type.Name + "." + field.Name, names, seen, 0);
+            }
+        }
+        return names;
+    }
+
+    private static void Table(object? value, string where, List<(string, string)> names, HashSet<object> seen, int depth)
+    {
+        if (value == null || value is string || depth > 4 || value.GetType().IsPrimitive || !seen.Add(value)) return;
+        if (value is Quor.Engine.Objects.Component or Quor.Engine.Objects.SceneObject) return;
+        if (value is System.Collections.IEnumerable items)
+        {
+            foreach (var item in items) Table(item, where, names, seen, depth + 1);
+            return;
+        }
+        var type = value.GetType();
+        if (type.Assembly != typeof(AbstractAudioLibrary).Assembly) return;
+        foreach (var member in type.GetMembers(BindingFlags.Instance | BindingFlags.Public))
+        {
+            object? held;
+            try
+            {
+                held = member switch
+                {
+                    FieldInfo f => f.GetValue(value),
+                    PropertyInfo { CanRead: true } p when p.GetIndexParameters().Length == 0 => p.GetValue(value),
+                    _ => null,
+                };
+            }
+            catch (TargetInvocationException)
+            {
+                continue;
+            }
+            if (held is string text && NamesASound(member.Name))
+            {
+                if (text.Length > 0) names.Add((text, where + " " + member.Name));
+            }
+            else if (held is IEnumerable<string> texts && NamesASound(member.Name))
+            {
+                names.AddRange(texts.Where(t => t.Length > 0).Select(t => (t, where + " " + member.Name)));
+            }
+            else
+            {
+                Table(held, where, names, seen, depth + 1);
+            }
+        }
+    }
+
     /// <summary>The names written in the content documents (the banks and sound-event lists themselves aside).</summary>
     private static List<(string Name, string Where)> ContentNames()
     {
@@ -144,12 +215,14 @@ public sealed class PostedSoundNamesTests
         var (events, banks) = Banks();
         var code = CodeNames();
         var content = ContentNames();
+        var tables = TableNames();
         // The gathering itself reaches each kind of place: calls, constants, templates, libraries and content.
         foreach (var known in new[] { "Board_Tile_Press", "UI_Counting", "UI_ShardReward_launched", "Board_Powerup_Blaster", "Board_Combo_1", "Tile_Match", "Tile_Special_Created", "UI_FreeFall_*", "OrvessaMap_TriggerClip*" })
             Assert.Contains(code, n => n.Name == known);
         Assert.Contains(content, n => n.Name == "Velmoran_Board_Music_2");
+        Assert.Contains(tables, n => n.Name == "SovriVoice");
         // Bank names listed by the content (the banks a level or map needs) are banks, not events.
-        var missing = code.Concat(content).Where(n => !banks.Contains(n.Name) && !Defined(n.Name, events))
+        var missing = code.Concat(content).Concat(tables).Where(n => !banks.Contains(n.Name) && !Defined(n.Name, events))
             .Select(n => n.Name + " (" + n.Where + ")").Distinct().ToList();
         Assert.True(missing.Count == 0, "no bank defines: " + string.Join(", ", missing));
     }
