@@ -105,7 +105,9 @@ public static class MapScenes
         sky.Get<SpriteRenderer>()!.SortingOrder = -100;
 
         var input = new SceneObject("Map Input", root.Transform);
-        input.Add<ScreenRaycaster>().Cameras = new Camera?[] { camera };
+        var raycaster = input.Add<ScreenRaycaster>();
+        raycaster.Cameras = new Camera?[] { camera };
+        raycaster.IgnoreMask = 1 << Layers.NameToLayer(MapActors.IGNORE_RAYCAST_LAYER);
         input.Add<TamblinInputManager>();
         AddDragScenery(cameraObject.Transform, sky);
 

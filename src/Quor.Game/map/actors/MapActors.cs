@@ -28,6 +28,8 @@ namespace QuorCasual.Maps
         public static readonly int[] ORVESSA_TOWER_NODES = [2, 7, 12, 16];
         /// <summary>Radius of a tower's trigger volume around its node's camera pose, and of the camera's own volume.</summary>
         public const float TOWER_TRIGGER_RADIUS = 1.5f, CAMERA_TRIGGER_RADIUS = 0.5f;
+        /// <summary>The layer the map's taps skip.</summary>
+        public const string IGNORE_RAYCAST_LAYER = "Ignore Raycast";
 
         public static void AddTo(SceneObject root, string chapter, CustomActionEnterMapListener listener, Transform camera)
         {
@@ -165,7 +167,8 @@ namespace QuorCasual.Maps
                 animators[i] = actor.Add<Animator>();
                 animators[i]!.Controller = TowerFlare();
 
-                var point = new SceneObject("Signal Trigger " + i, root.Transform);
+                // Taps on the map do not stop at a trigger volume.
+                var point = new SceneObject("Signal Trigger " + i, root.Transform) { Layer = Layers.NameToLayer(IGNORE_RAYCAST_LAYER) };
                 point.Transform.Position = progression?.GetNodePosition(chapter, node, out _, out _) ?? new Vector3(0f, 0f, node * 10f);
                 var volume = point.Add<SphereCollider>();
                 volume.IsTrigger = true;
