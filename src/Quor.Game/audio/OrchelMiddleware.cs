@@ -15,7 +15,7 @@ public readonly record struct OrchelPost(string EventName, OrchelAction Action, 
 /// "Audio_{channel}_{bank}" and whose direct children are the bank's events) are loaded into one of its channel
 /// components ("Audio_SFX", "Audio_Music", "Audio_VO"); a post names an event, which the middleware looks up among
 /// the loaded banks, first loaded first. A post of an event no loaded bank holds is heard by <see cref="OnPosted"/>
-/// and otherwise does nothing. Every call is synchronous, on the main thread.
+/// and otherwise does nothing (a development run logs its name once). Every call is synchronous, on the main thread.
 /// </summary>
 public sealed class OrchelMiddleware : Component
 {
@@ -35,6 +35,7 @@ public sealed class OrchelMiddleware : Component
     private readonly Dictionary<string, OrchelChannel> channels = new(StringComparer.Ordinal);
     private readonly List<OrchelBank> banks = new();
     private readonly Dictionary<string, SwitchState> switches = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Makes an event name a switch. A switch keeps its state in the middleware, so a state asked for before the bank
@@ -78,7 +79,17 @@ public sealed class OrchelMiddleware : Component
         return null;
     }
 
-    private OrchelEvent? FindEvent(string name) => Find(name) as OrchelEvent;
+    /// <summary>
+    /// The event a post names. In a development run an event that no loaded bank holds is logged, once per name, so a
+    /// sound that is silent because of its name shows in the log.
+    /// </summary>
+    private OrchelEvent? FindEvent(string name)
+    {
+        var e = Find(name) as OrchelEvent;
+        if (e == null && global::Debug.DevelopmentLogs && reportedUnknown.Add(name))
+            global::Debug.LogWarning("[Orchel] unknown sound event '" + name + "'");
+        return e;
+    }
 
     /// <summary>Hands a bank object to a channel: it becomes the channel's child and its events can be posted.</summary>
     public void LoadBank(SceneObject bankObject, string channelPath)

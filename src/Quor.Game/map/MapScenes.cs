@@ -105,7 +105,9 @@ public static class MapScenes
         sky.Get<SpriteRenderer>()!.SortingOrder = -100;
 
         var input = new SceneObject("Map Input", root.Transform);
-        input.Add<ScreenRaycaster>().Cameras = new Camera?[] { camera };
+        var raycaster = input.Add<ScreenRaycaster>();
+        raycaster.Cameras = new Camera?[] { camera };
+        raycaster.IgnoreMask = 1 << Layers.NameToLayer(MapActors.IGNORE_RAYCAST_LAYER);
         input.Add<TamblinInputManager>();
         AddDragScenery(cameraObject.Transform, sky);
 
@@ -152,7 +154,7 @@ public static class MapScenes
         if (!eventMap)
         {
             controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
-            MapActors.AddTo(root, chapter, controller.customActionListener);
+            MapActors.AddTo(root, chapter, controller.customActionListener, cameraObject.Transform);
             // The narrator's scripted lines belong to KJ-7's memory.
             if (chapter == QuorManager.VELMORAN_MAP) root.Add<TutorialMapsManager>();
         }

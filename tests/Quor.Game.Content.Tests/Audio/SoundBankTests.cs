@@ -58,6 +58,29 @@ public class SoundBankTests : AudioFixture
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_development_run_logs_each_unknown_event_once_and_never_a_known_one(bool development)
+    {
+        var before = global::Debug.DevelopmentLogs;
+        global::Debug.DevelopmentLogs = development;
+        try
+        {
+            var (manager, _) = Manager(Bank("Game_Common", essential: true));
+            foreach (var name in new[] { "Nowhere", "Tile_Match", "Nowhere", "Elsewhere" })
+                AudioEventsBroadcaster.SendAudioEvent(name, EventOption.PLAY, null);
+            manager.SendSoundEvent("Nowhere", EventOption.STOP, () => { });
+            var lines = host.Log.Lines.Where(l => l.Text.Contains("unknown sound event")).Select(l => l.Text).ToList();
+            if (!development) Assert.Empty(lines);
+            else Assert.Equal(["[Orchel] unknown sound event 'Nowhere'", "[Orchel] unknown sound event 'Elsewhere'"], lines);
+        }
+        finally
+        {
+            global::Debug.DevelopmentLogs = before;
+        }
+    }
+
+    [Theory]
     [InlineData("sfx_%", "Orvessa Level 0", "sfx_orvessa")]
     [InlineData("SFX_%_%", "Orvessa", "sfx_orvessa_orvessa")]
     [InlineData("Sfx_Common", "Velmoran", "sfx_common")]

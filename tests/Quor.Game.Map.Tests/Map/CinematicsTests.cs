@@ -184,6 +184,38 @@ public sealed class MapCinematicsGameTests : AppTest
     }
 
     [Fact]
+    public void The_camera_passing_the_first_planets_signal_towers_flares_each_once_with_its_own_sound()
+    {
+        var hub = Hub();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState(), 600));
+        var map = MapController.Instance!;
+        Assert.True(host.RunUntil(() => map.moveCameraBehaviour!.pathDisableLock == 0 && map.QueuedCustomActions.Count == 0, 1500));
+        var sounds = new List<string>();
+        void Record(string name, QuorCasual.Audio.MasterSoundManager.EventOption _)
+        {
+            if (name.StartsWith(QuorCasual.Audio.TriggerCamera.TRIGGER_CLIP_PREFIX, StringComparison.Ordinal)) sounds.Add(name);
+        }
+        AudioEventsBroadcaster.EventSent += Record;
+        var camera = map.cameraMap!.SceneObject.Get<QuorCasual.Audio.TriggerCamera>()!;
+        Assert.Equal(MapActors.ORVESSA_TOWER_NODES.Length, camera.triggers.Length);
+        var mover = map.moveCameraBehaviour!;
+        var last = MapActors.ORVESSA_TOWER_NODES[^1] + 1;
+        mover.SetMaxDistance(last + 1);
+        mover.StartAutoMove(last, 4f, false);
+        Assert.True(host.RunUntil(() => sounds.Count == camera.triggers.Length, 600), string.Join(", ", sounds));
+        Assert.Equal(Enumerable.Range(0, camera.triggers.Length).Select(i => QuorCasual.Audio.TriggerCamera.TRIGGER_CLIP_PREFIX + i), sounds);
+        foreach (var name in sounds) Assert.True(QuorCasual.Audio.MasterSoundManager.Instance!.ExistAudioEvent(name), name + " is in no loaded bank");
+        host.Step(5);
+        Assert.True(camera.animators[^1]!.GetCurrentStateInfo().IsName("Flare"));
+        // Back along the path: every tower has fired for this map load.
+        mover.StartAutoMove(0, 2f, false);
+        host.Step(240);
+        Assert.Equal(camera.triggers.Length, sounds.Count);
+        AudioEventsBroadcaster.EventSent -= Record;
+    }
+
+    [Fact]
     public void Shake_and_look_at_hold_the_path_camera_lock_until_the_camera_is_back()
     {
         var hub = Hub();

@@ -3,6 +3,7 @@ using Quor.Engine.Animation;
 using Quor.Engine.Audio;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
@@ -14,7 +15,8 @@ namespace QuorCasual.Maps
     /// The chapters' animated scenery beside the map's path, each actor standing ahead of the camera pose of its
     /// node: on the first planet the pecking creature, the giant worm, the speeder and the ship Brastova, which takes
     /// off when the chapter's first gate has opened (a gate action played by the map); on the second planet its ship,
-    /// which lands after each automatic camera move.
+    /// which lands after each automatic camera move. The first planet also has four signal towers along its path whose
+    /// lights flare, each with its own sound, the first time the map camera passes them.
     /// </summary>
     public static class MapActors
     {
@@ -22,8 +24,14 @@ namespace QuorCasual.Maps
         /// <summary>The first planet's first gate: level 10 (index 9).</summary>
         public const int ORVESSA_GATE_LEVEL = 10;
         public const int PECKER_NODE = 1, WORM_NODE = 4, SPEEDER_NODE = 6, ORVESSA_SHIP_NODE = 9, VELMORAN_SHIP_NODE = 4;
+        /// <summary>The nodes whose camera poses carry the first planet's signal towers, in trigger order.</summary>
+        public static readonly int[] ORVESSA_TOWER_NODES = [2, 7, 12, 16];
+        /// <summary>Radius of a tower's trigger volume around its node's camera pose, and of the camera's own volume.</summary>
+        public const float TOWER_TRIGGER_RADIUS = 1.5f, CAMERA_TRIGGER_RADIUS = 0.5f;
+        /// <summary>The layer the map's taps skip.</summary>
+        public const string IGNORE_RAYCAST_LAYER = "Ignore Raycast";
 
-        public static void AddTo(SceneObject root, string chapter, CustomActionEnterMapListener listener)
+        public static void AddTo(SceneObject root, string chapter, CustomActionEnterMapListener listener, Transform camera)
         {
             switch (chapter)
             {
@@ -32,6 +40,7 @@ namespace QuorCasual.Maps
                     Worm(root, chapter);
                     Speeder(root, chapter);
                     listener.customActions.Add(OrvessaShip(root, chapter));
+                    SignalTowers(root, chapter, camera);
                     break;
                 case QuorManager.VELMORAN_MAP:
                     VelmoranShip(root, chapter);
@@ -132,6 +141,62 @@ namespace QuorCasual.Maps
                 .Add(Track(TransformChannel.LocalPosition).Key(0f, new Vector3(-6f, 0, 0)).Key(3.5f, new Vector3(6f, 0, 0)).Key(4f, new Vector3(6f, 0, 0)).Key(7.5f, new Vector3(-6f, 0, 0)).Key(8f, new Vector3(-6f, 0, 0)))
                 .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, new Vector3(0, 0, -6)).Key(3.5f, new Vector3(0, 0, -6)).Key(4f, new Vector3(0, 180, -6)).Key(7.5f, new Vector3(0, 180, -6)).Key(8f, new Vector3(0, 0, -6)));
             actor.Add<Animator>().Controller = Looping("Map Speeder", race);
+        }
+
+        /// <summary>
+        /// The signal towers: each stands beside the path ahead of its node, with a trigger volume on the node's camera
+        /// pose. The map camera carries a trigger volume and the trigger camera, so passing a pose flares that tower's
+        /// light ("Start") and plays its sound, once per map load.
+        /// </summary>
+        private static void SignalTowers(SceneObject root, string chapter, Transform camera)
+        {
+            var progression = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression : null;
+            var animators = new Animator?[ORVESSA_TOWER_NODES.Length];
+            var triggers = new Transform?[ORVESSA_TOWER_NODES.Length];
+            for (var i = 0; i < ORVESSA_TOWER_NODES.Length; i++)
+            {
+                var node = ORVESSA_TOWER_NODES[i];
+                var side = i % 2 == 0 ? 3f : -3f;
+                var (actor, _) = Place(root, chapter, "Map Signal Tower " + i, node, new Vector3(side, -0.6f, 10f), WorldArt.TowerPath("Chapter1"), 2.2f);
+                var light = new SceneObject("Light", actor.Transform).Add<SpriteRenderer>();
+                light.Sprite = GameArt.Get(FxArt.GLOW_PATH);
+                light.Color = new Color(0.5f, 0.95f, 1f, 0.8f);
+                light.SortingOrder = 41;
+                light.Transform.LocalPosition = new Vector3(0f, 1.9f, -0.1f);
+                light.Transform.LocalScale = Vector3.Zero;
+                animators[i] = actor.Add<Animator>();
+                animators[i]!.Controller = TowerFlare();
+
+                // Taps on the map do not stop at a trigger volume.
+                var point = new SceneObject("Signal Trigger " + i, root.Transform) { Layer = Layers.NameToLayer(IGNORE_RAYCAST_LAYER) };
+                point.Transform.Position = progression?.GetNodePosition(chapter, node, out _, out _) ?? new Vector3(0f, 0f, node * 10f);
+                var volume = point.Add<SphereCollider>();
+                volume.IsTrigger = true;
+                volume.Radius = TOWER_TRIGGER_RADIUS;
+                triggers[i] = point.Transform;
+            }
+            var own = camera.Owner.Add<SphereCollider>();
+            own.IsTrigger = true;
+            own.Radius = CAMERA_TRIGGER_RADIUS;
+            var trigger = camera.Owner.Add<QuorCasual.Audio.TriggerCamera>();
+            trigger.animators = animators;
+            trigger.triggers = triggers;
+        }
+
+        /// <summary>A tower light: dark until "Start", then two flares and dark again.</summary>
+        private static AnimatorController TowerFlare()
+        {
+            var controller = new AnimatorController("Map Signal Tower");
+            controller.AddParameter("Start", AnimatorParameterType.Trigger);
+            var light = new TransformTrack(TransformChannel.LocalScale) { Path = "Light" };
+            var dark = new AnimationClip("Dark", 1f, loop: true).Add(new TransformTrack(TransformChannel.LocalScale) { Path = "Light" }.Key(0f, Vector3.Zero).Key(1f, Vector3.Zero));
+            var flare = new AnimationClip("Flare", 1.6f).Add(light.Key(0f, Vector3.Zero).Key(0.25f, Vector3.One * 2.4f).Key(0.6f, Vector3.One * 0.8f)
+                .Key(0.85f, Vector3.One * 2f).Key(1.6f, Vector3.Zero));
+            var darkState = controller.AddState("Dark", dark);
+            var flareState = controller.AddState("Flare", flare);
+            darkState.AddTransition(flareState).When("Start");
+            flareState.AddTransition(darkState).AtExitTime(1f);
+            return controller;
         }
 
         private static AnimatorController Looping(string name, AnimationClip clip)
