@@ -1,6 +1,7 @@
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 
 namespace Quor.Engine.Animation;
 

@@ -5,6 +5,7 @@ using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Routines;
 using Quor.Engine.Scenes;
 
@@ -29,7 +30,7 @@ namespace Quor.Engine.Loop;
 /// 10. deferred and due delayed destroys.
 /// An exception in any callback is logged with the object's name and the frame goes on.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     private static World? current;
 
@@ -46,13 +47,9 @@ public sealed class World
     private readonly List<ComponentsOfType> typeOrder = new();
     private readonly Dictionary<Type, AssignableLists> assignable = new();
     private readonly List<Action>[] phaseHandlers;
-    private readonly List<Component> pendingCreation = new();
-    private readonly Dictionary<ObjectTemplate, List<RecycledTree>> parkedTrees = new(ReferenceEqualityComparer.Instance);
-    // Recorded trees of each template that may still be parked (in play or parked): the room its parked list keeps.
-    private readonly Dictionary<ObjectTemplate, int> keptTrees = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ObjectTemplate, FieldSnapshot.Blueprint?> blueprints = new(ReferenceEqualityComparer.Instance);
-    /// <summary>Copies of the constructed state of the components that recorded trees' creation calls add, per class.</summary>
-    internal Dictionary<Type, FieldSnapshot.Blueprint?> ConstructedStates { get; } = new();
+    internal readonly List<Component> pendingCreation = new();
+    /// <summary>Keeps destroyed template trees and brings them back (<see cref="InstantiateRecycled"/>).</summary>
+    internal TreeRecycler Recycler { get; }
     /// <summary>The world's render pipeline, made on first use (<see cref="Rendering.RenderPipeline.For"/>).</summary>
     internal Rendering.RenderPipeline? renderPipeline;
     /// <summary>The world's physics, made on first use (<see cref="Physics.PhysicsWorld.Of"/>).</summary>
@@ -72,7 +69,7 @@ public sealed class World
         TimedCalls = new TimedCallScheduler(this);
         phaseHandlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < phaseHandlers.Length; i++) phaseHandlers[i] = new List<Action>();
-        Scenes.SceneUnloaded += DropParked;
+        Recycler = new TreeRecycler(this);
         current = this;
     }
 
@@ -226,7 +223,7 @@ public sealed class World
         if (walkDepth == 0) list.Compact();
     }
 
-    private static void LogCallbackError(string callback, Component c, Exception e) =>
+    internal static void LogCallbackError(string callback, Component c, Exception e) =>
         EngineLog.Error($"{callback} of {c.GetType().Name} on '{c.Name}' failed: {e}", c);
 
     /// <summary>Calls a registered method with the engine's exception guard.</summary>
@@ -255,7 +252,7 @@ public sealed class World
     internal void Reparent(SceneObject o, SceneObject? parent, bool keepWorld)
     {
         if (o.IsDestroyed) return;
-        if (o.recycledTree is { Parked: false } tree && tree.Root != o) tree.Spoiled = true;
+        TreeRecycler.Touched(o, TreeRecycler.Change.ObjectMoved);
         if (parent != null && (parent.IsDestroyed || parent.Transform.IsChildOf(o.Transform)))
             throw new InvalidOperationException($"'{o.Name}' cannot be put under '{parent.Name}'");
         var t = o.Transform;
@@ -318,7 +315,7 @@ public sealed class World
     {
         if (c.created || c.IsDestroyed) throw new InvalidOperationException("a component can be added once only");
         // A component that the tree's own creation calls add is made again by them when the tree comes back.
-        if (o.recycledTree is { Creating: false } tree) tree.Spoiled = true;
+        TreeRecycler.Touched(o, TreeRecycler.Change.ComponentAdded);
         c.Attach(o);
         o.components.Add(c);
         o.ComponentsChanged();
@@ -339,7 +336,7 @@ public sealed class World
     }
 
     /// <summary>The list of the components of <paramref name="c"/>'s class (made on first use, kept for the world's life).</summary>
-    private ComponentsOfType ListOfClass(Component c)
+    internal ComponentsOfType ListOfClass(Component c)
     {
         if (!byType.TryGetValue(ClassKey(c), out var list))
         {
@@ -372,9 +369,9 @@ public sealed class World
     /// </summary>
     public void RunBatched(Action build) => RunBatched(build, isInstantiate: false);
 
-    private void RunBatched(Action build, bool isInstantiate) => RunBatched(build, static (_, b) => b(), isInstantiate);
+    internal void RunBatched(Action build, bool isInstantiate) => RunBatched(build, static (_, b) => b(), isInstantiate);
 
-    private void RunBatched<TState>(TState state, Action<World, TState> build, bool isInstantiate)
+    internal void RunBatched<TState>(TState state, Action<World, TState> build, bool isInstantiate)
     {
         var startIndex = pendingCreation.Count;
         var insideInstantiate = batchDepth > 0 && batchIsInstantiate[batchDepth - 1];
@@ -470,207 +467,6 @@ public sealed class World
         for (var i = 0; i < comps.Count; i++) comps[i].started = false;
         var children = root.Transform.children;
         for (var i = 0; i < children.Count; i++) ResetStarts(children[i].Owner);
-    }
-
-    // ---- Destroying ----
-
-    /// <summary>Destroys at the end of the frame, or after <paramref name="delay"/> seconds of scaled time.</summary>
-    public void Destroy(EngineObject? obj, float delay = 0f)
-    {
-        if (!obj.IsAlive()) return;
-        if (delay > 0f)
-        {
-            delayedDestroys.Add((obj, Clock.time + delay));
-            return;
-        }
-        if (obj.IsDestroyPending) return;
-        // Outside a frame the object goes at the end of the next frame.
-        obj.IsDestroyPending = true;
-        destroyQueue.Add(obj);
-    }
-
-    /// <summary>Destroys now. Safe from callbacks: lists being walked skip the holes it leaves.</summary>
-    public void DestroyImmediate(EngineObject? obj)
-    {
-        switch (obj)
-        {
-            case SceneObject o: DestroyObject(o); break;
-            case Component c: DestroyComponent(c); break;
-        }
-    }
-
-    private void RunDestroys()
-    {
-        if (delayedDestroys.Count > 0)
-        {
-            var now = Clock.time + 1e-7;
-            for (var i = 0; i < delayedDestroys.Count; i++)
-            {
-                var (obj, at) = delayedDestroys[i];
-                if (at > now) continue;
-                delayedDestroys.RemoveAt(i--);
-                if (obj.IsAlive() && !obj.IsDestroyPending)
-                {
-                    obj.IsDestroyPending = true;
-                    destroyQueue.Add(obj);
-                }
-            }
-        }
-        for (var i = 0; i < destroyQueue.Count; i++) DestroyImmediate(destroyQueue[i]);
-        destroyQueue.Clear();
-    }
-
-    private void DestroyObject(SceneObject o)
-    {
-        if (o.IsDestroyed) return;
-        if (o.recycledTree is { } tree && tree.Root != o) tree.Spoiled = true;
-        ReleaseLent(o);
-        MarkDying(o);
-        // Disable everything first (children are still reachable), then the destroy calls, parent first.
-        DisableTree(o);
-        CallDestroyTree(o);
-        var t = o.Transform;
-        if (t.Parent != null) t.Parent.children.RemoveSame(t);
-        else o.scene?.roots.RemoveSame(o);
-        t.Parent = null;
-        FinishTree(o);
-    }
-
-    /// <summary>Lets the objects lent to a tree that is going (<see cref="SceneObject.OnHostDestroy"/>) leave it first.</summary>
-    private static void ReleaseLent(SceneObject host)
-    {
-        var children = host.Transform.children;
-        for (var i = children.Count - 1; i >= 0; i--)
-        {
-            if (i >= children.Count) continue;
-            var child = children[i].Owner;
-            if (child.OnHostDestroy is not { } leave)
-            {
-                ReleaseLent(child);
-                continue;
-            }
-            try { leave(child); }
-            catch (Exception e) { EngineLog.Error($"Releasing '{child.Name}' from '{host.Name}' failed: {e}", child); }
-        }
-    }
-
-    private static void MarkDying(SceneObject o)
-    {
-        var comps = o.components;
-        for (var i = 0; i < comps.Count; i++) comps[i].dying = true;
-        var children = o.Transform.children;
-        for (var i = 0; i < children.Count; i++) MarkDying(children[i].Owner);
-    }
-
-    private void DisableTree(SceneObject o)
-    {
-        var comps = o.components;
-        for (var i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
-        var children = o.Transform.children;
-        if (children.Count <= 1)
-        {
-            if (children.Count == 1) DisableTree(children[0].Owner);
-            return;
-        }
-        var copy = CopyChildren(o, out var n);
-        try
-        {
-            for (var i = 0; i < n; i++) DisableTree(copy[i].Owner);
-        }
-        finally
-        {
-            ReturnChildren(copy, n);
-        }
-    }
-
-    private void CallDestroyTree(SceneObject o)
-    {
-        var comps = o.components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.IsDestroyed || !c.created) continue;
-            try { c.OnDestroy(); }
-            catch (Exception e) { LogCallbackError("OnDestroy", c, e); }
-        }
-        var children = o.Transform.children;
-        if (children.Count <= 1)
-        {
-            if (children.Count == 1) CallDestroyTree(children[0].Owner);
-            return;
-        }
-        var copy = CopyChildren(o, out var n);
-        try
-        {
-            for (var i = 0; i < n; i++) CallDestroyTree(copy[i].Owner);
-        }
-        finally
-        {
-            ReturnChildren(copy, n);
-        }
-    }
-
-    private readonly CopyBuffers<Transform> childCopies = new();
-    // The components a batch creates, one array per depth of nested batches.
-    private readonly CopyBuffers<Component> creationCopies = new();
-
-    /// <summary>A copy of the object's children, as the callbacks may change them; in kept arrays, since objects go every frame.</summary>
-    private Transform[] CopyChildren(SceneObject o, out int count)
-    {
-        var children = o.Transform.children;
-        count = children.Count;
-        var copy = childCopies.Take(count);
-        children.CopyTo(copy);
-        return copy;
-    }
-
-    private void ReturnChildren(Transform[] copy, int count) => childCopies.Give(copy, count);
-
-    private void FinishTree(SceneObject o)
-    {
-        var scene = o.scene;
-        var comps = o.components;
-        for (var i = 0; i < comps.Count; i++) ForgetComponent(comps[i]);
-        comps.Clear();
-        o.ComponentsChanged();
-        o.IsDestroyed = true;
-        o.IsDestroyPending = true;
-        o.ActiveInHierarchy = false;
-        var children = o.Transform.children;
-        for (var i = 0; i < children.Count; i++) FinishTree(children[i].Owner);
-        children.Clear();
-        o.scene = null;
-        if (o.recycledTree is { } tree && tree.Root == o) Park(tree, scene);
-    }
-
-    private void DestroyComponent(Component c)
-    {
-        if (c.IsDestroyed) return;
-        if (c.SceneObject.recycledTree is { } tree) tree.Spoiled = true;
-        c.dying = true;
-        RefreshLive(c);
-        if (c.created)
-        {
-            try { c.OnDestroy(); }
-            catch (Exception e) { LogCallbackError("OnDestroy", c, e); }
-        }
-        ForgetComponent(c);
-        c.SceneObject.components.Remove(c);
-        c.SceneObject.ComponentsChanged();
-    }
-
-    private void ForgetComponent(Component c)
-    {
-        if (c.IsDestroyed) return;
-        Routines.StopAll(c);
-        TimedCalls.CancelAll(c);
-        if (c.live) RefreshLive(c);
-        updates.Remove(ref c.updateSlot);
-        fixedUpdates.Remove(ref c.fixedSlot);
-        lateUpdates.Remove(ref c.lateSlot);
-        c.typeList?.Remove(c);
-        c.IsDestroyed = true;
-        c.IsDestroyPending = true;
     }
 
     // ---- Scene-wide look-ups ----
@@ -775,254 +571,6 @@ public sealed class World
         foreach (var c in o.Transform.children)
             if (FindIn(c.Owner, match) is { } hit) return hit;
         return null;
-    }
-
-    // ---- Templates and copies ----
-
-    /// <summary>Builds a template's object tree; the instance is named after the template with "(Clone)".</summary>
-    /// <summary>
-    /// Builds an instance of the template; its components' creation (then enable) calls have run when it returns,
-    /// also when called from inside another template's builder or a scene's builder.
-    /// </summary>
-    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
-    {
-        var job = instantiateJobs.Count > 0 ? instantiateJobs.Pop() : new InstantiateJob();
-        job.Template = template;
-        job.Parent = parent;
-        job.Position = position;
-        job.Rotation = rotation;
-        try
-        {
-            RunBatched(job.Build, isInstantiate: true);
-            var root = job.Root!;
-            template.RootComponents = root.components.Count;
-            return root;
-        }
-        finally
-        {
-            job.Template = null;
-            job.Parent = null;
-            job.Root = null;
-            instantiateJobs.Push(job);
-        }
-    }
-
-    /// <summary>What one template instantiate builds, kept for the next one (instantiates nest, so there is a stack of them).</summary>
-    private sealed class InstantiateJob
-    {
-        public readonly Action Build;
-        public ObjectTemplate? Template;
-        public Transform? Parent;
-        public Vector3? Position;
-        public Quaternion? Rotation;
-        public SceneObject? Root;
-
-        public InstantiateJob() => Build = Run;
-
-        private void Run()
-        {
-            var template = Template!;
-            var root = Root = new SceneObject(template.InstanceName, Parent);
-            if (template.RootComponents > 0) root.components.Capacity = template.RootComponents;
-            template.Build(root);
-            if (Position.HasValue) root.Transform.Position = Position.Value;
-            if (Rotation.HasValue) root.Transform.Rotation = Rotation.Value;
-        }
-    }
-
-    private readonly Stack<InstantiateJob> instantiateJobs = new();
-
-    /// <summary>
-    /// Like <see cref="Instantiate(ObjectTemplate, Transform?, Vector3?, Quaternion?)"/>, but the tree is recorded and,
-    /// once destroyed, kept: a later call for the same template brings it back instead of building anew, with every
-    /// component in the state the builder left it and the same creation, enable and start calls as a new instance.
-    /// A kept tree is reused only once it has been destroyed for <see cref="RecycleDelay"/> seconds of scaled time and
-    /// at least one frame (so that what still holds it, such as an effect working through a list of targets, has seen
-    /// it destroyed), only in the scene it was destroyed in, and is dropped when that scene unloads.
-    /// </summary>
-    public SceneObject InstantiateRecycled(ObjectTemplate template, Transform? parent = null)
-    {
-        var scene = parent?.Owner.scene ?? Scenes.ActiveSceneForNewObjects;
-        var tree = TakeParked(template, scene);
-        if (tree != null)
-        {
-            tree.Creating = true;
-            try
-            {
-                RunBatched((tree, parent), static (world, s) =>
-                {
-                    s.tree.Restore(world, s.parent?.Owner);
-                    var order = s.tree.CreationOrder;
-                    // Each component's class list is the one of its last life (the tree lives and dies in this world).
-                    foreach (var c in order)
-                    {
-                        var list = c.typeList ??= world.ListOfClass(c);
-                        list.Add(c);
-                    }
-                    world.pendingCreation.AddRange(new ReadOnlySpan<Component>(order));
-                }, isInstantiate: true);
-            }
-            finally
-            {
-                tree.Creating = false;
-            }
-            return tree.Root;
-        }
-        return BuildRecorded(template, parent);
-    }
-
-    /// <summary>Builds an instance and records its tree (kept apart so that reusing allocates nothing).</summary>
-    private SceneObject BuildRecorded(ObjectTemplate template, Transform? parent)
-    {
-        RecycledTree? tree = null;
-        SceneObject? root = null;
-        try
-        {
-            RunBatched(() =>
-            {
-                var start = pendingCreation.Count;
-                root = new SceneObject(template.InstanceName, parent);
-                template.Build(root);
-                // Only a tree whose every component waits for its creation here can be brought back the same way.
-                var count = pendingCreation.Count - start;
-                if (count != CountComponents(root)) return;
-                for (var i = start; i < pendingCreation.Count; i++)
-                    if (pendingCreation[i].SceneObject != root && !pendingCreation[i].Transform.IsChildOf(root.Transform))
-                        return;
-                var built = new Component[count];
-                pendingCreation.CopyTo(start, built, 0, count);
-                blueprints.TryGetValue(template, out var blueprint);
-                tree = new RecycledTree(template, root, built, ref blueprint) { Creating = true };
-                blueprints[template] = blueprint;
-            }, isInstantiate: true);
-        }
-        finally
-        {
-            if (tree != null)
-            {
-                tree.Creating = false;
-                MakeParkingRoom(template);
-            }
-        }
-        return root!;
-    }
-
-    private static int CountComponents(SceneObject o)
-    {
-        var n = o.components.Count;
-        foreach (var ch in o.Transform.children) n += CountComponents(ch.Owner);
-        return n;
-    }
-
-    private RecycledTree? TakeParked(ObjectTemplate template, Scene scene)
-    {
-        if (!parkedTrees.TryGetValue(template, out var list)) return null;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var tree = list[i];
-            if (tree.ParkedFrame >= Clock.FrameCount || Clock.time - tree.ParkedTime < RecycleDelay || tree.ParkedScene != scene) continue;
-            list.RemoveAt(i);
-            return tree;
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// Room in the template's parked list for every tree recorded from it that may come to be parked, made in the frame
-    /// that builds a tree (so that parking grows no list in play).
-    /// </summary>
-    private void MakeParkingRoom(ObjectTemplate template)
-    {
-        keptTrees.TryGetValue(template, out var kept);
-        keptTrees[template] = ++kept;
-        if (!parkedTrees.TryGetValue(template, out var list)) parkedTrees[template] = list = new List<RecycledTree>();
-        list.EnsureCapacity(kept);
-    }
-
-    /// <summary>A recorded tree that will never be parked again no longer needs room in its template's parked list.</summary>
-    private void ForgetKept(ObjectTemplate template, int trees)
-    {
-        if (trees > 0 && keptTrees.TryGetValue(template, out var kept)) keptTrees[template] = Math.Max(0, kept - trees);
-    }
-
-    private void Park(RecycledTree tree, Scene? scene)
-    {
-        if (tree.Spoiled || scene is not { IsLoaded: true } || !tree.AllDestroyed())
-        {
-            ForgetKept(tree.Template, 1);
-            return;
-        }
-        foreach (var c in tree.CreationOrder)
-        {
-            bool reusable;
-            try { reusable = c.CanBeReused; }
-            catch (Exception e)
-            {
-                LogCallbackError("CanBeReused", c, e);
-                reusable = false;
-            }
-            if (!reusable)
-            {
-                ForgetKept(tree.Template, 1);
-                return;
-            }
-        }
-        tree.Parked = true;
-        tree.ParkedFrame = Clock.FrameCount;
-        tree.ParkedTime = Clock.time;
-        tree.ParkedScene = scene;
-        if (!parkedTrees.TryGetValue(tree.Template, out var list)) parkedTrees[tree.Template] = list = new List<RecycledTree>();
-        list.Add(tree);
-    }
-
-    private void DropParked(Scene scene)
-    {
-        foreach (var (template, list) in parkedTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
-        // The copies of built states point at objects of the scene; the next instances make new ones.
-        blueprints.Clear();
-        ConstructedStates.Clear();
-    }
-
-    /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled"/> may bring it back.</summary>
-    public double RecycleDelay { get; set; } = 3.0;
-
-    /// <summary>How many destroyed trees of the template are kept for reuse.</summary>
-    public int ParkedCount(ObjectTemplate template) => parkedTrees.TryGetValue(template, out var list) ? list.Count : 0;
-
-    /// <summary>
-    /// Copies a live object tree: names, flags, layers, tags, placements and components (each component copied
-    /// field by field, then told to re-point references through <see cref="Component.RemapAfterCopy"/>).
-    /// </summary>
-    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
-    {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        SceneObject? copy = null;
-        RunBatched(() =>
-        {
-            copy = CopyTree(original, parent, map, original.Name + "(Clone)");
-            if (parent == null) copy.SetLocalPlacement(original.Transform.Position, original.Transform.Rotation, original.Transform.LossyScale);
-        }, isInstantiate: true);
-        EngineObject? Map(EngineObject? o) => o != null && map.TryGetValue(o, out var m) ? m : o;
-        foreach (var (from, to) in map)
-            if (to is Component c && from is Component) Guard("RemapAfterCopy", c, x => x.RemapAfterCopy(Map));
-        return copy!;
-    }
-
-    private SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, string name)
-    {
-        var dst = new SceneObject(name, parent) { Tag = src.Tag, Layer = src.Layer };
-        map[src] = dst;
-        dst.SetLocalPlacement(src.Transform.LocalPosition, src.Transform.LocalRotation, src.Transform.LocalScale);
-        dst.SetActive(src.ActiveSelf);
-        foreach (var c in src.components)
-        {
-            if (c.IsDestroyed) continue;
-            var cc = c.CopyForInstantiate();
-            map[c] = cc;
-            AddComponent(dst, cc);
-        }
-        foreach (var ch in src.Transform.children) CopyTree(ch.Owner, dst.Transform, map, ch.Owner.Name);
-        return dst;
     }
 
     // ---- Application events ----

@@ -91,7 +91,8 @@ public abstract class Component : EngineObject
     /// <summary>
     /// Asked when the tree of a recycled instance (<see cref="Loop.World.InstantiateRecycled"/>) has just been destroyed:
     /// false when something may still hold this component and would take a later instance for this one; the tree is
-    /// then destroyed for good.
+    /// then destroyed for good. A reused component gets every field back as its builder left it, except the fields
+    /// marked <see cref="Recycling.KeptOnReuseAttribute"/>, which keep their value (see there for what a new field needs).
     /// </summary>
     protected internal virtual bool CanBeReused => true;
     protected internal virtual void OnApplicationQuit() { }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
 using Quor.Engine.Scenes;
+using Quor.Engine.Objects.Recycling;
 
 namespace Quor.Engine.Objects;
 
@@ -114,7 +115,7 @@ public sealed class SceneObject : EngineObject
     // Components.
 
     public T Add<T>() where T : Component, new() =>
-        Add(recycledTree is { Creating: true } tree ? tree.MadeByCreation<T>(this, World.Current.ConstructedStates) : new T());
+        Add(recycledTree is { Creating: true } tree ? tree.MadeByCreation<T>(this, World.Current.Recycler.ConstructedStates) : new T());
 
     /// <summary>Adds a component made by the caller; its creation callback runs before this returns.</summary>
     public T Add<T>(T component) where T : Component

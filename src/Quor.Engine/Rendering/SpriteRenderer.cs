@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 
 namespace Quor.Engine.Rendering;
 

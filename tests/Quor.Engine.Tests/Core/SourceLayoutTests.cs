@@ -22,6 +22,9 @@ public sealed class SourceLayoutTests
             var names = TopLevelType.Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value).ToList();
             var stem = Path.GetFileNameWithoutExtension(file);
             var bare = stem.Contains('{') ? stem[..stem.IndexOf('{')] : stem;
+            // A part of a partial type is named "Type.Part.cs".
+            if (bare.Contains('.') && names.Count == 1 && Regex.IsMatch(File.ReadAllText(file), @"\bpartial\s+(?:class|struct|record)\s+" + names[0] + @"\b"))
+                bare = bare[..bare.IndexOf('.')];
             if (names.Count > 1) wrong.Add(relative + " holds " + string.Join(", ", names));
             else if (names.Count == 1 && names[0] != bare) wrong.Add(relative + " holds " + names[0]);
         }

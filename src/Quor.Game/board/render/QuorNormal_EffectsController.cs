@@ -7,6 +7,7 @@ using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using QuorCasual.Game.Match3Engine.Tiles.Renderers;
 using TamblinGames.Core.Utils;
+using Quor.Engine.Objects.Recycling;
 
 namespace QuorCasual.Game.Feedback;
 

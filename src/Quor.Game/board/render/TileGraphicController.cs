@@ -6,6 +6,7 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Core.Pools.JevvoPool;
 using TamblinGames.Core.Utils;
+using Quor.Engine.Objects.Recycling;
 
 /// <summary>One particle system of a tile's graphics and its local scale when recorded.</summary>
 public sealed class TileParticleAndScales

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
+using Quor.Engine.Objects.Recycling;
 
 public delegate void TileDestroyed(AbstractTile tile);
 public delegate void AbstractTileEventHandler(AbstractTile tile);

@@ -1,6 +1,7 @@
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 
 /// <summary>The plain coloured tile.</summary>
 public class NormalTile : AbstractTile

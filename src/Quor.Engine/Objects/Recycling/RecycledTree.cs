@@ -3,7 +3,7 @@ using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Scenes;
 
-namespace Quor.Engine.Objects;
+namespace Quor.Engine.Objects.Recycling;
 
 /// <summary>
 /// The tree a template built, kept so that it can be brought back after it was destroyed: every object (root first,

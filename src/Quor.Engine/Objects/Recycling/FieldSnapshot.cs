@@ -3,7 +3,7 @@ using System.Reflection;
 using Quor.Engine.Maths;
 using Quor.Engine.Rendering;
 
-namespace Quor.Engine.Objects;
+namespace Quor.Engine.Objects.Recycling;
 
 /// <summary>
 /// The fields of a recorded tree's components at one moment, and of what they own: lists, dictionaries and the other

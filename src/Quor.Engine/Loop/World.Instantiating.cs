@@ -1,0 +1,109 @@
+using System.Numerics;
+using Quor.Engine.Assets;
+using Quor.Engine.Objects;
+
+namespace Quor.Engine.Loop;
+
+// Templates and copies: a template's tree built (or, recorded, brought back by the recycler), and a live tree copied.
+public sealed partial class World
+{
+    /// <summary>
+    /// Builds an instance of the template (named after the template with "(Clone)"); its components' creation (then enable) calls have run when it returns,
+    /// also when called from inside another template's builder or a scene's builder.
+    /// </summary>
+    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
+    {
+        var job = instantiateJobs.Count > 0 ? instantiateJobs.Pop() : new InstantiateJob();
+        job.Template = template;
+        job.Parent = parent;
+        job.Position = position;
+        job.Rotation = rotation;
+        try
+        {
+            RunBatched(job.Build, isInstantiate: true);
+            var root = job.Root!;
+            template.RootComponents = root.components.Count;
+            return root;
+        }
+        finally
+        {
+            job.Template = null;
+            job.Parent = null;
+            job.Root = null;
+            instantiateJobs.Push(job);
+        }
+    }
+
+    /// <summary>What one template instantiate builds, kept for the next one (instantiates nest, so there is a stack of them).</summary>
+    private sealed class InstantiateJob
+    {
+        public readonly Action Build;
+        public ObjectTemplate? Template;
+        public Transform? Parent;
+        public Vector3? Position;
+        public Quaternion? Rotation;
+        public SceneObject? Root;
+
+        public InstantiateJob() => Build = Run;
+
+        private void Run()
+        {
+            var template = Template!;
+            var root = Root = new SceneObject(template.InstanceName, Parent);
+            if (template.RootComponents > 0) root.components.Capacity = template.RootComponents;
+            template.Build(root);
+            if (Position.HasValue) root.Transform.Position = Position.Value;
+            if (Rotation.HasValue) root.Transform.Rotation = Rotation.Value;
+        }
+    }
+
+    private readonly Stack<InstantiateJob> instantiateJobs = new();
+
+    /// <summary>
+    /// Like <see cref="Instantiate(ObjectTemplate, Transform?, Vector3?, Quaternion?)"/>, but the tree is recorded and,
+    /// once destroyed, kept for reuse (see <see cref="TreeRecycler.InstantiateRecycled"/>).
+    /// </summary>
+    public SceneObject InstantiateRecycled(ObjectTemplate template, Transform? parent = null) => Recycler.InstantiateRecycled(template, parent);
+
+    /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled"/> may bring it back.</summary>
+    public double RecycleDelay { get => Recycler.RecycleDelay; set => Recycler.RecycleDelay = value; }
+
+    /// <summary>How many destroyed trees of the template are kept for reuse.</summary>
+    public int ParkedCount(ObjectTemplate template) => Recycler.ParkedCount(template);
+
+    /// <summary>
+    /// Copies a live object tree: names, flags, layers, tags, placements and components (each component copied
+    /// field by field, then told to re-point references through <see cref="Component.RemapAfterCopy"/>).
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        SceneObject? copy = null;
+        RunBatched(() =>
+        {
+            copy = CopyTree(original, parent, map, original.Name + "(Clone)");
+            if (parent == null) copy.SetLocalPlacement(original.Transform.Position, original.Transform.Rotation, original.Transform.LossyScale);
+        }, isInstantiate: true);
+        EngineObject? Map(EngineObject? o) => o != null && map.TryGetValue(o, out var m) ? m : o;
+        foreach (var (from, to) in map)
+            if (to is Component c && from is Component) Guard("RemapAfterCopy", c, x => x.RemapAfterCopy(Map));
+        return copy!;
+    }
+
+    private SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, string name)
+    {
+        var dst = new SceneObject(name, parent) { Tag = src.Tag, Layer = src.Layer };
+        map[src] = dst;
+        dst.SetLocalPlacement(src.Transform.LocalPosition, src.Transform.LocalRotation, src.Transform.LocalScale);
+        dst.SetActive(src.ActiveSelf);
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = c.CopyForInstantiate();
+            map[c] = cc;
+            AddComponent(dst, cc);
+        }
+        foreach (var ch in src.Transform.children) CopyTree(ch.Owner, dst.Transform, map, ch.Owner.Name);
+        return dst;
+    }
+}

@@ -1,0 +1,220 @@
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using Quor.Engine.Scenes;
+
+namespace Quor.Engine.Objects.Recycling;
+
+/// <summary>
+/// A world's recycling of template trees: a tree built through <see cref="InstantiateRecycled"/> is recorded
+/// (<see cref="RecycledTree"/>); once destroyed whole, it is parked, and a later call for the same template brings it
+/// back instead of building anew, so refilling a board allocates nothing. A tree whose shape changes after it was
+/// built (see <see cref="Touched"/>) is destroyed for good instead.
+/// </summary>
+internal sealed class TreeRecycler
+{
+    private readonly World world;
+    private readonly Dictionary<ObjectTemplate, List<RecycledTree>> parkedTrees = new(ReferenceEqualityComparer.Instance);
+    // Recorded trees of each template that may still be parked (in play or parked): the room its parked list keeps.
+    private readonly Dictionary<ObjectTemplate, int> keptTrees = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ObjectTemplate, FieldSnapshot.Blueprint?> blueprints = new(ReferenceEqualityComparer.Instance);
+
+    public TreeRecycler(World world)
+    {
+        this.world = world;
+        world.Scenes.SceneUnloaded += DropParked;
+    }
+
+    /// <summary>Copies of the constructed state of the components that recorded trees' creation calls add, per class.</summary>
+    public Dictionary<Type, FieldSnapshot.Blueprint?> ConstructedStates { get; } = new();
+
+    /// <summary>What changed in an object's tree, for <see cref="Touched"/>.</summary>
+    public enum Change
+    {
+        /// <summary>The object was put under another parent.</summary>
+        ObjectMoved,
+        /// <summary>The object was destroyed.</summary>
+        ObjectDestroyed,
+        /// <summary>A component was added to the object.</summary>
+        ComponentAdded,
+        /// <summary>A component of the object was destroyed.</summary>
+        ComponentDestroyed,
+    }
+
+    /// <summary>
+    /// The one hook of the world's changes of shape: a recorded tree that changes after it was built, other than by
+    /// its own bringing back, is spoiled and will be destroyed for good. Allowed are: the root moved or destroyed (a
+    /// tree is placed and destroyed whole), any object moved while the tree is parked (it is being brought back), and
+    /// components added while the tree's own creation calls run (they are made again by them next time).
+    /// </summary>
+    public static void Touched(SceneObject o, Change change)
+    {
+        if (o.recycledTree is not { } tree) return;
+        var spoils = change switch
+        {
+            Change.ObjectMoved => !tree.Parked && tree.Root != o,
+            Change.ObjectDestroyed => tree.Root != o,
+            Change.ComponentAdded => !tree.Creating,
+            _ => true,
+        };
+        if (spoils) tree.Spoiled = true;
+    }
+
+    /// <summary>
+    /// Like <see cref="World.Instantiate(ObjectTemplate, Transform?, Vector3?, Quaternion?)"/>, but the tree is recorded and,
+    /// once destroyed, kept: a later call for the same template brings it back instead of building anew, with every
+    /// component in the state the builder left it and the same creation, enable and start calls as a new instance.
+    /// A kept tree is reused only once it has been destroyed for <see cref="RecycleDelay"/> seconds of scaled time and
+    /// at least one frame (so that what still holds it, such as an effect working through a list of targets, has seen
+    /// it destroyed), only in the scene it was destroyed in, and is dropped when that scene unloads.
+    /// </summary>
+    public SceneObject InstantiateRecycled(ObjectTemplate template, Transform? parent)
+    {
+        var scene = parent?.Owner.scene ?? world.Scenes.ActiveSceneForNewObjects;
+        var tree = TakeParked(template, scene);
+        if (tree != null)
+        {
+            tree.Creating = true;
+            try
+            {
+                world.RunBatched((tree, parent), static (world, s) =>
+                {
+                    s.tree.Restore(world, s.parent?.Owner);
+                    var order = s.tree.CreationOrder;
+                    // Each component's class list is the one of its last life (the tree lives and dies in this world).
+                    foreach (var c in order)
+                    {
+                        var list = c.typeList ??= world.ListOfClass(c);
+                        list.Add(c);
+                    }
+                    world.pendingCreation.AddRange(new ReadOnlySpan<Component>(order));
+                }, isInstantiate: true);
+            }
+            finally
+            {
+                tree.Creating = false;
+            }
+            return tree.Root;
+        }
+        return BuildRecorded(template, parent);
+    }
+
+    /// <summary>Builds an instance and records its tree (kept apart so that reusing allocates nothing).</summary>
+    private SceneObject BuildRecorded(ObjectTemplate template, Transform? parent)
+    {
+        RecycledTree? tree = null;
+        SceneObject? root = null;
+        try
+        {
+            world.RunBatched(() =>
+            {
+                var pendingCreation = world.pendingCreation;
+                var start = pendingCreation.Count;
+                root = new SceneObject(template.InstanceName, parent);
+                template.Build(root);
+                // Only a tree whose every component waits for its creation here can be brought back the same way.
+                var count = pendingCreation.Count - start;
+                if (count != CountComponents(root)) return;
+                for (var i = start; i < pendingCreation.Count; i++)
+                    if (pendingCreation[i].SceneObject != root && !pendingCreation[i].Transform.IsChildOf(root.Transform))
+                        return;
+                var built = new Component[count];
+                pendingCreation.CopyTo(start, built, 0, count);
+                blueprints.TryGetValue(template, out var blueprint);
+                tree = new RecycledTree(template, root, built, ref blueprint) { Creating = true };
+                blueprints[template] = blueprint;
+            }, isInstantiate: true);
+        }
+        finally
+        {
+            if (tree != null)
+            {
+                tree.Creating = false;
+                MakeParkingRoom(template);
+            }
+        }
+        return root!;
+    }
+
+    private static int CountComponents(SceneObject o)
+    {
+        var n = o.components.Count;
+        foreach (var ch in o.Transform.children) n += CountComponents(ch.Owner);
+        return n;
+    }
+
+    private RecycledTree? TakeParked(ObjectTemplate template, Scene scene)
+    {
+        if (!parkedTrees.TryGetValue(template, out var list)) return null;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var tree = list[i];
+            if (tree.ParkedFrame >= world.Clock.FrameCount || world.Clock.time - tree.ParkedTime < RecycleDelay || tree.ParkedScene != scene) continue;
+            list.RemoveAt(i);
+            return tree;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Room in the template's parked list for every tree recorded from it that may come to be parked, made in the frame
+    /// that builds a tree (so that parking grows no list in play).
+    /// </summary>
+    private void MakeParkingRoom(ObjectTemplate template)
+    {
+        keptTrees.TryGetValue(template, out var kept);
+        keptTrees[template] = ++kept;
+        if (!parkedTrees.TryGetValue(template, out var list)) parkedTrees[template] = list = new List<RecycledTree>();
+        list.EnsureCapacity(kept);
+    }
+
+    /// <summary>A recorded tree that will never be parked again no longer needs room in its template's parked list.</summary>
+    private void ForgetKept(ObjectTemplate template, int trees)
+    {
+        if (trees > 0 && keptTrees.TryGetValue(template, out var kept)) keptTrees[template] = Math.Max(0, kept - trees);
+    }
+
+    /// <summary>Keeps a recorded tree whose root has just been destroyed, unless it cannot be brought back as it was built.</summary>
+    internal void Park(RecycledTree tree, Scene? scene)
+    {
+        if (tree.Spoiled || scene is not { IsLoaded: true } || !tree.AllDestroyed())
+        {
+            ForgetKept(tree.Template, 1);
+            return;
+        }
+        foreach (var c in tree.CreationOrder)
+        {
+            bool reusable;
+            try { reusable = c.CanBeReused; }
+            catch (Exception e)
+            {
+                World.LogCallbackError("CanBeReused", c, e);
+                reusable = false;
+            }
+            if (!reusable)
+            {
+                ForgetKept(tree.Template, 1);
+                return;
+            }
+        }
+        tree.Parked = true;
+        tree.ParkedFrame = world.Clock.FrameCount;
+        tree.ParkedTime = world.Clock.time;
+        tree.ParkedScene = scene;
+        if (!parkedTrees.TryGetValue(tree.Template, out var list)) parkedTrees[tree.Template] = list = new List<RecycledTree>();
+        list.Add(tree);
+    }
+
+    private void DropParked(Scene scene)
+    {
+        foreach (var (template, list) in parkedTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
+        // The copies of built states point at objects of the scene; the next instances make new ones.
+        blueprints.Clear();
+        ConstructedStates.Clear();
+    }
+
+    /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled"/> may bring it back.</summary>
+    public double RecycleDelay { get; set; } = 3.0;
+
+    /// <summary>How many destroyed trees of the template are kept for reuse.</summary>
+    public int ParkedCount(ObjectTemplate template) => parkedTrees.TryGetValue(template, out var list) ? list.Count : 0;
+}
