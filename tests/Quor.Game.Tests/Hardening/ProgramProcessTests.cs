@@ -158,6 +158,20 @@ public sealed class ProgramProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_named_like_the_lock_file_is_said_as_such_and_not_taken_for_another_game()
+    {
+        AnsweredNotifications();
+        Directory.CreateDirectory(Path.Combine(DataDir, "quor.lock"));
+
+        var child = Run(Game(10));
+
+        Assert.Equal(1, child.Process.ExitCode);
+        Assert.Contains("Quor: '" + Path.Combine(DataDir, "quor.lock") + "' is a folder, not the lock file", child.Errors);
+        Assert.DoesNotContain("another Quor game", child.Errors);
+        Assert.True(Directory.Exists(Path.Combine(DataDir, "quor.lock")));
+    }
+
+    [Fact]
     public void Kills_at_random_moments_of_the_first_start_leave_every_file_readable_and_the_next_start_completes()
     {
         AnsweredNotifications();
