@@ -17,7 +17,11 @@ namespace Quor.Engine.Platform;
 public sealed class FileSettingsStore : MemorySettingsStore
 {
     public const string BAD_SUFFIX = ".bad";
-    public const long MAX_FILE_BYTES = 4L * 1024 * 1024;
+    /// <summary>
+    /// The largest file read. Far past any settings file the game writes, so that a file swollen by one huge value
+    /// still reads and loses only that entry; a larger one is set aside unread.
+    /// </summary>
+    public const long MAX_FILE_BYTES = 512L * 1024 * 1024;
     public const int MAX_KEY_LENGTH = 1024;
     public const int MAX_TEXT_LENGTH = 64 * 1024;
     public const int FAILED_SAVES_BEFORE_ASIDE = 3;
@@ -73,7 +77,9 @@ public sealed class FileSettingsStore : MemorySettingsStore
                 foreach (var p in strings.EnumerateObject())
                     if (!KeyFits(p)) continue;
                     else if (p.Value.ValueKind != JsonValueKind.String) LeaveOut($"the string '{p.Name}' is not a text");
-                    else if (p.Value.GetString() is { Length: > MAX_TEXT_LENGTH } text) LeaveOut($"the string '{p.Name}' holds {text.Length} characters, more than the {MAX_TEXT_LENGTH} a text may");
+                    else if (System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(p.Value).Length > MAX_TEXT_LENGTH * 6 + 2
+                        || p.Value.GetString() is { Length: > MAX_TEXT_LENGTH })
+                        LeaveOut($"the string '{p.Name}' is longer than the {MAX_TEXT_LENGTH} characters a text may be");
                     else values[p.Name] = p.Value.GetString() ?? "";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)

@@ -70,14 +70,16 @@ public sealed class SettingsStoreFaultTests : IDisposable
     public void A_text_or_key_past_its_bound_is_left_out_the_original_kept_and_every_later_save_writes()
     {
         var longText = new string('x', FileSettingsStore.MAX_TEXT_LENGTH + 1);
+        var hugeText = new string('y', 8 << 20);
         var longKey = new string('k', FileSettingsStore.MAX_KEY_LENGTH + 1);
-        var original = "{\"ints\": {\"age\": 30, \"" + longKey + "\": 1}, \"strings\": {\"name\": \"Ana\", \"huge\": \"" + longText + "\"}}";
+        var original = "{\"ints\": {\"age\": 30, \"" + longKey + "\": 1}, \"strings\": {\"name\": \"Ana\", \"long\": \"" + longText + "\", \"huge\": \"" + hugeText + "\"}}";
         File.WriteAllText(File1, original);
 
         var s = new FileSettingsStore(File1);
 
         Assert.Equal(["age", "name"], s.Snapshot.Keys.Order());
-        Assert.True(Logged("the string 'huge' holds 65537 characters"));
+        Assert.True(Logged("the string 'long' is longer than the 65536 characters a text may be"));
+        Assert.True(Logged("the string 'huge' is longer than the 65536 characters a text may be"));
         Assert.Equal(original, File.ReadAllText(File1 + ".bad"));
         s.SetInt("age", 31);
         s.SetString("late", longText);
