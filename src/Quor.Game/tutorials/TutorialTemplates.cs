@@ -183,9 +183,9 @@ public sealed class TutorialTemplate
                 if (c.TryGetProperty("groupId", out var g)) GroupId = TutorialTemplateFields.Text(g);
                 if (c.TryGetProperty("ItemId", out var i)) ItemId = TutorialTemplateFields.Text(i);
                 if (!c.TryGetProperty("class", out var k) || k.ValueKind != JsonValueKind.String)
-                    Debug.LogError("[TutorialTemplate] A component of the root of " + name + " names no class; it is left out");
+                    Quor.Engine.Diagnostics.EngineLog.Warning("[TutorialTemplate] A component of the root of " + name + " names no class; it is left out");
                 else if (!IsKnownClass(k.GetString() ?? ""))
-                    Debug.LogError("[TutorialTemplate] Unknown tutorial class '" + k.GetString() + "' on the root of " + name + "; it is left out");
+                    Quor.Engine.Diagnostics.EngineLog.Warning("[TutorialTemplate] Unknown tutorial class '" + k.GetString() + "' on the root of " + name + "; it is left out");
                 else if (IsItemClass(k.GetString()!)) HasItem = true;
             }
     }
