@@ -194,7 +194,8 @@ public sealed class QuorMemoryCard : Component
     {
         var bytes = File.ReadAllBytes(path);
         foreach (var candidate in Directory.EnumerateFiles(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileName(path) + ".*" + BAD_SUFFIX).Order(StringComparer.Ordinal))
-            if (File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes)) return candidate;
+            // Only a copy of the same length is read (one set aside for its size may be far too large to read).
+            if (new FileInfo(candidate).Length == bytes.Length && File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes)) return candidate;
         return null;
     }
 

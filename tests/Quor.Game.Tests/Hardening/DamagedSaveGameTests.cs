@@ -120,6 +120,11 @@ public sealed class DamagedSaveGameTests : AppTest
         Assert.True(Logged("a save game may be; kept as SaveGame.json.1.bad"));
         card.SaveGame(null);
         Assert.True(Start().planetProgression.ExistProgression(Chapter, Core));
+
+        // A later document read only in part is kept beside the large one, which is never read to compare.
+        StoreSaveGame(Fixture("negative"));
+        Start();
+        Assert.Equal(2, AsideCopies().Length);
     }
 
     [Fact]
