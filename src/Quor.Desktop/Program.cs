@@ -72,7 +72,7 @@ public static class Program
     }
 }
 
-/// <summary>Another game holds the data folder's lock.</summary>
+/// <summary>The data folder's lock cannot be taken: another game holds it, or its place is not a file.</summary>
 public sealed class DataFolderInUseException(string message) : Exception(message);
 
 /// <summary>
@@ -111,6 +111,8 @@ public sealed class DesktopApp : IDisposable
         dataLock = DataFolderLock.Acquire(paths.PersistentDataPath);
         if (dataLock.Access == DataFolderAccess.InUse)
             throw new DataFolderInUseException($"another Quor game is using the data folder '{paths.PersistentDataPath}'; close it first or start with another --data-dir");
+        if (dataLock.Access == DataFolderAccess.LockBlocked)
+            throw new DataFolderInUseException(dataLock.Problem!);
         startup = new StartupThread(() => StartGame(paths));
         startup.Start();
         try

@@ -13,13 +13,17 @@ public sealed class DataFolderLock : IDisposable
     private const int LOCK_VIOLATION = 33;
     private FileStream? stream;
 
-    private DataFolderLock(DataFolderAccess access, FileStream? stream)
+    private DataFolderLock(DataFolderAccess access, FileStream? stream, string? problem = null)
     {
         Access = access;
         this.stream = stream;
+        Problem = problem;
     }
 
     public DataFolderAccess Access { get; }
+
+    /// <summary>What keeps the lock from being taken, for <see cref="DataFolderAccess.LockBlocked"/>; else null.</summary>
+    public string? Problem { get; }
 
     /// <summary>Creates the folder when it is missing and takes its lock; <see cref="Access"/> tells how it went.</summary>
     public static DataFolderLock Acquire(string folder)
@@ -33,6 +37,9 @@ public sealed class DataFolderLock : IDisposable
             return new DataFolderLock(DataFolderAccess.ReadOnly, null);
         }
         var path = Path.Combine(folder, FILE_NAME);
+        // A folder in the lock file's place is not another game: it is said as what it is.
+        if (Directory.Exists(path))
+            return new DataFolderLock(DataFolderAccess.LockBlocked, null, $"'{path}' is a folder, not the lock file; remove it or start with another --data-dir");
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);

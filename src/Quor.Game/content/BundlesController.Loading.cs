@@ -231,7 +231,7 @@ public sealed partial class BundlesController
     }
 
     /// <summary>Keeps a stored document that does not read as "name.bad" beside it (logged) before the built-in copy replaces it.</summary>
-    private static void SetAside(string path, string reason)
+    internal static void SetAside(string path, string reason)
     {
         var name = Path.GetFileName(path);
         try

@@ -55,6 +55,13 @@ public static class ContentStartup
         {
             if (!first) text.Append("; ");
             first = false;
+            if (!DocumentNames.IsSafeSegment(name))
+            {
+                // Its layouts would be read from a folder of its name, which this name cannot be: they never are.
+                EngineLog.Warning("[Content] The level catalogue's chapter name '" + name + "' cannot name a folder (separators, '..' or a root); its layouts are refused");
+                text.Append('\'').Append(name).Append("' refused (not a folder name)");
+                continue;
+            }
             int count;
             try
             {

@@ -132,9 +132,13 @@ public sealed partial class HalvaneUtils
         catch (Exception)
         {
             Debug.LogError("Error Loading " + key + " from dictionary, returning default value: " + defaultValue);
+            onDefaultTaken?.Invoke(key);
             return defaultValue;
         }
     }
+
+    /// <summary>Told the key each time <see cref="TryGetValue{T}"/> falls back to its default (the save game's reading notes it).</summary>
+    internal static Action<string>? onDefaultTaken;
 
     private static T Convert<T>(object? v)
     {

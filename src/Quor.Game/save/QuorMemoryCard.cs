@@ -22,7 +22,10 @@ namespace SaveGame;
 /// A stored document is never lost: one that exists but cannot be read (or whose root is not an object) is moved
 /// aside as "SaveGame.json.N.bad" (the first free N) and the run starts from first-run data; when it cannot be
 /// moved aside, this run never writes over it. Each save replaces the document in one step, so a crash at any
-/// moment leaves the old or the new document. A failed write is logged and the next save tries again.
+/// moment leaves the old or the new document. A failed write is logged and the next save tries again. A file
+/// larger than <see cref="MAX_SAVE_BYTES"/> is moved aside unread. A document that reads only in part (values
+/// dropped, repaired or brought within their bounds) is read as far as it goes, and a copy of it is kept as
+/// "SaveGame.json.N.bad" before anything writes over it.
 /// </para>
 /// </summary>
 public sealed class QuorMemoryCard : Component
@@ -31,6 +34,9 @@ public sealed class QuorMemoryCard : Component
     public const string FILE_NAME = SAVEGAME_KEY + QuorManager.JSON_EXTENSION;
     public const string BAD_SUFFIX = ".bad";
     public const string UNMIGRATED_SUFFIX = ".unmigrated";
+
+    /// <summary>The largest save game read, as for the other stored documents; a larger file is set aside unread.</summary>
+    public const long MAX_SAVE_BYTES = ExternalDataController.MAX_DOCUMENT_BYTES;
 
     public PlanetProgression planetProgression = null!;
     public EventProgression eventProgression = null!;
@@ -107,6 +113,12 @@ public sealed class QuorMemoryCard : Component
         if (!File.Exists(path)) return null;
         try
         {
+            var size = new FileInfo(path).Length;
+            if (size > MAX_SAVE_BYTES)
+            {
+                SetAside("is " + size.ToString(CultureInfo.InvariantCulture) + " bytes, more than the " + MAX_SAVE_BYTES.ToString(CultureInfo.InvariantCulture) + " a save game may be");
+                return null;
+            }
             return File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -182,7 +194,8 @@ public sealed class QuorMemoryCard : Component
     {
         var bytes = File.ReadAllBytes(path);
         foreach (var candidate in Directory.EnumerateFiles(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileName(path) + ".*" + BAD_SUFFIX).Order(StringComparer.Ordinal))
-            if (File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes)) return candidate;
+            // Only a copy of the same length is read (one set aside for its size may be far too large to read).
+            if (new FileInfo(candidate).Length == bytes.Length && File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes)) return candidate;
         return null;
     }
 
@@ -195,21 +208,38 @@ public sealed class QuorMemoryCard : Component
         }
     }
 
-    /// <summary>An unversioned document and a document of layout 1.1 are migrated; any other is read as the current layout.</summary>
+    /// <summary>
+    /// An unversioned document and a document of layout 1.1 (by its version, or by its shape when it has none) are
+    /// migrated; any other is read as the current layout. The record is then brought within its bounds, and a
+    /// stored document that reading dropped or repaired anything of is kept aside.
+    /// </summary>
     private void InitializeMemoryCard(string? version)
     {
-        if (string.IsNullOrEmpty(version))
+        SaveGameReading.BeginRepairs();
+        IReadOnlyList<string> repairs;
+        (string Layout, OldLayoutReading Reading)? migrated = null;
+        try
         {
-            UpgradeFromNone();
-            return;
+            if (string.IsNullOrEmpty(version) && dictSlot != null && IsLayout1_1("", dictSlot))
+            {
+                EngineLog.Warning("[QuorMemoryCard] The save game has no version but the shape of layout 1.1; it is migrated as layout 1.1");
+                migrated = ("1.1", UpgradeFrom1_1());
+            }
+            else if (string.IsNullOrEmpty(version)) migrated = ("unversioned", UpgradeFromNone());
+            else if (IsLayout1_1(version, dictSlot)) migrated = ("1.1", UpgradeFrom1_1());
+            else
+            {
+                if (!IsDottedVersion(version)) Debug.LogWarning("[QuorMemoryCard] The save game's version \"" + version + "\" is not a version number; read as the current layout");
+                LoadData();
+            }
+            SaveGameBounds.Apply(slot!, Health.MaxStoredLives(SaveGameServices.Manager?.configuration?.settings?.MaxLives ?? Health.PINNED_LIVES));
         }
-        if (IsLayout1_1(version, dictSlot))
+        finally
         {
-            UpgradeFrom1_1();
-            return;
+            repairs = SaveGameReading.EndRepairs();
         }
-        if (!IsDottedVersion(version)) Debug.LogWarning("[QuorMemoryCard] The save game's version \"" + version + "\" is not a version number; read as the current layout");
-        LoadData();
+        if (migrated is { } m) AfterMigration(m.Layout, m.Reading, repairs.Count);
+        else if (repairs.Count > 0 && migratingStoredFile) KeepCopy("read only in part (" + repairs.Count + " values dropped or repaired, first: " + repairs[0] + ")");
     }
 
     /// <summary>Two to four dot-separated whole numbers.</summary>
@@ -221,34 +251,43 @@ public sealed class QuorMemoryCard : Component
 
     /// <summary>
     /// A document of layout 1.1: written by a 1.1 application ("1.1", "1.1.x"), or, whatever its version says, one
-    /// whose "missions" holds the 1.1 per-character records and none of the current ones.
+    /// whose "missions" holds the 1.1 per-character records and none of the current ones. Without a version, a
+    /// document without "missions" is of layout 1.1 when it has the 1.1 hard coins and none of the gate-key
+    /// records of the unversioned layout.
     /// </summary>
     public static bool IsLayout1_1(string version, Dict? document)
     {
         if (IsDottedVersion(version) && Version.TryParse(version, out var number) && number.Major == 1 && number.Minor == 1) return true;
-        if (document == null || !document.TryGetValue("missions", out var value) || value is not Dict missions) return false;
-        if (missions.ContainsKey("characters") || missions.ContainsKey("missions")) return false;
-        return missions.ContainsKey("charactersMissions") || missions.ContainsKey("characterMissionsAnimationProgress") || missions.ContainsKey("missionsTilesCollected");
+        if (document == null) return false;
+        if (document.TryGetValue("missions", out var value))
+        {
+            if (value is not Dict missions || missions.ContainsKey("characters") || missions.ContainsKey("missions")) return false;
+            return missions.ContainsKey("charactersMissions") || missions.ContainsKey("characterMissionsAnimationProgress") || missions.ContainsKey("missionsTilesCollected");
+        }
+        if (!string.IsNullOrEmpty(version)) return false;
+        var hasHardCoins = document.TryGetValue("currencies", out var currencies) && currencies is Dict c && c.ContainsKey("hardCoins");
+        var hasGateKeys = document.TryGetValue("items", out var items) && items is Dict i && (i.ContainsKey("heroicMemoryKeys") || i.ContainsKey("heroicMemoryKeysPurchases"));
+        return hasHardCoins && !hasGateKeys;
     }
 
     private void LoadData() => BuildAreas(slot!, dictSlot);
 
     /// <summary>The unversioned layout migrated into a new record; the ten areas stand over it without reading the document.</summary>
-    private void UpgradeFromNone()
+    private OldLayoutReading UpgradeFromNone()
     {
         var migration = new Version_None();
         slot = migration.Upgrade(dictSlot ?? new Dictionary<string, object?>());
         BuildAreas(slot, null);
-        AfterMigration("unversioned", migration.Reading);
+        return migration.Reading;
     }
 
     /// <summary>Layout 1.1 migrated into a new record; the ten areas stand over it without reading the document.</summary>
-    private void UpgradeFrom1_1()
+    private OldLayoutReading UpgradeFrom1_1()
     {
         var migration = new Version_1_1();
         slot = migration.Upgrade(dictSlot ?? new Dictionary<string, object?>());
         BuildAreas(slot, null);
-        AfterMigration("1.1", migration.Reading);
+        return migration.Reading;
     }
 
     // ---- The original of a migrated document ----
@@ -262,14 +301,15 @@ public sealed class QuorMemoryCard : Component
     /// <summary>The copy of the original document kept while a migration is pending.</summary>
     public static string UnmigratedPath => FilePath + UNMIGRATED_SUFFIX;
 
-    private void AfterMigration(string layout, OldLayoutReading reading)
+    /// <param name="repairs">how many values reading dropped or repaired</param>
+    private void AfterMigration(string layout, OldLayoutReading reading, int repairs)
     {
         migrationPending = false;
         if (!migratingStoredFile) return;
-        if (!reading.Complete)
+        if (!reading.Complete || repairs > 0)
         {
-            // Part of the old document could not be carried over: its original is kept for good.
-            KeepCopy("of the " + layout + " layout could not be migrated whole (parts not carried over: " + reading.Problems.Count + ")");
+            // Part of the old document could not be carried over as it stood: its original is kept for good.
+            KeepCopy("of the " + layout + " layout could not be migrated whole (parts not carried over: " + reading.Problems.Count + ", values dropped or repaired: " + repairs + ")");
             return;
         }
         try

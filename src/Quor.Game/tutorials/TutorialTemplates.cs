@@ -182,7 +182,11 @@ public sealed class TutorialTemplate
                 if (c.ValueKind != JsonValueKind.Object) continue;
                 if (c.TryGetProperty("groupId", out var g)) GroupId = TutorialTemplateFields.Text(g);
                 if (c.TryGetProperty("ItemId", out var i)) ItemId = TutorialTemplateFields.Text(i);
-                if (c.TryGetProperty("class", out var k) && IsItemClass(TutorialTemplateFields.Text(k))) HasItem = true;
+                if (!c.TryGetProperty("class", out var k) || k.ValueKind != JsonValueKind.String)
+                    Quor.Engine.Diagnostics.EngineLog.Warning("[TutorialTemplate] A component of the root of " + name + " names no class; it is left out");
+                else if (!IsKnownClass(k.GetString() ?? ""))
+                    Quor.Engine.Diagnostics.EngineLog.Warning("[TutorialTemplate] Unknown tutorial class '" + k.GetString() + "' on the root of " + name + "; it is left out");
+                else if (IsItemClass(k.GetString()!)) HasItem = true;
             }
     }
 

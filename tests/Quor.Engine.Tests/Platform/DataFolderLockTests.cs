@@ -21,6 +21,18 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_the_lock_files_place_is_said_as_such_and_left_alone()
+    {
+        var lockPath = Path.Combine(dir, DataFolderLock.FILE_NAME);
+        Directory.CreateDirectory(Path.Combine(lockPath, "inside"));
+
+        using var blocked = DataFolderLock.Acquire(dir);
+        Assert.Equal(DataFolderAccess.LockBlocked, blocked.Access);
+        Assert.Contains("is a folder, not the lock file", blocked.Problem);
+        Assert.True(Directory.Exists(Path.Combine(lockPath, "inside")));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_is_read_only()
     {
         // "/sys" cannot be written, not even by an administrator.

@@ -62,7 +62,61 @@ public sealed class SettingsStoreFaultTests : IDisposable
         // What was read saves and reads back: nothing non-finite reaches the writer.
         s.Save();
         Assert.Equal(0.5f, new FileSettingsStore(File1).GetFloat("volume"));
-        Assert.False(File.Exists(File1 + ".bad"));
+        // The file as it was is kept beside the one written without the entries left out.
+        Assert.Contains("99999999999", File.ReadAllText(File1 + ".bad"));
+    }
+
+    [Fact]
+    public void A_text_or_key_past_its_bound_is_left_out_the_original_kept_and_every_later_save_writes()
+    {
+        var longText = new string('x', FileSettingsStore.MAX_TEXT_LENGTH + 1);
+        var hugeText = new string('y', 8 << 20);
+        var longKey = new string('k', FileSettingsStore.MAX_KEY_LENGTH + 1);
+        var original = "{\"ints\": {\"age\": 30, \"" + longKey + "\": 1}, \"strings\": {\"name\": \"Ana\", \"long\": \"" + longText + "\", \"huge\": \"" + hugeText + "\"}}";
+        File.WriteAllText(File1, original);
+
+        var s = new FileSettingsStore(File1);
+
+        Assert.Equal(["age", "name"], s.Snapshot.Keys.Order());
+        Assert.True(Logged("the string 'long' is longer than the 65536 characters a text may be"));
+        Assert.True(Logged("the string 'huge' is longer than the 65536 characters a text may be"));
+        Assert.Equal(original, File.ReadAllText(File1 + ".bad"));
+        s.SetInt("age", 31);
+        s.SetString("late", longText);
+        s.Save();
+        var back = new FileSettingsStore(File1);
+        Assert.Equal(31, back.GetInt("age"));
+        Assert.False(back.HasKey("late"));
+        Assert.Equal(original, File.ReadAllText(File1 + ".bad"));
+    }
+
+    [Fact]
+    public void A_file_larger_than_a_settings_file_may_be_is_set_aside_without_being_read()
+    {
+        using (var big = new FileStream(File1, FileMode.CreateNew)) big.SetLength(FileSettingsStore.MAX_FILE_BYTES + 1);
+
+        var s = new FileSettingsStore(File1);
+
+        Assert.Empty(s.Snapshot);
+        Assert.Equal(FileSettingsStore.MAX_FILE_BYTES + 1, new FileInfo(File1 + ".bad").Length);
+        s.SetInt("boots", 1);
+        s.Save();
+        Assert.Equal(1, new FileSettingsStore(File1).GetInt("boots"));
+    }
+
+    [Fact]
+    public void After_repeated_failed_saves_what_is_in_the_files_place_is_set_aside_and_the_next_save_writes()
+    {
+        var s = new FileSettingsStore(File1);
+        s.SetInt("boots", 3);
+        Directory.CreateDirectory(Path.Combine(File1, "inside"));
+
+        for (var i = 0; i < FileSettingsStore.FAILED_SAVES_BEFORE_ASIDE; i++) s.Save();
+
+        Assert.True(Logged("saves in a row failed; set aside as"));
+        Assert.True(Directory.Exists(Path.Combine(File1 + ".bad", "inside")));
+        s.Save();
+        Assert.Equal(3, new FileSettingsStore(File1).GetInt("boots"));
     }
 
     [Theory]

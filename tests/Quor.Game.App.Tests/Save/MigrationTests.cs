@@ -276,7 +276,7 @@ public sealed class MigrationTests : AppTest
     [Fact]
     public void An_unversioned_save_is_migrated_at_start_up_and_its_original_kept_until_the_migrated_one_reads_back()
     {
-        var original = Fixture("unversioned.json");
+        var original = CleanUnversioned();
         StoreSaveGame(original);
         var card = BootInSplash();
         Assert.False(card.isFirst);
@@ -285,7 +285,7 @@ public sealed class MigrationTests : AppTest
         Assert.Equal(original, File.ReadAllText(Document));
 
         // The shipped first chapter: levels 0-11 played, the gate before level 10 passed (400), tier 2 won on six levels.
-        Assert.Equal(new[] { 2, 2, 1, 1, 2, 0, 2, 1, 2, 2, 1, 4 }, Enumerable.Range(0, 12).Select(i => card.planetProgression.GetLevelInfo("Orvessa", "coreMemories", i)!.stars));
+        Assert.Equal(new[] { 2, 2, 1, 1, 2, 0, 2, 1, 2, 2, 1, 1 }, Enumerable.Range(0, 12).Select(i => card.planetProgression.GetLevelInfo("Orvessa", "coreMemories", i)!.stars));
         Assert.Equal(11, card.planetProgression.FarthestLevelFinished("Orvessa", "coreMemories"));
         Assert.Equal((425, 750, 1), (card.currency.GetSoftCoins(), card.currency.GetHardCoins(), card.items.GetKey("Orvessa")));
         Assert.Equal(3, card.planetProgression.GetLevelInfo("Orvessa", "heroicMemories", 0)!.stars);
@@ -311,7 +311,7 @@ public sealed class MigrationTests : AppTest
     [InlineData(1, 2)]    // old 3 stars: tier 2 won, replayed at the highest tier
     [InlineData(3, 1)]    // old 2 stars: tier 1 won
     [InlineData(6, 0)]    // old 0 stars
-    [InlineData(12, 2)]   // old 4 stars kept, still the highest tier
+    [InlineData(12, 2)]   // old 4 stars, out of range: kept as 3, still the highest tier
     [InlineData(13, 0)]   // not played
     public void The_board_plays_a_migrated_level_at_the_tier_after_its_converted_stars(int levelNumber, int tier)
     {
@@ -326,7 +326,7 @@ public sealed class MigrationTests : AppTest
     [Fact]
     public void A_migrated_save_that_does_not_read_back_as_written_keeps_its_original()
     {
-        var original = Fixture("unversioned.json");
+        var original = CleanUnversioned();
         StoreSaveGame(original);
         var card = BootInSplash();
         ExternalDataController.writeStep = step =>
@@ -339,6 +339,23 @@ public sealed class MigrationTests : AppTest
         Assert.Equal(original, File.ReadAllText(Assert.Single(AsideCopies())));
         Assert.False(File.Exists(QuorMemoryCard.UnmigratedPath));
         Assert.True(Logged("did not read back as written"));
+    }
+
+    /// <summary>The unversioned fixture without its one value out of range (a level of 4 stars, where the layout has up to 3).</summary>
+    private static string CleanUnversioned() => Fixture("unversioned.json").Replace("{ \"stars\": 4, \"score\": 2100 }", "{ \"stars\": 1, \"score\": 2100 }");
+
+    [Fact]
+    public void An_unversioned_save_with_stars_out_of_range_is_migrated_within_them_and_its_original_kept_for_good()
+    {
+        var original = Fixture("unversioned.json");
+        StoreSaveGame(original);
+        var card = BootInSplash();
+        Assert.Equal(3, card.planetProgression.GetLevelInfo("Orvessa", "coreMemories", 11)!.stars);
+        Assert.Equal((425, 750), (card.currency.GetSoftCoins(), card.currency.GetHardCoins()));
+        Assert.False(card.migrationPending);
+        SaveOutsideTheSplash();
+        Assert.Equal(original, File.ReadAllText(Assert.Single(AsideCopies())));
+        Assert.False(File.Exists(QuorMemoryCard.UnmigratedPath));
     }
 
     /// <summary>The missions configuration the migration reads holds no character.</summary>
@@ -456,7 +473,8 @@ public sealed class MigrationTests : AppTest
         var text = "{\"version\":\"" + version + "\",\"currencies\":{\"softCoins\":9,\"hardCoins\":1},\"missions\":" + missions + "}";
         StoreSaveGame(text);
         var card = BootInSplash();
-        Assert.Equal(layout == "current", !card.migrationPending && AsideCopies().Length == 0 && !File.Exists(QuorMemoryCard.UnmigratedPath));
+        // A document this short is read in part whatever its layout (and so kept aside); only a migration says so.
+        Assert.Equal(layout == "current", !card.migrationPending && !Logged(" layout is migrated") && !Logged(" layout could not be migrated") && !File.Exists(QuorMemoryCard.UnmigratedPath));
         Assert.Equal(layout == "1.1", QuorMemoryCard.IsLayout1_1(version, Parse(text)));
         Assert.Equal(layout == "unversioned" ? 9 : 1, card.currency.GetHardCoins());
     }

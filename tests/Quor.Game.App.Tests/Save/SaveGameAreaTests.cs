@@ -23,7 +23,7 @@ public sealed class SaveGameAreaTests : AppTest
         { "{'user':{'currentMap':''}}", s => new User(s, Doc("{'user':{'currentMap':''}}")).GetCurrentMap(), "Orvessa", "an empty map too" },
         { "{'user':{'age':'40'}}", s => new User(s, Doc("{'user':{'age':'40'}}")).GetAge(), 1, "an age written as text" },
         { "{'user':[1]}", s => new User(s, Doc("{'user':[1]}")).GetBootTimes(), 0, "a user record that is an array" },
-        { "{'currencies':{'softCoins':2.5}}", s => new Currency(s, Doc("{'currencies':{'softCoins':2.5}}")).GetSoftCoins(), 0, "coins as a fraction" },
+        { "{'currencies':{'softCoins':2.5}}", s => new Currency(s, Doc("{'currencies':{'softCoins':2.5}}")).GetSoftCoins(), 2, "coins as a fraction are cut to whole coins" },
         { "{'currencies':{'accumulatedChanceOfDoubleReward':0.9,'hasAskedForReward':true}}",
             s => { var c = new Currency(s, Doc("{'currencies':{'accumulatedChanceOfDoubleReward':0.9,'hasAskedForReward':true}}")); return (c.AccumulatedChanceOfDoubleReward, c.HasAskedForReward); },
             (0.1f, false), "the double-reward fields are never restored" },
@@ -69,7 +69,7 @@ public sealed class SaveGameAreaTests : AppTest
     {
         _ = new User(new QuorSlot(), Doc("{'user':{'age':'forty'}}"));
         _ = new Currency(new QuorSlot(), Doc("{'currencies':5}"));
-        Assert.True(Logged("Error Loading age from dictionary, returning default value: 1"));
+        Assert.True(Logged("[User] the save game's \"age\" is a text, not a number; 1 is used"));
         Assert.True(Logged("[Currency] The save game's \"currencies\" is a number, not an object"));
     }
 

@@ -65,6 +65,7 @@ public sealed class SaveGameFileTests : AppTest
         Assert.Equal(2, card.inbox.GetRewardsFromLocation("Orvessa")![0].quantity);
         Assert.True(card.tutorials.IsExecutedTutorialItem("swap"));
         Assert.Equal(5, card.items.GetConsumibleQuantity("ExtraMoves"));
+        Assert.Empty(AsideCopies());
 
         Relaunch(Path.Combine(dataDir, "other"));
         Assert.True(Boot().isFirst);
@@ -103,6 +104,7 @@ public sealed class SaveGameFileTests : AppTest
             return DocumentWriter.Write(doc);
         }
         Assert.Equal(Comparable(first), Comparable(second));
+        Assert.Empty(AsideCopies());
         Directory.Delete(dataDir, recursive: true);
     }
 

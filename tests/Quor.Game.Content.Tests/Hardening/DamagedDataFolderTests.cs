@@ -64,6 +64,48 @@ public sealed class DamagedDataFolderTests : AppTest
         Assert.False(LoggedError(), "the start after the damaged one logged: " + string.Join(" | ", host.Log.Lines.Where(l => l.Level >= Quor.Engine.Diagnostics.LogLevel.Error).Select(l => l.Text)));
     }
 
+    [Fact]
+    public void An_unsafe_chapter_name_in_the_stored_catalogue_is_refused_with_a_line_and_the_start_goes_on()
+    {
+        Launch();
+        StartToFirstScreen();
+        var stored = Path.Combine(dataDir, "Json", "Levels.json");
+        var catalogue = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(stored))!.AsObject();
+        var chapters = catalogue["chapter"]!.AsObject();
+        chapters["../Outside"] = chapters["Velmoran"]!.DeepClone();
+        File.WriteAllText(stored, catalogue.ToJsonString());
+
+        Launch();
+        StartToFirstScreen();
+
+        Assert.True(Logged("The level catalogue's chapter name '../Outside' cannot name a folder (separators, '..' or a root); its layouts are refused"));
+        Assert.Contains("'../Outside' refused (not a folder name)", QuorCasual.RewardsSystem.ContentStartup.Summary(QuorManager.Instance!));
+        Assert.False(Directory.Exists(Path.Combine(dataDir, "Outside")));
+    }
+
+    [Theory]
+    [InlineData("[1, 2]", true)]
+    [InlineData("{\"bundles\": 5}", true)]
+    [InlineData("{\"bundles\": [5, \"x\"]}", false)]
+    public void A_stored_bundle_manifest_of_the_wrong_shape_is_reported_and_one_that_does_not_read_set_aside(string text, bool unreadable)
+    {
+        Launch();
+        var file = QuorCasual.RewardsSystem.PersistentFolders.AssetBundleManifestFile;
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+
+        var manifest = QuorCasual.RewardsSystem.AssetBundleDownloadManager.LoadManifestFromLocal();
+
+        Assert.True(Logged("[Bundles] "));
+        if (unreadable)
+        {
+            Assert.Null(manifest);
+            Assert.Equal(text, File.ReadAllText(file + ".bad"));
+            Assert.True(Logged("does not read (not a manifest of bundles); set aside as"));
+        }
+        else Assert.True(Logged("[Bundles] a manifest entry is Number, not an object; skipped"));
+    }
+
     public override void Dispose()
     {
         base.Dispose();

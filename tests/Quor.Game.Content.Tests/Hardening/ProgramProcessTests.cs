@@ -34,12 +34,15 @@ public sealed class ProgramProcessTests : IDisposable
                 if (e.Data == null) return;
                 lock (errors) errors.AppendLine(e.Data);
                 if (e.Data.Contains("Downloading file", StringComparison.Ordinal) && e.Data.EndsWith(".zip", StringComparison.Ordinal)) Interlocked.Increment(ref fetches);
+                if (e.Data.Contains("[QuorGame] Level won", StringComparison.Ordinal)) Won.Set();
             };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
         }
 
         public Process Process { get; }
+        /// <summary>Set when the program has logged that the level it plays is won.</summary>
+        public ManualResetEventSlim Won { get; } = new();
         /// <summary>How many content archives the program has begun to fetch and install.</summary>
         public int Fetches => Volatile.Read(ref fetches);
         public string Output { get { lock (output) return output.ToString().Trim(); } }
@@ -158,6 +161,20 @@ public sealed class ProgramProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_named_like_the_lock_file_is_said_as_such_and_not_taken_for_another_game()
+    {
+        AnsweredNotifications();
+        Directory.CreateDirectory(Path.Combine(DataDir, "quor.lock"));
+
+        var child = Run(Game(10));
+
+        Assert.Equal(1, child.Process.ExitCode);
+        Assert.Contains("Quor: '" + Path.Combine(DataDir, "quor.lock") + "' is a folder, not the lock file", child.Errors);
+        Assert.DoesNotContain("another Quor game", child.Errors);
+        Assert.True(Directory.Exists(Path.Combine(DataDir, "quor.lock")));
+    }
+
+    [Fact]
     public void Kills_at_random_moments_of_the_first_start_leave_every_file_readable_and_the_next_start_completes()
     {
         AnsweredNotifications();
@@ -203,6 +220,81 @@ public sealed class ProgramProcessTests : IDisposable
             Assert.True(File.Exists(Path.Combine(folder, QuorCasual.RewardsSystem.BundlesController.INSTALLED_MARKER)), chapter + " is not completely installed");
             Assert.Equal(layouts, Directory.GetFiles(folder, "*.json").Length);
         }
+    }
+
+    /// <summary>
+    /// The program plays the first level by itself and is killed at a random moment after it logs "Level won":
+    /// during the free fall, the end of the level, or its exit. Every kill leaves the win with its star and its
+    /// rewards in the save game. Three kills here (for CI); QUOR_WIN_KILLS=50 (by hand) runs fifty. The kills fall within the
+    /// time the program takes from that line to its own exit (measured by a first run, at most 2 s), so each one
+    /// lands while the level's end is still running.
+    /// </summary>
+    [Fact]
+    public void Kills_after_the_level_won_line_never_lose_the_win()
+    {
+        var wanted = int.TryParse(Environment.GetEnvironmentVariable("QUOR_WIN_KILLS"), out var n) && n > 0 ? n : 3;
+        AnsweredNotifications();
+        // Each run plays with a seed of its own; a run the autoplay loses is not counted.
+        string[] Args(int seed) => ["--level", "Orvessa:1", "--autoplay", "--headless", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", DataDir, "--content", content];
+        var save = Path.Combine(DataDir, "Json", "SaveGame.json");
+
+        var first = Start(Args(1));
+        Assert.True(WonOrEnded(first), "the level was not won: " + first.Errors);
+        var toExit = Stopwatch.StartNew();
+        Assert.True(first.Process.WaitForExit(30_000));
+        var window = Math.Min(toExit.Elapsed.TotalMilliseconds, 2000);
+        AssertWinKept(save, "after a run to its end");
+
+        var random = new Random(41);
+        var landed = 0;
+        var seed = 1;
+        for (var kill = 1; kill <= wanted && seed < 3 * wanted + 2; seed++)
+        {
+            File.Delete(save);
+            var child = Start(Args(seed));
+            if (!WonOrEnded(child))
+            {
+                child.Process.WaitForExit();
+                continue;
+            }
+            Thread.Sleep(TimeSpan.FromMilliseconds(random.NextDouble() * window));
+            if (!child.Process.HasExited)
+            {
+                child.Process.Kill(entireProcessTree: true);
+                landed++;
+            }
+            child.Process.WaitForExit();
+            AssertWinKept(save, "after kill " + kill + " (seed " + seed + ")");
+            kill++;
+        }
+        Assert.True(seed < 3 * wanted + 2, "the autoplay lost too many runs");
+        Assert.True(landed * 2 >= wanted, "too few kills landed before the program ended: " + landed + " of " + wanted);
+    }
+
+    /// <summary>Waits for the "Level won" line; false when the program ends without it (the level was lost).</summary>
+    private static bool WonOrEnded(Child child)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (!child.Won.Wait(10))
+        {
+            if (child.Process.HasExited) return child.Won.IsSet;
+            Assert.True(deadline.ElapsedMilliseconds < 60_000, "the program neither won nor ended: " + child.Errors);
+        }
+        return true;
+    }
+
+    /// <summary>The save game holds the first level won once, its reward waiting in the inbox, and nothing was set aside.</summary>
+    private static void AssertWinKept(string save, string when)
+    {
+        Assert.True(File.Exists(save), "the save game is missing " + when);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(save));
+        var root = doc.RootElement;
+        var levels = root.GetProperty("progression").GetProperty("Orvessa")[0].GetProperty("levels");
+        Assert.True(levels.GetArrayLength() == 1 && levels[0].GetProperty("stars").GetInt32() == 1, "the win is lost " + when);
+        Assert.Equal(1, root.GetProperty("user").GetProperty("totalWins").GetInt32());
+        Assert.Contains(root.GetProperty("inbox").EnumerateArray(), l => l.GetProperty("location").GetString() == "Orvessa" && l.GetProperty("rewards").GetArrayLength() > 0);
+        // A side file of a write cut off by the kill may be left; the next start removes it unread.
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(save)!, "SaveGame.json.*.bad"));
     }
 
     /// <summary>Every document is whole: the settings, the stored documents, and every installed chapter's layouts; no chapter folder is half there.</summary>

@@ -28,6 +28,8 @@ public sealed class CsvQuotingReportTests : IDisposable
     [Theory]
     [InlineData("a,b\nk,\"open\nstill open", "the quoted cell opened on line 2 is never closed; the record of 'k'")]
     [InlineData("k,\"oops,x\nnext_key,v,w\n", "a stray quote on line 1 (record of 'k') runs on into line 2, which reads like the record of 'next_key'")]
+    [InlineData("a,b\nremaining\"_day,text", "a stray quote in the key on line 2: the key is read as 'remaining\"_day'")]
+    [InlineData("a,b\n\"remaining\"_day,text", "a stray quote in the key on line 2: the key is read as 'remaining_day'")]
     public void Broken_quoting_is_reported(string text, string expected)
     {
         TranslationCsvReader.ReadAll(text);

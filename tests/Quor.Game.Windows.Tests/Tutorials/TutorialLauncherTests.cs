@@ -174,8 +174,12 @@ public sealed class TutorialGeneratorTests : TutorialTest
     public void Unknown_classes_are_skipped_and_names_that_are_paths_are_refused()
     {
         var template = TutorialTemplate.Parse("Odd", "{\"components\":[{\"class\":\"System.IO.File\"},{\"class\":\"SequentialTutorialItem\"}]}")!;
+        // Said when the template is read, before anything decides from its root whether it holds a tutorial.
+        Assert.Contains(host.Log.Lines, l => l.Text.Contains("Unknown tutorial class 'System.IO.File' on the root of Odd; it is left out", StringComparison.Ordinal));
         var made = template.Instantiate();
         Assert.Single(made.GetAll<Component>().OfType<AbstractTutorialItem>());
+        Assert.False(TutorialTemplate.Parse("Unknown", "{\"components\":[{\"class\":\"NoSuchTutorialItem\"}]}")!.HasItem);
+        Assert.Contains(host.Log.Lines, l => l.Text.Contains("Unknown tutorial class 'NoSuchTutorialItem' on the root of Unknown", StringComparison.Ordinal));
         Assert.Null(TutorialTemplate.Load("tutorials/x", "../Configuration", builtIn: false));
         Assert.Null(TutorialTemplate.Load("../x", "Welcome", builtIn: false));
     }

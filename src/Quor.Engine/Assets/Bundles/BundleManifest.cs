@@ -12,7 +12,8 @@ namespace Quor.Engine.Assets.Bundles;
 /// "&lt;name&gt;.&lt;variant&gt;.bundle"); the full name of a bundle with a variant is name + "." + variant.
 /// "hash" is the MD5 of the bundle's file; a fetched file that does not match it is refused. Without it the hash is the MD5
 /// of the file as found. "dependencies" names other bundles
-/// by full name. Bundles with unsafe names are skipped with a warning.
+/// by full name. Bundles with unsafe names, and entries that are not objects, are skipped with a warning; a
+/// document that is not an object with a "bundles" array reads as no manifest (logged).
 /// </summary>
 public sealed class BundleManifest
 {
@@ -55,6 +56,11 @@ public sealed class BundleManifest
         try
         {
             using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                EngineLog.Warning("[Bundles] the manifest is not an object");
+                return null;
+            }
             if (!doc.RootElement.TryGetProperty("bundles", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 EngineLog.Warning("[Bundles] the manifest has no \"bundles\" array");
@@ -62,6 +68,11 @@ public sealed class BundleManifest
             }
             foreach (var b in list.EnumerateArray())
             {
+                if (b.ValueKind != JsonValueKind.Object)
+                {
+                    EngineLog.Warning($"[Bundles] a manifest entry is {b.ValueKind}, not an object; skipped");
+                    continue;
+                }
                 var name = b.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
                 var variant = b.TryGetProperty("variant", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
                 var full = variant.Length > 0 ? name + "." + variant : name;

@@ -11,9 +11,11 @@ public readonly record struct LevelResult(int Stars, int Score, bool WasAlreadyC
 
 /// <summary>
 /// The last state of a won level's flow: the actions before the free fall run (the HUD opens the free-fall
-/// pop-up), the engine fires the free fall, and when it has finished the result is recorded: the play context is
-/// marked won, the stars and score go into the chapter's progression, the reward tier's rewards into the inbox
-/// (only when the level was not already at its top tier) and the life the first move took is given back.
+/// pop-up) and the engine fires the free fall. The result is recorded, and the save game written, as soon as the
+/// state is entered (the goals are met), so a game closed during the free fall keeps the win: the stars and score
+/// go into the chapter's progression and the reward tier's rewards into the inbox (only when the level was not
+/// already at its top tier). When the free fall has finished its points are added to the recorded score, the play
+/// context is marked won and the life the first move took is given back.
 /// First-play tweaks can replace the free fall by a delay, force the stars, and hide the board afterwards.
 /// Entered once, when the engine reports the level won; never left within the level.
 /// </summary>
@@ -32,8 +34,11 @@ public sealed class EndingGameState : GameFlowState
     public List<GameFlowLogic.GameFlowAction> ActionsBeforeFreeFall => beforeFreeFall.actions;
     public List<bool> ActionsBeforeFreeFallFinished => beforeFreeFall.finished;
 
-    /// <summary>The result recorded by the last <see cref="HandleOnFreeFallFinished"/>; none before.</summary>
+    /// <summary>The result recorded when the goals were met, with the free fall's points once it has finished; none before.</summary>
     public LevelResult? lastResult;
+
+    /// <summary>The level slot the result went into; none before.</summary>
+    private (string Chapter, string Progression, int LevelIndex, bool IsEvent)? recordedAt;
 
     public override void Enter(Hashtable? parameters)
     {
@@ -43,6 +48,7 @@ public sealed class EndingGameState : GameFlowState
             Match3Logic.OnFreeFallFinished += HandleOnFreeFallFinished;
             subscribed = true;
         }
+        RecordResult();
         Run(disableFreeFall ? DisabledFreeFall() : BeforeFreeFall());
     }
 
@@ -105,16 +111,24 @@ public sealed class EndingGameState : GameFlowState
         ui?.HandleOnFreeFallFinished();
     }
 
-    /// <summary>The end of a won level: result, rewards, the life back, and the board hidden when a tweak asks for it.</summary>
+    /// <summary>The goals are met: the result and the rewards are recorded and written at once, before the free fall.</summary>
+    private void RecordResult()
+    {
+        recordedAt = null;
+        SaveProgression(out var wasAlreadyComplete);
+        if (!wasAlreadyComplete) SaveRewards();
+        // Written at once, not left to the next write of the save game, which may not come before the game closes.
+        if ((BlackBoard.IsInstanceValid ? BlackBoard.Instance : null)?.Level is PlanetLevel) LevelSaveGame.RequestSave();
+    }
+
+    /// <summary>The end of a won level: the free fall's points, the life back, and the board hidden when a tweak asks for it.</summary>
     public void HandleOnFreeFallFinished()
     {
         var context = BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;
         if (context != null) context.isWin = true;
-        SaveProgression(out var wasAlreadyComplete);
-        if (!wasAlreadyComplete) SaveRewards();
+        AddFreeFallScore();
         LevelSaveGame.UndoConsumeLife();
-        // Written at once, not left to the next write of the save game, which may not come before the game closes.
-        if (context?.Level is PlanetLevel) LevelSaveGame.RequestSave();
+        LevelSaveGame.RequestSave();
         var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
         if (game is { haveHideBoardAfterFreeFall: true })
         {
@@ -124,6 +138,17 @@ public sealed class EndingGameState : GameFlowState
     }
 
     // ---- Saving ----
+
+    /// <summary>Raises the recorded score to the score after the free fall (a level already complete keeps the better one).</summary>
+    private void AddFreeFallScore()
+    {
+        if (recordedAt is not { } at || lastResult is not { } result) return;
+        var score = BoardEngineLinks.Manager?.scoreSystem?.Score ?? 0;
+        if (score <= result.Score) return;
+        lastResult = result with { Score = score };
+        if (at.IsEvent) LevelSaveGame.AddOrUpdateEventProgression(at.Chapter, at.Progression, at.LevelIndex, result.Stars, score);
+        else LevelSaveGame.AddOrUpdatePlanetProgression(at.Chapter, at.Progression, at.LevelIndex, result.Stars, score);
+    }
 
     public void SaveProgression(out bool wasAlreadyComplete)
     {
@@ -170,6 +195,7 @@ public sealed class EndingGameState : GameFlowState
         }
         if (overrideStars) result = result with { Stars = newStars };
         lastResult = result;
+        recordedAt = (chapter, progression, levelIndex, false);
         LevelSaveGame.AddOrUpdatePlanetProgression(chapter, progression, levelIndex, result.Stars, result.Score);
     }
 
@@ -188,6 +214,7 @@ public sealed class EndingGameState : GameFlowState
             Debug.LogError("Current level is not a EventLevel");
         if (overrideStars) result = result with { Stars = newStars };
         lastResult = result;
+        recordedAt = (chapter, progression, levelIndex, true);
         LevelSaveGame.AddOrUpdateEventProgression(chapter, progression, levelIndex, result.Stars, result.Score);
         LevelSaveGame.RequestSave();
     }

@@ -137,7 +137,12 @@ public static class AssetBundleDownloadManager
         {
             if (!File.Exists(file)) return null;
             var manifest = BundleManifest.Parse(File.ReadAllBytes(file), null);
-            if (manifest == null) return null;
+            if (manifest == null)
+            {
+                // Kept aside like any stored document that does not read; the content folder's manifest is fetched again.
+                QuorCasual.RewardsSystem.BundlesController.SetAside(file, "not a manifest of bundles");
+                return null;
+            }
             if (loader == null && !SetSourceAssetBundleDirectory("/")) return null;
             loader!.Manifest = manifest;
             isLocalManifest = true;

@@ -1,11 +1,11 @@
-using QuorCasual.Utils;
 using SaveGame.Slots;
 using Dict = System.Collections.Generic.IDictionary<string, object?>;
 
 namespace SaveGame.Areas;
 
 /// <summary>
-/// The coin record ("currencies"). The balances are kept as given: bounds are the currency controller's. The
+/// The coin record ("currencies"). Balances are read within 0 and the largest count (a number past either end
+/// saturates there); later changes are kept as given: bounds are the currency controller's. The
 /// double-reward chance and flags are not taken from the document; every start begins with 0.1, false and false.
 /// </summary>
 public class Currency
@@ -17,8 +17,8 @@ public class Currency
         this.slot = slot;
         if (document == null) return;
         var currencies = SaveGameReading.RequiredObject(document, "currencies", nameof(Currency));
-        slot.currencies.softCoins = HalvaneUtils.TryGetValue(currencies, "softCoins", 0);
-        slot.currencies.hardCoins = HalvaneUtils.TryGetValue(currencies, "hardCoins", 0);
+        slot.currencies.softCoins = SaveGameReading.Count(currencies, "softCoins", 0, nameof(Currency));
+        slot.currencies.hardCoins = SaveGameReading.Count(currencies, "hardCoins", 0, nameof(Currency));
         slot.currencies.timeToEndDoubleReward = SaveGameReading.ReadDate(currencies, "timeToEndDoubleReward", default);
     }
 

@@ -26,12 +26,15 @@ public class Health
         if (document == null) return;
         var now = EngineServices.Clock.UtcNow;
         var health = SaveGameReading.RequiredObject(document, "health", nameof(Health));
-        slot.health.lives = SaveGameReading.RequiredInt(health, "lives", PINNED_LIVES, nameof(Health));
+        slot.health.lives = SaveGameReading.RequiredInt(health, "lives", PINNED_LIVES, nameof(Health), 0, MaxStoredLives(maxLives));
         slot.health.timeToRefill = SaveGameReading.RequiredDate(health, "timeToRefill", now, nameof(Health));
         slot.health.timeToEndOfInfiniteLives = SaveGameReading.ReadDate(health, "timeToEndOfInfiniteLives", now);
         if (slot.health.lives == maxLives) slot.health.timeToRefill = now;
         else if (slot.health.timeToRefill > now && slot.health.timeToRefill > LatestRefill(now)) slot.health.timeToRefill = LatestRefill(now);
     }
+
+    /// <summary>The most lives a record holds: the configured maximum, or the pinned 10 the accessors store.</summary>
+    public static int MaxStoredLives(int maxLives) => Math.Max(maxLives, PINNED_LIVES);
 
     /// <summary>Always 10 (and stores 10).</summary>
     public int Lives

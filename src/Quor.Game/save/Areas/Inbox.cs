@@ -22,14 +22,14 @@ public class Inbox
         {
             if (!element.TryGetValue("location", out var location) || location is not string name)
             {
-                Debug.LogError("[Inbox] A save game inbox entry without a location is skipped");
+                SaveGameReading.Repaired(nameof(Inbox), "A save game inbox entry without a location is skipped");
                 continue;
             }
             var record = new InboxSlot { location = name };
             foreach (var r in SaveGameReading.Objects(element, "rewards", nameof(Inbox), required: true))
                 record.rewards.Add(new Reward(
                     HalvaneUtils.TryGetValue(r, "name", QuorManager.SOFT_COIN_KEY),
-                    HalvaneUtils.TryGetValue(r, "quantity", 0),
+                    SaveGameReading.Count(r, "quantity", 0, nameof(Inbox)),
                     HalvaneUtils.TryGetValue(r, "family", QuorManager.CURRENCY_FAMILY),
                     HalvaneUtils.TryGetValue(r, "chapterName", User.DEFAULT_MAP)));
             slot.inbox.Add(record);

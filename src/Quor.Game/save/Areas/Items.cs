@@ -25,11 +25,11 @@ public class Items
             {
                 foreach (var (chapter, count) in map)
                 {
-                    if (count is int n) slot.items.keys[chapter] = n;
-                    else Debug.LogError("[Items] The save game's key count of \"" + chapter + "\" is not an integer; skipped");
+                    if (SaveGameReading.TryWhole(count, out _)) slot.items.keys[chapter] = SaveGameReading.Count(map, chapter, 0, nameof(Items));
+                    else SaveGameReading.Repaired(nameof(Items), "The save game's key count of \"" + chapter + "\" is not an integer; skipped");
                 }
             }
-            else Debug.LogError("[Items] The save game's \"keys\" is not an object; no keys read");
+            else SaveGameReading.Repaired(nameof(Items), "The save game's \"keys\" is not an object; no keys read");
         }
         if (items.ContainsKey("consumibles"))
             ReadNamedQuantities(SaveGameReading.Objects(items, "consumibles", nameof(Items), required: false), slot.items.consumibles, nameof(Items));
@@ -42,10 +42,10 @@ public class Items
         {
             if (!element.TryGetValue("name", out var name) || name is not string text)
             {
-                Debug.LogError("[" + area + "] A save game entry without a name is skipped");
+                SaveGameReading.Repaired(area, "A save game entry without a name is skipped");
                 continue;
             }
-            into.Add(new PowerUpsSlot(text, SaveGameReading.RequiredInt(element, "quantity", 0, area)));
+            into.Add(new PowerUpsSlot(text, SaveGameReading.RequiredInt(element, "quantity", 0, area, 0)));
         }
     }
 

@@ -15,10 +15,11 @@ public class Missions
         if (document == null) return;
         var missions = SaveGameReading.RequiredObject(document, "missions", nameof(Missions));
         if (missions == null) return;
-        if (missions.TryGetValue("characters", out var characters) && SaveGameReading.TryObjects(characters, out var c))
-            slot.missions.characters = c.Select(static o => new CharacterMissionSaveGame(o)).ToList();
-        if (missions.TryGetValue("missions", out var records) && SaveGameReading.TryObjects(records, out var m))
+        if (missions.ContainsKey("characters"))
+            slot.missions.characters = SaveGameReading.Objects(missions, "characters", nameof(Missions), required: false).Select(static o => new CharacterMissionSaveGame(o)).ToList();
+        if (missions.ContainsKey("missions"))
         {
+            var m = SaveGameReading.Objects(missions, "missions", nameof(Missions), required: false);
             var list = new List<AbstractMissionSaveGame>();
             foreach (var o in m)
                 if (AbstractMissionSaveGame.CreateInstance(o) is { } record) list.Add(record);

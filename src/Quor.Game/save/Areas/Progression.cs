@@ -34,8 +34,13 @@ public abstract class AbstractProgression
     public abstract AbstractLevelSlot? GetLevelInfo(string chapter, string progressionKey, int levelIndex);
 
     /// <summary>
-    /// Fills a chapter-to-progressions map from the document: entries without a name are dropped; a chapter whose
-    /// value is not an array of objects, and a "levels" that is not one, give nothing (logged).
+    /// Fills a chapter-to-progressions map from the document, reading what can be read and noting every part it
+    /// drops or repairs (<see cref="SaveGameReading.Repaired"/>): a chapter holding one progression object instead
+    /// of a list reads as that one; elements of a list that are not objects are left out; an entry without a text
+    /// name that holds levels is the chapter's "coreMemories" when it has none (an empty name is dropped); a level
+    /// element that is not an object between level records is a level won once (the levels after it were won), one
+    /// after the last record is left out; stars are read from 0 to <see cref="MAX_STARS"/> and scores from 0 (the
+    /// bound of a chapter's level records by its levels is <see cref="SaveGameBounds"/>').
     /// </summary>
     protected static void ReadChapters<TSlot>(Dict planets, OrderedDictionary<string, List<TSlot>> into, Func<Dict, string, TSlot> make, Func<int, int, AbstractLevelSlot> level, string area)
         where TSlot : AbstractProgressionSlot
@@ -44,21 +49,92 @@ public abstract class AbstractProgression
         {
             var list = new List<TSlot>();
             into[chapter] = list;
-            if (!SaveGameReading.TryObjects(value, out var entries))
+            IReadOnlyList<Dict> entries;
+            if (value is Dict single)
             {
-                Debug.LogError("[" + area + "] The save game's progression of \"" + chapter + "\" is not an array of objects; read as empty");
+                SaveGameReading.Repaired(area, "The save game's progression of \"" + chapter + "\" is one object, not a list; read as a list of it");
+                entries = new[] { single };
+            }
+            else if (SaveGameReading.TryObjectsIn(value, out entries, out var others))
+            {
+                if (others > 0) SaveGameReading.Repaired(area, "The save game's progression of \"" + chapter + "\" holds " + others + " elements that are not objects; they are left out");
+            }
+            else
+            {
+                SaveGameReading.Repaired(area, "The save game's progression of \"" + chapter + "\" is not an array of objects; read as empty");
                 continue;
             }
+            var namesCore = entries.Any(static e => e.TryGetValue("name", out var n) && n is QuorManager.CORE_MEMORY_KEY);
             foreach (var entry in entries)
             {
-                var name = HalvaneUtils.TryGetValue(entry, "name", "");
-                if (string.IsNullOrEmpty(name)) continue;
+                if (ProgressionName(entry, chapter, list, namesCore, area) is not { } name) continue;
                 var record = make(entry, name);
-                foreach (var l in SaveGameReading.Objects(entry, "levels", area, required: true))
-                    record.levels.Add(level(HalvaneUtils.TryGetValue(l, "stars", 0), HalvaneUtils.TryGetValue(l, "score", 0)));
+                ReadLevels(entry, chapter, record, level, area);
                 list.Add(record);
             }
         }
+    }
+
+    /// <summary>The stars a level record may hold: one per difficulty tier.</summary>
+    public const int MAX_STARS = 3;
+
+    /// <summary>An entry's progression name; null (noted) to drop it.</summary>
+    /// <param name="namesCore">whether an entry of the chapter is named "coreMemories"</param>
+    private static string? ProgressionName<TSlot>(Dict entry, string chapter, List<TSlot> read, bool namesCore, string area) where TSlot : AbstractProgressionSlot
+    {
+        entry.TryGetValue("name", out var value);
+        if (value is string { Length: > 0 } name) return name;
+        var hasLevels = entry.TryGetValue("levels", out var levels) && levels is Array { Length: > 0 };
+        if (value is not string && hasLevels && !namesCore && !read.Exists(static p => p.name == QuorManager.CORE_MEMORY_KEY))
+        {
+            SaveGameReading.Repaired(area, "A progression of \"" + chapter + "\" in the save game has no text name; its levels are read as its \"" + QuorManager.CORE_MEMORY_KEY + "\"");
+            return QuorManager.CORE_MEMORY_KEY;
+        }
+        SaveGameReading.Repaired(area, "A progression of \"" + chapter + "\" in the save game has no name; it is left out");
+        return null;
+    }
+
+    private static void ReadLevels(Dict entry, string chapter, AbstractProgressionSlot record, Func<int, int, AbstractLevelSlot> level, string area)
+    {
+        if (!entry.TryGetValue("levels", out var value))
+        {
+            SaveGameReading.Repaired(area, "A progression of \"" + chapter + "\" in the save game lacks \"levels\"; read as empty");
+            return;
+        }
+        if (SaveGameReading.TryObjects(value, out var objects))
+        {
+            foreach (var l in objects) record.levels.Add(ReadLevel(l, level, area));
+        }
+        else if (value is object?[] mixed)
+        {
+            var lastObject = Array.FindLastIndex(mixed, static e => e is Dict);
+            for (var i = 0; i <= lastObject; i++)
+                record.levels.Add(mixed[i] is Dict l ? ReadLevel(l, level, area) : level(1, 0));
+            SaveGameReading.Repaired(area, "The levels of \"" + chapter + "\" in the save game hold " + mixed.Count(static e => e is not Dict) + " elements that are not objects; one between level records is read as a level won once, one after the last record is left out");
+        }
+        else SaveGameReading.Repaired(area, "The levels of \"" + chapter + "\" in the save game are not an array of objects; read as empty");
+    }
+
+    private static AbstractLevelSlot ReadLevel(Dict l, Func<int, int, AbstractLevelSlot> level, string area) =>
+        level(SaveGameReading.Count(l, "stars", 0, area, MAX_STARS), SaveGameReading.Count(l, "score", 0, area));
+
+    /// <summary>How many levels a chapter has: its map's nodes or its catalogue levels, the larger; 0 when neither is known.</summary>
+    public static int LevelBound(string chapter)
+    {
+        var nodes = SaveGameServices.NodeCount(chapter);
+        var levels = 0;
+        if (SaveGameServices.Manager?.gameLevels is { } catalogue)
+        {
+            try
+            {
+                levels = LevelDataController.GetCoreLevelsCount(catalogue, chapter);
+            }
+            catch (Quor.Engine.Json.DocumentException)
+            {
+                levels = 0;
+            }
+        }
+        return Math.Max(nodes, levels);
     }
 
     protected static TSlot? Find<TSlot>(OrderedDictionary<string, List<TSlot>> map, string chapter, string progressionKey) where TSlot : AbstractProgressionSlot
@@ -259,9 +335,9 @@ public class EventProgression : AbstractProgression
             static (entry, name) => new EventProgressionSlot
             {
                 name = name,
-                variation = HalvaneUtils.TryGetValue(entry, "variation", 0),
-                farthestLevelFinished = HalvaneUtils.TryGetValue(entry, "farthestLevelFinished", 0),
-                timesCompleted = HalvaneUtils.TryGetValue(entry, "timesCompleted", 0),
+                variation = SaveGameReading.Count(entry, "variation", 0, nameof(EventProgression)),
+                farthestLevelFinished = SaveGameReading.Whole(entry, "farthestLevelFinished", 0, nameof(EventProgression), -1),
+                timesCompleted = SaveGameReading.Count(entry, "timesCompleted", 0, nameof(EventProgression)),
                 passExpirationDate = SaveGameReading.ReadDate(entry, "passExpirationDate", default),
             },
             static (stars, score) => new EventLevelSlot(stars, score), nameof(EventProgression));

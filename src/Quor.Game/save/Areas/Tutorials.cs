@@ -21,7 +21,7 @@ public class Tutorials
     private static List<string> Texts(Dict tutorials, string key)
     {
         if (tutorials.TryGetValue(key, out var value) && SaveGameReading.TryTexts(value, out var texts)) return texts.ToList();
-        Debug.LogError("[Tutorials] The save game's \"" + key + "\" is not an array of texts; read as empty");
+        SaveGameReading.Repaired(nameof(Tutorials), "The save game's \"" + key + "\" is not an array of texts; read as empty");
         return new List<string>();
     }
 

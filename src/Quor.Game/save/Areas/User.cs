@@ -9,6 +9,9 @@ public class User
 {
     public const string DEFAULT_MAP = "Orvessa";
 
+    /// <summary>The largest age the age confirmation takes.</summary>
+    public const int MAX_AGE = 100;
+
     public QuorSlot slot;
 
     public User(QuorSlot slot, Dict? document)
@@ -16,11 +19,11 @@ public class User
         this.slot = slot;
         if (document == null) return;
         var user = SaveGameReading.RequiredObject(document, "user", nameof(User));
-        slot.user.age = HalvaneUtils.TryGetValue(user, "age", 1);
+        slot.user.age = SaveGameReading.Count(user, "age", 1, nameof(User), MAX_AGE);
         slot.user.currentMap = HalvaneUtils.TryGetValue(user, "currentMap", DEFAULT_MAP);
         slot.user.isAdult = HalvaneUtils.TryGetValue(user, "isAdult", false);
-        slot.user.timesBoot = HalvaneUtils.TryGetValue(user, "timesBoot", 0);
-        slot.user.totalWins = HalvaneUtils.TryGetValue(user, "totalWins", 0);
+        slot.user.timesBoot = SaveGameReading.Count(user, "timesBoot", 0, nameof(User));
+        slot.user.totalWins = SaveGameReading.Count(user, "totalWins", 0, nameof(User));
     }
 
     public int GetAge() => slot.user.age;
@@ -39,11 +42,13 @@ public class User
 
     public void SetCurrentMap(string map) => slot.user.currentMap = map;
 
-    public void AddBoot() => slot.user.timesBoot++;
+    /// <summary>One more start; the count stops at the largest count instead of wrapping.</summary>
+    public void AddBoot() => slot.user.timesBoot = Counts.Add(slot.user.timesBoot, 1, "starts");
 
     public int GetBootTimes() => slot.user.timesBoot;
 
-    public void AddWin() => slot.user.totalWins++;
+    /// <summary>One more win; the count stops at the largest count instead of wrapping.</summary>
+    public void AddWin() => slot.user.totalWins = Counts.Add(slot.user.totalWins, 1, "wins");
 
     public int GetTotalWins() => slot.user.totalWins;
 }

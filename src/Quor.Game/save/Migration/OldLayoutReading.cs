@@ -45,11 +45,20 @@ public sealed class OldLayoutReading
         return null;
     }
 
-    /// <summary>A 32-bit integer under a required key; noted and the default otherwise.</summary>
+    /// <summary>
+    /// A 32-bit integer under a required key; a number past either end saturates there (noted); the default,
+    /// noted, for anything that is not a number.
+    /// </summary>
     public int RequiredInt(Dict? obj, string key, int defaultValue, string area)
     {
         if (!Required(obj, key, area, out var value)) return defaultValue;
         if (value is int i) return i;
+        if (SaveGameReading.TryWhole(value, out var whole))
+        {
+            var kept = (int)Math.Clamp(whole, int.MinValue, int.MaxValue);
+            Note(area, "the older save game's \"" + key + "\" is past a 32-bit integer; kept as " + kept);
+            return kept;
+        }
         Note(area, "the older save game's \"" + key + "\" is not a 32-bit integer");
         return defaultValue;
     }

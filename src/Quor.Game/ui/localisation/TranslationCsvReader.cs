@@ -12,7 +12,8 @@ namespace QuorCasual.UI;
 /// empty last cell. A record whose quoted cell is still open at the end of the text is dropped. Text between
 /// a closing quote and the next comma belongs to the closed cell; a quote inside an unquoted cell is kept.
 /// Where the quoting looks broken it is logged with its line: a quoted cell that runs on into a line shaped like
-/// the next record ("key,text,…"), and a quoted cell still open at the end of the text.
+/// the next record ("key,text,…"), a quoted cell still open at the end of the text, and a quote in a record's key
+/// other than one pair around the whole key (the key is then read as it comes out, which no text asks for).
 /// </summary>
 public static class TranslationCsvReader
 {
@@ -37,6 +38,7 @@ public static class TranslationCsvReader
         var cell = new StringBuilder();
         var quoted = false;
         var closedQuote = false; // a quoted cell has closed and waits for its comma
+        var strayInKey = false;
         var i = 0;
         while (true)
         {
@@ -72,6 +74,7 @@ public static class TranslationCsvReader
                     quoted = true;
                     continue;
                 }
+                if (cells.Count == 0 && (ch == '"' || closedQuote)) strayInKey = true;
                 cell.Append(ch);
             }
             if (!quoted) break;
@@ -93,6 +96,8 @@ public static class TranslationCsvReader
         }
         var endedWithComma = line.Length > 0 && line[^1] == ',' && cell.Length == 0 && !closedQuote;
         if (!endedWithComma) cells.Add(cell.ToString());
+        if (strayInKey)
+            EngineLog.Warning("[Localization] translations: a stray quote in the key on line " + LineOf(text, recordStart) + ": the key is read as '" + Key(cells) + "', which no text may ask for");
         return cells;
     }
 

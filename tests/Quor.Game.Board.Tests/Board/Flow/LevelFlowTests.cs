@@ -251,6 +251,39 @@ public sealed class LevelFlowTests : EngineFixture
         Assert.IsNotType<Match3Logic.FreeFallState>(Logic.CurrentState);
     }
 
+    [Fact]
+    public void The_result_is_written_when_the_goals_are_met_and_the_free_falls_points_are_added_when_it_ends()
+    {
+        QuorCasual.AppManager.QuorManager.isReady = true;
+        var card = QuorCasual.AppManager.QuorManager.Instance!.memoryCard!;
+        Flow(3, specialTiles: true);
+        QuorCasual.blackBoard.BlackBoard.GoalsSource = _ => new();
+        var context = QuorCasual.blackBoard.BlackBoard.Instance!;
+        (context.chapterName, context.LevelNumber, context.Level) = ("Orvessa", 1, new PlanetLevel { tier1 = [new("MemoryDiscs", 50, "Currency", "Orvessa")] });
+        var finished = false;
+        Match3Logic.OnFreeFallFinished += () => finished = true;
+        Logic.ChangeStateToStarGame(null);
+        StepUntilStable();
+        var atWin = demo.manager.scoreSystem!.Score;
+
+        flow.ChangeStateEndingGame();
+
+        // What a game closed now finds at its next start: the win, its star and its rewards.
+        var stored = Quor.Engine.Json.JsonTree.ParseObject(File.ReadAllText(SaveGame.QuorMemoryCard.FilePath))!;
+        var levels = (IDictionary<string, object?>[])((IDictionary<string, object?>[])((IDictionary<string, object?>)stored["progression"]!)["Orvessa"]!)[0]["levels"]!;
+        Assert.Equal((1, atWin), ((int)levels[0]["stars"]!, (int)levels[0]["score"]!));
+        Assert.Contains("MemoryDiscs", File.ReadAllText(SaveGame.QuorMemoryCard.FilePath));
+        Assert.False(context.isWin);
+        for (var i = 0; i < 3000 && !finished; i++) host.Step();
+
+        Assert.True(finished && context.isWin);
+        var final = demo.manager.scoreSystem.Score;
+        Assert.True(final >= atWin + 3 * 2000, "the free fall brought no points");
+        Assert.Equal((1, final), (card.planetProgression.GetLevelInfo("Orvessa", EndingGameState.PROGRESSION_KEY, 0)!.stars, card.planetProgression.GetLevelInfo("Orvessa", EndingGameState.PROGRESSION_KEY, 0)!.score));
+        Assert.Contains("\"score\": " + final, File.ReadAllText(SaveGame.QuorMemoryCard.FilePath));
+        Assert.Single(card.inbox.GetRewardsFromLocation(card.user.GetCurrentMap())!);
+    }
+
     public enum BlackBoardTier { Normal = 0, Expert = 1, Master = 2, Min = 3 }
 
     // ---- Free fall ----
