@@ -278,21 +278,8 @@ public sealed class GoalFrame : Component
 
     /// <summary>
     /// A goal entry's picture in the look of its tiles on the board: the entry's own thumbnail, else the painted gem
-    /// of its colour, else the painted special tile of its type.
+    /// of its colour, else the painted tile of its type (a blocker with the layers it has on the active board).
     /// </summary>
-    public static Sprite? PictureOf(DestroyTilesPair? pair)
-    {
-        if (pair == null) return null;
-        if (pair.specificTileThumbnail is { } own) return own;
-        var manager = BoardEngineLinks.Manager;
-        if (pair.isByColor)
-        {
-            var colors = manager?.colorsAsset ?? ColorsAsset.CreateShipped();
-            var name = colors.GetName(pair.tileColor);
-            return name.Length > 0 ? GameArt.Get(GameArt.GemPath(name)) : null;
-        }
-        var types = manager?.tileTypeAsset;
-        var typeName = types?.tileNames != null && pair.tileType >= 0 && pair.tileType < types.tileNames.Count ? types.GetNameByIndex(pair.tileType) : null;
-        return typeName != null ? GameArt.Get(GameArt.SpecialPath(typeName)) : null;
-    }
+    public static Sprite? PictureOf(DestroyTilesPair? pair) =>
+        pair == null ? null : pair.specificTileThumbnail ?? GoalPictures.OfEntry(pair, BoardEngineLinks.Manager?.ActiveBoard?.SceneObject);
 }
