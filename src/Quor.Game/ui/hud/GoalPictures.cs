@@ -21,6 +21,9 @@ public static class GoalPictures
     /// <summary>The robot under the hologram floor, of the buried-symbol goal.</summary>
     public static Sprite? BuriedRobot => GameArt.Get(GoalArt.BURIED_ROBOT);
 
+    /// <summary>The opponent's hand, of the versus goal.</summary>
+    public static Sprite? Opponent => GameArt.Get(FeatureArt.ENEMY_HAND);
+
     /// <summary>The hologram floor with the most layers found under <paramref name="level"/> (two when none is).</summary>
     public static Sprite? Floor(SceneObject? level)
     {
@@ -91,6 +94,7 @@ public static class GoalPictures
             WinIlluminableSerializer => Floor(level),
             QuorFindSymbolsSerializer => BuriedRobot,
             WinScoreSerializer => Score,
+            QuorBattleModeWinSerializer => Opponent,
             _ => null,
         };
     }
