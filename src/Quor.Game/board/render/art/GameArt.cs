@@ -286,6 +286,8 @@ public static class GameArt
         Add(WorldArt.SHIP_PATH, "world_ship", WorldArt.SHIP_WIDTH, WorldArt.SHIP_HEIGHT, WorldArt.PaintShip, GAME_ATLAS);
         foreach (var look in SceneArt.Looks)
             Add(BackgroundPath(look.Name), "bg_" + look.Name.ToLowerInvariant(), SceneArt.WIDTH, SceneArt.HEIGHT, p => SceneArt.PaintBackground(p, look), BACKGROUND_ATLAS);
+        foreach (var look in SceneArt.Looks)
+            Add(SceneArt.HologramPath(look.Name), "hologram_" + look.Name.ToLowerInvariant(), SceneArt.HOLOGRAM, SceneArt.HOLOGRAM, p => SceneArt.PaintHologram(p, look), BACKGROUND_ATLAS);
         return list;
     }
 }
