@@ -9,7 +9,7 @@ namespace Quor.Game.Tests.Hud;
 
 /// <summary>
 /// Every shipped level, opened as the player opens it: each goal the level pop-up and the objective panel list has
-/// a picture and a number, and each goal frame of the HUD has a picture and a count.
+/// a picture and a number, and each goal frame of the HUD has a picture and a count that fits it.
 /// </summary>
 public sealed class ShippedGoalPictureTests : BoardSceneTest
 {
@@ -56,6 +56,7 @@ public sealed class ShippedGoalPictureTests : BoardSceneTest
         {
             Assert.True(frame.image?.Sprite != null, where + ": a goal frame of " + frame.winCondition?.GetType().Name + " has no picture");
             Assert.False(string.IsNullOrEmpty(frame.label?.Text), where + ": a goal frame of " + frame.winCondition?.GetType().Name + " has no count");
+            Assert.True(frame.label!.PreferredWidth <= frame.label.RectTransform.Rect.Size.X + 1f, where + ": the count " + frame.label.Text + " is wider than its frame");
         }
     }
 }

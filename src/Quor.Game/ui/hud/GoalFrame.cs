@@ -56,6 +56,7 @@ public sealed class GoalFrame : Component
 
     private bool senderSubscribed;
     private bool reportsSubscribed;
+    private float labelFontSize;
 
     public static event Action<GoalFrame>? OnGoalFrameReady;
     public static event Action<GoalFrame>? OnGoalUpdated;
@@ -80,6 +81,7 @@ public sealed class GoalFrame : Component
         tilePair = null;
         hasReachedCero = false;
         label ??= GetInChildren<Label>(true);
+        labelFontSize = label?.FontSize ?? 0f;
         sendSpecificTileToUI ??= Get<SendSpecificTileToUI>();
     }
 
@@ -251,7 +253,19 @@ public sealed class GoalFrame : Component
                 Debug.LogError("[GoalFrame] " + e.Message);
             }
         }
-        if (label != null) label.Text = text;
+        if (label == null) return;
+        label.Text = text;
+        FitLabel(label);
+    }
+
+    /// <summary>A count too wide for its box (a score target of five digits) is written smaller until it fits.</summary>
+    private void FitLabel(Label count)
+    {
+        if (labelFontSize <= 0f) labelFontSize = count.FontSize;
+        count.FontSize = labelFontSize;
+        var width = count.RectTransform.Rect.Size.X;
+        var wanted = count.PreferredWidth;
+        if (width > 0f && wanted > width) count.FontSize = labelFontSize * width / wanted;
     }
 
     public void SpawnDecrement(string text) =>
