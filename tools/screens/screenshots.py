@@ -68,10 +68,10 @@ SCREENS = {
 }
 SCREENS.update({name: (["--level", level], [], 24) for name, level in LEVELS.items()})
 
-# Played by the automatic player to their end: the program writes its last frame, the result window, and quits.
+# Played by the automatic player to their end; the result window is grabbed until the program quits.
 RESULTS = {
     "win": ["--level", "Orvessa:1", "--autoplay", "--seed", "7"],
-    "lose": ["--level", "Orvessa:3:Master", "--autoplay", "--seed", "3"],
+    "lose": ["--level", "Velmoran:12:Master", "--autoplay", "--seed", "3"],
 }
 RESULT_FRAMES = "60000"
 RESULT_SECONDS = 1200
@@ -153,13 +153,34 @@ def shoot(display, name, options, clicks, settle, out):
 
 
 def result(display, name, options, out):
+    """Plays to the end; grabs the window from the level's end until the program quits, keeping the last grab."""
     data = data_folder()
     path = os.path.join(out, name + ".png")
     env = dict(os.environ, DISPLAY=":%d" % display)
-    with open(os.path.join(out, name + ".log"), "w") as log:
-        subprocess.run(["dotnet", GAME, "--data-dir", data, "--fixed-step", "--frames", RESULT_FRAMES, "--screenshot", path] + options,
-                       env=env, stdout=log, stderr=subprocess.STDOUT, timeout=RESULT_SECONDS)
-    shutil.rmtree(data, ignore_errors=True)
+    log_path = os.path.join(out, name + ".log")
+    with open(log_path, "w") as log:
+        game = subprocess.Popen(["dotnet", GAME, "--data-dir", data, "--frames", RESULT_FRAMES] + options,
+                                env=env, stdout=log, stderr=subprocess.STDOUT)
+        deadline = time.time() + RESULT_SECONDS
+        ended = False
+        try:
+            while game.poll() is None and time.time() < deadline:
+                time.sleep(1.0)
+                if not ended:
+                    with open(log_path) as text:
+                        ended = any("[QuorGame] Level won" in line or "[QuorGame] Level lost" in line for line in text)
+                if ended and game.poll() is None:
+                    grab(display, path + ".next.png")
+                    if game.poll() is None:
+                        os.replace(path + ".next.png", path)
+        finally:
+            if game.poll() is None:
+                game.kill()
+            if os.path.exists(path + ".next.png"):
+                os.remove(path + ".next.png")
+            shutil.rmtree(data, ignore_errors=True)
+    if not os.path.exists(path):
+        raise RuntimeError("the level did not end in time")
     return path
 
 
