@@ -26,6 +26,9 @@ public sealed class AutoplayDriver : Component
     /// <summary>Game seconds the driver waits for the result window after the level's end before it quits anyway.</summary>
     public const float RESULT_WAIT_SECONDS = 60f;
 
+    /// <summary>Game seconds the result window stays on screen, its entry done, before the program quits.</summary>
+    public const float RESULT_HOLD_SECONDS = 1.5f;
+
     private static AutoplayOutcome outcome;
     private static int movesPlayed;
 
@@ -100,6 +103,14 @@ public sealed class AutoplayDriver : Component
         var waited = 0f;
         while (waited < RESULT_WAIT_SECONDS && !ResultShown(won))
         {
+            waited += GameTime.Delta;
+            yield return null;
+        }
+        // The result window finishes its entry and stays a moment, so a window run's last frames show it.
+        var held = 0f;
+        while (waited < RESULT_WAIT_SECONDS && held < RESULT_HOLD_SECONDS)
+        {
+            if (WindowManager.Instance is { IsReady: true }) held += GameTime.Delta;
             waited += GameTime.Delta;
             yield return null;
         }

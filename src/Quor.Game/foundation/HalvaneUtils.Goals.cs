@@ -70,7 +70,7 @@ public sealed partial class HalvaneUtils
                         var sprites = new List<QuantitySprite>();
                         if (data?.thumbnails != null)
                             for (var j = 0; j < data.thumbnails.Length; j++)
-                                sprites.Add(new QuantitySprite(GetQuantity(serializer!, quantities, ref position).ToString(System.Globalization.CultureInfo.InvariantCulture), data.thumbnails[j] ?? ColourThumbnail(data, j)));
+                                sprites.Add(new QuantitySprite(GetQuantity(serializer!, quantities, ref position).ToString(System.Globalization.CultureInfo.InvariantCulture), data.thumbnails[j] ?? QuorCasual.UI.GoalPictures.OfObjective(serializer!, j, root)));
                         entries.Add((data, sprites));
                     }
                 var id = entries.Count == 1 && entries[0].Sprites.Count == 1 ? GOAL_TYPE_SINGLE : GOAL_TYPE_MULTI;
@@ -83,15 +83,6 @@ public sealed partial class HalvaneUtils
         {
             if (root.IsAlive()) World.Current.DestroyImmediate(root);
         }
-    }
-
-    /// <summary>A goal counted by colour without a picture of its own shows the painted gem of its colour.</summary>
-    private static Sprite? ColourThumbnail(WinConditionData data, int index)
-    {
-        if (index >= data.hasColor.Length || !data.hasColor[index]) return null;
-        var colours = QuorCasual.AppManager.QuorManager.IsInstanceValid ? QuorCasual.AppManager.QuorManager.Instance?.colorTypes : null;
-        var name = colours?.GetName(data.color[index]);
-        return string.IsNullOrEmpty(name) ? null : QuorCasual.Art.GameArt.GetByName(name);
     }
 
     /// <summary>

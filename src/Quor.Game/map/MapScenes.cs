@@ -70,7 +70,7 @@ public static class MapScenes
             memory.memoryObject = own;
             // The planet is shown under the hologram's dummy at scale one, so its picture is sized on a child.
             var planet = new SceneObject("Planet " + memory.memoryName, own.Transform);
-            Scenery(planet.Transform, looks.GetValueOrDefault(memory.memoryName, "Chapter1"), Vector3.Zero, 3.3f);
+            Scenery(planet.Transform, looks.GetValueOrDefault(memory.memoryName, "Chapter1"), Vector3.Zero, 3.6f, SceneArt.HologramPath);
             planet.SetActive(false);
             memory.memoryPlanet = planet;
             memory.memoryMekkan = (memory.mekkanName == MekkanBayFSM.T5K9 ? hub.t5k9Animator : hub.kj7Animator)?.Get<MekkanRobot>();
@@ -304,12 +304,12 @@ public static class MapScenes
         return hologram;
     }
 
-    private static SceneObject Scenery(Transform parent, string look, Vector3 at, float height)
+    private static SceneObject Scenery(Transform parent, string look, Vector3 at, float height, Func<string, string>? pathOf = null)
     {
         var o = new SceneObject("Scenery " + look, parent);
         o.Transform.LocalPosition = at;
         var sprite = o.Add<SpriteRenderer>();
-        sprite.Sprite = GameArt.Get(GameArt.BackgroundPath(look));
+        sprite.Sprite = GameArt.Get((pathOf ?? GameArt.BackgroundPath)(look));
         if (sprite.Sprite is { } s && s.WorldSize.Y > 0f) o.Transform.LocalScale = Vector3.One * (height / s.WorldSize.Y);
         return o;
     }

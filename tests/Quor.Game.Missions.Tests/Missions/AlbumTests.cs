@@ -122,7 +122,7 @@ public sealed class AlbumTests : StoreTest
     }
 
     [Fact]
-    public void A_locked_card_ignores_a_tap_and_explains_itself_while_pressed()
+    public void A_locked_card_ignores_a_tap_and_explains_itself_while_pressed_and_for_a_moment_after()
     {
         var card = Card(OpenAlbum(), "Sovri");
         host.Step(60);
@@ -134,6 +134,10 @@ public sealed class AlbumTests : StoreTest
         Assert.Equal("Sovri joins you in level 1 of Orvessa.", card.tooltipText!.text);
         Assert.True(card.tooltipAnimator!.GetBool("Show"));
         card.OnRelease();
+        // A quick tap leaves the explanation up long enough to read it.
+        host.Step(10);
+        Assert.True(card.tooltipAnimator.GetBool("Show"));
+        host.Step((int)(AlbumCharacterItem.TOOLTIP_SECONDS * 60) + 10);
         Assert.False(card.tooltipAnimator.GetBool("Show"));
         Assert.True(card.tooltipAnimator.GetBool("Hide"));
     }
@@ -147,6 +151,7 @@ public sealed class AlbumTests : StoreTest
         card.OnPress();
         Assert.Equal("Coming in a new update!", card.tooltipText!.text);
         card.OnRelease();
+        host.Step((int)(AlbumCharacterItem.TOOLTIP_SECONDS * 60) + 10);
         AlbumPopupWindowLogic.Active!.DisableCardInteraction = true;
         card.OnPress();
         Assert.False(card.tooltipAnimator!.GetBool("Show"));

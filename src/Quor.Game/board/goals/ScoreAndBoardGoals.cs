@@ -168,6 +168,7 @@ public abstract class ScoreGoal : AbstractWinCondition
     public int bestScore;
     public int oldScore;
     private bool scoreSubscribed;
+    private bool shownInHud;
     private AbstractLoseCondition? loseSubscribed;
 
     protected abstract int Tier(int k);
@@ -212,10 +213,21 @@ public abstract class ScoreGoal : AbstractWinCondition
         var s = CurrentScore;
         for (var k = 1; k <= 3; k++)
             if (oldScore < Tier(k) && Tier(k) <= s) LaunchNewStartReachedEvent(k);
+        var gained = s - oldScore;
         oldScore = s;
         bestScore = Math.Max(bestScore, s);
+        if (shownInHud && gained > 0) UpdateGoalInfo(this, PointsLeftText, "-" + gained.ToString(System.Globalization.CultureInfo.InvariantCulture), null);
         CheckWin();
     }
+
+    /// <summary>The HUD shows the goal as a frame with the points still to reach, so the player knows the target.</summary>
+    public override void InitializeGoalInfo()
+    {
+        shownInHud = true;
+        CreateAndInitializeGoalInfo(null, PointsLeftText, false, null);
+    }
+
+    private string PointsLeftText => Math.Max(0, Target - CurrentScore).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void HandleOnLoseChecked() => OnScoreUpdated();
 

@@ -219,7 +219,7 @@ namespace QuorCasual.UI.Album
     /// <summary>
     /// One character's card. Once bound it loads the character's picture, writes its title and chooses its state,
     /// playing the change from the state last seen once (remembered in the save game). A tap on an unlocked card
-    /// opens the character's details; a press on a locked or unknown one shows a tooltip while held.
+    /// opens the character's details; a press on a locked or unknown one shows a tooltip (how to meet the character) while held and for a moment after.
     /// </summary>
     public class AlbumCharacterItem : Component, IPointerDownHandler, IPointerUpHandler
     {
@@ -229,6 +229,9 @@ namespace QuorCasual.UI.Album
         public const string ErrorAudioEvent = "UI_Error";
         public const string COIN_PREFIX = "Quor_Album_Coin_";
         public const string COMING_SOON_KEY = "comming_soon_new_update";
+
+        /// <summary>How long, in seconds, a locked or unknown card's tooltip stays up at least.</summary>
+        public const float TOOLTIP_SECONDS = 2.5f;
 
         public Label? characterNameText;
         public Label? characterNameTextNonRomanic;
@@ -249,6 +252,8 @@ namespace QuorCasual.UI.Album
         public AlbumPopupWindowLogic? albumPopupWindowLogic;
         public bool isConfigured;
         public bool isLaunched;
+        private float tooltipShownAt;
+        private Routine? hideTooltip;
 
         /// <summary>The triggers fired so far, oldest first (what the card played).</summary>
         public List<string> firedTriggers = new();
@@ -458,14 +463,27 @@ namespace QuorCasual.UI.Album
             else if (StateShown(IconAnimationState.LOCKED)) ShowTooltip(WindowViewsText.Translate(characterData?.textForActivate ?? ""));
         }
 
+        /// <summary>A release hides the tooltip once it has been up <see cref="TOOLTIP_SECONDS"/>, so a quick tap can be read too.</summary>
         public void OnRelease()
         {
             if (Frozen) return;
-            if (StateShown(IconAnimationState.UNKNOWN) || StateShown(IconAnimationState.LOCKED)) SetTooltip(false);
+            if (!StateShown(IconAnimationState.UNKNOWN) && !StateShown(IconAnimationState.LOCKED)) return;
+            if (hideTooltip != null) StopRoutine(hideTooltip);
+            hideTooltip = StartRoutine(HideTooltipLater());
+        }
+
+        private IEnumerator HideTooltipLater()
+        {
+            while (GameTime.Unscaled - tooltipShownAt < TOOLTIP_SECONDS) yield return null;
+            hideTooltip = null;
+            SetTooltip(false);
         }
 
         private void ShowTooltip(string text)
         {
+            if (hideTooltip != null) StopRoutine(hideTooltip);
+            hideTooltip = null;
+            tooltipShownAt = GameTime.Unscaled;
             if (tooltipText != null) tooltipText.text = text;
             SetTooltip(true);
         }

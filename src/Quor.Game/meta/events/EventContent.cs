@@ -237,12 +237,17 @@ public static class EventContent
     private static void BuildMapButton(SceneObject root)
     {
         var rect = root.Get<RectTransform>() ?? root.Add<RectTransform>();
-        rect.SizeDelta = new Vector2(200, 200);
+        rect.SizeDelta = new Vector2(190, 190);
         var info = root.Add<QuorCasual.Promotions.InfoConfigurator>();
         var go = root.Add<GoToEventAction>();
         info.actions.Add(go);
-        var button = WindowViews.Button(root, "Button", "event_map_button", Vector2.Zero, new Vector2(200, 200), "Red", go.Activate);
-        button.SceneObject.FindChild("Label")?.Get<Label>()?.RectTransform.SetSizeWithCurrentAnchors(RectAxis.Horizontal, 180);
+        var button = WindowViews.Button(root, "Button", "event_map_button", Vector2.Zero, new Vector2(190, 190), "Red", go.Activate);
+        // The word stays on one line inside the button's face.
+        if (button.SceneObject.FindChild("Label")?.Get<Label>() is { } label)
+        {
+            label.RectTransform.SetSizeWithCurrentAnchors(RectAxis.Horizontal, 170);
+            label.FontSize = 44;
+        }
         var controller = new AnimatorController("Floating Map Icon");
         controller.AddParameter("Entry", AnimatorParameterType.Trigger);
         controller.AddParameter("Exit", AnimatorParameterType.Trigger);

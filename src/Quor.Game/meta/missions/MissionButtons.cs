@@ -174,7 +174,7 @@ namespace QuorCasual.Missions
             if (character == null) return null;
             var atlas = QuorManager.IsInstanceValid ? QuorManager.Instance?.atlasLoader : null;
             if (!string.IsNullOrEmpty(character.coinIcon) && atlas?.GetSpriteFromAtlas(character.coinIcon) is { } portrait) return portrait;
-            return GameArt.Get(MissionArt.PicturePath(MissionArt.LookName(MissionArt.PREFIX + character.characterId)));
+            return GameArt.Get(MissionArt.EmblemPath(character.characterId));
         }
 
         private void ConfigureCollectTiles(MissionCollectTiles mission)

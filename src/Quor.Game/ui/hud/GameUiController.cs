@@ -599,7 +599,7 @@ public partial class GameUiController : Component
                 return;
         }
         var index = goalFramesByWinConditionDict.TryGetValue(winCond, out var made) ? made.Count : 0;
-        CreateAndInitializeGoalFrame(winCond, winCond.GetThumbnail(index) ?? GoalFrame.PictureOf(tilePair), text, usesSendSpecific, tilePair);
+        CreateAndInitializeGoalFrame(winCond, winCond.GetThumbnail(index) ?? GoalPictures.OfCondition(winCond, tilePair), text, usesSendSpecific, tilePair);
     }
 
     /// <summary>The sequence goal's panel, when the HUD has its template.</summary>

@@ -55,6 +55,7 @@ public sealed class GoalFrame : Component
 
     private bool senderSubscribed;
     private bool reportsSubscribed;
+    private float labelFontSize;
 
     public static event Action<GoalFrame>? OnGoalFrameReady;
     public static event Action<GoalFrame>? OnGoalUpdated;
@@ -72,6 +73,7 @@ public sealed class GoalFrame : Component
         tilePair = null;
         hasReachedCero = false;
         label ??= GetInChildren<Label>(true);
+        labelFontSize = label?.FontSize ?? 0f;
         sendSpecificTileToUI ??= Get<SendSpecificTileToUI>();
     }
 
@@ -243,7 +245,19 @@ public sealed class GoalFrame : Component
                 Debug.LogError("[GoalFrame] " + e.Message);
             }
         }
-        if (label != null) label.Text = text;
+        if (label == null) return;
+        label.Text = text;
+        FitLabel(label);
+    }
+
+    /// <summary>A count too wide for its box (a score target of five digits) is written smaller until it fits.</summary>
+    private void FitLabel(Label count)
+    {
+        if (labelFontSize <= 0f) labelFontSize = count.FontSize;
+        count.FontSize = labelFontSize;
+        var width = count.RectTransform.Rect.Size.X;
+        var wanted = count.PreferredWidth;
+        if (width > 0f && wanted > width) count.FontSize = labelFontSize * width / wanted;
     }
 
     public void SpawnDecrement(string text) =>
@@ -270,21 +284,8 @@ public sealed class GoalFrame : Component
 
     /// <summary>
     /// A goal entry's picture in the look of its tiles on the board: the entry's own thumbnail, else the painted gem
-    /// of its colour, else the painted special tile of its type.
+    /// of its colour, else the painted tile of its type (a blocker with the layers it has on the active board).
     /// </summary>
-    public static Sprite? PictureOf(DestroyTilesPair? pair)
-    {
-        if (pair == null) return null;
-        if (pair.specificTileThumbnail is { } own) return own;
-        var manager = BoardEngineLinks.Manager;
-        if (pair.isByColor)
-        {
-            var colors = manager?.colorsAsset ?? ColorsAsset.CreateShipped();
-            var name = colors.GetName(pair.tileColor);
-            return name.Length > 0 ? GameArt.Get(GameArt.GemPath(name)) : null;
-        }
-        var types = manager?.tileTypeAsset;
-        var typeName = types?.tileNames != null && pair.tileType >= 0 && pair.tileType < types.tileNames.Count ? types.GetNameByIndex(pair.tileType) : null;
-        return typeName != null ? GameArt.Get(GameArt.SpecialPath(typeName)) : null;
-    }
+    public static Sprite? PictureOf(DestroyTilesPair? pair) =>
+        pair == null ? null : pair.specificTileThumbnail ?? GoalPictures.OfEntry(pair, BoardEngineLinks.Manager?.ActiveBoard?.SceneObject);
 }

@@ -278,7 +278,7 @@ namespace QuorCasual.UI.PopUps
         {
             var missions = QuorManager.IsInstanceValid ? QuorManager.Instance?.missionsManager : null;
             if (missions?.GetCharacter(characterName) is not { } character || string.IsNullOrEmpty(character.coinIcon)) return null;
-            return Art.GameArt.Get(Art.MissionArt.PicturePath(Art.MissionArt.LookName(Art.MissionArt.PREFIX + character.characterId)));
+            return Art.GameArt.Get(Art.MissionArt.EmblemPath(character.characterId));
         }
 
         private static void Write(Label? romanic, Label? plain, string text)

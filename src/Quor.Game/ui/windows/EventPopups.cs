@@ -215,7 +215,7 @@ public static class EventWindows
         WindowViews.Text(panel, "Title", "event_locked_title", 64, new Vector2(0, 430), 760).Color = WindowViews.TitleColor;
         WindowViews.IconButton(panel, "Close", "Close", new Vector2(365, 455), 110, logic.ClosePopup);
         view.popupImage = Picture(panel, new Vector2(0, 170), new Vector2(700, 360));
-        WindowViews.Text(panel, "Text", "event_locked_text", 42, new Vector2(0, -60), 760);
+        WindowViews.Text(panel, "Text", "event_locked_text", 42, new Vector2(0, -60), 760).RectTransform.SizeDelta = new Vector2(760, 42 * 1.6f * 2);
         var discs = WindowViews.Button(panel, "Buy With Discs", "", new Vector2(-200, -300), new Vector2(340, 140), "Green", logic.BuyPassByDiscs, translate: false);
         WindowViews.Icon(discs.SceneObject, "Coin", "Coin", new Vector2(-100, 0), 80);
         view.discQuantity = discs.SceneObject.FindChild("Label")?.Get<Label>();

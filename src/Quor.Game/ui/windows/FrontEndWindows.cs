@@ -4,7 +4,7 @@ using QuorCasual.Art;
 
 namespace QuorCasual.UI.Windows;
 
-/// <summary>Plugs the front end's windows into the window catalogue: home, age, options, about, the hub and its chapter information, the map screen and its pop-ups.</summary>
+/// <summary>Plugs the front end's windows into the window catalogue: home, age, options, about, how to play, the hub and its chapter information, the map screen and its pop-ups.</summary>
 public static class FrontEndWindows
 {
     public static void Install()
@@ -13,6 +13,7 @@ public static class FrontEndWindows
         WindowCatalogue.SetContent(WindowId.HomeMain, HomeMainWindow.Build);
         WindowCatalogue.SetContent(WindowId.OptionsPopup, OptionsWindowLogic.Build);
         WindowCatalogue.SetContent(WindowId.AboutPopup, AboutPanelWindowLogic.Build);
+        HowToPlayPopup.Install();
         WindowCatalogue.SetContent(WindowId.MekkanBayMain, MekkanBayWindow.Build);
         WindowCatalogue.SetContent(WindowId.MekkanInfo, MekkanInfoWindowLogic.Build);
         WindowCatalogue.SetContent(WindowId.MapMain, MapMainWindowLogic.Build);

@@ -123,7 +123,9 @@ public sealed class MissionProgressView
     {
         if (mission.tileTypesToCollect.Count == 0) return;
         var tile = mission.tileTypesToCollect[0];
-        if (missionImage != null) missionImage.Sprite = LevelInfoWindows.LoadSpriteFromPortraitAtlas(mission.Character?.coinIcon ?? "");
+        if (missionImage != null)
+            missionImage.Sprite = LevelInfoWindows.LoadSpriteFromPortraitAtlas(mission.Character?.coinIcon ?? "")
+                ?? (mission.Character is { } character ? GameArt.Get(MissionArt.EmblemPath(character.characterId)) : null);
         if (missionExperience != null) missionExperience.Text = "+" + HudNumbers.Plain(mission.XPObtained);
         if (missionTileImage != null) missionTileImage.Sprite = LevelWindows.GameSprite(tile.icon + ".png");
         if (missionPercentageImage != null) missionPercentageImage.FillAmount = mission.GetPercentageCompleted();
@@ -573,7 +575,7 @@ public static class LevelInfoWindows
 
     private static MissionProgressView MissionBlock(SceneObject part)
     {
-        var block = WindowViews.Sliced("Mission", part, "Sprites/UI/Frame", new Vector2(0, -300), new Vector2(820, 190));
+        var block = WindowViews.Sliced("Mission", part, "Sprites/UI/Frame", new Vector2(0, -300), new Vector2(820, 220));
         block.RaycastTarget = false;
         var view = new MissionProgressView();
         view.missionImage = WindowCatalogue.Element<Image>("Portrait", block.SceneObject);
@@ -588,9 +590,10 @@ public static class LevelInfoWindows
         view.missionTileImage.RectTransform.AnchoredPosition = new Vector2(-170, -35);
         view.missionTileImage.PreserveAspect = true;
         view.missionTileImage.RaycastTarget = false;
-        view.missionPercentageImage = WindowViews.Bar(block.SceneObject, "Progress", new Vector2(130, 10), new Vector2(360, 44));
-        view.missionPercentageLabel = WindowViews.Written(block.SceneObject, "Counts", 38, new Vector2(130, -55), 300);
-        view.missionDescription = WindowViews.Written(block.SceneObject, "Description", 32, new Vector2(130, 62), 460);
+        view.missionPercentageImage = WindowViews.Bar(block.SceneObject, "Progress", new Vector2(130, -22), new Vector2(360, 40));
+        view.missionPercentageLabel = WindowViews.Written(block.SceneObject, "Counts", 34, new Vector2(130, -75), 300);
+        // The description takes two lines, so a character's long mission text is read whole.
+        view.missionDescription = WindowViews.Written(block.SceneObject, "Description", 30, new Vector2(130, 52), 480, 2f);
         view.missionDescription.Color = new Color(0.85f, 0.9f, 1f);
         return view;
     }

@@ -389,6 +389,12 @@ public static class LevelWindows
         refs.levelCompleteLabel = Dual(v, "Level Complete", 66, new Vector2(0, 470), 820, WindowViews.TitleColor);
         refs.tierLabel = WindowViews.Written(v, "Tier", 46, new Vector2(0, 385), 700);
         refs.tierLabel.Color = new Color(1f, 0.85f, 0.35f);
+        var starRow = RectTransform.Create("Stars", v.Transform);
+        starRow.AnchoredPosition = new Vector2(0, 265);
+        var stars = starRow.SceneObject.Add<WinStars>();
+        stars.stars = new Image?[3];
+        for (var i = 0; i < 3; i++)
+            stars.stars[i] = WindowViews.Icon(starRow.SceneObject, "Star " + (i + 1), "StarEmpty", new Vector2((i - 1) * 170, i == 1 ? 20 : 0), i == 1 ? 160 : 130);
         WindowViews.Text(v, "Score Caption", "winpopup_score", 40, new Vector2(0, 150), 600).Color = WindowViews.SoftColor;
         refs.scoreCounter = WindowViews.Written(v, "Score", 76, new Vector2(0, 80), 700);
         WindowViews.Text(v, "Rewards Caption", "winpopup_rewards", 40, new Vector2(0, -20), 600).Color = WindowViews.SoftColor;

@@ -390,7 +390,8 @@ namespace QuorCasual.UI.Windows
             timer.SceneObject.SetActive(false);
 
             var promotions = RectTransform.Create("Promotions", content.Transform);
-            promotions.AnchoredPosition = new Vector2(-430, 300);
+            // Clear of the screen's left edge even while a button's entry grows it by a sixth.
+            promotions.AnchoredPosition = new Vector2(-410, 300);
             view.promotionButtonTransform = promotions;
             var icons = RectTransform.Create("Character Icons", content.Transform);
             view.characterIconInfoContent = icons;

@@ -506,7 +506,8 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         eventHolder.SceneObject.Add<QuorCasual.Events.ShownWhileEventChosen>().target = eventButton.SceneObject;
 
         var banners = RectTransform.Create("Banners", content.Transform);
-        banners.AnchoredPosition = new Vector2(0, -700);
+        // At the foot of the screen, under the companion robots that stand on the hub's floor.
+        banners.AnchoredPosition = new Vector2(0, -862);
         view.bannerTransform = banners.SceneObject;
         var icons = RectTransform.Create("Character Icons", content.Transform);
         view.characterIconInfoContent = icons.SceneObject;

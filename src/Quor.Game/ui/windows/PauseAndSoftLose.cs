@@ -267,7 +267,8 @@ public static class PauseAndSoftLoseWindows
 
     private static void BuildPause(SceneObject root)
     {
-        var holder = LevelWindows.Panel(root, new Vector2(900, 1300), new Vector2(0, 40));
+        // Tall enough that the lowest button, Continue, sits inside the panel's rim.
+        var holder = LevelWindows.Panel(root, new Vector2(900, 1420), new Vector2(0, 20));
         var logic = root.Add<PausePanelWindowLogic>();
         var view = root.Add<PausePanelWindowConfigurator>();
         WindowViews.Text(holder, "Title", "pause_title", 72, new Vector2(0, 560), 700).Color = WindowViews.TitleColor;

@@ -44,7 +44,9 @@ public static class PromotionWindows
         var view = root.Add<VideoRewardWindowConfigurator>();
         view.headline = WindowViews.Text(panel, "Headline", "videoreward_title", 60, new Vector2(0, 330), 760);
         view.headline.Color = WindowViews.TitleColor;
-        view.watchVideoText = WindowViews.Text(panel, "Watch Video", "videoreward_text", 42, new Vector2(0, 60), 760).SceneObject;
+        var watchVideo = WindowViews.Text(panel, "Watch Video", "videoreward_text", 42, new Vector2(0, 60), 760);
+        watchVideo.RectTransform.SizeDelta = new Vector2(760, 42 * 1.6f * 2);
+        view.watchVideoText = watchVideo.SceneObject;
         view.playButton = WindowViews.Button(panel, "Play", "event_play", new Vector2(0, -250), new Vector2(420, 130), "Green", logic.ShowVideo).SceneObject;
         view.okButton = WindowViews.Button(panel, "OK", "window_ok", new Vector2(0, -250), new Vector2(420, 130), "Blue", logic.ClosePopup).SceneObject;
         var group = RectTransform.Create("Count Down", panel.Transform);

@@ -209,6 +209,7 @@ public static class GameArt
         Add(FeatureArt.BATTLE_CORNER, "battle_corner", FeatureArt.QUARTER, FeatureArt.QUARTER, FeatureArt.PaintBattleCorner, GAME_ATLAS, FeatureArt.QUARTER);
         Add(FeatureArt.ENEMY_HAND, "enemy_hand", 128, 128, FeatureArt.PaintEnemyHand, GAME_ATLAS, 128);
         BlockerArt.AddEntries((path, name, paint) => Add(path, name, BlockerArt.SIZE, BlockerArt.SIZE, paint, GAME_ATLAS, BlockerArt.SIZE));
+        GoalArt.AddEntries((path, name, paint) => Add(path, name, GoalArt.SIZE, GoalArt.SIZE, paint, GAME_ATLAS, GoalArt.SIZE));
         MechanicsArt.AddEntries((path, name, w, h, paint, ppu) => Add(path, name, w, h, paint, GAME_ATLAS, ppu));
         MissionArt.AddEntries((path, name, w, h, paint, ppu) => Add(path, name, w, h, paint, GAME_ATLAS, ppu));
         MekkanArt.AddEntries((path, name, w, h, paint, ppu) => Add(path, name, w, h, paint, GAME_ATLAS, ppu));
@@ -291,6 +292,8 @@ public static class GameArt
         Add(WorldArt.SHIP_PATH, "world_ship", WorldArt.SHIP_WIDTH, WorldArt.SHIP_HEIGHT, WorldArt.PaintShip, GAME_ATLAS);
         foreach (var look in SceneArt.Looks)
             Add(BackgroundPath(look.Name), "bg_" + look.Name.ToLowerInvariant(), SceneArt.WIDTH, SceneArt.HEIGHT, p => SceneArt.PaintBackground(p, look), BACKGROUND_ATLAS);
+        foreach (var look in SceneArt.Looks)
+            Add(SceneArt.HologramPath(look.Name), "hologram_" + look.Name.ToLowerInvariant(), SceneArt.HOLOGRAM, SceneArt.HOLOGRAM, p => SceneArt.PaintHologram(p, look), BACKGROUND_ATLAS);
         return list;
     }
 }

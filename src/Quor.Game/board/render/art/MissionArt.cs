@@ -26,6 +26,9 @@ public static class MissionArt
 
     public static string PicturePath(string name) => "Sprites/Missions/" + name;
 
+    /// <summary>The catalogue path of a mission character's emblem (the default look for a character without one).</summary>
+    public static string EmblemPath(string characterId) => PicturePath(LookName(PREFIX + characterId));
+
     /// <summary>The look's name for a renderer name; unknown names take the default look.</summary>
     public static string LookName(string? rendererName)
     {

@@ -28,6 +28,37 @@ public static class SceneArt
         new Look("Chapter4", Hex("#10102A"), Hex("#2A2A60"), Hex("#7070F0"), Hex("#E05A4A"), true, 5),
     };
 
+    public const int HOLOGRAM = 256;
+
+    public static string HologramPath(string look) => "Sprites/Hologram/" + look;
+
+    /// <summary>
+    /// A chapter's planet as the hub's hologram shows it: the chapter's sky with its planet in the middle, fading
+    /// softly to nothing towards a round edge, cooled towards cyan and crossed by faint scan lines.
+    /// </summary>
+    public static void PaintHologram(Painter p, Look look)
+    {
+        PaintBackground(p, look with { PlanetAt = V(0.5f, 0.5f), MoonAt = V(0.78f, 0.24f) });
+        float w = p.Width, h = p.Height;
+        var pixels = p.Target.Pixels;
+        var cyan = Hex("#6FE8FF");
+        for (var y = 0; y < p.Height; y++)
+        {
+            var scan = y % 4 < 2 ? 1f : 0.8f;
+            for (var x = 0; x < p.Width; x++)
+            {
+                var dx = (x + 0.5f) / w * 2f - 1f;
+                var dy = (y + 0.5f) / h * 2f - 1f;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                var t = Math.Clamp((r - 0.45f) / 0.55f, 0f, 1f);
+                var fade = 1f - t * t * (3f - 2f * t);
+                Color c = pixels[y * p.Width + x];
+                var cooled = Color.Lerp(c, cyan, 0.22f);
+                pixels[y * p.Width + x] = new Color(cooled.R * scan, cooled.G * scan, cooled.B * scan, c.A * fade * 0.9f);
+            }
+        }
+    }
+
     public static void PaintBackground(Painter p, Look look)
     {
         float w = p.Width, h = p.Height;

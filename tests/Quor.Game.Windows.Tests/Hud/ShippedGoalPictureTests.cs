@@ -1,0 +1,62 @@
+using System.Globalization;
+using Core.Json.Levels;
+using Quor.Game.Tests.Board.Flow;
+using QuorCasual.blackBoard;
+using QuorCasual.UI;
+using QuorCasual.Utils;
+
+namespace Quor.Game.Tests.Hud;
+
+/// <summary>
+/// Every shipped level, opened as the player opens it: each goal the level pop-up and the objective panel list has
+/// a picture and a number, and each goal frame of the HUD has a picture and a count that fits it.
+/// </summary>
+public sealed class ShippedGoalPictureTests : BoardSceneTest
+{
+    public static TheoryData<string, int> ShippedLevels()
+    {
+        var data = new TheoryData<string, int>();
+        var content = Quor.Engine.Hosting.HeadlessHost.FindRepoFolder(Path.Combine("data", "content"))!;
+        using var catalogue = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "Json", "Levels.json")));
+        foreach (var chapter in catalogue.RootElement.GetProperty("chapter").EnumerateObject())
+        {
+            var count = chapter.Value.GetProperty("coreMemories").GetArrayLength();
+            for (var n = 1; n <= count; n++) data.Add(chapter.Name, n);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_goal_of_a_shipped_level_shows_its_picture_and_its_number(string chapter, int number)
+    {
+        var where = chapter + " " + number;
+        Assert.True(LevelDataController.TryLoadLevel(chapter, number - 1, out var level), where);
+        var listed = HalvaneUtils.GetLevelGoals(chapter, level);
+        Assert.NotEmpty(listed);
+        foreach (var (board, goals) in listed)
+        {
+            Assert.NotEmpty(goals);
+            foreach (var goal in goals)
+            {
+                Assert.True(goal.goals.Count > 0, where + " board " + board + ": the goal " + goal.title + " lists nothing");
+                foreach (var item in goal.goals)
+                {
+                    Assert.True(item.sprite != null, where + " board " + board + ": a " + goal.title + " goal has no picture");
+                    Assert.True(int.TryParse(item.quantity, NumberStyles.Integer, CultureInfo.InvariantCulture, out var quantity) && quantity > 0,
+                        where + " board " + board + ": a " + goal.title + " goal has no number (" + item.quantity + ")");
+                }
+            }
+        }
+
+        Open(chapter, number, DifficultEnum.Normal);
+        var hud = QuorGame.Instance!.UI!;
+        Assert.True(hud.goalsObjects.Count > 0, where + ": the HUD shows no goal");
+        foreach (var frame in host.World.FindAll<GoalFrame>())
+        {
+            Assert.True(frame.image?.Sprite != null, where + ": a goal frame of " + frame.winCondition?.GetType().Name + " has no picture");
+            Assert.False(string.IsNullOrEmpty(frame.label?.Text), where + ": a goal frame of " + frame.winCondition?.GetType().Name + " has no count");
+            Assert.True(frame.label!.PreferredWidth <= frame.label.RectTransform.Rect.Size.X + 1f, where + ": the count " + frame.label.Text + " is wider than its frame");
+        }
+    }
+}
