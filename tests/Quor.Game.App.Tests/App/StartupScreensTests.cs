@@ -241,17 +241,19 @@ public sealed class StartupScreensTests : AppTest
     }
 
     [Fact]
-    public void A_window_with_nothing_in_it_yet_has_a_back_button_that_closes_it()
+    public void The_help_page_opens_from_home_and_its_close_button_closes_it_each_time()
     {
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE));
         var windows = WindowManager.Instance!;
         Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.HomeMain && windows.IsReady, 300));
-        windows.NavigateTo(WindowId.HowToPlayPopup, null, NavigationActionPriority.ExecuteIfReady);
-        Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.HowToPlayPopup && windows.IsReady, 300));
-        var back = windows.CurrentPopup!.SceneObject!.GetInChildren<BackButton>()!;
-        Assert.True(back.force);
-        back.SceneObject.Get<Quor.Engine.UI.Button>()!.OnClick.Invoke();
-        Assert.True(host.RunUntil(() => windows.CurrentPopup == null && windows.IsReady, 300));
-        Assert.Equal(WindowId.HomeMain, windows.CurrentWindow?.WindowId);
+        for (var showing = 1; showing <= 2; showing++)
+        {
+            windows.NavigateTo(WindowId.HowToPlayPopup, null, NavigationActionPriority.ExecuteIfReady);
+            Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.HowToPlayPopup && windows.IsReady, 300), "showing " + showing);
+            var close = windows.CurrentPopup!.SceneObject!.FindChild(WindowClips.PanelPath + "/Close")!.Get<Quor.Engine.UI.Button>()!;
+            close.OnClick.Invoke();
+            Assert.True(host.RunUntil(() => windows.CurrentPopup == null && windows.IsReady, 300), "showing " + showing);
+            Assert.Equal(WindowId.HomeMain, windows.CurrentWindow?.WindowId);
+        }
     }
 }
