@@ -90,13 +90,20 @@ public static class EventWindows
     public static string LoseDescriptionKey(bool passExpired, int segmentFirst) =>
         passExpired ? RESET_TIMEUP_KEY : segmentFirst != 0 ? RESET_CHECKPOINT_KEY : RESET_KEY;
 
-    /// <summary>The pop-up of the next level to play on the event map.</summary>
-    /// <summary>The pop-up of the next level to play; after the rules were read its button does not show them again.</summary>
-    public static void OpenNextLevelInfo(bool rulesShown)
+    /// <summary>
+    /// The pop-up of the next level to play; after the rules, or the try-again notice, were read its button does
+    /// not show that notice again (the notice just closed would otherwise come straight back).
+    /// </summary>
+    public static void OpenNextLevelInfo(WindowId notice)
     {
         if (!MapController.IsInstanceValid || MapController.Instance?.pathDrawer is not { } drawer) return;
         var button = drawer.GetAbstractLevelButtonFromLevelIndex(NextLevelIndex);
-        if (rulesShown && button is EventButtonBase eventButton) eventButton.hasShownEventRules = true;
+        if (notice == WindowId.EventRulesPopup && button is EventButtonBase eventButton) eventButton.hasShownEventRules = true;
+        if (notice == WindowId.EventTryAgainPopup && button is EventLevelButton levelButton)
+        {
+            levelButton.hasShownEventRules = true;
+            levelButton.hasShownTryAgain = true;
+        }
         button?.OpenButtonLevelInfo();
     }
 
@@ -602,7 +609,7 @@ public abstract class EventNoticeThenLevelLogic : HalvaneWindowLogic
     public void ClosePopup()
     {
         WindowManager.Instance?.ClosePopup(Own, NavigationActionPriority.ExecuteWhenReady);
-        EventWindows.OpenNextLevelInfo(Own == WindowId.EventRulesPopup);
+        EventWindows.OpenNextLevelInfo(Own);
     }
 }
 

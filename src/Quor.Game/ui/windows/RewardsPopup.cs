@@ -98,8 +98,17 @@ namespace QuorCasual.UI.PopUps
 
         public RewardsObtained? Current => currentRewardIndex >= 0 && currentRewardIndex < rewardsObtained.Count ? rewardsObtained[currentRewardIndex] : null;
 
+        /// <summary>
+        /// A new showing of the kept view: it starts with nothing launched, tapped or leaving, so each showing
+        /// presents and grants its own list once and closes.
+        /// </summary>
         public void Configure(string titleKey, List<Reward> list)
         {
+            StopAllRoutines();
+            isLaunched = false;
+            wasTapped = false;
+            isRewardChestShown = false;
+            leaving = false;
             rewards = list;
             rewardsObtained = new List<RewardsObtained>();
             SetText(title, titleNonRomanic, WindowViews.Translate(titleKey));
