@@ -74,12 +74,16 @@ namespace QuorCasual.UI.PopUps
         public static event Action? OnTap;
         public static event Action? OnCollect;
 
+        /// <summary>The pop-up's rewards have just been granted; what a listener changes is written with them.</summary>
+        public static event Action? OnRewardsGiven;
+
         static RewardsPopupWindowView()
         {
             StaticStateRegistry.Register(static () =>
             {
                 OnTap = null;
                 OnCollect = null;
+                OnRewardsGiven = null;
             });
             MethodRegistry.Register<RewardsPopupWindowView>(nameof(RewardsShown), static v => v.RewardsShown());
         }
@@ -274,18 +278,28 @@ namespace QuorCasual.UI.PopUps
             EnableTapZone();
         }
 
+        /// <summary>
+        /// Grants every obtained reward; the grants, and whatever <see cref="OnRewardsGiven"/>'s listeners record with
+        /// them, reach the save game in one write.
+        /// </summary>
         private void GiveAllRewards()
         {
-            var controller = QuorManager.IsInstanceValid ? QuorManager.Instance?.rewardController : null;
-            foreach (var entry in rewardsObtained)
+            var manager = QuorManager.IsInstanceValid ? QuorManager.Instance : null;
+            void Grant()
             {
-                if (!entry.wasAdded)
+                foreach (var entry in rewardsObtained)
                 {
-                    global::Debug.LogError("Reward no activada");
-                    continue;
+                    if (!entry.wasAdded)
+                    {
+                        global::Debug.LogError("Reward no activada");
+                        continue;
+                    }
+                    foreach (var reward in entry.rewards) manager?.rewardController?.GiveReward(reward);
                 }
-                foreach (var reward in entry.rewards) controller?.GiveReward(reward);
+                OnRewardsGiven?.Invoke();
             }
+            if (manager != null) manager.SaveOnce(Grant);
+            else Grant();
         }
 
         private void Collect()
