@@ -172,6 +172,9 @@ public sealed class MissionsManager : Component
         var map = CurrentMap;
         if (string.IsNullOrEmpty(map)) return;
         var active = GetActiveMissionsForChapter(map);
+        // A completion waiting to be announced belongs to the map it was found on: another map cannot show it (it
+        // stays unannounced, and that map announces it when the player is back there).
+        if (!active.Exists(m => m.id == newCompletedMissionIdToShow)) newCompletedMissionIdToShow = "";
         var complete = active.FindAll(static m => m.GetIsCompleted());
         var earlierActive = activeMissionsByChapterName.TryGetValue(map, out var a) ? a.FindAll(static m => m.GetProcessedActivation()) : new List<AbstractMission>();
         var earlierComplete = completedMissionsByChapterName.TryGetValue(map, out var c) ? c.FindAll(static m => m.GetProcessedCompletion()) : new List<AbstractMission>();
