@@ -220,6 +220,20 @@ public sealed class BoardSceneTests : BoardSceneTest
         Assert.Equal(1, card.planetProgression.GetLevelInfo("Orvessa", "coreMemories", 0)?.stars);
     }
 
+    [Theory]
+    [InlineData("Orvessa", 1)]
+    [InlineData("Velmoran", 13)] // because: a versus level scores too
+    public void The_hud_counts_the_levels_score_up(string chapter, int level)
+    {
+        Open(chapter, level, DifficultEnum.Normal);
+        var hud = QuorGame.Instance!.UI!;
+        Assert.NotNull(hud.scoreLabel);
+        Engine.scoreSystem!.AddScore(1250, false);
+        host.Step(180);
+        Assert.Equal("1,250", hud.scoreLabel!.text!.Text.Replace('.', ','));
+        Assert.True(hud.scoreLabel.SceneObject.ActiveInHierarchy);
+    }
+
     public static TheoryData<string, string, int, int, string> FiledWins => new()
     {
         // the save's current map, the played chapter, its level, levels of it finished before, because
