@@ -753,7 +753,8 @@ public sealed class EventComingSoonViewConfigurator : EventCountdownConfigurator
 
     public override void DynamicConfigure(WindowViewConfiguration configuration)
     {
-        if (configuration.parameters is { Count: > 0 } p && p[0] is true && Get<EventComingSoonWindowLogic>() is { } logic) logic.forceExitEvent = true;
+        // Each opening says whether leaving it leaves the event; a forced exit of an earlier opening does not stay.
+        if (Get<EventComingSoonWindowLogic>() is { } logic) logic.forceExitEvent = configuration.parameters is { Count: > 0 } p && p[0] is true;
     }
 
     protected override TimeSpan? TimeLeft(EventChapter chapter) => chapter.GetTimeUntilNextIntervalActivation(EventWindows.Now);
