@@ -40,6 +40,9 @@ public sealed class MissionsManager : Component
     public List<string> chapterNames = new();
     public Dictionary<string, int> lastLevelNumberGoneByMissionId = new();
 
+    /// <summary>Collections stored ahead of their announcement, with whether each completes its character's level.</summary>
+    private readonly Dictionary<string, bool> collectedAhead = new(StringComparer.Ordinal);
+
     public static event Action<List<string>>? OnActivateMission;
     public static event Action<List<string>>? OnCompletedMission;
     public static event Action<string>? OnCollectReward;
@@ -95,6 +98,7 @@ public sealed class MissionsManager : Component
     public void InitComponent()
     {
         StartupRecord.Add("missionsManager.InitComponent");
+        collectedAhead.Clear();
         missionsDataController = SceneObject.Get<MissionsDataController>() ?? SceneObject.Add<MissionsDataController>();
         missionsViewController = SceneObject.Get<MissionsViewController>() ?? SceneObject.Add<MissionsViewController>();
         missionsDataController.GenerateDatabase();
@@ -354,9 +358,6 @@ public sealed class MissionsManager : Component
     }
 
     public void SetMissionAsAppearedInMissionsPopup(string missionId) => missionsDataController.UpdateMission(missionId, appearedInMissionsPopup: true);
-
-    /// <summary>Collections stored ahead of their announcement, with whether each completes its character's level.</summary>
-    private readonly Dictionary<string, bool> collectedAhead = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Stores the mission's collection (the mission collected, its XP added to its character) without announcing it,
