@@ -358,9 +358,41 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
     public bool IsSystemReady() =>
         externalDataController != null && externalDataController.externalDataReady && gameLevels != null && configuration != null;
 
+    private int heldSaves;
+    private bool heldSaveAsked, heldSaveForced;
+
+    /// <summary>
+    /// Makes changes that belong together and writes them in one write of the save game: the write requests made
+    /// while they run are held, and one write follows when any was made.
+    /// </summary>
+    public void SaveOnce(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        heldSaves++;
+        try
+        {
+            changes();
+        }
+        finally
+        {
+            heldSaves--;
+        }
+        if (heldSaves > 0 || !heldSaveAsked) return;
+        var force = heldSaveForced;
+        heldSaveAsked = false;
+        heldSaveForced = false;
+        SaveGame(force);
+    }
+
     /// <summary>Asks the save game to write itself; requests made in the splash and home scenes write nothing.</summary>
     public void SaveGame(bool force, Action<bool>? onSaveGame = null)
     {
+        if (heldSaves > 0)
+        {
+            heldSaveAsked = true;
+            heldSaveForced |= force;
+            return;
+        }
         var active = World.Current.Scenes.ActiveScene.Name;
         if (!force && (active == SPLASH_SCENE || active == MAIN_SCENE))
         {

@@ -116,12 +116,18 @@ namespace QuorCasual.Menu
             fsm.fsmName = FsmName;
             fsm.AddFSMState(menuState);
             BlackBoard.Instance?.SceneObject.SetActive(true);
+            BeforeFirstWindow();
             var windows = WindowManager.Instance;
             if (windows == null) return;
             // Queued while the manager is busy (the splash giving way, a tap that skipped ahead): dropping it would
             // leave the player on an empty screen.
             if (windows.Initialized) windows.NavigateTo(FirstWindow, null, NavigationActionPriority.ExecuteWhenReady);
             else windows.Init(FirstWindow);
+        }
+
+        /// <summary>The state machine and the play context are ready; the scene's first window is not asked for yet.</summary>
+        protected virtual void BeforeFirstWindow()
+        {
         }
 
         protected override void OnDestroy()
@@ -140,14 +146,17 @@ namespace QuorCasual.Menu
     }
 
     /// <summary>
-    /// The home scene's state machine: opens the home window once the application manager is ready (the automatic
-    /// bundle downloads are queued by the configuration's bundle area; none are shipped here).
+    /// The home scene's state machine: once the application manager is ready it queues the configuration's automatic
+    /// bundle downloads, then opens the home window.
     /// </summary>
     public sealed class MainFSM : MenuSceneFSM<MainFSM>
     {
         protected override string FsmName => "Main FSM";
 
         protected override WindowId FirstWindow => WindowId.HomeMain;
+
+        protected override void BeforeFirstWindow() =>
+            (QuorManager.IsInstanceValid ? QuorManager.Instance : null)?.configuration?.assetBundles?.AutoLoadBundles();
     }
 
     /// <summary>

@@ -68,8 +68,6 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
         var settings = EngineServices.Settings;
         SetMusicMute(settings.GetInt(PLAYER_PREFS_KEY_MUSIC, 1) != 1);
         SetSFXMute(settings.GetInt(PLAYER_PREFS_KEY_FX, 1) != 1);
-        // The effects switch takes the voice-over with it, so the narrator's own switch is applied after it.
-        if (settings.GetInt(V7LAAudiosManager.PLAYER_PREFS_KEY_VO, 1) == 0) SetVOMute(true);
     }
 
     /// <summary>Initialises with the given backend template (the manager's own one stays when none is given).</summary>
@@ -116,10 +114,15 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
         Store(PLAYER_PREFS_KEY_MUSIC, muted);
     }
 
+    /// <summary>
+    /// The effects switch takes the voice-over with it; switched back on, the voice-over follows the narrator's own
+    /// switch again, so a narrator the player silenced stays silent.
+    /// </summary>
     public void SetSFXMute(bool muted)
     {
         if (isMutedByDevice) return;
         Backend?.SetSFXMute(muted);
+        if (!muted && EngineServices.Settings.GetInt(V7LAAudiosManager.PLAYER_PREFS_KEY_VO, 1) == 0) Backend?.SetVOMute(true);
         Store(PLAYER_PREFS_KEY_FX, muted);
     }
 

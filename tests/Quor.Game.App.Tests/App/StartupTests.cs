@@ -59,6 +59,20 @@ public sealed class StartupTests : AppTest
         Assert.False(main.isQuorManagerRegistered);
     }
 
+    [Fact]
+    public void The_home_scenes_state_machine_queues_the_automatic_bundle_downloads_before_the_home_window()
+    {
+        var manager = QuorManager.Instance!;
+        Assert.True(host.RunUntil(() => QuorManager.isReady, 1200));
+        var chapters = manager.configuration!.GetDataConfiguration.assetBundles!.bundlesPerPlanets!;
+        chapters.Single(c => c.name == "Orvessa").bundlesNeeded = new[] { "maps/orvessa" };
+        var queued = new List<string>();
+        Core.Json.Areas.AssetsBundles.Services.QueueBundles = queued.AddRange;
+        new SceneObject("Main").Add<QuorCasual.Menu.MainFSM>();
+        host.Step();
+        Assert.Equal(new[] { "maps/orvessa" }, queued);
+    }
+
     [Theory]
     [InlineData(51200, 50.00f, true)]
     [InlineData(51195, 50.00f, true)]   // 49.995 MB rounds to 50.00

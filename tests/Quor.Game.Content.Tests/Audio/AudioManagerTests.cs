@@ -70,6 +70,24 @@ public class AudioManagerTests : AudioFixture
         Assert.Equal(1, host.Settings.GetInt(MasterSoundManager.PLAYER_PREFS_KEY_FX, 0));
     }
 
+    [Theory]
+    [InlineData(0, true)] // because: the player silenced the narrator, and the effects switch must not undo it
+    [InlineData(1, false)]
+    public void Effects_switched_off_and_on_leave_the_voice_over_as_its_own_switch_says(int storedVoiceOver, bool voiceOverMuted)
+    {
+        host.Settings.SetInt(V7LAAudiosManager.PLAYER_PREFS_KEY_VO, storedVoiceOver);
+        var (manager, _) = Manager();
+        Assert.Equal(voiceOverMuted, manager.IsVOMute());
+        for (var round = 0; round < 2; round++)
+        {
+            manager.SetSFXMute(true);
+            Assert.True(manager.IsVOMute());
+            manager.SetSFXMute(false);
+            Assert.False(manager.IsSFXMute());
+            Assert.Equal(voiceOverMuted, manager.IsVOMute());
+        }
+    }
+
     [Fact]
     public void A_device_mute_leaves_the_backend_and_the_stored_switch_alone()
     {

@@ -40,6 +40,15 @@ public sealed class EventMapTests : AppTest
 
     private bool PopupShows(WindowId id) => host.RunUntil(() => Windows.CurrentPopup?.WindowId == id && Windows.IsReady, 300);
 
+    /// <summary>The started game with an empty progression of the event in the save.</summary>
+    private SaveGame.Slots.EventProgressionSlot StartWithEventProgression()
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        var events = QuorMemoryCard.Current!.eventProgression;
+        events.AddProgression(Event, QuorManager.CORE_MEMORY_KEY);
+        return events.GetProgression(Event, QuorManager.CORE_MEMORY_KEY)!;
+    }
+
     [Fact]
     public void The_first_entry_grants_the_pass_then_shows_the_rules_and_the_level_pop_up_with_the_first_segment()
     {
@@ -68,14 +77,11 @@ public sealed class EventMapTests : AppTest
     [Fact]
     public void An_event_completed_before_with_its_pass_run_out_shows_the_locked_pop_up_which_sells_the_pass()
     {
-        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
-        var events = QuorMemoryCard.Current!.eventProgression;
-        events.AddProgression(Event, QuorManager.CORE_MEMORY_KEY);
-        var slot = events.GetProgression(Event, QuorManager.CORE_MEMORY_KEY)!;
+        var slot = StartWithEventProgression();
         slot.timesCompleted = 1;
         slot.variation = 1;
         slot.passExpirationDate = clock.UtcNow.AddDays(-1);
-        QuorMemoryCard.Current.currency.SetSoftCoins(1000);
+        QuorMemoryCard.Current!.currency.SetSoftCoins(1000);
         EnterEvent(started: true);
         Assert.True(PopupShows(WindowId.EventPassTimeUpPopup));
         Windows.CurrentPopup!.SceneObject!.Get<EventPassTimeUpPopupWindowLogic>()!.ClosePopup();
@@ -137,6 +143,36 @@ public sealed class EventMapTests : AppTest
         var slot = events.GetEventProgression(Event, QuorManager.CORE_MEMORY_KEY)!;
         Assert.Equal((-1, times), (slot.farthestLevelFinished, slot.timesCompleted));
         Assert.False(controller.EventCompleted);
+    }
+
+    [Fact]
+    public void After_each_lost_event_level_the_map_shows_the_try_again_pop_up_and_its_flow_runs_to_the_end()
+    {
+        var slot = StartWithEventProgression();
+        slot.passExpirationDate = clock.UtcNow.AddDays(3);
+        slot.variation = 1;
+        var drawer = EnterEvent(started: true);
+        Assert.True(PopupShows(WindowId.EventTimeRemainingPopup));
+        Windows.CurrentPopup!.SceneObject!.Get<EventTimeRemainingPopupWindowLogic>()!.ClosePopup();
+        Assert.True(PopupShows(WindowId.EventRulesPopup));
+        Windows.CurrentPopup!.SceneObject!.GetAllInChildren<EventRulesFacade>().Single().ClosePopup();
+        for (var loss = 1; loss <= 2; loss++)
+        {
+            Assert.True(PopupShows(WindowId.EventLevelInfoPopup), "the level pop-up, loss " + loss + " " + Windows.CurrentPopup?.WindowId);
+            Windows.CurrentPopup!.SceneObject!.Get<EventLevelInfoPopupWindowConfigurator>()!.PlayLevel();
+            Assert.True(host.RunUntil(() => Active == QuorBoardScene.GAME_SCENE && Match3Manager.Instance?.logic?.isMatch3EngineGameStarted == true, 1500));
+            var engine = Match3Manager.Instance!;
+            ((LoseMoves)engine.LoseCondition!).RemainingMoves = 1;
+            engine.match3TurnDirector!.NewMove(null, null);
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.EventLosePopup && Windows.IsReady, 1200), "the event lose pop-up, loss " + loss);
+            Windows.CurrentPopup!.SceneObject!.Get<EventLosePopupWindowLogic>()!.Exit();
+            Assert.True(host.RunUntil(() => Active == QuorManager.EVENT_SCENE && MapController.IsInstanceValid && Windows.CurrentWindow?.WindowId == WindowId.MapMain, 1500));
+            Assert.True(PopupShows(WindowId.EventTryAgainPopup), "the try-again pop-up, loss " + loss);
+            Windows.CurrentPopup!.SceneObject!.GetAllInChildren<EventTryAgainFacade>().Single().PlayButton();
+            Assert.True(host.RunUntil(() => !MapController.Instance!.flowManager!.IsRunning, 600), "the map's flow ends, loss " + loss);
+        }
+        Assert.True(PopupShows(WindowId.EventLevelInfoPopup));
+        Assert.NotNull(drawer);
     }
 
     [Fact]

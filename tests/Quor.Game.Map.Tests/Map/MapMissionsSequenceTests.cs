@@ -52,14 +52,27 @@ public sealed class MapMissionsSequenceTests : AppTest
         string? finished = null;
         QuorCasual.Missions.MissionsViewController.OnFinishCollectRewardProcess += name => finished = name;
         var seen = new List<WindowId>();
+        (int Soft, bool Collected)? onDisk = null;
         missions.missionsViewController.ExecuteCollectRewardsProcess(mission.id, false);
         for (var f = 0; f < 2400 && finished == null; f++)
         {
             if (Windows.CurrentPopup?.WindowId is { } id && (seen.Count == 0 || seen[^1] != id)) seen.Add(id);
             if (Windows.GetActiveWindow(WindowId.CharacterProgressPopup)?.WindowLogic is QuorCasual.UI.PopUps.CharacterProgressPopupWindowLogic progress && Windows.IsReady && f % 240 == 239) progress.CollectLogic();
-            if (Windows.GetActiveWindow(WindowId.RewardsPopup)?.SceneObject?.Get<QuorCasual.UI.PopUps.RewardsPopupWindowView>() is { tapToOpen: { Interactable: true } } rewards && f % 30 == 29) rewards.TapZone();
+            if (Windows.GetActiveWindow(WindowId.RewardsPopup)?.SceneObject?.Get<QuorCasual.UI.PopUps.RewardsPopupWindowView>() is { tapToOpen: { Interactable: true } } rewards && f % 30 == 29)
+            {
+                rewards.TapZone();
+                if (onDisk == null && QuorManager.Instance.currencyController.SoftCoins > soft)
+                {
+                    // Read back as a game closed right after the grant would find it.
+                    var card = new Quor.Engine.Objects.SceneObject("Card").Add<QuorMemoryCard>();
+                    card.InitComponent(File.ReadAllText(QuorMemoryCard.FilePath));
+                    onDisk = (card.currency.GetSoftCoins(), card.missions.GetMission(mission.id)?.isCollected ?? false);
+                    host.World.DestroyImmediate(card.SceneObject);
+                }
+            }
             host.Step();
         }
+        Assert.Equal((soft + 100, true), onDisk); // because: the level's rewards and the collected mission are written together
         Assert.Equal("Sovri", finished);
         Assert.Equal(new[] { WindowId.BackgroundPopup, WindowId.CharacterProgressPopup, WindowId.RewardsPopup }, seen.Where(w => w != WindowId.MissionsPopup).Distinct().Take(3));
         Assert.Equal(soft + 100, QuorManager.Instance.currencyController.SoftCoins); // because: the first level of the character gives 100 memory discs

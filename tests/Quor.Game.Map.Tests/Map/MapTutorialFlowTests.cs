@@ -124,14 +124,14 @@ public sealed class MapTutorialFlowTests : AppTest
     }
 
     [Theory]
-    [InlineData(false, "Waiting mission")]
+    [InlineData(false, "Sovri_Progress_1")] // because: a completion of one of the map's active missions waits to be shown
     [InlineData(true, "")]
     public void Refreshing_the_missions_clears_the_pending_completion_only_when_asked(bool updateMissionsProcess, string pendingAfter)
     {
         var (_, step) = PlayOnMap<UpdateMapMissionsStatusTutorialItem>("Missions", s =>
         {
             s.updateMissionsProcess = updateMissionsProcess;
-            QuorManager.Instance!.missionsManager!.newCompletedMissionIdToShow = "Waiting mission";
+            QuorManager.Instance!.missionsManager!.newCompletedMissionIdToShow = "Sovri_Progress_1";
         });
         host.Step(3);
         Assert.False(step.IsAlive());

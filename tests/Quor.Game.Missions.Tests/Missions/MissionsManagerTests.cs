@@ -110,6 +110,29 @@ public sealed class MissionsManagerTests : MissionsFixture
     }
 
     [Fact]
+    public void A_completion_found_on_one_map_is_never_announced_on_the_next_and_waits_for_its_own()
+    {
+        Start(Document(("Orvessa", new[] { Character("A", "Orvessa", Progress("p1", "A", 1, 3)) }), ("Velmoran", new[] { Character("V", "Velmoran", Progress("v1", "V", 9, 9)) })));
+        Finish("Orvessa", 3);
+        Missions.UpdateMapMissionsData();
+        Assert.Equal("p1", Missions.newCompletedMissionIdToShow);
+
+        // The chapter's last node won, the player goes on to the next map before the completion is shown.
+        Finish("Velmoran", 0);
+        Card.user.SetCurrentMap("Velmoran");
+        Missions.UpdateMapMissionsData();
+        Assert.Equal("", Missions.newCompletedMissionIdToShow);
+        events.Clear();
+        Missions.ExecuteMapMissionsProcess(false, false, true);
+        Assert.Equal(new[] { "map process finished" }, events);
+        Assert.False(MissionOf("p1").GetProcessedCompletion());
+
+        Card.user.SetCurrentMap("Orvessa");
+        Missions.UpdateMapMissionsData();
+        Assert.Equal("p1", Missions.newCompletedMissionIdToShow);
+    }
+
+    [Fact]
     public void Without_anything_to_show_the_map_sequence_ends_at_once()
     {
         Start(Document(("Orvessa", new[] { Character("A", "Orvessa", Progress("p1", "A", 5, 9)) })));

@@ -184,15 +184,31 @@ public sealed class RewardControllerTests : AppTest
         return opened;
     }
 
-    [Fact]
-    public void A_variant_of_two_equal_weights_gives_the_second_only_at_the_top_of_the_range()
+    [Theory]
+    [InlineData(new[] { 1, 1 })]
+    [InlineData(new[] { 70, 20, 10 })] // because: the last entry keeps its whole share
+    [InlineData(new[] { 5, 0, 45, 50 })] // because: an entry of weight 0 never wins
+    public void A_variant_draws_its_entries_in_proportion_to_their_weights(int[] weights)
     {
         SharedRandom.Seed(38);
-        var entries = new List<BoxReward> { Entry("a", 1), Entry("b", 1) };
-        var second = 0;
-        for (var i = 0; i < 20020; i++)
-            if (RewardController.Draw(entries)!.itemRewards == "b") second++;
-        Assert.InRange(second, 5, 45); // about 20 in 20020: 1 chance in 1001
+        var entries = weights.Select((w, i) => Entry(((char)('a' + i)).ToString(), w)).ToList();
+        const int draws = 40000;
+        var won = new int[weights.Length];
+        for (var i = 0; i < draws; i++) won[RewardController.Draw(entries)!.itemRewards![0] - 'a']++;
+        var total = weights.Sum();
+        for (var i = 0; i < weights.Length; i++)
+        {
+            // Within four standard deviations of the expected count.
+            var p = (double)weights[i] / total;
+            var expected = draws * p;
+            var spread = 4 * Math.Sqrt(draws * p * (1 - p));
+            Assert.InRange((double)won[i], expected - spread, expected + spread);
+        }
+    }
+
+    [Fact]
+    public void A_variant_without_entries_or_weight_draws_nothing_and_a_weight_of_0_never_wins()
+    {
         Assert.Null(RewardController.Draw(new List<BoxReward>()));
         Assert.Null(RewardController.Draw(new List<BoxReward> { Entry("a", 0) }));
         for (var i = 0; i < 200; i++) Assert.Equal("b", RewardController.Draw(new List<BoxReward> { Entry("a", 0), Entry("b", 3) })!.itemRewards);

@@ -76,6 +76,26 @@ public sealed class RewardsPopupTests : AppTest
     }
 
     [Fact]
+    public void Shown_again_in_the_same_run_the_kept_pop_up_presents_grants_once_and_closes_each_time()
+    {
+        Start();
+        RewardsPopupWindowView? first = null;
+        for (var showing = 1; showing <= 2; showing++)
+        {
+            var before = Coins();
+            Windows.NavigateTo(WindowId.RewardsPopup, new WindowViewConfiguration(new List<object?> { "rewards_title", new List<Reward> { new("MemoryDiscs", 10 * showing, "Currency") } }), NavigationActionPriority.ExecuteWhenReady);
+            Assert.True(host.RunUntil(() => Windows.GetActiveWindow(WindowId.RewardsPopup) != null, 300));
+            var view = Windows.GetActiveWindow(WindowId.RewardsPopup)!.SceneObject!.Get<RewardsPopupWindowView>()!;
+            first ??= view;
+            Assert.Same(first, view); // because: the window object is kept between showings
+            Assert.Equal(1, TapUntilClosed(view));
+            Assert.Equal(showing, closes);
+            Assert.Equal((before.Soft + 10 * showing, before.Hard), Coins());
+            host.Step(30);
+        }
+    }
+
+    [Fact]
     public void The_first_tap_grants_every_entry_before_the_later_ones_show()
     {
         Start();

@@ -211,6 +211,31 @@ public class TunnellingWormTests : MechanicsFixture
         return scene!;
     }
 
+    [Theory]
+    [InlineData(false, "a worm that dies between its turns")]
+    [InlineData(true, "a worm whose death waited for the end of its turn")]
+    public void A_dead_worm_keeps_its_turns_off_for_good(bool duringTurn, string because)
+    {
+        Build("1 2 3", "2 1 3", "1 2 3");
+        host.Step(2);
+        // The world's camera the scenes place the body with.
+        new SceneObject("Game").Add<QuorGame>().worldMiddleGroundCamera = new SceneObject("World Camera").Add<Quor.Engine.Rendering.Camera>();
+        var scene = WithScene<VorlaganAloneAnimationBehaviour>();
+        var behaviour = (TunnelThroughBoardBehaviour)scene.baseBehaviour!;
+        var turns = (TurnActionController)behaviour.actionController!;
+        Assert.True(turns.isActive);
+        if (duringTurn)
+        {
+            // The follow-up scene of the turn's end is under way when the death comes.
+            behaviour.characterBehaviour!.RaiseOnCharacterDone();
+            behaviour.Die();
+        }
+        else behaviour.Die();
+        host.Step(120);
+        Assert.True(behaviour.IsDead(), because);
+        Assert.False(turns.isActive, because);
+    }
+
     [Fact]
     public void A_scene_asked_for_while_the_level_is_lost_waits_until_moves_are_given_back()
     {

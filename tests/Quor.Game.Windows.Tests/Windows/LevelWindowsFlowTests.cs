@@ -135,6 +135,28 @@ public sealed class LevelWindowsFlowTests : BoardSceneTest
         Assert.Equal(4, BlackBoard.Instance.LevelNumber);
     }
 
+    [Fact]
+    public void After_one_lose_pop_up_was_left_by_Exit_a_later_lose_pop_ups_Retry_replays_the_level_and_stays()
+    {
+        RegisterHubAndEmpty();
+        Open("Orvessa", 4, DifficultEnum.Normal);
+        RunOutOfMoves();
+        Assert.True(WaitFor(WindowId.LosePopup));
+        var lose = host.World.FindFirst<LosePanelWindowLogic>()!;
+        lose.Exit();
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.Name == QuorManager.MEKKANBAY_SCENE, 900), "the first exit goes to the hub");
+        Open("Orvessa", 5, DifficultEnum.Normal);
+        RunOutOfMoves();
+        Assert.True(WaitFor(WindowId.LosePopup));
+        Assert.Same(lose, host.World.FindFirst<LosePanelWindowLogic>()); // because: the window object is kept
+        var second = QuorGame.Instance;
+        lose.Retry();
+        Assert.True(host.RunUntil(() => QuorGame.IsInstanceValid && !ReferenceEquals(QuorGame.Instance, second) && (Engine.logic?.isMatch3EngineGameStarted ?? false), 1500), "the level plays again");
+        host.Step(300);
+        Assert.Equal(QuorBoardScene.GAME_SCENE, host.World.Scenes.ActiveScene.Name);
+        Assert.Equal(5, BlackBoard.Instance!.LevelNumber);
+    }
+
     /// <summary>The level information pop-up of a chapter level, opened as from its map node, over the loading screen's empty scene.</summary>
     private LevelInfoPopUpWindowView OpenInfo(int level, int farthestFinished)
     {

@@ -114,6 +114,47 @@ public sealed class PauseSoftLoseDialogTests : BoardSceneTest
         Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale);
     }
 
+    private void TakeALife()
+    {
+        var grid = Engine.boardData!;
+        var tile = Enumerable.Range(0, grid.numRows).SelectMany(r => Enumerable.Range(0, grid.numColumns).Select(c => grid[r, c]?.Tile)).First(t => t != null)!;
+        BoardAnimations.LaunchOnUserPerformedNewMove(tile, null);
+        BoardAnimations.LaunchOnUserPerformedNewMove(tile, null);
+    }
+
+    private void PressDialog(string name) =>
+        Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>().Single(b => b.SceneObject.Name == name).Press();
+
+    [Theory]
+    [InlineData(false, "after Exit and Play on the quit dialog, a later Continue plays on")]
+    [InlineData(true, "after Retry and Play on the retry dialog, a later Continue plays on and keeps the level")]
+    public void A_later_pause_Continue_plays_on_whatever_an_earlier_pause_asked_for(bool retry, string because)
+    {
+        OpenPlaying();
+        TakeALife();
+        var game = QuorGame.Instance;
+        Pause();
+        var pause = host.World.FindFirst<PausePanelWindowLogic>()!;
+        if (retry) pause.Retry();
+        else pause.Exit();
+        Assert.True(WaitFor(WindowId.QuitLevelPopup), because);
+        PressDialog("Yes");
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        Assert.IsType<Match3Logic.PlayingGameState>(Engine.logic!.CurrentState);
+        for (var again = 0; again < 2; again++)
+        {
+            Pause();
+            Assert.Same(pause, host.World.FindFirst<PausePanelWindowLogic>()); // because: the window object is kept
+            pause.Continue();
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300), because);
+            host.Step(60);
+            Assert.True(Windows.CurrentPopup == null, because);
+            Assert.IsType<Match3Logic.PlayingGameState>(Engine.logic!.CurrentState);
+            Assert.Same(game, QuorGame.Instance);
+            Assert.False(BlackBoard.Instance!.isRestart, because);
+        }
+    }
+
     private void RunOutOfMoves()
     {
         ((LoseMoves)Engine.LoseCondition!).RemainingMoves = 1;

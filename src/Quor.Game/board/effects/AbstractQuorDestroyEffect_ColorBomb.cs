@@ -207,7 +207,7 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
                 if (t == null || !IsValidTarget(t, destroyColor) || t.gravity == null || !t.gravity.AffectsGravity) continue;
                 t.gravity.AffectsGravity = false;
                 preSelectedTiles.Add(t);
-                CagePanel.tilesToCountOutOfMatch.Add(t);
+                CageTraps.CountOutOfMatch(t);
             }
     }
 

@@ -45,6 +45,9 @@ public class BombDestroyEffect : DestroyEffect
     /// <summary>The blast's final size in cell spacings (2: the owner's cell and the ring around it).</summary>
     protected virtual float FinalSpan => 2f;
 
+    /// <summary>How many rings of cells around its owner's cell the blast reaches.</summary>
+    public int BlastRadius => Math.Max(1, (int)MathF.Round(FinalSpan / 2f));
+
     public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
     {
         // A blast is centred on its owner.

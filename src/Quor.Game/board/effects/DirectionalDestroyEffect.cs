@@ -29,6 +29,9 @@ public class DirectionalDestroyEffect : DestroyEffect
     public List<AbstractTile> tilesToDestroy = new();
     public bool stopColliderScale;
 
+    /// <summary>The way the line sweeps, set at its launch: a row (Horizontal) or a column (Vertical); a cross sweeps both.</summary>
+    public Direction LineDirection { get; protected set; } = Direction.Horizontal;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -53,10 +56,19 @@ public class DirectionalDestroyEffect : DestroyEffect
     {
         if (!TakeOwner(owner, "no line is cleared")) return;
         var e = Transform.LocalEulerAngles;
-        Transform.LocalEulerAngles = new Vector3(LineAngle(owner, parameters), e.Y, e.Z);
+        var angle = LineAngle(owner, parameters);
+        Transform.LocalEulerAngles = new Vector3(angle, e.Y, e.Z);
+        LineDirection = IsColumnAngle(angle) ? Direction.Vertical : Direction.Horizontal;
         PlaceUnderFxPool();
         foreach (var controller in GetAllInChildren<AbstractEffectsController>(true)) controller.InitComponent(owner, false, Direction.Horizontal);
         Launch();
+    }
+
+    /// <summary>Whether a line at that angle (degrees) sweeps a column: 90 or 270, give or take a degree.</summary>
+    public static bool IsColumnAngle(float angle)
+    {
+        var a = ((angle % 180f) + 180f) % 180f;
+        return Math.Abs(a - 90f) < 1f;
     }
 
     /// <summary>The first parameter as an angle in degrees; without one, 90 for a Vertical owner and 0 otherwise.</summary>
@@ -219,6 +231,7 @@ public class CrossDirectionalDestroyEffect : DirectionalDestroyEffect
     public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters)
     {
         if (!TakeOwner(owner, "no line is cleared")) return;
+        LineDirection = Direction.Cross;
         PlaceUnderFxPool();
         LaunchCross();
     }

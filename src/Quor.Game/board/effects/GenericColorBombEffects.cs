@@ -140,6 +140,7 @@ public class ColorBombDestroyEffect : GenericColorBombEffect
         yield return StartRoutine(SpawnAndLaunchAnimation());
         var bomb = (ColorBombTile)ownerTile!;
         tilesToDestroy = bomb.GetTargetTilesByColor();
+        foreach (var victim in tilesToDestroy) CageTraps.CountOutOfMatch(victim);
         RaiseTileListDestroyedByEffect(tilesToDestroy, bomb);
         if (bomb.IsAlive()) bomb.FinishDestruction();
         RequestSFX(1);

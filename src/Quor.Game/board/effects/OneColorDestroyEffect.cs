@@ -78,7 +78,7 @@ public class OneColorDestroyEffect : QuorDestroyEffect
                 if (!IsValidTarget(tile, destroyColor) || tile!.gravity is not { AffectsGravity: true } gravity) continue;
                 gravity.AffectsGravity = false;
                 toResetGravityTiles.Add(tile);
-                CagePanel.tilesToCountOutOfMatch.Add(tile);
+                CageTraps.CountOutOfMatch(tile);
             }
     }
 

@@ -115,8 +115,11 @@ public sealed class EndingGameState : GameFlowState
     private void RecordResult()
     {
         recordedAt = null;
-        SaveProgression(out var wasAlreadyComplete);
-        if (!wasAlreadyComplete) SaveRewards();
+        if (PlayedChapter() is { } chapter)
+        {
+            SaveProgression(chapter, out var wasAlreadyComplete);
+            if (!wasAlreadyComplete) SaveRewards(chapter);
+        }
         // Written at once, not left to the next write of the save game, which may not come before the game closes.
         if ((BlackBoard.IsInstanceValid ? BlackBoard.Instance : null)?.Level is PlanetLevel) LevelSaveGame.RequestSave();
     }
@@ -150,10 +153,22 @@ public sealed class EndingGameState : GameFlowState
         else LevelSaveGame.AddOrUpdatePlanetProgression(at.Chapter, at.Progression, at.LevelIndex, result.Stars, score);
     }
 
-    public void SaveProgression(out bool wasAlreadyComplete)
+    /// <summary>
+    /// The chapter of the level being played, where its result belongs (the save's current map may name another
+    /// chapter, or none the game knows); none, logged, when the play context names no chapter of the catalogue, so a
+    /// stray name never becomes a chapter of the save.
+    /// </summary>
+    public static string? PlayedChapter()
+    {
+        var name = BlackBoard.IsInstanceValid ? BlackBoard.Instance?.chapterName : null;
+        if (!string.IsNullOrEmpty(name) && LevelSaveGame.IsKnownChapter(name)) return name;
+        Debug.LogError("[EndingGameState] The played level's chapter \"" + name + "\" is not a chapter of the game: the result is not saved");
+        return null;
+    }
+
+    public void SaveProgression(string chapter, out bool wasAlreadyComplete)
     {
         var context = BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;
-        var chapter = LevelSaveGame.CurrentMap();
         var levelNumber = context?.LevelNumber ?? 1;
         var score = BoardEngineLinks.Manager?.scoreSystem?.Score ?? 0;
         wasAlreadyComplete = false;
@@ -261,12 +276,12 @@ public sealed class EndingGameState : GameFlowState
         _ => null,
     };
 
-    public void SaveRewards()
+    /// <summary>The tier's rewards into the inbox of the played level's chapter.</summary>
+    public void SaveRewards(string map)
     {
         var context = BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;
         var rewards = RewardsOf(context?.Level, context?.Difficulty ?? DifficultEnum.Normal);
         if (rewards == null) return;
-        var map = LevelSaveGame.CurrentMap();
         foreach (var reward in rewards)
         {
             var sent = reward.Clone();

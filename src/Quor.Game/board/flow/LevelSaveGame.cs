@@ -5,7 +5,7 @@ using QuorCasual.RewardsSystem;
 namespace QuorCasual.Game.Match3Engine.GameFlow;
 
 /// <summary>
-/// Where the level's flow meets the save game and the economy: the current map, the win count, the chapter and
+/// Where the level's flow meets the save game and the economy: the chapters the game knows, the win count, the chapter and
 /// event progressions, the inbox, the lives and the save request, all through the application manager's
 /// controllers. Each call does nothing (after a log line where it matters) while the application manager or the
 /// part it needs is missing, so a board opened without the start-up still plays.
@@ -16,7 +16,8 @@ public static class LevelSaveGame
 
     private static SaveGame.QuorMemoryCard? Card => SaveGame.QuorMemoryCard.Current;
 
-    public static string CurrentMap() => SaveGame.QuorMemoryCard.CurrentMap;
+    /// <summary>Whether the level catalogue holds a chapter (planet or event) of that name.</summary>
+    public static bool IsKnownChapter(string name) => Manager?.gameChapters.ContainsKey(name) ?? false;
 
     public static void AddWin() => Card?.user.AddWin();
 

@@ -40,6 +40,7 @@ namespace QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers
         private TileSwitchEvent? switchHandler;
         private Action? spawnersMovedHandler;
         private Action? freeFallHandler;
+        private Action<QuorCasual.RewardsSystem.AbstractPowerUp>? powerUpHandler;
 
         public override void InitComponent()
         {
@@ -66,6 +67,8 @@ namespace QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers
             switchHandler ??= HandleOnUserStartedTilesSwitch;
             spawnersMovedHandler ??= HandleOnTileSpawnersMoved;
             freeFallHandler ??= HandleOnFreeFall;
+            powerUpHandler ??= CommonPowerUp_OnLaunchedPowerUp;
+            QuorCasual.RewardsSystem.AbstractPowerUp.OnLaunchedPowerUp += powerUpHandler;
             Match3TurnDirector.OnAnyTileDestroyed += destroyedHandler;
             Match3Logic.OnTileSpawnersMoved += spawnersMovedHandler;
             Match3Logic.OnFreeFall += freeFallHandler;
@@ -78,6 +81,7 @@ namespace QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers
         {
             if (!subscribed) return;
             subscribed = false;
+            QuorCasual.RewardsSystem.AbstractPowerUp.OnLaunchedPowerUp -= powerUpHandler;
             Match3TurnDirector.OnAnyTileDestroyed -= destroyedHandler;
             Match3Logic.OnTileSpawnersMoved -= spawnersMovedHandler;
             Match3Logic.OnFreeFall -= freeFallHandler;
@@ -131,8 +135,18 @@ namespace QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers
             else director.LockMoveTurn(this, Match3TurnDirector.TurnStates.Basic, 0, NewMove);
         }
 
-        /// <summary>Counts the move; an attempt becomes due when the pause is over (and the first delay, unless none of its tiles is on the board).</summary>
+        /// <summary>A launched power-up counts as a move (it has no move phase to hold).</summary>
+        public void CommonPowerUp_OnLaunchedPowerUp(QuorCasual.RewardsSystem.AbstractPowerUp powerUp) => CountMove();
+
+        /// <summary>Counts the move, then lets the move's Basic phase go on.</summary>
         public void NewMove()
+        {
+            CountMove();
+            BoardEngineLinks.TurnDirector?.UnlockMoveTurn(this, Match3TurnDirector.TurnStates.Basic);
+        }
+
+        /// <summary>An attempt becomes due when the pause is over (and the first delay, unless none of its tiles is on the board).</summary>
+        private void CountMove()
         {
             generalTurnCounter++;
             localTurnCounter++;
@@ -141,7 +155,6 @@ namespace QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers
                 canSpawn = true;
                 localTurnCounter = 0;
             }
-            BoardEngineLinks.TurnDirector?.UnlockMoveTurn(this, Match3TurnDirector.TurnStates.Basic);
         }
 
         public void HandleOnAnyTileDestroyed(AbstractTile tile)

@@ -116,9 +116,11 @@ public abstract class AbstractWormAnimationBehaviour : AbstractAnimationBehaviou
     {
         yield return StartRoutine(PlaceBody());
         ShowVorlagan();
-        baseBehaviour?.actionController?.Enable();
-        baseBehaviour?.uiCounterPanel?.UnBlockUIPanel();
         isDoingAction = false;
+        // A worm that died meanwhile (its death waited for the action's end) keeps its turns off for good.
+        if (baseBehaviour is null || baseBehaviour.IsDead()) yield break;
+        baseBehaviour.actionController?.Enable();
+        baseBehaviour.uiCounterPanel?.UnBlockUIPanel();
     }
 
     public void HideVorlagan() => SetBodyTrigger(HIDE_TRIGGER);

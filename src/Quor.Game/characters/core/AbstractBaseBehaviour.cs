@@ -226,7 +226,8 @@ public abstract class AbstractBaseBehaviour : Component
     private void HandleOnCharacterDone(CharacterBehaviour character)
     {
         if (!ReferenceEquals(character, characterBehaviour)) return;
-        animationBehaviour?.DoActionAfterBehaviour();
+        // Entering Dead reports done too; a dead character has no action to follow up and never acts again.
+        if (!IsDead()) animationBehaviour?.DoActionAfterBehaviour();
         if (pendingDeath) StartRoutine(WaitForEndOfFrame(DieIfStillAllowed));
     }
 

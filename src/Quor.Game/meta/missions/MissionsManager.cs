@@ -39,6 +39,9 @@ public sealed class MissionsManager : Component
     public List<string> chapterNames = new();
     public Dictionary<string, int> lastLevelNumberGoneByMissionId = new();
 
+    /// <summary>Collections stored ahead of their announcement, with whether each completes its character's level.</summary>
+    private readonly Dictionary<string, bool> collectedAhead = new(StringComparer.Ordinal);
+
     public static event Action<List<string>>? OnActivateMission;
     public static event Action<List<string>>? OnCompletedMission;
     public static event Action<string>? OnCollectReward;
@@ -78,6 +81,7 @@ public sealed class MissionsManager : Component
     public void InitComponent()
     {
         StartupRecord.Add("missionsManager.InitComponent");
+        collectedAhead.Clear();
         missionsDataController = SceneObject.Get<MissionsDataController>() ?? SceneObject.Add<MissionsDataController>();
         missionsViewController = SceneObject.Get<MissionsViewController>() ?? SceneObject.Add<MissionsViewController>();
         missionsDataController.GenerateDatabase();
@@ -155,6 +159,9 @@ public sealed class MissionsManager : Component
         var map = CurrentMap;
         if (string.IsNullOrEmpty(map)) return;
         var active = GetActiveMissionsForChapter(map);
+        // A completion waiting to be announced belongs to the map it was found on: another map cannot show it (it
+        // stays unannounced, and that map announces it when the player is back there).
+        if (!active.Exists(m => m.id == newCompletedMissionIdToShow)) newCompletedMissionIdToShow = "";
         var complete = active.FindAll(static m => m.GetIsCompleted());
         var earlierActive = activeMissionsByChapterName.TryGetValue(map, out var a) ? a.FindAll(static m => m.GetProcessedActivation()) : new List<AbstractMission>();
         var earlierComplete = completedMissionsByChapterName.TryGetValue(map, out var c) ? c.FindAll(static m => m.GetProcessedCompletion()) : new List<AbstractMission>();
@@ -336,26 +343,47 @@ public sealed class MissionsManager : Component
     public void SetMissionAsAppearedInMissionsPopup(string missionId) => missionsDataController.UpdateMission(missionId, appearedInMissionsPopup: true);
 
     /// <summary>
+    /// Stores the mission's collection (the mission collected, its XP added to its character) without announcing it,
+    /// so that it reaches the save game in the same write as the rewards of its level-up; the announcement follows
+    /// with <see cref="SetMissionAsCollected"/>. A mission already collected changes nothing.
+    /// </summary>
+    public void StoreMissionAsCollected(string? missionId)
+    {
+        if (MissionToCollect(missionId) is not { } mission || mission.GetIsCollected()) return;
+        collectedAhead[mission.id] = mission.GetLevelUp();
+        StoreCollection(mission);
+    }
+
+    /// <summary>
     /// Marks the mission collected and adds its XP to its character (each saved), then raises
     /// <see cref="OnCollectReward"/> and, when the XP completed the character's level, <see cref="OnCharacterLevelUp"/>.
-    /// A mission already collected changes nothing.
+    /// A mission already collected changes nothing, unless its collection was stored ahead and is announced now.
     /// </summary>
     public void SetMissionAsCollected(string? missionId)
     {
-        if (string.IsNullOrEmpty(missionId)) return;
-        var mission = currentMapActiveMissions?.Find(m => m.id == missionId) ?? missionsDataController.missions.Find(m => m.id == missionId);
-        if (mission == null) return;
-        var levelUp = mission.GetLevelUp();
-        if (mission.GetIsCollected()) return;
-        missionsDataController.UpdateMission(missionId, collected: true);
+        if (MissionToCollect(missionId) is not { } mission) return;
+        if (!collectedAhead.Remove(mission.id, out var levelUp))
+        {
+            if (mission.GetIsCollected()) return;
+            levelUp = mission.GetLevelUp();
+            StoreCollection(mission);
+        }
         var character = mission.Character;
-        if (character != null)
-            missionsDataController.UpdateCharacter(character.Chapter?.chapterName, character.characterName, mission.XPObtained, false, false, false);
-        OnCollectReward?.Invoke(missionId);
+        OnCollectReward?.Invoke(mission.id);
         if (!levelUp || character == null) return;
-        OnCharacterLevelUp?.Invoke(character.characterName, missionId);
+        OnCharacterLevelUp?.Invoke(character.characterName, mission.id);
         if (character.GetIsInMaxLevel() && QuorManager.IsInstanceValid && QuorManager.Instance?.achievementController is { } achievements && achievements.IsAlive())
             achievements.LaunchNewAchievement(character.albumCharacterKey, AchievementController.AchievementsTypes.LevelMax);
+    }
+
+    private AbstractMission? MissionToCollect(string? missionId) =>
+        string.IsNullOrEmpty(missionId) ? null : currentMapActiveMissions?.Find(m => m.id == missionId) ?? missionsDataController.missions.Find(m => m.id == missionId);
+
+    private void StoreCollection(AbstractMission mission)
+    {
+        missionsDataController.UpdateMission(mission.id, collected: true);
+        if (mission.Character is { } character)
+            missionsDataController.UpdateCharacter(character.Chapter?.chapterName, character.characterName, mission.XPObtained, false, false, false);
     }
 
     public int GetLastLevelNumberGoneByMissionId(string missionId) =>

@@ -487,9 +487,20 @@ namespace QuorCasual.Missions
             var rewards = missions.ConvertMissionRewardsToRewardsSystem(character.GetCurrentLevelRewards(), QuorMemoryCard.CurrentMap);
             var title = EventsController.InEvent ? "event_reward" : "rewards_title";
             yield return WaitUntilReady(windows);
-            windows.NavigateTo(WindowId.RewardsPopup, new WindowViewConfiguration(new List<object?> { title, rewards }), NavigationActionPriority.ExecuteIfReady);
-            OnCharacterRewardShowed?.Invoke(missionId);
-            yield return StartRoutine(WaitWhileShowing(windows, WindowId.RewardsPopup));
+            // The mission is stored collected in the same write as its level's rewards, so a game closed in
+            // between neither pays them twice nor loses them.
+            void StoreCollected() => missions.StoreMissionAsCollected(missionId);
+            RewardsPopupWindowView.OnRewardsGiven += StoreCollected;
+            try
+            {
+                windows.NavigateTo(WindowId.RewardsPopup, new WindowViewConfiguration(new List<object?> { title, rewards }), NavigationActionPriority.ExecuteIfReady);
+                OnCharacterRewardShowed?.Invoke(missionId);
+                yield return StartRoutine(WaitWhileShowing(windows, WindowId.RewardsPopup));
+            }
+            finally
+            {
+                RewardsPopupWindowView.OnRewardsGiven -= StoreCollected;
+            }
             _showingReward = false;
             LockInput();
             yield return null;

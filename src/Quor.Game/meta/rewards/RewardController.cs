@@ -107,8 +107,9 @@ namespace QuorCasual.RewardsSystem
         }
 
         /// <summary>
-        /// The winner of one variant: t from 1 to the total weight (r from 1000 to total × 1000, divided by 1000),
-        /// the first entry whose running weight reaches t. A variant without entries or without weight gives none.
+        /// The winner of one variant, in proportion to the weights: t uniform from 1 to the total weight, the first
+        /// entry whose running weight reaches t. An entry of weight 0 never wins; a variant without entries or
+        /// without weight gives none.
         /// </summary>
         public static BoxReward? Draw(List<BoxReward>? entries)
         {
@@ -120,7 +121,7 @@ namespace QuorCasual.RewardsSystem
                 global::Debug.LogWarning("[RewardController] A chest variant without weight draws nothing");
                 return null;
             }
-            var t = SharedRandom.Range(1000, total * 1000 + 1) / 1000;
+            var t = SharedRandom.Range(1, total + 1);
             var sum = 0;
             foreach (var e in entries)
             {

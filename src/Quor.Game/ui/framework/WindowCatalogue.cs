@@ -36,13 +36,15 @@ public static class WindowCatalogue
         (WindowId.GameMain, 4, true, false),
     };
 
-    /// <summary>Pop-ups that only make sense over a level.</summary>
+    /// <summary>
+    /// Pop-ups that only make sense over a level. The event map's own pop-ups (try again, keep playing) are not among
+    /// them: the map's flow opens them and waits for them to hide.
+    /// </summary>
     private static readonly WindowId[] levelPopups =
     {
         WindowId.PausePopup, WindowId.ObjectivePopup, WindowId.FreeFallPopup, WindowId.WinPopup, WindowId.LosePopup,
         WindowId.SoftLosePopup, WindowId.SoftLosePopupConsumable, WindowId.LoseMissionExpertPopup, WindowId.QuitLevelPopup,
-        WindowId.EventWinPopup, WindowId.EventLosePopup, WindowId.EventSoftLosePopup, WindowId.EventTryAgainPopup,
-        WindowId.EventKeepPlayingPopup,
+        WindowId.EventWinPopup, WindowId.EventLosePopup, WindowId.EventSoftLosePopup,
     };
 
     /// <summary>Pop-ups that a plain back must not close: they end a level or need an answer.</summary>

@@ -224,30 +224,34 @@ public partial class GameUiController : Component
 
     /// <summary>
     /// VERSUS for a level whose one goal is a battle, COLLECT for any other number of goals (a single goal of
-    /// another kind keeps the type as it was); for COLLECT, the layout of the level's goal count.
+    /// another kind keeps the type as it was); for COLLECT, the layout of the level's goal count, for VERSUS the
+    /// score label and bar of the one-goal layout.
     /// </summary>
     public void SetGoalType()
     {
         var goals = multipleWinConditions?.GetWinConditions() ?? currentWinConditions.ToArray();
         if (goals.Length == 1 && goals[0] is QuorBattleModeWinCondition) goalType = GoalType.VERSUS;
         else if (goals.Length != 1) goalType = GoalType.COLLECT;
-        if (goalType == GoalType.VERSUS) return;
+        // A versus level has no goal frames (its versus panel shows the battle) but scores like any level: it takes
+        // the score label and bar of a one-goal layout, so the points it makes are counted up on the HUD.
+        var versus = goalType == GoalType.VERSUS;
         var count = 0;
         foreach (var goal in goals) count += GoalCount(goal);
-        var config = GetCollectTypeConfig(count);
+        var config = GetCollectTypeConfig(versus ? 1 : count);
         if (config == null) return;
         config.progressBarObject?.SetActive(true);
         if (config.scoreLabel != null) scoreLabel = config.scoreLabel;
         if (config.progressBarImage != null) progressBar = config.progressBarImage;
+        goalScore = config.progressBarObject?.Get<GameUIScoreGamoObject>();
+        goalScore?.SetScoreGOVisible(mustShowScore);
+        PlaceStarMarks();
+        if (versus) return;
         if (config.goalFrameTemplate != null) appliedGoalTemplate = config.goalFrameTemplate;
         if (config.goalFrameAnchors != null)
         {
             appliedGoalFrameAnchors = config.goalFrameAnchors;
             if (appliedGoalFrameAnchors.Count > 0) appliedGoalFrameAnchors[0].Parent?.Owner.SetActive(true);
         }
-        goalScore = config.progressBarObject?.Get<GameUIScoreGamoObject>();
-        goalScore?.SetScoreGOVisible(mustShowScore);
-        PlaceStarMarks();
     }
 
     /// <summary>How many goals a condition counts: one per tile entry of a tile goal (collecting or destroying), one otherwise.</summary>

@@ -27,8 +27,10 @@ public sealed class AgeConfirmWindowLogic : WindowLogic
 
     public string DisplayText => display?.Text ?? "";
 
+    /// <summary>Each showing of the kept window starts with an empty display and nothing confirmed yet.</summary>
     protected override void OnEnable()
     {
+        confirmed = false;
         if (display != null) display.Text = "";
         if (introButton != null) introButton.Interactable = false;
     }

@@ -59,8 +59,10 @@ namespace QuorCasual.UI.PopUps
 
         private static AudioMixerManager? Mixer => MasterSoundManager.Instance?.audioMixerManager;
 
+        /// <summary>A new showing of the kept pop-up: it leaves by Continue unless its Collect is pressed this time.</summary>
         public override void WindowPreShow(Window window, bool forward)
         {
+            isCollect = false;
             base.WindowPreShow(window, forward);
             Mixer?.ChangeToUISnaposhot();
             AudioEventsBroadcaster.SendMusicEvent(musicKey, EventOption.SWITCH, null);

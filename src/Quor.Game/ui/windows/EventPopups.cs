@@ -90,13 +90,20 @@ public static class EventWindows
     public static string LoseDescriptionKey(bool passExpired, int segmentFirst) =>
         passExpired ? RESET_TIMEUP_KEY : segmentFirst != 0 ? RESET_CHECKPOINT_KEY : RESET_KEY;
 
-    /// <summary>The pop-up of the next level to play on the event map.</summary>
-    /// <summary>The pop-up of the next level to play; after the rules were read its button does not show them again.</summary>
-    public static void OpenNextLevelInfo(bool rulesShown)
+    /// <summary>
+    /// The pop-up of the next level to play; after the rules, or the try-again notice, were read its button does
+    /// not show that notice again (the notice just closed would otherwise come straight back).
+    /// </summary>
+    public static void OpenNextLevelInfo(WindowId notice)
     {
         if (!MapController.IsInstanceValid || MapController.Instance?.pathDrawer is not { } drawer) return;
         var button = drawer.GetAbstractLevelButtonFromLevelIndex(NextLevelIndex);
-        if (rulesShown && button is EventButtonBase eventButton) eventButton.hasShownEventRules = true;
+        if (notice == WindowId.EventRulesPopup && button is EventButtonBase eventButton) eventButton.hasShownEventRules = true;
+        if (notice == WindowId.EventTryAgainPopup && button is EventLevelButton levelButton)
+        {
+            levelButton.hasShownEventRules = true;
+            levelButton.hasShownTryAgain = true;
+        }
         button?.OpenButtonLevelInfo();
     }
 
@@ -593,7 +600,7 @@ public abstract class EventNoticeThenLevelLogic : HalvaneWindowLogic
     public void ClosePopup()
     {
         WindowManager.Instance?.ClosePopup(Own, NavigationActionPriority.ExecuteWhenReady);
-        EventWindows.OpenNextLevelInfo(Own == WindowId.EventRulesPopup);
+        EventWindows.OpenNextLevelInfo(Own);
     }
 }
 
@@ -737,7 +744,8 @@ public sealed class EventComingSoonViewConfigurator : EventCountdownConfigurator
 
     public override void DynamicConfigure(WindowViewConfiguration configuration)
     {
-        if (configuration.parameters is { Count: > 0 } p && p[0] is true && Get<EventComingSoonWindowLogic>() is { } logic) logic.forceExitEvent = true;
+        // Each opening says whether leaving it leaves the event; a forced exit of an earlier opening does not stay.
+        if (Get<EventComingSoonWindowLogic>() is { } logic) logic.forceExitEvent = configuration.parameters is { Count: > 0 } p && p[0] is true;
     }
 
     protected override TimeSpan? TimeLeft(EventChapter chapter) => chapter.GetTimeUntilNextIntervalActivation(EventWindows.Now);

@@ -114,8 +114,16 @@ public class GamePanelWindowLogic : HalvaneWindowLogic
     /// <summary>The level's HUD, when a level scene is loaded.</summary>
     protected static GameUiController? Hud => QuorGame.IsInstanceValid ? QuorGame.Instance?.UI : null;
 
+    /// <summary>
+    /// The panel object stays loaded from one level to the next, so every showing starts with no request pending:
+    /// a request belongs to the showing whose button asked for it.
+    /// </summary>
     public override void WindowPreShow(Window window, bool forward)
     {
+        pendingExit = false;
+        pendingRetry = false;
+        exitAction = null;
+        retryAction = null;
         base.WindowPreShow(window, forward);
         if (hideGameUIWhenShown && QuorGame.IsInstanceValid) Hud?.DoHideGameUI();
     }
@@ -126,11 +134,16 @@ public class GamePanelWindowLogic : HalvaneWindowLogic
         if (hideGameUIWhenShown && QuorGame.IsInstanceValid) Hud?.DoShowGameUI(true);
     }
 
+    /// <summary>The pending request runs once: hidden again without a new request, the panel does nothing.</summary>
     public override void WindowHidden(Window window)
     {
         base.WindowHidden(window);
-        if (pendingExit) DoExit();
-        else if (pendingRetry) DoRetry();
+        var exit = pendingExit;
+        var retry = pendingRetry;
+        pendingExit = false;
+        pendingRetry = false;
+        if (exit) DoExit();
+        else if (retry) DoRetry();
     }
 
     public virtual void Retry()

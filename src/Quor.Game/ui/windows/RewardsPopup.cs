@@ -72,6 +72,9 @@ namespace QuorCasual.UI.PopUps
         public static event Action? OnTap;
         public static event Action? OnCollect;
 
+        /// <summary>The pop-up's rewards have just been granted; what a listener changes is written with them.</summary>
+        public static event Action? OnRewardsGiven;
+
         static RewardsPopupWindowView()
         {
             MethodRegistry.Register<RewardsPopupWindowView>(nameof(RewardsShown), static v => v.RewardsShown());
@@ -91,8 +94,17 @@ namespace QuorCasual.UI.PopUps
 
         public RewardsObtained? Current => currentRewardIndex >= 0 && currentRewardIndex < rewardsObtained.Count ? rewardsObtained[currentRewardIndex] : null;
 
+        /// <summary>
+        /// A new showing of the kept view: it starts with nothing launched, tapped or leaving, so each showing
+        /// presents and grants its own list once and closes.
+        /// </summary>
         public void Configure(string titleKey, List<Reward> list)
         {
+            StopAllRoutines();
+            isLaunched = false;
+            wasTapped = false;
+            isRewardChestShown = false;
+            leaving = false;
             rewards = list;
             rewardsObtained = new List<RewardsObtained>();
             SetText(title, titleNonRomanic, WindowViews.Translate(titleKey));
@@ -258,18 +270,28 @@ namespace QuorCasual.UI.PopUps
             EnableTapZone();
         }
 
+        /// <summary>
+        /// Grants every obtained reward; the grants, and whatever <see cref="OnRewardsGiven"/>'s listeners record with
+        /// them, reach the save game in one write.
+        /// </summary>
         private void GiveAllRewards()
         {
-            var controller = QuorManager.IsInstanceValid ? QuorManager.Instance?.rewardController : null;
-            foreach (var entry in rewardsObtained)
+            var manager = QuorManager.IsInstanceValid ? QuorManager.Instance : null;
+            void Grant()
             {
-                if (!entry.wasAdded)
+                foreach (var entry in rewardsObtained)
                 {
-                    global::Debug.LogError("Reward no activada");
-                    continue;
+                    if (!entry.wasAdded)
+                    {
+                        global::Debug.LogError("Reward no activada");
+                        continue;
+                    }
+                    foreach (var reward in entry.rewards) manager?.rewardController?.GiveReward(reward);
                 }
-                foreach (var reward in entry.rewards) controller?.GiveReward(reward);
+                OnRewardsGiven?.Invoke();
             }
+            if (manager != null) manager.SaveOnce(Grant);
+            else Grant();
         }
 
         private void Collect()

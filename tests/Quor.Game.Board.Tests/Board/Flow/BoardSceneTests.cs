@@ -187,6 +187,63 @@ public sealed class BoardSceneTests : BoardSceneTest
     }
 
     [Theory]
+    [InlineData("Orvessa", 1)]
+    [InlineData("Velmoran", 13)] // because: a versus level scores too
+    public void The_hud_counts_the_levels_score_up(string chapter, int level)
+    {
+        Open(chapter, level, DifficultEnum.Normal);
+        var hud = QuorGame.Instance!.UI!;
+        Assert.NotNull(hud.scoreLabel);
+        Engine.scoreSystem!.AddScore(1250, false);
+        host.Step(180);
+        Assert.Equal("1,250", hud.scoreLabel!.text!.Text.Replace('.', ','));
+        Assert.True(hud.scoreLabel.SceneObject.ActiveInHierarchy);
+    }
+
+    public static TheoryData<string, string, int, int, string> FiledWins => new()
+    {
+        // the save's current map, the played chapter, its level, levels of it finished before, because
+        { "Velmoran", "Orvessa", 1, 0, "a first level of another chapter than the current map" },
+        { "Velmoran", "Orvessa", 6, 5, "a level further on than the current map's progress" },
+        { "Nowhere", "Orvessa", 1, 0, "a current map the game does not know" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FiledWins))]
+    public void A_win_is_filed_under_the_played_levels_chapter_whatever_the_current_map(string currentMap, string chapter, int level, int finished, string because)
+    {
+        manager.rewardController = manager.SceneObject.Add<RewardController>();
+        var card = manager.memoryCard!;
+        for (var i = 0; i < finished; i++) card.planetProgression.AddOrUpdateProgression(chapter, "coreMemories", i, 1, 100);
+        Open(chapter, level, DifficultEnum.Normal);
+        card.user.SetCurrentMap(currentMap);
+        var others = card.planetProgression.GetProgressionNames().Where(n => n != chapter).ToDictionary(n => n, n => card.planetProgression.FarthestLevelFinished(n, "coreMemories"));
+        QuorGame.Instance!.Logic!.endingGameState.HandleOnFreeFallFinished();
+        Assert.True(LevelSaveGame.PlanetLevelSlot(chapter, "coreMemories", level - 1) is { stars: 1 }, because);
+        Assert.Equal(level - 1, card.planetProgression.FarthestLevelFinished(chapter, "coreMemories"));
+        Assert.Equal(others, card.planetProgression.GetProgressionNames().Where(n => n != chapter).ToDictionary(n => n, n => card.planetProgression.FarthestLevelFinished(n, "coreMemories")));
+        Assert.DoesNotContain("Nowhere", card.planetProgression.GetProgressionNames());
+        var tier1 = ((Core.Json.Levels.PlanetLevel)BlackBoard.Instance!.Level!).tier1;
+        Assert.Equal(tier1.Select(r => r.name), card.inbox.GetRewardsFromLocation(chapter)!.Select(r => r.name));
+        Assert.Null(card.inbox.GetRewardsFromLocation(currentMap));
+    }
+
+    [Fact]
+    public void A_win_whose_play_context_names_no_chapter_of_the_game_records_nothing()
+    {
+        manager.rewardController = manager.SceneObject.Add<RewardController>();
+        var card = manager.memoryCard!;
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        BlackBoard.Instance!.chapterName = "Nowhere";
+        var before = card.planetProgression.GetProgressionNames();
+        QuorGame.Instance!.Logic!.endingGameState.HandleOnFreeFallFinished();
+        Assert.Equal(before, card.planetProgression.GetProgressionNames());
+        Assert.Null(card.inbox.GetRewardsFromLocation("Nowhere"));
+        Assert.Equal(-1, card.planetProgression.FarthestLevelFinished("Orvessa", "coreMemories"));
+        Assert.True(Logged("[EndingGameState] The played level's chapter \"Nowhere\" is not a chapter of the game: the result is not saved"));
+    }
+
+    [Theory]
     [InlineData(7, 7, "the moves left carry over")]
     [InlineData(0, 30, "a first board won on its last move leaves the second its own moves, not a lost start")]
     public void A_two_board_level_parks_the_first_board_and_plays_the_second_with_the_moves_carried_over(int left, int expected, string because)

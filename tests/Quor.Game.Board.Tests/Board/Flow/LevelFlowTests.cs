@@ -233,6 +233,7 @@ public sealed class LevelFlowTests : EngineFixture
         // An application manager that does not start up by itself, with its save game in memory.
         QuorCasual.AppManager.QuorManager.isReady = true;
         var card = QuorCasual.AppManager.QuorManager.Instance!.memoryCard!;
+        QuorCasual.AppManager.QuorManager.Instance.SetGameLevels(Quor.Engine.Json.JsonTree.ParseObject(File.ReadAllText(Path.Combine(host.Paths.ContentPath, "Json", "Levels.json")))!);
         Flow(3);
         QuorCasual.blackBoard.BlackBoard.GoalsSource = _ => new();
         var context = QuorCasual.blackBoard.BlackBoard.Instance!;

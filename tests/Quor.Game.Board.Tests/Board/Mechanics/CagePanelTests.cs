@@ -88,30 +88,67 @@ public class CagePanelTests : PlayFixture
         Assert.Equal(9 - expectedLost, panel.Lives);
     }
 
-    [Fact]
-    public void A_row_tile_whose_sweep_passes_the_panel_takes_one_life_when_the_sweep_ends()
+    [Theory]
+    [InlineData(QuorCasual.Game.Effects.EffectFamily.Game, TileTypeAsset.DIRECTIONAL_HOR, 3, 3)]
+    [InlineData(QuorCasual.Game.Effects.EffectFamily.Generic, TileTypeAsset.DIRECTIONAL_HOR, 3, 3)] // because: levels of the generic family have cages too
+    [InlineData(QuorCasual.Game.Effects.EffectFamily.Game, TileTypeAsset.BOMB, 1, 2)]
+    [InlineData(QuorCasual.Game.Effects.EffectFamily.Generic, TileTypeAsset.BOMB, 1, 2)]
+    public void A_row_tile_or_bomb_fired_through_the_panel_takes_one_life_when_its_effect_ends(QuorCasual.Game.Effects.EffectFamily family, int type, int row, int col)
     {
         var stage = QuorCasual.Demo.SpecialTilesDemo.BuildStage();
         demo = QuorCasual.Demo.SpecialTilesDemo.Start(stage, new[] { "1 2 3 4 5", "2 3 4 5 1", "3 4 5 1 2", "4 5 1 2 3" }, false);
+        if (family == QuorCasual.Game.Effects.EffectFamily.Generic)
+        {
+            demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Where(p => p == null || p.tileType == TileTypeAsset.NORMAL || p.tileType > TileTypeAsset.TIMEBOMB).ToArray();
+            EffectTemplates.EnsureSpecialTiles(demo.renderer, family);
+        }
         var panel = Creator(Conf(2, 0, 2, 2, lives: 3)).cagePanelInstances![0];
         Settle();
-        var cell = P(3, 3);
+        var cell = P(row, col);
         var old = cell.Tile!;
         cell.Tile = null;
         old.DestroyGameObject();
-        var line = demo.renderer.SpawnSpecificTileAt(new BoardCoord(3, 3), TileTypeAsset.DIRECTIONAL_HOR, 1, false);
+        var special = demo.renderer.SpawnSpecificTileAt(new BoardCoord(row, col), type, 1, false);
         host.Step(10);
-        var livesWhileSweeping = new List<int>();
-        line.Destroy(true, true, true, true);
-        for (var i = 0; i < 20; i++)
+        var livesWhileFiring = new List<int>();
+        special.Destroy(true, true, true, true);
+        for (var i = 0; i < 5; i++)
         {
             host.Step();
-            livesWhileSweeping.Add(panel.Lives);
+            livesWhileFiring.Add(panel.Lives);
         }
-        host.Step(120);
+        host.Step(150);
 
-        Assert.All(livesWhileSweeping, lives => Assert.Equal(3, lives)); // touched, not yet ended
+        Assert.All(livesWhileFiring, lives => Assert.Equal(3, lives)); // touched, not yet ended
         Assert.Equal(2, panel.Lives);
+    }
+
+    [Theory]
+    [InlineData(QuorCasual.Game.Effects.EffectFamily.Game)]
+    [InlineData(QuorCasual.Game.Effects.EffectFamily.Generic)] // because: the generic colour bomb's victims count as well
+    public void Each_colour_bomb_victim_beside_the_panel_takes_one_life(QuorCasual.Game.Effects.EffectFamily family)
+    {
+        var stage = QuorCasual.Demo.SpecialTilesDemo.BuildStage();
+        // The 1s beside the panel's border: (2,2) and (3,2) on its right, (1,0) above it; (0,4) is far from it.
+        demo = QuorCasual.Demo.SpecialTilesDemo.Start(stage, new[] { "2 3 4 5 1", "1 4 5 2 3", "3 4 1 3 2", "4 5 1 2 3" }, false);
+        if (family == QuorCasual.Game.Effects.EffectFamily.Generic)
+        {
+            demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Where(p => p == null || p.tileType == TileTypeAsset.NORMAL || p.tileType > TileTypeAsset.TIMEBOMB).ToArray();
+            EffectTemplates.EnsureSpecialTiles(demo.renderer, family);
+        }
+        var panel = Creator(Conf(2, 0, 2, 2, lives: 9)).cagePanelInstances![0];
+        Settle();
+        var cell = P(0, 2);
+        var old = cell.Tile!;
+        cell.Tile = null;
+        old.DestroyGameObject();
+        var bomb = (ColorBombTile)demo.renderer.SpawnSpecificTileAt(new BoardCoord(0, 2), TileTypeAsset.COLORBOMB, 0, false);
+        host.Step(10);
+        bomb.destroyColor = 1;
+        bomb.Destroy(true, true, true, true);
+        host.Step(300);
+
+        Assert.Equal(9 - 3, panel.Lives);
     }
 
     [Fact]

@@ -73,6 +73,20 @@ public class SpecificTileSpawnerTests : BoardFixture
         Assert.Equal(new[] { 3, 6, 9 }, due);
     }
 
+    [Fact]
+    public void A_launched_power_up_counts_as_a_move()
+    {
+        var c = Spawner(1, 10, 0, 2, 0);
+        c.turnsToSpawn = 2;
+        c.InitComponent();
+        var powerUp = new SceneObject("Power-up").Add<QuorCasual.RewardsSystem.CommonPowerUp>();
+        c.NewMove();
+        Assert.False(c.canSpawn);
+        powerUp.LaunchedPowerUp();
+        Assert.True(c.canSpawn); // because: the move and the power-up make the pause of two moves
+        Assert.Equal(2, c.generalTurnCounter);
+    }
+
     [Theory]
     [InlineData(2, 5)]   // its tiles on the board: nothing before the fifth move
     [InlineData(0, 1)]   // none of its tiles on the board: the first delay does not hold

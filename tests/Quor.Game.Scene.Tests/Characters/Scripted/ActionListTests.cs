@@ -103,6 +103,8 @@ public sealed class ActionListTests : BoardFixture
         { "after one loop, destroyed at its skip", new[] { Step("A"), Step("B", ",\"executeAfterLoops\":1,\"destroyAfterExecute\":true"), Step("C") }, "A C A C A C" },
         { "destroyed after its run", new[] { Step("A", ",\"destroyAfterExecute\":true"), Step("B"), Step("C") }, "A B C B C B" },
         { "on a key set by a later step", new[] { Step("A"), Step("B", ",\"executeOnKey\":\"k\""), Step("C", ",\"keySettedOnFinish\":\"k\"") }, "A C A B C A B C" },
+        { "every step waits for the third pass", new[] { Step("A", ",\"executeAfterLoops\":2"), Step("B", ",\"executeAfterLoops\":2") }, "A B A B A B" },
+        { "the steps wait for later passes", new[] { Step("A", ",\"executeAfterLoops\":3"), Step("B", ",\"executeAfterLoops\":2") }, "B A B A B" },
         { "group once", new[] { Group("G", false, Step("X"), Step("Y")), Step("Z") }, "X Y Z X Y Z" },
         { "group, every child skipped", new[] { Group("G", false, Step("X", ",\"executeAfterLoops\":1"), Step("Y", ",\"executeAfterLoops\":1")), Step("Z") }, "Z X Y Z X Y Z" },
         { "looping group, every child skipped", new[] { Group("G", true, Step("X", ",\"executeAfterLoops\":1"), Step("Y", ",\"executeAfterLoops\":1")), Step("Z") }, "X Y X Y X Y" },
@@ -118,6 +120,15 @@ public sealed class ActionListTests : BoardFixture
         var wanted = expected.Split(' ');
         Assert.True(ProbeAction.Log.Count >= wanted.Length, string.Join(" ", ProbeAction.Log));
         Assert.Equal(expected, string.Join(" ", ProbeAction.Log.Take(wanted.Length)));
+    }
+
+    [Fact]
+    public void A_list_whose_every_step_waits_on_a_key_nothing_sets_stays_idle()
+    {
+        var list = Run(20, Step("A", ",\"executeOnKey\":\"k\""), Step("B", ",\"executeOnKey\":\"k\",\"executeAfterLoops\":3"));
+        Assert.Empty(ProbeAction.Log);
+        Assert.True(list.IsAlive());
+        Assert.Contains(host.Log.Lines, l => l.Text.Contains("was skipped in a full pass; the list stops", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Physics;
+using QuorCasual.Game.Effects;
 
 /// <summary>
 /// What takes a life from the panel: a match or a colour-bomb victim beside its border, a bomb or line effect that
@@ -99,26 +100,37 @@ public partial class CagePanel
         EvaluateAndSubscribeToEffect(effect, isStay);
     }
 
-    /// <summary>Subscribes to a bomb or line effect of a special tile that reaches the panel through a hittable cell.</summary>
+    /// <summary>
+    /// Subscribes to a bomb or line effect of a special tile that reaches the panel through a hittable cell, of the
+    /// game's effect family (those whose template lets them hit panels) or of the generic one.
+    /// </summary>
     public void EvaluateAndSubscribeToEffect(DestroyEffect? effect, bool isStay)
     {
-        if (effect is not QuorDestroyEffect { canHitPanels: true } quor || effects.Contains(effect) || IsEffectRedundant(effect)) return;
+        if (effect == null || effects.Contains(effect) || IsEffectRedundant(effect)) return;
         Func<Match3BoardPiece, bool> passes;
-        if (quor is QuorDestroyEffect_Directional line)
+        switch (effect)
         {
-            if (line.ownerTile is not DirectionalDestroyTile { BoardPiece: { } ownerCell }) return;
-            var at = ownerCell.BoardPosition;
-            passes = cell => (line.dir == Direction.Horizontal && cell.BoardPosition.row == at.row)
-                || (line.dir == Direction.Vertical && cell.BoardPosition.col == at.col) || isStay;
+            case QuorDestroyEffect { canHitPanels: false }:
+                return;
+            case QuorDestroyEffect_Directional line:
+                if (line.ownerTile is not DirectionalDestroyTile { BoardPiece: { } lineCell }) return;
+                passes = LinePasses(lineCell.BoardPosition, line.dir, isStay);
+                break;
+            case QuorDestroyEffect_Bomb bomb:
+                if (bomb.ownerTile?.BoardPiece is not { } bombCell) return;
+                passes = BlastPasses(bombCell.BoardPosition, bomb.numNeighborLayersToExplode, isStay);
+                break;
+            case DirectionalDestroyEffect genericLine:
+                if (genericLine.ownerTile?.BoardPiece is not { } genericLineCell) return;
+                passes = LinePasses(genericLineCell.BoardPosition, genericLine.LineDirection, isStay);
+                break;
+            case BombDestroyEffect genericBomb:
+                if (genericBomb.ownerTile?.BoardPiece is not { } genericBombCell) return;
+                passes = BlastPasses(genericBombCell.BoardPosition, genericBomb.BlastRadius, isStay);
+                break;
+            default:
+                return;
         }
-        else if (quor is QuorDestroyEffect_Bomb bomb)
-        {
-            if (bomb.ownerTile?.BoardPiece is not { } ownerCell) return;
-            var at = ownerCell.BoardPosition;
-            var r = bomb.numNeighborLayersToExplode;
-            passes = cell => (Math.Abs(cell.BoardPosition.row - at.row) <= r && Math.Abs(cell.BoardPosition.col - at.col) <= r) || isStay;
-        }
-        else return;
         foreach (var listener in listeners)
         {
             if (!listener.IsAlive())
@@ -132,6 +144,14 @@ public partial class CagePanel
             return;
         }
     }
+
+    /// <summary>A line reaches the cells of its row or column; a cross only while its collider stays in the panel.</summary>
+    private static Func<Match3BoardPiece, bool> LinePasses(BoardCoord at, Direction dir, bool isStay) =>
+        cell => (dir == Direction.Horizontal && cell.BoardPosition.row == at.row) || (dir == Direction.Vertical && cell.BoardPosition.col == at.col) || isStay;
+
+    /// <summary>A blast reaches the cells within its radius of its owner's cell (any cell while it stays in the panel).</summary>
+    private static Func<Match3BoardPiece, bool> BlastPasses(BoardCoord at, int radius, bool isStay) =>
+        cell => (Math.Abs(cell.BoardPosition.row - at.row) <= radius && Math.Abs(cell.BoardPosition.col - at.col) <= radius) || isStay;
 
     private void Subscribe(DestroyEffect effect)
     {

@@ -1,4 +1,5 @@
 using Quor.Engine.Objects;
+using QuorCasual.Game.Effects;
 
 /// <summary>
 /// What the covers that hold cells still share: freezing a tile, claiming and blocking cells, placing the neighbour
@@ -7,6 +8,20 @@ using Quor.Engine.Objects;
 public static class CageTraps
 {
     private static readonly int[] sideSlots = { 0, 2, 4, 6 };
+
+    /// <summary>
+    /// A tile about to be destroyed outside a match (a colour bomb's or the one-colour power-up's victim) counts as a
+    /// hit for the square and the irregular panels beside it.
+    /// </summary>
+    public static void CountOutOfMatch(AbstractTile tile)
+    {
+        CagePanel.tilesToCountOutOfMatch.Add(tile);
+        IrregularCagePanel.tilesToCountOutOfMatch.Add(tile);
+    }
+
+    /// <summary>The blast and line effects that cost a panel a life, of the game's family and of the generic one alike.</summary>
+    public static bool IsBlastOrLine(DestroyEffect? effect) =>
+        effect is QuorDestroyEffect_Bomb or QuorDestroyEffect_Directional or BombDestroyEffect or DirectionalDestroyEffect;
 
     /// <summary>The tile cannot be matched, destroyed, moved, targeted, shuffled or pulled by gravity, nor take collateral hits.</summary>
     public static void Freeze(AbstractTile tile)

@@ -222,7 +222,7 @@ public class IrregularCagePanel : Component
     {
         if (piece.boxCollider == null || !allCoversColliders.Contains(piece.boxCollider) || !CanEffectHitPanel()) return;
         var effect = other.SceneObject.Get<DestroyEffect>() ?? other.GetInParent<DestroyEffect>(true);
-        if (effect == null || effectsHitBy.Contains(effect) || effect is not (QuorDestroyEffect_Bomb or QuorDestroyEffect_Directional)) return;
+        if (effect == null || effectsHitBy.Contains(effect) || !CageTraps.IsBlastOrLine(effect)) return;
         effect.OnEffectFinished += HandleOnCollidedEffectFinished;
         effectsHitBy.Add(effect);
     }

@@ -232,8 +232,9 @@ public class CharacterActions : CharacterController
     }
 
     /// <summary>
-    /// Moves to the next step by the key and loop rules. A pass in which every step is skipped ends the run: the list
-    /// stays idle instead of skipping for ever.
+    /// Moves to the next step by the key and loop rules. A pass in which every step is skipped goes on to the next
+    /// pass while a step waits for a later pass whose key allows it; otherwise nothing could ever run (no step runs
+    /// to set a key) and the list stays idle instead of skipping for ever.
     /// </summary>
     public void NextAction()
     {
@@ -254,8 +255,12 @@ public class CharacterActions : CharacterController
         {
             if (++skipsInARow > actions.Count)
             {
-                Debug.LogWarning("[CharacterActions] Every step of " + CharacterName + " was skipped in a full pass; the list stops");
-                return;
+                if (!AnyStepWaitsForALaterPass())
+                {
+                    Debug.LogWarning("[CharacterActions] Every step of " + CharacterName + " was skipped in a full pass; the list stops");
+                    return;
+                }
+                skipsInARow = 1;
             }
             HandleOnFinishAction();
             return;
@@ -263,6 +268,10 @@ public class CharacterActions : CharacterController
         skipsInARow = 0;
         if (step.IsInitiated) StartRoutine(ExecuteNextAction());
     }
+
+    /// <summary>Whether a step skipped only because its pass has not come yet will run in a later pass.</summary>
+    private bool AnyStepWaitsForALaterPass() => actions.Exists(a =>
+        a.data.executeAfterLoops > executedLoops && (string.IsNullOrEmpty(a.data.executeOnKey) || GetTemporalData(a.data.executeOnKey, false)));
 
     private IEnumerator ExecuteNextAction()
     {
