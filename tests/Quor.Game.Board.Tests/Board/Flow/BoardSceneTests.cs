@@ -218,7 +218,7 @@ public sealed class BoardSceneTests : BoardSceneTest
         Open(chapter, level, DifficultEnum.Normal);
         card.user.SetCurrentMap(currentMap);
         var others = card.planetProgression.GetProgressionNames().Where(n => n != chapter).ToDictionary(n => n, n => card.planetProgression.FarthestLevelFinished(n, "coreMemories"));
-        QuorGame.Instance!.Logic!.endingGameState.HandleOnFreeFallFinished();
+        QuorGame.Instance!.Logic!.ChangeStateEndingGame(); // the result is recorded as the goals are met
         Assert.True(LevelSaveGame.PlanetLevelSlot(chapter, "coreMemories", level - 1) is { stars: 1 }, because);
         Assert.Equal(level - 1, card.planetProgression.FarthestLevelFinished(chapter, "coreMemories"));
         Assert.Equal(others, card.planetProgression.GetProgressionNames().Where(n => n != chapter).ToDictionary(n => n, n => card.planetProgression.FarthestLevelFinished(n, "coreMemories")));
@@ -236,7 +236,7 @@ public sealed class BoardSceneTests : BoardSceneTest
         Open("Orvessa", 1, DifficultEnum.Normal);
         BlackBoard.Instance!.chapterName = "Nowhere";
         var before = card.planetProgression.GetProgressionNames();
-        QuorGame.Instance!.Logic!.endingGameState.HandleOnFreeFallFinished();
+        QuorGame.Instance!.Logic!.ChangeStateEndingGame(); // the result is recorded as the goals are met
         Assert.Equal(before, card.planetProgression.GetProgressionNames());
         Assert.Null(card.inbox.GetRewardsFromLocation("Nowhere"));
         Assert.Equal(-1, card.planetProgression.FarthestLevelFinished("Orvessa", "coreMemories"));

@@ -261,6 +261,7 @@ public sealed class LevelFlowTests : EngineFixture
         QuorCasual.blackBoard.BlackBoard.GoalsSource = _ => new();
         var context = QuorCasual.blackBoard.BlackBoard.Instance!;
         (context.chapterName, context.LevelNumber, context.Level) = ("Orvessa", 1, new PlanetLevel { tier1 = [new("MemoryDiscs", 50, "Currency", "Orvessa")] });
+        QuorCasual.AppManager.QuorManager.Instance!.gameChapters["Orvessa"] = new PlanetChapter();
         var finished = false;
         Match3Logic.OnFreeFallFinished += () => finished = true;
         Logic.ChangeStateToStarGame(null);
@@ -282,7 +283,7 @@ public sealed class LevelFlowTests : EngineFixture
         Assert.True(final >= atWin + 3 * 2000, "the free fall brought no points");
         Assert.Equal((1, final), (card.planetProgression.GetLevelInfo("Orvessa", EndingGameState.PROGRESSION_KEY, 0)!.stars, card.planetProgression.GetLevelInfo("Orvessa", EndingGameState.PROGRESSION_KEY, 0)!.score));
         Assert.Contains("\"score\": " + final, File.ReadAllText(SaveGame.QuorMemoryCard.FilePath));
-        Assert.Single(card.inbox.GetRewardsFromLocation(card.user.GetCurrentMap())!);
+        Assert.Single(card.inbox.GetRewardsFromLocation("Orvessa")!);
     }
 
     public enum BlackBoardTier { Normal = 0, Expert = 1, Master = 2, Min = 3 }
