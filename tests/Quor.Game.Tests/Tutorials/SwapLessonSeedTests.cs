@@ -21,6 +21,8 @@ public sealed class SwapLessonSeedTests : Quor.Game.Tests.Board.Flow.BoardSceneT
     public void The_lesson_lays_out_its_match_and_ends_on_the_taught_swap(int seed)
     {
         SharedRandom.Seed(seed);
+        // A window's frames are not all 1/60 s long: every other seed plays at 24 frames a second.
+        host.FrameDelta = seed % 2 == 0 ? 1f / 60f : 1f / 24f;
         var finger = VirtualInputSource.Install(host.World);
         QuorCasual.UI.Windows.TutorialPopupTemplates.Install();
         manager.tutorialsManager!.InitComponent();
@@ -31,7 +33,14 @@ public sealed class SwapLessonSeedTests : Quor.Game.Tests.Board.Flow.BoardSceneT
         windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.TutorialPanelWindowLogic>()!.Continue();
         var board = TutorialBoardController.Instance!;
         var layers = board.tutorialBoardTilesLayerController!;
-        Assert.True(host.RunUntil(() => board.helperHandPlaying && !layers.lockProcessing, 900), "the lesson did not start");
+        Assert.True(host.RunUntil(() => board.helperHandPlaying, 900), "the lesson did not start");
+        // When the lesson gives the board back to the player (and lets the reshuffle look for moves), its two tiles move.
+        Assert.True(host.RunUntil(() => !board.inputLocked, 900), "the lesson kept the input");
+        var lesson = board.currentTutorialBoardConfig!.tutorialTileToMove!;
+        Assert.True(Tile(lesson.row, lesson.col).IsUserMoveable && board.auxMatchTile!.IsUserMoveable, "the lesson's tiles were still locked");
+        Assert.True(Engine.matchesController!.IsThereFirstPossibleMatch(true));
+        // The player looks at the lesson for a while before moving: the board must keep it as it was laid out.
+        host.RunSeconds(6);
 
         var config = board.currentTutorialBoardConfig!;
         var move = config.tutorialTileToMove!;
