@@ -10,6 +10,7 @@ using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;
+using QuorCasual;
 using SaveGame;
 
 namespace Quor.Game.Tests.Tutorials;
@@ -114,5 +115,55 @@ public sealed class FirstSessionTests : AppTest
         EngineServices.Screen = new FixedScreen(540, 960);
         Assert.True(StartAndReach(QuorManager.MEKKANBAY_SCENE_FTUE, 3000), "the restart did not reach the first-play hub: " + Active);
         Assert.True(PopupShown(WindowId.BoxUptwoLevel0TutorialPopup), "the restart shows no welcome");
+    }
+    [Fact]
+    public void The_power_up_lesson_takes_the_lifted_blaster_from_the_finger_then_only_its_marked_cells_and_holds_the_pause_button()
+    {
+        EngineServices.Options = new Dictionary<string, string> { [QuorBoardScene.LEVEL_OPTION] = "Orvessa Level 0:2" };
+        var launched = 0;
+        QuorCasual.RewardsSystem.AbstractPowerUp.OnLaunchedPowerUp += _ => launched++;
+        GameBoot.Start(host.World);
+        Assert.True(PopupShown(WindowId.BoxUpTutorialPopup, 3000), "no power-up lesson: " + Active);
+        var hud = QuorGame.Instance!.UI!;
+        var lifted = hud.GetPowerUpObject(0)!.Get<TutorialButton>()!;
+        Assert.True(host.RunUntil(() => lifted.IsLifted, 120));
+
+        // The lesson holds the pause button for as long as it plays: a tap on it opens nothing.
+        var pause = hud.pausebuttonContainer!;
+        host.Step(10);
+        Assert.False(pause.Get<Button>()!.Interactable);
+
+        Tap(lifted.SceneObject);
+        var lesson = host.World.FindFirst<SequentialTutorialItem>()!;
+        var layers = TutorialBoardController.Instance!.tutorialBoardTilesLayerController!;
+        Assert.True(host.RunUntil(() => lesson.currentItem is PowerUpUseTutorialItem && Windows.CurrentPopup == null && !layers.IsSettling, 600),
+            "the finger's tap on the lifted blaster did not select it");
+        Tap(pause);
+        host.Step(30);
+        Assert.Null(Windows.CurrentPopup);
+
+        // A cell the lesson does not mark takes nothing; a marked one takes the blaster and ends the lesson.
+        var use = (PowerUpUseTutorialItem)lesson.currentItem!;
+        var marked = use.tiles.Select(t => (t!.row, t.col)).ToHashSet();
+        var grid = Match3Manager.Instance!.boardData!;
+        var other = Enumerable.Range(0, grid.numRows).SelectMany(r => Enumerable.Range(0, grid.numColumns).Select(c => (r, c)))
+            .First(rc => !marked.Contains(rc) && grid[rc.r, rc.c]?.Tile is { } t && t.IsAlive());
+        TapCell(other.r, other.c);
+        host.Step(30);
+        Assert.Equal(0, launched);
+        var first = use.tiles[0]!;
+        TapCell(first.row, first.col);
+        var tutorials = QuorManager.Instance!.tutorialsManager!;
+        Assert.True(host.RunUntil(() => launched > 0 && !tutorials.IsPlayingTutorial(), 900), "a marked cell did not take the blaster");
+        Assert.True(QuorMemoryCard.Current!.tutorials.IsExecutedTutorialGroup("ftue_powerup"));
+    }
+
+    private void TapCell(int row, int col)
+    {
+        var at = ScreenOf(Match3Manager.Instance!.boardData![row, col]!.Tile!);
+        finger.Press(at);
+        host.Step();
+        finger.Release();
+        host.Step(2);
     }
 }
