@@ -20,12 +20,22 @@ public sealed class RaylibInputSource : IInputSource
         sample.PointerPressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
         sample.PointerReleased = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
         sample.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        // A key pressed and let go between two polls reads as neither down nor pressed; Raylib's queue of the frame's
+        // presses still holds it, so such a quick tap counts as pressed (and released) in this frame.
+        Array.Clear(queued);
+        for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+            if (code >= 0 && code < queued.Length) queued[code] = true;
         foreach (var (key, code) in map)
         {
             var k = (KeyboardKey)code;
-            sample.SetKey(key, Raylib_cs.Raylib.IsKeyDown(k), Raylib_cs.Raylib.IsKeyPressed(k), Raylib_cs.Raylib.IsKeyReleased(k));
+            var down = Raylib_cs.Raylib.IsKeyDown(k);
+            var tapped = queued[code];
+            sample.SetKey(key, down, Raylib_cs.Raylib.IsKeyPressed(k) || tapped, Raylib_cs.Raylib.IsKeyReleased(k) || (tapped && !down));
         }
     }
+
+    /// <summary>Key codes Raylib queued as pressed this frame (codes run below 512).</summary>
+    private readonly bool[] queued = new bool[512];
 
     /// <summary>Engine keys to Raylib key codes (the GLFW key numbers Raylib uses).</summary>
     private static (Key, int)[] BuildMap()

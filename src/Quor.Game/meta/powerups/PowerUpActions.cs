@@ -185,6 +185,7 @@ namespace QuorCasual.RewardsSystem
         /// <summary>Acts on a tap target; false when nothing qualified (the power-up stays selected).</summary>
         public bool TryTap(TapTarget target)
         {
+            if (target.Cell is { } held && IsHeldByLesson(held)) return false;
             if (target.Panel != null) return TapPanel(target.Panel, target.Cell);
             if (target.Irregular != null) return TapIrregularPanel(target.Irregular, target.Cell);
             if (target.Tile is { } tile)
@@ -212,6 +213,17 @@ namespace QuorCasual.RewardsSystem
             if (isBlaster && empty.Get<DestroyEffectDetector>() == null && !(empty.HasLayers() && empty.GetLayersLeft() > 0)) return false;
             SpawnEffect(null, new object[] { effectRotation, empty });
             return true;
+        }
+
+        /// <summary>
+        /// A board lesson holds every cell but the ones it marks (their touch blockers are up): a power-up tapped on a
+        /// held cell reaches nothing, whichever way the tap found the cell.
+        /// </summary>
+        private static bool IsHeldByLesson(Match3BoardPiece cell)
+        {
+            if (!TutorialBoardController.IsInstanceValid || TutorialBoardController.Instance?.tutorialBoardTilesLayerController is not { } layers) return false;
+            var at = cell.BoardPosition;
+            return layers.GetTileLayer(at.row, at.col) is { IsLocked: true };
         }
 
         private bool ColourRuleHolds(AbstractTile tile) => !tappedTileNeedsColor || tile.canHaveColor || tile.tileType == TileTypeAsset.COLORBOMB;

@@ -12,7 +12,10 @@ public abstract class AbstractBoardTutorialItem : AbstractTutorialItem
 
     protected static TutorialBoardController? Board => TutorialBoardController.IsInstanceValid ? TutorialBoardController.Instance : null;
 
-    protected static bool IsBoardStable => Match3Manager.IsInstanceValid && Match3Manager.Instance?.logic is { IsBoardStable: true };
+    /// <summary>The board is still and no reshuffle is moving its tiles (a reshuffle would carry a lesson's tiles away).</summary>
+    protected static bool IsBoardStable =>
+        Match3Manager.IsInstanceValid && Match3Manager.Instance is { logic.IsBoardStable: true } engine
+        && engine.boardShuffleController is not { IsBoardReshuffling: true } and not { IsBoardPostShuffleStabilizing: true };
 
     public override bool ReadTemplateField(string name, JsonElement value)
     {
@@ -73,6 +76,9 @@ public sealed class MatchBoardTutorialItem : AbstractBoardTutorialItem
         board.LockBoard(config, applyDarkness, false);
         board.UnlockInvolvedTiles(config);
         while (!startedGame) yield return null;
+        // The board's tiles are locked and the lesson's two unlocked by routines of the tile layers; until both have
+        // run, every tile may read as locked, and the reshuffle that the input lock holds back would find no move.
+        while (board.tutorialBoardTilesLayerController is { IsSettling: true }) yield return null;
         board.LaunchMatchHelperHand(config);
         board.StartRoutine(board.HintMatch(config));
         board.UnlockInput();

@@ -45,24 +45,41 @@ public sealed class TutorialBoardTilesLayerController : Component
 
     // ---- Routine starters ----
 
-    public void LockAll(bool applyDarkness, bool force)
+    public void LockAll(bool applyDarkness, bool force) => Queue(LockRoutine(applyDarkness, force));
+
+    public void UnlockAll() => Queue(UnlockAllRoutine());
+
+    public void UnlockTiles(List<TutorialTileLayerInfo?>? unlockTiles, List<TutorialTileLayerInfo?>? highlightTiles) =>
+        Queue(UnlockTilesRoutine(unlockTiles, highlightTiles));
+
+    public void UnlockAllTiles() => Queue(UnlockAllTilesRoutine());
+
+    /// <summary>
+    /// True while a lock or unlock asked for has not run to its end. The routines take their turns one after another,
+    /// so between two of them (a lock of every tile, then the unlock of a lesson's cells) the board can read as fully
+    /// locked for a frame although the lesson's cells are about to be freed.
+    /// </summary>
+    public bool IsSettling => pendingRoutines > 0;
+
+    private int pendingRoutines;
+
+    private void Queue(IEnumerator routine)
     {
-        if (SceneObject.ActiveInHierarchy) StartRoutine(LockRoutine(applyDarkness, force));
+        if (!SceneObject.ActiveInHierarchy) return;
+        pendingRoutines++;
+        StartRoutine(Counted(routine));
     }
 
-    public void UnlockAll()
+    private IEnumerator Counted(IEnumerator routine)
     {
-        if (SceneObject.ActiveInHierarchy) StartRoutine(UnlockAllRoutine());
-    }
-
-    public void UnlockTiles(List<TutorialTileLayerInfo?>? unlockTiles, List<TutorialTileLayerInfo?>? highlightTiles)
-    {
-        if (SceneObject.ActiveInHierarchy) StartRoutine(UnlockTilesRoutine(unlockTiles, highlightTiles));
-    }
-
-    public void UnlockAllTiles()
-    {
-        if (SceneObject.ActiveInHierarchy) StartRoutine(UnlockAllTilesRoutine());
+        try
+        {
+            while (routine.MoveNext()) yield return routine.Current;
+        }
+        finally
+        {
+            pendingRoutines--;
+        }
     }
 
     // ---- Lighting ----
