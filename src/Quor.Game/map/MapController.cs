@@ -56,6 +56,9 @@ public sealed class MapController : Singleton<MapController>
     private WindowManager? windowEvents;
     private bool flowSubscribed;
 
+    /// <summary>The windows over the map whose showing took an input lock that their hiding has not yet given back.</summary>
+    private readonly HashSet<Window> lockingWindows = new();
+
     /// <summary>Raised when the last input lock is released.</summary>
     public static event Action? OnInputEnabled;
 
@@ -237,15 +240,17 @@ public sealed class MapController : Singleton<MapController>
         pathDrawer?.GetAbstractLevelButtonFromLevelIndex(levelToAutomoving)?.OpenButtonLevelInfo();
     }
 
+    /// <summary>A window about to show over the map takes one input lock, once until it hides; the windows that leave the map unlocked take none.</summary>
     private void HandleOnEnterWindow(Window window, bool forward)
     {
         if (!IsOverMap(window) || UnlockedWindows.Contains(window.WindowId)) return;
-        DisableInput(window);
+        if (lockingWindows.Add(window)) DisableInput(window);
     }
 
+    /// <summary>A window starting to hide gives back, a frame later, the lock its showing took; a window that took none releases nothing.</summary>
     private void HandleOnExitWindow(Window window, bool forward)
     {
-        if (!IsOverMap(window)) return;
+        if (!lockingWindows.Remove(window)) return;
         StartRoutine(ReleaseNextFrame(window));
     }
 
