@@ -35,6 +35,8 @@ public sealed class MapController : Singleton<MapController>
     public bool isFarthestLevelBlackBoardCached;
     public bool wasAlreadyCompletedBlackBoardCached;
     public int levelNumberBlackBoardCached;
+    /// <summary>The chapter of the level last played, as the play context held it when the map was created.</summary>
+    public string chapterNameBlackBoardCached = "";
 
     public int inputDisableLock;
     private bool inputLockFlag;
@@ -78,6 +80,7 @@ public sealed class MapController : Singleton<MapController>
             isFarthestLevelBlackBoardCached = board.isFarthestLevel;
             wasAlreadyCompletedBlackBoardCached = board.wasAlreadyCompleted;
             levelNumberBlackBoardCached = board.LevelNumber;
+            chapterNameBlackBoardCached = board.chapterName ?? "";
             board.cameFromMap = false;
             board.isRestart = false;
         }
@@ -109,6 +112,7 @@ public sealed class MapController : Singleton<MapController>
         }
         if (Initialized) return;
         Initialized = true;
+        ForgetResultOfAnotherChapter();
         var windows = WindowManager.Instance;
         if (windows != null && !windows.Initialized) windows.Init(WindowId.MekkanBayMain);
         InitializationCompleted();
@@ -127,6 +131,20 @@ public sealed class MapController : Singleton<MapController>
             windows.OnWindowPreShow += HandleOnEnterWindow;
             windows.OnWindowPreHide += HandleOnExitWindow;
         }
+    }
+
+    /// <summary>
+    /// A chapter map opened on the way back from a level of another chapter (the first-play chapter leads to the
+    /// first planet) shows no result of that level: its nodes, path and rewards are not those of the level played.
+    /// </summary>
+    private void ForgetResultOfAnotherChapter()
+    {
+        if (!cameFromGameBlackBoardCached || !MekkanBayFSM.IsInstanceValid || pathDrawer == null) return;
+        if (string.IsNullOrEmpty(chapterNameBlackBoardCached) || chapterNameBlackBoardCached == pathDrawer.SceneObject.Name) return;
+        cameFromGameBlackBoardCached = false;
+        isWinBlackboardCached = false;
+        isFarthestLevelBlackBoardCached = false;
+        wasAlreadyCompletedBlackBoardCached = false;
     }
 
     private void InitializationCompleted()
