@@ -87,7 +87,10 @@ public sealed class DevGui : Component
         boxCursor = widgetCursor = 0;
         foreach (var e in boxes) e.Used = false;
         foreach (var e in widgets) e.Used = false;
-        if (EventSystem.Current == null) _ = new SceneObject("Developer EventSystem").Add<EventSystem>();
+        // Only a scene without any event system gets one: a second one would answer while the game has switched its
+        // own off, so a development run would take touches that the player's program refuses.
+        if (EventSystem.Current == null && World.Current.FindFirst<EventSystem>(includeInactive: true) == null)
+            _ = new SceneObject("Developer EventSystem").Add<EventSystem>();
         covered = false;
         for (var i = 0; i < panels.Count && !covered; i++) panels[i](this);
         Hide(boxes);

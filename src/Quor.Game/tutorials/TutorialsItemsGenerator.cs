@@ -57,7 +57,16 @@ public sealed class TutorialsItemsGenerator : Component
     private IEnumerator GenerateForScene(string sceneName)
     {
         yield return Wait.EndOfFrame;
-        if (!active || !QuorManager.IsInstanceValid || QuorManager.Instance?.configuration?.tutorials is not { } tutorials) yield break;
+        GenerateSceneTutorials(sceneName);
+    }
+
+    /// <summary>
+    /// Puts the scene's configured tutorials that are not recorded as executed (nor already there) into the scene; at
+    /// every scene load, and again when a record that kept one of them out has been taken back.
+    /// </summary>
+    public void GenerateSceneTutorials(string sceneName)
+    {
+        if (!active || !QuorManager.IsInstanceValid || QuorManager.Instance?.configuration?.tutorials is not { } tutorials) return;
         if (tutorials.GetTutorialsForScene(sceneName) is { } names) LoadTutorialItems(sceneName, names);
     }
 

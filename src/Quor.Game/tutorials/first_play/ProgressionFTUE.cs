@@ -148,6 +148,7 @@ namespace QuorCasual.FTUESystem
         private IEnumerator LockBasicUIMekkanBay()
         {
             if (!IsHub(sceneLoaded)) yield break;
+            var hubScene = sceneLoaded;
             MekkanBayWindow? hub;
             while ((hub = CurrentConfigurator as MekkanBayWindow) == null) yield return null;
             if (Context is not { cameFromGame: true })
@@ -155,7 +156,13 @@ namespace QuorCasual.FTUESystem
                 var card = QuorMemoryCard.Current;
                 var farthest = card?.planetProgression.FarthestLevelFinished(LEVEL_0_CHAPTER, QuorManager.CORE_MEMORY_KEY) ?? -1;
                 if (farthest == 0) yield break;
-                if (card != null && card.tutorials.IsExecutedTutorialItem(WELCOME_TUTORIAL)) card.tutorials.RemoveExecutedTutorialItem(WELCOME_TUTORIAL);
+                if (card != null && card.tutorials.IsExecutedTutorialItem(WELCOME_TUTORIAL))
+                {
+                    card.tutorials.RemoveExecutedTutorialItem(WELCOME_TUTORIAL);
+                    // The scene's tutorials were generated at its load, while the record still kept the welcome out:
+                    // without it now, a player who never finished the first level is led to it again.
+                    if (QuorManager.IsInstanceValid && QuorManager.Instance?.tutorialsItemsGenerator is { } generator) generator.GenerateSceneTutorials(hubScene);
+                }
             }
             hub.Minimalist();
             TweakLog("FTUE Tweak: LockBasicUIMekkanBay");
@@ -224,6 +231,7 @@ namespace QuorCasual.FTUESystem
         private IEnumerator HideAlbumButton()
         {
             if (!IsHub(sceneLoaded)) yield break;
+            var hubScene = sceneLoaded;
             MekkanBayWindow? hub;
             while ((hub = CurrentConfigurator as MekkanBayWindow) == null) yield return null;
             hub.DisableAlbum();

@@ -73,7 +73,9 @@ public class UITutorialItem : AbstractTutorialItem
 
     public IEnumerator LogicChain()
     {
-        if (manageInputLocking) TutorialMapController.Current?.LockMap();
+        // Made here when the scene has none (the board scene): the UI lock that a protected lesson group took when
+        // it started is lifted through it below, so the pop-up answers the player's touch.
+        if (manageInputLocking) TutorialMapController.Instance?.LockMap();
         while (Windows is { Initialized: false }) yield return Wait.EndOfFrame;
         while (waitingForOtherPopup)
         {

@@ -380,9 +380,21 @@ public partial class GameUiController : Component
         return null;
     }
 
-    public void EnablePauseButton() => SetPauseInteractable(true);
+    /// <summary>Gives the pause button back after a board lesson; it answers again while the board is being played.</summary>
+    public void EnablePauseButton()
+    {
+        pauseHeldByLesson = false;
+        SetPauseInteractable(true);
+    }
 
-    public void DisablePauseButton() => SetPauseInteractable(false);
+    /// <summary>Keeps the pause button dead, whatever the board's state, until <see cref="EnablePauseButton"/>.</summary>
+    public void DisablePauseButton()
+    {
+        pauseHeldByLesson = true;
+        SetPauseInteractable(false);
+    }
+
+    private bool pauseHeldByLesson;
 
     private void SetPauseInteractable(bool value)
     {
@@ -393,7 +405,8 @@ public partial class GameUiController : Component
 
     public void HandleOnShowObjectiveMatch3Engine()
     {
-        if (!Open(WindowId.ObjectivePopup, null, NavigationActionPriority.ExecuteIfReady)) ObjectivePanelWindowLogic.RaiseClosed();
+        // Queued while the window manager is busy, so the panel and a tutorial pop-up asked for meanwhile take turns.
+        if (!Open(WindowId.ObjectivePopup, null, NavigationActionPriority.ExecuteWhenReady)) ObjectivePanelWindowLogic.RaiseClosed();
     }
 
     public void HandleOnShowBoard(float delayedTime, float durationTime)
@@ -560,7 +573,7 @@ public partial class GameUiController : Component
             }
         }
         WaitForCounterToUpdateToChange();
-        var playing = Engine is { } logic && ReferenceEquals(logic.CurrentState, logic.playingGameState);
+        var playing = !pauseHeldByLesson && Engine is { } logic && ReferenceEquals(logic.CurrentState, logic.playingGameState);
         if (pausebuttonContainer.IsAlive() && pausebuttonContainer!.Get<Button>() is { } pause && pause.Interactable != playing) pause.Interactable = playing;
     }
 
