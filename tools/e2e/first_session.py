@@ -405,6 +405,32 @@ def the_map(img):
     return count(img, (25, 25, 75, 70), blue_button) > 0.5
 
 
+def collect_button():
+    """The win panel's Collect, once the panel stands still."""
+    last = []
+
+    def test(img):
+        at = the_win_panel(img)
+        still = at is not None and last and last[-1] == at
+        last.append(at)
+        return at if still else None
+    return test
+
+
+def collect(g):
+    """Taps Collect once the panel stands still, again while the panel stays (its entry may swallow an early tap)."""
+    for _ in range(3):
+        at = g.wait("the win panel", collect_button(), 30)
+        time.sleep(0.5)
+        g.click(*at)
+        try:
+            g.wait("the win panel to go", lambda img: not the_win_panel(img), 5)
+            return
+        except StepFailed:
+            continue
+    raise StepFailed("Collect did not answer")
+
+
 def the_win_panel(img):
     b = green_button(img, (140, 620, 400, 720))
     return (b[0], b[1]) if b and count(img, (60, 180, 480, 600), lambda r, g, bb: bb > 90 and r < 80 and g < 90) > 0.5 else None
@@ -414,6 +440,27 @@ def red_close(img, box=(380, 100, 540, 260)):
     """The red round close button of a pop-up."""
     b = blob(img, red, box, step=2, minimum=15)
     return (b[0], b[1]) if b and b[2] < 80 and b[3] < 80 else None
+
+
+def close_or_back():
+    """A pop-up's red close button, or its blue Back button at the bottom, once it stands still."""
+    last = []
+
+    def test(img):
+        at = red_close(img, (300, 60, 540, 400))
+        if at is None:
+            b = blob(img, blue_button, (150, 740, 390, 880), step=3, minimum=40)
+            at = (b[0], b[1]) if b and b[2] > 100 else None
+        still = at is not None and last and last[-1] == at
+        last.append(at)
+        return at if still else None
+    return test
+
+
+def dimmed_close(img):
+    """The close button of a pop-up under another one's shade."""
+    b = blob(img, lambda r, g, bb: 70 < r < 160 and r > g + 25 and r > bb + 25, (380, 100, 540, 260), step=2, minimum=15)
+    return b is not None and b[2] < 80 and b[3] < 80
 
 
 def board_readable(board, at_least):
@@ -584,9 +631,9 @@ class Session:
         return "taught swap played, a free swap answered"
 
     def collect_to_map(self, g):
-        at = g.wait("the win panel", the_win_panel, 30)
+        g.wait("the win panel", the_win_panel, 30)
         g.shot("won")
-        g.click(*at)
+        collect(g)
         g.wait("the Orvessa map", the_map, 90)
         settle(g, (0, 100, W, 900))
         g.shot("map")
@@ -611,9 +658,9 @@ class Session:
         g.wait("the Orvessa 1 board", board_readable(ORVESSA_1_BOARD, 50), 60)
         g.shot("orvessa-1")
         moves = play_until_won(g, ORVESSA_1_BOARD)
-        at = g.wait("the win panel", the_win_panel, 30)
+        g.wait("the win panel", the_win_panel, 30)
         g.shot("orvessa-1-won")
-        g.click(*at)
+        collect(g)
         return "%d moves" % moves
 
     def back_on_the_map(self, g):
@@ -637,9 +684,10 @@ class Session:
             if lesson:
                 answered.append("lesson")
                 g.click(*lesson)
-            elif count(img, (60, 760, 480, 840), lambda r, gg, b: b > 90 and r < 90) > 0.6 and close:
+            elif count(img, (70, 580, 470, 700), lambda r, gg, b: b > 90 and r < 90) > 0.8 and not close and dimmed_close(img):
+                # A character's dialogue over the next level's pop-up: "Tap to continue".
                 answered.append("dialogue")
-                g.click(270, 800)
+                g.click(270, 640)
             elif back and count(img, (40, 250, 500, 300), lambda r, gg, b: b > 90 and r < 90) > 0.6:
                 answered.append("missions Back")
                 g.click(back[0], back[1])
@@ -660,9 +708,16 @@ class Session:
             g.click(*at)
             g.wait(name + " to open", lambda img: difference(before, img, (40, 150, 500, 800)) > 0.25, 8)
             g.shot(name)
-            close = g.wait(name + "'s close button", lambda img: red_close(img, (300, 60, 540, 400)), 5)
-            g.click(*close)
-            g.wait(name + " to close", the_map, 8)
+            time.sleep(1.0)
+            for attempt in range(3):
+                close = g.wait(name + "'s close button", close_or_back(), 8)
+                g.click(*close)
+                try:
+                    g.wait(name + " to close", the_map, 4)
+                    break
+                except StepFailed:
+                    if attempt == 2:
+                        raise
             done.append(name)
         before = g.shot()
         g.click(*BACK)
