@@ -145,7 +145,8 @@ class Game:
         img = parse_ppm(data)
         if name:
             self.shots += 1
-            path = os.path.join(os.path.dirname(self.log_path), "%02d-%s.png" % (self.shots, name))
+            run = os.path.splitext(os.path.basename(self.log_path))[0]
+            path = os.path.join(os.path.dirname(self.log_path), "%s-%d-%02d-%s.png" % (run, os.getpid() if self.proc is None else self.proc.pid, self.shots, name))
             subprocess.run(["import", "-window", "root", "-crop", "%dx%d+%d+%d" % (W, H, x, y), path], env=self.screen.env, timeout=30)
         return img
 
