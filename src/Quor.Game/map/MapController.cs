@@ -35,6 +35,8 @@ public sealed class MapController : Singleton<MapController>
     public bool isFarthestLevelBlackBoardCached;
     public bool wasAlreadyCompletedBlackBoardCached;
     public int levelNumberBlackBoardCached;
+    /// <summary>The chapter of the level last played, as the play context held it when the map was created.</summary>
+    public string chapterNameBlackBoardCached = "";
 
     public int inputDisableLock;
     private bool inputLockFlag;
@@ -56,6 +58,9 @@ public sealed class MapController : Singleton<MapController>
     private WindowManager? windowEvents;
     private bool flowSubscribed;
 
+    /// <summary>The windows over the map whose showing took an input lock that their hiding has not yet given back.</summary>
+    private readonly HashSet<Window> lockingWindows = new();
+
     /// <summary>Raised when the last input lock is released.</summary>
     public static event Action? OnInputEnabled;
 
@@ -73,6 +78,7 @@ public sealed class MapController : Singleton<MapController>
             isFarthestLevelBlackBoardCached = board.isFarthestLevel;
             wasAlreadyCompletedBlackBoardCached = board.wasAlreadyCompleted;
             levelNumberBlackBoardCached = board.LevelNumber;
+            chapterNameBlackBoardCached = board.chapterName ?? "";
             board.cameFromMap = false;
             board.isRestart = false;
         }
@@ -104,6 +110,7 @@ public sealed class MapController : Singleton<MapController>
         }
         if (Initialized) return;
         Initialized = true;
+        ForgetResultOfAnotherChapter();
         var windows = WindowManager.Instance;
         if (windows != null && !windows.Initialized) windows.Init(WindowId.MekkanBayMain);
         InitializationCompleted();
@@ -122,6 +129,20 @@ public sealed class MapController : Singleton<MapController>
             windows.OnWindowPreShow += HandleOnEnterWindow;
             windows.OnWindowPreHide += HandleOnExitWindow;
         }
+    }
+
+    /// <summary>
+    /// A chapter map opened on the way back from a level of another chapter (the first-play chapter leads to the
+    /// first planet) shows no result of that level: its nodes, path and rewards are not those of the level played.
+    /// </summary>
+    private void ForgetResultOfAnotherChapter()
+    {
+        if (!cameFromGameBlackBoardCached || !MekkanBayFSM.IsInstanceValid || pathDrawer == null) return;
+        if (string.IsNullOrEmpty(chapterNameBlackBoardCached) || chapterNameBlackBoardCached == pathDrawer.SceneObject.Name) return;
+        cameFromGameBlackBoardCached = false;
+        isWinBlackboardCached = false;
+        isFarthestLevelBlackBoardCached = false;
+        wasAlreadyCompletedBlackBoardCached = false;
     }
 
     private void InitializationCompleted()
@@ -235,15 +256,17 @@ public sealed class MapController : Singleton<MapController>
         pathDrawer?.GetAbstractLevelButtonFromLevelIndex(levelToAutomoving)?.OpenButtonLevelInfo();
     }
 
+    /// <summary>A window about to show over the map takes one input lock, once until it hides; the windows that leave the map unlocked take none.</summary>
     private void HandleOnEnterWindow(Window window, bool forward)
     {
         if (!IsOverMap(window) || UnlockedWindows.Contains(window.WindowId)) return;
-        DisableInput(window);
+        if (lockingWindows.Add(window)) DisableInput(window);
     }
 
+    /// <summary>A window starting to hide gives back, a frame later, the lock its showing took; a window that took none releases nothing.</summary>
     private void HandleOnExitWindow(Window window, bool forward)
     {
-        if (!IsOverMap(window)) return;
+        if (!lockingWindows.Remove(window)) return;
         StartRoutine(ReleaseNextFrame(window));
     }
 

@@ -198,7 +198,7 @@ public sealed class HubTests : AppTest
     }
 
     [Fact]
-    public void Windows_over_the_map_lock_it_except_the_missions_pop_up()
+    public void Windows_over_the_map_lock_it_until_they_hide_and_the_missions_pop_up_neither_takes_nor_gives_back_a_lock()
     {
         var hub = Hub();
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
@@ -212,14 +212,17 @@ public sealed class HubTests : AppTest
         Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
         Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
         host.Step(2);
-        // Closing the missions pop-up released the one lock a flow step held.
-        Assert.False(map.IsInputLock);
+        // The missions pop-up took no lock, so its closing leaves the flow step's lock held until the step gives it back.
+        Assert.True(map.IsInputLock);
+        Assert.Equal(1, map.inputDisableLock);
         Windows.NavigateTo(WindowId.OptionsPopup, null, NavigationActionPriority.ExecuteIfReady);
         Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.OptionsPopup && Windows.IsReady, 300));
-        Assert.True(map.IsInputLock);
+        Assert.Equal(2, map.inputDisableLock);
         Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
         Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
         host.Step(2);
+        Assert.Equal(1, map.inputDisableLock);
+        map.EnableInput(this);
         Assert.False(map.IsInputLock);
         Assert.True(hub.IsFsmInPlanetState());
     }

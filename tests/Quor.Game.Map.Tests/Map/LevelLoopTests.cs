@@ -87,4 +87,84 @@ public sealed class LevelLoopTests : AppTest
         Assert.Equal(2, BlackBoard.Instance!.LevelNumber);
         Assert.True(MapPlayer.RunFlow(host));
     }
+
+    /// <summary>A tap with the finger on the middle of a named element of a window.</summary>
+    private void TapOn(Quor.Engine.Objects.SceneObject window, string path)
+    {
+        Quor.Engine.UI.UiSystem.Current.UpdateLayout(EngineServices.Screen.Width, EngineServices.Screen.Height);
+        var element = Find(window.Transform, path);
+        Assert.True(element != null, "no " + path + " in " + window.Name);
+        var corners = element!.Get<Quor.Engine.UI.RectTransform>()!.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2f;
+        VirtualInputSource.Install(host.World).Tap(host, new Vector2(centre.X, centre.Y));
+    }
+
+    private static Quor.Engine.Objects.SceneObject? Find(Quor.Engine.Objects.Transform at, string name)
+    {
+        if (at.Owner.Name == name && at.Owner.ActiveInHierarchy) return at.Owner;
+        foreach (var child in at.Children)
+            if (Find(child, name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>
+    /// The player waits until the map answers and closes what the flow shows (the next level's pop-up, dialogues, the
+    /// missions list) with its close or continue button, until the flow has ended with nothing over the map.
+    /// </summary>
+    private List<WindowId> AnswerPopups(MapController map)
+    {
+        var answered = new List<WindowId>();
+        for (var i = 0; i < 12; i++)
+        {
+            Assert.True(host.RunUntil(() => Windows.IsReady && Quor.Engine.UI.EventSystem.Current != null
+                && (Windows.CurrentPopup != null || map.flowManager is not { IsRunning: true }), 2400), "the map never answered");
+            host.Step(30);
+            if (!Windows.IsReady || Quor.Engine.UI.EventSystem.Current == null) continue;
+            if (Windows.CurrentPopup is not { } popup) return answered;
+            answered.Add(popup.WindowId);
+            TapOn(popup.SceneObject!, new[] { "Close", "Continue", "Tap Zone" }.First(n => Find(popup.SceneObject!.Transform, n) != null));
+            Assert.True(host.RunUntil(() => Windows.GetActiveWindow(popup.WindowId) == null || Windows.CurrentPopup != popup, 300), "the tap did not close " + popup.WindowId);
+        }
+        Assert.Fail("the flow kept showing pop-ups: " + string.Join(", ", answered));
+        return answered;
+    }
+
+    private Quor.Engine.Objects.SceneObject MapScreen => Windows.CurrentWindow!.SceneObject!;
+
+    /// <summary>Back on the map with nothing over it: each of the top buttons opens its window, and the window closes again.</summary>
+    private void MapButtonsAnswer(MapController map)
+    {
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady && !map.IsInputLock, 600),
+            "the map stays locked: " + map.inputDisableLock + " locks, popup " + Windows.CurrentPopup?.WindowId);
+        host.Step(2);
+        Assert.Equal(0, map.inputDisableLock);
+        var view = MapScreen.Get<MapMainViewConfigurator>()!;
+        Assert.True(view.backButton!.Interactable && view.optionsButton!.Interactable && view.albumButton!.Interactable);
+        foreach (var (button, opens) in new[] { ("Options", WindowId.OptionsPopup), ("Album", WindowId.AlbumPopup) })
+        {
+            TapOn(MapScreen, button);
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == opens && Windows.IsReady, 300), button + " opened nothing");
+            Windows.Back(false, NavigationActionPriority.ExecuteWhenReady);
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady && !map.IsInputLock, 300), "closing " + opens + " left the map locked");
+        }
+    }
+
+    [Fact]
+    public void After_the_first_win_the_player_closes_the_next_levels_pop_up_and_the_maps_buttons_answer()
+    {
+        SharedRandom.Seed(1);
+        var map = OpenMap();
+        MapButtonsAnswer(map);
+        var node = map.pathDrawer!.levelsButtons[0];
+        var at = Camera.Main!.WorldToScreenPoint(node.Transform.Position);
+        VirtualInputSource.Install(host.World).Tap(host, new Vector2(at.X, at.Y));
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup && Windows.IsReady, 300));
+        PlayAndWin();
+        Assert.True(host.RunUntil(() => MapController.IsInstanceValid && MapController.Instance!.Initialized, 2400));
+        map = MapController.Instance!;
+        var answered = AnswerPopups(map);
+        Assert.Contains(WindowId.LevelInfoPopup, answered);
+        MapButtonsAnswer(map);
+        Assert.False(Logged("is inactive or destroyed"), "a routine was asked of a hidden object");
+    }
 }

@@ -66,6 +66,13 @@ public sealed class MapTutorialFlowTests : AppTest
         Assert.Equal(25, coinsAtEnd - coinsAtStart);
         Assert.Equal("MotivatorTutorial: New mission!", banner);
         Assert.True(QuorMemoryCard.Current!.tutorials.IsExecutedTutorialGroup("orvessa_first_win"));
+        // The next level's pop-up stays over the map, which stays locked until the pop-up has gone.
+        var windows = WindowManager.Instance!;
+        Assert.Equal(WindowId.LevelInfoPopup, windows.CurrentPopup?.WindowId);
+        Assert.True(MapController.Instance!.IsInputLock);
+        windows.ClosePopup(WindowId.LevelInfoPopup, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => windows.CurrentPopup == null && windows.IsReady, 300));
+        host.Step(2);
         Assert.False(MapController.Instance!.IsInputLock);
     }
 

@@ -197,3 +197,44 @@ public sealed class FirstPlayStartTests : AppTest
         Assert.True(hub.isMinimalist);
     }
 }
+
+/// <summary>A new player's first arrival on the Orvessa map, right after winning level 1 of the first-play chapter.</summary>
+public sealed class FirstPlayArrivalTests : AppTest
+{
+    private static WindowManager Windows => WindowManager.Instance!;
+
+    /// <summary>From a fresh save through the first-play hub, then back from a won level 1 of the first-play chapter with its three stars.</summary>
+    private QuorCasual.Maps.MapController ArriveAfterTheFirstLevel()
+    {
+        firstPlay = true;
+        Quor.Engine.Platform.EngineServices.Settings.SetInt(QuorCasual.Menu.AndroidPermissions.NOTIFICATION_DIALOG_KEY, 1);
+        Assert.True(StartAndReach(QuorManager.MEKKANBAY_SCENE_FTUE, 3000), "the first-play hub was not reached: " + Active);
+        QuorMemoryCard.Current!.planetProgression.AddOrUpdateProgression(QuorManager.ORVESSALEVEL0_MAP, QuorManager.CORE_MEMORY_KEY, 0, 3, 1500);
+        var context = BlackBoard.Instance!;
+        (context.chapterName, context.LevelNumber, context.isWin, context.isFarthestLevel, context.Difficulty) = (QuorManager.ORVESSALEVEL0_MAP, 1, true, true, DifficultEnum.Normal);
+        QuorCasual.Utils.HalvaneUtils.Instance!.GoToMekkanBayFromGameOrEvent();
+        Assert.True(host.RunUntil(() => QuorCasual.Maps.MapController.IsInstanceValid && QuorCasual.Maps.MapController.Instance!.Initialized, 2400));
+        var map = QuorCasual.Maps.MapController.Instance!;
+        Assert.True(host.RunUntil(() => map.flowManager is { IsRunning: false } && Windows.IsReady && !map.IsInputLock, 2400), "the map's flow did not end: popup " + Windows.CurrentPopup?.WindowId + " locks " + map.inputDisableLock + " flow lock " + map.MapFlowInputLock
+            + " running " + map.flowManager?.IsRunning + " steps " + string.Join(",", map.flowManager!.actionsBatch.Select(a => a.GetType().Name)));
+        return map;
+    }
+
+    [Fact]
+    public void Node_1_of_Orvessa_is_unplayed_on_screen_and_opens_its_pop_up_on_the_first_tap()
+    {
+        var map = ArriveAfterTheFirstLevel();
+        Assert.Equal(QuorManager.ORVESSA_MAP, QuorMemoryCard.CurrentMap);
+        Assert.Equal(-1, QuorMemoryCard.Current!.planetProgression.FarthestLevelFinished(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY));
+        var node = map.pathDrawer!.levelsButtons[0];
+        host.Step(90); // because: a star that a flow step gives shows once its animation has played
+        var look = node.abtractLevelButtonRenderer!.SceneObject;
+        Assert.Equal(new[] { false, false, false }, new[] { 1, 2, 3 }.Select(i => look.FindChild("Stars/Star" + i + "/Full")?.ActiveInHierarchy ?? false));
+        var camera = map.ViewCamera!;
+        var at = camera.WorldToScreenPoint(node.Transform.Position);
+        var screen = Quor.Engine.Platform.EngineServices.Screen;
+        Assert.True(at.X > 0 && at.X < screen.Width && at.Y > screen.Height * 0.1f && at.Y < screen.Height * 0.9f, "node 1 is off screen at " + at);
+        Quor.Engine.Input.VirtualInputSource.Install(host.World).Tap(host, new System.Numerics.Vector2(at.X, at.Y));
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup, 120), "the first tap on node 1 opened nothing");
+    }
+}

@@ -336,11 +336,15 @@ namespace QuorCasual.Maps.Flow
         }
     }
 
-    /// <summary>The map tutorials run with the top panel buttons answering taps; completes when they have finished.</summary>
+    /// <summary>
+    /// The map tutorials run with the top panel buttons answering taps; completes when they have finished, with the
+    /// buttons given back as they were before (answering unless an earlier step had switched them off).
+    /// </summary>
     public sealed class ShowTutorial : AnnouncementFlowAction
     {
         private MapMainViewConfigurator? mapMain;
         private bool listening;
+        private bool[]? buttonsBefore;
 
         private static TutorialsManager? Tutorials => QuorManager.IsInstanceValid ? QuorManager.Instance?.tutorialsManager : null;
 
@@ -350,6 +354,7 @@ namespace QuorCasual.Maps.Flow
 
         public override void Action()
         {
+            buttonsBefore = mapMain?.TopPanelButtonStates();
             mapMain?.InteractableTopPanelButtons(true);
             TutorialsManager.OnFinishRunningTutorials += HandleOnFinish;
             listening = true;
@@ -360,7 +365,7 @@ namespace QuorCasual.Maps.Flow
         private void HandleOnFinish()
         {
             StopListening();
-            mapMain?.InteractableTopPanelButtons(false);
+            if (mapMain != null && buttonsBefore != null) mapMain.RestoreTopPanelButtons(buttonsBefore);
             ActionCompleted();
         }
 

@@ -63,7 +63,10 @@ namespace QuorCasual.Maps.Flow
         }
     }
 
-    /// <summary>Places the camera without animation: at the hub's locked node, else at the level just played, else at the next level.</summary>
+    /// <summary>
+    /// Places the camera without animation: at the hub's locked node (numbered from 1, where the hub's own camera
+    /// ended), else at the level just played, else at the next level.
+    /// </summary>
     public sealed class SetCameraInNode : PathFlowAction
     {
         private int nextLevelIndex;
@@ -75,7 +78,7 @@ namespace QuorCasual.Maps.Flow
             var mover = Map?.moveCameraBehaviour;
             if (QuorCasual.MekkanBay.MekkanBayFSM.IsInstanceValid && QuorCasual.MekkanBay.MekkanBayFSM.Instance is { islockNode: true } hub)
             {
-                mover?.SetCameraAtLevel(hub.lockNode);
+                mover?.SetCameraAtLevel(hub.lockNode - 1);
                 hub.islockNode = false;
             }
             else if (Map is { cameFromGameBlackBoardCached: true } map) mover?.SetCameraAtLevel(map.levelNumberBlackBoardCached - 1);

@@ -165,8 +165,13 @@ namespace QuorCasual.Missions
             if (mission.GetMissionType() == MissionType.COLLECT_TILES && mission is MissionCollectTiles tiles) ConfigureCollectTiles(tiles);
             else ConfigurePercentage();
             isConfigured = true;
-            StartRoutine(RushCompleteNextFrame());
+            // A completed mission already shown at its end jumps to its completed look; a hidden entry plays its appearance instead.
+            if (!RushesToComplete) return;
+            if (SceneObject.ActiveInHierarchy) StartRoutine(RushCompleteNextFrame());
+            else RushComplete();
         }
+
+        private bool RushesToComplete => iscompleted && SameProgress && !hasToPlayAppearAnim;
 
         /// <summary>The character's coin: the portrait named by its coin icon, else the character's mission-tile emblem.</summary>
         private static Sprite? CoinSprite(CharacterMission? character)
@@ -220,7 +225,11 @@ namespace QuorCasual.Missions
         private IEnumerator RushCompleteNextFrame()
         {
             yield return null;
-            if (!iscompleted || !SameProgress || hasToPlayAppearAnim) yield break;
+            if (RushesToComplete) RushComplete();
+        }
+
+        private void RushComplete()
+        {
             isEntryAnimFinished = true;
             myAnimator?.SetTrigger(RUSH_COMPLETE_TRIGGER);
         }

@@ -127,10 +127,22 @@ namespace QuorCasual.UI.Windows
 
         public void HideMissionPopup(bool hideMissionsButtonAfterClose) => Get<MapMainWindowLogic>()?.CloseMissionsPopup(hideMissionsButtonAfterClose);
 
+        private Button?[] TopPanelButtons => new[] { backButton, livesUiController?.livesButton, memoryShardUiController?.softCoinsButton, gemsUiController?.Get<Button>(), albumButton, optionsButton };
+
         public void InteractableTopPanelButtons(bool interactable)
         {
-            foreach (var b in new[] { backButton, livesUiController?.livesButton, memoryShardUiController?.softCoinsButton, gemsUiController?.Get<Button>(), albumButton, optionsButton })
+            foreach (var b in TopPanelButtons)
                 if (b != null) b.Interactable = interactable;
+        }
+
+        /// <summary>Whether each top panel button answers taps, in the order <see cref="RestoreTopPanelButtons"/> takes them back.</summary>
+        public bool[] TopPanelButtonStates() => TopPanelButtons.Select(b => b?.Interactable ?? false).ToArray();
+
+        public void RestoreTopPanelButtons(bool[] states)
+        {
+            var buttons = TopPanelButtons;
+            for (var i = 0; i < buttons.Length && i < states.Length; i++)
+                if (buttons[i] is { } b) b.Interactable = states[i];
         }
 
         public void DisableTopButtons(object? sender) => TopButtons(false, "Mekkanbay Buttons disabled by ", sender);

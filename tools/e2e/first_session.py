@@ -1,0 +1,844 @@
+#!/usr/bin/env python3
+"""A new player's first session, played in the desktop program's real window with the mouse.
+
+Starts the Release program (no development mode) on an empty data folder under a virtual screen of its own,
+clicks through it with xdotool and checks each step by what the window shows (ImageMagick screenshots) and by
+what the program writes to its data folder. Prints one line per step and ends with "N passed, N failed".
+
+    python3 tools/e2e/first_session.py [--display N] [--keep DIR] [--timeout-scale F]
+"""
+import argparse
+import json
+import os
+import shutil
+import signal
+import subprocess
+import sys
+import tempfile
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+GAME = os.path.join(ROOT, "src", "Quor.Desktop", "bin", "Release", "net10.0", "Quor.dll")
+W, H = 540, 960
+
+
+class StepFailed(Exception):
+    pass
+
+
+class Screen:
+    """One virtual screen (Xvfb) with the game's window on it."""
+
+    def __init__(self, display, out):
+        self.out = out
+        self.display = display
+        self.xvfb = None
+        self.env = dict(os.environ)
+
+    def start(self):
+        if self.display is None:
+            # Xvfb picks a free display number itself and writes it to the pipe.
+            r, w = os.pipe()
+            self.xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
+                                         pass_fds=(w,), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+            os.close(w)
+            with os.fdopen(r) as f:
+                number = f.readline().strip()
+            if not number:
+                raise StepFailed("Xvfb did not start")
+            self.display = int(number)
+        else:
+            self.xvfb = subprocess.Popen(["Xvfb", ":%d" % self.display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
+                                         stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+            time.sleep(1.0)
+        self.env["DISPLAY"] = ":%d" % self.display
+
+    def stop(self):
+        if self.xvfb is not None:
+            self.xvfb.terminate()
+            try:
+                self.xvfb.wait(10)
+            except subprocess.TimeoutExpired:
+                self.xvfb.kill()
+            self.xvfb = None
+
+    def run(self, *args):
+        return subprocess.run(list(args), env=self.env, capture_output=True, text=True, timeout=30)
+
+
+class Game:
+    """The program on the screen; its window's place, screenshots as pixel arrays, and mouse input."""
+
+    def __init__(self, screen, data_dir, log_path, scale):
+        self.screen = screen
+        self.data_dir = data_dir
+        self.log_path = log_path
+        self.scale = scale
+        self.proc = None
+        self.origin = (-1, -1)
+        self.shots = 0
+
+    def start(self):
+        log = open(self.log_path, "a")
+        log.write("\n==== start %s\n" % time.strftime("%H:%M:%S"))
+        log.flush()
+        self.proc = subprocess.Popen(["dotnet", GAME, "--data-dir", self.data_dir], env=self.screen.env,
+                                     stdout=log, stderr=subprocess.STDOUT, start_new_session=True)
+        deadline = time.time() + 60 * self.scale
+        while time.time() < deadline:
+            if self.proc.poll() is not None:
+                raise StepFailed("the program ended at start-up with code %s" % self.proc.returncode)
+            found = self.screen.run("xdotool", "search", "--onlyvisible", "--name", "Quor").stdout.split()
+            if found:
+                geometry = self.screen.run("xdotool", "getwindowgeometry", found[-1]).stdout
+                at = size = None
+                for line in geometry.splitlines():
+                    if "Position:" in line:
+                        x, y = line.split("Position:")[1].split()[0].split(",")
+                        at = (int(x), int(y))
+                    if "Geometry:" in line:
+                        size = line.split("Geometry:")[1].strip()
+                # The window is placed once it has its size and the same place twice running.
+                if size == "%dx%d" % (W, H) and at is not None and at == self.origin:
+                    return
+                if at is not None:
+                    self.origin = at
+            time.sleep(0.5)
+        raise StepFailed("no game window appeared")
+
+    def quit(self):
+        """Closes the window as the player does (the window manager's close), then waits for the program to end."""
+        if self.proc is None:
+            return
+        found = self.screen.run("xdotool", "search", "--name", "Quor").stdout.split()
+        if found:
+            self.screen.run("xdotool", "windowclose", found[-1])
+        try:
+            self.proc.wait(20)
+        except subprocess.TimeoutExpired:
+            os.killpg(self.proc.pid, signal.SIGTERM)
+            try:
+                self.proc.wait(10)
+            except subprocess.TimeoutExpired:
+                os.killpg(self.proc.pid, signal.SIGKILL)
+                self.proc.wait()
+        self.proc = None
+
+    def kill(self):
+        """Ends the program at once, as a crash or a swiped-away app would."""
+        if self.proc is None:
+            return
+        os.killpg(self.proc.pid, signal.SIGKILL)
+        self.proc.wait()
+        self.proc = None
+
+    def alive(self):
+        return self.proc is not None and self.proc.poll() is None
+
+    # ---- pictures ----
+
+    def shot(self, name=None):
+        """The window's picture as (width, height, bytes RGB)."""
+        x, y = self.origin
+        data = subprocess.run(["import", "-window", "root", "-crop", "%dx%d+%d+%d" % (W, H, x, y), "-depth", "8", "ppm:-"],
+                              env=self.screen.env, capture_output=True, timeout=30).stdout
+        img = parse_ppm(data)
+        if name:
+            self.shots += 1
+            run = os.path.splitext(os.path.basename(self.log_path))[0]
+            path = os.path.join(os.path.dirname(self.log_path), "%s-%d-%02d-%s.png" % (run, os.getpid() if self.proc is None else self.proc.pid, self.shots, name))
+            subprocess.run(["import", "-window", "root", "-crop", "%dx%d+%d+%d" % (W, H, x, y), path], env=self.screen.env, timeout=30)
+        return img
+
+    # ---- mouse ----
+
+    def move(self, x, y):
+        self.screen.run("xdotool", "mousemove", str(self.origin[0] + int(x)), str(self.origin[1] + int(y)))
+
+    def click(self, x, y):
+        self.move(x, y)
+        time.sleep(0.05)
+        self.screen.run("xdotool", "mousedown", "1")
+        time.sleep(0.15)
+        self.screen.run("xdotool", "mouseup", "1")
+
+    def drag(self, x0, y0, x1, y1, steps=12):
+        self.move(x0, y0)
+        time.sleep(0.05)
+        self.screen.run("xdotool", "mousedown", "1")
+        time.sleep(0.1)
+        for i in range(1, steps + 1):
+            self.move(x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps)
+            time.sleep(0.03)
+        time.sleep(0.1)
+        self.screen.run("xdotool", "mouseup", "1")
+
+    def wait(self, what, test, timeout, every=0.4):
+        """Takes pictures until test(picture) gives a true value; returns it, or fails after timeout seconds."""
+        deadline = time.time() + timeout * self.scale
+        last = None
+        while time.time() < deadline:
+            if not self.alive():
+                raise StepFailed("the program ended while waiting for " + what)
+            img = self.shot()
+            last = test(img)
+            if last:
+                return last
+            time.sleep(every)
+        self.shot("timeout")
+        raise StepFailed("timed out waiting for " + what)
+
+
+# ---- picture helpers ----
+
+def parse_ppm(data):
+    # P6\nW H\n255\n<rgb>
+    parts = []
+    i = 0
+    while len(parts) < 4:
+        while data[i:i + 1].isspace():
+            i += 1
+        if data[i:i + 1] == b"#":
+            while data[i:i + 1] != b"\n":
+                i += 1
+            continue
+        j = i
+        while not data[j:j + 1].isspace():
+            j += 1
+        parts.append(data[i:j])
+        i = j
+    i += 1
+    return int(parts[1]), int(parts[2]), data[i:]
+
+
+def pixel(img, x, y):
+    w, h, px = img
+    o = (int(y) * w + int(x)) * 3
+    return px[o], px[o + 1], px[o + 2]
+
+
+def count(img, box, pred, step=3):
+    """How many sampled pixels of the box (x0, y0, x1, y1) satisfy pred(r, g, b), as a fraction."""
+    x0, y0, x1, y1 = box
+    hit = total = 0
+    for y in range(max(0, y0), min(H, y1), step):
+        for x in range(max(0, x0), min(W, x1), step):
+            total += 1
+            if pred(*pixel(img, x, y)):
+                hit += 1
+    return hit / total if total else 0.0
+
+
+def green(r, g, b):
+    return g > 150 and g > r + 60 and g > b + 40
+
+
+def red(r, g, b):
+    return r > 170 and r > g + 80 and r > b + 60
+
+
+def blob(img, pred, box=(0, 0, W, H), step=4, minimum=40):
+    """The largest connected patch of pixels satisfying pred inside the box, sampled every step pixels:
+    (centre x, centre y, width, height, samples), or None when it has fewer than minimum samples."""
+    x0, y0, x1, y1 = box
+    hits = set()
+    for y in range(max(0, y0), min(H, y1), step):
+        for x in range(max(0, x0), min(W, x1), step):
+            if pred(*pixel(img, x, y)):
+                hits.add((x, y))
+    best = None
+    while hits:
+        seed = hits.pop()
+        patch, todo = [seed], [seed]
+        while todo:
+            x, y = todo.pop()
+            for n in ((x + step, y), (x - step, y), (x, y + step), (x, y - step)):
+                if n in hits:
+                    hits.remove(n)
+                    patch.append(n)
+                    todo.append(n)
+        if best is None or len(patch) > len(best):
+            best = patch
+    if best is None or len(best) < minimum:
+        return None
+    xs = [p[0] for p in best]
+    ys = [p[1] for p in best]
+    return ((min(xs) + max(xs)) // 2, (min(ys) + max(ys)) // 2, max(xs) - min(xs), max(ys) - min(ys), len(best))
+
+
+def green_button(img, box=(0, 0, W, H)):
+    """A green button of the game (Yes, Continue, Play, Collect): a wide green area."""
+    b = blob(img, green, box)
+    if b and b[2] > 120 and 30 <= b[3] < 200:
+        return b
+    return None
+
+
+def difference(a, b, box=(0, 0, W, H), step=4):
+    """The fraction of sampled pixels of the box that changed clearly between two pictures."""
+    changed = total = 0
+    x0, y0, x1, y1 = box
+    for y in range(y0, y1, step):
+        for x in range(x0, x1, step):
+            p, q = pixel(a, x, y), pixel(b, x, y)
+            total += 1
+            if abs(p[0] - q[0]) + abs(p[1] - q[1]) + abs(p[2] - q[2]) > 60:
+                changed += 1
+    return changed / total if total else 0.0
+
+
+# ---- the board ----
+
+class Board:
+    """A level's board in the 540x960 window: where its cells' centres are, 57.5 px apart."""
+
+    CELL = 57.5
+
+    def __init__(self, col0_x, row0_y, rows, cols):
+        self.col0_x, self.row0_y, self.rows, self.cols = col0_x, row0_y, rows, cols
+
+    def centre(self, row, col):
+        return self.col0_x + self.CELL * col, self.row0_y + self.CELL * row
+
+    @property
+    def box(self):
+        x0, y0 = self.centre(0, 0)
+        x1, y1 = self.centre(self.rows - 1, self.cols - 1)
+        return int(x0 - 30), int(y0 - 30), int(x1 + 30), int(y1 + 30)
+
+    def read(self, img):
+        return [[colour_at(img, *self.centre(r, c)) for c in range(self.cols)] for r in range(self.rows)]
+
+    def best_swap(self, board, goal="red"):
+        """The swap of two neighbours that lines up three or more, a line of the goal colour first; None when none is seen."""
+        best, chosen = 0, None
+        for r in range(self.rows):
+            for c in range(self.cols):
+                for dr, dc in ((0, 1), (1, 0)):
+                    r2, c2 = r + dr, c + dc
+                    if r2 >= self.rows or c2 >= self.cols or board[r][c] is None or board[r2][c2] is None or board[r][c] == board[r2][c2]:
+                        continue
+                    b = [row[:] for row in board]
+                    b[r][c], b[r2][c2] = b[r2][c2], b[r][c]
+                    score = 0
+                    for (rr, cc) in ((r, c), (r2, c2)):
+                        n = self.line(b, rr, cc)
+                        if n:
+                            score += n + (10 if b[rr][cc] == goal else 0)
+                    if score > best:
+                        best, chosen = score, ((r, c), (r2, c2))
+        return chosen
+
+    def line(self, board, r, c):
+        colour = board[r][c]
+        best = 0
+        for dr, dc in ((0, 1), (1, 0)):
+            n = 1
+            for s in (1, -1):
+                rr, cc = r + dr * s, c + dc * s
+                while 0 <= rr < self.rows and 0 <= cc < self.cols and board[rr][cc] == colour:
+                    n += 1
+                    rr, cc = rr + dr * s, cc + dc * s
+            best = max(best, n)
+        return best if best >= 3 else 0
+
+
+# The first-play chapter's level 1 (7 by 7) and the first planet's level 1 (8 by 8).
+FIRST_LEVEL_BOARD = Board(97.0, 341.0, 7, 7)
+ORVESSA_1_BOARD = Board(68.0, 313.0, 8, 8)
+
+
+def colour_at(img, x, y):
+    acc = [0, 0, 0]
+    n = 0
+    for dy in range(-8, 9, 4):
+        for dx in range(-8, 9, 4):
+            p = pixel(img, x + dx, y + dy)
+            acc = [a + b for a, b in zip(acc, p)]
+            n += 1
+    r, g, b = (a // n for a in acc)
+    if r > 180 and g < 130 and b < 140:
+        return "red"
+    if r > 200 and g > 160 and b < 130:
+        return "yellow"
+    if b > 180 and r < 140 and g < 180:
+        return "blue"
+    if g > 170 and r < 140 and b < 160:
+        return "green"
+    if b > 170 and r > 110 and g < 120:
+        return "purple"
+    return None
+
+
+# ---- what the screens show ----
+
+def blue_button(r, g, b):
+    return b > 200 and 110 < g < 200 and r < 120
+
+
+def the_permission_question(img):
+    # The green "Yes" and the red "No" side by side in the middle of the screen.
+    if count(img, (300, 555, 440, 605), red) > 0.6 and count(img, (100, 555, 240, 605), green) > 0.6:
+        return (370, 580)
+    return None
+
+
+def continue_button(box):
+    """A green button inside the box that stands where it stood in the previous picture (its pop-up has stopped moving)."""
+    last = []
+
+    def test(img):
+        b = green_button(img, box)
+        at = (b[0], b[1]) if b else None
+        still = at is not None and last and last[-1] is not None and abs(last[-1][0] - at[0]) <= 4 and abs(last[-1][1] - at[1]) <= 4
+        last.append(at)
+        return at if still else None
+    return test
+
+
+def the_hud(img):
+    """The level's top panel (moves, level, score) across the top of the window."""
+    return count(img, (20, 15, 520, 100), lambda r, g, b: b > 80 and r < 110 and g < 120) > 0.6
+
+
+def the_map(img):
+    """The map screen with nothing over it: the bright blue back button in the top left corner."""
+    return count(img, (25, 25, 75, 70), blue_button) > 0.5
+
+
+def collect_button():
+    """The win panel's Collect, once the panel stands still."""
+    last = []
+
+    def test(img):
+        at = the_win_panel(img)
+        still = at is not None and last and last[-1] == at
+        last.append(at)
+        return at if still else None
+    return test
+
+
+def collect(g):
+    """Taps Collect once the panel stands still, again while the panel stays (its entry may swallow an early tap)."""
+    for _ in range(3):
+        at = g.wait("the win panel", collect_button(), 30)
+        time.sleep(0.5)
+        g.click(*at)
+        try:
+            g.wait("the win panel to go", lambda img: not the_win_panel(img), 5)
+            return
+        except StepFailed:
+            continue
+    raise StepFailed("Collect did not answer")
+
+
+def the_win_panel(img):
+    b = green_button(img, (140, 620, 400, 720))
+    return (b[0], b[1]) if b and count(img, (60, 180, 480, 600), lambda r, g, bb: bb > 90 and r < 80 and g < 90) > 0.5 else None
+
+
+def red_close(img, box=(380, 100, 540, 260)):
+    """The red round close button of a pop-up."""
+    b = blob(img, red, box, step=2, minimum=15)
+    return (b[0], b[1]) if b and b[2] < 80 and b[3] < 80 else None
+
+
+def close_or_back():
+    """A pop-up's red close button, or its blue Back button at the bottom, once it stands still."""
+    last = []
+
+    def test(img):
+        at = red_close(img, (300, 60, 540, 400))
+        if at is None:
+            b = blob(img, blue_button, (150, 740, 390, 880), step=3, minimum=40)
+            at = (b[0], b[1]) if b and b[2] > 100 else None
+        still = at is not None and last and last[-1] == at
+        last.append(at)
+        return at if still else None
+    return test
+
+
+def dimmed_close(img):
+    """The close button of a pop-up under another one's shade."""
+    b = blob(img, lambda r, g, bb: 70 < r < 160 and r > g + 25 and r > bb + 25, (380, 100, 540, 260), step=2, minimum=15)
+    return b is not None and b[2] < 80 and b[3] < 80
+
+
+def board_readable(board, at_least):
+    def test(img):
+        cells = board.read(img)
+        known = sum(1 for row in cells for c in row if c)
+        return cells if known >= at_least else None
+    return test
+
+
+def settle(game, box, timeout=15):
+    """Waits until two pictures a moment apart show the same box (the board has stopped moving)."""
+    prev = game.shot()
+    deadline = time.time() + timeout * game.scale
+    while time.time() < deadline:
+        time.sleep(0.35)
+        cur = game.shot()
+        if difference(prev, cur, box) < 0.004:
+            return cur
+        prev = cur
+    return prev
+
+
+def play_until_won(game, board, max_moves=40):
+    """Swaps by what the board shows, the goal's red first, until the win panel's Collect shows; returns the moves made."""
+    moves = 0
+    deadline = time.time() + 240 * game.scale
+    while time.time() < deadline:
+        img = settle(game, board.box)
+        if the_win_panel(img):
+            return moves
+        cells = board.read(img)
+        swap = board.best_swap(cells)
+        if swap is None or moves >= max_moves:
+            time.sleep(0.5)
+            if the_win_panel(game.shot()):
+                return moves
+            if moves >= max_moves:
+                raise StepFailed("the level was not won in %d moves" % moves)
+            continue
+        (r, c), (r2, c2) = swap
+        game.drag(*board.centre(r, c), *board.centre(r2, c2))
+        moves += 1
+        time.sleep(0.8)
+    raise StepFailed("the level was not won in time (%d moves)" % moves)
+
+
+# ---- the session ----
+
+NODE_1 = (334, 622)          # the Orvessa map's node 1 when the map opens on it
+BACK, OPTIONS, ALBUM = (50, 48), (480, 48), (55, 135)
+
+
+class Session:
+    def __init__(self, args, out):
+        self.args = args
+        self.out = out
+        self.results = []
+        self.screen = Screen(args.display, out)
+
+    def step(self, name, action):
+        started = time.time()
+        try:
+            detail = action()
+            self.results.append((name, True))
+            print("PASS %-48s %5.1fs %s" % (name, time.time() - started, detail or ""), flush=True)
+            return True
+        except StepFailed as e:
+            self.results.append((name, False))
+            print("FAIL %-48s %5.1fs %s" % (name, time.time() - started, e), flush=True)
+            return False
+
+    def game(self, data_dir, log_name):
+        return Game(self.screen, data_dir, os.path.join(self.out, log_name), self.args.timeout_scale)
+
+    def run(self):
+        self.screen.start()
+        try:
+            self.first_session()
+            self.restart_in_the_first_level()
+        finally:
+            self.screen.stop()
+        passed = sum(1 for _, ok in self.results if ok)
+        return passed, len(self.results) - passed
+
+    # The road of a new player, one step after the other; a failed step ends the road.
+    def first_session(self):
+        data = os.path.join(self.out, "first-session-data")
+        g = self.game(data, "first-session.log")
+        try:
+            g.start()
+            steps = [
+                ("permission question answered", lambda: self.answer_permission(g)),
+                ("welcome pop-ups", lambda: self.welcome(g)),
+                ("level 1 goal lesson Continue", lambda: self.goal_lesson(g)),
+                ("swap lesson done", lambda: self.swap_lesson(g)),
+                ("level 1 won", lambda: "%d moves" % play_until_won(g, FIRST_LEVEL_BOARD)),
+                ("Collect leads to the Orvessa map", lambda: self.collect_to_map(g)),
+                ("node 1 unplayed, its pop-up on the first tap", lambda: self.node_1(g)),
+                ("Play, a few moves, Orvessa 1 won", lambda: self.play_orvessa_1(g)),
+                ("back on the map through its pop-ups", lambda: self.back_on_the_map(g)),
+                ("map's options, album and back answer", lambda: self.map_buttons(g)),
+                ("quit and restart with progress kept", lambda: self.restart_keeps_progress(g, data)),
+            ]
+            for name, action in steps:
+                if not self.step(name, action):
+                    g.shot("failed-" + name.split()[0])
+                    for later, _ in steps[steps.index((name, action)) + 1:]:
+                        self.results.append((later, False))
+                        print("FAIL %-48s   not reached" % later, flush=True)
+                    break
+        finally:
+            g.kill()
+
+    def answer_permission(self, g):
+        at = g.wait("the permission question", the_permission_question, 60)
+        g.shot("permission")
+        g.click(*at)
+        g.wait("the question to go", lambda img: not the_permission_question(img), 10)
+        settings = os.path.join(g.data_dir, "settings.json")
+        deadline = time.time() + 10
+        while time.time() < deadline and not os.path.exists(settings):
+            time.sleep(0.3)
+        return "answered No"
+
+    def welcome(self, g):
+        first = g.wait("the welcome pop-up", continue_button((0, 150, W, 450)), 90)
+        g.shot("welcome")
+        g.click(*first)
+        second = g.wait("the welcome's second pop-up", continue_button((0, 450, W, 650)), 20)
+        g.shot("welcome-2")
+        g.click(*second)
+        g.wait("the welcome to close", lambda img: not green_button(img), 15)
+        return ""
+
+    def goal_lesson(self, g):
+        # The board's lower rows show beside the lesson's pop-up and its Continue.
+        button = continue_button((0, 450, W, 650))
+
+        def lesson(img):
+            at = button(img)
+            return at if at and the_hud(img) else None
+        at = g.wait("the goal lesson", lesson, 90)
+        g.shot("goal-lesson")
+        g.click(*at)
+        g.wait("the goal lesson's pop-up to close", lambda img: not green_button(img), 10)
+        return ""
+
+    def swap_lesson(self, g):
+        board = FIRST_LEVEL_BOARD
+
+        def lit(img):
+            cells = board.read(img)
+            return cells if cells[4][1] == cells[4][2] == cells[3][3] == "red" else None
+        g.wait("the swap lesson's tiles", lit, 15)
+        before = settle(g, board.box)
+        g.shot("swap-lesson")
+        g.drag(*board.centre(3, 3), *board.centre(4, 3))
+        g.wait("the taught swap to play", lambda img: difference(before, img, board.box) > 0.05, 10)
+        after = settle(g, board.box)
+        # The lesson is over when the board answers a swap of the player's own choosing.
+        swap = board.best_swap(board.read(after))
+        if swap is None:
+            raise StepFailed("no swap seen on the board after the lesson")
+        (r, c), (r2, c2) = swap
+        g.drag(*board.centre(r, c), *board.centre(r2, c2))
+        g.wait("the board to answer a free swap", lambda img: difference(after, img, board.box) > 0.03, 10)
+        return "taught swap played, a free swap answered"
+
+    def collect_to_map(self, g):
+        g.wait("the win panel", the_win_panel, 30)
+        g.shot("won")
+        collect(g)
+        g.wait("the Orvessa map", the_map, 90)
+        settle(g, (0, 100, W, 900))
+        g.shot("map")
+        return ""
+
+    def node_1(self, g):
+        img = g.shot()
+        # No gold star over node 1 before it is played.
+        gold = count(img, (290, 545, 380, 585), lambda r, gg, b: r > 200 and gg > 150 and b < 100, step=2)
+        if gold > 0.05:
+            raise StepFailed("node 1 wears gold stars before it is played (%.2f)" % gold)
+        if count(img, (NODE_1[0] - 20, NODE_1[1] - 20, NODE_1[0] + 20, NODE_1[1] + 20), lambda r, gg, b: b > 180 and gg > 150) < 0.5:
+            raise StepFailed("node 1 is not where the map opens")
+        g.click(*NODE_1)
+        at = g.wait("node 1's pop-up on the first tap", continue_button((140, 680, 400, 760)), 6)
+        g.shot("node-1")
+        self.play_button = at
+        return ""
+
+    def play_orvessa_1(self, g):
+        g.click(*self.play_button)
+        g.wait("the Orvessa 1 board", board_readable(ORVESSA_1_BOARD, 50), 60)
+        g.shot("orvessa-1")
+        moves = play_until_won(g, ORVESSA_1_BOARD)
+        g.wait("the win panel", the_win_panel, 30)
+        g.shot("orvessa-1-won")
+        collect(g)
+        return "%d moves" % moves
+
+    def back_on_the_map(self, g):
+        """Answers what the map shows after the win (the map lesson, the next level's pop-up, a dialogue, the missions) until the map is free."""
+        answered = []
+        deadline = time.time() + 120 * g.scale
+        quiet = 0
+        while time.time() < deadline:
+            img = settle(g, (0, 0, W, H), timeout=3)
+            if the_map(img):
+                quiet += 1
+                if quiet >= 3:
+                    g.shot("map-free")
+                    return ", ".join(answered)
+                time.sleep(0.5)
+                continue
+            quiet = 0
+            lesson = continue_button((0, 0, W, 330))(img)
+            back = blob(img, blue_button, (150, 620, 390, 700), step=3, minimum=30)
+            close = red_close(img)
+            if lesson:
+                answered.append("lesson")
+                g.click(*lesson)
+            elif count(img, (70, 580, 470, 700), lambda r, gg, b: b > 90 and r < 90) > 0.8 and not close and dimmed_close(img):
+                # A character's dialogue over the next level's pop-up: "Tap to continue".
+                answered.append("dialogue")
+                g.click(270, 640)
+            elif back and count(img, (40, 250, 500, 300), lambda r, gg, b: b > 90 and r < 90) > 0.6:
+                answered.append("missions Back")
+                g.click(back[0], back[1])
+            elif close:
+                answered.append("pop-up closed")
+                g.click(*close)
+            else:
+                time.sleep(0.5)
+                continue
+            time.sleep(1.0)
+        g.shot("map-stuck")
+        raise StepFailed("the map stayed covered or dimmed after: " + ", ".join(answered))
+
+    def map_buttons(self, g):
+        done = []
+        for name, at in (("options", OPTIONS), ("album", ALBUM)):
+            before = g.shot()
+            g.click(*at)
+            g.wait(name + " to open", lambda img: difference(before, img, (40, 150, 500, 800)) > 0.25, 8)
+            g.shot(name)
+            time.sleep(1.0)
+            for attempt in range(3):
+                close = g.wait(name + "'s close button", close_or_back(), 8)
+                g.click(*close)
+                try:
+                    g.wait(name + " to close", the_map, 4)
+                    break
+                except StepFailed:
+                    if attempt == 2:
+                        raise
+            done.append(name)
+        before = g.shot()
+        g.click(*BACK)
+        g.wait("back to leave the map", lambda img: not the_map(img) and difference(before, img) > 0.3, 10)
+        settle(g, (0, 0, W, H), timeout=8)
+        g.shot("back")
+        done.append("back")
+        return ", ".join(done)
+
+    def restart_keeps_progress(self, g, data):
+        g.quit()
+        stars = orvessa_stars(read_save(data))
+        if stars < 1:
+            raise StepFailed("the save holds no finished Orvessa 1")
+        again = self.game(data, "first-session.log")
+        try:
+            again.start()
+            time.sleep(2)
+            # No permission question and no first-play welcome again; the progress is still in the save.
+            def settled_screen(img):
+                return the_map(img) or (not the_permission_question(img) and count(img, (0, 0, W, H), lambda r, gg, b: r + gg + b > 90, step=8) > 0.3)
+            again.wait("a screen after the restart", settled_screen, 60)
+            time.sleep(3)
+            img = again.shot("restarted")
+            if the_permission_question(img):
+                raise StepFailed("the permission question came again")
+            if continue_button((0, 150, W, 450))(img) and count(img, (30, 190, 510, 390), lambda r, gg, b: b > 90 and r < 90) > 0.5:
+                raise StepFailed("the first-play welcome came again")
+            if orvessa_stars(read_save(data)) < 1:
+                raise StepFailed("the restart lost the progress")
+        finally:
+            again.kill()
+        return "Orvessa 1 kept with %d star(s)" % stars
+
+    # A restart in the middle of level 1 of the first-play chapter leads back to that level.
+    def restart_in_the_first_level(self):
+        data = os.path.join(self.out, "restart-data")
+        g = self.game(data, "restart.log")
+
+        def reach_lesson_and_stop():
+            g.start()
+            self.answer_permission(g)
+            self.welcome(g)
+            self.goal_lesson(g)
+            g.kill()
+            return ""
+
+        def back_to_level_1():
+            again = self.game(data, "restart.log")
+            try:
+                again.start()
+                seen = []
+                deadline = time.time() + 120 * again.scale
+                while time.time() < deadline:
+                    img = again.shot()
+                    cells = FIRST_LEVEL_BOARD.read(img)
+                    if sum(1 for c in cells[6] if c) >= 4 and sum(1 for row in cells for c in row if c) >= 12:
+                        again.shot("level-1-again")
+                        return "through " + (", ".join(seen) or "nothing")
+                    at = continue_button((0, 150, W, 650))(img)
+                    if at:
+                        seen.append("a pop-up's Continue")
+                        again.click(*at)
+                        time.sleep(1.5)
+                    time.sleep(0.5)
+                again.shot("not-level-1")
+                raise StepFailed("level 1 of the first-play chapter did not come back")
+            finally:
+                again.kill()
+
+        try:
+            if self.step("restart mid level 1: reach the lesson and stop", reach_lesson_and_stop):
+                self.step("restart mid level 1: back to level 1", back_to_level_1)
+            else:
+                self.results.append(("restart mid level 1: back to level 1", False))
+                print("FAIL %-48s   not reached" % "restart mid level 1: back to level 1", flush=True)
+        finally:
+            g.kill()
+
+
+def read_save(data_dir):
+    path = os.path.join(data_dir, "Json", "SaveGame.json")
+    try:
+        with open(path) as f:
+            return json.load(f)
+    except (OSError, ValueError):
+        return {}
+
+
+def orvessa_stars(save):
+    for area in save.get("progression", {}).get("Orvessa", []):
+        if area.get("name") == "coreMemories" and area.get("levels"):
+            return area["levels"][0].get("stars", 0)
+    return 0
+
+
+def main():
+    parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
+    parser.add_argument("--display", type=int, help="display number for the virtual screen (default: a free one)")
+    parser.add_argument("--out", help="folder for logs, screenshots and data folders (default: a new temporary one)")
+    parser.add_argument("--timeout-scale", type=float, default=1.0, help="multiplies every wait")
+    args = parser.parse_args()
+    for tool in ("Xvfb", "xdotool", "import"):
+        if shutil.which(tool) is None:
+            print("%s is missing" % tool)
+            print("0 passed, 1 failed")
+            return 1
+    if not os.path.exists(GAME):
+        print("no Release build at " + GAME)
+        print("0 passed, 1 failed")
+        return 1
+    out = args.out or tempfile.mkdtemp(prefix="quor-e2e-")
+    if os.path.exists(out):
+        shutil.rmtree(out)
+    os.makedirs(out)
+    print("e2e output in " + out, flush=True)
+    passed, failed = Session(args, out).run()
+    print("%d passed, %d failed" % (passed, failed))
+    return 0 if failed == 0 else 1
+
+
+if __name__ == "__main__":
+    sys.exit(main())
