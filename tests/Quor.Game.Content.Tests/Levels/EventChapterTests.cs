@@ -1,5 +1,6 @@
 using Core.Json.Levels;
 using Core.Json;
+using Quor.Engine.Platform;
 
 namespace Quor.Game.Tests.Levels;
 
@@ -82,6 +83,17 @@ public sealed class EventChapterTests : LevelTest
         Assert.Null(none.GetTimeUntilCurrentIntervalDeactivation(AStart));
         Assert.Null(none.GetTimeUntilEventActivation(AStart));
         Assert.Throws<InvalidOperationException>(() => none.GetCurrentLevelRangeByDate(AStart));
+    }
+
+    /// <summary>Missing dates of an event chapter are now by the trusted clock, not by the device, whose clock the player can move.</summary>
+    [Fact]
+    public void Missing_dates_are_the_trusted_clocks_now()
+    {
+        var device = AStart.AddDays(40);
+        EngineServices.Clock = new ManualTrustedClock(device, TimeSpan.FromDays(-40));
+        var chapter = LevelDataController.GetEventChapter(Tree("{'dateAndLevels':[{'startLevel':1,'endLevel':5,'dateTimeInterval':{}}]}"));
+        var interval = chapter.dateAndLevels[0].dateTimeInterval;
+        Assert.Equal((AStart, AStart, AStart), (chapter.startTeaser, interval.startDateTime, interval.endDateTime));
     }
 
     private EventChapter Install(int levels, params int[] checkpoints)

@@ -8,9 +8,6 @@ using TamblinGames.Core.Utils;
 
 namespace TamblinGames.Engine.Audio;
 
-/// <summary>The listener of the plain audio path; sounds are not placed in space, so it only marks which object listens.</summary>
-public sealed class AudioListener : Component { }
-
 /// <summary>
 /// The channel manager of the plain audio path: the mixer, seven channels (mixer group, volume parameter, pool),
 /// the per-snapshot volume records and the listener switch. Made from the template "Singleton/SoundManager5" on

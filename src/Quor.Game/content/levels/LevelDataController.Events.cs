@@ -1,4 +1,5 @@
 using Quor.Engine.Json;
+using Quor.Engine.Platform;
 using QuorCasual.RewardsSystem;
 using static Core.Json.Levels.LevelJson;
 using Dict = System.Collections.Generic.OrderedDictionary<string, object?>;
@@ -31,7 +32,7 @@ public static partial class LevelDataController
         {
             activeLevelsSet = Optional(chapterDict, "activeLevelsSet", "") ?? "",
             variation = Optional(chapterDict, "variation", 1),
-            startTeaser = Optional(chapterDict, "startTeaser", DateTime.UtcNow),
+            startTeaser = Optional(chapterDict, "startTeaser", EngineServices.Clock.UtcNow),
             eventPass = Optional(chapterDict, "eventPass", false),
             passTime = Optional(chapterDict, "passTime", TimeSpan.Zero),
             passKeysCost = Optional(chapterDict, "passKeysCost", 0),
@@ -56,8 +57,8 @@ public static partial class LevelDataController
                 };
                 if (element.TryGetValue("dateTimeInterval", out var dates) && dates is Dict span)
                 {
-                    interval.dateTimeInterval.startDateTime = Optional(span, "startDateTime", DateTime.UtcNow);
-                    interval.dateTimeInterval.endDateTime = Optional(span, "endDateTime", DateTime.UtcNow);
+                    interval.dateTimeInterval.startDateTime = Optional(span, "startDateTime", EngineServices.Clock.UtcNow);
+                    interval.dateTimeInterval.endDateTime = Optional(span, "endDateTime", EngineServices.Clock.UtcNow);
                 }
                 chapter.dateAndLevels.Add(interval);
             }
