@@ -91,6 +91,7 @@ public sealed class AutoplayDriver : Component
     private Window? endedLessonPopup;
     private TutorialBoardConfig? playedLessonMove;
     private PowerUpUseTutorialItem? playedPowerUpStep;
+    private TutorialPowerUp? playedScriptedLesson;
 
     /// <summary>
     /// Plays a level's lesson as a player would: its pop-up is ended by its Continue button, or by the button it lifts
@@ -144,6 +145,11 @@ public sealed class AutoplayDriver : Component
 
     private void UseLessonPowerUp()
     {
+        if (World.Current.FindFirst<TutorialPowerUp>() is { isPowerUpUsed: false } scripted)
+        {
+            UseAnyPowerUp(scripted);
+            return;
+        }
         if (AbstractPowerUp.usingPUP is not { PowerUpActionInst: PowerUpEffect effect }) return;
         var step = World.Current.FindFirst<PowerUpUseTutorialItem>();
         if (step == null || ReferenceEquals(step, playedPowerUpStep) || step.tiles.Count == 0 || !step.IsPlayingTutorial()) return;
@@ -152,6 +158,37 @@ public sealed class AutoplayDriver : Component
         var at = step.tiles[step.tiles.Count / 2];
         if (Match3Manager.Instance?.boardData?[at.row, at.col] is not Match3BoardPiece cell || cell.Tile is not { } tile) return;
         if (effect.TryTap(new PowerUpEffect.TapTarget(tile, cell, null))) playedPowerUpStep = step;
+    }
+
+    /// <summary>
+    /// A scripted lesson that waits for any power-up: once its pop-up is gone and the board is still, the first power-up
+    /// of the bar that has uses is pressed, then a tile near the board's middle is tapped with it.
+    /// </summary>
+    private void UseAnyPowerUp(TutorialPowerUp lesson)
+    {
+        if (WindowManager.IsInstanceValid && WindowManager.Instance?.CurrentPopup != null) return;
+        var engine = Match3Manager.Instance;
+        if (engine?.logic is not { IsBoardStable: true } || engine.boardData is not { } grid) return;
+        if (AbstractPowerUp.usingPUP is null)
+        {
+            var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI : null;
+            if (hud == null) return;
+            for (var i = 0; i < hud.GetPowerUpObjectCount(); i++)
+                if (hud.GetPowerUpActivation(i) && hud.GetPowerUpObject(i)?.Get<AbstractPowerUp>() is { } powerUp && powerUp.HasUsesLeft())
+                {
+                    powerUp.PressPowerUpButton();
+                    return;
+                }
+            return;
+        }
+        if (AbstractPowerUp.usingPUP.PowerUpActionInst is not PowerUpEffect effect || ReferenceEquals(lesson, playedScriptedLesson)) return;
+        var row = grid.numRows / 2;
+        for (var col = grid.numColumns / 2; col < grid.numColumns; col++)
+            if (grid[row, col] is Match3BoardPiece cell && cell.Tile is { tileType: TileTypeAsset.NORMAL } tile && effect.TryTap(new PowerUpEffect.TapTarget(tile, cell, null)))
+            {
+                playedScriptedLesson = lesson;
+                return;
+            }
     }
 
     protected override void OnDestroy()
