@@ -5,7 +5,9 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Routines;
+using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
+using QuorCasual.UI.Windows;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.DevTools;
@@ -85,6 +87,111 @@ public sealed class AutoplayDriver : Component
         tester.OnLevelEnded += driver.HandleOnLevelEnded;
         EngineLog.Info("[Autoplay] The level plays by itself" + (heldMoves > 0 ? ", its end held off for " + heldMoves.ToString(CultureInfo.InvariantCulture) + " moves" : ""));
         return driver;
+    }
+
+    // ---- Lessons ----
+
+    private Window? endedLessonPopup;
+    private TutorialBoardConfig? playedLessonMove;
+    private PowerUpUseTutorialItem? playedPowerUpStep;
+    private TutorialPowerUp? playedScriptedLesson;
+
+    /// <summary>
+    /// Plays a level's lesson as a player would: its pop-up is ended by its Continue button, or by the button it lifts
+    /// onto itself (a power-up to press); then the taught swap is made, or the taught power-up is used on the lesson's
+    /// cells. Each is done once, when the window manager and the board are ready for it.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        if (outcome != AutoplayOutcome.None) return;
+        EndLessonPopup();
+        PlayLessonMove();
+        UseLessonPowerUp();
+    }
+
+    private void EndLessonPopup()
+    {
+        var windows = WindowManager.IsInstanceValid ? WindowManager.Instance : null;
+        // A pop-up window may be shown again for the lesson's next step: once none is up, the next one is new.
+        if (windows?.CurrentPopup == null) endedLessonPopup = null;
+        if (windows is not { IsReady: true } || windows.CurrentPopup is not { } popup || ReferenceEquals(popup, endedLessonPopup)) return;
+        var root = popup.SceneObject;
+        if (root?.Get<TutorialPanelWindowLogic>() is not { } lesson) return;
+        var configurator = root.Get<WindowViewConfigurator>();
+        var view = configurator as UITutorialViewConfigurator;
+        var continueButton = view?.continueButton ?? (configurator as TutorialViewConfigurator)?.continueButton;
+        if (continueButton is { ActiveInHierarchy: true })
+        {
+            endedLessonPopup = popup;
+            lesson.Continue();
+            return;
+        }
+        if (view?.fillForButtonsContent?.GetInChildren<TutorialButton>() is { IsLifted: true, button: { } button })
+        {
+            endedLessonPopup = popup;
+            button.Press();
+        }
+    }
+
+    private void PlayLessonMove()
+    {
+        var board = TutorialBoardController.IsInstanceValid ? TutorialBoardController.Instance : null;
+        if (board is not { helperHandPlaying: true, currentTutorialBoardConfig: { tutorialTileToMove: { } move } config } || ReferenceEquals(config, playedLessonMove)) return;
+        var engine = Match3Manager.Instance;
+        if (engine?.logic is not { IsBoardStable: true } || engine.boardAnimations == null || engine.boardData == null) return;
+        if (engine.boardData[move.row, move.col]?.Tile is not { } tile) return;
+        var direction = QuorAutoMatcherTester.ConvertDirectionToMoveTileToTileMoveDirection(move.dir);
+        if (!engine.boardAnimations.TryToMoveTile(tile, direction)) return;
+        playedLessonMove = config;
+        if (tester != null) tester.currentTotalSwitches++;
+    }
+
+    private void UseLessonPowerUp()
+    {
+        if (World.Current.FindFirst<TutorialPowerUp>() is { isPowerUpUsed: false } scripted)
+        {
+            UseAnyPowerUp(scripted);
+            return;
+        }
+        if (AbstractPowerUp.usingPUP is not { PowerUpActionInst: PowerUpEffect effect }) return;
+        var step = World.Current.FindFirst<PowerUpUseTutorialItem>();
+        if (step == null || ReferenceEquals(step, playedPowerUpStep) || step.tiles.Count == 0 || !step.IsPlayingTutorial()) return;
+        var board = TutorialBoardController.IsInstanceValid ? TutorialBoardController.Instance : null;
+        if (board is not { helperHandPlaying: true } || board.tutorialBoardTilesLayerController is { lockProcessing: true }) return;
+        var at = step.tiles[step.tiles.Count / 2];
+        if (Match3Manager.Instance?.boardData?[at.row, at.col] is not Match3BoardPiece cell || cell.Tile is not { } tile) return;
+        if (effect.TryTap(new PowerUpEffect.TapTarget(tile, cell, null))) playedPowerUpStep = step;
+    }
+
+    /// <summary>
+    /// A scripted lesson that waits for any power-up: once its pop-up is gone and the board is still, the first power-up
+    /// of the bar that has uses is pressed, then a tile near the board's middle is tapped with it.
+    /// </summary>
+    private void UseAnyPowerUp(TutorialPowerUp lesson)
+    {
+        if (WindowManager.IsInstanceValid && WindowManager.Instance?.CurrentPopup != null) return;
+        var engine = Match3Manager.Instance;
+        if (engine?.logic is not { IsBoardStable: true } || engine.boardData is not { } grid) return;
+        if (AbstractPowerUp.usingPUP is null)
+        {
+            var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI : null;
+            if (hud == null) return;
+            for (var i = 0; i < hud.GetPowerUpObjectCount(); i++)
+                if (hud.GetPowerUpActivation(i) && hud.GetPowerUpObject(i)?.Get<AbstractPowerUp>() is { } powerUp && powerUp.HasUsesLeft())
+                {
+                    powerUp.PressPowerUpButton();
+                    return;
+                }
+            return;
+        }
+        if (AbstractPowerUp.usingPUP.PowerUpActionInst is not PowerUpEffect effect || ReferenceEquals(lesson, playedScriptedLesson)) return;
+        var row = grid.numRows / 2;
+        for (var col = grid.numColumns / 2; col < grid.numColumns; col++)
+            if (grid[row, col] is Match3BoardPiece cell && cell.Tile is { tileType: TileTypeAsset.NORMAL } tile && effect.TryTap(new PowerUpEffect.TapTarget(tile, cell, null)))
+            {
+                playedScriptedLesson = lesson;
+                return;
+            }
     }
 
     protected override void OnDestroy()

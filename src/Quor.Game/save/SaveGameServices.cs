@@ -29,5 +29,8 @@ internal static class SaveGameServices
 
     public static bool IsEventChapter(string chapter) => Manager?.gameChapters.GetValueOrDefault(chapter) is EventChapter;
 
+    /// <summary>The event chapter record of that name; null when the catalogue holds no such event chapter.</summary>
+    public static EventChapter? EventChapterNamed(string chapter) => Manager?.gameChapters.GetValueOrDefault(chapter) as EventChapter;
+
     public static void RequestSave() => Manager?.SaveGame(false);
 }

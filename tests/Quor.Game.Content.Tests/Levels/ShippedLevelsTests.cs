@@ -107,6 +107,54 @@ public sealed class ShippedLevelsTests : ContentTest
         Assert.Equal(0, host.Log.Count(LogLevel.Error));
     }
 
+    /// <summary>
+    /// Every character, world layout, tutorial and scripted character a shipped level (a chapter's or an event's) names
+    /// exists in the game: a level that names a missing one would play without it.
+    /// </summary>
+    [Fact]
+    public void Every_character_layout_tutorial_and_template_a_shipped_level_names_exists()
+    {
+        global::CharacterTemplates.RegisterResources();
+        QuorCasual.Game.WorldRepresentation.Layout.WorldLayouts.RegisterResources();
+        ScriptedCharacterResources.RegisterResources();
+        var missing = new List<string>();
+        void Check(string chapter, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Assert.True(LevelDataController.TryLoadLevel(chapter, i, out var level), chapter + " level " + (i + 1));
+                var where = chapter + " " + (i + 1) + ": ";
+                if (!Quor.Engine.Assets.ResourceLibrary.Exists(level!.layoutPrefab)) missing.Add(where + "layout " + level.layoutPrefab);
+                var tutorials = level.beforeLevelMapTutorials.Concat(level.afterLevelWonMapTutorials).Select(t => t.prefab).ToList();
+                foreach (var board in level.puzzle!)
+                {
+                    foreach (var character in board.characters)
+                        if (character.prefab != QuorCasual.Game.WorldRepresentation.Layout.BaseLayout.NO_CHARACTER
+                            && !Quor.Engine.Assets.ResourceLibrary.Exists(character.prefab.ToLowerInvariant() + "-character"))
+                            missing.Add(where + "character " + character.prefab);
+                    if (board.charactersTemplate.Any(t => t == null) || (board.charactersTemplate.Count > 0
+                        && !Quor.Engine.Assets.ResourceLibrary.Exists(QuorCasual.Game.WorldRepresentation.Layout.BaseLayout.CHARACTER_TEMPLATE)))
+                        missing.Add(where + "a scripted character template");
+                    tutorials.AddRange(board.tutorials.Select(t => t.prefab));
+                }
+                var bundle = TutorialsItemsGenerator.GetBundle(chapter);
+                var builtIn = configuration.assetBundles?.IsTutorialExcluded(bundle) == true;
+                foreach (var name in tutorials)
+                    if (string.IsNullOrEmpty(name) || TutorialTemplate.Load(bundle, name, builtIn) == null) missing.Add(where + "tutorial " + name);
+            }
+        }
+        var catalogue = Catalogue;
+        manager.SetGameLevels(catalogue);
+        foreach (var (name, chapter) in LevelDataController.GetPlanetChapterList(catalogue)) Check(name, chapter.coreMemories.Count);
+        foreach (var file in EventFiles)
+        {
+            var document = JsonTree.ParseObject(File.ReadAllText(file))!;
+            manager.SetEventLevels(document);
+            foreach (var (name, chapter) in LevelDataController.GetEventChapterList(document)) Check(name, chapter.coreMemories.Count);
+        }
+        Assert.True(missing.Count == 0, "missing:\n" + string.Join("\n", missing));
+    }
+
     /// <summary>What every shipped level must hold: its position, moves, boards with goals in every tier, colours and characters that exist.</summary>
     private void CheckLevel(string chapter, int position, AbstractLevel level)
     {

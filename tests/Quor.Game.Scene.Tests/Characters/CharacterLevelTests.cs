@@ -11,10 +11,10 @@ public sealed class CharacterLevelTests : BoardSceneTest
 {
     private const int MAX_FRAMES = 12_000;
 
-    private static bool Built(System.Text.Json.JsonElement character) =>
-        global::CharacterTemplates.Kinds.Any(k => k.Template == character.GetProperty("prefab").GetString()!.ToLowerInvariant() + "-character");
+    private static bool Named(System.Text.Json.JsonElement character) =>
+        character.GetProperty("prefab").GetString() is { Length: > 0 } name && name != QuorCasual.Game.WorldRepresentation.Layout.BaseLayout.NO_CHARACTER;
 
-    /// <summary>Chapter and level number of every shipped level whose boards have characters with a built-in template.</summary>
+    /// <summary>Chapter and level number of every shipped level whose boards name characters (one without a template fails).</summary>
     public static TheoryData<string, int> CharacterLevels()
     {
         var data = new TheoryData<string, int>();
@@ -26,7 +26,7 @@ public sealed class CharacterLevelTests : BoardSceneTest
             foreach (var level in chapter.Value.GetProperty("coreMemories").EnumerateArray())
             {
                 n++;
-                if (level.GetProperty("puzzle").EnumerateArray().Any(b => b.TryGetProperty("characters", out var c) && c.EnumerateArray().Any(Built))) data.Add(chapter.Name, n);
+                if (level.GetProperty("puzzle").EnumerateArray().Any(b => b.TryGetProperty("characters", out var c) && c.EnumerateArray().Any(Named))) data.Add(chapter.Name, n);
             }
         }
         return data;

@@ -426,17 +426,51 @@ public class TileGravityController : Component
         var t = Transform;
         var position = t.LocalPosition + moveDirection * (fallingSpeed * GameTime.Delta);
         var occupant = destinationPiece?.Tile;
-        if (occupant == null || ReferenceEquals(occupant, abstractTile) || justSpawned)
+        if (occupant == null || ReferenceEquals(occupant, abstractTile))
         {
             t.LocalPosition = position;
             return;
         }
-        if (!occupant.IsMoving)
-            Debug.LogError(t.Owner.InstanceId + " || ----- BUG de gravedad chungo ----- ;( || " + abstractTile);
+        if (!occupant.IsMoving && !occupant.isTileSwitching)
+        {
+            // The cell was taken while this tile was on its way (a tile put there that stays): the tile never reaches it.
+            GiveUpDestination();
+            return;
+        }
+        if (justSpawned)
+        {
+            t.LocalPosition = position;
+            return;
+        }
         var distance = Vector3.Distance(position, occupant.Transform.LocalPosition);
         var cell = VertDistance;
         if (distance < cell) position -= moveDirection * (cell - distance);
         t.LocalPosition = position;
+    }
+
+    /// <summary>
+    /// The cell this tile is moving into holds a tile that stays there: a blocker grown or thrown into it, a tile a
+    /// character or a bomb put there, a tile handed over by a blocker. The tile releases the cell and goes back to the
+    /// cell it is leaving, which still holds it; a tile that has no such cell (a spawned one, or one whose cell was
+    /// taken too) leaves the board without counting. A tile falling into the cell it goes back to then finds a tile
+    /// that stays and goes back in turn, so the board settles.
+    /// </summary>
+    public void GiveUpDestination()
+    {
+        var tile = abstractTile!;
+        var dest = destinationPiece;
+        dest?.UnreservePiece(this);
+        destinationPiece = null;
+        var home = curPiece;
+        if (!justSpawned && home != null && !ReferenceEquals(home, dest) && ReferenceEquals(home.Tile, tile) && !home.IsBlocked)
+        {
+            destinationPiece = home;
+            return;
+        }
+        hasActiveGravity = false;
+        isInMotion = false;
+        tile.tileGraphicController?.SpawnDestroyRenderer();
+        tile.DestroyGameObject();
     }
 
     public void ActiveGravityBoardPieceUpdater()

@@ -195,9 +195,12 @@ public class TileSpawnerBehavior : Component
     {
         if (forceStopSpawn || isSpawning || isWaitingToSpawn) return false;
         var cell = boardPiece;
-        if (cell == null || !cell.AllowTileFalling || cell.IsBlocked || cell.IsReserved) return false;
+        if (cell == null || !cell.AllowTileFalling || cell.IsBlocked || cell.IsReserved || HoldsRestingTile(cell)) return false;
         return !isShuffeling;
     }
+
+    /// <summary>A tile that stays in the cell (not one on its way out) leaves no room for a new one.</summary>
+    private static bool HoldsRestingTile(Match3BoardPiece cell) => cell.Tile is { IsMoving: false };
 
     private void RequestSpawn()
     {
@@ -291,7 +294,7 @@ public class TileSpawnerBehavior : Component
             if (cell!.AllowTileFalling && !cell.IsBlocked)
             {
                 spawner.isWaitingToSpawn = false;
-                if (spawner.lastSpawnedTile == null) spawner.LaunchSpawn();
+                if (spawner.lastSpawnedTile == null && !HoldsRestingTile(cell)) spawner.LaunchSpawn();
                 return false;
             }
             return true;

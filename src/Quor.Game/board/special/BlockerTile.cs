@@ -202,10 +202,12 @@ public class BlockerTile : SpecialTile
 
     /// <summary>
     /// Counts one move: the first move after creation, a failed swap or a reshuffle request is not counted; a hit
-    /// move restarts the count. True when a regrowth is due; one quiet move before that the renderer is warned.
+    /// move restarts the count. True when a regrowth is due; one quiet move before that the renderer is warned. A
+    /// blocker whose last layer is gone (its art already taken down while it leaves the board) counts nothing.
     /// </summary>
     public bool BaseCheckForRegen()
     {
+        if (tileLayers <= 0) return false;
         if (isBadSwitch || isShuffle || isFirstTime)
         {
             isBadSwitch = false;

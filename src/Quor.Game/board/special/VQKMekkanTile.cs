@@ -245,10 +245,15 @@ public class VQKMekkanTile : BlockerTile
         onFinish(true);
     }
 
-    /// <summary>At rest again: targetable and swappable, back in its cell, the board asked to settle.</summary>
+    /// <summary>
+    /// At rest again: targetable and swappable, back in its cell, the board asked to settle. A swap the push cut short
+    /// (its roll took the tile's movement over) leaves it neither moving nor switching.
+    /// </summary>
     public void Stop()
     {
         isMovingMekkan = false;
+        IsMoving = false;
+        isTileSwitching = false;
         cantBeTarget = false;
         IsUserMoveable = true;
         MekkanRenderer?.Animate(Vector2.Zero);

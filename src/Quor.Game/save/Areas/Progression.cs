@@ -384,7 +384,8 @@ public class EventProgression : AbstractProgression
         if (!ExistProgression(chapter, progressionKey)) AddProgression(chapter, progressionKey);
         var progression = GetProgression(chapter, progressionKey)!;
         progression.farthestLevelFinished = levelIndex;
-        if (SaveGameServices.RunningEventChapter() is { } running) progression.variation = running.variation;
+        // The variation of the event the level belongs to: a level opened on its own has no chosen event to ask.
+        if (SaveGameServices.EventChapterNamed(chapter) is { } played) progression.variation = played.variation;
         if (!StoreLevel(progression, levelIndex, new EventLevelSlot(stars, score))) return false;
         OnUpdatedProgression?.Invoke();
         return true;

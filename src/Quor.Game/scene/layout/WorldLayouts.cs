@@ -13,9 +13,10 @@ namespace QuorCasual.Game.WorldRepresentation.Layout;
 
 /// <summary>
 /// The built-in world layouts and what they hold: "EmptyWorld" (the chapter sky only, for levels that name no
-/// layout), one painted layout per chapter (sky, far ridge, ground, a beacon and a drifting ship, idle robots on
-/// actor loaders, character slots in the first plane), the idle robot actors and the two win celebrations.
-/// Each layout draws through five cameras framed like the board camera; the board camera draws between them.
+/// layout), one painted layout per chapter and one for the timed event (sky, far ridge, ground, a beacon and a
+/// drifting ship, idle robots on actor loaders, character slots in the first plane), the idle robot actors and the
+/// two win celebrations. Each layout draws through five cameras framed like the board camera; the board camera
+/// draws between them.
 /// </summary>
 public static class WorldLayouts
 {
@@ -43,6 +44,8 @@ public static class WorldLayouts
         new Chapter("VelmoranLayout", "Chapter2", "Velmoran", new[] { ("T5K9", -3.2f, false), ("Helper", 3.3f, true) }),
         // The opening chapter's story brings its own KJ7 and ship.
         new Chapter("OrvessaLevel0Layout", "Chapter3", "OrvessaLevel0", Array.Empty<(string, float, bool)>(), OwnShip: true),
+        // The timed event's levels, played in front of its own scrapyard.
+        new Chapter("ScrapstormLayout", "Chapter4", "Scrapstorm", new[] { ("KJ7", -3.3f, false), ("T5K9", 3.3f, true) }),
     };
 
     /// <summary>The robots' actor templates: the robot look, the bundle it belongs to (kept out of bundles by the configuration).</summary>

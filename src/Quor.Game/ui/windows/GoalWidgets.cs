@@ -189,7 +189,8 @@ public sealed class RemainGoalUIConfigurator : Component
             return;
         }
         if (hudGoal!.Get<GoalFrame>() is not { } frame) return;
-        var target = GetNextTargetQuantity();
+        // A goal the play context's groups do not list (one a level feature adds, as a canister's) has its own target.
+        var target = targetQuantityIndex >= targetQuantities.Count && frame.tilePair != null ? frame.tilePair.number : GetNextTargetQuantity();
         item.Configure(frame.image?.Sprite, CountFromLabel(frame.label?.Text, target), target, true);
     }
 }

@@ -159,6 +159,31 @@ public class TileGravityTests : PlayFixture
         Assert.Null(P(1, 0).Tile);
     }
 
+    /// <summary>
+    /// A tile that stays (gravity off, as a blocker, a thrown tile or a handed-over one) is put in the cell a tile is
+    /// falling into: the falling tile goes back to the cell it left, the one falling behind it too, and the board settles.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void A_cell_taken_while_a_tile_falls_into_it_sends_the_tile_back_and_the_board_settles(int frames)
+    {
+        Play("1", "2", ".", ".", "3");
+        var top = T(0, 0);
+        var falling = T(1, 0);
+        host.Step(1 + frames);
+        Assert.Same(P(2, 0), falling.gravity!.destinationPiece);
+        var placed = demo.renderer.SpawnSpecificTileAt(new BoardCoord(2, 0), TileTypeAsset.NORMAL, 4, false);
+        placed.gravity!.AffectsGravity = false;
+        Settle();
+        Assert.Equal(Rows("1", "2", "4", ".", "3"), demo.Picture());
+        Assert.Same(top, P(0, 0).Tile);
+        Assert.Same(falling, P(1, 0).Tile);
+        Assert.False(P(2, 0).IsReserved || P(1, 0).IsReserved);
+        Assert.Equal(P(1, 0).Transform.LocalPosition, falling.Transform.LocalPosition);
+    }
+
     [Fact]
     public void Paused_steps_move_nothing_and_falling_resumes_after()
     {

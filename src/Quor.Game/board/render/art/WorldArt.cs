@@ -24,6 +24,8 @@ public static class WorldArt
         new Look("Orvessa", Hex("#2E6A5A"), Hex("#0E2A2E"), Hex("#1C3E5A"), Hex("#8AF0C0"), Hex("#60E8FF"), 11),
         new Look("Velmoran", Hex("#7A3A3E"), Hex("#2A1020"), Hex("#4A2040"), Hex("#FFB070"), Hex("#FFD060"), 12),
         new Look("OrvessaLevel0", Hex("#2A5A6E"), Hex("#0A2030"), Hex("#203A66"), Hex("#A0D8FF"), Hex("#B090FF"), 13),
+        // The timed event's scrapyard under its storm.
+        new Look("Scrapstorm", Hex("#4A4660"), Hex("#14122A"), Hex("#2A2A60"), Hex("#E05A4A"), Hex("#7070F0"), 14),
     };
 
     public static string GroundPath(string look) => "Sprites/World/" + look + "/Ground";
