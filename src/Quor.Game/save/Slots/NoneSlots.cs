@@ -30,7 +30,7 @@ public class UserSlot
 public class HealthSlot
 {
     public int lives;
-    public DateTime timeToRefill = DateTime.UtcNow.AddDays(-1);
+    public DateTime timeToRefill = Quor.Engine.Platform.EngineServices.Clock.UtcNow.AddDays(-1);
 }
 
 public class CurrencySlot

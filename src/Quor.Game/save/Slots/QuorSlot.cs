@@ -47,7 +47,7 @@ public class CurrencySlot
 public class HealthSlot
 {
     public int lives;
-    public DateTime timeToRefill = DateTime.UtcNow.AddDays(-1);
+    public DateTime timeToRefill = Quor.Engine.Platform.EngineServices.Clock.UtcNow.AddDays(-1);
     public DateTime timeToEndOfInfiniteLives;
 }
 
