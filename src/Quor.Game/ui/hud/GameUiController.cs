@@ -744,7 +744,7 @@ public partial class GameUiController : Component
         if (!opened && Windows is not { Initialized: true }) QuorGame.Instance?.Logic?.FinishOneActionLoseConditionReached(false);
     }
 
-    private static bool MissionTilesAtStake()
+    public static bool MissionTilesAtStake()
     {
         var missions = QuorManager.IsInstanceValid ? QuorManager.Instance?.missionsManager : null;
         if (missions == null) return false;

@@ -5,33 +5,48 @@ namespace Quor.Game.Tests.Board.Engine;
 
 public class EngineManagerTests : EngineFixture
 {
+    /// <summary>The calls the engine made on its parts ("Class.Operation"), in order.</summary>
+    private readonly List<string> calls = new();
+
     private BoardModelDemo BuildWith(Action<BoardModelDemo> beforeStart, params string[] rows)
     {
         demo = BoardModelDemo.BuildWith(beforeStart, rows);
         return demo;
     }
 
+    private sealed class RecordingSwitchInput : QuorTileSwitchInput
+    {
+        public List<string>? calls;
+        public override void InitComponent() { calls!.Add("QuorTileSwitchInput.InitComponent"); base.InitComponent(); }
+        public override void DisableInput(object? Sender) { calls?.Add("TileSwitchInput.DisableInput"); base.DisableInput(Sender); }
+        public override void EnableInput(object? Sender) { calls?.Add("TileSwitchInput.EnableInput"); base.EnableInput(Sender); }
+    }
+
     private sealed class RecordingSpawnColours : ProbabilisticSpawnController
     {
-        public override void InitComponent() { StandInCalls.Record("ProbabilisticSpawnController.InitComponent"); base.InitComponent(); }
+        public List<string>? calls;
+        public override void InitComponent() { calls!.Add("ProbabilisticSpawnController.InitComponent"); base.InitComponent(); }
     }
 
     private sealed class RecordingSearch : PossibleMatchesController
     {
+        public List<string>? calls;
         public int enableCount;
-        public override void InitComponent() { StandInCalls.Record("PossibleMatchesController.InitComponent"); base.InitComponent(); }
+        public override void InitComponent() { calls!.Add("PossibleMatchesController.InitComponent"); base.InitComponent(); }
         protected override void OnEnable() => enableCount++;
     }
 
     private sealed class RecordingShuffle : BoardShuffleController
     {
-        public override void InitComponent() { StandInCalls.Record("BoardShuffleController.InitComponent"); base.InitComponent(); }
-        public override void LoadBoard() { StandInCalls.Record("BoardShuffleController.LoadBoard"); base.LoadBoard(); }
+        public List<string>? calls;
+        public override void InitComponent() { calls!.Add("BoardShuffleController.InitComponent"); base.InitComponent(); }
+        public override void LoadBoard() { calls!.Add("BoardShuffleController.LoadBoard"); base.LoadBoard(); }
     }
 
     private sealed class RecordingHints : HintsController
     {
-        public override void InitComponent() { StandInCalls.Record("HintsController.InitComponent"); base.InitComponent(); }
+        public List<string>? calls;
+        public override void InitComponent() { calls!.Add("HintsController.InitComponent"); base.InitComponent(); }
     }
 
     [Fact]
@@ -40,11 +55,22 @@ public class EngineManagerTests : EngineFixture
         BuildWith(d =>
         {
             var controllers = d.manager.SceneObject.FindChild("Controllers")!;
-            d.manager.probabilisticSpawnController = controllers.Add<RecordingSpawnColours>();
-            d.manager.matchesController = controllers.Add<RecordingSearch>();
-            d.manager.boardShuffleController = controllers.Add<RecordingShuffle>();
-            d.manager.hintsController = controllers.Add<RecordingHints>();
-            ScoreSystem.OnScoreUpdated += () => StandInCalls.Record("score reset, turn loop running " +
+            var input = controllers.Add<RecordingSwitchInput>();
+            input.calls = calls;
+            d.manager.tileSwitchInput = input;
+            var spawn = controllers.Add<RecordingSpawnColours>();
+            spawn.calls = calls;
+            d.manager.probabilisticSpawnController = spawn;
+            var search = controllers.Add<RecordingSearch>();
+            search.calls = calls;
+            d.manager.matchesController = search;
+            var shuffle = controllers.Add<RecordingShuffle>();
+            shuffle.calls = calls;
+            d.manager.boardShuffleController = shuffle;
+            var hints = controllers.Add<RecordingHints>();
+            hints.calls = calls;
+            d.manager.hintsController = hints;
+            ScoreSystem.OnScoreUpdated += () => calls.Add("score reset, turn loop running " +
                 (d.manager.match3TurnDirector!.movesController!.fsm != null));
         }, "1 2");
         Assert.Equal(new[]
@@ -57,7 +83,7 @@ public class EngineManagerTests : EngineFixture
             "score reset, turn loop running False",
             "BoardShuffleController.LoadBoard",
             "TileSwitchInput.DisableInput",
-        }, StandInCalls.calls);
+        }, calls);
         Assert.Equal(4, demo.manager.triggerTilesSpawner!.possibleCombinationsSpawners.Count);
         Assert.Equal(10, demo.manager.triggersCombinedController!.triggersCombined.Length);
         Assert.IsType<Match3Logic.LoadLevelState>(Logic.CurrentState);
