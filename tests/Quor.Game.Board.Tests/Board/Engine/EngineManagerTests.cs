@@ -14,39 +14,52 @@ public class EngineManagerTests : EngineFixture
         return demo;
     }
 
-    private sealed class RecordingSwitchInput : QuorTileSwitchInput
+    /// <summary>A part that writes its calls into the test's list.</summary>
+    private interface IRecording
     {
-        public List<string>? calls;
-        public override void InitComponent() { calls!.Add("QuorTileSwitchInput.InitComponent"); base.InitComponent(); }
-        public override void DisableInput(object? Sender) { calls?.Add("TileSwitchInput.DisableInput"); base.DisableInput(Sender); }
-        public override void EnableInput(object? Sender) { calls?.Add("TileSwitchInput.EnableInput"); base.EnableInput(Sender); }
+        List<string>? Calls { get; set; }
     }
 
-    private sealed class RecordingSpawnColours : ProbabilisticSpawnController
+    private T Recording<T>(SceneObject controllers) where T : Component, IRecording, new()
     {
-        public List<string>? calls;
-        public override void InitComponent() { calls!.Add("ProbabilisticSpawnController.InitComponent"); base.InitComponent(); }
+        var part = controllers.Add<T>();
+        part.Calls = calls;
+        return part;
     }
 
-    private sealed class RecordingSearch : PossibleMatchesController
+    private sealed class RecordingSwitchInput : QuorTileSwitchInput, IRecording
     {
-        public List<string>? calls;
+        public List<string>? Calls { get; set; }
+        public override void InitComponent() { Calls!.Add("QuorTileSwitchInput.InitComponent"); base.InitComponent(); }
+        public override void DisableInput(object? Sender) { Calls?.Add("TileSwitchInput.DisableInput"); base.DisableInput(Sender); }
+        public override void EnableInput(object? Sender) { Calls?.Add("TileSwitchInput.EnableInput"); base.EnableInput(Sender); }
+    }
+
+    private sealed class RecordingSpawnColours : ProbabilisticSpawnController, IRecording
+    {
+        public List<string>? Calls { get; set; }
+        public override void InitComponent() { Calls!.Add("ProbabilisticSpawnController.InitComponent"); base.InitComponent(); }
+    }
+
+    private sealed class RecordingSearch : PossibleMatchesController, IRecording
+    {
+        public List<string>? Calls { get; set; }
         public int enableCount;
-        public override void InitComponent() { calls!.Add("PossibleMatchesController.InitComponent"); base.InitComponent(); }
+        public override void InitComponent() { Calls!.Add("PossibleMatchesController.InitComponent"); base.InitComponent(); }
         protected override void OnEnable() => enableCount++;
     }
 
-    private sealed class RecordingShuffle : BoardShuffleController
+    private sealed class RecordingShuffle : BoardShuffleController, IRecording
     {
-        public List<string>? calls;
-        public override void InitComponent() { calls!.Add("BoardShuffleController.InitComponent"); base.InitComponent(); }
-        public override void LoadBoard() { calls!.Add("BoardShuffleController.LoadBoard"); base.LoadBoard(); }
+        public List<string>? Calls { get; set; }
+        public override void InitComponent() { Calls!.Add("BoardShuffleController.InitComponent"); base.InitComponent(); }
+        public override void LoadBoard() { Calls!.Add("BoardShuffleController.LoadBoard"); base.LoadBoard(); }
     }
 
-    private sealed class RecordingHints : HintsController
+    private sealed class RecordingHints : HintsController, IRecording
     {
-        public List<string>? calls;
-        public override void InitComponent() { calls!.Add("HintsController.InitComponent"); base.InitComponent(); }
+        public List<string>? Calls { get; set; }
+        public override void InitComponent() { Calls!.Add("HintsController.InitComponent"); base.InitComponent(); }
     }
 
     [Fact]
@@ -55,21 +68,11 @@ public class EngineManagerTests : EngineFixture
         BuildWith(d =>
         {
             var controllers = d.manager.SceneObject.FindChild("Controllers")!;
-            var input = controllers.Add<RecordingSwitchInput>();
-            input.calls = calls;
-            d.manager.tileSwitchInput = input;
-            var spawn = controllers.Add<RecordingSpawnColours>();
-            spawn.calls = calls;
-            d.manager.probabilisticSpawnController = spawn;
-            var search = controllers.Add<RecordingSearch>();
-            search.calls = calls;
-            d.manager.matchesController = search;
-            var shuffle = controllers.Add<RecordingShuffle>();
-            shuffle.calls = calls;
-            d.manager.boardShuffleController = shuffle;
-            var hints = controllers.Add<RecordingHints>();
-            hints.calls = calls;
-            d.manager.hintsController = hints;
+            d.manager.tileSwitchInput = Recording<RecordingSwitchInput>(controllers);
+            d.manager.probabilisticSpawnController = Recording<RecordingSpawnColours>(controllers);
+            d.manager.matchesController = Recording<RecordingSearch>(controllers);
+            d.manager.boardShuffleController = Recording<RecordingShuffle>(controllers);
+            d.manager.hintsController = Recording<RecordingHints>(controllers);
             ScoreSystem.OnScoreUpdated += () => calls.Add("score reset, turn loop running " +
                 (d.manager.match3TurnDirector!.movesController!.fsm != null));
         }, "1 2");
