@@ -1,3 +1,4 @@
+using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Game.Tests.Layout;
@@ -93,5 +94,29 @@ public class TileAppearTests : LayoutFixture
         obj.Add<NormalRenderer>();
         host.Step();
         Assert.Equal(1f, sprite.Color.A);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_special_tiles_renderer_fades_in_after_the_first_eighth_and_without_an_appear_template_stays_invisible(bool withTemplate)
+    {
+        var obj = host.World.Instantiate(new ObjectTemplate("Special", root =>
+        {
+            root.Add<SpriteRenderer>();
+            var special = root.Add<QuorCasual.Game.Match3Engine.Tiles.Renderers.QuorTriggerRenderer>();
+            special.hasAppearEffect = true;
+            special.appearTime = 0.8f;
+            if (withTemplate) special.appearParticlesPrefab = new ObjectTemplate("Sparks", _ => { });
+        }));
+        var sprite = obj.Get<SpriteRenderer>()!;
+        var renderer = obj.Get<QuorCasual.Game.Match3Engine.Tiles.Renderers.QuorTriggerRenderer>()!;
+        host.Step();
+        Assert.Equal(0f, sprite.Color.A);
+        host.RunSeconds(0.08f);
+        Assert.Equal(0f, sprite.Color.A);
+        host.RunSeconds(0.9f);
+        Assert.Equal(withTemplate ? 1f : 0f, sprite.Color.A);
+        Assert.Equal(withTemplate, renderer.appearParticles != null);
     }
 }

@@ -191,6 +191,37 @@ public sealed class HudSceneTests : BoardSceneTest
     }
 
     [Fact]
+    public void Hiding_slides_the_bars_off_the_screen_before_the_HUD_goes_and_a_normal_entry_slides_them_back()
+    {
+        OpenPlaying();
+        var top = Hud.gameUiRoot!.FindChild("Top Bar")!.Get<RectTransform>()!;
+        var bottom = Hud.gameUiRoot.FindChild("Power-Ups")!.Get<RectTransform>()!;
+        var (topRest, bottomRest) = (top.AnchoredPosition.Y, bottom.AnchoredPosition.Y);
+
+        Hud.DoHideGameUI();
+        Assert.False(Hud.IsShown);
+        host.RunSeconds(HudAnimation.EXIT_SECONDS * 0.5f);
+        Assert.True(Hud.gameUiRoot.ActiveSelf, "the HUD stays while it slides out");
+        Assert.True(top.AnchoredPosition.Y > topRest && bottom.AnchoredPosition.Y < bottomRest);
+        host.RunSeconds(HudAnimation.EXIT_SECONDS);
+        Assert.False(Hud.gameUiRoot.ActiveSelf);
+
+        Hud.DoShowGameUI(false);
+        host.RunSeconds(HudAnimation.ENTRY_SECONDS * 0.3f);
+        Assert.True(top.AnchoredPosition.Y > topRest + 1f, "on its way in");
+        host.RunSeconds(HudAnimation.ENTRY_SECONDS);
+        Assert.Equal(topRest, top.AnchoredPosition.Y, 3);
+        Assert.Equal(bottomRest, bottom.AnchoredPosition.Y, 3);
+
+        // Hidden and shown again at once (a panel over the level that closes right away): it stays.
+        Hud.DoHideGameUI();
+        Hud.DoShowGameUI(true);
+        host.RunSeconds(1f);
+        Assert.True(Hud.gameUiRoot.ActiveSelf);
+        Assert.Equal(topRest, top.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
     public void Moves_falling_to_five_turn_the_counter_red_once_and_again_after_moves_are_given_back()
     {
         OpenPlaying();

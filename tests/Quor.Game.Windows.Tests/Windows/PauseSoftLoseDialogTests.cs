@@ -10,7 +10,7 @@ using QuorCasual.UI.Windows;
 
 namespace Quor.Game.Tests.Windows;
 
-/// <summary>Dialog texts by context, and the pause, extra-moves and quit-level pop-ups in a running level.</summary>
+/// <summary>Dialog texts by context, and the pause, extra-moves (for an item or for coins) and quit-level pop-ups in a running level.</summary>
 public sealed class PauseSoftLoseDialogTests : BoardSceneTest
 {
     private WindowManager Windows => WindowManager.Instance!;
@@ -225,5 +225,48 @@ public sealed class PauseSoftLoseDialogTests : BoardSceneTest
         Assert.Equal(sound.IsSFXMute() ? 0 : 1, settings.GetInt("Sound_FX_Enabled"));
         pause.ToggleMusic();
         Assert.Equal(music, sound.IsMusicMute());
+    }
+
+    /// <summary>A level whose moves have run out, the flow waiting on its lose actions, with the coin offer open.</summary>
+    private SoftLosePanelWindowLogic OpenCoinOffer()
+    {
+        OpenPlaying();
+        // The HUD's own lose pop-ups keep away while the offer is up.
+        QuorGame.Instance!.UI!.timeToShowSoftLose = 1000f;
+        RunOutOfMoves();
+        Assert.True(host.RunUntil(() => Engine.logic!.CurrentState is Match3Logic.LoseConditionReached, 600));
+        Windows.NavigateTo(WindowId.SoftLosePopup, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(WaitFor(WindowId.SoftLosePopup));
+        return host.World.FindFirst<SoftLosePanelWindowLogic>()!;
+    }
+
+    [Fact]
+    public void Buying_the_coin_offer_pays_in_hard_coins_and_plays_on_with_five_more_moves_and_another_offers_purchase_is_ignored()
+    {
+        manager.currencyController!.IncrementHardCoins(2000);
+        var offer = OpenCoinOffer();
+        Assert.Equal(LevelWindows.Table.GetNumberFormatted(2000), offer.coinCounter!.Text);
+        var coins = manager.currencyController.HardCoins;
+
+        offer.HandleOnVirtualProductPurchased("some_other_offer", 10);
+        Assert.True(offer.moreMovesButton!.Interactable);
+
+        offer.BuyMoreMoves();
+        Assert.True(manager.currencyController.HardCoins < coins);
+        Assert.False(offer.moreMovesButton.Interactable);
+        Assert.True(host.RunUntil(() => Engine.logic!.CurrentState is Match3Logic.PlayingGameState, 300), "play goes on");
+        Assert.Equal(5, ((LoseMoves)Engine.LoseCondition!).RemainingMoves);
+        Assert.DoesNotContain("lose", events);
+    }
+
+    [Fact]
+    public void Giving_up_the_coin_offer_leads_to_the_lose_pop_up_out_of_moves_and_tells_the_narrator()
+    {
+        var offer = OpenCoinOffer();
+        var lost = 0;
+        SoftLosePanelWindowLogic.OnLoseGame += () => lost++;
+        offer.Exit();
+        Assert.True(WaitFor(WindowId.LosePopup));
+        Assert.Equal(1, lost);
     }
 }

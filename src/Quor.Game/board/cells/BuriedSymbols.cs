@@ -115,8 +115,11 @@ public class BurriedSymbol : Component
     public float pictureCentreHeight;
     private bool listening;
     private bool released;
+    private bool listeningFrames;
     private Action<AbstractBoardPiece>? hitHandler;
     private Action? stopHandler;
+    private Action<QuorCasual.UI.GoalFrame>? frameHandler;
+    private Transform? goalFrameTarget;
 
     public static event Action<BurriedSymbol>? OnBurriedMekkanReleased;
 
@@ -132,14 +135,54 @@ public class BurriedSymbol : Component
         Match3Logic.OnEndBoard += stopHandler;
         Match3Logic.OnFreeFall += stopHandler;
         listening = true;
+        frameHandler ??= HandleOnGoalFrameReady;
+        QuorCasual.UI.GoalFrame.OnGoalFrameReady += frameHandler;
+        listeningFrames = true;
+        // A symbol whose template arrives after the HUD made its goal frames takes the first of them.
+        if (QuorGame.IsInstanceValid && QuorGame.Instance?.UI?.goalFrames is { Count: > 0 } frames
+            && frames[0].IsAlive() && frames[0].Get<QuorCasual.UI.GoalFrame>() is { } made)
+            HandleOnGoalFrameReady(made);
     }
 
     protected override void OnDestroy()
     {
         StopAllRoutines();
         StopListening();
+        StopListeningFrames();
         Match3Logic.OnEndBoard -= stopHandler;
         Match3Logic.OnFreeFall -= stopHandler;
+    }
+
+    private void StopListeningFrames()
+    {
+        if (!listeningFrames) return;
+        QuorCasual.UI.GoalFrame.OnGoalFrameReady -= frameHandler;
+        listeningFrames = false;
+    }
+
+    /// <summary>
+    /// The first goal frame reported: when it shows the symbols' goal, the flight ends on the board camera's point
+    /// under the frame as the HUD camera shows it, at the symbol's own depth. The point is taken when the flight
+    /// starts, so a HUD still sliding in when the frame is made does not move it. Later frames change nothing.
+    /// </summary>
+    public void HandleOnGoalFrameReady(QuorCasual.UI.GoalFrame frame)
+    {
+        StopListeningFrames();
+        if (frame.winCondition is not WinFindSymbols || BoardEngineLinks.Manager == null) return;
+        goalFrameTarget = frame.Transform;
+    }
+
+    /// <summary>The flight's end under the goal frame, when there is one and both cameras exist.</summary>
+    public void PlaceFinishUnderGoalFrame()
+    {
+        if (goalFrameTarget == null || !goalFrameTarget.Owner.IsAlive()) return;
+        var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI?.uiCamera : null;
+        var board = BoardEngineLinks.Manager?.gameCamera?.Get<Camera>();
+        if (hud == null || board == null) return;
+        var screen = hud.WorldToScreenPoint(goalFrameTarget.Position);
+        var depth = board.WorldToScreenPoint(Transform.Position).Z;
+        var at = board.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, depth));
+        mekkanFinishPosition = new Vector3(at.X, at.Y, mekkanFinishPosition.Z);
     }
 
     private void StopListening()
@@ -182,7 +225,7 @@ public class BurriedSymbol : Component
         Transform.Position = origin.Transform.Position + new Vector3(-Match3BoardRenderer.halfHorizTileDistance, Match3BoardRenderer.halfVertTileDistance, 0f);
         if (pivot != null)
             pivot.LocalPosition = new Vector3(record.columnSize * Match3BoardRenderer.halfHorizTileDistance, -record.rowSize * Match3BoardRenderer.halfVertTileDistance, 0f);
-        // The flight ends over the board's top edge, where the goals are shown.
+        // Without the goals' frame the flight ends over the board's top edge, under the goals.
         mekkanFinishPosition = Transform.Position + new Vector3(0f, 2f + record.row * 2f * Match3BoardRenderer.halfVertTileDistance, 0f);
     }
 
@@ -265,6 +308,7 @@ public class BurriedSymbol : Component
         scaling.Transform.ScaleTo(scaling.Transform.LocalScale * 1.5f, scaleOnBoard.time).WithEase(scaleOnBoard.curve).SetTarget(scaling);
         yield return Wait.Seconds(scaleOnBoard.time);
         if (moveToUI.delay > 0f) yield return Wait.Seconds(moveToUI.delay);
+        PlaceFinishUnderGoalFrame();
         scaling.Transform.MoveTo(new Vector3(mekkanFinishPosition.X, mekkanFinishPosition.Y, 0f), moveToUI.time).WithEase(moveToUI.curve).SetTarget(scaling);
         scaling.Transform.ScaleTo(Vector3.Zero, moveToUI.time).WithEase(moveToUI.curve).SetTarget(scaling);
         yield return Wait.Seconds(moveToUI.time);

@@ -65,16 +65,13 @@ namespace QuorCasual.Game.Match3Engine.BoardPieces
 namespace QuorCasual.Game.Match3Engine.BoardPieces.Renderers
 {
     /// <summary>The stone and sand layers of an illuminable robot cell, with a burst for each lost layer.</summary>
-    public class IlluminableMekkanRenderer : PieceRenderer
+    public class IlluminableMekkanRenderer : PieceSpriteRenderer
     {
         public SceneObject? stoneLayer, sandMekkanLayer, sandLayer, sandEffect;
         public ObjectTemplate? particle;
         public bool isSandEffect;
-        public SpriteRenderer? spriteRenderer;
 
         protected override void OnCreate() => DisableAllLayers(true);
-
-        public override void InitComponent() { }
 
         public void SetLayer(int index, bool hasMekkan, bool isFirst)
         {

@@ -184,8 +184,9 @@ public static class EffectTemplates
         }, root =>
         {
             TileTemplates.AddGemGraphics(root);
-            if (type is TileTypeAsset.DIRECTIONAL_HOR or TileTypeAsset.DIRECTIONAL_VER)
-                root.Get<RendererController>()!.tileRenderers = FeedbackTemplates.LineRenderers();
+            root.Get<RendererController>()!.tileRenderers = type is TileTypeAsset.DIRECTIONAL_HOR or TileTypeAsset.DIRECTIONAL_VER
+                ? FeedbackTemplates.LineRenderers()
+                : TileTemplates.TriggerGemRenderers();
             var model = root.Transform.Find("Model");
             var overlay = new SceneObject("Mark", model ?? root.Transform);
             var sprite = overlay.Add<SpriteRenderer>();

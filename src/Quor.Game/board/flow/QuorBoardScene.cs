@@ -49,7 +49,7 @@ public static class QuorBoardScene
     {
         if (!world.Scenes.IsRegistered(GAME_SCENE)) world.Scenes.Register(GAME_SCENE, BuildScene);
         if (!world.Scenes.IsRegistered(GAME_UI_SCENE)) world.Scenes.Register(GAME_UI_SCENE, GameUiTemplate.Build);
-        QuorCasual.UI.LevelPanelsStandIn.Install();
+        QuorCasual.UI.GameScreenWindows.Install();
         QuorCasual.UI.LevelWindows.Install();
         world.Scenes.ActiveSceneChanged -= TrackPrevious;
         world.Scenes.ActiveSceneChanged += TrackPrevious;

@@ -1,25 +1,28 @@
 using System.Collections;
-using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using QuorCasual.Game.Match3Engine.LevelControllers;
+using QuorCasual.UI;
 
 /// <summary>
 /// Wakes a board's dormant cells once enough collected tiles have reached its counter: the counter's sender flies
 /// copies of the tiles of its kind to it, each arrival adds the tile's value, and when the target is reached the
 /// reshuffle is blocked, the scene is told, and after <see cref="delayToExpand"/> every dormant cell opens at once.
-/// The board grows once; later arrivals only count.
+/// The board grows once; later arrivals only count. The counter is the HUD's counter panel that the configurator on
+/// the same object has the HUD create.
 /// </summary>
 public class BoardExtenderController : AbstractBoardController
 {
     public DestroyTilesPair? tilePair;
     public float delayToExpand;
     public List<ExpandableBoardPiece> expandablePieces = new();
-    public ExtenderCounterPanel? uiCounterPanel;
+    public UICounterPanelConfigurator? uICounterPanelConfigurator;
+    public UICounterPanel? uiCounterPanel;
     public SendSpecificTileToUI? sendSpecificTileToUI;
 
     private bool expanding;
     private bool subscribed;
+    private bool panelSubscribed;
 
     /// <summary>Raised when the target is reached, before the delay.</summary>
     public static event Action<List<ExpandableBoardPiece>>? OnPreAwakeAllExpandableBoardPieces;
@@ -29,11 +32,18 @@ public class BoardExtenderController : AbstractBoardController
 
     public static void RaisePreAwake(List<ExpandableBoardPiece> pieces) => OnPreAwakeAllExpandableBoardPieces?.Invoke(pieces);
 
+    protected override void OnCreate()
+    {
+        uICounterPanelConfigurator = Get<UICounterPanelConfigurator>();
+        UICounterPanelConfigurator.OnUICounterPanelCreated += HandleOnUICounterPanelCreated;
+        panelSubscribed = true;
+    }
+
     public override void InitComponent()
     {
         GetAllExpandablePieces();
         if (tilePair != null) tilePair.current = 0;
-        HandleOnUICounterPanelCreated(SceneObject, ExtenderCounterPanel.Create(this));
+        uICounterPanelConfigurator?.InitComponent();
         if (subscribed) return;
         SendSpecificTileToUI.OnSpecificTileReachedUI += HandleOnSpecificTileReachedUI;
         subscribed = true;
@@ -42,7 +52,8 @@ public class BoardExtenderController : AbstractBoardController
     protected override void OnDestroy()
     {
         if (subscribed) SendSpecificTileToUI.OnSpecificTileReachedUI -= HandleOnSpecificTileReachedUI;
-        subscribed = false;
+        if (panelSubscribed) UICounterPanelConfigurator.OnUICounterPanelCreated -= HandleOnUICounterPanelCreated;
+        subscribed = panelSubscribed = false;
         StopAllRoutines();
     }
 
@@ -61,11 +72,15 @@ public class BoardExtenderController : AbstractBoardController
                 }
     }
 
-    public void HandleOnUICounterPanelCreated(SceneObject owner, ExtenderCounterPanel? panel)
+    /// <summary>Keeps the panel made for this object and its sender, then stops listening.</summary>
+    public void HandleOnUICounterPanelCreated(SceneObject owner, UICounterPanel panel)
     {
-        if (!ReferenceEquals(owner, SceneObject) || panel == null) return;
+        if (!ReferenceEquals(owner, SceneObject)) return;
         uiCounterPanel = panel;
         sendSpecificTileToUI = panel.GetSendSpecificTileToUI();
+        if (!panelSubscribed) return;
+        UICounterPanelConfigurator.OnUICounterPanelCreated -= HandleOnUICounterPanelCreated;
+        panelSubscribed = false;
     }
 
     public void SetCurrentDestroyTiles(int tileNumber)
@@ -79,8 +94,8 @@ public class BoardExtenderController : AbstractBoardController
     public void HandleOnSpecificTileReachedUI(SendSpecificTileToUI sender, AbstractTile tile)
     {
         if (tilePair == null || sendSpecificTileToUI == null || !ReferenceEquals(sender, sendSpecificTileToUI)) return;
+        // The panel counts the copies reaching it itself.
         tilePair.current += tile.TileValue;
-        uiCounterPanel?.SetCurrentDestroyTiles(tilePair.current);
         if (tilePair.current >= tilePair.number) Extend();
     }
 
@@ -109,76 +124,5 @@ public class BoardExtenderController : AbstractBoardController
         Match3BoardRenderer.LaunchEventBordersNeedRecalculation();
         shuffle?.UnblockShuffle(this);
         BoardEngineLinks.Logic?.TryCheckStableBoard();
-    }
-}
-
-/// <summary>
-/// The board extender's counter panel: a count of the tiles still wanted drawn over the dormant cells,
-/// with the sender that flies collected tiles of its kind to it.
-/// </summary>
-[StandIn(StandInOwner.HUD)]
-public class ExtenderCounterPanel : Component
-{
-    private Quor.Engine.Rendering.TextRenderer? label;
-    private SendSpecificTileToUI? sender;
-    private int target;
-
-    public bool IsFinished { get; private set; }
-
-    public int Current { get; private set; }
-
-    public static ExtenderCounterPanel? Create(BoardExtenderController extender)
-    {
-        var pair = extender.tilePair;
-        if (pair == null) return null;
-        var obj = new SceneObject("ExtenderCounterPanel", extender.Transform);
-        obj.Transform.Position = Centre(extender.expandablePieces) ?? extender.Transform.Position;
-        var panel = obj.Add<ExtenderCounterPanel>();
-        panel.target = pair.number;
-        panel.sender = obj.Add<SendSpecificTileToUI>();
-        panel.sender.specificSenderData = new SpecificSenderData
-        {
-            isByColor = pair.isByColor, specificColor = pair.tileColor, tileType = pair.tileType, isByFamily = pair.isByFamily, familyType = pair.familyType,
-        };
-        panel.sender.specificTargetToFlyTo = obj.Transform;
-        panel.sender.Enable();
-        panel.SetCurrentDestroyTiles(pair.current);
-        return panel;
-    }
-
-    private static Vector3? Centre(List<ExpandableBoardPiece> cells)
-    {
-        if (cells.Count == 0) return null;
-        var sum = Vector3.Zero;
-        foreach (var cell in cells) sum += cell.Transform.Position;
-        var c = sum / cells.Count;
-        return new Vector3(c.X, c.Y, c.Z - 1f);
-    }
-
-    protected override void OnCreate()
-    {
-        label = Add<Quor.Engine.Rendering.TextRenderer>();
-        label.FontSize = 48;
-        label.CharacterSize = 0.014f;
-        label.Color = new Quor.Engine.Maths.Color(0.75f, 0.95f, 1f);
-        label.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
-        label.SortingOrder = 50;
-    }
-
-    public SendSpecificTileToUI? GetSendSpecificTileToUI() => sender;
-
-    public void SetCurrentDestroyTiles(int current)
-    {
-        Current = current;
-        if (label != null && !IsFinished) label.Text = Math.Max(0, target - current).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Finishes once: the sender stops and the count goes.</summary>
-    public void FinishPanelUI()
-    {
-        if (IsFinished) return;
-        IsFinished = true;
-        sender?.Disable();
-        if (label != null) label.Text = "";
     }
 }

@@ -1,6 +1,8 @@
 using Quor.Engine.Objects;
+using QuorCasual.Art;
 using QuorCasual.Game.Match3Engine.LevelControllers;
 using QuorCasual.Game.Match3Engine.LevelControllers.Abstract;
+using QuorCasual.UI;
 using QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers;
 using Extensions.Match3Engine.Match3Code.Spawn;
 
@@ -99,10 +101,21 @@ public static class LevelTemplates
         if (goals.TryGetValue((level, board), out var add)) add(composite);
     }
 
+    /// <summary>A board extender counting collected tiles of one colour, with its counter panel at a free HUD anchor.</summary>
     private static void Extender(SceneObject controllers, int color, int tiles)
     {
-        var extender = controllers.Add<BoardExtenderController>();
-        extender.tilePair = new DestroyTilesPair { isByColor = true, tileColor = color, number = tiles };
+        var owner = new SceneObject("Board Extender", controllers.Transform);
+        var pair = new DestroyTilesPair { isByColor = true, tileColor = color, number = tiles };
+        var configurator = owner.Add<UICounterPanelConfigurator>();
+        var data = configurator.uiCounterPanelData;
+        data.tilePair = (DestroyTilesPair)pair.Clone();
+        data.gemIcon = color >= 1 && color <= GemArt.ColorNames.Count ? GameArt.Get(GameArt.GemPath(GemArt.ColorNames[color - 1])) : null;
+        data.usesBar = true;
+        data.usesText = true;
+        data.usesUIAnchors = true;
+        data.exitMode = UICounterPanelExitMode.FadeOut;
+        var extender = owner.Add<BoardExtenderController>();
+        extender.tilePair = pair;
         extender.delayToExpand = 0.6f;
     }
 

@@ -82,7 +82,7 @@ public static class FeedbackTemplates
             var gemPath = GameArt.GemPath(colour);
             lineRenderers[i] = new ObjectTemplate("QuorLineGem_" + colour, root =>
             {
-                TileTemplates.BuildGemRenderer(root, gemPath);
+                TileTemplates.BuildGemRenderer(root, gemPath, true);
                 AddTrails(root);
                 root.Add<LaunchAnimOnTileTap>().tappedTriggerName = TAPPED;
             });

@@ -8,7 +8,7 @@ using QuorCasual.Art;
 /// The hologram floor of a layered cell: one painted sprite per layer index (count minus 1). Showing a layer
 /// plays the hit sound; losing the last one shrinks the floor away (or hides it at once) with the break sound.
 /// </summary>
-public class LayeredBoardPieceRenderer : PieceRenderer
+public class LayeredBoardPieceRenderer : PieceSpriteRenderer
 {
     public Sprite?[] sprites = Array.Empty<Sprite?>();
     public bool lastLayerHasAnim;
@@ -16,12 +16,11 @@ public class LayeredBoardPieceRenderer : PieceRenderer
     public Ease lastLayerAnimCurve = Ease.Linear;
     public string hitLayerAudioEvent = "Board_HoloTileHit";
     public string breakAudioEvent = "Board_HoloTileBreak";
-    public SpriteRenderer? spriteRenderer;
     private Vector3 shownScale = Vector3.One;
 
     public override void InitComponent()
     {
-        spriteRenderer ??= Get<SpriteRenderer>();
+        base.InitComponent();
         if (spriteRenderer != null) shownScale = Transform.LocalScale;
     }
 

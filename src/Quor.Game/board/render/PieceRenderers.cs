@@ -14,6 +14,20 @@ public abstract class PieceRenderer : Component
     public abstract void InitComponent();
 }
 
+/// <summary>A cell renderer drawn with one sprite: the sprite renderer on its own object unless one is set.</summary>
+public class PieceSpriteRenderer : PieceRenderer
+{
+    public SpriteRenderer? spriteRenderer;
+
+    public override void InitComponent()
+    {
+        if (spriteRenderer == null) Reset();
+    }
+
+    /// <summary>Takes the sprite renderer on the renderer's own object.</summary>
+    public void Reset() => spriteRenderer = Get<SpriteRenderer>();
+}
+
 /// <summary>
 /// A cell renderer that draws from its eight neighbours. It draws first once the board is shown (at once for a
 /// cell made while the board is shown), and again on every board-shape change and every later showing, while it

@@ -229,4 +229,39 @@ namespace QuorCasual.Game.Match3Engine.Tiles.Renderers
                     if (m.IsAlive()) m.Enabled = true;
         }
     }
+
+    /// <summary>
+    /// The renderer of the special (trigger) tiles: its appear particles come at once and the sprite fades in over seven
+    /// eighths of the appear time after the first eighth; without an appear template it does not appear at all.
+    /// </summary>
+    public class QuorTriggerRenderer : TileSpriteRenderer, IEffectHolder
+    {
+        public const string MISSING_APPEAR = "Missing normal tile appear prefab, canceled entry effect";
+
+        public ObjectTemplate? appearParticlesPrefab;
+        public SceneObject? appearParticles;
+
+        public override void Init(object[] initParameters)
+        {
+            ownerTile = OwnerFrom(initParameters);
+            InitEffectsControllers();
+        }
+
+        void IEffectHolder.EffectGone(SceneObject effect)
+        {
+            if (ReferenceEquals(appearParticles, effect)) appearParticles = null;
+        }
+
+        public override void ExecuteAppearEffect()
+        {
+            if (appearParticlesPrefab == null)
+            {
+                Debug.LogError(MISSING_APPEAR);
+                return;
+            }
+            appearParticles = SpawnAppearParticles(appearParticlesPrefab, this);
+            SetParticlesActive(true);
+            if (spriteRenderer != null) FadeIn(appearTime * 0.875f, appearTime * 0.125f);
+        }
+    }
 }

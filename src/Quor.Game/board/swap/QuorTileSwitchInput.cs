@@ -24,14 +24,13 @@ public abstract class AbstractTileSwitchInput : Component
 
     public bool IsEnabled => isActive && SceneObject.ActiveInHierarchy;
 
-    public void DisableInput(object? Sender)
+    public virtual void DisableInput(object? Sender)
     {
         inputDisableLock++;
         if (inputDisableLock >= 1) isActive = false;
-        StandInCalls.Record("TileSwitchInput.DisableInput");
     }
 
-    public void EnableInput(object? Sender)
+    public virtual void EnableInput(object? Sender)
     {
         inputDisableLock--;
         if (inputDisableLock <= 0)
@@ -39,7 +38,6 @@ public abstract class AbstractTileSwitchInput : Component
             inputDisableLock = 0;
             isActive = true;
         }
-        StandInCalls.Record("TileSwitchInput.EnableInput");
     }
 
     public bool IsInputEnabled() => inputDisableLock <= 0;
@@ -80,7 +78,6 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
 
     public override void InitComponent()
     {
-        StandInCalls.Record(GetType().Name + ".InitComponent");
         isDragging = false;
         hasStartedSwap = false;
         isBoardShuffling = false;

@@ -127,18 +127,37 @@ public static class TileTemplates
     }
 
     /// <summary>The painted gem at a catalogue path (see <see cref="GameArt.GemPath"/>) with its appear sparkle and its touch feedback, on a renderer's root.</summary>
-    internal static void BuildGemRenderer(SceneObject root, string gemPath)
+    /// <param name="trigger">the special tiles' renderer, whose fade-in waits the first eighth of its appear time</param>
+    internal static void BuildGemRenderer(SceneObject root, string gemPath, bool trigger = false)
     {
         var sprite = root.Add<SpriteRenderer>();
         sprite.Sprite = GameArt.Get(gemPath);
         sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
         root.Transform.LocalScale = new Vector3(0.9f);
-        var renderer = root.Add<QuorNormalRenderer>();
+        var appear = gemAppear ??= new ObjectTemplate("QuorGemAppear", BuildAppearSparkle);
+        TileSpriteRenderer renderer;
+        if (trigger)
+        {
+            var special = root.Add<QuorTriggerRenderer>();
+            special.appearParticlesPrefab = appear;
+            renderer = special;
+        }
+        else
+        {
+            var normal = root.Add<QuorNormalRenderer>();
+            normal.appearParticlesPrefab = appear;
+            renderer = normal;
+        }
         renderer.hasAppearEffect = true;
         renderer.appearTime = 0.6f;
-        renderer.appearParticlesPrefab = gemAppear ??= new ObjectTemplate("QuorGemAppear", BuildAppearSparkle);
         FeedbackTemplates.AddNormalFeedback(root);
     }
+
+    /// <summary>The special tiles' colour renderers: the gem of each colour drawn by the trigger renderer.</summary>
+    public static ObjectTemplate?[] TriggerGemRenderers() =>
+        triggerGemRenderers ??= MakePerColour(colour => new ObjectTemplate("QuorTriggerGem_" + colour, root => BuildGemRenderer(root, GameArt.GemPath(colour), true)));
+
+    private static ObjectTemplate?[]? triggerGemRenderers;
 
     private static ObjectTemplate? gemAppear;
 

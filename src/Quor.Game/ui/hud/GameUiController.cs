@@ -46,6 +46,7 @@ public partial class GameUiController : Component
 
     public Camera? uiCamera;
     public Transform? UIPanelsFather;
+    public Quor.Engine.Animation.Animator? gameUiAnimator;
     public SceneObject? bottomContainer;
     public SceneObject? pausebuttonContainer;
     public InBoardMessageController? inBoardMessageController;
@@ -321,22 +322,43 @@ public partial class GameUiController : Component
     {
         shown = true;
         if (gameUiRoot != null) gameUiRoot.SetActive(true);
+        if (gameUiAnimator != null)
+        {
+            if (quickEntry) gameUiAnimator.SetTrigger(HudAnimation.QUICK_ENTER);
+            else gameUiAnimator.SetBool(HudAnimation.ENTER, true);
+        }
         if (panelShowed) return;
         panelShowed = true;
         OnGameUIPanelShowed?.Invoke();
     }
 
+    /// <summary>Takes the HUD away: it slides out, then goes (at once without an animator or when it is not up).</summary>
     public void DoHideGameUI()
     {
         CancelShowGameUI(false);
         shown = false;
-        if (gameUiRoot != null) gameUiRoot.SetActive(false);
+        if (gameUiAnimator == null || gameUiRoot == null || !gameUiRoot.ActiveInHierarchy)
+        {
+            if (gameUiRoot != null) gameUiRoot.SetActive(false);
+            return;
+        }
+        gameUiAnimator.SetTrigger(HudAnimation.EXIT);
+        StartRoutine(DeactivateWhenOut());
+    }
+
+    private System.Collections.IEnumerator DeactivateWhenOut()
+    {
+        var animator = gameUiAnimator!;
+        yield return Quor.Engine.Routines.Wait.Until(() => shown || !animator.IsAlive() || animator.GetCurrentStateInfo().IsName(HudAnimation.OUT_STATE));
+        if (!shown && gameUiRoot != null) gameUiRoot.SetActive(false);
     }
 
     public void CancelShowGameUI(bool force)
     {
+        gameUiAnimator?.SetBool(HudAnimation.ENTER, false);
         if (!force) return;
         shown = false;
+        gameUiAnimator?.Play(HudAnimation.OUT_STATE);
         if (gameUiRoot != null) gameUiRoot.SetActive(false);
     }
 
@@ -761,7 +783,7 @@ public partial class GameUiController : Component
         if (!opened && Windows is not { Initialized: true }) QuorGame.Instance?.Logic?.FinishOneActionLoseConditionReached(false);
     }
 
-    private static bool MissionTilesAtStake()
+    public static bool MissionTilesAtStake()
     {
         var missions = QuorManager.IsInstanceValid ? QuorManager.Instance?.missionsManager : null;
         if (missions == null) return false;

@@ -71,6 +71,7 @@ public static class GameUiTemplate
         BuildGoalRow(controller, hud.SceneObject);
         HudWidgets.BuildPowerUpBar(controller, hud.SceneObject);
         BuildFastForward(controller, hud.SceneObject);
+        controller.gameUiAnimator = HudAnimation.AddTo(hud.SceneObject);
 
         var panels = RectTransform.Create("UI Panels", hud.Transform);
         panels.StretchToParent();

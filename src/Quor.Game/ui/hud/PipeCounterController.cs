@@ -7,27 +7,6 @@ using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI
 {
-    /// <summary>The icon, text and lock of a small HUD counter; hidden until its owner shows it.</summary>
-    [StandIn(StandInOwner.HUD)]
-    public class GenericCounter : Component
-    {
-        public Label? uiText;
-        public SceneObject? lockedImage;
-        public Image? iconImage;
-
-        protected override void OnCreate()
-        {
-            if (lockedImage.IsAlive()) lockedImage!.SetActive(false);
-            SceneObject.SetActive(false);
-        }
-    }
-
-    /// <summary>The empty base of the HUD's special-tile counters.</summary>
-    [StandIn(StandInOwner.HUD)]
-    public class SpecialTileCounterController : Component
-    {
-    }
-
     /// <summary>
     /// The pipe counter beside the moves: each matched pipe gives one extra move and delays the level's trash
     /// compactor by one move (it skips an action due on the moves left now); the counter shows "x" and the delayed

@@ -621,8 +621,9 @@ public class UICounterPanelConfigurator : Component
             uiCounterPanelData.tilePair = pair;
         }
         isInitialized = true;
-        // A HUD that finished its set-up before this owner was made has already announced it.
+        // A HUD that finished its set-up, or a layout in place, before this owner was made has already announced it.
         if (QuorGame.IsInstanceValid && QuorGame.Instance?.UI is { IsInitialized: true }) isUiLoaded = true;
+        if (QuorGame.IsInstanceValid && QuorGame.Instance?.layoutLoaded == true) isBaseLayoutLoaded = true;
         if (isUiLoaded && isBaseLayoutLoaded) CreatePanel();
     }
 

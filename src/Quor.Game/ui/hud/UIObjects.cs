@@ -478,3 +478,22 @@ public class UIButtonPress : Component, IPointerClickHandler, IPointerDownHandle
         }
     }
 }
+
+/// <summary>The icon, text and lock of a small HUD counter; hidden until its owner shows it.</summary>
+public class GenericCounter : Component
+{
+    public Label? uiText;
+    public SceneObject? lockedImage;
+    public Image? iconImage;
+
+    protected override void OnCreate()
+    {
+        if (lockedImage.IsAlive()) lockedImage!.SetActive(false);
+        SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>The base of the HUD's special-tile counters; it has nothing of its own.</summary>
+public class SpecialTileCounterController : Component
+{
+}

@@ -5,33 +5,61 @@ namespace Quor.Game.Tests.Board.Engine;
 
 public class EngineManagerTests : EngineFixture
 {
+    /// <summary>The calls the engine made on its parts ("Class.Operation"), in order.</summary>
+    private readonly List<string> calls = new();
+
     private BoardModelDemo BuildWith(Action<BoardModelDemo> beforeStart, params string[] rows)
     {
         demo = BoardModelDemo.BuildWith(beforeStart, rows);
         return demo;
     }
 
-    private sealed class RecordingSpawnColours : ProbabilisticSpawnController
+    /// <summary>A part that writes its calls into the test's list.</summary>
+    private interface IRecording
     {
-        public override void InitComponent() { StandInCalls.Record("ProbabilisticSpawnController.InitComponent"); base.InitComponent(); }
+        List<string>? Calls { get; set; }
     }
 
-    private sealed class RecordingSearch : PossibleMatchesController
+    private T Recording<T>(SceneObject controllers) where T : Component, IRecording, new()
     {
+        var part = controllers.Add<T>();
+        part.Calls = calls;
+        return part;
+    }
+
+    private sealed class RecordingSwitchInput : QuorTileSwitchInput, IRecording
+    {
+        public List<string>? Calls { get; set; }
+        public override void InitComponent() { Calls!.Add("QuorTileSwitchInput.InitComponent"); base.InitComponent(); }
+        public override void DisableInput(object? Sender) { Calls?.Add("TileSwitchInput.DisableInput"); base.DisableInput(Sender); }
+        public override void EnableInput(object? Sender) { Calls?.Add("TileSwitchInput.EnableInput"); base.EnableInput(Sender); }
+    }
+
+    private sealed class RecordingSpawnColours : ProbabilisticSpawnController, IRecording
+    {
+        public List<string>? Calls { get; set; }
+        public override void InitComponent() { Calls!.Add("ProbabilisticSpawnController.InitComponent"); base.InitComponent(); }
+    }
+
+    private sealed class RecordingSearch : PossibleMatchesController, IRecording
+    {
+        public List<string>? Calls { get; set; }
         public int enableCount;
-        public override void InitComponent() { StandInCalls.Record("PossibleMatchesController.InitComponent"); base.InitComponent(); }
+        public override void InitComponent() { Calls!.Add("PossibleMatchesController.InitComponent"); base.InitComponent(); }
         protected override void OnEnable() => enableCount++;
     }
 
-    private sealed class RecordingShuffle : BoardShuffleController
+    private sealed class RecordingShuffle : BoardShuffleController, IRecording
     {
-        public override void InitComponent() { StandInCalls.Record("BoardShuffleController.InitComponent"); base.InitComponent(); }
-        public override void LoadBoard() { StandInCalls.Record("BoardShuffleController.LoadBoard"); base.LoadBoard(); }
+        public List<string>? Calls { get; set; }
+        public override void InitComponent() { Calls!.Add("BoardShuffleController.InitComponent"); base.InitComponent(); }
+        public override void LoadBoard() { Calls!.Add("BoardShuffleController.LoadBoard"); base.LoadBoard(); }
     }
 
-    private sealed class RecordingHints : HintsController
+    private sealed class RecordingHints : HintsController, IRecording
     {
-        public override void InitComponent() { StandInCalls.Record("HintsController.InitComponent"); base.InitComponent(); }
+        public List<string>? Calls { get; set; }
+        public override void InitComponent() { Calls!.Add("HintsController.InitComponent"); base.InitComponent(); }
     }
 
     [Fact]
@@ -40,11 +68,12 @@ public class EngineManagerTests : EngineFixture
         BuildWith(d =>
         {
             var controllers = d.manager.SceneObject.FindChild("Controllers")!;
-            d.manager.probabilisticSpawnController = controllers.Add<RecordingSpawnColours>();
-            d.manager.matchesController = controllers.Add<RecordingSearch>();
-            d.manager.boardShuffleController = controllers.Add<RecordingShuffle>();
-            d.manager.hintsController = controllers.Add<RecordingHints>();
-            ScoreSystem.OnScoreUpdated += () => StandInCalls.Record("score reset, turn loop running " +
+            d.manager.tileSwitchInput = Recording<RecordingSwitchInput>(controllers);
+            d.manager.probabilisticSpawnController = Recording<RecordingSpawnColours>(controllers);
+            d.manager.matchesController = Recording<RecordingSearch>(controllers);
+            d.manager.boardShuffleController = Recording<RecordingShuffle>(controllers);
+            d.manager.hintsController = Recording<RecordingHints>(controllers);
+            ScoreSystem.OnScoreUpdated += () => calls.Add("score reset, turn loop running " +
                 (d.manager.match3TurnDirector!.movesController!.fsm != null));
         }, "1 2");
         Assert.Equal(new[]
@@ -57,7 +86,7 @@ public class EngineManagerTests : EngineFixture
             "score reset, turn loop running False",
             "BoardShuffleController.LoadBoard",
             "TileSwitchInput.DisableInput",
-        }, StandInCalls.calls);
+        }, calls);
         Assert.Equal(4, demo.manager.triggerTilesSpawner!.possibleCombinationsSpawners.Count);
         Assert.Equal(10, demo.manager.triggersCombinedController!.triggersCombined.Length);
         Assert.IsType<Match3Logic.LoadLevelState>(Logic.CurrentState);

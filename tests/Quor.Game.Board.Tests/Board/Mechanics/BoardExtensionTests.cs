@@ -1,3 +1,4 @@
+using QuorCasual.UI;
 using Quor.Engine.Objects;
 using Quor.Game.Tests.Board.Gravity;
 
@@ -81,10 +82,21 @@ public class BoardExtensionTests : PlayFixture
 
     private BoardExtenderController Extender(int target, float delay)
     {
-        var extender = new SceneObject("Extender").Add<BoardExtenderController>();
+        var owner = new SceneObject("Extender");
+        var configurator = owner.Add<UICounterPanelConfigurator>();
+        var extender = owner.Add<BoardExtenderController>();
         extender.tilePair = new DestroyTilesPair { isByColor = true, tileColor = 1, number = target };
+        configurator.uiCounterPanelData.tilePair = (DestroyTilesPair)extender.tilePair.Clone();
         extender.delayToExpand = delay;
         extender.InitComponent();
+        // Without a HUD the configurator makes no panel: the panel comes from the HUD's template, reported as the HUD reports it.
+        Assert.Null(extender.uiCounterPanel);
+        var panel = host.World.Instantiate(CounterPanelTemplate.Template).Get<UICounterPanel>()!;
+        panel.InitComponent(configurator.uiCounterPanelData);
+        extender.HandleOnUICounterPanelCreated(new SceneObject("Someone else"), panel);
+        Assert.Null(extender.uiCounterPanel);
+        extender.HandleOnUICounterPanelCreated(owner, panel);
+        Assert.Same(panel.GetSendSpecificTileToUI(), extender.sendSpecificTileToUI);
         return extender;
     }
 
@@ -112,7 +124,7 @@ public class BoardExtensionTests : PlayFixture
 
         Assert.Equal(wakes ? 4 : 0, awake);
         Assert.All(extender.expandablePieces, p => Assert.Equal(wakes, p.isAwaken && !p.IsEmpty));
-        if (wakes) Assert.True(extender.uiCounterPanel!.IsFinished);
+        if (wakes) Assert.True(extender.uiCounterPanel!.isFinished);
     }
 
     [Fact]
@@ -136,5 +148,6 @@ public class BoardExtensionTests : PlayFixture
         Assert.Equal(4, extender.tilePair.current);
         Assert.Equal(1, pre);
         Assert.True(((ExpandableBoardPiece)P(2, 3)).isAwaken);
+        Assert.True(extender.uiCounterPanel!.isFinished);
     }
 }

@@ -195,7 +195,7 @@ public class CagePanelTests : PlayFixture
         Play("1 2 3 4", "2 3 4 1", "3 4 1 2");
         var creator = Creator(Conf(0, 0, 1, 1, layer: 0), Conf(0, 1, 1, 1, layer: 1), Conf(0, 2, 1, 1, layer: 2), Conf(0, 3, 1, 1, layer: 2));
         var byLayer = creator.cagePanelInstances!;
-        string Shown() => string.Join(" ", byLayer.Where(p => p.IsAlive() && p.Counter is { IsInit: true }).Select(p => p.Layer));
+        string Shown() => string.Join(" ", byLayer.Where(p => p.IsAlive() && p.uiCounterPanelInstance != null).Select(p => p.Layer));
 
         creator.HandleOnShowBoard(1);
         Assert.Equal("", Shown());

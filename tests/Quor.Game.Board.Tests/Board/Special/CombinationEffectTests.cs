@@ -101,7 +101,7 @@ public class CombinationEffectTests : SpecialFixture
     }
 }
 
-public class StandInCombinationTests : SpecialFixture
+public class ColourAndCrystalBombPairTests : SpecialFixture
 {
     [Theory]
     [InlineData(TileTypeAsset.COLORBOMB, TileTypeAsset.BOMB)]
@@ -109,7 +109,7 @@ public class StandInCombinationTests : SpecialFixture
     [InlineData(TileTypeAsset.COLORBOMB, TileTypeAsset.COLORBOMB)]
     [InlineData(TileTypeAsset.CRYSTALBOMB, TileTypeAsset.DIRECTIONAL_HOR)]
     [InlineData(TileTypeAsset.COLORBOMB, TileTypeAsset.CRYSTALBOMB)]
-    public void Pairs_with_the_stand_in_colour_and_crystal_bombs_end_with_both_tiles_gone(int dragged, int partner)
+    public void Pairs_with_colour_and_crystal_bombs_end_with_both_tiles_gone(int dragged, int partner)
     {
         PlaySpecial(false,
             "1 2 3 4 5 1 2",

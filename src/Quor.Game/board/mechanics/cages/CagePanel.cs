@@ -1,7 +1,10 @@
+using System.Collections;
 using QuorCasual.Utils;
 using System.Numerics;
+using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Physics;
+using QuorCasual.UI;
 using TamblinGames.Core.Utils;
 
 /// <summary>A snapshot of one claimed cell, written back when the panel releases it.</summary>
@@ -48,7 +51,10 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         tilesToCountOutOfMatch.Clear();
     });
 
-    public CagePanelCounter? counter;
+    public UICounterPanelData uiCounterPanelData = CageCounter.Data(null);
+    public ObjectTemplate counterTemplate = CageCounter.Template;
+    public SceneObject? uiCounterPanelInstance;
+    public UICounterPanel? counter;
     public AbstractTile? auxiliarTile;
     public AbstractBoardPiece? auxiliarBoardPiece;
     public CagePanelRenderer? cagePanelRenderer;
@@ -75,7 +81,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
 
     private NeighbourTileEvent? neighbourHandler;
 
-    public CagePanelCounter? Counter => counter;
+    public UICounterPanel? Counter => counter;
     public int SortingOrder => sortingOrder;
     public int Layer => layer;
     public int Lives => lives;
@@ -130,6 +136,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         resource.Transform.LocalPosition = Vector3.Zero;
         cagePanelRenderer = resource.Get<CagePanelRenderer>();
         if (cagePanelRenderer == null) return;
+        uiCounterPanelData.panelUiTransform = uiCounterPanelData.trasnformToFollow = cagePanelRenderer.GetSpriteCenter();
         callback();
     }
 
@@ -160,7 +167,6 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
     {
         sortingOrder = order;
         cagePanelRenderer?.SetSortingOrder(order);
-        counter?.SetSortingOrder(order + 5);
     }
 
     /// <summary>Collects the rectangle's cells row by row and claims those no panel owns yet.</summary>
@@ -193,18 +199,14 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         BoardEngineLinks.Logic?.TryCheckStableBoard();
     }
 
-    /// <summary>Creates (once) and sets up the lives counter at the panel's centre.</summary>
-    public void ShowUICounter()
+    /// <summary>Creates (once) the lives counter and, once the HUD exists, sets it up with the lives left.</summary>
+    public void ShowUICounter() => StartRoutine(InstantiateUICounter());
+
+    private IEnumerator InstantiateUICounter()
     {
-        if (counter == null)
-        {
-            var obj = new SceneObject("CagePanelCounter");
-            counter = obj.Add<CagePanelCounter>();
-            var centre = cagePanelRenderer?.GetSpriteCenter();
-            if (centre != null) counter.Follow(centre);
-            counter.SetSortingOrder(sortingOrder + 5);
-        }
-        counter.InitComponent(lives);
+        if (uiCounterPanelInstance == null) uiCounterPanelInstance = CageCounter.Create(counterTemplate, out counter);
+        yield return CageCounter.WaitForHud();
+        CageCounter.SetUp(counter, uiCounterPanelData, lives);
     }
 
     /// <summary>Takes one life; every hit rule ends here.</summary>
@@ -273,7 +275,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
     protected override void OnDestroy()
     {
         if (blocked) BoardEngineLinks.ShuffleController?.UnblockShuffle(this);
-        if (counter != null) counter.SceneObject.Destroy();
+        if (uiCounterPanelInstance.IsAlive()) uiCounterPanelInstance!.Destroy();
         if (!unblockedAffectedTiles)
         {
             unblockedAffectedTiles = true;

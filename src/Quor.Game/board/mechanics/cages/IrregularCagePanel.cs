@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
@@ -5,6 +6,7 @@ using Quor.Engine.Objects;
 using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
+using QuorCasual.UI;
 using TamblinGames.Core.Utils;
 using LinkSense = BoardPieceRenderer.LinkSense;
 
@@ -49,7 +51,10 @@ public class IrregularCagePanel : Component
     public List<AbstractTile> coveredTiles = new();
     public List<AbstractBoardPiece> allCoveredPieces = new();
     public AbstractTile? auxiliarTile;
-    public CagePanelCounter? counter;
+    public UICounterPanelData uiCounterPanelData = CageCounter.Data(null);
+    public ObjectTemplate counterTemplate = CageCounter.Template;
+    public SceneObject? uiCounterPanelInstance;
+    public UICounterPanel? counter;
     public List<PanelCachedPieceProperties> affectedPieces = new();
     public List<PanelCachedPieceProperties> panelPieces = new();
     public List<NeighbourMatchesListener> listeners = new();
@@ -303,22 +308,20 @@ public class IrregularCagePanel : Component
         if (this.IsAlive()) SpawnAuxiliarTileAndPlaceIt();
     }
 
-    /// <summary>Creates (once) the lives counter at the anchor and sets it up with the current lives.</summary>
-    public void ShowUICounter()
+    /// <summary>Creates (once) the lives counter at the anchor and, once the HUD exists, sets it up with the current lives.</summary>
+    public void ShowUICounter() => StartRoutine(InstantiateUICounter());
+
+    private IEnumerator InstantiateUICounter()
     {
-        if (counter == null)
-        {
-            var obj = new SceneObject("IrregularCagePanelCounter");
-            counter = obj.Add<CagePanelCounter>();
-            counter.Follow(uiTransformRef!);
-            counter.SetSortingOrder(layer * 10 + 30);
-        }
-        counter.InitComponent(lives);
+        if (uiCounterPanelInstance == null) uiCounterPanelInstance = CageCounter.Create(counterTemplate, out counter);
+        uiCounterPanelData.panelUiTransform = uiCounterPanelData.trasnformToFollow = uiTransformRef;
+        yield return CageCounter.WaitForHud();
+        CageCounter.SetUp(counter, uiCounterPanelData, lives);
     }
 
     protected override void OnDestroy()
     {
-        if (counter != null) counter.SceneObject.Destroy();
+        if (uiCounterPanelInstance.IsAlive()) uiCounterPanelInstance!.Destroy();
         RemoveAllListeners();
         allCagePanels.Remove(this);
         if (subscribed)

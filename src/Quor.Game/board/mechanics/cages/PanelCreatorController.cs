@@ -88,7 +88,7 @@ public class PanelCreatorController : AbstractBoardController
         foreach (var p in cagePanelInstances)
         {
             if (!p.IsAlive() || p.IsDead || (p.Layer != dead.Layer && p.Layer != dead.Layer - 1)) continue;
-            if (p.Counter != null && p.Counter.IsInit) continue;
+            if (p.Counter != null && p.Counter.IsInit()) continue;
             p.ShowUICounter();
         }
     }
