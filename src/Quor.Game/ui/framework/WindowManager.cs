@@ -49,6 +49,8 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     public event Window.VisibilityHandler? OnVisibilityChanged;
     public event WindowManagerStateHandler? OnStateChanged;
     public event WindowManagerBackHandler? OnBack;
+    /// <summary>A pop-up asked for (at once or from the queue) was discarded: the current screen cannot show it.</summary>
+    public static event Action<WindowId>? OnPopupDiscarded;
 
     public bool IsAnimating
     {
@@ -358,6 +360,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         if (!popup.CanBeShownInWindow(screen))
         {
             Debugger.LogInfo("Popup: " + popup.WindowId + " can't be shown in " + screen + " discarding.");
+            OnPopupDiscarded?.Invoke(popup.WindowId);
             CheckNavigationQueue();
             return false;
         }

@@ -287,6 +287,7 @@ public partial class GameUiController : Component
         Match3Logic.OnShowBoard += HandleOnShowBoard;
         AbstractWinCondition.OnCreateAndInitializeGoalInfo += HandleOnCreateAndInitializeGoalInfo;
         BoardShuffleController.OnBoardShuffleFailed += HandleOnBoardShuffleFailed;
+        WindowManager.OnPopupDiscarded += HandleOnPopupDiscarded;
     }
 
     protected override void OnDestroy()
@@ -308,6 +309,7 @@ public partial class GameUiController : Component
             Match3Logic.OnShowBoard -= HandleOnShowBoard;
             AbstractWinCondition.OnCreateAndInitializeGoalInfo -= HandleOnCreateAndInitializeGoalInfo;
             BoardShuffleController.OnBoardShuffleFailed -= HandleOnBoardShuffleFailed;
+            WindowManager.OnPopupDiscarded -= HandleOnPopupDiscarded;
             engineSubscribed = false;
         }
         FollowUses(false);
@@ -428,6 +430,12 @@ public partial class GameUiController : Component
     {
         // Queued while the window manager is busy, so the panel and a tutorial pop-up asked for meanwhile take turns.
         if (!Open(WindowId.ObjectivePopup, null, NavigationActionPriority.ExecuteWhenReady)) ObjectivePanelWindowLogic.RaiseClosed();
+    }
+
+    /// <summary>A queued goals panel that the window manager discards (no screen can show it) lets the level go on as a closed one.</summary>
+    private void HandleOnPopupDiscarded(WindowId popup)
+    {
+        if (popup == WindowId.ObjectivePopup) ObjectivePanelWindowLogic.RaiseClosed();
     }
 
     public void HandleOnShowBoard(float delayedTime, float durationTime)
