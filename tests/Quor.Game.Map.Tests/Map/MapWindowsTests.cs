@@ -64,9 +64,9 @@ public sealed class MapWindowsTests : AppTest
         Finish(farthest);
         Coins(coins);
         var view = OpenGate(drawer);
-        Assert.Equal((levelsMet, coinsMet), (view.goalsToOpen[0].IsChecked, view.goalsToOpen[1].IsChecked));
-        Assert.Equal("Finish levels 1 to 9", view.goalsToOpen[0].text!.Text);
-        Assert.Equal("Hold 400 memory discs", view.goalsToOpen[1].text!.Text);
+        Assert.Equal((levelsMet, coinsMet), (view.goalsToOpen[0].successGoalCheck!.ActiveSelf, view.goalsToOpen[1].successGoalCheck!.ActiveSelf));
+        Assert.Equal("Finish levels 1 to 9", view.goalsToOpen[0].goalText!.Text);
+        Assert.Equal("Hold 400 memory discs", view.goalsToOpen[1].goalText!.Text);
         Assert.Equal((purchase, earn, next), (view.purchaseButton!.SceneObject.ActiveSelf, view.earnButton!.SceneObject.ActiveSelf, view.nextlevelButton!.SceneObject.ActiveSelf));
         Assert.Equal(hard, view.canvasGroup!.Interactable);
         Assert.Equal(hard ? 1f : 0f, view.canvasGroup.Alpha);
@@ -87,8 +87,8 @@ public sealed class MapWindowsTests : AppTest
         var drawer = OpenMap(() => QuorManager.Instance!.itemController!.AddKey(Chapter));
         Finish(18);
         var view = OpenGate(drawer, 20);
-        Assert.Equal("Finish levels 11 to 19", view.goalsToOpen[0].text!.Text);
-        Assert.Equal("Hold 900 memory discs", view.goalsToOpen[1].text!.Text);
+        Assert.Equal("Finish levels 11 to 19", view.goalsToOpen[0].goalText!.Text);
+        Assert.Equal("Hold 900 memory discs", view.goalsToOpen[1].goalText!.Text);
         Assert.Equal(view.sizeOfSoftCoinGoals[3], view.SoftCoinGoalSize(1500));
         Assert.Equal(view.sizeOfSoftCoinGoals[^1], view.SoftCoinGoalSize(12_345_678));
     }

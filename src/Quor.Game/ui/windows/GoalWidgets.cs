@@ -193,3 +193,38 @@ public sealed class RemainGoalUIConfigurator : Component
         item.Configure(frame.image?.Sprite, CountFromLabel(frame.label?.Text, target), target, true);
     }
 }
+
+/// <summary>One goal line with a met or unmet mark, its text in the language's script (rich for Latin, plain otherwise).</summary>
+public sealed class CheckBoxGoals : Component
+{
+    public Label? goalText;
+    public Label? goalTextNonRomanic;
+    public SceneObject? successGoalCheck;
+    public SceneObject? nonSuccessGoalCheck;
+    public Image? icon;
+
+    public void CheckGoal(bool isChecked)
+    {
+        successGoalCheck?.SetActive(isChecked);
+        nonSuccessGoalCheck?.SetActive(!isChecked);
+    }
+
+    public void SetText(string text)
+    {
+        var latin = LocalizedTexts.IsRomanic();
+        var (shown, hidden) = latin ? (goalText, goalTextNonRomanic) : (goalTextNonRomanic, goalText);
+        if (shown != null)
+        {
+            shown.Text = text;
+            shown.SceneObject.SetActive(true);
+        }
+        hidden?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The visible text of the language takes the width <paramref name="size"/>.X and keeps its height.</summary>
+    public void SetSizeText(System.Numerics.Vector2 size)
+    {
+        var visible = LocalizedTexts.IsRomanic() ? goalText : goalTextNonRomanic;
+        if (visible != null) visible.RectTransform.SizeDelta = new System.Numerics.Vector2(size.X, visible.RectTransform.SizeDelta.Y);
+    }
+}

@@ -20,34 +20,6 @@ using SaveGame;
 
 namespace QuorCasual.UI.Windows;
 
-/// <summary>One condition line of a pop-up: its text and a check mark shown when the condition is met.</summary>
-[StandIn(StandInOwner.WINDOWS)]
-public sealed class CheckBoxGoals : Component
-{
-    public Label? text;
-    public SceneObject? check;
-    public SceneObject? uncheck;
-
-    public bool IsChecked { get; private set; }
-
-    public void SetText(string value)
-    {
-        if (text != null) text.Text = value;
-    }
-
-    public void CheckGoal(bool isChecked)
-    {
-        IsChecked = isChecked;
-        check?.SetActive(isChecked);
-        uncheck?.SetActive(!isChecked);
-    }
-
-    public void SetSizeText(Vector2 size)
-    {
-        if (text != null) text.RectTransform.SizeDelta = new Vector2(size.X, text.RectTransform.SizeDelta.Y);
-    }
-}
-
 /// <summary>Hands the gate's record (parameter 0) to the view.</summary>
 public sealed class HeroicMemoryInfoPopUpWindowConfigurator : WindowViewConfigurator
 {
@@ -432,10 +404,14 @@ public static class HeroicMemoryInfoPopUpTemplate
         var row = RectTransform.Create(name, parent.Transform);
         row.AnchoredPosition = new Vector2(0, y);
         var goal = row.SceneObject.Add<CheckBoxGoals>();
-        goal.uncheck = WindowViews.Icon(row.SceneObject, "Unchecked", "StarEmpty", new Vector2(-330, 0), 80).SceneObject;
-        goal.check = WindowViews.Icon(row.SceneObject, "Checked", "Check", new Vector2(-330, 0), 80).SceneObject;
-        goal.text = WindowViews.Written(row.SceneObject, "Text", 44, new Vector2(40, 0), 560);
-        goal.text.Alignment = Quor.Engine.Text.TextAnchor.MiddleLeft;
+        goal.nonSuccessGoalCheck = WindowViews.Icon(row.SceneObject, "Unchecked", "StarEmpty", new Vector2(-330, 0), 80).SceneObject;
+        goal.successGoalCheck = WindowViews.Icon(row.SceneObject, "Checked", "Check", new Vector2(-330, 0), 80).SceneObject;
+        goal.goalText = WindowViews.Written(row.SceneObject, "Text", 44, new Vector2(40, 0), 560);
+        goal.goalText.Alignment = Quor.Engine.Text.TextAnchor.MiddleLeft;
+        goal.goalTextNonRomanic = WindowViews.Written(row.SceneObject, "Text Plain", 44, new Vector2(40, 0), 560);
+        goal.goalTextNonRomanic.Alignment = Quor.Engine.Text.TextAnchor.MiddleLeft;
+        goal.goalTextNonRomanic.RichText = false;
+        goal.goalTextNonRomanic.SceneObject.SetActive(false);
         return goal;
     }
 

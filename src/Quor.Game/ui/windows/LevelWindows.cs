@@ -166,6 +166,20 @@ public static class LevelWindows
         Register(CONFETTI_TEMPLATE, "WinConfetti", BuildConfetti);
         Register(LosePanelWindowLogic.KJ7_TEMPLATE, "KJ7-LosePopup", root => PopupRobot.Build(root, "KJ7"));
         Register(LosePanelWindowLogic.T5K9_TEMPLATE, "T5K9-LosePopup", root => PopupRobot.Build(root, "T5K9"));
+        foreach (var (chapter, look) in QuorCasual.Maps.MapScenes.ChapterLooks)
+            Register(FreeFallPanelWindowLogic.FreeFallPicturePath(chapter), "FreeFall", root => BuildFreeFallPicture(root, look));
+    }
+
+    /// <summary>A chapter's free-fall picture: its landscape, dimmed, filling the free-fall panel.</summary>
+    private static void BuildFreeFallPicture(SceneObject root, string look)
+    {
+        var rect = root.Add<RectTransform>();
+        rect.SizeDelta = new Vector2(860, 260);
+        var picture = WindowCatalogue.Element<Image>("Picture", root);
+        picture.Sprite = GameArt.Get(GameArt.BackgroundPath(look));
+        picture.RectTransform.StretchToParent();
+        picture.Color = new Color(1f, 1f, 1f, 0.45f);
+        picture.RaycastTarget = false;
     }
 
     private static void BuildGoalGroup(SceneObject root, float width)
