@@ -46,6 +46,8 @@ public sealed class V7LAAudiosManager : Component
         if (!subscribed)
         {
             Match3Logic.OnWinGame += LevelWin;
+            SoftLosePanelWindowLogic.OnSoftLoseGame += LevelNoMoves;
+            SoftLosePanelWindowLogic.OnLoseGame += LevelDeclineMoreMoves;
             MekkanBay.MekkanBayFSM.OnStartLoadingPlanet += FirstPlanetWelcome;
             Localization.OnLanguageSetted += HandleOnLanguageSetted;
             subscribed = true;
@@ -58,6 +60,8 @@ public sealed class V7LAAudiosManager : Component
     {
         if (!subscribed) return;
         Match3Logic.OnWinGame -= LevelWin;
+        SoftLosePanelWindowLogic.OnSoftLoseGame -= LevelNoMoves;
+        SoftLosePanelWindowLogic.OnLoseGame -= LevelDeclineMoreMoves;
         MekkanBay.MekkanBayFSM.OnStartLoadingPlanet -= FirstPlanetWelcome;
         Localization.OnLanguageSetted -= HandleOnLanguageSetted;
         subscribed = false;
