@@ -35,6 +35,7 @@ public static class SceneCatalogue
         LoadingScreenTemplate.EnsureRegistered();
         QuorCasual.UI.Windows.DialogWindows.Install();
         QuorCasual.UI.Windows.InfoPopups.Install();
+        TamblinGames.Engine.Audio.SoundManager.RegisterTemplate();
         QuorCasual.UI.Windows.FrontEndWindows.Install();
         QuorCasual.UI.Windows.PowerUpPopups.Install();
         QuorCasual.UI.Windows.StoreWindows.Install();
