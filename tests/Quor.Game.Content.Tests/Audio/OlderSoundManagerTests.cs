@@ -37,7 +37,7 @@ public sealed class OlderSoundManagerTests : AudioFixture
     public void A_volume_change_reaches_every_cached_source_but_the_musics_in_the_next_frame_and_the_stored_volume_follows_the_manager()
     {
         EngineServices.Settings.SetFloat(SoundManager.VOLUME_KEY, 0.2f);
-        var music = new SceneObject(SoundManager.MUSIC_OBJECT_NAME).Add<AudioSource>();
+        var music = new SceneObject(SoundManager.UNCACHED_OBJECT_NAME).Add<AudioSource>();
         var other = new SceneObject("Effects").Add<AudioSource>();
         var o = new SceneObject("SoundManager");
         o.Add<AudioSource>();

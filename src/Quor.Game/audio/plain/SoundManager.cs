@@ -14,7 +14,8 @@ public sealed class SoundManager : AudioPoolManager
 {
     public const string RESOURCE_NAME = "SoundManager";
     public const string VOLUME_KEY = "SoundManagerVolume";
-    public const string MUSIC_OBJECT_NAME = "MusicManager";
+    /// <summary>The object whose sources the manager leaves alone: the music's.</summary>
+    public const string UNCACHED_OBJECT_NAME = "MusicManager";
 
     private static SoundManager? instance;
     private float previousVolume, previousPitch;
@@ -64,7 +65,7 @@ public sealed class SoundManager : AudioPoolManager
         cachedAudioSources.Clear();
         foreach (var source in World.Current.FindAll<AudioSource>())
         {
-            if (source.SceneObject.Name == MUSIC_OBJECT_NAME) continue;
+            if (source.SceneObject.Name == UNCACHED_OBJECT_NAME) continue;
             source.Volume *= volume;
             cachedAudioSources.Add(source);
         }
