@@ -126,4 +126,19 @@ public sealed class TestComponentsTests : IDisposable
         Assert.Null(test.DoDoobering());
         Assert.Contains(host.Log.Lines, l => l.Text.Contains("[CollectTileRewardTest] DoDoobering: no flight template", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_scene_object_switch_finds_its_object_by_name_once_and_flips_it_both_ways()
+    {
+        var world = new SceneObject("3D World");
+        SceneObject? cached = null;
+        QuorCasual.DevTools.CheatController.FlipSceneObject("3D World", ref cached);
+        Assert.Same(world, cached);
+        Assert.False(world.ActiveSelf);
+        QuorCasual.DevTools.CheatController.FlipSceneObject("3D World", ref cached);
+        Assert.True(world.ActiveSelf, "the cached object is switched back on although a search no longer finds it");
+        SceneObject? missing = null;
+        QuorCasual.DevTools.CheatController.FlipSceneObject("KJ7_Geo", ref missing);
+        Assert.Null(missing);
+    }
 }
