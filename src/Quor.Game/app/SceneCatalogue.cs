@@ -34,6 +34,8 @@ public static class SceneCatalogue
         QuorManagerTemplate.EnsureRegistered();
         LoadingScreenTemplate.EnsureRegistered();
         QuorCasual.UI.Windows.DialogWindows.Install();
+        QuorCasual.UI.Windows.InfoPopups.Install();
+        TamblinGames.Engine.Audio.SoundManager.RegisterTemplate();
         QuorCasual.UI.Windows.FrontEndWindows.Install();
         QuorCasual.UI.Windows.PowerUpPopups.Install();
         QuorCasual.UI.Windows.StoreWindows.Install();

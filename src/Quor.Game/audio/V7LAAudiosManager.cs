@@ -46,6 +46,9 @@ public sealed class V7LAAudiosManager : Component
         if (!subscribed)
         {
             Match3Logic.OnWinGame += LevelWin;
+            SoftLosePanelWindowLogic.OnSoftLoseGame += LevelNoMoves;
+            SoftLosePanelWindowLogic.OnLoseGame += LevelDeclineMoreMoves;
+            QuorCasual.RewardsSystem.PowerUpEffect.OnPUPUsed += HandleOnPUPUsed;
             MekkanBay.MekkanBayFSM.OnStartLoadingPlanet += FirstPlanetWelcome;
             Localization.OnLanguageSetted += HandleOnLanguageSetted;
             subscribed = true;
@@ -58,6 +61,9 @@ public sealed class V7LAAudiosManager : Component
     {
         if (!subscribed) return;
         Match3Logic.OnWinGame -= LevelWin;
+        SoftLosePanelWindowLogic.OnSoftLoseGame -= LevelNoMoves;
+        SoftLosePanelWindowLogic.OnLoseGame -= LevelDeclineMoreMoves;
+        QuorCasual.RewardsSystem.PowerUpEffect.OnPUPUsed -= HandleOnPUPUsed;
         MekkanBay.MekkanBayFSM.OnStartLoadingPlanet -= FirstPlanetWelcome;
         Localization.OnLanguageSetted -= HandleOnLanguageSetted;
         subscribed = false;
@@ -157,6 +163,12 @@ public sealed class V7LAAudiosManager : Component
     public void LifeBuy() => PlayVO(VO_LIFE_BUY);
     public void LevelBuyMoreMoves() => PlayVO(VO_BUYS_MORE_MOVES);
     public void FirstPUPBuy() => PlayIfNeeded(FIRST_TIME_BUY_PUP, VO_FIRST_PUP_BUY);
+
+    private void HandleOnPUPUsed(QuorCasual.RewardsSystem.PowerUpEffect effect)
+    {
+        var tutorials = QuorCasual.AppManager.QuorManager.IsInstanceValid ? QuorCasual.AppManager.QuorManager.Instance?.tutorialsManager : null;
+        FirstPUPUse(effect.SceneObject.Name, effect.firstTimeV7LAAudio, tutorials.IsAlive() && tutorials!.IsPlayingTutorial());
+    }
 
     /// <summary>A power-up used on the board, outside tutorials: its own line, once per power-up.</summary>
     public void FirstPUPUse(string powerUpActionName, string firstTimeV7LAAudio, bool tutorialPlaying)

@@ -1,8 +1,10 @@
 using System.Collections;
+using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using QuorCasual.blackBoard;
 using QuorCasual.Menu.Loading;
+using QuorCasual.RewardsSystem;
 using TamblinGames.Core.Utils;
 using TamblinGames.StatesMachine;
 
@@ -123,6 +125,33 @@ public sealed class DebugPowerUpPurchase : Component
     public int amount = 1;
 
     public void PurhcasePowerUp() { }
+}
+
+/// <summary>Flies one collected mission tile from a level node of the map, as a mission's collect would.</summary>
+public sealed class CollectTileRewardTest : Component
+{
+    public int initNodelevelNumber = 4;
+    public string missionTileSprite = "Mission_Tile_01";
+    public ObjectTemplate? doobering;
+
+    /// <summary>The flight of <see cref="missionTileSprite"/> from node <see cref="initNodelevelNumber"/>, without a mission.</summary>
+    public CollectTilesReward? DoDoobering()
+    {
+        if (doobering == null)
+        {
+            Debug.LogError("[CollectTileRewardTest] DoDoobering: no flight template");
+            return null;
+        }
+        var flight = World.Current.Instantiate(doobering);
+        if (flight.Get<CollectTilesReward>() is not { } reward)
+        {
+            Debug.LogError("[CollectTileRewardTest] DoDoobering: the template has no CollectTilesReward");
+            World.Current.Destroy(flight);
+            return null;
+        }
+        reward.Execute(missionTileSprite, "", initNodelevelNumber);
+        return reward;
+    }
 }
 
 /// <summary>Does nothing: its collect is a no-op.</summary>

@@ -131,6 +131,7 @@ public sealed class CheatController : Component
         {
             case Area.Home:
                 DrawResets(gui);
+                DrawCloud(gui);
                 DrawClockSwitch(gui);
                 DrawLanguages(gui);
                 return;
@@ -336,6 +337,47 @@ public sealed class CheatController : Component
         board.cameFromMap = false;
         var inEvent = QuorCasual.Events.EventsController.InEvent;
         LoadingScreen.LoadScene(inEvent ? QuorManager.EVENT_SCENE : QuorManager.MEKKANBAY_SCENE, ScreenOrientation.Portrait, -1, true, !inEvent);
+    }
+
+    /// <summary>The cloud row: there is no cloud save, so its button does nothing.</summary>
+    private static void DrawCloud(DevGui gui)
+    {
+        gui.NewLine();
+        gui.Button("Remove save game from cloud".ToUpperInvariant());
+    }
+
+    // ---- Scene-object switches ----
+
+    public SceneObject? backgroundCamera, world3d, mainCanvas, upperCanvas, boardCameras, windowManager, renderCamera, worldRepresentation, _light, kj7;
+
+    /// <summary>Two rows of buttons, each flipping one scene object found by name (and cached once found); no area draws them.</summary>
+    public void Performance(DevGui gui)
+    {
+        gui.NewLine();
+        Switch(gui, "Background", "Background Camera", ref backgroundCamera);
+        Switch(gui, "3DWorld", "3D World", ref world3d);
+        Switch(gui, "WorldRepre", "_WorldRepresentation", ref worldRepresentation);
+        Switch(gui, "MainCanvas", "MainCanvas", ref mainCanvas);
+        Switch(gui, "UpperCanvas", "UpperCanvas", ref upperCanvas);
+        Switch(gui, "boardCameras", "Board Cameras", ref boardCameras);
+        Switch(gui, "windowManager", "WindowManager", ref windowManager);
+        Switch(gui, "RenderCamera", "Render Camera", ref renderCamera);
+        gui.NewLine();
+        Switch(gui, "Light", "Directional light", ref _light);
+        Switch(gui, "Kj7", "KJ7_Geo", ref kj7);
+    }
+
+    private static void Switch(DevGui gui, string label, string objectName, ref SceneObject? cached)
+    {
+        if (!gui.Button(label)) return;
+        FlipSceneObject(objectName, ref cached);
+    }
+
+    /// <summary>Flips the object's active state, looking it up by name while none is cached; nothing when it is not found.</summary>
+    public static void FlipSceneObject(string objectName, ref SceneObject? cached)
+    {
+        if (!cached.IsAlive()) cached = World.Current.FindByName(objectName);
+        cached?.SetActive(!cached.ActiveSelf);
     }
 
     private void DrawResets(DevGui gui)

@@ -28,6 +28,9 @@ public static class MapScenes
 
     private static readonly Dictionary<string, string> looks = new() { [QuorManager.ORVESSA_MAP] = "Chapter1", [QuorManager.VELMORAN_MAP] = "Chapter2", ["Scrapstorm"] = "Chapter4" };
 
+    /// <summary>The chapters with a look of their own, and the background picture each is painted with.</summary>
+    public static IReadOnlyDictionary<string, string> ChapterLooks => looks;
+
     /// <summary>The hub: its world root, camera, the end camera of map loads, one planet per chapter, and the state machine.</summary>
     public static MekkanBayFSM BuildHub(bool firstPlay)
     {

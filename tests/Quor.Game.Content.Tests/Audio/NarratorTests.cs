@@ -86,6 +86,24 @@ public class NarratorTests : AudioFixture
     }
 
     [Theory]
+    [InlineData("Blaster")]
+    [InlineData("Saw")]
+    [InlineData("Ray")]
+    [InlineData("Mekkan")]
+    public void Each_board_power_up_has_a_first_use_line_the_narrator_finds_in_its_bank(string powerUp)
+    {
+        var narrator = Narrator();
+        var action = World().Instantiate(QuorCasual.RewardsSystem.PowerUpTemplates.ActionFor(powerUp)!);
+        var effect = action.Get<QuorCasual.RewardsSystem.PowerUpEffect>()!;
+        Assert.Equal("KESTRO_VO_7VLA_FirstUse_" + powerUp, effect.firstTimeV7LAAudio);
+        narrator.FirstPUPUse(action.Name, effect.firstTimeV7LAAudio, tutorialPlaying: false);
+        Assert.Equal([effect.firstTimeV7LAAudio + " PLAY"], sent);
+        Assert.False(host.Log.Contains("NOT FOUND - AudioEvent"));
+    }
+
+    private static Quor.Engine.Loop.World World() => Quor.Engine.Loop.World.Current;
+
+    [Theory]
     [InlineData(2, true, false, true)]
     [InlineData(3, true, false, false)]
     [InlineData(2, true, true, false)]

@@ -101,4 +101,44 @@ public sealed class TestComponentsTests : IDisposable
         Assert.Null(ClassFileFinder.FindClassFile("Nowhere", root));
         Assert.True(host.Log.Contains("Failed to lookup class file for class Nowhere"));
     }
+
+    [Fact]
+    public void The_collected_tile_test_flies_its_tile_through_the_templates_flight_and_the_flight_ends()
+    {
+        global::QuorCasual.RewardsSystem.CollectTilesReward.RegisterTemplate();
+        var finished = new List<global::QuorCasual.RewardsSystem.CollectTilesReward>();
+        global::QuorCasual.RewardsSystem.CollectTilesReward.OnFinishedMovement += finished.Add;
+        var test = new SceneObject("Test").Add<CollectTileRewardTest>();
+        test.doobering = Quor.Engine.Assets.ResourceLibrary.LoadTemplate(global::QuorCasual.RewardsSystem.CollectTilesReward.TEMPLATE_PATH);
+        var reward = test.DoDoobering();
+        Assert.NotNull(reward);
+        host.RunSeconds(reward!.timeToReach + 0.5f);
+        Assert.Equal(new[] { reward }, finished);
+    }
+
+    [Fact]
+    public void The_collected_tile_test_without_a_flight_template_logs_and_flies_nothing()
+    {
+        var test = new SceneObject("Test").Add<CollectTileRewardTest>();
+        test.doobering = new Quor.Engine.Assets.ObjectTemplate("Empty", _ => { });
+        Assert.Null(test.DoDoobering());
+        test.doobering = null;
+        Assert.Null(test.DoDoobering());
+        Assert.Contains(host.Log.Lines, l => l.Text.Contains("[CollectTileRewardTest] DoDoobering: no flight template", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_scene_object_switch_finds_its_object_by_name_once_and_flips_it_both_ways()
+    {
+        var world = new SceneObject("3D World");
+        SceneObject? cached = null;
+        QuorCasual.DevTools.CheatController.FlipSceneObject("3D World", ref cached);
+        Assert.Same(world, cached);
+        Assert.False(world.ActiveSelf);
+        QuorCasual.DevTools.CheatController.FlipSceneObject("3D World", ref cached);
+        Assert.True(world.ActiveSelf, "the cached object is switched back on although a search no longer finds it");
+        SceneObject? missing = null;
+        QuorCasual.DevTools.CheatController.FlipSceneObject("KJ7_Geo", ref missing);
+        Assert.Null(missing);
+    }
 }

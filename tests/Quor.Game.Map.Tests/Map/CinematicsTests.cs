@@ -176,6 +176,8 @@ public sealed class MapCinematicsGameTests : AppTest
             Assert.False(map.IsInputLock);
             Assert.Contains(QuorCasual.Maps.MapActors.TAKE_OFF_KEY, completed);
             Assert.True(host.RunUntil(() => ship.ship!.GetCurrentStateInfo().IsName("Gone"), 120));
+            // Out of sight after its report, the ship is switched off.
+            Assert.True(host.RunUntil(() => !ship.SceneObject.ActiveSelf, 120), "the ship was not disabled");
         }
         finally
         {

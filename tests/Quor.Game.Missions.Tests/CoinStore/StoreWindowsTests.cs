@@ -51,6 +51,33 @@ public sealed class StoreWindowsTests : StoreTest
     }
 
     [Fact]
+    public void The_charge_pop_ups_fill_button_buys_its_offer_and_stops_responding_only_after_that_offers_purchase()
+    {
+        Boot(hard: 2000);
+        Assert.True(Store.GetVirtualStorePopUpInfoData("store_coins", out VirtualStorePopUpInfo? info));
+        Windows.NavigateTo(WindowId.ChargeMekkanPowerUpPopup, new WindowViewConfiguration(new List<object?> { info }), NavigationActionPriority.ExecuteWhenReady);
+        var view = Popup<ChargeMekkanPowerUpPopUpViewConfigurator>(WindowId.ChargeMekkanPowerUpPopup);
+        Assert.Equal("coins_small", view.CurrentVirtualStoreInfo!.virtualPaymentId);
+        Assert.True(Store.PurchaseVirtualStoreOffer("coins_medium"));
+        Assert.True(view.fillButton!.Interactable, "another offer's purchase leaves the fill button as it was");
+        view.Fill();
+        Assert.False(view.fillButton.Interactable);
+        Assert.Equal(2000 - 25 - 10, Coins.HardCoins);
+    }
+
+    [Fact]
+    public void A_charge_pop_up_without_an_offer_ignores_purchases_and_its_fill_buys_nothing()
+    {
+        Boot(hard: 100);
+        var view = new SceneObject("Charge").Add<ChargeMekkanPowerUpPopUpViewConfigurator>();
+        view.fillButton = view.SceneObject.Add<Button>();
+        view.Fill();
+        Assert.True(Store.PurchaseVirtualStoreOffer("coins_small"));
+        Assert.True(view.fillButton.Interactable);
+        Assert.Equal(90, Coins.HardCoins);
+    }
+
+    [Fact]
     public void Opening_a_store_pop_up_releases_the_connection_check_lock_first()
     {
         Boot();

@@ -55,6 +55,22 @@ public sealed class PowerUpTests : BoardSceneTest
         Assert.True(Engine.tileSwitchInput!.IsInputEnabled());
     }
 
+    [Fact]
+    public void A_scenes_charge_adds_its_power_ups_saves_and_the_buttons_show_the_new_uses()
+    {
+        OpenPlaying();
+        manager.itemController!.SetPowerUp("Motivator", 0);
+        Hud.CheckPowerUpStatus();
+        Assert.False(Button("Motivator").usesText!.SceneObject.ActiveSelf);
+        var before = SavedText();
+        var charge = new SceneObject("Charge").Add<AutoChargePowerUp>();
+        charge.PowerUps = new() { ["Motivator"] = 2 };
+        host.Step(3);
+        Assert.Equal(2, Uses("Motivator"));
+        Assert.NotEqual(before, SavedText());
+        Assert.True(Button("Motivator").usesText!.SceneObject.ActiveSelf, "the buttons were refreshed");
+    }
+
     // tile set-up → whether the tap spawns (or destroys), with the colour rule, the blaster rule and direct destruction
     public static TheoryData<string, bool, bool, bool, bool> Taps => new()
     {

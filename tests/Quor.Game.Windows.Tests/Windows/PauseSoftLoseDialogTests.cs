@@ -202,6 +202,62 @@ public sealed class PauseSoftLoseDialogTests : BoardSceneTest
         Assert.Equal(1, manager.itemController.GetConsumibleQuantiy(GameUiController.EXTRA_MOVES_ITEM));
     }
 
+    [Theory]
+    [InlineData(2, 5, 3)]
+    [InlineData(4, 5, 5)]
+    [InlineData(9, 5, 5)]
+    [InlineData(-3, 5, 0)]
+    [InlineData(int.MaxValue, 5, 5)]
+    public void The_lives_counter_shows_the_lives_left_plus_one_within_the_maximum(int left, int max, int shown) =>
+        Assert.Equal(shown, AbstractSoftLoseWindowLogic.LivesShown(left, max));
+
+    /// <summary>The coin offer opened in a level whose moves have run out, as its template's navigation opens it.</summary>
+    private SoftLosePanelWindowLogic OpenCoinOffer(List<string> heard)
+    {
+        OpenPlaying();
+        SoftLosePanelWindowLogic.OnSoftLoseGame += () => heard.Add("soft lose");
+        SoftLosePanelWindowLogic.OnLoseGame += () => heard.Add("lose");
+        Windows.NavigateTo(WindowId.SoftLosePopup, null, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(WaitFor(WindowId.SoftLosePopup));
+        return host.World.FindFirst<SoftLosePanelWindowLogic>()!;
+    }
+
+    [Fact]
+    public void The_coin_offer_plays_on_after_a_purchase_of_its_own_offer_only()
+    {
+        var heard = new List<string>();
+        manager.currencyController!.SetHardCoins(2000);
+        var offer = OpenCoinOffer(heard);
+        Assert.Equal(new[] { "soft lose" }, heard);
+        Assert.Equal(manager.localization!.GetNumberFormatted(2000), offer.coinCounter!.Text);
+        Assert.True(offer.unlimitedLifeContainer!.ActiveSelf); // lives are unlimited in this game
+        Assert.False(offer.lifeContainer!.ActiveSelf);
+        Assert.True(offer.buttonInfiniteLives!.ActiveSelf);
+        QuorCasual.Payments.PaymentsManager.OnVirtualProductPurchased += (_, _) => heard.Add("purchase");
+        manager.paymentsManager!.PurchaseVirtualStoreOffer("coins_small");
+        Assert.True(offer.moreMovesButton!.Interactable, "another offer's purchase is ignored");
+        var moves = ((LoseMoves)Engine.LoseCondition!).RemainingMoves;
+        offer.BuyMoreMoves();
+        Assert.Equal(new[] { "soft lose", "purchase", "purchase" }, heard);
+        Assert.False(offer.moreMovesButton.Interactable);
+        Assert.Equal(moves + 5, ((LoseMoves)Engine.LoseCondition!).RemainingMoves);
+        Assert.Equal(2000 - 10 - 900, manager.currencyController.HardCoins);
+    }
+
+    [Fact]
+    public void Declining_the_coin_offer_opens_the_lose_pop_up_after_hiding_and_the_narrator_hears_both_events()
+    {
+        var heard = new List<string>();
+        var offer = OpenCoinOffer(heard);
+        offer.Exit();
+        Assert.True(offer.doLose);
+        Assert.False(offer.doLoseMission);
+        Assert.True(WaitFor(WindowId.LosePopup));
+        Assert.Equal(new[] { "soft lose", "lose" }, heard);
+        var headline = host.World.FindFirst<LosePanelWindowConfigurator>()!;
+        Assert.Equal(LevelWindows.Table.Get(headline.outOfMovesText), headline.upperText!.Text);
+    }
+
     [Fact]
     public void The_pause_switches_are_stored_in_the_settings_a_restart_reads_and_toggle_back()
     {

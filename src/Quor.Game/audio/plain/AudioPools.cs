@@ -129,23 +129,31 @@ public class AudioPoolManager : Component
 
     public AudioSourcePool? GeneralPool => generalPool;
 
+    /// <summary>The settings key of the pool's stored volume.</summary>
+    protected virtual string VolumeKey => VOLUME_KEY_PREFIX + SceneObject.Name;
+
     public void Init(AudioMixerGroup? group)
     {
-        myGroup = group;
         MAX_AUDIO_SOURCES = maxAudioSources;
+        CreateGeneralPool(group);
+    }
+
+    /// <summary>The general pool of <see cref="MAX_AUDIO_SOURCES"/> sources, the cache, and the stored volume handled.</summary>
+    protected void CreateGeneralPool(AudioMixerGroup? group)
+    {
+        myGroup = group;
         var reference = Get<AudioSource>();
         generalPool = new AudioSourcePool(MAX_AUDIO_SOURCES, SceneObject, true, reference, myGroup);
         PrepareAudioSources();
         var settings = EngineServices.Settings;
-        var key = VOLUME_KEY_PREFIX + SceneObject.Name;
-        if (settings.HasKey(key) && settings.GetFloat(key) != volume) SaveVolume();
+        if (settings.HasKey(VolumeKey) && settings.GetFloat(VolumeKey) != volume) SaveVolume();
         SetVolume(volume);
     }
 
     public void SetAudioMixerGroup(AudioMixerGroup? group) => myGroup = group;
 
     /// <summary>Caches the sources on the pool's object and its active descendants, each scaled by the pool's volume.</summary>
-    public void PrepareAudioSources()
+    public virtual void PrepareAudioSources()
     {
         cachedAudioSources.Clear();
         var found = new List<AudioSource>();
@@ -178,7 +186,7 @@ public class AudioPoolManager : Component
     public void RemoveAudioPool(AudioSource source) => generalPool?.audioSources.Remove(source);
 
     /// <summary>The full play: lends a source (or uses the given one), sets it up and plays; none when the pool is exhausted.</summary>
-    public AudioSource? PlaySound(AudioClip? clip, float playPitch, float maxDistance, float minDistance, AudioSource? source, Vector3 position, float playVolume, bool loop, SceneObject? whoPlays)
+    public virtual AudioSource? PlaySound(AudioClip? clip, float playPitch, float maxDistance, float minDistance, AudioSource? source, Vector3 position, float playVolume, bool loop, SceneObject? whoPlays)
     {
         var fromConcrete = false;
         if (source == null)
@@ -253,7 +261,7 @@ public class AudioPoolManager : Component
 
     public void SaveVolume()
     {
-        EngineServices.Settings.SetFloat(VOLUME_KEY_PREFIX + SceneObject.Name, volume);
+        EngineServices.Settings.SetFloat(VolumeKey, volume);
     }
 
     public void FreeResources() => generalPool?.FreeResources();

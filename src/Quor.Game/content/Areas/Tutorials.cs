@@ -28,13 +28,3 @@ public class Tutorials
         return null;
     }
 }
-
-/// <summary>The configuration's missions record; the missions code reads the missions from their own document.</summary>
-public class MissionsConf
-{
-    private readonly MissionsDataJson? missions;
-
-    public MissionsConf(MissionsDataJson? missions) => this.missions = missions;
-
-    internal MissionsDataJson? Record => missions;
-}

@@ -160,7 +160,7 @@ public class FTUEConfig
 /// </summary>
 public class MissionsDataJson
 {
-    public List<object?>? poolCharacterMission;
+    public List<PoolCharacterMission>? poolCharacterMission;
     public List<BonusLevelInfo>? bonusLevels;
 }
 

@@ -228,7 +228,9 @@ namespace QuorCasual.Maps
             takeOff.AddEventAtSeconds(0.05f, nameof(Orvessa.BrastovaController.PlayParticle));
             takeOff.AddEventAtSeconds(0.1f, nameof(Orvessa.BrastovaController.StartEngine));
             takeOff.AddEventAtSeconds(2.9f, nameof(Orvessa.BrastovaController.WaitAndShowCommingSoon));
-            var gone = new AnimationClip("Gone", 1f, loop: true).Add(Track(TransformChannel.LocalPosition).Key(0f, new Vector3(-4f, 9f, 0)).Key(1f, new Vector3(-4f, 9f, 0)));
+            var gone = new AnimationClip("Gone", 2f, loop: true).Add(Track(TransformChannel.LocalPosition).Key(0f, new Vector3(-4f, 9f, 0)).Key(2f, new Vector3(-4f, 9f, 0)));
+            // Out of sight, the ship is switched off once the take-off has been reported (its report waits on the ship).
+            gone.AddEventAtSeconds(1.5f, nameof(Orvessa.BrastovaController.Disable));
             var restState = controller.AddState("Rest", rest);
             var takeOffState = controller.AddState("TakeOff", takeOff);
             var goneState = controller.AddState("Gone", gone);

@@ -38,12 +38,22 @@ namespace QuorCasual.RewardsSystem
                 {
                     e.isBlaster = true;
                     e.effectSound.Add(new PUPSoundEvent { audioEvent = "Board_Powerup_Blaster" });
+                    e.firstTimeV7LAAudio = FirstUseLine("Blaster");
                 }),
                 "Motivator" => root => root.Add<PowerUpMoreMoves>(),
-                "Saw" => root => Effect(root, SawTemplates.Cross, e => e.effectSound.Add(new PUPSoundEvent { audioEvent = "Board_Powerup_Saw" })),
-                "Ray" => root => Effect(root, OneColorTemplates.Effect, e => e.tappedTileNeedsColor = true),
+                "Saw" => root => Effect(root, SawTemplates.Cross, e =>
+                {
+                    e.effectSound.Add(new PUPSoundEvent { audioEvent = "Board_Powerup_Saw" });
+                    e.firstTimeV7LAAudio = FirstUseLine("Saw");
+                }),
+                "Ray" => root => Effect(root, OneColorTemplates.Effect, e =>
+                {
+                    e.tappedTileNeedsColor = true;
+                    e.firstTimeV7LAAudio = FirstUseLine("Ray");
+                }),
                 MEKKAN => root => Effect(root, LinkAndDestroyTemplates.Effect, e =>
                 {
+                    e.firstTimeV7LAAudio = FirstUseLine(MEKKAN);
                     e.needsInstantiation = true;
                     e.needsInstantiationOnTileTap = true;
                 }),
@@ -59,8 +69,11 @@ namespace QuorCasual.RewardsSystem
 
         /// <summary>The robot power-up's action: the chain for the first robot, the robot bomb for the second.</summary>
         public static ObjectTemplate? RobotActionFor(MekkanEnum robot) => robot == MekkanEnum.T5K9
-            ? robotBombAction ??= new ObjectTemplate("PowerUpAction_T5K9", root => Effect(root, CombinationEmulationTemplates.RobotBomb, _ => { }))
+            ? robotBombAction ??= new ObjectTemplate("PowerUpAction_T5K9", root => Effect(root, CombinationEmulationTemplates.RobotBomb, e => e.firstTimeV7LAAudio = FirstUseLine("T5K9")))
             : ActionFor(MEKKAN);
+
+        /// <summary>The narrator's line for the first use of a power-up on the board.</summary>
+        public static string FirstUseLine(string powerUp) => "KESTRO_VO_7VLA_FirstUse_" + powerUp;
 
         private static void Effect(SceneObject root, ObjectTemplate? effect, Action<PowerUpEffect> set)
         {

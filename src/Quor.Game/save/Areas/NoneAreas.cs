@@ -134,7 +134,39 @@ public class Progression
         return true;
     }
 
+    /// <summary>Adds the record when missing and sets whether it is locked.</summary>
+    public bool LockProgression(string chapter, string progressionKey, bool isLocked)
+    {
+        if (!ExistProgression(chapter, progressionKey)) AddProgression(chapter, progressionKey);
+        GetProgression(chapter, progressionKey)!.isLocked = isLocked;
+        return true;
+    }
+
+    /// <summary>Adds the record when missing and answers whether it is locked.</summary>
+    public bool IsLockedProgression(string chapter, string progressionKey)
+    {
+        if (!ExistProgression(chapter, progressionKey)) AddProgression(chapter, progressionKey);
+        return GetProgression(chapter, progressionKey)!.isLocked;
+    }
+
     public int FarthestLevelFinished(string chapter, string progressionKey) => GetProgression(chapter, progressionKey)?.farthestLevelFinished ?? -1;
+
+    /// <summary>Kept for the older layout's callers: the levels stay.</summary>
+    public void ClearAllLevels(string chapter, string progressionKey) { }
+
+    /// <summary>The stars of levels 0 to the index inclusive.</summary>
+    public int GetStarsAchievedUntilLevel(string chapter, string progressionKey, int farthestLevelIndex)
+    {
+        if (GetProgression(chapter, progressionKey) is not { } progression) return 0;
+        var sum = 0;
+        for (var i = 0; i <= farthestLevelIndex && i < progression.levels.Count; i++) sum += progression.levels[i].stars;
+        return sum;
+    }
+
+    /// <summary>The "coreMemories" stars up to the farthest level the current save game reports for the chapter and progression.</summary>
+    public int GetStarsAchievedUntilFarthestLevel(string chapter, string progression) =>
+        GetStarsAchievedUntilLevel(chapter, QuorCasual.AppManager.QuorManager.CORE_MEMORY_KEY,
+            QuorMemoryCard.Current?.planetProgression?.FarthestLevelFinished(chapter, progression) ?? -1);
 
     public LevelSlot? GetLevelInfo(string chapter, string progressionKey, int levelIndex)
     {
@@ -202,9 +234,33 @@ public class HeroicMemoryKeys
         }
     }
 
+    public bool ExistKey(string name) => GetKeySlot(name) != null;
+
     public HeroicMemoryKeysSlot? GetKeySlot(string name) => slot.items.heroicMemoryKeys.Find(k => k.name == name);
 
+    /// <summary>Adds to the chapter's keys; false without its record.</summary>
+    public bool AddKey(string name, int quantity)
+    {
+        if (GetKeySlot(name) is not { } keys) return false;
+        keys.total += quantity;
+        return true;
+    }
+
+    public int GetKeyCurrentQuantity(string name) => GetKeySlot(name)?.total ?? 0;
+
     public int GetKeyTotalQuantity(string name) => GetKeySlot(name)?.total ?? 0;
+
+    public bool ExistChaterPurchasedKey(string name) => GetPurchasedKeySlot(name) != null;
+
+    public HeroicMemoryPurchases? GetPurchasedKeySlot(string name) => slot.items.heroicMemoryKeysPurchases.Find(p => p.name == name);
+
+    public bool WasLevelPurchased(string name, int level) => GetPurchasedKeySlot(name)?.purchases.ContainsKey(level) == true;
+
+    /// <summary>The level's purchased starting stars; three false values without a record for it.</summary>
+    public bool[] GetStartingStarsKeyPurchased(string name, int level) =>
+        GetPurchasedKeySlot(name) is { } record && record.purchases.TryGetValue(level, out var stars) ? stars : new bool[3];
+
+    public static void Error(string sender) => throw new ArgumentException(sender + ": HeroicMemoryKeys is not ready");
 }
 
 public class PowerUps
@@ -228,9 +284,33 @@ public class PowerUps
 
     public bool ExistsPowerUp(string name) => GetPowerUpSlot(name) != null;
 
+    public bool ExistPowerUp(string name) => ExistsPowerUp(name);
+
+    /// <summary>Lists the power-up with quantity 0; false when it is listed.</summary>
+    public bool AddPowerUp(string name)
+    {
+        if (ExistsPowerUp(name)) return false;
+        slot.items.powerUps.Add(new PowerUpsSlot(name, 0));
+        return true;
+    }
+
+    public void IncrementPowerUp(string key, int ammount) => Listed(key).quantity += ammount;
+
+    public void DecrementPowerUp(string key, int ammount) => Listed(key).quantity -= ammount;
+
+    private PowerUpsSlot Listed(string key) => GetPowerUpSlot(key) ?? throw new ArgumentNullException(nameof(key), "The power up doesn't exist! " + key);
+
     public PowerUpsSlot? GetPowerUpSlot(string name) => slot.items.powerUps.Find(p => p.name == name);
 
+    public (string? name, int quantity) GetPowerUp(string name)
+    {
+        var power = Listed(name);
+        return (power.name, power.quantity);
+    }
+
     public IEnumerable<(string? name, int quantity)> GetAllPowerUps() => slot.items.powerUps.Select(p => (p.name, p.quantity));
+
+    public static void Error(string sender) => throw new ArgumentException(sender + ": PowerUps is not ready");
 }
 
 /// <summary>Rewards waiting per location.</summary>
@@ -262,7 +342,46 @@ public class Inbox
         return slot.inbox.Select(l => l.location).ToArray();
     }
 
-    public List<Reward>? GetRewardsFromLocation(string location) => slot.inbox.Find(l => l.location == location)?.rewards;
+    public bool ExistLocation(string location) => GetLocation(location) != null;
+
+    public InboxSlot? GetLocation(string location) => slot.inbox.Find(l => l.location == location);
+
+    public List<Reward>? GetRewardsFromLocation(string location) => GetLocation(location)?.rewards;
+
+    public List<Reward>? GetRewardsSlotFromLocation(string location) => GetRewardsFromLocation(location);
+
+    public void NewLocation(string location)
+    {
+        if (!ExistLocation(location)) slot.inbox.Add(new InboxSlot(location));
+    }
+
+    public void RemoveLocation(string location)
+    {
+        if (GetLocation(location) is { } found) slot.inbox.Remove(found);
+    }
+
+    public bool ExistReward(string location, string key) => GetRewardsFromLocation(location)?.Exists(r => r.name == key) == true;
+
+    /// <summary>Creates the location when missing; a new reward is appended, one already there of that name grows.</summary>
+    public void AddReward(string location, Reward reward)
+    {
+        NewLocation(location);
+        var rewards = GetRewardsFromLocation(location)!;
+        if (!rewards.Exists(r => r.name == reward.name))
+        {
+            rewards.Add(reward);
+            return;
+        }
+        foreach (var held in rewards)
+            if (held.name == reward.name) held.quantity += reward.quantity;
+    }
+
+    public void RemoveReward(string location, string key)
+    {
+        if (GetRewardsFromLocation(location) is { } rewards && rewards.Find(r => r.name == key) is { } found) rewards.Remove(found);
+    }
+
+    public static void Error(string sender) => throw new ArgumentException(sender + ": Inbox is not ready");
 }
 
 public class Tutorials

@@ -2,13 +2,12 @@ using Quor.Engine.Objects;
 
 namespace QuorCasual.UI;
 
-/// <summary>The windows of the game screen itself: the screen under the level's pop-ups and the coin store's more-moves offer.</summary>
+/// <summary>The windows of the game screen itself: the screen under the level's pop-ups.</summary>
 public static class GameScreenWindows
 {
     public static void Install()
     {
         WindowCatalogue.SetContent(WindowId.GameMain, BuildGameMain);
-        WindowCatalogue.SetContent(WindowId.SoftLosePopup, SoftLosePanelWindowLogic.Build);
     }
 
     /// <summary>The game screen lets the board and the HUD show through.</summary>

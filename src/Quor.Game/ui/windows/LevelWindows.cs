@@ -166,6 +166,20 @@ public static class LevelWindows
         Register(CONFETTI_TEMPLATE, "WinConfetti", BuildConfetti);
         Register(LosePanelWindowLogic.KJ7_TEMPLATE, "KJ7-LosePopup", root => PopupRobot.Build(root, "KJ7"));
         Register(LosePanelWindowLogic.T5K9_TEMPLATE, "T5K9-LosePopup", root => PopupRobot.Build(root, "T5K9"));
+        foreach (var (chapter, look) in QuorCasual.Maps.MapScenes.ChapterLooks)
+            Register(FreeFallPanelWindowLogic.FreeFallPicturePath(chapter), "FreeFall", root => BuildFreeFallPicture(root, look));
+    }
+
+    /// <summary>A chapter's free-fall picture: its landscape, dimmed, filling the free-fall panel.</summary>
+    private static void BuildFreeFallPicture(SceneObject root, string look)
+    {
+        var rect = root.Add<RectTransform>();
+        rect.SizeDelta = new Vector2(860, 260);
+        var picture = WindowCatalogue.Element<Image>("Picture", root);
+        picture.Sprite = GameArt.Get(GameArt.BackgroundPath(look));
+        picture.RectTransform.StretchToParent();
+        picture.Color = new Color(1f, 1f, 1f, 0.45f);
+        picture.RaycastTarget = false;
     }
 
     private static void BuildGoalGroup(SceneObject root, float width)
@@ -462,11 +476,60 @@ public static class LevelWindows
         placement.SizeDelta = new Vector2(300, 340);
         logic.mekkanPlacement = placement.Transform;
         logic.remainGoalUIConfigurator = RemainingGoals(panel, new Vector2(0, -130));
+        logic.failedObjectiveUi = FailedObjectives(panel, new Vector2(-320, 200));
         logic.lostBatteryLife = LivesLine(panel, "Lost Life", "Heart", "losepopup_life_lost");
         logic.infiniteBatteryLife = LivesLine(panel, "Unlimited Lives", "Heart", "losepopup_unlimited_lives");
         logic.hardRibbon = HardRibbon(panel, new Vector2(330, 590));
         WindowViews.Button(panel, "Retry", RETRY_KEY, new Vector2(-205, -500), new Vector2(390, 150), "Green", logic.Retry);
         WindowViews.Button(panel, "Exit", EXIT_KEY, new Vector2(205, -500), new Vector2(390, 150), "Red", logic.Exit);
+    }
+
+    /// <summary>
+    /// The summary of what was left beside the robot: a column of one to three goal pictures with their counts, or
+    /// one number for a score or versus goal.
+    /// </summary>
+    public static FailedObjectiveUi FailedObjectives(SceneObject panel, Vector2 at)
+    {
+        var holder = RectTransform.Create("Failed Objectives", panel.Transform);
+        holder.SizeDelta = new Vector2(220, 330);
+        holder.AnchoredPosition = at;
+        var ui = holder.SceneObject.Add<FailedObjectiveUi>();
+        SceneObject Group(string name, int count, out Label?[] labels, out Image?[] images)
+        {
+            var group = RectTransform.Create(name, holder.Transform);
+            group.StretchToParent();
+            labels = new Label?[count];
+            images = new Image?[count];
+            for (var i = 0; i < count; i++)
+            {
+                var y = (count - 1) * 55f - i * 110f;
+                var image = WindowCatalogue.Element<Image>("Image " + i, group.SceneObject);
+                image.RectTransform.SizeDelta = new Vector2(90, 90);
+                image.RectTransform.AnchoredPosition = new Vector2(-50, y);
+                image.PreserveAspect = true;
+                image.RaycastTarget = false;
+                images[i] = image;
+                var label = WindowViews.Written(group.SceneObject, "Count " + i, 46, new Vector2(55, y), 120);
+                label.Alignment = TextAnchor.MiddleLeft;
+                label.Color = new Color(1f, 0.6f, 0.55f);
+                labels[i] = label;
+            }
+            group.SceneObject.SetActive(false);
+            return group.SceneObject;
+        }
+        ui.goalsGroup1 = Group("Goals Group 1", 1, out var one, out var oneImages);
+        (ui.goalsGroup1count0, ui.goalsGroup1image0) = (one[0], oneImages[0]);
+        ui.goalsGroup2 = Group("Goals Group 2", 2, out var two, out var twoImages);
+        (ui.goalsGroup2count0, ui.goalsGroup2count1) = (two[0], two[1]);
+        (ui.goalsGroup2image0, ui.goalsGroup2image1) = (twoImages[0], twoImages[1]);
+        ui.goalsGroup3 = Group("Goals Group 3", 3, out var three, out var threeImages);
+        (ui.goalsGroup3count0, ui.goalsGroup3count1, ui.goalsGroup3count2) = (three[0], three[1], three[2]);
+        (ui.goalsGroup3image0, ui.goalsGroup3image1, ui.goalsGroup3image2) = (threeImages[0], threeImages[1], threeImages[2]);
+        ui.goalScoreGroup = Group("Goal Score Group", 1, out var score, out var scoreImages);
+        ui.goalScoreGroupCount = score[0];
+        ui.goalScoreGroupImage = scoreImages[0];
+        ui.goalScoreGroupImage!.Sprite = GameArt.Get(GameArt.IconPath("Star"));
+        return ui;
     }
 
     private static SceneObject LivesLine(SceneObject panel, string name, string icon, string key)

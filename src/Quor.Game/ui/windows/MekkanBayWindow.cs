@@ -433,6 +433,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         options.StretchToParent();
         view.optionsTransform = options.SceneObject;
         view.optionsButton = WindowViews.IconButton(options.SceneObject, "Options", "Settings", new Vector2(410, 700), 130, logic.OpenOptionsWindow);
+        WindowViews.IconButton(options.SceneObject, "Messages", "Mail", new Vector2(260, 700), 110, logic.MessagesButton);
         view.albumUIController = Album.AlbumTemplates.AlbumButton(content, new Vector2(-410, 700), 130, logic.OpenAlbumWindow);
         view.albumButton = view.albumUIController.SceneObject;
 

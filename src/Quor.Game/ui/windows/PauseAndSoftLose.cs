@@ -5,6 +5,7 @@ using QuorCasual.AppManager;
 using QuorCasual.Audio;
 using QuorCasual.blackBoard;
 using QuorCasual.Events;
+using QuorCasual.Payments;
 using QuorCasual.UI.Windows;
 using QuorCasual.Utils;
 
@@ -162,49 +163,134 @@ public sealed class SoftLoseConsumableWindowConfigurator : WindowViewConfigurato
 }
 
 /// <summary>
-/// The offer of 5 more moves for one "ExtraMoves" item when the moves have run out: taking it plays on (and the next
-/// run-out offers again); giving up leads to the lose pop-up once the offer has hidden.
+/// What the two extra-moves offers share: the hard coins, the lives display with its clock, what was left of the
+/// goals, and the class-wide events each offer raises when it is set up and when the player gave up.
 /// </summary>
-public sealed class SoftLoseConsumableWindowLogic : GamePanelWindowLogic
+public abstract class AbstractSoftLoseWindowLogic : GamePanelWindowLogic
 {
     public Button? moreMovesButton;
+    public Label? coinCounter;
+    public Label? timeCounter;
+    public Label? unlimitedTimeCounter;
+    public Label? liveCounter;
+    public SceneObject? batteryIcon;
     public SceneObject? lifeContainer;
     public SceneObject? unlimitedLifeContainer;
-    public SceneObject? batteryIcon;
-    public Label? unlimitedTimeCounter;
     public RemainGoalUIConfigurator? remainGoalUIConfigurator;
     public bool doLose;
-    public bool continued;
+    public bool isUnlimitedTime;
 
-    public static event Action? OnSoftLoseGame;
-    public static event Action? OnLoseGame;
+    private static Core.Json.Areas.Settings? Settings => QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.settings : null;
+
+    private static int MaxLives => Settings?.MaxLives ?? SaveGame.Areas.Health.PINNED_LIVES;
+
+    /// <summary>The lives the counter shows: those left plus one, within 0 and the configured maximum.</summary>
+    public static int LivesShown(int livesLeft, int maxLives) => (int)Math.Clamp((long)livesLeft + 1, 0, Math.Max(0, maxLives));
+
+    private static int LivesLeft() => (QuorManager.IsInstanceValid ? QuorManager.Instance?.healthController?.GetLivesLeft() : null) ?? 0;
 
     public override void WindowPreShow(Window window, bool forward)
     {
-        // The window object outlives its level and offers again after a taken offer: each showing starts afresh.
-        doLose = false;
-        continued = false;
+        Initialize();
+        base.WindowPreShow(window, forward);
+    }
+
+    public virtual void Initialize()
+    {
+        RefreshCoinCounter();
+        if (liveCounter != null) liveCounter.Text = HudNumbers.Plain(LivesShown(LivesLeft(), MaxLives));
         var unlimited = LevelWindows.UnlimitedLives();
         lifeContainer?.SetActive(!unlimited);
         batteryIcon?.SetActive(!unlimited);
         unlimitedLifeContainer?.SetActive(unlimited);
+        ShowLivesButtons(unlimited);
         if (remainGoalUIConfigurator != null)
         {
             LevelWindows.ClearChildren(remainGoalUIConfigurator.goalsContent);
             remainGoalUIConfigurator.InitComponent();
         }
-        OnSoftLoseGame?.Invoke();
-        base.WindowPreShow(window, forward);
     }
 
+    /// <summary>The offer's own part of the lives display.</summary>
+    protected abstract void ShowLivesButtons(bool unlimited);
+
+    public override void WindowOnForeground(Window window)
+    {
+        RefreshCoinCounter();
+        base.WindowOnForeground(window);
+    }
+
+    private void RefreshCoinCounter()
+    {
+        if (coinCounter == null) return;
+        var coins = (QuorManager.IsInstanceValid ? QuorManager.Instance?.currencyController?.HardCoins : null) ?? 0;
+        coinCounter.Text = LevelWindows.Table.GetNumberFormatted(coins);
+    }
+
+    /// <summary>With unlimited lives the time left of the period; otherwise the time to the next life, or "full" at the maximum.</summary>
     protected override void OnUpdate()
     {
-        if (unlimitedTimeCounter != null && QuorManager.IsInstanceValid && QuorManager.Instance?.healthController is { } health)
+        if (!QuorManager.IsInstanceValid || QuorManager.Instance?.healthController is not { } health) return;
+        if (LevelWindows.UnlimitedLives())
         {
+            if (unlimitedTimeCounter == null) return;
             // An unlimited-lives period with no time left to count shows no clock.
-            var time = health.HealthTimeToString(out _);
+            var time = health.HealthTimeToString(out isUnlimitedTime);
             unlimitedTimeCounter.Text = time == "00:00:00" ? "" : time;
+            return;
         }
+        if (timeCounter == null) return;
+        timeCounter.Text = LivesShown(LivesLeft(), MaxLives) == MaxLives ? LevelWindows.Table.Get(QuorCasual.HealthSystem.HealthController.FULL_LIVES_KEY) : health.HealthTimeToString(out isUnlimitedTime);
+    }
+
+    /// <summary>Plays on: the lose condition hears "continue", and the next run-out offers again.</summary>
+    protected void ContinuePlaying()
+    {
+        if (moreMovesButton != null) moreMovesButton.Interactable = false;
+        LevelWindows.Flow?.FinishOneActionLoseConditionReached(true);
+        if (Hud is { } hud) LevelWindows.Flow?.AddActionLoseConditionReached(hud.DelayedShowSoftLosePanel);
+    }
+
+    /// <summary>Gives up: the level is reported lost at once and the offer closes.</summary>
+    public override void Retry()
+    {
+        base.Retry();
+        LevelWindows.Flow?.FinishOneActionLoseConditionReached(false);
+        ForceBack();
+    }
+
+    protected static WindowViewConfiguration OutOfMoves() =>
+        new(WindowContext.Lose_OutOfMoves, new List<object?> { BlackBoard.IsInstanceValid ? BlackBoard.Instance?.Level : null });
+}
+
+/// <summary>
+/// The offer of 5 more moves for one "ExtraMoves" item when the moves have run out: taking it plays on (and the next
+/// run-out offers again); giving up leads to the lose pop-up once the offer has hidden.
+/// </summary>
+public sealed class SoftLoseConsumableWindowLogic : AbstractSoftLoseWindowLogic
+{
+    public RectTransform? quitTextTransform;
+    public RectTransform? quitTextTransformNonRomanic;
+    public bool continued;
+
+    public static event Action? OnSoftLoseGame;
+    public static event Action? OnLoseGame;
+
+    public override void Initialize()
+    {
+        // The window object outlives its level and offers again after a taken offer: each showing starts afresh.
+        doLose = false;
+        continued = false;
+        base.Initialize();
+        OnSoftLoseGame?.Invoke();
+    }
+
+    /// <summary>With unlimited lives the quit texts move to the middle (the lives line beside them is hidden).</summary>
+    protected override void ShowLivesButtons(bool unlimited)
+    {
+        if (!unlimited) return;
+        foreach (var text in new[] { quitTextTransform, quitTextTransformNonRomanic })
+            if (text != null) text.AnchoredPosition = new Vector2(0, text.AnchoredPosition.Y);
     }
 
     /// <summary>5 more moves for one item; the level plays on and the next run-out offers again.</summary>
@@ -214,17 +300,8 @@ public sealed class SoftLoseConsumableWindowLogic : GamePanelWindowLogic
         var manager = QuorManager.IsInstanceValid ? QuorManager.Instance : null;
         manager?.paymentsManager?.AddMoreMoves();
         manager?.itemController?.RemoveConsumible(GameUiController.EXTRA_MOVES_ITEM, 1);
-        LevelWindows.Flow?.FinishOneActionLoseConditionReached(true);
-        if (Hud is { } hud) LevelWindows.Flow?.AddActionLoseConditionReached(hud.DelayedShowSoftLosePanel);
+        ContinuePlaying();
         continued = true;
-        ForceBack();
-    }
-
-    /// <summary>Gives up: the level is reported lost at once and the lose pop-up follows once this one has hidden.</summary>
-    public override void Retry()
-    {
-        base.Retry();
-        LevelWindows.Flow?.FinishOneActionLoseConditionReached(false);
         ForceBack();
     }
 
@@ -241,18 +318,112 @@ public sealed class SoftLoseConsumableWindowLogic : GamePanelWindowLogic
     /// </summary>
     public override void WindowHidden(Window window)
     {
-        var level = BlackBoard.IsInstanceValid ? BlackBoard.Instance?.Level : null;
         if (doLose)
         {
-            WindowManager.Instance?.NavigateTo(WindowId.LosePopup, new WindowViewConfiguration(WindowContext.Lose_OutOfMoves, new List<object?> { level }), NavigationActionPriority.ExecuteWhenReady);
+            WindowManager.Instance?.NavigateTo(WindowId.LosePopup, OutOfMoves(), NavigationActionPriority.ExecuteWhenReady);
             OnLoseGame?.Invoke();
         }
         else if (!continued)
         {
             if (EventsController.InEvent) WindowManager.Instance?.NavigateTo(WindowId.EventLosePopup, null, NavigationActionPriority.ExecuteWhenReady);
-            else WindowManager.Instance?.NavigateTo(WindowId.LosePopup, new WindowViewConfiguration(WindowContext.Lose_OutOfMoves, new List<object?> { level }), NavigationActionPriority.ExecuteWhenReady);
+            else WindowManager.Instance?.NavigateTo(WindowId.LosePopup, OutOfMoves(), NavigationActionPriority.ExecuteWhenReady);
         }
         base.WindowHidden(window);
+    }
+}
+
+/// <summary>
+/// The offer of more moves for hard coins through the coin store's offer <see cref="virtualPaymentId"/>: a completed
+/// purchase of it plays on; giving up leads to the lose pop-up (or the mission warning when collected mission tiles
+/// would be lost) once the offer has hidden. The narrator speaks on its events.
+/// </summary>
+public sealed class SoftLosePanelWindowLogic : AbstractSoftLoseWindowLogic
+{
+    public const string MORE_MOVES_OFFER = "moves_five";
+
+    public SceneObject? buttonLives;
+    public SceneObject? buttonInfiniteLives;
+    public SceneObject? hardRibbon;
+    public string virtualPaymentId = MORE_MOVES_OFFER;
+    public bool doLoseMission;
+    private bool listening;
+    private readonly Action<string, int> purchased;
+
+    public static event Action? OnSoftLoseGame;
+    public static event Action? OnLoseGame;
+    /// <summary>Declared for the level's flow (its music); nothing raises it.</summary>
+    public static event Action? OnMoreMoves;
+
+    public static bool HasMoreMovesSubscribers => OnMoreMoves != null;
+
+    public SoftLosePanelWindowLogic() => purchased = HandleOnVirtualProductPurchased;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        Listen(true);
+        hardRibbon?.SetActive(LevelWindows.IsHardLevel());
+        OnSoftLoseGame?.Invoke();
+    }
+
+    protected override void ShowLivesButtons(bool unlimited)
+    {
+        buttonInfiniteLives?.SetActive(unlimited);
+        buttonLives?.SetActive(!unlimited);
+    }
+
+    /// <summary>The more-moves button: buys the offer with hard coins (its moves are granted by the store).</summary>
+    public void BuyMoreMoves()
+    {
+        if (QuorManager.IsInstanceValid && QuorManager.Instance?.paymentsManager is { } payments) payments.PurchaseVirtualStoreOffer(virtualPaymentId);
+    }
+
+    internal void HandleOnVirtualProductPurchased(string offerId, int cost)
+    {
+        if (offerId != virtualPaymentId) return;
+        Listen(false);
+        ContinuePlaying();
+    }
+
+    /// <summary>Declines: the mission warning follows when collected mission tiles would be lost, the lose pop-up otherwise.</summary>
+    public override void Exit()
+    {
+        ForceBack();
+        var level = BlackBoard.IsInstanceValid ? BlackBoard.Instance?.LevelNumber ?? 0 : 0;
+        var (mission, _) = LevelWindows.MissionOfLevel(level, ignoreCompleted: true);
+        if (mission != null && LevelWindows.MissionTilesNotSaved() > 0) doLoseMission = true;
+        else doLose = true;
+    }
+
+    public override void WindowHidden(Window window)
+    {
+        if (doLose)
+        {
+            var configuration = EventsController.InEvent
+                ? new WindowViewConfiguration(WindowContext.None, new List<object?> { BlackBoard.IsInstanceValid ? BlackBoard.Instance?.Level : null })
+                : OutOfMoves();
+            WindowManager.Instance?.NavigateTo(EventsController.InEvent ? WindowId.EventLosePopup : WindowId.LosePopup, configuration, NavigationActionPriority.ExecuteIfReady);
+            OnLoseGame?.Invoke();
+        }
+        else if (doLoseMission)
+        {
+            WindowManager.Instance?.NavigateTo(WindowId.LoseMissionExpertPopup, null, NavigationActionPriority.ExecuteIfReady);
+        }
+        base.WindowHidden(window);
+    }
+
+    private void Listen(bool on)
+    {
+        if (on == listening) return;
+        if (on) PaymentsManager.OnVirtualProductPurchased += purchased;
+        else PaymentsManager.OnVirtualProductPurchased -= purchased;
+        listening = on;
+    }
+
+    protected override void OnDestroy()
+    {
+        Listen(false);
+        base.OnDestroy();
     }
 }
 
@@ -263,6 +434,7 @@ public static class PauseAndSoftLoseWindows
     {
         WindowCatalogue.SetContent(WindowId.PausePopup, BuildPause);
         WindowCatalogue.SetContent(WindowId.SoftLosePopupConsumable, BuildSoftLose);
+        WindowCatalogue.SetContent(WindowId.SoftLosePopup, BuildCoinSoftLose);
     }
 
     private static void BuildPause(SceneObject root)
@@ -316,7 +488,48 @@ public static class PauseAndSoftLoseWindows
         WindowViews.Text(unlimited.SceneObject, "Text", "softlose_unlimited_lives", 38, new Vector2(-20, 0), 380).Color = WindowViews.SoftColor;
         logic.unlimitedTimeCounter = WindowViews.Written(unlimited.SceneObject, "Time", 38, new Vector2(250, 0), 220);
         logic.unlimitedLifeContainer = unlimited.SceneObject;
+        (logic.lifeContainer, logic.batteryIcon, logic.liveCounter, logic.timeCounter) = LivesLine(holder, new Vector2(0, -210));
         logic.moreMovesButton = WindowViews.Button(holder, "More Moves", "softlose_more_moves", new Vector2(0, -340), new Vector2(520, 150), "Green", logic.GetMoreMoves);
+        var giveUp = WindowViews.Button(holder, "Give Up", "softlose_give_up", new Vector2(0, -480), new Vector2(420, 110), "Red", logic.Exit);
+        logic.quitTextTransform = giveUp.SceneObject.FindChild("Label")?.Get<Label>()?.RectTransform;
+    }
+
+    /// <summary>The counted-lives line of an offer: the battery with the lives count and the clock to the next life.</summary>
+    private static (SceneObject Line, SceneObject Battery, Label Count, Label Time) LivesLine(SceneObject holder, Vector2 at)
+    {
+        var line = RectTransform.Create("Lives", holder.Transform);
+        line.AnchoredPosition = at;
+        line.SizeDelta = new Vector2(800, 80);
+        var battery = WindowViews.Icon(line.SceneObject, "Battery", "Heart", new Vector2(-250, 0), 64);
+        var count = WindowViews.Written(battery.SceneObject, "Count", 34, Vector2.Zero, 64);
+        var time = WindowViews.Written(line.SceneObject, "Time", 38, new Vector2(60, 0), 420);
+        time.Color = WindowViews.SoftColor;
+        line.SceneObject.SetActive(false);
+        return (line.SceneObject, battery.SceneObject, count, time);
+    }
+
+    /// <summary>The coin offer: more moves for hard coins, with the coins held, the lives display and what was left.</summary>
+    private static void BuildCoinSoftLose(SceneObject root)
+    {
+        var holder = LevelWindows.Panel(root, new Vector2(900, 1150), new Vector2(0, 40));
+        var logic = root.Add<SoftLosePanelWindowLogic>();
+        WindowViews.Text(holder, "Header", "softlose_title", 70, new Vector2(0, 480), 800).Color = WindowViews.TitleColor;
+        WindowViews.Text(holder, "Description", "softlose_coins_text", 42, new Vector2(0, 370), 800).Color = WindowViews.SoftColor;
+        WindowViews.Icon(holder, "Coins Icon", "Gem", new Vector2(-60, 240), 90);
+        logic.coinCounter = WindowViews.Written(holder, "Coins", 56, new Vector2(90, 240), 240);
+        logic.remainGoalUIConfigurator = LevelWindows.RemainingGoals(holder, new Vector2(0, 0));
+        var unlimited = RectTransform.Create("Unlimited Lives", holder.Transform);
+        unlimited.AnchoredPosition = new Vector2(0, -200);
+        unlimited.SizeDelta = new Vector2(800, 80);
+        logic.buttonInfiniteLives = WindowViews.Icon(unlimited.SceneObject, "Icon", "Heart", new Vector2(-250, 0), 64).SceneObject;
+        WindowViews.Text(unlimited.SceneObject, "Text", "softlose_unlimited_lives", 38, new Vector2(-20, 0), 380).Color = WindowViews.SoftColor;
+        logic.unlimitedTimeCounter = WindowViews.Written(unlimited.SceneObject, "Time", 38, new Vector2(250, 0), 220);
+        logic.unlimitedLifeContainer = unlimited.SceneObject;
+        (logic.lifeContainer, logic.batteryIcon, logic.liveCounter, logic.timeCounter) = LivesLine(holder, new Vector2(0, -200));
+        logic.buttonLives = logic.batteryIcon;
+        logic.moreMovesButton = WindowViews.Button(holder, "More Moves", "softlose_more_moves", new Vector2(0, -340), new Vector2(520, 150), "Green", logic.BuyMoreMoves);
+        WindowViews.Icon(logic.moreMovesButton.SceneObject, "Price Icon", "Gem", new Vector2(200, 0), 56);
+        logic.hardRibbon = LevelWindows.HardRibbon(holder, new Vector2(330, 540));
         WindowViews.Button(holder, "Give Up", "softlose_give_up", new Vector2(0, -480), new Vector2(420, 110), "Red", logic.Exit);
     }
 }

@@ -22,6 +22,7 @@ public static class StoreWindows
         WindowCatalogue.SetContent(WindowId.BuySoftCoinPopup, BuySoftCoinWindowLogic.Build);
         WindowCatalogue.SetContent(WindowId.MoreLivesPopup, BuildMoreLives);
         WindowCatalogue.SetContent(WindowId.BuyBoosterPopup, BuildBuyBooster);
+        WindowCatalogue.SetContent(WindowId.ChargeMekkanPowerUpPopup, BuildChargeMekkan);
         WindowCatalogue.SetContent(WindowId.ShopPopup, BuildVirtualStore);
         ShopAtlasLoader.RegisterTemplate();
         if (!ResourceLibrary.Exists(SUB_ITEM_TEMPLATE)) ResourceLibrary.Register(SUB_ITEM_TEMPLATE, new ObjectTemplate("OfferItem", BuildSubItem));
@@ -162,6 +163,22 @@ public static class StoreWindows
         view.description = WindowViews.Written(holder, "Description", 44, new Vector2(0, -110), 780, 2f);
         view.boostersPacks = Packs(holder, 3, new Vector2(0, 70));
         view.cost = CostButton(holder, new Vector2(0, -300), logic.ExitButton);
+    }
+
+    /// <summary>The robot power-up's charge offer: its picture pack, text and price, and the fill button that buys it.</summary>
+    private static void BuildChargeMekkan(SceneObject root)
+    {
+        var holder = Panel(root, new Vector2(900, 900));
+        var logic = root.Add<HalvaneWindowLogic>();
+        var view = root.Add<ChargeMekkanPowerUpPopUpViewConfigurator>();
+        view.header = WindowViews.Written(holder, "Header", 66, new Vector2(0, 350), 700);
+        view.header.Color = WindowViews.TitleColor;
+        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 365), 110, logic.ExitButton);
+        view.coinCounter = GemBalance(holder, new Vector2(0, 240));
+        view.boostersPacks = Packs(holder, 3, new Vector2(0, 70));
+        view.description = WindowViews.Written(holder, "Description", 44, new Vector2(0, -110), 780, 2f);
+        view.cost = CostButton(holder, new Vector2(0, -300), view.Fill);
+        view.fillButton = view.cost.SceneObject.Transform.Parent!.Owner.Get<Button>();
     }
 
     private static Label GemBalance(SceneObject holder, Vector2 at)

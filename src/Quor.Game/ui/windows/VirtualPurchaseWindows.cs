@@ -116,6 +116,35 @@ namespace QuorCasual.UI.PopUps
     }
 
     /// <summary>
+    /// The charge pop-up of the robot's power-up: the one-offer purchase pop-up whose fill button stops responding
+    /// once the offer it shows has been bought. It hears purchases for as long as its object lives.
+    /// </summary>
+    public sealed class ChargeMekkanPowerUpPopUpViewConfigurator : VirtualPurchaseWindowConfigurator
+    {
+        public Button? fillButton;
+        private readonly Action<string, int> purchased;
+
+        public ChargeMekkanPowerUpPopUpViewConfigurator() => purchased = HandleOnVirtualProductPurchased;
+
+        protected override void OnCreate() => PaymentsManager.OnVirtualProductPurchased += purchased;
+
+        protected override void OnDestroy() => PaymentsManager.OnVirtualProductPurchased -= purchased;
+
+        /// <summary>The fill button: buys the offer shown with hard coins.</summary>
+        public void Fill()
+        {
+            if (CurrentVirtualStoreInfo is not { } offer || !QuorManager.IsInstanceValid || QuorManager.Instance?.paymentsManager is not { } payments) return;
+            payments.PurchaseVirtualStoreOffer(offer.virtualPaymentId);
+        }
+
+        private void HandleOnVirtualProductPurchased(string virtualPaymentId, int cost)
+        {
+            if (CurrentVirtualStoreInfo is not { } offer || offer.virtualPaymentId != virtualPaymentId) return;
+            if (fillButton != null) fillButton.Interactable = false;
+        }
+    }
+
+    /// <summary>
     /// The more-lives pop-up. Lives are unlimited in this game, so it shows the unlimited panel with the time left
     /// of the unlimited-lives period, written again every frame; the normal panel (lives left, refill) is chosen
     /// only when unlimited lives are not active. The choice runs again on every change of lives.

@@ -27,7 +27,7 @@ public static class UiArt
 
     public static readonly IReadOnlyList<string> IconNames = new[]
     {
-        "Star", "StarEmpty", "Heart", "Coin", "Gem", "Lock", "Moves", "Settings", "Close", "Play", "Plus", "Check", "Pause", "FastForward",
+        "Star", "StarEmpty", "Heart", "Coin", "Gem", "Lock", "Moves", "Settings", "Close", "Play", "Plus", "Check", "Pause", "FastForward", "Mail",
     };
 
     /// <summary>A deep-blue window panel with a light rim; corners stay within <see cref="PANEL_BORDER"/>.</summary>
@@ -148,6 +148,15 @@ public static class UiArt
                 var cross = Shape.Union(Shape.Line(c + V(-s * 0.15f, -s * 0.15f), c + V(s * 0.15f, s * 0.15f), s * 0.1f), Shape.Line(c + V(s * 0.15f, -s * 0.15f), c + V(-s * 0.15f, s * 0.15f), s * 0.1f));
                 p.Fill(cross.Move(V(0, s * 0.02f)), Black(0.3f));
                 p.Fill(cross, White(1f));
+                break;
+            }
+            case "Mail":
+            {
+                // An envelope: a rounded white card with the flap's two folds meeting at its middle.
+                var card = Shape.Rect(s * 0.14f, s * 0.26f, s * 0.72f, s * 0.5f, s * 0.06f);
+                GlossyBody(p, card, Hex("#F4F7FF"), s, 0.05f, outline: 0.03f);
+                var flap = Shape.Union(Shape.Line(c + V(-s * 0.3f, -s * 0.18f), c + V(0, s * 0.04f), s * 0.05f), Shape.Line(c + V(s * 0.3f, -s * 0.18f), c + V(0, s * 0.04f), s * 0.05f));
+                p.Fill(flap, Hex("#6E8CE0"));
                 break;
             }
             case "Play":
