@@ -47,7 +47,9 @@ public sealed class MapTutorialTests : TutorialTest
     /// A map on a hub (which starts the map's flow itself) with the flow above, run and held at its first step, and
     /// the given map launchers, each on its own item.
     /// </summary>
-    private MapController Map(bool checkTutorials, params (string Name, Action<SceneObject> AddLauncher)[] items)
+    private MapController Map(bool checkTutorials, params (string Name, Action<SceneObject> AddLauncher)[] items) => Map(checkTutorials, Flow, items);
+
+    private MapController Map(bool checkTutorials, string[] steps, params (string Name, Action<SceneObject> AddLauncher)[] items)
     {
         MapController? map = null;
         World.Current.RunBatched(() =>
@@ -65,7 +67,7 @@ public sealed class MapTutorialTests : TutorialTest
             var flow = new SceneObject("Flow", mapRoot.Transform).Add<FlowManager>();
             flow.flowManagerData = new FlowManagerData
             {
-                ActionData = Flow.Select((type, i) => new ActionData(i + 1, type, type, "", i + 1 < Flow.Length ? Flow[i + 1] : "", i + 2, i + 1 < Flow.Length ? Flow[i + 1] : "", i + 2)).ToList(),
+                ActionData = steps.Select((type, i) => new ActionData(i + 1, type, type, "", i + 1 < steps.Length ? steps[i + 1] : "", i + 2, i + 1 < steps.Length ? steps[i + 1] : "", i + 2)).ToList(),
             };
             map = mapRoot.Add<MapController>();
             map.flowManager = flow;
@@ -284,4 +286,40 @@ public sealed class MapTutorialTests : TutorialTest
     [InlineData(FlowActionType.ENDPOINT, typeof(EndPoint))]
     [InlineData((FlowActionType)13, null)]
     public void Each_flow_action_type_names_its_step(FlowActionType type, Type? step) => Assert.Equal(step, TutorialMapController.GetActionType(type));
+
+    private static readonly string[] FirstPlayFlow =
+    {
+        nameof(HoldStep), nameof(UpdateLastPlayedLevelButton), nameof(UnlockNextLevelButton), nameof(AnimatePathDrawer), nameof(MoveMap),
+        nameof(ShowNextPlanet), nameof(ShowNextLevelInfo), nameof(EndPoint),
+    };
+
+    // shipped template, level last played, won → where the flow goes around it (empty: not due)
+    [Theory]
+    [InlineData("MapTutorialFirstLevel", 0, false, "UpdateLastPlayedLevelButton>ShowTutorial *ShowTutorial>EndPoint")]
+    [InlineData("MapTutorialToOrvessa", 5, true, "AnimatePathDrawer>ShowTutorial *ShowTutorial>ShowNextPlanet")]
+    [InlineData("MapTutorialToOrvessa", 5, false, "")]
+    [InlineData("MapTutorialToOrvessa", 4, true, "")]
+    public void The_first_play_chapters_map_tutorials_run_where_their_level_records_put_them(string name, int level, bool won, string around)
+    {
+        var context = BlackBoard.Instance!;
+        (context.LevelNumber, context.chapterName, context.Difficulty, context.isWin) = (level, QuorCasual.AppManager.QuorManager.ORVESSALEVEL0_MAP, DifficultEnum.Normal, won);
+        var file = Path.Combine(AppContext.BaseDirectory, "data", "content", TutorialsItemsGenerator.GetBundle(QuorCasual.AppManager.QuorManager.ORVESSALEVEL0_MAP), name + ".json");
+        var template = TutorialTemplate.Parse(name, File.ReadAllText(file))!;
+        Assert.True(template.HasItem);
+        template.Instantiate();
+        var map = Map(true, FirstPlayFlow);
+        Assert.Equal(around.Length > 0, manager.HasMapTutorialsToShow);
+        if (around.Length == 0)
+        {
+            Assert.DoesNotContain(map.flowManager!.actionsToProcess, a => a.IsInserted);
+            return;
+        }
+        Assert.Contains(around, Layout(map), StringComparison.Ordinal);
+        HoldStep.Released = true;
+        Assert.True(host.RunUntil(() => events.Contains("play " + name + "(Clone)"), 300), string.Join(", ", events));
+        // Its first step locks the map once the map's path is ready; this small map has none, so the tutorial holds the flow.
+        Assert.True(World.Current.FindFirst<LockMapTutorialItem>() is { locked: false });
+        // Recorded once it plays, so it is not put on the map again.
+        Assert.True(card.tutorials.IsExecutedTutorialGroup(template.GroupId));
+    }
 }
