@@ -536,7 +536,7 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
         /// <summary>Whether every goal is full; a trigger without goals never is.</summary>
         public bool AreGoalsMet => tilePairs.Count > 0 && tilePairs.TrueForAll(p => p.current >= p.number);
 
-        private void HandleOnAnyTileDestroyed(AbstractTile tile)
+        public void HandleOnAnyTileDestroyed(AbstractTile tile)
         {
             if (!isEnabled || isDoingAction) return;
             foreach (var pair in tilePairs)
