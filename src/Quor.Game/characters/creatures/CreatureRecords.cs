@@ -46,6 +46,14 @@ public static class CreatureRecords
             return;
         }
         trigger.tilePairs.Clear();
+        // The counter panel shows the first goal: its tile's picture, or its colour's gem.
+        if (record.destroyTilePairs.Count > 0 && (behaviour.uICounterPanelConfigurator ?? behaviour.Get<UICounterPanelConfigurator>()) is { } configurator)
+        {
+            var first = record.destroyTilePairs[0];
+            var colour = first.isByColor ? BoardEngineLinks.Manager?.colorsAsset?.GetName(first.tileColor) : null;
+            configurator.uiCounterPanelData.gemIcon = !first.isByColor ? first.specificTileThumbnail
+                : string.IsNullOrEmpty(colour) ? configurator.uiCounterPanelData.gemIcon : QuorCasual.Art.GameArt.Get(QuorCasual.Art.GameArt.GemPath(colour));
+        }
         for (var i = 0; i < record.destroyTilePairs.Count; i++)
         {
             var pair = Grown(record.destroyTilePairs[i], i < record.recipeOffsets.Count ? record.recipeOffsets[i] : null);
