@@ -46,9 +46,12 @@ public static class CharacterTemplates
         new Kind("brask-character", "Brask", 2, new DestroyTilesPair { isByColor = true, tileColor = 1, number = 20 }, "SovriVoice", Creature.Configurable),
         new Kind("skiff-character", "Skiff", 3, new DestroyTilesPair { isByColor = true, tileColor = 2, number = 20 }, "KJ7Voice", Creature.Configurable),
         new Kind("pirrel-character", "Pirrel", 3, new DestroyTilesPair { isByColor = true, tileColor = 3, number = 18 }, "SovriVoice", Creature.Configurable),
+        new Kind("brontel-character", "Brontel", 0, new DestroyTilesPair { isByColor = true, tileColor = 2, number = 99 }, "KJ7Voice", Creature.Configurable),
         new Kind("vorlagan-character", CreatureArt.VORLAGAN, 4, new DestroyTilesPair { isByColor = true, tileColor = 4, number = 20 }, "MurloVoice", Creature.Worm),
         new Kind("vorlagankj7-character", CreatureArt.VORLAGAN, 4, new DestroyTilesPair { isByColor = true, tileColor = 2, number = 20 }, "MurloVoice", Creature.WormWithRobot),
     };
+
+    public const string BRONTEL = "Brontel";
 
     private static bool IsWorm(Kind kind) => kind.Creature is Creature.Worm or Creature.WormWithRobot;
 
@@ -117,7 +120,9 @@ public static class CharacterTemplates
         if (kind.Creature is Creature.CageDestroyer or Creature.DropperDestroyer) root.Add<GenericActionController>();
         else
         {
-            root.Add<TurnActionController>().SetSettings(kind.ActionAfterTurns, 0, 0);
+            // The board extender acts when all its collect goals are full; the others act on a rhythm of moves.
+            if (kind.Look == BRONTEL) root.Add<MultipleCollectTilesActionController>();
+            else root.Add<TurnActionController>().SetSettings(kind.ActionAfterTurns, 0, 0);
             var configurator = root.Add<UICounterPanelConfigurator>();
             configurator.uiCounterPanelData.characterIcon = body.Sprite;
             configurator.uiCounterPanelData.usesBar = true;

@@ -65,6 +65,47 @@ public class ConfigurableBehaviourTests : MechanicsFixture
     // ---- The chain ----
 
     [Fact]
+    public void Brontel_asks_for_its_turn_only_when_every_collect_goal_is_full_and_its_turn_opens_the_dormant_zone()
+    {
+        Build("1 2 3", "2 3 1", "3E 1E 2E");
+        StartPlaying();
+        new SceneObject("Director").Add<CharactersDirector>();
+        global::CharacterTemplates.RegisterResources();
+        var o = Quor.Engine.Assets.ResourceLibrary.Instantiate("brontel-character")!;
+        var behaviour = o.Get<BaseBehaviour>()!;
+        var trigger = o.Get<MultipleCollectTilesActionController>()!;
+        var helper = o.Get<ExpandBoardBaseBehaviourHelper>()!;
+        var record = new CharacterMultipleCollectSerializer { isInmortal = true, expandBoardIsActive = true };
+        record.destroyTilePairs.Add(new DestroyTilesPair { isByColor = true, tileColor = 1, number = 2 });
+        record.destroyTilePairs.Add(new DestroyTilesPair { isByColor = true, tileColor = 2, number = 1 });
+        record.characterExpandBoardSerializer.zonesToExpand.Add(new FilterInZone { rangeOriginRow = 2, rangeEndRow = 2, rangeOriginCol = 0, rangeEndCol = 9 });
+        behaviour.InitComponent(record, 0);
+        o.Get<CharacterBehaviour>()!.UpdateState(true);
+        trigger.Enable();
+        helper.GetAllExpandablePieces();
+        var dormant = helper.expandablePieces.ToList();
+        Assert.Equal(3, dormant.Count);
+
+        // A goal stops at its number: more of the first colour does not stand in for the second.
+        trigger.HandleOnAnyTileDestroyed(P(0, 0).Tile!);
+        trigger.HandleOnAnyTileDestroyed(P(0, 0).Tile!);
+        trigger.HandleOnAnyTileDestroyed(P(0, 0).Tile!);
+        Assert.Equal(new[] { 2, 0 }, trigger.tilePairs.Select(p => p.current));
+        Assert.False(trigger.isDoingAction);
+        trigger.HandleOnAnyTileDestroyed(P(0, 1).Tile!);
+        Assert.True(trigger.isDoingAction);
+        Assert.Equal(new[] { 0, 0 }, trigger.tilePairs.Select(p => p.current));
+
+        for (var i = 0; i < 600 && !behaviour.isDisabled; i++) host.Step();
+        Assert.True(behaviour.isDisabled, "the turn never opened the zone");
+        Assert.All(dormant, p => Assert.True(p.isAwaken && !p.IsEmpty));
+        Assert.Empty(helper.zonesToExpand);
+        for (var i = 0; i < 120 && trigger.isDoingAction; i++) host.Step();
+        Assert.False(trigger.isDoingAction);
+        Assert.Equal(0, Shuffle.ShuffleBlock);
+    }
+
+    [Fact]
     public void Without_steps_an_action_ends_one_frame_later_and_gives_everything_back()
     {
         Build("1 2 3", "2 3 1");

@@ -146,7 +146,17 @@ public sealed class WorldLayoutTests : ContentTest
     [Fact]
     public void A_level_whose_characters_are_not_built_in_leaves_their_slots_empty_and_says_so()
     {
-        Open("Velmoran", 7);
+        // Velmoran 7's character, its template put out of reach for this test (the name holds no template).
+        ResourceLibrary.Register("brontel-character", "not a template");
+        try
+        {
+            Open("Velmoran", 7);
+        }
+        finally
+        {
+            ResourceLibrary.Unregister("brontel-character");
+            global::CharacterTemplates.RegisterResources();
+        }
         Assert.True(Logged("[BaseLayout] No character \"brontel-character\" to load: slot 2 stays empty"));
         Assert.All(QuorGame.Instance!.Layout!.characterTransforms, s => Assert.Empty(s!.Children));
     }

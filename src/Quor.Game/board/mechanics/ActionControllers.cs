@@ -501,6 +501,93 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
     }
 
     /// <summary>
+    /// Acts when every one of several tile goals has been collected: each destroyed tile counts towards the goals of
+    /// its kind (a goal stops at its number), and once all are full the trigger asks for a turn, with the lose check
+    /// locked until the turn is over, and the goals start again from nothing. While disabled it counts nothing.
+    /// </summary>
+    public class MultipleCollectTilesActionController : AbstractActionController
+    {
+        public List<DestroyTilesPair> tilePairs = new();
+        public bool isDoingAction;
+        private bool loseLocked;
+
+        protected override void OnCreate()
+        {
+            base.OnCreate();
+            Match3TurnDirector.OnAnyTileDestroyed += HandleOnAnyTileDestroyed;
+            CharacterBehaviour.OnCharacterDone += HandleOnCharacterDone;
+        }
+
+        protected override void OnDestroy()
+        {
+            Match3TurnDirector.OnAnyTileDestroyed -= HandleOnAnyTileDestroyed;
+            CharacterBehaviour.OnCharacterDone -= HandleOnCharacterDone;
+            base.OnDestroy();
+            UnlockLose();
+        }
+
+        /// <summary>The first goal still open (the last one when all are full), which the counter panel shows.</summary>
+        public override DestroyTilesPair? GetTilePairIfExists()
+        {
+            var open = tilePairs.Find(p => p.current < p.number) ?? (tilePairs.Count > 0 ? tilePairs[^1] : null);
+            return open?.Clone() as DestroyTilesPair;
+        }
+
+        /// <summary>Whether every goal is full; a trigger without goals never is.</summary>
+        public bool AreGoalsMet => tilePairs.Count > 0 && tilePairs.TrueForAll(p => p.current >= p.number);
+
+        public void HandleOnAnyTileDestroyed(AbstractTile tile)
+        {
+            if (!isEnabled || isDoingAction) return;
+            foreach (var pair in tilePairs)
+            {
+                var fits = pair.isByColor ? tile.tileColor == pair.tileColor : tile.tileType == pair.tileType;
+                if (fits && pair.current < pair.number) pair.current = Math.Min(pair.number, pair.current + tile.TileValue);
+            }
+            if (AreGoalsMet) ManageAction();
+        }
+
+        public override void ManageAction()
+        {
+            LockLose();
+            isDoingAction = true;
+            foreach (var pair in tilePairs) pair.current = 0;
+            base.ManageAction();
+        }
+
+        private void HandleOnCharacterDone(CharacterBehaviour character)
+        {
+            if (!IsOwn(character)) return;
+            UnlockLose();
+            isDoingAction = false;
+        }
+
+        private void LockLose()
+        {
+            if (loseLocked) return;
+            BoardEngineLinks.Manager?.LoseCondition?.Lock(this);
+            loseLocked = true;
+        }
+
+        private void UnlockLose()
+        {
+            if (!loseLocked) return;
+            BoardEngineLinks.Manager?.LoseCondition?.Unlock(this);
+            loseLocked = false;
+        }
+
+        public override void Enable() => isEnabled = true;
+
+        public override void Disable() => isEnabled = false;
+
+        public override void ResetCounterData()
+        {
+            base.ResetCounterData();
+            foreach (var pair in tilePairs) pair.current = 0;
+        }
+    }
+
+    /// <summary>
     /// Acts once, when the board is first shown; the player's input stays off from the moment the board scene is ready
     /// until that first action has finished.
     /// </summary>

@@ -59,12 +59,12 @@ public class BaseBehaviour : AbstractBaseBehaviour
         foreach (var step in behaviourActors) step?.InitComponent(jsonData, boardNumber);
     }
 
-    /// <summary>The scheduling settings, the goal entry (a collect record's), the step settings the record switches on and the action limit.</summary>
+    /// <summary>The scheduling settings, the goal entries (a collect or multiple-collect record's), the step settings the record switches on and the action limit.</summary>
     public override void UpdateFromJson(AbstractCharacterSerializer jsonData, int boardNumber)
     {
         base.UpdateFromJson(jsonData, boardNumber);
         position = jsonData.position;
-        if (jsonData is not CharacterCollectSerializer)
+        if (jsonData is not (CharacterCollectSerializer or CharacterMultipleCollectSerializer))
             Debug.LogError("[BaseBehaviour] UpdateFromJson: the record of " + SceneObject.Name + " is not a collect record; its goal entry is the template's");
         CreatureRecords.ReadCollect(this, jsonData);
         if (jsonData.selectTargetIsActive) SetSelectTarget(jsonData.characterSelectTarget);

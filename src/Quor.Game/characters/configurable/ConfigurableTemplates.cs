@@ -115,6 +115,20 @@ public static class ConfigurableTemplates
             var rules = behaviour.SceneObject.Add<RemoveRuleFromSpawnersBaseBehaviourHelper>();
             rules.toRemoveFromSpawnersData.Add(new SpecificSenderData(false, TileTemplates.BLOCKER_TYPE, 0));
         }),
+        // Once all its collect goals are full it hops and opens the next dormant zone of the board; after the last
+        // zone it is switched off.
+        [CharacterTemplates.BRONTEL] = new(new[] { nameof(VorbulAnimationsBaseBehaviourActor), nameof(MoveCharactersAroundBaseBehaviorActor) }, behaviour =>
+        {
+            var hop = behaviour.Get<VorbulAnimationsBaseBehaviourActor>()!;
+            hop.myAnimator = behaviour.Get<Quor.Engine.Animation.Animator>();
+            hop.waitForStableBoardToStart = true;
+            hop.animationTimeToNextBehavior = 0.5f;
+            // It moves no character: the step only asks for the extension once the board is stable.
+            var extend = behaviour.Get<MoveCharactersAroundBaseBehaviorActor>()!;
+            extend.waitForStableBoardToStart = true;
+            extend.onCharacterMoved = BaseBehaviour.FinalLogic.ExtendBoard;
+            behaviour.SceneObject.Add<ExpandBoardBaseBehaviourHelper>();
+        }),
         // Marks the cells it chose and throws a blocker plate onto each, one after another.
         ["Tarrow"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(HolvathDrinkAnimationsBaseBehaviourActor), nameof(ThrowFakeTileAtBaseBehaviourActor) }, behaviour =>
         {

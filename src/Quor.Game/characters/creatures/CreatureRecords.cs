@@ -20,8 +20,7 @@ public static class CreatureRecords
     /// </summary>
     public static DestroyTilesPair ApplyGoal(AbstractBaseBehaviour behaviour, DestroyTilesPair recordPair, CharactersRecipesOffset? offset, bool immortal)
     {
-        var pair = (DestroyTilesPair)recordPair.Clone();
-        if (offset != null && offset.mediumOffset != CharactersRecipesOffset.NOT_SET && AppliesExpertOffset()) pair.number += offset.mediumOffset;
+        var pair = Grown(recordPair, offset);
         var condition = behaviour.GetInParent<CharacterDestroyTilesCondition>();
         if (condition != null) condition.inmortal = immortal;
         var configurator = behaviour.uICounterPanelConfigurator ?? behaviour.Get<UICounterPanelConfigurator>();
@@ -34,10 +33,48 @@ public static class CreatureRecords
         return pair;
     }
 
+    /// <summary>
+    /// A multiple-collect record's entries, each a copy grown by its own expert offset, become the goals of the
+    /// character's multiple-collect trigger; a character without one (or a mortal one) keeps the template's life (logged).
+    /// </summary>
+    public static void ApplyGoals(AbstractBaseBehaviour behaviour, CharacterMultipleCollectSerializer record)
+    {
+        if (behaviour.GetInParent<CharacterDestroyTilesCondition>() is { } condition) condition.inmortal = record.isInmortal;
+        if (!record.isInmortal || behaviour.Get<MultipleCollectTilesActionController>() is not { } trigger)
+        {
+            Debug.LogError("[CreatureRecords] " + behaviour.SceneObject.Name + " has several goals but no immortal multiple-collect trigger: the template's life stays");
+            return;
+        }
+        trigger.tilePairs.Clear();
+        // The counter panel shows the first goal: its tile's picture, or its colour's gem.
+        if (record.destroyTilePairs.Count > 0 && (behaviour.uICounterPanelConfigurator ?? behaviour.Get<UICounterPanelConfigurator>()) is { } configurator)
+        {
+            var first = record.destroyTilePairs[0];
+            var colour = first.isByColor ? BoardEngineLinks.Manager?.colorsAsset?.GetName(first.tileColor) : null;
+            configurator.uiCounterPanelData.gemIcon = !first.isByColor ? first.specificTileThumbnail
+                : string.IsNullOrEmpty(colour) ? configurator.uiCounterPanelData.gemIcon : QuorCasual.Art.GameArt.Get(QuorCasual.Art.GameArt.GemPath(colour));
+        }
+        for (var i = 0; i < record.destroyTilePairs.Count; i++)
+        {
+            var pair = Grown(record.destroyTilePairs[i], i < record.recipeOffsets.Count ? record.recipeOffsets[i] : null);
+            pair.current = 0;
+            trigger.tilePairs.Add(pair);
+        }
+    }
+
+    /// <summary>A copy of a record's goal entry, grown by its expert offset when that applies.</summary>
+    private static DestroyTilesPair Grown(DestroyTilesPair recordPair, CharactersRecipesOffset? offset)
+    {
+        var pair = (DestroyTilesPair)recordPair.Clone();
+        if (offset != null && offset.mediumOffset != CharactersRecipesOffset.NOT_SET && AppliesExpertOffset()) pair.number += offset.mediumOffset;
+        return pair;
+    }
+
     /// <summary>A collect record's entry; other records leave the template's own.</summary>
     public static void ReadCollect(AbstractBaseBehaviour behaviour, AbstractCharacterSerializer jsonData)
     {
         if (jsonData is CharacterCollectSerializer collect) ApplyGoal(behaviour, collect.destroyTilePair, collect.recipeOffset, jsonData.isInmortal);
+        else if (jsonData is CharacterMultipleCollectSerializer multiple) ApplyGoals(behaviour, multiple);
         else if (behaviour.GetInParent<CharacterDestroyTilesCondition>() is { } condition) condition.inmortal = jsonData.isInmortal;
     }
 

@@ -27,6 +27,7 @@ public static class RobotArt
         new Look("Brask", Hex("#30A0A0"), Hex("#FF5050"), true, true, true),
         new Look("Skiff", Hex("#7890B0"), Hex("#FFB040"), true, false, true),
         new Look("Pirrel", Hex("#3C78D8"), Hex("#9CF4FF"), false, true, true),
+        new Look("Brontel", Hex("#B87838"), Hex("#70FFC8"), false, true, true),
         // The mission characters of the album, in their emblems' colours.
         new Look("Sovri", Hex("#FF9E3D"), Hex("#60F0FF"), true, true, true),
         new Look("Vorbul", Hex("#6CC048"), Hex("#FFE070"), false, false, false),
