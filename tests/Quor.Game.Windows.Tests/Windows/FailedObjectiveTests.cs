@@ -106,4 +106,14 @@ public sealed class FailedObjectiveTests : ContentTest
         Assert.Equal("", Shown(ui));
         Assert.True(Logged("Goal Frame 1 is null"));
     }
+
+    /// <summary>The HUD row can hold a frame of another kind (a score target's): it is passed over, not taken for a missing one.</summary>
+    [Fact]
+    public void A_frame_of_another_kind_in_the_row_is_passed_over()
+    {
+        var ui = Summary();
+        ui.ShowRemainingGoals(new AbstractWinCondition[] { Tiles<WinCollectTiles>((10, 4)) }, new[] { Frame("6"), new SceneObject("Score Target") });
+        Assert.Equal("1", Shown(ui));
+        Assert.False(Logged("Goal Frame 1 is null"));
+    }
 }

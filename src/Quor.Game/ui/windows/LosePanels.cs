@@ -251,7 +251,18 @@ public sealed class FailedObjectiveUi : Component
         Write(texts[0], goalsGroup1count0, goalsGroup2count0, goalsGroup3count0);
         Write(texts[1], goalsGroup2count1, goalsGroup3count1);
         Write(texts[2], goalsGroup3count2);
-        var (group, groupCounts, groupImages) = frames.Count switch
+        // The HUD's tile goal frames; a frame of another kind there (a score target's) has no tile picture to show.
+        var goalFrames = new List<GoalFrame>(frames.Count);
+        for (var i = 0; i < frames.Count; i++)
+        {
+            if (!frames[i].IsAlive())
+            {
+                Debug.LogError("Goal Frame " + i.ToString(CultureInfo.InvariantCulture) + " is null");
+                return;
+            }
+            if (frames[i]!.Get<GoalFrame>() is { } frame) goalFrames.Add(frame);
+        }
+        var (group, groupCounts, groupImages) = goalFrames.Count switch
         {
             1 => (goalsGroup1, new[] { goalsGroup1count0 }, new[] { goalsGroup1image0 }),
             2 => (goalsGroup2, new[] { goalsGroup2count0, goalsGroup2count1 }, new[] { goalsGroup2image0, goalsGroup2image1 }),
@@ -259,18 +270,7 @@ public sealed class FailedObjectiveUi : Component
             _ => (null, Array.Empty<Label?>(), Array.Empty<Image?>()),
         };
         if (groupCounts.Length == 0) return;
-        var goalFrames = new GoalFrame[frames.Count];
-        for (var i = 0; i < frames.Count; i++)
-        {
-            if (frames[i].IsAlive() && frames[i]!.Get<GoalFrame>() is { } frame)
-            {
-                goalFrames[i] = frame;
-                continue;
-            }
-            Debug.LogError("Goal Frame " + i.ToString(CultureInfo.InvariantCulture) + " is null");
-            return;
-        }
-        for (var i = 0; i < goalFrames.Length; i++)
+        for (var i = 0; i < goalFrames.Count; i++)
         {
             if (groupImages[i] != null) groupImages[i]!.Sprite = goalFrames[i].image?.Sprite;
             if (condition is WinDestroyTiles && groupCounts[i] != null) groupCounts[i]!.Text = goalFrames[i].label?.Text ?? "";
