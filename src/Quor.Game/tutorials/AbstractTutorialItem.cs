@@ -33,7 +33,21 @@ public abstract class AbstractTutorialItem : Component, ITutorialTemplatePart
         ConfigureChildTriggers();
     }
 
-    protected override void OnDestroy() => Unregister();
+    protected override void OnDestroy()
+    {
+        StopListening();
+        Unregister();
+    }
+
+    private readonly TutorialEventListening listening = new();
+
+    /// <summary>True while the step is subscribed to the event it waits on.</summary>
+    protected bool IsListening => listening.IsListening;
+
+    /// <summary>Subscribes to the event the step waits on, once; undone by <see cref="StopListening"/> and on destruction.</summary>
+    protected void Listen(Action subscribe, Action unsubscribe) => listening.Start(subscribe, unsubscribe);
+
+    protected void StopListening() => listening.Stop();
 
     public abstract void PlayTutorial();
 

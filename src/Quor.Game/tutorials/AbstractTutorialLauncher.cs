@@ -16,6 +16,18 @@ public abstract class AbstractTutorialLauncher : Component, ITutorialTemplatePar
 
     public TutorialsManager? GetTutorialManager() => TutorialsManager.Current;
 
+    private readonly TutorialEventListening listening = new();
+
+    /// <summary>True while the launcher is subscribed to the event it waits for.</summary>
+    protected bool IsListening => listening.IsListening;
+
+    /// <summary>Subscribes to the event the launcher waits for, once; undone by <see cref="StopListening"/> and on destruction.</summary>
+    protected void Listen(Action subscribe, Action unsubscribe) => listening.Start(subscribe, unsubscribe);
+
+    protected void StopListening() => listening.Stop();
+
+    protected override void OnDestroy() => StopListening();
+
     /// <summary>Asks the manager for the id now, or once it exists and has any registration, checking at every frame end.</summary>
     public void PlayTutorialItems()
     {

@@ -23,7 +23,6 @@ public enum TutorialLauncherDestroyEffect { NONE = 0, LINK_AND_DESTROY = 1 }
 public class OnInitLevelTutorialLauncher : AbstractTutorialLauncher
 {
     public InitLauncherType initType = InitLauncherType.AWAKE;
-    private bool listening;
 
     protected override void OnCreate()
     {
@@ -32,16 +31,16 @@ public class OnInitLevelTutorialLauncher : AbstractTutorialLauncher
         {
             case InitLauncherType.LEVEL_LOADED:
                 if (board is { levelLoaded: true }) ManageTutorialLaunching();
-                else Listen(() => Match3Logic.OnLevelLoaded += HandleOnLevelLoaded);
+                else Listen(() => Match3Logic.OnLevelLoaded += HandleOnLevelLoaded, () => Match3Logic.OnLevelLoaded -= HandleOnLevelLoaded);
                 break;
             case InitLauncherType.BOARD_SHOW:
                 if (board is { boardShowed: true }) ManageTutorialLaunching();
-                else Listen(() => Match3Logic.OnShowBoard += HandleOnShowBoard);
+                else Listen(() => Match3Logic.OnShowBoard += HandleOnShowBoard, () => Match3Logic.OnShowBoard -= HandleOnShowBoard);
                 break;
             case InitLauncherType.START_GAME:
             case InitLauncherType.OBJECTIVE_PANEL:
                 if (board is { startedGame: true }) ManageTutorialLaunching();
-                else Listen(() => Match3Logic.OnStartGame += HandleOnStartGame);
+                else Listen(() => Match3Logic.OnStartGame += HandleOnStartGame, () => Match3Logic.OnStartGame -= HandleOnStartGame);
                 break;
             default:
                 ManageTutorialLaunching();
@@ -49,32 +48,11 @@ public class OnInitLevelTutorialLauncher : AbstractTutorialLauncher
         }
     }
 
-    private void Listen(Action subscribe)
-    {
-        subscribe();
-        listening = true;
-    }
-
-    private void StopListening()
-    {
-        if (!listening) return;
-        Match3Logic.OnLevelLoaded -= HandleOnLevelLoaded;
-        Match3Logic.OnShowBoard -= HandleOnShowBoard;
-        Match3Logic.OnStartGame -= HandleOnStartGame;
-        Match3Logic.OnShowObjectivePanel -= HandleOnShowObjectivePanel;
-        listening = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        StopListening();
-        StopOwnListening();
-    }
-
+    /// <summary>
+    /// Plays; a subclass instead starts listening to its own event here (the level moment's subscription is over by
+    /// then, so the one listening slot is free).
+    /// </summary>
     public virtual void ManageTutorialLaunching() => PlayTutorialItems();
-
-    /// <summary>Drops the subscription a subclass made in <see cref="ManageTutorialLaunching"/>.</summary>
-    protected virtual void StopOwnListening() { }
 
     private void HandleOnLevelLoaded()
     {
@@ -97,12 +75,6 @@ public class OnInitLevelTutorialLauncher : AbstractTutorialLauncher
     private void HandleOnStartGame(int boardNumber)
     {
         if (boardNumber != 0) return;
-        StopListening();
-        ManageTutorialLaunching();
-    }
-
-    private void HandleOnShowObjectivePanel()
-    {
         StopListening();
         ManageTutorialLaunching();
     }
@@ -130,13 +102,11 @@ public sealed class OnStartSceneTutorialLauncher : AbstractTutorialLauncher
 /// <summary>Plays at the first start of the game, on any board.</summary>
 public sealed class OnStartGameTutorialTrigger : AbstractTutorialLauncher
 {
-    protected override void OnCreate() => Match3Logic.OnStartGame += HandleOnStartGame;
-
-    protected override void OnDestroy() => Match3Logic.OnStartGame -= HandleOnStartGame;
+    protected override void OnCreate() => Listen(() => Match3Logic.OnStartGame += HandleOnStartGame, () => Match3Logic.OnStartGame -= HandleOnStartGame);
 
     private void HandleOnStartGame(int boardNumber)
     {
-        Match3Logic.OnStartGame -= HandleOnStartGame;
+        StopListening();
         PlayTutorialItems();
     }
 }
@@ -144,13 +114,11 @@ public sealed class OnStartGameTutorialTrigger : AbstractTutorialLauncher
 /// <summary>Plays at the first match destroyed.</summary>
 public sealed class OnMatchTutorialLauncher : AbstractTutorialLauncher
 {
-    protected override void OnCreate() => Match3Logic.OnDestroyMatch += HandleOnDestroyMatch;
-
-    protected override void OnDestroy() => Match3Logic.OnDestroyMatch -= HandleOnDestroyMatch;
+    protected override void OnCreate() => Listen(() => Match3Logic.OnDestroyMatch += HandleOnDestroyMatch, () => Match3Logic.OnDestroyMatch -= HandleOnDestroyMatch);
 
     private void HandleOnDestroyMatch(List<AbstractTile> tiles)
     {
-        Match3Logic.OnDestroyMatch -= HandleOnDestroyMatch;
+        StopListening();
         PlayTutorialItems();
     }
 }
@@ -161,14 +129,12 @@ public sealed class OnShowObjectivePanelTutorialLauncher : AbstractTutorialLaunc
     protected override void OnCreate()
     {
         if (TutorialBoardController.IsInstanceValid && TutorialBoardController.Instance is { boardShowed: true }) PlayTutorialItems();
-        else Match3Logic.OnShowObjectivePanel += HandleOnShowObjectivePanel;
+        else Listen(() => Match3Logic.OnShowObjectivePanel += HandleOnShowObjectivePanel, () => Match3Logic.OnShowObjectivePanel -= HandleOnShowObjectivePanel);
     }
-
-    protected override void OnDestroy() => Match3Logic.OnShowObjectivePanel -= HandleOnShowObjectivePanel;
 
     private void HandleOnShowObjectivePanel()
     {
-        Match3Logic.OnShowObjectivePanel -= HandleOnShowObjectivePanel;
+        StopListening();
         PlayTutorialItems();
     }
 }
@@ -178,14 +144,12 @@ public sealed class OnChangeBoardTutorialLauncher : AbstractTutorialLauncher
 {
     public int levelPosition;
 
-    protected override void OnCreate() => AbstractMatch3Loader.OnActiveBoardChange += HandleOnActiveBoardChange;
-
-    protected override void OnDestroy() => AbstractMatch3Loader.OnActiveBoardChange -= HandleOnActiveBoardChange;
+    protected override void OnCreate() => Listen(() => AbstractMatch3Loader.OnActiveBoardChange += HandleOnActiveBoardChange, () => AbstractMatch3Loader.OnActiveBoardChange -= HandleOnActiveBoardChange);
 
     private void HandleOnActiveBoardChange(Board board)
     {
         if (levelPosition != -1 && board.levelPosition != levelPosition) return;
-        AbstractMatch3Loader.OnActiveBoardChange -= HandleOnActiveBoardChange;
+        StopListening();
         PlayTutorialItems();
     }
 
@@ -202,20 +166,9 @@ public sealed class OnCreateTileTutorialLauncher : OnInitLevelTutorialLauncher
     public List<int> tileTypes = new();
     public int levelPosition = -1;
     public bool createdByPlayer = true;
-    private bool listening;
 
-    public override void ManageTutorialLaunching()
-    {
-        if (listening) return;
-        Match3TurnDirector.OnTileCreated += HandleOnTileCreated;
-        listening = true;
-    }
-
-    protected override void StopOwnListening()
-    {
-        if (listening) Match3TurnDirector.OnTileCreated -= HandleOnTileCreated;
-        listening = false;
-    }
+    public override void ManageTutorialLaunching() =>
+        Listen(() => Match3TurnDirector.OnTileCreated += HandleOnTileCreated, () => Match3TurnDirector.OnTileCreated -= HandleOnTileCreated);
 
     private void HandleOnTileCreated(AbstractTile tile)
     {
@@ -223,7 +176,7 @@ public sealed class OnCreateTileTutorialLauncher : OnInitLevelTutorialLauncher
         var active = Match3Manager.IsInstanceValid ? Match3Manager.Instance?.ActiveBoard : null;
         if (levelPosition != -1 && active?.levelPosition != levelPosition) return;
         if (createdByPlayer && !tile.isCreatedByPlayer) return;
-        StopOwnListening();
+        StopListening();
         PlayTutorialItems();
     }
 
@@ -242,23 +195,13 @@ public sealed class OnCreateTileTutorialLauncher : OnInitLevelTutorialLauncher
 /// <summary>Plays, from its first frame on, when the board is prepared to work.</summary>
 public sealed class OnBoardPreparedToWorkTutorialTrigger : AbstractTutorialLauncher
 {
-    private bool listening;
-
-    protected override void OnStart()
-    {
-        BoardShuffleController.OnBoardPreparedToWork += HandleOnBoardPreparedToWork;
-        listening = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (listening) BoardShuffleController.OnBoardPreparedToWork -= HandleOnBoardPreparedToWork;
-    }
+    protected override void OnStart() =>
+        Listen(() => BoardShuffleController.OnBoardPreparedToWork += HandleOnBoardPreparedToWork,
+            () => BoardShuffleController.OnBoardPreparedToWork -= HandleOnBoardPreparedToWork);
 
     private void HandleOnBoardPreparedToWork()
     {
-        BoardShuffleController.OnBoardPreparedToWork -= HandleOnBoardPreparedToWork;
-        listening = false;
+        StopListening();
         PlayTutorialItems();
     }
 }
@@ -273,19 +216,17 @@ public sealed class OnEnemyDoMatchTutorialLauncher : AbstractTutorialLauncher
     public int enemyMatches;
     private AbstractTile? lastEnemyTile;
 
-    protected override void OnCreate()
-    {
-        BattleMatcherController.OnEnemyMoved += HandleOnEnemyMoved;
-        Match3Logic.OnDestroyMatch += HandleOnDestroyMatch;
-    }
-
-    protected override void OnDestroy() => StopListening();
-
-    private void StopListening()
-    {
-        BattleMatcherController.OnEnemyMoved -= HandleOnEnemyMoved;
-        Match3Logic.OnDestroyMatch -= HandleOnDestroyMatch;
-    }
+    protected override void OnCreate() => Listen(
+        () =>
+        {
+            BattleMatcherController.OnEnemyMoved += HandleOnEnemyMoved;
+            Match3Logic.OnDestroyMatch += HandleOnDestroyMatch;
+        },
+        () =>
+        {
+            BattleMatcherController.OnEnemyMoved -= HandleOnEnemyMoved;
+            Match3Logic.OnDestroyMatch -= HandleOnDestroyMatch;
+        });
 
     public void HandleOnEnemyMoved(AbstractTile tile) => lastEnemyTile = tile;
 
@@ -308,24 +249,15 @@ public sealed class OnEnemyDoMatchTutorialLauncher : AbstractTutorialLauncher
 /// <summary>After its level moment, plays when the board's connection spawner has a group of tiles collected.</summary>
 public sealed class OnConnectionSpawnerCollectedTutorialLauncher : OnInitLevelTutorialLauncher
 {
-    private bool listening;
-
     public override void ManageTutorialLaunching()
     {
-        if (listening || ConnectionSpawner() == null) return;
-        QuorConnectionSpawner.OnTilesCollected += HandleOnTilesCollected;
-        listening = true;
-    }
-
-    protected override void StopOwnListening()
-    {
-        if (listening) QuorConnectionSpawner.OnTilesCollected -= HandleOnTilesCollected;
-        listening = false;
+        if (ConnectionSpawner() == null) return;
+        Listen(() => QuorConnectionSpawner.OnTilesCollected += HandleOnTilesCollected, () => QuorConnectionSpawner.OnTilesCollected -= HandleOnTilesCollected);
     }
 
     private void HandleOnTilesCollected()
     {
-        StopOwnListening();
+        StopListening();
         PlayTutorialItems();
     }
 
@@ -338,25 +270,17 @@ public sealed class OnConnectionSpawnerConnectedTutorialLauncher : OnInitLevelTu
     public int connectedNumber = -1;
     public bool stopConnectionWhenLaunch;
     private QuorConnectionSpawner? spawner;
-    private bool listening;
 
     public override void ManageTutorialLaunching()
     {
-        if (listening || (spawner = OnConnectionSpawnerCollectedTutorialLauncher.ConnectionSpawner()) == null) return;
-        QuorConnectionSpawner.OnTilesConnected += HandleOnTilesConnected;
-        listening = true;
-    }
-
-    protected override void StopOwnListening()
-    {
-        if (listening) QuorConnectionSpawner.OnTilesConnected -= HandleOnTilesConnected;
-        listening = false;
+        if (IsListening || (spawner = OnConnectionSpawnerCollectedTutorialLauncher.ConnectionSpawner()) == null) return;
+        Listen(() => QuorConnectionSpawner.OnTilesConnected += HandleOnTilesConnected, () => QuorConnectionSpawner.OnTilesConnected -= HandleOnTilesConnected);
     }
 
     private void HandleOnTilesConnected(List<QuorConnectionTile> tiles)
     {
         if (connectedNumber != -1 && tiles.Count < connectedNumber) return;
-        StopOwnListening();
+        StopListening();
         if (stopConnectionWhenLaunch && spawner != null) spawner.canConnectTiles = false;
         PlayTutorialItems();
     }
@@ -375,13 +299,11 @@ public sealed class OnConnectionSpawnerConnectedTutorialLauncher : OnInitLevelTu
 /// <summary>Plays at the first mission tile created.</summary>
 public sealed class OnCreatedMissionTileTutorialLauncher : AbstractTutorialLauncher
 {
-    protected override void OnCreate() => MissionTile.OnCreated += Handle;
-
-    protected override void OnDestroy() => MissionTile.OnCreated -= Handle;
+    protected override void OnCreate() => Listen(() => MissionTile.OnCreated += Handle, () => MissionTile.OnCreated -= Handle);
 
     private void Handle(MissionTile tile)
     {
-        MissionTile.OnCreated -= Handle;
+        StopListening();
         PlayTutorialItems();
     }
 }
@@ -389,13 +311,11 @@ public sealed class OnCreatedMissionTileTutorialLauncher : AbstractTutorialLaunc
 /// <summary>Plays at the first mission tile about to be destroyed.</summary>
 public sealed class OnWillDestroyMissionTileTutorialLauncher : AbstractTutorialLauncher
 {
-    protected override void OnCreate() => MissionTile.OnWillDestroy += Handle;
-
-    protected override void OnDestroy() => MissionTile.OnWillDestroy -= Handle;
+    protected override void OnCreate() => Listen(() => MissionTile.OnWillDestroy += Handle, () => MissionTile.OnWillDestroy -= Handle);
 
     private void Handle(MissionTile tile)
     {
-        MissionTile.OnWillDestroy -= Handle;
+        StopListening();
         PlayTutorialItems();
     }
 }
@@ -403,23 +323,18 @@ public sealed class OnWillDestroyMissionTileTutorialLauncher : AbstractTutorialL
 /// <summary>Plays when mission tiles start to be collected in the level and then the game starts (any board).</summary>
 public sealed class OnActivateMissionTileCollectingTutorialLauncher : AbstractTutorialLauncher
 {
-    protected override void OnCreate() => MissionsManager.OnActivateMissionTileCollecting += HandleOnActivate;
-
-    protected override void OnDestroy()
-    {
-        MissionsManager.OnActivateMissionTileCollecting -= HandleOnActivate;
-        Match3Logic.OnStartGame -= HandleOnStartGame;
-    }
+    protected override void OnCreate() =>
+        Listen(() => MissionsManager.OnActivateMissionTileCollecting += HandleOnActivate, () => MissionsManager.OnActivateMissionTileCollecting -= HandleOnActivate);
 
     private void HandleOnActivate(string missionId)
     {
-        MissionsManager.OnActivateMissionTileCollecting -= HandleOnActivate;
-        Match3Logic.OnStartGame += HandleOnStartGame;
+        StopListening();
+        Listen(() => Match3Logic.OnStartGame += HandleOnStartGame, () => Match3Logic.OnStartGame -= HandleOnStartGame);
     }
 
     private void HandleOnStartGame(int boardNumber)
     {
-        Match3Logic.OnStartGame -= HandleOnStartGame;
+        StopListening();
         PlayTutorialItems();
     }
 }
@@ -429,14 +344,12 @@ public sealed class OnDestroyEffectFinishedTutorialLauncher : AbstractTutorialLa
 {
     public TutorialLauncherDestroyEffect destroyEffectType = TutorialLauncherDestroyEffect.NONE;
 
-    protected override void OnCreate() => DestroyEffect.OnDestroyEffectFinished += Handle;
-
-    protected override void OnDestroy() => DestroyEffect.OnDestroyEffectFinished -= Handle;
+    protected override void OnCreate() => Listen(() => DestroyEffect.OnDestroyEffectFinished += Handle, () => DestroyEffect.OnDestroyEffectFinished -= Handle);
 
     private void Handle(DestroyEffect effect)
     {
         if (destroyEffectType != TutorialLauncherDestroyEffect.LINK_AND_DESTROY || effect is not LinkAndDestroyEffect) return;
-        DestroyEffect.OnDestroyEffectFinished -= Handle;
+        StopListening();
         PlayTutorialItems();
     }
 
@@ -450,14 +363,12 @@ public sealed class OnDestroyEffectFinishedTutorialLauncher : AbstractTutorialLa
 /// <summary>Plays at the first finished link-and-destroy effect, the power-up of the board's robot.</summary>
 public sealed class OnMekkanPowerUpUsedTutorialLauncher : AbstractTutorialLauncher
 {
-    protected override void OnCreate() => DestroyEffect.OnDestroyEffectFinished += Handle;
-
-    protected override void OnDestroy() => DestroyEffect.OnDestroyEffectFinished -= Handle;
+    protected override void OnCreate() => Listen(() => DestroyEffect.OnDestroyEffectFinished += Handle, () => DestroyEffect.OnDestroyEffectFinished -= Handle);
 
     private void Handle(DestroyEffect effect)
     {
         if (effect is not LinkAndDestroyEffect) return;
-        DestroyEffect.OnDestroyEffectFinished -= Handle;
+        StopListening();
         PlayTutorialItems();
     }
 }
@@ -465,13 +376,11 @@ public sealed class OnMekkanPowerUpUsedTutorialLauncher : AbstractTutorialLaunch
 /// <summary>Plays at the first toggle of a power-up button.</summary>
 public sealed class OnCommonPowerUpPushedTutorialLauncher : AbstractTutorialLauncher
 {
-    protected override void OnCreate() => CommonPowerUp.OnCommonPowerUpToggled += Handle;
-
-    protected override void OnDestroy() => CommonPowerUp.OnCommonPowerUpToggled -= Handle;
+    protected override void OnCreate() => Listen(() => CommonPowerUp.OnCommonPowerUpToggled += Handle, () => CommonPowerUp.OnCommonPowerUpToggled -= Handle);
 
     private void Handle(CommonPowerUp powerUp)
     {
-        CommonPowerUp.OnCommonPowerUpToggled -= Handle;
+        StopListening();
         PlayTutorialItems();
     }
 }
@@ -486,27 +395,20 @@ public sealed class OnPopupShownInAfterWonLevelLauncher : AbstractTutorialLaunch
     public string chapter = "";
     public int difficulty = -1;
     public WindowId windowId;
-    private WindowManager? windows;
 
     protected override void OnStart()
     {
         if (!BlackBoard.IsInstanceValid || BlackBoard.Instance is not { } context) return;
         if (context.chapterName != chapter || context.LevelNumber != levelNumber || !context.isWin) return;
         if (difficulty != -1 && (int)context.Difficulty != difficulty) return;
-        if (!WindowManager.IsInstanceValid || (windows = WindowManager.Instance) == null) return;
-        windows.OnWindowAnimationEnd += Handle;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (windows != null) windows.OnWindowAnimationEnd -= Handle;
-        windows = null;
+        if (!WindowManager.IsInstanceValid || WindowManager.Instance is not { } windows) return;
+        Listen(() => windows.OnWindowAnimationEnd += Handle, () => windows.OnWindowAnimationEnd -= Handle);
     }
 
     private void Handle(Window window, GUIAnimationContext context)
     {
         if (window.WindowId != windowId || context != GUIAnimationContext.Entry) return;
-        OnDestroy();
+        StopListening();
         PlayTutorialItems();
     }
 
@@ -526,9 +428,8 @@ public sealed class OnPopupShownInAfterWonLevelLauncher : AbstractTutorialLaunch
 /// <summary>Plays every time unlimited lives are activated (which nothing in the game announces).</summary>
 public sealed class OnUnlimitedLivesActivated : AbstractTutorialLauncher
 {
-    protected override void OnCreate() => HealthController.OnUnlimitedLivesActivated += PlayTutorialItems;
-
-    protected override void OnDestroy() => HealthController.OnUnlimitedLivesActivated -= PlayTutorialItems;
+    protected override void OnCreate() =>
+        Listen(() => HealthController.OnUnlimitedLivesActivated += PlayTutorialItems, () => HealthController.OnUnlimitedLivesActivated -= PlayTutorialItems);
 }
 
 /// <summary>A developer launcher: plays every time its key goes down (Y unless set).</summary>

@@ -2,6 +2,7 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
+using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
 using SaveGame;
 
@@ -218,4 +219,41 @@ public sealed class WelcomeTutorialTests : AppTest
     }
 
     private const string ProgressionWelcome = QuorCasual.FTUESystem.ProgressionFTUE.WELCOME_TUTORIAL;
+}
+
+/// <summary>Steps and launchers that wait on class-wide events subscribe once and leave nothing behind when destroyed.</summary>
+public sealed class TutorialEventWaitTests : TutorialTest
+{
+    private static int Subscriptions(Type owner, string eventName, object listener) =>
+        (owner.GetField(eventName, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)?.GetValue(null) as Delegate)?
+            .GetInvocationList().Count(d => ReferenceEquals(d.Target, listener)) ?? 0;
+
+    [Fact]
+    public void A_waiting_step_played_twice_listens_once_and_lets_go_when_destroyed()
+    {
+        var o = new SceneObject("Wait for saw");
+        var step = o.Add<WaitForLaunchedPowerUpTutorialItem>();
+        step.PlayTutorial();
+        step.PlayTutorial();
+        Assert.Equal(1, Subscriptions(typeof(AbstractPowerUp), nameof(AbstractPowerUp.OnLaunchedPowerUp), step));
+        o.Destroy();
+        host.Step();
+        Assert.Equal(0, Subscriptions(typeof(AbstractPowerUp), nameof(AbstractPowerUp.OnLaunchedPowerUp), step));
+    }
+
+    // A launcher that first waits for a level moment and then for its own event uses the one subscription in turn.
+    [Fact]
+    public void A_tile_launcher_moves_from_the_level_moment_to_its_own_event_and_lets_go_when_destroyed()
+    {
+        var o = new SceneObject("Tiles");
+        OnCreateTileTutorialLauncher? launcher = null;
+        World.Current.RunBatched(() => launcher = o.Add(new OnCreateTileTutorialLauncher { initType = InitLauncherType.START_GAME }));
+        Assert.Equal(1, Subscriptions(typeof(Match3Logic), nameof(Match3Logic.OnStartGame), launcher!));
+        Match3Logic.RaiseStartGame(0);
+        Assert.Equal(0, Subscriptions(typeof(Match3Logic), nameof(Match3Logic.OnStartGame), launcher!));
+        Assert.Equal(1, Subscriptions(typeof(Match3TurnDirector), nameof(Match3TurnDirector.OnTileCreated), launcher!));
+        o.Destroy();
+        host.Step();
+        Assert.Equal(0, Subscriptions(typeof(Match3TurnDirector), nameof(Match3TurnDirector.OnTileCreated), launcher!));
+    }
 }

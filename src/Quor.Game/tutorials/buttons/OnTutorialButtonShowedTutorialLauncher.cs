@@ -9,7 +9,6 @@ using Quor.Engine.Objects;
 public sealed class OnTutorialButtonShowedTutorialLauncher : AbstractTutorialLauncher
 {
     public string tutorialButtonId = "";
-    private bool listening;
 
     protected override void OnCreate()
     {
@@ -19,8 +18,7 @@ public sealed class OnTutorialButtonShowedTutorialLauncher : AbstractTutorialLau
                 PlayTutorialItems();
                 return;
             }
-        TutorialButton.OnShowTutorialButton += HandleOnShowTutorialButton;
-        listening = true;
+        Listen(() => TutorialButton.OnShowTutorialButton += HandleOnShowTutorialButton, () => TutorialButton.OnShowTutorialButton -= HandleOnShowTutorialButton);
     }
 
     private bool Matches(TutorialButton? button) => button.IsAlive() && !string.IsNullOrEmpty(tutorialButtonId) && button!.buttonId == tutorialButtonId;
@@ -31,14 +29,6 @@ public sealed class OnTutorialButtonShowedTutorialLauncher : AbstractTutorialLau
         StopListening();
         PlayTutorialItems();
     }
-
-    private void StopListening()
-    {
-        if (listening) TutorialButton.OnShowTutorialButton -= HandleOnShowTutorialButton;
-        listening = false;
-    }
-
-    protected override void OnDestroy() => StopListening();
 
     public override bool ReadTemplateField(string name, JsonElement value)
     {

@@ -6,12 +6,10 @@ using static TutorialTemplateFields;
 public sealed class OnCharacterBehavioursFinishedTutorialLauncher : AbstractTutorialLauncher
 {
     public string characterName = "";
-    private bool listening;
 
     protected override void OnCreate()
     {
-        AbstractBaseBehaviour.OnActionFinished += HandleOnActionFinished;
-        listening = true;
+        Listen(() => AbstractBaseBehaviour.OnActionFinished += HandleOnActionFinished, () => AbstractBaseBehaviour.OnActionFinished -= HandleOnActionFinished);
     }
 
     private void HandleOnActionFinished(AbstractBaseBehaviour behaviour)
@@ -20,14 +18,6 @@ public sealed class OnCharacterBehavioursFinishedTutorialLauncher : AbstractTuto
         StopListening();
         PlayTutorialItems();
     }
-
-    private void StopListening()
-    {
-        if (listening) AbstractBaseBehaviour.OnActionFinished -= HandleOnActionFinished;
-        listening = false;
-    }
-
-    protected override void OnDestroy() => StopListening();
 
     public override bool ReadTemplateField(string name, JsonElement value)
     {
@@ -44,7 +34,6 @@ public sealed class OnCharacterReachedTurnLauncher : AbstractTutorialLauncher
 {
     public string characteName = "";
     public int turnNumber;
-    private bool listening;
 
     protected override void OnCreate()
     {
@@ -53,8 +42,7 @@ public sealed class OnCharacterReachedTurnLauncher : AbstractTutorialLauncher
             PlayTutorialItems();
             return;
         }
-        UICounterPanel.OnUpdatedCurrentTurn += HandleOnUpdatedCurrentTurn;
-        listening = true;
+        Listen(() => UICounterPanel.OnUpdatedCurrentTurn += HandleOnUpdatedCurrentTurn, () => UICounterPanel.OnUpdatedCurrentTurn -= HandleOnUpdatedCurrentTurn);
     }
 
     private bool Reached() =>
@@ -66,14 +54,6 @@ public sealed class OnCharacterReachedTurnLauncher : AbstractTutorialLauncher
         StopListening();
         PlayTutorialItems();
     }
-
-    private void StopListening()
-    {
-        if (listening) UICounterPanel.OnUpdatedCurrentTurn -= HandleOnUpdatedCurrentTurn;
-        listening = false;
-    }
-
-    protected override void OnDestroy() => StopListening();
 
     public override bool ReadTemplateField(string name, JsonElement value)
     {

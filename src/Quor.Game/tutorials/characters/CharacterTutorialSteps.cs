@@ -106,8 +106,6 @@ public sealed class WaitForCharacterChangeDialogTutorialItem : AbstractTutorialI
     public int dialogIndex;
     public bool tutorialFinished;
 
-    private bool listening;
-
     public override void PlayTutorial()
     {
         tutorialFinished = false;
@@ -121,9 +119,17 @@ public sealed class WaitForCharacterChangeDialogTutorialItem : AbstractTutorialI
             tutorialFinished = true;
             return;
         }
-        CharacterTutorialWindowLogic.OnChangeDialog += HandleOnChangeDialog;
-        HalvaneWindowLogic.OnExit += HandleOnExit;
-        listening = true;
+        Listen(
+            () =>
+            {
+                CharacterTutorialWindowLogic.OnChangeDialog += HandleOnChangeDialog;
+                HalvaneWindowLogic.OnExit += HandleOnExit;
+            },
+            () =>
+            {
+                CharacterTutorialWindowLogic.OnChangeDialog -= HandleOnChangeDialog;
+                HalvaneWindowLogic.OnExit -= HandleOnExit;
+            });
     }
 
     public override bool IsPlayingTutorial() => !tutorialFinished;
@@ -151,20 +157,6 @@ public sealed class WaitForCharacterChangeDialogTutorialItem : AbstractTutorialI
         StopListening();
         Debug.LogWarning("[WaitForCharacterChangeDialogTutorialItem] " + ItemId + ": " + why + "; the step ends");
         tutorialFinished = true;
-    }
-
-    private void StopListening()
-    {
-        if (!listening) return;
-        listening = false;
-        CharacterTutorialWindowLogic.OnChangeDialog -= HandleOnChangeDialog;
-        HalvaneWindowLogic.OnExit -= HandleOnExit;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        StopListening();
     }
 
     public override bool ReadTemplateField(string name, JsonElement value)

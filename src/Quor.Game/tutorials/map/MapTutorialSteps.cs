@@ -17,31 +17,17 @@ using static TutorialTemplateFields;
 public abstract class PathReadyTutorialItem : AbstractTutorialItem
 {
     public bool pathDrawerReady;
-    private bool listening;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        AbstractPathDrawer.OnLevelButtonsReady += HandleOnLevelButtonsReady;
-        listening = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        StopListening();
+        Listen(() => AbstractPathDrawer.OnLevelButtonsReady += HandleOnLevelButtonsReady, () => AbstractPathDrawer.OnLevelButtonsReady -= HandleOnLevelButtonsReady);
     }
 
     private void HandleOnLevelButtonsReady()
     {
         StopListening();
         pathDrawerReady = true;
-    }
-
-    private void StopListening()
-    {
-        if (listening) AbstractPathDrawer.OnLevelButtonsReady -= HandleOnLevelButtonsReady;
-        listening = false;
     }
 
     /// <summary>Whether the buttons were announced, or the map's path holds them already.</summary>
@@ -111,24 +97,25 @@ public sealed class GoToNodeMapTutorialItem : PathReadyTutorialItem
 
     private void HandleOnCameraMovementEnded()
     {
-        StopListening();
+        StopCameraListening();
         MapTutorials?.UnlockMap(true);
         tutorialFinished = true;
     }
 
-    private void StopListening()
+    /// <summary>The camera's end is the controller's own event, apart from the path's announcement the base waits on.</summary>
+    private void StopCameraListening()
     {
         if (cameraEvents.IsAlive()) cameraEvents.OnCameraMovementEnded -= HandleOnCameraMovementEnded;
         cameraEvents = null;
     }
 
-    public override bool IsPlayingTutorial() => !tutorialFinished;
-
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        StopListening();
+        StopCameraListening();
     }
+
+    public override bool IsPlayingTutorial() => !tutorialFinished;
 
     public override bool ReadTemplateField(string name, JsonElement value)
     {

@@ -95,14 +95,20 @@ public sealed class SpawnSoftCoinTutorialItem : AbstractTutorialItem
 public sealed class DisableRewardAnimationTutorialItem : AbstractTutorialItem
 {
     public bool finished;
-    private bool listening;
 
     public override void PlayTutorial()
     {
-        if (listening) return;
-        RewardController.OnBeforeExecute += HandleOnBeforeExecute;
-        RewardController.OnRewardsCompleted += HandleOnRewardsCompleted;
-        listening = true;
+        Listen(
+            () =>
+            {
+                RewardController.OnBeforeExecute += HandleOnBeforeExecute;
+                RewardController.OnRewardsCompleted += HandleOnRewardsCompleted;
+            },
+            () =>
+            {
+                RewardController.OnBeforeExecute -= HandleOnBeforeExecute;
+                RewardController.OnRewardsCompleted -= HandleOnRewardsCompleted;
+            });
     }
 
     private static void HandleOnBeforeExecute(RewardBehaviour behaviour) => behaviour.disableAnimation = true;
@@ -110,15 +116,6 @@ public sealed class DisableRewardAnimationTutorialItem : AbstractTutorialItem
     private void HandleOnRewardsCompleted() => finished = true;
 
     public override bool IsPlayingTutorial() => !finished;
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (!listening) return;
-        RewardController.OnBeforeExecute -= HandleOnBeforeExecute;
-        RewardController.OnRewardsCompleted -= HandleOnRewardsCompleted;
-        listening = false;
-    }
 }
 
 /// <summary>
@@ -131,7 +128,6 @@ public sealed class LaunchMotivatorUITutorialItem : AbstractTutorialItem
 
     public string key_text = "new_mission";
     public bool isMotivatorEnded;
-    private bool listening;
 
     public override void PlayTutorial()
     {
@@ -140,8 +136,7 @@ public sealed class LaunchMotivatorUITutorialItem : AbstractTutorialItem
             isMotivatorEnded = true;
             return;
         }
-        MapMainViewConfigurator.OnMotivatorEnded += HandleOnMotivatorEnded;
-        listening = true;
+        Listen(() => MapMainViewConfigurator.OnMotivatorEnded += HandleOnMotivatorEnded, () => MapMainViewConfigurator.OnMotivatorEnded -= HandleOnMotivatorEnded);
         var localization = QuorManager.IsInstanceValid ? QuorManager.Instance?.localization : null;
         var text = localization.IsAlive() ? localization!.Get(key_text) : key_text;
         isMotivatorEnded = false;
@@ -160,19 +155,7 @@ public sealed class LaunchMotivatorUITutorialItem : AbstractTutorialItem
         isMotivatorEnded = true;
     }
 
-    private void StopListening()
-    {
-        if (listening) MapMainViewConfigurator.OnMotivatorEnded -= HandleOnMotivatorEnded;
-        listening = false;
-    }
-
     public override bool IsPlayingTutorial() => !isMotivatorEnded;
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        StopListening();
-    }
 
     public override bool ReadTemplateField(string name, JsonElement value)
     {
@@ -214,13 +197,10 @@ public sealed class WaitForDestroyEffectTutorialItem : AbstractTutorialItem
 {
     public TutorialLauncherDestroyEffect destroyEffectType = TutorialLauncherDestroyEffect.NONE;
     public bool tutorialFinished;
-    private bool listening;
 
     public override void PlayTutorial()
     {
-        if (listening) return;
-        DestroyEffect.OnDestroyEffectFinished += HandleOnDestroyEffectFinished;
-        listening = true;
+        Listen(() => DestroyEffect.OnDestroyEffectFinished += HandleOnDestroyEffectFinished, () => DestroyEffect.OnDestroyEffectFinished -= HandleOnDestroyEffectFinished);
     }
 
     private void HandleOnDestroyEffectFinished(DestroyEffect effect)
@@ -230,19 +210,7 @@ public sealed class WaitForDestroyEffectTutorialItem : AbstractTutorialItem
         tutorialFinished = true;
     }
 
-    private void StopListening()
-    {
-        if (listening) DestroyEffect.OnDestroyEffectFinished -= HandleOnDestroyEffectFinished;
-        listening = false;
-    }
-
     public override bool IsPlayingTutorial() => !tutorialFinished;
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        StopListening();
-    }
 
     public override bool ReadTemplateField(string name, JsonElement value)
     {

@@ -232,24 +232,16 @@ public abstract class AbstractMapTutorialLauncher : AbstractTutorialLauncher
 {
     public FlowActionType initFlowAction = FlowActionType.LASTPLAYEDLEVELBUTTON;
     public FlowActionType endFlowAction = FlowActionType.ENDPOINT;
-    private bool listening;
 
     protected override void OnCreate()
     {
-        TutorialMapController.OnActivateMapTutorial += HandleOnActivateMapTutorial;
-        listening = true;
+        Listen(() => TutorialMapController.OnActivateMapTutorial += HandleOnActivateMapTutorial, () => TutorialMapController.OnActivateMapTutorial -= HandleOnActivateMapTutorial);
     }
 
     protected override void OnDestroy()
     {
-        StopListening();
+        base.OnDestroy();
         TutorialMapController.Current?.UnregisterMapLauncher(this);
-    }
-
-    private void StopListening()
-    {
-        if (listening) TutorialMapController.OnActivateMapTutorial -= HandleOnActivateMapTutorial;
-        listening = false;
     }
 
     private void HandleOnActivateMapTutorial()

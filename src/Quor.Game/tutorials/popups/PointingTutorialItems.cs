@@ -237,14 +237,11 @@ public sealed class UIMissionButtonPushTutorialItem : UIMapPointingTutorialItem
     public string characterPrefabName = "";
     public Vector2 handOffsetPosition;
 
-    private bool listening;
-
     public override void PlayTutorial()
     {
         base.PlayTutorial();
         if (tutorialFinished) return;
-        MapMainWindowLogic.OnOpenMissionsPanel += HandleOnOpenMissionsPanel;
-        listening = true;
+        Listen(() => MapMainWindowLogic.OnOpenMissionsPanel += HandleOnOpenMissionsPanel, () => MapMainWindowLogic.OnOpenMissionsPanel -= HandleOnOpenMissionsPanel);
     }
 
     public override UITutorialViewConfiguration GeneratePopupInfo() => new CharacterTutorialViewConfiguration(base.GeneratePopupInfo())
@@ -262,20 +259,8 @@ public sealed class UIMissionButtonPushTutorialItem : UIMapPointingTutorialItem
 
     private void HandleOnOpenMissionsPanel()
     {
-        Drop();
+        StopListening();
         StopPopup();
-    }
-
-    private void Drop()
-    {
-        if (listening) MapMainWindowLogic.OnOpenMissionsPanel -= HandleOnOpenMissionsPanel;
-        listening = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Drop();
     }
 
     public override bool ReadTemplateField(string name, JsonElement value)
@@ -464,19 +449,16 @@ public sealed class UITutorialButtonTutorialItem : UIHandTutorialItem
     public bool showTutorialButton;
     public TutorialButton? tutorialButton;
 
-    private bool listening;
-
     protected override void OnCreate()
     {
         base.OnCreate();
-        TutorialButton.OnShowTutorialButton += HandleOnShowTutorialButton;
-        listening = true;
+        Listen(() => TutorialButton.OnShowTutorialButton += HandleOnShowTutorialButton, () => TutorialButton.OnShowTutorialButton -= HandleOnShowTutorialButton);
     }
 
     private void HandleOnShowTutorialButton(TutorialButton? button)
     {
         if (button == null || !button.IsAlive() || button.buttonId != tutorialButtonId) return;
-        Drop();
+        StopListening();
         tutorialButton = button;
         showTutorialButton = true;
     }
@@ -512,18 +494,6 @@ public sealed class UITutorialButtonTutorialItem : UIHandTutorialItem
 
     public override Vector3 GetTargetViewportPosition() =>
         tutorialButton.IsAlive() ? TutorialTargets.OnWindow(tutorialButton!.Transform, handOffsetPosition, Transform.Position.Z) : Vector3.Zero;
-
-    private void Drop()
-    {
-        if (listening) TutorialButton.OnShowTutorialButton -= HandleOnShowTutorialButton;
-        listening = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Drop();
-    }
 
     public override bool ReadTemplateField(string name, JsonElement value)
     {

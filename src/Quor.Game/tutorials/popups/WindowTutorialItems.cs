@@ -629,14 +629,11 @@ public sealed class WaitingForPopupClosedTutorialItem : AbstractWindowTutorialIt
     public CloseEvent closeEvent = CloseEvent.ANIMATION_ENDED;
     public bool eventThrowed;
 
-    private bool listening;
-
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (closeEvent == CloseEvent.EXIT) HalvaneWindowLogic.OnExit += HandleOnClosed;
-        else HalvaneWindowLogic.OnExitAnimationEnded += HandleOnClosed;
-        listening = true;
+        if (closeEvent == CloseEvent.EXIT) Listen(() => HalvaneWindowLogic.OnExit += HandleOnClosed, () => HalvaneWindowLogic.OnExit -= HandleOnClosed);
+        else Listen(() => HalvaneWindowLogic.OnExitAnimationEnded += HandleOnClosed, () => HalvaneWindowLogic.OnExitAnimationEnded -= HandleOnClosed);
     }
 
     public override void PlayTutorial()
@@ -644,7 +641,7 @@ public sealed class WaitingForPopupClosedTutorialItem : AbstractWindowTutorialIt
         tutorialFinished = false;
         if (!eventThrowed && !IsOpenOrComing(windowId))
         {
-            Drop();
+            StopListening();
             GiveUp(windowId + " is not open");
             return;
         }
@@ -660,22 +657,8 @@ public sealed class WaitingForPopupClosedTutorialItem : AbstractWindowTutorialIt
     private void HandleOnClosed(WindowId id)
     {
         if (id != windowId) return;
-        Drop();
+        StopListening();
         eventThrowed = true;
-    }
-
-    private void Drop()
-    {
-        if (!listening) return;
-        listening = false;
-        HalvaneWindowLogic.OnExit -= HandleOnClosed;
-        HalvaneWindowLogic.OnExitAnimationEnded -= HandleOnClosed;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Drop();
     }
 
     public override bool ReadTemplateField(string name, JsonElement value)
@@ -796,8 +779,6 @@ public sealed class WaitingForCharacterLevelUpTutorialItem : AbstractWindowTutor
 {
     public string characterName = "";
 
-    private bool listening;
-
     public override void PlayTutorial()
     {
         tutorialFinished = false;
@@ -806,27 +787,15 @@ public sealed class WaitingForCharacterLevelUpTutorialItem : AbstractWindowTutor
             GiveUp("no character or no missions to wait for");
             return;
         }
-        MissionsManager.OnFinishCollectRewardProcess += HandleOnFinishCollectRewardProcess;
-        listening = true;
+        Listen(() => MissionsManager.OnFinishCollectRewardProcess += HandleOnFinishCollectRewardProcess,
+            () => MissionsManager.OnFinishCollectRewardProcess -= HandleOnFinishCollectRewardProcess);
     }
 
     private void HandleOnFinishCollectRewardProcess(string character)
     {
         if (character != characterName) return;
-        Drop();
+        StopListening();
         tutorialFinished = true;
-    }
-
-    private void Drop()
-    {
-        if (listening) MissionsManager.OnFinishCollectRewardProcess -= HandleOnFinishCollectRewardProcess;
-        listening = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Drop();
     }
 
     public override bool ReadTemplateField(string name, JsonElement value)
@@ -840,8 +809,6 @@ public sealed class WaitingForCharacterLevelUpTutorialItem : AbstractWindowTutor
 /// <summary>Waits for any mission button to finish its entry animation; without the missions pop-up open or coming, it ends.</summary>
 public sealed class WaitingForMissionButtonFinishAnimationTutorialItem : AbstractWindowTutorialItem
 {
-    private bool listening;
-
     public override void PlayTutorial()
     {
         tutorialFinished = false;
@@ -850,25 +817,13 @@ public sealed class WaitingForMissionButtonFinishAnimationTutorialItem : Abstrac
             GiveUp("the missions pop-up is not open");
             return;
         }
-        MissionButtonController.OnEntryAnimationFinished += HandleOnEntryAnimationFinished;
-        listening = true;
+        Listen(() => MissionButtonController.OnEntryAnimationFinished += HandleOnEntryAnimationFinished,
+            () => MissionButtonController.OnEntryAnimationFinished -= HandleOnEntryAnimationFinished);
     }
 
     private void HandleOnEntryAnimationFinished(string missionId)
     {
-        Drop();
+        StopListening();
         tutorialFinished = true;
-    }
-
-    private void Drop()
-    {
-        if (listening) MissionButtonController.OnEntryAnimationFinished -= HandleOnEntryAnimationFinished;
-        listening = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Drop();
     }
 }

@@ -52,7 +52,6 @@ public class PowerUpUseTutorialItem : AbstractPowerUpTutorialItem
     public float handAnimationSpeed = 0.4f;
     public bool deactivateAllPowerUpAfterUse = true;
     public bool tutorialFinished;
-    private bool listening;
 
     public override void PlayTutorial()
     {
@@ -61,7 +60,7 @@ public class PowerUpUseTutorialItem : AbstractPowerUpTutorialItem
             LockBoard(board);
             ShowHand(board);
         }
-        Listen(true);
+        StartListening();
     }
 
     protected virtual void LockBoard(TutorialBoardController board)
@@ -78,19 +77,15 @@ public class PowerUpUseTutorialItem : AbstractPowerUpTutorialItem
 
     protected List<TutorialTileLayerInfo?> Cells() => tiles.ConvertAll<TutorialTileLayerInfo?>(t => t);
 
-    protected virtual void Listen(bool on)
-    {
-        if (on == listening) return;
-        listening = on;
-        if (on) AbstractPowerUp.OnLaunchedPowerUp += HandleOnLaunchedPowerUp;
-        else AbstractPowerUp.OnLaunchedPowerUp -= HandleOnLaunchedPowerUp;
-    }
+    /// <summary>Starts waiting for the use that finishes the step.</summary>
+    protected virtual void StartListening() =>
+        Listen(() => AbstractPowerUp.OnLaunchedPowerUp += HandleOnLaunchedPowerUp, () => AbstractPowerUp.OnLaunchedPowerUp -= HandleOnLaunchedPowerUp);
 
     private void HandleOnLaunchedPowerUp(AbstractPowerUp launched) => Finish();
 
     protected void Finish()
     {
-        Listen(false);
+        StopListening();
         tutorialFinished = true;
     }
 
@@ -100,7 +95,6 @@ public class PowerUpUseTutorialItem : AbstractPowerUpTutorialItem
     {
         base.OnDestroy();
         Board?.UnLockBoard();
-        Listen(false);
         GetTutorialManager()?.StopTutorialItem(ItemId);
         if (showCancelButtonAfterUse) ShowCancelButton();
         if (deactivateAllPowerUpAfterUse) PowerUpButtons?.DeactivateAllPowerUps(false);
@@ -128,8 +122,6 @@ public class PowerUpUseTutorialItem : AbstractPowerUpTutorialItem
 /// </summary>
 public sealed class MekkanPowerUpUseTutorialItem : PowerUpUseTutorialItem
 {
-    private bool mekkanListening;
-
     protected override void LockBoard(TutorialBoardController board)
     {
         board.LockTilesLayer(false, true);
@@ -139,21 +131,17 @@ public sealed class MekkanPowerUpUseTutorialItem : PowerUpUseTutorialItem
 
     protected override void ShowHand(TutorialBoardController board) => board.LaunchWayHelperHand(Cells(), handAnimationSpeed);
 
-    protected override void Listen(bool on)
-    {
-        if (on == mekkanListening) return;
-        mekkanListening = on;
-        if (on)
+    protected override void StartListening() => Listen(
+        () =>
         {
             LinkAndDestroyEffect.OnLaunchedDestructionAnimation += HandleOnLaunchedDestructionAnimation;
             DestroyEffect.OnDestroyEffectCanceled += HandleOnDestroyEffectCanceled;
-        }
-        else
+        },
+        () =>
         {
             LinkAndDestroyEffect.OnLaunchedDestructionAnimation -= HandleOnLaunchedDestructionAnimation;
             DestroyEffect.OnDestroyEffectCanceled -= HandleOnDestroyEffectCanceled;
-        }
-    }
+        });
 
     private void HandleOnLaunchedDestructionAnimation(LinkAndDestroyEffect effect) => Finish();
 
@@ -171,12 +159,10 @@ public sealed class PowerUpPushedTutorialItem : AbstractTutorialItem
     public bool stopParent = true;
     public bool hideCancelButton = true;
     public bool tutorialFinished;
-    private bool listening;
 
     public override void PlayTutorial()
     {
-        AbstractPowerUp.OnSelectedPowerUp += HandleOnSelectedPowerUp;
-        listening = true;
+        Listen(() => AbstractPowerUp.OnSelectedPowerUp += HandleOnSelectedPowerUp, () => AbstractPowerUp.OnSelectedPowerUp -= HandleOnSelectedPowerUp);
     }
 
     private void HandleOnSelectedPowerUp(AbstractPowerUp selected)
@@ -187,19 +173,7 @@ public sealed class PowerUpPushedTutorialItem : AbstractTutorialItem
         if (hideCancelButton && QuorGame.IsInstanceValid) QuorGame.Instance?.UI?.HidePowerUpCancelButton();
     }
 
-    private void StopListening()
-    {
-        if (listening) AbstractPowerUp.OnSelectedPowerUp -= HandleOnSelectedPowerUp;
-        listening = false;
-    }
-
     public override bool IsPlayingTutorial() => !tutorialFinished;
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        StopListening();
-    }
 
     public override bool ReadTemplateField(string name, JsonElement value)
     {
@@ -222,12 +196,10 @@ public sealed class CommonPowerUpPushedTutorialItem : AbstractPowerUpTutorialIte
     public bool hideCancelButton = true;
     public bool deactivateAllPowerUpAfterUse = true;
     public bool tutorialFinished;
-    private bool listening;
 
     public override void PlayTutorial()
     {
-        CommonPowerUp.OnCommonPowerUpToggled += HandleOnCommonPowerUpToggled;
-        listening = true;
+        Listen(() => CommonPowerUp.OnCommonPowerUpToggled += HandleOnCommonPowerUpToggled, () => CommonPowerUp.OnCommonPowerUpToggled -= HandleOnCommonPowerUpToggled);
     }
 
     private void HandleOnCommonPowerUpToggled(CommonPowerUp toggled)
@@ -238,18 +210,11 @@ public sealed class CommonPowerUpPushedTutorialItem : AbstractPowerUpTutorialIte
         if (hideCancelButton) Hud?.HidePowerUpCancelButton();
     }
 
-    private void StopListening()
-    {
-        if (listening) CommonPowerUp.OnCommonPowerUpToggled -= HandleOnCommonPowerUpToggled;
-        listening = false;
-    }
-
     public override bool IsPlayingTutorial() => !tutorialFinished;
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        StopListening();
         if (deactivateAllPowerUpAfterUse) PowerUpButtons?.DeactivateAllPowerUps(false);
     }
 
@@ -270,12 +235,10 @@ public sealed class WaitForLaunchedPowerUpTutorialItem : AbstractTutorialItem
 {
     public string powerUpKey = "";
     public bool tutorialFinished;
-    private bool listening;
 
     public override void PlayTutorial()
     {
-        AbstractPowerUp.OnLaunchedPowerUp += HandleOnLaunchedPowerUp;
-        listening = true;
+        Listen(() => AbstractPowerUp.OnLaunchedPowerUp += HandleOnLaunchedPowerUp, () => AbstractPowerUp.OnLaunchedPowerUp -= HandleOnLaunchedPowerUp);
     }
 
     private void HandleOnLaunchedPowerUp(AbstractPowerUp launched)
@@ -285,19 +248,7 @@ public sealed class WaitForLaunchedPowerUpTutorialItem : AbstractTutorialItem
         tutorialFinished = true;
     }
 
-    private void StopListening()
-    {
-        if (listening) AbstractPowerUp.OnLaunchedPowerUp -= HandleOnLaunchedPowerUp;
-        listening = false;
-    }
-
     public override bool IsPlayingTutorial() => !tutorialFinished;
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        StopListening();
-    }
 
     public override bool ReadTemplateField(string name, JsonElement value)
     {
