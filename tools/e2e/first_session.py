@@ -372,6 +372,16 @@ def colour_at(img, x, y):
 
 # ---- what the screens show ----
 
+def node_disc(r, g, b):
+    """The light cyan of an open map node."""
+    return 90 <= r <= 170 and g >= 170 and b >= 195
+
+
+def node_played(r, g, b):
+    """The deeper blue of a played map node."""
+    return 50 <= r <= 100 and 145 <= g <= 185 and b >= 235
+
+
 def blue_button(r, g, b):
     return b > 200 and 110 < g < 200 and r < 120
 
@@ -511,7 +521,6 @@ def play_until_won(game, board, max_moves=40):
 
 # ---- the session ----
 
-NODE_1 = (334, 622)          # the Orvessa map's node 1 when the map opens on it
 BACK, OPTIONS, ALBUM = (50, 48), (480, 48), (55, 135)
 
 
@@ -563,7 +572,9 @@ class Session:
                 ("node 1 unplayed, its pop-up on the first tap", lambda: self.node_1(g)),
                 ("Play, a few moves, Orvessa 1 won", lambda: self.play_orvessa_1(g)),
                 ("back on the map through its pop-ups", lambda: self.back_on_the_map(g)),
-                ("map's options, album and back answer", lambda: self.map_buttons(g)),
+                ("Orvessa 1 played a second time and won", lambda: self.replay_orvessa_1(g)),
+                ("back on the map after the replay", lambda: self.back_on_the_map(g)),
+                ("map's options and album twice, and back answer", lambda: self.map_buttons(g)),
                 ("quit and restart with progress kept", lambda: self.restart_keeps_progress(g, data)),
             ]
             for name, action in steps:
@@ -641,14 +652,13 @@ class Session:
         return ""
 
     def node_1(self, g):
+        x, y = self.find_node_1(g)
         img = g.shot()
-        # No gold star over node 1 before it is played.
-        gold = count(img, (290, 545, 380, 585), lambda r, gg, b: r > 200 and gg > 150 and b < 100, step=2)
+        # No gold star over node 1 before it is played (its stars sit just above it).
+        gold = count(img, (x - 45, y - 77, x + 45, y - 37), lambda r, gg, b: r > 200 and gg > 150 and b < 100, step=2)
         if gold > 0.05:
             raise StepFailed("node 1 wears gold stars before it is played (%.2f)" % gold)
-        if count(img, (NODE_1[0] - 20, NODE_1[1] - 20, NODE_1[0] + 20, NODE_1[1] + 20), lambda r, gg, b: b > 180 and gg > 150) < 0.5:
-            raise StepFailed("node 1 is not where the map opens")
-        g.click(*NODE_1)
+        g.click(x, y)
         at = g.wait("node 1's pop-up on the first tap", continue_button((140, 680, 400, 760)), 6)
         g.shot("node-1")
         self.play_button = at
@@ -661,6 +671,42 @@ class Session:
         moves = play_until_won(g, ORVESSA_1_BOARD)
         g.wait("the win panel", the_win_panel, 30)
         g.shot("orvessa-1-won")
+        collect(g)
+        return "%d moves" % moves
+
+    def find_node_1(self, g, look=None, minimum=200):
+        """The map's first node (by default the one bright cyan disc, an open node) once the map's camera has come to rest on it."""
+        last = None
+        deadline = time.time() + 30 * g.scale
+        while time.time() < deadline:
+            found = blob(g.shot(), look or node_disc, (0, 100, W, 850), step=3, minimum=minimum)
+            if found and last and abs(found[0] - last[0]) <= 3 and abs(found[1] - last[1]) <= 3:
+                return found[0], found[1]
+            last = found
+            time.sleep(1.0)
+        g.shot("no-node-1")
+        raise StepFailed("node 1 was not seen at rest on the map")
+
+    def replay_orvessa_1(self, g):
+        """The same node again in the same run: scrolled back into sight, its pop-up, a fresh board, a win, Collect."""
+        # The map has moved on to node 2; node 1, played, lies below it: the finger pulls the map up.
+        g.drag(120, 760, 120, 360)
+        settle(g, (0, 100, W, 850), timeout=5)
+        # A played node is lit from above: the upper part of its disc has the played blue.
+        x, y = self.find_node_1(g, node_played, minimum=60)
+        g.click(x, y + 15)
+        at = g.wait("node 1's pop-up again", continue_button((140, 680, 400, 760)), 10)
+        g.shot("node-1-again")
+        g.click(*at)
+        g.wait("the Orvessa 1 board again", board_readable(ORVESSA_1_BOARD, 50), 60)
+        g.shot("orvessa-1-again")
+        moves = play_until_won(g, ORVESSA_1_BOARD)
+        g.wait("the second win panel", the_win_panel, 30)
+        g.shot("orvessa-1-won-again")
+        with open(g.log_path) as f:
+            wins = sum(1 for line in f if "Level won: Orvessa 1," in line)
+        if wins < 2:
+            raise StepFailed("the level played again was not Orvessa 1 (%d win(s) of it logged)" % wins)
         collect(g)
         return "%d moves" % moves
 
@@ -704,11 +750,12 @@ class Session:
 
     def map_buttons(self, g):
         done = []
-        for name, at in (("options", OPTIONS), ("album", ALBUM)):
+        # Each window twice: a window that remembers its last showing shows it on the second opening.
+        for name, at in (("options", OPTIONS), ("album", ALBUM), ("options", OPTIONS), ("album", ALBUM)):
             before = g.shot()
             g.click(*at)
             g.wait(name + " to open", lambda img: difference(before, img, (40, 150, 500, 800)) > 0.25, 8)
-            g.shot(name)
+            g.shot(name + ("-again" if name in done else ""))
             time.sleep(1.0)
             for attempt in range(3):
                 close = g.wait(name + "'s close button", close_or_back(), 8)
