@@ -21,14 +21,17 @@ public abstract class SplashRaceTests : AppTest
     /// <summary>The slices each test assembly runs, by the assembly's area name, sized to even out the assemblies' times.</summary>
     public static readonly IReadOnlyDictionary<string, (int[] Aged, int[] FirstRun)> Owners = new Dictionary<string, (int[], int[])>
     {
-        ["Board"] = ([0, 1, 2, 3, 4, 5], [0, 1]),
-        ["App"] = ([6, 7, 8, 13], [2]),
-        ["Map"] = ([19], []),
-        ["Scene"] = ([9, 10, 14], [3]),
-        ["Windows"] = ([11, 12], [4, 5]),
-        ["DevTools"] = ([15], []),
-        ["Missions"] = ([16, 17, 18], [6, 7]),
-        ["Content"] = ([20, 21, 22, 23], [8, 9]),
+        ["Board"] = ([0, 1], [0, 1]),
+        ["Gravity"] = ([2], [2]),
+        ["App"] = ([3, 4, 5], [3]),
+        ["Map"] = ([6], []),
+        ["Events"] = ([7], [4, 5, 6]),
+        ["Missions"] = ([8, 9], []),
+        ["Windows"] = ([10, 11, 12], [7]),
+        ["Tutorials"] = ([13, 14, 23], []),
+        ["DevTools"] = ([15, 16, 17, 18], []),
+        ["Content"] = ([19, 20], [8, 9]),
+        ["Hardening"] = ([21, 22], []),
     };
 
     /// <summary>Every frame offset of the splash that falls in one of the given slices (offset modulo slice count).</summary>
