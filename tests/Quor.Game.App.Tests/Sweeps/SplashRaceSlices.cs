@@ -1,5 +1,6 @@
 using Quor.Engine.Hosting;
 using Quor.Game.Tests.App;
+using Quor.Game.Tests.Board.Gravity;
 using Quor.Game.Tests.DevTools;
 
 namespace Quor.Game.Tests.Sweeps;
@@ -55,6 +56,18 @@ public sealed class SplashRaceSliceTests
             var file = Path.Combine(tests, "Quor.Game." + owner + ".Tests", "Sweeps", "AutoplaySlices.cs");
             Assert.True(File.Exists(file), file);
             Assert.Contains("nameof(OrvessaLevelsOf), \"" + owner + "\")", File.ReadAllText(file));
+        }
+    }
+
+    [Fact]
+    public void The_assemblies_replay_every_level_that_once_froze_exactly_once()
+    {
+        Assert.Equal(SettlingReplayTest.Replays.Select(r => r.Level).Order(), SettlingReplayTest.Owners.Values.SelectMany(l => l).Order());
+        var tests = HeadlessHost.FindRepoFolder("tests")!;
+        foreach (var owner in SettlingReplayTest.Owners.Keys)
+        {
+            var files = Directory.GetFiles(Path.Combine(tests, "Quor.Game." + owner + ".Tests"), "*.cs", SearchOption.AllDirectories);
+            Assert.Contains(files, f => File.ReadAllText(f).Contains("nameof(ReplaysOf), \"" + owner + "\")", StringComparison.Ordinal));
         }
     }
 }

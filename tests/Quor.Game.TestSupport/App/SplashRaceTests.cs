@@ -22,16 +22,16 @@ public abstract class SplashRaceTests : AppTest
     public static readonly IReadOnlyDictionary<string, (int[] Aged, int[] FirstRun)> Owners = new Dictionary<string, (int[], int[])>
     {
         ["Board"] = ([0, 1], [0, 1]),
-        ["Gravity"] = ([2], [2]),
-        ["App"] = ([3, 4, 5], [3]),
-        ["Map"] = ([6], []),
-        ["Events"] = ([7], [4, 5, 6]),
-        ["Missions"] = ([8, 9], []),
-        ["Windows"] = ([10, 11, 12], [7]),
-        ["Tutorials"] = ([13, 14, 23], []),
-        ["DevTools"] = ([15, 16, 17, 18], []),
-        ["Content"] = ([19, 20], [8, 9]),
-        ["Hardening"] = ([21, 22], []),
+        ["Gravity"] = ([2, 3], [2]),
+        ["App"] = ([4, 5, 6], [3]),
+        ["Map"] = ([7], []),
+        ["Events"] = ([8, 9], [4, 5]),
+        ["Missions"] = ([10, 11], []),
+        ["Windows"] = ([12, 13], [6, 7]),
+        ["Tutorials"] = ([14, 15], []),
+        ["DevTools"] = ([16, 17, 18], []),
+        ["Content"] = ([19, 20, 21], [8, 9]),
+        ["Hardening"] = ([22, 23], []),
     };
 
     /// <summary>Every frame offset of the splash that falls in one of the given slices (offset modulo slice count).</summary>

@@ -21,11 +21,10 @@ public abstract class AutoplayTest : BoardSceneTest
     /// <summary>The slices of the Orvessa levels each test assembly plays, by the assembly's area name.</summary>
     public static readonly IReadOnlyDictionary<string, int[]> OrvessaOwners = new Dictionary<string, int[]>
     {
-        ["Windows"] = [0],
-        ["Tutorials"] = [1],
-        ["DevTools"] = [2],
-        ["Events"] = [3],
-        ["Content"] = [4],
+        ["Tutorials"] = [0],
+        ["Missions"] = [1],
+        ["Events"] = [2],
+        ["Gravity"] = [3, 4],
         ["Board"] = [5],
     };
 
