@@ -5,22 +5,9 @@ using QuorCasual.DevTools;
 
 namespace Quor.Game.Tests.DevTools;
 
-/// <summary>The automatic player on shipped levels, headless with the fixed step, as the "autoplay" program option sets it up.</summary>
-public sealed class AutoplayTests : BoardSceneTest
+/// <summary>The automatic player on shipped levels (the Orvessa sweep is dealt among the assemblies, see <see cref="AutoplayTest"/>).</summary>
+public sealed class AutoplayTests : AutoplayTest
 {
-    /// <summary>Frames one level may take at most (a level of 30 moves ends well within two minutes of game time).</summary>
-    private const int MAX_FRAMES = 12_000;
-
-    public static TheoryData<int> OrvessaLevels()
-    {
-        var data = new TheoryData<int>();
-        var content = Quor.Engine.Hosting.HeadlessHost.FindRepoFolder(Path.Combine("data", "content"))!;
-        using var catalogue = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "Json", "Levels.json")));
-        var count = catalogue.RootElement.GetProperty("chapter").GetProperty("Orvessa").GetProperty("coreMemories").GetArrayLength();
-        for (var n = 1; n <= count; n++) data.Add(n);
-        return data;
-    }
-
     /// <summary>The numbers of the Velmoran levels with linking coins, pipes, crystal walls and the target-match sequence.</summary>
     public static TheoryData<int> VelmoranFeatureLevels()
     {
@@ -34,31 +21,6 @@ public sealed class AutoplayTests : BoardSceneTest
             if (level.GetProperty("description").GetString() is "Velmoran_21" or "Velmoran_22" or "Velmoran_23" or "Velmoran_24" or "Velmoran_25") data.Add(n);
         }
         return data;
-    }
-
-    private QuorAutoMatcherTester PlayByItself(int number, string heldMoves = "0", string chapter = "Orvessa")
-    {
-        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = heldMoves };
-        QuorBoardScene.FillPlayContext(chapter, number, DifficultEnum.Normal);
-        host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
-        host.Step();
-        host.World.FindFirst<AutoplayDriver>()!.quitWhenDone = false;
-        return host.World.FindFirst<QuorAutoMatcherTester>()!;
-    }
-
-    [Theory]
-    [MemberData(nameof(OrvessaLevels))]
-    public void Every_shipped_Orvessa_level_plays_by_itself_to_a_win_or_a_loss(int number)
-    {
-        var tester = PlayByItself(number);
-        Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, MAX_FRAMES), "Orvessa " + number + " did not end");
-        Assert.True(tester.currentTotalSwitches > 0);
-        Assert.False(tester.HoldsLocks);
-        Assert.Equal(0, Engine.WinConditions!.isLocked);
-        Assert.Equal(0, Engine.LoseCondition!.isLocked);
-        Assert.Equal(AutoplayOutcome.Won == AutoplayDriver.Outcome, events.Contains("win"));
-        var exceptions = host.Log.Lines.Where(l => l.Level == Quor.Engine.Diagnostics.LogLevel.Exception || l.Text.Contains("Exception", StringComparison.Ordinal)).Select(l => l.Text).ToList();
-        Assert.True(exceptions.Count == 0, string.Join("\n", exceptions));
     }
 
     /// <summary>The Velmoran levels whose boards move or shrink under the player: belts, cuts, the worm and the compactor.</summary>

@@ -21,14 +21,17 @@ public abstract class SplashRaceTests : AppTest
     /// <summary>The slices each test assembly runs, by the assembly's area name, sized to even out the assemblies' times.</summary>
     public static readonly IReadOnlyDictionary<string, (int[] Aged, int[] FirstRun)> Owners = new Dictionary<string, (int[], int[])>
     {
-        ["Board"] = ([0, 1, 2, 3, 4, 5], [0, 1]),
-        ["App"] = ([6, 7, 8, 13], [2]),
-        ["Map"] = ([19], []),
-        ["Scene"] = ([9, 10, 14], [3]),
-        ["Windows"] = ([11, 12], [4, 5]),
-        ["DevTools"] = ([15], []),
-        ["Missions"] = ([16, 17, 18], [6, 7]),
-        ["Content"] = ([20, 21, 22, 23], [8, 9]),
+        ["Board"] = ([0, 1], [0, 1]),
+        ["Gravity"] = ([2, 3], [2]),
+        ["App"] = ([4, 5, 6], [3]),
+        ["Map"] = ([7], []),
+        ["Events"] = ([8, 9], [4, 5]),
+        ["Missions"] = ([10, 11], []),
+        ["Windows"] = ([12, 13], [6, 7]),
+        ["Tutorials"] = ([14, 15], []),
+        ["DevTools"] = ([16, 17, 18], []),
+        ["Content"] = ([19, 20, 21], [8, 9]),
+        ["Hardening"] = ([22, 23], []),
     };
 
     /// <summary>Every frame offset of the splash that falls in one of the given slices (offset modulo slice count).</summary>

@@ -7,25 +7,43 @@ namespace Quor.Game.Tests.Board.Gravity;
 /// Shipped levels played by the program's automatic player with the seeds that once froze their boards for good: a
 /// tile falling into a cell that a thrown blocker, a spread blocker, a handed-over tile, a time bomb, a character's
 /// tile or a rolling robot took on its way. Each run must settle, end won or lost, and log no error line.
+/// Each replay runs the program as a child process for several seconds, so the replays are shared out among the
+/// game test assemblies (<see cref="Owners"/>), which run as parallel processes.
 /// </summary>
-public sealed class SettlingReplayTests : IDisposable
+public abstract class SettlingReplayTest : IDisposable
 {
+    /// <summary>Every replay: the level and the seed that once froze it.</summary>
+    public static readonly IReadOnlyList<(string Level, int Seed)> Replays =
+    [
+        ("Orvessa:34", 1),   // a thrown blocker
+        ("Orvessa:21", 1),   // a tile handed over by a broken blocker
+        ("Orvessa:36", 3),   // a time bomb left by a bomb
+        ("Orvessa:50", 1),   // a character's tile
+        ("Velmoran:9", 19),  // a spreading blocker
+        ("Velmoran:29", 19), // a rolling robot cut short in a swap
+    ];
+
+    /// <summary>The levels each test assembly replays, by the assembly's area name.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> Owners = new Dictionary<string, string[]>
+    {
+        ["Gravity"] = ["Orvessa:50", "Velmoran:9"],
+        ["Events"] = ["Orvessa:21", "Orvessa:36"],
+        ["DevTools"] = ["Orvessa:34", "Velmoran:29"],
+    };
+
+    public static IEnumerable<object[]> ReplaysOf(string owner) =>
+        Replays.Where(r => Owners[owner].Contains(r.Level)).Select(r => new object[] { r.Level, r.Seed });
+
     private readonly string root = Path.Combine(Path.GetTempPath(), "quor-replay-" + Guid.NewGuid().ToString("N"));
     private readonly string content = HeadlessHost.FindRepoFolder(Path.Combine("data", "content"))!;
 
     public void Dispose()
     {
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
-    [Theory]
-    [InlineData("Orvessa:34", 1)]   // a thrown blocker
-    [InlineData("Orvessa:21", 1)]   // a tile handed over by a broken blocker
-    [InlineData("Orvessa:36", 3)]   // a time bomb left by a bomb
-    [InlineData("Orvessa:50", 1)]   // a character's tile
-    [InlineData("Velmoran:9", 19)]  // a spreading blocker
-    [InlineData("Velmoran:29", 19)] // a rolling robot cut short in a swap
-    public async Task A_level_that_once_froze_settles_and_ends(string level, int seed)
+    protected async Task LevelSettlesAndEnds(string level, int seed)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[]

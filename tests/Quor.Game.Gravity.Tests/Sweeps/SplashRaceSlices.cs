@@ -1,0 +1,18 @@
+using Quor.Game.Tests.App;
+
+namespace Quor.Game.Tests.Sweeps;
+
+/// <summary>This assembly's slices of the splash tap sweep (see <see cref="SplashRaceTests.Owners"/>).</summary>
+public sealed class SplashRaceFirstRunTests : SplashRaceTests
+{
+    [Theory]
+    [MemberData(nameof(FirstRunOffsets), "Gravity")]
+    public void A_tap_at_any_frame_of_the_splash_reaches_the_age_window_once(int offset) => TapAtOffsetReachesTheStartScreenOnce(false, offset);
+}
+
+public sealed class SplashRaceAgedTests : SplashRaceTests
+{
+    [Theory]
+    [MemberData(nameof(AgedOffsets), "Gravity")]
+    public void A_tap_at_any_frame_of_the_splash_reaches_the_home_window_once(int offset) => TapAtOffsetReachesTheStartScreenOnce(true, offset);
+}
