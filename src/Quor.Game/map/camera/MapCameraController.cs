@@ -156,6 +156,9 @@ namespace QuorCasual.Maps.Cameras
         private SpriteRenderer Veil(string name, float distance, int order)
         {
             var o = new SceneObject(name, Transform);
+            // Taps on the map pass through the veils.
+            var layer = Layers.NameToLayer(MapActors.IGNORE_RAYCAST_LAYER);
+            if (layer >= 0) o.Layer = layer;
             o.Transform.LocalPosition = new Vector3(0f, 0f, distance);
             var renderer = o.Add<SpriteRenderer>();
             renderer.Sprite = plain ??= PlainSprite();
