@@ -70,6 +70,7 @@ namespace QuorCasual.Maps.Cameras
             }
             Blend(1f);
             blend = null;
+            Debug.Log("[MapCameraController] Blend: the image effect reached its end values in " + blendingCurrentTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s");
             OnBlendFinished?.Invoke();
         }
 
