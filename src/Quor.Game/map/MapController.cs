@@ -123,12 +123,26 @@ public sealed class MapController : Singleton<MapController>
         if (cameraMap != null && MasterSoundManager.Instance is { } sound) sound.Enable3DAudio(cameraMap.SceneObject);
         heroicImagesBundle = "maps/heroicinfo/" + (pathDrawer != null ? pathDrawer.SceneObject.Name : SceneObject.Name).ToLowerInvariant();
         moveCameraBehaviour?.InitComponent();
+        StartRoutine(InitCameraAtEndOfFrame());
         if (windows != null)
         {
             windowEvents = windows;
             windows.OnWindowPreShow += HandleOnEnterWindow;
             windows.OnWindowPreHide += HandleOnExitWindow;
         }
+    }
+
+    /// <summary>
+    /// At the end of the start-up's frame the map camera's image effect starts its fade. On top of the hub the hub
+    /// camera, riding the map camera, draws the map: the map camera then stays off (it would draw the same picture
+    /// again) and only its effect fades.
+    /// </summary>
+    private IEnumerator InitCameraAtEndOfFrame()
+    {
+        yield return Wait.EndOfFrame;
+        if (cameraMap == null || cameraMap.Get<MapCameraController>() is not { } cameraController) yield break;
+        if (ViewCamera != cameraMap) cameraController.InitFx();
+        else cameraController.InitCamera();
     }
 
     /// <summary>

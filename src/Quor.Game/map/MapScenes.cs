@@ -106,6 +106,8 @@ public static class MapScenes
         cameraObject.Transform.Position = progression?.GetNodePosition(chapter, 0, out _, out var rotation) ?? new Vector3(0f, 8f, -12f);
         var sky = Scenery(cameraObject.Transform, looks.GetValueOrDefault(chapter, "Chapter1"), new Vector3(0f, 0f, SKY_DISTANCE), SKY_DISTANCE * 1.3f);
         sky.Get<SpriteRenderer>()!.SortingOrder = -100;
+        cameraObject.Add<MapCameraFilter>();
+        cameraObject.Add<MapCameraController>();
 
         var input = new SceneObject("Map Input", root.Transform);
         var raycaster = input.Add<ScreenRaycaster>();
@@ -128,13 +130,29 @@ public static class MapScenes
 
         var drawerObject = new SceneObject(chapter, root.Transform);
         _ = new SceneObject(AbstractPathDrawer.PROGRESSION, drawerObject.Transform);
-        var line = drawerObject.Add<PlanetLineRenderer>();
-        var events = eventMap ? QuorCasual.Events.EventsController.Instance : null;
-        line.lineOnTemplate = events?.lineRendererOn ?? MapNodeTemplates.Template(MapNodeTemplates.LINE_ON);
-        line.lineOffTemplate = events?.lineRendererOff ?? MapNodeTemplates.Template(MapNodeTemplates.LINE_OFF);
+        // An event map's line takes its looks from the events controller and runs as a curve through its nodes.
+        AbstractLineRenderer line;
+        if (eventMap)
+        {
+            var eventLine = drawerObject.Add<EventLineRenderer>();
+            eventLine.smoothLine = true;
+            line = eventLine;
+        }
+        else
+        {
+            var planetLine = drawerObject.Add<PlanetLineRenderer>();
+            planetLine.lineOnTemplate = MapNodeTemplates.Template(MapNodeTemplates.LINE_ON);
+            planetLine.lineOffTemplate = MapNodeTemplates.Template(MapNodeTemplates.LINE_OFF);
+            line = planetLine;
+        }
         line.linesOffsetPosition = new Vector3(0f, -0.05f, 0.1f);
         AbstractPathDrawer drawer;
-        if (eventMap) drawer = drawerObject.Add<PathDrawerEvent>();
+        if (eventMap)
+        {
+            var eventDrawer = drawerObject.Add<PathDrawerEvent>();
+            eventDrawer.mapChestPositionController = ChestAnchors(drawerObject, chapter, settings?.nodesPosition, eventDrawer.nodeNumberToStart);
+            drawer = eventDrawer;
+        }
         else
         {
             var planetDrawer = drawerObject.Add<PathDrawerPlanet>();
@@ -161,6 +179,26 @@ public static class MapScenes
             // The narrator's scripted lines belong to KJ-7's memory.
             if (chapter == QuorManager.VELMORAN_MAP) root.Add<TutorialMapsManager>();
         }
+    }
+
+    /// <summary>
+    /// The chest anchors of an event map: one over each checkpoint node, named with the node's shown number, where
+    /// the node's chest stands.
+    /// </summary>
+    private static QuorCasual.RewardsSystem.MapChestPositionController ChestAnchors(SceneObject drawer, string chapter, List<Core.Json.MapNodePosition>? nodes, int nodeNumberToStart)
+    {
+        var holder = new SceneObject("Chest Positions", drawer.Transform);
+        var anchors = holder.Add<QuorCasual.RewardsSystem.MapChestPositionController>();
+        var levels = QuorManager.IsInstanceValid ? QuorManager.Instance?.gameLevels : null;
+        if (levels == null || nodes == null) return anchors;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            if (!Core.Json.Levels.LevelDataController.IsEventLevelCheckPoint(levels, chapter, i)) continue;
+            var anchor = new SceneObject((i + 1 + nodeNumberToStart).ToString(System.Globalization.CultureInfo.InvariantCulture), holder.Transform);
+            anchor.Transform.LocalPosition = new Vector3(nodes[i].xNodePos, nodes[i].yNodePos, nodes[i].zNodePos) + MapNodeTemplates.CHEST_OFFSET;
+            anchors.chestTransformsList.Add(anchor.Transform);
+        }
+        return anchors;
     }
 
     /// <summary>

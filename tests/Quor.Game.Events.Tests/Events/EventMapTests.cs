@@ -4,6 +4,7 @@ using QuorCasual.AppManager;
 using QuorCasual.Events;
 using QuorCasual.Maps;
 using QuorCasual.Maps.Bases;
+using QuorCasual.Maps.Bases.Abstract;
 using QuorCasual.MekkanBay;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;
@@ -209,5 +210,84 @@ public sealed class EventMapTests : AppTest
         Assert.True(host.RunUntil(() => Active == QuorManager.EVENT_SCENE && MapController.IsInstanceValid && !MapController.Instance!.flowManager!.IsRunning, 3000));
         Assert.Equal(5, slot.farthestLevelFinished);
         Assert.True(EventsController.InEvent);
+    }
+
+    [Fact]
+    public void The_event_path_is_a_curve_through_its_visible_nodes_whose_newest_segment_fades_in()
+    {
+        StartWithEventProgression();
+        QuorMemoryCard.Current!.eventProgression.AddOrUpdateProgression(Event, QuorManager.CORE_MEMORY_KEY, 0, 1, 10);
+        var drawer = EnterEvent(started: true);
+        var line = Assert.IsType<EventLineRenderer>(drawer.pathLineRenderer);
+        Assert.True(line.smoothLine);
+        var visible = drawer.levelsButtons.Where(b => b.IsVisible).Select(b => b.Transform.LocalPosition).ToList();
+        Assert.True(visible.Count >= 3);
+        // Ten points a segment, each node on the curve exactly, and the off line drawn through all of it.
+        Assert.Equal((visible.Count - 1) * line.smoothSubdivisions + 1, line.pointsOff.Count);
+        Assert.All(visible, p => Assert.True(EventLineRenderer.IndexOf(line.pointsOff, p) >= 0));
+        Assert.Equal(line.pointsOff, line.PointsOf(line.lineRendererOff));
+        var open = drawer.levelsButtons.Where(b => b.IsUnlocked || b.IsActive).ToList();
+        Assert.Equal(new[] { 1, 2 }, open.Select(b => b.levelNumber));
+        var first = open[0].Transform.LocalPosition;
+        var second = open[1].Transform.LocalPosition;
+        // The on line runs along the curve up to the last opened node.
+        Assert.Equal(EventLineRenderer.IndexOf(line.pointsOff, second) + 1, line.PointsOf(line.lineRendererOn).Count);
+
+        var ended = 0;
+        line.LineAnimationCompleted += () => ended++;
+        line.StartLineAnimation(drawer.levelsButtons);
+        var segment = line.PointsOf(line.lineRendererOnAnimation);
+        Assert.Equal(line.smoothSubdivisions + 1, segment.Count);
+        Assert.Equal(first, segment[0]);
+        Assert.Equal(second, segment[^1]);
+        Assert.Equal(0f, AbstractLineRenderer.GetAlpha(line.lineRendererOnAnimation));
+        host.Step(70);
+        Assert.Equal(1, ended);
+        Assert.Equal(1f, AbstractLineRenderer.GetAlpha(line.lineRendererOnAnimation));
+        // An event map fades no off look out.
+        Assert.Null(drawer.SceneObject.FindChild(AbstractLineRenderer.PATHLINERENDERER_NAME)!.FindChild(PlanetLineRenderer.LINE_ANIMATION_OFF_NAME));
+    }
+
+    [Fact]
+    public void A_checkpoint_chest_stands_on_its_maps_anchor_and_shows_the_nodes_tier()
+    {
+        var drawer = EnterEvent();
+        var checkpoint = Assert.IsType<EventCheckpointLevelButton>(drawer.GetAbstractLevelButtonFromLevelIndex(3));
+        var look = Assert.IsType<PinEventCheckpointLevelButtonRenderer>(checkpoint.abtractLevelButtonRenderer);
+        var number = look.ShownNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var anchor = drawer.mapChestPositionController!.chestTransformsList.Single(t => t.Owner.Name == number);
+        Assert.Same(anchor, look.ChestAnchor);
+        Assert.True(System.Numerics.Vector3.Distance(anchor.Position, look.rewardTransform!.Position) < 1e-4f);
+        var chest = look.animatorChest!;
+        Assert.True(chest.GetCurrentStateInfo().IsName("Close_State"));
+        look.SetAnimateTier(1);
+        host.Step(2);
+        Assert.True(chest.GetCurrentStateInfo().IsName("Jumping"));
+        look.SetTier(0);
+        host.Step(2);
+        Assert.True(chest.GetCurrentStateInfo().IsName("Close_State"));
+        look.SetTier(1);
+        host.Step(2);
+        Assert.True(chest.GetCurrentStateInfo().IsName("Open"));
+
+        // A checkpoint node the map has no anchor for, and a chest model without an animator, are reported.
+        global::Debug.DevelopmentLogs = true;
+        try
+        {
+            var node = new Quor.Engine.Objects.SceneObject("77", drawer.coreMemories!.Transform);
+            var stray = Quor.Engine.Loop.World.Current.Instantiate(EventsController.Instance!.nodeMapCheckpoint!, node.Transform).Get<PinEventCheckpointLevelButtonRenderer>()!;
+            stray.InitComponent();
+            Assert.Null(stray.ChestAnchor);
+            Assert.True(Logged("There is no map chest position for node " + (77 + drawer.nodeNumberToStart) + ". Add it to MapChestPositionController."));
+            stray.LoadReward(new Quor.Engine.Assets.ObjectTemplate("Empty Chest", root => _ = new Quor.Engine.Objects.SceneObject("Body", root.Transform)));
+            Assert.Null(stray.animatorChest);
+            Assert.True(Logged("There is no chest configured in event."));
+            stray.SetTier(1);
+            stray.OpenChest();
+        }
+        finally
+        {
+            global::Debug.DevelopmentLogs = false;
+        }
     }
 }

@@ -151,7 +151,7 @@ namespace QuorCasual.Maps.Bases
         public void SetAsComingSoonNode()
         {
             ComingSoonNode = true;
-            if (abtractLevelButtonRenderer is EventLevelButtonRenderer look) look.NotAvailable();
+            if (abtractLevelButtonRenderer is PinEventLevelButtonRenderer look) look.NotAvailable();
         }
 
         /// <summary>The first rule that applies decides what a tap opens.</summary>
@@ -254,7 +254,7 @@ namespace QuorCasual.Maps.Bases
         public override void InitComponent(WindowId windowIdPopup)
         {
             base.InitComponent(windowIdPopup);
-            if (Catalogue is not { } levels || abtractLevelButtonRenderer is not EventCheckpointButtonRenderer look) return;
+            if (Catalogue is not { } levels || abtractLevelButtonRenderer is not PinEventCheckpointLevelButtonRenderer look) return;
             var index = levelNumber - 1;
             if (!LevelDataController.IsEventLevelCheckPoint(levels, Chapter, index)) return;
             if (LevelDataController.GetEventLevelRewards(levels, Chapter, index) is not { Count: > 0 } tiers || tiers[0].Count == 0) return;
@@ -271,7 +271,7 @@ namespace QuorCasual.Maps.Bases
 
         public void OpenChest()
         {
-            if (abtractLevelButtonRenderer is EventCheckpointButtonRenderer look) look.OpenChest();
+            if (abtractLevelButtonRenderer is PinEventCheckpointLevelButtonRenderer look) look.OpenChest();
         }
 
         protected override void OpenLevelInfo()
@@ -318,6 +318,9 @@ namespace QuorCasual.Maps.Bases
     /// <summary>The path of an event map: level and checkpoint nodes from the events controller's node templates, opening the event level pop-up.</summary>
     public sealed class PathDrawerEvent : AbstractPathDrawer
     {
+        /// <summary>The chest anchors of the map's checkpoint nodes.</summary>
+        public QuorCasual.RewardsSystem.MapChestPositionController? mapChestPositionController;
+
         public override void InitPath()
         {
             if (QuorMemoryCard.Current?.eventProgression is { } progression && !progression.ExistProgression(ChapterName, QuorManager.CORE_MEMORY_KEY))

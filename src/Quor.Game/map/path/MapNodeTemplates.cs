@@ -26,8 +26,12 @@ namespace QuorCasual.Maps
         public const string LINE_OFF = "Map/Lines/LineOff";
 
         public const float DISC_SCALE = 1.7f;
+        /// <summary>Where a checkpoint's chest stands over its node.</summary>
+        public static readonly Vector3 CHEST_OFFSET = new(0f, 1.3f, -0.05f);
         public const float LINE_WIDTH = 0.28f;
         public const int MAX_TIERS = 3;
+        /// <summary>The state a node's "Lock" trigger leads to.</summary>
+        public const string LOCKED_STATE = "Locked";
 
         public static readonly Color LockedColor = new(0.36f, 0.4f, 0.5f);
         public static readonly Color UnlockedColor = new(0.3f, 0.66f, 1f);
@@ -75,8 +79,8 @@ namespace QuorCasual.Maps
         /// <summary>An event level node: one tier, and a "Soon" mark for the coming-soon look ("NotAvailable").</summary>
         public static void BuildEventLevel(SceneObject root, Color open, Color active)
         {
-            var look = root.Add<EventLevelButtonRenderer>();
-            Sprite("Shadow", root, FxArt.GLOW_PATH, new Color(0f, 0f, 0f, 0.5f), 0, new Vector3(0f, -0.12f, 0.05f), 2.1f);
+            var look = root.Add<PinEventLevelButtonRenderer>();
+            look.shadow = Sprite("Shadow", root, FxArt.GLOW_PATH, new Color(0f, 0f, 0f, 0.5f), 0, new Vector3(0f, -0.12f, 0.05f), 2.1f);
             Common(root, look, MapArt.NODE_PATH, LockedColor, 1);
             var soon = Sprite("ComingSoon", root, GameArt.IconPath("Lock"), new Color(1f, 0.8f, 0.35f), 6, new Vector3(0f, 0f, -0.03f), 0.9f);
             look.comingSoon = soon.SceneObject;
@@ -85,15 +89,18 @@ namespace QuorCasual.Maps
             look.animator = root.Get<Animator>();
         }
 
-        /// <summary>An event checkpoint node: the gate's disc, one tier, and the point its chest model stands on.</summary>
+        /// <summary>
+        /// An event checkpoint node: the gate's disc, one tier, and the place its chest model stands on (over the node,
+        /// until the map's chest anchor of the node moves it there).
+        /// </summary>
         public static void BuildEventCheckpoint(SceneObject root, Color open, Color active)
         {
-            var look = root.Add<EventCheckpointButtonRenderer>();
-            Sprite("Shadow", root, FxArt.GLOW_PATH, new Color(0f, 0f, 0f, 0.5f), 0, new Vector3(0f, -0.12f, 0.05f), 2.4f);
+            var look = root.Add<PinEventCheckpointLevelButtonRenderer>();
+            look.shadow = Sprite("Shadow", root, FxArt.GLOW_PATH, new Color(0f, 0f, 0f, 0.5f), 0, new Vector3(0f, -0.12f, 0.05f), 2.4f);
             Common(root, look, MapArt.GATE_PATH, LockedColor, 1);
-            var point = new SceneObject("ChestPoint", root.Transform);
-            point.Transform.LocalPosition = new Vector3(0f, 1.3f, -0.05f);
-            look.chestPoint = point.Transform;
+            var point = new SceneObject("Reward", root.Transform);
+            point.Transform.LocalPosition = CHEST_OFFSET;
+            look.rewardTransform = point.Transform;
             root.Add<Animator>().Controller = Controller(open, active, LockedColor, 1, gate: false, eventNode: true);
             look.animator = root.Get<Animator>();
         }
@@ -236,7 +243,7 @@ namespace QuorCasual.Maps
                 purchasable.Add(Shown("BarNumLock", true));
                 foreach (var clip in new[] { unlock, unlocked, appear, pulse }) clip.Add(Shown("BarNumLock", false));
             }
-            var lockedState = controller.AddState("Locked", locked);
+            var lockedState = controller.AddState(LOCKED_STATE, locked);
             var unlockState = controller.AddState("Unlock", unlock);
             var unlockedState = controller.AddState("Unlocked", unlocked);
             var activeState = controller.AddState("Active", appear);

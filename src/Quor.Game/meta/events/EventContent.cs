@@ -267,16 +267,20 @@ public static class EventContent
         info.animations = animation;
     }
 
-    /// <summary>A chest standing on a checkpoint node; its "Open" lifts the lid.</summary>
+    /// <summary>
+    /// A checkpoint's chest model: body and lid under a "Chest" child that holds its animator (closed in
+    /// "Close_State"; "Open" lifts the lid, "Jumping" makes it hop and open).
+    /// </summary>
     private static void BuildChestModel(SceneObject root, Color color)
     {
-        var body = new SceneObject("Body", root.Transform);
+        var chest = new SceneObject("Chest", root.Transform);
+        var body = new SceneObject("Body", chest.Transform);
         var bodySprite = body.Add<SpriteRenderer>();
         bodySprite.Sprite = GameArt.Get(GameArt.ButtonPath("Purple"));
         bodySprite.Color = color;
         bodySprite.SortingOrder = 8;
         body.Transform.LocalScale = new Vector3(0.9f, 0.6f, 1f);
-        var lid = new SceneObject("Lid", root.Transform);
+        var lid = new SceneObject("Lid", chest.Transform);
         lid.Transform.LocalPosition = new Vector3(0f, 0.38f, -0.01f);
         var lidSprite = lid.Add<SpriteRenderer>();
         lidSprite.Sprite = GameArt.Get(GameArt.ButtonPath("Purple"));
@@ -285,11 +289,19 @@ public static class EventContent
         lid.Transform.LocalScale = new Vector3(0.95f, 0.25f, 1f);
         var controller = new AnimatorController("Chest Model");
         controller.AddParameter("Open", AnimatorParameterType.Trigger);
-        var closed = controller.AddState("Closed");
+        controller.AddParameter("Jumping", AnimatorParameterType.Trigger);
+        var closedLid = new Vector3(0f, 0.38f, -0.01f);
+        var openLid = new Vector3(0f, 0.8f, -0.01f);
+        var closed = controller.AddState("Close_State", new AnimationClip("Close_State", 0.1f).Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "Lid" }.Key(0f, closedLid)));
         controller.BaseLayer.DefaultState = closed;
-        var open = new AnimationClip("Open", 0.6f).Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "Lid" }
-            .Key(0f, new Vector3(0f, 0.38f, -0.01f)).Key(0.6f, new Vector3(0f, 0.8f, -0.01f)));
-        controller.BaseLayer.AddAnyStateTransition(controller.AddState("Open", open)).When("Open");
-        root.Add<Animator>().Controller = controller;
+        var open = new AnimationClip("Open", 0.6f).Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "Lid" }.Key(0f, closedLid).Key(0.6f, openLid));
+        var openState = controller.AddState("Open", open);
+        controller.BaseLayer.AddAnyStateTransition(openState).When("Open");
+        var jumping = new AnimationClip("Jumping", 0.5f).Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "Body" }
+            .Key(0f, Vector3.Zero).Key(0.2f, new Vector3(0f, 0.3f, 0f)).Key(0.5f, Vector3.Zero));
+        var jump = controller.AddState("Jumping", jumping);
+        controller.BaseLayer.AddAnyStateTransition(jump).When("Jumping");
+        jump.AddTransition(openState).AtExitTime(1f);
+        chest.Add<Animator>().Controller = controller;
     }
 }

@@ -27,6 +27,8 @@ namespace QuorCasual.RewardsSystem
         public const string CHEST_FOLDER = "Game/Chests/";
         public const string SHARD_EMITTER = "Game/Items/MemoryDiscs_Emitter";
         public const string SHARD_BURST = "Game/Items/MemoryDiscs_Burst";
+        /// <summary>The gems a tutorial panel shows (its item); they fly to the hard-coin counter when the panel goes.</summary>
+        public const string TUTORIAL_GEMS = "Game/Items/Gems_Tutorial";
         public const float VIEW_SIZE = 170f;
 
         private static readonly Color Ink = new(0.1f, 0.15f, 0.35f);
@@ -62,6 +64,7 @@ namespace QuorCasual.RewardsSystem
             });
             Register(CHARACTER_CARD, "CharacterReward", BuildCharacterCard);
             Register(BaseReward.GEMS_EFFECT_TEMPLATE, "Gems_Chest_Reward", root => BuildBurst(root, "Gem", 8));
+            Register(TUTORIAL_GEMS, "Gems_Tutorial", BuildTutorialGems);
             WindowCatalogue.SetContent(WindowId.RewardsPopup, BuildRewardsPopup);
             WindowCatalogue.SetContent(WindowId.BackgroundPopup, BuildBackgroundPopup);
         }
@@ -110,6 +113,34 @@ namespace QuorCasual.RewardsSystem
                 spark.FadeTo(0f, 0.6f);
             }
             root.Destroy(0.7f);
+        }
+
+        /// <summary>Three gems side by side, each with a hidden glint for its launch, and the sparkle that shows where they land.</summary>
+        private static void BuildTutorialGems(SceneObject root)
+        {
+            root.Add<RectTransform>().SizeDelta = new Vector2(360, 140);
+            var controller = root.Add<GemController>();
+            var gems = new List<Transform>();
+            var exits = new List<SceneObject>();
+            for (var i = 0; i < 3; i++)
+            {
+                var at = new Vector2((i - 1) * 110f, i == 1 ? 18f : 0f);
+                var glint = WindowViews.Icon(root, "Glint " + (i + 1), "Gem", at, 130);
+                glint.Color = new Color(1f, 1f, 1f, 0.45f);
+                glint.RaycastTarget = false;
+                glint.SceneObject.SetActive(false);
+                exits.Add(glint.SceneObject);
+                var gem = WindowViews.Icon(root, "Gem " + (i + 1), "Gem", at, 96);
+                gem.RaycastTarget = false;
+                gems.Add(gem.Transform);
+            }
+            controller.gems = gems.ToArray();
+            controller.gemsExitParticles = exits.ToArray();
+            var sparkle = WindowViews.Icon(root, "Sparkle", "Gem", Vector2.Zero, 70);
+            sparkle.Color = new Color(1f, 1f, 1f, 0.8f);
+            sparkle.RaycastTarget = false;
+            sparkle.SceneObject.SetActive(false);
+            controller.memoryShardParticle = sparkle.SceneObject;
         }
 
         // ---- Views ----

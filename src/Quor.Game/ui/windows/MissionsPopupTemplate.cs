@@ -73,6 +73,8 @@ namespace QuorCasual.UI.Windows
             var scroll = list.Add<ScrollRect>();
             scroll.Horizontal = false;
             view.scrollRect = scroll;
+            // Dragging the list over the map scrolls the list only.
+            list.Add<QuorCasual.Maps.Cameras.ScrollRectMapInput>();
             var content = RectTransform.Create("Content", list.Transform);
             content.AnchorMin = new Vector2(0, 1);
             content.AnchorMax = new Vector2(1, 1);

@@ -36,9 +36,21 @@ public static class TutorialPopupTemplates
 
     public static void Install()
     {
-        for (var i = 0; i < Boxes.Length; i++) WindowCatalogue.SetContent(Boxes[i].Id, boxBuilders[i]);
+        for (var i = 0; i < Boxes.Length; i++)
+        {
+            WindowCatalogue.SetContent(Boxes[i].Id, boxBuilders[i]);
+            WindowCatalogue.SetAnimations(Boxes[i].Id, ShowingItem(WindowCatalogue.AnimationsOf(Boxes[i].Id, screen: false)));
+        }
         WindowCatalogue.SetContent(WindowId.CharacterTutorialPopup, BuildCharacter);
         WindowCatalogue.SetContent(WindowId.TutorialPopup, BuildOlder);
+    }
+
+    /// <summary>A text box's animations: its entry puts the step's item picture (if any) under the item place as it starts.</summary>
+    private static List<GUIAnimation> ShowingItem(List<GUIAnimation> animations)
+    {
+        foreach (var a in animations)
+            if (a.animationContext == GUIAnimationContext.Entry) a.animation?.AddEventAtSeconds(0f, nameof(UITutorialViewConfigurator.LoadItem));
+        return animations;
     }
 
     private static void BuildBox(SceneObject root, float boxY) =>

@@ -202,6 +202,8 @@ public sealed class CharacterTutorialWindowLogic : TutorialPanelWindowLogic
 /// </summary>
 public class UITutorialViewConfigurator : WindowViewConfigurator
 {
+    static UITutorialViewConfigurator() => MethodRegistry.Register<UITutorialViewConfigurator>(nameof(LoadItem), static v => v.LoadItem());
+
     public Label? tutorialText;
     public SceneObject? tutorialTextPanel;
     public SceneObject? background;
