@@ -134,7 +134,7 @@ namespace QuorCasual.RewardsSystem
             var group = mode.SceneObject.Add<CanvasGroup>();
             group.Alpha = 0f;
             group.Interactable = group.BlocksRaycasts = false;
-            foreach (var (width, alpha) in new[] { (70f, 0.16f), (34f, 0.3f), (12f, 0.75f) }) Frame(mode.SceneObject, width, HudWidgets.GlowColor with { A = alpha });
+            foreach (var (width, alpha) in new[] { (90f, 0.14f), (44f, 0.28f), (16f, 0.95f) }) Frame(mode.SceneObject, width, new Color(1f, 0.9f, 0.45f, alpha));
             var controller = new AnimatorController("Power-Up Mode");
             controller.AddParameter(PowerUpModeEffects.EXIT_TRIGGER, AnimatorParameterType.Trigger);
             var enter = controller.AddState("Enter", Fade("Enter", MODE_FADE_IN, 0f, 1f));
