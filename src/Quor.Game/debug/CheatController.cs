@@ -46,6 +46,8 @@ public sealed class CheatController : Component
     private static readonly string[] TierNames = Array.ConvertAll(Tiers, t => t.ToString());
 
     public bool isOn;
+    /// <summary>The opacity of the map area, 0 to 1, edited by its slider so the map shows through.</summary>
+    public float alphaMap = 1f;
     /// <summary>The force-difficulty toolbar's choice (0 off … 3 hard); nothing else reads it.</summary>
     public int forceDifficulty;
     /// <summary>The infinite power-ups toolbar's choice (0 off, 1 on); nothing else reads it.</summary>
@@ -101,7 +103,21 @@ public sealed class CheatController : Component
 
     // ---- Drawing ----
 
+    /// <summary>Draws the panel; the map area is faded by <see cref="alphaMap"/>, and the opacity before it comes back after it.</summary>
     public void Draw(DevGui gui)
+    {
+        var before = gui.Opacity;
+        try
+        {
+            DrawPanel(gui);
+        }
+        finally
+        {
+            gui.Opacity = before;
+        }
+    }
+
+    private void DrawPanel(DevGui gui)
     {
         var screen = EngineServices.Screen;
         float width = screen.Width, height = screen.Height;
@@ -115,7 +131,16 @@ public sealed class CheatController : Component
         if (!isOn) return;
         var scene = World.Current.Scenes.ActiveScene.Name;
         var top = height * 0.6f;
+        var map = AreaOf(scene) == Area.Map;
+        if (map) gui.Opacity = alphaMap;
         gui.BeginArea(0, top, width, height - top, Title(scene));
+        if (map)
+        {
+            gui.Space(20f);
+            gui.Label("OPACITY");
+            alphaMap = gui.Slider("alphaMap", alphaMap, 0f, 1f, 160f);
+            gui.Opacity = alphaMap;
+        }
         if (gui.Button("X", 30f, DevGui.Red))
         {
             // The exit button closes the panel for the rest of the run.

@@ -15,6 +15,7 @@ namespace QuorCasual.DevTools;
 /// hidden. A button reports the click it received since the previous frame. Text fields take the keyboard while
 /// focused (a click on one focuses it): digits, letters, space and Backspace. Rows flow left to right from
 /// <see cref="BeginArea"/>; <see cref="NewLine"/> starts the next row. Positions are screen pixels from the top left.
+/// <see cref="Slider"/> edits a number by pressing and dragging; <see cref="Opacity"/> fades what follows.
 /// Lifecycle: one per development run, on the persistent developer-tools object.
 /// </summary>
 public sealed class DevGui : Component
@@ -40,6 +41,9 @@ public sealed class DevGui : Component
 
     private readonly List<Element> boxes = new();
     private readonly List<Element> widgets = new();
+    private readonly List<(Element Track, Image Fill)> sliders = new();
+    private int sliderCursor;
+    private string? draggedSlider;
     private readonly List<Action<DevGui>> panels = new();
     private int boxCursor;
     private int widgetCursor;
@@ -50,6 +54,12 @@ public sealed class DevGui : Component
     private Transform? widgetLayer;
 
     private bool covered;
+
+    /// <summary>
+    /// The opacity (0 to 1) of what is drawn from now on: it scales the alpha of every box, widget and text placed
+    /// while it is set. A panel that changes it restores it when done; each pass starts at 1.
+    /// </summary>
+    public float Opacity { get; set; } = 1f;
 
     /// <summary>A panel that takes the screen asks that the panels after it are not drawn in this pass.</summary>
     public void CoverTheRest() => covered = true;
@@ -84,9 +94,12 @@ public sealed class DevGui : Component
 
     protected override void OnLateUpdate()
     {
-        boxCursor = widgetCursor = 0;
+        boxCursor = widgetCursor = sliderCursor = 0;
+        Opacity = 1f;
         foreach (var e in boxes) e.Used = false;
         foreach (var e in widgets) e.Used = false;
+        foreach (var (track, _) in sliders) track.Used = false;
+        if (!InputSystem.Current.Finger.IsHeld) draggedSlider = null;
         // Only a scene without any event system gets one: a second one would answer while the game has switched its
         // own off, so a development run would take touches that the player's program refuses.
         if (EventSystem.Current == null && World.Current.FindFirst<EventSystem>(includeInactive: true) == null)
@@ -95,6 +108,8 @@ public sealed class DevGui : Component
         for (var i = 0; i < panels.Count && !covered; i++) panels[i](this);
         Hide(boxes);
         Hide(widgets);
+        foreach (var (track, _) in sliders)
+            if (!track.Used && track.Back.SceneObject.ActiveSelf) track.Back.SceneObject.SetActive(false);
         // A click lands on one frame; what was not read by the next pass is dropped.
         foreach (var e in widgets) e.Clicked = false;
     }
@@ -161,6 +176,27 @@ public sealed class DevGui : Component
     /// <summary>A toggle drawn as a button marked "[x]" or "[ ]"; answers the new value.</summary>
     public bool Toggle(string text, bool value, float width = 0f) =>
         Button((value ? "[x] " : "[ ] ") + text, width) ? !value : value;
+
+    /// <summary>
+    /// A horizontal slider of <paramref name="width"/> pixels with its value written on it; answers the new value,
+    /// within <paramref name="min"/> to <paramref name="max"/>. A press on the slider sets the value at the pointer,
+    /// and while that press is held, the value follows the pointer (also beyond the slider's ends, clamped).
+    /// </summary>
+    public float Slider(string id, float value, float min, float max, float width)
+    {
+        if (!(max > min)) throw new ArgumentException("A slider needs a maximum above its minimum (" + min + ", " + max + ")");
+        var (track, fill) = TakeSlider();
+        var finger = InputSystem.Current.Finger;
+        var pointer = new Vector2(finger.Position.X, Quor.Engine.Platform.EngineServices.Screen.Height - finger.Position.Y);
+        if (finger.IsDown && pointer.X >= x && pointer.X <= x + width && pointer.Y >= y && pointer.Y <= y + ROW_HEIGHT) draggedSlider = id;
+        if (draggedSlider == id && finger.IsHeld) value = min + Math.Clamp((pointer.X - x) / width, 0f, 1f) * (max - min);
+        value = Math.Clamp(value, min, max);
+        Place(track, x, y, width, ROW_HEIGHT, FieldColor, value.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), Color.Black, TextAnchor.MiddleCenter);
+        fill.RectTransform.AnchorMax = new Vector2((value - min) / (max - min), 1f);
+        fill.Color = Faded(ButtonColor);
+        x += width + GAP;
+        return value;
+    }
 
     /// <summary>An editable text (digits only when <paramref name="digitsOnly"/>); answers the new text.</summary>
     public string TextField(string id, string text, float width, bool digitsOnly)
@@ -229,6 +265,31 @@ public sealed class DevGui : Component
 
     // ---- Elements ----
 
+    private (Element Track, Image Fill) TakeSlider()
+    {
+        if (sliderCursor < sliders.Count)
+        {
+            var pooled = sliders[sliderCursor++];
+            pooled.Track.Used = true;
+            return pooled;
+        }
+        var track = Make("Slider", false);
+        track.Back.RaycastTarget = true;
+        var fill = new SceneObject("Fill", track.Back.Transform).Add<Image>();
+        fill.RaycastTarget = false;
+        fill.RectTransform.AnchorMin = Vector2.Zero;
+        fill.RectTransform.AnchorMax = Vector2.One;
+        fill.RectTransform.OffsetMin = fill.RectTransform.OffsetMax = Vector2.Zero;
+        // The value's text stays over the fill.
+        track.Text.Transform.SetAsLastSibling();
+        track.Used = true;
+        sliders.Add((track, fill));
+        sliderCursor = sliders.Count;
+        return (track, fill);
+    }
+
+    private Color Faded(Color color) => new(color.R, color.G, color.B, color.A * Math.Clamp(Opacity, 0f, 1f));
+
     private Element Take(List<Element> list, string kind, bool clickable)
     {
         ref var cursor = ref (ReferenceEquals(list, boxes) ? ref boxCursor : ref widgetCursor);
@@ -250,7 +311,7 @@ public sealed class DevGui : Component
 
     private Element Make(string kind, bool clickable)
     {
-        var back = new SceneObject(kind, clickable || kind == "Label" ? widgetLayer : boxLayer).Add<Image>();
+        var back = new SceneObject(kind, clickable || kind is "Label" or "Slider" ? widgetLayer : boxLayer).Add<Image>();
         back.RaycastTarget = clickable;
         var label = new SceneObject("Text", back.Transform).Add<Label>();
         label.FontSize = FONT_SIZE;
@@ -269,13 +330,13 @@ public sealed class DevGui : Component
         return e;
     }
 
-    private static void Place(Element e, float left, float top, float width, float height, Color back, string text, Color ink, TextAnchor alignment)
+    private void Place(Element e, float left, float top, float width, float height, Color back, string text, Color ink, TextAnchor alignment)
     {
         if (!e.Back.SceneObject.ActiveSelf) e.Back.SceneObject.SetActive(true);
         e.Back.RectTransform.SetInsetFromTopLeft(left, top, width, height);
-        e.Back.Color = back;
+        e.Back.Color = Faded(back);
         e.Text.Text = text;
-        e.Text.Color = ink;
+        e.Text.Color = Faded(ink);
         e.Text.Alignment = alignment;
     }
 }

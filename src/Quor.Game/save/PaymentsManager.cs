@@ -271,8 +271,9 @@ public sealed class PaymentsManager : Component
     }
 
     /// <summary>
-    /// Pays an offer of the store configuration in hard coins and grants its items. Refused when the offer or its
-    /// price is missing, when an item would grant nothing, or short of hard coins.
+    /// Pays an offer of the store configuration in the currency it is priced in (its <c>currencyType</c>) and grants
+    /// its items. Refused when the offer or its price is missing, when an item would grant nothing, or short of that
+    /// currency (short of soft coins the offer of the missing soft coins opens, as for every soft-coin purchase).
     /// </summary>
     public bool PurchaseVirtualStoreOffer(string virtualPaymentId)
     {
@@ -289,7 +290,12 @@ public sealed class PaymentsManager : Component
                 return false;
             }
         var cost = GetVirtualPaymentPackageCost(offer);
-        return PurchaseVirtualProductWithHardCurrency(cost, () =>
+        if (offer.currencyType is not (VirtualPaymentCurrencyType.SOFT_CURRENCY or VirtualPaymentCurrencyType.HARD_CURRENCY))
+        {
+            Debug.LogError("[PaymentsManager] The offer " + virtualPaymentId + " is priced in an unknown currency (" + (int)offer.currencyType + "); nothing is paid");
+            return false;
+        }
+        return PurchaseVirtualProductByCurrency(offer.currencyType, cost, () =>
         {
             PurchaseVirtualProductsList(items);
             OnVirtualProductPurchased?.Invoke(virtualPaymentId, cost);

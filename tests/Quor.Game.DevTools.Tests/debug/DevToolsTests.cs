@@ -50,6 +50,47 @@ public sealed class DevToolsTests : BoardSceneTest
     }
 
     [Fact]
+    public void A_slider_follows_a_held_press_within_its_range_and_the_opacity_fades_what_follows_it()
+    {
+        OpenInDevelopmentRun();
+        var gui = DevToolsRunner.Gui!;
+        var value = 0.25f;
+        gui.AddPanel(g =>
+        {
+            g.BeginArea(100, 100, 300, 100, "Slider");
+            g.Opacity = 0.5f;
+            value = g.Slider("test", value, 0f, 1f, 200f);
+        });
+        host.Step();
+        var track = host.World.FindAll<Image>().Single(i => i.SceneObject.Name == "Slider" && i.SceneObject.ActiveInHierarchy);
+        Assert.Equal("0.25", track.SceneObject.GetInChildren<Label>()!.Text);
+        Assert.Equal(DevGui.FieldColor.A * 0.5f, track.Color.A, 3);
+        // The slider's row: 4 pixels in from the area's left, under its title row; screen y grows upwards.
+        var height = EngineServices.Screen.Height;
+        var row = height - (100 + DevGui.ROW_HEIGHT * 1.5f);
+        keys!.Press(new System.Numerics.Vector2(104 + 150, row));
+        host.Step();
+        Assert.Equal(0.75f, value, 3);
+        keys.MoveTo(new System.Numerics.Vector2(104 + 400, row));
+        host.Step();
+        Assert.Equal(1f, value);
+        keys.MoveTo(new System.Numerics.Vector2(0, row));
+        host.Step();
+        Assert.Equal(0f, value);
+        Assert.Equal("0.00", track.SceneObject.GetInChildren<Label>()!.Text);
+        keys.Release();
+        host.Step();
+        // A press that starts off the slider does not move it, even dragged across it.
+        keys.Press(new System.Numerics.Vector2(104 + 100, row - 200));
+        host.Step();
+        keys.MoveTo(new System.Numerics.Vector2(104 + 100, row));
+        host.Step();
+        Assert.Equal(0f, value);
+        keys.Release();
+        Assert.Throws<ArgumentException>(() => gui.Slider("empty range", 0f, 1f, 1f, 100f));
+    }
+
+    [Fact]
     public void A_normal_run_makes_no_developer_tools_and_the_level_has_no_cheats()
     {
         Assert.Null(DevToolsRunner.InstallFromOptions(host.World));

@@ -113,6 +113,44 @@ public sealed class EventMapTests : AppTest
         Assert.False(EventsController.InEvent);
     }
 
+    [Fact]
+    public void The_event_main_window_shows_the_balances_again_in_the_foreground_opens_the_memory_locked_pop_up_and_leaves_the_event()
+    {
+        EnterEvent();
+        while (Windows.CurrentPopup != null)
+        {
+            Windows.Back(true, NavigationActionPriority.ExecuteIfReady);
+            Assert.True(host.RunUntil(() => Windows.IsReady, 300));
+        }
+        Windows.NavigateTo(WindowId.EventMain, null, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.EventMain && Windows.IsReady, 600));
+        var window = Windows.CurrentWindow!.SceneObject!;
+        var view = window.Get<EventMainViewConfiguration>()!;
+        var logic = window.Get<EventMainWindowLogic>()!;
+        var currency = QuorManager.Instance!.currencyController!;
+        var table = QuorManager.Instance.localization!;
+        Assert.Equal(currency.SoftCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), view.memoryShardUiController!.softCoinsCounter!.Text);
+
+        currency.SetSoftCoins(4321);
+        currency.SetHardCoins(7777);
+        logic.MemoryShardsButton();
+        Assert.True(PopupShows(WindowId.MemoryLockedPopup));
+        Windows.Back(true, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        Assert.Equal("4321", view.memoryShardUiController.softCoinsCounter.Text);
+        Assert.Equal(table.GetNumberFormatted(7777), view.gemsUiController!.hardCoinsCounter!.Text);
+
+        view.InteractableTopPanelButtons(false);
+        Assert.False(view.memoryShardUiController.softCoinsButton!.Interactable);
+        Assert.False(view.livesUiController!.livesButton!.Interactable);
+        view.InteractableTopPanelButtons(true);
+        Assert.True(view.memoryShardUiController.softCoinsButton.Interactable);
+
+        logic.BackButton();
+        Assert.True(host.RunUntil(() => Active == QuorManager.MEKKANBAY_SCENE && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 1500));
+        Assert.False(EventsController.InEvent);
+    }
+
     [Theory]
     // farthest finished, pass valid, farthest afterwards
     [InlineData(5, true, 3)] // because: back to checkpoint level 4 (index 3) below the next level 7

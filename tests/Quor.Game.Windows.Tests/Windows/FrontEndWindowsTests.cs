@@ -605,4 +605,20 @@ public sealed class FrontEndWindowsTests : AppTest
         album.albumButton!.OnClick.Invoke();
         Popup<QuorCasual.UI.Album.AlbumPopupWindowConfigurator>(WindowId.AlbumPopup);
     }
+
+    [Fact]
+    public void The_publisher_products_window_shows_its_template_unchanged_whatever_it_is_opened_with_and_closes()
+    {
+        Home();
+        var configuration = new WindowViewConfiguration(WindowContext.VideoRewardPopup_watchVideo, new List<object?> { "ignored", 3 });
+        Windows.NavigateTo(WindowId.MorrowProductsWindow, configuration, NavigationActionPriority.ExecuteWhenReady);
+        var view = Popup<MorrowProductsWindowConfigurator>(WindowId.MorrowProductsWindow);
+        var texts = view.SceneObject.GetAllInChildren<Label>().Select(l => l.Text).ToList();
+        Assert.Contains("More games", texts);
+        Assert.Contains("Discover the other games of our studio.", texts);
+        var close = view.SceneObject.GetAllInChildren<Button>().Single(b => b.SceneObject.Name == "Close");
+        close.OnClick.Invoke();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        Assert.Equal(WindowId.HomeMain, Windows.CurrentWindow!.WindowId);
+    }
 }

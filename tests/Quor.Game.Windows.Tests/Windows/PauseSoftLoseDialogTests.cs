@@ -1,6 +1,7 @@
 using Quor.Engine.Platform;
 using Quor.Game.Tests.Board.Flow;
 using QuorCasual.AppManager;
+using QuorCasual.Art;
 using QuorCasual.Audio;
 using QuorCasual.blackBoard;
 using QuorCasual.Game.Match3Engine.GameFlow;
@@ -227,7 +228,11 @@ public sealed class PauseSoftLoseDialogTests : BoardSceneTest
     {
         var heard = new List<string>();
         manager.currencyController!.SetHardCoins(2000);
+        manager.currencyController.SetSoftCoins(1000);
         var offer = OpenCoinOffer(heard);
+        // The button shows the price the offer is charged: 900 soft coins.
+        Assert.Equal(manager.localization!.GetNumberFormatted(900), offer.priceText!.Text);
+        Assert.Equal(GameArt.Get(GameArt.IconPath(SoftLosePanelWindowLogic.SOFT_COIN_ICON)), offer.priceIcon!.Sprite);
         Assert.Equal(new[] { "soft lose" }, heard);
         Assert.Equal(manager.localization!.GetNumberFormatted(2000), offer.coinCounter!.Text);
         Assert.True(offer.unlimitedLifeContainer!.ActiveSelf); // lives are unlimited in this game
@@ -241,7 +246,26 @@ public sealed class PauseSoftLoseDialogTests : BoardSceneTest
         Assert.Equal(new[] { "soft lose", "purchase", "purchase" }, heard);
         Assert.False(offer.moreMovesButton.Interactable);
         Assert.Equal(moves + 5, ((LoseMoves)Engine.LoseCondition!).RemainingMoves);
-        Assert.Equal(2000 - 10 - 900, manager.currencyController.HardCoins);
+        Assert.Equal(2000 - 10, manager.currencyController.HardCoins);
+        Assert.Equal(1000 + 500 - 900, manager.currencyController.SoftCoins);
+    }
+
+    [Fact]
+    public void Short_of_the_soft_coins_the_coin_offer_charges_nothing_and_plays_not_on()
+    {
+        var heard = new List<string>();
+        manager.currencyController!.SetHardCoins(2000);
+        manager.currencyController.SetSoftCoins(899);
+        var offer = OpenCoinOffer(heard);
+        QuorCasual.Payments.PaymentsManager.OnVirtualProductPurchased += (_, _) => heard.Add("purchase");
+        var moves = ((LoseMoves)Engine.LoseCondition!).RemainingMoves;
+        offer.BuyMoreMoves();
+        Assert.Equal(new[] { "soft lose" }, heard);
+        Assert.True(offer.moreMovesButton!.Interactable);
+        Assert.Equal(moves, ((LoseMoves)Engine.LoseCondition!).RemainingMoves);
+        Assert.Equal((899, 2000), (manager.currencyController.SoftCoins, manager.currencyController.HardCoins));
+        // The offer of the missing soft coins opens instead.
+        Assert.True(WaitFor(WindowId.BuySoftCoinPopup));
     }
 
     [Fact]
@@ -297,9 +321,10 @@ public sealed class PauseSoftLoseDialogTests : BoardSceneTest
     }
 
     [Fact]
-    public void Buying_the_coin_offer_pays_in_hard_coins_and_plays_on_with_five_more_moves_and_another_offers_purchase_is_ignored()
+    public void Buying_the_coin_offer_pays_its_soft_coin_price_and_plays_on_with_five_more_moves_and_another_offers_purchase_is_ignored()
     {
         manager.currencyController!.IncrementHardCoins(2000);
+        manager.currencyController.SetSoftCoins(1000);
         var offer = OpenCoinOffer();
         Assert.Equal(LevelWindows.Table.GetNumberFormatted(2000), offer.coinCounter!.Text);
         var coins = manager.currencyController.HardCoins;
@@ -308,7 +333,7 @@ public sealed class PauseSoftLoseDialogTests : BoardSceneTest
         Assert.True(offer.moreMovesButton!.Interactable);
 
         offer.BuyMoreMoves();
-        Assert.True(manager.currencyController.HardCoins < coins);
+        Assert.Equal((coins, 100), (manager.currencyController.HardCoins, manager.currencyController.SoftCoins));
         Assert.False(offer.moreMovesButton.Interactable);
         Assert.True(host.RunUntil(() => Engine.logic!.CurrentState is Match3Logic.PlayingGameState, 300), "play goes on");
         Assert.Equal(5, ((LoseMoves)Engine.LoseCondition!).RemainingMoves);

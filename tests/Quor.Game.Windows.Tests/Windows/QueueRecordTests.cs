@@ -53,7 +53,9 @@ public sealed class QueueRecordTests
     {
         Assert.False(Enum.IsDefined(typeof(WindowId), 76));
         Assert.Equal(WindowId.EventLevelInfoPopup, (WindowId)77);
-        Assert.Equal(97, Enum.GetValues<WindowId>().Length);
+        Assert.Equal(99, Enum.GetValues<WindowId>().Length);
+        Assert.Equal(WindowId.MorrowProductsWindow, (WindowId)98);
+        Assert.Equal(WindowId.EventMain, (WindowId)99);
     }
 
     [Fact]

@@ -116,6 +116,78 @@ namespace QuorCasual.RewardsSystem
             return controller;
         }
 
+        public const float MODE_FADE_IN = 0.25f;
+        public const float MODE_FADE_OUT = 0.35f;
+        public const float MODE_PULSE = 1.2f;
+
+        /// <summary>
+        /// The full-screen selection effect: a glowing frame round the screen that fades in, pulses while the power-up
+        /// is selected and fades out on "Exit"; hidden until a selection. Drawn behind the HUD's widgets.
+        /// </summary>
+        public static PowerUpModeEffects BuildModeEffects(SceneObject hud)
+        {
+            var holder = RectTransform.Create("Power-Up Mode Effects", hud.Transform);
+            holder.StretchToParent();
+            holder.Transform.SetAsFirstSibling();
+            var mode = RectTransform.Create("Power-Up Mode", holder.Transform);
+            mode.StretchToParent();
+            var group = mode.SceneObject.Add<CanvasGroup>();
+            group.Alpha = 0f;
+            group.Interactable = group.BlocksRaycasts = false;
+            foreach (var (width, alpha) in new[] { (90f, 0.14f), (44f, 0.28f), (16f, 0.95f) }) Frame(mode.SceneObject, width, new Color(1f, 0.9f, 0.45f, alpha));
+            var controller = new AnimatorController("Power-Up Mode");
+            controller.AddParameter(PowerUpModeEffects.EXIT_TRIGGER, AnimatorParameterType.Trigger);
+            var enter = controller.AddState("Enter", Fade("Enter", MODE_FADE_IN, 0f, 1f));
+            controller.BaseLayer.DefaultState = enter;
+            var pulse = new AnimationClip("Pulse", MODE_PULSE, loop: true);
+            pulse.Add(GroupAlpha().Key(0f, 1f).Key(MODE_PULSE * 0.5f, 0.55f).Key(MODE_PULSE, 1f));
+            var selected = controller.AddState("Selected", pulse);
+            enter.AddTransition(selected).AtExitTime();
+            var exit = controller.AddState("Exit", Fade("Exit", MODE_FADE_OUT, 1f, 0f));
+            enter.AddTransition(exit).When(PowerUpModeEffects.EXIT_TRIGGER);
+            selected.AddTransition(exit).When(PowerUpModeEffects.EXIT_TRIGGER);
+            mode.SceneObject.Add<Animator>().Controller = controller;
+            mode.SceneObject.SetActive(false);
+            var effects = holder.SceneObject.Add<PowerUpModeEffects>();
+            effects.powerUpMode = mode.SceneObject;
+            return effects;
+        }
+
+        private static AnimationClip Fade(string name, float length, float from, float to)
+        {
+            var clip = new AnimationClip(name, length);
+            clip.Add(GroupAlpha().Key(0f, from).Key(length, to));
+            return clip;
+        }
+
+        private static FloatTrack GroupAlpha() => new((o, v) =>
+        {
+            if (o.Get<CanvasGroup>() is { } g) g.Alpha = v;
+        }, o => o.Get<CanvasGroup>()?.Alpha ?? 1f);
+
+        /// <summary>Four bars of <paramref name="width"/> along the screen's edges.</summary>
+        private static void Frame(SceneObject parent, float width, Color color)
+        {
+            (Vector2 Min, Vector2 Max, Vector2 Size)[] edges =
+            {
+                (new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, width)),
+                (new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, width)),
+                (new Vector2(0, 0), new Vector2(0, 1), new Vector2(width, 0)),
+                (new Vector2(1, 0), new Vector2(1, 1), new Vector2(width, 0)),
+            };
+            foreach (var (min, max, size) in edges)
+            {
+                var bar = WindowCatalogue.Element<Image>("Edge", parent);
+                bar.Color = color;
+                bar.RaycastTarget = false;
+                bar.RectTransform.AnchorMin = min;
+                bar.RectTransform.AnchorMax = max;
+                bar.RectTransform.Pivot = new Vector2(min.X == max.X ? min.X : 0.5f, min.Y == max.Y ? min.Y : 0.5f);
+                bar.RectTransform.SizeDelta = size;
+                bar.RectTransform.AnchoredPosition = Vector2.Zero;
+            }
+        }
+
         /// <summary>Gives a bar button its action, its selected look with the pop-up's texts, and the pop-up.</summary>
         public static void Dress(CommonPowerUp powerUp, ButtonGraphicSwaper look, PowerUpPopUpController popUp)
         {

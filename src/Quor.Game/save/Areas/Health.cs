@@ -29,8 +29,18 @@ public class Health
         slot.health.lives = SaveGameReading.RequiredInt(health, "lives", PINNED_LIVES, nameof(Health), 0, MaxStoredLives(maxLives));
         slot.health.timeToRefill = SaveGameReading.RequiredDate(health, "timeToRefill", now, nameof(Health));
         slot.health.timeToEndOfInfiniteLives = SaveGameReading.ReadDate(health, "timeToEndOfInfiniteLives", now);
-        if (slot.health.lives == maxLives) slot.health.timeToRefill = now;
-        else if (slot.health.timeToRefill > now && slot.health.timeToRefill > LatestRefill(now)) slot.health.timeToRefill = LatestRefill(now);
+        slot.health.timeToRefill = AdjustedRefill(slot.health.timeToRefill, slot.health.timeToRefill, slot.health.lives, maxLives, regenerationSeconds, now);
+    }
+
+    /// <summary>
+    /// The refill time to store instead of <paramref name="value"/>: now when the lives are full; while the stored
+    /// time is still ahead, never later than the time every missing life needs from now.
+    /// </summary>
+    public static DateTime AdjustedRefill(DateTime stored, DateTime value, int lives, int maxLives, int regenerationSeconds, DateTime now)
+    {
+        if (lives == maxLives) return now;
+        var latest = now.AddSeconds((double)regenerationSeconds * (maxLives - lives));
+        return stored > now && value > latest ? latest : value;
     }
 
     /// <summary>The most lives a record holds: the configured maximum, or the pinned 10 the accessors store.</summary>
@@ -46,13 +56,7 @@ public class Health
     public DateTime TimeToRefill
     {
         get => slot.health.timeToRefill;
-        set
-        {
-            var now = EngineServices.Clock.UtcNow;
-            if (slot.health.lives == maxLives) value = now;
-            else if (slot.health.timeToRefill > now && value > LatestRefill(now)) value = LatestRefill(now);
-            slot.health.timeToRefill = value;
-        }
+        set => slot.health.timeToRefill = AdjustedRefill(slot.health.timeToRefill, value, slot.health.lives, maxLives, regenerationSeconds, EngineServices.Clock.UtcNow);
     }
 
     public DateTime TimeToEndOfInfiniteLives
@@ -65,7 +69,4 @@ public class Health
             slot.health.timeToEndOfInfiniteLives = value;
         }
     }
-
-    /// <summary>Now plus the time every missing life needs.</summary>
-    private DateTime LatestRefill(DateTime now) => now.AddSeconds((double)regenerationSeconds * (maxLives - slot.health.lives));
 }

@@ -130,9 +130,12 @@ public class Progression
             OnUpdatedProgression?.Invoke();
             return false;
         }
-        list.Add(new ProgressionSlot(progressionKey));
+        list.Add(NewRecord(progressionKey));
         return true;
     }
+
+    /// <summary>A new, unlocked record without levels, of the layout's own kind.</summary>
+    protected virtual ProgressionSlot NewRecord(string progressionKey) => new(progressionKey);
 
     /// <summary>Adds the record when missing and sets whether it is locked.</summary>
     public bool LockProgression(string chapter, string progressionKey, bool isLocked)

@@ -33,6 +33,7 @@ public static class WindowCatalogue
         (WindowId.HomeMain, 1, false, true),
         (WindowId.MekkanBayMain, 2, false, false),
         (WindowId.MapMain, 3, false, false),
+        (WindowId.EventMain, 3, false, false),
         (WindowId.GameMain, 4, true, false),
     };
 

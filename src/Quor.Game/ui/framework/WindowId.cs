@@ -26,5 +26,6 @@ public enum WindowId
     EventTryAgainPopup = 82, LoadingPopup = 83, T5K9AchievePopup = 84, T5K9UnlockPopup = 85, MapMain = 86,
     EventComingSoonPopup = 87, EventTimeUpPopup = 88, SharePowerUpPopup = 89, EventTimeRemainingPopup = 90,
     EventLockedPopup = 91, EventKeepPlayingPopup = 92, EventPassTimeUpPopup = 93, EventCharacterLockedPopup = 94,
-    EventCharacterLevelupPopup = 95, VideoRewardPopup = 96, MasterMissionPopup = 97,
+    EventCharacterLevelupPopup = 95, VideoRewardPopup = 96, MasterMissionPopup = 97, MorrowProductsWindow = 98,
+    EventMain = 99,
 }

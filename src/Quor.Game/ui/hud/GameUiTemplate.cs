@@ -7,6 +7,7 @@ using Quor.Engine.Scenes;
 using Quor.Engine.Text;
 using Quor.Engine.UI;
 using QuorCasual.Art;
+using QuorCasual.RewardsSystem;
 
 namespace QuorCasual.UI;
 
@@ -70,6 +71,7 @@ public static class GameUiTemplate
         BuildTopBar(controller, hud.SceneObject);
         BuildGoalRow(controller, hud.SceneObject);
         HudWidgets.BuildPowerUpBar(controller, hud.SceneObject);
+        PowerUpTemplates.BuildModeEffects(hud.SceneObject);
         BuildFastForward(controller, hud.SceneObject);
         controller.gameUiAnimator = HudAnimation.AddTo(hud.SceneObject);
 

@@ -17,6 +17,7 @@ public static class FrontEndWindows
         WindowCatalogue.SetContent(WindowId.MekkanBayMain, MekkanBayWindow.Build);
         WindowCatalogue.SetContent(WindowId.MekkanInfo, MekkanInfoWindowLogic.Build);
         WindowCatalogue.SetContent(WindowId.MapMain, MapMainWindowLogic.Build);
+        WindowCatalogue.SetContent(WindowId.EventMain, EventMainWindowLogic.Build);
         WindowCatalogue.SetContent(WindowId.HeroicMemoryInfoPopup, HeroicMemoryInfoPopUpTemplate.Build);
         WindowCatalogue.SetContent(WindowId.MapTutorialPopup, MapPictures.BuildMapTutorial);
         WindowCatalogue.SetContent(WindowId.MemoryLockedPopup, MapPictures.BuildMemoryLocked);

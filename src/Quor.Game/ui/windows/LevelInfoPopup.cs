@@ -20,71 +20,11 @@ using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
 
-/// <summary>How a reward tier of the level information pop-up shows.</summary>
-public enum TierState { Locked = 0, Unlocked = 1, Done = 2, Coming_Soon = 3 }
-
 /// <summary>The tier a reward container of the second layout shows.</summary>
 public sealed class DifficultyContainerConfig
 {
     public DifficultEnum difficulty;
     public LevelInfoRewardContainerV2? rewardContainer;
-}
-
-/// <summary>
-/// One reward tier of the level information pop-up: the tier's name, its rewards and its state (locked, the next
-/// to win, won; in the second layout also not in this chapter yet).
-/// </summary>
-public class LevelInfoRewardContainer : Component
-{
-    public Image? frame;
-    public Label? tierName;
-    public Label[] rewardTexts = Array.Empty<Label>();
-    public Image[] rewardIcons = Array.Empty<Image>();
-    public SceneObject? lockedMark;
-    public SceneObject? doneMark;
-    public SceneObject? comingSoonMark;
-    public TierState state;
-    public List<Reward> tier = new();
-
-    public virtual void Configure(TierState newState, List<Reward>? rewards)
-    {
-        state = newState;
-        tier = rewards ?? new List<Reward>();
-        Refresh();
-    }
-
-    /// <summary>Shows the state and the rewards as configured (the rewards are hidden while the tier is not in the chapter).</summary>
-    public void Refresh()
-    {
-        var soon = state == TierState.Coming_Soon;
-        for (var i = 0; i < rewardTexts.Length; i++)
-        {
-            var shown = !soon && i < tier.Count;
-            rewardTexts[i].SceneObject.SetActive(shown);
-            if (i < rewardIcons.Length) rewardIcons[i].SceneObject.SetActive(shown);
-            if (!shown) continue;
-            rewardTexts[i].Text = HudNumbers.Plain(tier[i].quantity);
-            if (i < rewardIcons.Length) rewardIcons[i].Sprite = LevelWindows.RewardSprite(tier[i].name, state == TierState.Locked);
-        }
-        lockedMark?.SetActive(state == TierState.Locked);
-        doneMark?.SetActive(state == TierState.Done);
-        comingSoonMark?.SetActive(soon);
-        if (frame != null)
-            frame.Color = state switch
-            {
-                TierState.Unlocked => new Color(1f, 0.92f, 0.55f),
-                TierState.Done => new Color(0.6f, 1f, 0.7f),
-                _ => new Color(0.6f, 0.65f, 0.8f),
-            };
-    }
-
-    /// <summary>The tier's view leaves with the pop-up.</summary>
-    public void Exit() => Get<Animator>()?.SetTrigger("Exit");
-}
-
-/// <summary>The reward container of the second layout.</summary>
-public sealed class LevelInfoRewardContainerV2 : LevelInfoRewardContainer
-{
 }
 
 /// <summary>The mission block of the second layout: the progress of the level's collect-tiles mission.</summary>
@@ -488,7 +428,7 @@ public static class LevelInfoWindows
             refs.levelLabelNonRomanic.Color = WindowViews.TitleColor;
             refs.goalsWrapper = Goals(part, withMission);
             refs.rewardContainers = new LevelInfoRewardContainer[3];
-            for (var i = 0; i < 3; i++) refs.rewardContainers[i] = Container<LevelInfoRewardContainer>(part, i, withMission);
+            for (var i = 0; i < 3; i++) refs.rewardContainers[i] = LevelInfoRewardTemplates.FirstLayoutCard(part, i, withMission);
             if (withMission) view.mission = MissionBlock(part);
             panels.Add(refs);
             if (!withMission) view.expertPulsationAnimator = Pulse(refs.rewardContainers[1].SceneObject);
@@ -512,7 +452,7 @@ public static class LevelInfoWindows
             panel.goalsWrapper = Goals(part, withMission);
             panel.difficultyContainers = new DifficultyContainerConfig[3];
             for (var i = 0; i < 3; i++)
-                panel.difficultyContainers[i] = new DifficultyContainerConfig { difficulty = (DifficultEnum)i, rewardContainer = Container<LevelInfoRewardContainerV2>(part, i, withMission) };
+                panel.difficultyContainers[i] = new DifficultyContainerConfig { difficulty = (DifficultEnum)i, rewardContainer = LevelInfoRewardTemplates.SecondLayoutCard(part, i, withMission) };
             if (withMission) part.Add<CollectMissionUIWrapper>().view = MissionBlock(part);
             panels.Add(new LevelInfoPanelReferencesV2 { id = id, panel = panel });
         }
@@ -533,44 +473,6 @@ public static class LevelInfoWindows
         var heading = WindowViews.Written(part, "Goals Heading", 46, new Vector2(0, withMission ? 460 : 450), 700);
         heading.Color = WindowViews.SoftColor;
         return LevelWindows.GoalList(part, new Vector2(0, withMission ? 300 : 270), new Vector2(860, 280), heading);
-    }
-
-    private static readonly string[] TierKeys = { QuorGame.GAME_DIFFICULTY_TIER1, QuorGame.GAME_DIFFICULTY_TIER2, QuorGame.GAME_DIFFICULTY_TIER3 };
-
-    /// <summary>A tier card: its name, two reward slots and the lock, done and coming-soon marks.</summary>
-    private static T Container<T>(SceneObject part, int index, bool compact) where T : LevelInfoRewardContainer, new()
-    {
-        var x = (index - 1) * 285f;
-        var y = compact ? -20f : -60f;
-        var card = WindowViews.Sliced("Tier " + (index + 1), part, "Sprites/UI/PanelLight", new Vector2(x, y), new Vector2(265, compact ? 250 : 330));
-        card.RaycastTarget = false;
-        var container = card.SceneObject.Add<T>();
-        container.frame = card;
-        container.tierName = WindowViews.Text(card.SceneObject, "Tier Name", TierKeys[index], 34, new Vector2(0, compact ? 90 : 125), 250);
-        container.tierName.Color = new Color(0.15f, 0.2f, 0.35f);
-        var texts = new Label[2];
-        var icons = new Image[2];
-        for (var r = 0; r < 2; r++)
-        {
-            var ry = (compact ? 20 : 35) - r * (compact ? 75 : 95);
-            var icon = WindowCatalogue.Element<Image>("Reward Icon " + (r + 1), card.SceneObject);
-            icon.RectTransform.SizeDelta = new Vector2(70, 70);
-            icon.RectTransform.AnchoredPosition = new Vector2(-55, ry);
-            icon.PreserveAspect = true;
-            icon.RaycastTarget = false;
-            icons[r] = icon;
-            var text = WindowViews.Written(card.SceneObject, "Reward Text " + (r + 1), 42, new Vector2(40, ry), 130);
-            text.Color = new Color(0.15f, 0.2f, 0.35f);
-            texts[r] = text;
-        }
-        container.rewardTexts = texts;
-        container.rewardIcons = icons;
-        container.lockedMark = WindowViews.Icon(card.SceneObject, "Locked", "Lock", new Vector2(100, compact ? 95 : 135), 64).SceneObject;
-        container.doneMark = WindowViews.Icon(card.SceneObject, "Done", "Check", new Vector2(100, compact ? 95 : 135), 64).SceneObject;
-        var soon = WindowViews.Text(card.SceneObject, "Coming Soon", "window_coming_soon", 36, new Vector2(0, -10), 240);
-        soon.Color = new Color(0.3f, 0.3f, 0.45f);
-        container.comingSoonMark = soon.SceneObject;
-        return container;
     }
 
     private static MissionProgressView MissionBlock(SceneObject part)

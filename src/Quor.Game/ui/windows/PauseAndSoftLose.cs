@@ -1,7 +1,9 @@
 using System.Numerics;
+using Core.Json;
 using Quor.Engine.Objects;
 using Quor.Engine.UI;
 using QuorCasual.AppManager;
+using QuorCasual.Art;
 using QuorCasual.Audio;
 using QuorCasual.blackBoard;
 using QuorCasual.Events;
@@ -344,7 +346,13 @@ public sealed class SoftLosePanelWindowLogic : AbstractSoftLoseWindowLogic
     public SceneObject? buttonLives;
     public SceneObject? buttonInfiniteLives;
     public SceneObject? hardRibbon;
+    public const string SOFT_COIN_ICON = "Coin";
+    public const string HARD_COIN_ICON = "Gem";
+
     public string virtualPaymentId = MORE_MOVES_OFFER;
+    /// <summary>The price on the more-moves button and the picture of the coin it is paid in.</summary>
+    public Label? priceText;
+    public Image? priceIcon;
     public bool doLoseMission;
     private bool listening;
     private readonly Action<string, int> purchased;
@@ -363,7 +371,26 @@ public sealed class SoftLosePanelWindowLogic : AbstractSoftLoseWindowLogic
         base.Initialize();
         Listen(true);
         hardRibbon?.SetActive(LevelWindows.IsHardLevel());
+        ShowPrice();
         OnSoftLoseGame?.Invoke();
+    }
+
+    /// <summary>
+    /// The more-moves button shows the offer's price and the coin it is paid in, the same price and currency that
+    /// <see cref="PaymentsManager.PurchaseVirtualStoreOffer"/> charges. Without the offer the price stays empty.
+    /// </summary>
+    internal void ShowPrice()
+    {
+        var payments = QuorManager.IsInstanceValid ? QuorManager.Instance?.paymentsManager : null;
+        var offer = payments?.GetStoreConfig()?.GetVirtualPaymentConfig(virtualPaymentId);
+        if (payments == null || offer == null)
+        {
+            if (priceText != null) priceText.Text = "";
+            return;
+        }
+        if (priceText != null) priceText.Text = LevelWindows.Table.GetNumberFormatted(payments.GetVirtualPaymentPackageCost(offer));
+        if (priceIcon != null)
+            priceIcon.Sprite = GameArt.Get(GameArt.IconPath(offer.currencyType == VirtualPaymentCurrencyType.SOFT_CURRENCY ? SOFT_COIN_ICON : HARD_COIN_ICON));
     }
 
     protected override void ShowLivesButtons(bool unlimited)
@@ -528,7 +555,8 @@ public static class PauseAndSoftLoseWindows
         (logic.lifeContainer, logic.batteryIcon, logic.liveCounter, logic.timeCounter) = LivesLine(holder, new Vector2(0, -200));
         logic.buttonLives = logic.batteryIcon;
         logic.moreMovesButton = WindowViews.Button(holder, "More Moves", "softlose_more_moves", new Vector2(0, -340), new Vector2(520, 150), "Green", logic.BuyMoreMoves);
-        WindowViews.Icon(logic.moreMovesButton.SceneObject, "Price Icon", "Gem", new Vector2(200, 0), 56);
+        logic.priceIcon = WindowViews.Icon(logic.moreMovesButton.SceneObject, "Price Icon", SoftLosePanelWindowLogic.HARD_COIN_ICON, new Vector2(215, 0), 56);
+        logic.priceText = WindowViews.Written(logic.moreMovesButton.SceneObject, "Price", 40, new Vector2(140, 0), 110);
         logic.hardRibbon = LevelWindows.HardRibbon(holder, new Vector2(330, 540));
         WindowViews.Button(holder, "Give Up", "softlose_give_up", new Vector2(0, -480), new Vector2(420, 110), "Red", logic.Exit);
     }

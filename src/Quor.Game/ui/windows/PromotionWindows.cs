@@ -10,13 +10,17 @@ using SaveGame;
 
 namespace QuorCasual.UI.Windows;
 
-/// <summary>The interstitial pop-up, which shows promotions one after another, and the video reward pop-up, which has no video service here.</summary>
+/// <summary>
+/// The interstitial pop-up, which shows promotions one after another, the video reward pop-up, which has no video
+/// service here, and the publisher products window.
+/// </summary>
 public static class PromotionWindows
 {
     public static void Install()
     {
         WindowCatalogue.SetContent(WindowId.InterstitialPopup, BuildInterstitial);
         WindowCatalogue.SetContent(WindowId.VideoRewardPopup, BuildVideoReward);
+        WindowCatalogue.SetContent(WindowId.MorrowProductsWindow, MorrowProductsWindowConfigurator.Build);
     }
 
     private static SceneObject Panel(SceneObject root, Vector2 size)
