@@ -321,6 +321,8 @@ public sealed class ParticleSystem : Renderer
         return (rng >> 8) * (1f / 16777216f);
     }
 
+    internal override bool DrawsAfterItsOrder => MaterialBlend == BlendMode.Additive;
+
     protected internal override bool Draw(CameraView view, DrawList list)
     {
         if (count == 0) return false;
