@@ -9,9 +9,10 @@ namespace Quor.Engine.Raylib;
 /// Draws the engine's draw list with Raylib. Textures are uploaded on first use and again when their
 /// <see cref="Texture.Version"/> changes; render textures get a GPU target of their size. Textures that are
 /// no longer referenced anywhere (collected) are unloaded by a sweep every few seconds. The frame's triangles
-/// are written once into one vertex buffer (three vertices a triangle, batch after batch). Consecutive batches that
-/// share blend mode, scissor and target are drawn from it with one call, their textures bound side by side and each
-/// vertex naming the one it samples (<see cref="DrawGroups"/>); the shader computes what raylib's default one does.
+/// are written once into one vertex buffer (three vertices a triangle, batch after batch, in the planned order).
+/// Batches that share blend mode, scissor and target are drawn from it with one call where their order allows
+/// (<see cref="DrawGroups"/>), their textures bound side by side and each vertex naming the one it samples; the
+/// shader computes what raylib's default one does.
 /// <see cref="Present"/> begins the window's drawing; the caller ends it (presenting waits for the display).
 /// </summary>
 public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDisposable
@@ -142,9 +143,11 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         var batches = list.Batches;
         foreach (var group in groups.Groups)
         {
-            while (clearIndex < clears.Count && clears[clearIndex].BeforeBatch <= group.FirstBatch)
+            // A draw's first batch comes after every clear before any of its batches (a clear is never passed).
+            var first = groups.Order[group.First];
+            while (clearIndex < clears.Count && clears[clearIndex].BeforeBatch <= first)
                 Clear(clears[clearIndex++], ref currentTarget, ref inTarget);
-            ref readonly var batch = ref batches[group.FirstBatch];
+            ref readonly var batch = ref batches[first];
             SwitchTarget(batch.Target, ref currentTarget, ref inTarget);
             if (batch.Blend != blend)
             {
@@ -193,7 +196,7 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
     }
 
     /// <summary>
-    /// Writes every batch's triangles into the stream in drawing order, each vertex with the slot of its batch's
+    /// Writes every batch's triangles into the stream in the planned drawing order, each vertex with the slot of its batch's
     /// texture in its draw (texture coordinates of render targets turned upside down: they are stored bottom row
     /// first), and uploads the stream in one piece.
     /// </summary>
@@ -207,7 +210,7 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         for (var b = 0; b < batches.Length; b++) total += batches[b].IndexCount;
         if (stream.Length < total) stream = new GpuVertex[Math.Max(total, stream.Length * 2)];
         var k = 0;
-        for (var b = 0; b < batches.Length; b++)
+        foreach (var b in groups.Order)
         {
             ref readonly var batch = ref batches[b];
             batchStart[b] = k;
@@ -269,7 +272,7 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
             Rlgl.EnableTexture(GpuId(bound[i]));
         }
         Rlgl.EnableVertexArray(vertexArray);
-        Rlgl.DrawVertexArray(batchStart[group.FirstBatch], group.IndexCount);
+        Rlgl.DrawVertexArray(batchStart[groups.Order[group.First]], group.IndexCount);
         Rlgl.DisableVertexArray();
         for (var i = bound.Length - 1; i >= 0; i--)
         {

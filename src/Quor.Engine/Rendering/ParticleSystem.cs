@@ -17,7 +17,8 @@ public sealed class ParticleSystem : Renderer
 {
     private static uint seedCounter = 0x9E3779B9u;
 
-    // Grown on the first emission, so a system that never emits (or a copy before it does) holds no buffer.
+    // Made when the system first plays (sized for what its settings emit) or emits, so a system that never does (or a
+    // copy before it does) holds no buffer; a pooled system keeps it.
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private float time;
@@ -189,7 +190,31 @@ public sealed class ParticleSystem : Renderer
         emitting = true;
         time = 0;
         emitCarry = 0;
+        Reserve(ExpectedParticles());
         if (StartDelay <= 0) EmitBursts(-1f, 0f);
+    }
+
+    /// <summary>
+    /// The particles a play has alive at most, as far as its settings tell: the bursts of a cycle and what the rate
+    /// emits over a particle's longest life (more when bursts of several cycles overlap, which the buffer grows for).
+    /// </summary>
+    private int ExpectedParticles()
+    {
+        var bursts = 0;
+        for (var i = 0; i < Bursts.Count; i++) bursts += Math.Max(0, Bursts[i].Count);
+        var life = MathF.Max(StartLifetime.Min, StartLifetime.Max);
+        var rated = EmissionRate > 0 && float.IsFinite(life) ? EmissionRate * MathF.Min(life, Looping ? life : Duration) : 0f;
+        var n = bursts + (int)MathF.Min(MaxParticles, MathF.Ceiling(rated)) + 1;
+        return Math.Clamp(n, 1, Math.Max(1, MaxParticles));
+    }
+
+    /// <summary>Makes the buffer hold <paramref name="n"/> particles at once, so a play does not grow it step by step.</summary>
+    private void Reserve(int n)
+    {
+        if (particles.Length >= n) return;
+        var bigger = new Particle[n];
+        Array.Copy(particles, bigger, count);
+        particles = bigger;
     }
 
     private List<ParticleSystem> Family(bool withChildren)
@@ -320,6 +345,8 @@ public sealed class ParticleSystem : Renderer
         rng ^= rng << 5;
         return (rng >> 8) * (1f / 16777216f);
     }
+
+    internal override bool DrawsAfterItsOrder => MaterialBlend == BlendMode.Additive;
 
     protected internal override bool Draw(CameraView view, DrawList list)
     {

@@ -337,7 +337,7 @@ public sealed class RenderPipeline
         var depth = view.Depth(r.SortPoint);
         if (view.Orthographic && (depth < view.Near || depth > view.Far)) return;
         if (!ReferenceEquals(placed[n].Renderer, r)) placed[n].Renderer = r;
-        keys[n] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, depth, r.sequence, n);
+        keys[n] = new RenderKey(r.SortingLayerIndex, r.SortingOrder, r.DrawsAfterItsOrder ? 1 : 0, depth, r.sequence, n);
         n++;
     }
 
@@ -406,7 +406,7 @@ public sealed class RenderPipeline
         }
     }
 
-    private readonly record struct RenderKey(int Layer, int Order, float Depth, int Sequence, int Slot);
+    private readonly record struct RenderKey(int Layer, int Order, int Late, float Depth, int Sequence, int Slot);
 
     private static class RenderKeyOrder
     {
@@ -416,6 +416,7 @@ public sealed class RenderPipeline
         {
             if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
             if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+            if (a.Late != b.Late) return a.Late < b.Late ? -1 : 1;
             // Far first: a larger distance along the camera's forward axis draws earlier.
             if (a.Depth != b.Depth) return a.Depth > b.Depth ? -1 : 1;
             return a.Sequence.CompareTo(b.Sequence);

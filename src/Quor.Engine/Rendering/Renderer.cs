@@ -9,7 +9,8 @@ namespace Quor.Engine.Rendering;
 /// Something a camera draws. A renderer is drawn while it is enabled and its object is active, by every
 /// camera whose culling mask holds its object's layer. Within a camera, renderers draw in order of sorting
 /// layer (<see cref="SortingLayers"/>), then <see cref="SortingOrder"/>, then depth along the camera's
-/// forward axis (far first), then the order in which they were enabled.
+/// forward axis (far first), then the order in which they were enabled; except that additively blended particle
+/// systems draw after the other renderers of their layer and order (see <see cref="DrawsAfterItsOrder"/>).
 /// Subclasses emit their triangles in <see cref="Draw"/>, in the camera's pixel space.
 /// </summary>
 public abstract class Renderer : Component
@@ -103,6 +104,13 @@ public abstract class Renderer : Component
         try { VisibilityChanged(this, visible); }
         catch (Exception e) { Diagnostics.EngineLog.Error($"Visibility handler of '{Name}' failed: {e}", this); }
     }
+
+    /// <summary>
+    /// Whether the renderer draws after the others of its sorting layer and order. Additive particle systems do: sparks
+    /// and glows of one layer then follow one another and share a GPU draw, instead of alternating with alpha-blended
+    /// ones and breaking the draws; adding light commutes, so among themselves their order does not show.
+    /// </summary>
+    internal virtual bool DrawsAfterItsOrder => false;
 
     /// <summary>The point whose distance along a camera's forward axis sorts renderers of equal layer and order.</summary>
     public virtual Vector3 SortPoint => Transform.Position;

@@ -6,7 +6,7 @@ namespace Quor.Engine.Rendering;
 /// <summary>
 /// Text drawn in the world, in the object's x-y plane: <see cref="CharacterSize"/> world units per font pixel.
 /// The glyphs come from <see cref="TextMeshing.Mesher"/> and are laid out again only when the text, size,
-/// alignment or mesher changes; without a mesher nothing is drawn. <see cref="Color"/> is applied as the
+/// alignment or mesher changes (or the glyph sheet grows, which moves the texture coordinates); without a mesher nothing is drawn. <see cref="Color"/> is applied as the
 /// glyphs are drawn (tagged glyphs keep their colour and take its alpha), so colour tweens cost no layout.
 /// </summary>
 public sealed class TextRenderer : Renderer
@@ -16,6 +16,7 @@ public sealed class TextRenderer : Renderer
     private float laidSize;
     private WorldTextAlignment laidAlignment;
     private ITextMesher? laidMesher;
+    private int laidGrowths;
 
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 32f;
@@ -29,7 +30,7 @@ public sealed class TextRenderer : Renderer
     {
         var mesher = TextMeshing.Mesher;
         if (mesher == null || string.IsNullOrEmpty(Text)) return false;
-        if (mesher != laidMesher || !ReferenceEquals(Text, laidText) || laidSize != FontSize || laidAlignment != Alignment)
+        if (mesher != laidMesher || !ReferenceEquals(Text, laidText) || laidSize != FontSize || laidAlignment != Alignment || laidGrowths != Quor.Engine.Text.FontAtlas.Growths)
         {
             glyphs.Clear();
             mesher.Layout(Text, FontSize, Alignment, Color32.White, glyphs);
@@ -37,6 +38,8 @@ public sealed class TextRenderer : Renderer
             laidText = Text;
             laidSize = FontSize;
             laidAlignment = Alignment;
+            // Set after the layout, which may itself have grown the glyph sheet.
+            laidGrowths = Quor.Engine.Text.FontAtlas.Growths;
         }
         var color = Color;
         if (color.A <= 0f) return false;

@@ -4,7 +4,8 @@ using Quor.Engine.Platform;
 namespace Quor.Engine.Text;
 
 /// <summary>
-/// A typeface for text: a regular face and, optionally, a bold one, each rasterised per pixel size on demand.
+/// A typeface for text: a regular face and, optionally, a bold one, each rasterised per pixel size on demand into
+/// one glyph sheet, so text of every size and weight of the font draws from one texture.
 /// Characters the font lacks are reported once per font and code point, and laid out as blanks.
 /// </summary>
 public sealed class Font
@@ -13,6 +14,7 @@ public sealed class Font
     private readonly Dictionary<int, FontAtlas> regular = new();
     private readonly Dictionary<int, FontAtlas> bold = new();
     private readonly HashSet<int> reportedMissing = new();
+    private GlyphSheet? sheet;
 
     public Font(TrueTypeFont face, TrueTypeFont? boldFace = null, string? name = null)
     {
@@ -49,9 +51,12 @@ public sealed class Font
         pixelSize = Math.Clamp(pixelSize, 1, 512);
         var face = isBold && BoldFace != null ? BoldFace : Face;
         var cache = face == Face ? regular : bold;
-        if (!cache.TryGetValue(pixelSize, out var atlas)) cache[pixelSize] = atlas = new FontAtlas(face, pixelSize);
+        if (!cache.TryGetValue(pixelSize, out var atlas)) cache[pixelSize] = atlas = new FontAtlas(face, pixelSize, Sheet);
         return atlas;
     }
+
+    /// <summary>The texture all the font's glyphs are rasterised into, made on first use.</summary>
+    public GlyphSheet Sheet => sheet ??= new GlyphSheet($"{Name} glyphs");
 
     public bool HasCharacter(int codePoint) => Face.HasGlyph(codePoint);
 

@@ -5,9 +5,8 @@ using Quor.Engine.Rendering;
 namespace Quor.Engine.Text;
 
 /// <summary>
-/// The glyphs of one face at one pixel size, rasterised on demand into a shared texture (white, coverage in
-/// alpha) packed in shelves. When the texture fills up it is replaced by one twice as tall holding the same
-/// pixels; callers read <see cref="Texture"/> when they build their quads, so earlier glyphs stay valid.
+/// The glyphs of one face at one pixel size, rasterised on demand into the font's <see cref="GlyphSheet"/>, which
+/// the other faces and sizes of the font share; callers read <see cref="Texture"/> when they build their quads.
 /// </summary>
 public sealed class FontAtlas
 {
@@ -17,22 +16,22 @@ public sealed class FontAtlas
     private readonly List<Vector2> points = new();
     private readonly List<int> contourEnds = new();
     private byte[] coverage = new byte[256];
-    private int shelfX, shelfY, shelfHeight;
+    private readonly GlyphSheet sheet;
 
-    internal FontAtlas(TrueTypeFont face, int pixelSize, int width = 256, int height = 256)
+    internal FontAtlas(TrueTypeFont face, int pixelSize, GlyphSheet sheet)
     {
         Face = face;
         PixelSize = pixelSize;
         Scale = (float)pixelSize / face.UnitsPerEm;
-        Texture = new Texture(width, height, $"{face.Name} {pixelSize}px") { Filter = TextureFilter.Bilinear };
-        Texture.Fill(new Color32(255, 255, 255, 0));
+        this.sheet = sheet;
     }
 
     public TrueTypeFont Face { get; }
     public int PixelSize { get; }
     /// <summary>Pixels per font unit.</summary>
     public float Scale { get; }
-    public Texture Texture { get; private set; }
+    /// <summary>The texture of the font's glyph sheet as it is now.</summary>
+    public Texture Texture => sheet.Texture;
     public int GlyphCount => glyphs.Count;
 
     public float Ascent => Face.Ascent * Scale;
@@ -91,47 +90,13 @@ public sealed class FontAtlas
         if (coverage.Length < w * h) coverage = new byte[w * h];
         rasterizer.Resolve(coverage);
 
-        var (x, y) = Place(w, h);
-        var px = Texture.Pixels;
-        for (var row = 0; row < h; row++)
-            for (var col = 0; col < w; col++)
-                px[(y + row) * Texture.Width + x + col] = new Color32(255, 255, 255, coverage[row * w + col]);
-        Texture.Apply();
+        var (x, y) = sheet.Place(w, h);
+        sheet.Write(x, y, w, h, coverage);
         return new GlyphBitmap(glyph, x, y, w, h, left, top, advance);
     }
 
     private Vector2 ToPixel(Vector2 p, int left, int top) => new(p.X * Scale - left, top - p.Y * Scale);
 
-    private (int X, int Y) Place(int w, int h)
-    {
-        if (w + 2 > Texture.Width) Grow(Texture.Width * 2, Texture.Height);
-        if (shelfX + w + 1 > Texture.Width)
-        {
-            shelfY += shelfHeight + 1;
-            shelfX = 0;
-            shelfHeight = 0;
-        }
-        while (shelfY + h + 1 > Texture.Height) Grow(Texture.Width, Texture.Height * 2);
-        var at = (shelfX + 1, shelfY + 1);
-        shelfX += w + 1;
-        shelfHeight = Math.Max(shelfHeight, h + 1);
-        return at;
-    }
-
-    private void Grow(int w, int h)
-    {
-        var old = Texture;
-        var bigger = new Texture(w, h, old.Name) { Filter = old.Filter };
-        bigger.Fill(new Color32(255, 255, 255, 0));
-        for (var row = 0; row < old.Height; row++)
-            Array.Copy(old.Pixels, row * old.Width, bigger.Pixels, row * w, old.Width);
-        Texture = bigger;
-        Growths++;
-    }
-
-    /// <summary>
-    /// Counts the times any atlas got a bigger texture: texture coordinates of glyphs already placed are worked out
-    /// against the texture as it is, so they change then.
-    /// </summary>
-    internal static int Growths { get; private set; }
+    /// <summary>Counts the times any glyph sheet got a bigger texture (see <see cref="GlyphSheet.Growths"/>).</summary>
+    internal static int Growths => GlyphSheet.Growths;
 }

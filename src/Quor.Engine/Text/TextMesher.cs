@@ -28,6 +28,7 @@ public static class TextMesher
     private static readonly List<Item> items = new();
     private static readonly List<TextRun> runs = new();
     private static readonly List<(int Start, int End, float Width)> lines = new();
+    private static readonly StringBuilder line = new();
 
     public static TextMesh Mesh(Font font, string text, float size, TextSettings settings, TextMesh? into = null)
     {
@@ -108,7 +109,7 @@ public static class TextMesher
         var top = rowPart switch { 0 => 0f, 1 => (boxH - blockHeight) * 0.5f, _ => boxH - blockHeight };
         top = MathF.Round(top);
 
-        var sb = new StringBuilder();
+        var sb = line;
         for (var l = 0; l < lineCount; l++)
         {
             var (start, end, width) = lines[l];
@@ -143,7 +144,8 @@ public static class TextMesher
                 }
                 pen += it.Advance;
             }
-            into.Lines.Add(sb.ToString());
+            // A text of one line (a count, a name) is its own line: no new string for it.
+            into.Lines.Add(sb.Length == plain.Length && sb.Equals(plain.AsSpan()) ? plain : sb.ToString());
         }
         into.Size = new Vector2(blockWidth, blockHeight) * unitsPerPixel;
     }

@@ -10,7 +10,8 @@ namespace QuorCasual.Audio;
 
 /// <summary>
 /// Reads the sound-bank documents of the content folder ("Audio/{bank}.json") and builds bank objects from them.
-/// A bank's clips are synthesised once per process and shared by every object built from it. Bank names come from
+/// A bank's clips are synthesised once per process, on a worker as soon as the bank is read, and shared by every
+/// object built from it. Bank names come from
 /// the configuration, so only plain names (letters, digits, "_" and "-") are turned into file names.
 /// </summary>
 public static partial class SoundBankLibrary
@@ -98,10 +99,10 @@ public static partial class SoundBankLibrary
         {
             var doc = DocumentReader.Read<SoundBankDocument>(File.ReadAllText(path));
             if (doc == null) return null;
-            // A clip is synthesised the first time one of its events plays.
             var clips = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
             foreach (var (name, recipe) in doc.clips)
                 if (recipe != null) clips[name] = new Lazy<AudioClip>(() => ClipSynth.Render(bankName + "/" + name, recipe));
+            SynthesiseAhead(clips.Values.ToArray());
             return new Loaded(doc, clips);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DocumentException)
@@ -109,6 +110,24 @@ public static partial class SoundBankLibrary
             global::Debug.LogError("[Orchel] The sound bank '" + bankName + "' does not read: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// Synthesises a bank's clips on a worker thread as soon as the bank is read, so no sound is made in the frame that
+    /// first plays it. A clip asked for before its turn is made at once by the asker (or waited for while the worker is
+    /// making it); a recipe that fails is left to fail where the clip is asked for, as it would without the worker.
+    /// </summary>
+    private static void SynthesiseAhead(Lazy<AudioClip>[] clips)
+    {
+        if (clips.Length == 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static all =>
+        {
+            foreach (var clip in all)
+            {
+                try { _ = clip.Value; }
+                catch (Exception) { /* reported where the clip is asked for */ }
+            }
+        }, clips, preferLocal: false);
     }
 
     /// <summary>The bank records of the configuration; an empty list without one.</summary>

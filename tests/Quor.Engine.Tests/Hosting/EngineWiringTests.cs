@@ -260,7 +260,7 @@ public class EngineWiringTests
         Assert.IsType<Quor.Engine.Text.FontTextMesher>(TextMeshing.Mesher);
         Assert.True(text.IsVisible);
         Assert.Equal(4, text.GlyphCount); // H, i, 5, g; spaces make no quad; the tags are not drawn
-        var batch = Assert.Single(f.List.Batches.ToArray(), x => x.Texture != null && x.Texture.Name.Contains("20px"));
+        var batch = Assert.Single(f.List.Batches.ToArray(), x => x.Texture != null && x.Texture == Quor.Engine.Text.Font.Default.Sheet.Texture);
         Assert.Equal(4 * 6, batch.IndexCount);
         var (min, max) = Bounds(f.List, batch);
         // Anchored on the first baseline: capitals rise above the object's point, the "g" hangs below it.

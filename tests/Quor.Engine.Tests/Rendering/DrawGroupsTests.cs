@@ -5,27 +5,41 @@ namespace Quor.Engine.Tests.Rendering;
 /// <summary>Which batches of a draw list share one GPU draw, and which texture slot each samples.</summary>
 public class DrawGroupsTests
 {
-    // A script of draw-list calls: a letter draws a quad with that texture, "-" an untextured quad, "empty" a batch
-    // of no triangles with texture E; "add"/"alpha" set the blend, "clip"/"noclip" the clip, "rt"/"screen" the target,
-    // "clear" clears the screen. Expected: each draw's textures ("-" for none), and each batch's slot (x for empty).
-    public static TheoryData<string, int, string, string> Cases => new()
+    // A script of draw-list calls: a letter draws a unit quad with that texture (at x = 2n with "@n", else at 0, so
+    // quads at different places do not overlap), "-" an untextured quad, "empty" a batch of no triangles with
+    // texture E; "add"/"alpha" set the blend, "clip"/"noclip" the clip, "rt"/"screen" the target, "clear" clears the
+    // screen. Expected: each draw's textures ("-" for none), each batch's slot (x for empty), the batches' drawing order.
+    public static TheoryData<string, int, string, string, string> Cases => new()
     {
-        { "A B A C", 8, "ABC", "0 1 0 2" },
-        { "A - A", 8, "A-", "0 1 0" },
-        { "A add A alpha A", 8, "A|A|A", "0 0 0" },
-        { "A clip B C noclip A", 8, "A|BC|A", "0 0 1 0" },
-        { "A rt B screen B", 8, "A|B|B", "0 0 0" },
-        { "A clear A", 8, "A|A", "0 0" },
-        { "A B C", 2, "AB|C", "0 1 0" },
-        { "A B A B C A", 2, "AB|CA", "0 1 0 1 0 1" },
-        { "A B C", 1, "A|B|C", "0 0 0" },
-        { "A empty A", 8, "A", "0 x 0" },
-        { "A B empty clear B", 8, "AB|B", "0 1 x 0" },
+        { "A B A C", 8, "ABC", "0 1 0 2", "0 1 2 3" },
+        { "A - A", 8, "A-", "0 1 0", "0 1 2" },
+        { "A add A alpha A", 8, "A|A|A", "0 0 0", "0 1 2" },
+        { "A clip B C noclip A", 8, "A|BC|A", "0 0 1 0", "0 1 2 3" },
+        { "A rt B screen B", 8, "A|B|B", "0 0 0", "0 1 2" },
+        { "A clear A", 8, "A|A", "0 0", "0 1" },
+        { "A B C", 2, "AB|C", "0 1 0", "0 1 2" },
+        { "A B A B C A", 2, "AB|CA", "0 1 0 1 0 1", "0 1 2 3 4 5" },
+        { "A B C", 1, "A|B|C", "0 0 0", "0 1 2" },
+        { "A empty A", 8, "A", "0 x 0", "0 2" },
+        { "A B empty clear B", 8, "AB|B", "0 1 x 0", "0 1 3" },
+        // Where the order does not show, a batch joins an earlier draw of its state.
+        { "A add B@1 alpha C@2", 8, "AC|B", "0 0 1", "0 2 1" },
+        { "A add B@1 alpha C@2 add D", 8, "AC|BD", "0 0 1 1", "0 2 1 3" },
+        { "add A alpha B@1 add C", 8, "AC|B", "0 0 1", "0 2 1" },
+        { "add A add B alpha C@1 add D", 8, "ABD|C", "0 1 0 2", "0 1 3 2" },
+        { "A add B@1 alpha C@2", 1, "A|B|C", "0 0 0", "0 1 2" },
+        // Where it shows (overlapping, not both additive), across a clear or another target, it does not.
+        { "A add B alpha C", 8, "A|B|C", "0 0 0", "0 1 2" },
+        { "add A alpha B add C", 8, "A|B|C", "0 0 0", "0 1 2" },
+        { "A add B@1 alpha C@1", 8, "A|B|C", "0 0 0", "0 1 2" },
+        { "A add B@1 clear alpha C@2", 8, "A|B|C", "0 0 0", "0 1 2" },
+        { "A rt B@1 screen C@2", 8, "A|B|C", "0 0 0", "0 1 2" },
+        { "A clip B@1 noclip C@2", 8, "AC|B", "0 0 1", "0 2 1" },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Batches_share_a_draw_until_blend_clip_target_a_clear_or_the_texture_slots_change(string script, int maxTextures, string draws, string slots)
+    public void Batches_share_a_draw_until_blend_clip_target_a_clear_or_the_texture_slots_change(string script, int maxTextures, string draws, string slots, string order)
     {
         var list = new DrawList();
         var textures = new Dictionary<char, Texture>();
@@ -46,7 +60,8 @@ public class DrawGroupsTests
                     break;
                 default:
                     list.SetTexture(step == "-" ? null : Named(step[0]));
-                    list.AddRect(0, 0, 1, 1, Color32.White);
+                    var x = step.Contains('@') ? 2 * int.Parse(step[(step.IndexOf('@') + 1)..]) : 0;
+                    list.AddRect(x, 0, 1, 1, Color32.White);
                     break;
             }
         }
@@ -57,12 +72,14 @@ public class DrawGroupsTests
             string.Concat(groups.Textures.Slice(g.FirstTexture, g.TextureCount).ToArray().Select(t => t == null ? "-" : t.Name))));
         Assert.Equal(draws, shown);
         Assert.Equal(slots, string.Join(" ", Enumerable.Range(0, list.BatchCount).Select(b => groups.SlotOf(b) < 0 ? "x" : groups.SlotOf(b).ToString())));
-        // Every triangle corner is drawn once, and a draw's batches are the consecutive ones it names.
+        Assert.Equal(order, string.Join(" ", groups.Order.ToArray()));
+        // Every triangle corner is drawn once, and a draw's batches follow one another in the list's order.
         Assert.Equal(list.IndexCount, groups.Groups.ToArray().Sum(g => g.IndexCount));
         foreach (var g in groups.Groups)
         {
-            var batches = list.Batches[g.FirstBatch..g.EndBatch].ToArray();
-            Assert.Equal(g.IndexCount, batches.Sum(b => b.IndexCount));
+            var batches = groups.Order[g.First..g.End].ToArray();
+            Assert.Equal(g.IndexCount, batches.Sum(b => list.Batches[b].IndexCount));
+            Assert.Equal(batches.Order(), batches);
         }
 
         Texture Named(char name)

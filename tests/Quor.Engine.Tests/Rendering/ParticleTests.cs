@@ -53,6 +53,36 @@ public class ParticleTests
         Assert.True(ps.IsEmitting);
     }
 
+    /// <summary>rate per second, lifetime, looping, duration, burst: a play's buffer is made at its start for what it emits.</summary>
+    [Theory]
+    [InlineData(60f, 1f, true, 0.5f, 0)]
+    [InlineData(120f, 0.8f, false, 0.6f, 20)]
+    [InlineData(0f, 0.5f, false, 0.2f, 40)]
+    public void A_playing_system_does_not_grow_its_buffer_frame_by_frame(float rate, float life, bool looping, float duration, int burst)
+    {
+        using var f = new RenderFixture();
+        ParticleSystem Make()
+        {
+            var ps = Burst();
+            ps.EmissionRate = rate;
+            ps.StartLifetime = life;
+            ps.Looping = looping;
+            ps.Duration = duration;
+            if (burst > 0) ps.Bursts.Add((0f, burst));
+            ps.Play();
+            return ps;
+        }
+        // The frames themselves, warmed up on a first system.
+        Make();
+        f.Host.RunSeconds(1.5f);
+        var ps = Make();
+        f.Host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.RunSeconds(1.6f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(looping ? ps.ParticleCount > 40 : ps.IsStopped);
+    }
+
     [Fact]
     public void Stop_ends_emission_but_keeps_particles_unless_cleared()
     {

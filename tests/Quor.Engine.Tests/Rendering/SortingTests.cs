@@ -28,6 +28,42 @@ public class SortingTests
         Assert.Equal(expected, string.Join(" ", f.DrawnTextures()));
     }
 
+    /// <summary>
+    /// Each renderer: "name:kind:order:z", kind "add" or "alpha" for a particle system of that blend, "sprite" for a
+    /// sprite; all in one sorting layer. Additive particle systems follow the others of their layer and order.
+    /// </summary>
+    [Theory]
+    [InlineData("glow:add:0:0 smoke:alpha:0:0 spark:add:0:0", "smoke glow spark")]
+    [InlineData("glow:add:0:0 tile:sprite:0:0 spark:add:0:0", "tile glow spark")]
+    [InlineData("near:add:0:1 far:add:0:5 smoke:alpha:0:3", "smoke far near")]  // depth still orders the additive ones
+    [InlineData("glow:add:0:0 smoke:alpha:1:0", "glow smoke")]                   // the order is kept
+    public void Additive_particle_systems_draw_after_the_rest_of_their_order(string renderers, string expected)
+    {
+        using var f = new RenderFixture();
+        f.Camera();
+        foreach (var entry in renderers.Split(' '))
+        {
+            var p = entry.Split(':');
+            var at = new Vector3(0, 0, float.Parse(p[3], System.Globalization.CultureInfo.InvariantCulture));
+            var order = int.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture);
+            if (p[1] == "sprite")
+            {
+                RenderFixture.Sprite(p[0], at, order: order);
+                continue;
+            }
+            var o = new Quor.Engine.Objects.SceneObject(p[0]);
+            o.Transform.Position = at;
+            var ps = o.Add<ParticleSystem>();
+            ps.Texture = new Texture(4, 4, p[0]);
+            ps.SortingOrder = order;
+            ps.StartSpeed = 0f;
+            ps.Material.Blend = p[1] == "add" ? BlendMode.Additive : BlendMode.Alpha;
+            ps.Emit(1);
+        }
+        f.Host.Step();
+        Assert.Equal(expected, string.Join(" ", f.DrawnTextures()));
+    }
+
     [Fact]
     public void Unknown_sorting_layer_is_logged_once()
     {

@@ -83,15 +83,48 @@ public class FontTests
     }
 
     [Fact]
-    public void The_atlas_grows_without_moving_earlier_glyphs()
+    public void Every_size_and_weight_of_a_font_shares_one_glyph_texture()
     {
         using var host = new HeadlessHost();
-        var atlas = Font.Default.Atlas(90);
-        var first = atlas.Get(atlas.Face.GlyphIndex('A'));
-        var before = atlas.Texture.GetPixel(first.X + first.Width / 2, first.Y + first.Height - 3);
-        for (var c = 'B'; c <= 'z'; c++) atlas.Get(atlas.Face.GlyphIndex(c));
-        Assert.True(atlas.Texture.Height > 256);
-        Assert.Equal(before, atlas.Texture.GetPixel(first.X + first.Width / 2, first.Y + first.Height - 3));
+        var font = new Font(Font.Default.Face, Font.Default.BoldFace, "Shared");
+        var small = font.Atlas(17);
+        var large = font.Atlas(44);
+        var bold = font.Atlas(30, true);
+        var a = small.Get(small.Face.GlyphIndex('A'));
+        var b = large.Get(large.Face.GlyphIndex('A'));
+        var c = bold.Get(bold.Face.GlyphIndex('A'));
+        Assert.Same(small.Texture, large.Texture);
+        Assert.Same(small.Texture, bold.Texture);
+        Assert.Same(font.Sheet.Texture, small.Texture);
+        Assert.NotSame(small, large);
+        Assert.True(b.Height > a.Height, "each size keeps its own glyphs");
+        // No two glyphs share a pixel.
+        var boxes = new[] { a, b, c }.Select(g => (g.X, g.Y, g.Width, g.Height)).ToArray();
+        for (var i = 0; i < boxes.Length; i++)
+            for (var j = i + 1; j < boxes.Length; j++)
+            {
+                var (x1, y1, w1, h1) = boxes[i];
+                var (x2, y2, w2, h2) = boxes[j];
+                Assert.False(x1 < x2 + w2 && x2 < x1 + w1 && y1 < y2 + h2 && y2 < y1 + h1, $"glyphs {i} and {j} overlap");
+            }
+    }
+
+    [Fact]
+    public void The_glyph_sheet_grows_without_moving_earlier_glyphs()
+    {
+        using var host = new HeadlessHost();
+        var font = new Font(Font.Default.Face, Font.Default.BoldFace, "Growing");
+        var small = font.Atlas(20);
+        var first = small.Get(small.Face.GlyphIndex('A'));
+        var before = small.Texture.GetPixel(first.X + first.Width / 2, first.Y + first.Height - 3);
+        var height = small.Texture.Height;
+        var growths = FontAtlas.Growths;
+        var large = font.Atlas(160);
+        for (var c = 'B'; c <= 'z'; c++) large.Get(large.Face.GlyphIndex(c));
+        Assert.True(small.Texture.Height > height);
+        Assert.True(FontAtlas.Growths > growths);
+        Assert.Equal(before, small.Texture.GetPixel(first.X + first.Width / 2, first.Y + first.Height - 3));
+        Assert.Equal(first, small.Get(small.Face.GlyphIndex('A')));
     }
 
     [Fact]

@@ -424,7 +424,6 @@ public class DrawingTests
         var parent = Rect("Parent", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(380, 280));
         var rt = Rect("Label", parent.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(300, 120));
         var label = rt.Add<Label>();
-        // A size no other text uses, so its atlas starts small.
         label.FontSize = 61;
         label.Text = "Hi <color=#00FF0080>you</color>";
         label.Color = new Color(1f, 0.5f, 0.5f, 0.9f);
@@ -443,10 +442,15 @@ public class DrawingTests
             case "moved": rt.AnchoredPosition += new Vector2(7.25f, -3.5f); break;
             case "parent scaled": parent.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f); break;
             case "atlas grown":
-                var other = Rect("Other", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(4000, 80)).Add<Label>();
-                other.FontSize = 61;
+                var other = Rect("Other", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(40000, 400)).Add<Label>();
                 other.HorizontalOverflow = Quor.Engine.Text.HorizontalWrapMode.Overflow;
                 other.Text = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+                // Large sizes no other text uses, until the glyph sheet the label shares with them has grown.
+                for (var size = 200; size < 260 && Quor.Engine.Text.FontAtlas.Growths == growths; size += 10)
+                {
+                    other.FontSize = size;
+                    Draw();
+                }
                 break;
         }
         // The other text grows the atlas while it is painted, after the label: the label shows it from the next frame.

@@ -100,5 +100,13 @@ public sealed class HologramBeamTests : IDisposable
         Assert.Equal(new[] { 0, 1, 2 }, mesh.Triangles.Take(3));
         var at = beams.projector!.Position;
         Assert.Equal(shows.Select(i => i < 0 ? Vector3.Zero : points[i] - at), mesh.Vertices);
+        // A touch again (every physics step of the contact) refans the same beam in place and makes no garbage.
+        var moved = points.Select(p => p + new Vector3(0, 3, 0)).ToArray();
+        var version = mesh.Version;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        beams.Touch(42, moved);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(mesh.Version > version, "drawing hears of the change");
+        Assert.Equal(shows.Select(i => i < 0 ? Vector3.Zero : moved[i] - at), mesh.Vertices);
     }
 }

@@ -138,8 +138,10 @@ namespace QuorCasual.Maps.Effects
         public void FanThrough(Mesh? beam, IReadOnlyList<Vector3> points)
         {
             if (beam == null) return;
-            var count = beam.Vertices.Length;
-            var vertices = new Vector3[count];
+            // Written into the mesh's own array: a touch every physics step makes no garbage.
+            var vertices = beam.Vertices;
+            var count = vertices.Length;
+            Array.Clear(vertices);
             var at = ProjectorPosition;
             for (int i = 0, j = 1; j < count - 1; i++, j = 2 * i + 1)
             {
@@ -147,7 +149,7 @@ namespace QuorCasual.Maps.Effects
                 vertices[j] = v;
                 if (j >= 2) vertices[j - 1] = v;
             }
-            beam.Vertices = vertices;
+            beam.MarkChanged();
         }
     }
 

@@ -1,0 +1,66 @@
+using Quor.Engine.Rendering;
+
+namespace Quor.Engine.Text;
+
+/// <summary>
+/// The one texture that holds the glyphs of every face and pixel size of a font (white, coverage in alpha), packed
+/// in shelves, so text of any size and weight samples the same texture. When it fills up it is replaced by one twice
+/// as tall (twice as wide for a glyph wider than it) holding the same pixels at the same places; callers read
+/// <see cref="Texture"/> when they build their quads, so glyphs placed earlier stay valid.
+/// </summary>
+public sealed class GlyphSheet
+{
+    private int shelfX, shelfY, shelfHeight;
+
+    internal GlyphSheet(string name, int width = 512, int height = 512)
+    {
+        Texture = new Texture(width, height, name) { Filter = TextureFilter.Bilinear };
+        Texture.Fill(new Color32(255, 255, 255, 0));
+    }
+
+    public Texture Texture { get; private set; }
+
+    /// <summary>
+    /// Counts the times any sheet got a bigger texture: texture coordinates of glyphs already placed are worked out
+    /// against the texture as it is, so they change then.
+    /// </summary>
+    internal static int Growths { get; private set; }
+
+    /// <summary>Finds a free place for a bitmap of the given size, with a free pixel around it; grows the texture when it is full.</summary>
+    internal (int X, int Y) Place(int w, int h)
+    {
+        while (w + 2 > Texture.Width) Grow(Texture.Width * 2, Texture.Height);
+        if (shelfX + w + 1 > Texture.Width)
+        {
+            shelfY += shelfHeight + 1;
+            shelfX = 0;
+            shelfHeight = 0;
+        }
+        while (shelfY + h + 1 > Texture.Height) Grow(Texture.Width, Texture.Height * 2);
+        var at = (shelfX + 1, shelfY + 1);
+        shelfX += w + 1;
+        shelfHeight = Math.Max(shelfHeight, h + 1);
+        return at;
+    }
+
+    /// <summary>Writes a bitmap's coverage (row by row, <paramref name="w"/> wide) at a place <see cref="Place"/> gave.</summary>
+    internal void Write(int x, int y, int w, int h, ReadOnlySpan<byte> coverage)
+    {
+        var px = Texture.Pixels;
+        for (var row = 0; row < h; row++)
+            for (var col = 0; col < w; col++)
+                px[(y + row) * Texture.Width + x + col] = new Color32(255, 255, 255, coverage[row * w + col]);
+        Texture.Apply();
+    }
+
+    private void Grow(int w, int h)
+    {
+        var old = Texture;
+        var bigger = new Texture(w, h, old.Name) { Filter = old.Filter };
+        bigger.Fill(new Color32(255, 255, 255, 0));
+        for (var row = 0; row < old.Height; row++)
+            Array.Copy(old.Pixels, row * old.Width, bigger.Pixels, row * w, old.Width);
+        Texture = bigger;
+        Growths++;
+    }
+}
