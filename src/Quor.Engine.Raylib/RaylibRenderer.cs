@@ -14,7 +14,7 @@ namespace Quor.Engine.Raylib;
 /// vertex naming the one it samples (<see cref="DrawGroups"/>); the shader computes what raylib's default one does.
 /// <see cref="Present"/> begins the window's drawing; the caller ends it (presenting waits for the display).
 /// </summary>
-public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDisposable
+public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDisposable
 {
     private const int SweepEveryFrames = 300;
     private const int GL_FLOAT = 0x1406;
@@ -133,8 +133,8 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         var program = EnsureShader();
         groups.Plan(list, program.Slots);
         UploadStream(list, program);
-        var clears = list.Clears;
         var clearIndex = 0;
+        var effectIndex = 0;
         Texture? currentTarget = null;
         var inTarget = false;
         var blend = Quor.Engine.Rendering.BlendMode.Alpha;
@@ -142,8 +142,7 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         var batches = list.Batches;
         foreach (var group in groups.Groups)
         {
-            while (clearIndex < clears.Count && clears[clearIndex].BeforeBatch <= group.FirstBatch)
-                Clear(clears[clearIndex++], ref currentTarget, ref inTarget);
+            RunPending(list, group.FirstBatch, ref clearIndex, ref effectIndex, ref currentTarget, ref inTarget, ref blend);
             ref readonly var batch = ref batches[group.FirstBatch];
             SwitchTarget(batch.Target, ref currentTarget, ref inTarget);
             if (batch.Blend != blend)
@@ -162,7 +161,7 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
             DrawGroup(group, program);
             if (clipped) Raylib_cs.Raylib.EndScissorMode();
         }
-        while (clearIndex < clears.Count) Clear(clears[clearIndex++], ref currentTarget, ref inTarget);
+        RunPending(list, int.MaxValue, ref clearIndex, ref effectIndex, ref currentTarget, ref inTarget, ref blend);
         SwitchTarget(null, ref currentTarget, ref inTarget);
         LastDrawCalls = groups.Count;
         Raylib_cs.Raylib.EndBlendMode();
@@ -405,6 +404,7 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
         if (vertexArray != 0) Rlgl.UnloadVertexArray(vertexArray);
         if (shader is { Own: true }) Rlgl.UnloadShaderProgram(shader.Id);
+        DisposeImageEffects();
         shader = null;
         vertexBuffer = vertexArray = 0;
         bufferCapacity = 0;

@@ -158,6 +158,7 @@ public static class WorldLayouts
         }
         ActorTemplates.PlaceInLayout(root, chapter.Template);
         PlanetScenes.AddTo(root, layout, chapter.Template);
+        LayoutLighting.AddTo(root, layout, chapter.Template);
         if (chapter.Runner is { } runner) RunnerLayout.AddTo(root, layout, runner.Chapter, runner.Levels);
     }
 
