@@ -3,7 +3,7 @@ namespace Quor.Engine.Rendering;
 /// <summary>
 /// Plans how a draw list reaches the GPU in few draws: a run of batches that differ only in their texture is one
 /// draw binding up to <c>maxTextures</c> textures, each batch's vertices telling which of them it samples. A change
-/// of blend mode, clip or target, a target clear, or one texture too many starts the next draw. The drawing order of
+/// of blend mode, clip or target, a target clear or image effect, or one texture too many starts the next draw. The drawing order of
 /// the triangles is kept as it is. Buffers are reused, so planning does not allocate in steady state.
 /// </summary>
 public sealed class DrawGroups
@@ -26,10 +26,12 @@ public sealed class DrawGroups
         if (maxTextures < 1) throw new ArgumentOutOfRangeException(nameof(maxTextures), "a draw binds at least one texture");
         var batches = list.Batches;
         var clears = list.Clears;
+        var effects = list.Effects;
         if (slots.Length < batches.Length) slots = new int[Math.Max(batches.Length, slots.Length * 2)];
         Count = 0;
         textureCount = 0;
         var clearIndex = 0;
+        var effectIndex = 0;
         var last = -1;
         for (var b = 0; b < batches.Length; b++)
         {
@@ -41,6 +43,11 @@ public sealed class DrawGroups
             {
                 clearBetween |= clears[clearIndex].BeforeBatch > last;
                 clearIndex++;
+            }
+            while (effectIndex < effects.Count && effects[effectIndex].BeforeBatch <= b)
+            {
+                clearBetween |= effects[effectIndex].BeforeBatch > last;
+                effectIndex++;
             }
             var slot = -1;
             if (last >= 0 && !clearBetween && SameState(batches[last], batch))
