@@ -187,6 +187,9 @@ public static class StoryActorTemplates
         var goneState = controller.AddState("Gone", gone);
         idle.AddTransition(leaveState).When("Exit").WithDuration(0.1f);
         leaveState.AddTransition(goneState).AtExitTime(1f);
+        // The story's moments: the world scrolls on as Ulvo turns to go, and stands still once it is gone.
+        leaveState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnEnterState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = nameof(OrvessaLevel0FSM.LeaveUlvoBehind) });
+        goneState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnEnterState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = nameof(OrvessaLevel0FSM.Stop) });
         return controller;
     }
 
