@@ -227,8 +227,8 @@ public static class WorldLayouts
         var glow = new SceneObject(ENGINE_GLOW, ship.Transform) { Layer = ship.Layer }.Add<SpriteRenderer>();
         glow.Sprite = GameArt.Get(FxArt.GLOW_PATH);
         glow.SortingOrder = -1;
-        glow.Transform.LocalPosition = new Vector3(0f, -0.32f, 0f);
-        glow.Transform.LocalScale = new Vector3(1.1f, 0.55f, 1f);
+        glow.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        glow.Transform.LocalScale = new Vector3(1.4f, 0.9f, 1f);
         glow.Material.Blend = BlendMode.Additive;
         glow.Material.SetColor(EngineController.COLOR_PROPERTY, EngineGlowColor);
         var engine = glow.SceneObject.Add<EngineController>();
