@@ -85,8 +85,11 @@ public sealed partial class RaylibRenderer
         Raylib_cs.Raylib.BeginShaderMode(program.Shader);
         // The rectangle in the scratch texture's coordinates: its top edge (picture row y) is framebuffer row height - y.
         SetVector(program, "_ImageRect", new Vector4((float)x / width, (float)(height - y) / height, (float)(x + w) / width, (float)glY / height));
-        foreach (var u in step.Material.Uniforms)
+        // Walked by index: a foreach over the read-only list would box its enumerator every frame.
+        var uniforms = step.Material.Uniforms;
+        for (var i = 0; i < uniforms.Count; i++)
         {
+            var u = uniforms[i];
             switch (u.Kind)
             {
                 case ImageEffectUniformKind.Float:
