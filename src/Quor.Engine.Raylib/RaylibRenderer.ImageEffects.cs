@@ -30,13 +30,9 @@ public sealed partial class RaylibRenderer
     private readonly Dictionary<ImageShader, EffectProgram> effectPrograms = new(ReferenceEqualityComparer.Instance);
     private RenderTexture2D scratch;
 
-    /// <summary>Image effects drawn in the last presented frame.</summary>
-    public int LastImageEffects { get; private set; }
-
     /// <summary>Runs, in list order, the clears and image effects that come before batch <paramref name="beforeBatch"/>.</summary>
     private void RunPending(DrawList list, int beforeBatch, ref int clearIndex, ref int effectIndex, ref Texture? currentTarget, ref bool inTarget, ref Quor.Engine.Rendering.BlendMode blend)
     {
-        if (beforeBatch == 0) LastImageEffects = 0;
         var clears = list.Clears;
         var effects = list.Effects;
         while (true)
@@ -113,7 +109,6 @@ public sealed partial class RaylibRenderer
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.BeginBlendMode(RlBlend.Alpha);
         blend = Quor.Engine.Rendering.BlendMode.Alpha;
-        LastImageEffects++;
     }
 
     // The binding declares rlgl's blit without its arguments; the native function takes these.
