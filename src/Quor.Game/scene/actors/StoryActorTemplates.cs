@@ -204,8 +204,6 @@ public static class StoryActorTemplates
         rescue.myAnimator = animator;
         rescue.onWinTrigger = "";
         rescue.net = net.SceneObject;
-        rescue.zuffinYellsVoicesAudioEvents = new List<string> { "Zuffin_Yell_1", "Zuffin_Yell_2" };
-        rescue.footStepSoundsAudioEvents = new List<string> { "Zuffin_Step_1", "Zuffin_Step_2" };
     }
 
     private static Sprite? net;
