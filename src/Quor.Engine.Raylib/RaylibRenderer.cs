@@ -15,7 +15,7 @@ namespace Quor.Engine.Raylib;
 /// shader computes what raylib's default one does.
 /// <see cref="Present"/> begins the window's drawing; the caller ends it (presenting waits for the display).
 /// </summary>
-public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDisposable
+public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDisposable
 {
     private const int SweepEveryFrames = 300;
     private const int GL_FLOAT = 0x1406;
@@ -134,8 +134,8 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         var program = EnsureShader();
         groups.Plan(list, program.Slots);
         UploadStream(list, program);
-        var clears = list.Clears;
         var clearIndex = 0;
+        var effectIndex = 0;
         Texture? currentTarget = null;
         var inTarget = false;
         var blend = Quor.Engine.Rendering.BlendMode.Alpha;
@@ -143,10 +143,9 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         var batches = list.Batches;
         foreach (var group in groups.Groups)
         {
-            // A draw's first batch comes after every clear before any of its batches (a clear is never passed).
+            // A draw's first batch comes after every clear and image effect before any of its batches (neither is passed).
             var first = groups.Order[group.First];
-            while (clearIndex < clears.Count && clears[clearIndex].BeforeBatch <= first)
-                Clear(clears[clearIndex++], ref currentTarget, ref inTarget);
+            RunPending(list, first, ref clearIndex, ref effectIndex, ref currentTarget, ref inTarget, ref blend);
             ref readonly var batch = ref batches[first];
             SwitchTarget(batch.Target, ref currentTarget, ref inTarget);
             if (batch.Blend != blend)
@@ -165,7 +164,7 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
             DrawGroup(group, program);
             if (clipped) Raylib_cs.Raylib.EndScissorMode();
         }
-        while (clearIndex < clears.Count) Clear(clears[clearIndex++], ref currentTarget, ref inTarget);
+        RunPending(list, int.MaxValue, ref clearIndex, ref effectIndex, ref currentTarget, ref inTarget, ref blend);
         SwitchTarget(null, ref currentTarget, ref inTarget);
         LastDrawCalls = groups.Count;
         Raylib_cs.Raylib.EndBlendMode();
@@ -408,6 +407,7 @@ public sealed class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDispo
         if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
         if (vertexArray != 0) Rlgl.UnloadVertexArray(vertexArray);
         if (shader is { Own: true }) Rlgl.UnloadShaderProgram(shader.Id);
+        DisposeImageEffects();
         shader = null;
         vertexBuffer = vertexArray = 0;
         bufferCapacity = 0;

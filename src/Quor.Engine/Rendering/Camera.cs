@@ -36,6 +36,8 @@ public sealed class Camera : Component, IRayCamera, IUiCamera
     internal int projectionVersion;
     internal float lastNear;
     internal bool lastOrthographic;
+    /// <summary>The image effects on this camera's object, in the order they were enabled (<see cref="ImageEffect"/>).</summary>
+    internal List<ImageEffect>? imageEffects;
 
     public bool Orthographic { get; set; } = true;
     public float OrthographicSize { get; set; } = 5f;

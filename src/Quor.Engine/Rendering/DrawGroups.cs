@@ -3,7 +3,7 @@ namespace Quor.Engine.Rendering;
 /// <summary>
 /// Plans how a draw list reaches the GPU in few draws: batches that differ only in their texture are one draw binding
 /// up to <c>maxTextures</c> textures, each batch's vertices telling which of them it samples. A change of blend mode,
-/// clip or target, a target clear, or one texture too many starts the next draw.
+/// clip or target, a target clear or image effect, or one texture too many starts the next draw.
 /// A batch may join an earlier draw of its state where the order does not show: when it passes (is drawn before) only
 /// batches of its target that it does not overlap, or that blend additively as it does (adding commutes), and no
 /// clear. So an alpha-blended spark drawn between two additive glows elsewhere on the screen joins the draw before
@@ -44,6 +44,7 @@ public sealed class DrawGroups
         if (maxTextures < 1) throw new ArgumentOutOfRangeException(nameof(maxTextures), "a draw binds at least one texture");
         var batches = list.Batches;
         var clears = list.Clears;
+        var effects = list.Effects;
         if (slots.Length < batches.Length)
         {
             var n = Math.Max(batches.Length, slots.Length * 2);
@@ -57,6 +58,7 @@ public sealed class DrawGroups
         textureCount = 0;
         orderCount = 0;
         var clearIndex = 0;
+        var effectIndex = 0;
         var last = -1;
         // Draws before this one are behind a clear: nothing joins them any more.
         var barrier = 0;
@@ -70,6 +72,12 @@ public sealed class DrawGroups
             {
                 if (clears[clearIndex].BeforeBatch > last) barrier = Count;
                 clearIndex++;
+            }
+            // An image effect reads what was drawn before it: like a clear, nothing joins a draw before it.
+            while (effectIndex < effects.Count && effects[effectIndex].BeforeBatch <= b)
+            {
+                if (effects[effectIndex].BeforeBatch > last) barrier = Count;
+                effectIndex++;
             }
             var slot = -1;
             var into = -1;

@@ -16,6 +16,7 @@ public sealed class DrawList
     private DrawBatch[] batches = new DrawBatch[256];
     private readonly List<(Texture? Target, Color32? Clear)> targetClears = new();
     private readonly List<TargetClear> clears = new();
+    private readonly List<ImageEffectStep> effects = new();
     private bool breakBatch;
     private Texture? texture;
     private BlendMode blend;
@@ -42,6 +43,9 @@ public sealed class DrawList
     /// <summary>The same clears with the index of the batch they come before (equal to <see cref="BatchCount"/> when nothing follows).</summary>
     public IReadOnlyList<TargetClear> Clears => clears;
 
+    /// <summary>The camera image effects, in order, each with the batch and clear it comes before.</summary>
+    public IReadOnlyList<ImageEffectStep> Effects => effects;
+
     public void Clear()
     {
         VertexCount = IndexCount = BatchCount = 0;
@@ -51,6 +55,7 @@ public sealed class DrawList
         target = null;
         targetClears.Clear();
         clears.Clear();
+        effects.Clear();
         breakBatch = false;
     }
 
@@ -105,6 +110,13 @@ public sealed class DrawList
         targetClears.Add((renderTarget, color));
         clears.Add(new TargetClear(renderTarget, color, BatchCount));
         // What is added after a clear must be drawn after it, so it never joins the batch before.
+        breakBatch = true;
+    }
+
+    /// <summary>Asks for a rectangle of a target (null: the screen), as drawn so far, to be drawn again through an effect's material.</summary>
+    public void AddImageEffect(Texture? renderTarget, (int X, int Y, int W, int H) rect, ImageEffectMaterial material)
+    {
+        effects.Add(new ImageEffectStep(renderTarget, rect, material, BatchCount, clears.Count));
         breakBatch = true;
     }
 

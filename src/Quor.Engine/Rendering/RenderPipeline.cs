@@ -329,6 +329,7 @@ public sealed class RenderPipeline
             ref var slot = ref nowVisible[nowVisibleCount++];
             if (!ReferenceEquals(slot.Renderer, r)) slot.Renderer = r;
         }
+        if (cam.imageEffects is { Count: > 0 } effects) ImageEffect.AppendSteps(effects, view, list, target);
     }
 
     /// <summary>Gives a renderer the camera sees its sort key; orthographic views keep what lies between the near and far planes (perspective clips per vertex).</summary>

@@ -1,4 +1,5 @@
 using Quor.Game.Tests.Board.Flow;
+using QuorCasual.Game.WorldRepresentation.Layout;
 using QuorCasual.Game.WorldRepresentation.Layout.Orvessa;
 using QuorCasual.RewardsSystem;
 using QuorCasual.blackBoard;
@@ -40,9 +41,21 @@ public sealed class OrvessaLevel0SceneTests : BoardSceneTest
         var ship = host.World.FindFirst<OrvessaBrastavoChaseBehaviour>()!;
         Assert.Equal(OrvessaLevel0Scene.BRASTAVO_TILE_COLOR, ship.tileColor);
 
+        var terrain = story.terrainMover!;
+        var ulvo = story.ulvoActorController!.SceneObject.Transform;
+        var village = terrain.GetMovingGroup(OrvessaLevel0Scene.VILLAGE_GROUP)!.group!;
+        Assert.True(ulvo.Position.X > 0f, "Ulvo stands right of KJ7");
         FinishBoard(1);
         Assert.Same(story.kj7WormScaresState, story.CurrentStage);
         Assert.True(host.RunUntil(() => dawn.GetCurrentStateInfo().IsName("Dawn1"), 30));
+        // Ulvo turns to go: the world walks on, Ulvo, the village and the front rock slide off, and it stops once Ulvo is gone.
+        Assert.True(host.RunUntil(() => story.speedChanger!.currentState?.name == OrvessaLevel0FSM.WALKING_STATE, 30), "the story did not walk on");
+        Assert.True(host.RunUntil(() => ulvo.Position.X < -WorldLayouts.WORLD_WIDTH / 2f, 240), "Ulvo was not left behind");
+        Assert.True(host.RunUntil(() => story.speedChanger!.currentState?.name == OrvessaLevel0FSM.STILL_STATE, 120), "the story did not stop");
+        Assert.Equal(OrvessaLevel0Scene.PASS_AMPLITUDE, village.LocalPosition.X);
+        host.RunSeconds(1f);
+        Assert.Equal(0f, terrain.environmentSpeed);
+        Assert.True(ulvo.Position.X > WorldLayouts.WORLD_WIDTH / 2f || ulvo.Position.X < -WorldLayouts.WORLD_WIDTH / 2f, "Ulvo stays out of sight");
         // A directional tile once the pause is over: worm 2 comes out, scares KJ7, and both report while they play.
         host.RunSeconds(10.5f);
         story.HandleOnDirectionalDestroyed(DirectionalTile());

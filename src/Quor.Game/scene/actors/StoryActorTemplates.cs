@@ -25,6 +25,7 @@ public static class StoryActorTemplates
     public const string BRASTAVO = "story-brastavo";
     public const string SOVRI = "story-sovri";
     public const string ZUFFIN = "story-zuffin";
+    public const string ZUFFIN_RESCUE = "zuffin-rescue";
     public const string SLEEPY_KJ7 = "story-sleepy-kj7";
     public const string PECKERS = "story-peckers";
     public const string BAR_KJ7 = "story-bar-kj7";
@@ -67,6 +68,7 @@ public static class StoryActorTemplates
         Register(BRASTAVO, BuildBrastavo);
         Register(SOVRI, o => BuildActor(o, GameArt.RobotPath("Scout"), ROBOT_SCALE, SovriController()));
         Register(ZUFFIN, o => BuildActor(o, GameArt.RobotPath("Zuffin"), ROBOT_SCALE * 0.9f, IdleOnly("Story Zuffin", ROBOT_SCALE * 0.9f)));
+        Register(ZUFFIN_RESCUE, BuildZuffinRescue);
         Register(SLEEPY_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, SleepyController(), "Win"));
         Register(PECKERS, o => BuildActor(o, CreatureArt.Path(CreatureArt.PYXA), 0.55f, PeckersController()));
         Register(BAR_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, DodgeController(), "Win"));
@@ -168,6 +170,62 @@ public static class StoryActorTemplates
         return controller;
     }
 
+    /// <summary>
+    /// Zuffin cutting a captive free: a net hangs beside it; on the player's turn ("isCutting") it slashes at the net,
+    /// which flickers away and back, and on every goal reached ("OnGoalCompleted") it hops and yells.
+    /// </summary>
+    private static void BuildZuffinRescue(SceneObject root)
+    {
+        var scale = ROBOT_SCALE * 0.9f;
+        Body(root, GameArt.RobotPath("Zuffin"), scale);
+        var net = new SceneObject("Net", root.Transform).Add<SpriteRenderer>();
+        net.Sprite = NetSprite();
+        net.SortingOrder = 1;
+        net.Transform.LocalPosition = new Vector3(-0.95f, 0.2f, 0f);
+        var controller = new AnimatorController("Zuffin Rescue");
+        foreach (var t in new[] { ZuffinRescueHeroicController.GOAL_COMPLETED_TRIGGER, ZuffinRescueHeroicController.CUTTING_TRIGGER, "Win" })
+            controller.AddParameter(t, AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(scale));
+        var cut = new AnimationClip("Cut", 1.1f)
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.25f, Tilt(-8f)).Key(0.45f, Tilt(24f)).Key(0.7f, Tilt(-6f)).Key(1.1f, Vector3.Zero));
+        cut.AddEventAtSeconds(0.45f, nameof(ZuffinRescueHeroicController.HideNet));
+        cut.AddEventAtSeconds(0.75f, nameof(ZuffinRescueHeroicController.ShowNet));
+        cut.AddEventAtSeconds(1.05f, nameof(ZuffinRescueHeroicController.StopCutting));
+        Once(controller, idle, cut, ZuffinRescueHeroicController.CUTTING_TRIGGER);
+        var hop = new AnimationClip("Hop", 0.9f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.35f, Up(0.7f)).Key(0.7f, Vector3.Zero).Key(0.9f, Vector3.Zero));
+        hop.AddEventAtSeconds(0.05f, nameof(ZuffinRescueHeroicController.PlayRandomYell));
+        hop.AddEventAtSeconds(0.7f, nameof(ZuffinRescueHeroicController.EmitFootStepFrontRight));
+        hop.AddEventAtSeconds(0.75f, nameof(ZuffinRescueHeroicController.EmitFootStepFrontLeft));
+        Once(controller, idle, hop, ZuffinRescueHeroicController.GOAL_COMPLETED_TRIGGER);
+        var animator = root.Add<Animator>();
+        animator.Controller = controller;
+        var rescue = root.Add<ZuffinRescueHeroicController>();
+        rescue.myAnimator = animator;
+        rescue.onWinTrigger = "";
+        rescue.net = net.SceneObject;
+    }
+
+    private static Sprite? net;
+
+    /// <summary>A hanging net: a diamond mesh of cords with knots, tied to a bar.</summary>
+    private static Sprite NetSprite()
+    {
+        if (net != null) return net;
+        var texture = new Texture(90, 110, "Story/Net");
+        var p = new Quor.Engine.Rendering.Painting.Painter(texture);
+        var cord = new Color(0.85f, 0.75f, 0.5f, 1f);
+        p.Fill(Quor.Engine.Rendering.Painting.Shape.Rect(4, 4, 82, 7, 3), new Color(0.45f, 0.32f, 0.2f, 1f));
+        for (var i = -4; i <= 8; i++)
+        {
+            var x = i * 14f;
+            p.Fill(Quor.Engine.Rendering.Painting.Shape.Line(new Vector2(x, 10), new Vector2(x + 60, 106), 2.2f), cord);
+            p.Fill(Quor.Engine.Rendering.Painting.Shape.Line(new Vector2(x + 60, 10), new Vector2(x, 106), 2.2f), cord);
+        }
+        texture.Apply();
+        return net = Sprite.FromTexture(texture, 100f, "Story/Net");
+    }
+
     /// <summary>Ulvo: it bobs, waves on "Enter" and walks away on "Exit", staying there.</summary>
     private static AnimatorController UlvoController()
     {
@@ -187,6 +245,9 @@ public static class StoryActorTemplates
         var goneState = controller.AddState("Gone", gone);
         idle.AddTransition(leaveState).When("Exit").WithDuration(0.1f);
         leaveState.AddTransition(goneState).AtExitTime(1f);
+        // The story's moments: the world scrolls on as Ulvo turns to go, and stands still once it is gone.
+        leaveState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnEnterState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = nameof(OrvessaLevel0FSM.LeaveUlvoBehind) });
+        goneState.AddBehaviour(() => new DirectorAction { onEvent = DirectorAction.OnEvent.OnEnterState, action = DirectorAction.DirectorActionType.SendMessageToParent, actionName = nameof(OrvessaLevel0FSM.Stop) });
         return controller;
     }
 

@@ -231,6 +231,9 @@ public class EngineController : Component
             started = true;
         }
         material.SetFloat(INTENSITY_PROPERTY, intensity);
-        material.SetColor(COLOR_PROPERTY, new Color(startColor.R, startColor.G, startColor.B, Math.Clamp(intensity, 0f, 1f)));
+        var glow = new Color(startColor.R, startColor.G, startColor.B, Math.Clamp(intensity, 0f, 1f));
+        material.SetColor(COLOR_PROPERTY, glow);
+        // The engine's renderers tint by the main colour, so the glow shows through it.
+        material.Color = glow;
     }
 }

@@ -35,6 +35,8 @@ public static class PlanetScenes
     public const int BAR_LEVEL = 8;
     public const int PATROL_LEVEL = 11;
     public const int ARRIVAL_LEVEL = 15;
+    /// <summary>A versus level: Zuffin cuts at a net on each of the player's turns while the fighters battle overhead.</summary>
+    public const int RESCUE_LEVEL = 13;
     public const string ARRIVAL_PROGRESS = "Progress";
     public static readonly float[] ArrivalThresholds = { 0.25f, 0.5f, 0.75f, 1f };
 
@@ -56,6 +58,7 @@ public static class PlanetScenes
                 Switch(layout, VELMORAN, BAR_LEVEL, BarPatrons(root));
                 Switch(layout, VELMORAN, PATROL_LEVEL, Patrol(root));
                 Switch(layout, VELMORAN, ARRIVAL_LEVEL, Arrival(root));
+                Switch(layout, VELMORAN, RESCUE_LEVEL, Rescue(root));
                 break;
         }
     }
@@ -84,6 +87,14 @@ public static class PlanetScenes
         loader.bundle = bundle;
         loader.overwriteLayer = true;
         return loader;
+    }
+
+    /// <summary>Zuffin beside a net on the ground, between the idle robots.</summary>
+    private static SceneObject Rescue(SceneObject root)
+    {
+        var scene = Scene(root, "Rescue Scene");
+        Loader(scene, "Actor Zuffin", Ground(0.9f, -0.1f), StoryActorTemplates.ZUFFIN_RESCUE, StoryActorTemplates.ZUFFIN_BUNDLE);
+        return scene;
     }
 
     private static Vector3 Ground(float x, float dy = 0f) => new(x, ActorsY + dy, 0);

@@ -142,6 +142,7 @@ public static class WorldLayouts
         if (!chapter.OwnShip)
         {
             var ship = Picture("Ship", root.Transform, GameLayers.MIDDLEGROUND, WorldArt.SHIP_PATH, new Vector3(-6f, 6.6f, 0), 0.75f);
+            EngineGlow(ship.SceneObject);
             ship.SceneObject.Add<Animator>().Controller = ShipController();
         }
         foreach (var (robot, x, facingLeft) in chapter.Actors)
@@ -158,6 +159,7 @@ public static class WorldLayouts
         }
         ActorTemplates.PlaceInLayout(root, chapter.Template);
         PlanetScenes.AddTo(root, layout, chapter.Template);
+        LayoutLighting.AddTo(root, layout, chapter.Template);
         if (chapter.Runner is { } runner) RunnerLayout.AddTo(root, layout, runner.Chapter, runner.Levels);
     }
 
@@ -216,6 +218,25 @@ public static class WorldLayouts
         return controller;
     }
 
+    public const string ENGINE_GLOW = "Engine Glow";
+    public static readonly Color EngineGlowColor = new(0.45f, 0.9f, 1f, 1f);
+
+    /// <summary>The ship's engine: an additive glow under it whose strength the ship's drift animates.</summary>
+    private static void EngineGlow(SceneObject ship)
+    {
+        var glow = new SceneObject(ENGINE_GLOW, ship.Transform) { Layer = ship.Layer }.Add<SpriteRenderer>();
+        glow.Sprite = GameArt.Get(FxArt.GLOW_PATH);
+        glow.SortingOrder = -1;
+        glow.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        glow.Transform.LocalScale = new Vector3(1.4f, 0.9f, 1f);
+        glow.Material.Blend = BlendMode.Additive;
+        glow.Material.SetColor(EngineController.COLOR_PROPERTY, EngineGlowColor);
+        var engine = glow.SceneObject.Add<EngineController>();
+        engine.Reset();
+        engine.materialIndex = 0;
+        engine.intensity = 1f;
+    }
+
     /// <summary>The ship drifts across the sky and back, rocking gently.</summary>
     private static AnimatorController ShipController()
     {
@@ -227,6 +248,10 @@ public static class WorldLayouts
             .Add(new TransformTrack(TransformChannel.LocalEulerAngles)
                 .Key(0f, new Vector3(0, 0, -4)).Key(half * 0.5f, new Vector3(0, 0, 4)).Key(half, new Vector3(0, 0, -4))
                 .Key(half * 1.5f, new Vector3(0, 0, 4)).Key(SHIP_DRIFT_SECONDS, new Vector3(0, 0, -4)));
+        // The engine throbs, flaring as the ship turns at each end of its drift.
+        var throb = new FloatTrack(static (o, v) => { if (o.Get<EngineController>() is { } e) e.intensity = v; }) { Path = ENGINE_GLOW };
+        for (var t = 0f; t < SHIP_DRIFT_SECONDS; t += 1.5f) throb.Key(t, MathF.Abs(t - half) < 0.1f || t == 0f ? 1.4f : (int)(t / 1.5f) % 2 == 0 ? 0.9f : 0.35f);
+        drift.Add(throb.Key(SHIP_DRIFT_SECONDS, 1.4f));
         var controller = new AnimatorController("Ship");
         controller.AddState("Drift", drift);
         return controller;
