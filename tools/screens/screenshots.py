@@ -68,7 +68,7 @@ SCREENS = {
     "how_to_play": (["--scene", "1_Main"], HOME + [(CLICK, OPTIONS_HOW_TO_PLAY), (SHOWN, "HowToPlayPopup")]),
     "first_play_hub": ([], [(SHOWN, "BoxUptwoLevel0TutorialPopup")]),
     "hub_event": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup")]),
-    "hub": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup"), (CLICK, HUB_EVENT_OK)]),
+    "hub": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup"), (PAUSE, 3), (CLICK, HUB_EVENT_OK)]),
     "event_pass": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup")]),
     "event_map": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup"), (CLICK, EVENT_PASS_OK)]),
     "level_popup": (["--scene", "LevelInfo", "--level", "Orvessa:9"], [(SHOWN, "LevelInfoPopup")]),
@@ -187,8 +187,20 @@ def shoot(display, name, options, steps, out):
     game, data, log = start(display, options, out, name)
     path = os.path.join(out, name + ".png")
     try:
+        pressed = None
         for kind, value in steps:
-            if kind == SHOWN:
+            if kind == SHOWN and pressed is not None:
+                # A press while the window manager is still busy is let go unanswered: it is pressed again.
+                for attempt in range(3):
+                    try:
+                        log.shown(value, game, 20)
+                        break
+                    except RuntimeError:
+                        if attempt == 2:
+                            raise
+                        click(display, pressed)
+                grab_settled(display, path)
+            elif kind == SHOWN:
                 log.shown(value, game)
                 grab_settled(display, path)
             elif kind == PAUSE:
@@ -197,6 +209,7 @@ def shoot(display, name, options, steps, out):
                 click(display, value)
                 time.sleep(1.0)
                 grab_settled(display, path)
+            pressed = value if kind == CLICK else None
         grab_settled(display, path)
         return path
     finally:
@@ -264,7 +277,7 @@ def first_session_map(display, out):
                 break
             except RuntimeError:
                 if attempt == 3:
-                    raise
+                    raise RuntimeError("the map's Missions button did not answer (the map is written, the missions are not)")
         grab_settled(display, os.path.join(out, "missions.png"))
         return os.path.join(out, "map.png")
     except e2e.StepFailed as failure:
