@@ -6,7 +6,10 @@ clicks through the game's own buttons otherwise. Screens run side by side, one v
 
     python3 tools/screens/screenshots.py [--out DIR] [--displays 261-264] [--only NAME,...] [--no-build]
 
-Each picture is taken once the window has stopped changing. Needs Xvfb, xdotool and ImageMagick (import, compare); the game is taken from the Release build (built unless --no-build).
+Each step waits until the program writes that the screen's window is shown ("[Windows] shown NAME") and the
+picture has stopped changing. The map and its missions pop-up are reached as a new player reaches them, through the
+first-play level (played by tools/e2e/first_session.py's player). Needs Xvfb, xdotool and ImageMagick (import,
+compare, convert); the game is taken from the Release build (built unless --no-build).
 """
 import argparse
 import concurrent.futures
@@ -31,10 +34,14 @@ HOME_OPTIONS = (270, 420)
 OPTIONS_HOW_TO_PLAY = (167, 634)
 OPTIONS_ABOUT = (372, 634)
 HUB_EVENT_OK = (368, 667)
+EVENT_PASS_OK = (270, 668)
 LEVEL_PAUSE = (480, 55)
-MAP_MISSIONS = (460, 890)
+MAP_MISSIONS = (466, 890)
 
-# name: (program options, [(click point, seconds to wait after it)], seconds to wait before the first click)
+# A step of a tour: ("shown", WINDOW) waits until the program writes that the window is shown (the log line
+# "[Windows] shown WINDOW") and the picture has stopped changing; ("click", POINT) presses a button.
+SHOWN, CLICK, PAUSE = "shown", "click", "pause"
+
 LEVELS = {
     "level_collect": "Orvessa:1",
     "level_score": "Orvessa:3",
@@ -51,22 +58,24 @@ LEVELS = {
     "level_pipes": "Velmoran:23",
 }
 
+HOME = [(SHOWN, "HomeMain"), (CLICK, ACCEPT_TERMS), (CLICK, HOME_OPTIONS), (SHOWN, "OptionsPopup")]
+
+# name: (program options, steps); the picture is taken after the last step.
 SCREENS = {
-    "home": (["--scene", "1_Main"], [], 22),
-    "options": (["--scene", "1_Main"], [(ACCEPT_TERMS, 3), (HOME_OPTIONS, 4)], 22),
-    "about": (["--scene", "1_Main"], [(ACCEPT_TERMS, 3), (HOME_OPTIONS, 4), (OPTIONS_ABOUT, 4)], 22),
-    "how_to_play": (["--scene", "1_Main"], [(ACCEPT_TERMS, 3), (HOME_OPTIONS, 4), (OPTIONS_HOW_TO_PLAY, 4)], 22),
-    "first_play_hub": ([], [], 16),
-    "hub": (["--scene", "2_MekkanBay"], [(HUB_EVENT_OK, 6)], 16),
-    "map": (["--scene", "Orvessa"], [], 16),
-    "missions": (["--scene", "Orvessa"], [(MAP_MISSIONS, 3)], 16),
-    "event_map": (["--scene", "4_Event"], [], 16),
-    "level_popup": (["--scene", "LevelInfo", "--level", "Orvessa:9"], [], 12),
-    "pause": (["--level", "Orvessa:1"], [(LEVEL_PAUSE, 4)], 26),
-    "album": (["--scene", "Album"], [], 12),
-    "rewards": (["--scene", "Rewards"], [], 14),
+    "home": (["--scene", "1_Main"], [(SHOWN, "HomeMain")]),
+    "options": (["--scene", "1_Main"], HOME),
+    "about": (["--scene", "1_Main"], HOME + [(CLICK, OPTIONS_ABOUT), (SHOWN, "AboutPopup")]),
+    "how_to_play": (["--scene", "1_Main"], HOME + [(CLICK, OPTIONS_HOW_TO_PLAY), (SHOWN, "HowToPlayPopup")]),
+    "first_play_hub": ([], [(SHOWN, "BoxUptwoLevel0TutorialPopup")]),
+    "hub_event": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup")]),
+    "hub": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup"), (PAUSE, 3), (CLICK, HUB_EVENT_OK)]),
+    "event_pass": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup")]),
+    "event_map": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup"), (CLICK, EVENT_PASS_OK)]),
+    "level_popup": (["--scene", "LevelInfo", "--level", "Orvessa:9"], [(SHOWN, "LevelInfoPopup")]),
+    "pause": (["--level", "Orvessa:1"], [(SHOWN, "ObjectivePopup"), (PAUSE, 5), (CLICK, LEVEL_PAUSE), (SHOWN, "PausePopup")]),
+    "album": (["--scene", "Album"], [(SHOWN, "AlbumPopup")]),
 }
-SCREENS.update({name: (["--level", level], [], 24) for name, level in LEVELS.items()})
+SCREENS.update({name: (["--level", level], [(SHOWN, "ObjectivePopup"), (PAUSE, 5)]) for name, level in LEVELS.items()})
 
 # Played by the automatic player to their end; the result window is grabbed until the program quits.
 RESULTS = {
@@ -75,6 +84,8 @@ RESULTS = {
 }
 RESULT_FRAMES = "60000"
 RESULT_SECONDS = 1200
+# Longest wait for a window to be shown: a start on an empty data folder paints every picture first.
+SHOWN_SECONDS = 120
 
 
 def displays(text):
@@ -128,27 +139,151 @@ def grab_settled(display, path, most_seconds=30.0):
         os.remove(previous)
 
 
-def shoot(display, name, options, clicks, settle, out):
+class Log:
+    """The program's log as it grows; shown() waits for a window's line written after the last one found."""
+
+    def __init__(self, path):
+        self.path = path
+        self.read = 0
+
+    def lines(self):
+        with open(self.path, errors="replace") as f:
+            return f.read().splitlines()
+
+    def shown(self, window, game, seconds=SHOWN_SECONDS):
+        wanted = "[Windows] shown " + window
+        deadline = time.time() + seconds
+        while time.time() < deadline:
+            if game.poll() is not None:
+                raise RuntimeError("the program ended before %s was shown" % window)
+            lines = self.lines()
+            for i in range(self.read, len(lines)):
+                if lines[i].endswith(wanted):
+                    self.read = i + 1
+                    return
+            time.sleep(0.3)
+        raise RuntimeError("%s was not shown within %d s" % (window, seconds))
+
+
+def start(display, options, out, name):
     data = data_folder()
-    log = open(os.path.join(out, name + ".log"), "w")
+    log_path = os.path.join(out, name + ".log")
     env = dict(os.environ, DISPLAY=":%d" % display)
-    game = subprocess.Popen(["dotnet", GAME, "--data-dir", data] + options, env=env, stdout=log, stderr=subprocess.STDOUT)
+    with open(log_path, "w") as log:
+        game = subprocess.Popen(["dotnet", GAME, "--data-dir", data] + options, env=env, stdout=log, stderr=subprocess.STDOUT)
+    return game, data, Log(log_path)
+
+
+def stop(game, data):
+    game.terminate()
     try:
-        time.sleep(settle)
-        path = os.path.join(out, name + ".png")
-        for point, wait in clicks:
-            grab_settled(display, path)
-            click(display, point)
-            time.sleep(wait)
+        game.wait(10)
+    except subprocess.TimeoutExpired:
+        game.kill()
+    shutil.rmtree(data, ignore_errors=True)
+
+
+def shoot(display, name, options, steps, out):
+    game, data, log = start(display, options, out, name)
+    path = os.path.join(out, name + ".png")
+    try:
+        pressed = None
+        for kind, value in steps:
+            if kind == SHOWN and pressed is not None:
+                # A press while the window manager is still busy is let go unanswered: it is pressed again.
+                for attempt in range(3):
+                    try:
+                        log.shown(value, game, 20)
+                        break
+                    except RuntimeError:
+                        if attempt == 2:
+                            raise
+                        click(display, pressed)
+                grab_settled(display, path)
+            elif kind == SHOWN:
+                log.shown(value, game)
+                grab_settled(display, path)
+            elif kind == PAUSE:
+                time.sleep(value)
+            else:
+                click(display, value)
+                time.sleep(1.0)
+                grab_settled(display, path)
+            pressed = value if kind == CLICK else None
         grab_settled(display, path)
         return path
     finally:
-        game.terminate()
-        try:
-            game.wait(10)
-        except subprocess.TimeoutExpired:
-            game.kill()
-        log.close()
+        stop(game, data)
+
+
+def brightness(path):
+    run = subprocess.run(["convert", path, "-colorspace", "Gray", "-format", "%[fx:mean]", "info:"], capture_output=True, text=True)
+    try:
+        return float(run.stdout)
+    except ValueError:
+        return 1.0
+
+
+def rewards(display, name, out):
+    """The rewards pop-up of the rewards scene, which taps itself through: the last picture of its row before it leaves."""
+    game, data, log = start(display, ["--scene", "Rewards"], out, name)
+    path = os.path.join(out, name + ".png")
+    try:
+        log.shown("RewardsPopup", game)
+        frames = []
+        for i in range(60):
+            frame = "%s.%02d.png" % (path, i)
+            grab(display, frame)
+            frames.append(frame)
+            time.sleep(0.25)
+        shades = [(brightness(f), f) for f in frames]
+        darkest = min(b for b, _ in shades)
+        if darkest > 0.12:
+            raise RuntimeError("the rewards pop-up was not seen")
+        # The dim lifts as the row flies away: the last picture still fully dimmed shows the whole row.
+        os.replace([f for b, f in shades if b <= darkest * 1.1][-1], path)
+        for f in frames:
+            if os.path.exists(f):
+                os.remove(f)
+        return path
+    finally:
+        stop(game, data)
+
+
+def first_session_map(display, out):
+    """The Orvessa map as a new player first sees it, after the first-play level, then its missions pop-up."""
+    sys.path.insert(0, os.path.join(ROOT, "tools", "e2e"))
+    import first_session as e2e
+    data = data_folder()
+    screen = e2e.Screen(display, out)
+    screen.env["DISPLAY"] = ":%d" % display
+    log_path = os.path.join(out, "map.log")
+    g = e2e.Game(screen, data, log_path, 1.0)
+    try:
+        g.start()
+        e2e.Session.welcome(None, g)
+        e2e.Session.goal_lesson(None, g)
+        e2e.Session.swap_lesson(None, g)
+        e2e.play_until_won(g, e2e.FIRST_LEVEL_BOARD)
+        e2e.Session.collect_to_map(None, g)
+        log = Log(log_path)
+        log.read = len(log.lines())
+        grab_settled(display, os.path.join(out, "map.png"))
+        # The map takes its first taps only once its camera has come to rest: the button is pressed until it answers.
+        for attempt in range(4):
+            click(display, MAP_MISSIONS)
+            try:
+                log.shown("MissionsPopup", g.proc, 20)
+                break
+            except RuntimeError:
+                if attempt == 3:
+                    raise RuntimeError("the map's Missions button did not answer (the map is written, the missions are not)")
+        grab_settled(display, os.path.join(out, "missions.png"))
+        return os.path.join(out, "map.png")
+    except e2e.StepFailed as failure:
+        raise RuntimeError(str(failure))
+    finally:
+        g.kill()
         shutil.rmtree(data, ignore_errors=True)
 
 
@@ -213,7 +348,11 @@ def main():
                     return task(display)
                 finally:
                     free.append(display)
-            futures = {pool.submit(run, lambda d, n=n, s=s: shoot(d, n, s[0], s[1], s[2], args.out)): n for n, s in jobs}
+            futures = {pool.submit(run, lambda d, n=n, s=s: shoot(d, n, s[0], s[1], args.out)): n for n, s in jobs}
+            if not wanted or "rewards" in wanted:
+                futures[pool.submit(run, lambda d: rewards(d, "rewards", args.out))] = "rewards"
+            if not wanted or wanted & {"map", "missions"}:
+                futures[pool.submit(run, lambda d: first_session_map(d, args.out))] = "map"
             futures.update({pool.submit(run, lambda d, n=n, o=o: result(d, n, o, args.out)): n for n, o in results})
             for future in concurrent.futures.as_completed(futures):
                 name = futures[future]

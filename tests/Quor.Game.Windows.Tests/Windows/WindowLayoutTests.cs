@@ -13,7 +13,8 @@ namespace Quor.Game.Tests.Windows;
 /// <summary>
 /// What can be seen wrong in a window without a person looking: every window of the game, laid out on the reference
 /// screen with its English texts, keeps each button inside its pop-up's panel and each text inside its box (no word
-/// broken, no line cut off). The pictures of goals are checked on every shipped level (ShippedGoalPictureTests).
+/// broken, no line cut off). The pictures of goals are checked on every shipped level (ShippedGoalPictureTests), those
+/// of the pop-ups opened as the game opens them in WindowPictureTests.
 /// </summary>
 public sealed class WindowLayoutTests : FoundationTest
 {

@@ -31,7 +31,11 @@ namespace QuorCasual.RewardsSystem
         public const string TUTORIAL_GEMS = "Game/Items/Gems_Tutorial";
         public const float VIEW_SIZE = 170f;
 
+        /// <summary>The round frame of a reward view: it stands in the view's upper part, its count below it.</summary>
+        private const float FRAME_SIZE = 124f;
+
         private static readonly Color Ink = new(0.1f, 0.15f, 0.35f);
+        private static readonly Vector2 FrameCentre = new(0, (VIEW_SIZE - FRAME_SIZE) / 2f);
 
         /// <summary>Registers every template not registered yet and plugs the two pop-ups into the window catalogue.</summary>
         public static void Install()
@@ -150,33 +154,33 @@ namespace QuorCasual.RewardsSystem
             var rect = root.Add<RectTransform>();
             rect.SizeDelta = new Vector2(VIEW_SIZE, VIEW_SIZE);
             var view = root.Add<T>();
-            view.background = WindowViews.Sliced("Background", root, "Sprites/UI/FrameRound", Vector2.Zero, new Vector2(VIEW_SIZE, VIEW_SIZE));
+            view.background = WindowViews.Sliced("Background", root, "Sprites/UI/FrameRound", FrameCentre, new Vector2(FRAME_SIZE, FRAME_SIZE));
             view.background.RaycastTarget = false;
             view.icon = WindowCatalogue.Element<Image>("Icon", root);
-            view.icon.RectTransform.SizeDelta = new Vector2(110, 110);
-            view.icon.RectTransform.AnchoredPosition = new Vector2(0, 15);
+            view.icon.RectTransform.SizeDelta = new Vector2(84, 84);
+            view.icon.RectTransform.AnchoredPosition = FrameCentre;
             view.icon.PreserveAspect = true;
             view.icon.RaycastTarget = false;
-            view.quantityText = WindowViews.Written(root, "Quantity", 46, new Vector2(0, -62), VIEW_SIZE + 40);
+            view.quantityText = WindowViews.Written(root, "Quantity", 40, new Vector2(0, FrameCentre.Y - FRAME_SIZE / 2f - 26f), VIEW_SIZE + 40);
             view.quantityText.Color = Color.White;
             view.animator = root.Add<Animator>();
             view.animator.Controller = PopIn("SimpleRewardEnter");
             return view;
         }
 
-        /// <summary>The robot power-up's badge in the corner, before the unlocked robot it belongs to (the second robot first).</summary>
+        /// <summary>The robot power-up's badge in the frame's corner, before the unlocked robot it belongs to (the second robot first).</summary>
         private static void BuildRobotReward(SceneObject root)
         {
             var view = BuildSimpleReward<MultiMekkanSimpleReward>(root);
             var robot = WindowCatalogue.Element<Image>("Robot", root);
-            robot.RectTransform.SizeDelta = new Vector2(130, 130);
-            robot.RectTransform.AnchoredPosition = new Vector2(-10, 18);
+            robot.RectTransform.SizeDelta = new Vector2(80, 80);
+            robot.RectTransform.AnchoredPosition = FrameCentre + new Vector2(-8, 6);
             robot.PreserveAspect = true;
             robot.RaycastTarget = false;
             if (view.icon != null)
             {
-                view.icon.RectTransform.SizeDelta = new Vector2(64, 64);
-                view.icon.RectTransform.AnchoredPosition = new Vector2(48, -18);
+                view.icon.RectTransform.SizeDelta = new Vector2(44, 44);
+                view.icon.RectTransform.AnchoredPosition = FrameCentre + new Vector2(30, -26);
                 view.icon.Transform.SetAsLastSibling();
             }
             view.quantityText?.Transform.SetAsLastSibling();

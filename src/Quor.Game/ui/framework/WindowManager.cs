@@ -668,6 +668,8 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     {
         window.OnShowWindowManager -= WindowOnShown;
         Debugger.LogDebug("Window showed: " + window.WindowId);
+        // Written in every build: tools that drive the program from outside wait for this line.
+        Quor.Engine.Diagnostics.EngineLog.Info("[Windows] shown " + window.WindowId);
         OnWindowShown?.Invoke(window);
         CheckWindowsToKeepInMemory();
         CheckWindowsToLoad();

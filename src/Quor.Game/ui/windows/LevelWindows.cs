@@ -359,6 +359,10 @@ public static class LevelWindows
         // The board's firing shows through: no dimming, and the panel sits above the board.
         root.FindChild("Dim")?.SetActive(false);
         var panel = Panel(root, new Vector2(900, 300), new Vector2(0, 560));
+        // Held from the screen's top edge, so on a squarer window it stays below the level's top panel.
+        var place = panel.Get<RectTransform>()!;
+        place.AnchorMin = place.AnchorMax = new Vector2(0.5f, 1f);
+        place.AnchoredPosition = new Vector2(0, 560 - WindowCatalogue.ReferenceResolution.Y / 2f);
         var logic = root.Add<FreeFallPanelWindowLogic>();
         logic.panelTransform = panel.Transform;
         var view = root.Add<FreeFallViewConfigurator>();

@@ -48,12 +48,12 @@ public static class PowerUpPopups
         return payments?.GetVirtualItemConfigFromString(powerUp);
     }
 
-    /// <summary>The configuration's picture: the atlas sprite it names, else its own sprite.</summary>
+    /// <summary>The configuration's picture: the atlas sprite it names, else the painted picture of that name (the power-ups'), else its own sprite.</summary>
     public static Sprite? PictureOf(VirtualItemConfig config)
     {
         if (string.IsNullOrEmpty(config.uiSpriteName)) return config.uiSprite;
         var atlas = QuorManager.IsInstanceValid ? QuorManager.Instance?.atlasLoader : null;
-        return atlas?.GetSpriteFromAtlas(config.uiSpriteName) ?? config.uiSprite;
+        return atlas?.GetSpriteFromAtlas(config.uiSpriteName) ?? Art.GameArt.GetByName(config.uiSpriteName) ?? config.uiSprite;
     }
 
     public static string Translate(string key) => LocalizedTexts.Translate(key);
