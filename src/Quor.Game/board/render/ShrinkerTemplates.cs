@@ -107,9 +107,11 @@ public static class ShrinkerTemplates
         for (var i = 0; i < CREW.Length; i++)
         {
             var member = new SceneObject(CREW[i], crew.Transform);
-            member.Transform.LocalPosition = new Vector3(-2.7f + 1.8f * i, -0.6f, 0f);
+            member.Transform.LocalPosition = new Vector3(-2.7f + 1.8f * i, -1.7f, 0f);
             var look = RobotArt.Looks[(i + 1) % RobotArt.Looks.Count].Name;
-            Picture(member, "Picture", GameArt.RobotPath(look), Vector3.Zero, 0.45f, BEHIND_BOARD + 3);
+            // In front of the scene's own characters, who stand just below the board.
+            var picture = Picture(member, "Picture", GameArt.RobotPath(look), Vector3.Zero, 0.4f, 5).Get<SpriteRenderer>()!;
+            picture.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
             animators[i] = member.Add<Animator>();
             animators[i].Controller = CrewController(CREW[i], i);
         }
