@@ -65,18 +65,20 @@ public static class HudScreenShapes
         return c;
     }
 
-    // A held look: the bar's horizontal anchors, its width (offset from the anchors) and its scale.
+    // A held look: the bar's horizontal anchors, its width (offset from the anchors) and its scale, written only when
+    // they differ, so a held look costs nothing per frame.
     private static AnimationClip Look(string name, float anchorMinX, float anchorMaxX, float width, float scale, float height)
     {
-        void Anchors(SceneObject o, float _)
+        var size = new Vector2(width, height);
+        var scaled = new Vector3(scale);
+        void Apply(SceneObject o, float _)
         {
             if (o.Get<RectTransform>() is not { } rt) return;
-            rt.AnchorMin = new Vector2(anchorMinX, rt.AnchorMin.Y);
-            rt.AnchorMax = new Vector2(anchorMaxX, rt.AnchorMax.Y);
-            rt.SizeDelta = new Vector2(width, height);
+            if (rt.AnchorMin.X != anchorMinX) rt.AnchorMin = new Vector2(anchorMinX, rt.AnchorMin.Y);
+            if (rt.AnchorMax.X != anchorMaxX) rt.AnchorMax = new Vector2(anchorMaxX, rt.AnchorMax.Y);
+            if (rt.SizeDelta != size) rt.SizeDelta = size;
+            if (o.Transform.LocalScale != scaled) o.Transform.LocalScale = scaled;
         }
-        return new AnimationClip(name, 0.1f, loop: true)
-            .Add(new FloatTrack(Anchors).Key(0f, 0f).Key(0.1f, 0f))
-            .Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, new Vector3(scale)).Key(0.1f, new Vector3(scale)));
+        return new AnimationClip(name, 0.1f, loop: true).Add(new FloatTrack(Apply).Key(0f, 0f).Key(0.1f, 0f));
     }
 }
