@@ -73,6 +73,7 @@ def level(name, colors, rows, gravity="Bottom", columns_gravity=None, goal_slots
     """next_boards: the later boards of a level played board after board, each a dict(colors, rows, goal_slots).
     controllers: the first board's controller entries (spreading, regrowth, the versus enemy).
     symbols: alternative lists of buried symbols, each symbol (row, col, rows, cols, variant) over layered cells.
+               Variant 50 is the buried weapon (its own release show), the others the robot pictures.
     battle: every playable normal cell is a battle cell (a versus board)."""
     L[name] = dict(colors=colors, rows=rows, gravity=gravity, columns_gravity=columns_gravity or {}, goal_slots=goal_slots,
                    next_boards=next_boards, controllers=list(controllers), symbols=symbols, battle=battle)
@@ -492,7 +493,7 @@ level("Orvessa_20", 6, [
     ". . . . . . . . .",
 ], symbols=(
     [(1, 1, 2, 2, 1), (1, 6, 2, 2, 2), (6, 1, 2, 2, 3), (6, 6, 2, 2, 4)],
-    [(1, 1, 2, 2, 3), (1, 6, 2, 2, 4), (6, 1, 2, 2, 1), (6, 6, 2, 2, 2), (4, 4, 1, 1, 2)],
+    [(1, 1, 2, 2, 3), (1, 6, 2, 2, 4), (6, 1, 2, 2, 1), (6, 6, 2, 2, 2), (4, 4, 1, 1, 50)],
 ))
 level("Orvessa_21", 5, [
     ". . . . . . . .",

@@ -439,8 +439,8 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         if (atlasLoader.IsAlive()) atlasLoader.customSprites = BuiltInCustomAtlas();
     }
 
-    /// <summary>The sprites of the built-in custom game atlas; none are painted yet.</summary>
-    private static Sprite[] BuiltInCustomAtlas() => ResourceLibrary.Load<Sprite[]>(CUSTOM_ATLAS_NAME) ?? Array.Empty<Sprite>();
+    /// <summary>The sprites of the custom atlas holder built in (the object "Custom_Game_Atlas"); none are painted yet.</summary>
+    private static Sprite?[] BuiltInCustomAtlas() => CustomAtlasGameLoader.BuiltIn();
 
     /// <summary>The custom game atlas of the current map. There are no map bundles yet, so the built-in one is used.</summary>
     public void UpdateAtlas()

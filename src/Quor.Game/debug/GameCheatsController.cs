@@ -177,5 +177,19 @@ public sealed class GameCheatsController : Component
         string[] directions = ["Random", "VER ↑", "HOR →"];
         for (var d = 0; d < directions.Length; d++)
             if (gui.Button((directionType == d ? "[√] " : "") + directions[d])) directionType = d;
+        gui.NewLine();
+        gui.Label("Authoring (this board):");
+        gui.NewLine();
+        if (gui.Button("Blockers: no gravity")) AddToBoard<GetAllBlockersInLevelAndChangeGravityToFalse>();
+        if (gui.Button("Blockers: no regen")) AddToBoard<GetAllBlockersInLevelAndChangeRegenToFalse>();
+        gui.NewLine();
+        if (gui.Button("Layered cells: BoardTile layer")) AddToBoard<GetAllIlluminablesInLevelAndChangeLayerToBoardTile>();
+    }
+
+    /// <summary>Runs a one-shot authoring helper on the active board's object.</summary>
+    public static void AddToBoard<T>() where T : LevelAuthoringHelper, new()
+    {
+        if (BoardEngineLinks.Manager?.ActiveBoard?.SceneObject is { } board) board.Add<T>();
+        else Debug.Log("[GameCheatsController] no board to run " + typeof(T).Name + " on");
     }
 }

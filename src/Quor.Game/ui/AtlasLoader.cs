@@ -85,3 +85,64 @@ public class AtlasLoader : Component
         ResourceLibrary.Register(RESOURCE_PATH, new ObjectTemplate("AtlasLoader", root => AddPainted(root)));
     }
 }
+
+/// <summary>The sprites of one map's own game pictures; the application manager copies them into <see cref="AtlasLoader.customSprites"/>.</summary>
+public class CustomAtlasGameLoader : Component
+{
+    public Sprite?[] sprite = Array.Empty<Sprite?>();
+
+    /// <summary>The sprite array of the holder on a template's object, made and dropped again at once; empty without a template or a holder.</summary>
+    public static Sprite?[] SpritesOf(ObjectTemplate? template)
+    {
+        if (template == null) return Array.Empty<Sprite?>();
+        var made = Quor.Engine.Loop.World.Current.Instantiate(template);
+        var sprites = made.Get<CustomAtlasGameLoader>()?.sprite ?? Array.Empty<Sprite?>();
+        Quor.Engine.Loop.World.Current.DestroyImmediate(made);
+        return sprites;
+    }
+
+    /// <summary>The sprites of the built-in holder "Custom_Game_Atlas".</summary>
+    public static Sprite?[] BuiltIn()
+    {
+        RegisterTemplate();
+        return SpritesOf(ResourceLibrary.LoadTemplate(AppManager.QuorManager.CUSTOM_ATLAS_NAME));
+    }
+
+    /// <summary>Registers the built-in holder: no map has pictures of its own yet, so its array is empty.</summary>
+    public static void RegisterTemplate()
+    {
+        if (ResourceLibrary.Exists(AppManager.QuorManager.CUSTOM_ATLAS_NAME)) return;
+        ResourceLibrary.Register(AppManager.QuorManager.CUSTOM_ATLAS_NAME, new ObjectTemplate(AppManager.QuorManager.CUSTOM_ATLAS_NAME, root => root.Add<CustomAtlasGameLoader>()));
+    }
+}
+
+/// <summary>The character portraits of a map, looked up by exact name.</summary>
+public class PortraitAtlasLoader : Component
+{
+    public Sprite?[] sprites = Array.Empty<Sprite?>();
+
+    /// <summary>The first portrait named exactly <paramref name="name"/>, empty entries skipped; none otherwise.</summary>
+    public Sprite? GetPortraitSpriteFromAtlas(string name)
+    {
+        foreach (var s in sprites)
+            if (s != null && s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>Makes the built-in portrait atlas under <paramref name="parent"/>; none without its template.</summary>
+    public static PortraitAtlasLoader? Create(Transform? parent)
+    {
+        RegisterTemplate();
+        return ResourceLibrary.LoadTemplate(AppManager.QuorManager.PORTRAIT_ATLAS) is { } template
+            ? Quor.Engine.Loop.World.Current.Instantiate(template, parent).Get<PortraitAtlasLoader>()
+            : null;
+    }
+
+    /// <summary>Registers the built-in portrait atlas: the painted robot of every character.</summary>
+    public static void RegisterTemplate()
+    {
+        if (ResourceLibrary.Exists(AppManager.QuorManager.PORTRAIT_ATLAS)) return;
+        ResourceLibrary.Register(AppManager.QuorManager.PORTRAIT_ATLAS, new ObjectTemplate(AppManager.QuorManager.PORTRAIT_ATLAS, root =>
+            root.Add<PortraitAtlasLoader>().sprites = RobotArt.Looks.Select(l => GameArt.Get(GameArt.RobotPath(l.Name))).ToArray()));
+    }
+}

@@ -283,10 +283,17 @@ public class BurriedSymbol : Component
         Release();
     }
 
+    /// <summary>Marks the symbol released; false when it already was (a symbol is released once).</summary>
+    protected bool BeginRelease()
+    {
+        if (released) return false;
+        released = true;
+        return true;
+    }
+
     public virtual void Release()
     {
-        if (released) return;
-        released = true;
+        if (!BeginRelease()) return;
         if (!string.IsNullOrEmpty(mekkanAudioOnRelease)) AudioEventsBroadcaster.SendAudioEvent(mekkanAudioOnRelease, delayToPlayMekkanReleaseAudio, EventOption.PLAY);
         BoardEngineLinks.Manager?.tileSwitchInput?.DisableInput(this);
         if (spriteRenderer != null)

@@ -285,8 +285,18 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
         public WallConfig myWallConfig;
         public bool firstStep;
 
+        /// <summary>The wall's sounds: its move, the break of the row it pushes out, and the characters' voices, said in turn.</summary>
+        public Quor.Engine.Audio.AudioClip? wallMoveClip, rowBreakClip;
+        public List<Quor.Engine.Audio.AudioClip> characterVoices = new();
+        public Quor.Engine.Audio.AudioSource? voicesSource;
+        public Quor.Engine.Audio.AudioSource? wallSource;
+        public int nextVoice;
+        /// <summary>Seconds after the objective panel shows before the first voice.</summary>
+        public float firstVoiceDelay = 5f;
+
         private bool moving = true;
         private bool subscribed;
+        private bool objectiveSubscribed;
 
         protected override void OnStart()
         {
@@ -296,12 +306,41 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
             SetPosition(myWallConfig.firstStep);
             TrashCompactorBoardController.OnWallShouldMove += HandleOnWallShouldMove;
             subscribed = true;
+            if (characterVoices.Count > 0)
+            {
+                Match3Logic.OnShowObjectivePanel += HandleOnShowObjectivePanel;
+                objectiveSubscribed = true;
+            }
         }
 
         protected override void OnDestroy()
         {
             if (subscribed) TrashCompactorBoardController.OnWallShouldMove -= HandleOnWallShouldMove;
-            subscribed = false;
+            if (objectiveSubscribed) Match3Logic.OnShowObjectivePanel -= HandleOnShowObjectivePanel;
+            subscribed = objectiveSubscribed = false;
+        }
+
+        private void HandleOnShowObjectivePanel() => StartRoutine(VoiceAfter(firstVoiceDelay));
+
+        private System.Collections.IEnumerator VoiceAfter(float seconds)
+        {
+            yield return Quor.Engine.Routines.Wait.Seconds(seconds);
+            SayNextVoice();
+        }
+
+        /// <summary>The next character voice in turn, said unless one is still being said; none without voices.</summary>
+        public Quor.Engine.Audio.AudioClip? SayNextVoice()
+        {
+            if (characterVoices.Count == 0 || voicesSource is { IsPlaying: true }) return null;
+            var clip = characterVoices[nextVoice % characterVoices.Count];
+            nextVoice = (nextVoice + 1) % characterVoices.Count;
+            if (voicesSource.IsAlive())
+            {
+                voicesSource.Clip = clip;
+                voicesSource.Play();
+            }
+            Debug.Log("[WallController] voice " + clip.Name, this, Debug.Priority.Low);
+            return clip;
         }
 
         public void Reset() => myAnimator = Get<Animator>();
@@ -320,7 +359,16 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers
                 }
         }
 
-        public void HandleOnWallShouldMove(int turn) => MoveWall();
+        public void HandleOnWallShouldMove(int turn)
+        {
+            MoveWall();
+            if (wallSource.IsAlive())
+            {
+                wallSource.PlayOneShot(wallMoveClip);
+                wallSource.PlayOneShot(rowBreakClip);
+            }
+            SayNextVoice();
+        }
 
         public void MoveWall()
         {

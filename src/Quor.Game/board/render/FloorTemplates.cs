@@ -76,6 +76,65 @@ public static class FloorTemplates
             var robot = "robot_" + RobotArt.Looks[v - 1].Name.ToLowerInvariant();
             if (!ResourceLibrary.Exists(name)) ResourceLibrary.Register(name, new ObjectTemplate(name, root => BuildSymbol(root, robot)));
         }
+        var vondrel = BurriedSymbolCreatorController.TEMPLATE_PREFIX + VONDREL_VARIANT.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!ResourceLibrary.Exists(vondrel)) ResourceLibrary.Register(vondrel, new ObjectTemplate(vondrel, BuildVondrel));
+    }
+
+    /// <summary>The variant of the buried weapon.</summary>
+    public const int VONDREL_VARIANT = 50;
+
+    // The weapon: a flat look on the board and a perspective look over it, each under its own animator, whose "show"
+    // shrinks it away upwards for the length of the flight clip.
+    private static void BuildVondrel(SceneObject root)
+    {
+        var weapon = PowerUpArt.PicturePath(PowerUpArt.Names[0]);
+        var fly = new Quor.Engine.Animation.AnimationClip("GoToUI", 0.8f)
+            .Add(new Quor.Engine.Animation.TransformTrack(Quor.Engine.Animation.TransformChannel.LocalScale).Key(0f, Vector3.One).Key(0.25f, new Vector3(1.2f)).Key(0.8f, Vector3.Zero))
+            .Add(new Quor.Engine.Animation.TransformTrack(Quor.Engine.Animation.TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.8f, new Vector3(0f, 4f, 0f)));
+        Quor.Engine.Animation.Animator Look(string name, Vector3 at, out SceneObject picture, float size, int order)
+        {
+            var obj = new SceneObject(name, root.Transform);
+            obj.Transform.LocalPosition = at;
+            var animator = obj.Add<Quor.Engine.Animation.Animator>();
+            var controller = new Quor.Engine.Animation.AnimatorController(name).AddParameter(BurriedVondrel.SHOW, Quor.Engine.Animation.AnimatorParameterType.Trigger);
+            var idle = controller.AddState("Idle");
+            var show = controller.AddState("Show", fly);
+            idle.AddTransition(show).When(BurriedVondrel.SHOW);
+            animator.Controller = controller;
+            picture = new SceneObject("Look", obj.Transform);
+            picture.Transform.LocalScale = new Vector3(size);
+            var sr = picture.Add<SpriteRenderer>();
+            sr.Sprite = GameArt.Get(weapon);
+            sr.SortingLayerName = order > 10 ? BoardTemplates.TILE_PARTICLES_LAYER : BoardTemplates.BOARD_LAYER;
+            sr.SortingOrder = order;
+            return animator;
+        }
+        var half = Match3BoardRenderer.halfHorizTileDistance;
+        var board = Look("Board", new Vector3(half, -half, 0f), out var orto, 0.55f, 2);
+        var over = Look("OverBoard", new Vector3(half, -half, 0f), out var pers, 0.9f, 12);
+        pers.SetActive(false);
+        var sparks = new SceneObject("Particles", over.Transform);
+        sparks.SetActive(false);
+        var ps = sparks.Add<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Duration = 1f;
+        ps.EmissionRate = 30f;
+        ps.Shape = ParticleShape.Circle;
+        ps.StartSpeed = new ParticleRange(0.4f, 1.2f);
+        ps.StartLifetime = new ParticleRange(0.4f, 0.9f);
+        ps.StartSize = new ParticleRange(0.08f, 0.18f);
+        ps.StartColor = new Quor.Engine.Maths.Color(1f, 0.85f, 0.4f, 1f);
+        ps.Material.Blend = BlendMode.Additive;
+        ps.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        root.Add(new BurriedVondrel
+        {
+            boardAnimator = board,
+            overBoardAnimator = over,
+            vondrelOrto = orto,
+            vondrelPers = pers,
+            vondrelParticles = ps,
+            gotoUIAnimation = fly,
+        });
     }
 
     // The robot picture is 1.6 by 2 units with its pivot at its feet; each entry fits it into its shape of cells.

@@ -75,6 +75,8 @@ public static class ShrinkerTemplates
             var garbageAnimator = Garbage(root, sign);
             if (sign < 0) controller.leftGarbageAnimator = garbageAnimator;
             else controller.rightGarbageAnimator = garbageAnimator;
+            // The left wall speaks for the compactor: the crew's reactions, its sounds and the crew's voices.
+            if (sign < 0) AddCrewAndSounds(root, wall, controller);
             for (var i = 0; i < 2; i++)
             {
                 steamEmitters.Add(Steam(wall, new Vector3(0, -3f + 4f * i, 0), sign));
@@ -89,6 +91,63 @@ public static class ShrinkerTemplates
         steam.leftSparksParticleEmisors = left.ToArray();
         steam.rightSparksParticleEmisors = right.ToArray();
         steam.sparksParticleEmisor = Sparks;
+    }
+
+    /// <summary>The four crew members, in the order of the wall's character animators, each a robot of its own look.</summary>
+    public static readonly string[] CREW = { "Hovrin", "Bolvi", "Tavrik", "Imbrel" };
+
+    public const string SOUND_BANK = "Game_Common";
+
+    /// <summary>The four crew members below the board, who jump at every wall move, and the wall's sounds and their voices.</summary>
+    private static void AddCrewAndSounds(SceneObject root, SceneObject wall, WallController controller)
+    {
+        var crew = new SceneObject("Crew", root.Transform);
+        crew.Add<BoardSceneryPlacer>().side = BoardSceneryPlacer.Side.Below;
+        var animators = new Animator[CREW.Length];
+        for (var i = 0; i < CREW.Length; i++)
+        {
+            var member = new SceneObject(CREW[i], crew.Transform);
+            member.Transform.LocalPosition = new Vector3(-2.7f + 1.8f * i, -1.7f, 0f);
+            var look = RobotArt.Looks[(i + 1) % RobotArt.Looks.Count].Name;
+            // In front of the scene's own characters, who stand just below the board.
+            var picture = Picture(member, "Picture", GameArt.RobotPath(look), Vector3.Zero, 0.4f, 5).Get<SpriteRenderer>()!;
+            picture.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+            animators[i] = member.Add<Animator>();
+            animators[i].Controller = CrewController(CREW[i], i);
+        }
+        (controller.hovrinAnimator, controller.bolviAnimator, controller.tavrikAnimator, controller.imbrelAnimator) = (animators[0], animators[1], animators[2], animators[3]);
+        controller.wallMoveClip = Clip("compactor_wall_move");
+        controller.rowBreakClip = Clip("compactor_row_break");
+        foreach (var name in CREW)
+            if (Clip("compactor_voice_" + name.ToLowerInvariant()) is { } voice) controller.characterVoices.Add(voice);
+        controller.wallSource = wall.Add<Quor.Engine.Audio.AudioSource>();
+        controller.wallSource.OutputGroup = Group(QuorCasual.Audio.AudioMixerManager.ChannelType.BoardSfx);
+        controller.voicesSource = crew.Add<Quor.Engine.Audio.AudioSource>();
+        controller.voicesSource.OutputGroup = Group(QuorCasual.Audio.AudioMixerManager.ChannelType.VO);
+    }
+
+    private static Quor.Engine.Audio.AudioClip? Clip(string name) => QuorCasual.Audio.SoundBankLibrary.Clip(SOUND_BANK + "/" + name);
+
+    /// <summary>The mixer group of a channel, so the options' switches reach these sounds; none without the sound manager.</summary>
+    private static Quor.Engine.Audio.AudioMixerGroup? Group(QuorCasual.Audio.AudioMixerManager.ChannelType type) =>
+        QuorCasual.Audio.MasterSoundManager.IsInstanceValid ? QuorCasual.Audio.MasterSoundManager.Instance?.audioMixerManager?.GetChannel(type).audioMixerGroup : null;
+
+    /// <summary>A crew member idles, and on "Move" jumps and wobbles once (each a little later than the one before).</summary>
+    private static AnimatorController CrewController(string name, int index)
+    {
+        var controller = new AnimatorController(name).AddParameter(WallController.MOVE, AnimatorParameterType.Trigger);
+        var idle = controller.AddState("Idle");
+        var delay = 0.06f * index;
+        var jump = new AnimationClip("Jump", 0.6f + delay)
+            .Add(new TransformTrack(TransformChannel.LocalPosition)
+                .Key(0f, Vector3.Zero).Key(delay, Vector3.Zero).Key(delay + 0.2f, new Vector3(0, 0.45f, 0)).Key(delay + 0.45f, Vector3.Zero).Key(0.6f + delay, Vector3.Zero))
+            .Add(new TransformTrack(TransformChannel.LocalEulerAngles)
+                .Key(0f, Vector3.Zero).Key(delay + 0.15f, new Vector3(0, 0, 12)).Key(delay + 0.35f, new Vector3(0, 0, -12)).Key(0.6f + delay, Vector3.Zero));
+        var react = controller.AddState("Jump", jump);
+        idle.AddTransition(react).When(WallController.MOVE);
+        react.AddTransition(react).When(WallController.MOVE);
+        react.AddTransition(idle).AtExitTime(1f);
+        return controller;
     }
 
     private static SceneObject Picture(SceneObject parent, string name, string sprite, Vector3 at, float scale, int order)

@@ -264,4 +264,37 @@ namespace QuorCasual.Game.Match3Engine.Tiles.Renderers
             if (spriteRenderer != null) FadeIn(appearTime * 0.875f, appearTime * 0.125f);
         }
     }
+
+    /// <summary>
+    /// A tile drawn by meshes under <see cref="root"/> with an animator instead of a sprite: it appears by switching the
+    /// meshes' root and the animator on. Its creation hides and raises nothing, and its owner comes only from
+    /// <see cref="Init"/>; with an appear effect it waits for the board's appear hold like the sprite renderers.
+    /// </summary>
+    public class WithAnimatorAndMeshesRenderer : TileSpriteRenderer
+    {
+        public Quor.Engine.Animation.Animator? animator;
+        public SceneObject? root;
+
+        public override void Init(object[] initParameters)
+        {
+            ownerTile = OwnerFrom(initParameters);
+            InitEffectsControllers();
+        }
+
+        public override void Reset() { }
+
+        protected override void OnCreate() { }
+
+        protected override void OnStart()
+        {
+            if (hasAppearEffect && BoardHoldsAppear) DelayedExecuteAppearEffect();
+            else ExecuteAppearEffect();
+        }
+
+        public override void ExecuteAppearEffect()
+        {
+            if (root.IsAlive()) root.SetActive(true);
+            if (animator.IsAlive()) animator.Enabled = true;
+        }
+    }
 }

@@ -530,7 +530,7 @@ namespace QuorCasual.MekkanBay
 
         public string atlasPortraitBundle = "";
         public string oldAtlasPortraitBundle = "";
-        public IReadOnlyList<Sprite>? portraitAtlas;
+        public PortraitAtlasLoader? portraitAtlas;
         private Routine? atlasRoutine;
         public const string PORTRAIT_ATLAS = "PortraitAtlas";
 
@@ -543,6 +543,7 @@ namespace QuorCasual.MekkanBay
         /// <summary>Loads the character portraits of the save game's current map.</summary>
         public IEnumerator LoadPortraitAtlas()
         {
+            if (portraitAtlas.IsAlive()) portraitAtlas.SceneObject.Destroy();
             portraitAtlas = null;
             if (!QuorManager.IsInstanceValid)
             {
@@ -566,15 +567,15 @@ namespace QuorCasual.MekkanBay
             {
                 if (HalvaneUtils.Instance is { } utils)
                 {
-                    Sprite[]? loaded = null;
-                    yield return utils.WaitGetAssetFromBundleAsync<Sprite[]>(bundle, PORTRAIT_ATLAS, a => loaded = a);
+                    ObjectTemplate? loaded = null;
+                    yield return utils.WaitGetAssetFromBundleAsync<ObjectTemplate>(bundle, PORTRAIT_ATLAS, a => loaded = a);
                     if (loaded == null) Debug.LogError("[MekkanBayFSM] - LoadPortraitAtlas: LoadAssetAsync return a NULL object!");
-                    else portraitAtlas = loaded;
+                    else portraitAtlas = World.Current.Instantiate(loaded, Transform).Get<PortraitAtlasLoader>();
                 }
             }
             else
             {
-                portraitAtlas = ResourceLibrary.Exists(PORTRAIT_ATLAS) ? ResourceLibrary.Load<Sprite[]>(PORTRAIT_ATLAS) : null;
+                portraitAtlas = PortraitAtlasLoader.Create(Transform);
                 if (portraitAtlas == null) Debug.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[MekkanBayFSM] - LoadPortraitAtlas: Unable to load {0}", PORTRAIT_ATLAS));
             }
             oldAtlasPortraitBundle = atlasPortraitBundle;

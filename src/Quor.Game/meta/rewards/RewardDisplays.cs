@@ -50,6 +50,9 @@ namespace QuorCasual.RewardsSystem
         }
 
         public const string GEMS_EFFECT_TEMPLATE = "Game/Items/Gems_Chest_Reward";
+        public const string GEMS_PARTICLES_TEMPLATE = "High_Reward_Gems_Chest";
+        /// <summary>How far in front of the camera drawing it the gems' flight runs.</summary>
+        public const float GEMS_EFFECT_DEPTH = 10f;
         public const float CHEST_POWER_UP_EXTRA_TIME = 0.3f;
 
         public string family = "";
@@ -89,7 +92,7 @@ namespace QuorCasual.RewardsSystem
             var time = data.traslationTime;
             if (exitCase != Cases.PowerUpFromChest) Transform.ScaleTo(Transform.LocalScale * data.finalScale, data.scaleTime).WithEase(Ease.InSine);
             else time = Quor.Engine.Maths.SharedRandom.Range(data.traslationTime, data.traslationTime + CHEST_POWER_UP_EXTRA_TIME);
-            if (exitCase is Cases.GemsFromUi or Cases.GemsFromChest) LaunchEffect(start);
+            if (exitCase is Cases.GemsFromUi or Cases.GemsFromChest && destination != null && LaunchEffect(destination, thisCamera as Quor.Engine.Rendering.Camera, onDone)) return;
             var middle = RewardFlights.BentMiddle(start, landing, data.deviation);
             Transform.MoveAlongPath(new[] { start, middle, landing }, time).WithEase(data.traslationEaseCurve).OnComplete(() =>
             {
@@ -98,11 +101,36 @@ namespace QuorCasual.RewardsSystem
             });
         }
 
-        /// <summary>Hard coins leave a burst of gems where the view starts.</summary>
-        private void LaunchEffect(Vector3 at)
+        /// <summary>
+        /// A gems view stays and shrinks while its gems fly as particles from under it to the counter: the effect's
+        /// manager stands in the world where the camera drawing the effect shows the view (the map's camera unless one
+        /// is given), and <paramref name="onDone"/> runs when the gems arrive (or when their flight's time is over);
+        /// the view goes then. False, with nothing started, for a view of another reward or without such a camera.
+        /// </summary>
+        private bool LaunchEffect(Transform destination, Quor.Engine.Rendering.Camera? thisCamera, Action? onDone)
         {
-            if (rewardName != AppManager.QuorManager.HARD_COIN_KEY) return;
-            if (Quor.Engine.Assets.ResourceLibrary.Instantiate(GEMS_EFFECT_TEMPLATE, RewardFlights.InterfaceLayer) is { } burst) burst.Transform.Position = at;
+            if (rewardName != AppManager.QuorManager.HARD_COIN_KEY) return false;
+            var camera = thisCamera ?? RewardFlights.Map?.cameraMap;
+            if (camera == null || Quor.Engine.Assets.ResourceLibrary.LoadTemplate(GEMS_PARTICLES_TEMPLATE) is not { } gems) return false;
+            if (Quor.Engine.Assets.ResourceLibrary.Instantiate(GEMS_EFFECT_TEMPLATE, Transform) is not { } manager) return false;
+            if (manager.Get<QuorCasual.Utils.SendParticleToUI>() is not { } sender)
+            {
+                manager.Destroy();
+                return false;
+            }
+            manager.SetParent(null, keepWorld: false);
+            // The view is on the overlay interface, where a position is a screen point.
+            var screen = Transform.Position;
+            manager.Transform.Position = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, GEMS_EFFECT_DEPTH));
+            sender.InstantiateObjects(new[] { gems });
+            global::Debug.Log("[BaseReward] gems fly as particles to " + destination.Owner.Name, this, global::Debug.Priority.Low);
+            sender.MoveObject(destination, camera, null, () =>
+            {
+                global::Debug.Log("[BaseReward] gems reached " + destination.Owner.Name, this, global::Debug.Priority.Low);
+                onDone?.Invoke();
+                if (this.IsAlive()) SceneObject.Destroy();
+            });
+            return true;
         }
     }
 

@@ -67,7 +67,8 @@ namespace QuorCasual.RewardsSystem
                 rect.SizeDelta = new Vector2(VIEW_SIZE, VIEW_SIZE);
             });
             Register(CHARACTER_CARD, "CharacterReward", BuildCharacterCard);
-            Register(BaseReward.GEMS_EFFECT_TEMPLATE, "Gems_Chest_Reward", root => BuildBurst(root, "Gem", 8));
+            Register(BaseReward.GEMS_EFFECT_TEMPLATE, "Gems_Chest_Reward", root => root.Add<QuorCasual.Utils.SendParticleToUI>().durationBetweenObjects = 0f);
+            Register(BaseReward.GEMS_PARTICLES_TEMPLATE, "High_Reward_Gems_Chest", BuildGemParticles);
             Register(TUTORIAL_GEMS, "Gems_Tutorial", BuildTutorialGems);
             WindowCatalogue.SetContent(WindowId.RewardsPopup, BuildRewardsPopup);
             WindowCatalogue.SetContent(WindowId.BackgroundPopup, BuildBackgroundPopup);
@@ -105,18 +106,27 @@ namespace QuorCasual.RewardsSystem
             return ResourceLibrary.LoadTemplate(path);
         }
 
-        /// <summary>A burst of small icons that spread, fade and go.</summary>
-        private static void BuildBurst(SceneObject root, string icon, int count)
+        /// <summary>The gems that burst from a gems reward and fly to the counter: pink and cyan sparks in the effect's own space.</summary>
+        private static void BuildGemParticles(SceneObject root)
         {
-            root.Add<RectTransform>().SizeDelta = new Vector2(60, 60);
-            for (var i = 0; i < count; i++)
-            {
-                var angle = i * MathF.Tau / count;
-                var spark = WindowViews.Icon(root, "Spark " + (i + 1), icon, Vector2.Zero, 46);
-                spark.Transform.MoveLocalTo(new Vector3(MathF.Cos(angle) * 120f, MathF.Sin(angle) * 120f, 0f), 0.5f);
-                spark.FadeTo(0f, 0.6f);
-            }
-            root.Destroy(0.7f);
+            var gems = root.Add<Quor.Engine.Rendering.ParticleSystem>();
+            gems.Looping = false;
+            gems.Duration = 0.3f;
+            gems.EmissionRate = 0f;
+            gems.Bursts.Add((0f, 24));
+            gems.MaxParticles = 24;
+            gems.Shape = Quor.Engine.Rendering.ParticleShape.Circle;
+            gems.ShapeRadius = 0.2f;
+            gems.StartLifetime = new Quor.Engine.Rendering.ParticleRange(2.5f, 3f);
+            gems.StartSpeed = new Quor.Engine.Rendering.ParticleRange(1.5f, 3f);
+            gems.Drag = 2.5f;
+            gems.StartSize = new Quor.Engine.Rendering.ParticleRange(0.18f, 0.32f);
+            gems.StartColor = new Color(1f, 0.4f, 0.85f, 1f);
+            gems.StartColorMax = new Color(0.45f, 0.95f, 1f, 1f);
+            gems.SimulationSpace = Quor.Engine.Rendering.ParticleSimulationSpace.Local;
+            gems.Material.Blend = Quor.Engine.Rendering.BlendMode.Additive;
+            gems.SortingLayerName = "Effects";
+            gems.SortingOrder = 60;
         }
 
         /// <summary>Three gems side by side, each with a hidden glint for its launch, and the sparkle that shows where they land.</summary>

@@ -114,6 +114,7 @@ public static class GameUiTemplate
         rt.Pivot = new Vector2(0.5f, 1);
         rt.SizeDelta = new Vector2(-2 * MARGIN, TOP_BAR_HEIGHT);
         rt.AnchoredPosition = new Vector2(0, -MARGIN);
+        HudScreenShapes.AddTo(rt, hud, MARGIN);
 
         // Moves, on the left.
         var moves = Panel("Moves", bar.SceneObject, "Sprites/UI/PanelLight");

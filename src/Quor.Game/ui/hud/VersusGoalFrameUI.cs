@@ -44,7 +44,7 @@ namespace QuorCasual.UI
         public float percentToWin;
 
         /// <summary>The loaded portrait pictures; none until an atlas is found.</summary>
-        public IReadOnlyList<Sprite>? portraitAtlas;
+        public PortraitAtlasLoader? portraitAtlas;
 
         public Animator? anim;
         public bool firsTurn = true;
@@ -136,8 +136,8 @@ namespace QuorCasual.UI
         {
             if (portraitAtlas == null) return null;
             var wanted = Plain(spriteName);
-            foreach (var sprite in portraitAtlas)
-                if (Plain(sprite.Name) == wanted) return sprite;
+            foreach (var sprite in portraitAtlas.sprites)
+                if (sprite != null && Plain(sprite.Name) == wanted) return sprite;
             return null;
         }
 
@@ -149,7 +149,7 @@ namespace QuorCasual.UI
         /// </summary>
         public IEnumerator LoadPortraitAtlas(string[] playerKeys)
         {
-            portraitAtlas = ResourceLibrary.Exists(PORTRAIT_ATLAS) ? ResourceLibrary.Load<Sprite[]>(PORTRAIT_ATLAS) : null;
+            if (!portraitAtlas.IsAlive()) portraitAtlas = PortraitAtlasLoader.Create(Transform);
             for (var i = 0; i < playerKeys.Length; i++)
             {
                 var config = GetPlayerConfig(i);

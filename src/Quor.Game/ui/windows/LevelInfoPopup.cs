@@ -404,9 +404,14 @@ public static class LevelInfoWindows
         manager.SaveGame(false);
     }
 
-    /// <summary>A character's portrait: its painted robot when it has one.</summary>
-    public static Sprite? LoadSpriteFromPortraitAtlas(string spriteName) =>
-        string.IsNullOrEmpty(spriteName) ? null : GameArt.GetByName(spriteName) ?? GameArt.Get(GameArt.RobotPath(spriteName));
+    /// <summary>A character's portrait: from the hub's portrait atlas, else its painted picture or robot.</summary>
+    public static Sprite? LoadSpriteFromPortraitAtlas(string spriteName)
+    {
+        if (string.IsNullOrEmpty(spriteName)) return null;
+        var atlas = QuorCasual.MekkanBay.MekkanBayFSM.IsInstanceValid ? QuorCasual.MekkanBay.MekkanBayFSM.Instance?.portraitAtlas : null;
+        return (atlas.IsAlive() ? atlas.GetPortraitSpriteFromAtlas(spriteName) : null)
+            ?? GameArt.GetByName(spriteName) ?? GameArt.Get(GameArt.RobotPath(spriteName));
+    }
 
     // ---- Templates ----
 

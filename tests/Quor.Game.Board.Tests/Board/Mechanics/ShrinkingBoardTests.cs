@@ -390,3 +390,54 @@ public sealed class ShrinkingBoardTests : EngineFixture
         Assert.True(positions.SequenceEqual(seen), because + ": " + string.Join(" ", seen));
     }
 }
+
+public sealed class CompactorCrewTests : EngineFixture
+{
+    [Fact]
+    public void The_compactor_has_four_crew_members_who_jump_at_every_wall_move_and_voices_said_in_turn_one_at_a_time()
+    {
+        Build("1 2 3");
+        var controllers = new SceneObject("Controllers", demo.board.Transform);
+        ShrinkerTemplates.AddCompactor(controllers, new WallController.WallConfig { firstWallIncrement = 1f, wallIncrement = 0.1f, lastStep = 2f });
+        host.Step();
+        var walls = controllers.GetAllInChildren<WallController>();
+        var speaker = Assert.Single(walls, w => w.characterVoices.Count > 0);
+        var crew = new[] { speaker.hovrinAnimator, speaker.bolviAnimator, speaker.tavrikAnimator, speaker.imbrelAnimator };
+        Assert.Equal(ShrinkerTemplates.CREW, crew.Select(a => a!.SceneObject.Name));
+        Assert.NotNull(speaker.wallMoveClip);
+        Assert.NotNull(speaker.rowBreakClip);
+        Assert.Equal(4, speaker.characterVoices.Count);
+
+        speaker.HandleOnWallShouldMove(25);
+        host.Step();
+        Assert.All(crew, a => Assert.True(a!.GetCurrentStateInfo().IsName("Jump")));
+        host.RunSeconds(1.5f);
+        Assert.All(crew, a => Assert.True(a!.GetCurrentStateInfo().IsName("Idle")));
+
+        // The move said the first voice; while a voice is being said no other starts, then they come in turn.
+        Assert.Equal(1, speaker.nextVoice);
+        var said = new List<string?>();
+        for (var i = 0; i < 5; i++)
+        {
+            said.Add(speaker.SayNextVoice()?.Name);
+            Assert.Null(speaker.SayNextVoice());
+            host.RunSeconds(2f);
+        }
+        Assert.Equal(speaker.characterVoices.Select(c => c.Name).Skip(1).Concat(speaker.characterVoices.Take(2).Select(c => c.Name)), said);
+    }
+
+    [Fact]
+    public void The_first_voice_comes_five_seconds_after_the_objective_panel_shows()
+    {
+        Build("1 2 3");
+        var controllers = new SceneObject("Controllers", demo.board.Transform);
+        ShrinkerTemplates.AddCompactor(controllers, new WallController.WallConfig { firstWallIncrement = 1f, wallIncrement = 0.1f, lastStep = 2f });
+        host.Step();
+        var speaker = controllers.GetAllInChildren<WallController>().Single(w => w.characterVoices.Count > 0);
+        Match3Logic.RaiseShowObjectivePanel();
+        host.RunSeconds(4.9f);
+        Assert.Equal(0, speaker.nextVoice);
+        host.RunSeconds(0.2f);
+        Assert.Equal(1, speaker.nextVoice);
+    }
+}
