@@ -1,0 +1,90 @@
+using Quor.Engine.Objects;
+using Quor.Engine.UI;
+using QuorCasual.Audio;
+using QuorCasual.MekkanBay;
+using QuorCasual.blackBoard;
+
+namespace QuorCasual.UI.Windows;
+
+/// <summary>The hub window's buttons: the go button, the arrows and the options, messages, live-event and album buttons.</summary>
+public sealed class MekkanBayWindowLogic : WindowLogic
+{
+    /// <summary>The music state stopped when the player comes back from a chapter's map.</summary>
+    public const string PLANET_MUSIC = "Music";
+
+    private static Action<string>? onSelectMap;
+
+    /// <summary>Raised with the chapter's name when the go button starts loading it.</summary>
+    public static event Action<string>? OnSelectMap
+    {
+        add => onSelectMap += value;
+        remove => onSelectMap -= value;
+    }
+
+    private MekkanBayWindow? View => Get<MekkanBayWindow>();
+
+    private static MekkanBayFSM? Hub => MekkanBayFSM.IsInstanceValid ? MekkanBayFSM.Instance : null;
+
+    public void GoToPlanet()
+    {
+        if (Hub is not { } hub || hub.CurrentMemoryData.Locked) return;
+        var name = hub.CurrentMemoryData.memoryName;
+        hub.SetCurrentMapByMemory();
+        hub.StartLoadingPlanet(name, true, true);
+        onSelectMap?.Invoke(name);
+    }
+
+    public void LeftButton()
+    {
+        Hub?.SelectPreviousMemory();
+        View?.UpdateUI();
+    }
+
+    public void RightButton()
+    {
+        Hub?.SelectNextMemory();
+        View?.UpdateUI();
+    }
+
+    public void OpenOptionsWindow() =>
+        WindowManager.Instance?.NavigateTo(WindowId.OptionsPopup, new WindowViewConfiguration(WindowContext.UI_Android, new List<object?>()), NavigationActionPriority.ExecuteWhenReady);
+
+    public void MessagesButton() => WindowManager.Instance?.NavigateTo(WindowId.MessagesPopup, null, NavigationActionPriority.ExecuteIfReady);
+
+    public void OpenLiveEventWindow() => WindowManager.Instance?.NavigateTo(WindowId.LiveEventPopup, null, NavigationActionPriority.ExecuteIfReady);
+
+    public void OpenAlbumWindow() => WindowManager.Instance?.NavigateTo(WindowId.AlbumPopup, null, NavigationActionPriority.ExecuteIfReady);
+
+    public void MorrowProductsButton() { }
+
+    public override void WindowPreShow(Window window, bool forward)
+    {
+        if (forward)
+        {
+            RunWindowPreshow(window, forward);
+            return;
+        }
+        // Back from a chapter's map: the map is unloaded first, and only then the window shows itself.
+        AudioEventsBroadcaster.SendMusicEvent(PLANET_MUSIC, EventOption.STOP, null);
+        Hub?.UnloadCurrentPlanet(() => RunWindowPreshow(window, forward));
+    }
+
+    private void RunWindowPreshow(Window window, bool forward)
+    {
+        if (!(BlackBoard.IsInstanceValid && BlackBoard.Instance is { cameFromGame: true })) View?.UpdateUI();
+        base.WindowPreShow(window, forward);
+    }
+
+    public override void WindowOnForeground(Window window)
+    {
+        View?.UpdateUI();
+        View?.ShowArrows();
+        base.WindowOnForeground(window);
+    }
+
+    public override void WindowOnBackground(Window window)
+    {
+        View?.HideArrows();
+        base.WindowOnBackground(window);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Collections;
+using Quor.Engine.Objects;
+using Quor.Engine.Routines;
+using Quor.Engine.UI;
+using TamblinGames.Core.Utils;
+
+namespace QuorCasual.UI;
+
+/// <summary>
+/// The objective pop-up: the goals of the board about to be played and the hard-level ribbon; it closes itself
+/// <see cref="waitTime"/> seconds after its entry and tells the level's flow, which starts play on it.
+/// </summary>
+public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
+{
+    public const float WAIT_TIME = 1.5f;
+
+    public TargetGoalUIWrapper? goalConfigurator;
+    public SceneObject? hardRibbon;
+    public float waitTime = WAIT_TIME;
+    public bool isQuitting;
+
+    /// <summary>The objective pop-up has closed (the flow starts play on it); once per close.</summary>
+    public static event Action? OnObjectivePanelClosed;
+
+    static ObjectivePanelWindowLogic()
+    {
+        MethodRegistry.Register<ObjectivePanelWindowLogic>("OnObjectiveAnimationOut", static l => l.CloseObjectivePanel());
+    }
+
+    /// <summary>Play goes on without the pop-up (none could be opened): the flow hears the close at once.</summary>
+    public static void RaiseClosed() => OnObjectivePanelClosed?.Invoke();
+
+    public override void WindowPreShow(Window window, bool forward)
+    {
+        // The window object outlives its level (and shows again for a level's next board): each showing starts
+        // with an empty list and closes by itself.
+        isQuitting = false;
+        if (goalConfigurator != null)
+        {
+            LevelWindows.ClearGoalList(goalConfigurator);
+            goalConfigurator.ShowGoals(BoardEngineLinks.Manager?.ActiveBoard?.levelPosition ?? 0);
+        }
+        hardRibbon?.SetActive(LevelWindows.IsHardLevel());
+        base.WindowPreShow(window, forward);
+    }
+
+    public override void WindowAnimationEnded(Window window, GUIAnimationContext guiAnimationContext)
+    {
+        if (guiAnimationContext == GUIAnimationContext.Entry) StartRoutine(CloseAfterWait());
+        base.WindowAnimationEnded(window, guiAnimationContext);
+    }
+
+    public override void WindowShown(Window window) => base.WindowShown(window);
+
+    private IEnumerator CloseAfterWait()
+    {
+        yield return Wait.Seconds(waitTime);
+        if (!isQuitting) CloseObjectivePanel();
+    }
+
+    public void CloseObjectivePanel()
+    {
+        if (isQuitting) return;
+        isQuitting = true;
+        OnObjectivePanelClosed?.Invoke();
+        ForceBack();
+    }
+}
