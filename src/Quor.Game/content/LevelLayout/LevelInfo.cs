@@ -2,6 +2,7 @@ using System.Globalization;
 using Quor.Engine.Assets;
 using Quor.Engine.Json;
 using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
 
 namespace LevelLayoutEditor.Data;
 
@@ -187,7 +188,7 @@ public class BoardInfo
             tileTemplates[name] = t;
         }
 
-        ReportUnknownSpawnTiles(tileTemplates);
+        ReportUnknownSpawnTiles(parent.Name + " board " + (boardIndex + 1).ToString(CultureInfo.InvariantCulture), tileTemplates);
 
         renderer.prefabsPieces = pieceTemplates.Values.ToArray();
         var tilePrefabs = new List<TilePrefab?>();
@@ -226,11 +227,17 @@ public class BoardInfo
         return boardObject;
     }
 
+    // Boards whose unknown spawn tiles were reported: a level's boards are built twice at its start (its goals are
+    // counted on a first build), and the fault is said once.
+    private static readonly HashSet<string> reportedSpawnTiles = new(StringComparer.Ordinal);
+
+    static BoardInfo() => StaticStateRegistry.Register(reportedSpawnTiles.Clear);
+
     /// <summary>
-    /// Spawn rules (of cells and controllers) that name a tile the board does not list get one error for the whole
-    /// board, naming those tiles; such an entry spawns a random plain tile, so the board still fills and plays.
+    /// Spawn rules (of cells and controllers) that name a tile the board does not list get one error for the board
+    /// (once per run), naming those tiles; such an entry spawns a random plain tile, so the board still fills and plays.
     /// </summary>
-    private void ReportUnknownSpawnTiles(IReadOnlyDictionary<string, ObjectTemplate> tileTemplates)
+    private void ReportUnknownSpawnTiles(string board, IReadOnlyDictionary<string, ObjectTemplate> tileTemplates)
     {
         var unknown = new SortedSet<string>(StringComparer.Ordinal);
         void Scan(SpawnerRuleInfo? rule)
@@ -245,8 +252,9 @@ public class BoardInfo
             foreach (var rule in cell?.Spawner?.TileSpawnRules ?? new List<SpawnerRuleInfo>()) Scan(rule);
         }
         foreach (var controller in Controllers!) Scan(controller?.SpawnRule);
-        if (unknown.Count > 0)
-            Debug.LogError("[BoardInfo] - ToGameObject: spawn rules name tiles the board does not have (" + string.Join(", ", unknown) +
+        var names = string.Join(", ", unknown);
+        if (unknown.Count > 0 && reportedSpawnTiles.Add(board + ": " + names))
+            Debug.LogError("[BoardInfo] - ToGameObject: the spawn rules of " + board + " name tiles it does not have (" + names +
                            "); a random plain tile is spawned in their place");
     }
 
