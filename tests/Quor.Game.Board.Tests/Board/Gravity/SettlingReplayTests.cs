@@ -6,7 +6,8 @@ namespace Quor.Game.Tests.Board.Gravity;
 /// <summary>
 /// Shipped levels played by the program's automatic player with the seeds that once froze their boards for good: a
 /// tile falling into a cell that a thrown blocker, a spread blocker, a handed-over tile, a time bomb, a character's
-/// tile or a rolling robot took on its way. Each run must settle, end won or lost, and log no error line.
+/// tile or a rolling robot took on its way; or that logged an error line in play. Each run must settle, end won or
+/// lost, and log no error line.
 /// </summary>
 public sealed class SettlingReplayTests : IDisposable
 {
@@ -25,6 +26,9 @@ public sealed class SettlingReplayTests : IDisposable
     [InlineData("Orvessa:50", 1)]   // a character's tile
     [InlineData("Velmoran:9", 19)]  // a spreading blocker
     [InlineData("Velmoran:29", 19)] // a rolling robot cut short in a swap
+    [InlineData("Velmoran:29", 2)]  // two rolling robots bumping each other between blockers
+    [InlineData("Orvessa:29", 3)]   // a cage hit before its counter was set up
+    [InlineData("Velmoran:14", 3)]  // the battle enemy with only moves of special tiles
     public async Task A_level_that_once_froze_settles_and_ends(string level, int seed)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
