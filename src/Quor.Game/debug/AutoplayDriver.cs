@@ -104,9 +104,27 @@ public sealed class AutoplayDriver : Component
     protected override void OnUpdate()
     {
         if (outcome != AutoplayOutcome.None) return;
+        if (EndWhenNoMoveIsLeft()) return;
         EndLessonPopup();
         PlayLessonMove();
         UseLessonPowerUp();
+    }
+
+    /// <summary>
+    /// The reshuffle gave up and the dialog asks whether to play on or end the level: with no move to make, the level
+    /// is ended as a player would end it (its End button), and counts as lost.
+    /// </summary>
+    private bool EndWhenNoMoveIsLeft()
+    {
+        var windows = WindowManager.IsInstanceValid ? WindowManager.Instance : null;
+        if (windows is not { IsReady: true } || windows.CurrentPopup is not { WindowId: WindowId.DialogPopup } popup) return false;
+        if (popup.WindowViewConfigurator?.Configuration?.Context != WindowContext.Dialog_NoPossibleMatchedFound) return false;
+        if (popup.SceneObject?.Get<DialogPanelWindowLogic>() is not { } dialog) return false;
+        EngineLog.Info("[Autoplay] The board has no possible move left: the level is ended from its dialog");
+        var moves = tester?.currentTotalSwitches ?? 0;
+        dialog.NoButtonAction();
+        Report(false, moves);
+        return true;
     }
 
     private void EndLessonPopup()
@@ -202,6 +220,7 @@ public sealed class AutoplayDriver : Component
     private void HandleOnLevelEnded(QuorAutoMatcherTester sender, bool won)
     {
         sender.OnLevelEnded -= HandleOnLevelEnded;
+        if (outcome != AutoplayOutcome.None) return;
         StartRoutine(FinishWhenShown(sender, won));
     }
 
@@ -221,8 +240,14 @@ public sealed class AutoplayDriver : Component
             waited += GameTime.Delta;
             yield return null;
         }
+        if (outcome == AutoplayOutcome.None) Report(won, sender.currentTotalSwitches);
+    }
+
+    /// <summary>Logs the level's result and the moves made, and asks the program to quit when it should.</summary>
+    private void Report(bool won, int moves)
+    {
         outcome = won ? AutoplayOutcome.Won : AutoplayOutcome.Lost;
-        movesPlayed = sender.currentTotalSwitches;
+        movesPlayed = moves;
         var level = QuorCasual.blackBoard.BlackBoard.IsInstanceValid && QuorCasual.blackBoard.BlackBoard.Instance is { } c
             ? c.chapterName + " " + c.LevelNumber.ToString(CultureInfo.InvariantCulture) + " " : "";
         EngineLog.Info("[Autoplay] Level " + level + (won ? "won" : "lost") + " after " + movesPlayed.ToString(CultureInfo.InvariantCulture) + " moves");

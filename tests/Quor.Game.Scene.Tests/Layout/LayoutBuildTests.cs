@@ -191,8 +191,9 @@ public class LayoutBuildTests : LayoutFixture
     public void Rule_entries_plain_unknown_and_out_of_range()
     {
         Assert.True(new RuleInfo { tileToSpawn = ";-1;0" }.ToGameObject(NormalOnly, new[] { 1 })!.randomColor);
-        Assert.Null(new RuleInfo { tileToSpawn = "Nope;1;0" }.ToGameObject(NormalOnly, new[] { 1 }));
-        Assert.True(host.Log.Contains("[RuleInfo] - ToGameObject: Can´t find the Tile [Nope]"));
+        Assert.True(new RuleInfo { tileToSpawn = "Nope;1;0" }.ToGameObject(NormalOnly, new[] { 1 })!.randomColor);
+        Assert.Equal("Nope", new RuleInfo { tileToSpawn = "Nope;1;0" }.UnknownTile(NormalOnly));
+        Assert.Null(new RuleInfo { tileToSpawn = "QuorNormalTile;1;0" }.UnknownTile(NormalOnly));
         var far = new RuleInfo { tileToSpawn = "QuorNormalTile;5;0" }.ToGameObject(NormalOnly, new[] { 1, 2 })!;
         Assert.Equal(GenericColorType.GenericColor5, far.genericColor);
         Assert.True(host.Log.Contains("Color if out of range"));

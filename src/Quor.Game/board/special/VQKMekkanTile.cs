@@ -40,6 +40,10 @@ public class VQKMekkanTile : BlockerTile
 
     private bool holdsUnstableLock;
 
+    // From a push until its stop: a bump from another robot in that time is not a new push. Two robots side by side,
+    // each refused by the cell beyond it, would otherwise push each other back and forth for ever within one frame.
+    private bool pushing;
+
     /// <summary>The rolling robot's tile type in the shipped registry (looked up by name).</summary>
     public static int ShippedType => TypeByName(TILE_NAME);
 
@@ -129,16 +133,17 @@ public class VQKMekkanTile : BlockerTile
 
     public void ReactToTileDestroy(Vector2 direction) => Push(-direction, true);
 
-    /// <summary>Another rolling robot bumped into this one from <paramref name="piece"/>.</summary>
+    /// <summary>Another rolling robot bumped into this one from <paramref name="piece"/>; ignored while its own push runs.</summary>
     public void ReceiveHitFrom(AbstractBoardPiece piece)
     {
-        if (isMovingMekkan || BoardPiece == null) return;
+        if (isMovingMekkan || pushing || BoardPiece == null) return;
         Push(Position(BoardPiece) - Position(piece), false);
     }
 
     private void Push(Vector2 direction, bool loud)
     {
         if (BoardPiece == null || isMovingToPiece) return;
+        pushing = true;
         tryAgain = true;
         HoldBoard();
         if (loud && BoardEngineLinks.Logic is { } logic) logic.IsBoardStable = false;
@@ -251,6 +256,7 @@ public class VQKMekkanTile : BlockerTile
     /// </summary>
     public void Stop()
     {
+        pushing = false;
         isMovingMekkan = false;
         IsMoving = false;
         isTileSwitching = false;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quor.Engine.Assets;
 using Quor.Engine.Json;
 using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
 
 namespace LevelLayoutEditor.Data;
 
@@ -187,6 +188,8 @@ public class BoardInfo
             tileTemplates[name] = t;
         }
 
+        ReportUnknownSpawnTiles(parent.Name + " board " + (boardIndex + 1).ToString(CultureInfo.InvariantCulture), tileTemplates);
+
         renderer.prefabsPieces = pieceTemplates.Values.ToArray();
         var tilePrefabs = new List<TilePrefab?>();
         foreach (var t in tileTemplates.Values)
@@ -222,6 +225,37 @@ public class BoardInfo
             foreach (var controller in Controllers!)
                 controller?.ToGameObject(controllersObject, NumRows, NumCols, grid, tileTemplates, runtimeColors);
         return boardObject;
+    }
+
+    // Boards whose unknown spawn tiles were reported: a level's boards are built twice at its start (its goals are
+    // counted on a first build), and the fault is said once.
+    private static readonly HashSet<string> reportedSpawnTiles = new(StringComparer.Ordinal);
+
+    static BoardInfo() => StaticStateRegistry.Register(reportedSpawnTiles.Clear);
+
+    /// <summary>
+    /// Spawn rules (of cells and controllers) that name a tile the board does not list get one error for the board
+    /// (once per run), naming those tiles; such an entry spawns a random plain tile, so the board still fills and plays.
+    /// </summary>
+    private void ReportUnknownSpawnTiles(string board, IReadOnlyDictionary<string, ObjectTemplate> tileTemplates)
+    {
+        var unknown = new SortedSet<string>(StringComparer.Ordinal);
+        void Scan(SpawnerRuleInfo? rule)
+        {
+            foreach (var entry in rule?.ruleEntries ?? new List<RuleInfo>())
+                if (entry?.UnknownTile(tileTemplates) is { } name) unknown.Add(name);
+        }
+        foreach (var cell in Cells!)
+        {
+            Scan(cell?.Tile?.InitialTileSpawnRule);
+            foreach (var rule in cell?.Spawner?.FirstTimeSpawnRules ?? new List<SpawnerRuleInfo>()) Scan(rule);
+            foreach (var rule in cell?.Spawner?.TileSpawnRules ?? new List<SpawnerRuleInfo>()) Scan(rule);
+        }
+        foreach (var controller in Controllers!) Scan(controller?.SpawnRule);
+        var names = string.Join(", ", unknown);
+        if (unknown.Count > 0 && reportedSpawnTiles.Add(board + ": " + names))
+            Debug.LogError("[BoardInfo] - ToGameObject: the spawn rules of " + board + " name tiles it does not have (" + names +
+                           "); a random plain tile is spawned in their place");
     }
 
     /// <summary>The required keys and a cell array that fills the grid; documents always carry them, so a miss fails the board.</summary>
@@ -431,22 +465,31 @@ public class SpawnerRuleInfo
     }
 }
 
-/// <summary>One entry of a spawn rule: a tile value naming a tile template of the board and its colour slot.</summary>
+/// <summary>
+/// One entry of a spawn rule: a tile value naming a tile template of the board and its colour slot. An entry naming a
+/// tile the board does not list spawns a random plain tile (the board reports such names once, when it is built).
+/// </summary>
 public class RuleInfo
 {
     public const string RANDOM_PLAIN_TILE = ";-1;0";
 
     public string tileToSpawn = string.Empty;
 
+    private bool IsRandomPlain => string.IsNullOrEmpty(tileToSpawn) || tileToSpawn == RANDOM_PLAIN_TILE;
+
+    /// <summary>The tile name the entry gives when the board does not list it; none for a known tile or a random plain one.</summary>
+    public string? UnknownTile(IReadOnlyDictionary<string, ObjectTemplate> tileTemplates)
+    {
+        if (IsRandomPlain) return null;
+        var name = PropertyInfo.TileData.Parse(tileToSpawn).Name;
+        return tileTemplates.ContainsKey(name) ? null : name;
+    }
+
     public RuleEntry? ToGameObject(IReadOnlyDictionary<string, ObjectTemplate> tileTemplates, int[] runtimeColors)
     {
-        if (string.IsNullOrEmpty(tileToSpawn) || tileToSpawn == RANDOM_PLAIN_TILE) return new RuleEntry(TileTypeAsset.NORMAL) { randomColor = true };
+        if (IsRandomPlain) return new RuleEntry(TileTypeAsset.NORMAL) { randomColor = true };
         var data = PropertyInfo.TileData.Parse(tileToSpawn);
-        if (!tileTemplates.TryGetValue(data.Name, out var template))
-        {
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[RuleInfo] - ToGameObject: Can´t find the Tile [{0}]", data.Name));
-            return null;
-        }
+        if (!tileTemplates.TryGetValue(data.Name, out var template)) return new RuleEntry(TileTypeAsset.NORMAL) { randomColor = true };
         var index = Math.Max(0, data.Color - 1);
         int generic;
         if (index < runtimeColors.Length) generic = runtimeColors[index] - 1;

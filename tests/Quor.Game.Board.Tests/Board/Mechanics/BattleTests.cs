@@ -314,6 +314,33 @@ public class BattleTests : PlayFixture
         Assert.Same(negative, enemy.AIMatchPriorityChooser(new List<PossibleMatch> { four, negative }));
     }
 
+    // Each case: the moves on the board (a three with a bomb on a battle cell, a four), the large bucket's limit of
+    // actions, and which is played when the drawn bucket is empty.
+    [Theory]
+    [InlineData("only moves with a special, the special bucket not drawn", true, false, -1, "special")]
+    [InlineData("only a four, the large bucket not drawn", false, true, -1, "four")]
+    [InlineData("only a four, the large bucket closed for this turn", false, true, 0, "four")]
+    [InlineData("a special and a four, neither drawn: the special comes first", true, true, -1, "special")]
+    public void An_empty_drawn_bucket_falls_back_to_another_so_any_possible_move_is_played(string because, bool withSpecial, bool withFour, int largeLimit, string expected)
+    {
+        Play("1p 2p 3p 4p", "5b 1b 2b 3b");
+        host.Step();
+        var bomb = Spawn<BombTile>(1, 0, TileTypeAsset.BOMB, 1);
+        var enemy = AddEnemy();
+        enemy.consecutiveTurnsEnemyCanCreateTriggers = largeLimit;
+        var special = new PossibleMatch(new List<AbstractTile> { bomb, T(1, 1), T(1, 2) }, bomb, DirectionToMoveTile.Up);
+        var four = new PossibleMatch(new List<AbstractTile> { T(0, 0), T(0, 1), T(0, 2), T(0, 3) }, T(0, 0), DirectionToMoveTile.Down);
+        var moves = new List<PossibleMatch>();
+        if (withSpecial) moves.Add(special);
+        if (withFour) moves.Add(four);
+        for (var seed = 0; seed < 10; seed++)
+        {
+            Quor.Engine.Maths.SharedRandom.Seed(seed);
+            Assert.True(ReferenceEquals(expected == "special" ? special : four, enemy.AIMatchPriorityChooser(moves)), because);
+        }
+        Assert.DoesNotContain(host.Log.Lines, l => l.Text.Contains("chooser failed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_large_bucket_opens_by_its_chance_only_for_the_first_actions_of_a_turn()
     {

@@ -85,6 +85,32 @@ public sealed class RollingRobotTests : SpecialFixture
         Assert.Equal(0, Logic.UnstableLock);
     }
 
+    [Fact]
+    public void Two_robots_side_by_side_between_blockers_that_refuse_them_bump_each_other_once_and_stop()
+    {
+        // "b r R b": each robot's way on is refused by a blocker of many layers, its way back is the other robot.
+        PlaySpecial(false, "1 2 1 2 3 1");
+        FreezeGravity();
+        Settle();
+        demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Append(TileTemplates.Prefab<BlockerTile>("Wall", TileTemplates.BLOCKER_TYPE, 0,
+            t => { t.canHaveColor = false; t.tileLayers = 50; t.isTileUserMoveable = false; })).ToArray();
+        var left = (BlockerTile)Put(0, 1, TileTemplates.BLOCKER_TYPE, 0);
+        var robot = Robot(0, 2);
+        var other = Robot(0, 3);
+        var right = (BlockerTile)Put(0, 4, TileTemplates.BLOCKER_TYPE, 0);
+        host.Step(2);
+        PushTowards(robot, Right);
+        Assert.True(host.RunUntil(() => !other.isMovingMekkan && !other.isMovingToPiece, 900));
+        host.Step(3);
+        Assert.True(ReferenceEquals(P(0, 2).Tile, robot) && ReferenceEquals(P(0, 3).Tile, other));
+        // The pushed robot's refused turn hits the left wall once; the bumped robot is refused by the right wall twice
+        // (its own push, and the bump when the first turns back), each time without bumping the first again.
+        Assert.Equal(49, left.tileLayers);
+        Assert.Equal(48, right.tileLayers);
+        Assert.True(robot.IsUserMoveable && other.IsUserMoveable);
+        Assert.Equal(0, Logic.UnstableLock);
+    }
+
     private sealed class CountingCover : BoardCoverer
     {
         public int hits;

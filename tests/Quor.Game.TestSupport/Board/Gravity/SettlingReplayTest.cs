@@ -6,7 +6,8 @@ namespace Quor.Game.Tests.Board.Gravity;
 /// <summary>
 /// Shipped levels played by the program's automatic player with the seeds that once froze their boards for good: a
 /// tile falling into a cell that a thrown blocker, a spread blocker, a handed-over tile, a time bomb, a character's
-/// tile or a rolling robot took on its way. Each run must settle, end won or lost, and log no error line.
+/// tile or a rolling robot took on its way; or that logged an error line in play. Each run must settle, end won or
+/// lost, and log no error line.
 /// Each replay runs the program as a child process for several seconds, so the replays are shared out among the
 /// game test assemblies (<see cref="Owners"/>), which run as parallel processes.
 /// </summary>
@@ -21,13 +22,16 @@ public abstract class SettlingReplayTest : IDisposable
         ("Orvessa:50", 1),   // a character's tile
         ("Velmoran:9", 19),  // a spreading blocker
         ("Velmoran:29", 19), // a rolling robot cut short in a swap
+        ("Velmoran:29", 2),  // two rolling robots bumping each other between blockers
+        ("Orvessa:29", 3),   // a cage hit before its counter was set up
+        ("Velmoran:14", 3),  // the battle enemy with only moves of special tiles
     ];
 
     /// <summary>The levels each test assembly replays, by the assembly's area name.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> Owners = new Dictionary<string, string[]>
     {
-        ["Gravity"] = ["Orvessa:50", "Velmoran:9"],
-        ["Events"] = ["Orvessa:21", "Orvessa:36"],
+        ["Gravity"] = ["Orvessa:50", "Velmoran:9", "Orvessa:29"],
+        ["Events"] = ["Orvessa:21", "Orvessa:36", "Velmoran:14"],
         ["DevTools"] = ["Orvessa:34", "Velmoran:29"],
     };
 

@@ -190,7 +190,9 @@ public class BattleMatcherController : BattleController
     /// <summary>
     /// The enemy's choice: scored moves go to the large (4 or more tiles, while still allowed), special, positive or
     /// non-positive bucket; a bucket is picked by chance, sorted by score (later entries first among equals), and the
-    /// entry at the difficulty's position is played. An empty pick falls back to a random move.
+    /// entry at the difficulty's position is played. When the drawn bucket is empty (say every move has a special but
+    /// the special bucket was not drawn) the first non-empty one of positive, non-positive, special, large and the
+    /// dropped large moves is taken the same way, so any possible move can be chosen and the enemy always plays.
     /// </summary>
     public PossibleMatch AIMatchPriorityChooser(List<PossibleMatch> matchesCollection)
     {
@@ -198,6 +200,7 @@ public class BattleMatcherController : BattleController
         var specials = new List<PossibleMatchAndValue>();
         var positive = new List<PossibleMatchAndValue>();
         var nonPositive = new List<PossibleMatchAndValue>();
+        var dropped = new List<PossibleMatchAndValue>();
         var largeOpen = consecutiveTurnsEnemyCanCreateTriggers == -1 || consecutiveActionsCounter < consecutiveTurnsEnemyCanCreateTriggers;
         foreach (var move in matchesCollection)
         {
@@ -206,7 +209,7 @@ public class BattleMatcherController : BattleController
             var size = move.matcheableTiles?.Count ?? 0;
             if (size >= 4 && largeOpen) large.Add(entry);
             else if (hasSpecial) specials.Add(entry);
-            else if (size >= 4) continue;
+            else if (size >= 4) dropped.Add(entry);
             else if (score >= 1) positive.Add(entry);
             else nonPositive.Add(entry);
         }
@@ -217,11 +220,8 @@ public class BattleMatcherController : BattleController
             picked = specials.Count > 0 ? specials : positive.Count > 0 ? positive : nonPositive;
         else picked = positive.Count > 0 ? positive : nonPositive;
 
-        if (picked.Count == 0)
-        {
-            Debug.LogError("Priority match chooser failed, random match used");
-            return matchesCollection[SharedRandom.Range(0, matchesCollection.Count)];
-        }
+        if (picked.Count == 0) picked = new[] { positive, nonPositive, specials, large, dropped }.FirstOrDefault(b => b.Count > 0)
+                                         ?? throw new ArgumentException("no possible move to choose from", nameof(matchesCollection));
         var sorted = SortByScore(picked);
         return sorted[DifficultyIndex(difficulty, sorted.Count)].possibleMatch;
     }

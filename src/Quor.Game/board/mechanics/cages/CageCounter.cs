@@ -8,7 +8,8 @@ using QuorCasual.UI;
 /// <summary>
 /// The lives counter of both kinds of cage: the HUD's counter panel showing one large number, placed over the cage's
 /// marker as the board camera sees it and following it. It is made without a parent and set up once the level's HUD
-/// exists (the panel then moves under the HUD's canvas).
+/// exists (the panel then moves under the HUD's canvas). A cage can be hit, even broken, before that: the counter is
+/// then left alone, and the set-up shows the lives left at that moment (and lets a broken cage's counter go at once).
 /// </summary>
 public static class CageCounter
 {
@@ -48,5 +49,20 @@ public static class CageCounter
         data.tilePair = new DestroyTilesPair { tileType = 0, isByColor = false, tileColor = 0, number = lives, current = lives };
         counter.InitComponent(data);
         counter.Transform.LocalScale = System.Numerics.Vector3.One;
+        if (lives < 1) counter.FinishPanelUI();
     }
+
+    /// <summary>Shows the lives left on a counter that is set up; one still waiting for the HUD takes them at its set-up.</summary>
+    public static void ShowLives(UICounterPanel? counter, int lives)
+    {
+        if (IsSetUp(counter)) counter!.SetCurrentDestroyTiles(lives);
+    }
+
+    /// <summary>Lets a set-up counter go (its cage is broken); one still waiting for the HUD goes at its set-up.</summary>
+    public static void Finish(UICounterPanel? counter)
+    {
+        if (IsSetUp(counter)) counter!.FinishPanelUI();
+    }
+
+    private static bool IsSetUp(UICounterPanel? counter) => counter != null && counter.IsAlive() && counter.IsInit();
 }

@@ -220,7 +220,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         if (pendingDestruction || lives < 1) return;
         lives--;
         if (counter == null) Debug.LogWarning("[CagePanel] Counter UI is null. layer: " + layer);
-        else counter.SetCurrentDestroyTiles(lives);
+        else CageCounter.ShowLives(counter, lives);
         if (lives >= 1)
         {
             cagePanelRenderer?.SetTrigger("Hit");
@@ -236,7 +236,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
             pendingDestruction = true;
             destroyer.DoDestroy(this);
         }
-        counter?.FinishPanelUI();
+        CageCounter.Finish(counter);
     }
 
     /// <summary>Starts the panel's death; with true the cells and tiles are given back at once.</summary>
@@ -254,7 +254,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
             Debug.LogWarning(" UNBLOCK ON NORMAL");
         }
         RemoveAllListeners();
-        counter?.SetCurrentDestroyTiles(0);
+        CageCounter.ShowLives(counter, 0);
         if (cagePanelRenderer == null)
         {
             OnDieAnimationOver();

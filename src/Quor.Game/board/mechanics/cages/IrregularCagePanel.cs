@@ -250,9 +250,9 @@ public class IrregularCagePanel : Component
     {
         if (pendingDestruction || lives < 1) return;
         lives--;
-        counter?.SetCurrentDestroyTiles(lives);
+        CageCounter.ShowLives(counter, lives);
         if (lives > 0) return;
-        counter?.FinishPanelUI();
+        CageCounter.Finish(counter);
         DestroyCagePanel();
     }
 
