@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using DebugTools.Demo;
-using QuorCasual.Demo;
 using Quor.Engine.Hosting;
+using QuorCasual.Demo;
 using TamblinGames.Core.Utils;
 
 namespace Quor.Bench;

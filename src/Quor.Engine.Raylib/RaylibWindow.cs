@@ -1,7 +1,7 @@
-using Raylib_cs;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
+using Raylib_cs;
 
 namespace Quor.Engine.Raylib;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Objects;

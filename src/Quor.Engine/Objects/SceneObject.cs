@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
-using Quor.Engine.Scenes;
 using Quor.Engine.Objects.Recycling;
+using Quor.Engine.Scenes;
 
 namespace Quor.Engine.Objects;
 

@@ -1,15 +1,15 @@
 using Quor.Engine.Assets;
 using Quor.Engine.Objects;
+using QuorCasual.Audio;
 using QuorCasual.CurrencySystem;
 using QuorCasual.Events;
 using QuorCasual.FTUESystem;
-using QuorCasual.Missions;
-using QuorCasual.Payments;
 using QuorCasual.HealthSystem;
 using QuorCasual.ItemSystem;
+using QuorCasual.Missions;
+using QuorCasual.Payments;
 using QuorCasual.RewardsSystem;
 using QuorCasual.SceneManagement;
-using QuorCasual.Audio;
 using QuorCasual.UI;
 using SaveGame;
 

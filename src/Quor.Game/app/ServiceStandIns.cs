@@ -2,17 +2,16 @@
 // StartupRecord, so the start-up order can be checked.
 using TamblinGames.Core.Utils;
 
-namespace QuorCasual.AppManager
+namespace QuorCasual.AppManager;
+
+/// <summary>The initialisations of the manager's controllers in the order they ran (kept for checks of the start-up).</summary>
+public static class StartupRecord
 {
-    /// <summary>The initialisations of the manager's controllers in the order they ran (kept for checks of the start-up).</summary>
-    public static class StartupRecord
-    {
-        private static readonly List<string> calls = new();
+    private static readonly List<string> calls = new();
 
-        static StartupRecord() => StaticStateRegistry.Register(calls.Clear);
+    static StartupRecord() => StaticStateRegistry.Register(calls.Clear);
 
-        public static IReadOnlyList<string> Calls => calls;
+    public static IReadOnlyList<string> Calls => calls;
 
-        public static void Add(string call) => calls.Add(call);
-    }
+    public static void Add(string call) => calls.Add(call);
 }

@@ -1,10 +1,10 @@
 using System.Collections;
 using Quor.Engine.Audio;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Routines;
 using QuorCasual.Audio;
 using TamblinGames.Core.Utils;
-using Quor.Engine.Objects.Recycling;
 
 /// <summary>
 /// A component that holds the sound-event names of one thing (a tile, the board, the HUD, a map), as its template

@@ -1,9 +1,9 @@
 using Core.Json.Levels;
+using Quor.Engine.Objects;
 using QuorCasual.AppManager;
 using QuorCasual.CurrencySystem;
 using QuorCasual.HealthSystem;
 using QuorCasual.ItemSystem;
-using Quor.Engine.Objects;
 using static QuorCasual.Payments.VirtualItemData;
 
 namespace QuorCasual.Payments;

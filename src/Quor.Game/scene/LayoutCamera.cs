@@ -1,7 +1,7 @@
-using QuorCasual.Game.WorldRepresentation.Layout;
 using System.Collections;
 using System.Numerics;
 using Quor.Engine.Objects;
+using QuorCasual.Game.WorldRepresentation.Layout;
 using TamblinGames.StatesMachine;
 
 /// <summary>

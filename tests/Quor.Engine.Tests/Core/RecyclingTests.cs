@@ -1,8 +1,8 @@
 using Quor.Engine.Animation;
 using Quor.Engine.Assets;
 using Quor.Engine.Hosting;
-using Quor.Engine.Objects;
 using Quor.Engine.Maths;
+using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 
 namespace Quor.Engine.Tests.Core;

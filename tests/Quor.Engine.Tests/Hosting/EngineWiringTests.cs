@@ -5,9 +5,9 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
+using Quor.Engine.Tests.Rendering;
 using Quor.Engine.Tweens;
 using Quor.Engine.UI;
-using Quor.Engine.Tests.Rendering;
 
 namespace Quor.Engine.Tests.Hosting;
 

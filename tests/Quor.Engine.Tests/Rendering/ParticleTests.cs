@@ -1,5 +1,5 @@
-using Quor.Engine.Loop;
 using System.Numerics;
+using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;

@@ -1,9 +1,9 @@
 using Quor.Engine.Hosting;
 using Quor.Engine.Json;
 using Quor.Engine.Platform;
+using Dict = System.Collections.Generic.IDictionary<string, object?>;
 using V11 = SaveGame.Areas.V_1_1;
 using V11Slots = SaveGame.Slots.V_1_1;
-using Dict = System.Collections.Generic.IDictionary<string, object?>;
 
 namespace Quor.Game.Tests.Save;
 

@@ -1,10 +1,10 @@
 using Quor.Engine.Json;
 using QuorCasual.RewardsSystem;
+using Dict = System.Collections.Generic.IDictionary<string, object?>;
 using None = SaveGame.Areas.None;
 using NoneSlots = SaveGame.Slots.None;
 using V11 = SaveGame.Areas.V_1_1;
 using V11Slots = SaveGame.Slots.V_1_1;
-using Dict = System.Collections.Generic.IDictionary<string, object?>;
 
 namespace Quor.Game.Tests.Save;
 

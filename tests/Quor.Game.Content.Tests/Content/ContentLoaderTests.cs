@@ -1,9 +1,9 @@
-using TamblinGames.Core.Utils;
 using Core.Json.Levels;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using QuorCasual.AppManager;
 using QuorCasual.RewardsSystem;
+using TamblinGames.Core.Utils;
 
 namespace Quor.Game.Tests.Content;
 

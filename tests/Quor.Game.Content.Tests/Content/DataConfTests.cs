@@ -1,6 +1,6 @@
-using QuorCasual.Payments;
 using Core.Json;
 using Core.Json.Areas;
+using QuorCasual.Payments;
 using QuorCasual.RewardsSystem;
 
 namespace Quor.Game.Tests.Content;

@@ -1,6 +1,6 @@
-using QuorCasual.Payments;
 using Core.Json;
 using Core.Json.Areas;
+using QuorCasual.Payments;
 
 namespace Quor.Game.Tests.Content;
 

@@ -1,5 +1,5 @@
-using Core.Json.Levels;
 using Core.Json;
+using Core.Json.Levels;
 using Quor.Engine.Platform;
 
 namespace Quor.Game.Tests.Levels;

@@ -1,10 +1,10 @@
-using QuorCasual.Game.WorldRepresentation.Layout;
-using QuorCasual.UI;
 using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Game.Tests.Foundation;
+using QuorCasual.Game.WorldRepresentation.Layout;
+using QuorCasual.UI;
 using QuorCasual.Utils;
 using Xunit;
 

@@ -6,8 +6,8 @@ using Quor.Game.Tests.Foundation;
 using QuorCasual.blackBoard;
 using QuorCasual.Utils;
 using Xunit;
-using GridData = global::BoardData;
 using BoardComponent = global::Board;
+using GridData = global::BoardData;
 using RecordData = Core.Json.Levels.BoardData;
 
 namespace Quor.Game.Tests.Utils;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quor.Engine.Diagnostics;
-using Quor.Engine.Input;
 using Quor.Engine.Hosting;
+using Quor.Engine.Input;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;

@@ -1,8 +1,8 @@
 using Core.Json;
+using Quor.Engine.Rendering;
 using QuorCasual.Payments;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;
-using Quor.Engine.Rendering;
 using static QuorCasual.Payments.VirtualItemData;
 
 namespace Quor.Game.Tests.CoinStore;

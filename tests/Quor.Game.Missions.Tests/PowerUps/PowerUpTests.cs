@@ -1,13 +1,13 @@
 using Core.Json.Levels;
 using Quor.Engine.Objects;
 using Quor.Game.Tests.Board.Flow;
-using QuorCasual.Game.Feedback;
 using QuorCasual.blackBoard;
-using SaveGame;
+using QuorCasual.Game.Feedback;
 using QuorCasual.Payments;
 using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;
+using SaveGame;
 
 namespace Quor.Game.Tests.PowerUps;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using Core.Json.Levels.CharactersSerializer;
 using Quor.Engine.Objects;
-using QuorCasual.Game.Match3Engine.LevelControllers;
 using Quor.Game.Tests.Board.Mechanics;
+using QuorCasual.Game.Match3Engine.LevelControllers;
 
 namespace Quor.Game.Tests.Characters;
 

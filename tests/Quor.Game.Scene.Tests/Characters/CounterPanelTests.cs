@@ -1,7 +1,7 @@
 using Quor.Engine.Objects;
+using Quor.Game.Tests.Board.Mechanics;
 using QuorCasual.Game.Match3Engine.LevelControllers;
 using QuorCasual.UI;
-using Quor.Game.Tests.Board.Mechanics;
 
 namespace Quor.Game.Tests.Characters;
 

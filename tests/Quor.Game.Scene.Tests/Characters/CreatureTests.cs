@@ -1,9 +1,9 @@
 using System.Numerics;
 using Core.Json.Levels.CharactersSerializer;
 using Quor.Engine.Objects;
+using Quor.Game.Tests.Board.Mechanics;
 using QuorCasual.blackBoard;
 using QuorCasual.Game.Match3Engine.LevelControllers;
-using Quor.Game.Tests.Board.Mechanics;
 
 namespace Quor.Game.Tests.Characters;
 

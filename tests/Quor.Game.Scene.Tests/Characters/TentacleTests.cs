@@ -1,6 +1,6 @@
 using Quor.Engine.Objects;
-using QuorCasual.Game.Match3Engine.LevelControllers;
 using Quor.Game.Tests.Board.Mechanics;
+using QuorCasual.Game.Match3Engine.LevelControllers;
 
 namespace Quor.Game.Tests.Characters;
 

@@ -1,7 +1,7 @@
-using LayoutUtils = LevelLayoutEditor.Data.Utils;
 using LevelLayoutEditor.Data;
 using Quor.Engine.Json;
 using Quor.Engine.Objects;
+using LayoutUtils = LevelLayoutEditor.Data.Utils;
 
 namespace Quor.Game.Tests.Layout;
 

@@ -1,9 +1,9 @@
+using Core.Json.Levels;
 using Quor.Game.Tests.Board.Flow;
+using QuorCasual.blackBoard;
 using QuorCasual.Game.WorldRepresentation.Layout;
 using QuorCasual.Game.WorldRepresentation.Layout.Orvessa;
 using QuorCasual.RewardsSystem;
-using QuorCasual.blackBoard;
-using Core.Json.Levels;
 
 namespace Quor.Game.Tests.Scene;
 

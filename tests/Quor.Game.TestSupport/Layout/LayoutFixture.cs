@@ -1,10 +1,10 @@
-using LayoutUtils = LevelLayoutEditor.Data.Utils;
 using LevelLayoutEditor.Data;
 using Quor.Engine.Assets;
 using Quor.Engine.Hosting;
 using Quor.Engine.Objects;
 using QuorCasual.Art;
 using TamblinGames.Core.Utils;
+using LayoutUtils = LevelLayoutEditor.Data.Utils;
 
 namespace Quor.Game.Tests.Layout;
 

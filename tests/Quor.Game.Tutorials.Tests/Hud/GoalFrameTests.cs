@@ -1,10 +1,10 @@
 using Core.Json.Levels;
 using Quor.Engine.Objects;
 using Quor.Game.Tests.Board.Flow;
+using QuorCasual.blackBoard;
 using QuorCasual.Game.Match3Engine.LevelControllers;
 using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
-using QuorCasual.blackBoard;
 
 namespace Quor.Game.Tests.Hud;
 

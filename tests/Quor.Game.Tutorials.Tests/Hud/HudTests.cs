@@ -1,14 +1,14 @@
 using System.Numerics;
+using Core.Json.Levels;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Engine.UI;
 using Quor.Game.Tests.Board.Flow;
+using QuorCasual.blackBoard;
 using QuorCasual.Game.Match3Engine.LevelControllers;
 using QuorCasual.UI;
-using QuorCasual.blackBoard;
-using Core.Json.Levels;
 
 namespace Quor.Game.Tests.Hud;
 

@@ -7,10 +7,10 @@ using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Engine.UI;
 using Quor.Game.Tests.App;
+using QuorCasual;
 using QuorCasual.AppManager;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;
-using QuorCasual;
 using SaveGame;
 
 namespace Quor.Game.Tests.Tutorials;

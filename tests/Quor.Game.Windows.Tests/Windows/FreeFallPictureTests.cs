@@ -1,10 +1,10 @@
-using QuorCasual.UI.Windows;
 using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.UI;
 using Quor.Game.Tests.Content;
 using QuorCasual.blackBoard;
 using QuorCasual.UI;
+using QuorCasual.UI.Windows;
 
 namespace Quor.Game.Tests.Windows;
 

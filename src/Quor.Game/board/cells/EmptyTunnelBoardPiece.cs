@@ -2,8 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
-using Quor.Engine.Routines;
 using Quor.Engine.Objects;
+using Quor.Engine.Routines;
 using TamblinGames.Core.Utils;
 
 /// <summary>

@@ -1,6 +1,6 @@
+using Extensions.Match3Engine.Match3Code.Spawn;
 using Quor.Engine.Assets;
 using Quor.Engine.Objects;
-using Extensions.Match3Engine.Match3Code.Spawn;
 
 /// <summary>
 /// The one place where the board's engine object is built in code: the manager with the engine's parts on one

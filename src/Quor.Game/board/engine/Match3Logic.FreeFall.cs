@@ -1,8 +1,8 @@
 using System.Collections;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
-using TamblinGames.StatesMachine;
 using Quor.Engine.Routines;
+using TamblinGames.StatesMachine;
 
 // The end-of-level free fall: the celebration and bonus of a won level.
 public sealed partial class Match3Logic

@@ -1,6 +1,6 @@
-using Quor.Engine.Objects;
 using Core.Json.Levels;
 using Quor.Engine.Loop;
+using Quor.Engine.Objects;
 using Quor.Engine.Scenes;
 using QuorCasual.Utils;
 using TamblinGames.Core.Utils;

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Quor.Engine.Platform;
-using QuorCasual.blackBoard;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
+using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
+using QuorCasual.blackBoard;
 using TamblinGames.Core.Utils;
 
 /// <summary>Whether the level being played slides its boards in and out instead of fading them.</summary>

@@ -1,9 +1,9 @@
-using QuorCasual.Game.WorldRepresentation.Layout;
 using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
+using QuorCasual.Game.WorldRepresentation.Layout;
 
 namespace QuorCasual.Utils;
 

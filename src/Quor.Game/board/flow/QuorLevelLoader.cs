@@ -1,4 +1,3 @@
-using QuorCasual.Game.Effects;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -10,6 +9,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
+using QuorCasual.Game.Effects;
 using QuorCasual.Game.WorldRepresentation.Layout;
 using QuorCasual.RewardsSystem;
 using QuorCasual.Utils;

@@ -1,5 +1,5 @@
-using Quor.Engine.Objects;
 using Quor.Engine.Assets;
+using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 
 /// <summary>Shared helpers of the goals that count destroyed tiles in the turn director's destroy turn.</summary>

@@ -7,492 +7,491 @@ using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using QuorCasual.Game.Match3Engine.LevelControllers.Abstract;
 
-namespace QuorCasual.Game.Match3Engine.LevelControllers
+namespace QuorCasual.Game.Match3Engine.LevelControllers;
+
+/// <summary>
+/// The worm below the board that bites off its bottom row: the shrinking board with one bottom-up side, whose every
+/// cut comes with the worm's lower jaw moving up one row in <see cref="biteTime"/>; the row goes
+/// <see cref="biteTime"/> after the board has become still.
+/// </summary>
+public class AsteroidWormDestroyerController : DynamicBoardController
 {
-    /// <summary>
-    /// The worm below the board that bites off its bottom row: the shrinking board with one bottom-up side, whose every
-    /// cut comes with the worm's lower jaw moving up one row in <see cref="biteTime"/>; the row goes
-    /// <see cref="biteTime"/> after the board has become still.
-    /// </summary>
-    public class AsteroidWormDestroyerController : DynamicBoardController
+    public const string SETUP_ERROR = "The AsteroidWormAnimationsController and the AsteroidWormDestroyerController don't work with this setup. One and only one BotToTop destruction is the working setup";
+
+    public float biteTime = 0.4f;
+    public AsteroidWormAnimationsController? animationsController;
+
+    public override void InitComponent()
     {
-        public const string SETUP_ERROR = "The AsteroidWormAnimationsController and the AsteroidWormDestroyerController don't work with this setup. One and only one BotToTop destruction is the working setup";
+        base.InitComponent();
+        reduceDuration = biteTime;
+        animationsController = Get<AsteroidWormAnimationsController>();
+    }
 
-        public float biteTime = 0.4f;
-        public AsteroidWormAnimationsController? animationsController;
+    public override void Reset() { }
 
-        public override void InitComponent()
+    public override void StartAction(int actionsToLaunch)
+    {
+        base.StartAction(actionsToLaunch);
+        if (reductions.Count != 1 || reductions[0].reduction != ReduceKind.BottomToTop)
         {
-            base.InitComponent();
-            reduceDuration = biteTime;
-            animationsController = Get<AsteroidWormAnimationsController>();
+            Debug.LogError(SETUP_ERROR, this);
+            return;
         }
-
-        public override void Reset() { }
-
-        public override void StartAction(int actionsToLaunch)
-        {
-            base.StartAction(actionsToLaunch);
-            if (reductions.Count != 1 || reductions[0].reduction != ReduceKind.BottomToTop)
-            {
-                Debug.LogError(SETUP_ERROR, this);
-                return;
-            }
-            animationsController?.LaunchBite(GetTargetBoardPiecePosition(), actionsQueued, biteTime);
-        }
-
-        /// <summary>
-        /// The world position of the row about to be bitten: its first cell from column 0 on; the origin when no row
-        /// holds a cell. The row is the lowest one still on the board, so every bite aims at its own row.
-        /// </summary>
-        public Vector3 GetTargetBoardPiecePosition()
-        {
-            var board = BoardEngineLinks.Manager?.boardData;
-            if (board?.grid == null) return Vector3.Zero;
-            for (var r = board.numRows - 1; r >= 0; r--)
-                for (var c = 0; c < board.numColumns; c++)
-                    if (board[r, c] is Match3BoardPiece cell && cell.IsAlive() && !cell.IsEmpty) return cell.Transform.Position;
-            return Vector3.Zero;
-        }
+        animationsController?.LaunchBite(GetTargetBoardPiecePosition(), actionsQueued, biteTime);
     }
 
     /// <summary>
-    /// Moves the worm's lower jaw: <see cref="botJaw"/>'s parent is the jaw's pivot, whose second child is the tooth
-    /// point; the pivot's parent carries the worm's animator, switched on when the level is lost.
+    /// The world position of the row about to be bitten: its first cell from column 0 on; the origin when no row
+    /// holds a cell. The row is the lowest one still on the board, so every bite aims at its own row.
     /// </summary>
-    public class AsteroidWormAnimationsController : Component
+    public Vector3 GetTargetBoardPiecePosition()
     {
-        public Transform? botJaw;
+        var board = BoardEngineLinks.Manager?.boardData;
+        if (board?.grid == null) return Vector3.Zero;
+        for (var r = board.numRows - 1; r >= 0; r--)
+            for (var c = 0; c < board.numColumns; c++)
+                if (board[r, c] is Match3BoardPiece cell && cell.IsAlive() && !cell.IsEmpty) return cell.Transform.Position;
+        return Vector3.Zero;
+    }
+}
 
-        /// <summary>The camera that draws the jaw: set, or the world layer's middle-ground camera when it draws the jaw's layer, else the board camera.</summary>
-        public Camera? jawCamera;
+/// <summary>
+/// Moves the worm's lower jaw: <see cref="botJaw"/>'s parent is the jaw's pivot, whose second child is the tooth
+/// point; the pivot's parent carries the worm's animator, switched on when the level is lost.
+/// </summary>
+public class AsteroidWormAnimationsController : Component
+{
+    public Transform? botJaw;
 
-        private AbstractLoseCondition? loseCondition;
-        private bool started;
-        private bool assetSubscribed;
+    /// <summary>The camera that draws the jaw: set, or the world layer's middle-ground camera when it draws the jaw's layer, else the board camera.</summary>
+    public Camera? jawCamera;
 
-        private static Camera? BoardCamera => BoardEngineLinks.Manager?.gameCamera?.Get<Camera>();
+    private AbstractLoseCondition? loseCondition;
+    private bool started;
+    private bool assetSubscribed;
 
-        private Camera? JawCamera
+    private static Camera? BoardCamera => BoardEngineLinks.Manager?.gameCamera?.Get<Camera>();
+
+    private Camera? JawCamera
+    {
+        get
         {
-            get
-            {
-                if (jawCamera != null) return jawCamera;
-                var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
-                var world = game?.worldMiddleGroundCamera;
-                return world != null && botJaw != null && world.DrawsLayer(botJaw.Owner.Layer) ? world : BoardCamera;
-            }
-        }
-
-        /// <summary>A layout piece announced on its first frame after this controller was created becomes the lower jaw.</summary>
-        protected override void OnCreate()
-        {
-            QuorCasual.Game.WorldRepresentation.Layout.AssetToBePickedUpByController.OnSendAssetForController += HandleOnSendAssetForController;
-            assetSubscribed = true;
-        }
-
-        private void HandleOnSendAssetForController(SceneObject asset) => botJaw = asset.Transform;
-
-        protected override void OnStart()
-        {
-            started = true;
-            loseCondition = BoardEngineLinks.Manager?.LoseCondition;
-            if (loseCondition != null) loseCondition.OnLoseChecked += HandleOnLoseChecked;
-        }
-
-        protected override void OnDestroy()
-        {
-            if (assetSubscribed) QuorCasual.Game.WorldRepresentation.Layout.AssetToBePickedUpByController.OnSendAssetForController -= HandleOnSendAssetForController;
-            assetSubscribed = false;
-            if (started && loseCondition != null) loseCondition.OnLoseChecked -= HandleOnLoseChecked;
-            loseCondition = null;
-            StopAllRoutines();
-        }
-
-        public void HandleOnLoseChecked()
-        {
-            var animator = botJaw?.Parent?.Parent?.Owner.Get<Animator>();
-            if (animator != null) animator.Enabled = true;
-        }
-
-        public void LaunchBite(Vector3 targetPos, int actionsQueued, float animDuration) =>
-            StartRoutine(RotateLowerJawToSimulateBite(targetPos, actionsQueued, animDuration));
-
-        /// <summary>The point where the jaw camera's view of a screen position meets the plane at depth z.</summary>
-        public Vector3 GetWorldPositionOnPlane(Vector3 screenPosition, float z)
-        {
-            var camera = JawCamera;
-            if (camera == null) return Vector3.Zero;
-            var p = camera.ScreenToWorldPoint(new Vector3(screenPosition.X, screenPosition.Y, z));
-            return new Vector3(p.X, p.Y, z);
-        }
-
-        /// <summary>Raises the pivot by one row a bite, stopping early once the tooth point reaches the bitten row.</summary>
-        public IEnumerator RotateLowerJawToSimulateBite(Vector3 targetPos, int actionsQueued, float duration)
-        {
-            var pivot = botJaw?.Parent;
-            if (pivot == null) yield break;
-            var tooth = pivot.Children.Count > 1 ? pivot.Children[1] : null;
-            var board = BoardCamera;
-            var camera = JawCamera;
-            var grid = BoardEngineLinks.Manager?.boardData;
-            if (board == null || camera == null || grid?.grid == null) yield break;
-            var stopHeight = board.WorldToScreenPoint(targetPos + new Vector3(0, Match3BoardRenderer.halfVertTileDistance, 0)).Y;
-            // A grid without both measuring cells gives no row height: the jaw then rises one cell of the board.
-            var rowHeight = 1.008f;
-            if (grid.IsValidPos(1, 0) && grid[0, 0] is { } a && grid[1, 0] is { } b)
-            {
-                var depth = pivot.Position.Z - camera.Transform.Position.Z;
-                var pa = GetWorldPositionOnPlane(board.WorldToScreenPoint(a.Transform.Position), depth);
-                var pb = GetWorldPositionOnPlane(board.WorldToScreenPoint(b.Transform.Position), depth);
-                rowHeight = Vector3.Distance(pa, pb);
-            }
-            var start = pivot.LocalPosition.Y;
-            var end = start + rowHeight * actionsQueued;
-            var elapsed = 0f;
-            var t = 0f;
-            while (true)
-            {
-                var p = pivot.LocalPosition;
-                pivot.LocalPosition = new Vector3(p.X, start + (end - start) * Math.Clamp(t, 0f, 1f), p.Z);
-                elapsed += GameTime.Delta;
-                t = duration > 0f ? elapsed / duration : 1f;
-                var toothY = tooth != null ? camera.WorldToScreenPoint(tooth.Position).Y : float.NegativeInfinity;
-                if (toothY >= stopHeight || t >= 1f) yield break;
-                yield return Wait.NextFrame;
-            }
+            if (jawCamera != null) return jawCamera;
+            var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
+            var world = game?.worldMiddleGroundCamera;
+            return world != null && botJaw != null && world.DrawsLayer(botJaw.Owner.Layer) ? world : BoardCamera;
         }
     }
 
-    /// <summary>
-    /// The trash compactor: the shrinking board whose walls close in. Before every move it announces the moves left the
-    /// walls must show (<see cref="OnWallShouldMove"/>); once the tiles are on the board it announces the start count
-    /// at 1.5 s, cuts at 1.6 s if the start count is listed, shakes the board camera from 1 s and lets the game flow go
-    /// on at 1.6 s.
-    /// </summary>
-    public class TrashCompactorBoardController : DynamicBoardController
+    /// <summary>A layout piece announced on its first frame after this controller was created becomes the lower jaw.</summary>
+    protected override void OnCreate()
     {
-        public const float SHAKE_AT = 1f;
-        public const float SHAKE = 0.8f;
-        public const float FIRST_WALL_AT = 1.5f;
-        public const float FIRST_CUT_AT = 1.6f;
+        QuorCasual.Game.WorldRepresentation.Layout.AssetToBePickedUpByController.OnSendAssetForController += HandleOnSendAssetForController;
+        assetSubscribed = true;
+    }
 
-        public List<OneUseAction> moveWallActions = new();
-        public CameraShake? cameraShake;
+    private void HandleOnSendAssetForController(SceneObject asset) => botJaw = asset.Transform;
 
-        public static event Action<int>? OnWallShouldMove;
+    protected override void OnStart()
+    {
+        started = true;
+        loseCondition = BoardEngineLinks.Manager?.LoseCondition;
+        if (loseCondition != null) loseCondition.OnLoseChecked += HandleOnLoseChecked;
+    }
 
-        static TrashCompactorBoardController()
+    protected override void OnDestroy()
+    {
+        if (assetSubscribed) QuorCasual.Game.WorldRepresentation.Layout.AssetToBePickedUpByController.OnSendAssetForController -= HandleOnSendAssetForController;
+        assetSubscribed = false;
+        if (started && loseCondition != null) loseCondition.OnLoseChecked -= HandleOnLoseChecked;
+        loseCondition = null;
+        StopAllRoutines();
+    }
+
+    public void HandleOnLoseChecked()
+    {
+        var animator = botJaw?.Parent?.Parent?.Owner.Get<Animator>();
+        if (animator != null) animator.Enabled = true;
+    }
+
+    public void LaunchBite(Vector3 targetPos, int actionsQueued, float animDuration) =>
+        StartRoutine(RotateLowerJawToSimulateBite(targetPos, actionsQueued, animDuration));
+
+    /// <summary>The point where the jaw camera's view of a screen position meets the plane at depth z.</summary>
+    public Vector3 GetWorldPositionOnPlane(Vector3 screenPosition, float z)
+    {
+        var camera = JawCamera;
+        if (camera == null) return Vector3.Zero;
+        var p = camera.ScreenToWorldPoint(new Vector3(screenPosition.X, screenPosition.Y, z));
+        return new Vector3(p.X, p.Y, z);
+    }
+
+    /// <summary>Raises the pivot by one row a bite, stopping early once the tooth point reaches the bitten row.</summary>
+    public IEnumerator RotateLowerJawToSimulateBite(Vector3 targetPos, int actionsQueued, float duration)
+    {
+        var pivot = botJaw?.Parent;
+        if (pivot == null) yield break;
+        var tooth = pivot.Children.Count > 1 ? pivot.Children[1] : null;
+        var board = BoardCamera;
+        var camera = JawCamera;
+        var grid = BoardEngineLinks.Manager?.boardData;
+        if (board == null || camera == null || grid?.grid == null) yield break;
+        var stopHeight = board.WorldToScreenPoint(targetPos + new Vector3(0, Match3BoardRenderer.halfVertTileDistance, 0)).Y;
+        // A grid without both measuring cells gives no row height: the jaw then rises one cell of the board.
+        var rowHeight = 1.008f;
+        if (grid.IsValidPos(1, 0) && grid[0, 0] is { } a && grid[1, 0] is { } b)
         {
-            MethodRegistry.Register<TrashCompactorBoardController>(nameof(FinishFirstWallDestruction), static c => c.FinishFirstWallDestruction());
+            var depth = pivot.Position.Z - camera.Transform.Position.Z;
+            var pa = GetWorldPositionOnPlane(board.WorldToScreenPoint(a.Transform.Position), depth);
+            var pb = GetWorldPositionOnPlane(board.WorldToScreenPoint(b.Transform.Position), depth);
+            rowHeight = Vector3.Distance(pa, pb);
         }
-
-        /// <summary>Whether the game flow has been told that the first wall destruction is over.</summary>
-        public bool firstWallFinished { get; private set; }
-
-        public override void InitComponent()
+        var start = pivot.LocalPosition.Y;
+        var end = start + rowHeight * actionsQueued;
+        var elapsed = 0f;
+        var t = 0f;
+        while (true)
         {
-            base.InitComponent();
-            var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
-            game?.Logic?.AddActionAfterTheTilesAreOnTheBoard(FirstWallDestruction);
-            cameraShake = game?.renderBoardCamera?.Get<CameraShake>();
-            moveWallActions = new List<OneUseAction>();
-            var start = BoardEngineLinks.Manager?.LoseCondition is LoseMoves moves ? moves.StartMoves : 0;
-            for (var i = 0; i <= start; i++) moveWallActions.Add(new OneUseAction(i));
-        }
-
-        /// <summary>The game-flow action run once the tiles are on the board; it reports its end at 1.6 s.</summary>
-        public bool FirstWallDestruction()
-        {
-            if (cameraShake != null) StartRoutine(DelayedCameraShake(SHAKE_AT));
-            StartRoutine(DelayedActionLaunch(FIRST_CUT_AT));
-            StartRoutine(DelayedWallActionLaunch(FIRST_WALL_AT));
-            Schedule(nameof(FinishFirstWallDestruction), FIRST_CUT_AT);
-            return false;
-        }
-
-        public void FinishFirstWallDestruction()
-        {
-            firstWallFinished = true;
-            var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
-            game?.Logic?.FinishOneActionAfterTheTilesAreOnTheBoard();
-        }
-
-        public override void HandleOnNewMove(AbstractTile? tile1, AbstractTile? tile2)
-        {
-            base.HandleOnNewMove(tile1, tile2);
-            if (Enabled) StartRoutine(DelayedWallActionLaunch(0f));
-        }
-
-        public IEnumerator DelayedCameraShake(float delay)
-        {
-            if (delay > 0f) yield return Wait.Seconds(delay);
-            else yield return Wait.NextFrame;
-            if (cameraShake != null) cameraShake.shake = SHAKE;
-        }
-
-        /// <summary>Announces the moves left once per count, unless the level was just won.</summary>
-        public IEnumerator DelayedWallActionLaunch(float delay)
-        {
-            if (delay > 0f) yield return Wait.Seconds(delay);
-            else yield return Wait.NextFrame;
-            var remaining = RemainingMoves;
-            foreach (var action in moveWallActions)
-            {
-                if (action.turnToAct != remaining || action.hasActed || skipAction) continue;
-                OnWallShouldMove?.Invoke(action.turnToAct);
-                action.hasActed = true;
-            }
-            skipAction = false;
+            var p = pivot.LocalPosition;
+            pivot.LocalPosition = new Vector3(p.X, start + (end - start) * Math.Clamp(t, 0f, 1f), p.Z);
+            elapsed += GameTime.Delta;
+            t = duration > 0f ? elapsed / duration : 1f;
+            var toothY = tooth != null ? camera.WorldToScreenPoint(tooth.Position).Y : float.NegativeInfinity;
+            if (toothY >= stopHeight || t >= 1f) yield break;
             yield return Wait.NextFrame;
         }
+    }
+}
 
-        protected override void OnDisable()
+/// <summary>
+/// The trash compactor: the shrinking board whose walls close in. Before every move it announces the moves left the
+/// walls must show (<see cref="OnWallShouldMove"/>); once the tiles are on the board it announces the start count
+/// at 1.5 s, cuts at 1.6 s if the start count is listed, shakes the board camera from 1 s and lets the game flow go
+/// on at 1.6 s.
+/// </summary>
+public class TrashCompactorBoardController : DynamicBoardController
+{
+    public const float SHAKE_AT = 1f;
+    public const float SHAKE = 0.8f;
+    public const float FIRST_WALL_AT = 1.5f;
+    public const float FIRST_CUT_AT = 1.6f;
+
+    public List<OneUseAction> moveWallActions = new();
+    public CameraShake? cameraShake;
+
+    public static event Action<int>? OnWallShouldMove;
+
+    static TrashCompactorBoardController()
+    {
+        MethodRegistry.Register<TrashCompactorBoardController>(nameof(FinishFirstWallDestruction), static c => c.FinishFirstWallDestruction());
+    }
+
+    /// <summary>Whether the game flow has been told that the first wall destruction is over.</summary>
+    public bool firstWallFinished { get; private set; }
+
+    public override void InitComponent()
+    {
+        base.InitComponent();
+        var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
+        game?.Logic?.AddActionAfterTheTilesAreOnTheBoard(FirstWallDestruction);
+        cameraShake = game?.renderBoardCamera?.Get<CameraShake>();
+        moveWallActions = new List<OneUseAction>();
+        var start = BoardEngineLinks.Manager?.LoseCondition is LoseMoves moves ? moves.StartMoves : 0;
+        for (var i = 0; i <= start; i++) moveWallActions.Add(new OneUseAction(i));
+    }
+
+    /// <summary>The game-flow action run once the tiles are on the board; it reports its end at 1.6 s.</summary>
+    public bool FirstWallDestruction()
+    {
+        if (cameraShake != null) StartRoutine(DelayedCameraShake(SHAKE_AT));
+        StartRoutine(DelayedActionLaunch(FIRST_CUT_AT));
+        StartRoutine(DelayedWallActionLaunch(FIRST_WALL_AT));
+        Schedule(nameof(FinishFirstWallDestruction), FIRST_CUT_AT);
+        return false;
+    }
+
+    public void FinishFirstWallDestruction()
+    {
+        firstWallFinished = true;
+        var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
+        game?.Logic?.FinishOneActionAfterTheTilesAreOnTheBoard();
+    }
+
+    public override void HandleOnNewMove(AbstractTile? tile1, AbstractTile? tile2)
+    {
+        base.HandleOnNewMove(tile1, tile2);
+        if (Enabled) StartRoutine(DelayedWallActionLaunch(0f));
+    }
+
+    public IEnumerator DelayedCameraShake(float delay)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        else yield return Wait.NextFrame;
+        if (cameraShake != null) cameraShake.shake = SHAKE;
+    }
+
+    /// <summary>Announces the moves left once per count, unless the level was just won.</summary>
+    public IEnumerator DelayedWallActionLaunch(float delay)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        else yield return Wait.NextFrame;
+        var remaining = RemainingMoves;
+        foreach (var action in moveWallActions)
         {
-            base.OnDisable();
-            CancelAllScheduled();
+            if (action.turnToAct != remaining || action.hasActed || skipAction) continue;
+            OnWallShouldMove?.Invoke(action.turnToAct);
+            action.hasActed = true;
+        }
+        skipAction = false;
+        yield return Wait.NextFrame;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        CancelAllScheduled();
+    }
+}
+
+/// <summary>
+/// A compactor wall that closes in one step on every wall announcement: its animator's float "Move" places it, the
+/// garbage heaps beside it shake while it moves and the characters around react.
+/// </summary>
+public class WallController : Component
+{
+    public const string MOVE = "Move";
+    public const string SHAKING = "Shaking";
+
+    /// <summary>The wall's steps for one screen shape.</summary>
+    [Serializable]
+    public struct WallConfig
+    {
+        public CustomAspectRatio.Type aspectRatio;
+        public float wallIncrement;
+        public float firstWallIncrement;
+        public float firstStep;
+        public float lastStep;
+    }
+
+    public Animator? myAnimator;
+    public float targetValue, currentValue;
+    public float wallCurrentPosition;
+    public Animator? leftGarbageAnimator, rightGarbageAnimator;
+    public Animator? hovrinAnimator, bolviAnimator, tavrikAnimator, imbrelAnimator;
+    public bool linearMovement = true;
+    public float speed = 5f;
+    public List<WallConfig> wallConfigs = new();
+    public WallConfig myWallConfig;
+    public bool firstStep;
+
+    /// <summary>The wall's sounds: its move, the break of the row it pushes out, and the characters' voices, said in turn.</summary>
+    public Quor.Engine.Audio.AudioClip? wallMoveClip, rowBreakClip;
+    public List<Quor.Engine.Audio.AudioClip> characterVoices = new();
+    public Quor.Engine.Audio.AudioSource? voicesSource;
+    public Quor.Engine.Audio.AudioSource? wallSource;
+    public int nextVoice;
+    /// <summary>Seconds after the objective panel shows before the first voice.</summary>
+    public float firstVoiceDelay = 5f;
+
+    private bool moving = true;
+    private bool subscribed;
+    private bool objectiveSubscribed;
+
+    protected override void OnStart()
+    {
+        myAnimator ??= Get<Animator>();
+        LoadWallConfig();
+        wallCurrentPosition = targetValue = currentValue = myWallConfig.firstStep;
+        SetPosition(myWallConfig.firstStep);
+        TrashCompactorBoardController.OnWallShouldMove += HandleOnWallShouldMove;
+        subscribed = true;
+        if (characterVoices.Count > 0)
+        {
+            Match3Logic.OnShowObjectivePanel += HandleOnShowObjectivePanel;
+            objectiveSubscribed = true;
         }
     }
 
-    /// <summary>
-    /// A compactor wall that closes in one step on every wall announcement: its animator's float "Move" places it, the
-    /// garbage heaps beside it shake while it moves and the characters around react.
-    /// </summary>
-    public class WallController : Component
+    protected override void OnDestroy()
     {
-        public const string MOVE = "Move";
-        public const string SHAKING = "Shaking";
-
-        /// <summary>The wall's steps for one screen shape.</summary>
-        [Serializable]
-        public struct WallConfig
-        {
-            public CustomAspectRatio.Type aspectRatio;
-            public float wallIncrement;
-            public float firstWallIncrement;
-            public float firstStep;
-            public float lastStep;
-        }
-
-        public Animator? myAnimator;
-        public float targetValue, currentValue;
-        public float wallCurrentPosition;
-        public Animator? leftGarbageAnimator, rightGarbageAnimator;
-        public Animator? hovrinAnimator, bolviAnimator, tavrikAnimator, imbrelAnimator;
-        public bool linearMovement = true;
-        public float speed = 5f;
-        public List<WallConfig> wallConfigs = new();
-        public WallConfig myWallConfig;
-        public bool firstStep;
-
-        /// <summary>The wall's sounds: its move, the break of the row it pushes out, and the characters' voices, said in turn.</summary>
-        public Quor.Engine.Audio.AudioClip? wallMoveClip, rowBreakClip;
-        public List<Quor.Engine.Audio.AudioClip> characterVoices = new();
-        public Quor.Engine.Audio.AudioSource? voicesSource;
-        public Quor.Engine.Audio.AudioSource? wallSource;
-        public int nextVoice;
-        /// <summary>Seconds after the objective panel shows before the first voice.</summary>
-        public float firstVoiceDelay = 5f;
-
-        private bool moving = true;
-        private bool subscribed;
-        private bool objectiveSubscribed;
-
-        protected override void OnStart()
-        {
-            myAnimator ??= Get<Animator>();
-            LoadWallConfig();
-            wallCurrentPosition = targetValue = currentValue = myWallConfig.firstStep;
-            SetPosition(myWallConfig.firstStep);
-            TrashCompactorBoardController.OnWallShouldMove += HandleOnWallShouldMove;
-            subscribed = true;
-            if (characterVoices.Count > 0)
-            {
-                Match3Logic.OnShowObjectivePanel += HandleOnShowObjectivePanel;
-                objectiveSubscribed = true;
-            }
-        }
-
-        protected override void OnDestroy()
-        {
-            if (subscribed) TrashCompactorBoardController.OnWallShouldMove -= HandleOnWallShouldMove;
-            if (objectiveSubscribed) Match3Logic.OnShowObjectivePanel -= HandleOnShowObjectivePanel;
-            subscribed = objectiveSubscribed = false;
-        }
-
-        private void HandleOnShowObjectivePanel() => StartRoutine(VoiceAfter(firstVoiceDelay));
-
-        private System.Collections.IEnumerator VoiceAfter(float seconds)
-        {
-            yield return Quor.Engine.Routines.Wait.Seconds(seconds);
-            SayNextVoice();
-        }
-
-        /// <summary>The next character voice in turn, said unless one is still being said; none without voices.</summary>
-        public Quor.Engine.Audio.AudioClip? SayNextVoice()
-        {
-            if (characterVoices.Count == 0 || voicesSource is { IsPlaying: true }) return null;
-            var clip = characterVoices[nextVoice % characterVoices.Count];
-            nextVoice = (nextVoice + 1) % characterVoices.Count;
-            if (voicesSource.IsAlive())
-            {
-                voicesSource.Clip = clip;
-                voicesSource.Play();
-            }
-            Debug.Log("[WallController] voice " + clip.Name, this, Debug.Priority.Low);
-            return clip;
-        }
-
-        public void Reset() => myAnimator = Get<Animator>();
-
-        /// <summary>The configuration of the current screen shape; without one, the first.</summary>
-        public void LoadWallConfig()
-        {
-            if (wallConfigs.Count == 0) return;
-            var current = CustomAspectRatio.GetCurrent();
-            myWallConfig = wallConfigs[0];
-            foreach (var config in wallConfigs)
-                if (config.aspectRatio == current)
-                {
-                    myWallConfig = config;
-                    return;
-                }
-        }
-
-        public void HandleOnWallShouldMove(int turn)
-        {
-            MoveWall();
-            if (wallSource.IsAlive())
-            {
-                wallSource.PlayOneShot(wallMoveClip);
-                wallSource.PlayOneShot(rowBreakClip);
-            }
-            SayNextVoice();
-        }
-
-        public void MoveWall()
-        {
-            var step = firstStep ? myWallConfig.wallIncrement : myWallConfig.firstWallIncrement;
-            firstStep = true;
-            wallCurrentPosition = Math.Clamp(wallCurrentPosition + step, 0f, Math.Max(0f, myWallConfig.lastStep));
-            MoveTo(wallCurrentPosition);
-        }
-
-        public void MoveTo(float value)
-        {
-            moving = true;
-            targetValue = value;
-            leftGarbageAnimator?.SetBool(SHAKING, true);
-            rightGarbageAnimator?.SetBool(SHAKING, true);
-            foreach (var character in new[] { hovrinAnimator, bolviAnimator, tavrikAnimator, imbrelAnimator }) character?.SetTrigger(MOVE);
-        }
-
-        public void SetPosition(float value) => myAnimator?.SetFloat(MOVE, value);
-
-        public void ForceSetPosition(float value)
-        {
-            wallCurrentPosition = targetValue = currentValue = value;
-            SetPosition(value);
-        }
-
-        public void Block() => MoveTo(currentValue);
-
-        public void ResetWall()
-        {
-            wallCurrentPosition = 0f;
-            MoveTo(0f);
-        }
-
-        protected override void OnUpdate()
-        {
-            if (!moving) return;
-            var dt = GameTime.Delta;
-            if (linearMovement)
-            {
-                var stepSize = speed * dt;
-                currentValue = Math.Abs(targetValue - currentValue) <= stepSize ? targetValue : currentValue + MathF.Sign(targetValue - currentValue) * stepSize;
-            }
-            else currentValue += (targetValue - currentValue) * Math.Clamp(speed * dt, 0f, 1f);
-            SetPosition(currentValue);
-            if (Math.Abs(currentValue - targetValue) > 1e-4f) return;
-            moving = false;
-            leftGarbageAnimator?.SetBool(SHAKING, false);
-            rightGarbageAnimator?.SetBool(SHAKING, false);
-        }
-
-        /// <summary>Whether the wall is on its way to its target.</summary>
-        public bool IsMoving => moving;
+        if (subscribed) TrashCompactorBoardController.OnWallShouldMove -= HandleOnWallShouldMove;
+        if (objectiveSubscribed) Match3Logic.OnShowObjectivePanel -= HandleOnShowObjectivePanel;
+        subscribed = objectiveSubscribed = false;
     }
 
-    /// <summary>Steam, trash and sparks on every wall announcement, each steam burst and spark after its own random delay.</summary>
-    public class SteamParticlesController : Component
+    private void HandleOnShowObjectivePanel() => StartRoutine(VoiceAfter(firstVoiceDelay));
+
+    private System.Collections.IEnumerator VoiceAfter(float seconds)
     {
-        public const float SPARKS_LIFETIME = 5f;
+        yield return Quor.Engine.Routines.Wait.Seconds(seconds);
+        SayNextVoice();
+    }
 
-        public SceneObject?[] SteamParticleEmisors = Array.Empty<SceneObject?>();
-        public SceneObject?[] trashParticleEmisors = Array.Empty<SceneObject?>();
-        public SceneObject?[] leftSparksParticleEmisors = Array.Empty<SceneObject?>();
-        public SceneObject?[] rightSparksParticleEmisors = Array.Empty<SceneObject?>();
-        public Quor.Engine.Assets.ObjectTemplate? sparksParticleEmisor;
-        public float maximumDelayForSparks = 0.5f;
-
-        private bool subscribed;
-
-        protected override void OnCreate()
+    /// <summary>The next character voice in turn, said unless one is still being said; none without voices.</summary>
+    public Quor.Engine.Audio.AudioClip? SayNextVoice()
+    {
+        if (characterVoices.Count == 0 || voicesSource is { IsPlaying: true }) return null;
+        var clip = characterVoices[nextVoice % characterVoices.Count];
+        nextVoice = (nextVoice + 1) % characterVoices.Count;
+        if (voicesSource.IsAlive())
         {
-            foreach (var marker in leftSparksParticleEmisors) marker?.SetActive(false);
-            foreach (var marker in rightSparksParticleEmisors) marker?.SetActive(false);
+            voicesSource.Clip = clip;
+            voicesSource.Play();
         }
+        Debug.Log("[WallController] voice " + clip.Name, this, Debug.Priority.Low);
+        return clip;
+    }
 
-        protected override void OnStart()
+    public void Reset() => myAnimator = Get<Animator>();
+
+    /// <summary>The configuration of the current screen shape; without one, the first.</summary>
+    public void LoadWallConfig()
+    {
+        if (wallConfigs.Count == 0) return;
+        var current = CustomAspectRatio.GetCurrent();
+        myWallConfig = wallConfigs[0];
+        foreach (var config in wallConfigs)
+            if (config.aspectRatio == current)
+            {
+                myWallConfig = config;
+                return;
+            }
+    }
+
+    public void HandleOnWallShouldMove(int turn)
+    {
+        MoveWall();
+        if (wallSource.IsAlive())
         {
-            // Markers set after creation are switched off here too: they only mark places.
-            foreach (var marker in leftSparksParticleEmisors) marker?.SetActive(false);
-            foreach (var marker in rightSparksParticleEmisors) marker?.SetActive(false);
-            TrashCompactorBoardController.OnWallShouldMove += HandleOnWallShouldMove;
-            subscribed = true;
+            wallSource.PlayOneShot(wallMoveClip);
+            wallSource.PlayOneShot(rowBreakClip);
         }
+        SayNextVoice();
+    }
 
-        protected override void OnDestroy()
+    public void MoveWall()
+    {
+        var step = firstStep ? myWallConfig.wallIncrement : myWallConfig.firstWallIncrement;
+        firstStep = true;
+        wallCurrentPosition = Math.Clamp(wallCurrentPosition + step, 0f, Math.Max(0f, myWallConfig.lastStep));
+        MoveTo(wallCurrentPosition);
+    }
+
+    public void MoveTo(float value)
+    {
+        moving = true;
+        targetValue = value;
+        leftGarbageAnimator?.SetBool(SHAKING, true);
+        rightGarbageAnimator?.SetBool(SHAKING, true);
+        foreach (var character in new[] { hovrinAnimator, bolviAnimator, tavrikAnimator, imbrelAnimator }) character?.SetTrigger(MOVE);
+    }
+
+    public void SetPosition(float value) => myAnimator?.SetFloat(MOVE, value);
+
+    public void ForceSetPosition(float value)
+    {
+        wallCurrentPosition = targetValue = currentValue = value;
+        SetPosition(value);
+    }
+
+    public void Block() => MoveTo(currentValue);
+
+    public void ResetWall()
+    {
+        wallCurrentPosition = 0f;
+        MoveTo(0f);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!moving) return;
+        var dt = GameTime.Delta;
+        if (linearMovement)
         {
-            if (subscribed) TrashCompactorBoardController.OnWallShouldMove -= HandleOnWallShouldMove;
-            subscribed = false;
-            StopAllRoutines();
+            var stepSize = speed * dt;
+            currentValue = Math.Abs(targetValue - currentValue) <= stepSize ? targetValue : currentValue + MathF.Sign(targetValue - currentValue) * stepSize;
         }
+        else currentValue += (targetValue - currentValue) * Math.Clamp(speed * dt, 0f, 1f);
+        SetPosition(currentValue);
+        if (Math.Abs(currentValue - targetValue) > 1e-4f) return;
+        moving = false;
+        leftGarbageAnimator?.SetBool(SHAKING, false);
+        rightGarbageAnimator?.SetBool(SHAKING, false);
+    }
 
-        public void HandleOnWallShouldMove(int turn) => LaunchParticles();
+    /// <summary>Whether the wall is on its way to its target.</summary>
+    public bool IsMoving => moving;
+}
 
-        public void LaunchParticles()
-        {
-            foreach (var steam in SteamParticleEmisors)
-                if (steam != null) StartRoutine(After(Delay(), () => steam.Get<ParticleSystem>()?.Play(true)));
-            foreach (var trash in trashParticleEmisors) trash?.Get<ParticleSystem>()?.Play(true);
-            for (var i = 0; i < leftSparksParticleEmisors.Length; i++)
-                if (leftSparksParticleEmisors[i] is { } marker) StartRoutine(After(Delay(), () => Sparks(marker, false)));
-            for (var i = 0; i < rightSparksParticleEmisors.Length; i++)
-                if (rightSparksParticleEmisors[i] is { } marker)
-                {
-                    var behind = i == 1;
-                    StartRoutine(After(Delay(), () => Sparks(marker, behind)));
-                }
-        }
+/// <summary>Steam, trash and sparks on every wall announcement, each steam burst and spark after its own random delay.</summary>
+public class SteamParticlesController : Component
+{
+    public const float SPARKS_LIFETIME = 5f;
 
-        private float Delay() => maximumDelayForSparks <= 0f ? 0f : Quor.Engine.Maths.SharedRandom.Range(0f, maximumDelayForSparks);
+    public SceneObject?[] SteamParticleEmisors = Array.Empty<SceneObject?>();
+    public SceneObject?[] trashParticleEmisors = Array.Empty<SceneObject?>();
+    public SceneObject?[] leftSparksParticleEmisors = Array.Empty<SceneObject?>();
+    public SceneObject?[] rightSparksParticleEmisors = Array.Empty<SceneObject?>();
+    public Quor.Engine.Assets.ObjectTemplate? sparksParticleEmisor;
+    public float maximumDelayForSparks = 0.5f;
 
-        private static IEnumerator After(float delay, Action action)
-        {
-            if (delay > 0f) yield return Wait.Seconds(delay);
-            else yield return Wait.NextFrame;
-            action();
-        }
+    private bool subscribed;
 
-        private void Sparks(SceneObject marker, bool behind)
-        {
-            if (sparksParticleEmisor == null || !marker.IsAlive()) return;
-            var sparks = World.Current.Instantiate(sparksParticleEmisor, marker.Transform.Parent, marker.Transform.Position, marker.Transform.Rotation);
-            if (behind)
-                foreach (var r in sparks.GetAllInChildren<Renderer>(true)) r.SortingOrder = -1;
-            sparks.Destroy(SPARKS_LIFETIME);
-        }
+    protected override void OnCreate()
+    {
+        foreach (var marker in leftSparksParticleEmisors) marker?.SetActive(false);
+        foreach (var marker in rightSparksParticleEmisors) marker?.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        // Markers set after creation are switched off here too: they only mark places.
+        foreach (var marker in leftSparksParticleEmisors) marker?.SetActive(false);
+        foreach (var marker in rightSparksParticleEmisors) marker?.SetActive(false);
+        TrashCompactorBoardController.OnWallShouldMove += HandleOnWallShouldMove;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed) TrashCompactorBoardController.OnWallShouldMove -= HandleOnWallShouldMove;
+        subscribed = false;
+        StopAllRoutines();
+    }
+
+    public void HandleOnWallShouldMove(int turn) => LaunchParticles();
+
+    public void LaunchParticles()
+    {
+        foreach (var steam in SteamParticleEmisors)
+            if (steam != null) StartRoutine(After(Delay(), () => steam.Get<ParticleSystem>()?.Play(true)));
+        foreach (var trash in trashParticleEmisors) trash?.Get<ParticleSystem>()?.Play(true);
+        for (var i = 0; i < leftSparksParticleEmisors.Length; i++)
+            if (leftSparksParticleEmisors[i] is { } marker) StartRoutine(After(Delay(), () => Sparks(marker, false)));
+        for (var i = 0; i < rightSparksParticleEmisors.Length; i++)
+            if (rightSparksParticleEmisors[i] is { } marker)
+            {
+                var behind = i == 1;
+                StartRoutine(After(Delay(), () => Sparks(marker, behind)));
+            }
+    }
+
+    private float Delay() => maximumDelayForSparks <= 0f ? 0f : Quor.Engine.Maths.SharedRandom.Range(0f, maximumDelayForSparks);
+
+    private static IEnumerator After(float delay, Action action)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        else yield return Wait.NextFrame;
+        action();
+    }
+
+    private void Sparks(SceneObject marker, bool behind)
+    {
+        if (sparksParticleEmisor == null || !marker.IsAlive()) return;
+        var sparks = World.Current.Instantiate(sparksParticleEmisor, marker.Transform.Parent, marker.Transform.Position, marker.Transform.Rotation);
+        if (behind)
+            foreach (var r in sparks.GetAllInChildren<Renderer>(true)) r.SortingOrder = -1;
+        sparks.Destroy(SPARKS_LIFETIME);
     }
 }

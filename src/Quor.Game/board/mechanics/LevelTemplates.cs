@@ -1,10 +1,10 @@
+using Extensions.Match3Engine.Match3Code.Spawn;
 using Quor.Engine.Objects;
 using QuorCasual.Art;
 using QuorCasual.Game.Match3Engine.LevelControllers;
 using QuorCasual.Game.Match3Engine.LevelControllers.Abstract;
-using QuorCasual.UI;
 using QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers;
-using Extensions.Match3Engine.Match3Code.Spawn;
+using QuorCasual.UI;
 
 /// <summary>
 /// The board content that some levels carry beyond their layout document: level mechanics whose values are the

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.UI;
 using QuorCasual.AppManager;
@@ -8,7 +9,6 @@ using QuorCasual.Art;
 using QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers;
 using QuorCasual.UI;
 using QuorCasual.Utils;
-using Quor.Engine.Maths;
 
 /// <summary>The mission-tile goal of a level: the tile, the tiles collected before it and the total asked for.</summary>
 public class MissionTileData

@@ -7,223 +7,222 @@ using Quor.Engine.Rendering;
 using QuorCasual.Utils;
 using TamblinGames.Core.Utils;
 
-namespace QuorCasual.Game.Match3Engine.LevelControllers
+namespace QuorCasual.Game.Match3Engine.LevelControllers;
+
+/// <summary>Speeds of tiles sent to the HUD; the sender uses the travel and scale speeds.</summary>
+[Serializable]
+public sealed class TravelToUISpeeds
 {
-    /// <summary>Speeds of tiles sent to the HUD; the sender uses the travel and scale speeds.</summary>
-    [Serializable]
-    public sealed class TravelToUISpeeds
+    public float popOutAnimSpeed = 2f;
+    public float travelToUiAnimSpeed = 10f;
+    public float scaleAnimSpeed = 1.25f;
+}
+
+/// <summary>
+/// Flies a copy of every destroyed tile of one kind from the board to a counter (a goal frame or a counter panel)
+/// and announces each launch and arrival, by which the counters count. A tile flies at most once between two
+/// stable boards. The copies of one cascade's first destructions use the first speeds of
+/// <see cref="animBulkDurations"/>, later ones the later entries.
+/// </summary>
+public class SendSpecificTileToUI : Component
+{
+    public static List<AbstractTile>? tileToExcludeSendUI;
+    public static event Action<SendSpecificTileToUI, AbstractTile>? OnSpecificTileLaunchedToUI;
+    public static event Action<SendSpecificTileToUI, AbstractTile>? OnSpecificTileReachedUI;
+    public static event Action<SendSpecificTileToUI?, DestroyTilesPair>? OnSpecificSenderToUINeedsToShutDown;
+
+    static SendSpecificTileToUI() => StaticStateRegistry.Register(() =>
     {
-        public float popOutAnimSpeed = 2f;
-        public float travelToUiAnimSpeed = 10f;
-        public float scaleAnimSpeed = 1.25f;
+        tileToExcludeSendUI = null;
+    });
+
+    public SpecificSenderData specificSenderData = new();
+    public Transform? specificTargetToFlyTo;
+    public ObjectTemplate? arriveEffectPrefab;
+    public List<TravelToUISpeeds> animBulkDurations = new() { new TravelToUISpeeds() };
+
+    public int fakeTilesFlying { get; set; }
+    public bool isCaptingTiles { get; set; }
+    public int bulkCounter;
+    public int maxBulkCounter;
+    public List<AbstractTile> fakeTilesSent = new();
+
+    private readonly List<AbstractTile> pendingDestroyed = new();
+    private Match3TurnDirector.TurnAction? checkDestroyed;
+
+    protected override void OnCreate()
+    {
+        maxBulkCounter = Math.Max(0, animBulkDurations.Count - 1);
+        checkDestroyed = CheckDestroyedTiles;
+        Enabled = false;
     }
 
-    /// <summary>
-    /// Flies a copy of every destroyed tile of one kind from the board to a counter (a goal frame or a counter panel)
-    /// and announces each launch and arrival, by which the counters count. A tile flies at most once between two
-    /// stable boards. The copies of one cascade's first destructions use the first speeds of
-    /// <see cref="animBulkDurations"/>, later ones the later entries.
-    /// </summary>
-    public class SendSpecificTileToUI : Component
+    public void Enable()
     {
-        public static List<AbstractTile>? tileToExcludeSendUI;
-        public static event Action<SendSpecificTileToUI, AbstractTile>? OnSpecificTileLaunchedToUI;
-        public static event Action<SendSpecificTileToUI, AbstractTile>? OnSpecificTileReachedUI;
-        public static event Action<SendSpecificTileToUI?, DestroyTilesPair>? OnSpecificSenderToUINeedsToShutDown;
+        Enabled = true;
+        Subscribe(true);
+    }
 
-        static SendSpecificTileToUI() => StaticStateRegistry.Register(() =>
+    public void Disable()
+    {
+        if (!this.IsAlive() || !Enabled) return;
+        Enabled = false;
+        Subscribe(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        Subscribe(false);
+        StopAllRoutines();
+    }
+
+    private void Subscribe(bool on)
+    {
+        if (on == isCaptingTiles) return;
+        if (on)
         {
-            tileToExcludeSendUI = null;
-        });
-
-        public SpecificSenderData specificSenderData = new();
-        public Transform? specificTargetToFlyTo;
-        public ObjectTemplate? arriveEffectPrefab;
-        public List<TravelToUISpeeds> animBulkDurations = new() { new TravelToUISpeeds() };
-
-        public int fakeTilesFlying { get; set; }
-        public bool isCaptingTiles { get; set; }
-        public int bulkCounter;
-        public int maxBulkCounter;
-        public List<AbstractTile> fakeTilesSent = new();
-
-        private readonly List<AbstractTile> pendingDestroyed = new();
-        private Match3TurnDirector.TurnAction? checkDestroyed;
-
-        protected override void OnCreate()
-        {
-            maxBulkCounter = Math.Max(0, animBulkDurations.Count - 1);
-            checkDestroyed = CheckDestroyedTiles;
-            Enabled = false;
+            Match3Logic.OnDestroyMatch += HandleDestroyMatch;
+            Match3TurnDirector.OnAnyTileDestroyed += HandleTileDestroyed;
+            OnSpecificSenderToUINeedsToShutDown += HandleShutDown;
+            Match3Logic.OnWinGame += Disable;
+            Match3Logic.OnFreeFall += Disable;
+            Match3Logic.OnStableBoard += HandleStableBoard;
         }
-
-        public void Enable()
+        else
         {
-            Enabled = true;
-            Subscribe(true);
+            Match3Logic.OnDestroyMatch -= HandleDestroyMatch;
+            Match3TurnDirector.OnAnyTileDestroyed -= HandleTileDestroyed;
+            OnSpecificSenderToUINeedsToShutDown -= HandleShutDown;
+            Match3Logic.OnWinGame -= Disable;
+            Match3Logic.OnFreeFall -= Disable;
+            Match3Logic.OnStableBoard -= HandleStableBoard;
         }
+        isCaptingTiles = on;
+    }
 
-        public void Disable()
+    public static void AddTileToExcludeListSendToUI(AbstractTile tile) => (tileToExcludeSendUI ??= new List<AbstractTile>()).Add(tile);
+
+    public static bool IsTileOnExcludeListSendToUI(AbstractTile tile) => tileToExcludeSendUI != null && tileToExcludeSendUI.Contains(tile);
+
+    public static void ShutDownSpecificTileSenderToUI(DestroyTilesPair destroyTilePair) => OnSpecificSenderToUINeedsToShutDown?.Invoke(null, destroyTilePair);
+
+    /// <summary>Whether the tile is of the kind this sender catches.</summary>
+    public bool IsSameType(AbstractTile tile)
+    {
+        if (!tile.CanCountForWinCondition()) return false;
+        var d = specificSenderData;
+        if (d.isByFamily)
         {
-            if (!this.IsAlive() || !Enabled) return;
-            Enabled = false;
-            Subscribe(false);
+            var types = BoardEngineLinks.Manager?.tileTypeAsset;
+            var family = types?.tileNames != null && tile.tileType >= 0 && tile.tileType < types.tileNames.Count ? types.GetTileFamily(tile.tileType) : null;
+            if (family != d.familyType) return false;
+            return !d.isByColor || tile.tileColor == d.specificColor;
         }
+        return d.isByColor ? tile.tileColor == d.specificColor : tile.tileType == d.tileType;
+    }
 
-        protected override void OnDestroy()
-        {
-            Subscribe(false);
-            StopAllRoutines();
-        }
+    private TravelToUISpeeds Speeds => animBulkDurations[Math.Clamp(bulkCounter, 0, Math.Max(0, animBulkDurations.Count - 1))];
 
-        private void Subscribe(bool on)
+    public void ManualSendToUI(AbstractTile tile)
+    {
+        if (Enabled) FakeTileAndSendToUI(tile, Speeds);
+    }
+
+    private void HandleDestroyMatch(List<AbstractTile> match)
+    {
+        for (var i = 0; i < match.Count; i++)
+            if (IsSameType(match[i])) FakeTileAndSendToUI(match[i], Speeds);
+        bulkCounter = Math.Min(bulkCounter + 1, maxBulkCounter);
+    }
+
+    private void HandleTileDestroyed(AbstractTile tile)
+    {
+        pendingDestroyed.Add(tile);
+        var director = BoardEngineLinks.Manager?.match3TurnDirector;
+        if (director != null) director.LockDestroyTurn(this, Match3TurnDirector.TurnStates.PreBasic, 1, checkDestroyed!);
+        else CheckDestroyedTiles();
+    }
+
+    private void CheckDestroyedTiles()
+    {
+        for (var i = 0; i < pendingDestroyed.Count; i++)
         {
-            if (on == isCaptingTiles) return;
-            if (on)
+            var tile = pendingDestroyed[i];
+            if (IsTileOnExcludeListSendToUI(tile))
             {
-                Match3Logic.OnDestroyMatch += HandleDestroyMatch;
-                Match3TurnDirector.OnAnyTileDestroyed += HandleTileDestroyed;
-                OnSpecificSenderToUINeedsToShutDown += HandleShutDown;
-                Match3Logic.OnWinGame += Disable;
-                Match3Logic.OnFreeFall += Disable;
-                Match3Logic.OnStableBoard += HandleStableBoard;
+                OnSpecificTileReachedUI?.Invoke(this, tile);
+                StartRoutine(RemoveFromExcludeNextFrame(tile));
+                continue;
             }
-            else
-            {
-                Match3Logic.OnDestroyMatch -= HandleDestroyMatch;
-                Match3TurnDirector.OnAnyTileDestroyed -= HandleTileDestroyed;
-                OnSpecificSenderToUINeedsToShutDown -= HandleShutDown;
-                Match3Logic.OnWinGame -= Disable;
-                Match3Logic.OnFreeFall -= Disable;
-                Match3Logic.OnStableBoard -= HandleStableBoard;
-            }
-            isCaptingTiles = on;
-        }
-
-        public static void AddTileToExcludeListSendToUI(AbstractTile tile) => (tileToExcludeSendUI ??= new List<AbstractTile>()).Add(tile);
-
-        public static bool IsTileOnExcludeListSendToUI(AbstractTile tile) => tileToExcludeSendUI != null && tileToExcludeSendUI.Contains(tile);
-
-        public static void ShutDownSpecificTileSenderToUI(DestroyTilesPair destroyTilePair) => OnSpecificSenderToUINeedsToShutDown?.Invoke(null, destroyTilePair);
-
-        /// <summary>Whether the tile is of the kind this sender catches.</summary>
-        public bool IsSameType(AbstractTile tile)
-        {
-            if (!tile.CanCountForWinCondition()) return false;
-            var d = specificSenderData;
-            if (d.isByFamily)
-            {
-                var types = BoardEngineLinks.Manager?.tileTypeAsset;
-                var family = types?.tileNames != null && tile.tileType >= 0 && tile.tileType < types.tileNames.Count ? types.GetTileFamily(tile.tileType) : null;
-                if (family != d.familyType) return false;
-                return !d.isByColor || tile.tileColor == d.specificColor;
-            }
-            return d.isByColor ? tile.tileColor == d.specificColor : tile.tileType == d.tileType;
-        }
-
-        private TravelToUISpeeds Speeds => animBulkDurations[Math.Clamp(bulkCounter, 0, Math.Max(0, animBulkDurations.Count - 1))];
-
-        public void ManualSendToUI(AbstractTile tile)
-        {
-            if (Enabled) FakeTileAndSendToUI(tile, Speeds);
-        }
-
-        private void HandleDestroyMatch(List<AbstractTile> match)
-        {
-            for (var i = 0; i < match.Count; i++)
-                if (IsSameType(match[i])) FakeTileAndSendToUI(match[i], Speeds);
+            if (tile.IsMatched && tile.matchedWithTiles.Count > 2 && specificSenderData.isByColor) continue;
+            if (!IsSameType(tile)) continue;
+            FakeTileAndSendToUI(tile, Speeds);
             bulkCounter = Math.Min(bulkCounter + 1, maxBulkCounter);
         }
+        pendingDestroyed.Clear();
+    }
 
-        private void HandleTileDestroyed(AbstractTile tile)
+    private static IEnumerator RemoveFromExcludeNextFrame(AbstractTile tile)
+    {
+        yield return null;
+        tileToExcludeSendUI?.Remove(tile);
+    }
+
+    private void HandleStableBoard()
+    {
+        bulkCounter = 0;
+        fakeTilesSent.Clear();
+    }
+
+    /// <summary>The flight's end point: the target's HUD position seen through the board camera (the position itself without cameras).</summary>
+    private Vector3 TargetPosition()
+    {
+        var target = (specificTargetToFlyTo ?? Transform).Position;
+        var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI?.uiCamera : null;
+        var board = BoardEngineLinks.Manager?.gameCamera?.Get<Camera>();
+        if (hud != null && board != null) return board.ScreenToWorldPoint(hud.WorldToScreenPoint(target));
+        return target;
+    }
+
+    private void FakeTileAndSendToUI(AbstractTile tile, TravelToUISpeeds speeds)
+    {
+        if (fakeTilesSent.Contains(tile)) return;
+        fakeTilesSent.Add(tile);
+        var properties = new HalvaneUtils.TweenMoveProperties { moveSpeed = speeds.travelToUiAnimSpeed, scaleSpeed = speeds.scaleAnimSpeed };
+        fakeTilesFlying += 1;
+        var utils = HalvaneUtils.Instance;
+        if (utils == null)
         {
-            pendingDestroyed.Add(tile);
-            var director = BoardEngineLinks.Manager?.match3TurnDirector;
-            if (director != null) director.LockDestroyTurn(this, Match3TurnDirector.TurnStates.PreBasic, 1, checkDestroyed!);
-            else CheckDestroyedTiles();
+            fakeTilesFlying -= 1;
+            return;
         }
-
-        private void CheckDestroyedTiles()
-        {
-            for (var i = 0; i < pendingDestroyed.Count; i++)
-            {
-                var tile = pendingDestroyed[i];
-                if (IsTileOnExcludeListSendToUI(tile))
-                {
-                    OnSpecificTileReachedUI?.Invoke(this, tile);
-                    StartRoutine(RemoveFromExcludeNextFrame(tile));
-                    continue;
-                }
-                if (tile.IsMatched && tile.matchedWithTiles.Count > 2 && specificSenderData.isByColor) continue;
-                if (!IsSameType(tile)) continue;
-                FakeTileAndSendToUI(tile, Speeds);
-                bulkCounter = Math.Min(bulkCounter + 1, maxBulkCounter);
-            }
-            pendingDestroyed.Clear();
-        }
-
-        private static IEnumerator RemoveFromExcludeNextFrame(AbstractTile tile)
-        {
-            yield return null;
-            tileToExcludeSendUI?.Remove(tile);
-        }
-
-        private void HandleStableBoard()
-        {
-            bulkCounter = 0;
-            fakeTilesSent.Clear();
-        }
-
-        /// <summary>The flight's end point: the target's HUD position seen through the board camera (the position itself without cameras).</summary>
-        private Vector3 TargetPosition()
-        {
-            var target = (specificTargetToFlyTo ?? Transform).Position;
-            var hud = QuorGame.IsInstanceValid ? QuorGame.Instance?.UI?.uiCamera : null;
-            var board = BoardEngineLinks.Manager?.gameCamera?.Get<Camera>();
-            if (hud != null && board != null) return board.ScreenToWorldPoint(hud.WorldToScreenPoint(target));
-            return target;
-        }
-
-        private void FakeTileAndSendToUI(AbstractTile tile, TravelToUISpeeds speeds)
-        {
-            if (fakeTilesSent.Contains(tile)) return;
-            fakeTilesSent.Add(tile);
-            var properties = new HalvaneUtils.TweenMoveProperties { moveSpeed = speeds.travelToUiAnimSpeed, scaleSpeed = speeds.scaleAnimSpeed };
-            fakeTilesFlying += 1;
-            var utils = HalvaneUtils.Instance;
-            if (utils == null)
+        utils.CreateFakeTileAndMoveTo(tile, TargetPosition(), properties,
+            _ => OnSpecificTileLaunchedToUI?.Invoke(this, tile),
+            copy =>
             {
                 fakeTilesFlying -= 1;
-                return;
-            }
-            utils.CreateFakeTileAndMoveTo(tile, TargetPosition(), properties,
-                _ => OnSpecificTileLaunchedToUI?.Invoke(this, tile),
-                copy =>
+                if (copy.IsAlive()) copy.Destroy();
+                if (arriveEffectPrefab != null && this.IsAlive())
                 {
-                    fakeTilesFlying -= 1;
-                    if (copy.IsAlive()) copy.Destroy();
-                    if (arriveEffectPrefab != null && this.IsAlive())
-                    {
-                        var fx = World.Current.Instantiate(arriveEffectPrefab, BoardEngineLinks.Manager?.fxPool, Transform.Position);
-                        fx.Destroy(5f);
-                    }
-                    OnSpecificTileReachedUI?.Invoke(this, tile);
-                });
-        }
+                    var fx = World.Current.Instantiate(arriveEffectPrefab, BoardEngineLinks.Manager?.fxPool, Transform.Position);
+                    fx.Destroy(5f);
+                }
+                OnSpecificTileReachedUI?.Invoke(this, tile);
+            });
+    }
 
-        private void HandleShutDown(SendSpecificTileToUI? sender, DestroyTilesPair pair)
-        {
-            var d = specificSenderData;
-            var matches = d.isByColor ? d.specificColor == pair.tileColor : d.tileType == pair.tileType;
-            if (matches) StartRoutine(ShutDownWhenLanded());
-        }
+    private void HandleShutDown(SendSpecificTileToUI? sender, DestroyTilesPair pair)
+    {
+        var d = specificSenderData;
+        var matches = d.isByColor ? d.specificColor == pair.tileColor : d.tileType == pair.tileType;
+        if (matches) StartRoutine(ShutDownWhenLanded());
+    }
 
-        private IEnumerator ShutDownWhenLanded()
-        {
-            yield return Quor.Engine.Routines.Wait.EndOfFrame;
-            Subscribe(false);
-            while (fakeTilesFlying > 0) yield return null;
-            Enabled = false;
-        }
+    private IEnumerator ShutDownWhenLanded()
+    {
+        yield return Quor.Engine.Routines.Wait.EndOfFrame;
+        Subscribe(false);
+        while (fakeTilesFlying > 0) yield return null;
+        Enabled = false;
     }
 }

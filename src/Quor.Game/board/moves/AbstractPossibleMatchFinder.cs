@@ -1,6 +1,6 @@
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
-using Quor.Engine.Maths;
 
 /// <summary>
 /// Base of the possible-move finders. A finder is stateless: <see cref="FindPossibleMatches(AbstractBoardPiece, List{PossibleMatch})"/>

@@ -1,6 +1,6 @@
+using System.Text;
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
-using System.Text;
 
 /// <summary>
 /// Divides the board into colour islands: groups of cells that share one set of possible colours (the island's

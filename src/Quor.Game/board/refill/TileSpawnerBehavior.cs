@@ -1,7 +1,7 @@
-using Extensions.Match3Engine.Match3Code.Spawn;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Extensions.Match3Engine.Match3Code.Spawn;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;

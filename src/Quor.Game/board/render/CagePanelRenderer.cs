@@ -1,12 +1,12 @@
-using QuorCasual.Art;
-using Quor.Engine.Loop;
 using System.Collections;
 using System.Numerics;
+using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
+using QuorCasual.Art;
 
 /// <summary>
 /// Draws a cage panel at the size of the rectangle it covers: a nine-sliced frame drawn for a

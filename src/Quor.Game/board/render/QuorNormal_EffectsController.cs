@@ -3,11 +3,11 @@ using System.Numerics;
 using Core.Performance;
 using Quor.Engine.Animation;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using QuorCasual.Game.Match3Engine.Tiles.Renderers;
 using TamblinGames.Core.Utils;
-using Quor.Engine.Objects.Recycling;
 
 namespace QuorCasual.Game.Feedback;
 

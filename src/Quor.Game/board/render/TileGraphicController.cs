@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Core.Pools.JevvoPool;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
-using Quor.Engine.Rendering;
-using Core.Pools.JevvoPool;
-using TamblinGames.Core.Utils;
 using Quor.Engine.Objects.Recycling;
+using Quor.Engine.Rendering;
+using TamblinGames.Core.Utils;
 
 /// <summary>One particle system of a tile's graphics and its local scale when recorded.</summary>
 public sealed class TileParticleAndScales

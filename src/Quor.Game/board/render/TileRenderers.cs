@@ -4,11 +4,11 @@ using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using TamblinGames.Core.Utils;
-using Quor.Engine.Objects.Recycling;
 
 /// <summary>
 /// Base of the visible object of one tile, created by the tile's graphics controller under the tile's "Model".

@@ -1,8 +1,8 @@
+using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
-using System.Numerics;
 
 /// <summary>
 /// Quicksand lying over another blocker: at start-up it creates the covered blocker from its template, gives it its

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
-using TamblinGames.Core.Utils;
 using Quor.Engine.Objects.Recycling;
+using TamblinGames.Core.Utils;
 
 public delegate void TileDestroyed(AbstractTile tile);
 public delegate void AbstractTileEventHandler(AbstractTile tile);

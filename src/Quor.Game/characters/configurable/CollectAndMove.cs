@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Quor.Engine.Assets;
-using Quor.Engine.Platform;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Platform;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 

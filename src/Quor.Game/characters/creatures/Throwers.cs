@@ -1,7 +1,7 @@
 using System.Collections;
 using Core.Json.Levels.CharactersSerializer;
-using Quor.Engine.Maths;
 using Quor.Engine.Loop;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;

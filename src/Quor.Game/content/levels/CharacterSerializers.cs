@@ -1,5 +1,5 @@
-using Quor.Engine.Json;
 using Core.Json.Levels.WinConditionsSerializer;
+using Quor.Engine.Json;
 using static Core.Json.Levels.LevelJson;
 using Dict = System.Collections.Generic.OrderedDictionary<string, object?>;
 

@@ -1,5 +1,5 @@
-using Extensions.Match3Engine.Match3Code.Spawn;
 using System.Globalization;
+using Extensions.Match3Engine.Match3Code.Spawn;
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
 

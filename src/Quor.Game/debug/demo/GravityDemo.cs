@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using DebugTools.Demo;
-using QuorCasual.Art;
 using Quor.Engine.Assets;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Scenes;
+using QuorCasual.Art;
 
 namespace QuorCasual.Demo;
 

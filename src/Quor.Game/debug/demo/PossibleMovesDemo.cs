@@ -6,11 +6,11 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using Quor.Engine.Scenes;
+using Quor.Engine.UI;
 using QuorCasual.Art;
 using QuorCasual.Demo;
 using QuorCasual.Game.Match3Engine.LevelControllers;
 using QuorCasual.UI;
-using Quor.Engine.UI;
 
 namespace DebugTools.Demo;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Core.Json;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using Quor.Engine.Scenes;
 using Quor.Engine.UI;
-using Core.Json;
 using QuorCasual.AppManager;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;

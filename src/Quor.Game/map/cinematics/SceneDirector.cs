@@ -11,402 +11,401 @@ using QuorCasual.Maps.Bases.Abstract;
 using QuorCasual.Maps.Cameras;
 using QuorCasual.Utils;
 
-namespace QuorCasual.Maps.Cinematics
+namespace QuorCasual.Maps.Cinematics;
+
+/// <summary>
+/// Plays a timeline of timed actions (actors, animation parameters, messages, cameras, opening a level) once its
+/// actors are loaded, each action on its own timer; disabling it stops the pending ones.
+/// </summary>
+public sealed class SceneDirector : Component
 {
-    /// <summary>
-    /// Plays a timeline of timed actions (actors, animation parameters, messages, cameras, opening a level) once its
-    /// actors are loaded, each action on its own timer; disabling it stops the pending ones.
-    /// </summary>
-    public sealed class SceneDirector : Component
+    public enum ActionOptions
     {
-        public enum ActionOptions
-        {
-            None = 0, ActivateActor = 1, DeactivateActor = 2, SendTrigger = 3, SendMessage = 4, OpenLevelScreen = 5, ActionCompleted = 6,
-            CameraLookAt = 7, SetActive = 8, CameraShake = 9, SetBool = 10, CameraDoPath = 11,
-        }
-
-        /// <summary>The camera components and values of the director's camera actions.</summary>
-        public sealed class CameraConfig
-        {
-            public CameraLookAt? cameraLookAt;
-            public CameraPathShake? cameraShake;
-            public CameraCinematicPath? cameraPath;
-            public Transform? target;
-            public float zoom = 40f, zoomInTime = 1f, lookingTime = 2f, zoomOutTime = 1f;
-            public float shakeTime = 0.5f, shakeAmount = 0.5f;
-            public int vibrato = 10;
-            public List<Transform> path = new();
-            public float moveInTime = 2f, waitingMoveTime = 1f, moveBackTime = 2f, lookAtSmoothTransitionTime = 1f;
-        }
-
-        public sealed class SceneAction
-        {
-            public float timeline;
-            public ActionOptions action;
-            public CinematicActorAbstract? actor;
-            public string data = "";
-            public string data2 = "";
-            public SceneObject? gameObject;
-            public CameraConfig config = new();
-        }
-
-        public List<SceneAction> sceneActions = new();
-        public CinematicActorsLoader? loader;
-        public string sceneKey = "";
-        public bool executing;
-        private readonly List<Routine> running = new();
-        private CinematicActorsLoader? subscribedLoader;
-
-        public void AssignKey(string key) => sceneKey = key;
-
-        protected override void OnStart()
-        {
-            // The loader is found once the scene data has set it, at the director's first frame.
-            loader ??= Get<CinematicActorsLoader>();
-            if (loader != null)
-            {
-                loader.OnAllActorsLoaded += TryExecuteActions;
-                subscribedLoader = loader;
-            }
-            TryExecuteActions();
-        }
-
-        protected override void OnEnable()
-        {
-            if (subscribedLoader != null) TryExecuteActions();
-        }
-
-        protected override void OnDisable()
-        {
-            foreach (var r in running) r.Stop();
-            running.Clear();
-            executing = false;
-        }
-
-        protected override void OnDestroy()
-        {
-            if (subscribedLoader.IsAlive()) subscribedLoader.OnAllActorsLoaded -= TryExecuteActions;
-            subscribedLoader = null;
-        }
-
-        /// <summary>Starts the whole timeline when the actors are loaded and it is not already running.</summary>
-        public void TryExecuteActions()
-        {
-            if (loader == null || !loader.AllActorsLoaded || executing || !Enabled || !SceneObject.ActiveInHierarchy) return;
-            executing = true;
-            foreach (var action in sceneActions) running.Add(StartRoutine(Perform(action)));
-        }
-
-        private IEnumerator Perform(SceneAction action)
-        {
-            if (action.timeline > 0f) yield return Wait.Seconds(action.timeline);
-            Execute(action);
-        }
-
-        /// <summary>Performs one action; a bad piece of data fails that action only.</summary>
-        public void Execute(SceneAction a)
-        {
-            var name = SceneObject.Name;
-            switch (a.action)
-            {
-                case ActionOptions.ActivateActor:
-                case ActionOptions.DeactivateActor:
-                case ActionOptions.SendMessage:
-                case ActionOptions.SendTrigger:
-                case ActionOptions.SetBool:
-                    if (a.actor == null)
-                    {
-                        Debug.LogError("[SceneDirector] Selected actor is null. Scene: " + name);
-                        return;
-                    }
-                    break;
-            }
-            switch (a.action)
-            {
-                case ActionOptions.ActivateActor: a.actor!.ActivateActor(); break;
-                case ActionOptions.DeactivateActor: a.actor!.DeactivateActor(); break;
-                case ActionOptions.SendTrigger:
-                    if (a.actor!.GetAnimator() is not { } trigger) Debug.LogError("[SceneDirector] Selected animator is null. Scene: " + name);
-                    else a.actor.SetTrigger(a.data);
-                    break;
-                case ActionOptions.SendMessage: a.actor!.ActorSendMessage(a.data); break;
-                case ActionOptions.OpenLevelScreen:
-                    if (!int.TryParse(a.data, out var index))
-                    {
-                        Debug.LogError("[SceneDirector] Not a level index: " + a.data + ". Scene: " + name);
-                        return;
-                    }
-                    OpenLevelScreen(index);
-                    break;
-                case ActionOptions.ActionCompleted: CustomActionEnterMapListener.CallOnActionCompleted(sceneKey); break;
-                case ActionOptions.CameraLookAt:
-                    a.config.cameraLookAt ??= FindCamera<CameraLookAt>("CameraLookAt");
-                    a.config.cameraLookAt?.LookAt(a.config.target, a.config.zoom, a.config.zoomInTime, a.config.lookingTime, a.config.zoomOutTime);
-                    break;
-                case ActionOptions.SetActive:
-                    a.gameObject?.SetActive(a.data.ToLowerInvariant() == "true" || a.data == "1");
-                    break;
-                case ActionOptions.CameraShake:
-                    a.config.cameraShake ??= FindCamera<CameraPathShake>("CameraPathShake");
-                    a.config.cameraShake?.Shake(a.config.shakeTime, a.config.shakeAmount, a.config.vibrato);
-                    break;
-                case ActionOptions.SetBool:
-                    if (!bool.TryParse(a.data2, out var value))
-                    {
-                        Debug.LogError("[SceneDirector] Not a boolean: " + a.data2 + ". Scene: " + name);
-                        return;
-                    }
-                    if (a.actor!.GetAnimator() == null) Debug.LogError("[SceneDirector] Selected animator is null. Scene: " + name);
-                    else a.actor.SetBool(a.data, value);
-                    break;
-                case ActionOptions.CameraDoPath:
-                    a.config.cameraPath ??= FindCamera<CameraCinematicPath>("CameraCinematicPath");
-                    a.config.cameraPath?.DoPath(a.config);
-                    break;
-            }
-        }
-
-        /// <summary>Marks a level's button unlocked, animates the path line and opens the level's information.</summary>
-        public static void OpenLevelScreen(int levelIndex)
-        {
-            var drawer = MapController.IsInstanceValid ? MapController.Instance?.pathDrawer : null;
-            if (drawer?.GetAbstractLevelButtonFromLevelIndex(levelIndex) is not { } button)
-            {
-                Debug.LogError("[SceneDirector] No level button at index " + levelIndex);
-                return;
-            }
-            button.SetUnlockedWithoutAnimation();
-            drawer.StartPathLineAnimation();
-            button.OpenButtonLevelInfo();
-        }
-
-        private T? FindCamera<T>(string kind) where T : class
-        {
-            Debug.LogWarning("[" + SceneObject.Name + "] " + kind + " Component not found. Finding it on scene");
-            return FindInScene<T>();
-        }
-
-        /// <summary>The first component of a kind in the map scene (under the map controller), else in the scene's roots.</summary>
-        public static T? FindInScene<T>() where T : class
-        {
-            if (MapController.IsInstanceValid && MapController.Instance?.SceneObject.GetInChildren<T>(true) is { } found) return found;
-            foreach (var root in World.Current.Scenes.Loaded.SelectMany(scene => scene.GetRootObjects()))
-                if (root.GetInChildren<T>(true) is { } c) return c;
-            return null;
-        }
+        None = 0, ActivateActor = 1, DeactivateActor = 2, SendTrigger = 3, SendMessage = 4, OpenLevelScreen = 5, ActionCompleted = 6,
+        CameraLookAt = 7, SetActive = 8, CameraShake = 9, SetBool = 10, CameraDoPath = 11,
     }
 
-    /// <summary>An actor of a cinematic: activated, deactivated, animated, sent messages, and able to report the cinematic's end.</summary>
-    public abstract class CinematicActorAbstract : Component
+    /// <summary>The camera components and values of the director's camera actions.</summary>
+    public sealed class CameraConfig
     {
-        public abstract void AssignKey(string key);
-        public abstract void CallToOnActionCompleted();
-        public abstract void ActivateActor();
-        public abstract void DeactivateActor();
-        public abstract void SetTrigger(string name);
-        public abstract void SetBool(string name, bool value);
-        public abstract Animator? GetAnimator();
-        public abstract void ActorSendMessage(string message);
+        public CameraLookAt? cameraLookAt;
+        public CameraPathShake? cameraShake;
+        public CameraCinematicPath? cameraPath;
+        public Transform? target;
+        public float zoom = 40f, zoomInTime = 1f, lookingTime = 2f, zoomOutTime = 1f;
+        public float shakeTime = 0.5f, shakeAmount = 0.5f;
+        public int vibrato = 10;
+        public List<Transform> path = new();
+        public float moveInTime = 2f, waitingMoveTime = 1f, moveBackTime = 2f, lookAtSmoothTransitionTime = 1f;
     }
 
-    /// <summary>An actor placed in the scene, optionally appearing and vanishing as a hologram.</summary>
-    public class CinematicActor : CinematicActorAbstract
+    public sealed class SceneAction
     {
-        public Animator? myAnimator;
-        public QuorCasual.Maps.Effects.HoloFxController? fxController;
-        public string sceneKey = "";
-
-        public override void AssignKey(string key) => sceneKey = key;
-
-        public override void CallToOnActionCompleted() => CustomActionEnterMapListener.CallOnActionCompleted(sceneKey);
-
-        public override void ActivateActor()
-        {
-            SceneObject.SetActive(true);
-            fxController?.PlayAppearEffect(null);
-        }
-
-        public override void DeactivateActor()
-        {
-            if (fxController != null) fxController.PlayDisappearEffect(() => SceneObject.SetActive(false));
-            else SceneObject.SetActive(false);
-        }
-
-        public override void SetTrigger(string name) => myAnimator?.SetTrigger(name);
-
-        public override void SetBool(string name, bool value) => myAnimator?.SetBool(name, value);
-
-        public override Animator? GetAnimator() => myAnimator;
-
-        /// <summary>Calls the registered operation of that name on every component of the actor's object.</summary>
-        public override void ActorSendMessage(string message)
-        {
-            var handled = false;
-            foreach (var c in SceneObject.GetAll<Component>())
-            {
-                if (!MethodRegistry.TryGet(c.GetType(), message, out var call)) continue;
-                call(c, null);
-                handled = true;
-            }
-            if (!handled) Debug.LogWarning("[CinematicActor] " + SceneObject.Name + " has no message " + message);
-        }
+        public float timeline;
+        public ActionOptions action;
+        public CinematicActorAbstract? actor;
+        public string data = "";
+        public string data2 = "";
+        public SceneObject? gameObject;
+        public CameraConfig config = new();
     }
 
-    /// <summary>Stands for an actor loaded at run time; until it is loaded every call is logged and ignored.</summary>
-    public sealed class CinematicActorProxy : CinematicActorAbstract
+    public List<SceneAction> sceneActions = new();
+    public CinematicActorsLoader? loader;
+    public string sceneKey = "";
+    public bool executing;
+    private readonly List<Routine> running = new();
+    private CinematicActorsLoader? subscribedLoader;
+
+    public void AssignKey(string key) => sceneKey = key;
+
+    protected override void OnStart()
     {
-        public CinematicActor? actorInstance;
-        private bool subscribed;
-
-        protected override void OnCreate()
+        // The loader is found once the scene data has set it, at the director's first frame.
+        loader ??= Get<CinematicActorsLoader>();
+        if (loader != null)
         {
-            CinematicActorsLoader.OnActorLoadedStatic += HandleOnActorLoaded;
-            subscribed = true;
+            loader.OnAllActorsLoaded += TryExecuteActions;
+            subscribedLoader = loader;
         }
-
-        protected override void OnDestroy()
-        {
-            if (subscribed) CinematicActorsLoader.OnActorLoadedStatic -= HandleOnActorLoaded;
-            subscribed = false;
-        }
-
-        private void HandleOnActorLoaded(CinematicActorProxy? proxy, SceneObject instance)
-        {
-            if (proxy != this) return;
-            actorInstance = instance.GetInChildren<CinematicActor>(true);
-        }
-
-        private bool Bound(string operation)
-        {
-            if (actorInstance.IsAlive()) return true;
-            Debug.LogWarning("[CinematicActorProxy] " + operation + " Actor not yet loaded. " + SceneObject.Name);
-            return false;
-        }
-
-        public override void AssignKey(string key) { if (Bound("AssignKey ")) actorInstance!.AssignKey(key); }
-        public override void CallToOnActionCompleted() { if (Bound("CallToOnActionCompleted")) actorInstance!.CallToOnActionCompleted(); }
-        public override void ActivateActor() { if (Bound("ActivateActor")) actorInstance!.ActivateActor(); }
-        public override void DeactivateActor() { if (Bound("DeactivateActor")) actorInstance!.DeactivateActor(); }
-        public override void SetTrigger(string name) { if (Bound("SetTrigger")) actorInstance!.SetTrigger(name); }
-        public override void SetBool(string name, bool value) { if (Bound("SetBool")) actorInstance!.SetBool(name, value); }
-        public override Animator? GetAnimator() => Bound("GetAnimator") ? actorInstance!.GetAnimator() : null;
-        public override void ActorSendMessage(string message) { if (Bound("ActorSendMessage")) actorInstance!.ActorSendMessage(message); }
+        TryExecuteActions();
     }
 
-    /// <summary>Loads the actor templates of a map scene one by one, from asset bundles or the built-in resources.</summary>
-    public sealed class CinematicActorsLoader : Component
+    protected override void OnEnable()
     {
-        public sealed class ActorLoadInfo
+        if (subscribedLoader != null) TryExecuteActions();
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var r in running) r.Stop();
+        running.Clear();
+        executing = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedLoader.IsAlive()) subscribedLoader.OnAllActorsLoaded -= TryExecuteActions;
+        subscribedLoader = null;
+    }
+
+    /// <summary>Starts the whole timeline when the actors are loaded and it is not already running.</summary>
+    public void TryExecuteActions()
+    {
+        if (loader == null || !loader.AllActorsLoaded || executing || !Enabled || !SceneObject.ActiveInHierarchy) return;
+        executing = true;
+        foreach (var action in sceneActions) running.Add(StartRoutine(Perform(action)));
+    }
+
+    private IEnumerator Perform(SceneAction action)
+    {
+        if (action.timeline > 0f) yield return Wait.Seconds(action.timeline);
+        Execute(action);
+    }
+
+    /// <summary>Performs one action; a bad piece of data fails that action only.</summary>
+    public void Execute(SceneAction a)
+    {
+        var name = SceneObject.Name;
+        switch (a.action)
         {
-            public string bundle = "";
-            public string prefabName = "";
-            public Transform? sceneParent;
-            public CinematicActorProxy? proxy;
-        }
-
-        private static Action<CinematicActorProxy?, SceneObject>? onActorLoadedStatic;
-
-        public static event Action<CinematicActorProxy?, SceneObject>? OnActorLoadedStatic
-        {
-            add => onActorLoadedStatic += value;
-            remove => onActorLoadedStatic -= value;
-        }
-
-        public List<ActorLoadInfo> actorLoadInfo = new();
-        public Action<CinematicActorProxy?, SceneObject>? onActorLoaded;
-        public bool AllActorsLoaded { get; private set; }
-        public event Action? OnAllActorsLoaded;
-
-        protected override void OnStart() => StartRoutine(LoadAll());
-
-        private IEnumerator LoadAll()
-        {
-            foreach (var entry in actorLoadInfo.ToArray())
-            {
-                var done = false;
-                Load(entry, () => done = true);
-                while (!done) yield return Wait.NextFrame;
-            }
-            AllActorsLoaded = true;
-            OnAllActorsLoaded?.Invoke();
-        }
-
-        private void Load(ActorLoadInfo entry, Action done)
-        {
-            var bundle = entry.bundle.ToLowerInvariant();
-            var assets = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.assetBundles : null;
-            if (assets?.IsCharacterExcluded(bundle) != false || !HalvaneUtils.IsInstanceValid)
-            {
-                var template = ResourceLibrary.LoadTemplate(entry.prefabName);
-                if (template == null)
+            case ActionOptions.ActivateActor:
+            case ActionOptions.DeactivateActor:
+            case ActionOptions.SendMessage:
+            case ActionOptions.SendTrigger:
+            case ActionOptions.SetBool:
+                if (a.actor == null)
                 {
-                    Debug.LogError("Actor " + entry.prefabName + " doesn't loaded");
-                    done();
+                    Debug.LogError("[SceneDirector] Selected actor is null. Scene: " + name);
                     return;
                 }
-                CreateInstance(entry, template);
+                break;
+        }
+        switch (a.action)
+        {
+            case ActionOptions.ActivateActor: a.actor!.ActivateActor(); break;
+            case ActionOptions.DeactivateActor: a.actor!.DeactivateActor(); break;
+            case ActionOptions.SendTrigger:
+                if (a.actor!.GetAnimator() is not { } trigger) Debug.LogError("[SceneDirector] Selected animator is null. Scene: " + name);
+                else a.actor.SetTrigger(a.data);
+                break;
+            case ActionOptions.SendMessage: a.actor!.ActorSendMessage(a.data); break;
+            case ActionOptions.OpenLevelScreen:
+                if (!int.TryParse(a.data, out var index))
+                {
+                    Debug.LogError("[SceneDirector] Not a level index: " + a.data + ". Scene: " + name);
+                    return;
+                }
+                OpenLevelScreen(index);
+                break;
+            case ActionOptions.ActionCompleted: CustomActionEnterMapListener.CallOnActionCompleted(sceneKey); break;
+            case ActionOptions.CameraLookAt:
+                a.config.cameraLookAt ??= FindCamera<CameraLookAt>("CameraLookAt");
+                a.config.cameraLookAt?.LookAt(a.config.target, a.config.zoom, a.config.zoomInTime, a.config.lookingTime, a.config.zoomOutTime);
+                break;
+            case ActionOptions.SetActive:
+                a.gameObject?.SetActive(a.data.ToLowerInvariant() == "true" || a.data == "1");
+                break;
+            case ActionOptions.CameraShake:
+                a.config.cameraShake ??= FindCamera<CameraPathShake>("CameraPathShake");
+                a.config.cameraShake?.Shake(a.config.shakeTime, a.config.shakeAmount, a.config.vibrato);
+                break;
+            case ActionOptions.SetBool:
+                if (!bool.TryParse(a.data2, out var value))
+                {
+                    Debug.LogError("[SceneDirector] Not a boolean: " + a.data2 + ". Scene: " + name);
+                    return;
+                }
+                if (a.actor!.GetAnimator() == null) Debug.LogError("[SceneDirector] Selected animator is null. Scene: " + name);
+                else a.actor.SetBool(a.data, value);
+                break;
+            case ActionOptions.CameraDoPath:
+                a.config.cameraPath ??= FindCamera<CameraCinematicPath>("CameraCinematicPath");
+                a.config.cameraPath?.DoPath(a.config);
+                break;
+        }
+    }
+
+    /// <summary>Marks a level's button unlocked, animates the path line and opens the level's information.</summary>
+    public static void OpenLevelScreen(int levelIndex)
+    {
+        var drawer = MapController.IsInstanceValid ? MapController.Instance?.pathDrawer : null;
+        if (drawer?.GetAbstractLevelButtonFromLevelIndex(levelIndex) is not { } button)
+        {
+            Debug.LogError("[SceneDirector] No level button at index " + levelIndex);
+            return;
+        }
+        button.SetUnlockedWithoutAnimation();
+        drawer.StartPathLineAnimation();
+        button.OpenButtonLevelInfo();
+    }
+
+    private T? FindCamera<T>(string kind) where T : class
+    {
+        Debug.LogWarning("[" + SceneObject.Name + "] " + kind + " Component not found. Finding it on scene");
+        return FindInScene<T>();
+    }
+
+    /// <summary>The first component of a kind in the map scene (under the map controller), else in the scene's roots.</summary>
+    public static T? FindInScene<T>() where T : class
+    {
+        if (MapController.IsInstanceValid && MapController.Instance?.SceneObject.GetInChildren<T>(true) is { } found) return found;
+        foreach (var root in World.Current.Scenes.Loaded.SelectMany(scene => scene.GetRootObjects()))
+            if (root.GetInChildren<T>(true) is { } c) return c;
+        return null;
+    }
+}
+
+/// <summary>An actor of a cinematic: activated, deactivated, animated, sent messages, and able to report the cinematic's end.</summary>
+public abstract class CinematicActorAbstract : Component
+{
+    public abstract void AssignKey(string key);
+    public abstract void CallToOnActionCompleted();
+    public abstract void ActivateActor();
+    public abstract void DeactivateActor();
+    public abstract void SetTrigger(string name);
+    public abstract void SetBool(string name, bool value);
+    public abstract Animator? GetAnimator();
+    public abstract void ActorSendMessage(string message);
+}
+
+/// <summary>An actor placed in the scene, optionally appearing and vanishing as a hologram.</summary>
+public class CinematicActor : CinematicActorAbstract
+{
+    public Animator? myAnimator;
+    public QuorCasual.Maps.Effects.HoloFxController? fxController;
+    public string sceneKey = "";
+
+    public override void AssignKey(string key) => sceneKey = key;
+
+    public override void CallToOnActionCompleted() => CustomActionEnterMapListener.CallOnActionCompleted(sceneKey);
+
+    public override void ActivateActor()
+    {
+        SceneObject.SetActive(true);
+        fxController?.PlayAppearEffect(null);
+    }
+
+    public override void DeactivateActor()
+    {
+        if (fxController != null) fxController.PlayDisappearEffect(() => SceneObject.SetActive(false));
+        else SceneObject.SetActive(false);
+    }
+
+    public override void SetTrigger(string name) => myAnimator?.SetTrigger(name);
+
+    public override void SetBool(string name, bool value) => myAnimator?.SetBool(name, value);
+
+    public override Animator? GetAnimator() => myAnimator;
+
+    /// <summary>Calls the registered operation of that name on every component of the actor's object.</summary>
+    public override void ActorSendMessage(string message)
+    {
+        var handled = false;
+        foreach (var c in SceneObject.GetAll<Component>())
+        {
+            if (!MethodRegistry.TryGet(c.GetType(), message, out var call)) continue;
+            call(c, null);
+            handled = true;
+        }
+        if (!handled) Debug.LogWarning("[CinematicActor] " + SceneObject.Name + " has no message " + message);
+    }
+}
+
+/// <summary>Stands for an actor loaded at run time; until it is loaded every call is logged and ignored.</summary>
+public sealed class CinematicActorProxy : CinematicActorAbstract
+{
+    public CinematicActor? actorInstance;
+    private bool subscribed;
+
+    protected override void OnCreate()
+    {
+        CinematicActorsLoader.OnActorLoadedStatic += HandleOnActorLoaded;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed) CinematicActorsLoader.OnActorLoadedStatic -= HandleOnActorLoaded;
+        subscribed = false;
+    }
+
+    private void HandleOnActorLoaded(CinematicActorProxy? proxy, SceneObject instance)
+    {
+        if (proxy != this) return;
+        actorInstance = instance.GetInChildren<CinematicActor>(true);
+    }
+
+    private bool Bound(string operation)
+    {
+        if (actorInstance.IsAlive()) return true;
+        Debug.LogWarning("[CinematicActorProxy] " + operation + " Actor not yet loaded. " + SceneObject.Name);
+        return false;
+    }
+
+    public override void AssignKey(string key) { if (Bound("AssignKey ")) actorInstance!.AssignKey(key); }
+    public override void CallToOnActionCompleted() { if (Bound("CallToOnActionCompleted")) actorInstance!.CallToOnActionCompleted(); }
+    public override void ActivateActor() { if (Bound("ActivateActor")) actorInstance!.ActivateActor(); }
+    public override void DeactivateActor() { if (Bound("DeactivateActor")) actorInstance!.DeactivateActor(); }
+    public override void SetTrigger(string name) { if (Bound("SetTrigger")) actorInstance!.SetTrigger(name); }
+    public override void SetBool(string name, bool value) { if (Bound("SetBool")) actorInstance!.SetBool(name, value); }
+    public override Animator? GetAnimator() => Bound("GetAnimator") ? actorInstance!.GetAnimator() : null;
+    public override void ActorSendMessage(string message) { if (Bound("ActorSendMessage")) actorInstance!.ActorSendMessage(message); }
+}
+
+/// <summary>Loads the actor templates of a map scene one by one, from asset bundles or the built-in resources.</summary>
+public sealed class CinematicActorsLoader : Component
+{
+    public sealed class ActorLoadInfo
+    {
+        public string bundle = "";
+        public string prefabName = "";
+        public Transform? sceneParent;
+        public CinematicActorProxy? proxy;
+    }
+
+    private static Action<CinematicActorProxy?, SceneObject>? onActorLoadedStatic;
+
+    public static event Action<CinematicActorProxy?, SceneObject>? OnActorLoadedStatic
+    {
+        add => onActorLoadedStatic += value;
+        remove => onActorLoadedStatic -= value;
+    }
+
+    public List<ActorLoadInfo> actorLoadInfo = new();
+    public Action<CinematicActorProxy?, SceneObject>? onActorLoaded;
+    public bool AllActorsLoaded { get; private set; }
+    public event Action? OnAllActorsLoaded;
+
+    protected override void OnStart() => StartRoutine(LoadAll());
+
+    private IEnumerator LoadAll()
+    {
+        foreach (var entry in actorLoadInfo.ToArray())
+        {
+            var done = false;
+            Load(entry, () => done = true);
+            while (!done) yield return Wait.NextFrame;
+        }
+        AllActorsLoaded = true;
+        OnAllActorsLoaded?.Invoke();
+    }
+
+    private void Load(ActorLoadInfo entry, Action done)
+    {
+        var bundle = entry.bundle.ToLowerInvariant();
+        var assets = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.assetBundles : null;
+        if (assets?.IsCharacterExcluded(bundle) != false || !HalvaneUtils.IsInstanceValid)
+        {
+            var template = ResourceLibrary.LoadTemplate(entry.prefabName);
+            if (template == null)
+            {
+                Debug.LogError("Actor " + entry.prefabName + " doesn't loaded");
                 done();
                 return;
             }
-            HalvaneUtils.Instance!.GetAssetFromBundleAsync<ObjectTemplate>(bundle, entry.prefabName, template =>
-            {
-                if (template == null) Debug.LogError("Actor " + entry.prefabName + " doesn't loaded from " + bundle);
-                else CreateInstance(entry, template);
-                done();
-            });
+            CreateInstance(entry, template);
+            done();
+            return;
         }
-
-        private void CreateInstance(ActorLoadInfo entry, ObjectTemplate template)
+        HalvaneUtils.Instance!.GetAssetFromBundleAsync<ObjectTemplate>(bundle, entry.prefabName, template =>
         {
-            var instance = World.Current.Instantiate(template, null, Transform.Position, Transform.Rotation);
-            instance.Name = instance.Name.Replace("(Clone)", "", StringComparison.Ordinal);
-            if (entry.sceneParent != null)
-            {
-                instance.Transform.SetParent(entry.sceneParent, false);
-                SetLayer(instance, entry.sceneParent.Owner.Layer);
-                instance.Transform.LocalScale = Vector3.One;
-                instance.Transform.LocalPosition = Vector3.Zero;
-                instance.Transform.LocalRotation = Quaternion.Identity;
-            }
-            else Debug.LogWarning("[MapActorsLoader " + SceneObject.Name + "]: Not defined SceneParent for actor " + entry.prefabName);
-            onActorLoadedStatic?.Invoke(entry.proxy, instance);
-            onActorLoaded?.Invoke(entry.proxy, instance);
-        }
-
-        private static void SetLayer(SceneObject o, int layer)
-        {
-            o.Layer = layer;
-            foreach (var child in o.Transform.Children.ToArray()) SetLayer(child.Owner, layer);
-        }
+            if (template == null) Debug.LogError("Actor " + entry.prefabName + " doesn't loaded from " + bundle);
+            else CreateInstance(entry, template);
+            done();
+        });
     }
 
-    /// <summary>A hologram character of an event map: appears, vanishes and flickers on messages.</summary>
-    public sealed class ImbrelEventCinematicActor : CinematicActor
+    private void CreateInstance(ActorLoadInfo entry, ObjectTemplate template)
     {
-        static ImbrelEventCinematicActor()
+        var instance = World.Current.Instantiate(template, null, Transform.Position, Transform.Rotation);
+        instance.Name = instance.Name.Replace("(Clone)", "", StringComparison.Ordinal);
+        if (entry.sceneParent != null)
         {
-            MethodRegistry.Register<ImbrelEventCinematicActor>("DoAppear", static a => a.DoAppear());
-            MethodRegistry.Register<ImbrelEventCinematicActor>("Disappear", static a => a.Disappear());
-            MethodRegistry.Register<ImbrelEventCinematicActor>("Flick", static a => a.Flick());
+            instance.Transform.SetParent(entry.sceneParent, false);
+            SetLayer(instance, entry.sceneParent.Owner.Layer);
+            instance.Transform.LocalScale = Vector3.One;
+            instance.Transform.LocalPosition = Vector3.Zero;
+            instance.Transform.LocalRotation = Quaternion.Identity;
         }
-
-        public void DoAppear() => myAnimator?.SetBool("Appear", true);
-        public void Disappear() => myAnimator?.SetBool("Appear", false);
-        public void Flick() => myAnimator?.SetTrigger("Flick");
+        else Debug.LogWarning("[MapActorsLoader " + SceneObject.Name + "]: Not defined SceneParent for actor " + entry.prefabName);
+        onActorLoadedStatic?.Invoke(entry.proxy, instance);
+        onActorLoaded?.Invoke(entry.proxy, instance);
     }
 
-    /// <summary>The companion robot of an event map, switching its projector light on and off on messages.</summary>
-    public sealed class T5K9EventCinematicActor : CinematicActor
+    private static void SetLayer(SceneObject o, int layer)
     {
-        public Animator? projectorLightAnimator;
-
-        static T5K9EventCinematicActor()
-        {
-            MethodRegistry.Register<T5K9EventCinematicActor>("DoProject", static a => a.DoProject());
-            MethodRegistry.Register<T5K9EventCinematicActor>("QuitProject", static a => a.QuitProject());
-        }
-
-        public void DoProject() => projectorLightAnimator?.SetBool("Project", true);
-        public void QuitProject() => projectorLightAnimator?.SetBool("Project", false);
+        o.Layer = layer;
+        foreach (var child in o.Transform.Children.ToArray()) SetLayer(child.Owner, layer);
     }
+}
+
+/// <summary>A hologram character of an event map: appears, vanishes and flickers on messages.</summary>
+public sealed class ImbrelEventCinematicActor : CinematicActor
+{
+    static ImbrelEventCinematicActor()
+    {
+        MethodRegistry.Register<ImbrelEventCinematicActor>("DoAppear", static a => a.DoAppear());
+        MethodRegistry.Register<ImbrelEventCinematicActor>("Disappear", static a => a.Disappear());
+        MethodRegistry.Register<ImbrelEventCinematicActor>("Flick", static a => a.Flick());
+    }
+
+    public void DoAppear() => myAnimator?.SetBool("Appear", true);
+    public void Disappear() => myAnimator?.SetBool("Appear", false);
+    public void Flick() => myAnimator?.SetTrigger("Flick");
+}
+
+/// <summary>The companion robot of an event map, switching its projector light on and off on messages.</summary>
+public sealed class T5K9EventCinematicActor : CinematicActor
+{
+    public Animator? projectorLightAnimator;
+
+    static T5K9EventCinematicActor()
+    {
+        MethodRegistry.Register<T5K9EventCinematicActor>("DoProject", static a => a.DoProject());
+        MethodRegistry.Register<T5K9EventCinematicActor>("QuitProject", static a => a.QuitProject());
+    }
+
+    public void DoProject() => projectorLightAnimator?.SetBool("Project", true);
+    public void QuitProject() => projectorLightAnimator?.SetBool("Project", false);
 }

@@ -14,254 +14,253 @@ using QuorCasual.Maps.Effects;
 using QuorCasual.MekkanBay;
 using TamblinGames.Core.Utils;
 
-namespace QuorCasual.Maps.Flow
+namespace QuorCasual.Maps.Flow;
+
+/// <summary>
+/// Plays the custom map actions queued for this entry under the map flow input lock and completes when each has
+/// reported its key; an action that never reports is given up after a while with a log line.
+/// </summary>
+public abstract class CustomActionsFlowAction : PathFlowAction
 {
-    /// <summary>
-    /// Plays the custom map actions queued for this entry under the map flow input lock and completes when each has
-    /// reported its key; an action that never reports is given up after a while with a log line.
-    /// </summary>
-    public abstract class CustomActionsFlowAction : PathFlowAction
+    public List<CustomActionEnterMapListener.CustomActionEnterMap> animationsToPlay = new();
+    public List<string> animationsPlaying = new();
+    /// <summary>Seconds the step waits for the started actions before it goes on without them.</summary>
+    public float timeout = CustomActionEnterMapListener.ACTION_TIMEOUT;
+    private bool subscribed, locked;
+    private float waited;
+
+    protected abstract bool Takes(MapFlowContext context);
+
+    protected abstract MapFlowContext[] ContextsCleared { get; }
+
+    protected virtual void BeforeStart() { }
+
+    public override void Init()
     {
-        public List<CustomActionEnterMapListener.CustomActionEnterMap> animationsToPlay = new();
-        public List<string> animationsPlaying = new();
-        /// <summary>Seconds the step waits for the started actions before it goes on without them.</summary>
-        public float timeout = CustomActionEnterMapListener.ACTION_TIMEOUT;
-        private bool subscribed, locked;
-        private float waited;
+        animationsToPlay.Clear();
+        animationsPlaying.Clear();
+        if (Map == null) return;
+        foreach (var a in Map.QueuedCustomActions)
+            if (Takes(a.progresionValidation.flowAction)) animationsToPlay.Add(a);
+    }
 
-        protected abstract bool Takes(MapFlowContext context);
+    protected override bool Condition() => animationsToPlay.Count > 0;
 
-        protected abstract MapFlowContext[] ContextsCleared { get; }
-
-        protected virtual void BeforeStart() { }
-
-        public override void Init()
+    public override void Action()
+    {
+        CustomActionEnterMapListener.OnActionCompleted += HandleOnActionCompleted;
+        subscribed = true;
+        LockInput();
+        locked = true;
+        BeforeStart();
+        waited = 0f;
+        foreach (var a in animationsToPlay.ToArray())
         {
-            animationsToPlay.Clear();
-            animationsPlaying.Clear();
-            if (Map == null) return;
-            foreach (var a in Map.QueuedCustomActions)
-                if (Takes(a.progresionValidation.flowAction)) animationsToPlay.Add(a);
+            animationsPlaying.Add(a.custom_action_key);
+            a.prendelEvent.Invoke();
         }
+        if (animationsPlaying.Count == 0) Finish();
+    }
 
-        protected override bool Condition() => animationsToPlay.Count > 0;
+    private void HandleOnActionCompleted(string key)
+    {
+        if (!animationsPlaying.Remove(key) || animationsPlaying.Count > 0) return;
+        Finish();
+    }
 
-        public override void Action()
+    protected override void OnUpdate()
+    {
+        if (!subscribed) return;
+        waited += GameTime.Delta;
+        if (waited < timeout) return;
+        Debug.LogWarning("[" + GetType().Name + "] custom actions " + string.Join(", ", animationsPlaying) + " did not report their end; going on");
+        animationsPlaying.Clear();
+        Finish();
+    }
+
+    private void Finish()
+    {
+        if (!subscribed) return;
+        CustomActionEnterMapListener.OnActionCompleted -= HandleOnActionCompleted;
+        subscribed = false;
+        Map?.ClearQueuedCustomActions(ContextsCleared);
+        if (locked) UnlockInput();
+        locked = false;
+        ActionCompleted();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed) CustomActionEnterMapListener.OnActionCompleted -= HandleOnActionCompleted;
+        if (locked) UnlockInput();
+        subscribed = locked = false;
+    }
+}
+
+/// <summary>Plays the queued custom actions of the planet, event and free contexts (the free ones stay queued).</summary>
+public sealed class MapAnimation : CustomActionsFlowAction
+{
+    private static readonly MapFlowContext[] cleared = { MapFlowContext.Planet, MapFlowContext.Event };
+
+    protected override bool Takes(MapFlowContext context) => context != MapFlowContext.EventComplete;
+
+    protected override MapFlowContext[] ContextsCleared => cleared;
+}
+
+/// <summary>Hides the path and plays the queued custom actions of a completed event; the path stays hidden.</summary>
+public sealed class ShowEventCompleteAnimation : CustomActionsFlowAction
+{
+    private static readonly MapFlowContext[] cleared = { MapFlowContext.EventComplete };
+
+    protected override bool Takes(MapFlowContext context) => context == MapFlowContext.EventComplete;
+
+    protected override MapFlowContext[] ContextsCleared => cleared;
+
+    protected override void BeforeStart() => Map?.pathDrawer?.SetPathDrawerActive(false);
+}
+
+/// <summary>
+/// Reveals the map as a hologram: the map camera's far clip plane, the shader distances of floor and buildings
+/// and the nodes' falloff grow from nothing over <see cref="timeToFillMap"/>; then the projector beam follows the
+/// chapter robot's projector point and keeps updating for the life of the step.
+/// </summary>
+public sealed class MapHologramEffect : PathFlowAction
+{
+    public const string DISTANCE = "_Distance", FADE_DISTANCE = "_FadeDistance";
+    public const float FLOOR_FADE_WITHOUT_PROPERTY = 177f;
+
+    public List<Renderer> buildsRenderer = new();
+    public Renderer? floorRenderer;
+    public ObjectTemplate? projectorEffectPrefab;
+    public Transform? mekkanProjector;
+    public ProjectorBeamController? projectorBeam;
+    public Curve? maxFadeDistanceHologramCurve;
+    public float timeToFillMap = 2f;
+    public float maxHologramDistance = 85f;
+    public float minHologramFadeDistance = 5f;
+    public float maxHologramFloorDistance = 85f;
+    public float finalFarPlane = 300f;
+    public bool isProjectorEnabled = true;
+
+    public float delay = 0.3f;
+    public bool isScanning, scanningWasFinished;
+    public float scanningTimer;
+    public float farPlane, currentFarPanel, currentFloorHologramDistance, maxHologramFadeDistance, fadeDistance;
+    public List<PlanetLevelButton> bases = new();
+    public List<HeroicLevelButton> heroics = new();
+    public float baseFinalFallof;
+    public SceneObject? projectorEffect;
+    public ProjectorFxController? projectorController;
+    private Routine? scan;
+
+    private Camera? MapCamera => Map?.ViewCamera;
+
+    public override void Action()
+    {
+        StartRoutine(InitNodesLater());
+        StartScan();
+        if (isProjectorEnabled) CreateProjectorEffect();
+    }
+
+    private IEnumerator InitNodesLater()
+    {
+        yield return Wait.Seconds(delay);
+        Map?.pathDrawer?.InitNodes();
+    }
+
+    private IEnumerable<Material> FloorMaterials => floorRenderer.IsAlive() ? new[] { floorRenderer.Material } : Array.Empty<Material>();
+
+    private IEnumerable<Material> BuildingMaterials => buildsRenderer.Where(r => r.IsAlive()).Select(r => r.Material);
+
+    private void StartScan()
+    {
+        farPlane = MapCamera?.FarClip ?? finalFarPlane;
+        scanningTimer = 0f;
+        if (Map?.moveCameraBehaviour is { } mover) mover.Enabled = true;
+        foreach (var m in FloorMaterials) m.SetFloat(DISTANCE, 0.1f);
+        maxHologramFadeDistance = floorRenderer.IsAlive() && floorRenderer.Material.HasProperty(FADE_DISTANCE) ? floorRenderer.Material.GetFloat(FADE_DISTANCE) : FLOOR_FADE_WITHOUT_PROPERTY;
+        foreach (var m in FloorMaterials) m.SetFloat(FADE_DISTANCE, minHologramFadeDistance);
+        foreach (var m in BuildingMaterials)
         {
-            CustomActionEnterMapListener.OnActionCompleted += HandleOnActionCompleted;
-            subscribed = true;
-            LockInput();
-            locked = true;
-            BeforeStart();
-            waited = 0f;
-            foreach (var a in animationsToPlay.ToArray())
+            m.SetFloat(DISTANCE, 0.1f);
+            m.SetFloat(FADE_DISTANCE, minHologramFadeDistance);
+        }
+        bases = Map?.pathDrawer?.levelsButtons.OfType<PlanetLevelButton>().ToList() ?? new List<PlanetLevelButton>();
+        heroics = Map?.pathDrawer?.levelsButtons.OfType<HeroicLevelButton>().ToList() ?? new List<HeroicLevelButton>();
+        baseFinalFallof = bases.Count > 0 ? bases[0].fallof : 0f;
+        AudioEventsBroadcaster.SendAudioEvent("OrvessaMap_ProjectionStarts", EventOption.PLAY, null);
+        isScanning = true;
+        scan = StartRoutine(Scan());
+    }
+
+    private IEnumerator Scan()
+    {
+        while (isScanning)
+        {
+            scanningTimer += timeToFillMap > 0f ? GameTime.Delta / timeToFillMap : 1f;
+            currentFarPanel = QMath.Lerp(0f, farPlane, scanningTimer);
+            currentFloorHologramDistance = QMath.Lerp(0f, maxHologramFloorDistance, scanningTimer);
+            var fallof = QMath.Lerp(0f, baseFinalFallof, scanningTimer);
+            foreach (var b in bases) if (b.IsAlive()) b.fallof = fallof;
+            foreach (var h in heroics) if (h.IsAlive()) h.fallof = fallof;
+            if (MapCamera is { } camera) camera.FarClip = Math.Max(0.01f, currentFarPanel);
+            foreach (var m in FloorMaterials.Concat(BuildingMaterials)) m.SetFloat(DISTANCE, currentFloorHologramDistance);
+            if (scanningTimer >= 1f)
             {
-                animationsPlaying.Add(a.custom_action_key);
-                a.prendelEvent.Invoke();
+                EndScan();
+                yield break;
             }
-            if (animationsPlaying.Count == 0) Finish();
-        }
-
-        private void HandleOnActionCompleted(string key)
-        {
-            if (!animationsPlaying.Remove(key) || animationsPlaying.Count > 0) return;
-            Finish();
-        }
-
-        protected override void OnUpdate()
-        {
-            if (!subscribed) return;
-            waited += GameTime.Delta;
-            if (waited < timeout) return;
-            Debug.LogWarning("[" + GetType().Name + "] custom actions " + string.Join(", ", animationsPlaying) + " did not report their end; going on");
-            animationsPlaying.Clear();
-            Finish();
-        }
-
-        private void Finish()
-        {
-            if (!subscribed) return;
-            CustomActionEnterMapListener.OnActionCompleted -= HandleOnActionCompleted;
-            subscribed = false;
-            Map?.ClearQueuedCustomActions(ContextsCleared);
-            if (locked) UnlockInput();
-            locked = false;
-            ActionCompleted();
-        }
-
-        protected override void OnDestroy()
-        {
-            if (subscribed) CustomActionEnterMapListener.OnActionCompleted -= HandleOnActionCompleted;
-            if (locked) UnlockInput();
-            subscribed = locked = false;
+            yield return Wait.NextFrame;
         }
     }
 
-    /// <summary>Plays the queued custom actions of the planet, event and free contexts (the free ones stay queued).</summary>
-    public sealed class MapAnimation : CustomActionsFlowAction
+    private void EndScan()
     {
-        private static readonly MapFlowContext[] cleared = { MapFlowContext.Planet, MapFlowContext.Event };
-
-        protected override bool Takes(MapFlowContext context) => context != MapFlowContext.EventComplete;
-
-        protected override MapFlowContext[] ContextsCleared => cleared;
+        if (MapCamera is { } camera) camera.FarClip = farPlane;
+        foreach (var m in FloorMaterials.Concat(BuildingMaterials)) m.SetFloat(DISTANCE, maxHologramDistance);
+        foreach (var m in BuildingMaterials) m.SetFloat(FADE_DISTANCE, maxHologramFadeDistance);
+        isScanning = false;
+        scanningWasFinished = true;
+        ActionCompleted();
+        ActivateProjector();
     }
 
-    /// <summary>Hides the path and plays the queued custom actions of a completed event; the path stays hidden.</summary>
-    public sealed class ShowEventCompleteAnimation : CustomActionsFlowAction
+    private void CreateProjectorEffect()
     {
-        private static readonly MapFlowContext[] cleared = { MapFlowContext.EventComplete };
-
-        protected override bool Takes(MapFlowContext context) => context == MapFlowContext.EventComplete;
-
-        protected override MapFlowContext[] ContextsCleared => cleared;
-
-        protected override void BeforeStart() => Map?.pathDrawer?.SetPathDrawerActive(false);
+        if (projectorEffectPrefab == null || Map == null) return;
+        projectorEffect = World.Current.Instantiate(projectorEffectPrefab, Map.Transform, Vector3.Zero, Quaternion.Identity);
+        projectorController = projectorEffect.GetInChildren<ProjectorFxController>(true);
+        var hub = MekkanBayFSM.IsInstanceValid ? MekkanBayFSM.Instance : null;
+        projectorController?.Initialize(hub != null ? hub.MainCamera : MapCamera, MapCamera, MapCamera?.Transform, mekkanProjector, timeToFillMap);
     }
 
-    /// <summary>
-    /// Reveals the map as a hologram: the map camera's far clip plane, the shader distances of floor and buildings
-    /// and the nodes' falloff grow from nothing over <see cref="timeToFillMap"/>; then the projector beam follows the
-    /// chapter robot's projector point and keeps updating for the life of the step.
-    /// </summary>
-    public sealed class MapHologramEffect : PathFlowAction
+    private void ActivateProjector()
     {
-        public const string DISTANCE = "_Distance", FADE_DISTANCE = "_FadeDistance";
-        public const float FLOOR_FADE_WITHOUT_PROPERTY = 177f;
+        var hub = MekkanBayFSM.IsInstanceValid ? MekkanBayFSM.Instance : null;
+        if (hub != null && projectorBeam != null) projectorBeam.FollowTransform(hub.CurrentMemoryData.projectorPoint);
+        projectorBeam?.SceneObject.SetActive(true);
+        StartRoutine(Projector());
+    }
 
-        public List<Renderer> buildsRenderer = new();
-        public Renderer? floorRenderer;
-        public ObjectTemplate? projectorEffectPrefab;
-        public Transform? mekkanProjector;
-        public ProjectorBeamController? projectorBeam;
-        public Curve? maxFadeDistanceHologramCurve;
-        public float timeToFillMap = 2f;
-        public float maxHologramDistance = 85f;
-        public float minHologramFadeDistance = 5f;
-        public float maxHologramFloorDistance = 85f;
-        public float finalFarPlane = 300f;
-        public bool isProjectorEnabled = true;
-
-        public float delay = 0.3f;
-        public bool isScanning, scanningWasFinished;
-        public float scanningTimer;
-        public float farPlane, currentFarPanel, currentFloorHologramDistance, maxHologramFadeDistance, fadeDistance;
-        public List<PlanetLevelButton> bases = new();
-        public List<HeroicLevelButton> heroics = new();
-        public float baseFinalFallof;
-        public SceneObject? projectorEffect;
-        public ProjectorFxController? projectorController;
-        private Routine? scan;
-
-        private Camera? MapCamera => Map?.ViewCamera;
-
-        public override void Action()
+    private IEnumerator Projector()
+    {
+        while (true)
         {
-            StartRoutine(InitNodesLater());
-            StartScan();
-            if (isProjectorEnabled) CreateProjectorEffect();
-        }
-
-        private IEnumerator InitNodesLater()
-        {
-            yield return Wait.Seconds(delay);
-            Map?.pathDrawer?.InitNodes();
-        }
-
-        private IEnumerable<Material> FloorMaterials => floorRenderer.IsAlive() ? new[] { floorRenderer.Material } : Array.Empty<Material>();
-
-        private IEnumerable<Material> BuildingMaterials => buildsRenderer.Where(r => r.IsAlive()).Select(r => r.Material);
-
-        private void StartScan()
-        {
-            farPlane = MapCamera?.FarClip ?? finalFarPlane;
-            scanningTimer = 0f;
-            if (Map?.moveCameraBehaviour is { } mover) mover.Enabled = true;
-            foreach (var m in FloorMaterials) m.SetFloat(DISTANCE, 0.1f);
-            maxHologramFadeDistance = floorRenderer.IsAlive() && floorRenderer.Material.HasProperty(FADE_DISTANCE) ? floorRenderer.Material.GetFloat(FADE_DISTANCE) : FLOOR_FADE_WITHOUT_PROPERTY;
-            foreach (var m in FloorMaterials) m.SetFloat(FADE_DISTANCE, minHologramFadeDistance);
-            foreach (var m in BuildingMaterials)
+            if (MapCamera is { } camera && camera.FarClip < finalFarPlane) camera.FarClip = Math.Min(finalFarPlane, camera.FarClip + 20f * GameTime.Delta);
+            var mover = Map?.moveCameraBehaviour;
+            if (maxFadeDistanceHologramCurve != null && mover != null)
             {
-                m.SetFloat(DISTANCE, 0.1f);
-                m.SetFloat(FADE_DISTANCE, minHologramFadeDistance);
-            }
-            bases = Map?.pathDrawer?.levelsButtons.OfType<PlanetLevelButton>().ToList() ?? new List<PlanetLevelButton>();
-            heroics = Map?.pathDrawer?.levelsButtons.OfType<HeroicLevelButton>().ToList() ?? new List<HeroicLevelButton>();
-            baseFinalFallof = bases.Count > 0 ? bases[0].fallof : 0f;
-            AudioEventsBroadcaster.SendAudioEvent("OrvessaMap_ProjectionStarts", EventOption.PLAY, null);
-            isScanning = true;
-            scan = StartRoutine(Scan());
-        }
-
-        private IEnumerator Scan()
-        {
-            while (isScanning)
-            {
-                scanningTimer += timeToFillMap > 0f ? GameTime.Delta / timeToFillMap : 1f;
-                currentFarPanel = QMath.Lerp(0f, farPlane, scanningTimer);
-                currentFloorHologramDistance = QMath.Lerp(0f, maxHologramFloorDistance, scanningTimer);
-                var fallof = QMath.Lerp(0f, baseFinalFallof, scanningTimer);
-                foreach (var b in bases) if (b.IsAlive()) b.fallof = fallof;
-                foreach (var h in heroics) if (h.IsAlive()) h.fallof = fallof;
-                if (MapCamera is { } camera) camera.FarClip = Math.Max(0.01f, currentFarPanel);
-                foreach (var m in FloorMaterials.Concat(BuildingMaterials)) m.SetFloat(DISTANCE, currentFloorHologramDistance);
-                if (scanningTimer >= 1f)
+                var fade = maxFadeDistanceHologramCurve.Evaluate(mover.T_CurrentDistance);
+                if (fade != fadeDistance)
                 {
-                    EndScan();
-                    yield break;
+                    fadeDistance = fade;
+                    if (floorRenderer.IsAlive()) floorRenderer.Material.SetFloat(FADE_DISTANCE, fade);
                 }
-                yield return Wait.NextFrame;
             }
+            if (mover != null) projectorBeam?.UpdateSpeed(mover.DiffTime);
+            yield return Wait.NextFrame;
         }
-
-        private void EndScan()
-        {
-            if (MapCamera is { } camera) camera.FarClip = farPlane;
-            foreach (var m in FloorMaterials.Concat(BuildingMaterials)) m.SetFloat(DISTANCE, maxHologramDistance);
-            foreach (var m in BuildingMaterials) m.SetFloat(FADE_DISTANCE, maxHologramFadeDistance);
-            isScanning = false;
-            scanningWasFinished = true;
-            ActionCompleted();
-            ActivateProjector();
-        }
-
-        private void CreateProjectorEffect()
-        {
-            if (projectorEffectPrefab == null || Map == null) return;
-            projectorEffect = World.Current.Instantiate(projectorEffectPrefab, Map.Transform, Vector3.Zero, Quaternion.Identity);
-            projectorController = projectorEffect.GetInChildren<ProjectorFxController>(true);
-            var hub = MekkanBayFSM.IsInstanceValid ? MekkanBayFSM.Instance : null;
-            projectorController?.Initialize(hub != null ? hub.MainCamera : MapCamera, MapCamera, MapCamera?.Transform, mekkanProjector, timeToFillMap);
-        }
-
-        private void ActivateProjector()
-        {
-            var hub = MekkanBayFSM.IsInstanceValid ? MekkanBayFSM.Instance : null;
-            if (hub != null && projectorBeam != null) projectorBeam.FollowTransform(hub.CurrentMemoryData.projectorPoint);
-            projectorBeam?.SceneObject.SetActive(true);
-            StartRoutine(Projector());
-        }
-
-        private IEnumerator Projector()
-        {
-            while (true)
-            {
-                if (MapCamera is { } camera && camera.FarClip < finalFarPlane) camera.FarClip = Math.Min(finalFarPlane, camera.FarClip + 20f * GameTime.Delta);
-                var mover = Map?.moveCameraBehaviour;
-                if (maxFadeDistanceHologramCurve != null && mover != null)
-                {
-                    var fade = maxFadeDistanceHologramCurve.Evaluate(mover.T_CurrentDistance);
-                    if (fade != fadeDistance)
-                    {
-                        fadeDistance = fade;
-                        if (floorRenderer.IsAlive()) floorRenderer.Material.SetFloat(FADE_DISTANCE, fade);
-                    }
-                }
-                if (mover != null) projectorBeam?.UpdateSpeed(mover.DiffTime);
-                yield return Wait.NextFrame;
-            }
-        }
-
-        protected override void OnDestroy() => scan?.Stop();
     }
+
+    protected override void OnDestroy() => scan?.Stop();
 }

@@ -3,144 +3,143 @@ using QuorCasual.Maps;
 using QuorCasual.Utils;
 using TamblinGames.StatesMachine;
 
-namespace QuorCasual.MekkanBay
+namespace QuorCasual.MekkanBay;
+
+/// <summary>A state of the hub's machine: each entry announces the change.</summary>
+public abstract class MekkanBayFSMState : FSM.FSMState
 {
-    /// <summary>A state of the hub's machine: each entry announces the change.</summary>
-    public abstract class MekkanBayFSMState : FSM.FSMState
+    protected MekkanBayFSM? myOwner;
+
+    public override void Init() => myOwner = owner as MekkanBayFSM;
+
+    public override void Enter(Hashtable? parameters)
     {
-        protected MekkanBayFSM? myOwner;
-
-        public override void Init() => myOwner = owner as MekkanBayFSM;
-
-        public override void Enter(Hashtable? parameters)
-        {
-            base.Enter(parameters);
-            OnEnter();
-            MekkanBayFSM.RaiseChangedState();
-        }
-
-        protected abstract void OnEnter();
+        base.Enter(parameters);
+        OnEnter();
+        MekkanBayFSM.RaiseChangedState();
     }
 
-    /// <summary>Chapter selection: rewards left in the inbox are granted quietly; back from a level it reloads the player's chapter at once.</summary>
-    public sealed class MekkanBayState : MekkanBayFSMState
+    protected abstract void OnEnter();
+}
+
+/// <summary>Chapter selection: rewards left in the inbox are granted quietly; back from a level it reloads the player's chapter at once.</summary>
+public sealed class MekkanBayState : MekkanBayFSMState
+{
+    protected override void OnEnter()
     {
-        protected override void OnEnter()
-        {
-            if (MekkanBayFSM.Board is not { cameFromGame: true } && QuorCasual.AppManager.QuorManager.IsInstanceValid)
-                QuorCasual.AppManager.QuorManager.Instance?.rewardController?.CheckRewardsQuietly();
-            if (MekkanBayFSM.Board is { cameFromGame: true } && myOwner != null) myOwner.StartRoutine(myOwner.AutoLoadLastPlanet());
-        }
+        if (MekkanBayFSM.Board is not { cameFromGame: true } && QuorCasual.AppManager.QuorManager.IsInstanceValid)
+            QuorCasual.AppManager.QuorManager.Instance?.rewardController?.CheckRewardsQuietly();
+        if (MekkanBayFSM.Board is { cameFromGame: true } && myOwner != null) myOwner.StartRoutine(myOwner.AutoLoadLastPlanet());
+    }
+}
+
+/// <summary>A blend of the hub camera, from its pose when the blend starts to a target camera, 2 s long.</summary>
+public abstract class BlendingState : MekkanBayFSMState
+{
+    public bool transitionEnded;
+    private bool subscribed;
+
+    protected void StartBlend()
+    {
+        transitionEnded = false;
+        HalvaneUtils.OnFinishedBlending += HandleFinishedBlending;
+        subscribed = true;
+        if (myOwner?.mainCamera is { } camera) MekkanBayFSM.Utils?.InitBlending(camera);
     }
 
-    /// <summary>A blend of the hub camera, from its pose when the blend starts to a target camera, 2 s long.</summary>
-    public abstract class BlendingState : MekkanBayFSMState
+    protected abstract Quor.Engine.Rendering.Camera? Target { get; }
+
+    public override void OnUpdate()
     {
-        public bool transitionEnded;
-        private bool subscribed;
-
-        protected void StartBlend()
-        {
-            transitionEnded = false;
-            HalvaneUtils.OnFinishedBlending += HandleFinishedBlending;
-            subscribed = true;
-            if (myOwner?.mainCamera is { } camera) MekkanBayFSM.Utils?.InitBlending(camera);
-        }
-
-        protected abstract Quor.Engine.Rendering.Camera? Target { get; }
-
-        public override void OnUpdate()
-        {
-            if (transitionEnded || myOwner?.mainCamera is not { } camera || Target is not { } target) return;
-            MekkanBayFSM.Utils?.BlendCameraProperties(camera, target);
-        }
-
-        private void HandleFinishedBlending()
-        {
-            Unsubscribe();
-            transitionEnded = true;
-            OnBlendEnded();
-        }
-
-        protected abstract void OnBlendEnded();
-
-        private void Unsubscribe()
-        {
-            if (subscribed) HalvaneUtils.OnFinishedBlending -= HandleFinishedBlending;
-            subscribed = false;
-        }
-
-        public override void Exit(FSM.FSMState? nextState)
-        {
-            Unsubscribe();
-            base.Exit(nextState);
-        }
-
-        public override void OnDestroy() => Unsubscribe();
+        if (transitionEnded || myOwner?.mainCamera is not { } camera || Target is not { } target) return;
+        MekkanBayFSM.Utils?.BlendCameraProperties(camera, target);
     }
 
-    /// <summary>Loading a map: the hub camera blends to the map's entry pose while the scene loads.</summary>
-    public sealed class LoadingState : BlendingState
+    private void HandleFinishedBlending()
     {
-        protected override Quor.Engine.Rendering.Camera? Target => myOwner?.endCamera;
-
-        protected override void OnEnter()
-        {
-            if (myOwner == null) return;
-            myOwner.StartRoutine(myOwner.PreLoadSoundsForMap(MekkanBayFSM.Board?.chapterName));
-            StartBlend();
-            if (myOwner.mainCamera is { } camera) MekkanBayFSM.Utils?.CreateBackupIfNotExists(camera);
-            myOwner.SetActiveHolo(false);
-        }
-
-        protected override void OnBlendEnded()
-        {
-            if (myOwner == null) return;
-            myOwner.SetAsFinishedTransition();
-            myOwner.TryToChangeToStatePlanet();
-        }
+        Unsubscribe();
+        transitionEnded = true;
+        OnBlendEnded();
     }
 
-    /// <summary>The map is shown: the hub camera rides the map camera and the map starts up.</summary>
-    public sealed class PlanetState : MekkanBayFSMState
+    protected abstract void OnBlendEnded();
+
+    private void Unsubscribe()
     {
-        protected override void OnEnter()
-        {
-            if (!MapController.IsInstanceValid || MapController.Instance is not { } map) return;
-            if (map.cameraMap is { } mapCamera && myOwner?.mainCamera is { } camera)
-            {
-                // The map camera starts where the blend ended.
-                mapCamera.Transform.Position = camera.Transform.Position;
-                mapCamera.Transform.Rotation = camera.Transform.Rotation;
-                myOwner.ParentCameraTo(mapCamera.Transform);
-            }
-            map.InitComponent();
-            myOwner?.SetActiveHolo(false);
-        }
+        if (subscribed) HalvaneUtils.OnFinishedBlending -= HandleFinishedBlending;
+        subscribed = false;
     }
 
-    /// <summary>Unloading a map: the hub camera blends back to the hub view kept when the map was loaded.</summary>
-    public sealed class UnloadingState : BlendingState
+    public override void Exit(FSM.FSMState? nextState)
     {
-        protected override Quor.Engine.Rendering.Camera? Target => MekkanBayFSM.Utils?.cameraBackup;
+        Unsubscribe();
+        base.Exit(nextState);
+    }
 
-        protected override void OnEnter()
+    public override void OnDestroy() => Unsubscribe();
+}
+
+/// <summary>Loading a map: the hub camera blends to the map's entry pose while the scene loads.</summary>
+public sealed class LoadingState : BlendingState
+{
+    protected override Quor.Engine.Rendering.Camera? Target => myOwner?.endCamera;
+
+    protected override void OnEnter()
+    {
+        if (myOwner == null) return;
+        myOwner.StartRoutine(myOwner.PreLoadSoundsForMap(MekkanBayFSM.Board?.chapterName));
+        StartBlend();
+        if (myOwner.mainCamera is { } camera) MekkanBayFSM.Utils?.CreateBackupIfNotExists(camera);
+        myOwner.SetActiveHolo(false);
+    }
+
+    protected override void OnBlendEnded()
+    {
+        if (myOwner == null) return;
+        myOwner.SetAsFinishedTransition();
+        myOwner.TryToChangeToStatePlanet();
+    }
+}
+
+/// <summary>The map is shown: the hub camera rides the map camera and the map starts up.</summary>
+public sealed class PlanetState : MekkanBayFSMState
+{
+    protected override void OnEnter()
+    {
+        if (!MapController.IsInstanceValid || MapController.Instance is not { } map) return;
+        if (map.cameraMap is { } mapCamera && myOwner?.mainCamera is { } camera)
         {
-            if (myOwner?.mainCamera is { } camera)
-            {
-                MekkanBayFSM.Utils?.QuitParentOf(camera.Transform);
-                if (myOwner.worldTransform != null) camera.Transform.SetParent(myOwner.worldTransform, true);
-            }
-            StartBlend();
+            // The map camera starts where the blend ended.
+            mapCamera.Transform.Position = camera.Transform.Position;
+            mapCamera.Transform.Rotation = camera.Transform.Rotation;
+            myOwner.ParentCameraTo(mapCamera.Transform);
         }
+        map.InitComponent();
+        myOwner?.SetActiveHolo(false);
+    }
+}
 
-        protected override void OnBlendEnded() => myOwner?.ChangeStateToMekkanBay();
+/// <summary>Unloading a map: the hub camera blends back to the hub view kept when the map was loaded.</summary>
+public sealed class UnloadingState : BlendingState
+{
+    protected override Quor.Engine.Rendering.Camera? Target => MekkanBayFSM.Utils?.cameraBackup;
 
-        public override void Exit(FSM.FSMState? nextState)
+    protected override void OnEnter()
+    {
+        if (myOwner?.mainCamera is { } camera)
         {
-            base.Exit(nextState);
-            myOwner?.SetActiveHolo(true);
-            Audio.MasterSoundManager.Instance?.CleanUnusedLists();
+            MekkanBayFSM.Utils?.QuitParentOf(camera.Transform);
+            if (myOwner.worldTransform != null) camera.Transform.SetParent(myOwner.worldTransform, true);
         }
+        StartBlend();
+    }
+
+    protected override void OnBlendEnded() => myOwner?.ChangeStateToMekkanBay();
+
+    public override void Exit(FSM.FSMState? nextState)
+    {
+        base.Exit(nextState);
+        myOwner?.SetActiveHolo(true);
+        Audio.MasterSoundManager.Instance?.CleanUnusedLists();
     }
 }

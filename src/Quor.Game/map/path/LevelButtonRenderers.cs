@@ -1,10 +1,10 @@
-using QuorCasual.Maps.Bases.Abstract;
 using System.Numerics;
 using Quor.Engine.Animation;
 using Quor.Engine.Objects;
 using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
 using QuorCasual.Maps.Bases;
+using QuorCasual.Maps.Bases.Abstract;
 
 namespace QuorCasual.Maps.Bases.Abstract
 {

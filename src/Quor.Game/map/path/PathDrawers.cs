@@ -1,4 +1,3 @@
-using QuorCasual.Maps.Bases.Abstract;
 using Core.Json;
 using Core.Json.Levels;
 using Quor.Engine.Assets;
@@ -6,6 +5,7 @@ using Quor.Engine.Objects;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
 using QuorCasual.Maps.Bases;
+using QuorCasual.Maps.Bases.Abstract;
 using QuorCasual.UI;
 using SaveGame;
 

@@ -9,12 +9,12 @@ using QuorCasual.Events;
 using QuorCasual.Maps;
 using QuorCasual.Maps.Bases;
 using QuorCasual.MekkanBay;
+using QuorCasual.Missions.View;
 using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
 using QuorCasual.UI.PopUps;
 using QuorCasual.UI.Windows;
 using SaveGame;
-using QuorCasual.Missions.View;
 
 namespace QuorCasual.Missions.View
 {

@@ -1,6 +1,6 @@
 using QuorCasual.AppManager;
-using QuorCasual.Utils;
 using QuorCasual.RewardsSystem;
+using QuorCasual.Utils;
 using SaveGame.Slots;
 using Dict = System.Collections.Generic.IDictionary<string, object?>;
 

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Core.Pools.JevvoPool;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
-using Core.Pools.JevvoPool;
 using Quor.Engine.Tweens;
 
 namespace QuorCasual.Game.WorldRepresentation;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quor.Engine.Animation;
 using Quor.Engine.Assets;
-using Quor.Engine.Maths;
 using Quor.Engine.Loop;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;

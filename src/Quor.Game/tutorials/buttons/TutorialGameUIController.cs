@@ -1,6 +1,6 @@
 using System.Collections;
-using QuorCasual.UI;
 using Quor.Engine.Objects;
+using QuorCasual.UI;
 using TamblinGames.Core.Utils;
 
 /// <summary>

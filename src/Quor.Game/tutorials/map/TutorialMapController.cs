@@ -1,5 +1,5 @@
-using Quor.Engine.Objects;
 using System.Text.Json;
+using Quor.Engine.Objects;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
 using QuorCasual.Maps;

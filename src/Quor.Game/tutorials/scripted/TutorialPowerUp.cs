@@ -1,5 +1,5 @@
-using Quor.Engine.Objects;
 using System.Collections;
+using Quor.Engine.Objects;
 using QuorCasual.RewardsSystem;
 
 /// <summary>

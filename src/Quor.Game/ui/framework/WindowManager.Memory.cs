@@ -3,8 +3,8 @@ using DebugTools;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
-using Quor.Engine.Rendering;
 using Quor.Engine.Platform;
+using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 
 namespace QuorCasual.UI;

@@ -1,5 +1,5 @@
-using Quor.Engine.Assets;
 using System.Numerics;
+using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;

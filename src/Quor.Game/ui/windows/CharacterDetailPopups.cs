@@ -16,440 +16,439 @@ using QuorCasual.UI.Album;
 using QuorCasual.UI.Windows;
 using QuorCasual.Utils;
 
-namespace QuorCasual.UI.PopUps
+namespace QuorCasual.UI.PopUps;
+
+/// <summary>How a level row of the character detail pop-up shows its level.</summary>
+public enum CharacterLevelStatus { NONE = 0, LOCKED = 1, UNLOCKED = 2, COMPLETED = 3 }
+
+/// <summary>
+/// Character models of the pop-ups: a template from the character's asset bundle, or from the built-in
+/// resources when the configuration keeps the character out of bundles. The instance loses "(Clone)" and sits
+/// under the pop-up's character reference with the template's own placement.
+/// </summary>
+public static class CharacterModels
 {
-    /// <summary>How a level row of the character detail pop-up shows its level.</summary>
-    public enum CharacterLevelStatus { NONE = 0, LOCKED = 1, UNLOCKED = 2, COMPLETED = 3 }
+    public const string CLONE_SUFFIX = "(Clone)";
 
-    /// <summary>
-    /// Character models of the pop-ups: a template from the character's asset bundle, or from the built-in
-    /// resources when the configuration keeps the character out of bundles. The instance loses "(Clone)" and sits
-    /// under the pop-up's character reference with the template's own placement.
-    /// </summary>
-    public static class CharacterModels
+    public static bool IsExcluded(string bundle) =>
+        QuorManager.IsInstanceValid && QuorManager.Instance?.configuration?.assetBundles?.IsCharacterExcluded(bundle) == true;
+
+    /// <summary>Loads the template (waiting for a bundle) and hands it over; none when it is nowhere.</summary>
+    public static IEnumerator Load(string bundle, string bundleName, string builtInName, Action<ObjectTemplate?> done)
     {
-        public const string CLONE_SUFFIX = "(Clone)";
-
-        public static bool IsExcluded(string bundle) =>
-            QuorManager.IsInstanceValid && QuorManager.Instance?.configuration?.assetBundles?.IsCharacterExcluded(bundle) == true;
-
-        /// <summary>Loads the template (waiting for a bundle) and hands it over; none when it is nowhere.</summary>
-        public static IEnumerator Load(string bundle, string bundleName, string builtInName, Action<ObjectTemplate?> done)
+        if (!IsExcluded(bundle) && !string.IsNullOrEmpty(bundle))
         {
-            if (!IsExcluded(bundle) && !string.IsNullOrEmpty(bundle))
+            if (!HalvaneUtils.IsInstanceValid || HalvaneUtils.Instance is not { } utils)
             {
-                if (!HalvaneUtils.IsInstanceValid || HalvaneUtils.Instance is not { } utils)
-                {
-                    done(null);
-                    yield break;
-                }
-                ObjectTemplate? loaded = null;
-                yield return utils.WaitGetAssetFromBundleAsync<ObjectTemplate>(bundle, bundleName, t => loaded = t);
-                done(loaded);
+                done(null);
                 yield break;
             }
-            done(ResourceLibrary.LoadTemplate(builtInName));
+            ObjectTemplate? loaded = null;
+            yield return utils.WaitGetAssetFromBundleAsync<ObjectTemplate>(bundle, bundleName, t => loaded = t);
+            done(loaded);
+            yield break;
         }
-
-        /// <summary>An instance of the template under the parent, keeping the template's local placement.</summary>
-        public static SceneObject Place(ObjectTemplate template, Transform? parent)
-        {
-            var model = World.Current.Instantiate(template, parent);
-            if (model.Name.EndsWith(CLONE_SUFFIX, StringComparison.Ordinal)) model.Name = model.Name[..^CLONE_SUFFIX.Length];
-            return model;
-        }
-
-        /// <summary>The model's first animator among its children (itself included).</summary>
-        public static Animator? AnimatorOf(SceneObject? model) => model.IsAlive() ? model!.GetInChildren<Animator>(true) : null;
+        done(ResourceLibrary.LoadTemplate(builtInName));
     }
 
-    /// <summary>
-    /// The character detail pop-up: the character's model, its name and one row per level with its rewards,
-    /// completed, current (with the experience) or locked.
-    /// </summary>
-    public sealed class CharacterDetailPopupWindowLogic : HalvaneWindowLogic
+    /// <summary>An instance of the template under the parent, keeping the template's local placement.</summary>
+    public static SceneObject Place(ObjectTemplate template, Transform? parent)
     {
-        public const string ALBUM_DETAIL_ITEM_PREFIX = "AlbumDetailItem_x";
+        var model = World.Current.Instantiate(template, parent);
+        if (model.Name.EndsWith(CLONE_SUFFIX, StringComparison.Ordinal)) model.Name = model.Name[..^CLONE_SUFFIX.Length];
+        return model;
+    }
 
-        public Transform? characterReference;
-        public Transform? baseReference;
-        public RectTransform? basePosition2D;
-        public Camera? camera3D;
-        public List<Sprite> albumSprite = new();
-        public bool isConfigured;
-        public bool isLaunched;
-        public string bundle = "";
-        public string prefabName = "";
-        public SceneObject? model;
+    /// <summary>The model's first animator among its children (itself included).</summary>
+    public static Animator? AnimatorOf(SceneObject? model) => model.IsAlive() ? model!.GetInChildren<Animator>(true) : null;
+}
 
-        public void InstantiateCharacter(string modelBundle, string modelName)
+/// <summary>
+/// The character detail pop-up: the character's model, its name and one row per level with its rewards,
+/// completed, current (with the experience) or locked.
+/// </summary>
+public sealed class CharacterDetailPopupWindowLogic : HalvaneWindowLogic
+{
+    public const string ALBUM_DETAIL_ITEM_PREFIX = "AlbumDetailItem_x";
+
+    public Transform? characterReference;
+    public Transform? baseReference;
+    public RectTransform? basePosition2D;
+    public Camera? camera3D;
+    public List<Sprite> albumSprite = new();
+    public bool isConfigured;
+    public bool isLaunched;
+    public string bundle = "";
+    public string prefabName = "";
+    public SceneObject? model;
+
+    public void InstantiateCharacter(string modelBundle, string modelName)
+    {
+        UpdateCharacterReference();
+        // The window stays loaded between openings: a different character replaces the model shown before.
+        if (modelName != prefabName || modelBundle != bundle) ClearCharacter();
+        bundle = modelBundle;
+        prefabName = modelName;
+        isConfigured = true;
+    }
+
+    /// <summary>No model, none asked for.</summary>
+    public void ClearCharacter()
+    {
+        StopAllRoutines();
+        if (model.IsAlive()) World.Current.DestroyImmediate(model!);
+        model = null;
+        isConfigured = isLaunched = false;
+        bundle = prefabName = "";
+    }
+
+    /// <summary>Shown without a character's record, the pop-up shows no model either.</summary>
+    public override void WindowPreShow(Window window, bool forward)
+    {
+        base.WindowPreShow(window, forward);
+        if (Get<CharacterDetailWindowConfigurator>()?.characterData == null) ClearCharacter();
+    }
+
+    /// <summary>The model and its base stand at the height of the layout's anchor (the model is drawn on the canvas itself).</summary>
+    public void UpdateCharacterReference()
+    {
+        if (basePosition2D == null) return;
+        var anchor = basePosition2D.Transform.Position;
+        if (characterReference != null) characterReference.Position = new System.Numerics.Vector3(characterReference.Position.X, anchor.Y, characterReference.Position.Z);
+        if (baseReference != null) baseReference.Position = new System.Numerics.Vector3(baseReference.Position.X, anchor.Y, baseReference.Position.Z);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!isConfigured || isLaunched) return;
+        isLaunched = true;
+        StartRoutine(LoadCharacter());
+    }
+
+    private IEnumerator LoadCharacter()
+    {
+        ObjectTemplate? template = null;
+        yield return CharacterModels.Load(bundle, prefabName, prefabName, t => template = t);
+        if (template == null || characterReference == null) yield break;
+        model = CharacterModels.Place(template, characterReference);
+    }
+
+    public void ConfigureReward(List<Reward> rewards, bool wasOpened, Transform parent) => AlbumDetailItem.Create(rewards, albumSprite, wasOpened, parent);
+
+    public List<List<Reward>>? GetRewardsPerLevel(string characterName, string chapter) =>
+        QuorManager.IsInstanceValid ? QuorManager.Instance?.missionsManager?.GetRewardsPerLevelForCharacter(characterName, chapter) : null;
+}
+
+/// <summary>Fills the detail pop-up from the album's record of the character and its coin.</summary>
+public sealed class CharacterDetailWindowConfigurator : WindowViewConfigurator
+{
+    public const string BUNDLE_PREFIX = "characters/";
+    public const string PREFAB_POSTFIX = "-CharacterPopUpDetail";
+    public const string HEADER_TEXT_PREFIX = "album_character_card_header_";
+
+    public LocalizeNonRomanicSelector? characterNameSelector;
+    public CharacterDetailLevelSlot[] characterLevelsSlots = Array.Empty<CharacterDetailLevelSlot>();
+    public AlbumCharacterData? characterData;
+    public Sprite? coinSprite;
+
+    /// <summary>Every showing starts empty: a showing without the character's record shows nothing of the last one.</summary>
+    public override void StaticConfigure()
+    {
+        characterData = null;
+        coinSprite = null;
+        foreach (var slot in characterLevelsSlots) slot.SceneObject.SetActive(false);
+        if (characterNameSelector != null) characterNameSelector.text = "";
+    }
+
+    public override void DynamicConfigure(WindowViewConfiguration configuration)
+    {
+        var parameters = configuration.parameters;
+        characterData = parameters is { Count: > 0 } ? parameters[0] as AlbumCharacterData : null;
+        coinSprite = parameters is { Count: > 1 } ? parameters[1] as Sprite : null;
+        if (characterData != null) Configure(characterData);
+    }
+
+    private void Configure(AlbumCharacterData data)
+    {
+        Get<CharacterDetailPopupWindowLogic>()?.InstantiateCharacter(BUNDLE_PREFIX + data.name.ToLowerInvariant(), data.name + PREFAB_POSTFIX);
+        if (characterNameSelector != null) characterNameSelector.text = WindowViews.Translate(HEADER_TEXT_PREFIX + data.name.ToLowerInvariant());
+        for (var i = 0; i < characterLevelsSlots.Length; i++)
         {
-            UpdateCharacterReference();
-            // The window stays loaded between openings: a different character replaces the model shown before.
-            if (modelName != prefabName || modelBundle != bundle) ClearCharacter();
-            bundle = modelBundle;
-            prefabName = modelName;
-            isConfigured = true;
+            var slot = characterLevelsSlots[i];
+            if (i >= data.rewardsPerLevel.Count)
+            {
+                slot.SceneObject.SetActive(false);
+                continue;
+            }
+            slot.SceneObject.SetActive(true);
+            var status = RowStatus(i, data.level, data.isMaxLevel);
+            if (status == CharacterLevelStatus.UNLOCKED) slot.Configure(status, i + 1, data.rewardsPerLevel[i], coinSprite, data.currentXP, data.totalXP);
+            else slot.Configure(status, i + 1, data.rewardsPerLevel[i], null, -1, -1);
         }
+    }
 
-        /// <summary>No model, none asked for.</summary>
-        public void ClearCharacter()
+    /// <summary>Row i (from 0) of a character at that level (from 1): done below it (every row at the maximum), current at it, locked above.</summary>
+    public static CharacterLevelStatus RowStatus(int row, int level, bool isMaxLevel)
+    {
+        if (isMaxLevel || row < level - 1) return CharacterLevelStatus.COMPLETED;
+        return row + 1 == level ? CharacterLevelStatus.UNLOCKED : CharacterLevelStatus.LOCKED;
+    }
+}
+
+/// <summary>One level row of the character detail pop-up: the item of its state, the others hidden.</summary>
+public sealed class CharacterDetailLevelSlot : Component
+{
+    public CharacterDetailLevelSlotItem? lockedItem;
+    public CharacterDetailLevelSlotItem? unlockedItem;
+    public CharacterDetailLevelSlotItem? completedItem;
+
+    public void Configure(CharacterLevelStatus status, int levelNumber, List<Reward> rewards, Sprite? characterPortrait, int currentXP, int targetXP)
+    {
+        lockedItem?.SceneObject.SetActive(false);
+        unlockedItem?.SceneObject.SetActive(false);
+        completedItem?.SceneObject.SetActive(false);
+        var item = status switch
         {
-            StopAllRoutines();
-            if (model.IsAlive()) World.Current.DestroyImmediate(model!);
-            model = null;
-            isConfigured = isLaunched = false;
-            bundle = prefabName = "";
+            CharacterLevelStatus.COMPLETED => completedItem,
+            CharacterLevelStatus.UNLOCKED => unlockedItem,
+            CharacterLevelStatus.LOCKED => lockedItem,
+            _ => null,
+        };
+        if (item == null) return;
+        item.SceneObject.SetActive(true);
+        item.Configure(levelNumber, rewards, status == CharacterLevelStatus.COMPLETED, characterPortrait, currentXP, targetXP);
+    }
+}
+
+/// <summary>What one state of a level row shows: the level, its reward row, the portrait and the progress.</summary>
+public sealed class CharacterDetailLevelSlotItem : Component
+{
+    public Label? levelText;
+    public Transform? rewardPlaceholder;
+    public Image? characterPortrait;
+    public Image? progressBar;
+    public Label? progressText;
+
+    public void Configure(int levelNumber, List<Reward> rewards, bool rewardsOpened, Sprite? portrait, int currentXP, int targetXP)
+    {
+        if (levelText != null) levelText.Text = string.Format(CultureInfo.InvariantCulture, WindowViews.Translate("level"), levelNumber);
+        if (rewardPlaceholder != null)
+        {
+            // The rows are filled again at each opening: the card of the last opening goes.
+            for (var i = rewardPlaceholder.ChildCount - 1; i >= 0; i--) World.Current.DestroyImmediate(rewardPlaceholder.GetChild(i).Owner);
+            var logic = GetInParent<CharacterDetailPopupWindowLogic>(true)
+                ?? WindowManager.Instance?.CurrentPopup?.WindowLogic as CharacterDetailPopupWindowLogic;
+            logic?.ConfigureReward(rewards, rewardsOpened, rewardPlaceholder);
         }
+        if (portrait != null && characterPortrait != null) characterPortrait.Sprite = portrait;
+        if (currentXP < 0 || targetXP < 0) return;
+        if (progressBar != null) progressBar.FillAmount = targetXP == 0 ? 0f : (float)currentXP / targetXP;
+        if (progressText != null) progressText.Text = currentXP.ToString(CultureInfo.InvariantCulture) + "/" + targetXP.ToString(CultureInfo.InvariantCulture);
+    }
+}
 
-        /// <summary>Shown without a character's record, the pop-up shows no model either.</summary>
-        public override void WindowPreShow(Window window, bool forward)
-        {
-            base.WindowPreShow(window, forward);
-            if (Get<CharacterDetailWindowConfigurator>()?.characterData == null) ClearCharacter();
-        }
+/// <summary>A dialogue line's character model: it starts unseen and leaves with its exit and particles.</summary>
+public sealed class CharacterDialogueController : Component
+{
+    public Animator? animator;
+    public ParticleSystem? particle;
+    public List<Graphic> myRenderer = new();
 
-        /// <summary>The model and its base stand at the height of the layout's anchor (the model is drawn on the canvas itself).</summary>
-        public void UpdateCharacterReference()
-        {
-            if (basePosition2D == null) return;
-            var anchor = basePosition2D.Transform.Position;
-            if (characterReference != null) characterReference.Position = new System.Numerics.Vector3(characterReference.Position.X, anchor.Y, characterReference.Position.Z);
-            if (baseReference != null) baseReference.Position = new System.Numerics.Vector3(baseReference.Position.X, anchor.Y, baseReference.Position.Z);
-        }
+    protected override void OnStart() => DisableAllRenderers();
 
-        protected override void OnUpdate()
-        {
-            if (!isConfigured || isLaunched) return;
-            isLaunched = true;
-            StartRoutine(LoadCharacter());
-        }
+    public void DisableAllRenderers()
+    {
+        if (myRenderer.Count == 0) myRenderer.AddRange(GetAllInChildren<Graphic>(true));
+        foreach (var r in myRenderer) r.Enabled = false;
+    }
 
-        private IEnumerator LoadCharacter()
+    public void Disappear()
+    {
+        (animator ?? Get<Animator>())?.SetTrigger("Exit");
+        particle?.Play(true);
+    }
+}
+
+/// <summary>
+/// The character dialogue pop-up: each line's character enters with its text; a tap moves on, and after the
+/// last line the pop-up leaves, plays its closing voice-over and closes.
+/// </summary>
+public sealed class CharacterDialoguePopupWindowLogic : HalvaneWindowLogic
+{
+    public Transform? characterReference;
+    public Label? messageText;
+    public float waitTime = 1.6f;
+    public bool isLaunched;
+    public bool isConfigured;
+    public bool isLeaving;
+    public List<SceneObject> characterDialogsInstances = new();
+    public List<MissionDialogConfig> characterDialogsConfigs = new();
+    public int currentCharacterDialogIndex = -1;
+    public string audioVOKey = "";
+
+    /// <summary>Forgets the last opening's lines and models: the window stays loaded between dialogues.</summary>
+    public void ResetDialogs()
+    {
+        StopAllRoutines();
+        foreach (var o in characterDialogsInstances)
+            if (o.IsAlive()) World.Current.DestroyImmediate(o);
+        characterDialogsInstances.Clear();
+        characterDialogsConfigs = new List<MissionDialogConfig>();
+        currentCharacterDialogIndex = -1;
+        audioVOKey = "";
+        isConfigured = isLaunched = isLeaving = false;
+        SetMessageDialog("");
+    }
+
+    public void ConfigureDialogs(List<MissionDialogConfig>? dialogs, string? voKey)
+    {
+        if (dialogs is not { Count: > 0 }) return;
+        characterDialogsConfigs = dialogs;
+        audioVOKey = voKey ?? "";
+        isConfigured = true;
+    }
+
+    public override void WindowPreShow(Window window, bool forward)
+    {
+        base.WindowPreShow(window, forward);
+        if (!isConfigured || isLaunched) return;
+        isLaunched = true;
+        StartRoutine(LoadAndPlay());
+    }
+
+    private IEnumerator LoadAndPlay()
+    {
+        foreach (var line in characterDialogsConfigs)
         {
+            if (string.IsNullOrEmpty(line.prefabName)) continue;
             ObjectTemplate? template = null;
-            yield return CharacterModels.Load(bundle, prefabName, prefabName, t => template = t);
-            if (template == null || characterReference == null) yield break;
-            model = CharacterModels.Place(template, characterReference);
-        }
-
-        public void ConfigureReward(List<Reward> rewards, bool wasOpened, Transform parent) => AlbumDetailItem.Create(rewards, albumSprite, wasOpened, parent);
-
-        public List<List<Reward>>? GetRewardsPerLevel(string characterName, string chapter) =>
-            QuorManager.IsInstanceValid ? QuorManager.Instance?.missionsManager?.GetRewardsPerLevelForCharacter(characterName, chapter) : null;
-    }
-
-    /// <summary>Fills the detail pop-up from the album's record of the character and its coin.</summary>
-    public sealed class CharacterDetailWindowConfigurator : WindowViewConfigurator
-    {
-        public const string BUNDLE_PREFIX = "characters/";
-        public const string PREFAB_POSTFIX = "-CharacterPopUpDetail";
-        public const string HEADER_TEXT_PREFIX = "album_character_card_header_";
-
-        public LocalizeNonRomanicSelector? characterNameSelector;
-        public CharacterDetailLevelSlot[] characterLevelsSlots = Array.Empty<CharacterDetailLevelSlot>();
-        public AlbumCharacterData? characterData;
-        public Sprite? coinSprite;
-
-        /// <summary>Every showing starts empty: a showing without the character's record shows nothing of the last one.</summary>
-        public override void StaticConfigure()
-        {
-            characterData = null;
-            coinSprite = null;
-            foreach (var slot in characterLevelsSlots) slot.SceneObject.SetActive(false);
-            if (characterNameSelector != null) characterNameSelector.text = "";
-        }
-
-        public override void DynamicConfigure(WindowViewConfiguration configuration)
-        {
-            var parameters = configuration.parameters;
-            characterData = parameters is { Count: > 0 } ? parameters[0] as AlbumCharacterData : null;
-            coinSprite = parameters is { Count: > 1 } ? parameters[1] as Sprite : null;
-            if (characterData != null) Configure(characterData);
-        }
-
-        private void Configure(AlbumCharacterData data)
-        {
-            Get<CharacterDetailPopupWindowLogic>()?.InstantiateCharacter(BUNDLE_PREFIX + data.name.ToLowerInvariant(), data.name + PREFAB_POSTFIX);
-            if (characterNameSelector != null) characterNameSelector.text = WindowViews.Translate(HEADER_TEXT_PREFIX + data.name.ToLowerInvariant());
-            for (var i = 0; i < characterLevelsSlots.Length; i++)
+            if (!string.IsNullOrEmpty(line.bundle) && HalvaneUtils.IsInstanceValid && HalvaneUtils.Instance is { } utils)
+                yield return utils.WaitGetAssetFromBundleAsync<ObjectTemplate>(line.bundle, line.prefabName, t => template = t);
+            else template = ResourceLibrary.LoadTemplate(line.prefabName);
+            if (template == null)
             {
-                var slot = characterLevelsSlots[i];
-                if (i >= data.rewardsPerLevel.Count)
-                {
-                    slot.SceneObject.SetActive(false);
-                    continue;
-                }
-                slot.SceneObject.SetActive(true);
-                var status = RowStatus(i, data.level, data.isMaxLevel);
-                if (status == CharacterLevelStatus.UNLOCKED) slot.Configure(status, i + 1, data.rewardsPerLevel[i], coinSprite, data.currentXP, data.totalXP);
-                else slot.Configure(status, i + 1, data.rewardsPerLevel[i], null, -1, -1);
+                Debug.LogError("[CharacterDialoguePopupWindowLogic] ERROR: Character prefab could not be loaded");
+                continue;
             }
+            var model = CharacterModels.Place(template, characterReference ?? Transform);
+            model.SetActive(false);
+            characterDialogsInstances.Add(model);
         }
-
-        /// <summary>Row i (from 0) of a character at that level (from 1): done below it (every row at the maximum), current at it, locked above.</summary>
-        public static CharacterLevelStatus RowStatus(int row, int level, bool isMaxLevel)
-        {
-            if (isMaxLevel || row < level - 1) return CharacterLevelStatus.COMPLETED;
-            return row + 1 == level ? CharacterLevelStatus.UNLOCKED : CharacterLevelStatus.LOCKED;
-        }
+        yield return null;
+        ChangeToNextCharacterDialog();
+        yield return null;
     }
 
-    /// <summary>One level row of the character detail pop-up: the item of its state, the others hidden.</summary>
-    public sealed class CharacterDetailLevelSlot : Component
+    /// <summary>Ends the line showing (quickly when another follows) and starts the next one.</summary>
+    public void ChangeToNextCharacterDialog()
     {
-        public CharacterDetailLevelSlotItem? lockedItem;
-        public CharacterDetailLevelSlotItem? unlockedItem;
-        public CharacterDetailLevelSlotItem? completedItem;
-
-        public void Configure(CharacterLevelStatus status, int levelNumber, List<Reward> rewards, Sprite? characterPortrait, int currentXP, int targetXP)
-        {
-            lockedItem?.SceneObject.SetActive(false);
-            unlockedItem?.SceneObject.SetActive(false);
-            completedItem?.SceneObject.SetActive(false);
-            var item = status switch
-            {
-                CharacterLevelStatus.COMPLETED => completedItem,
-                CharacterLevelStatus.UNLOCKED => unlockedItem,
-                CharacterLevelStatus.LOCKED => lockedItem,
-                _ => null,
-            };
-            if (item == null) return;
-            item.SceneObject.SetActive(true);
-            item.Configure(levelNumber, rewards, status == CharacterLevelStatus.COMPLETED, characterPortrait, currentXP, targetXP);
-        }
+        var c = currentCharacterDialogIndex;
+        var m = characterDialogsInstances.Count;
+        if (c >= 0) StopLine(c, quick: c < m - 1);
+        if (c >= m - 1) return;
+        currentCharacterDialogIndex = c + 1;
+        PlayLine(c + 1, quick: c >= 0);
     }
 
-    /// <summary>What one state of a level row shows: the level, its reward row, the portrait and the progress.</summary>
-    public sealed class CharacterDetailLevelSlotItem : Component
+    private void StopLine(int i, bool quick)
     {
-        public Label? levelText;
-        public Transform? rewardPlaceholder;
-        public Image? characterPortrait;
-        public Image? progressBar;
-        public Label? progressText;
-
-        public void Configure(int levelNumber, List<Reward> rewards, bool rewardsOpened, Sprite? portrait, int currentXP, int targetXP)
-        {
-            if (levelText != null) levelText.Text = string.Format(CultureInfo.InvariantCulture, WindowViews.Translate("level"), levelNumber);
-            if (rewardPlaceholder != null)
-            {
-                // The rows are filled again at each opening: the card of the last opening goes.
-                for (var i = rewardPlaceholder.ChildCount - 1; i >= 0; i--) World.Current.DestroyImmediate(rewardPlaceholder.GetChild(i).Owner);
-                var logic = GetInParent<CharacterDetailPopupWindowLogic>(true)
-                    ?? WindowManager.Instance?.CurrentPopup?.WindowLogic as CharacterDetailPopupWindowLogic;
-                logic?.ConfigureReward(rewards, rewardsOpened, rewardPlaceholder);
-            }
-            if (portrait != null && characterPortrait != null) characterPortrait.Sprite = portrait;
-            if (currentXP < 0 || targetXP < 0) return;
-            if (progressBar != null) progressBar.FillAmount = targetXP == 0 ? 0f : (float)currentXP / targetXP;
-            if (progressText != null) progressText.Text = currentXP.ToString(CultureInfo.InvariantCulture) + "/" + targetXP.ToString(CultureInfo.InvariantCulture);
-        }
+        if (i >= characterDialogsInstances.Count || i >= characterDialogsConfigs.Count) return;
+        var model = characterDialogsInstances[i];
+        if (!model.IsAlive()) return;
+        if (!quick) model.Get<CharacterDialogueController>()?.Disappear();
+        CharacterModels.AnimatorOf(model)?.SetTrigger(quick ? "QuickExit" : "Exit");
     }
 
-    /// <summary>A dialogue line's character model: it starts unseen and leaves with its exit and particles.</summary>
-    public sealed class CharacterDialogueController : Component
+    private void PlayLine(int i, bool quick)
     {
-        public Animator? animator;
-        public ParticleSystem? particle;
-        public List<Graphic> myRenderer = new();
-
-        protected override void OnStart() => DisableAllRenderers();
-
-        public void DisableAllRenderers()
-        {
-            if (myRenderer.Count == 0) myRenderer.AddRange(GetAllInChildren<Graphic>(true));
-            foreach (var r in myRenderer) r.Enabled = false;
-        }
-
-        public void Disappear()
-        {
-            (animator ?? Get<Animator>())?.SetTrigger("Exit");
-            particle?.Play(true);
-        }
+        if (i >= characterDialogsInstances.Count || i >= characterDialogsConfigs.Count) return;
+        var model = characterDialogsInstances[i];
+        if (!model.IsAlive()) return;
+        model.SetActive(true);
+        CharacterModels.AnimatorOf(model)?.SetTrigger(quick ? "QuickEntry" : "Entry");
+        SetMessageDialog(characterDialogsConfigs[i].GetText() ?? "");
     }
 
-    /// <summary>
-    /// The character dialogue pop-up: each line's character enters with its text; a tap moves on, and after the
-    /// last line the pop-up leaves, plays its closing voice-over and closes.
-    /// </summary>
-    public sealed class CharacterDialoguePopupWindowLogic : HalvaneWindowLogic
+    /// <summary>The tap: the next line, or leaving once the last has shown (at once when nothing has played).</summary>
+    public void ChangeDialog()
     {
-        public Transform? characterReference;
-        public Label? messageText;
-        public float waitTime = 1.6f;
-        public bool isLaunched;
-        public bool isConfigured;
-        public bool isLeaving;
-        public List<SceneObject> characterDialogsInstances = new();
-        public List<MissionDialogConfig> characterDialogsConfigs = new();
-        public int currentCharacterDialogIndex = -1;
-        public string audioVOKey = "";
-
-        /// <summary>Forgets the last opening's lines and models: the window stays loaded between dialogues.</summary>
-        public void ResetDialogs()
-        {
-            StopAllRoutines();
-            foreach (var o in characterDialogsInstances)
-                if (o.IsAlive()) World.Current.DestroyImmediate(o);
-            characterDialogsInstances.Clear();
-            characterDialogsConfigs = new List<MissionDialogConfig>();
-            currentCharacterDialogIndex = -1;
-            audioVOKey = "";
-            isConfigured = isLaunched = isLeaving = false;
-            SetMessageDialog("");
-        }
-
-        public void ConfigureDialogs(List<MissionDialogConfig>? dialogs, string? voKey)
-        {
-            if (dialogs is not { Count: > 0 }) return;
-            characterDialogsConfigs = dialogs;
-            audioVOKey = voKey ?? "";
-            isConfigured = true;
-        }
-
-        public override void WindowPreShow(Window window, bool forward)
-        {
-            base.WindowPreShow(window, forward);
-            if (!isConfigured || isLaunched) return;
-            isLaunched = true;
-            StartRoutine(LoadAndPlay());
-        }
-
-        private IEnumerator LoadAndPlay()
-        {
-            foreach (var line in characterDialogsConfigs)
-            {
-                if (string.IsNullOrEmpty(line.prefabName)) continue;
-                ObjectTemplate? template = null;
-                if (!string.IsNullOrEmpty(line.bundle) && HalvaneUtils.IsInstanceValid && HalvaneUtils.Instance is { } utils)
-                    yield return utils.WaitGetAssetFromBundleAsync<ObjectTemplate>(line.bundle, line.prefabName, t => template = t);
-                else template = ResourceLibrary.LoadTemplate(line.prefabName);
-                if (template == null)
-                {
-                    Debug.LogError("[CharacterDialoguePopupWindowLogic] ERROR: Character prefab could not be loaded");
-                    continue;
-                }
-                var model = CharacterModels.Place(template, characterReference ?? Transform);
-                model.SetActive(false);
-                characterDialogsInstances.Add(model);
-            }
-            yield return null;
-            ChangeToNextCharacterDialog();
-            yield return null;
-        }
-
-        /// <summary>Ends the line showing (quickly when another follows) and starts the next one.</summary>
-        public void ChangeToNextCharacterDialog()
-        {
-            var c = currentCharacterDialogIndex;
-            var m = characterDialogsInstances.Count;
-            if (c >= 0) StopLine(c, quick: c < m - 1);
-            if (c >= m - 1) return;
-            currentCharacterDialogIndex = c + 1;
-            PlayLine(c + 1, quick: c >= 0);
-        }
-
-        private void StopLine(int i, bool quick)
-        {
-            if (i >= characterDialogsInstances.Count || i >= characterDialogsConfigs.Count) return;
-            var model = characterDialogsInstances[i];
-            if (!model.IsAlive()) return;
-            if (!quick) model.Get<CharacterDialogueController>()?.Disappear();
-            CharacterModels.AnimatorOf(model)?.SetTrigger(quick ? "QuickExit" : "Exit");
-        }
-
-        private void PlayLine(int i, bool quick)
-        {
-            if (i >= characterDialogsInstances.Count || i >= characterDialogsConfigs.Count) return;
-            var model = characterDialogsInstances[i];
-            if (!model.IsAlive()) return;
-            model.SetActive(true);
-            CharacterModels.AnimatorOf(model)?.SetTrigger(quick ? "QuickEntry" : "Entry");
-            SetMessageDialog(characterDialogsConfigs[i].GetText() ?? "");
-        }
-
-        /// <summary>The tap: the next line, or leaving once the last has shown (at once when nothing has played).</summary>
-        public void ChangeDialog()
-        {
-            var c = currentCharacterDialogIndex;
-            var m = characterDialogsInstances.Count;
-            ChangeToNextCharacterDialog();
-            if (c >= m - 1) ExitButton();
-        }
-
-        /// <summary>Leaves with the background's exit and the closing voice-over; models or none, the pop-up closes.</summary>
-        public override void ExitButton()
-        {
-            if (isLeaving) return;
-            isLeaving = true;
-            StartRoutine(Leave());
-        }
-
-        private IEnumerator Leave()
-        {
-            (Window?.WindowViewConfigurator as CharacterDialogueWindowConfigurator ?? Get<CharacterDialogueWindowConfigurator>())?.QuitBackground();
-            yield return Wait.Seconds(waitTime);
-            if (!string.IsNullOrEmpty(audioVOKey)) AudioEventsBroadcaster.SendVOEvent(audioVOKey, EventOption.PLAY, null);
-            base.ExitButton();
-        }
-
-        public void SetMessageDialog(string text)
-        {
-            if (messageText != null) messageText.Text = text;
-        }
+        var c = currentCharacterDialogIndex;
+        var m = characterDialogsInstances.Count;
+        ChangeToNextCharacterDialog();
+        if (c >= m - 1) ExitButton();
     }
 
-    /// <summary>The dialogue pop-up's view: the line's text, the background that leaves, and the hologram frames.</summary>
-    public sealed class CharacterDialogueWindowConfigurator : WindowViewConfigurator
+    /// <summary>Leaves with the background's exit and the closing voice-over; models or none, the pop-up closes.</summary>
+    public override void ExitButton()
     {
-        public Label? messageText;
-        public Animator? backgroundAnimator;
-        public Animator?[] hologramProgress = Array.Empty<Animator?>();
-        public string v7laMessage = "";
-
-        public string V7laMessage => v7laMessage;
-
-        // The template's animations may call these at their own moments.
-        static CharacterDialogueWindowConfigurator()
-        {
-            MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(SetMessageDialog), static (c, text) => c.SetMessageDialog(text as string ?? ""));
-            MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(SetHologramProgressOpen), static c => c.SetHologramProgressOpen());
-            MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(SetHologramProgressClose), static c => c.SetHologramProgressClose());
-            MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(QuitBackground), static c => c.QuitBackground());
-        }
-
-        private CharacterDialoguePopupWindowLogic? Logic => Get<CharacterDialoguePopupWindowLogic>();
-
-        public override void StaticConfigure()
-        {
-            Logic?.ResetDialogs();
-            backgroundAnimator?.Play("Shown", 0, 0f);
-        }
-
-        public override void DynamicConfigure(WindowViewConfiguration configuration)
-        {
-            if (configuration.parameters is { Count: > 0 } parameters && parameters[0] is CharacterDialoguePopupInfo info)
-                Logic?.ConfigureDialogs(info.dialogs, info.audioVOKey);
-        }
-
-        public void SetMessageDialog(string text)
-        {
-            if (messageText != null) messageText.Text = text;
-        }
-
-        public void QuitBackground() => backgroundAnimator?.SetTrigger("Exit");
-
-        public void SetHologramProgressOpen()
-        {
-            foreach (var a in hologramProgress) a?.SetTrigger("Open");
-        }
-
-        public void SetHologramProgressClose()
-        {
-            foreach (var a in hologramProgress) a?.SetTrigger("Close");
-        }
-
-        public bool HasV7LADialog() => !string.IsNullOrEmpty(v7laMessage);
+        if (isLeaving) return;
+        isLeaving = true;
+        StartRoutine(Leave());
     }
+
+    private IEnumerator Leave()
+    {
+        (Window?.WindowViewConfigurator as CharacterDialogueWindowConfigurator ?? Get<CharacterDialogueWindowConfigurator>())?.QuitBackground();
+        yield return Wait.Seconds(waitTime);
+        if (!string.IsNullOrEmpty(audioVOKey)) AudioEventsBroadcaster.SendVOEvent(audioVOKey, EventOption.PLAY, null);
+        base.ExitButton();
+    }
+
+    public void SetMessageDialog(string text)
+    {
+        if (messageText != null) messageText.Text = text;
+    }
+}
+
+/// <summary>The dialogue pop-up's view: the line's text, the background that leaves, and the hologram frames.</summary>
+public sealed class CharacterDialogueWindowConfigurator : WindowViewConfigurator
+{
+    public Label? messageText;
+    public Animator? backgroundAnimator;
+    public Animator?[] hologramProgress = Array.Empty<Animator?>();
+    public string v7laMessage = "";
+
+    public string V7laMessage => v7laMessage;
+
+    // The template's animations may call these at their own moments.
+    static CharacterDialogueWindowConfigurator()
+    {
+        MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(SetMessageDialog), static (c, text) => c.SetMessageDialog(text as string ?? ""));
+        MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(SetHologramProgressOpen), static c => c.SetHologramProgressOpen());
+        MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(SetHologramProgressClose), static c => c.SetHologramProgressClose());
+        MethodRegistry.Register<CharacterDialogueWindowConfigurator>(nameof(QuitBackground), static c => c.QuitBackground());
+    }
+
+    private CharacterDialoguePopupWindowLogic? Logic => Get<CharacterDialoguePopupWindowLogic>();
+
+    public override void StaticConfigure()
+    {
+        Logic?.ResetDialogs();
+        backgroundAnimator?.Play("Shown", 0, 0f);
+    }
+
+    public override void DynamicConfigure(WindowViewConfiguration configuration)
+    {
+        if (configuration.parameters is { Count: > 0 } parameters && parameters[0] is CharacterDialoguePopupInfo info)
+            Logic?.ConfigureDialogs(info.dialogs, info.audioVOKey);
+    }
+
+    public void SetMessageDialog(string text)
+    {
+        if (messageText != null) messageText.Text = text;
+    }
+
+    public void QuitBackground() => backgroundAnimator?.SetTrigger("Exit");
+
+    public void SetHologramProgressOpen()
+    {
+        foreach (var a in hologramProgress) a?.SetTrigger("Open");
+    }
+
+    public void SetHologramProgressClose()
+    {
+        foreach (var a in hologramProgress) a?.SetTrigger("Close");
+    }
+
+    public bool HasV7LADialog() => !string.IsNullOrEmpty(v7laMessage);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Core.Json;
 using Quor.Engine.Animation;
 using Quor.Engine.Assets;
 using Quor.Engine.Maths;
@@ -14,7 +15,6 @@ using QuorCasual.Maps;
 using QuorCasual.Maps.Bases;
 using QuorCasual.Maps.Cameras;
 using QuorCasual.MekkanBay;
-using Core.Json;
 using QuorCasual.Utils;
 using SaveGame;
 

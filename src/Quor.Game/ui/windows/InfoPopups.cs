@@ -1,6 +1,6 @@
 using System.Globalization;
-using Quor.Engine.Assets;
 using System.Numerics;
+using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;

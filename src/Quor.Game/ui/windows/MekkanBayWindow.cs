@@ -2,10 +2,10 @@ using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.UI;
 using QuorCasual.AppManager;
-using QuorCasual.Audio;
 using QuorCasual.Art;
-using QuorCasual.MekkanBay;
+using QuorCasual.Audio;
 using QuorCasual.blackBoard;
+using QuorCasual.MekkanBay;
 using SaveGame;
 
 namespace QuorCasual.UI.Windows;

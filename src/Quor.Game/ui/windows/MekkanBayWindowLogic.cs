@@ -1,8 +1,8 @@
 using Quor.Engine.Objects;
 using Quor.Engine.UI;
 using QuorCasual.Audio;
-using QuorCasual.MekkanBay;
 using QuorCasual.blackBoard;
+using QuorCasual.MekkanBay;
 
 namespace QuorCasual.UI.Windows;
 

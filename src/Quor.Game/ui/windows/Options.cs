@@ -1,9 +1,9 @@
 using System.Numerics;
+using Core.Performance;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.UI;
 using QuorCasual.AppManager;
-using Core.Performance;
 using QuorCasual.Audio;
 using TamblinGames.Core.Utils;
 

@@ -1,6 +1,6 @@
 using Quor.Engine.Platform;
-using QuorCasual.RewardsSystem;
 using QuorCasual.AppManager;
+using QuorCasual.RewardsSystem;
 
 namespace QuorCasual.UI.Windows;
 

@@ -5,8 +5,8 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.UI;
 using QuorCasual.AppManager;
-using QuorCasual.Game.Match3Engine.GameFlow;
 using QuorCasual.blackBoard;
+using QuorCasual.Game.Match3Engine.GameFlow;
 using QuorCasual.Payments;
 
 namespace QuorCasual.UI.Windows;

@@ -1,6 +1,6 @@
-using QuorCasual.UI;
 using Quor.Engine.Objects;
 using Quor.Game.Tests.Board.Gravity;
+using QuorCasual.UI;
 
 namespace Quor.Game.Tests.Board.Mechanics;
 

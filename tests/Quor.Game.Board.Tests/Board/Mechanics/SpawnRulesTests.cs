@@ -1,5 +1,5 @@
-using Quor.Engine.Objects;
 using Extensions.Match3Engine.Match3Code.Spawn;
+using Quor.Engine.Objects;
 
 namespace Quor.Game.Tests.Board.Mechanics;
 

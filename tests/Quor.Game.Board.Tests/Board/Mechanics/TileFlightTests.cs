@@ -1,5 +1,5 @@
-using QuorCasual.Game.Match3Engine.LevelControllers;
 using Quor.Engine.Objects;
+using QuorCasual.Game.Match3Engine.LevelControllers;
 
 namespace Quor.Game.Tests.Board.Mechanics;
 

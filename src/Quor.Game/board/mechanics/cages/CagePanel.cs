@@ -1,10 +1,10 @@
 using System.Collections;
-using QuorCasual.Utils;
 using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Physics;
 using QuorCasual.UI;
+using QuorCasual.Utils;
 using TamblinGames.Core.Utils;
 
 /// <summary>A snapshot of one claimed cell, written back when the panel releases it.</summary>

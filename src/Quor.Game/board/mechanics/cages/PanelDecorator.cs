@@ -1,7 +1,7 @@
-using QuorCasual.Art;
 using System.Collections;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
+using QuorCasual.Art;
 
 /// <summary>
 /// Dresses a cage panel with small decorations: once the panel is set up it shows one random object of each group

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Quor.Engine.Assets;
+using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Engine.Tweens;
-using Quor.Engine.Loop;
 using QuorCasual.AppManager;
 using QuorCasual.Utils;
 using TamblinGames.Core.Utils;

@@ -1,6 +1,6 @@
-using QuorCasual.Utils;
 using System.Collections;
 using Quor.Engine.Objects;
+using QuorCasual.Utils;
 using TamblinGames.Core.Utils;
 
 /// <summary>A step that runs a nested list of steps in order, once or in a loop.</summary>

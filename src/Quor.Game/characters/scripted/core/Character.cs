@@ -1,4 +1,3 @@
-using QuorCasual.Utils;
 using System.Collections;
 using System.Numerics;
 using Quor.Engine.Assets;
@@ -6,6 +5,7 @@ using Quor.Engine.Input;
 using Quor.Engine.Json;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
+using QuorCasual.Utils;
 using TamblinGames.Core.Utils;
 
 /// <summary>

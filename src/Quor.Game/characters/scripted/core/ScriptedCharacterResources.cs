@@ -1,10 +1,10 @@
-using TamblinGames.Core.Utils;
-using QuorCasual.Game.WorldRepresentation.Layout;
 using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
+using QuorCasual.Game.WorldRepresentation.Layout;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The scripted characters' built-in templates: the root "Character" that the world layout seats in a slot, and the
