@@ -62,7 +62,7 @@ public sealed class SplashRaceSliceTests
     [Fact]
     public void The_assemblies_replay_every_level_that_once_froze_exactly_once()
     {
-        Assert.Equal(SettlingReplayTest.Replays.Select(r => r.Level).Order(), SettlingReplayTest.Owners.Values.SelectMany(l => l).Order());
+        Assert.Equal(SettlingReplayTest.Replays.Select(r => r.Level).Distinct().Order(), SettlingReplayTest.Owners.Values.SelectMany(l => l).Order());
         var tests = HeadlessHost.FindRepoFolder("tests")!;
         foreach (var owner in SettlingReplayTest.Owners.Keys)
         {
