@@ -38,6 +38,52 @@ public class RecycledTileTests : BoardFixture
         GraphComparer.AssertSame(fresh.SceneObject, reused.SceneObject);
     }
 
+    /// <summary>
+    /// Every plain field of the tile's own components (flags, counts, amounts, names, states), changed while the tile
+    /// waits to be reused, is written back when it comes back: a field added later is restored unless it is marked to
+    /// be kept on reuse.
+    /// </summary>
+    [Fact]
+    public void Every_plain_field_of_a_waiting_tile_is_written_back_when_it_comes_back()
+    {
+        StartBoard();
+        var tile = demo.grid[demo.grid.numRows - 1, 4]!.Tile!;
+        // The tree's components, taken while it lives: the same objects come back.
+        var components = new List<Component>();
+        void Collect(SceneObject o)
+        {
+            components.AddRange(o.Components);
+            for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Owner);
+        }
+        Collect(tile.SceneObject);
+        Live(tile, "destroyed");
+        host.Step(200);
+        var changed = new List<string>();
+        foreach (var component in components)
+            for (var type = component.GetType(); type != null && type.Assembly != typeof(Component).Assembly; type = type.BaseType)
+                foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (field.IsDefined(typeof(Quor.Engine.Objects.Recycling.KeptOnReuseAttribute)) || GraphComparer.IsIgnored(field.Name)) continue;
+                    object? other = field.GetValue(component) switch
+                    {
+                        bool b => !b,
+                        int i => i + 7,
+                        float f => f + 0.5f,
+                        string t => t + " changed",
+                        _ => null,
+                    };
+                    if (other == null) continue;
+                    field.SetValue(component, other);
+                    changed.Add(type.Name + "." + field.Name);
+                }
+        Assert.True(changed.Count >= 20, "only " + changed.Count + " plain fields found in " + components.Count + " components (" + string.Join(", ", components.Select(c => c.GetType().Name)) + "): " + string.Join(", ", changed));
+
+        var reused = demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 2, false);
+        Assert.Same(tile, reused);
+        var fresh = demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 2, false);
+        GraphComparer.AssertSame(fresh.SceneObject, reused.SceneObject);
+    }
+
     /// <summary>A power tile's effect may still hold what it struck, or what went while it was alive.</summary>
     public static TheoryData<string> EffectLives => new() { "struck by a special", "destroyed while an effect lives", "destroyed by an effect" };
 
@@ -175,6 +221,8 @@ internal static class GraphComparer
 
     private static readonly HashSet<object> Lent = new(ReferenceEqualityComparer.Instance);
 
+    public static bool IsIgnored(string field) => Ignored.Contains(field) || field.EndsWith("Ticket", StringComparison.Ordinal);
+
     public static void AssertSame(SceneObject expected, SceneObject actual)
     {
         Lent.Clear();
@@ -237,7 +285,7 @@ internal static class GraphComparer
         for (var t = a.GetType(); t != null && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (Ignored.Contains(f.Name) || f.Name.EndsWith("Ticket", StringComparison.Ordinal)) continue;
+                if (IsIgnored(f.Name)) continue;
                 CompareValues(f.GetValue(a), f.GetValue(b), pairs, ownedA, ownedB, seen, path + "." + f.Name);
             }
     }
