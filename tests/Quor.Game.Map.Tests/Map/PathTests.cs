@@ -47,6 +47,20 @@ public sealed class PathTests : AppTest
 
     private static (bool Unlocked, bool Active, bool Visible) State(AbstractLevelButton b) => (b.IsUnlocked, b.IsActive, b.IsVisible);
 
+    // A node shown with its stars animated, from none to all three: none has nothing to animate and asks for no state.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_node_animates_any_number_of_stars_without_a_missing_animator_state(int stars)
+    {
+        var drawer = OpenMap();
+        var before = host.Log.Lines.Count;
+        drawer.GetAbstractLevelButtonFromLevelIndex(0)!.SetNumberOfStars(stars, true);
+        host.Step(40);
+        Assert.DoesNotContain(host.Log.Lines.Skip(before), l => l.Text.Contains("does not exist", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_fresh_chapter_has_level_1_active_the_first_gate_closed_and_tappable_and_the_rest_after_it_hidden()
     {

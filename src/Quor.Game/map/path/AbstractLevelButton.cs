@@ -200,11 +200,11 @@ public abstract class AbstractLevelButton : Component
 
     public void RefreshMissionTileIcon() => ManageMissionTileActivation();
 
-    /// <summary>Shows stars: set at once, or animated (and announced for the narrator).</summary>
+    /// <summary>Shows stars: set at once, or animated (and announced for the narrator); no stars have nothing to animate.</summary>
     public void SetNumberOfStars(int number, bool animated)
     {
         stars = number;
-        if (!animated)
+        if (!animated || number <= 0)
         {
             abtractLevelButtonRenderer?.SetTier(number);
             return;

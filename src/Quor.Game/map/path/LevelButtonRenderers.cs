@@ -104,10 +104,11 @@ namespace QuorCasual.Maps.Bases.Abstract
         private void StarsTrigger(string name)
         {
             if (animator == null) return;
+            // The node has "Tier0".."Tier3" and "AnimateTier1".."AnimateTier3" (no stars have nothing to animate).
             for (var n = 0; n <= QuorCasual.Maps.MapNodeTemplates.MAX_TIERS; n++)
             {
                 animator.ResetTrigger("Tier" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                animator.ResetTrigger("AnimateTier" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (n > 0) animator.ResetTrigger("AnimateTier" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
             animator.SetTrigger(name);
         }
