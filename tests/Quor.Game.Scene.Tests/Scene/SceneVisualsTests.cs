@@ -322,6 +322,69 @@ public sealed class SceneVisualsTests : IDisposable
         Assert.Same(original, mask.rendererToApplyMask.SharedMaterial);
     }
 
+    [Theory]
+    [InlineData(255, 255, 255, 0)]
+    [InlineData(255, 128, 128, 0)]
+    [InlineData(128, 255, 128, 0)]
+    [InlineData(255, 0, 0, 0)]
+    public void Baking_multiplies_the_pictures_alpha_by_the_masks_brightness_over_it(byte pictureAlpha, byte maskLeft, byte expectedLeft, byte expectedRight)
+    {
+        // A 4 by 2 picture under a 2 by 1 mask whose right half is black: each mask pixel covers two columns.
+        var picture = new Texture(6, 2);
+        picture.Fill(new Color32(200, 10, 10, pictureAlpha));
+        var mask = new Texture(2, 1);
+        mask.SetPixel(0, 0, new Color32(maskLeft, maskLeft, maskLeft));
+        mask.SetPixel(1, 0, new Color32(0, 0, 0));
+        var into = new Texture(4, 2);
+        BlackWhiteMask.BakeMask(picture, (1, 0, 4, 2), mask, into);
+        Assert.All(new[] { (0, 0), (1, 1) }, p => Assert.Equal(new Color32(200, 10, 10, expectedLeft), into.GetPixel(p.Item1, p.Item2)));
+        Assert.All(new[] { (2, 0), (3, 1) }, p => Assert.Equal(expectedRight, into.GetPixel(p.Item1, p.Item2).A));
+    }
+
+    [Fact]
+    public void A_mesh_draws_its_picture_masked_by_the_mask_cameras_image_and_follows_it()
+    {
+        RenderPipeline.Install(host.World, new RecordingRenderBackend());
+        var mask = Mask(Vector3.One, RenderTextureGenerationMode.FIXED_SIZE);
+        var picture = new Texture(8, 8, "Picture");
+        picture.Fill(new Color32(10, 200, 10));
+        mask.rendererToApplyMask!.SharedMaterial!.MainTexture = picture;
+        mask.cameraMask!.ClearFlags = CameraClearFlags.SolidColor;
+        mask.cameraMask.BackgroundColor = new Color(0, 0, 0, 1);
+        host.Step(3);
+        var drawn = mask.rendererToApplyMask.SharedMaterial.MainTexture!;
+        Assert.Same(mask.maskedTexture, drawn);
+        Assert.Equal((8, 8), (drawn.Width, drawn.Height));
+        Assert.All(drawn.Pixels, p => Assert.Equal(0, p.A));
+        mask.cameraMask.BackgroundColor = new Color(1, 1, 1, 1);
+        host.Step(3);
+        Assert.All(mask.maskedTexture!.Pixels, p => Assert.Equal(new Color32(10, 200, 10), p));
+        mask.Enabled = false;
+        Assert.Same(picture, mask.rendererToApplyMask.SharedMaterial!.MainTexture);
+    }
+
+    [Fact]
+    public void A_sprite_draws_a_masked_copy_of_its_sprite_and_gets_its_own_back_when_the_mask_is_disabled()
+    {
+        RenderPipeline.Install(host.World, new RecordingRenderBackend());
+        var picture = new Texture(8, 4, "Atlas");
+        picture.Fill(new Color32(255, 255, 255));
+        var sprite = new Sprite(picture, (4, 0, 4, 4), new Vector2(0.5f, 0f), 50f, "Piece");
+        var target = new SceneObject("Masked sprite").Add<SpriteRenderer>();
+        target.Sprite = sprite;
+        var camera = new SceneObject("Mask camera").Add<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(1, 1, 1, 1);
+        var mask = new SceneObject("Mask").Add(new BlackWhiteMask { cameraMask = camera, rendererToApplyMask = target, renderTextureGenerationMode = RenderTextureGenerationMode.FIXED_SIZE });
+        host.Step(3);
+        var drawn = target.Sprite!;
+        Assert.NotSame(sprite, drawn);
+        Assert.Equal((4, 4, sprite.Pivot, sprite.PixelsPerUnit), (drawn.Rect.W, drawn.Rect.H, drawn.Pivot, drawn.PixelsPerUnit));
+        Assert.All(drawn.Texture.Pixels, p => Assert.Equal(255, p.A));
+        mask.Enabled = false;
+        Assert.Same(sprite, target.Sprite);
+    }
+
     [Fact]
     public void A_mask_without_what_its_mode_needs_logs_and_applies_nothing()
     {

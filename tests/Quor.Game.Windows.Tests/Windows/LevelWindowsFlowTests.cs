@@ -2,6 +2,7 @@ using Quor.Game.Tests.Board.Flow;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
 using QuorCasual.Game.Match3Engine.GameFlow;
+using QuorCasual.Game.WorldRepresentation;
 using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
 
@@ -90,6 +91,10 @@ public sealed class LevelWindowsFlowTests : BoardSceneTest
             Assert.Equal(new[] { "14", "14" }, rows.Select(r => r.countRichText!.Text));
             Assert.All(rows, r => Assert.NotNull(r.image!.Sprite));
             Assert.All(rows, r => Assert.Same(r.SceneObject, r.countRichText!.SceneObject.Transform.Parent!.Owner));
+            // The robot's entrance is made anew for each showing (the last one's is gone) and shows the robot as it starts.
+            var entrance = Assert.Single(host.World.FindAll<ObjectivePanelAnimController>(includeInactive: true));
+            Assert.Same(objective.panelAnimation, entrance.SceneObject);
+            Assert.True(entrance.kj7Renderer!.Enabled);
             var frames = 0;
             while (Windows.CurrentPopup?.WindowId == WindowId.ObjectivePopup && frames < 400) { host.Step(); frames++; }
             Assert.InRange(frames, 85, 120);

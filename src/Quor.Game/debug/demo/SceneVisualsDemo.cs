@@ -16,14 +16,15 @@ namespace DebugTools.Demo;
 /// <summary>
 /// The scenery effects at work: a background cross-fading through three numbered skies, a scrolling one, three
 /// loaders taking successive numbers, a drifting planet, gems flying along a curve and a straight line, a ribbon
-/// waving, a mask sequence stepping on, and (in the strip at the bottom, seen from the side) the endless module
-/// strip leapfrogging under a runner.
+/// waving, a mask sequence stepping on, a robot seen through a drifting black-and-white mask, and (in the strip at
+/// the bottom, seen from the side) the endless module strip leapfrogging under a runner.
 /// </summary>
 public static class SceneVisualsDemo
 {
     public const string SCENE_NAME = "SceneVisuals";
     public const string MODULE_TEMPLATE = "SceneVisuals/Module";
     public const int STRIP_LAYER = 30;
+    public const int MASK_LAYER = 29;
 
     [DemoScene(SCENE_NAME, Order = 47)]
     public static void Build(Scene scene) => BoardModelDemo.StartOnFirstFrame(BuildNow);
@@ -38,7 +39,7 @@ public static class SceneVisualsDemo
         cam.OrthographicSize = 8f;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.03f, 0.04f, 0.1f);
-        cam.CullingMask = ~(1 << STRIP_LAYER);
+        cam.CullingMask = ~(1 << STRIP_LAYER | 1 << MASK_LAYER);
 
         var blended = Quad("Blending", new Vector2(-2.3f, 5f), new Vector2(4f, 5f));
         var blending = blended.SceneObject.Add<BackgroundBlending>();
@@ -77,6 +78,7 @@ public static class SceneVisualsDemo
         }
         steps.StopAllSteps();
 
+        BuildMask();
         BuildStrip();
         new SceneObject("Visuals driver").Add<SceneVisualsDriver>().Setup(ribbon, steps);
     }
@@ -96,6 +98,25 @@ public static class SceneVisualsDemo
         sprite.Transform.Position = at;
         sprite.Transform.LocalScale = new Vector3(scale);
         return sprite;
+    }
+
+    /// <summary>A robot seen through a black-and-white mask: a white spot drifting over black, drawn by the mask's own camera.</summary>
+    private static void BuildMask()
+    {
+        var maskCamera = new SceneObject("Mask camera").Add<Camera>();
+        maskCamera.Transform.LocalPosition = new Vector3(200, 0, -10);
+        maskCamera.OrthographicSize = 1f;
+        maskCamera.CullingMask = 1 << MASK_LAYER;
+        maskCamera.ClearFlags = CameraClearFlags.SolidColor;
+        maskCamera.BackgroundColor = new Color(0, 0, 0, 1);
+        var spotOrigin = new SceneObject("Mask spot origin");
+        spotOrigin.Transform.Position = new Vector3(199f, 0, 0);
+        var spot = Sprite("Mask spot", FxArt.GLOW_PATH, spotOrigin.Transform.Position, 1.2f);
+        spot.SceneObject.Layer = MASK_LAYER;
+        var drift = spot.SceneObject.Add<BackgroundObjectsMover>();
+        (drift.movingObject, drift.originPos, drift.direction, drift.speed, drift.maxDistance) = (spot.Transform, spotOrigin.Transform, Vector3.UnitX, 0.8f, 2f);
+        var robot = Sprite("Masked robot", GameArt.RobotPath("KJ7"), new Vector3(3f, -2.3f, 0), 0.9f);
+        robot.SceneObject.Add(new BlackWhiteMask { cameraMask = maskCamera, rendererToApplyMask = robot });
     }
 
     /// <summary>A strip seen from the side by its own camera: scenery modules along z and a runner going through them.</summary>

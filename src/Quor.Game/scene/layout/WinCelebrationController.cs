@@ -65,10 +65,13 @@ public class WinCelebrationController : Component
     protected override void OnDestroy() => StopAllRoutines();
 }
 
-/// <summary>The objective panel's animation object: shows the robot when told and removes itself after 10 seconds of game time.</summary>
+/// <summary>
+/// The objective panel's animation object: shows the robot when told and removes itself after 10 seconds of game time.
+/// The robot is a world renderer or, on the objective pop-up, a picture of the interface.
+/// </summary>
 public class ObjectivePanelAnimController : Component
 {
-    public Renderer? kj7Renderer;
+    public Component? kj7Renderer;
 
     static ObjectivePanelAnimController() =>
         MethodRegistry.Register<ObjectivePanelAnimController>(WinCelebrationController.ENABLE_RENDER, static c => c.EnableRender());

@@ -10,6 +10,10 @@ public enum RenderTextureGenerationMode { PRECONFIGURED = 0, FROM_RENDERER = 1, 
 /// picture decides where the renderer shows. Plays on the first frame and on every enabling (by default); disabling
 /// gives the renderer its material back. The material and texture it made are destroyed by the next play and when
 /// the component goes, and never while the renderer still draws with them.
+/// The renderer draws one picture, so the mask is baked into it: after each frame the mask camera's picture is read
+/// back and, when it or the renderer's own picture changed, a masked copy of the picture is made again (its alpha
+/// times the mask's brightness, white showing and black hiding). A mesh renderer draws the copy as its material's
+/// main texture, a sprite renderer as its sprite (given back with the material).
 /// </summary>
 public class BlackWhiteMask : Component
 {
@@ -31,6 +35,15 @@ public class BlackWhiteMask : Component
     public Material? generatedMaterial;
     public RenderTexture? appliedRenderTexture;
     public RenderTexture? generatedMaskRenderTexture;
+
+    /// <summary>The renderer's picture with the mask baked in; null until the first bake.</summary>
+    public Texture? maskedTexture;
+    private Texture? maskPixels;
+    private Color32[]? bakedMask;
+    private Texture? bakedSource;
+    private int bakedSourceVersion = -1;
+    private Sprite? originalSprite;
+    private Sprite? maskedSprite;
 
     protected override void OnStart()
     {
@@ -70,6 +83,11 @@ public class BlackWhiteMask : Component
     {
         generatedMaterial = null;
         generatedMaskRenderTexture = null;
+        maskedTexture = null;
+        maskPixels = null;
+        bakedMask = null;
+        bakedSource = null;
+        bakedSourceVersion = -1;
     }
 
     public void RestoreToOriginal()
@@ -77,6 +95,72 @@ public class BlackWhiteMask : Component
         if (originalRendererMaterial == null || !rendererToApplyMask.IsAlive()) return;
         rendererToApplyMask.SharedMaterial = originalRendererMaterial;
         originalRendererMaterial = null;
+        if (rendererToApplyMask is SpriteRenderer sprite && maskedSprite != null && sprite.Sprite == maskedSprite) sprite.Sprite = originalSprite;
+        originalSprite = null;
+        maskedSprite = null;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (generatedMaterial != null && rendererToApplyMask.IsAlive() && rendererToApplyMask.SharedMaterial == generatedMaterial) Bake();
+    }
+
+    /// <summary>
+    /// Reads the mask camera's last picture and, when it or the renderer's picture changed since the last bake, bakes
+    /// the masked picture again. False when the mask cannot be read back (the renderer keeps its last picture).
+    /// </summary>
+    public bool Bake()
+    {
+        if (appliedRenderTexture == null || generatedMaterial == null || !rendererToApplyMask.IsAlive()) return false;
+        if (maskPixels == null || maskPixels.Width != appliedRenderTexture.Width || maskPixels.Height != appliedRenderTexture.Height)
+            maskPixels = new Texture(appliedRenderTexture.Width, appliedRenderTexture.Height, "BlackWhiteMask pixels");
+        if (!appliedRenderTexture.ReadPixels(maskPixels)) return false;
+        // A sprite changed by someone else while masked becomes the picture to mask.
+        var spriteRenderer = rendererToApplyMask as SpriteRenderer;
+        if (spriteRenderer != null && spriteRenderer.Sprite != maskedSprite) originalSprite = spriteRenderer.Sprite;
+        var source = spriteRenderer != null ? originalSprite?.Texture : originalRendererMaterial?.MainTexture;
+        var rect = spriteRenderer != null && originalSprite != null ? originalSprite.Rect : (0, 0, source?.Width ?? maskPixels.Width, source?.Height ?? maskPixels.Height);
+        var sourceVersion = source?.Version ?? 0;
+        var unchanged = bakedMask != null && maskedTexture != null && source == bakedSource && sourceVersion == bakedSourceVersion
+            && maskedTexture.Width == rect.Item3 && maskedTexture.Height == rect.Item4 && maskPixels.Pixels.AsSpan().SequenceEqual(bakedMask);
+        if (unchanged) return true;
+        if (maskedTexture == null || maskedTexture.Width != rect.Item3 || maskedTexture.Height != rect.Item4)
+            maskedTexture = new Texture(Math.Max(1, rect.Item3), Math.Max(1, rect.Item4), "BlackWhiteMask masked");
+        BakeMask(source, rect, maskPixels, maskedTexture);
+        bakedMask ??= new Color32[maskPixels.Pixels.Length];
+        if (bakedMask.Length != maskPixels.Pixels.Length) bakedMask = new Color32[maskPixels.Pixels.Length];
+        maskPixels.Pixels.AsSpan().CopyTo(bakedMask);
+        (bakedSource, bakedSourceVersion) = (source, sourceVersion);
+        if (spriteRenderer != null)
+        {
+            if (maskedSprite == null || maskedSprite.Texture != maskedTexture)
+                maskedSprite = originalSprite == null ? Sprite.FromTexture(maskedTexture)
+                    : new Sprite(maskedTexture, (0, 0, maskedTexture.Width, maskedTexture.Height), originalSprite.Pivot, originalSprite.PixelsPerUnit, originalSprite.Name, originalSprite.Border);
+            spriteRenderer.Sprite = maskedSprite;
+        }
+        else generatedMaterial.MainTexture = maskedTexture;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes into <paramref name="into"/> the <paramref name="rect"/> of <paramref name="picture"/> (white without
+    /// one) with each pixel's alpha multiplied by the brightness (red channel) of the mask pixel over it, the mask
+    /// stretched over the whole picture.
+    /// </summary>
+    public static void BakeMask(Texture? picture, (int X, int Y, int W, int H) rect, Texture mask, Texture into)
+    {
+        for (var y = 0; y < into.Height; y++)
+        {
+            var my = Math.Min(mask.Height - 1, y * mask.Height / into.Height);
+            for (var x = 0; x < into.Width; x++)
+            {
+                var mx = Math.Min(mask.Width - 1, x * mask.Width / into.Width);
+                var c = picture != null ? picture.GetPixel(Math.Clamp(rect.X + x, 0, picture.Width - 1), Math.Clamp(rect.Y + y, 0, picture.Height - 1)) : Color32.White;
+                var m = mask.GetPixel(mx, my).R;
+                into.SetPixel(x, y, c with { A = (byte)((c.A * m + 127) / 255) });
+            }
+        }
+        into.Apply();
     }
 
     /// <summary>The mask texture for the mode; false (logged) when the configuration lacks what the mode needs.</summary>

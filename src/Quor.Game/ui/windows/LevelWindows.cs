@@ -164,6 +164,7 @@ public static class LevelWindows
         Register(GOAL_SEPARATOR, "GoalSeparator", root => BuildSeparator(root, new Vector2(6, 180)));
         Register(ROW_SEPARATOR, "RowSeparator", root => BuildSeparator(root, new Vector2(4, 120)));
         Register(CONFETTI_TEMPLATE, "WinConfetti", BuildConfetti);
+        Register(ObjectivePanelWindowLogic.PANEL_ANIMATION_TEMPLATE, "ObjectivePanelAnim", BuildObjectiveAnimation);
         Register(LosePanelWindowLogic.KJ7_TEMPLATE, "KJ7-LosePopup", root => PopupRobot.Build(root, "KJ7"));
         Register(LosePanelWindowLogic.T5K9_TEMPLATE, "T5K9-LosePopup", root => PopupRobot.Build(root, "T5K9"));
         foreach (var (chapter, look) in QuorCasual.Maps.MapScenes.ChapterLooks)
@@ -352,6 +353,34 @@ public static class LevelWindows
         root.Add<ObjectiveLevelLine>().label = level;
         logic.goalConfigurator = GoalList(panel, new Vector2(0, -70), new Vector2(860, 300), heading);
         logic.hardRibbon = HardRibbon(panel, new Vector2(330, 280));
+        var robotSpot = RectTransform.Create("Robot Spot", panel.Transform);
+        robotSpot.AnchoredPosition = new Vector2(-380, 250);
+        logic.animationParent = robotSpot.Transform;
+        logic.panelAnimationTemplate = ResourceLibrary.LoadTemplate(ObjectivePanelWindowLogic.PANEL_ANIMATION_TEMPLATE);
+    }
+
+    /// <summary>The objective panel's robot: it rises from behind the panel's corner, waves, and the object goes after 10 s.</summary>
+    private static void BuildObjectiveAnimation(SceneObject root)
+    {
+        root.Add<RectTransform>().SizeDelta = new Vector2(220, 275);
+        var figure = RectTransform.Create("Robot", root.Transform);
+        figure.SizeDelta = new Vector2(220, 275);
+        var robot = figure.SceneObject.Add<Image>();
+        robot.Sprite = GameArt.Get(GameArt.RobotPath("KJ7"));
+        robot.PreserveAspect = true;
+        robot.RaycastTarget = false;
+        robot.Enabled = false;
+        root.Add<QuorCasual.Game.WorldRepresentation.ObjectivePanelAnimController>().kj7Renderer = robot;
+        var entrance = new AnimationClip("Entrance", 0.6f)
+            .Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "Robot" }
+                .Key(0f, new Vector3(0, -160, 0)).Key(0.45f, new Vector3(0, 18, 0)).Key(0.6f, Vector3.Zero));
+        entrance.AddEventAtSeconds(0.05f, QuorCasual.Game.WorldRepresentation.WinCelebrationController.ENABLE_RENDER);
+        var wave = new AnimationClip("Wave", 1.6f, loop: true)
+            .Add(new TransformTrack(TransformChannel.LocalEulerAngles) { Path = "Robot" }
+                .Key(0f, Vector3.Zero).Key(0.4f, new Vector3(0, 0, 8)).Key(1.2f, new Vector3(0, 0, -8)).Key(1.6f, Vector3.Zero));
+        var controller = new AnimatorController("Objective Panel Robot");
+        controller.AddState("Entrance", entrance).AddTransition(controller.AddState("Wave", wave)).AtExitTime(1f);
+        root.Add<Animator>().Controller = controller;
     }
 
     private static void BuildFreeFall(SceneObject root)

@@ -1,4 +1,6 @@
 using System.Collections;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using Quor.Engine.UI;
@@ -13,11 +15,16 @@ namespace QuorCasual.UI;
 public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
 {
     public const float WAIT_TIME = 1.5f;
+    public const string PANEL_ANIMATION_TEMPLATE = "UI/Windows/ObjectivePanelAnim";
 
     public TargetGoalUIWrapper? goalConfigurator;
     public SceneObject? hardRibbon;
     public float waitTime = WAIT_TIME;
     public bool isQuitting;
+    /// <summary>The robot's entrance, made anew under <see cref="animationParent"/> at each showing; it removes itself.</summary>
+    public ObjectTemplate? panelAnimationTemplate;
+    public Transform? animationParent;
+    public SceneObject? panelAnimation;
 
     /// <summary>The objective pop-up has closed (the flow starts play on it); once per close.</summary>
     public static event Action? OnObjectivePanelClosed;
@@ -41,6 +48,9 @@ public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
             goalConfigurator.ShowGoals(BoardEngineLinks.Manager?.ActiveBoard?.levelPosition ?? 0);
         }
         hardRibbon?.SetActive(LevelWindows.IsHardLevel());
+        // A showing for a level's next board replays the entrance from its start.
+        if (panelAnimation.IsAlive()) panelAnimation.Destroy();
+        panelAnimation = panelAnimationTemplate != null && animationParent != null ? World.Current.Instantiate(panelAnimationTemplate, animationParent) : null;
         base.WindowPreShow(window, forward);
     }
 
