@@ -29,6 +29,8 @@ public static class TextMesher
     private static readonly List<TextRun> runs = new();
     private static readonly List<(int Start, int End, float Width)> lines = new();
     private static readonly StringBuilder line = new();
+    /// <summary>The layout a measurement is made in, reused as the mesher's other buffers are.</summary>
+    private static readonly TextMesh measured = new();
 
     public static TextMesh Mesh(Font font, string text, float size, TextSettings settings, TextMesh? into = null)
     {
@@ -38,7 +40,10 @@ public static class TextMesher
         return into;
     }
 
-    public static void Mesh(Font font, string text, in TextSettings s, TextMesh into)
+    public static void Mesh(Font font, string text, in TextSettings s, TextMesh into) => Layout(font, text, s, into, true);
+
+    /// <param name="withLines">whether each line's text is written into the mesh (a measurement needs only the size)</param>
+    private static void Layout(Font font, string text, in TextSettings s, TextMesh into, bool withLines)
     {
         into.Clear();
         if (string.IsNullOrEmpty(text) || s.Size <= 0) return;
@@ -110,6 +115,7 @@ public static class TextMesher
         top = MathF.Round(top);
 
         var sb = line;
+        Span<char> pair = stackalloc char[2];
         for (var l = 0; l < lineCount; l++)
         {
             var (start, end, width) = lines[l];
@@ -122,8 +128,8 @@ public static class TextMesher
             {
                 var it = items[i];
                 if (it.IsBreak) continue;
-                if (it.CodePoint <= 0xFFFF) sb.Append((char)it.CodePoint);
-                else sb.Append(char.ConvertFromUtf32(it.CodePoint));
+                if (withLines && it.CodePoint <= 0xFFFF) sb.Append((char)it.CodePoint);
+                else if (withLines) sb.Append(pair[..new Rune(it.CodePoint).EncodeToUtf16(pair)]);
                 if (it.Glyph > 0)
                 {
                     var g = it.Atlas.Get(it.Glyph);
@@ -145,7 +151,7 @@ public static class TextMesher
                 pen += it.Advance;
             }
             // A text of one line (a count, a name) is its own line: no new string for it.
-            into.Lines.Add(sb.Length == plain.Length && sb.Equals(plain.AsSpan()) ? plain : sb.ToString());
+            if (withLines) into.Lines.Add(sb.Length == plain.Length && sb.Equals(plain.AsSpan()) ? plain : sb.ToString());
         }
         into.Size = new Vector2(blockWidth, blockHeight) * unitsPerPixel;
     }
@@ -153,13 +159,15 @@ public static class TextMesher
     /// <summary>The block's size without wrapping, in layout units: the text's preferred size.</summary>
     public static Vector2 Measure(Font font, string text, TextSettings s, float width = 0)
     {
-        var m = new TextMesh();
         s.Width = width;
         s.Height = 0;
         s.HorizontalOverflow = width > 0 ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
         s.VerticalOverflow = VerticalWrapMode.Overflow;
-        Mesh(font, text, s, m);
-        return m.Size;
+        Layout(font, text, s, measured, false);
+        var size = measured.Size;
+        // Holds no text between measurements.
+        measured.Clear();
+        return size;
     }
 
     private static string Plain(string text, Color32 color)

@@ -35,6 +35,21 @@ public class TextMesherTests
         Assert.Equal(expected, string.Join("|", Lines(text, Width(widthOf) + 0.5f)));
     }
 
+    /// <summary>A label measures its text on each change (a counting score, a timer): once its glyphs are in the atlas that costs no heap.</summary>
+    [Theory]
+    [InlineData("12,345", 0f)]
+    [InlineData("the quick brown fox jumps", 60f)]
+    public void Measuring_a_text_again_allocates_nothing(string text, float width)
+    {
+        using var host = new HeadlessHost();
+        var settings = new TextSettings { Size = 20 };
+        var first = TextMesher.Measure(Font.Default, text, settings, width);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = TextMesher.Measure(Font.Default, text, settings, width);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(first, again);
+    }
+
     [Fact]
     public void A_word_wider_than_the_box_breaks_between_letters()
     {

@@ -313,10 +313,10 @@ namespace QuorCasual.Missions
             if (info == null || Windows is not { } windows || MapView == null) yield break;
             windows.ClosePopup(WindowId.AlbumPopup, NavigationActionPriority.ExecuteWhenReady);
             windows.NavigateTo(WindowId.CharacterDialoguePopup, new WindowViewConfiguration(new List<object?> { info }), NavigationActionPriority.ExecuteWhenReady);
-            while (windows.IsAlive() && windows.GetActiveWindow(WindowId.CharacterDialoguePopup) == null) yield return null;
+            while (windows.IsAlive() && !windows.IsWindowActive(WindowId.CharacterDialoguePopup)) yield return null;
             _entryAnimationFinished = true;
             UnlockInput();
-            while (windows.IsAlive() && windows.GetActiveWindow(WindowId.CharacterDialoguePopup) != null) yield return null;
+            while (windows.IsAlive() && windows.IsWindowActive(WindowId.CharacterDialoguePopup)) yield return null;
             _exitCharacterDialog = true;
             LockInput();
             yield return null;
@@ -437,7 +437,7 @@ namespace QuorCasual.Missions
             if (Windows is not { } windows) yield break;
             _enteringBackground = true;
             windows.NavigateTo(WindowId.BackgroundPopup, null, NavigationActionPriority.ExecuteWhenReady);
-            while (windows.IsAlive() && windows.GetActiveWindow(WindowId.BackgroundPopup) == null) yield return null;
+            while (windows.IsAlive() && !windows.IsWindowActive(WindowId.BackgroundPopup)) yield return null;
             yield return WaitUntilReady(windows);
             _enteringBackground = false;
         }
@@ -516,8 +516,8 @@ namespace QuorCasual.Missions
         private static IEnumerator WaitWhileShowing(WindowManager windows, WindowId id)
         {
             var frames = 0;
-            while (windows.IsAlive() && windows.GetActiveWindow(id) == null && (windows.NavigationQueue.Count > 0 || frames++ < 30)) yield return null;
-            while (windows.IsAlive() && windows.GetActiveWindow(id) != null) yield return null;
+            while (windows.IsAlive() && !windows.IsWindowActive(id) && (windows.NavigationQueue.Count > 0 || frames++ < 30)) yield return null;
+            while (windows.IsAlive() && windows.IsWindowActive(id)) yield return null;
         }
 
         /// <summary>Removes every handler a step may have left subscribed.</summary>

@@ -171,10 +171,19 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
 
     public Window? GetActiveWindow(WindowId windowId)
     {
+        var window = ActiveWindow(windowId);
+        if (window == null) Debugger.LogWarning("There is no active window: " + windowId + ". Returning null.");
+        return window;
+    }
+
+    /// <summary>Whether the window is the current one or an open pop-up; asked often, so it says nothing when it is not.</summary>
+    public bool IsWindowActive(WindowId windowId) => ActiveWindow(windowId) != null;
+
+    private Window? ActiveWindow(WindowId windowId)
+    {
         if (CurrentWindow != null && CurrentWindow.WindowId == windowId) return CurrentWindow;
         foreach (var p in PopupStack)
             if (p.WindowId == windowId) return p;
-        Debugger.LogWarning("There is no active window: " + windowId + ". Returning null.");
         return null;
     }
 

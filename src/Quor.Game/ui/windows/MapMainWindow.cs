@@ -287,7 +287,7 @@ namespace QuorCasual.UI.Windows
 
         public void GoToEvent() => EventsController.GoToEventScene();
 
-        public bool ShowingMissionsPopup => Windows?.GetActiveWindow(WindowId.MissionsPopup) != null;
+        public bool ShowingMissionsPopup => Windows?.IsWindowActive(WindowId.MissionsPopup) == true;
 
         /// <summary>The missions button.</summary>
         public void MissionsButton() => ShowMissionsPopup(false);

@@ -306,7 +306,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
             return;
         }
         promotionTimer = 0f;
-        var interstitial = WindowManager.IsInstanceValid && WindowManager.Instance?.GetActiveWindow(WindowId.InterstitialPopup) != null;
+        var interstitial = WindowManager.IsInstanceValid && WindowManager.Instance?.IsWindowActive(WindowId.InterstitialPopup) == true;
         bannerTransform.SetActive(!interstitial);
     }
 
