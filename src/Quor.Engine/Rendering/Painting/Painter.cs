@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quor.Engine.Maths;
 
 namespace Quor.Engine.Rendering.Painting;
@@ -23,6 +24,7 @@ public sealed class Painter
     public void Clear(Color c) => Target.Fill(c);
 
     /// <summary>Fills the shape; <paramref name="opacity"/> scales the paint's alpha.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint, float opacity = 1f, BlendMode blend = BlendMode.Alpha)
     {
         var (x0, y0, x1, y1) = PixelBounds(shape.Bounds);
@@ -56,6 +58,7 @@ public sealed class Painter
     /// blurred over <paramref name="blur"/> pixels and painted in <paramref name="color"/>. With no offset and an
     /// additive blend it is a glow.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shadow(Shape shape, Vector2 offset, float blur, Color color, float spread = 0f, BlendMode blend = BlendMode.Alpha)
     {
         var s = spread != 0 ? shape.Round(spread) : shape;
@@ -88,6 +91,7 @@ public sealed class Painter
     /// Varies brightness inside the shape (or everywhere) by smooth value noise: each pixel's colour is scaled by
     /// 1 + (noise − 0.5) × <paramref name="strength"/>, noise features about <paramref name="scale"/> pixels wide.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(Shape? clip, float scale, float strength, int seed = 0)
     {
         var (x0, y0, x1, y1) = clip != null ? PixelBounds(clip.Bounds) : (0, 0, Width, Height);
@@ -129,9 +133,11 @@ public sealed class Painter
     }
 
     /// <summary>Coverage of a pixel whose centre lies at signed distance <paramref name="d"/> from an edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Coverage(float d) => d <= -0.5f ? 1f : d >= 0.5f ? 0f : 0.5f - d;
 
     /// <summary>Composites colour <paramref name="c"/> with extra alpha <paramref name="alpha"/> onto a pixel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Blend(ref Color32 dst, Color c, float alpha, BlendMode blend = BlendMode.Alpha)
     {
         var sa = Math.Clamp(c.A * alpha, 0f, 1f);
@@ -168,6 +174,7 @@ public sealed class Painter
         (Math.Max(0, (int)MathF.Floor(b.MinX)), Math.Max(0, (int)MathF.Floor(b.MinY)),
          Math.Min(Width, (int)MathF.Ceiling(b.MaxX)), Math.Min(Height, (int)MathF.Ceiling(b.MaxY)));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
     private static byte Clamp255(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
 
@@ -184,6 +191,7 @@ public sealed class Painter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxLine(float[] m, int start, int stride, int n, int r, float[] tmp)
     {
         var inv = 1f / (2 * r + 1);
@@ -197,5 +205,6 @@ public sealed class Painter
         for (var i = 0; i < n; i++) m[start + i * stride] = tmp[i];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Sample(float[] m, int start, int stride, int n, int i) => i < 0 || i >= n ? 0f : m[start + i * stride];
 }

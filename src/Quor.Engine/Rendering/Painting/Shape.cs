@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quor.Engine.Rendering.Painting;
 
@@ -84,6 +85,7 @@ public abstract class Shape
 
     private sealed class CircleShape(Vector2 c, float r) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float dx = x - c.X, dy = y - c.Y;
@@ -97,6 +99,7 @@ public abstract class Shape
     {
         // The distance is the implicit function over its gradient length: exact on the edge, close near it,
         // which is all anti-aliasing needs.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float px = (x - c.X) / radii.X, py = (y - c.Y) / radii.Y;
@@ -115,6 +118,7 @@ public abstract class Shape
         private readonly float cx = x0 + w * 0.5f, cy = y0 + h * 0.5f;
         private readonly float r = MathF.Min(radius, MathF.Min(w, h) * 0.5f);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var qx = MathF.Abs(x - cx) - (w * 0.5f - r);
@@ -128,6 +132,7 @@ public abstract class Shape
 
     private sealed class CapsuleShape(Vector2 a, Vector2 b, float r) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float pax = x - a.X, pay = y - a.Y, bax = b.X - a.X, bay = b.Y - a.Y;
@@ -160,6 +165,7 @@ public abstract class Shape
         }
 
         // Nearest edge gives the distance; the crossing count of a horizontal ray gives the sign (even-odd rule).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var d = float.MaxValue;
@@ -211,6 +217,7 @@ public abstract class Shape
             bounds = b;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var d = parts[0].Distance(x, y);
@@ -231,6 +238,7 @@ public abstract class Shape
 
     private sealed class OffsetShape(Shape inner, float radius) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => inner.Distance(x, y) - radius;
 
         public override (float, float, float, float) Bounds
@@ -246,6 +254,7 @@ public abstract class Shape
 
     private sealed class RingShape(Shape inner, float halfWidth) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Abs(inner.Distance(x, y)) - halfWidth;
 
         public override (float, float, float, float) Bounds
@@ -284,6 +293,7 @@ public abstract class Shape
             bounds = (minX, minY, maxX, maxY);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float dx = x - offset.X - pivot.X, dy = y - offset.Y - pivot.Y;

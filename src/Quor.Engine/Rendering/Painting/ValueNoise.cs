@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Quor.Engine.Rendering.Painting;
 
 /// <summary>Smooth, repeatable 2D value noise in 0..1 from an integer hash; the same seed gives the same picture.</summary>
 public static class ValueNoise
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float At(float x, float y, int seed = 0)
     {
         var ix = (int)MathF.Floor(x);
@@ -22,6 +25,7 @@ public static class ValueNoise
         (At(x, y, seed) * 4f + At(x * 2f, y * 2f, seed + 17) * 2f + At(x * 4f, y * 4f, seed + 31)) / 7f;
 
     /// <summary>A hash of the integer point in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int seed)
     {
         unchecked

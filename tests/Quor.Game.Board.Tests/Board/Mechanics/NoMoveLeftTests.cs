@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using LevelLayoutEditor.Data;
 using Quor.Engine.Hosting;
+using Quor.Game.Tests.DevTools;
 
 namespace Quor.Game.Tests.Board.Mechanics;
 
@@ -58,20 +58,9 @@ public sealed class NoMoveLeftTests : IDisposable
         File.WriteAllText(layout, document.ToJsonString());
         var level = chapter + ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[]
-                 {
-                     Path.Combine(AppContext.BaseDirectory, "Quor.dll"), "--headless", "--dev", "--level", level, "--autoplay", "--seed", "1",
-                     "--frames", "30000", "--data-dir", Path.Combine(root, "data"), "--content", content,
-                 })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        Assert.True(process.WaitForExit(300_000), board + ": the level did not quit");
-        var log = await errors;
+        var (exitCode, log) = await AutoplayRun.Play(level, 1, 30000, Path.Combine(root, "data"), content);
         var tail = string.Join("\n", log.Split('\n').TakeLast(20));
-        Assert.True(process.ExitCode == 0, "exited with " + process.ExitCode + "\n" + tail);
+        Assert.True(exitCode == 0, "exited with " + exitCode + "\n" + tail);
         Assert.Contains("Numero de shuffle consecutivos alcanzado", log);
         Assert.Contains("[Autoplay] The board has no possible move left: the level is ended from its dialog", log);
         Assert.Matches(@"\[Autoplay\] Level " + chapter + " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + @" lost after \d+ moves", log);

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Quor.Engine.Hosting;
+using Quor.Game.Tests.DevTools;
 
 namespace Quor.Game.Tests.Board.Gravity;
 
@@ -49,19 +49,8 @@ public abstract class SettlingReplayTest : IDisposable
 
     protected async Task LevelSettlesAndEnds(string level, int seed)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[]
-                 {
-                     Path.Combine(AppContext.BaseDirectory, "Quor.dll"), "--headless", "--dev", "--level", level, "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--frames", "40000", "--data-dir", Path.Combine(root, "data"), "--content", content,
-                 })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        Assert.True(process.WaitForExit(300_000), level + " did not quit");
-        var log = await errors;
-        Assert.True(process.ExitCode == 0, level + " exited with " + process.ExitCode + "\n" + string.Join("\n", log.Split('\n').TakeLast(20)));
+        var (exitCode, log) = await AutoplayRun.Play(level, seed, 40000, Path.Combine(root, "data"), content);
+        Assert.True(exitCode == 0, level + " exited with " + exitCode + "\n" + string.Join("\n", log.Split('\n').TakeLast(20)));
         Assert.Matches(@"\[Autoplay\] Level .* (won|lost) after \d+ moves", log);
         Assert.DoesNotContain(log.Split('\n'), l => l.StartsWith("E ", StringComparison.Ordinal) || l.StartsWith("X ", StringComparison.Ordinal));
     }
