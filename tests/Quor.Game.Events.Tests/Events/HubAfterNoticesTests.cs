@@ -1,4 +1,9 @@
+using System.Numerics;
+using Quor.Engine.Input;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
 using Quor.Engine.Platform;
+using Quor.Engine.UI;
 using Quor.Game.Tests.App;
 using QuorCasual;
 using QuorCasual.AppManager;
@@ -18,19 +23,38 @@ public sealed class HubAfterNoticesTests : AppTest
 {
     private WindowManager Windows => WindowManager.Instance!;
 
+    private readonly VirtualInputSource finger;
+
     public HubAfterNoticesTests()
     {
+        EngineServices.Screen = new FixedScreen(540, 960);
+        finger = VirtualInputSource.Install(host.World);
         EngineServices.Clock = new ManualTrustedClock(new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc));
         EngineServices.Settings.SetInt(QuorCasual.Menu.AndroidPermissions.NOTIFICATION_DIALOG_KEY, 1);
     }
 
     private bool PopupShows(WindowId id) => host.RunUntil(() => Windows.CurrentPopup?.WindowId == id && Windows.IsReady, 900);
 
-    /// <summary>The event's notice over the hub, closed with its OK; then the hub's buttons, and its go button loads the map.</summary>
+    /// <summary>Taps the middle of a UI element with the finger.</summary>
+    private void Tap(SceneObject element)
+    {
+        UiSystem.For(World.Current).UpdateLayout(540, 960);
+        var corners = element.Get<RectTransform>()!.GetWorldCorners();
+        finger.Press(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        host.Step();
+        finger.Release();
+        host.Step();
+    }
+
+    /// <summary>
+    /// The event's notice over the hub, its OK tapped as soon as the notice stands still; then the hub's buttons, and
+    /// its go button loads the map.
+    /// </summary>
     private void CloseTheNoticeAndUseTheHub()
     {
         Assert.True(PopupShows(WindowId.InterstitialPopup), "no event notice over the hub: " + Active + " " + Windows.CurrentPopup?.WindowId);
-        Windows.CurrentPopup!.SceneObject!.GetAllInChildren<InterstitialPopupLogicWrapper>().Single().NextInterstitial();
+        var ok = Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Button>().Single(b => b.SceneObject.Name == "Next");
+        Tap(ok.SceneObject);
         Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain, 300), "the notice did not close");
         var hub = MekkanBayFSM.Instance!;
         var view = (MekkanBayWindow)Windows.CurrentWindow!.WindowViewConfigurator!;
