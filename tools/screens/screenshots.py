@@ -77,10 +77,11 @@ SCREENS = {
 }
 SCREENS.update({name: (["--level", level], [(SHOWN, "ObjectivePopup"), (PAUSE, 5)]) for name, level in LEVELS.items()})
 
-# Played by the automatic player to their end; the result window is grabbed until the program quits.
+# Played by the automatic player to their end; the result window is grabbed once it is shown, while the program
+# holds it (a grab in the program's last frame, as it quits, may catch the window with its texts already gone).
 RESULTS = {
-    "win": ["--level", "Orvessa:1", "--autoplay", "--seed", "7"],
-    "lose": ["--level", "Velmoran:12:Master", "--autoplay", "--seed", "3"],
+    "win": (["--level", "Orvessa:1", "--autoplay", "--seed", "7"], "WinPopup"),
+    "lose": (["--level", "Velmoran:12:Master", "--autoplay", "--seed", "3"], "LosePopup"),
 }
 RESULT_FRAMES = "60000"
 RESULT_SECONDS = 1200
@@ -251,7 +252,8 @@ def rewards(display, name, out):
 
 
 def first_session_map(display, out):
-    """The Orvessa map as a new player first sees it, after the first-play level, then its missions pop-up."""
+    """The Orvessa map as a new player first sees it, after the first-play level; then, after its first lesson (node 1
+    played and won), its missions pop-up opened with the map's Missions button."""
     sys.path.insert(0, os.path.join(ROOT, "tools", "e2e"))
     import first_session as e2e
     data = data_folder()
@@ -269,6 +271,13 @@ def first_session_map(display, out):
         log = Log(log_path)
         log.read = len(log.lines())
         grab_settled(display, os.path.join(out, "map.png"))
+        # On this first arrival the map lesson holds every button but node 1's; the Missions button is meant to answer
+        # once the lesson is done: node 1 is played as the lesson asks and what the map shows after the win is answered.
+        player = e2e.Session.__new__(e2e.Session)
+        player.node_1(g)
+        player.play_orvessa_1(g)
+        player.back_on_the_map(g)
+        log.read = len(log.lines())
         # The map takes its first taps only once its camera has come to rest: the button is pressed until it answers.
         for attempt in range(4):
             click(display, MAP_MISSIONS)
@@ -287,36 +296,19 @@ def first_session_map(display, out):
         shutil.rmtree(data, ignore_errors=True)
 
 
-def result(display, name, options, out):
-    """Plays to the end; grabs the window from the level's end until the program quits, keeping the last grab."""
-    data = data_folder()
+def result(display, name, options, window, out):
+    """Plays to the end; grabs the result window once it is shown (its entry done), within the 1.5 s it is held."""
+    game, data, log = start(display, ["--frames", RESULT_FRAMES] + options, out, name)
     path = os.path.join(out, name + ".png")
-    env = dict(os.environ, DISPLAY=":%d" % display)
-    log_path = os.path.join(out, name + ".log")
-    with open(log_path, "w") as log:
-        game = subprocess.Popen(["dotnet", GAME, "--data-dir", data, "--frames", RESULT_FRAMES] + options,
-                                env=env, stdout=log, stderr=subprocess.STDOUT)
-        deadline = time.time() + RESULT_SECONDS
-        ended = False
-        try:
-            while game.poll() is None and time.time() < deadline:
-                time.sleep(1.0)
-                if not ended:
-                    with open(log_path) as text:
-                        ended = any("[QuorGame] Level won" in line or "[QuorGame] Level lost" in line for line in text)
-                if ended and game.poll() is None:
-                    grab(display, path + ".next.png")
-                    if game.poll() is None:
-                        os.replace(path + ".next.png", path)
-        finally:
-            if game.poll() is None:
-                game.kill()
-            if os.path.exists(path + ".next.png"):
-                os.remove(path + ".next.png")
-            shutil.rmtree(data, ignore_errors=True)
-    if not os.path.exists(path):
-        raise RuntimeError("the level did not end in time")
-    return path
+    try:
+        log.shown(window, game, RESULT_SECONDS)
+        time.sleep(0.3)
+        grab(display, path)
+        if game.poll() is not None:
+            raise RuntimeError("the program quit before the %s picture was still" % window)
+        return path
+    finally:
+        stop(game, data)
 
 
 def main():
@@ -353,7 +345,7 @@ def main():
                 futures[pool.submit(run, lambda d: rewards(d, "rewards", args.out))] = "rewards"
             if not wanted or wanted & {"map", "missions"}:
                 futures[pool.submit(run, lambda d: first_session_map(d, args.out))] = "map"
-            futures.update({pool.submit(run, lambda d, n=n, o=o: result(d, n, o, args.out)): n for n, o in results})
+            futures.update({pool.submit(run, lambda d, n=n, o=o: result(d, n, o[0], o[1], args.out)): n for n, o in results})
             for future in concurrent.futures.as_completed(futures):
                 name = futures[future]
                 try:

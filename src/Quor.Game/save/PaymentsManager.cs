@@ -409,6 +409,7 @@ public sealed class PaymentsManager : Component
             descrition = GenerateFormatedDescription(paymentConfig),
             extraText = paymentConfig.GetExtraText()?.ToArray() ?? Array.Empty<string>(),
             coinCost = GetVirtualPaymentPackageCost(paymentConfig),
+            currencyType = paymentConfig.currencyType,
             bestOffer = paymentConfig.bestOffer,
             mostPopular = paymentConfig.mostPopular,
             offerText = paymentConfig.GetOfferText(),

@@ -1,3 +1,4 @@
+using Core.Json;
 using Quor.Engine.Rendering;
 
 namespace QuorCasual.Payments;
@@ -26,6 +27,8 @@ public sealed class VirtualStorePopUpItemInfo
     public string descrition = "";
     public string[] extraText = Array.Empty<string>();
     public int coinCost;
+    /// <summary>The currency <see cref="coinCost"/> is in: the one the offer's purchase charges.</summary>
+    public VirtualPaymentCurrencyType currencyType = VirtualPaymentCurrencyType.HARD_CURRENCY;
     public List<VirtualPopUpSubItemInfo> items = new();
     public bool bestOffer;
     public bool mostPopular;

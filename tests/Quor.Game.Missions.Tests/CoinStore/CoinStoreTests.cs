@@ -164,6 +164,34 @@ public sealed class CoinStoreTests : StoreTest
         Assert.True(NoPopupAfter(0.6f));
     }
 
+    public static TheoryData<string, VirtualPaymentCurrencyType, int, int, bool, int, int> OfferButtonCurrencies => new()
+    {
+        // because, the medium offer's currency (price 25, grants 1500 soft coins), soft, hard, price red, soft after, hard after
+        { "hard coins enough", VirtualPaymentCurrencyType.HARD_CURRENCY, 0, 25, false, 1500, 0 },
+        { "soft coins enough, no hard coins", VirtualPaymentCurrencyType.SOFT_CURRENCY, 30, 0, false, 1505, 0 },
+        { "short of soft coins, hard coins plenty", VirtualPaymentCurrencyType.SOFT_CURRENCY, 24, 500, true, 24, 500 },
+        { "short of hard coins, soft coins plenty", VirtualPaymentCurrencyType.HARD_CURRENCY, 500, 24, true, 500, 24 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OfferButtonCurrencies))]
+    public void An_offer_button_checks_the_balance_of_the_currency_its_offer_is_charged_in(string because, VirtualPaymentCurrencyType currency, int soft, int hard, bool red, int softAfter, int hardAfter)
+    {
+        Boot(soft, hard);
+        Prices.virtualPaymentsConfig!.Single(o => o?.virtualPaymentId == "coins_medium")!.currencyType = currency;
+        var bought = new List<string>();
+        PaymentsManager.OnVirtualProductPurchased += (id, _) => bought.Add(id);
+        Assert.True(Store.ShowVirtualStorePopUp("store_coins"));
+        var button = Popup<VirtualStoreWindowConfigurator>(WindowId.ShopPopup).bundleItemStoreInstances[1].Get<VirtualBundleStoreItemPopUpButton>()!;
+        Assert.True(red == (button.priceRich!.Color == VirtualBundleStoreItemPopUpButton.ShortColor), because);
+        button.Purchase();
+        Assert.True((softAfter, hardAfter) == (Coins.SoftCoins, Coins.HardCoins), because + ": " + (Coins.SoftCoins, Coins.HardCoins));
+        Assert.True((red ? 0 : 1) == bought.Count, because);
+        // A press short of coins sends nothing: no purchase, and no offer of missing coins opens over the store.
+        host.RunSeconds(0.6f);
+        Assert.True(Windows.CurrentPopup?.WindowId == (red ? WindowId.ShopPopup : (WindowId?)null), because + ": " + Windows.CurrentPopup?.WindowId);
+    }
+
     [Fact]
     public void An_offer_that_would_grant_nothing_is_not_paid()
     {

@@ -221,6 +221,26 @@ public sealed class FirstPlayArrivalTests : AppTest
     }
 
     [Fact]
+    public void Back_from_the_map_the_hub_shows_its_buttons_and_answers_though_the_first_play_hub_was_minimal()
+    {
+        ArriveAfterTheFirstLevel();
+        var hub = QuorCasual.MekkanBay.MekkanBayFSM.Instance!;
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 600), "a pop-up stays over the map: " + Windows.CurrentPopup?.WindowId);
+        Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState() && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 600), "the hub did not come back");
+        var view = (MekkanBayWindow)Windows.CurrentWindow!.WindowViewConfigurator!;
+        Assert.False(view.isMinimalist);
+        Assert.True(host.RunUntil(() => view.goButton!.SceneObject.ActiveInHierarchy, 120), "no go button");
+        Assert.True(view.goButton!.Interactable);
+        Assert.True(view.optionsButton!.SceneObject.ActiveInHierarchy && view.optionsButton.Interactable);
+        Assert.All(view.selectorArrows, a => Assert.True(a!.ActiveInHierarchy));
+        Assert.True(view.memoryNameTransform!.ActiveInHierarchy);
+        // The go button answers: the chapter's map loads again.
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && Windows.CurrentWindow?.WindowId == WindowId.MapMain, 600), "go did not open the map");
+    }
+
+    [Fact]
     public void Node_1_of_Orvessa_is_unplayed_on_screen_and_opens_its_pop_up_on_the_first_tap()
     {
         var map = ArriveAfterTheFirstLevel();

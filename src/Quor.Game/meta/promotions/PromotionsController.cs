@@ -325,9 +325,18 @@ namespace QuorCasual.AppManager
 
         private void LaunchMekkanBay()
         {
-            if (mekkanBayInterstitial.Count > 0)
-                WindowManager.Instance?.NavigateTo(WindowId.InterstitialPopup, new WindowViewConfiguration(new List<object?> { new Dictionary<InfoPromotionData, ObjectTemplate>(mekkanBayInterstitial) }), NavigationActionPriority.ExecuteWhenReady);
+            if (mekkanBayInterstitial.Count > 0) StartRoutine(LaunchMekkanBayInterstitials(new Dictionary<InfoPromotionData, ObjectTemplate>(mekkanBayInterstitial)));
             if (mekkanBayBottomBanner.Count > 0) StartRoutine(LaunchMekkanBayBanner());
+        }
+
+        /// <summary>
+        /// The interstitial pop-up opens once the loading screen has gone: opened under its exit wipe it would be seen
+        /// while the loading screen still takes every tap, and its buttons would not answer.
+        /// </summary>
+        private static IEnumerator LaunchMekkanBayInterstitials(Dictionary<InfoPromotionData, ObjectTemplate> interstitials)
+        {
+            while (QuorCasual.Menu.Loading.LoadingScreen.isInstanced()) yield return Quor.Engine.Routines.Wait.NextFrame;
+            WindowManager.Instance?.NavigateTo(WindowId.InterstitialPopup, new WindowViewConfiguration(new List<object?> { interstitials }), NavigationActionPriority.ExecuteWhenReady);
         }
 
         /// <summary>The banners go into the hub window once it is on screen (given up after a few seconds).</summary>

@@ -163,6 +163,8 @@ public sealed class ProgressionFTUE : AbstractFTUE
                 // without it now, a player who never finished the first level is led to it again.
                 if (QuorManager.IsInstanceValid && QuorManager.Instance?.tutorialsItemsGenerator is { } generator) generator.GenerateSceneTutorials(hubScene);
             }
+            // Only the welcome leads out of the minimal layout (to level 1): a hub without it keeps its buttons.
+            if (!HasWelcome(hubScene)) yield break;
         }
         hub.Minimalist();
         TweakLog("FTUE Tweak: LockBasicUIMekkanBay");
@@ -173,6 +175,9 @@ public sealed class ProgressionFTUE : AbstractFTUE
             fsm.ZoomToPlanet();
         }
     }
+
+    private static bool HasWelcome(string hubScene) =>
+        QuorManager.IsInstanceValid && QuorManager.Instance?.configuration?.tutorials?.GetTutorialsForScene(hubScene) is { } names && names.Contains(WELCOME_TUTORIAL);
 
     private IEnumerator LockMapCounter(Action<MapMainViewConfigurator> hide, string line)
     {

@@ -82,6 +82,17 @@ public sealed class MekkanBayWindowLogic : WindowLogic
         base.WindowOnForeground(window);
     }
 
+    /// <summary>
+    /// The minimal layout of the first-play hub lasts for the life of the window object, and the window manager keeps
+    /// that object across scenes: once a minimal window has hidden it is made again from its template, so the next
+    /// hub shows its buttons.
+    /// </summary>
+    public override void WindowHidden(Window window)
+    {
+        base.WindowHidden(window);
+        window.ResetAtHide = View is { isMinimalist: true };
+    }
+
     public override void WindowOnBackground(Window window)
     {
         View?.HideArrows();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Core.Json;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
@@ -23,9 +24,10 @@ public sealed class VirtualBundleSubItemView : Component
 }
 
 /// <summary>
-/// One offer of the virtual store pop-up: its description, its price in hard coins (red when the balance is
-/// below it) and its items. A press with enough hard coins raises <see cref="OnVirtualStoreItemButtonPushed"/>,
-/// which the coin store answers by paying the offer and granting its items.
+/// One offer of the virtual store pop-up: its description, its price in the currency the offer is priced in (red
+/// when the balance of that currency is below it) and its items. A press with enough of that currency raises
+/// <see cref="OnVirtualStoreItemButtonPushed"/>, which the coin store answers by paying the offer in the same
+/// currency and granting its items.
 /// </summary>
 public sealed class VirtualBundleStoreItemPopUpButton : Component
 {
@@ -42,6 +44,7 @@ public sealed class VirtualBundleStoreItemPopUpButton : Component
     public VirtualBundleSubItemView[] subItems = Array.Empty<VirtualBundleSubItemView>();
     public string virtualPaymentId = "";
     public int realPrice;
+    public VirtualPaymentCurrencyType currency = VirtualPaymentCurrencyType.HARD_CURRENCY;
 
     public static event Action<string>? OnVirtualStoreItemButtonPushed;
 
@@ -51,10 +54,11 @@ public sealed class VirtualBundleStoreItemPopUpButton : Component
         virtualPaymentId = itemInfo.virtualPaymentId;
         if (description != null) description.Text = itemInfo.descrition;
         realPrice = itemInfo.coinCost;
+        currency = itemInfo.currencyType;
         var text = CounterTexts.Grouped(itemInfo.coinCost);
         if (price != null) price.Text = text;
         else if (priceRich != null) priceRich.Text = text;
-        if (priceRich != null && CounterTexts.HardCoins < itemInfo.coinCost) priceRich.Color = ShortColor;
+        if (priceRich != null && IsShort) priceRich.Color = ShortColor;
         bestOffer?.SetActive(false);
         mostPopular?.SetActive(false);
         offerTextSelector?.SetActive(false);
@@ -73,10 +77,20 @@ public sealed class VirtualBundleStoreItemPopUpButton : Component
         }
     }
 
-    /// <summary>Nothing short of hard coins; otherwise asks the coin store to buy the offer.</summary>
+    /// <summary>The balance of the offer's currency is below its price (an unknown currency has no balance).</summary>
+    public bool IsShort => Balance(currency) < realPrice;
+
+    private static int Balance(VirtualPaymentCurrencyType currency) => currency switch
+    {
+        VirtualPaymentCurrencyType.HARD_CURRENCY => CounterTexts.HardCoins,
+        VirtualPaymentCurrencyType.SOFT_CURRENCY => CounterTexts.SoftCoins,
+        _ => 0,
+    };
+
+    /// <summary>Nothing short of the offer's currency; otherwise asks the coin store to buy the offer.</summary>
     public void Purchase()
     {
-        if (CounterTexts.HardCoins < realPrice) return;
+        if (IsShort) return;
         PaymentsManager.OnVirtualItemAdded += HandleOnVirtualItemAdded;
         OnVirtualStoreItemButtonPushed?.Invoke(virtualPaymentId);
     }
