@@ -235,6 +235,10 @@ public sealed class FirstPlayArrivalTests : AppTest
         Assert.True(view.optionsButton!.SceneObject.ActiveInHierarchy && view.optionsButton.Interactable);
         Assert.All(view.selectorArrows, a => Assert.True(a!.ActiveInHierarchy));
         Assert.True(view.memoryNameTransform!.ActiveInHierarchy);
+        // The hub opened on the way to the map (back from the level) shows its planet hologram now.
+        var hologram = hub.planetAnimator!;
+        Assert.True(hologram.SceneObject.ActiveInHierarchy && hologram.GetBool(QuorCasual.MekkanBay.HubHologram.IN), "the planet hologram is not shown");
+        Assert.True(host.RunUntil(() => hologram.shown >= 0.99f, 120), "the planet hologram did not appear");
         // The go button answers: the chapter's map loads again.
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
         Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && Windows.CurrentWindow?.WindowId == WindowId.MapMain, 600), "go did not open the map");

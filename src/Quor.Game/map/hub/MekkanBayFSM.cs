@@ -270,9 +270,27 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
         if (loadingScreenSubscribed) LoadingScreen.OnEndedLoadingScreen -= HandleOnEndedLoadingScreen;
         loadingScreenSubscribed = false;
         if (!IsFsmInMekkanBayState()) return;
+        ShowHubWorld();
+        RestartPortraitAtlasLoading();
+    }
+
+    /// <summary>Whether this hub has shown its hologram and robots since it was opened.</summary>
+    private bool hubWorldShown;
+
+    private void ShowHubWorld()
+    {
+        hubWorldShown = true;
         AppearHologram();
         StartRoutine(CheckEnterOnScreen(false));
-        RestartPortraitAtlasLoading();
+    }
+
+    /// <summary>
+    /// Back in chapter selection from a map: a hub opened on the way to a map (back from a level) has not shown its
+    /// hologram and robots yet, so they appear now as they do when the hub opens.
+    /// </summary>
+    public void ShowHubWorldIfNeverShown()
+    {
+        if (!hubWorldShown) ShowHubWorld();
     }
 
     internal static BlackBoard? Board => BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;

@@ -140,6 +140,7 @@ public sealed class UnloadingState : BlendingState
     {
         base.Exit(nextState);
         myOwner?.SetActiveHolo(true);
+        if (nextState is MekkanBayState) myOwner?.ShowHubWorldIfNeverShown();
         Audio.MasterSoundManager.Instance?.CleanUnusedLists();
     }
 }
