@@ -17,6 +17,24 @@ namespace QuorCasual.Game.Match3Engine.LevelControllers;
 /// </summary>
 public abstract class AbstractActionController : Component
 {
+    private bool loseLocked;
+
+    /// <summary>Holds the level's lose check (once) while the controller's character acts.</summary>
+    protected void LockLose()
+    {
+        if (loseLocked) return;
+        BoardEngineLinks.Manager?.LoseCondition?.Lock(this);
+        loseLocked = true;
+    }
+
+    /// <summary>Lets the level's lose check go, if this controller holds it.</summary>
+    protected void UnlockLose()
+    {
+        if (!loseLocked) return;
+        BoardEngineLinks.Manager?.LoseCondition?.Unlock(this);
+        loseLocked = false;
+    }
+
     public Action? DoAction;
     public int priority;
     public bool invokeDoActionAfterStableBoard = true;
@@ -354,7 +372,6 @@ public class CollectTilesActionController : AbstractActionController
     public bool hasAskedForAction;
     public int internalDirectCounter;
     private bool directCounting;
-    private bool loseLocked;
 
     public static readonly List<CollectTilesActionController> allCollectTilesActionController = new();
 
@@ -479,20 +496,6 @@ public class CollectTilesActionController : AbstractActionController
         directCounting = false;
     }
 
-    private void LockLose()
-    {
-        if (loseLocked) return;
-        BoardEngineLinks.Manager?.LoseCondition?.Lock(this);
-        loseLocked = true;
-    }
-
-    private void UnlockLose()
-    {
-        if (!loseLocked) return;
-        BoardEngineLinks.Manager?.LoseCondition?.Unlock(this);
-        loseLocked = false;
-    }
-
     public override void ResetCounterData()
     {
         base.ResetCounterData();
@@ -509,7 +512,6 @@ public class MultipleCollectTilesActionController : AbstractActionController
 {
     public List<DestroyTilesPair> tilePairs = new();
     public bool isDoingAction;
-    private bool loseLocked;
 
     protected override void OnCreate()
     {
@@ -560,20 +562,6 @@ public class MultipleCollectTilesActionController : AbstractActionController
         if (!IsOwn(character)) return;
         UnlockLose();
         isDoingAction = false;
-    }
-
-    private void LockLose()
-    {
-        if (loseLocked) return;
-        BoardEngineLinks.Manager?.LoseCondition?.Lock(this);
-        loseLocked = true;
-    }
-
-    private void UnlockLose()
-    {
-        if (!loseLocked) return;
-        BoardEngineLinks.Manager?.LoseCondition?.Unlock(this);
-        loseLocked = false;
     }
 
     public override void Enable() => isEnabled = true;
