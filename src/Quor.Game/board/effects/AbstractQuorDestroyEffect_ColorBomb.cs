@@ -42,10 +42,10 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
     public bool launchGraphicEffectEarly;
     public float graphicLaunchDelay;
 
-    public List<Sequence> vibrateSequences = new();
+    public List<TweenHandle> vibrateSequences = new();
     public List<AbstractTile> toResetGravityTiles = new();
     public float absorbDuration;
-    public Sequence? vibrateSequence;
+    public TweenHandle vibrateSequence;
     public Vector3 originOwnerTilePos;
     public List<Match3BoardPiece> piecesAllowLocked = new();
     /// <summary>Tiles whose gravity the pre-selection switched off; given back at the end.</summary>
@@ -70,7 +70,7 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
     {
         base.OnCreate();
         destroyEffectType = TAG_COLOR_BOMB;
-        vibrateSequences = new List<Sequence>();
+        vibrateSequences = new List<TweenHandle>();
         toResetGravityTiles = new List<AbstractTile>();
         piecesAllowLocked = new List<Match3BoardPiece>();
         preSelectedTiles = new List<AbstractTile>();
@@ -157,12 +157,9 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
             ownerTrigger.FinishDestruction();
         }
         FinishPartner(owner);
-        if (vibrateSequence != null)
-        {
-            vibrateSequence.Rewind(true);
-            vibrateSequence.Kill();
-            vibrateSequence = null;
-        }
+        vibrateSequence.Rewind(true);
+        vibrateSequence.Kill();
+        vibrateSequence = default;
         var collider = triggerListener?.triggerCollider ?? triggerListener?.Get<Collider>();
         if (collider != null) collider.Enabled = true;
         if (!launchGraphicEffectEarly) SpawnGraphicEffect();
@@ -308,12 +305,9 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
             seq.Kill();
         }
         vibrateSequences.Clear();
-        if (vibrateSequence != null)
-        {
-            vibrateSequence.Rewind(true);
-            vibrateSequence.Kill();
-            vibrateSequence = null;
-        }
+        vibrateSequence.Rewind(true);
+        vibrateSequence.Kill();
+        vibrateSequence = default;
         foreach (var cell in piecesAllowLocked)
             if (cell.IsAlive()) cell.AllowTileFalling = true;
         piecesAllowLocked.Clear();

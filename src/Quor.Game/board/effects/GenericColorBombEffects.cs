@@ -261,7 +261,7 @@ public class ColorBombDirectionalDestroyEffect : GenericColorBombConvertEffect
 public class ColorBombColorBombDestroyEffect : GenericColorBombEffect
 {
     public float timeBetweenTrailsLaunch;
-    public Sequence? vibrateSequence;
+    public TweenHandle vibrateSequence;
 
     public static event ColorBombColorBombDestroyedEffect? OnCBombCBombDestroyed;
 
@@ -271,8 +271,8 @@ public class ColorBombColorBombDestroyEffect : GenericColorBombEffect
         partner?.tileModelTransform?.Owner.SetActive(false);
         RequestSFX(0);
         yield return StartRoutine(SpawnAndLaunchAnimation(s => vibrateSequence = s));
-        vibrateSequence?.Kill();
-        vibrateSequence = null;
+        vibrateSequence.Kill();
+        vibrateSequence = default;
         tilesToDestroy = GetAllDestructibleTiles(ownerTile.board ?? BoardEngineLinks.Manager?.boardData);
         yield return StartRoutine(SpawnTrailsSteppedSetInMotionAndDestroyTiles());
         if (ownerTile is TriggerTile bomb && bomb.IsAlive()) bomb.FinishDestruction();

@@ -77,7 +77,7 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
     public bool isFinished;
     public List<Transform> linksInScene = new();
     public List<TileTweenAndScale> tilesTweensAndScales = new();
-    public List<Sequence> vibrateSequences = new();
+    public List<TweenHandle> vibrateSequences = new();
     public SceneObject? firstSelectedGraphic;
     public AbstractTile? forcedTile;
 
@@ -88,7 +88,7 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
     // Per drag: the scale each entry's tile model had (zero without a tile), the entries without a tile, running tweens.
     private readonly List<Vector3> rememberedScales = new();
     private readonly List<Match3BoardPiece?> emptyCells = new();
-    private readonly List<Tweener> runningTweens = new();
+    private readonly List<TweenHandle> runningTweens = new();
     private bool firstCell;
     private bool launched;
     private TamblinInputManager? input;
@@ -101,7 +101,7 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
         piecesSelected = new List<Match3BoardPiece>();
         linksInScene = new List<Transform>();
         tilesTweensAndScales = new List<TileTweenAndScale>();
-        vibrateSequences = new List<Sequence>();
+        vibrateSequences = new List<TweenHandle>();
         isFinished = false;
         firstSelectedGraphic = null;
         destroyEffectType = TAG;
@@ -255,7 +255,7 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
             rememberedScales.Add(Vector3.One);
             return;
         }
-        var running = runningTweens.FindIndex(t => ReferenceEquals(t.Target, model.Owner));
+        var running = runningTweens.FindIndex(t => ReferenceEquals(t.Tween?.Target, model.Owner));
         if (running >= 0)
         {
             runningTweens[running].Complete();
@@ -278,7 +278,7 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
                 var model = tile.tileModelTransform;
                 if (model != null)
                 {
-                    var running = runningTweens.FindIndex(t => ReferenceEquals(t.Target, model.Owner));
+                    var running = runningTweens.FindIndex(t => ReferenceEquals(t.Tween?.Target, model.Owner));
                     if (running >= 0)
                     {
                         runningTweens[running].Kill();
@@ -528,8 +528,8 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
         foreach (var entry in tilesTweensAndScales)
         {
             var model = entry.tile.IsAlive() ? entry.tile.tileModelTransform : null;
-            if (model == null || entry.tweener == null) continue;
-            if (!entry.tweener.IsComplete) entry.tweener.Kill();
+            if (model == null) continue;
+            entry.tweener.Kill();
             model.ScaleTo(entry.originalScale, selectScaleDuration);
         }
         tilesTweensAndScales.Clear();
@@ -606,10 +606,10 @@ public class LinkAndDestroy_Link : Component
 public sealed class TileTweenAndScale
 {
     public AbstractTile tile;
-    public Tweener? tweener;
+    public TweenHandle tweener;
     public Vector3 originalScale;
 
-    public TileTweenAndScale(AbstractTile tile, Tweener? tweener, Vector3 originalScale)
+    public TileTweenAndScale(AbstractTile tile, TweenHandle tweener, Vector3 originalScale)
     {
         this.tile = tile;
         this.tweener = tweener;

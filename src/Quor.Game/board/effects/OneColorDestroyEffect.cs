@@ -28,7 +28,7 @@ public class OneColorDestroyEffect : QuorDestroyEffect
     public float vibrateTime = 0.02f;
     public float shakeAmount = 0.05f;
 
-    public List<Sequence> vibrateSequences = new();
+    public List<TweenHandle> vibrateSequences = new();
     public List<AbstractTile> toResetGravityTiles = new();
     public int tilesToDestroyCount;
 
@@ -36,7 +36,7 @@ public class OneColorDestroyEffect : QuorDestroyEffect
     {
         base.OnCreate();
         destroyEffectType = TAG;
-        vibrateSequences = new List<Sequence>();
+        vibrateSequences = new List<TweenHandle>();
         toResetGravityTiles = new List<AbstractTile>();
         if (triggerListener != null) triggerListener.OnTileEntered = OnTileEnteredColorBombTrigger;
         OnEffectFinished = _ => OnColorBombDestroyEffectFinished();

@@ -25,7 +25,7 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
     public float shakeAmount = 0.05f;
 
     public List<AbstractTile> tilesToDestroy = new();
-    public List<Sequence> vibrationSequences = new();
+    public List<TweenHandle> vibrationSequences = new();
     public List<AbstractTile> toResetGravityTiles = new();
 
     protected override void OnCreate()
@@ -33,7 +33,7 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         base.OnCreate();
         destroyEffectType = TAG_BOMB;
         tilesToDestroy = new List<AbstractTile>();
-        vibrationSequences = new List<Sequence>();
+        vibrationSequences = new List<TweenHandle>();
         toResetGravityTiles = new List<AbstractTile>();
         triggerListener ??= GetInChildren<TilesTriggerListener>(true);
         if (triggerListener != null)

@@ -15,7 +15,7 @@ public class HintsController : Component
 {
     public float showNextHintDelay = 5f;
     public int HintDisableLock;
-    public List<Sequence> Sequences = new();
+    public List<TweenHandle> Sequences = new();
     public List<AbstractTile> sequencedTiles = new();
     public Routine? lastHintCall;
 
@@ -27,7 +27,7 @@ public class HintsController : Component
     public virtual void InitComponent()
     {
         HintDisableLock = 0;
-        Sequences = new List<Sequence>();
+        Sequences = new List<TweenHandle>();
         sequencedTiles = new List<AbstractTile>();
     }
 
@@ -215,7 +215,7 @@ public class HintsController : Component
         sequencedTiles.RemoveAt(i);
     }
 
-    private static void RewindAndKill(Sequence seq)
+    private static void RewindAndKill(TweenHandle seq)
     {
         if (!seq.IsActive) return;
         seq.Rewind(true);

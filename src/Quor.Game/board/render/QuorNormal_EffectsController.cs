@@ -40,7 +40,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     public bool isSwitching;
     public bool isBlockingScalePunch;
     public Vector3 originalScale;
-    public Tweener? scaleTween;
+    public TweenHandle scaleTween;
 
     /// <summary>The quality level, read by the first instance created after a reset.</summary>
     public static QualityConfig.DeviceLevel deviceLevel = QualityConfig.DeviceLevel.NotSet;
@@ -65,7 +65,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
             rendererAnimator = Get<Animator>();
             if (rendererAnimator != null) isNormalRenderer = Get<QuorNormalRenderer>() != null;
         }
-        scaleTween = null;
+        scaleTween = default;
         isBlockingScalePunch = false;
         // A copy must not carry the original's handlers.
         if (handlers != null && !ReferenceEquals(handlers.owner, this)) handlers = null;
@@ -169,10 +169,10 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     /// <summary>Replaces a grow by a tween back to the scale the tile had when bound.</summary>
     private void ScaleBack()
     {
-        if (scaleTween == null) return;
+        if (scaleTween == default) return;
         scaleTween.Kill();
         var model = Model;
-        scaleTween = model != null ? StartScaleTween(model, originalScale) : null;
+        scaleTween = model != null ? StartScaleTween(model, originalScale) : default;
     }
 
     public void DoGlow()
@@ -201,7 +201,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         if (ReferenceEquals(ownerTile, dragged))
         {
             isSwitching = true;
-            scaleTween?.Pause();
+            scaleTween.Pause();
         }
         if (dragged != null && other != null && (ReferenceEquals(ownerTile, dragged) || ReferenceEquals(ownerTile, other)))
             ActivateGlowsForTilesThatWillBeMatched(dragged, other);
@@ -211,7 +211,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     {
         if (!ReferenceEquals(ownerTile, tile)) return;
         isSwitching = true;
-        scaleTween?.Pause();
+        scaleTween.Pause();
         ActivateGlowsForTilesThatWillBeMatched(tile, moveDirection);
     }
 
@@ -380,11 +380,11 @@ public class QuorNormal_EffectsController : AbstractEffectsController
                 var tile = match[i];
                 if (!tile.IsAlive() || !tile.IsMoving || tile.isTileSwitching) continue;
                 UndoGlow();
-                if (scaleTween != null)
+                if (scaleTween != default)
                 {
                     scaleTween.Rewind();
                     scaleTween.Kill();
-                    scaleTween = null;
+                    scaleTween = default;
                 }
                 cancelWatch = null;
                 yield break;
@@ -401,7 +401,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         if (isBlockingScalePunch) return;
         var model = Model;
         if (model == null) return;
-        scaleTween?.Kill();
+        scaleTween.Kill();
         scaleTween = StartScaleTween(model, model.LocalScale * scaleMultiplier);
     }
 

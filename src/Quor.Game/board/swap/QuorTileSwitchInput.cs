@@ -64,7 +64,7 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
     public float angleTolerance;
     public AbstractTile? dragSelectedTile;
     public TileMoveDirection moveDirection = TileMoveDirection.Left;
-    public Tweener? followInputTween;
+    public TweenHandle followInputTween;
     public bool hasStartedSwap;
     public bool isBoardShuffling;
     public bool isBlockingShuffle;
@@ -81,7 +81,7 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
         isDragging = false;
         hasStartedSwap = false;
         isBoardShuffling = false;
-        followInputTween = null;
+        followInputTween = default;
         if (subscribed) return;
         input = TamblinInputManager.Instance;
         if (input != null)
@@ -236,8 +236,8 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
 
     private void StopFollowTween()
     {
-        if (followInputTween is { IsActive: true }) followInputTween.Kill();
-        followInputTween = null;
+        followInputTween.Kill();
+        followInputTween = default;
     }
 
     private void ReleaseShuffleBlock()

@@ -462,7 +462,7 @@ public class TunnelThroughBoardBehaviour : AbstractBaseBehaviour
     }
 
     /// <summary>The tile last swollen over the worm, with its scale before.</summary>
-    private (AbstractTile Tile, Vector3 Scale, Tween Swell)? bumped;
+    private (AbstractTile Tile, Vector3 Scale, TweenHandle Swell)? bumped;
 
     /// <summary>
     /// A swollen tile that the worm's pass did not take (in a swap, or only its cover broken) gets its size and its
@@ -473,7 +473,7 @@ public class TunnelThroughBoardBehaviour : AbstractBaseBehaviour
         if (bumped is not { } b) return;
         bumped = null;
         if (!b.Tile.IsAlive() || b.Tile.isDestroying) return;
-        if (b.Swell.IsActive) b.Swell.Kill();
+        b.Swell.Kill();
         b.Tile.Transform.LocalScale = b.Scale;
         if (b.Tile.gravity != null) b.Tile.gravity.AffectsGravity = true;
     }

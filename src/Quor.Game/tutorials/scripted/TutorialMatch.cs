@@ -39,7 +39,7 @@ public sealed class TutorialMatch : AbstractPopUpTutorial
     public int auxTileColor;
     public List<OriginalLockedTileValues> originalLockedTiles = new();
     public List<SpriteRenderer> highlightedSprites = new();
-    public Sequence? handSequence;
+    public TweenHandle handSequence;
     public bool isTutorialMatchDone;
     public int smallMatchDestroyedCount;
     public bool hasSpawnedTutorialMatch;
@@ -353,10 +353,10 @@ public sealed class TutorialMatch : AbstractPopUpTutorial
         var start = helperHand.Transform.LocalPosition;
         var target = start + HandStep(move.dir);
         if (move.dir == DirectionToMoveTile.None) target = Vector3.Zero;
-        handSequence = Tweening.Sequence();
-        handSequence.Append(helperHand.Transform.MoveLocalTo(target, handAnimTime));
-        handSequence.Append(helperHand.Transform.MoveLocalTo(start, handAnimTime));
-        handSequence.WithLoops(-1).SetTarget(helperHand);
+        var hand = Tweening.Sequence();
+        hand.Append(helperHand.Transform.MoveLocalTo(target, handAnimTime));
+        hand.Append(helperHand.Transform.MoveLocalTo(start, handAnimTime));
+        handSequence = hand.WithLoops(-1).SetTarget(helperHand);
     }
 
     /// <summary>One tile in the direction (row 0 at the top, so Up raises y).</summary>
@@ -377,7 +377,7 @@ public sealed class TutorialMatch : AbstractPopUpTutorial
 
     private void KillHand()
     {
-        handSequence?.Kill(false);
-        handSequence = null;
+        handSequence.Kill(false);
+        handSequence = default;
     }
 }

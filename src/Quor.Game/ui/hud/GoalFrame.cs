@@ -44,7 +44,7 @@ public sealed class GoalFrame : Component
     public ObjectTemplate? goalUpdatedParticlesTemplate;
     public AbstractWinCondition? winCondition;
     public int order;
-    public Tween? tweener;
+    public TweenHandle tweener;
     public Vector3 punch = new(0.25f, 0.25f, 0f);
     public float tweenTime = 1f;
     public int vibrato = 10;
@@ -273,7 +273,7 @@ public sealed class GoalFrame : Component
 
     public void ScaleFrame()
     {
-        if (tweener is { IsPlaying: true }) return;
+        if (tweener.IsPlaying) return;
         Transform.LocalScale = Vector3.One;
         tweener = Transform.PunchScale(punch, tweenTime, vibrato, elasticity).SetTarget(SceneObject);
     }

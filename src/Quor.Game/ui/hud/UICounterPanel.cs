@@ -106,7 +106,7 @@ public class UICounterPanel : Component
     public SendSpecificTileToUI? sendSpecificTileToUI;
     public int tilesToReachCount;
     public bool isFinished;
-    public Tweener? barFillTween;
+    public TweenHandle barFillTween;
     public bool isBlocked;
     public int turnsToAct;
     public int currentTurns;

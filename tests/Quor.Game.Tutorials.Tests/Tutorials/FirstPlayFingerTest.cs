@@ -1,0 +1,89 @@
+using System.Numerics;
+using Quor.Engine.Diagnostics;
+using Quor.Engine.Input;
+using Quor.Engine.Loop;
+using Quor.Engine.Objects;
+using Quor.Engine.Platform;
+using Quor.Engine.Rendering;
+using Quor.Engine.UI;
+using Quor.Game.Tests.App;
+using QuorCasual.AppManager;
+using QuorCasual.UI;
+using QuorCasual.UI.Windows;
+
+namespace Quor.Game.Tests.Tutorials;
+
+/// <summary>
+/// A new player's first session as the player's program runs it (no development run: the game's logs off and no
+/// developer tools), every button pressed and every tile dragged with the finger through the input path.
+/// </summary>
+public abstract class FirstPlayFingerTest : AppTest
+{
+    private readonly bool developmentBuild = EngineLog.IsDevelopmentBuild;
+    protected readonly VirtualInputSource finger;
+
+    protected FirstPlayFingerTest()
+    {
+        EngineLog.IsDevelopmentBuild = false;
+        global::Debug.DevelopmentLogs = false;
+        EngineServices.Screen = new FixedScreen(540, 960);
+        finger = VirtualInputSource.Install(host.World);
+        firstPlay = true;
+        EngineServices.Settings.SetInt(QuorCasual.Menu.AndroidPermissions.NOTIFICATION_DIALOG_KEY, 1);
+    }
+
+    public override void Dispose()
+    {
+        EngineLog.IsDevelopmentBuild = developmentBuild;
+        base.Dispose();
+    }
+
+    protected static WindowManager Windows => WindowManager.Instance!;
+
+    protected bool PopupShown(WindowId id, int frames = 1200) => host.RunUntil(() => WindowManager.IsInstanceValid && Windows.CurrentPopup?.WindowId == id && Windows.IsReady, frames);
+
+    /// <summary>Taps the middle of a UI element with the finger.</summary>
+    protected void Tap(SceneObject element)
+    {
+        UiSystem.For(World.Current).UpdateLayout(540, 960);
+        var corners = element.Get<RectTransform>()!.GetWorldCorners();
+        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        finger.Press(centre);
+        host.Step();
+        finger.Release();
+        host.Step();
+    }
+
+    protected void TapContinue() => Tap(Windows.CurrentPopup!.SceneObject!.Get<UITutorialViewConfigurator>()!.continueButton!);
+
+    protected static Vector2 ScreenOf(AbstractTile tile)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(tile.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>From the welcome of the first-play hub to the start of the swap lesson in level 1.</summary>
+    protected TutorialBoardController ReachTheSwapLesson()
+    {
+        Assert.True(PopupShown(WindowId.BoxUptwoLevel0TutorialPopup), "no welcome: " + Active);
+        TapContinue();
+        Assert.True(PopupShown(WindowId.BoxMiddleTutorialPopup), "no pop-up of the first level");
+        TapContinue();
+        Assert.True(host.RunUntil(() => Active == QuorManager.GAME_SCENE, 1200), "level 1 did not open");
+        Assert.True(PopupShown(WindowId.BoxMiddleTutorialPopup, 1800), "no goal lesson");
+        TapContinue();
+        var board = TutorialBoardController.Instance!;
+        Assert.True(host.RunUntil(() => board.helperHandPlaying && !board.tutorialBoardTilesLayerController!.lockProcessing, 900),
+            "the goal lesson's Continue did not start the swap lesson");
+        return board;
+    }
+
+    /// <summary>Drags the lesson's taught tile towards its partner, which ends the swap lesson.</summary>
+    protected void DoTheTaughtSwap(TutorialBoardController board)
+    {
+        var move = board.currentTutorialBoardConfig!.tutorialTileToMove!;
+        var from = ScreenOf(board.GetBoardPiece(move.row, move.col)!.Tile!);
+        var to = ScreenOf(board.auxMatchTile!);
+        finger.Drag(host, from, from + Vector2.Normalize(to - from) * 60f, frames: 6);
+    }
+}
