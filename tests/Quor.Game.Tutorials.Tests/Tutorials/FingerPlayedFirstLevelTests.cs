@@ -16,18 +16,19 @@ namespace Quor.Game.Tests.Tutorials;
 /// </summary>
 public sealed class FingerPlayedFirstLevelTests : FirstPlayFingerTest
 {
+    // The finger's screen points, like the camera's, count up from the bottom edge.
     private static Vector2 Step(DirectionToMoveTile direction) => direction switch
     {
-        DirectionToMoveTile.Up => new Vector2(0, -60),
-        DirectionToMoveTile.Down => new Vector2(0, 60),
+        DirectionToMoveTile.Up => new Vector2(0, 60),
+        DirectionToMoveTile.Down => new Vector2(0, -60),
         DirectionToMoveTile.Left => new Vector2(-60, 0),
         _ => new Vector2(60, 0),
     };
 
     [Theory]
-    [InlineData(4)]
-    [InlineData(12)]
-    [InlineData(20)]
+    [InlineData(21)]
+    [InlineData(31)]
+    [InlineData(35)]
     public void Level_1_is_won_after_its_goal_is_met_however_the_swaps_come(int seed)
     {
         SharedRandom.Seed(seed);
