@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Rendering;
 using Quor.Engine.Text;
 
@@ -30,7 +31,10 @@ public sealed class Label : Graphic
     private int version;
     private int widthVersion = -1, heightVersion = -1;
     private float cachedWidth, cachedHeight, cachedHeightFor;
-    private KeptPaint? kept;
+    /// <summary>The last painting's buffers; a label brought back for reuse keeps them to paint into (see <see cref="keptIsCurrent"/>).</summary>
+    [KeptOnReuse] private KeptPaint? kept;
+    /// <summary>Whether <see cref="kept"/> holds a painting of this life: false as built, so a brought-back label paints anew.</summary>
+    private bool keptIsCurrent;
 
     public string Text
     {
@@ -76,6 +80,7 @@ public sealed class Label : Graphic
         base.RemapAfterCopy(map);
         mesh = new TextMesh();
         kept = null;
+        keptIsCurrent = false;
         // The copy's text is its own string, not the original's buffer.
         text = Text;
         chars = [];
@@ -131,12 +136,13 @@ public sealed class Label : Graphic
         var placement = p.Placement;
         var key = new PaintKey(version, FontAtlas.Growths, tint, r);
         var list = p.List;
-        if (kept is { Complete: true } && kept.Key == key && kept.Placement.Same(placement))
+        if (keptIsCurrent && kept is { Complete: true } && kept.Key == key && kept.Placement.Same(placement))
         {
             kept.Replay(list);
             return;
         }
         kept ??= new KeptPaint();
+        keptIsCurrent = true;
         kept.Begin(key, placement);
         PaintGlyphs(p, r, tint);
         kept.End(list);

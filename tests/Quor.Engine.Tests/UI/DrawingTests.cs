@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quor.Engine.Assets;
 using Quor.Engine.Hosting;
 using Quor.Engine.Maths;
+using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.UI;
 using static Quor.Engine.Tests.UI.UiFixture;
@@ -492,5 +494,58 @@ public class DrawingTests
         Assert.Equal(quads, list.VertexCount);
         Assert.Equal("1,099", label.Text);
         Assert.Equal(new[] { "1,099" }, label.GetMesh().Lines);
+    }
+
+    /// <summary>A label brought back for reuse paints its built text, whatever its last life showed, into the buffers it kept.</summary>
+    [Fact]
+    public void A_brought_back_label_paints_as_built_without_new_buffers()
+    {
+        using var host = new HeadlessHost();
+        host.World.RecycleDelay = 0;
+        var canvas = Canvas();
+        var template = new ObjectTemplate("Score", root =>
+        {
+            var label = root.Add<Label>();
+            label.RectTransform.SizeDelta = new Vector2(200, 50);
+            label.FontSize = 24;
+            label.Text = "+120";
+        });
+        var list = new DrawList { Width = W, Height = H };
+        DrawVertex[] Drawn()
+        {
+            list.Clear();
+            UiSystem.Current.Draw(list, W, H);
+            return list.Vertices.ToArray();
+        }
+        var o = host.World.InstantiateRecycled(template, canvas.Transform);
+        host.Step();
+        var asBuilt = Drawn();
+        Assert.NotEmpty(asBuilt);
+        for (var life = 0; life < 3; life++)
+        {
+            var label = o.Get<Label>()!;
+            label.Text = "+9,999";
+            Assert.Equal(6 * 4, Drawn().Length);
+            o.Destroy();
+            host.Step(2);
+            o = host.World.InstantiateRecycled(template, canvas.Transform);
+            Assert.Same(label, o.Get<Label>());
+            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            list.Clear();
+            UiSystem.Current.Draw(list, W, H);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(asBuilt, list.Vertices.ToArray());
+            if (life > 0) Assert.Equal(0, bytes);
+        }
+        // Its change count starts again as built: a text set before the first paint is painted, not the last life's text.
+        o.Get<Label>()!.Text = "+9,999";
+        Drawn();
+        o.Destroy();
+        host.Step(2);
+        o = host.World.InstantiateRecycled(template, canvas.Transform);
+        o.Get<Label>()!.Text = "+5";
+        host.Step();
+        Assert.Equal(2 * 4, Drawn().Length);
     }
 }
