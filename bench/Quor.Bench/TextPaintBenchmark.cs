@@ -8,7 +8,8 @@ namespace Quor.Bench;
 
 /// <summary>
 /// Painting a screen of twelve labels into the draw list: as it is (each label hands on its kept painting), and with
-/// one label's text changing every frame (a score counting up: that label lays out and paints again).
+/// one label's text changing every frame (a score counting up: that label lays out and paints again), either to one
+/// of a few strings made beforehand or, as the HUD's score does, to a new grouped value written into a buffer.
 /// </summary>
 [MemoryDiagnoser]
 public class TextPaintBenchmark
@@ -17,10 +18,13 @@ public class TextPaintBenchmark
     private readonly DrawList list = new() { Width = 540, Height = 960 };
     private Label counter = null!;
     private readonly string[] counts = Enumerable.Range(0, 64).Select(i => (1000 + i * 37).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    private readonly char[] digits = new char[32];
     private int frame;
 
-    [Params(false, true)]
-    public bool Counting { get; set; }
+    public enum Change { None, KeptStrings, NewDigits }
+
+    [Params(Change.None, Change.KeptStrings, Change.NewDigits)]
+    public Change Counting { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -46,6 +50,8 @@ public class TextPaintBenchmark
             counter.Text = c;
             Paint();
         }
+        counter.Text = "0,123,456,789";
+        Paint();
     }
 
     [GlobalCleanup]
@@ -54,7 +60,16 @@ public class TextPaintBenchmark
     [Benchmark]
     public int Paint()
     {
-        if (Counting) counter.Text = counts[++frame % counts.Length];
+        switch (Counting)
+        {
+            case Change.KeptStrings:
+                counter.Text = counts[++frame % counts.Length];
+                break;
+            case Change.NewDigits:
+                (++frame).TryFormat(digits, out var n, "N0", System.Globalization.CultureInfo.InvariantCulture);
+                counter.SetText(digits.AsSpan(0, n));
+                break;
+        }
         list.Clear();
         UiSystem.Current.Draw(list, 540, 960);
         return list.VertexCount;

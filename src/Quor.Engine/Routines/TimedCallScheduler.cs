@@ -24,9 +24,19 @@ public sealed class TimedCallScheduler
     private readonly World world;
     private readonly List<Entry> entries = new();
     private readonly List<int> due = new();
+    /// <summary>Orders due entries by time, then by when they were scheduled; made once, so sorting allocates nothing.</summary>
+    private readonly Comparison<int> byDue;
     private long order;
 
-    internal TimedCallScheduler(World world) => this.world = world;
+    internal TimedCallScheduler(World world)
+    {
+        this.world = world;
+        byDue = (a, b) =>
+        {
+            var c = entries[a].Due.CompareTo(entries[b].Due);
+            return c != 0 ? c : entries[a].Order.CompareTo(entries[b].Order);
+        };
+    }
 
     public int PendingCount => entries.Count;
 
@@ -76,11 +86,7 @@ public sealed class TimedCallScheduler
         due.Clear();
         for (var i = 0; i < entries.Count; i++)
             if (!entries[i].Cancelled && entries[i].Due <= now) due.Add(i);
-        if (due.Count > 1) due.Sort((a, b) =>
-        {
-            var c = entries[a].Due.CompareTo(entries[b].Due);
-            return c != 0 ? c : entries[a].Order.CompareTo(entries[b].Order);
-        });
+        if (due.Count > 1) due.Sort(byDue);
         // Fire from a snapshot: calls may schedule or cancel others.
         var count = due.Count;
         for (var k = 0; k < count; k++)

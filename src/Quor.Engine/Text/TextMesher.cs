@@ -28,7 +28,6 @@ public static class TextMesher
     private static readonly List<Item> items = new();
     private static readonly List<TextRun> runs = new();
     private static readonly List<(int Start, int End, float Width)> lines = new();
-    private static readonly StringBuilder line = new();
     /// <summary>The layout a measurement is made in, reused as the mesher's other buffers are.</summary>
     private static readonly TextMesh measured = new();
 
@@ -40,18 +39,22 @@ public static class TextMesher
         return into;
     }
 
-    public static void Mesh(Font font, string text, in TextSettings s, TextMesh into) => Layout(font, text, s, into, true);
+    public static void Mesh(Font font, string text, in TextSettings s, TextMesh into) => Layout(font, text, text, s, into, true);
 
+    /// <summary>As <see cref="Mesh(Font, string, in TextSettings, TextMesh)"/> for text held in a buffer; plain text costs no string.</summary>
+    public static void Mesh(Font font, ReadOnlySpan<char> text, in TextSettings s, TextMesh into) => Layout(font, null, text, s, into, true);
+
+    /// <param name="source">the text as a string when the caller has one, so rich text is read without copying it</param>
     /// <param name="withLines">whether each line's text is written into the mesh (a measurement needs only the size)</param>
-    private static void Layout(Font font, string text, in TextSettings s, TextMesh into, bool withLines)
+    private static void Layout(Font font, string? source, ReadOnlySpan<char> text, in TextSettings s, TextMesh into, bool withLines)
     {
         into.Clear();
-        if (string.IsNullOrEmpty(text) || s.Size <= 0) return;
+        if (text.IsEmpty || s.Size <= 0) return;
         var ppu = s.PixelsPerUnit > 0 ? s.PixelsPerUnit : 1f;
         var pixelSize = Math.Max(1, (int)MathF.Round(s.Size * ppu));
         var unitsPerPixel = s.Size / pixelSize; // exact: glyph sizes follow the rounded raster size
         var regular = font.Atlas(pixelSize);
-        var plain = s.RichText ? RichText.Parse(text, s.Color, runs) : Plain(text, s.Color);
+        var plain = s.RichText && text.Contains('<') ? RichText.Parse(source ?? text.ToString(), s.Color, runs).AsSpan() : Plain(text, s.Color);
 
         items.Clear();
         var runIndex = 0;
@@ -114,7 +117,6 @@ public static class TextMesher
         var top = rowPart switch { 0 => 0f, 1 => (boxH - blockHeight) * 0.5f, _ => boxH - blockHeight };
         top = MathF.Round(top);
 
-        var sb = line;
         Span<char> pair = stackalloc char[2];
         for (var l = 0; l < lineCount; l++)
         {
@@ -122,14 +124,13 @@ public static class TextMesher
             var x = column switch { 0 => 0f, 1 => (boxW - width) * 0.5f, _ => boxW - width };
             x = MathF.Round(x);
             var baseline = -MathF.Round(top + ascent + l * lineHeight);
-            sb.Clear();
+            if (withLines) into.BeginLine();
             var pen = x;
             for (var i = start; i < end; i++)
             {
                 var it = items[i];
                 if (it.IsBreak) continue;
-                if (withLines && it.CodePoint <= 0xFFFF) sb.Append((char)it.CodePoint);
-                else if (withLines) sb.Append(pair[..new Rune(it.CodePoint).EncodeToUtf16(pair)]);
+                if (withLines) into.AppendToLine(pair[..new Rune(it.CodePoint).EncodeToUtf16(pair)]);
                 if (it.Glyph > 0)
                 {
                     var g = it.Atlas.Get(it.Glyph);
@@ -150,27 +151,30 @@ public static class TextMesher
                 }
                 pen += it.Advance;
             }
-            // A text of one line (a count, a name) is its own line: no new string for it.
-            if (withLines) into.Lines.Add(sb.Length == plain.Length && sb.Equals(plain.AsSpan()) ? plain : sb.ToString());
         }
         into.Size = new Vector2(blockWidth, blockHeight) * unitsPerPixel;
     }
 
     /// <summary>The block's size without wrapping, in layout units: the text's preferred size.</summary>
-    public static Vector2 Measure(Font font, string text, TextSettings s, float width = 0)
+    public static Vector2 Measure(Font font, string text, TextSettings s, float width = 0) => Measure(font, text, text, s, width);
+
+    /// <summary>As <see cref="Measure(Font, string, TextSettings, float)"/> for text held in a buffer.</summary>
+    public static Vector2 Measure(Font font, ReadOnlySpan<char> text, TextSettings s, float width = 0) => Measure(font, null, text, s, width);
+
+    private static Vector2 Measure(Font font, string? source, ReadOnlySpan<char> text, TextSettings s, float width)
     {
         s.Width = width;
         s.Height = 0;
         s.HorizontalOverflow = width > 0 ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
         s.VerticalOverflow = VerticalWrapMode.Overflow;
-        Layout(font, text, s, measured, false);
+        Layout(font, source, text, s, measured, false);
         var size = measured.Size;
         // Holds no text between measurements.
         measured.Clear();
         return size;
     }
 
-    private static string Plain(string text, Color32 color)
+    private static ReadOnlySpan<char> Plain(ReadOnlySpan<char> text, Color32 color)
     {
         runs.Clear();
         runs.Add(new TextRun(0, text.Length, color, false));

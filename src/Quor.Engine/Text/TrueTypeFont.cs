@@ -129,13 +129,13 @@ public sealed class TrueTypeFont
     private void SimpleOutline(int off, int contours, Matrix3x2 m, List<Vector2> points, List<int> ends, int steps)
     {
         if (contours == 0) return;
-        var endPts = new int[contours];
+        var endPts = Scratch(ref scratchEnds, contours);
         for (var i = 0; i < contours; i++) endPts[i] = U16(off + 10 + i * 2);
-        var n = endPts[^1] + 1;
+        var n = endPts[contours - 1] + 1;
         var p = off + 10 + contours * 2;
         var instrLen = U16(p);
         p += 2 + instrLen;
-        var flags = new byte[n];
+        var flags = Scratch(ref scratchFlags, n);
         for (var i = 0; i < n;)
         {
             var f = data[p++];
@@ -146,8 +146,8 @@ public sealed class TrueTypeFont
                 for (var r = 0; r < repeat && i < n; r++) flags[i++] = f;
             }
         }
-        var xs = new int[n];
-        var ys = new int[n];
+        var xs = Scratch(ref scratchXs, n);
+        var ys = Scratch(ref scratchYs, n);
         var v = 0;
         for (var i = 0; i < n; i++)
         {
@@ -168,10 +168,25 @@ public sealed class TrueTypeFont
         for (var c = 0; c < contours; c++)
         {
             var end = endPts[c];
+            if (end >= n) throw new InvalidDataException("a contour of the glyph ends past its last point");
             FlattenContour(xs, ys, flags, start, end, m, points, steps);
             ends.Add(points.Count);
             start = end + 1;
         }
+    }
+
+    // A glyph's points are read into buffers kept per thread, so rasterising glyphs allocates nothing once they are big
+    // enough; a composite's parts are read one after the other, never while another part's are in use.
+    [ThreadStatic] private static int[]? scratchEnds;
+    [ThreadStatic] private static int[]? scratchXs;
+    [ThreadStatic] private static int[]? scratchYs;
+    [ThreadStatic] private static byte[]? scratchFlags;
+
+    /// <summary>A buffer of at least <paramref name="length"/> items (longer ones are read up to the length they are asked for).</summary>
+    private static T[] Scratch<T>(ref T[]? buffer, int length)
+    {
+        if (buffer == null || buffer.Length < length) buffer = new T[Math.Max(length, Math.Max(64, (buffer?.Length ?? 0) * 2))];
+        return buffer;
     }
 
     /// <summary>Walks one contour of on- and off-curve points; two off-curve points imply an on-curve midpoint.</summary>

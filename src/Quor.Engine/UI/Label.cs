@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Rendering;
 using Quor.Engine.Text;
 
@@ -13,7 +14,10 @@ namespace Quor.Engine.UI;
 public sealed class Label : Graphic
 {
     private TextMesh mesh = new();
-    private string text = "";
+    /// <summary>The text as a string; null while it is held only in <see cref="chars"/> (set from a buffer and not asked for since).</summary>
+    private string? text = "";
+    private char[] chars = [];
+    private int charCount;
     private Font? font;
     private float fontSize = 14f;
     private TextAnchor alignment = TextAnchor.UpperLeft;
@@ -27,9 +31,39 @@ public sealed class Label : Graphic
     private int version;
     private int widthVersion = -1, heightVersion = -1;
     private float cachedWidth, cachedHeight, cachedHeightFor;
-    private KeptPaint? kept;
+    /// <summary>The last painting's buffers; a label brought back for reuse keeps them to paint into (see <see cref="keptIsCurrent"/>).</summary>
+    [KeptOnReuse] private KeptPaint? kept;
+    /// <summary>Whether <see cref="kept"/> holds a painting of this life: false as built, so a brought-back label paints anew.</summary>
+    private bool keptIsCurrent;
 
-    public string Text { get => text; set { if (text != (value ?? "")) { text = value ?? ""; Changed(); } } }
+    public string Text
+    {
+        get => text ??= new string(chars, 0, charCount);
+        set
+        {
+            value ??= "";
+            if (text != null ? text == value : Shown.SequenceEqual(value)) return;
+            text = value;
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters the caller formats into a buffer of its own (a number counting up): the label
+    /// copies them into a buffer it keeps, so a text that changes every frame makes no string.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Shown.SequenceEqual(value)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, 16)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = null;
+        Changed();
+    }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    private ReadOnlySpan<char> Shown => text != null ? text.AsSpan() : chars.AsSpan(0, charCount);
     /// <summary>The font; the shipped default when none is set.</summary>
     public Font Font { get => font ??= Font.Default; set { font = value; Changed(); } }
     public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Changed(); } } }
@@ -46,6 +80,11 @@ public sealed class Label : Graphic
         base.RemapAfterCopy(map);
         mesh = new TextMesh();
         kept = null;
+        keptIsCurrent = false;
+        // The copy's text is its own string, not the original's buffer.
+        text = Text;
+        chars = [];
+        charCount = 0;
         Changed();
     }
 
@@ -65,7 +104,8 @@ public sealed class Label : Graphic
         var size = RectTransform.Rect.Size;
         if (dirty || size != meshedSize || MathF.Abs(pixelsPerUnit - meshedScale) > 1e-4f)
         {
-            TextMesher.Mesh(Font, text, Settings(size, pixelsPerUnit, Color32.White), mesh);
+            if (text != null) TextMesher.Mesh(Font, text, Settings(size, pixelsPerUnit, Color32.White), mesh);
+            else TextMesher.Mesh(Font, Shown, Settings(size, pixelsPerUnit, Color32.White), mesh);
             dirty = false;
             meshedSize = size;
             meshedScale = pixelsPerUnit;
@@ -90,18 +130,19 @@ public sealed class Label : Graphic
 
     protected internal override void Paint(UiPainter p)
     {
-        if (text.Length == 0) return;
+        if (Shown.IsEmpty) return;
         var r = RectTransform.Rect;
         var tint = DrawColor;
         var placement = p.Placement;
         var key = new PaintKey(version, FontAtlas.Growths, tint, r);
         var list = p.List;
-        if (kept is { Complete: true } && kept.Key == key && kept.Placement.Same(placement))
+        if (keptIsCurrent && kept is { Complete: true } && kept.Key == key && kept.Placement.Same(placement))
         {
             kept.Replay(list);
             return;
         }
         kept ??= new KeptPaint();
+        keptIsCurrent = true;
         kept.Begin(key, placement);
         PaintGlyphs(p, r, tint);
         kept.End(list);
@@ -139,10 +180,10 @@ public sealed class Label : Graphic
     {
         get
         {
-            if (text.Length == 0) return 0;
+            if (Shown.IsEmpty) return 0;
             if (widthVersion != version)
             {
-                cachedWidth = TextMesher.Measure(Font, text, Settings(default, MeasureScale, Color32.White)).X;
+                cachedWidth = TextMesher.Measure(Font, Shown, Settings(default, MeasureScale, Color32.White)).X;
                 widthVersion = version;
             }
             return cachedWidth;
@@ -154,11 +195,11 @@ public sealed class Label : Graphic
     {
         get
         {
-            if (text.Length == 0) return 0;
+            if (Shown.IsEmpty) return 0;
             var w = horizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : 0;
             if (heightVersion != version || cachedHeightFor != w)
             {
-                cachedHeight = TextMesher.Measure(Font, text, Settings(default, MeasureScale, Color32.White), w).Y;
+                cachedHeight = TextMesher.Measure(Font, Shown, Settings(default, MeasureScale, Color32.White), w).Y;
                 heightVersion = version;
                 cachedHeightFor = w;
             }

@@ -525,6 +525,32 @@ public class TimedCallTests
         Assert.Equal(0, bell.Rings);
     }
 
+    public sealed class Chime : Component
+    {
+        public static readonly List<int> Heard = new(256);
+        public int Id;
+        static Chime() => MethodRegistry.Register<Chime>("Ring", c => Heard.Add(c.Id));
+    }
+
+    [Fact]
+    public void CallsDueInOneFrameFireByDueTimeThenByOrderOfSchedulingWithoutAllocating()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.3f);
+        var chimes = Enumerable.Range(0, 3).Select(i => new SceneObject("c" + i).Add<Chime>()).ToArray();
+        for (var i = 0; i < 3; i++) chimes[i].Id = i;
+        chimes[0].ScheduleRepeating("Ring", 0.25f, 0.3f);
+        chimes[1].ScheduleRepeating("Ring", 0.15f, 0.3f);
+        chimes[2].ScheduleRepeating("Ring", 0.15f, 0.3f);
+        Chime.Heard.Clear();
+        host.Step();
+        Assert.Equal(new[] { 1, 2, 0 }, Chime.Heard);
+        Chime.Heard.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Enumerable.Repeat(new[] { 1, 2, 0 }, 20).SelectMany(x => x), Chime.Heard);
+    }
+
     [Fact]
     public void UnknownNamesAreLoggedAndIgnored()
     {

@@ -9,7 +9,7 @@ public class TextMesherTests
     private static float Width(string s, float size = 20) =>
         TextMesher.Measure(Font.Default, s, new TextSettings { Size = size }).X;
 
-    private static List<string> Lines(string text, float width, float height = 0, bool ellipsis = false)
+    private static IReadOnlyList<string> Lines(string text, float width, float height = 0, bool ellipsis = false)
     {
         var m = TextMesher.Mesh(Font.Default, text, 20, new TextSettings
         {

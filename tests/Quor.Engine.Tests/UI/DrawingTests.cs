@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quor.Engine.Assets;
 using Quor.Engine.Hosting;
 using Quor.Engine.Maths;
+using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.UI;
 using static Quor.Engine.Tests.UI.UiFixture;
@@ -408,7 +410,7 @@ public class DrawingTests
 
     public static TheoryData<string> LabelChanges => new()
     {
-        "text", "colour", "tint", "group alpha", "font size", "alignment", "resized", "moved", "parent scaled", "atlas grown",
+        "text", "text from a buffer", "colour", "tint", "group alpha", "font size", "alignment", "resized", "moved", "parent scaled", "atlas grown",
     };
 
     /// <summary>
@@ -433,6 +435,7 @@ public class DrawingTests
         switch (change)
         {
             case "text": label.Text = "Ho <color=#00FF0080>you</color>"; break;
+            case "text from a buffer": label.SetText("Ho <color=#00FF0080>you</color>".ToCharArray()); break;
             case "colour": label.Color = new Color(0.25f, 0.5f, 1f); break;
             case "tint": label.Tint = new Color(0.5f, 0.5f, 0.5f, 0.5f); break;
             case "group alpha": parent.Add<CanvasGroup>().Alpha = 0.5f; break;
@@ -462,5 +465,87 @@ public class DrawingTests
         var both = Draw().Vertices.ToArray();
         Assert.Equal(after, both[..after.Length]);
         Assert.Equal(after, both[after.Length..(2 * after.Length)]);
+    }
+
+    /// <summary>A count shown from a buffer: the label takes each new value, lays it out and paints it without touching the heap.</summary>
+    [Fact]
+    public void A_label_set_from_a_buffer_every_frame_lays_out_and_paints_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var label = Rect("Count", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(300, 60)).Add<Label>();
+        label.FontSize = 32;
+        var list = new DrawList { Width = W, Height = H };
+        var digits = new char[16];
+        void Show(int value)
+        {
+            Assert.True(value.TryFormat(digits, out var n, "N0", System.Globalization.CultureInfo.InvariantCulture));
+            label.SetText(digits.AsSpan(0, n));
+            list.Clear();
+            UiSystem.Current.Draw(list, W, H);
+        }
+        // Every digit and the separator once, so the glyphs are in the atlas.
+        for (var v = 1_234_567_890; v > 0; v /= 10) Show(v);
+        Show(1_000);
+        var quads = list.VertexCount;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var v = 1_001; v < 1_100; v++) Show(v);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(quads, list.VertexCount);
+        Assert.Equal("1,099", label.Text);
+        Assert.Equal(new[] { "1,099" }, label.GetMesh().Lines);
+    }
+
+    /// <summary>A label brought back for reuse paints its built text, whatever its last life showed, into the buffers it kept.</summary>
+    [Fact]
+    public void A_brought_back_label_paints_as_built_without_new_buffers()
+    {
+        using var host = new HeadlessHost();
+        host.World.RecycleDelay = 0;
+        var canvas = Canvas();
+        var template = new ObjectTemplate("Score", root =>
+        {
+            var label = root.Add<Label>();
+            label.RectTransform.SizeDelta = new Vector2(200, 50);
+            label.FontSize = 24;
+            label.Text = "+120";
+        });
+        var list = new DrawList { Width = W, Height = H };
+        DrawVertex[] Drawn()
+        {
+            list.Clear();
+            UiSystem.Current.Draw(list, W, H);
+            return list.Vertices.ToArray();
+        }
+        var o = host.World.InstantiateRecycled(template, canvas.Transform);
+        host.Step();
+        var asBuilt = Drawn();
+        Assert.NotEmpty(asBuilt);
+        for (var life = 0; life < 3; life++)
+        {
+            var label = o.Get<Label>()!;
+            label.Text = "+9,999";
+            Assert.Equal(6 * 4, Drawn().Length);
+            o.Destroy();
+            host.Step(2);
+            o = host.World.InstantiateRecycled(template, canvas.Transform);
+            Assert.Same(label, o.Get<Label>());
+            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            list.Clear();
+            UiSystem.Current.Draw(list, W, H);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(asBuilt, list.Vertices.ToArray());
+            if (life > 0) Assert.Equal(0, bytes);
+        }
+        // Its change count starts again as built: a text set before the first paint is painted, not the last life's text.
+        o.Get<Label>()!.Text = "+9,999";
+        Drawn();
+        o.Destroy();
+        host.Step(2);
+        o = host.World.InstantiateRecycled(template, canvas.Transform);
+        o.Get<Label>()!.Text = "+5";
+        host.Step();
+        Assert.Equal(2 * 4, Drawn().Length);
     }
 }

@@ -58,12 +58,27 @@ public sealed class HudRuleTests : IDisposable
     [InlineData(1234, "1234", "1,234")]
     [InlineData(1234567, "1234567", "1,234,567")]
     [InlineData(-4000, "-4000", "-4,000")]
-    public void Numbers_are_written_plain_or_with_group_separators_and_a_text_once_made_is_reused(int value, string plain, string formatted)
+    public void Numbers_are_written_plain_or_with_group_separators_and_a_plain_text_once_made_is_reused(int value, string plain, string formatted)
     {
         Assert.Equal(plain, HudNumbers.Plain(value));
-        Assert.Equal(formatted, HudNumbers.Formatted(value));
         Assert.Same(HudNumbers.Plain(value), HudNumbers.Plain(value));
-        Assert.Same(HudNumbers.Formatted(value), HudNumbers.Formatted(value));
+        var label = new SceneObject("Number").Add<Label>();
+        label.Text = "before";
+        HudNumbers.ShowFormatted(label, value);
+        Assert.Equal(formatted, label.Text);
+    }
+
+    [Fact]
+    public void A_count_up_shows_each_new_value_without_allocating()
+    {
+        var counter = Counter();
+        counter.SetCounter(5000);
+        // The first steps warm the formatting and the label's buffer.
+        for (var i = 0; i < 5; i++) counter.Step(1f / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++) counter.Step(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(counter.currentCounter.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en-US")), counter.text!.Text);
     }
 
     [Fact]

@@ -408,7 +408,7 @@ public sealed class CounterTweener : Component
         timeCount = Math.Clamp(timeCount + deltaTime * speed, 0f, 1f);
         currentCounter = (int)MathF.Ceiling(fromCounter + (targetCounter - fromCounter) * timeCount);
         text ??= Get<Label>();
-        if (text != null) text.Text = HudNumbers.Formatted(currentCounter);
+        if (text != null) HudNumbers.ShowFormatted(text, currentCounter);
     }
 }
 

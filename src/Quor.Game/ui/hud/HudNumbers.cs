@@ -1,28 +1,25 @@
 using System.Globalization;
+using Quor.Engine.UI;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
 
 /// <summary>
-/// The HUD's number texts, made once per value and kept: a counter that shows a value again (every frame of a
-/// count, every redraw of the moves) reads the kept text instead of building a new one. The store is emptied when
-/// it grows past <see cref="CAPACITY"/> values or the language changes.
+/// The HUD's number texts. Plain ones are made once per value and kept: a counter that shows a value again (every
+/// redraw of the moves) reads the kept text instead of building a new one; the store is emptied when it grows past
+/// <see cref="CAPACITY"/> values. Grouped ones are written straight into the label.
 /// </summary>
 public static class HudNumbers
 {
     public const int CAPACITY = 4096;
 
     private static readonly Dictionary<int, string> plain = new();
-    private static readonly Dictionary<int, string> formatted = new();
-    private static Localization? formattedBy;
-    private static System.Globalization.CultureInfo? formattedCulture;
+    /// <summary>Room for any int with group separators of up to a few characters each.</summary>
+    private static readonly char[] digits = new char[64];
 
     static HudNumbers() => StaticStateRegistry.Register(() =>
     {
         plain.Clear();
-        formatted.Clear();
-        formattedBy = null;
-        formattedCulture = null;
     });
 
     /// <summary>The value as a plain decimal ("1234").</summary>
@@ -35,21 +32,14 @@ public static class HudNumbers
         return text;
     }
 
-    /// <summary>The value with the player's language's group separators ("1,234"), through the translation table.</summary>
-    public static string Formatted(int value)
+    /// <summary>
+    /// Shows the value with the player's language's group separators ("1,234"), through the translation table, on a
+    /// label. The digits are written into a buffer the label copies from, so a count that shows a new value every
+    /// frame makes no string.
+    /// </summary>
+    public static void ShowFormatted(Label label, int value)
     {
         var table = LocalizedTexts.Table() ?? LocalizedTexts.BuiltInTable;
-        if (!ReferenceEquals(table, formattedBy) || !ReferenceEquals(table.CurrentCulture, formattedCulture))
-        {
-            formatted.Clear();
-            formattedBy = table;
-            formattedCulture = table.CurrentCulture;
-        }
-        if (formatted.TryGetValue(value, out var text)) return text;
-        if (formatted.Count >= CAPACITY) formatted.Clear();
-        text = table.GetNumberFormatted(value);
-        formattedCulture = table.CurrentCulture;
-        formatted[value] = text;
-        return text;
+        label.SetText(digits.AsSpan(0, table.FormatNumber(value, digits)));
     }
 }

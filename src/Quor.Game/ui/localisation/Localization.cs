@@ -146,10 +146,22 @@ public sealed class Localization : Component
         }
     }
 
-    public string GetNumberFormatted(int number)
+    public string GetNumberFormatted(int number) => number.ToString("N0", NumberCulture);
+
+    /// <summary>
+    /// The number as <see cref="GetNumberFormatted"/> writes it, into <paramref name="into"/> without making a string;
+    /// answers the characters written (0 when it does not fit).
+    /// </summary>
+    public int FormatNumber(int number, Span<char> into) => number.TryFormat(into, out var written, "N0", NumberCulture) ? written : 0;
+
+    /// <summary>The culture numbers are grouped by: the language's, found the first time it is needed.</summary>
+    private CultureInfo NumberCulture
     {
-        if (currentCultureInfo == null) UpdateLanguage();
-        return number.ToString("N0", currentCultureInfo ?? CultureInfo.InvariantCulture);
+        get
+        {
+            if (currentCultureInfo == null) UpdateLanguage();
+            return currentCultureInfo ?? CultureInfo.InvariantCulture;
+        }
     }
 
     // ---- Choosing the language ----
