@@ -2,6 +2,7 @@ using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Platform;
+using Quor.Engine.Rendering;
 
 namespace Quor.Engine.Hosting;
 
@@ -42,6 +43,18 @@ public sealed class HeadlessHost : IDisposable
     public MemorySettingsStore Settings { get; }
     public FixedPaths Paths { get; }
     public RecordingLogSink Log { get; }
+
+    /// <summary>
+    /// Whether each frame draws what the cameras see into the draw list (true unless turned off). Nothing shows that
+    /// list without a window, but tests read it, and the renderers' visibility comes from it. A test that plays long
+    /// stretches and looks at neither can turn it off: the UI is still laid out and composed every frame, and a
+    /// direct <see cref="RenderPipeline.Compose"/> still draws everything.
+    /// </summary>
+    public bool DrawsCameras
+    {
+        get => RenderPipeline.For(World).DrawsCamerasWithoutBackend;
+        set => RenderPipeline.For(World).DrawsCamerasWithoutBackend = value;
+    }
 
     public void Step(int frames = 1)
     {
