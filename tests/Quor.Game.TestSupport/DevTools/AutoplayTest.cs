@@ -44,9 +44,7 @@ public abstract class AutoplayTest : BoardSceneTest
 
     protected QuorAutoMatcherTester PlayByItself(int number, string heldMoves = "0", string chapter = "Orvessa")
     {
-        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = heldMoves };
-        // Thousands of frames of play, of which these tests look at the board and the log only, not at the picture.
-        host.DrawsCameras = false;
+        UseAutoplay(heldMoves);
         QuorBoardScene.FillPlayContext(chapter, number, DifficultEnum.Normal);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step();
