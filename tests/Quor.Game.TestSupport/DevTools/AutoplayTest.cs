@@ -25,7 +25,7 @@ public abstract class AutoplayTest : BoardSceneTest
         ["Missions"] = [1],
         ["Events"] = [2],
         ["Gravity"] = [3, 4],
-        ["Board"] = [5],
+        ["App"] = [5],
     };
 
     /// <summary>How many levels the shipped Orvessa chapter has.</summary>
