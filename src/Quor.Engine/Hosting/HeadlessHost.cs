@@ -13,7 +13,7 @@ namespace Quor.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly string? tempRoot;
+    private string? tempRoot;
 
     public HeadlessHost(float frameDelta = 1f / 60f, int seed = 1, string? dataDir = null)
     {
@@ -74,6 +74,18 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Steps frames covering the given seconds of unscaled time.</summary>
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameDelta - 1e-4f));
+
+    /// <summary>
+    /// Gives up the temporary folder this host made (holding its data folder), so that <see cref="Dispose"/> leaves
+    /// it in place, as a closed program leaves its data, for a later host on the same data folder; the caller removes
+    /// it. Null when the host was given its data folder.
+    /// </summary>
+    public string? TakeTemporaryFolder()
+    {
+        var folder = tempRoot;
+        tempRoot = null;
+        return folder;
+    }
 
     public void Dispose()
     {
