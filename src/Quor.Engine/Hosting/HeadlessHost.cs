@@ -2,6 +2,7 @@ using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Platform;
+using Quor.Engine.Rendering;
 
 namespace Quor.Engine.Hosting;
 
@@ -12,7 +13,7 @@ namespace Quor.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly string? tempRoot;
+    private string? tempRoot;
 
     public HeadlessHost(float frameDelta = 1f / 60f, int seed = 1, string? dataDir = null)
     {
@@ -43,6 +44,18 @@ public sealed class HeadlessHost : IDisposable
     public FixedPaths Paths { get; }
     public RecordingLogSink Log { get; }
 
+    /// <summary>
+    /// Whether each frame draws what the cameras see into the draw list (true unless turned off). Nothing shows that
+    /// list without a window, but tests read it, and the renderers' visibility comes from it. A test that plays long
+    /// stretches and looks at neither can turn it off: the UI is still laid out and composed every frame, and a
+    /// direct <see cref="RenderPipeline.Compose"/> still draws everything.
+    /// </summary>
+    public bool DrawsCameras
+    {
+        get => RenderPipeline.For(World).DrawsCamerasWithoutBackend;
+        set => RenderPipeline.For(World).DrawsCamerasWithoutBackend = value;
+    }
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++) World.Step(FrameDelta);
@@ -61,6 +74,18 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Steps frames covering the given seconds of unscaled time.</summary>
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameDelta - 1e-4f));
+
+    /// <summary>
+    /// Gives up the temporary folder this host made (holding its data folder), so that <see cref="Dispose"/> leaves
+    /// it in place, as a closed program leaves its data, for a later host on the same data folder; the caller removes
+    /// it. Null when the host was given its data folder.
+    /// </summary>
+    public string? TakeTemporaryFolder()
+    {
+        var folder = tempRoot;
+        tempRoot = null;
+        return folder;
+    }
 
     public void Dispose()
     {

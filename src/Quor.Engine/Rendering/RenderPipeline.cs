@@ -58,6 +58,14 @@ public sealed class RenderPipeline
 
     public IRenderBackend? Backend { get; private set; }
 
+    /// <summary>
+    /// Whether the frames composed without a backend draw what the cameras see (true unless turned off). A headless
+    /// run that never looks at the cameras' drawing can turn it off: the screen overlays (the UI, with its layout) are
+    /// still composed every frame, but no camera's renderers are sorted or drawn, and renderers keep the visibility
+    /// they had. With a backend, and in <see cref="Compose"/> called directly, every frame is drawn whole.
+    /// </summary>
+    public bool DrawsCamerasWithoutBackend { get; set; } = true;
+
     /// <summary>The list of the last composed frame.</summary>
     public DrawList List => list;
 
@@ -148,7 +156,8 @@ public sealed class RenderPipeline
     {
         if (Backend == null)
         {
-            if (cameras.Count > 0 || oneShot.Count > 0) Compose(Platform.EngineServices.Screen.Width, Platform.EngineServices.Screen.Height);
+            if (cameras.Count > 0 || oneShot.Count > 0)
+                Compose(Platform.EngineServices.Screen.Width, Platform.EngineServices.Screen.Height, DrawsCamerasWithoutBackend);
             return;
         }
         Compose(Backend.ScreenWidth, Backend.ScreenHeight);
@@ -156,7 +165,9 @@ public sealed class RenderPipeline
     }
 
     /// <summary>Fills <see cref="List"/> with the frame for a screen of the given size.</summary>
-    public DrawList Compose(int screenWidth, int screenHeight)
+    public DrawList Compose(int screenWidth, int screenHeight) => Compose(screenWidth, screenHeight, drawCameras: true);
+
+    private DrawList Compose(int screenWidth, int screenHeight, bool drawCameras)
     {
         list.Clear();
         list.Width = screenWidth;
@@ -172,10 +183,10 @@ public sealed class RenderPipeline
         {
             var cam = frameCameras[i];
             frameCameras[i] = null!;
-            if (cam.IsDestroyed) continue;
+            if (cam.IsDestroyed || !drawCameras) continue;
             DrawCamera(cam, screenWidth, screenHeight);
         }
-        UpdateVisibility();
+        if (drawCameras) UpdateVisibility();
         // Slots no camera used this frame let their renderers go.
         if (placedCount < lastPlacedCount) Array.Clear(placed, placedCount, lastPlacedCount - placedCount);
         lastPlacedCount = placedCount;

@@ -219,4 +219,45 @@ public class HeadlessCompositionTests
         Assert.Equal(100, RenderPipeline.For(host.World).List.Width);
         Quor.Engine.Platform.EngineServices.Screen = new Quor.Engine.Platform.FixedScreen();
     }
+
+    [Fact]
+    public void A_host_that_does_not_draw_the_cameras_composes_the_overlays_and_keeps_the_renderers_visibility()
+    {
+        using var host = new Quor.Engine.Hosting.HeadlessHost();
+        Quor.Engine.Platform.EngineServices.Screen = new Quor.Engine.Platform.FixedScreen(100, 100);
+        var pipeline = RenderPipeline.For(host.World);
+        var overlays = 0;
+        pipeline.AddOverlay(5, (list, w, h) => { overlays++; list.SetTexture(new Texture(1, 1, "ui")); list.AddRect(0, 0, w, h, Color32.White); });
+        var cam = new SceneObject("Camera").Add<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var seen = RenderFixture.Sprite("seen");
+        var events = new List<string>();
+        seen.VisibilityChanged += (r, v) => events.Add(r.Name + (v ? "+" : "-"));
+        host.Step();
+        Assert.True(host.DrawsCameras);
+        Assert.Equal(["seen+"], events);
+
+        host.DrawsCameras = false;
+        var later = RenderFixture.Sprite("later");
+        seen.Transform.Position = new Vector3(100, 0, 0);
+        host.Step(2);
+        // Only the overlay is in the list; nobody's visibility changed though the picture did.
+        Assert.Equal(3, overlays);
+        Assert.Equal(["ui"], pipeline.List.Batches.ToArray().Select(b => b.Texture?.Name ?? "-"));
+        Assert.Equal(0, pipeline.DrawnCount);
+        Assert.Equal(["seen+"], events);
+        Assert.True(seen.IsVisible);
+        Assert.False(later.IsVisible);
+
+        // Composing on demand draws the cameras' renderers as a drawing host would.
+        pipeline.Compose(100, 100);
+        Assert.Contains("later", pipeline.List.Batches.ToArray().Select(b => b.Texture?.Name));
+        Assert.True(later.IsVisible);
+
+        host.DrawsCameras = true;
+        host.Step();
+        Assert.Equal(["seen+", "seen-"], events);
+        Assert.True(later.IsVisible);
+        Quor.Engine.Platform.EngineServices.Screen = new Quor.Engine.Platform.FixedScreen();
+    }
 }

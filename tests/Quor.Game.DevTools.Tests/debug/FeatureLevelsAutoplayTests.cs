@@ -13,7 +13,7 @@ public sealed class FeatureLevelsAutoplayTests : BoardSceneTest
     private QuorAutoMatcherTester PlayByItself(int number, int seed)
     {
         Quor.Engine.Maths.SharedRandom.Seed(seed);
-        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = "0" };
+        UseAutoplay();
         QuorBoardScene.FillPlayContext("Velmoran", number, DifficultEnum.Normal);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step();

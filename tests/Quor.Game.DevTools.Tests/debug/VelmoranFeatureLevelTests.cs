@@ -20,7 +20,7 @@ public sealed class VelmoranFeatureLevelTests : BoardSceneTest
     private QuorAutoMatcherTester Play(string description, int seed)
     {
         Quor.Engine.Maths.SharedRandom.Seed(seed);
-        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = "0" };
+        UseAutoplay();
         QuorBoardScene.FillPlayContext("Velmoran", NumberOf("Velmoran", description), DifficultEnum.Normal);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step();

@@ -14,7 +14,7 @@ public sealed class BrontelTests : BoardSceneTest
     [Fact]
     public void Once_both_collect_goals_are_full_Brontel_opens_its_zone_and_is_switched_off()
     {
-        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = "0" };
+        UseAutoplay();
         Open("Velmoran", 7, DifficultEnum.Normal);
         host.World.FindFirst<AutoplayDriver>()!.quitWhenDone = false;
         var trigger = host.World.FindFirst<MultipleCollectTilesActionController>()!;

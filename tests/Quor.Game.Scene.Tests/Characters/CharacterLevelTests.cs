@@ -46,7 +46,7 @@ public sealed class CharacterLevelTests : BoardSceneTest
     {
         var started = new List<AbstractBaseBehaviour>();
         AbstractBaseBehaviour.OnActionStarted += b => started.Add(b);
-        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = "0" };
+        UseAutoplay();
         QuorBoardScene.FillPlayContext(chapter, number, DifficultEnum.Normal);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step();

@@ -87,9 +87,13 @@ public abstract class AppTest : IDisposable
         return to;
     }
 
+    // Temporary folders of closed hosts whose data a later host of the test reads; removed when the test ends.
+    private readonly List<string> closedHostFolders = new();
+
     /// <summary>A new process on the same persistent folder.</summary>
     protected void Relaunch(string dataDir)
     {
+        if (host.TakeTemporaryFolder() is { } folder) closedHostFolders.Add(folder);
         host.Dispose();
         StaticStateRegistry.ResetAll();
         host = new HeadlessHost(dataDir: dataDir);
@@ -114,5 +118,9 @@ public abstract class AppTest : IDisposable
     {
         host.Dispose();
         StaticStateRegistry.ResetAll();
+        foreach (var folder in closedHostFolders)
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

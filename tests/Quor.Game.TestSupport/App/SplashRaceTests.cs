@@ -21,15 +21,15 @@ public abstract class SplashRaceTests : AppTest
     /// <summary>The slices each test assembly runs, by the assembly's area name, sized to even out the assemblies' times.</summary>
     public static readonly IReadOnlyDictionary<string, (int[] Aged, int[] FirstRun)> Owners = new Dictionary<string, (int[], int[])>
     {
-        ["Board"] = ([0, 1], [0, 1]),
+        ["Board"] = ([0, 1], [0]),
         ["Gravity"] = ([2, 3], [2]),
-        ["App"] = ([4, 5, 6], [3]),
+        ["App"] = ([4, 5, 6, 9, 18], [1, 3]),
         ["Map"] = ([7], []),
-        ["Events"] = ([8, 9], [4, 5]),
+        ["Events"] = ([8], [4, 5]),
         ["Missions"] = ([10, 11], []),
         ["Windows"] = ([12, 13], [6, 7]),
         ["Tutorials"] = ([14, 15], []),
-        ["DevTools"] = ([16, 17, 18], []),
+        ["DevTools"] = ([16, 17], []),
         ["Content"] = ([19, 20, 21], [8, 9]),
         ["Hardening"] = ([22, 23], []),
     };

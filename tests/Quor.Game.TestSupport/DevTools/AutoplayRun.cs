@@ -27,6 +27,9 @@ public static class AutoplayRun
             foreach (var name in CacheFiles) File.Copy(Path.Combine(kept, name), Path.Combine(cacheDir, name), overwrite: true);
         }
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A run of one level is as short a life as a test process's: like those (tests/Directory.Build.props), it does
+        // without the profile-guided tier of the JIT, which would compile most of its code twice more.
+        info.Environment["DOTNET_TieredPGO"] = "0";
         foreach (var a in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Quor.dll"), "--headless", "--dev", "--level", level, "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture),

@@ -25,7 +25,7 @@ public abstract class AutoplayTest : BoardSceneTest
         ["Missions"] = [1],
         ["Events"] = [2],
         ["Gravity"] = [3, 4],
-        ["Board"] = [5],
+        ["App"] = [5],
     };
 
     /// <summary>How many levels the shipped Orvessa chapter has.</summary>
@@ -44,7 +44,7 @@ public abstract class AutoplayTest : BoardSceneTest
 
     protected QuorAutoMatcherTester PlayByItself(int number, string heldMoves = "0", string chapter = "Orvessa")
     {
-        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = heldMoves };
+        UseAutoplay(heldMoves);
         QuorBoardScene.FillPlayContext(chapter, number, DifficultEnum.Normal);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step();

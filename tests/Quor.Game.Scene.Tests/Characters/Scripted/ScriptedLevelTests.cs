@@ -33,7 +33,7 @@ public sealed class ScriptedLevelTests : BoardSceneTest
     [MemberData(nameof(ScriptedLevels))]
     public void A_level_with_scripted_characters_runs_their_lists_until_it_ends(string chapter, int number)
     {
-        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = "0" };
+        UseAutoplay();
         QuorBoardScene.FillPlayContext(chapter, number, DifficultEnum.Normal);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
         host.Step();

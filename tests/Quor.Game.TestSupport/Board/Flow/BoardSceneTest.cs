@@ -1,9 +1,11 @@
 using Core.Json;
 using Core.Json.Levels;
 using Quor.Engine.Json;
+using Quor.Engine.Platform;
 using Quor.Game.Tests.Content;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
+using QuorCasual.DevTools;
 using QuorCasual.Game.Match3Engine.GameFlow;
 using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
@@ -33,6 +35,17 @@ public abstract class BoardSceneTest : ContentTest
     }
 
     protected static Match3Manager Engine => Match3Manager.Instance!;
+
+    /// <summary>
+    /// Makes the automatic player (keeping <paramref name="heldMoves"/> back) play the next level opened. Such a test
+    /// runs thousands of frames and looks at the board and the log, not at the picture, so the host leaves out the
+    /// cameras' drawing.
+    /// </summary>
+    protected void UseAutoplay(string heldMoves = "0")
+    {
+        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = heldMoves };
+        host.DrawsCameras = false;
+    }
 
     /// <summary>Opens the level and steps until its play has started.</summary>
     protected void Open(string chapter, int number, DifficultEnum tier)

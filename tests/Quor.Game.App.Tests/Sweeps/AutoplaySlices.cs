@@ -6,6 +6,6 @@ namespace Quor.Game.Tests.Sweeps;
 public sealed class OrvessaAutoplayTests : AutoplayTest
 {
     [Theory]
-    [MemberData(nameof(OrvessaLevelsOf), "Board")]
+    [MemberData(nameof(OrvessaLevelsOf), "App")]
     public void Every_shipped_Orvessa_level_plays_by_itself_to_a_win_or_a_loss(int number) => OrvessaLevelPlaysByItselfToAWinOrALoss(number);
 }
