@@ -254,6 +254,8 @@ public sealed class DesktopApp : IDisposable
         }
         world.Quit();
         settings.Save();
+        // A run shorter than the background painting leaves the picture cache to the next start all the same.
+        GameBoot.FinishPainting();
         if (options.Stats) Console.WriteLine(stats.Summary());
     }
 

@@ -60,6 +60,9 @@ public static class GameBoot
     /// <summary>Starts painting the game's pictures that are not painted yet on worker threads (see <see cref="PaintAhead"/>).</summary>
     public static void PaintRest() => QuorCasual.Art.GameArt.PaintInBackground();
 
+    /// <summary>Waits for the background painting begun by <see cref="PaintRest"/> to end (and to write the cache); for a program that quits.</summary>
+    public static void FinishPainting() => QuorCasual.Art.GameArt.FinishBackground();
+
     /// <summary>The files, in the cache folder, of the painted game and start-up atlases.</summary>
     public const string GAME_PICTURES_CACHE = "pictures-game.cache";
     public const string APP_PICTURES_CACHE = "pictures-app.cache";

@@ -132,6 +132,17 @@ public static class GameArt
         }
     }
 
+    /// <summary>
+    /// Waits until the background painting (when started) has painted every picture and written the cache, so a
+    /// program that quits soon after its start still leaves the cache for the next one.
+    /// </summary>
+    public static void FinishBackground()
+    {
+        Task? painting;
+        lock (gate) painting = background;
+        painting?.GetAwaiter().GetResult();
+    }
+
     // The catalogue laid out; the first use without a preparation prepares it uncached and paints it in the background.
     private static AtlasPainting Prepared()
     {
