@@ -8,12 +8,14 @@ using Quor.Engine.Rendering.Painting;
 namespace QuorCasual.Art;
 
 /// <summary>
-/// The game's picture catalogue. Every picture is painted once, at start-up, into a few atlases and registered
-/// with the resource library under its path ("Sprites/Gems/Red"); each sprite also has a short name
-/// ("gem_red") that documents use. All looks live in the painters of this folder, so a look can change
-/// without touching behaviour. The painted atlases are a process-wide cache that never changes after it is
-/// made, so no reset is needed between scenes or tests; <see cref="EnsureBuilt"/> only re-registers the
-/// paths when the resource library was cleared. To look at the pictures, call <see cref="WriteAtlases"/>
+/// The game's picture catalogue. Every picture is painted once into a few atlases laid out at start-up, and
+/// registered with the resource library under its path ("Sprites/Gems/Red"); each sprite also has a short name
+/// ("gem_red") that documents use. A picture is painted in the background (<see cref="PaintInBackground"/>) or,
+/// when something asks for it first (<see cref="Get"/>, <see cref="GetByName"/>, <see cref="SpritesOf"/>, a load
+/// from the resource library), at that moment: a sprite is handed out only painted. All looks live in the painters
+/// of this folder, so a look can change without touching behaviour. The painted atlases are a process-wide cache
+/// that never changes after it is made, so no reset is needed between scenes or tests; <see cref="EnsureBuilt"/>
+/// only re-registers the paths when the resource library was cleared. To look at the pictures, call <see cref="WriteAtlases"/>
 /// (the art tests do, into the folder named by the environment variable QUOR_ART_DIR).
 /// </summary>
 public static class GameArt
