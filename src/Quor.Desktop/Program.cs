@@ -154,8 +154,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>On the start-up thread: the services, the world, the game's start and its first frame.</summary>
     private void StartGame(FixedPaths paths)
     {
-        // The pictures are painted (or read from the data folder's cache of them) on worker threads meanwhile.
-        GameBoot.PaintAhead(Path.Combine(paths.PersistentDataPath, "cache"), readOnly: dataLock.Access == DataFolderAccess.ReadOnly);
+        // The pictures are laid out (or read from the data folder's cache of them) on worker threads meanwhile. In a window, the pictures not in the cache are painted once the first frame is shown, so as not to slow the
+        // window's opening; those the first frame shows are painted as it asks for them.
+        GameBoot.PaintAhead(Path.Combine(paths.PersistentDataPath, "cache"), readOnly: dataLock.Access == DataFolderAccess.ReadOnly, paintRestLater: !options.Headless);
         EngineServices.Paths = paths;
         EngineServices.Options = options.Raw;
         // A development build (verbose framework logs, editor-only behaviour) only when asked for.
@@ -237,6 +238,7 @@ public sealed class DesktopApp : IDisposable
     {
         var limit = options.Frames ?? int.MaxValue;
         if (firstFrameStepped) Finish(firstFrameAllocated);
+        GameBoot.PaintRest();
         if (window != null) EngineServices.Audio = OpenAudio();
         if (firstFrameStepped)
         {
@@ -252,6 +254,8 @@ public sealed class DesktopApp : IDisposable
         }
         world.Quit();
         settings.Save();
+        // A run shorter than the background painting leaves the picture cache to the next start all the same.
+        GameBoot.FinishPainting();
         if (options.Stats) Console.WriteLine(stats.Summary());
     }
 

@@ -16,7 +16,9 @@ public sealed class RaylibWindow : IScreenInfo, IDisposable
 
     public RaylibWindow(int width, int height, string title, bool vsync = true)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: it adds about a quarter of a second to opening the window on a software renderer, and the
+        // game draws textured quads whose visible edges lie inside their pictures, which multisampling leaves alone.
+        var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -33,23 +33,35 @@ public static class GameBoot
     }
 
     private static Task? paintingAhead;
+    private static bool paintRestLater;
 
     /// <summary>
-    /// Starts painting the game's and the start-up screens' pictures, and looking up the demo scenes, on worker
-    /// threads, so a program can open its window meanwhile; <see cref="Start"/> waits for them (and starts them
-    /// itself when nobody did). Registering what they made stays with <see cref="Start"/>, on the game's thread.
+    /// Starts preparing the game's pictures (laid out, or read from the cache), painting the start-up screens'
+    /// pictures and looking up the demo scenes, on worker threads, so a program can open its window meanwhile;
+    /// <see cref="Start"/> waits for them (and starts them itself when nobody did). Registering what they made stays
+    /// with <see cref="Start"/>, on the game's thread. The game's pictures that the cache did not hold are painted in
+    /// the background from <see cref="Start"/> on, or, with <paramref name="paintRestLater"/>, from when the program
+    /// calls <see cref="PaintRest"/> (once its first frame is shown, so that painting does not hold the window up);
+    /// a picture asked for before the background has painted it is painted then, at once.
     /// With <paramref name="cacheFolder"/>, the painted atlases are kept there (see <see cref="AtlasCache"/>) and a
     /// later start reads them instead of painting; <paramref name="readOnly"/> reads but never writes them.
     /// </summary>
-    public static void PaintAhead(string? cacheFolder = null, bool readOnly = false)
+    public static void PaintAhead(string? cacheFolder = null, bool readOnly = false, bool paintRestLater = false)
     {
         if (paintingAhead != null) return;
         AtlasCache? CacheFor(string name) => cacheFolder == null ? null : new AtlasCache(Path.Combine(cacheFolder, name), readOnly);
         var gameCache = CacheFor(GAME_PICTURES_CACHE);
         var appCache = CacheFor(APP_PICTURES_CACHE);
+        GameBoot.paintRestLater = paintRestLater;
         paintingAhead = Task.WhenAll(
-            Task.Run(() => QuorCasual.Art.GameArt.PaintPictures(gameCache)), Task.Run(() => AppArt.PaintPictures(appCache)), Task.Run(() => DemoScenes.All.Count));
+            Task.Run(() => QuorCasual.Art.GameArt.Prepare(gameCache)), Task.Run(() => AppArt.PaintPictures(appCache)), Task.Run(() => DemoScenes.All.Count));
     }
+
+    /// <summary>Starts painting the game's pictures that are not painted yet on worker threads (see <see cref="PaintAhead"/>).</summary>
+    public static void PaintRest() => QuorCasual.Art.GameArt.PaintInBackground();
+
+    /// <summary>Waits for the background painting begun by <see cref="PaintRest"/> to end (and to write the cache); for a program that quits.</summary>
+    public static void FinishPainting() => QuorCasual.Art.GameArt.FinishBackground();
 
     /// <summary>The files, in the cache folder, of the painted game and start-up atlases.</summary>
     public const string GAME_PICTURES_CACHE = "pictures-game.cache";
@@ -60,11 +72,14 @@ public static class GameBoot
         // "--dev" keeps the game's diagnostics on after the application manager switches them off.
         if (EngineServices.Options.ContainsKey("dev")) global::Debug.DevelopmentLogs = true;
         QuorCasual.DevTools.DevToolsRunner.InstallFromOptions(world);
-        // Pictures are painted once per process and registered by resource path before any scene needs them.
+        // Pictures are made once per process and registered by resource path before any scene needs them; each is
+        // painted by the first that asks for it, unless the background has painted it before.
         PaintAhead();
         var ahead = paintingAhead!;
         paintingAhead = null;
         ahead.GetAwaiter().GetResult();
+        if (!paintRestLater) PaintRest();
+        paintRestLater = false;
         QuorCasual.Art.GameArt.EnsureBuilt();
         RegisterScenes(world);
         // Screen fitting everywhere hears window resizes through the one persistent listener.

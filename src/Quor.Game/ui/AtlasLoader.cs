@@ -13,8 +13,22 @@ public class AtlasLoader : Component
 {
     public const string RESOURCE_PATH = "Game/Thumbnails/AtlasLoader";
 
-    public Sprite?[] UISprites = Array.Empty<Sprite?>();
-    public Sprite?[] gameSprites = Array.Empty<Sprite?>();
+    private Sprite?[] uiSprites = Array.Empty<Sprite?>();
+    private Sprite?[] gameSpriteList = Array.Empty<Sprite?>();
+    // Set by AddPainted: the painted pictures are taken when first looked at, so making the loader paints nothing yet.
+    private bool painted;
+
+    public Sprite?[] UISprites
+    {
+        get { TakePainted(); return uiSprites; }
+        set { TakePainted(); uiSprites = value; }
+    }
+
+    public Sprite?[] gameSprites
+    {
+        get { TakePainted(); return gameSpriteList; }
+        set { TakePainted(); gameSpriteList = value; }
+    }
     public Sprite?[]? customSprites = Array.Empty<Sprite?>();
 
     /// <summary>The combined list, built anew on each call: game, then custom, then UI sprites, empty entries left out.</summary>
@@ -29,18 +43,23 @@ public class AtlasLoader : Component
         return all;
     }
 
-    /// <summary>Adds an atlas loader holding the painted game and UI pictures to the object.</summary>
+    /// <summary>
+    /// Adds an atlas loader holding the painted game and UI pictures to the object; it takes them (and so has them
+    /// painted) when its sprites are first looked at.
+    /// </summary>
     public static AtlasLoader AddPainted(SceneObject obj)
     {
         var loader = obj.Add<AtlasLoader>();
-        loader.FillPainted();
+        loader.painted = true;
         return loader;
     }
 
-    private void FillPainted()
+    private void TakePainted()
     {
-        gameSprites = GameArt.SpritesOf(GameArt.GAME_ATLAS).ToArray<Sprite?>();
-        UISprites = GameArt.SpritesOf(GameArt.UI_ATLAS).ToArray<Sprite?>();
+        if (!painted) return;
+        painted = false;
+        gameSpriteList = GameArt.SpritesOf(GameArt.GAME_ATLAS).ToArray<Sprite?>();
+        uiSprites = GameArt.SpritesOf(GameArt.UI_ATLAS).ToArray<Sprite?>();
     }
 
     private static void AddAll(List<Sprite> into, Sprite?[] from)

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Quor.Engine.Rendering.Painting;
@@ -63,6 +62,18 @@ public sealed class AtlasBuilder
     /// </summary>
     public static List<Atlas> BuildAll(IReadOnlyList<AtlasBuilder> builders, AtlasCache? cache = null)
     {
+        var painting = Prepare(builders, cache);
+        painting.EnsureAll();
+        return new List<Atlas>(painting.Atlases);
+    }
+
+    /// <summary>
+    /// Lays the atlases out and makes their pages and sprites, painting nothing yet: the pages come from the cache when
+    /// it holds them under the key of these pictures, and are otherwise painted, picture by picture, through the
+    /// answered <see cref="AtlasPainting"/> (in the background, or when a picture is first asked for).
+    /// </summary>
+    public static AtlasPainting Prepare(IReadOnlyList<AtlasBuilder> builders, AtlasCache? cache = null)
+    {
         var layouts = new List<Layout>(builders.Count);
         foreach (var b in builders) layouts.Add(b.Place());
         byte[]? key = null;
@@ -76,14 +87,33 @@ public sealed class AtlasBuilder
             {
                 var loaded = new List<Atlas>(builders.Count);
                 for (var i = 0; i < builders.Count; i++) loaded.Add(builders[i].Assemble(layouts[i], pages[i]));
-                return loaded;
+                return new AtlasPainting(loaded, [], null, null);
             }
         }
-        PaintPending(builders);
         var atlases = new List<Atlas>(builders.Count);
-        for (var i = 0; i < builders.Count; i++) atlases.Add(builders[i].Pack(layouts[i]));
-        if (cache != null) cache.Write(key!, atlases);
-        return atlases;
+        var pictures = new List<AtlasPainting.Picture>();
+        for (var i = 0; i < builders.Count; i++)
+        {
+            var b = builders[i];
+            var layout = layouts[i];
+            var blank = new List<Texture>(layout.PageSizes.Count);
+            for (var p = 0; p < layout.PageSizes.Count; p++)
+                blank.Add(new Texture(layout.PageSizes[p].Width, layout.PageSizes[p].Height, PageName(b.Name, p, layout.PageSizes.Count)));
+            var atlas = b.Assemble(layout, blank);
+            for (var k = 0; k < b.entries.Count; k++)
+            {
+                var e = b.entries[k];
+                var (pg, x, y) = layout.Placed[k];
+                var sprite = atlas.Get(e.Name)!;
+                // A ready-made picture is copied in at once; a painted one when it has been painted.
+                if (e.Paint == null) Blit(blank[pg], e.Picture!, x + b.Padding, y + b.Padding, b.Padding);
+                else pictures.Add(new AtlasPainting.Picture(sprite, e.Width, e.Height, e.Paint, blank[pg], x + b.Padding, y + b.Padding, b.Padding));
+            }
+            atlases.Add(atlas);
+        }
+        // The largest pictures start first, so no large one is left to paint alone at the end.
+        pictures.Sort((x, y) => (y.Width * y.Height).CompareTo(x.Width * x.Height));
+        return new AtlasPainting(atlases, pictures, cache, key);
     }
 
     /// <summary>
@@ -163,29 +193,6 @@ public sealed class AtlasBuilder
         text.Append("} ");
     }
 
-    private static void PaintPending(IReadOnlyList<AtlasBuilder> builders)
-    {
-        var pending = new List<(AtlasBuilder Builder, int Index)>();
-        foreach (var b in builders)
-            for (var i = 0; i < b.entries.Count; i++)
-                if (b.entries[i].Paint != null)
-                {
-                    var e = b.entries[i];
-                    b.entries[i] = e with { Picture = e.Picture ?? new Texture(e.Width, e.Height, e.Name) };
-                    pending.Add((b, i));
-                }
-        // The largest pictures start first, so no large one is left to paint alone at the end. Each worker takes the
-        // next picture when it is done with one (handing each a range of them leaves a slow picture waiting behind
-        // others in its range while workers that finished theirs stand idle).
-        pending.Sort((x, y) => (y.Builder.entries[y.Index].Width * y.Builder.entries[y.Index].Height).CompareTo(x.Builder.entries[x.Index].Width * x.Builder.entries[x.Index].Height));
-        Parallel.ForEach(Partitioner.Create(pending, EnumerablePartitionerOptions.NoBuffering), p =>
-        {
-            var e = p.Builder.entries[p.Index];
-            e.Paint!(new Painter(e.Picture!));
-        });
-        foreach (var (b, i) in pending) b.entries[i] = b.entries[i] with { Paint = null };
-    }
-
     private sealed record Layout((int Page, int X, int Y)[] Placed, List<(int Width, int Height)> PageSizes);
 
     private Layout Place()
@@ -224,19 +231,6 @@ public sealed class AtlasBuilder
     /// <summary>The name of page <paramref name="page"/> of the atlas <paramref name="atlas"/> of <paramref name="pageCount"/> pages.</summary>
     internal static string PageName(string atlas, int page, int pageCount) => pageCount == 1 ? atlas : $"{atlas} {page}";
 
-    private Atlas Pack(Layout layout)
-    {
-        var pages = new List<Texture>(layout.PageSizes.Count);
-        for (var p = 0; p < layout.PageSizes.Count; p++)
-            pages.Add(new Texture(layout.PageSizes[p].Width, layout.PageSizes[p].Height, PageName(Name, p, layout.PageSizes.Count)));
-        for (var i = 0; i < entries.Count; i++)
-        {
-            var (pg, x, y) = layout.Placed[i];
-            Blit(pages[pg], entries[i].Picture!, x + Padding, y + Padding, Padding);
-        }
-        return Assemble(layout, pages);
-    }
-
     private Atlas Assemble(Layout layout, List<Texture> pages)
     {
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
@@ -246,13 +240,14 @@ public sealed class AtlasBuilder
             var (pg, x, y) = layout.Placed[i];
             sprites[e.Name] = new Sprite(pages[pg], (x + Padding, y + Padding, e.Width, e.Height), e.Pivot, e.PixelsPerUnit, e.Name, e.Border);
         }
+        // Marked changed once here, before any picture is asked for; each picture painted later marks its page again.
         foreach (var t in pages) t.Apply();
         return new Atlas(Name, pages, sprites);
     }
 
     private static int RoundUp(int v) => Math.Max(4, (v + 3) & ~3);
 
-    private static void Blit(Texture page, Texture pic, int ox, int oy, int pad)
+    internal static void Blit(Texture page, Texture pic, int ox, int oy, int pad)
     {
         var pw = page.Width;
         for (var y = -pad; y < pic.Height + pad; y++)

@@ -8,12 +8,14 @@ using Quor.Engine.Rendering.Painting;
 namespace QuorCasual.Art;
 
 /// <summary>
-/// The game's picture catalogue. Every picture is painted once, at start-up, into a few atlases and registered
-/// with the resource library under its path ("Sprites/Gems/Red"); each sprite also has a short name
-/// ("gem_red") that documents use. All looks live in the painters of this folder, so a look can change
-/// without touching behaviour. The painted atlases are a process-wide cache that never changes after it is
-/// made, so no reset is needed between scenes or tests; <see cref="EnsureBuilt"/> only re-registers the
-/// paths when the resource library was cleared. To look at the pictures, call <see cref="WriteAtlases"/>
+/// The game's picture catalogue. Every picture is painted once into a few atlases laid out at start-up, and
+/// registered with the resource library under its path ("Sprites/Gems/Red"); each sprite also has a short name
+/// ("gem_red") that documents use. A picture is painted in the background (<see cref="PaintInBackground"/>) or,
+/// when something asks for it first (<see cref="Get"/>, <see cref="GetByName"/>, <see cref="SpritesOf"/>, a load
+/// from the resource library), at that moment: a sprite is handed out only painted. All looks live in the painters
+/// of this folder, so a look can change without touching behaviour. The painted atlases are a process-wide cache
+/// that never changes after it is made, so no reset is needed between scenes or tests; <see cref="EnsureBuilt"/>
+/// only re-registers the paths when the resource library was cleared. To look at the pictures, call <see cref="WriteAtlases"/>
 /// (the art tests do, into the folder named by the environment variable QUOR_ART_DIR).
 /// </summary>
 public static class GameArt
@@ -27,17 +29,23 @@ public static class GameArt
     public const string SPAWNER_CAP = "Sprites/Board/SpawnerCap";
 
     private static readonly object gate = new();
-    private static List<Atlas>? atlases;
+    private static volatile AtlasPainting? painting;
     private static Dictionary<string, Sprite>? byPath;
     private static Dictionary<string, Sprite>? byName;
     private static int registeredAtRemovals = -1;
+    private static Task? background;
+    private static AtlasCache? preparedCache;
 
-    /// <summary>How long painting and packing took (zero before <see cref="EnsureBuilt"/>).</summary>
-    public static TimeSpan BuildTime { get; private set; }
-
-    public static bool IsBuilt => atlases != null;
-
-    public static IReadOnlyList<Atlas> Atlases => atlases ?? (IReadOnlyList<Atlas>)Array.Empty<Atlas>();
+    /// <summary>The atlases, every picture of them painted (waiting for, or doing, what painting is left).</summary>
+    public static IReadOnlyList<Atlas> Atlases
+    {
+        get
+        {
+            var p = Prepared();
+            p.EnsureAll();
+            return p.Atlases;
+        }
+    }
 
     /// <summary>Every picture the catalogue paints, in a fixed order.</summary>
     public static IReadOnlyList<Entry> Entries { get; } = MakeEntries();
@@ -56,67 +64,133 @@ public static class GameArt
     public static string RobotPath(string name) => "Sprites/Robots/" + name;
 
     /// <summary>
-    /// Paints the catalogue the first time and (every time) makes sure each picture is registered with the
-    /// resource library, which tests and scene resets may have cleared.
+    /// Prepares the catalogue the first time (see <see cref="Prepare"/>) and (every time) makes sure each picture is
+    /// registered with the resource library, which tests and scene resets may have cleared. A picture not painted yet
+    /// is registered to be painted (or waited for) when it is first loaded.
     /// </summary>
     public static void EnsureBuilt()
     {
         // Nothing was taken out of the library since the last registration: every path is still there.
-        if (atlases != null && registeredAtRemovals == ResourceLibrary.Removals) return;
+        if (painting != null && registeredAtRemovals == ResourceLibrary.Removals) return;
+        var prepared = Prepared();
         lock (gate)
         {
             var removals = ResourceLibrary.Removals;
-            if (atlases == null) Build();
             foreach (var (path, sprite) in byPath!)
-                if (!ResourceLibrary.Exists(path)) ResourceLibrary.Register(path, sprite);
+                if (!ResourceLibrary.Exists(path)) ResourceLibrary.RegisterFactory(path, () => prepared.Ensure(sprite));
             registeredAtRemovals = removals;
         }
     }
 
     /// <summary>
-    /// Paints the catalogue (once) without registering it; safe on another thread while the program starts. With a
-    /// cache, the atlases come from it when it holds them for the catalogue as it is, and are written to it otherwise.
+    /// Lays the catalogue out (once), making every sprite, without painting or registering anything; safe on another
+    /// thread while the program starts. With a cache, the pictures come from it when it holds them for the catalogue
+    /// as it is; otherwise they are painted when first asked for, or by <see cref="PaintInBackground"/>, and written
+    /// to it once all are painted.
     /// </summary>
-    public static void PaintPictures(AtlasCache? cache = null)
+    public static void Prepare(AtlasCache? cache = null)
     {
         lock (gate)
         {
-            if (atlases == null) Build(cache);
+            if (painting != null) return;
+            var watch = Stopwatch.StartNew();
+            var builders = Builders();
+            var prepared = AtlasBuilder.Prepare(builders, cache);
+            var paths = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+            var names = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+            foreach (var e in Entries)
+            {
+                var sprite = prepared.Atlases[builders.FindIndex(b => b.Name == e.Atlas)].Get(e.Name)!;
+                paths[e.Path] = sprite;
+                names[e.Name] = sprite;
+            }
+            byPath = paths;
+            byName = names;
+            preparedCache = cache;
+            painting = prepared;
+            if (prepared.IsPainted)
+                EngineLog.Info($"[GameArt] read {Entries.Count} pictures from the cache into {prepared.Atlases.Sum(a => a.Pages.Count)} textures in {watch.Elapsed.TotalMilliseconds:0} ms");
         }
     }
 
-    /// <summary>The sprite at a catalogue path, or null.</summary>
+    /// <summary>
+    /// Starts painting, on worker threads, every picture of the catalogue not painted yet (preparing it first when
+    /// nobody did), leaving a processor to the program's own threads; a picture asked for meanwhile is painted at once
+    /// by whoever asks. Does nothing when the painting has started before or the pictures came from the cache.
+    /// </summary>
+    public static void PaintInBackground()
+    {
+        lock (gate)
+        {
+            if (background != null) return;
+            background = Task.Run(() =>
+            {
+                var prepared = Prepared();
+                if (prepared.IsPainted) return;
+                var took = prepared.PaintAll(Math.Max(1, Environment.ProcessorCount - 1));
+                var cache = preparedCache == null ? "" : " (cache " + preparedCache.LastOutcome.ToString().ToLowerInvariant() + (preparedCache.Wrote ? ", written" : "") + ")";
+                EngineLog.Info($"[GameArt] painted {Entries.Count} pictures{cache} in {took.TotalMilliseconds:0} ms, {prepared.PaintedOnDemand} of them when first asked for");
+            });
+        }
+    }
+
+    /// <summary>
+    /// Waits until the background painting (when started) has painted every picture and written the cache, so a
+    /// program that quits soon after its start still leaves the cache for the next one.
+    /// </summary>
+    public static void FinishBackground()
+    {
+        Task? painting;
+        lock (gate) painting = background;
+        painting?.GetAwaiter().GetResult();
+    }
+
+    // The catalogue laid out; the first use without a preparation prepares it uncached and paints it in the background.
+    private static AtlasPainting Prepared()
+    {
+        if (painting is { } p) return p;
+        Prepare();
+        PaintInBackground();
+        return painting!;
+    }
+
+    /// <summary>The sprite at a catalogue path, painted, or null.</summary>
     public static Sprite? Get(string path)
     {
         EnsureBuilt();
+        var prepared = painting!;
         // Catalogue paths are stored in their normal form, so a path found as given needs no normalising.
-        return byPath!.TryGetValue(path, out var sprite) ? sprite : byPath.GetValueOrDefault(path.Replace('\\', '/').Trim('/'));
+        var sprite = byPath!.TryGetValue(path, out var s) ? s : byPath.GetValueOrDefault(path.Replace('\\', '/').Trim('/'));
+        return sprite == null ? null : prepared.Ensure(sprite);
     }
 
-    /// <summary>The sprite of a short name ("gem_red", a trailing ".png" ignored), or null.</summary>
+    /// <summary>The sprite of a short name ("gem_red", a trailing ".png" ignored), painted, or null.</summary>
     public static Sprite? GetByName(string name)
     {
         EnsureBuilt();
+        var prepared = painting!;
         if (name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) name = name[..^4];
-        return byName!.GetValueOrDefault(name);
+        var sprite = byName!.GetValueOrDefault(name);
+        return sprite == null ? null : prepared.Ensure(sprite);
     }
 
-    /// <summary>All sprites of one atlas, in catalogue order.</summary>
+    /// <summary>All sprites of one atlas, in catalogue order, painted.</summary>
     public static IReadOnlyList<Sprite> SpritesOf(string atlasName)
     {
         EnsureBuilt();
+        var prepared = painting!;
         var list = new List<Sprite>();
         foreach (var e in Entries)
             if (e.Atlas == atlasName) list.Add(byPath![e.Path]);
+        prepared.Ensure(list);
         return list;
     }
 
     /// <summary>Writes each atlas page as a PNG into the folder; answers the files written.</summary>
     public static IReadOnlyList<string> WriteAtlases(string folder)
     {
-        EnsureBuilt();
         var files = new List<string>();
-        foreach (var atlas in atlases!)
+        foreach (var atlas in Atlases)
         {
             for (var i = 0; i < atlas.Pages.Count; i++)
             {
@@ -128,40 +202,16 @@ public static class GameArt
         return files;
     }
 
-    private static void Build(AtlasCache? cache = null)
-    {
-        var watch = Stopwatch.StartNew();
-        var built = Paint(cache);
-        var paths = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        var names = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var e in Entries)
-        {
-            var sprite = built.First(a => a.Name == e.Atlas).Get(e.Name)!;
-            paths[e.Path] = sprite;
-            names[e.Name] = sprite;
-        }
-        byPath = paths;
-        byName = names;
-        atlases = built;
-        BuildTime = watch.Elapsed;
-        var how = cache == null ? "painted" : cache.LastOutcome == AtlasCacheOutcome.Hit ? "read from the cache" : "painted (cache " + cache.LastOutcome.ToString().ToLowerInvariant() + ")";
-        EngineLog.Info($"[GameArt] {how} {Entries.Count} pictures into {built.Sum(a => a.Pages.Count)} textures in {BuildTime.TotalMilliseconds:0} ms");
-    }
-
     /// <summary>Paints every picture of the catalogue and packs them into new atlases (or reads them from the cache), registering nothing.</summary>
-    internal static List<Atlas> Paint(AtlasCache? cache = null)
+    internal static List<Atlas> Paint(AtlasCache? cache = null) => AtlasBuilder.BuildAll(Builders(), cache);
+
+    // One builder per atlas, each holding its pictures in catalogue order.
+    private static List<AtlasBuilder> Builders()
     {
-        var builders = new Dictionary<string, AtlasBuilder>
-        {
-            [GAME_ATLAS] = new AtlasBuilder(GAME_ATLAS),
-            [UI_ATLAS] = new AtlasBuilder(UI_ATLAS),
-            [BACKGROUND_ATLAS] = new AtlasBuilder(BACKGROUND_ATLAS),
-        };
-        // The builders paint their pictures side by side (each painter draws only into its own picture and seeds
-        // its own randomness), and pack them in catalogue order.
+        var builders = new List<AtlasBuilder> { new(GAME_ATLAS), new(UI_ATLAS), new(BACKGROUND_ATLAS) };
         foreach (var e in Entries)
-            builders[e.Atlas].Add(e.Name, e.Width, e.Height, e.Paint, e.Pivot, e.PixelsPerUnit, e.Border);
-        return AtlasBuilder.BuildAll(builders.Values.ToList(), cache);
+            builders.Find(b => b.Name == e.Atlas)!.Add(e.Name, e.Width, e.Height, e.Paint, e.Pivot, e.PixelsPerUnit, e.Border);
+        return builders;
     }
 
     private static List<Entry> MakeEntries()
