@@ -12,8 +12,8 @@ namespace Quor.Game.Tests.Windows;
 
 /// <summary>
 /// What can be seen wrong in a window without a person looking: every window of the game, laid out on the reference
-/// screen with its English texts, keeps each button inside its pop-up's panel and each text inside its box (no word
-/// broken, no line cut off). The pictures of goals are checked on every shipped level (ShippedGoalPictureTests), those
+/// screen with the texts of each language the game ships, keeps each button inside its pop-up's panel and clear of
+/// the window's other buttons, and each text inside its box (no word broken, no line cut off). The pictures of goals are checked on every shipped level (ShippedGoalPictureTests), those
 /// of the pop-ups opened as the game opens them in WindowPictureTests.
 /// </summary>
 public sealed class WindowLayoutTests : FoundationTest
@@ -21,27 +21,36 @@ public sealed class WindowLayoutTests : FoundationTest
     /// <summary>Pixels of the reference screen a shape may pass its box by (anti-aliasing, rounding).</summary>
     private const float TOLERANCE = 2f;
 
-    private static readonly Dictionary<string, string> English = ReadEnglish();
+    /// <summary>The columns of the translation table that the game ships texts in.</summary>
+    private static readonly string[] Languages = ["English", "Spanish"];
 
-    private static Dictionary<string, string> ReadEnglish()
+    private static readonly Dictionary<string, Dictionary<string, string>> Texts = ReadTexts();
+
+    private static Dictionary<string, Dictionary<string, string>> ReadTexts()
     {
         var text = File.ReadAllText(Path.Combine(HeadlessHost.FindRepoFolder("data")!, "content", "Translation", "translations.csv"));
         var records = TranslationCsvReader.ReadAll(text);
-        var english = records[0].IndexOf("English");
-        var table = new Dictionary<string, string>();
-        foreach (var r in records.Skip(1))
-            if (r.Count > english) table.TryAdd(r[0], r[english]);
-        return table;
+        var tables = new Dictionary<string, Dictionary<string, string>>();
+        foreach (var language in Languages)
+        {
+            var column = records[0].IndexOf(language);
+            var table = new Dictionary<string, string>();
+            foreach (var r in records.Skip(1))
+                if (r.Count > column && r[column].Length > 0) table.TryAdd(r[0], r[column]);
+            tables[language] = table;
+        }
+        return tables;
     }
 
-    public static TheoryData<WindowId> Windows()
+    public static TheoryData<WindowId, string> Windows()
     {
-        var data = new TheoryData<WindowId>();
-        foreach (var record in WindowCatalogue.CreateDatabase().WindowsData) data.Add(record.windowId);
+        var data = new TheoryData<WindowId, string>();
+        foreach (var record in WindowCatalogue.CreateDatabase().WindowsData)
+            foreach (var language in Languages) data.Add(record.windowId, language);
         return data;
     }
 
-    private SceneObject Open(WindowId id)
+    private SceneObject Open(WindowId id, string language)
     {
         QuorCasual.AppManager.SceneCatalogue.Register(World.Current);
         LevelWindows.Install();
@@ -49,8 +58,8 @@ public sealed class WindowLayoutTests : FoundationTest
         screen.SizeDelta = WindowCatalogue.ReferenceResolution;
         var window = World.Current.Instantiate(ResourceLibrary.LoadTemplate(WindowCatalogue.TemplatePathOf(id))!, screen.Transform);
         foreach (var label in window.GetAllInChildren<Label>())
-            if (label.Get<Localize>() is { Enabled: true } localize && English.TryGetValue(localize.key, out var english))
-                label.Text = english;
+            if (label.Get<Localize>() is { Enabled: true } localize && Texts[language].TryGetValue(localize.key, out var translated))
+                label.Text = translated;
         return window;
     }
 
@@ -70,9 +79,9 @@ public sealed class WindowLayoutTests : FoundationTest
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void A_window_keeps_its_buttons_in_its_panel_and_its_texts_in_their_boxes(WindowId id)
+    public void A_window_keeps_its_buttons_in_its_panel_and_apart_and_its_texts_in_their_boxes(WindowId id, string language)
     {
-        var window = Open(id);
+        var window = Open(id, language);
         var faults = new List<string>();
 
         var panel = window.FindChild(WindowClips.PanelPath)?.Get<Image>();
@@ -86,6 +95,21 @@ public sealed class WindowLayoutTests : FoundationTest
                     faults.Add("the button " + button.SceneObject.Name + " sticks out of the panel");
             }
         }
+
+        // A screen shows all its buttons at once; a pop-up's template may hold alternatives in one place (the one the
+        // pop-up's state calls for is shown), so only a screen's are held apart here.
+        var screen = WindowCatalogue.CreateDatabase().WindowsData.First(r => r.windowId == id).windowType == WindowType.Navigation;
+        var buttons = screen ? window.GetAllInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy).ToList() : [];
+        for (var i = 0; i < buttons.Count; i++)
+            for (var j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, b) = (buttons[i].SceneObject, buttons[j].SceneObject);
+                if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) continue;
+                var (aMin, aMax) = Box(a.Get<RectTransform>()!);
+                var (bMin, bMax) = Box(b.Get<RectTransform>()!);
+                if (aMin.X < bMax.X - TOLERANCE && bMin.X < aMax.X - TOLERANCE && aMin.Y < bMax.Y - TOLERANCE && bMin.Y < aMax.Y - TOLERANCE)
+                    faults.Add("the buttons " + a.Name + " and " + b.Name + " cover each other");
+            }
 
         foreach (var label in window.GetAllInChildren<Label>())
         {
@@ -103,7 +127,7 @@ public sealed class WindowLayoutTests : FoundationTest
                 faults.Add("the text \"" + label.Text + "\" has more lines than its box holds");
         }
 
-        Assert.True(faults.Count == 0, id + ": " + string.Join("; ", faults));
+        Assert.True(faults.Count == 0, id + " (" + language + "): " + string.Join("; ", faults));
     }
 
     private static float Measure(Label label, string text)

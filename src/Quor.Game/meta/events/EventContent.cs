@@ -213,7 +213,7 @@ public static class EventContent
         var info = root.Add<QuorCasual.Promotions.InfoConfigurator>();
         var wrapper = root.Add<QuorCasual.Promotions.InterstitialPopupLogicWrapper>();
         info.actions.Add(AddLogos(root, new Vector2(0, 470)));
-        WindowViews.Text(root, "Title", "event_go", 56, new Vector2(0, 380), 760).Color = WindowViews.TitleColor;
+        WindowViews.Text(root, "Title", "event_go", 48, new Vector2(0, 380), 760).Color = WindowViews.TitleColor;
         var picture = WindowCatalogue.Element<Image>("Picture", root);
         picture.Sprite = GameArt.Get(GameArt.BackgroundPath(look));
         picture.PreserveAspect = true;

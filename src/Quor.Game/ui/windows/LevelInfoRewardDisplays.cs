@@ -335,7 +335,7 @@ public static class LevelInfoRewardTemplates
         var container = card.SceneObject.Add<LevelInfoRewardContainerV2>();
         (container.baseBackground, container.lockedBackground, container.doneBackground) = Backgrounds(card.SceneObject, compact);
         var soon = Background(card.SceneObject, "Coming Soon Background", new Color(0.45f, 0.47f, 0.58f), compact);
-        var text = WindowViews.Text(soon, "Coming Soon", "window_coming_soon", 36, new Vector2(0, -10), 240);
+        var text = WindowViews.Text(soon, "Coming Soon", "window_coming_soon", 30, new Vector2(0, -10), 240);
         text.Color = new Color(0.2f, 0.22f, 0.35f);
         container.comingSoonBackground = soon;
         TierName(card.SceneObject, index, compact);
