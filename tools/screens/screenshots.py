@@ -35,6 +35,8 @@ OPTIONS_HOW_TO_PLAY = (167, 634)
 OPTIONS_ABOUT = (372, 634)
 HUB_EVENT_OK = (368, 667)
 EVENT_PASS_OK = (270, 668)
+EVENT_RULES_PLAY = (270, 650)
+EVENT_LEVEL_CLOSE = (462, 193)
 LEVEL_PAUSE = (480, 55)
 MAP_MISSIONS = (466, 890)
 
@@ -70,7 +72,9 @@ SCREENS = {
     "hub_event": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup")]),
     "hub": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup"), (PAUSE, 3), (CLICK, HUB_EVENT_OK)]),
     "event_pass": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup")]),
-    "event_map": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup"), (CLICK, EVENT_PASS_OK)]),
+    # The pass, the rules and the first level's pop-up come one after another; the last one closed shows the map.
+    "event_map": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup"), (CLICK, EVENT_PASS_OK), (SHOWN, "EventRulesPopup"),
+                                           (CLICK, EVENT_RULES_PLAY), (SHOWN, "EventLevelInfoPopup"), (CLICK, EVENT_LEVEL_CLOSE)]),
     "level_popup": (["--scene", "LevelInfo", "--level", "Orvessa:9"], [(SHOWN, "LevelInfoPopup")]),
     "pause": (["--level", "Orvessa:1"], [(SHOWN, "ObjectivePopup"), (PAUSE, 5), (CLICK, LEVEL_PAUSE), (SHOWN, "PausePopup")]),
     "album": (["--scene", "Album"], [(SHOWN, "AlbumPopup")]),
