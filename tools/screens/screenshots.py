@@ -41,8 +41,9 @@ LEVEL_PAUSE = (480, 55)
 MAP_MISSIONS = (466, 890)
 
 # A step of a tour: ("shown", WINDOW) waits until the program writes that the window is shown (the log line
-# "[Windows] shown WINDOW") and the picture has stopped changing; ("click", POINT) presses a button.
-SHOWN, CLICK, PAUSE = "shown", "click", "pause"
+# "[Windows] shown WINDOW") and the picture has stopped changing; ("click", POINT) presses a button; ("close", POINT)
+# presses a button that closes a pop-up (no window is shown then) and presses it again while the picture stays as it was.
+SHOWN, CLICK, CLOSE, PAUSE = "shown", "click", "close", "pause"
 
 LEVELS = {
     "level_collect": "Orvessa:1",
@@ -70,11 +71,11 @@ SCREENS = {
     "how_to_play": (["--scene", "1_Main"], HOME + [(CLICK, OPTIONS_HOW_TO_PLAY), (SHOWN, "HowToPlayPopup")]),
     "first_play_hub": ([], [(SHOWN, "BoxUptwoLevel0TutorialPopup")]),
     "hub_event": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup")]),
-    "hub": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup"), (PAUSE, 3), (CLICK, HUB_EVENT_OK)]),
+    "hub": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup"), (PAUSE, 3), (CLOSE, HUB_EVENT_OK)]),
     "event_pass": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup")]),
     # The pass, the rules and the first level's pop-up come one after another; the last one closed shows the map.
     "event_map": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup"), (CLICK, EVENT_PASS_OK), (SHOWN, "EventRulesPopup"),
-                                           (CLICK, EVENT_RULES_PLAY), (SHOWN, "EventLevelInfoPopup"), (CLICK, EVENT_LEVEL_CLOSE)]),
+                                           (CLICK, EVENT_RULES_PLAY), (SHOWN, "EventLevelInfoPopup"), (CLOSE, EVENT_LEVEL_CLOSE)]),
     "level_popup": (["--scene", "LevelInfo", "--level", "Orvessa:9"], [(SHOWN, "LevelInfoPopup")]),
     "pause": (["--level", "Orvessa:1"], [(SHOWN, "ObjectivePopup"), (PAUSE, 5), (CLICK, LEVEL_PAUSE), (SHOWN, "PausePopup")]),
     "album": (["--scene", "Album"], [(SHOWN, "AlbumPopup")]),
@@ -210,6 +211,16 @@ def shoot(display, name, options, steps, out):
                 grab_settled(display, path)
             elif kind == PAUSE:
                 time.sleep(value)
+            elif kind == CLOSE:
+                before = path + ".open.png"
+                grab(display, before)
+                for attempt in range(3):
+                    click(display, value)
+                    time.sleep(1.5)
+                    grab_settled(display, path)
+                    if changed_pixels(before, path) > WINDOW_SIZE[0] * WINDOW_SIZE[1] * 0.05:
+                        break
+                os.remove(before)
             else:
                 click(display, value)
                 time.sleep(1.0)
