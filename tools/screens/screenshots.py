@@ -4,7 +4,7 @@
 Each screen is reached on an empty data folder: by a start option of the program where it has one, and by mouse
 clicks through the game's own buttons otherwise. Screens run side by side, one virtual screen each.
 
-    python3 tools/screens/screenshots.py [--out DIR] [--displays 261-264] [--only NAME,...] [--no-build]
+    python3 tools/screens/screenshots.py [--out DIR] [--displays 261-264] [--only NAME,...] [--language es] [--no-build]
 
 Each step waits until the program writes that the screen's window is shown ("[Windows] shown NAME") and the
 picture has stopped changing. The map and its missions pop-up are reached as a new player reaches them, through the
@@ -171,12 +171,16 @@ class Log:
         raise RuntimeError("%s was not shown within %d s" % (window, seconds))
 
 
+# The program's language option for every screen but the first-session map (whose player reads English texts).
+LANGUAGE = []
+
+
 def start(display, options, out, name):
     data = data_folder()
     log_path = os.path.join(out, name + ".log")
     env = dict(os.environ, DISPLAY=":%d" % display)
     with open(log_path, "w") as log:
-        game = subprocess.Popen(["dotnet", GAME, "--data-dir", data] + options, env=env, stdout=log, stderr=subprocess.STDOUT)
+        game = subprocess.Popen(["dotnet", GAME, "--data-dir", data] + LANGUAGE + options, env=env, stdout=log, stderr=subprocess.STDOUT)
     return game, data, Log(log_path)
 
 
@@ -332,7 +336,10 @@ def main():
     parser.add_argument("--displays", default="261-264", help="X display numbers to start virtual screens on, e.g. 261-264")
     parser.add_argument("--only", default="", help="comma-separated screen names")
     parser.add_argument("--no-build", action="store_true")
+    parser.add_argument("--language", default="", help="language of the texts (en, es, ...); the map and missions stay in English")
     args = parser.parse_args()
+    if args.language:
+        LANGUAGE.extend(["--language", args.language])
     for tool in ("Xvfb", "xdotool", "import", "compare"):
         if shutil.which(tool) is None:
             sys.exit("screenshots: %s is needed" % tool)
