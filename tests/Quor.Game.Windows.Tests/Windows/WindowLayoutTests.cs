@@ -13,7 +13,8 @@ namespace Quor.Game.Tests.Windows;
 /// <summary>
 /// What can be seen wrong in a window without a person looking: every window of the game, laid out on the reference
 /// screen with the texts of each language the game ships, keeps each button inside its pop-up's panel and clear of
-/// the window's other buttons, and each text inside its box (no word broken, no line cut off). The pictures of goals are checked on every shipped level (ShippedGoalPictureTests), those
+/// the window's other buttons, and each text inside its box (no word broken, no line cut off); so does each tip of
+/// the loading screen. The pictures of goals are checked on every shipped level (ShippedGoalPictureTests), those
 /// of the pop-ups opened as the game opens them in WindowPictureTests.
 /// </summary>
 public sealed class WindowLayoutTests : FoundationTest
@@ -57,10 +58,37 @@ public sealed class WindowLayoutTests : FoundationTest
         var screen = RectTransform.Create("Screen", null);
         screen.SizeDelta = WindowCatalogue.ReferenceResolution;
         var window = World.Current.Instantiate(ResourceLibrary.LoadTemplate(WindowCatalogue.TemplatePathOf(id))!, screen.Transform);
-        foreach (var label in window.GetAllInChildren<Label>())
+        Translate(window, language);
+        return window;
+    }
+
+    private static void Translate(SceneObject root, string language)
+    {
+        foreach (var label in root.GetAllInChildren<Label>())
             if (label.Get<Localize>() is { Enabled: true } localize && Texts[language].TryGetValue(localize.key, out var translated))
                 label.Text = translated;
-        return window;
+    }
+
+    public static TheoryData<string, string> Tips()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var tip in Enum.GetNames<QuorCasual.AppManager.TipsController.TipsEnum>())
+            foreach (var language in Languages) data.Add(tip, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Tips))]
+    public void A_loading_tip_keeps_its_text_in_its_box(string tip, string language)
+    {
+        QuorCasual.Menu.Loading.LoadingScreenTemplate.EnsureRegistered();
+        var screen = RectTransform.Create("Screen", null);
+        screen.SizeDelta = WindowCatalogue.ReferenceResolution;
+        var copy = World.Current.Instantiate(ResourceLibrary.LoadTemplate(QuorCasual.AppManager.QuorManager.TIPS_PATH + tip)!, screen.Transform);
+        Translate(copy, language);
+        var faults = new List<string>();
+        TextFaults(copy, faults);
+        Assert.True(faults.Count == 0, tip + " (" + language + "): " + string.Join("; ", faults));
     }
 
     private static (Vector2 Min, Vector2 Max) Box(RectTransform rt)
@@ -111,7 +139,14 @@ public sealed class WindowLayoutTests : FoundationTest
                     faults.Add("the buttons " + a.Name + " and " + b.Name + " cover each other");
             }
 
-        foreach (var label in window.GetAllInChildren<Label>())
+        TextFaults(window, faults);
+        Assert.True(faults.Count == 0, id + " (" + language + "): " + string.Join("; ", faults));
+    }
+
+    /// <summary>Each plain text shown keeps its words and lines inside its box.</summary>
+    private static void TextFaults(SceneObject root, List<string> faults)
+    {
+        foreach (var label in root.GetAllInChildren<Label>())
         {
             if (label.Text.Length == 0 || label.RichText) continue;
             var rect = label.RectTransform.Rect.Size;
@@ -126,8 +161,6 @@ public sealed class WindowLayoutTests : FoundationTest
             else if (label.VerticalOverflow == VerticalWrapMode.Truncate && label.PreferredHeight > rect.Y + TOLERANCE)
                 faults.Add("the text \"" + label.Text + "\" has more lines than its box holds");
         }
-
-        Assert.True(faults.Count == 0, id + " (" + language + "): " + string.Join("; ", faults));
     }
 
     private static float Measure(Label label, string text)
