@@ -404,10 +404,11 @@ public static class LevelInfoRewardTemplates
         slot.SizeDelta = new Vector2(120, 56);
         var icon = WindowCatalogue.Element<Image>("Icon", slot.SceneObject);
         icon.RectTransform.SizeDelta = new Vector2(50, 50);
-        icon.RectTransform.AnchoredPosition = new Vector2(-30, 0);
+        icon.RectTransform.AnchoredPosition = new Vector2(-34, 0);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        WindowViews.Written(slot.SceneObject, "Count", 36, new Vector2(28, 0), 70).Color = Ink;
+        // Between the icon and the slot's edge: a three-digit count touches neither.
+        WindowViews.Written(slot.SceneObject, "Count", 30, new Vector2(30, 0), 64).Color = Ink;
         return slot;
     }
 
