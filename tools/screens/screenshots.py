@@ -4,7 +4,7 @@
 Each screen is reached on an empty data folder: by a start option of the program where it has one, and by mouse
 clicks through the game's own buttons otherwise. Screens run side by side, one virtual screen each.
 
-    python3 tools/screens/screenshots.py [--out DIR] [--displays 261-264] [--only NAME,...] [--no-build]
+    python3 tools/screens/screenshots.py [--out DIR] [--displays 261-264] [--only NAME,...] [--language es] [--no-build]
 
 Each step waits until the program writes that the screen's window is shown ("[Windows] shown NAME") and the
 picture has stopped changing. The map and its missions pop-up are reached as a new player reaches them, through the
@@ -35,12 +35,15 @@ OPTIONS_HOW_TO_PLAY = (167, 634)
 OPTIONS_ABOUT = (372, 634)
 HUB_EVENT_OK = (368, 667)
 EVENT_PASS_OK = (270, 668)
+EVENT_RULES_PLAY = (270, 650)
+EVENT_LEVEL_CLOSE = (462, 193)
 LEVEL_PAUSE = (480, 55)
 MAP_MISSIONS = (466, 890)
 
 # A step of a tour: ("shown", WINDOW) waits until the program writes that the window is shown (the log line
-# "[Windows] shown WINDOW") and the picture has stopped changing; ("click", POINT) presses a button.
-SHOWN, CLICK, PAUSE = "shown", "click", "pause"
+# "[Windows] shown WINDOW") and the picture has stopped changing; ("click", POINT) presses a button; ("close", POINT)
+# presses a button that closes a pop-up (no window is shown then) and presses it again while the picture stays as it was.
+SHOWN, CLICK, CLOSE, PAUSE = "shown", "click", "close", "pause"
 
 LEVELS = {
     "level_collect": "Orvessa:1",
@@ -68,9 +71,11 @@ SCREENS = {
     "how_to_play": (["--scene", "1_Main"], HOME + [(CLICK, OPTIONS_HOW_TO_PLAY), (SHOWN, "HowToPlayPopup")]),
     "first_play_hub": ([], [(SHOWN, "BoxUptwoLevel0TutorialPopup")]),
     "hub_event": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup")]),
-    "hub": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup"), (PAUSE, 3), (CLICK, HUB_EVENT_OK)]),
+    "hub": (["--scene", "2_MekkanBay"], [(SHOWN, "InterstitialPopup"), (PAUSE, 3), (CLOSE, HUB_EVENT_OK)]),
     "event_pass": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup")]),
-    "event_map": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup"), (CLICK, EVENT_PASS_OK)]),
+    # The pass, the rules and the first level's pop-up come one after another; the last one closed shows the map.
+    "event_map": (["--scene", "4_Event"], [(SHOWN, "EventTimeRemainingPopup"), (CLICK, EVENT_PASS_OK), (SHOWN, "EventRulesPopup"),
+                                           (CLICK, EVENT_RULES_PLAY), (SHOWN, "EventLevelInfoPopup"), (CLOSE, EVENT_LEVEL_CLOSE)]),
     "level_popup": (["--scene", "LevelInfo", "--level", "Orvessa:9"], [(SHOWN, "LevelInfoPopup")]),
     "pause": (["--level", "Orvessa:1"], [(SHOWN, "ObjectivePopup"), (PAUSE, 5), (CLICK, LEVEL_PAUSE), (SHOWN, "PausePopup")]),
     "album": (["--scene", "Album"], [(SHOWN, "AlbumPopup")]),
@@ -166,12 +171,16 @@ class Log:
         raise RuntimeError("%s was not shown within %d s" % (window, seconds))
 
 
+# The program's language option for every screen but the first-session map (whose player reads English texts).
+LANGUAGE = []
+
+
 def start(display, options, out, name):
     data = data_folder()
     log_path = os.path.join(out, name + ".log")
     env = dict(os.environ, DISPLAY=":%d" % display)
     with open(log_path, "w") as log:
-        game = subprocess.Popen(["dotnet", GAME, "--data-dir", data] + options, env=env, stdout=log, stderr=subprocess.STDOUT)
+        game = subprocess.Popen(["dotnet", GAME, "--data-dir", data] + LANGUAGE + options, env=env, stdout=log, stderr=subprocess.STDOUT)
     return game, data, Log(log_path)
 
 
@@ -206,6 +215,16 @@ def shoot(display, name, options, steps, out):
                 grab_settled(display, path)
             elif kind == PAUSE:
                 time.sleep(value)
+            elif kind == CLOSE:
+                before = path + ".open.png"
+                grab(display, before)
+                for attempt in range(3):
+                    click(display, value)
+                    time.sleep(1.5)
+                    grab_settled(display, path)
+                    if changed_pixels(before, path) > WINDOW_SIZE[0] * WINDOW_SIZE[1] * 0.05:
+                        break
+                os.remove(before)
             else:
                 click(display, value)
                 time.sleep(1.0)
@@ -317,7 +336,10 @@ def main():
     parser.add_argument("--displays", default="261-264", help="X display numbers to start virtual screens on, e.g. 261-264")
     parser.add_argument("--only", default="", help="comma-separated screen names")
     parser.add_argument("--no-build", action="store_true")
+    parser.add_argument("--language", default="", help="language of the texts (en, es, ...); the map and missions stay in English")
     args = parser.parse_args()
+    if args.language:
+        LANGUAGE.extend(["--language", args.language])
     for tool in ("Xvfb", "xdotool", "import", "compare"):
         if shutil.which(tool) is None:
             sys.exit("screenshots: %s is needed" % tool)

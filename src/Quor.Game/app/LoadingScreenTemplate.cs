@@ -22,6 +22,7 @@ public static class LoadingScreenTemplate
     public const float IntroLength = 0.35f;
     public const float OutLength = 0.7f;
     public static readonly string[] OutTriggers = { "OutSide", "OutUp" };
+    public const float TIP_TEXT_WIDTH = 340f;
 
     public static void EnsureRegistered()
     {
@@ -57,6 +58,7 @@ public static class LoadingScreenTemplate
         content.StretchToParent();
         var picture = WindowCatalogue.Element<Image>("LoadingImage", content.SceneObject);
         picture.RectTransform.StretchToParent();
+        picture.SceneObject.Add<CoverParent>();
         var title = WindowCatalogue.Text("Title", content.SceneObject, "loading_title", 72);
         title.RectTransform.AnchoredPosition = new Vector2(0, -160);
         title.Color = new Color(0.85f, 0.92f, 1f);
@@ -65,6 +67,9 @@ public static class LoadingScreenTemplate
         var tipHolder = RectTransform.Create("Tip", content.Transform);
         tipHolder.AnchoredPosition = new Vector2(120, -560);
         tipHolder.SizeDelta = new Vector2(640, 360);
+        // On a squarer screen than the phone's the title, robot and tip keep the phone's layout, scaled to the screen's
+        // height, so the tip's panel stays whole above the screen's foot.
+        content.SceneObject.Add<ReferenceHeightFit>();
 
         var edge = WindowCatalogue.Element<RawImage>("MaskEdge", canvasRect.SceneObject);
         edge.Texture = AppArt.MaskEdge;
@@ -136,8 +141,9 @@ public static class LoadingScreenTemplate
         picture.Sprite = AppArt.Get(AppArt.TipPath(tip));
         picture.RectTransform.SizeDelta = new Vector2(240, 240);
         picture.RectTransform.AnchoredPosition = new Vector2(-180, 0);
+        // Beside the picture, kept clear of the panel's edges.
         var text = WindowCatalogue.Text("Text", root, "tip_" + tip.ToLowerInvariant(), 40);
-        text.RectTransform.SizeDelta = new Vector2(360, 300);
-        text.RectTransform.AnchoredPosition = new Vector2(140, 0);
+        text.RectTransform.SizeDelta = new Vector2(TIP_TEXT_WIDTH, 300);
+        text.RectTransform.AnchoredPosition = new Vector2(135, 0);
     }
 }

@@ -56,7 +56,20 @@ public sealed class ShippedGoalPictureTests : BoardSceneTest
         {
             Assert.True(frame.image?.Sprite != null, where + ": a goal frame of " + frame.winCondition?.GetType().Name + " has no picture");
             Assert.False(string.IsNullOrEmpty(frame.label?.Text), where + ": a goal frame of " + frame.winCondition?.GetType().Name + " has no count");
-            Assert.True(frame.label!.PreferredWidth <= frame.label.RectTransform.Rect.Size.X + 1f, where + ": the count " + frame.label.Text + " is wider than its frame");
+            Assert.True(frame.label!.PreferredWidth <= frame.label.RectTransform.Rect.Size.X + 1f, where + ": the count " + frame.label.Text + " is wider than its box");
+            var (panelMin, panelMax) = Box(frame.Get<Quor.Engine.UI.RectTransform>()!);
+            var (countMin, countMax) = Box(frame.label.RectTransform);
+            var (iconMin, iconMax) = Box(frame.image!.RectTransform);
+            Assert.True(countMin.X >= panelMin.X && countMax.X <= panelMax.X && countMin.Y >= panelMin.Y && countMax.Y <= panelMax.Y,
+                where + ": the count " + frame.label.Text + " reaches out of its goal frame");
+            Assert.True(iconMin.X >= panelMin.X && iconMax.X <= panelMax.X, where + ": the picture of a goal frame reaches out of it");
+            Assert.True(iconMax.X <= countMin.X || countMax.X <= iconMin.X, where + ": the count " + frame.label.Text + " lies over its goal's picture");
         }
+    }
+
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Box(Quor.Engine.UI.RectTransform rt)
+    {
+        var corners = rt.GetWorldCorners();
+        return (new(corners.Min(c => c.X), corners.Min(c => c.Y)), new(corners.Max(c => c.X), corners.Max(c => c.Y)));
     }
 }

@@ -12,8 +12,9 @@ namespace Quor.Game.Tests.Windows;
 
 /// <summary>
 /// What can be seen wrong in a window without a person looking: every window of the game, laid out on the reference
-/// screen with its English texts, keeps each button inside its pop-up's panel and each text inside its box (no word
-/// broken, no line cut off). The pictures of goals are checked on every shipped level (ShippedGoalPictureTests), those
+/// screen with the texts of each language the game ships, keeps each button inside its pop-up's panel and clear of
+/// the window's other buttons, and each text inside its box (no word broken, no line cut off); so does each tip of
+/// the loading screen. The pictures of goals are checked on every shipped level (ShippedGoalPictureTests), those
 /// of the pop-ups opened as the game opens them in WindowPictureTests.
 /// </summary>
 public sealed class WindowLayoutTests : FoundationTest
@@ -21,37 +22,73 @@ public sealed class WindowLayoutTests : FoundationTest
     /// <summary>Pixels of the reference screen a shape may pass its box by (anti-aliasing, rounding).</summary>
     private const float TOLERANCE = 2f;
 
-    private static readonly Dictionary<string, string> English = ReadEnglish();
+    /// <summary>The columns of the translation table that the game ships texts in.</summary>
+    private static readonly string[] Languages = ["English", "Spanish"];
 
-    private static Dictionary<string, string> ReadEnglish()
+    private static readonly Dictionary<string, Dictionary<string, string>> Texts = ReadTexts();
+
+    private static Dictionary<string, Dictionary<string, string>> ReadTexts()
     {
         var text = File.ReadAllText(Path.Combine(HeadlessHost.FindRepoFolder("data")!, "content", "Translation", "translations.csv"));
         var records = TranslationCsvReader.ReadAll(text);
-        var english = records[0].IndexOf("English");
-        var table = new Dictionary<string, string>();
-        foreach (var r in records.Skip(1))
-            if (r.Count > english) table.TryAdd(r[0], r[english]);
-        return table;
+        var tables = new Dictionary<string, Dictionary<string, string>>();
+        foreach (var language in Languages)
+        {
+            var column = records[0].IndexOf(language);
+            var table = new Dictionary<string, string>();
+            foreach (var r in records.Skip(1))
+                if (r.Count > column && r[column].Length > 0) table.TryAdd(r[0], r[column]);
+            tables[language] = table;
+        }
+        return tables;
     }
 
-    public static TheoryData<WindowId> Windows()
+    public static TheoryData<WindowId, string> Windows()
     {
-        var data = new TheoryData<WindowId>();
-        foreach (var record in WindowCatalogue.CreateDatabase().WindowsData) data.Add(record.windowId);
+        var data = new TheoryData<WindowId, string>();
+        foreach (var record in WindowCatalogue.CreateDatabase().WindowsData)
+            foreach (var language in Languages) data.Add(record.windowId, language);
         return data;
     }
 
-    private SceneObject Open(WindowId id)
+    private SceneObject Open(WindowId id, string language)
     {
         QuorCasual.AppManager.SceneCatalogue.Register(World.Current);
         LevelWindows.Install();
         var screen = RectTransform.Create("Screen", null);
         screen.SizeDelta = WindowCatalogue.ReferenceResolution;
         var window = World.Current.Instantiate(ResourceLibrary.LoadTemplate(WindowCatalogue.TemplatePathOf(id))!, screen.Transform);
-        foreach (var label in window.GetAllInChildren<Label>())
-            if (label.Get<Localize>() is { Enabled: true } localize && English.TryGetValue(localize.key, out var english))
-                label.Text = english;
+        Translate(window, language);
         return window;
+    }
+
+    private static void Translate(SceneObject root, string language)
+    {
+        foreach (var label in root.GetAllInChildren<Label>())
+            if (label.Get<Localize>() is { Enabled: true } localize && Texts[language].TryGetValue(localize.key, out var translated))
+                label.Text = translated;
+    }
+
+    public static TheoryData<string, string> Tips()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var tip in Enum.GetNames<QuorCasual.AppManager.TipsController.TipsEnum>())
+            foreach (var language in Languages) data.Add(tip, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Tips))]
+    public void A_loading_tip_keeps_its_text_in_its_box(string tip, string language)
+    {
+        QuorCasual.Menu.Loading.LoadingScreenTemplate.EnsureRegistered();
+        var screen = RectTransform.Create("Screen", null);
+        screen.SizeDelta = WindowCatalogue.ReferenceResolution;
+        var copy = World.Current.Instantiate(ResourceLibrary.LoadTemplate(QuorCasual.AppManager.QuorManager.TIPS_PATH + tip)!, screen.Transform);
+        Translate(copy, language);
+        var faults = new List<string>();
+        TextFaults(copy, faults);
+        Assert.True(faults.Count == 0, tip + " (" + language + "): " + string.Join("; ", faults));
     }
 
     private static (Vector2 Min, Vector2 Max) Box(RectTransform rt)
@@ -70,9 +107,9 @@ public sealed class WindowLayoutTests : FoundationTest
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void A_window_keeps_its_buttons_in_its_panel_and_its_texts_in_their_boxes(WindowId id)
+    public void A_window_keeps_its_buttons_in_its_panel_and_apart_and_its_texts_in_their_boxes(WindowId id, string language)
     {
-        var window = Open(id);
+        var window = Open(id, language);
         var faults = new List<string>();
 
         var panel = window.FindChild(WindowClips.PanelPath)?.Get<Image>();
@@ -87,7 +124,29 @@ public sealed class WindowLayoutTests : FoundationTest
             }
         }
 
-        foreach (var label in window.GetAllInChildren<Label>())
+        // A screen shows all its buttons at once; a pop-up's template may hold alternatives in one place (the one the
+        // pop-up's state calls for is shown), so only a screen's are held apart here.
+        var screen = WindowCatalogue.CreateDatabase().WindowsData.First(r => r.windowId == id).windowType == WindowType.Navigation;
+        var buttons = screen ? window.GetAllInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy).ToList() : [];
+        for (var i = 0; i < buttons.Count; i++)
+            for (var j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, b) = (buttons[i].SceneObject, buttons[j].SceneObject);
+                if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) continue;
+                var (aMin, aMax) = Box(a.Get<RectTransform>()!);
+                var (bMin, bMax) = Box(b.Get<RectTransform>()!);
+                if (aMin.X < bMax.X - TOLERANCE && bMin.X < aMax.X - TOLERANCE && aMin.Y < bMax.Y - TOLERANCE && bMin.Y < aMax.Y - TOLERANCE)
+                    faults.Add("the buttons " + a.Name + " and " + b.Name + " cover each other");
+            }
+
+        TextFaults(window, faults);
+        Assert.True(faults.Count == 0, id + " (" + language + "): " + string.Join("; ", faults));
+    }
+
+    /// <summary>Each plain text shown keeps its words and lines inside its box.</summary>
+    private static void TextFaults(SceneObject root, List<string> faults)
+    {
+        foreach (var label in root.GetAllInChildren<Label>())
         {
             if (label.Text.Length == 0 || label.RichText) continue;
             var rect = label.RectTransform.Rect.Size;
@@ -102,8 +161,6 @@ public sealed class WindowLayoutTests : FoundationTest
             else if (label.VerticalOverflow == VerticalWrapMode.Truncate && label.PreferredHeight > rect.Y + TOLERANCE)
                 faults.Add("the text \"" + label.Text + "\" has more lines than its box holds");
         }
-
-        Assert.True(faults.Count == 0, id + ": " + string.Join("; ", faults));
     }
 
     private static float Measure(Label label, string text)

@@ -43,7 +43,8 @@ public static class RewardsDemo
     {
         var content = root.FindChild(WindowCatalogue.ContentPath)!;
         WindowViews.Background(content, "Home");
-        var top = WindowViews.Sliced("Top Panel", content, "Sprites/UI/Panel", new Vector2(0, 560), new Vector2(1000, 190));
+        // Where the map's top panel is, the screen the pop-up opens over in the game.
+        var top = WindowViews.Sliced("Top Panel", content, "Sprites/UI/Panel", new Vector2(0, 860), new Vector2(1060, 190));
         top.RaycastTarget = false;
         StoreWindows.LivesCounter(top.SceneObject, new Vector2(-320, 0), () => { });
         StoreWindows.SoftCoinsCounter(top.SceneObject, new Vector2(0, 0));

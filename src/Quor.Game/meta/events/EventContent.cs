@@ -150,7 +150,7 @@ public static class EventContent
         var selector = root.Add<LogoSelectorAction>();
         foreach (var (language, text) in Logos)
         {
-            var logo = WindowViews.Written(root, "Logo " + language, 70, at, 780);
+            var logo = WindowViews.Written(root, "Logo " + language, 58, at, 800);
             logo.Text = text;
             logo.Color = WindowViews.TitleColor;
             logo.SceneObject.SetActive(false);
@@ -187,7 +187,10 @@ public static class EventContent
         rect.SizeDelta = new Vector2(900, 150);
         var configurator = root.Add<QuorCasual.Promotions.PromotionConfigurator>();
         var back = WindowViews.Sliced("Back", root, GameArt.ButtonPath("Red"), Vector2.Zero, new Vector2(900, 150));
-        WindowViews.Text(back.SceneObject, "Text", text, 40, new Vector2(-40, 0), 460).RaycastTarget = false;
+        // The event's line takes two lines between the info button and the countdown.
+        var line = WindowViews.Text(back.SceneObject, "Text", text, 36, new Vector2(-50, 0), 440);
+        line.RectTransform.SizeDelta = new Vector2(440, 130);
+        line.RaycastTarget = false;
         var timer = root.Add<QuorCasual.Promotions.UpdateTimeAction>();
         timer.timerCounter = WindowViews.Written(back.SceneObject, "Countdown", 40, new Vector2(300, 0), 260);
         timer.timerCounter.RaycastTarget = false;
@@ -213,7 +216,7 @@ public static class EventContent
         var info = root.Add<QuorCasual.Promotions.InfoConfigurator>();
         var wrapper = root.Add<QuorCasual.Promotions.InterstitialPopupLogicWrapper>();
         info.actions.Add(AddLogos(root, new Vector2(0, 470)));
-        WindowViews.Text(root, "Title", "event_go", 56, new Vector2(0, 380), 760).Color = WindowViews.TitleColor;
+        WindowViews.Text(root, "Title", "event_go", 48, new Vector2(0, 380), 760).Color = WindowViews.TitleColor;
         var picture = WindowCatalogue.Element<Image>("Picture", root);
         picture.Sprite = GameArt.Get(GameArt.BackgroundPath(look));
         picture.PreserveAspect = true;

@@ -231,6 +231,7 @@ public static class WindowCatalogue
         backdrop.Color = ScreenColor;
         var content = RectTransform.Create(ContentPath, root.Transform);
         content.StretchToParent();
+        content.SceneObject.Add<ReferenceHeightFit>();
     }
 
     /// <summary>The screen shown while nothing is: it covers nothing, so the scene behind stays visible.</summary>

@@ -121,8 +121,9 @@ public static class GameUiTemplate
         moves.Color = BoxTint;
         Anchor(moves.RectTransform, new Vector2(0, 0.5f), new Vector2(24 + 100, 0), new Vector2(200, TOP_BAR_HEIGHT - 36));
         controller.turnsIndicator = moves.SceneObject;
-        var caption = WindowCatalogue.Text("Caption", moves.SceneObject, "game_ui_moves", 34);
-        caption.RectTransform.SizeDelta = new Vector2(200, 50);
+        // Inside the box's rim in every language ("Movimientos" is the longest).
+        var caption = WindowCatalogue.Text("Caption", moves.SceneObject, "game_ui_moves", 28);
+        caption.RectTransform.SizeDelta = new Vector2(184, 50);
         caption.RectTransform.AnchoredPosition = new Vector2(0, 46);
         caption.Color = new Color(0.75f, 0.85f, 1f);
         controller.remainingMoves = Number("Moves Left", moves.SceneObject, 84, MovesColor, new Vector2(0, -18));

@@ -19,6 +19,8 @@ namespace QuorCasual.UI;
 public static class HudWidgets
 {
     public const float GOAL_FRAME_WIDTH = 160f;
+    public const float GOAL_ICON_SIZE = 76f;
+    public const float GOAL_COUNT_WIDTH = 68f;
     public const float BANNER_HEIGHT = 170f;
     public const float BANNER_LENGTH = 1.6f;
     public const float POWER_UP_BAR_HEIGHT = 200f;
@@ -42,13 +44,15 @@ public static class HudWidgets
         back.Color = GameUiTemplate.BoxTint;
         back.Type = ImageType.Sliced;
         back.RectTransform.StretchToParent();
+        // The picture on the left, the count on the right, side by side inside the panel's rim: a count too wide for
+        // its box (a score target of four or five digits) is written smaller (GoalFrame.FitLabel).
         var icon = Picture("Icon", root, null);
         icon.PreserveAspect = true;
-        icon.RectTransform.SizeDelta = new Vector2(76, 76);
-        icon.RectTransform.AnchoredPosition = new Vector2(-30, 0);
+        icon.RectTransform.SizeDelta = new Vector2(GOAL_ICON_SIZE, GOAL_ICON_SIZE);
+        icon.RectTransform.AnchoredPosition = new Vector2(-36, 0);
         var count = Number("Count", root, 48, GameUiTemplate.MovesColor);
-        count.RectTransform.SizeDelta = new Vector2(90, 60);
-        count.RectTransform.AnchoredPosition = new Vector2(40, 0);
+        count.RectTransform.SizeDelta = new Vector2(GOAL_COUNT_WIDTH, 60);
+        count.RectTransform.AnchoredPosition = new Vector2(38, 0);
         var tick = Picture("Tick", root, GameArt.IconPath("Check"));
         tick.RectTransform.SizeDelta = new Vector2(64, 64);
         tick.RectTransform.AnchoredPosition = new Vector2(40, 0);

@@ -67,6 +67,6 @@ public sealed class AboutPanelWindowLogic : WindowLogic
             ("Support", "popup_about_support", logic.OpenMorrowSupport),
         };
         for (var i = 0; i < links.Length; i++)
-            WindowViews.Button(holder, links[i].Name, links[i].Key, new Vector2(0, 160 - i * 165), new Vector2(620, 135), "Blue", links[i].Open);
+            WindowViews.Button(holder, links[i].Name, links[i].Key, new Vector2(0, 160 - i * 165), new Vector2(720, 135), "Blue", links[i].Open);
     }
 }

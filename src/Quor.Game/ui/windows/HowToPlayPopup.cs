@@ -71,9 +71,10 @@ public static class HowToPlayPopup
                 picture.RectTransform.SizeDelta = new Vector2(PICTURE_SIZE * 0.9f, PICTURE_SIZE * 0.9f);
                 picture.RectTransform.AnchoredPosition = new Vector2(first + p * step, 0);
             }
-            var text = WindowViews.Text(row.SceneObject, "Text", key, 32, new Vector2(left + PICTURES_WIDTH + 30 + TEXT_WIDTH / 2, 0), TEXT_WIDTH);
+            // Four lines at most (the longer Spanish rows), kept inside the row's rim.
+            var text = WindowViews.Text(row.SceneObject, "Text", key, 30, new Vector2(left + PICTURES_WIDTH + 30 + TEXT_WIDTH / 2, 0), TEXT_WIDTH);
             text.Alignment = TextAnchor.MiddleLeft;
-            text.RectTransform.SizeDelta = new Vector2(TEXT_WIDTH, ROW_HEIGHT - 40);
+            text.RectTransform.SizeDelta = new Vector2(TEXT_WIDTH, ROW_HEIGHT - 50);
             text.Color = WindowViews.SoftColor;
         }
     }

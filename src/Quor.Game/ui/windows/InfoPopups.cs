@@ -145,7 +145,7 @@ namespace QuorCasual.UI.Windows
             var panel = LevelWindows.Panel(root, new Vector2(900, 900), Vector2.Zero);
             var logic = root.Add<DataConflictPopupWindowLogic>();
             var view = root.Add<DataConflictPopupConfigurator>();
-            WindowViews.Text(panel, "Title", "dataconflict_title", 60, new Vector2(0, 360), 800).Color = WindowViews.TitleColor;
+            WindowViews.Text(panel, "Title", "dataconflict_title", 44, new Vector2(0, 360), 860).Color = WindowViews.TitleColor;
             WindowViews.Text(panel, "Text", "dataconflict_text", 40, new Vector2(0, 270), 800).Color = WindowViews.SoftColor;
             (view.hardCoinLocalText, view.levelLocalText, view.dateLocalText) = Column(panel, "Local", "dataconflict_local", -210, logic.SelectLocal);
             (view.hardCoinCloudText, view.levelCloudText, view.dateCloudText) = Column(panel, "Cloud", "dataconflict_cloud", 210, logic.SelectCloud);

@@ -335,7 +335,7 @@ public static class LevelInfoRewardTemplates
         var container = card.SceneObject.Add<LevelInfoRewardContainerV2>();
         (container.baseBackground, container.lockedBackground, container.doneBackground) = Backgrounds(card.SceneObject, compact);
         var soon = Background(card.SceneObject, "Coming Soon Background", new Color(0.45f, 0.47f, 0.58f), compact);
-        var text = WindowViews.Text(soon, "Coming Soon", "window_coming_soon", 36, new Vector2(0, -10), 240);
+        var text = WindowViews.Text(soon, "Coming Soon", "window_coming_soon", 30, new Vector2(0, -10), 240);
         text.Color = new Color(0.2f, 0.22f, 0.35f);
         container.comingSoonBackground = soon;
         TierName(card.SceneObject, index, compact);
@@ -404,10 +404,11 @@ public static class LevelInfoRewardTemplates
         slot.SizeDelta = new Vector2(120, 56);
         var icon = WindowCatalogue.Element<Image>("Icon", slot.SceneObject);
         icon.RectTransform.SizeDelta = new Vector2(50, 50);
-        icon.RectTransform.AnchoredPosition = new Vector2(-30, 0);
+        icon.RectTransform.AnchoredPosition = new Vector2(-34, 0);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        WindowViews.Written(slot.SceneObject, "Count", 36, new Vector2(28, 0), 70).Color = Ink;
+        // Between the icon and the slot's edge: a three-digit count touches neither.
+        WindowViews.Written(slot.SceneObject, "Count", 30, new Vector2(30, 0), 64).Color = Ink;
         return slot;
     }
 

@@ -581,7 +581,7 @@ public static class LevelWindows
     {
         var panel = Panel(root, new Vector2(900, 760), new Vector2(0, 60));
         var logic = root.Add<LoseMissionExpertWindowLogic>();
-        WindowViews.Text(panel, "Title", MISSION_WARNING_KEY, 62, new Vector2(0, 280), 800).Color = WindowViews.TitleColor;
+        WindowViews.Text(panel, "Title", MISSION_WARNING_KEY, 58, new Vector2(0, 280), 800).Color = WindowViews.TitleColor;
         var text = WindowViews.Text(panel, "Text", MISSION_WARNING_TEXT_KEY, 42, new Vector2(0, 170), 800);
         text.Color = WindowViews.SoftColor;
         logic.missionTileIcon = WindowCatalogue.Element<Image>("Tile", panel);

@@ -76,7 +76,7 @@ public static class MapPictures
         var holder = Panel(root, new Vector2(900, 1080));
         var logic = root.Add<PlanetUnlockedWindowLogic>();
         var view = root.Add<PlanetUnlockedConfigurator>();
-        WindowViews.Text(holder, "Title", "next_planet_title", 64, new Vector2(0, 440), 760).Color = WindowViews.TitleColor;
+        WindowViews.Text(holder, "Title", "next_planet_title", 56, new Vector2(0, 440), 860).Color = WindowViews.TitleColor;
         view.popupImage = Picture(holder, new Vector2(0, 90), new Vector2(720, 520));
         view.planetNameShadow = WindowViews.Written(holder, "Name Shadow", 80, new Vector2(4, -236), 760);
         view.planetNameShadow.Color = new Quor.Engine.Maths.Color(0f, 0f, 0f, 0.6f);

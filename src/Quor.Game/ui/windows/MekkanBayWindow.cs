@@ -408,10 +408,14 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         view.downloadWifiText = WindowViews.Text(goArea.SceneObject, "Download Wifi Notice", "hub_download_wifi", 36, new Vector2(0, -100), 800);
         view.downloadText.SceneObject.SetActive(false);
         view.downloadWifiText.SceneObject.SetActive(false);
-        var eventHolder = RectTransform.Create("Event", nameArea.Transform);
-        eventHolder.AnchoredPosition = new Vector2(0, 140);
+        // The live event's way in sits under the go button, clear of the album, messages and options buttons of the
+        // top row and of the companion robot standing to the left below; as part of the go area it shows only while a
+        // chapter is being chosen. A longer event name takes two lines.
+        var eventHolder = RectTransform.Create("Event", goArea.Transform);
+        eventHolder.AnchoredPosition = new Vector2(0, -250);
         var goToEvent = eventHolder.SceneObject.Add<QuorCasual.Events.UIGoToEventButton>();
-        var eventButton = WindowViews.Button(eventHolder.SceneObject, "Go To Event", "event_go", Vector2.Zero, new Vector2(520, 110), "Red", goToEvent.GoToEvent);
+        var eventButton = WindowViews.Button(eventHolder.SceneObject, "Go To Event", "event_go", Vector2.Zero, new Vector2(400, 110), "Red", goToEvent.GoToEvent);
+        eventButton.SceneObject.GetInChildren<Label>()!.FontSize = 40;
         eventHolder.SceneObject.Add<QuorCasual.Events.ShownWhileEventChosen>().target = eventButton.SceneObject;
 
         var banners = RectTransform.Create("Banners", content.Transform);

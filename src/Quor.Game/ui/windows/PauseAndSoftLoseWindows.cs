@@ -92,7 +92,7 @@ public static class PauseAndSoftLoseWindows
         var holder = LevelWindows.Panel(root, new Vector2(900, 1150), new Vector2(0, 40));
         var logic = root.Add<SoftLosePanelWindowLogic>();
         WindowViews.Text(holder, "Header", "softlose_title", 70, new Vector2(0, 480), 800).Color = WindowViews.TitleColor;
-        WindowViews.Text(holder, "Description", "softlose_coins_text", 42, new Vector2(0, 370), 800).Color = WindowViews.SoftColor;
+        WindowViews.Text(holder, "Description", "softlose_coins_text", 38, new Vector2(0, 370), 840).Color = WindowViews.SoftColor;
         WindowViews.Icon(holder, "Coins Icon", "Gem", new Vector2(-60, 240), 90);
         logic.coinCounter = WindowViews.Written(holder, "Coins", 56, new Vector2(90, 240), 240);
         logic.remainGoalUIConfigurator = LevelWindows.RemainingGoals(holder, new Vector2(0, 0));

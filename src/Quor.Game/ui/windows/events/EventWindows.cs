@@ -145,7 +145,7 @@ public static class EventWindows
         var heading = WindowViews.Written(part.SceneObject, "Goals Heading", 46, new Vector2(0, 400), 700);
         heading.Color = WindowViews.SoftColor;
         refs.goalsWrapper = LevelWindows.GoalList(part.SceneObject, new Vector2(0, 220), new Vector2(860, 280), heading);
-        WindowViews.Text(part.SceneObject, "Progress Caption", "event_progress", 40, new Vector2(0, -10), 760).Color = WindowViews.SoftColor;
+        WindowViews.Text(part.SceneObject, "Progress Caption", "event_progress", 36, new Vector2(0, -10), 840).Color = WindowViews.SoftColor;
         view.levelInfoPanels = new[] { refs };
         view.nodesParent = Strip(holder, new Vector2(0, -120));
         WindowViews.Button(holder, "Play", LevelInfoWindows.PLAY_KEY, new Vector2(0, -440), new Vector2(520, 160), "Green", view.PlayLevel);
