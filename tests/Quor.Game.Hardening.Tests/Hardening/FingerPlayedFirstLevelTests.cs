@@ -6,7 +6,7 @@ using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
 using QuorCasual.UI.Windows;
 
-namespace Quor.Game.Tests.Tutorials;
+namespace Quor.Game.Tests.Hardening;
 
 /// <summary>
 /// A new player's level 1 played to its end with the finger: after the taught swap, swaps drawn at random are dragged,

@@ -6,12 +6,11 @@ using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Engine.UI;
-using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;
 
-namespace Quor.Game.Tests.Tutorials;
+namespace Quor.Game.Tests.App;
 
 /// <summary>
 /// A new player's first session as the player's program runs it (no development run: the game's logs off and no
