@@ -5,13 +5,17 @@ namespace Quor.Bench;
 
 /// <summary>
 /// Planning the GPU draws of a busy play frame: the board, particle systems of both blends over it and a HUD of
-/// images and text, where the alpha-blended batches between additive ones join the draws before them.
+/// images and text, where the alpha-blended batches between additive ones join the draws before them; and the same for a
+/// backend that blends each vertex by its batch's mode, where alpha-blended and additive batches share draws.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawPlanBenchmark
 {
     private readonly DrawList list = new() { Width = 540, Height = 960 };
     private readonly DrawGroups groups = new();
+
+    [Params(false, true)]
+    public bool AlphaWithAdditive { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -40,7 +44,7 @@ public class DrawPlanBenchmark
     [Benchmark]
     public int Plan()
     {
-        groups.Plan(list, 8);
+        groups.Plan(list, 8, AlphaWithAdditive);
         return groups.Count;
     }
 }

@@ -31,7 +31,7 @@ public sealed partial class RaylibRenderer
     private RenderTexture2D scratch;
 
     /// <summary>Runs, in list order, the clears and image effects that come before batch <paramref name="beforeBatch"/>.</summary>
-    private void RunPending(DrawList list, int beforeBatch, ref int clearIndex, ref int effectIndex, ref Texture? currentTarget, ref bool inTarget, ref Quor.Engine.Rendering.BlendMode blend)
+    private void RunPending(DrawList list, int beforeBatch, ref int clearIndex, ref int effectIndex, ref Texture? currentTarget, ref bool inTarget, ref GpuBlend blend)
     {
         var clears = list.Clears;
         var effects = list.Effects;
@@ -47,7 +47,7 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private unsafe void RunEffect(in ImageEffectStep step, ref Texture? currentTarget, ref bool inTarget, ref Quor.Engine.Rendering.BlendMode blend)
+    private unsafe void RunEffect(in ImageEffectStep step, ref Texture? currentTarget, ref bool inTarget, ref GpuBlend blend)
     {
         var program = ProgramOf(step.Material.Shader);
         if (!program.Valid) return;
@@ -108,7 +108,7 @@ public sealed partial class RaylibRenderer
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.BeginBlendMode(RlBlend.Alpha);
-        blend = Quor.Engine.Rendering.BlendMode.Alpha;
+        blend = GpuBlend.Alpha;
     }
 
     // The binding declares rlgl's blit without its arguments; the native function takes these.

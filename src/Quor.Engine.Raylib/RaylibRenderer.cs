@@ -12,7 +12,8 @@ namespace Quor.Engine.Raylib;
 /// are written once into one vertex buffer (three vertices a triangle, batch after batch, in the planned order).
 /// Batches that share blend mode, scissor and target are drawn from it with one call where their order allows
 /// (<see cref="DrawGroups"/>), their textures bound side by side and each vertex naming the one it samples; the
-/// shader computes what raylib's default one does.
+/// shader computes what raylib's default one does. It also blends each vertex by its batch's mode (two colours out, one
+/// added and one weighing what lies below), so alpha-blended and additive batches share draws; multiplying ones draw apart.
 /// <see cref="Present"/> begins the window's drawing; the caller ends it (presenting waits for the display).
 /// </summary>
 public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader, IDisposable
@@ -20,6 +21,10 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
     private const int SweepEveryFrames = 300;
     private const int GL_FLOAT = 0x1406;
     private const int GL_UNSIGNED_BYTE = 0x1401;
+    private const int GL_ONE_MINUS_SRC1_COLOR = 0x88FA;
+    private const int GL_ONE_MINUS_SRC1_ALPHA = 0x88FB;
+    // A vertex's slot number carries its blend, in steps of this: 0 alpha, 1 additive, 2 the colour as it is (multiply).
+    private const int BlendStep = 16;
     /// <summary>Textures one draw binds at most (OpenGL 3.3 guarantees 16 units to a fragment shader).</summary>
     private const int TextureSlots = 8;
     private static readonly int VertexSize = System.Runtime.CompilerServices.Unsafe.SizeOf<GpuVertex>();
@@ -42,7 +47,13 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
     private sealed record DrawShader(uint Id, bool Own, int Mvp, int Tint, int[] Samplers, int Position, int TexCoord, int Color, int Slot)
     {
         public int Slots => Samplers.Length;
+
+        /// <summary>Whether it blends each vertex by its batch's mode (the game's own shader does; raylib's default one does not).</summary>
+        public bool BlendsPerVertex => Own;
     }
+
+    /// <summary>The blending the GPU is set to: one of raylib's modes, or the game's shader's per-vertex blending.</summary>
+    private enum GpuBlend { Alpha, Additive, Multiply, PerVertex }
 
     // Raylib's default shader, sampling one of several textures: the texel times the vertex colour.
     private const string VertexCode = """
@@ -54,12 +65,15 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
         out vec2 fragTexCoord;
         out vec4 fragColor;
         flat out int fragSlot;
+        flat out int fragBlend;
         uniform mat4 mvp;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragSlot = int(vertexSlot + 0.5);
+            int code = int(vertexSlot + 0.5);
+            fragSlot = code % 16;
+            fragBlend = code / 16;
             gl_Position = mvp*vec4(vertexPosition, 1.0);
         }
         """;
@@ -69,6 +83,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
         in vec2 fragTexCoord;
         in vec4 fragColor;
         flat in int fragSlot;
+        flat in int fragBlend;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
@@ -77,7 +92,11 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
         uniform sampler2D texture5;
         uniform sampler2D texture6;
         uniform sampler2D texture7;
-        out vec4 finalColor;
+        // Blended as colour + (1 - weight) * what lies below: alpha blending weighs the colour by its alpha and the
+        // below by one minus it; additive blending adds the colour by its alpha; the alpha channel comes out as
+        // raylib's blend modes leave it (alpha squared, plus what lies below by one minus alpha or by one).
+        layout(location = 0, index = 0) out vec4 finalColor;
+        layout(location = 0, index = 1) out vec4 blendWeight;
         void main()
         {
             vec4 texelColor;
@@ -89,7 +108,17 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
             else if (fragSlot == 5) texelColor = texture(texture5, fragTexCoord);
             else if (fragSlot == 6) texelColor = texture(texture6, fragTexCoord);
             else texelColor = texture(texture7, fragTexCoord);
-            finalColor = texelColor*fragColor;
+            vec4 c = texelColor*fragColor;
+            if (fragBlend == 2)
+            {
+                finalColor = c;
+                blendWeight = vec4(0.0);
+            }
+            else
+            {
+                finalColor = vec4(c.rgb*c.a, c.a*c.a);
+                blendWeight = vec4(fragBlend == 0 ? c.a : 0.0);
+            }
         }
         """;
 
@@ -132,13 +161,13 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var program = EnsureShader();
-        groups.Plan(list, program.Slots);
+        groups.Plan(list, program.Slots, program.BlendsPerVertex);
         UploadStream(list, program);
         var clearIndex = 0;
         var effectIndex = 0;
         Texture? currentTarget = null;
         var inTarget = false;
-        var blend = Quor.Engine.Rendering.BlendMode.Alpha;
+        var blend = GpuBlend.Alpha;
         Raylib_cs.Raylib.BeginBlendMode(RlBlend.Alpha);
         var batches = list.Batches;
         foreach (var group in groups.Groups)
@@ -148,14 +177,17 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
             RunPending(list, first, ref clearIndex, ref effectIndex, ref currentTarget, ref inTarget, ref blend);
             ref readonly var batch = ref batches[first];
             SwitchTarget(batch.Target, ref currentTarget, ref inTarget);
-            if (batch.Blend != blend)
+            var wanted = GpuBlendOf(batch.Blend, program);
+            if (wanted != blend)
             {
-                blend = batch.Blend;
+                blend = wanted;
                 Raylib_cs.Raylib.EndBlendMode();
+                if (blend == GpuBlend.PerVertex) Rlgl.SetBlendFactorsSeparate(GL_ONE, GL_ONE_MINUS_SRC1_COLOR, GL_ONE, GL_ONE_MINUS_SRC1_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
                 Raylib_cs.Raylib.BeginBlendMode(blend switch
                 {
-                    Quor.Engine.Rendering.BlendMode.Additive => RlBlend.Additive,
-                    Quor.Engine.Rendering.BlendMode.Multiply => RlBlend.Multiplied,
+                    GpuBlend.Additive => RlBlend.Additive,
+                    GpuBlend.Multiply => RlBlend.Multiplied,
+                    GpuBlend.PerVertex => RlBlend.CustomSeparate,
                     _ => RlBlend.Alpha,
                 });
             }
@@ -173,6 +205,14 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
+
+    private static GpuBlend GpuBlendOf(Quor.Engine.Rendering.BlendMode mode, DrawShader program) => mode switch
+    {
+        Quor.Engine.Rendering.BlendMode.Multiply => GpuBlend.Multiply,
+        _ when program.BlendsPerVertex => GpuBlend.PerVertex,
+        Quor.Engine.Rendering.BlendMode.Additive => GpuBlend.Additive,
+        _ => GpuBlend.Alpha,
+    };
 
     private void Clear(in TargetClear c, ref Texture? currentTarget, ref bool inTarget)
     {
@@ -215,6 +255,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
             batchStart[b] = k;
             var flipV = batch.Texture is { IsRenderTarget: true };
             float slot = Math.Max(0, groups.SlotOf(b));
+            slot += BlendStep * (!program.BlendsPerVertex ? 2 : batch.Blend switch { Quor.Engine.Rendering.BlendMode.Additive => 1, Quor.Engine.Rendering.BlendMode.Multiply => 2, _ => 0 });
             var end = batch.FirstIndex + batch.IndexCount;
             for (var i = batch.FirstIndex; i < end; i++)
             {

@@ -3,7 +3,8 @@ namespace Quor.Engine.Rendering;
 /// <summary>
 /// Plans how a draw list reaches the GPU in few draws: batches that differ only in their texture are one draw binding
 /// up to <c>maxTextures</c> textures, each batch's vertices telling which of them it samples. A change of blend mode,
-/// clip or target, a target clear or image effect, or one texture too many starts the next draw.
+/// clip or target, a target clear or image effect, or one texture too many starts the next draw; a backend that blends
+/// each vertex by its batch's mode draws alpha-blended and additive batches together, and only multiplying ones apart.
 /// A batch may join an earlier draw of its state where the order does not show: when it passes (is drawn before) only
 /// batches of its target that it does not overlap, or that blend additively as it does (adding commutes), and no
 /// clear. So an alpha-blended spark drawn between two additive glows elsewhere on the screen joins the draw before
@@ -39,7 +40,11 @@ public sealed class DrawGroups
     /// <summary>The place, among its draw's textures, of the texture batch <paramref name="batch"/> samples (-1: an empty batch).</summary>
     public int SlotOf(int batch) => slots[batch];
 
-    public void Plan(DrawList list, int maxTextures)
+    /// <param name="list">the frame</param>
+    /// <param name="maxTextures">the textures one draw binds at most</param>
+    /// <param name="alphaWithAdditive">whether one draw may hold alpha-blended and additive batches (a backend that blends
+    /// each vertex by its batch's mode): they then share a draw as batches of one blend mode do</param>
+    public void Plan(DrawList list, int maxTextures, bool alphaWithAdditive = false)
     {
         if (maxTextures < 1) throw new ArgumentOutOfRangeException(nameof(maxTextures), "a draw binds at least one texture");
         var batches = list.Batches;
@@ -87,7 +92,7 @@ public sealed class DrawGroups
                 ref readonly var open = ref groups[g];
                 ref readonly var state = ref batches[order[open.First]];
                 if (state.Target != batch.Target) break;
-                if (SameState(state, batch))
+                if (SameState(state, batch, alphaWithAdditive))
                 {
                     slot = Array.IndexOf(textures, batch.Texture, open.FirstTexture, open.TextureCount) - open.FirstTexture;
                     if (slot < 0 && open.TextureCount < maxTextures) slot = open.TextureCount;
@@ -175,7 +180,8 @@ public sealed class DrawGroups
         return bounds[b] = (x0, y0, x1, y1);
     }
 
-    private static bool SameState(in DrawBatch a, in DrawBatch b) => a.Blend == b.Blend && a.Clip == b.Clip && a.Target == b.Target;
+    private static bool SameState(in DrawBatch a, in DrawBatch b, bool alphaWithAdditive) =>
+        (a.Blend == b.Blend || (alphaWithAdditive && a.Blend != BlendMode.Multiply && b.Blend != BlendMode.Multiply)) && a.Clip == b.Clip && a.Target == b.Target;
 
     /// <summary>Puts a texture at <paramref name="at"/> of the textures, moving those after it one place on.</summary>
     private int AddTexture(int at, Texture? t)

@@ -8,7 +8,8 @@ public class DrawGroupsTests
     // A script of draw-list calls: a letter draws a unit quad with that texture (at x = 2n with "@n", else at 0, so
     // quads at different places do not overlap), "-" an untextured quad, "empty" a batch of no triangles with
     // texture E; "add"/"alpha" set the blend, "clip"/"noclip" the clip, "rt"/"screen" the target, "clear" clears the
-    // screen. Expected: each draw's textures ("-" for none), each batch's slot (x for empty), the batches' drawing order.
+    // screen, "mul" multiplies; a script that begins with "mix" is planned for a backend that draws alpha-blended and
+    // additive batches together. Expected: each draw's textures ("-" for none), each batch's slot (x for empty), the batches' drawing order.
     public static TheoryData<string, int, string, string, string> Cases => new()
     {
         { "A B A C", 8, "ABC", "0 1 0 2", "0 1 2 3" },
@@ -35,6 +36,15 @@ public class DrawGroupsTests
         { "A add B@1 clear alpha C@2", 8, "A|B|C", "0 0 0", "0 1 2" },
         { "A rt B@1 screen C@2", 8, "A|B|C", "0 0 0", "0 1 2" },
         { "A clip B@1 noclip C@2", 8, "AC|B", "0 0 1", "0 2 1" },
+        // A backend that blends each vertex by its batch's mode draws alpha-blended and additive batches together, in
+        // the list's order; multiplying ones stay apart.
+        { "mix A add A alpha A", 8, "A", "0 0 0", "0 1 2" },
+        { "mix A add B alpha C add A", 8, "ABC", "0 1 2 0", "0 1 2 3" },
+        { "mix A add B mul C alpha D", 8, "AB|C|D", "0 1 0 0", "0 1 2 3" },
+        { "mix A mul B@1 add C@2", 8, "AC|B", "0 0 1", "0 2 1" },
+        { "mix A add B clip A", 8, "AB|A", "0 1 0", "0 1 2" },
+        { "mix A add B alpha C", 2, "AB|C", "0 1 0", "0 1 2" },
+        { "mul A alpha B@1 mul C@2", 8, "AC|B", "0 0 1", "0 2 1" },
     };
 
     [Theory]
@@ -43,10 +53,12 @@ public class DrawGroupsTests
     {
         var list = new DrawList();
         var textures = new Dictionary<char, Texture>();
-        foreach (var step in script.Split(' '))
+        var mixed = script.StartsWith("mix ", StringComparison.Ordinal);
+        foreach (var step in script.Split(' ').Skip(mixed ? 1 : 0))
         {
             switch (step)
             {
+                case "mul": list.SetBlend(BlendMode.Multiply); break;
                 case "add": list.SetBlend(BlendMode.Additive); break;
                 case "alpha": list.SetBlend(BlendMode.Alpha); break;
                 case "clip": list.SetClip(0, 0, 10, 10); break;
@@ -66,7 +78,7 @@ public class DrawGroupsTests
             }
         }
         var groups = new DrawGroups();
-        groups.Plan(list, maxTextures);
+        groups.Plan(list, maxTextures, mixed);
 
         var shown = string.Join("|", groups.Groups.ToArray().Select(g =>
             string.Concat(groups.Textures.Slice(g.FirstTexture, g.TextureCount).ToArray().Select(t => t == null ? "-" : t.Name))));
