@@ -358,6 +358,8 @@ public class TileGravityController : Component
         if (tile.BoardPiece == null && toSpawnToPiece == null) return;
         if (!(passStamp != 0 ? passGameStarted : GameStarted())) return;
         if (tile.isTileSwitching) return;
+        // A rolling robot is moved by its roll alone: the cell its roll leaves is emptied and must not make it fall.
+        if (tile is VQKMekkanTile { isMovingMekkan: true }) return;
         curPiece = tile.BoardPiece as Match3BoardPiece;
         if (justSpawned || CanTileFallBottom(curPiece, false, false) || CanTileFallDiagonally(curPiece?.BottomLeftLink)
             || CanTileFallDiagonally(curPiece?.BottomRightLink))
@@ -527,6 +529,28 @@ public class TileGravityController : Component
         OnTileStartedLeavingBoardPiece?.Invoke(curPiece, abstractTile!);
         destinationPiece = nextDestinationPiece;
         nextDestinationPiece = null;
+    }
+
+    /// <summary>
+    /// Ends a fall before the tile reaches its destination, for something else that moves the tile from now on (a
+    /// rolling robot pushed while it falls): the destination is released and the tile stands again in the cell it
+    /// was leaving, which still holds it. No landing: no bounce, no fall-completed event.
+    /// </summary>
+    public void CancelFall()
+    {
+        if (!hasActiveGravity || justSpawned) return;
+        var tile = abstractTile!;
+        destinationPiece?.UnreservePiece(this);
+        nextDestinationPiece?.UnreservePiece(this);
+        destinationPiece = null;
+        nextDestinationPiece = null;
+        hasActiveGravity = false;
+        isInMotion = false;
+        isForceStop = false;
+        moveDirection = Vector3.Zero;
+        fallingSpeed = 0f;
+        tile.IsMoving = false;
+        if (tile.BoardPiece is { } cell && ReferenceEquals(cell.Tile, tile)) cell.ResetTilePosition();
     }
 
     public void StopMovement()

@@ -145,6 +145,8 @@ public class VQKMekkanTile : BlockerTile
         if (BoardPiece == null || isMovingToPiece) return;
         pushing = true;
         tryAgain = true;
+        // Pushed while it falls: the roll takes over from the cell it was leaving, gravity lets it go.
+        gravity?.CancelFall();
         HoldBoard();
         if (loud && BoardEngineLinks.Logic is { } logic) logic.IsBoardStable = false;
         MoveToDir(direction, movement, false, false);

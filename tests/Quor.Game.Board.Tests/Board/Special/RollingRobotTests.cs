@@ -139,6 +139,54 @@ public sealed class RollingRobotTests : SpecialFixture
         Assert.Equal(hits, cover.hits);
     }
 
+    /// <summary>
+    /// Gravity on, and the cell under the robot's first cell loses its tile: as the robot sets off (the cell it leaves
+    /// is emptied under it), or while the robot is already falling into it. Either way the roll alone moves it: five
+    /// cells along its row, into one cell that holds it, with no cell left reserved or holding it besides (a cell that
+    /// kept it, reserved, froze the board: the tiles above it fell for ever).
+    /// </summary>
+    [Theory]
+    [InlineData("emptied as it sets off: it rolls on and does not fall from the cell it left", false)]
+    [InlineData("pushed while it falls: the roll takes over from the cell it was leaving", true)]
+    public void With_room_below_the_cell_it_leaves_it_rolls_along_its_row_and_stays_one_tile_in_one_cell(string because, bool fallingFirst)
+    {
+        PlaySpecial(false, "1 2 3 1 2 3", "2 3 1 2 3 1", "3 1 2 3 1 2");
+        Settle();
+        var robot = Robot(0, 0);
+        P(1, 0).ignoredByDiagonalFall = true; // only the robot may fall into it
+        host.Step(2);
+        if (fallingFirst)
+        {
+            T(1, 0).DestroyGameObject();
+            Assert.True(host.RunUntil(() => robot.gravity!.isInMotion, 60), "the robot did not start falling");
+            host.Step(3);
+            Assert.True(robot.IsMoving && robot.gravity!.hasActiveGravity, "the robot is still on its way down");
+            PushTowards(robot, Right);
+        }
+        else
+        {
+            robot.ReactToTileDestroy(-Right);
+            T(1, 0).DestroyGameObject();
+            Assert.True(host.RunUntil(() => !robot.isMovingMekkan && !robot.isMovingToPiece, 900), "the robot did not stop");
+        }
+        Settle();
+        Assert.True(robot.IsAlive() && !robot.isDestroying, because + ": the robot is gone");
+        Assert.True(ReferenceEquals(P(0, 5).Tile, robot) && ReferenceEquals(robot.BoardPiece, P(0, 5)), because + ": rests at " + At(robot.BoardPiece));
+        var holding = new List<string>();
+        var reserved = new List<string>();
+        for (var r = 0; r < demo.grid.numRows; r++)
+            for (var c = 0; c < demo.grid.numColumns; c++)
+            {
+                if (ReferenceEquals(P(r, c).Tile, robot)) holding.Add(At(P(r, c)));
+                if (P(r, c).IsReserved) reserved.Add(At(P(r, c)));
+            }
+        Assert.True(holding.Count == 1, because + ": cells holding the robot " + string.Join(", ", holding));
+        Assert.True(reserved.Count == 0, because + ": cells left reserved " + string.Join(", ", reserved));
+        Assert.Equal(P(0, 5).Transform.LocalPosition, robot.Transform.LocalPosition);
+        Assert.False(robot.IsMoving);
+        Assert.Equal(0, Logic.UnstableLock);
+    }
+
     [Fact]
     public void A_destroy_request_never_destroys_it_and_moves_it_one_way_or_another()
     {
