@@ -154,7 +154,8 @@ public sealed class DesktopApp : IDisposable
     /// <summary>On the start-up thread: the services, the world, the game's start and its first frame.</summary>
     private void StartGame(FixedPaths paths)
     {
-        // The pictures are laid out (or read from the data folder's cache of them) on worker threads meanwhile. In a window, the pictures not in the cache are painted once the first frame is shown, so as not to slow the
+        // The pictures are laid out (or read from the data folder's cache of them) on worker threads meanwhile. In a
+        // window, the pictures not in the cache are painted once the first frame is shown, so as not to slow the
         // window's opening; those the first frame shows are painted as it asks for them.
         GameBoot.PaintAhead(Path.Combine(paths.PersistentDataPath, "cache"), readOnly: dataLock.Access == DataFolderAccess.ReadOnly, paintRestLater: !options.Headless);
         EngineServices.Paths = paths;

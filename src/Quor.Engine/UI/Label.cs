@@ -42,7 +42,7 @@ public sealed class Label : Graphic
         set
         {
             value ??= "";
-            if (text != null ? text == value : Shown.SequenceEqual(value)) return;
+            if (Shown.SequenceEqual(value)) return;
             text = value;
             Changed();
         }

@@ -16,7 +16,7 @@ public class AtlasLoader : Component
     private Sprite?[] uiSprites = Array.Empty<Sprite?>();
     private Sprite?[] gameSpriteList = Array.Empty<Sprite?>();
     // Set by AddPainted: the painted pictures are taken when first looked at, so making the loader paints nothing yet.
-    private bool painted;
+    private bool takesPaintedLater;
 
     public Sprite?[] UISprites
     {
@@ -50,14 +50,14 @@ public class AtlasLoader : Component
     public static AtlasLoader AddPainted(SceneObject obj)
     {
         var loader = obj.Add<AtlasLoader>();
-        loader.painted = true;
+        loader.takesPaintedLater = true;
         return loader;
     }
 
     private void TakePainted()
     {
-        if (!painted) return;
-        painted = false;
+        if (!takesPaintedLater) return;
+        takesPaintedLater = false;
         gameSpriteList = GameArt.SpritesOf(GameArt.GAME_ATLAS).ToArray<Sprite?>();
         uiSprites = GameArt.SpritesOf(GameArt.UI_ATLAS).ToArray<Sprite?>();
     }
