@@ -14,6 +14,10 @@ public sealed class StaticEventResetTests : IDisposable
     private static IEnumerable<EventInfo> DeclaredStaticEvents() =>
         Game.GetTypes().SelectMany(t => t.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
 
+    private const byte NOP = 0x00, RET = 0x2A;
+
+    private static bool IsEmptyBody(MethodInfo method) => method.GetMethodBody()!.GetILAsByteArray()!.All(b => b is NOP or RET);
+
     private static string Name(EventInfo e) => e.DeclaringType!.FullName + "." + e.Name;
 
     // A handler of the event's own type that does nothing.
@@ -30,8 +34,9 @@ public sealed class StaticEventResetTests : IDisposable
         var found = StaticStateRegistry.StaticEvents.Select(e => Name(e.Event)).ToList();
         Assert.Equal(DeclaredStaticEvents().Select(Name).Order(), found.Order());
         Assert.True(StaticStateRegistry.StaticEvents.Count > 300, "only " + StaticStateRegistry.StaticEvents.Count + " static events found");
-        // An event without such a field must keep nothing: its add accessor is empty (a lone return).
-        Assert.Empty(StaticStateRegistry.StaticEvents.Where(e => e.Store == null && e.Event.AddMethod!.GetMethodBody()!.GetILAsByteArray()!.Length > 1).Select(e => Name(e.Event)));
+        // An event without such a field must keep nothing: its add accessor is empty (a return, after no-ops in a
+        // debug build).
+        Assert.Empty(StaticStateRegistry.StaticEvents.Where(e => e.Store == null && !IsEmptyBody(e.Event.AddMethod!)).Select(e => Name(e.Event)));
     }
 
     [Fact]
