@@ -392,9 +392,10 @@ public sealed class Animator : Component
 
     private void Fire(LayerRun run, AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conds = t.Conditions;
+        for (var i = 0; i < conds.Count; i++)
         {
-            if (parameterSlots.Index.TryGetValue(c.Parameter, out var slot) && parameterSlots.Types[slot] == AnimatorParameterType.Trigger) parameterValues[slot] = 0f;
+            if (parameterSlots.Index.TryGetValue(conds[i].Parameter, out var slot) && parameterSlots.Types[slot] == AnimatorParameterType.Trigger) parameterValues[slot] = 0f;
         }
         var seconds = t.FixedDuration ? t.Duration : t.Duration * (run.Current?.Length ?? 0f);
         StartFade(run, t.Destination, seconds, t.Offset);

@@ -352,6 +352,34 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Trigger_transitions_fire_back_and_forth_without_allocating()
+    {
+        using var host = new HeadlessHost(Frame);
+        var c = new AnimatorController();
+        c.AddParameter("Flip", AnimatorParameterType.Trigger);
+        c.AddParameter("Armed", AnimatorParameterType.Bool, 1f);
+        var a = c.AddState("A", new AnimationClip("a", 1f, loop: true));
+        var b = c.AddState("B", new AnimationClip("b", 1f, loop: true));
+        a.AddTransition(b).When("Flip").When("Armed");
+        b.AddTransition(a).When("Flip");
+        var (anim, _) = Make(c);
+        void Flips(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                anim.SetTrigger("Flip");
+                host.Step();
+            }
+        }
+        Flips(4);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Flips(41);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(anim.GetCurrentStateInfo().IsName("B"));
+        Assert.False(anim.GetTrigger("Flip"));
+    }
+
+    [Fact]
     public void A_new_animator_meets_its_tracks_for_the_first_time_without_allocating()
     {
         using var host = new HeadlessHost(Frame);
