@@ -70,7 +70,9 @@ public sealed class Animator : Component
                 for (var i = 0; i < layers.Length; i++) layers[i] = new LayerRun { Layer = value.Layers[i] };
             }
             else layers = Array.Empty<LayerRun>();
-            if (IsActiveAndEnabled) EnterDefaults();
+            if (!IsActiveAndEnabled) return;
+            ReserveTrackTargets();
+            EnterDefaults();
         }
     }
 
@@ -79,7 +81,26 @@ public sealed class Animator : Component
     protected internal override void OnEnable()
     {
         AnimatorSystem.Of(World.Current).Add(this);
+        ReserveTrackTargets();
         EnterDefaults();
+    }
+
+    /// <summary>
+    /// Makes the places for the objects the controller's tracks animate before the first step, so that the steps
+    /// that meet each track for the first time add nothing.
+    /// </summary>
+    private void ReserveTrackTargets()
+    {
+        if (controller == null || trackTable != null || trackTargets.Length >= TRACK_ARRAY_LIMIT) return;
+        var n = 0;
+        var controllerLayers = controller.Layers;
+        for (var l = 0; l < controllerLayers.Count && n < TRACK_ARRAY_LIMIT; l++)
+        {
+            var states = controllerLayers[l].States;
+            for (var i = 0; i < states.Count; i++) n += states[i].Clip?.Tracks.Count ?? 0;
+        }
+        n = Math.Min(n, TRACK_ARRAY_LIMIT);
+        if (trackTargets.Length < n) Array.Resize(ref trackTargets, n);
     }
 
     protected internal override void OnDisable() => AnimatorSystem.Of(World.Current).Remove(this);
@@ -371,9 +392,10 @@ public sealed class Animator : Component
 
     private void Fire(LayerRun run, AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conds = t.Conditions;
+        for (var i = 0; i < conds.Count; i++)
         {
-            if (parameterSlots.Index.TryGetValue(c.Parameter, out var slot) && parameterSlots.Types[slot] == AnimatorParameterType.Trigger) parameterValues[slot] = 0f;
+            if (parameterSlots.Index.TryGetValue(conds[i].Parameter, out var slot) && parameterSlots.Types[slot] == AnimatorParameterType.Trigger) parameterValues[slot] = 0f;
         }
         var seconds = t.FixedDuration ? t.Duration : t.Duration * (run.Current?.Length ?? 0f);
         StartFade(run, t.Destination, seconds, t.Offset);

@@ -25,7 +25,8 @@ public sealed class ParticleSystem : Renderer
     private float emitCarry;
     private bool playing, paused, emitting;
     private uint rng;
-    private List<ParticleSystem>? family;
+    // The systems a play, stop or pause acts on, gathered anew for each call (no call gathers during another).
+    [ThreadStatic] private static List<ParticleSystem>? family;
 
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
@@ -77,12 +78,12 @@ public sealed class ParticleSystem : Renderer
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        // A copy of a live system must not share its buffer.
-        particles = Array.Empty<Particle>();
-        family = null;
         count = 0;
         playing = paused = emitting = false;
         TakeNewSeed();
+        // A copy of a live system must not share its buffer. One that plays on awake gets the buffer its play needs
+        // now, where it is made, rather than in the frame it starts.
+        particles = PlayOnAwake ? new Particle[ExpectedParticles()] : Array.Empty<Particle>();
     }
 
     /// <summary>
@@ -219,7 +220,7 @@ public sealed class ParticleSystem : Renderer
 
     private List<ParticleSystem> Family(bool withChildren)
     {
-        family ??= new List<ParticleSystem>();
+        var family = ParticleSystem.family ??= new List<ParticleSystem>();
         family.Clear();
         if (withChildren) SceneObject.GetAllInChildren(family, includeInactive: true);
         else family.Add(this);

@@ -23,14 +23,19 @@ public sealed class SpriteRenderer : Renderer
     private Vector2 size;
     private bool geometryDirty = true;
     private int cachedVersion = -1;
-    // Sized by the first geometry build; a reused renderer keeps them, as every build starts with a dirty geometry.
+    // A geometry of one quad (most sprites) lives in the renderer itself; a sliced or tiled one in arrays sized by
+    // the first build that needs them, which a reused renderer keeps, as every build starts with a dirty geometry.
+    private QuadCorners quadLocal, quadUvs, quadProjected;
+    private QuadCorners3 quadWorld;
+    private QuadIndices quadTriangles;
     [KeptOnReuse] private Vector2[] localPos = [];
     [KeptOnReuse] private Vector2[] uvs = [];
     [KeptOnReuse] private Vector3[] worldPos = [];
     [KeptOnReuse] private int[] triangles = [];
-    private int vertexCount;
     // The pixels of the world corners as the camera of the last draw saw them, kept while neither moves.
     [KeptOnReuse] private Vector2[] projected = [];
+    private bool inArrays;
+    private int vertexCount, indexCount;
     private Camera? projectedBy;
     private int projectedVersion;
     private bool projectedVisible;
@@ -39,6 +44,30 @@ public sealed class SpriteRenderer : Renderer
     private Color quadTint, quadMaterialTint;
     private Color32 quadColor;
     private bool quadColorKept, quadKept;
+
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct QuadCorners
+    {
+        private Vector2 first;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct QuadCorners3
+    {
+        private Vector3 first;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    private struct QuadIndices
+    {
+        private int first;
+    }
+
+    private Span<Vector2> LocalPos => inArrays ? localPos : quadLocal;
+    private Span<Vector2> Uvs => inArrays ? uvs : quadUvs;
+    private Span<Vector3> WorldPos => inArrays ? worldPos : quadWorld;
+    private Span<Vector2> Projected => inArrays ? projected : quadProjected;
+    private Span<int> Triangles => inArrays ? triangles : quadTriangles;
 
     public Sprite? Sprite
     {
@@ -105,7 +134,9 @@ public sealed class SpriteRenderer : Renderer
         into.Clear();
         if (sprite == null) return 0;
         if (geometryDirty) Rebuild();
-        for (var i = 0; i < vertexCount; i++) into.Add((localPos[i], uvs[i]));
+        var local = LocalPos;
+        var uv = Uvs;
+        for (var i = 0; i < vertexCount; i++) into.Add((local[i], uv[i]));
         return vertexCount;
     }
 
@@ -120,7 +151,9 @@ public sealed class SpriteRenderer : Renderer
         if (moved)
         {
             var m = t.LocalToWorld;
-            for (var i = 0; i < vertexCount; i++) worldPos[i] = Vector3.Transform(new Vector3(localPos[i], 0f), m);
+            var local = LocalPos;
+            var world = WorldPos;
+            for (var i = 0; i < vertexCount; i++) world[i] = Vector3.Transform(new Vector3(local[i], 0f), m);
             cachedVersion = t.Version;
         }
         if (vertexCount == 4) return DrawQuad(view, list, s, moved);
@@ -130,14 +163,11 @@ public sealed class SpriteRenderer : Renderer
         if (!projectedVisible) return false;
         list.SetTexture(s.Texture);
         list.SetBlend(MaterialBlend);
-        if (vertexCount == 4)
-        {
-            list.AddQuad(projected[0], projected[1], projected[2], projected[3], uvs[0], uvs[1], uvs[2], uvs[3], color);
-            return true;
-        }
         var verts = view.Vertices(vertexCount);
-        for (var i = 0; i < vertexCount; i++) verts[i] = new DrawVertex(projected[i], uvs[i], color);
-        list.AddTriangles(verts, triangles);
+        var projectedNow = Projected;
+        var uvsNow = Uvs;
+        for (var i = 0; i < vertexCount; i++) verts[i] = new DrawVertex(projectedNow[i], uvsNow[i], color);
+        list.AddTriangles(verts, Triangles[..indexCount]);
         return true;
     }
 
@@ -167,7 +197,9 @@ public sealed class SpriteRenderer : Renderer
         if (!projectedVisible) return false;
         if (!quadKept)
         {
-            for (var i = 0; i < 4; i++) quad[i] = new DrawVertex(projected[i], uvs[i], quadColor);
+            var projectedNow = Projected;
+            var uvsNow = Uvs;
+            for (var i = 0; i < 4; i++) quad[i] = new DrawVertex(projectedNow[i], uvsNow[i], quadColor);
             quadKept = true;
         }
         list.SetTexture(s.Texture);
@@ -185,10 +217,12 @@ public sealed class SpriteRenderer : Renderer
         projectedVersion = view.ProjectionVersion;
         projectedVisible = false;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var world = WorldPos;
+        var projectedNow = Projected;
         for (var i = 0; i < vertexCount; i++)
         {
-            if (!view.Project(worldPos[i], out var p)) return;
-            projected[i] = p;
+            if (!view.Project(world[i], out var p)) return;
+            projectedNow[i] = p;
             if (p.X < minX) minX = p.X;
             if (p.X > maxX) maxX = p.X;
             if (p.Y < minY) minY = p.Y;
@@ -221,13 +255,13 @@ public sealed class SpriteRenderer : Renderer
             default:
                 Ensure(4, 6);
                 SetQuad(0, left, bottom, right, top, u0, v0, u1, v1);
-                vertexCount = 4;
                 break;
         }
         if (flipX || flipY)
         {
+            var local = LocalPos;
             for (var i = 0; i < vertexCount; i++)
-                localPos[i] = new Vector2(flipX ? -localPos[i].X : localPos[i].X, flipY ? -localPos[i].Y : localPos[i].Y);
+                local[i] = new Vector2(flipX ? -local[i].X : local[i].X, flipY ? -local[i].Y : local[i].Y);
         }
     }
 
@@ -235,6 +269,9 @@ public sealed class SpriteRenderer : Renderer
     private void SetQuad(int q, float left, float bottom, float right, float top, float u0, float vTop, float u1, float vBottom)
     {
         var b = q * 4;
+        var localPos = LocalPos;
+        var uvs = Uvs;
+        var triangles = Triangles;
         localPos[b] = new Vector2(left, top); uvs[b] = new Vector2(u0, vTop);
         localPos[b + 1] = new Vector2(right, top); uvs[b + 1] = new Vector2(u1, vTop);
         localPos[b + 2] = new Vector2(right, bottom); uvs[b + 2] = new Vector2(u1, vBottom);
@@ -261,6 +298,9 @@ public sealed class SpriteRenderer : Renderer
         Span<float> us = [u0, u0 + s.Border.X / tw, u1 - s.Border.Z / tw, u1];
         Span<float> vs = [v1, v1 - s.Border.Y / th, v0 + s.Border.W / th, v0];
         Ensure(16, 54);
+        var localPos = LocalPos;
+        var uvs = Uvs;
+        var triangles = Triangles;
         for (var j = 0; j < 4; j++)
             for (var i = 0; i < 4; i++)
             {
@@ -275,7 +315,6 @@ public sealed class SpriteRenderer : Renderer
                 triangles[k++] = tl; triangles[k++] = tr; triangles[k++] = br0;
                 triangles[k++] = tl; triangles[k++] = br0; triangles[k++] = bl0;
             }
-        vertexCount = 16;
     }
 
     private void BuildTiled(Sprite s, float left, float bottom, float right, float top, float u0, float v0, float u1, float v1)
@@ -285,7 +324,7 @@ public sealed class SpriteRenderer : Renderer
         var h = top - bottom;
         if (w <= 0 || h <= 0 || tile.X <= 0 || tile.Y <= 0)
         {
-            vertexCount = 0;
+            vertexCount = indexCount = 0;
             return;
         }
         var nx = Math.Min((int)MathF.Ceiling(w / tile.X - 1e-4f), MaxTilesPerSide);
@@ -306,11 +345,15 @@ public sealed class SpriteRenderer : Renderer
                 SetQuad(q++, x0, y0, x1, y1, u0, v1 + (v0 - v1) * fy, u0 + (u1 - u0) * fx, v1);
             }
         }
-        vertexCount = q * 4;
     }
 
+    /// <summary>Makes room for a geometry of the given size (in the renderer for one quad, else in arrays that only grow) and takes its counts.</summary>
     private void Ensure(int vertices, int indices)
     {
+        vertexCount = vertices;
+        indexCount = indices;
+        inArrays = vertices > 4;
+        if (!inArrays) return;
         if (localPos.Length < vertices)
         {
             localPos = new Vector2[vertices];
@@ -318,6 +361,6 @@ public sealed class SpriteRenderer : Renderer
             worldPos = new Vector3[vertices];
             projected = new Vector2[vertices];
         }
-        if (triangles.Length != indices) triangles = new int[indices];
+        if (triangles.Length < indices) triangles = new int[indices];
     }
 }

@@ -11,8 +11,9 @@ namespace Quor.Engine.Text;
 public sealed class Font
 {
     private static Font? defaultFont;
-    private readonly Dictionary<int, FontAtlas> regular = new();
-    private readonly Dictionary<int, FontAtlas> bold = new();
+    // Room for the sizes a few screens use, so a text scaling through sizes does not grow them often.
+    private readonly Dictionary<int, FontAtlas> regular = new(64);
+    private readonly Dictionary<int, FontAtlas> bold = new(16);
     private readonly HashSet<int> reportedMissing = new();
     private GlyphSheet? sheet;
 

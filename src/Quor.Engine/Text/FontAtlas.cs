@@ -6,17 +6,16 @@ namespace Quor.Engine.Text;
 
 /// <summary>
 /// The glyphs of one face at one pixel size, rasterised on demand into the font's <see cref="GlyphSheet"/>, which
-/// the other faces and sizes of the font share; callers read <see cref="Texture"/> when they build their quads.
+/// the other faces and sizes of the font share with their glyph table and rasterising buffers, so a size met for the
+/// first time costs little more than its glyphs; callers read <see cref="Texture"/> when they build their quads.
 /// </summary>
 public sealed class FontAtlas
 {
     private const int Padding = 1;
-    private readonly Dictionary<int, GlyphBitmap> glyphs = new();
-    private readonly GlyphRasterizer rasterizer = new();
-    private readonly List<Vector2> points = new();
-    private readonly List<int> contourEnds = new();
-    private byte[] coverage = new byte[256];
     private readonly GlyphSheet sheet;
+    // This atlas's glyphs in the sheet's table: its number above, the glyph below.
+    private readonly long keyBase;
+    private int glyphCount;
 
     internal FontAtlas(TrueTypeFont face, int pixelSize, GlyphSheet sheet)
     {
@@ -24,6 +23,7 @@ public sealed class FontAtlas
         PixelSize = pixelSize;
         Scale = (float)pixelSize / face.UnitsPerEm;
         this.sheet = sheet;
+        keyBase = (long)sheet.NumberAtlas() << 32;
     }
 
     public TrueTypeFont Face { get; }
@@ -32,7 +32,7 @@ public sealed class FontAtlas
     public float Scale { get; }
     /// <summary>The texture of the font's glyph sheet as it is now.</summary>
     public Texture Texture => sheet.Texture;
-    public int GlyphCount => glyphs.Count;
+    public int GlyphCount => glyphCount;
 
     public float Ascent => Face.Ascent * Scale;
     public float Descent => Face.Descent * Scale;
@@ -43,9 +43,11 @@ public sealed class FontAtlas
     /// <summary>The glyph's bitmap, rasterising it the first time it is asked for.</summary>
     public GlyphBitmap Get(int glyph)
     {
-        if (glyphs.TryGetValue(glyph, out var g)) return g;
+        var key = keyBase | (uint)glyph;
+        if (sheet.Glyphs.TryGetValue(key, out var g)) return g;
         g = Rasterise(glyph);
-        glyphs[glyph] = g;
+        sheet.Glyphs[key] = g;
+        glyphCount++;
         return g;
     }
 
@@ -54,6 +56,9 @@ public sealed class FontAtlas
         var advance = Face.AdvanceWidth(glyph) * Scale;
         var (xMin, yMin, xMax, yMax) = Face.Bounds(glyph);
         if (xMax <= xMin || yMax <= yMin) return new GlyphBitmap(glyph, 0, 0, 0, 0, 0, 0, advance);
+        var points = sheet.Points;
+        var contourEnds = sheet.ContourEnds;
+        var rasterizer = sheet.Rasterizer;
         points.Clear();
         contourEnds.Clear();
         var steps = PixelSize < 24 ? 4 : PixelSize < 64 ? 8 : 16;
@@ -87,7 +92,7 @@ public sealed class FontAtlas
             }
             start = end;
         }
-        if (coverage.Length < w * h) coverage = new byte[w * h];
+        var coverage = sheet.Coverage(w * h);
         rasterizer.Resolve(coverage);
 
         var (x, y) = sheet.Place(w, h);

@@ -11,6 +11,17 @@ namespace Quor.Engine.Text;
 public sealed class GlyphSheet
 {
     private int shelfX, shelfY, shelfHeight;
+    private int atlasesNumbered;
+    private byte[] coverage = new byte[256];
+
+    /// <summary>The glyphs of every atlas on the sheet, by the atlas's number and the glyph; made large enough for a few screens of text.</summary>
+    internal readonly Dictionary<long, GlyphBitmap> Glyphs = new(512);
+
+    // The buffers a glyph is rasterised in, shared by the sheet's atlases (text is laid out on one thread, as the
+    // sheet is packed), so they grow to the largest glyph once rather than once per size.
+    internal readonly GlyphRasterizer Rasterizer = new();
+    internal readonly List<System.Numerics.Vector2> Points = new(256);
+    internal readonly List<int> ContourEnds = new(16);
 
     internal GlyphSheet(string name, int width = 512, int height = 512)
     {
@@ -25,6 +36,16 @@ public sealed class GlyphSheet
     /// against the texture as it is, so they change then.
     /// </summary>
     internal static int Growths { get; private set; }
+
+    /// <summary>The number of an atlas new on this sheet, under which its glyphs are kept in <see cref="Glyphs"/>.</summary>
+    internal int NumberAtlas() => atlasesNumbered++;
+
+    /// <summary>The coverage buffer, at least <paramref name="length"/> long.</summary>
+    internal byte[] Coverage(int length)
+    {
+        if (coverage.Length < length) coverage = new byte[Math.Max(length, coverage.Length * 2)];
+        return coverage;
+    }
 
     /// <summary>Finds a free place for a bitmap of the given size, with a free pixel around it; grows the texture when it is full.</summary>
     internal (int X, int Y) Place(int w, int h)

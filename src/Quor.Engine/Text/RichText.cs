@@ -26,34 +26,46 @@ public static class RichText
     /// <summary>The text without its tags, and its runs (in order, covering the whole text) into <paramref name="runs"/>.</summary>
     public static string Parse(string text, Color32 baseColor, List<TextRun> runs)
     {
+        var plain = Parse(text.AsSpan(), baseColor, runs);
+        return plain.Length == text.Length ? text : new string(plain);
+    }
+
+    // The text without its tags and the open colours, reused from text to text (text is laid out on one thread).
+    private static char[] plainBuffer = new char[64];
+    private static readonly List<Color32> colors = new();
+
+    /// <summary>
+    /// As <see cref="Parse(string, Color32, List{TextRun})"/> without making a string: the text without its tags is
+    /// answered in place (the text itself when it has no tag), valid until the next call.
+    /// </summary>
+    public static ReadOnlySpan<char> Parse(ReadOnlySpan<char> text, Color32 baseColor, List<TextRun> runs)
+    {
         runs.Clear();
         if (text.IndexOf('<') < 0)
         {
             if (text.Length > 0) runs.Add(new TextRun(0, text.Length, baseColor, false));
             return text;
         }
-        var sb = new StringBuilder(text.Length);
-        var colors = new Stack<Color32>();
+        if (plainBuffer.Length < text.Length) plainBuffer = new char[Math.Max(text.Length, plainBuffer.Length * 2)];
+        var plain = plainBuffer;
+        var length = 0;
+        colors.Clear();
         var boldDepth = 0;
         var runStart = 0;
         var current = (Color: baseColor, Bold: false, Colored: false);
-        void Flush()
-        {
-            if (sb.Length > runStart) runs.Add(new TextRun(runStart, sb.Length - runStart, current.Color, current.Bold, current.Colored));
-            runStart = sb.Length;
-        }
         var i = 0;
         while (i < text.Length)
         {
             var c = text[i];
-            var close = c == '<' ? text.IndexOf('>', i + 1) : -1;
+            var close = c == '<' ? text[(i + 1)..].IndexOf('>') : -1;
             if (close < 0)
             {
-                sb.Append(c);
+                plain[length++] = c;
                 i++;
                 continue;
             }
-            var tag = text.AsSpan(i + 1, close - i - 1);
+            close += i + 1;
+            var tag = text.Slice(i + 1, close - i - 1);
             var handled = true;
             if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) boldDepth++;
             else if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase))
@@ -63,12 +75,12 @@ public static class RichText
             }
             else if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
             {
-                if (TryColor(tag[6..].Trim().Trim('"').Trim('\''), out var col)) colors.Push(col);
+                if (TryColor(tag[6..].Trim().Trim('"').Trim('\''), out var col)) colors.Add(col);
                 else handled = false;
             }
             else if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
             {
-                if (colors.Count > 0) colors.Pop();
+                if (colors.Count > 0) colors.RemoveAt(colors.Count - 1);
                 else handled = false;
             }
             else if (tag.Equals("i", StringComparison.OrdinalIgnoreCase) || tag.Equals("/i", StringComparison.OrdinalIgnoreCase)
@@ -77,30 +89,40 @@ public static class RichText
 
             if (!handled)
             {
-                sb.Append(c);
+                plain[length++] = c;
                 i++;
                 continue;
             }
-            var next = (colors.Count > 0 ? colors.Peek() : baseColor, boldDepth > 0, colors.Count > 0);
+            var next = (colors.Count > 0 ? colors[^1] : baseColor, boldDepth > 0, colors.Count > 0);
             if (next != current)
             {
-                Flush();
+                AddRun(runs, runStart, length, current);
+                runStart = length;
                 current = next;
             }
             i = close + 1;
         }
-        Flush();
-        return sb.ToString();
+        AddRun(runs, runStart, length, current);
+        return plain.AsSpan(0, length);
     }
+
+    private static void AddRun(List<TextRun> runs, int start, int end, (Color32 Color, bool Bold, bool Colored) look)
+    {
+        if (end > start) runs.Add(new TextRun(start, end - start, look.Color, look.Bold, look.Colored));
+    }
+
 
     public static bool TryColor(ReadOnlySpan<char> value, out Color32 color)
     {
         if (value.Length > 0 && value[0] == '#')
         {
-            var hex = value[1..].ToString();
+            var hex = value[1..];
             // Short forms: #RGB and #RGBA double each digit.
-            if (hex.Length is 3 or 4) hex = string.Concat(hex.Select(ch => new string(ch, 2)));
-            if (Color.TryParseHex(hex, out var c)) { color = c; return true; }
+            Span<char> doubled = stackalloc char[8];
+            var isShort = hex.Length is 3 or 4;
+            if (isShort)
+                for (var k = 0; k < hex.Length; k++) doubled[2 * k] = doubled[2 * k + 1] = hex[k];
+            if (Color.TryParseHex(isShort ? doubled[..(2 * hex.Length)] : hex, out var c)) { color = c; return true; }
             color = default;
             return false;
         }

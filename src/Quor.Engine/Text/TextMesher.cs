@@ -39,14 +39,13 @@ public static class TextMesher
         return into;
     }
 
-    public static void Mesh(Font font, string text, in TextSettings s, TextMesh into) => Layout(font, text, text, s, into, true);
+    public static void Mesh(Font font, string text, in TextSettings s, TextMesh into) => Layout(font, text, s, into, true);
 
     /// <summary>As <see cref="Mesh(Font, string, in TextSettings, TextMesh)"/> for text held in a buffer; plain text costs no string.</summary>
-    public static void Mesh(Font font, ReadOnlySpan<char> text, in TextSettings s, TextMesh into) => Layout(font, null, text, s, into, true);
+    public static void Mesh(Font font, ReadOnlySpan<char> text, in TextSettings s, TextMesh into) => Layout(font, text, s, into, true);
 
-    /// <param name="source">the text as a string when the caller has one, so rich text is read without copying it</param>
     /// <param name="withLines">whether each line's text is written into the mesh (a measurement needs only the size)</param>
-    private static void Layout(Font font, string? source, ReadOnlySpan<char> text, in TextSettings s, TextMesh into, bool withLines)
+    private static void Layout(Font font, ReadOnlySpan<char> text, in TextSettings s, TextMesh into, bool withLines)
     {
         into.Clear();
         if (text.IsEmpty || s.Size <= 0) return;
@@ -54,7 +53,7 @@ public static class TextMesher
         var pixelSize = Math.Max(1, (int)MathF.Round(s.Size * ppu));
         var unitsPerPixel = s.Size / pixelSize; // exact: glyph sizes follow the rounded raster size
         var regular = font.Atlas(pixelSize);
-        var plain = s.RichText && text.Contains('<') ? RichText.Parse(source ?? text.ToString(), s.Color, runs).AsSpan() : Plain(text, s.Color);
+        var plain = s.RichText && text.Contains('<') ? RichText.Parse(text, s.Color, runs) : Plain(text, s.Color);
 
         items.Clear();
         var runIndex = 0;
@@ -156,18 +155,16 @@ public static class TextMesher
     }
 
     /// <summary>The block's size without wrapping, in layout units: the text's preferred size.</summary>
-    public static Vector2 Measure(Font font, string text, TextSettings s, float width = 0) => Measure(font, text, text, s, width);
+    public static Vector2 Measure(Font font, string text, TextSettings s, float width = 0) => Measure(font, text.AsSpan(), s, width);
 
     /// <summary>As <see cref="Measure(Font, string, TextSettings, float)"/> for text held in a buffer.</summary>
-    public static Vector2 Measure(Font font, ReadOnlySpan<char> text, TextSettings s, float width = 0) => Measure(font, null, text, s, width);
-
-    private static Vector2 Measure(Font font, string? source, ReadOnlySpan<char> text, TextSettings s, float width)
+    public static Vector2 Measure(Font font, ReadOnlySpan<char> text, TextSettings s, float width = 0)
     {
         s.Width = width;
         s.Height = 0;
         s.HorizontalOverflow = width > 0 ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
         s.VerticalOverflow = VerticalWrapMode.Overflow;
-        Layout(font, source, text, s, measured, false);
+        Layout(font, text, s, measured, false);
         var size = measured.Size;
         // Holds no text between measurements.
         measured.Clear();

@@ -126,19 +126,39 @@ public static class Debugger
     public static void DisableDebugger() => Enabled = false;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogVerbose(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) => Log(LogLevel.Verbose, message, color, style, CallerType());
+    public static void LogVerbose(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Writes(LogLevel.Verbose)) Log(LogLevel.Verbose, message, color, style, CallerType());
+    }
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogDebug(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) => Log(LogLevel.Debug, message, color, style, CallerType());
+    public static void LogDebug(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Writes(LogLevel.Debug)) Log(LogLevel.Debug, message, color, style, CallerType());
+    }
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogInfo(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) => Log(LogLevel.Info, message, color, style, CallerType());
+    public static void LogInfo(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Writes(LogLevel.Info)) Log(LogLevel.Info, message, color, style, CallerType());
+    }
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogWarning(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) => Log(LogLevel.Warning, message, color, style, CallerType());
+    public static void LogWarning(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Writes(LogLevel.Warning)) Log(LogLevel.Warning, message, color, style, CallerType());
+    }
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogError(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) => Log(LogLevel.Error, message, color, style, CallerType());
+    public static void LogError(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Writes(LogLevel.Error)) Log(LogLevel.Error, message, color, style, CallerType());
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void Log(LogLevel level, string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) =>
-        Log(level, message, color, style, CallerType());
+    public static void Log(LogLevel level, string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Writes(level)) Log(level, message, color, style, CallerType());
+    }
+
+    /// <summary>Whether a line of this level gets written at all, so a dropped one costs no look at the calling class.</summary>
+    private static bool Writes(LogLevel level) => MustLog() && level >= LogLevel && EngineLog.MinimumLevel <= EngineLevel(level);
 
     private static void Log(LogLevel level, string message, LogColor color, LogStyle style, Type sender)
     {
@@ -167,14 +187,15 @@ public static class Debugger
 
     public static void PrendelLog(LogMessage logMessage)
     {
-        var level = logMessage.Level switch
-        {
-            LogLevel.Error => Quor.Engine.Diagnostics.LogLevel.Error,
-            LogLevel.Warning => Quor.Engine.Diagnostics.LogLevel.Warning,
-            _ => Quor.Engine.Diagnostics.LogLevel.Info,
-        };
-        EngineLog.Write(level, logMessage.Text, null);
+        EngineLog.Write(EngineLevel(logMessage.Level), logMessage.Text, null);
     }
+
+    private static Quor.Engine.Diagnostics.LogLevel EngineLevel(LogLevel level) => level switch
+    {
+        LogLevel.Error => Quor.Engine.Diagnostics.LogLevel.Error,
+        LogLevel.Warning => Quor.Engine.Diagnostics.LogLevel.Warning,
+        _ => Quor.Engine.Diagnostics.LogLevel.Info,
+    };
 
     /// <summary>
     /// The class of the code that called the public level operation: two frames up (this helper, then the level

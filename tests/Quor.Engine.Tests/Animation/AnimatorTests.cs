@@ -350,6 +350,64 @@ public class AnimatorTests
         host.Step();
         Assert.Equal(new[] { "A1 destroyed", "A2 destroyed" }, log);
     }
+
+    [Fact]
+    public void Trigger_transitions_fire_back_and_forth_without_allocating()
+    {
+        using var host = new HeadlessHost(Frame);
+        var c = new AnimatorController();
+        c.AddParameter("Flip", AnimatorParameterType.Trigger);
+        c.AddParameter("Armed", AnimatorParameterType.Bool, 1f);
+        var a = c.AddState("A", new AnimationClip("a", 1f, loop: true));
+        var b = c.AddState("B", new AnimationClip("b", 1f, loop: true));
+        a.AddTransition(b).When("Flip").When("Armed");
+        b.AddTransition(a).When("Flip");
+        var (anim, _) = Make(c);
+        void Flips(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                anim.SetTrigger("Flip");
+                host.Step();
+            }
+        }
+        Flips(4);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Flips(41);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(anim.GetCurrentStateInfo().IsName("B"));
+        Assert.False(anim.GetTrigger("Flip"));
+    }
+
+    [Fact]
+    public void A_new_animator_meets_its_tracks_for_the_first_time_without_allocating()
+    {
+        using var host = new HeadlessHost(Frame);
+        var pop = new AnimationClip("Pop", 0.5f);
+        foreach (var child in new[] { "a", "b", "c" })
+            pop.Add(new TransformTrack(TransformChannel.LocalPosition) { Path = child }.Key(0f, Vector3.Zero).Key(0.5f, new Vector3(2, 0, 0)));
+        var idle = new AnimationClip("Idle", 1f, loop: true)
+            .Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.One).Key(1f, new Vector3(2, 2, 2)));
+        var controller = new AnimatorController();
+        controller.AddState("Idle", idle);
+        controller.AddState("Pop", pop);
+        Animator Robot()
+        {
+            var (anim, _) = Make(controller);
+            foreach (var child in new[] { "a", "b", "c" }) new SceneObject(child).Transform.SetParent(anim.Transform);
+            return anim;
+        }
+        var warm = Robot();
+        host.Step(2);
+        warm.Play("Pop");
+        host.Step(2);
+        var fresh = Robot();
+        fresh.Play("Pop");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(fresh.Transform.Children, c => Assert.Equal(2f, c.LocalPosition.X, 3));
+    }
 }
 
 public class AnimatorOrderTests

@@ -84,6 +84,31 @@ public class ParticleTests
     }
 
     [Fact]
+    public void An_effect_made_from_a_template_starts_and_plays_without_allocating()
+    {
+        using var f = new RenderFixture();
+        var sparks = new Quor.Engine.Assets.ObjectTemplate("Sparks", root =>
+        {
+            var ps = root.Add<ParticleSystem>();
+            ps.Looping = false;
+            ps.Duration = 0.5f;
+            ps.EmissionRate = 40f;
+            ps.StartLifetime = 0.4f;
+            ps.Bursts.Add((0f, 16));
+        });
+        World.Current.Instantiate(sparks);
+        f.Host.RunSeconds(1f);
+        var effect = World.Current.Instantiate(sparks).Get<ParticleSystem>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step();
+        var started = effect.ParticleCount;
+        f.Host.RunSeconds(1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(started >= 16);
+        Assert.True(effect.IsStopped);
+    }
+
+    [Fact]
     public void Stop_ends_emission_but_keeps_particles_unless_cleared()
     {
         using var f = new RenderFixture();

@@ -42,6 +42,57 @@ public class SpriteGeometryTests
     }
 
     [Fact]
+    public void New_simple_sprites_draw_their_first_frame_without_allocating()
+    {
+        using var f = new RenderFixture();
+        f.Camera();
+        var first = new List<SpriteRenderer>();
+        for (var i = 0; i < 20; i++) first.Add(RenderFixture.Sprite("s" + i, new Vector3(i % 5 - 2, i / 5 - 2, 0)));
+        f.Host.Step(3);
+        foreach (var r in first) r.SceneObject.Destroy();
+        f.Host.Step();
+        var second = new List<SpriteRenderer>();
+        for (var i = 0; i < 20; i++) second.Add(RenderFixture.Sprite("t" + i, new Vector3(i % 5 - 2, i / 5 - 2, 0)));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20 * 4, f.List.VertexCount);
+        Assert.All(second, r => Assert.True(r.IsVisible));
+    }
+
+    [Fact]
+    public void A_sprite_switched_between_sliced_and_simple_draws_each_shape_and_builds_it_in_the_buffers_it_has()
+    {
+        using var f = new RenderFixture();
+        f.Camera();
+        var r = Panel(f, new Vector2(3f, 2f));
+        DrawVertex[] Show(SpriteDrawMode mode, int vertices, int indices)
+        {
+            r.DrawMode = mode;
+            f.Host.Step();
+            Assert.Equal(vertices, f.List.VertexCount);
+            Assert.Equal(indices, f.List.IndexCount);
+            return f.List.Vertices.ToArray();
+        }
+        var sliced = Show(SpriteDrawMode.Sliced, 16, 54);
+        var simple = Show(SpriteDrawMode.Simple, 4, 6);
+        Assert.Equal(sliced, Show(SpriteDrawMode.Sliced, 16, 54));
+        Assert.Equal(simple, Show(SpriteDrawMode.Simple, 4, 6));
+        var geometry = new List<(Vector2 Position, Vector2 Uv)>(16);
+        var counts = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            r.DrawMode = SpriteDrawMode.Sliced;
+            counts += r.GetGeometry(geometry);
+            r.DrawMode = SpriteDrawMode.Simple;
+            counts += r.GetGeometry(geometry);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10 * (16 + 4), counts);
+    }
+
+    [Fact]
     public void Sliced_sprite_draws_nine_quads_at_its_size()
     {
         using var f = new RenderFixture();

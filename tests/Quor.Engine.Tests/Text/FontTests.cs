@@ -110,6 +110,28 @@ public class FontTests
     }
 
     [Fact]
+    public void A_text_scaling_through_sizes_costs_each_new_size_no_more_than_its_atlas()
+    {
+        using var host = new HeadlessHost();
+        var font = new Font(Font.Default.Face, Font.Default.BoldFace, "Scaling");
+        var mesh = new TextMesh();
+        void Show(float size) => TextMesher.Mesh(font, "Level 12 complete!", new TextSettings { Size = size, HorizontalOverflow = HorizontalWrapMode.Overflow }, mesh);
+        // The largest size first, so the buffers a glyph is rasterised in have their final size.
+        Show(30);
+        Show(15);
+        var growths = FontAtlas.Growths;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var size = 16; size < 30; size++) Show(size);
+        var perSize = (GC.GetAllocatedBytesForCurrentThread() - before) / 14;
+        Assert.Equal(growths, FontAtlas.Growths);
+        Assert.InRange(perSize, 1, 128);
+        var again = GC.GetAllocatedBytesForCurrentThread();
+        for (var size = 16; size < 30; size++) Show(size);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - again);
+        Assert.Equal(13, font.Atlas(20).GlyphCount);
+    }
+
+    [Fact]
     public void The_glyph_sheet_grows_without_moving_earlier_glyphs()
     {
         using var host = new HeadlessHost();

@@ -46,4 +46,21 @@ public class RichTextTests
         Assert.Equal(source, plain);
         Assert.Single(runs);
     }
+
+    [Theory]
+    [InlineData("<color=#f80>o</color> and <b>bold</b>")]
+    [InlineData("<COLOR=\"cyan\">c</COLOR><color=#00FF00AA>g</color>")]
+    [InlineData("5 <3 <unknown>tag")]
+    public void Reading_tags_in_place_makes_nothing(string source)
+    {
+        var runs = new List<TextRun>();
+        var expected = RichText.Parse(source, Base, runs);
+        var expectedRuns = runs.ToArray();
+        var same = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) same &= RichText.Parse(source.AsSpan(), Base, runs).SequenceEqual(expected);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(same);
+        Assert.Equal(expectedRuns, runs);
+    }
 }

@@ -94,6 +94,41 @@ public sealed class LoggingTests : FoundationTest
     }
 
     [Theory]
+    [InlineData(DebugTools.LogLevel.Error, Quor.Engine.Diagnostics.LogLevel.Debug, true)]
+    [InlineData(DebugTools.LogLevel.Verbose, Quor.Engine.Diagnostics.LogLevel.Warning, true)]
+    [InlineData(DebugTools.LogLevel.Verbose, Quor.Engine.Diagnostics.LogLevel.Debug, false)]
+    public void A_line_below_either_lowest_level_is_dropped_without_a_look_at_the_caller(
+        DebugTools.LogLevel lowest, Quor.Engine.Diagnostics.LogLevel engineLowest, bool dropped)
+    {
+        var old = Quor.Engine.Diagnostics.EngineLog.MinimumLevel;
+        Debugger.LogLevel = lowest;
+        Quor.Engine.Diagnostics.EngineLog.MinimumLevel = engineLowest;
+        try
+        {
+            Debugger.LogDebug("warm");
+            Debugger.LogVerbose("warm");
+            host.Log.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++)
+            {
+                Debugger.LogDebug("often");
+                Debugger.Log(DebugTools.LogLevel.Info, "often");
+            }
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (dropped)
+            {
+                Assert.Empty(host.Log.Lines);
+                Assert.Equal(0, bytes);
+            }
+            else Assert.Equal(100, host.Log.Lines.Count);
+        }
+        finally
+        {
+            Quor.Engine.Diagnostics.EngineLog.MinimumLevel = old;
+        }
+    }
+
+    [Theory]
     [InlineData("t", null, null, "t")]
     [InlineData("t", LogColor.None, LogStyle.Italics, "<i>t</i>")]
     [InlineData("t", LogColor.Red, null, "<color=red>t</color>")]

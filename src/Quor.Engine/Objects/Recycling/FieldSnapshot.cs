@@ -88,7 +88,8 @@ internal sealed class FieldSnapshot
         var n = plan.References.Length;
         if (n == 0) return;
         // Visits nest, so each depth has its own buffer.
-        if (buffers.Count == depth) buffers.Add(new object?[Math.Max(8, n)]);
+        // An array's items sit a depth below it without the array taking a buffer, so depths can be skipped.
+        while (buffers.Count <= depth) buffers.Add(new object?[Math.Max(8, n)]);
         if (buffers[depth].Length < n) buffers[depth] = new object?[n];
         var values = buffers[depth];
         try
