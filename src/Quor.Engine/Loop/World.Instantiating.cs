@@ -68,6 +68,12 @@ public sealed partial class World
     /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled"/> may bring it back.</summary>
     public double RecycleDelay { get => Recycler.RecycleDelay; set => Recycler.RecycleDelay = value; }
 
+    /// <summary>
+    /// Builds spare trees of the recorded templates in use ahead (see <see cref="TreeRecycler.ReserveSpares"/>), for a
+    /// peak of play to bring back instead of building; nothing but <see cref="InstantiateRecycled"/> ever meets a spare.
+    /// </summary>
+    public int ReserveRecycledSpares(int sparesPerTreeInUse) => Recycler.ReserveSpares(sparesPerTreeInUse);
+
     /// <summary>How many destroyed trees of the template are kept for reuse.</summary>
     public int ParkedCount(ObjectTemplate template) => Recycler.ParkedCount(template);
 

@@ -17,6 +17,9 @@ internal sealed class TreeRecycler
     // Recorded trees of each template that may still be parked (in play or parked): the room its parked list keeps.
     private readonly Dictionary<ObjectTemplate, int> keptTrees = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ObjectTemplate, FieldSnapshot.Blueprint?> blueprints = new(ReferenceEqualityComparer.Instance);
+    // The last tree recorded of each template: the pattern its spares follow (its scene, the components its creation calls made).
+    private readonly Dictionary<ObjectTemplate, RecycledTree> lastRecorded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ObjectTemplate> spareTemplates = new();
 
     public TreeRecycler(World world)
     {
@@ -122,6 +125,7 @@ internal sealed class TreeRecycler
                 blueprints.TryGetValue(template, out var blueprint);
                 tree = new RecycledTree(template, root, built, ref blueprint) { Creating = true };
                 blueprints[template] = blueprint;
+                lastRecorded[template] = tree;
             }, isInstantiate: true);
         }
         finally
@@ -133,6 +137,74 @@ internal sealed class TreeRecycler
             }
         }
         return root!;
+    }
+
+    /// <summary>
+    /// Builds spare trees ahead, for the peaks of play to bring back instead of building: for every template whose last
+    /// recorded tree is alive, spares are parked in that tree's scene until the parked trees number
+    /// <paramref name="sparesPerTreeInUse"/> for each recorded tree in use. A spare is a tree as the builder left it,
+    /// parked at once and ready to be brought back: no creation, enable, start or destroy call runs for it, and it is in no
+    /// scene and no class list, so nothing but a later <see cref="InstantiateRecycled"/> meets it. The components its
+    /// pattern's creation calls made are made ahead too, as constructed. Returns how many spares were built.
+    /// </summary>
+    public int ReserveSpares(int sparesPerTreeInUse)
+    {
+        var built = 0;
+        spareTemplates.Clear();
+        spareTemplates.AddRange(lastRecorded.Keys);
+        foreach (var template in spareTemplates)
+        {
+            var pattern = lastRecorded[template];
+            if (pattern.Root.IsDestroyed || pattern.Root.scene is not { IsLoaded: true } scene) continue;
+            keptTrees.TryGetValue(template, out var kept);
+            var parked = ParkedCount(template);
+            var wanted = (kept - parked) * sparesPerTreeInUse;
+            for (var i = parked; i < wanted; i++)
+            {
+                if (!BuildSpare(template, scene, pattern)) break;
+                built++;
+            }
+        }
+        spareTemplates.Clear();
+        return built;
+    }
+
+    /// <summary>One spare (see <see cref="ReserveSpares"/>): built, recorded, then taken out of the world without a call.</summary>
+    private bool BuildSpare(ObjectTemplate template, Scene scene, RecycledTree pattern)
+    {
+        RecycledTree? tree = null;
+        world.RunBatched(() =>
+        {
+            var pendingCreation = world.pendingCreation;
+            var start = pendingCreation.Count;
+            var root = new SceneObject(template.InstanceName, null, world);
+            if (root.scene != scene)
+            {
+                root.scene?.roots.RemoveSame(root);
+                world.AttachRoot(root, scene);
+            }
+            template.Build(root);
+            var count = pendingCreation.Count - start;
+            // The same check as for a recorded instance; a tree that fails it is dropped like the others.
+            if (count == CountComponents(root))
+            {
+                var built = new Component[count];
+                pendingCreation.CopyTo(start, built, 0, count);
+                blueprints.TryGetValue(template, out var blueprint);
+                tree = new RecycledTree(template, root, built, ref blueprint) { Unborn = true };
+                blueprints[template] = blueprint;
+                tree.MakeAheadAs(pattern, ConstructedStates);
+                MakeParkingRoom(template);
+            }
+            // None of the components is ever created: the destroy below finds nothing to call and parks the tree.
+            pendingCreation.RemoveRange(start, count);
+            world.DestroyImmediate(root);
+        }, isInstantiate: true);
+        if (tree is not { Parked: true }) return false;
+        // Never handed out, so nothing can hold it: ready at once.
+        tree.ParkedFrame = int.MinValue;
+        tree.ParkedTime = double.NegativeInfinity;
+        return true;
     }
 
     private static int CountComponents(SceneObject o)
@@ -176,25 +248,11 @@ internal sealed class TreeRecycler
     /// <summary>Keeps a recorded tree whose root has just been destroyed, unless it cannot be brought back as it was built.</summary>
     internal void Park(RecycledTree tree, Scene? scene)
     {
-        if (tree.Spoiled || scene is not { IsLoaded: true } || !tree.AllDestroyed())
+        // A spare never lived: nothing of a last life can hold it.
+        if (tree.Spoiled || scene is not { IsLoaded: true } || !tree.AllDestroyed() || !(tree.Unborn || AllReusable(tree)))
         {
             ForgetKept(tree.Template, 1);
             return;
-        }
-        foreach (var c in tree.CreationOrder)
-        {
-            bool reusable;
-            try { reusable = c.CanBeReused; }
-            catch (Exception e)
-            {
-                World.LogCallbackError("CanBeReused", c, e);
-                reusable = false;
-            }
-            if (!reusable)
-            {
-                ForgetKept(tree.Template, 1);
-                return;
-            }
         }
         tree.Parked = true;
         tree.ParkedFrame = world.Clock.FrameCount;
@@ -204,11 +262,28 @@ internal sealed class TreeRecycler
         list.Add(tree);
     }
 
+    private static bool AllReusable(RecycledTree tree)
+    {
+        foreach (var c in tree.CreationOrder)
+        {
+            bool reusable;
+            try { reusable = c.CanBeReused; }
+            catch (Exception e)
+            {
+                World.LogCallbackError("CanBeReused", c, e);
+                reusable = false;
+            }
+            if (!reusable) return false;
+        }
+        return true;
+    }
+
     private void DropParked(Scene scene)
     {
         foreach (var (template, list) in parkedTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
         // The copies of built states point at objects of the scene; the next instances make new ones.
         blueprints.Clear();
+        lastRecorded.Clear();
         ConstructedStates.Clear();
     }
 
