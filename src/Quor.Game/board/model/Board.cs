@@ -83,7 +83,7 @@ public class Board : Component
     /// Spare plain tiles (and their looks) built with the board for each one on it: a cascade destroys tiles faster than
     /// destroyed ones come back, and a tile an effect struck does not come back at all.
     /// </summary>
-    public const int SpareTilesPerTileInUse = 1;
+    public const int SpareTilesPerTileInUse = 3;
 
     /// <summary>Spawn waits one spawner can have going at once: one from its update and one from each kind of event that asks for a spawn.</summary>
     public const int SpawnWaitsPerSpawner = 4;
