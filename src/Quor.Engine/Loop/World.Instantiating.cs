@@ -74,8 +74,11 @@ public sealed partial class World
     /// </summary>
     public int ReserveRecycledSpares(int sparesPerTreeInUse) => Recycler.ReserveSpares(sparesPerTreeInUse);
 
-    /// <summary>How many destroyed trees of the template are kept for reuse.</summary>
+    /// <summary>How many destroyed trees of the template are kept for reuse (spares apart).</summary>
     public int ParkedCount(ObjectTemplate template) => Recycler.ParkedCount(template);
+
+    /// <summary>How many spares of the template (<see cref="ReserveRecycledSpares"/>) wait to be handed out.</summary>
+    public int SpareCount(ObjectTemplate template) => Recycler.SpareCount(template);
 
     /// <summary>
     /// Copies a live object tree: names, flags, layers, tags, placements and components (each component copied

@@ -14,6 +14,8 @@ internal sealed class TreeRecycler
 {
     private readonly World world;
     private readonly Dictionary<ObjectTemplate, List<RecycledTree>> parkedTrees = new(ReferenceEqualityComparer.Instance);
+    // Spares built ahead (see ReserveSpares), handed out only when no tree that lived can come back.
+    private readonly Dictionary<ObjectTemplate, List<RecycledTree>> spareTrees = new(ReferenceEqualityComparer.Instance);
     // Recorded trees of each template that may still be parked (in play or parked): the room its parked list keeps.
     private readonly Dictionary<ObjectTemplate, int> keptTrees = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ObjectTemplate, FieldSnapshot.Blueprint?> blueprints = new(ReferenceEqualityComparer.Instance);
@@ -157,7 +159,7 @@ internal sealed class TreeRecycler
             var pattern = lastRecorded[template];
             if (pattern.Root.IsDestroyed || pattern.Root.scene is not { IsLoaded: true } scene) continue;
             keptTrees.TryGetValue(template, out var kept);
-            var parked = ParkedCount(template);
+            var parked = ParkedCount(template) + SpareCount(template);
             var wanted = (kept - parked) * sparesPerTreeInUse;
             for (var i = parked; i < wanted; i++)
             {
@@ -200,11 +202,8 @@ internal sealed class TreeRecycler
             pendingCreation.RemoveRange(start, count);
             world.DestroyImmediate(root);
         }, isInstantiate: true);
-        if (tree is not { Parked: true }) return false;
-        // Never handed out, so nothing can hold it: ready at once.
-        tree.ParkedFrame = int.MinValue;
-        tree.ParkedTime = double.NegativeInfinity;
-        return true;
+        // Never handed out, so nothing can hold it: ready at once, whatever the delay.
+        return tree is { Parked: true };
     }
 
     private static int CountComponents(SceneObject o)
@@ -216,14 +215,22 @@ internal sealed class TreeRecycler
 
     private RecycledTree? TakeParked(ObjectTemplate template, Scene scene)
     {
-        if (!parkedTrees.TryGetValue(template, out var list)) return null;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var tree = list[i];
-            if (tree.ParkedFrame >= world.Clock.FrameCount || world.Clock.time - tree.ParkedTime < RecycleDelay || tree.ParkedScene != scene) continue;
-            list.RemoveAt(i);
-            return tree;
-        }
+        if (parkedTrees.TryGetValue(template, out var list))
+            for (var i = 0; i < list.Count; i++)
+            {
+                var tree = list[i];
+                if (tree.ParkedFrame >= world.Clock.FrameCount || world.Clock.time - tree.ParkedTime < RecycleDelay || tree.ParkedScene != scene) continue;
+                list.RemoveAt(i);
+                return tree;
+            }
+        if (spareTrees.TryGetValue(template, out var spares))
+            for (var i = spares.Count - 1; i >= 0; i--)
+            {
+                var tree = spares[i];
+                if (tree.ParkedScene != scene) continue;
+                spares.RemoveAt(i);
+                return tree;
+            }
         return null;
     }
 
@@ -258,7 +265,8 @@ internal sealed class TreeRecycler
         tree.ParkedFrame = world.Clock.FrameCount;
         tree.ParkedTime = world.Clock.time;
         tree.ParkedScene = scene;
-        if (!parkedTrees.TryGetValue(tree.Template, out var list)) parkedTrees[tree.Template] = list = new List<RecycledTree>();
+        var lists = tree.Unborn ? spareTrees : parkedTrees;
+        if (!lists.TryGetValue(tree.Template, out var list)) lists[tree.Template] = list = new List<RecycledTree>();
         list.Add(tree);
     }
 
@@ -281,6 +289,7 @@ internal sealed class TreeRecycler
     private void DropParked(Scene scene)
     {
         foreach (var (template, list) in parkedTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
+        foreach (var (template, list) in spareTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
         // The copies of built states point at objects of the scene; the next instances make new ones.
         blueprints.Clear();
         lastRecorded.Clear();
@@ -290,6 +299,9 @@ internal sealed class TreeRecycler
     /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled"/> may bring it back.</summary>
     public double RecycleDelay { get; set; } = 3.0;
 
-    /// <summary>How many destroyed trees of the template are kept for reuse.</summary>
+    /// <summary>How many destroyed trees of the template are kept for reuse (spares apart).</summary>
     public int ParkedCount(ObjectTemplate template) => parkedTrees.TryGetValue(template, out var list) ? list.Count : 0;
+
+    /// <summary>How many spares of the template (see <see cref="ReserveSpares"/>) wait to be handed out.</summary>
+    public int SpareCount(ObjectTemplate template) => spareTrees.TryGetValue(template, out var list) ? list.Count : 0;
 }
