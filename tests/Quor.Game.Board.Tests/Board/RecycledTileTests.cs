@@ -188,6 +188,23 @@ public class RecycledTileTests : BoardFixture
         GraphComparer.AssertSameButBroughtBack(fresh.SceneObject, last.SceneObject);
     }
 
+    /// <summary>A spare tile's creation calls find what a tile that lived keeps (its own matched-with list) made with it.</summary>
+    [Fact]
+    public void A_spare_tile_comes_out_without_allocating()
+    {
+        StartBoard();
+        var template = demo.renderer.tilesPrefabs[0]!.template;
+        var parent = demo.renderer.Transform;
+        World.Current.InstantiateRecycled(template, parent);
+        var spares = World.Current.SpareCount(template);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var o = World.Current.InstantiateRecycled(template, parent);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(spares - 1, World.Current.SpareCount(template));
+        Assert.Empty(o.Get<AbstractTile>()!.matchedWithTiles);
+        Assert.Equal(0, bytes);
+    }
+
     private void StartBoard()
     {
         // No spawners: nothing refills the board, so the destroyed tile waits for the test's own spawn.
