@@ -68,8 +68,17 @@ public sealed partial class World
     /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled"/> may bring it back.</summary>
     public double RecycleDelay { get => Recycler.RecycleDelay; set => Recycler.RecycleDelay = value; }
 
-    /// <summary>How many destroyed trees of the template are kept for reuse.</summary>
+    /// <summary>
+    /// Builds spare trees of the recorded templates in use ahead (see <see cref="TreeRecycler.ReserveSpares"/>), for a
+    /// peak of play to bring back instead of building; nothing but <see cref="InstantiateRecycled"/> ever meets a spare.
+    /// </summary>
+    public int ReserveRecycledSpares(int sparesPerTreeInUse) => Recycler.ReserveSpares(sparesPerTreeInUse);
+
+    /// <summary>How many destroyed trees of the template are kept for reuse (spares apart).</summary>
     public int ParkedCount(ObjectTemplate template) => Recycler.ParkedCount(template);
+
+    /// <summary>How many spares of the template (<see cref="ReserveRecycledSpares"/>) wait to be handed out.</summary>
+    public int SpareCount(ObjectTemplate template) => Recycler.SpareCount(template);
 
     /// <summary>
     /// Copies a live object tree: names, flags, layers, tags, placements and components (each component copied

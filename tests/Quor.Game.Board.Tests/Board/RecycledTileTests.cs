@@ -143,6 +143,68 @@ public class RecycledTileTests : BoardFixture
         Assert.Same(tile, taken[^1]);
     }
 
+    /// <summary>
+    /// Spare tiles built with the board are seen by nothing: no tile is reported created or destroyed, the board's counts
+    /// of spawned tiles stay, and no look-up finds one. Handed out, the last spare is the same as a tile built new.
+    /// </summary>
+    [Fact]
+    public void Spare_tiles_are_seen_by_nothing_and_one_handed_out_is_the_same_as_a_new_tile()
+    {
+        StartBoard();
+        var template = demo.renderer.tilesPrefabs[0]!.template;
+        var spares = World.Current.SpareCount(template);
+        Assert.True(spares > 0);
+        var tiles = World.Current.FindAll<AbstractTile>(includeInactive: true).Count;
+        var counts = new Dictionary<int, int>(demo.renderer.numSpawnedTiles!);
+        var notices = 0;
+        void Created(AbstractTile _) => notices++;
+        void Destroyed(AbstractTile _) => notices++;
+        Match3TurnDirector.OnTileCreated += Created;
+        AbstractTile.OnAnyTileGameObjDestroyed += Destroyed;
+        Match3TurnDirector.OnAnyTileDestroyed += Destroyed;
+        try
+        {
+            // More spares, built in play's place: the same as those the board built.
+            Assert.True(World.Current.ReserveRecycledSpares(global::Board.SpareTilesPerTileInUse + 1) > 0);
+            host.Step(3);
+            Assert.Equal(0, notices);
+        }
+        finally
+        {
+            Match3TurnDirector.OnTileCreated -= Created;
+            AbstractTile.OnAnyTileGameObjDestroyed -= Destroyed;
+            Match3TurnDirector.OnAnyTileDestroyed -= Destroyed;
+        }
+        Assert.True(World.Current.SpareCount(template) > spares);
+        Assert.Equal(tiles, World.Current.FindAll<AbstractTile>(includeInactive: true).Count);
+        Assert.Equal(counts, demo.renderer.numSpawnedTiles);
+
+        AbstractTile? last = null;
+        while (World.Current.SpareCount(template) > 0) last = demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 2, false);
+        var fresh = demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 2, false);
+        Assert.NotSame(last, fresh);
+        GraphComparer.AssertSameButBroughtBack(fresh.SceneObject, last!.SceneObject);
+        host.Step(3);
+        GraphComparer.AssertSameButBroughtBack(fresh.SceneObject, last.SceneObject);
+    }
+
+    /// <summary>A spare tile's creation calls find what a tile that lived keeps (its own matched-with list) made with it.</summary>
+    [Fact]
+    public void A_spare_tile_comes_out_without_allocating()
+    {
+        StartBoard();
+        var template = demo.renderer.tilesPrefabs[0]!.template;
+        var parent = demo.renderer.Transform;
+        World.Current.InstantiateRecycled(template, parent);
+        var spares = World.Current.SpareCount(template);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var o = World.Current.InstantiateRecycled(template, parent);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(spares - 1, World.Current.SpareCount(template));
+        Assert.Empty(o.Get<AbstractTile>()!.matchedWithTiles);
+        Assert.Equal(0, bytes);
+    }
+
     private void StartBoard()
     {
         // No spawners: nothing refills the board, so the destroyed tile waits for the test's own spawn.
@@ -221,7 +283,24 @@ internal static class GraphComparer
 
     private static readonly HashSet<object> Lent = new(ReferenceEqualityComparer.Instance);
 
-    public static bool IsIgnored(string field) => Ignored.Contains(field) || field.EndsWith("Ticket", StringComparison.Ordinal);
+    public static bool IsIgnored(string field) =>
+        Ignored.Contains(field) || field.EndsWith("Ticket", StringComparison.Ordinal) || ignoringBroughtBack && BroughtBack.Contains(field);
+
+    // The flag, and a collider's copy of its transform's version (itself ignored), which goes with the revived identity.
+    private static readonly HashSet<string> BroughtBack = ["<IsBroughtBack>k__BackingField", "cachedVersion"];
+    private static bool ignoringBroughtBack;
+
+    /// <summary>
+    /// The two trees compared, with whether their components were brought back set aside (a tree built new and one
+    /// brought back differ in that flag, which tells a component its fields were written back, and in the engine's
+    /// version stamps).
+    /// </summary>
+    public static void AssertSameButBroughtBack(SceneObject built, SceneObject broughtBack)
+    {
+        ignoringBroughtBack = true;
+        try { AssertSame(built, broughtBack); }
+        finally { ignoringBroughtBack = false; }
+    }
 
     public static void AssertSame(SceneObject expected, SceneObject actual)
     {

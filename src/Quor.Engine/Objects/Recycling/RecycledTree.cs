@@ -41,6 +41,8 @@ internal sealed class RecycledTree
     }
 
     public bool Spoiled;
+    /// <summary>A spare built ahead and parked at once: none of its creation calls has ever run.</summary>
+    public bool Unborn;
     /// <summary>While the creation calls of an instance of this tree run: components they add are no part of the record.</summary>
     public bool Creating;
     public bool Parked;
@@ -107,6 +109,24 @@ internal sealed class RecycledTree
         return c;
     }
 
+    /// <summary>
+    /// Makes ahead, as constructed, the components that the creation calls of <paramref name="pattern"/> (a tree of the
+    /// same template) made, so that this tree's first life asks for none new: the same classes on the same objects.
+    /// </summary>
+    public void MakeAheadAs(RecycledTree pattern, Dictionary<Type, FieldSnapshot.Blueprint?> constructedStates)
+    {
+        if (pattern.made == null) return;
+        foreach (var m in pattern.made)
+        {
+            var type = m.Component.GetType();
+            var c = (Component)Activator.CreateInstance(type)!;
+            constructedStates.TryGetValue(type, out var blueprint);
+            var constructed = FieldSnapshot.Take([c], [], ref blueprint);
+            constructedStates[type] = blueprint;
+            (made ??= new List<MadeComponent>()).Add(new MadeComponent(m.ObjectIndex, c, constructed));
+        }
+    }
+
     /// <summary>Whether the built state is kept in copies shared with the template's first instance.</summary>
     public bool SharesBlueprint => snapshot.IsShared;
 
@@ -163,6 +183,7 @@ internal sealed class RecycledTree
             o.ComponentsChanged(version++);
         }
         Parked = false;
+        Unborn = false;
         ParkedScene = null;
     }
 }

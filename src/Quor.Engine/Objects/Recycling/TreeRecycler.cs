@@ -14,9 +14,14 @@ internal sealed class TreeRecycler
 {
     private readonly World world;
     private readonly Dictionary<ObjectTemplate, List<RecycledTree>> parkedTrees = new(ReferenceEqualityComparer.Instance);
+    // Spares built ahead (see ReserveSpares), handed out only when no tree that lived can come back.
+    private readonly Dictionary<ObjectTemplate, List<RecycledTree>> spareTrees = new(ReferenceEqualityComparer.Instance);
     // Recorded trees of each template that may still be parked (in play or parked): the room its parked list keeps.
     private readonly Dictionary<ObjectTemplate, int> keptTrees = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ObjectTemplate, FieldSnapshot.Blueprint?> blueprints = new(ReferenceEqualityComparer.Instance);
+    // The last tree recorded of each template: the pattern its spares follow (its scene, the components its creation calls made).
+    private readonly Dictionary<ObjectTemplate, RecycledTree> lastRecorded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ObjectTemplate> spareTemplates = new();
 
     public TreeRecycler(World world)
     {
@@ -122,6 +127,7 @@ internal sealed class TreeRecycler
                 blueprints.TryGetValue(template, out var blueprint);
                 tree = new RecycledTree(template, root, built, ref blueprint) { Creating = true };
                 blueprints[template] = blueprint;
+                lastRecorded[template] = tree;
             }, isInstantiate: true);
         }
         finally
@@ -135,6 +141,71 @@ internal sealed class TreeRecycler
         return root!;
     }
 
+    /// <summary>
+    /// Builds spare trees ahead, for the peaks of play to bring back instead of building: for every template whose last
+    /// recorded tree is alive, spares are parked in that tree's scene until the parked trees number
+    /// <paramref name="sparesPerTreeInUse"/> for each recorded tree in use. A spare is a tree as the builder left it,
+    /// parked at once and ready to be brought back: no creation, enable, start or destroy call runs for it, and it is in no
+    /// scene and no class list, so nothing but a later <see cref="InstantiateRecycled"/> meets it. The components its
+    /// pattern's creation calls made are made ahead too, as constructed. Returns how many spares were built.
+    /// </summary>
+    public int ReserveSpares(int sparesPerTreeInUse)
+    {
+        var built = 0;
+        spareTemplates.Clear();
+        spareTemplates.AddRange(lastRecorded.Keys);
+        foreach (var template in spareTemplates)
+        {
+            var pattern = lastRecorded[template];
+            if (pattern.Root.IsDestroyed || pattern.Root.scene is not { IsLoaded: true } scene) continue;
+            keptTrees.TryGetValue(template, out var kept);
+            var parked = ParkedCount(template) + SpareCount(template);
+            var wanted = (kept - parked) * sparesPerTreeInUse;
+            for (var i = parked; i < wanted; i++)
+            {
+                if (!BuildSpare(template, scene, pattern)) break;
+                built++;
+            }
+        }
+        spareTemplates.Clear();
+        return built;
+    }
+
+    /// <summary>One spare (see <see cref="ReserveSpares"/>): built, recorded, then taken out of the world without a call.</summary>
+    private bool BuildSpare(ObjectTemplate template, Scene scene, RecycledTree pattern)
+    {
+        RecycledTree? tree = null;
+        world.RunBatched(() =>
+        {
+            var pendingCreation = world.pendingCreation;
+            var start = pendingCreation.Count;
+            var root = new SceneObject(template.InstanceName, null, world);
+            if (root.scene != scene)
+            {
+                root.scene?.roots.RemoveSame(root);
+                world.AttachRoot(root, scene);
+            }
+            template.Build(root);
+            var count = pendingCreation.Count - start;
+            // The same check as for a recorded instance; a tree that fails it is dropped like the others.
+            if (count == CountComponents(root))
+            {
+                var built = new Component[count];
+                pendingCreation.CopyTo(start, built, 0, count);
+                blueprints.TryGetValue(template, out var blueprint);
+                tree = new RecycledTree(template, root, built, ref blueprint) { Unborn = true };
+                blueprints[template] = blueprint;
+                tree.MakeAheadAs(pattern, ConstructedStates);
+                MakeParkingRoom(template);
+            }
+            // None of the components is ever created: the destroy below finds nothing to call and parks the tree.
+            pendingCreation.RemoveRange(start, count);
+            world.DestroyImmediate(root);
+        }, isInstantiate: true);
+        // Never handed out, so nothing can hold it: ready at once, whatever the delay.
+        return tree is { Parked: true };
+    }
+
     private static int CountComponents(SceneObject o)
     {
         var n = o.components.Count;
@@ -144,14 +215,22 @@ internal sealed class TreeRecycler
 
     private RecycledTree? TakeParked(ObjectTemplate template, Scene scene)
     {
-        if (!parkedTrees.TryGetValue(template, out var list)) return null;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var tree = list[i];
-            if (tree.ParkedFrame >= world.Clock.FrameCount || world.Clock.time - tree.ParkedTime < RecycleDelay || tree.ParkedScene != scene) continue;
-            list.RemoveAt(i);
-            return tree;
-        }
+        if (parkedTrees.TryGetValue(template, out var list))
+            for (var i = 0; i < list.Count; i++)
+            {
+                var tree = list[i];
+                if (tree.ParkedFrame >= world.Clock.FrameCount || world.Clock.time - tree.ParkedTime < RecycleDelay || tree.ParkedScene != scene) continue;
+                list.RemoveAt(i);
+                return tree;
+            }
+        if (spareTrees.TryGetValue(template, out var spares))
+            for (var i = spares.Count - 1; i >= 0; i--)
+            {
+                var tree = spares[i];
+                if (tree.ParkedScene != scene) continue;
+                spares.RemoveAt(i);
+                return tree;
+            }
         return null;
     }
 
@@ -176,11 +255,23 @@ internal sealed class TreeRecycler
     /// <summary>Keeps a recorded tree whose root has just been destroyed, unless it cannot be brought back as it was built.</summary>
     internal void Park(RecycledTree tree, Scene? scene)
     {
-        if (tree.Spoiled || scene is not { IsLoaded: true } || !tree.AllDestroyed())
+        // A spare never lived: nothing of a last life can hold it.
+        if (tree.Spoiled || scene is not { IsLoaded: true } || !tree.AllDestroyed() || !(tree.Unborn || AllReusable(tree)))
         {
             ForgetKept(tree.Template, 1);
             return;
         }
+        tree.Parked = true;
+        tree.ParkedFrame = world.Clock.FrameCount;
+        tree.ParkedTime = world.Clock.time;
+        tree.ParkedScene = scene;
+        var lists = tree.Unborn ? spareTrees : parkedTrees;
+        if (!lists.TryGetValue(tree.Template, out var list)) lists[tree.Template] = list = new List<RecycledTree>();
+        list.Add(tree);
+    }
+
+    private static bool AllReusable(RecycledTree tree)
+    {
         foreach (var c in tree.CreationOrder)
         {
             bool reusable;
@@ -190,31 +281,27 @@ internal sealed class TreeRecycler
                 World.LogCallbackError("CanBeReused", c, e);
                 reusable = false;
             }
-            if (!reusable)
-            {
-                ForgetKept(tree.Template, 1);
-                return;
-            }
+            if (!reusable) return false;
         }
-        tree.Parked = true;
-        tree.ParkedFrame = world.Clock.FrameCount;
-        tree.ParkedTime = world.Clock.time;
-        tree.ParkedScene = scene;
-        if (!parkedTrees.TryGetValue(tree.Template, out var list)) parkedTrees[tree.Template] = list = new List<RecycledTree>();
-        list.Add(tree);
+        return true;
     }
 
     private void DropParked(Scene scene)
     {
         foreach (var (template, list) in parkedTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
+        foreach (var (template, list) in spareTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
         // The copies of built states point at objects of the scene; the next instances make new ones.
         blueprints.Clear();
+        lastRecorded.Clear();
         ConstructedStates.Clear();
     }
 
     /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled"/> may bring it back.</summary>
     public double RecycleDelay { get; set; } = 3.0;
 
-    /// <summary>How many destroyed trees of the template are kept for reuse.</summary>
+    /// <summary>How many destroyed trees of the template are kept for reuse (spares apart).</summary>
     public int ParkedCount(ObjectTemplate template) => parkedTrees.TryGetValue(template, out var list) ? list.Count : 0;
+
+    /// <summary>How many spares of the template (see <see cref="ReserveSpares"/>) wait to be handed out.</summary>
+    public int SpareCount(ObjectTemplate template) => spareTrees.TryGetValue(template, out var list) ? list.Count : 0;
 }

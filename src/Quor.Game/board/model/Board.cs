@@ -58,10 +58,10 @@ public class Board : Component
     /// Grows the pools and lists the board's play draws on to what a board of this size can have going at once: a
     /// bounce and a stable-board check for each cell, a few spawn waits for each spawner, two tweens for each cell,
     /// the routine scheduler's lists and host table for two routines a cell, and a possible-move record for each cell
-    /// with a tile list as long as a row and a column. It runs in the frame that builds the board,
+    /// with a tile list as long as a row and a column, and spare plain tiles. It runs in the frame that builds the board,
     /// which allocates anyway; the pools are kept from board to board, so a later board of the same size makes nothing.
     /// A rare large cascade then finds its records ready instead of growing a pool in play. Only plain records are
-    /// made here: nothing that is drawn, seeded or called back.
+    /// made here: nothing that is drawn, seeded or called back (a spare tile is only built, never created).
     /// </summary>
     public void ReservePlayRecords()
     {
@@ -76,7 +76,14 @@ public class Board : Component
         Quor.Engine.Loop.World.Current.Routines.Reserve(RoutinesPerCell * cells, RoutinesPerCell * cells);
         // A possible move's tiles lie on the row and the column of one cell.
         PossibleMatch.Reserve(cells, grid.numRows + grid.numColumns);
+        Quor.Engine.Loop.World.Current.ReserveRecycledSpares(SpareTilesPerTileInUse);
     }
+
+    /// <summary>
+    /// Spare plain tiles (and their looks) built with the board for each one on it: a cascade destroys tiles faster than
+    /// destroyed ones come back, and a tile an effect struck does not come back at all.
+    /// </summary>
+    public const int SpareTilesPerTileInUse = 3;
 
     /// <summary>Spawn waits one spawner can have going at once: one from its update and one from each kind of event that asks for a spawn.</summary>
     public const int SpawnWaitsPerSpawner = 4;

@@ -54,9 +54,9 @@ public abstract partial class AbstractTile : Component
     /// list past its frame asks for it through <see cref="KeepMatchedWithTiles"/>.
     /// </summary>
     [KeptOnReuse] public List<AbstractTile> matchedWithTiles = new();
-    // The tile's own matched-with list: a brought-back tile empties it and goes on with it (its room kept), unless a
-    // holder kept it.
-    [KeptOnReuse] private MatchGroup? ownMatchedWith;
+    // The tile's own matched-with list, made with the tile: a brought-back tile empties it and goes on with it (its
+    // room kept), unless a holder kept it.
+    [KeptOnReuse] private MatchGroup ownMatchedWith = new(MatchGroup.Room);
     public int[] matchCount = new int[4];
     public bool wasInitialized;
     public bool isDestroying;
@@ -176,13 +176,9 @@ public abstract partial class AbstractTile : Component
         // A tile brought back has its counters as built: zeros.
         if (!IsBroughtBack) matchCount = new int[4];
         timeStoppedMoving = GameTime.FixedTime;
-        if (IsBroughtBack)
-        {
-            MatchGroup.LetGo(matchedWithTiles);
-            if (ownMatchedWith is { kept: false } own) own.Clear();
-            else ownMatchedWith = new MatchGroup(MatchGroup.Room);
-        }
-        else ownMatchedWith = new MatchGroup(MatchGroup.Room);
+        if (IsBroughtBack) MatchGroup.LetGo(matchedWithTiles);
+        if (ownMatchedWith.kept) ownMatchedWith = new MatchGroup(MatchGroup.Room);
+        else ownMatchedWith.Clear();
         matchedWithTiles = ownMatchedWith;
         if (!IsBroughtBack || cachedCollider == null) cachedCollider = Get<Quor.Engine.Physics.BoxCollider>();
         tileModelTransform = Transform.Find("Model");
