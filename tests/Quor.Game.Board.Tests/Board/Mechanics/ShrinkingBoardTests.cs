@@ -463,7 +463,11 @@ public sealed class CompactorCrewTests : EngineFixture
                 host.RunSeconds(1.2f);
             }
         }
-        Announce(8);
+        // The same delays twice: the first run grows the pools to what the second shows at once.
+        Quor.Engine.Maths.SharedRandom.Seed(11);
+        Announce(6);
+        host.RunSeconds(6f);
+        Quor.Engine.Maths.SharedRandom.Seed(11);
         var before = GC.GetAllocatedBytesForCurrentThread();
         Announce(6);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
