@@ -235,6 +235,41 @@ public sealed class FakeTileFlightTests : BoardFixture
         Assert.False(fake.IsAlive());
     }
 
+    /// <summary>
+    /// Flights of objects the caller keeps, overlapping, each to a target of its own: once a few have flown, a flight
+    /// (lift, curve and landing) allocates nothing, and each lands where it was sent however the records were shared.
+    /// </summary>
+    [Fact]
+    public void OverlappingFlightsLandOnTheirOwnTargetsAndAllocateNothingOnceWarm()
+    {
+        Build("1 2 3", "2 3 1");
+        var u = HalvaneUtils.Instance!;
+        var props = new HalvaneUtils.TweenMoveProperties();
+        var landed = new List<(SceneObject, Vector3)>();
+        var flyers = Enumerable.Range(0, 3).Select(i => new SceneObject("Flyer " + i)).ToArray();
+        Action<SceneObject?> onFinish = go => landed.Add((go!, go!.Transform.Position));
+        void Round(int round)
+        {
+            for (var i = 0; i < flyers.Length; i++)
+            {
+                flyers[i].Transform.Position = new Vector3(i, 0, 0);
+                u.MoveTileTo(flyers[i], new Vector3(3 + i, round - 4, 0), props, null, onFinish, false);
+                host.Step(7);
+            }
+            host.RunSeconds(3f);
+        }
+        // The tweens' path buffers grow as flights come to use them.
+        for (var k = 0; k < 8; k++) Round(1);
+        landed.Clear();
+        landed.Capacity = 8;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(flyers, landed.Select(l => l.Item1));
+        for (var i = 0; i < flyers.Length; i++)
+            Assert.True(Vector3.Distance(new Vector3(3 + i, -2, 0), landed[i].Item2) < 1e-3f, $"flyer {i} landed at {landed[i].Item2}");
+    }
+
     [Fact]
     public void AMissingObjectFinishesAtOnce()
     {
