@@ -271,6 +271,36 @@ public sealed class FakeTileFlightTests : BoardFixture
     }
 
     [Fact]
+    public void AFakeIsBroughtBackForALaterFlightShowingItsOwnTileAsANewOneWould()
+    {
+        Build("1 2 3", "2 3 1");
+        var u = HalvaneUtils.Instance!;
+        SceneObject? first = null;
+        var sprites = new[] { T(0, 0), T(1, 2) }.Select(t =>
+        {
+            var picture = t.tileModelTransform!.Owner.GetInChildren<SpriteRenderer>(true)!;
+            return picture.Sprite = Sprite.FromTexture(new Texture(4, 4, "gem " + t.tileColor), 4f);
+        }).ToArray();
+        u.CreateFakeTileAndMoveTo(T(0, 0), new Vector3(4, -3, 0), null, go => first = go, null);
+        Assert.True(host.RunUntil(() => !first!.IsAlive(), 600));
+        host.RunSeconds(3.5f);
+
+        SceneObject? again = null;
+        u.CreateFakeTileAndMoveTo(T(1, 2), new Vector3(4, -3, 0), null, go => again = go, null);
+        var fresh = u.CreateFakeTileAndInit(T(0, 1), true)!;
+        Assert.Same(first, again);
+        Assert.NotSame(first, fresh);
+        Assert.Same(sprites[1], again!.Get<SpriteRenderer>()!.Sprite);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(fresh.Parent, again.Parent);
+        Assert.Equal(fresh.Layer, again.Layer);
+        Assert.Equal(fresh.Name, again.Name);
+        Assert.Equal(T(1, 2).Transform.Position, again.Transform.Position);
+        // Its growth starts from the scale a new fake has, not the one its last flight left.
+        Assert.True(Vector3.Distance(fresh.Transform.LocalScale, again.Transform.LocalScale) < 1e-4f, $"{fresh.Transform.LocalScale} against {again.Transform.LocalScale}");
+    }
+
+    [Fact]
     public void AMissingObjectFinishesAtOnce()
     {
         var finished = 0;

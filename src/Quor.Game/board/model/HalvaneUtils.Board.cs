@@ -192,7 +192,11 @@ public sealed partial class HalvaneUtils
     public SceneObject? CreateFakeTileAndInit(AbstractTile? tile, bool configureIt)
     {
         if (!tile.IsAlive()) return null;
-        var fake = World.Current.Instantiate(FakeTileTemplate());
+        var source = tile.Get<SpriteRenderer>() ?? tile.GetInChildren<SpriteRenderer>(includeInactive: true);
+        var showsPicture = source != null && source.Sprite != null;
+        // A fake showing the tile's picture is brought back after its flight; one that takes over the tile's mesh is
+        // changed in shape, so it is made anew.
+        var fake = showsPicture ? World.Current.InstantiateRecycled(FakeTileTemplate()) : World.Current.Instantiate(FakeTileTemplate());
         if (configureIt)
         {
             var pool = Match3Manager.IsInstanceValid ? Match3Manager.Instance?.fxPool : null;
@@ -200,10 +204,9 @@ public sealed partial class HalvaneUtils
             fake.Transform.Position = tile.Transform.Position;
         }
         var renderer = fake.Get<SpriteRenderer>();
-        var source = tile.Get<SpriteRenderer>() ?? tile.GetInChildren<SpriteRenderer>(includeInactive: true);
-        if (source != null && source.Sprite != null)
+        if (showsPicture)
         {
-            if (renderer != null) renderer.Sprite = source.Sprite;
+            if (renderer != null) renderer.Sprite = source!.Sprite;
             return fake;
         }
         var mesh = tile.GetInChildren<MeshRenderer>();
