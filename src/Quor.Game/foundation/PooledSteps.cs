@@ -21,6 +21,7 @@ public abstract class PooledSteps<T, TOwner> : IEnumerator, IDisposable where T 
     });
 
     private bool rented, stepping, ended;
+    private double waitUntil;
 
     /// <summary>
     /// Makes steps ahead until <paramref name="count"/> runs can go at once without making new ones, with room to take
@@ -71,6 +72,21 @@ public abstract class PooledSteps<T, TOwner> : IEnumerator, IDisposable where T 
             if (ended) GiveBack();
         }
     }
+
+    /// <summary>
+    /// Starts a wait of <paramref name="seconds"/> of scaled time that needs no wait object of its own (a random or
+    /// per-run length would need a new one each run): the step yields the next frame, and each later step asks
+    /// <see cref="Waited"/> and yields the next frame again until it answers true, which it does from the same frame
+    /// at which <see cref="Quor.Engine.Routines.Wait.Seconds"/> would resume.
+    /// </summary>
+    protected void WaitSeconds(float seconds)
+    {
+        waitUntil = Quor.Engine.Loop.World.Current.Clock.NowPrecise + seconds;
+        Current = null;
+    }
+
+    /// <summary>Whether the wait begun by <see cref="WaitSeconds"/> is over.</summary>
+    protected bool Waited => Quor.Engine.Loop.World.Current.Clock.NowPrecise + 1e-7 >= waitUntil;
 
     /// <summary>One step: sets <see cref="Current"/> to what to wait on (null: the next frame) and answers whether there is more.</summary>
     protected abstract bool Step();

@@ -205,6 +205,49 @@ public class RecycledTileTests : BoardFixture
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// The hit-by-special graphic goes with its tile and comes back under the next tile struck: as its template builds
+    /// it, allocating nothing once warm (the strike included), and no longer the graphic of the tile it showed on before.
+    /// </summary>
+    [Fact]
+    public void A_hit_graphic_comes_back_under_the_next_tile_struck_as_a_new_one_without_allocating()
+    {
+        StartBoard();
+        AbstractTile At(int col) => demo.grid[demo.grid.numRows - 1, col]!.Tile!;
+        SceneObject? graphic = null;
+        TileGraphicController? lastGraphics = null;
+        var bytes = new List<long>();
+        foreach (var col in new[] { 1, 3, 5 })
+        {
+            var tile = At(col);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(tile.BreakGem(true));
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            var shown = tile.tileGraphicController!.tileHitByTriggerRenderer!;
+            if (graphic != null) Assert.Same(graphic, shown);
+            graphic = shown;
+            Assert.Same(tile.tileModelTransform, shown.Parent!.Transform);
+            Assert.True(tile.isBroken);
+            Assert.Null(lastGraphics?.tileHitByTriggerRenderer);
+            shown.Get<Quor.Engine.Rendering.SpriteRenderer>()!.Color = new Quor.Engine.Maths.Color(1f, 0f, 0f);
+            lastGraphics = tile.tileGraphicController;
+            tile.Destroy(true, true, true, false);
+            host.Step(200);
+            Assert.False(tile.IsAlive());
+        }
+        Assert.True(bytes[^1] == 0, "bytes of each strike: " + string.Join(" ", bytes));
+
+        var next = At(7);
+        Assert.True(next.BreakGem(true));
+        var reused = next.tileGraphicController!.tileHitByTriggerRenderer!;
+        Assert.Same(graphic, reused);
+        // A new one in the same place, made as the tile makes it.
+        var fresh = World.Current.Instantiate(next.tileGraphicController.tileHitByTriggerRendererPrefab!, next.tileModelTransform);
+        fresh.Name = reused.Name;
+        fresh.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        GraphComparer.AssertSame(fresh, reused);
+    }
+
     private void StartBoard()
     {
         // No spawners: nothing refills the board, so the destroyed tile waits for the test's own spawn.
@@ -273,12 +316,13 @@ internal static class GraphComparer
     /// <summary>
     /// What differs between any two instances: identities, places in the engine's lists and handler tickets (fields named "…Ticket"), change counters (only ever
     /// compared for equality with a copy, so a reused object's higher count is as good as a new one's), and the
-    /// particles an appear sparkle throws at random.
+    /// particles an appear sparkle throws at random, and whether the instance was brought back (what tells its creation
+    /// code it may refill the lists it already owns).
     /// </summary>
     private static readonly HashSet<string> Ignored =
     [
         "<InstanceId>k__BackingField", "updateSlot", "fixedSlot", "lateSlot", "typeSlot", "physicsSlot", "systemSlot", "routineHostSlot", "routineList", "registryIndex", "sequence", "<ComponentsVersion>k__BackingField",
-        "<Version>k__BackingField", "recycledTree", "particles", "rng",
+        "<Version>k__BackingField", "recycledTree", "particles", "rng", "<IsBroughtBack>k__BackingField",
     ];
 
     private static readonly HashSet<object> Lent = new(ReferenceEqualityComparer.Instance);
@@ -286,8 +330,8 @@ internal static class GraphComparer
     public static bool IsIgnored(string field) =>
         Ignored.Contains(field) || field.EndsWith("Ticket", StringComparison.Ordinal) || ignoringBroughtBack && BroughtBack.Contains(field);
 
-    // The flag, and a collider's copy of its transform's version (itself ignored), which goes with the revived identity.
-    private static readonly HashSet<string> BroughtBack = ["<IsBroughtBack>k__BackingField", "cachedVersion"];
+    // A collider's copy of its transform's version (itself ignored), which goes with the revived identity.
+    private static readonly HashSet<string> BroughtBack = ["cachedVersion"];
     private static bool ignoringBroughtBack;
 
     /// <summary>

@@ -235,6 +235,71 @@ public sealed class FakeTileFlightTests : BoardFixture
         Assert.False(fake.IsAlive());
     }
 
+    /// <summary>
+    /// Flights of objects the caller keeps, overlapping, each to a target of its own: once a few have flown, a flight
+    /// (lift, curve and landing) allocates nothing, and each lands where it was sent however the records were shared.
+    /// </summary>
+    [Fact]
+    public void OverlappingFlightsLandOnTheirOwnTargetsAndAllocateNothingOnceWarm()
+    {
+        Build("1 2 3", "2 3 1");
+        var u = HalvaneUtils.Instance!;
+        var props = new HalvaneUtils.TweenMoveProperties();
+        var landed = new List<(SceneObject, Vector3)>();
+        var flyers = Enumerable.Range(0, 3).Select(i => new SceneObject("Flyer " + i)).ToArray();
+        Action<SceneObject?> onFinish = go => landed.Add((go!, go!.Transform.Position));
+        void Round(int round)
+        {
+            for (var i = 0; i < flyers.Length; i++)
+            {
+                flyers[i].Transform.Position = new Vector3(i, 0, 0);
+                u.MoveTileTo(flyers[i], new Vector3(3 + i, round - 4, 0), props, null, onFinish, false);
+                host.Step(7);
+            }
+            host.RunSeconds(3f);
+        }
+        // The tweens' path buffers grow as flights come to use them.
+        for (var k = 0; k < 8; k++) Round(1);
+        landed.Clear();
+        landed.Capacity = 8;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(flyers, landed.Select(l => l.Item1));
+        for (var i = 0; i < flyers.Length; i++)
+            Assert.True(Vector3.Distance(new Vector3(3 + i, -2, 0), landed[i].Item2) < 1e-3f, $"flyer {i} landed at {landed[i].Item2}");
+    }
+
+    [Fact]
+    public void AFakeIsBroughtBackForALaterFlightShowingItsOwnTileAsANewOneWould()
+    {
+        Build("1 2 3", "2 3 1");
+        var u = HalvaneUtils.Instance!;
+        SceneObject? first = null;
+        var sprites = new[] { T(0, 0), T(1, 2) }.Select(t =>
+        {
+            var picture = t.tileModelTransform!.Owner.GetInChildren<SpriteRenderer>(true)!;
+            return picture.Sprite = Sprite.FromTexture(new Texture(4, 4, "gem " + t.tileColor), 4f);
+        }).ToArray();
+        u.CreateFakeTileAndMoveTo(T(0, 0), new Vector3(4, -3, 0), null, go => first = go, null);
+        Assert.True(host.RunUntil(() => !first!.IsAlive(), 600));
+        host.RunSeconds(3.5f);
+
+        SceneObject? again = null;
+        u.CreateFakeTileAndMoveTo(T(1, 2), new Vector3(4, -3, 0), null, go => again = go, null);
+        var fresh = u.CreateFakeTileAndInit(T(0, 1), true)!;
+        Assert.Same(first, again);
+        Assert.NotSame(first, fresh);
+        Assert.Same(sprites[1], again!.Get<SpriteRenderer>()!.Sprite);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(fresh.Parent, again.Parent);
+        Assert.Equal(fresh.Layer, again.Layer);
+        Assert.Equal(fresh.Name, again.Name);
+        Assert.Equal(T(1, 2).Transform.Position, again.Transform.Position);
+        // Its growth starts from the scale a new fake has, not the one its last flight left.
+        Assert.True(Vector3.Distance(fresh.Transform.LocalScale, again.Transform.LocalScale) < 1e-4f, $"{fresh.Transform.LocalScale} against {again.Transform.LocalScale}");
+    }
+
     [Fact]
     public void AMissingObjectFinishesAtOnce()
     {

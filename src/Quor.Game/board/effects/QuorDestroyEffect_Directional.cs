@@ -4,6 +4,7 @@ using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The line tiles' sweep: locks the owner's row or column against falling tiles, grows two trigger colliders
@@ -205,22 +206,45 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect
             tile.gravity.AffectsGravity = false;
         }
         alreadyHitByEffectTile.Add(tile);
-        StartRoutine(DelayedTileDestruction(tile));
+        RunRoutine(DelayedTileDestruction.For(this, tile));
     }
 
-    private IEnumerator DelayedTileDestruction(AbstractTile tile)
+    /// <summary>Destroys a tile the sweep reached once the destruction delay is over; the steps are reused from tile to tile.</summary>
+    private sealed class DelayedTileDestruction : PooledSteps<DelayedTileDestruction, QuorDestroyEffect_Directional>
     {
-        tilesToDestroyCount++;
-        yield return Wait.Seconds(tileDestructionDelay);
-        if (tile.IsAlive())
+        private AbstractTile? tile;
+
+        public static DelayedTileDestruction For(QuorDestroyEffect_Directional effect, AbstractTile tile)
         {
-            tile.destroyedBy = destroyEffectType;
-            // A line tile that this sweep was told to pass over completes without firing.
-            if (tile is DirectionalDestroyTile { dontLaunchEffect: true } line) line.FinishDestruction();
-            else tile.Destroy(true, true, true, true);
-            alreadyHitByEffectTile.Remove(tile);
+            var s = For(effect);
+            s.tile = tile;
+            return s;
         }
-        tilesToDestroyCount--;
+
+        protected override bool Step()
+        {
+            var effect = Owner;
+            if (StepIndex == 0)
+            {
+                effect.tilesToDestroyCount++;
+                WaitSeconds(effect.tileDestructionDelay);
+                return true;
+            }
+            if (!Waited) return true;
+            var t = tile;
+            if (t.IsAlive())
+            {
+                t!.destroyedBy = effect.destroyEffectType;
+                // A line tile that this sweep was told to pass over completes without firing.
+                if (t is DirectionalDestroyTile { dontLaunchEffect: true } line) line.FinishDestruction();
+                else t.Destroy(true, true, true, true);
+                alreadyHitByEffectTile.Remove(t);
+            }
+            effect.tilesToDestroyCount--;
+            return false;
+        }
+
+        protected override void Clear() => tile = null;
     }
 
     public void OnDirectionalDestroyEffectFinished(DestroyEffect sender)

@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Core.Pools.JevvoPool;
 using Quor.Engine.Animation;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using QuorCasual.Game.Match3Engine.LevelControllers.Abstract;
+using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.Match3Engine.LevelControllers;
 
@@ -424,7 +426,11 @@ public class WallController : Component
     public bool IsMoving => moving;
 }
 
-/// <summary>Steam, trash and sparks on every wall announcement, each steam burst and spark after its own random delay.</summary>
+/// <summary>
+/// Steam, trash and sparks on every wall announcement, each steam burst and spark after its own random delay. The
+/// sparks come from the scene's effect pools, those of the right-hand second marker from a copy of the template drawn
+/// behind the wall, so that a copy handed out again is drawn as it was built.
+/// </summary>
 public class SteamParticlesController : Component
 {
     public const float SPARKS_LIFETIME = 5f;
@@ -437,6 +443,7 @@ public class SteamParticlesController : Component
     public float maximumDelayForSparks = 0.5f;
 
     private bool subscribed;
+    private Quor.Engine.Assets.ObjectTemplate? sparksOf, sparksBehind;
 
     protected override void OnCreate()
     {
@@ -449,6 +456,7 @@ public class SteamParticlesController : Component
         // Markers set after creation are switched off here too: they only mark places.
         foreach (var marker in leftSparksParticleEmisors) marker?.SetActive(false);
         foreach (var marker in rightSparksParticleEmisors) marker?.SetActive(false);
+        SparksTemplate(true);
         TrashCompactorBoardController.OnWallShouldMove += HandleOnWallShouldMove;
         subscribed = true;
     }
@@ -465,33 +473,75 @@ public class SteamParticlesController : Component
     public void LaunchParticles()
     {
         foreach (var steam in SteamParticleEmisors)
-            if (steam != null) StartRoutine(After(Delay(), () => steam.Get<ParticleSystem>()?.Play(true)));
+            if (steam != null) RunRoutine(DelayedLaunch.For(this, steam, false, false, Delay()));
         foreach (var trash in trashParticleEmisors) trash?.Get<ParticleSystem>()?.Play(true);
         for (var i = 0; i < leftSparksParticleEmisors.Length; i++)
-            if (leftSparksParticleEmisors[i] is { } marker) StartRoutine(After(Delay(), () => Sparks(marker, false)));
+            if (leftSparksParticleEmisors[i] is { } marker) RunRoutine(DelayedLaunch.For(this, marker, true, false, Delay()));
         for (var i = 0; i < rightSparksParticleEmisors.Length; i++)
-            if (rightSparksParticleEmisors[i] is { } marker)
-            {
-                var behind = i == 1;
-                StartRoutine(After(Delay(), () => Sparks(marker, behind)));
-            }
+            if (rightSparksParticleEmisors[i] is { } marker) RunRoutine(DelayedLaunch.For(this, marker, true, i == 1, Delay()));
     }
 
     private float Delay() => maximumDelayForSparks <= 0f ? 0f : Quor.Engine.Maths.SharedRandom.Range(0f, maximumDelayForSparks);
 
-    private static IEnumerator After(float delay, Action action)
+    /// <summary>After its delay (the next frame at 0), a steam emitter plays or sparks show at a marker.</summary>
+    private sealed class DelayedLaunch : PooledSteps<DelayedLaunch, SteamParticlesController>
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
-        else yield return Wait.NextFrame;
-        action();
+        private SceneObject? target;
+        private bool sparks, behind;
+        private float delay;
+
+        public static DelayedLaunch For(SteamParticlesController owner, SceneObject target, bool sparks, bool behind, float delay)
+        {
+            var s = For(owner);
+            s.target = target;
+            s.sparks = sparks;
+            s.behind = behind;
+            s.delay = delay;
+            return s;
+        }
+
+        protected override bool Step()
+        {
+            if (StepIndex == 0)
+            {
+                WaitSeconds(delay);
+                return true;
+            }
+            if (!Waited) return true;
+            if (!sparks) target!.Get<ParticleSystem>()?.Play(true);
+            else Owner.Sparks(target!, behind);
+            return false;
+        }
+
+        protected override void Clear() => target = null;
     }
+
+    /// <summary>The sparks template, or its copy drawn behind (made once, from the template set then).</summary>
+    private Quor.Engine.Assets.ObjectTemplate? SparksTemplate(bool behind)
+    {
+        if (sparksParticleEmisor is not { } template) return null;
+        if (!behind) return template;
+        if (!ReferenceEquals(sparksOf, template))
+        {
+            sparksOf = template;
+            sparksBehind = Behind(template);
+        }
+        return sparksBehind;
+    }
+
+    private static Quor.Engine.Assets.ObjectTemplate Behind(Quor.Engine.Assets.ObjectTemplate template) => new(template.Name, root =>
+    {
+        template.Build(root);
+        var renderers = GenericListPool<Renderer>.GetList();
+        root.GetAllInChildren(renderers, true);
+        foreach (var r in renderers) r.SortingOrder = -1;
+        GenericListPool<Renderer>.RecycleList(renderers);
+    });
 
     private void Sparks(SceneObject marker, bool behind)
     {
-        if (sparksParticleEmisor == null || !marker.IsAlive()) return;
-        var sparks = World.Current.Instantiate(sparksParticleEmisor, marker.Transform.Parent, marker.Transform.Position, marker.Transform.Rotation);
-        if (behind)
-            foreach (var r in sparks.GetAllInChildren<Renderer>(true)) r.SortingOrder = -1;
-        sparks.Destroy(SPARKS_LIFETIME);
+        if (SparksTemplate(behind) is not { } template || !marker.IsAlive()) return;
+        var at = marker.Transform;
+        EffectPools.Spawn(template, at.Parent, at.Position, at.Rotation, SPARKS_LIFETIME, null);
     }
 }

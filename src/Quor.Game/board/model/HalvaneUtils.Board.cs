@@ -192,7 +192,11 @@ public sealed partial class HalvaneUtils
     public SceneObject? CreateFakeTileAndInit(AbstractTile? tile, bool configureIt)
     {
         if (!tile.IsAlive()) return null;
-        var fake = World.Current.Instantiate(FakeTileTemplate());
+        var source = tile.Get<SpriteRenderer>() ?? tile.GetInChildren<SpriteRenderer>(includeInactive: true);
+        var showsPicture = source != null && source.Sprite != null;
+        // A fake showing the tile's picture is brought back after its flight; one that takes over the tile's mesh is
+        // changed in shape, so it is made anew.
+        var fake = showsPicture ? World.Current.InstantiateRecycled(FakeTileTemplate()) : World.Current.Instantiate(FakeTileTemplate());
         if (configureIt)
         {
             var pool = Match3Manager.IsInstanceValid ? Match3Manager.Instance?.fxPool : null;
@@ -200,10 +204,9 @@ public sealed partial class HalvaneUtils
             fake.Transform.Position = tile.Transform.Position;
         }
         var renderer = fake.Get<SpriteRenderer>();
-        var source = tile.Get<SpriteRenderer>() ?? tile.GetInChildren<SpriteRenderer>(includeInactive: true);
-        if (source != null && source.Sprite != null)
+        if (showsPicture)
         {
-            if (renderer != null) renderer.Sprite = source.Sprite;
+            if (renderer != null) renderer.Sprite = source!.Sprite;
             return fake;
         }
         var mesh = tile.GetInChildren<MeshRenderer>();
@@ -224,14 +227,18 @@ public sealed partial class HalvaneUtils
     /// Lifts <paramref name="go"/> while it grows, then flies it along a curve to <paramref name="destPos"/> while it
     /// shrinks back, starting <see cref="TweenMoveProperties.moveDelay"/> after the lift; destroyed at the end when asked.
     /// </summary>
-    public void MoveTileTo(SceneObject? go, Vector3 destPos, TweenMoveProperties? sendProperties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish, bool destroyOnFinish)
+    public void MoveTileTo(SceneObject? go, Vector3 destPos, TweenMoveProperties? sendProperties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish, bool destroyOnFinish) =>
+        Fly(go, destPos, sendProperties, onStart, onFinish, destroyOnFinish, null);
+
+    private static void Fly(SceneObject? go, Vector3 destPos, TweenMoveProperties? sendProperties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish, bool destroyOnFinish, AbstractTile? pendingTile)
     {
         if (!go.IsAlive())
         {
+            SetPending(pendingTile, false);
             onFinish?.Invoke(go);
             return;
         }
-        var p = sendProperties ?? new TweenMoveProperties();
+        var p = sendProperties ?? DefaultFlight;
         var t = go.Transform;
         var originalScale = t.LocalScale;
         var start = t.Position;
@@ -246,51 +253,113 @@ public sealed partial class HalvaneUtils
             originalScale = new Vector3(0.5f);
             if (board != null && hud != null)
             {
-                Vector3 ToHud(Vector3 v)
-                {
-                    var w = hud.ScreenToWorldPoint(board.WorldToScreenPoint(v));
-                    return new Vector3(w.X, w.Y, 0f);
-                }
-                t.Position = ToHud(t.Position);
-                lift = ToHud(lift);
-                mid = ToHud(mid);
-                target = ToHud(target);
+                t.Position = ToHud(board, hud, t.Position);
+                lift = ToHud(board, hud, lift);
+                mid = ToHud(board, hud, mid);
+                target = ToHud(board, hud, target);
             }
         }
+        SetPending(pendingTile, true);
         onStart?.Invoke(go);
         t.ScaleTo(originalScale * p.scaleMultiplier, p.scaleSpeed).SpeedBased().WithEase(Ease.OutQuad).SetTarget(go);
         var liftMove = t.MoveTo(lift, p.scaleSpeed).WithEase(Ease.OutQuad).SetTarget(go);
         if (p.speedBased) liftMove.SpeedBased();
-        liftMove.OnComplete(() =>
+        liftMove.OnComplete(TileFlight.lifted, TileFlight.For(go, p, originalScale, mid, target, destroyOnFinish, onFinish, pendingTile));
+    }
+
+    /// <summary>Marks the real tile of a fake's flight pending or no longer, while it lives.</summary>
+    private static void SetPending(AbstractTile? tile, bool value)
+    {
+        if (tile.IsAlive()) tile!.SetPendingAction(value);
+    }
+
+    private static Vector3 ToHud(Camera board, Camera hud, Vector3 v)
+    {
+        var w = hud.ScreenToWorldPoint(board.WorldToScreenPoint(v));
+        return new Vector3(w.X, w.Y, 0f);
+    }
+
+    /// <summary>The settings of a flight asked for without any.</summary>
+    private static readonly TweenMoveProperties DefaultFlight = new();
+
+    /// <summary>
+    /// What a flight needs after its lift: kept in a record reused from flight to flight (the tweens call back through
+    /// shared delegates with the record), so a flight makes no closures. A record is taken back when its flight ends;
+    /// one whose object went mid-flight (its tweens died with it) is left to the collector.
+    /// </summary>
+    private sealed class TileFlight
+    {
+        private static readonly Stack<TileFlight> spare = new();
+        public static readonly Action<object> lifted = static f => ((TileFlight)f).Lifted();
+        private static readonly Action<object> landed = static f => ((TileFlight)f).Landed();
+
+        static TileFlight() => TamblinGames.Core.Utils.StaticStateRegistry.Register(spare.Clear);
+
+        private SceneObject? go;
+        private TweenMoveProperties p = DefaultFlight;
+        private Vector3 originalScale;
+        private readonly Vector3[] path = new Vector3[2];
+        private bool destroyOnFinish;
+        private Action<SceneObject?>? onFinish;
+        private AbstractTile? pendingTile;
+
+        public static TileFlight For(SceneObject go, TweenMoveProperties p, Vector3 originalScale, Vector3 mid, Vector3 target, bool destroyOnFinish, Action<SceneObject?>? onFinish, AbstractTile? pendingTile)
         {
-            if (!go.IsAlive()) return;
-            t.ScaleTo(originalScale, p.scaleSpeed).SpeedBased().WithEase(Ease.InQuad).SetTarget(go);
-            t.MoveAlongPath(new[] { mid, target }, p.moveSpeed, PathKind.CatmullRom, 10)
-                .SpeedBased().WithDelay(p.moveDelay).WithEase(Ease.InQuad).SetTarget(go)
-                .OnComplete(() =>
-                {
-                    if (destroyOnFinish) go.Destroy();
-                    onFinish?.Invoke(go);
-                });
-        });
+            var f = spare.Count > 0 ? spare.Pop() : new TileFlight();
+            f.go = go;
+            f.p = p;
+            f.originalScale = originalScale;
+            f.path[0] = mid;
+            f.path[1] = target;
+            f.destroyOnFinish = destroyOnFinish;
+            f.onFinish = onFinish;
+            f.pendingTile = pendingTile;
+            return f;
+        }
+
+        private void Lifted()
+        {
+            var o = go;
+            if (!o.IsAlive())
+            {
+                GiveBack();
+                return;
+            }
+            var t = o!.Transform;
+            t.ScaleTo(originalScale, p.scaleSpeed).SpeedBased().WithEase(Ease.InQuad).SetTarget(o);
+            // The path's points are copied into the tween.
+            t.MoveAlongPath(path, p.moveSpeed, PathKind.CatmullRom, 10)
+                .SpeedBased().WithDelay(p.moveDelay).WithEase(Ease.InQuad).SetTarget(o)
+                .OnComplete(landed, this);
+        }
+
+        private void Landed()
+        {
+            var o = go;
+            var finish = onFinish;
+            var tile = pendingTile;
+            var destroy = destroyOnFinish;
+            GiveBack();
+            if (destroy && o != null) o.Destroy();
+            SetPending(tile, false);
+            finish?.Invoke(o);
+        }
+
+        private void GiveBack()
+        {
+            go = null;
+            p = DefaultFlight;
+            onFinish = null;
+            pendingTile = null;
+            spare.Push(this);
+        }
     }
 
     /// <summary>Flies a fake of <paramref name="origTile"/>; the real tile is marked pending from the flight's start to its end.</summary>
     public void CreateFakeTileAndMoveTo(AbstractTile origTile, Vector3 destPos, TweenMoveProperties? sendProperties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish)
     {
         var fake = CreateFakeTileAndInit(origTile, true);
-        MoveTileTo(fake, destPos, sendProperties,
-            go =>
-            {
-                if (origTile.IsAlive()) origTile.SetPendingAction(true);
-                onStart?.Invoke(go);
-            },
-            go =>
-            {
-                if (origTile.IsAlive()) origTile.SetPendingAction(false);
-                onFinish?.Invoke(go);
-            },
-            true);
+        Fly(fake, destPos, sendProperties, onStart, onFinish, true, origTile);
     }
 
     /// <summary>Flies to where <paramref name="other"/> shows on screen through its own layer's camera.</summary>

@@ -46,6 +46,8 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     public static QualityConfig.DeviceLevel deviceLevel = QualityConfig.DeviceLevel.NotSet;
 
     private bool subscribed;
+    // The break-gem subscription outlives the others until the object goes (see Desubscribe).
+    private bool breakGemSubscribed;
     private TamblinInputManager? input;
     /// <summary>Made on the first subscription and kept, also when the controller is brought back for another tile.</summary>
     [KeptOnReuse] private Handlers? handlers;
@@ -68,10 +70,20 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         scaleTween = default;
         isBlockingScalePunch = false;
         // A copy must not carry the original's handlers.
-        if (handlers != null && !ReferenceEquals(handlers.owner, this)) handlers = null;
+        if (handlers != null && !ReferenceEquals(handlers.owner, this))
+        {
+            handlers = null;
+            breakGemSubscribed = false;
+        }
     }
 
-    protected override void OnDestroy() => Desubscribe();
+    protected override void OnDestroy()
+    {
+        Desubscribe();
+        if (!breakGemSubscribed || handlers == null) return;
+        AbstractTile.onBreakGemEvent.Remove(handlers.breakGem, breakGemTicket);
+        breakGemSubscribed = false;
+    }
 
     private bool HasNormalAnimator => rendererAnimator != null && isNormalRenderer;
 
@@ -100,12 +112,16 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         startedSwitchToBlankTicket = BoardAnimations.onUserStartedTileSwitchToBlankPiece.AddTicketed(h.startedSwitchToBlank, this);
         switchBadTicket = BoardAnimations.onUserTilesSwitchBad.AddTicketed(h.switchBad, this);
         newMoveTicket = Match3TurnDirector.onNewMove.AddTicketed(h.newMove, this);
-        breakGemTicket = AbstractTile.onBreakGemEvent.AddTicketed(h.breakGem, this);
+        if (!breakGemSubscribed) breakGemTicket = AbstractTile.onBreakGemEvent.AddTicketed(h.breakGem, this);
+        breakGemSubscribed = true;
         scalePunchTicket = QuorDestroyEffect.onTileScalePunchDisable.AddTicketed(h.scalePunch, this);
         subscribed = true;
     }
 
-    /// <summary>Drops every subscription; the input manager's only while it still exists.</summary>
+    /// <summary>
+    /// Stops heeding every event; the input manager's subscription is dropped only while it still exists, and the
+    /// break-gem one only when the object goes.
+    /// </summary>
     public void Desubscribe()
     {
         if (!subscribed) return;
@@ -121,7 +137,8 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         BoardAnimations.onUserStartedTileSwitchToBlankPiece.Remove(h.startedSwitchToBlank, startedSwitchToBlankTicket);
         BoardAnimations.onUserTilesSwitchBad.Remove(h.switchBad, switchBadTicket);
         Match3TurnDirector.onNewMove.Remove(h.newMove, newMoveTicket);
-        AbstractTile.onBreakGemEvent.Remove(h.breakGem, breakGemTicket);
+        // A struck tile unsubscribes from inside the break-gem call, where taking a handler out would copy every
+        // tile's subscriptions: that one stays until the object goes, and its handler heeds nothing meanwhile.
         QuorDestroyEffect.onTileScalePunchDisable.Remove(h.scalePunch, scalePunchTicket);
         subscribed = false;
     }
@@ -413,7 +430,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
 
     public void HandleOnBreakGemEvent(AbstractTile tile)
     {
-        if (!ReferenceEquals(tile, ownerTile)) return;
+        if (!subscribed || !ReferenceEquals(tile, ownerTile)) return;
         ActivateGlowPermanently(null);
         LaunchScalePunch();
     }

@@ -78,6 +78,12 @@ public class TileGraphicController : Component, IEffectHolder
         rendererController ??= Get<RendererController>();
     }
 
+    protected override void OnDestroy()
+    {
+        // The hit graphic went with the tile and may come back under another one; a tile gone for good holds none.
+        tileHitByTriggerRenderer = null;
+    }
+
     private Transform Model => tile?.tileModelTransform ?? Transform.Find("Model") ?? Transform;
 
     /// <summary>Creates the renderer for a colour, once; a tile that can have a colour takes it.</summary>
@@ -130,7 +136,8 @@ public class TileGraphicController : Component, IEffectHolder
     {
         if (tileHitByTriggerRendererPrefab == null || tileHitByTriggerRenderer.IsAlive()) return;
         var model = Model;
-        tileHitByTriggerRenderer = World.Current.Instantiate(tileHitByTriggerRendererPrefab, model);
+        // It goes with its tile, so a later hit anywhere can bring it back.
+        tileHitByTriggerRenderer = World.Current.InstantiateRecycled(tileHitByTriggerRendererPrefab, model);
         tileHitByTriggerRenderer.Name = tileHitByTriggerRendererPrefab.Name;
         tileHitByTriggerRenderer.Transform.LocalPosition = Vector3.Zero;
     }
@@ -172,6 +179,8 @@ public class TileGraphicController : Component, IEffectHolder
     public void DestroyHitByTriggerRenderer()
     {
         if (tileHitByTriggerRenderer.IsAlive()) tileHitByTriggerRenderer.Destroy();
+        // A graphic brought back for another tile tests as alive again: this tile must not take it for its own.
+        tileHitByTriggerRenderer = null;
     }
 
     public void DestroyDestroyRenderer()

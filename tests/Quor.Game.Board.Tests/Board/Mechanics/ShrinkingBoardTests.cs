@@ -440,4 +440,45 @@ public sealed class CompactorCrewTests : EngineFixture
         host.RunSeconds(0.2f);
         Assert.Equal(1, speaker.nextVoice);
     }
+
+    /// <summary>
+    /// Wall announcements a move apart, each followed by the steam and sparks it sets off: once the effect pools hold as
+    /// many sparks as show at once, a stream of them allocates nothing, and each spark is drawn in front of the wall or
+    /// behind it by its marker, whichever copy it is.
+    /// </summary>
+    [Fact]
+    public void Once_warm_the_sparks_of_each_wall_announcement_allocate_nothing_and_keep_their_drawing_order()
+    {
+        Build("1 2 3");
+        var controllers = new SceneObject("Controllers", demo.board.Transform);
+        ShrinkerTemplates.AddCompactor(controllers, new WallController.WallConfig { firstWallIncrement = 1f, wallIncrement = 0.01f, lastStep = 2f });
+        host.Step();
+        var steam = controllers.GetInChildren<SteamParticlesController>()!;
+        var markers = steam.leftSparksParticleEmisors.Concat(steam.rightSparksParticleEmisors).ToList();
+        void Announce(int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                steam.HandleOnWallShouldMove(20);
+                host.RunSeconds(1.2f);
+            }
+        }
+        // The same delays twice: the first run grows the pools to what the second shows at once.
+        Quor.Engine.Maths.SharedRandom.Seed(11);
+        Announce(6);
+        host.RunSeconds(6f);
+        Quor.Engine.Maths.SharedRandom.Seed(11);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Announce(6);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        steam.HandleOnWallShouldMove(20);
+        host.RunSeconds(0.6f);
+        var shown = markers.Select(m => m!.Parent!.Transform.Children.Select(c => c.Owner)
+            .Where(o => o.Name == "CompactorSparks(Clone)" && o.ActiveSelf && Vector3.Distance(o.Transform.Position, m.Transform.Position) < 1e-4f)
+            .Select(o => o.Get<Quor.Engine.Rendering.ParticleSystem>()!.SortingOrder).ToList()).ToList();
+        // The right wall's second marker sparks behind it, every other marker in front, first copies and reused ones alike.
+        Assert.All(shown, s => Assert.NotEmpty(s));
+        Assert.Equal(new[] { "0", "0", "0", "-1" }, shown.Select(s => string.Join(",", s.Distinct())));
+    }
 }
