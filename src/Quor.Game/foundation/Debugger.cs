@@ -125,24 +125,50 @@ public static class Debugger
 
     public static void DisableDebugger() => Enabled = false;
 
+    // The caller's class is looked up only for a line that prints: finding it walks the stack, which costs time and
+    // memory on every call of a level that is switched off.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogVerbose(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) => Log(LogLevel.Verbose, message, color, style, CallerType());
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogDebug(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) => Log(LogLevel.Debug, message, color, style, CallerType());
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogInfo(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) => Log(LogLevel.Info, message, color, style, CallerType());
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogWarning(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) => Log(LogLevel.Warning, message, color, style, CallerType());
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogError(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) => Log(LogLevel.Error, message, color, style, CallerType());
+    public static void LogVerbose(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Prints(LogLevel.Verbose)) Log(LogLevel.Verbose, message, color, style, CallerType());
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void Log(LogLevel level, string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal) =>
-        Log(level, message, color, style, CallerType());
+    public static void LogDebug(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Prints(LogLevel.Debug)) Log(LogLevel.Debug, message, color, style, CallerType());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogInfo(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Prints(LogLevel.Info)) Log(LogLevel.Info, message, color, style, CallerType());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogWarning(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Prints(LogLevel.Warning)) Log(LogLevel.Warning, message, color, style, CallerType());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogError(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Prints(LogLevel.Error)) Log(LogLevel.Error, message, color, style, CallerType());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Log(LogLevel level, string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (Prints(level)) Log(level, message, color, style, CallerType());
+    }
+
+    /// <summary>Whether a line of <paramref name="level"/> prints at all (before the sender's filter).</summary>
+    public static bool Prints(LogLevel level) => MustLog() && level >= LogLevel;
 
     private static void Log(LogLevel level, string message, LogColor color, LogStyle style, Type sender)
     {
-        if (!MustLog() || level < LogLevel) return;
+        if (!Prints(level)) return;
         if (!TypeMustBeLogged(sender)) return;
         PrendelLog(new LogMessage(level, message, color, style, sender));
     }

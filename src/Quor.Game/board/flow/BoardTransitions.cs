@@ -140,6 +140,7 @@ public class RenderCameraFade : Component
 
     private Routine? pending;
     private readonly List<Renderer> image = new();
+    private readonly List<Renderer> found = new();
     private readonly Dictionary<Renderer, float> ownAlpha = new();
     private Board? imageBoard;
 
@@ -237,12 +238,18 @@ public class RenderCameraFade : Component
         imageBoard = board;
         image.Clear();
         if (board == null) return;
-        foreach (var renderer in board.SceneObject.GetAllInChildren<Renderer>(true))
+        // Kept buffers: the second fade of a board looks through the same renderers without building anything.
+        found.Clear();
+        board.SceneObject.GetAllInChildren(found, true);
+        image.EnsureCapacity(found.Count);
+        ownAlpha.EnsureCapacity(found.Count);
+        foreach (var renderer in found)
         {
             if (!withTiles && renderer.GetInParent<AbstractTile>(true) != null) continue;
             if (!ownAlpha.ContainsKey(renderer)) ownAlpha[renderer] = AlphaOf(renderer);
             image.Add(renderer);
         }
+        found.Clear();
     }
 
     public void SetAlpha(float alpha)

@@ -39,6 +39,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     private bool isProcessingPopup;
     private bool replayingQueue;
     private readonly List<Window> windowsInAnimation = new();
+    private WindowHandlers? handlers;
 
     public event Window.LogicHandler? OnWindowPreShow;
     public event Window.LogicHandler? OnWindowPreHide;
@@ -599,18 +600,19 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     {
         Debugger.LogVerbose("Subscribing  to: " + window.WindowId);
         UnsubscribeHandlers(window);
-        window.OnPreShowWindowManager += WindowOnPreShow;
-        window.OnPreHideWindowManager += WindowOnPreHide;
-        window.OnAnimationStartWindowManager += WindowOnAnimationStart;
-        window.OnAnimationEndWindowManager += WindowOnAnimationEnd;
-        window.OnShowWindowManager += WindowOnShown;
-        window.OnHideWindowManager += WindowOnHidden;
-        window.OnVisibilityChangedWindowManager += WindowOnVisibilityChanged;
-        window.OnPreShowExternal += ForwardPreShow;
-        window.OnPreHideExternal += ForwardPreHide;
-        window.OnAnimationStartExternal += ForwardAnimationStart;
-        window.OnAnimationEndExternal += ForwardAnimationEnd;
-        window.OnVisibilityChangedExternal += ForwardVisibility;
+        var h = Handlers;
+        window.OnPreShowWindowManager += h.preShow;
+        window.OnPreHideWindowManager += h.preHide;
+        window.OnAnimationStartWindowManager += h.animationStart;
+        window.OnAnimationEndWindowManager += h.animationEnd;
+        window.OnShowWindowManager += h.shown;
+        window.OnHideWindowManager += h.hidden;
+        window.OnVisibilityChangedWindowManager += h.visibility;
+        window.OnPreShowExternal += h.forwardPreShow;
+        window.OnPreHideExternal += h.forwardPreHide;
+        window.OnAnimationStartExternal += h.forwardAnimationStart;
+        window.OnAnimationEndExternal += h.forwardAnimationEnd;
+        window.OnVisibilityChangedExternal += h.forwardVisibility;
     }
 
     private void UnsubscribeFromWindow(Window window)
@@ -621,18 +623,46 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
 
     private void UnsubscribeHandlers(Window window)
     {
-        window.OnPreShowWindowManager -= WindowOnPreShow;
-        window.OnPreHideWindowManager -= WindowOnPreHide;
-        window.OnAnimationStartWindowManager -= WindowOnAnimationStart;
-        window.OnAnimationEndWindowManager -= WindowOnAnimationEnd;
-        window.OnShowWindowManager -= WindowOnShown;
-        window.OnHideWindowManager -= WindowOnHidden;
-        window.OnVisibilityChangedWindowManager -= WindowOnVisibilityChanged;
-        window.OnPreShowExternal -= ForwardPreShow;
-        window.OnPreHideExternal -= ForwardPreHide;
-        window.OnAnimationStartExternal -= ForwardAnimationStart;
-        window.OnAnimationEndExternal -= ForwardAnimationEnd;
-        window.OnVisibilityChangedExternal -= ForwardVisibility;
+        var h = Handlers;
+        window.OnPreShowWindowManager -= h.preShow;
+        window.OnPreHideWindowManager -= h.preHide;
+        window.OnAnimationStartWindowManager -= h.animationStart;
+        window.OnAnimationEndWindowManager -= h.animationEnd;
+        window.OnShowWindowManager -= h.shown;
+        window.OnHideWindowManager -= h.hidden;
+        window.OnVisibilityChangedWindowManager -= h.visibility;
+        window.OnPreShowExternal -= h.forwardPreShow;
+        window.OnPreHideExternal -= h.forwardPreHide;
+        window.OnAnimationStartExternal -= h.forwardAnimationStart;
+        window.OnAnimationEndExternal -= h.forwardAnimationEnd;
+        window.OnVisibilityChangedExternal -= h.forwardVisibility;
+    }
+
+    /// <summary>The manager's handlers of a window's events, made once: every showing subscribes the same ones.</summary>
+    private WindowHandlers Handlers => handlers ??= new WindowHandlers(this);
+
+    private sealed class WindowHandlers
+    {
+        public readonly Window.LogicHandler preShow, preHide, forwardPreShow, forwardPreHide;
+        public readonly Window.AnimationHandler animationStart, animationEnd, forwardAnimationStart, forwardAnimationEnd;
+        public readonly Window.ViewHandler shown, hidden;
+        public readonly Window.VisibilityHandler visibility, forwardVisibility;
+
+        public WindowHandlers(WindowManager manager)
+        {
+            preShow = manager.WindowOnPreShow;
+            preHide = manager.WindowOnPreHide;
+            animationStart = manager.WindowOnAnimationStart;
+            animationEnd = manager.WindowOnAnimationEnd;
+            shown = manager.WindowOnShown;
+            hidden = manager.WindowOnHidden;
+            visibility = manager.WindowOnVisibilityChanged;
+            forwardPreShow = manager.ForwardPreShow;
+            forwardPreHide = manager.ForwardPreHide;
+            forwardAnimationStart = manager.ForwardAnimationStart;
+            forwardAnimationEnd = manager.ForwardAnimationEnd;
+            forwardVisibility = manager.ForwardVisibility;
+        }
     }
 
     private void WindowOnPreShow(Window window, bool forward) =>
