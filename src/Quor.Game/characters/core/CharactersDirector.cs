@@ -94,7 +94,7 @@ public class CharactersDirector : Component
     private void StartExecutor()
     {
         if (isCheckingForActions || actionsReservedPool.Count == 0 || !SceneObject.ActiveInHierarchy) return;
-        StartRoutine(ActionsExcuter());
+        RunRoutine(ActionsExcuter());
     }
 
     /// <summary>One pass over the queue per frame while anything is queued.</summary>
