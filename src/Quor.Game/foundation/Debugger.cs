@@ -126,11 +126,18 @@ public static class Debugger
     public static void DisableDebugger() => Enabled = false;
 
     // The caller's class is looked up only for a line that prints: finding it walks the stack, which costs time and
-    // memory on every call of a level that is switched off.
+    // memory on every call of a level that is switched off. A line written as an interpolated string is not even
+    // put together then (the LogText overloads).
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogVerbose(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
     {
         if (Prints(LogLevel.Verbose)) Log(LogLevel.Verbose, message, color, style, CallerType());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogVerbose(ref LogText<VerboseLevel> message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (message.Prints) Log(LogLevel.Verbose, message.ToStringAndClear(), color, style, CallerType());
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -140,9 +147,21 @@ public static class Debugger
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogDebug(ref LogText<DebugLevel> message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (message.Prints) Log(LogLevel.Debug, message.ToStringAndClear(), color, style, CallerType());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogInfo(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
     {
         if (Prints(LogLevel.Info)) Log(LogLevel.Info, message, color, style, CallerType());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogInfo(ref LogText<InfoLevel> message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (message.Prints) Log(LogLevel.Info, message.ToStringAndClear(), color, style, CallerType());
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -152,9 +171,21 @@ public static class Debugger
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogWarning(ref LogText<WarningLevel> message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (message.Prints) Log(LogLevel.Warning, message.ToStringAndClear(), color, style, CallerType());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogError(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
     {
         if (Prints(LogLevel.Error)) Log(LogLevel.Error, message, color, style, CallerType());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogError(ref LogText<ErrorLevel> message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (message.Prints) Log(LogLevel.Error, message.ToStringAndClear(), color, style, CallerType());
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -213,4 +244,42 @@ public static class Debugger
         while (type.DeclaringType != null && type.IsDefined(typeof(CompilerGeneratedAttribute), false)) type = type.DeclaringType;
         return type;
     }
+}
+
+/// <summary>The level a <see cref="LogText{TLevel}"/> line is written at, as a type.</summary>
+public interface ILogLevelKind
+{
+    static abstract LogLevel Level { get; }
+}
+
+public readonly struct VerboseLevel : ILogLevelKind { public static LogLevel Level => LogLevel.Verbose; }
+public readonly struct DebugLevel : ILogLevelKind { public static LogLevel Level => LogLevel.Debug; }
+public readonly struct InfoLevel : ILogLevelKind { public static LogLevel Level => LogLevel.Info; }
+public readonly struct WarningLevel : ILogLevelKind { public static LogLevel Level => LogLevel.Warning; }
+public readonly struct ErrorLevel : ILogLevelKind { public static LogLevel Level => LogLevel.Error; }
+
+/// <summary>
+/// A developer log line written as an interpolated string: its pieces are put together only when a line of its
+/// level prints, so a switched-off line costs no text.
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct LogText<TLevel> where TLevel : struct, ILogLevelKind
+{
+    private DefaultInterpolatedStringHandler text;
+
+    public LogText(int literalLength, int formattedCount, out bool prints)
+    {
+        Prints = prints = Debugger.Prints(TLevel.Level);
+        text = prints ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+    }
+
+    public bool Prints { get; }
+
+    public void AppendLiteral(string value) => text.AppendLiteral(value);
+
+    public void AppendFormatted<T>(T value) => text.AppendFormatted(value);
+
+    public void AppendFormatted(string? value) => text.AppendFormatted(value);
+
+    public string ToStringAndClear() => Prints ? text.ToStringAndClear() : "";
 }

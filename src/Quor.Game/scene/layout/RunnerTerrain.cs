@@ -524,8 +524,10 @@ public class PotholeLauncher : Component
     {
         if (isBusy) return;
         isBusy = true;
-        StartRoutine(Launch());
+        RunRoutine(Launch());
     }
+
+    private readonly Quor.Engine.Routines.SecondsWait bounceWait = Quor.Engine.Routines.Wait.Seconds(0f);
 
     public IEnumerator Launch()
     {
@@ -538,7 +540,7 @@ public class PotholeLauncher : Component
         while (!group.InInitialPos) yield return null;
         if (myActor != null) pothole?.Place(myActor);
         terrainMover!.TriggerMovingGroup(movingGroupName);
-        yield return Quor.Engine.Routines.Wait.Seconds(bounceDelay);
+        yield return bounceWait.For(bounceDelay);
         Bounce();
     }
 
