@@ -125,44 +125,81 @@ public static class Debugger
 
     public static void DisableDebugger() => Enabled = false;
 
+    // The caller's class is looked up only for a line that prints: finding it walks the stack, which costs time and
+    // memory on every call of a level that is switched off. A line written as an interpolated string is not even
+    // put together then (the LogText overloads).
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogVerbose(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
     {
-        if (Writes(LogLevel.Verbose)) Log(LogLevel.Verbose, message, color, style, CallerType());
+        if (Prints(LogLevel.Verbose)) Log(LogLevel.Verbose, message, color, style, CallerType());
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogVerbose(ref LogText<VerboseLevel> message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (message.Prints) Log(LogLevel.Verbose, message.ToStringAndClear(), color, style, CallerType());
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogDebug(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
     {
-        if (Writes(LogLevel.Debug)) Log(LogLevel.Debug, message, color, style, CallerType());
+        if (Prints(LogLevel.Debug)) Log(LogLevel.Debug, message, color, style, CallerType());
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogDebug(ref LogText<DebugLevel> message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (message.Prints) Log(LogLevel.Debug, message.ToStringAndClear(), color, style, CallerType());
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogInfo(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
     {
-        if (Writes(LogLevel.Info)) Log(LogLevel.Info, message, color, style, CallerType());
+        if (Prints(LogLevel.Info)) Log(LogLevel.Info, message, color, style, CallerType());
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogInfo(ref LogText<InfoLevel> message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (message.Prints) Log(LogLevel.Info, message.ToStringAndClear(), color, style, CallerType());
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogWarning(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
     {
-        if (Writes(LogLevel.Warning)) Log(LogLevel.Warning, message, color, style, CallerType());
+        if (Prints(LogLevel.Warning)) Log(LogLevel.Warning, message, color, style, CallerType());
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogWarning(ref LogText<WarningLevel> message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (message.Prints) Log(LogLevel.Warning, message.ToStringAndClear(), color, style, CallerType());
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogError(string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
     {
-        if (Writes(LogLevel.Error)) Log(LogLevel.Error, message, color, style, CallerType());
+        if (Prints(LogLevel.Error)) Log(LogLevel.Error, message, color, style, CallerType());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogError(ref LogText<ErrorLevel> message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
+    {
+        if (message.Prints) Log(LogLevel.Error, message.ToStringAndClear(), color, style, CallerType());
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Log(LogLevel level, string message, LogColor color = LogColor.None, LogStyle style = LogStyle.Normal)
     {
-        if (Writes(level)) Log(level, message, color, style, CallerType());
+        if (Prints(level)) Log(level, message, color, style, CallerType());
     }
 
-    /// <summary>Whether a line of this level gets written at all, so a dropped one costs no look at the calling class.</summary>
-    private static bool Writes(LogLevel level) => MustLog() && level >= LogLevel && EngineLog.MinimumLevel <= EngineLevel(level);
+    /// <summary>Whether a line of <paramref name="level"/> prints at all (before the sender's filter).</summary>
+    public static bool Prints(LogLevel level) => MustLog() && level >= LogLevel && EngineLog.MinimumLevel <= EngineLevel(level);
 
     private static void Log(LogLevel level, string message, LogColor color, LogStyle style, Type sender)
     {
-        if (!MustLog() || level < LogLevel) return;
+        if (!Prints(level)) return;
         if (!TypeMustBeLogged(sender)) return;
         PrendelLog(new LogMessage(level, message, color, style, sender));
     }
@@ -208,4 +245,42 @@ public static class Debugger
         while (type.DeclaringType != null && type.IsDefined(typeof(CompilerGeneratedAttribute), false)) type = type.DeclaringType;
         return type;
     }
+}
+
+/// <summary>The level a <see cref="LogText{TLevel}"/> line is written at, as a type.</summary>
+public interface ILogLevelKind
+{
+    static abstract LogLevel Level { get; }
+}
+
+public readonly struct VerboseLevel : ILogLevelKind { public static LogLevel Level => LogLevel.Verbose; }
+public readonly struct DebugLevel : ILogLevelKind { public static LogLevel Level => LogLevel.Debug; }
+public readonly struct InfoLevel : ILogLevelKind { public static LogLevel Level => LogLevel.Info; }
+public readonly struct WarningLevel : ILogLevelKind { public static LogLevel Level => LogLevel.Warning; }
+public readonly struct ErrorLevel : ILogLevelKind { public static LogLevel Level => LogLevel.Error; }
+
+/// <summary>
+/// A developer log line written as an interpolated string: its pieces are put together only when a line of its
+/// level prints, so a switched-off line costs no text.
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct LogText<TLevel> where TLevel : struct, ILogLevelKind
+{
+    private DefaultInterpolatedStringHandler text;
+
+    public LogText(int literalLength, int formattedCount, out bool prints)
+    {
+        Prints = prints = Debugger.Prints(TLevel.Level);
+        text = prints ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+    }
+
+    public bool Prints { get; }
+
+    public void AppendLiteral(string value) => text.AppendLiteral(value);
+
+    public void AppendFormatted<T>(T value) => text.AppendFormatted(value);
+
+    public void AppendFormatted(string? value) => text.AppendFormatted(value);
+
+    public string ToStringAndClear() => Prints ? text.ToStringAndClear() : "";
 }

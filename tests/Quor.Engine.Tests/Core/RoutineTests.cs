@@ -46,6 +46,32 @@ public class RoutineTests
     }
 
     [Fact]
+    public void AKeptSecondsWaitIsReadWhenYieldedSoChangingItLaterLeavesAWaitUnderWayAlone()
+    {
+        using var host = new HeadlessHost(frameDelta: 1f / 60f);
+        var m = new SceneObject("h").Add<Marker>();
+        var kept = Wait.Seconds(0.5f);
+        var log = new List<string>();
+        IEnumerator Twice()
+        {
+            yield return kept.For(0.5f);
+            log.Add("first");
+            yield return kept.For(0.25f);
+            log.Add("second");
+        }
+        m.StartRoutine(Twice());
+        kept.For(10f); // another routine's use of the same wait, while this one is waiting
+        host.Step(29);
+        Assert.Empty(log);
+        host.Step();
+        Assert.Equal(new[] { "first" }, log);
+        host.Step(14);
+        Assert.Equal(new[] { "first" }, log);
+        host.Step();
+        Assert.Equal(new[] { "first", "second" }, log);
+    }
+
+    [Fact]
     public void TimeScaleZeroFreezesScaledWaitsButNotRealOrEndOfFrameOnes()
     {
         using var host = new HeadlessHost();

@@ -93,6 +93,26 @@ public sealed class LoggingTests : FoundationTest
         Assert.Empty(host.Log.Lines);
     }
 
+    [Fact]
+    public void An_interpolated_developer_line_prints_as_the_joined_text_and_costs_nothing_below_the_lowest_level()
+    {
+        var id = QuorCasual.UI.WindowId.OptionsPopup;
+        var shown = true;
+        Debugger.LogWarning("Window: " + id + " shown " + (shown ? "True" : "False"), LogColor.Red);
+        var joined = LastLine;
+        Debugger.LogWarning($"Window: {id} shown {(shown ? "True" : "False")}", LogColor.Red);
+        Assert.Equal(joined, LastLine);
+        Assert.Contains("[" + typeof(LoggingTests).FullName!.ToUpperInvariant() + "]", LastLine);
+
+        Debugger.LogLevel = DebugTools.LogLevel.Error;
+        var lines = host.Log.Lines.Count;
+        Debugger.LogDebug($"warm {id}");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Debugger.LogDebug($"Window: {id} number {i}");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(lines, host.Log.Lines.Count);
+    }
+
     [Theory]
     [InlineData(DebugTools.LogLevel.Error, Quor.Engine.Diagnostics.LogLevel.Debug, true)]
     [InlineData(DebugTools.LogLevel.Verbose, Quor.Engine.Diagnostics.LogLevel.Warning, true)]

@@ -111,6 +111,43 @@ public class BoardCharacterTests : MechanicsFixture
         Assert.True(groups.SequenceEqual(found), because + ": " + string.Join(" | ", found));
     }
 
+    public static TheoryData<string, DestroyTilesPair[]> EveryPicker => new()
+    {
+        { nameof(SpawnDefault), Array.Empty<DestroyTilesPair>() },
+        { nameof(DestroyInmortalBlocker), Array.Empty<DestroyTilesPair>() },
+        { nameof(SpawnWinDestroyTiles), new[] { Red, Red } },
+        { nameof(StealWinDestroyTiles), new[] { Red } },
+    };
+
+    private static string[] Shown(List<List<AbstractTile>> groups) => groups.Select(g => string.Join(" ", g.Select(t => At(t.BoardPiece)))).ToArray();
+
+    [Theory]
+    [MemberData(nameof(EveryPicker))]
+    public void A_picker_asked_again_answers_as_a_new_one_on_the_board_as_it_is_now(string picker, DestroyTilesPair[] goal)
+    {
+        Board(PickerBoard);
+        var kept = AssetActionForWinCondition.Create(picker)!;
+        var first = kept.GetTargets(goal);
+        first[0].Add(T(3, 3)); // a caller that changes the answer it was given changes nothing for the next call
+        T(0, 0).cantBeTarget = true;
+        T(1, 1).cantBeTarget = true;
+        var again = Shown(kept.GetTargets(goal));
+        var fresh = Shown(AssetActionForWinCondition.Create(picker)!.GetTargets(goal));
+        Assert.Equal(fresh, again);
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryPicker))]
+    public void A_picker_asked_again_allocates_nothing(string picker, DestroyTilesPair[] goal)
+    {
+        Board(PickerBoard);
+        var kept = AssetActionForWinCondition.Create(picker)!;
+        for (var i = 0; i < 3; i++) kept.GetTargets(goal);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) kept.GetTargets(goal);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void The_thief_prefers_tiles_of_moves_toward_the_goal_then_free_goal_tiles_then_any_free_Normal_tile()
     {

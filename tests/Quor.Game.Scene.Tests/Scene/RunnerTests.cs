@@ -311,6 +311,59 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(parked, group.InInitialPos);
     }
 
+    private static readonly float[] PassTimes = { 0.3f, 0.4f, 0.3f, 1.5f };
+
+    private float[] OnePass(TerrainMoverController mover, TerrainMoverController.MovingGroup group)
+    {
+        mover.TriggerMovingGroup("Rocks");
+        var seen = new float[PassTimes.Length];
+        for (var i = 0; i < PassTimes.Length; i++)
+        {
+            host.RunSeconds(PassTimes[i]);
+            seen[i] = group.group!.LocalPosition.X;
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_pass_after_an_ended_one_runs_as_the_first_did_and_builds_nothing()
+    {
+        var (mover, group) = Terrain(loop: false, autoStart: false);
+        host.Step();
+        var first = OnePass(mover, group);
+        Assert.Equal(10f, first[^1], 3); // ended, parked at +amplitude
+        Assert.True(group.InInitialPos);
+        Assert.Equal(first, OnePass(mover, group));
+        Assert.True(group.InInitialPos);
+
+        mover.TriggerMovingGroup("Rocks");
+        host.RunSeconds(2.5f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            mover.TriggerMovingGroup("Rocks");
+            host.RunSeconds(2.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_pass_stopped_with_its_terrain_is_not_handed_out_while_another_runs()
+    {
+        var (mover, group) = Terrain(loop: true, autoStart: false);
+        host.Step();
+        mover.TriggerMovingGroup("Rocks");
+        host.RunSeconds(1f);
+        mover.StopAllRoutines();
+        // Two passes at once: each moves the group, so together they slide it twice as fast.
+        mover.TriggerMovingGroup("Rocks");
+        mover.TriggerMovingGroup("Rocks");
+        host.RunSeconds(0.6f);
+        var x = group.group!.LocalPosition.X;
+        host.RunSeconds(0.2f);
+        Assert.InRange(x - group.group.LocalPosition.X, 3.6f, 4.4f);
+    }
+
     [Fact]
     public void Environment_speed_0_stops_the_groups_and_a_trigger_during_a_pass_doubles_its_speed()
     {

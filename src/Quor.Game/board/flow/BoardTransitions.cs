@@ -140,6 +140,7 @@ public class RenderCameraFade : Component
 
     private Routine? pending;
     private readonly List<Renderer> image = new();
+    private readonly List<Renderer> found = new();
     private readonly Dictionary<Renderer, float> ownAlpha = new();
     private Board? imageBoard;
 
@@ -159,6 +160,7 @@ public class RenderCameraFade : Component
     public void HandleOnFadeInBoard(float delay, float duration)
     {
         if (BoardTransitionRules.IsHorizontalInOut()) return;
+        Reserve();
         StopRoutine(pending);
         pending = StartRoutine(FadeIn(delay, duration));
     }
@@ -166,6 +168,7 @@ public class RenderCameraFade : Component
     public void HandleOnFadeOutBoard(float delay, float duration)
     {
         if (BoardTransitionRules.IsHorizontalInOut()) return;
+        Reserve();
         StopRoutine(pending);
         pending = StartRoutine(FadeOut(delay, duration));
     }
@@ -227,6 +230,22 @@ public class RenderCameraFade : Component
     }
 
     /// <summary>
+    /// Makes room, when a fade is asked for, for as many renderers as the board has now: the fade itself, after its
+    /// delay, then finds its buffers big enough. What the fade sees is taken only when it starts.
+    /// </summary>
+    private void Reserve()
+    {
+        if (BoardEngineLinks.Manager?.ActiveBoard is not { } board) return;
+        found.Clear();
+        board.SceneObject.GetAllInChildren(found, true);
+        var room = found.Count + found.Count / 4;
+        found.EnsureCapacity(room);
+        image.EnsureCapacity(room);
+        ownAlpha.EnsureCapacity(ownAlpha.Count + room);
+        found.Clear();
+    }
+
+    /// <summary>
     /// The renderers of the board being faded, each remembered at the opacity it had when first seen. Tiles are left
     /// out of a fade in: they fade in by themselves once the board is shown.
     /// </summary>
@@ -237,12 +256,16 @@ public class RenderCameraFade : Component
         imageBoard = board;
         image.Clear();
         if (board == null) return;
-        foreach (var renderer in board.SceneObject.GetAllInChildren<Renderer>(true))
+        // Kept buffers: the second fade of a board looks through the same renderers without building anything.
+        found.Clear();
+        board.SceneObject.GetAllInChildren(found, true);
+        foreach (var renderer in found)
         {
             if (!withTiles && renderer.GetInParent<AbstractTile>(true) != null) continue;
             if (!ownAlpha.ContainsKey(renderer)) ownAlpha[renderer] = AlphaOf(renderer);
             image.Add(renderer);
         }
+        found.Clear();
     }
 
     public void SetAlpha(float alpha)

@@ -26,6 +26,8 @@ public abstract class AbstractBaseBehaviour : Component
     public readonly ActionState actionState = new();
     public readonly DisableState disableState = new();
     public AssetActionForWinCondition? winConditionAction;
+    private AbstractActionForWinCondition? picker;
+    private string? pickerName;
     public AbstractTile? currentTile;
     public AbstractActionController? actionController;
     public UICounterPanel? uiCounterPanel;
@@ -268,17 +270,29 @@ public abstract class AbstractBaseBehaviour : Component
         var composite = BoardEngineLinks.Manager?.WinConditions;
         if (composite == null || winConditionAction == null) return "";
         var goals = composite.GetWinConditions();
-        var names = new string[goals.Length];
-        for (var i = 0; i < goals.Length; i++) names[i] = goals[i]?.GetType().Name ?? "";
         foreach (var pair in winConditionAction.pairs)
         {
-            var at = Array.IndexOf(names, pair.winCondition);
+            var at = -1;
+            for (var i = 0; i < goals.Length && at < 0; i++)
+                if ((goals[i]?.GetType().Name ?? "") == pair.winCondition) at = i;
             if (at < 0) continue;
             var data = composite.GetCondition();
             condition = at < data.Length ? data[at] : null;
             return pair.action;
         }
         return "";
+    }
+
+    /// <summary>The picker of that class name, made on the first ask and kept for the next ones.</summary>
+    protected AbstractActionForWinCondition? PickerFor(string name)
+    {
+        if (name.Length == 0) return null;
+        if (picker == null || pickerName != name)
+        {
+            picker = AssetActionForWinCondition.Create(name);
+            pickerName = name;
+        }
+        return picker;
     }
 
     /// <summary>
@@ -288,7 +302,7 @@ public abstract class AbstractBaseBehaviour : Component
     public bool SelectCandidateTile()
     {
         var name = GetActionFromWinCondition(out var condition);
-        var picker = name.Length == 0 ? null : AssetActionForWinCondition.Create(name);
+        var picker = PickerFor(name);
         if (picker == null)
         {
             Debug.LogError("[" + GetType().Name + "] SelectCandidateTile: " + NO_ACTIONS_FOR_GOALS + (name.Length > 0 ? " (no picker \"" + name + "\")" : ""));

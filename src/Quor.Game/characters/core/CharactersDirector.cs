@@ -39,6 +39,7 @@ public class CharactersDirector : Component
     public int currentActionPriority;
     public bool isCheckingForActions;
     private bool subscribed;
+    private readonly List<ActionReservation> toRemove = new();
 
     public bool IsBoardStable => BoardEngineLinks.Logic?.IsBoardStable ?? false;
 
@@ -89,17 +90,18 @@ public class CharactersDirector : Component
         action?.Invoke();
     }
 
+    /// <summary>Nothing starts while the queue is empty: the executor would end at once.</summary>
     private void StartExecutor()
     {
-        if (isCheckingForActions || !SceneObject.ActiveInHierarchy) return;
-        StartRoutine(ActionsExcuter());
+        if (isCheckingForActions || actionsReservedPool.Count == 0 || !SceneObject.ActiveInHierarchy) return;
+        RunRoutine(ActionsExcuter());
     }
 
     /// <summary>One pass over the queue per frame while anything is queued.</summary>
     private IEnumerator ActionsExcuter()
     {
         isCheckingForActions = true;
-        var toRemove = new List<ActionReservation>();
+        toRemove.Clear();
         while (actionsReservedPool.Count > 0)
         {
             while (actionBlocksFlow) yield return null;

@@ -36,38 +36,77 @@ public sealed class AssetActionForWinCondition
 /// <summary>
 /// Chooses a character's candidate tiles for one goal: groups in decreasing preference; a group may be empty and
 /// may hold a tile more than once (repetitions weight a random pick). Boards are scanned on the active board's grid,
-/// skipping cells without a piece or a tile.
+/// skipping cells without a piece or a tile. A picker keeps its groups and fills them again on each call, so the
+/// answer is valid until its next call; it holds nothing else from one call to the next.
 /// </summary>
 public abstract class AbstractActionForWinCondition
 {
+    private readonly List<List<AbstractTile>> groups = new();
+    private readonly List<List<AbstractTile>> spare = new();
+    private readonly List<AbstractTile> scan = new();
+
     public abstract List<List<AbstractTile>> GetTargets(object? condition);
 
     /// <summary>Not claimed as a target, not swapping, not being destroyed, not matched and not broken.</summary>
     public static bool IsFree(AbstractTile tile) => !tile.cantBeTarget && !tile.isTileSwitching && !tile.isDestroying && !tile.IsMatched && !tile.isBroken;
 
-    /// <summary>The cells' tiles column by column from column 0, each column from row 0 (the top).</summary>
-    public static IEnumerable<AbstractTile> ColumnOrder()
+    /// <summary>Into <paramref name="into"/>, the cells' tiles column by column from column 0, each column from row 0 (the top).</summary>
+    public static void ColumnOrder(List<AbstractTile> into) => Scan(into, true);
+
+    /// <summary>Into <paramref name="into"/>, the cells' tiles row by row from row 0, each row from column 0.</summary>
+    public static void RowOrder(List<AbstractTile> into) => Scan(into, false);
+
+    private static void Scan(List<AbstractTile> into, bool byColumn)
     {
+        into.Clear();
         var grid = BoardEngineLinks.Manager?.boardData;
-        if (grid?.grid == null) yield break;
-        for (var c = 0; c < grid.numColumns; c++)
-            for (var r = 0; r < grid.numRows; r++)
-                if (grid[r, c]?.Tile is { } tile && tile.IsAlive()) yield return tile;
+        if (grid?.grid == null) return;
+        var outer = byColumn ? grid.numColumns : grid.numRows;
+        var inner = byColumn ? grid.numRows : grid.numColumns;
+        for (var o = 0; o < outer; o++)
+            for (var i = 0; i < inner; i++)
+                if ((byColumn ? grid[i, o] : grid[o, i])?.Tile is { } tile && tile.IsAlive()) into.Add(tile);
     }
 
-    /// <summary>The cells' tiles row by row from row 0, each row from column 0.</summary>
-    public static IEnumerable<AbstractTile> RowOrder()
+    /// <summary>The board's tiles in column order, in the picker's kept list.</summary>
+    protected List<AbstractTile> TilesByColumn()
     {
-        var grid = BoardEngineLinks.Manager?.boardData;
-        if (grid?.grid == null) yield break;
-        for (var r = 0; r < grid.numRows; r++)
-            for (var c = 0; c < grid.numColumns; c++)
-                if (grid[r, c]?.Tile is { } tile && tile.IsAlive()) yield return tile;
+        ColumnOrder(scan);
+        return scan;
     }
 
-    protected static DestroyTilesPair[] Pairs(object? condition) => condition switch
+    /// <summary>The board's tiles in row order, in the picker's kept list.</summary>
+    protected List<AbstractTile> TilesByRow()
+    {
+        RowOrder(scan);
+        return scan;
+    }
+
+    /// <summary>The picker's answer made ready for <paramref name="count"/> groups, each empty.</summary>
+    protected List<List<AbstractTile>> Groups(int count)
+    {
+        // Each group is handed back to the spare ones first: a caller may have changed the answer's list itself.
+        foreach (var group in groups) spare.Add(group);
+        groups.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            List<AbstractTile> group;
+            if (spare.Count > 0)
+            {
+                group = spare[^1];
+                spare.RemoveAt(spare.Count - 1);
+                group.Clear();
+            }
+            else group = new List<AbstractTile>();
+            groups.Add(group);
+        }
+        return groups;
+    }
+
+    protected static IReadOnlyList<DestroyTilesPair> Pairs(object? condition) => condition switch
     {
         DestroyTilesPair[] array => array,
+        IReadOnlyList<DestroyTilesPair> list => list,
         IEnumerable<DestroyTilesPair> list => list.ToArray(),
         _ => Array.Empty<DestroyTilesPair>(),
     };
@@ -76,8 +115,13 @@ public abstract class AbstractActionForWinCondition
 /// <summary>One group: every Normal tile not claimed as a target, in column order.</summary>
 public class SpawnDefault : AbstractActionForWinCondition
 {
-    public override List<List<AbstractTile>> GetTargets(object? condition) =>
-        new() { ColumnOrder().Where(t => t.tileType == TileTypeAsset.NORMAL && !t.cantBeTarget).ToList() };
+    public override List<List<AbstractTile>> GetTargets(object? condition)
+    {
+        var answer = Groups(1);
+        foreach (var t in TilesByColumn())
+            if (t.tileType == TileTypeAsset.NORMAL && !t.cantBeTarget) answer[0].Add(t);
+        return answer;
+    }
 }
 
 /// <summary>The same group as <see cref="SpawnDefault"/>.</summary>
@@ -93,7 +137,10 @@ public class DestroyInmortalBlocker : AbstractActionForWinCondition
     public override List<List<AbstractTile>> GetTargets(object? condition)
     {
         var type = BoardEngineLinks.Manager?.tileTypeAsset?.GetTileByName(TILE_NAME) ?? -1;
-        return new() { RowOrder().Where(t => t.tileType == type).ToList() };
+        var answer = Groups(1);
+        foreach (var t in TilesByRow())
+            if (t.tileType == type) answer[0].Add(t);
+        return answer;
     }
 }
 
@@ -110,13 +157,17 @@ public class SpawnWinDestroyTiles : AbstractActionForWinCondition
 
     public override List<List<AbstractTile>> GetTargets(object? condition)
     {
-        var group = new List<AbstractTile>();
+        var answer = Groups(1);
+        var group = answer[0];
         templates.Clear();
-        foreach (var pair in Pairs(condition))
+        var pairs = Pairs(condition);
+        for (var p = 0; p < pairs.Count; p++)
         {
+            var pair = pairs[p];
             if (pair.isByColor)
             {
-                group.AddRange(ColumnOrder().Where(t => t.tileColor == pair.tileColor && IsFree(t)));
+                foreach (var t in TilesByColumn())
+                    if (t.tileColor == pair.tileColor && IsFree(t)) group.Add(t);
                 continue;
             }
             var prefabs = BoardEngineLinks.ActiveRenderer?.tilesPrefabs ?? Array.Empty<TilePrefab?>();
@@ -130,7 +181,7 @@ public class SpawnWinDestroyTiles : AbstractActionForWinCondition
                 if (prefab.tileType == pair.tileType) templates.Add(prefab);
             }
         }
-        return new() { group };
+        return answer;
     }
 }
 
@@ -140,24 +191,31 @@ public class SpawnWinDestroyTiles : AbstractActionForWinCondition
 /// </summary>
 public class StealWinDestroyTiles : AbstractActionForWinCondition
 {
+    private readonly List<PossibleMatch> selected = new();
+
     public override List<List<AbstractTile>> GetTargets(object? condition)
     {
         var pairs = Pairs(condition);
         var moves = GenericListPool<PossibleMatch>.GetList();
         BoardEngineLinks.Manager?.matchesController?.FindPossibleMatches(moves, true);
-        var selected = new List<PossibleMatch>();
+        selected.Clear();
         foreach (var move in moves)
         {
             if (move.toMoveTile is not { } moving) continue;
-            foreach (var pair in pairs)
+            for (var p = 0; p < pairs.Count; p++)
+            {
+                var pair = pairs[p];
                 if (pair.isByColor ? moving.tileColor == pair.tileColor : moving.tileType == pair.tileType && moving.tileColor == pair.tileColor)
                     selected.Add(move);
+            }
         }
-        List<AbstractTile> a = new(), b = new(), c = new();
-        foreach (var tile in ColumnOrder())
+        var answer = Groups(3);
+        List<AbstractTile> a = answer[0], b = answer[1], c = answer[2];
+        foreach (var tile in TilesByColumn())
         {
-            foreach (var pair in pairs)
+            for (var p = 0; p < pairs.Count; p++)
             {
+                var pair = pairs[p];
                 foreach (var move in selected)
                     if (move.matcheableTiles != null)
                         foreach (var matchable in move.matcheableTiles)
@@ -167,8 +225,11 @@ public class StealWinDestroyTiles : AbstractActionForWinCondition
                 if (normalFree) c.Add(tile);
             }
         }
+        selected.Clear();
+        // The search's records are the receiver's to give back.
+        PossibleMatch.DisposePossibleMatchList(moves);
         GenericListPool<PossibleMatch>.RecycleList(moves);
-        return new() { a, b, c };
+        return answer;
     }
 }
 

@@ -43,7 +43,7 @@ public class SkrevvitBehaviour : AbstractBaseBehaviour
     public void HandleOnShowBoard(float delay, float duration)
     {
         var name = GetActionFromWinCondition(out var condition);
-        var picker = name.Length == 0 ? null : AssetActionForWinCondition.Create(name);
+        var picker = PickerFor(name);
         if (picker == null)
         {
             Debug.LogError("[SkrevvitBehaviour] " + NO_ACTIONS_FOR_GOALS);

@@ -276,6 +276,8 @@ public class ActorRunnerController : AbstractIdleActorController
 
     public void StartZigZag() => zigzagRoutine = StartRoutine(DoZigZag());
 
+    private readonly SecondsWait zigZagPause = Wait.Seconds(0f);
+
     public void StopZigZag()
     {
         if (zigzagRoutine != null) StopRoutine(zigzagRoutine);
@@ -288,13 +290,13 @@ public class ActorRunnerController : AbstractIdleActorController
         {
             if (clonedAnimState.depth == (currentAnimState?.depth ?? 0f))
             {
-                yield return Wait.Seconds(SharedRandom.Range(zigZagWaitTime.X, zigZagWaitTime.Y));
+                yield return zigZagPause.For(SharedRandom.Range(zigZagWaitTime.X, zigZagWaitTime.Y));
                 clonedAnimState.depth = SharedRandom.Range(zigZagDepth.X, zigZagDepth.Y);
                 RunningController?.TriggerMovingGroup(BIG_ROCK_GROUP);
             }
             else
             {
-                yield return Wait.Seconds(SharedRandom.Range(zigZagTime.X, zigZagTime.Y));
+                yield return zigZagPause.For(SharedRandom.Range(zigZagTime.X, zigZagTime.Y));
                 clonedAnimState.depth = currentAnimState?.depth ?? 0f;
             }
         }

@@ -142,6 +142,7 @@ public class IdleWormController : AbstractIdleActorController
     public float idleUpTime = 5f;
     public float idleDownTime = 3f;
     private Routine? loop;
+    private readonly SecondsWait pause = Wait.Seconds(0f);
 
     public override void InitComponent()
     {
@@ -153,9 +154,9 @@ public class IdleWormController : AbstractIdleActorController
     {
         while (true)
         {
-            yield return Wait.Seconds(idleDownTime);
+            yield return pause.For(idleDownTime);
             if (!string.IsNullOrEmpty(onShow)) myAnimator?.SetTrigger(onShow);
-            yield return Wait.Seconds(idleUpTime);
+            yield return pause.For(idleUpTime);
             if (!string.IsNullOrEmpty(onHide)) myAnimator?.SetTrigger(onHide);
         }
     }
@@ -180,6 +181,7 @@ public class OrvessaUstrelKJ7Controller : AbstractIdleActorController
     public float currentTime;
     public Routine? backAndFront;
     public bool isFront = true;
+    private static readonly SecondsWait BackAndFrontWait = Wait.Seconds(BACK_AND_FRONT_SECONDS);
 
     static OrvessaUstrelKJ7Controller()
     {
@@ -198,7 +200,7 @@ public class OrvessaUstrelKJ7Controller : AbstractIdleActorController
     {
         while (true)
         {
-            yield return Wait.Seconds(BACK_AND_FRONT_SECONDS);
+            yield return BackAndFrontWait;
             myAnimator?.SetTrigger(isFront ? "GoBack" : "GoFront");
             isFront = !isFront;
         }

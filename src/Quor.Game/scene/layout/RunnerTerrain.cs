@@ -40,7 +40,7 @@ public class TerrainMoverController : Component
                 Debug.LogError("[TerrainMoverController] Wrong config. group in movingGroups null");
                 continue;
             }
-            if (group.autoStart) StartRoutine(group.Movement(this));
+            if (group.autoStart) RunRoutine(group.Movement(this));
         }
     }
 
@@ -85,7 +85,7 @@ public class TerrainMoverController : Component
     /// <summary>Starts a pass of the first group with this key (another routine even when one runs); an unknown key does nothing.</summary>
     public void TriggerMovingGroup(string _key)
     {
-        if (GetMovingGroup(_key) is { } group) StartRoutine(group.Movement(this));
+        if (GetMovingGroup(_key) is { } group) RunRoutine(group.Movement(this));
     }
 
     public MovingGroup? GetMovingGroup(string _key)
@@ -125,6 +125,9 @@ public class TerrainMoverController : Component
 
         public bool InInitialPos => inInitialPos;
 
+        // One for every pass of this group: passes may overlap, and each reads it when it starts waiting.
+        private readonly Quor.Engine.Routines.SecondsWait pause = Quor.Engine.Routines.Wait.Seconds(0f);
+
         private float Coordinate => vertical ? group!.LocalPosition.Y : group!.LocalPosition.X;
 
         private void SetCoordinate(float value)
@@ -133,29 +136,106 @@ public class TerrainMoverController : Component
             group.LocalPosition = vertical ? p with { Y = value } : p with { X = value };
         }
 
+        /// <summary>
+        /// One pass routine of the group (passes after passes while <see cref="loop"/>). A pass that has ended is
+        /// kept by its group and handed out again as the next one, from its start.
+        /// </summary>
         public IEnumerator Movement(TerrainMoverController owner)
         {
-            if (group == null)
+            var pass = spare.Count > 0 ? spare.Pop() : new Pass(this);
+            pass.Begin(owner);
+            return pass;
+        }
+
+        private readonly Stack<Pass> spare = new();
+
+        /// <summary>
+        /// Waits <see cref="waitTime"/> at the start, slides to -amplitude frame by frame at the terrain's speed,
+        /// parks at +amplitude, and again while looping. It ends when the group's object is gone.
+        /// </summary>
+        private sealed class Pass(MovingGroup moving) : IEnumerator, IDisposable
+        {
+            private const int Start = 0, Waited = 1, Sliding = 2, Ended = 3;
+            private TerrainMoverController? owner;
+            private int step;
+            private object? current;
+            private bool given;
+
+            public void Begin(TerrainMoverController by)
             {
-                Debug.LogError("[TerrainMoverController] Wrong config. group null");
-                yield break;
+                owner = by;
+                step = Start;
+                current = null;
+                given = false;
             }
-            if (!enabled) yield break;
-            SetCoordinate(initialPos);
-            do
+
+            public object? Current => current;
+
+            public bool MoveNext()
             {
-                yield return Quor.Engine.Routines.Wait.Seconds(waitTime);
-                inInitialPos = false;
-                while (group.Owner.IsAlive() && Coordinate > -amplitude)
+                var group = moving.group;
+                switch (step)
                 {
-                    SetCoordinate(Coordinate - GameTime.Delta * speed * owner.environmentSpeed);
-                    yield return null;
+                    case Start:
+                        if (group == null)
+                        {
+                            Debug.LogError("[TerrainMoverController] Wrong config. group null");
+                            return End();
+                        }
+                        if (!moving.enabled) return End();
+                        moving.SetCoordinate(moving.initialPos);
+                        return Pause();
+                    case Waited:
+                        moving.inInitialPos = false;
+                        return Slide(group!);
+                    case Sliding:
+                        return Slide(group!);
+                    default:
+                        return false;
                 }
-                if (!group.Owner.IsAlive()) yield break;
-                SetCoordinate(amplitude);
-                inInitialPos = true;
             }
-            while (loop);
+
+            private bool Pause()
+            {
+                step = Waited;
+                current = moving.pause.For(moving.waitTime);
+                return true;
+            }
+
+            private bool Slide(Transform group)
+            {
+                if (group.Owner.IsAlive() && moving.Coordinate > -moving.amplitude)
+                {
+                    moving.SetCoordinate(moving.Coordinate - GameTime.Delta * moving.speed * owner!.environmentSpeed);
+                    step = Sliding;
+                    current = null;
+                    return true;
+                }
+                if (!group.Owner.IsAlive()) return End();
+                moving.SetCoordinate(moving.amplitude);
+                moving.inInitialPos = true;
+                return moving.loop ? Pause() : End();
+            }
+
+            private bool End()
+            {
+                step = Ended;
+                current = null;
+                return false;
+            }
+
+            public void Reset() => throw new NotSupportedException("A pass starts again through its group's Movement");
+
+            /// <summary>The routine has ended or was stopped: the pass waits for the group's next one.</summary>
+            public void Dispose()
+            {
+                if (given) return;
+                given = true;
+                owner = null;
+                step = Ended;
+                current = null;
+                moving.spare.Push(this);
+            }
         }
     }
 }
@@ -444,8 +524,10 @@ public class PotholeLauncher : Component
     {
         if (isBusy) return;
         isBusy = true;
-        StartRoutine(Launch());
+        RunRoutine(Launch());
     }
+
+    private readonly Quor.Engine.Routines.SecondsWait bounceWait = Quor.Engine.Routines.Wait.Seconds(0f);
 
     public IEnumerator Launch()
     {
@@ -458,7 +540,7 @@ public class PotholeLauncher : Component
         while (!group.InInitialPos) yield return null;
         if (myActor != null) pothole?.Place(myActor);
         terrainMover!.TriggerMovingGroup(movingGroupName);
-        yield return Quor.Engine.Routines.Wait.Seconds(bounceDelay);
+        yield return bounceWait.For(bounceDelay);
         Bounce();
     }
 

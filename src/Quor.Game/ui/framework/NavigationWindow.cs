@@ -84,7 +84,7 @@ public class NavigationWindow : Window
             if (w != null && IsBackWindow(w.WindowId)) candidates.Add(w);
         var ordered = candidates.OrderByDescending(w => w.Level).ToList();
         if (ordered.Count == 0) return WindowId.None;
-        Debugger.LogDebug("Top back candidate of " + WindowId + " :" + ordered[0].WindowId);
+        Debugger.LogDebug($"Top back candidate of {WindowId} :{ordered[0].WindowId}");
         return ordered[0].WindowId;
     }
 

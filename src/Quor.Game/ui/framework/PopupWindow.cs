@@ -37,7 +37,7 @@ public class PopupWindow : Window
     {
         if (AllowedWindows.Count > 0 && ForbiddenWindows.Count > 0)
         {
-            Debugger.LogWarning(WindowId + ". A popup can't have allowed windows and forbidden windows at the same time");
+            Debugger.LogWarning($"{WindowId}. A popup can't have allowed windows and forbidden windows at the same time");
             return false;
         }
         if (AllowedWindows.Count > 0) return AllowedWindows.Contains(window);
@@ -59,7 +59,7 @@ public class PopupWindow : Window
         PopupWindowView = SceneObject!.Get<PopupWindowView>();
         if (PopupWindowView == null)
         {
-            Debugger.LogInfo(WindowId + " hasn't a PopupWindowView component attached to it. Adding one.");
+            Debugger.LogInfo($"{WindowId} hasn't a PopupWindowView component attached to it. Adding one.");
             PopupWindowView = SceneObject.Add<PopupWindowView>();
         }
     }
@@ -88,7 +88,7 @@ public class PopupWindowView : Component
     {
         if (!backgroundEffectImage.IsAlive())
         {
-            Debugger.LogError("The pop-up view of " + Name + " has no raw image configured for its background effect.");
+            Debugger.LogError($"The pop-up view of {Name} has no raw image configured for its background effect.");
             return;
         }
         if (effect != null)

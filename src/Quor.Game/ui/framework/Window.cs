@@ -66,7 +66,7 @@ public abstract class Window
     {
         SceneObject = windowInstance;
         rectTransform = windowInstance.Get<RectTransform>();
-        if (rectTransform == null) Debugger.LogError("The template of window " + WindowId + " has no UI rectangle.");
+        if (rectTransform == null) Debugger.LogError($"The template of window {WindowId} has no UI rectangle.");
         windowInstance.Name = WindowId.ToString();
         windowInstance.SetParent(canvas, keepWorld: true);
         windowInstance.SetSiblingIndex(0);
@@ -115,7 +115,7 @@ public abstract class Window
 
     public void Show(bool forwardContext, Window? referenceWindow, WindowViewConfiguration? configuration)
     {
-        Debugger.LogVerbose("Executing show logic: " + WindowId);
+        Debugger.LogVerbose($"Executing show logic: {WindowId}");
         InitComponents();
         SceneObject!.SetSiblingIndex(int.MaxValue);
         if (WindowViewConfigurator.IsAlive()) ReconfigureView(configuration);
@@ -131,7 +131,7 @@ public abstract class Window
 
     public void Hide(bool forwardContext, Window? referenceWindow)
     {
-        Debugger.LogVerbose("Executing hide logic: " + WindowId);
+        Debugger.LogVerbose($"Executing hide logic: {WindowId}");
         OnPreHideWindowManager?.Invoke(this, forwardContext);
         OnPreHideLogic?.Invoke(this, forwardContext);
         OnPreHideExternal?.Invoke(this, forwardContext);
@@ -167,7 +167,7 @@ public abstract class Window
             var a = Animations[i];
             if (a.animationContext != context) continue;
             if (a.animation != null) return true;
-            Debugger.LogWarning(WindowId + " has an context with context " + context + " but doesn't have any animation attached. Ignoring animation context.");
+            Debugger.LogWarning($"{WindowId} has an context with context {context} but doesn't have any animation attached. Ignoring animation context.");
             return false;
         }
         return false;
@@ -199,7 +199,7 @@ public abstract class Window
             // So would an animator that does not run yet (a window shown while its scene is still being built).
             if (animator == null || !animator.IsActiveAndEnabled || !animator.CanFinish(record))
             {
-                Debugger.LogWarning("Window " + WindowId + ": the animation " + record.GetGUIAnimationName() + " has no animator or no end event. Ending it at once.");
+                Debugger.LogWarning($"Window {WindowId}: the animation {record.GetGUIAnimationName()} has no animator or no end event. Ending it at once.");
                 if (context != GUIAnimationContext.Loop) EndPointAnimation(context);
                 return;
             }
@@ -263,20 +263,20 @@ public abstract class Window
     {
         WindowLogic = SceneObject!.Get<WindowLogic>();
         WindowViewConfigurator = SceneObject.Get<WindowViewConfigurator>();
-        if (WindowLogic == null) Debugger.LogInfo(WindowId + " hasn't a WindowLogic component attached to it.");
-        if (WindowViewConfigurator == null) Debugger.LogInfo(WindowId + " hasn't a PopupConfigurator component attached to it.");
+        if (WindowLogic == null) Debugger.LogInfo($"{WindowId} hasn't a WindowLogic component attached to it.");
+        if (WindowViewConfigurator == null) Debugger.LogInfo($"{WindowId} hasn't a PopupConfigurator component attached to it.");
     }
 
     public virtual void InitComponents()
     {
-        Debugger.LogVerbose("Initializing components: " + WindowId);
+        Debugger.LogVerbose($"Initializing components: {WindowId}");
         if (WindowLogic.IsAlive()) WindowLogic.Init(this);
         if (WindowViewConfigurator.IsAlive()) WindowViewConfigurator.Init(this);
     }
 
     public virtual void TerminateComponents()
     {
-        Debugger.LogVerbose("Terminating components: " + WindowId);
+        Debugger.LogVerbose($"Terminating components: {WindowId}");
         if (WindowLogic.IsAlive()) WindowLogic.Terminate(this);
         if (WindowViewConfigurator.IsAlive()) WindowViewConfigurator.Terminate(this);
     }
@@ -287,11 +287,11 @@ public abstract class Window
     {
         if (!WindowLogic.IsAlive())
         {
-            Debugger.LogWarning("Window: " + WindowId + " has no window logic attached to it. Returning null.");
+            Debugger.LogWarning($"Window: {WindowId} has no window logic attached to it. Returning null.");
             return null;
         }
         if (WindowLogic.GetType() == typeof(T)) return (T)WindowLogic;
-        Debugger.LogWarning("Window: " + WindowId + " has no window logic of type " + typeof(T).Name + ". Returning null.");
+        Debugger.LogWarning($"Window: {WindowId} has no window logic of type {typeof(T).Name}. Returning null.");
         return null;
     }
 
@@ -299,11 +299,11 @@ public abstract class Window
     {
         if (!WindowViewConfigurator.IsAlive())
         {
-            Debugger.LogWarning("Window: " + WindowId + " has no window view configurator attached to it. Returning null.");
+            Debugger.LogWarning($"Window: {WindowId} has no window view configurator attached to it. Returning null.");
             return null;
         }
         if (WindowViewConfigurator.GetType() == typeof(T)) return (T)WindowViewConfigurator;
-        Debugger.LogWarning("Window: " + WindowId + " has no window view configurator of type " + typeof(T).Name + ". Returning null.");
+        Debugger.LogWarning($"Window: {WindowId} has no window view configurator of type {typeof(T).Name}. Returning null.");
         return null;
     }
 
@@ -314,7 +314,7 @@ public abstract class Window
             return WindowLogic.IsAlive() && WindowLogic.GetType() == t ? WindowLogic as T : WarnLogic<T>();
         if (t != typeof(WindowViewConfigurator) && t.IsSubclassOf(typeof(WindowViewConfigurator)))
             return WindowViewConfigurator.IsAlive() && WindowViewConfigurator.GetType() == t ? WindowViewConfigurator as T : WarnConfigurator<T>();
-        Debugger.LogWarning("Window: " + WindowId + " has no component of type " + t.Name + ". Returning null.");
+        Debugger.LogWarning($"Window: {WindowId} has no component of type {t.Name}. Returning null.");
         return null;
     }
 

@@ -82,9 +82,9 @@ public sealed class WindowAnimator : Component
             animator.Play(animationToPlay.GetGUIAnimationName(), 0, 0f);
             animator.Speed = 0f;
         }
-        Debugger.LogVerbose("Waiting delay started animation: " + animationToPlay.animationContext);
+        Debugger.LogVerbose($"Waiting delay started animation: {animationToPlay.animationContext}");
         yield return Wait.Seconds(animationToPlay.delay);
-        Debugger.LogVerbose("Waiting delay ended animation: " + animationToPlay.animationContext);
+        Debugger.LogVerbose($"Waiting delay ended animation: {animationToPlay.animationContext}");
         if (animator.IsAlive()) animator.Speed = 1f;
         PlayAnimation(currentAnimation, animationToPlay);
     }
@@ -94,7 +94,7 @@ public sealed class WindowAnimator : Component
         Resolve();
         if (!animator.IsAlive())
         {
-            Debugger.LogDebug("There is no animator to play the animation: " + animationToPlay.animationContext);
+            Debugger.LogDebug($"There is no animator to play the animation: {animationToPlay.animationContext}");
             return;
         }
         animator.Enabled = true;

@@ -62,12 +62,12 @@ public abstract class WindowLogic : Component
         var settings = WindowManagerSettingsManager.Settings;
         if (settings is { stopAllRoutines: true })
         {
-            Debugger.LogInfo("Stopping all routines of the window logic of " + window.WindowId);
+            Debugger.LogInfo($"Stopping all routines of the window logic of {window.WindowId}");
             StopAllRoutines();
         }
         if (settings is { cancelAllInvokes: true })
         {
-            Debugger.LogInfo("Cancelling all delayed calls of the window logic of " + window.WindowId);
+            Debugger.LogInfo($"Cancelling all delayed calls of the window logic of {window.WindowId}");
             CancelAllScheduled();
         }
         UnsubscribeToWindowsEvents(window);
@@ -97,7 +97,7 @@ public abstract class WindowViewConfigurator : Component
         }
         catch (Exception e)
         {
-            Debugger.LogError("Error in window configurator, please check the Configure() method in: " + Name + " (" + GetType().Name + ")\n" + e);
+            Debugger.LogError($"Error in window configurator, please check the Configure() method in: {Name} ({GetType().Name})\n{e}");
         }
     }
 

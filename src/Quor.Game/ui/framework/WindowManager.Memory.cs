@@ -44,7 +44,7 @@ public sealed partial class WindowManager
     private void RefuseBroken(Window window)
     {
         window.IsBroken = true;
-        Debugger.LogError("Window: " + window.WindowId + " can't be shown: its template '" + window.TemplatePath + "' could not be loaded.");
+        Debugger.LogError($"Window: {window.WindowId} can't be shown: its template '{window.TemplatePath}' could not be loaded.");
         windowsToLoad.Remove(window);
         windowsToUnload.Remove(window);
         for (var i = NavigationQueue.Count - 1; i >= 0; i--)
@@ -57,7 +57,7 @@ public sealed partial class WindowManager
     {
         if (window.IsLoaded)
         {
-            Debugger.LogVerbose("Window: " + window.WindowId + " already loaded. Skipping");
+            Debugger.LogVerbose($"Window: {window.WindowId} already loaded. Skipping");
             RegisterWindowAsLoaded(window);
             windowsToLoad.Remove(window);
             return;
@@ -66,7 +66,7 @@ public sealed partial class WindowManager
         var template = ResourceLibrary.LoadTemplate(window.TemplatePath);
         if (template == null || !canvasGO.IsAlive())
         {
-            Debugger.LogError("Window: " + window.WindowId + ": the resource at '" + window.TemplatePath + "' is not an object template (another file of the same name may stand in its folder). The window is marked as broken.");
+            Debugger.LogError($"Window: {window.WindowId}: the resource at '{window.TemplatePath}' is not an object template (another file of the same name may stand in its folder). The window is marked as broken.");
             window.IsBroken = true;
             windowsToLoad.Remove(window);
             return;
@@ -74,16 +74,16 @@ public sealed partial class WindowManager
         var instance = World.Current.Instantiate(template, canvasGO.Transform);
         window.Load(instance, canvasGO);
         RegisterWindowAsLoaded(window);
-        Debugger.LogVerbose("Window: " + window.WindowId + " loaded.", LogColor.Maroon);
+        Debugger.LogVerbose($"Window: {window.WindowId} loaded.", LogColor.Maroon);
         if (windowsToLoad.Remove(window))
-            Debugger.LogVerbose("Window: " + window.WindowId + " removed from windows to load queue.", LogColor.Orange);
+            Debugger.LogVerbose($"Window: {window.WindowId} removed from windows to load queue.", LogColor.Orange);
     }
 
     public void UnLoadWindow(Window window)
     {
         if (!windowsLoaded.Contains(window))
         {
-            Debugger.LogWarning("Window: " + window.WindowId + " wasn't loaded. Skipping");
+            Debugger.LogWarning($"Window: {window.WindowId} wasn't loaded. Skipping");
             return;
         }
         if (!window.IsActive)
@@ -93,10 +93,10 @@ public sealed partial class WindowManager
                 if (o.IsAlive()) World.Current.Destroy(o);
             window.UnLoad();
             RegisterWindowAsUnloaded(window);
-            Debugger.LogVerbose("Window: " + window.WindowId + " unloaded.", LogColor.Maroon);
+            Debugger.LogVerbose($"Window: {window.WindowId} unloaded.", LogColor.Maroon);
         }
         if (windowsToUnload.Remove(window))
-            Debugger.LogVerbose("Window: " + window.WindowId + " removed from windows to unload queue.", LogColor.Orange);
+            Debugger.LogVerbose($"Window: {window.WindowId} removed from windows to unload queue.", LogColor.Orange);
     }
 
     public void ReloadWindow(Window window)
@@ -105,7 +105,7 @@ public sealed partial class WindowManager
         UnLoadWindow(window);
         LoadWindow(window);
         window.PostReload();
-        Debugger.LogVerbose("Window: " + window.WindowId + " reloaded.", LogColor.Brown);
+        Debugger.LogVerbose($"Window: {window.WindowId} reloaded.", LogColor.Brown);
     }
 
     public void RegisterWindowAsLoaded(Window window)
@@ -173,7 +173,7 @@ public sealed partial class WindowManager
         if (window.IsBroken) return;
         if (windowsToLoad.Contains(window) || windowsLoaded.Contains(window))
         {
-            Debugger.LogVerbose("Window: " + window.WindowId + " was already on the load queue or loaded.");
+            Debugger.LogVerbose($"Window: {window.WindowId} was already on the load queue or loaded.");
             return;
         }
         windowsToLoad.Add(window);
@@ -183,7 +183,7 @@ public sealed partial class WindowManager
     {
         if (windowsToUnload.Contains(window) || !windowsLoaded.Contains(window))
         {
-            Debugger.LogVerbose("Window: " + window.WindowId + " was already on the unload queue.");
+            Debugger.LogVerbose($"Window: {window.WindowId} was already on the unload queue.");
             return;
         }
         windowsToUnload.Add(window);
@@ -264,14 +264,14 @@ public sealed partial class WindowManager
         var template = ResourceLibrary.LoadTemplate(popup.EffectPath);
         if (template == null)
         {
-            Debugger.LogError("The background effect of " + popup.WindowId + " at '" + popup.EffectPath + "' is not an object template; the popup opens without it.");
+            Debugger.LogError($"The background effect of {popup.WindowId} at '{popup.EffectPath}' is not an object template; the popup opens without it.");
             yield break;
         }
         var effect = World.Current.Instantiate(template);
         var camera = effect.GetInChildren<Camera>(includeInactive: true);
         if (camera == null)
         {
-            Debugger.LogError("The background effect of " + popup.WindowId + " has no camera; the popup opens without it.");
+            Debugger.LogError($"The background effect of {popup.WindowId} has no camera; the popup opens without it.");
             World.Current.DestroyImmediate(effect);
             yield break;
         }
@@ -288,7 +288,7 @@ public sealed partial class WindowManager
         yield return Wait.EndOfFrame;
         var picture = new Texture(width, height, popup.WindowId + " background");
         if (target.ReadPixels(picture)) popup.SetRenderedEffect(picture);
-        else Debugger.LogInfo("The renderer can't read pictures back; " + popup.WindowId + " opens without a background picture.");
+        else Debugger.LogInfo($"The renderer can't read pictures back; {popup.WindowId} opens without a background picture.");
         if (camera.IsAlive()) camera.TargetTexture = null;
         World.Current.DestroyImmediate(effect);
     }

@@ -39,6 +39,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     private bool isProcessingPopup;
     private bool replayingQueue;
     private readonly List<Window> windowsInAnimation = new();
+    private WindowHandlers? handlers;
 
     public event Window.LogicHandler? OnWindowPreShow;
     public event Window.LogicHandler? OnWindowPreHide;
@@ -99,14 +100,14 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         database = ResourceLibrary.Load<WindowManagerDatabase>(WindowManagerDatabase.AssetName);
         if (database == null)
         {
-            Debugger.LogError("Database not found please check the path: '" + settings.databasePath + "' or use Update database in WindowManager menu.");
+            Debugger.LogError($"Database not found please check the path: '{settings.databasePath}' or use Update database in WindowManager menu.");
             return;
         }
         if (!canvasGO.IsAlive())
         {
             if (database.canvas == null)
             {
-                Debugger.LogError("Canvas not found please check the path: '" + settings.canvasPath + "' or use Update database in WindowManager menu.");
+                Debugger.LogError($"Canvas not found please check the path: '{settings.canvasPath}' or use Update database in WindowManager menu.");
                 return;
             }
             canvasGO = Quor.Engine.Loop.World.Current.Instantiate(database.canvas, SceneObject.Transform);
@@ -172,7 +173,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     public Window? GetActiveWindow(WindowId windowId)
     {
         var window = ActiveWindow(windowId);
-        if (window == null) Debugger.LogWarning("There is no active window: " + windowId + ". Returning null.");
+        if (window == null) Debugger.LogWarning($"There is no active window: {windowId}. Returning null.");
         return window;
     }
 
@@ -200,7 +201,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
             Debugger.LogError("Window manager not in initialized. Please use Init() before navigating.");
             return false;
         }
-        Debugger.LogDebug("Navigate to: " + windowId + " with priority: " + navigationActionPriority);
+        Debugger.LogDebug($"Navigate to: {windowId} with priority: {navigationActionPriority}");
         var window = GetWindow(windowId);
         if (window == null) return false;
         if (!CanBeUsed(window)) return false;
@@ -208,7 +209,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         {
             if (popup == CurrentPopup)
             {
-                Debugger.LogWarning("Window manager is already in popup: " + windowId + ". Skipping.");
+                Debugger.LogWarning($"Window manager is already in popup: {windowId}. Skipping.");
                 return false;
             }
             if (Busy)
@@ -223,7 +224,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         var nav = (NavigationWindow)window;
         if (nav == CurrentWindow)
         {
-            Debugger.LogWarning("Window manager is already in window: " + windowId + ". Skipping.");
+            Debugger.LogWarning($"Window manager is already in window: {windowId}. Skipping.");
             return false;
         }
         if (Busy)
@@ -238,7 +239,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
             SetWindow(windowId, nav.ClearHistory ? HistoryAction.ClearByConfiguration : HistoryAction.Add);
             return true;
         }
-        Debugger.LogError(windowId + " is not connected to " + (CurrentWindow?.WindowId ?? WindowId.None) + ". Is your flow chart correct?");
+        Debugger.LogError($"{windowId} is not connected to {(CurrentWindow?.WindowId ?? WindowId.None)}. Is your flow chart correct?");
         return false;
     }
 
@@ -270,10 +271,10 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         }
         if (FindWindow(windowId) is not PopupWindow popup)
         {
-            Debugger.LogWarning(windowId + " isn't a popup. Skipping close.");
+            Debugger.LogWarning($"{windowId} isn't a popup. Skipping close.");
             return;
         }
-        Debugger.LogDebug("Close popup: " + windowId + " with priority: " + navigationActionPriority);
+        Debugger.LogDebug($"Close popup: {windowId} with priority: {navigationActionPriority}");
         if (Busy)
         {
             if (navigationActionPriority == NavigationActionPriority.ExecuteWhenReady)
@@ -286,7 +287,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
             ClosePopupInternal(popup);
             return;
         }
-        Debugger.LogWarning("Popup: " + windowId + " isn't in popup stack. Skipping close.");
+        Debugger.LogWarning($"Popup: {windowId} isn't in popup stack. Skipping close.");
         CheckNavigationQueue();
     }
 
@@ -302,17 +303,17 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
             if (CurrentPopup.WindowId == windowId)
             {
                 CurrentPopup.ReconfigureView(configuration);
-                Debugger.LogInfo("Reconfiguring popup: " + windowId);
+                Debugger.LogInfo($"Reconfiguring popup: {windowId}");
             }
-            else Debugger.LogWarning("The current popup is: " + CurrentPopup.WindowId + " and not " + windowId + " Skipping.");
+            else Debugger.LogWarning($"The current popup is: {CurrentPopup.WindowId} and not {windowId} Skipping.");
             return;
         }
         if (CurrentWindow != null && CurrentWindow.WindowId == windowId)
         {
             CurrentWindow.ReconfigureView(configuration);
-            Debugger.LogInfo("Reconfiguring window: " + windowId);
+            Debugger.LogInfo($"Reconfiguring window: {windowId}");
         }
-        else Debugger.LogWarning("The current window is: " + (CurrentWindow?.WindowId ?? WindowId.None) + " and not " + windowId + " Skipping.");
+        else Debugger.LogWarning($"The current window is: {(CurrentWindow?.WindowId ?? WindowId.None)} and not {windowId} Skipping.");
     }
 
     // ---- Screens ----
@@ -321,7 +322,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     {
         if (FindWindow(windowId) is not NavigationWindow target)
         {
-            Debugger.LogError("Window " + windowId + " is not a navigation window. Please check the flow chart.");
+            Debugger.LogError($"Window {windowId} is not a navigation window. Please check the flow chart.");
             return;
         }
         if (!CanBeUsed(target)) return;
@@ -347,7 +348,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
                 forward = false;
                 break;
             case HistoryAction.ClearByConfiguration:
-                Debugger.LogInfo("Cleaning history by " + windowId + " window configuration");
+                Debugger.LogInfo($"Cleaning history by {windowId} window configuration");
                 WindowHistory.Clear();
                 WindowHistory.Add(windowId);
                 forward = true;
@@ -368,20 +369,20 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         var screen = CurrentWindow?.WindowId ?? WindowId.None;
         if (!popup.CanBeShownInWindow(screen))
         {
-            Debugger.LogInfo("Popup: " + popup.WindowId + " can't be shown in " + screen + " discarding.");
+            Debugger.LogInfo($"Popup: {popup.WindowId} can't be shown in {screen} discarding.");
             OnPopupDiscarded?.Invoke(popup.WindowId);
             CheckNavigationQueue();
             return false;
         }
         if (popup == CurrentPopup)
         {
-            Debugger.LogInfo("The popup: " + popup.WindowId + " is already shown.");
+            Debugger.LogInfo($"The popup: {popup.WindowId} is already shown.");
             return false;
         }
         // Opened already, below the top: pushing it again would put one window twice on the stack.
         if (PopupStack.Contains(popup))
         {
-            Debugger.LogWarning("The popup: " + popup.WindowId + " is already open below the top popup. Skipping.");
+            Debugger.LogWarning($"The popup: {popup.WindowId} is already open below the top popup. Skipping.");
             CheckNavigationQueue();
             return false;
         }
@@ -399,7 +400,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     {
         if (popup.EffectPath != null)
         {
-            Debugger.LogDebug(popup.WindowId + " has background effect.");
+            Debugger.LogDebug($"{popup.WindowId} has background effect.");
             yield return StartRoutine(TakeScreenToTexture(popup));
         }
         isProcessingPopup = false;
@@ -416,7 +417,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     {
         if (!PopupStack.Remove(popup))
         {
-            Debugger.LogError("Popup: " + popup + " not found in popup stack.");
+            Debugger.LogError($"Popup: {popup} not found in popup stack.");
             CheckNavigationQueue();
             return false;
         }
@@ -435,7 +436,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         }
         if (force)
         {
-            Debugger.LogInfo("Force closing popup: " + CurrentPopup.WindowId);
+            Debugger.LogInfo($"Force closing popup: {CurrentPopup.WindowId}");
             ClosePopupInternal(CurrentPopup);
             return;
         }
@@ -501,7 +502,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
 
     private void BackEvent(BackResult result, WindowId lastWindow, WindowId currentWindow)
     {
-        Debugger.LogVerbose("Back result: " + result + " Last window: " + lastWindow + " Current Window: " + currentWindow, LogColor.Black);
+        Debugger.LogVerbose($"Back result: {result} Last window: {lastWindow} Current Window: {currentWindow}", LogColor.Black);
         OnBack?.Invoke(result, lastWindow, currentWindow);
     }
 
@@ -511,11 +512,11 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     {
         if (NavigationQueue.Count > 0 && entry.NavigationAction == NavigationAction.NavigateTo && entry == NavigationQueue[NavigationQueue.Count - 1])
         {
-            Debugger.LogWarning("Already in navigation queue in last position: " + entry + " Skipping.");
+            Debugger.LogWarning($"Already in navigation queue in last position: {entry} Skipping.");
             return true;
         }
         NavigationQueue.Add(entry);
-        Debugger.LogInfo("Added to NavigationQueue: " + entry);
+        Debugger.LogInfo($"Added to NavigationQueue: {entry}");
         return true;
     }
 
@@ -556,7 +557,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         switch (entry.NavigationAction)
         {
             case NavigationAction.NavigateTo:
-                Debugger.LogDebug("Processing navigation queue: " + entry);
+                Debugger.LogDebug($"Processing navigation queue: {entry}");
                 NavigateTo(entry.WindowAndConfiguration!.Window.WindowId, entry.WindowAndConfiguration.Configuration, NavigationActionPriority.ExecuteIfReady);
                 break;
             case NavigationAction.Back:
@@ -564,7 +565,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
                 Back(true, NavigationActionPriority.ExecuteIfReady);
                 break;
             case NavigationAction.ClosePopup:
-                Debugger.LogDebug("Processing navigation queue: " + entry);
+                Debugger.LogDebug($"Processing navigation queue: {entry}");
                 ClosePopup(entry.WindowAndConfiguration!.Window.WindowId, NavigationActionPriority.ExecuteIfReady);
                 break;
         }
@@ -578,12 +579,12 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     {
         if (!window.IsLoaded)
         {
-            Debugger.LogInfo("Window: " + window.WindowId + "It's not currently loaded, it will be loaded by demand.");
+            Debugger.LogInfo($"Window: {window.WindowId}It's not currently loaded, it will be loaded by demand.");
             LoadWindow(window);
         }
         if (windowsToUnload.Contains(window))
         {
-            Debugger.LogDebug("Window: " + window.WindowId + " will be used, removing from windows to unload.");
+            Debugger.LogDebug($"Window: {window.WindowId} will be used, removing from windows to unload.");
             windowsToUnload.Remove(window);
         }
         if (!window.IsLoaded)
@@ -597,60 +598,89 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
 
     private void SubscribeToWindow(Window window)
     {
-        Debugger.LogVerbose("Subscribing  to: " + window.WindowId);
+        Debugger.LogVerbose($"Subscribing  to: {window.WindowId}");
         UnsubscribeHandlers(window);
-        window.OnPreShowWindowManager += WindowOnPreShow;
-        window.OnPreHideWindowManager += WindowOnPreHide;
-        window.OnAnimationStartWindowManager += WindowOnAnimationStart;
-        window.OnAnimationEndWindowManager += WindowOnAnimationEnd;
-        window.OnShowWindowManager += WindowOnShown;
-        window.OnHideWindowManager += WindowOnHidden;
-        window.OnVisibilityChangedWindowManager += WindowOnVisibilityChanged;
-        window.OnPreShowExternal += ForwardPreShow;
-        window.OnPreHideExternal += ForwardPreHide;
-        window.OnAnimationStartExternal += ForwardAnimationStart;
-        window.OnAnimationEndExternal += ForwardAnimationEnd;
-        window.OnVisibilityChangedExternal += ForwardVisibility;
+        var h = Handlers;
+        window.OnPreShowWindowManager += h.preShow;
+        window.OnPreHideWindowManager += h.preHide;
+        window.OnAnimationStartWindowManager += h.animationStart;
+        window.OnAnimationEndWindowManager += h.animationEnd;
+        window.OnShowWindowManager += h.shown;
+        window.OnHideWindowManager += h.hidden;
+        window.OnVisibilityChangedWindowManager += h.visibility;
+        window.OnPreShowExternal += h.forwardPreShow;
+        window.OnPreHideExternal += h.forwardPreHide;
+        window.OnAnimationStartExternal += h.forwardAnimationStart;
+        window.OnAnimationEndExternal += h.forwardAnimationEnd;
+        window.OnVisibilityChangedExternal += h.forwardVisibility;
     }
 
     private void UnsubscribeFromWindow(Window window)
     {
-        Debugger.LogVerbose("Unsubscribing  to: " + window.WindowId);
+        Debugger.LogVerbose($"Unsubscribing  to: {window.WindowId}");
         UnsubscribeHandlers(window);
     }
 
     private void UnsubscribeHandlers(Window window)
     {
-        window.OnPreShowWindowManager -= WindowOnPreShow;
-        window.OnPreHideWindowManager -= WindowOnPreHide;
-        window.OnAnimationStartWindowManager -= WindowOnAnimationStart;
-        window.OnAnimationEndWindowManager -= WindowOnAnimationEnd;
-        window.OnShowWindowManager -= WindowOnShown;
-        window.OnHideWindowManager -= WindowOnHidden;
-        window.OnVisibilityChangedWindowManager -= WindowOnVisibilityChanged;
-        window.OnPreShowExternal -= ForwardPreShow;
-        window.OnPreHideExternal -= ForwardPreHide;
-        window.OnAnimationStartExternal -= ForwardAnimationStart;
-        window.OnAnimationEndExternal -= ForwardAnimationEnd;
-        window.OnVisibilityChangedExternal -= ForwardVisibility;
+        var h = Handlers;
+        window.OnPreShowWindowManager -= h.preShow;
+        window.OnPreHideWindowManager -= h.preHide;
+        window.OnAnimationStartWindowManager -= h.animationStart;
+        window.OnAnimationEndWindowManager -= h.animationEnd;
+        window.OnShowWindowManager -= h.shown;
+        window.OnHideWindowManager -= h.hidden;
+        window.OnVisibilityChangedWindowManager -= h.visibility;
+        window.OnPreShowExternal -= h.forwardPreShow;
+        window.OnPreHideExternal -= h.forwardPreHide;
+        window.OnAnimationStartExternal -= h.forwardAnimationStart;
+        window.OnAnimationEndExternal -= h.forwardAnimationEnd;
+        window.OnVisibilityChangedExternal -= h.forwardVisibility;
+    }
+
+    /// <summary>The manager's handlers of a window's events, made once: every showing subscribes the same ones.</summary>
+    private WindowHandlers Handlers => handlers ??= new WindowHandlers(this);
+
+    private sealed class WindowHandlers
+    {
+        public readonly Window.LogicHandler preShow, preHide, forwardPreShow, forwardPreHide;
+        public readonly Window.AnimationHandler animationStart, animationEnd, forwardAnimationStart, forwardAnimationEnd;
+        public readonly Window.ViewHandler shown, hidden;
+        public readonly Window.VisibilityHandler visibility, forwardVisibility;
+
+        public WindowHandlers(WindowManager manager)
+        {
+            preShow = manager.WindowOnPreShow;
+            preHide = manager.WindowOnPreHide;
+            animationStart = manager.WindowOnAnimationStart;
+            animationEnd = manager.WindowOnAnimationEnd;
+            shown = manager.WindowOnShown;
+            hidden = manager.WindowOnHidden;
+            visibility = manager.WindowOnVisibilityChanged;
+            forwardPreShow = manager.ForwardPreShow;
+            forwardPreHide = manager.ForwardPreHide;
+            forwardAnimationStart = manager.ForwardAnimationStart;
+            forwardAnimationEnd = manager.ForwardAnimationEnd;
+            forwardVisibility = manager.ForwardVisibility;
+        }
     }
 
     private void WindowOnPreShow(Window window, bool forward) =>
-        Debugger.LogDebug("Window: " + window.WindowId + " OnEnter, forward context: " + (forward ? "True" : "False"));
+        Debugger.LogDebug($"Window: {window.WindowId} OnEnter, forward context: {(forward ? "True" : "False")}");
 
     private void WindowOnPreHide(Window window, bool forward) =>
-        Debugger.LogDebug("Window: " + window.WindowId + " OnExit, forward context: " + (forward ? "True" : "False"));
+        Debugger.LogDebug($"Window: {window.WindowId} OnExit, forward context: {(forward ? "True" : "False")}");
 
     private void WindowOnVisibilityChanged(Window window, Window.WindowVisibility visibility) =>
-        Debugger.LogDebug("Window visibility changed: " + window.WindowId + " " + visibility);
+        Debugger.LogDebug($"Window visibility changed: {window.WindowId} {visibility}");
 
     private void WindowOnAnimationStart(Window window, GUIAnimationContext context)
     {
-        Debugger.LogDebug(window.WindowId + " started animation " + context);
-        if (windowsInAnimation.Contains(window)) Debugger.LogDebug("Window " + window.GetType().Name + " was already in the animation window list");
+        Debugger.LogDebug($"{window.WindowId} started animation {context}");
+        if (windowsInAnimation.Contains(window)) Debugger.LogDebug($"Window {window.GetType().Name} was already in the animation window list");
         else
         {
-            Debugger.LogDebug("Adding window in animation: " + window.GetType().Name);
+            Debugger.LogDebug($"Adding window in animation: {window.GetType().Name}");
             windowsInAnimation.Add(window);
         }
         RecomputeAnimating();
@@ -658,9 +688,9 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
 
     private void WindowOnAnimationEnd(Window window, GUIAnimationContext context)
     {
-        Debugger.LogDebug(window.WindowId + " finished animation " + context);
-        if (windowsInAnimation.Remove(window)) Debugger.LogDebug("Removing window in animation: " + window.WindowId);
-        else Debugger.LogDebug("Window " + window.WindowId + " wasn't in animation window list");
+        Debugger.LogDebug($"{window.WindowId} finished animation {context}");
+        if (windowsInAnimation.Remove(window)) Debugger.LogDebug($"Removing window in animation: {window.WindowId}");
+        else Debugger.LogDebug($"Window {window.WindowId} wasn't in animation window list");
         RecomputeAnimating();
     }
 
@@ -676,7 +706,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     private void WindowOnShown(Window window)
     {
         window.OnShowWindowManager -= WindowOnShown;
-        Debugger.LogDebug("Window showed: " + window.WindowId);
+        Debugger.LogDebug($"Window showed: {window.WindowId}");
         // Written in every build: tools that drive the program from outside wait for this line.
         Quor.Engine.Diagnostics.EngineLog.Info("[Windows] shown " + window.WindowId);
         OnWindowShown?.Invoke(window);
@@ -689,7 +719,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     {
         window.OnHideWindowManager -= WindowOnHidden;
         UnsubscribeFromWindow(window);
-        Debugger.LogDebug("Window hided: " + window.WindowId);
+        Debugger.LogDebug($"Window hided: {window.WindowId}");
         if (window is not PopupWindow && window.ResetAtHide)
         {
             ReloadWindow(window);

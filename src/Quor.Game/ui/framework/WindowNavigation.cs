@@ -49,7 +49,7 @@ public sealed class InputWindowNavigation : GUIInput
             return;
         }
         if (windowId == WindowId.None) return;
-        Debugger.LogVerbose("Navigate to: " + windowId);
+        Debugger.LogVerbose($"Navigate to: {windowId}");
         WindowManager.Instance?.NavigateTo(windowId, null, NavigationActionPriority.ExecuteIfReady);
     }
 }

@@ -32,11 +32,13 @@ public class RandomTriggerSender : Component
         StartRoutine(Loop());
     }
 
+    private readonly SecondsWait pause = Wait.Seconds(0f);
+
     private IEnumerator Loop()
     {
         while (true)
         {
-            yield return Wait.Seconds(SharedRandom.Range(randomTime.X, randomTime.Y));
+            yield return pause.For(SharedRandom.Range(randomTime.X, randomTime.Y));
             if (MyAnimator.IsAlive()) MyAnimator!.SetTrigger(triggerName);
         }
     }

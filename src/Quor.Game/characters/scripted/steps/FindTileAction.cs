@@ -133,6 +133,7 @@ public class FindTileAction : AbstractAction
         var moves = GenericListPool<PossibleMatch>.GetList();
         finder.FindPossibleMatches(moves, true);
         var kept = tiles.Where(t => moves.Any(m => m.matcheableTiles != null && m.matcheableTiles.Contains(t))).ToList();
+        PossibleMatch.DisposePossibleMatchList(moves);
         GenericListPool<PossibleMatch>.RecycleList(moves);
         return kept.Count > 0 ? kept : tiles;
     }
