@@ -182,7 +182,9 @@ public class QuorParticlesColorChanger : Component
     protected override void OnStart()
     {
         effectColor = GetInParent<DestroyEffect>(true)?.destroyColor ?? 0;
-        particles = GetAllInChildren<ParticleSystem>(true);
+        // Filled in place: a pooled graphic starts again at each showing.
+        particles.Clear();
+        SceneObject.GetAllInChildren(particles, true);
         var colors = BoardEngineLinks.Manager?.colorsAsset;
         colorToSet = colors?.colors != null && effectColor >= 0 && effectColor < colors.colors.Count
             ? colors.GetColorType(effectColor).GetColor(colorKey)
