@@ -73,6 +73,22 @@ public class LineSweepGraphicTests : SpecialFixture
     }
 
     [Fact]
+    public void A_copy_of_a_started_graphic_colours_its_own_particles_and_leaves_the_original_list_alone()
+    {
+        Start();
+        var (_, graphic) = Sweep(3, TileTypeAsset.DIRECTIONAL_VER, 5);
+        host.Step(2);
+        var original = graphic.Get<QuorParticlesColorChanger>()!;
+        var before = original.particles.ToList();
+        var copy = Quor.Engine.Loop.World.Current.Instantiate(graphic, demo.manager.fxPool);
+        host.Step(2);
+        var copied = copy.Get<QuorParticlesColorChanger>()!;
+        Assert.Equal(before, original.particles);
+        Assert.NotSame(original.particles, copied.particles);
+        Assert.Equal(copy.GetAllInChildren<ParticleSystem>(true), copied.particles);
+    }
+
+    [Fact]
     public void A_graphic_that_goes_with_its_sweep_before_its_move_goes_back_and_the_move_leaves_it()
     {
         Start();

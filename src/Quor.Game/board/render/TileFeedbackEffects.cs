@@ -191,6 +191,9 @@ public class QuorParticlesColorChanger : Component
             : Color.Black;
         for (var i = 0; i < particles.Count; i++) particles[i].StartColor = colorToSet;
     }
+
+    /// <summary>A copy of a live changer fills a list of its own when it starts, leaving the original's alone.</summary>
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => particles = new List<ParticleSystem>(particles.Count);
 }
 
 /// <summary>
