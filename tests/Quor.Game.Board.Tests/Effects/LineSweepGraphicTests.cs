@@ -9,13 +9,9 @@ namespace Quor.Game.Tests.Board.Effects;
 /// <summary>A line sweep's graphic: shown under the sweep, moved out the next frame, gone 5 s later, and the next sweep's is the same copy made as new.</summary>
 public class LineSweepGraphicTests : SpecialFixture
 {
-    /// <summary>A 7×7 board without a match: colour (2 × row + column) mod 5 + 1.</summary>
-    private static string[] Board7() =>
-        Enumerable.Range(0, 7).Select(r => string.Join(" ", Enumerable.Range(0, 7).Select(c => (2 * r + c) % 5 + 1))).ToArray();
-
     private void Start()
     {
-        PlaySpecial(false, Board7());
+        PlaySpecial(false, EffectBoards.NoMatch7());
         Settle();
         FreezeGravity();
     }
