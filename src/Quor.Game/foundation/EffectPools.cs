@@ -44,14 +44,25 @@ public sealed class EffectPools : Singleton<EffectPools>
     /// Shows a copy of <paramref name="template"/> under <paramref name="parent"/> at the world position (and rotation)
     /// given, for <paramref name="lifetime"/> seconds of game time, and answers it. A holder that keeps the copy is told
     /// when it goes back (and must then forget it), at the moment a new instance would have been destroyed. Without
-    /// pools (the application is quitting) the copy is a new instance, destroyed after the lifetime.
+    /// pools (the application is quitting) the copy is a new instance, destroyed after the lifetime. An endless
+    /// lifetime lasts until <see cref="ShowFor"/> gives it an end (or what it is shown under goes).
     /// </summary>
     public static SceneObject Spawn(ObjectTemplate template, Transform? parent, Vector3 position, Quaternion? rotation, float lifetime, IEffectHolder? holder)
     {
         if (Instance is { } pools) return pools.Show(template, parent, position, rotation, lifetime, holder);
         var made = World.Current.Instantiate(template, parent, position, rotation);
-        made.Destroy(lifetime);
+        if (!float.IsPositiveInfinity(lifetime)) made.Destroy(lifetime);
         return made;
+    }
+
+    /// <summary>
+    /// Ends the showing of a copy that <see cref="Spawn"/> answered <paramref name="lifetime"/> seconds of game time from
+    /// now, where a new instance would have been destroyed with that delay (as a new instance is, without pools).
+    /// </summary>
+    public static void ShowFor(SceneObject effect, float lifetime)
+    {
+        if (effect.Get<PooledEffect>() is { showingIndex: >= 0 } pooled) pooled.Until = World.Current.Clock.NowPrecise + lifetime;
+        else effect.Destroy(lifetime);
     }
 
     /// <summary>The template's pool, made empty on first use (copies are made as they are asked for).</summary>
@@ -136,7 +147,7 @@ public sealed class PooledEffect : Poolable
     public int HandOuts { get; private set; }
 
     /// <summary>The game time at which it goes back.</summary>
-    public double Until { get; private set; }
+    public double Until { get; internal set; }
 
     protected override void OnCreate()
     {

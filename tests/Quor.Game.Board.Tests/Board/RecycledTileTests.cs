@@ -214,18 +214,20 @@ public class RecycledTileTests : BoardFixture
     {
         StartBoard();
         AbstractTile At(int col) => demo.grid[demo.grid.numRows - 1, col]!.Tile!;
-        SceneObject? graphic = null;
+        var template = At(1).tileGraphicController!.tileHitByTriggerRendererPrefab!;
+        // The board made graphics ahead: each strike brings one back (the longest waiting) instead of building.
+        int Waiting() => World.Current.ParkedCount(template) + World.Current.SpareCount(template);
         TileGraphicController? lastGraphics = null;
         var bytes = new List<long>();
         foreach (var col in new[] { 1, 3, 5 })
         {
             var tile = At(col);
+            var waiting = Waiting();
             var before = GC.GetAllocatedBytesForCurrentThread();
             Assert.True(tile.BreakGem(true));
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             var shown = tile.tileGraphicController!.tileHitByTriggerRenderer!;
-            if (graphic != null) Assert.Same(graphic, shown);
-            graphic = shown;
+            Assert.Equal(waiting - 1, Waiting());
             Assert.Same(tile.tileModelTransform, shown.Parent!.Transform);
             Assert.True(tile.isBroken);
             Assert.Null(lastGraphics?.tileHitByTriggerRenderer);
@@ -238,9 +240,10 @@ public class RecycledTileTests : BoardFixture
         Assert.True(bytes[^1] == 0, "bytes of each strike: " + string.Join(" ", bytes));
 
         var next = At(7);
+        var waitingBefore = Waiting();
         Assert.True(next.BreakGem(true));
         var reused = next.tileGraphicController!.tileHitByTriggerRenderer!;
-        Assert.Same(graphic, reused);
+        Assert.Equal(waitingBefore - 1, Waiting());
         // A new one in the same place, made as the tile makes it.
         var fresh = World.Current.Instantiate(next.tileGraphicController.tileHitByTriggerRendererPrefab!, next.tileModelTransform);
         fresh.Name = reused.Name;

@@ -360,7 +360,8 @@ public sealed class HudSceneTests : BoardSceneTest
         Assert.Empty(host.World.FindAll<QuorFloatingScoreTextController>());
         spawner.SpawnScore(target, 120, 2);
         Assert.Single(host.World.FindAll<QuorFloatingScoreTextController>());
-        Assert.Equal(10, host.World.FindAll<QuorFloatingScoreTextController>(includeInactive: true).Count);
+        // The texts were made with the HUD: showing fewer than those made adds none.
+        Assert.Equal(GameUiTemplate.ScoreLabelsMadeAhead, host.World.FindAll<QuorFloatingScoreTextController>(includeInactive: true).Count);
     }
 
     [Fact]

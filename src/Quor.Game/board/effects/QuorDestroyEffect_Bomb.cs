@@ -6,6 +6,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The bomb's blast: a trigger box grows from the bomb's cell to reach the cells n rings away, claims every tile it
@@ -32,9 +33,11 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
     {
         base.OnCreate();
         destroyEffectType = TAG_BOMB;
-        tilesToDestroy = new List<AbstractTile>();
-        vibrationSequences = new List<TweenHandle>();
-        toResetGravityTiles = new List<AbstractTile>();
+        // Room for the cells the template's blast reaches, so that claiming them in the frames after the launch adds none.
+        var reached = (2 * numNeighborLayersToExplode + 1) * (2 * numNeighborLayersToExplode + 1);
+        tilesToDestroy = new List<AbstractTile>(reached);
+        vibrationSequences = new List<TweenHandle>(reached);
+        toResetGravityTiles = new List<AbstractTile>(reached);
         triggerListener ??= GetInChildren<TilesTriggerListener>(true);
         if (triggerListener != null)
         {
@@ -110,7 +113,7 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         tilesToDestroy.Add(tile);
         if (affectedTileEffectPrefab != null && tile.tileModelTransform != null)
             World.Current.Instantiate(affectedTileEffectPrefab, tile.tileModelTransform, tile.tileModelTransform.Position);
-        StartRoutine(VibrateDelayer(tile));
+        RunRoutine(VibrateDelay.For(this, tile));
         if (tile is TriggerTile trigger) trigger.destroyColor = destroyColor;
         if (tile.gravity != null && tile.gravity.AffectsGravity)
         {
@@ -140,11 +143,33 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         if (tile.IsAlive() && tile.gravity != null) tile.gravity.AffectsGravity = true;
     }
 
-    private IEnumerator VibrateDelayer(AbstractTile tile)
+    /// <summary>A claimed tile starts shaking after a random delay of up to two shake steps; the steps are reused from tile to tile.</summary>
+    private sealed class VibrateDelay : PooledSteps<VibrateDelay, QuorDestroyEffect_Bomb>
     {
-        yield return Wait.Seconds(SharedRandom.Range(0f, 2f * vibrateIterationDuration));
-        var seq = VibrateTargetTile(tile);
-        if (seq != null) vibrationSequences.Add(seq);
+        private AbstractTile? tile;
+
+        public static VibrateDelay For(QuorDestroyEffect_Bomb bomb, AbstractTile tile)
+        {
+            var s = For(bomb);
+            s.tile = tile;
+            return s;
+        }
+
+        protected override bool Step()
+        {
+            var bomb = Owner;
+            if (StepIndex == 0)
+            {
+                WaitSeconds(SharedRandom.Range(0f, 2f * bomb.vibrateIterationDuration));
+                return true;
+            }
+            if (!Waited) return true;
+            var seq = bomb.VibrateTargetTile(tile!);
+            if (seq != null) bomb.vibrationSequences.Add(seq);
+            return false;
+        }
+
+        protected override void Clear() => tile = null;
     }
 
     private Sequence? VibrateTargetTile(AbstractTile tile) =>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Core.Pools.JevvoPool;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
@@ -10,9 +11,11 @@ using TamblinGames.Core.Utils;
 /// The line tiles' sweep: locks the owner's row or column against falling tiles, grows two trigger colliders
 /// outward from the owner's cell along the line, and destroys each tile a collider reaches 0.2 s later. It ends at
 /// the first frame after the growth time (0.8 s) with no destruction pending, unlocks the cells and removes itself.
-/// The orientation follows the owner's direction at launch (Vertical sweeps the column, otherwise the row).
+/// The orientation follows the owner's direction at launch (Vertical sweeps the column, otherwise the row). Its
+/// graphic, from the scene's effect pools, shows under the sweep for its first frame, then under the effects container
+/// for 5 s more.
 /// </summary>
-public class QuorDestroyEffect_Directional : QuorDestroyEffect
+public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
 {
     public ObjectTemplate? graphicEffectPrefab;
     public float effectDuration = 0.8f;
@@ -25,6 +28,7 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect
     public bool stopColliderMovement;
     public int tilesToDestroyCount;
     public List<Match3BoardPiece> toUnlockPieces = new();
+    private SceneObject? graphic;
 
     protected override void OnCreate()
     {
@@ -80,7 +84,7 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect
         Transform.LocalEulerAngles = new Vector3(dir == Direction.Vertical ? 90f : 0f, e.Y, e.Z);
         LockFullRowOrCollumn(ownerDirection, cell);
         PlaceUnderFxPool();
-        StartRoutine(SpawnGraphicEffect(dir == Direction.Vertical ? 90f : 0f));
+        SpawnGraphicEffect(dir == Direction.Vertical ? 90f : 0f);
         Launch();
     }
 
@@ -124,16 +128,38 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect
         return list;
     }
 
-    private IEnumerator SpawnGraphicEffect(float angle)
+    /// <summary>
+    /// Shows the graphic under the sweep, turned by <paramref name="angle"/>; the next frame moves it (still showing)
+    /// under the effects container for 5 s more. Gone with the sweep before that, it goes back to its pool.
+    /// </summary>
+    private void SpawnGraphicEffect(float angle)
     {
-        if (graphicEffectPrefab == null) yield break;
-        var graphic = World.Current.Instantiate(graphicEffectPrefab, Transform, Transform.Position);
+        if (graphicEffectPrefab == null) return;
+        // Its time starts at the move; until then it lasts as long as the sweep keeps it.
+        graphic = EffectPools.Spawn(graphicEffectPrefab, Transform, Transform.Position, null, float.PositiveInfinity, this);
         var e = graphic.Transform.LocalEulerAngles;
         graphic.Transform.LocalEulerAngles = new Vector3(e.X, e.Y + angle, e.Z);
-        yield return null;
-        if (!graphic.IsAlive()) yield break;
-        graphic.Transform.SetParent(FxPool, true);
-        graphic.Destroy(5f);
+        RunRoutine(MoveGraphicOut.For(this));
+    }
+
+    void IEffectHolder.EffectGone(SceneObject effect)
+    {
+        if (ReferenceEquals(graphic, effect)) graphic = null;
+    }
+
+    /// <summary>The graphic's move out of the sweep, the frame after it showed.</summary>
+    private sealed class MoveGraphicOut : PooledSteps<MoveGraphicOut, QuorDestroyEffect_Directional>
+    {
+        protected override bool Step()
+        {
+            if (StepIndex == 0) return true;
+            var effect = Owner;
+            if (effect.graphic is not { } shown || !shown.IsAlive()) return false;
+            effect.graphic = null;
+            shown.Transform.SetParent(FxPool, true);
+            EffectPools.ShowFor(shown, 5f);
+            return false;
+        }
     }
 
     public void Launch()

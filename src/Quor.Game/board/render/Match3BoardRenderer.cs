@@ -81,6 +81,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         if (maxNumFreeFallBoardColors < 1) maxNumFreeFallBoardColors = maximumNumBoardColors;
         InitializeRandomGenericColors();
         base.InitComponent();
+        if (boardData is { } grid) TileGraphicController.PrepareHitGraphics(AbstractTile.allInstantiatedTiles, SceneObject, grid.numRows * grid.numColumns);
         if (!hasToWaitToDoAppearEffect) StartRoutine(TilesHaveAppeared(GetLongestAppearEffect()));
     }
 

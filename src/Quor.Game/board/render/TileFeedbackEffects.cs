@@ -182,13 +182,18 @@ public class QuorParticlesColorChanger : Component
     protected override void OnStart()
     {
         effectColor = GetInParent<DestroyEffect>(true)?.destroyColor ?? 0;
-        particles = GetAllInChildren<ParticleSystem>(true);
+        // Filled in place: a pooled graphic starts again at each showing.
+        particles.Clear();
+        SceneObject.GetAllInChildren(particles, true);
         var colors = BoardEngineLinks.Manager?.colorsAsset;
         colorToSet = colors?.colors != null && effectColor >= 0 && effectColor < colors.colors.Count
             ? colors.GetColorType(effectColor).GetColor(colorKey)
             : Color.Black;
         for (var i = 0; i < particles.Count; i++) particles[i].StartColor = colorToSet;
     }
+
+    /// <summary>A copy of a live changer fills a list of its own when it starts, leaving the original's alone.</summary>
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => particles = new List<ParticleSystem>(particles.Count);
 }
 
 /// <summary>

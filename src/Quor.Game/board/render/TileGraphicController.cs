@@ -132,6 +132,44 @@ public class TileGraphicController : Component, IEffectHolder
         UpdateGraphics(tileColorType);
     }
 
+    /// <summary>
+    /// Hit graphics made as a board of <paramref name="cells"/> cells loads, so that a line or a bomb striking much of
+    /// the board brings them back instead of building them: for each hit graphic the tiles use, trees are built under
+    /// an inactive holder below <paramref name="boardObject"/> (nothing of them shows, is enabled or starts) and go at
+    /// the frame's end, until they and the spares the recycler builds with the board for each of them
+    /// (<see cref="Board.SpareTilesPerTileInUse"/>) give one waiting for each cell. Answers how many were built.
+    /// </summary>
+    public static int PrepareHitGraphics(IReadOnlyList<AbstractTile> tiles, SceneObject boardObject, int cells)
+    {
+        var templates = new List<ObjectTemplate>();
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            if (tiles[i].IsAlive() && tiles[i].tileGraphicController is { tileHitByTriggerRendererPrefab: { } template } && !templates.Contains(template))
+                templates.Add(template);
+        }
+        var world = World.Current;
+        SceneObject? holder = null;
+        var built = 0;
+        foreach (var template in templates) built += PrepareHitGraphic(world, template, boardObject, ref holder, cells);
+        if (holder != null) world.Destroy(holder);
+        return built;
+    }
+
+    private static int PrepareHitGraphic(World world, ObjectTemplate template, SceneObject boardObject, ref SceneObject? holder, int cells)
+    {
+        var missing = cells - world.ParkedCount(template) - world.SpareCount(template);
+        if (missing <= 0) return 0;
+        // Each tree built gives the recycler a tree in use to build its spares after.
+        var trees = (missing + Board.SpareTilesPerTileInUse) / (1 + Board.SpareTilesPerTileInUse);
+        if (holder == null)
+        {
+            holder = new SceneObject("Hit graphics made ahead", boardObject.Transform);
+            holder.SetActive(false);
+        }
+        for (var i = 0; i < trees; i++) world.Destroy(world.InstantiateRecycled(template, holder.Transform));
+        return trees;
+    }
+
     public void SpawnHitByTriggerRenderer()
     {
         if (tileHitByTriggerRendererPrefab == null || tileHitByTriggerRenderer.IsAlive()) return;

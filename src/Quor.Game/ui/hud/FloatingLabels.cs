@@ -131,11 +131,14 @@ public class QuorFloatingLabel : FloatingLabel
 
 /// <summary>
 /// Keeps the floating labels of each template in a list and hands out an inactive one, making one only when all
-/// are showing; labels are never destroyed.
+/// are showing; labels are never destroyed. The labels <see cref="labelsMadeAhead"/> asks for are made with the
+/// manager (with the HUD, as the level loads), so that play only makes one when more are showing at once.
 /// </summary>
 public class FloatingLabelManager : Component
 {
     public ObjectTemplate?[] floatingLabel = Array.Empty<ObjectTemplate?>();
+    /// <summary>How many labels of the template at the same index are made with the manager.</summary>
+    public int[] labelsMadeAhead = Array.Empty<int>();
     public Camera? camera3D;
     public Camera? hudCamera;
     public List<FloatingLabel>[]? labelsLists;
@@ -143,9 +146,25 @@ public class FloatingLabelManager : Component
     protected override void OnCreate()
     {
         camera3D ??= Camera.Main;
-        if (camera3D != null) return;
+        if (camera3D != null)
+        {
+            MakeLabelsAhead();
+            return;
+        }
         Quor.Engine.Diagnostics.EngineLog.Info("Camera3D not found, inactive");
         Enabled = false;
+    }
+
+    private void MakeLabelsAhead()
+    {
+        for (var i = 0; i < labelsMadeAhead.Length && i < floatingLabel.Length; i++)
+        {
+            if (floatingLabel[i] is not { } template) continue;
+            labelsLists ??= MakeLists();
+            labelsLists[i].EnsureCapacity(labelsMadeAhead[i]);
+            while (labelsLists[i].Count < labelsMadeAhead[i])
+                if (MakeLabel(i, template) == null) break;
+        }
     }
 
     public FloatingLabel? ShowLabel(string text, Color color, Transform target, float animTime, Sprite? image, int indexCache)
@@ -177,6 +196,12 @@ public class FloatingLabelManager : Component
         var list = labelsLists[cacheIndex];
         for (var i = 0; i < list.Count; i++)
             if (list[i].IsAlive() && !list[i].SceneObject.ActiveSelf) return list[i];
+        return MakeLabel(cacheIndex, template);
+    }
+
+    /// <summary>A new label of the template, put behind those already there and at the end of its list.</summary>
+    private FloatingLabel? MakeLabel(int cacheIndex, ObjectTemplate template)
+    {
         var made = World.Current.Instantiate(template, Transform);
         var label = made.Get<FloatingLabel>();
         if (label == null)
@@ -186,7 +211,7 @@ public class FloatingLabelManager : Component
             return null;
         }
         made.Transform.SetSiblingIndex(0);
-        list.Add(label);
+        labelsLists![cacheIndex].Add(label);
         label.SetCameras(camera3D, hudCamera);
         return label;
     }

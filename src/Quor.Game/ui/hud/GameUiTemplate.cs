@@ -34,6 +34,12 @@ public static class GameUiTemplate
     public static Curve MatchHeightCurve() => new(new CurveKey(1.3f, 1f), new CurveKey(1.78f, 0.5f), new CurveKey(2.2f, 0f));
 
     private static readonly ObjectTemplate ScoreLabelTemplate = new("Score Label", BuildScoreLabel);
+
+    /// <summary>
+    /// Score texts made with the HUD: each shows for 3 s, and a long cascade on a full board keeps a few dozen
+    /// showing at once (32 on an 8×8 board), so play finds them made instead of making them between moves.
+    /// </summary>
+    public const int ScoreLabelsMadeAhead = 64;
     private static readonly ObjectTemplate DecrementTemplate = new("Decrement Label", BuildDecrementLabel);
     private static readonly ObjectTemplate GoalFrameTemplate = new("Goal Frame", HudWidgets.BuildGoalFrame);
 
@@ -84,6 +90,7 @@ public static class GameUiTemplate
         labels.StretchToParent();
         var manager = labels.SceneObject.Add<QuorFloatingLabelManager>();
         manager.floatingLabel = new ObjectTemplate?[] { ScoreLabelTemplate, null, DecrementTemplate };
+        manager.labelsMadeAhead = new[] { ScoreLabelsMadeAhead };
         manager.hudCamera = camera;
         var spawner = root.Add<ScoreSpawner>();
         spawner.floatingLabelManager = manager;
