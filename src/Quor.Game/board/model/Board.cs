@@ -56,12 +56,13 @@ public class Board : Component
 
     /// <summary>
     /// Grows the pools and lists the board's play draws on to what a board of this size can have going at once: a
-    /// bounce, a stable-board check and an appear wait for each cell, a few spawn waits for each spawner, two tweens for
-    /// each cell, the routine scheduler's lists and host table for two routines a cell, and a possible-move record for
-    /// each cell with a tile list as long as a row and a column, and spare plain tiles. It runs in the frame that builds the board,
-    /// which allocates anyway; the pools are kept from board to board, so a later board of the same size makes nothing.
-    /// A rare large cascade then finds its records ready instead of growing a pool in play. Only plain records are
-    /// made here: nothing that is drawn, seeded or called back (a spare tile is only built, never created).
+    /// bounce, a stable-board check, an appear wait and a blocker's move count for each cell, a few spawn waits for
+    /// each spawner, two tweens for each cell, the routine scheduler's lists and host table for two routines a cell,
+    /// and a possible-move record for each cell with a tile list as long as a row and a column, and spare plain tiles.
+    /// It runs in the frame that builds the board, which allocates anyway; the pools are kept from board to board, so a
+    /// later board of the same size makes nothing. A rare large cascade then finds its records ready instead of growing
+    /// a pool in play. Only plain records are made here: nothing that is drawn, seeded or called back (a spare tile is
+    /// only built, never created).
     /// </summary>
     public void ReservePlayRecords()
     {
@@ -72,6 +73,7 @@ public class Board : Component
         TileBounceEffect.ReserveBounces(cells);
         Match3Logic.ReserveStableBoardChecks(cells);
         TileSpriteRenderer.ReserveAppearWaits(cells);
+        BlockerTile.ReserveRegenChecks(cells);
         TileSpawnerBehavior.ReserveSpawnWaits(SpawnWaitsPerSpawner * spawners);
         Quor.Engine.Tweens.TweenSystem.Of(Quor.Engine.Loop.World.Current).Reserve(TweensPerCell * cells);
         Quor.Engine.Loop.World.Current.Routines.Reserve(RoutinesPerCell * cells, RoutinesPerCell * cells);
