@@ -23,6 +23,14 @@ public sealed partial class Match3Logic
         public bool freeFalling;
         private bool subscribedFinished;
 
+        // The pauses are kept and yielded again (a wait is read when yielded), and the lists are filled anew each round.
+        private static readonly SecondsWait firstPowerTilePause = Wait.Seconds(FIRST_POWER_TILE_PAUSE);
+        private static readonly SecondsWait powerTilesGap = Wait.Seconds(POWER_TILES_GAP);
+        private static readonly SecondsWait afterLastPiecePause = Wait.Seconds(AFTER_LAST_PIECE_PAUSE);
+        private readonly SecondsWait pieceWait = Wait.Seconds(0f);
+        private readonly List<Match3BoardPiece> candidates = new();
+        private readonly List<AbstractTile> triggers = new();
+
         public bool IsFreeFall => freeFalling;
 
         public override void Enter(Hashtable? parameters)
@@ -46,11 +54,10 @@ public sealed partial class Match3Logic
                 var initial = config?.initialTimeBetweenSpawnPieces ?? 0.5f;
                 var reduction = config?.reductionTimeForEachSpawn ?? 0.03f;
                 var waitTime = initial;
-                var candidates = new List<Match3BoardPiece>();
                 while (moves.RemainingMoves >= 1)
                 {
                     callFreeFallEvent = false;
-                    yield return Wait.Seconds(waitTime);
+                    yield return pieceWait.For(waitTime);
                     waitTime = Math.Clamp(waitTime - reduction, reduction, initial);
                     CollectCandidates(candidates);
                     moves.RemainingMoves--;
@@ -59,7 +66,7 @@ public sealed partial class Match3Logic
                     if (moves.RemainingMoves == 0) break;
                     logic.TryCheckStableBoard();
                 }
-                yield return Wait.Seconds(AFTER_LAST_PIECE_PAUSE);
+                yield return afterLastPiecePause;
                 yield return logic.StartRoutine(DestroyAllTriggerTiles(true));
             }
             if (!subscribedFinished) OnStableBoard += FreeFallFinished;
@@ -108,7 +115,6 @@ public sealed partial class Match3Logic
         public IEnumerator DestroyAllTriggerTiles(bool isFreeFall)
         {
             var logic = Logic;
-            var triggers = new List<AbstractTile>();
             while (true)
             {
                 CollectTriggerTiles(triggers);
@@ -121,7 +127,7 @@ public sealed partial class Match3Logic
                 if (callFreeFallEvent)
                 {
                     callFreeFallEvent = false;
-                    yield return Wait.Seconds(FIRST_POWER_TILE_PAUSE);
+                    yield return firstPowerTilePause;
                 }
                 var pick = SharedRandom.Range(0, triggers.Count);
                 var tile = triggers[pick];
@@ -133,7 +139,7 @@ public sealed partial class Match3Logic
                 }
                 logic.IsBoardStable = false;
                 logic.TryCheckStableBoard();
-                yield return Wait.Seconds(POWER_TILES_GAP);
+                yield return powerTilesGap;
             }
         }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Base of a board's lose condition: takes part in every move through the turn director's Lose phase, and once the
@@ -58,20 +59,27 @@ public abstract class AbstractLoseCondition : Component
             logic.IsBoardStable = false;
             logic.TryCheckStableBoard();
         }
-        StartRoutine(WaitStableBoard());
+        RunRoutine(WaitStableBoard());
         BoardEngineLinks.TurnDirector?.UnlockMoveTurn(this, Match3TurnDirector.TurnStates.Lose);
     }
 
     /// <summary>Evaluated first in the frame it starts: a stable board and no lock, then the verdict.</summary>
-    private IEnumerator WaitStableBoard()
+    private IEnumerator WaitStableBoard() => VerdictWait.For(this);
+
+    /// <summary>Makes the steps of <paramref name="count"/> verdict waits ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveVerdictWaits(int count) => VerdictWait.Reserve(count);
+
+    /// <summary>The steps of <see cref="WaitStableBoard"/>, reused from move to move.</summary>
+    private sealed class VerdictWait : PooledSteps<VerdictWait, AbstractLoseCondition>
     {
-        while (true)
+        protected override bool Step()
         {
+            var condition = Owner;
             var logic = BoardEngineLinks.Logic;
-            if ((logic == null || logic.IsBoardStable) && isLocked <= 0) break;
-            yield return null;
+            if ((logic != null && !logic.IsBoardStable) || condition.isLocked > 0) return true;
+            if (condition.Check() && !condition.isWon) condition.RaiseOnLoseChecked();
+            return false;
         }
-        if (Check() && !isWon) OnLoseChecked?.Invoke();
     }
 
     public void RaiseOnLoseChecked() => OnLoseChecked?.Invoke();

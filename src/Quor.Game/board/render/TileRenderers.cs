@@ -66,7 +66,8 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     /// <summary>The particle systems of the renderer's tree, found at creation; a renderer brought back keeps them (its tree is as built).</summary>
     [KeptOnReuse] public List<ParticleSystem> tileParticles = new();
     public Color color = Color.White;
-    private Routine? delayedAppear;
+    // From the start of a wait for the board's appear hold until its effect (or the wait's stop).
+    private bool waitingToAppear;
 
     public override void Reset()
     {
@@ -122,18 +123,47 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
 
     public override void DelayedExecuteAppearEffect()
     {
-        if (delayedAppear is { IsRunning: true }) return;
-        delayedAppear = StartRoutine(WaitForHoldThenAppear());
+        if (waitingToAppear) return;
+        waitingToAppear = true;
+        RunRoutine(WaitForHoldThenAppear());
     }
 
     /// <summary>Checks every frame, from now, whether the hold is released; then a random delay up to the board's maximum, then the effect.</summary>
-    protected IEnumerator WaitForHoldThenAppear()
+    protected IEnumerator WaitForHoldThenAppear() => AppearWait.For(this);
+
+    /// <summary>Makes the steps of <paramref name="count"/> appear waits ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveAppearWaits(int count) => AppearWait.Reserve(count);
+
+    /// <summary>The steps of <see cref="WaitForHoldThenAppear"/>, reused by the tiles of later boards once a wait has ended or stopped.</summary>
+    private sealed class AppearWait : PooledSteps<AppearWait, TileSpriteRenderer>
     {
-        while (BoardHoldsAppear) yield return Wait.NextFrame;
-        var board = ActiveBoardRenderer;
-        var maxDelay = board != null ? board.maxTimeDelayedForTilesToAppear : 1f;
-        yield return Wait.Seconds(SharedRandom.Range(0f, maxDelay));
-        ExecuteAppearEffect();
+        private TileSpriteRenderer? renderer;
+        private bool delaying;
+
+        protected override bool Step()
+        {
+            var r = renderer = Owner;
+            if (!delaying)
+            {
+                if (BoardHoldsAppear) return true;
+                var board = ActiveBoardRenderer;
+                var maxDelay = board != null ? board.maxTimeDelayedForTilesToAppear : 1f;
+                WaitSeconds(SharedRandom.Range(0f, maxDelay));
+                delaying = true;
+                return true;
+            }
+            if (!Waited) return true;
+            r.waitingToAppear = false;
+            r.ExecuteAppearEffect();
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            if (renderer != null) renderer.waitingToAppear = false;
+            renderer = null;
+            delaying = false;
+        }
     }
 
     /// <summary>Every tile effects controller of this object, with the owner tile, no direction override and horizontal.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Base of every layered obstacle: hits take layers off, the hit that takes the last one destroys the tile. Hits come
@@ -189,15 +190,31 @@ public class BlockerTile : SpecialTile
     public void HandleOnNewMove(AbstractTile? a, AbstractTile? b)
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        StartRoutine(CallRegenTileDelayed());
+        RunRoutine(CallRegenTileDelayed());
     }
 
-    private IEnumerator CallRegenTileDelayed()
+    /// <summary>The next frame, then its end; then, once no lock keeps the board unstable, the move is counted.</summary>
+    private IEnumerator CallRegenTileDelayed() => RegenCheck.For(this);
+
+    /// <summary>Makes the steps of <paramref name="count"/> move counts ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveRegenChecks(int count) => RegenCheck.Reserve(count);
+
+    /// <summary>The steps of <see cref="CallRegenTileDelayed"/>, reused from move to move.</summary>
+    private sealed class RegenCheck : PooledSteps<RegenCheck, BlockerTile>
     {
-        yield return Wait.NextFrame;
-        yield return Wait.EndOfFrame;
-        while (BoardEngineLinks.Logic is { UnstableLock: > 0 }) yield return Wait.NextFrame;
-        if (BaseCheckForRegen() && hasAutoRegen) RegenTile();
+        protected override bool Step()
+        {
+            if (StepIndex == 0) return true;
+            if (StepIndex == 1)
+            {
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            if (BoardEngineLinks.Logic is { UnstableLock: > 0 }) return true;
+            var blocker = Owner;
+            if (blocker.BaseCheckForRegen() && blocker.hasAutoRegen) blocker.RegenTile();
+            return false;
+        }
     }
 
     /// <summary>

@@ -112,6 +112,36 @@ public sealed class WinLoseTests : EngineFixture
         Assert.Equal("lose solved", events[^1]);
     }
 
+    /// <summary>
+    /// The verdict of a move waits while the counter is locked or the board unsettled, and comes once; its wait is
+    /// reused from move to move, so a move's verdict allocates nothing once warm.
+    /// </summary>
+    [Fact]
+    public void A_moves_verdict_waits_for_the_lock_and_the_settled_board_and_allocates_nothing_once_warm()
+    {
+        Play(40);
+        host.Step(60);
+        long Verdict(int lockedFrames, bool lose)
+        {
+            if (lose) moves.remainingMoves = 1;
+            events.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            moves.Lock(this);
+            moves.NewMove();
+            for (var f = 0; f < lockedFrames; f++) host.Step();
+            var whileLocked = events.Count;
+            moves.Unlock(this);
+            host.Step(60);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, whileLocked);
+            Assert.Equal(lose ? new[] { "lose checked" } : Array.Empty<string>(), events.Where(e => e == "lose checked"));
+            return bytes;
+        }
+        Verdict(3, false);
+        Assert.Equal(0L, Verdict(10, false));
+        Verdict(5, true);
+    }
+
     [Fact]
     public void The_win_prevails_when_the_winning_move_is_the_last()
     {

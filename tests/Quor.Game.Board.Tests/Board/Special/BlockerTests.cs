@@ -221,6 +221,43 @@ public sealed class BlockerTests : BlockerFixture
         Assert.Equal(new[] { "warn", "regen" }, renderer.calls.Where(c => c is "warn" or "regen"));
     }
 
+    /// <summary>
+    /// A move is counted two frames on (the next frame, then its end), and only once no lock keeps the board unstable;
+    /// the count's steps are reused, so counting moves allocates nothing once warm.
+    /// </summary>
+    [Fact]
+    public void A_move_is_counted_once_the_board_is_unlocked_and_counting_allocates_nothing_once_warm()
+    {
+        var blocker = Recorded(1, 1, t =>
+        {
+            t.tileLayers = 5;
+            t.canRegen = true;
+            t.turnsToRegen = 1000;
+        });
+        var logic = demo.manager.logic!;
+        blocker.isFirstTime = false;
+        var counted = new List<int>();
+        long Move(int lockedFrames)
+        {
+            var before = blocker.turnsWithoutHits;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (lockedFrames > 0) logic.UnstableLock++;
+            blocker.HandleOnNewMove(null, null);
+            for (var f = 0; f < lockedFrames; f++) host.Step();
+            counted.Add(blocker.turnsWithoutHits - before);
+            if (lockedFrames > 0) logic.UnstableLock--;
+            host.Step(2);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            counted.Add(blocker.turnsWithoutHits - before);
+            return bytes;
+        }
+        Move(0);
+        Move(5);
+        counted.Clear();
+        Assert.Equal((0L, 0L), (Move(0), Move(5)));
+        Assert.Equal(new[] { 0, 1, 0, 1 }, counted);
+    }
+
     // ---- Regrowth limits ----
 
     public static TheoryData<string, bool, int, int, int, bool, int[]> RegrowthCases => new()
