@@ -428,6 +428,33 @@ public class BoardCharacterTests : MechanicsFixture
         Assert.Equal(1, next.Behaviour.actions);
     }
 
+    [Fact]
+    public void A_pass_held_by_a_lone_turn_looks_at_the_queue_again_only_a_frame_after_the_turn_ends()
+    {
+        Board("1 2 3");
+        Logic.IsBoardStable = true;
+        var alone = Character<GenericActionController>(actsAlone: true);
+        var next = Character<GenericActionController>(priority: 1);
+        alone.Trigger.ManageAction();
+        next.Trigger.ManageAction();
+        host.Step(3);
+        Assert.True(director.actionBlocksFlow);
+        Assert.True(director.isCheckingForActions);
+        // The waiting request goes while the lone turn holds the pass: the pass still takes one more look.
+        director.actionsReservedPool.Clear();
+        alone.Behaviour.Finish();
+        Assert.False(director.actionBlocksFlow);
+        host.Step(1);
+        Assert.True(director.isCheckingForActions);
+        host.Step(1);
+        Assert.False(director.isCheckingForActions);
+        Assert.Equal(0, next.Behaviour.actions);
+        // A later request starts a new pass.
+        next.Trigger.ManageAction();
+        host.Step(2);
+        Assert.Equal(1, next.Behaviour.actions);
+    }
+
     // ---- Turn triggers ----
 
     public static TheoryData<int, int, int, int[]> TurnRhythms => new()

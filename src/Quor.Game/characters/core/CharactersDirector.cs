@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
 
 /// <summary>A character's request for a turn, as its action trigger makes it.</summary>
 public sealed class ActionReservation
@@ -94,24 +95,37 @@ public class CharactersDirector : Component
     private void StartExecutor()
     {
         if (isCheckingForActions || actionsReservedPool.Count == 0 || !SceneObject.ActiveInHierarchy) return;
-        RunRoutine(ActionsExcuter());
+        RunRoutine(ActionsExcuter.For(this));
     }
 
-    /// <summary>One pass over the queue per frame while anything is queued.</summary>
-    private IEnumerator ActionsExcuter()
+    /// <summary>One pass over the queue per frame while anything is queued; the steps are reused from run to run.</summary>
+    private sealed class ActionsExcuter : PooledSteps<ActionsExcuter, CharactersDirector>
     {
-        isCheckingForActions = true;
-        toRemove.Clear();
-        while (actionsReservedPool.Count > 0)
+        // Waiting for a lone action to finish: the wait goes on before the queue is looked at again.
+        private bool blocked;
+
+        protected override bool Step()
         {
-            while (actionBlocksFlow) yield return null;
-            RunPass(toRemove);
-            for (var i = actionsReservedPool.Count - 1; i >= 0; i--)
-                if (toRemove.Contains(actionsReservedPool[i])) actionsReservedPool.RemoveAt(i);
-            toRemove.Clear();
-            yield return null;
+            var director = Owner;
+            if (StepIndex == 0)
+            {
+                blocked = false;
+                director.isCheckingForActions = true;
+                director.toRemove.Clear();
+            }
+            if (!blocked && director.actionsReservedPool.Count == 0)
+            {
+                director.isCheckingForActions = false;
+                return false;
+            }
+            blocked = director.actionBlocksFlow;
+            if (blocked) return true;
+            director.RunPass(director.toRemove);
+            for (var i = director.actionsReservedPool.Count - 1; i >= 0; i--)
+                if (director.toRemove.Contains(director.actionsReservedPool[i])) director.actionsReservedPool.RemoveAt(i);
+            director.toRemove.Clear();
+            return true;
         }
-        isCheckingForActions = false;
     }
 
     private void RunPass(List<ActionReservation> toRemove)
