@@ -455,6 +455,36 @@ public class BoardCharacterTests : MechanicsFixture
         Assert.Equal(1, next.Behaviour.actions);
     }
 
+    [Fact]
+    public void Asking_for_a_turn_with_the_game_log_off_allocates_nothing_once_warm()
+    {
+        Board("1 2 3");
+        Logic.IsBoardStable = true;
+        var (_, behaviour, _) = Character<GenericActionController>();
+        var logging = global::Debug.enableDebug;
+        global::Debug.enableDebug = false;
+        try
+        {
+            // A level's worth of turns: the first warms the director, the later ones (the started list growing) make nothing.
+            long bytes = 0;
+            for (var turn = 0; turn < 20; turn++)
+            {
+                var reservation = new ActionReservation(null, behaviour, 0, true, false);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                director.AskForTurn(reservation);
+                if (turn > 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Contains(reservation, director.currentActionReservations);
+                host.Step(2);
+                Assert.False(director.isCheckingForActions);
+            }
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            global::Debug.enableDebug = logging;
+        }
+    }
+
     // ---- Turn triggers ----
 
     public static TheoryData<int, int, int, int[]> TurnRhythms => new()

@@ -35,7 +35,10 @@ public class CharactersDirector : Component
 {
     public List<ActionReservation> actionsReservedPool = new();
     public int actionsExecuting;
-    public List<ActionReservation> currentActionReservations = new();
+    /// <summary>Room made ahead for the turns started in a level: the started turns are all kept, so the list only grows.</summary>
+    public const int STARTED_TURNS_ROOM = 64;
+
+    public List<ActionReservation> currentActionReservations = new(STARTED_TURNS_ROOM);
     public bool actionBlocksFlow;
     public int currentActionPriority;
     public bool isCheckingForActions;
@@ -67,8 +70,12 @@ public class CharactersDirector : Component
     public void AskForTurn(ActionReservation? actionReservation)
     {
         if (actionReservation?.behaviour == null) return;
-        var method = actionReservation.action?.Method.Name ?? "none";
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "<color=yellow>AskForTurn {0} for behaviour {1}</color>", method, actionReservation.behaviour.SceneObject.Name));
+        // Put together only when the game's log prints: a turn is asked for on every move of a level with characters.
+        if (Debug.enableDebug)
+        {
+            var method = actionReservation.action?.Method.Name ?? "none";
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "<color=yellow>AskForTurn {0} for behaviour {1}</color>", method, actionReservation.behaviour.SceneObject.Name));
+        }
         ActionAdderToPool(actionReservation);
         StartExecutor();
     }
