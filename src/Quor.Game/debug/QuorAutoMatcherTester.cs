@@ -59,6 +59,8 @@ public sealed class QuorAutoMatcherTester : Component
     private const float QUIET_SECONDS = 1f;
     private readonly List<AbstractTile> tilesBuffer = new();
     private readonly List<AbstractTile> candidatesBuffer = new();
+    private readonly List<PossibleMatch?> specialsBuffer = new();
+    private readonly List<PossibleMatch?> othersBuffer = new();
 
     /// <summary>Raised once when the test ends and the tester has given its locks back.</summary>
     public event Action<QuorAutoMatcherTester>? OnTestEnded;
@@ -163,7 +165,7 @@ public sealed class QuorAutoMatcherTester : Component
     {
         if (decisionPending) return;
         decisionPending = true;
-        StartRoutine(DecisionRoutine());
+        RunRoutine(DecisionSteps.For(this));
     }
 
     /// <summary>
@@ -181,66 +183,121 @@ public sealed class QuorAutoMatcherTester : Component
         if (GameTime.Unscaled - quietSince >= QUIET_SECONDS) StartDecision();
     }
 
-    private IEnumerator DecisionRoutine()
+    /// <summary>
+    /// Waits until the board takes a move (or is out of moves), then ends the test when its limits are reached and
+    /// starts the next group of moves. The steps are reused from decision to decision.
+    /// </summary>
+    private sealed class DecisionSteps : PooledSteps<DecisionSteps, QuorAutoMatcherTester>
     {
-        try
+        // The owner is let go before the steps are cleared, so the run keeps its own hold on it.
+        private QuorAutoMatcherTester? tester;
+        private bool settled;
+
+        protected override bool Step()
         {
-            var inner = DecideWhenReady();
-            while (inner.MoveNext()) yield return inner.Current;
+            var t = tester = Owner;
+            if (!WaitForBoard(t)) return true;
+            if (!t.levelEnded) t.Decide();
+            Settle(t);
+            return false;
         }
-        finally
+
+        /// <summary>Whether the waiting is over; while it is not, the next frame is waited for.</summary>
+        private static bool WaitForBoard(QuorAutoMatcherTester tester)
         {
-            decisionPending = false;
-            quietSince = GameTime.Unscaled;
+            if (!(tester.isDoingSwitches || !InputEnabled())) return true;
+            if (tester.levelEnded) return true;
+            // A board out of moves takes no further move: the test can only end here.
+            if (!tester.isDoingSwitches && OutOfMoves()) return true;
+            return false;
+        }
+
+        /// <summary>The decision is over (ended, or stopped with its host): a later stable board may start the next one.</summary>
+        private void Settle(QuorAutoMatcherTester tester)
+        {
+            if (settled) return;
+            settled = true;
+            tester.decisionPending = false;
+            tester.quietSince = GameTime.Unscaled;
+        }
+
+        protected override void Clear()
+        {
+            if (tester != null) Settle(tester);
+            tester = null;
+            settled = false;
         }
     }
 
-    private IEnumerator DecideWhenReady()
+    private void Decide()
     {
-        while (isDoingSwitches || !InputEnabled())
-        {
-            if (levelEnded) yield break;
-            // A board out of moves takes no further move: the test can only end here.
-            if (!isDoingSwitches && OutOfMoves()) break;
-            yield return null;
-        }
-        if (levelEnded) yield break;
         currentSwitchesSinceStableBoard = 0;
         currentTotalSeconds = GameTime.RealSinceStart - initialTimeOnStart;
         var limitsReached = currentTotalSwitches >= switchesBeforeTheGameCanBeEnded || currentTotalSeconds >= secondsBeforeTestCanFinish;
         if (!testEnded && (limitsReached || OutOfMoves())) EndTest();
-        if (!testEnded) StartRoutine(MoveRoutine());
-        else if (playOnAfterTest && !OutOfMoves() && InputEnabled()) StartRoutine(MoveRoutine());
+        if (!testEnded) RunRoutine(MoveSteps.For(this));
+        else if (playOnAfterTest && !OutOfMoves() && InputEnabled()) RunRoutine(MoveSteps.For(this));
     }
 
-    private IEnumerator MoveRoutine()
+    /// <summary>
+    /// Launches groups of moves, pausing between groups, until the board is asked to settle, the level ends or the
+    /// test's limits are both reached. The steps, their list of found moves and their pause are reused from run to run.
+    /// </summary>
+    private sealed class MoveSteps : PooledSteps<MoveSteps, QuorAutoMatcherTester>
     {
-        var list = GenericListPool<PossibleMatch>.GetList();
-        isDoingSwitches = true;
-        var groupSize = SharedRandom.Range(1, Math.Max(1, maxSwitchesAtTheSameTime) + 1);
-        try
+        private readonly SecondsWait pause = new(0f, scaled: true);
+        // The owner is let go before the steps are cleared, so the run keeps its own hold on it.
+        private QuorAutoMatcherTester? owner;
+        private List<PossibleMatch>? list;
+        private int groupSize;
+
+        protected override bool Step()
         {
-            while (true)
+            var tester = owner = Owner;
+            if (StepIndex == 0)
             {
-                if (levelEnded || currentSwitchesSinceStableBoard >= switchesBeforeStoppingForStableBoard) break;
-                for (var i = 0; i < groupSize; i++)
-                {
-                    // A player cannot swap while the swap input is locked (a versus level's enemy turn, a move resolving).
-                    if (!InputEnabled()) break;
-                    if (SharedRandom.Range(0f, 100f) > 100f - chanceToDoFailSwitch) LaunchRandomSwitch();
-                    else LaunchFoundMove(list);
-                }
-                ClearChosen();
-                yield return Wait.Seconds(timeBetweenSwitchesGroup);
-                currentTotalSeconds = GameTime.RealSinceStart - initialTimeOnStart;
-                if (currentTotalSwitches >= switchesBeforeTheGameCanBeEnded && currentTotalSeconds >= secondsBeforeTestCanFinish) break;
+                list = GenericListPool<PossibleMatch>.GetList();
+                tester.isDoingSwitches = true;
+                groupSize = SharedRandom.Range(1, Math.Max(1, tester.maxSwitchesAtTheSameTime) + 1);
             }
+            else
+            {
+                tester.currentTotalSeconds = GameTime.RealSinceStart - tester.initialTimeOnStart;
+                if (tester.currentTotalSwitches >= tester.switchesBeforeTheGameCanBeEnded && tester.currentTotalSeconds >= tester.secondsBeforeTestCanFinish) return Finish(tester);
+            }
+            if (tester.levelEnded || tester.currentSwitchesSinceStableBoard >= tester.switchesBeforeStoppingForStableBoard) return Finish(tester);
+            for (var i = 0; i < groupSize; i++)
+            {
+                // A player cannot swap while the swap input is locked (a versus level's enemy turn, a move resolving).
+                if (!InputEnabled()) break;
+                if (SharedRandom.Range(0f, 100f) > 100f - tester.chanceToDoFailSwitch) tester.LaunchRandomSwitch();
+                else tester.LaunchFoundMove(list!);
+            }
+            tester.ClearChosen();
+            Current = pause.For(tester.timeBetweenSwitchesGroup);
+            return true;
         }
-        finally
+
+        private bool Finish(QuorAutoMatcherTester tester)
         {
-            isDoingSwitches = false;
+            GiveBackList(tester);
+            return false;
+        }
+
+        /// <summary>The run is over (ended, or stopped with its host): the tester may switch again and the list goes back.</summary>
+        private void GiveBackList(QuorAutoMatcherTester tester)
+        {
+            if (list == null) return;
+            tester.isDoingSwitches = false;
             RecycleMatches(list);
             GenericListPool<PossibleMatch>.RecycleList(list);
+            list = null;
+        }
+
+        protected override void Clear()
+        {
+            if (owner != null) GiveBackList(owner);
+            owner = null;
         }
     }
 
@@ -264,8 +321,10 @@ public sealed class QuorAutoMatcherTester : Component
     /// <summary>A random move of the list that shares no tile with the moves already chosen in this group; null when none is left.</summary>
     public PossibleMatch? PossibleMatchChooser(List<PossibleMatch> list)
     {
-        var specials = new List<PossibleMatch?>();
-        var others = new List<PossibleMatch?>();
+        var specials = specialsBuffer;
+        var others = othersBuffer;
+        specials.Clear();
+        others.Clear();
         foreach (var m in list)
         {
             if (m.matcheableTiles != null && m.matcheableTiles.Exists(t => t is TriggerTile)) specials.Add(m);
@@ -287,6 +346,8 @@ public sealed class QuorAutoMatcherTester : Component
             else
             {
                 Debug.Log(NO_POSSIBLE_MATCHES);
+                specials.Clear();
+                others.Clear();
                 return null;
             }
             var index = SharedRandom.Range(0, from.Count);
@@ -297,6 +358,8 @@ public sealed class QuorAutoMatcherTester : Component
                 continue;
             }
             chosenPossibleMatches.Add(move!);
+            specials.Clear();
+            others.Clear();
             return move;
         }
     }
@@ -318,20 +381,19 @@ public sealed class QuorAutoMatcherTester : Component
     /// <summary>Each move's tiles are its matchable tiles plus its destination tile; two missing tiles count as the same.</summary>
     public static bool PossibleMatchesShareTiles(PossibleMatch a, PossibleMatch b)
     {
-        var setA = TileSet(a);
-        var setB = TileSet(b);
-        foreach (var x in setA)
-            foreach (var y in setB)
-                if (ReferenceEquals(x, y)) return true;
-        return false;
+        var destinationOfB = GetDestinationTile(b);
+        if (a.matcheableTiles != null)
+            foreach (var x in a.matcheableTiles)
+                if (HasTile(b, destinationOfB, x)) return true;
+        return HasTile(b, destinationOfB, GetDestinationTile(a));
     }
 
-    private static List<AbstractTile?> TileSet(PossibleMatch m)
+    private static bool HasTile(PossibleMatch m, AbstractTile? destination, AbstractTile? tile)
     {
-        var set = new List<AbstractTile?>();
-        if (m.matcheableTiles != null) set.AddRange(m.matcheableTiles);
-        set.Add(GetDestinationTile(m));
-        return set;
+        if (m.matcheableTiles != null)
+            foreach (var y in m.matcheableTiles)
+                if (ReferenceEquals(tile, y)) return true;
+        return ReferenceEquals(tile, destination);
     }
 
     /// <summary>The tile in the moved tile's neighbour cell in the move's direction, relative to the cell's gravity.</summary>
@@ -399,10 +461,27 @@ public sealed class QuorAutoMatcherTester : Component
     public static AbstractTile? GetValidNeighbour(AbstractTile source)
     {
         if (source.BoardPiece is not Match3BoardPiece piece) return null;
-        var found = new List<AbstractTile>(4);
-        foreach (var n in new[] { piece.Top, piece.Right, piece.Bottom, piece.Left })
-            if (n?.Tile is { } t && IsSwapCandidate(t)) found.Add(t);
-        return found.Count == 0 ? null : found[SharedRandom.Range(0, found.Count)];
+        var count = 0;
+        for (var side = 0; side < 4; side++)
+            if (SwappableOnSide(piece, side) != null) count++;
+        if (count == 0) return null;
+        var pick = SharedRandom.Range(0, count);
+        for (var side = 0; side < 4; side++)
+            if (SwappableOnSide(piece, side) is { } t && pick-- == 0) return t;
+        return null;
+    }
+
+    /// <summary>The tile of the neighbour cell on a side (top, right, bottom, left) when it could be swapped.</summary>
+    private static AbstractTile? SwappableOnSide(Match3BoardPiece piece, int side)
+    {
+        var n = side switch
+        {
+            0 => piece.Top,
+            1 => piece.Right,
+            2 => piece.Bottom,
+            _ => piece.Left,
+        };
+        return n?.Tile is { } t && IsSwapCandidate(t) ? t : null;
     }
 
     /// <summary>Casts a ray along the depth axis through the tile and logs a tile that another tile hides.</summary>

@@ -43,6 +43,32 @@ public sealed class TextsAndValuesTests : FoundationTest
     public void Promotion_texts(int seconds, string text) => Assert.Equal(text, utils.GetPromotionStringFromSeconds(seconds));
 
     [Theory]
+    [InlineData(90061, 90060, "01 day 01:01:00")]
+    [InlineData(2 * 86400 + 1, 2 * 86400, "02 days 00:00:00")]
+    [InlineData(3661, 3660, "01:01:00")]
+    [InlineData(1, 0, "00:00:00")]
+    public void A_ticking_countdown_is_written_without_a_string_once_its_day_text_is_made(int first, int next, string text)
+    {
+        Assert.Equal(utils.GetPromotionStringFromSeconds(first), new string(utils.PromotionCountdown(first)));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var shown = utils.PromotionCountdown(next);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(text, new string(shown));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_countdown_makes_its_day_text_again_when_the_days_or_the_translation_change()
+    {
+        Assert.Equal("02 days 00:00:01", new string(utils.PromotionCountdown(2 * 86400 + 1)));
+        Assert.Equal("01 day 23:59:59", new string(utils.PromotionCountdown(2 * 86400 - 1)));
+        SetTexts(("remaining_day", "{0} jour"), ("remaining_days", "{0} jours"));
+        Assert.Equal("01 jour 23:59:58", new string(utils.PromotionCountdown(2 * 86400 - 2)));
+        Assert.Equal("01 jour 23:59:58", utils.GetPromotionStringFromSeconds(2 * 86400 - 2));
+        Assert.Equal("02 jours", utils.GetStringFromSeconds(2 * 86400 + 3));
+    }
+
+    [Theory]
     [InlineData(1500, "1 day 1h")]
     [InlineData(90, "1h 30")]
     [InlineData(30, "0h 30")]

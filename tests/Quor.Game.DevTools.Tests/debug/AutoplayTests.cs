@@ -68,17 +68,24 @@ public sealed class AutoplayTests : AutoplayTest
     public void Found_moves_are_launched_in_the_matching_swap_direction(DirectionToMoveTile found, TileMoveDirection launched) =>
         Assert.Equal(launched, QuorAutoMatcherTester.ConvertDirectionToMoveTileToTileMoveDirection(found));
 
-    [Fact]
-    public void Moves_chosen_for_one_group_never_share_a_tile_and_the_chooser_runs_dry()
+    /// <summary>The moves found on the first level's started board, with the automatic player held off it.</summary>
+    private List<PossibleMatch> MovesOnAHeldBoard(out QuorAutoMatcherTester tester)
     {
         PlayByItself(1, "1000");
         host.RunUntil(() => Engine.logic!.isMatch3EngineGameStarted, 900);
-        var tester = host.World.FindFirst<QuorAutoMatcherTester>()!;
+        tester = host.World.FindFirst<QuorAutoMatcherTester>()!;
         // Hold the player off this board: the test drives the chooser itself.
         tester.Enabled = false;
         var list = new List<PossibleMatch>();
         Engine.matchesController!.FindPossibleMatches(list, true);
         Assert.NotEmpty(list);
+        return list;
+    }
+
+    [Fact]
+    public void Moves_chosen_for_one_group_never_share_a_tile_and_the_chooser_runs_dry()
+    {
+        var list = MovesOnAHeldBoard(out var tester);
         tester.chosenPossibleMatches.Clear();
         var chosen = new List<PossibleMatch>();
         while (tester.PossibleMatchChooser(list) is { } move) chosen.Add(move);
@@ -87,6 +94,56 @@ public sealed class AutoplayTests : AutoplayTest
             for (var b = a + 1; b < chosen.Count; b++)
                 Assert.False(QuorAutoMatcherTester.PossibleMatchesShareTiles(chosen[a], chosen[b]));
         Assert.True(Logged(QuorAutoMatcherTester.NO_POSSIBLE_MATCHES));
+    }
+
+    [Fact]
+    public void Choosing_a_move_and_a_swap_partner_allocates_nothing_once_warm()
+    {
+        var list = MovesOnAHeldBoard(out var tester);
+        Assert.True(list.Count > 1);
+        var tile = list[0].toMoveTile!;
+        long bytes = 0;
+        for (var run = 0; run < 3; run++)
+        {
+            tester.chosenPossibleMatches.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var move = tester.PossibleMatchChooser(list);
+            var shares = QuorAutoMatcherTester.PossibleMatchesShareTiles(list[0], list[1]);
+            var partner = QuorAutoMatcherTester.GetValidNeighbour(tile);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.NotNull(move);
+            Assert.NotNull(partner);
+            Assert.True(QuorAutoMatcherTester.PossibleMatchesShareTiles(move!, move!));
+            Assert.Equal(shares, QuorAutoMatcherTester.PossibleMatchesShareTiles(list[1], list[0]));
+        }
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_move_shares_tiles_with_another_through_its_destination_and_two_missing_tiles_count_as_shared()
+    {
+        var move = MovesOnAHeldBoard(out _)[0];
+        var destination = QuorAutoMatcherTester.GetDestinationTile(move);
+        Assert.NotNull(destination);
+        var onlyDestination = new PossibleMatch { matcheableTiles = [destination!] };
+        var apart = new PossibleMatch { matcheableTiles = [] };
+        // Neither has a moved tile, so both destinations are missing: the same missing tile.
+        Assert.True(QuorAutoMatcherTester.PossibleMatchesShareTiles(apart, new PossibleMatch { matcheableTiles = null }));
+        Assert.True(QuorAutoMatcherTester.PossibleMatchesShareTiles(move, onlyDestination));
+        Assert.True(QuorAutoMatcherTester.PossibleMatchesShareTiles(onlyDestination, move));
+        Assert.False(QuorAutoMatcherTester.PossibleMatchesShareTiles(move, apart));
+        Assert.False(QuorAutoMatcherTester.PossibleMatchesShareTiles(apart, move));
+    }
+
+    [Fact]
+    public void A_tester_destroyed_in_the_middle_of_a_group_of_moves_lets_go_of_its_switching()
+    {
+        var tester = PlayByItself(1, "1000");
+        Assert.True(host.RunUntil(() => tester.isDoingSwitches, 3000), "the tester never switched");
+        host.World.Destroy(tester);
+        host.Step();
+        Assert.False(tester.isDoingSwitches);
+        Assert.Empty(tester.chosenPossibleMatches);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Core.Json.Levels;
 using Quor.Engine.Platform;
 using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
@@ -93,14 +94,21 @@ public sealed class EventMapTests : AppTest
         Assert.True(EventsController.CurrentEventChapter!.IsPassValid(Event, clock.UtcNow));
     }
 
-    [Fact]
-    public void The_countdown_shows_the_pass_time_left_and_the_back_button_returns_to_the_hub()
+    /// <summary>In the event with a pass bought now: the map's countdown, shown once.</summary>
+    private TimerEventUIController PassCountdown(out EventChapter chapter)
     {
         EnterEvent();
-        var chapter = EventsController.CurrentEventChapter!;
+        chapter = EventsController.CurrentEventChapter!;
         chapter.PurchaseEventPass(Event, clock.UtcNow);
         var timer = Windows.CurrentWindow!.SceneObject!.GetAllInChildren<TimerEventUIController>().Single();
         timer.UpdateCounterText();
+        return timer;
+    }
+
+    [Fact]
+    public void The_countdown_shows_the_pass_time_left_and_the_back_button_returns_to_the_hub()
+    {
+        var timer = PassCountdown(out _);
         var before = timer.counter!.Text;
         Assert.True(timer.panel!.ActiveSelf);
         clock.Advance(TimeSpan.FromSeconds(1));
@@ -111,6 +119,23 @@ public sealed class EventMapTests : AppTest
         Windows.CurrentWindow!.SceneObject!.Get<MapMainWindowLogic>()!.BackButton();
         Assert.True(host.RunUntil(() => Active == QuorManager.MEKKANBAY_SCENE && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 1500));
         Assert.False(EventsController.InEvent);
+    }
+
+    [Fact]
+    public void The_countdown_ticks_without_making_a_string_and_shows_the_time_left()
+    {
+        var timer = PassCountdown(out var chapter);
+        long bytes = 0;
+        for (var tick = 0; tick < 3; tick++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(1));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            timer.UpdateCounterText();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var left = TimerEventUIController.TimeLeft(chapter, EventsController.CurrentEventChapterName, clock.UtcNow)!.Value;
+        Assert.Equal(QuorCasual.Utils.HalvaneUtils.Instance!.GetPromotionStringFromSeconds((int)left.TotalSeconds), timer.counter!.Text);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

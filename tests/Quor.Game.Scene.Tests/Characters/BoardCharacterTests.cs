@@ -428,6 +428,63 @@ public class BoardCharacterTests : MechanicsFixture
         Assert.Equal(1, next.Behaviour.actions);
     }
 
+    [Fact]
+    public void A_pass_held_by_a_lone_turn_looks_at_the_queue_again_only_a_frame_after_the_turn_ends()
+    {
+        Board("1 2 3");
+        Logic.IsBoardStable = true;
+        var alone = Character<GenericActionController>(actsAlone: true);
+        var next = Character<GenericActionController>(priority: 1);
+        alone.Trigger.ManageAction();
+        next.Trigger.ManageAction();
+        host.Step(3);
+        Assert.True(director.actionBlocksFlow);
+        Assert.True(director.isCheckingForActions);
+        // The waiting request goes while the lone turn holds the pass: the pass still takes one more look.
+        director.actionsReservedPool.Clear();
+        alone.Behaviour.Finish();
+        Assert.False(director.actionBlocksFlow);
+        host.Step(1);
+        Assert.True(director.isCheckingForActions);
+        host.Step(1);
+        Assert.False(director.isCheckingForActions);
+        Assert.Equal(0, next.Behaviour.actions);
+        // A later request starts a new pass.
+        next.Trigger.ManageAction();
+        host.Step(2);
+        Assert.Equal(1, next.Behaviour.actions);
+    }
+
+    [Fact]
+    public void Asking_for_a_turn_with_the_game_log_off_allocates_nothing_once_warm()
+    {
+        Board("1 2 3");
+        Logic.IsBoardStable = true;
+        var (_, behaviour, _) = Character<GenericActionController>();
+        var logging = global::Debug.enableDebug;
+        global::Debug.enableDebug = false;
+        try
+        {
+            // A level's worth of turns: the first warms the director, the later ones (the started list growing) make nothing.
+            long bytes = 0;
+            for (var turn = 0; turn < 20; turn++)
+            {
+                var reservation = new ActionReservation(null, behaviour, 0, true, false);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                director.AskForTurn(reservation);
+                if (turn > 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Contains(reservation, director.currentActionReservations);
+                host.Step(2);
+                Assert.False(director.isCheckingForActions);
+            }
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            global::Debug.enableDebug = logging;
+        }
+    }
+
     // ---- Turn triggers ----
 
     public static TheoryData<int, int, int, int[]> TurnRhythms => new()

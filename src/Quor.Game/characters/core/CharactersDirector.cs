@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Quor.Engine.Objects;
+using TamblinGames.Core.Utils;
 
 /// <summary>A character's request for a turn, as its action trigger makes it.</summary>
 public sealed class ActionReservation
@@ -34,7 +35,10 @@ public class CharactersDirector : Component
 {
     public List<ActionReservation> actionsReservedPool = new();
     public int actionsExecuting;
-    public List<ActionReservation> currentActionReservations = new();
+    /// <summary>Room made ahead for the turns started in a level: the started turns are all kept, so the list only grows.</summary>
+    public const int STARTED_TURNS_ROOM = 64;
+
+    public List<ActionReservation> currentActionReservations = new(STARTED_TURNS_ROOM);
     public bool actionBlocksFlow;
     public int currentActionPriority;
     public bool isCheckingForActions;
@@ -66,8 +70,12 @@ public class CharactersDirector : Component
     public void AskForTurn(ActionReservation? actionReservation)
     {
         if (actionReservation?.behaviour == null) return;
-        var method = actionReservation.action?.Method.Name ?? "none";
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "<color=yellow>AskForTurn {0} for behaviour {1}</color>", method, actionReservation.behaviour.SceneObject.Name));
+        // Put together only when the game's log prints: a turn is asked for on every move of a level with characters.
+        if (Debug.enableDebug)
+        {
+            var method = actionReservation.action?.Method.Name ?? "none";
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "<color=yellow>AskForTurn {0} for behaviour {1}</color>", method, actionReservation.behaviour.SceneObject.Name));
+        }
         ActionAdderToPool(actionReservation);
         StartExecutor();
     }
@@ -94,24 +102,37 @@ public class CharactersDirector : Component
     private void StartExecutor()
     {
         if (isCheckingForActions || actionsReservedPool.Count == 0 || !SceneObject.ActiveInHierarchy) return;
-        RunRoutine(ActionsExcuter());
+        RunRoutine(ActionsExcuter.For(this));
     }
 
-    /// <summary>One pass over the queue per frame while anything is queued.</summary>
-    private IEnumerator ActionsExcuter()
+    /// <summary>One pass over the queue per frame while anything is queued; the steps are reused from run to run.</summary>
+    private sealed class ActionsExcuter : PooledSteps<ActionsExcuter, CharactersDirector>
     {
-        isCheckingForActions = true;
-        toRemove.Clear();
-        while (actionsReservedPool.Count > 0)
+        // Waiting for a lone action to finish: the wait goes on before the queue is looked at again.
+        private bool blocked;
+
+        protected override bool Step()
         {
-            while (actionBlocksFlow) yield return null;
-            RunPass(toRemove);
-            for (var i = actionsReservedPool.Count - 1; i >= 0; i--)
-                if (toRemove.Contains(actionsReservedPool[i])) actionsReservedPool.RemoveAt(i);
-            toRemove.Clear();
-            yield return null;
+            var director = Owner;
+            if (StepIndex == 0)
+            {
+                blocked = false;
+                director.isCheckingForActions = true;
+                director.toRemove.Clear();
+            }
+            if (!blocked && director.actionsReservedPool.Count == 0)
+            {
+                director.isCheckingForActions = false;
+                return false;
+            }
+            blocked = director.actionBlocksFlow;
+            if (blocked) return true;
+            director.RunPass(director.toRemove);
+            for (var i = director.actionsReservedPool.Count - 1; i >= 0; i--)
+                if (director.toRemove.Contains(director.actionsReservedPool[i])) director.actionsReservedPool.RemoveAt(i);
+            director.toRemove.Clear();
+            return true;
         }
-        isCheckingForActions = false;
     }
 
     private void RunPass(List<ActionReservation> toRemove)

@@ -230,6 +230,8 @@ public sealed class TimerEventUIController : Component
     public SceneObject? panel;
     public Label? counter;
     private Routine? updateCounterEnumerator;
+    // The counter's tick, kept: the wait is read when yielded, so one serves every second.
+    private readonly SecondsWait tick = new(1f, scaled: false);
 
     protected override void OnStart() => updateCounterEnumerator = StartRoutine(Run());
 
@@ -244,7 +246,7 @@ public sealed class TimerEventUIController : Component
         while (true)
         {
             UpdateCounterText();
-            yield return Wait.RealSeconds(1f);
+            yield return tick;
         }
     }
 
@@ -259,7 +261,12 @@ public sealed class TimerEventUIController : Component
             panel?.SetActive(false);
             return;
         }
-        if (counter != null) counter.Text = HalvaneUtils.Instance?.GetPromotionStringFromSeconds((int)time.TotalSeconds) ?? ((int)time.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (counter != null)
+        {
+            // Written from the utilities' kept buffer: a tick makes no string.
+            if (HalvaneUtils.Instance is { } utils) counter.SetText(utils.PromotionCountdown((int)time.TotalSeconds));
+            else counter.Text = ((int)time.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         if (panel is { ActiveSelf: false }) panel.SetActive(true);
     }
 

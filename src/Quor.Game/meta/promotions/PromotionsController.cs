@@ -611,12 +611,7 @@ namespace QuorCasual.Promotions
                 previousSeconds = seconds;
                 seconds = SecondsLeft(time, EngineServices.Clock.UtcNow);
                 if (seconds < 1) isZeroReached = true;
-                if (seconds != previousSeconds)
-                {
-                    var text = HalvaneUtils.Instance?.GetPromotionStringFromSeconds(seconds) ?? seconds.ToString(CultureInfo.InvariantCulture);
-                    if (timerCounter != null) timerCounter.Text = text;
-                    if (timerCounterShadow != null) timerCounterShadow.Text = text;
-                }
+                if (seconds != previousSeconds) ShowSeconds();
                 return;
             }
             if (isCleared) return;
@@ -624,6 +619,21 @@ namespace QuorCasual.Promotions
             if (currentWaitCounter < maxWait) return;
             isCleared = true;
             if (QuorCasual.AppManager.QuorManager.IsInstanceValid) QuorCasual.AppManager.QuorManager.Instance?.promotionsController?.ClearPromotions();
+        }
+
+        /// <summary>The countdown on both labels, written into the utilities' kept buffer: a tick makes no string.</summary>
+        private void ShowSeconds()
+        {
+            if (HalvaneUtils.Instance is not { } utils)
+            {
+                var text = seconds.ToString(CultureInfo.InvariantCulture);
+                if (timerCounter != null) timerCounter.Text = text;
+                if (timerCounterShadow != null) timerCounterShadow.Text = text;
+                return;
+            }
+            var shown = utils.PromotionCountdown(seconds);
+            timerCounter?.SetText(shown);
+            timerCounterShadow?.SetText(shown);
         }
 
         /// <summary>Whole seconds from now to the time; 0 once past.</summary>

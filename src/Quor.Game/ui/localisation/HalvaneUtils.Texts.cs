@@ -25,19 +25,67 @@ public sealed partial class HalvaneUtils
 
     public string GetStringFromSeconds(int seconds)
     {
-        if (seconds < 1) return "00:00:00";
-        var span = TimeSpan.FromSeconds(seconds);
-        if (span.Days >= 1) return DayText(span.Days, twoDigits: true);
-        return string.Format("{0}:{1}:{2}", span.Hours.ToString("00"), span.Minutes.ToString("00"), span.Seconds.ToString("00"));
+        if (seconds >= 86400) return DayText(seconds / 86400, twoDigits: true);
+        return new string(PromotionCountdown(seconds));
     }
 
     public string GetStringFromTime(DateTime time) => GetStringFromSeconds(GetSeconds(time));
 
-    public string GetPromotionStringFromSeconds(int seconds)
+    public string GetPromotionStringFromSeconds(int seconds) => new(PromotionCountdown(seconds));
+
+    private char[] countdown = new char[32];
+    // The day text last made, with what it was made from: a countdown ticking every second makes it again only when
+    // its days or its translation change.
+    private string? keptDayText;
+    private string? keptDayFormat;
+    private Localization? keptDayTable;
+    private int keptDays = -1;
+
+    /// <summary>
+    /// The text of <see cref="GetPromotionStringFromSeconds"/> (hours, minutes and seconds of two digits each, after the
+    /// day text from one day on; "00:00:00" below one second), written into a buffer this keeps and valid until the
+    /// next call: a label's countdown set from it every second makes no string.
+    /// </summary>
+    public ReadOnlySpan<char> PromotionCountdown(int seconds)
     {
-        if (seconds < 86400) return GetStringFromSeconds(seconds);
+        if (seconds < 1) return "00:00:00";
         var span = TimeSpan.FromSeconds(seconds);
-        return string.Format("{0} {1}:{2}:{3}", DayText(span.Days, twoDigits: true), span.Hours.ToString("00"), span.Minutes.ToString("00"), span.Seconds.ToString("00"));
+        var n = 0;
+        if (seconds >= 86400)
+        {
+            var day = KeptDayText(span.Days);
+            if (countdown.Length < day.Length + 9) countdown = new char[day.Length + 9];
+            day.CopyTo(countdown);
+            n = day.Length;
+            countdown[n++] = ' ';
+        }
+        n += TwoDigits(span.Hours, n);
+        countdown[n++] = ':';
+        n += TwoDigits(span.Minutes, n);
+        countdown[n++] = ':';
+        n += TwoDigits(span.Seconds, n);
+        return countdown.AsSpan(0, n);
+    }
+
+    private int TwoDigits(int value, int at)
+    {
+        value.TryFormat(countdown.AsSpan(at), out var written, "00", CultureInfo.CurrentCulture);
+        return written;
+    }
+
+    private string KeptDayText(int days)
+    {
+        var table = Table() is { } t && t.IsAlive() ? t : null;
+        var key = days == 1 ? "remaining_day" : "remaining_days";
+        var format = table?.Get(key) ?? key;
+        if (days != keptDays || !ReferenceEquals(format, keptDayFormat) || !ReferenceEquals(table, keptDayTable))
+        {
+            keptDayText = DayText(days, twoDigits: true);
+            keptDays = days;
+            keptDayFormat = format;
+            keptDayTable = table;
+        }
+        return keptDayText!;
     }
 
     public string GetPromotionStringFromTime(DateTime time) => GetPromotionStringFromSeconds(GetSeconds(time));
