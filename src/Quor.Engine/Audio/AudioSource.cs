@@ -27,6 +27,22 @@ public class AudioSource : Component
         public int Handle;
         public float SentVolume = -1f, SentPitch = -1f, SentPan = -2f;
         public bool SentLoop;
+
+        /// <summary>Makes the record as a new voice of <paramref name="clip"/> is: at its start, playing, nothing sent yet.</summary>
+        public Voice Reset(AudioClip clip, double time, bool loop, float volumeScale)
+        {
+            Clip = clip;
+            Time = time;
+            Loop = loop;
+            Paused = false;
+            VolumeScale = volumeScale;
+            Handle = 0;
+            SentVolume = -1f;
+            SentPitch = -1f;
+            SentPan = -2f;
+            SentLoop = false;
+            return this;
+        }
     }
 
     private float volume = 1f;
@@ -107,7 +123,7 @@ public class AudioSource : Component
         if (Clip == null) return;
         var system = AudioSystem.Of(World.Current);
         if (main != null) system.Release(main);
-        main = new Voice { Clip = Clip, Time = Math.Min(startTime, Clip.LengthPrecise), Loop = Loop };
+        main = system.NewVoice(Clip, Math.Min(startTime, Clip.LengthPrecise), Loop, 1f);
         startTime = 0;
         system.Start(this, main);
     }
@@ -116,9 +132,10 @@ public class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || !CanPlay()) return;
-        var v = new Voice { Clip = clip, Loop = false, VolumeScale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f };
+        var system = AudioSystem.Of(World.Current);
+        var v = system.NewVoice(clip, 0.0, false, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f);
         oneShots.Add(v);
-        AudioSystem.Of(World.Current).Start(this, v);
+        system.Start(this, v);
     }
 
     /// <summary>Stops the clip and every one-shot; the next play starts from the beginning.</summary>

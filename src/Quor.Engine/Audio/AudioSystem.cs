@@ -8,7 +8,8 @@ namespace Quor.Engine.Audio;
 /// The audio of one world. At the start of each frame (the input phase) it advances every playing voice by the
 /// frame's unscaled time times its source's pitch, ends voices whose clip is over and advances mixer
 /// transitions; at the end of the frame it sends changed gains, pitches and pans to the device
-/// (<see cref="EngineServices.Audio"/>) and lets it update. Nothing here allocates in steady state.
+/// (<see cref="EngineServices.Audio"/>) and lets it update. Nothing here allocates in steady state: ended
+/// voices are kept for the next clip played.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -17,6 +18,8 @@ public sealed class AudioSystem
     private readonly World world;
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioMixer> transitioning = new();
+    // Voices that ended, kept for the next clip played: a sound played in play makes no record.
+    private readonly Stack<AudioSource.Voice> spareVoices = new();
 
     private AudioSystem(World world)
     {
@@ -70,10 +73,18 @@ public sealed class AudioSystem
         if (v.Clip.SampleFrames == 0) Finish(source, v);
     }
 
+    /// <summary>A voice record for a clip about to start, a kept one when a voice has ended before.</summary>
+    internal AudioSource.Voice NewVoice(AudioClip clip, double time, bool loop, float volumeScale) =>
+        (spareVoices.TryPop(out var v) ? v : new AudioSource.Voice()).Reset(clip, time, loop, volumeScale);
+
+    /// <summary>Stops a voice and keeps its record for a later one; its source lets go of it at once.</summary>
     internal void Release(AudioSource.Voice v)
     {
+        if (v.Clip is null) return; // kept already
         if (v.Handle != 0) Device.StopVoice(v.Handle);
         v.Handle = 0;
+        v.Clip = null!;
+        spareVoices.Push(v);
     }
 
     private void Advance()

@@ -204,4 +204,38 @@ public class AudioSourceTests
         Assert.False(source.IsPlaying);
         Assert.Empty(device.Voices);
     }
+
+    [Fact]
+    public void Sounds_played_again_take_ended_voices_and_start_as_new_ones_without_allocating()
+    {
+        var (host, source, device) = Setup();
+        using var _ = host;
+        var shot = Clip(0.1f);
+        // Warm: a voice ended by its clip, and a paused one ended by a stop.
+        source.PlayOneShot(shot, 0.5f);
+        host.Step(5);
+        source.Play();
+        source.PlayOneShot(shot);
+        source.PlayOneShot(shot);
+        source.Pause();
+        source.Stop();
+        Assert.Empty(device.Voices);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        source.PlayOneShot(shot, 0.25f);
+        source.PlayOneShot(shot);
+        source.Play();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+
+        // Nothing of the ended voices shows: none starts paused, each has its own volume and the clip's start.
+        Assert.Equal(3, device.Voices.Count);
+        Assert.All(device.Voices.Values, v => Assert.False(v.Paused));
+        Assert.Equal(new[] { 0.25f, 1f, 1f }, device.Voices.Values.Select(v => v.Volume).OrderBy(v => v));
+        Assert.Equal(0f, source.Time);
+        host.Step(5);
+        Assert.Single(device.Voices);
+        Assert.Equal(0.1f, source.Time, 3);
+        Assert.True(source.IsPlaying);
+    }
 }
