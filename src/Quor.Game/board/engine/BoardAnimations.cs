@@ -27,6 +27,8 @@ public class BoardAnimations : Component
     public float scaleDownMultiplier = 0.9f;
     public bool isQuorAnimations;
     public List<TileGraphicsSortingMover> sortingMovers = new();
+    // Movers let go of, kept for the next tile lifted: a swap or a drag makes no mover once a few have been used.
+    private Stack<TileGraphicsSortingMover> spareMovers = new();
     public float tileSwitchAnimDelay = 0.2f;
     public float originalTileSwitchAnimDelay;
 
@@ -74,6 +76,7 @@ public class BoardAnimations : Component
         tilesMoveDirections = MakeDirections();
         originalTileSwitchAnimDelay = tileSwitchAnimDelay;
         sortingMovers = new List<TileGraphicsSortingMover>();
+        spareMovers = new Stack<TileGraphicsSortingMover>();
     }
 
     protected override void OnDestroy() => StopAllRoutines();
@@ -151,7 +154,24 @@ public class BoardAnimations : Component
                 sortingMovers[i].ResetGraphicsSortings();
                 return;
             }
-        sortingMovers.Add(new TileGraphicsSortingMover(tile));
+        AddMover(tile);
+    }
+
+    /// <summary>Starts a mover of <paramref name="tile"/>'s renderers, recording their sortings as they are now.</summary>
+    public TileGraphicsSortingMover AddMover(AbstractTile tile)
+    {
+        var mover = spareMovers.TryPop(out var spare) ? spare.Record(tile) : new TileGraphicsSortingMover(tile);
+        sortingMovers.Add(mover);
+        return mover;
+    }
+
+    /// <summary>Drops the mover at <paramref name="index"/> of <see cref="sortingMovers"/> (its sortings as they are) and keeps it for a later tile.</summary>
+    public void RemoveMoverAt(int index)
+    {
+        var mover = sortingMovers[index];
+        sortingMovers.RemoveAt(index);
+        mover.Forget();
+        spareMovers.Push(mover);
     }
 
     public bool CanSwapTiles(AbstractTile srcTile, AbstractTile dstTile)
@@ -339,10 +359,10 @@ public class BoardAnimations : Component
 
     public void RestoreTileRenderers(AbstractTile tile)
     {
-        var mover = LastMover(tile);
-        if (mover == null) return;
-        mover.ResetGraphicsSortings();
-        sortingMovers.Remove(mover);
+        var index = LastMoverIndex(tile);
+        if (index < 0) return;
+        sortingMovers[index].ResetGraphicsSortings();
+        RemoveMoverAt(index);
     }
 
     /// <summary>
@@ -357,7 +377,12 @@ public class BoardAnimations : Component
         for (var i = 0; i < sortingMovers.Count; i++)
         {
             var mover = sortingMovers[i];
-            if (mover.IsGoneForGood) continue;
+            if (mover.IsGoneForGood)
+            {
+                mover.Forget();
+                spareMovers.Push(mover);
+                continue;
+            }
             sortingMovers[kept++] = mover;
         }
         if (kept < sortingMovers.Count) sortingMovers.RemoveRange(kept, sortingMovers.Count - kept);
@@ -365,9 +390,15 @@ public class BoardAnimations : Component
 
     private TileGraphicsSortingMover? LastMover(AbstractTile tile)
     {
+        var index = LastMoverIndex(tile);
+        return index < 0 ? null : sortingMovers[index];
+    }
+
+    private int LastMoverIndex(AbstractTile tile)
+    {
         for (var i = sortingMovers.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(sortingMovers[i].tile, tile)) return sortingMovers[i];
-        return null;
+            if (ReferenceEquals(sortingMovers[i].tile, tile)) return i;
+        return -1;
     }
 
     public void RaiseEventTilesSwitchAnimFinished(bool canRaiseGlobalSwitchEvent, BoardAnimations sender, AbstractTile src, AbstractTile dst)

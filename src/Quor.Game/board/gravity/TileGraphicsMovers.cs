@@ -74,10 +74,10 @@ public sealed class TileGraphicsLayerMover
 /// </summary>
 public sealed class TileGraphicsSortingMover
 {
-    public readonly AbstractTile tile;
-    public readonly List<SpriteRenderer> sprs;
-    public readonly List<MeshRenderer> meshes;
-    public readonly List<ParticleSystem> parts;
+    public AbstractTile tile = null!;
+    public readonly List<SpriteRenderer> sprs = new();
+    public readonly List<MeshRenderer> meshes = new();
+    public readonly List<ParticleSystem> parts = new();
     public readonly List<string> originalSpritesLayers = new();
     public readonly List<string> originalMeshesLayers = new();
     public readonly List<string> originalSkinnedMeshesLayers = new();
@@ -87,15 +87,38 @@ public sealed class TileGraphicsSortingMover
     public readonly List<int> originalSkinnedMeshesOrder = new();
     public readonly List<int> originalParticlesOrder = new();
 
-    public TileGraphicsSortingMover(AbstractTile tile)
+    public TileGraphicsSortingMover(AbstractTile tile) => Record(tile);
+
+    /// <summary>
+    /// Records the renderers of <paramref name="tile"/> and their sortings as they are now, forgetting what it recorded
+    /// before: a mover let go of (see <see cref="Forget"/>) serves a later tile as a new one would.
+    /// </summary>
+    public TileGraphicsSortingMover Record(AbstractTile tile)
     {
+        Forget();
         this.tile = tile;
-        sprs = tile.GetAllInChildren<SpriteRenderer>(true);
-        meshes = tile.GetAllInChildren<MeshRenderer>(true);
-        parts = tile.GetAllInChildren<ParticleSystem>(true);
+        tile.SceneObject.GetAllInChildren(sprs, true);
+        tile.SceneObject.GetAllInChildren(meshes, true);
+        tile.SceneObject.GetAllInChildren(parts, true);
         Record(sprs, originalSpritesLayers, originalSpritesOrder);
         Record(meshes, originalMeshesLayers, originalMeshesOrder);
         Record(parts, originalParticlesLayers, originalParticlesOrder);
+        return this;
+    }
+
+    /// <summary>Lets go of the tile and the renderers recorded, keeping the lists' room for the next <see cref="Record"/>.</summary>
+    public void Forget()
+    {
+        tile = null!;
+        sprs.Clear();
+        meshes.Clear();
+        parts.Clear();
+        originalSpritesLayers.Clear();
+        originalMeshesLayers.Clear();
+        originalParticlesLayers.Clear();
+        originalSpritesOrder.Clear();
+        originalMeshesOrder.Clear();
+        originalParticlesOrder.Clear();
     }
 
     private static void Record<T>(List<T> renderers, List<string> layers, List<int> orders) where T : Renderer

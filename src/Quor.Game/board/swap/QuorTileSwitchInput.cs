@@ -304,7 +304,7 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
                         if (ReferenceEquals(movers[i].tile, tile))
                         {
                             movers[i].ResetGraphicsSortings();
-                            movers.RemoveAt(i);
+                            animations.RemoveMoverAt(i);
                             break;
                         }
                 }
@@ -320,7 +320,7 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
         var animations = Manager?.boardAnimations;
         if (tile != null && animations != null)
         {
-            animations.sortingMovers.Add(new TileGraphicsSortingMover(tile));
+            animations.AddMover(tile);
             animations.MoveTileRenderers(tile, true);
         }
         while (isDragging && !hasStartedSwap) yield return null;

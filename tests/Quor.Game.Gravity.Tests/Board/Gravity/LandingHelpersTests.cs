@@ -37,6 +37,48 @@ public class LandingHelpersTests : PlayFixture
     }
 
     [Fact]
+    public void A_mover_let_go_of_serves_the_next_tile_lifted_as_a_new_one_without_allocating()
+    {
+        SortingLayers.Set("Board", "Tiles", "TileFront");
+        try
+        {
+            Build("1 2 3");
+            SpriteRenderer Marked(AbstractTile tile, int order)
+            {
+                var r = new SceneObject("Mark", tile.Transform).Add<SpriteRenderer>();
+                r.SortingLayerName = "Tiles";
+                r.SortingOrder = order;
+                return r;
+            }
+            var marks = new[] { Marked(T(0, 0), 3), Marked(T(0, 1), 7), Marked(T(0, 2), 11) };
+            void LiftAndPutBack(AbstractTile tile)
+            {
+                Animations.AddMover(tile);
+                Animations.MoveTileRenderers(tile, true);
+                Animations.RestoreTileRenderers(tile);
+            }
+            LiftAndPutBack(T(0, 0));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            LiftAndPutBack(T(0, 1));
+            Animations.AddMover(T(0, 2));
+            Animations.MoveTileRenderers(T(0, 2), true);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            // The reused mover moved only its new tile, and puts back that tile's own sortings.
+            Assert.Equal(("TileFront", 11 + 5), (marks[2].SortingLayerName, marks[2].SortingOrder));
+            Assert.Equal(("Tiles", 3), (marks[0].SortingLayerName, marks[0].SortingOrder));
+            Assert.Equal(("Tiles", 7), (marks[1].SortingLayerName, marks[1].SortingOrder));
+            Animations.RestoreTileRenderers(T(0, 2));
+            Assert.Equal(("Tiles", 11), (marks[2].SortingLayerName, marks[2].SortingOrder));
+            Assert.Empty(Animations.sortingMovers);
+        }
+        finally
+        {
+            SortingLayers.Reset();
+        }
+    }
+
+    [Fact]
     public void A_tile_moved_without_gravity_stays_behind_the_masks_until_it_has_travelled_three_quarters_of_a_cell()
     {
         Build("1", ".");
