@@ -497,6 +497,17 @@ public sealed class Animator : Component
         return null;
     }
 
+    /// <summary>Swaps the place an earlier life left for the state's behaviours, if any, to the next place to fill.</summary>
+    private void BringLeftPlaceForward(AnimatorState s)
+    {
+        for (var i = behaviourStates; i < behaviours.Length; i++)
+        {
+            if (!ReferenceEquals(behaviours[i].State, s)) continue;
+            if (i != behaviourStates) (behaviours[i], behaviours[behaviourStates]) = (behaviours[behaviourStates], behaviours[i]);
+            return;
+        }
+    }
+
     private void CallBehaviours(AnimatorState s, LayerRun run, int kind, float normalized)
     {
         if (s.BehaviourFactories.Count == 0) return;
@@ -505,6 +516,8 @@ public sealed class Animator : Component
         {
             var f = s.BehaviourFactories;
             if (behaviourStates == behaviours.Length) Array.Resize(ref behaviours, Math.Max(1, behaviours.Length * 2));
+            // A life may enter its states in another order than the last one did: the place left for this state moves up.
+            if (IsBroughtBack) BringLeftPlaceForward(s);
             var (leftState, left) = behaviours[behaviourStates];
             list = left != null && left.Length == f.Count ? left : new StateBehaviour[f.Count];
             // Brought back, an animator's place for this state holds what the same factories made in an earlier life.

@@ -299,6 +299,37 @@ public class RecyclingTests
     }
 
     [Fact]
+    public void A_brought_back_animator_entering_its_states_in_another_order_makes_no_behaviours()
+    {
+        using var host = new HeadlessHost();
+        host.World.RecycleDelay = 0;
+        var log = new List<string>();
+        var made = 0;
+        var controller = new AnimatorController();
+        string[] states = ["Idle", "Pop", "Glow"];
+        foreach (var name in states)
+            controller.AddState(name, new AnimationClip(name, 1f, loop: true)).AddBehaviour(() => { made++; return new SetOnEntry(log); });
+        var template = new ObjectTemplate("Animated", root => root.Add<Animator>().Controller = controller);
+        long bytes = -1;
+        string[][] orders = [["Pop", "Glow"], ["Glow", "Pop"], ["Pop", "Glow"]];
+        foreach (var order in orders)
+        {
+            var animator = host.World.InstantiateRecycled(template).Get<Animator>()!;
+            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var state in order) animator.Play(state);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(order[^1], animator.GetCurrentStateInfo().State!.Name);
+            animator.SceneObject.Destroy();
+            host.Step(2);
+        }
+        // The first life makes one behaviour per state; the later ones, in whatever order, use those and enter each state.
+        Assert.Equal(states.Length, made);
+        Assert.Equal(0, bytes);
+        Assert.Equal(3 * states.Length, log.Count(e => e == "enter kept"));
+    }
+
+    [Fact]
     public void Bringing_an_instance_back_allocates_nothing()
     {
         using var host = new HeadlessHost();

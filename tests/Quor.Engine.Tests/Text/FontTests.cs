@@ -110,7 +110,7 @@ public class FontTests
     }
 
     [Fact]
-    public void A_text_scaling_through_sizes_costs_each_new_size_no_more_than_its_atlas()
+    public void A_text_scaling_through_sizes_allocates_nothing_for_the_sizes_it_meets()
     {
         using var host = new HeadlessHost();
         var font = new Font(Font.Default.Face, Font.Default.BoldFace, "Scaling");
@@ -122,9 +122,8 @@ public class FontTests
         var growths = FontAtlas.Growths;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var size = 16; size < 30; size++) Show(size);
-        var perSize = (GC.GetAllocatedBytesForCurrentThread() - before) / 14;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(growths, FontAtlas.Growths);
-        Assert.InRange(perSize, 1, 128);
         var again = GC.GetAllocatedBytesForCurrentThread();
         for (var size = 16; size < 30; size++) Show(size);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - again);
