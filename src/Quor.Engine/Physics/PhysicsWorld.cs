@@ -53,6 +53,22 @@ public sealed class PhysicsWorld
         c.physicsSlot = all.Count;
         all.Add(c);
         byId[c.InstanceId] = c;
+        if (sorted.Capacity < all.Capacity) MakeRoomInPasses(all.Capacity);
+    }
+
+    /// <summary>
+    /// Room in the lists of a pass for as many colliders, and pairs, as the registry holds: it grows when colliders come
+    /// (by doubling), so the passes after grow nothing as colliders come into play and overlap.
+    /// </summary>
+    private void MakeRoomInPasses(int n)
+    {
+        sorted.EnsureCapacity(n);
+        lastSorted.EnsureCapacity(n);
+        if (sortKeys.Length < n) Array.Resize(ref sortKeys, n);
+        previousKeys.EnsureCapacity(n);
+        currentKeys.EnsureCapacity(n);
+        previousItems.EnsureCapacity(n);
+        currentItems.EnsureCapacity(n);
     }
 
     // Its pairs end at the next pass (their colliders are kept with them), so the other side hears the exit.
@@ -94,6 +110,12 @@ public sealed class PhysicsWorld
         (previousItems, currentItems) = (currentItems, previousItems);
         currentKeys.Clear();
         currentItems.Clear();
+        // More pairs than colliders grew this pass's lists: the next pass's grow with them, not a frame later.
+        if (currentKeys.Capacity < previousKeys.Capacity)
+        {
+            currentKeys.EnsureCapacity(previousKeys.Capacity);
+            currentItems.EnsureCapacity(previousItems.Capacity);
+        }
     }
 
     private void Collect()
