@@ -58,6 +58,39 @@ public class ReserveTests
         Assert.Equal(0, host.World.Routines.RunningCount);
     }
 
+    /// <summary>A host's reserved routine list has room for a few routines at once (a tile's fall, bounce and fade), not one or two.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void Hosts_running_several_routines_at_once_on_reserved_lists_allocate_nothing(int perHost)
+    {
+        using var host = new HeadlessHost();
+        var hosts = new List<Marker>();
+        var steps = new List<FrameSteps>();
+        for (var i = 0; i < 10; i++) hosts.Add(new SceneObject("h" + i).Add<Marker>());
+        for (var i = 0; i < hosts.Count * perHost; i++) steps.Add(new FrameSteps(2));
+        host.World.Routines.Reserve(steps.Count, hosts.Count);
+        int Run(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                steps[i].Reset();
+                hosts[i % hosts.Count].RunRoutine(steps[i]);
+            }
+            var running = host.World.Routines.RunningCount;
+            host.Step(4);
+            return running;
+        }
+        // One each first, so that what a first run of the frame grows has grown.
+        Run(hosts.Count);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var running = Run(steps.Count);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(steps.Count, running);
+        Assert.Equal(0, host.World.Routines.RunningCount);
+    }
+
     [Theory]
     [MemberData(nameof(Bursts))]
     public void Tweens_up_to_the_reserve_or_an_earlier_peak_allocate_nothing(int warm, int reserve, int burst)
