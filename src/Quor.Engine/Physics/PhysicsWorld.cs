@@ -37,7 +37,31 @@ public sealed class PhysicsWorld
     /// <summary>Two colliders, lower instance id first; the pair keeps them reachable until it ends.</summary>
     private readonly record struct Pair(Collider Low, Collider High);
 
-    private PhysicsWorld(World world) => world.AddPhaseHandler(FramePhase.AfterFixedStep, RunPass);
+    private PhysicsWorld(World world)
+    {
+        world.AddPhaseHandler(FramePhase.AfterFixedStep, RunPass);
+        CompileSorts();
+    }
+
+    /// <summary>
+    /// Runs the library code a pass sorts and keeps its pairs with once, on made-up keys, as the world's first collider
+    /// registers (while its scene loads): compiled on first use, it would cost the frame of the first overlap in play a
+    /// millisecond or two.
+    /// </summary>
+    private void CompileSorts()
+    {
+        const int n = 32; // past the length below which the library sorts by insertion
+        for (var i = n; i > 0; i--) currentKeys.Add(i);
+        currentKeys.Sort();
+        _ = currentKeys[0];
+        currentKeys.Clear();
+        Span<float> keys = stackalloc float[n];
+        for (var i = 0; i < n; i++) keys[i] = n - i;
+        keys.Sort(new Collider[n].AsSpan());
+        currentItems.Add(default);
+        _ = currentItems[0];
+        currentItems.Clear();
+    }
 
     public static PhysicsWorld Of(World world) => world.physicsWorld ??= new PhysicsWorld(world);
     public static PhysicsWorld Current => Of(World.Current);
