@@ -115,7 +115,12 @@ public class FontTests
         using var host = new HeadlessHost();
         var font = new Font(Font.Default.Face, Font.Default.BoldFace, "Scaling");
         var mesh = new TextMesh();
-        void Show(float size) => TextMesher.Mesh(font, "Level 12 complete!", new TextSettings { Size = size, HorizontalOverflow = HorizontalWrapMode.Overflow }, mesh);
+        void ShowIn(Font f, float size) => TextMesher.Mesh(f, "Level 12 complete!", new TextSettings { Size = size, HorizontalOverflow = HorizontalWrapMode.Overflow }, mesh);
+        void Show(float size) => ShowIn(font, size);
+        // Another font meets the sizes first, so the code that lays out and rasterises is compiled (and recompiled
+        // once it runs often, which allocates at moments of the runtime's choosing) before this font is measured.
+        var warm = new Font(font.Face, font.BoldFace, "Warm");
+        for (var size = 15; size <= 30; size++) ShowIn(warm, size);
         // The largest size first, so the buffers a glyph is rasterised in have their final size.
         Show(30);
         Show(15);
