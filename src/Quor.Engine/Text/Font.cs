@@ -54,7 +54,7 @@ public sealed class Font
         if (regular == null)
         {
             regular = AtlasesOf(Face);
-            if (BoldFace != null) bold = AtlasesOf(BoldFace);
+            if (BoldFace != null && BoldFace != Face) bold = AtlasesOf(BoldFace);
         }
         return (isBold && bold != null ? bold : regular)[pixelSize];
     }

@@ -109,6 +109,22 @@ public class FontTests
             }
     }
 
+    /// <summary>Bold without a bold face of its own comes from the regular atlases; sizes past either end take the nearest.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_font_without_its_own_bold_face_draws_bold_from_its_regular_atlases(bool boldIsRegular)
+    {
+        using var host = new HeadlessHost();
+        var face = Font.Default.Face;
+        var font = new Font(face, boldIsRegular ? face : null, "Plain");
+        Assert.Same(font.Atlas(20), font.Atlas(20, true));
+        Assert.Equal(20, font.Atlas(20).PixelSize);
+        Assert.Same(font.Atlas(1), font.Atlas(0));
+        Assert.Same(font.Atlas(512), font.Atlas(900, true));
+        Assert.Same(face, font.Atlas(512).Face);
+    }
+
     [Fact]
     public void A_text_scaling_through_sizes_allocates_nothing_for_the_sizes_it_meets()
     {
