@@ -497,6 +497,38 @@ public sealed class Animator : Component
         return null;
     }
 
+    /// <summary>
+    /// A spare's animator has no earlier life to leave it behaviours: the places of its controller's states are made
+    /// here, holding the behaviours that entering their state sets up (those that are not are made on entry, as always).
+    /// </summary>
+    internal override void MakeAheadInSpare()
+    {
+        if (controller == null || behaviourStates > 0) return;
+        var places = 0;
+        foreach (var layer in controller.Layers)
+            foreach (var state in layer.States)
+            {
+                var f = state.BehaviourFactories;
+                if (f.Count == 0) continue;
+                var made = new StateBehaviour[f.Count];
+                for (var i = 0; i < f.Count; i++)
+                    if (f[i]() is { IsSetOnEntry: true } b) made[i] = b;
+                if (places == behaviours.Length) Array.Resize(ref behaviours, Math.Max(1, behaviours.Length * 2));
+                behaviours[places++] = (state, made);
+            }
+    }
+
+    /// <summary>Swaps the place an earlier life left for the state's behaviours, if any, to the next place to fill.</summary>
+    private void BringLeftPlaceForward(AnimatorState s)
+    {
+        for (var i = behaviourStates; i < behaviours.Length; i++)
+        {
+            if (!ReferenceEquals(behaviours[i].State, s)) continue;
+            if (i != behaviourStates) (behaviours[i], behaviours[behaviourStates]) = (behaviours[behaviourStates], behaviours[i]);
+            return;
+        }
+    }
+
     private void CallBehaviours(AnimatorState s, LayerRun run, int kind, float normalized)
     {
         if (s.BehaviourFactories.Count == 0) return;
@@ -505,12 +537,14 @@ public sealed class Animator : Component
         {
             var f = s.BehaviourFactories;
             if (behaviourStates == behaviours.Length) Array.Resize(ref behaviours, Math.Max(1, behaviours.Length * 2));
+            // A life may enter its states in another order than the last one did: the place left for this state moves up.
+            if (IsBroughtBack) BringLeftPlaceForward(s);
             var (leftState, left) = behaviours[behaviourStates];
             list = left != null && left.Length == f.Count ? left : new StateBehaviour[f.Count];
             // Brought back, an animator's place for this state holds what the same factories made in an earlier life.
             var broughtBack = IsBroughtBack && ReferenceEquals(list, left) && ReferenceEquals(leftState, s);
             for (var i = 0; i < f.Count; i++)
-                if (!broughtBack || !list[i].IsSetOnEntry) list[i] = f[i]();
+                if (!broughtBack || list[i] is not { IsSetOnEntry: true }) list[i] = f[i]();
             behaviours[behaviourStates++] = (s, list);
         }
         var info = new AnimatorStateInfo(s, normalized);

@@ -126,6 +126,13 @@ public abstract class Component : EngineObject
     public bool IsAnyScheduled() => World.Current.TimedCalls.IsScheduled(this, null);
 
     /// <summary>
+    /// In a spare tree (built ahead and parked without a life, see <see cref="Recycling.TreeRecycler.ReserveSpares"/>):
+    /// makes what the component would make in its first life and keep for its later ones, so a spare's first life makes
+    /// no more than a tree that lived before.
+    /// </summary>
+    internal virtual void MakeAheadInSpare() { }
+
+    /// <summary>
     /// After an object copy: references held by this copied component can be re-pointed to their copies
     /// (the map answers the copy of an object of the copied tree, or the object itself).
     /// </summary>

@@ -37,7 +37,31 @@ public sealed class PhysicsWorld
     /// <summary>Two colliders, lower instance id first; the pair keeps them reachable until it ends.</summary>
     private readonly record struct Pair(Collider Low, Collider High);
 
-    private PhysicsWorld(World world) => world.AddPhaseHandler(FramePhase.AfterFixedStep, RunPass);
+    private PhysicsWorld(World world)
+    {
+        world.AddPhaseHandler(FramePhase.AfterFixedStep, RunPass);
+        CompileSorts();
+    }
+
+    /// <summary>
+    /// Runs the library code a pass sorts and keeps its pairs with once, on made-up keys, as the world's first collider
+    /// registers (while its scene loads): compiled on first use, it would cost the frame of the first overlap in play a
+    /// millisecond or two.
+    /// </summary>
+    private void CompileSorts()
+    {
+        const int n = 32; // past the length below which the library sorts by insertion
+        for (var i = n; i > 0; i--) currentKeys.Add(i);
+        currentKeys.Sort();
+        _ = currentKeys[0];
+        currentKeys.Clear();
+        Span<float> keys = stackalloc float[n];
+        for (var i = 0; i < n; i++) keys[i] = n - i;
+        keys.Sort(new Collider[n].AsSpan());
+        currentItems.Add(default);
+        _ = currentItems[0];
+        currentItems.Clear();
+    }
 
     public static PhysicsWorld Of(World world) => world.physicsWorld ??= new PhysicsWorld(world);
     public static PhysicsWorld Current => Of(World.Current);
@@ -53,6 +77,22 @@ public sealed class PhysicsWorld
         c.physicsSlot = all.Count;
         all.Add(c);
         byId[c.InstanceId] = c;
+        if (sorted.Capacity < all.Capacity) MakeRoomInPasses(all.Capacity);
+    }
+
+    /// <summary>
+    /// Room in the lists of a pass for as many colliders, and pairs, as the registry holds: it grows when colliders come
+    /// (by doubling), so the passes after grow nothing as colliders come into play and overlap.
+    /// </summary>
+    private void MakeRoomInPasses(int n)
+    {
+        sorted.EnsureCapacity(n);
+        lastSorted.EnsureCapacity(n);
+        if (sortKeys.Length < n) Array.Resize(ref sortKeys, n);
+        previousKeys.EnsureCapacity(n);
+        currentKeys.EnsureCapacity(n);
+        previousItems.EnsureCapacity(n);
+        currentItems.EnsureCapacity(n);
     }
 
     // Its pairs end at the next pass (their colliders are kept with them), so the other side hears the exit.
@@ -94,6 +134,12 @@ public sealed class PhysicsWorld
         (previousItems, currentItems) = (currentItems, previousItems);
         currentKeys.Clear();
         currentItems.Clear();
+        // More pairs than colliders grew this pass's lists: the next pass's grow with them, not a frame later.
+        if (currentKeys.Capacity < previousKeys.Capacity)
+        {
+            currentKeys.EnsureCapacity(previousKeys.Capacity);
+            currentItems.EnsureCapacity(previousItems.Capacity);
+        }
     }
 
     private void Collect()

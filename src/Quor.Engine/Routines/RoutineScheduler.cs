@@ -23,7 +23,8 @@ public sealed class RoutineScheduler
     private List<Routine> fixedStep = new(), fixedStepNext = new();
     // The components hosting routines now; each keeps its list of routines and its place here (no look-up by host).
     private readonly List<Component> hosts = new();
-    private const int HostListCapacity = 2;
+    // Room for the routines a busy host runs at once, so that few host lists grow in play.
+    private const int HostListCapacity = 8;
     private readonly Stack<List<Routine>> spareLists = new();
     private readonly Stack<Routine> spareRoutines = new();
     private int detachedMade;

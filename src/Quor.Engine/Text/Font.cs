@@ -11,9 +11,10 @@ namespace Quor.Engine.Text;
 public sealed class Font
 {
     private static Font? defaultFont;
-    // Room for the sizes a few screens use, so a text scaling through sizes does not grow them often.
-    private readonly Dictionary<int, FontAtlas> regular = new(64);
-    private readonly Dictionary<int, FontAtlas> bold = new(16);
+    private const int MaxPixelSize = 512;
+    // The atlas of every pixel size, by size, made together on first use: a text scaling through sizes in play (a
+    // pop-up growing in) then meets no size that is new, and makes nothing for it but the glyphs it rasterises.
+    private FontAtlas[]? regular, bold;
     private readonly HashSet<int> reportedMissing = new();
     private GlyphSheet? sheet;
 
@@ -49,11 +50,20 @@ public sealed class Font
     /// <summary>The atlas of the face at a pixel size (at least 1); bold falls back to regular without a bold face.</summary>
     public FontAtlas Atlas(int pixelSize, bool isBold = false)
     {
-        pixelSize = Math.Clamp(pixelSize, 1, 512);
-        var face = isBold && BoldFace != null ? BoldFace : Face;
-        var cache = face == Face ? regular : bold;
-        if (!cache.TryGetValue(pixelSize, out var atlas)) cache[pixelSize] = atlas = new FontAtlas(face, pixelSize, Sheet);
-        return atlas;
+        pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
+        if (regular == null)
+        {
+            regular = AtlasesOf(Face);
+            if (BoldFace != null && BoldFace != Face) bold = AtlasesOf(BoldFace);
+        }
+        return (isBold && bold != null ? bold : regular)[pixelSize];
+    }
+
+    private FontAtlas[] AtlasesOf(TrueTypeFont face)
+    {
+        var atlases = new FontAtlas[MaxPixelSize + 1];
+        for (var size = 1; size <= MaxPixelSize; size++) atlases[size] = new FontAtlas(face, size, Sheet);
+        return atlases;
     }
 
     /// <summary>The texture all the font's glyphs are rasterised into, made on first use.</summary>

@@ -18,7 +18,8 @@ public sealed class GlyphRasterizer
         width = w;
         height = h;
         var need = w * h + 4;
-        if (acc.Length < need) acc = new float[need];
+        // Grown by doubling: a text growing through sizes would otherwise make a bigger buffer for nearly every glyph.
+        if (acc.Length < need) acc = new float[Math.Max(need, acc.Length * 2)];
         else Array.Clear(acc, 0, need);
     }
 

@@ -18,6 +18,8 @@ public sealed class TweenSystem
     private readonly World world;
     private readonly List<Tween> active = new();
     private readonly Stack<Tweener> tweenerPool = new();
+    // Pooled tweeners that have followed a path or a shake: their sample lists have room, so the next path takes one of them.
+    private readonly Stack<Tweener> curvePool = new();
     private int tweenersMade;
     private readonly Stack<Sequence> sequencePool = new();
     private bool inPass;
@@ -55,7 +57,7 @@ public sealed class TweenSystem
         }
     }
 
-    public int PooledCount => tweenerPool.Count + sequencePool.Count;
+    public int PooledCount => tweenerPool.Count + curvePool.Count + sequencePool.Count;
 
     /// <summary>
     /// Makes tweeners ahead until <paramref name="tweeners"/> of them exist (running or pooled), with room in the pool
@@ -64,6 +66,7 @@ public sealed class TweenSystem
     public void Reserve(int tweeners)
     {
         tweenerPool.EnsureCapacity(tweeners);
+        curvePool.EnsureCapacity(tweeners);
         active.EnsureCapacity(tweeners);
         while (tweenersMade < tweeners)
         {
@@ -72,10 +75,14 @@ public sealed class TweenSystem
         }
     }
 
-    internal Tweener RentTweener()
+    /// <param name="forCurve">whether the tweener is to follow a path or a shake: one that did before has room for its samples</param>
+    internal Tweener RentTweener(bool forCurve = false)
     {
         Tweener t;
-        if (tweenerPool.Count > 0) t = tweenerPool.Pop();
+        var first = forCurve ? curvePool : tweenerPool;
+        var second = forCurve ? tweenerPool : curvePool;
+        if (first.Count > 0) t = first.Pop();
+        else if (second.Count > 0) t = second.Pop();
         else
         {
             t = new Tweener();
@@ -174,7 +181,7 @@ public sealed class TweenSystem
         t.system = this;
         switch (t)
         {
-            case Tweener tw: tweenerPool.Push(tw); break;
+            case Tweener tw: (tw.samples.Capacity > 0 ? curvePool : tweenerPool).Push(tw); break;
             case Sequence s: sequencePool.Push(s); break;
         }
     }

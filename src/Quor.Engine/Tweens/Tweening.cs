@@ -78,7 +78,7 @@ public static class Tweening
 
     internal static Tweener New(Tweener.Kind kind, Transform? transform, float duration, EngineObject? target)
     {
-        var t = System.RentTweener();
+        var t = System.RentTweener(kind is Tweener.Kind.Path or Tweener.Kind.LocalPath or Tweener.Kind.ShakePosition or Tweener.Kind.ShakeScale or Tweener.Kind.ShakeRotation);
         t.kind = kind;
         t.transform = transform;
         t.duration = MathF.Max(0f, duration);

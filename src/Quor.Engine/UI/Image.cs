@@ -15,7 +15,8 @@ namespace Quor.Engine.UI;
 public sealed class Image : Graphic
 {
     private const float ReferencePixelsPerUnit = 100f;
-    private KeptPaint? kept;
+    /// <summary>The last painting, keyed by all it was painted from; an image brought back for reuse keeps it to paint into.</summary>
+    [Objects.Recycling.KeptOnReuse] private KeptPaint? kept;
     private float fillAmount = 1f;
     private readonly Vector2[] rim = new Vector2[12];
     private readonly Vector2[] rimUv = new Vector2[12];
@@ -232,8 +233,9 @@ public sealed class Image : Graphic
             Placement = placement;
             VertexCount = list.VertexCount - firstVertex;
             IndexCount = list.IndexCount - firstIndex;
-            if (Vertices.Length < VertexCount) Vertices = new DrawVertex[VertexCount];
-            if (Indices.Length < IndexCount) Indices = new int[IndexCount];
+            // Grown by doubling, as a radial fill sweeping round changes the count while it plays.
+            if (Vertices.Length < VertexCount) Vertices = new DrawVertex[Math.Max(VertexCount, Vertices.Length * 2)];
+            if (Indices.Length < IndexCount) Indices = new int[Math.Max(IndexCount, Indices.Length * 2)];
             list.Vertices[firstVertex..].CopyTo(Vertices);
             var indices = list.Indices[firstIndex..];
             for (var i = 0; i < indices.Length; i++) Indices[i] = indices[i] - firstVertex;

@@ -299,6 +299,69 @@ public class RecyclingTests
     }
 
     [Fact]
+    public void A_brought_back_animator_entering_its_states_in_another_order_makes_no_behaviours()
+    {
+        using var host = new HeadlessHost();
+        host.World.RecycleDelay = 0;
+        var log = new List<string>();
+        var made = 0;
+        var controller = new AnimatorController();
+        string[] states = ["Idle", "Pop", "Glow"];
+        foreach (var name in states)
+            controller.AddState(name, new AnimationClip(name, 1f, loop: true)).AddBehaviour(() => { made++; return new SetOnEntry(log); });
+        var template = new ObjectTemplate("Animated", root => root.Add<Animator>().Controller = controller);
+        long bytes = -1;
+        string[][] orders = [["Pop", "Glow"], ["Glow", "Pop"], ["Pop", "Glow"]];
+        foreach (var order in orders)
+        {
+            var animator = host.World.InstantiateRecycled(template).Get<Animator>()!;
+            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var state in order) animator.Play(state);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(order[^1], animator.GetCurrentStateInfo().State!.Name);
+            animator.SceneObject.Destroy();
+            host.Step(2);
+        }
+        // The first life makes one behaviour per state; the later ones, in whatever order, use those and enter each state.
+        Assert.Equal(states.Length, made);
+        Assert.Equal(0, bytes);
+        Assert.Equal(3 * states.Length, log.Count(e => e == "enter kept"));
+    }
+
+    [Fact]
+    public void A_spare_animator_has_its_behaviours_set_on_entry_made_with_it()
+    {
+        using var host = new HeadlessHost();
+        host.World.RecycleDelay = 0;
+        var log = new List<string>();
+        int kept = 0, own = 0;
+        var controller = new AnimatorController();
+        var idle = controller.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        idle.AddBehaviour(() => { kept++; return new SetOnEntry(log); });
+        idle.AddBehaviour(() => { own++; return new Keeping(log); });
+        controller.AddState("Pop", new AnimationClip("Pop", 1f)).AddBehaviour(() => { kept++; return new SetOnEntry(log); });
+        var template = new ObjectTemplate("Animated spare", root => root.Add<Animator>().Controller = controller);
+        host.World.InstantiateRecycled(template);
+        host.Step();
+        Assert.Equal(1, host.World.ReserveRecycledSpares(1));
+        // One for the instance in use, which entered its first state; two for the spare, one per state.
+        Assert.Equal(3, kept);
+        log.Clear();
+        var spare = host.World.InstantiateRecycled(template).Get<Animator>()!;
+        Assert.Equal(0, host.World.SpareCount(template));
+        host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        spare.Play("Pop");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Its first life enters its states as a new animator would, making only the behaviour that keeps something of its own.
+        Assert.Equal((3, 3), (kept, own));
+        spare.SceneObject.Destroy();
+        host.Step(2);
+        Assert.Equal(new[] { "enter kept", "enter own", "enter kept", "end kept", "end own", "end kept" }, log);
+    }
+
+    [Fact]
     public void Bringing_an_instance_back_allocates_nothing()
     {
         using var host = new HeadlessHost();

@@ -58,6 +58,39 @@ public class ReserveTests
         Assert.Equal(0, host.World.Routines.RunningCount);
     }
 
+    /// <summary>A host's reserved routine list has room for a few routines at once (a tile's fall, bounce and fade), not one or two.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void Hosts_running_several_routines_at_once_on_reserved_lists_allocate_nothing(int perHost)
+    {
+        using var host = new HeadlessHost();
+        var hosts = new List<Marker>();
+        var steps = new List<FrameSteps>();
+        for (var i = 0; i < 10; i++) hosts.Add(new SceneObject("h" + i).Add<Marker>());
+        for (var i = 0; i < hosts.Count * perHost; i++) steps.Add(new FrameSteps(2));
+        host.World.Routines.Reserve(steps.Count, hosts.Count);
+        int Run(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                steps[i].Reset();
+                hosts[i % hosts.Count].RunRoutine(steps[i]);
+            }
+            var running = host.World.Routines.RunningCount;
+            host.Step(4);
+            return running;
+        }
+        // One each first, so that what a first run of the frame grows has grown.
+        Run(hosts.Count);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var running = Run(steps.Count);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(steps.Count, running);
+        Assert.Equal(0, host.World.Routines.RunningCount);
+    }
+
     [Theory]
     [MemberData(nameof(Bursts))]
     public void Tweens_up_to_the_reserve_or_an_earlier_peak_allocate_nothing(int warm, int reserve, int burst)
@@ -79,6 +112,35 @@ public class ReserveTests
         Tweens(burst);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(new Vector3(burst - 1, 1, 0), targets[burst - 1].LocalPosition);
+    }
+
+    /// <summary>
+    /// A path (or shake) samples its curve into its tweener's lists: the next path gets a tweener that has followed one,
+    /// with that room, even when plain tweens were made after it went back to the pool.
+    /// </summary>
+    [Fact]
+    public void A_path_after_plain_tweens_follows_it_in_a_tweener_with_room_for_its_samples()
+    {
+        using var host = new HeadlessHost();
+        var mover = new SceneObject("Mover").Transform;
+        var targets = new List<Transform>();
+        for (var i = 0; i < 10; i++) targets.Add(new SceneObject("t" + i).Transform);
+        Vector3[] path = [new(1, 0, 0), new(1, 2, 0), new(3, 2, 0), new(3, 5, 0)];
+        TweenSystem.Of(host.World).Reserve(20);
+        void Burst(bool plainFirst)
+        {
+            mover.LocalPosition = Vector3.Zero;
+            if (plainFirst)
+                for (var i = 0; i < targets.Count; i++) targets[i].MoveLocalTo(new Vector3(i, 1, 0), 0.05f);
+            mover.MoveAlongPath(path, 0.1f, resolution: 20);
+            host.Step(10);
+        }
+        Burst(plainFirst: false);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Burst(plainFirst: true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(path[^1], mover.Position);
+        Assert.Equal(new Vector3(9, 1, 0), targets[9].LocalPosition);
     }
 
     [Theory]

@@ -230,6 +230,43 @@ public class TriggerTests
         Assert.True(physics.LastNarrowTests < 600, $"{physics.LastNarrowTests} exact tests");
         Assert.True(physics.PairCount > 0);
     }
+    /// <summary>
+    /// Triggers come into play apart, then meet (in twos, or all in one heap: more pairs than triggers), stay and part:
+    /// the passes grow no list, but for the one that first finds more pairs than there are colliders.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Passes_allocate_nothing_as_colliders_meet_stay_and_part(bool heap)
+    {
+        using var host = new HeadlessHost(frameDelta: 0.02f);
+        var boxes = new List<BoxCollider>();
+        for (var i = 0; i < 40; i++)
+        {
+            var o = new SceneObject("b" + i);
+            o.Transform.Position = new Vector3(i * 3f, 0, 0);
+            var box = o.Add<BoxCollider>();
+            box.IsTrigger = true;
+            boxes.Add(box);
+        }
+        var physics = PhysicsWorld.Of(host.World);
+        physics.RunPass();
+        long Pass()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            physics.RunPass();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (var i = 0; i < boxes.Count; i++) boxes[i].Transform.Position = heap ? new Vector3(i * 0.01f, 0, 0) : new Vector3(i / 2 * 3f + i % 2 * 0.5f, 0, 0);
+        var meeting = Pass();
+        Assert.Equal(heap ? 40 * 39 / 2 : 20, physics.PairCount);
+        if (!heap) Assert.Equal(0, meeting);
+        Assert.Equal(0, Pass());
+        for (var i = 0; i < boxes.Count; i++) boxes[i].Transform.Position = new Vector3(i * 3f, 0, 0);
+        Assert.Equal(0, Pass());
+        Assert.Equal(0, physics.PairCount);
+    }
+
     public static TheoryData<int> Shuffles => new() { 1, 7, 1000 };
 
     /// <summary>

@@ -109,22 +109,42 @@ public class FontTests
             }
     }
 
+    /// <summary>Bold without a bold face of its own comes from the regular atlases; sizes past either end take the nearest.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_font_without_its_own_bold_face_draws_bold_from_its_regular_atlases(bool boldIsRegular)
+    {
+        using var host = new HeadlessHost();
+        var face = Font.Default.Face;
+        var font = new Font(face, boldIsRegular ? face : null, "Plain");
+        Assert.Same(font.Atlas(20), font.Atlas(20, true));
+        Assert.Equal(20, font.Atlas(20).PixelSize);
+        Assert.Same(font.Atlas(1), font.Atlas(0));
+        Assert.Same(font.Atlas(512), font.Atlas(900, true));
+        Assert.Same(face, font.Atlas(512).Face);
+    }
+
     [Fact]
-    public void A_text_scaling_through_sizes_costs_each_new_size_no_more_than_its_atlas()
+    public void A_text_scaling_through_sizes_allocates_nothing_for_the_sizes_it_meets()
     {
         using var host = new HeadlessHost();
         var font = new Font(Font.Default.Face, Font.Default.BoldFace, "Scaling");
         var mesh = new TextMesh();
-        void Show(float size) => TextMesher.Mesh(font, "Level 12 complete!", new TextSettings { Size = size, HorizontalOverflow = HorizontalWrapMode.Overflow }, mesh);
+        void ShowIn(Font f, float size) => TextMesher.Mesh(f, "Level 12 complete!", new TextSettings { Size = size, HorizontalOverflow = HorizontalWrapMode.Overflow }, mesh);
+        void Show(float size) => ShowIn(font, size);
+        // Another font meets the sizes first, so the code that lays out and rasterises is compiled (and recompiled
+        // once it runs often, which allocates at moments of the runtime's choosing) before this font is measured.
+        var warm = new Font(font.Face, font.BoldFace, "Warm");
+        for (var size = 15; size <= 30; size++) ShowIn(warm, size);
         // The largest size first, so the buffers a glyph is rasterised in have their final size.
         Show(30);
         Show(15);
         var growths = FontAtlas.Growths;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var size = 16; size < 30; size++) Show(size);
-        var perSize = (GC.GetAllocatedBytesForCurrentThread() - before) / 14;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(growths, FontAtlas.Growths);
-        Assert.InRange(perSize, 1, 128);
         var again = GC.GetAllocatedBytesForCurrentThread();
         for (var size = 16; size < 30; size++) Show(size);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - again);

@@ -548,4 +548,59 @@ public class DrawingTests
         host.Step();
         Assert.Equal(2 * 4, Drawn().Length);
     }
+    /// <summary>
+    /// An image brought back for reuse paints as built, whatever its last life showed, into the buffers it kept; a fill
+    /// sweeping round (its vertex count changing) grows them only now and then.
+    /// </summary>
+    [Fact]
+    public void A_brought_back_image_paints_as_built_without_new_buffers()
+    {
+        using var host = new HeadlessHost();
+        host.World.RecycleDelay = 0;
+        var canvas = Canvas();
+        var sprite = Sprite.FromTexture(new Texture(40, 20, "dial"), 100, "dial");
+        var template = new ObjectTemplate("Dial", root =>
+        {
+            var image = root.Add<Image>();
+            image.RectTransform.SizeDelta = new Vector2(80, 80);
+            image.Sprite = sprite;
+            image.Type = ImageType.Filled;
+            image.FillMethod = FillMethod.Radial360;
+            image.FillAmount = 0.25f;
+        });
+        var list = new DrawList { Width = W, Height = H };
+        long Drawn(out DrawVertex[] vertices)
+        {
+            list.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            UiSystem.Current.Draw(list, W, H);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            vertices = list.Vertices.ToArray();
+            return bytes;
+        }
+        var o = host.World.InstantiateRecycled(template, canvas.Transform);
+        host.Step();
+        Drawn(out var asBuilt);
+        Assert.NotEmpty(asBuilt);
+        for (var life = 0; life < 3; life++)
+        {
+            var image = o.Get<Image>()!;
+            image.Color = new Color(1f, 0.5f, 0.5f);
+            var grown = 0;
+            for (var amount = 0.25f; amount <= 1f; amount += 0.05f)
+            {
+                image.FillAmount = amount;
+                if (Drawn(out _) > 0) grown++;
+            }
+            Assert.InRange(grown, 0, life == 0 ? 3 : 0);
+            o.Destroy();
+            host.Step(2);
+            o = host.World.InstantiateRecycled(template, canvas.Transform);
+            Assert.Same(image, o.Get<Image>());
+            host.Step();
+            var bytes = Drawn(out var drawn);
+            Assert.Equal(asBuilt, drawn);
+            Assert.Equal(0, bytes);
+        }
+    }
 }

@@ -196,6 +196,7 @@ internal sealed class TreeRecycler
                 tree = new RecycledTree(template, root, built, ref blueprint) { Unborn = true };
                 blueprints[template] = blueprint;
                 tree.MakeAheadAs(pattern, ConstructedStates);
+                foreach (var c in built) c.MakeAheadInSpare();
                 MakeParkingRoom(template);
             }
             // None of the components is ever created: the destroy below finds nothing to call and parks the tree.
