@@ -4,6 +4,7 @@ using Quor.Engine.Input;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Tweens;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Base of the swap inputs: the counting lock through which the rest of the game switches swap input off and on.
@@ -134,7 +135,7 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
         var tile = TileUnderFinger(e.fingerEvent.Selection ?? finger.StartSelection, finger);
         if (tile == null) return;
         StopFollowTween();
-        StartRoutine(DraggingLogicRelative(finger, tile));
+        RunRoutine(DragSteps.For(this, finger, tile));
     }
 
     /// <summary>The tile of the object picked under the finger, else the tile of the cell under the finger's world point.</summary>
@@ -170,7 +171,51 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
         return best;
     }
 
-    public IEnumerator DraggingLogicRelative(Finger finger, AbstractTile? tile)
+    /// <summary>
+    /// The drag of a pressed tile, on reused steps: the tile is taken (and lifted above the others) unless it cannot move
+    /// now, the finger is followed every frame while it drags it, and a frame after the drag ends the hint may show again.
+    /// </summary>
+    private sealed class DragSteps : PooledSteps<DragSteps, QuorTileSwitchInput>
+    {
+        private Finger? finger;
+        private AbstractTile? tile;
+        private bool over;
+
+        public static DragSteps For(QuorTileSwitchInput input, Finger finger, AbstractTile tile)
+        {
+            var s = For(input);
+            s.finger = finger;
+            s.tile = tile;
+            return s;
+        }
+
+        protected override bool Step()
+        {
+            var input = Owner;
+            if (StepIndex == 0) input.TakeDraggedTile(finger!, tile);
+            if (over)
+            {
+                Manager?.hintsController?.ShowHint(input, true);
+                return false;
+            }
+            if (input.isDragging && input.dragSelectedTile != null)
+            {
+                input.DraggingLogic(finger!);
+                return true;
+            }
+            over = true;
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            finger = null;
+            tile = null;
+            over = false;
+        }
+    }
+
+    private void TakeDraggedTile(Finger finger, AbstractTile? tile)
     {
         screenToWorldAuxVector = Vector3.Zero;
         initialFingerPosition = Vector2.Zero;
@@ -182,16 +227,9 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
             Manager?.boardShuffleController?.BlockShuffle(this);
             isBlockingShuffle = true;
             AudioEventsBroadcaster.SendAudioEvent("Board_Tile_Press", EventOption.PLAY, null);
-            StartRoutine(SortingOrderControl());
+            RunRoutine(LiftSteps.For(this));
         }
         initialFingerPosition = ScreenToWorld(finger.StartPosition);
-        while (isDragging && dragSelectedTile != null)
-        {
-            DraggingLogic(finger);
-            yield return null;
-        }
-        yield return null;
-        Manager?.hintsController?.ShowHint(this, true);
     }
 
     public void DraggingLogic(Finger finger) =>
@@ -314,17 +352,29 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
         ReleaseShuffleBlock();
     }
 
-    public IEnumerator SortingOrderControl()
+    /// <summary>
+    /// Lifts the dragged tile above the others and holds it there while the finger drags it and no swap has started;
+    /// a swap started by the drag is then taken as seen.
+    /// </summary>
+    private sealed class LiftSteps : PooledSteps<LiftSteps, QuorTileSwitchInput>
     {
-        var tile = dragSelectedTile;
-        var animations = Manager?.boardAnimations;
-        if (tile != null && animations != null)
+        protected override bool Step()
         {
-            animations.AddMover(tile);
-            animations.MoveTileRenderers(tile, true);
+            var input = Owner;
+            if (StepIndex == 0)
+            {
+                var tile = input.dragSelectedTile;
+                var animations = Manager?.boardAnimations;
+                if (tile != null && animations != null)
+                {
+                    animations.AddMover(tile);
+                    animations.MoveTileRenderers(tile, true);
+                }
+            }
+            if (input.isDragging && !input.hasStartedSwap) return true;
+            if (input.isDragging && input.hasStartedSwap) input.hasStartedSwap = false;
+            return false;
         }
-        while (isDragging && !hasStartedSwap) yield return null;
-        if (isDragging && hasStartedSwap) hasStartedSwap = false;
     }
 
     public void HandleOnUserStartedTilesSwitch(AbstractTile tile, AbstractTile? other)

@@ -101,6 +101,37 @@ public class SwapTests : PlayFixture
         Assert.Equal(new[] { "started 1,1 2,1" }, events);
     }
 
+    [Fact]
+    public void Pressing_a_tile_starts_its_drag_and_lifts_it_without_allocating_once_warm()
+    {
+        Play("1 2 3", "4 5 6", "1 2 3");
+        var finger = InputSystem.Of(host.World).Finger;
+        var tile = T(1, 1);
+        var down = new InputFingerEventArgs(new FingerEvent { Kind = FingerEventKind.Down, Finger = finger, Selection = tile.SceneObject });
+        var up = new InputFingerEventArgs(new FingerEvent { Kind = FingerEventKind.Up, Finger = finger, Selection = tile.SceneObject });
+        var art = tile.GetAllInChildren<SpriteRenderer>(true);
+        var order = art[0].SortingOrder;
+        var pressBytes = new List<long>();
+        var lifted = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Input.HandleOnFingerDown(down);
+            pressBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            host.Step(3);
+            lifted.Add(art[0].SortingOrder);
+            Assert.Same(tile, Input.dragSelectedTile);
+            Input.HandleOnFingerUp(up);
+            host.Step(3);
+        }
+        Assert.True(pressBytes.Skip(2).All(b => b == 0), "bytes of each press: " + string.Join(" ", pressBytes));
+        // Each press lifted the tile above the others while it was held, and each release put it back.
+        Assert.All(lifted, o => Assert.True(o > order));
+        Assert.Equal(order, art[0].SortingOrder);
+        Assert.Null(Input.dragSelectedTile);
+        Assert.Empty(Animations.sortingMovers);
+    }
+
     // ---- Outcomes ----
 
     public static TheoryData<string, string[], int, int, TileMoveDirection, string, string[]> Outcomes => new()
