@@ -66,6 +66,12 @@ public static class AudioEventsBroadcaster
 
     public static void Init() => MasterSoundManager.Instance?.Init();
 
+    /// <summary>How many delayed sends may wait at once before one more makes new steps.</summary>
+    public const int DELAYED_SENDS_AHEAD = 8;
+
+    /// <summary>Makes ready what delayed sends wait on, so the first ones in play make nothing.</summary>
+    internal static void ReserveDelayedSends() => DelayedCall<DelayedSend>.Reserve(DELAYED_SENDS_AHEAD);
+
     /// <summary>The manager, created and initialised when none exists yet; null once the application quits.</summary>
     private static MasterSoundManager? Manager()
     {

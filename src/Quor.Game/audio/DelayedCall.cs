@@ -31,6 +31,12 @@ internal sealed class DelayedCall<T> : IEnumerator, IDisposable
         host.RunRoutine(steps);
     }
 
+    /// <summary>Makes steps ahead until <paramref name="count"/> wait unused, so that many delayed calls at once make none.</summary>
+    public static void Reserve(int count)
+    {
+        while (spare.Count < count) spare.Push(new DelayedCall<T>());
+    }
+
     public object Current => wait;
 
     public bool MoveNext()

@@ -74,6 +74,12 @@ public sealed class OrchelEvent : OrchelComponent
         }
     }
 
+    /// <summary>Gives an event that can sound its audio source now, so its first play in a level makes none.</summary>
+    internal void PrepareSource()
+    {
+        if (!isSwitch && clipSources.Count > 0) _ = Source;
+    }
+
     internal void AddHandler(Action<int, string, object?, SceneObject> handler, SceneObject target) => handlers.Add((handler, target));
 
     public void Play()

@@ -214,4 +214,39 @@ public sealed class SoundEventAllocationTests : IDisposable
         Assert.InRange(int.Parse(sent[0].Split('@')[1]) - asked, 5, 7);
         Assert.InRange(int.Parse(sent[1].Split('@')[1]) - asked, 17, 19);
     }
+
+    [Fact]
+    public void A_loaded_bank_gives_its_events_their_sources_so_a_first_send_makes_only_what_the_engine_makes_for_a_voice()
+    {
+        Start(plain: false);
+        var backend = (SoundManagerOrchel)MasterSoundManager.Instance!.curSoundMgr!;
+        var events = backend.loadedAssets.SelectMany(r => r.audioEvents).OfType<OrchelEvent>().ToList();
+        Assert.NotEmpty(events);
+        foreach (var e in events)
+        {
+            var source = e.SceneObject.Get<AudioSource>();
+            Assert.True(e.isSwitch || e.clipSources.Count == 0 ? source == null : source is { IsPlaying: false, PlayOnActivation: false }, e.ObjectName);
+        }
+
+        // The first ever one-shot of a source also gives the engine's list of one-shots its room.
+        var clip = AudioClip.Create("bare", new float[100], 1, 100);
+        new SceneObject("bare").Add<AudioSource>().PlayOneShot(clip);
+        var bare = new SceneObject("bare").Add<AudioSource>();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bare.PlayOneShot(clip);
+        var engineFirst = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.World.Routines.Reserve(DelayedCallsAtOnce, DelayedCallsAtOnce);
+
+        var starts = Device.StartCount;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        AudioEventsBroadcaster.SendAudioEvent("Board_Appear", EventOption.PLAY, null);
+        AudioEventsBroadcaster.SendAudioEvent("Tile_Match", DELAY, EventOption.PLAY);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(starts + 1, Device.StartCount);
+        Assert.Equal(engineFirst, bytes);
+        host.RunSeconds(DELAY * 2f);
+        Assert.Equal(starts + 2, Device.StartCount);
+    }
+
+    private const int DelayedCallsAtOnce = 4;
 }
