@@ -48,7 +48,7 @@ public sealed class SoundEventAllocationTests : IDisposable
 
     private SilentAudioDevice Device => (SilentAudioDevice)EngineServices.Audio;
 
-    public enum Send { Plain, Delayed, DelayedVoiceOver, WithFinish, Positional, PositionalSource, MusicSwitch, Stop, EntryDelayed }
+    public enum Send { Plain, Delayed, DelayedVoiceOver, WithFinish, Positional, PositionalSource, MusicSwitch, MusicStop, Stop, EntryDelayed }
 
     private const float DELAY = 0.1f;
 
@@ -108,6 +108,12 @@ public sealed class SoundEventAllocationTests : IDisposable
                 AudioEventsBroadcaster.SendAudioEvent("Tile_Later", EventOption.PLAY, null);
                 host.RunSeconds(DELAY * 2f);
                 break;
+            case Send.MusicStop:
+                AudioEventsBroadcaster.SendMusicEvent(music, EventOption.SWITCH, null);
+                host.RunSeconds(2f);
+                AudioEventsBroadcaster.SendMusicEvent(music, EventOption.STOP, null);
+                host.RunSeconds(2f);
+                break;
             case Send.Stop:
                 AudioEventsBroadcaster.SendAudioEvent("Tile_Match", EventOption.PLAY, null);
                 AudioEventsBroadcaster.SendAudioEvent("Tile_Match", EventOption.STOP, null);
@@ -139,12 +145,14 @@ public sealed class SoundEventAllocationTests : IDisposable
     [InlineData(false, Send.WithFinish)]
     [InlineData(false, Send.Positional)]
     [InlineData(false, Send.MusicSwitch)]
+    [InlineData(false, Send.MusicStop)]
     [InlineData(false, Send.Stop)]
     [InlineData(true, Send.Plain)]
     [InlineData(true, Send.Delayed)]
     [InlineData(true, Send.DelayedVoiceOver)]
     [InlineData(true, Send.PositionalSource)]
     [InlineData(true, Send.MusicSwitch)]
+    [InlineData(true, Send.MusicStop)]
     [InlineData(true, Send.Stop)]
     [InlineData(true, Send.EntryDelayed)]
     public void A_repeated_send_makes_nothing_but_the_engine_voices_and_posts_and_sounds_as_the_first(bool plain, Send send)
@@ -188,7 +196,7 @@ public sealed class SoundEventAllocationTests : IDisposable
         Assert.Equal(onceStarts, starts);
         Assert.Equal(oncePosts, postCount - beforePosts);
         Assert.Equal(onceFinished, finished - beforeFinished);
-        if (send != Send.MusicSwitch) Assert.Equal(expected, posted[beforePosts..postCount]);
+        if (send is not (Send.MusicSwitch or Send.MusicStop)) Assert.Equal(expected, posted[beforePosts..postCount]);
         Assert.True(onceStarts > 0, "the send is heard");
     }
 
