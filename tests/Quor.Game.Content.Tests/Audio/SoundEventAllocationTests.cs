@@ -24,6 +24,7 @@ public sealed class SoundEventAllocationTests : IDisposable
     private int postCount;
     private readonly Action<OrchelPost> record;
     private int finished;
+    private V7LAAudiosManager? narrator;
     private readonly Action onFinish;
 
     public SoundEventAllocationTests()
@@ -48,7 +49,7 @@ public sealed class SoundEventAllocationTests : IDisposable
 
     private SilentAudioDevice Device => (SilentAudioDevice)EngineServices.Audio;
 
-    public enum Send { Plain, Delayed, DelayedVoiceOver, WithFinish, Positional, PositionalSource, MusicSwitch, MusicStop, Stop, EntryDelayed }
+    public enum Send { Plain, Delayed, DelayedVoiceOver, WithFinish, Positional, PositionalSource, MusicSwitch, MusicStop, Stop, EntryDelayed, Narrator, NarratorDelayed }
 
     private const float DELAY = 0.1f;
 
@@ -63,6 +64,7 @@ public sealed class SoundEventAllocationTests : IDisposable
             [
                 new() { assetName = "Game_Common", channel = SoundManagerOrchel.OrchelChannels.SFX, isExcluded = true, isEssential = true },
                 new() { assetName = "Music_Common", channel = SoundManagerOrchel.OrchelChannels.Music, isExcluded = true, isEssential = true },
+                new() { assetName = "VO_Common", channel = SoundManagerOrchel.OrchelChannels.VO, isExcluded = true, isEssential = true },
             ];
             manager.Init();
         }
@@ -114,6 +116,16 @@ public sealed class SoundEventAllocationTests : IDisposable
                 AudioEventsBroadcaster.SendMusicEvent(music, EventOption.STOP, null);
                 host.RunSeconds(2f);
                 break;
+            case Send.Narrator:
+                narrator ??= new SceneObject("narrator").Add<V7LAAudiosManager>();
+                narrator.Play(V7LAAudiosManager.VO_BEATS_A_LEVEL);
+                host.RunSeconds(2f);
+                break;
+            case Send.NarratorDelayed:
+                narrator ??= new SceneObject("narrator").Add<V7LAAudiosManager>();
+                narrator.Play(V7LAAudiosManager.VO_BEATS_A_LEVEL, DELAY);
+                host.RunSeconds(2f);
+                break;
             case Send.Stop:
                 AudioEventsBroadcaster.SendAudioEvent("Tile_Match", EventOption.PLAY, null);
                 AudioEventsBroadcaster.SendAudioEvent("Tile_Match", EventOption.STOP, null);
@@ -147,6 +159,8 @@ public sealed class SoundEventAllocationTests : IDisposable
     [InlineData(false, Send.MusicSwitch)]
     [InlineData(false, Send.MusicStop)]
     [InlineData(false, Send.Stop)]
+    [InlineData(false, Send.Narrator)]
+    [InlineData(false, Send.NarratorDelayed)]
     [InlineData(true, Send.Plain)]
     [InlineData(true, Send.Delayed)]
     [InlineData(true, Send.DelayedVoiceOver)]
