@@ -33,7 +33,7 @@ public static class AudioEventsBroadcaster
     public static void SendAudioEvent(string? eventName, float delay, EventOption option)
     {
         if (string.IsNullOrEmpty(eventName)) return;
-        After(delay, () => SendAudioEvent(eventName, option, null));
+        After(delay, new DelayedSend(eventName, option, null));
     }
 
     public static void SendVOEvent(string? eventName, EventOption option, Action? onFinish) => SendAudioEvent(eventName, option, onFinish);
@@ -41,7 +41,7 @@ public static class AudioEventsBroadcaster
     public static void SendVOEvent(string? eventName, float delay, EventOption option, Action? onFinish)
     {
         if (string.IsNullOrEmpty(eventName)) return;
-        After(delay, () => SendAudioEvent(eventName, option, onFinish));
+        After(delay, new DelayedSend(eventName, option, onFinish));
     }
 
     public static void Send3DAudioEvent(string? eventName, SceneObject? source, EventOption option)
@@ -66,6 +66,12 @@ public static class AudioEventsBroadcaster
 
     public static void Init() => MasterSoundManager.Instance?.Init();
 
+    /// <summary>How many delayed sends may wait at once before one more makes new steps.</summary>
+    public const int DELAYED_SENDS_AHEAD = 8;
+
+    /// <summary>Makes ready what delayed sends wait on, so the first ones in play make nothing.</summary>
+    internal static void ReserveDelayedSends() => DelayedCall<DelayedSend>.Reserve(DELAYED_SENDS_AHEAD);
+
     /// <summary>The manager, created and initialised when none exists yet; null once the application quits.</summary>
     private static MasterSoundManager? Manager()
     {
@@ -73,10 +79,16 @@ public static class AudioEventsBroadcaster
         return MasterSoundManager.IsInstanceValid ? MasterSoundManager.Instance : null;
     }
 
-    private static void After(float delay, Action send)
+    /// <summary>A request to send once its delay is over.</summary>
+    private readonly record struct DelayedSend(string EventName, EventOption Option, Action? OnFinish);
+
+    private static readonly Action<DelayedSend> sendDelayed = static d => SendAudioEvent(d.EventName, d.Option, d.OnFinish);
+
+    /// <summary>Sends after the delay in scaled time, on the persistent utility object, so the requester may be gone by then.</summary>
+    private static void After(float delay, DelayedSend send)
     {
         var utils = HalvaneUtils.Instance;
         if (utils == null) return;
-        utils.DoAfterSeconds(delay, send);
+        DelayedCall<DelayedSend>.Run(utils, delay, sendDelayed, send);
     }
 }

@@ -61,6 +61,7 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
 
     public void Init()
     {
+        AudioEventsBroadcaster.ReserveDelayedSends();
         CheckSoundManager();
         if (curSoundMgr == null) return;
         curSoundMgr.Init();

@@ -55,7 +55,9 @@ public sealed class OrchelEvent : OrchelComponent
     private float fade = -1f;
     private int lastStartFrame = -1;
     private float startedAt;
-    private readonly List<(Action<int, string, object?, SceneObject> handler, SceneObject target)> handlers = new();
+    private List<(Action<int, string, object?, SceneObject> handler, SceneObject target)> handlers = new();
+    /// <summary>The handlers being told, swapped with <see cref="handlers"/> so a handler may add new ones while they are told.</summary>
+    private List<(Action<int, string, object?, SceneObject> handler, SceneObject target)> telling = new();
 
     public override bool IsPlaying => playing;
 
@@ -70,6 +72,12 @@ public sealed class OrchelEvent : OrchelComponent
             source.PlayOnActivation = false;
             return source;
         }
+    }
+
+    /// <summary>Gives an event that can sound its audio source now, so its first play in a level makes none.</summary>
+    internal void PrepareSource()
+    {
+        if (!isSwitch && clipSources.Count > 0) _ = Source;
     }
 
     internal void AddHandler(Action<int, string, object?, SceneObject> handler, SceneObject target) => handlers.Add((handler, target));
@@ -142,8 +150,11 @@ public sealed class OrchelEvent : OrchelComponent
     private void Notify(int type)
     {
         if (handlers.Count == 0) return;
-        var copy = handlers.ToArray();
-        handlers.Clear();
-        foreach (var (handler, target) in copy) handler(type, ObjectName, null, target);
+        // A handler told here may add one for the next end (or end the event again): those go to the emptied list.
+        var told = handlers;
+        handlers = telling.Count == 0 ? telling : new();
+        telling = told;
+        foreach (var (handler, target) in told) handler(type, ObjectName, null, target);
+        told.Clear();
     }
 }

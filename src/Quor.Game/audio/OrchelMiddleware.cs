@@ -110,6 +110,7 @@ public sealed class OrchelMiddleware : Component
         {
             if (!e.overrideMixerGroup || e.mixerGroup == null) e.mixerGroup = channel.mixerGroup;
             if (e.isSwitch) AddSwitch(e.ObjectName);
+            e.PrepareSource();
         }
         if (!banks.Contains(bank)) banks.Add(bank);
         foreach (var sw in switches.Values)

@@ -57,8 +57,12 @@ public sealed class SoundManagerOrchel : SoundManagerBase
     public string lastMusic = "";
 
     private readonly Dictionary<string, Action> callbackPool = new(StringComparer.Ordinal);
+    /// <summary><see cref="Notify"/> as the middleware's handler, made when the backend is created.</summary>
+    private Action<int, string, object?, SceneObject>? notify;
     private List<AudioAssetData> banks = new();
     private OrchelMiddleware? middleware;
+
+    protected override void OnCreate() => notify = Notify;
 
     public OrchelMiddleware Middleware
     {
@@ -144,12 +148,12 @@ public sealed class SoundManagerOrchel : SoundManagerBase
         var component = GetOrchelComponent(eventName);
         if (component == null || callbackPool.ContainsKey(eventName)) return;
         callbackPool[eventName] = onFinish;
-        Middleware.PostWithHandler(eventName, Notify, component.SceneObject);
+        Middleware.PostWithHandler(eventName, notify ??= Notify, component.SceneObject);
     }
 
     private void Notify(int type, string eventName, object? info, SceneObject target)
     {
-        global::Debug.Log("[MUSIC] - Notify -> type: " + type + ", eventName: " + eventName + ", info: " + info + ", gameObject: " + target.Name);
+        if (global::Debug.enableDebug) global::Debug.Log("[MUSIC] - Notify -> type: " + type + ", eventName: " + eventName + ", info: " + info + ", gameObject: " + target.Name);
         if (type != OrchelEvent.FINISHED && type != OrchelEvent.COMPONENT_STOPPED) return;
         if (!callbackPool.Remove(eventName, out var callback)) return;
         callback();

@@ -110,13 +110,13 @@ public sealed class V7LAAudiosManager : Component
             global::Debug.LogWarning("---- NOT FOUND - AudioEvent '" + voEvent + "'");
             return;
         }
-        After(delay, () => AudioEventsBroadcaster.SendVOEvent(voEvent, EventOption.PLAY, null));
+        Send(voEvent, EventOption.PLAY, delay);
     }
 
     public void Stop(string? voEvent, float delay = 0f)
     {
         if (string.IsNullOrEmpty(voEvent)) return;
-        After(delay, () => AudioEventsBroadcaster.SendVOEvent(voEvent, EventOption.STOP, null));
+        Send(voEvent, EventOption.STOP, delay);
     }
 
     /// <summary>A once-only line: played and remembered when its key is not set yet (remembered even when the line is missing).</summary>
@@ -129,14 +129,11 @@ public sealed class V7LAAudiosManager : Component
         settings.Save();
     }
 
-    private static void After(float delay, Action action)
+    /// <summary>Sends the line now, or after the delay in scaled time.</summary>
+    private static void Send(string voEvent, EventOption option, float delay)
     {
-        if (delay <= 0f)
-        {
-            action();
-            return;
-        }
-        HalvaneUtils.Instance?.DoAfterSeconds(delay, action);
+        if (delay <= 0f) AudioEventsBroadcaster.SendVOEvent(voEvent, option, null);
+        else AudioEventsBroadcaster.SendVOEvent(voEvent, delay, option, null);
     }
 
     public void HandleOnLanguageSetted(string language)

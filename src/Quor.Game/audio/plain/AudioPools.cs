@@ -354,11 +354,22 @@ public sealed class MusicPoolManager : AudioPoolManager
         return source;
     }
 
+    /// <summary>The sources looked through by <see cref="IsMusicPlaying"/>, kept for the next question and empty between them.</summary>
+    private readonly List<AudioSource> looked = new();
+
     public bool IsMusicPlaying(AudioClip clip)
     {
-        foreach (var s in SceneObject.GetAllInChildren<AudioSource>(includeInactive: false))
-            if (s.Clip == clip && s.IsPlaying) return true;
-        return false;
+        looked.Clear();
+        SceneObject.GetAllInChildren(looked, includeInactive: false);
+        var playing = false;
+        foreach (var s in looked)
+        {
+            if (s.Clip != clip || !s.IsPlaying) continue;
+            playing = true;
+            break;
+        }
+        looked.Clear();
+        return playing;
     }
 
     public void AllMusicFadeOut(float length) => GeneralPool?.FadeOutAllBut(length, null);

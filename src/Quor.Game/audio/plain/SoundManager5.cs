@@ -4,6 +4,7 @@ using Quor.Engine.Audio;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using QuorCasual.Audio;
 using TamblinGames.Core.Utils;
 
 namespace TamblinGames.Engine.Audio;
@@ -61,15 +62,16 @@ public sealed class SoundManager5 : Singleton<SoundManager5>
 
     public AudioSource? PlayBoardFx(AudioClip? clip) => clip == null ? null : PlaySound(clip, AudioChannel.ChannelType.BoardSfx);
 
-    public void PlayDelayedBoardFx(AudioClip clip, float delay) => StartRoutine(Delayed(delay, () => PlaySound(clip, AudioChannel.ChannelType.BoardSfx)));
+    public void PlayDelayedBoardFx(AudioClip clip, float delay) => PlayDelayedSound(clip, delay, false, AudioChannel.ChannelType.BoardSfx);
 
-    public void PlayDelayedSound(AudioClip clip, float delay, bool loop, AudioChannel.ChannelType type) => StartRoutine(Delayed(delay, () => PlaySound(clip, loop, null, type)));
+    /// <summary>Plays the clip on the channel after the delay in scaled time, unless the manager is gone by then.</summary>
+    public void PlayDelayedSound(AudioClip clip, float delay, bool loop, AudioChannel.ChannelType type) =>
+        DelayedCall<DelayedPlay>.Run(this, delay, playDelayed, new DelayedPlay(this, clip, loop, type));
 
-    private static IEnumerator Delayed(float delay, Action play)
-    {
-        yield return Wait.Seconds(delay);
-        play();
-    }
+    /// <summary>A play to start once its delay is over.</summary>
+    private readonly record struct DelayedPlay(SoundManager5 Manager, AudioClip Clip, bool Loop, AudioChannel.ChannelType Type);
+
+    private static readonly Action<DelayedPlay> playDelayed = static d => d.Manager.PlaySound(d.Clip, d.Loop, null, d.Type);
 
     public AudioSource? MusicFadeIn(AudioClip clip, float length, bool loop, bool ignoreCurrentMusic) =>
         musicChannel?.audioPoolManager is MusicPoolManager music ? music.MusicFadeIn(clip, length, loop, ignoreCurrentMusic) : null;

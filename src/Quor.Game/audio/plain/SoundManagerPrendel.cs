@@ -79,20 +79,33 @@ public sealed class SoundManagerPrendel : SoundManagerBase
     /// <summary>The context of a name: its first word up to "_"; none for a name made only of "_".</summary>
     public static string? GetContextForKey(string eventName)
     {
-        foreach (var piece in eventName.Split('_'))
-            if (piece.Length > 0) return piece;
-        return null;
+        var context = ContextOf(eventName);
+        return context.IsEmpty ? null : context.ToString();
+    }
+
+    /// <summary>The context of a name as a part of it: empty for a name made only of "_".</summary>
+    private static ReadOnlySpan<char> ContextOf(string eventName)
+    {
+        var rest = eventName.AsSpan().TrimStart('_');
+        var end = rest.IndexOf('_');
+        return end < 0 ? rest : rest[..end];
     }
 
     public bool SafeGetSoundEvent(string eventName, out SoundEvent? entry)
     {
         entry = null;
-        var context = GetContextForKey(eventName);
-        if (context == null) return false;
-        var pack = soundEventPacks.Find(p => p.context == context);
+        var context = ContextOf(eventName);
+        if (context.IsEmpty) return false;
+        SoundEventPack? pack = null;
+        foreach (var p in soundEventPacks)
+        {
+            if (!context.SequenceEqual(p.context)) continue;
+            pack = p;
+            break;
+        }
         if (pack == null)
         {
-            StartRoutine(PreLoadSoundEventLists([context]));
+            StartRoutine(PreLoadSoundEventLists([context.ToString()]));
             return false;
         }
         return pack.soundEvents.TryGetValue(eventName, out entry);
