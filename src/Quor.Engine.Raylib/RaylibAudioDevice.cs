@@ -21,7 +21,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     }
 
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> voices = new();
+    // Room for as many voices as a busy board sounds at once, so a peak in play grows nothing.
+    private readonly Dictionary<int, Voice> voices = new(128);
     private int nextHandle = 1;
     private bool opened;
 

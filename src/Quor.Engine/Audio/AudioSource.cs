@@ -50,7 +50,9 @@ public class AudioSource : Component
     private float pan;
     private double startTime;
     internal Voice? main;
-    internal List<Voice> oneShots = new();
+    // Room for a few one-shots at once from the start, so a source's first one-shot in play grows no list.
+    internal List<Voice> oneShots = new(OneShotRoom);
+    private const int OneShotRoom = 4;
     internal int systemSlot = -1;
 
     public AudioClip? Clip { get; set; }
@@ -204,7 +206,7 @@ public class AudioSource : Component
     protected internal override void OnCreate()
     {
         main = null;
-        oneShots = new List<Voice>();
+        oneShots = new List<Voice>(OneShotRoom);
         systemSlot = -1;
         startTime = 0;
     }

@@ -8,7 +8,8 @@ public sealed class SilentAudioDevice : IAudioDevice
 {
     public readonly record struct Voice(AudioClip Clip, float Volume, float Pitch, float Pan, bool Loop, bool Paused);
 
-    private readonly Dictionary<int, Voice> voices = new();
+    // Room for as many voices as a busy board sounds at once, so a peak in play grows nothing.
+    private readonly Dictionary<int, Voice> voices = new(128);
     private int nextHandle = 1;
 
     public bool IsAvailable => false;

@@ -237,5 +237,14 @@ public class AudioSourceTests
         Assert.Single(device.Voices);
         Assert.Equal(0.1f, source.Time, 3);
         Assert.True(source.IsPlaying);
+
+        // A source made since plays its first one-shots on kept voices, in the room it was made with.
+        var other = new SceneObject("Other speaker").Add<AudioSource>();
+        host.Step(5);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        other.PlayOneShot(shot);
+        other.PlayOneShot(shot);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(other.IsPlaying);
     }
 }
