@@ -435,6 +435,9 @@ public class SteamParticlesController : Component
 {
     public const float SPARKS_LIFETIME = 5f;
 
+    /// <summary>How many wall announcements' sparks are made ahead: those showing within the sparks' lifetime.</summary>
+    public const int SPARKS_LAUNCHES_AHEAD = 8;
+
     public SceneObject?[] SteamParticleEmisors = Array.Empty<SceneObject?>();
     public SceneObject?[] trashParticleEmisors = Array.Empty<SceneObject?>();
     public SceneObject?[] leftSparksParticleEmisors = Array.Empty<SceneObject?>();
@@ -456,7 +459,7 @@ public class SteamParticlesController : Component
         // Markers set after creation are switched off here too: they only mark places.
         foreach (var marker in leftSparksParticleEmisors) marker?.SetActive(false);
         foreach (var marker in rightSparksParticleEmisors) marker?.SetActive(false);
-        SparksTemplate(true);
+        ReserveSparks();
         TrashCompactorBoardController.OnWallShouldMove += HandleOnWallShouldMove;
         subscribed = true;
     }
@@ -514,6 +517,27 @@ public class SteamParticlesController : Component
         }
 
         protected override void Clear() => target = null;
+    }
+
+    /// <summary>
+    /// Makes the sparks of <see cref="SPARKS_LAUNCHES_AHEAD"/> wall announcements ahead in the scene's effect pools
+    /// (those in front and those drawn behind), so that the announcements of play take no new copy.
+    /// </summary>
+    private void ReserveSparks()
+    {
+        var behindTemplate = SparksTemplate(true);
+        if (sparksParticleEmisor is not { } template || EffectPools.Instance is not { } pools) return;
+        var front = 0;
+        var behind = 0;
+        foreach (var marker in leftSparksParticleEmisors) if (marker != null) front++;
+        for (var i = 0; i < rightSparksParticleEmisors.Length; i++)
+        {
+            if (rightSparksParticleEmisors[i] == null) continue;
+            if (i == 1) behind++;
+            else front++;
+        }
+        if (front > 0) pools.Reserve(template, front * SPARKS_LAUNCHES_AHEAD);
+        if (behind > 0) pools.Reserve(behindTemplate!, behind * SPARKS_LAUNCHES_AHEAD);
     }
 
     /// <summary>The sparks template, or its copy drawn behind (made once, from the template set then).</summary>
