@@ -198,6 +198,7 @@ public class TrashCompactorBoardController : DynamicBoardController
         var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
         game?.Logic?.AddActionAfterTheTilesAreOnTheBoard(FirstWallDestruction);
         cameraShake = game?.renderBoardCamera?.Get<CameraShake>();
+        WallLaunch.Reserve(2);
         moveWallActions = new List<OneUseAction>();
         var start = BoardEngineLinks.Manager?.LoseCondition is LoseMoves moves ? moves.StartMoves : 0;
         for (var i = 0; i <= start; i++) moveWallActions.Add(new OneUseAction(i));
@@ -223,7 +224,7 @@ public class TrashCompactorBoardController : DynamicBoardController
     public override void HandleOnNewMove(AbstractTile? tile1, AbstractTile? tile2)
     {
         base.HandleOnNewMove(tile1, tile2);
-        if (Enabled) StartRoutine(DelayedWallActionLaunch(0f));
+        if (Enabled) RunRoutine(WallLaunch.For(this, 0f));
     }
 
     public IEnumerator DelayedCameraShake(float delay)
@@ -234,10 +235,40 @@ public class TrashCompactorBoardController : DynamicBoardController
     }
 
     /// <summary>Announces the moves left once per count, unless the level was just won.</summary>
-    public IEnumerator DelayedWallActionLaunch(float delay)
+    public IEnumerator DelayedWallActionLaunch(float delay) => WallLaunch.For(this, delay);
+
+    /// <summary>The steps of <see cref="DelayedWallActionLaunch"/>, reused from move to move: the wait, the announcement, a frame.</summary>
+    private sealed class WallLaunch : PooledSteps<WallLaunch, TrashCompactorBoardController>
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
-        else yield return Wait.NextFrame;
+        private float delay;
+        private bool announced;
+
+        public static WallLaunch For(TrashCompactorBoardController owner, float delay)
+        {
+            var s = For(owner);
+            s.delay = delay;
+            return s;
+        }
+
+        protected override bool Step()
+        {
+            if (StepIndex == 0)
+            {
+                if (delay > 0f) WaitSeconds(delay);
+                return true;
+            }
+            if (announced) return false;
+            if (delay > 0f && !Waited) return true;
+            Owner.AnnounceWall();
+            announced = true;
+            return true;
+        }
+
+        protected override void Clear() => announced = false;
+    }
+
+    private void AnnounceWall()
+    {
         var remaining = RemainingMoves;
         foreach (var action in moveWallActions)
         {
@@ -246,7 +277,6 @@ public class TrashCompactorBoardController : DynamicBoardController
             action.hasActed = true;
         }
         skipAction = false;
-        yield return Wait.NextFrame;
     }
 
     protected override void OnDisable()
