@@ -416,7 +416,10 @@ public class WallController : Component
         targetValue = value;
         leftGarbageAnimator?.SetBool(SHAKING, true);
         rightGarbageAnimator?.SetBool(SHAKING, true);
-        foreach (var character in new[] { hovrinAnimator, bolviAnimator, tavrikAnimator, imbrelAnimator }) character?.SetTrigger(MOVE);
+        hovrinAnimator?.SetTrigger(MOVE);
+        bolviAnimator?.SetTrigger(MOVE);
+        tavrikAnimator?.SetTrigger(MOVE);
+        imbrelAnimator?.SetTrigger(MOVE);
     }
 
     public void SetPosition(float value) => myAnimator?.SetFloat(MOVE, value);

@@ -44,4 +44,15 @@ public sealed class MoveChecksAllocationTests : EngineFixture
             TrashCompactorBoardController.OnWallShouldMove -= walls.Add;
         }
     }
+
+    [Fact]
+    public void A_wall_sets_off_its_move_without_allocating()
+    {
+        var wall = new SceneObject("Wall").Add<WallController>();
+        wall.MoveTo(1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        wall.MoveTo(2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(wall.IsMoving);
+    }
 }
