@@ -100,6 +100,17 @@ public sealed class ParticleSystem : Renderer
         TakeNewSeed();
     }
 
+    /// <summary>
+    /// Where the seed sequence every new system takes from stands. Something that makes copies ahead, to hand them out
+    /// later as new ones (which then take their seeds), puts it back after making them, so the sparks of every later
+    /// system come out as they would without the copies made ahead.
+    /// </summary>
+    public static uint SeedSequence
+    {
+        get => seedCounter;
+        set => seedCounter = value;
+    }
+
     private void TakeNewSeed()
     {
         rng = seedCounter += 0x6D2B79F5u;

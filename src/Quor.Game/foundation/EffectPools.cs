@@ -75,6 +75,36 @@ public sealed class EffectPools : Singleton<EffectPools>
         return pool;
     }
 
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> ahead, as a level loads, until its pool holds
+    /// <paramref name="count"/>, so that as many shown at once take no new copy in play. Making them takes no seed of
+    /// the particle systems' sequence (it is put back after them): each copy takes its seeds, and waits for its start
+    /// calls, when it is first handed out, as a new instance made then would. Answers how many were made.
+    /// </summary>
+    public int Reserve(ObjectTemplate template, int count)
+    {
+        var pool = PoolOf(template);
+        var seeds = ParticleSystem.SeedSequence;
+        var made = 0;
+        try
+        {
+            for (; pool.pooledElements.Count < count; made++)
+            {
+                if (pool.AddNewInstance(null) is not PooledEffect effect)
+                    throw OwnPoolElement(template);
+                effect.madeAhead = true;
+            }
+        }
+        finally
+        {
+            ParticleSystem.SeedSequence = seeds;
+        }
+        return made;
+    }
+
+    private static InvalidOperationException OwnPoolElement(ObjectTemplate template) =>
+        new($"the effect template '{template.Name}' carries a pool element of its own; effects are pooled with {nameof(PooledEffect)}");
+
     /// <summary>How many copies are showing now.</summary>
     public int ShowingCount => showing.Count;
 
@@ -82,7 +112,7 @@ public sealed class EffectPools : Singleton<EffectPools>
     {
         var pool = PoolOf(template);
         if (pool.GetElement() is not PooledEffect effect)
-            throw new InvalidOperationException($"the effect template '{template.Name}' carries a pool element of its own; effects are pooled with {nameof(PooledEffect)}");
+            throw OwnPoolElement(template);
         effect.HandOut(this, pool, holder, parent, position, rotation, World.Current.Clock.NowPrecise + lifetime);
         effect.showingIndex = showing.Count;
         showing.Add(effect);
@@ -138,6 +168,8 @@ public sealed class PooledEffect : Poolable
     private Action<SceneObject>? leave;
     private IEffectHolder? holder;
     internal int showingIndex = -1;
+    // Made ahead by its pools: it took no seeds then, and takes them at its first hand-out.
+    internal bool madeAhead;
     private ParticleSystem[] systems = Array.Empty<ParticleSystem>();
     private Vector3 madePosition;
     private Quaternion madeRotation;
@@ -157,6 +189,7 @@ public sealed class PooledEffect : Poolable
         holder = null;
         showingIndex = -1;
         HandOuts = 0;
+        madeAhead = false;
         leave = _ => pools?.Release(this);
         // Hierarchy order, which is the order a template's builder creates them in when it builds from the root down.
         systems = SceneObject.GetAllInChildren<ParticleSystem>(true).ToArray();
@@ -173,9 +206,10 @@ public sealed class PooledEffect : Poolable
         this.holder = holder;
         Until = until;
         var o = SceneObject;
-        if (HandOuts++ > 0)
+        if (HandOuts++ > 0 || madeAhead)
         {
             // A new copy took its seeds and queued its start calls when it was made, just now.
+            madeAhead = false;
             World.Current.ResetStarts(o);
             foreach (var ps in systems) ps.Renew();
         }

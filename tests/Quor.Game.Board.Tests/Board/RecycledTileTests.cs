@@ -324,7 +324,7 @@ internal static class GraphComparer
     /// </summary>
     private static readonly HashSet<string> Ignored =
     [
-        "<InstanceId>k__BackingField", "updateSlot", "fixedSlot", "lateSlot", "typeSlot", "physicsSlot", "systemSlot", "routineHostSlot", "routineList", "registryIndex", "sequence", "<ComponentsVersion>k__BackingField",
+        "<InstanceId>k__BackingField", "updateSlot", "fixedSlot", "lateSlot", "typeSlot", "physicsSlot", "systemSlot", "routineHostSlot", "routineList", "registryIndex", "showingIndex", "sequence", "<ComponentsVersion>k__BackingField",
         "<Version>k__BackingField", "recycledTree", "particles", "rng", "<IsBroughtBack>k__BackingField",
     ];
 

@@ -198,6 +198,7 @@ public class TrashCompactorBoardController : DynamicBoardController
         var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
         game?.Logic?.AddActionAfterTheTilesAreOnTheBoard(FirstWallDestruction);
         cameraShake = game?.renderBoardCamera?.Get<CameraShake>();
+        WallLaunch.Reserve(2);
         moveWallActions = new List<OneUseAction>();
         var start = BoardEngineLinks.Manager?.LoseCondition is LoseMoves moves ? moves.StartMoves : 0;
         for (var i = 0; i <= start; i++) moveWallActions.Add(new OneUseAction(i));
@@ -223,7 +224,7 @@ public class TrashCompactorBoardController : DynamicBoardController
     public override void HandleOnNewMove(AbstractTile? tile1, AbstractTile? tile2)
     {
         base.HandleOnNewMove(tile1, tile2);
-        if (Enabled) StartRoutine(DelayedWallActionLaunch(0f));
+        if (Enabled) RunRoutine(WallLaunch.For(this, 0f));
     }
 
     public IEnumerator DelayedCameraShake(float delay)
@@ -234,10 +235,40 @@ public class TrashCompactorBoardController : DynamicBoardController
     }
 
     /// <summary>Announces the moves left once per count, unless the level was just won.</summary>
-    public IEnumerator DelayedWallActionLaunch(float delay)
+    public IEnumerator DelayedWallActionLaunch(float delay) => WallLaunch.For(this, delay);
+
+    /// <summary>The steps of <see cref="DelayedWallActionLaunch"/>, reused from move to move: the wait, the announcement, a frame.</summary>
+    private sealed class WallLaunch : PooledSteps<WallLaunch, TrashCompactorBoardController>
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
-        else yield return Wait.NextFrame;
+        private float delay;
+        private bool announced;
+
+        public static WallLaunch For(TrashCompactorBoardController owner, float delay)
+        {
+            var s = For(owner);
+            s.delay = delay;
+            return s;
+        }
+
+        protected override bool Step()
+        {
+            if (StepIndex == 0)
+            {
+                if (delay > 0f) WaitSeconds(delay);
+                return true;
+            }
+            if (announced) return false;
+            if (delay > 0f && !Waited) return true;
+            Owner.AnnounceWall();
+            announced = true;
+            return true;
+        }
+
+        protected override void Clear() => announced = false;
+    }
+
+    private void AnnounceWall()
+    {
         var remaining = RemainingMoves;
         foreach (var action in moveWallActions)
         {
@@ -246,7 +277,6 @@ public class TrashCompactorBoardController : DynamicBoardController
             action.hasActed = true;
         }
         skipAction = false;
-        yield return Wait.NextFrame;
     }
 
     protected override void OnDisable()
@@ -386,7 +416,10 @@ public class WallController : Component
         targetValue = value;
         leftGarbageAnimator?.SetBool(SHAKING, true);
         rightGarbageAnimator?.SetBool(SHAKING, true);
-        foreach (var character in new[] { hovrinAnimator, bolviAnimator, tavrikAnimator, imbrelAnimator }) character?.SetTrigger(MOVE);
+        hovrinAnimator?.SetTrigger(MOVE);
+        bolviAnimator?.SetTrigger(MOVE);
+        tavrikAnimator?.SetTrigger(MOVE);
+        imbrelAnimator?.SetTrigger(MOVE);
     }
 
     public void SetPosition(float value) => myAnimator?.SetFloat(MOVE, value);
@@ -435,6 +468,9 @@ public class SteamParticlesController : Component
 {
     public const float SPARKS_LIFETIME = 5f;
 
+    /// <summary>How many wall announcements' sparks are made ahead: those showing within the sparks' lifetime.</summary>
+    public const int SPARKS_LAUNCHES_AHEAD = 8;
+
     public SceneObject?[] SteamParticleEmisors = Array.Empty<SceneObject?>();
     public SceneObject?[] trashParticleEmisors = Array.Empty<SceneObject?>();
     public SceneObject?[] leftSparksParticleEmisors = Array.Empty<SceneObject?>();
@@ -456,7 +492,7 @@ public class SteamParticlesController : Component
         // Markers set after creation are switched off here too: they only mark places.
         foreach (var marker in leftSparksParticleEmisors) marker?.SetActive(false);
         foreach (var marker in rightSparksParticleEmisors) marker?.SetActive(false);
-        SparksTemplate(true);
+        ReserveSparks();
         TrashCompactorBoardController.OnWallShouldMove += HandleOnWallShouldMove;
         subscribed = true;
     }
@@ -514,6 +550,27 @@ public class SteamParticlesController : Component
         }
 
         protected override void Clear() => target = null;
+    }
+
+    /// <summary>
+    /// Makes the sparks of <see cref="SPARKS_LAUNCHES_AHEAD"/> wall announcements ahead in the scene's effect pools
+    /// (those in front and those drawn behind), so that the announcements of play take no new copy.
+    /// </summary>
+    private void ReserveSparks()
+    {
+        var behindTemplate = SparksTemplate(true);
+        if (sparksParticleEmisor is not { } template || EffectPools.Instance is not { } pools) return;
+        var front = 0;
+        var behind = 0;
+        foreach (var marker in leftSparksParticleEmisors) if (marker != null) front++;
+        for (var i = 0; i < rightSparksParticleEmisors.Length; i++)
+        {
+            if (rightSparksParticleEmisors[i] == null) continue;
+            if (i == 1) behind++;
+            else front++;
+        }
+        if (front > 0) pools.Reserve(template, front * SPARKS_LAUNCHES_AHEAD);
+        if (behind > 0) pools.Reserve(behindTemplate!, behind * SPARKS_LAUNCHES_AHEAD);
     }
 
     /// <summary>The sparks template, or its copy drawn behind (made once, from the template set then).</summary>

@@ -112,6 +112,8 @@ public class DynamicBoardController : AbstractBoardController
     {
         actionsCounter = 0;
         skipAction = false;
+        // A move's launch check and the first one's, which can overlap.
+        ActionLaunch.Reserve(2);
         oneUseActions = new List<OneUseAction>();
         foreach (var turn in doActionOnTurns) oneUseActions.Add(new OneUseAction(turn));
         canReduceBoard = true;
@@ -161,7 +163,7 @@ public class DynamicBoardController : AbstractBoardController
 
     public virtual void HandleOnNewMove(AbstractTile? tile1, AbstractTile? tile2)
     {
-        if (Enabled) StartRoutine(DelayedActionLaunch(0f));
+        if (Enabled) RunRoutine(ActionLaunch.For(this, 0f));
     }
 
     public void HandleOnWinGame()
@@ -178,15 +180,43 @@ public class DynamicBoardController : AbstractBoardController
     }
 
     /// <summary>The launch check: after the delay (three frames for 0), every due action not yet taken cuts one step.</summary>
-    public IEnumerator DelayedActionLaunch(float delay)
+    public IEnumerator DelayedActionLaunch(float delay) => ActionLaunch.For(this, delay);
+
+    /// <summary>The steps of <see cref="DelayedActionLaunch"/>, reused from move to move.</summary>
+    private sealed class ActionLaunch : PooledSteps<ActionLaunch, DynamicBoardController>
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
-        else
-            for (var i = 0; i < 3; i++) yield return Wait.NextFrame;
+        private float delay;
+
+        public static ActionLaunch For(DynamicBoardController owner, float delay)
+        {
+            var s = For(owner);
+            s.delay = delay;
+            return s;
+        }
+
+        protected override bool Step()
+        {
+            if (delay > 0f)
+            {
+                if (StepIndex == 0)
+                {
+                    WaitSeconds(delay);
+                    return true;
+                }
+                if (!Waited) return true;
+            }
+            else if (StepIndex < 3) return true;
+            Owner.LaunchDueActions();
+            return false;
+        }
+    }
+
+    private void LaunchDueActions()
+    {
         if (skipAction)
         {
             skipAction = false;
-            yield break;
+            return;
         }
         var remaining = RemainingMoves;
         foreach (var action in oneUseActions)

@@ -81,7 +81,11 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         if (maxNumFreeFallBoardColors < 1) maxNumFreeFallBoardColors = maximumNumBoardColors;
         InitializeRandomGenericColors();
         base.InitComponent();
-        if (boardData is { } grid) TileGraphicController.PrepareHitGraphics(AbstractTile.allInstantiatedTiles, SceneObject, grid.numRows * grid.numColumns);
+        if (boardData is { } grid)
+        {
+            TileGraphicController.PrepareHitGraphics(AbstractTile.allInstantiatedTiles, SceneObject, grid.numRows * grid.numColumns);
+            TileGraphicController.PrepareEffects(AbstractTile.allInstantiatedTiles, grid.numRows * grid.numColumns);
+        }
         if (!hasToWaitToDoAppearEffect) StartRoutine(TilesHaveAppeared(GetLongestAppearEffect()));
     }
 

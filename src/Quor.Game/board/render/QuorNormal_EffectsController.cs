@@ -57,12 +57,19 @@ public class QuorNormal_EffectsController : AbstractEffectsController
     /// <summary>This controller's copy of its predicted match, kept for the cancel watch (filled, never reallocated).</summary>
     private readonly List<AbstractTile> futureMatch = new();
 
+    /// <summary>
+    /// Made with its handlers, so that a renderer built ahead as a spare (which gets no creation call until it is
+    /// brought back) has them from its build, and its first life subscribes without making them.
+    /// </summary>
+    public QuorNormal_EffectsController() => handlers = new Handlers(this);
+
     static QuorNormal_EffectsController() => StaticStateRegistry.Register(() => deviceLevel = QualityConfig.DeviceLevel.NotSet);
 
     protected override void OnCreate()
     {
         if (deviceLevel == QualityConfig.DeviceLevel.NotSet) deviceLevel = QualityConfig.GetDeviceLevel();
-        if (!IsBroughtBack)
+        // A spare built ahead comes back for its first life without them.
+        if (!IsBroughtBack || rendererAnimator == null)
         {
             rendererAnimator = Get<Animator>();
             if (rendererAnimator != null) isNormalRenderer = Get<QuorNormalRenderer>() != null;

@@ -6,6 +6,7 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Rendering;
+using QuorCasual.Game.Match3Engine.Tiles.Renderers;
 using TamblinGames.Core.Utils;
 
 /// <summary>One particle system of a tile's graphics and its local scale when recorded.</summary>
@@ -153,6 +154,37 @@ public class TileGraphicController : Component, IEffectHolder
         foreach (var template in templates) built += PrepareHitGraphic(world, template, boardObject, ref holder, cells);
         if (holder != null) world.Destroy(holder);
         return built;
+    }
+
+    /// <summary>How many appear sparkles a board holds ahead for each of its cells: the board's first appear and the tiles that come in within the sparkle's 5 seconds.</summary>
+    public const int APPEAR_SPARKLES_PER_CELL = 2;
+
+    /// <summary>How many cells of a board share one destroy graphic of each colour held ahead: a colour's tiles destroyed within the graphic's 5 seconds.</summary>
+    public const int CELLS_PER_DESTROY_GRAPHIC = 3;
+
+    /// <summary>
+    /// The effects tiles show from the scene's effect pools made as a board of <paramref name="cells"/> cells loads
+    /// (<see cref="EffectPools.Reserve"/>), so that play takes no new copy of them: the appear sparkles of the tiles'
+    /// renderers (<see cref="APPEAR_SPARKLES_PER_CELL"/> a cell) and the destroy graphic of each colour on the board
+    /// (one for <see cref="CELLS_PER_DESTROY_GRAPHIC"/> cells). Answers how many copies were made.
+    /// </summary>
+    public static int PrepareEffects(IReadOnlyList<AbstractTile> tiles, int cells)
+    {
+        if (cells <= 0 || EffectPools.Instance is not { } pools) return 0;
+        var appear = new List<ObjectTemplate>();
+        var destroy = new List<ObjectTemplate>();
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            if (!tiles[i].IsAlive() || tiles[i].tileGraphicController is not { } graphics) continue;
+            var shown = graphics.tileRenderer.IsAlive() ? graphics.tileRenderer : null;
+            var sparkle = shown?.Get<QuorNormalRenderer>()?.appearParticlesPrefab ?? shown?.Get<QuorTriggerRenderer>()?.appearParticlesPrefab;
+            if (sparkle != null && !appear.Contains(sparkle)) appear.Add(sparkle);
+            if (graphics.tileDestroyRendererPrefab is { } burst && !destroy.Contains(burst)) destroy.Add(burst);
+        }
+        var made = 0;
+        foreach (var template in appear) made += pools.Reserve(template, cells * APPEAR_SPARKLES_PER_CELL);
+        foreach (var template in destroy) made += pools.Reserve(template, (cells + CELLS_PER_DESTROY_GRAPHIC - 1) / CELLS_PER_DESTROY_GRAPHIC);
+        return made;
     }
 
     private static int PrepareHitGraphic(World world, ObjectTemplate template, SceneObject boardObject, ref SceneObject? holder, int cells)

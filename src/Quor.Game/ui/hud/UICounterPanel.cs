@@ -117,6 +117,13 @@ public class UICounterPanel : Component
     private bool movesSubscribed;
     private bool endSubscribed;
     private bool appeared;
+    // The bar's fill getter and setter, made for the bar they were made with (a copy of the panel makes its own).
+    private Image? fillOf;
+    private Func<float>? fillGet;
+    private Action<float>? fillSet;
+    // The turn panel's texts for every count up to its target, made for that target.
+    private string[]? turnTexts;
+    private int turnTextsFor = -1;
 
     /// <summary>The turn count changed (a move, or set from outside).</summary>
     public static Action<int>? OnUpdatedCurrentTurn;
@@ -431,19 +438,39 @@ public class UICounterPanel : Component
             : (destroyTile == null || destroyTile.number == 0 ? 0f : destroyTile.current / (float)destroyTile.number);
         // Tweens are recycled once they end, so the running fill is found by its target, never by an old handle.
         Tweening.KillAll(bar);
-        var image = bar;
-        barFillTween = Tweening.FillAmount(() => image.FillAmount, v => image.FillAmount = v, fill, BAR_FILL_SECONDS, image).WithEase(Ease.Linear);
+        if (!ReferenceEquals(fillOf, bar))
+        {
+            var image = bar;
+            fillOf = image;
+            fillGet = () => image.FillAmount;
+            fillSet = v => image.FillAmount = v;
+        }
+        barFillTween = Tweening.FillAmount(fillGet!, fillSet!, fill, BAR_FILL_SECONDS, bar).WithEase(Ease.Linear);
     }
 
     public void UpdateScoreText(bool isInitialization)
     {
         if (score == null) return;
         score.Text = panelData.isTurnPanel
-            ? currentTurns.ToString(CultureInfo.InvariantCulture) + "/" + turnsToAct.ToString(CultureInfo.InvariantCulture)
+            ? TurnText(currentTurns)
             : panelData.isRepresentingPanel
                 ? (destroyTile?.current ?? 0).ToString(CultureInfo.InvariantCulture)
                 : (destroyTile?.current ?? 0).ToString(CultureInfo.InvariantCulture) + "/" + (destroyTile?.number ?? 0).ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>"count/target": for the counts from 0 to the target, made once for the target.</summary>
+    private string TurnText(int count)
+    {
+        if (turnTextsFor != turnsToAct)
+        {
+            turnTextsFor = turnsToAct;
+            turnTexts = new string[Math.Max(turnsToAct + 1, 0)];
+            for (var i = 0; i < turnTexts.Length; i++) turnTexts[i] = FormatTurns(i);
+        }
+        return count >= 0 && count < turnTexts!.Length ? turnTexts[count] : FormatTurns(count);
+    }
+
+    private string FormatTurns(int count) => count.ToString(CultureInfo.InvariantCulture) + "/" + turnsToAct.ToString(CultureInfo.InvariantCulture);
 
     public void LaunchFloatingLabel(string? text)
     {

@@ -11,7 +11,7 @@ public sealed class ShrinkingBoardTests : EngineFixture
 {
     private LoseMoves moves = null!;
 
-    private static readonly string[] Eight =
+    internal static readonly string[] Eight =
     {
         "4 1 4 1 2 1 4 4", "1 1 3 4 4 3 1 1", "2 2 5 4 2 5 2 1", "3 1 1 5 2 5 1 2",
         "5 1 4 5 3 4 4 5", "4 5 2 1 3 4 2 5", "1 2 3 4 1 3 4 3", "2 2 5 1 4 2 1 4",
