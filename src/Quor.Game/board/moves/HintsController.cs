@@ -39,6 +39,9 @@ public class HintsController : Component
         Sequences = new List<TweenHandle>(MostHintedTiles);
         sequencedTiles = new List<AbstractTile>(MostHintedTiles);
         TweenSystem.Current.ReserveSequences(MostHintedTiles, WiggleTweens);
+        // The first countdown in play then finds its wait and the steps of both records ready.
+        hintWait = Wait.Seconds(showNextHintDelay);
+        HintCountdown.Reserve(2);
     }
 
     protected override void OnEnable() => Subscribe(true);
