@@ -11,13 +11,30 @@ namespace Quor.Engine.Tweens;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<Tween> items = new();
-    private readonly List<float> starts = new();
+    private readonly List<Tween> items;
+    private readonly List<float> starts;
     private float lastAppendStart;
     private int lastLoop;
     private float lastTime;
 
+    /// <param name="room">tweens it holds before its lists grow</param>
+    internal Sequence(int room)
+    {
+        items = new List<Tween>(room);
+        starts = new List<float>(room);
+    }
+
     public int Count => items.Count;
+
+    /// <summary>Tweens it holds before its lists grow.</summary>
+    internal int Room => items.Capacity;
+
+    /// <summary>Gives the lists room for <paramref name="room"/> tweens (kept through recycling).</summary>
+    internal void EnsureRoom(int room)
+    {
+        items.EnsureCapacity(room);
+        starts.EnsureCapacity(room);
+    }
 
     public Sequence Append(Tween tween) => Insert(duration, tween, append: true);
 

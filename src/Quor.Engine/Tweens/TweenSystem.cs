@@ -22,6 +22,9 @@ public sealed class TweenSystem
     private readonly Stack<Tweener> curvePool = new();
     private int tweenersMade;
     private readonly Stack<Sequence> sequencePool = new();
+    private int sequencesMade;
+    // Tweens every sequence has room for, so that one reused for a longer timeline than it held before grows nothing.
+    private int sequenceRoom;
     private bool inPass;
 
     private TweenSystem(World world)
@@ -75,6 +78,26 @@ public sealed class TweenSystem
         }
     }
 
+    /// <summary>
+    /// Makes sequences ahead until <paramref name="sequences"/> of them exist (running or pooled), and gives every
+    /// sequence, those made later too, room for <paramref name="tweensEach"/> tweens, so that a later peak of that many
+    /// sequences of up to that many tweens makes nothing in play. A sequence keeps its room when it is recycled.
+    /// </summary>
+    public void ReserveSequences(int sequences, int tweensEach)
+    {
+        sequenceRoom = Math.Max(sequenceRoom, tweensEach);
+        sequencePool.EnsureCapacity(sequences);
+        active.EnsureCapacity(sequences);
+        foreach (var s in sequencePool) s.EnsureRoom(sequenceRoom);
+        foreach (var t in active)
+            if (t is Sequence s) s.EnsureRoom(sequenceRoom);
+        while (sequencesMade < sequences)
+        {
+            sequencesMade++;
+            sequencePool.Push(new Sequence(sequenceRoom) { pooled = true, system = this });
+        }
+    }
+
     /// <param name="forCurve">whether the tweener is to follow a path or a shake: one that did before has room for its samples</param>
     internal Tweener RentTweener(bool forCurve = false)
     {
@@ -95,7 +118,13 @@ public sealed class TweenSystem
 
     public Sequence NewSequence()
     {
-        var s = sequencePool.Count > 0 ? sequencePool.Pop() : new Sequence();
+        Sequence s;
+        if (sequencePool.Count > 0) s = sequencePool.Pop();
+        else
+        {
+            s = new Sequence(sequenceRoom);
+            sequencesMade++;
+        }
         s.ResetForPool();
         Activate(s);
         return s;

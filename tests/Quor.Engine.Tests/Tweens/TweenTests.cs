@@ -278,6 +278,55 @@ public class TweenTests
         Assert.True(fresh.IsPlaying);
     }
 
+    /// <summary>Ten moves of <paramref name="o"/>, one step right and back five times, 1/8 s each, looping without end.</summary>
+    private static Sequence TenSteps(SceneObject o)
+    {
+        var seq = Tweening.Sequence();
+        for (var i = 0; i < 10; i++) seq.Append(o.Transform.MoveLocalTo(i % 2 == 0 ? Vector3.UnitX : Vector3.Zero, 0.125f).WithEase(Ease.Linear));
+        seq.WithLoops(-1).SetTarget(o);
+        return seq;
+    }
+
+    [Fact]
+    public void Reserved_sequences_take_long_timelines_without_growing_and_a_stale_handle_leaves_the_reuse_alone()
+    {
+        using var host = NewHost();
+        var system = TweenSystem.Of(host.World);
+        system.Reserve(20);
+        system.ReserveSequences(2, 10);
+        var o = new SceneObject("wiggled");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var first = TenSteps(o);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        TweenHandle old = first;
+        host.Step(1 + 4);
+        first.Rewind();
+        first.Kill();
+        Assert.Equal(Vector3.Zero, o.Transform.LocalPosition);
+        host.Step(); // recycled
+
+        var second = TenSteps(o);
+        Assert.Same(first, second);
+        TweenHandle fresh = second;
+        old.Kill();
+        old.Rewind();
+        old.Pause();
+        Assert.False(old.IsActive);
+        Assert.True(fresh.IsPlaying);
+        // It plays as a new one: 1/16 s into its third step (on its way right again), then the same in its second loop.
+        host.Step(1 + 20);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), o.Transform.LocalPosition);
+        host.Step(80);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), o.Transform.LocalPosition);
+
+        // Sequences made after the reserve ran out have the same room.
+        var third = TenSteps(new SceneObject("other"));
+        var fourth = Tweening.Sequence();
+        Assert.All(new[] { second, third, fourth }, s => Assert.True(s.Room >= 10, $"room for {s.Room}"));
+    }
+
     [Theory]
     [InlineData(true, 0f)]   // the delay runs again: still at the start 0.25 s after play
     [InlineData(false, 0.5f)]

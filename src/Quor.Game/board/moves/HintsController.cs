@@ -24,11 +24,24 @@ public class HintsController : Component
 
     private bool subscribed;
 
+    /// <summary>
+    /// Tiles a hint can animate at once: a move that lines up five in its row and five in its column. The lists and the
+    /// tween system's sequences are made ready for that many when the board starts, so no hint grows them in play.
+    /// </summary>
+    public const int MostHintedTiles = 9;
+
+    /// <summary>Tweens in the longest hint sequence (a wiggling tile's turns and their scalings).</summary>
+    private const int WiggleTweens = 10;
+
     public virtual void InitComponent()
     {
         HintDisableLock = 0;
-        Sequences = new List<TweenHandle>();
-        sequencedTiles = new List<AbstractTile>();
+        Sequences = new List<TweenHandle>(MostHintedTiles);
+        sequencedTiles = new List<AbstractTile>(MostHintedTiles);
+        TweenSystem.Current.ReserveSequences(MostHintedTiles, WiggleTweens);
+        // The first countdown in play then finds its wait and the steps of both records ready.
+        hintWait = Wait.Seconds(showNextHintDelay);
+        HintCountdown.Reserve(2);
     }
 
     protected override void OnEnable() => Subscribe(true);
@@ -81,8 +94,12 @@ public class HintsController : Component
         var started = Logic?.isMatch3EngineGameStarted ?? false;
         if (!started && HintDisableLock >= 1) return;
         if (lastHintCall != null) StopRoutine(lastHintCall);
-        lastHintCall = StartRoutine(HintLauncher(), lastHintCall ?? spareHintCall);
-        spareHintCall = null;
+        // The newer record may have been stopped this frame and still be filed in a wait list: the countdown goes on in
+        // the older one, which ended in an earlier call.
+        var call = StartRoutine(HintLauncher(), spareHintCall);
+        spareHintCall = newerHintCall;
+        newerHintCall = call;
+        lastHintCall = call;
     }
 
     /// <summary>Stops hints: every hinted tile goes back to where it was; forced calls take one count of the lock.</summary>
@@ -91,7 +108,6 @@ public class HintsController : Component
         if (force) HintDisableLock++;
         for (var i = 0; i < Sequences.Count; i++) RewindAndKill(Sequences[i]);
         StopAllRoutines();
-        spareHintCall = lastHintCall ?? spareHintCall;
         lastHintCall = null;
         OnStopAnimHintTiles?.Invoke();
     }
@@ -109,8 +125,11 @@ public class HintsController : Component
     private IEnumerator HintLauncher() => HintCountdown.For(this);
 
     private SecondsWait? hintWait;
-    /// <summary>The last countdown's record, held by nothing else, for the next countdown.</summary>
-    private Routine? spareHintCall;
+    /// <summary>
+    /// The two latest countdown records, held by nothing else once ended: countdowns alternate between them, so a
+    /// countdown restarted in the frame its predecessor was stopped makes no record.
+    /// </summary>
+    private Routine? newerHintCall, spareHintCall;
 
     /// <summary>Waits the hint delay, then shows a hint if the board is still stable. The steps are reused by later countdowns.</summary>
     private sealed class HintCountdown : PooledSteps<HintCountdown, HintsController>
@@ -125,7 +144,6 @@ public class HintsController : Component
                 Current = o.hintWait;
                 return true;
             }
-            o.spareHintCall = o.lastHintCall ?? o.spareHintCall;
             o.lastHintCall = null;
             if (Logic is not { IsBoardStable: true }) return false;
             o.AnimHintTiles(BoardEngineLinks.Manager?.matchesController?.FindOneRandomPossibleMatch(false));
