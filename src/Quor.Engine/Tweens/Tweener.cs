@@ -26,6 +26,8 @@ public sealed class Tweener : Tween
     internal Color cFrom, cTo;
     internal Func<float>? getF;
     internal Action<float>? setF;
+    // A fill amount: what the setter gets is kept within 0..1.
+    internal bool clampF;
     internal Func<Color>? getC;
     internal Action<Color>? setC;
     /// <summary>A getter and setter taking <see cref="access"/>, kept instead of closures over it.</summary>
@@ -227,7 +229,10 @@ public sealed class Tweener : Tween
             case Kind.RotateBy: tr!.Rotation = Rotations.FromEuler(to * e) * qFrom; break;
             case Kind.LocalRotateBy: tr!.LocalRotation = qFrom * Rotations.FromEuler(to * e); break;
             case Kind.Scale: tr!.LocalScale = Vector3.Lerp(from, to, e); break;
-            case Kind.Float: setF!(QMath.LerpUnclamped(fFrom, fTo, e)); break;
+            case Kind.Float:
+                var f = QMath.LerpUnclamped(fFrom, fTo, e);
+                setF!(clampF ? QMath.Clamp01(f) : f);
+                break;
             case Kind.Color: SetColor(Color.Lerp(cFrom, cTo, e)); break;
             case Kind.Alpha: SetColor(GetColor().WithAlpha(QMath.LerpUnclamped(cFrom.A, fTo, e))); break;
             case Kind.PunchPosition: tr!.LocalPosition = from + to * PunchFactor(e); break;
@@ -253,6 +258,7 @@ public sealed class Tweener : Tween
         transform = null;
         getF = null;
         setF = null;
+        clampF = false;
         getC = null;
         setC = null;
         getCOf = null;

@@ -26,8 +26,12 @@ public static class Tweening
     }
 
     /// <summary>A fill amount: a float kept within 0..1.</summary>
-    public static Tweener FillAmount(Func<float> getter, Action<float> setter, float to, float duration, EngineObject? target = null) =>
-        Float(getter, v => setter(QMath.Clamp01(v)), QMath.Clamp01(to), duration, target);
+    public static Tweener FillAmount(Func<float> getter, Action<float> setter, float to, float duration, EngineObject? target = null)
+    {
+        var t = Float(getter, setter, QMath.Clamp01(to), duration, target);
+        t.clampF = true;
+        return t;
+    }
 
     /// <summary>A colour through a getter and a setter (a sprite, an image, a material colour).</summary>
     public static Tweener Color(Func<Color> getter, Action<Color> setter, Color to, float duration, EngineObject? target = null)

@@ -114,6 +114,44 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_fill_amount_stays_within_0_and_1_makes_nothing_once_warm_and_leaves_a_later_float_unclamped()
+    {
+        using var host = NewHost();
+        var box = new Box();
+        Func<float> get = () => box.Value;
+        Action<float> set = v => box.Value = v;
+        var seen = new List<float>();
+        void Fill(float to)
+        {
+            Tweening.FillAmount(get, set, to, 0.25f).WithEase(Ease.OutBack);
+            for (var i = 0; i < 20; i++)
+            {
+                host.Step();
+                seen.Add(box.Value);
+            }
+        }
+        Fill(1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Tweening.FillAmount(get, set, 0f, 0.25f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Step(20);
+        Fill(2f); // a target past the end is the end
+        Assert.All(seen, v => Assert.InRange(v, 0f, 1f));
+        Assert.Equal(1f, box.Value);
+
+        // A plain float tween taking the pooled tweener overshoots as its ease says.
+        box.Value = 0f;
+        var max = 0f;
+        Tweening.Float(get, set, 1f, 0.25f).WithEase(Ease.OutBack);
+        for (var i = 0; i < 20; i++)
+        {
+            host.Step();
+            max = MathF.Max(max, box.Value);
+        }
+        Assert.True(max > 1f);
+    }
+
+    [Fact]
     public void Sequence_callbacks_fire_once_per_loop_and_complete_fires_at_the_end()
     {
         using var host = NewHost();
