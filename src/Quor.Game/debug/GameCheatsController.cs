@@ -70,7 +70,7 @@ public sealed class GameCheatsController : Component
     {
         if (!Enabled || selectedTile < 0) return;
         // A tap on nothing of the scene (the panels themselves) is no tap on the board.
-        var selection = e.gesture?.Selection;
+        var selection = e.gesture.Selection;
         if (selection == null) return;
         var tile = selection.Get<AbstractTile>() ?? selection.GetInParent<AbstractTile>();
         if (tile == null)

@@ -154,6 +154,46 @@ public sealed class GestureFilterTests : FoundationTest
     }
 
     [Fact]
+    public void FingerEventsAndGesturesReachTheirHandlersWithoutAllocating()
+    {
+        var finger = new Finger();
+        var thing = new SceneObject("Scene thing");
+        var moves = new List<(FingerEventKind Kind, SceneObject? Selection)>(8);
+        manager.FingerMove += e => moves.Add((e.fingerEvent.Kind, e.fingerEvent.Selection));
+        void Touch()
+        {
+            FingerGestures.RaiseFingerEvent(new FingerEvent { Kind = FingerEventKind.Down, Finger = finger, Selection = thing });
+            FingerGestures.RaiseFingerEvent(new FingerEvent { Kind = FingerEventKind.Move, Finger = finger, Selection = thing });
+            FingerGestures.RaiseGestureEvent(new Gesture { Kind = GestureKind.Drag, Selection = thing });
+            FingerGestures.RaiseFingerEvent(new FingerEvent { Kind = FingerEventKind.Up, Finger = finger });
+        }
+        Touch();
+        raised.Clear();
+        moves.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Touch();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "FingerDown", "Drag", "FingerUp" }, raised);
+        Assert.Equal(new[] { (FingerEventKind.Move, (SceneObject?)thing) }, moves);
+    }
+
+    [Fact]
+    public void AnEventRaisedFromInsideAHandlerLeavesTheOuterHandlersTheirOwn()
+    {
+        var finger = new Finger();
+        var outer = new SceneObject("Pressed");
+        var seen = new List<string>();
+        manager.FingerDown += e =>
+        {
+            FingerGestures.RaiseFingerEvent(new FingerEvent { Kind = FingerEventKind.Up, Finger = finger });
+            seen.Add("outer " + e.fingerEvent.Kind + " " + e.fingerEvent.Selection?.Name);
+        };
+        manager.FingerUp += e => seen.Add("inner " + e.fingerEvent.Kind);
+        FingerGestures.RaiseFingerEvent(new FingerEvent { Kind = FingerEventKind.Down, Finger = finger, Selection = outer });
+        Assert.Equal(new[] { "inner Up", "outer Down Pressed" }, seen);
+    }
+
+    [Fact]
     public void FingerEventsIgnoreTheUiBlockAndLayers()
     {
         manager.avoidTouchesInScene = true;

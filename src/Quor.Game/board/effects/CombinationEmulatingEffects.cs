@@ -189,7 +189,7 @@ public class RandomTriggerSpawnsDestroy : QuorDestroyEffect
 
     private void HandleTap(InputEventArgs e)
     {
-        var tile = e?.gesture?.Selection?.GetInParent<AbstractTile>();
+        var tile = e?.gesture.Selection?.GetInParent<AbstractTile>();
         if (!IsValidTile(tile)) return;
         if (input != null && TamblinInputManager.IsInstanceValid) input.Tap -= HandleTap;
         input = null;

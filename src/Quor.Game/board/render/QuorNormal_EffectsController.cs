@@ -171,7 +171,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
 
     public void HandleOnFingerDown(InputFingerEventArgs? e)
     {
-        var selected = e?.fingerEvent?.Selection;
+        var selected = e?.fingerEvent.Selection;
         if (selected == null || ownerTile == null) return;
         if (BoardEngineLinks.Manager?.tileSwitchInput is not { IsEnabled: true }) return;
         if (!ReferenceEquals(selected, ownerTile.SceneObject) || isGlowing || rendererAnimator == null) return;

@@ -264,7 +264,7 @@ public class LaunchAnimOnTileTap : Component
 
     public void HandleOnTap(InputEventArgs? e)
     {
-        if (e?.gesture == null || ownerTile == null) return;
+        if (e == null || ownerTile == null) return;
         if (!ReferenceEquals(e.gesture.Selection, ownerTile.SceneObject) || isAnimating) return;
         animator ??= GetInChildren<Animator>(true);
         if (animator == null)

@@ -35,11 +35,11 @@ public sealed class GestureSettings
 
 public enum FingerEventKind { Down, Hover, Stationary, Move, Up }
 
-/// <summary>One finger event: the finger, where it happened, and what the touch selected there.</summary>
-public sealed class FingerEvent
+/// <summary>One finger event: the finger, where it happened, and what the touch selected there. A value, so raising one makes nothing.</summary>
+public readonly struct FingerEvent
 {
     public FingerEventKind Kind { get; init; }
-    public Finger Finger { get; init; } = null!;
+    public Finger Finger { get; init; }
     public Vector2 Position { get; init; }
     public SceneObject? Selection { get; init; }
     /// <summary>Where the selection ray met the selected object's collider; null when nothing (or a non-collider) was hit.</summary>
@@ -52,8 +52,8 @@ public enum GestureState { Started, InProgress, Ended }
 
 public enum SwipeDirection { None, Right, Left, Up, Down }
 
-/// <summary>One recognised gesture, as raised on the gesture stream.</summary>
-public sealed class Gesture
+/// <summary>One recognised gesture, as raised on the gesture stream. A value, so raising one makes nothing.</summary>
+public readonly struct Gesture
 {
     public GestureKind Kind { get; init; }
     public GestureState State { get; init; }
@@ -72,7 +72,8 @@ public sealed class Gesture
     /// <summary>Pinches: the change of the pinch distance in pixels (positive spreads).</summary>
     public float Delta { get; init; }
     /// <summary>Point clouds: the drawn shape recognised (a <see cref="PointCloudShapes"/> template name).</summary>
-    public string Name { get; init; } = "";
+    public string Name { get => name ?? ""; init => name = value; }
+    private readonly string? name;
 }
 
 /// <summary>The two global streams. Both are raised on the main thread, in the frame's input phase or update.</summary>

@@ -3,7 +3,10 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using TamblinGames.Core.Utils;
 
-/// <summary>A recognised gesture handed to the game's handlers.</summary>
+/// <summary>
+/// A recognised gesture handed to the game's handlers, for the length of their call: the manager hands the same record
+/// to the next gesture, so a handler reads what it needs during its call.
+/// </summary>
 public sealed class InputEventArgs
 {
     public Gesture gesture;
@@ -11,7 +14,10 @@ public sealed class InputEventArgs
     public InputEventArgs(Gesture gesture) => this.gesture = gesture;
 }
 
-/// <summary>A finger event handed to the game's handlers.</summary>
+/// <summary>
+/// A finger event handed to the game's handlers, for the length of their call: the manager hands the same record to
+/// the next finger event, so a handler reads what it needs during its call.
+/// </summary>
 public sealed class InputFingerEventArgs
 {
     public FingerEvent fingerEvent;
@@ -65,6 +71,12 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
     public ScreenRaycaster? raycaster;
     public bool init;
     private bool subscribed;
+
+    // The records handed to handlers, one for each event being handed out at once (an event raised from inside a
+    // handler gets the next), so a finger moving or dragging makes nothing.
+    private readonly List<InputFingerEventArgs> fingerArgs = new();
+    private readonly List<InputEventArgs> gestureArgs = new();
+    private int fingerDepth, gestureDepth;
 
     public event Action<InputEventArgs>? Tap;
     public event Action<InputEventArgs>? Drag;
@@ -144,9 +156,16 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
         if (list != null)
         {
             if (list.Count == 0) return;
-            var args = new InputFingerEventArgs(e);
-            using var call = list.Begin();
-            foreach (var h in call.Handlers) h(args);
+            var args = TakeFingerArgs(e);
+            try
+            {
+                using var call = list.Begin();
+                foreach (var h in call.Handlers) h(args);
+            }
+            finally
+            {
+                fingerDepth--;
+            }
             return;
         }
         var handler = e.Kind switch
@@ -156,7 +175,29 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
             FingerEventKind.Move => FingerMove,
             _ => null,
         };
-        handler?.Invoke(new InputFingerEventArgs(e));
+        if (handler == null) return;
+        var moved = TakeFingerArgs(e);
+        try { handler(moved); }
+        finally { fingerDepth--; }
+    }
+
+    private InputFingerEventArgs TakeFingerArgs(FingerEvent e)
+    {
+        if (fingerDepth == fingerArgs.Count) fingerArgs.Add(new InputFingerEventArgs(e));
+        var args = fingerArgs[fingerDepth++];
+        args.fingerEvent = e;
+        return args;
+    }
+
+    /// <summary>Hands <paramref name="g"/> to <paramref name="handler"/> in a kept record.</summary>
+    private void Hand(Action<InputEventArgs>? handler, Gesture g)
+    {
+        if (handler == null) return;
+        if (gestureDepth == gestureArgs.Count) gestureArgs.Add(new InputEventArgs(g));
+        var args = gestureArgs[gestureDepth++];
+        args.gesture = g;
+        try { handler(args); }
+        finally { gestureDepth--; }
     }
 
     // ---- Gestures ----
@@ -179,11 +220,11 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
         if (!enableTouches) return;
         if (g.Selection == null || avoidTouchesInScene)
         {
-            if (NotifyNullTap) Tap?.Invoke(new InputEventArgs(g));
+            if (NotifyNullTap) Hand(Tap, g);
             return;
         }
         if (IsOnUiLayer(g.Selection)) return;
-        Tap?.Invoke(new InputEventArgs(g));
+        Hand(Tap, g);
     }
 
     private void OnDrag(Gesture g)
@@ -191,17 +232,17 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
         if (!enableTouches) return;
         if (g.Selection == null || avoidTouchesInScene)
         {
-            Drag?.Invoke(new InputEventArgs(g));
+            Hand(Drag, g);
             return;
         }
         if (IsOnUiLayer(g.Selection)) return;
-        Drag?.Invoke(new InputEventArgs(g));
+        Hand(Drag, g);
     }
 
     private void OnSelected(Gesture g, Action<InputEventArgs>? handler)
     {
         if (!enableTouches || g.Selection == null || IsOnUiLayer(g.Selection)) return;
-        handler?.Invoke(new InputEventArgs(g));
+        Hand(handler, g);
     }
 
     /// <summary>Layers are looked up by name at each test, so renamed layers take effect at once.</summary>

@@ -144,7 +144,7 @@ public class PowerUpEffect : AbstractPowerUpAction
 
     public void HandleTap(InputEventArgs e)
     {
-        if (e?.gesture == null) return;
+        if (e == null) return;
         TryTap(Resolve(e.gesture.Selection, BoardCellLocator.ScreenToBoard(e.gesture.StartPosition)));
     }
 
