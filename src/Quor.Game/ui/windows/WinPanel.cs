@@ -278,6 +278,6 @@ public sealed class WinPanelWindowLogic : GamePanelWindowLogic
 
     private void ShowCount(int value)
     {
-        if (appliedPanel?.scoreCounter != null) appliedPanel.scoreCounter.Text = LevelWindows.Table.GetNumberFormatted(value);
+        if (appliedPanel?.scoreCounter != null) HudNumbers.ShowFormatted(appliedPanel.scoreCounter, value);
     }
 }

@@ -93,10 +93,10 @@ public sealed class EventWinPopupWindowLogic : GamePanelWindowLogic
         while (auxScore < final)
         {
             auxScore = NextCount(auxScore, final, GameTime.Delta);
-            if (scoreCounter != null) scoreCounter.Text = LevelWindows.Table.GetNumberFormatted(auxScore);
+            if (scoreCounter != null) HudNumbers.ShowFormatted(scoreCounter, auxScore);
             yield return Wait.NextFrame;
         }
-        if (scoreCounter != null) scoreCounter.Text = LevelWindows.Table.GetNumberFormatted(final);
+        if (scoreCounter != null) HudNumbers.ShowFormatted(scoreCounter, final);
         StopCounting();
     }
 
