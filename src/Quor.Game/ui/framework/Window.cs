@@ -203,7 +203,7 @@ public abstract class Window
                 if (context != GUIAnimationContext.Loop) EndPointAnimation(context);
                 return;
             }
-            if (context != GUIAnimationContext.Loop) animator.OnAnimationEnd += WindowAnimatorOnAnimationEnd;
+            if (context != GUIAnimationContext.Loop) animator.OnAnimationEnd += AnimationEndHandler;
             animator.Play(CurrentAnimation, record);
             CurrentAnimation = record.animationContext;
             OnAnimationStartWindowManager?.Invoke(this, record.animationContext);
@@ -214,9 +214,13 @@ public abstract class Window
         if (context != GUIAnimationContext.Loop) EndPointAnimation(context);
     }
 
+    /// <summary>The handler of the animator's end, made once: each animation subscribes and unsubscribes the same one.</summary>
+    private WindowAnimator.AnimationDelegate AnimationEndHandler => animationEndHandler ??= WindowAnimatorOnAnimationEnd;
+    private WindowAnimator.AnimationDelegate? animationEndHandler;
+
     public void WindowAnimatorOnAnimationEnd(GUIAnimation animation)
     {
-        if (windowAnimator.IsAlive()) windowAnimator.OnAnimationEnd -= WindowAnimatorOnAnimationEnd;
+        if (windowAnimator.IsAlive()) windowAnimator.OnAnimationEnd -= AnimationEndHandler;
         OnAnimationEndWindowManager?.Invoke(this, animation.animationContext);
         OnAnimationEndLogic?.Invoke(this, animation.animationContext);
         OnAnimationEndExternal?.Invoke(this, animation.animationContext);

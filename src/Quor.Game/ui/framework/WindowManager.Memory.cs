@@ -144,20 +144,19 @@ public sealed partial class WindowManager
 
     public void CheckWindowsToKeepInMemory()
     {
-        // Walk a copy: unloading at once changes the loaded list.
-        var loaded = windowsLoaded.ToArray();
+        // The walk only queues; the unloading, which changes the loaded list, comes after it.
         switch (unLoadManagement.Category)
         {
             case WindowCategory.None:
-                foreach (var w in loaded)
+                foreach (var w in windowsLoaded)
                     if (!w.IsActive) AddWindowToUnloadQueue(w);
                 break;
             case WindowCategory.Specific:
-                foreach (var w in loaded)
+                foreach (var w in windowsLoaded)
                     if (!w.IsActive && (CurrentWindow == null || !CurrentWindow.SpecificPreload.Contains(w.WindowId))) AddWindowToUnloadQueue(w);
                 break;
             case WindowCategory.Connected:
-                foreach (var w in loaded)
+                foreach (var w in windowsLoaded)
                 {
                     if (w.IsActive) continue;
                     if (w is NavigationWindow nav && CurrentWindow != null && CurrentWindow.IsConnectedTo(nav)) continue;

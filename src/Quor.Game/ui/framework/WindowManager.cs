@@ -640,6 +640,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
 
     /// <summary>The manager's handlers of a window's events, made once: every showing subscribes the same ones.</summary>
     private WindowHandlers Handlers => handlers ??= new WindowHandlers(this);
+    private readonly Dictionary<WindowId, string> shownLines = new();
 
     private sealed class WindowHandlers
     {
@@ -705,10 +706,10 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
 
     private void WindowOnShown(Window window)
     {
-        window.OnShowWindowManager -= WindowOnShown;
+        window.OnShowWindowManager -= Handlers.shown;
         Debugger.LogDebug($"Window showed: {window.WindowId}");
         // Written in every build: tools that drive the program from outside wait for this line.
-        Quor.Engine.Diagnostics.EngineLog.Info("[Windows] shown " + window.WindowId);
+        Quor.Engine.Diagnostics.EngineLog.Info(ShownLine(window.WindowId));
         OnWindowShown?.Invoke(window);
         CheckWindowsToKeepInMemory();
         CheckWindowsToLoad();
@@ -717,7 +718,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
 
     private void WindowOnHidden(Window window)
     {
-        window.OnHideWindowManager -= WindowOnHidden;
+        window.OnHideWindowManager -= Handlers.hidden;
         UnsubscribeFromWindow(window);
         Debugger.LogDebug($"Window hided: {window.WindowId}");
         if (window is not PopupWindow && window.ResetAtHide)
@@ -729,6 +730,15 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         CheckWindowsToKeepInMemory();
         CheckWindowsToLoad();
         CheckNavigationQueue();
+    }
+
+    /// <summary>The log line of a window shown, made once per window.</summary>
+    private string ShownLine(WindowId id)
+    {
+        if (shownLines.TryGetValue(id, out var line)) return line;
+        line = "[Windows] shown " + id;
+        shownLines[id] = line;
+        return line;
     }
 
     private void ForwardPreShow(Window window, bool forward) => OnWindowPreShow?.Invoke(window, forward);
