@@ -13,7 +13,8 @@ public static class HudNumbers
 {
     public const int CAPACITY = 4096;
 
-    private static readonly Dictionary<int, string> plain = new();
+    // Made at its full size: growing while a level plays would copy it in the middle of a move.
+    private static readonly Dictionary<int, string> plain = new(CAPACITY);
     /// <summary>Room for any int with group separators of up to a few characters each.</summary>
     private static readonly char[] digits = new char[64];
 
