@@ -238,11 +238,17 @@ public sealed class Localization : Component
         _ => "en-US",
     };
 
+    /// <summary>
+    /// The language's culture, with its number format made now, as the language is chosen: a culture makes it on
+    /// first use, which would otherwise be the first score counted in play.
+    /// </summary>
     private static CultureInfo CultureOf(ForceLanguagesEnum language)
     {
         try
         {
-            return CultureInfo.GetCultureInfo(CultureNameOf(language));
+            var culture = CultureInfo.GetCultureInfo(CultureNameOf(language));
+            _ = culture.NumberFormat;
+            return culture;
         }
         catch (CultureNotFoundException)
         {
