@@ -10,6 +10,8 @@ namespace Quor.Engine.Diagnostics;
 public static partial class EngineLog
 {
     private static readonly List<ILogSink> sinks = new();
+    // What Write hands lines to: remade when the sinks change, so a line written makes no copy of the list.
+    private static volatile ILogSink[] installed = [];
     private static readonly ILogSink fallback = new ConsoleLogSink(useColors: false);
 
     /// <summary>True in development builds; the shipped game sets it false.</summary>
@@ -20,17 +22,17 @@ public static partial class EngineLog
 
     public static void AddSink(ILogSink sink)
     {
-        lock (sinks) sinks.Add(sink);
+        lock (sinks) { sinks.Add(sink); installed = sinks.ToArray(); }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (sinks) sinks.Remove(sink);
+        lock (sinks) { sinks.Remove(sink); installed = sinks.ToArray(); }
     }
 
     public static void ClearSinks()
     {
-        lock (sinks) sinks.Clear();
+        lock (sinks) { sinks.Clear(); installed = []; }
     }
 
     public static void Debug(string text, object? context = null) => Write(LogLevel.Debug, text, context);
@@ -44,15 +46,11 @@ public static partial class EngineLog
     public static void Write(LogLevel level, string text, object? context)
     {
         if (level < MinimumLevel) return;
-        ILogSink[] copy;
-        lock (sinks)
+        var copy = installed;
+        if (copy.Length == 0)
         {
-            if (sinks.Count == 0)
-            {
-                fallback.Write(level, text, context);
-                return;
-            }
-            copy = sinks.ToArray();
+            lock (sinks) fallback.Write(level, text, context);
+            return;
         }
         foreach (var s in copy)
         {

@@ -38,4 +38,42 @@ public class LogTests
             EngineLog.RemoveSink(sink);
         }
     }
+
+    [Theory]
+    [InlineData(LogLevel.Info, "[Windows] shown GameMain", null, "I [Windows] shown GameMain")]
+    [InlineData(LogLevel.Warning, "<color=yellow>[Pool]</color> empty", "Board", "W [Pool] empty (Board)")]
+    [InlineData(LogLevel.Error, "bad", "", "E bad")]
+    public void ConsoleLinesCarryTheLevelTheTextAndTheContext(LogLevel level, string text, string? context, string expected)
+    {
+        var written = new StringWriter();
+        new ConsoleLogSink(useColors: false, written).Write(level, text, context);
+        Assert.Equal(expected + Environment.NewLine, written.ToString());
+    }
+
+    [Fact]
+    public void ALongLineIsWrittenWhole()
+    {
+        var written = new StringWriter();
+        var text = new string('x', 1000);
+        new ConsoleLogSink(useColors: false, written).Write(LogLevel.Info, text, "ctx");
+        Assert.Equal("I " + text + " (ctx)" + Environment.NewLine, written.ToString());
+    }
+
+    [Fact]
+    public void WritingALineMakesNothing()
+    {
+        var sink = new ConsoleLogSink(useColors: false, TextWriter.Synchronized(new StreamWriter(Stream.Null)));
+        EngineLog.AddSink(sink);
+        try
+        {
+            for (var i = 0; i < 100; i++) EngineLog.Write(LogLevel.Error, "[Windows] shown GameMain", "Window Manager");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) EngineLog.Write(LogLevel.Error, "[Windows] shown GameMain", "Window Manager");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            EngineLog.RemoveSink(sink);
+        }
+    }
 }
