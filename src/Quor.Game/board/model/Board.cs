@@ -56,10 +56,10 @@ public class Board : Component
 
     /// <summary>
     /// Grows the pools and lists the board's play draws on to what a board of this size can have going at once: a
-    /// bounce, an unmask wait, a stable-board check, an appear wait and a blocker's move count for each cell, a few
-    /// spawn waits for each spawner, a lose-verdict wait for each move the level allows, two tweens for each cell, the routine scheduler's lists and host table for
-    /// two routines a cell, and a possible-move record for each cell with a tile list as long as a row and a column,
-    /// and spare plain tiles. It runs in the frame that builds the board, which allocates anyway; the pools are kept
+    /// bounce, an unmask wait, a stable-board check, an appear wait, a match group and a blocker's move count for each
+    /// cell, a few spawn waits for each spawner, a lose-verdict wait for each move the level allows, two tweens for
+    /// each cell, the routine scheduler's lists and host table for two routines a cell, and a possible-move record for
+    /// each cell with a tile list as long as a row and a column, and spare plain tiles. It runs in the frame that builds the board, which allocates anyway; the pools are kept
     /// from board to board, so a later board of the same size makes nothing. A rare large cascade then finds its
     /// records ready instead of growing a pool in play. Only plain records are made here: nothing that is drawn, seeded
     /// or called back (a spare tile is only built, never created).
@@ -72,6 +72,7 @@ public class Board : Component
         var spawners = GetAllInChildren<TileSpawnerBehavior>().Count;
         TileBounceEffect.ReserveBounces(cells);
         TileGravityController.ReserveUnmaskWaits(cells);
+        levelMatchFinder?.ReserveGroups(cells);
         Match3Logic.ReserveStableBoardChecks(cells);
         TileSpriteRenderer.ReserveAppearWaits(cells);
         BlockerTile.ReserveRegenChecks(cells);
