@@ -59,10 +59,11 @@ public class Board : Component
     /// bounce, an unmask wait, a stable-board check, an appear wait, a match group and a blocker's move count for each
     /// cell, a few spawn waits for each spawner, a lose-verdict wait for each move the level allows, two tweens for
     /// each cell, the routine scheduler's lists and host table for two routines a cell, and a possible-move record for
-    /// each cell with a tile list as long as a row and a column, and spare plain tiles. It runs in the frame that builds the board, which allocates anyway; the pools are kept
-    /// from board to board, so a later board of the same size makes nothing. A rare large cascade then finds its
-    /// records ready instead of growing a pool in play. Only plain records are made here: nothing that is drawn, seeded
-    /// or called back (a spare tile is only built, never created).
+    /// each cell with a tile list as long as a row and a column, and spare plain tiles. It runs in the frame that
+    /// builds the board, which allocates anyway; the pools are kept from board to board, so a later board of the same
+    /// size makes nothing. A rare large cascade then finds its records ready instead of growing a pool in play. Only
+    /// plain records are made here: nothing that is drawn, seeded or called back (a spare tile is only built, never
+    /// created).
     /// </summary>
     public void ReservePlayRecords()
     {
