@@ -131,6 +131,23 @@ public sealed class Match3TurnDirector : Component
     {
         updateGravity = true;
         gravityStepsController?.InitComponent();
+        ReservePassLists(BoardEngineLinks.Manager?.boardData);
+    }
+
+    /// <summary>
+    /// Gives the pass's lists room for a tile of every cell of <paramref name="board"/> at once, so that a pass over a
+    /// board cleared whole grows none of them in play.
+    /// </summary>
+    public void ReservePassLists(BoardData? board)
+    {
+        if (board == null) return;
+        var cells = board.numRows * board.numColumns;
+        tilesToDestroy.EnsureCapacity(cells);
+        tilesCreated.EnsureCapacity(cells);
+        tilesWithPendingActions.EnsureCapacity(cells);
+        tempToDestroy.EnsureCapacity(cells);
+        tempCreated.EnsureCapacity(cells);
+        tempTilesToRemove.EnsureCapacity(cells);
     }
 
     public void HandleOnHideBoard(float delayedTime, float durationTime) => updateGravity = false;

@@ -22,12 +22,14 @@ public class GravityStepsController : Component
 
     public void InitComponent()
     {
-        auxiliarGravities = new List<TileGravityController>();
-        justSpawnedGravities = new List<TileGravityController>();
-        noPieceGravities = new List<TileGravityController>();
         board = BoardEngineLinks.Manager?.boardData;
         numRows = board?.numRows ?? 0;
         numColumns = board?.numColumns ?? 0;
+        // Room for a tile of every cell in each side list, so that a board refilled whole does not grow them in play.
+        var cells = numRows * numColumns;
+        auxiliarGravities = new List<TileGravityController>(2 * cells);
+        justSpawnedGravities = new List<TileGravityController>(cells);
+        noPieceGravities = new List<TileGravityController>(cells);
         if (isSubscribed) return;
         TileSpawnerBehavior.OnSpawnedTile += HandleOnSpawnedTile;
         AbstractBoardPiece.OnTileChanged += HandleOnTileChanged;

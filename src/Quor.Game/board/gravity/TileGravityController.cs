@@ -574,6 +574,9 @@ public class TileGravityController : Component
     /// <summary>Keeps a spawned tile behind its spawner's mask until it has travelled out from under it.</summary>
     public IEnumerator UnmaskSpawnedTile() => UnmaskSteps.For(this);
 
+    /// <summary>Makes the steps of <paramref name="count"/> unmask waits ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveUnmaskWaits(int count) => UnmaskSteps.Reserve(count);
+
     private sealed class UnmaskSteps : PooledSteps<UnmaskSteps, TileGravityController>
     {
         private float cell, limit;

@@ -238,6 +238,22 @@ public sealed partial class MatchesFinder
 
     internal void TakeBack(MatchGroup group) => spareGroups.Push(group);
 
+    /// <summary>Spare groups ready for the searches to come (see <see cref="ReserveGroups"/>).</summary>
+    public int SpareGroupCount => spareGroups.Count;
+
+    /// <summary>
+    /// Makes spare groups ahead until <paramref name="count"/> wait, so that the groups a board's matches hold (a
+    /// matched tile keeps its group until it is brought back) come from them instead of being made in play; the
+    /// results get room for as many groups and tiles.
+    /// </summary>
+    public void ReserveGroups(int count)
+    {
+        lastFoundAllMatchesCollection.EnsureCapacity(count);
+        lastFoundMatches.EnsureCapacity(count);
+        spareGroups.EnsureCapacity(count);
+        while (spareGroups.Count < count) spareGroups.Push(new MatchGroup(this, MatchGroup.Room) { free = true });
+    }
+
     private MatchGroup NewGroup(int capacity)
     {
         if (spareGroups.Count == 0) return new MatchGroup(this, capacity) { listed = true };

@@ -56,13 +56,14 @@ public class Board : Component
 
     /// <summary>
     /// Grows the pools and lists the board's play draws on to what a board of this size can have going at once: a
-    /// bounce, a stable-board check, an appear wait and a blocker's move count for each cell, a few spawn waits for
-    /// each spawner, two lose-verdict waits, two tweens for each cell, the routine scheduler's lists and host table for
-    /// two routines a cell, and a possible-move record for each cell with a tile list as long as a row and a column,
-    /// and spare plain tiles. It runs in the frame that builds the board, which allocates anyway; the pools are kept
-    /// from board to board, so a later board of the same size makes nothing. A rare large cascade then finds its
-    /// records ready instead of growing a pool in play. Only plain records are made here: nothing that is drawn, seeded
-    /// or called back (a spare tile is only built, never created).
+    /// bounce, an unmask wait, a stable-board check, an appear wait, a match group and a blocker's move count for each
+    /// cell, a few spawn waits for each spawner, a lose-verdict wait for each move the level allows, two tweens for
+    /// each cell, the routine scheduler's lists and host table for two routines a cell, and a possible-move record for
+    /// each cell with a tile list as long as a row and a column, and spare plain tiles. It runs in the frame that
+    /// builds the board, which allocates anyway; the pools are kept from board to board, so a later board of the same
+    /// size makes nothing. A rare large cascade then finds its records ready instead of growing a pool in play. Only
+    /// plain records are made here: nothing that is drawn, seeded or called back (a spare tile is only built, never
+    /// created).
     /// </summary>
     public void ReservePlayRecords()
     {
@@ -71,10 +72,12 @@ public class Board : Component
         var cells = grid.numRows * grid.numColumns;
         var spawners = GetAllInChildren<TileSpawnerBehavior>().Count;
         TileBounceEffect.ReserveBounces(cells);
+        TileGravityController.ReserveUnmaskWaits(cells);
+        levelMatchFinder?.ReserveGroups(cells);
         Match3Logic.ReserveStableBoardChecks(cells);
         TileSpriteRenderer.ReserveAppearWaits(cells);
         BlockerTile.ReserveRegenChecks(cells);
-        AbstractLoseCondition.ReserveVerdictWaits(VerdictWaitsPerBoard);
+        AbstractLoseCondition.ReserveVerdictWaits(VerdictWaitsFor(loseCondition));
         TileSpawnerBehavior.ReserveSpawnWaits(SpawnWaitsPerSpawner * spawners);
         Quor.Engine.Tweens.TweenSystem.Of(Quor.Engine.Loop.World.Current).Reserve(TweensPerCell * cells);
         Quor.Engine.Loop.World.Current.Routines.Reserve(RoutinesPerCell * cells, RoutinesPerCell * cells);
@@ -89,8 +92,16 @@ public class Board : Component
     /// </summary>
     public const int SpareTilesPerTileInUse = 3;
 
-    /// <summary>Lose-verdict waits a board can have going at once: the last move's and the move after it.</summary>
+    /// <summary>Lose-verdict waits a board can have going at once at the least: the last move's and the move after it.</summary>
     public const int VerdictWaitsPerBoard = 2;
+
+    /// <summary>
+    /// Lose-verdict waits a board can have going at once: each move starts one that waits for the board to be seen
+    /// stable, so moves played one after another before any frame sees the board stable keep one each. A move counter
+    /// allows as many as its moves, and one more for a move after the last.
+    /// </summary>
+    public static int VerdictWaitsFor(AbstractLoseCondition? lose) =>
+        Math.Max(VerdictWaitsPerBoard, lose is LoseMoves moves ? Math.Max(moves.StartMoves, moves.RemainingMoves) + 1 : 0);
 
     /// <summary>Spawn waits one spawner can have going at once: one from its update and one from each kind of event that asks for a spawn.</summary>
     public const int SpawnWaitsPerSpawner = 4;

@@ -136,7 +136,8 @@ public class NeighbourMatchesListener : Component
             for (var j = 0; j < match.Count; j++)
                 if (!collected.Contains(match[j])) collected.Add(match[j]);
         }
-        if (collected.Count >= 3) RaiseOnNeighborNewMatch(new List<AbstractTile>(collected));
+        // The whole match goes out as a list of its own, made only when someone listens to it.
+        if (collected.Count >= 3 && OnNeighborNewMatch != null) RaiseOnNeighborNewMatch(new List<AbstractTile>(collected));
     }
 
     public void OnBoardPieceWillChange(AbstractTile sender)

@@ -4,6 +4,7 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Tweens;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Decides, for every matched group the engine destroys, whether it makes a special tile: the creation rules are
@@ -234,13 +235,24 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
         }
         if (tile.gravity != null) tile.gravity.AffectsGravity = false;
         tile.IsUserMoveable = false;
-        StartRoutine(WaitForAnimationToStartMovingSpawnedTile(tile));
+        RunRoutine(WaitForAnimationToStartMovingSpawnedTile(tile));
         return tile;
     }
 
-    public IEnumerator WaitForAnimationToStartMovingSpawnedTile(AbstractTile tile)
+    /// <summary>Waits, from the frame it starts, until every copy has arrived, then frees the special tile and the group's cells.</summary>
+    public IEnumerator WaitForAnimationToStartMovingSpawnedTile(AbstractTile tile) => SpawnedTileWait.For(this, tile);
+
+    /// <summary>Special tiles that can wait for their copies at once without making a wait in play.</summary>
+    public const int SpawnedTileWaitsReserved = 4;
+
+    public override void InitComponent()
     {
-        while (fakeTilesCounter != 0) yield return null;
+        base.InitComponent();
+        SpawnedTileWait.Reserve(SpawnedTileWaitsReserved);
+    }
+
+    private void ReleaseSpawnedTile(AbstractTile tile)
+    {
         if (tile.IsAlive())
         {
             if (tile.gravity != null) tile.gravity.AffectsGravity = true;
@@ -249,6 +261,29 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
         ResetAllowTileFallingToAffectedTiles();
         var logic = BoardEngineLinks.Logic;
         if (logic != null) logic.UnstableLock -= 1;
+    }
+
+    /// <summary>The steps of <see cref="WaitForAnimationToStartMovingSpawnedTile"/>, reused from special tile to special tile.</summary>
+    private sealed class SpawnedTileWait : PooledSteps<SpawnedTileWait, QuorTriggerTilesSpawner>
+    {
+        private AbstractTile? tile;
+
+        public static SpawnedTileWait For(QuorTriggerTilesSpawner spawner, AbstractTile tile)
+        {
+            var wait = For(spawner);
+            wait.tile = tile;
+            return wait;
+        }
+
+        protected override bool Step()
+        {
+            var spawner = Owner;
+            if (spawner.fakeTilesCounter != 0) return true;
+            spawner.ReleaseSpawnedTile(tile!);
+            return false;
+        }
+
+        protected override void Clear() => tile = null;
     }
 
     public void ResetAllowTileFallingToAffectedTiles()
