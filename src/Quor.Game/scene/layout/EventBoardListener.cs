@@ -41,8 +41,23 @@ public class SceneEvent
 
     public void Invoke(object? argument = null)
     {
-        foreach (var call in calls.ToArray())
-            if (call.target.IsAlive() && !string.IsNullOrEmpty(call.method)) call.target!.SendMessage(call.method, argument);
+        // The calls are walked in a lent copy, so a call that binds or unbinds others does not disturb this pass.
+        var count = calls.Count;
+        if (count == 0) return;
+        var copy = System.Buffers.ArrayPool<Call>.Shared.Rent(count);
+        calls.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var call = copy[i];
+                if (call.target.IsAlive() && !string.IsNullOrEmpty(call.method)) call.target!.SendMessage(call.method, argument);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Call>.Shared.Return(copy, clearArray: true);
+        }
     }
 }
 
