@@ -238,6 +238,36 @@ public sealed class BoardLessonTests : PlayFixture
     }
 
     [Fact]
+    public void Undoing_a_lesson_that_darkened_and_lit_every_cell_makes_nothing_and_restores_every_look()
+    {
+        var controller = SettledLesson(out var looks);
+        var layers = controller.tutorialBoardTilesLayerController!;
+        controller.LockInput();
+        long bytes = -1;
+        // The first round makes the snapshots; the second takes as many as a later lesson step can, more than the first kept.
+        for (var round = 0; round < 2; round++)
+        {
+            controller.LockTilesLayer(true, false);
+            Assert.True(host.RunUntil(() => layers.tileLayerControllers.Count > 0 && !layers.lockProcessing, 120), "the lock did not end");
+            // As a lesson step does when it frees its cells: every cell is darkened first.
+            layers.LockCurrentLayer(true);
+            if (round == 1)
+                for (var r = 0; r < 4; r++)
+                    for (var c = 0; c < 5; c++) layers.HighlightBoardTile(r, c);
+            // The first lock builds the layer and darkens nothing; a later one darkens every cell too.
+            Assert.Equal(round == 1 ? TutorialBoardTilesLayerController.SnapshotsPerCell * looks.Count : looks.Count, layers.graphicsMovers.Count);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            layers.ResetAllSortingLayers();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            layers.ResetAllLayers();
+            foreach (var (tile, look) in looks) Assert.Equal(look, Look(tile));
+        }
+        Assert.Equal(0, bytes);
+        controller.UnLockBoard();
+        controller.UnlockInput();
+    }
+
+    [Fact]
     public void A_cell_empty_when_the_layer_was_built_still_blocks_the_tile_that_falls_into_it()
     {
         Play(R0, "3 4 . 3 4", R2);

@@ -44,6 +44,12 @@ public sealed class TutorialBoardTilesLayerController : Component
     // again records into them instead of making new ones.
     private readonly Stack<TileGraphicsSortingMover> spareGraphicsMovers = new();
 
+    /// <summary>
+    /// Sorting snapshots a lesson takes per cell of its board at most at once: a later step darkens the board when it
+    /// locks it and again when it frees its cells, and lights some.
+    /// </summary>
+    public const int SnapshotsPerCell = 3;
+
     private static Match3Manager? Engine => Match3Manager.IsInstanceValid ? Match3Manager.Instance : null;
 
     // ---- Routine starters ----
@@ -234,6 +240,10 @@ public sealed class TutorialBoardTilesLayerController : Component
         DestroyAll();
         if (activeBoard == null || activeBoardData is not { } data) return;
         tileLayersMatrix = new TutorialTileLayer?[data.numRows, data.numColumns];
+        // Room, made with the layer, for the snapshots its lesson takes and for keeping them once they are undone.
+        var snapshots = SnapshotsPerCell * data.numRows * data.numColumns;
+        graphicsMovers.EnsureCapacity(snapshots);
+        spareGraphicsMovers.EnsureCapacity(snapshots);
         tutorialTileLayersContent = new SceneObject(TILE_LAYERS_CONTENT_NAME, activeBoard.Transform);
         // Every cell of the board gets a blocker, also one empty now, so a tile falling there later is blocked too.
         for (var row = 0; row < data.numRows; row++)
