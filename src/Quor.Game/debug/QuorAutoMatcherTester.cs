@@ -61,6 +61,11 @@ public sealed class QuorAutoMatcherTester : Component
     private readonly List<AbstractTile> candidatesBuffer = new();
     private readonly List<PossibleMatch?> specialsBuffer = new();
     private readonly List<PossibleMatch?> othersBuffer = new();
+    // The moves found for one swap of a group: one group of moves runs at a time (a decision waits for the last to end).
+    private readonly List<PossibleMatch> foundBuffer = new();
+
+    /// <summary>Room kept per cell of a shown board in the lists of found and chosen moves: a tile's four swaps.</summary>
+    public const int MovesPerCell = 4;
 
     /// <summary>Raised once when the test ends and the tester has given its locks back.</summary>
     public event Action<QuorAutoMatcherTester>? OnTestEnded;
@@ -127,6 +132,26 @@ public sealed class QuorAutoMatcherTester : Component
         originalTimeScale = GameTime.TimeScale;
         GameTime.TimeScale = forcedTimeScale;
         SubscribeStable();
+        ReserveFor(manager?.boardData);
+    }
+
+    /// <summary>
+    /// Makes, while the board is shown, what the decisions and the groups of moves on it use: their steps and the room
+    /// of its lists of tiles and of found and chosen moves for a board of its size, so that choosing and launching a move makes nothing.
+    /// </summary>
+    private void ReserveFor(BoardData? grid)
+    {
+        DecisionSteps.Reserve(1);
+        MoveSteps.Reserve(1);
+        if (grid == null) return;
+        var cells = grid.numRows * grid.numColumns;
+        tilesBuffer.EnsureCapacity(cells);
+        candidatesBuffer.EnsureCapacity(cells);
+        var moves = MovesPerCell * cells;
+        foundBuffer.EnsureCapacity(moves);
+        specialsBuffer.EnsureCapacity(moves);
+        othersBuffer.EnsureCapacity(moves);
+        chosenPossibleMatches.EnsureCapacity(moves);
     }
 
     private void HandleOnStableBoard()
@@ -241,7 +266,7 @@ public sealed class QuorAutoMatcherTester : Component
 
     /// <summary>
     /// Launches groups of moves, pausing between groups, until the board is asked to settle, the level ends or the
-    /// test's limits are both reached. The steps, their list of found moves and their pause are reused from run to run.
+    /// test's limits are both reached. The steps and their pause are reused from run to run, the list of found moves is the tester's.
     /// </summary>
     private sealed class MoveSteps : PooledSteps<MoveSteps, QuorAutoMatcherTester>
     {
@@ -256,7 +281,7 @@ public sealed class QuorAutoMatcherTester : Component
             var tester = owner = Owner;
             if (StepIndex == 0)
             {
-                list = GenericListPool<PossibleMatch>.GetList();
+                list = tester.foundBuffer;
                 tester.isDoingSwitches = true;
                 groupSize = SharedRandom.Range(1, Math.Max(1, tester.maxSwitchesAtTheSameTime) + 1);
             }
@@ -290,7 +315,6 @@ public sealed class QuorAutoMatcherTester : Component
             if (list == null) return;
             tester.isDoingSwitches = false;
             RecycleMatches(list);
-            GenericListPool<PossibleMatch>.RecycleList(list);
             list = null;
         }
 

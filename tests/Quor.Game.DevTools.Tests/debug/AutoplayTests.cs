@@ -120,6 +120,27 @@ public sealed class AutoplayTests : AutoplayTest
     }
 
     [Fact]
+    public void A_shown_board_gives_the_chooser_room_for_all_the_moves_it_may_weigh_so_a_long_list_makes_nothing()
+    {
+        var found = MovesOnAHeldBoard(out var tester);
+        var grid = Engine.boardData!;
+        var room = QuorAutoMatcherTester.MovesPerCell * grid.numRows * grid.numColumns;
+        var many = new List<PossibleMatch>(room);
+        while (many.Count + found.Count <= room) many.AddRange(found);
+        Assert.True(many.Count > 2 * found.Count, "too few moves to weigh");
+        // The chooser's code is made ready on a list of one move; the long list comes first after that.
+        var one = new List<PossibleMatch> { found[0] };
+        tester.chosenPossibleMatches.Clear();
+        Assert.Same(found[0], tester.PossibleMatchChooser(one));
+        tester.chosenPossibleMatches.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var move = tester.PossibleMatchChooser(many);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(move, found);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_move_shares_tiles_with_another_through_its_destination_and_two_missing_tiles_count_as_shared()
     {
         var move = MovesOnAHeldBoard(out _)[0];

@@ -163,16 +163,23 @@ public sealed class BoardLessonTests : PlayFixture
 
     private static bool Lifted(AbstractTile t) => t.GetAllInChildren<SpriteRenderer>(true).All(s => s.SortingLayerName == TutorialBoardTilesLayerController.SORTING_LAYER_TILEFRONT);
 
-    [Fact]
-    public void Unlocking_A_and_lighting_A_and_B_leaves_the_rest_dark_and_blocked_and_unlocking_restores_everything()
+    /// <summary>The lesson controller on the settled 4 by 5 board, and every tile's look before any lesson lit it.</summary>
+    private TutorialBoardController SettledLesson(out Dictionary<AbstractTile, List<(string, int, int)>> looks)
     {
         Play(R0, R1, R2, R3);
         Settle();
         var controller = Controller();
-        var layers = controller.tutorialBoardTilesLayerController!;
-        var looks = new Dictionary<AbstractTile, List<(string, int, int)>>();
+        looks = new Dictionary<AbstractTile, List<(string, int, int)>>();
         for (var r = 0; r < 4; r++)
             for (var c = 0; c < 5; c++) looks[T(r, c)] = Look(T(r, c));
+        return controller;
+    }
+
+    [Fact]
+    public void Unlocking_A_and_lighting_A_and_B_leaves_the_rest_dark_and_blocked_and_unlocking_restores_everything()
+    {
+        var controller = SettledLesson(out var looks);
+        var layers = controller.tutorialBoardTilesLayerController!;
         // As the match step does: with every tile held, the board must not reshuffle.
         controller.LockInput();
         controller.LockTilesLayer(true, false);
@@ -202,6 +209,62 @@ public sealed class BoardLessonTests : PlayFixture
             Assert.True(tile.isTileUserMoveable);
         }
         Assert.All(layers.tileLayerControllers, l => Assert.False(l.IsLocked));
+    }
+
+    [Fact]
+    public void A_second_lesson_round_lights_other_tiles_from_the_undone_snapshots_and_restores_every_look_again()
+    {
+        var controller = SettledLesson(out var looks);
+        var layers = controller.tutorialBoardTilesLayerController!;
+        controller.LockInput();
+        // Each round darkens the board and lights its own two cells; the second records into the first's snapshots.
+        foreach (var (unlocked, lit) in new[] { ((1, 1), (1, 2)), ((3, 4), (0, 0)) })
+        {
+            controller.LockTilesLayer(true, false);
+            Assert.True(host.RunUntil(() => layers.tileLayerControllers.Count > 0 && !layers.lockProcessing, 120), "the lock did not end");
+            var a = new TutorialTileLayerInfo(unlocked.Item1, unlocked.Item2);
+            var b = new TutorialTileLayerInfo(lit.Item1, lit.Item2);
+            layers.UnlockTiles(new List<TutorialTileLayerInfo?> { a }, new List<TutorialTileLayerInfo?> { a, b });
+            Assert.True(host.RunUntil(() => !layers.lockProcessing, 60));
+            Assert.True(Lifted(T(unlocked.Item1, unlocked.Item2)));
+            Assert.True(Lifted(T(lit.Item1, lit.Item2)));
+            Assert.False(Lifted(T(2, 2)));
+            controller.UnLockBoard();
+            host.Step(3);
+            foreach (var (tile, look) in looks) Assert.Equal(look, Look(tile));
+            Assert.Empty(layers.graphicsMovers);
+        }
+        controller.UnlockInput();
+    }
+
+    [Fact]
+    public void Undoing_a_lesson_that_darkened_and_lit_every_cell_makes_nothing_and_restores_every_look()
+    {
+        var controller = SettledLesson(out var looks);
+        var layers = controller.tutorialBoardTilesLayerController!;
+        controller.LockInput();
+        long bytes = -1;
+        // The first round makes the snapshots; the second takes as many as a later lesson step can, more than the first kept.
+        for (var round = 0; round < 2; round++)
+        {
+            controller.LockTilesLayer(true, false);
+            Assert.True(host.RunUntil(() => layers.tileLayerControllers.Count > 0 && !layers.lockProcessing, 120), "the lock did not end");
+            // As a lesson step does when it frees its cells: every cell is darkened first.
+            layers.LockCurrentLayer(true);
+            if (round == 1)
+                for (var r = 0; r < 4; r++)
+                    for (var c = 0; c < 5; c++) layers.HighlightBoardTile(r, c);
+            // The first lock builds the layer and darkens nothing; a later one darkens every cell too.
+            Assert.Equal(round == 1 ? TutorialBoardTilesLayerController.SnapshotsPerCell * looks.Count : looks.Count, layers.graphicsMovers.Count);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            layers.ResetAllSortingLayers();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            layers.ResetAllLayers();
+            foreach (var (tile, look) in looks) Assert.Equal(look, Look(tile));
+        }
+        Assert.Equal(0, bytes);
+        controller.UnLockBoard();
+        controller.UnlockInput();
     }
 
     [Fact]

@@ -40,6 +40,15 @@ public sealed class TutorialBoardTilesLayerController : Component
     public bool lockingMovement;
     public readonly List<TileGraphicsLayerMover> layerMovers = new();
     public readonly List<TileGraphicsSortingMover> graphicsMovers = new();
+    // Sorting snapshots already undone, kept for the next tile lit or darkened: a lesson step that darkens the board
+    // again records into them instead of making new ones.
+    private readonly Stack<TileGraphicsSortingMover> spareGraphicsMovers = new();
+
+    /// <summary>
+    /// Sorting snapshots a lesson takes per cell of its board at most at once: a later step darkens the board when it
+    /// locks it and again when it frees its cells, and lights some.
+    /// </summary>
+    public const int SnapshotsPerCell = 3;
 
     private static Match3Manager? Engine => Match3Manager.IsInstanceValid ? Match3Manager.Instance : null;
 
@@ -109,7 +118,7 @@ public sealed class TutorialBoardTilesLayerController : Component
         var layers = new TileGraphicsLayerMover(tile);
         layers.ChangeLayers(layer);
         layerMovers.Add(layers);
-        var sorting = new TileGraphicsSortingMover(tile);
+        var sorting = spareGraphicsMovers.TryPop(out var spare) ? spare.Record(tile) : new TileGraphicsSortingMover(tile);
         sorting.ChangeSortingLayerOnSprites(sortingLayer);
         sorting.ChangeSortingLayerOnMeshes(sortingLayer);
         sorting.ChangeSortingLayerOnParticles(sortingLayer);
@@ -170,6 +179,7 @@ public sealed class TutorialBoardTilesLayerController : Component
             if (graphicsMovers[i].tile == tile)
             {
                 graphicsMovers[i].ResetGraphicsSortings();
+                KeepForLater(graphicsMovers[i]);
                 graphicsMovers.RemoveAt(i);
             }
     }
@@ -208,8 +218,19 @@ public sealed class TutorialBoardTilesLayerController : Component
     /// <summary>Undoes every remaining sorting snapshot, the latest first.</summary>
     public void ResetAllSortingLayers()
     {
-        for (var i = graphicsMovers.Count - 1; i >= 0; i--) graphicsMovers[i].ResetGraphicsSortings();
+        for (var i = graphicsMovers.Count - 1; i >= 0; i--)
+        {
+            graphicsMovers[i].ResetGraphicsSortings();
+            KeepForLater(graphicsMovers[i]);
+        }
         graphicsMovers.Clear();
+    }
+
+    /// <summary>An undone sorting snapshot lets go of its tile and renderers and waits for the next tile.</summary>
+    private void KeepForLater(TileGraphicsSortingMover sorting)
+    {
+        sorting.Forget();
+        spareGraphicsMovers.Push(sorting);
     }
 
     // ---- Building ----
@@ -219,6 +240,10 @@ public sealed class TutorialBoardTilesLayerController : Component
         DestroyAll();
         if (activeBoard == null || activeBoardData is not { } data) return;
         tileLayersMatrix = new TutorialTileLayer?[data.numRows, data.numColumns];
+        // Room, made with the layer, for the snapshots its lesson takes and for keeping them once they are undone.
+        var snapshots = SnapshotsPerCell * data.numRows * data.numColumns;
+        graphicsMovers.EnsureCapacity(snapshots);
+        spareGraphicsMovers.EnsureCapacity(snapshots);
         tutorialTileLayersContent = new SceneObject(TILE_LAYERS_CONTENT_NAME, activeBoard.Transform);
         // Every cell of the board gets a blocker, also one empty now, so a tile falling there later is blocked too.
         for (var row = 0; row < data.numRows; row++)
