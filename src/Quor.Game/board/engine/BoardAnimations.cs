@@ -165,6 +165,17 @@ public class BoardAnimations : Component
         return mover;
     }
 
+    /// <summary>
+    /// Makes spare movers until <paramref name="count"/> are made in all, each with room for <paramref name="renderers"/>
+    /// renderers of each kind, so the first swap of a tile makes none in play.
+    /// </summary>
+    public void ReserveMovers(int count, int renderers)
+    {
+        spareMovers.EnsureCapacity(count);
+        sortingMovers.EnsureCapacity(count);
+        while (spareMovers.Count + sortingMovers.Count < count) spareMovers.Push(new TileGraphicsSortingMover(renderers));
+    }
+
     /// <summary>Drops the mover at <paramref name="index"/> of <see cref="sortingMovers"/> (its sortings as they are) and keeps it for a later tile.</summary>
     public void RemoveMoverAt(int index)
     {

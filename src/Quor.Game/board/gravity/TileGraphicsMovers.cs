@@ -89,6 +89,14 @@ public sealed class TileGraphicsSortingMover
 
     public TileGraphicsSortingMover(AbstractTile tile) => Record(tile);
 
+    /// <summary>A mover made ahead for no tile yet, with room for <paramref name="renderers"/> renderers of each kind.</summary>
+    public TileGraphicsSortingMover(int renderers)
+    {
+        sprs.Capacity = meshes.Capacity = parts.Capacity = renderers;
+        originalSpritesLayers.Capacity = originalMeshesLayers.Capacity = originalParticlesLayers.Capacity = renderers;
+        originalSpritesOrder.Capacity = originalMeshesOrder.Capacity = originalParticlesOrder.Capacity = renderers;
+    }
+
     /// <summary>
     /// Records the renderers of <paramref name="tile"/> and their sortings as they are now, forgetting what it recorded
     /// before: a mover let go of (see <see cref="Forget"/>) serves a later tile as a new one would.

@@ -59,7 +59,8 @@ public class Board : Component
     /// bounce, an unmask wait, a stable-board check, an appear wait, a match group and a blocker's move count for each
     /// cell, a few spawn waits for each spawner, a lose-verdict wait for each move the level allows, two tweens for
     /// each cell, the routine scheduler's lists and host table for two routines a cell, and a possible-move record for
-    /// each cell with a tile list as long as a row and a column, and spare plain tiles. It runs in the frame that
+    /// each cell with a tile list as long as a row and a column, a sorting mover for each tile and spare, and spare plain
+    /// tiles. It runs in the frame that
     /// builds the board, which allocates anyway; the pools are kept from board to board, so a later board of the same
     /// size makes nothing. A rare large cascade then finds its records ready instead of growing a pool in play. Only
     /// plain records are made here: nothing that is drawn, seeded or called back (a spare tile is only built, never
@@ -83,6 +84,8 @@ public class Board : Component
         Quor.Engine.Loop.World.Current.Routines.Reserve(RoutinesPerCell * cells, RoutinesPerCell * cells);
         // A possible move's tiles lie on the row and the column of one cell.
         PossibleMatch.Reserve(cells, grid.numRows + grid.numColumns);
+        // A swapped tile keeps its mover while it may come back: one for each tile in use and each spare.
+        BoardEngineLinks.Manager?.boardAnimations?.ReserveMovers((SpareTilesPerTileInUse + 1) * cells, RenderersPerTileKind);
         Quor.Engine.Loop.World.Current.ReserveRecycledSpares(SpareTilesPerTileInUse);
     }
 
@@ -91,6 +94,9 @@ public class Board : Component
     /// destroyed ones come back, and a tile an effect struck does not come back at all.
     /// </summary>
     public const int SpareTilesPerTileInUse = 3;
+
+    /// <summary>Renderers of one kind (sprites, meshes, particles) a tile's mover has room for when made ahead.</summary>
+    public const int RenderersPerTileKind = 8;
 
     /// <summary>Lose-verdict waits a board can have going at once at the least: the last move's and the move after it.</summary>
     public const int VerdictWaitsPerBoard = 2;

@@ -79,6 +79,35 @@ public class LandingHelpersTests : PlayFixture
     }
 
     [Fact]
+    public void The_first_lift_of_a_tile_takes_a_mover_made_ahead_and_makes_nothing()
+    {
+        SortingLayers.Set("Board", "Tiles", "TileFront");
+        try
+        {
+            Build("1 2");
+            var mark = new SceneObject("Mark", T(0, 1).Transform).Add<SpriteRenderer>();
+            mark.SortingLayerName = "Tiles";
+            mark.SortingOrder = 4;
+            Animations.ReserveMovers(4, 8);
+            Animations.AddMover(T(0, 0));
+            Animations.MoveTileRenderers(T(0, 0), true);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Animations.AddMover(T(0, 1));
+            Animations.MoveTileRenderers(T(0, 1), true);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            Assert.Equal(("TileFront", 4 + 5), (mark.SortingLayerName, mark.SortingOrder));
+            Animations.RestoreTileRenderers(T(0, 1));
+            Assert.Equal(("Tiles", 4), (mark.SortingLayerName, mark.SortingOrder));
+        }
+        finally
+        {
+            SortingLayers.Reset();
+        }
+    }
+
+    [Fact]
     public void A_tile_moved_without_gravity_stays_behind_the_masks_until_it_has_travelled_three_quarters_of_a_cell()
     {
         Build("1", ".");
