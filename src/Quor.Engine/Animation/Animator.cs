@@ -498,12 +498,15 @@ public sealed class Animator : Component
     }
 
     /// <summary>
-    /// A spare's animator has no earlier life to leave it behaviours: the places of its controller's states are made
-    /// here, holding the behaviours that entering their state sets up (those that are not are made on entry, as always).
+    /// A spare's animator has no earlier life to leave it behaviours or room for its tracks' objects: both are made here,
+    /// the places of its controller's states holding the behaviours that entering their state sets up (those that are not
+    /// are made on entry, as always).
     /// </summary>
     internal override void MakeAheadInSpare()
     {
-        if (controller == null || behaviourStates > 0) return;
+        if (controller == null) return;
+        ReserveTrackTargets();
+        if (behaviourStates > 0) return;
         var places = 0;
         foreach (var layer in controller.Layers)
             foreach (var state in layer.States)

@@ -18,8 +18,10 @@ public sealed class AudioSystem
     private readonly World world;
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioMixer> transitioning = new();
-    // Voices that ended, kept for the next clip played: a sound played in play makes no record.
+    // Voices that ended, kept for the next clip played: a sound played in play makes no record. The stack has room for
+    // every voice made (made with each new one), so sounds ending together grow nothing.
     private readonly Stack<AudioSource.Voice> spareVoices = new();
+    private int voicesMade;
 
     private AudioSystem(World world)
     {
@@ -74,8 +76,15 @@ public sealed class AudioSystem
     }
 
     /// <summary>A voice record for a clip about to start, a kept one when a voice has ended before.</summary>
-    internal AudioSource.Voice NewVoice(AudioClip clip, double time, bool loop, float volumeScale) =>
-        (spareVoices.TryPop(out var v) ? v : new AudioSource.Voice()).Reset(clip, time, loop, volumeScale);
+    internal AudioSource.Voice NewVoice(AudioClip clip, double time, bool loop, float volumeScale)
+    {
+        if (!spareVoices.TryPop(out var v))
+        {
+            v = new AudioSource.Voice();
+            spareVoices.EnsureCapacity(++voicesMade);
+        }
+        return v.Reset(clip, time, loop, volumeScale);
+    }
 
     /// <summary>Stops a voice and keeps its record for a later one; its source lets go of it at once.</summary>
     internal void Release(AudioSource.Voice v)

@@ -84,6 +84,8 @@ public sealed class ParticleSystem : Renderer
         // A copy of a live system must not share its buffer. One that plays on awake gets the buffer its play needs
         // now, where it is made, rather than in the frame it starts.
         particles = PlayOnAwake ? new Particle[ExpectedParticles()] : Array.Empty<Particle>();
+        // The shared soft dot is painted when the first system to show it is made, not in the frame it first draws.
+        if (Texture == null && Look == ParticleLook.SoftDot) _ = ParticleTextures.SoftDot;
     }
 
     /// <summary>

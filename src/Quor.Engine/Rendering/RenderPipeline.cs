@@ -37,6 +37,9 @@ public sealed class RenderPipeline
     private int registryVersion;
     private int groupedRegistry = -1, groupedLayers = -1;
     private readonly int[] layerStart = new int[Objects.Layers.Count + 1];
+    // Renderers created and not destroyed, enabled or not, and the number the registry and a pass's buffers have room
+    // for: the room is made as renderers are created (while a level loads), so those enabled in play grow nothing.
+    private int renderersMade, roomFor;
     private RenderPipeline(World world) => world.AddPhaseHandler(FramePhase.Render, RenderFrame);
 
     /// <summary>
@@ -102,6 +105,28 @@ public sealed class RenderPipeline
         return false;
     }
 
+    /// <summary>A renderer was created: the registry and the buffers of a camera's pass get room for it.</summary>
+    internal void NoteCreated()
+    {
+        if (++renderersMade <= roomFor) return;
+        roomFor = Math.Max(renderersMade, roomFor * 2);
+        renderers.EnsureCapacity(roomFor);
+        if (keys.Length < roomFor) Array.Resize(ref keys, roomFor);
+        if (placed.Length < roomFor) Array.Resize(ref placed, roomFor);
+        if (lastVisible.Length < roomFor) Array.Resize(ref lastVisible, roomFor);
+        if (nowVisible.Length < roomFor) Array.Resize(ref nowVisible, roomFor);
+        if (byLayer.Length < roomFor) Array.Resize(ref byLayer, roomFor);
+        foreach (var c in cameras) MakeRoom(c);
+    }
+
+    internal void NoteDestroyed() => renderersMade--;
+
+    /// <summary>Room in a camera's order of last frame for every renderer made.</summary>
+    private void MakeRoom(Camera c)
+    {
+        if (c.lastOrder.Length < roomFor) Array.Resize(ref c.lastOrder, roomFor);
+    }
+
     internal void Register(Renderer r)
     {
         if (r.registryIndex >= 0) return;
@@ -128,6 +153,7 @@ public sealed class RenderPipeline
         if (c.registered) return;
         c.registered = true;
         c.sequence = nextSequence++;
+        MakeRoom(c);
         cameras.Add(c);
         Notify(CameraEnabled, c);
     }

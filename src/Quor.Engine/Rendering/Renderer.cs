@@ -124,6 +124,7 @@ public abstract class Renderer : Component
     /// </summary>
     protected internal override void OnCreate()
     {
+        RenderPipeline.For(World.Current).NoteCreated();
         var copied = createdOn != null;
         createdOn = SceneObject;
         registryIndex = -1;
@@ -141,6 +142,8 @@ public abstract class Renderer : Component
         RenderPipeline.For(World.Current).Unregister(this);
         SetVisible(false);
     }
+
+    protected internal override void OnDestroy() => RenderPipeline.For(World.Current).NoteDestroyed();
 
     /// <summary>
     /// Emits this renderer's triangles as <paramref name="view"/>'s camera sees them. Answers whether anything

@@ -10,8 +10,13 @@ namespace Quor.Engine.Text;
 /// </summary>
 public sealed class GlyphRasterizer
 {
-    private float[] acc = new float[64];
+    private float[] acc;
     private int width, height;
+
+    public GlyphRasterizer() : this(60) { }
+
+    /// <summary>A rasteriser with room for glyphs of <paramref name="pixels"/> pixels (width times height) before it grows.</summary>
+    internal GlyphRasterizer(int pixels) => acc = new float[pixels + 4];
 
     public void Reset(int w, int h)
     {

@@ -10,17 +10,20 @@ namespace Quor.Engine.Text;
 /// </summary>
 public sealed class GlyphSheet
 {
+    /// <summary>The side in pixels of the largest glyph the shared buffers hold from the start (they grow past it).</summary>
+    private const int GlyphRoom = 96;
     private int shelfX, shelfY, shelfHeight;
     private int atlasesNumbered;
-    private byte[] coverage = new byte[256];
+    private byte[] coverage = new byte[GlyphRoom * GlyphRoom];
 
     /// <summary>The glyphs of every atlas on the sheet, by the atlas's number and the glyph; made large enough for a few screens of text.</summary>
     internal readonly Dictionary<long, GlyphBitmap> Glyphs = new(512);
 
     // The buffers a glyph is rasterised in, shared by the sheet's atlases (text is laid out on one thread, as the
-    // sheet is packed), so they grow to the largest glyph once rather than once per size.
-    internal readonly GlyphRasterizer Rasterizer = new();
-    internal readonly List<System.Numerics.Vector2> Points = new(256);
+    // sheet is packed), so they grow to the largest glyph once rather than once per size. Made with the sheet with room
+    // for glyphs of the sizes text is shown at, so the first glyph of a larger size met in play grows none of them.
+    internal readonly GlyphRasterizer Rasterizer = new(GlyphRoom * GlyphRoom);
+    internal readonly List<System.Numerics.Vector2> Points = new(1024);
     internal readonly List<int> ContourEnds = new(16);
 
     internal GlyphSheet(string name, int width = 512, int height = 512)

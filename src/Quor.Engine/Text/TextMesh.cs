@@ -41,6 +41,13 @@ public sealed class TextMesh
         Truncated = false;
     }
 
+    /// <summary>Room for a line of <paramref name="glyphs"/> glyphs, so that laying out one that long makes nothing.</summary>
+    internal void Reserve(int glyphs)
+    {
+        Quads.EnsureCapacity(glyphs);
+        lineSpans.EnsureCapacity(1);
+    }
+
     /// <summary>Starts a line; its characters follow through <see cref="AppendToLine"/>.</summary>
     internal void BeginLine()
     {

@@ -54,6 +54,23 @@ public sealed class Image : Graphic
         kept = null;
     }
 
+    /// <summary>
+    /// Makes the kept painting, with room for the shape of the image's type, so that an image made with the level and
+    /// first shown in play paints into buffers it already has.
+    /// </summary>
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        // A sliced image paints up to nine quads; a radial fill a fan of up to seven points, its centre among them.
+        var (vertices, indices) = Type switch
+        {
+            ImageType.Sliced => (36, 54),
+            ImageType.Filled => (7, 15),
+            _ => (4, 6),
+        };
+        (kept ??= new KeptPaint()).Reserve(vertices, indices);
+    }
+
     protected internal override void Paint(UiPainter p)
     {
         var rt = RectTransform;
@@ -226,6 +243,13 @@ public sealed class Image : Graphic
         public DrawVertex[] Vertices = [];
         public int[] Indices = [];
         public int VertexCount, IndexCount;
+
+        /// <summary>Room for a painting of so many vertices and indices; a painting held stays.</summary>
+        public void Reserve(int vertexCount, int indexCount)
+        {
+            if (Vertices.Length < vertexCount) Array.Resize(ref Vertices, vertexCount);
+            if (Indices.Length < indexCount) Array.Resize(ref Indices, indexCount);
+        }
 
         public void Keep(in PaintKey key, in PaintPlacement placement, DrawList list, int firstVertex, int firstIndex)
         {

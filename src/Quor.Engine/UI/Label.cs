@@ -88,6 +88,21 @@ public sealed class Label : Graphic
         Changed();
     }
 
+    /// <summary>Glyphs a label makes room for when it is created, at the least.</summary>
+    private const int GlyphsAhead = 8;
+
+    /// <summary>
+    /// Makes room in the layout and the kept painting for the text as built, or a short one: a label made with the level
+    /// and first shown in play (a floating score) lays out and paints into buffers it already has.
+    /// </summary>
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        var glyphs = Math.Max(GlyphsAhead, Shown.Length);
+        mesh.Reserve(glyphs);
+        (kept ??= new KeptPaint()).Reserve(glyphs);
+    }
+
     private void Changed()
     {
         dirty = true;
@@ -227,6 +242,14 @@ public sealed class Label : Graphic
         private int[] indices = [];
         private int vertexCount, indexCount;
         private int runVertex, runIndex;
+
+        /// <summary>Room for the triangles of <paramref name="glyphs"/> glyphs on one texture; a painting held stays.</summary>
+        public void Reserve(int glyphs)
+        {
+            runs.EnsureCapacity(1);
+            if (vertices.Length < 4 * glyphs) Array.Resize(ref vertices, 4 * glyphs);
+            if (indices.Length < 6 * glyphs) Array.Resize(ref indices, 6 * glyphs);
+        }
 
         public void Begin(in PaintKey key, in PaintPlacement placement)
         {

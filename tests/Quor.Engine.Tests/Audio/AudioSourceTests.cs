@@ -206,6 +206,29 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void More_sounds_ending_together_than_ever_before_keep_their_voices_without_allocating()
+    {
+        var (host, source, device) = Setup();
+        using var _ = host;
+        var shot = Clip(0.1f);
+        // Warm: one sound played to its end.
+        source.PlayOneShot(shot);
+        host.Step(6);
+        for (var i = 0; i < 6; i++) source.PlayOneShot(shot);
+        host.Step(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(device.Voices);
+        Assert.False(source.IsPlaying);
+        // All six were kept: as many sounds again make no voice.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 6; i++) source.PlayOneShot(shot);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, device.Voices.Count);
+    }
+
+    [Fact]
     public void Sounds_played_again_take_ended_voices_and_start_as_new_ones_without_allocating()
     {
         var (host, source, device) = Setup();

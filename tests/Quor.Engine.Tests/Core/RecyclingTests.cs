@@ -362,6 +362,37 @@ public class RecyclingTests
     }
 
     [Fact]
+    public void A_spare_animator_is_handed_out_with_room_for_its_tracks_made_with_it()
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController();
+        foreach (var (name, x) in new[] { ("Idle", 1f), ("Pop", 2f) })
+            controller.AddState(name, new AnimationClip(name, 1f, loop: true)
+                .Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "Model" }.Key(0f, new System.Numerics.Vector3(x, 0, 0)).Key(1f, new System.Numerics.Vector3(x, 0, 0))));
+        var template = new ObjectTemplate("Animated tracks", root =>
+        {
+            new SceneObject("Model", root.Transform);
+            root.Add<Animator>().Controller = controller;
+        });
+        host.World.InstantiateRecycled(template);
+        host.Step();
+        Assert.Equal(2, host.World.ReserveRecycledSpares(2));
+        // The first spare warms the paths up; the second is measured.
+        host.World.InstantiateRecycled(template);
+        host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var spare = host.World.InstantiateRecycled(template);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // It animates as a new instance does.
+        host.Step();
+        var model = spare.Transform.GetChild(0);
+        Assert.Equal(1f, model.LocalPosition.X);
+        spare.Get<Animator>()!.Play("Pop");
+        host.Step();
+        Assert.Equal(2f, model.LocalPosition.X);
+    }
+
+    [Fact]
     public void Bringing_an_instance_back_allocates_nothing()
     {
         using var host = new HeadlessHost();

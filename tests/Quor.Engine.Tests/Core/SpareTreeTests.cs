@@ -28,6 +28,14 @@ public sealed class CallCounter : Component
     protected internal override void OnDestroy() => Destroyed++;
 }
 
+/// <summary>Puts a recycled look under its object's first child when created, as a tile's graphics put its art in its model.</summary>
+public sealed class LookPlacer : Component
+{
+    public static readonly ObjectTemplate Look = new("Look", root => root.Add<Marker>());
+
+    protected internal override void OnCreate() => Quor.Engine.Loop.World.Current.InstantiateRecycled(Look, Transform.GetChild(0));
+}
+
 /// <summary>Spare trees built ahead: never called, met by nothing but a recycled instantiate, and then a new instance.</summary>
 public class SpareTreeTests
 {
@@ -124,6 +132,31 @@ public class SpareTreeTests
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(o.IsAlive());
         Assert.Equal(2, host.World.SpareCount(Tile));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_spare_whose_creation_puts_a_tree_under_its_model_is_handed_out_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var tile = new ObjectTemplate("Tile with a look", root =>
+        {
+            _ = new SceneObject("Model", root.Transform);
+            root.Add<LookPlacer>();
+        });
+        host.World.InstantiateRecycled(tile);
+        host.Step();
+        // Spares of the tile and of its look.
+        Assert.Equal(4, host.World.ReserveRecycledSpares(2));
+        // The first spare warms the paths up; the second is measured.
+        host.World.InstantiateRecycled(tile);
+        host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var o = host.World.InstantiateRecycled(tile);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var model = o.Transform.GetChild(0);
+        Assert.Equal(1, model.ChildCount);
+        Assert.NotNull(model.GetChild(0).Owner.Get<Marker>());
         Assert.Equal(0, bytes);
     }
 

@@ -263,4 +263,50 @@ public class RendererTests
         Assert.Equal(0, allocated);
         Assert.True(f.Pipeline.DrawnCount > 200, $"{f.Pipeline.DrawnCount} drawn");
     }
+
+    /// <summary>
+    /// Renderers made with the level and enabled in play (a board appearing) find the registry and the buffers of the
+    /// camera's pass with room for them, made as they were created: more of them showing at once than ever before grows
+    /// nothing, and they are drawn.
+    /// </summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void Renderers_made_ahead_and_enabled_together_in_play_grow_nothing(int cullingMask)
+    {
+        const int each = 300;
+        using var f = new RenderFixture(540, 960);
+        f.Camera("Main", mask: cullingMask).OrthographicSize = 20;
+        var gem = Sprite.FromTexture(new Texture(16, 16, "gem"), 16f);
+        SceneObject Group(string name)
+        {
+            var root = new SceneObject(name);
+            for (var i = 0; i < each; i++)
+            {
+                var r = new SceneObject(name + " " + i, root.Transform).Add<SpriteRenderer>();
+                r.Sprite = gem;
+                r.Transform.Position = new Vector3(i % 20 - 10, i / 20 - 10, 0);
+            }
+            root.SetActive(false);
+            return root;
+        }
+        var a = Group("A");
+        var b = Group("B");
+        // Each group drawn on its own first, so every renderer has drawn once.
+        foreach (var g in new[] { a, b })
+        {
+            g.SetActive(true);
+            f.Host.Step(3);
+            g.SetActive(false);
+            f.Host.Step();
+        }
+        a.SetActive(true);
+        f.Host.Step(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        b.SetActive(true);
+        f.Host.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2 * each, f.Pipeline.DrawnCount);
+        Assert.Equal(0, allocated);
+    }
 }

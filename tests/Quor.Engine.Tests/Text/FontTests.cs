@@ -151,6 +151,27 @@ public class FontTests
         Assert.Equal(13, font.Atlas(20).GlyphCount);
     }
 
+    /// <summary>A font's first text at a larger size (a win screen's score) rasterises into buffers made with its sheet.</summary>
+    [Fact]
+    public void The_first_glyphs_of_a_larger_size_rasterise_without_growing_the_shared_buffers()
+    {
+        using var host = new HeadlessHost();
+        var mesh = new TextMesh();
+        void ShowIn(Font f, float size) => TextMesher.Mesh(f, "Level 12 complete!", new TextSettings { Size = size, HorizontalOverflow = HorizontalWrapMode.Overflow }, mesh);
+        // Another font runs the code first, at both sizes, so that compiling it allocates nothing measured.
+        var warm = new Font(Font.Default.Face, Font.Default.BoldFace, "Warm large");
+        ShowIn(warm, 80);
+        ShowIn(warm, 16);
+        var font = new Font(Font.Default.Face, Font.Default.BoldFace, "Large later");
+        ShowIn(font, 16);
+        var growths = FontAtlas.Growths;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ShowIn(font, 80);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(growths, FontAtlas.Growths);
+        Assert.Equal(13, font.Atlas(80).GlyphCount);
+    }
+
     [Fact]
     public void The_glyph_sheet_grows_without_moving_earlier_glyphs()
     {

@@ -496,6 +496,63 @@ public class DrawingTests
         Assert.Equal(new[] { "1,099" }, label.GetMesh().Lines);
     }
 
+    /// <summary>
+    /// Labels and images made with the level but first shown in play (a floating score, a tick) paint into buffers made
+    /// with them: once another of their kind has been drawn, showing one allocates nothing, and it paints as that one did.
+    /// </summary>
+    [Theory]
+    [InlineData("label", "")]
+    [InlineData("label", "+1,250")]
+    [InlineData("simple image", "")]
+    [InlineData("sliced image", "")]
+    [InlineData("radial fill", "")]
+    public void A_graphic_made_ahead_and_first_shown_later_paints_without_allocating(string kind, string builtText)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var sprite = Sprite.FromTexture(new Texture(40, 40, "tick"), 100, "tick", new Vector4(8, 8, 8, 8));
+        var template = new ObjectTemplate(kind, root =>
+        {
+            var rt = root.Add<RectTransform>();
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+            rt.AnchoredPosition = new Vector2(10, 10);
+            rt.SizeDelta = new Vector2(160, 60);
+            if (kind == "label")
+            {
+                var label = root.Add<Label>();
+                label.FontSize = 24;
+                label.Text = builtText;
+            }
+            else
+            {
+                var image = root.Add<Image>();
+                image.Sprite = sprite;
+                image.Type = kind == "sliced image" ? ImageType.Sliced : kind == "radial fill" ? ImageType.Filled : ImageType.Simple;
+                image.FillMethod = FillMethod.Radial360;
+                image.FillAmount = 0.6f;
+            }
+            root.SetActive(false);
+        });
+        var made = new[] { host.World.Instantiate(template, canvas.Transform), host.World.Instantiate(template, canvas.Transform) };
+        var list = new DrawList { Width = W, Height = H };
+        var drawn = new DrawVertex[2][];
+        var bytes = new long[2];
+        for (var i = 0; i < made.Length; i++)
+        {
+            if (i > 0) made[i - 1].SetActive(false);
+            made[i].SetActive(true);
+            if (made[i].Get<Label>() is { } label) label.Text = "+2,480";
+            list.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            UiSystem.Current.Draw(list, W, H);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            drawn[i] = list.Vertices.ToArray();
+        }
+        Assert.NotEmpty(drawn[0]);
+        Assert.Equal(drawn[0], drawn[1]);
+        Assert.Equal(0, bytes[1]);
+    }
+
     /// <summary>A label brought back for reuse paints its built text, whatever its last life showed, into the buffers it kept.</summary>
     [Fact]
     public void A_brought_back_label_paints_as_built_without_new_buffers()
