@@ -99,8 +99,14 @@ public sealed class EffectPools : Singleton<EffectPools>
         {
             ParticleSystem.SeedSequence = seeds;
         }
+        // Room to show every copy made ahead at once, so that a busy moment of play grows no list either.
+        reserved += made;
+        showing.EnsureCapacity(reserved);
         return made;
     }
+
+    // Copies made ahead by Reserve, over every template.
+    private int reserved;
 
     private static InvalidOperationException OwnPoolElement(ObjectTemplate template) =>
         new($"the effect template '{template.Name}' carries a pool element of its own; effects are pooled with {nameof(PooledEffect)}");
