@@ -134,3 +134,49 @@ public class CopiedTileGraphicsTests : BoardFixture
         Assert.True(feedback.IsSubscribed);
     }
 }
+
+/// <summary>Claims that effects hold on tiles go with the tiles, once for each effect alive, and an effect goes without allocating.</summary>
+public class EffectClaimsTests : BoardFixture
+{
+    private sealed class Claimer : QuorDestroyEffect
+    {
+        public override void InitAndLaunchEffect(AbstractTile? owner, object[] parameters) { }
+    }
+
+    /// <summary>Effects alive when the tile goes, the claims on it, and those left after.</summary>
+    [Theory]
+    [InlineData(0, 2, 2)]
+    [InlineData(1, 2, 1)]
+    [InlineData(2, 2, 0)]
+    [InlineData(3, 1, 0)]
+    public void A_tile_that_goes_loses_one_claim_for_each_effect_alive(int effects, int claims, int left)
+    {
+        StartSettledBoard(GravityDemo.MakeRows(7).Select(r => r.Replace("S", "", StringComparison.Ordinal)).ToArray());
+        // One effect that came and went before: only those alive count.
+        new SceneObject("Gone").Add<Claimer>().SceneObject.Destroy();
+        host.Step();
+        for (var i = 0; i < effects; i++) new SceneObject("Effect " + i).Add<Claimer>();
+        var tile = demo.grid[3, 3]!.Tile!;
+        var other = demo.grid[3, 4]!.Tile!;
+        for (var i = 0; i < claims; i++) QuorDestroyEffect.alreadyHitByEffectTile.Add(tile);
+        QuorDestroyEffect.alreadyHitByEffectTile.Add(other);
+        tile.DestroyGameObject();
+        host.Step();
+        Assert.Equal(left, QuorDestroyEffect.alreadyHitByEffectTile.Count(t => ReferenceEquals(t, tile)));
+        Assert.Contains(other, QuorDestroyEffect.alreadyHitByEffectTile);
+    }
+
+    [Fact]
+    public void An_effect_goes_without_allocating()
+    {
+        StartSettledBoard(GravityDemo.MakeRows(7).Select(r => r.Replace("S", "", StringComparison.Ordinal)).ToArray());
+        World.Current.DestroyImmediate(new SceneObject("Warm").Add<Claimer>().SceneObject);
+        var first = new SceneObject("First").Add<Claimer>();
+        var second = new SceneObject("Second").Add<Claimer>();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        World.Current.DestroyImmediate(first.SceneObject);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        second.SceneObject.Destroy();
+    }
+}
