@@ -119,6 +119,9 @@ public static class Debug
 
     private static int Byte(float c) => Math.Clamp((int)(c * 255f), 0, 255);
 
+    /// <summary>Whether a message of <paramref name="priority"/> is written: a caller may skip building one that is not.</summary>
+    public static bool IsLogged(Priority priority) => enableDebug && IsOn(priority);
+
     private static bool IsOn(Priority p)
     {
         priority ??= ResourceLibrary.Load<AssetPriority>("Priority");

@@ -99,8 +99,18 @@ public sealed class EffectPools : Singleton<EffectPools>
         {
             ParticleSystem.SeedSequence = seeds;
         }
+        // Room to show every copy made ahead at once, so that a busy moment of play grows no list either.
+        reserved += made;
+        showing.EnsureCapacity(reserved);
         return made;
     }
+
+    // Copies made ahead by Reserve, over every template.
+    private int reserved;
+
+    // A copy that showed before goes out again ahead of one made ahead, which waits for a moment that needs more copies
+    // (both start as a new copy would).
+    private static readonly Predicate<Poolable> shownBefore = static e => e is PooledEffect { HandOuts: > 0 };
 
     private static InvalidOperationException OwnPoolElement(ObjectTemplate template) =>
         new($"the effect template '{template.Name}' carries a pool element of its own; effects are pooled with {nameof(PooledEffect)}");
@@ -111,7 +121,7 @@ public sealed class EffectPools : Singleton<EffectPools>
     private SceneObject Show(ObjectTemplate template, Transform? parent, Vector3 position, Quaternion? rotation, float lifetime, IEffectHolder? holder)
     {
         var pool = PoolOf(template);
-        if (pool.GetElement() is not PooledEffect effect)
+        if (pool.GetElement(shownBefore) is not PooledEffect effect)
             throw OwnPoolElement(template);
         effect.HandOut(this, pool, holder, parent, position, rotation, World.Current.Clock.NowPrecise + lifetime);
         effect.showingIndex = showing.Count;

@@ -102,9 +102,16 @@ public class Pool : Component
         return element;
     }
 
-    public Poolable? GetElement()
+    public Poolable? GetElement() => GetElement(null);
+
+    /// <summary>
+    /// The least recently handed out free copy, or with <paramref name="preferred"/> the least recently handed out free
+    /// one it accepts, else the first free one.
+    /// </summary>
+    public Poolable? GetElement(Predicate<Poolable>? preferred)
     {
         Poolable? taken = null;
+        LinkedListNode<Poolable>? firstFree = null;
         LinkedListNode<Poolable>? node = pooledElements.First;
         while (node != null)
         {
@@ -113,10 +120,19 @@ public class Pool : Component
             if (!node.Value.IsAlive()) pooledElements.Remove(node);
             else if (node.Value.IsAvailable())
             {
-                taken = node.Value;
-                break;
+                firstFree ??= node;
+                if (preferred == null || preferred(node.Value))
+                {
+                    taken = node.Value;
+                    break;
+                }
             }
             node = next;
+        }
+        if (taken == null && firstFree != null)
+        {
+            node = firstFree;
+            taken = node.Value;
         }
         if (taken == null)
         {

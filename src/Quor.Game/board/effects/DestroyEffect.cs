@@ -25,7 +25,13 @@ public abstract class DestroyEffect : Component
     public static event Action<DestroyEffect>? OnDestroyEffectCanceled;
     public static event Action<DestroyEffect>? OnDestroyEffectManualPartEnded;
     public static event Action<DestroyEffect>? OnDestroyEffectFinished;
-    public static event Action<DestroyEffect, int>? OnDestroyEffectSFXRequested;
+    // Every effect's sound component subscribes, so the subscribers are kept in a list that changes without copying.
+    internal static readonly HandlerList<Action<DestroyEffect, int>> onDestroyEffectSFXRequested = new();
+    public static event Action<DestroyEffect, int>? OnDestroyEffectSFXRequested
+    {
+        add => onDestroyEffectSFXRequested.Add(value);
+        remove => onDestroyEffectSFXRequested.Remove(value);
+    }
     public static event Action<List<AbstractTile>, AbstractTile?>? OnTileListDestroyedByEffect;
 
     /// <summary>Effect objects that exist now (created and not yet destroyed).</summary>
@@ -73,7 +79,11 @@ public abstract class DestroyEffect : Component
     /// <summary>Binds the effect to its owner and starts its logic; called once, right after the object is made.</summary>
     public abstract void InitAndLaunchEffect(AbstractTile? owner, object[] parameters);
 
-    public void RequestSFX(int step) => OnDestroyEffectSFXRequested?.Invoke(this, step);
+    public void RequestSFX(int step)
+    {
+        using var call = onDestroyEffectSFXRequested.Begin();
+        foreach (var handler in call.Handlers) handler(this, step);
+    }
 
     public void CancelDestroyEffect() => OnDestroyEffectCanceled?.Invoke(this);
 

@@ -86,7 +86,8 @@ public static class EffectTemplates
 
     private static ObjectTemplate BlastGraphic => blastGraphic ??= new ObjectTemplate("QuorBlastGraphic", root => Burst(root, new Color(1f, 0.75f, 0.3f, 1f), 30));
 
-    private static ObjectTemplate LineGraphic => lineGraphic ??= new ObjectTemplate("QuorLineGraphic", root => Burst(root, new Color(0.5f, 0.9f, 1f, 1f), 18));
+    /// <summary>The burst a line sweep shows from the scene's effect pools.</summary>
+    internal static ObjectTemplate LineGraphic => lineGraphic ??= new ObjectTemplate("QuorLineGraphic", root => Burst(root, new Color(0.5f, 0.9f, 1f, 1f), 18));
 
     internal static void Burst(SceneObject root, Color color, int count)
     {

@@ -31,7 +31,24 @@ public abstract class QuorDestroyEffect : DestroyEffect
     static QuorDestroyEffect() => StaticStateRegistry.Register(() =>
     {
         alreadyHitByEffectTile = new List<AbstractTile>();
+        StopWatchingTiles();
     });
+
+    // The effects alive now, and whether the tile events carry the one handler that drops their claims on a tile that
+    // goes (once for each of them, as a subscription of each would). Kept on from the first effect on, so that an
+    // effect that comes or goes changes no list of subscribers.
+    private static int claimingEffects;
+    private static bool watchingTiles;
+    private static readonly Action<AbstractTile> tileGone = HandleTileGone;
+    private static readonly TileDestroyed tileObjectGone = HandleTileGone;
+
+    private static void StopWatchingTiles()
+    {
+        Match3TurnDirector.OnAnyTileDestroyed -= tileGone;
+        AbstractTile.OnAnyTileGameObjDestroyed -= tileObjectGone;
+        watchingTiles = false;
+        claimingEffects = 0;
+    }
 
     public string DestroyEffectType => destroyEffectType;
 
@@ -47,18 +64,25 @@ public abstract class QuorDestroyEffect : DestroyEffect
     protected override void OnCreate()
     {
         base.OnCreate();
-        Match3TurnDirector.OnAnyTileDestroyed += HandleTileGone;
-        AbstractTile.OnAnyTileGameObjDestroyed += HandleTileGone;
+        claimingEffects++;
+        if (watchingTiles) return;
+        watchingTiles = true;
+        Match3TurnDirector.OnAnyTileDestroyed += tileGone;
+        AbstractTile.OnAnyTileGameObjDestroyed += tileObjectGone;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        Match3TurnDirector.OnAnyTileDestroyed -= HandleTileGone;
-        AbstractTile.OnAnyTileGameObjDestroyed -= HandleTileGone;
+        if (claimingEffects > 0) claimingEffects--;
     }
 
-    private static void HandleTileGone(AbstractTile tile) => alreadyHitByEffectTile.Remove(tile);
+    /// <summary>A tile that goes loses one claim for each effect alive (a claim more than that stays, as it always did).</summary>
+    private static void HandleTileGone(AbstractTile tile)
+    {
+        for (var i = 0; i < claimingEffects; i++)
+            if (!alreadyHitByEffectTile.Remove(tile)) return;
+    }
 
     /// <summary>Whether the tile's family in the tile-type registry is "Dropper".</summary>
     protected static bool IsDropper(AbstractTile tile)

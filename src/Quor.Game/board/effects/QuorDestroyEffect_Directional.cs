@@ -147,6 +147,22 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         if (ReferenceEquals(graphic, effect)) graphic = null;
     }
 
+    /// <summary>How many line graphics a board holds ahead: those of the sweeps shown within a graphic's 5 seconds.</summary>
+    public const int GRAPHICS_AHEAD = 8;
+
+    /// <summary>
+    /// The line sweeps' graphics made in the scene's effect pools as a board loads (<see cref="EffectPools.Reserve"/>),
+    /// when the board makes line tiles, so that the sweeps of play take no new copy. Answers how many copies were made.
+    /// </summary>
+    public static int PrepareGraphics(IReadOnlyList<TilePrefab?> tiles)
+    {
+        if (EffectPools.Instance is not { } pools) return 0;
+        for (var i = 0; i < tiles.Count; i++)
+            if (tiles[i] is { tileType: TileTypeAsset.DIRECTIONAL_HOR or TileTypeAsset.DIRECTIONAL_VER })
+                return pools.Reserve(EffectTemplates.LineGraphic, GRAPHICS_AHEAD);
+        return 0;
+    }
+
     /// <summary>The graphic's move out of the sweep, the frame after it showed.</summary>
     private sealed class MoveGraphicOut : PooledSteps<MoveGraphicOut, QuorDestroyEffect_Directional>
     {

@@ -119,14 +119,18 @@ public class DestroyEffectSound : Component
 {
     public List<string> destroyEffectAudioEvents = new();
     public DestroyEffect? myDestroyEffect;
+    // The handler given when subscribing and the subscription's ticket, so that unsubscribing makes nothing.
+    private Action<DestroyEffect, int>? sfxRequested;
+    private int sfxTicket;
 
     protected override void OnCreate()
     {
         myDestroyEffect ??= Get<DestroyEffect>();
-        DestroyEffect.OnDestroyEffectSFXRequested += HandleSfxRequested;
+        if (!ReferenceEquals(sfxRequested?.Target, this)) sfxRequested = HandleSfxRequested;
+        sfxTicket = DestroyEffect.onDestroyEffectSFXRequested.AddTicketed(sfxRequested, this);
     }
 
-    protected override void OnDestroy() => DestroyEffect.OnDestroyEffectSFXRequested -= HandleSfxRequested;
+    protected override void OnDestroy() => DestroyEffect.onDestroyEffectSFXRequested.Remove(sfxRequested, sfxTicket);
 
     private void HandleSfxRequested(DestroyEffect effect, int step)
     {

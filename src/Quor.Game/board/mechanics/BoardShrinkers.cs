@@ -371,7 +371,7 @@ public class WallController : Component
             voicesSource.Clip = clip;
             voicesSource.Play();
         }
-        Debug.Log("[WallController] voice " + clip.Name, this, Debug.Priority.Low);
+        if (Debug.IsLogged(Debug.Priority.Low)) Debug.Log("[WallController] voice " + clip.Name, this, Debug.Priority.Low);
         return clip;
     }
 

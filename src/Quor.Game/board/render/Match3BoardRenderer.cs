@@ -85,6 +85,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         {
             TileGraphicController.PrepareHitGraphics(AbstractTile.allInstantiatedTiles, SceneObject, grid.numRows * grid.numColumns);
             TileGraphicController.PrepareEffects(AbstractTile.allInstantiatedTiles, grid.numRows * grid.numColumns);
+            QuorDestroyEffect_Directional.PrepareGraphics(tilesPrefabs);
         }
         if (!hasToWaitToDoAppearEffect) StartRoutine(TilesHaveAppeared(GetLongestAppearEffect()));
     }

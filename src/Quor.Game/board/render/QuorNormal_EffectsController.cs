@@ -76,11 +76,14 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         }
         scaleTween = default;
         isBlockingScalePunch = false;
-        // A copy must not carry the original's handlers.
+        // A copy must not carry the original's handlers, nor take the original's subscriptions for its own: it is in
+        // no list, so it has nothing to drop when it goes.
         if (handlers != null && !ReferenceEquals(handlers.owner, this))
         {
             handlers = null;
             breakGemSubscribed = false;
+            subscribed = false;
+            input = null;
         }
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quor.Engine.Animation;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using Color = Quor.Engine.Maths.Color;
@@ -245,20 +246,26 @@ public class LaunchAnimOnTileTap : Component
     public Animator? animator;
     public bool isAnimating;
     private TamblinInputManager? input;
+    /// <summary>The tap handler, made with the component (a copy makes its own), so that subscribing and unsubscribing make nothing.</summary>
+    [KeptOnReuse] private Action<InputEventArgs> tapped;
+    private int tapTicket;
+
+    public LaunchAnimOnTileTap() => tapped = HandleOnTap;
 
     protected override void OnCreate()
     {
         isAnimating = false;
+        if (!ReferenceEquals(tapped.Target, this)) tapped = HandleOnTap;
         if (!TamblinInputManager.IsInstanceValid) return;
         input = TamblinInputManager.Instance;
-        if (input != null) input.Tap += HandleOnTap;
+        if (input != null) tapTicket = input.tap.AddTicketed(tapped, this);
     }
 
     protected override void OnStart() => ownerTile = GetInParent<AbstractTileRenderer>(true)?.ownerTile;
 
     protected override void OnDestroy()
     {
-        if (input != null && TamblinInputManager.IsInstanceValid) input.Tap -= HandleOnTap;
+        if (input != null && TamblinInputManager.IsInstanceValid) input.tap.Remove(tapped, tapTicket);
         input = null;
     }
 

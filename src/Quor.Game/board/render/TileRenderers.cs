@@ -169,18 +169,22 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     /// <summary>Every tile effects controller of this object, with the owner tile, no direction override and horizontal.</summary>
     protected void InitEffectsControllers()
     {
-        // Found in the first life; a renderer brought back has the same components on its object.
-        if (!IsBroughtBack || effectsControllers == null)
+        // Found in the first life; a renderer brought back has the same components on its object. A spare built ahead
+        // comes back for its first life with the list made with it, empty.
+        var found = effectsControllers;
+        if (!IsBroughtBack || found.Count == 0)
         {
-            var found = GenericListPool<AbstractEffectsController>.GetList();
+            found.Clear();
             SceneObject.GetAll(found);
-            effectsControllers = found.ToArray();
-            GenericListPool<AbstractEffectsController>.RecycleList(found);
         }
-        foreach (var c in effectsControllers) c.InitComponent(ownerTile, false, Direction.Horizontal);
+        foreach (var c in found) c.InitComponent(ownerTile, false, Direction.Horizontal);
     }
 
-    [KeptOnReuse] private AbstractEffectsController[]? effectsControllers;
+    /// <summary>Room for the effects controllers a renderer has (one), made with it so that finding them grows nothing.</summary>
+    [KeptOnReuse] private List<AbstractEffectsController> effectsControllers = new(1);
+
+    /// <summary>A copy of a live renderer finds its own controllers.</summary>
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => effectsControllers = new(1);
 
     protected static AbstractTile? OwnerFrom(object[] initParameters) =>
         initParameters.Length > 0 ? initParameters[0] as AbstractTile : null;

@@ -7,14 +7,19 @@ using Quor.Engine.Objects.Recycling;
 public class NormalTile : AbstractTile
 {
     public string originalEditorModeIconName = string.Empty;
-    /// <summary>The renderer's initialisation arguments (this tile), made once, also for a tile brought back.</summary>
-    [KeptOnReuse] private object[]? rendererArgs;
+    /// <summary>
+    /// The renderer's initialisation arguments (this tile), made with the tile, so that a spare built ahead (whose first
+    /// life is a bringing back) has them too; a copy of a live tile makes its own.
+    /// </summary>
+    [KeptOnReuse] private object[] rendererArgs;
+
+    public NormalTile() => rendererArgs = [this];
 
     /// <summary>Base initialisation, then the tile's renderer (when it has one) is given the tile.</summary>
     public override void InitComponent()
     {
         base.InitComponent();
-        if (rendererArgs == null || !ReferenceEquals(rendererArgs[0], this)) rendererArgs = [this];
+        if (!ReferenceEquals(rendererArgs[0], this)) rendererArgs = [this];
         tileGraphicController?.GetRendererComponent()?.Init(rendererArgs);
     }
 }

@@ -78,7 +78,14 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
     private readonly List<InputEventArgs> gestureArgs = new();
     private int fingerDepth, gestureDepth;
 
-    public event Action<InputEventArgs>? Tap;
+    // Tiles subscribe to taps as they come and go, so the subscribers are kept in a list that changes without copying.
+    internal readonly HandlerList<Action<InputEventArgs>> tap = new();
+
+    public event Action<InputEventArgs>? Tap
+    {
+        add => tap.Add(value);
+        remove => tap.Remove(value);
+    }
     public event Action<InputEventArgs>? Drag;
     public event Action<InputEventArgs>? Swipe;
     public event Action<InputEventArgs>? Pinch;
@@ -193,11 +200,30 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
     private void Hand(Action<InputEventArgs>? handler, Gesture g)
     {
         if (handler == null) return;
+        var args = TakeGestureArgs(g);
+        try { handler(args); }
+        finally { gestureDepth--; }
+    }
+
+    /// <summary>Hands <paramref name="g"/> to the handlers of <paramref name="list"/>, in order, in a kept record.</summary>
+    private void Hand(HandlerList<Action<InputEventArgs>> list, Gesture g)
+    {
+        if (list.Count == 0) return;
+        var args = TakeGestureArgs(g);
+        try
+        {
+            using var call = list.Begin();
+            foreach (var h in call.Handlers) h(args);
+        }
+        finally { gestureDepth--; }
+    }
+
+    private InputEventArgs TakeGestureArgs(Gesture g)
+    {
         if (gestureDepth == gestureArgs.Count) gestureArgs.Add(new InputEventArgs(g));
         var args = gestureArgs[gestureDepth++];
         args.gesture = g;
-        try { handler(args); }
-        finally { gestureDepth--; }
+        return args;
     }
 
     // ---- Gestures ----
@@ -220,11 +246,11 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
         if (!enableTouches) return;
         if (g.Selection == null || avoidTouchesInScene)
         {
-            if (NotifyNullTap) Hand(Tap, g);
+            if (NotifyNullTap) Hand(tap, g);
             return;
         }
         if (IsOnUiLayer(g.Selection)) return;
-        Hand(Tap, g);
+        Hand(tap, g);
     }
 
     private void OnDrag(Gesture g)

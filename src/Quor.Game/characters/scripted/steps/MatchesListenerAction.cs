@@ -200,7 +200,8 @@ public class MatchesListenerAction : AbstractAction, IUICounterOwner
 
     private void HandleOnFakeDestroy()
     {
-        Debug.Log("TILE DESTROYED IN MY BOARDPIECE: " + (Character?.characterName ?? "") + " by " + auxiliarTile?.destroyedBy, Cyan, Debug.Priority.Low);
+        if (Debug.IsLogged(Debug.Priority.Low))
+            Debug.Log("TILE DESTROYED IN MY BOARDPIECE: " + (Character?.characterName ?? "") + " by " + auxiliarTile?.destroyedBy, Cyan, Debug.Priority.Low);
         IncrementMatches();
         if (auxiliarTile != null) auxiliarTile.cantBeTarget = false;
     }
