@@ -44,7 +44,14 @@ public abstract class PooledSteps<T, TOwner> : IEnumerator, IDisposable where T 
 
     public static T For(TOwner owner)
     {
-        var s = spare.Count > 0 ? spare.Pop() : new T();
+        T s;
+        if (spare.Count > 0) s = spare.Pop();
+        else
+        {
+            s = new T();
+            // Room to take back every run out at once, made with the new steps rather than when they come back.
+            spare.EnsureCapacity(rentedCount + 1);
+        }
         s.rented = true;
         rentedCount++;
         s.ended = false;

@@ -62,4 +62,27 @@ public class PooledStepsTests
         Assert.Equal(40, Ticks.SpareCount);
         StaticStateRegistry.ResetAll();
     }
+
+    /// <summary>Steps only the next test uses: its pool's room is not grown by the other tests.</summary>
+    private sealed class Tocks : PooledSteps<Tocks, Owner>
+    {
+        protected override bool Step() => StepIndex < 1;
+    }
+
+    [Fact]
+    public void Steps_made_past_the_reserve_come_back_without_allocating()
+    {
+        StaticStateRegistry.ResetAll();
+        Tocks.Reserve(2);
+        var owner = new Owner();
+        var rented = new List<Tocks>(30);
+        for (var i = 0; i < 30; i++) rented.Add(Tocks.For(owner));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in rented)
+            while (s.MoveNext()) { }
+        foreach (var s in rented) s.Dispose();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, Tocks.SpareCount);
+        StaticStateRegistry.ResetAll();
+    }
 }
