@@ -19,4 +19,19 @@ public sealed class HudNumberStoreTests
         Assert.Equal("7001999", HudNumbers.Plain(7_001_999));
         Assert.Same(HudNumbers.Plain(7_000_000), HudNumbers.Plain(7_000_000));
     }
+
+    [Theory]
+    [InlineData(1, "-1")]
+    [InlineData(3, "-3")]
+    [InlineData(12, "-12")]
+    [InlineData(0, "-0")]
+    public void A_decrement_reads_as_minus_the_value_and_is_made_once(int value, string expected)
+    {
+        var first = HudNumbers.Decrement(value);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = HudNumbers.Decrement(value);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(expected, first);
+        Assert.Same(first, again);
+    }
 }

@@ -162,7 +162,7 @@ public sealed class GoalFrame : Component
             if (winCondition is WinCollectTilesSequential sequential) ChangeToNextGoalFrame(sequential);
         }
         Hud?.audioLibrary?.ReproduceGoalReachedClip();
-        SetLabelText(Number(tilePair.number - tilePair.current), true, "-" + Number(tile.TileValue));
+        SetLabelText(Number(tilePair.number - tilePair.current), true, HudNumbers.Decrement(tile.TileValue));
     }
 
     private static string FamilyOf(AbstractTile tile)

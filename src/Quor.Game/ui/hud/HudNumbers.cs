@@ -15,12 +15,14 @@ public static class HudNumbers
 
     // Made at its full size: growing while a level plays would copy it in the middle of a move.
     private static readonly Dictionary<int, string> plain = new(CAPACITY);
+    private static readonly Dictionary<int, string> decrements = new(CAPACITY);
     /// <summary>Room for any int with group separators of up to a few characters each.</summary>
     private static readonly char[] digits = new char[64];
 
     static HudNumbers() => StaticStateRegistry.Register(() =>
     {
         plain.Clear();
+        decrements.Clear();
     });
 
     /// <summary>The value as a plain decimal ("1234").</summary>
@@ -30,6 +32,16 @@ public static class HudNumbers
         if (plain.Count >= CAPACITY) plain.Clear();
         text = value.ToString(CultureInfo.InvariantCulture);
         plain[value] = text;
+        return text;
+    }
+
+    /// <summary>The value taken off a count, as a goal shows it flying off ("-3"); kept like the plain texts.</summary>
+    public static string Decrement(int value)
+    {
+        if (decrements.TryGetValue(value, out var text)) return text;
+        if (decrements.Count >= CAPACITY) decrements.Clear();
+        text = "-" + Plain(value);
+        decrements[value] = text;
         return text;
     }
 

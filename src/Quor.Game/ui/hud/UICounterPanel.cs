@@ -345,7 +345,7 @@ public class UICounterPanel : Component
         tilesToReachCount -= 1;
         if (destroyTile.current < destroyTile.number) destroyTile.current += tile.TileValue;
         else excessValue += 1;
-        UpdatePanelUI(false, destroyTile.current <= destroyTile.number, "-" + tile.TileValue.ToString(CultureInfo.InvariantCulture));
+        UpdatePanelUI(false, destroyTile.current <= destroyTile.number, HudNumbers.Decrement(tile.TileValue));
     }
 
     private bool CheckIsUIFull() => destroyTile != null && destroyTile.current + tilesToReachCount >= destroyTile.number;
