@@ -78,6 +78,32 @@ public sealed class LockContextTests : FoundationTest
     }
 }
 
+public sealed class ButtonShownAgainTests : FoundationTest
+{
+    [Fact]
+    public void A_button_hidden_and_shown_again_makes_nothing_and_answers_a_press_once()
+    {
+        var button = ButtonFixture.Make<CountingInput>("Pause");
+        host.Step();
+        button.SceneObject.SetActive(false);
+        button.SceneObject.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            button.SceneObject.SetActive(false);
+            button.SceneObject.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        button.button!.Press();
+        Assert.Equal(1, button.presses);
+        button.SceneObject.SetActive(false);
+        button.button.Press();
+        Assert.Equal(1, button.presses);
+    }
+}
+
 public sealed class CountingInput : GUIInput
 {
     public int presses;

@@ -148,9 +148,15 @@ public abstract class GUIInput : Component
 
     protected override void OnStart() => restrictions = new List<InputManager.InputRestriction>();
 
-    protected override void OnEnable() => button?.OnClick.AddListener(OnClick);
+    // Made once: a button shown and hidden again (a pause button each level) makes no new listener.
+    private Action? onClick;
 
-    protected override void OnDisable() => button?.OnClick.RemoveListener(OnClick);
+    protected override void OnEnable() => button?.OnClick.AddListener(onClick ??= OnClick);
+
+    protected override void OnDisable()
+    {
+        if (onClick != null) button?.OnClick.RemoveListener(onClick);
+    }
 
     public void OnClick() => InputManager.Instance?.RegisterInput(this);
 
