@@ -86,6 +86,20 @@ public sealed class AudioSystem
         return v.Reset(clip, time, loop, volumeScale);
     }
 
+    /// <summary>
+    /// Makes voice records until <paramref name="count"/> are made in all, so the first sounds of play (as many as
+    /// may sound at once) take kept records instead of making them.
+    /// </summary>
+    public void ReserveVoices(int count)
+    {
+        spareVoices.EnsureCapacity(count);
+        while (voicesMade < count)
+        {
+            spareVoices.Push(new AudioSource.Voice());
+            voicesMade++;
+        }
+    }
+
     /// <summary>Stops a voice and keeps its record for a later one; its source lets go of it at once.</summary>
     internal void Release(AudioSource.Voice v)
     {
@@ -140,7 +154,13 @@ public sealed class AudioSystem
     {
         Release(v);
         if (v == s.main) s.main = null;
-        else s.oneShots.Remove(v);
+        else
+        {
+            // Found by reference: the list's own search makes an equality comparer on first use.
+            var k = 0;
+            while (k < s.oneShots.Count && !ReferenceEquals(s.oneShots[k], v)) k++;
+            if (k < s.oneShots.Count) s.oneShots.RemoveAt(k);
+        }
     }
 
     private void Send()

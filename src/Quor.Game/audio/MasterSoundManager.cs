@@ -59,9 +59,13 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
         Init();
     }
 
+    /// <summary>Sounds that may play at once in busy play (music, effects, voices and their overlaps).</summary>
+    public const int VoicesAtOnce = 32;
+
     public void Init()
     {
         AudioEventsBroadcaster.ReserveDelayedSends();
+        Quor.Engine.Audio.AudioSystem.Of(Quor.Engine.Loop.World.Current).ReserveVoices(VoicesAtOnce);
         CheckSoundManager();
         if (curSoundMgr == null) return;
         curSoundMgr.Init();

@@ -229,6 +229,26 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Voices_reserved_ahead_serve_the_first_sounds_and_their_ends_without_allocating()
+    {
+        var (host, source, device) = Setup();
+        using var _ = host;
+        var shot = Clip(0.1f);
+        // Warm the code on another source: one sound played to its end.
+        var warm = new SceneObject("Warm speaker").Add<AudioSource>();
+        warm.PlayOneShot(shot);
+        host.Step(6);
+        AudioSystem.Of(host.World).ReserveVoices(8);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4; i++) source.PlayOneShot(shot);
+        host.Step(6);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(device.Voices);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void Sounds_played_again_take_ended_voices_and_start_as_new_ones_without_allocating()
     {
         var (host, source, device) = Setup();
