@@ -119,6 +119,17 @@ public sealed class RoutineScheduler
         Recycle(r);
     }
 
+    /// <summary>
+    /// Gives <paramref name="host"/> room for <paramref name="routines"/> routines going at once, kept with it as a list
+    /// that grew would be, so a host known to run many (a check for each cell of a board) grows nothing in play.
+    /// </summary>
+    public void ReserveHost(Component host, int routines)
+    {
+        if (routines <= HostListCapacity) return;
+        if (host.routineList is { } list) list.EnsureCapacity(routines);
+        else host.routineList = new List<Routine>(routines);
+    }
+
     private void Begin(Routine r)
     {
         var host = r.Host;

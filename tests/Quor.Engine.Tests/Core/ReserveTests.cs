@@ -92,6 +92,35 @@ public class ReserveTests
     }
 
     [Theory]
+    [InlineData(8)]
+    [InlineData(40)]
+    public void One_host_given_room_runs_that_many_routines_at_once_without_allocating(int count)
+    {
+        using var host = new HeadlessHost();
+        var checker = new SceneObject("checker").Add<Marker>();
+        var steps = new List<FrameSteps>();
+        for (var i = 0; i < count; i++) steps.Add(new FrameSteps(2));
+        host.World.Routines.Reserve(count, 2);
+        // Warm the code on another host.
+        var warm = new SceneObject("warm").Add<Marker>();
+        steps[0].Reset();
+        warm.RunRoutine(steps[0]);
+        host.Step(4);
+        host.World.Routines.ReserveHost(checker, count);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in steps)
+        {
+            s.Reset();
+            checker.RunRoutine(s);
+        }
+        var running = host.World.Routines.RunningCount;
+        host.Step(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((count, 0), (running, host.World.Routines.RunningCount));
+    }
+
+    [Theory]
     [MemberData(nameof(Bursts))]
     public void Tweens_up_to_the_reserve_or_an_earlier_peak_allocate_nothing(int warm, int reserve, int burst)
     {

@@ -81,7 +81,11 @@ public class Board : Component
         AbstractLoseCondition.ReserveVerdictWaits(VerdictWaitsFor(loseCondition));
         TileSpawnerBehavior.ReserveSpawnWaits(SpawnWaitsPerSpawner * spawners);
         Quor.Engine.Tweens.TweenSystem.Of(Quor.Engine.Loop.World.Current).Reserve(TweensPerCell * cells);
-        Quor.Engine.Loop.World.Current.Routines.Reserve(RoutinesPerCell * cells, RoutinesPerCell * cells);
+        var routines = Quor.Engine.Loop.World.Current.Routines;
+        routines.Reserve(RoutinesPerCell * cells, RoutinesPerCell * cells);
+        // The two hosts that run many at once: the stable-board checks and the moves' lose verdicts.
+        if (BoardEngineLinks.Logic is { } logic) routines.ReserveHost(logic, cells);
+        if (loseCondition is { } lose) routines.ReserveHost(lose, VerdictWaitsFor(lose));
         // A possible move's tiles lie on the row and the column of one cell.
         PossibleMatch.Reserve(cells, grid.numRows + grid.numColumns);
         // A swapped tile keeps its mover while it may come back: one for each tile in use and each spare.
