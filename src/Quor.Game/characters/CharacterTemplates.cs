@@ -469,7 +469,8 @@ public static class CharacterTemplates
 
 /// <summary>
 /// Shows a board character's life left on its chest: the life condition's counter updates reach it through the
-/// character's tile-counter event; a character that has died, or cannot be killed, shows nothing.
+/// character's tile-counter event; a character that has died, or cannot be killed, shows nothing. The numbers up to
+/// the life it starts with are written once when it starts, and its gem's picture is looked up once per colour.
 /// </summary>
 public sealed class CharacterLifeLabel : Component
 {
@@ -478,6 +479,9 @@ public sealed class CharacterLifeLabel : Component
     private CharacterBehaviour? character;
     private bool dead;
     private bool subscribed;
+    private string[] numbers = Array.Empty<string>();
+    private string? gemColour;
+    private Sprite? gemSprite;
 
     protected override void OnStart()
     {
@@ -485,7 +489,10 @@ public sealed class CharacterLifeLabel : Component
         CharacterBehaviour.OnUpdateTileCounter += HandleOnUpdateTileCounter;
         CharacterBehaviour.OnDead += HandleOnDead;
         subscribed = true;
-        Show(character?.destroyTilesCondition?.CurrentLife ?? 0);
+        var life = character?.destroyTilesCondition?.CurrentLife ?? 0;
+        numbers = new string[Math.Max(0, life) + 1];
+        for (var i = 0; i < numbers.Length; i++) numbers[i] = i.ToString(CultureInfo.InvariantCulture);
+        Show(life);
     }
 
     protected override void OnDestroy()
@@ -514,11 +521,24 @@ public sealed class CharacterLifeLabel : Component
         if (text == null) return;
         var condition = character?.destroyTilesCondition;
         var shown = condition != null && !condition.inmortal && !dead;
-        text.Text = shown ? Math.Max(0, left).ToString(CultureInfo.InvariantCulture) : "";
+        text.Text = shown ? Number(Math.Max(0, left)) : "";
         if (gem == null) return;
         gem.Enabled = shown;
         var pair = condition?.tilePair;
         var colour = pair is { isByColor: true } ? BoardEngineLinks.Manager?.colorsAsset?.GetName(pair.tileColor) : null;
-        gem.Sprite = string.IsNullOrEmpty(colour) ? null : GameArt.Get(GameArt.GemPath(colour));
+        gem.Sprite = GemSprite(colour);
+    }
+
+    private string Number(int n) => n < numbers.Length ? numbers[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    private Sprite? GemSprite(string? colour)
+    {
+        if (string.IsNullOrEmpty(colour)) return null;
+        if (colour != gemColour)
+        {
+            gemColour = colour;
+            gemSprite = GameArt.Get(GameArt.GemPath(colour));
+        }
+        return gemSprite;
     }
 }

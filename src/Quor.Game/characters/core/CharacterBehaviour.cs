@@ -4,6 +4,7 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Audio;
 using QuorCasual.UI;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The root of a board character beside the board: its animation controller, voices, life condition, behaviour and
@@ -147,16 +148,48 @@ public abstract class CharacterDeathCondition : Component
     public void TriggerOnCharacterDeathNeeded() => OnCharacterDeathNeeded?.Invoke(SceneObject);
 }
 
-/// <summary>A counted tile whose flying copy has not reached the HUD yet.</summary>
-public sealed class WaitingTile
+/// <summary>
+/// A counted tile whose flying copy has not reached the HUD yet, and the wait for it: listed in its condition's
+/// <see cref="CharacterDestroyTilesCondition.waitingTiles"/> while it waits, it moves the counter once the copy has
+/// arrived. The records are kept and used again for later tiles; one stopped while waiting leaves the list.
+/// </summary>
+public sealed class WaitingTile : PooledSteps<WaitingTile, CharacterDestroyTilesCondition>
 {
-    public AbstractTile tile;
+    public AbstractTile tile = null!;
     public bool isWaiting;
+    private List<WaitingTile>? listedIn;
 
-    public WaitingTile(AbstractTile tile, bool isWaiting)
+    /// <summary>Starts the wait for <paramref name="tile"/> on <paramref name="condition"/>.</summary>
+    public static void Run(CharacterDestroyTilesCondition condition, AbstractTile tile)
     {
-        this.tile = tile;
-        this.isWaiting = isWaiting;
+        var entry = For(condition);
+        entry.tile = tile;
+        entry.isWaiting = true;
+        condition.RunRoutine(entry);
+    }
+
+    protected override bool Step()
+    {
+        var condition = Owner;
+        if (StepIndex == 0)
+        {
+            listedIn = condition.waitingTiles;
+            listedIn.Add(this);
+            return true;
+        }
+        if (isWaiting) return true;
+        listedIn!.Remove(this);
+        listedIn = null;
+        condition.UpdateDestroyTileCondition(tile);
+        return false;
+    }
+
+    protected override void Clear()
+    {
+        listedIn?.Remove(this);
+        listedIn = null;
+        tile = null!;
+        isWaiting = false;
     }
 }
 
@@ -173,12 +206,16 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
     public bool inmortal;
     private CharacterBehaviour? characterBehaviourRef;
     public bool isOperative;
-    public List<List<AbstractTile>> matchesList = new();
-    public List<AbstractTile> tilesMatchedList = new();
-    public List<WaitingTile> waitingTiles = new();
+    /// <summary>Room made ahead for the tiles counted at once (a large cascade), so that the lists do not grow in play.</summary>
+    public const int COUNTED_TILES_ROOM = 64;
+
+    public List<List<AbstractTile>> matchesList = new(COUNTED_TILES_ROOM);
+    public List<AbstractTile> tilesMatchedList = new(COUNTED_TILES_ROOM);
+    public List<WaitingTile> waitingTiles = new(COUNTED_TILES_ROOM);
     private bool countingDestroyed;
     private bool followingReached;
     private bool subscribed;
+    private readonly Action<AbstractTile> tileDestroyed;
 
     /// <summary>Raised after each counted tile.</summary>
     public static event Action<DestroyTilesPair>? OnConditionTilesDestroyed;
@@ -188,6 +225,8 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
         get => characterBehaviourRef.IsAlive() ? characterBehaviourRef : characterBehaviourRef = Get<CharacterBehaviour>();
         set => characterBehaviourRef = value;
     }
+
+    public CharacterDestroyTilesCondition() => tileDestroyed = TileDestroyed;
 
     public int CurrentLife => tilePair.number - tilePair.current;
 
@@ -222,6 +261,7 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
         }
         if (waitForAnimation && !followingReached)
         {
+            WaitingTile.Reserve(COUNTED_TILES_ROOM);
             QuorCasual.Game.Match3Engine.LevelControllers.SendSpecificTileToUI.OnSpecificTileReachedUI += HandleOnSpecificTileReachedUI;
             followingReached = true;
         }
@@ -259,7 +299,7 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
             TileDestroyed(tile);
             return;
         }
-        director.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, () => TileDestroyed(tile));
+        director.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, tileDestroyed, tile);
     }
 
     /// <summary>Counts a tile of the life's kind (only the colour, or only the type, is compared).</summary>
@@ -268,7 +308,7 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
         if (!isOperative || !Counts(tile)) return;
         tilePair.current += tile.TileValue;
         CheckConditionAccomplished();
-        if (waitForAnimation) StartRoutine(DelayedCheckAndUpdate(tile));
+        if (waitForAnimation) WaitingTile.Run(this, tile);
         else UpdateDestroyTileCondition(tile);
     }
 
@@ -279,15 +319,6 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
         if (tilePair.current < tilePair.number) return;
         TriggerOnCharacterDeathNeeded();
         StopDestroyedCount();
-    }
-
-    private IEnumerator DelayedCheckAndUpdate(AbstractTile tile)
-    {
-        var entry = new WaitingTile(tile, true);
-        waitingTiles.Add(entry);
-        while (entry.isWaiting) yield return null;
-        waitingTiles.Remove(entry);
-        UpdateDestroyTileCondition(tile);
     }
 
     private void HandleOnSpecificTileReachedUI(QuorCasual.Game.Match3Engine.LevelControllers.SendSpecificTileToUI sender, AbstractTile tile)
@@ -305,11 +336,11 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
         {
             tilesMatchedList.Add(tile);
             var group = tile.KeepMatchedWithTiles();
-            if (!matchesList.Any(g => ReferenceEquals(g, group))) matchesList.Add(group);
+            if (!Holds(matchesList, group)) matchesList.Add(group);
             List<AbstractTile>? lastComplete = null;
             foreach (var g in matchesList)
             {
-                if (g.Count == 0 || !g.All(tilesMatchedList.Contains)) continue;
+                if (g.Count == 0 || !AllCounted(g)) continue;
                 character?.UpdateTileCounter(CurrentLife, false, 1);
                 lastComplete = g;
             }
@@ -321,6 +352,20 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
         }
         else character?.UpdateTileCounter(CurrentLife, false, 1);
         OnConditionTilesDestroyed?.Invoke(tilePair);
+    }
+
+    private static bool Holds(List<List<AbstractTile>> groups, List<AbstractTile> group)
+    {
+        foreach (var g in groups)
+            if (ReferenceEquals(g, group)) return true;
+        return false;
+    }
+
+    private bool AllCounted(List<AbstractTile> group)
+    {
+        foreach (var t in group)
+            if (!tilesMatchedList.Contains(t)) return false;
+        return true;
     }
 }
 

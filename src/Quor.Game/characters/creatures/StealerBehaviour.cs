@@ -29,6 +29,8 @@ public class StealerBehaviour : AbstractBaseBehaviour
     public Routine? waitForGravity;
     public StealerGraphicFakeTile? copy;
     private bool listening;
+    // The record of the last gravity wait, used again for the next one once it has ended.
+    private Routine? gravityRoutine;
 
     public override void SeekTarget(List<List<AbstractTile>> candidates)
     {
@@ -65,7 +67,7 @@ public class StealerBehaviour : AbstractBaseBehaviour
         CreatureRecords.StopHints(this, false);
         currentBoardPiece = piece;
         piece.AllowTileFalling = false;
-        waitForGravity = StartRoutine(WaitAndEnableGravity());
+        waitForGravity = gravityRoutine = StartRoutine(WaitAndEnableGravity(), gravityRoutine);
         if (targetTileParticlePrefab != null)
         {
             targetTileParticle = World.Current.Instantiate(targetTileParticlePrefab, null, piece.Transform.Position);
@@ -112,10 +114,24 @@ public class StealerBehaviour : AbstractBaseBehaviour
         base.OnDestroy();
     }
 
-    public IEnumerator WaitAndEnableGravity()
+    /// <summary>Lets tiles fall into the robbed cell again once <see cref="waitUntilGravityEnabled"/> seconds have passed.</summary>
+    public IEnumerator WaitAndEnableGravity() => GravityWait.For(this);
+
+    /// <summary>The steps of <see cref="WaitAndEnableGravity"/>, reused from one theft to the next.</summary>
+    private sealed class GravityWait : PooledSteps<GravityWait, StealerBehaviour>
     {
-        yield return Wait.Seconds(waitUntilGravityEnabled);
-        if (currentBoardPiece.IsAlive()) currentBoardPiece!.AllowTileFalling = true;
+        protected override bool Step()
+        {
+            var stealer = Owner;
+            if (StepIndex == 0)
+            {
+                WaitSeconds(stealer.waitUntilGravityEnabled);
+                return true;
+            }
+            if (!Waited) return true;
+            if (stealer.currentBoardPiece.IsAlive()) stealer.currentBoardPiece!.AllowTileFalling = true;
+            return false;
+        }
     }
 
     /// <summary>A copy of the tile's picture where the tile is, carrying the stealer kind of fake tile, shrinking as it flies.</summary>
