@@ -517,6 +517,16 @@ public class SteamParticlesController : Component
             if (rightSparksParticleEmisors[i] is { } marker) RunRoutine(DelayedLaunch.For(this, marker, true, i == 1, Delay()));
     }
 
+    /// <summary>The delayed launches one announcement starts: one per steam emitter and per sparks marker.</summary>
+    private int LaunchesPerAnnouncement()
+    {
+        var count = 0;
+        foreach (var steam in SteamParticleEmisors) if (steam != null) count++;
+        foreach (var marker in leftSparksParticleEmisors) if (marker != null) count++;
+        foreach (var marker in rightSparksParticleEmisors) if (marker != null) count++;
+        return count;
+    }
+
     private float Delay() => maximumDelayForSparks <= 0f ? 0f : Quor.Engine.Maths.SharedRandom.Range(0f, maximumDelayForSparks);
 
     /// <summary>After its delay (the next frame at 0), a steam emitter plays or sparks show at a marker.</summary>
@@ -554,10 +564,12 @@ public class SteamParticlesController : Component
 
     /// <summary>
     /// Makes the sparks of <see cref="SPARKS_LAUNCHES_AHEAD"/> wall announcements ahead in the scene's effect pools
-    /// (those in front and those drawn behind), so that the announcements of play take no new copy.
+    /// (those in front and those drawn behind), and the delayed launches of as many, so that the announcements of play
+    /// take no new copy and no new steps: a launch waits no longer than the sparks show.
     /// </summary>
     private void ReserveSparks()
     {
+        DelayedLaunch.Reserve(LaunchesPerAnnouncement() * SPARKS_LAUNCHES_AHEAD);
         var behindTemplate = SparksTemplate(true);
         if (sparksParticleEmisor is not { } template || EffectPools.Instance is not { } pools) return;
         var front = 0;

@@ -94,6 +94,9 @@ public class DynamicBoardController : AbstractBoardController
     private bool cutting;
     private float spawnedAt;
 
+    /// <summary>The cut's waits, one kept wait for every cut: a routine that yields it takes its length at once.</summary>
+    private readonly SecondsWait cutWait = new(0f, scaled: true);
+
     static DynamicBoardController() => StaticStateRegistry.Register(() => canReduceBoardValue = true);
 
     public bool skipAction { get; set; }
@@ -319,7 +322,7 @@ public class DynamicBoardController : AbstractBoardController
 
         for (var step = containers.Count - 1; step >= 0; step--)
         {
-            yield return Wait.Seconds(reduceDuration);
+            yield return cutWait.For(reduceDuration);
             var cells = containers[step].toDestroyPieces;
             MoveSpawnersToTheirNewBoardPiece(cells);
             var board = BoardEngineLinks.Manager?.boardData;
@@ -341,7 +344,7 @@ public class DynamicBoardController : AbstractBoardController
             logic.TryCheckStableBoard();
         }
         cutting = false;
-        yield return Wait.Seconds(HINTS_BACK_AFTER);
+        yield return cutWait.For(HINTS_BACK_AFTER);
         hints?.ShowHint(this, true);
         cutsDone++;
     }
