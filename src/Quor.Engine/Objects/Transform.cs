@@ -35,6 +35,9 @@ public sealed class Transform
     /// <summary>Bumped whenever any transform gets another parent (or none).</summary>
     internal static int HierarchyVersion { get; private set; }
     public int ChildCount => children.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so children added later up to that many grow nothing.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 

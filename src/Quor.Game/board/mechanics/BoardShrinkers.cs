@@ -583,6 +583,23 @@ public class SteamParticlesController : Component
         }
         if (front > 0) pools.Reserve(template, front * SPARKS_LAUNCHES_AHEAD);
         if (behind > 0) pools.Reserve(behindTemplate!, behind * SPARKS_LAUNCHES_AHEAD);
+        // The sparks show under their marker's parent: room there for as many as the reserve shows at once.
+        ReserveSparksRoom(leftSparksParticleEmisors);
+        ReserveSparksRoom(rightSparksParticleEmisors);
+        // Several announcements close together run more launches at once than a host's first room holds.
+        World.Current.Routines.ReserveHost(this, LaunchesPerAnnouncement() * SPARKS_LAUNCHES_AHEAD);
+    }
+
+    private void ReserveSparksRoom(SceneObject?[] markers)
+    {
+        foreach (var marker in markers)
+        {
+            if (marker?.Transform.Parent is not { } parent) continue;
+            var sharing = 0;
+            foreach (var other in leftSparksParticleEmisors) if (other != null && ReferenceEquals(other.Transform.Parent, parent)) sharing++;
+            foreach (var other in rightSparksParticleEmisors) if (other != null && ReferenceEquals(other.Transform.Parent, parent)) sharing++;
+            parent.EnsureChildCapacity(parent.ChildCount + sharing * SPARKS_LAUNCHES_AHEAD);
+        }
     }
 
     /// <summary>The sparks template, or its copy drawn behind (made once, from the template set then).</summary>

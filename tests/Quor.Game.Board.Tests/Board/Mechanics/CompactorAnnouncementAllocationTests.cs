@@ -32,4 +32,33 @@ public sealed class CompactorAnnouncementAllocationTests : EngineFixture
         Assert.All(markers, m => Assert.Contains(m!.Parent!.Transform.Children, c => c.Owner.Name == "CompactorSparks(Clone)"
             && c.Owner.ActiveSelf && Vector3.Distance(c.Position, m.Transform.Position) < 1e-4f));
     }
+
+    [Fact]
+    public void Announcements_close_together_show_all_their_sparks_without_allocating()
+    {
+        Build("1 2 3");
+        var controllers = new SceneObject("Controllers", demo.board.Transform);
+        ShrinkerTemplates.AddCompactor(controllers, new WallController.WallConfig { firstWallIncrement = 1f, wallIncrement = 0.01f, lastStep = 2f });
+        host.Step();
+        Quor.Engine.Loop.World.Current.Routines.Reserve(256, 64);
+        var steam = controllers.GetInChildren<SteamParticlesController>()!;
+        foreach (var trash in steam.trashParticleEmisors) trash?.Get<Quor.Engine.Rendering.ParticleSystem>()?.Play(true);
+        // Warm: one announcement played out, so the sparks' code has run once.
+        steam.LaunchParticles();
+        host.RunSeconds(steam.maximumDelayForSparks + 0.1f);
+        var parent = steam.leftSparksParticleEmisors.First(m => m != null)!.Parent!.Transform;
+        var shownBefore = parent.Children.Count(c => c.Owner.Name == "CompactorSparks(Clone)" && c.Owner.ActiveSelf);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            steam.LaunchParticles();
+            host.Step();
+        }
+        host.RunSeconds(steam.maximumDelayForSparks + 0.1f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.True(parent.Children.Count(c => c.Owner.Name == "CompactorSparks(Clone)" && c.Owner.ActiveSelf) > shownBefore);
+    }
 }
