@@ -1,4 +1,3 @@
-using System.Collections;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
@@ -56,16 +55,30 @@ public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
 
     public override void WindowAnimationEnded(Window window, GUIAnimationContext guiAnimationContext)
     {
-        if (guiAnimationContext == GUIAnimationContext.Entry) StartRoutine(CloseAfterWait());
+        if (guiAnimationContext == GUIAnimationContext.Entry) RunRoutine(CloseAfterWait.For(this));
         base.WindowAnimationEnded(window, guiAnimationContext);
     }
 
     public override void WindowShown(Window window) => base.WindowShown(window);
 
-    private IEnumerator CloseAfterWait()
+    private SecondsWait? closeWait;
+
+    /// <summary>Waits <see cref="waitTime"/>, then closes the pop-up unless it is already closing. The steps are reused by later showings.</summary>
+    private sealed class CloseAfterWait : PooledSteps<CloseAfterWait, ObjectivePanelWindowLogic>
     {
-        yield return Wait.Seconds(waitTime);
-        if (!isQuitting) CloseObjectivePanel();
+        protected override bool Step()
+        {
+            var o = Owner;
+            if (StepIndex == 0)
+            {
+                // A wait is read only when filed: one serves every showing with the same wait time.
+                if (o.closeWait == null || o.closeWait.Seconds != o.waitTime) o.closeWait = Wait.Seconds(o.waitTime);
+                Current = o.closeWait;
+                return true;
+            }
+            if (!o.isQuitting) o.CloseObjectivePanel();
+            return false;
+        }
     }
 
     public void CloseObjectivePanel()
