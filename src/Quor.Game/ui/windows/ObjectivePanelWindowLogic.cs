@@ -1,8 +1,8 @@
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
-using Quor.Engine.Routines;
 using Quor.Engine.UI;
+using QuorCasual.Audio;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
@@ -41,6 +41,8 @@ public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
         // The window object outlives its level (and shows again for a level's next board): each showing starts
         // with an empty list and closes by itself.
         isQuitting = false;
+        // The steps of the wait before closing are ready before the entry ends.
+        DelayedCall<ObjectivePanelWindowLogic>.Reserve(1);
         if (goalConfigurator != null)
         {
             LevelWindows.ClearGoalList(goalConfigurator);
@@ -55,31 +57,17 @@ public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
 
     public override void WindowAnimationEnded(Window window, GUIAnimationContext guiAnimationContext)
     {
-        if (guiAnimationContext == GUIAnimationContext.Entry) RunRoutine(CloseAfterWait.For(this));
+        if (guiAnimationContext == GUIAnimationContext.Entry) DelayedCall<ObjectivePanelWindowLogic>.Run(this, waitTime, closeAfterWait, this);
         base.WindowAnimationEnded(window, guiAnimationContext);
     }
 
     public override void WindowShown(Window window) => base.WindowShown(window);
 
-    private SecondsWait? closeWait;
-
-    /// <summary>Waits <see cref="waitTime"/>, then closes the pop-up unless it is already closing. The steps are reused by later showings.</summary>
-    private sealed class CloseAfterWait : PooledSteps<CloseAfterWait, ObjectivePanelWindowLogic>
+    /// <summary>Closes the pop-up unless it is already closing: the end of the wait after the entry.</summary>
+    private static readonly Action<ObjectivePanelWindowLogic> closeAfterWait = static l =>
     {
-        protected override bool Step()
-        {
-            var o = Owner;
-            if (StepIndex == 0)
-            {
-                // A wait is read only when filed: one serves every showing with the same wait time.
-                if (o.closeWait == null || o.closeWait.Seconds != o.waitTime) o.closeWait = Wait.Seconds(o.waitTime);
-                Current = o.closeWait;
-                return true;
-            }
-            if (!o.isQuitting) o.CloseObjectivePanel();
-            return false;
-        }
-    }
+        if (!l.isQuitting) l.CloseObjectivePanel();
+    };
 
     public void CloseObjectivePanel()
     {
