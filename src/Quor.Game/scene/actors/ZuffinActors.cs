@@ -8,6 +8,7 @@ using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using QuorCasual.UI;
 using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.WorldRepresentation.Characters.ActorsCoreMemory;
 
@@ -92,7 +93,15 @@ public class ZuffinHeroicController : AbstractIdleActorController
     public int queuedSteps;
     public bool stepFlag = true;
     private bool moveSubscribed;
-    private Routine? walk;
+    // Made once, so a move's turn lock and a step's end call make nothing.
+    private readonly Match3TurnDirector.TurnAction decideStep;
+    private readonly QuorCasual.Utils.Task endStep;
+
+    public ZuffinHeroicController()
+    {
+        decideStep = DecideStep;
+        endStep = EndStep;
+    }
 
     static ZuffinHeroicController()
     {
@@ -117,6 +126,8 @@ public class ZuffinHeroicController : AbstractIdleActorController
         }
         try
         {
+            // The steps of a walk are ready before the first move.
+            WalkSteps.Reserve(1);
             if (moveSubscribed) return;
             Match3TurnDirector.OnNewMove += HandleOnNewMove;
             moveSubscribed = true;
@@ -137,7 +148,7 @@ public class ZuffinHeroicController : AbstractIdleActorController
     }
 
     private void HandleOnNewMove(AbstractTile? first, AbstractTile? second) =>
-        BoardEngineLinks.TurnDirector?.LockMoveTurn(this, Match3TurnDirector.TurnStates.Basic, priority, DecideStep);
+        BoardEngineLinks.TurnDirector?.LockMoveTurn(this, Match3TurnDirector.TurnStates.Basic, priority, decideStep);
 
     /// <summary>The Basic-phase action of a move: queue a step while walking, else step on every second move.</summary>
     public void DecideStep()
@@ -158,7 +169,7 @@ public class ZuffinHeroicController : AbstractIdleActorController
     private void Step()
     {
         StartWalking();
-        HalvaneUtils.Instance?.Invoke(this, EndStep, walkAnimation?.Length ?? 0f, false);
+        HalvaneUtils.Instance?.Invoke(this, endStep, walkAnimation?.Length ?? 0f, false);
     }
 
     private void StartWalking()
@@ -166,24 +177,31 @@ public class ZuffinHeroicController : AbstractIdleActorController
         if (isWalking || AtGoal) return;
         zuffinAnimator?.SetBool(WALK_BOOL, true);
         isWalking = true;
-        walk = StartRoutine(Walk());
+        RunRoutine(WalkSteps.For(this));
     }
 
-    private IEnumerator Walk()
+    /// <summary>
+    /// A walk: each frame from its start moves the actor toward its goal until it stops walking or is there, where
+    /// it stops for good (owed steps start no walk). The steps are reused by later walks.
+    /// </summary>
+    private sealed class WalkSteps : PooledSteps<WalkSteps, ZuffinHeroicController>
     {
-        var direction = displacementOrigin != null && displacementEnd != null ? displacementEnd.Position - displacementOrigin.Position : Vector3.Zero;
-        if (direction.LengthSquared() > 0f) direction = Vector3.Normalize(direction);
-        while (isWalking)
+        private Vector3 direction;
+
+        protected override bool Step()
         {
-            Transform.Position += direction * (speed * GameTime.Delta);
-            if (AtGoal)
+            var o = Owner;
+            if (StepIndex == 0)
             {
-                // At the goal Zuffin stops for good: owed steps start no walk.
-                queuedSteps = 0;
-                StopWalking();
-                yield break;
+                direction = o.displacementOrigin != null && o.displacementEnd != null ? o.displacementEnd.Position - o.displacementOrigin.Position : Vector3.Zero;
+                if (direction.LengthSquared() > 0f) direction = Vector3.Normalize(direction);
             }
-            yield return null;
+            if (!o.isWalking) return false;
+            o.Transform.Position += direction * (o.speed * GameTime.Delta);
+            if (!o.AtGoal) return true;
+            o.queuedSteps = 0;
+            o.StopWalking();
+            return false;
         }
     }
 

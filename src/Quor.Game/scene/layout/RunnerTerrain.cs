@@ -41,8 +41,15 @@ public class TerrainMoverController : Component
                 continue;
             }
             if (group.autoStart) RunRoutine(group.Movement(this));
+            else group.Reserve(TriggeredPassesAhead);
         }
     }
+
+    /// <summary>
+    /// Passes made ahead for a group started only when triggered: the big rock's pass lasts about 7 s at the usual
+    /// speed and its triggers come at least 4 s apart, so two run at once at most.
+    /// </summary>
+    public const int TriggeredPassesAhead = 2;
 
     protected override void OnUpdate()
     {
@@ -148,6 +155,12 @@ public class TerrainMoverController : Component
         }
 
         private readonly Stack<Pass> spare = new();
+
+        /// <summary>Makes passes ahead until <paramref name="count"/> wait for the group's next ones.</summary>
+        public void Reserve(int count)
+        {
+            while (spare.Count < count) spare.Push(new Pass(this));
+        }
 
         /// <summary>
         /// Waits <see cref="waitTime"/> at the start, slides to -amplitude frame by frame at the terrain's speed,

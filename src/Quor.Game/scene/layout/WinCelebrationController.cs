@@ -1,10 +1,10 @@
-using System.Collections;
 using Quor.Engine.Animation;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using QuorCasual.blackBoard;
+using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.WorldRepresentation;
 
@@ -41,13 +41,10 @@ public class WinCelebrationController : Component
         myAnimator?.SetInteger(difficultyParameter, (int)difficulty);
     }
 
-    protected override void OnStart() => StartRoutine(AutoDestroy());
+    /// <summary>The lifetime, in real time; one wait serves every celebration (a wait is read only when filed).</summary>
+    private static readonly SecondsWait lifetime = Wait.RealSeconds(LIFETIME_SECONDS);
 
-    public IEnumerator AutoDestroy()
-    {
-        yield return Wait.RealSeconds(LIFETIME_SECONDS);
-        World.Current.Destroy(SceneObject);
-    }
+    protected override void OnStart() => RunRoutine(DestroyAfterWait.For(this).After(lifetime));
 
     public void EnableRender()
     {
@@ -76,13 +73,10 @@ public class ObjectivePanelAnimController : Component
     static ObjectivePanelAnimController() =>
         MethodRegistry.Register<ObjectivePanelAnimController>(WinCelebrationController.ENABLE_RENDER, static c => c.EnableRender());
 
-    protected override void OnStart() => StartRoutine(AutoDestroy());
+    /// <summary>The lifetime, in game time; one wait serves every entrance (a wait is read only when filed).</summary>
+    private static readonly SecondsWait lifetime = Wait.Seconds(WinCelebrationController.LIFETIME_SECONDS);
 
-    public IEnumerator AutoDestroy()
-    {
-        yield return Wait.Seconds(WinCelebrationController.LIFETIME_SECONDS);
-        World.Current.Destroy(SceneObject);
-    }
+    protected override void OnStart() => RunRoutine(DestroyAfterWait.For(this).After(lifetime));
 
     public void EnableRender()
     {
@@ -90,4 +84,29 @@ public class ObjectivePanelAnimController : Component
     }
 
     protected override void OnDestroy() => StopAllRoutines();
+}
+
+/// <summary>Waits, then destroys its owner's object. The steps are reused by later objects.</summary>
+internal sealed class DestroyAfterWait : PooledSteps<DestroyAfterWait, Component>
+{
+    private SecondsWait? wait;
+
+    public DestroyAfterWait After(SecondsWait lifetime)
+    {
+        wait = lifetime;
+        return this;
+    }
+
+    protected override bool Step()
+    {
+        if (StepIndex == 0)
+        {
+            Current = wait;
+            return true;
+        }
+        World.Current.Destroy(Owner.SceneObject);
+        return false;
+    }
+
+    protected override void Clear() => wait = null;
 }

@@ -392,19 +392,52 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         popup.Visibility = Window.WindowVisibility.Foreground;
         AddToPopupStack(popup);
         isProcessingPopup = true;
-        StartRoutine(ShowPopup(popup, configuration));
+        RunRoutine(PopupShowing.For(this).With(popup, configuration));
         return true;
     }
 
-    private IEnumerator ShowPopup(PopupWindow popup, WindowViewConfiguration? configuration)
+    protected override void OnCreate()
     {
-        if (popup.EffectPath != null)
+        base.OnCreate();
+        // The steps of a pop-up's showing are ready before the first one.
+        PopupShowing.Reserve(1);
+    }
+
+    /// <summary>
+    /// A pop-up's showing: the picture of the screen behind it first when it has a background effect, then the pop-up
+    /// itself. The steps are reused by later showings.
+    /// </summary>
+    private sealed class PopupShowing : PooledSteps<PopupShowing, WindowManager>
+    {
+        private PopupWindow popup = null!;
+        private WindowViewConfiguration? configuration;
+
+        public PopupShowing With(PopupWindow shown, WindowViewConfiguration? viewConfiguration)
         {
-            Debugger.LogDebug($"{popup.WindowId} has background effect.");
-            yield return StartRoutine(TakeScreenToTexture(popup));
+            popup = shown;
+            configuration = viewConfiguration;
+            return this;
         }
-        isProcessingPopup = false;
-        ShowWindow(popup, true, null, configuration);
+
+        protected override bool Step()
+        {
+            var o = Owner;
+            if (StepIndex == 0 && popup.EffectPath != null)
+            {
+                Debugger.LogDebug($"{popup.WindowId} has background effect.");
+                Current = o.StartRoutine(o.TakeScreenToTexture(popup));
+                return true;
+            }
+            o.isProcessingPopup = false;
+            o.ShowWindow(popup, true, null, configuration);
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            popup = null!;
+            configuration = null;
+        }
     }
 
     private void AddToPopupStack(PopupWindow popup)

@@ -1,10 +1,9 @@
-using System.Collections;
 using System.Globalization;
 using Quor.Engine.Animation;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
-using Quor.Engine.Routines;
 using Quor.Engine.UI;
+using QuorCasual.Audio;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
@@ -71,6 +70,8 @@ public sealed class InBoardMessageController : Component
     {
         messageAnimator ??= Get<Animator>();
         InitTexts();
+        // The steps of the reshuffle's wait are ready before the first reshuffle.
+        DelayedCall<InBoardMessageController>.Reserve(1);
         if (isExtraTurnMessage) return;
         GameUiController.OnSetAsLastTurns += HandleOnSetAsLastTurns;
         Match3Logic.OnEndBoard += HandleEndBoard;
@@ -102,6 +103,8 @@ public sealed class InBoardMessageController : Component
         var table = LocalizedTexts.Table();
         if (table == null) Debug.LogError("[InBoardMessageController] - InitTexts: QuorManager.Instance is NULL");
         foreach (var (message, entry) in Table) messages[message] = table?.Get(entry.Key) ?? entry.Key;
+        // The shown texts are made now rather than at their first showing in play.
+        foreach (var message in Table.Keys) GetText(message);
     }
 
     /// <summary>Registers the reshuffle notice as an action before every reshuffle of the board.</summary>
@@ -121,15 +124,13 @@ public sealed class InBoardMessageController : Component
     public bool ShowReshuffle()
     {
         Set(Message.Reshuffle);
-        StartRoutine(WaitAndShuffle(RESHUFFLE_WAIT));
+        DelayedCall<InBoardMessageController>.Run(this, RESHUFFLE_WAIT, shuffleAfterWait, this);
         return false;
     }
 
-    private IEnumerator WaitAndShuffle(float time)
-    {
-        yield return Wait.Seconds(time);
-        (shuffle ?? BoardEngineLinks.Manager?.boardShuffleController)?.FinishOneActionBeforeReshuffle();
-    }
+    /// <summary>The reshuffle's start, once the notice has had its wait.</summary>
+    private static readonly Action<InBoardMessageController> shuffleAfterWait =
+        static c => (c.shuffle ?? BoardEngineLinks.Manager?.boardShuffleController)?.FinishOneActionBeforeReshuffle();
 
     public void ShowLastMoves() => Set(Message.LastMoves);
     public void ShowEndBoard() => Set(Message.EndBoard);
@@ -160,8 +161,19 @@ public sealed class InBoardMessageController : Component
         Enter(entry.Mode);
     }
 
-    public string GetText(Message message) =>
-        (messages.TryGetValue(message, out var t) ? t : Table[message].Key).ToUpper(CultureInfo.CurrentCulture);
+    public string GetText(Message message)
+    {
+        var source = messages.TryGetValue(message, out var t) ? t : Table[message].Key;
+        var culture = CultureInfo.CurrentCulture;
+        // Upper-cased again only when the text or the culture changed since the last showing.
+        if (upperTexts.TryGetValue(message, out var kept) && ReferenceEquals(kept.Source, source) && ReferenceEquals(kept.Culture, culture)) return kept.Upper;
+        var upper = source.ToUpper(culture);
+        upperTexts[message] = (source, culture, upper);
+        return upper;
+    }
+
+    /// <summary>Each message's text as last shown, with what it was made from.</summary>
+    private readonly Dictionary<Message, (string Source, CultureInfo Culture, string Upper)> upperTexts = new();
 
     public void TintBlue() => Tint(blueTextColor, blueBackgroundColor);
 

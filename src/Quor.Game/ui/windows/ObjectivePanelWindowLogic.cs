@@ -1,9 +1,8 @@
-using System.Collections;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
-using Quor.Engine.Routines;
 using Quor.Engine.UI;
+using QuorCasual.Audio;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
@@ -42,6 +41,8 @@ public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
         // The window object outlives its level (and shows again for a level's next board): each showing starts
         // with an empty list and closes by itself.
         isQuitting = false;
+        // The steps of the wait before closing are ready before the entry ends.
+        DelayedCall<ObjectivePanelWindowLogic>.Reserve(1);
         if (goalConfigurator != null)
         {
             LevelWindows.ClearGoalList(goalConfigurator);
@@ -56,17 +57,17 @@ public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
 
     public override void WindowAnimationEnded(Window window, GUIAnimationContext guiAnimationContext)
     {
-        if (guiAnimationContext == GUIAnimationContext.Entry) StartRoutine(CloseAfterWait());
+        if (guiAnimationContext == GUIAnimationContext.Entry) DelayedCall<ObjectivePanelWindowLogic>.Run(this, waitTime, closeAfterWait, this);
         base.WindowAnimationEnded(window, guiAnimationContext);
     }
 
     public override void WindowShown(Window window) => base.WindowShown(window);
 
-    private IEnumerator CloseAfterWait()
+    /// <summary>Closes the pop-up unless it is already closing: the end of the wait after the entry.</summary>
+    private static readonly Action<ObjectivePanelWindowLogic> closeAfterWait = static l =>
     {
-        yield return Wait.Seconds(waitTime);
-        if (!isQuitting) CloseObjectivePanel();
-    }
+        if (!l.isQuitting) l.CloseObjectivePanel();
+    };
 
     public void CloseObjectivePanel()
     {
