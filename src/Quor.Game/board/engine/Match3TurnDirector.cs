@@ -148,6 +148,8 @@ public sealed class Match3TurnDirector : Component
         tempToDestroy.EnsureCapacity(cells);
         tempCreated.EnsureCapacity(cells);
         tempTilesToRemove.EnsureCapacity(cells);
+        // Room for every listener registering one destroy-turn action for the tile of every cell.
+        tilesDestroyedController?.Reserve(cells * (OnAnyTileDestroyed?.GetInvocationList().Length ?? 0));
     }
 
     public void HandleOnHideBoard(float delayedTime, float durationTime) => updateGravity = false;

@@ -17,6 +17,21 @@ public sealed class TilesDestroyedController : Component
 
     public void InitComponent(Match3TurnDirector director) => destroyPritority ??= new List<Turn>();
 
+    /// <summary>
+    /// Makes <paramref name="count"/> registrations of each kind ahead (with room to list them), so that a pass
+    /// registering that many makes none.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        var list = destroyPritority ??= new List<Turn>();
+        list.EnsureCapacity(count);
+        callsInUse.EnsureCapacity(count);
+        spareTurns.EnsureCapacity(count);
+        spareCalls.EnsureCapacity(count);
+        while (spareTurns.Count + list.Count < count) spareTurns.Push(new Turn(TurnStates.Basic, 0, null!));
+        while (spareCalls.Count + callsInUse.Count < count) spareCalls.Push(new TileCall());
+    }
+
     public void LockDestroyTurn(object? sender, TurnStates turnType, int priority, TurnAction action)
     {
         (destroyPritority ??= new List<Turn>()).Add(Turn.Take(spareTurns, turnType, priority, action));

@@ -31,9 +31,16 @@ public class BlockersRegeneratorController : AbstractBoardController
     public static event Action<BlockerTile>? OnBlockerIsOneTurnToRegen;
 
     private bool subscribed;
+    // The handlers given to the turn director, made with the subscriptions so that a move or a destroyed tile makes none.
+    private Action<AbstractTile>? tileDestroyed;
+    private Match3TurnDirector.TurnAction? newMove;
+    /// <summary>The blockers a pass may pick from, filled anew for each pick.</summary>
+    private readonly List<BlockerTile> candidates = new();
 
     public override void InitComponent()
     {
+        tileDestroyed = TileDestroyed;
+        newMove = NewMove;
         FindQuickSandsAndFillIslands();
         if (!CheckIfRegenWillBeUsed())
         {
@@ -87,7 +94,9 @@ public class BlockersRegeneratorController : AbstractBoardController
             for (var c = 0; c < board.numColumns; c++)
             {
                 if (board[r, c]?.Tile is not BlockerTile blocker || checkedTiles.Contains(blocker)) continue;
-                blockerIslands.Add(new BlockerTilesIsland(FindFullIsland(blocker)));
+                var island = new BlockerTilesIsland(FindFullIsland(blocker));
+                blockerIslands.Add(island);
+                candidates.EnsureCapacity(island.blockerTiles.Count);
             }
     }
 
@@ -129,7 +138,7 @@ public class BlockersRegeneratorController : AbstractBoardController
     }
 
     public void HandleOnAnyTileDestroyed(AbstractTile tile) =>
-        BoardEngineLinks.TurnDirector?.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, () => TileDestroyed(tile));
+        BoardEngineLinks.TurnDirector?.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, tileDestroyed!, tile);
 
     private void TileDestroyed(AbstractTile tile)
     {
@@ -144,7 +153,7 @@ public class BlockersRegeneratorController : AbstractBoardController
     }
 
     public void HandleOnNewMove(AbstractTile? a, AbstractTile? b) =>
-        BoardEngineLinks.TurnDirector?.LockMoveTurn(this, Match3TurnDirector.TurnStates.Basic, 0, NewMove);
+        BoardEngineLinks.TurnDirector?.LockMoveTurn(this, Match3TurnDirector.TurnStates.Basic, 0, newMove!);
 
     private void NewMove()
     {
@@ -170,7 +179,7 @@ public class BlockersRegeneratorController : AbstractBoardController
             {
                 var announced = AnnouncedBlocker(island);
                 if (announced != null) announced.RegenTile();
-                else Pick(island, CanRegrow)?.RegenTile();
+                else Pick(island, CanRegrow, candidates)?.RegenTile();
                 island.index = -1;
                 island.turnsSinceLastHit = 0;
                 continue;
@@ -182,7 +191,7 @@ public class BlockersRegeneratorController : AbstractBoardController
             }
             island.turnsSinceLastHit++;
             if (island.turnsSinceLastHit != n - 1) continue;
-            var chosen = Pick(island, CanBeAnnounced);
+            var chosen = Pick(island, CanBeAnnounced, candidates);
             if (chosen == null) continue;
             island.index = island.blockerTiles.IndexOf(chosen);
             OnBlockerIsOneTurnToRegen?.Invoke(chosen);
@@ -200,10 +209,16 @@ public class BlockersRegeneratorController : AbstractBoardController
         return blocker.IsAlive() ? blocker : null;
     }
 
-    private static BlockerTile? Pick(BlockerTilesIsland island, Func<BlockerTile, bool> test)
+    /// <summary>A random one, in island order, of the island's blockers that pass <paramref name="test"/>; none when none does.</summary>
+    private static BlockerTile? Pick(BlockerTilesIsland island, Func<BlockerTile, bool> test, List<BlockerTile> candidates)
     {
-        var candidates = island.blockerTiles.Where(test).ToList();
-        return candidates.Count == 0 ? null : candidates[SharedRandom.Range(0, candidates.Count)];
+        candidates.Clear();
+        var tiles = island.blockerTiles;
+        for (var i = 0; i < tiles.Count; i++)
+            if (test(tiles[i])) candidates.Add(tiles[i]);
+        var picked = candidates.Count == 0 ? null : candidates[SharedRandom.Range(0, candidates.Count)];
+        candidates.Clear();
+        return picked;
     }
 
     private static bool CanRegrow(BlockerTile b) => b.tileLayers > 0 && b.canRegen && b.tileLayers < b.RegenCeiling;
