@@ -16,7 +16,8 @@ public sealed class Label : Graphic
     private TextMesh mesh = new();
     /// <summary>The text as a string; null while it is held only in <see cref="chars"/> (set from a buffer and not asked for since).</summary>
     private string? text = "";
-    private char[] chars = [];
+    // Room for a short number set from a buffer (a count), made with the label rather than at its first count.
+    private char[] chars = new char[CharsAhead];
     private int charCount;
     private Font? font;
     private float fontSize = 14f;
@@ -83,10 +84,13 @@ public sealed class Label : Graphic
         keptIsCurrent = false;
         // The copy's text is its own string, not the original's buffer.
         text = Text;
-        chars = [];
+        chars = new char[CharsAhead];
         charCount = 0;
         Changed();
     }
+
+    /// <summary>Characters a label has room for, set from a buffer, when it is made.</summary>
+    private const int CharsAhead = 16;
 
     /// <summary>Glyphs a label makes room for when it is created, at the least.</summary>
     private const int GlyphsAhead = 8;

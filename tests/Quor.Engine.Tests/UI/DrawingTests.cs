@@ -496,6 +496,25 @@ public class DrawingTests
         Assert.Equal(new[] { "1,099" }, label.GetMesh().Lines);
     }
 
+    /// <summary>A label, and a copy of one, takes its first count from a buffer into room it was made with.</summary>
+    [Fact]
+    public void The_first_count_set_from_a_buffer_makes_nothing_in_a_label_or_its_copy()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var warm = new SceneObject("Warm", canvas.Transform).Add<Label>();
+        warm.SetText("12".AsSpan());
+        var label = new SceneObject("Moves", canvas.Transform).Add<Label>();
+        var copy = host.World.Instantiate(label.SceneObject, canvas.Transform).Get<Label>()!;
+        var digits = "1,234,567".ToCharArray();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText(digits);
+        copy.SetText(digits.AsSpan(0, 5));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("1,234,567", "1,234"), (label.Text, copy.Text));
+    }
+
     /// <summary>
     /// Labels and images made with the level but first shown in play (a floating score, a tick) paint into buffers made
     /// with them: once another of their kind has been drawn, showing one allocates nothing, and it paints as that one did.
