@@ -112,4 +112,18 @@ public class SweepAndBlastStepsTests : SpecialFixture
         Assert.False(blast.IsAlive());
         Assert.Equal((0L, 0L), (sweepBytes, blastBytes));
     }
+
+    /// <summary>Claims made on a freshly loaded board, before any effect has run, take the room made as it loaded.</summary>
+    [Fact]
+    public void The_first_sweep_of_a_board_claims_tiles_without_growing_the_claims()
+    {
+        Start();
+        var sweep = Sweep(3, 3, TileTypeAsset.DIRECTIONAL_HOR);
+        var tiles = new[] { T(0, 0), T(0, 1), T(0, 2) };
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var tile in tiles) sweep.OnTileEnteredDirectionalTrigger(tile);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.All(tiles, t => Assert.Contains(t, QuorDestroyEffect.alreadyHitByEffectTile));
+    }
 }

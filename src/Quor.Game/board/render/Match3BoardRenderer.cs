@@ -88,6 +88,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             QuorDestroyEffect_Directional.PrepareGraphics(tilesPrefabs);
             QuorDestroyEffect_Directional.ReserveSteps(grid.numRows * grid.numColumns);
             QuorDestroyEffect_Bomb.ReserveSteps(grid.numRows * grid.numColumns);
+            QuorDestroyEffect.ReserveClaims(grid.numRows * grid.numColumns);
         }
         if (!hasToWaitToDoAppearEffect) StartRoutine(TilesHaveAppeared(GetLongestAppearEffect()));
     }
