@@ -55,6 +55,9 @@ public abstract class QuorDestroyEffect : DestroyEffect
     /// <summary>Forgets every claim; run at each level start.</summary>
     public static void ClearClaims() => alreadyHitByEffectTile.Clear();
 
+    /// <summary>Room for a claim on every tile of a board of <paramref name="cells"/> cells, made as it loads so that claiming adds none in play.</summary>
+    public static void ReserveClaims(int cells) => alreadyHitByEffectTile.EnsureCapacity(cells);
+
     public static void TriggerOnTileScalePunchDisable(AbstractTile tile)
     {
         using var call = onTileScalePunchDisable.Begin();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
@@ -80,7 +79,7 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         if (graphicEffectPrefab != null) World.Current.Instantiate(graphicEffectPrefab, Transform, Transform.Position);
         ownerTile?.BreakGem(false);
         RequestSFX(0);
-        StartRoutine(ScaleCollider());
+        RunRoutine(ColliderSpread.For(this));
     }
 
     /// <summary>Freezes the eight direct neighbours of the owner's cell that stand still with gravity on.</summary>
@@ -96,14 +95,35 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         }
     }
 
-    private IEnumerator ScaleCollider()
+    /// <summary>
+    /// Makes ahead, as a board of <paramref name="cells"/> cells loads, the steps of as many blasts running at once and
+    /// of as many claimed tiles shaking, so that the blasts of play take none new.
+    /// </summary>
+    public static void ReserveSteps(int cells)
     {
-        var n = numNeighborLayersToExplode;
-        var target = new Vector3(2f * n * Match3BoardRenderer.horizTileDistance, 2f * n * Match3BoardRenderer.vertTileDistance, 1f);
-        if (triggerListener != null) triggerListener.Transform.ScaleTo(target, explosionSpreadTime).SetTarget(SceneObject);
-        yield return Wait.Seconds(explosionSpreadTime + delayAfterExplosionSpread);
-        triggerListener?.DisableCollider();
-        RaiseEffectFinished();
+        ColliderSpread.Reserve(cells);
+        VibrateDelay.Reserve(cells);
+    }
+
+    /// <summary>Grows the trigger box to its reach over the spread time and ends the blast once the delay after it is over.</summary>
+    private sealed class ColliderSpread : PooledSteps<ColliderSpread, QuorDestroyEffect_Bomb>
+    {
+        protected override bool Step()
+        {
+            var bomb = Owner;
+            if (StepIndex == 0)
+            {
+                var n = bomb.numNeighborLayersToExplode;
+                var target = new Vector3(2f * n * Match3BoardRenderer.horizTileDistance, 2f * n * Match3BoardRenderer.vertTileDistance, 1f);
+                if (bomb.triggerListener != null) bomb.triggerListener.Transform.ScaleTo(target, bomb.explosionSpreadTime).SetTarget(bomb.SceneObject);
+                WaitSeconds(bomb.explosionSpreadTime + bomb.delayAfterExplosionSpread);
+                return true;
+            }
+            if (!Waited) return true;
+            bomb.triggerListener?.DisableCollider();
+            bomb.RaiseEffectFinished();
+            return false;
+        }
     }
 
     public void OnTileEnteredBombTrigger(AbstractTile tile)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Core.Pools.JevvoPool;
 using Quor.Engine.Assets;
@@ -30,13 +29,17 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
     public List<Match3BoardPiece> toUnlockPieces = new();
     private SceneObject? graphic;
 
+    /// <summary>How many cells a sweep can lock: those of the board last loaded (see <see cref="ReserveSteps"/>).</summary>
+    private static int unlockRoom;
+
     protected override void OnCreate()
     {
         base.OnCreate();
         stopColliderMovement = false;
         tilesToDestroyCount = 0;
         destroyEffectType = TAG_DIRECTIONAL;
-        toUnlockPieces = new List<Match3BoardPiece>();
+        // Room for every cell of the board, so that locking the cells the sweep reaches in later frames adds none.
+        toUnlockPieces = new List<Match3BoardPiece>(unlockRoom);
         if (triggerListenerA == null || triggerListenerB == null)
         {
             var listeners = GetAllInChildren<TilesTriggerListener>(true);
@@ -92,40 +95,37 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
     public void LockFullRowOrCollumn(Direction lineDirection, Match3BoardPiece? originPiece)
     {
         if (originPiece == null) return;
-        var list = new List<Match3BoardPiece>();
-        if (originPiece.AllowTileFalling) list.Add(originPiece);
+        var start = toUnlockPieces.Count;
+        if (originPiece.AllowTileFalling) toUnlockPieces.Add(originPiece);
         switch (lineDirection)
         {
             case Direction.Vertical:
-                list.AddRange(GetLineOfPieces(0, originPiece));
-                list.AddRange(GetLineOfPieces(4, originPiece));
+                AddLineOfPieces(0, originPiece);
+                AddLineOfPieces(4, originPiece);
                 break;
             case Direction.Horizontal:
-                list.AddRange(GetLineOfPieces(2, originPiece));
-                list.AddRange(GetLineOfPieces(6, originPiece));
+                AddLineOfPieces(2, originPiece);
+                AddLineOfPieces(6, originPiece);
                 break;
             default:
-                list.AddRange(GetLineOfPieces(0, originPiece));
-                list.AddRange(GetLineOfPieces(2, originPiece));
-                list.AddRange(GetLineOfPieces(4, originPiece));
-                list.AddRange(GetLineOfPieces(6, originPiece));
+                AddLineOfPieces(0, originPiece);
+                AddLineOfPieces(2, originPiece);
+                AddLineOfPieces(4, originPiece);
+                AddLineOfPieces(6, originPiece);
                 break;
         }
-        toUnlockPieces.AddRange(list);
-        for (var i = 0; i < list.Count; i++) list[i].AllowTileFalling = false;
+        for (var i = start; i < toUnlockPieces.Count; i++) toUnlockPieces[i].AllowTileFalling = false;
     }
 
-    /// <summary>The cells that allow falling along one neighbour direction from the origin, up to the board's edge.</summary>
-    public List<Match3BoardPiece> GetLineOfPieces(int neighbourIndex, Match3BoardPiece originPiece)
+    /// <summary>Adds to the cells to unlock those that allow falling along one neighbour direction from the origin, up to the board's edge.</summary>
+    private void AddLineOfPieces(int neighbourIndex, Match3BoardPiece originPiece)
     {
-        var list = new List<Match3BoardPiece>();
         var piece = originPiece.neighbors[neighbourIndex];
         while (piece != null)
         {
-            if (piece.AllowTileFalling) list.Add(piece);
+            if (piece.AllowTileFalling) toUnlockPieces.Add(piece);
             piece = piece.neighbors[neighbourIndex];
         }
-        return list;
     }
 
     /// <summary>
@@ -163,6 +163,20 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         return 0;
     }
 
+    /// <summary>
+    /// Makes ahead, as a board of <paramref name="cells"/> cells loads, the steps of as many sweeps running at once and
+    /// of as many tiles waiting for their destruction, so that the sweeps of play take none new.
+    /// </summary>
+    public static void ReserveSteps(int cells)
+    {
+        unlockRoom = cells;
+        MoveGraphicOut.Reserve(cells);
+        OwnerDestruction.Reserve(cells);
+        ColliderGrowth.Reserve(cells);
+        SweepEnd.Reserve(cells);
+        DelayedTileDestruction.Reserve(cells);
+    }
+
     /// <summary>The graphic's move out of the sweep, the frame after it showed.</summary>
     private sealed class MoveGraphicOut : PooledSteps<MoveGraphicOut, QuorDestroyEffect_Directional>
     {
@@ -181,38 +195,56 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
     public void Launch()
     {
         if (ownerTile is DirectionalDestroyTile line) line.dontLaunchEffect = true;
-        StartRoutine(DelayedOwnerTileDestruction());
+        RunRoutine(OwnerDestruction.For(this));
         RequestSFX(0);
         if (ownerTile?.gravity != null) ownerTile.gravity.AffectsGravity = false;
-        StartRoutine(ScaleColliders());
-        StartRoutine(StopEffect(effectDuration));
+        RunRoutine(ColliderGrowth.For(this));
+        RunRoutine(SweepEnd.For(this));
         SceneObject.SetActive(true);
     }
 
-    private IEnumerator DelayedOwnerTileDestruction()
+    /// <summary>Locks the owner's cell at once and destroys the owner when the destruction delay is over.</summary>
+    private sealed class OwnerDestruction : PooledSteps<OwnerDestruction, QuorDestroyEffect_Directional>
     {
-        var owner = ownerTile;
-        if (owner != null)
+        private AbstractTile? owner;
+
+        protected override bool Step()
         {
-            var cell = CellOf(owner);
-            if (cell != null && cell.AllowTileFalling)
+            var effect = Owner;
+            if (StepIndex == 0)
             {
-                cell.AllowTileFalling = false;
-                toUnlockPieces.Add(cell);
+                owner = effect.ownerTile;
+                if (owner != null)
+                {
+                    var cell = CellOf(owner);
+                    if (cell != null && cell.AllowTileFalling)
+                    {
+                        cell.AllowTileFalling = false;
+                        effect.toUnlockPieces.Add(cell);
+                    }
+                }
+                WaitSeconds(effect.tileDestructionDelay);
+                return true;
             }
+            if (!Waited) return true;
+            if (owner is TriggerTile trigger && trigger.IsAlive()) trigger.FinishDestruction();
+            else if (owner.IsAlive()) owner!.Destroy(false, true, true, true);
+            return false;
         }
-        yield return Wait.Seconds(tileDestructionDelay);
-        if (owner is TriggerTile trigger && trigger.IsAlive()) trigger.FinishDestruction();
-        else if (owner.IsAlive()) owner!.Destroy(false, true, true, true);
+
+        protected override void Clear() => owner = null;
     }
 
-    private IEnumerator ScaleColliders()
+    /// <summary>Grows both colliders along the line each frame until the sweep stops them.</summary>
+    private sealed class ColliderGrowth : PooledSteps<ColliderGrowth, QuorDestroyEffect_Directional>
     {
-        while (!stopColliderMovement)
+        protected override bool Step()
         {
-            Grow(triggerListenerA);
-            Grow(triggerListenerB);
-            yield return null;
+            var effect = Owner;
+            if (effect.stopColliderMovement) return false;
+            effect.Grow(effect.triggerListenerA);
+            effect.Grow(effect.triggerListenerB);
+            return true;
         }
     }
 
@@ -222,12 +254,30 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         listener.Transform.LocalScale += Vector3.UnitZ * (collidersMovementSpeed * GameTime.Delta);
     }
 
-    private IEnumerator StopEffect(float stopTime)
+    /// <summary>Stops the colliders once the sweep's time is over, then ends the sweep at the first frame with no destruction pending.</summary>
+    private sealed class SweepEnd : PooledSteps<SweepEnd, QuorDestroyEffect_Directional>
     {
-        yield return Wait.Seconds(stopTime);
-        stopColliderMovement = true;
-        while (tilesToDestroyCount >= 1) yield return null;
-        RaiseEffectFinished();
+        private bool stopped;
+
+        protected override bool Step()
+        {
+            var effect = Owner;
+            if (StepIndex == 0)
+            {
+                stopped = false;
+                WaitSeconds(effect.effectDuration);
+                return true;
+            }
+            if (!stopped)
+            {
+                if (!Waited) return true;
+                stopped = true;
+                effect.stopColliderMovement = true;
+            }
+            if (effect.tilesToDestroyCount >= 1) return true;
+            effect.RaiseEffectFinished();
+            return false;
+        }
     }
 
     public void OnTileEnteredDirectionalTrigger(AbstractTile tile)

@@ -86,6 +86,9 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             TileGraphicController.PrepareHitGraphics(AbstractTile.allInstantiatedTiles, SceneObject, grid.numRows * grid.numColumns);
             TileGraphicController.PrepareEffects(AbstractTile.allInstantiatedTiles, grid.numRows * grid.numColumns);
             QuorDestroyEffect_Directional.PrepareGraphics(tilesPrefabs);
+            QuorDestroyEffect_Directional.ReserveSteps(grid.numRows * grid.numColumns);
+            QuorDestroyEffect_Bomb.ReserveSteps(grid.numRows * grid.numColumns);
+            QuorDestroyEffect.ReserveClaims(grid.numRows * grid.numColumns);
         }
         if (!hasToWaitToDoAppearEffect) StartRoutine(TilesHaveAppeared(GetLongestAppearEffect()));
     }
