@@ -251,6 +251,19 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_bounce_schedules_the_next_one_without_allocating()
+    {
+        var runner = Runner();
+        host.Step();
+        runner.DoBounce();
+        runner.DoBounce();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        runner.DoBounce();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(host.World.TimedCalls.IsScheduled(runner, nameof(runner.DoBounce)));
+    }
+
+    [Fact]
     public void The_runner_leans_while_it_changes_lane_and_shrinks_toward_the_back()
     {
         var runner = Runner();

@@ -257,7 +257,10 @@ public class ActorRunnerController : AbstractIdleActorController
 
     // ---- Bounces and swerves ----
 
-    private void ScheduleBounce() => Utils?.Invoke(this, DoBounce, SharedRandom.Range(bounceFrequency.X, bounceFrequency.Y), false);
+    // Made once: the bounce schedules itself again for as long as the runner runs.
+    private QuorCasual.Utils.Task? doBounce;
+
+    private void ScheduleBounce() => Utils?.Invoke(this, doBounce ??= DoBounce, SharedRandom.Range(bounceFrequency.X, bounceFrequency.Y), false);
 
     public void DoBounce()
     {

@@ -124,10 +124,13 @@ public class OrvessaCrossingDesertController : Component
         else queuedSteps++;
     }
 
+    // Made once: a step is scheduled at every walking cycle.
+    private QuorCasual.Utils.Task? stopWalking;
+
     private void Step()
     {
         StartWalking();
-        HalvaneUtils.Instance?.Invoke(this, StopWalking, CycleLength, false);
+        HalvaneUtils.Instance?.Invoke(this, stopWalking ??= StopWalking, CycleLength, false);
     }
 
     private void StartWalking()
@@ -228,19 +231,22 @@ public class OrvessaSleepyKJ7Controller : SpeedChangerRunnerLevelsController
         MethodRegistry.Register<OrvessaSleepyKJ7Controller>(nameof(HandleOnAnyTileDestroyed), static (c, a) => c.HandleOnAnyTileDestroyed(a as AbstractTile));
     }
 
+    // Made once: falling asleep is scheduled again at every wake and every check.
+    private QuorCasual.Utils.Task? fallAsleep;
+
     private bool IsIn(int index) => currentState != null && Array.IndexOf(movementStates, currentState) == index;
 
     public override void HandleOnActorLoaded(SceneObject actor)
     {
         base.HandleOnActorLoaded(actor);
-        HalvaneUtils.Instance?.Invoke(this, FallAsleep, timeToFallAsleep, false);
+        HalvaneUtils.Instance?.Invoke(this, fallAsleep ??= FallAsleep, timeToFallAsleep, false);
     }
 
     /// <summary>Bound to every destroyed tile: wakes the sleeping robot.</summary>
     public void HandleOnAnyTileDestroyed(AbstractTile? tile)
     {
         if (!IsIn(ASLEEP)) return;
-        if (!IsIn(AWAKE) && ChangeMovementState(AWAKE)) HalvaneUtils.Instance?.Invoke(this, FallAsleep, timeToFallAsleep, false);
+        if (!IsIn(AWAKE) && ChangeMovementState(AWAKE)) HalvaneUtils.Instance?.Invoke(this, fallAsleep ??= FallAsleep, timeToFallAsleep, false);
     }
 
     public void FallAsleep()
@@ -251,7 +257,7 @@ public class OrvessaSleepyKJ7Controller : SpeedChangerRunnerLevelsController
             timeLastTimeAsleep = now;
             return;
         }
-        HalvaneUtils.Instance?.Invoke(this, FallAsleep, timeToFallAsleep, false);
+        HalvaneUtils.Instance?.Invoke(this, fallAsleep ??= FallAsleep, timeToFallAsleep, false);
     }
 
     public override bool ChangeMovementState(int index) => base.ChangeMovementState(index);
