@@ -15,7 +15,9 @@ public class BackgroundBorderTests : LayoutFixture
     private static string[] Sides(string top, string middle, string bottom)
     {
         bool E(string row, int i) => row[i] != 'x';
-        var edges = ChooseEdges(E(middle, 1), E(middle, 0), E(top, 1), E(middle, 2), E(bottom, 1), E(top, 0), E(top, 2), E(bottom, 0), E(bottom, 2));
+        // Filled over an earlier answer: each side is written afresh, a hidden one cleared.
+        var edges = Enumerable.Repeat(new EdgeParts(true, true, true, true, true), 4).ToArray();
+        ChooseEdges(edges, E(middle, 1), E(middle, 0), E(top, 1), E(middle, 2), E(bottom, 1), E(top, 0), E(top, 2), E(bottom, 0), E(bottom, 2));
         return edges.Select(e => (e.Corner1 ? "(" : "") + (e.Corner1Inv ? "[" : "") + (e.Line ? "-" : "") + (e.Corner2Inv ? "]" : "") + (e.Corner2 ? ")" : "")).ToArray();
     }
 
@@ -81,6 +83,21 @@ public class BackgroundBorderTests : LayoutFixture
         Assert.False(grid[1, 1]!.SceneObject.FindChild("QuorBoardBackground/Background")!.ActiveSelf);
         Assert.True(grid[0, 0]!.SceneObject.FindChild("QuorBoardBackground/Background")!.ActiveSelf);
         Assert.False(grid[0, 1]!.SceneObject.FindChild("QuorBoardBackground/Lines/LineBottomLeft")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Redrawing_every_border_of_a_shown_board_makes_nothing()
+    {
+        var manager = MakeEngine();
+        var board = InitBoard(BuildLevel(Document(4, null, ". . .", ". # .", ". . ."))!, manager);
+        host.Step(3);
+        Match3Logic.RaiseShowBoard(0f, 0f);
+        var renderers = board.GetAllInChildren<BackgroundBoardPieceRenderer>();
+        foreach (var r in renderers) r.UpdateEdges(false);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var r in renderers) r.UpdateEdges(false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -133,7 +133,8 @@ public class BackgroundBoardPieceRenderer : BoardPieceRenderer
     public virtual void UpdateEdges(bool isEmpty)
     {
         if (!isEmpty) ComputeEmptyFlags();
-        var choice = ChooseEdges(isEmpty, emptyL, emptyT, emptyR, emptyB, emptyTL, emptyTR, emptyBL, emptyBR);
+        Span<EdgeParts> choice = stackalloc EdgeParts[4];
+        ChooseEdges(choice, isEmpty, emptyL, emptyT, emptyR, emptyB, emptyTL, emptyTR, emptyBL, emptyBR);
         var sides = Edges;
         for (var s = 0; s < 4; s++)
         {
@@ -166,17 +167,17 @@ public class BackgroundBoardPieceRenderer : BoardPieceRenderer
     /// <summary>
     /// The sides Left, Top, Right, Bottom of a cell. A side shows when its neighbour is empty; at each end an outer
     /// corner when the neighbour round that end and the diagonal between are empty, an inner corner when the
-    /// diagonal is not empty, nothing when the border runs straight on.
+    /// diagonal is not empty, nothing when the border runs straight on. Written into <paramref name="result"/> (four
+    /// sides), so a redraw of every cell's border makes nothing.
     /// </summary>
-    public static EdgeParts[] ChooseEdges(bool selfEmpty, bool l, bool t, bool r, bool b, bool tl, bool tr, bool bl, bool br)
+    public static void ChooseEdges(Span<EdgeParts> result, bool selfEmpty, bool l, bool t, bool r, bool b, bool tl, bool tr, bool bl, bool br)
     {
-        var result = new EdgeParts[4];
-        if (selfEmpty) return result;
+        result[..4].Clear();
+        if (selfEmpty) return;
         if (l) result[0] = new EdgeParts(b && bl, true, t && tl, !bl, !tl);
         if (t) result[1] = new EdgeParts(l && tl, true, r && tr, !tl, !tr);
         if (r) result[2] = new EdgeParts(t && tr, true, b && br, !tr, !br);
         if (b) result[3] = new EdgeParts(r && br, true, l && bl, !br, !bl);
-        return result;
     }
 
     /// <summary>
