@@ -44,6 +44,28 @@ public abstract class AbstractWinCondition : Component
     public abstract bool CheckErrors();
     public abstract AbstractWinCondition[] GetWinConditions();
     public abstract object?[] GetCondition();
+
+    // Kept answers: a goal asked on every turn (a character choosing its action) makes no array. Callers only read
+    // them; a copy of the goal makes its own.
+    private AbstractWinCondition[]? self;
+    private object?[]? condition;
+
+    /// <summary>This goal alone, as the goals it stands for.</summary>
+    protected AbstractWinCondition[] Self => self ??= new AbstractWinCondition[] { this };
+
+    /// <summary>A kept one-entry condition holding <paramref name="value"/>.</summary>
+    protected object?[] ConditionOf(object? value)
+    {
+        (condition ??= new object?[1])[0] = value;
+        return condition;
+    }
+
+    protected override void RemapAfterCopy(Func<Quor.Engine.Objects.EngineObject?, Quor.Engine.Objects.EngineObject?> map)
+    {
+        base.RemapAfterCopy(map);
+        self = null;
+        condition = null;
+    }
     public abstract Sprite? GetThumbnail(int index);
     public abstract float CalculateObjectiveProgress();
     public abstract void UpdateMinimumWinRequirement();

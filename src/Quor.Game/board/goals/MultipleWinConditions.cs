@@ -63,18 +63,29 @@ public class MultipleWinConditions : AbstractWinCondition
         return isLocked == 0;
     }
 
+    // Kept answers, refilled on each ask and remade when the number of goals changes; a copy makes its own.
+    private AbstractWinCondition[]? goalsKept;
+    private object?[]? conditionsKept;
+
     public override AbstractWinCondition[] GetWinConditions()
     {
-        var result = new AbstractWinCondition[winConditionsList.Count];
-        for (var i = 0; i < result.Length; i++) result[i] = winConditionsList[i].GetWinConditions()[0];
-        return result;
+        if (goalsKept == null || goalsKept.Length != winConditionsList.Count) goalsKept = new AbstractWinCondition[winConditionsList.Count];
+        for (var i = 0; i < goalsKept.Length; i++) goalsKept[i] = winConditionsList[i].GetWinConditions()[0];
+        return goalsKept;
     }
 
     public override object?[] GetCondition()
     {
-        var result = new object?[winConditionsList.Count];
-        for (var i = 0; i < result.Length; i++) result[i] = winConditionsList[i].GetCondition()[0];
-        return result;
+        if (conditionsKept == null || conditionsKept.Length != winConditionsList.Count) conditionsKept = new object?[winConditionsList.Count];
+        for (var i = 0; i < conditionsKept.Length; i++) conditionsKept[i] = winConditionsList[i].GetCondition()[0];
+        return conditionsKept;
+    }
+
+    protected override void RemapAfterCopy(Func<Quor.Engine.Objects.EngineObject?, Quor.Engine.Objects.EngineObject?> map)
+    {
+        base.RemapAfterCopy(map);
+        goalsKept = null;
+        conditionsKept = null;
     }
 
     public override string messageError => errorText;

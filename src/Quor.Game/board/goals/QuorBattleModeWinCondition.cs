@@ -30,7 +30,7 @@ public class QuorBattleModeWinCondition : AbstractWinCondition
 
     public override bool CheckErrors() => false;
 
-    public override AbstractWinCondition[] GetWinConditions() => new AbstractWinCondition[] { this };
+    public override AbstractWinCondition[] GetWinConditions() => Self;
 
     public override object?[] GetCondition() => new object?[] { battlePiecesToOwn - playerPieces };
 

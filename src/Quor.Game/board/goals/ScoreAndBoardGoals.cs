@@ -74,7 +74,7 @@ public class WinFindSymbols : AbstractWinCondition
 
     public override object?[] GetCondition() => new object?[] { currentMekkansFound };
 
-    public override AbstractWinCondition[] GetWinConditions() => new AbstractWinCondition[] { this };
+    public override AbstractWinCondition[] GetWinConditions() => Self;
 
     public override string messageError => "";
 
@@ -138,7 +138,7 @@ public class WinIlluminablesOn : AbstractWinCondition
 
     public override object?[] GetCondition() => new object?[] { null };
 
-    public override AbstractWinCondition[] GetWinConditions() => new AbstractWinCondition[] { this };
+    public override AbstractWinCondition[] GetWinConditions() => Self;
 
     public override string messageError => errorText;
 
@@ -248,7 +248,7 @@ public abstract class ScoreGoal : AbstractWinCondition
 
     public override Sprite? GetThumbnail(int index) => null;
 
-    public override AbstractWinCondition[] GetWinConditions() => new AbstractWinCondition[] { this };
+    public override AbstractWinCondition[] GetWinConditions() => Self;
 
     public override string messageError => TIERS_ERROR;
 

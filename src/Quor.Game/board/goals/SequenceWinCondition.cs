@@ -169,7 +169,7 @@ public class SequenceWinCondition : AbstractWinCondition
 
     public override object?[] GetCondition() => new object?[1];
 
-    public override AbstractWinCondition[] GetWinConditions() => new AbstractWinCondition[] { this };
+    public override AbstractWinCondition[] GetWinConditions() => Self;
 
     public override string messageError => _totalMatchsToDo > 0 ? "" : ERROR_TEXT;
 

@@ -170,9 +170,9 @@ public class WinCollectTiles : AbstractWinCondition
             CreateAndInitializeGoalInfo(destroyTiles[i].specificTileThumbnail, TileGoalCounting.Text(destroyTiles[i].number - destroyTiles[i].current), true, destroyTiles[i]);
     }
 
-    public override object?[] GetCondition() => new object?[] { destroyTiles };
+    public override object?[] GetCondition() => ConditionOf(destroyTiles);
 
-    public override AbstractWinCondition[] GetWinConditions() => new AbstractWinCondition[] { this };
+    public override AbstractWinCondition[] GetWinConditions() => Self;
 
     public override string messageError => errorText;
 
@@ -277,9 +277,9 @@ public class WinCollectTilesSequential : AbstractWinCondition
     }
 
     public override object?[] GetCondition() =>
-        new object?[] { numberOfSequencesCompleted >= 0 && numberOfSequencesCompleted < destroyTiles.Length ? destroyTiles[numberOfSequencesCompleted] : null };
+        ConditionOf(numberOfSequencesCompleted >= 0 && numberOfSequencesCompleted < destroyTiles.Length ? destroyTiles[numberOfSequencesCompleted] : null);
 
-    public override AbstractWinCondition[] GetWinConditions() => new AbstractWinCondition[] { this };
+    public override AbstractWinCondition[] GetWinConditions() => Self;
 
     public override string messageError => errorText;
 
@@ -432,9 +432,9 @@ public class WinDestroyTiles : AbstractWinCondition
                 i < tilesWillFlyToUI.Length && tilesWillFlyToUI[i], destroyTiles[i]);
     }
 
-    public override object?[] GetCondition() => new object?[] { destroyTiles };
+    public override object?[] GetCondition() => ConditionOf(destroyTiles);
 
-    public override AbstractWinCondition[] GetWinConditions() => new AbstractWinCondition[] { this };
+    public override AbstractWinCondition[] GetWinConditions() => Self;
 
     public override string messageError => errorText;
 
@@ -541,7 +541,7 @@ public class WinDestroyThisOrThat : AbstractWinCondition
 
     public override object?[] GetCondition() => new object?[] { destroyTilesOptionA, destroyTilesOptionB };
 
-    public override AbstractWinCondition[] GetWinConditions() => new AbstractWinCondition[] { this };
+    public override AbstractWinCondition[] GetWinConditions() => Self;
 
     public override string messageError => "";
 

@@ -268,4 +268,27 @@ public sealed class GoalTests : EngineFixture
         Assert.Equal((30000, 30000, 30000), (container.tier1, container.tier2, container.tier3));
         Assert.All(container.winConditionsList, g => Assert.Same(container.Transform, g.Transform.Parent));
     }
+
+    [Fact]
+    public void Goals_asked_on_every_turn_answer_without_allocating_and_a_copy_answers_for_itself()
+    {
+        Build("1 2");
+        var container = new SceneObject("Goals", demo.board.Transform).Add<MultipleWinConditions>();
+        var collect = Goal<WinCollectTiles>(container);
+        collect.destroyTiles = new[] { Entry(4) };
+        var sequence = Goal<WinCollectTilesSequential>(container);
+        _ = container.GetWinConditions();
+        _ = container.GetCondition();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var goals = container.GetWinConditions();
+        var conditions = container.GetCondition();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new AbstractWinCondition[] { collect, sequence }, goals);
+        Assert.Same(collect.destroyTiles, conditions[0]);
+
+        var copy = host.World.Instantiate(collect.SceneObject).Get<WinCollectTiles>()!;
+        Assert.Same(copy, Assert.Single(copy.GetWinConditions()));
+        Assert.Same(collect, Assert.Single(collect.GetWinConditions()));
+    }
 }
