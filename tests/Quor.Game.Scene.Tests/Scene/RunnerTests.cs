@@ -304,6 +304,30 @@ public sealed class RunnerTests : IDisposable
         return (mover, group);
     }
 
+    [Fact]
+    public void The_first_triggered_passes_even_two_at_once_allocate_nothing_and_each_moves_the_group()
+    {
+        var (mover, group) = Terrain(loop: false, autoStart: false);
+        var (other, _) = Terrain(loop: false, autoStart: false);
+        host.Step(); // the terrain starts
+        host.World.Routines.Reserve(4, 4); // as a board's build does
+        // Another terrain's pass has run to its end before, as other routines of the level have.
+        other.TriggerMovingGroup("Rocks");
+        host.RunSeconds(2f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var pass = 0; pass < TerrainMoverController.TriggeredPassesAhead; pass++) mover.TriggerMovingGroup("Rocks");
+        host.RunSeconds(0.6f);
+        var x = group.group!.LocalPosition.X;
+        host.RunSeconds(0.2f);
+        var moved = x - group.group.LocalPosition.X;
+        host.RunSeconds(3f); // both ended
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Two passes at once: each moves the group, so together they slide it twice as fast.
+        Assert.InRange(moved, 3.6f, 4.4f);
+        Assert.Equal(10f, group.group.LocalPosition.X, 3);
+        Assert.True(group.InInitialPos);
+    }
+
     public static TheoryData<bool, float, float, bool> Passes => new()
     {
         // Loop, seconds, the group's x then, parked.
