@@ -14,8 +14,7 @@ public sealed class CountingLogic : WindowLogic
 /// <summary>How a window's logic follows its window's events from a show to the end of the following hide.</summary>
 public sealed class WindowLogicSubscriptionTests : WindowTest
 {
-    private static NavigationWindow Nav(WindowId id) =>
-        new(new WindowData(WindowType.Navigation, "", id, new(), new(), 0, false, false, false, new(), 0, false, new(), new(), NavigationQueueAction.Enqueue, null));
+    private static NavigationWindow Nav(WindowId id) => new(Screen(id, 0, Array.Empty<WindowId>()));
 
     // An entry that ends shows the window: its logic hears it once per subscription.
     private static void EndEntry(Window window) => window.EndPointAnimation(GUIAnimationContext.Entry);
