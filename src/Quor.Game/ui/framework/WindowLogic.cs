@@ -31,24 +31,54 @@ public abstract class WindowLogic : Component
     {
         // Removing first keeps one subscription per hook even if a show is repeated without a hide.
         UnsubscribeToWindowsEvents(window);
-        window.OnPreShowLogic += WindowPreShow;
-        window.OnPreHideLogic += WindowPreHide;
-        window.OnAnimationStartLogic += WindowAnimationStarted;
-        window.OnAnimationEndLogic += WindowAnimationEnded;
-        window.OnShowLogic += WindowShown;
-        window.OnHideLogic += WindowHidden;
-        window.OnVisibilityChangedLogic += VisibilityChanged;
+        var h = Handlers;
+        window.OnPreShowLogic += h.preShow;
+        window.OnPreHideLogic += h.preHide;
+        window.OnAnimationStartLogic += h.animationStarted;
+        window.OnAnimationEndLogic += h.animationEnded;
+        window.OnShowLogic += h.shown;
+        window.OnHideLogic += h.hidden;
+        window.OnVisibilityChangedLogic += h.visibility;
     }
 
     public void UnsubscribeToWindowsEvents(Window window)
     {
-        window.OnPreShowLogic -= WindowPreShow;
-        window.OnPreHideLogic -= WindowPreHide;
-        window.OnAnimationStartLogic -= WindowAnimationStarted;
-        window.OnAnimationEndLogic -= WindowAnimationEnded;
-        window.OnShowLogic -= WindowShown;
-        window.OnHideLogic -= WindowHidden;
-        window.OnVisibilityChangedLogic -= VisibilityChanged;
+        var h = Handlers;
+        window.OnPreShowLogic -= h.preShow;
+        window.OnPreHideLogic -= h.preHide;
+        window.OnAnimationStartLogic -= h.animationStarted;
+        window.OnAnimationEndLogic -= h.animationEnded;
+        window.OnShowLogic -= h.shown;
+        window.OnHideLogic -= h.hidden;
+        window.OnVisibilityChangedLogic -= h.visibility;
+    }
+
+    /// <summary>
+    /// The logic's handlers of its window's events, made once: every show and hide (un)subscribes the same ones. A copy
+    /// of the component starts with the handlers of the one it was copied from, so those are made again for it.
+    /// </summary>
+    private LogicHandlers Handlers => handlers is { } h && ReferenceEquals(h.logic, this) ? h : handlers = new LogicHandlers(this);
+    private LogicHandlers? handlers;
+
+    private sealed class LogicHandlers
+    {
+        public readonly Window.LogicHandler preShow, preHide;
+        public readonly Window.AnimationHandler animationStarted, animationEnded;
+        public readonly Window.ViewHandler shown, hidden;
+        public readonly Window.VisibilityHandler visibility;
+        public readonly WindowLogic logic;
+
+        public LogicHandlers(WindowLogic logic)
+        {
+            this.logic = logic;
+            preShow = logic.WindowPreShow;
+            preHide = logic.WindowPreHide;
+            animationStarted = logic.WindowAnimationStarted;
+            animationEnded = logic.WindowAnimationEnded;
+            shown = logic.WindowShown;
+            hidden = logic.WindowHidden;
+            visibility = logic.VisibilityChanged;
+        }
     }
 
     public void VisibilityChanged(Window window, Window.WindowVisibility visibility)

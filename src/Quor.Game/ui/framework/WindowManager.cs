@@ -134,6 +134,8 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
                 WindowType.Popup => new PopupWindow(data),
                 _ => throw new ArgumentOutOfRangeException(nameof(data.windowType), data.windowType, "a window record is a screen or a pop-up"),
             });
+            // Made with the window, so that its first showing in play makes no log line.
+            ShownLine(data.windowId);
         }
         for (var i = 0; i < database.WindowsData.Count; i++)
         {
@@ -765,7 +767,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         CheckNavigationQueue();
     }
 
-    /// <summary>The log line of a window shown, made once per window.</summary>
+    /// <summary>The log line of a window shown, made once per window when the windows are made.</summary>
     private string ShownLine(WindowId id)
     {
         if (shownLines.TryGetValue(id, out var line)) return line;
