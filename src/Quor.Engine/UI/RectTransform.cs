@@ -84,19 +84,19 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { if (anchorMin != value) KeepAnchoredPosition(() => { anchorMin = value; layoutVersion++; }); }
+        set => SetKeepingPosition(ref anchorMin, value);
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { if (anchorMax != value) KeepAnchoredPosition(() => { anchorMax = value; layoutVersion++; }); }
+        set => SetKeepingPosition(ref anchorMax, value);
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set { if (pivot != value) KeepAnchoredPosition(() => { pivot = value; layoutVersion++; }); }
+        set => SetKeepingPosition(ref pivot, value);
     }
 
     public Vector2 SizeDelta
@@ -313,10 +313,13 @@ public sealed class RectTransform : Component
         Transform.LocalPosition = new Vector3(lp.X + moved.X, lp.Y + moved.Y, lp.Z);
     }
 
-    private void KeepAnchoredPosition(Action change)
+    /// <summary>Changes an anchor or the pivot where the rectangle stays: its anchored position is kept.</summary>
+    private void SetKeepingPosition(ref Vector2 field, Vector2 value)
     {
+        if (field == value) return;
         var ap = AnchoredPosition;
-        change();
+        field = value;
+        layoutVersion++;
         AnchoredPosition = ap;
     }
 

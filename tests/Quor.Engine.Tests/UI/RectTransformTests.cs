@@ -41,6 +41,37 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void Anchors_and_pivot_set_again_keep_the_anchored_position_and_make_nothing()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var parent = Rect("Parent", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 50), new Vector2(200, 100));
+        var child = Rect("Child", parent.Transform, new(.5f, .5f), new(.5f, .5f), new(.5f, .5f), new(7, 3), new(40, 20));
+        var rt = child.Get<RectTransform>()!;
+        void Reset()
+        {
+            rt.AnchorMin = rt.AnchorMax = new Vector2(.5f, .5f);
+            rt.Pivot = new Vector2(.5f, .5f);
+        }
+        void Move()
+        {
+            rt.AnchorMin = Vector2.Zero;
+            rt.AnchorMax = Vector2.One;
+            rt.Pivot = new Vector2(0, 1);
+        }
+        Move();
+        Reset();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Move();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(new Vector2(7, 3), rt.AnchoredPosition);
+        Reset();
+        Assert.Equal(new Vector2(7, 3), rt.AnchoredPosition);
+    }
+
+    [Fact]
     public void World_corners_run_bottom_left_top_left_top_right_bottom_right()
     {
         using var host = new HeadlessHost();
