@@ -53,6 +53,9 @@ public class TileSpawnerBehavior : Component
     public AbstractTile? lastSpawnedTile;
     public bool isWaitingToSpawn;
     public bool isSpawnerInit;
+    /// <summary>Room for the tiles of one cell destroyed in a turn and not yet gone, so that a turn's first blasts add none.</summary>
+    private const int AVOID_ROOM = 8;
+
     public List<AbstractTile> avoidList = new();
     public bool isShuffeling;
     public readonly Quor.Engine.Routines.EndOfFrameWait waitForEndOfFrameIfNeeded = BoardFrameOrder.SpawnersWait;
@@ -73,7 +76,7 @@ public class TileSpawnerBehavior : Component
         Reset();
         if (!allTileSpawners.Contains(this)) allTileSpawners.Add(this);
         Subscribe();
-        avoidList = new List<AbstractTile>();
+        avoidList = new List<AbstractTile>(AVOID_ROOM);
         boardPiece = Get<Match3BoardPiece>();
         isSpawning = false;
         isShuffeling = false;
@@ -157,6 +160,8 @@ public class TileSpawnerBehavior : Component
     {
         if (subscribed) return;
         subscribed = true;
+        // Made as the spawner subscribes (a copy makes its own), so that locking a destroy turn in play makes nothing.
+        if (!ReferenceEquals(onDestroyTurn?.Target, this)) onDestroyTurn = RequestSpawn;
         TileGravityController.OnTileStartedLeavingBoardPiece += HandleOnTileStartedLeavingBoardPiece;
         TileGravityController.OnTileLandedOnFirstPiece += HandleOnTileLandedOnFirstPiece;
         Match3TurnDirector.OnAnyTileDestroyed += HandleOnAnyTileDestroyed;
@@ -231,8 +236,7 @@ public class TileSpawnerBehavior : Component
         if (!(inCell || isLast) || isWaitingToSpawn || !cell.AllowTileFalling) return;
         avoidList.Add(tile);
         if (isLast) FreeLastSpawnedTile();
-        onDestroyTurn ??= RequestSpawn;
-        BoardEngineLinks.TurnDirector?.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, onDestroyTurn);
+        BoardEngineLinks.TurnDirector?.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, onDestroyTurn!);
     }
 
     private void HandleOnAnyTileGameObjDestroyed(AbstractTile tile)

@@ -175,9 +175,12 @@ public class GlowAngleFollower : Component
 /// <summary>Gives every particle system under a destroy effect's graphics the effect's colour (its gradient named <see cref="colorKey"/>).</summary>
 public class QuorParticlesColorChanger : Component
 {
+    /// <summary>Room for the emitters a destroy graphic has (a cross's four arms), so that a first start fills without growing.</summary>
+    private const int PARTICLES_ROOM = 4;
+
     public string colorKey = string.Empty;
     public int effectColor;
-    public List<ParticleSystem> particles = new();
+    public List<ParticleSystem> particles = new(PARTICLES_ROOM);
     public Color colorToSet;
 
     protected override void OnStart()
@@ -194,7 +197,7 @@ public class QuorParticlesColorChanger : Component
     }
 
     /// <summary>A copy of a live changer fills a list of its own when it starts, leaving the original's alone.</summary>
-    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => particles = new List<ParticleSystem>(particles.Count);
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => particles = new List<ParticleSystem>(Math.Max(particles.Count, PARTICLES_ROOM));
 }
 
 /// <summary>
