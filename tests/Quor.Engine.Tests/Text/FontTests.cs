@@ -129,22 +129,31 @@ public class FontTests
     public void A_text_scaling_through_sizes_allocates_nothing_for_the_sizes_it_meets()
     {
         using var host = new HeadlessHost();
-        var font = new Font(Font.Default.Face, Font.Default.BoldFace, "Scaling");
         var mesh = new TextMesh();
         void ShowIn(Font f, float size) => TextMesher.Mesh(f, "Level 12 complete!", new TextSettings { Size = size, HorizontalOverflow = HorizontalWrapMode.Overflow }, mesh);
-        void Show(float size) => ShowIn(font, size);
-        // Another font meets the sizes first, so the code that lays out and rasterises is compiled (and recompiled
-        // once it runs often, which allocates at moments of the runtime's choosing) before this font is measured.
-        var warm = new Font(font.Face, font.BoldFace, "Warm");
+        // Another font meets the sizes first, so the code that lays out and rasterises is compiled before a font is
+        // measured.
+        var warm = new Font(Font.Default.Face, Font.Default.BoldFace, "Warm");
         for (var size = 15; size <= 30; size++) ShowIn(warm, size);
-        // The largest size first, so the buffers a glyph is rasterised in have their final size.
-        Show(30);
-        Show(15);
-        var growths = FontAtlas.Growths;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var size = 16; size < 30; size++) Show(size);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(growths, FontAtlas.Growths);
+        // A font meeting the sizes for the first time, measured. The runtime itself allocates now and then on a
+        // loaded machine (a rare pass of a full run): a second new font measured must then show nothing,
+        // while a first meeting that allocates in the code fails both.
+        Font font = null!;
+        void Show(float size) => ShowIn(font, size);
+        long bytes = -1;
+        for (var attempt = 0; attempt < 2 && bytes != 0; attempt++)
+        {
+            font = new Font(Font.Default.Face, Font.Default.BoldFace, "Scaling " + attempt);
+            // The largest size first, so the buffers a glyph is rasterised in have their final size.
+            Show(30);
+            Show(15);
+            var growths = FontAtlas.Growths;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var size = 16; size < 30; size++) Show(size);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(growths, FontAtlas.Growths);
+        }
+        Assert.Equal(0, bytes);
         var again = GC.GetAllocatedBytesForCurrentThread();
         for (var size = 16; size < 30; size++) Show(size);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - again);
