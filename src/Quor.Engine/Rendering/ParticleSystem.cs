@@ -81,9 +81,9 @@ public sealed class ParticleSystem : Renderer
         count = 0;
         playing = paused = emitting = false;
         TakeNewSeed();
-        // A copy of a live system must not share its buffer. One that plays on awake gets the buffer its play needs
-        // now, where it is made, rather than in the frame it starts.
-        particles = PlayOnAwake ? new Particle[ExpectedParticles()] : Array.Empty<Particle>();
+        // A copy of a live system must not share its buffer. Each gets the buffer its play needs now, where it is
+        // made, rather than in the frame it first starts (a footstep's dust, a celebration's fire).
+        particles = new Particle[ExpectedParticles()];
         // The shared soft dot is painted when the first system to show it is made, not in the frame it first draws.
         if (Texture == null && Look == ParticleLook.SoftDot) _ = ParticleTextures.SoftDot;
     }

@@ -83,23 +83,28 @@ public class ParticleTests
         Assert.True(looping ? ps.ParticleCount > 40 : ps.IsStopped);
     }
 
-    [Fact]
-    public void An_effect_made_from_a_template_starts_and_plays_without_allocating()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_effect_made_from_a_template_starts_and_plays_without_allocating(bool playOnAwake)
     {
         using var f = new RenderFixture();
         var sparks = new Quor.Engine.Assets.ObjectTemplate("Sparks", root =>
         {
             var ps = root.Add<ParticleSystem>();
+            ps.PlayOnAwake = playOnAwake;
             ps.Looping = false;
             ps.Duration = 0.5f;
             ps.EmissionRate = 40f;
             ps.StartLifetime = 0.4f;
             ps.Bursts.Add((0f, 16));
         });
-        World.Current.Instantiate(sparks);
+        World.Current.Instantiate(sparks).Get<ParticleSystem>()!.Play();
         f.Host.RunSeconds(1f);
         var effect = World.Current.Instantiate(sparks).Get<ParticleSystem>()!;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        // One made to wait plays later, when it is called for (a footstep's dust).
+        if (!playOnAwake) effect.Play();
         f.Host.Step();
         var started = effect.ParticleCount;
         f.Host.RunSeconds(1f);
