@@ -41,6 +41,12 @@ public class SendSpecificTileToUI : Component
     public ObjectTemplate? arriveEffectPrefab;
     public List<TravelToUISpeeds> animBulkDurations = new() { new TravelToUISpeeds() };
 
+    /// <summary>
+    /// Copies' flights made ready with the sender (as the level loads): a bomb's blast or a long cascade puts a few
+    /// dozen copies in the air at once, and play finds their records made instead of making them between moves.
+    /// </summary>
+    public const int FLIGHTS_MADE_AHEAD = 32;
+
     public int fakeTilesFlying { get; set; }
     public bool isCaptingTiles { get; set; }
     public int bulkCounter;
@@ -48,12 +54,17 @@ public class SendSpecificTileToUI : Component
     public List<AbstractTile> fakeTilesSent = new();
 
     private readonly List<AbstractTile> pendingDestroyed = new();
+    private readonly Stack<Flight> spareFlights = new();
     private Match3TurnDirector.TurnAction? checkDestroyed;
 
     protected override void OnCreate()
     {
         maxBulkCounter = Math.Max(0, animBulkDurations.Count - 1);
         checkDestroyed = CheckDestroyedTiles;
+        fakeTilesSent.EnsureCapacity(FLIGHTS_MADE_AHEAD);
+        spareFlights.EnsureCapacity(FLIGHTS_MADE_AHEAD);
+        while (spareFlights.Count < FLIGHTS_MADE_AHEAD) spareFlights.Push(new Flight(this));
+        HalvaneUtils.MakeFlightsAhead(FLIGHTS_MADE_AHEAD);
         Enabled = false;
     }
 
@@ -188,7 +199,6 @@ public class SendSpecificTileToUI : Component
     {
         if (fakeTilesSent.Contains(tile)) return;
         fakeTilesSent.Add(tile);
-        var properties = new HalvaneUtils.TweenMoveProperties { moveSpeed = speeds.travelToUiAnimSpeed, scaleSpeed = speeds.scaleAnimSpeed };
         fakeTilesFlying += 1;
         var utils = HalvaneUtils.Instance;
         if (utils == null)
@@ -196,19 +206,49 @@ public class SendSpecificTileToUI : Component
             fakeTilesFlying -= 1;
             return;
         }
-        utils.CreateFakeTileAndMoveTo(tile, TargetPosition(), properties,
-            _ => OnSpecificTileLaunchedToUI?.Invoke(this, tile),
-            copy =>
+        var flight = spareFlights.Count > 0 ? spareFlights.Pop() : new Flight(this);
+        flight.tile = tile;
+        flight.properties.moveSpeed = speeds.travelToUiAnimSpeed;
+        flight.properties.scaleSpeed = speeds.scaleAnimSpeed;
+        utils.CreateFakeTileAndMoveTo(tile, TargetPosition(), flight.properties, flight.launched, flight.arrived);
+    }
+
+    /// <summary>The copy of <paramref name="tile"/> has landed: it goes, the arrival effect shows and the arrival is announced.</summary>
+    private void Arrived(SceneObject? copy, AbstractTile tile)
+    {
+        fakeTilesFlying -= 1;
+        if (copy.IsAlive()) copy!.Destroy();
+        if (arriveEffectPrefab != null && this.IsAlive())
+        {
+            var fx = World.Current.Instantiate(arriveEffectPrefab, BoardEngineLinks.Manager?.fxPool, Transform.Position);
+            fx.Destroy(5f);
+        }
+        OnSpecificTileReachedUI?.Invoke(this, tile);
+    }
+
+    /// <summary>
+    /// One flying copy's tile, speeds (the others as they are made) and the calls its flight makes, kept by the sender and reused from flight to flight, so
+    /// a flight makes no closures. It is taken back when the copy lands; one whose copy went mid-flight never lands
+    /// and is left to the collector.
+    /// </summary>
+    private sealed class Flight
+    {
+        public readonly Action<SceneObject?> launched;
+        public readonly Action<SceneObject?> arrived;
+        public readonly HalvaneUtils.TweenMoveProperties properties = new();
+        public AbstractTile? tile;
+
+        public Flight(SendSpecificTileToUI sender)
+        {
+            launched = _ => OnSpecificTileLaunchedToUI?.Invoke(sender, tile!);
+            arrived = copy =>
             {
-                fakeTilesFlying -= 1;
-                if (copy.IsAlive()) copy.Destroy();
-                if (arriveEffectPrefab != null && this.IsAlive())
-                {
-                    var fx = World.Current.Instantiate(arriveEffectPrefab, BoardEngineLinks.Manager?.fxPool, Transform.Position);
-                    fx.Destroy(5f);
-                }
-                OnSpecificTileReachedUI?.Invoke(this, tile);
-            });
+                var landed = tile!;
+                tile = null;
+                sender.spareFlights.Push(this);
+                sender.Arrived(copy, landed);
+            };
+        }
     }
 
     private void HandleShutDown(SendSpecificTileToUI? sender, DestroyTilesPair pair)

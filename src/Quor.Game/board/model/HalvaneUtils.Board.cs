@@ -303,6 +303,13 @@ public sealed partial class HalvaneUtils
         private Action<SceneObject?>? onFinish;
         private AbstractTile? pendingTile;
 
+        /// <summary>Makes records until <paramref name="count"/> of them are spare.</summary>
+        public static void MakeAhead(int count)
+        {
+            spare.EnsureCapacity(count);
+            while (spare.Count < count) spare.Push(new TileFlight());
+        }
+
         public static TileFlight For(SceneObject go, TweenMoveProperties p, Vector3 originalScale, Vector3 mid, Vector3 target, bool destroyOnFinish, Action<SceneObject?>? onFinish, AbstractTile? pendingTile)
         {
             var f = spare.Count > 0 ? spare.Pop() : new TileFlight();
@@ -354,6 +361,9 @@ public sealed partial class HalvaneUtils
             spare.Push(this);
         }
     }
+
+    /// <summary>Makes the records of flights until <paramref name="count"/> of them wait spare, so that many flights at once make none.</summary>
+    public static void MakeFlightsAhead(int count) => TileFlight.MakeAhead(count);
 
     /// <summary>Flies a fake of <paramref name="origTile"/>; the real tile is marked pending from the flight's start to its end.</summary>
     public void CreateFakeTileAndMoveTo(AbstractTile origTile, Vector3 destPos, TweenMoveProperties? sendProperties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish)

@@ -233,6 +233,13 @@ public class QuorFloatingLabelManager : FloatingLabelManager
 
     public Dictionary<Transform, DecrementScoreTextController> decrementLabelDictionary = new();
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // Room for an entry for each decrement text made ahead, so showing them adds none.
+        if (DECREMENT_TEMPLATE < labelsMadeAhead.Length) decrementLabelDictionary.EnsureCapacity(labelsMadeAhead[DECREMENT_TEMPLATE]);
+    }
+
     /// <summary>Shows the decrement text of the element, or changes the text of the one it already shows.</summary>
     public void ManageDecrementLabel(string text, Transform transform, float animTime, Sprite? image, int indexCache)
     {
@@ -336,12 +343,19 @@ public sealed class DecrementScoreTextController : Component
     public int score;
     public Color gradientValue;
     private Vector3 start;
+    /// <summary>The text's colour as made, given back each time the text shows so that it starts as a new one does.</summary>
+    private Color? madeColor;
 
     public Transform? id { get; private set; }
 
     protected override void OnEnable()
     {
         text ??= Get<Label>();
+        if (text != null)
+        {
+            if (madeColor is { } color) text.Color = color;
+            else madeColor = text.Color;
+        }
         time = 0f;
         start = Transform.Position + startOffset;
         Transform.Position = start;

@@ -40,6 +40,11 @@ public static class GameUiTemplate
     /// showing at once (32 on an 8×8 board), so play finds them made instead of making them between moves.
     /// </summary>
     public const int ScoreLabelsMadeAhead = 64;
+    /// <summary>
+    /// Decrement texts made with the HUD: each goal or counter shows at most one at a time, so play finds one made for
+    /// every goal and counter that counts down at once.
+    /// </summary>
+    public const int DecrementLabelsMadeAhead = 8;
     private static readonly ObjectTemplate DecrementTemplate = new("Decrement Label", BuildDecrementLabel);
     private static readonly ObjectTemplate GoalFrameTemplate = new("Goal Frame", HudWidgets.BuildGoalFrame);
 
@@ -90,7 +95,7 @@ public static class GameUiTemplate
         labels.StretchToParent();
         var manager = labels.SceneObject.Add<QuorFloatingLabelManager>();
         manager.floatingLabel = new ObjectTemplate?[] { ScoreLabelTemplate, null, DecrementTemplate };
-        manager.labelsMadeAhead = new[] { ScoreLabelsMadeAhead };
+        manager.labelsMadeAhead = new[] { ScoreLabelsMadeAhead, 0, DecrementLabelsMadeAhead };
         manager.hudCamera = camera;
         var spawner = root.Add<ScoreSpawner>();
         spawner.floatingLabelManager = manager;
