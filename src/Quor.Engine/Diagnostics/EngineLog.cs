@@ -9,9 +9,10 @@ namespace Quor.Engine.Diagnostics;
 /// </summary>
 public static partial class EngineLog
 {
-    private static readonly List<ILogSink> sinks = new();
-    // What Write hands lines to: remade when the sinks change, so a line written makes no copy of the list.
-    private static volatile ILogSink[] installed = [];
+    // The sinks, replaced by a new array when they change (under the gate), so a line written walks them as they are
+    // without copying them.
+    private static readonly object gate = new();
+    private static volatile ILogSink[] sinks = [];
     private static readonly ILogSink fallback = new ConsoleLogSink(useColors: false);
 
     /// <summary>True in development builds; the shipped game sets it false.</summary>
@@ -22,17 +23,21 @@ public static partial class EngineLog
 
     public static void AddSink(ILogSink sink)
     {
-        lock (sinks) { sinks.Add(sink); installed = sinks.ToArray(); }
+        lock (gate) sinks = [.. sinks, sink];
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (sinks) { sinks.Remove(sink); installed = sinks.ToArray(); }
+        lock (gate)
+        {
+            var i = Array.IndexOf(sinks, sink);
+            if (i >= 0) sinks = [.. sinks.AsSpan(0, i), .. sinks.AsSpan(i + 1)];
+        }
     }
 
     public static void ClearSinks()
     {
-        lock (sinks) { sinks.Clear(); installed = []; }
+        lock (gate) sinks = [];
     }
 
     public static void Debug(string text, object? context = null) => Write(LogLevel.Debug, text, context);
@@ -46,13 +51,13 @@ public static partial class EngineLog
     public static void Write(LogLevel level, string text, object? context)
     {
         if (level < MinimumLevel) return;
-        var copy = installed;
-        if (copy.Length == 0)
+        var installed = sinks;
+        if (installed.Length == 0)
         {
-            lock (sinks) fallback.Write(level, text, context);
+            fallback.Write(level, text, context);
             return;
         }
-        foreach (var s in copy)
+        foreach (var s in installed)
         {
             try { s.Write(level, text, context); }
             catch { /* a broken sink must not break the caller */ }
