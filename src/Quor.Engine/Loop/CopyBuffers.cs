@@ -10,6 +10,14 @@ internal sealed class CopyBuffers<T> where T : class
     private T[]?[] byDepth = new T[]?[4];
     private int depth;
 
+    /// <summary>Places made ahead at every depth the buffers start with, so the first copies of play take no allocation.</summary>
+    private const int AheadCount = 16;
+
+    public CopyBuffers()
+    {
+        for (var i = 0; i < byDepth.Length; i++) byDepth[i] = new T[AheadCount];
+    }
+
     /// <summary>An array of at least <paramref name="count"/> places for the next depth.</summary>
     public T[] Take(int count)
     {

@@ -113,6 +113,8 @@ public sealed class RoutineScheduler
         {
             r = new Routine(host, steps);
             detachedMade++;
+            // Room to take it back when it ends, made with it rather than then.
+            spareRoutines.EnsureCapacity(detachedMade);
         }
         r.detached = true;
         Begin(r);
@@ -142,7 +144,13 @@ public sealed class RoutineScheduler
         var list = host.routineList;
         if (!host.hasRoutines)
         {
-            list ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(HostListCapacity);
+            if (list == null && spareLists.Count == 0)
+            {
+                list = new List<Routine>(HostListCapacity);
+                // Every list of the usual size is with a host or spare: room to take all of them back, made with this one.
+                spareLists.EnsureCapacity(hosts.Count + 1);
+            }
+            list ??= spareLists.Pop();
             host.routineList = list;
             host.routineHostSlot = hosts.Count;
             hosts.Add(host);
@@ -279,26 +287,26 @@ public sealed class RoutineScheduler
         {
             case null:
                 r.kind = Routine.WaitKind.NextFrame;
-                Queue(r, frameNext);
+                Queue(r, frameNext, frame);
                 break;
             case SecondsWait s:
                 r.kind = s.Scaled ? Routine.WaitKind.ScaledTime : Routine.WaitKind.RealTime;
                 r.resumeAt = (s.Scaled ? clock.time : clock.unscaledTime) + s.Seconds;
-                Queue(r, frameNext);
+                Queue(r, frameNext, frame);
                 break;
             case EndOfFrameWait eof:
                 r.kind = Routine.WaitKind.EndOfFrame;
                 r.endOfFrameOrder = eof.Order;
-                Queue(r, endOfFrameNext);
+                Queue(r, endOfFrameNext, endOfFrame);
                 break;
             case FixedStepWait:
                 r.kind = Routine.WaitKind.FixedStep;
-                Queue(r, fixedStepNext);
+                Queue(r, fixedStepNext, fixedStep);
                 break;
             case IWaitable w:
                 r.kind = Routine.WaitKind.Waitable;
                 r.waitable = w;
-                Queue(r, frameNext);
+                Queue(r, frameNext, frame);
                 break;
             case Routine other:
                 WaitOn(r, other, owned: false);
@@ -309,7 +317,7 @@ public sealed class RoutineScheduler
             default:
                 // Anything else waits one frame, like null.
                 r.kind = Routine.WaitKind.NextFrame;
-                Queue(r, frameNext);
+                Queue(r, frameNext, frame);
                 break;
         }
     }
@@ -339,9 +347,18 @@ public sealed class RoutineScheduler
         }
     }
 
-    private static void Queue(Routine r, List<Routine> list)
+    /// <summary>
+    /// Files the routine in a wait list. The two lists of a wait take turns, so when one has to grow the other grows
+    /// with it: the turn after a busy frame then finds room too, instead of growing again one frame later.
+    /// </summary>
+    private static void Queue(Routine r, List<Routine> list, List<Routine> partner)
     {
         r.queued = true;
+        if (list.Count == list.Capacity)
+        {
+            list.EnsureCapacity(list.Count + 1);
+            partner.EnsureCapacity(list.Capacity);
+        }
         list.Add(r);
     }
 
@@ -367,7 +384,7 @@ public sealed class RoutineScheduler
             {
                 // Filed earlier in this very frame: its first chance is the next frame's pass.
                 if (r.kind is Routine.WaitKind.NextFrame or Routine.WaitKind.ScaledTime or Routine.WaitKind.RealTime or Routine.WaitKind.Waitable)
-                    Queue(r, frameNext);
+                    Queue(r, frameNext, frame);
                 continue;
             }
             var generation = r.generation;
@@ -387,7 +404,7 @@ public sealed class RoutineScheduler
             }
             else if (r.kind is Routine.WaitKind.ScaledTime or Routine.WaitKind.RealTime or Routine.WaitKind.Waitable)
             {
-                Queue(r, frameNext);
+                Queue(r, frameNext, frame);
             }
         }
         frame.Clear();

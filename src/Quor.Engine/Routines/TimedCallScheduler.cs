@@ -26,6 +26,8 @@ public sealed class TimedCallScheduler
     private readonly List<int> due = new();
     /// <summary>Orders due entries by time, then by when they were scheduled; made once, so sorting allocates nothing.</summary>
     private readonly Comparison<int> byDue;
+    /// <summary>Whether an entry is done with; made with the scheduler, so the first sweep in play makes nothing.</summary>
+    private readonly Predicate<Entry> gone;
     private long order;
 
     internal TimedCallScheduler(World world)
@@ -36,6 +38,7 @@ public sealed class TimedCallScheduler
             var c = entries[a].Due.CompareTo(entries[b].Due);
             return c != 0 ? c : entries[a].Order.CompareTo(entries[b].Order);
         };
+        gone = static e => e.Cancelled || !e.Target.IsAlive();
     }
 
     public int PendingCount => entries.Count;
@@ -56,6 +59,8 @@ public sealed class TimedCallScheduler
             Rate = rate,
             Order = order++,
         });
+        // Room for every pending call to fall due in one frame, made as they are scheduled rather than when they fire.
+        if (due.Capacity < entries.Capacity) due.Capacity = entries.Capacity;
     }
 
     /// <summary>Cancels the pending calls of one method, or of all methods when <paramref name="method"/> is null.</summary>
@@ -104,7 +109,7 @@ public sealed class TimedCallScheduler
             if (!e.Target.IsAlive()) continue;
             if (MethodRegistry.TryGet(e.Target.GetType(), e.Method, out var call)) world.Invoke(e.Target, call, null, e.Method);
         }
-        entries.RemoveAll(static e => e.Cancelled || !e.Target.IsAlive());
+        entries.RemoveAll(gone);
     }
 
     internal void CancelAll(Component target) => Cancel(target, null);

@@ -16,8 +16,12 @@ public sealed class GlyphSheet
     private int atlasesNumbered;
     private byte[] coverage = new byte[GlyphRoom * GlyphRoom];
 
-    /// <summary>The glyphs of every atlas on the sheet, by the atlas's number and the glyph; made large enough for a few screens of text.</summary>
-    internal readonly Dictionary<long, GlyphBitmap> Glyphs = new(512);
+    /// <summary>
+    /// The glyphs of every atlas on the sheet, by the atlas's number and the glyph; made with room for as many as a
+    /// sheet of the first size holds, so that the glyphs of the screens met late in a level (the end of level's
+    /// texts) find room in it.
+    /// </summary>
+    internal readonly Dictionary<long, GlyphBitmap> Glyphs = new(2048);
 
     // The buffers a glyph is rasterised in, shared by the sheet's atlases (text is laid out on one thread, as the
     // sheet is packed), so they grow to the largest glyph once rather than once per size. Made with the sheet with room
@@ -26,7 +30,11 @@ public sealed class GlyphSheet
     internal readonly List<System.Numerics.Vector2> Points = new(1024);
     internal readonly List<int> ContourEnds = new(16);
 
-    internal GlyphSheet(string name, int width = 512, int height = 512)
+    /// <param name="height">
+    /// made tall enough for the glyphs a level's screens show, sizes and faces together, so that the first texts of
+    /// its end (at sizes met only there) do not make a new texture in play
+    /// </param>
+    internal GlyphSheet(string name, int width = 512, int height = 1024)
     {
         Texture = new Texture(width, height, name) { Filter = TextureFilter.Bilinear };
         Texture.Fill(new Color32(255, 255, 255, 0));

@@ -18,7 +18,7 @@ public sealed class TweenSystem
     private readonly World world;
     private readonly List<Tween> active = new();
     private readonly Stack<Tweener> tweenerPool = new();
-    // Pooled tweeners that have followed a path or a shake: their sample lists have room, so the next path takes one of them.
+    // Pooled tweeners that have followed a longer path than every tweener has room for: the next path takes one of them.
     private readonly Stack<Tweener> curvePool = new();
     private int tweenersMade;
     private readonly Stack<Sequence> sequencePool = new();
@@ -98,7 +98,7 @@ public sealed class TweenSystem
         }
     }
 
-    /// <param name="forCurve">whether the tweener is to follow a path or a shake: one that did before has room for its samples</param>
+    /// <param name="forCurve">whether the tweener is to follow a path or a shake: one that followed a longer one before has room for its samples</param>
     internal Tweener RentTweener(bool forCurve = false)
     {
         Tweener t;
@@ -210,7 +210,7 @@ public sealed class TweenSystem
         t.system = this;
         switch (t)
         {
-            case Tweener tw: (tw.samples.Capacity > 0 ? curvePool : tweenerPool).Push(tw); break;
+            case Tweener tw: (tw.samples.Capacity > Tweener.PathRoomSamples ? curvePool : tweenerPool).Push(tw); break;
             case Sequence s: sequencePool.Push(s); break;
         }
     }

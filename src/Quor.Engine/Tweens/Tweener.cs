@@ -39,9 +39,17 @@ public sealed class Tweener : Tween
     internal float elasticity;
     internal int resolution;
     internal PathKind pathKind;
-    internal readonly List<Vector3> waypoints = new();
-    internal readonly List<Vector3> samples = new();
-    internal readonly List<float> lengths = new();
+    // Made with room for a short path (or a shake), so that the first paths of play sample into lists they have.
+    internal readonly List<Vector3> waypoints = new(PathRoomWaypoints);
+    internal readonly List<Vector3> samples = new(PathRoomSamples);
+    internal readonly List<float> lengths = new(PathRoomSamples);
+
+    /// <summary>
+    /// The waypoints of the path every tweener has room for, and its samples: a start and three segments at the usual
+    /// resolution of 10 (31), rounded up to the size the lists would grow to.
+    /// </summary>
+    private const int PathRoomWaypoints = 4;
+    internal const int PathRoomSamples = 32;
     private bool durationPrepared;
 
     /// <summary>Reads the duration as a speed: units (or degrees) per second.</summary>

@@ -10,8 +10,8 @@ namespace Quor.Engine.Tests.Core;
 /// <summary>Room made ahead: a peak no larger than what was reserved (or reached before) allocates nothing.</summary>
 public class ReserveTests
 {
-    /// <summary>Steps that wait the given frames and end; reusable, so running them allocates nothing of their own.</summary>
-    private sealed class FrameSteps(int frames) : IEnumerator
+    /// <summary>Steps that wait the given frames (from their reset) and end; reusable, so running them allocates nothing of their own.</summary>
+    internal sealed class FrameSteps(int frames) : IEnumerator
     {
         private int left;
         public object? Current => null;
