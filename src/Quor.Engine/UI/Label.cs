@@ -45,6 +45,7 @@ public sealed class Label : Graphic
             value ??= "";
             if (Shown.SequenceEqual(value)) return;
             text = value;
+            MakeRoom(value.Length);
             Changed();
         }
     }
@@ -102,7 +103,15 @@ public sealed class Label : Graphic
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        var glyphs = Math.Max(GlyphsAhead, Shown.Length);
+        MakeRoom(Math.Max(GlyphsAhead, Shown.Length));
+    }
+
+    /// <summary>
+    /// Room in the layout and the kept painting for <paramref name="glyphs"/> glyphs. A text set as a string gets it as
+    /// it is set, so a longer text set ahead of its showing (a message waiting in a popup) paints into buffers it has.
+    /// </summary>
+    private void MakeRoom(int glyphs)
+    {
         mesh.Reserve(glyphs);
         (kept ??= new KeptPaint()).Reserve(glyphs);
     }

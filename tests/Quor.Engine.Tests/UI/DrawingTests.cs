@@ -496,6 +496,48 @@ public class DrawingTests
         Assert.Equal(new[] { "1,099" }, label.GetMesh().Lines);
     }
 
+    /// <summary>
+    /// A longer text set on a label that is shown later (a popup's message) gets its room as it is set: the frames that
+    /// first paint it allocate nothing, and it paints as a label built with that text does.
+    /// </summary>
+    [Theory]
+    [InlineData("No more moves!")]
+    [InlineData("Shuffling the board, <b>wait</b> a moment")]
+    public void A_longer_text_set_ahead_paints_without_allocating(string message)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        Label Made(string name, string text)
+        {
+            var l = Rect(name, canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(900, 60)).Add<Label>();
+            l.FontSize = 24;
+            l.Text = text;
+            return l;
+        }
+        var list = new DrawList { Width = W, Height = H };
+        DrawVertex[] Draw()
+        {
+            list.Clear();
+            UiSystem.Current.Draw(list, W, H);
+            return list.Vertices.ToArray();
+        }
+        // The same text once on another label, so its glyphs are in the atlas and the code has run.
+        var built = Made("Built", message);
+        Draw();
+        built.SceneObject.SetActive(false);
+        var label = Made("Later", "+1");
+        Draw();
+        label.Text = message;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        list.Clear();
+        UiSystem.Current.Draw(list, W, H);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var later = list.Vertices.ToArray();
+        label.SceneObject.SetActive(false);
+        built.SceneObject.SetActive(true);
+        Assert.Equal(Draw(), later);
+    }
+
     /// <summary>A label, and a copy of one, takes its first count from a buffer into room it was made with.</summary>
     [Fact]
     public void The_first_count_set_from_a_buffer_makes_nothing_in_a_label_or_its_copy()
