@@ -93,7 +93,7 @@ public sealed partial class Match3Logic
             CarryMovesOver(finishedMoves, next.loseCondition as LoseMoves);
             Match3BoardRenderer.LaunchEventBordersNeedRecalculation();
             SubscribeEvents();
-            logic.matchesFinder = new MatchesFinder();
+            logic.matchesFinder = NewBoardFinder();
             manager.boardShuffleController?.ResetShuffle();
             RaiseNextBoardLoaded(next.levelPosition);
         }

@@ -56,7 +56,7 @@ public sealed partial class Match3Logic
                 possibleMoves.Enabled = false;
                 possibleMoves.Enabled = true;
             }
-            logic.matchesFinder = new MatchesFinder();
+            logic.matchesFinder = NewBoardFinder();
             logic.SubscribeToConditions();
         }
     }

@@ -194,6 +194,17 @@ public sealed partial class Match3Logic : Component
         return piece != null && piece.IsEmpty;
     }
 
+    /// <summary>
+    /// A new finder for the active board, with the spare groups and room its searches need (see
+    /// <see cref="MatchesFinder.ReserveGroups"/>), made with the board rather than by the first cascades in play.
+    /// </summary>
+    public static MatchesFinder NewBoardFinder()
+    {
+        var finder = new MatchesFinder();
+        if (Manager?.boardData is { } board) finder.ReserveGroups(board.numRows * board.numColumns);
+        return finder;
+    }
+
     public void LaunchOnPointsObtainedEvent(Transform? position, int totalPoints, int tileColor) =>
         OnPointsObtained?.Invoke(position, totalPoints, tileColor);
 

@@ -244,12 +244,18 @@ public sealed partial class MatchesFinder
     /// <summary>
     /// Makes spare groups ahead until <paramref name="count"/> wait, so that the groups a board's matches hold (a
     /// matched tile keeps its group until it is brought back) come from them instead of being made in play; the
-    /// results get room for as many groups and tiles.
+    /// results get room for as many groups and tiles, and the record of a search that found nothing room for as many
+    /// cells (a board passes its cell count).
     /// </summary>
     public void ReserveGroups(int count)
     {
         lastFoundAllMatchesCollection.EnsureCapacity(count);
         lastFoundMatches.EnsureCapacity(count);
+        if (quietTiles.Length < count)
+        {
+            quietTiles = new AbstractTile?[count];
+            quietKeys = new int[count];
+        }
         spareGroups.EnsureCapacity(count);
         while (spareGroups.Count < count) spareGroups.Push(new MatchGroup(this, MatchGroup.Room) { free = true });
     }

@@ -56,8 +56,8 @@ public class Board : Component
 
     /// <summary>
     /// Grows the pools and lists the board's play draws on to what a board of this size can have going at once: a
-    /// bounce, an unmask wait, a stable-board check, an appear wait, a match group and a blocker's move count for each
-    /// cell, a few spawn waits for each spawner, a lose-verdict wait for each move the level allows, two tweens for
+    /// bounce, an unmask wait, an appear wait, a match group and a blocker's move count for each cell, a few
+    /// stable-board checks (and routine records for them) for each cell, a few spawn waits for each spawner, a lose-verdict wait for each move the level allows, two tweens for
     /// each cell, the routine scheduler's lists and host table for two routines a cell, and a possible-move record for
     /// each cell with a tile list as long as a row and a column, a sorting mover for each tile and spare, and spare plain
     /// tiles. It runs in the frame that
@@ -75,16 +75,16 @@ public class Board : Component
         TileBounceEffect.ReserveBounces(cells);
         TileGravityController.ReserveUnmaskWaits(cells);
         levelMatchFinder?.ReserveGroups(cells);
-        Match3Logic.ReserveStableBoardChecks(cells);
+        Match3Logic.ReserveStableBoardChecks(StableBoardChecksPerCell * cells);
         TileSpriteRenderer.ReserveAppearWaits(cells);
         BlockerTile.ReserveRegenChecks(cells);
         AbstractLoseCondition.ReserveVerdictWaits(VerdictWaitsFor(loseCondition));
         TileSpawnerBehavior.ReserveSpawnWaits(SpawnWaitsPerSpawner * spawners);
         Quor.Engine.Tweens.TweenSystem.Of(Quor.Engine.Loop.World.Current).Reserve(TweensPerCell * cells);
         var routines = Quor.Engine.Loop.World.Current.Routines;
-        routines.Reserve(RoutinesPerCell * cells, RoutinesPerCell * cells);
+        routines.Reserve((RoutinesPerCell + StableBoardChecksPerCell) * cells, RoutinesPerCell * cells);
         // The two hosts that run many at once: the stable-board checks and the moves' lose verdicts.
-        if (BoardEngineLinks.Logic is { } logic) routines.ReserveHost(logic, cells);
+        if (BoardEngineLinks.Logic is { } logic) routines.ReserveHost(logic, StableBoardChecksPerCell * cells);
         if (loseCondition is { } lose) routines.ReserveHost(lose, VerdictWaitsFor(lose));
         // A possible move's tiles lie on the row and the column of one cell.
         PossibleMatch.Reserve(cells, grid.numRows + grid.numColumns);
@@ -121,6 +121,14 @@ public class Board : Component
 
     /// <summary>Routines one cell can have going at once (its tile's and its cell's).</summary>
     public const int RoutinesPerCell = 2;
+
+    /// <summary>
+    /// Stable-board checks a board can have going at once for each of its cells. A check goes on to its end when a
+    /// newer one starts, and a new one starts whenever a tile lands after the board was unsettled again, so a long
+    /// unsettled stretch (the bonus that plays out the moves left after a win) keeps one for every landing in it: a
+    /// board of 63 cells was seen with 113 going at once.
+    /// </summary>
+    public const int StableBoardChecksPerCell = 4;
 
     public void InitBoardControllersPreLevel()
     {

@@ -42,4 +42,26 @@ public sealed class MatchGroupsMadeAheadTests : EngineFixture
         Assert.Equal(plain.lastFoundMatches, ready.lastFoundMatches);
         Assert.Equal(16 - ready.lastFoundAllMatchesCollection.Count, ready.SpareGroupCount);
     }
+
+    [Theory]
+    [InlineData(new[] { "1 1 1 2", "2 3 2 3", "3 3 3 2" }, true)] // two rows: groups and room for them
+    [InlineData(new[] { "1 2 1 2", "2 3 2 3", "3 2 3 2" }, false)] // nothing: the record of a quiet board
+    public void The_finder_the_engine_makes_for_a_board_searches_it_the_first_time_without_allocating(string[] rows, bool matches)
+    {
+        Build(rows);
+        var warm = Match3Logic.NewBoardFinder();
+        Assert.Equal(matches, warm.FindMatchesIfChanged());
+        var finder = Match3Logic.NewBoardFinder();
+        Assert.Equal(12, finder.SpareGroupCount);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var found = finder.FindMatchesIfChanged();
+        var again = finder.FindMatchesIfChanged();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, bytes);
+        Assert.Equal(matches, found);
+        Assert.Equal(matches, again); // a search that found matches is not taken for a quiet one
+        Assert.Equal(Groups(warm), Groups(finder));
+    }
 }
