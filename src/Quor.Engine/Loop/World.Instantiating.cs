@@ -74,6 +74,16 @@ public sealed partial class World
     /// </summary>
     public int ReserveRecycledSpares(int sparesPerTreeInUse) => Recycler.ReserveSpares(sparesPerTreeInUse);
 
+    /// <summary>
+    /// Builds spares of one template ahead until <paramref name="spares"/> wait, in the scene a recycled instance under
+    /// <paramref name="parent"/> would come from, also before any of its trees has lived (see
+    /// <see cref="TreeRecycler.ReserveSparesOf"/>):
+    /// <paramref name="shapedLike"/> names a template whose trees' creation calls make the same components, and
+    /// <paramref name="seeBuilt"/> is shown the first spare built, before it is parked. Returns how many were built.
+    /// </summary>
+    public int ReserveRecycledSpares(ObjectTemplate template, int spares, Transform? parent = null, ObjectTemplate? shapedLike = null, Action<SceneObject>? seeBuilt = null) =>
+        Recycler.ReserveSparesOf(template, spares, parent?.Owner.scene ?? Scenes.ActiveSceneForNewObjects, shapedLike, seeBuilt);
+
     /// <summary>How many destroyed trees of the template are kept for reuse (spares apart).</summary>
     public int ParkedCount(ObjectTemplate template) => Recycler.ParkedCount(template);
 

@@ -111,18 +111,19 @@ internal sealed class RecycledTree
 
     /// <summary>
     /// Makes ahead, as constructed, the components that the creation calls of <paramref name="pattern"/> (a tree of the
-    /// same template) made, so that this tree's first life asks for none new: the same classes on the same objects. Its
-    /// objects get the room for children that the pattern's have (a tile's model, holding the look its creation calls
-    /// put there), so that putting them there grows no list either.
+    /// same template, or of one shaped alike) made, so that this tree's first life asks for none new: the same classes
+    /// on the same objects. Its objects get the room for children that the pattern's have (a tile's model, holding the
+    /// look its creation calls put there), so that putting them there grows no list either.
     /// </summary>
     public void MakeAheadAs(RecycledTree pattern, Dictionary<Type, FieldSnapshot.Blueprint?> constructedStates)
     {
-        if (pattern.Objects.Length == Objects.Length)
-            for (var i = 0; i < Objects.Length; i++)
-                Objects[i].Transform.children.EnsureCapacity(pattern.Objects[i].Transform.children.Capacity);
+        var shared = Math.Min(pattern.Objects.Length, Objects.Length);
+        for (var i = 0; i < shared; i++)
+            Objects[i].Transform.children.EnsureCapacity(pattern.Objects[i].Transform.children.Capacity);
         if (pattern.made == null) return;
         foreach (var m in pattern.made)
         {
+            if (m.ObjectIndex >= Objects.Length) continue;
             var type = m.Component.GetType();
             var c = (Component)Activator.CreateInstance(type)!;
             constructedStates.TryGetValue(type, out var blueprint);

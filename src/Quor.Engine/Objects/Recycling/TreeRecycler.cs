@@ -171,8 +171,31 @@ internal sealed class TreeRecycler
         return built;
     }
 
+    /// <summary>
+    /// Builds spares of one template ahead, in <paramref name="scene"/>, until <paramref name="spares"/> wait to be
+    /// handed out (parked trees apart), also for a template none of whose trees has lived yet: a kind that play makes
+    /// only now and then (a power tile) has its first instances ready, and none of their creation calls runs before
+    /// one is handed out. The components the creation calls make are made ahead after the last recorded tree of the
+    /// template, or of <paramref name="shapedLike"/> (a template whose trees make the same ones) while the template has
+    /// none; made ahead and not asked for, one only waits. <paramref name="seeBuilt"/> is shown the first tree built, as
+    /// the builder left it and before it is parked, for what it names (the templates its creation calls will bring in).
+    /// Returns how many spares were built.
+    /// </summary>
+    public int ReserveSparesOf(ObjectTemplate template, int spares, Scene scene, ObjectTemplate? shapedLike, Action<SceneObject>? seeBuilt)
+    {
+        if (!scene.IsLoaded) return 0;
+        if (!lastRecorded.TryGetValue(template, out var pattern) && shapedLike != null) lastRecorded.TryGetValue(shapedLike, out pattern);
+        var built = 0;
+        for (var i = SpareCount(template); i < spares; i++)
+        {
+            if (!BuildSpare(template, scene, pattern, built == 0 ? seeBuilt : null)) break;
+            built++;
+        }
+        return built;
+    }
+
     /// <summary>One spare (see <see cref="ReserveSpares"/>): built, recorded, then taken out of the world without a call.</summary>
-    private bool BuildSpare(ObjectTemplate template, Scene scene, RecycledTree pattern)
+    private bool BuildSpare(ObjectTemplate template, Scene scene, RecycledTree? pattern, Action<SceneObject>? seeBuilt = null)
     {
         RecycledTree? tree = null;
         world.RunBatched(() =>
@@ -195,9 +218,10 @@ internal sealed class TreeRecycler
                 blueprints.TryGetValue(template, out var blueprint);
                 tree = new RecycledTree(template, root, built, ref blueprint) { Unborn = true };
                 blueprints[template] = blueprint;
-                tree.MakeAheadAs(pattern, ConstructedStates);
+                if (pattern != null) tree.MakeAheadAs(pattern, ConstructedStates);
                 foreach (var c in built) c.MakeAheadInSpare();
                 MakeParkingRoom(template);
+                seeBuilt?.Invoke(root);
             }
             // None of the components is ever created: the destroy below finds nothing to call and parks the tree.
             pendingCreation.RemoveRange(start, count);

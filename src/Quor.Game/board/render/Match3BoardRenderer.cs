@@ -89,6 +89,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             QuorDestroyEffect_Directional.ReserveSteps(grid.numRows * grid.numColumns);
             QuorDestroyEffect_Bomb.ReserveSteps(grid.numRows * grid.numColumns);
             QuorDestroyEffect.ReserveClaims(grid.numRows * grid.numColumns);
+            ReservePowerTiles();
         }
         if (!hasToWaitToDoAppearEffect) StartRoutine(TilesHaveAppeared(GetLongestAppearEffect()));
     }
@@ -256,18 +257,64 @@ public class Match3BoardRenderer : AbstractBoardRenderer
 
     // ---- Tiles ----
 
+    /// <summary>
+    /// Whether tiles of the type (and their looks) are made through the recycler: the plain coloured tiles, which come
+    /// and go with every match and refill, and the power tiles that matches make.
+    /// </summary>
+    public static bool IsRecycledTileType(int tileType) => tileType is >= TileTypeAsset.NORMAL and <= TileTypeAsset.TIMEBOMB;
+
+    /// <summary>Power tiles of each kind the board lists made ahead as it loads, and their looks for each colour on the board: a match makes one of these now and then.</summary>
+    public const int SPARE_POWER_TILES = 8;
+
+    /// <summary>Looks of each colour made ahead for the power tiles that wear one.</summary>
+    public const int SPARE_POWER_LOOKS = 6;
+
+    /// <summary>The last template of the type, the one <see cref="SpawnSpecificTile"/> makes; none when the board lists none.</summary>
+    private TilePrefab? PrefabOf(int tileType)
+    {
+        for (var i = tilesPrefabs.Length - 1; i >= 0; i--)
+            if (tilesPrefabs[i] is { } p && p.tileType == tileType) return p;
+        return null;
+    }
+
+    /// <summary>
+    /// The power tiles the level can make, built ahead as the board loads (<see cref="SPARE_POWER_TILES"/> of each kind
+    /// the board lists, with <see cref="SPARE_POWER_LOOKS"/> looks for each colour of the board's tiles), so that the
+    /// first ones of play are handed out instead of built. Nothing of them is created until a match makes one; their
+    /// creation calls make what a plain tile's make. Answers how many trees were built.
+    /// </summary>
+    public int ReservePowerTiles()
+    {
+        var world = World.Current;
+        var parent = (BoardEngineLinks.ActiveRenderer ?? this).Transform;
+        var colours = new List<int>();
+        foreach (var tile in AbstractTile.allInstantiatedTiles)
+            if (tile.IsAlive() && tile.tileColor > 0 && !colours.Contains(tile.tileColor)) colours.Add(tile.tileColor);
+        var looks = new List<ObjectTemplate>();
+        void SeeLooks(SceneObject root)
+        {
+            if (root.Get<RendererController>() is not { } table) return;
+            foreach (var colour in colours)
+                if (colour - 1 < table.tileRenderers.Length && table.tileRenderers[colour - 1] is { } look && !looks.Contains(look)) looks.Add(look);
+        }
+        var plain = PrefabOf(TileTypeAsset.NORMAL)?.template;
+        var built = 0;
+        for (var type = TileTypeAsset.NORMAL + 1; IsRecycledTileType(type); type++)
+            if (PrefabOf(type) is { } prefab)
+                built += world.ReserveRecycledSpares(prefab.template, SPARE_POWER_TILES, parent, plain, SeeLooks);
+        foreach (var look in looks) built += world.ReserveRecycledSpares(look, SPARE_POWER_LOOKS, parent);
+        return built;
+    }
+
     /// <summary>A new tile from the last template of that type; the colour is given only to a colourless template that can have one.</summary>
     public AbstractTile SpawnSpecificTile(int tileType, int prefabDefaultColor, bool isBoardSetup)
     {
-        TilePrefab? prefab = null;
-        for (var i = tilesPrefabs.Length - 1; i >= 0; i--)
-            if (tilesPrefabs[i] is { } p && p.tileType == tileType) { prefab = p; break; }
         // Every part that spawns asks only for types the board lists; a request for another type is a programming error.
-        if (prefab == null) throw new InvalidOperationException("Match3BoardRenderer has no tile template of type " + tileType);
+        var prefab = PrefabOf(tileType) ?? throw new InvalidOperationException("Match3BoardRenderer has no tile template of type " + tileType);
 
         var active = BoardEngineLinks.ActiveRenderer ?? this;
-        // The plain coloured tiles come and go with every match and refill: a destroyed one is brought back as built.
-        var obj = tileType == TileTypeAsset.NORMAL
+        // A destroyed tile of a recycled type is brought back as built.
+        var obj = IsRecycledTileType(tileType)
             ? World.Current.InstantiateRecycled(prefab.template, active.Transform)
             : World.Current.Instantiate(prefab.template, active.Transform);
         var tile = obj.Get<AbstractTile>() ?? throw new InvalidOperationException("Tile template " + prefab.template.Name + " has no tile");

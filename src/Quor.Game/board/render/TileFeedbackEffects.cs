@@ -25,14 +25,16 @@ public class QuorDirectional_EffectsController : AbstractEffectsController
     public Transform? trailsParent;
     public List<Material> materials = new();
     public Direction effectDir;
-    public List<TrailRenderer> trailRenderers = new();
+    /// <summary>The trails under the controller, found again at each initialisation; made with room for a line tile's two sparks.</summary>
+    public List<TrailRenderer> trailRenderers = new(2);
     public Material? material;
 
     public override void InitComponent(AbstractTile? ownerTile, bool overrideDir, Direction newDir)
     {
         this.ownerTile = ownerTile;
         effectDir = overrideDir ? newDir : ownerTile is DirectionalDestroyTile line ? line.direction : Direction.Horizontal;
-        trailRenderers = GetAllInChildren<TrailRenderer>(true);
+        trailRenderers.Clear();
+        SceneObject.GetAllInChildren(trailRenderers, true);
         var index = (ownerTile?.tileColor ?? 0) - 1;
         material = index >= 0 && index < materials.Count ? materials[index] : null;
         if (material == null) Debug.LogWarning("[QuorDirectional_EffectsController] no trail material for colour " + (index + 1));
@@ -61,6 +63,9 @@ public class QuorDirectional_EffectsController : AbstractEffectsController
                 break;
         }
     }
+
+    /// <summary>A copy of a live controller finds its own trails.</summary>
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => trailRenderers = new(2);
 }
 
 public enum QuorGlowEffectType { BRIGHT_GLOW = 0, ELECTRIC_GLOW = 1, DIRECTIONAL_GLOW = 2 }

@@ -103,7 +103,7 @@ public class TileGraphicController : Component, IEffectHolder
         if (tileRendererPrefab != null)
         {
             var model = Model;
-            tileRenderer = tile is { tileType: TileTypeAsset.NORMAL }
+            tileRenderer = tile != null && Match3BoardRenderer.IsRecycledTileType(tile.tileType)
                 ? World.Current.InstantiateRecycled(tileRendererPrefab, model)
                 : World.Current.Instantiate(tileRendererPrefab, model);
             tileRenderer.Name = tileRendererPrefab.Name;

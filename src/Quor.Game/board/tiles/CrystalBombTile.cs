@@ -31,7 +31,8 @@ public class CrystalBombTile : TriggerTile
         base.InitComponent();
         aiSearchController = AISearchController.Find();
         if (aiSearchController != null) aiSearchController.OwnerTile = this;
-        manualTargetsForCryB = new List<AbstractTile>();
+        // Nothing else holds the list: it is emptied, not replaced.
+        manualTargetsForCryB.Clear();
         OnCrystalBombTileCreated?.Invoke(this);
     }
 

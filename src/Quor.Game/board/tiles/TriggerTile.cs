@@ -38,8 +38,13 @@ public abstract class TriggerTile : AbstractTile
             Debug.LogError("[TriggerTile] " + Name + " has no tile renderer: its template is not set up as a coloured tile");
             return;
         }
-        renderer.Init(new object[] { this });
+        // The renderer reads its owner from the arguments and keeps nothing of them.
+        rendererArgs[0] = this;
+        try { renderer.Init(rendererArgs); }
+        finally { rendererArgs[0] = null!; }
     }
+
+    private static readonly object[] rendererArgs = new object[1];
 
     /// <summary>Fires the tile's power; the base plays the activated sound, each power tile adds its firing.</summary>
     public virtual void TriggerTileAbility() => audioLibrary?.ReproduceActivatedAudio();

@@ -1,0 +1,84 @@
+using DebugTools.Demo;
+using Quor.Engine.Assets;
+using Quor.Engine.Loop;
+using QuorCasual.Demo;
+
+namespace Quor.Game.Tests.Board;
+
+/// <summary>
+/// Power tiles are made ahead as the board loads, seen by nothing until a match makes one: the first of each kind in
+/// play is handed out instead of built, allocating nothing, and is the same as a tile built new.
+/// </summary>
+public class RecycledPowerTileTests : BoardFixture
+{
+    public static TheoryData<int, int> Kinds => new()
+    {
+        { TileTypeAsset.BOMB, 2 },
+        { TileTypeAsset.COLORBOMB, 0 },
+        { TileTypeAsset.DIRECTIONAL_HOR, 3 },
+        { TileTypeAsset.DIRECTIONAL_VER, 1 },
+        { TileTypeAsset.CRYSTALBOMB, 4 },
+        { TileTypeAsset.TIMEBOMB, 5 },
+    };
+
+    /// <summary>
+    /// The bomb, whose creation and initialisation make nothing of their own (a line tile's trails make their buffers at
+    /// each creation, a time bomb starts its countdown, a crystal bomb announces itself).
+    /// </summary>
+    [Theory]
+    [InlineData(TileTypeAsset.BOMB, 2)]
+    [InlineData(TileTypeAsset.BOMB, 5)]
+    public void The_first_power_tile_of_a_kind_comes_out_of_the_spares_without_allocating(int type, int color)
+    {
+        StartBoard();
+        var template = Template(type);
+        Assert.Equal(Match3BoardRenderer.SPARE_POWER_TILES, World.Current.SpareCount(template));
+        // Made ahead, seen by nothing: no tile of the kind is counted or listed.
+        Assert.Equal(0, demo.renderer.GetSpawnedCount(type));
+        Assert.DoesNotContain(AbstractTile.allInstantiatedTiles, t => t.tileType == type);
+        // The plain tiles' path warm (a spawn and a destroy), as in play.
+        World.Current.DestroyImmediate(demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 1, false).SceneObject);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var tile = demo.renderer.SpawnSpecificTile(type, color, false);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Match3BoardRenderer.SPARE_POWER_TILES - 1, World.Current.SpareCount(template));
+        Assert.Equal(type, tile.tileType);
+        Assert.Equal(1, demo.renderer.GetSpawnedCount(type));
+        Assert.Contains(tile, AbstractTile.allInstantiatedTiles);
+        if (color > 0) Assert.NotNull(tile.tileGraphicController!.tileRenderer);
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>The last spare of a kind (its look a spare too) against the next tile, which is built new.</summary>
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_power_tile_handed_out_of_the_spares_is_the_same_as_one_built_new(int type, int color)
+    {
+        StartBoard();
+        var template = Template(type);
+        AbstractTile? last = null;
+        for (var i = 0; i < Match3BoardRenderer.SPARE_POWER_TILES; i++) last = demo.renderer.SpawnSpecificTileAt(new BoardCoord(0, i % 7), type, color, true);
+        Assert.Equal(0, World.Current.SpareCount(template));
+        var fresh = demo.renderer.SpawnSpecificTileAt(new BoardCoord(0, 7), type, color, true);
+        Assert.NotSame(last, fresh);
+        fresh.Name = last!.Name;
+        fresh.Transform.LocalPosition = last.Transform.LocalPosition;
+        GraphComparer.AssertSameButBroughtBack(fresh.SceneObject, last.SceneObject);
+        host.Step(3);
+        GraphComparer.AssertSameButBroughtBack(fresh.SceneObject, last.SceneObject);
+    }
+
+    private ObjectTemplate Template(int type) => demo.renderer.tilesPrefabs.Last(p => p!.tileType == type)!.template;
+
+    private void StartBoard()
+    {
+        // No spawners: nothing refills the board, so only the test's own spawns make tiles.
+        demo = BoardModelDemo.BuildWith(d => d.withSpecialTiles = true, GravityDemo.MakeRows(7).Select(r => r.Replace("S", "", StringComparison.Ordinal)).ToArray());
+        demo.renderer.HasToWaitToDoAppearEffect = false;
+        var logic = demo.manager.logic!;
+        logic.ChangeStateToShowBoard(0f, 0f);
+        logic.ChangeStateToStarGame(null);
+        host.Step(120);
+    }
+}
