@@ -221,7 +221,7 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
     public void SpawnInitAndLaunchCombinedEffect(AbstractTile tile, Vector3 position)
     {
         if (tile is not TriggerTile trigger || trigger.triggerEffect == null || !tile.IsAlive()) return;
-        var obj = World.Current.Instantiate(trigger.triggerEffect, null, tile.Transform.Position);
+        var obj = Make(trigger.triggerEffect, null, tile.Transform.Position);
         var effect = obj.Get<DestroyEffect>();
         effect?.InitAndLaunchEffect(tile, Array.Empty<object>());
         if (obj.IsAlive()) obj.Transform.Position = position;

@@ -38,7 +38,7 @@ public static class BombEffectTemplates
     /// <summary>The straight-shot variant (template data may choose it for a crystal bomb).</summary>
     public static ObjectTemplate CrystalBombStraight => crystalBombStraight ??= CrystalBombEffect<QuorDestroyEffect_BasicCrystalBomb>("QuorDestroyEffect_BasicCrystalBomb", 1);
 
-    private static ObjectTemplate ColorBombEffect<T>(string name) where T : AbstractQuorDestroyEffect_ColorBomb, new() => new(name, root =>
+    private static ObjectTemplate ColorBombEffect<T>(string name) where T : AbstractQuorDestroyEffect_ColorBomb, new() => DestroyEffect.Recycled(new(name, root =>
     {
         var trigger = new SceneObject("Trigger", root.Transform);
         var sphere = trigger.Add<SphereCollider>();
@@ -55,9 +55,9 @@ public static class BombEffectTemplates
         effect.graphicEffectPrefab = blast ??= new ObjectTemplate("QuorColorBombBlast", BuildRing);
         effect.affectedTileGraphicPrefab = affected ??= new ObjectTemplate("QuorColorBombMark", BuildAffected);
         root.Add<DestroyEffectSound>().destroyEffectAudioEvents = new List<string> { "ColorBomb_Launch", "ColorBomb_End" };
-    });
+    }));
 
-    private static ObjectTemplate CrystalBombEffect<T>(string name, int magnets) where T : AbstractQuorDestroyEffect_CrystalBomb, new() => new(name, root =>
+    private static ObjectTemplate CrystalBombEffect<T>(string name, int magnets) where T : AbstractQuorDestroyEffect_CrystalBomb, new() => DestroyEffect.Recycled(new(name, root =>
     {
         var effect = root.Add<T>();
         effect.trailsToLaunch = magnets;
@@ -73,7 +73,7 @@ public static class BombEffectTemplates
             arc.customEase = Curve.EaseInOut();
         }
         root.Add<DestroyEffectSound>().destroyEffectAudioEvents = new List<string> { "CrystalBomb_Launch", "CrystalBomb_Magnet", "CrystalBomb_Impact" };
-    });
+    }));
 
     private static ObjectTemplate?[] Trails()
     {

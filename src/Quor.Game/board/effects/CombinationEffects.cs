@@ -58,7 +58,7 @@ public class QuorDestroyEffect_CrossDirectional : QuorDestroyEffect
     internal static DestroyEffect? SpawnInitAndLaunchDirectionalEffect(ObjectTemplate? template, AbstractTile? lineOwner, Vector3 position, float effectAngle)
     {
         if (template == null) return null;
-        var obj = World.Current.Instantiate(template, null, position);
+        var obj = Make(template, null, position);
         var effect = obj.Get<DestroyEffect>();
         if (effect == null) return null;
         effect.InitAndLaunchEffect(lineOwner, new object[] { effectAngle });
@@ -146,7 +146,7 @@ public class QuorDestroyEffect_BombBomb : QuorDestroyEffect
     public void SpawnInitAndLaunchBombEffect(Vector3 position)
     {
         if (bombEffect == null) return;
-        var obj = World.Current.Instantiate(bombEffect, null, position);
+        var obj = Make(bombEffect, null, position);
         var blast = obj.Get<QuorDestroyEffect_Bomb>();
         if (blast == null) return;
         blast.numNeighborLayersToExplode = numNeighborLayersToExplode;

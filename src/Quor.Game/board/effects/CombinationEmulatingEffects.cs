@@ -52,7 +52,7 @@ public abstract class AbstractCombinationEmulation : QuorDestroyEffect
     protected DestroyEffect? LaunchCombined(ObjectTemplate? template, AbstractTile owner)
     {
         if (template == null || !owner.IsAlive()) return null;
-        var effect = World.Current.Instantiate(template, FxPool, owner.Transform.Position).Get<DestroyEffect>();
+        var effect = Make(template, FxPool, owner.Transform.Position).Get<DestroyEffect>();
         effect?.InitAndLaunchEffect(owner, new object[] { true });
         return effect;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Tweens;
@@ -46,7 +47,8 @@ public abstract class DestroyEffect : Component
 
     protected override void OnCreate()
     {
-        trails = new List<SceneObject?>();
+        trails.Clear();
+        if (MakingAhead) return;
         LivingEffects++;
         OnDestroyEffectCreated?.Invoke(this);
         var manager = BoardEngineLinks.Manager;
@@ -65,6 +67,7 @@ public abstract class DestroyEffect : Component
 
     protected override void OnDestroy()
     {
+        if (MakingAhead) return;
         LivingEffects = Math.Max(0, LivingEffects - 1);
         var manager = BoardEngineLinks.Manager;
         if (manager != null)
@@ -74,6 +77,71 @@ public abstract class DestroyEffect : Component
         }
         holdsLock = holdsBlock = false;
         OnDestroyEffectFinished?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Whether effects are being made ahead (<see cref="MakeAhead"/>): their creation and destruction then tell nothing
+    /// and hold nothing (no count, event, lock or block), as the effect never lived.
+    /// </summary>
+    protected static bool MakingAhead { get; private set; }
+
+    // The templates whose effects are brought back once destroyed (see Recycled).
+    private static readonly HashSet<ObjectTemplate> recycledTemplates = new();
+
+    /// <summary>
+    /// Marks <paramref name="template"/> as one whose effects <see cref="Make"/> brings back once destroyed, and answers
+    /// it. For templates whose trees hold no particle system (the recycler does not record those): the effect's
+    /// components then start each life as the template built them, with their creation, enable and start calls.
+    /// </summary>
+    public static ObjectTemplate Recycled(ObjectTemplate template)
+    {
+        recycledTemplates.Add(template);
+        return template;
+    }
+
+    /// <summary>Whether <see cref="Make"/> brings back effects of the template (see <see cref="Recycled"/>).</summary>
+    public static bool IsRecycled(ObjectTemplate template) => recycledTemplates.Contains(template);
+
+    /// <summary>
+    /// Makes an effect of <paramref name="template"/> under <paramref name="parent"/> at the world position given, as a
+    /// new instance of it is made. For a recycled template (<see cref="Recycled"/>) an effect of it destroyed a while
+    /// ago, or made ahead, comes back instead of a new tree.
+    /// </summary>
+    public static SceneObject Make(ObjectTemplate template, Transform? parent, Vector3 position)
+    {
+        if (!IsRecycled(template)) return World.Current.Instantiate(template, parent, position);
+        var made = World.Current.InstantiateRecycled(template, parent);
+        made.Transform.Position = position;
+        return made;
+    }
+
+    /// <summary>
+    /// Makes ahead, as a board loads, effects of a recycled <paramref name="template"/> until <paramref name="count"/> of them wait
+    /// to be brought back by <see cref="Make"/>, so that play builds none. They are made under an inactive holder of the
+    /// scene new objects go to, and destroyed at once: nothing is enabled or started, nothing is counted or told, no
+    /// particle seed is taken. Answers how many were made.
+    /// </summary>
+    public static int MakeAhead(ObjectTemplate template, int count)
+    {
+        if (!IsRecycled(template)) return 0;
+        var world = World.Current;
+        var missing = count - world.ParkedCount(template) - world.SpareCount(template);
+        if (missing <= 0) return 0;
+        var holder = new SceneObject("Effects made ahead");
+        holder.SetActive(false);
+        var seeds = Quor.Engine.Rendering.ParticleSystem.SeedSequence;
+        MakingAhead = true;
+        try
+        {
+            for (var i = 0; i < missing; i++) world.DestroyImmediate(world.InstantiateRecycled(template, holder.Transform));
+        }
+        finally
+        {
+            MakingAhead = false;
+            Quor.Engine.Rendering.ParticleSystem.SeedSequence = seeds;
+            world.DestroyImmediate(holder);
+        }
+        return missing;
     }
 
     /// <summary>Binds the effect to its owner and starts its logic; called once, right after the object is made.</summary>

@@ -4,6 +4,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
+using Core.Pools.JevvoPool;
 using QuorCasual.Art;
 using QuorCasual.Game.Effects;
 using QuorCasual.Game.Feedback;
@@ -34,7 +35,7 @@ public static class EffectTemplates
 
     private static ObjectTemplate? bomb, line, bombBomb, cross, tripleCross, blastGraphic, lineGraphic;
 
-    public static ObjectTemplate Bomb => bomb ??= new ObjectTemplate("QuorDestroyEffect_Bomb", root =>
+    public static ObjectTemplate Bomb => bomb ??= DestroyEffect.Recycled(new ObjectTemplate("QuorDestroyEffect_Bomb", root =>
     {
         var trigger = new SceneObject("Trigger", root.Transform);
         var box = trigger.Add<BoxCollider>();
@@ -47,9 +48,9 @@ public static class EffectTemplates
         effect.graphicEffectPrefab = BlastGraphic;
         effect.canHitPanels = true;
         root.Add<DestroyEffectSound>().destroyEffectAudioEvents = new List<string> { "Bomb_Launch", "Bomb_Explosion" };
-    });
+    }));
 
-    public static ObjectTemplate Line => line ??= new ObjectTemplate("QuorDestroyEffect_Directional", root =>
+    public static ObjectTemplate Line => line ??= DestroyEffect.Recycled(new ObjectTemplate("QuorDestroyEffect_Directional", root =>
     {
         // The template turns the line's forward axis onto the row (y 90°); 90° about x then lays it along the column.
         root.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
@@ -61,7 +62,7 @@ public static class EffectTemplates
         effect.graphicEffectPrefab = LineGraphic;
         effect.canHitPanels = true;
         root.Add<DestroyEffectSound>().destroyEffectAudioEvents = new List<string> { "Directional_Launch", "" };
-    });
+    }));
 
     private static TilesTriggerListener LineHalf(SceneObject root, string name, float yaw)
     {
@@ -75,16 +76,16 @@ public static class EffectTemplates
         return half.Add<TilesTriggerListener>();
     }
 
-    public static ObjectTemplate BombBomb => bombBomb ??= new ObjectTemplate("QuorDestroyEffect_BombBomb", root =>
-        root.Add<QuorDestroyEffect_BombBomb>().bombEffect = Bomb);
+    public static ObjectTemplate BombBomb => bombBomb ??= DestroyEffect.Recycled(new ObjectTemplate("QuorDestroyEffect_BombBomb", root =>
+        root.Add<QuorDestroyEffect_BombBomb>().bombEffect = Bomb));
 
-    public static ObjectTemplate Cross => cross ??= new ObjectTemplate("QuorDestroyEffect_CrossDirectional", root =>
-        root.Add<QuorDestroyEffect_CrossDirectional>().directionalEffect = Line);
+    public static ObjectTemplate Cross => cross ??= DestroyEffect.Recycled(new ObjectTemplate("QuorDestroyEffect_CrossDirectional", root =>
+        root.Add<QuorDestroyEffect_CrossDirectional>().directionalEffect = Line));
 
-    public static ObjectTemplate TripleCross => tripleCross ??= new ObjectTemplate("QuorDestroyEffect_TripleCrossDirectional", root =>
-        root.Add<QuorDestroyEffect_TripleCrossDirectional>().directionalEffect = Line);
+    public static ObjectTemplate TripleCross => tripleCross ??= DestroyEffect.Recycled(new ObjectTemplate("QuorDestroyEffect_TripleCrossDirectional", root =>
+        root.Add<QuorDestroyEffect_TripleCrossDirectional>().directionalEffect = Line));
 
-    private static ObjectTemplate BlastGraphic => blastGraphic ??= new ObjectTemplate("QuorBlastGraphic", root => Burst(root, new Color(1f, 0.75f, 0.3f, 1f), 30));
+    internal static ObjectTemplate BlastGraphic => blastGraphic ??= new ObjectTemplate("QuorBlastGraphic", root => Burst(root, new Color(1f, 0.75f, 0.3f, 1f), 30));
 
     /// <summary>The burst a line sweep shows from the scene's effect pools.</summary>
     internal static ObjectTemplate LineGraphic => lineGraphic ??= new ObjectTemplate("QuorLineGraphic", root => Burst(root, new Color(0.5f, 0.9f, 1f, 1f), 18));
@@ -175,7 +176,50 @@ public static class EffectTemplates
         if (added) renderer.tilesPrefabs = list.ToArray();
     }
 
-    private static TilePrefab Special<T>(string name, int type, string mark, ObjectTemplate effect, Action<T>? extra = null) where T : TriggerTile, new() =>
+    // The effect each special tile template built here carries.
+    private static readonly Dictionary<ObjectTemplate, ObjectTemplate> effectOfTile = new();
+
+    /// <summary>The effect a special tile template built here fires, or none.</summary>
+    public static ObjectTemplate? EffectOf(TilePrefab? tile) =>
+        tile != null && effectOfTile.TryGetValue(tile.template, out var effect) ? effect : null;
+
+    /// <summary>How many effects of a kind a board holds made ahead: those fired within the few seconds one takes to come back.</summary>
+    public static int EffectsAheadOf(int tileType) => tileType switch
+    {
+        TileTypeAsset.DIRECTIONAL_HOR or TileTypeAsset.DIRECTIONAL_VER => QuorDestroyEffect_Directional.GRAPHICS_AHEAD,
+        TileTypeAsset.BOMB or TileTypeAsset.TIMEBOMB => BLASTS_AHEAD,
+        _ => OTHER_EFFECTS_AHEAD,
+    };
+
+    public const int BLASTS_AHEAD = 6;
+    public const int OTHER_EFFECTS_AHEAD = 3;
+
+    /// <summary>
+    /// Makes ahead, as a board loads, the effects that the board's special tiles fire (<see cref="DestroyEffect.MakeAhead"/>)
+    /// and the blasts' graphics in the scene's effect pools, so that the effects of play build none. Answers how many
+    /// effects were made.
+    /// </summary>
+    public static int MakeEffectsAhead(IReadOnlyList<TilePrefab?> tiles)
+    {
+        var made = 0;
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            if (EffectOf(tiles[i]) is not { } effect) continue;
+            var count = EffectsAheadOf(tiles[i]!.tileType);
+            made += DestroyEffect.MakeAhead(effect, count);
+            if (ReferenceEquals(effect, bomb)) EffectPools.Instance?.Reserve(BlastGraphic, count);
+        }
+        return made;
+    }
+
+    private static TilePrefab Special<T>(string name, int type, string mark, ObjectTemplate effect, Action<T>? extra = null) where T : TriggerTile, new()
+    {
+        var prefab = BuildSpecial(name, type, mark, effect, extra);
+        effectOfTile[prefab.template] = effect;
+        return prefab;
+    }
+
+    private static TilePrefab BuildSpecial<T>(string name, int type, string mark, ObjectTemplate effect, Action<T>? extra) where T : TriggerTile, new() =>
         TileTemplates.Prefab<T>(name, type, 0, t =>
         {
             t.numPoints = 100;

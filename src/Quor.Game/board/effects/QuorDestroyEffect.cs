@@ -67,6 +67,7 @@ public abstract class QuorDestroyEffect : DestroyEffect
     protected override void OnCreate()
     {
         base.OnCreate();
+        if (MakingAhead) return;
         claimingEffects++;
         if (watchingTiles) return;
         watchingTiles = true;
@@ -77,7 +78,7 @@ public abstract class QuorDestroyEffect : DestroyEffect
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (claimingEffects > 0) claimingEffects--;
+        if (!MakingAhead && claimingEffects > 0) claimingEffects--;
     }
 
     /// <summary>A tile that goes loses one claim for each effect alive (a claim more than that stays, as it always did).</summary>

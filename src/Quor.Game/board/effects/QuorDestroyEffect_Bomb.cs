@@ -1,8 +1,10 @@
 using System.Numerics;
+using Core.Pools.JevvoPool;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using TamblinGames.Core.Utils;
@@ -24,9 +26,16 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
     public float vibrateIterationDuration = 0.02f;
     public float shakeAmount = 0.05f;
 
-    public List<AbstractTile> tilesToDestroy = new();
-    public List<TweenHandle> vibrationSequences = new();
-    public List<AbstractTile> toResetGravityTiles = new();
+    [KeptOnReuse] public List<AbstractTile> tilesToDestroy = new();
+    [KeptOnReuse] public List<TweenHandle> vibrationSequences = new();
+    [KeptOnReuse] public List<AbstractTile> toResetGravityTiles = new();
+
+    // The handlers given to the listener and the lists above, made once for this effect and kept when it comes back, so
+    // that a blast made again makes none (made anew when the effect is a copy of another one, whose handlers and lists
+    // they would be).
+    [KeptOnReuse] private Action<AbstractTile>? tileEntered, tileExit;
+    [KeptOnReuse] private Action<DestroyEffectDetector>? detectorEnter, detectorStay, detectorExit;
+    [KeptOnReuse] private Action<DestroyEffect>? finished;
 
     protected override void OnCreate()
     {
@@ -34,19 +43,38 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         destroyEffectType = TAG_BOMB;
         // Room for the cells the template's blast reaches, so that claiming them in the frames after the launch adds none.
         var reached = (2 * numNeighborLayersToExplode + 1) * (2 * numNeighborLayersToExplode + 1);
-        tilesToDestroy = new List<AbstractTile>(reached);
-        vibrationSequences = new List<TweenHandle>(reached);
-        toResetGravityTiles = new List<AbstractTile>(reached);
+        if (ReferenceEquals(finished?.Target, this))
+        {
+            // A blast that comes back empties its own lists.
+            tilesToDestroy.Clear();
+            vibrationSequences.Clear();
+            toResetGravityTiles.Clear();
+            tilesToDestroy.EnsureCapacity(reached);
+            vibrationSequences.EnsureCapacity(reached);
+            toResetGravityTiles.EnsureCapacity(reached);
+        }
+        else
+        {
+            tilesToDestroy = new List<AbstractTile>(reached);
+            vibrationSequences = new List<TweenHandle>(reached);
+            toResetGravityTiles = new List<AbstractTile>(reached);
+            tileEntered = OnTileEnteredBombTrigger;
+            tileExit = OnTileExitBombTrigger;
+            detectorEnter = d => d.RaiseDestroyEffectEnter(this);
+            detectorStay = d => d.RaiseDestroyEffectStay(this);
+            detectorExit = d => d.RaiseDestroyEffectExit(this);
+            finished = OnBombDestroyEffectFinished;
+        }
         triggerListener ??= GetInChildren<TilesTriggerListener>(true);
         if (triggerListener != null)
         {
-            triggerListener.OnTileEntered = OnTileEnteredBombTrigger;
-            triggerListener.OnTileExit = OnTileExitBombTrigger;
-            triggerListener.OnDetectorEnter += d => d.RaiseDestroyEffectEnter(this);
-            triggerListener.OnDetectorStay += d => d.RaiseDestroyEffectStay(this);
-            triggerListener.OnDetectorExit += d => d.RaiseDestroyEffectExit(this);
+            triggerListener.OnTileEntered = tileEntered;
+            triggerListener.OnTileExit = tileExit;
+            triggerListener.OnDetectorEnter += detectorEnter;
+            triggerListener.OnDetectorStay += detectorStay;
+            triggerListener.OnDetectorExit += detectorExit;
         }
-        OnEffectFinished = OnBombDestroyEffectFinished;
+        OnEffectFinished = finished;
     }
 
     protected override void OnDestroy()
@@ -76,7 +104,8 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
     public void Launch()
     {
         LoadPreAffectedTiles();
-        if (graphicEffectPrefab != null) World.Current.Instantiate(graphicEffectPrefab, Transform, Transform.Position);
+        // The graphic goes with the blast: it leaves for its pool when the blast is destroyed.
+        if (graphicEffectPrefab != null) EffectPools.Spawn(graphicEffectPrefab, Transform, Transform.Position, null, float.PositiveInfinity, null);
         ownerTile?.BreakGem(false);
         RequestSFX(0);
         RunRoutine(ColliderSpread.For(this));

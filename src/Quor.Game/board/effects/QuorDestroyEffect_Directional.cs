@@ -3,6 +3,7 @@ using Core.Pools.JevvoPool;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Routines;
 using TamblinGames.Core.Utils;
 
@@ -26,11 +27,18 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
     public Direction dir;
     public bool stopColliderMovement;
     public int tilesToDestroyCount;
-    public List<Match3BoardPiece> toUnlockPieces = new();
+    [KeptOnReuse] public List<Match3BoardPiece> toUnlockPieces = new();
     private SceneObject? graphic;
 
     /// <summary>How many cells a sweep can lock: those of the board last loaded (see <see cref="ReserveSteps"/>).</summary>
     private static int unlockRoom;
+
+    // The handlers given to the listeners and the list of cells to unlock, made once for this effect and kept when it
+    // comes back, so that a sweep made again makes none (made anew when the effect is a copy of another one, whose
+    // handlers and list they would be).
+    [KeptOnReuse] private Action<AbstractTile>? tileEntered;
+    [KeptOnReuse] private Action<DestroyEffectDetector>? detectorEnter, detectorStay, detectorExit;
+    [KeptOnReuse] private Action<DestroyEffect>? finished;
 
     protected override void OnCreate()
     {
@@ -38,26 +46,40 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         stopColliderMovement = false;
         tilesToDestroyCount = 0;
         destroyEffectType = TAG_DIRECTIONAL;
-        // Room for every cell of the board, so that locking the cells the sweep reaches in later frames adds none.
-        toUnlockPieces = new List<Match3BoardPiece>(unlockRoom);
         if (triggerListenerA == null || triggerListenerB == null)
         {
             var listeners = GetAllInChildren<TilesTriggerListener>(true);
             if (listeners.Count > 0) triggerListenerA ??= listeners[0];
             if (listeners.Count > 1) triggerListenerB ??= listeners[1];
         }
+        // Room for every cell of the board, so that locking the cells the sweep reaches in later frames adds none; a
+        // sweep that comes back empties its own list.
+        if (ReferenceEquals(finished?.Target, this))
+        {
+            toUnlockPieces.Clear();
+            toUnlockPieces.EnsureCapacity(unlockRoom);
+        }
+        else
+        {
+            toUnlockPieces = new List<Match3BoardPiece>(unlockRoom);
+            tileEntered = OnTileEnteredDirectionalTrigger;
+            detectorEnter = d => { if (d.IsAlive()) d.RaiseDestroyEffectEnter(this); };
+            detectorStay = d => { if (d.IsAlive()) d.RaiseDestroyEffectStay(this); };
+            detectorExit = d => { if (d.IsAlive()) d.RaiseDestroyEffectExit(this); };
+            finished = OnDirectionalDestroyEffectFinished;
+        }
         Bind(triggerListenerA);
         Bind(triggerListenerB);
-        OnEffectFinished = OnDirectionalDestroyEffectFinished;
+        OnEffectFinished = finished;
     }
 
     private void Bind(TilesTriggerListener? listener)
     {
         if (listener == null) return;
-        listener.OnTileEntered = OnTileEnteredDirectionalTrigger;
-        listener.OnDetectorEnter += d => { if (d.IsAlive()) d.RaiseDestroyEffectEnter(this); };
-        listener.OnDetectorStay += d => { if (d.IsAlive()) d.RaiseDestroyEffectStay(this); };
-        listener.OnDetectorExit += d => { if (d.IsAlive()) d.RaiseDestroyEffectExit(this); };
+        listener.OnTileEntered = tileEntered;
+        listener.OnDetectorEnter += detectorEnter;
+        listener.OnDetectorStay += detectorStay;
+        listener.OnDetectorExit += detectorExit;
     }
 
     protected override void OnDestroy()
@@ -150,12 +172,18 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
     /// <summary>How many line graphics a board holds ahead: those of the sweeps shown within a graphic's 5 seconds.</summary>
     public const int GRAPHICS_AHEAD = 8;
 
+    // The special tiles of the board being loaded, whose effects ReserveSteps makes ahead once the board's size is known.
+    private static IReadOnlyList<TilePrefab?>? tilesToPrepare;
+
     /// <summary>
     /// The line sweeps' graphics made in the scene's effect pools as a board loads (<see cref="EffectPools.Reserve"/>),
-    /// when the board makes line tiles, so that the sweeps of play take no new copy. Answers how many copies were made.
+    /// when the board makes line tiles, so that the sweeps of play take no new copy. The effects the tiles fire are
+    /// made ahead by the <see cref="ReserveSteps"/> that follows, with room for the board's cells. Answers how many
+    /// graphic copies were made.
     /// </summary>
     public static int PrepareGraphics(IReadOnlyList<TilePrefab?> tiles)
     {
+        tilesToPrepare = tiles;
         if (EffectPools.Instance is not { } pools) return 0;
         for (var i = 0; i < tiles.Count; i++)
             if (tiles[i] is { tileType: TileTypeAsset.DIRECTIONAL_HOR or TileTypeAsset.DIRECTIONAL_VER })
@@ -165,11 +193,17 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
 
     /// <summary>
     /// Makes ahead, as a board of <paramref name="cells"/> cells loads, the steps of as many sweeps running at once and
-    /// of as many tiles waiting for their destruction, so that the sweeps of play take none new.
+    /// of as many tiles waiting for their destruction, so that the sweeps of play take none new; and the effects of the
+    /// special tiles given to the <see cref="PrepareGraphics"/> before (<see cref="EffectTemplates.MakeEffectsAhead"/>).
     /// </summary>
     public static void ReserveSteps(int cells)
     {
         unlockRoom = cells;
+        if (tilesToPrepare is { } tiles)
+        {
+            tilesToPrepare = null;
+            EffectTemplates.MakeEffectsAhead(tiles);
+        }
         MoveGraphicOut.Reserve(cells);
         OwnerDestruction.Reserve(cells);
         ColliderGrowth.Reserve(cells);

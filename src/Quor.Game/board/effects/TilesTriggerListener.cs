@@ -119,8 +119,9 @@ public class DestroyEffectSound : Component
 {
     public List<string> destroyEffectAudioEvents = new();
     public DestroyEffect? myDestroyEffect;
-    // The handler given when subscribing and the subscription's ticket, so that unsubscribing makes nothing.
-    private Action<DestroyEffect, int>? sfxRequested;
+    // The handler given when subscribing and the subscription's ticket, so that unsubscribing makes nothing; the handler
+    // is kept when the effect comes back, so that subscribing again makes none either.
+    [Quor.Engine.Objects.Recycling.KeptOnReuse] private Action<DestroyEffect, int>? sfxRequested;
     private int sfxTicket;
 
     protected override void OnCreate()

@@ -175,7 +175,7 @@ public abstract class AbstractTriggersCombined : Component
     public virtual DestroyEffect? SpawnEffect(ObjectTemplate? template, AbstractTile owner, params object[] parameters)
     {
         if (template == null) return null;
-        var obj = World.Current.Instantiate(template, null, owner.Transform.Position);
+        var obj = DestroyEffect.Make(template, null, owner.Transform.Position);
         var effect = obj.Get<DestroyEffect>();
         effect?.InitAndLaunchEffect(owner, parameters);
         return effect;
@@ -451,7 +451,7 @@ public abstract class AbstractCombinationLauncher : Component
     protected static bool Launch(ObjectTemplate? template, AbstractTile target)
     {
         if (template == null) return false;
-        var effect = World.Current.Instantiate(template, null, target.Transform.Position).Get<DestroyEffect>();
+        var effect = DestroyEffect.Make(template, null, target.Transform.Position).Get<DestroyEffect>();
         if (effect == null) return false;
         effect.InitAndLaunchEffect(target, new object[] { true });
         return true;
