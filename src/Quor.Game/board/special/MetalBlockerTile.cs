@@ -40,7 +40,7 @@ public class MetalBlockerTile : BlockerTile
     {
         base.RegenTile();
         if (!isRegenerating) return;
-        StartRoutine(RegrowthShowing.For(this));
+        RunRoutine(RegrowthShowing.For(this));
     }
 
     /// <summary>Makes the steps of <paramref name="count"/> regrowths waiting for their renderer ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>

@@ -259,7 +259,7 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer, IEffe
         layersRegen += 1;
         LaunchParticle(regenParticle);
         OnRegrown();
-        if (layersRegen == TopLayerCount) StartRoutine(TopLayerFade.For(this));
+        if (layersRegen == TopLayerCount) RunRoutine(TopLayerFade.For(this));
         else SetGraphicToShow();
         StopWarning();
     }
