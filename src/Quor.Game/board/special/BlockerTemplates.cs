@@ -253,7 +253,7 @@ public static class BlockerTemplates
         Rocks(root, renderer);
         renderer.sandSprites = new Sprite?[] { GameArt.Get(BlockerArt.SandPath(1)), GameArt.Get(BlockerArt.SandPath(2)) };
         renderer.topLayerAppearRenderer = Overlay(root, BlockerArt.SandPath(2));
-        RegrowthParticles(renderer, new Color(1f, 0.85f, 0.5f, 1f));
+        SandParticles.GiveTo(renderer);
         Appear(renderer);
     });
 
@@ -273,7 +273,7 @@ public static class BlockerTemplates
         renderer.HI_Prefabs = new ObjectTemplate?[] { Fire(true) };
         renderer.topLayerAppearRenderer = Overlay(root, BlockerArt.FirePath(true));
         renderer.growAudioEvent = "Board_Effect_Grow_Fire";
-        RegrowthParticles(renderer, new Color(1f, 0.55f, 0.2f, 1f));
+        FireParticles.GiveTo(renderer);
         Appear(renderer);
     });
 
@@ -420,13 +420,28 @@ public static class BlockerTemplates
         sprite.SortingOrder = 5;
     });
 
-    private static void RegrowthParticles(RegrowableBlockerRenderer renderer, Color tint)
+    // One set of particles for every sand blocker and one for every fire, so the copies each look shows come from one
+    // pool of the scene's effects.
+    private static readonly RegrowthParticles SandParticles = new(new Color(1f, 0.85f, 0.5f, 1f));
+    private static readonly RegrowthParticles FireParticles = new(new Color(1f, 0.55f, 0.2f, 1f));
+
+    /// <summary>The particle templates of a regrowable look, made once and given to every blocker built with that look.</summary>
+    private sealed class RegrowthParticles(Color tint)
     {
-        renderer.regenHitParticle = Burst("QuorTopHit", tint, 12, false);
-        renderer.nonRegenHitParticle = Burst("QuorRockHit", new Color(0.7f, 0.65f, 0.6f, 1f), 12, false);
-        renderer.destroyEffectParticle = Burst("QuorRockDestroy", new Color(0.8f, 0.75f, 0.7f, 1f), 24, false);
-        renderer.regenParticle = Burst("QuorRegrow", new Color(0.7f, 1f, 0.6f, 1f), 16, false);
-        renderer.readyToRegenParticle = Burst("QuorReadyToRegen", new Color(1f, 1f, 0.6f, 1f), 0, true);
+        private readonly ObjectTemplate topHit = Burst("QuorTopHit", tint, 12, false);
+        private readonly ObjectTemplate rockHit = Burst("QuorRockHit", new Color(0.7f, 0.65f, 0.6f, 1f), 12, false);
+        private readonly ObjectTemplate rockDestroy = Burst("QuorRockDestroy", new Color(0.8f, 0.75f, 0.7f, 1f), 24, false);
+        private readonly ObjectTemplate regrow = Burst("QuorRegrow", new Color(0.7f, 1f, 0.6f, 1f), 16, false);
+        private readonly ObjectTemplate readyToRegen = Burst("QuorReadyToRegen", new Color(1f, 1f, 0.6f, 1f), 0, true);
+
+        public void GiveTo(RegrowableBlockerRenderer renderer)
+        {
+            renderer.regenHitParticle = topHit;
+            renderer.nonRegenHitParticle = rockHit;
+            renderer.destroyEffectParticle = rockDestroy;
+            renderer.regenParticle = regrow;
+            renderer.readyToRegenParticle = readyToRegen;
+        }
     }
 
     /// <summary>A particle template: a burst thrown out once, or (looping) a steady glow of rising motes.</summary>

@@ -196,8 +196,16 @@ public class BlockerTile : SpecialTile
     /// <summary>The next frame, then its end; then, once no lock keeps the board unstable, the move is counted.</summary>
     private IEnumerator CallRegenTileDelayed() => RegenCheck.For(this);
 
-    /// <summary>Makes the steps of <paramref name="count"/> move counts ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
-    public static void ReserveRegenChecks(int count) => RegenCheck.Reserve(count);
+    /// <summary>
+    /// Makes the steps of <paramref name="count"/> move counts ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>),
+    /// and of as many regrowths they lead to: a layer shown once the renderer exists and a regrown top fading in.
+    /// </summary>
+    public static void ReserveRegenChecks(int count)
+    {
+        RegenCheck.Reserve(count);
+        MetalBlockerTile.ReserveRegrowths(count);
+        RegrowableBlockerRenderer.ReserveTopLayerFades(count);
+    }
 
     /// <summary>The steps of <see cref="CallRegenTileDelayed"/>, reused from move to move.</summary>
     private sealed class RegenCheck : PooledSteps<RegenCheck, BlockerTile>

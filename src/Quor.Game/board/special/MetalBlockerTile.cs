@@ -6,6 +6,7 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The layered blocker whose renderer hears every hit and regrowth. It hands its renderer the layer count, the
@@ -39,11 +40,23 @@ public class MetalBlockerTile : BlockerTile
     {
         base.RegenTile();
         if (!isRegenerating) return;
-        StartRoutine(WhenRendererExists(r =>
+        RunRoutine(RegrowthShowing.For(this));
+    }
+
+    /// <summary>Makes the steps of <paramref name="count"/> regrowths waiting for their renderer ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveRegrowths(int count) => RegrowthShowing.Reserve(count);
+
+    /// <summary>Waits, a frame at a time, until the renderer exists; then it shows the regrown layer.</summary>
+    private sealed class RegrowthShowing : PooledSteps<RegrowthShowing, MetalBlockerTile>
+    {
+        protected override bool Step()
         {
-            (r as AbstractBlockerRenderer)?.RegenBlocker();
-            isRegenerating = false;
-        }));
+            var blocker = Owner;
+            if (blocker.tileGraphicController?.GetRendererComponent() is not { } renderer) return true;
+            (renderer as AbstractBlockerRenderer)?.RegenBlocker();
+            blocker.isRegenerating = false;
+            return false;
+        }
     }
 }
 

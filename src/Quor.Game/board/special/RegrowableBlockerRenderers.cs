@@ -8,6 +8,8 @@ using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using QuorCasual.AppManager;
 using QuorCasual.Utils;
+using Core.Pools.JevvoPool;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// What the regrowable looks share: a regrowable top part worn first (sand or fire) over rocks that only wear down.
@@ -15,7 +17,7 @@ using QuorCasual.Utils;
 /// itself (3). One move before a regrowth the renderer shows warning particles; a regrown top that is full again fades
 /// in over a second through the overlay's "_Alpha" before the real picture takes over.
 /// </summary>
-public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer
+public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer, IEffectHolder
 {
     public const float PARTICLE_LIFE = 3f;
 
@@ -85,6 +87,7 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer
             if (i >= layersNonRegen && rock != null && rock.SceneObject.ActiveSelf) rock.SceneObject.SetActive(false);
         }
         SetGraphicToShow();
+        ReserveParticles();
         if (listening) return;
         BlockersRegeneratorController.OnBlockerIsOneTurnToRegen += HandleOnBlockerIsOneTurnToRegen;
         listening = true;
@@ -162,11 +165,42 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer
     protected SceneObject? LaunchParticle(ObjectTemplate? template)
     {
         if (template == null) return null;
-        var parent = BoardEngineLinks.Manager?.fxPool;
-        var obj = World.Current.Instantiate(template, parent, Transform.Position, Transform.Rotation);
+        var obj = EffectPools.Spawn(template, BoardEngineLinks.Manager?.fxPool, Transform.Position, Transform.Rotation, PARTICLE_LIFE, null);
         obj.SetActive(true);
-        obj.Destroy(PARTICLE_LIFE);
         return obj;
+    }
+
+    /// <summary>Copies of each hit particle held ahead for every blocker of a kind on the board: hits come faster than a burst's three seconds.</summary>
+    public const int HIT_PARTICLES_PER_BLOCKER = 2;
+
+    /// <summary>
+    /// Makes ahead in the scene's effect pools, as the blockers of the board are set up, the copies of the look's
+    /// particles that all the blockers of its kind (the owner's type) show at once: <see cref="HIT_PARTICLES_PER_BLOCKER"/>
+    /// of each hit particle and of the warning (one may fade while the next shows), one destroy burst and one regrowth
+    /// each. Blockers made later in play find them ready unless the board holds more of them than ever.
+    /// </summary>
+    private void ReserveParticles()
+    {
+        if (EffectPools.Instance is not { } pools || ownerTile == null) return;
+        var blockers = 0;
+        var tiles = AbstractTile.allInstantiatedTiles;
+        for (var i = 0; i < tiles.Count; i++)
+            if (tiles[i].IsAlive() && tiles[i].tileType == ownerTile.tileType) blockers++;
+        Reserve(pools, regenHitParticle, HIT_PARTICLES_PER_BLOCKER * blockers);
+        Reserve(pools, nonRegenHitParticle, HIT_PARTICLES_PER_BLOCKER * blockers);
+        Reserve(pools, readyToRegenParticle, HIT_PARTICLES_PER_BLOCKER * blockers);
+        Reserve(pools, destroyEffectParticle, blockers);
+        Reserve(pools, regenParticle, blockers);
+    }
+
+    private static void Reserve(EffectPools pools, ObjectTemplate? template, int count)
+    {
+        if (template != null) pools.Reserve(template, count);
+    }
+
+    void IEffectHolder.EffectGone(SceneObject effect)
+    {
+        if (ReferenceEquals(preRegenPart, effect)) preRegenPart = null;
     }
 
     /// <summary>The warning for a top part that exists and is not full.</summary>
@@ -189,12 +223,12 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer
     private SceneObject? LaunchWarning()
     {
         if (readyToRegenParticle == null) return null;
-        var obj = World.Current.Instantiate(readyToRegenParticle, BoardEngineLinks.Manager?.fxPool, Transform.Position, Transform.Rotation);
+        var obj = EffectPools.Spawn(readyToRegenParticle, BoardEngineLinks.Manager?.fxPool, Transform.Position, Transform.Rotation, float.PositiveInfinity, this);
         obj.SetActive(true);
         return obj;
     }
 
-    /// <summary>The warning stops emitting and is gone three seconds later.</summary>
+    /// <summary>The warning stops emitting (its motes out live on) and is gone three seconds later.</summary>
     protected void StopWarning()
     {
         if (!preRegenPart.IsAlive())
@@ -202,9 +236,18 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer
             preRegenPart = null;
             return;
         }
-        foreach (var ps in preRegenPart!.GetAllInChildren<ParticleSystem>(true)) ps.EmissionRate = 0f;
-        preRegenPart.Destroy(PARTICLE_LIFE);
+        var warning = preRegenPart!;
         preRegenPart = null;
+        StopEmitting(warning);
+        EffectPools.ShowFor(warning, PARTICLE_LIFE);
+    }
+
+    /// <summary>Every particle system of the object and under it stops emitting; the particles out live on.</summary>
+    private static void StopEmitting(SceneObject effect)
+    {
+        if (effect.Get<ParticleSystem>() is { } root) root.Stop(withChildren: true);
+        else
+            foreach (var ps in effect.GetAllInChildren<ParticleSystem>(true)) ps.Stop(withChildren: false);
     }
 
     public bool IsWarning => preRegenPart.IsAlive();
@@ -216,27 +259,44 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer
         layersRegen += 1;
         LaunchParticle(regenParticle);
         OnRegrown();
-        if (layersRegen == TopLayerCount) StartRoutine(TopLayerAnimation());
+        if (layersRegen == TopLayerCount) RunRoutine(TopLayerFade.For(this));
         else SetGraphicToShow();
         StopWarning();
     }
 
     protected virtual void OnRegrown() { }
 
+    /// <summary>Makes the steps of <paramref name="count"/> top-layer fades ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveTopLayerFades(int count) => TopLayerFade.Reserve(count);
+
     /// <summary>The overlay fades the new top layer in over one second; the real picture follows after the hold.</summary>
-    private IEnumerator TopLayerAnimation()
+    private sealed class TopLayerFade : PooledSteps<TopLayerFade, RegrowableBlockerRenderer>
     {
-        var start = GameTime.FixedTime;
-        var value = 0f;
-        while (value < 1f)
+        private float start;
+        private bool holding;
+
+        protected override bool Step()
         {
-            value = Math.Clamp(GameTime.FixedTime - start, 0f, 1f);
-            SetOverlay(value);
-            if (value < 1f) yield return Wait.NextFrame;
+            var renderer = Owner;
+            if (StepIndex == 0)
+            {
+                start = GameTime.FixedTime;
+                holding = false;
+            }
+            if (!holding)
+            {
+                var value = Math.Clamp(GameTime.FixedTime - start, 0f, 1f);
+                renderer.SetOverlay(value);
+                if (value < 1f) return true;
+                holding = true;
+                WaitSeconds(renderer.topLayerRegenAnimTime);
+                return true;
+            }
+            if (!Waited) return true;
+            renderer.ShowTop();
+            renderer.SetOverlay(0f);
+            return false;
         }
-        yield return Wait.Seconds(topLayerRegenAnimTime);
-        ShowTop();
-        SetOverlay(0f);
     }
 
     private void SetOverlay(float alpha)
