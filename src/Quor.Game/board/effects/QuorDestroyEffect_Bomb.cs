@@ -125,11 +125,13 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
     }
 
     /// <summary>
-    /// Makes ahead, as a board of <paramref name="cells"/> cells loads, the steps of as many blasts running at once and
-    /// of as many claimed tiles shaking, so that the blasts of play take none new.
+    /// Makes ahead, as a board of <paramref name="cells"/> cells loads, the steps of as many bombs waiting to launch and
+    /// time bombs counting down, of as many blasts running at once and of as many claimed tiles shaking, so that the
+    /// blasts of play take none new.
     /// </summary>
     public static void ReserveSteps(int cells)
     {
+        BombTile.ReserveSteps(cells);
         ColliderSpread.Reserve(cells);
         VibrateDelay.Reserve(cells);
     }

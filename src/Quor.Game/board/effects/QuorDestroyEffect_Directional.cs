@@ -170,7 +170,7 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
     }
 
     /// <summary>How many line graphics a board holds ahead: those of the sweeps shown within a graphic's 5 seconds.</summary>
-    public const int GRAPHICS_AHEAD = 8;
+    public const int GRAPHICS_AHEAD = 12;
 
     // The special tiles of the board being loaded, whose effects ReserveSteps makes ahead once the board's size is known.
     private static IReadOnlyList<TilePrefab?>? tilesToPrepare;

@@ -2,6 +2,7 @@ using System.Collections;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using TamblinGames.Core.Utils;
 using TamblinGames.StatesMachine;
 
 // The end-of-level free fall: the celebration and bonus of a won level.
@@ -134,7 +135,7 @@ public sealed partial class Match3Logic
                 triggers.RemoveAt(pick);
                 if (tile.IsAlive())
                 {
-                    if (tile.IsMoving) logic.StartRoutine(DestroyWhenStopMoving(tile));
+                    if (tile.IsMoving) logic.RunRoutine(DestroyWhenLanded.For(tile));
                     else tile.Destroy(true, true, true, true);
                 }
                 logic.IsBoardStable = false;
@@ -156,11 +157,25 @@ public sealed partial class Match3Logic
                 }
         }
 
-        /// <summary>Destroys a falling power tile once it has landed; nothing when it is gone by then.</summary>
-        public IEnumerator DestroyWhenStopMoving(AbstractTile movingTile)
+        /// <summary>Power tiles falling when their turn comes that the free fall waits for at once, with their steps made as the level loads.</summary>
+        public const int LANDINGS_AHEAD = 4;
+
+        public override void Init()
         {
-            while (movingTile.IsAlive() && movingTile.IsMoving) yield return null;
-            if (movingTile.IsAlive()) movingTile.Destroy(true, true, true, true);
+            base.Init();
+            DestroyWhenLanded.Reserve(LANDINGS_AHEAD);
+        }
+
+        /// <summary>Destroys a falling power tile once it has landed; nothing when it is gone by then. The steps are reused from tile to tile.</summary>
+        private sealed class DestroyWhenLanded : PooledSteps<DestroyWhenLanded, AbstractTile>
+        {
+            protected override bool Step()
+            {
+                var tile = Owner;
+                if (tile.IsAlive() && tile.IsMoving) return true;
+                if (tile.IsAlive()) tile.Destroy(true, true, true, true);
+                return false;
+            }
         }
 
         public void FreeFallFinished()

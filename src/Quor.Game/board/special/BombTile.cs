@@ -1,4 +1,4 @@
-using System.Collections;
+using TamblinGames.Core.Utils;
 
 public delegate void BombTileDestroyed(BombTile tile);
 
@@ -62,13 +62,28 @@ public class BombTile : TriggerTile
     {
         base.TriggerTileAbility();
         if (IsMoving && gravity != null) gravity.stopAtNextBoardPiece = true;
-        StartRoutine(LaunchTriggerTileAbility());
+        RunRoutine(LaunchWhenStill.For(this));
     }
 
-    private IEnumerator LaunchTriggerTileAbility()
+    /// <summary>
+    /// Makes ahead the steps of as many bombs waiting at once to stand still, and of as many time bombs counting down,
+    /// as a board of <paramref name="cells"/> cells holds, so that firing and leaving time bombs take none new.
+    /// </summary>
+    public static void ReserveSteps(int cells)
     {
-        while (IsMoving) yield return null;
-        SpawnEffect();
+        LaunchWhenStill.Reserve(cells);
+        TimeBombTile.ReserveCountdowns(cells);
+    }
+
+    /// <summary>Launches the bomb's blast at the first step at which it stands still; the steps are reused from bomb to bomb.</summary>
+    private sealed class LaunchWhenStill : PooledSteps<LaunchWhenStill, BombTile>
+    {
+        protected override bool Step()
+        {
+            if (Owner.IsMoving) return true;
+            Owner.SpawnEffect();
+            return false;
+        }
     }
 
     public void SpawnEffect()
@@ -92,21 +107,24 @@ public class TimeBombTile : BombTile
     public override void InitComponent()
     {
         base.InitComponent();
-        StartRoutine(Timer());
+        RunRoutine(Countdown.For(this));
     }
 
-    private IEnumerator Timer()
+    internal static void ReserveCountdowns(int count) => Countdown.Reserve(count);
+
+    /// <summary>Counts the destructible time from the first step and blasts once it reaches the delay; the steps are reused from time bomb to time bomb.</summary>
+    private sealed class Countdown : PooledSteps<Countdown, TimeBombTile>
     {
-        var elapsed = 0f;
-        while (true)
+        private float elapsed;
+
+        protected override bool Step()
         {
-            if (elapsed >= timeToDetonate)
-            {
-                Destroy(true, true, true, true);
-                yield break;
-            }
-            yield return null;
-            if (isDestructible) elapsed += Quor.Engine.Loop.GameTime.Delta;
+            var bomb = Owner;
+            if (StepIndex == 0) elapsed = 0f;
+            else if (bomb.isDestructible) elapsed += Quor.Engine.Loop.GameTime.Delta;
+            if (elapsed < bomb.timeToDetonate) return true;
+            bomb.Destroy(true, true, true, true);
+            return false;
         }
     }
 }
