@@ -199,7 +199,7 @@ public static class CharacterTemplates
             default:
                 var stealer = root.Add<StealerBehaviour>();
                 stealer.winConditionAction = StealerTable();
-                stealer.targetTileParticlePrefab = Sparkle("Theft Sparks", new Color(1f, 0.85f, 0.4f, 1f));
+                stealer.targetTileParticlePrefab = SparkleShown("Theft Sparks", new Color(1f, 0.85f, 0.4f, 1f));
                 return stealer;
         }
     }
@@ -446,8 +446,23 @@ public static class CharacterTemplates
         return controller;
     }
 
-    /// <summary>A short burst of sparks of one colour that removes itself.</summary>
+    /// <summary>A short burst of sparks of one colour that removes itself after <see cref="SPARKLE_LIFE"/> seconds.</summary>
     public static ObjectTemplate Sparkle(string name, Color tint) => new(name, root =>
+    {
+        SparkleSystem(root, tint);
+        Quor.Engine.Loop.World.Current.Destroy(root, SPARKLE_LIFE);
+    });
+
+    /// <summary>How long a burst of sparks stays.</summary>
+    public const float SPARKLE_LIFE = 1.2f;
+
+    /// <summary>
+    /// The burst of <see cref="Sparkle"/> without its own end, for the scene's effect pools: shown with a lifetime of
+    /// <see cref="SPARKLE_LIFE"/> seconds (or less), it goes back where the sparkle would remove itself.
+    /// </summary>
+    public static ObjectTemplate SparkleShown(string name, Color tint) => new(name, root => SparkleSystem(root, tint));
+
+    private static void SparkleSystem(SceneObject root, Color tint)
     {
         var ps = root.Add<ParticleSystem>();
         ps.Looping = false;
@@ -463,8 +478,7 @@ public static class CharacterTemplates
         ps.SizeOverLifetime = Curve.Linear(0, 1, 1, 0.1f);
         ps.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
         ps.Material.Blend = BlendMode.Additive;
-        Quor.Engine.Loop.World.Current.Destroy(root, 1.2f);
-    });
+    }
 }
 
 /// <summary>

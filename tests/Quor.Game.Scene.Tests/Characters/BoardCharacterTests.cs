@@ -485,6 +485,59 @@ public class BoardCharacterTests : MechanicsFixture
         }
     }
 
+    [Fact]
+    public void Turns_a_trigger_asks_for_while_one_waits_are_each_queued_and_started_once()
+    {
+        Board("1 2 3");
+        var (_, behaviour, trigger) = Character<GenericActionController>(waitStable: true);
+        Logic.IsBoardStable = false;
+        trigger.ManageAction();
+        trigger.ManageAction();
+        Assert.Equal(2, director.actionsReservedPool.Count);
+        Assert.NotSame(director.actionsReservedPool[0], director.actionsReservedPool[1]);
+        Logic.IsBoardStable = true;
+        host.Step(3);
+        behaviour.Finish();
+        Assert.Equal(2, behaviour.actions);
+        Assert.Empty(director.actionsReservedPool);
+        // The next turn, asked once the earlier ones were started, is started once more.
+        trigger.ManageAction();
+        host.Step(3);
+        behaviour.Finish();
+        Assert.Equal(3, behaviour.actions);
+        Assert.Equal(3, director.currentActionReservations.Count);
+    }
+
+    [Fact]
+    public void A_trigger_s_turn_asked_once_its_last_one_started_allocates_nothing_once_warm()
+    {
+        Board("1 2 3");
+        Logic.IsBoardStable = true;
+        var (_, behaviour, trigger) = Character<GenericActionController>(waitStable: true);
+        var logging = global::Debug.enableDebug;
+        global::Debug.enableDebug = false;
+        try
+        {
+            // The first two turns warm the director and the executor's records; the later ones make nothing.
+            long bytes = 0;
+            for (var turn = 0; turn < 10; turn++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                trigger.ManageAction();
+                if (turn > 1) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                host.Step(3);
+                behaviour.Finish();
+            }
+            Assert.Equal(0, bytes);
+            Assert.Equal(10, behaviour.actions);
+            Assert.Empty(director.actionsReservedPool);
+        }
+        finally
+        {
+            global::Debug.enableDebug = logging;
+        }
+    }
+
     // ---- Turn triggers ----
 
     public static TheoryData<int, int, int, int[]> TurnRhythms => new()

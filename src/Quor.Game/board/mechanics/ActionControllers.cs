@@ -103,7 +103,24 @@ public abstract class AbstractActionController : Component
             ReleaseAll();
             return;
         }
-        director.AskForTurn(new ActionReservation(DoAction, baseBehaviour, priority, characterBehaviour?.charBlocksInput ?? true, actsAlone));
+        director.AskForTurn(Reservation(director));
+    }
+
+    // The last request for a turn this trigger made.
+    private ActionReservation? asked;
+
+    /// <summary>
+    /// The request for a turn: the last one again when it asks for the same and the director no longer queues it (a
+    /// queued request stays one entry of the queue), else a new one.
+    /// </summary>
+    private ActionReservation Reservation(CharactersDirector director)
+    {
+        var blocksInput = characterBehaviour?.charBlocksInput ?? true;
+        var behaviour = baseBehaviour;
+        if (asked is { } last && ReferenceEquals(last.action, DoAction) && ReferenceEquals(last.behaviour, behaviour) && last.priority == priority
+            && last.blocksInput == blocksInput && last.actsAlone == actsAlone && !director.actionsReservedPool.Contains(last))
+            return last;
+        return asked = new ActionReservation(DoAction, behaviour, priority, blocksInput, actsAlone);
     }
 
     public virtual void Enable() { }

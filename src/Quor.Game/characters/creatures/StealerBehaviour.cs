@@ -1,5 +1,6 @@
 using System.Collections;
 using Core.Json.Levels.CharactersSerializer;
+using Core.Pools.JevvoPool;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
@@ -14,7 +15,7 @@ using TamblinGames.StatesMachine;
 /// character; the turn ends when that picture arrives. A turn that finds no tile, or a tile without a picture, ends
 /// without a theft. Its life is its record's collect entry.
 /// </summary>
-public class StealerBehaviour : AbstractBaseBehaviour
+public class StealerBehaviour : AbstractBaseBehaviour, IEffectHolder
 {
     public const string DO_ACTION_TRIGGER = "DoAction";
 
@@ -31,6 +32,17 @@ public class StealerBehaviour : AbstractBaseBehaviour
     private bool listening;
     // The record of the last gravity wait, used again for the next one once it has ended.
     private Routine? gravityRoutine;
+    // Made with the behaviour, so that each theft joins and leaves the fake tiles' end without a new delegate.
+    private readonly Action<AbstractGraphicFakeTile, AbstractTile?> fakeTileEnded;
+
+    public StealerBehaviour() => fakeTileEnded = HandleOnFakeTileEnded;
+
+    /// <summary>The sparks over the robbed cell are made with the level, in the scene's effect pools.</summary>
+    public override void InitComponent(AbstractCharacterSerializer jsonData, int boardNumber)
+    {
+        base.InitComponent(jsonData, boardNumber);
+        if (targetTileParticlePrefab != null) EffectPools.Instance?.Reserve(targetTileParticlePrefab, 1);
+    }
 
     public override void SeekTarget(List<List<AbstractTile>> candidates)
     {
@@ -70,8 +82,7 @@ public class StealerBehaviour : AbstractBaseBehaviour
         waitForGravity = gravityRoutine = StartRoutine(WaitAndEnableGravity(), gravityRoutine);
         if (targetTileParticlePrefab != null)
         {
-            targetTileParticle = World.Current.Instantiate(targetTileParticlePrefab, null, piece.Transform.Position);
-            targetTileParticle.Transform.Rotation = piece.Transform.Rotation;
+            targetTileParticle = EffectPools.Spawn(targetTileParticlePrefab, null, piece.Transform.Position, piece.Transform.Rotation, CharacterTemplates.SPARKLE_LIFE, this);
         }
         characterBehaviour?.DoSound();
         characterBehaviour?.myAnimator?.SetTrigger(DO_ACTION_TRIGGER);
@@ -81,7 +92,7 @@ public class StealerBehaviour : AbstractBaseBehaviour
         {
             copy = PrepareCopy(renderer, tile);
             copy.Initialize(CreatureRecords.LayoutToBoard(Transform.Position + new System.Numerics.Vector3(0, CHEST_HEIGHT, 0)), stealSpeed, false);
-            AbstractGraphicFakeTile.OnFakeTileEnded += HandleOnFakeTileEnded;
+            AbstractGraphicFakeTile.OnFakeTileEnded += fakeTileEnded;
             listening = true;
         }
         piece.RemoveTile();
@@ -93,8 +104,9 @@ public class StealerBehaviour : AbstractBaseBehaviour
     {
         StopListening();
         if (currentBoardPiece.IsAlive()) currentBoardPiece!.AllowTileFalling = true;
-        if (targetTileParticle.IsAlive()) World.Current.Destroy(targetTileParticle!);
+        var sparks = targetTileParticle;
         targetTileParticle = null;
+        if (sparks.IsAlive()) EffectPools.ShowFor(sparks!, 0f);
         StopRoutine(waitForGravity);
         waitForGravity = null;
         characterBehaviour?.RaiseOnCharacterDone();
@@ -151,10 +163,15 @@ public class StealerBehaviour : AbstractBaseBehaviour
         if (fsm?.GetCurrentState() == actionState) ChangeStateToIdle();
     }
 
+    void IEffectHolder.EffectGone(SceneObject effect)
+    {
+        if (ReferenceEquals(targetTileParticle, effect)) targetTileParticle = null;
+    }
+
     private void StopListening()
     {
         if (!listening) return;
-        AbstractGraphicFakeTile.OnFakeTileEnded -= HandleOnFakeTileEnded;
+        AbstractGraphicFakeTile.OnFakeTileEnded -= fakeTileEnded;
         listening = false;
     }
 }
