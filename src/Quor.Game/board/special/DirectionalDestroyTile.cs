@@ -90,10 +90,14 @@ public class DirectionalDestroyTile : TriggerTile
         }
     }
 
+    // The sweep's angle as its effect reads it; the two a line tile uses are made once (the effect only reads them).
+    private static readonly object[] AlongRow = { 0f };
+    private static readonly object[] AlongColumn = { 90f };
+
     public bool SpawnEffect(float angle)
     {
         if (triggerEffect == null) return false;
-        var effect = LaunchTriggerEffect(new object[] { angle });
+        var effect = LaunchTriggerEffect(angle switch { 0f => AlongRow, 90f => AlongColumn, _ => new object[] { angle } });
         useDestroyEffect = false;
         return effect != null;
     }
