@@ -62,17 +62,17 @@ public sealed class InputSystem
 
     public void AddCamera(IRayCamera camera)
     {
-        if (!cameras.Contains(camera)) cameras.Add(camera);
+        if (cameras.IndexOfSame(camera) < 0) cameras.Add(camera);
     }
 
-    public void RemoveCamera(IRayCamera camera) => cameras.Remove(camera);
+    public void RemoveCamera(IRayCamera camera) => cameras.RemoveSame(camera);
 
     public void AddPicker(IScreenPicker picker)
     {
-        if (!pickers.Contains(picker)) pickers.Add(picker);
+        if (pickers.IndexOfSame(picker) < 0) pickers.Add(picker);
     }
 
-    public void RemovePicker(IScreenPicker picker) => pickers.Remove(picker);
+    public void RemovePicker(IScreenPicker picker) => pickers.RemoveSame(picker);
 
     // ---- Keys ----
 
@@ -200,7 +200,7 @@ public sealed class InputSystem
     private IRayCamera? NextCamera(IRayCamera? after)
     {
         // Cameras ordered by (depth descending, index ascending); answer the one following 'after'.
-        var afterIndex = after == null ? -1 : cameras.IndexOf(after);
+        var afterIndex = after == null ? -1 : cameras.IndexOfSame(after);
         var afterDepth = after?.Depth ?? float.PositiveInfinity;
         IRayCamera? best = null;
         var bestIndex = -1;

@@ -179,12 +179,13 @@ public sealed class HandlerList<T> where T : Delegate
     /// <summary>Closes the holes in place, order kept; only on an array no call walks.</summary>
     private void Compact()
     {
-        // Places before the first hole stay as they are.
-        var w = Array.IndexOf(items, null, 0, count);
-        if (w < 0) w = count;
         // The arrays are exactly T[] and object[] (made here), so the moves need no store checks.
         ref var item = ref MemoryMarshal.GetArrayDataReference(items);
         ref var target = ref MemoryMarshal.GetArrayDataReference(targets);
+        // Places before the first hole stay as they are. Found by a plain walk: the library's search allocated in play
+        // for lists of the game's handler types (making its comparer for each).
+        var w = 0;
+        while (w < count && Unsafe.Add(ref item, w) != null) w++;
         for (var r = w + 1; r < count; r++)
         {
             var h = Unsafe.Add(ref item, r);

@@ -162,7 +162,7 @@ public sealed class RenderPipeline
     {
         if (!c.registered) return;
         c.registered = false;
-        cameras.Remove(c);
+        cameras.RemoveSame(c);
         Notify(CameraDisabled, c);
     }
 
@@ -175,7 +175,7 @@ public sealed class RenderPipeline
 
     internal void RequestRender(Camera c)
     {
-        if (!oneShot.Contains(c)) oneShot.Add(c);
+        if (oneShot.IndexOfSame(c) < 0) oneShot.Add(c);
     }
 
     private void RenderFrame()

@@ -110,6 +110,9 @@ public sealed class TweenSystem
         {
             t = new Tweener();
             tweenersMade++;
+            // Room in the pools to take it back when it dies, made with it rather than then.
+            tweenerPool.EnsureCapacity(tweenersMade);
+            curvePool.EnsureCapacity(tweenersMade);
         }
         t.ResetForPool();
         Activate(t);
@@ -124,6 +127,7 @@ public sealed class TweenSystem
         {
             s = new Sequence(sequenceRoom);
             sequencesMade++;
+            sequencePool.EnsureCapacity(sequencesMade);
         }
         s.ResetForPool();
         Activate(s);

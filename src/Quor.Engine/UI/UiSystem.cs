@@ -41,12 +41,12 @@ public sealed class UiSystem
 
     internal void Register(Canvas c)
     {
-        if (canvases.Contains(c)) return;
+        if (canvases.IndexOfSame(c) >= 0) return;
         c.registrationOrder = registrations++;
         canvases.Add(c);
     }
 
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Unregister(Canvas c) => canvases.RemoveSame(c);
 
     /// <summary>Lays out and draws every active canvas into the list for a screen of the given size.</summary>
     public void Draw(DrawList list, int screenWidth, int screenHeight)

@@ -256,6 +256,53 @@ public class HandlerListTests
         Assert.Equal(0, list.Count);
         Assert.Equal(1100, sum);
     }
+
+    /// <summary>
+    /// Subscribers that go one by one through their tickets (tiles leaving a board) close the holes they leave without
+    /// allocating, for handlers of any type of argument: a class of the game's as well as a number.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Unsubscribing_by_ticket_closes_holes_without_allocating(bool twoArguments)
+    {
+        var one = new HandlerList<Action<Subscriber>>();
+        var two = new HandlerList<Action<Subscriber, int>>();
+        var subscribers = new Subscriber[40];
+        for (var i = 0; i < subscribers.Length; i++) subscribers[i] = new Subscriber();
+        var tickets = new int[subscribers.Length];
+        void Cycle()
+        {
+            for (var i = 0; i < subscribers.Length; i++)
+                tickets[i] = twoArguments ? two.AddTicketed(subscribers[i].OnBoth, subscribers[i]) : one.AddTicketed(subscribers[i].OnOne, subscribers[i]);
+            for (var i = 0; i < subscribers.Length; i++)
+            {
+                if (twoArguments) two.Remove(subscribers[i].OnBoth, tickets[i]);
+                else one.Remove(subscribers[i].OnOne, tickets[i]);
+            }
+        }
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, twoArguments ? two.Count : one.Count);
+    }
+
+    /// <summary>A subscriber whose handlers are made once, as a component keeps its own.</summary>
+    private sealed class Subscriber
+    {
+        public readonly Action<Subscriber> OnOne;
+        public readonly Action<Subscriber, int> OnBoth;
+
+        public Subscriber()
+        {
+            OnOne = One;
+            OnBoth = Both;
+        }
+
+        private void One(Subscriber s) { }
+        private void Both(Subscriber s, int step) { }
+    }
 }
 
 /// <summary>Handlers of different kinds: two methods on one object, the same method on two objects, an extension method bound to an object.</summary>

@@ -72,6 +72,31 @@ public class RoomAheadTests
         }
     }
 
+    /// <summary>Tweens and sequences made past the reserve go back to their pools, in the frame they die, without growing them.</summary>
+    [Theory]
+    [InlineData(false, 40)]
+    [InlineData(true, 40)]
+    public void Tweens_made_in_play_die_without_allocating(bool sequences, int count)
+    {
+        for (var round = 0; round < 2; round++)
+        {
+            using var host = new HeadlessHost();
+            var targets = new List<Transform>();
+            for (var i = 0; i < count; i++) targets.Add(new SceneObject("t" + i).Transform);
+            TweenSystem.Of(host.World).Reserve(2);
+            foreach (var t in targets)
+            {
+                var move = t.MoveLocalTo(Vector3.One, 0.02f);
+                if (sequences) Tweening.Sequence().Append(move);
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(4);
+            if (round > 0) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.All(targets, t => Assert.Equal(Vector3.One, t.LocalPosition));
+            Assert.Equal(0, TweenSystem.Of(host.World).ActiveCount);
+        }
+    }
+
     /// <summary>A first path of a few waypoints, made and followed to its end, samples into room its tweener has.</summary>
     [Theory]
     [InlineData(false)]

@@ -95,6 +95,38 @@ public class InputTests
         Assert.Equal(expected, input.Finger.StartSelection?.Name);
     }
 
+    /// <summary>
+    /// Cameras and pickers come and go with the windows that own them (a celebration's camera): adding and removing
+    /// them allocates nothing, a second add of one changes nothing, and picking after them sees the rest.
+    /// </summary>
+    [Fact]
+    public void Cameras_and_pickers_coming_and_going_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var input = InputSystem.Of(host.World);
+        var box = new SceneObject("box");
+        box.Add<BoxCollider>();
+        var cameras = new[] { new OrthoCamera { Depth = 1 }, new OrthoCamera { Depth = 2 }, new OrthoCamera { Depth = 3 } };
+        var picker = new FixedPicker(new SceneObject("sprite"), 1f);
+        void Cycle()
+        {
+            foreach (var c in cameras) input.AddCamera(c);
+            input.AddCamera(cameras[1]);
+            input.AddPicker(picker);
+            input.AddPicker(picker);
+            input.RemovePicker(picker);
+            input.RemoveCamera(cameras[2]);
+            input.RemoveCamera(cameras[0]);
+        }
+        Cycle();
+        input.RemoveCamera(cameras[1]);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(cameras[1], Assert.Single(input.Cameras));
+        Assert.Equal("box", input.Pick(Vector2.Zero)?.Name);
+    }
+
     [Fact]
     public void Deeper_cameras_pick_first_and_a_nearer_picker_answer_beats_a_collider()
     {
