@@ -76,6 +76,9 @@ public sealed class LoadingScreen : Component
     private bool loadStarted;
     private float layoutWait;
     private WindowManager? listenedManager;
+    /// <summary>The exit's wait for a ready scene, made with the screen so the exit makes nothing.</summary>
+    private PredicateWait? sceneReadyWait;
+    private PredicateWait SceneReadyWait => sceneReadyWait ??= Wait.Until(() => isSceneReady);
 
     static LoadingScreen()
     {
@@ -180,6 +183,8 @@ public sealed class LoadingScreen : Component
             _ => null,
         };
     }
+
+    protected override void OnCreate() => _ = SceneReadyWait;
 
     protected override void OnEnable()
     {
@@ -300,7 +305,7 @@ public sealed class LoadingScreen : Component
     {
         endTransition = true;
         yield return Wait.Seconds(waitTime);
-        yield return Wait.Until(() => isSceneReady);
+        yield return SceneReadyWait;
         var transition = currentLoadTransition >= 0 && currentLoadTransition < loadTransitionsOut.Length ? loadTransitionsOut[currentLoadTransition] : null;
         if (transition == null || transitionAnimator == null)
         {

@@ -121,11 +121,13 @@ public static class QuorBoardScene
         if (QuorCasual.DevTools.DevToolsRunner.IsDevelopmentRun) game.gameCheatController = owner.Add<QuorCasual.DevTools.GameCheatsController>();
     }
 
-    public static void LoadGameUi()
+    /// <summary>Loads the HUD scene beside the board: over a few frames, or else built at the start of the next frame.</summary>
+    public static void LoadGameUi(bool overFrames)
     {
         var scenes = World.Current.Scenes;
-        if (scenes.IsRegistered(GAME_UI_SCENE)) scenes.LoadAsync(GAME_UI_SCENE, LoadMode.Additive);
-        else Debug.LogError("[QuorGame] The HUD scene \"" + GAME_UI_SCENE + "\" is not registered");
+        if (!scenes.IsRegistered(GAME_UI_SCENE)) Debug.LogError("[QuorGame] The HUD scene \"" + GAME_UI_SCENE + "\" is not registered");
+        else if (overFrames) scenes.LoadAsync(GAME_UI_SCENE, LoadMode.Additive);
+        else scenes.Load(GAME_UI_SCENE, LoadMode.Additive);
     }
 
     /// <summary>Shows a message on the board scene's message line.</summary>

@@ -137,7 +137,11 @@ public sealed class QuorGame : Singleton<QuorGame>
         BaseLayout.OnLayoutLoaded += HandleOnLayoutLoaded;
         subscribed = true;
 
-        if (World.Current.FindAllByTag("UI").Count == 0) QuorBoardScene.LoadGameUi();
+        if (World.Current.FindAllByTag("UI").Count == 0)
+        {
+            if (LoadingScreen.isInstanced()) StartRoutine(LoadGameUiAfterThisFrame());
+            else QuorBoardScene.LoadGameUi(overFrames: true);
+        }
         if (!LoadingScreen.isInstanced()) HandleOnEndedLoadingScreen();
         if (Logic == null) Logic = Get<GameFlowLogic>();
         levelCompletedTextController ??= Get<QuorCasual.UI.LevelCompletedTextController>();
@@ -196,6 +200,18 @@ public sealed class QuorGame : Singleton<QuorGame>
     {
         worldMiddleGroundCamera = camera;
         layoutLoaded = true;
+    }
+
+    /// <summary>
+    /// Under the loading screen, the HUD scene is built at the start of the next frame, while the level is still
+    /// loading: its windows are made then, not once play has begun, and the level's music has had its frame before
+    /// the windows' own music calls. (A board opened without the loading screen starts its flow as soon as the HUD is
+    /// in, so there the HUD keeps coming over a few frames.)
+    /// </summary>
+    private IEnumerator LoadGameUiAfterThisFrame()
+    {
+        yield return Wait.EndOfFrame;
+        QuorBoardScene.LoadGameUi(overFrames: false);
     }
 
     /// <summary>After the last of the three; a ready event repeated later does not start the flow a second time.</summary>

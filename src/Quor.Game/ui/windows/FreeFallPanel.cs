@@ -1,7 +1,6 @@
-using System.Collections;
 using Quor.Engine.Objects;
-using Quor.Engine.Routines;
 using Quor.Engine.UI;
+using QuorCasual.Audio;
 using QuorCasual.blackBoard;
 using QuorCasual.Game.WorldRepresentation.Layout;
 using TamblinGames.Core.Utils;
@@ -42,6 +41,8 @@ public sealed class FreeFallPanelWindowLogic : WindowLogic
 
     public override void WindowPreShow(Window window, bool forward)
     {
+        // The steps of the wait before closing are ready before the entry ends.
+        DelayedCall<FreeFallPanelWindowLogic>.Reserve(1);
         celebrationInstance = WorldLayouts.ShowCelebration(BlackBoard.Instance?.chapterName);
         // The game's free-fall template shows its chapter's picture behind the sentence.
         InstantiateFreeFallPicture();
@@ -77,12 +78,9 @@ public sealed class FreeFallPanelWindowLogic : WindowLogic
     public override void WindowAnimationEnded(Window window, GUIAnimationContext guiAnimationContext)
     {
         base.WindowAnimationEnded(window, guiAnimationContext);
-        if (guiAnimationContext == GUIAnimationContext.Entry) StartRoutine(CloseAfterWait());
+        if (guiAnimationContext == GUIAnimationContext.Entry) DelayedCall<FreeFallPanelWindowLogic>.Run(this, waitTime, closeAfterWait, this);
     }
 
-    private IEnumerator CloseAfterWait()
-    {
-        yield return Wait.Seconds(waitTime);
-        HalvaneWindowLogic.CloseOwnPopup(this);
-    }
+    /// <summary>The end of the wait after the entry.</summary>
+    private static readonly Action<FreeFallPanelWindowLogic> closeAfterWait = static l => HalvaneWindowLogic.CloseOwnPopup(l);
 }
