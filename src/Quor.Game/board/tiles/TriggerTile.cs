@@ -81,7 +81,7 @@ public abstract class TriggerTile : AbstractTile
             Debug.LogError("[TriggerTile] " + Name + " has no trigger effect");
             return null;
         }
-        var instance = World.Current.Instantiate(triggerEffect, null, Transform.Position);
+        var instance = DestroyEffect.Make(triggerEffect, null, Transform.Position);
         var effect = instance.Get<DestroyEffect>();
         if (effect == null)
         {
