@@ -90,6 +90,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             QuorDestroyEffect_Bomb.ReserveSteps(grid.numRows * grid.numColumns);
             QuorDestroyEffect.ReserveClaims(grid.numRows * grid.numColumns);
             ReservePowerTiles();
+            AbstractTile.ReserveOwnMatchGroups(grid.numRows * grid.numColumns);
         }
         if (!hasToWaitToDoAppearEffect) StartRoutine(TilesHaveAppeared(GetLongestAppearEffect()));
     }
@@ -281,7 +282,8 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     /// The power tiles the level can make, built ahead as the board loads (<see cref="SPARE_POWER_TILES"/> of each kind
     /// the board lists, with <see cref="SPARE_POWER_LOOKS"/> looks for each colour of the board's tiles), so that the
     /// first ones of play are handed out instead of built. Nothing of them is created until a match makes one; their
-    /// creation calls make what a plain tile's make. Answers how many trees were built.
+    /// creation calls make what a plain tile's make. The names of these tiles and of plain tiles in every cell are made
+    /// too. Answers how many trees were built.
     /// </summary>
     public int ReservePowerTiles()
     {
@@ -299,9 +301,17 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         }
         var plain = PrefabOf(TileTypeAsset.NORMAL)?.template;
         var built = 0;
-        for (var type = TileTypeAsset.NORMAL + 1; IsRecycledTileType(type); type++)
-            if (PrefabOf(type) is { } prefab)
-                built += world.ReserveRecycledSpares(prefab.template, SPARE_POWER_TILES, parent, plain, SeeLooks);
+        for (var type = TileTypeAsset.NORMAL; IsRecycledTileType(type); type++)
+        {
+            if (PrefabOf(type) is not { } prefab) continue;
+            // A tile of these kinds may be made in any cell: its names there (after its instance's) are made now.
+            var instanceName = prefab.template.Name + "(Clone)";
+            if (boardData is { } grid)
+                for (var r = 0; r < grid.numRows; r++)
+                    for (var c = 0; c < grid.numColumns; c++)
+                        TileName(r, c, instanceName);
+            if (type != TileTypeAsset.NORMAL) built += world.ReserveRecycledSpares(prefab.template, SPARE_POWER_TILES, parent, plain, SeeLooks);
+        }
         foreach (var look in looks) built += world.ReserveRecycledSpares(look, SPARE_POWER_LOOKS, parent);
         return built;
     }
