@@ -111,6 +111,32 @@ public class RecycledPowerTileTests : BoardFixture
         Assert.NotSame(keptFirst, reused.matchedWithTiles);
     }
 
+    /// <summary>
+    /// Every tile of the board goes with an effect (so none comes back), and then a whole board of one colour is made:
+    /// the plain tiles and their looks all come out of what the board made as it loaded.
+    /// </summary>
+    [Fact]
+    public void A_board_of_one_colour_after_the_board_went_for_good_is_made_without_allocating()
+    {
+        StartBoard();
+        var cells = demo.grid.numRows * demo.grid.numColumns;
+        foreach (var tile in AbstractTile.allInstantiatedTiles.ToList())
+        {
+            tile.destroyedBy = "Bomb";
+            tile.Destroy(true, true, true, false);
+        }
+        host.Step(200);
+        Assert.Empty(AbstractTile.allInstantiatedTiles);
+        // The plain tiles' path warm (a spawn and a destroy), as in play.
+        World.Current.DestroyImmediate(demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 2, false).SceneObject);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < cells; i++) demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 1, false);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(cells, AbstractTile.allInstantiatedTiles.Count(t => t.tileColor == 1 && t.tileGraphicController!.tileRenderer != null));
+        Assert.Equal(0, bytes);
+    }
+
     private ObjectTemplate Template(int type) => demo.renderer.tilesPrefabs.Last(p => p!.tileType == type)!.template;
 
     private void StartBoard()

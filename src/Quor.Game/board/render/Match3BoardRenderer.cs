@@ -283,7 +283,8 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     /// the board lists, with <see cref="SPARE_POWER_LOOKS"/> looks for each colour of the board's tiles), so that the
     /// first ones of play are handed out instead of built. Nothing of them is created until a match makes one; their
     /// creation calls make what a plain tile's make. The names of these tiles and of plain tiles in every cell are made
-    /// too. Answers how many trees were built.
+    /// too, and the plain looks of the board's colours are topped up (<see cref="PLAIN_LOOKS_WAITING_PER_CELL"/>).
+    /// Answers how many trees were built.
     /// </summary>
     public int ReservePowerTiles()
     {
@@ -313,6 +314,35 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             if (type != TileTypeAsset.NORMAL) built += world.ReserveRecycledSpares(prefab.template, SPARE_POWER_TILES, parent, plain, SeeLooks);
         }
         foreach (var look in looks) built += world.ReserveRecycledSpares(look, SPARE_POWER_LOOKS, parent);
+        return built + ReservePlainLooks(colours);
+    }
+
+    /// <summary>
+    /// Plain looks of one colour that wait to come back (or are spares), at the least, for each cell of the board: a
+    /// cascade can bring one colour over the whole board, and the power tiles of the free fall at the level's end destroy
+    /// the board's tiles for good, looks and all.
+    /// </summary>
+    public const float PLAIN_LOOKS_WAITING_PER_CELL = 1.5f;
+
+    /// <summary>Spares of the plain look of each of <paramref name="colours"/> until <see cref="PLAIN_LOOKS_WAITING_PER_CELL"/> a cell wait; answers how many were built.</summary>
+    private int ReservePlainLooks(List<int> colours)
+    {
+        if (boardData is not { } grid) return 0;
+        AbstractTile? plain = null;
+        foreach (var tile in AbstractTile.allInstantiatedTiles)
+            if (tile.IsAlive() && tile.tileType == TileTypeAsset.NORMAL && tile.tileGraphicController?.rendererController != null && tile.tileModelTransform != null)
+            {
+                plain = tile;
+                break;
+            }
+        if (plain == null) return 0;
+        var world = World.Current;
+        var table = plain.tileGraphicController!.rendererController!.tileRenderers;
+        var waiting = (int)(grid.numRows * grid.numColumns * PLAIN_LOOKS_WAITING_PER_CELL);
+        var built = 0;
+        foreach (var colour in colours)
+            if (colour - 1 < table.Length && table[colour - 1] is { } look)
+                built += world.ReserveRecycledSpares(look, waiting - world.ParkedCount(look), plain.tileModelTransform);
         return built;
     }
 
