@@ -265,7 +265,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     public static bool IsRecycledTileType(int tileType) => tileType is >= TileTypeAsset.NORMAL and <= TileTypeAsset.TIMEBOMB;
 
     /// <summary>Power tiles of each kind the board lists made ahead as it loads, and their looks for each colour on the board: a match makes one of these now and then.</summary>
-    public const int SPARE_POWER_TILES = 8;
+    public const int SPARE_POWER_TILES = 12;
 
     /// <summary>Looks of each colour made ahead for the power tiles that wear one.</summary>
     public const int SPARE_POWER_LOOKS = 6;
