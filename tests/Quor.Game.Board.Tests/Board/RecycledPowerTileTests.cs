@@ -1,13 +1,15 @@
 using DebugTools.Demo;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
+using Quor.Engine.Objects;
 using QuorCasual.Demo;
 
 namespace Quor.Game.Tests.Board;
 
 /// <summary>
-/// Power tiles are made ahead as the board loads, seen by nothing until a match makes one: the first of each kind in
-/// play is handed out instead of built, allocating nothing, and is the same as a tile built new.
+/// What the board makes ahead for play as it loads. Power tiles, seen by nothing until a match makes one: the first of
+/// each kind in play is handed out instead of built, allocating nothing, and is the same as a tile built new. Own
+/// matched-with lists, for tiles brought back after a holder kept theirs.
 /// </summary>
 public class RecycledPowerTileTests : BoardFixture
 {
@@ -67,6 +69,72 @@ public class RecycledPowerTileTests : BoardFixture
         GraphComparer.AssertSameButBroughtBack(fresh.SceneObject, last.SceneObject);
         host.Step(3);
         GraphComparer.AssertSameButBroughtBack(fresh.SceneObject, last.SceneObject);
+    }
+
+    /// <summary>
+    /// A tile whose matched-with list a holder kept past its frame comes back with a new list of its own, taken from the
+    /// lists the board made as it loaded: the holder's list stays as the holder left it, and nothing is allocated.
+    /// </summary>
+    [Fact]
+    public void A_tile_brought_back_after_its_list_was_kept_takes_a_waiting_list_without_allocating()
+    {
+        StartBoard();
+        var first = T(demo.grid.numRows - 1, 2);
+        var second = T(demo.grid.numRows - 1, 5);
+        var neighbour = T(demo.grid.numRows - 2, 5);
+        var keptFirst = first.KeepMatchedWithTiles();
+        var kept = second.KeepMatchedWithTiles();
+        kept.Add(neighbour);
+        first.Destroy(false, false, false, false);
+        second.Destroy(false, false, false, false);
+        host.Step(200);
+        Assert.False(second.IsAlive());
+
+        // The first brings the path in use once, as play does; the second is measured.
+        Assert.Same(first, demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 1, false));
+        Assert.NotSame(keptFirst, first.matchedWithTiles);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var reused = demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 2, false);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(second, reused);
+        Assert.NotSame(kept, reused.matchedWithTiles);
+        Assert.Empty(reused.matchedWithTiles);
+        Assert.Equal([neighbour], kept);
+        Assert.Equal(0, bytes);
+
+        // The list it took is its own from now on: kept again, the next life takes another.
+        var taken = reused.KeepMatchedWithTiles();
+        reused.Destroy(false, false, false, false);
+        host.Step(200);
+        Assert.Same(reused, demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 3, false));
+        Assert.NotSame(taken, reused.matchedWithTiles);
+        Assert.NotSame(keptFirst, reused.matchedWithTiles);
+    }
+
+    /// <summary>
+    /// Every tile of the board goes with an effect (so none comes back), and then a whole board of one colour is made:
+    /// the plain tiles and their looks all come out of what the board made as it loaded.
+    /// </summary>
+    [Fact]
+    public void A_board_of_one_colour_after_the_board_went_for_good_is_made_without_allocating()
+    {
+        StartBoard();
+        var cells = demo.grid.numRows * demo.grid.numColumns;
+        foreach (var tile in AbstractTile.allInstantiatedTiles.ToList())
+        {
+            tile.destroyedBy = "Bomb";
+            tile.Destroy(true, true, true, false);
+        }
+        host.Step(200);
+        Assert.Empty(AbstractTile.allInstantiatedTiles);
+        // The plain tiles' path warm (a spawn and a destroy), as in play.
+        World.Current.DestroyImmediate(demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 2, false).SceneObject);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < cells; i++) demo.renderer.SpawnSpecificTile(TileTypeAsset.NORMAL, 1, false);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(cells, AbstractTile.allInstantiatedTiles.Count(t => t.tileColor == 1 && t.tileGraphicController!.tileRenderer != null));
+        Assert.Equal(0, bytes);
     }
 
     private ObjectTemplate Template(int type) => demo.renderer.tilesPrefabs.Last(p => p!.tileType == type)!.template;

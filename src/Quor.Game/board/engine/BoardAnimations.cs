@@ -460,9 +460,13 @@ public class BoardAnimations : Component
         logic?.DestroyLastFoundMatches();
     }
 
-    // Its own method, so that only a swap that goes back makes the closure over the exchange.
+    // The way back ends through one of two shared calls, by whether the swap made an exchange (the animations that
+    // ran the way back are handed to it), so that going back makes no closure.
     private void SwitchBack(AbstractTile first, AbstractTile second, bool exchanged) =>
-        SwitchTilesAnim(false, first, second, (b, f, s) => OnReturned(f, s, exchanged), false);
+        SwitchTilesAnim(false, first, second, exchanged ? returnedAfterExchange : returnedWithoutExchange, false);
+
+    private static readonly Action<BoardAnimations, AbstractTile, AbstractTile> returnedAfterExchange = static (b, f, s) => b.OnReturned(f, s, true);
+    private static readonly Action<BoardAnimations, AbstractTile, AbstractTile> returnedWithoutExchange = static (b, f, s) => b.OnReturned(f, s, false);
 
     /// <summary>
     /// After the way back: the grid exchange is undone, but only when the swap made one (a colour bomb and a coloured

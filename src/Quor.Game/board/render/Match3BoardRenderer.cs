@@ -90,6 +90,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             QuorDestroyEffect_Bomb.ReserveSteps(grid.numRows * grid.numColumns);
             QuorDestroyEffect.ReserveClaims(grid.numRows * grid.numColumns);
             ReservePowerTiles();
+            AbstractTile.ReserveOwnMatchGroups(grid.numRows * grid.numColumns);
         }
         if (!hasToWaitToDoAppearEffect) StartRoutine(TilesHaveAppeared(GetLongestAppearEffect()));
     }
@@ -264,7 +265,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     public static bool IsRecycledTileType(int tileType) => tileType is >= TileTypeAsset.NORMAL and <= TileTypeAsset.TIMEBOMB;
 
     /// <summary>Power tiles of each kind the board lists made ahead as it loads, and their looks for each colour on the board: a match makes one of these now and then.</summary>
-    public const int SPARE_POWER_TILES = 8;
+    public const int SPARE_POWER_TILES = 12;
 
     /// <summary>Looks of each colour made ahead for the power tiles that wear one.</summary>
     public const int SPARE_POWER_LOOKS = 6;
@@ -281,7 +282,9 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     /// The power tiles the level can make, built ahead as the board loads (<see cref="SPARE_POWER_TILES"/> of each kind
     /// the board lists, with <see cref="SPARE_POWER_LOOKS"/> looks for each colour of the board's tiles), so that the
     /// first ones of play are handed out instead of built. Nothing of them is created until a match makes one; their
-    /// creation calls make what a plain tile's make. Answers how many trees were built.
+    /// creation calls make what a plain tile's make. The names of these tiles and of plain tiles in every cell are made
+    /// too, and the plain looks of the board's colours are topped up (<see cref="PLAIN_LOOKS_WAITING_PER_CELL"/>).
+    /// Answers how many trees were built.
     /// </summary>
     public int ReservePowerTiles()
     {
@@ -299,10 +302,47 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         }
         var plain = PrefabOf(TileTypeAsset.NORMAL)?.template;
         var built = 0;
-        for (var type = TileTypeAsset.NORMAL + 1; IsRecycledTileType(type); type++)
-            if (PrefabOf(type) is { } prefab)
-                built += world.ReserveRecycledSpares(prefab.template, SPARE_POWER_TILES, parent, plain, SeeLooks);
+        for (var type = TileTypeAsset.NORMAL; IsRecycledTileType(type); type++)
+        {
+            if (PrefabOf(type) is not { } prefab) continue;
+            // A tile of these kinds may be made in any cell: its names there (after its instance's) are made now.
+            var instanceName = prefab.template.Name + "(Clone)";
+            if (boardData is { } grid)
+                for (var r = 0; r < grid.numRows; r++)
+                    for (var c = 0; c < grid.numColumns; c++)
+                        TileName(r, c, instanceName);
+            if (type != TileTypeAsset.NORMAL) built += world.ReserveRecycledSpares(prefab.template, SPARE_POWER_TILES, parent, plain, SeeLooks);
+        }
         foreach (var look in looks) built += world.ReserveRecycledSpares(look, SPARE_POWER_LOOKS, parent);
+        return built + ReservePlainLooks(colours);
+    }
+
+    /// <summary>
+    /// Plain looks of one colour that wait to come back (or are spares), at the least, for each cell of the board: a
+    /// cascade can bring one colour over the whole board, and the power tiles of the free fall at the level's end destroy
+    /// the board's tiles for good, looks and all.
+    /// </summary>
+    public const float PLAIN_LOOKS_WAITING_PER_CELL = 1.5f;
+
+    /// <summary>Spares of the plain look of each of <paramref name="colours"/> until <see cref="PLAIN_LOOKS_WAITING_PER_CELL"/> a cell wait; answers how many were built.</summary>
+    private int ReservePlainLooks(List<int> colours)
+    {
+        if (boardData is not { } grid) return 0;
+        AbstractTile? plain = null;
+        foreach (var tile in AbstractTile.allInstantiatedTiles)
+            if (tile.IsAlive() && tile.tileType == TileTypeAsset.NORMAL && tile.tileGraphicController?.rendererController != null && tile.tileModelTransform != null)
+            {
+                plain = tile;
+                break;
+            }
+        if (plain == null) return 0;
+        var world = World.Current;
+        var table = plain.tileGraphicController!.rendererController!.tileRenderers;
+        var waiting = (int)(grid.numRows * grid.numColumns * PLAIN_LOOKS_WAITING_PER_CELL);
+        var built = 0;
+        foreach (var colour in colours)
+            if (colour - 1 < table.Length && table[colour - 1] is { } look)
+                built += world.ReserveRecycledSpares(look, waiting - world.ParkedCount(look), plain.tileModelTransform);
         return built;
     }
 

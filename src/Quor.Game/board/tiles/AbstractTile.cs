@@ -117,7 +117,20 @@ public abstract partial class AbstractTile : Component
     static AbstractTile() => StaticStateRegistry.Register(() =>
     {
         allInstantiatedTiles = new List<AbstractTile>();
+        spareOwnGroups.Clear();
     });
+
+    /// <summary>New own matched-with lists made ahead, for tiles brought back after a holder kept the list of their last life.</summary>
+    private static readonly Stack<MatchGroup> spareOwnGroups = new();
+
+    /// <summary>
+    /// Makes own matched-with lists ahead until <paramref name="count"/> wait (a board's cells' worth as it loads), so
+    /// that a tile brought back whose last list a holder kept takes a waiting one instead of making it.
+    /// </summary>
+    public static void ReserveOwnMatchGroups(int count)
+    {
+        while (spareOwnGroups.Count < count) spareOwnGroups.Push(new MatchGroup(MatchGroup.Room));
+    }
 
     // ---- Properties ----
 
@@ -177,7 +190,7 @@ public abstract partial class AbstractTile : Component
         if (!IsBroughtBack) matchCount = new int[4];
         timeStoppedMoving = GameTime.FixedTime;
         if (IsBroughtBack) MatchGroup.LetGo(matchedWithTiles);
-        if (ownMatchedWith.kept) ownMatchedWith = new MatchGroup(MatchGroup.Room);
+        if (ownMatchedWith.kept) ownMatchedWith = spareOwnGroups.Count > 0 ? spareOwnGroups.Pop() : new MatchGroup(MatchGroup.Room);
         else ownMatchedWith.Clear();
         matchedWithTiles = ownMatchedWith;
         if (!IsBroughtBack || cachedCollider == null) cachedCollider = Get<Quor.Engine.Physics.BoxCollider>();
