@@ -116,6 +116,11 @@ public sealed class Match3TurnDirector : Component
         spareMoves.EnsureCapacity(MovesAhead);
         while (spareMoves.Count < MovesAhead) spareMoves.Push(new NewMoveData(null, null));
         StartRoutine(CheckAllTurns());
+        // The first move finds the records and the steps of its two routines ready.
+        movesRoutine ??= RoutineRecords.MakeAhead(this);
+        movesControllerRoutine ??= RoutineRecords.MakeAhead(this);
+        MovesSteps.Reserve(1);
+        MovesController.ReserveStartSteps();
         Match3Logic.OnShowBoard += HandleOnShowBoard;
         Match3Logic.OnHideBoard += HandleOnHideBoard;
         subscribed = true;

@@ -90,6 +90,9 @@ public sealed class MovesController : Component
         }
     }
 
+    /// <summary>Makes the steps of one start ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveStartSteps() => StartSteps.Reserve(1);
+
     /// <summary>Marks the move not completed, waits one frame and enters PreBasic.</summary>
     public IEnumerator StartMovesController() => StartSteps.For(this);
 
