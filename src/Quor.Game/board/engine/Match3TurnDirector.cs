@@ -99,6 +99,9 @@ public sealed class Match3TurnDirector : Component
     // Reports of completed moves, filled again by later reports: a report leaves the queue only when its move is over.
     private readonly Stack<NewMoveData> spareMoves = new();
 
+    /// <summary>Move reports, and room for them, made with the director: a group of swaps reports a few before the first is over.</summary>
+    public const int MovesAhead = 4;
+
     /// <summary>Phase controllers not set in the scene are taken from this object, or added to it.</summary>
     public void InitComponent()
     {
@@ -109,8 +112,15 @@ public sealed class Match3TurnDirector : Component
         tilesToDestroy = new List<AbstractTile>();
         tilesCreated = new List<AbstractTile>();
         tilesWithPendingActions = new List<AbstractTile>();
-        movesPool = new List<NewMoveData>();
+        movesPool = new List<NewMoveData>(MovesAhead);
+        spareMoves.EnsureCapacity(MovesAhead);
+        while (spareMoves.Count < MovesAhead) spareMoves.Push(new NewMoveData(null, null));
         StartRoutine(CheckAllTurns());
+        // The first move finds the records and the steps of its two routines ready.
+        movesRoutine ??= RoutineRecords.MakeAhead(this);
+        movesControllerRoutine ??= RoutineRecords.MakeAhead(this);
+        MovesSteps.Reserve(1);
+        MovesController.ReserveStartSteps();
         Match3Logic.OnShowBoard += HandleOnShowBoard;
         Match3Logic.OnHideBoard += HandleOnHideBoard;
         subscribed = true;

@@ -41,7 +41,23 @@ public sealed class MovesController : Component
         fsm.fsmName = " Moves FSM";
         fsm.AddFSMState(new FSM.FSMState[] { idleMoveState, preBasicMoveState, basicMoveState, posBasicMoveState, loseMoveState });
         fsm.ChangeState(idleMoveState, null);
-        movesPritority ??= new List<Turn>();
+        movesPritority ??= new List<Turn>(TurnsAhead);
+        if (spareTurns.Count == 0) MakeTurnsAhead();
+    }
+
+    /// <summary>Registrations made, and room for them, with the machine for the first moves' listeners, each of which registers a few.</summary>
+    public const int TurnsAhead = 8;
+
+    private static readonly TurnAction noAction = static () => { };
+
+    private void MakeTurnsAhead()
+    {
+        var ahead = new List<Turn>(TurnsAhead);
+        for (var i = 0; i < TurnsAhead; i++) ahead.Add(new Turn(TurnStates.PreBasic, TurnsAhead - i, noAction));
+        // Sorted once here, so that the runtime sets up its first sort of registrations now rather than at the first move.
+        ahead.Sort(byPriority);
+        spareTurns.EnsureCapacity(TurnsAhead);
+        Turn.GiveBack(spareTurns, ahead, ahead.Count);
     }
 
     private List<Turn> Registered => movesPritority ??= new List<Turn>();
@@ -73,6 +89,9 @@ public sealed class MovesController : Component
             case TurnStates.Lose: lockLoseTurn = Math.Max(0, lockLoseTurn - 1); break;
         }
     }
+
+    /// <summary>Makes the steps of one start ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveStartSteps() => StartSteps.Reserve(1);
 
     /// <summary>Marks the move not completed, waits one frame and enters PreBasic.</summary>
     public IEnumerator StartMovesController() => StartSteps.For(this);

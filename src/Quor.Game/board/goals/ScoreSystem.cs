@@ -63,6 +63,9 @@ public class ScoreSystem : Component
             subscribed = true;
         }
         Reset();
+        // The records and steps of the first countdowns, made with the board.
+        while (spareCountdowns.Count < SpareCountdowns && RoutineRecords.MakeAhead(this) is { } record) spareCountdowns.Add(record);
+        Countdown.Reserve(SpareCountdowns);
     }
 
     protected override void OnDestroy()

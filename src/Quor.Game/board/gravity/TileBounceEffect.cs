@@ -32,8 +32,16 @@ public class TileBounceEffect : Component
         RunRoutine(BounceSteps.For(this, stiffness, power, LiftDirection(match3Tile), match3Tile, FIRST_HALF_FACTOR));
     }
 
-    /// <summary>Makes the steps of <paramref name="count"/> bounces ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
-    public static void ReserveBounces(int count) => BounceSteps.Reserve(count);
+    /// <summary>
+    /// Makes the steps of <paramref name="count"/> bounces ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>), and
+    /// the wait of the engine's configured bounce, so the first bounce makes nothing either.
+    /// </summary>
+    public static void ReserveBounces(int count)
+    {
+        BounceSteps.Reserve(count);
+        var config = BoardEngineLinks.Manager?.configuration;
+        BounceSteps.WaitOf((config?.tileBounce_fallBounceStiffness ?? 0.2f) * FIRST_HALF_FACTOR);
+    }
 
     /// <summary>Against the gravity of the tile's cell: Bottom lifts up, Top down, Left right, Right left.</summary>
     public static Vector3 LiftDirection(AbstractTile tile) =>
@@ -99,7 +107,7 @@ public class TileBounceEffect : Component
         }
 
         /// <summary>Waits are read only when filed, so one wait serves every bounce of the same length.</summary>
-        private static SecondsWait WaitOf(float seconds)
+        internal static SecondsWait WaitOf(float seconds)
         {
             if (lastWait == null || lastWait.Seconds != seconds) lastWait = Wait.Seconds(seconds);
             return lastWait;

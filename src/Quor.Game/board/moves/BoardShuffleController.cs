@@ -65,6 +65,8 @@ public class BoardShuffleController : Component
     public virtual void InitComponent()
     {
         waitPollTime = Wait.Seconds(0.5f);
+        // The steps of the check a stable board starts, made with the board rather than by the first stable board.
+        PossibleMatchesCheck.Reserve(1);
         checkDirtyBoardOnStart = false;
         consecutiveShuffles = 0;
         shuffleBlock = 0;

@@ -42,6 +42,8 @@ public class HintsController : Component
         // The first countdown in play then finds its wait and the steps of both records ready.
         hintWait = Wait.Seconds(showNextHintDelay);
         HintCountdown.Reserve(2);
+        spareHintCall ??= RoutineRecords.MakeAhead(this);
+        newerHintCall ??= RoutineRecords.MakeAhead(this);
     }
 
     protected override void OnEnable() => Subscribe(true);

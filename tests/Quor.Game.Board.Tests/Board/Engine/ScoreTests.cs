@@ -100,7 +100,7 @@ public class ScoreTests : EngineFixture
 
     [Theory]
     [MemberData(nameof(Countdowns))]
-    public void Countdowns_started_again_and_again_keep_their_timing_and_a_warm_one_allocates_nothing(string script, string expected)
+    public void Countdowns_started_again_and_again_keep_their_timing_and_allocate_nothing_from_the_first(string script, string expected)
     {
         Build("1");
         host.FrameDelta = 0.125f;
@@ -129,6 +129,7 @@ public class ScoreTests : EngineFixture
         }
         Assert.Equal(expected, Play());
         Assert.False(Score.IsCountdownRunning);
+        Assert.Equal(0, bytes); // the first countdowns run in the records and steps made with the board
         // Played again, the countdowns run in the records and steps the first play left.
         bytes = 0;
         Assert.Equal(expected, Play());

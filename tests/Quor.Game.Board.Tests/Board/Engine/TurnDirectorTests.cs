@@ -144,6 +144,57 @@ public class TurnDirectorTests : EngineFixture
     }
 
     [Fact]
+    public void Registrations_beyond_those_of_earlier_moves_are_those_made_with_the_machine_and_run_in_priority_order()
+    {
+        Build("1 2", "3 4");
+        host.Step();
+        var n = MovesController.TurnsAhead / 2; // the board's own listeners register too
+        var releases = Enumerable.Range(0, n).Select(i => (TurnAction)(() =>
+        {
+            log.Add("basic " + i);
+            Director.UnlockMoveTurn(this, TurnStates.Basic);
+        })).ToArray();
+        long bytes = -1;
+        var registering = 1; // a first move with one registration runs the code once; it gives back what it took
+        OnNewMove += (_, _) =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < registering; i++) Director.LockMoveTurn(this, TurnStates.Basic, n - i, releases[i]);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+        Director.NewMove(T(0, 0), T(0, 1));
+        StepUntilNoMoves();
+        host.Step();
+        log.Clear();
+        registering = n;
+        Director.NewMove(T(1, 0), T(1, 1));
+        StepUntilNoMoves();
+        Assert.Equal(0, bytes);
+        Assert.Equal(Enumerable.Range(0, n).Reverse().Select(i => "basic " + i), log);
+        Assert.Empty(Moves.movesPritority!);
+    }
+
+    [Fact]
+    public void The_first_moves_reported_together_take_reports_made_with_the_director_and_run_in_order()
+    {
+        Build("1 2", "3 4");
+        host.Step();
+        OnNewMove += (a, b) => log.Add(At(a!.BoardPiece) + ">" + At(b!.BoardPiece));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var m = 0; m < MovesAhead; m++) Director.NewMove(T(m % 2, 0), T(m % 2, 1));
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        StepUntilNoMoves();
+        Assert.Equal(0, bytes);
+        Assert.Equal(new[] { "0,0>0,1", "1,0>1,1", "0,0>0,1", "1,0>1,1" }, log);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Director.NewMove(T(1, 1), T(0, 1)); // a completed move's report, emptied, serves the next
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        StepUntilNoMoves();
+        Assert.Equal(0, bytes);
+        Assert.Equal("1,1>0,1", log[^1]);
+    }
+
+    [Fact]
     public void A_moves_report_keeps_its_tiles_until_its_move_is_over_while_later_moves_are_reported()
     {
         Build("1 2", "3 4", "5 6");

@@ -53,6 +53,30 @@ public class HintAllocationTests : MechanicsFixture
         Assert.All(Hints.Sequences, s => Assert.False(s.IsActive));
     }
 
+    [Fact]
+    public void The_first_countdowns_of_a_board_take_records_made_with_it_and_the_hint_comes_after_the_delay()
+    {
+        Build(OneMove);
+        StartPlaying();
+        var shown = 0;
+        Hints.OnAnimHintTiles += _ => shown++;
+        long Started()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Hints.ShowHint(null, false);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var first = Started();
+        host.Step();
+        var second = Started(); // restarted a frame later
+        Assert.Equal((0L, 0L), (first, second));
+        Assert.True(Hints.IsCountingDown);
+        host.RunSeconds(Hints.showNextHintDelay - 0.1f);
+        Assert.Equal(0, shown);
+        host.RunSeconds(0.2f);
+        Assert.Equal(1, shown);
+    }
+
     [Theory]
     [InlineData(false)] // a second request in the frame of the first
     [InlineData(true)]  // the hint stopped, then asked for again, in one frame
