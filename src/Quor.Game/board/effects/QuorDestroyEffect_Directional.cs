@@ -71,7 +71,13 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         Bind(triggerListenerA);
         Bind(triggerListenerB);
         OnEffectFinished = finished;
+        // Each tile the sweep reaches waits for its destruction in a routine of its own: room for a whole board of
+        // them, kept with the effect when it comes back, so that a long sweep grows nothing in play.
+        World.Current.Routines.ReserveHost(this, unlockRoom + SweepRoutines);
     }
+
+    // The routines of the sweep itself beside its tiles' waits (graphic, owner, collider, end).
+    private const int SweepRoutines = 4;
 
     private void Bind(TilesTriggerListener? listener)
     {
