@@ -115,11 +115,11 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     private static readonly Func<object, Color> spriteColor = static s => ((SpriteRenderer)s).Color;
     private static readonly Action<object, Color> setSpriteColor = static (s, c) => ((SpriteRenderer)s).Color = c;
 
-    protected Tweener FadeIn(float duration, float delay)
-    {
-        var sprite = spriteRenderer!;
-        return Tweening.Alpha(sprite, spriteColor, setSpriteColor, 1f, duration, sprite).WithDelay(delay);
-    }
+    protected Tweener FadeIn(float duration, float delay) => FadeIn(spriteRenderer!, duration).WithDelay(delay);
+
+    /// <summary>Fades <paramref name="sprite"/> in to full alpha through shared callbacks, so no closure is made per sprite.</summary>
+    protected static Tweener FadeIn(SpriteRenderer sprite, float duration) =>
+        Tweening.Alpha(sprite, spriteColor, setSpriteColor, 1f, duration, sprite);
 
     public override void DelayedExecuteAppearEffect()
     {

@@ -119,11 +119,7 @@ public class MetalBlockerRenderer : AbstractBlockerRenderer
 
     public override void ExecuteAppearEffect()
     {
-        foreach (var sprite in allRelevantSpriteRenderers)
-        {
-            var s = sprite;
-            Tweening.Alpha(() => s.Color, c => s.Color = c, 1f, appearTime, s);
-        }
+        foreach (var sprite in allRelevantSpriteRenderers) FadeIn(sprite, appearTime);
     }
 
     public override void HitBlocker()

@@ -28,14 +28,11 @@ public class MetalGemBlockerRenderer : AbstractBlockerRenderer
     {
         if (appearTime > maxAppearTime) maxAppearTime = appearTime;
         if (!hasAppearEffect) return;
-        foreach (var sprite in LayerSprites()) sprite.Color = sprite.Color.WithAlpha(0f);
+        foreach (var obj in renderersArray)
+            if (LayerSprite(obj) is { } sprite) sprite.Color = sprite.Color.WithAlpha(0f);
     }
 
-    private IEnumerable<SpriteRenderer> LayerSprites()
-    {
-        foreach (var obj in renderersArray)
-            if (obj.IsAlive() && obj!.Get<SpriteRenderer>() is { } sprite) yield return sprite;
-    }
+    private static SpriteRenderer? LayerSprite(SceneObject? layer) => layer.IsAlive() ? layer!.Get<SpriteRenderer>() : null;
 
     /// <summary>Parameters: the layer count, then the cage tile.</summary>
     public override void Init(object[] initParameters)
@@ -63,11 +60,8 @@ public class MetalGemBlockerRenderer : AbstractBlockerRenderer
             particleIdle!.SetActive(true);
             particleIdle.Get<ParticleSystem>()?.Play();
         }
-        foreach (var sprite in LayerSprites())
-        {
-            var s = sprite;
-            Tweening.Alpha(() => s.Color, c => s.Color = c, 1f, appearTime, s);
-        }
+        foreach (var obj in renderersArray)
+            if (LayerSprite(obj) is { } sprite) FadeIn(sprite, appearTime);
     }
 
     public override void HitBlocker()

@@ -56,9 +56,7 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer, IEffe
         appeared = true;
         foreach (var rock in nonRegenSpriteRenderers)
         {
-            if (rock == null) continue;
-            var r = rock;
-            Quor.Engine.Tweens.Tweening.Alpha(() => r.Color, c => r.Color = c, 1f, appearTime, r);
+            if (rock != null) FadeIn(rock, appearTime);
         }
         if (layersRegen >= 1) ShowTop();
     }
