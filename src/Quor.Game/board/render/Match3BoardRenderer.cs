@@ -91,6 +91,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             QuorDestroyEffect.ReserveClaims(grid.numRows * grid.numColumns);
             ReservePowerTiles();
             AbstractTile.ReserveOwnMatchGroups(grid.numRows * grid.numColumns);
+            BoardEngineLinks.Manager?.triggerTilesSpawner?.ReserveFor(grid.numRows * grid.numColumns);
         }
         if (!hasToWaitToDoAppearEffect) StartRoutine(TilesHaveAppeared(GetLongestAppearEffect()));
     }

@@ -60,6 +60,13 @@ public sealed class SpawnAction
         return a;
     }
 
+    /// <summary>Makes answers ahead until <paramref name="count"/> wait to be taken, as a level loads.</summary>
+    public static void Reserve(int count)
+    {
+        spare.EnsureCapacity(count);
+        while (spare.Count < count) spare.Push(new SpawnAction());
+    }
+
     /// <summary>Gives the answer back for reuse; its holder must not read it afterwards.</summary>
     public void Release()
     {
@@ -111,6 +118,9 @@ public abstract class AbstractActionForCombinations
         piece?.Tile != null && match.Contains(piece.Tile);
 
     private readonly List<AbstractTile?> scratch = new();
+
+    /// <summary>Makes room for the candidates of a match of up to <paramref name="tiles"/> tiles.</summary>
+    public void ReserveTiles(int tiles) => scratch.EnsureCapacity(tiles);
 
     /// <summary>The anchor: among the whole match when the dragged tile is in it, otherwise among the rule's candidates.</summary>
     protected AbstractTile? ChooseAnchor(List<AbstractTile> match, Func<AbstractTile, bool> candidate)

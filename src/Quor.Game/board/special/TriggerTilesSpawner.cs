@@ -48,6 +48,24 @@ public class TriggerTilesSpawner : Component
         var rows = assetPossibleCombinations.simpleActions;
         for (var i = 0; i < rows.Count; i++)
             if (rows[i] != null && rules.TryGetValue(rows[i].action, out var make)) possibleCombinationsSpawners.Add(make());
+        ReserveFor(reservedCells);
+    }
+
+    // The most cells of a board reserved for so far; rules made later get room for as many.
+    private int reservedCells;
+
+    /// <summary>
+    /// Makes room, as a board of <paramref name="cells"/> cells loads, for what its matches are decided with: each rule's
+    /// candidates for a match covering the board, and an answer pending for every three cells.
+    /// </summary>
+    public void ReserveFor(int cells)
+    {
+        if (cells <= 0) return;
+        reservedCells = Math.Max(reservedCells, cells);
+        for (var i = 0; i < possibleCombinationsSpawners.Count; i++) possibleCombinationsSpawners[i].ReserveTiles(reservedCells);
+        var pending = reservedCells / 3;
+        spawnActions.EnsureCapacity(pending);
+        SpawnAction.Reserve(pending);
     }
 
     protected override void OnDestroy()

@@ -76,6 +76,21 @@ public class CreationRuleTests : IDisposable
     }
 
     [Fact]
+    public void Once_reserved_for_a_board_a_match_covering_it_and_an_answer_for_every_three_cells_allocate_nothing()
+    {
+        var spawner = new SceneObject("Spawner").Add<TriggerTilesSpawner>();
+        spawner.ReserveFor(25);
+        spawner.InitComponent(); // rules made after the reservation get room too
+        Assert.Null(spawner.CheckForSpawnPatterns(Shape("x x x", "none", null, out _)));
+        // Five by five, dragged: every tile is a candidate of every rule.
+        var board = Shape("x x x x x|x x x x x|x x x x x|x x x x x|x x x x x", "none", "2,2", out _);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 25 / 3; i++) Assert.NotNull(spawner.CheckForSpawnPatterns(board));
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(25 / 3, spawner.spawnActions.Distinct().Count());
+    }
+
+    [Fact]
     public void Ties_in_rest_time_go_to_the_first_tile_in_match_order_and_blockers_never_win_by_rest_time()
     {
         var match = Shape("x x x x", "none", null, out _);
