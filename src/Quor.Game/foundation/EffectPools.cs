@@ -109,8 +109,8 @@ public sealed class EffectPools : Singleton<EffectPools>
     private int reserved;
 
     // A copy that showed before goes out again ahead of one made ahead, which waits for a moment that needs more copies
-    // (both start as a new copy would).
-    private static readonly Predicate<Poolable> shownBefore = static e => e is PooledEffect { HandOuts: > 0 };
+    // (both start as a new copy would). Made with the pools, as the scene loads, rather than at the first showing.
+    private readonly Predicate<Poolable> shownBefore = static e => e is PooledEffect { HandOuts: > 0 };
 
     private static InvalidOperationException OwnPoolElement(ObjectTemplate template) =>
         new($"the effect template '{template.Name}' carries a pool element of its own; effects are pooled with {nameof(PooledEffect)}");

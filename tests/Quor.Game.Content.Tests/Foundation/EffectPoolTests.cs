@@ -147,6 +147,20 @@ public sealed class EffectPoolTests : FoundationTest
     }
 
     [Fact]
+    public void The_first_showing_of_a_copy_made_ahead_allocates_nothing()
+    {
+        var sparkle = Kind("appear sparkle");
+        EffectPools.Instance!.Reserve(sparkle, 2);
+        host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var shown = EffectPools.Spawn(sparkle, null, new Vector3(1f, 2f, 0f), Quaternion.Identity, 5f, null);
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal(1, EffectPools.Instance.ShowingCount);
+    }
+
+    [Fact]
     public void A_steady_stream_of_effects_allocates_nothing_once_the_pools_have_grown()
     {
         var burst = Kind("gem burst");
