@@ -78,6 +78,7 @@ public class Board : Component
         Match3Logic.ReserveStableBoardChecks(StableBoardChecksPerCell * cells);
         TileSpriteRenderer.ReserveAppearWaits(cells);
         BlockerTile.ReserveRegenChecks(cells);
+        AbstractTile.ReserveImmunityEnds(cells);
         AbstractLoseCondition.ReserveVerdictWaits(VerdictWaitsFor(loseCondition));
         TileSpawnerBehavior.ReserveSpawnWaits(SpawnWaitsPerSpawner * spawners);
         Quor.Engine.Tweens.TweenSystem.Of(Quor.Engine.Loop.World.Current).Reserve(TweensPerCell * cells);
