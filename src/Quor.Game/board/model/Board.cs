@@ -91,6 +91,8 @@ public class Board : Component
         PossibleMatch.Reserve(cells, grid.numRows + grid.numColumns);
         // A swapped tile keeps its mover while it may come back: one for each tile in use and each spare.
         BoardEngineLinks.Manager?.boardAnimations?.ReserveMovers((SpareTilesPerTileInUse + 1) * cells, RenderersPerTileKind);
+        // Each tile of the board may be in one switch at a time.
+        BoardAnimations.ReserveSwitches(cells);
         Quor.Engine.Loop.World.Current.ReserveRecycledSpares(SpareTilesPerTileInUse);
     }
 
