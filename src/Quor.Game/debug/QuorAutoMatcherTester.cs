@@ -351,7 +351,7 @@ public sealed class QuorAutoMatcherTester : Component
         others.Clear();
         foreach (var m in list)
         {
-            if (m.matcheableTiles != null && m.matcheableTiles.Exists(t => t is TriggerTile)) specials.Add(m);
+            if (m.matcheableTiles != null && HasTriggerTile(m.matcheableTiles)) specials.Add(m);
             else others.Add(m);
         }
         foreach (var chosen in chosenPossibleMatches)
@@ -386,6 +386,13 @@ public sealed class QuorAutoMatcherTester : Component
             others.Clear();
             return move;
         }
+    }
+
+    private static bool HasTriggerTile(List<AbstractTile> tiles)
+    {
+        for (var i = 0; i < tiles.Count; i++)
+            if (tiles[i] is TriggerTile) return true;
+        return false;
     }
 
     private static void RemoveSharing(List<PossibleMatch?> list, PossibleMatch chosen)
@@ -457,7 +464,10 @@ public sealed class QuorAutoMatcherTester : Component
         }
         candidatesBuffer.Clear();
         manager.boardData.GetAllTilesInBoard(candidatesBuffer);
-        candidatesBuffer.RemoveAll(t => !IsSwapCandidate(t));
+        var kept = 0;
+        for (var i = 0; i < candidatesBuffer.Count; i++)
+            if (IsSwapCandidate(candidatesBuffer[i])) candidatesBuffer[kept++] = candidatesBuffer[i];
+        candidatesBuffer.RemoveRange(kept, candidatesBuffer.Count - kept);
         AbstractTile? previous = null;
         while (candidatesBuffer.Count > 0)
         {

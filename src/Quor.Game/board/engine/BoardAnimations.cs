@@ -176,6 +176,9 @@ public class BoardAnimations : Component
         while (spareMovers.Count + sortingMovers.Count < count) spareMovers.Push(new TileGraphicsSortingMover(renderers));
     }
 
+    /// <summary>Makes the records of <paramref name="count"/> switch animations running at once ahead, so swaps in play make none.</summary>
+    public static void ReserveSwitches(int count) => SwitchCompletion.Reserve(count);
+
     /// <summary>Drops the mover at <paramref name="index"/> of <see cref="sortingMovers"/> (its sortings as they are) and keeps it for a later tile.</summary>
     public void RemoveMoverAt(int index)
     {
@@ -277,6 +280,13 @@ public class BoardAnimations : Component
         private Action<BoardAnimations, AbstractTile, AbstractTile>? onAnimFinished;
         private bool canRaiseGlobalSwitchEvent, done;
         private int holders;
+
+        /// <summary>Makes records until <paramref name="count"/> are spare, with room to take back that many.</summary>
+        public static void Reserve(int count)
+        {
+            spare.EnsureCapacity(count);
+            while (spare.Count < count) spare.Push(new SwitchCompletion());
+        }
 
         public static SwitchCompletion Rent(BoardAnimations animations, bool canRaiseGlobalSwitchEvent, AbstractTile src,
             AbstractTile dst, Action<BoardAnimations, AbstractTile, AbstractTile>? onAnimFinished, int holders)

@@ -78,6 +78,7 @@ public class Board : Component
         Match3Logic.ReserveStableBoardChecks(StableBoardChecksPerCell * cells);
         TileSpriteRenderer.ReserveAppearWaits(cells);
         BlockerTile.ReserveRegenChecks(cells);
+        AbstractTile.ReserveImmunityEnds(cells);
         AbstractLoseCondition.ReserveVerdictWaits(VerdictWaitsFor(loseCondition));
         TileSpawnerBehavior.ReserveSpawnWaits(SpawnWaitsPerSpawner * spawners);
         Quor.Engine.Tweens.TweenSystem.Of(Quor.Engine.Loop.World.Current).Reserve(TweensPerCell * cells);
@@ -90,6 +91,8 @@ public class Board : Component
         PossibleMatch.Reserve(cells, grid.numRows + grid.numColumns);
         // A swapped tile keeps its mover while it may come back: one for each tile in use and each spare.
         BoardEngineLinks.Manager?.boardAnimations?.ReserveMovers((SpareTilesPerTileInUse + 1) * cells, RenderersPerTileKind);
+        // Each tile of the board may be in one switch at a time.
+        BoardAnimations.ReserveSwitches(cells);
         Quor.Engine.Loop.World.Current.ReserveRecycledSpares(SpareTilesPerTileInUse);
     }
 

@@ -362,8 +362,15 @@ public sealed partial class HalvaneUtils
         }
     }
 
-    /// <summary>Makes the records of flights until <paramref name="count"/> of them wait spare, so that many flights at once make none.</summary>
-    public static void MakeFlightsAhead(int count) => TileFlight.MakeAhead(count);
+    /// <summary>
+    /// Makes the records of flights and the fakes showing a tile's picture until <paramref name="count"/> of each wait
+    /// spare, so that many flights at once make none.
+    /// </summary>
+    public static void MakeFlightsAhead(int count)
+    {
+        TileFlight.MakeAhead(count);
+        World.Current.ReserveRecycledSpares(FakeTileTemplate(), count);
+    }
 
     /// <summary>Flies a fake of <paramref name="origTile"/>; the real tile is marked pending from the flight's start to its end.</summary>
     public void CreateFakeTileAndMoveTo(AbstractTile origTile, Vector3 destPos, TweenMoveProperties? sendProperties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish)

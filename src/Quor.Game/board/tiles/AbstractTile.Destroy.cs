@@ -1,6 +1,7 @@
 using System.Collections;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using TamblinGames.Core.Utils;
 
 // The destroy side of a tile. A destroyed tile is not removed at once: the base step marks it and queues it with
 // the turn director, which at the end of the frame takes it off its cell and destroys its object, or later while a
@@ -125,15 +126,43 @@ public abstract partial class AbstractTile
         isDestructible = false;
         canBeTileMatched = false;
         cantBeTarget = true;
-        StartRoutine(BecomeNonImmune(true, originalCanBeMatched, originalCantBeTarget));
+        RunRoutine(BecomeNonImmune(true, originalCanBeMatched, originalCantBeTarget));
     }
 
-    public IEnumerator BecomeNonImmune(bool originalIsDestructible, bool originalCanBeMatched, bool originalCantBeTarget)
+    /// <summary>After 0.1 s of scaled time, gives the tile back the flags it had before <see cref="MakeTemporallyImmune"/>.</summary>
+    public IEnumerator BecomeNonImmune(bool originalIsDestructible, bool originalCanBeMatched, bool originalCantBeTarget) =>
+        NonImmuneSteps.For(this).With(originalIsDestructible, originalCanBeMatched, originalCantBeTarget);
+
+    /// <summary>Makes the steps of <paramref name="count"/> immunities ending at once ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveImmunityEnds(int count) => NonImmuneSteps.Reserve(count);
+
+    /// <summary>The steps of <see cref="BecomeNonImmune"/>, reused from one immunity to the next.</summary>
+    private sealed class NonImmuneSteps : PooledSteps<NonImmuneSteps, AbstractTile>
     {
-        yield return Wait.Seconds(0.1f);
-        isDestructible = originalIsDestructible;
-        CanBeMatched = originalCanBeMatched;
-        cantBeTarget = originalCantBeTarget;
+        private static readonly SecondsWait ImmunityWait = Wait.Seconds(0.1f);
+        private bool isDestructible, canBeMatched, cantBeTarget;
+
+        public NonImmuneSteps With(bool originalIsDestructible, bool originalCanBeMatched, bool originalCantBeTarget)
+        {
+            isDestructible = originalIsDestructible;
+            canBeMatched = originalCanBeMatched;
+            cantBeTarget = originalCantBeTarget;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (StepIndex == 0)
+            {
+                Current = ImmunityWait;
+                return true;
+            }
+            var tile = Owner;
+            tile.isDestructible = isDestructible;
+            tile.CanBeMatched = canBeMatched;
+            tile.cantBeTarget = cantBeTarget;
+            return false;
+        }
     }
 
     /// <summary>A released tile falls again once its cell lets tiles fall; blockers themselves stay put.</summary>
