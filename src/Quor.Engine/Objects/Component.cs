@@ -155,6 +155,8 @@ public abstract class Component : EngineObject
         created = started = live = startQueued = dying = hasRoutines = false;
         updateSlot = fixedSlot = lateSlot = typeSlot = -1;
         IsDestroyed = IsDestroyPending = false;
+        // A copy owns nothing of the original's yet, also when the original was brought back.
+        IsBroughtBack = false;
         CopyIdentity();
     }
 
