@@ -36,8 +36,27 @@ public sealed class Animator : Component
     [KeptOnReuse] internal AnimatorSystem? system;
     [KeptOnReuse] internal int systemSlot = -1;
 
+    internal override void OwnCopiedState()
+    {
+        // The copy plays on its own: its layers, its parameters, the behaviours it makes and the objects of its own
+        // tree that its tracks animate (found again on first use).
+        var own = new LayerRun[layers.Length];
+        for (var i = 0; i < own.Length; i++) own[i] = layers[i].Copy();
+        layers = own;
+        parameterValues = parameterValues.Length == 0 ? [] : (float[])parameterValues.Clone();
+        behaviours = [];
+        behaviourStates = 0;
+        trackTargets = [];
+        trackCount = 0;
+        trackTable = null;
+        system = null;
+        systemSlot = -1;
+    }
+
     private sealed class LayerRun
     {
+        public LayerRun Copy() => (LayerRun)MemberwiseClone();
+
         public AnimatorLayer Layer = null!;
         public AnimatorState? Current;
         public float CurrentTime; // normalised

@@ -202,6 +202,28 @@ public class AnimatorTests
         Assert.True(anim.GetCurrentStateInfo().NormalizedTime > 1f);
     }
 
+    /// <summary>A copy of an animated object made while it plays animates its own children, and the original plays on as before.</summary>
+    [Fact]
+    public void A_copy_of_a_playing_animator_drives_its_own_children()
+    {
+        using var host = new HeadlessHost(Frame);
+        var clip = new AnimationClip("slide", 1f)
+            .Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "Model" }.Key(0f, Vector3.Zero).Key(1f, new Vector3(10, 0, 0)));
+        var c = new AnimatorController();
+        c.AddState("Slide", clip);
+        var root = new SceneObject("robot");
+        var model = new SceneObject("Model", root.Transform);
+        root.Add<Animator>().Controller = c;
+        host.Step(16);
+        var copy = host.World.Instantiate(root);
+        var copiedModel = copy.Transform.GetChild(0).Owner;
+        copiedModel.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        host.Step(8);
+        // The copy starts its default state as a new animator does; the original plays on at its own pace.
+        Assert.Equal(1.25f, copiedModel.Transform.LocalPosition.X, 4);
+        Assert.Equal(3.75f, model.Transform.LocalPosition.X, 4);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(8)]
