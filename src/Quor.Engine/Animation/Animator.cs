@@ -29,15 +29,38 @@ public sealed class Animator : Component
     // An animator brought back for another instance keeps the array (its tracks animate the same objects of its tree).
     [KeptOnReuse] private (ClipTrack Track, SceneObject? Target)[] trackTargets = [];
     private int trackCount;
-    private Dictionary<ClipTrack, SceneObject?>? trackTable;
+    // Made where the animator is made when its controller has more tracks than the array holds, and kept (emptied)
+    // for later controllers and lives; in use from the first track past the array.
+    [KeptOnReuse] private Dictionary<ClipTrack, SceneObject?>? trackTable;
+    private bool tableInUse;
     private const int TRACK_ARRAY_LIMIT = 8;
     private LayerRun[] layers = Array.Empty<LayerRun>();
     /// <summary>The list that steps this animator and its place there (-1 when in none).</summary>
     [KeptOnReuse] internal AnimatorSystem? system;
     [KeptOnReuse] internal int systemSlot = -1;
 
+    internal override void OwnCopiedState()
+    {
+        // The copy plays on its own: its layers, its parameters, the behaviours it makes and the objects of its own
+        // tree that its tracks animate (found again on first use).
+        var own = new LayerRun[layers.Length];
+        for (var i = 0; i < own.Length; i++) own[i] = layers[i].Copy();
+        layers = own;
+        parameterValues = parameterValues.Length == 0 ? [] : (float[])parameterValues.Clone();
+        behaviours = [];
+        behaviourStates = 0;
+        trackTargets = [];
+        trackCount = 0;
+        trackTable = null;
+        tableInUse = false;
+        system = null;
+        systemSlot = -1;
+    }
+
     private sealed class LayerRun
     {
+        public LayerRun Copy() => (LayerRun)MemberwiseClone();
+
         public AnimatorLayer Layer = null!;
         public AnimatorState? Current;
         public float CurrentTime; // normalised
@@ -91,16 +114,18 @@ public sealed class Animator : Component
     /// </summary>
     private void ReserveTrackTargets()
     {
-        if (controller == null || trackTable != null || trackTargets.Length >= TRACK_ARRAY_LIMIT) return;
+        if (controller == null || tableInUse) return;
         var n = 0;
         var controllerLayers = controller.Layers;
-        for (var l = 0; l < controllerLayers.Count && n < TRACK_ARRAY_LIMIT; l++)
+        for (var l = 0; l < controllerLayers.Count; l++)
         {
             var states = controllerLayers[l].States;
             for (var i = 0; i < states.Count; i++) n += states[i].Clip?.Tracks.Count ?? 0;
         }
-        n = Math.Min(n, TRACK_ARRAY_LIMIT);
-        if (trackTargets.Length < n) Array.Resize(ref trackTargets, n);
+        if (trackTargets.Length < Math.Min(n, TRACK_ARRAY_LIMIT)) Array.Resize(ref trackTargets, Math.Min(n, TRACK_ARRAY_LIMIT));
+        if (n <= TRACK_ARRAY_LIMIT) return;
+        if (trackTable == null) trackTable = new Dictionary<ClipTrack, SceneObject?>(n);
+        else trackTable.EnsureCapacity(n);
     }
 
     protected internal override void OnDisable() => AnimatorSystem.Of(World.Current).Remove(this);
@@ -432,7 +457,7 @@ public sealed class Animator : Component
 
     private bool TryGetTrackTarget(ClipTrack track, out SceneObject? target)
     {
-        if (trackTable != null) return trackTable.TryGetValue(track, out target);
+        if (tableInUse) return trackTable!.TryGetValue(track, out target);
         for (var i = 0; i < trackCount; i++)
             if (ReferenceEquals(trackTargets[i].Track, track))
             {
@@ -445,17 +470,19 @@ public sealed class Animator : Component
 
     private void KeepTrackTarget(ClipTrack track, SceneObject? target)
     {
-        if (trackTable != null)
+        if (tableInUse)
         {
-            trackTable[track] = target;
+            trackTable![track] = target;
             return;
         }
         if (trackCount == TRACK_ARRAY_LIMIT)
         {
-            trackTable = new Dictionary<ClipTrack, SceneObject?>(TRACK_ARRAY_LIMIT * 2);
+            if (trackTable == null) trackTable = new Dictionary<ClipTrack, SceneObject?>(TRACK_ARRAY_LIMIT * 2);
+            else trackTable.Clear();
             for (var i = 0; i < trackCount; i++) trackTable[trackTargets[i].Track] = trackTargets[i].Target;
             trackTable[track] = target;
-            trackTargets = [];
+            tableInUse = true;
+            Array.Clear(trackTargets, 0, trackCount);
             trackCount = 0;
             return;
         }
@@ -467,7 +494,8 @@ public sealed class Animator : Component
     {
         Array.Clear(trackTargets, 0, trackCount);
         trackCount = 0;
-        trackTable = null;
+        trackTable?.Clear();
+        tableInUse = false;
     }
 
     protected internal override void OnDestroy() => DestroyBehaviours();

@@ -143,8 +143,15 @@ public abstract class Component : EngineObject
     {
         var c = (Component)MemberwiseClone();
         c.ResetEngineState();
+        c.OwnCopiedState();
         return c;
     }
+
+    /// <summary>
+    /// In a component just copied field by field, before its creation calls: makes its own what the copy would
+    /// otherwise share with the original and change under it (the running state of an engine component).
+    /// </summary>
+    internal virtual void OwnCopiedState() { }
 
     private void ResetEngineState()
     {
@@ -155,6 +162,8 @@ public abstract class Component : EngineObject
         created = started = live = startQueued = dying = hasRoutines = false;
         updateSlot = fixedSlot = lateSlot = typeSlot = -1;
         IsDestroyed = IsDestroyPending = false;
+        // A copy owns nothing of the original's yet, also when the original was brought back.
+        IsBroughtBack = false;
         CopyIdentity();
     }
 

@@ -30,6 +30,9 @@ public sealed class HandlerList<T> where T : Delegate
     private int calling;
     // The array a call in progress walks; a change copies it first.
     private bool shared;
+    // The first array a change left to the calls walking it, taken back (cleared) once no call walks any, and the one
+    // taken back: the next change during a call copies into it instead of a new array.
+    private T[]? left, spare;
 
     public int Count => count - holes;
 
@@ -159,13 +162,22 @@ public sealed class HandlerList<T> where T : Delegate
 
     private void End()
     {
-        if (--calling == 0) shared = false;
+        if (--calling != 0) return;
+        shared = false;
+        if (left == null) return;
+        Array.Clear(left);
+        spare = left;
+        left = null;
     }
 
     private void Unshare()
     {
         if (!shared) return;
-        items = (T[])items.Clone();
+        var copy = spare != null && spare.Length == items.Length ? spare : new T[items.Length];
+        spare = null;
+        Array.Copy(items, copy, count);
+        left ??= items;
+        items = copy;
         shared = false;
     }
 

@@ -17,9 +17,9 @@ public sealed class ParticleSystem : Renderer
 {
     private static uint seedCounter = 0x9E3779B9u;
 
-    // Made when the system first plays (sized for what its settings emit) or emits, so a system that never does (or a
-    // copy before it does) holds no buffer; a pooled system keeps it.
-    private Particle[] particles = Array.Empty<Particle>();
+    // Made where the system is made (sized for what its settings emit) and grown when a play needs more; a pooled or
+    // brought-back system keeps it.
+    [Objects.Recycling.KeptOnReuse] private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private float time;
     private float emitCarry;
@@ -82,8 +82,10 @@ public sealed class ParticleSystem : Renderer
         playing = paused = emitting = false;
         TakeNewSeed();
         // A copy of a live system must not share its buffer. Each gets the buffer its play needs now, where it is
-        // made, rather than in the frame it first starts (a footstep's dust, a celebration's fire).
-        particles = new Particle[ExpectedParticles()];
+        // made, rather than in the frame it first starts (a footstep's dust, a celebration's fire); a brought-back one
+        // owns the buffer of its last life, and no particle is read before one is emitted again.
+        var expected = ExpectedParticles();
+        if (!IsBroughtBack || particles.Length < expected) particles = new Particle[expected];
         // The shared soft dot is painted when the first system to show it is made, not in the frame it first draws.
         if (Texture == null && Look == ParticleLook.SoftDot) _ = ParticleTextures.SoftDot;
     }

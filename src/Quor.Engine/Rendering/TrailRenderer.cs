@@ -40,11 +40,16 @@ public sealed class TrailRenderer : Renderer
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        points = new Vector3[64];
-        times = new float[64];
-        scratch = new Vector3[65];
-        widths = new float[65];
-        colors = new Color32[65];
+        // A copied trail must not write into the original's buffers; a brought-back one owns its own, and no point is
+        // read before it is recorded again.
+        if (!IsBroughtBack)
+        {
+            points = new Vector3[64];
+            times = new float[64];
+            scratch = new Vector3[65];
+            widths = new float[65];
+            colors = new Color32[65];
+        }
         start = count = 0;
     }
 

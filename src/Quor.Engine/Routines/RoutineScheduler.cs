@@ -147,8 +147,12 @@ public sealed class RoutineScheduler
             if (list == null && spareLists.Count == 0)
             {
                 list = new List<Routine>(HostListCapacity);
-                // Every list of the usual size is with a host or spare: room to take all of them back, made with this one.
-                spareLists.EnsureCapacity(hosts.Count + 1);
+                // More hosts than ever before: lists for half as many again are made with this one, so that a peak
+                // climbing host by host makes lists in a few frames rather than in each. Every list of the usual size
+                // is with a host or spare: room to take all of them back, made with them.
+                var ahead = Math.Max(1, hosts.Count / 2);
+                spareLists.EnsureCapacity(hosts.Count + 1 + ahead);
+                for (var i = 0; i < ahead; i++) spareLists.Push(new List<Routine>(HostListCapacity));
             }
             list ??= spareLists.Pop();
             host.routineList = list;

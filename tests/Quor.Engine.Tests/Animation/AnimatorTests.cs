@@ -202,6 +202,28 @@ public class AnimatorTests
         Assert.True(anim.GetCurrentStateInfo().NormalizedTime > 1f);
     }
 
+    /// <summary>A copy of an animated object made while it plays animates its own children, and the original plays on as before.</summary>
+    [Fact]
+    public void A_copy_of_a_playing_animator_drives_its_own_children()
+    {
+        using var host = new HeadlessHost(Frame);
+        var clip = new AnimationClip("slide", 1f)
+            .Add(new TransformTrack(TransformChannel.LocalPosition) { Path = "Model" }.Key(0f, Vector3.Zero).Key(1f, new Vector3(10, 0, 0)));
+        var c = new AnimatorController();
+        c.AddState("Slide", clip);
+        var root = new SceneObject("robot");
+        var model = new SceneObject("Model", root.Transform);
+        root.Add<Animator>().Controller = c;
+        host.Step(16);
+        var copy = host.World.Instantiate(root);
+        var copiedModel = copy.Transform.GetChild(0).Owner;
+        copiedModel.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        host.Step(8);
+        // The copy starts its default state as a new animator does; the original plays on at its own pace.
+        Assert.Equal(1.25f, copiedModel.Transform.LocalPosition.X, 4);
+        Assert.Equal(3.75f, model.Transform.LocalPosition.X, 4);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(8)]
@@ -379,12 +401,16 @@ public class AnimatorTests
         Assert.False(anim.GetTrigger("Flip"));
     }
 
-    [Fact]
-    public void A_new_animator_meets_its_tracks_for_the_first_time_without_allocating()
+    /// <summary>Also with more tracks than the animator keeps in its short array (a table then holds them).</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void A_new_animator_meets_its_tracks_for_the_first_time_without_allocating(int tracks)
     {
         using var host = new HeadlessHost(Frame);
+        var children = Enumerable.Range(0, tracks).Select(i => "p" + i).ToArray();
         var pop = new AnimationClip("Pop", 0.5f);
-        foreach (var child in new[] { "a", "b", "c" })
+        foreach (var child in children)
             pop.Add(new TransformTrack(TransformChannel.LocalPosition) { Path = child }.Key(0f, Vector3.Zero).Key(0.5f, new Vector3(2, 0, 0)));
         var idle = new AnimationClip("Idle", 1f, loop: true)
             .Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.One).Key(1f, new Vector3(2, 2, 2)));
@@ -394,7 +420,7 @@ public class AnimatorTests
         Animator Robot()
         {
             var (anim, _) = Make(controller);
-            foreach (var child in new[] { "a", "b", "c" }) new SceneObject(child).Transform.SetParent(anim.Transform);
+            foreach (var child in children) new SceneObject(child).Transform.SetParent(anim.Transform);
             return anim;
         }
         var warm = Robot();
@@ -406,6 +432,7 @@ public class AnimatorTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(40);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(tracks, fresh.Transform.Children.Count());
         Assert.All(fresh.Transform.Children, c => Assert.Equal(2f, c.LocalPosition.X, 3));
     }
 }

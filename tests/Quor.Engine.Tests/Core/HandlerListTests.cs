@@ -95,6 +95,10 @@ public class HandlerListTests
         "a:-b +a +b +c +d -c ! !",
         "b:+a +a +b +c -a ! !",
         "c:-a +a +b +c +d -b -d ! !",
+        // Changes in call after call, each copying the array a call walks into the one an earlier call walked.
+        "a:+d d:-b b:+e e:-c +a +b +c ! ! ! ! !",
+        "a:! b:+d d:-a +a +b +c ! ! !",
+        "b:! a:-c d:+a +a +b +c +d ! -a ! !",
         LongScript(),
     };
 
@@ -255,6 +259,48 @@ public class HandlerListTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, list.Count);
         Assert.Equal(1100, sum);
+    }
+
+    /// <summary>
+    /// A handler that unsubscribes and subscribes others while the list is called (a move's tiles coming and going)
+    /// allocates nothing once the list has been called so before, and every call runs the handlers it began with.
+    /// </summary>
+    [Fact]
+    public void Changes_during_calls_allocate_nothing_once_done_before()
+    {
+        var list = new HandlerList<Action<int>>();
+        var runs = new int[40];
+        var handlers = new Action<int>[runs.Length];
+        for (var i = 0; i < handlers.Length; i++)
+        {
+            var k = i;
+            handlers[i] = _ => runs[k]++;
+        }
+        var swapped = 1;
+        // The first handler takes the second or the last one out and puts the other back, so each call sees a change.
+        Action<int> swap = _ =>
+        {
+            list.Remove(handlers[swapped]);
+            swapped = swapped == 1 ? handlers.Length - 1 : 1;
+            list.Add(handlers[swapped]);
+        };
+        list.Add(swap);
+        foreach (var h in handlers[..^1]) list.Add(h);
+        void Call()
+        {
+            using var call = list.Begin();
+            foreach (var h in call.Handlers) h(0);
+        }
+        Call();
+        Call();
+        Array.Clear(runs);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4; i++) Call();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A call runs the handlers present when it began: the one it takes out, not the one it puts in.
+        Assert.Equal((2, 2), (runs[1], runs[^1]));
+        Assert.All(runs[2..^1].Append(runs[0]), n => Assert.Equal(4, n));
+        Assert.Equal(handlers.Length, list.Count);
     }
 
     /// <summary>

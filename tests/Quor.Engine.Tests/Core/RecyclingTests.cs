@@ -51,6 +51,14 @@ public sealed class OnlyHere : Component
     protected internal override void OnCreate() => Self = this;
 }
 
+/// <summary>A component with optional values, as a particle system's second start colour.</summary>
+public sealed class Optional : Component
+{
+    public float? Scale;
+    public Color? Tint;
+    public float?[] Steps = new float?[2];
+}
+
 public class RecyclingTests
 {
     private static readonly ObjectTemplate Gem = new("Gem", root =>
@@ -93,6 +101,47 @@ public class RecyclingTests
         o.Transform.LocalScale = new System.Numerics.Vector3(3);
         o.Transform.GetChild(0).Owner.SetActive(false);
         o.Transform.GetChild(0).LocalPosition = default;
+    }
+
+    public static TheoryData<float?, float?, bool> OptionalPairs => new()
+    {
+        { null, null, true }, { 1.5f, 1.5f, true }, { null, 1.5f, false }, { 1.5f, null, false }, { 0f, -0f, false },
+    };
+
+    /// <summary>
+    /// Optional values are state like any other: a tree holding them is recorded and comes back as built, and a later
+    /// instance shares the first one's copies only when its values are the very same (also none for none).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OptionalPairs))]
+    public void Optional_values_come_back_as_built_and_are_shared_only_when_the_same(float? first, float? second, bool shared)
+    {
+        using var host = new HeadlessHost();
+        float? value = first;
+        var template = new ObjectTemplate("Optional", root =>
+        {
+            var o = root.Add<Optional>();
+            o.Scale = value;
+            o.Tint = value is { } v ? new Color(v, 0f, 0f, 1f) : null;
+            o.Steps[1] = value;
+        });
+        var one = host.World.InstantiateRecycled(template);
+        value = second;
+        var two = host.World.InstantiateRecycled(template);
+        Assert.Equal(shared, two.recycledTree!.SharesBlueprint);
+        var built = two.Get<Optional>()!;
+        built.Scale = 7f;
+        built.Tint = null;
+        built.Steps[1] = 7f;
+        DestroyAndWait(host, two);
+        var again = host.World.InstantiateRecycled(template);
+        Assert.Same(two, again);
+        var o = again.Get<Optional>()!;
+        Assert.Equal(BitConverter.SingleToInt32Bits(second ?? 9f), BitConverter.SingleToInt32Bits(o.Scale ?? 9f));
+        Assert.Equal(second.HasValue, o.Scale.HasValue);
+        Assert.Equal(second is { } t ? new Color(t, 0f, 0f, 1f) : null, o.Tint);
+        Assert.Equal(new[] { null, second }, o.Steps);
+        Assert.Equal(first, one.Get<Optional>()!.Scale);
     }
 
     [Theory]

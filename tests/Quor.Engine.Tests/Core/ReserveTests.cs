@@ -58,6 +58,37 @@ public class ReserveTests
         Assert.Equal(0, host.World.Routines.RunningCount);
     }
 
+    /// <summary>
+    /// More hosts than were reserved, joining one a frame (tiles starting their fall one after another): their routine
+    /// lists are made in a few of those frames, not in each, and every routine runs to its end.
+    /// </summary>
+    [Fact]
+    public void Hosts_beyond_the_reserve_joining_one_by_one_make_lists_in_few_frames()
+    {
+        using var host = new HeadlessHost();
+        var hosts = new List<Marker>();
+        var steps = new List<FrameSteps>();
+        for (var i = 0; i < 64; i++)
+        {
+            hosts.Add(new SceneObject("h" + i).Add<Marker>());
+            steps.Add(new FrameSteps(100));
+        }
+        host.World.Routines.Reserve(hosts.Count, 1);
+        var allocating = 0;
+        for (var i = 0; i < hosts.Count; i++)
+        {
+            steps[i].Reset();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            hosts[i].RunRoutine(steps[i]);
+            host.Step();
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
+        }
+        Assert.Equal(hosts.Count, host.World.Routines.RunningCount);
+        Assert.InRange(allocating, 1, 12);
+        host.Step(100);
+        Assert.Equal(0, host.World.Routines.RunningCount);
+    }
+
     /// <summary>A host's reserved routine list has room for a few routines at once (a tile's fall, bounce and fade), not one or two.</summary>
     [Theory]
     [InlineData(1)]

@@ -255,4 +255,62 @@ public class ParticleTests
         Emitted(copy, 6);
         Assert.Equal(renewed, Emitted(used, 0));
     }
+
+    /// <summary>
+    /// A tree holding a particle system (with a second start colour, an optional value) is brought back, and emits what
+    /// a new system made at that moment would, from the buffer it kept: however many particles its last life left,
+    /// bringing it back and playing it again allocates nothing.
+    /// </summary>
+    [Fact]
+    public void A_brought_back_system_emits_as_a_new_one_would_in_the_buffer_it_kept()
+    {
+        using var f = new RenderFixture();
+        f.Host.World.RecycleDelay = 0;
+        var counter = typeof(ParticleSystem).GetField("seedCounter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var sparks = new Quor.Engine.Assets.ObjectTemplate("Sparks", root =>
+        {
+            var ps = root.Add<ParticleSystem>();
+            ps.PlayOnAwake = false;
+            ps.Looping = false;
+            ps.EmissionRate = 0;
+            ps.StartSpeed = new ParticleRange(1, 5);
+            ps.StartColorMax = Color.Red;
+            ps.Bursts.Add((0f, 8));
+        });
+        Particle[] Played(ParticleSystem ps)
+        {
+            ps.Play();
+            f.Host.Step();
+            var buffer = new Particle[ps.ParticleCount];
+            ps.GetParticles(buffer);
+            return buffer;
+        }
+        var o = f.Host.World.InstantiateRecycled(sparks);
+        for (var life = 0; life < 3; life++)
+        {
+            var last = o.Get<ParticleSystem>()!;
+            // More than the buffer made for a play holds.
+            last.Emit(100);
+            f.Host.Step();
+            o.Destroy();
+            f.Host.Step(2);
+            var seed = counter.GetValue(null)!;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            o = f.Host.World.InstantiateRecycled(sparks);
+            var ps = o.Get<ParticleSystem>()!;
+            ps.Play();
+            f.Host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Same(last, ps);
+            if (life > 0) Assert.Equal(0, bytes);
+            Assert.Equal(8, ps.ParticleCount);
+            var again = new Particle[8];
+            ps.GetParticles(again);
+            ps.Clear();
+            counter.SetValue(null, seed);
+            var fresh = World.Current.Instantiate(sparks);
+            Assert.Equal(Played(fresh.Get<ParticleSystem>()!), again);
+            fresh.Destroy();
+        }
+    }
 }

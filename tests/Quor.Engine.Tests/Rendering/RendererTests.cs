@@ -164,6 +164,64 @@ public class RendererTests
         Assert.Equal(0, trail.PointCount);
     }
 
+    /// <summary>
+    /// A brought-back trail starts empty and records as a new one does, in the buffers it kept from its first life; a
+    /// copy of it records in its own, leaving the original's points as they were.
+    /// </summary>
+    [Fact]
+    public void A_brought_back_trail_records_as_new_without_new_buffers_and_its_copy_has_its_own()
+    {
+        using var f = new RenderFixture();
+        f.Camera();
+        f.Host.World.RecycleDelay = 0;
+        var template = new ObjectTemplate("Trail", root =>
+        {
+            var t = root.Add<TrailRenderer>();
+            t.Time = 10f;
+            t.EndWidth = t.StartWidth;
+        });
+        DrawVertex[] Walk(TrailRenderer t, float y)
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                t.Transform.Position = new Vector3(i * 0.5f, y, 0);
+                f.Host.Step();
+            }
+            return f.List.Vertices.ToArray();
+        }
+        var o = f.Host.World.InstantiateRecycled(template);
+        var asNew = Walk(o.Get<TrailRenderer>()!, 0);
+        for (var life = 0; life < 3; life++)
+        {
+            // The last life left many points, more than the first buffers hold.
+            var last = o.Get<TrailRenderer>()!;
+            for (var i = 0; i < 100; i++)
+            {
+                last.Transform.Position = new Vector3(0, i, 0);
+                f.Host.Step();
+            }
+            o.Destroy();
+            f.Host.Step(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            o = f.Host.World.InstantiateRecycled(template);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var trail = o.Get<TrailRenderer>()!;
+            Assert.Same(last, trail);
+            Assert.Equal(0, trail.PointCount);
+            if (life > 0) Assert.Equal(0, bytes);
+            Assert.Equal(asNew, Walk(trail, 0));
+        }
+        var copy = f.Host.World.Instantiate(o).Get<TrailRenderer>()!;
+        o.SetActive(false);
+        var copyDrawn = Walk(copy, 3);
+        o.SetActive(true);
+        copy.SceneObject.SetActive(false);
+        f.Host.Step();
+        Assert.Equal(5, o.Get<TrailRenderer>()!.PointCount);
+        Assert.Equal(asNew.Select(v => v.Position), f.List.Vertices.ToArray().Select(v => v.Position));
+        Assert.NotEqual(asNew.Select(v => v.Position), copyDrawn.Select(v => v.Position));
+    }
+
     private sealed class BoxMesher : ITextMesher
     {
         public readonly Texture Font = new(8, 8, "font");

@@ -344,6 +344,8 @@ internal sealed class FieldSnapshot
                 var holdsReferences = (bool)typeof(System.Runtime.CompilerServices.RuntimeHelpers).GetMethod(nameof(System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences))!
                     .MakeGenericMethod(item).Invoke(null, null)!;
                 if (arrayType.GetArrayRank() != 1) f = null;
+                else if (!holdsReferences && Nullable.GetUnderlyingType(item) is { } inner)
+                    f = typeof(PlainItems).GetMethod(nameof(SameOptionalItems), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(inner).CreateDelegate<Func<Array, Array, bool>>();
                 else if (!holdsReferences)
                     f = typeof(PlainItems).GetMethod(nameof(SameBytes), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(item).CreateDelegate<Func<Array, Array, bool>>();
                 else
@@ -359,6 +361,16 @@ internal sealed class FieldSnapshot
 
         private static bool SameBytes<T>(Array a, Array b) where T : struct =>
             System.Runtime.InteropServices.MemoryMarshal.AsBytes(((T[])a).AsSpan()).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(((T[])b).AsSpan()));
+
+        private static bool SameOptionalItems<T>(Array a, Array b) where T : struct
+        {
+            var x = (T?[])a;
+            var y = (T?[])b;
+            for (var i = 0; i < x.Length; i++)
+                if (!TypePlan.SameBitsOrBothNull(x[i], y[i]))
+                    return false;
+            return true;
+        }
 
         private static bool SameItems<T>(Func<T, T, bool> equal, Array a, Array b)
         {
@@ -436,7 +448,10 @@ internal sealed class FieldSnapshot
             {
                 if (!f.FieldType.IsValueType) continue;
                 Expression same;
-                if (!HoldsReferences(f.FieldType))
+                if (Nullable.GetUnderlyingType(f.FieldType) is { } inner && !HoldsReferences(inner))
+                    same = Expression.Call(typeof(TypePlan).GetMethod(nameof(SameBitsOrBothNull), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(inner),
+                        Expression.Field(typedDst, f), Expression.Field(typedSrc, f));
+                else if (!HoldsReferences(f.FieldType) && Nullable.GetUnderlyingType(f.FieldType) == null)
                     same = Expression.Call(typeof(TypePlan).GetMethod(nameof(SameBits), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(f.FieldType),
                         Expression.Field(typedDst, f), Expression.Field(typedSrc, f));
                 // Fixed-size buffers of references have no equality of their own: such an instance keeps its own copies.
@@ -460,8 +475,12 @@ internal sealed class FieldSnapshot
             .GetMethod(nameof(System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(t).Invoke(null, null)!;
 
         /// <summary>Bit-for-bit equality of a plain value (stricter than its own equality: 0 and -0 differ, as copying one for the other would show).</summary>
-        private static bool SameBits<T>(T a, T b) where T : struct =>
+        internal static bool SameBits<T>(T a, T b) where T : struct =>
             System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(ref a)).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(ref b)));
+
+        /// <summary><see cref="SameBits{T}"/> for an optional value: both without one, or both with the same bits.</summary>
+        internal static bool SameBitsOrBothNull<T>(T? a, T? b) where T : struct =>
+            a.HasValue == b.HasValue && (!a.HasValue || SameBits(a.GetValueOrDefault(), b.GetValueOrDefault()));
 
         public static TypePlan Of(Type type)
         {
