@@ -114,11 +114,27 @@ public sealed class GoalFrame : Component
         filter.tileType = pair.tileType;
         filter.isByFamily = pair.isByFamily;
         filter.familyType = pair.familyType;
+        MakeCountTextsAhead(pair);
         sender.Enable();
         if (senderSubscribed) return;
         SendSpecificTileToUI.OnSpecificTileLaunchedToUI += HandleOnSpecificTileLaunchedToUI;
         SendSpecificTileToUI.OnSpecificTileReachedUI += HandleOnSpecificTileReachedUI;
         senderSubscribed = true;
+    }
+
+    /// <summary>
+    /// The most counts a goal makes its texts for ahead; a longer one makes those past it as they first show.
+    /// </summary>
+    public const int COUNT_TEXTS_AHEAD = 1000;
+
+    /// <summary>
+    /// The texts the goal shows as its tiles land, each count left down to 0 and the usual "-1", made as the goal is
+    /// set up, so the landings read them instead of making them.
+    /// </summary>
+    private static void MakeCountTextsAhead(DestroyTilesPair pair)
+    {
+        for (var left = Math.Min(pair.number, COUNT_TEXTS_AHEAD); left >= 0; left--) HudNumbers.Plain(left);
+        HudNumbers.Decrement(1);
     }
 
     public void DesubscribeAndShutDownSpecificTileSender()
