@@ -66,10 +66,9 @@ public class LandingCountTextTests : MechanicsFixture
         Assert.Equal("4", panel.score!.Text);
     }
 
-    [Fact]
-    public void A_goal_frame_counts_each_landing_down_without_allocating()
+    /// <summary>A goal frame counting landing tiles like the tile, from the target down.</summary>
+    private static GoalFrame Frame(AbstractTile tile, int target)
     {
-        var tile = Tile();
         var o = new SceneObject("Goal");
         var label = new SceneObject("Count");
         label.Transform.SetParent(o.Transform);
@@ -78,8 +77,16 @@ public class LandingCountTextTests : MechanicsFixture
         o.Add<SendSpecificTileToUI>();
         var frame = o.Add<GoalFrame>();
         var goal = new SceneObject("Goal condition").Add<WinCollectTiles>();
+        frame.InitComponent(goal, null, target.ToString(), true, new DestroyTilesPair { isByColor = true, tileColor = tile.tileColor, number = target }, 0);
+        return frame;
+    }
+
+    [Fact]
+    public void A_goal_frame_counts_each_landing_down_without_allocating()
+    {
+        var tile = Tile();
         const int target = 873;
-        frame.InitComponent(goal, null, "873", true, new DestroyTilesPair { isByColor = true, tileColor = tile.tileColor, number = target }, 0);
+        var frame = Frame(tile, target);
         var sender = frame.sendSpecificTileToUI!;
         frame.HandleOnSpecificTileReachedUI(sender, tile);
         host.Step(1);
@@ -87,6 +94,36 @@ public class LandingCountTextTests : MechanicsFixture
         {
             Assert.Equal(0, BytesOf(() => frame.HandleOnSpecificTileReachedUI(sender, tile)));
             Assert.Equal((target - landed).ToString(), frame.label!.Text);
+        }
+    }
+
+    [Fact]
+    public void A_goal_reached_stops_its_sender_without_allocating_and_neither_counts_again()
+    {
+        var tile = Tile();
+        // The first frame reaches its goal as a warm-up; the second is measured.
+        foreach (var measured in new[] { false, true })
+        {
+            var frame = Frame(tile, 2);
+            var sender = frame.sendSpecificTileToUI!;
+            frame.HandleOnSpecificTileReachedUI(sender, tile);
+            host.Step(1);
+            var bytes = BytesOf(() => frame.HandleOnSpecificTileReachedUI(sender, tile));
+            if (measured) Assert.Equal(0, bytes);
+            Assert.True(frame.hasReachedCero);
+            Assert.False(sender.isCaptingTiles);
+            Assert.False(frame.label!.SceneObject.ActiveSelf);
+            var counted = frame.tilePair!.current;
+            frame.HandleOnSpecificTileReachedUI(sender, tile);
+            frame.HandleOnSpecificTileLaunchedToUI(sender, tile);
+            Assert.Equal(counted, frame.tilePair.current);
+            // Set up again, the frame counts once more.
+            frame.tilePair.current = 0;
+            frame.hasReachedCero = false;
+            frame.InitializeSendSpecificTile(frame.tilePair);
+            Assert.True(sender.isCaptingTiles);
+            frame.HandleOnSpecificTileReachedUI(sender, tile);
+            Assert.Equal(1, frame.tilePair.current);
         }
     }
 }

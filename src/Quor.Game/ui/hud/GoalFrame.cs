@@ -54,6 +54,11 @@ public sealed class GoalFrame : Component
     public bool hasReachedCero;
 
     private bool senderSubscribed;
+    /// <summary>
+    /// Whether the counting handlers are in the sender events: a frame that stops counting (its goal reached) stays in
+    /// them, not heard, since taking a handler out makes the event's list anew; it leaves them when it goes.
+    /// </summary>
+    private bool inSenderEvents;
     private bool reportsSubscribed;
     private float labelFontSize;
 
@@ -117,8 +122,8 @@ public sealed class GoalFrame : Component
         MakeCountTextsAhead(pair);
         sender.Enable();
         if (senderSubscribed) return;
-        SendSpecificTileToUI.OnSpecificTileLaunchedToUI += HandleOnSpecificTileLaunchedToUI;
-        SendSpecificTileToUI.OnSpecificTileReachedUI += HandleOnSpecificTileReachedUI;
+        JoinSenderEvents(false);
+        JoinSenderEvents(true);
         senderSubscribed = true;
     }
 
@@ -143,12 +148,13 @@ public sealed class GoalFrame : Component
         sendSpecificTileToUI?.Disable();
     }
 
-    private void UnsubscribeSender()
+    private void UnsubscribeSender() => senderSubscribed = false;
+
+    private void JoinSenderEvents(bool on)
     {
-        if (!senderSubscribed) return;
-        SendSpecificTileToUI.OnSpecificTileLaunchedToUI -= HandleOnSpecificTileLaunchedToUI;
-        SendSpecificTileToUI.OnSpecificTileReachedUI -= HandleOnSpecificTileReachedUI;
-        senderSubscribed = false;
+        if (on == inSenderEvents) return;
+        SendSpecificTileToUI.FollowFlights(HandleOnSpecificTileLaunchedToUI, HandleOnSpecificTileReachedUI, on);
+        inSenderEvents = on;
     }
 
     /// <summary>By colour: the colours are equal; otherwise the tile types are.</summary>
@@ -157,13 +163,13 @@ public sealed class GoalFrame : Component
 
     public void HandleOnSpecificTileLaunchedToUI(SendSpecificTileToUI sender, AbstractTile tile)
     {
-        if (!ReferenceEquals(sender, sendSpecificTileToUI) || tilePair == null || !Matches(tilePair, tile)) return;
+        if (!senderSubscribed || !ReferenceEquals(sender, sendSpecificTileToUI) || tilePair == null || !Matches(tilePair, tile)) return;
         if (tilePair.current + sender.fakeTilesFlying >= tilePair.number) sender.Disable();
     }
 
     public void HandleOnSpecificTileReachedUI(SendSpecificTileToUI sender, AbstractTile tile)
     {
-        if (!ReferenceEquals(sender, sendSpecificTileToUI) || tilePair == null) return;
+        if (!senderSubscribed || !ReferenceEquals(sender, sendSpecificTileToUI) || tilePair == null) return;
         if (!Matches(tilePair, tile) && !(tilePair.isByFamily && FamilyOf(tile) == tilePair.familyType)) return;
         tilePair.current += tile.TileValue;
         OnGoalUpdated?.Invoke(this);
@@ -232,6 +238,7 @@ public sealed class GoalFrame : Component
     protected override void OnDestroy()
     {
         UnsubscribeSender();
+        JoinSenderEvents(false);
         UnsubscribeReports();
         StopAllRoutines();
     }

@@ -301,16 +301,7 @@ public class UICounterPanel : Component
     private void SubscribeSender(bool on)
     {
         if (on == senderSubscribed) return;
-        if (on)
-        {
-            SendSpecificTileToUI.OnSpecificTileLaunchedToUI += HandleOnSpecificTileLaunchedToUI;
-            SendSpecificTileToUI.OnSpecificTileReachedUI += HandleOnSpecificTileReachedUI;
-        }
-        else
-        {
-            SendSpecificTileToUI.OnSpecificTileLaunchedToUI -= HandleOnSpecificTileLaunchedToUI;
-            SendSpecificTileToUI.OnSpecificTileReachedUI -= HandleOnSpecificTileReachedUI;
-        }
+        SendSpecificTileToUI.FollowFlights(HandleOnSpecificTileLaunchedToUI, HandleOnSpecificTileReachedUI, on);
         senderSubscribed = on;
     }
 
