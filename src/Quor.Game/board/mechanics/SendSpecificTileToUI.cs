@@ -53,6 +53,12 @@ public class SendSpecificTileToUI : Component
     public int maxBulkCounter;
     public List<AbstractTile> fakeTilesSent = new();
 
+    /// <summary>
+    /// Whether the handlers are in the board's events. A sender that stops catching stays in them, not heard, since
+    /// taking a handler out of a class-wide event makes its list anew in the middle of play; it leaves them when it
+    /// goes, and catching again puts it last in them as a new subscriber.
+    /// </summary>
+    private bool inBoardEvents;
     private readonly List<AbstractTile> pendingDestroyed = new();
     private readonly Stack<Flight> spareFlights = new();
     private Match3TurnDirector.TurnAction? checkDestroyed;
@@ -83,7 +89,8 @@ public class SendSpecificTileToUI : Component
 
     protected override void OnDestroy()
     {
-        Subscribe(false);
+        isCaptingTiles = false;
+        JoinBoardEvents(false);
         StopAllRoutines();
     }
 
@@ -92,11 +99,22 @@ public class SendSpecificTileToUI : Component
         if (on == isCaptingTiles) return;
         if (on)
         {
+            JoinBoardEvents(false);
+            JoinBoardEvents(true);
+        }
+        isCaptingTiles = on;
+    }
+
+    private void JoinBoardEvents(bool on)
+    {
+        if (on == inBoardEvents) return;
+        if (on)
+        {
             Match3Logic.OnDestroyMatch += HandleDestroyMatch;
             Match3TurnDirector.OnAnyTileDestroyed += HandleTileDestroyed;
             OnSpecificSenderToUINeedsToShutDown += HandleShutDown;
-            Match3Logic.OnWinGame += Disable;
-            Match3Logic.OnFreeFall += Disable;
+            Match3Logic.OnWinGame += HandleBoardEnd;
+            Match3Logic.OnFreeFall += HandleBoardEnd;
             Match3Logic.OnStableBoard += HandleStableBoard;
         }
         else
@@ -104,11 +122,32 @@ public class SendSpecificTileToUI : Component
             Match3Logic.OnDestroyMatch -= HandleDestroyMatch;
             Match3TurnDirector.OnAnyTileDestroyed -= HandleTileDestroyed;
             OnSpecificSenderToUINeedsToShutDown -= HandleShutDown;
-            Match3Logic.OnWinGame -= Disable;
-            Match3Logic.OnFreeFall -= Disable;
+            Match3Logic.OnWinGame -= HandleBoardEnd;
+            Match3Logic.OnFreeFall -= HandleBoardEnd;
             Match3Logic.OnStableBoard -= HandleStableBoard;
         }
-        isCaptingTiles = on;
+        inBoardEvents = on;
+    }
+
+    /// <summary>The game is won or the free fall starts: a catching sender stops.</summary>
+    private void HandleBoardEnd()
+    {
+        if (isCaptingTiles) Disable();
+    }
+
+    /// <summary>Puts a counter's handlers of the copies' launches and arrivals into their events, or takes them out.</summary>
+    public static void FollowFlights(Action<SendSpecificTileToUI, AbstractTile> launched, Action<SendSpecificTileToUI, AbstractTile> reached, bool on)
+    {
+        if (on)
+        {
+            OnSpecificTileLaunchedToUI += launched;
+            OnSpecificTileReachedUI += reached;
+        }
+        else
+        {
+            OnSpecificTileLaunchedToUI -= launched;
+            OnSpecificTileReachedUI -= reached;
+        }
     }
 
     public static void AddTileToExcludeListSendToUI(AbstractTile tile) => (tileToExcludeSendUI ??= new List<AbstractTile>()).Add(tile);
@@ -141,6 +180,7 @@ public class SendSpecificTileToUI : Component
 
     private void HandleDestroyMatch(List<AbstractTile> match)
     {
+        if (!isCaptingTiles) return;
         for (var i = 0; i < match.Count; i++)
             if (IsSameType(match[i])) FakeTileAndSendToUI(match[i], Speeds);
         bulkCounter = Math.Min(bulkCounter + 1, maxBulkCounter);
@@ -148,6 +188,7 @@ public class SendSpecificTileToUI : Component
 
     private void HandleTileDestroyed(AbstractTile tile)
     {
+        if (!isCaptingTiles) return;
         pendingDestroyed.Add(tile);
         var director = BoardEngineLinks.Manager?.match3TurnDirector;
         if (director != null) director.LockDestroyTurn(this, Match3TurnDirector.TurnStates.PreBasic, 1, checkDestroyed!);
@@ -181,6 +222,7 @@ public class SendSpecificTileToUI : Component
 
     private void HandleStableBoard()
     {
+        if (!isCaptingTiles) return;
         bulkCounter = 0;
         fakeTilesSent.Clear();
     }
@@ -253,6 +295,7 @@ public class SendSpecificTileToUI : Component
 
     private void HandleShutDown(SendSpecificTileToUI? sender, DestroyTilesPair pair)
     {
+        if (!isCaptingTiles) return;
         var d = specificSenderData;
         var matches = d.isByColor ? d.specificColor == pair.tileColor : d.tileType == pair.tileType;
         if (matches) StartRoutine(ShutDownWhenLanded());

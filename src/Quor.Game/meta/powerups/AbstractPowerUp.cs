@@ -237,6 +237,12 @@ public class CommonPowerUp : AbstractPowerUp
     public static event Action<string, int>? OnUsesCounterUpdated;
 
     private bool followsSelections;
+    /// <summary>
+    /// Whether the handlers are in the selection and hide events. A power-up that stops following (the HUD hides at
+    /// the level's end) stays in them, not heard, since taking a handler out of a class-wide event makes its list
+    /// anew; it leaves them when it goes, and following again puts it last in them as a new subscriber.
+    /// </summary>
+    private bool inSelectionEvents;
 
     static CommonPowerUp() => StaticStateRegistry.Register(() =>
     {
@@ -255,22 +261,25 @@ public class CommonPowerUp : AbstractPowerUp
         activeCommonPowerUps++;
         if (followsSelections) return;
         followsSelections = true;
+        LeaveSelectionEvents();
         OnSelectedPowerUp += HandleOnSelectedPowerUp;
         PowerUpsUiButton.OnHidePowerUps += HandleOnHidePowerUps;
+        inSelectionEvents = true;
     }
 
-    protected override void OnDisable() => StopFollowing();
+    protected override void OnDisable() => followsSelections = false;
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        StopFollowing();
+        followsSelections = false;
+        LeaveSelectionEvents();
     }
 
-    private void StopFollowing()
+    private void LeaveSelectionEvents()
     {
-        if (!followsSelections) return;
-        followsSelections = false;
+        if (!inSelectionEvents) return;
+        inSelectionEvents = false;
         OnSelectedPowerUp -= HandleOnSelectedPowerUp;
         PowerUpsUiButton.OnHidePowerUps -= HandleOnHidePowerUps;
     }
@@ -346,11 +355,11 @@ public class CommonPowerUp : AbstractPowerUp
 
     private void HandleOnSelectedPowerUp(AbstractPowerUp powerUp)
     {
-        if (!ReferenceEquals(powerUp, this) && isSelected) TogglePowerUp();
+        if (followsSelections && !ReferenceEquals(powerUp, this) && isSelected) TogglePowerUp();
     }
 
     private void HandleOnHidePowerUps()
     {
-        if (isSelected) TogglePowerUp();
+        if (followsSelections && isSelected) TogglePowerUp();
     }
 }

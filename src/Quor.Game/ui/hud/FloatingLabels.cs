@@ -40,6 +40,27 @@ public class FloatingLabel : Component
 
     public virtual void EnableLabel(string text, Transform target, float animTime, Sprite? sprite) => Show(text, target, targetOffset);
 
+    /// <summary>
+    /// Shows the number as <see cref="EnableLabel(string, Transform, float, Sprite?)"/> shows its decimal text; the
+    /// digits are written into the label's own characters, so a number shown for the first time makes no string.
+    /// </summary>
+    public virtual void EnableNumber(int value, Transform target, float animTime, Sprite? sprite)
+    {
+        var length = WriteNumber(value);
+        myLabel?.SetText(number.AsSpan(0, length));
+        Place(target, targetOffset);
+    }
+
+    /// <summary>Room for any int as a plain decimal.</summary>
+    private protected readonly char[] number = new char[11];
+
+    /// <summary>The value's plain decimal ("-1234") in <see cref="number"/>; its length.</summary>
+    private protected int WriteNumber(int value)
+    {
+        value.TryFormat(number, out var length, default, System.Globalization.CultureInfo.InvariantCulture);
+        return length;
+    }
+
     public virtual void EnableLabel(string text, Vector3 uiPosition, float animTime, Sprite? sprite)
     {
         if (myLabel != null) myLabel.Text = text;
@@ -56,6 +77,12 @@ public class FloatingLabel : Component
     protected void Show(string text, Transform target, Vector3 offset)
     {
         if (myLabel != null) myLabel.Text = text;
+        Place(target, offset);
+    }
+
+    /// <summary>Puts the label over the target, moved by the offset in the world, and shows it.</summary>
+    protected void Place(Transform target, Vector3 offset)
+    {
         var viewport = camera3D != null ? camera3D.WorldToViewportPoint(target.Position + offset) : Vector3.Zero;
         Transform.Position = ViewportToHud(viewport);
         SceneObject.SetActive(true);
@@ -104,11 +131,22 @@ public class QuorFloatingLabel : FloatingLabel
         EnableLabel(text, target, animTime, sprite);
     }
 
-    public override void EnableLabel(string text, Transform target, float animTime, Sprite? sprite)
+    public override void EnableLabel(string text, Transform target, float animTime, Sprite? sprite) => ShowDigits(text, target);
+
+    public override void EnableNumber(int value, Transform target, float animTime, Sprite? sprite) =>
+        ShowDigits(number.AsSpan(0, WriteNumber(value)), target);
+
+    /// <summary>Shows the text's digit places (any other character an empty place) over the target, shifted by its length.</summary>
+    private void ShowDigits(ReadOnlySpan<char> text, Transform target)
     {
-        var shift = DigitOffset(text.Length);
-        var offset = shift is { } x ? targetOffset with { X = targetOffset.X + x } : Vector3.Zero;
-        Show(shift == null ? "" : DigitText(text), target, offset);
+        if (DigitOffset(text.Length) is not { } shift)
+        {
+            Show("", target, Vector3.Zero);
+            return;
+        }
+        for (var i = 0; i < text.Length; i++) digits[i] = char.IsAsciiDigit(text[i]) ? text[i] : ' ';
+        myLabel?.SetText(digits.AsSpan(0, text.Length));
+        Place(target, targetOffset with { X = targetOffset.X + shift });
     }
 
     public override void EnableLabel(string text, Vector3 uiPosition, float animTime, Sprite? sprite)
@@ -116,16 +154,6 @@ public class QuorFloatingLabel : FloatingLabel
         if (myLabelpro != null) myLabelpro.Text = text;
         Transform.Position = uiPosition;
         SceneObject.SetActive(true);
-    }
-
-    /// <summary>The digit places' text: digits kept, any other character left as an empty place.</summary>
-    private string DigitText(string text)
-    {
-        var allDigits = true;
-        foreach (var c in text) allDigits &= char.IsAsciiDigit(c);
-        if (allDigits) return text;
-        for (var i = 0; i < text.Length; i++) digits[i] = char.IsAsciiDigit(text[i]) ? text[i] : ' ';
-        return new string(digits, 0, text.Length);
     }
 }
 
@@ -178,6 +206,14 @@ public class FloatingLabelManager : Component
     {
         var label = Enabled ? GetLabelFromPool(indexCache) : null;
         label?.EnableLabel(text, target, animTime, image);
+        return label;
+    }
+
+    /// <summary>Shows the number over the target as its plain decimal text, making no string.</summary>
+    public FloatingLabel? ShowNumber(int value, Transform target, float animTime, Sprite? image, int indexCache)
+    {
+        var label = Enabled ? GetLabelFromPool(indexCache) : null;
+        label?.EnableNumber(value, target, animTime, image);
         return label;
     }
 
@@ -477,7 +513,7 @@ public sealed class ScoreSpawner : Component
     public void SpawnScore(Transform transform, int score, int tileColor)
     {
         if (score == 0 || floatingLabelManager == null) return;
-        var label = floatingLabelManager.ShowLabel(HudNumbers.Plain(score), transform, 1f, null, QuorFloatingLabelManager.SCORE_TEMPLATE);
+        var label = floatingLabelManager.ShowNumber(score, transform, 1f, null, QuorFloatingLabelManager.SCORE_TEMPLATE);
         var colors = BoardEngineLinks.Manager?.colorsAsset;
         var gradient = colors != null && tileColor >= 0 && colors.GetName(tileColor).Length > 0 ? colors.GetScoreText(tileColor) : null;
         label?.Get<FloatingScoreTextController>()?.SetColorGradient(gradient);

@@ -54,6 +54,11 @@ public sealed class GoalFrame : Component
     public bool hasReachedCero;
 
     private bool senderSubscribed;
+    /// <summary>
+    /// Whether the counting handlers are in the sender events: a frame that stops counting (its goal reached) stays in
+    /// them, not heard, since taking a handler out makes the event's list anew; it leaves them when it goes.
+    /// </summary>
+    private bool inSenderEvents;
     private bool reportsSubscribed;
     private float labelFontSize;
 
@@ -114,11 +119,27 @@ public sealed class GoalFrame : Component
         filter.tileType = pair.tileType;
         filter.isByFamily = pair.isByFamily;
         filter.familyType = pair.familyType;
+        MakeCountTextsAhead(pair);
         sender.Enable();
         if (senderSubscribed) return;
-        SendSpecificTileToUI.OnSpecificTileLaunchedToUI += HandleOnSpecificTileLaunchedToUI;
-        SendSpecificTileToUI.OnSpecificTileReachedUI += HandleOnSpecificTileReachedUI;
+        JoinSenderEvents(false);
+        JoinSenderEvents(true);
         senderSubscribed = true;
+    }
+
+    /// <summary>
+    /// The most counts a goal makes its texts for ahead; a longer one makes those past it as they first show.
+    /// </summary>
+    public const int COUNT_TEXTS_AHEAD = 1000;
+
+    /// <summary>
+    /// The texts the goal shows as its tiles land, each count left down to 0 and the usual "-1", made as the goal is
+    /// set up, so the landings read them instead of making them.
+    /// </summary>
+    private static void MakeCountTextsAhead(DestroyTilesPair pair)
+    {
+        for (var left = Math.Min(pair.number, COUNT_TEXTS_AHEAD); left >= 0; left--) HudNumbers.Plain(left);
+        HudNumbers.Decrement(1);
     }
 
     public void DesubscribeAndShutDownSpecificTileSender()
@@ -127,12 +148,13 @@ public sealed class GoalFrame : Component
         sendSpecificTileToUI?.Disable();
     }
 
-    private void UnsubscribeSender()
+    private void UnsubscribeSender() => senderSubscribed = false;
+
+    private void JoinSenderEvents(bool on)
     {
-        if (!senderSubscribed) return;
-        SendSpecificTileToUI.OnSpecificTileLaunchedToUI -= HandleOnSpecificTileLaunchedToUI;
-        SendSpecificTileToUI.OnSpecificTileReachedUI -= HandleOnSpecificTileReachedUI;
-        senderSubscribed = false;
+        if (on == inSenderEvents) return;
+        SendSpecificTileToUI.FollowFlights(HandleOnSpecificTileLaunchedToUI, HandleOnSpecificTileReachedUI, on);
+        inSenderEvents = on;
     }
 
     /// <summary>By colour: the colours are equal; otherwise the tile types are.</summary>
@@ -141,13 +163,13 @@ public sealed class GoalFrame : Component
 
     public void HandleOnSpecificTileLaunchedToUI(SendSpecificTileToUI sender, AbstractTile tile)
     {
-        if (!ReferenceEquals(sender, sendSpecificTileToUI) || tilePair == null || !Matches(tilePair, tile)) return;
+        if (!senderSubscribed || !ReferenceEquals(sender, sendSpecificTileToUI) || tilePair == null || !Matches(tilePair, tile)) return;
         if (tilePair.current + sender.fakeTilesFlying >= tilePair.number) sender.Disable();
     }
 
     public void HandleOnSpecificTileReachedUI(SendSpecificTileToUI sender, AbstractTile tile)
     {
-        if (!ReferenceEquals(sender, sendSpecificTileToUI) || tilePair == null) return;
+        if (!senderSubscribed || !ReferenceEquals(sender, sendSpecificTileToUI) || tilePair == null) return;
         if (!Matches(tilePair, tile) && !(tilePair.isByFamily && FamilyOf(tile) == tilePair.familyType)) return;
         tilePair.current += tile.TileValue;
         OnGoalUpdated?.Invoke(this);
@@ -216,6 +238,7 @@ public sealed class GoalFrame : Component
     protected override void OnDestroy()
     {
         UnsubscribeSender();
+        JoinSenderEvents(false);
         UnsubscribeReports();
         StopAllRoutines();
     }

@@ -121,9 +121,10 @@ public class UICounterPanel : Component
     private Image? fillOf;
     private Func<float>? fillGet;
     private Action<float>? fillSet;
-    // The turn panel's texts for every count up to its target, made for that target.
-    private string[]? turnTexts;
-    private int turnTextsFor = -1;
+    // The panel's texts for every count up to its target, made for that target and look by the panel's first drawing.
+    private string[]? countTexts;
+    private int countTextsFor = -1;
+    private bool countTextsPlain;
 
     /// <summary>The turn count changed (a move, or set from outside).</summary>
     public static Action<int>? OnUpdatedCurrentTurn;
@@ -300,16 +301,7 @@ public class UICounterPanel : Component
     private void SubscribeSender(bool on)
     {
         if (on == senderSubscribed) return;
-        if (on)
-        {
-            SendSpecificTileToUI.OnSpecificTileLaunchedToUI += HandleOnSpecificTileLaunchedToUI;
-            SendSpecificTileToUI.OnSpecificTileReachedUI += HandleOnSpecificTileReachedUI;
-        }
-        else
-        {
-            SendSpecificTileToUI.OnSpecificTileLaunchedToUI -= HandleOnSpecificTileLaunchedToUI;
-            SendSpecificTileToUI.OnSpecificTileReachedUI -= HandleOnSpecificTileReachedUI;
-        }
+        SendSpecificTileToUI.FollowFlights(HandleOnSpecificTileLaunchedToUI, HandleOnSpecificTileReachedUI, on);
         senderSubscribed = on;
     }
 
@@ -452,25 +444,29 @@ public class UICounterPanel : Component
     {
         if (score == null) return;
         score.Text = panelData.isTurnPanel
-            ? TurnText(currentTurns)
-            : panelData.isRepresentingPanel
-                ? (destroyTile?.current ?? 0).ToString(CultureInfo.InvariantCulture)
-                : (destroyTile?.current ?? 0).ToString(CultureInfo.InvariantCulture) + "/" + (destroyTile?.number ?? 0).ToString(CultureInfo.InvariantCulture);
+            ? CountText(currentTurns, turnsToAct, false)
+            : CountText(destroyTile?.current ?? 0, destroyTile?.number ?? 0, panelData.isRepresentingPanel);
     }
 
-    /// <summary>"count/target": for the counts from 0 to the target, made once for the target.</summary>
-    private string TurnText(int count)
+    /// <summary>
+    /// The count as the panel shows it: alone when <paramref name="plain"/>, else "count/target". The texts for the
+    /// counts from 0 to the target are made once for the target, so a count changing in play makes none.
+    /// </summary>
+    private string CountText(int count, int target, bool plain)
     {
-        if (turnTextsFor != turnsToAct)
+        if (countTextsFor != target || countTextsPlain != plain || countTexts == null)
         {
-            turnTextsFor = turnsToAct;
-            turnTexts = new string[Math.Max(turnsToAct + 1, 0)];
-            for (var i = 0; i < turnTexts.Length; i++) turnTexts[i] = FormatTurns(i);
+            countTextsFor = target;
+            countTextsPlain = plain;
+            countTexts = new string[Math.Max(target + 1, 0)];
+            for (var i = 0; i < countTexts.Length; i++) countTexts[i] = FormatCount(i, target, plain);
         }
-        return count >= 0 && count < turnTexts!.Length ? turnTexts[count] : FormatTurns(count);
+        return count >= 0 && count < countTexts.Length ? countTexts[count] : FormatCount(count, target, plain);
     }
 
-    private string FormatTurns(int count) => count.ToString(CultureInfo.InvariantCulture) + "/" + turnsToAct.ToString(CultureInfo.InvariantCulture);
+    private static string FormatCount(int count, int target, bool plain) => plain
+        ? count.ToString(CultureInfo.InvariantCulture)
+        : count.ToString(CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
 
     public void LaunchFloatingLabel(string? text)
     {

@@ -34,6 +34,32 @@ public class HalvaneWindowLogic : WindowLogic
 
     private WindowId OwnId => Window?.WindowId ?? WindowId.None;
 
+    /// <summary>Room the kept list of buttons has for a window of few buttons, whatever it holds when it is made.</summary>
+    public const int BUTTONS_AHEAD = 16;
+
+    /// <summary>The buttons under the window as last looked up: the list is made with the logic, so turning them on and off makes none.</summary>
+    private List<Button> buttons = new();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // A copy of a live logic starts with the list of the one it was copied from: each makes its own, sized for
+        // every button under the window, hidden ones too.
+        if (!IsBroughtBack) buttons = new List<Button>();
+        buttons.Clear();
+        SceneObject.GetAllInChildren(buttons, true);
+        buttons.Capacity = Math.Max(buttons.Count, BUTTONS_AHEAD);
+        buttons.Clear();
+    }
+
+    /// <summary>The active buttons under the window, in the kept list.</summary>
+    private List<Button> ActiveButtons()
+    {
+        buttons.Clear();
+        SceneObject.GetAllInChildren(buttons);
+        return buttons;
+    }
+
     public override void WindowPreShow(Window window, bool forward)
     {
         base.WindowPreShow(window, forward);
@@ -77,14 +103,14 @@ public class HalvaneWindowLogic : WindowLogic
     public void DisableButtons()
     {
         if (!this.IsAlive() || !SceneObject.IsAlive()) return;
-        foreach (var button in GetAllInChildren<Button>()) button.Interactable = false;
+        foreach (var button in ActiveButtons()) button.Interactable = false;
     }
 
     /// <summary>Every active button under the window becomes interactive, except those kept off.</summary>
     public void EnableButtons()
     {
         if (!this.IsAlive() || !SceneObject.IsAlive()) return;
-        foreach (var button in GetAllInChildren<Button>()) button.Interactable = !noInteractableButtons.Contains(button);
+        foreach (var button in ActiveButtons()) button.Interactable = !noInteractableButtons.Contains(button);
     }
 
     /// <summary>
