@@ -90,8 +90,8 @@ public abstract class DestroyEffect : Component
 
     /// <summary>
     /// Marks <paramref name="template"/> as one whose effects <see cref="Make"/> brings back once destroyed, and answers
-    /// it. For templates whose trees hold no particle system (the recycler does not record those): the effect's
-    /// components then start each life as the template built them, with their creation, enable and start calls.
+    /// it. The effect's components then start each life as the template built them, with their creation, enable and
+    /// start calls.
     /// </summary>
     public static ObjectTemplate Recycled(ObjectTemplate template)
     {
