@@ -335,7 +335,7 @@ public sealed class QuorAutoMatcherTester : Component
         {
             var move = PossibleMatchChooser(list);
             if (move == null) return;
-            list.Remove(move);
+            RemoveSame(list, move);
             if (LaunchMatchSwitch(move)) return;
         }
     }
@@ -354,10 +354,9 @@ public sealed class QuorAutoMatcherTester : Component
             if (m.matcheableTiles != null && HasTriggerTile(m.matcheableTiles)) specials.Add(m);
             else others.Add(m);
         }
+        // A move shares its tiles with itself: the chosen ones go too.
         foreach (var chosen in chosenPossibleMatches)
         {
-            specials.Remove(chosen);
-            others.Remove(chosen);
             RemoveSharing(specials, chosen);
             RemoveSharing(others, chosen);
         }
@@ -393,6 +392,17 @@ public sealed class QuorAutoMatcherTester : Component
         for (var i = 0; i < tiles.Count; i++)
             if (tiles[i] is TriggerTile) return true;
         return false;
+    }
+
+    /// <summary>Drops the record itself, as List.Remove would, without the list's first look-up of an equality comparer.</summary>
+    private static void RemoveSame(List<PossibleMatch> list, PossibleMatch move)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], move))
+            {
+                list.RemoveAt(i);
+                return;
+            }
     }
 
     private static void RemoveSharing(List<PossibleMatch?> list, PossibleMatch chosen)

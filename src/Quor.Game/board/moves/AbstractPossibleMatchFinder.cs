@@ -177,6 +177,13 @@ public abstract class AbstractPossibleMatchFinder
     // The physical slot each direction leads to, by the direction's number.
     private static readonly LinkType[] directionSlots = { LinkType.Left, LinkType.Bottom, LinkType.Right, LinkType.Top };
 
+    /// <summary>
+    /// The side neighbours' slots, clockwise from up. Kept here rather than in the finders that pair a power tile with
+    /// its neighbours: they are made with the finders' registry as the board loads, while a finder's own would be made
+    /// in play at the first power tile it meets.
+    /// </summary>
+    protected static readonly LinkType[] SideSlots = { LinkType.Top, LinkType.Right, LinkType.Bottom, LinkType.Left };
+
     /// <summary>The cell the direction leads to, or null outside the grid or without the board manager.</summary>
     public static Match3BoardPiece? GetNeighbourPieceInDirection(AbstractBoardPiece piece, FromToDirection direction)
     {

@@ -111,8 +111,6 @@ public sealed class PossibleSquareMatchesFinder : AbstractPossibleMatchFinder
 /// <summary>A colour bomb can be swapped with a neighbouring basic or power tile; it goes towards the commonest colour.</summary>
 public sealed class PossibleColorBombWithNormalMatchesFinder : AbstractPossibleMatchFinder
 {
-    private static readonly LinkType[] slots = { LinkType.Top, LinkType.Right, LinkType.Bottom, LinkType.Left };
-
     public static bool IsColorBomb(AbstractTile tile) => tile.tileType == TileTypeAsset.COLORBOMB;
 
     public override void FindPossibleMatches(AbstractBoardPiece piece, List<PossibleMatch> possibleMatches)
@@ -124,9 +122,9 @@ public sealed class PossibleColorBombWithNormalMatchesFinder : AbstractPossibleM
         AbstractTile? best = null;
         var bestSlot = LinkType.Top;
         var bestScore = -1;
-        for (var i = 0; i < slots.Length; i++)
+        for (var i = 0; i < SideSlots.Length; i++)
         {
-            var other = cell.neighbors[(int)slots[i]]?.Tile;
+            var other = cell.neighbors[(int)SideSlots[i]]?.Tile;
             if (other == null || !Moveable(other) || !other.CanBeMatched) continue;
             var basic = types?.tileNames != null && other.tileType >= 0 && other.tileType < types.tileNames.Count &&
                         types.GetTileFamily(other.tileType) == TileTypeAsset.FAMILY_BASIC;
@@ -134,7 +132,7 @@ public sealed class PossibleColorBombWithNormalMatchesFinder : AbstractPossibleM
             var score = CountColor(other.tileColor);
             if (score <= bestScore) continue;
             best = other;
-            bestSlot = slots[i];
+            bestSlot = SideSlots[i];
             bestScore = score;
         }
         if (best == null) return;
@@ -158,20 +156,18 @@ public sealed class PossibleColorBombWithNormalMatchesFinder : AbstractPossibleM
 /// <summary>A power tile can be swapped with a neighbouring power tile (a combination); a pair gives one record from each side.</summary>
 public sealed class PossibleTriggerWithTriggerMatchesFinder : AbstractPossibleMatchFinder
 {
-    private static readonly LinkType[] slots = { LinkType.Top, LinkType.Right, LinkType.Bottom, LinkType.Left };
-
     public override void FindPossibleMatches(AbstractBoardPiece piece, List<PossibleMatch> possibleMatches)
     {
         var tile = piece.Tile;
         if (tile == null || !tile.isTrigger || !tile.CanBeMatched || !Moveable(tile)) return;
         if (piece is not Match3BoardPiece cell) return;
-        for (var i = 0; i < slots.Length; i++)
+        for (var i = 0; i < SideSlots.Length; i++)
         {
-            var other = cell.neighbors[(int)slots[i]]?.Tile;
+            var other = cell.neighbors[(int)SideSlots[i]]?.Tile;
             if (other == null || !other.CanBeMatched || !Moveable(other) || !other.isTrigger) continue;
             var tiles = NewTiles(tile);
             tiles.Add(other);
-            possibleMatches.Add(PossibleMatch.CreatePooled(tiles, tile, GetDirectionDependingOfNeighbor(slots[i])));
+            possibleMatches.Add(PossibleMatch.CreatePooled(tiles, tile, GetDirectionDependingOfNeighbor(SideSlots[i])));
         }
     }
 }
