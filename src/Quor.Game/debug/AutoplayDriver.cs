@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
@@ -82,6 +81,7 @@ public sealed class AutoplayDriver : Component
         tester.switchesBeforeStoppingForStableBoard = 2;
         tester.chanceToDoFailSwitch = 10f;
         tester.chanceToIncludeTriggers = 50f;
+        FinishSteps.Reserve(1);
         var driver = owner.Add<AutoplayDriver>();
         driver.tester = tester;
         tester.OnLevelEnded += driver.HandleOnLevelEnded;
@@ -121,9 +121,9 @@ public sealed class AutoplayDriver : Component
         if (popup.WindowViewConfigurator?.Configuration?.Context != WindowContext.Dialog_NoPossibleMatchedFound) return false;
         if (popup.SceneObject?.Get<DialogPanelWindowLogic>() is not { } dialog) return false;
         EngineLog.Info("[Autoplay] The board has no possible move left: the level is ended from its dialog");
-        var moves = tester?.currentTotalSwitches ?? 0;
+        PrepareReport(false, tester?.currentTotalSwitches ?? 0);
         dialog.NoButtonAction();
-        Report(false, moves);
+        Report();
         return true;
     }
 
@@ -221,36 +221,72 @@ public sealed class AutoplayDriver : Component
     {
         sender.OnLevelEnded -= HandleOnLevelEnded;
         if (outcome != AutoplayOutcome.None) return;
-        StartRoutine(FinishWhenShown(sender, won));
+        PrepareReport(won, sender.currentTotalSwitches);
+        RunRoutine(FinishSteps.For(this));
     }
 
-    private IEnumerator FinishWhenShown(QuorAutoMatcherTester sender, bool won)
+    /// <summary>
+    /// Waits for the result window (at most <see cref="RESULT_WAIT_SECONDS"/> of game time in all), holds it on screen
+    /// for <see cref="RESULT_HOLD_SECONDS"/> once its entry is done, so a window run's last frames show it, then reports
+    /// the result. The steps are made with the driver and reused.
+    /// </summary>
+    private sealed class FinishSteps : PooledSteps<FinishSteps, AutoplayDriver>
     {
-        var waited = 0f;
-        while (waited < RESULT_WAIT_SECONDS && !ResultShown(won))
+        private float waited, held;
+        private bool shown;
+
+        protected override bool Step()
         {
-            waited += GameTime.Delta;
-            yield return null;
+            var driver = Owner;
+            if (!shown)
+            {
+                if (waited < RESULT_WAIT_SECONDS && !ResultShown(driver.reportWon))
+                {
+                    waited += GameTime.Delta;
+                    return true;
+                }
+                shown = true;
+            }
+            if (waited < RESULT_WAIT_SECONDS && held < RESULT_HOLD_SECONDS)
+            {
+                if (WindowManager.Instance is { IsReady: true }) held += GameTime.Delta;
+                waited += GameTime.Delta;
+                return true;
+            }
+            if (outcome == AutoplayOutcome.None) driver.Report();
+            return false;
         }
-        // The result window finishes its entry and stays a moment, so a window run's last frames show it.
-        var held = 0f;
-        while (waited < RESULT_WAIT_SECONDS && held < RESULT_HOLD_SECONDS)
+
+        protected override void Clear()
         {
-            if (WindowManager.Instance is { IsReady: true }) held += GameTime.Delta;
-            waited += GameTime.Delta;
-            yield return null;
+            waited = held = 0f;
+            shown = false;
         }
-        if (outcome == AutoplayOutcome.None) Report(won, sender.currentTotalSwitches);
     }
 
-    /// <summary>Logs the level's result and the moves made, and asks the program to quit when it should.</summary>
-    private void Report(bool won, int moves)
+    private bool reportWon;
+    private int reportMoves;
+    private string reportLine = "";
+
+    /// <summary>
+    /// Writes down the result and its log line when the level ends (a frame busy with the level's end), so that the
+    /// frame that reports it later makes nothing.
+    /// </summary>
+    private void PrepareReport(bool won, int moves)
     {
-        outcome = won ? AutoplayOutcome.Won : AutoplayOutcome.Lost;
-        movesPlayed = moves;
+        reportWon = won;
+        reportMoves = moves;
         var level = QuorCasual.blackBoard.BlackBoard.IsInstanceValid && QuorCasual.blackBoard.BlackBoard.Instance is { } c
             ? c.chapterName + " " + c.LevelNumber.ToString(CultureInfo.InvariantCulture) + " " : "";
-        EngineLog.Info("[Autoplay] Level " + level + (won ? "won" : "lost") + " after " + movesPlayed.ToString(CultureInfo.InvariantCulture) + " moves");
+        reportLine = "[Autoplay] Level " + level + (won ? "won" : "lost") + " after " + moves.ToString(CultureInfo.InvariantCulture) + " moves";
+    }
+
+    /// <summary>Logs the result written down at the level's end, and asks the program to quit when it should.</summary>
+    private void Report()
+    {
+        outcome = reportWon ? AutoplayOutcome.Won : AutoplayOutcome.Lost;
+        movesPlayed = reportMoves;
+        EngineLog.Info(reportLine);
         if (quitWhenDone) World.Current.RequestQuit();
     }
 

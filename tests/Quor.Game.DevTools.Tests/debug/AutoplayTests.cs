@@ -186,4 +186,27 @@ public sealed class AutoplayTests : AutoplayTest
         Assert.Equal(0, Engine.WinConditions!.isLocked);
         Assert.Equal(0, Engine.LoseCondition!.isLocked);
     }
+
+    [Fact]
+    public void A_won_level_is_reported_with_its_moves_once_the_result_window_has_been_held_on_screen()
+    {
+        var tester = PlayByItself(1);
+        var windows = QuorCasual.UI.WindowManager.Instance!;
+        var heldSince = -1f;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (heldSince < 0f && windows.CurrentPopup?.WindowId == QuorCasual.UI.WindowId.WinPopup && windows.IsReady) heldSince = host.World.Clock.Now;
+            return AutoplayDriver.Outcome != AutoplayOutcome.None;
+        }, MAX_FRAMES), "the level did not end");
+        Assert.Equal(AutoplayOutcome.Won, AutoplayDriver.Outcome);
+        Assert.True(heldSince >= 0f, "the win window was never up");
+        // Reported after the hold, not as the window came up.
+        Assert.True(host.World.Clock.Now - heldSince >= AutoplayDriver.RESULT_HOLD_SECONDS - 0.05f);
+        Assert.Equal(tester.currentTotalSwitches, AutoplayDriver.MovesPlayed);
+        Assert.True(Logged("[Autoplay] Level Orvessa 1 won after " + AutoplayDriver.MovesPlayed + " moves"));
+        // Reported once: further frames change nothing.
+        var lines = host.Log.Lines.Count(l => l.Text.StartsWith("[Autoplay] Level", StringComparison.Ordinal));
+        host.Step(120);
+        Assert.Equal(lines, host.Log.Lines.Count(l => l.Text.StartsWith("[Autoplay] Level", StringComparison.Ordinal)));
+    }
 }
