@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quor.Engine.Assets;
@@ -93,7 +92,8 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             AbstractTile.ReserveOwnMatchGroups(grid.numRows * grid.numColumns);
             BoardEngineLinks.Manager?.triggerTilesSpawner?.ReserveFor(grid.numRows * grid.numColumns);
         }
-        if (!hasToWaitToDoAppearEffect) StartRoutine(TilesHaveAppeared(GetLongestAppearEffect()));
+        AppearCountdown.Reserve(1);
+        if (!hasToWaitToDoAppearEffect) CountDownToAppeared(GetLongestAppearEffect());
     }
 
     /// <summary>
@@ -503,15 +503,36 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         set
         {
             if (hasToWaitToDoAppearEffect && !value)
-                StartRoutine(TilesHaveAppeared(maxTimeDelayedForTilesToAppear + AbstractTileRenderer.maxAppearTime));
+                CountDownToAppeared(maxTimeDelayedForTilesToAppear + AbstractTileRenderer.maxAppearTime);
             hasToWaitToDoAppearEffect = value;
         }
     }
 
-    private IEnumerator TilesHaveAppeared(float delay)
+    /// <summary>Tells the end of the appear effects once the countdown of <paramref name="delay"/> seconds (scaled) is over.</summary>
+    private void CountDownToAppeared(float delay) => RunRoutine(AppearCountdown.For(this).Of(delay));
+
+    /// <summary>The countdown to the end of the tiles' appear effects; its steps are made with the board and reused.</summary>
+    private sealed class AppearCountdown : PooledSteps<AppearCountdown, Match3BoardRenderer>
     {
-        yield return Wait.Seconds(delay);
-        AbstractTileRenderer.TriggerOnAppearEffectsFinished();
+        private float delay;
+
+        public AppearCountdown Of(float seconds)
+        {
+            delay = seconds;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (StepIndex == 0)
+            {
+                WaitSeconds(delay);
+                return true;
+            }
+            if (!Waited) return true;
+            AbstractTileRenderer.TriggerOnAppearEffectsFinished();
+            return false;
+        }
     }
 
     // ---- Board shape ----

@@ -118,4 +118,40 @@ public class AppearWaitTests : BoardFixture
         Round();
         Assert.Equal(0L, Round());
     }
+
+    [Fact]
+    public void Letting_go_of_the_hold_tells_the_end_of_the_appear_effects_once_after_the_longest_wait_and_makes_nothing_once_warm()
+    {
+        HeldBoard();
+        demo.manager.hintsController?.StopHintTiles(this, true);
+        var told = new List<int>(4);
+        Action tell = () => told.Add(host.World.Clock.FrameCount);
+        AbstractTileRenderer.OnAppearEffectsFinished += tell;
+        try
+        {
+            var delay = demo.renderer.maxTimeDelayedForTilesToAppear + AbstractTileRenderer.maxAppearTime;
+            long Round()
+            {
+                told.Clear();
+                var start = host.World.Clock.FrameCount;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                demo.renderer.HasToWaitToDoAppearEffect = false;
+                host.RunSeconds(delay - 0.05f);
+                var early = told.Count;
+                host.RunSeconds(0.1f);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(0, early);
+                Assert.Single(told);
+                Assert.InRange(told[0] - start, (int)(delay * 60f) - 1, (int)(delay * 60f) + 2);
+                demo.renderer.HasToWaitToDoAppearEffect = true;
+                return bytes;
+            }
+            Round();
+            Assert.Equal(0L, Round());
+        }
+        finally
+        {
+            AbstractTileRenderer.OnAppearEffectsFinished -= tell;
+        }
+    }
 }
