@@ -46,32 +46,35 @@ public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
 
     // ---- Delayed calls on the utility object ----
 
-    public void DoAfterFrames(int framesToDelay, Action? callback) => StartRoutine(DoAfterFramesAsync(framesToDelay, callback));
+    /// <summary>Delayed calls whose steps are made with the utility object: the effects and characters of a busy board run several at once.</summary>
+    public const int DELAYED_CALLS_AHEAD = 8;
 
-    /// <summary>Waits <paramref name="framesToDelay"/> frames, then calls; with 0 or less the call runs in the first step.</summary>
-    public IEnumerator DoAfterFramesAsync(int framesToDelay, Action? callback)
+    protected override void OnCreate()
     {
-        for (var i = 0; i < framesToDelay; i++) yield return null;
-        callback?.Invoke();
+        base.OnCreate();
+        DelayedCall<Action?>.Reserve(DELAYED_CALLS_AHEAD);
+        DelayedCall<SenderCall>.Reserve(2);
     }
 
-    public void DoAfterSeconds(float delay, Action? callback) => StartRoutine(DoAfterSecondsAsync(delay, callback));
+    /// <summary>Waits <paramref name="framesToDelay"/> frames, then calls; with 0 or less the call runs inside this call.</summary>
+    public void DoAfterFrames(int framesToDelay, Action? callback) => DelayedCall<Action?>.RunAfterFrames(this, framesToDelay, invokeCall, callback);
 
     /// <summary>Waits scaled seconds (frozen at time scale 0), then calls; never within the starting call.</summary>
-    public IEnumerator DoAfterSecondsAsync(float delay, Action? callback)
-    {
-        yield return Wait.Seconds(delay);
-        callback?.Invoke();
-    }
+    public void DoAfterSeconds(float delay, Action? callback) => DelayedCall<Action?>.Run(this, delay, invokeCall, callback);
 
-    public void SafeDoAfterSeconds(Component? sender, float delay, Action? callback) => StartRoutine(SafeDoAfterSecondsAsync(sender, delay, callback));
+    /// <summary>As <see cref="DoAfterSeconds"/>, but the call is skipped when the sender was destroyed meanwhile.</summary>
+    public void SafeDoAfterSeconds(Component? sender, float delay, Action? callback) =>
+        DelayedCall<SenderCall>.Run(this, delay, invokeIfSenderAlive, new SenderCall(sender, callback));
 
-    /// <summary>As <see cref="DoAfterSecondsAsync"/>, but the call is skipped when the sender was destroyed meanwhile.</summary>
-    public IEnumerator SafeDoAfterSecondsAsync(Component? sender, float delay, Action? callback)
+    /// <summary>A call made for a sender, skipped once the sender is gone.</summary>
+    private readonly record struct SenderCall(Component? Sender, Action? Callback);
+
+    // Cached, so that a delayed call makes no delegate of its own.
+    private static readonly Action<Action?> invokeCall = static call => call?.Invoke();
+    private static readonly Action<SenderCall> invokeIfSenderAlive = static c =>
     {
-        yield return Wait.Seconds(delay);
-        if (sender.IsAlive()) callback?.Invoke();
-    }
+        if (c.Sender.IsAlive()) c.Callback?.Invoke();
+    };
 
     // ---- Calls addressed by task name ----
 

@@ -70,6 +70,57 @@ public sealed class HalvaneUtilsTests : FoundationTest
         Assert.Equal(new[] { "kept", "unsafe" }, ran);
     }
 
+    /// <summary>The delayed calls: after frames, after seconds, and after seconds for a sender.</summary>
+    public static TheoryData<string> DelayedCallKinds() => new() { "frames", "seconds", "safe seconds" };
+
+    private void Delay(string kind, Component sender, Action callback)
+    {
+        switch (kind)
+        {
+            case "frames": utils.DoAfterFrames(3, callback); break;
+            case "seconds": utils.DoAfterSeconds(0.1f, callback); break;
+            default: utils.SafeDoAfterSeconds(sender, 0.1f, callback); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(DelayedCallKinds))]
+    public void A_delayed_call_makes_nothing_of_its_own_once_one_has_been_made_and_still_runs_once(string kind)
+    {
+        var sender = new SceneObject("sender").Add<PingCaller>();
+        var ran = 0;
+        Action callback = () => ran++;
+        long Round()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Delay(kind, sender, callback);
+            host.Step(10);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Round();
+        Assert.Equal(0L, Round());
+        Assert.Equal(2, ran);
+        host.Step(10);
+        Assert.Equal(2, ran);
+    }
+
+    [Theory]
+    [MemberData(nameof(DelayedCallKinds))]
+    public void A_delayed_call_made_by_a_delayed_call_waits_its_own_time(string kind)
+    {
+        var sender = new SceneObject("sender").Add<PingCaller>();
+        var ran = new List<int>();
+        Delay(kind, sender, () =>
+        {
+            ran.Add(host.World.Clock.FrameCount);
+            Delay(kind, sender, () => ran.Add(host.World.Clock.FrameCount));
+        });
+        host.Step(30);
+        Assert.Equal(2, ran.Count);
+        // The inner one began when the outer one ran, so it ends as long after.
+        Assert.InRange(ran[1] - ran[0], 3, 8);
+    }
+
     [Fact]
     public void With_time_stopped_a_task_runs_after_real_time_and_only_its_callers_end_stops_it()
     {
