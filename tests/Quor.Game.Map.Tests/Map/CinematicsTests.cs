@@ -149,6 +149,28 @@ public sealed class MapCinematicsGameTests : AppTest
     }
 
     [Fact]
+    public void The_hologram_scan_of_an_opened_map_allocates_in_none_but_a_few_of_its_frames()
+    {
+        var hub = Hub();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState(), 600));
+        var hologram = World.Current.Scenes.GetLoaded(QuorManager.ORVESSA_MAP)!.GetRootObjects().SelectMany(o => o.GetAllInChildren<MapHologramEffect>(true)).First();
+        Assert.True(host.RunUntil(() => hologram.isScanning, 400));
+        int frames = 0, allocating = 0;
+        while (hologram.isScanning && frames < 600)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            if (GC.GetAllocatedBytesForCurrentThread() > before) allocating++;
+            frames++;
+        }
+        Assert.True(hologram.scanningWasFinished);
+        Assert.True(frames > 30, "the scan took " + frames + " frames");
+        // The map's one-off steps (its flow, its camera's blend) allocate in a few of these frames; the scan in none.
+        Assert.True(allocating * 10 < frames, allocating + " of the scan's " + frames + " frames allocated");
+    }
+
+    [Fact]
     public void The_first_planets_map_has_its_actors_and_its_first_gate_plays_the_ships_take_off_to_its_end()
     {
         var hub = Hub();

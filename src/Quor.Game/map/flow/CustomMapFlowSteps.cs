@@ -168,23 +168,25 @@ public sealed class MapHologramEffect : PathFlowAction
         Map?.pathDrawer?.InitNodes();
     }
 
-    private IEnumerable<Material> FloorMaterials => floorRenderer.IsAlive() ? new[] { floorRenderer.Material } : Array.Empty<Material>();
-
-    private IEnumerable<Material> BuildingMaterials => buildsRenderer.Where(r => r.IsAlive()).Select(r => r.Material);
+    /// <summary>Sets a float of the floor's material, when the floor is there, and, with <paramref name="buildings"/>, of every building's.</summary>
+    private void SetHologramFloat(string property, float value, bool floor, bool buildings)
+    {
+        if (floor && floorRenderer.IsAlive()) floorRenderer.Material.SetFloat(property, value);
+        if (!buildings) return;
+        for (var i = 0; i < buildsRenderer.Count; i++)
+            if (buildsRenderer[i].IsAlive()) buildsRenderer[i].Material.SetFloat(property, value);
+    }
 
     private void StartScan()
     {
         farPlane = MapCamera?.FarClip ?? finalFarPlane;
         scanningTimer = 0f;
         if (Map?.moveCameraBehaviour is { } mover) mover.Enabled = true;
-        foreach (var m in FloorMaterials) m.SetFloat(DISTANCE, 0.1f);
+        SetHologramFloat(DISTANCE, 0.1f, floor: true, buildings: false);
         maxHologramFadeDistance = floorRenderer.IsAlive() && floorRenderer.Material.HasProperty(FADE_DISTANCE) ? floorRenderer.Material.GetFloat(FADE_DISTANCE) : FLOOR_FADE_WITHOUT_PROPERTY;
-        foreach (var m in FloorMaterials) m.SetFloat(FADE_DISTANCE, minHologramFadeDistance);
-        foreach (var m in BuildingMaterials)
-        {
-            m.SetFloat(DISTANCE, 0.1f);
-            m.SetFloat(FADE_DISTANCE, minHologramFadeDistance);
-        }
+        SetHologramFloat(FADE_DISTANCE, minHologramFadeDistance, floor: true, buildings: false);
+        SetHologramFloat(DISTANCE, 0.1f, floor: false, buildings: true);
+        SetHologramFloat(FADE_DISTANCE, minHologramFadeDistance, floor: false, buildings: true);
         bases = Map?.pathDrawer?.levelsButtons.OfType<PlanetLevelButton>().ToList() ?? new List<PlanetLevelButton>();
         heroics = Map?.pathDrawer?.levelsButtons.OfType<HeroicLevelButton>().ToList() ?? new List<HeroicLevelButton>();
         baseFinalFallof = bases.Count > 0 ? bases[0].fallof : 0f;
@@ -204,7 +206,7 @@ public sealed class MapHologramEffect : PathFlowAction
             foreach (var b in bases) if (b.IsAlive()) b.fallof = fallof;
             foreach (var h in heroics) if (h.IsAlive()) h.fallof = fallof;
             if (MapCamera is { } camera) camera.FarClip = Math.Max(0.01f, currentFarPanel);
-            foreach (var m in FloorMaterials.Concat(BuildingMaterials)) m.SetFloat(DISTANCE, currentFloorHologramDistance);
+            SetHologramFloat(DISTANCE, currentFloorHologramDistance, floor: true, buildings: true);
             if (scanningTimer >= 1f)
             {
                 EndScan();
@@ -217,8 +219,8 @@ public sealed class MapHologramEffect : PathFlowAction
     private void EndScan()
     {
         if (MapCamera is { } camera) camera.FarClip = farPlane;
-        foreach (var m in FloorMaterials.Concat(BuildingMaterials)) m.SetFloat(DISTANCE, maxHologramDistance);
-        foreach (var m in BuildingMaterials) m.SetFloat(FADE_DISTANCE, maxHologramFadeDistance);
+        SetHologramFloat(DISTANCE, maxHologramDistance, floor: true, buildings: true);
+        SetHologramFloat(FADE_DISTANCE, maxHologramFadeDistance, floor: false, buildings: true);
         isScanning = false;
         scanningWasFinished = true;
         ActionCompleted();
