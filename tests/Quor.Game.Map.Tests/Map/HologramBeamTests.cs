@@ -109,4 +109,27 @@ public sealed class HologramBeamTests : IDisposable
         Assert.True(mesh.Version > version, "drawing hears of the change");
         Assert.Equal(shows.Select(i => i < 0 ? Vector3.Zero : moved[i] - at), mesh.Vertices);
     }
+
+    [Fact]
+    public void Objects_that_come_into_contact_one_after_another_reuse_the_contact_lists_of_those_that_left()
+    {
+        var beams = Projector();
+        var self = beams.SceneObject.Add<Quor.Engine.Physics.BoxCollider>();
+        var visitors = new List<Quor.Engine.Physics.Collision>();
+        for (var i = 0; i < 6; i++)
+            visitors.Add(new Quor.Engine.Physics.Collision(self, new SceneObject("Visitor " + i).Add<Quor.Engine.Physics.BoxCollider>(), new Vector3(i, 5, 0)));
+        long Visit(int first)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            // Up to the pool's size at once, each for a few physics steps, then gone.
+            for (var v = first; v < first + 3; v++) beams.OnCollisionEnter(visitors[v]);
+            for (var step = 0; step < 3; step++)
+                for (var v = first; v < first + 3; v++) beams.OnCollisionStay(visitors[v]);
+            for (var v = first; v < first + 3; v++) beams.OnCollisionExit(visitors[v]);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Visit(0);
+        Assert.Equal(0L, Visit(3));
+        Assert.Equal(new[] { -1, -1, -1 }, beams.holoHashCode);
+    }
 }

@@ -26,10 +26,14 @@ public sealed class HologramCollisionPoints : Component, ICollisionListener
     public List<HologramStyle> holoArray = new();
     public List<int> holoHashCode = new();
     private readonly Dictionary<int, List<Vector3>> stepContacts = new();
+    // The contact lists of objects whose contact ended, kept for the next objects to touch.
+    private readonly Stack<List<Vector3>> spareContacts = new();
 
     protected override void OnCreate()
     {
         for (var i = 0; i < poolHologramSize; i++) AddBeam(FREE);
+        stepContacts.EnsureCapacity(poolHologramSize);
+        for (var i = 0; i < poolHologramSize; i++) spareContacts.Push(new List<Vector3>(contacts));
     }
 
     /// <summary>A physics step starts: the contacts gathered for each object begin again.</summary>
@@ -47,7 +51,8 @@ public sealed class HologramCollisionPoints : Component, ICollisionListener
     private void Touch(Collision collision)
     {
         var id = collision.Other.SceneObject.InstanceId;
-        if (!stepContacts.TryGetValue(id, out var points)) stepContacts[id] = points = new List<Vector3>();
+        if (!stepContacts.TryGetValue(id, out var points))
+            stepContacts[id] = points = spareContacts.Count > 0 ? spareContacts.Pop() : new List<Vector3>(contacts);
         points.Add(collision.ContactPoint);
         Touch(id, points);
     }
@@ -73,7 +78,11 @@ public sealed class HologramCollisionPoints : Component, ICollisionListener
     /// <summary>The contact of object <paramref name="id"/> ended: a beam beyond the pool goes, one of the pool is freed and hidden.</summary>
     public void Release(int id)
     {
-        stepContacts.Remove(id);
+        if (stepContacts.Remove(id, out var points))
+        {
+            points.Clear();
+            spareContacts.Push(points);
+        }
         var index = holoHashCode.IndexOf(id);
         if (index < 0) return;
         if (index >= poolHologramSize)
