@@ -127,8 +127,9 @@ public class AssetsBundles
     public bool NeedDownloadPlanetAssets(string chapter, IReadOnlyList<string>? bundlesNeeded)
     {
         if (bundlesNeeded == null || bundlesNeeded.Count == 0) return false;
-        foreach (var bundle in bundlesNeeded)
+        for (var i = 0; i < bundlesNeeded.Count; i++)
         {
+            var bundle = bundlesNeeded[i];
             if (Services.IsBundleDownloaded(bundle)) continue;
             Services.ShowBundleView(bundle);
             return true;

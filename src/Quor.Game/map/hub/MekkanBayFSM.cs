@@ -473,8 +473,9 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
         var farthest = QuorMemoryCard.Current?.planetProgression.FarthestLevelFinished(entry.chapterToUnlock ?? "", QuorManager.CORE_MEMORY_KEY) ?? -1;
         if (farthest < entry.levelNumberToUnlock - 1) return;
         currentBundlesLoaded = 0;
-        var needed = (entry.bundlesNeeded ?? Array.Empty<string>()).ToList();
-        if (!assets.NeedDownloadPlanetAssets(chapter, needed)) return;
+        // Asked of the entry's own list: the planet shown again each time the hub comes back copies nothing.
+        if (!assets.NeedDownloadPlanetAssets(chapter, entry.bundlesNeeded)) return;
+        var needed = entry.bundlesNeeded!.ToList();
         StopBundleDownloadDisplay();
         bundlesNeeded = needed;
         BundlesController.OnAssetBundleDownloaded += HandleOnBundleDownloaded;
