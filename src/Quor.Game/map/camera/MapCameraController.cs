@@ -70,7 +70,7 @@ public sealed class MapCameraController : Component
         }
         Blend(1f);
         blend = null;
-        Debug.Log("[MapCameraController] Blend: the image effect reached its end values in " + blendingCurrentTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s");
+        if (Debug.enableDebug) Debug.Log("[MapCameraController] Blend: the image effect reached its end values in " + blendingCurrentTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s");
         OnBlendFinished?.Invoke();
     }
 

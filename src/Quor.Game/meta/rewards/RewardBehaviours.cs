@@ -107,6 +107,8 @@ public sealed class SoftCoinsReward : RewardBehaviour
     public static event Action? OnMemoryShardRewardReached;
 
     private bool inputTaken, movesLocked, cameraSubscribed;
+    // Kept from the subscription, so that letting go of the camera's event makes no delegate.
+    private Action<bool>? autoMovingEnded;
 
     public static bool IsRunningTutorial() => false;
 
@@ -302,7 +304,7 @@ public sealed class SoftCoinsReward : RewardBehaviour
             yield break;
         }
         yield return Wait.Seconds(CAMERA_BACK_DELAY);
-        MovePathCameraBehaviour.OnAutoMovingEnded += HandleOnAutoMovingEnded;
+        MovePathCameraBehaviour.OnAutoMovingEnded += autoMovingEnded ??= HandleOnAutoMovingEnded;
         cameraSubscribed = true;
         ReleaseInput();
         if (!MoveCamera(currentLevel)) HandleOnAutoMovingEnded(true);
@@ -319,7 +321,7 @@ public sealed class SoftCoinsReward : RewardBehaviour
 
     private void HandleOnAutoMovingEnded(bool ended)
     {
-        if (cameraSubscribed) MovePathCameraBehaviour.OnAutoMovingEnded -= HandleOnAutoMovingEnded;
+        if (cameraSubscribed) MovePathCameraBehaviour.OnAutoMovingEnded -= autoMovingEnded;
         cameraSubscribed = false;
         animationEnded = true;
     }
@@ -363,7 +365,7 @@ public sealed class SoftCoinsReward : RewardBehaviour
             if (movesLocked) UnlockMoves(map);
         }
         ReleaseInput();
-        if (cameraSubscribed) MovePathCameraBehaviour.OnAutoMovingEnded -= HandleOnAutoMovingEnded;
+        if (cameraSubscribed) MovePathCameraBehaviour.OnAutoMovingEnded -= autoMovingEnded;
         cameraSubscribed = false;
     }
 }

@@ -89,11 +89,14 @@ public sealed class GoToNodeMapTutorialItem : PathReadyTutorialItem
         }
         controller.LockMap();
         cameraEvents = controller;
-        controller.OnCameraMovementEnded += HandleOnCameraMovementEnded;
+        controller.OnCameraMovementEnded += cameraMovementEnded ??= HandleOnCameraMovementEnded;
         controller.GoToNode(nodeLevelIndex, time);
         // No move started (no node, no hub, no map camera): nothing will announce an end.
         if (!controller.isGoingToNode && !tutorialFinished) HandleOnCameraMovementEnded();
     }
+
+    // Kept from the subscription, so that letting go of the camera's end makes no delegate.
+    private Action? cameraMovementEnded;
 
     private void HandleOnCameraMovementEnded()
     {
@@ -105,7 +108,7 @@ public sealed class GoToNodeMapTutorialItem : PathReadyTutorialItem
     /// <summary>The camera's end is the controller's own event, apart from the path's announcement the base waits on.</summary>
     private void StopCameraListening()
     {
-        if (cameraEvents.IsAlive()) cameraEvents.OnCameraMovementEnded -= HandleOnCameraMovementEnded;
+        if (cameraEvents.IsAlive()) cameraEvents.OnCameraMovementEnded -= cameraMovementEnded;
         cameraEvents = null;
     }
 
