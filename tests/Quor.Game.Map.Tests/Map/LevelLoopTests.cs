@@ -167,4 +167,34 @@ public sealed class LevelLoopTests : AppTest
         MapButtonsAnswer(map);
         Assert.False(Logged("is inactive or destroyed"), "a routine was asked of a hidden object");
     }
+
+    private long BytesOver(int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Back_from_a_won_level_the_map_and_then_the_hub_left_alone_allocate_nothing_per_frame()
+    {
+        SharedRandom.Seed(1);
+        var map = OpenMap();
+        var node = map.pathDrawer!.levelsButtons[0];
+        var at = Camera.Main!.WorldToScreenPoint(node.Transform.Position);
+        VirtualInputSource.Install(host.World).Tap(host, new Vector2(at.X, at.Y));
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup && Windows.IsReady, 300));
+        PlayAndWin();
+        Assert.True(host.RunUntil(() => MapController.IsInstanceValid && MapController.Instance!.Initialized, 2400));
+        map = MapController.Instance!;
+        AnswerPopups(map);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady && !map.IsInputLock, 600));
+        Assert.Equal(0L, BytesOver(300));
+        // Back to the hub: its robots, banners and beams go on as the player looks at it.
+        Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+        var hub = QuorCasual.MekkanBay.MekkanBayFSM.Instance!;
+        Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState() && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 600), "the hub did not come back");
+        host.Step(2);
+        Assert.Equal(0L, BytesOver(300));
+    }
 }
