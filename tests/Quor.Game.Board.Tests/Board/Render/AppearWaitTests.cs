@@ -130,6 +130,8 @@ public class AppearWaitTests : BoardFixture
         try
         {
             var delay = demo.renderer.maxTimeDelayedForTilesToAppear + AbstractTileRenderer.maxAppearTime;
+            // The countdown begun when the board was first shown runs out first.
+            host.RunSeconds(delay + 0.1f);
             long Round()
             {
                 told.Clear();
