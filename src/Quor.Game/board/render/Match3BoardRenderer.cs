@@ -5,6 +5,7 @@ using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using QuorCasual.Audio;
 using TamblinGames.Core.Utils;
 
 /// <summary>
@@ -92,7 +93,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             AbstractTile.ReserveOwnMatchGroups(grid.numRows * grid.numColumns);
             BoardEngineLinks.Manager?.triggerTilesSpawner?.ReserveFor(grid.numRows * grid.numColumns);
         }
-        AppearCountdown.Reserve(1);
+        DelayedCall<Match3BoardRenderer>.Reserve(1);
         if (!hasToWaitToDoAppearEffect) CountDownToAppeared(GetLongestAppearEffect());
     }
 
@@ -508,32 +509,10 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         }
     }
 
-    /// <summary>Tells the end of the appear effects once the countdown of <paramref name="delay"/> seconds (scaled) is over.</summary>
-    private void CountDownToAppeared(float delay) => RunRoutine(AppearCountdown.For(this).Of(delay));
+    /// <summary>Tells the end of the appear effects once the countdown of <paramref name="delay"/> seconds (scaled) is over, in reused steps.</summary>
+    private void CountDownToAppeared(float delay) => DelayedCall<Match3BoardRenderer>.Run(this, delay, tellAppeared, this);
 
-    /// <summary>The countdown to the end of the tiles' appear effects; its steps are made with the board and reused.</summary>
-    private sealed class AppearCountdown : PooledSteps<AppearCountdown, Match3BoardRenderer>
-    {
-        private float delay;
-
-        public AppearCountdown Of(float seconds)
-        {
-            delay = seconds;
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (StepIndex == 0)
-            {
-                WaitSeconds(delay);
-                return true;
-            }
-            if (!Waited) return true;
-            AbstractTileRenderer.TriggerOnAppearEffectsFinished();
-            return false;
-        }
-    }
+    private static readonly Action<Match3BoardRenderer> tellAppeared = static _ => AbstractTileRenderer.TriggerOnAppearEffectsFinished();
 
     // ---- Board shape ----
 
