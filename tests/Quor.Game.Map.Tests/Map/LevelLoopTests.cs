@@ -52,15 +52,28 @@ public sealed class LevelLoopTests : AppTest
         Windows.CurrentPopup!.SceneObject!.Get<WinPanelWindowLogic>()!.Exit();
     }
 
+    /// <summary>The player taps node 1 of the map, whose pop-up opens.</summary>
+    private void TapNodeOne(MapController map)
+    {
+        var at = Camera.Main!.WorldToScreenPoint(map.pathDrawer!.levelsButtons[0].Transform.Position);
+        VirtualInputSource.Install(host.World).Tap(host, new Vector2(at.X, at.Y));
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup && Windows.IsReady, 300));
+    }
+
+    /// <summary>The level of the open pop-up is played and won, and the map it was opened from is set up again.</summary>
+    private MapController WinAndComeBack()
+    {
+        PlayAndWin();
+        Assert.True(host.RunUntil(() => MapController.IsInstanceValid && MapController.Instance!.Initialized, 2400));
+        return MapController.Instance!;
+    }
+
     [Fact]
     public void A_won_first_level_pays_out_stars_node_1_unlocks_node_2_and_opens_its_pop_up()
     {
         SharedRandom.Seed(1);
         var map = OpenMap();
-        var node = map.pathDrawer!.levelsButtons[0];
-        var at = Camera.Main!.WorldToScreenPoint(node.Transform.Position);
-        VirtualInputSource.Install(host.World).Tap(host, new Vector2(at.X, at.Y));
-        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup && Windows.IsReady, 300));
+        TapNodeOne(map);
         var coins = QuorManager.Instance!.currencyController!.SoftCoins;
         PlayAndWin();
         var stars = new List<int>();
@@ -155,13 +168,8 @@ public sealed class LevelLoopTests : AppTest
         SharedRandom.Seed(1);
         var map = OpenMap();
         MapButtonsAnswer(map);
-        var node = map.pathDrawer!.levelsButtons[0];
-        var at = Camera.Main!.WorldToScreenPoint(node.Transform.Position);
-        VirtualInputSource.Install(host.World).Tap(host, new Vector2(at.X, at.Y));
-        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup && Windows.IsReady, 300));
-        PlayAndWin();
-        Assert.True(host.RunUntil(() => MapController.IsInstanceValid && MapController.Instance!.Initialized, 2400));
-        map = MapController.Instance!;
+        TapNodeOne(map);
+        map = WinAndComeBack();
         var answered = AnswerPopups(map);
         Assert.Contains(WindowId.LevelInfoPopup, answered);
         MapButtonsAnswer(map);
@@ -180,13 +188,8 @@ public sealed class LevelLoopTests : AppTest
     {
         SharedRandom.Seed(1);
         var map = OpenMap();
-        var node = map.pathDrawer!.levelsButtons[0];
-        var at = Camera.Main!.WorldToScreenPoint(node.Transform.Position);
-        VirtualInputSource.Install(host.World).Tap(host, new Vector2(at.X, at.Y));
-        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup && Windows.IsReady, 300));
-        PlayAndWin();
-        Assert.True(host.RunUntil(() => MapController.IsInstanceValid && MapController.Instance!.Initialized, 2400));
-        map = MapController.Instance!;
+        TapNodeOne(map);
+        map = WinAndComeBack();
         AnswerPopups(map);
         Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady && !map.IsInputLock, 600));
         Assert.Equal(0L, BytesOver(300));
