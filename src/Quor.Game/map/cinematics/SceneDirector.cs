@@ -144,7 +144,7 @@ public sealed class SceneDirector : Component
                 a.config.cameraLookAt?.LookAt(a.config.target, a.config.zoom, a.config.zoomInTime, a.config.lookingTime, a.config.zoomOutTime);
                 break;
             case ActionOptions.SetActive:
-                a.gameObject?.SetActive(a.data.ToLowerInvariant() == "true" || a.data == "1");
+                a.gameObject?.SetActive(string.Equals(a.data, "true", StringComparison.OrdinalIgnoreCase) || a.data == "1");
                 break;
             case ActionOptions.CameraShake:
                 a.config.cameraShake ??= FindCamera<CameraPathShake>("CameraPathShake");
@@ -182,7 +182,7 @@ public sealed class SceneDirector : Component
 
     private T? FindCamera<T>(string kind) where T : class
     {
-        Debug.LogWarning("[" + SceneObject.Name + "] " + kind + " Component not found. Finding it on scene");
+        if (Debug.enableDebug) Debug.LogWarning("[" + SceneObject.Name + "] " + kind + " Component not found. Finding it on scene");
         return FindInScene<T>();
     }
 

@@ -1,0 +1,48 @@
+using Quor.Engine.Hosting;
+using Quor.Engine.Objects;
+using QuorCasual.Maps.Cinematics;
+using TamblinGames.Core.Utils;
+
+namespace Quor.Game.Tests.Map;
+
+/// <summary>A cinematic's actions performed one by one.</summary>
+public sealed class SceneDirectorTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public SceneDirectorTests()
+    {
+        StaticStateRegistry.ResetAll();
+        host = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        StaticStateRegistry.ResetAll();
+    }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("True", true)]
+    [InlineData("TRUE", true)]
+    [InlineData("1", true)]
+    [InlineData("false", false)]
+    [InlineData("0", false)]
+    [InlineData("", false)]
+    [InlineData("yes", false)]
+    public void Set_active_reads_its_word_in_any_case_or_1_and_makes_nothing(string data, bool active)
+    {
+        var director = new SceneObject("Director").Add<SceneDirector>();
+        var target = new SceneObject("Target");
+        target.SetActive(!active);
+        var action = new SceneDirector.SceneAction { action = SceneDirector.ActionOptions.SetActive, gameObject = target, data = data };
+        director.Execute(action);
+        target.SetActive(!active);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        director.Execute(action);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(active, target.ActiveSelf);
+        Assert.Equal(0, bytes);
+    }
+}
