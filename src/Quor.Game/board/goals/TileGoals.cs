@@ -25,7 +25,30 @@ public static class TileGoalCounting
         return types.GetTileFamily(tileType);
     }
 
-    public static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>A count as text: kept texts from 0 up to the most made ahead (<see cref="ReserveTexts(int)"/>), others made.</summary>
+    public static string Text(int value) =>
+        (uint)value < (uint)countTexts.Length ? countTexts[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The texts of the counts 0, 1, 2 … shown so far ahead; they never change, so they outlive levels.
+    private static string[] countTexts = [];
+
+    /// <summary>Makes the texts of the counts 0 to <paramref name="max"/> as the goals are set up, so that counting down in play makes none.</summary>
+    public static void ReserveTexts(int max)
+    {
+        if (max < countTexts.Length) return;
+        var texts = new string[max + 1];
+        Array.Copy(countTexts, texts, countTexts.Length);
+        for (var i = countTexts.Length; i <= max; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        countTexts = texts;
+    }
+
+    /// <summary><see cref="ReserveTexts(int)"/> up to the largest number the entries ask for.</summary>
+    public static void ReserveTexts(DestroyTilesPair[] entries)
+    {
+        var max = 0;
+        for (var i = 0; i < entries.Length; i++) max = Math.Max(max, entries[i].number);
+        ReserveTexts(max);
+    }
 
     /// <summary>Σ clamp(current, 0, number) ÷ Σ number; 1 for entries that want nothing.</summary>
     public static float Progress(DestroyTilesPair[] entries)
@@ -166,6 +189,7 @@ public class WinCollectTiles : AbstractWinCondition
 
     public override void InitializeGoalInfo()
     {
+        TileGoalCounting.ReserveTexts(destroyTiles);
         for (var i = 0; i < destroyTiles.Length; i++)
             CreateAndInitializeGoalInfo(destroyTiles[i].specificTileThumbnail, TileGoalCounting.Text(destroyTiles[i].number - destroyTiles[i].current), true, destroyTiles[i]);
     }
@@ -273,6 +297,7 @@ public class WinCollectTilesSequential : AbstractWinCondition
     public override void InitializeGoalInfo()
     {
         if (destroyTiles.Length == 0) return;
+        TileGoalCounting.ReserveTexts(destroyTiles);
         CreateAndInitializeGoalInfo(null, TileGoalCounting.Text(destroyTiles[0].number - destroyTiles[0].current), true, destroyTiles[0]);
     }
 
