@@ -25,27 +25,46 @@ public static class TileGoalCounting
         return types.GetTileFamily(tileType);
     }
 
-    /// <summary>A count as text: kept texts from 0 up to the most made ahead (<see cref="ReserveTexts(int)"/>), others made.</summary>
-    public static string Text(int value) =>
-        (uint)value < (uint)countTexts.Length ? countTexts[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    // The texts of the counts 0, 1, 2 … shown so far ahead; they never change, so they outlive levels.
-    private static string[] countTexts = [];
-
-    /// <summary>Makes the texts of the counts 0 to <paramref name="max"/> as the goals are set up, so that counting down in play makes none.</summary>
-    public static void ReserveTexts(int max)
+    /// <summary>A count as text: kept texts from −max to max of the most made ahead (<see cref="ReserveTexts(int)"/>), others made.</summary>
+    public static string Text(int value)
     {
-        if (max < countTexts.Length) return;
-        var texts = new string[max + 1];
-        Array.Copy(countTexts, texts, countTexts.Length);
-        for (var i = countTexts.Length; i <= max; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        countTexts = texts;
+        if (value >= 0) return value < countTexts.Length ? countTexts[value] : Made(value);
+        return -value < pastTexts.Length ? pastTexts[-value] : Made(value);
     }
 
-    /// <summary><see cref="ReserveTexts(int)"/> up to the largest number the entries ask for.</summary>
+    private static string Made(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The texts of the counts 0, 1, 2 … and of those past the number (-1, -2 …, entry 0 unused) made so far; they
+    // never change, so they outlive levels.
+    private static string[] countTexts = [], pastTexts = [];
+
+    /// <summary>
+    /// Makes the texts of the counts −<paramref name="max"/> to <paramref name="max"/> as the goals are set up, so
+    /// that counting down in play makes none, the tiles counted past the number in the goal's last pass included.
+    /// </summary>
+    public static void ReserveTexts(int max)
+    {
+        Reserve(ref countTexts, max, 1);
+        Reserve(ref pastTexts, max, -1);
+    }
+
+    private static void Reserve(ref string[] texts, int max, int sign)
+    {
+        if (max < texts.Length) return;
+        var grown = new string[max + 1];
+        Array.Copy(texts, grown, texts.Length);
+        for (var i = texts.Length; i <= max; i++) grown[i] = Made(sign * i);
+        texts = grown;
+    }
+
+    /// <summary>
+    /// <see cref="ReserveTexts(int)"/> for the largest number the entries ask for, or for the board's cells when more
+    /// (a pass destroying every tile of the board counts past the number by as many).
+    /// </summary>
     public static void ReserveTexts(DestroyTilesPair[] entries)
     {
-        var max = 0;
+        var grid = BoardEngineLinks.Manager?.boardData;
+        var max = grid == null ? 0 : grid.numRows * grid.numColumns;
         for (var i = 0; i < entries.Length; i++) max = Math.Max(max, entries[i].number);
         ReserveTexts(max);
     }
@@ -109,6 +128,7 @@ public class WinCollectTiles : AbstractWinCondition
     public override void InitComponent()
     {
         base.InitComponent();
+        TileGoalCounting.ReserveTexts(destroyTiles);
         Subscribe();
     }
 
@@ -189,7 +209,6 @@ public class WinCollectTiles : AbstractWinCondition
 
     public override void InitializeGoalInfo()
     {
-        TileGoalCounting.ReserveTexts(destroyTiles);
         for (var i = 0; i < destroyTiles.Length; i++)
             CreateAndInitializeGoalInfo(destroyTiles[i].specificTileThumbnail, TileGoalCounting.Text(destroyTiles[i].number - destroyTiles[i].current), true, destroyTiles[i]);
     }
@@ -229,6 +248,7 @@ public class WinCollectTilesSequential : AbstractWinCondition
     public override void InitComponent()
     {
         base.InitComponent();
+        TileGoalCounting.ReserveTexts(destroyTiles);
         numberOfSequencesCompleted = 0;
         if (!listening) Match3TurnDirector.OnAnyTileDestroyed += OnAnyTileDestroyed;
         listening = true;
@@ -297,7 +317,6 @@ public class WinCollectTilesSequential : AbstractWinCondition
     public override void InitializeGoalInfo()
     {
         if (destroyTiles.Length == 0) return;
-        TileGoalCounting.ReserveTexts(destroyTiles);
         CreateAndInitializeGoalInfo(null, TileGoalCounting.Text(destroyTiles[0].number - destroyTiles[0].current), true, destroyTiles[0]);
     }
 
