@@ -29,7 +29,7 @@ public static class TileGoalCounting
     public static string Text(int value)
     {
         if (value >= 0) return value < countTexts.Length ? countTexts[value] : Made(value);
-        return -value < pastTexts.Length ? pastTexts[-value] : Made(value);
+        return value > -pastTexts.Length ? pastTexts[-value] : Made(value);
     }
 
     private static string Made(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -30,6 +30,7 @@ public sealed class GoalCountTextTests : BoardFixture
     [InlineData(41, "41")]
     [InlineData(-41, "-41")]
     [InlineData(1234, "1234")]
+    [InlineData(int.MinValue, "-2147483648")]
     public void Counts_beyond_those_made_ahead_are_written_as_numbers(int count, string text)
     {
         TileGoalCounting.ReserveTexts(40);
