@@ -36,6 +36,22 @@ public sealed class HandlerList<T> where T : Delegate
 
     public int Count => count - holes;
 
+    /// <summary>
+    /// Makes room for <paramref name="capacity"/> subscriptions, so that subscribing up to that many grows nothing: made
+    /// where the number of subscribers to come is known (a board's tiles, as the board loads).
+    /// </summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity <= items.Length && capacity <= targets.Length) return;
+        Unshare();
+        if (items.Length < capacity) Array.Resize(ref items, capacity);
+        if (targets.Length < capacity)
+        {
+            Array.Resize(ref targets, capacity);
+            Array.Resize(ref tickets, capacity);
+        }
+    }
+
     public void Add(T? handler)
     {
         if (handler == null) return;

@@ -81,6 +81,10 @@ public class BasicTileAudioLibrary : AbstractAudioLibrary
 
     private bool subscribed;
     private bool completed;
+    // Made with the library, so leaving the start of the game makes no delegate.
+    private readonly Action<int> startGame;
+
+    public BasicTileAudioLibrary() => startGame = HandleOnStartGame;
 
     protected override void OnCreate()
     {
@@ -88,7 +92,7 @@ public class BasicTileAudioLibrary : AbstractAudioLibrary
         if (BoardEngineLinks.Logic is { isMatch3EngineGameStarted: true }) gameStarted = true;
         else
         {
-            Match3Logic.OnStartGame += HandleOnStartGame;
+            Match3Logic.OnStartGame += startGame;
             subscribed = true;
         }
     }
@@ -97,14 +101,14 @@ public class BasicTileAudioLibrary : AbstractAudioLibrary
 
     protected override void OnDestroy()
     {
-        if (subscribed) Match3Logic.OnStartGame -= HandleOnStartGame;
+        if (subscribed) Match3Logic.OnStartGame -= startGame;
         subscribed = false;
     }
 
     private void HandleOnStartGame(int board)
     {
         gameStarted = true;
-        if (subscribed) Match3Logic.OnStartGame -= HandleOnStartGame;
+        if (subscribed) Match3Logic.OnStartGame -= startGame;
         subscribed = false;
     }
 

@@ -334,6 +334,38 @@ public class HandlerListTests
         Assert.Equal(0, twoArguments ? two.Count : one.Count);
     }
 
+    /// <summary>
+    /// Room made ahead, with subscriptions already in, takes as many again for the first time without allocating; the
+    /// ones before and after it are called in subscription order and leave by their tickets.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(3, 100)]
+    [InlineData(5, 4)]
+    public void Room_made_ahead_takes_that_many_subscriptions_without_allocating(int before, int room)
+    {
+        var list = new HandlerList<Action<int>>();
+        var order = new List<int>(before + room);
+        var handlers = new Action<int>[before + room];
+        for (var i = 0; i < handlers.Length; i++)
+        {
+            var k = i;
+            handlers[i] = _ => order.Add(k);
+        }
+        var tickets = new int[handlers.Length];
+        for (var i = 0; i < before; i++) tickets[i] = list.AddTicketed(handlers[i]);
+        list.EnsureCapacity(handlers.Length);
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = before; i < handlers.Length; i++) tickets[i] = list.AddTicketed(handlers[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        using (var call = list.Begin())
+            foreach (var h in call.Handlers) h(0);
+        Assert.Equal(Enumerable.Range(0, handlers.Length), order);
+        for (var i = handlers.Length - 1; i >= 0; i--) list.Remove(handlers[i], tickets[i]);
+        Assert.Equal(0, list.Count);
+    }
+
     /// <summary>A subscriber whose handlers are made once, as a component keeps its own.</summary>
     private sealed class Subscriber
     {

@@ -52,6 +52,28 @@ public class RecycledPowerTileTests : BoardFixture
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>A line tile's look, out of the spares for its first life, finds its feedback and its trails without growing a list.</summary>
+    [Theory]
+    [InlineData(TileTypeAsset.DIRECTIONAL_HOR, 3)]
+    [InlineData(TileTypeAsset.DIRECTIONAL_VER, 1)]
+    public void A_line_tiles_look_first_out_of_the_spares_starts_its_effects_without_allocating(int type, int color)
+    {
+        StartBoard();
+        var tile = demo.renderer.SpawnSpecificTile(type, color, false);
+        var graphics = tile.tileGraphicController!;
+        var look = World.Current.InstantiateRecycled(graphics.tileRendererPrefab!, graphics.tileRenderer!.Transform.Parent);
+        var renderer = look.Get<QuorCasual.Game.Match3Engine.Tiles.Renderers.QuorTriggerRenderer>()!;
+        var args = new object[] { tile };
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        renderer.Init(args);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(tile, renderer.ownerTile);
+        Assert.All(look.GetAll<AbstractEffectsController>(), c => Assert.Same(tile, c.ownerTile));
+        Assert.Equal(2, look.GetAll<AbstractEffectsController>().Count);
+        Assert.Equal(0, bytes);
+    }
+
     /// <summary>The last spare of a kind (its look a spare too) against the next tile, which is built new.</summary>
     [Theory]
     [MemberData(nameof(Kinds))]

@@ -168,4 +168,29 @@ public sealed class BoardEffectsMadeAheadTests : BoardFixture
         // Making them again makes none.
         Assert.Equal(0, TileGraphicController.PrepareEffects(tiles, cells));
     }
+
+    /// <summary>The whole board going at once shows its destroy graphics in the effects container without growing it.</summary>
+    [Fact]
+    public void Destroy_graphics_for_every_tile_of_a_loaded_board_allocate_nothing()
+    {
+        demo = BoardModelDemo.BuildWith(d => d.withSpecialTiles = true, GravityDemo.MakeRows(7).Select(r => r.Replace("S", "", StringComparison.Ordinal)).ToArray());
+        demo.renderer.maximumNumBoardColors = 5;
+        demo.renderer.HasToWaitToDoAppearEffect = false;
+        demo.manager.logic!.ChangeStateToShowBoard(0f, 0f);
+        demo.manager.logic.ChangeStateToStarGame(null);
+        host.Step(120);
+        var graphics = new List<TileGraphicController>();
+        for (var r = 0; r < demo.grid.numRows; r++)
+            for (var c = 0; c < demo.grid.numColumns; c++)
+                if (demo.grid[r, c]?.Tile?.tileGraphicController is { } g) graphics.Add(g);
+        var container = demo.manager.fxPool!;
+        var children = container.ChildCount;
+
+        // The first looks, once in this frame, for a loaded pool manager of its own.
+        graphics[0].SpawnDestroyRenderer();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < graphics.Count; i++) graphics[i].SpawnDestroyRenderer();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(children + graphics.Count, container.ChildCount);
+    }
 }

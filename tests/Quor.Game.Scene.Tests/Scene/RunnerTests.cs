@@ -477,13 +477,12 @@ public sealed class RunnerTests : IDisposable
         { 10, -1, new[] { false, false, false, false, false } },
     };
 
-    [Theory]
-    [MemberData(nameof(Rocks))]
-    public void Rock_groups_thin_out_with_the_blockers_left_when_they_next_park(int counted, int left, bool[] staying)
+    /// <summary>A terrain of five rock groups, parked, and its started disabler.</summary>
+    private RockDisabler RockTerrain(out TerrainMoverController mover, out List<RockGroup> rocks)
     {
         var o = new SceneObject("Terrain");
-        var mover = o.Add<TerrainMoverController>();
-        var rocks = new List<RockGroup>();
+        mover = o.Add<TerrainMoverController>();
+        rocks = new List<RockGroup>();
         mover.movingGroups = new List<TerrainMoverController.MovingGroup?>();
         for (var i = 0; i < 5; i++)
         {
@@ -494,11 +493,46 @@ public sealed class RunnerTests : IDisposable
         var disabler = o.Add<RockDisabler>();
         disabler.Reset();
         host.Step();
+        return disabler;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rocks))]
+    public void Rock_groups_thin_out_with_the_blockers_left_when_they_next_park(int counted, int left, bool[] staying)
+    {
+        var disabler = RockTerrain(out _, out var rocks);
         Assert.Equal(5, disabler.layoutRocks.Count);
         (disabler.totalRocksInCurrentBoard, disabler.currentRocksInCurrentBoard) = (counted, left + 1);
         disabler.HandleOnTileDestroyed(new SceneObject("Blocker").Add<BlockerTile>());
         host.Step();
         Assert.Equal(staying, rocks.Select(r => r.SceneObject.ActiveSelf));
         Assert.Equal(left < 0, Logged("[RockDisabler] Incorrect percent "));
+    }
+
+    /// <summary>
+    /// Blockers destroyed one after another while the groups move queue changes on steps made with the terrain; once
+    /// the groups park, the last change of each holds.
+    /// </summary>
+    [Fact]
+    public void Rock_changes_waiting_for_moving_groups_allocate_nothing_and_the_last_holds()
+    {
+        var disabler = RockTerrain(out var mover, out var rocks);
+        host.World.Routines.Reserve(64, 4); // as a board's build does
+        (disabler.totalRocksInCurrentBoard, disabler.currentRocksInCurrentBoard) = (10, 10);
+        var blocker = new SceneObject("Blocker").Add<BlockerTile>();
+        foreach (var group in mover.movingGroups!) group!.loop = false;
+        for (var i = 0; i < 5; i++) mover.TriggerMovingGroup("R" + i);
+        host.RunSeconds(0.3f); // past the wait at the start of a pass
+        Assert.All(disabler.layoutRocks, pair => Assert.False(pair.movingGroup.InInitialPos));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < RockDisabler.CHANGES_AHEAD_PER_GROUP; i++) disabler.HandleOnTileDestroyed(blocker);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(rocks, r => Assert.True(r.SceneObject.ActiveSelf));
+        Assert.True(host.RunUntil(() => disabler.layoutRocks.TrueForAll(pair => pair.movingGroup.InInitialPos), 600));
+        host.Step();
+        // Six blockers of ten left: three of the five groups stay.
+        Assert.Equal(new[] { true, true, true, true, false }.Select((_, i) => i < 3), rocks.Select(r => r.SceneObject.ActiveSelf));
+        Assert.Equal(0, bytes);
     }
 }

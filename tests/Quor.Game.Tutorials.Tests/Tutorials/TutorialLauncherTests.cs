@@ -228,6 +228,16 @@ public sealed class TutorialEventWaitTests : TutorialTest
         (owner.GetField(eventName, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)?.GetValue(null) as Delegate)?
             .GetInvocationList().Count(d => ReferenceEquals(d.Target, listener)) ?? 0;
 
+    /// <summary>The start of the game is heard through a handler list rather than a delegate field.</summary>
+    private static int StartGameSubscriptions(object listener)
+    {
+        using var call = Match3Logic.onStartGame.Begin();
+        var n = 0;
+        foreach (var handler in call.Handlers)
+            if (ReferenceEquals(handler.Target, listener)) n++;
+        return n;
+    }
+
     [Fact]
     public void A_waiting_step_played_twice_listens_once_and_lets_go_when_destroyed()
     {
@@ -248,9 +258,9 @@ public sealed class TutorialEventWaitTests : TutorialTest
         var o = new SceneObject("Tiles");
         OnCreateTileTutorialLauncher? launcher = null;
         World.Current.RunBatched(() => launcher = o.Add(new OnCreateTileTutorialLauncher { initType = InitLauncherType.START_GAME }));
-        Assert.Equal(1, Subscriptions(typeof(Match3Logic), nameof(Match3Logic.OnStartGame), launcher!));
+        Assert.Equal(1, StartGameSubscriptions(launcher!));
         Match3Logic.RaiseStartGame(0);
-        Assert.Equal(0, Subscriptions(typeof(Match3Logic), nameof(Match3Logic.OnStartGame), launcher!));
+        Assert.Equal(0, StartGameSubscriptions(launcher!));
         Assert.Equal(1, Subscriptions(typeof(Match3TurnDirector), nameof(Match3TurnDirector.OnTileCreated), launcher!));
         o.Destroy();
         host.Step();

@@ -51,7 +51,8 @@ public sealed partial class Match3Logic
         {
             var group = groups[g];
             var kind = FindKindOfMatch(group);
-            OnDestroyMatch?.Invoke(group);
+            using (var call = onDestroyMatch.Begin())
+                foreach (var handler in call.Handlers) handler(group);
             switch (kind)
             {
                 case KindOfMatch.Directional: DestructionKindDirectionals(group); break;

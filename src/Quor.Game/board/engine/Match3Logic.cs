@@ -56,14 +56,30 @@ public sealed partial class Match3Logic : Component
     public static event Action<int>? OnFreeFallPieceCreated;
     public static event Action? OnLevelPreLoaded;
     public static event Action? OnLevelLoaded;
-    public static event Action<float, float>? OnShowBoard;
+    // Events every cell, spawner cap or tile sound heeds are kept in lists that change without copying (HandlerList).
+    internal static readonly HandlerList<Action<float, float>> onShowBoard = new();
+    public static event Action<float, float>? OnShowBoard
+    {
+        add => onShowBoard.Add(value);
+        remove => onShowBoard.Remove(value);
+    }
     public static event Action? OnShowObjectivePanel;
-    public static event Action<int>? OnStartGame;
+    internal static readonly HandlerList<Action<int>> onStartGame = new();
+    public static event Action<int>? OnStartGame
+    {
+        add => onStartGame.Add(value);
+        remove => onStartGame.Remove(value);
+    }
     public static event Action<bool>? OnPauseGame;
     public static event Action? OnLoseConditionReached;
     public static event Action? OnLoseConditionReachedSolved;
     public static event Action? OnEndBoard;
-    public static event Action<float, float>? OnHideBoard;
+    internal static readonly HandlerList<Action<float, float>> onHideBoard = new();
+    public static event Action<float, float>? OnHideBoard
+    {
+        add => onHideBoard.Add(value);
+        remove => onHideBoard.Remove(value);
+    }
     public static event Action? OnTryToWinGame;
     public static event Action? OnWinGame;
     public static event Action? OnLoseGame;
@@ -72,7 +88,12 @@ public sealed partial class Match3Logic : Component
     public static event Action<int>? OnCurrentBoardCleaned;
     public static event Action<int>? OnNextBoardLoaded;
     public static event Action? OnDestroyLastFoundMatches;
-    public static event Action<List<AbstractTile>>? OnDestroyMatch;
+    internal static readonly HandlerList<Action<List<AbstractTile>>> onDestroyMatch = new();
+    public static event Action<List<AbstractTile>>? OnDestroyMatch
+    {
+        add => onDestroyMatch.Add(value);
+        remove => onDestroyMatch.Remove(value);
+    }
     public static event Action<Transform?, int, int>? OnPointsObtained;
     public static event Action? OnTileSpawnersMoved;
 
@@ -214,16 +235,22 @@ public sealed partial class Match3Logic : Component
     internal static void RaiseShowBoard(float d, float t)
     {
         IsBoardShown = true;
-        OnShowBoard?.Invoke(d, t);
+        using var call = onShowBoard.Begin();
+        foreach (var handler in call.Handlers) handler(d, t);
     }
 
     private static void RaiseHideBoard(float d, float t)
     {
         IsBoardShown = false;
-        OnHideBoard?.Invoke(d, t);
+        using var call = onHideBoard.Begin();
+        foreach (var handler in call.Handlers) handler(d, t);
     }
     internal static void RaiseShowObjectivePanel() => OnShowObjectivePanel?.Invoke();
-    internal static void RaiseStartGame(int index) => OnStartGame?.Invoke(index);
+    internal static void RaiseStartGame(int index)
+    {
+        using var call = onStartGame.Begin();
+        foreach (var handler in call.Handlers) handler(index);
+    }
     private static void RaiseLevelPreLoaded() => OnLevelPreLoaded?.Invoke();
     internal static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();
     internal static void RaiseLoseGame() => OnLoseGame?.Invoke();

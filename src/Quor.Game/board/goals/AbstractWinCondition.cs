@@ -135,7 +135,7 @@ public abstract class AbstractWinCondition : Component
         subscribedToUi = false;
     }
 
-    protected static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    protected static string Text(int value) => TileGoalCounting.Text(value);
 
     /// <summary>The engine's score now, 0 without a score system.</summary>
     protected static int CurrentScore => BoardEngineLinks.Manager?.scoreSystem?.Score ?? 0;

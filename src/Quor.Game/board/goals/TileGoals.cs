@@ -25,7 +25,49 @@ public static class TileGoalCounting
         return types.GetTileFamily(tileType);
     }
 
-    public static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>A count as text: kept texts from −max to max of the most made ahead (<see cref="ReserveTexts(int)"/>), others made.</summary>
+    public static string Text(int value)
+    {
+        if (value >= 0) return value < countTexts.Length ? countTexts[value] : Made(value);
+        return value > -pastTexts.Length ? pastTexts[-value] : Made(value);
+    }
+
+    private static string Made(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The texts of the counts 0, 1, 2 … and of those past the number (-1, -2 …, entry 0 unused) made so far; they
+    // never change, so they outlive levels.
+    private static string[] countTexts = [], pastTexts = [];
+
+    /// <summary>
+    /// Makes the texts of the counts −<paramref name="max"/> to <paramref name="max"/> as the goals are set up, so
+    /// that counting down in play makes none, the tiles counted past the number in the goal's last pass included.
+    /// </summary>
+    public static void ReserveTexts(int max)
+    {
+        Reserve(ref countTexts, max, 1);
+        Reserve(ref pastTexts, max, -1);
+    }
+
+    private static void Reserve(ref string[] texts, int max, int sign)
+    {
+        if (max < texts.Length) return;
+        var grown = new string[max + 1];
+        Array.Copy(texts, grown, texts.Length);
+        for (var i = texts.Length; i <= max; i++) grown[i] = Made(sign * i);
+        texts = grown;
+    }
+
+    /// <summary>
+    /// <see cref="ReserveTexts(int)"/> for the largest number the entries ask for, or for the board's cells when more
+    /// (a pass destroying every tile of the board counts past the number by as many).
+    /// </summary>
+    public static void ReserveTexts(DestroyTilesPair[] entries)
+    {
+        var grid = BoardEngineLinks.Manager?.boardData;
+        var max = grid == null ? 0 : grid.numRows * grid.numColumns;
+        for (var i = 0; i < entries.Length; i++) max = Math.Max(max, entries[i].number);
+        ReserveTexts(max);
+    }
 
     /// <summary>Σ clamp(current, 0, number) ÷ Σ number; 1 for entries that want nothing.</summary>
     public static float Progress(DestroyTilesPair[] entries)
@@ -86,6 +128,7 @@ public class WinCollectTiles : AbstractWinCondition
     public override void InitComponent()
     {
         base.InitComponent();
+        TileGoalCounting.ReserveTexts(destroyTiles);
         Subscribe();
     }
 
@@ -205,6 +248,7 @@ public class WinCollectTilesSequential : AbstractWinCondition
     public override void InitComponent()
     {
         base.InitComponent();
+        TileGoalCounting.ReserveTexts(destroyTiles);
         numberOfSequencesCompleted = 0;
         if (!listening) Match3TurnDirector.OnAnyTileDestroyed += OnAnyTileDestroyed;
         listening = true;

@@ -28,7 +28,13 @@ public class BlockersRegeneratorController : AbstractBoardController
     public bool needsRegen;
 
     /// <summary>Raised with the blocker that will regrow at the end of the next counted move.</summary>
-    public static event Action<BlockerTile>? OnBlockerIsOneTurnToRegen;
+    // Every regrowing blocker's look heeds it: kept in a list that changes without copying.
+    internal static readonly HandlerList<Action<BlockerTile>> onBlockerIsOneTurnToRegen = new();
+    public static event Action<BlockerTile>? OnBlockerIsOneTurnToRegen
+    {
+        add => onBlockerIsOneTurnToRegen.Add(value);
+        remove => onBlockerIsOneTurnToRegen.Remove(value);
+    }
 
     private bool subscribed;
     // The handlers given to the turn director, made with the subscriptions so that a move or a destroyed tile makes none.
@@ -194,7 +200,8 @@ public class BlockersRegeneratorController : AbstractBoardController
             var chosen = Pick(island, CanBeAnnounced, candidates);
             if (chosen == null) continue;
             island.index = island.blockerTiles.IndexOf(chosen);
-            OnBlockerIsOneTurnToRegen?.Invoke(chosen);
+            using (var call = onBlockerIsOneTurnToRegen.Begin())
+                foreach (var handler in call.Handlers) handler(chosen);
         }
     }
 

@@ -74,9 +74,11 @@ public class SendSpecificTileToUI : Component
         Enabled = false;
     }
 
+    /// <summary>Catches from now on, with room to look at a tile of every cell of the board destroyed in one pass.</summary>
     public void Enable()
     {
         Enabled = true;
+        if (BoardEngineLinks.Manager?.boardData is { } grid) pendingDestroyed.EnsureCapacity(grid.numRows * grid.numColumns);
         Subscribe(true);
     }
 

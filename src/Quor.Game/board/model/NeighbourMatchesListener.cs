@@ -29,19 +29,30 @@ public class NeighbourMatchesListener : Component
     private readonly List<AbstractTile> collected = new(8);
     private BoardPieceSenderTileDelegate? destroyHandler;
     private readonly List<AbstractBoardPiece> listenedPieces = new(4);
+    // The board events' handlers, made with the listener, so leaving the events makes no delegates.
+    private readonly Action<List<AbstractTile>> destroyMatch;
+    private readonly TileEventHandler pieceChanged;
+    private readonly TileEventHandler pieceWillChange;
+
+    public NeighbourMatchesListener()
+    {
+        destroyMatch = OnDestroyMatch;
+        pieceChanged = OnBoardPieceChanged;
+        pieceWillChange = OnBoardPieceWillChange;
+    }
 
     /// <summary>The object's tile (a tile listener) or cell (a cell listener) is already on the object.</summary>
     protected override void OnCreate()
     {
         destroyHandler = OnNeighborDestroy;
         tile = Get<AbstractTile>();
-        Match3Logic.OnDestroyMatch += OnDestroyMatch;
+        Match3Logic.OnDestroyMatch += destroyMatch;
         if (tile != null)
         {
             isPieceListener = false;
             tile.cachedNeighboursListener = this;
-            AbstractTile.OnBoardPieceChanged += OnBoardPieceChanged;
-            AbstractTile.OnBoardPieceWillChange += OnBoardPieceWillChange;
+            AbstractTile.OnBoardPieceChanged += pieceChanged;
+            AbstractTile.OnBoardPieceWillChange += pieceWillChange;
             return;
         }
         isPieceListener = true;
@@ -56,9 +67,9 @@ public class NeighbourMatchesListener : Component
 
     protected override void OnDestroy()
     {
-        AbstractTile.OnBoardPieceChanged -= OnBoardPieceChanged;
-        AbstractTile.OnBoardPieceWillChange -= OnBoardPieceWillChange;
-        Match3Logic.OnDestroyMatch -= OnDestroyMatch;
+        AbstractTile.OnBoardPieceChanged -= pieceChanged;
+        AbstractTile.OnBoardPieceWillChange -= pieceWillChange;
+        Match3Logic.OnDestroyMatch -= destroyMatch;
         ListenNeighborMatches(false);
         if (tile != null && ReferenceEquals(tile.cachedNeighboursListener, this)) tile.cachedNeighboursListener = null;
     }

@@ -20,7 +20,13 @@ public class BoardShuffleController : Component
 {
     public delegate bool ShuffleAction();
 
-    public static event Action? OnBoardShuffleRequired;
+    // Every blocker and spawner heeds it: kept in a list that changes without copying.
+    internal static readonly HandlerList<Action> onBoardShuffleRequired = new();
+    public static event Action? OnBoardShuffleRequired
+    {
+        add => onBoardShuffleRequired.Add(value);
+        remove => onBoardShuffleRequired.Remove(value);
+    }
     public static event Action? OnBoardShuffleFinished;
     public static event Action<bool>? OnBoardShuffleWithMatch;
     public static event Action? OnBoardPreparedToWork;
@@ -246,7 +252,8 @@ public class BoardShuffleController : Component
         Manager?.tileSwitchInput?.DisableInput(this);
         isBoardReshuffling = true;
         Manager?.hintsController?.StopHintTiles(this, false);
-        OnBoardShuffleRequired?.Invoke();
+        using (var call = onBoardShuffleRequired.Begin())
+            foreach (var handler in call.Handlers) handler();
         var actions = ActionsBeforeShuffle;
         if (actions.Count == 0)
         {

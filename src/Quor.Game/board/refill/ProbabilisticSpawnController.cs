@@ -122,7 +122,12 @@ public class ProbabilisticSpawnController : Component
         RecomputeWeights();
     }
 
-    private void HandleBoardFinishedSetup(AbstractBoardRenderer renderer) => isEnabled = true;
+    /// <summary>Weighted draws from now on; room to count off a tile of every cell of the board destroyed in one pass.</summary>
+    private void HandleBoardFinishedSetup(AbstractBoardRenderer renderer)
+    {
+        isEnabled = true;
+        if (renderer.boardData is { } grid) pendingDestroyed.EnsureCapacity(grid.numRows * grid.numColumns);
+    }
 
     private void HandleTileAttached(AbstractTile tile)
     {

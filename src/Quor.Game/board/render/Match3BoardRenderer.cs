@@ -6,6 +6,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using QuorCasual.Audio;
+using QuorCasual.Game.Feedback;
 using TamblinGames.Core.Utils;
 
 /// <summary>
@@ -85,6 +86,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         {
             TileGraphicController.PrepareHitGraphics(AbstractTile.allInstantiatedTiles, SceneObject, grid.numRows * grid.numColumns);
             TileGraphicController.PrepareEffects(AbstractTile.allInstantiatedTiles, grid.numRows * grid.numColumns);
+            QuorNormal_EffectsController.ReserveSubscriptions(grid.numRows * grid.numColumns);
             QuorDestroyEffect_Directional.PrepareGraphics(tilesPrefabs);
             QuorDestroyEffect_Directional.ReserveSteps(grid.numRows * grid.numColumns);
             QuorDestroyEffect_Bomb.ReserveSteps(grid.numRows * grid.numColumns);

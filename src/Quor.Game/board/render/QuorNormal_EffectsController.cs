@@ -106,6 +106,29 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         Subscribe();
     }
 
+    /// <summary>Subscriptions to each event the tiles heed that a board holds at once, for each cell: its tiles, and as many falling in or going.</summary>
+    public const int SUBSCRIPTIONS_PER_CELL = 2;
+
+    /// <summary>
+    /// Makes room in every event a tile's controller heeds for the tiles of a board of <paramref name="cells"/> cells
+    /// (<see cref="SUBSCRIPTIONS_PER_CELL"/> a cell), as the board loads, so that tiles subscribing in play grow none.
+    /// </summary>
+    public static void ReserveSubscriptions(int cells)
+    {
+        var room = cells * SUBSCRIPTIONS_PER_CELL;
+        if (TamblinInputManager.ValidInstance is { } input)
+        {
+            input.fingerDown.EnsureCapacity(room);
+            input.fingerUp.EnsureCapacity(room);
+        }
+        BoardAnimations.onUserStartedTilesSwitch.EnsureCapacity(room);
+        BoardAnimations.onUserStartedTileSwitchToBlankPiece.EnsureCapacity(room);
+        BoardAnimations.onUserTilesSwitchBad.EnsureCapacity(room);
+        Match3TurnDirector.onNewMove.EnsureCapacity(room);
+        AbstractTile.onBreakGemEvent.EnsureCapacity(room);
+        QuorDestroyEffect.onTileScalePunchDisable.EnsureCapacity(room);
+    }
+
     private void Subscribe()
     {
         if (subscribed) return;

@@ -166,7 +166,8 @@ public class TileGraphicController : Component, IEffectHolder
     /// The effects tiles show from the scene's effect pools made as a board of <paramref name="cells"/> cells loads
     /// (<see cref="EffectPools.Reserve"/>), so that play takes no new copy of them: the appear sparkles of the tiles'
     /// renderers (<see cref="APPEAR_SPARKLES_PER_CELL"/> a cell) and the destroy graphic of each colour on the board
-    /// (one for <see cref="CELLS_PER_DESTROY_GRAPHIC"/> cells). Answers how many copies were made.
+    /// (one for <see cref="CELLS_PER_DESTROY_GRAPHIC"/> cells), with room in the effects container to show every destroy
+    /// graphic at once. Answers how many copies were made.
     /// </summary>
     public static int PrepareEffects(IReadOnlyList<AbstractTile> tiles, int cells)
     {
@@ -183,7 +184,10 @@ public class TileGraphicController : Component, IEffectHolder
         }
         var made = 0;
         foreach (var template in appear) made += pools.Reserve(template, cells * APPEAR_SPARKLES_PER_CELL);
-        foreach (var template in destroy) made += pools.Reserve(template, (cells + CELLS_PER_DESTROY_GRAPHIC - 1) / CELLS_PER_DESTROY_GRAPHIC);
+        var destroyCopies = (cells + CELLS_PER_DESTROY_GRAPHIC - 1) / CELLS_PER_DESTROY_GRAPHIC;
+        foreach (var template in destroy) made += pools.Reserve(template, destroyCopies);
+        // The destroy graphics show in the effects container: room there for all of them at once.
+        if (BoardEngineLinks.Manager?.fxPool is { } container) container.EnsureChildCapacity(container.ChildCount + destroy.Count * destroyCopies);
         return made;
     }
 

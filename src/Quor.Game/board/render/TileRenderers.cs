@@ -180,11 +180,16 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
         foreach (var c in found) c.InitComponent(ownerTile, false, Direction.Horizontal);
     }
 
-    /// <summary>Room for the effects controllers a renderer has (one), made with it so that finding them grows nothing.</summary>
-    [KeptOnReuse] private List<AbstractEffectsController> effectsControllers = new(1);
+    /// <summary>
+    /// Room for the effects controllers a renderer has (a line tile's has two: its feedback and its trails), made with it
+    /// so that finding them grows nothing.
+    /// </summary>
+    [KeptOnReuse] private List<AbstractEffectsController> effectsControllers = new(EffectsControllersAhead);
+
+    private const int EffectsControllersAhead = 2;
 
     /// <summary>A copy of a live renderer finds its own controllers.</summary>
-    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => effectsControllers = new(1);
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => effectsControllers = new(EffectsControllersAhead);
 
     protected static AbstractTile? OwnerFrom(object[] initParameters) =>
         initParameters.Length > 0 ? initParameters[0] as AbstractTile : null;

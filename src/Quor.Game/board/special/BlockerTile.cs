@@ -41,6 +41,21 @@ public class BlockerTile : SpecialTile
     public NeighbourMatchesListener? neighbourListener;
 
     private bool subscribedToBoard;
+    // The board events' handlers and the neighbour listener's, made with the tile, so leaving the events makes no delegates.
+    private readonly Action shuffleRequired;
+    private readonly TileSwitchEvent switchBad;
+    private readonly Action<AbstractTile?, AbstractTile?> newMove;
+    private readonly NeighbourTileEvent neighbourMatched;
+    private readonly NeighbourTileEvent neighbourForcesLaunch;
+
+    public BlockerTile()
+    {
+        shuffleRequired = HandleOnBoardShuffleRequired;
+        switchBad = HandleOnUserTilesSwitchBad;
+        newMove = HandleOnNewMove;
+        neighbourMatched = HandleOnNeighborTileMatched;
+        neighbourForcesLaunch = HandleOnNeighborTileForcesEventLaunch;
+    }
 
     /// <summary>The layers left. Setting it changes no graphics: callers update the renderer themselves.</summary>
     public int NumLayers
@@ -59,9 +74,9 @@ public class BlockerTile : SpecialTile
     {
         base.OnStart();
         if (subscribedToBoard || !CountsMoves) return;
-        BoardShuffleController.OnBoardShuffleRequired += HandleOnBoardShuffleRequired;
-        BoardAnimations.OnUserTilesSwitchBad += HandleOnUserTilesSwitchBad;
-        Match3TurnDirector.OnNewMove += HandleOnNewMove;
+        BoardShuffleController.OnBoardShuffleRequired += shuffleRequired;
+        BoardAnimations.OnUserTilesSwitchBad += switchBad;
+        Match3TurnDirector.OnNewMove += newMove;
         subscribedToBoard = true;
     }
 
@@ -78,16 +93,16 @@ public class BlockerTile : SpecialTile
         LeaveBoardEvents();
         neighbourListener = Get<NeighbourMatchesListener>();
         if (neighbourListener == null) return;
-        neighbourListener.OnNeighborTileMatched -= HandleOnNeighborTileMatched;
-        neighbourListener.OnNeighborTileForcesEventLaunch -= HandleOnNeighborTileForcesEventLaunch;
+        neighbourListener.OnNeighborTileMatched -= neighbourMatched;
+        neighbourListener.OnNeighborTileForcesEventLaunch -= neighbourForcesLaunch;
     }
 
     private void LeaveBoardEvents()
     {
         if (!subscribedToBoard) return;
-        BoardShuffleController.OnBoardShuffleRequired -= HandleOnBoardShuffleRequired;
-        BoardAnimations.OnUserTilesSwitchBad -= HandleOnUserTilesSwitchBad;
-        Match3TurnDirector.OnNewMove -= HandleOnNewMove;
+        BoardShuffleController.OnBoardShuffleRequired -= shuffleRequired;
+        BoardAnimations.OnUserTilesSwitchBad -= switchBad;
+        Match3TurnDirector.OnNewMove -= newMove;
         subscribedToBoard = false;
     }
 
@@ -103,10 +118,10 @@ public class BlockerTile : SpecialTile
         base.InitAfterAttachedToBoard();
         neighbourListener = Get<NeighbourMatchesListener>();
         if (neighbourListener == null) return;
-        neighbourListener.OnNeighborTileMatched -= HandleOnNeighborTileMatched;
-        neighbourListener.OnNeighborTileForcesEventLaunch -= HandleOnNeighborTileForcesEventLaunch;
-        neighbourListener.OnNeighborTileMatched += HandleOnNeighborTileMatched;
-        neighbourListener.OnNeighborTileForcesEventLaunch += HandleOnNeighborTileForcesEventLaunch;
+        neighbourListener.OnNeighborTileMatched -= neighbourMatched;
+        neighbourListener.OnNeighborTileForcesEventLaunch -= neighbourForcesLaunch;
+        neighbourListener.OnNeighborTileMatched += neighbourMatched;
+        neighbourListener.OnNeighborTileForcesEventLaunch += neighbourForcesLaunch;
     }
 
     private void HandleOnBoardShuffleRequired() => isShuffle = true;

@@ -36,6 +36,10 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer, IEffe
     public SceneObject? preRegenPart;
 
     private bool listening;
+    // Made with the look, so leaving the announcements makes no delegate.
+    private readonly Action<BlockerTile> oneTurnToRegen;
+
+    protected RegrowableBlockerRenderer() => oneTurnToRegen = HandleOnBlockerIsOneTurnToRegen;
 
     /// <summary>False while the board still holds the tiles' appear effect (only with an appear effect).</summary>
     protected bool appeared = true;
@@ -87,7 +91,7 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer, IEffe
         SetGraphicToShow();
         ReserveParticles();
         if (listening) return;
-        BlockersRegeneratorController.OnBlockerIsOneTurnToRegen += HandleOnBlockerIsOneTurnToRegen;
+        BlockersRegeneratorController.OnBlockerIsOneTurnToRegen += oneTurnToRegen;
         listening = true;
     }
 
@@ -106,7 +110,7 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer, IEffe
     protected override void OnDestroy()
     {
         if (!listening) return;
-        BlockersRegeneratorController.OnBlockerIsOneTurnToRegen -= HandleOnBlockerIsOneTurnToRegen;
+        BlockersRegeneratorController.OnBlockerIsOneTurnToRegen -= oneTurnToRegen;
         listening = false;
     }
 

@@ -38,6 +38,8 @@ public class TriggerTilesSpawner : Component
     {
         spawnActions.Clear();
         possibleCombinationsSpawners.Clear();
+        // Made with the spawner rather than at the first tile destroyed.
+        tileDestroyed = TileDestroyedCall;
         if (!subscribed)
         {
             Match3Logic.OnDestroyMatch += HandleOnDestroyMatch;

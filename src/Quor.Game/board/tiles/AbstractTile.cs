@@ -95,9 +95,20 @@ public abstract partial class AbstractTile : Component
     public static event AbstractTileEventHandler? OnTileInitAfterAttachedToBoard;
     public static event TileEventHandler? OnTileTap;
     public static event TileEventHandler? OnTileMovingChanged;
-    public static event TileEventHandler? OnBoardPieceWillChange;
+    // Every blocker's neighbour listener heeds the two: kept in lists that change without copying.
+    internal static readonly HandlerList<TileEventHandler> onBoardPieceWillChange = new();
+    public static event TileEventHandler? OnBoardPieceWillChange
+    {
+        add => onBoardPieceWillChange.Add(value);
+        remove => onBoardPieceWillChange.Remove(value);
+    }
     public static event TileEventHandler? OnGlobalBoardPieceWillChange;
-    public static event TileEventHandler? OnBoardPieceChanged;
+    internal static readonly HandlerList<TileEventHandler> onBoardPieceChanged = new();
+    public static event TileEventHandler? OnBoardPieceChanged
+    {
+        add => onBoardPieceChanged.Add(value);
+        remove => onBoardPieceChanged.Remove(value);
+    }
     public static event TileEventHandler? OnGlobalBoardPieceChanged;
     public static event Action<int>? OnAddScore;
     public static event Action<AbstractTile, AbstractTile?>? OnTileSwitchAnimBegan;
@@ -283,8 +294,17 @@ public abstract partial class AbstractTile : Component
 
     public virtual void RaiseOnGlobalBoardPieceWillChange() => OnGlobalBoardPieceWillChange?.Invoke(this);
     public virtual void RaiseOnGlobalBoardPieceChanged() => OnGlobalBoardPieceChanged?.Invoke(this);
-    public virtual void RaiseOnBoardPieceChanged() => OnBoardPieceChanged?.Invoke(this);
-    public virtual void RaiseOnBoardPieceWillChange() => OnBoardPieceWillChange?.Invoke(this);
+    public virtual void RaiseOnBoardPieceChanged()
+    {
+        using var call = onBoardPieceChanged.Begin();
+        foreach (var handler in call.Handlers) handler(this);
+    }
+
+    public virtual void RaiseOnBoardPieceWillChange()
+    {
+        using var call = onBoardPieceWillChange.Begin();
+        foreach (var handler in call.Handlers) handler(this);
+    }
 
     public virtual void RaiseOnTileMatched()
     {

@@ -7,6 +7,7 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Game.WorldRepresentation.Characters.ActorsCoreMemory;
 using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.WorldRepresentation.Layout;
 
@@ -375,6 +376,10 @@ public class RockDisabler : Component
             }
             if (group.group.Owner.Get<RockGroup>() is { } rocks) layoutRocks.Add(new PairRockMovingGroup(rocks, group));
         }
+        // The changes of the groups, made ahead with the terrain rather than at the first blockers destroyed.
+        var changes = layoutRocks.Count * CHANGES_AHEAD_PER_GROUP;
+        WaitAndEnable.Reserve(changes);
+        World.Current.Routines.ReserveHost(this, changes);
     }
 
     protected override void OnDestroy() => StopAllRoutines();
@@ -424,14 +429,32 @@ public class RockDisabler : Component
         {
             var pair = layoutRocks[i];
             if (!pair.rockGroup.IsAlive() || !pair.rockGroup.SceneObject.ActiveSelf) continue;
-            StartRoutine(WaitAndEnable(pair, i < n));
+            RunRoutine(WaitAndEnable.For(pair, i < n));
         }
     }
 
-    public IEnumerator WaitAndEnable(PairRockMovingGroup _rockGroup, bool enable)
+    /// <summary>Changes of the rock groups waiting at once that the disabler makes room for, for each group: a few blockers destroyed while the group moves.</summary>
+    public const int CHANGES_AHEAD_PER_GROUP = 4;
+
+    /// <summary>Waits until the group has parked, then shows or hides its rocks; the steps are reused from change to change.</summary>
+    private sealed class WaitAndEnable : PooledSteps<WaitAndEnable, PairRockMovingGroup>
     {
-        while (!_rockGroup.movingGroup.InInitialPos) yield return null;
-        if (_rockGroup.rockGroup.IsAlive()) _rockGroup.rockGroup.SceneObject.SetActive(enable);
+        private bool enable;
+
+        public static WaitAndEnable For(PairRockMovingGroup pair, bool enable)
+        {
+            var steps = For(pair);
+            steps.enable = enable;
+            return steps;
+        }
+
+        protected override bool Step()
+        {
+            var pair = Owner;
+            if (!pair.movingGroup.InInitialPos) return true;
+            if (pair.rockGroup.IsAlive()) pair.rockGroup.SceneObject.SetActive(enable);
+            return false;
+        }
     }
 
     [Serializable]

@@ -57,4 +57,23 @@ public sealed class BlockerIslandAllocationTests : BlockerFixture
         BlockersRegeneratorController.OnBlockerIsOneTurnToRegen -= onAnnounced;
         BlockerTile.OnHasBlockerRegenerated -= onRegrown;
     }
+
+    /// <summary>
+    /// Sand blockers going one by one leave the board's events (the moves, bad swaps and reshuffles they count, their
+    /// neighbours' matches and moves, their look's regrowth announcements) without allocating, the others still heeding them.
+    /// </summary>
+    [Fact]
+    public void Blockers_going_leave_the_board_events_without_allocating()
+    {
+        PlayBlockers(Board4, BlockerTemplates.Sand(BlockerTemplates.SAND_ISLAND_TILE, false));
+        var sand = new List<MetalBlockerTile>();
+        for (var c = 0; c < 4; c++) sand.Add(Place<MetalBlockerTile>(1, c, BlockerTemplates.REGENERABLE_SAND_TYPE));
+        host.Step();
+        var heeding = onNewMove.Count;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++) host.World.DestroyImmediate(sand[i].SceneObject);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(heeding - 3, onNewMove.Count);
+        Assert.Equal(0, bytes);
+    }
 }

@@ -161,6 +161,35 @@ public class TileFeedbackTests : PlayFixture
         Assert.Equal(rest * 1.1f, tile.tileModelTransform.LocalScale.X, 3);
     }
 
+    // ---- Subscriptions ----
+
+    /// <summary>
+    /// Tile controllers, as many as a board's cells call for, subscribe to the tiles' events (each for its first time
+    /// since that board loaded) in the room made as it loaded.
+    /// </summary>
+    [Fact]
+    public void Tile_controllers_subscribe_in_the_room_made_for_a_board_without_allocating()
+    {
+        const int cells = 40;
+        var controllers = new QuorNormal_EffectsController[cells * QuorNormal_EffectsController.SUBSCRIPTIONS_PER_CELL];
+        for (var i = 0; i < controllers.Length; i++)
+        {
+            controllers[i] = new SceneObject("Look " + i).Add<QuorNormal_EffectsController>();
+            // Its handlers made, as a tile's look has them after its first life.
+            controllers[i].InitComponent(null, false, Direction.Horizontal);
+            controllers[i].Desubscribe();
+        }
+        QuorNormal_EffectsController.ReserveSubscriptions(cells);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < controllers.Length; i++) controllers[i].InitComponent(null, false, Direction.Horizontal);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(controllers, c => Assert.True(c.IsSubscribed));
+        Assert.Equal(controllers.Length, Match3TurnDirector.onNewMove.Count);
+        Assert.Equal(controllers.Length, QuorDestroyEffect.onTileScalePunchDisable.Count);
+        Assert.Equal(0, bytes);
+    }
+
     // ---- Fingers and failed swaps ----
 
     private static InputFingerEventArgs FingerOn(SceneObject? selected) =>
