@@ -146,6 +146,8 @@ public partial class GameUiController : Component
         if (windows == null) Debug.LogError("[GameUiController] There is no WindowManager: the level's pop-ups cannot open");
         else if (windows.Initialized) windows.NavigateTo(WindowId.GameMain, null, NavigationActionPriority.ExecuteIfReady);
         else windows.Init(WindowId.GameMain);
+        // The level's pop-ups are built with the HUD, under the loading screen, rather than at their first showing.
+        windows?.LoadAhead(WindowCatalogue.LevelPopups);
         if (QuorGame.IsInstanceValid && QuorGame.Instance is { } game) game.UI = this;
         initialized = true;
         OnGameUiLoaded?.Invoke();
