@@ -30,6 +30,15 @@ public sealed class EndingGameState : GameFlowState
     public bool disableFreeFall;
     public float delayedTimeforFreeFallDisabled;
     private bool subscribed;
+    // The calls of the moment, made with the state so that the win makes no delegate.
+    private readonly Action beforeFreeFallCall, finishBeforeFreeFall, startFreeFall;
+
+    public EndingGameState()
+    {
+        beforeFreeFallCall = BeforeFreeFall;
+        finishBeforeFreeFall = FinishOneActionBeforeFreeFall;
+        startFreeFall = StartFreeFall;
+    }
 
     public List<GameFlowLogic.GameFlowAction> ActionsBeforeFreeFall => beforeFreeFall.actions;
     public List<bool> ActionsBeforeFreeFallFinished => beforeFreeFall.finished;
@@ -49,7 +58,8 @@ public sealed class EndingGameState : GameFlowState
             subscribed = true;
         }
         RecordResult();
-        Run(disableFreeFall ? DisabledFreeFall() : BeforeFreeFall());
+        if (disableFreeFall) Run(DisabledFreeFall());
+        else RunAtEndOfFrame(beforeFreeFallCall);
     }
 
     protected override void Cleanup()
@@ -71,7 +81,7 @@ public sealed class EndingGameState : GameFlowState
         if (beforeFreeFall.FinishOne()) StartFreeFall();
     }
 
-    public void LaunchActionsBeforeFreeFall() => beforeFreeFall.LaunchOrContinue(FinishOneActionBeforeFreeFall, StartFreeFall);
+    public void LaunchActionsBeforeFreeFall() => beforeFreeFall.LaunchOrContinue(finishBeforeFreeFall, startFreeFall);
 
     private void StartFreeFall()
     {
@@ -94,9 +104,9 @@ public sealed class EndingGameState : GameFlowState
 
     // ---- Steps ----
 
-    private IEnumerator BeforeFreeFall()
+    /// <summary>At the end of the frame the state was entered in.</summary>
+    private void BeforeFreeFall()
     {
-        yield return Wait.EndOfFrame;
         if (beforeFreeFall.HasActions) LaunchActionsBeforeFreeFall();
         else StartFreeFall();
     }

@@ -21,6 +21,20 @@ public sealed class InitGameState : GameFlowState
     private readonly FlowMomentActions beforeObjectivePanel = new();
     private readonly FlowMomentActions afterTheTilesAreOnTheBoard = new();
     private bool subscribed;
+    // The calls of the moments, made with the state so that the level's start makes no delegate.
+    private readonly Action gameIsReady, objectivePanelGotOut, theTilesAreOnTheBoard;
+    private readonly Action finishBeforeObjectivePanel, showObjectivePanelOrSkip, finishAfterTheTiles, goInGame;
+
+    public InitGameState()
+    {
+        gameIsReady = GameIsReady;
+        objectivePanelGotOut = ObjectivePanelGotOut;
+        theTilesAreOnTheBoard = TheTilesAreOnTheBoard;
+        finishBeforeObjectivePanel = FinishOneActionBeforeObjectivePanel;
+        showObjectivePanelOrSkip = ShowObjectivePanelOrSkip;
+        finishAfterTheTiles = FinishOneActionAfterTheTilesAreOnTheBoard;
+        goInGame = GoInGame;
+    }
 
     public List<GameFlowLogic.GameFlowAction> ActionsBeforeObjectivePanel => beforeObjectivePanel.actions;
     public List<bool> ActionsBeforeObjectivePanelsFinished => beforeObjectivePanel.finished;
@@ -76,25 +90,24 @@ public sealed class InitGameState : GameFlowState
         if (afterTheTilesAreOnTheBoard.FinishOne()) GoInGame();
     }
 
-    public void LaunchActionsBeforeObjectivePanel() => beforeObjectivePanel.Launch(FinishOneActionBeforeObjectivePanel);
+    public void LaunchActionsBeforeObjectivePanel() => beforeObjectivePanel.Launch(finishBeforeObjectivePanel);
 
-    public void LaunchActionsAfterTheTilesAreOnTheBoard() => afterTheTilesAreOnTheBoard.Launch(FinishOneActionAfterTheTilesAreOnTheBoard);
+    public void LaunchActionsAfterTheTilesAreOnTheBoard() => afterTheTilesAreOnTheBoard.Launch(finishAfterTheTiles);
 
     // ---- Handlers ----
 
-    public void HandleOnShowBoard(float delayedTime, float durationTime) => Run(GameIsReady());
+    public void HandleOnShowBoard(float delayedTime, float durationTime) => RunAtEndOfFrame(gameIsReady);
 
-    public void HandleOnMessagePanelExit() => Run(ObjectivePanelGotOut());
+    public void HandleOnMessagePanelExit() => RunAtEndOfFrame(objectivePanelGotOut);
 
-    public void HandleOnAppearEffectsFinished() => Run(TheTilesAreOnTheBoard());
+    public void HandleOnAppearEffectsFinished() => RunAtEndOfFrame(theTilesAreOnTheBoard);
 
-    // ---- Steps ----
+    // ---- Steps, each at the end of the frame of its event ----
 
-    private IEnumerator GameIsReady()
+    private void GameIsReady()
     {
-        yield return Wait.EndOfFrame;
         myOwner?.ShowLog("ACTIONS BEFORE SHOW OBJECTIVE");
-        beforeObjectivePanel.LaunchOrContinue(FinishOneActionBeforeObjectivePanel, ShowObjectivePanelOrSkip);
+        beforeObjectivePanel.LaunchOrContinue(finishBeforeObjectivePanel, showObjectivePanelOrSkip);
     }
 
     /// <summary>The engine shows the objective panel, unless a first-play option hides it for this board.</summary>
@@ -105,9 +118,8 @@ public sealed class InitGameState : GameFlowState
         else HandleOnMessagePanelExit();
     }
 
-    private IEnumerator ObjectivePanelGotOut()
+    private void ObjectivePanelGotOut()
     {
-        yield return Wait.EndOfFrame;
         BoardEngineLinks.Manager?.tileSwitchInput?.DisableInput(this);
         BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceAppearClip();
         if (BoardEngineLinks.ActiveRenderer is { HasToWaitToDoAppearEffect: true } renderer) renderer.HasToWaitToDoAppearEffect = false;
@@ -118,10 +130,9 @@ public sealed class InitGameState : GameFlowState
         if (IsCurrent) myOwner?.ChangeStateToInGame();
     }
 
-    private IEnumerator TheTilesAreOnTheBoard()
+    private void TheTilesAreOnTheBoard()
     {
-        yield return Wait.EndOfFrame;
         myOwner?.ShowLog("ACTIONS AFTER TILES ARE ON THE BOARD");
-        afterTheTilesAreOnTheBoard.LaunchOrContinue(FinishOneActionAfterTheTilesAreOnTheBoard, GoInGame);
+        afterTheTilesAreOnTheBoard.LaunchOrContinue(finishAfterTheTiles, goInGame);
     }
 }
