@@ -620,6 +620,31 @@ public class DrawingTests
         Assert.Equal(0, bytes[1]);
     }
 
+    /// <summary>
+    /// A paragraph (a tutorial's text) longer than any laid out before, set on a label in play and painted there, lays
+    /// out in the layout's buffers and the label's own without allocating, wrapped over many lines.
+    /// </summary>
+    [Fact]
+    public void A_paragraph_longer_than_any_before_is_laid_out_and_painted_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var label = new SceneObject("Paragraph", canvas.Transform).Add<Label>();
+        label.RectTransform.SizeDelta = new Vector2(W * 0.8f, H);
+        label.FontSize = 12;
+        label.Text = "Warm";
+        var list = new DrawList { Width = W, Height = H };
+        UiSystem.Current.Draw(list, W, H);
+        label.Text = string.Join(" ", Enumerable.Repeat("Match three crystals of one colour to clear them", 9));
+
+        list.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        UiSystem.Current.Draw(list, W, H);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(label.GetMesh().Lines.Count > 4, "the paragraph wraps");
+        Assert.Equal(label.Text.Count(c => c != ' '), label.GetMesh().Quads.Count);
+    }
+
     /// <summary>A label brought back for reuse paints its built text, whatever its last life showed, into the buffers it kept.</summary>
     [Fact]
     public void A_brought_back_label_paints_as_built_without_new_buffers()
