@@ -302,6 +302,33 @@ public sealed class HudSceneTests : BoardSceneTest
     }
 
     [Fact]
+    public void The_HUD_s_exits_wait_for_the_out_state_without_allocating_and_a_show_meanwhile_keeps_it()
+    {
+        OpenPlaying();
+        var bytes = new long[2];
+        for (var exit = 0; exit < 2; exit++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Hud.DoHideGameUI();
+            host.RunSeconds(HudAnimation.EXIT_SECONDS * 0.5f);
+            bytes[exit] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(Hud.gameUiRoot!.ActiveSelf, "the HUD stays while it slides out");
+            host.RunSeconds(HudAnimation.EXIT_SECONDS);
+            Assert.False(Hud.gameUiRoot.ActiveSelf);
+            Hud.DoShowGameUI(true);
+            host.RunSeconds(HudAnimation.ENTRY_SECONDS * 2f);
+        }
+        Assert.Equal(0, bytes[1]);
+
+        // Shown again while sliding out: the waiting exit leaves it up.
+        Hud.DoHideGameUI();
+        host.RunSeconds(HudAnimation.EXIT_SECONDS * 0.3f);
+        Hud.DoShowGameUI(false);
+        host.RunSeconds(HudAnimation.EXIT_SECONDS * 2f);
+        Assert.True(Hud.gameUiRoot!.ActiveSelf);
+    }
+
+    [Fact]
     public void Moves_falling_to_five_turn_the_counter_red_once_and_again_after_moves_are_given_back()
     {
         OpenPlaying();
