@@ -31,13 +31,14 @@ public sealed class EndingGameState : GameFlowState
     public float delayedTimeforFreeFallDisabled;
     private bool subscribed;
     // The calls of the moment, made with the state so that the win makes no delegate.
-    private readonly Action beforeFreeFallCall, finishBeforeFreeFall, startFreeFall;
+    private readonly Action beforeFreeFallCall, finishBeforeFreeFall, startFreeFall, onFreeFallFinished;
 
     public EndingGameState()
     {
         beforeFreeFallCall = BeforeFreeFall;
         finishBeforeFreeFall = FinishOneActionBeforeFreeFall;
         startFreeFall = StartFreeFall;
+        onFreeFallFinished = HandleOnFreeFallFinished;
     }
 
     public List<GameFlowLogic.GameFlowAction> ActionsBeforeFreeFall => beforeFreeFall.actions;
@@ -54,7 +55,7 @@ public sealed class EndingGameState : GameFlowState
         base.Enter(parameters);
         if (!subscribed)
         {
-            Match3Logic.OnFreeFallFinished += HandleOnFreeFallFinished;
+            Match3Logic.OnFreeFallFinished += onFreeFallFinished;
             subscribed = true;
         }
         RecordResult();
@@ -66,7 +67,7 @@ public sealed class EndingGameState : GameFlowState
     {
         if (subscribed)
         {
-            Match3Logic.OnFreeFallFinished -= HandleOnFreeFallFinished;
+            Match3Logic.OnFreeFallFinished -= onFreeFallFinished;
             subscribed = false;
         }
         base.Cleanup();

@@ -257,7 +257,7 @@ public sealed class FlowMomentActions
 {
     public readonly List<GameFlowLogic.GameFlowAction> actions = new();
     public readonly List<bool> finished = new();
-    // The copy a launch walks, kept from launch to launch (it grows only when more actions were registered).
+    // The copy a launch walks, kept from launch to launch.
     private GameFlowLogic.GameFlowAction[] launching = [];
 
     public bool HasActions => actions.Count > 0;
@@ -268,6 +268,8 @@ public sealed class FlowMomentActions
     {
         actions.Add(action);
         finished.Add(false);
+        // The copy a launch walks has room for every action registered, made as they are (with the level).
+        if (launching.Length < actions.Count) launching = new GameFlowLogic.GameFlowAction[actions.Capacity];
     }
 
     /// <summary>Removes one pending entry; true when it was the last one. Nothing pending: false, no effect.</summary>

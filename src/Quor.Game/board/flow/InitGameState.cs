@@ -24,6 +24,9 @@ public sealed class InitGameState : GameFlowState
     // The calls of the moments, made with the state so that the level's start makes no delegate.
     private readonly Action gameIsReady, objectivePanelGotOut, theTilesAreOnTheBoard;
     private readonly Action finishBeforeObjectivePanel, showObjectivePanelOrSkip, finishAfterTheTiles, goInGame;
+    // The handlers subscribed while the state is current, made with it so that leaving it (play starting) makes none.
+    private readonly Action<float, float> onShowBoard;
+    private readonly Action onMessagePanelExit, onAppearEffectsFinished;
 
     public InitGameState()
     {
@@ -34,6 +37,9 @@ public sealed class InitGameState : GameFlowState
         showObjectivePanelOrSkip = ShowObjectivePanelOrSkip;
         finishAfterTheTiles = FinishOneActionAfterTheTilesAreOnTheBoard;
         goInGame = GoInGame;
+        onShowBoard = HandleOnShowBoard;
+        onMessagePanelExit = HandleOnMessagePanelExit;
+        onAppearEffectsFinished = HandleOnAppearEffectsFinished;
     }
 
     public List<GameFlowLogic.GameFlowAction> ActionsBeforeObjectivePanel => beforeObjectivePanel.actions;
@@ -46,9 +52,9 @@ public sealed class InitGameState : GameFlowState
         base.Enter(parameters);
         if (!subscribed)
         {
-            Match3Logic.OnShowBoard += HandleOnShowBoard;
-            ObjectivePanelWindowLogic.OnObjectivePanelClosed += HandleOnMessagePanelExit;
-            AbstractTileRenderer.OnAppearEffectsFinished += HandleOnAppearEffectsFinished;
+            Match3Logic.OnShowBoard += onShowBoard;
+            ObjectivePanelWindowLogic.OnObjectivePanelClosed += onMessagePanelExit;
+            AbstractTileRenderer.OnAppearEffectsFinished += onAppearEffectsFinished;
             subscribed = true;
         }
         if (BoardEngineLinks.ActiveRenderer is { } renderer) renderer.HasToWaitToDoAppearEffect = true;
@@ -66,9 +72,9 @@ public sealed class InitGameState : GameFlowState
     {
         if (subscribed)
         {
-            Match3Logic.OnShowBoard -= HandleOnShowBoard;
-            ObjectivePanelWindowLogic.OnObjectivePanelClosed -= HandleOnMessagePanelExit;
-            AbstractTileRenderer.OnAppearEffectsFinished -= HandleOnAppearEffectsFinished;
+            Match3Logic.OnShowBoard -= onShowBoard;
+            ObjectivePanelWindowLogic.OnObjectivePanelClosed -= onMessagePanelExit;
+            AbstractTileRenderer.OnAppearEffectsFinished -= onAppearEffectsFinished;
             subscribed = false;
         }
         base.Cleanup();
