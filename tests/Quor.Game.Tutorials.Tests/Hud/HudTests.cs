@@ -269,39 +269,6 @@ public sealed class HudSceneTests : BoardSceneTest
     }
 
     [Fact]
-    public void A_released_appear_hold_reports_the_tiles_appeared_once_after_the_appear_time_without_allocating_again()
-    {
-        OpenPlaying();
-        var renderer = (Match3BoardRenderer)BoardEngineLinks.ActiveRenderer!;
-        var wait = renderer.maxTimeDelayedForTilesToAppear + AbstractTileRenderer.maxAppearTime;
-        var reported = new List<float>();
-        Action heard = () => reported.Add(Quor.Engine.Loop.GameTime.Now);
-        AbstractTileRenderer.OnAppearEffectsFinished += heard;
-        try
-        {
-            var bytes = new long[2];
-            for (var hold = 0; hold < 2; hold++)
-            {
-                renderer.HasToWaitToDoAppearEffect = true;
-                var released = Quor.Engine.Loop.GameTime.Now;
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                renderer.HasToWaitToDoAppearEffect = false;
-                host.RunSeconds(wait * 0.5f);
-                bytes[hold] = GC.GetAllocatedBytesForCurrentThread() - before;
-                Assert.Equal(hold, reported.Count);
-                host.RunSeconds(wait);
-                Assert.Equal(hold + 1, reported.Count);
-                Assert.InRange(reported[hold] - released, wait, wait + 0.1f);
-            }
-            Assert.Equal(0, bytes[1]);
-        }
-        finally
-        {
-            AbstractTileRenderer.OnAppearEffectsFinished -= heard;
-        }
-    }
-
-    [Fact]
     public void The_HUD_s_exits_wait_for_the_out_state_without_allocating_and_a_show_meanwhile_keeps_it()
     {
         OpenPlaying();

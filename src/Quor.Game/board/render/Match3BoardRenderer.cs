@@ -93,9 +93,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             AbstractTile.ReserveOwnMatchGroups(grid.numRows * grid.numColumns);
             BoardEngineLinks.Manager?.triggerTilesSpawner?.ReserveFor(grid.numRows * grid.numColumns);
         }
-        // The appear countdown of a board held for its objective pop-up starts in play, in steps made here.
-        AppearCountdown.Reserve(1);
-        if (!hasToWaitToDoAppearEffect) StartAppearCountdown(GetLongestAppearEffect());
+        if (!hasToWaitToDoAppearEffect) StartRoutine(TilesHaveAppeared(GetLongestAppearEffect()));
     }
 
     /// <summary>
@@ -505,35 +503,15 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         set
         {
             if (hasToWaitToDoAppearEffect && !value)
-                StartAppearCountdown(maxTimeDelayedForTilesToAppear + AbstractTileRenderer.maxAppearTime);
+                StartRoutine(TilesHaveAppeared(maxTimeDelayedForTilesToAppear + AbstractTileRenderer.maxAppearTime));
             hasToWaitToDoAppearEffect = value;
         }
     }
 
-    private void StartAppearCountdown(float delay) => RunRoutine(AppearCountdown.For(this).After(delay));
-
-    /// <summary>Waits the tiles' appear time, then reports them appeared. The steps are reused by later boards.</summary>
-    private sealed class AppearCountdown : PooledSteps<AppearCountdown, Match3BoardRenderer>
+    private IEnumerator TilesHaveAppeared(float delay)
     {
-        private float delay;
-
-        public AppearCountdown After(float seconds)
-        {
-            delay = seconds;
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (StepIndex == 0)
-            {
-                WaitSeconds(delay);
-                return true;
-            }
-            if (!Waited) return true;
-            AbstractTileRenderer.TriggerOnAppearEffectsFinished();
-            return false;
-        }
+        yield return Wait.Seconds(delay);
+        AbstractTileRenderer.TriggerOnAppearEffectsFinished();
     }
 
     // ---- Board shape ----
