@@ -25,8 +25,10 @@ public sealed class ParticleSystem : Renderer
     private float emitCarry;
     private bool playing, paused, emitting;
     private uint rng;
-    // The systems a play, stop or pause acts on, gathered anew for each call (no call gathers during another).
+    // The systems a play, stop or pause acts on, gathered anew for each call (no call gathers during another); made
+    // where the thread's first system is made, with room for a family of a few, so the first play in play makes none.
     [ThreadStatic] private static List<ParticleSystem>? family;
+    private const int FamilyAhead = 8;
 
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
@@ -78,6 +80,7 @@ public sealed class ParticleSystem : Renderer
     protected internal override void OnCreate()
     {
         base.OnCreate();
+        family ??= new List<ParticleSystem>(FamilyAhead);
         count = 0;
         playing = paused = emitting = false;
         TakeNewSeed();
@@ -235,7 +238,7 @@ public sealed class ParticleSystem : Renderer
 
     private List<ParticleSystem> Family(bool withChildren)
     {
-        var family = ParticleSystem.family ??= new List<ParticleSystem>();
+        var family = ParticleSystem.family ??= new List<ParticleSystem>(FamilyAhead);
         family.Clear();
         if (withChildren) SceneObject.GetAllInChildren(family, includeInactive: true);
         else family.Add(this);

@@ -41,11 +41,22 @@ public sealed class TextMesh
         Truncated = false;
     }
 
-    /// <summary>Room for a line of <paramref name="glyphs"/> glyphs, so that laying out one that long makes nothing.</summary>
+    /// <summary>
+    /// Room for a text of <paramref name="glyphs"/> glyphs (its characters, and a line for every sixteen of them as a
+    /// wrapped paragraph has), so that laying out one that long makes nothing.
+    /// </summary>
     internal void Reserve(int glyphs)
     {
         Quads.EnsureCapacity(glyphs);
-        lineSpans.EnsureCapacity(1);
+        lineSpans.EnsureCapacity(Math.Max(1, glyphs / 16));
+        if (lineText.Length < glyphs) Array.Resize(ref lineText, glyphs);
+    }
+
+    internal static TextMesh WithRoom(int glyphs)
+    {
+        var mesh = new TextMesh();
+        mesh.Reserve(glyphs);
+        return mesh;
     }
 
     /// <summary>Starts a line; its characters follow through <see cref="AppendToLine"/>.</summary>

@@ -25,11 +25,17 @@ public static class TextMesher
         public bool IsBreak;
     }
 
-    private static readonly List<Item> items = new();
-    private static readonly List<TextRun> runs = new();
-    private static readonly List<(int Start, int End, float Width)> lines = new();
+    /// <summary>
+    /// Glyphs the scratch buffers have room for from the first layout (made at a load): the longest texts shown (a
+    /// tutorial's paragraph) are laid out in play into buffers that are there.
+    /// </summary>
+    private const int GlyphsAhead = 512;
+
+    private static readonly List<Item> items = new(GlyphsAhead);
+    private static readonly List<TextRun> runs = new(16);
+    private static readonly List<(int Start, int End, float Width)> lines = new(64);
     /// <summary>The layout a measurement is made in, reused as the mesher's other buffers are.</summary>
-    private static readonly TextMesh measured = new();
+    private static readonly TextMesh measured = TextMesh.WithRoom(GlyphsAhead);
 
     public static TextMesh Mesh(Font font, string text, float size, TextSettings settings, TextMesh? into = null)
     {

@@ -47,11 +47,15 @@ public sealed class Image : Graphic
     public override float PreferredWidth => Sprite == null ? 0 : Sprite.Rect.W * ReferencePixelsPerUnit / Sprite.PixelsPerUnit;
     public override float PreferredHeight => Sprite == null ? 0 : Sprite.Rect.H * ReferencePixelsPerUnit / Sprite.PixelsPerUnit;
 
-    /// <summary>A copy paints afresh.</summary>
+    /// <summary>
+    /// A copy paints afresh, into a kept painting of its own made here (its creation, which came first, reserved one
+    /// in the original's place).
+    /// </summary>
     protected internal override void RemapAfterCopy(Func<Objects.EngineObject?, Objects.EngineObject?> map)
     {
         base.RemapAfterCopy(map);
         kept = null;
+        ReserveKept();
     }
 
     /// <summary>
@@ -61,6 +65,11 @@ public sealed class Image : Graphic
     protected internal override void OnCreate()
     {
         base.OnCreate();
+        ReserveKept();
+    }
+
+    private void ReserveKept()
+    {
         // A sliced image paints up to nine quads; a radial fill a fan of up to seven points, its centre among them.
         var (vertices, indices) = Type switch
         {

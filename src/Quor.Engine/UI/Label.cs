@@ -76,7 +76,10 @@ public sealed class Label : Graphic
     public float LineSpacing { get => lineSpacing; set { lineSpacing = value; Changed(); } }
     public bool RichText { get => richText; set { richText = value; Changed(); } }
 
-    /// <summary>A copy lays its text out in its own mesh.</summary>
+    /// <summary>
+    /// A copy lays its text out in its own mesh and paints into its own buffers, both made here with room for its text
+    /// (its creation, which came first, made room in the original's).
+    /// </summary>
     protected internal override void RemapAfterCopy(Func<Quor.Engine.Objects.EngineObject?, Quor.Engine.Objects.EngineObject?> map)
     {
         base.RemapAfterCopy(map);
@@ -87,6 +90,7 @@ public sealed class Label : Graphic
         text = Text;
         chars = new char[CharsAhead];
         charCount = 0;
+        MakeRoom(Math.Max(GlyphsAhead, Shown.Length));
         Changed();
     }
 

@@ -37,16 +37,20 @@ public sealed class ButtonClickSound : Component
     public Button? button;
     public string soundEvent = "UI_Button_click";
     public bool markAsNotInteractableAfterFirstClick;
+    // Made with the component, so that a button first shown in play (in a pop-up) makes no delegate.
+    private Action? play;
+
+    protected override void OnCreate() => play = PlayClickSound;
 
     protected override void OnStart()
     {
         button ??= Get<Button>();
-        button?.OnClick.AddListener(PlayClickSound);
+        button?.OnClick.AddListener(play ??= PlayClickSound);
     }
 
     protected override void OnDestroy()
     {
-        if (button.IsAlive()) button.OnClick.RemoveListener(PlayClickSound);
+        if (button.IsAlive() && play != null) button.OnClick.RemoveListener(play);
     }
 
     public void PlayClickSound()

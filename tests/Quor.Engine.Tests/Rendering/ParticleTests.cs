@@ -83,6 +83,34 @@ public class ParticleTests
         Assert.True(looping ? ps.ParticleCount > 40 : ps.IsStopped);
     }
 
+    /// <summary>The first play on a thread (a footstep's dust, the first effect of a level) finds the list it gathers the family in made.</summary>
+    [Fact]
+    public void The_first_play_of_a_thread_s_first_system_allocates_nothing()
+    {
+        long bytes = -1;
+        var count = 0;
+        var thread = new Thread(() =>
+        {
+            using var f = new RenderFixture();
+            var template = new Quor.Engine.Assets.ObjectTemplate("Dust", root =>
+            {
+                var ps = Burst("Dust", root.Transform);
+                ps.Bursts.Add((0f, 6));
+                Burst("Puff", ps.Transform).Bursts.Add((0f, 3));
+            });
+            var dust = World.Current.Instantiate(template).GetInChildren<ParticleSystem>()!;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            dust.Play();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            f.Host.Step();
+            count = dust.ParticleCount;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal(0, bytes);
+        Assert.Equal(6, count);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -560,14 +560,18 @@ public class DrawingTests
     /// <summary>
     /// Labels and images made with the level but first shown in play (a floating score, a tick) paint into buffers made
     /// with them: once another of their kind has been drawn, showing one allocates nothing, and it paints as that one did.
+    /// A copy of a live one (a goal row copied from the first) paints into buffers of its own made with the copy.
     /// </summary>
     [Theory]
-    [InlineData("label", "")]
-    [InlineData("label", "+1,250")]
-    [InlineData("simple image", "")]
-    [InlineData("sliced image", "")]
-    [InlineData("radial fill", "")]
-    public void A_graphic_made_ahead_and_first_shown_later_paints_without_allocating(string kind, string builtText)
+    [InlineData("label", "", false)]
+    [InlineData("label", "+1,250", false)]
+    [InlineData("simple image", "", false)]
+    [InlineData("sliced image", "", false)]
+    [InlineData("radial fill", "", false)]
+    [InlineData("label", "+1,250", true)]
+    [InlineData("simple image", "", true)]
+    [InlineData("sliced image", "", true)]
+    public void A_graphic_made_ahead_and_first_shown_later_paints_without_allocating(string kind, string builtText, bool copied)
     {
         using var host = new HeadlessHost();
         var canvas = Canvas();
@@ -594,7 +598,8 @@ public class DrawingTests
             }
             root.SetActive(false);
         });
-        var made = new[] { host.World.Instantiate(template, canvas.Transform), host.World.Instantiate(template, canvas.Transform) };
+        var first = host.World.Instantiate(template, canvas.Transform);
+        var made = new[] { first, copied ? host.World.Instantiate(first, canvas.Transform) : host.World.Instantiate(template, canvas.Transform) };
         var list = new DrawList { Width = W, Height = H };
         var drawn = new DrawVertex[2][];
         var bytes = new long[2];
@@ -602,7 +607,8 @@ public class DrawingTests
         {
             if (i > 0) made[i - 1].SetActive(false);
             made[i].SetActive(true);
-            if (made[i].Get<Label>() is { } label) label.Text = "+2,480";
+            // A copy shows the text it was copied with.
+            if (!copied && made[i].Get<Label>() is { } label) label.Text = "+2,480";
             list.Clear();
             var before = GC.GetAllocatedBytesForCurrentThread();
             UiSystem.Current.Draw(list, W, H);
@@ -612,6 +618,31 @@ public class DrawingTests
         Assert.NotEmpty(drawn[0]);
         Assert.Equal(drawn[0], drawn[1]);
         Assert.Equal(0, bytes[1]);
+    }
+
+    /// <summary>
+    /// A paragraph (a tutorial's text) longer than any laid out before, set on a label in play and painted there, lays
+    /// out in the layout's buffers and the label's own without allocating, wrapped over many lines.
+    /// </summary>
+    [Fact]
+    public void A_paragraph_longer_than_any_before_is_laid_out_and_painted_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var label = new SceneObject("Paragraph", canvas.Transform).Add<Label>();
+        label.RectTransform.SizeDelta = new Vector2(W * 0.8f, H);
+        label.FontSize = 12;
+        label.Text = "Warm";
+        var list = new DrawList { Width = W, Height = H };
+        UiSystem.Current.Draw(list, W, H);
+        label.Text = string.Join(" ", Enumerable.Repeat("Match three crystals of one colour to clear them", 9));
+
+        list.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        UiSystem.Current.Draw(list, W, H);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(label.GetMesh().Lines.Count > 4, "the paragraph wraps");
+        Assert.Equal(label.Text.Count(c => c != ' '), label.GetMesh().Quads.Count);
     }
 
     /// <summary>A label brought back for reuse paints its built text, whatever its last life showed, into the buffers it kept.</summary>

@@ -237,6 +237,65 @@ public sealed class HudSceneTests : BoardSceneTest
     }
 
     [Fact]
+    public void The_level_pop_ups_are_loaded_hidden_with_the_HUD_and_the_pause_pop_up_shows_the_same_twice_from_a_quiet_first_frame()
+    {
+        OpenPlaying();
+        foreach (var id in WindowCatalogue.LevelPopups)
+        {
+            var window = Windows.GetWindow(id)!;
+            Assert.True(window.IsLoaded, id + " is loaded with the level");
+            Assert.False(window.IsActive, id + " stays hidden until it is shown");
+        }
+        var pause = Windows.GetWindow(WindowId.PausePopup)!;
+        var texts = new List<string>[2];
+        var firstFrame = new long[2];
+        for (var showing = 0; showing < 2; showing++)
+        {
+            // The pop-up opens at once; the frame after is its first (its components start, it is painted).
+            Hud.TogglePausePanel();
+            Assert.Same(pause, Windows.CurrentPopup);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            firstFrame[showing] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == pause && Windows.IsReady, 300));
+            texts[showing] = pause.SceneObject!.GetAllInChildren<Label>().Select(l => l.Text).ToList();
+            host.World.FindFirst<PausePanelWindowLogic>()!.Continue();
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        }
+        Assert.Equal(texts[0], texts[1]);
+        Assert.DoesNotContain("", texts[0]);
+        Assert.Equal(0, firstFrame[0]);
+        Assert.Equal(0, firstFrame[1]);
+    }
+
+    [Fact]
+    public void The_HUD_s_exits_wait_for_the_out_state_without_allocating_and_a_show_meanwhile_keeps_it()
+    {
+        OpenPlaying();
+        var bytes = new long[2];
+        for (var exit = 0; exit < 2; exit++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Hud.DoHideGameUI();
+            host.RunSeconds(HudAnimation.EXIT_SECONDS * 0.5f);
+            bytes[exit] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(Hud.gameUiRoot!.ActiveSelf, "the HUD stays while it slides out");
+            host.RunSeconds(HudAnimation.EXIT_SECONDS);
+            Assert.False(Hud.gameUiRoot.ActiveSelf);
+            Hud.DoShowGameUI(true);
+            host.RunSeconds(HudAnimation.ENTRY_SECONDS * 2f);
+        }
+        Assert.Equal(0, bytes[1]);
+
+        // Shown again while sliding out: the waiting exit leaves it up.
+        Hud.DoHideGameUI();
+        host.RunSeconds(HudAnimation.EXIT_SECONDS * 0.3f);
+        Hud.DoShowGameUI(false);
+        host.RunSeconds(HudAnimation.EXIT_SECONDS * 2f);
+        Assert.True(Hud.gameUiRoot!.ActiveSelf);
+    }
+
+    [Fact]
     public void Moves_falling_to_five_turn_the_counter_red_once_and_again_after_moves_are_given_back()
     {
         OpenPlaying();

@@ -111,6 +111,23 @@ public sealed class TutorialPopupTests : StoreTest
         Assert.True(Closed(() => !step.IsPlayingTutorial()));
     }
 
+    [Fact]
+    public void A_step_leaves_the_window_manager_without_allocating_when_its_pop_up_has_gone_and_can_play_again()
+    {
+        var step = Say();
+        step.PlayTutorial();
+        var box = Windows.GetWindow(Box)!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        step.HandleWindowAnimationEnd(box, GUIAnimationContext.Exit);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(step.IsPlayingTutorial());
+        // Listening again (the step played once more) and leaving again work on the kept handler.
+        step.PlayTutorial();
+        Assert.True(step.IsPlayingTutorial());
+        step.HandleWindowAnimationEnd(box, GUIAnimationContext.Exit);
+        Assert.False(step.IsPlayingTutorial());
+    }
+
     // auto-close seconds, still open after four seconds
     [Theory]
     [InlineData(-1f, true)]

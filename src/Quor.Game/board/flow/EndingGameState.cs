@@ -30,6 +30,16 @@ public sealed class EndingGameState : GameFlowState
     public bool disableFreeFall;
     public float delayedTimeforFreeFallDisabled;
     private bool subscribed;
+    // The calls of the moment, made with the state so that the win makes no delegate.
+    private readonly Action beforeFreeFallCall, finishBeforeFreeFall, startFreeFall, onFreeFallFinished;
+
+    public EndingGameState()
+    {
+        beforeFreeFallCall = BeforeFreeFall;
+        finishBeforeFreeFall = FinishOneActionBeforeFreeFall;
+        startFreeFall = StartFreeFall;
+        onFreeFallFinished = HandleOnFreeFallFinished;
+    }
 
     public List<GameFlowLogic.GameFlowAction> ActionsBeforeFreeFall => beforeFreeFall.actions;
     public List<bool> ActionsBeforeFreeFallFinished => beforeFreeFall.finished;
@@ -45,18 +55,19 @@ public sealed class EndingGameState : GameFlowState
         base.Enter(parameters);
         if (!subscribed)
         {
-            Match3Logic.OnFreeFallFinished += HandleOnFreeFallFinished;
+            Match3Logic.OnFreeFallFinished += onFreeFallFinished;
             subscribed = true;
         }
         RecordResult();
-        Run(disableFreeFall ? DisabledFreeFall() : BeforeFreeFall());
+        if (disableFreeFall) Run(DisabledFreeFall());
+        else RunAtEndOfFrame(beforeFreeFallCall);
     }
 
     protected override void Cleanup()
     {
         if (subscribed)
         {
-            Match3Logic.OnFreeFallFinished -= HandleOnFreeFallFinished;
+            Match3Logic.OnFreeFallFinished -= onFreeFallFinished;
             subscribed = false;
         }
         base.Cleanup();
@@ -71,7 +82,7 @@ public sealed class EndingGameState : GameFlowState
         if (beforeFreeFall.FinishOne()) StartFreeFall();
     }
 
-    public void LaunchActionsBeforeFreeFall() => beforeFreeFall.LaunchOrContinue(FinishOneActionBeforeFreeFall, StartFreeFall);
+    public void LaunchActionsBeforeFreeFall() => beforeFreeFall.LaunchOrContinue(finishBeforeFreeFall, startFreeFall);
 
     private void StartFreeFall()
     {
@@ -94,9 +105,9 @@ public sealed class EndingGameState : GameFlowState
 
     // ---- Steps ----
 
-    private IEnumerator BeforeFreeFall()
+    /// <summary>At the end of the frame the state was entered in.</summary>
+    private void BeforeFreeFall()
     {
-        yield return Wait.EndOfFrame;
         if (beforeFreeFall.HasActions) LaunchActionsBeforeFreeFall();
         else StartFreeFall();
     }

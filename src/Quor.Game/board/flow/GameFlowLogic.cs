@@ -242,7 +242,10 @@ public class GameFlowLogic : Component
     }
 
     /// <summary>Hook for the flow's diagnostic lines (silent in the shipped game).</summary>
-    public void ShowLog(string text) => Debug.Log("[GameFlowLogic] " + text);
+    public void ShowLog(string text)
+    {
+        if (Debug.enableDebug) Debug.Log("[GameFlowLogic] " + text);
+    }
 }
 
 /// <summary>
@@ -254,6 +257,8 @@ public sealed class FlowMomentActions
 {
     public readonly List<GameFlowLogic.GameFlowAction> actions = new();
     public readonly List<bool> finished = new();
+    // The copy a launch walks, kept from launch to launch.
+    private GameFlowLogic.GameFlowAction[] launching = [];
 
     public bool HasActions => actions.Count > 0;
 
@@ -263,6 +268,8 @@ public sealed class FlowMomentActions
     {
         actions.Add(action);
         finished.Add(false);
+        // The copy a launch walks has room for every action registered, made as they are (with the level).
+        if (launching.Length < actions.Count) launching = new GameFlowLogic.GameFlowAction[actions.Capacity];
     }
 
     /// <summary>Removes one pending entry; true when it was the last one. Nothing pending: false, no effect.</summary>
@@ -279,8 +286,22 @@ public sealed class FlowMomentActions
     /// </summary>
     public void Launch(Action finishOne)
     {
-        var snapshot = actions.ToArray();
-        for (var i = 0; i < snapshot.Length; i++)
+        var count = actions.Count;
+        // A launch from inside an action of this moment walks a copy of its own.
+        var snapshot = launching.Length >= count ? launching : new GameFlowLogic.GameFlowAction[count];
+        launching = [];
+        actions.CopyTo(snapshot);
+        try { Walk(snapshot, count, finishOne); }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            launching = snapshot;
+        }
+    }
+
+    private static void Walk(GameFlowLogic.GameFlowAction[] snapshot, int count, Action finishOne)
+    {
+        for (var i = 0; i < count; i++)
         {
             bool done;
             try { done = snapshot[i](); }
@@ -340,6 +361,39 @@ public abstract class GameFlowState : FSM.FSMState
     protected void Run(IEnumerator routine)
     {
         if (myOwner.IsAlive()) myOwner!.StartRoutine(routine);
+    }
+
+    /// <summary>Makes <paramref name="call"/> at the end of this frame, in steps reused from moment to moment, as a routine of the owning flow.</summary>
+    protected void RunAtEndOfFrame(Action call)
+    {
+        if (myOwner.IsAlive()) myOwner!.RunRoutine(AtEndOfFrame.For(myOwner!).Then(call));
+    }
+
+    /// <summary>Waits for the end of the frame, then makes one call. The steps are reused by later moments.</summary>
+    private sealed class AtEndOfFrame : PooledSteps<AtEndOfFrame, GameFlowLogic>
+    {
+        private Action? call;
+
+        public AtEndOfFrame Then(Action then)
+        {
+            call = then;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (StepIndex == 0)
+            {
+                Current = Quor.Engine.Routines.Wait.EndOfFrame;
+                return true;
+            }
+            var c = call;
+            call = null;
+            c?.Invoke();
+            return false;
+        }
+
+        protected override void Clear() => call = null;
     }
 
     public override void Exit(FSM.FSMState? nextState)

@@ -21,6 +21,26 @@ public sealed class InitGameState : GameFlowState
     private readonly FlowMomentActions beforeObjectivePanel = new();
     private readonly FlowMomentActions afterTheTilesAreOnTheBoard = new();
     private bool subscribed;
+    // The calls of the moments, made with the state so that the level's start makes no delegate.
+    private readonly Action gameIsReady, objectivePanelGotOut, theTilesAreOnTheBoard;
+    private readonly Action finishBeforeObjectivePanel, showObjectivePanelOrSkip, finishAfterTheTiles, goInGame;
+    // The handlers subscribed while the state is current, made with it so that leaving it (play starting) makes none.
+    private readonly Action<float, float> onShowBoard;
+    private readonly Action onMessagePanelExit, onAppearEffectsFinished;
+
+    public InitGameState()
+    {
+        gameIsReady = GameIsReady;
+        objectivePanelGotOut = ObjectivePanelGotOut;
+        theTilesAreOnTheBoard = TheTilesAreOnTheBoard;
+        finishBeforeObjectivePanel = FinishOneActionBeforeObjectivePanel;
+        showObjectivePanelOrSkip = ShowObjectivePanelOrSkip;
+        finishAfterTheTiles = FinishOneActionAfterTheTilesAreOnTheBoard;
+        goInGame = GoInGame;
+        onShowBoard = HandleOnShowBoard;
+        onMessagePanelExit = HandleOnMessagePanelExit;
+        onAppearEffectsFinished = HandleOnAppearEffectsFinished;
+    }
 
     public List<GameFlowLogic.GameFlowAction> ActionsBeforeObjectivePanel => beforeObjectivePanel.actions;
     public List<bool> ActionsBeforeObjectivePanelsFinished => beforeObjectivePanel.finished;
@@ -32,9 +52,9 @@ public sealed class InitGameState : GameFlowState
         base.Enter(parameters);
         if (!subscribed)
         {
-            Match3Logic.OnShowBoard += HandleOnShowBoard;
-            ObjectivePanelWindowLogic.OnObjectivePanelClosed += HandleOnMessagePanelExit;
-            AbstractTileRenderer.OnAppearEffectsFinished += HandleOnAppearEffectsFinished;
+            Match3Logic.OnShowBoard += onShowBoard;
+            ObjectivePanelWindowLogic.OnObjectivePanelClosed += onMessagePanelExit;
+            AbstractTileRenderer.OnAppearEffectsFinished += onAppearEffectsFinished;
             subscribed = true;
         }
         if (BoardEngineLinks.ActiveRenderer is { } renderer) renderer.HasToWaitToDoAppearEffect = true;
@@ -52,9 +72,9 @@ public sealed class InitGameState : GameFlowState
     {
         if (subscribed)
         {
-            Match3Logic.OnShowBoard -= HandleOnShowBoard;
-            ObjectivePanelWindowLogic.OnObjectivePanelClosed -= HandleOnMessagePanelExit;
-            AbstractTileRenderer.OnAppearEffectsFinished -= HandleOnAppearEffectsFinished;
+            Match3Logic.OnShowBoard -= onShowBoard;
+            ObjectivePanelWindowLogic.OnObjectivePanelClosed -= onMessagePanelExit;
+            AbstractTileRenderer.OnAppearEffectsFinished -= onAppearEffectsFinished;
             subscribed = false;
         }
         base.Cleanup();
@@ -76,25 +96,24 @@ public sealed class InitGameState : GameFlowState
         if (afterTheTilesAreOnTheBoard.FinishOne()) GoInGame();
     }
 
-    public void LaunchActionsBeforeObjectivePanel() => beforeObjectivePanel.Launch(FinishOneActionBeforeObjectivePanel);
+    public void LaunchActionsBeforeObjectivePanel() => beforeObjectivePanel.Launch(finishBeforeObjectivePanel);
 
-    public void LaunchActionsAfterTheTilesAreOnTheBoard() => afterTheTilesAreOnTheBoard.Launch(FinishOneActionAfterTheTilesAreOnTheBoard);
+    public void LaunchActionsAfterTheTilesAreOnTheBoard() => afterTheTilesAreOnTheBoard.Launch(finishAfterTheTiles);
 
     // ---- Handlers ----
 
-    public void HandleOnShowBoard(float delayedTime, float durationTime) => Run(GameIsReady());
+    public void HandleOnShowBoard(float delayedTime, float durationTime) => RunAtEndOfFrame(gameIsReady);
 
-    public void HandleOnMessagePanelExit() => Run(ObjectivePanelGotOut());
+    public void HandleOnMessagePanelExit() => RunAtEndOfFrame(objectivePanelGotOut);
 
-    public void HandleOnAppearEffectsFinished() => Run(TheTilesAreOnTheBoard());
+    public void HandleOnAppearEffectsFinished() => RunAtEndOfFrame(theTilesAreOnTheBoard);
 
-    // ---- Steps ----
+    // ---- Steps, each at the end of the frame of its event ----
 
-    private IEnumerator GameIsReady()
+    private void GameIsReady()
     {
-        yield return Wait.EndOfFrame;
         myOwner?.ShowLog("ACTIONS BEFORE SHOW OBJECTIVE");
-        beforeObjectivePanel.LaunchOrContinue(FinishOneActionBeforeObjectivePanel, ShowObjectivePanelOrSkip);
+        beforeObjectivePanel.LaunchOrContinue(finishBeforeObjectivePanel, showObjectivePanelOrSkip);
     }
 
     /// <summary>The engine shows the objective panel, unless a first-play option hides it for this board.</summary>
@@ -105,9 +124,8 @@ public sealed class InitGameState : GameFlowState
         else HandleOnMessagePanelExit();
     }
 
-    private IEnumerator ObjectivePanelGotOut()
+    private void ObjectivePanelGotOut()
     {
-        yield return Wait.EndOfFrame;
         BoardEngineLinks.Manager?.tileSwitchInput?.DisableInput(this);
         BoardEngineLinks.Manager?.boardAudioLibrary?.ReproduceAppearClip();
         if (BoardEngineLinks.ActiveRenderer is { HasToWaitToDoAppearEffect: true } renderer) renderer.HasToWaitToDoAppearEffect = false;
@@ -118,10 +136,9 @@ public sealed class InitGameState : GameFlowState
         if (IsCurrent) myOwner?.ChangeStateToInGame();
     }
 
-    private IEnumerator TheTilesAreOnTheBoard()
+    private void TheTilesAreOnTheBoard()
     {
-        yield return Wait.EndOfFrame;
         myOwner?.ShowLog("ACTIONS AFTER TILES ARE ON THE BOARD");
-        afterTheTilesAreOnTheBoard.LaunchOrContinue(FinishOneActionAfterTheTilesAreOnTheBoard, GoInGame);
+        afterTheTilesAreOnTheBoard.LaunchOrContinue(finishAfterTheTiles, goInGame);
     }
 }

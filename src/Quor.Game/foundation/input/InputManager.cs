@@ -129,7 +129,7 @@ public sealed class InputManager : PersistentSingleton<InputManager>
 /// <summary>
 /// Base of the game's buttons: a click goes through the <see cref="InputManager"/>, and a back button also turns the
 /// device back key (Escape) into a press, following <see cref="BackKeyRules"/>. Created with its button found, then
-/// started (restrictions made), then listening to the button's click while enabled.
+/// started (restrictions emptied), then listening to the button's click while enabled.
 /// </summary>
 public abstract class GUIInput : Component
 {
@@ -144,9 +144,12 @@ public abstract class GUIInput : Component
         button = Get<Button>();
         if (button == null) Debug.LogError("[GUIInput] " + Name + " has no button.");
         if (isBackButton) checkBack = true;
+        // Each button's own list, made with it (a copy starts with its template's): its first frame, in play for a
+        // pop-up's buttons, only empties it.
+        restrictions = new List<InputManager.InputRestriction>();
     }
 
-    protected override void OnStart() => restrictions = new List<InputManager.InputRestriction>();
+    protected override void OnStart() => (restrictions ??= new List<InputManager.InputRestriction>()).Clear();
 
     // Made once: a button shown and hidden again (a pause button each level) makes no new listener.
     private Action? onClick;

@@ -78,6 +78,9 @@ public class ObjectivePanelAnimController : Component
 
     protected override void OnStart() => RunRoutine(DestroyAfterWait.For(this).After(lifetime));
 
+    /// <summary>Makes the steps of one removal ahead, so that the first entrance in play makes none.</summary>
+    public static void MakeAhead() => DestroyAfterWait.Reserve(1);
+
     public void EnableRender()
     {
         if (kj7Renderer != null) kj7Renderer.Enabled = true;

@@ -187,12 +187,15 @@ public class UITutorialItem : AbstractTutorialItem
     {
         if (windows != null) return;
         windows = manager;
-        manager.OnWindowAnimationEnd += HandleWindowAnimationEnd;
+        manager.OnWindowAnimationEnd += animationEnd ??= HandleWindowAnimationEnd;
     }
+
+    // The handler subscribed, kept so that leaving the manager, in play when the pop-up has gone, makes no delegate.
+    private Window.AnimationHandler? animationEnd;
 
     private void Unsubscribe()
     {
-        if (windows != null && WindowManager.IsInstanceValid) windows.OnWindowAnimationEnd -= HandleWindowAnimationEnd;
+        if (windows != null && animationEnd != null && WindowManager.IsInstanceValid) windows.OnWindowAnimationEnd -= animationEnd;
         windows = null;
     }
 

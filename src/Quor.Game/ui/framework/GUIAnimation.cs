@@ -26,6 +26,10 @@ public sealed class GUIAnimation
         this.delay = delay;
         this.duration = duration;
         this.windowId = windowId;
+        // The name is made with the record (with the catalogue), not at the first event that asks for it in play.
+        cachedName = animationContext + "_" + windowId;
+        cachedContext = animationContext;
+        cachedWindow = windowId;
     }
 
     private string? cachedName;

@@ -48,6 +48,9 @@ public static class WindowCatalogue
         WindowId.EventWinPopup, WindowId.EventLosePopup, WindowId.EventSoftLosePopup,
     };
 
+    /// <summary>The pop-ups that only make sense over a level, in the order the catalogue lists them.</summary>
+    public static IReadOnlyList<WindowId> LevelPopups => levelPopups;
+
     /// <summary>Pop-ups that a plain back must not close: they end a level or need an answer.</summary>
     private static readonly WindowId[] notDismissable =
     {

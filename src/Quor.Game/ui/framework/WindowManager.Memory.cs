@@ -79,6 +79,16 @@ public sealed partial class WindowManager
             Debugger.LogVerbose($"Window: {window.WindowId} removed from windows to load queue.", LogColor.Orange);
     }
 
+    /// <summary>
+    /// Loads the windows of <paramref name="ids"/> that are not loaded yet (a known broken one is left), so that their
+    /// first showing builds nothing: a level loads its pop-ups with its HUD.
+    /// </summary>
+    public void LoadAhead(IReadOnlyList<WindowId> ids)
+    {
+        for (var i = 0; i < ids.Count; i++)
+            if (FindWindow(ids[i]) is { IsLoaded: false, IsBroken: false } window) LoadWindow(window);
+    }
+
     public void UnLoadWindow(Window window)
     {
         if (!windowsLoaded.Contains(window))

@@ -284,7 +284,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
             else Debugger.LogWarning("Window manager not in stable condition. Aborting closing popup.");
             return;
         }
-        if (PopupStack.Contains(popup))
+        if (StackPlace(popup) >= 0)
         {
             ClosePopupInternal(popup);
             return;
@@ -382,7 +382,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
             return false;
         }
         // Opened already, below the top: pushing it again would put one window twice on the stack.
-        if (PopupStack.Contains(popup))
+        if (StackPlace(popup) >= 0)
         {
             Debugger.LogWarning($"The popup: {popup.WindowId} is already open below the top popup. Skipping.");
             CheckNavigationQueue();
@@ -442,6 +442,17 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         }
     }
 
+    /// <summary>
+    /// The pop-up's place on the stack (-1: not on it), found by reference: a plain walk, as the default comparer of
+    /// windows would be made at the first close in play.
+    /// </summary>
+    private int StackPlace(PopupWindow popup)
+    {
+        for (var i = 0; i < PopupStack.Count; i++)
+            if (ReferenceEquals(PopupStack[i], popup)) return i;
+        return -1;
+    }
+
     private void AddToPopupStack(PopupWindow popup)
     {
         PopupStack.Insert(0, popup);
@@ -450,12 +461,14 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
 
     private bool RemoveFromPopupStack(PopupWindow popup)
     {
-        if (!PopupStack.Remove(popup))
+        var place = StackPlace(popup);
+        if (place < 0)
         {
             Debugger.LogError($"Popup: {popup} not found in popup stack.");
             CheckNavigationQueue();
             return false;
         }
+        PopupStack.RemoveAt(place);
         CurrentPopup = PopupStack.Count > 0 ? PopupStack[0] : null;
         if (CurrentPopup != null) CurrentPopup.SetVisibility(Window.WindowVisibility.Foreground);
         else CurrentWindow?.SetVisibility(Window.WindowVisibility.Foreground);

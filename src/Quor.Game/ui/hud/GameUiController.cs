@@ -142,10 +142,14 @@ public partial class GameUiController : Component
     {
         scoreSpawner ??= Get<ScoreSpawner>();
         audioLibrary ??= Get<global::GameUiAudioLibrary>();
+        // The steps of the HUD's exit, which comes in play (the level's end), are made with it.
+        DeactivationWhenOut.Reserve(1);
         var windows = WindowManager.Instance;
         if (windows == null) Debug.LogError("[GameUiController] There is no WindowManager: the level's pop-ups cannot open");
         else if (windows.Initialized) windows.NavigateTo(WindowId.GameMain, null, NavigationActionPriority.ExecuteIfReady);
         else windows.Init(WindowId.GameMain);
+        // The level's pop-ups are built with the HUD, under the loading screen, rather than at their first showing.
+        windows?.LoadAhead(WindowCatalogue.LevelPopups);
         if (QuorGame.IsInstanceValid && QuorGame.Instance is { } game) game.UI = this;
         initialized = true;
         OnGameUiLoaded?.Invoke();
@@ -345,14 +349,33 @@ public partial class GameUiController : Component
             return;
         }
         gameUiAnimator.SetTrigger(HudAnimation.EXIT);
-        StartRoutine(DeactivateWhenOut());
+        RunRoutine(DeactivationWhenOut.For(this).Watching(gameUiAnimator));
     }
 
-    private System.Collections.IEnumerator DeactivateWhenOut()
+    /// <summary>
+    /// From the next frame on, waits until the HUD is shown again, its animator is gone or the animator has reached the
+    /// out state; then the HUD goes unless it is shown. The steps are reused by later exits.
+    /// </summary>
+    private sealed class DeactivationWhenOut : TamblinGames.Core.Utils.PooledSteps<DeactivationWhenOut, GameUiController>
     {
-        var animator = gameUiAnimator!;
-        yield return Quor.Engine.Routines.Wait.Until(() => shown || !animator.IsAlive() || animator.GetCurrentStateInfo().IsName(HudAnimation.OUT_STATE));
-        if (!shown && gameUiRoot != null) gameUiRoot.SetActive(false);
+        private Quor.Engine.Animation.Animator? animator;
+
+        public DeactivationWhenOut Watching(Quor.Engine.Animation.Animator exiting)
+        {
+            animator = exiting;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (StepIndex == 0) return true;
+            var o = Owner;
+            if (!o.shown && animator.IsAlive() && !animator.GetCurrentStateInfo().IsName(HudAnimation.OUT_STATE)) return true;
+            if (!o.shown && o.gameUiRoot != null) o.gameUiRoot.SetActive(false);
+            return false;
+        }
+
+        protected override void Clear() => animator = null;
     }
 
     public void CancelShowGameUI(bool force)

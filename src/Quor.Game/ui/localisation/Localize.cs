@@ -12,17 +12,15 @@ namespace QuorCasual.UI;
 /// </summary>
 public static class LocalizedTexts
 {
-    public static Label? Plain(SceneObject o)
-    {
-        foreach (var c in o.Components)
-            if (c is Label { RichText: false } l && l.IsAlive()) return l;
-        return null;
-    }
+    public static Label? Plain(SceneObject o) => Find(o, rich: false);
 
-    public static Label? Rich(SceneObject o)
+    public static Label? Rich(SceneObject o) => Find(o, rich: true);
+
+    private static Label? Find(SceneObject o, bool rich)
     {
-        foreach (var c in o.Components)
-            if (c is Label { RichText: true } l && l.IsAlive()) return l;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Label l && l.RichText == rich && l.IsAlive()) return l;
         return null;
     }
 
@@ -44,10 +42,11 @@ public static class LocalizedTexts
 }
 
 /// <summary>
-/// Translates one key (looked up lower-cased) into the text component of its object, once, on its first frame
-/// (or when the application manager becomes ready). In languages without Latin script only plain texts are used:
-/// an object that carries only a rich text, or is flagged as the non-Latin variant in a Latin-script language,
-/// hides itself.
+/// Translates one key (looked up lower-cased) into the text component of its object, once: where the object is made
+/// when the application manager is ready and the language has Latin script (a window loaded with its level then shows
+/// with its text laid out), otherwise on its first frame (or when the application manager becomes ready). In
+/// languages without Latin script only plain texts are used: an object that carries only a rich text, or is flagged as
+/// the non-Latin variant in a Latin-script language, hides itself.
 /// </summary>
 public class Localize : Component
 {
@@ -62,6 +61,12 @@ public class Localize : Component
     private bool isQuorManagerRegistered;
 
     public event Action? OnTranslated;
+
+    protected override void OnCreate()
+    {
+        // Hiding, and the texts of other scripts, wait for the first frame as they always have.
+        if (key.Length > 0 && !isNonRomanic && QuorManager.isReady && LocalizedTexts.IsRomanic()) Translate(false);
+    }
 
     protected override void OnStart()
     {

@@ -36,13 +36,22 @@ public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
     /// <summary>Play goes on without the pop-up (none could be opened): the flow hears the close at once.</summary>
     public static void RaiseClosed() => OnObjectivePanelClosed?.Invoke();
 
+    /// <summary>
+    /// The steps of the wait before closing and of the robot's removal are made with the pop-up (loaded with its
+    /// level), before its first showing.
+    /// </summary>
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        DelayedCall<ObjectivePanelWindowLogic>.Reserve(1);
+        QuorCasual.Game.WorldRepresentation.ObjectivePanelAnimController.MakeAhead();
+    }
+
     public override void WindowPreShow(Window window, bool forward)
     {
         // The window object outlives its level (and shows again for a level's next board): each showing starts
         // with an empty list and closes by itself.
         isQuitting = false;
-        // The steps of the wait before closing are ready before the entry ends.
-        DelayedCall<ObjectivePanelWindowLogic>.Reserve(1);
         if (goalConfigurator != null)
         {
             LevelWindows.ClearGoalList(goalConfigurator);
