@@ -36,7 +36,13 @@ public abstract class AbstractTileRenderer : Component
     protected override void OnStart() => ownerTile = GetInParent<AbstractTile>(true);
 
     /// <summary>A renderer comes back for a later tile only after a tile that went without effects (which may hold its look).</summary>
-    protected override bool CanBeReused => ownerTile?.WentWithoutEffects ?? DestroyEffect.LivingEffects == 0;
+    /// <summary>A copy of a live renderer (a tile's look copied for an animation) is held by no effect.</summary>
+    protected override bool CanBeReused => copiedFromLive || (ownerTile?.WentWithoutEffects ?? DestroyEffect.LivingEffects == 0);
+
+    // Whether this renderer is a copy of a live one.
+    private bool copiedFromLive;
+
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => copiedFromLive = true;
 
     public abstract void ExecuteAppearEffect();
 
@@ -78,7 +84,7 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     protected override void OnCreate()
     {
         Reset();
-        if (!IsBroughtBack) tileParticles = GetAllInChildren<ParticleSystem>(true);
+        if (!KeepsLastLife) tileParticles = GetAllInChildren<ParticleSystem>(true);
         if (appearTime > maxAppearTime) maxAppearTime = appearTime;
         if (hasAppearEffect)
         {
@@ -183,8 +189,12 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     /// <summary>Room for the effects controllers a renderer has (one), made with it so that finding them grows nothing.</summary>
     [KeptOnReuse] private List<AbstractEffectsController> effectsControllers = new(1);
 
-    /// <summary>A copy of a live renderer finds its own controllers.</summary>
-    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => effectsControllers = new(1);
+    /// <summary>A copy of a live renderer finds its own controllers, in the list of its last life when it has one.</summary>
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
+    {
+        base.RemapAfterCopy(map);
+        if (!IsReusedCopy) effectsControllers = new(1);
+    }
 
     protected static AbstractTile? OwnerFrom(object[] initParameters) =>
         initParameters.Length > 0 ? initParameters[0] as AbstractTile : null;
