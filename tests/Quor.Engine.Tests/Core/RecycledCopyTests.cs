@@ -129,6 +129,7 @@ public class RecycledCopyTests
     {
         using var host = new HeadlessHost();
         var original = Original(3);
+        // A first copy, then a first reuse, after which the class lists the copies join have their room.
         for (var i = 0; i < 2; i++) DestroyAndWait(host, host.World.InstantiateRecycled(original));
 
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -12,8 +12,11 @@ internal static class CopiedFields
 {
     private static readonly Dictionary<Type, Action<object, object>> copiers = new();
 
-    /// <summary>Compiles the class's copier now (in a frame that may allocate) rather than on its first use.</summary>
-    public static void Prepare(Type type) => Of(type);
+    /// <summary>
+    /// Makes the copier of <paramref name="component"/>'s class ready now (in a frame that may allocate) rather than on
+    /// its first use: compiled, and run once on the component itself, which writes each field with its own value.
+    /// </summary>
+    public static void Prepare(Component component) => Of(component.GetType())(component, component);
 
     /// <summary>Writes <paramref name="from"/>'s fields into <paramref name="to"/>; both of one class.</summary>
     public static void Copy(Component from, Component to) => Of(from.GetType())(from, to);

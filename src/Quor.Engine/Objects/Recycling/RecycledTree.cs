@@ -66,7 +66,7 @@ internal sealed class RecycledTree
     /// <summary>A copy of a live tree, kept to be written again by later copies of trees of its shape.</summary>
     public RecycledTree(SceneObject copy, Component[] creationOrder) : this(null, copy, creationOrder)
     {
-        for (var i = 0; i < CreationOrder.Length; i++) CopiedFields.Prepare(CreationOrder[i].GetType());
+        for (var i = 0; i < CreationOrder.Length; i++) CopiedFields.Prepare(CreationOrder[i]);
     }
 
     private RecycledTree(ObjectTemplate? template, SceneObject root, Component[] creationOrder)

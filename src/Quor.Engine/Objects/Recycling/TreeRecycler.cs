@@ -133,13 +133,17 @@ internal sealed class TreeRecycler
             break;
         }
         if (tree == null) return null;
-        world.RunBatched((tree, original, parent, rootName, copies), static (world, s) =>
-        {
-            s.tree.ReviveAsCopyOf(world, s.original, s.parent?.Owner, s.rootName, s.copies);
-            QueueCreation(world, s.tree);
-        }, isInstantiate: true);
+        world.RunBatched((tree, original, parent, rootName, copies), reviveCopy, isInstantiate: true);
         return tree.Root;
     }
+
+    // Made with the recycler rather than on the first reuse.
+    private readonly Action<World, (RecycledTree Tree, SceneObject Original, Transform? Parent, string RootName, Dictionary<EngineObject, EngineObject> Copies)> reviveCopy =
+        static (world, s) =>
+        {
+            s.Tree.ReviveAsCopyOf(world, s.Original, s.Parent?.Owner, s.RootName, s.Copies);
+            QueueCreation(world, s.Tree);
+        };
 
     /// <summary>
     /// Records a copy of a live tree just built, whose components (in the order they were added) wait for their
