@@ -212,25 +212,35 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
         {
             var t = tiles[i];
             if (!t.IsAlive() || t.tileModelTransform == null) continue;
-            var copy = World.Current.Instantiate(t.tileModelTransform.Owner, BoardEngineLinks.Manager?.fxPool);
+            var copy = World.Current.InstantiateRecycled(t.tileModelTransform.Owner, BoardEngineLinks.Manager?.fxPool);
             copy.Transform.Position = t.tileModelTransform.Position;
             fakeTilesCounter++;
             SetOrderByProximity(copy, anchor);
             if (tileAnimScaleMultiplier != 1f)
                 copy.Transform.ScaleTo(copy.Transform.LocalScale * tileAnimScaleMultiplier, tileAnimDuration).WithEase(tileAnimEaseCurve);
-            copy.Transform.MoveTo(target, tileAnimDuration).WithEase(tileAnimEaseCurve).OnComplete(() =>
-            {
-                if (copy.IsAlive()) copy.Destroy();
-                fakeTilesCounter = Math.Max(0, fakeTilesCounter - 1);
-            });
+            copy.Transform.MoveTo(target, tileAnimDuration).WithEase(tileAnimEaseCurve).OnComplete(FakeTileArrivedCall, copy);
         }
+    }
+
+    // FakeTileArrived as a delegate, made once; a copied spawner makes its own.
+    private Action<object>? fakeTileArrived;
+
+    private Action<object> FakeTileArrivedCall =>
+        fakeTileArrived is { } d && ReferenceEquals(d.Target, this) ? d : fakeTileArrived = FakeTileArrived;
+
+    /// <summary>A copy has reached the anchor's cell: it goes, and one copy fewer is on its way.</summary>
+    private void FakeTileArrived(object copy)
+    {
+        if (copy is SceneObject o && o.IsAlive()) o.Destroy();
+        fakeTilesCounter = Math.Max(0, fakeTilesCounter - 1);
     }
 
     /// <summary>Copies nearer the anchor draw above farther ones: sorting order lowered by the rounded distance, raised by 5.</summary>
     public void SetOrderByProximity(SceneObject copy, AbstractTile anchor)
     {
         var d = (int)MathF.Round(Vector3.Distance(copy.Transform.Position, anchor.Transform.Position), MidpointRounding.ToEven);
-        var sprites = copy.GetAllInChildren<SpriteRenderer>(true);
+        var sprites = copySprites;
+        copy.GetAllInChildren(sprites, true);
         var own = copy.Get<SpriteRenderer>();
         if (own != null && !sprites.Contains(own)) sprites.Add(own);
         for (var i = 0; i < sprites.Count; i++)
@@ -238,7 +248,11 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
             sprites[i].SortingLayerName = "TileFront";
             sprites[i].SortingOrder = sprites[i].SortingOrder - d + 5;
         }
+        sprites.Clear();
     }
+
+    // The sprites of the copy being ordered, in a list kept from copy to copy.
+    private readonly List<SpriteRenderer> copySprites = new();
 
     public override AbstractTile? SpawnTile(SpawnAction action)
     {

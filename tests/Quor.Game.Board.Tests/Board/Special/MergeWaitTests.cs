@@ -38,6 +38,54 @@ public sealed class MergeWaitTests : SpecialFixture
         Assert.Equal(lockBefore - 1, Logic.UnstableLock);
     }
 
+    /// <summary>
+    /// Flies copies of the tiles' looks into the first tile's cell, as for a group that makes a special tile there;
+    /// answers the copies and the bytes making them took.
+    /// </summary>
+    private (List<Quor.Engine.Objects.SceneObject> Copies, long Bytes) FlyCopies(params AbstractTile[] group)
+    {
+        var fx = demo.manager.fxPool!;
+        var before = new HashSet<Quor.Engine.Objects.Transform>(fx.Children);
+        var anchor = group[0];
+        anchor.matchedWithTiles.Clear();
+        anchor.matchedWithTiles.AddRange(group);
+        var action = SpawnAction.Take(TileTypeAsset.BOMB, anchor);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        Spawner.SpawnFakeTilesAndAnimate(action);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        anchor.matchedWithTiles.Clear();
+        action.Release();
+        return (fx.Children.Where(c => !before.Contains(c)).Select(c => c.Owner).ToList(), bytes);
+    }
+
+    [Fact]
+    public void The_copies_of_a_later_group_are_the_earlier_groups_and_make_nothing()
+    {
+        Start();
+        host.Step(30);
+        host.World.RecycleDelay = 0;
+        var (first, _) = FlyCopies(T(0, 0), T(0, 1), T(0, 2));
+        Assert.Equal(3, Spawner.fakeTilesCounter);
+        Run(Spawner.tileAnimDuration + 0.1f);
+        Assert.Equal(0, Spawner.fakeTilesCounter);
+        Assert.All(first, c => Assert.True(c.IsDestroyed));
+
+        var group = new[] { T(2, 1), T(2, 2), T(2, 3) };
+        var (again, bytes) = FlyCopies(group);
+
+        Assert.Equal(0L, bytes);
+        Assert.Equal(first.ToHashSet(), again.ToHashSet());
+        Assert.Equal(3, Spawner.fakeTilesCounter);
+        for (var i = 0; i < group.Length; i++)
+        {
+            var copy = again.Single(c => c.Transform.Position == group[i].tileModelTransform!.Position);
+            Assert.Equal("TileFront", copy.GetInChildren<Quor.Engine.Rendering.SpriteRenderer>(true)!.SortingLayerName);
+        }
+        Run(Spawner.tileAnimDuration + 0.1f);
+        Assert.Equal(0, Spawner.fakeTilesCounter);
+        Assert.All(again, c => Assert.True(c.IsDestroyed));
+    }
+
     [Fact]
     public void Special_tiles_waiting_at_once_make_no_wait()
     {
