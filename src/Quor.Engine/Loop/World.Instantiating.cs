@@ -103,12 +103,45 @@ public sealed partial class World
     /// <see cref="Objects.Recycling.KeptOnReuseAttribute"/> keep their value, see <see cref="Component.IsReusedCopy"/>).
     /// A kept copy is reused under the same rules as a recycled template's tree (<see cref="RecycleDelay"/>).
     /// </summary>
-    public SceneObject InstantiateRecycled(SceneObject original, Transform? parent = null) => Copy(original, parent, recorded: true);
+    /// <param name="original">the live tree copied</param>
+    /// <param name="parent">what the copy goes under (a root of the active scene when none)</param>
+    /// <param name="aheadWhenBuilt">
+    /// when no kept copy can be written and the copy is built, copies of the original made ahead at once until this many
+    /// of its shape are kept (see <see cref="ReserveRecycledCopies"/>), so that a peak of copies later is written into
+    /// them rather than built
+    /// </param>
+    public SceneObject InstantiateRecycled(SceneObject original, Transform? parent = null, int aheadWhenBuilt = 0)
+    {
+        var kept = Recycler.ParkedCopyCount;
+        var copy = Copy(original, parent, recorded: true);
+        if (aheadWhenBuilt > 0 && Recycler.ParkedCopyCount == kept) ReserveRecycledCopies(original, aheadWhenBuilt, parent);
+        return copy;
+    }
+
+    /// <summary>
+    /// Makes copies of <paramref name="original"/> ahead, kept as destroyed copies made by
+    /// <see cref="InstantiateRecycled(SceneObject, Transform?, int)"/>, until <paramref name="count"/> of its shape are
+    /// kept. They are made under an inactive holder below <paramref name="parent"/> (their creation calls run, nothing
+    /// of them shows, is enabled or starts) and destroyed with it at once; as nothing can hold them, a copy from the
+    /// next frame on can be written into them without waiting for the recycle delay. Answers how many were made.
+    /// </summary>
+    public int ReserveRecycledCopies(SceneObject original, int count, Transform? parent = null)
+    {
+        var missing = count - Recycler.ParkedCopiesShapedLike(original);
+        if (missing <= 0) return 0;
+        var holder = new SceneObject("Copies made ahead", parent);
+        holder.SetActive(false);
+        for (var i = 0; i < missing; i++)
+            if (Copy(original, holder.Transform, recorded: true, reuse: false).recycledTree is { } tree)
+                tree.MadeAhead = true;
+        DestroyImmediate(holder);
+        return missing;
+    }
 
     /// <summary>How many destroyed copies made by <see cref="InstantiateRecycled(SceneObject, Transform?)"/> are kept for reuse.</summary>
     public int ParkedCopyCount => Recycler.ParkedCopyCount;
 
-    private SceneObject Copy(SceneObject original, Transform? parent, bool recorded)
+    private SceneObject Copy(SceneObject original, Transform? parent, bool recorded, bool reuse = true)
     {
         var job = copyJobs.Count > 0 ? copyJobs.Pop() : new CopyJob();
         try
@@ -121,7 +154,7 @@ public sealed partial class World
                 job.NameSource = original.Name;
                 job.RootName = original.Name + "(Clone)";
             }
-            var copy = recorded ? Recycler.ReviveCopy(original, parent, job.RootName!, job.Map) : null;
+            var copy = recorded && reuse ? Recycler.ReviveCopy(original, parent, job.RootName!, job.Map) : null;
             if (copy == null)
             {
                 RunBatched(job, static (world, j) => j.Root = world.BuildCopy(j), isInstantiate: true);

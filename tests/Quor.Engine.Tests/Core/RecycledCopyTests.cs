@@ -141,6 +141,48 @@ public class RecycledCopyTests
     }
 
     [Fact]
+    public void Copies_made_ahead_are_kept_at_once_and_serve_from_the_next_frame_without_the_delay()
+    {
+        using var host = new HeadlessHost();
+        host.World.RecycleDelay = 60;
+        var original = Original(4);
+        var pool = new SceneObject("Pool");
+
+        Assert.Equal(3, host.World.ReserveRecycledCopies(original, 3, pool.Transform));
+        Assert.Equal(0, host.World.ReserveRecycledCopies(original, 3, pool.Transform));
+        Assert.Equal(3, host.World.ParkedCopyCount);
+        Assert.Equal(0, pool.Transform.ChildCount);
+        // Gone at once: only the original's parts are in the world.
+        Assert.Equal(2, host.World.Count<CopiedPart>(includeInactive: true));
+
+        host.Step();
+        var copy = host.World.InstantiateRecycled(original, pool.Transform);
+        Assert.True(copy.Get<CopiedPart>()!.WasReusedCopy);
+        Assert.Equal(4, copy.Get<CopiedPart>()!.Value);
+        Assert.Equal(2, host.World.ParkedCopyCount);
+        // Names aside, another original of the shape is served by them; one of another shape is not.
+        Assert.Equal(0, host.World.ReserveRecycledCopies(Original(5, "Other name"), 2, pool.Transform));
+        var other = Original(5);
+        other.Add<Marker>();
+        Assert.Equal(2, host.World.ReserveRecycledCopies(other, 2, pool.Transform));
+    }
+
+    [Theory]
+    [InlineData(false, 3)] // built: copies made ahead until three of its shape wait
+    [InlineData(true, 0)]  // written into a kept copy: none made
+    public void A_built_copy_makes_its_copies_ahead(bool keptBefore, int madeAhead)
+    {
+        using var host = new HeadlessHost();
+        var original = Original(6);
+        if (keptBefore) DestroyAndWait(host, host.World.InstantiateRecycled(original));
+        var kept = host.World.ParkedCopyCount;
+
+        host.World.InstantiateRecycled(original, null, aheadWhenBuilt: 3);
+
+        Assert.Equal(kept - (keptBefore ? 1 : 0) + madeAhead, host.World.ParkedCopyCount);
+    }
+
+    [Fact]
     public void A_plain_copy_is_never_kept()
     {
         using var host = new HeadlessHost();

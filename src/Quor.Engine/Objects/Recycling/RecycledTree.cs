@@ -50,6 +50,8 @@ internal sealed class RecycledTree
     /// <summary>While the creation calls of an instance of this tree run: components they add are no part of the record.</summary>
     public bool Creating;
     public bool Parked;
+    /// <summary>A copy made ahead that has not lived: nothing can hold it, so it is ready from the frame after its parking.</summary>
+    public bool MadeAhead;
     public int ParkedFrame;
     public double ParkedTime;
     public Scene? ParkedScene;

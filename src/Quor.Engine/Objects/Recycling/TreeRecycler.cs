@@ -163,6 +163,16 @@ internal sealed class TreeRecycler
     /// <summary>How many destroyed copies of live trees are kept for reuse.</summary>
     public int ParkedCopyCount => parkedCopies.Count;
 
+    /// <summary>How many destroyed copies of live trees of <paramref name="original"/>'s shape are kept, ready or not.</summary>
+    public int ParkedCopiesShapedLike(SceneObject original)
+    {
+        var n = 0;
+        for (var i = 0; i < parkedCopies.Count; i++)
+            if (parkedCopies[i].HasShapeOf(original))
+                n++;
+        return n;
+    }
+
     /// <summary>Builds an instance and records its tree (kept apart so that reusing allocates nothing).</summary>
     private SceneObject BuildRecorded(ObjectTemplate template, Transform? parent)
     {
@@ -351,6 +361,8 @@ internal sealed class TreeRecycler
         tree.ParkedFrame = world.Clock.FrameCount;
         tree.ParkedTime = world.Clock.time;
         tree.ParkedScene = scene;
+        if (tree.MadeAhead) tree.ParkedTime = double.NegativeInfinity;
+        tree.MadeAhead = false;
         if (tree.Template == null)
         {
             parkedCopies.Add(tree);
