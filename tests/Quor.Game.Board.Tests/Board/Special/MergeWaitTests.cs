@@ -59,31 +59,30 @@ public sealed class MergeWaitTests : SpecialFixture
     }
 
     [Fact]
-    public void The_copies_of_a_later_group_are_the_earlier_groups_and_make_nothing()
+    public void The_copies_are_written_into_copies_kept_from_the_board_load_and_kept_again_once_arrived()
     {
         Start();
         host.Step(30);
-        host.World.RecycleDelay = 0;
-        var (first, _) = FlyCopies(T(0, 0), T(0, 1), T(0, 2));
-        Assert.Equal(3, Spawner.fakeTilesCounter);
-        Run(Spawner.tileAnimDuration + 0.1f);
-        Assert.Equal(0, Spawner.fakeTilesCounter);
-        Assert.All(first, c => Assert.True(c.IsDestroyed));
-
-        var group = new[] { T(2, 1), T(2, 2), T(2, 3) };
-        var (again, bytes) = FlyCopies(group);
-
-        Assert.Equal(0L, bytes);
-        Assert.Equal(first.ToHashSet(), again.ToHashSet());
-        Assert.Equal(3, Spawner.fakeTilesCounter);
-        for (var i = 0; i < group.Length; i++)
+        var kept = host.World.ParkedCopyCount;
+        Assert.True(kept >= 3);
+        var groups = new[] { new[] { T(0, 0), T(0, 1), T(0, 2) }, new[] { T(2, 1), T(2, 2), T(2, 3) } };
+        foreach (var group in groups)
         {
-            var copy = again.Single(c => c.Transform.Position == group[i].tileModelTransform!.Position);
-            Assert.Equal("TileFront", copy.GetInChildren<Quor.Engine.Rendering.SpriteRenderer>(true)!.SortingLayerName);
+            var (copies, bytes) = FlyCopies(group);
+
+            Assert.Equal(0L, bytes);
+            Assert.Equal(kept - 3, host.World.ParkedCopyCount);
+            Assert.Equal(3, Spawner.fakeTilesCounter);
+            for (var i = 0; i < group.Length; i++)
+            {
+                var copy = copies.Single(c => c.Transform.Position == group[i].tileModelTransform!.Position);
+                Assert.Equal("TileFront", copy.GetInChildren<Quor.Engine.Rendering.SpriteRenderer>(true)!.SortingLayerName);
+            }
+            Run(Spawner.tileAnimDuration + 0.1f);
+            Assert.Equal(0, Spawner.fakeTilesCounter);
+            Assert.All(copies, c => Assert.True(c.IsDestroyed));
+            Assert.Equal(kept, host.World.ParkedCopyCount);
         }
-        Run(Spawner.tileAnimDuration + 0.1f);
-        Assert.Equal(0, Spawner.fakeTilesCounter);
-        Assert.All(again, c => Assert.True(c.IsDestroyed));
     }
 
     [Fact]
