@@ -316,10 +316,14 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
         reservesOnAppear = false;
     }
 
-    /// <summary>As a board loads, copies of the looks its tiles show before they appear are made ahead too.</summary>
+    /// <summary>
+    /// As a board loads, room for a group's cells closed to falling tiles in every cell of the board, and copies of the
+    /// looks its tiles show before they appear made ahead.
+    /// </summary>
     public override void ReserveFor(int cells)
     {
         base.ReserveFor(cells);
+        if (cells > 0) affectedPieces.EnsureCapacity(cells);
         ReserveFakeTiles();
     }
 
