@@ -234,7 +234,7 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
     /// Copies of a tile's look made ahead, with one that had to be built, for the copies of later groups to be written
     /// into: a cascade can make several special tiles within the few seconds before a copy can be written again.
     /// </summary>
-    public const int FakeTilesMadeAhead = 16;
+    public const int FakeTilesMadeAhead = 24;
 
     // FakeTileArrived as a delegate, made once; a copied spawner makes its own.
     private Action<object>? fakeTileArrived;
