@@ -8,12 +8,12 @@ using Quor.Engine.Rendering;
 namespace Quor.Engine.Tests.Core;
 
 /// <summary>A component of a copied tree: plain state, a list shared as a field-by-field copy shares it, a kept cache and a pointer into its tree.</summary>
-public sealed class CopiedPart : Component
+public sealed class CopiedPiece : Component
 {
     public int Value;
     public readonly List<int> Shared = new();
     [KeptOnReuse] public List<int>? Cache;
-    public CopiedPart? Partner;
+    public CopiedPiece? Partner;
     public int Creations;
     public bool WasReusedCopy;
 
@@ -24,21 +24,21 @@ public sealed class CopiedPart : Component
         if (!KeepsLastLife) Cache = new List<int>();
     }
 
-    protected internal override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => Partner = map(Partner) as CopiedPart;
+    protected internal override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => Partner = map(Partner) as CopiedPiece;
 }
 
 public class RecycledCopyTests
 {
-    /// <summary>A live tree: a root part pointing at its child's part, the child moved, and an owned sprite material.</summary>
+    /// <summary>A live tree: a root piece pointing at its child's piece, the child moved, and an owned sprite material.</summary>
     private static SceneObject Original(int value, string childName = "Child")
     {
         var root = new SceneObject("Tile");
-        var part = root.Add<CopiedPart>();
-        part.Value = value;
-        part.Shared.Add(value);
+        var piece = root.Add<CopiedPiece>();
+        piece.Value = value;
+        piece.Shared.Add(value);
         var child = new SceneObject(childName, root.Transform);
         child.Transform.LocalPosition = new Vector3(value, 1, 0);
-        part.Partner = child.Add<CopiedPart>();
+        piece.Partner = child.Add<CopiedPiece>();
         var sprite = child.Add<SpriteRenderer>();
         sprite.Material.Color = new Color(value / 10f, 0f, 0f, 1f);
         return root;
@@ -57,7 +57,7 @@ public class RecycledCopyTests
     {
         using var host = new HeadlessHost();
         var first = host.World.InstantiateRecycled(Original(1));
-        var firstCache = first.Get<CopiedPart>()!.Cache;
+        var firstCache = first.Get<CopiedPiece>()!.Cache;
         var firstId = first.InstanceId;
         var firstMaterial = first.Transform.GetChild(0).Owner.Get<SpriteRenderer>()!.Material;
         DestroyAndWait(host, first);
@@ -70,17 +70,17 @@ public class RecycledCopyTests
         Assert.Equal(0, host.World.ParkedCopyCount);
         Assert.NotEqual(firstId, copy.InstanceId);
         Assert.Equal("Tile(Clone)", copy.Name);
-        var part = copy.Get<CopiedPart>()!;
+        var piece = copy.Get<CopiedPiece>()!;
         var child = copy.Transform.GetChild(0).Owner;
         Assert.Equal("Other name", child.Name);
         Assert.Equal(new Vector3(2, 1, 0), child.Transform.LocalPosition);
-        Assert.Equal(2, part.Value);
+        Assert.Equal(2, piece.Value);
         // As a field-by-field copy: the original's list and count, a pointer turned to the copy's own child, then its creation call.
-        Assert.Same(original.Get<CopiedPart>()!.Shared, part.Shared);
-        Assert.Same(child.Get<CopiedPart>(), part.Partner);
-        Assert.Equal(original.Get<CopiedPart>()!.Creations + 1, part.Creations);
-        Assert.True(part.WasReusedCopy);
-        Assert.Same(firstCache, part.Cache);
+        Assert.Same(original.Get<CopiedPiece>()!.Shared, piece.Shared);
+        Assert.Same(child.Get<CopiedPiece>(), piece.Partner);
+        Assert.Equal(original.Get<CopiedPiece>()!.Creations + 1, piece.Creations);
+        Assert.True(piece.WasReusedCopy);
+        Assert.Same(firstCache, piece.Cache);
         // The copy's material is its own, written with the original's values.
         var material = child.Get<SpriteRenderer>()!.Material;
         Assert.Same(firstMaterial, material);
@@ -137,7 +137,7 @@ public class RecycledCopyTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(3, copy.Get<CopiedPart>()!.Value);
+        Assert.Equal(3, copy.Get<CopiedPiece>()!.Value);
     }
 
     [Fact]
@@ -152,13 +152,13 @@ public class RecycledCopyTests
         Assert.Equal(0, host.World.ReserveRecycledCopies(original, 3, pool.Transform));
         Assert.Equal(3, host.World.ParkedCopyCount);
         Assert.Equal(0, pool.Transform.ChildCount);
-        // Gone at once: only the original's parts are in the world.
-        Assert.Equal(2, host.World.Count<CopiedPart>(includeInactive: true));
+        // Gone at once: only the original's pieces are in the world.
+        Assert.Equal(2, host.World.Count<CopiedPiece>(includeInactive: true));
 
         host.Step();
         var copy = host.World.InstantiateRecycled(original, pool.Transform);
-        Assert.True(copy.Get<CopiedPart>()!.WasReusedCopy);
-        Assert.Equal(4, copy.Get<CopiedPart>()!.Value);
+        Assert.True(copy.Get<CopiedPiece>()!.WasReusedCopy);
+        Assert.Equal(4, copy.Get<CopiedPiece>()!.Value);
         Assert.Equal(2, host.World.ParkedCopyCount);
         // Names aside, another original of the shape is served by them; one of another shape is not.
         Assert.Equal(0, host.World.ReserveRecycledCopies(Original(5, "Other name"), 2, pool.Transform));
@@ -189,6 +189,6 @@ public class RecycledCopyTests
         DestroyAndWait(host, host.World.Instantiate(Original(1)));
 
         Assert.Equal(0, host.World.ParkedCopyCount);
-        Assert.False(host.World.InstantiateRecycled(Original(2)).Get<CopiedPart>()!.WasReusedCopy);
+        Assert.False(host.World.InstantiateRecycled(Original(2)).Get<CopiedPiece>()!.WasReusedCopy);
     }
 }
