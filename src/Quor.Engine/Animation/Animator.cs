@@ -43,10 +43,18 @@ public sealed class Animator : Component
     {
         // The copy plays on its own: its layers, its parameters, the behaviours it makes and the objects of its own
         // tree that its tracks animate (found again on first use).
-        var own = new LayerRun[layers.Length];
-        for (var i = 0; i < own.Length; i++) own[i] = layers[i].Copy();
-        layers = own;
-        parameterValues = parameterValues.Length == 0 ? [] : (float[])parameterValues.Clone();
+        // A reused copy writes them into the ones it made in its last life as a copy.
+        var reuse = IsReusedCopy && copiedLayers.Length == layers.Length && copiedParameters.Length == parameterValues.Length;
+        if (!reuse)
+        {
+            copiedLayers = layers.Length == 0 ? [] : new LayerRun[layers.Length];
+            for (var i = 0; i < copiedLayers.Length; i++) copiedLayers[i] = new LayerRun();
+            copiedParameters = parameterValues.Length == 0 ? [] : new float[parameterValues.Length];
+        }
+        for (var i = 0; i < copiedLayers.Length; i++) copiedLayers[i].CopyFrom(layers[i]);
+        parameterValues.CopyTo(copiedParameters, 0);
+        layers = copiedLayers;
+        parameterValues = copiedParameters;
         behaviours = [];
         behaviourStates = 0;
         trackTargets = [];
@@ -57,9 +65,26 @@ public sealed class Animator : Component
         systemSlot = -1;
     }
 
+    // The layer runs and parameters this animator made as a copy of a live one.
+    [KeptOnReuse] private LayerRun[] copiedLayers = [];
+    [KeptOnReuse] private float[] copiedParameters = [];
+
     private sealed class LayerRun
     {
-        public LayerRun Copy() => (LayerRun)MemberwiseClone();
+        public void CopyFrom(LayerRun other)
+        {
+            Layer = other.Layer;
+            Current = other.Current;
+            CurrentTime = other.CurrentTime;
+            CurrentPrev = other.CurrentPrev;
+            StepPrev = other.StepPrev;
+            Next = other.Next;
+            NextTime = other.NextTime;
+            NextPrev = other.NextPrev;
+            FadeElapsed = other.FadeElapsed;
+            FadeDuration = other.FadeDuration;
+            Fading = other.Fading;
+        }
 
         public AnimatorLayer Layer = null!;
         public AnimatorState? Current;

@@ -164,8 +164,39 @@ public abstract class Component : EngineObject
         IsDestroyed = IsDestroyPending = false;
         // A copy owns nothing of the original's yet, also when the original was brought back.
         IsBroughtBack = false;
+        IsReusedCopy = false;
         CopyIdentity();
     }
+
+    /// <summary>
+    /// A destroyed component of a kept copy (see <see cref="Loop.World.InstantiateRecycled(SceneObject, Transform?)"/>)
+    /// made a new copy of <paramref name="original"/>: its fields as a field-by-field copy leaves them (marked ones
+    /// keep their value), a new identity (<paramref name="id"/>, taken for it) and no engine state yet.
+    /// </summary>
+    internal void ReviveAsCopyOf(Component original, int id)
+    {
+        Recycling.CopiedFields.Copy(original, this);
+        ReviveFlags(original.enabled);
+        IsBroughtBack = false;
+        IsReusedCopy = true;
+        TakeIdentity(id);
+        OwnCopiedState();
+    }
+
+    /// <summary>
+    /// Whether this component is a copy of a live one written into a kept copy of a tree of the same shape (see
+    /// <see cref="Loop.World.InstantiateRecycled(SceneObject, Transform?)"/>): its fields are the original's, except
+    /// those marked <see cref="Recycling.KeptOnReuseAttribute"/>, which hold what they held in its last life as a copy,
+    /// so copy code may fill those again instead of making new ones.
+    /// </summary>
+    protected internal bool IsReusedCopy { get; private set; }
+
+    /// <summary>
+    /// Whether this component comes back from an earlier life of its own (<see cref="IsBroughtBack"/> or
+    /// <see cref="IsReusedCopy"/>): the fields marked <see cref="Recycling.KeptOnReuseAttribute"/> hold what they held
+    /// then, and nothing else holds what they point to, so creation code may fill those again instead of making new ones.
+    /// </summary>
+    protected internal bool KeepsLastLife => IsBroughtBack || IsReusedCopy;
 
     /// <summary>
     /// Whether this component belongs to an instance that <see cref="Loop.World.InstantiateRecycled"/> brought back:
@@ -191,6 +222,7 @@ public abstract class Component : EngineObject
     private void ReviveFlags(bool enabledAsBuilt)
     {
         IsBroughtBack = true;
+        IsReusedCopy = false;
         created = started = live = startQueued = dying = hasRoutines = false;
         updateSlot = fixedSlot = lateSlot = typeSlot = -1;
         IsDestroyed = IsDestroyPending = false;

@@ -127,6 +127,32 @@ public sealed class Material
 
     public override string ToString() => Name;
 
+    /// <summary>Takes every property of <paramref name="source"/>, as the copy made from it has them, in this material's own tables.</summary>
+    internal void CopyFrom(Material source)
+    {
+        Name = source.Name;
+        Blend = source.Blend;
+        mainColor = source.mainColor;
+        mainColorSet = source.mainColorSet;
+        CopyInto(source.colors, ref colors);
+        CopyInto(source.floats, ref floats);
+        CopyInto(source.textures, ref textures);
+        CopyInto(source.placements, ref placements);
+        Version++;
+    }
+
+    private static void CopyInto<T>(Dictionary<string, T>? source, ref Dictionary<string, T>? into)
+    {
+        if (into == null)
+        {
+            into = Copy(source);
+            return;
+        }
+        into.Clear();
+        if (source == null) return;
+        foreach (var (name, value) in source) into[name] = value;
+    }
+
     private static Dictionary<string, T>? Copy<T>(Dictionary<string, T>? source) =>
         source == null || source.Count == 0 ? null : new Dictionary<string, T>(source, StringComparer.Ordinal);
 }

@@ -88,7 +88,7 @@ public sealed class ParticleSystem : Renderer
         // made, rather than in the frame it first starts (a footstep's dust, a celebration's fire); a brought-back one
         // owns the buffer of its last life, and no particle is read before one is emitted again.
         var expected = ExpectedParticles();
-        if (!IsBroughtBack || particles.Length < expected) particles = new Particle[expected];
+        if (!KeepsLastLife || particles.Length < expected) particles = new Particle[expected];
         // The shared soft dot is painted when the first system to show it is made, not in the frame it first draws.
         if (Texture == null && Look == ParticleLook.SoftDot) _ = ParticleTextures.SoftDot;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 
 namespace Quor.Engine.Rendering;
 
@@ -132,8 +133,15 @@ public abstract class Renderer : Component
         IsVisible = false;
         if (!copied) return;
         VisibilityChanged = null;
-        if (ownsMaterial && sharedMaterial != null) sharedMaterial = new Material(sharedMaterial);
+        if (!ownsMaterial || sharedMaterial == null) return;
+        // A reused copy writes the original's material into the one it made in its last life.
+        if (IsReusedCopy && copiedMaterial != null) copiedMaterial.CopyFrom(sharedMaterial);
+        else copiedMaterial = new Material(sharedMaterial);
+        sharedMaterial = copiedMaterial;
     }
+
+    /// <summary>The material this renderer made as a copy of a live one, written again when it is a copy once more.</summary>
+    [KeptOnReuse] private Material? copiedMaterial;
 
     protected internal override void OnEnable() => RenderPipeline.For(World.Current).Register(this);
 

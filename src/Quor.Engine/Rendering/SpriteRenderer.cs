@@ -114,7 +114,7 @@ public sealed class SpriteRenderer : Renderer
         base.OnCreate();
         // A copied renderer must not share its caches with the original; a brought-back one owns its own, and every
         // build writes them again before they are read.
-        if (!IsBroughtBack)
+        if (!KeepsLastLife)
         {
             localPos = [];
             uvs = [];

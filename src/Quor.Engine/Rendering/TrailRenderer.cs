@@ -42,7 +42,7 @@ public sealed class TrailRenderer : Renderer
         base.OnCreate();
         // A copied trail must not write into the original's buffers; a brought-back one owns its own, and no point is
         // read before it is recorded again.
-        if (!IsBroughtBack)
+        if (!KeepsLastLife)
         {
             points = new Vector3[64];
             times = new float[64];

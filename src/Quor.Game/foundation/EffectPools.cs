@@ -2,6 +2,7 @@ using System.Numerics;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Rendering;
 using TamblinGames.Core.Utils;
 
@@ -175,12 +176,12 @@ public sealed class PooledEffect : Poolable
 {
     private Pool? home;
     private EffectPools? pools;
-    private Action<SceneObject>? leave;
+    [KeptOnReuse] private Action<SceneObject>? leave;
     private IEffectHolder? holder;
     internal int showingIndex = -1;
     // Made ahead by its pools: it took no seeds then, and takes them at its first hand-out.
     internal bool madeAhead;
-    private ParticleSystem[] systems = Array.Empty<ParticleSystem>();
+    [KeptOnReuse] private ParticleSystem[] systems = Array.Empty<ParticleSystem>();
     private Vector3 madePosition;
     private Quaternion madeRotation;
     private Vector3 madeScale;
@@ -200,9 +201,13 @@ public sealed class PooledEffect : Poolable
         showingIndex = -1;
         HandOuts = 0;
         madeAhead = false;
-        leave = _ => pools?.Release(this);
-        // Hierarchy order, which is the order a template's builder creates them in when it builds from the root down.
-        systems = SceneObject.GetAllInChildren<ParticleSystem>(true).ToArray();
+        // Made in the first life: the same component on the same tree later.
+        if (!KeepsLastLife || leave == null)
+        {
+            leave = _ => pools?.Release(this);
+            // Hierarchy order, which is the order a template's builder creates them in when it builds from the root down.
+            systems = SceneObject.GetAllInChildren<ParticleSystem>(true).ToArray();
+        }
         var t = Transform;
         madePosition = t.LocalPosition;
         madeRotation = t.LocalRotation;

@@ -12,19 +12,23 @@ namespace Quor.Engine.Objects.Recycling;
 /// the collections, arrays, materials and curves it owns.
 /// A tree whose shape changed after it was built (a component added or destroyed, an object of it destroyed alone or
 /// moved elsewhere) is spoiled: it is destroyed for good, like any other.
+/// A copy of a live tree is kept the same way, without a template or a built state: it comes back as a new copy of a
+/// tree of its shape (<see cref="ReviveAsCopyOf"/>).
 /// </summary>
 internal sealed class RecycledTree
 {
-    public readonly ObjectTemplate Template;
+    /// <summary>The template that built the tree; none for a copy of a live tree.</summary>
+    public readonly ObjectTemplate? Template;
     public readonly SceneObject[] Objects;
     private readonly int[] parentIndex;
+    private readonly int[] childCounts;
     private readonly ObjectState[] objectStates;
     /// <summary>Each object's components in their order on the object.</summary>
     public readonly Component[][] ComponentsOf;
     /// <summary>The components in the order they were added, which is the order of their creation calls.</summary>
     public readonly Component[] CreationOrder;
     private readonly bool[] enabledAsBuilt;
-    private readonly FieldSnapshot snapshot;
+    private readonly FieldSnapshot? snapshot;
     /// <summary>
     /// Components that the tree's own creation calls made with <see cref="SceneObject.Add{T}()"/> (a tile's gravity adds
     /// its bounce effect): kept with the tree, and handed back as constructed to the same call in a later life.
@@ -46,6 +50,8 @@ internal sealed class RecycledTree
     /// <summary>While the creation calls of an instance of this tree run: components they add are no part of the record.</summary>
     public bool Creating;
     public bool Parked;
+    /// <summary>A copy made ahead that has not lived: nothing can hold it, so it is ready from the frame after its parking.</summary>
+    public bool MadeAhead;
     public int ParkedFrame;
     public double ParkedTime;
     public Scene? ParkedScene;
@@ -56,6 +62,16 @@ internal sealed class RecycledTree
     [ThreadStatic] private static List<int>? scratchParents;
 
     public RecycledTree(ObjectTemplate template, SceneObject root, Component[] creationOrder, ref FieldSnapshot.Blueprint? blueprint)
+        : this((ObjectTemplate?)template, root, creationOrder) =>
+        snapshot = FieldSnapshot.Take(CreationOrder, Objects, ref blueprint);
+
+    /// <summary>A copy of a live tree, kept to be written again by later copies of trees of its shape.</summary>
+    public RecycledTree(SceneObject copy, Component[] creationOrder) : this(null, copy, creationOrder)
+    {
+        for (var i = 0; i < CreationOrder.Length; i++) CopiedFields.Prepare(CreationOrder[i]);
+    }
+
+    private RecycledTree(ObjectTemplate? template, SceneObject root, Component[] creationOrder)
     {
         Template = template;
         var objects = scratchObjects ??= new List<SceneObject>();
@@ -67,9 +83,11 @@ internal sealed class RecycledTree
         parents.Clear();
         objectStates = new ObjectState[Objects.Length];
         ComponentsOf = new Component[Objects.Length][];
+        childCounts = new int[Objects.Length];
         for (var i = 0; i < Objects.Length; i++)
         {
             var o = Objects[i];
+            childCounts[i] = o.Transform.children.Count;
             var t = o.Transform;
             objectStates[i] = new ObjectState(o.Name, o.Tag, o.Layer, o.ActiveSelf, t.LocalPosition, t.LocalRotation, t.LocalScale);
             ComponentsOf[i] = o.components.Count == 0 ? [] : o.components.ToArray();
@@ -78,7 +96,6 @@ internal sealed class RecycledTree
         CreationOrder = creationOrder;
         enabledAsBuilt = new bool[CreationOrder.Length];
         for (var i = 0; i < CreationOrder.Length; i++) enabledAsBuilt[i] = CreationOrder[i].Enabled;
-        snapshot = FieldSnapshot.Take(CreationOrder, Objects, ref blueprint);
     }
 
     public SceneObject Root => Objects[0];
@@ -134,7 +151,7 @@ internal sealed class RecycledTree
     }
 
     /// <summary>Whether the built state is kept in copies shared with the template's first instance.</summary>
-    public bool SharesBlueprint => snapshot.IsShared;
+    public bool SharesBlueprint => snapshot is { IsShared: true };
 
     private static void Collect(SceneObject o, int parent, List<SceneObject> objects, List<int> parents)
     {
@@ -160,7 +177,7 @@ internal sealed class RecycledTree
     /// </summary>
     public void Restore(World world, SceneObject? parent)
     {
-        snapshot.Restore();
+        snapshot!.Restore();
         // New ids for the objects, then the components, in order: taken at once.
         var id = EngineObject.TakeIds(Objects.Length + CreationOrder.Length);
         for (var i = 0; i < Objects.Length; i++)
@@ -181,6 +198,12 @@ internal sealed class RecycledTree
         if (made != null)
             foreach (var m in made)
                 m.Free = true;
+        PutComponentsBack();
+    }
+
+    /// <summary>The components back on their objects, in their order, and the tree out of the parked ones.</summary>
+    private void PutComponentsBack()
+    {
         var version = SceneObject.TakeComponentsVersions(Objects.Length);
         for (var i = 0; i < Objects.Length; i++)
         {
@@ -191,5 +214,77 @@ internal sealed class RecycledTree
         Parked = false;
         Unborn = false;
         ParkedScene = null;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="original"/>'s tree has this tree's shape: the same objects with as many children, in
+    /// the same order, each with live components of the same classes in the same order.
+    /// </summary>
+    public bool HasShapeOf(SceneObject original)
+    {
+        var next = 0;
+        return SameShape(original, ref next) && next == Objects.Length;
+    }
+
+    private bool SameShape(SceneObject o, ref int next)
+    {
+        if (next >= Objects.Length) return false;
+        var index = next++;
+        var kept = ComponentsOf[index];
+        var k = 0;
+        foreach (var c in o.components)
+        {
+            if (c.IsDestroyed) continue;
+            if (k == kept.Length || kept[k].GetType() != c.GetType()) return false;
+            k++;
+        }
+        var children = o.Transform.children;
+        if (k != kept.Length || children.Count != childCounts[index]) return false;
+        foreach (var child in children)
+            if (!SameShape(child.Owner, ref next))
+                return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the destroyed copy a new copy of <paramref name="original"/> (a tree of its shape, see
+    /// <see cref="HasShapeOf"/>) under <paramref name="parent"/>, as <see cref="Loop.World.Instantiate(SceneObject, Transform?)"/>
+    /// would make it: the original's names (<paramref name="rootName"/> for the root), flags, local placements and
+    /// component fields, new identities and no engine state. Each original object and component is entered in
+    /// <paramref name="copies"/> with its copy; the components' creation calls are left to the caller.
+    /// </summary>
+    public void ReviveAsCopyOf(World world, SceneObject original, SceneObject? parent, string rootName, Dictionary<EngineObject, EngineObject> copies)
+    {
+        var id = EngineObject.TakeIds(Objects.Length + CreationOrder.Length);
+        var next = 0;
+        ReviveObjectAsCopy(world, original, parent, rootName, copies, ref next, ref id);
+        PutComponentsBack();
+    }
+
+    private void ReviveObjectAsCopy(World world, SceneObject src, SceneObject? parent, string name, Dictionary<EngineObject, EngineObject> copies, ref int next, ref int id)
+    {
+        var o = Objects[next];
+        var kept = ComponentsOf[next++];
+        copies[src] = o;
+        o.Revive(name, src.Tag, src.Layer, src.ActiveSelf, id++);
+        if (parent != null) world.AttachChild(o, parent, keepWorld: false);
+        else
+        {
+            world.AttachRoot(o, world.Scenes.ActiveSceneForNewObjects);
+            world.RefreshActive(o);
+        }
+        var t = src.Transform;
+        // A root copy keeps the original's place in the world; the others their place under their parent.
+        if (parent == null) o.SetLocalPlacement(t.Position, t.Rotation, t.LossyScale);
+        else o.SetLocalPlacement(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var k = 0;
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = kept[k++];
+            copy.ReviveAsCopyOf(c, id++);
+            copies[c] = copy;
+        }
+        foreach (var child in t.children) ReviveObjectAsCopy(world, child.Owner, o, child.Owner.Name, copies, ref next, ref id);
     }
 }

@@ -22,6 +22,10 @@ internal sealed class TreeRecycler
     // The last tree recorded of each template: the pattern its spares follow (its scene, the components its creation calls made).
     private readonly Dictionary<ObjectTemplate, RecycledTree> lastRecorded = new(ReferenceEqualityComparer.Instance);
     private readonly List<ObjectTemplate> spareTemplates = new();
+    // Destroyed copies of live trees (see InstantiateRecycled(SceneObject, ...)), of every shape, oldest first.
+    private readonly List<RecycledTree> parkedCopies = new();
+    // Recorded copies that may still be parked: the room the parked copies' list keeps.
+    private int keptCopies;
 
     public TreeRecycler(World world)
     {
@@ -84,14 +88,7 @@ internal sealed class TreeRecycler
                 world.RunBatched((tree, parent), static (world, s) =>
                 {
                     s.tree.Restore(world, s.parent?.Owner);
-                    var order = s.tree.CreationOrder;
-                    // Each component's class list is the one of its last life (the tree lives and dies in this world).
-                    foreach (var c in order)
-                    {
-                        var list = c.typeList ??= world.ListOfClass(c);
-                        list.Add(c);
-                    }
-                    world.pendingCreation.AddRange(new ReadOnlySpan<Component>(order));
+                    QueueCreation(world, s.tree);
                 }, isInstantiate: true);
             }
             finally
@@ -101,6 +98,79 @@ internal sealed class TreeRecycler
             return tree.Root;
         }
         return BuildRecorded(template, parent);
+    }
+
+    /// <summary>The components of a tree brought back join their class lists and wait for their creation calls.</summary>
+    private static void QueueCreation(World world, RecycledTree tree)
+    {
+        var order = tree.CreationOrder;
+        // Each component's class list is the one of its last life (the tree lives and dies in this world).
+        foreach (var c in order)
+        {
+            var list = c.typeList ??= world.ListOfClass(c);
+            list.Add(c);
+        }
+        world.pendingCreation.AddRange(new ReadOnlySpan<Component>(order));
+    }
+
+    /// <summary>
+    /// Writes a copy of <paramref name="original"/> into a destroyed copy of a tree of its shape, kept since it was
+    /// destroyed for <see cref="RecycleDelay"/> seconds of scaled time and at least one frame in the scene the copy goes
+    /// to (as for templates' trees), and answers its root; null when none is kept. The components' creation calls
+    /// follow, as for a new copy; <paramref name="copies"/> is given each original object and component with its copy.
+    /// </summary>
+    public SceneObject? ReviveCopy(SceneObject original, Transform? parent, string rootName, Dictionary<EngineObject, EngineObject> copies)
+    {
+        var scene = parent?.Owner.scene ?? world.Scenes.ActiveSceneForNewObjects;
+        RecycledTree? tree = null;
+        for (var i = 0; i < parkedCopies.Count; i++)
+        {
+            var kept = parkedCopies[i];
+            if (kept.ParkedFrame >= world.Clock.FrameCount || world.Clock.time - kept.ParkedTime < RecycleDelay || kept.ParkedScene != scene) continue;
+            if (!kept.HasShapeOf(original)) continue;
+            parkedCopies.RemoveAt(i);
+            tree = kept;
+            break;
+        }
+        if (tree == null) return null;
+        world.RunBatched((tree, original, parent, rootName, copies), reviveCopy, isInstantiate: true);
+        return tree.Root;
+    }
+
+    // Made with the recycler rather than on the first reuse.
+    private readonly Action<World, (RecycledTree Tree, SceneObject Original, Transform? Parent, string RootName, Dictionary<EngineObject, EngineObject> Copies)> reviveCopy =
+        static (world, s) =>
+        {
+            s.Tree.ReviveAsCopyOf(world, s.Original, s.Parent?.Owner, s.RootName, s.Copies);
+            QueueCreation(world, s.Tree);
+        };
+
+    /// <summary>
+    /// Records a copy of a live tree just built, whose components (in the order they were added) wait for their
+    /// creation calls from <paramref name="start"/> on: once destroyed whole, it is kept for <see cref="ReviveCopy"/>.
+    /// </summary>
+    public void RecordCopy(SceneObject copy, int start)
+    {
+        var pendingCreation = world.pendingCreation;
+        var count = pendingCreation.Count - start;
+        if (count != CountComponents(copy)) return;
+        var built = new Component[count];
+        pendingCreation.CopyTo(start, built, 0, count);
+        _ = new RecycledTree(copy, built);
+        parkedCopies.EnsureCapacity(++keptCopies);
+    }
+
+    /// <summary>How many destroyed copies of live trees are kept for reuse.</summary>
+    public int ParkedCopyCount => parkedCopies.Count;
+
+    /// <summary>How many destroyed copies of live trees of <paramref name="original"/>'s shape are kept, ready or not.</summary>
+    public int ParkedCopiesShapedLike(SceneObject original)
+    {
+        var n = 0;
+        for (var i = 0; i < parkedCopies.Count; i++)
+            if (parkedCopies[i].HasShapeOf(original))
+                n++;
+        return n;
     }
 
     /// <summary>Builds an instance and records its tree (kept apart so that reusing allocates nothing).</summary>
@@ -283,13 +353,21 @@ internal sealed class TreeRecycler
         // A spare never lived: nothing of a last life can hold it.
         if (tree.Spoiled || scene is not { IsLoaded: true } || !tree.AllDestroyed() || !(tree.Unborn || AllReusable(tree)))
         {
-            ForgetKept(tree.Template, 1);
+            if (tree.Template != null) ForgetKept(tree.Template, 1);
+            else keptCopies = Math.Max(0, keptCopies - 1);
             return;
         }
         tree.Parked = true;
         tree.ParkedFrame = world.Clock.FrameCount;
         tree.ParkedTime = world.Clock.time;
         tree.ParkedScene = scene;
+        if (tree.MadeAhead) tree.ParkedTime = double.NegativeInfinity;
+        tree.MadeAhead = false;
+        if (tree.Template == null)
+        {
+            parkedCopies.Add(tree);
+            return;
+        }
         var lists = tree.Unborn ? spareTrees : parkedTrees;
         if (!lists.TryGetValue(tree.Template, out var list)) lists[tree.Template] = list = new List<RecycledTree>();
         list.Add(tree);
@@ -315,6 +393,7 @@ internal sealed class TreeRecycler
     {
         foreach (var (template, list) in parkedTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
         foreach (var (template, list) in spareTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
+        keptCopies = Math.Max(0, keptCopies - parkedCopies.RemoveAll(t => t.ParkedScene == scene));
         // The copies of built states point at objects of the scene; the next instances make new ones.
         blueprints.Clear();
         lastRecorded.Clear();

@@ -31,8 +31,10 @@ public sealed partial class MatchesFinder
     public bool isUndoing;
 
     private readonly Action<AbstractBoardPiece?> resetMatchCountAction;
-    private readonly List<List<AbstractTile>> absorbers = new();
-    private readonly List<List<AbstractTile>> absorbed = new();
+    // The merge's lists and queue are made with room for the groups of a cascade, so that a first merge grows none.
+    private const int MergeRoom = 16;
+    private readonly List<List<AbstractTile>> absorbers = new(MergeRoom);
+    private readonly List<List<AbstractTile>> absorbed = new(MergeRoom);
     private readonly Stack<MatchGroup> spareGroups = new();
     // Callers going through the last results (the match destroy); a search started meanwhile leaves them as they are.
     private int resultsInUse;
@@ -46,7 +48,7 @@ public sealed partial class MatchesFinder
     private bool[] groupDropped = new bool[64];
     private bool[] groupAbsorbs = new bool[64];
     private int[] groupQueued = new int[64];
-    private readonly PriorityQueue<int, int> mergeQueue = new();
+    private readonly PriorityQueue<int, int> mergeQueue = new(MergeRoom);
     // What the last search that found nothing read of each cell (its tile and that tile's matchability inputs), and
     // the stamp of that search; see FindMatchesIfChanged.
     private AbstractBoardPiece?[,]? quietGrid;

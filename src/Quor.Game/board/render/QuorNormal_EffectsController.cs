@@ -77,10 +77,12 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         scaleTween = default;
         isBlockingScalePunch = false;
         // A copy must not carry the original's handlers, nor take the original's subscriptions for its own: it is in
-        // no list, so it has nothing to drop when it goes.
-        if (handlers != null && !ReferenceEquals(handlers.owner, this))
+        // no list, so it has nothing to drop when it goes. A reused copy holds its own handlers (or none), but the
+        // original's subscriptions all the same.
+        var copiedHandlers = handlers != null && !ReferenceEquals(handlers.owner, this);
+        if (copiedHandlers || IsReusedCopy)
         {
-            handlers = null;
+            if (copiedHandlers) handlers = null;
             breakGemSubscribed = false;
             subscribed = false;
             input = null;

@@ -36,7 +36,13 @@ public abstract class AbstractTileRenderer : Component
     protected override void OnStart() => ownerTile = GetInParent<AbstractTile>(true);
 
     /// <summary>A renderer comes back for a later tile only after a tile that went without effects (which may hold its look).</summary>
-    protected override bool CanBeReused => ownerTile?.WentWithoutEffects ?? DestroyEffect.LivingEffects == 0;
+    /// <summary>A copy of a live renderer (a tile's look copied for an animation) is held by no effect.</summary>
+    protected override bool CanBeReused => copiedFromLive || (ownerTile?.WentWithoutEffects ?? DestroyEffect.LivingEffects == 0);
+
+    // Whether this renderer is a copy of a live one.
+    private bool copiedFromLive;
+
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => copiedFromLive = true;
 
     public abstract void ExecuteAppearEffect();
 
@@ -78,7 +84,7 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     protected override void OnCreate()
     {
         Reset();
-        if (!IsBroughtBack) tileParticles = GetAllInChildren<ParticleSystem>(true);
+        if (!KeepsLastLife) tileParticles = GetAllInChildren<ParticleSystem>(true);
         if (appearTime > maxAppearTime) maxAppearTime = appearTime;
         if (hasAppearEffect)
         {
@@ -188,8 +194,12 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
 
     private const int EffectsControllersAhead = 2;
 
-    /// <summary>A copy of a live renderer finds its own controllers.</summary>
-    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map) => effectsControllers = new(EffectsControllersAhead);
+    /// <summary>A copy of a live renderer finds its own controllers, in the list of its last life when it has one.</summary>
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
+    {
+        base.RemapAfterCopy(map);
+        if (!IsReusedCopy) effectsControllers = new(EffectsControllersAhead);
+    }
 
     protected static AbstractTile? OwnerFrom(object[] initParameters) =>
         initParameters.Length > 0 ? initParameters[0] as AbstractTile : null;

@@ -60,7 +60,7 @@ public class TriggerTilesSpawner : Component
     /// Makes room, as a board of <paramref name="cells"/> cells loads, for what its matches are decided with: each rule's
     /// candidates for a match covering the board, and an answer pending for every three cells.
     /// </summary>
-    public void ReserveFor(int cells)
+    public virtual void ReserveFor(int cells)
     {
         if (cells <= 0) return;
         reservedCells = Math.Max(reservedCells, cells);
@@ -214,25 +214,49 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
         {
             var t = tiles[i];
             if (!t.IsAlive() || t.tileModelTransform == null) continue;
-            var copy = World.Current.Instantiate(t.tileModelTransform.Owner, BoardEngineLinks.Manager?.fxPool);
+            var look = t.tileModelTransform.Owner;
+            var pool = BoardEngineLinks.Manager?.fxPool;
+            var copy = IsPlainLook(look) ? World.Current.InstantiateRecycled(look, pool, FakeTilesMadeAhead) : World.Current.Instantiate(look, pool);
             copy.Transform.Position = t.tileModelTransform.Position;
             fakeTilesCounter++;
             SetOrderByProximity(copy, anchor);
             if (tileAnimScaleMultiplier != 1f)
                 copy.Transform.ScaleTo(copy.Transform.LocalScale * tileAnimScaleMultiplier, tileAnimDuration).WithEase(tileAnimEaseCurve);
-            copy.Transform.MoveTo(target, tileAnimDuration).WithEase(tileAnimEaseCurve).OnComplete(() =>
-            {
-                if (copy.IsAlive()) copy.Destroy();
-                fakeTilesCounter = Math.Max(0, fakeTilesCounter - 1);
-            });
+            copy.Transform.MoveTo(target, tileAnimDuration).WithEase(tileAnimEaseCurve).OnComplete(FakeTileArrivedCall, copy);
         }
+    }
+
+    /// <summary>
+    /// Whether a tile's look holds no tile of its own (as a cage's holds the tile inside): only such a look's copies are
+    /// kept for later copies to be written into, as a copied tile lives as a tile of the board.
+    /// </summary>
+    private static bool IsPlainLook(SceneObject look) => look.GetInChildren<AbstractTile>(true) == null;
+
+    /// <summary>
+    /// Copies of a tile's look made ahead, with one that had to be built, for the copies of later groups to be written
+    /// into: a cascade can make several special tiles within the few seconds before a copy can be written again.
+    /// </summary>
+    public const int FakeTilesMadeAhead = 24;
+
+    // FakeTileArrived as a delegate, made once; a copied spawner makes its own.
+    private Action<object>? fakeTileArrived;
+
+    private Action<object> FakeTileArrivedCall =>
+        fakeTileArrived is { } d && ReferenceEquals(d.Target, this) ? d : fakeTileArrived = FakeTileArrived;
+
+    /// <summary>A copy has reached the anchor's cell: it goes, and one copy fewer is on its way.</summary>
+    private void FakeTileArrived(object copy)
+    {
+        if (copy is SceneObject o && o.IsAlive()) o.Destroy();
+        fakeTilesCounter = Math.Max(0, fakeTilesCounter - 1);
     }
 
     /// <summary>Copies nearer the anchor draw above farther ones: sorting order lowered by the rounded distance, raised by 5.</summary>
     public void SetOrderByProximity(SceneObject copy, AbstractTile anchor)
     {
         var d = (int)MathF.Round(Vector3.Distance(copy.Transform.Position, anchor.Transform.Position), MidpointRounding.ToEven);
-        var sprites = copy.GetAllInChildren<SpriteRenderer>(true);
+        var sprites = copySprites;
+        copy.GetAllInChildren(sprites, true);
         var own = copy.Get<SpriteRenderer>();
         if (own != null && !sprites.Contains(own)) sprites.Add(own);
         for (var i = 0; i < sprites.Count; i++)
@@ -240,7 +264,14 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
             sprites[i].SortingLayerName = "TileFront";
             sprites[i].SortingOrder = sprites[i].SortingOrder - d + 5;
         }
+        sprites.Clear();
     }
+
+    // The sprites of the copy being ordered, in a list kept from copy to copy.
+    private readonly List<SpriteRenderer> copySprites = new();
+
+    /// <summary>Room for the sprites of a tile's look (a gem, its glow and its glow's overlay, and more).</summary>
+    private const int LookSpritesRoom = 8;
 
     public override AbstractTile? SpawnTile(SpawnAction action)
     {
@@ -269,6 +300,58 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
     {
         base.InitComponent();
         SpawnedTileWait.Reserve(SpawnedTileWaitsReserved);
+        // Made with the spawner rather than with the first special tile: the arrival call and room for a look's sprites.
+        _ = FakeTileArrivedCall;
+        copySprites.EnsureCapacity(LookSpritesRoom);
+        if (!reservesOnAppear)
+        {
+            AbstractTileRenderer.OnAppearEffectsFinished += ReserveFakeTilesCall;
+            reservesOnAppear = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!reservesOnAppear) return;
+        AbstractTileRenderer.OnAppearEffectsFinished -= ReserveFakeTilesCall;
+        reservesOnAppear = false;
+    }
+
+    /// <summary>
+    /// As a board loads, room for a group's cells closed to falling tiles in every cell of the board, and copies of the
+    /// looks its tiles show before they appear made ahead.
+    /// </summary>
+    public override void ReserveFor(int cells)
+    {
+        base.ReserveFor(cells);
+        if (cells > 0) affectedPieces.EnsureCapacity(cells);
+        ReserveFakeTiles();
+    }
+
+    private bool reservesOnAppear;
+    // ReserveFakeTiles as a delegate, made once; a copied spawner makes its own.
+    private Action? reserveFakeTiles;
+
+    private Action ReserveFakeTilesCall =>
+        reserveFakeTiles is { } d && ReferenceEquals(d.Target, this) ? d : reserveFakeTiles = ReserveFakeTiles;
+
+    /// <summary>
+    /// Copies of each look the board's tiles show now are made ahead (<see cref="FakeTilesMadeAhead"/> of each), so
+    /// that the first special tiles of play fly copies written into them: run as the board loads (the looks without
+    /// the sparkle of their appearing) and once its tiles have appeared (the looks with it).
+    /// </summary>
+    public void ReserveFakeTiles()
+    {
+        if (!mergeAnimation) return;
+        var pool = BoardEngineLinks.Manager?.fxPool;
+        var tiles = AbstractTile.allInstantiatedTiles;
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            if (t.IsAlive() && t.tileModelTransform != null && IsPlainLook(t.tileModelTransform.Owner))
+                World.Current.ReserveRecycledCopies(t.tileModelTransform.Owner, FakeTilesMadeAhead, pool);
+        }
     }
 
     private void ReleaseSpawnedTile(AbstractTile tile)

@@ -45,6 +45,7 @@ public sealed class MatchGroupsMadeAheadTests : EngineFixture
 
     [Theory]
     [InlineData(new[] { "1 1 1 2", "2 3 2 3", "3 3 3 2" }, true)] // two rows: groups and room for them
+    [InlineData(new[] { "1 1 1 2", "1 3 2 3", "1 2 3 2" }, true)] // a row and a column sharing a tile: merged into one group
     [InlineData(new[] { "1 2 1 2", "2 3 2 3", "3 2 3 2" }, false)] // nothing: the record of a quiet board
     public void The_finder_the_engine_makes_for_a_board_searches_it_the_first_time_without_allocating(string[] rows, bool matches)
     {
