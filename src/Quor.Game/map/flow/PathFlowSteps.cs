@@ -34,10 +34,10 @@ public abstract class PathFlowAction : FlowAction
 
     public override void Init() { }
 
-    public override IEnumerator CheckCondition(Action<bool> hasToRun)
+    public override IEnumerator? CheckCondition(Action<bool> hasToRun)
     {
         hasToRun(Condition());
-        yield break;
+        return null;
     }
 
     protected virtual bool Condition() => true;
