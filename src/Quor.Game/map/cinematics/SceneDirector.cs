@@ -306,7 +306,8 @@ public class CinematicActor : CinematicActorAbstract
         if (!handled) Debug.LogWarning("[CinematicActor] " + SceneObject.Name + " has no message " + message);
     }
 
-    private List<Component>? spareComponents = new();
+    // Room for the components of an actor, made with it.
+    private List<Component>? spareComponents = new(8);
 }
 
 /// <summary>Stands for an actor loaded at run time; until it is loaded every call is logged and ignored.</summary>
