@@ -23,6 +23,9 @@ public static class MapScenes
 {
     public static readonly string[] Maps = { QuorManager.ORVESSA_MAP, QuorManager.VELMORAN_MAP };
 
+    /// <summary>Tweens made ahead with a map: more than its opening ever plays at once.</summary>
+    public const int OpeningTweens = 16;
+
     /// <summary>Where the hub's table stands in the world.</summary>
     public static readonly Vector3 HubCentre = new(0f, -60f, 0f);
 
@@ -172,6 +175,8 @@ public static class MapScenes
         cameraObject.Add<CameraLookAt>().myCamera = camera;
         cameraObject.Add<CameraPathShake>();
         cameraObject.Add<CameraCinematicPath>().myCamera = camera;
+        // The tweens the map's opening plays (its cinematic's camera, the path line, the pop-ups) are made with the map.
+        Quor.Engine.Tweens.TweenSystem.Of(Quor.Engine.Loop.World.Current).Reserve(OpeningTweens);
         if (!eventMap)
         {
             controller.customActionListener = BuildCinematics(root, cameraObject.Transform, chapter);
@@ -214,6 +219,7 @@ public static class MapScenes
         actorObject.Get<SpriteRenderer>()!.SortingOrder = 50;
         var actor = actorObject.Add<T5K9EventCinematicActor>();
         var fx = actorObject.Add<HoloFxController>();
+        fx.myRenderers = actorObject.GetAllInChildren<Renderer>(true);
         fx.playAppearParticle = false;
         actor.fxController = fx;
         actorObject.SetActive(false);

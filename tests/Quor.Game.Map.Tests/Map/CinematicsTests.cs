@@ -148,6 +148,54 @@ public sealed class MapCinematicsGameTests : AppTest
         }
     }
 
+    /// <summary>
+    /// The welcome cinematic of a second visit, as the player's program runs it (the game's logs off): from the frame after
+    /// the robot appears to the frame before it reports its end, through the camera's look and shake and the robot's fade.
+    /// </summary>
+    [Fact]
+    public void The_welcome_cinematic_of_a_second_visit_allocates_nothing_until_it_reports_its_end()
+    {
+        var hub = Hub();
+        var developmentBuild = Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild;
+        Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild = false;
+        var reported = false;
+        void Record(string key) => reported |= key == "orvessa_welcome";
+        OnActionCompleted += Record;
+        try
+        {
+            for (var visit = 1; visit <= 2; visit++)
+            {
+                Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+                Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && MapController.IsInstanceValid, 600));
+                var director = World.Current.Scenes.GetLoaded(QuorManager.ORVESSA_MAP)!.GetRootObjects().SelectMany(o => o.GetAllInChildren<SceneDirector>(true)).Single();
+                Assert.True(host.RunUntil(() => director.executing, 900), "the cinematic did not begin on visit " + visit);
+                reported = false;
+                long made = 0;
+                var frames = 0;
+                while (frames++ < 600)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    host.Step();
+                    if (reported) break;
+                    made += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+                Assert.True(reported, "the cinematic did not report its end on visit " + visit);
+                Assert.True(frames > 200, "the cinematic took " + frames + " frames");
+                // because: the first visit runs this code for the first time in the process
+                if (visit == 2) Assert.Equal(0L, made);
+                var map = MapController.Instance!;
+                Assert.True(host.RunUntil(() => map.flowManager is { IsRunning: false } && Windows.CurrentPopup == null && Windows.IsReady && !map.IsInputLock, 900));
+                Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+                Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState() && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 600), "the hub did not come back");
+            }
+        }
+        finally
+        {
+            OnActionCompleted -= Record;
+            Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild = developmentBuild;
+        }
+    }
+
     [Fact]
     public void The_hologram_scan_of_an_opened_map_allocates_in_none_but_a_few_of_its_frames()
     {

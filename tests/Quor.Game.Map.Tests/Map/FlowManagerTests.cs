@@ -55,12 +55,50 @@ public sealed class OtherStep : FlowAction
     }
 }
 
+/// <summary>
+/// A step that answers at once and ends at once, quietly: it runs unless its id is failing, holds the flow while its id
+/// is held (until let go), and fails in its action for the id that breaks.
+/// </summary>
+public sealed class QuietStep : FlowAction
+{
+    public static readonly HashSet<int> FailingIds = new();
+    public static readonly HashSet<int> HeldIds = new();
+    public static int BreakingId = -1;
+    private bool holding;
+
+    public override void Init() { }
+
+    public override IEnumerator? CheckCondition(Action<bool> hasToRun)
+    {
+        hasToRun(!FailingIds.Contains(ActionID));
+        return null;
+    }
+
+    public override void Action()
+    {
+        if (ActionID == BreakingId) throw new InvalidOperationException("the step broke");
+        if (HeldIds.Contains(ActionID)) holding = true;
+        else ActionCompleted();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!holding || HeldIds.Contains(ActionID)) return;
+        holding = false;
+        ActionCompleted();
+    }
+}
+
 public sealed class FlowManagerTests : FoundationTest
 {
     public FlowManagerTests()
     {
         FlowAction.Register<ProbeStep>();
         FlowAction.Register<OtherStep>();
+        FlowAction.Register<QuietStep>();
+        QuietStep.FailingIds.Clear();
+        QuietStep.HeldIds.Clear();
+        QuietStep.BreakingId = -1;
         ProbeStep.Started.Clear();
         ProbeStep.Ended.Clear();
         ProbeStep.FramesById.Clear();
@@ -204,6 +242,72 @@ public sealed class FlowManagerTests : FoundationTest
         }
         Assert.Null(FlowManagerData.Parse("{ not json", "Orvessa"));
         Assert.Null(FlowManagerData.Parse(text, "Nowhere"));
+    }
+
+    /// <summary>1 holds, then 2 runs, 3 fails its condition and jumps on to the group of 4 and 5, and the end step closes.</summary>
+    private static ActionData[] QuietRows() => new[]
+    {
+        Row("QuietStep", 1, "", "QuietStep", 2), Row("QuietStep", 2, "", "QuietStep", 3), Row("QuietStep", 3, "", "", 0, "QuietStep", 4),
+        Row("QuietStep", 4, "g", "EndPoint", 6), Row("QuietStep", 5, "g", "EndPoint", 6), Row("EndPoint", 6, "", "", 0),
+    };
+
+    [Fact]
+    public void Steps_that_answer_and_end_at_once_run_on_in_the_frame_the_held_step_ends_allocating_nothing()
+    {
+        QuietStep.FailingIds.Add(3);
+        QuietStep.HeldIds.Add(1);
+        var flow = new SceneObject("Flow").Add<FlowManager>();
+        flow.flowManagerData = new FlowManagerData { ActionData = QuietRows().ToList() };
+        var completions = 0;
+        flow.OnFlowCompleted += () => completions++;
+        flow.Init(null);
+        // As the player's program runs it: the game's logs off.
+        var developmentBuild = Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild;
+        Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild = false;
+        try
+        {
+            RunHeldFlowTwice(flow, () => completions);
+        }
+        finally
+        {
+            Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild = developmentBuild;
+        }
+    }
+
+    private void RunHeldFlowTwice(FlowManager flow, Func<int> completions)
+    {
+        for (var run = 1; run <= 2; run++)
+        {
+            flow.ExecuteFlow();
+            host.Step(2);
+            Assert.True(flow.IsRunning);
+            Assert.Equal(1, flow.actionsBatch.Count);
+            QuietStep.HeldIds.Remove(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(flow.IsRunning);
+            Assert.Equal(run, completions());
+            Assert.Empty(flow.actionsBatch);
+            // because: the first run is the first time the code runs at all
+            if (run == 2) Assert.Equal(0L, made);
+            QuietStep.HeldIds.Add(1);
+        }
+    }
+
+    [Fact]
+    public void A_step_failing_in_its_action_stops_the_flow_there_and_the_failure_goes_no_further_than_the_log()
+    {
+        QuietStep.BreakingId = 2;
+        var flow = new SceneObject("Flow").Add<FlowManager>();
+        flow.flowManagerData = new FlowManagerData { ActionData = QuietRows().ToList() };
+        flow.Init(null);
+        flow.ExecuteFlow();
+        host.Step(3);
+        Assert.True(flow.IsRunning);
+        Assert.Equal(nameof(QuietStep), flow.actionsBatch.Single().GetType().Name);
+        Assert.Equal(2, flow.actionsBatch[0].ActionID);
+        Assert.Contains(host.Log.Lines, l => l.Text.StartsWith("The map step QuietStep failed: System.InvalidOperationException: the step broke", StringComparison.Ordinal));
     }
 
     private static string FindUp(string relative)

@@ -42,7 +42,7 @@ public sealed class MapFlowStepTests : AppTest
         step.Init();
         bool? answer = null;
         var routine = step.CheckCondition(run => answer = run);
-        while (answer == null && routine.MoveNext()) { }
+        while (answer == null && routine != null && routine.MoveNext()) { }
         return answer!.Value;
     }
 

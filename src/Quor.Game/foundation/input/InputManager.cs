@@ -56,7 +56,8 @@ public sealed class InputManager : PersistentSingleton<InputManager>
     protected override void OnCreate()
     {
         base.OnCreate();
-        LockedContexts = new List<InputManagerLockContext>();
+        // Room for every context at once, so the first lock in play grows nothing.
+        LockedContexts = new List<InputManagerLockContext>(Enum.GetValues<InputManagerLockContext>().Length);
         watched = WindowManager.Instance;
         if (watched != null) watched.OnStateChanged += HandleOnWindowManagerStateChanged;
     }
@@ -75,10 +76,10 @@ public sealed class InputManager : PersistentSingleton<InputManager>
 
     public void AddLockContext(InputManagerLockContext context)
     {
-        if (LockedContexts.Contains(context)) Debugger.LogDebug("Lock context: " + context + " was already active.");
+        if (LockedContexts.Contains(context)) Debugger.LogDebug($"Lock context: {context} was already active.");
         else
         {
-            Debugger.LogDebug("Lock context added: " + context);
+            Debugger.LogDebug($"Lock context added: {context}");
             LockedContexts.Add(context);
         }
         CheckContext();
@@ -86,8 +87,8 @@ public sealed class InputManager : PersistentSingleton<InputManager>
 
     public void RemoveLockContext(InputManagerLockContext context)
     {
-        if (LockedContexts.Remove(context)) Debugger.LogDebug("Lock context removed: " + context);
-        else Debugger.LogInfo("Lock context: " + context + " wasn't active.");
+        if (LockedContexts.Remove(context)) Debugger.LogDebug($"Lock context removed: {context}");
+        else Debugger.LogInfo($"Lock context: {context} wasn't active.");
         CheckContext();
     }
 

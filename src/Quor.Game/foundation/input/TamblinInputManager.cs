@@ -90,9 +90,12 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
     public event Action<InputEventArgs>? Swipe;
     public event Action<InputEventArgs>? Pinch;
     public event Action<InputEventArgs>? CustomGesture;
-    // Every tile's effects subscribe to finger down and up, so these two are kept in lists that change without copying.
+    // Every tile's effects subscribe to finger down and up, and the map's path camera to all four finger events each
+    // time a cinematic gives it back, so these are kept in lists that change without copying.
     internal readonly HandlerList<Action<InputFingerEventArgs>> fingerDown = new();
     internal readonly HandlerList<Action<InputFingerEventArgs>> fingerUp = new();
+    internal readonly HandlerList<Action<InputFingerEventArgs>> fingerMove = new();
+    internal readonly HandlerList<Action<InputFingerEventArgs>> fingerStationary = new();
 
     public event Action<InputFingerEventArgs>? FingerDown
     {
@@ -100,8 +103,16 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
         remove => fingerDown.Remove(value);
     }
     public event Action<InputFingerEventArgs>? FingerHover;
-    public event Action<InputFingerEventArgs>? FingerStationary;
-    public event Action<InputFingerEventArgs>? FingerMove;
+    public event Action<InputFingerEventArgs>? FingerStationary
+    {
+        add => fingerStationary.Add(value);
+        remove => fingerStationary.Remove(value);
+    }
+    public event Action<InputFingerEventArgs>? FingerMove
+    {
+        add => fingerMove.Add(value);
+        remove => fingerMove.Remove(value);
+    }
     public event Action<InputFingerEventArgs>? FingerUp
     {
         add => fingerUp.Add(value);
@@ -158,6 +169,8 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
         {
             FingerEventKind.Down => fingerDown,
             FingerEventKind.Up => fingerUp,
+            FingerEventKind.Move => fingerMove,
+            FingerEventKind.Stationary => fingerStationary,
             _ => null,
         };
         if (list != null)
@@ -178,8 +191,6 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
         var handler = e.Kind switch
         {
             FingerEventKind.Hover => FingerHover,
-            FingerEventKind.Stationary => FingerStationary,
-            FingerEventKind.Move => FingerMove,
             _ => null,
         };
         if (handler == null) return;

@@ -17,7 +17,23 @@ public sealed class CameraLookAt : Component
     public float originalFov;
     public Transform? newTarget;
     private MovePathCameraBehaviour? pathCamera;
-    private Routine? back;
+    // The camera whose field of view is tweened, and the tweens' access to it and their end, made with the component.
+    private Camera? lens;
+    private readonly Func<float> lensFov;
+    private readonly Action<float> setLensFov;
+    private readonly Action backOnPath;
+    // The way back waits this long after the look began (scaled time, from the next frame on).
+    private bool returning;
+    private double returnAt;
+    private int lookFrame;
+    private float returnTime;
+
+    public CameraLookAt()
+    {
+        lensFov = () => lens!.FieldOfView;
+        setLensFov = v => lens!.FieldOfView = v;
+        backOnPath = () => PathCamera?.EnablePathBehaviour(this);
+    }
 
     private MovePathCameraBehaviour? PathCamera => pathCamera.IsAlive() ? pathCamera : pathCamera = SceneDirector.FindInScene<MovePathCameraBehaviour>();
 
@@ -29,40 +45,56 @@ public sealed class CameraLookAt : Component
     {
         if (myCamera == null || target == null) return;
         var node = myCamera.Transform;
-        var camera = Lens(myCamera);
+        lens = Lens(myCamera);
         originalRotation = node.LocalEulerAngles;
-        originalFov = camera.FieldOfView;
+        originalFov = lens.FieldOfView;
         newTarget = target;
         PathCamera?.DisablePathBehaviour(this);
-        Tweening.Float(() => camera.FieldOfView, v => camera.FieldOfView = v, zoom, zoomInTime, this).WithEase(Ease.InOutCubic);
+        Tweening.Float(lensFov, setLensFov, zoom, zoomInTime, this).WithEase(Ease.InOutCubic);
         var look = Rotations.LookRotation(target.Position - node.Position, Vector3.UnitY);
         node.RotateTo(look, zoomInTime).WithEase(Ease.InOutCubic);
-        back = StartRoutine(Return(lookingTime, zoomOutTime));
+        var clock = World.Current.Clock;
+        returnAt = clock.NowPrecise + lookingTime;
+        lookFrame = clock.FrameCount;
+        returnTime = zoomOutTime;
+        returning = true;
     }
 
-    private IEnumerator Return(float lookingTime, float zoomOutTime)
+    protected override void OnUpdate()
     {
-        yield return Wait.Seconds(lookingTime);
-        if (myCamera == null || newTarget == null) yield break;
-        var camera = Lens(myCamera);
+        if (!returning) return;
+        var clock = World.Current.Clock;
+        if (clock.FrameCount == lookFrame || clock.NowPrecise + 1e-7 < returnAt) return;
+        returning = false;
+        Return();
+    }
+
+    private void Return()
+    {
+        if (myCamera == null || newTarget == null) return;
+        lens = Lens(myCamera);
         var node = myCamera.Transform;
         node.KillTweens();
         node.LookAt(newTarget.Position);
-        Tweening.Float(() => camera.FieldOfView, v => camera.FieldOfView = v, originalFov, zoomOutTime, this).WithEase(Ease.InOutCubic);
-        node.LocalRotateTo(originalRotation, zoomOutTime).WithEase(Ease.InOutCubic).OnComplete(() => PathCamera?.EnablePathBehaviour(this));
+        Tweening.Float(lensFov, setLensFov, originalFov, returnTime, this).WithEase(Ease.InOutCubic);
+        node.LocalRotateTo(originalRotation, returnTime).WithEase(Ease.InOutCubic).OnComplete(backOnPath);
     }
 
-    protected override void OnDestroy() => back?.Stop();
+    // A camera switched off gives up its way back, as a wait of its own would end with it.
+    protected override void OnDisable() => returning = false;
 }
 
 /// <summary>Shakes the position of its own object (the camera) under the path camera's lock.</summary>
 public sealed class CameraPathShake : Component
 {
+    private readonly Action shaken;
+
+    public CameraPathShake() => shaken = () => SceneDirector.FindInScene<MovePathCameraBehaviour>()?.EnablePathBehaviour(this);
+
     public void Shake(float shakeTime, float shakeAmount, int vibrato)
     {
         SceneDirector.FindInScene<MovePathCameraBehaviour>()?.DisablePathBehaviour(this);
-        Transform.ShakePosition(shakeTime, new Vector3(shakeAmount), vibrato)
-            .OnComplete(() => SceneDirector.FindInScene<MovePathCameraBehaviour>()?.EnablePathBehaviour(this));
+        Transform.ShakePosition(shakeTime, new Vector3(shakeAmount), vibrato).OnComplete(shaken);
     }
 }
 

@@ -64,6 +64,16 @@ public sealed class MovePathCameraBehaviour : Component
     public float currentTime;
 
     private TamblinInputManager? input;
+    // The finger handlers, made with the component: the lock of a cinematic switches it off and on again.
+    private readonly Action<InputFingerEventArgs> fingerDown, fingerMove, fingerStationary, fingerUp;
+
+    public MovePathCameraBehaviour()
+    {
+        fingerDown = HandleFingerDown;
+        fingerMove = HandleFingerMove;
+        fingerStationary = HandleFingerStationary;
+        fingerUp = HandleFingerUp;
+    }
 
     /// <summary>An automatic move ended; true when a touch interrupted it.</summary>
     public static event Action<bool>? OnAutoMovingEnded;
@@ -100,19 +110,19 @@ public sealed class MovePathCameraBehaviour : Component
     {
         input = TamblinInputManager.IsInstanceValid ? TamblinInputManager.Instance : null;
         if (input == null) return;
-        input.FingerDown += HandleFingerDown;
-        input.FingerMove += HandleFingerMove;
-        input.FingerStationary += HandleFingerStationary;
-        input.FingerUp += HandleFingerUp;
+        input.FingerDown += fingerDown;
+        input.FingerMove += fingerMove;
+        input.FingerStationary += fingerStationary;
+        input.FingerUp += fingerUp;
     }
 
     protected override void OnDisable()
     {
         if (input == null) return;
-        input.FingerDown -= HandleFingerDown;
-        input.FingerMove -= HandleFingerMove;
-        input.FingerStationary -= HandleFingerStationary;
-        input.FingerUp -= HandleFingerUp;
+        input.FingerDown -= fingerDown;
+        input.FingerMove -= fingerMove;
+        input.FingerStationary -= fingerStationary;
+        input.FingerUp -= fingerUp;
         input = null;
     }
 

@@ -54,8 +54,8 @@ public sealed class SceneEvent
 
     public void Invoke()
     {
-        foreach (var c in calls.ToArray()) c.Invoke();
-        foreach (var a in actions.ToArray()) a();
+        for (var i = 0; i < calls.Count; i++) calls[i].Invoke();
+        for (var i = 0; i < actions.Count; i++) actions[i]();
     }
 }
 

@@ -42,6 +42,7 @@ public sealed class SceneDirector : Component
     public sealed class SceneAction
     {
         public float timeline;
+        internal bool performed;
         public ActionOptions action;
         public CinematicActorAbstract? actor;
         public string data = "";
@@ -54,8 +55,14 @@ public sealed class SceneDirector : Component
     public CinematicActorsLoader? loader;
     public string sceneKey = "";
     public bool executing;
-    private readonly List<Routine> running = new();
     private CinematicActorsLoader? subscribedLoader;
+    // When the timeline began (its actions come due that many seconds of scaled time later, from the next frame on) and
+    // how many of its actions wait still.
+    private double startedAt;
+    private int startedFrame, waiting;
+    private readonly Action tryExecuteActions;
+
+    public SceneDirector() => tryExecuteActions = TryExecuteActions;
 
     public void AssignKey(string key) => sceneKey = key;
 
@@ -65,7 +72,7 @@ public sealed class SceneDirector : Component
         loader ??= Get<CinematicActorsLoader>();
         if (loader != null)
         {
-            loader.OnAllActorsLoaded += TryExecuteActions;
+            loader.OnAllActorsLoaded += tryExecuteActions;
             subscribedLoader = loader;
         }
         TryExecuteActions();
@@ -78,29 +85,57 @@ public sealed class SceneDirector : Component
 
     protected override void OnDisable()
     {
-        foreach (var r in running) r.Stop();
-        running.Clear();
+        waiting = 0;
         executing = false;
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedLoader.IsAlive()) subscribedLoader.OnAllActorsLoaded -= TryExecuteActions;
+        if (subscribedLoader.IsAlive()) subscribedLoader.OnAllActorsLoaded -= tryExecuteActions;
         subscribedLoader = null;
     }
 
-    /// <summary>Starts the whole timeline when the actors are loaded and it is not already running.</summary>
+    /// <summary>
+    /// Starts the whole timeline when the actors are loaded and it is not already running: the actions at 0 s at once,
+    /// in their order, the others from the frame their time has come.
+    /// </summary>
     public void TryExecuteActions()
     {
         if (loader == null || !loader.AllActorsLoaded || executing || !Enabled || !SceneObject.ActiveInHierarchy) return;
         executing = true;
-        foreach (var action in sceneActions) running.Add(StartRoutine(Perform(action)));
+        var clock = World.Current.Clock;
+        startedAt = clock.NowPrecise;
+        startedFrame = clock.FrameCount;
+        waiting = sceneActions.Count;
+        for (var i = 0; i < sceneActions.Count; i++) sceneActions[i].performed = false;
+        for (var i = 0; i < sceneActions.Count && executing; i++)
+            if (sceneActions[i].timeline <= 0f) Perform(sceneActions[i]);
     }
 
-    private IEnumerator Perform(SceneAction action)
+    protected override void OnUpdate()
     {
-        if (action.timeline > 0f) yield return Wait.Seconds(action.timeline);
-        Execute(action);
+        if (waiting == 0 || !executing) return;
+        var clock = World.Current.Clock;
+        if (clock.FrameCount == startedFrame) return;
+        for (var i = 0; i < sceneActions.Count && executing; i++)
+        {
+            var action = sceneActions[i];
+            if (!action.performed && clock.NowPrecise + 1e-7 >= startedAt + action.timeline) Perform(action);
+        }
+    }
+
+    private void Perform(SceneAction action)
+    {
+        action.performed = true;
+        waiting--;
+        try
+        {
+            Execute(action);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("[SceneDirector] An action failed. Scene: " + SceneObject.Name + ": " + e);
+        }
     }
 
     /// <summary>Performs one action; a bad piece of data fails that action only.</summary>
@@ -228,9 +263,16 @@ public class CinematicActor : CinematicActorAbstract
 
     public override void DeactivateActor()
     {
-        if (fxController != null) fxController.PlayDisappearEffect(() => SceneObject.SetActive(false));
-        else SceneObject.SetActive(false);
+        if (fxController != null) fxController.PlayDisappearEffect(deactivate);
+        else Deactivate();
     }
+
+    // The end of the actor's disappearance, made with it.
+    private readonly Action deactivate;
+
+    public CinematicActor() => deactivate = Deactivate;
+
+    private void Deactivate() => SceneObject.SetActive(false);
 
     public override void SetTrigger(string name) => myAnimator?.SetTrigger(name);
 
@@ -241,15 +283,31 @@ public class CinematicActor : CinematicActorAbstract
     /// <summary>Calls the registered operation of that name on every component of the actor's object.</summary>
     public override void ActorSendMessage(string message)
     {
+        // The components are listed in a kept list (a message sent on from inside a call lists them in a new one).
+        var components = spareComponents ?? new List<Component>();
+        spareComponents = null;
         var handled = false;
-        foreach (var c in SceneObject.GetAll<Component>())
+        try
         {
-            if (!MethodRegistry.TryGet(c.GetType(), message, out var call)) continue;
-            call(c, null);
-            handled = true;
+            SceneObject.GetAll(components);
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (!MethodRegistry.TryGet(c.GetType(), message, out var call)) continue;
+                call(c, null);
+                handled = true;
+            }
+        }
+        finally
+        {
+            components.Clear();
+            spareComponents = components;
         }
         if (!handled) Debug.LogWarning("[CinematicActor] " + SceneObject.Name + " has no message " + message);
     }
+
+    // Room for the components of an actor, made with it.
+    private List<Component>? spareComponents = new(8);
 }
 
 /// <summary>Stands for an actor loaded at run time; until it is loaded every call is logged and ignored.</summary>
@@ -317,7 +375,17 @@ public sealed class CinematicActorsLoader : Component
     public bool AllActorsLoaded { get; private set; }
     public event Action? OnAllActorsLoaded;
 
-    protected override void OnStart() => StartRoutine(LoadAll());
+    protected override void OnStart()
+    {
+        if (actorLoadInfo.Count > 0) StartRoutine(LoadAll());
+        else AllLoaded();
+    }
+
+    private void AllLoaded()
+    {
+        AllActorsLoaded = true;
+        OnAllActorsLoaded?.Invoke();
+    }
 
     private IEnumerator LoadAll()
     {
@@ -327,8 +395,7 @@ public sealed class CinematicActorsLoader : Component
             Load(entry, () => done = true);
             while (!done) yield return Wait.NextFrame;
         }
-        AllActorsLoaded = true;
-        OnAllActorsLoaded?.Invoke();
+        AllLoaded();
     }
 
     private void Load(ActorLoadInfo entry, Action done)

@@ -27,11 +27,15 @@ public sealed class HoloFxController : Component
     }
 
     public List<Renderer> myRenderers = new();
-    public FxState[] states = Array.Empty<FxState>();
+    public FxState[] states = DefaultStates();
     public bool playAppearParticle = true;
     public ObjectTemplate? appearParticlePrefab;
     public Vector3 particleOffset;
-    private Routine? blend;
+    // The blend under way: towards its state from its start value, timed from the frame after it began.
+    private FxState? blendTarget;
+    private Action? blendEnd;
+    private float blendStart, blendTimer;
+    private int blendFrame;
 
     public static FxState[] DefaultStates() => new[]
     {
@@ -43,14 +47,18 @@ public sealed class HoloFxController : Component
     {
         if (myRenderers.Count == 0) myRenderers = GetAllInChildren<Renderer>(true);
         if (states.Length < 2) states = DefaultStates();
-        if (states.FirstOrDefault(s => s.initialState) is { } initial) SetAll(initial.parameterName1, initial.parameterValue1);
+        for (var i = 0; i < states.Length; i++)
+        {
+            if (!states[i].initialState) continue;
+            SetAll(states[i].parameterName1, states[i].parameterValue1);
+            break;
+        }
     }
 
     public void PlayAppearEffect(Action? postAction)
     {
         if (states.Length < 2) OnStart();
-        blend?.Stop();
-        blend = StartRoutine(Blend(states[1], postAction));
+        Blend(states[1], postAction);
         if (!playAppearParticle) return;
         if (appearParticlePrefab == null)
         {
@@ -64,22 +72,44 @@ public sealed class HoloFxController : Component
     public void PlayDisappearEffect(Action? postAction)
     {
         if (states.Length < 2) OnStart();
-        blend?.Stop();
-        blend = StartRoutine(Blend(states[0], postAction));
+        Blend(states[0], postAction);
     }
 
-    private IEnumerator Blend(FxState target, Action? post)
+    /// <summary>Starts blending towards <paramref name="target"/> in place of any blend under way, whose end is not called.</summary>
+    private void Blend(FxState target, Action? post)
     {
-        var start = myRenderers.Count > 0 ? myRenderers[0].Material.GetFloat(target.parameterName1) : 0f;
-        var timer = 0f;
-        while (timer <= target.blendTime)
+        blendTarget = target;
+        blendEnd = post;
+        blendStart = myRenderers.Count > 0 ? myRenderers[0].Material.GetFloat(target.parameterName1) : 0f;
+        blendTimer = 0f;
+        blendFrame = Quor.Engine.Loop.World.Current.Clock.FrameCount;
+        SetAll(target.parameterName1, BlendValue(target));
+    }
+
+    private float BlendValue(FxState target) =>
+        QMath.Lerp(blendStart, target.parameterValue1, target.blendTime > 0f ? blendTimer / target.blendTime : 1f);
+
+    protected override void OnUpdate()
+    {
+        if (blendTarget is not { } target || Quor.Engine.Loop.World.Current.Clock.FrameCount == blendFrame) return;
+        blendTimer += GameTime.Delta;
+        if (blendTimer <= target.blendTime)
         {
-            SetAll(target.parameterName1, QMath.Lerp(start, target.parameterValue1, target.blendTime > 0f ? timer / target.blendTime : 1f));
-            yield return Wait.NextFrame;
-            timer += GameTime.Delta;
+            SetAll(target.parameterName1, BlendValue(target));
+            return;
         }
+        var post = blendEnd;
+        blendTarget = null;
+        blendEnd = null;
         SetAll(target.parameterName1, target.parameterValue1);
         post?.Invoke();
+    }
+
+    // Switched off, the object gives up its blend and the blend's end.
+    protected override void OnDisable()
+    {
+        blendTarget = null;
+        blendEnd = null;
     }
 
     private void SetAll(string property, float value)

@@ -22,12 +22,18 @@ namespace QuorCasual.Maps.Flow;
 /// </summary>
 public abstract class CustomActionsFlowAction : PathFlowAction
 {
-    public List<CustomActionEnterMapListener.CustomActionEnterMap> animationsToPlay = new();
-    public List<string> animationsPlaying = new();
+    // Room for the few actions a map queues, made with the step.
+    public List<CustomActionEnterMapListener.CustomActionEnterMap> animationsToPlay = new(4);
+    public List<string> animationsPlaying = new(4);
     /// <summary>Seconds the step waits for the started actions before it goes on without them.</summary>
     public float timeout = CustomActionEnterMapListener.ACTION_TIMEOUT;
     private bool subscribed, locked;
     private float waited;
+    // The handler of the actions' reports and the actions being started, made with the step.
+    private readonly Action<string> actionCompleted;
+    private readonly List<CustomActionEnterMapListener.CustomActionEnterMap> starting = new(4);
+
+    protected CustomActionsFlowAction() => actionCompleted = HandleOnActionCompleted;
 
     protected abstract bool Takes(MapFlowContext context);
 
@@ -40,25 +46,29 @@ public abstract class CustomActionsFlowAction : PathFlowAction
         animationsToPlay.Clear();
         animationsPlaying.Clear();
         if (Map == null) return;
-        foreach (var a in Map.QueuedCustomActions)
-            if (Takes(a.progresionValidation.flowAction)) animationsToPlay.Add(a);
+        var queued = Map.QueuedCustomActions;
+        for (var i = 0; i < queued.Count; i++)
+            if (Takes(queued[i].progresionValidation.flowAction)) animationsToPlay.Add(queued[i]);
     }
 
     protected override bool Condition() => animationsToPlay.Count > 0;
 
     public override void Action()
     {
-        CustomActionEnterMapListener.OnActionCompleted += HandleOnActionCompleted;
+        CustomActionEnterMapListener.OnActionCompleted += actionCompleted;
         subscribed = true;
         LockInput();
         locked = true;
         BeforeStart();
         waited = 0f;
-        foreach (var a in animationsToPlay.ToArray())
+        starting.Clear();
+        starting.AddRange(animationsToPlay);
+        for (var i = 0; i < starting.Count; i++)
         {
-            animationsPlaying.Add(a.custom_action_key);
-            a.prendelEvent.Invoke();
+            animationsPlaying.Add(starting[i].custom_action_key);
+            starting[i].prendelEvent.Invoke();
         }
+        starting.Clear();
         if (animationsPlaying.Count == 0) Finish();
     }
 
@@ -81,7 +91,7 @@ public abstract class CustomActionsFlowAction : PathFlowAction
     private void Finish()
     {
         if (!subscribed) return;
-        CustomActionEnterMapListener.OnActionCompleted -= HandleOnActionCompleted;
+        CustomActionEnterMapListener.OnActionCompleted -= actionCompleted;
         subscribed = false;
         Map?.ClearQueuedCustomActions(ContextsCleared);
         if (locked) UnlockInput();
@@ -91,7 +101,7 @@ public abstract class CustomActionsFlowAction : PathFlowAction
 
     protected override void OnDestroy()
     {
-        if (subscribed) CustomActionEnterMapListener.OnActionCompleted -= HandleOnActionCompleted;
+        if (subscribed) CustomActionEnterMapListener.OnActionCompleted -= actionCompleted;
         if (locked) UnlockInput();
         subscribed = locked = false;
     }

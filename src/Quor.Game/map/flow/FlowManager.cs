@@ -180,8 +180,20 @@ public abstract class FlowAction : Component
     }
 
     public abstract void Init();
-    public abstract IEnumerator CheckCondition(Action<bool> hasToRun);
+
+    /// <summary>
+    /// Asks whether the step runs: the answer goes to <paramref name="hasToRun"/>, at once (the call gives no steps to
+    /// wait through) or at the end of the steps it gives, which the step then runs as its routine.
+    /// </summary>
+    public abstract IEnumerator? CheckCondition(Action<bool> hasToRun);
+
     public abstract void Action();
+
+    // The answer of the condition, made with the step so that asking it again in play makes no delegate.
+    private readonly Action<bool> conditionAnswered;
+    private Routine? checking;
+
+    protected FlowAction() => conditionAnswered = ConditionAnswered;
 
     public void Configure(int actionID, string group, Type? actionWhenCompleted, int actionWhenCompletedID, Type? actionWhenConditionNotMet, int actionWhenConditionNotMetID, Action<string>? analyticsCallback)
     {
@@ -202,35 +214,51 @@ public abstract class FlowAction : Component
 
     public void Evaluate()
     {
-        Report("Evaluating MapAction: " + GetType().Name, static t => Debugger.LogVerbose(t));
+        Report(LogLevel.Verbose, "Evaluating MapAction: ", "");
         Init();
-        StartRoutine(CheckCondition(run =>
+        IEnumerator? wait;
+        // A step that fails while it answers at once stops there, as one failing in its routine would.
+        try
         {
-            if (!run)
-            {
-                ConditionNotMet();
-                return;
-            }
-            Report("MapAction: " + GetType().Name + " condition TRUE. Executing action.", static t => Debugger.LogDebug(t));
-            Action();
-        }));
+            wait = CheckCondition(conditionAnswered);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The map step " + GetType().Name + " failed: " + e);
+            return;
+        }
+        if (wait != null) checking = StartRoutine(wait, checking);
+    }
+
+    private void ConditionAnswered(bool run)
+    {
+        if (!run)
+        {
+            ConditionNotMet();
+            return;
+        }
+        Report(LogLevel.Debug, "MapAction: ", " condition TRUE. Executing action.");
+        Action();
     }
 
     public void ActionCompleted()
     {
-        Report("MapAction: " + GetType().Name + " Action completed.", static t => Debugger.LogDebug(t));
+        Report(LogLevel.Debug, "MapAction: ", " Action completed.");
         OnActionCompleted?.Invoke(this, ActionWhenCompleted, ActionWhenCompletedID);
     }
 
     public void ConditionNotMet()
     {
-        Report("MapAction: " + GetType().Name + " condition FALSE. Condition not met.", static t => Debugger.LogDebug(t));
+        Report(LogLevel.Debug, "MapAction: ", " condition FALSE. Condition not met.");
         OnConditionNotMet?.Invoke(this, ActionWhenConditionNotMet, ActionWhenConditionNotMetID);
     }
 
-    private void Report(string text, Action<string> log)
+    /// <summary>A line naming the step, to the log and the breadcrumbs; put together only when logging is on at its level.</summary>
+    private void Report(LogLevel level, string before, string after)
     {
-        log(text);
+        if (!Debugger.Prints(level)) return;
+        var text = before + GetType().Name + after;
+        Debugger.Log(level, text);
         analyticsCallback?.Invoke(text);
     }
 }
@@ -258,10 +286,35 @@ public sealed class FlowManager : Component
     /// <summary>Draws fresh ids of inserted steps; replaceable so tests can force collisions.</summary>
     public Func<int> idSource = static () => Random.Shared.Next(int.MinValue, int.MaxValue);
 
+    // The steps of each batch being started, one list per batch started from within the end of another (a step that
+    // ends at once starts the next batch inside its own start), so the steps are started from a copy that their
+    // ends leave alone. Made with the flow, as is the handler of the steps' ends, so a run of the flow makes neither.
+    private readonly List<List<FlowAction>> batchesStarting = new();
+    private int batchesStartingDepth;
+    private readonly FlowActionEnded actionLifeEnded;
+
+    public FlowManager() => actionLifeEnded = OnActionLifeEnded;
+
     public void Init(Action<string>? analyticsCallback)
     {
         InitFromFlowManagerData(analyticsCallback);
+        MakeBatchCopies();
         Initialized = true;
+    }
+
+    /// <summary>Room to start every batch of the flow from within the one before it, and the longest batch twice over.</summary>
+    private void MakeBatchCopies()
+    {
+        var longest = 1;
+        var run = 0;
+        for (var i = 0; i < mapFlowActionsReference.Count; i++)
+        {
+            var group = mapFlowActionsReference[i].Group;
+            run = i > 0 && !string.IsNullOrEmpty(group) && group == mapFlowActionsReference[i - 1].Group ? run + 1 : 1;
+            longest = Math.Max(longest, run);
+        }
+        actionsBatch.EnsureCapacity(longest * 2);
+        while (batchesStarting.Count <= mapFlowActionsReference.Count) batchesStarting.Add(new List<FlowAction>(longest * 2));
     }
 
     private void InitFromFlowManagerData(Action<string>? analyticsCallback)
@@ -315,23 +368,37 @@ public sealed class FlowManager : Component
             return;
         }
         var first = actionsToProcess[currentActionIndex];
-        actionsBatch = new List<FlowAction> { first };
+        actionsBatch.Clear();
+        actionsBatch.Add(first);
         var next = currentActionIndex + 1;
         if (!string.IsNullOrEmpty(first.Group))
             while (next < actionsToProcess.Count && actionsToProcess[next].Group == first.Group) actionsBatch.Add(actionsToProcess[next++]);
         currentActionIndex = next;
-        foreach (var step in actionsBatch.ToList())
+        if (batchesStartingDepth == batchesStarting.Count) batchesStarting.Add(new List<FlowAction>(actionsBatch.Count));
+        var starting = batchesStarting[batchesStartingDepth++];
+        try
         {
-            step.OnActionCompleted += OnActionLifeEnded;
-            step.OnConditionNotMet += OnActionLifeEnded;
-            step.Evaluate();
+            starting.Clear();
+            for (var i = 0; i < actionsBatch.Count; i++) starting.Add(actionsBatch[i]);
+            for (var i = 0; i < starting.Count; i++)
+            {
+                var step = starting[i];
+                step.OnActionCompleted += actionLifeEnded;
+                step.OnConditionNotMet += actionLifeEnded;
+                step.Evaluate();
+            }
+        }
+        finally
+        {
+            starting.Clear();
+            batchesStartingDepth--;
         }
     }
 
     private void OnActionLifeEnded(FlowAction action, Type? actionToJump, int actionIDToJump)
     {
-        action.OnActionCompleted -= OnActionLifeEnded;
-        action.OnConditionNotMet -= OnActionLifeEnded;
+        action.OnActionCompleted -= actionLifeEnded;
+        action.OnConditionNotMet -= actionLifeEnded;
         actionsBatch.Remove(action);
         if (actionsBatch.Count > 0) return;
         if (actionToJump == null)
@@ -339,11 +406,13 @@ public sealed class FlowManager : Component
             Complete();
             return;
         }
-        var index = actionsToProcess.FindIndex(a => a.GetType() == actionToJump && a.ActionID == actionIDToJump);
+        var index = -1;
+        for (var i = 0; i < actionsToProcess.Count && index < 0; i++)
+            if (actionsToProcess[i].GetType() == actionToJump && actionsToProcess[i].ActionID == actionIDToJump) index = i;
         if (index >= 0)
         {
             currentActionIndex = index;
-            Debugger.LogInfo("Going in flow to: " + actionToJump.Name);
+            Debugger.LogInfo($"Going in flow to: {actionToJump.Name}");
         }
         else Debug.LogError("There is no: " + actionToJump.Name + " in flow. Skipping jump in flow.");
         CheckNextActions();
@@ -386,7 +455,7 @@ public sealed class FlowManager : Component
             reference.ActionWhenConditionNotMet = step.GetType();
             reference.ActionWhenConditionNotMetID = step.ActionID;
         }
-        Debugger.LogInfo("Inserting action: " + step.GetType().Name + " after: " + referenceAction.Name + (insertAsCompleted ? ". After action is completed." : ". If condition not met."));
+        Debugger.LogInfo($"Inserting action: {step.GetType().Name} after: {referenceAction.Name}{(insertAsCompleted ? ". After action is completed." : ". If condition not met.")}");
         return step;
     }
 
@@ -414,10 +483,10 @@ public sealed class EndPoint : FlowAction
 {
     public override void Init() { }
 
-    public override IEnumerator CheckCondition(Action<bool> hasToRun)
+    public override IEnumerator? CheckCondition(Action<bool> hasToRun)
     {
         hasToRun(true);
-        yield break;
+        return null;
     }
 
     public override void Action() => ActionCompleted();

@@ -34,10 +34,10 @@ public abstract class PathFlowAction : FlowAction
 
     public override void Init() { }
 
-    public override IEnumerator CheckCondition(Action<bool> hasToRun)
+    public override IEnumerator? CheckCondition(Action<bool> hasToRun)
     {
         hasToRun(Condition());
-        yield break;
+        return null;
     }
 
     protected virtual bool Condition() => true;
@@ -168,6 +168,9 @@ public sealed class AnimatePathDrawer : PathFlowAction
 {
     private int maxLevel, lastPlayedLevel;
     private bool nextLevelIsHeroic;
+    private readonly Action lineAnimationEnded;
+
+    public AnimatePathDrawer() => lineAnimationEnded = HandleOnLineAnimationEnded;
 
     public override void Init()
     {
@@ -180,7 +183,7 @@ public sealed class AnimatePathDrawer : PathFlowAction
 
     public override void Action()
     {
-        AbstractPathDrawer.OnLineAnimationEnded += HandleOnLineAnimationEnded;
+        AbstractPathDrawer.OnLineAnimationEnded += lineAnimationEnded;
         LockInput();
         if (Map?.pathDrawer is { } drawer) drawer.StartPathLineAnimation();
         else HandleOnLineAnimationEnded();
@@ -188,18 +191,21 @@ public sealed class AnimatePathDrawer : PathFlowAction
 
     private void HandleOnLineAnimationEnded()
     {
-        AbstractPathDrawer.OnLineAnimationEnded -= HandleOnLineAnimationEnded;
+        AbstractPathDrawer.OnLineAnimationEnded -= lineAnimationEnded;
         UnlockInput();
         ActionCompleted();
     }
 
-    protected override void OnDestroy() => AbstractPathDrawer.OnLineAnimationEnded -= HandleOnLineAnimationEnded;
+    protected override void OnDestroy() => AbstractPathDrawer.OnLineAnimationEnded -= lineAnimationEnded;
 }
 
 /// <summary>After a new level was won (not the chapter's last), the camera glides to the next node in 1 s and may go that far.</summary>
 public sealed class MoveMap : PathFlowAction
 {
     private int nextLevelIndex, maxLevel, lastPlayedLevel;
+    private readonly Action<bool> autoMovingEnded;
+
+    public MoveMap() => autoMovingEnded = HandleOnAutoMovingEnded;
 
     public override void Init()
     {
@@ -217,7 +223,7 @@ public sealed class MoveMap : PathFlowAction
             ActionCompleted();
             return;
         }
-        MovePathCameraBehaviour.OnAutoMovingEnded += HandleOnAutoMovingEnded;
+        MovePathCameraBehaviour.OnAutoMovingEnded += autoMovingEnded;
         LockInput();
         var distance = QuorManager.Instance?.configuration?.progression?.GetNodeDistance(Chapter, nextLevelIndex) ?? 0f;
         mover.StartAutoMove(distance, 1.0f);
@@ -226,10 +232,10 @@ public sealed class MoveMap : PathFlowAction
 
     private void HandleOnAutoMovingEnded(bool interrupted)
     {
-        MovePathCameraBehaviour.OnAutoMovingEnded -= HandleOnAutoMovingEnded;
+        MovePathCameraBehaviour.OnAutoMovingEnded -= autoMovingEnded;
         UnlockInput();
         ActionCompleted();
     }
 
-    protected override void OnDestroy() => MovePathCameraBehaviour.OnAutoMovingEnded -= HandleOnAutoMovingEnded;
+    protected override void OnDestroy() => MovePathCameraBehaviour.OnAutoMovingEnded -= autoMovingEnded;
 }

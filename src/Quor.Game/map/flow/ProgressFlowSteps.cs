@@ -16,6 +16,9 @@ namespace QuorCasual.Maps.Flow;
 public sealed class ShowRewards : PathFlowAction
 {
     private bool listening;
+    private readonly Action rewardsCompleted;
+
+    public ShowRewards() => rewardsCompleted = HandleOnRewardsCompleted;
 
     public override void Action()
     {
@@ -25,7 +28,7 @@ public sealed class ShowRewards : PathFlowAction
             ActionCompleted();
             return;
         }
-        RewardController.OnRewardsCompleted += HandleOnRewardsCompleted;
+        RewardController.OnRewardsCompleted += rewardsCompleted;
         listening = true;
         LockInput();
         rewards.CheckRewards(QuorMemoryCard.CurrentMap);
@@ -40,7 +43,7 @@ public sealed class ShowRewards : PathFlowAction
 
     private void StopListening()
     {
-        if (listening) RewardController.OnRewardsCompleted -= HandleOnRewardsCompleted;
+        if (listening) RewardController.OnRewardsCompleted -= rewardsCompleted;
         listening = false;
     }
 
