@@ -1,23 +1,12 @@
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using TamblinGames.Core.Utils;
-using Quor.Game.Tests.Board.Mechanics;
 
 namespace Quor.Game.Tests.Characters;
 
 /// <summary>What a thief's turns need, made before them: the flying picture of a stolen tile and the room of the target pickers.</summary>
-public class TheftMadeAheadTests : MechanicsFixture
+public class TheftMadeAheadTests : ThiefFixture
 {
-    private StealerBehaviour Thief()
-    {
-        Build("1 2 3 1", "2 3 1 2", "3 1 2 3");
-        var thief = new SceneObject("Thief").Add<StealerBehaviour>();
-        // A score goal: the thief takes any plain tile.
-        ((MultipleWinConditions)BoardEngineLinks.Manager!.WinConditions!).winConditionsList.Add(new SceneObject("Goal").Add<WinScore>());
-        thief.winConditionAction = CharacterTemplates.StealerTable();
-        return thief;
-    }
-
     /// <summary>Frames until the theft's picture has arrived and the next theft may bring it back.</summary>
     private SceneObject Arrive(StealerBehaviour thief)
     {
