@@ -21,9 +21,12 @@ public sealed class TimedCallScheduler
         public bool Cancelled;
     }
 
+    /// <summary>Pending calls the scheduler has room for from the start, so that the first calls scheduled in play grow nothing.</summary>
+    public const int CallsAhead = 16;
+
     private readonly World world;
-    private readonly List<Entry> entries = new();
-    private readonly List<int> due = new();
+    private readonly List<Entry> entries = new(CallsAhead);
+    private readonly List<int> due = new(CallsAhead);
     /// <summary>Orders due entries by time, then by when they were scheduled; made once, so sorting allocates nothing.</summary>
     private readonly Comparison<int> byDue;
     /// <summary>Whether an entry is done with; made with the scheduler, so the first sweep in play makes nothing.</summary>

@@ -86,10 +86,19 @@ public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
     /// </summary>
     public void Invoke(Component? caller, Task task, float time, bool forceTimeScaleZero)
     {
+        if (caller.IsAlive()) Invoke(caller, task.Method.Name, task, time, forceTimeScaleZero);
+    }
+
+    /// <summary>
+    /// As <see cref="Invoke(Component?, Task, float, bool)"/>, with the task's method name handed over by the caller:
+    /// looking up a delegate's method makes its description the first time, which a caller in play would pay.
+    /// </summary>
+    public void Invoke(Component? caller, string taskName, Task task, float time, bool forceTimeScaleZero)
+    {
         if (!caller.IsAlive()) return;
         if (GameTime.TimeScale > 0f && !forceTimeScaleZero)
         {
-            caller.Schedule(task.Method.Name, time);
+            caller.Schedule(taskName, time);
             return;
         }
         caller.StartRoutine(InvokeUnscaled(task, time));

@@ -72,6 +72,23 @@ public class RoomAheadTests
         }
     }
 
+    [Fact]
+    public void The_first_timed_calls_of_a_world_are_scheduled_without_allocating()
+    {
+        for (var round = 0; round < 2; round++)
+        {
+            using var host = new HeadlessHost();
+            var counter = new SceneObject("c").Add<Counter>();
+            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < Routines.TimedCallScheduler.CallsAhead; i++) counter.Schedule("Count", 0.01f * (i + 1));
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round > 0) Assert.Equal(0, bytes);
+            host.Step(20);
+            Assert.Equal(Routines.TimedCallScheduler.CallsAhead, counter.Calls);
+        }
+    }
+
     /// <summary>Tweens and sequences made past the reserve go back to their pools, in the frame they die, without growing them.</summary>
     [Theory]
     [InlineData(false, 40)]

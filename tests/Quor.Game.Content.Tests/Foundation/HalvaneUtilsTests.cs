@@ -161,6 +161,46 @@ public sealed class HalvaneUtilsTests : FoundationTest
         utils.Invoke(null, caller.Ping, 0f, true); // a missing caller is ignored
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0f, false)]
+    [InlineData(1f, true)]
+    public void A_task_named_by_its_caller_runs_like_one_named_by_its_delegate_and_is_cancelled_by_that_name(float timeScale, bool unscaled)
+    {
+        var named = new SceneObject("named").Add<PingCaller>();
+        var plain = new SceneObject("plain").Add<PingCaller>();
+        GameTime.TimeScale = timeScale;
+        utils.Invoke(named, nameof(PingCaller.Ping), named.Ping, 1f, unscaled);
+        utils.Invoke(plain, plain.Ping, 1f, unscaled);
+        host.RunSeconds(1.2f);
+        Assert.Equal((1, 1), (named.pings, plain.pings));
+
+        // A scheduled one answers to its name, as one scheduled through its delegate does.
+        GameTime.TimeScale = 1f;
+        utils.Invoke(named, nameof(PingCaller.Ping), named.Ping, 1f, false);
+        Assert.True(named.IsScheduled(nameof(PingCaller.Ping)));
+        utils.CancelInvoke(named, named.Ping);
+        host.RunSeconds(1.2f);
+        Assert.Equal(1, named.pings);
+    }
+
+    [Fact]
+    public void A_task_named_by_its_caller_schedules_without_making_anything_once_the_scheduler_has_room()
+    {
+        var caller = new SceneObject("caller").Add<PingCaller>();
+        // A new delegate each time, as a caller newly made in play has: its method is never looked up.
+        var tasks = new UtilsTask[] { caller.Ping, caller.Ping };
+        for (var i = 0; i < tasks.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            utils.Invoke(caller, nameof(PingCaller.Ping), tasks[i], 1f, false);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i > 0) Assert.Equal(0, bytes);
+            host.RunSeconds(1.2f);
+        }
+        Assert.Equal(2, caller.pings);
+    }
+
     [Fact]
     public void Saving_time_twice_keeps_it_stopped_and_resuming_without_a_save_restores_one()
     {

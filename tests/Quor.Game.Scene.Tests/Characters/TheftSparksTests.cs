@@ -2,20 +2,15 @@ using Core.Pools.JevvoPool;
 using Quor.Engine.Objects;
 using Quor.Engine.Maths;
 using Quor.Engine.Rendering;
-using Quor.Game.Tests.Board.Mechanics;
 
 namespace Quor.Game.Tests.Characters;
 
 /// <summary>The sparks over the cell a thief robs, from the scene's effect pools: shown for their life or until the theft ends, whichever comes first.</summary>
-public class TheftSparksTests : MechanicsFixture
+public class TheftSparksTests : ThiefFixture
 {
-    private StealerBehaviour Thief()
+    private StealerBehaviour ThiefWithSparks()
     {
-        Build("1 2 3", "2 3 1", "3 1 2");
-        var thief = new SceneObject("Thief").Add<StealerBehaviour>();
-        // A score goal: the thief takes any plain tile.
-        ((MultipleWinConditions)BoardEngineLinks.Manager!.WinConditions!).winConditionsList.Add(new SceneObject("Goal").Add<WinScore>());
-        thief.winConditionAction = CharacterTemplates.StealerTable();
+        var thief = Thief();
         thief.targetTileParticlePrefab = CharacterTemplates.SparkleShown("Theft Sparks", Color.White);
         EffectPools.Instance!.Reserve(thief.targetTileParticlePrefab, 1);
         return thief;
@@ -35,7 +30,7 @@ public class TheftSparksTests : MechanicsFixture
     [InlineData(2f)]
     public void Sparks_go_at_the_theft_s_end_or_after_their_life_and_the_next_theft_shows_them_as_new(float theft)
     {
-        var thief = Thief();
+        var thief = ThiefWithSparks();
         var (sparks, flying) = Steal(thief);
         Assert.True(flying > 0);
         Run(theft);
@@ -56,7 +51,7 @@ public class TheftSparksTests : MechanicsFixture
     [Fact]
     public void A_theft_s_end_allocates_nothing_once_warm()
     {
-        var thief = Thief();
+        var thief = ThiefWithSparks();
         for (var i = 0; i < 2; i++)
         {
             Steal(thief);

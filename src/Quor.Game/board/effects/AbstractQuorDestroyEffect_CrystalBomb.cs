@@ -116,18 +116,7 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         if (owner.IsAlive()) owner.FinishDestruction();
         if (owner is { isTriggerCombined: true } && partner.IsAlive() && partner.BoardPiece != null
             && ReferenceEquals(partner.BoardPiece.Tile, partner)) partner.BoardPiece.RemoveTile();
-        yield return StartRoutine(AttackTarget());
-    }
-
-    private IEnumerator SpawnAndLaunchAnimation()
-    {
-        World.Current.Instantiate(absorbParticlesPrefab!, FxPool, Transform.Position).Destroy(absorbTime);
-        yield return Wait.Seconds(absorbTime);
-        World.Current.Instantiate(releaseParticlesPrefab!, FxPool, Transform.Position).Destroy(5f);
-    }
-
-    private IEnumerator AttackTarget()
-    {
+        // The magnets, in this routine rather than one of their own: a bomb then starts no second routine.
         for (var i = 0; i < trailsToLaunch; i++)
         {
             var target = (ownerTile as CrystalBombTile)?.GetBestTarget();
@@ -138,6 +127,13 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
             if (trailsToLaunch >= 2 && timeDelaybetweenMagnets > 0f) yield return Wait.Seconds(timeDelaybetweenMagnets);
         }
         RaiseEffectFinished();
+    }
+
+    private IEnumerator SpawnAndLaunchAnimation()
+    {
+        World.Current.Instantiate(absorbParticlesPrefab!, FxPool, Transform.Position).Destroy(absorbTime);
+        yield return Wait.Seconds(absorbTime);
+        World.Current.Instantiate(releaseParticlesPrefab!, FxPool, Transform.Position).Destroy(5f);
     }
 
     private IEnumerator AttackTile(AbstractTile tile, bool isLast)

@@ -91,6 +91,17 @@ public abstract class AbstractBaseBehaviour : Component
         uICounterPanelConfigurator?.InitComponent();
     }
 
+    /// <summary>
+    /// The picker the level's goals name, made when the character is enabled with its board and given room for the
+    /// board's tiles, so that the character's first turns make no picker and grow no list. Without goals yet, the
+    /// first turn makes it.
+    /// </summary>
+    private void MakePickerAhead()
+    {
+        var made = PickerFor(GetActionFromWinCondition(out var condition));
+        if (made != null && BoardEngineLinks.Manager?.boardData is { } grid) made.MakeRoom(grid.numRows * grid.numColumns, condition);
+    }
+
     public void InitFSM()
     {
         deadState.finalState = true;
@@ -197,6 +208,7 @@ public abstract class AbstractBaseBehaviour : Component
     private void HandleOnEnable(CharacterBehaviour character)
     {
         if (!ReferenceEquals(character, characterBehaviour) || IsDead()) return;
+        MakePickerAhead();
         ChangeStateToIdle();
         Subscribe();
     }

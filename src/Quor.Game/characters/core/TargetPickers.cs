@@ -47,6 +47,28 @@ public abstract class AbstractActionForWinCondition
 
     public abstract List<List<AbstractTile>> GetTargets(object? condition);
 
+    /// <summary>How many groups <see cref="GetTargets"/> answers.</summary>
+    protected virtual int GroupCount => 1;
+
+    /// <summary>
+    /// Room for a board of <paramref name="cells"/> cells and the goal <paramref name="condition"/>, made with the
+    /// character: the kept lists hold every tile once per goal pair, so the first turns on such a board grow none.
+    /// </summary>
+    public void MakeRoom(int cells, object? condition)
+    {
+        var room = cells * Math.Max(1, Pairs(condition).Count);
+        scan.EnsureCapacity(cells);
+        groups.EnsureCapacity(GroupCount);
+        spare.EnsureCapacity(GroupCount);
+        while (groups.Count + spare.Count < GroupCount) spare.Add(new List<AbstractTile>(room));
+        for (var i = 0; i < spare.Count; i++) spare[i].EnsureCapacity(room);
+        for (var i = 0; i < groups.Count; i++) groups[i].EnsureCapacity(room);
+        MakeOwnRoom(room);
+    }
+
+    /// <summary>Room in a kind's own kept lists for <paramref name="room"/> entries.</summary>
+    protected virtual void MakeOwnRoom(int room) { }
+
     /// <summary>Not claimed as a target, not swapping, not being destroyed, not matched and not broken.</summary>
     public static bool IsFree(AbstractTile tile) => !tile.cantBeTarget && !tile.isTileSwitching && !tile.isDestroying && !tile.IsMatched && !tile.isBroken;
 
@@ -192,6 +214,10 @@ public class SpawnWinDestroyTiles : AbstractActionForWinCondition
 public class StealWinDestroyTiles : AbstractActionForWinCondition
 {
     private readonly List<PossibleMatch> selected = new();
+
+    protected override int GroupCount => 3;
+
+    protected override void MakeOwnRoom(int room) => selected.EnsureCapacity(room);
 
     public override List<List<AbstractTile>> GetTargets(object? condition)
     {

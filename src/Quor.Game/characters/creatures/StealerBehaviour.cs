@@ -37,11 +37,29 @@ public class StealerBehaviour : AbstractBaseBehaviour, IEffectHolder
 
     public StealerBehaviour() => fakeTileEnded = HandleOnFakeTileEnded;
 
-    /// <summary>The sparks over the robbed cell are made with the level, in the scene's effect pools.</summary>
+    /// <summary>The template of a stolen tile's flying picture: the picture and the fake tile that flies it.</summary>
+    public const string COPY_TEMPLATE = "Game/Characters/StolenTileCopy";
+
+    /// <summary>The sparks over the robbed cell and the flying picture of a theft are made with the level.</summary>
     public override void InitComponent(AbstractCharacterSerializer jsonData, int boardNumber)
     {
         base.InitComponent(jsonData, boardNumber);
         if (targetTileParticlePrefab != null) EffectPools.Instance?.Reserve(targetTileParticlePrefab, 1);
+        // One more spare for each thief: thefts of different thieves may fly at once.
+        var template = CopyTemplate();
+        World.Current.ReserveRecycledSpares(template, World.Current.SpareCount(template) + 1);
+    }
+
+    /// <summary>The flying picture's template, registered on its first use.</summary>
+    public static ObjectTemplate CopyTemplate()
+    {
+        if (ResourceLibrary.LoadTemplate(COPY_TEMPLATE) is { } made) return made;
+        ResourceLibrary.RegisterTemplate(COPY_TEMPLATE, static root =>
+        {
+            root.Add<SpriteRenderer>();
+            root.Add<StealerGraphicFakeTile>();
+        });
+        return ResourceLibrary.LoadTemplate(COPY_TEMPLATE)!;
     }
 
     public override void SeekTarget(List<List<AbstractTile>> candidates)
@@ -149,11 +167,11 @@ public class StealerBehaviour : AbstractBaseBehaviour, IEffectHolder
     /// <summary>A copy of the tile's picture where the tile is, carrying the stealer kind of fake tile, shrinking as it flies.</summary>
     public StealerGraphicFakeTile PrepareCopy(SpriteRenderer renderer, AbstractTile tile)
     {
-        var picture = SpriteUtils.Instance.CopyTile(renderer.Sprite, renderer.Transform, tile.Transform.Position);
+        var picture = SpriteUtils.Instance.CopyTileOn(CopyTemplate(), renderer.Sprite, renderer.Transform, tile.Transform.Position);
         picture.Color = renderer.Color;
         var seconds = Math.Max(0.1f, System.Numerics.Vector3.Distance(tile.Transform.Position, Transform.Position) / Math.Max(0.1f, stealSpeed));
         Quor.Engine.Tweens.TransformTweens.ScaleTo(picture.Transform, 0.3f, seconds);
-        return picture.SceneObject.Add<StealerGraphicFakeTile>();
+        return picture.SceneObject.Get<StealerGraphicFakeTile>()!;
     }
 
     public void HandleOnFakeTileEnded(AbstractGraphicFakeTile fakeTile, AbstractTile? realTile)

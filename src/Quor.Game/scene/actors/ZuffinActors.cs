@@ -169,7 +169,7 @@ public class ZuffinHeroicController : AbstractIdleActorController
     private void Step()
     {
         StartWalking();
-        HalvaneUtils.Instance?.Invoke(this, endStep, walkAnimation?.Length ?? 0f, false);
+        HalvaneUtils.Instance?.Invoke(this, nameof(EndStep), endStep, walkAnimation?.Length ?? 0f, false);
     }
 
     private void StartWalking()

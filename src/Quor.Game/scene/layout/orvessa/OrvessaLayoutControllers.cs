@@ -130,7 +130,7 @@ public class OrvessaCrossingDesertController : Component
     private void Step()
     {
         StartWalking();
-        HalvaneUtils.Instance?.Invoke(this, stopWalking ??= StopWalking, CycleLength, false);
+        HalvaneUtils.Instance?.Invoke(this, nameof(StopWalking), stopWalking ??= StopWalking, CycleLength, false);
     }
 
     private void StartWalking()
@@ -239,14 +239,14 @@ public class OrvessaSleepyKJ7Controller : SpeedChangerRunnerLevelsController
     public override void HandleOnActorLoaded(SceneObject actor)
     {
         base.HandleOnActorLoaded(actor);
-        HalvaneUtils.Instance?.Invoke(this, fallAsleep ??= FallAsleep, timeToFallAsleep, false);
+        HalvaneUtils.Instance?.Invoke(this, nameof(FallAsleep), fallAsleep ??= FallAsleep, timeToFallAsleep, false);
     }
 
     /// <summary>Bound to every destroyed tile: wakes the sleeping robot.</summary>
     public void HandleOnAnyTileDestroyed(AbstractTile? tile)
     {
         if (!IsIn(ASLEEP)) return;
-        if (!IsIn(AWAKE) && ChangeMovementState(AWAKE)) HalvaneUtils.Instance?.Invoke(this, fallAsleep ??= FallAsleep, timeToFallAsleep, false);
+        if (!IsIn(AWAKE) && ChangeMovementState(AWAKE)) HalvaneUtils.Instance?.Invoke(this, nameof(FallAsleep), fallAsleep ??= FallAsleep, timeToFallAsleep, false);
     }
 
     public void FallAsleep()
@@ -257,7 +257,7 @@ public class OrvessaSleepyKJ7Controller : SpeedChangerRunnerLevelsController
             timeLastTimeAsleep = now;
             return;
         }
-        HalvaneUtils.Instance?.Invoke(this, fallAsleep ??= FallAsleep, timeToFallAsleep, false);
+        HalvaneUtils.Instance?.Invoke(this, nameof(FallAsleep), fallAsleep ??= FallAsleep, timeToFallAsleep, false);
     }
 
     public override bool ChangeMovementState(int index) => base.ChangeMovementState(index);
