@@ -213,6 +213,26 @@ public sealed class RunnerTests : IDisposable
         Assert.IsType<ActorRunnerController.WinState>(runner.fsm.CurrentState);
     }
 
+    [Fact]
+    public void Going_into_hard_time_and_back_again_allocates_nothing_and_leaves_the_targets_as_set()
+    {
+        var runner = Runner();
+        host.Step();
+        runner.OnMovesLeft(7);
+        runner.OnMovesLeft(12);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        runner.OnMovesLeft(6);
+        runner.OnMovesLeft(12);
+        runner.OnMovesLeft(8);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.6f, runner.clonedAnimState.position, 3);
+        Assert.Equal((1f, 0.5f), (runner.animHardTimeState.position, runner.animHardTimeState.depth));
+        Assert.Equal(0f, runner.animIdleState.position);
+        runner.HandleOnWinGame();
+        Assert.Equal(runner.animWinState.position, runner.clonedAnimState.position);
+        Assert.NotSame(runner.animWinState, runner.clonedAnimState);
+    }
+
     public static TheoryData<float[], int[]> Scores => new()
     {
         // Scores reported one after the other against a target of 1000; the happy looks after each.

@@ -344,6 +344,14 @@ public class ActorRunnerController : AbstractIdleActorController
         public Vector2 tilt;
 
         public RunningState Clone() => new() { position = position, depth = depth, tilt = tilt };
+
+        /// <summary>Takes the other target's values, so a state change rewrites the kept target instead of making one.</summary>
+        public void CopyFrom(RunningState other)
+        {
+            position = other.position;
+            depth = other.depth;
+            tilt = other.tilt;
+        }
     }
 
     public abstract class RunnerState : FSM.FSMState
@@ -371,7 +379,7 @@ public class ActorRunnerController : AbstractIdleActorController
             base.Enter(parameters);
             var o = MyOwner;
             o.currentAnimState = o.animIdleState;
-            o.clonedAnimState = o.animIdleState.Clone();
+            o.clonedAnimState.CopyFrom(o.animIdleState);
             if (o.doZigZag) o.StartZigZag();
             Send(o.idleloopAudioEvent, EventOption.PLAY);
         }
@@ -394,15 +402,15 @@ public class ActorRunnerController : AbstractIdleActorController
             base.Enter(parameters);
             var o = MyOwner;
             o.currentAnimState = o.animHardTimeState;
-            o.clonedAnimState = o.animHardTimeState.Clone();
-            Utils?.InvokeRepeating(o, o.LookWorried, FIRST_WORRY, WORRY_EVERY);
+            o.clonedAnimState.CopyFrom(o.animHardTimeState);
+            if (Utils != null) o.ScheduleRepeating(nameof(LookWorried), FIRST_WORRY, WORRY_EVERY);
             Send(o.idleloopAudioEvent, EventOption.PLAY);
         }
 
         public override void Exit(FSM.FSMState? nextState)
         {
             base.Exit(nextState);
-            Utils?.CancelInvoke(MyOwner, MyOwner.LookWorried);
+            if (Utils != null) MyOwner.CancelScheduled(nameof(LookWorried));
             Send(MyOwner.idleloopAudioEvent, EventOption.STOP);
         }
     }
@@ -414,7 +422,7 @@ public class ActorRunnerController : AbstractIdleActorController
             base.Enter(parameters);
             var o = MyOwner;
             o.currentAnimState = o.animWinState;
-            o.clonedAnimState = o.animWinState.Clone();
+            o.clonedAnimState.CopyFrom(o.animWinState);
         }
     }
 }
