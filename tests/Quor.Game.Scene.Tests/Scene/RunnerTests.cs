@@ -213,6 +213,54 @@ public sealed class RunnerTests : IDisposable
         Assert.IsType<ActorRunnerController.WinState>(runner.fsm.CurrentState);
     }
 
+    [Fact]
+    public void Going_into_hard_time_and_back_again_allocates_nothing_and_leaves_the_targets_as_set()
+    {
+        var runner = Runner();
+        host.Step();
+        runner.OnMovesLeft(7);
+        runner.OnMovesLeft(12);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        runner.OnMovesLeft(6);
+        runner.OnMovesLeft(12);
+        runner.OnMovesLeft(8);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.6f, runner.clonedAnimState.position, 3);
+        Assert.Equal((1f, 0.5f), (runner.animHardTimeState.position, runner.animHardTimeState.depth));
+        Assert.Equal(0f, runner.animIdleState.position);
+        runner.HandleOnWinGame();
+        Assert.Equal(runner.animWinState.position, runner.clonedAnimState.position);
+        Assert.NotSame(runner.animWinState, runner.clonedAnimState);
+    }
+
+    [Fact]
+    public void The_idle_runner_swerves_after_its_wait_and_comes_back_and_a_later_idle_stretch_sways_again_without_allocating()
+    {
+        var runner = Runner();
+        runner.doZigZag = true;
+        runner.zigZagWaitTime = new Vector2(1f, 1f);
+        runner.zigZagTime = new Vector2(0.5f, 0.5f);
+        runner.zigZagDepth = new Vector2(2f, 2f);
+        host.Step();
+        for (var stretch = 0; stretch < 2; stretch++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            runner.OnMovesLeft(12);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (stretch > 0) Assert.Equal(0, allocated);
+            Assert.Equal(0f, runner.clonedAnimState.depth);
+            host.RunSeconds(0.9f);
+            Assert.Equal(0f, runner.clonedAnimState.depth);
+            host.RunSeconds(0.2f);
+            Assert.Equal(2f, runner.clonedAnimState.depth);
+            host.RunSeconds(0.5f);
+            Assert.Equal(0f, runner.clonedAnimState.depth);
+            runner.OnMovesLeft(7);
+            host.RunSeconds(2f);
+            Assert.Equal(0.5f, runner.clonedAnimState.depth);
+        }
+    }
+
     public static TheoryData<float[], int[]> Scores => new()
     {
         // Scores reported one after the other against a target of 1000; the happy looks after each.

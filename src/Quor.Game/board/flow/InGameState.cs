@@ -29,6 +29,11 @@ public sealed class InGameState : GameFlowState
     private bool subscribed;
     private bool moveSubscribed;
 
+    // Kept, so that the first move lets go of the very handler it was given (a new one would be made in play).
+    private readonly TileSwitchEvent onFirstMove;
+
+    public InGameState() => onFirstMove = HandleOnUserPerformedNewMove;
+
     public List<GameFlowLogic.GameFlowAction> ActionsLoseConditionReached => loseConditionReached.actions;
     public List<bool> ActionsLoseConditionReachedFinished => loseConditionReached.finished;
 
@@ -47,7 +52,7 @@ public sealed class InGameState : GameFlowState
         Match3Logic.OnWinGame += HandleOnWinGame;
         Match3Logic.OnStartGame += HandleOnStartGame;
         Match3Logic.OnLoseConditionReached += HandleOnLoseConditionReached;
-        BoardAnimations.OnUserPerformedNewMove += HandleOnUserPerformedNewMove;
+        BoardAnimations.OnUserPerformedNewMove += onFirstMove;
         subscribed = moveSubscribed = true;
     }
 
@@ -174,7 +179,7 @@ public sealed class InGameState : GameFlowState
     private void UnsubscribeFirstMove()
     {
         if (!moveSubscribed) return;
-        BoardAnimations.OnUserPerformedNewMove -= HandleOnUserPerformedNewMove;
+        BoardAnimations.OnUserPerformedNewMove -= onFirstMove;
         moveSubscribed = false;
     }
 

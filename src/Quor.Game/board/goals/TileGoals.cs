@@ -352,6 +352,11 @@ public class WinDestroyTiles : AbstractWinCondition
     public bool isManaged;
     private bool subscribed;
 
+    // Made with the goal: the first settled board hands it to the turn director.
+    private readonly Action<AbstractTile> onTileCreated;
+
+    public WinDestroyTiles() => onTileCreated = HandleOnTileCreatedOnBoard;
+
     public override void InitComponent()
     {
         base.InitComponent();
@@ -374,7 +379,7 @@ public class WinDestroyTiles : AbstractWinCondition
             Match3Logic.OnStableBoard -= HandleOnStableBoard;
             AbstractTile.OnAnyTileGameObjDestroyed -= HandleOnAnyTileGameObjDestroyed;
         }
-        if (isManaged) Match3TurnDirector.OnTileCreated -= HandleOnTileCreatedOnBoard;
+        if (isManaged) Match3TurnDirector.OnTileCreated -= onTileCreated;
         subscribed = false;
         isManaged = false;
     }
@@ -405,14 +410,14 @@ public class WinDestroyTiles : AbstractWinCondition
     {
         if (isManaged) return;
         isManaged = true;
-        Match3TurnDirector.OnTileCreated += HandleOnTileCreatedOnBoard;
+        Match3TurnDirector.OnTileCreated += onTileCreated;
     }
 
     public void HandleOnTileCreatedOnBoard(AbstractTile tile)
     {
         if (!this.IsAlive())
         {
-            Match3TurnDirector.OnTileCreated -= HandleOnTileCreatedOnBoard;
+            Match3TurnDirector.OnTileCreated -= onTileCreated;
             return;
         }
         UpdateIfOfType(tile);

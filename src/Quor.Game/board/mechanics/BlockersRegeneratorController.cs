@@ -185,7 +185,7 @@ public class BlockersRegeneratorController : AbstractBoardController
             {
                 var announced = AnnouncedBlocker(island);
                 if (announced != null) announced.RegenTile();
-                else Pick(island, CanRegrow, candidates)?.RegenTile();
+                else Pick(island, canRegrow, candidates)?.RegenTile();
                 island.index = -1;
                 island.turnsSinceLastHit = 0;
                 continue;
@@ -197,7 +197,7 @@ public class BlockersRegeneratorController : AbstractBoardController
             }
             island.turnsSinceLastHit++;
             if (island.turnsSinceLastHit != n - 1) continue;
-            var chosen = Pick(island, CanBeAnnounced, candidates);
+            var chosen = Pick(island, canBeAnnounced, candidates);
             if (chosen == null) continue;
             island.index = island.blockerTiles.IndexOf(chosen);
             using (var call = onBlockerIsOneTurnToRegen.Begin())
@@ -227,6 +227,9 @@ public class BlockersRegeneratorController : AbstractBoardController
         candidates.Clear();
         return picked;
     }
+
+    // Made with the controller: the delegate of a method named where a test is asked for is made at its first use, in play.
+    private readonly Func<BlockerTile, bool> canRegrow = CanRegrow, canBeAnnounced = CanBeAnnounced;
 
     private static bool CanRegrow(BlockerTile b) => b.tileLayers > 0 && b.canRegen && b.tileLayers < b.RegenCeiling;
 

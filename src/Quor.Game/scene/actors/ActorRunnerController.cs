@@ -117,6 +117,11 @@ public class ActorRunnerController : AbstractIdleActorController
             subscribed = true;
         }
         StartRoutine(CheckWinCondition());
+        if (doZigZag)
+        {
+            zigzagRecord ??= RoutineRecords.MakeAhead(this);
+            ZigZagSteps.Reserve(1);
+        }
     }
 
     protected override void OnDestroy()
@@ -277,7 +282,10 @@ public class ActorRunnerController : AbstractIdleActorController
         ScheduleBounce();
     }
 
-    public void StartZigZag() => zigzagRoutine = StartRoutine(DoZigZag());
+    // The record of the last zigzag, taken again by the next one once it has stopped.
+    private Routine? zigzagRecord;
+
+    public void StartZigZag() => zigzagRoutine = zigzagRecord = StartRoutine(ZigZagSteps.For(this), zigzagRecord);
 
     private readonly SecondsWait zigZagPause = Wait.Seconds(0f);
 
@@ -287,21 +295,30 @@ public class ActorRunnerController : AbstractIdleActorController
         zigzagRoutine = null;
     }
 
-    private IEnumerator DoZigZag()
+    /// <summary>The sway in depth while idle, for as long as it is not stopped; the steps are reused by the next idle stretch.</summary>
+    private sealed class ZigZagSteps : TamblinGames.Core.Utils.PooledSteps<ZigZagSteps, ActorRunnerController>
     {
-        while (true)
+        // Whether the wait now running ends in a swerve (the runner was at its depth) or in the way back to it.
+        private bool swerveNext;
+
+        protected override bool Step()
         {
-            if (clonedAnimState.depth == (currentAnimState?.depth ?? 0f))
+            var o = Owner;
+            if (StepIndex > 0)
             {
-                yield return zigZagPause.For(SharedRandom.Range(zigZagWaitTime.X, zigZagWaitTime.Y));
-                clonedAnimState.depth = SharedRandom.Range(zigZagDepth.X, zigZagDepth.Y);
-                RunningController?.TriggerMovingGroup(BIG_ROCK_GROUP);
+                if (swerveNext) Swerve(o);
+                else o.clonedAnimState.depth = o.currentAnimState?.depth ?? 0f;
             }
-            else
-            {
-                yield return zigZagPause.For(SharedRandom.Range(zigZagTime.X, zigZagTime.Y));
-                clonedAnimState.depth = currentAnimState?.depth ?? 0f;
-            }
+            swerveNext = o.clonedAnimState.depth == (o.currentAnimState?.depth ?? 0f);
+            var range = swerveNext ? o.zigZagWaitTime : o.zigZagTime;
+            Current = o.zigZagPause.For(SharedRandom.Range(range.X, range.Y));
+            return true;
+        }
+
+        private static void Swerve(ActorRunnerController o)
+        {
+            o.clonedAnimState.depth = SharedRandom.Range(o.zigZagDepth.X, o.zigZagDepth.Y);
+            o.RunningController?.TriggerMovingGroup(BIG_ROCK_GROUP);
         }
     }
 
@@ -344,6 +361,14 @@ public class ActorRunnerController : AbstractIdleActorController
         public Vector2 tilt;
 
         public RunningState Clone() => new() { position = position, depth = depth, tilt = tilt };
+
+        /// <summary>Takes the other target's values, so a state change rewrites the kept target instead of making one.</summary>
+        public void CopyFrom(RunningState other)
+        {
+            position = other.position;
+            depth = other.depth;
+            tilt = other.tilt;
+        }
     }
 
     public abstract class RunnerState : FSM.FSMState
@@ -371,7 +396,7 @@ public class ActorRunnerController : AbstractIdleActorController
             base.Enter(parameters);
             var o = MyOwner;
             o.currentAnimState = o.animIdleState;
-            o.clonedAnimState = o.animIdleState.Clone();
+            o.clonedAnimState.CopyFrom(o.animIdleState);
             if (o.doZigZag) o.StartZigZag();
             Send(o.idleloopAudioEvent, EventOption.PLAY);
         }
@@ -394,15 +419,15 @@ public class ActorRunnerController : AbstractIdleActorController
             base.Enter(parameters);
             var o = MyOwner;
             o.currentAnimState = o.animHardTimeState;
-            o.clonedAnimState = o.animHardTimeState.Clone();
-            Utils?.InvokeRepeating(o, o.LookWorried, FIRST_WORRY, WORRY_EVERY);
+            o.clonedAnimState.CopyFrom(o.animHardTimeState);
+            if (Utils != null) o.ScheduleRepeating(nameof(LookWorried), FIRST_WORRY, WORRY_EVERY);
             Send(o.idleloopAudioEvent, EventOption.PLAY);
         }
 
         public override void Exit(FSM.FSMState? nextState)
         {
             base.Exit(nextState);
-            Utils?.CancelInvoke(MyOwner, MyOwner.LookWorried);
+            if (Utils != null) MyOwner.CancelScheduled(nameof(LookWorried));
             Send(MyOwner.idleloopAudioEvent, EventOption.STOP);
         }
     }
@@ -414,7 +439,7 @@ public class ActorRunnerController : AbstractIdleActorController
             base.Enter(parameters);
             var o = MyOwner;
             o.currentAnimState = o.animWinState;
-            o.clonedAnimState = o.animWinState.Clone();
+            o.clonedAnimState.CopyFrom(o.animWinState);
         }
     }
 }
