@@ -206,6 +206,34 @@ public class RecycledTileTests : BoardFixture
     }
 
     /// <summary>
+    /// Every spare plain tile the board made comes out without allocating, though together with the board's they are
+    /// many more tiles than ever lived at once: the lists all tiles join kept room for them at the load.
+    /// </summary>
+    [Fact]
+    public void All_the_spare_tiles_come_out_without_allocating()
+    {
+        StartBoard();
+        var template = demo.renderer.tilesPrefabs[0]!.template;
+        var parent = demo.renderer.Transform;
+        World.Current.InstantiateRecycled(template, parent);
+        var spares = World.Current.SpareCount(template);
+        Assert.True(spares > AbstractTile.allInstantiatedTiles.Count);
+        // None goes while they come out, more than the board ever holds: its room for them is the test's own.
+        parent.EnsureChildCapacity(parent.ChildCount + spares);
+        // A frame apart, as the refills come in: each tile's start call runs before the next one comes out.
+        var bytes = 0L;
+        for (var i = 0; i < spares; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            World.Current.InstantiateRecycled(template, parent);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Step();
+        }
+        Assert.Equal(0, World.Current.SpareCount(template));
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>
     /// The hit-by-special graphic goes with its tile and comes back under the next tile struck: as its template builds
     /// it, allocating nothing once warm (the strike included), and no longer the graphic of the tile it showed on before.
     /// </summary>
