@@ -72,18 +72,6 @@ public sealed class PhysicsWorld
     /// <summary>Exact shape tests made by the last pass (the broad phase's saving shows here).</summary>
     public int LastNarrowTests { get; private set; }
 
-    /// <summary>
-    /// Room for <paramref name="more"/> colliders beyond those registered, made at a load so that colliders coming into
-    /// play grow nothing: the registry closes its holes only once they are half of it, so it keeps room for twice as many.
-    /// </summary>
-    public void ReserveColliders(int more)
-    {
-        var n = ColliderCount + more;
-        all.EnsureCapacity(2 * n);
-        byId.EnsureCapacity(n);
-        MakeRoomInPasses(all.Capacity);
-    }
-
     internal void Register(Collider c)
     {
         c.physicsSlot = all.Count;

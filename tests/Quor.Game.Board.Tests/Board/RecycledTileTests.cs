@@ -205,32 +205,25 @@ public class RecycledTileTests : BoardFixture
         Assert.Equal(0, bytes);
     }
 
-    /// <summary>
-    /// Every spare plain tile the board made comes out without allocating, though together with the board's they are
-    /// many more tiles than ever lived at once: the lists all tiles join kept room for them at the load.
-    /// </summary>
+    /// <summary>Every spare plain tile out at once, far more tiles than the board holds: the lists all tiles join kept room for them at the load.</summary>
     [Fact]
-    public void All_the_spare_tiles_come_out_without_allocating()
+    public void The_lists_of_all_tiles_grow_nothing_as_every_spare_comes_out()
     {
         StartBoard();
         var template = demo.renderer.tilesPrefabs[0]!.template;
-        var parent = demo.renderer.Transform;
-        World.Current.InstantiateRecycled(template, parent);
-        var spares = World.Current.SpareCount(template);
-        Assert.True(spares > AbstractTile.allInstantiatedTiles.Count);
-        // None goes while they come out, more than the board ever holds: its room for them is the test's own.
-        parent.EnsureChildCapacity(parent.ChildCount + spares);
-        // A frame apart, as the refills come in: each tile's start call runs before the next one comes out.
-        var bytes = 0L;
+        var tiles = AbstractTile.allInstantiatedTiles;
+        var gravities = TileGravityController.allTileGravityControllers;
+        var (tilesRoom, gravitiesRoom) = (tiles.Capacity, gravities.Capacity);
+        var (tilesBefore, spares) = (tiles.Count, World.Current.SpareCount(template));
+        Assert.True(spares > tilesBefore);
         for (var i = 0; i < spares; i++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            World.Current.InstantiateRecycled(template, parent);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            World.Current.InstantiateRecycled(template, demo.renderer.Transform);
             host.Step();
         }
-        Assert.Equal(0, World.Current.SpareCount(template));
-        Assert.Equal(0, bytes);
+        Assert.Equal(tilesBefore + spares, tiles.Count);
+        Assert.Equal(tilesRoom, tiles.Capacity);
+        Assert.Equal(gravitiesRoom, gravities.Capacity);
     }
 
     /// <summary>

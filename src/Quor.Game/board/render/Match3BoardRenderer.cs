@@ -322,13 +322,12 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             if (type != TileTypeAsset.NORMAL) built += world.ReserveRecycledSpares(prefab.template, SPARE_POWER_TILES, parent, plain, SeeLooks);
         }
         foreach (var look in looks) built += world.ReserveRecycledSpares(look, SPARE_POWER_LOOKS, parent);
-        // The lists of all tiles, and the colliders' registry, that a tile's creation joins: room for the most play has at once.
+        // The lists of all tiles that a tile's creation joins: room for the most play has at once.
         if (boardData is { } cells)
         {
             var room = cells.numRows * cells.numColumns * TILES_AT_ONCE_PER_CELL;
             AbstractTile.allInstantiatedTiles.EnsureCapacity(AbstractTile.allInstantiatedTiles.Count + room);
             TileGravityController.allTileGravityControllers.EnsureCapacity(TileGravityController.allTileGravityControllers.Count + room);
-            Quor.Engine.Physics.PhysicsWorld.Of(world).ReserveColliders(room);
         }
         return built + ReservePlainLooks(colours);
     }
