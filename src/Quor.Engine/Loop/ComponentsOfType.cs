@@ -19,6 +19,31 @@ internal sealed class ComponentsOfType(Type type)
     /// <summary>Places in use, holes included.</summary>
     public int Count { get; private set; }
 
+    /// <summary>
+    /// Components of this class in spare trees (built ahead, parked without a life) that will join the list when their
+    /// tree is handed out; the list keeps room for them (see <see cref="AddSpare"/>).
+    /// </summary>
+    public int SpareMembers { get; private set; }
+
+    /// <summary>
+    /// One more component of a spare tree will join later: the array grows now, at the load that builds the spare, so
+    /// that the list can take it and every spare counted so far in play without growing. A full list grows only while
+    /// fewer than a quarter of its places are holes, so room is kept for a third more than the components it can hold.
+    /// </summary>
+    public void AddSpare()
+    {
+        SpareMembers++;
+        var needed = Count - holes + SpareMembers;
+        var room = needed + (needed + 2) / 3;
+        if (items.Length < room) Array.Resize(ref items, Math.Max(room, items.Length * 2));
+    }
+
+    /// <summary>A component of a spare tree joined the list, or its tree was dropped without joining.</summary>
+    public void SpareGone()
+    {
+        if (SpareMembers > 0) SpareMembers--;
+    }
+
     /// <summary>The component at a place, or null for a hole.</summary>
     public Component? this[int i] => items[i];
 

@@ -136,6 +136,32 @@ public class SpareTreeTests
     }
 
     [Fact]
+    public void Handing_out_many_more_spares_than_trees_ever_lived_grows_no_class_list()
+    {
+        using var host = new HeadlessHost();
+        TwoInUseAndSpares(host, 40, out var built);
+        Assert.Equal(80, built);
+        // Handed out under one parent with room for all, a frame apart, as a board takes its refills.
+        var board = new SceneObject("Board");
+        board.Transform.EnsureChildCapacity(built);
+        // The first spare warms the paths up; the rest, forty times the trees that lived, join the same class lists.
+        host.World.InstantiateRecycled(Tile, board.Transform);
+        host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < built; i++)
+        {
+            host.World.InstantiateRecycled(Tile, board.Transform);
+            host.Step();
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, host.World.SpareCount(Tile));
+        Assert.Equal(0, bytes);
+        // They are all found as instances, the components their creation calls add among them.
+        Assert.Equal(82, host.World.FindAll<CallCounter>().Count);
+        Assert.Equal(82, host.World.FindAll<Made>().Count);
+    }
+
+    [Fact]
     public void A_spare_whose_creation_puts_a_tree_under_its_model_is_handed_out_without_allocating()
     {
         using var host = new HeadlessHost();

@@ -205,6 +205,27 @@ public class RecycledTileTests : BoardFixture
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>Every spare plain tile out at once, far more tiles than the board holds: the lists all tiles join kept room for them at the load.</summary>
+    [Fact]
+    public void The_lists_of_all_tiles_grow_nothing_as_every_spare_comes_out()
+    {
+        StartBoard();
+        var template = demo.renderer.tilesPrefabs[0]!.template;
+        var tiles = AbstractTile.allInstantiatedTiles;
+        var gravities = TileGravityController.allTileGravityControllers;
+        var (tilesRoom, gravitiesRoom) = (tiles.Capacity, gravities.Capacity);
+        var (tilesBefore, spares) = (tiles.Count, World.Current.SpareCount(template));
+        Assert.True(spares > tilesBefore);
+        for (var i = 0; i < spares; i++)
+        {
+            World.Current.InstantiateRecycled(template, demo.renderer.Transform);
+            host.Step();
+        }
+        Assert.Equal(tilesBefore + spares, tiles.Count);
+        Assert.Equal(tilesRoom, tiles.Capacity);
+        Assert.Equal(gravitiesRoom, gravities.Capacity);
+    }
+
     /// <summary>
     /// The hit-by-special graphic goes with its tile and comes back under the next tile struck: as its template builds
     /// it, allocating nothing once warm (the strike included), and no longer the graphic of the tile it showed on before.

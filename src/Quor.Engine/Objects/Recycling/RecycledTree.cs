@@ -150,6 +150,23 @@ internal sealed class RecycledTree
         }
     }
 
+    /// <summary>
+    /// Counts this spare's components, and those made ahead for its creation calls, in the class lists they join when
+    /// it is handed out (<paramref name="waiting"/>), or takes them off once it is handed out or dropped.
+    /// </summary>
+    public void CountAsSpare(World world, bool waiting)
+    {
+        foreach (var c in CreationOrder) Count(world.ListOfClass(c), waiting);
+        if (made != null)
+            foreach (var m in made) Count(world.ListOfClass(m.Component), waiting);
+
+        static void Count(ComponentsOfType list, bool waiting)
+        {
+            if (waiting) list.AddSpare();
+            else list.SpareGone();
+        }
+    }
+
     /// <summary>Whether the built state is kept in copies shared with the template's first instance.</summary>
     public bool SharesBlueprint => snapshot is { IsShared: true };
 

@@ -82,6 +82,7 @@ internal sealed class TreeRecycler
         var tree = TakeParked(template, scene);
         if (tree != null)
         {
+            if (tree.Unborn) tree.CountAsSpare(world, false);
             tree.Creating = true;
             try
             {
@@ -297,8 +298,11 @@ internal sealed class TreeRecycler
             pendingCreation.RemoveRange(start, count);
             world.DestroyImmediate(root);
         }, isInstantiate: true);
+        if (tree is not { Parked: true }) return false;
+        // The class lists its components join when it is handed out make their room now.
+        tree.CountAsSpare(world, true);
         // Never handed out, so nothing can hold it: ready at once, whatever the delay.
-        return tree is { Parked: true };
+        return true;
     }
 
     private static int CountComponents(SceneObject o)
@@ -392,7 +396,12 @@ internal sealed class TreeRecycler
     private void DropParked(Scene scene)
     {
         foreach (var (template, list) in parkedTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
-        foreach (var (template, list) in spareTrees) ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
+        foreach (var (template, list) in spareTrees)
+        {
+            foreach (var t in list)
+                if (t.ParkedScene == scene) t.CountAsSpare(world, false);
+            ForgetKept(template, list.RemoveAll(t => t.ParkedScene == scene));
+        }
         keptCopies = Math.Max(0, keptCopies - parkedCopies.RemoveAll(t => t.ParkedScene == scene));
         // The copies of built states point at objects of the scene; the next instances make new ones.
         blueprints.Clear();

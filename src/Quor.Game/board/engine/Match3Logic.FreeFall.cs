@@ -34,6 +34,13 @@ public sealed partial class Match3Logic
 
         public bool IsFreeFall => freeFalling;
 
+        /// <summary>Room in the lists each round fills for every cell of a board of <paramref name="cells"/>, made as the board loads.</summary>
+        public void ReserveFor(int cells)
+        {
+            candidates.EnsureCapacity(cells);
+            triggers.EnsureCapacity(cells);
+        }
+
         public override void Enter(Hashtable? parameters)
         {
             base.Enter(parameters);

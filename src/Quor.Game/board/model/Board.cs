@@ -59,7 +59,7 @@ public class Board : Component
     /// bounce, an unmask wait, an appear wait, a match group and a blocker's move count for each cell, a few
     /// stable-board checks (and routine records for them) for each cell, a few spawn waits for each spawner, a lose-verdict wait for each move the level allows, two tweens for
     /// each cell, the routine scheduler's lists and host table for two routines a cell, and a possible-move record for
-    /// each cell with a tile list as long as a row and a column, a sorting mover for each tile and spare, and spare plain
+    /// each cell with a tile list as long as a row and a column, a sorting mover for each tile and spare, the free fall's lists of cells, and spare plain
     /// tiles. It runs in the frame that
     /// builds the board, which allocates anyway; the pools are kept from board to board, so a later board of the same
     /// size makes nothing. A rare large cascade then finds its records ready instead of growing a pool in play. Only
@@ -85,7 +85,11 @@ public class Board : Component
         var routines = Quor.Engine.Loop.World.Current.Routines;
         routines.Reserve((RoutinesPerCell + StableBoardChecksPerCell) * cells, RoutinesPerCell * cells);
         // The two hosts that run many at once: the stable-board checks and the moves' lose verdicts.
-        if (BoardEngineLinks.Logic is { } logic) routines.ReserveHost(logic, StableBoardChecksPerCell * cells);
+        if (BoardEngineLinks.Logic is { } logic)
+        {
+            routines.ReserveHost(logic, StableBoardChecksPerCell * cells);
+            logic.freeFallState.ReserveFor(cells);
+        }
         if (loseCondition is { } lose) routines.ReserveHost(lose, VerdictWaitsFor(lose));
         // A possible move's tiles lie on the row and the column of one cell.
         PossibleMatch.Reserve(cells, grid.numRows + grid.numColumns);

@@ -271,6 +271,9 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     /// <summary>Power tiles of each kind the board lists made ahead as it loads, and their looks for each colour on the board: a match makes one of these now and then.</summary>
     public const int SPARE_POWER_TILES = 12;
 
+    /// <summary>Tiles of a cell that may be alive at once beyond those of the load: one resting, one falling in, one being destroyed.</summary>
+    public const int TILES_AT_ONCE_PER_CELL = 3;
+
     /// <summary>Looks of each colour made ahead for the power tiles that wear one.</summary>
     public const int SPARE_POWER_LOOKS = 6;
 
@@ -287,7 +290,8 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     /// the board lists, with <see cref="SPARE_POWER_LOOKS"/> looks for each colour of the board's tiles), so that the
     /// first ones of play are handed out instead of built. Nothing of them is created until a match makes one; their
     /// creation calls make what a plain tile's make. The names of these tiles and of plain tiles in every cell are made
-    /// too, and the plain looks of the board's colours are topped up (<see cref="PLAIN_LOOKS_WAITING_PER_CELL"/>).
+    /// too, and the plain looks of the board's colours are topped up (<see cref="PLAIN_LOOKS_WAITING_PER_CELL"/>); the
+    /// lists tiles join as they are made keep room for <see cref="TILES_AT_ONCE_PER_CELL"/> more a cell.
     /// Answers how many trees were built.
     /// </summary>
     public int ReservePowerTiles()
@@ -318,6 +322,13 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             if (type != TileTypeAsset.NORMAL) built += world.ReserveRecycledSpares(prefab.template, SPARE_POWER_TILES, parent, plain, SeeLooks);
         }
         foreach (var look in looks) built += world.ReserveRecycledSpares(look, SPARE_POWER_LOOKS, parent);
+        // The lists of all tiles that a tile's creation joins: room for the most play has at once.
+        if (boardData is { } cells)
+        {
+            var room = cells.numRows * cells.numColumns * TILES_AT_ONCE_PER_CELL;
+            AbstractTile.allInstantiatedTiles.EnsureCapacity(AbstractTile.allInstantiatedTiles.Count + room);
+            TileGravityController.allTileGravityControllers.EnsureCapacity(TileGravityController.allTileGravityControllers.Count + room);
+        }
         return built + ReservePlainLooks(colours);
     }
 
