@@ -7,24 +7,51 @@ using Quor.Engine.Rendering;
 /// </summary>
 public sealed class TileGraphicsLayerMover
 {
-    public readonly AbstractTile tile;
-    public readonly List<SpriteRenderer> sprs;
-    public readonly List<MeshRenderer> meshes;
-    public readonly List<ParticleSystem> parts;
+    public AbstractTile tile = null!;
+    public readonly List<SpriteRenderer> sprs = new();
+    public readonly List<MeshRenderer> meshes = new();
+    public readonly List<ParticleSystem> parts = new();
     public readonly List<string> originalSpritesLayers = new();
     public readonly List<string> originalMeshesLayers = new();
     public readonly List<string> originalSkinnedMeshesLayers = new();
     public readonly List<string> originalParticlesLayers = new();
 
-    public TileGraphicsLayerMover(AbstractTile tile)
+    public TileGraphicsLayerMover(AbstractTile tile) => Record(tile);
+
+    /// <summary>A mover made ahead for no tile yet, with room for <paramref name="renderers"/> renderers of each kind.</summary>
+    public TileGraphicsLayerMover(int renderers)
     {
+        sprs.Capacity = meshes.Capacity = parts.Capacity = renderers;
+        originalSpritesLayers.Capacity = originalMeshesLayers.Capacity = originalParticlesLayers.Capacity = renderers;
+    }
+
+    /// <summary>
+    /// Records the renderers of <paramref name="tile"/> and their layers as they are now, forgetting what it recorded
+    /// before: a mover let go of (see <see cref="Forget"/>) serves a later tile as a new one would.
+    /// </summary>
+    public TileGraphicsLayerMover Record(AbstractTile tile)
+    {
+        Forget();
         this.tile = tile;
-        sprs = tile.GetAllInChildren<SpriteRenderer>(true);
-        meshes = tile.GetAllInChildren<MeshRenderer>(true);
-        parts = tile.GetAllInChildren<ParticleSystem>(true);
+        tile.SceneObject.GetAllInChildren(sprs, true);
+        tile.SceneObject.GetAllInChildren(meshes, true);
+        tile.SceneObject.GetAllInChildren(parts, true);
         Record(sprs, originalSpritesLayers);
         Record(meshes, originalMeshesLayers);
         Record(parts, originalParticlesLayers);
+        return this;
+    }
+
+    /// <summary>Lets go of the tile and the renderers recorded, keeping the lists' room for the next <see cref="Record"/>.</summary>
+    public void Forget()
+    {
+        tile = null!;
+        sprs.Clear();
+        meshes.Clear();
+        parts.Clear();
+        originalSpritesLayers.Clear();
+        originalMeshesLayers.Clear();
+        originalParticlesLayers.Clear();
     }
 
     private static void Record<T>(List<T> renderers, List<string> into) where T : Component

@@ -43,12 +43,17 @@ public sealed class TutorialBoardTilesLayerController : Component
     // Sorting snapshots already undone, kept for the next tile lit or darkened: a lesson step that darkens the board
     // again records into them instead of making new ones.
     private readonly Stack<TileGraphicsSortingMover> spareGraphicsMovers = new();
+    // Render-layer snapshots already undone, kept the same way.
+    private readonly Stack<TileGraphicsLayerMover> spareLayerMovers = new();
 
     /// <summary>
     /// Sorting snapshots a lesson takes per cell of its board at most at once: a later step darkens the board when it
     /// locks it and again when it frees its cells, and lights some.
     /// </summary>
     public const int SnapshotsPerCell = 3;
+
+    /// <summary>Room per kind of renderer in a snapshot made ahead: more than a tile of this game draws with.</summary>
+    public const int RenderersPerTile = 8;
 
     private static Match3Manager? Engine => Match3Manager.IsInstanceValid ? Match3Manager.Instance : null;
 
@@ -115,7 +120,7 @@ public sealed class TutorialBoardTilesLayerController : Component
     private void ApplyInBoardTile(int row, int col, string layer, string sortingLayer)
     {
         if (GetBoardTile(row, col) is not { } tile) return;
-        var layers = new TileGraphicsLayerMover(tile);
+        var layers = spareLayerMovers.TryPop(out var spareLayers) ? spareLayers.Record(tile) : new TileGraphicsLayerMover(tile);
         layers.ChangeLayers(layer);
         layerMovers.Add(layers);
         var sorting = spareGraphicsMovers.TryPop(out var spare) ? spare.Record(tile) : new TileGraphicsSortingMover(tile);
@@ -173,6 +178,7 @@ public sealed class TutorialBoardTilesLayerController : Component
             if (layerMovers[i].tile == tile)
             {
                 layerMovers[i].ResetLayers();
+                KeepForLater(layerMovers[i]);
                 layerMovers.RemoveAt(i);
             }
         for (var i = graphicsMovers.Count - 1; i >= 0; i--)
@@ -211,7 +217,11 @@ public sealed class TutorialBoardTilesLayerController : Component
     /// <summary>Undoes every remaining render-layer snapshot, the latest first, so each tile ends as it was before.</summary>
     public void ResetAllLayers()
     {
-        for (var i = layerMovers.Count - 1; i >= 0; i--) layerMovers[i].ResetLayers();
+        for (var i = layerMovers.Count - 1; i >= 0; i--)
+        {
+            layerMovers[i].ResetLayers();
+            KeepForLater(layerMovers[i]);
+        }
         layerMovers.Clear();
     }
 
@@ -233,6 +243,13 @@ public sealed class TutorialBoardTilesLayerController : Component
         spareGraphicsMovers.Push(sorting);
     }
 
+    /// <summary>An undone render-layer snapshot lets go of its tile and renderers and waits for the next tile.</summary>
+    private void KeepForLater(TileGraphicsLayerMover layers)
+    {
+        layers.Forget();
+        spareLayerMovers.Push(layers);
+    }
+
     // ---- Building ----
 
     public void GenerateLayer(bool applyDarkness)
@@ -244,6 +261,13 @@ public sealed class TutorialBoardTilesLayerController : Component
         var snapshots = SnapshotsPerCell * data.numRows * data.numColumns;
         graphicsMovers.EnsureCapacity(snapshots);
         spareGraphicsMovers.EnsureCapacity(snapshots);
+        layerMovers.EnsureCapacity(snapshots);
+        spareLayerMovers.EnsureCapacity(snapshots);
+        // The snapshots themselves are made here too, so the lesson's later darkening and lighting only reuses them.
+        for (var made = graphicsMovers.Count + spareGraphicsMovers.Count; made < snapshots; made++)
+            spareGraphicsMovers.Push(new TileGraphicsSortingMover(RenderersPerTile));
+        for (var made = layerMovers.Count + spareLayerMovers.Count; made < snapshots; made++)
+            spareLayerMovers.Push(new TileGraphicsLayerMover(RenderersPerTile));
         tutorialTileLayersContent = new SceneObject(TILE_LAYERS_CONTENT_NAME, activeBoard.Transform);
         // Every cell of the board gets a blocker, also one empty now, so a tile falling there later is blocked too.
         for (var row = 0; row < data.numRows; row++)
@@ -347,8 +371,9 @@ public sealed class TutorialBoardTilesLayerController : Component
         LockCurrentLayer(true);
         foreach (var c in unlockTiles)
             if (c != null) UnlockTile(c.row, c.col);
-        foreach (var c in highlightTiles ?? new List<TutorialTileLayerInfo?>())
-            if (c != null) HighlightBoardTile(c.row, c.col);
+        if (highlightTiles != null)
+            foreach (var c in highlightTiles)
+                if (c != null) HighlightBoardTile(c.row, c.col);
         lockProcessing = false;
     }
 
