@@ -268,6 +268,81 @@ public sealed class BoardLessonTests : PlayFixture
     }
 
     [Fact]
+    public void Darkening_and_lighting_every_cell_again_makes_nothing_and_leaves_the_same_layers_each_round()
+    {
+        var controller = SettledLesson(out var looks);
+        var layers = controller.tutorialBoardTilesLayerController!;
+        controller.LockInput();
+        controller.LockTilesLayer(true, false);
+        Assert.True(host.RunUntil(() => layers.tileLayerControllers.Count > 0 && !layers.lockProcessing, 120), "the lock did not end");
+        var darkLayer = Layers.NameToLayer(TutorialBoardTilesLayerController.LAYER_BOARDTILE);
+        List<(string, int, int)>? firstDark = null, firstLit = null;
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            layers.LockCurrentLayer(true);
+            var darkening = GC.GetAllocatedBytesForCurrentThread() - before;
+            var dark = Look(T(2, 2));
+            Assert.All(dark, s => Assert.Equal(darkLayer, s.Item3));
+            Assert.False(Lifted(T(2, 2)));
+            before = GC.GetAllocatedBytesForCurrentThread();
+            layers.HighlightBoardTile(2, 2);
+            var lighting = GC.GetAllocatedBytesForCurrentThread() - before;
+            var lit = Look(T(2, 2));
+            Assert.True(Lifted(T(2, 2)));
+            before = GC.GetAllocatedBytesForCurrentThread();
+            layers.ResetAllLayers();
+            layers.ResetAllSortingLayers();
+            var undoing = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The first round may find the scene's lesson controller; the second only reuses what the first made.
+            if (round == 1) Assert.Equal((0L, 0L, 0L), (darkening, lighting, undoing));
+            foreach (var (tile, look) in looks) Assert.Equal(look, Look(tile));
+            // The second round's tiles look exactly as the first round's did, layers and sorting orders alike.
+            firstDark ??= dark;
+            firstLit ??= lit;
+            Assert.Equal(firstDark, dark);
+            Assert.Equal(firstLit, lit);
+        }
+        controller.UnLockBoard();
+        controller.UnlockInput();
+    }
+
+    [Fact]
+    public void Queueing_a_lessons_lock_and_unlocks_again_makes_nothing_and_each_round_settles()
+    {
+        var controller = SettledLesson(out var looks);
+        var layers = controller.tutorialBoardTilesLayerController!;
+        controller.LockInput();
+        var a = new TutorialTileLayerInfo(1, 1);
+        var unlocked = new List<TutorialTileLayerInfo?> { a };
+        var lit = new List<TutorialTileLayerInfo?> { a, new TutorialTileLayerInfo(1, 2) };
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            layers.LockAll(true, false);
+            layers.UnlockTiles(unlocked, lit);
+            var queueing = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(layers.IsSettling);
+            Assert.True(host.RunUntil(() => !layers.IsSettling, 120), "the lock and unlock did not end");
+            Assert.True(Lifted(T(1, 2)));
+            Assert.True(T(1, 1).IsUserMoveable);
+            Assert.False(T(0, 0).isTileUserMoveable);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            layers.UnlockAll();
+            var unlocking = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(host.RunUntil(() => !layers.IsSettling, 60), "the unlock did not end");
+            foreach (var (tile, look) in looks)
+            {
+                Assert.Equal(look, Look(tile));
+                Assert.True(tile.isTileUserMoveable);
+            }
+            // The first round builds the layer and makes the steps; the second reuses them.
+            if (round == 1) Assert.Equal((0L, 0L), (queueing, unlocking));
+        }
+        controller.UnlockInput();
+    }
+
+    [Fact]
     public void A_cell_empty_when_the_layer_was_built_still_blocks_the_tile_that_falls_into_it()
     {
         Play(R0, "3 4 . 3 4", R2);

@@ -2,29 +2,74 @@ using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 
 /// <summary>
-/// Moves every renderer of one tile to another object layer and puts each back on its recorded layer afterwards;
-/// renderers destroyed in between are skipped.
+/// The renderers of one tile and one recorded name per renderer, kept for reuse: <see cref="Forget"/> lets go of the
+/// tile and keeps the lists' room for the next tile recorded.
 /// </summary>
-public sealed class TileGraphicsLayerMover
+public abstract class TileRenderersSnapshot
 {
-    public readonly AbstractTile tile;
-    public readonly List<SpriteRenderer> sprs;
-    public readonly List<MeshRenderer> meshes;
-    public readonly List<ParticleSystem> parts;
+    public AbstractTile tile = null!;
+    public readonly List<SpriteRenderer> sprs = new();
+    public readonly List<MeshRenderer> meshes = new();
+    public readonly List<ParticleSystem> parts = new();
     public readonly List<string> originalSpritesLayers = new();
     public readonly List<string> originalMeshesLayers = new();
     public readonly List<string> originalSkinnedMeshesLayers = new();
     public readonly List<string> originalParticlesLayers = new();
 
-    public TileGraphicsLayerMover(AbstractTile tile)
+    protected TileRenderersSnapshot() { }
+
+    /// <summary>Room for <paramref name="renderers"/> renderers of each kind.</summary>
+    protected TileRenderersSnapshot(int renderers)
     {
+        sprs.Capacity = meshes.Capacity = parts.Capacity = renderers;
+        originalSpritesLayers.Capacity = originalMeshesLayers.Capacity = originalParticlesLayers.Capacity = renderers;
+    }
+
+    /// <summary>Forgets what was recorded before and collects the renderers of <paramref name="tile"/>, inactive ones too.</summary>
+    protected void Collect(AbstractTile tile)
+    {
+        Forget();
         this.tile = tile;
-        sprs = tile.GetAllInChildren<SpriteRenderer>(true);
-        meshes = tile.GetAllInChildren<MeshRenderer>(true);
-        parts = tile.GetAllInChildren<ParticleSystem>(true);
+        tile.SceneObject.GetAllInChildren(sprs, true);
+        tile.SceneObject.GetAllInChildren(meshes, true);
+        tile.SceneObject.GetAllInChildren(parts, true);
+    }
+
+    /// <summary>Lets go of the tile and the renderers recorded, keeping the lists' room for the next record.</summary>
+    public virtual void Forget()
+    {
+        tile = null!;
+        sprs.Clear();
+        meshes.Clear();
+        parts.Clear();
+        originalSpritesLayers.Clear();
+        originalMeshesLayers.Clear();
+        originalParticlesLayers.Clear();
+    }
+}
+
+/// <summary>
+/// Moves every renderer of one tile to another object layer and puts each back on its recorded layer afterwards;
+/// renderers destroyed in between are skipped.
+/// </summary>
+public sealed class TileGraphicsLayerMover : TileRenderersSnapshot
+{
+    public TileGraphicsLayerMover(AbstractTile tile) => Record(tile);
+
+    /// <summary>A mover made ahead for no tile yet, with room for <paramref name="renderers"/> renderers of each kind.</summary>
+    public TileGraphicsLayerMover(int renderers) : base(renderers) { }
+
+    /// <summary>
+    /// Records the renderers of <paramref name="tile"/> and their layers as they are now, forgetting what it recorded
+    /// before: a mover let go of (see <see cref="TileRenderersSnapshot.Forget"/>) serves a later tile as a new one would.
+    /// </summary>
+    public TileGraphicsLayerMover Record(AbstractTile tile)
+    {
+        Collect(tile);
         Record(sprs, originalSpritesLayers);
         Record(meshes, originalMeshesLayers);
         Record(parts, originalParticlesLayers);
+        return this;
     }
 
     private static void Record<T>(List<T> renderers, List<string> into) where T : Component
@@ -72,16 +117,8 @@ public sealed class TileGraphicsLayerMover
 /// Raises or re-layers the drawing of every renderer of one tile (to lift it above the others while it is swapped or
 /// highlighted) and restores exactly the recorded sorting layers and orders; renderers destroyed in between are skipped.
 /// </summary>
-public sealed class TileGraphicsSortingMover
+public sealed class TileGraphicsSortingMover : TileRenderersSnapshot
 {
-    public AbstractTile tile = null!;
-    public readonly List<SpriteRenderer> sprs = new();
-    public readonly List<MeshRenderer> meshes = new();
-    public readonly List<ParticleSystem> parts = new();
-    public readonly List<string> originalSpritesLayers = new();
-    public readonly List<string> originalMeshesLayers = new();
-    public readonly List<string> originalSkinnedMeshesLayers = new();
-    public readonly List<string> originalParticlesLayers = new();
     public readonly List<int> originalSpritesOrder = new();
     public readonly List<int> originalMeshesOrder = new();
     public readonly List<int> originalSkinnedMeshesOrder = new();
@@ -90,10 +127,8 @@ public sealed class TileGraphicsSortingMover
     public TileGraphicsSortingMover(AbstractTile tile) => Record(tile);
 
     /// <summary>A mover made ahead for no tile yet, with room for <paramref name="renderers"/> renderers of each kind.</summary>
-    public TileGraphicsSortingMover(int renderers)
+    public TileGraphicsSortingMover(int renderers) : base(renderers)
     {
-        sprs.Capacity = meshes.Capacity = parts.Capacity = renderers;
-        originalSpritesLayers.Capacity = originalMeshesLayers.Capacity = originalParticlesLayers.Capacity = renderers;
         originalSpritesOrder.Capacity = originalMeshesOrder.Capacity = originalParticlesOrder.Capacity = renderers;
     }
 
@@ -103,27 +138,17 @@ public sealed class TileGraphicsSortingMover
     /// </summary>
     public TileGraphicsSortingMover Record(AbstractTile tile)
     {
-        Forget();
-        this.tile = tile;
-        tile.SceneObject.GetAllInChildren(sprs, true);
-        tile.SceneObject.GetAllInChildren(meshes, true);
-        tile.SceneObject.GetAllInChildren(parts, true);
+        Collect(tile);
         Record(sprs, originalSpritesLayers, originalSpritesOrder);
         Record(meshes, originalMeshesLayers, originalMeshesOrder);
         Record(parts, originalParticlesLayers, originalParticlesOrder);
         return this;
     }
 
-    /// <summary>Lets go of the tile and the renderers recorded, keeping the lists' room for the next <see cref="Record"/>.</summary>
-    public void Forget()
+    /// <summary>Lets go of the tile, the renderers and the sortings recorded, keeping the lists' room for the next <see cref="Record"/>.</summary>
+    public override void Forget()
     {
-        tile = null!;
-        sprs.Clear();
-        meshes.Clear();
-        parts.Clear();
-        originalSpritesLayers.Clear();
-        originalMeshesLayers.Clear();
-        originalParticlesLayers.Clear();
+        base.Forget();
         originalSpritesOrder.Clear();
         originalMeshesOrder.Clear();
         originalParticlesOrder.Clear();

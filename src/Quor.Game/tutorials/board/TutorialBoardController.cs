@@ -200,7 +200,12 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
 
     private AbstractTile? TileAt(int row, int col) => GetBoardPiece(row, col)?.Tile is { } t && t.IsAlive() ? t : null;
 
-    public bool IsHighlightedTile(int row, int col) => highlightedTiles.Contains(new TutorialTileLayerInfo(row, col));
+    public bool IsHighlightedTile(int row, int col)
+    {
+        for (var i = 0; i < highlightedTiles.Count; i++)
+            if (highlightedTiles[i].row == row && highlightedTiles[i].col == col) return true;
+        return false;
+    }
 
     /// <summary>Whether the scene's controller lit the cell with a highlight step (false without a controller).</summary>
     public static bool IsHighlightedCell(int row, int col) => IsInstanceValid && Instance is { } c && c.IsHighlightedTile(row, col);

@@ -8,6 +8,7 @@ using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
 using QuorCasual.Art;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The look and the input shield of a board lesson: a darkening background over the board, one touch blocker per
@@ -43,6 +44,8 @@ public sealed class TutorialBoardTilesLayerController : Component
     // Sorting snapshots already undone, kept for the next tile lit or darkened: a lesson step that darkens the board
     // again records into them instead of making new ones.
     private readonly Stack<TileGraphicsSortingMover> spareGraphicsMovers = new();
+    // Render-layer snapshots already undone, kept the same way.
+    private readonly Stack<TileGraphicsLayerMover> spareLayerMovers = new();
 
     /// <summary>
     /// Sorting snapshots a lesson takes per cell of its board at most at once: a later step darkens the board when it
@@ -50,18 +53,21 @@ public sealed class TutorialBoardTilesLayerController : Component
     /// </summary>
     public const int SnapshotsPerCell = 3;
 
+    /// <summary>Room per kind of renderer in a snapshot made ahead: more than a tile of this game draws with.</summary>
+    public const int RenderersPerTile = 8;
+
     private static Match3Manager? Engine => Match3Manager.IsInstanceValid ? Match3Manager.Instance : null;
 
     // ---- Routine starters ----
 
-    public void LockAll(bool applyDarkness, bool force) => Queue(LockRoutine(applyDarkness, force));
+    public void LockAll(bool applyDarkness, bool force) => Queue(LayerSteps.Lock(this, applyDarkness, force));
 
-    public void UnlockAll() => Queue(UnlockAllRoutine());
+    public void UnlockAll() => Queue(LayerSteps.For(this, LayerSteps.Kind.UnlockAll));
 
     public void UnlockTiles(List<TutorialTileLayerInfo?>? unlockTiles, List<TutorialTileLayerInfo?>? highlightTiles) =>
-        Queue(UnlockTilesRoutine(unlockTiles, highlightTiles));
+        Queue(LayerSteps.Unlock(this, unlockTiles, highlightTiles));
 
-    public void UnlockAllTiles() => Queue(UnlockAllTilesRoutine());
+    public void UnlockAllTiles() => Queue(LayerSteps.For(this, LayerSteps.Kind.UnlockAllTiles));
 
     /// <summary>
     /// True while a lock or unlock asked for has not run to its end. The routines take their turns one after another,
@@ -72,23 +78,16 @@ public sealed class TutorialBoardTilesLayerController : Component
 
     private int pendingRoutines;
 
-    private void Queue(IEnumerator routine)
+    private void Queue(LayerSteps steps)
     {
-        if (!SceneObject.ActiveInHierarchy) return;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            steps.Dispose();
+            return;
+        }
         pendingRoutines++;
-        StartRoutine(Counted(routine));
-    }
-
-    private IEnumerator Counted(IEnumerator routine)
-    {
-        try
-        {
-            while (routine.MoveNext()) yield return routine.Current;
-        }
-        finally
-        {
-            pendingRoutines--;
-        }
+        steps.countedBy = this;
+        RunRoutine(steps);
     }
 
     // ---- Lighting ----
@@ -115,7 +114,7 @@ public sealed class TutorialBoardTilesLayerController : Component
     private void ApplyInBoardTile(int row, int col, string layer, string sortingLayer)
     {
         if (GetBoardTile(row, col) is not { } tile) return;
-        var layers = new TileGraphicsLayerMover(tile);
+        var layers = spareLayerMovers.TryPop(out var spareLayers) ? spareLayers.Record(tile) : new TileGraphicsLayerMover(tile);
         layers.ChangeLayers(layer);
         layerMovers.Add(layers);
         var sorting = spareGraphicsMovers.TryPop(out var spare) ? spare.Record(tile) : new TileGraphicsSortingMover(tile);
@@ -173,6 +172,7 @@ public sealed class TutorialBoardTilesLayerController : Component
             if (layerMovers[i].tile == tile)
             {
                 layerMovers[i].ResetLayers();
+                KeepForLater(layerMovers[i]);
                 layerMovers.RemoveAt(i);
             }
         for (var i = graphicsMovers.Count - 1; i >= 0; i--)
@@ -211,7 +211,11 @@ public sealed class TutorialBoardTilesLayerController : Component
     /// <summary>Undoes every remaining render-layer snapshot, the latest first, so each tile ends as it was before.</summary>
     public void ResetAllLayers()
     {
-        for (var i = layerMovers.Count - 1; i >= 0; i--) layerMovers[i].ResetLayers();
+        for (var i = layerMovers.Count - 1; i >= 0; i--)
+        {
+            layerMovers[i].ResetLayers();
+            KeepForLater(layerMovers[i]);
+        }
         layerMovers.Clear();
     }
 
@@ -233,6 +237,13 @@ public sealed class TutorialBoardTilesLayerController : Component
         spareGraphicsMovers.Push(sorting);
     }
 
+    /// <summary>An undone render-layer snapshot lets go of its tile and renderers and waits for the next tile.</summary>
+    private void KeepForLater(TileGraphicsLayerMover layers)
+    {
+        layers.Forget();
+        spareLayerMovers.Push(layers);
+    }
+
     // ---- Building ----
 
     public void GenerateLayer(bool applyDarkness)
@@ -244,6 +255,13 @@ public sealed class TutorialBoardTilesLayerController : Component
         var snapshots = SnapshotsPerCell * data.numRows * data.numColumns;
         graphicsMovers.EnsureCapacity(snapshots);
         spareGraphicsMovers.EnsureCapacity(snapshots);
+        layerMovers.EnsureCapacity(snapshots);
+        spareLayerMovers.EnsureCapacity(snapshots);
+        // The snapshots themselves are made here too, so the lesson's later darkening and lighting only reuses them.
+        for (var made = graphicsMovers.Count + spareGraphicsMovers.Count; made < snapshots; made++)
+            spareGraphicsMovers.Push(new TileGraphicsSortingMover(RenderersPerTile));
+        for (var made = layerMovers.Count + spareLayerMovers.Count; made < snapshots; made++)
+            spareLayerMovers.Push(new TileGraphicsLayerMover(RenderersPerTile));
         tutorialTileLayersContent = new SceneObject(TILE_LAYERS_CONTENT_NAME, activeBoard.Transform);
         // Every cell of the board gets a blocker, also one empty now, so a tile falling there later is blocked too.
         for (var row = 0; row < data.numRows; row++)
@@ -301,10 +319,117 @@ public sealed class TutorialBoardTilesLayerController : Component
 
     // ---- Routines ----
 
-    private IEnumerator LockRoutine(bool applyDarkness, bool force)
+    /// <summary>
+    /// The lock and unlock routines as reusable steps: each waits for the lock before it to end, then acts. A lock
+    /// also starts the lock of the tiles' movement, which waits for a stable board at the end of each frame, and ends
+    /// with it. Steps of a queued routine count down <see cref="pendingRoutines"/> when they end or are stopped.
+    /// </summary>
+    private sealed class LayerSteps : PooledSteps<LayerSteps, TutorialBoardTilesLayerController>
     {
-        while (lockProcessing) yield return null;
-        lockProcessing = true;
+        public enum Kind { Lock, LockMovement, UnlockTiles, UnlockAll, UnlockAllTiles }
+
+        private Kind kind;
+        private bool applyDarkness, force, started;
+        // The controller that counts this run as pending, told when it ends.
+        public TutorialBoardTilesLayerController? countedBy;
+        private List<TutorialTileLayerInfo?>? unlockTiles, highlightTiles;
+
+        public static LayerSteps For(TutorialBoardTilesLayerController owner, Kind kind)
+        {
+            var s = For(owner);
+            s.kind = kind;
+            return s;
+        }
+
+        public static LayerSteps Lock(TutorialBoardTilesLayerController owner, bool applyDarkness, bool force)
+        {
+            var s = For(owner, Kind.Lock);
+            s.applyDarkness = applyDarkness;
+            s.force = force;
+            return s;
+        }
+
+        public static LayerSteps Unlock(TutorialBoardTilesLayerController owner, List<TutorialTileLayerInfo?>? unlockTiles, List<TutorialTileLayerInfo?>? highlightTiles)
+        {
+            var s = For(owner, Kind.UnlockTiles);
+            s.unlockTiles = unlockTiles;
+            s.highlightTiles = highlightTiles;
+            return s;
+        }
+
+        protected override bool Step()
+        {
+            var c = Owner;
+            if (kind == Kind.LockMovement) return LockMovement(c);
+            if (!started)
+            {
+                if (c.lockProcessing) return true;
+                started = true;
+                c.lockProcessing = true;
+                if (kind != Kind.Lock)
+                {
+                    Act(c);
+                    c.lockProcessing = false;
+                    return false;
+                }
+                c.StartLock(applyDarkness, force);
+            }
+            if (c.lockingMovement) return true;
+            c.lockProcessing = false;
+            return false;
+        }
+
+        private void Act(TutorialBoardTilesLayerController c)
+        {
+            switch (kind)
+            {
+                case Kind.UnlockTiles:
+                    c.UnlockTilesNow(unlockTiles, highlightTiles);
+                    break;
+                case Kind.UnlockAll:
+                    // The tiles' own unlock takes its turn after this one.
+                    c.UnlockAllTiles();
+                    c.UnlockBackground(true);
+                    c.UnLockAllBoardTilesMovement();
+                    break;
+                case Kind.UnlockAllTiles:
+                    c.UnlockAllTilesNow();
+                    break;
+            }
+        }
+
+        private bool LockMovement(TutorialBoardTilesLayerController c)
+        {
+            if (StepIndex == 0) c.lockingMovement = true;
+            else
+            {
+                var engine = Engine;
+                var shuffle = engine?.boardShuffleController;
+                if (engine == null || (engine.logic is { IsBoardStable: true } && shuffle is not { IsBoardReshuffling: true } && shuffle is not { IsBoardPostShuffleStabilizing: true }))
+                {
+                    c.LockAllBoardTilesMovementNow();
+                    c.lockingMovement = false;
+                    return false;
+                }
+            }
+            Current = Wait.EndOfFrame;
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            countedBy?.CountEnded();
+            countedBy = null;
+            started = false;
+            unlockTiles = highlightTiles = null;
+        }
+    }
+
+    private void CountEnded() => pendingRoutines--;
+
+    /// <summary>Relocks the layer built for the active board, or builds it anew, then locks the tiles' movement.</summary>
+    private void StartLock(bool applyDarkness, bool force)
+    {
         var active = Engine?.ActiveBoard;
         if (!force && activeBoard != null && activeBoard == active && tileLayerControllers.Count > 0) LockCurrentLayer(applyDarkness);
         else
@@ -313,68 +438,35 @@ public sealed class TutorialBoardTilesLayerController : Component
             activeBoardData = active?.boardRenderer?.boardData;
             GenerateLayer(applyDarkness);
         }
-        StartRoutine(LockAllBoardTilesMovement());
-        while (lockingMovement) yield return null;
-        lockProcessing = false;
+        RunRoutine(LayerSteps.For(this, LayerSteps.Kind.LockMovement));
     }
 
-    private IEnumerator LockAllBoardTilesMovement()
+    private void LockAllBoardTilesMovementNow()
     {
-        lockingMovement = true;
-        while (true)
-        {
-            yield return Wait.EndOfFrame;
-            var engine = Engine;
-            var shuffle = engine?.boardShuffleController;
-            if (engine?.logic is { IsBoardStable: true } && shuffle is not { IsBoardReshuffling: true } && shuffle is not { IsBoardPostShuffleStabilizing: true }) break;
-            if (engine == null) break;
-        }
         if (activeBoardData is { } data)
             for (var col = 0; col < data.numColumns; col++)
                 for (var row = 0; row < data.numRows; row++) LockBoardTileMovement(row, col);
-        lockingMovement = false;
     }
 
-    private IEnumerator UnlockTilesRoutine(List<TutorialTileLayerInfo?>? unlockTiles, List<TutorialTileLayerInfo?>? highlightTiles)
+    private void UnlockTilesNow(List<TutorialTileLayerInfo?>? unlockTiles, List<TutorialTileLayerInfo?>? highlightTiles)
     {
-        while (lockProcessing) yield return null;
-        lockProcessing = true;
-        if (unlockTiles == null)
-        {
-            lockProcessing = false;
-            yield break;
-        }
+        if (unlockTiles == null) return;
         LockCurrentLayer(true);
         foreach (var c in unlockTiles)
             if (c != null) UnlockTile(c.row, c.col);
-        foreach (var c in highlightTiles ?? new List<TutorialTileLayerInfo?>())
-            if (c != null) HighlightBoardTile(c.row, c.col);
-        lockProcessing = false;
+        if (highlightTiles != null)
+            foreach (var c in highlightTiles)
+                if (c != null) HighlightBoardTile(c.row, c.col);
     }
 
-    private IEnumerator UnlockAllRoutine()
+    private void UnlockAllTilesNow()
     {
-        while (lockProcessing) yield return null;
-        lockProcessing = true;
-        UnlockAllTiles();
-        UnlockBackground(true);
-        UnLockAllBoardTilesMovement();
-        lockProcessing = false;
-    }
-
-    private IEnumerator UnlockAllTilesRoutine()
-    {
-        while (lockProcessing) yield return null;
-        lockProcessing = true;
-        if (activeBoardData is { } data && tileLayersMatrix != null)
-        {
-            for (var row = 0; row < data.numRows; row++)
-                for (var col = 0; col < data.numColumns; col++)
-                    if (data[row, col] != null) UnlockTile(row, col);
-            ResetAllLayers();
-            ResetAllSortingLayers();
-        }
-        lockProcessing = false;
+        if (activeBoardData is not { } data || tileLayersMatrix == null) return;
+        for (var row = 0; row < data.numRows; row++)
+            for (var col = 0; col < data.numColumns; col++)
+                if (data[row, col] != null) UnlockTile(row, col);
+        ResetAllLayers();
+        ResetAllSortingLayers();
     }
 
     // ---- The templates ----
