@@ -406,6 +406,141 @@ public sealed class BoardLessonTests : PlayFixture
         host.Step(60 * 6);
         Assert.False(hand.ActiveSelf);
     }
+
+    [Fact]
+    public void A_hand_shown_again_and_hidden_again_comes_back_from_the_second_hiding_and_hiding_it_again_makes_nothing()
+    {
+        Play(R0, R1, R2, R3);
+        Settle();
+        var controller = Controller();
+        var config = Lesson(2, DirectionToMoveTile.Down);
+        controller.LaunchMatchHelperHand(config);
+        var hand = controller.handHelperConfig!.helperHand!;
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            controller.HandleOnUserStartedTilesSwitch(T(1, 2), T(2, 2));
+            var hiding = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Shown again by the lesson three seconds on and hidden at once: the first wait no longer counts.
+            host.Step(60 * 3);
+            controller.LaunchMatchHelperHand(config);
+            controller.HandleOnUserStartedTilesSwitch(T(1, 2), T(2, 2));
+            host.Step(60 * 3);
+            Assert.False(hand.ActiveSelf);
+            host.Step(60 * 2 + 10);
+            Assert.True(hand.ActiveSelf);
+            // The first round makes the wait's steps; later hidings reuse them.
+            if (round == 1) Assert.Equal(0, hiding);
+        }
+    }
+
+    private static (float X, float Y) Finger(SceneObject hand) => (hand.FindChild("Finger")!.Transform.LocalPosition.X, hand.FindChild("Finger")!.Transform.LocalPosition.Y);
+
+    // each lesson's move in turn → how far the finger slides each way (cells)
+    [Theory]
+    [InlineData(DirectionToMoveTile.Down, 0f, -1f)]
+    [InlineData(DirectionToMoveTile.Right, 1f, 0f)]
+    [InlineData(DirectionToMoveTile.Up, 0f, 1f)]
+    [InlineData(DirectionToMoveTile.Left, -1f, 0f)]
+    public void Each_lessons_hand_swipes_its_own_way_in_a_loop_and_showing_it_for_a_second_lesson_makes_nothing(DirectionToMoveTile dir, float dx, float dy)
+    {
+        Play(R0, R1, R2, R3);
+        Settle();
+        var controller = Controller();
+        var hand = controller.handHelperConfig!.helperHand!;
+        // A first lesson swipes the other way round, so the second one starts from a finger that slid elsewhere.
+        var first = Lesson(2, dir is DirectionToMoveTile.Down ? DirectionToMoveTile.Up : DirectionToMoveTile.Down);
+        controller.LaunchMatchHelperHand(first);
+        host.Step(40);
+        var config = Lesson(2, dir);
+        controller.InitializeBoard(config);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        controller.LaunchMatchHelperHand(config);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(T(1, 2).BoardPiece!.Transform.Position.X, hand.Transform.Position.X);
+        Assert.Equal((0.35f, -0.35f), Finger(hand));
+        var poses = new List<(float X, float Y)>();
+        // The loop lasts 1.1 seconds: a second loop starts from the press again.
+        for (var i = 0; i < 80; i++)
+        {
+            host.Step();
+            poses.Add(Finger(hand));
+        }
+        Assert.All(poses, p =>
+        {
+            Assert.InRange((p.X - 0.35f) * dx + (p.Y + 0.35f) * dy, -0.001f, 1.001f);
+            Assert.InRange((p.X - 0.35f) * dy - (p.Y + 0.35f) * dx, -0.001f, 0.001f);
+        });
+        var slid = poses.FindIndex(p => MathF.Abs(p.X - (0.35f + dx)) < 0.001f && MathF.Abs(p.Y - (-0.35f + dy)) < 0.001f);
+        Assert.True(slid >= 0, "the finger never slid a whole cell");
+        Assert.Contains((0.35f, -0.35f), poses.Skip(slid));
+    }
+
+    // lessons played in turn on one controller: tiles, the move's cell (off the board: none) and direction
+    public static IEnumerable<object[]> LessonMoves() => new[]
+    {
+        new object[] { 3, DirectionToMoveTile.Down, 1, 3 },
+        new object[] { 2, DirectionToMoveTile.Left, 1, 2 },
+        new object[] { 0, DirectionToMoveTile.None, 3, 4 },
+        new object[] { 2, DirectionToMoveTile.Up, 9, 9 },
+    };
+
+    [Fact]
+    public void The_lesson_match_is_filled_anew_for_each_lesson_and_refilling_it_makes_nothing()
+    {
+        Play(R0, R1, R2, R3);
+        Settle();
+        var controller = Controller();
+        for (var round = 0; round < 2; round++)
+            foreach (var row in LessonMoves())
+            {
+                var (tiles, dir, moveRow, moveCol) = ((int)row[0], (DirectionToMoveTile)row[1], (int)row[2], (int)row[3]);
+                var config = Lesson(tiles, dir, moveRow, moveCol);
+                var moving = moveRow < 4 ? T(moveRow, moveCol) : null;
+                var expected = Enumerable.Range(0, tiles).Select(c => T(2, c)).ToList();
+                if (moving != null) expected.Add(moving);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var match = controller.GeneratePossibleMatch(config);
+                var position = controller.GetMatchPosition(config);
+                var direction = controller.GetMatchDirection(config);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(expected, match.matcheableTiles);
+                Assert.Same(moving, match.toMoveTile);
+                Assert.Equal(dir, match.directionToMove);
+                Assert.Equal(dir, direction);
+                Assert.Equal(moving?.BoardPiece!.Transform.Position ?? System.Numerics.Vector3.Zero, position);
+                // The first round may still find code to prepare; the second only refills the record.
+                if (round == 1) Assert.Equal(0, bytes);
+            }
+    }
+
+    [Fact]
+    public void Each_lessons_hint_shows_its_own_move_once_the_board_is_stable_and_a_second_hint_makes_nothing()
+    {
+        Play(R0, R1, R2, R3);
+        Settle();
+        var controller = Controller();
+        var hints = demo.manager.hintsController!;
+        var shown = new List<(int Tiles, AbstractTile? Moving, DirectionToMoveTile Dir)>();
+        hints.OnAnimHintTiles += m => shown.Add((m.matcheableTiles!.Count, m.toMoveTile, m.directionToMove));
+        foreach (var (round, config) in new[] { (0, Lesson(2, DirectionToMoveTile.Down)), (1, Lesson(3, DirectionToMoveTile.Right, 1, 3)) })
+        {
+            shown.Clear();
+            controller.InitializeBoard(config);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            controller.RunRoutine(controller.HintMatch(config));
+            var starting = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Shown at a later frame, once the board reads as stable, and only once.
+            Assert.Empty(shown);
+            Assert.True(host.RunUntil(() => shown.Count > 0, 600), "the lesson's hint was not shown");
+            host.Step(2);
+            var move = config.tutorialTileToMove!;
+            Assert.Equal(new[] { (config.tutorialTiles.Count + 1, (AbstractTile?)T(move.row, move.col), move.dir) }, shown);
+            Assert.True(controller.hintsLocked);
+            controller.UnlockHints();
+            if (round == 1) Assert.Equal(0, starting);
+        }
+    }
 }
 
 /// <summary>The shipped swap lesson of the first-play chapter's level 1 in the board scene.</summary>

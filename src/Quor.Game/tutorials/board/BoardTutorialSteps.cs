@@ -80,7 +80,7 @@ public sealed class MatchBoardTutorialItem : AbstractBoardTutorialItem
         // run, every tile may read as locked, and the reshuffle that the input lock holds back would find no move.
         while (board.tutorialBoardTilesLayerController is { IsSettling: true }) yield return null;
         board.LaunchMatchHelperHand(config);
-        board.StartRoutine(board.HintMatch(config));
+        board.RunRoutine(board.HintMatch(config));
         board.UnlockInput();
     }
 

@@ -78,6 +78,8 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
         MissionTile.OnCreated += HandleOnCreated;
         listening = true;
         linkAndDestroyTutorialHelper ??= Get<LinkAndDestroyTutorialHelper>();
+        HintMatchSteps.Reserve(1);
+        ComeBackSteps.Reserve(COME_BACK_WAITS);
     }
 
     protected override void OnDestroy()
@@ -167,9 +169,19 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
         _ => null,
     };
 
+    /// <summary>Tiles the lesson's match record has room for without growing: five lesson tiles and the tile to move.</summary>
+    private const int LESSON_MATCH_TILES = 6;
+
+    private readonly PossibleMatch lessonMatch = new(new List<AbstractTile>(LESSON_MATCH_TILES), null, DirectionToMoveTile.None);
+
+    /// <summary>
+    /// The lesson's move as a possible match: the lesson tiles on the board, then the tile to move. The record is the
+    /// controller's own, filled anew by each call: it is read at once (the hint shows it), never kept.
+    /// </summary>
     public PossibleMatch GeneratePossibleMatch(TutorialBoardConfig config)
     {
-        var tiles = new List<AbstractTile>();
+        var tiles = lessonMatch.matcheableTiles!;
+        tiles.Clear();
         foreach (var t in config.tutorialTiles)
             if (TileAt(t.row, t.col) is { } tile) tiles.Add(tile);
         AbstractTile? toMove = null;
@@ -178,10 +190,12 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
             tiles.Add(moving);
             toMove = moving;
         }
-        return new PossibleMatch(tiles, toMove, config.tutorialTileToMove?.dir ?? DirectionToMoveTile.None);
+        lessonMatch.toMoveTile = toMove;
+        lessonMatch.directionToMove = GetMatchDirection(config);
+        return lessonMatch;
     }
 
-    public DirectionToMoveTile GetMatchDirection(TutorialBoardConfig config) => GeneratePossibleMatch(config).directionToMove;
+    public DirectionToMoveTile GetMatchDirection(TutorialBoardConfig config) => config.tutorialTileToMove?.dir ?? DirectionToMoveTile.None;
 
     public TutorialTileLayerInfo? SearchTutorialLayerInfo(AbstractTile? tile)
     {
@@ -326,14 +340,34 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
         hintsLocked = false;
     }
 
-    public IEnumerator HintMatch(TutorialBoardConfig config)
+    /// <summary>
+    /// From the next frame at which the board is stable, shows the lesson's move as the hint. The steps are the
+    /// controller's, reused by the next lesson: run them once.
+    /// </summary>
+    public IEnumerator HintMatch(TutorialBoardConfig config) => HintMatchSteps.For(this).Of(config);
+
+    private sealed class HintMatchSteps : PooledSteps<HintMatchSteps, TutorialBoardController>
     {
-        if (!InitializeBoard(config)) yield break;
-        yield return null;
-        while (Engine?.logic is not { IsBoardStable: true }) yield return null;
-        LockHints();
-        // The lesson's own move is shown although the lesson holds the hint lock that keeps other hints away.
-        Engine?.hintsController?.AnimHintTiles(GeneratePossibleMatch(config));
+        private TutorialBoardConfig? config;
+
+        public HintMatchSteps Of(TutorialBoardConfig config)
+        {
+            this.config = config;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            var board = Owner;
+            if (StepIndex == 0) return board.InitializeBoard(config);
+            if (Engine?.logic is not { IsBoardStable: true }) return true;
+            board.LockHints();
+            // The lesson's own move is shown although the lesson holds the hint lock that keeps other hints away.
+            Engine?.hintsController?.AnimHintTiles(board.GeneratePossibleMatch(config!));
+            return false;
+        }
+
+        protected override void Clear() => config = null;
     }
 
     public void ActivateTutorialsCamera()

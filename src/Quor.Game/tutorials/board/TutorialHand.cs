@@ -8,6 +8,7 @@ using Quor.Engine.Rendering;
 using Quor.Engine.Rendering.Painting;
 using Quor.Engine.Routines;
 using QuorCasual.Art;
+using TamblinGames.Core.Utils;
 using static QuorCasual.Art.ArtKit;
 
 /// <summary>The pointing hand of the board lessons and the names of its animation triggers.</summary>
@@ -33,6 +34,8 @@ public sealed class TutorialHandController : Component
     protected override void OnCreate()
     {
         if (!handStopAfterTouch && Get<Collider>() is { } collider) collider.Enabled = false;
+        // A hand swipes one way at a time: one set of steps serves every lesson it shows.
+        SwipeSteps.Reserve(1);
     }
 
     /// <summary>
@@ -52,24 +55,44 @@ public sealed class TutorialHandController : Component
         };
         if (move is not { } m || SceneObject.FindChild("Finger") is not { } finger) return;
         StopAllRoutines();
-        StartRoutine(Swipe(finger, m.dx, m.dy));
+        RunRoutine(SwipeSteps.For(this).Along(finger, m.dx, m.dy));
     }
 
-    private static System.Collections.IEnumerator Swipe(SceneObject finger, float dx, float dy)
+    /// <summary>
+    /// The finger's loop of one swipe: pressed, slid one cell, held, then from the press again, a pose each frame. The
+    /// steps go back when the hand plays another swipe or is stopped, and serve the next one.
+    /// </summary>
+    private sealed class SwipeSteps : PooledSteps<SwipeSteps, TutorialHandController>
     {
-        const float press = 0.25f, slide = 0.55f, hold = 0.3f;
-        while (true)
+        private const float press = 0.25f, slide = 0.55f, hold = 0.3f;
+        private SceneObject? finger;
+        private float dx, dy, t;
+
+        public SwipeSteps Along(SceneObject finger, float dx, float dy)
         {
-            for (float t = 0; t < press + slide + hold; t += Quor.Engine.Loop.GameTime.Delta)
-            {
-                var k = Math.Clamp((t - press) / slide, 0f, 1f);
-                k = k * k * (3f - 2f * k);
-                finger.Transform.LocalPosition = new Vector3(0.35f + dx * k, -0.35f + dy * k, 0f);
-                var size = t < press ? 1.15f - 0.2f * (t / press) : t > press + slide ? 0.95f + 0.2f * ((t - press - slide) / hold) : 0.95f;
-                finger.Transform.LocalScale = new Vector3(size, size, 1f);
-                yield return null;
-            }
+            this.finger = finger;
+            this.dx = dx;
+            this.dy = dy;
+            return this;
         }
+
+        protected override bool Step()
+        {
+            if (StepIndex == 0) t = 0f;
+            else
+            {
+                t += Quor.Engine.Loop.GameTime.Delta;
+                if (t >= press + slide + hold) t = 0f;
+            }
+            var k = Math.Clamp((t - press) / slide, 0f, 1f);
+            k = k * k * (3f - 2f * k);
+            finger!.Transform.LocalPosition = new Vector3(0.35f + dx * k, -0.35f + dy * k, 0f);
+            var size = t < press ? 1.15f - 0.2f * (t / press) : t > press + slide ? 0.95f + 0.2f * ((t - press - slide) / hold) : 0.95f;
+            finger.Transform.LocalScale = new Vector3(size, size, 1f);
+            return true;
+        }
+
+        protected override void Clear() => finger = null;
     }
 
     /// <summary>A press on a touch-sensitive hand hides it for a while.</summary>
@@ -118,7 +141,11 @@ public sealed partial class TutorialBoardController
 {
     public bool helperHandPlaying;
     public Routine? handSequence;
-    public Routine? autoStarHandCor;
+    /// <summary>
+    /// Counts the hand's hidings and stops: a wait to bring the hand back goes on only while the count is still the
+    /// one it started with, so a later hiding or a stop ends it.
+    /// </summary>
+    private int comeBackRun;
 
     private TutorialHandController? HandController => handHelperConfig?.helperHand?.Get<TutorialHandController>();
 
@@ -196,8 +223,7 @@ public sealed partial class TutorialBoardController
         helperHandPlaying = false;
         StopRoutine(handSequence);
         handSequence = null;
-        StopRoutine(autoStarHandCor);
-        autoStarHandCor = null;
+        comeBackRun++;
     }
 
     /// <summary>Hides a shown hand; it comes back as the swipe hand of the current lesson after the configured seconds.</summary>
@@ -206,19 +232,43 @@ public sealed partial class TutorialBoardController
         if (handHelperConfig?.helperHand is not { } hand || !hand.IsAlive() || !hand.ActiveSelf) return;
         hand.SetActive(false);
         if (handHelperConfig.autoStartTime <= 0f) return;
-        StopRoutine(autoStarHandCor);
-        autoStarHandCor = StartRoutine(ComeBack(handHelperConfig.autoStartTime));
+        comeBackRun++;
+        RunRoutine(ComeBackSteps.For(this).After(handHelperConfig.autoStartTime, comeBackRun));
     }
 
-    private IEnumerator ComeBack(float seconds)
+    /// <summary>Come-back waits alive at once: a wait ended by a later hiding lasts until its next step.</summary>
+    private const int COME_BACK_WAITS = 2;
+
+    /// <summary>Waits the seconds, then shows the current lesson's swipe hand again, unless the wait was ended meanwhile.</summary>
+    private sealed class ComeBackSteps : PooledSteps<ComeBackSteps, TutorialBoardController>
     {
-        yield return Wait.Seconds(seconds);
-        autoStarHandCor = null;
-        if (helperHandPlaying && currentTutorialBoardConfig != null) LaunchMatchHelperHand(currentTutorialBoardConfig);
+        private float seconds;
+        private int run;
+
+        public ComeBackSteps After(float seconds, int run)
+        {
+            this.seconds = seconds;
+            this.run = run;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            var board = Owner;
+            if (StepIndex == 0)
+            {
+                WaitSeconds(seconds);
+                return true;
+            }
+            if (run != board.comeBackRun) return false;
+            if (!Waited) return true;
+            if (board.helperHandPlaying && board.currentTutorialBoardConfig != null) board.LaunchMatchHelperHand(board.currentTutorialBoardConfig);
+            return false;
+        }
     }
 
     public Vector3 GetMatchPosition(TutorialBoardConfig config) =>
-        GeneratePossibleMatch(config).toMoveTile is { } tile && tile.BoardPiece is { } piece ? piece.Transform.Position : Vector3.Zero;
+        config.tutorialTileToMove is { } move && TileAt(move.row, move.col) is { BoardPiece: { } piece } ? piece.Transform.Position : Vector3.Zero;
 
     public Vector3 GetTileInfoPosition(TutorialTileLayerInfo? cell) =>
         cell != null && GetBoardPiece(cell.row, cell.col) is { } piece ? piece.Transform.Position : Vector3.Zero;
