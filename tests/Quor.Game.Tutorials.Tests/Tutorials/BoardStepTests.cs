@@ -115,6 +115,39 @@ public sealed class BoardStepTests : PlayFixture
     }
 
     [Fact]
+    public void Each_match_step_in_turn_hears_the_game_start_and_the_board_end_until_it_is_destroyed()
+    {
+        Start();
+        var ends = 0;
+        Action counter = () => ends++;
+        Match3Logic.OnEndBoard += counter;
+        try
+        {
+            for (var lesson = 0; lesson < 2; lesson++)
+            {
+                var step = Step<MatchBoardTutorialItem>();
+                step.startedGame = false;
+                Match3Logic.RaiseStartGame(0);
+                Assert.True(step.startedGame);
+                Match3Logic.RaiseEndBoard();
+                Assert.False(step.startedGame);
+                Quor.Engine.Loop.World.Current.DestroyImmediate(step.SceneObject);
+                Match3Logic.RaiseStartGame(0);
+                Assert.False(step.startedGame);
+                step.startedGame = true;
+                Match3Logic.RaiseEndBoard();
+                Assert.True(step.startedGame);
+            }
+            // Leaving took only the steps' own handlers away.
+            Assert.Equal(4, ends);
+        }
+        finally
+        {
+            Match3Logic.OnEndBoard -= counter;
+        }
+    }
+
+    [Fact]
     public void Board_steps_on_a_board_without_a_connection_spawner_or_board_extender_do_nothing()
     {
         Start();

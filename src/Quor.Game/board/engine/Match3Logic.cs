@@ -73,7 +73,13 @@ public sealed partial class Match3Logic : Component
     public static event Action<bool>? OnPauseGame;
     public static event Action? OnLoseConditionReached;
     public static event Action? OnLoseConditionReachedSolved;
-    public static event Action? OnEndBoard;
+    // Board lessons unsubscribe in play, when their move is made: leaving the list copies nothing.
+    internal static readonly HandlerList<Action> onEndBoard = new();
+    public static event Action? OnEndBoard
+    {
+        add => onEndBoard.Add(value);
+        remove => onEndBoard.Remove(value);
+    }
     internal static readonly HandlerList<Action<float, float>> onHideBoard = new();
     public static event Action<float, float>? OnHideBoard
     {
@@ -263,7 +269,11 @@ public sealed partial class Match3Logic : Component
 
     // Raisers for the win and lose resolution and the free fall.
     internal static void RaiseLoseConditionReached() => OnLoseConditionReached?.Invoke();
-    internal static void RaiseEndBoard() => OnEndBoard?.Invoke();
+    internal static void RaiseEndBoard()
+    {
+        using var call = onEndBoard.Begin();
+        foreach (var handler in call.Handlers) handler();
+    }
     internal static void RaiseWinGame() => OnWinGame?.Invoke();
     internal static void RaiseFreeFallFinished() => OnFreeFallFinished?.Invoke();
 

@@ -40,12 +40,19 @@ public sealed class MatchBoardTutorialItem : AbstractBoardTutorialItem
     public bool startedGame;
     private bool matchListening;
     private bool hintLockTaken;
+    // Made once, so that unsubscribing when the lesson ends makes no delegate.
+    private MatchTilesDoneDelegate? matchDoneHandler;
+    private Action<int>? startGameHandler;
+    private Action? endBoardHandler;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        Match3Logic.OnStartGame += HandleOnStartGame;
-        Match3Logic.OnEndBoard += HandleOnEndBoard;
+        matchDoneHandler = HandleOnMatchDone;
+        startGameHandler = HandleOnStartGame;
+        endBoardHandler = HandleOnEndBoard;
+        Match3Logic.OnStartGame += startGameHandler;
+        Match3Logic.OnEndBoard += endBoardHandler;
         // A step made after the game started knows it from the board tutorial controller.
         startedGame = Board is { startedGame: true };
         isTutorialMatchDone = false;
@@ -64,7 +71,7 @@ public sealed class MatchBoardTutorialItem : AbstractBoardTutorialItem
 
     private IEnumerator Play()
     {
-        TutorialBoardController.OnMatchDone += HandleOnMatchDone;
+        TutorialBoardController.OnMatchDone += matchDoneHandler;
         matchListening = true;
         var board = Board;
         var config = tutorialBoardConfig;
@@ -95,10 +102,10 @@ public sealed class MatchBoardTutorialItem : AbstractBoardTutorialItem
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (matchListening) TutorialBoardController.OnMatchDone -= HandleOnMatchDone;
+        if (matchListening) TutorialBoardController.OnMatchDone -= matchDoneHandler;
         matchListening = false;
-        Match3Logic.OnStartGame -= HandleOnStartGame;
-        Match3Logic.OnEndBoard -= HandleOnEndBoard;
+        Match3Logic.OnStartGame -= startGameHandler;
+        Match3Logic.OnEndBoard -= endBoardHandler;
         StopAllRoutines();
         if (Board is { } board)
         {
