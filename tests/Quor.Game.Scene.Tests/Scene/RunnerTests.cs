@@ -96,6 +96,34 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(3, receiver.Times.Count);
     }
 
+    [Fact]
+    public void An_entry_action_entered_again_comes_again_after_its_delay_and_its_waiting_makes_nothing()
+    {
+        var (animator, receiver, _) = Actor(a => (a.delayOnEnter, a.loopsOnEnter) = (0.5f, 2));
+        host.Step();
+        host.World.Routines.Reserve(4, 4); // as a board's build does
+        // The actions of the entry into the default state are over first.
+        host.RunSeconds(1.2f);
+        for (var entry = 0; entry < 2; entry++)
+        {
+            receiver.Times.Clear();
+            animator.Play("B");
+            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            animator.Play("A");
+            var entering = GC.GetAllocatedBytesForCurrentThread() - before;
+            var entered = GameTime.Now;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunSeconds(1.2f);
+            var waiting = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(2, receiver.Times.Count);
+            Assert.InRange(receiver.Times[0] - entered, 0.46f, 0.54f);
+            Assert.InRange(receiver.Times[1] - entered, 0.96f, 1.04f);
+            // The first entry may meet code and states for the first time; the second only reuses.
+            if (entry == 1) Assert.Equal((0L, 0L), (entering, waiting));
+        }
+    }
+
     public static TheoryData<float, bool, float, int> NormalisedActions => new()
     {
         // Delay (normalised), loopable, seconds played, actions.
@@ -465,6 +493,32 @@ public sealed class RunnerTests : IDisposable
         host.RunSeconds(0.2f);
         Assert.InRange(before - group.group.LocalPosition.X, 3.6f, 4.4f);
         mover.TriggerMovingGroup("nothing");
+    }
+
+    [Fact]
+    public void A_second_speed_change_eases_from_where_the_first_ended_along_its_own_curve_and_makes_nothing()
+    {
+        var (mover, _) = Terrain(loop: false, autoStart: false);
+        host.Step(); // the terrain starts
+        host.World.Routines.Reserve(4, 4); // as a board's build does
+        // Without a curve the speed goes linearly; the eased change has gone less of its way a quarter through.
+        foreach (var (target, curve) in new[] { (3f, (Quor.Engine.Maths.Curve?)null), (1f, Quor.Engine.Maths.Curve.EaseInOut()) })
+        {
+            var from = mover.environmentSpeed;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            mover.ChangeEnvironmentSpeed(target, 1f, curve);
+            var starting = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(mover.IsInTransition);
+            Assert.Equal(from, mover.environmentSpeed);
+            host.RunSeconds(0.25f);
+            var gone = (mover.environmentSpeed - from) / (target - from);
+            var expected = curve?.Evaluate(0.25f) ?? 0.25f;
+            Assert.InRange(gone, expected - 0.04f, expected + 0.04f);
+            host.RunSeconds(0.85f);
+            Assert.Equal(target, mover.environmentSpeed);
+            Assert.False(mover.IsInTransition);
+            Assert.Equal(0, starting);
+        }
     }
 
     public static TheoryData<float, float> Offsets => new()

@@ -44,7 +44,11 @@ public class TerrainMoverController : Component
             if (group.autoStart) RunRoutine(group.Movement(this));
             else group.Reserve(TriggeredPassesAhead);
         }
+        SpeedChange.Reserve(SpeedChangesAhead);
     }
+
+    /// <summary>Speed changes made ahead: a state's change, and the finish line's that may follow it before it ends.</summary>
+    public const int SpeedChangesAhead = 2;
 
     /// <summary>
     /// Passes made ahead for a group started only when triggered: the big rock's pass lasts about 7 s at the usual
@@ -71,23 +75,49 @@ public class TerrainMoverController : Component
     protected override void OnDestroy() => StopAllRoutines();
 
     public void ChangeEnvironmentSpeed(float newSpeed, float changeTime, Curve? acelerationCurve) =>
-        StartRoutine(DoChangeEnvironmentSpeed(newSpeed, changeTime, acelerationCurve));
+        RunRoutine(DoChangeEnvironmentSpeed(newSpeed, changeTime, acelerationCurve));
 
-    public IEnumerator DoChangeEnvironmentSpeed(float newSpeed, float changeTime, Curve? acelerationCurve)
+    /// <summary>The steps of a speed change, reused by later changes: run them once.</summary>
+    public IEnumerator DoChangeEnvironmentSpeed(float newSpeed, float changeTime, Curve? acelerationCurve) =>
+        SpeedChange.For(this).To(newSpeed, changeTime, acelerationCurve);
+
+    /// <summary>Eases the environment speed to the new one over the change time, a step each frame, along the curve if any.</summary>
+    private sealed class SpeedChange : PooledSteps<SpeedChange, TerrainMoverController>
     {
-        isInTransition = true;
-        var t = 0f;
-        var s0 = environmentSpeed;
-        while (t < changeTime)
+        private float newSpeed, changeTime, t, s0;
+        private Curve? curve;
+
+        public SpeedChange To(float newSpeed, float changeTime, Curve? curve)
         {
-            var u = t / changeTime;
-            if (acelerationCurve != null) u = acelerationCurve.Evaluate(u);
-            environmentSpeed = s0 + (newSpeed - s0) * Math.Clamp(u, 0f, 1f);
-            t += GameTime.Delta;
-            yield return null;
+            this.newSpeed = newSpeed;
+            this.changeTime = changeTime;
+            this.curve = curve;
+            return this;
         }
-        environmentSpeed = newSpeed;
-        isInTransition = false;
+
+        protected override bool Step()
+        {
+            var mover = Owner;
+            if (StepIndex == 0)
+            {
+                mover.isInTransition = true;
+                t = 0f;
+                s0 = mover.environmentSpeed;
+            }
+            if (t < changeTime)
+            {
+                var u = t / changeTime;
+                if (curve != null) u = curve.Evaluate(u);
+                mover.environmentSpeed = s0 + (newSpeed - s0) * Math.Clamp(u, 0f, 1f);
+                t += GameTime.Delta;
+                return true;
+            }
+            mover.environmentSpeed = newSpeed;
+            mover.isInTransition = false;
+            return false;
+        }
+
+        protected override void Clear() => curve = null;
     }
 
     /// <summary>Starts a pass of the first group with this key (another routine even when one runs); an unknown key does nothing.</summary>
@@ -317,8 +347,13 @@ public class SpeedChangerRunnerLevelsController : Component
     }
 
     /// <summary>Enters the first state of this name; an unknown name is refused.</summary>
-    public virtual bool ChangeMovementState(string _name) =>
-        ChangeMovementState(Array.FindIndex(movementStates, s => string.Equals(s.name, _name, StringComparison.Ordinal)));
+    public virtual bool ChangeMovementState(string _name)
+    {
+        var index = -1;
+        for (var i = 0; i < movementStates.Length && index < 0; i++)
+            if (string.Equals(movementStates[i].name, _name, StringComparison.Ordinal)) index = i;
+        return ChangeMovementState(index);
+    }
 
     [Serializable]
     public sealed class MovementState

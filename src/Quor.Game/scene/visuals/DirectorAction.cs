@@ -2,6 +2,7 @@ using Quor.Engine.Animation;
 using Quor.Engine.Audio;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
+using QuorCasual.Audio;
 using QuorCasual.Utils;
 using static QuorCasual.Audio.MasterSoundManager;
 
@@ -84,19 +85,30 @@ public class DirectorAction : StateBehaviour
         if (onEvent == OnEvent.OnDestroy) DoAction(null);
     }
 
+    /// <summary>Entry actions that may wait at once without making steps in play: the steps are made with the first behaviour.</summary>
+    public const int DELAYED_ENTRIES_AHEAD = 2;
+
+    public DirectorAction() => DelayedCall<DelayedEntry>.Reserve(DELAYED_ENTRIES_AHEAD);
+
     /// <summary>Schedules the entry actions: <paramref name="loops"/> of them <paramref name="wait"/> seconds apart (-1: while the state lasts).</summary>
     public void DoDelayedAction(Animator? animator, float wait, int loops)
     {
         if (!canDoAction) return;
         var utils = HalvaneUtils.Instance;
         if (utils == null) return;
-        utils.DoAfterSeconds(wait, () =>
-        {
-            DoAction(animator);
-            var left = loops > 0 ? loops - 1 : loops;
-            if (left > 0 || left == -1) DoDelayedAction(animator, wait, left);
-        });
+        DelayedCall<DelayedEntry>.Run(utils, wait, doDelayedEntry, new DelayedEntry(this, animator, wait, loops));
     }
+
+    /// <summary>An entry action waiting on the utility object, with what the next ones need.</summary>
+    private readonly record struct DelayedEntry(DirectorAction Behaviour, Animator? Animator, float Wait, int Loops);
+
+    // Cached, so that scheduling an entry action makes no delegate.
+    private static readonly Action<DelayedEntry> doDelayedEntry = static e =>
+    {
+        e.Behaviour.DoAction(e.Animator);
+        var left = e.Loops > 0 ? e.Loops - 1 : e.Loops;
+        if (left > 0 || left == -1) e.Behaviour.DoDelayedAction(e.Animator, e.Wait, left);
+    };
 
     /// <summary>Performs the configured action once.</summary>
     public void DoAction(Animator? animator)

@@ -234,7 +234,15 @@ public class OrvessaSleepyKJ7Controller : SpeedChangerRunnerLevelsController
     // Made once: falling asleep is scheduled again at every wake and every check.
     private QuorCasual.Utils.Task? fallAsleep;
 
-    private bool IsIn(int index) => currentState != null && Array.IndexOf(movementStates, currentState) == index;
+    private bool IsIn(int index) => currentState != null && IndexOfCurrentState() == index;
+
+    /// <summary>The first place of the current state among the states (compared as objects: no comparer is made for them).</summary>
+    private int IndexOfCurrentState()
+    {
+        for (var i = 0; i < movementStates.Length; i++)
+            if (ReferenceEquals(movementStates[i], currentState)) return i;
+        return -1;
+    }
 
     public override void HandleOnActorLoaded(SceneObject actor)
     {
