@@ -6,9 +6,9 @@ using Quor.Game.Tests.Board.Special;
 namespace Quor.Game.Tests.Board.Effects;
 
 /// <summary>
-/// What a board's load makes ready for the effects of play: the tile events' handler of the effects' claims and the
-/// room of a blast's routines; and a crystal bomb's effect brought back, which ends through its own handler as a new
-/// one does.
+/// What a board's load makes ready for the effects of play: the effects of the combinations its special tiles can
+/// make, the tile events' handler of the effects' claims, and the room of a blast's routines; and a crystal bomb's
+/// effect brought back, which ends through its own handler as a new one does.
 /// </summary>
 public class EffectsMadeAtLoadTests : SpecialFixture
 {
@@ -22,6 +22,32 @@ public class EffectsMadeAtLoadTests : SpecialFixture
     }
 
     private static int Waiting(ObjectTemplate template) => World.Current.ParkedCount(template) + World.Current.SpareCount(template);
+
+    [Fact]
+    public void Every_combination_of_the_board_has_its_effect_made_ahead_and_none_of_them_lived()
+    {
+        Start();
+        var table = demo.manager.triggersCombinedController!;
+        Assert.NotEmpty(table.triggersCombined);
+        Assert.All(table.triggersCombined, h =>
+            Assert.True(Waiting(h.destroyEffectPrefab!) >= TriggersCombinedController.COMBINATION_EFFECTS_AHEAD, h.GetType().Name));
+        // Asked again, nothing is missing.
+        Assert.Equal(0, table.MakeEffectsAhead(demo.renderer.tilesPrefabs));
+        Assert.Empty(created);
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+    }
+
+    [Fact]
+    public void A_board_without_special_tiles_makes_no_combination_effect()
+    {
+        Start();
+        var table = demo.manager.triggersCombinedController!;
+        var plain = demo.renderer.tilesPrefabs.Where(p => p != null && p.tileType == TileTypeAsset.NORMAL).ToArray();
+        Assert.NotEmpty(plain);
+        var cross = Waiting(EffectTemplates.Cross);
+        Assert.Equal(0, table.MakeEffectsAhead(plain));
+        Assert.Equal(cross, Waiting(EffectTemplates.Cross));
+    }
 
     /// <summary>
     /// The handler that drops the effects' claims on a tile that goes is on the tile events from the load on: the
