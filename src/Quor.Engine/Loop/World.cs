@@ -40,7 +40,10 @@ public sealed partial class World
     private Component[] startQueue = new Component[64];
     private int startCount;
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject Obj, double At)> delayedDestroys = new();
+    // Room for the effects of a busy frame (each particle burst goes a few seconds after it came), so that the first of
+    // them grows nothing.
+    private readonly List<(EngineObject Obj, double At)> delayedDestroys = new(DelayedDestroysRoom);
+    internal const int DelayedDestroysRoom = 64;
     // Keyed by the class's type handle, which hashes and compares as a number.
     private readonly Dictionary<nint, ComponentsOfType> byType = new();
     // The same lists in the order their classes first appeared, and per asked-for class those it can hold.

@@ -18,7 +18,8 @@ namespace Quor.Engine.Physics;
 public sealed class PhysicsWorld
 {
     // Every registered collider in order of registration; an unregistered one leaves a hole (null) at its place
-    // (Collider.physicsSlot), closed, order kept, once holes are half the list. Readers skip the holes.
+    // (Collider.physicsSlot), closed, order kept, once holes are half the list (or a quarter of a full one, see
+    // Register). Readers skip the holes.
     private readonly List<Collider?> all = new();
     private int holes;
     private List<Collider> sorted = new();
@@ -67,6 +68,8 @@ public sealed class PhysicsWorld
     public static PhysicsWorld Current => Of(World.Current);
 
     public int ColliderCount => all.Count - holes;
+    /// <summary>Colliders the registry holds before it grows.</summary>
+    internal int RegistryRoom => all.Capacity;
     /// <summary>Pairs overlapping after the last pass.</summary>
     public int PairCount => previousKeys.Count;
     /// <summary>Exact shape tests made by the last pass (the broad phase's saving shows here).</summary>
@@ -74,6 +77,10 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
+        // A full registry of which a quarter or more are holes closes them rather than grow: colliders that come and go
+        // (tiles refilled, effects) would otherwise grow it, and every list of a pass with it, long after the most
+        // colliders ever registered at once have come. With fewer holes it grows, keeping room for a peak to come.
+        if (all.Count == all.Capacity && holes * 4 >= all.Count) CloseHoles();
         c.physicsSlot = all.Count;
         all.Add(c);
         byId[c.InstanceId] = c;

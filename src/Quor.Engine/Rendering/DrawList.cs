@@ -11,8 +11,10 @@ namespace Quor.Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    private DrawVertex[] vertices = new DrawVertex[4096];
-    private int[] indices = new int[6144];
+    private DrawVertex[] vertices = new DrawVertex[VertexRoom];
+    // Three corners a vertex: quads need one and a half, but strips, fans and meshes share their vertices among more
+    // triangles, and a frame of them must not outgrow the indices before it outgrows the vertices.
+    private int[] indices = new int[VertexRoom * IndicesPerVertexRoom];
     private DrawBatch[] batches = new DrawBatch[256];
     private readonly List<(Texture? Target, Color32? Clear)> targetClears = new();
     private readonly List<TargetClear> clears = new();
@@ -22,6 +24,12 @@ public sealed class DrawList
     private BlendMode blend;
     private (int, int, int, int) clip = (0, 0, -1, -1);
     private Texture? target;
+
+    /// <summary>Vertices the list holds before its buffers grow.</summary>
+    public const int VertexRoom = 4096;
+
+    /// <summary>Triangle corners a vertex the list holds before its buffers grow.</summary>
+    public const int IndicesPerVertexRoom = 3;
 
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }

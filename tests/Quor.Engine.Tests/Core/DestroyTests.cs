@@ -54,6 +54,30 @@ public class DestroyTests
         Assert.False(obj.IsAlive());
     }
 
+    /// <summary>
+    /// A busy frame's worth of delayed destroys, the first of the world, asks for no room; each goes at its own time,
+    /// and a second wave after them is held the same way.
+    /// </summary>
+    [Fact]
+    public void DelayedDestroysOfABusyFrameAskForNoRoomAndEachGoesAtItsTime()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        const int n = Quor.Engine.Loop.World.DelayedDestroysRoom;
+        for (var wave = 0; wave < 2; wave++)
+        {
+            var objs = new SceneObject[n];
+            for (var i = 0; i < n; i++) objs[i] = new SceneObject("Later" + i);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < n; i++) host.World.Destroy(objs[i], 0.1f * (1 + i % 4) - 0.05f);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var step = 1; step <= 4; step++)
+            {
+                host.Step();
+                for (var i = 0; i < n; i++) Assert.Equal(i % 4 >= step, objs[i].IsAlive());
+            }
+        }
+    }
+
     [Fact]
     public void DestroyingAComponentLeavesTheObject()
     {

@@ -49,7 +49,8 @@ public class EffectsBroughtBackTests : SpecialFixture
         var finished = 0;
         DestroyEffect.OnDestroyEffectFinished += _ => finished++;
         Assert.Equal(0, DestroyEffect.MakeAhead(EffectTemplates.Line, QuorDestroyEffect_Directional.GRAPHICS_AHEAD));
-        Assert.Equal(2, DestroyEffect.MakeAhead(EffectTemplates.Cross, 2));
+        // The board's combinations have theirs made ahead already: the rest up to two are made.
+        Assert.Equal(2 - Waiting(EffectTemplates.Cross), DestroyEffect.MakeAhead(EffectTemplates.Cross, 2));
         // A template that is not brought back is never made ahead.
         Assert.Equal(0, DestroyEffect.MakeAhead(QuorCasual.Game.Effects.GenericEffectTemplates.Bomb, 2));
         Assert.Equal(2, Waiting(EffectTemplates.Cross));

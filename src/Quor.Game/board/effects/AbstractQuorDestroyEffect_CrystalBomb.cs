@@ -40,6 +40,8 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
     public bool alsoDestroyTargetTile;
     private bool holdsPartner;
     private bool holdsOwner;
+    // The end handler, made once for this effect and kept when it comes back (made anew for a copy of another one, whose it would be).
+    [Quor.Engine.Objects.Recycling.KeptOnReuse] private Action<DestroyEffect>? finished;
 
     protected override void OnCreate()
     {
@@ -48,7 +50,8 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         alsoDestroyTargetTile = false;
         theOtherTile = null;
         destroyEffectType = TAG_CRYSTAL_BOMB;
-        OnEffectFinished = OnCrystalBombDestroyEffectFinished;
+        if (!ReferenceEquals(finished?.Target, this)) finished = OnCrystalBombDestroyEffectFinished;
+        OnEffectFinished = finished;
     }
 
     protected override void OnDestroy()

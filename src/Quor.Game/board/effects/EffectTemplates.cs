@@ -195,7 +195,8 @@ public static class EffectTemplates
     public const int OTHER_EFFECTS_AHEAD = 3;
 
     /// <summary>
-    /// Makes ahead, as a board loads, the effects that the board's special tiles fire (<see cref="DestroyEffect.MakeAhead"/>)
+    /// Makes ahead, as a board loads, the effects that the board's special tiles fire (<see cref="DestroyEffect.MakeAhead"/>),
+    /// alone or in the combinations of the board's table (<see cref="TriggersCombinedController.MakeEffectsAhead"/>),
     /// and the blasts' graphics in the scene's effect pools, so that the effects of play build none. Answers how many
     /// effects were made.
     /// </summary>
@@ -209,7 +210,7 @@ public static class EffectTemplates
             made += DestroyEffect.MakeAhead(effect, count);
             if (ReferenceEquals(effect, bomb)) EffectPools.Instance?.Reserve(BlastGraphic, count);
         }
-        return made;
+        return made + (BoardEngineLinks.Manager?.triggersCombinedController?.MakeEffectsAhead(tiles) ?? 0);
     }
 
     private static TilePrefab Special<T>(string name, int type, string mark, ObjectTemplate effect, Action<T>? extra = null) where T : TriggerTile, new()

@@ -35,8 +35,8 @@ public abstract class QuorDestroyEffect : DestroyEffect
     });
 
     // The effects alive now, and whether the tile events carry the one handler that drops their claims on a tile that
-    // goes (once for each of them, as a subscription of each would). Kept on from the first effect on, so that an
-    // effect that comes or goes changes no list of subscribers.
+    // goes (once for each of them, as a subscription of each would). Kept on from the board's load (or the first
+    // effect) on, so that an effect that comes or goes changes no list of subscribers.
     private static int claimingEffects;
     private static bool watchingTiles;
     private static readonly Action<AbstractTile> tileGone = HandleTileGone;
@@ -55,8 +55,15 @@ public abstract class QuorDestroyEffect : DestroyEffect
     /// <summary>Forgets every claim; run at each level start.</summary>
     public static void ClearClaims() => alreadyHitByEffectTile.Clear();
 
-    /// <summary>Room for a claim on every tile of a board of <paramref name="cells"/> cells, made as it loads so that claiming adds none in play.</summary>
-    public static void ReserveClaims(int cells) => alreadyHitByEffectTile.EnsureCapacity(cells);
+    /// <summary>
+    /// Room for a claim on every tile of a board of <paramref name="cells"/> cells, made as it loads so that claiming adds
+    /// none in play; the tile events get their handler now too, rather than when the first effect of play is made.
+    /// </summary>
+    public static void ReserveClaims(int cells)
+    {
+        alreadyHitByEffectTile.EnsureCapacity(cells);
+        WatchTiles();
+    }
 
     public static void TriggerOnTileScalePunchDisable(AbstractTile tile)
     {
@@ -69,6 +76,11 @@ public abstract class QuorDestroyEffect : DestroyEffect
         base.OnCreate();
         if (MakingAhead) return;
         claimingEffects++;
+        WatchTiles();
+    }
+
+    private static void WatchTiles()
+    {
         if (watchingTiles) return;
         watchingTiles = true;
         Match3TurnDirector.OnAnyTileDestroyed += tileGone;

@@ -42,7 +42,7 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         base.OnCreate();
         destroyEffectType = TAG_BOMB;
         // Room for the cells the template's blast reaches, so that claiming them in the frames after the launch adds none.
-        var reached = (2 * numNeighborLayersToExplode + 1) * (2 * numNeighborLayersToExplode + 1);
+        var reached = Reached;
         if (ReferenceEquals(finished?.Target, this))
         {
             // A blast that comes back empties its own lists.
@@ -75,7 +75,20 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
             triggerListener.OnDetectorExit += detectorExit;
         }
         OnEffectFinished = finished;
+        ReserveRoutines();
     }
+
+    /// <summary>The cells of the blast's square: the owner's and those up to <see cref="numNeighborLayersToExplode"/> rings around it.</summary>
+    private int Reached => (2 * numNeighborLayersToExplode + 1) * (2 * numNeighborLayersToExplode + 1);
+
+    /// <summary>
+    /// Each tile the blast claims shakes after a wait in a routine of its own, beside the blast's growth: room for all of
+    /// them, kept with the effect when it comes back, so that a blast claiming its whole square grows nothing in play.
+    /// </summary>
+    private void ReserveRoutines() => World.Current.Routines.ReserveHost(this, Reached + BlastRoutines);
+
+    // The routine of the blast itself beside its tiles' waits (the growth of its box).
+    private const int BlastRoutines = 1;
 
     protected override void OnDestroy()
     {

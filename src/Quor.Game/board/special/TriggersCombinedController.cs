@@ -96,6 +96,36 @@ public class TriggersCombinedController : Component
 
     private static void ClearClaimsOnBoard(int board) => QuorDestroyEffect.ClearClaims();
 
+    /// <summary>
+    /// How many effects of each combination a board holds made ahead: a combination takes a swap of two special tiles,
+    /// so a second one of a kind within the seconds an effect takes to come back is rare.
+    /// </summary>
+    public const int COMBINATION_EFFECTS_AHEAD = 1;
+
+    /// <summary>
+    /// Makes ahead, as a board loads, the effect of each combination of two special tiles that the board's tile
+    /// templates can make (<see cref="DestroyEffect.MakeAhead"/>), so that the first combination of play builds none.
+    /// Answers how many effects were made.
+    /// </summary>
+    public int MakeEffectsAhead(IReadOnlyList<TilePrefab?> tiles)
+    {
+        var made = 0;
+        for (var h = 0; h < triggersCombined.Length; h++)
+        {
+            var handler = triggersCombined[h];
+            if (handler.destroyEffectPrefab is { } effect && AnyOf(tiles, handler.mainTileType) && AnyOf(tiles, handler.combinedTileType))
+                made += DestroyEffect.MakeAhead(effect, COMBINATION_EFFECTS_AHEAD);
+        }
+        return made;
+    }
+
+    private static bool AnyOf(IReadOnlyList<TilePrefab?> tiles, List<int> types)
+    {
+        for (var i = 0; i < tiles.Count; i++)
+            if (tiles[i] is { } t && types.Contains(t.tileType)) return true;
+        return false;
+    }
+
     protected override void OnDestroy()
     {
         if (!listening) return;
