@@ -47,6 +47,8 @@ public sealed partial class Match3Logic
             var logic = Logic;
             Manager?.tileSwitchInput?.DisableInput(this);
             Manager?.hintsController?.StopHintTiles(this, true);
+            if (Manager is { LoseCondition: LoseMoves { RemainingMoves: > 0 } moves, BoardRenderer: Match3BoardRenderer renderer } manager)
+                renderer.ReserveFreeFallTiles(moves.RemainingMoves, manager.configuration?.TileTypesToSpawnInFreeFall is { Count: > 0 } types ? types : DefaultFreeFallTypes);
             logic.StartRoutine(FreeFall());
             RaiseFreeFall();
         }
@@ -99,6 +101,9 @@ public sealed partial class Match3Logic
                 }
         }
 
+        /// <summary>The kind of line tile the free fall makes when the configuration names none.</summary>
+        private static readonly int[] DefaultFreeFallTypes = { TileTypeAsset.DIRECTIONAL_HOR };
+
         /// <summary>A line tile of the replaced tile's colour takes the cell; the plain tile goes at once, without effects or points.</summary>
         private static void SpawnPiece(Match3BoardPiece piece)
         {
@@ -107,7 +112,7 @@ public sealed partial class Match3Logic
             var old = piece.Tile;
             if (renderer == null || old == null) return;
             var types = manager!.configuration?.TileTypesToSpawnInFreeFall;
-            var type = types is { Count: > 0 } ? types[SharedRandom.Range(0, types.Count)] : TileTypeAsset.DIRECTIONAL_HOR;
+            var type = types is { Count: > 0 } ? types[SharedRandom.Range(0, types.Count)] : DefaultFreeFallTypes[0];
             var color = old.tileColor;
             piece.Tile = null;
             old.DestroyGameObject();
