@@ -66,6 +66,24 @@ public class BombTileTests : BoardFixture
         if (allowed.Length <= 2) Assert.Equal(allowed.ToHashSet(), seen);
     }
 
+    /// <summary>A bomb fired in play counts the board's colours without allocating, whichever way it chooses.</summary>
+    [Theory]
+    [MemberData(nameof(ColourCases))]
+    public void A_colour_bomb_chooses_its_colour_without_allocating(string[] rows, string extra, int[] allowed)
+    {
+        Build(rows);
+        var bomb = ColorBomb(0, 3);
+        if (extra == "power 5") CrystalBomb(0, 2, 5);
+        bomb.ChooseDestroyColor();
+        var chosen = new int[20];
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < chosen.Length; i++) chosen[i] = bomb.ChooseDestroyColor();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.All(chosen, c => Assert.Contains(c, allowed));
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Fired_with_a_colour_no_longer_on_the_board_the_colour_bomb_chooses_another_and_launches_its_effect()
     {

@@ -159,6 +159,48 @@ public class RecycledPowerTileTests : BoardFixture
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// As the free fall begins, the spares its moves can use are topped up: each move may make a line tile of one kind
+    /// and one colour and clear a line across the board, which is refilled. Those line tiles then come out of the
+    /// spares, looks and all, and a second top-up builds nothing more.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(20)]
+    public void The_free_fall_tops_up_the_spares_its_moves_can_use(int moves)
+    {
+        StartBoard();
+        var world = World.Current;
+        var grid = demo.grid;
+        var cells = grid.numRows * grid.numColumns;
+        var lines = new[] { TileTypeAsset.DIRECTIONAL_HOR, TileTypeAsset.DIRECTIONAL_VER };
+        var plain = Template(TileTypeAsset.NORMAL);
+        var plainBefore = world.SpareCount(plain);
+        var colour = T(0, 0).tileColor;
+
+        var built = demo.renderer.ReserveFreeFallTiles(moves, lines);
+        if (moves == 0)
+        {
+            Assert.Equal(0, built);
+            return;
+        }
+        foreach (var type in lines) Assert.Equal(Math.Max(moves, Match3BoardRenderer.SPARE_POWER_TILES), world.SpareCount(Template(type)));
+        Assert.Equal(Math.Max(plainBefore, moves * Math.Max(grid.numRows, grid.numColumns) + cells), world.SpareCount(plain));
+        Assert.Equal(0, demo.renderer.ReserveFreeFallTiles(moves, lines));
+
+        var line = Template(TileTypeAsset.DIRECTIONAL_HOR);
+        ObjectTemplate? look = null;
+        for (var i = 0; i < moves; i++)
+        {
+            var tile = demo.renderer.SpawnSpecificTileAt(new BoardCoord(0, i % grid.numColumns), TileTypeAsset.DIRECTIONAL_HOR, colour, true);
+            look = tile.tileGraphicController!.tileRendererPrefab;
+            Assert.NotNull(tile.tileGraphicController.tileRenderer);
+        }
+        Assert.Equal(Math.Max(moves, Match3BoardRenderer.SPARE_POWER_TILES) - moves, world.SpareCount(line));
+        Assert.Equal(Math.Max(moves, Match3BoardRenderer.SPARE_POWER_LOOKS) - moves, world.SpareCount(look!));
+    }
+
     private ObjectTemplate Template(int type) => demo.renderer.tilesPrefabs.Last(p => p!.tileType == type)!.template;
 
     private void StartBoard()

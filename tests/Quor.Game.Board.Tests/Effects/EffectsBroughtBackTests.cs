@@ -134,4 +134,31 @@ public class EffectsBroughtBackTests : SpecialFixture
         Assert.Equal(QuorDestroyEffect_Directional.GRAPHICS_AHEAD, Waiting(EffectTemplates.Line));
         Assert.Equal(EffectTemplates.BLASTS_AHEAD, Waiting(EffectTemplates.Bomb));
     }
+
+    /// <summary>
+    /// Sweeps brought back, as many going at once as the board made ahead can take, join the lists their components
+    /// go in without growing them: those lists kept room for all the sweeps made ahead.
+    /// </summary>
+    [Fact]
+    public void Many_sweeps_brought_back_at_once_are_launched_without_allocating()
+    {
+        Start();
+        host.RunSeconds((float)World.Current.RecycleDelay + 0.5f);
+        created.Capacity = 64;
+        // One sweep fired and gone warms the board's records.
+        Fire(Put(0, 0, TileTypeAsset.DIRECTIONAL_VER, 5));
+        Run(1.5f);
+        host.RunSeconds((float)World.Current.RecycleDelay + 0.5f);
+        const int atOnce = 6;
+        var lines = new AbstractTile[atOnce];
+        for (var i = 0; i < atOnce; i++) lines[i] = Put(i, i, TileTypeAsset.DIRECTIONAL_VER, 5);
+        Run(0.2f);
+        var sweeps = new DestroyEffect[atOnce];
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < atOnce; i++) sweeps[i] = Fire(lines[i]);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(sweeps, s => Assert.True(s.IsAlive()));
+        Assert.Equal(0, bytes);
+    }
 }

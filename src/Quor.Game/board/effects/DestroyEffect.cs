@@ -118,8 +118,9 @@ public abstract class DestroyEffect : Component
     /// <summary>
     /// Makes ahead, as a board loads, effects of a recycled <paramref name="template"/> until <paramref name="count"/> of them wait
     /// to be brought back by <see cref="Make"/>, so that play builds none. They are made under an inactive holder of the
-    /// scene new objects go to, and destroyed at once: nothing is enabled or started, nothing is counted or told, no
-    /// particle seed is taken. Answers how many were made.
+    /// scene new objects go to, all of them before any is destroyed, so that the lists their components join keep room
+    /// for as many going at once: nothing is enabled or started, nothing is counted or told, no particle seed is taken.
+    /// Answers how many were made.
     /// </summary>
     public static int MakeAhead(ObjectTemplate template, int count)
     {
@@ -133,7 +134,9 @@ public abstract class DestroyEffect : Component
         MakingAhead = true;
         try
         {
-            for (var i = 0; i < missing; i++) world.DestroyImmediate(world.InstantiateRecycled(template, holder.Transform));
+            var made = new SceneObject[missing];
+            for (var i = 0; i < missing; i++) made[i] = world.InstantiateRecycled(template, holder.Transform);
+            for (var i = 0; i < missing; i++) world.DestroyImmediate(made[i]);
         }
         finally
         {

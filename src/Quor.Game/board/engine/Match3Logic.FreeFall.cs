@@ -31,6 +31,8 @@ public sealed partial class Match3Logic
         private readonly SecondsWait pieceWait = Wait.Seconds(0f);
         private readonly List<Match3BoardPiece> candidates = new();
         private readonly List<AbstractTile> triggers = new();
+        // The record the power-tile rounds run in, taken again by the next round once the last has ended.
+        private Routine? roundRoutine;
 
         public bool IsFreeFall => freeFalling;
 
@@ -47,6 +49,8 @@ public sealed partial class Match3Logic
             var logic = Logic;
             Manager?.tileSwitchInput?.DisableInput(this);
             Manager?.hintsController?.StopHintTiles(this, true);
+            if (Manager is { LoseCondition: LoseMoves { RemainingMoves: > 0 } moves, BoardRenderer: Match3BoardRenderer renderer } manager)
+                renderer.ReserveFreeFallTiles(moves.RemainingMoves, manager.configuration?.TileTypesToSpawnInFreeFall is { Count: > 0 } types ? types : DefaultFreeFallTypes);
             logic.StartRoutine(FreeFall());
             RaiseFreeFall();
         }
@@ -55,7 +59,7 @@ public sealed partial class Match3Logic
         {
             var logic = Logic;
             freeFalling = true;
-            yield return logic.StartRoutine(DestroyAllTriggerTiles(true));
+            yield return roundRoutine = logic.StartRoutine(DestroyAllTriggerTiles(true), roundRoutine);
             if (Manager?.LoseCondition is LoseMoves moves && moves.RemainingMoves > 0)
             {
                 var config = Manager?.configuration;
@@ -75,7 +79,7 @@ public sealed partial class Match3Logic
                     logic.TryCheckStableBoard();
                 }
                 yield return afterLastPiecePause;
-                yield return logic.StartRoutine(DestroyAllTriggerTiles(true));
+                yield return roundRoutine = logic.StartRoutine(DestroyAllTriggerTiles(true), roundRoutine);
             }
             if (!subscribedFinished) OnStableBoard += FreeFallFinished;
             subscribedFinished = true;
@@ -99,6 +103,9 @@ public sealed partial class Match3Logic
                 }
         }
 
+        /// <summary>The kind of line tile the free fall makes when the configuration names none.</summary>
+        private static readonly int[] DefaultFreeFallTypes = { TileTypeAsset.DIRECTIONAL_HOR };
+
         /// <summary>A line tile of the replaced tile's colour takes the cell; the plain tile goes at once, without effects or points.</summary>
         private static void SpawnPiece(Match3BoardPiece piece)
         {
@@ -107,7 +114,7 @@ public sealed partial class Match3Logic
             var old = piece.Tile;
             if (renderer == null || old == null) return;
             var types = manager!.configuration?.TileTypesToSpawnInFreeFall;
-            var type = types is { Count: > 0 } ? types[SharedRandom.Range(0, types.Count)] : TileTypeAsset.DIRECTIONAL_HOR;
+            var type = types is { Count: > 0 } ? types[SharedRandom.Range(0, types.Count)] : DefaultFreeFallTypes[0];
             var color = old.tileColor;
             piece.Tile = null;
             old.DestroyGameObject();
@@ -118,37 +125,65 @@ public sealed partial class Match3Logic
 
         /// <summary>
         /// Fires the board's power tiles one by one, 0.7 s apart, until none is left and the board is stable. Power
-        /// tiles made by the effects and cascades are picked up in later rounds.
+        /// tiles made by the effects and cascades are picked up in later rounds. The steps are reused from round to round.
         /// </summary>
-        public IEnumerator DestroyAllTriggerTiles(bool isFreeFall)
+        public IEnumerator DestroyAllTriggerTiles(bool isFreeFall) => TriggerRound.For(this);
+
+        /// <summary>The steps of <see cref="DestroyAllTriggerTiles"/>: the free fall runs two rounds, the second made in play.</summary>
+        private sealed class TriggerRound : PooledSteps<TriggerRound, FreeFallState>
+        {
+            // What the next step does: look for power tiles, look again after a frame of none, or fire after the first pause.
+            private enum Next { Look, LookAfterNone, Fire }
+
+            private Next next;
+
+            protected override bool Step()
+            {
+                var state = Owner;
+                if (StepIndex == 0) next = Next.Look;
+                if (next == Next.LookAfterNone)
+                {
+                    if (state.Logic.IsBoardStable) return false;
+                    next = Next.Look;
+                }
+                if (next == Next.Look)
+                {
+                    CollectTriggerTiles(state.triggers);
+                    if (state.triggers.Count == 0)
+                    {
+                        next = Next.LookAfterNone;
+                        Current = null;
+                        return true;
+                    }
+                    if (state.callFreeFallEvent)
+                    {
+                        state.callFreeFallEvent = false;
+                        next = Next.Fire;
+                        Current = firstPowerTilePause;
+                        return true;
+                    }
+                }
+                state.FireOne();
+                next = Next.Look;
+                Current = powerTilesGap;
+                return true;
+            }
+        }
+
+        /// <summary>Fires one of the power tiles found at random (once it has landed when it is falling) and takes it off the list.</summary>
+        private void FireOne()
         {
             var logic = Logic;
-            while (true)
+            var pick = SharedRandom.Range(0, triggers.Count);
+            var tile = triggers[pick];
+            triggers.RemoveAt(pick);
+            if (tile.IsAlive())
             {
-                CollectTriggerTiles(triggers);
-                if (triggers.Count == 0)
-                {
-                    yield return null;
-                    if (logic.IsBoardStable) yield break;
-                    continue;
-                }
-                if (callFreeFallEvent)
-                {
-                    callFreeFallEvent = false;
-                    yield return firstPowerTilePause;
-                }
-                var pick = SharedRandom.Range(0, triggers.Count);
-                var tile = triggers[pick];
-                triggers.RemoveAt(pick);
-                if (tile.IsAlive())
-                {
-                    if (tile.IsMoving) logic.RunRoutine(DestroyWhenLanded.For(tile));
-                    else tile.Destroy(true, true, true, true);
-                }
-                logic.IsBoardStable = false;
-                logic.TryCheckStableBoard();
-                yield return powerTilesGap;
+                if (tile.IsMoving) logic.RunRoutine(DestroyWhenLanded.For(tile));
+                else tile.Destroy(true, true, true, true);
             }
+            logic.IsBoardStable = false;
+            logic.TryCheckStableBoard();
         }
 
         private static void CollectTriggerTiles(List<AbstractTile> triggers)
@@ -164,6 +199,9 @@ public sealed partial class Match3Logic
                 }
         }
 
+        /// <summary>Power-tile rounds going at once: the free fall's, and one a caller may start beside it.</summary>
+        public const int ROUNDS_AT_ONCE = 2;
+
         /// <summary>Power tiles falling when their turn comes that the free fall waits for at once, with their steps made as the level loads.</summary>
         public const int LANDINGS_AHEAD = 4;
 
@@ -171,6 +209,7 @@ public sealed partial class Match3Logic
         {
             base.Init();
             DestroyWhenLanded.Reserve(LANDINGS_AHEAD);
+            TriggerRound.Reserve(ROUNDS_AT_ONCE);
         }
 
         /// <summary>Destroys a falling power tile once it has landed; nothing when it is gone by then. The steps are reused from tile to tile.</summary>

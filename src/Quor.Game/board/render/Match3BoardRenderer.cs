@@ -44,6 +44,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         maxBoardRowSize = maxBoardColSize = 0f;
         halfHorizTileDistance = halfVertTileDistance = 0.504f;
         boardYDirectionSign = -1;
+        powerLookTables.Clear();
     });
 
     public bool isRandomColor;
@@ -298,13 +299,13 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     {
         var world = World.Current;
         var parent = (BoardEngineLinks.ActiveRenderer ?? this).Transform;
-        var colours = new List<int>();
-        foreach (var tile in AbstractTile.allInstantiatedTiles)
-            if (tile.IsAlive() && tile.tileColor > 0 && !colours.Contains(tile.tileColor)) colours.Add(tile.tileColor);
+        var colours = BoardColours();
         var looks = new List<ObjectTemplate>();
+        ObjectTemplate? seeing = null;
         void SeeLooks(SceneObject root)
         {
             if (root.Get<RendererController>() is not { } table) return;
+            if (seeing != null) powerLookTables[seeing] = table.tileRenderers;
             foreach (var colour in colours)
                 if (colour - 1 < table.tileRenderers.Length && table.tileRenderers[colour - 1] is { } look && !looks.Contains(look)) looks.Add(look);
         }
@@ -319,6 +320,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
                 for (var r = 0; r < grid.numRows; r++)
                     for (var c = 0; c < grid.numColumns; c++)
                         TileName(r, c, instanceName);
+            seeing = prefab.template;
             if (type != TileTypeAsset.NORMAL) built += world.ReserveRecycledSpares(prefab.template, SPARE_POWER_TILES, parent, plain, SeeLooks);
         }
         foreach (var look in looks) built += world.ReserveRecycledSpares(look, SPARE_POWER_LOOKS, parent);
@@ -329,6 +331,46 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             AbstractTile.allInstantiatedTiles.EnsureCapacity(AbstractTile.allInstantiatedTiles.Count + room);
             TileGravityController.allTileGravityControllers.EnsureCapacity(TileGravityController.allTileGravityControllers.Count + room);
         }
+        return built + ReservePlainLooks(colours);
+    }
+
+    /// <summary>The colours of the board's tiles, each once.</summary>
+    private static List<int> BoardColours()
+    {
+        var colours = new List<int>();
+        foreach (var tile in AbstractTile.allInstantiatedTiles)
+            if (tile.IsAlive() && tile.tileColor > 0 && !colours.Contains(tile.tileColor)) colours.Add(tile.tileColor);
+        return colours;
+    }
+
+    /// <summary>The colour table of each power tile template's looks, seen as its first spare was built (a later board may build none).</summary>
+    private static readonly Dictionary<ObjectTemplate, ObjectTemplate?[]> powerLookTables = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Tops up, as the free fall of a won level begins, what its <paramref name="moves"/> line tiles need, since
+    /// nothing that goes while an effect is at work comes back: for every move a spare of each kind of
+    /// <paramref name="lineTypes"/> and its look in each colour of the board (the moves may all make one kind of one
+    /// colour), and spare plain tiles for a line across the board per move and a whole board more (the power tiles
+    /// fired first and the cascades); the plain looks are topped up again as at load. Made in the frame the level is
+    /// won, which allocates anyway, so that the free fall builds nothing. Answers how many trees were built.
+    /// </summary>
+    public int ReserveFreeFallTiles(int moves, IReadOnlyList<int> lineTypes)
+    {
+        if (moves <= 0 || boardData is not { } grid) return 0;
+        var world = World.Current;
+        var parent = (BoardEngineLinks.ActiveRenderer ?? this).Transform;
+        var colours = BoardColours();
+        var plain = PrefabOf(TileTypeAsset.NORMAL)?.template;
+        var built = 0;
+        for (var i = 0; i < lineTypes.Count; i++)
+        {
+            if (PrefabOf(lineTypes[i]) is not { } prefab) continue;
+            built += world.ReserveRecycledSpares(prefab.template, moves, parent, plain);
+            if (!powerLookTables.TryGetValue(prefab.template, out var table)) continue;
+            foreach (var colour in colours)
+                if (colour - 1 < table.Length && table[colour - 1] is { } look) built += world.ReserveRecycledSpares(look, moves, parent);
+        }
+        if (plain != null) built += world.ReserveRecycledSpares(plain, moves * Math.Max(grid.numRows, grid.numColumns) + grid.numRows * grid.numColumns, parent);
         return built + ReservePlainLooks(colours);
     }
 

@@ -113,7 +113,8 @@ public class QuorNormal_EffectsController : AbstractEffectsController
 
     /// <summary>
     /// Makes room in every event a tile's controller heeds for the tiles of a board of <paramref name="cells"/> cells
-    /// (<see cref="SUBSCRIPTIONS_PER_CELL"/> a cell), as the board loads, so that tiles subscribing in play grow none.
+    /// (<see cref="SUBSCRIPTIONS_PER_CELL"/> a cell), as the board loads, so that tiles subscribing in play grow none;
+    /// the taps a line tile's look heeds (<see cref="QuorCasual.Game.Feedback.LaunchAnimOnTileTap"/>) get the same room.
     /// </summary>
     public static void ReserveSubscriptions(int cells)
     {
@@ -122,6 +123,7 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         {
             input.fingerDown.EnsureCapacity(room);
             input.fingerUp.EnsureCapacity(room);
+            input.tap.EnsureCapacity(room);
         }
         BoardAnimations.onUserStartedTilesSwitch.EnsureCapacity(room);
         BoardAnimations.onUserStartedTileSwitchToBlankPiece.EnsureCapacity(room);

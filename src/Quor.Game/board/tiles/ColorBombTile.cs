@@ -131,9 +131,10 @@ public class ColorBombTile : TriggerTile
     /// </summary>
     public static int ChooseColorFor(BoardData? grid)
     {
-        var colourCount = Math.Max(1, BoardEngineLinks.Manager?.colorsAsset?.GetNames().Count ?? 8);
-        var normal = new int[colourCount];
-        var power = new int[colourCount];
+        var colourCount = Math.Max(1, BoardEngineLinks.Manager?.colorsAsset?.Count ?? 8);
+        // Counted on the stack: a bomb fired in play makes nothing for its choice.
+        Span<int> normal = colourCount <= MAX_COLOURS_ON_STACK ? stackalloc int[colourCount] : new int[colourCount];
+        Span<int> power = colourCount <= MAX_COLOURS_ON_STACK ? stackalloc int[colourCount] : new int[colourCount];
         if (grid?.grid != null)
             for (var r = 0; r < grid.numRows; r++)
                 for (var c = 0; c < grid.numColumns; c++)
@@ -152,7 +153,10 @@ public class ColorBombTile : TriggerTile
         return RuleEntry.genericColors[SharedRandom.Range(0, slots)];
     }
 
-    private static int PickPresent(int[] counts)
+    /// <summary>Colour registries up to this size are counted on the stack.</summary>
+    private const int MAX_COLOURS_ON_STACK = 64;
+
+    private static int PickPresent(ReadOnlySpan<int> counts)
     {
         var n = 0;
         for (var i = 0; i < counts.Length; i++)

@@ -35,6 +35,9 @@ public class ColorsAsset
     /// <summary>The colour's name; the empty string past the end of the list.</summary>
     public string GetName(int index) => index >= 0 && index < Colors.Count ? Colors[index].name : string.Empty;
 
+    /// <summary>How many colours the registry holds, colour 0 included.</summary>
+    public int Count => Colors.Count;
+
     public List<string> GetNames()
     {
         var list = Colors;

@@ -348,6 +348,48 @@ public sealed class LevelFlowTests : EngineFixture
         Assert.Equal(0L, Round());
     }
 
+    /// <summary>
+    /// The round's steps are reused: each of two rounds over a settled board fires the line tile put on it and ends once
+    /// the board is stable again; only the first waits the free fall's first pause before firing.
+    /// </summary>
+    [Fact]
+    public void A_second_power_tile_round_fires_a_power_tile_as_the_first_did()
+    {
+        Flow(3, specialTiles: true);
+        Logic.ChangeStateToStarGame(null);
+        StepUntilStable();
+        var state = Logic.freeFallState;
+        var waits = new List<double>();
+        for (var round = 0; round < 2; round++)
+        {
+            // A plain tile still on the board (the first round's line leaves its row empty: nothing refills it).
+            var piece = Enumerable.Range(0, 16).Select(i => demo.grid[i / 4, i % 4]).OfType<Match3BoardPiece>().First(p => p.Tile is { tileType: TileTypeAsset.NORMAL });
+            var old = piece.Tile!;
+            piece.Tile = null;
+            old.DestroyGameObject();
+            var line = demo.renderer.SpawnSpecificTileAt(piece.BoardPosition, TileTypeAsset.DIRECTIONAL_HOR, old.tileColor, false);
+            StepUntilStable();
+            Assert.True(line.IsAlive() && !line.isDestroying);
+
+            var start = GameTime.Now;
+            var routine = Logic.StartRoutine(state.DestroyAllTriggerTiles(true));
+            var fired = -1.0;
+            for (var i = 0; i < 3000 && !routine.IsDone; i++)
+            {
+                if (fired < 0 && (!line.IsAlive() || line.isDestroying)) fired = GameTime.Now - start;
+                host.Step();
+            }
+            Assert.True(routine.IsDone, "round " + round + " did not end");
+            Assert.True(fired >= 0, "round " + round + " fired nothing");
+            Assert.False(line.IsAlive() && ReferenceEquals(line.BoardPiece?.Tile, line));
+            Assert.True(Logic.IsBoardStable);
+            waits.Add(fired);
+        }
+        Assert.False(state.callFreeFallEvent);
+        Assert.InRange(waits[0], Match3Logic.FreeFallState.FIRST_POWER_TILE_PAUSE - 0.02, Match3Logic.FreeFallState.FIRST_POWER_TILE_PAUSE + 0.05);
+        Assert.InRange(waits[1], 0, 0.02);
+    }
+
     // ---- Board change ----
 
     [Theory]

@@ -190,6 +190,36 @@ public class TileFeedbackTests : PlayFixture
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// The taps a line tile's look heeds get the same room as the tiles' other events: as many looks as a board's cells
+    /// call for subscribe to taps without growing the list.
+    /// </summary>
+    [Fact]
+    public void Line_looks_subscribe_to_taps_in_the_room_made_for_a_board_without_allocating()
+    {
+        const int cells = 40;
+        var inputObject = new SceneObject("Input");
+        inputObject.Add<ScreenRaycaster>();
+        var input = inputObject.Add<TamblinInputManager>();
+        Assert.Same(input, TamblinInputManager.ValidInstance);
+        var looks = new LaunchAnimOnTileTap[cells * QuorNormal_EffectsController.SUBSCRIPTIONS_PER_CELL];
+        var handlers = new Action<InputEventArgs>[looks.Length];
+        for (var i = 0; i < looks.Length; i++)
+        {
+            looks[i] = new SceneObject("Line look " + i).Add<LaunchAnimOnTileTap>();
+            Quor.Engine.Loop.World.Current.DestroyImmediate(looks[i].SceneObject);
+            handlers[i] = looks[i].HandleOnTap;
+        }
+        var before = input.tap.Count;
+        QuorNormal_EffectsController.ReserveSubscriptions(cells + before);
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < looks.Length; i++) input.tap.AddTicketed(handlers[i], looks[i]);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(before + looks.Length, input.tap.Count);
+        Assert.Equal(0, bytes);
+    }
+
     // ---- Fingers and failed swaps ----
 
     private static InputFingerEventArgs FingerOn(SceneObject? selected) =>
