@@ -123,6 +123,26 @@ public class DestroyTests : BoardFixture
     }
 
     [Fact]
+    public void Immunities_given_again_and_overlapping_each_last_a_tenth_of_a_second()
+    {
+        Build("1 2");
+        var first = T(0, 0);
+        var second = T(0, 1);
+        for (var round = 0; round < 2; round++)
+        {
+            first.MakeTemporallyImmune();
+            host.RunSeconds(0.05f);
+            second.MakeTemporallyImmune();
+            host.RunSeconds(0.08f);
+            Assert.True(first.isDestructible, $"round {round}: the first immunity outlasted its tenth of a second");
+            Assert.True(first.CanBeMatched && !first.cantBeTarget, $"round {round}: the first tile's flags were not given back");
+            Assert.False(second.isDestructible, $"round {round}: the second immunity ended with the first");
+            host.RunSeconds(0.05f);
+            Assert.True(second.isDestructible && second.CanBeMatched && !second.cantBeTarget, $"round {round}: the second immunity did not end");
+        }
+    }
+
+    [Fact]
     public void Immunity_on_an_indestructible_tile_changes_nothing()
     {
         Build("1");
