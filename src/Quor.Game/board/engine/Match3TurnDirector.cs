@@ -1,4 +1,5 @@
 using System.Collections;
+using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using TamblinGames.Core.Utils;
@@ -158,6 +159,9 @@ public sealed class Match3TurnDirector : Component
         tempToDestroy.EnsureCapacity(cells);
         tempCreated.EnsureCapacity(cells);
         tempTilesToRemove.EnsureCapacity(cells);
+        // The pass destroys the object of every cell's tile at most, in a frame that may destroy as many other objects
+        // (the tiles' effects, copies of their looks).
+        World.Current.ReserveDestroys(cells * 2);
         // Room for every listener registering one destroy-turn action for the tile of every cell.
         tilesDestroyedController?.Reserve(cells * (OnAnyTileDestroyed?.GetInvocationList().Length ?? 0));
     }
