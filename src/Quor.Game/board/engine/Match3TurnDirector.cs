@@ -1,4 +1,5 @@
 using System.Collections;
+using Core.Pools.JevvoPool;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
@@ -162,6 +163,9 @@ public sealed class Match3TurnDirector : Component
         // The pass destroys the object of every cell's tile at most, in a frame that may destroy as many other objects
         // (the tiles' effects, copies of their looks).
         World.Current.ReserveDestroys(cells * 2);
+        // Each destroyed tile's effect asks whether the scene keeps a pool manager: the world indexes a class the first
+        // time it is searched for, which is asked here rather than at the first tile destroyed.
+        _ = Singleton<PoolManager>.IsInstanceValid;
         // Room for every listener registering one destroy-turn action for the tile of every cell.
         tilesDestroyedController?.Reserve(cells * (OnAnyTileDestroyed?.GetInvocationList().Length ?? 0));
     }
