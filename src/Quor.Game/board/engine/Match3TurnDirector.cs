@@ -89,7 +89,14 @@ public sealed class Match3TurnDirector : Component
         add => onNewMove.Add(value);
         remove => onNewMove.Remove(value);
     }
-    public static event Action<AbstractTile>? OnAnyTileDestroyed;
+    // Goals, characters' lives and cells subscribe, and some come and go in play (a life stops counting when its
+    // character dies), so these subscribers too are kept in a list that changes without copying.
+    internal static readonly HandlerList<Action<AbstractTile>> onAnyTileDestroyed = new();
+    public static event Action<AbstractTile>? OnAnyTileDestroyed
+    {
+        add => onAnyTileDestroyed.Add(value);
+        remove => onAnyTileDestroyed.Remove(value);
+    }
     public static event Action<AbstractTile>? OnTileCreated;
 
     private readonly List<AbstractTile> tempToDestroy = new();
@@ -167,7 +174,7 @@ public sealed class Match3TurnDirector : Component
         // time it is searched for, which is asked here rather than at the first tile destroyed.
         _ = Singleton<PoolManager>.IsInstanceValid;
         // Room for every listener registering one destroy-turn action for the tile of every cell.
-        tilesDestroyedController?.Reserve(cells * (OnAnyTileDestroyed?.GetInvocationList().Length ?? 0));
+        tilesDestroyedController?.Reserve(cells * onAnyTileDestroyed.Count);
     }
 
     public void HandleOnHideBoard(float delayedTime, float durationTime) => updateGravity = false;
@@ -272,7 +279,8 @@ public sealed class Match3TurnDirector : Component
                 cell.RaiseEventTileDestroyed(tile);
                 cell.RemoveTile();
             }
-            OnAnyTileDestroyed?.Invoke(tile);
+            using (var call = onAnyTileDestroyed.Begin())
+                foreach (var handler in call.Handlers) handler(tile);
         }
         DestroyedTiles.StartDestroyController();
         for (var i = 0; i < tiles.Count; i++)
