@@ -215,11 +215,14 @@ public class TurnActionController : AbstractActionController
     public bool isWaitingToManageAction;
     private bool winSubscribed;
     private Match3TurnDirector.TurnAction? preBasicAction;
+    // DisableOnNewMove as a delegate, made once: the win's subscription comes and goes with the character.
+    private Action? disableOnWin;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         preBasicAction = HandlePreBasicTurn;
+        disableOnWin = DisableOnNewMove;
         ApplySettings();
         isActive = true;
         AbstractBaseBehaviour.OnActionStarted += HandleOnActionStarted;
@@ -344,7 +347,7 @@ public class TurnActionController : AbstractActionController
         if (!hasEarlyActivation) EnableOnNewMove();
         if (desactivatedOnWinGame && !winSubscribed)
         {
-            Match3Logic.OnWinGame += DisableOnNewMove;
+            Match3Logic.OnWinGame += disableOnWin;
             winSubscribed = true;
         }
         StartDelayedManageAction(0f);
@@ -357,7 +360,7 @@ public class TurnActionController : AbstractActionController
         isActive = false;
         if (winSubscribed)
         {
-            Match3Logic.OnWinGame -= DisableOnNewMove;
+            Match3Logic.OnWinGame -= disableOnWin;
             winSubscribed = false;
         }
         isEnabled = false;
