@@ -556,7 +556,16 @@ public class MultipleCollectTilesActionController : AbstractActionController
     }
 
     /// <summary>Whether every goal is full; a trigger without goals never is.</summary>
-    public bool AreGoalsMet => tilePairs.Count > 0 && tilePairs.TrueForAll(p => p.current >= p.number);
+    public bool AreGoalsMet
+    {
+        get
+        {
+            // A walk rather than a test handed to the list: the first tile counted made that test.
+            for (var i = 0; i < tilePairs.Count; i++)
+                if (tilePairs[i].current < tilePairs[i].number) return false;
+            return tilePairs.Count > 0;
+        }
+    }
 
     public void HandleOnAnyTileDestroyed(AbstractTile tile)
     {
