@@ -346,8 +346,9 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
             }
             if (lastComplete != null)
             {
-                foreach (var t in lastComplete) tilesMatchedList.Remove(t);
-                matchesList.Remove(lastComplete);
+                foreach (var t in lastComplete)
+                    if (IndexOfSame(tilesMatchedList, t) is var at and >= 0) tilesMatchedList.RemoveAt(at);
+                matchesList.RemoveAt(IndexOfSame(matchesList, lastComplete));
             }
         }
         else character?.UpdateTileCounter(CurrentLife, false, 1);
@@ -364,8 +365,16 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
     private bool AllCounted(List<AbstractTile> group)
     {
         foreach (var t in group)
-            if (!tilesMatchedList.Contains(t)) return false;
+            if (IndexOfSame(tilesMatchedList, t) < 0) return false;
         return true;
+    }
+
+    // Found by reference, as the lists' own searches would: those make their comparer at the first tile counted.
+    private static int IndexOfSame<T>(List<T> list, T item) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return i;
+        return -1;
     }
 }
 
