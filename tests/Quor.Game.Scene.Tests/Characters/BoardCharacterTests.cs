@@ -572,6 +572,26 @@ public class BoardCharacterTests : MechanicsFixture
         Assert.Equal(cap > 0, trigger.IsCapReached);
     }
 
+    [Fact]
+    public void A_life_switched_off_and_on_again_counts_destroyed_tiles_only_while_on_and_once_each()
+    {
+        Board("1 1 1 1");
+        var (character, _, _) = Character<TurnActionController>(life: new DestroyTilesPair { isByColor = true, tileColor = 1, number = 9 });
+        var life = character.Get<CharacterDestroyTilesCondition>()!;
+        void DestroyAt(int col)
+        {
+            T(0, col).Destroy(false, false, false, false);
+            host.Step(2);
+        }
+        DestroyAt(0);
+        character.UpdateState(false);
+        DestroyAt(1);
+        character.UpdateState(true);
+        character.UpdateState(true);
+        DestroyAt(2);
+        Assert.Equal(2, life.tilePair.current);
+    }
+
     [Theory]
     [InlineData("on", false)]
     [InlineData("on off", true)] // switched off (its character dead), the win passes it by

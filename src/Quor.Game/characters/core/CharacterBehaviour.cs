@@ -216,6 +216,8 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
     private bool followingReached;
     private bool subscribed;
     private readonly Action<AbstractTile> tileDestroyed;
+    // Made once: the life leaves the destroyed-tile listeners at its character's death, and joins again when it comes back.
+    private readonly Action<AbstractTile> anyTileDestroyed;
 
     /// <summary>Raised after each counted tile.</summary>
     public static event Action<DestroyTilesPair>? OnConditionTilesDestroyed;
@@ -226,7 +228,11 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
         set => characterBehaviourRef = value;
     }
 
-    public CharacterDestroyTilesCondition() => tileDestroyed = TileDestroyed;
+    public CharacterDestroyTilesCondition()
+    {
+        tileDestroyed = TileDestroyed;
+        anyTileDestroyed = HandleOnAnyTileDestroyed;
+    }
 
     public int CurrentLife => tilePair.number - tilePair.current;
 
@@ -256,7 +262,7 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
         if (!ReferenceEquals(character, characterBehaviour)) return;
         if (!inmortal && !countingDestroyed)
         {
-            Match3TurnDirector.OnAnyTileDestroyed += HandleOnAnyTileDestroyed;
+            Match3TurnDirector.OnAnyTileDestroyed += anyTileDestroyed;
             countingDestroyed = true;
         }
         if (waitForAnimation && !followingReached)
@@ -286,7 +292,7 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
     private void StopDestroyedCount()
     {
         if (!countingDestroyed) return;
-        Match3TurnDirector.OnAnyTileDestroyed -= HandleOnAnyTileDestroyed;
+        Match3TurnDirector.OnAnyTileDestroyed -= anyTileDestroyed;
         countingDestroyed = false;
     }
 
