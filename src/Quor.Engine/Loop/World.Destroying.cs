@@ -24,6 +24,12 @@ public sealed partial class World
         destroyQueue.Add(obj);
     }
 
+    /// <summary>
+    /// Room for <paramref name="objects"/> objects destroyed in one frame, made ahead (as a board loads) so that a frame
+    /// destroying that many grows nothing.
+    /// </summary>
+    public void ReserveDestroys(int objects) => destroyQueue.EnsureCapacity(objects);
+
     /// <summary>Destroys now. Safe from callbacks: lists being walked skip the holes it leaves.</summary>
     public void DestroyImmediate(EngineObject? obj)
     {

@@ -50,6 +50,34 @@ public class DestroyTests : BoardFixture
     }
 
     [Fact]
+    public void A_listener_of_destroyed_tiles_that_leaves_and_comes_back_hears_only_while_it_listens()
+    {
+        Build("1 2 1 2");
+        var tiles = new[] { T(0, 0), T(0, 1), T(0, 2), T(0, 3) };
+        var heard = new List<string>();
+        Action<AbstractTile> listener = t => heard.Add(Array.IndexOf(tiles, t) + " by " + heard.Count);
+        void DestroyAt(int col)
+        {
+            tiles[col].Destroy(false, true, true, false);
+            host.Step();
+        }
+        // Taken out in the middle of a pass by another listener, it still hears that pass's tile; re-added, once each.
+        Action<AbstractTile> leaver = _ => Match3TurnDirector.OnAnyTileDestroyed -= listener;
+        Match3TurnDirector.OnAnyTileDestroyed += leaver;
+        Match3TurnDirector.OnAnyTileDestroyed += listener;
+        DestroyAt(0);
+        Match3TurnDirector.OnAnyTileDestroyed -= leaver;
+        DestroyAt(1);
+        Match3TurnDirector.OnAnyTileDestroyed += listener;
+        Match3TurnDirector.OnAnyTileDestroyed += listener;
+        DestroyAt(2);
+        Match3TurnDirector.OnAnyTileDestroyed -= listener;
+        DestroyAt(3);
+        Match3TurnDirector.OnAnyTileDestroyed -= listener;
+        Assert.Equal(new[] { "0 by 0", "2 by 1", "2 by 2", "3 by 3" }, heard);
+    }
+
+    [Fact]
     public void A_pending_action_keeps_the_object_until_it_is_cleared()
     {
         Build("1");
@@ -120,6 +148,26 @@ public class DestroyTests : BoardFixture
         Assert.False(tile.cantBeTarget);
         tile.Destroy(false, true, true, false);
         Assert.Single(Director.tilesToDestroy);
+    }
+
+    [Fact]
+    public void Immunities_given_again_and_overlapping_each_last_a_tenth_of_a_second()
+    {
+        Build("1 2");
+        var first = T(0, 0);
+        var second = T(0, 1);
+        for (var round = 0; round < 2; round++)
+        {
+            first.MakeTemporallyImmune();
+            host.RunSeconds(0.05f);
+            second.MakeTemporallyImmune();
+            host.RunSeconds(0.08f);
+            Assert.True(first.isDestructible, $"round {round}: the first immunity outlasted its tenth of a second");
+            Assert.True(first.CanBeMatched && !first.cantBeTarget, $"round {round}: the first tile's flags were not given back");
+            Assert.False(second.isDestructible, $"round {round}: the second immunity ended with the first");
+            host.RunSeconds(0.05f);
+            Assert.True(second.isDestructible && second.CanBeMatched && !second.cantBeTarget, $"round {round}: the second immunity did not end");
+        }
     }
 
     [Fact]

@@ -573,6 +573,44 @@ public class BoardCharacterTests : MechanicsFixture
     }
 
     [Fact]
+    public void A_life_switched_off_and_on_again_counts_destroyed_tiles_only_while_on_and_once_each()
+    {
+        Board("1 1 1 1");
+        var (character, _, _) = Character<TurnActionController>(life: new DestroyTilesPair { isByColor = true, tileColor = 1, number = 9 });
+        var life = character.Get<CharacterDestroyTilesCondition>()!;
+        void DestroyAt(int col)
+        {
+            T(0, col).Destroy(false, false, false, false);
+            host.Step(2);
+        }
+        DestroyAt(0);
+        character.UpdateState(false);
+        DestroyAt(1);
+        character.UpdateState(true);
+        character.UpdateState(true);
+        DestroyAt(2);
+        Assert.Equal(2, life.tilePair.current);
+    }
+
+    [Theory]
+    [InlineData("on", false)]
+    [InlineData("on off", true)] // switched off (its character dead), the win passes it by
+    [InlineData("on off on", false)]
+    [InlineData("on off on off on", false)]
+    public void The_win_stops_a_turn_trigger_s_move_count_only_while_the_trigger_is_on(string switches, bool countingAfterWin)
+    {
+        Board("1 2 3");
+        var (_, _, trigger) = Character<TurnActionController>(setUp: t => t.SetSettings(3, 0, 0));
+        trigger.Disable();
+        foreach (var change in switches.Split(' '))
+            if (change == "on") trigger.Enable();
+            else trigger.Disable();
+        Assert.True(trigger.isSubscribedToNewMove);
+        Match3Logic.RaiseWinGame();
+        Assert.Equal(countingAfterWin, trigger.isSubscribedToNewMove);
+    }
+
+    [Fact]
     public void A_turn_record_s_rhythm_reaches_the_turn_trigger_and_the_scheduling_fields_the_trigger()
     {
         Board("1 2 3");

@@ -84,6 +84,35 @@ public sealed class RunnerLevelTests : ContentTest
         Assert.True(runner.positionValue < idle);
     }
 
+    [Fact]
+    public void A_blocker_destroyed_while_the_pothole_is_out_rolls_it_in_again_once_it_is_back()
+    {
+        Open("Orvessa", 5);
+        var listener = host.World.FindFirst<EventBoardListener>()!;
+        Assert.True(host.RunUntil(() => listener.Listening, 120));
+        var blocker = Engine.boardData!.GetAllTilesInBoard().OfType<BlockerTile>().First();
+        var launcher = host.World.FindFirst<PotholeLauncher>()!;
+        var pothole = launcher.terrainMover!.GetMovingGroup(launcher.movingGroupName)!;
+        Assert.True(pothole.InInitialPos);
+
+        // Each launch rolls the pothole in once, and the actor bounces (the launcher frees) only after it has.
+        var rolls = 0;
+        for (var launch = 1; launch <= 3; launch++)
+        {
+            listener.HandleOnAnyTileDestroyed(blocker);
+            Assert.True(launcher.isBusy, $"launch {launch} did not start");
+            var wasOut = !pothole.InInitialPos;
+            for (var frame = 0; frame < 1200 && launcher.isBusy; frame++)
+            {
+                host.Step();
+                if (!pothole.InInitialPos && !wasOut) rolls++;
+                wasOut = !pothole.InInitialPos;
+            }
+            Assert.False(launcher.isBusy, $"launch {launch} never ended");
+            Assert.Equal(launch, rolls);
+        }
+    }
+
     /// <summary>Records the bound calls it receives, with their arguments.</summary>
     private sealed class Recorder : Quor.Engine.Objects.Component
     {

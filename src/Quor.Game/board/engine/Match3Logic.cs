@@ -87,7 +87,14 @@ public sealed partial class Match3Logic : Component
         remove => onHideBoard.Remove(value);
     }
     public static event Action? OnTryToWinGame;
-    public static event Action? OnWinGame;
+    // Characters' turn triggers leave and join again as their characters die and come back, so the subscribers are
+    // kept in a list that changes without copying.
+    internal static readonly HandlerList<Action> onWinGame = new();
+    public static event Action? OnWinGame
+    {
+        add => onWinGame.Add(value);
+        remove => onWinGame.Remove(value);
+    }
     public static event Action? OnLoseGame;
     public static event Action? OnFreeFall;
     public static event Action? OnFreeFallFinished;
@@ -274,7 +281,11 @@ public sealed partial class Match3Logic : Component
         using var call = onEndBoard.Begin();
         foreach (var handler in call.Handlers) handler();
     }
-    internal static void RaiseWinGame() => OnWinGame?.Invoke();
+    internal static void RaiseWinGame()
+    {
+        using var call = onWinGame.Begin();
+        foreach (var handler in call.Handlers) handler();
+    }
     internal static void RaiseFreeFallFinished() => OnFreeFallFinished?.Invoke();
 
     /// <summary>Raised when a free-fall piece is made, with its points.</summary>

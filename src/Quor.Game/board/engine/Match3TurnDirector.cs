@@ -1,4 +1,6 @@
 using System.Collections;
+using Core.Pools.JevvoPool;
+using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using TamblinGames.Core.Utils;
@@ -87,7 +89,14 @@ public sealed class Match3TurnDirector : Component
         add => onNewMove.Add(value);
         remove => onNewMove.Remove(value);
     }
-    public static event Action<AbstractTile>? OnAnyTileDestroyed;
+    // Goals, characters' lives and cells subscribe, and some come and go in play (a life stops counting when its
+    // character dies), so these subscribers too are kept in a list that changes without copying.
+    internal static readonly HandlerList<Action<AbstractTile>> onAnyTileDestroyed = new();
+    public static event Action<AbstractTile>? OnAnyTileDestroyed
+    {
+        add => onAnyTileDestroyed.Add(value);
+        remove => onAnyTileDestroyed.Remove(value);
+    }
     public static event Action<AbstractTile>? OnTileCreated;
 
     private readonly List<AbstractTile> tempToDestroy = new();
@@ -158,8 +167,14 @@ public sealed class Match3TurnDirector : Component
         tempToDestroy.EnsureCapacity(cells);
         tempCreated.EnsureCapacity(cells);
         tempTilesToRemove.EnsureCapacity(cells);
+        // The pass destroys the object of every cell's tile at most, in a frame that may destroy as many other objects
+        // (the tiles' effects, copies of their looks).
+        World.Current.ReserveDestroys(cells * 2);
+        // Each destroyed tile's effect asks whether the scene keeps a pool manager: the world indexes a class the first
+        // time it is searched for, which is asked here rather than at the first tile destroyed.
+        _ = Singleton<PoolManager>.IsInstanceValid;
         // Room for every listener registering one destroy-turn action for the tile of every cell.
-        tilesDestroyedController?.Reserve(cells * (OnAnyTileDestroyed?.GetInvocationList().Length ?? 0));
+        tilesDestroyedController?.Reserve(cells * onAnyTileDestroyed.Count);
     }
 
     public void HandleOnHideBoard(float delayedTime, float durationTime) => updateGravity = false;
@@ -264,7 +279,8 @@ public sealed class Match3TurnDirector : Component
                 cell.RaiseEventTileDestroyed(tile);
                 cell.RemoveTile();
             }
-            OnAnyTileDestroyed?.Invoke(tile);
+            using (var call = onAnyTileDestroyed.Begin())
+                foreach (var handler in call.Handlers) handler(tile);
         }
         DestroyedTiles.StartDestroyController();
         for (var i = 0; i < tiles.Count; i++)

@@ -122,8 +122,14 @@ public class WinCollectTiles : AbstractWinCondition
     public string errorText = "";
     private bool listening;
     private readonly Action<AbstractTile> tileDestroyed;
+    // Made once: leaving the listeners when the goal is done makes no delegate then.
+    private readonly Action<AbstractTile> anyTileDestroyed;
 
-    public WinCollectTiles() => tileDestroyed = TileDestroyed;
+    public WinCollectTiles()
+    {
+        tileDestroyed = TileDestroyed;
+        anyTileDestroyed = OnAnyTileDestroyed;
+    }
 
     public override void InitComponent()
     {
@@ -135,14 +141,14 @@ public class WinCollectTiles : AbstractWinCondition
     private void Subscribe()
     {
         if (listening) return;
-        Match3TurnDirector.OnAnyTileDestroyed += OnAnyTileDestroyed;
+        Match3TurnDirector.OnAnyTileDestroyed += anyTileDestroyed;
         listening = true;
     }
 
     protected void Unsubscribe()
     {
         if (!listening) return;
-        Match3TurnDirector.OnAnyTileDestroyed -= OnAnyTileDestroyed;
+        Match3TurnDirector.OnAnyTileDestroyed -= anyTileDestroyed;
         listening = false;
     }
 
@@ -242,22 +248,28 @@ public class WinCollectTilesSequential : AbstractWinCondition
     public string errorText = "";
     private bool listening;
     private readonly Action<AbstractTile> tileDestroyed;
+    // Made once: leaving the listeners when the goal is done makes no delegate then.
+    private readonly Action<AbstractTile> anyTileDestroyed;
 
-    public WinCollectTilesSequential() => tileDestroyed = TileDestroyed;
+    public WinCollectTilesSequential()
+    {
+        tileDestroyed = TileDestroyed;
+        anyTileDestroyed = OnAnyTileDestroyed;
+    }
 
     public override void InitComponent()
     {
         base.InitComponent();
         TileGoalCounting.ReserveTexts(destroyTiles);
         numberOfSequencesCompleted = 0;
-        if (!listening) Match3TurnDirector.OnAnyTileDestroyed += OnAnyTileDestroyed;
+        if (!listening) Match3TurnDirector.OnAnyTileDestroyed += anyTileDestroyed;
         listening = true;
     }
 
     private void Unsubscribe()
     {
         if (!listening) return;
-        Match3TurnDirector.OnAnyTileDestroyed -= OnAnyTileDestroyed;
+        Match3TurnDirector.OnAnyTileDestroyed -= anyTileDestroyed;
         listening = false;
     }
 

@@ -215,11 +215,14 @@ public class TurnActionController : AbstractActionController
     public bool isWaitingToManageAction;
     private bool winSubscribed;
     private Match3TurnDirector.TurnAction? preBasicAction;
+    // DisableOnNewMove as a delegate, made once: the win's subscription comes and goes with the character.
+    private Action? disableOnWin;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         preBasicAction = HandlePreBasicTurn;
+        disableOnWin = DisableOnNewMove;
         ApplySettings();
         isActive = true;
         AbstractBaseBehaviour.OnActionStarted += HandleOnActionStarted;
@@ -344,7 +347,7 @@ public class TurnActionController : AbstractActionController
         if (!hasEarlyActivation) EnableOnNewMove();
         if (desactivatedOnWinGame && !winSubscribed)
         {
-            Match3Logic.OnWinGame += DisableOnNewMove;
+            Match3Logic.OnWinGame += disableOnWin;
             winSubscribed = true;
         }
         StartDelayedManageAction(0f);
@@ -357,7 +360,7 @@ public class TurnActionController : AbstractActionController
         isActive = false;
         if (winSubscribed)
         {
-            Match3Logic.OnWinGame -= DisableOnNewMove;
+            Match3Logic.OnWinGame -= disableOnWin;
             winSubscribed = false;
         }
         isEnabled = false;
@@ -553,7 +556,16 @@ public class MultipleCollectTilesActionController : AbstractActionController
     }
 
     /// <summary>Whether every goal is full; a trigger without goals never is.</summary>
-    public bool AreGoalsMet => tilePairs.Count > 0 && tilePairs.TrueForAll(p => p.current >= p.number);
+    public bool AreGoalsMet
+    {
+        get
+        {
+            // A walk rather than a test handed to the list: the first tile counted made that test.
+            for (var i = 0; i < tilePairs.Count; i++)
+                if (tilePairs[i].current < tilePairs[i].number) return false;
+            return tilePairs.Count > 0;
+        }
+    }
 
     public void HandleOnAnyTileDestroyed(AbstractTile tile)
     {

@@ -139,8 +139,16 @@ public class BlockersRegeneratorController : AbstractBoardController
     private BlockerTilesIsland? IslandOf(AbstractTile tile)
     {
         foreach (var island in blockerIslands)
-            if (tile is BlockerTile b && island.blockerTiles.Contains(b)) return island;
+            if (tile is BlockerTile b && IndexOfSame(island.blockerTiles, b) >= 0) return island;
         return null;
+    }
+
+    // Found by reference, as the list's own search would: that search makes its comparer the first time a blocker goes.
+    private static int IndexOfSame<T>(List<T> list, T item) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return i;
+        return -1;
     }
 
     public void HandleOnAnyTileDestroyed(AbstractTile tile) =>
@@ -150,12 +158,12 @@ public class BlockersRegeneratorController : AbstractBoardController
     {
         var island = IslandOf(tile);
         if (island == null) return;
-        var at = island.blockerTiles.IndexOf((BlockerTile)tile);
+        var at = IndexOfSame(island.blockerTiles, (BlockerTile)tile);
         island.blockerTiles.RemoveAt(at);
         // The announced position follows its blocker; an announced blocker that left takes its announcement along.
         if (at == island.index) island.index = -1;
         else if (at < island.index) island.index--;
-        if (island.blockerTiles.Count == 0) blockerIslands.Remove(island);
+        if (island.blockerTiles.Count == 0) blockerIslands.RemoveAt(IndexOfSame(blockerIslands, island));
     }
 
     public void HandleOnNewMove(AbstractTile? a, AbstractTile? b) =>

@@ -138,9 +138,12 @@ public sealed class SpawnColorBomb : AbstractActionForCombinations
 {
     private static bool Fits(AbstractTile t) => H(t) > 3 || V(t) > 3;
 
+    // Made with the rule (as a level loads) rather than at the first match of play; so are the other rules' tests.
+    private readonly Func<AbstractTile, bool> fits = Fits;
+
     public override SpawnAction? CheckCombination(List<AbstractTile> match)
     {
-        var a = ChooseAnchor(match, Fits);
+        var a = ChooseAnchor(match, fits);
         return a != null && Fits(a) ? SpawnAction.Take(TileTypeAsset.COLORBOMB, a) : null;
     }
 }
@@ -148,9 +151,11 @@ public sealed class SpawnColorBomb : AbstractActionForCombinations
 /// <summary>The anchor where a horizontal and a vertical run of three or four cross: bomb (type 1).</summary>
 public sealed class SpawnBomb : AbstractActionForCombinations
 {
+    private readonly Func<AbstractTile, bool> crossing = static t => H(t) > 1 && V(t) > 1;
+
     public override SpawnAction? CheckCombination(List<AbstractTile> match)
     {
-        var a = ChooseAnchor(match, t => H(t) > 1 && V(t) > 1);
+        var a = ChooseAnchor(match, crossing);
         return a != null && H(a) is 2 or 3 && V(a) is 2 or 3 ? SpawnAction.Take(TileTypeAsset.BOMB, a) : null;
     }
 }
@@ -158,9 +163,11 @@ public sealed class SpawnBomb : AbstractActionForCombinations
 /// <summary>More than three tiles of the match on both a horizontal and a vertical run (a 2 by 2 square): crystal bomb (type 5).</summary>
 public sealed class SpawnCrystalBomb : AbstractActionForCombinations
 {
+    private readonly Func<AbstractTile, bool> any = static _ => true;
+
     public override SpawnAction? CheckCombination(List<AbstractTile> match)
     {
-        var a = ChooseAnchor(match, _ => true);
+        var a = ChooseAnchor(match, any);
         if (a == null) return null;
         var square = 0;
         for (var i = 0; i < match.Count; i++)
@@ -172,9 +179,11 @@ public sealed class SpawnCrystalBomb : AbstractActionForCombinations
 /// <summary>A horizontal run of four through the anchor makes a column tile (type 4); a vertical run of four a row tile (type 3).</summary>
 public sealed class SpawnDirectionalDestroy : AbstractActionForCombinations
 {
+    private readonly Func<AbstractTile, bool> runOfFour = static t => H(t) == 3 || V(t) == 3;
+
     public override SpawnAction? CheckCombination(List<AbstractTile> match)
     {
-        var a = ChooseAnchor(match, t => H(t) == 3 || V(t) == 3);
+        var a = ChooseAnchor(match, runOfFour);
         if (a == null) return null;
         if (H(a) == 3) return SpawnAction.Take(TileTypeAsset.DIRECTIONAL_VER, a);
         return V(a) == 3 ? SpawnAction.Take(TileTypeAsset.DIRECTIONAL_HOR, a) : null;

@@ -68,6 +68,9 @@ public class TriggerTilesSpawner : Component
         var pending = reservedCells / 3;
         spawnActions.EnsureCapacity(pending);
         SpawnAction.Reserve(pending);
+        // Each crystal bomb made looks up the scene's target search: the world indexes a class the first time it is
+        // searched for, which is done here rather than by the first crystal bomb of play.
+        _ = AISearchController.Find();
     }
 
     protected override void OnDestroy()

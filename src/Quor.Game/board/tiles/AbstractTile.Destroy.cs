@@ -139,7 +139,8 @@ public abstract partial class AbstractTile
     /// <summary>The steps of <see cref="BecomeNonImmune"/>, reused from one immunity to the next.</summary>
     private sealed class NonImmuneSteps : PooledSteps<NonImmuneSteps, AbstractTile>
     {
-        private static readonly SecondsWait ImmunityWait = Wait.Seconds(0.1f);
+        // Made with the steps (ahead, as the board is built) rather than at the first immunity of play.
+        private readonly SecondsWait immunityWait = Wait.Seconds(0.1f);
         private bool isDestructible, canBeMatched, cantBeTarget;
 
         public NonImmuneSteps With(bool originalIsDestructible, bool originalCanBeMatched, bool originalCantBeTarget)
@@ -154,7 +155,7 @@ public abstract partial class AbstractTile
         {
             if (StepIndex == 0)
             {
-                Current = ImmunityWait;
+                Current = immunityWait;
                 return true;
             }
             var tile = Owner;

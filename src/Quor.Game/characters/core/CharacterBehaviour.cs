@@ -216,6 +216,8 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
     private bool followingReached;
     private bool subscribed;
     private readonly Action<AbstractTile> tileDestroyed;
+    // Made once: the life leaves the destroyed-tile listeners at its character's death, and joins again when it comes back.
+    private readonly Action<AbstractTile> anyTileDestroyed;
 
     /// <summary>Raised after each counted tile.</summary>
     public static event Action<DestroyTilesPair>? OnConditionTilesDestroyed;
@@ -226,7 +228,11 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
         set => characterBehaviourRef = value;
     }
 
-    public CharacterDestroyTilesCondition() => tileDestroyed = TileDestroyed;
+    public CharacterDestroyTilesCondition()
+    {
+        tileDestroyed = TileDestroyed;
+        anyTileDestroyed = HandleOnAnyTileDestroyed;
+    }
 
     public int CurrentLife => tilePair.number - tilePair.current;
 
@@ -256,7 +262,7 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
         if (!ReferenceEquals(character, characterBehaviour)) return;
         if (!inmortal && !countingDestroyed)
         {
-            Match3TurnDirector.OnAnyTileDestroyed += HandleOnAnyTileDestroyed;
+            Match3TurnDirector.OnAnyTileDestroyed += anyTileDestroyed;
             countingDestroyed = true;
         }
         if (waitForAnimation && !followingReached)
@@ -286,7 +292,7 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
     private void StopDestroyedCount()
     {
         if (!countingDestroyed) return;
-        Match3TurnDirector.OnAnyTileDestroyed -= HandleOnAnyTileDestroyed;
+        Match3TurnDirector.OnAnyTileDestroyed -= anyTileDestroyed;
         countingDestroyed = false;
     }
 
@@ -346,8 +352,9 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
             }
             if (lastComplete != null)
             {
-                foreach (var t in lastComplete) tilesMatchedList.Remove(t);
-                matchesList.Remove(lastComplete);
+                foreach (var t in lastComplete)
+                    if (IndexOfSame(tilesMatchedList, t) is var at and >= 0) tilesMatchedList.RemoveAt(at);
+                matchesList.RemoveAt(IndexOfSame(matchesList, lastComplete));
             }
         }
         else character?.UpdateTileCounter(CurrentLife, false, 1);
@@ -364,8 +371,16 @@ public class CharacterDestroyTilesCondition : CharacterDeathCondition
     private bool AllCounted(List<AbstractTile> group)
     {
         foreach (var t in group)
-            if (!tilesMatchedList.Contains(t)) return false;
+            if (IndexOfSame(tilesMatchedList, t) < 0) return false;
         return true;
+    }
+
+    // Found by reference, as the lists' own searches would: those make their comparer at the first tile counted.
+    private static int IndexOfSame<T>(List<T> list, T item) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return i;
+        return -1;
     }
 }
 

@@ -88,6 +88,27 @@ public sealed class GoalTests : EngineFixture
     }
 
     [Fact]
+    public void A_collect_goal_set_up_again_after_it_was_done_listens_again_and_once()
+    {
+        Build("1 1 1");
+        var goal = Goal<WinCollectTiles>();
+        var first = Entry(1, color: 1, byColor: true);
+        goal.destroyTiles = new[] { first };
+        goal.InitComponent();
+        T(0, 0).Destroy(false, false, false, false);
+        host.Step(2);
+        Assert.Equal(1, first.current);
+
+        var second = Entry(3, color: 1, byColor: true);
+        goal.destroyTiles = new[] { second };
+        goal.InitComponent();
+        goal.InitComponent();
+        T(0, 1).Destroy(false, false, false, false);
+        host.Step(2);
+        Assert.Equal(1, second.current);
+    }
+
+    [Fact]
     public void Destroyed_tiles_are_counted_in_the_destroy_turn_and_the_container_reports_the_win_once()
     {
         Build("2 2 1", "3 1 3");
