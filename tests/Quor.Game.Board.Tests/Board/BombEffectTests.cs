@@ -69,6 +69,37 @@ public class BombEffectTests : BoardFixture
     }
 
     [Fact]
+    public void A_colour_bomb_fired_after_another_takes_its_colour_on_the_same_timeline_and_moves_the_particle_seeds_as_far()
+    {
+        Setup("1 2 1 2", "2 1 2 1", "1 2 1 2");
+        var targets = new[] { (0, 1), (0, 3), (1, 0), (1, 2), (2, 1), (2, 3) };
+        (List<(float, string)> Seen, uint Seeds, int Showing) Fire()
+        {
+            foreach (var (r, c) in targets) Place<NormalTile>(r, c, TileTypeAsset.NORMAL, 2);
+            var bomb = Place<ColorBombTile>(1, 1, TileTypeAsset.COLORBOMB, 5);
+            Settle();
+            bomb.destroyColor = 2;
+            // The launch: the charge's length read and the charge shown, each as a new copy would take its seeds.
+            var seeds = Quor.Engine.Rendering.ParticleSystem.SeedSequence;
+            bomb.Destroy(true, true, true, true);
+            seeds = Quor.Engine.Rendering.ParticleSystem.SeedSequence - seeds;
+            Run(3f);
+            var showing = Core.Pools.JevvoPool.EffectPools.Instance!.ShowingCount;
+            Run(6f); // the release and the blast graphic show for 5 s
+            return (seen.ToList(), seeds, showing - Core.Pools.JevvoPool.EffectPools.Instance!.ShowingCount);
+        }
+
+        var first = Fire();
+        var second = Fire();
+        Assert.Equal(6, first.Seen.Count(s => s.Item2.EndsWith("ColorBomb")));
+        Assert.Equal(first.Seen, second.Seen);
+        Assert.Equal(first.Seeds, second.Seeds);
+        Assert.True(first.Showing > 0, "no particles were shown from the pools");
+        Assert.Equal(first.Showing, second.Showing);
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+    }
+
+    [Fact]
     public void The_spawner_stop_is_released_by_every_effect_even_one_destroyed_early_and_frozen_targets_fall_again()
     {
         Setup("1 2 1", "2 1 2");

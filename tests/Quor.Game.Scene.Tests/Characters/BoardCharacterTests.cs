@@ -626,6 +626,26 @@ public class BoardCharacterTests : MechanicsFixture
         Assert.False(behaviour.WaitForStableBoardToDoAction);
     }
 
+    public static TheoryData<string, Action<AbstractActionController>?, int, bool> AskedTurns => new()
+    {
+        { "as the record set them", null, 2, true },
+        { "as changed after the set-up", t => { t.priority = 5; t.actsAlone = false; }, 5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AskedTurns))]
+    public void A_turn_asked_for_carries_the_trigger_s_priority_and_manner_at_the_time_it_is_asked(string because, Action<AbstractActionController>? change, int priority, bool actsAlone)
+    {
+        Board("1 2 3");
+        var (_, behaviour, trigger) = Character<GenericActionController>(priority: 2, actsAlone: true);
+        change?.Invoke(trigger);
+        trigger.ManageAction();
+        var started = director.currentActionReservations.Last();
+        Assert.True((priority, actsAlone) == (started.priority, started.actsAlone), because + $": {started.priority}, {started.actsAlone}");
+        Assert.Same(behaviour, started.behaviour);
+        Assert.Equal(1, behaviour.actions);
+    }
+
     // ---- Collect triggers ----
 
     [Fact]

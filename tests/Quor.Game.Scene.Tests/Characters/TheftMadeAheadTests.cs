@@ -39,6 +39,44 @@ public class TheftMadeAheadTests : ThiefFixture
         Assert.NotNull(thief.copy.Get<Quor.Engine.Rendering.SpriteRenderer>()!.Sprite);
     }
 
+    private StealerBehaviour SecondThief()
+    {
+        var thief = new SceneObject("Thief 2").Add<StealerBehaviour>();
+        thief.winConditionAction = CharacterTemplates.StealerTable();
+        return thief;
+    }
+
+    private void StepUntil(Func<bool> done)
+    {
+        for (var i = 0; i < 1200 && !done(); i++) host.Step();
+        Assert.True(done());
+    }
+
+    [Fact]
+    public void Thieves_flying_at_once_each_follow_their_own_picture_and_one_that_stopped_follows_none()
+    {
+        var fast = Thief();
+        var slow = SecondThief();
+        fast.stealSpeed = 12f;
+        slow.stealSpeed = 0.5f;
+        fast.EnterActionState(null);
+        slow.EnterActionState(null);
+        var slowPicture = slow.copy!;
+        StepUntil(() => fast.copy == null);
+        Assert.Same(slowPicture, slow.copy); // another thief's picture landing leaves this one flying
+
+        slow.ExitActionState(null); // stopped before its picture lands: the landing is nobody's now
+        StepUntil(() => !slowPicture.IsAlive());
+        Assert.Same(slowPicture, slow.copy);
+
+        // The next thefts are followed again, each to its own picture's landing.
+        fast.EnterActionState(null);
+        slow.EnterActionState(null);
+        StepUntil(() => fast.copy == null);
+        Assert.NotNull(slow.copy);
+        StepUntil(() => slow.copy == null);
+    }
+
     public static TheoryData<string> Pickers => new() { nameof(SpawnDefault), nameof(StealDefault), nameof(DestroyInmortalBlocker), nameof(SpawnWinDestroyTiles), nameof(StealWinDestroyTiles) };
 
     [Theory]

@@ -482,6 +482,36 @@ public sealed class IdleActorFamilyTests : IDisposable
     }
 
     [Fact]
+    public void Shots_made_at_the_start_go_out_where_new_ones_would_and_take_their_seeds_then_and_a_shot_put_back_goes_out_first()
+    {
+        const string name = "Tests/SparkShot";
+        if (!ResourceLibrary.Exists(name)) ResourceLibrary.RegisterTemplate(name, o => { o.Add<ShotController>(); o.Add<Quor.Engine.Rendering.ParticleSystem>(); });
+        var template = ResourceLibrary.LoadTemplate(name)!;
+        var before = Quor.Engine.Rendering.ParticleSystem.SeedSequence;
+        World.Current.DestroyImmediate(World.Current.Instantiate(template));
+        var newCopySeeds = Quor.Engine.Rendering.ParticleSystem.SeedSequence - before;
+        var shooter = Shooter(1, ShooterController.NextCannonMethod.None);
+        shooter.shotTemplate = template;
+        shooter.shotSpeed = 20f;
+        shooter.shotDistance = 10f;
+        ShotController Flying() => World.Current.FindAll<ShotController>().Single(s => s.SceneObject.ActiveSelf);
+        uint Seeds(Action shoot)
+        {
+            var at = Quor.Engine.Rendering.ParticleSystem.SeedSequence;
+            shoot();
+            return Quor.Engine.Rendering.ParticleSystem.SeedSequence - at;
+        }
+
+        Assert.Equal(0u, Seeds(() => host.Step())); // the start makes the shots ahead without taking seeds
+        Assert.Equal(newCopySeeds, Seeds(shooter.Shoot));
+        var first = Flying();
+        host.RunSeconds(0.6f);
+        Assert.Equal(0u, Seeds(shooter.Shoot)); // the shot put back goes out again, as it always did
+        Assert.Same(first, Flying());
+        Assert.Equal(newCopySeeds, Seeds(shooter.Shoot)); // one more in flight: a copy made at the start, as a new one
+    }
+
+    [Fact]
     public void A_shooter_that_may_not_shoot_or_has_no_shot_fires_nothing()
     {
         var shooter = Shooter(1, ShooterController.NextCannonMethod.None);

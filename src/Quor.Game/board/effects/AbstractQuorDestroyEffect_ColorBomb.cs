@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Core.Pools.JevvoPool;
 using Quor.Engine.Assets;
 using Quor.Engine.Loop;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
+using Quor.Engine.Objects.Recycling;
 using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
@@ -19,8 +21,10 @@ using TamblinGames.Core.Utils;
 /// The spawner stop is a counting lock: each effect takes it once and releases it once (when its trigger has grown,
 /// or when it is destroyed earlier), so one effect ending never frees the spawners while another still holds them.
 /// Targets frozen at launch get their gravity back when the effect ends, so no tile is left hanging.
+/// Its particles and the marks on the tiles it takes are shown from the scene's effect pools, and its steps are
+/// reused: both are made ahead with the effects a board makes ahead, so that a fired colour bomb makes nothing.
 /// </summary>
-public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
+public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, IEffectHolder
 {
     public const string TAG_COLOR_BOMB = "ColorBomb";
 
@@ -42,14 +46,33 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
     public bool launchGraphicEffectEarly;
     public float graphicLaunchDelay;
 
-    public List<TweenHandle> vibrateSequences = new();
-    public List<AbstractTile> toResetGravityTiles = new();
+    [KeptOnReuse] public List<TweenHandle> vibrateSequences = new();
+    [KeptOnReuse] public List<AbstractTile> toResetGravityTiles = new();
     public float absorbDuration;
     public TweenHandle vibrateSequence;
     public Vector3 originOwnerTilePos;
-    public List<Match3BoardPiece> piecesAllowLocked = new();
+    [KeptOnReuse] public List<Match3BoardPiece> piecesAllowLocked = new();
     /// <summary>Tiles whose gravity the pre-selection switched off; given back at the end.</summary>
-    public List<AbstractTile> preSelectedTiles = new();
+    [KeptOnReuse] public List<AbstractTile> preSelectedTiles = new();
+
+    // The handlers given to the trigger, the effect's end and the trigger's growth, made once for this effect and kept
+    // when it comes back, with the lists above (made anew for a copy of another effect, whose handlers they would be).
+    [KeptOnReuse] private Action<AbstractTile>? tileEntered;
+    [KeptOnReuse] private Action<DestroyEffect>? finished;
+    [KeptOnReuse] private Action? grown;
+
+    /// <summary>The charge shown on the owner until it goes back to its pool.</summary>
+    private SceneObject? charge;
+
+    /// <summary>The moves of a taken tile's shake (see <see cref="QuorDestroyEffect.VibrateTargetTile(AbstractTile, float, float)"/>).</summary>
+    public const int VIBRATE_MOVES = 4;
+
+    /// <summary>Copies of each particle template and steps made ahead for the colour bombs of a board.</summary>
+    public const int PARTICLES_AHEAD = 6;
+
+    // Per charge template, what a copy of it tells: its length (none without a particle system) and how far making it
+    // moves the particle systems' seed sequence. Read from a copy made ahead, so that a launch makes none to ask.
+    private static readonly Dictionary<ObjectTemplate, (float? Duration, uint Seeds)> charges = new();
 
     /// <summary>Raised when a colour-bomb combination turns a tile into a special tile.</summary>
     public static event Action<TriggerTile>? OnTriggerCreatedByDestroyEffect;
@@ -64,19 +87,109 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
     {
         spawnStopHolders.Clear();
         TileSpawnerBehavior.forceStopSpawn = false;
+        charges.Clear();
+        boardCells = 0;
     });
 
     protected override void OnCreate()
     {
         base.OnCreate();
         destroyEffectType = TAG_COLOR_BOMB;
-        vibrateSequences = new List<TweenHandle>();
-        toResetGravityTiles = new List<AbstractTile>();
-        piecesAllowLocked = new List<Match3BoardPiece>();
-        preSelectedTiles = new List<AbstractTile>();
+        if (ReferenceEquals(finished?.Target, this))
+        {
+            // An effect that comes back empties its own lists.
+            vibrateSequences.Clear();
+            toResetGravityTiles.Clear();
+            piecesAllowLocked.Clear();
+            preSelectedTiles.Clear();
+        }
+        else
+        {
+            vibrateSequences = new List<TweenHandle>();
+            toResetGravityTiles = new List<AbstractTile>();
+            piecesAllowLocked = new List<Match3BoardPiece>();
+            preSelectedTiles = new List<AbstractTile>();
+            tileEntered = OnTileEnteredColorBombTrigger;
+            finished = OnColorBombDestroyEffectFinished;
+            grown = OnTriggerGrown;
+        }
+        charge = null;
         triggerListener ??= GetInChildren<TilesTriggerListener>(true);
-        if (triggerListener != null) triggerListener.OnTileEntered = OnTileEnteredColorBombTrigger;
-        OnEffectFinished = OnColorBombDestroyEffectFinished;
+        if (triggerListener != null) triggerListener.OnTileEntered = tileEntered;
+        OnEffectFinished = finished;
+        // Each tile the trigger takes may wait for its destruction in a routine of its own: room for a whole board of
+        // them, kept with the effect when it comes back, so that a colour bomb grows nothing in play.
+        World.Current.Routines.ReserveHost(this, boardCells + ChainRoutines);
+        if (MakingAhead) MakeAheadForBoard();
+    }
+
+    // The routines of the effect itself beside its tiles' waits (chain, charge, graphic, end).
+    private const int ChainRoutines = 4;
+
+    /// <summary>
+    /// Made ahead with the board's effects: the particles and tile marks in the scene's effect pools, the steps of as
+    /// many effects and of a board's targets waiting, and what the charge's copy tells; the lists' room for a board.
+    /// </summary>
+    private void MakeAheadForBoard()
+    {
+        var cells = boardCells;
+        vibrateSequences.EnsureCapacity(cells);
+        toResetGravityTiles.EnsureCapacity(cells);
+        piecesAllowLocked.EnsureCapacity(cells);
+        preSelectedTiles.EnsureCapacity(cells);
+        spawnStopHolders.EnsureCapacity(PARTICLES_AHEAD);
+        if (EffectPools.Instance is { } pools)
+        {
+            if (absorbingEnergyParticlesPrefab != null) pools.Reserve(absorbingEnergyParticlesPrefab, PARTICLES_AHEAD);
+            if (explosionParticlesPrefab != null) pools.Reserve(explosionParticlesPrefab, PARTICLES_AHEAD);
+            if (graphicEffectPrefab != null) pools.Reserve(graphicEffectPrefab, PARTICLES_AHEAD);
+            if (affectedTileGraphicPrefab != null) pools.Reserve(affectedTileGraphicPrefab, cells);
+        }
+        if (absorbingEnergyParticlesPrefab != null) ChargeOf(absorbingEnergyParticlesPrefab);
+        // Every tile the trigger takes shakes through its moves in an endless sequence, beside the board's other tweens.
+        var tweens = TweenSystem.Of(World.Current);
+        tweens.ReserveSequences(cells, VIBRATE_MOVES);
+        tweens.Reserve((Board.TweensPerCell + VIBRATE_MOVES) * cells);
+        Chain.Reserve(PARTICLES_AHEAD);
+        ChargeAndRelease.Reserve(PARTICLES_AHEAD);
+        GraphicDelay.Reserve(PARTICLES_AHEAD);
+        EndWait.Reserve(PARTICLES_AHEAD);
+        ReserveTargetSteps(cells);
+    }
+
+    // The cells of the board whose effects are made ahead next (see ReserveFor).
+    private static int boardCells;
+
+    /// <summary>
+    /// Called as a board of <paramref name="cells"/> cells loads, before its effects are made ahead: they then make
+    /// room for a colour bomb over every cell, and the cage panels' lists of tiles counted out of a match, which the
+    /// pre-selection fills, get room for a board's tiles.
+    /// </summary>
+    public static void ReserveFor(int cells)
+    {
+        boardCells = cells;
+        CagePanel.tilesToCountOutOfMatch.EnsureCapacity(cells);
+        IrregularCagePanel.tilesToCountOutOfMatch.EnsureCapacity(cells);
+    }
+
+    /// <summary>Room for the steps of <paramref name="cells"/> targets waiting for their destruction at once.</summary>
+    protected virtual void ReserveTargetSteps(int cells) { }
+
+    /// <summary>What a copy of the charge template tells, read once from a copy made and destroyed at once.</summary>
+    private (float? Duration, uint Seeds) ChargeOf(ObjectTemplate template)
+    {
+        if (charges.TryGetValue(template, out var known)) return known;
+        var seeds = ParticleSystem.SeedSequence;
+        var probe = World.Current.Instantiate(template, Transform);
+        var made = ParticleSystem.SeedSequence - seeds;
+        var duration = probe.Get<ParticleSystem>() is { } ps ? ps.Duration : (float?)null;
+        World.Current.DestroyImmediate(probe);
+        return charges[template] = (duration, made);
+    }
+
+    void IEffectHolder.EffectGone(SceneObject effect)
+    {
+        if (ReferenceEquals(charge, effect)) charge = null;
     }
 
     /// <summary>Also when the effect is destroyed early (scene closed during the charge-up): nothing it took stays taken.</summary>
@@ -128,27 +241,57 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
 
         if (absorbingEnergyParticlesPrefab != null)
         {
-            var probe = World.Current.Instantiate(absorbingEnergyParticlesPrefab, Transform);
-            var ps = probe.Get<ParticleSystem>();
-            if (ps != null) absorbDuration = ps.Duration;
+            // The length a copy of the charge tells. Making that copy takes its seeds; a launch that reads what a copy
+            // made before told takes them as well.
+            float? duration;
+            if (charges.TryGetValue(absorbingEnergyParticlesPrefab, out var known))
+            {
+                duration = known.Duration;
+                ParticleSystem.SeedSequence += known.Seeds;
+            }
+            else duration = ChargeOf(absorbingEnergyParticlesPrefab).Duration;
+            if (duration is { } d) absorbDuration = d;
             else Debug.LogWarning("[AbstractQuorDestroyEffect_ColorBomb] - InitAndLaunchEffect: Unable to get the ParticleSystem");
-            World.Current.DestroyImmediate(probe);
         }
         Launch();
     }
 
-    public void Launch() => StartRoutine(LogicChain());
+    public void Launch() => RunRoutine(Chain.For(this));
 
-    private IEnumerator LogicChain()
+    /// <summary>
+    /// The effect's chain: sound, spawner stop, pre-selection, the owner's shake and its charge; after
+    /// <see cref="firstStageDuration"/> the owner and its partner are finished and the trigger grows; one frame more.
+    /// </summary>
+    private sealed class Chain : PooledSteps<Chain, AbstractQuorDestroyEffect_ColorBomb>
     {
-        RequestSFX(0);
-        TakeSpawnStop();
-        PreSelectTargets();
-        if (launchGraphicEffectEarly) SpawnGraphicEffect();
-        if (vibratesCB && ownerTile.IsAlive()) vibrateSequence = VibrateTargetTile(ownerTile!);
-        StartRoutine(SpawnAndLaunchAnimation());
-        yield return Wait.Seconds(firstStageDuration);
+        private bool grown;
 
+        protected override bool Step()
+        {
+            var e = Owner;
+            if (StepIndex == 0)
+            {
+                e.RequestSFX(0);
+                e.TakeSpawnStop();
+                e.PreSelectTargets();
+                if (e.launchGraphicEffectEarly) e.SpawnGraphicEffect();
+                if (e.vibratesCB && e.ownerTile.IsAlive()) e.vibrateSequence = e.VibrateTargetTile(e.ownerTile!);
+                e.RunRoutine(ChargeAndRelease.For(e));
+                WaitSeconds(e.firstStageDuration);
+                return true;
+            }
+            if (grown) return false;
+            if (!Waited) return true;
+            e.Grow();
+            grown = true;
+            return true;
+        }
+
+        protected override void Clear() => grown = false;
+    }
+
+    private void Grow()
+    {
         if (blocksTilesGravity) LockFalling();
         var owner = ownerTile;
         if (owner is TriggerTile ownerTrigger && owner.IsAlive())
@@ -168,14 +311,16 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
         {
             triggerListener.Transform.ScaleTo(new Vector3(colliderScaleSize), colliderScaleDuration)
                 .WithDelay(colliderScaleDelay).SetTarget(SceneObject)
-                .OnComplete(() =>
-                {
-                    if (triggerListener.IsAlive()) triggerListener!.OnTileEntered = null;
-                    ReleaseSpawnStop();
-                });
+                .OnComplete(grown!);
         }
         else ReleaseSpawnStop();
-        yield return null;
+    }
+
+    /// <summary>The trigger has grown: it takes no more tiles and the spawners may go on.</summary>
+    private void OnTriggerGrown()
+    {
+        if (triggerListener.IsAlive()) triggerListener!.OnTileEntered = null;
+        ReleaseSpawnStop();
     }
 
     /// <summary>The owner's swap partner: a special tile is finished, any other tile destroyed with effect.</summary>
@@ -221,43 +366,95 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
             }
     }
 
-    private IEnumerator SpawnAndLaunchAnimation()
+    /// <summary>
+    /// The charge on the owner (under the effect for its first frame, then on the owner's model until its length is
+    /// over), and once that length is over (or a frame on, without one) the release where the owner is.
+    /// </summary>
+    private sealed class ChargeAndRelease : PooledSteps<ChargeAndRelease, AbstractQuorDestroyEffect_ColorBomb>
     {
-        if (absorbingEnergyParticlesPrefab != null)
+        private enum Phase { Charge, Hold, Release, Released }
+
+        private Phase phase;
+
+        protected override bool Step()
         {
-            var at = ownerTile.IsAlive() ? ownerTile!.Transform.Position : originOwnerTilePos;
-            var absorb = World.Current.Instantiate(absorbingEnergyParticlesPrefab, Transform, at);
-            yield return null;
-            if (absorb.IsAlive())
+            var e = Owner;
+            while (true)
             {
-                var model = ownerTile.IsAlive() ? ownerTile!.tileModelTransform : null;
-                if (model != null) absorb.Transform.SetParent(model, true);
-                absorb.Destroy(absorbDuration);
+                switch (phase)
+                {
+                    case Phase.Charge:
+                        if (e.absorbingEnergyParticlesPrefab == null)
+                        {
+                            phase = Phase.Hold;
+                            break;
+                        }
+                        var at = e.ownerTile.IsAlive() ? e.ownerTile!.Transform.Position : e.originOwnerTilePos;
+                        // Shown until its length is given a frame on: a copy that goes with the effect before then is given back.
+                        e.charge = EffectPools.Spawn(e.absorbingEnergyParticlesPrefab, e.Transform, at, null, float.PositiveInfinity, e);
+                        phase = Phase.Hold;
+                        return true;
+                    case Phase.Hold:
+                        if (e.absorbingEnergyParticlesPrefab != null && e.charge is { } shown)
+                        {
+                            var model = e.ownerTile.IsAlive() ? e.ownerTile!.tileModelTransform : null;
+                            if (model != null) shown.Transform.SetParent(model, true);
+                            EffectPools.ShowFor(shown, e.absorbDuration);
+                        }
+                        if (e.explosionParticlesPrefab == null) return false;
+                        phase = Phase.Release;
+                        if (e.absorbDuration > 0f) WaitSeconds(e.absorbDuration);
+                        return true;
+                    case Phase.Release:
+                        if (e.absorbDuration > 0f && !Waited) return true;
+                        var where = e.ownerTile.IsAlive() ? e.ownerTile!.Transform.Position : e.originOwnerTilePos;
+                        EffectPools.Spawn(e.explosionParticlesPrefab!, FxPool, where, null, 5f, null);
+                        phase = Phase.Released;
+                        return false;
+                    default:
+                        return false;
+                }
             }
         }
-        if (explosionParticlesPrefab == null) yield break;
-        if (absorbDuration > 0f) yield return Wait.Seconds(absorbDuration);
-        else yield return null;
-        var where = ownerTile.IsAlive() ? ownerTile!.Transform.Position : originOwnerTilePos;
-        var release = World.Current.Instantiate(explosionParticlesPrefab, FxPool, where);
-        release.Destroy(5f);
+
+        protected override void Clear() => phase = Phase.Charge;
     }
 
-    public void SpawnGraphicEffect() => StartRoutine(DelayedSpawnGraphicEffect());
-
-    private IEnumerator DelayedSpawnGraphicEffect()
+    public void SpawnGraphicEffect()
     {
-        if (graphicLaunchDelay > 0f) yield return Wait.Seconds(graphicLaunchDelay);
-        if (graphicEffectPrefab == null) yield break;
-        var graphic = World.Current.Instantiate(graphicEffectPrefab, Transform, Transform.Position);
+        if (graphicLaunchDelay > 0f) RunRoutine(GraphicDelay.For(this));
+        else ShowGraphicEffect();
+    }
+
+    /// <summary>The graphic after <see cref="graphicLaunchDelay"/>.</summary>
+    private sealed class GraphicDelay : PooledSteps<GraphicDelay, AbstractQuorDestroyEffect_ColorBomb>
+    {
+        protected override bool Step()
+        {
+            if (StepIndex == 0)
+            {
+                WaitSeconds(Owner.graphicLaunchDelay);
+                return true;
+            }
+            if (!Waited) return true;
+            Owner.ShowGraphicEffect();
+            return false;
+        }
+    }
+
+    /// <summary>The blast graphic for 5 s, under the effect (or the effects' parent when it is to go there).</summary>
+    private void ShowGraphicEffect()
+    {
+        if (graphicEffectPrefab == null) return;
+        var graphic = EffectPools.Spawn(graphicEffectPrefab, Transform, Transform.Position, null, 5f, null);
         if (sendGraphicEffectToFXPool && FxPool != null) graphic.Transform.SetParent(FxPool, true);
-        graphic.Destroy(5f);
     }
 
     public void SpawnAffectedTileGraphic(AbstractTile tile)
     {
         if (affectedTileGraphicPrefab == null || tile.tileModelTransform == null) return;
-        var g = World.Current.Instantiate(affectedTileGraphicPrefab, tile.tileModelTransform, tile.tileModelTransform.Position);
+        // On the tile's model for as long as the tile is there, as a new mark would be.
+        var g = EffectPools.Spawn(affectedTileGraphicPrefab, tile.tileModelTransform, tile.tileModelTransform.Position, null, float.PositiveInfinity, null);
         g.Transform.LocalPosition = Vector3.Zero;
     }
 
@@ -352,5 +549,27 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect
         yield return Wait.Seconds(colliderScaleDuration + colliderScaleDelay);
         while (pending() >= 1) yield return null;
         RaiseEffectFinished();
+    }
+
+    /// <summary>The targets still waiting for their destruction, for <see cref="WaitForPendingTargets"/>.</summary>
+    protected virtual int PendingTargets => 0;
+
+    /// <summary>As <see cref="WaitForAllTilesDestroyedToDestroyEffect"/> with <see cref="PendingTargets"/>, in steps reused from effect to effect.</summary>
+    protected void WaitForPendingTargets() => RunRoutine(EndWait.For(this));
+
+    private sealed class EndWait : PooledSteps<EndWait, AbstractQuorDestroyEffect_ColorBomb>
+    {
+        protected override bool Step()
+        {
+            var e = Owner;
+            if (StepIndex == 0)
+            {
+                WaitSeconds(e.colliderScaleDuration + e.colliderScaleDelay);
+                return true;
+            }
+            if (!Waited || e.PendingTargets >= 1) return true;
+            e.RaiseEffectFinished();
+            return false;
+        }
     }
 }

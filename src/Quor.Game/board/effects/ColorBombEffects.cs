@@ -2,6 +2,7 @@ using System.Collections;
 using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// A single fired colour bomb: every tile of the target colour that the growing trigger reaches shakes, waits
@@ -28,23 +29,50 @@ public class QuorDestroyEffect_BasicColorBomb : AbstractQuorDestroyEffect_ColorB
         vibrateSequences.Add(VibrateTargetTile(tile));
         SpawnAffectedTileGraphic(tile);
         tilesToDestroyCount++;
-        StartRoutine(DelayedDestruction(tile));
+        RunRoutine(DelayedDestruction.For(this, tile));
     }
 
-    private IEnumerator DelayedDestruction(AbstractTile tile)
+    protected override void ReserveTargetSteps(int cells) => DelayedDestruction.Reserve(cells);
+
+    /// <summary>A taken tile is destroyed <see cref="AbstractQuorDestroyEffect_ColorBomb.effectOnTileDelay"/> after the trigger reached it; the steps are reused from tile to tile.</summary>
+    private sealed class DelayedDestruction : PooledSteps<DelayedDestruction, QuorDestroyEffect_BasicColorBomb>
     {
-        yield return Wait.Seconds(effectOnTileDelay);
-        if (tile.IsAlive())
+        private AbstractTile? tile;
+
+        public static DelayedDestruction For(QuorDestroyEffect_BasicColorBomb effect, AbstractTile tile)
         {
-            if (tile.BoardPiece is Match3BoardPiece cell) TryToColateralHitBlockers(cell);
-            tile.destroyedBy = TAG_COLOR_BOMB;
-            tile.Destroy(true, true, true, true);
-            alreadyHitByEffectTile.Remove(tile);
+            var s = For(effect);
+            s.tile = tile;
+            return s;
         }
-        tilesToDestroyCount--;
+
+        protected override bool Step()
+        {
+            var e = Owner;
+            if (StepIndex == 0)
+            {
+                WaitSeconds(e.effectOnTileDelay);
+                return true;
+            }
+            if (!Waited) return true;
+            var t = tile!;
+            if (t.IsAlive())
+            {
+                if (t.BoardPiece is Match3BoardPiece cell) e.TryToColateralHitBlockers(cell);
+                t.destroyedBy = TAG_COLOR_BOMB;
+                t.Destroy(true, true, true, true);
+                alreadyHitByEffectTile.Remove(t);
+            }
+            e.tilesToDestroyCount--;
+            return false;
+        }
+
+        protected override void Clear() => tile = null;
     }
 
-    public override void LaunchWaitForEffectFinish() => StartRoutine(WaitForAllTilesDestroyedToDestroyEffect(() => tilesToDestroyCount));
+    protected override int PendingTargets => tilesToDestroyCount;
+
+    public override void LaunchWaitForEffectFinish() => WaitForPendingTargets();
 
     public override void OnColorBombDestroyEffectFinished(DestroyEffect sender)
     {

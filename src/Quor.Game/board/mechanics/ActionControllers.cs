@@ -115,13 +115,25 @@ public abstract class AbstractActionController : Component
     /// </summary>
     private ActionReservation Reservation(CharactersDirector director)
     {
-        var blocksInput = characterBehaviour?.charBlocksInput ?? true;
-        var behaviour = baseBehaviour;
-        if (asked is { } last && ReferenceEquals(last.action, DoAction) && ReferenceEquals(last.behaviour, behaviour) && last.priority == priority
-            && last.blocksInput == blocksInput && last.actsAlone == actsAlone && !director.actionsReservedPool.Contains(last))
-            return last;
-        return asked = new ActionReservation(DoAction, behaviour, priority, blocksInput, actsAlone);
+        if (asked is { } last && AsksForTheSame(last) && !CharactersDirector.Holds(director.actionsReservedPool, last)) return last;
+        return asked = NewReservation();
     }
+
+    /// <summary>
+    /// Makes the request for a turn ahead, as the character's behaviour is set up or subscribed, so that its first turn
+    /// makes none; a request that already asks for the same is kept.
+    /// </summary>
+    public void MakeReservationAhead()
+    {
+        if (asked is not { } last || !AsksForTheSame(last)) asked = NewReservation();
+    }
+
+    private bool AsksForTheSame(ActionReservation last) =>
+        ReferenceEquals(last.action, DoAction) && ReferenceEquals(last.behaviour, baseBehaviour) && last.priority == priority
+        && last.blocksInput == (characterBehaviour?.charBlocksInput ?? true) && last.actsAlone == actsAlone;
+
+    private ActionReservation NewReservation() =>
+        new(DoAction, baseBehaviour, priority, characterBehaviour?.charBlocksInput ?? true, actsAlone);
 
     public virtual void Enable() { }
 

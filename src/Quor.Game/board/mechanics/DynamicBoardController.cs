@@ -97,6 +97,9 @@ public class DynamicBoardController : AbstractBoardController
     /// <summary>The cut's waits, one kept wait for every cut: a routine that yields it takes its length at once.</summary>
     private readonly SecondsWait cutWait = new(0f, scaled: true);
 
+    // The cells of cuts given back once cut, for the next cuts: a cut asked for while one works takes another.
+    private readonly Stack<List<ToDestroyListsContainer>> spareCutCells = new();
+
     static DynamicBoardController() => StaticStateRegistry.Register(() => canReduceBoardValue = true);
 
     public bool skipAction { get; set; }
@@ -115,8 +118,9 @@ public class DynamicBoardController : AbstractBoardController
     {
         actionsCounter = 0;
         skipAction = false;
-        // A move's launch check and the first one's, which can overlap.
+        // A move's launch check and the first one's, which can overlap; as many cuts.
         ActionLaunch.Reserve(2);
+        Cut.Reserve(2);
         oneUseActions = new List<OneUseAction>();
         foreach (var turn in doActionOnTurns) oneUseActions.Add(new OneUseAction(turn));
         canReduceBoard = true;
@@ -129,6 +133,10 @@ public class DynamicBoardController : AbstractBoardController
         }
         originalNumRows = board.numRows;
         originalNumColumns = board.numColumns;
+        // The cells of two cuts of one step each: every side gives at most one line of the board's longer side.
+        var lineRoom = Math.Max(1, reductions.Count) * Math.Max(originalNumRows, originalNumColumns);
+        while (spareCutCells.Count < 2)
+            spareCutCells.Push(new List<ToDestroyListsContainer>(1) { new(new List<Match3BoardPiece?>(lineRoom), ReduceKind.None) });
     }
 
     private void Subscribe()
@@ -239,114 +247,215 @@ public class DynamicBoardController : AbstractBoardController
         BoardEngineLinks.Manager?.tileSwitchInput?.DisableInput(this);
         actionsQueued = actionsToLaunch;
         actionsCounter++;
-        StartRoutine(ReduceBoardInSteps(GetBoardPiecesToBeDestroyed()));
+        var cells = spareCutCells.Count > 0 ? spareCutCells.Pop() : new List<ToDestroyListsContainer>();
+        FillCut(cells);
+        RunRoutine(Cut.For(this, cells, keptCells: true));
     }
 
     /// <summary><see cref="actionsQueued"/> steps, each one line from every side of <see cref="reductions"/>.</summary>
     public List<ToDestroyListsContainer> GetBoardPiecesToBeDestroyed()
     {
         var containers = new List<ToDestroyListsContainer>();
+        FillCut(containers);
+        return containers;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="containers"/> the <see cref="actionsQueued"/> steps of a cut, in the containers it holds
+    /// (emptied first) and new ones beyond them; containers past the steps go.
+    /// </summary>
+    private void FillCut(List<ToDestroyListsContainer> containers)
+    {
+        if (containers.Count > actionsQueued) containers.RemoveRange(actionsQueued, containers.Count - actionsQueued);
         for (var i = 0; i < actionsQueued; i++)
         {
-            var container = new ToDestroyListsContainer();
+            if (i == containers.Count) containers.Add(new ToDestroyListsContainer());
+            var container = containers[i];
+            container.toDestroyPieces.Clear();
+            container.reduceKind = default;
             foreach (var reduction in reductions)
             {
-                container.toDestroyPieces.AddRange(GetBoardPiecesDependingOnReductionKind(reduction));
+                AddLine(reduction, container.toDestroyPieces);
                 container.reduceKind = reduction.reduction;
             }
-            containers.Add(container);
         }
-        return containers;
     }
 
     /// <summary>The next line of one side, or nothing when the side has reached its limit; a produced line advances the side.</summary>
     public List<Match3BoardPiece?> GetBoardPiecesDependingOnReductionKind(BoardReduction reduction)
     {
         var list = new List<Match3BoardPiece?>();
+        AddLine(reduction, list);
+        return list;
+    }
+
+    /// <summary>Adds the next line of one side to <paramref name="into"/> (see <see cref="GetBoardPiecesDependingOnReductionKind"/>).</summary>
+    private void AddLine(BoardReduction reduction, List<Match3BoardPiece?> into)
+    {
         var board = BoardEngineLinks.Manager?.boardData;
         if (board?.grid == null)
         {
             Debug.LogError("GetBoardPiecesDependingOnReductionKind failed badly, bad logic will happen", this);
-            return list;
+            return;
         }
         int rows = originalNumRows, cols = originalNumColumns, i = reduction.relativeStartIndex;
         Match3BoardPiece? At(int r, int c) => board.IsValidPos(r, c) ? board[r, c] as Match3BoardPiece : null;
         switch (reduction.reduction)
         {
             case ReduceKind.TopToBottom:
-                if (i > rows - 3) return list;
-                for (var c = 0; c < cols; c++) list.Add(At(i, c));
+                if (i > rows - 3) return;
+                for (var c = 0; c < cols; c++) into.Add(At(i, c));
                 break;
             case ReduceKind.RightToLeft:
-                if (cols - 1 - i < 3) return list;
-                for (var r = 0; r < rows; r++) list.Add(At(r, cols - 1 - i));
+                if (cols - 1 - i < 3) return;
+                for (var r = 0; r < rows; r++) into.Add(At(r, cols - 1 - i));
                 break;
             case ReduceKind.BottomToTop:
-                if (rows - 1 - i < 3) return list;
-                for (var c = 0; c < cols; c++) list.Add(At(rows - 1 - i, c));
+                if (rows - 1 - i < 3) return;
+                for (var c = 0; c < cols; c++) into.Add(At(rows - 1 - i, c));
                 break;
             case ReduceKind.LeftToRight:
-                if (i > cols - 3) return list;
-                for (var r = 0; r < rows; r++) list.Add(At(r, i));
+                if (i > cols - 3) return;
+                for (var r = 0; r < rows; r++) into.Add(At(r, i));
                 break;
             default:
                 Debug.Log("Not a ReduceKind valid option selected", this);
-                return list;
+                return;
         }
         reduction.relativeStartIndex++;
-        return list;
     }
 
     /// <summary>The cutting routine; see the class summary. A second cut waits for the first to hand the board back.</summary>
-    public IEnumerator ReduceBoardInSteps(List<ToDestroyListsContainer> containers)
-    {
-        while (cutting) yield return Wait.NextFrame;
-        cutting = true;
-        var logic = BoardEngineLinks.Logic;
-        var hints = BoardEngineLinks.Manager?.hintsController;
-        if (logic != null)
-        {
-            logic.UnstableLock++;
-            hints?.StopHintTiles(this, true);
-        }
-        while (!canReduceBoard) yield return Wait.NextFrame;
-        if (wasTileSpawned)
-        {
-            // The refill of the move that launched the cut; a tile that has already landed ends the wait too.
-            while (!SpawnedTileHasFallen()) yield return Wait.NextFrame;
-            wasTileSpawned = false;
-        }
-        yield return StartRoutine(WaitForAllTilesToBeStillAndAllSpawnersToFinishSpawn());
-        while (logic != null && logic.UnstableLock >= 2) yield return Wait.NextFrame;
-        if (logic == null) Debug.LogError("WaitForUnstableLockToNormalize failed it's purpose badly", this);
+    public IEnumerator ReduceBoardInSteps(List<ToDestroyListsContainer> containers) => Cut.For(this, containers, keptCells: false);
 
-        for (var step = containers.Count - 1; step >= 0; step--)
+    /// <summary>
+    /// The steps of <see cref="ReduceBoardInSteps"/>, reused from cut to cut: the wait for the cut before, for a
+    /// character, for the move's refill, for a still board (from the next frame on) and for the other locks; then
+    /// each step's cells after <see cref="reduceDuration"/>, the board handed back a frame later, and the hints
+    /// <see cref="HINTS_BACK_AFTER"/> seconds after that. The controller's own cell lists are given back once cut.
+    /// </summary>
+    private sealed class Cut : PooledSteps<Cut, DynamicBoardController>
+    {
+        private enum Phase { AfterCutBefore, AfterCharacter, AfterRefill, Still, AfterLocks, NextStep, CutStep, HandBack, HintsBack }
+
+        private List<ToDestroyListsContainer>? containers;
+        private bool keptCells;
+        private Match3Logic? logic;
+        private HintsController? hints;
+        private Phase phase;
+        private int step;
+
+        public static Cut For(DynamicBoardController owner, List<ToDestroyListsContainer> containers, bool keptCells)
         {
-            yield return cutWait.For(reduceDuration);
-            var cells = containers[step].toDestroyPieces;
-            MoveSpawnersToTheirNewBoardPiece(cells);
-            var board = BoardEngineLinks.Manager?.boardData;
-            foreach (var cell in cells)
+            var s = For(owner);
+            s.containers = containers;
+            s.keptCells = keptCells;
+            s.phase = Phase.AfterCutBefore;
+            return s;
+        }
+
+        protected override bool Step()
+        {
+            var c = Owner;
+            while (true)
             {
-                if (!cell.IsAlive()) continue;
-                var at = cell!.BoardPosition;
-                cell.DisableBoardPiece(true);
-                if (board?.grid != null && board.IsValidPos(at.row, at.col)) board[at.row, at.col] = null;
-                else Debug.LogError("Couldn't liberate the piece", this);
+                switch (phase)
+                {
+                    case Phase.AfterCutBefore:
+                        if (c.cutting) return true;
+                        c.cutting = true;
+                        logic = BoardEngineLinks.Logic;
+                        hints = BoardEngineLinks.Manager?.hintsController;
+                        if (logic != null)
+                        {
+                            logic.UnstableLock++;
+                            hints?.StopHintTiles(c, true);
+                        }
+                        phase = Phase.AfterCharacter;
+                        break;
+                    case Phase.AfterCharacter:
+                        if (!canReduceBoard) return true;
+                        phase = Phase.AfterRefill;
+                        break;
+                    case Phase.AfterRefill:
+                        if (c.wasTileSpawned)
+                        {
+                            // The refill of the move that launched the cut; a tile that has already landed ends the wait too.
+                            if (!c.SpawnedTileHasFallen()) return true;
+                            c.wasTileSpawned = false;
+                        }
+                        // The stillness is first looked at one frame on.
+                        phase = Phase.Still;
+                        return true;
+                    case Phase.Still:
+                        var board = BoardEngineLinks.Manager?.boardData;
+                        if (board?.grid == null) Debug.LogError("WaitForAllTilesToBeStillAndAllSpawnersToFinishSpawn failed it's purpose badly", c);
+                        else if (!IsStill(board)) return true;
+                        phase = Phase.AfterLocks;
+                        break;
+                    case Phase.AfterLocks:
+                        if (logic != null && logic.UnstableLock >= 2) return true;
+                        if (logic == null) Debug.LogError("WaitForUnstableLockToNormalize failed it's purpose badly", c);
+                        step = containers!.Count - 1;
+                        phase = Phase.NextStep;
+                        break;
+                    case Phase.NextStep:
+                        if (step < 0)
+                        {
+                            if (keptCells) c.spareCutCells.Push(containers!);
+                            containers = null;
+                            phase = Phase.HandBack;
+                            return true;
+                        }
+                        Current = c.cutWait.For(c.reduceDuration);
+                        phase = Phase.CutStep;
+                        return true;
+                    case Phase.CutStep:
+                        c.CutCells(containers![step].toDestroyPieces);
+                        step--;
+                        phase = Phase.NextStep;
+                        break;
+                    case Phase.HandBack:
+                        Match3BoardRenderer.LaunchEventBordersNeedRecalculation();
+                        if (logic != null)
+                        {
+                            BoardEngineLinks.Manager?.tileSwitchInput?.EnableInput(c);
+                            logic.UnstableLock--;
+                            logic.TryCheckStableBoard();
+                        }
+                        c.cutting = false;
+                        Current = c.cutWait.For(HINTS_BACK_AFTER);
+                        phase = Phase.HintsBack;
+                        return true;
+                    default:
+                        hints?.ShowHint(c, true);
+                        c.cutsDone++;
+                        return false;
+                }
             }
         }
-        yield return Wait.NextFrame;
-        Match3BoardRenderer.LaunchEventBordersNeedRecalculation();
-        if (logic != null)
+
+        protected override void Clear()
         {
-            BoardEngineLinks.Manager?.tileSwitchInput?.EnableInput(this);
-            logic.UnstableLock--;
-            logic.TryCheckStableBoard();
+            containers = null;
+            logic = null;
+            hints = null;
         }
-        cutting = false;
-        yield return cutWait.For(HINTS_BACK_AFTER);
-        hints?.ShowHint(this, true);
-        cutsDone++;
+    }
+
+    /// <summary>One step of a cut: the cells' spawners move inwards and the cells leave the board.</summary>
+    private void CutCells(List<Match3BoardPiece?> cells)
+    {
+        MoveSpawnersToTheirNewBoardPiece(cells);
+        var board = BoardEngineLinks.Manager?.boardData;
+        foreach (var cell in cells)
+        {
+            if (!cell.IsAlive()) continue;
+            var at = cell!.BoardPosition;
+            cell.DisableBoardPiece(true);
+            if (board?.grid != null && board.IsValidPos(at.row, at.col)) board[at.row, at.col] = null;
+            else Debug.LogError("Couldn't liberate the piece", this);
+        }
     }
 
     private bool SpawnedTileHasFallen()

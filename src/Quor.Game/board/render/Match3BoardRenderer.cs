@@ -89,6 +89,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             TileGraphicController.PrepareEffects(AbstractTile.allInstantiatedTiles, grid.numRows * grid.numColumns);
             QuorNormal_EffectsController.ReserveSubscriptions(grid.numRows * grid.numColumns);
             QuorDestroyEffect_Directional.PrepareGraphics(tilesPrefabs);
+            AbstractQuorDestroyEffect_ColorBomb.ReserveFor(grid.numRows * grid.numColumns);
             QuorDestroyEffect_Directional.ReserveSteps(grid.numRows * grid.numColumns);
             QuorDestroyEffect_Bomb.ReserveSteps(grid.numRows * grid.numColumns);
             QuorDestroyEffect.ReserveClaims(grid.numRows * grid.numColumns);

@@ -89,6 +89,8 @@ public abstract class AbstractBaseBehaviour : Component
         Subscribe();
         UpdateFromJson(jsonData, boardNumber);
         uICounterPanelConfigurator?.InitComponent();
+        // The record may have set the turn's priority and manner.
+        actionController?.MakeReservationAhead();
     }
 
     /// <summary>
@@ -137,6 +139,7 @@ public abstract class AbstractBaseBehaviour : Component
             }
             else subscribedAction = DoAction;
             actionController.DoAction += subscribedAction;
+            actionController.MakeReservationAhead();
         }
         CharacterBehaviour.OnCharacterDone += HandleOnCharacterDone;
         CharacterDeathCondition.OnCharacterDeathNeeded += HandleOnCharacterDeathNeeded;

@@ -33,7 +33,10 @@ public sealed class ActionReservation
 /// </summary>
 public class CharactersDirector : Component
 {
-    public List<ActionReservation> actionsReservedPool = new();
+    /// <summary>Room made ahead for the requests queued at once, and for those taken off the queue in one pass.</summary>
+    public const int QUEUED_TURNS_ROOM = 16;
+
+    public List<ActionReservation> actionsReservedPool = new(QUEUED_TURNS_ROOM);
     public int actionsExecuting;
     /// <summary>Room made ahead for the turns started in a level: the started turns are all kept, so the list only grows.</summary>
     public const int STARTED_TURNS_ROOM = 64;
@@ -43,12 +46,14 @@ public class CharactersDirector : Component
     public int currentActionPriority;
     public bool isCheckingForActions;
     private bool subscribed;
-    private readonly List<ActionReservation> toRemove = new();
+    private readonly List<ActionReservation> toRemove = new(QUEUED_TURNS_ROOM);
 
     public bool IsBoardStable => BoardEngineLinks.Logic?.IsBoardStable ?? false;
 
     protected override void OnCreate()
     {
+        // The executor's steps, made with the level rather than at the first turn asked for.
+        ActionsExcuter.Reserve(1);
         CharacterBehaviour.OnCharacterDone += HandleOnCharacterDone;
         Match3Logic.OnStableBoard += HandleOnStableBoard;
         subscribed = true;
@@ -129,7 +134,7 @@ public class CharactersDirector : Component
             if (blocked) return true;
             director.RunPass(director.toRemove);
             for (var i = director.actionsReservedPool.Count - 1; i >= 0; i--)
-                if (director.toRemove.Contains(director.actionsReservedPool[i])) director.actionsReservedPool.RemoveAt(i);
+                if (Holds(director.toRemove, director.actionsReservedPool[i])) director.actionsReservedPool.RemoveAt(i);
             director.toRemove.Clear();
             return true;
         }
@@ -141,7 +146,7 @@ public class CharactersDirector : Component
         for (var i = 0; i < actionsReservedPool.Count; i++)
         {
             var entry = actionsReservedPool[i];
-            if (toRemove.Contains(entry)) continue;
+            if (Holds(toRemove, entry)) continue;
             if (actionsExecuting > 0 && entry.priority != currentActionPriority) return;
             if (entry.GetIfWaitForStableBoard() && !IsBoardStable) continue;
             currentActionPriority = entry.priority;
@@ -152,6 +157,17 @@ public class CharactersDirector : Component
             InvokeAction(entry.action);
             if (entry.actsAlone) return;
         }
+    }
+
+    /// <summary>
+    /// Whether the list holds the request itself. Requests are told apart by identity, which is what List.Contains
+    /// compares for them too, without building the runtime's default comparer at the first turn.
+    /// </summary>
+    public static bool Holds(List<ActionReservation> list, ActionReservation reservation)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], reservation)) return true;
+        return false;
     }
 
     /// <summary>The first reservation the character ever started counts as done; the count is not limited below.</summary>

@@ -214,15 +214,21 @@ public class SpawnWinDestroyTiles : AbstractActionForWinCondition
 public class StealWinDestroyTiles : AbstractActionForWinCondition
 {
     private readonly List<PossibleMatch> selected = new();
+    // The board's possible moves of one call, kept for the next: every cell's tile may move four ways.
+    private readonly List<PossibleMatch> moves = new();
 
     protected override int GroupCount => 3;
 
-    protected override void MakeOwnRoom(int room) => selected.EnsureCapacity(room);
+    protected override void MakeOwnRoom(int room)
+    {
+        selected.EnsureCapacity(room);
+        moves.EnsureCapacity(room * 4);
+    }
 
     public override List<List<AbstractTile>> GetTargets(object? condition)
     {
         var pairs = Pairs(condition);
-        var moves = GenericListPool<PossibleMatch>.GetList();
+        moves.Clear();
         BoardEngineLinks.Manager?.matchesController?.FindPossibleMatches(moves, true);
         selected.Clear();
         foreach (var move in moves)
@@ -254,7 +260,7 @@ public class StealWinDestroyTiles : AbstractActionForWinCondition
         selected.Clear();
         // The search's records are the receiver's to give back.
         PossibleMatch.DisposePossibleMatchList(moves);
-        GenericListPool<PossibleMatch>.RecycleList(moves);
+        moves.Clear();
         return answer;
     }
 }

@@ -29,11 +29,19 @@ public class StealerBehaviour : AbstractBaseBehaviour, IEffectHolder
     public Match3BoardPiece? currentBoardPiece;
     public Routine? waitForGravity;
     public StealerGraphicFakeTile? copy;
+    // Whether a theft's flying picture is followed: its end puts the thief back to idle.
     private bool listening;
     // The record of the last gravity wait, used again for the next one once it has ended.
     private Routine? gravityRoutine;
-    // Made with the behaviour, so that each theft joins and leaves the fake tiles' end without a new delegate.
+    // Made with the behaviour, so that joining the fake tiles' end makes no new delegate.
     private readonly Action<AbstractGraphicFakeTile, AbstractTile?> fakeTileEnded;
+    // Joined to the fake tiles' end from the level set-up to the behaviour's end: joining and leaving at each theft
+    // would build the event's handler list anew whenever another thief's handler is in it.
+    private bool joinedFakeTileEnded;
+    // Thieves set up and not yet gone: each may wait for the gravity of its robbed cell at once.
+    private static int thieves;
+
+    static StealerBehaviour() => StaticStateRegistry.Register(() => thieves = 0);
 
     public StealerBehaviour() => fakeTileEnded = HandleOnFakeTileEnded;
 
@@ -48,6 +56,18 @@ public class StealerBehaviour : AbstractBaseBehaviour, IEffectHolder
         // One more spare for each thief: thefts of different thieves may fly at once.
         var template = CopyTemplate();
         World.Current.ReserveRecycledSpares(template, World.Current.SpareCount(template) + 1);
+        // Followed from now on, and the gravity wait of every thief made ahead, with the record that runs it.
+        JoinFakeTileEnded();
+        GravityWait.Reserve(thieves);
+        gravityRoutine ??= RoutineRecords.MakeAhead(this);
+    }
+
+    private void JoinFakeTileEnded()
+    {
+        if (joinedFakeTileEnded) return;
+        AbstractGraphicFakeTile.OnFakeTileEnded += fakeTileEnded;
+        joinedFakeTileEnded = true;
+        thieves++;
     }
 
     /// <summary>The flying picture's template, registered on its first use.</summary>
@@ -110,7 +130,7 @@ public class StealerBehaviour : AbstractBaseBehaviour, IEffectHolder
         {
             copy = PrepareCopy(renderer, tile);
             copy.Initialize(CreatureRecords.LayoutToBoard(Transform.Position + new System.Numerics.Vector3(0, CHEST_HEIGHT, 0)), stealSpeed, false);
-            AbstractGraphicFakeTile.OnFakeTileEnded += fakeTileEnded;
+            JoinFakeTileEnded();
             listening = true;
         }
         piece.RemoveTile();
@@ -141,6 +161,12 @@ public class StealerBehaviour : AbstractBaseBehaviour, IEffectHolder
     protected override void OnDestroy()
     {
         StopListening();
+        if (joinedFakeTileEnded)
+        {
+            AbstractGraphicFakeTile.OnFakeTileEnded -= fakeTileEnded;
+            joinedFakeTileEnded = false;
+            thieves = Math.Max(0, thieves - 1);
+        }
         base.OnDestroy();
     }
 
@@ -176,7 +202,7 @@ public class StealerBehaviour : AbstractBaseBehaviour, IEffectHolder
 
     public void HandleOnFakeTileEnded(AbstractGraphicFakeTile fakeTile, AbstractTile? realTile)
     {
-        if (!ReferenceEquals(fakeTile, copy)) return;
+        if (!listening || !ReferenceEquals(fakeTile, copy)) return;
         copy = null;
         if (fsm?.GetCurrentState() == actionState) ChangeStateToIdle();
     }
@@ -186,10 +212,5 @@ public class StealerBehaviour : AbstractBaseBehaviour, IEffectHolder
         if (ReferenceEquals(targetTileParticle, effect)) targetTileParticle = null;
     }
 
-    private void StopListening()
-    {
-        if (!listening) return;
-        AbstractGraphicFakeTile.OnFakeTileEnded -= fakeTileEnded;
-        listening = false;
-    }
+    private void StopListening() => listening = false;
 }

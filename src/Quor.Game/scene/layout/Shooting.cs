@@ -29,9 +29,16 @@ public class Shooter : Component
     }
 }
 
-/// <summary>Fires pooled shots from its cannons, each flying a fixed distance along its cannon's forward direction.</summary>
+/// <summary>
+/// Fires pooled shots from its cannons, each flying a fixed distance along its cannon's forward direction. Shots and
+/// impacts for <see cref="SHOTS_AHEAD"/> flying at once are made at its start; one of those is handed out only where
+/// the pool would have made a new copy, and its particle systems then take their seeds, as that new copy would have.
+/// </summary>
 public class ShooterController : Component
 {
+    /// <summary>Shots, and their impacts, made at the start: those of a volley in flight together.</summary>
+    public const int SHOTS_AHEAD = 4;
+
     public enum NextCannonMethod { None = 0, Random = 1, Lineal = 2 }
 
     public bool canShot = true;
@@ -47,6 +54,64 @@ public class ShooterController : Component
 
     static ShooterController() => MethodRegistry.Register<ShooterController>(nameof(Shoot), static c => c.Shoot());
 
+    // The copies made at the start and not handed out yet; a copy handed out before goes out ahead of them.
+    private readonly HashSet<Poolable> madeAhead = new();
+    // The first copies of a pool registered at the start, which the first shot of its template would have made.
+    private readonly Dictionary<ObjectTemplate, List<Poolable>> registeredAhead = new();
+    private Predicate<Poolable>? handedOutBefore;
+    private Action<object>? shotArrived;
+    private readonly List<ParticleSystem> systems = new();
+
+    protected override void OnStart()
+    {
+        handedOutBefore = e => !madeAhead.Contains(e);
+        shotArrived = ShotArrived;
+        MakeAhead(shotTemplate);
+        MakeAhead(impactTemplate);
+    }
+
+    /// <summary>
+    /// The template's pool, registered now if it is not yet, and copies of the template made in it until it holds
+    /// <see cref="SHOTS_AHEAD"/> (for a pool that grows when all its copies are busy); making them takes no particle seed.
+    /// </summary>
+    private void MakeAhead(ObjectTemplate? template)
+    {
+        if (template == null || PoolManager.Instance is not { } pools) return;
+        var seeds = ParticleSystem.SeedSequence;
+        try
+        {
+            var registered = pools.IsRegister(template);
+            var pool = pools.GetPool(template, true)!;
+            madeAhead.EnsureCapacity(madeAhead.Count + SHOTS_AHEAD + pool.pooledElements.Count);
+            if (!registered)
+            {
+                var first = new List<Poolable>(pool.pooledElements.Count);
+                foreach (var copy in pool.pooledElements)
+                {
+                    first.Add(copy);
+                    madeAhead.Add(copy);
+                    copy.SceneObject.GetAllInChildren(systems, true);
+                    systems.EnsureCapacity(systems.Count);
+                    systems.Clear();
+                }
+                registeredAhead[template] = first;
+            }
+            if (pool.actionWhenEmpty != Poolable.ACTION_WHEN_EMPTY.CREATE_NEW) return;
+            while (pool.pooledElements.Count < SHOTS_AHEAD)
+            {
+                var made = pool.AddNewInstance(pool.initMethod);
+                madeAhead.Add(made);
+                made.SceneObject.GetAllInChildren(systems, true);
+                systems.EnsureCapacity(systems.Count);
+                systems.Clear();
+            }
+        }
+        finally
+        {
+            ParticleSystem.SeedSequence = seeds;
+        }
+    }
+
     public void Shoot()
     {
         if (!canShot) return;
@@ -61,25 +126,48 @@ public class ShooterController : Component
         if (shot != null)
         {
             var end = cannon.Position + cannon.Forward * shotDistance;
-            shot.Transform.MoveTo(end, shotSpeed).SpeedBased().WithEase(Ease.Linear).OnComplete(() =>
-            {
-                if (!shot.IsAlive()) return;
-                shot.SetActive(false);
-                if (impactTemplate != null) TakeFromPool(impactTemplate, shot.Transform.Position);
-            });
+            shot.Transform.MoveTo(end, shotSpeed).SpeedBased().WithEase(Ease.Linear).OnComplete(shotArrived ??= ShotArrived, shot);
         }
         if (sound3D) AudioEventsBroadcaster.Send3DAudioEvent(shotSound, cannon.Owner, EventOption.PLAY);
         else AudioEventsBroadcaster.SendAudioEvent(shotSound, EventOption.PLAY, null);
     }
 
+    private void ShotArrived(object arrived)
+    {
+        var shot = (SceneObject)arrived;
+        if (!shot.IsAlive()) return;
+        shot.SetActive(false);
+        if (impactTemplate != null) TakeFromPool(impactTemplate, shot.Transform.Position);
+    }
+
     private SceneObject? TakeFromPool(ObjectTemplate template, Vector3 at)
     {
-        var o = PoolManager.Instance?.Instantiate(template, at, Quaternion.Identity);
-        if (o == null) return null;
+        if (PoolManager.Instance?.GetPool(template, true) is not { } pool) return null;
+        if (registeredAhead.Remove(template, out var first))
+        {
+            // Where the pool would have been registered, making its first copies.
+            foreach (var copy in first)
+                if (madeAhead.Remove(copy) && copy.IsAlive()) Renew(copy.SceneObject);
+        }
+        var element = pool.GetElement(handedOutBefore ??= e => !madeAhead.Contains(e));
+        if (element == null) return null;
+        element.Transform.Position = at;
+        element.Transform.Rotation = Quaternion.Identity;
+        var o = element.SceneObject;
+        // Where the pool would have made this copy now.
+        if (madeAhead.Remove(element)) Renew(o);
         o.SetActive(true);
         o.Transform.Position = at;
         o.SetLayerRecursively(SceneObject.Layer);
         return o;
+    }
+
+    /// <summary>The particle systems of a copy made ahead take their seeds, in the order a new copy's do.</summary>
+    private void Renew(SceneObject copy)
+    {
+        copy.GetAllInChildren(systems, true);
+        foreach (var ps in systems) ps.Renew();
+        systems.Clear();
     }
 
     /// <summary>The cannon to fire from: a random one, the next one in turn, or the current one.</summary>

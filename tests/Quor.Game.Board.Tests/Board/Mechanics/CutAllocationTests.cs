@@ -5,7 +5,7 @@ using QuorCasual.Game.Match3Engine.LevelControllers.Abstract;
 
 namespace Quor.Game.Tests.Board.Mechanics;
 
-/// <summary>A cut's waits (for its step and for the hints to come back) are kept from one cut to the next.</summary>
+/// <summary>A cut's steps, cells and waits (for its step and for the hints to come back) are kept from one cut to the next.</summary>
 public sealed class CutAllocationTests : EngineFixture
 {
     private int CellsLeft()
@@ -18,7 +18,7 @@ public sealed class CutAllocationTests : EngineFixture
     }
 
     [Fact]
-    public void Once_warm_a_cut_waits_for_its_step_and_for_the_hints_without_allocating()
+    public void Once_warm_a_cut_starts_and_waits_for_its_step_and_for_the_hints_without_allocating()
     {
         Build(ShrinkingBoardTests.Eight);
         var moves = new SceneObject("Moves", demo.board.Transform).Add<LoseMoves>();
@@ -36,8 +36,11 @@ public sealed class CutAllocationTests : EngineFixture
         StepUntilStable();
 
         var cellsBefore = CellsLeft();
-        shrink.StartAction(1);
         var allocating = new List<string>();
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        shrink.StartAction(1);
+        var started = GC.GetAllocatedBytesForCurrentThread() - start;
+        if (started != 0) allocating.Add($"start: {started} B");
         var frame = 0;
         while (shrink.cutsDone == 1 && frame < 600)
         {
