@@ -95,4 +95,46 @@ public class NeighbourListenerTests : BoardFixture
         listener.OnDestroyMatch(match);
         Assert.Equal(new[] { "matched 1,2" }, events);
     }
+
+    public static TheoryData<string, string[], string[]> MovingTileCases => new()
+    {
+        // a listening tile starting on 0,0 of a 3x3 board, beside a cell listener on 1,0; the cells it is swapped into
+        // in turn; what each hears when every other tile is destroyed
+        { "never moved", System.Array.Empty<string>(), new[] { "cell 1,1", "cell 2,0", "tile 0,1", "tile 1,0" } },
+        { "one step", new[] { "0,1" }, new[] { "cell 0,0", "cell 1,1", "cell 2,0", "tile 0,0", "tile 0,2", "tile 1,1" } },
+        { "to the centre", new[] { "0,1", "1,1" }, new[] { "cell 0,0", "cell 2,0", "tile 0,1", "tile 1,0", "tile 1,2", "tile 2,1" } },
+        { "there and back", new[] { "0,1", "1,1", "0,1", "0,0" }, new[] { "cell 1,1", "cell 2,0", "tile 0,1", "tile 1,0" } },
+        { "onto the cell listener", new[] { "1,0" }, new[] { "cell 0,0", "cell 1,1", "cell 2,0", "tile 0,0", "tile 1,1", "tile 2,0" } },
+        { "off it again", new[] { "1,0", "0,0" }, new[] { "cell 1,1", "cell 2,0", "tile 0,1", "tile 1,0" } },
+    };
+
+    /// <summary>
+    /// A tile listener leaves its sides' destroy events and joins the new ones at every move: it hears only the cells
+    /// beside where it ends, a cell it left and joined again is heard once, and the cell listener sharing those
+    /// events keeps hearing its own sides.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MovingTileCases))]
+    public void A_moving_tile_listener_hears_the_destroyed_tiles_beside_its_last_cell_only(string name, string[] path, string[] expected)
+    {
+        _ = name;
+        Build("1 2 3", "2 3 1", "3 1 2");
+        var tile = T(0, 0);
+        P(1, 0).SceneObject.Add<NeighbourMatchesListener>().OnNeighborTileDestroy += (_, cell, _) => events.Add("cell " + At(cell));
+        tile.SceneObject.Add<NeighbourMatchesListener>().OnNeighborTileDestroy += (_, cell, _) => events.Add("tile " + At(cell));
+        host.Step();
+        foreach (var step in path)
+        {
+            var from = (Match3BoardPiece)tile.BoardPiece!;
+            var to = P(step[0] - '0', step[2] - '0');
+            var other = to.Tile;
+            from.Tile = other;
+            to.Tile = tile;
+        }
+        for (var r = 0; r < 3; r++)
+            for (var c = 0; c < 3; c++)
+                if (!ReferenceEquals(T(r, c), tile)) T(r, c).Destroy(false, false, false, false);
+        host.Step();
+        Assert.Equal(expected, events.OrderBy(e => e, System.StringComparer.Ordinal));
+    }
 }

@@ -37,4 +37,25 @@ public sealed class NeighbourMatchAllocationTests : BoardFixture
         Assert.Equal(match, lists[0]);
         Assert.Equal(match, lists[1]);
     }
+
+    [Fact]
+    public void A_listening_tile_moving_beside_other_listeners_leaves_and_joins_their_cells_without_allocating()
+    {
+        Build("1 2 3", "2 3 1", "3 1 2");
+        // Cells 0,0, 0,2 and 1,1 are heeded by the two cell listeners and, from 0,1, by the tile's.
+        P(1, 0).SceneObject.Add<NeighbourMatchesListener>();
+        P(1, 2).SceneObject.Add<NeighbourMatchesListener>();
+        var tile = T(1, 1);
+        tile.SceneObject.Add<NeighbourMatchesListener>();
+        host.Step();
+        tile.BoardPiece = P(0, 1);
+        tile.BoardPiece = P(1, 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            tile.BoardPiece = P(0, 1);
+            tile.BoardPiece = P(1, 1);
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -17,7 +17,9 @@ public abstract class AbstractBoardPiece : Component
 {
     public const string EmptyPieceTag = "EmptyBoardPiece";
 
-    private BoardPieceSenderTileDelegate? onTileDestroyed;
+    // Heeded by the neighbour listeners beside the cell, which leave and join again each time a listening tile moves:
+    // kept in a list that changes without copying, with room made for one listener on each side.
+    private readonly HandlerList<BoardPieceSenderTileDelegate> onTileDestroyed = NewSideHandlers();
 
     /// <summary>Raised by every cell whose tile reference changes; handlers filter by sender.</summary>
     public static event BoardPieceSenderChangeTileDelegate? OnTileChanged;
@@ -41,8 +43,15 @@ public abstract class AbstractBoardPiece : Component
     /// <summary>The cell's per-cell tile-destroyed event; adding and removing forward to the field.</summary>
     public event BoardPieceSenderTileDelegate? OnTileDestroyed
     {
-        add => onTileDestroyed += value;
-        remove => onTileDestroyed -= value;
+        add => onTileDestroyed.Add(value);
+        remove => onTileDestroyed.Remove(value);
+    }
+
+    private static HandlerList<BoardPieceSenderTileDelegate> NewSideHandlers()
+    {
+        var handlers = new HandlerList<BoardPieceSenderTileDelegate>();
+        handlers.EnsureCapacity(4);
+        return handlers;
     }
 
     // ---- Engine callbacks ----
@@ -162,7 +171,8 @@ public abstract class AbstractBoardPiece : Component
     public virtual void RaiseEventTileDestroyed(AbstractTile? destroyedTile)
     {
         LaunchAddScore();
-        onTileDestroyed?.Invoke(this, destroyedTile);
+        using var call = onTileDestroyed.Begin();
+        foreach (var handler in call.Handlers) handler(this, destroyedTile);
     }
 
     /// <summary>Raised even when <see cref="pointsOnTileDestroyed"/> is 0.</summary>
