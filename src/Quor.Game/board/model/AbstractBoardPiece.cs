@@ -17,7 +17,12 @@ public abstract class AbstractBoardPiece : Component
 {
     public const string EmptyPieceTag = "EmptyBoardPiece";
 
-    private BoardPieceSenderTileDelegate? onTileDestroyed;
+    // The cell's tile-destroyed subscribers, the listeners of the tiles around it, which come and go with their tiles:
+    // a list changed in place, where a delegate would be copied whole at each leaving. Made by the cell that first
+    // uses it; a copy of a cell, which holds the original's, makes its own as it is copied, with the original's
+    // subscribers, as it would have held the original's delegate.
+    private HandlerList<BoardPieceSenderTileDelegate>? onTileDestroyed;
+    private object? onTileDestroyedOf;
 
     /// <summary>Raised by every cell whose tile reference changes; handlers filter by sender.</summary>
     public static event BoardPieceSenderChangeTileDelegate? OnTileChanged;
@@ -41,8 +46,29 @@ public abstract class AbstractBoardPiece : Component
     /// <summary>The cell's per-cell tile-destroyed event; adding and removing forward to the field.</summary>
     public event BoardPieceSenderTileDelegate? OnTileDestroyed
     {
-        add => onTileDestroyed += value;
-        remove => onTileDestroyed -= value;
+        add => TileDestroyedHandlers.Add(value);
+        remove => TileDestroyedHandlers.Remove(value);
+    }
+
+    /// <summary>A copy takes its own subscriber list as it is copied (unless its creation calls already did).</summary>
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
+    {
+        base.RemapAfterCopy(map);
+        if (onTileDestroyed != null) _ = TileDestroyedHandlers;
+    }
+
+    private HandlerList<BoardPieceSenderTileDelegate> TileDestroyedHandlers
+    {
+        get
+        {
+            if (onTileDestroyed != null && ReferenceEquals(onTileDestroyedOf, this)) return onTileDestroyed;
+            var own = new HandlerList<BoardPieceSenderTileDelegate>();
+            if (onTileDestroyed != null)
+                using (var call = onTileDestroyed.Begin())
+                    foreach (var handler in call.Handlers) own.Add(handler);
+            onTileDestroyedOf = this;
+            return onTileDestroyed = own;
+        }
     }
 
     // ---- Engine callbacks ----
@@ -162,7 +188,9 @@ public abstract class AbstractBoardPiece : Component
     public virtual void RaiseEventTileDestroyed(AbstractTile? destroyedTile)
     {
         LaunchAddScore();
-        onTileDestroyed?.Invoke(this, destroyedTile);
+        if (onTileDestroyed == null) return;
+        using var call = TileDestroyedHandlers.Begin();
+        foreach (var handler in call.Handlers) handler(this, destroyedTile);
     }
 
     /// <summary>Raised even when <see cref="pointsOnTileDestroyed"/> is 0.</summary>
