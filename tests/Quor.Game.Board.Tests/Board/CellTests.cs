@@ -116,6 +116,37 @@ public class CellTests : BoardFixture
     }
 
     [Fact]
+    public void A_cells_destroyed_subscribers_leave_without_making_anything_and_a_copied_cell_keeps_its_own()
+    {
+        Build("1");
+        var cell = P(0, 0);
+        var heard = new List<string>();
+        BoardPieceSenderTileDelegate a = (c, t) => heard.Add("a"), b = (c, t) => heard.Add("b"), d = (c, t) => heard.Add("d");
+        cell.OnTileDestroyed += a;
+        cell.OnTileDestroyed += b;
+        cell.OnTileDestroyed += d;
+        cell.OnTileDestroyed += b; // twice: leaving takes the last one
+
+        var copy = host.World.Instantiate(cell.SceneObject).Get<Match3BoardPiece>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        cell.OnTileDestroyed -= b;
+        cell.OnTileDestroyed -= a;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        cell.RaiseEventTileDestroyed(null);
+        Assert.Equal(new[] { "b", "d" }, heard);
+
+        // The copy came with the original's subscribers and leaves them on its own.
+        heard.Clear();
+        copy.RaiseEventTileDestroyed(null);
+        Assert.Equal(new[] { "a", "b", "d", "b" }, heard);
+        copy.OnTileDestroyed -= d;
+        heard.Clear();
+        copy.RaiseEventTileDestroyed(null);
+        cell.RaiseEventTileDestroyed(null);
+        Assert.Equal(new[] { "a", "b", "b", "b", "d" }, heard);
+    }
+
+    [Fact]
     public void Reservations_are_released_only_by_their_holder_and_by_the_tile_dying()
     {
         Build("1 2 .");

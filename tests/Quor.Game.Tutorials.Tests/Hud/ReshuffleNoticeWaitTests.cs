@@ -32,6 +32,30 @@ public sealed class ReshuffleNoticeWaitTests : MechanicsFixture
     }
 
     [Theory]
+    [InlineData(InBoardMessageController.Message.Reshuffle)]
+    [InlineData(InBoardMessageController.Message.LastMoves)]
+    [InlineData(InBoardMessageController.Message.EndBoard)]
+    [InlineData(InBoardMessageController.Message.EnemyExtraTurn)]
+    public void A_message_first_shown_in_play_is_written_whole_without_growing_the_labels(InBoardMessageController.Message message)
+    {
+        Build("1 2 3 4", "2 3 4 1", "3 4 1 2");
+        // A copy is made as the HUD's banner is: with its texts in place when it is created.
+        var built = HudWidgets.BuildMessageBanner(Canvas.Create("Messages").SceneObject);
+        var banner = host.World.Instantiate(built.SceneObject, built.Transform.Parent).Get<InBoardMessageController>()!;
+        built.SceneObject.SetActive(false);
+        var front = banner.text!.romanic!;
+        var shadow = banner.text2!.romanic!;
+        Assert.Equal("", front.Text); // the room made with the banner leaves its texts as they were
+        banner.GetText(message); // the culture's upper-casing, made once
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        banner.Show(message);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(banner.GetText(message), front.Text);
+        Assert.Equal(front.Text, shadow.Text);
+        Assert.Equal(0, bytes);
+    }
+
+    [Theory]
     [InlineData("en-US", "shuffling", "SHUFFLING")]
     [InlineData("tr-TR", "shuffling", "SHUFFL\u0130NG")] // upper-cased in the culture of the showing
     public void A_message_text_changed_after_the_banner_was_made_shows_in_capitals(string culture, string text, string shown)

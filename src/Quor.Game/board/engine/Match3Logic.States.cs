@@ -1,6 +1,7 @@
 using System.Collections;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using TamblinGames.Core.Utils;
 using TamblinGames.StatesMachine;
 
 // The engine's states. Each is entered at once by a change request (the machine exits the current state and enters
@@ -135,33 +136,52 @@ public sealed partial class Match3Logic
     /// </summary>
     public sealed class LoseConditionReached : OwnedState
     {
-        private Routine? waiting;
+        // Counts the waits started and called off: a wait whose number is no longer current ends at its next step.
+        private int waitRun;
         private bool subscribedTryWin;
         private bool subscribedCheckStable;
 
         public override void Enter(Hashtable? parameters)
         {
             base.Enter(parameters);
-            waiting = Logic.StartRoutine(WaitStableBoardAndTryWin());
+            Logic.RunRoutine(StableBoardWait.For(this, ++waitRun));
         }
 
-        public IEnumerator WaitStableBoardAndTryWin()
+        /// <summary>
+        /// Makes the board prove itself stable again, then from the next frame waits for a stable board that is not being
+        /// reshuffled and tries the win. The steps are reused by a later loss.
+        /// </summary>
+        private sealed class StableBoardWait : PooledSteps<StableBoardWait, LoseConditionReached>
         {
-            var logic = Logic;
-            logic.IsBoardStable = false;
-            logic.TryCheckStableBoard();
-            yield return null;
-            while (true)
+            private int run;
+
+            public static StableBoardWait For(LoseConditionReached state, int run)
             {
-                var shuffle = Manager?.boardShuffleController;
-                if ((shuffle == null || !shuffle.IsBoardReshuffling) && logic.IsBoardStable)
+                var s = For(state);
+                s.run = run;
+                return s;
+            }
+
+            protected override bool Step()
+            {
+                var state = Owner;
+                var logic = state.Logic;
+                if (StepIndex == 0)
                 {
-                    TryWinByPendingAction();
-                    yield break;
+                    logic.IsBoardStable = false;
+                    logic.TryCheckStableBoard();
+                    return true;
                 }
-                yield return null;
+                if (run != state.waitRun) return false; // called off as the state was left
+                var shuffle = Manager?.boardShuffleController;
+                if ((shuffle != null && shuffle.IsBoardReshuffling) || !logic.IsBoardStable) return true;
+                state.TryWinByPendingAction();
+                return false;
             }
         }
+
+        /// <summary>Makes the steps of the wait for the verdict ahead, with the board.</summary>
+        public static void ReserveWait() => StableBoardWait.Reserve(1);
 
         public void TryWinByPendingAction()
         {
@@ -221,8 +241,7 @@ public sealed partial class Match3Logic
 
         public void Unsubscribe()
         {
-            if (waiting != null) waiting.Stop();
-            waiting = null;
+            waitRun++;
             if (subscribedTryWin) OnStableBoard -= TryWinByPendingAction;
             if (subscribedCheckStable) OnStableBoard -= TryCheckStableBoardToWin;
             subscribedTryWin = subscribedCheckStable = false;

@@ -17,9 +17,12 @@ public abstract class AbstractBoardPiece : Component
 {
     public const string EmptyPieceTag = "EmptyBoardPiece";
 
-    // Heeded by the neighbour listeners beside the cell, which leave and join again each time a listening tile moves:
-    // kept in a list that changes without copying, with room made for one listener on each side.
-    private readonly HandlerList<BoardPieceSenderTileDelegate> onTileDestroyed = NewSideHandlers();
+    // The cell's tile-destroyed subscribers, the listeners of the tiles around it, which come and go with their tiles:
+    // a list changed in place, where a delegate would be copied whole at each leaving. Made as the cell is
+    // created; a copy of a cell, which holds the original's, makes its own as it is copied, with the original's
+    // subscribers, as it would have held the original's delegate.
+    private HandlerList<BoardPieceSenderTileDelegate>? onTileDestroyed;
+    private object? onTileDestroyedOf;
 
     /// <summary>Raised by every cell whose tile reference changes; handlers filter by sender.</summary>
     public static event BoardPieceSenderChangeTileDelegate? OnTileChanged;
@@ -43,21 +46,41 @@ public abstract class AbstractBoardPiece : Component
     /// <summary>The cell's per-cell tile-destroyed event; adding and removing forward to the field.</summary>
     public event BoardPieceSenderTileDelegate? OnTileDestroyed
     {
-        add => onTileDestroyed.Add(value);
-        remove => onTileDestroyed.Remove(value);
+        add => TileDestroyedHandlers.Add(value);
+        remove => TileDestroyedHandlers.Remove(value);
     }
 
-    private static HandlerList<BoardPieceSenderTileDelegate> NewSideHandlers()
+    /// <summary>A copy takes its own subscriber list as it is copied (unless its creation calls already did).</summary>
+    protected override void RemapAfterCopy(Func<EngineObject?, EngineObject?> map)
     {
-        var handlers = new HandlerList<BoardPieceSenderTileDelegate>();
-        handlers.EnsureCapacity(4);
-        return handlers;
+        base.RemapAfterCopy(map);
+        if (onTileDestroyed != null) _ = TileDestroyedHandlers;
+    }
+
+    private HandlerList<BoardPieceSenderTileDelegate> TileDestroyedHandlers
+    {
+        get
+        {
+            if (onTileDestroyed != null && ReferenceEquals(onTileDestroyedOf, this)) return onTileDestroyed;
+            // Room for one listener on each side, so listening tiles moving in and out grow nothing.
+            var own = new HandlerList<BoardPieceSenderTileDelegate>();
+            own.EnsureCapacity(4);
+            if (onTileDestroyed != null)
+                using (var call = onTileDestroyed.Begin())
+                    foreach (var handler in call.Handlers) own.Add(handler);
+            onTileDestroyedOf = this;
+            return onTileDestroyed = own;
+        }
     }
 
     // ---- Engine callbacks ----
 
     /// <summary>The component has just been added; the cell is not set up yet.</summary>
-    protected override void OnCreate() => isInitialized = false;
+    protected override void OnCreate()
+    {
+        isInitialized = false;
+        _ = TileDestroyedHandlers;
+    }
 
     protected override void OnStart() { }
 
@@ -171,7 +194,8 @@ public abstract class AbstractBoardPiece : Component
     public virtual void RaiseEventTileDestroyed(AbstractTile? destroyedTile)
     {
         LaunchAddScore();
-        using var call = onTileDestroyed.Begin();
+        if (onTileDestroyed == null) return;
+        using var call = TileDestroyedHandlers.Begin();
         foreach (var handler in call.Handlers) handler(this, destroyedTile);
     }
 

@@ -80,6 +80,7 @@ public class Board : Component
         BlockerTile.ReserveRegenChecks(cells);
         AbstractTile.ReserveImmunityEnds(cells);
         AbstractLoseCondition.ReserveVerdictWaits(VerdictWaitsFor(loseCondition));
+        Match3Logic.LoseConditionReached.ReserveWait();
         TileSpawnerBehavior.ReserveSpawnWaits(SpawnWaitsPerSpawner * spawners);
         Quor.Engine.Tweens.TweenSystem.Of(Quor.Engine.Loop.World.Current).Reserve(TweensPerCell * cells);
         var routines = Quor.Engine.Loop.World.Current.Routines;

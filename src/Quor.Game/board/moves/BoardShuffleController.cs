@@ -41,6 +41,10 @@ public class BoardShuffleController : Component
     public MatchesUndoer? matchesUndoer;
     public PossibleMatchGenerator? possibleMatchGenerator;
     public SecondsWait? waitPollTime;
+    // The waits of a reshuffle: the check's for the whole of it, the steps' for each of its tweens.
+    private SecondsWait? shuffleWait, tweensWait;
+    // Where each shrinking tile's particles are emitted, one for each tile of the board (see ReserveForBoard).
+    private readonly List<ShrinkEmit> shrinkEmits = new();
     public bool hasPossibleMatchesCheckPending;
     public bool possibleMatchExists;
     public int minNumParticles = 5;
@@ -71,8 +75,11 @@ public class BoardShuffleController : Component
     public virtual void InitComponent()
     {
         waitPollTime = Wait.Seconds(0.5f);
+        shuffleWait ??= Wait.Seconds(0f);
+        tweensWait ??= Wait.Seconds(0f);
         // The steps of the check a stable board starts, made with the board rather than by the first stable board.
         PossibleMatchesCheck.Reserve(1);
+        ReshuffleSteps.Reserve(1);
         checkDirtyBoardOnStart = false;
         consecutiveShuffles = 0;
         shuffleBlock = 0;
@@ -113,6 +120,15 @@ public class BoardShuffleController : Component
         matchesUndoer = new MatchesUndoer(grid);
         possibleMatchGenerator = grid != null ? new PossibleMatchGenerator(grid) : null;
         BoardColorIslandsSeparator.Instance.isDirty = true;
+        if (grid != null) ReserveForBoard(grid.numRows * grid.numColumns);
+    }
+
+    /// <summary>Room for a reshuffle of every cell of a board of <paramref name="cells"/> cells, so that one in play grows nothing.</summary>
+    public void ReserveForBoard(int cells)
+    {
+        piecesToReshuffle.EnsureCapacity(cells);
+        shrinkEmits.EnsureCapacity(cells);
+        while (shrinkEmits.Count < cells) shrinkEmits.Add(new ShrinkEmit(this));
     }
 
     public void TryUndoMatchesAndEnsurePossibleMatch(bool isBoardSetup) => TryUndoMatchesAndEnsurePossibleMatch(isBoardSetup, Grid);
@@ -237,7 +253,7 @@ public class BoardShuffleController : Component
             }
             Debug.Log("[ISSUES] ShuffleRequired ");
             o.ShuffleRequired();
-            Current = Wait.Seconds(2f * o.tweensDuration);
+            Current = (o.shuffleWait ??= Wait.Seconds(0f)).For(2f * o.tweensDuration);
             shuffled = true;
             return true;
         }
@@ -287,17 +303,45 @@ public class BoardShuffleController : Component
             RaiseBoardShuffleFinishedEvent();
             return;
         }
-        StartRoutine(ReshuffleRoutine());
+        RunRoutine(ReshuffleSteps.For(this));
     }
 
-    private IEnumerator ReshuffleRoutine()
+    private SecondsWait TweensWait => (tweensWait ??= Wait.Seconds(0f)).For(tweensDuration);
+
+    /// <summary>
+    /// The tiles shrink away; after the tweens' length they trade places and grow back, and after another the reshuffle
+    /// ends. The steps are reused by later reshuffles.
+    /// </summary>
+    private sealed class ReshuffleSteps : PooledSteps<ReshuffleSteps, BoardShuffleController>
     {
-        StartReshuffleTilesAnim();
-        yield return Wait.Seconds(tweensDuration);
-        ReshuffleTiles();
-        ShowHiddenTiles();
-        yield return Wait.Seconds(tweensDuration);
-        RaiseBoardShuffleFinishedEvent();
+        protected override bool Step()
+        {
+            var o = Owner;
+            switch (StepIndex)
+            {
+                case 0:
+                    o.StartReshuffleTilesAnim();
+                    Current = o.TweensWait;
+                    return true;
+                case 1:
+                    o.ReshuffleTiles();
+                    o.ShowHiddenTiles();
+                    Current = o.TweensWait;
+                    return true;
+                default:
+                    o.RaiseBoardShuffleFinishedEvent();
+                    return false;
+            }
+        }
+    }
+
+    /// <summary>Emits the reshuffle's particles where one shrinking tile stood, as its shrinking starts.</summary>
+    private sealed class ShrinkEmit
+    {
+        public Vector3 at;
+        public readonly Action emit;
+
+        public ShrinkEmit(BoardShuffleController owner) => emit = () => owner.EmitAt(at);
     }
 
     private void StartReshuffleTilesAnim()
@@ -311,6 +355,7 @@ public class BoardShuffleController : Component
         }
         Manager?.boardAudioLibrary?.ReproduceShuffleClip();
         originalTileScale = Vector3.One;
+        var shrinking = 0;
         foreach (var piece in piecesToReshuffle)
         {
             var tile = piece.Tile;
@@ -321,9 +366,11 @@ public class BoardShuffleController : Component
                     if (part.particle.IsAlive()) part.particle.Transform.ScaleTo(new Vector3(0.01f), tweensDuration).WithEase(Ease.OutQuad).SetTarget(part.particle.SceneObject);
             var model = tile.tileModelTransform;
             if (model == null) continue;
-            var at = tile.Transform.Position - Vector3.UnitZ;
+            if (shrinking == shrinkEmits.Count) shrinkEmits.Add(new ShrinkEmit(this));
+            var emit = shrinkEmits[shrinking++];
+            emit.at = tile.Transform.Position - Vector3.UnitZ;
             model.ScaleTo(new Vector3(0.01f), tweensDuration).WithEase(Ease.OutQuad).SetTarget(model.Owner)
-                .OnStart(() => EmitAt(at));
+                .OnStart(emit.emit);
         }
     }
 

@@ -103,8 +103,16 @@ public sealed class InBoardMessageController : Component
         var table = LocalizedTexts.Table();
         if (table == null) Debug.LogError("[InBoardMessageController] - InitTexts: QuorManager.Instance is NULL");
         foreach (var (message, entry) in Table) messages[message] = table?.Get(entry.Key) ?? entry.Key;
-        // The shown texts are made now rather than at their first showing in play.
-        foreach (var message in Table.Keys) GetText(message);
+        // The shown texts are made now rather than at their first showing in play, and the labels make room for the
+        // longest of them, so that none grows their buffers when it is first shown.
+        var longest = "";
+        foreach (var message in Table.Keys)
+        {
+            var shown = GetText(message);
+            if (shown.Length > longest.Length) longest = shown;
+        }
+        text?.MakeRoomFor(longest);
+        text2?.MakeRoomFor(longest);
     }
 
     /// <summary>Registers the reshuffle notice as an action before every reshuffle of the board.</summary>

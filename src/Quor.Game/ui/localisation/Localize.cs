@@ -243,6 +243,24 @@ public class LocalizeNonRomanicSelector : Component
         var other = latin ? nonRomanic.OrNull() : romanic.OrNull();
         other?.SceneObject.SetActive(false);
     }
+
+    /// <summary>
+    /// Lets both labels take a text as long as <paramref name="longest"/> without growing their buffers, each keeping the
+    /// text it shows: for texts set in play that are known ahead.
+    /// </summary>
+    public void MakeRoomFor(string longest)
+    {
+        RoomFor(romanic.OrNull(), longest);
+        RoomFor(nonRomanic.OrNull(), longest);
+    }
+
+    private static void RoomFor(Label? label, string longest)
+    {
+        if (label == null) return;
+        var shown = label.Text;
+        label.Text = longest;
+        label.Text = shown;
+    }
 }
 
 /// <summary>The world-text pair of <see cref="LocalizeNonRomanicSelector"/>, for texts drawn in the scene.</summary>

@@ -143,6 +143,34 @@ public sealed class WinLoseTests : EngineFixture
     }
 
     [Fact]
+    public void A_loss_left_while_it_waits_is_called_off_and_a_later_loss_waits_and_is_reached_again()
+    {
+        Play(1);
+        var shuffle = demo.manager.boardShuffleController!;
+        shuffle.isBoardReshuffling = true;
+        Move();
+        StepUntil("lose checked");
+        host.Step(30);
+        Assert.IsType<Match3Logic.LoseConditionReached>(Logic.CurrentState);
+        Logic.ChangeStateToPlaying(null); // more moves were given while the loss waited
+        shuffle.isBoardReshuffling = false;
+        host.Step(60);
+        Assert.DoesNotContain("lose reached", events);
+
+        for (var loss = 1; loss <= 2; loss++)
+        {
+            events.Clear();
+            moves.RemainingMoves = 1;
+            Move();
+            StepUntil("lose reached");
+            Assert.IsType<Match3Logic.LoseConditionReached>(Logic.CurrentState);
+            host.Step(30);
+            Assert.Equal(1, events.Count(e => e == "lose reached"));
+            Logic.ChangeStateToPlaying(null);
+        }
+    }
+
+    [Fact]
     public void The_win_prevails_when_the_winning_move_is_the_last()
     {
         Play(1, goalColor: 1);

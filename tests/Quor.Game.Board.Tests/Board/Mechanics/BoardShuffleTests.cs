@@ -51,6 +51,30 @@ public class BoardShuffleTests : MechanicsFixture
     }
 
     [Fact]
+    public void A_second_reshuffle_reuses_its_steps_and_waits_and_shrinks_and_grows_the_tiles_back_as_the_first()
+    {
+        BuildWithoutMove();
+        Watch();
+        StartPlaying();
+        Assert.True(host.RunUntil(() => finished == 1, 600));
+        for (var shuffle = 2; shuffle <= 3; shuffle++)
+        {
+            Shuffle.ShuffleRequired();
+            Assert.True(Shuffle.IsBoardReshuffling);
+            host.RunSeconds(0.4f);
+            Assert.True(T(1, 1).tileModelTransform!.LocalScale.X < 0.2f); // shrinking
+            Assert.Equal(shuffle - 1, finished); // not before the second wait
+            host.RunSeconds(0.3f);
+            Assert.True(T(1, 1).tileModelTransform!.LocalScale.X > 0.2f); // growing back
+            Assert.Equal(shuffle - 1, finished);
+            Assert.True(host.RunUntil(() => finished == shuffle, 120));
+            Assert.False(Shuffle.IsBoardReshuffling);
+            Assert.All(AbstractTile.allInstantiatedTiles, t => Assert.True(t.Enabled));
+            Assert.Equal(1f, T(1, 1).tileModelTransform!.LocalScale.X, 3);
+        }
+    }
+
+    [Fact]
     public void A_board_without_shufflable_tiles_finishes_at_once_and_still_counts()
     {
         Build("1 2 3");
