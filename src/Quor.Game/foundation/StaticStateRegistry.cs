@@ -3,9 +3,15 @@ using System.Reflection;
 namespace TamblinGames.Core.Utils;
 
 /// <summary>
-/// Class-wide state outlives scenes. <see cref="ResetAll"/> (called when the board scene loads and by every test
-/// set-up) first empties every static event of the game (<see cref="StaticEvents"/>), then runs the resets that
-/// classes keeping other static state registered here, in registration order.
+/// Class-wide state outlives scenes. <see cref="ResetAll"/> first empties every static event of the game
+/// (<see cref="StaticEvents"/>), then runs the resets that classes keeping other static state registered here, in
+/// registration order. Only the tests call it, in their set-ups and tear-downs, so that each test starts from a fresh
+/// process's state. The program never does, and must not: some of that state belongs to the whole run (the
+/// application manager's readiness and its subscribers, the singletons' instances, the play context's goals, the
+/// subscriptions a persistent manager makes once, such as the voice-overs' to a won level). Nor does a new board need
+/// it: the board's class-wide lists are kept by their objects, which add themselves when made and take themselves out
+/// when destroyed, so a board that is left leaves in them at most objects already destroyed, which no later board's
+/// cells, tiles or listeners can be taken for.
 /// </summary>
 public static class StaticStateRegistry
 {
