@@ -102,6 +102,30 @@ public class IrregularCagePanelTests : PlayFixture
         Assert.False(first.IsAlive());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_panel_gone_by_its_death_or_with_its_board_drops_its_own_entries_of_the_class_wide_lists_once(bool dies)
+    {
+        Play(board);
+        var panel = Creator(Cells(1, 0, (0, 0), (0, 1))).cagePanelInstances![0];
+        // Another cover holding the same tile keeps its own entry.
+        _ = new CachedTileProperties(T(0, 0));
+
+        if (dies) panel.HitCagePanel();
+        else panel.SceneObject.Destroy();
+        host.Step();
+
+        Assert.False(panel.IsAlive());
+        Assert.Empty(IrregularCagePanel.alreadyBlockedTiles);
+        Assert.Empty(IrregularCagePanel.alreadyBlockedPieces);
+        Assert.Equal(1, CachedTileProperties.allCachedTiles.Count(t => t == T(0, 0)));
+        Assert.DoesNotContain(T(0, 1), CachedTileProperties.allCachedTiles);
+        // Only a death gives the tiles and cells their flags back.
+        Assert.Equal(dies, T(0, 1).CanBeMatched);
+        Assert.Equal(!dies, P(0, 1).IsBlocked);
+    }
+
     [Fact]
     public void Destroying_the_auxiliary_tile_takes_a_life_and_always_spawns_a_new_one()
     {

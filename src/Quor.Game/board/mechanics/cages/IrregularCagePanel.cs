@@ -74,6 +74,7 @@ public class IrregularCagePanel : Component
     private NeighbourTileEvent? neighbourHandler;
     private bool subscribed;
     private bool blocked;
+    private bool released;
 
     public int Layer => layer;
     public int Lives => lives;
@@ -168,6 +169,7 @@ public class IrregularCagePanel : Component
     /// <summary>Gives the claimed cells and trapped tiles back; the borders are redrawn before the tiles are restored.</summary>
     public void UnblockAllAfectedTilesAndPieces()
     {
+        released = true;
         CageTraps.ReleaseCells(affectedPieces, alreadyBlockedPieces);
         Match3BoardRenderer.LaunchEventBordersNeedRecalculation();
         CageTraps.ReleaseTiles(trapedTiles, alreadyBlockedTiles);
@@ -319,10 +321,25 @@ public class IrregularCagePanel : Component
         CageCounter.SetUp(counter, uiCounterPanelData, lives);
     }
 
+    /// <summary>
+    /// A panel going with its board (a scene change) drops what it put in the class-wide lists, its claimed cells
+    /// and its trapped tiles, so that they do not outlive the board; no flag is written back, the tiles go too.
+    /// </summary>
+    private void ForgetClaims()
+    {
+        foreach (var cached in affectedPieces) alreadyBlockedPieces.Remove(cached.piece);
+        foreach (var cached in trapedTiles)
+        {
+            alreadyBlockedTiles.Remove(cached.tile);
+            CachedTileProperties.allCachedTiles.Remove(cached.tile);
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (uiCounterPanelInstance.IsAlive()) uiCounterPanelInstance!.Destroy();
         RemoveAllListeners();
+        if (!released) ForgetClaims();
         allCagePanels.Remove(this);
         if (subscribed)
         {
