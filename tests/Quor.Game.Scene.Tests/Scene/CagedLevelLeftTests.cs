@@ -2,12 +2,14 @@ using System.Runtime.CompilerServices;
 using Quor.Game.Tests.Board.Flow;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
+using QuorCasual.DevTools;
 
 namespace Quor.Game.Tests.Scene;
 
 /// <summary>
-/// A level with cages still up, left for another scene: the cages' class-wide lists must not keep the gone board's
-/// cells and tiles, nor keep them alive, and the level opened again sets its cages up as the first time.
+/// A level with cages, left for another scene with its cages still up or played to its end: the cages' class-wide
+/// lists must not keep the gone board's cells and tiles, nor keep them alive, and the level opened again sets its
+/// cages up as the first time.
 /// </summary>
 public sealed class CagedLevelLeftTests : BoardSceneTest
 {
@@ -26,12 +28,19 @@ public sealed class CagedLevelLeftTests : BoardSceneTest
     }
 
     [Theory]
-    [InlineData(IRREGULAR_CAGES)]
-    [InlineData(SQUARE_CAGES)]
-    public void Leaving_a_level_with_its_cages_up_leaves_nothing_of_its_board_in_the_cage_lists(int number)
+    [InlineData(IRREGULAR_CAGES, false)]
+    [InlineData(SQUARE_CAGES, false)]
+    [InlineData(IRREGULAR_CAGES, true)]
+    public void A_level_left_with_its_cages_up_or_played_to_its_end_leaves_nothing_of_its_board_in_the_cage_lists(int number, bool playedToItsEnd)
     {
+        if (playedToItsEnd) UseAutoplay();
         Open(number);
         Assert.NotEmpty(number == IRREGULAR_CAGES ? IrregularCagePanel.alreadyBlockedTiles : CagePanel.alreadyBlockedTiles);
+        if (playedToItsEnd)
+        {
+            host.World.FindFirst<AutoplayDriver>()!.quitWhenDone = false;
+            Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, 12_000), "the level did not end");
+        }
         Leave();
         Assert.Empty(IrregularCagePanel.allCagePanels);
         Assert.Empty(IrregularCagePanel.alreadyBlockedTiles);
