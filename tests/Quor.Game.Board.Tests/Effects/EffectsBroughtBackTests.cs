@@ -11,19 +11,8 @@ namespace Quor.Game.Tests.Board.Effects;
 /// The sweeps and blasts made ahead as a board loads and brought back once destroyed: made ahead they never lived (no
 /// count, event, lock or seed); brought back they look and work as new ones, and launching one allocates nothing.
 /// </summary>
-public class EffectsBroughtBackTests : SpecialFixture
+public class EffectsBroughtBackTests : EffectsFixture
 {
-    private static readonly object[] Flat = { 0f };
-
-    private void Start()
-    {
-        PlaySpecial(false, EffectBoards.NoMatch7());
-        Settle();
-        FreezeGravity();
-    }
-
-    private static int Waiting(ObjectTemplate template) => World.Current.ParkedCount(template) + World.Current.SpareCount(template);
-
     /// <summary>Fires a special tile as the tile itself does, with its effect brought back.</summary>
     private static DestroyEffect Fire(AbstractTile tile)
     {

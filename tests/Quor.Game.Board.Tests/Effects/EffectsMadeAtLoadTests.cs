@@ -10,19 +10,8 @@ namespace Quor.Game.Tests.Board.Effects;
 /// make, the tile events' handler of the effects' claims, and the room of a blast's routines; and a crystal bomb's
 /// effect brought back, which ends through its own handler as a new one does.
 /// </summary>
-public class EffectsMadeAtLoadTests : SpecialFixture
+public class EffectsMadeAtLoadTests : EffectsFixture
 {
-    private static readonly object[] Flat = { 0f };
-
-    private void Start()
-    {
-        PlaySpecial(false, EffectBoards.NoMatch7());
-        Settle();
-        FreezeGravity();
-    }
-
-    private static int Waiting(ObjectTemplate template) => World.Current.ParkedCount(template) + World.Current.SpareCount(template);
-
     [Fact]
     public void Every_combination_of_the_board_has_its_effect_made_ahead_and_none_of_them_lived()
     {
