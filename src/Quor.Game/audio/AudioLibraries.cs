@@ -105,12 +105,9 @@ public class BasicTileAudioLibrary : AbstractAudioLibrary
         subscribed = false;
     }
 
-    private void HandleOnStartGame(int board)
-    {
-        gameStarted = true;
-        if (subscribed) Match3Logic.OnStartGame -= startGame;
-        subscribed = false;
-    }
+    // The library stays subscribed until it goes: leaving in the middle of the start of the game made the event copy its
+    // list of handlers, one for each tile of the board. Starting again later (the next board) finds it started already.
+    private void HandleOnStartGame(int board) => gameStarted = true;
 
     /// <summary>Fills the free-fall events from the normal ones, then empty events from the tile type's defaults.</summary>
     public void CompleteEvents()

@@ -245,6 +245,35 @@ public class CrystalCombinationTests : BoardFixture
         Assert.Equal(0, DestroyEffect.LivingEffects);
         Assert.False(bomb.IsAlive());
     }
+
+    [Fact]
+    public void A_second_crystal_bomb_with_bomb_again_launches_a_blast_at_each_of_its_three_targets()
+    {
+        Build("1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2");
+        demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Concat(EffectTemplates.SpecialTiles()).ToArray();
+        new Quor.Engine.Objects.SceneObject("AISearch").Add<AISearchController>();
+        var blasts = 0;
+        var launchSounds = 0;
+        DestroyEffect.OnDestroyEffectCreated += e => { if (e is QuorDestroyEffect_Bomb) blasts++; };
+        DestroyEffect.OnDestroyEffectSFXRequested += (e, step) => { if (e is AbstractQuorDestroyEffect_CrystalBomb && step == 0) launchSounds++; };
+        for (var round = 1; round <= 2; round++)
+        {
+            // The second round's chain runs on the steps the first gave back: its magnets count from the first again.
+            var bomb = (BombTile)demo.renderer.SpawnSpecificTileAt(new BoardCoord(0, 0), TileTypeAsset.BOMB, 2, false);
+            host.Step(3);
+            blasts = launchSounds = 0;
+            Assert.True(VirtualTilesCombiner.CombineWithVirtualTile(P(0, 0), TileTypeAsset.CRYSTALBOMB, 2));
+            var effect = host.World.FindFirst<AbstractQuorDestroyEffect_CrystalBomb>()!;
+            Assert.Same(bomb, effect.theOtherTile);
+            var crystal = effect.ownerTile!;
+            host.RunSeconds(5f);
+            Assert.Equal(1, launchSounds);
+            Assert.Equal(3, blasts);
+            Assert.Equal(0, DestroyEffect.LivingEffects);
+            Assert.False(bomb.IsAlive());
+            Assert.False(crystal.IsAlive());
+        }
+    }
 }
 
 public class ColorBombTargetTests : BoardFixture

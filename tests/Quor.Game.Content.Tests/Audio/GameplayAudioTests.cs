@@ -116,6 +116,34 @@ public class GameplayAudioTests : PlayFixture
     }
 
     [Fact]
+    public void A_tile_library_made_before_the_start_stays_silent_until_it_and_plays_through_later_starts_until_it_goes()
+    {
+        Build("1");
+        Listen();
+        var listeners = Match3Logic.onStartGame.Count;
+        BasicTileAudioLibrary Library(string name)
+        {
+            var library = new SceneObject(name).Add<BasicTileAudioLibrary>();
+            library.autoEvents = new SceneObject("no defaults").Add<AutoAssignAudioEvents>();
+            library.created = name;
+            return library;
+        }
+        var kept = Library("kept");
+        var gone = Library("gone");
+        host.World.DestroyImmediate(gone.SceneObject);
+        Assert.Equal(listeners + 1, Match3Logic.onStartGame.Count);
+        kept.ReproduceCreatedAudio();
+        Assert.Empty(sounds);
+
+        Match3Logic.RaiseStartGame(0);
+        Match3Logic.RaiseStartGame(1);      // the next board's start
+        kept.ReproduceCreatedAudio();
+        Assert.Equal(["kept"], sounds);
+        host.World.DestroyImmediate(kept.SceneObject);
+        Assert.Equal(listeners, Match3Logic.onStartGame.Count);
+    }
+
+    [Fact]
     public void The_robot_combo_index_cycles_one_to_three_and_plays_nothing()
     {
         Build("1");

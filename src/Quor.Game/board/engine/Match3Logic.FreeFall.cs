@@ -23,6 +23,10 @@ public sealed partial class Match3Logic
         public bool callFreeFallEvent = true;
         public bool freeFalling;
         private bool subscribedFinished;
+        // Made with the state, so waiting for the settled board makes no delegate.
+        private readonly Action finished;
+
+        public FreeFallState() => finished = FreeFallFinished;
 
         // The pauses are kept and yielded again (a wait is read when yielded), and the lists are filled anew each round.
         private static readonly SecondsWait firstPowerTilePause = Wait.Seconds(FIRST_POWER_TILE_PAUSE);
@@ -81,7 +85,7 @@ public sealed partial class Match3Logic
                 yield return afterLastPiecePause;
                 yield return roundRoutine = logic.StartRoutine(DestroyAllTriggerTiles(true), roundRoutine);
             }
-            if (!subscribedFinished) OnStableBoard += FreeFallFinished;
+            if (!subscribedFinished) OnStableBoard += finished;
             subscribedFinished = true;
             logic.IsBoardStable = false;
             logic.TryCheckStableBoard();
@@ -243,7 +247,7 @@ public sealed partial class Match3Logic
 
         public void Unsubscribe()
         {
-            if (subscribedFinished) OnStableBoard -= FreeFallFinished;
+            if (subscribedFinished) OnStableBoard -= finished;
             subscribedFinished = false;
         }
     }

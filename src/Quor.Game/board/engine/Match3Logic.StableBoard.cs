@@ -19,7 +19,7 @@ public sealed partial class Match3Logic
         {
             if (isBoardStable == value) return;
             isBoardStable = value;
-            if (value) OnStableBoard?.Invoke();
+            if (value) RaiseStableBoard();
             else OnUnstableBoard?.Invoke();
         }
     }

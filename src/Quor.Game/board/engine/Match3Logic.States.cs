@@ -140,6 +140,14 @@ public sealed partial class Match3Logic
         private int waitRun;
         private bool subscribedTryWin;
         private bool subscribedCheckStable;
+        // Made with the state, so joining the settling of the board makes no delegate.
+        private readonly Action tryWin, checkStableToWin;
+
+        public LoseConditionReached()
+        {
+            tryWin = TryWinByPendingAction;
+            checkStableToWin = TryCheckStableBoardToWin;
+        }
 
         public override void Enter(Hashtable? parameters)
         {
@@ -185,14 +193,14 @@ public sealed partial class Match3Logic
 
         public void TryWinByPendingAction()
         {
-            if (subscribedTryWin) OnStableBoard -= TryWinByPendingAction;
+            if (subscribedTryWin) OnStableBoard -= tryWin;
             subscribedTryWin = false;
             var logic = Logic;
             if (CheckAnyTilePendingAction())
             {
                 logic.IsBoardStable = false;
                 logic.TryCheckStableBoard();
-                if (!subscribedCheckStable) OnStableBoard += TryCheckStableBoardToWin;
+                if (!subscribedCheckStable) OnStableBoard += checkStableToWin;
                 subscribedCheckStable = true;
                 return;
             }
@@ -207,12 +215,12 @@ public sealed partial class Match3Logic
 
         public void TryCheckStableBoardToWin()
         {
-            if (subscribedCheckStable) OnStableBoard -= TryCheckStableBoardToWin;
+            if (subscribedCheckStable) OnStableBoard -= checkStableToWin;
             subscribedCheckStable = false;
             var logic = Logic;
             logic.IsBoardStable = false;
             logic.TryCheckStableBoard();
-            if (!subscribedTryWin) OnStableBoard += TryWinByPendingAction;
+            if (!subscribedTryWin) OnStableBoard += tryWin;
             subscribedTryWin = true;
         }
 
@@ -242,8 +250,8 @@ public sealed partial class Match3Logic
         public void Unsubscribe()
         {
             waitRun++;
-            if (subscribedTryWin) OnStableBoard -= TryWinByPendingAction;
-            if (subscribedCheckStable) OnStableBoard -= TryCheckStableBoardToWin;
+            if (subscribedTryWin) OnStableBoard -= tryWin;
+            if (subscribedCheckStable) OnStableBoard -= checkStableToWin;
             subscribedTryWin = subscribedCheckStable = false;
         }
     }
@@ -256,6 +264,14 @@ public sealed partial class Match3Logic
     {
         private bool subscribedTry;
         private bool subscribedRegister;
+        // Made with the state, so joining the settling of the board makes no delegate.
+        private readonly Action tryWin, registerWin;
+
+        public WinGameState()
+        {
+            tryWin = TryWinGame;
+            registerWin = RegisterWinOnTileActionEnd;
+        }
 
         public override void Enter(Hashtable? parameters)
         {
@@ -265,19 +281,19 @@ public sealed partial class Match3Logic
 
         public void TryWinGame()
         {
-            if (subscribedTry) OnStableBoard -= TryWinGame;
+            if (subscribedTry) OnStableBoard -= tryWin;
             subscribedTry = false;
             var logic = Logic;
             logic.IsBoardStable = false;
             logic.TryCheckStableBoard();
-            if (!subscribedRegister) OnStableBoard += RegisterWinOnTileActionEnd;
+            if (!subscribedRegister) OnStableBoard += registerWin;
             subscribedRegister = true;
             RaiseTryToWinGame();
         }
 
         public void RegisterWinOnTileActionEnd()
         {
-            if (subscribedRegister) OnStableBoard -= RegisterWinOnTileActionEnd;
+            if (subscribedRegister) OnStableBoard -= registerWin;
             subscribedRegister = false;
             StableBoardWin();
         }
@@ -296,8 +312,8 @@ public sealed partial class Match3Logic
 
         public void Unsubscribe()
         {
-            if (subscribedRegister) OnStableBoard -= RegisterWinOnTileActionEnd;
-            if (subscribedTry) OnStableBoard -= TryWinGame;
+            if (subscribedRegister) OnStableBoard -= registerWin;
+            if (subscribedTry) OnStableBoard -= tryWin;
             subscribedRegister = subscribedTry = false;
         }
     }

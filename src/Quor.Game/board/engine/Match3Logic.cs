@@ -51,7 +51,14 @@ public sealed partial class Match3Logic : Component
     private AbstractWinCondition? subscribedWin;
 
     // ---- Class-wide events (raised synchronously, in subscription order) ----
-    public static event Action? OnStableBoard;
+    // The win and lose states join and leave it as the board settles, a handler often leaving inside the call: the
+    // list changes without copying.
+    internal static readonly HandlerList<Action> onStableBoard = new();
+    public static event Action? OnStableBoard
+    {
+        add => onStableBoard.Add(value);
+        remove => onStableBoard.Remove(value);
+    }
     public static event Action? OnUnstableBoard;
     public static event Action<int>? OnFreeFallPieceCreated;
     public static event Action? OnLevelPreLoaded;
@@ -259,6 +266,11 @@ public sealed partial class Match3Logic : Component
         foreach (var handler in call.Handlers) handler(d, t);
     }
     internal static void RaiseShowObjectivePanel() => OnShowObjectivePanel?.Invoke();
+    private static void RaiseStableBoard()
+    {
+        using var call = onStableBoard.Begin();
+        foreach (var handler in call.Handlers) handler();
+    }
     internal static void RaiseStartGame(int index)
     {
         using var call = onStartGame.Begin();

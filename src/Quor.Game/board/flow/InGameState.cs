@@ -2,6 +2,7 @@ using System.Collections;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using TamblinGames.Core.Utils;
 using TamblinGames.StatesMachine;
 
 namespace QuorCasual.Game.Match3Engine.GameFlow;
@@ -45,6 +46,7 @@ public sealed class InGameState : GameFlowState
     {
         base.Init();
         isGameContinue = false;
+        StartGameSteps.Reserve(1);
         if (subscribed) return;
         Match3Logic.OnEndBoard += HandleOnEndBoard;
         Match3Logic.OnCurrentBoardCleaned += HandleOnCurrentBoardCleaned;
@@ -156,7 +158,7 @@ public sealed class InGameState : GameFlowState
 
     public void HandleOnStartGame(int board)
     {
-        if (!CheckNullOwner()) Run(StartGame(board));
+        if (!CheckNullOwner() && myOwner.IsAlive()) myOwner!.RunRoutine(StartGameSteps.For(this, board));
     }
 
     /// <summary>
@@ -216,12 +218,31 @@ public sealed class InGameState : GameFlowState
 
     // ---- Steps ----
 
-    public IEnumerator StartGame(int boardNumber)
+    /// <summary>At the end of the frame the board's game started in, its start actions run, or the input is released.</summary>
+    private sealed class StartGameSteps : PooledSteps<StartGameSteps, InGameState>
     {
-        yield return Wait.EndOfFrame;
-        var list = ActionsAfterStartGame(boardNumber);
-        if (list != null && list.HasActions) LaunchActionsAfterStartGame(boardNumber);
-        else if (BoardEngineLinks.Manager?.tileSwitchInput != null) ReleaseInput();
+        private int board;
+
+        public static StartGameSteps For(InGameState state, int board)
+        {
+            var s = For(state);
+            s.board = board;
+            return s;
+        }
+
+        protected override bool Step()
+        {
+            if (StepIndex == 0)
+            {
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            var state = Owner;
+            var list = state.ActionsAfterStartGame(board);
+            if (list != null && list.HasActions) state.LaunchActionsAfterStartGame(board);
+            else if (BoardEngineLinks.Manager?.tileSwitchInput != null) state.ReleaseInput();
+            return false;
+        }
     }
 
     public IEnumerator LoseConditionReached()

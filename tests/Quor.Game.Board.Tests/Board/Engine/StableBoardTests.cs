@@ -162,6 +162,31 @@ public class StableBoardTests : EngineFixture
     }
 
     [Fact]
+    public void The_settled_board_calls_in_subscription_order_those_present_when_it_settled()
+    {
+        Quiet();
+        Action? second = null;
+        Action late = () => events.Add("late");
+        Action first = () =>
+        {
+            events.Add("first");
+            Match3Logic.OnStableBoard -= second;
+            Match3Logic.OnStableBoard += late;
+        };
+        second = () => events.Add("second");
+        Match3Logic.OnStableBoard += first;
+        Match3Logic.OnStableBoard += second;
+        Logic.IsBoardStable = true;
+        // One removed during the call still runs in it; one added joins from the next.
+        Assert.Equal(new[] { "stable", "first", "second" }, events);
+        events.Clear();
+        Match3Logic.OnStableBoard -= first;
+        Logic.IsBoardStable = false;
+        Logic.IsBoardStable = true;
+        Assert.Equal(new[] { "unstable", "stable", "late" }, events);
+    }
+
+    [Fact]
     public void A_paused_game_does_not_progress_a_running_check()
     {
         Quiet();

@@ -102,6 +102,23 @@ public sealed class LevelFlowTests : EngineFixture
         Assert.True(Input.isActive);
     }
 
+    [Fact]
+    public void The_next_boards_start_runs_that_boards_start_actions_at_the_end_of_its_frame()
+    {
+        Flow();
+        var first = Register("F", a => flow.AddActionAfterStartGame(0, a));
+        var second = Register("F", a => flow.AddActionAfterStartGame(1, a));
+        flow.ChangeStateToInGame();
+        host.Step(3);
+        flow.FinishOneActionAfterStartGame(0);
+        Assert.True(Input.isActive);
+        Match3Logic.RaiseStartGame(1);
+        Assert.Empty(second);
+        host.Step();
+        Assert.Single(first);
+        Assert.Single(second);
+    }
+
     private sealed class SoftLoseOffer
     {
         public int shown;
