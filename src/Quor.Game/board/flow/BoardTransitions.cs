@@ -140,6 +140,7 @@ public class RenderCameraFade : Component
 
     private Routine? pending;
     private readonly List<Renderer> image = new();
+    private readonly List<float> imageAlpha = new();
     private readonly List<Renderer> found = new();
     private readonly Dictionary<Renderer, float> ownAlpha = new();
     private Board? imageBoard;
@@ -241,6 +242,7 @@ public class RenderCameraFade : Component
         var room = found.Count + found.Count / 4;
         found.EnsureCapacity(room);
         image.EnsureCapacity(room);
+        imageAlpha.EnsureCapacity(room);
         ownAlpha.EnsureCapacity(ownAlpha.Count + room);
         found.Clear();
     }
@@ -255,6 +257,7 @@ public class RenderCameraFade : Component
         if (!ReferenceEquals(board, imageBoard)) ownAlpha.Clear();
         imageBoard = board;
         image.Clear();
+        imageAlpha.Clear();
         if (board == null) return;
         // Kept buffers: the second fade of a board looks through the same renderers without building anything.
         found.Clear();
@@ -262,8 +265,9 @@ public class RenderCameraFade : Component
         foreach (var renderer in found)
         {
             if (!withTiles && renderer.GetInParent<AbstractTile>(true) != null) continue;
-            if (!ownAlpha.ContainsKey(renderer)) ownAlpha[renderer] = AlphaOf(renderer);
+            if (!ownAlpha.TryGetValue(renderer, out var own)) ownAlpha[renderer] = own = AlphaOf(renderer);
             image.Add(renderer);
+            imageAlpha.Add(own);
         }
         found.Clear();
     }
@@ -271,8 +275,9 @@ public class RenderCameraFade : Component
     public void SetAlpha(float alpha)
     {
         material.SetFloat(ALPHA, alpha);
-        foreach (var renderer in image)
-            if (renderer.IsAlive() && ownAlpha.TryGetValue(renderer, out var own)) SetAlphaOf(renderer, own * alpha);
+        // Each renderer's own opacity lies beside it, so a fade frame looks nothing up.
+        for (var i = 0; i < image.Count; i++)
+            if (image[i].IsAlive()) SetAlphaOf(image[i], imageAlpha[i] * alpha);
     }
 
     public float Alpha => material.GetFloat(ALPHA);

@@ -43,6 +43,39 @@ public class BoardTransitionTests : PlayFixture
         Assert.Equal(1f, fade.Alpha, 3);
     }
 
+    [Fact]
+    public void Each_board_renderer_fades_from_its_own_opacity_and_a_later_fade_in_brings_that_opacity_back()
+    {
+        Play("1 2 3", "2 3 1", "3 1 2");
+        var board = BoardEngineLinks.Manager!.ActiveBoard!;
+        var frame = new SceneObject("Frame");
+        frame.Transform.SetParent(board.Transform, false);
+        var half = frame.Add<SpriteRenderer>();
+        half.Color = half.Color.WithAlpha(0.5f);
+        var full = new SceneObject("Glow");
+        full.Transform.SetParent(board.Transform, false);
+        var whole = full.Add<SpriteRenderer>();
+        var tile = demo.grid[0, 0]!.Tile!.GetInChildren<SpriteRenderer>(true)!;
+        tile.Color = tile.Color.WithAlpha(0.8f);
+        var fade = new SceneObject("Fade").Add<RenderCameraFade>();
+
+        fade.DoFadeOut(0.5f);
+        host.Step(10);
+        Assert.InRange(fade.Alpha, 0.05f, 0.95f);
+        Assert.Equal(0.5f * fade.Alpha, half.Color.A, 3);
+        Assert.Equal(fade.Alpha, whole.Color.A, 3);
+        Assert.Equal(0.8f * fade.Alpha, tile.Color.A, 3);
+        host.Step(40);
+        Assert.Equal(0f, half.Color.A, 3);
+
+        // The fade in leaves the tiles out; the others go back to the opacity they had before the first fade.
+        fade.DoFadeIn(0.5f);
+        host.Step(40);
+        Assert.Equal(0.5f, half.Color.A, 3);
+        Assert.Equal(1f, whole.Color.A, 3);
+        Assert.Equal(0f, tile.Color.A, 3);
+    }
+
     public static TheoryData<Match3BoardAlign.AlignType, bool, float, float> Alignments => new()
     {
         { Match3BoardAlign.AlignType.None, true, 0f, 0f },
