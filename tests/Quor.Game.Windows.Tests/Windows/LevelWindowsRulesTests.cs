@@ -1,5 +1,7 @@
 using Core.Json.Levels;
 using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Engine.UI;
 using Quor.Game.Tests.Content;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
@@ -138,6 +140,51 @@ public sealed class LevelWindowsRulesTests : ContentTest
     [InlineData(3, 45f)]
     [InlineData(5, 25f)]
     public void The_goal_list_spacing_fits_the_number_of_rows(int rows, float? spacing) => Assert.Equal(spacing, TargetGoalUIConfigurator.SpacingFor(rows));
+
+    public static TheoryData<string, int, bool, bool> GoalLists => new()
+    {
+        // groups, goals in each, groups keep their template's width, the list shrinks
+        { "single", 1, true, false },
+        { "single,single", 1, true, false },
+        { "multi,multi", 2, false, false }, // two wide groups run 46 past the pop-up
+        { "single,single,single", 1, false, false }, // three titled groups are narrowed to their titles
+        { "multi,multi,multi", 1, false, false },
+        { "multi", 6, false, true }, // six goals in one group are wider than the group and the pop-up
+    };
+
+    [Theory]
+    [MemberData(nameof(GoalLists))]
+    public void The_goal_list_fits_its_groups_into_the_pop_up(string groups, int goalsEach, bool keepWidths, bool shrinks)
+    {
+        LevelWindows.Install();
+        var panel = new SceneObject("Panel");
+        panel.Add<RectTransform>().SizeDelta = new System.Numerics.Vector2(900, 400);
+        var list = LevelWindows.GoalList(panel, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(860, 300), null);
+        list.goalsConfigurator = list.Get<TargetGoalUIConfigurator>()!;
+        var picture = new Sprite(new Texture(4, 4), (0, 0, 4, 4), new System.Numerics.Vector2(0.5f));
+        var titles = new[] { "Collect", "Destroy", "Bring down" };
+        var ids = groups.Split(',');
+        for (var i = 0; i < ids.Length; i++)
+            list.goalsConfigurator.AddGoalType(ids[i], titles[i], Enumerable.Range(0, goalsEach).Select(_ => new QuantitySprite("5", picture)).ToList());
+        var before = list.goalsConfigurator.goalsList.Select(g => g.Get<RectTransform>()!.SizeDelta.X).ToList();
+        list.FitToWidth();
+
+        var layout = list.goalsConfigurator.horizontalLayoutGroup!;
+        var scale = list.Transform.LocalScale;
+        Assert.Equal(scale.X, scale.Y);
+        Assert.Equal(shrinks, scale.X < 1f);
+        Assert.True(layout.PreferredWidth * scale.X <= 860.01f, $"{layout.PreferredWidth} at {scale.X}");
+        Assert.Equal(goalsEach * before.Count, list.GetAllInChildren<GoalUIItem>().Count(r => r.SceneObject.ActiveInHierarchy));
+        var after = list.goalsConfigurator.goalsList.Select(g => g.Get<RectTransform>()!.SizeDelta.X).ToList();
+        Assert.Equal(keepWidths, before.SequenceEqual(after));
+        foreach (var group in list.goalsConfigurator.goalsList)
+        {
+            var bundle = group.Get<TargetGoalUIBundleItem>()!;
+            var width = group.Get<RectTransform>()!.SizeDelta.X;
+            Assert.True(bundle.contentTransform!.Owner.Get<HorizontalLayoutGroup>()!.PreferredWidth <= width, "a group holds its rows");
+            Assert.True(bundle.titleText!.PreferredWidth <= width, "a group holds its title");
+        }
+    }
 
     // ---- Playing and tiers ----
 

@@ -84,6 +84,49 @@ public sealed class TargetGoalUIWrapper : Component
             foreach (var group in groups)
                 goalsConfigurator.AddGoalType(group.id, group.title, CopyQuantities(group.goals, SaveGame.QuorMemoryCard.CurrentMap, context.LevelNumber, boardIndex));
         goalsConfigurator.AdjustHorizontalSpacing();
+        FitToWidth();
+    }
+
+    /// <summary>Room kept on both sides of a group's title or rows when groups are narrowed to fit.</summary>
+    public const float GROUP_MARGIN = 20f;
+
+    /// <summary>
+    /// Fits the groups side by side into the list's width: each group is widened to its rows; when they are wider
+    /// than the list, each is narrowed to what its title and rows take; when they still are, the list shrinks evenly.
+    /// Three groups, or a group of many goals, would otherwise run past the pop-up's edges.
+    /// </summary>
+    public void FitToWidth()
+    {
+        var layout = goalsConfigurator?.horizontalLayoutGroup;
+        var rect = Get<RectTransform>();
+        if (goalsConfigurator == null || layout == null || rect == null) return;
+        var room = rect.SizeDelta.X;
+        foreach (var group in goalsConfigurator.goalsList)
+            if (Rows(group) is { } rows && rows.PreferredWidth > WidthOf(group)) SetWidth(group, rows, rows.PreferredWidth);
+        if (layout.PreferredWidth > room)
+            foreach (var group in goalsConfigurator.goalsList)
+                if (Rows(group) is { } rows) SetWidth(group, rows, Math.Min(WidthOf(group), Math.Max(rows.PreferredWidth, TitleWidth(group)) + 2 * GROUP_MARGIN));
+        var width = layout.PreferredWidth;
+        var scale = width > room && width > 0f ? room / width : 1f;
+        Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+    }
+
+    private static HorizontalLayoutGroup? Rows(SceneObject group) =>
+        group.IsAlive() ? group.Get<TargetGoalUIBundleItem>()?.contentTransform?.Owner.Get<HorizontalLayoutGroup>() : null;
+
+    private static float WidthOf(SceneObject group) => group.Get<RectTransform>()?.SizeDelta.X ?? 0f;
+
+    private static float TitleWidth(SceneObject group)
+    {
+        var bundle = group.Get<TargetGoalUIBundleItem>();
+        var title = bundle?.titleText is { } t && t.SceneObject.ActiveSelf ? t : bundle?.titleTextNonRomanic;
+        return title?.PreferredWidth ?? 0f;
+    }
+
+    private static void SetWidth(SceneObject group, HorizontalLayoutGroup rows, float width)
+    {
+        if (group.Get<RectTransform>() is { } box) box.SizeDelta = new System.Numerics.Vector2(width, box.SizeDelta.Y);
+        rows.RectTransform.SizeDelta = new System.Numerics.Vector2(width, rows.RectTransform.SizeDelta.Y);
     }
 
     /// <summary>Copies of a group's records; level 27 of "Velmoran", board 0, reads 14 in the first and 9 in the third.</summary>
