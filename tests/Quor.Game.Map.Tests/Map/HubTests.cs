@@ -66,6 +66,25 @@ public sealed class HubTests : AppTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void An_arrow_hides_the_planet_hologram_and_brings_it_back_for_the_chapter_chosen(bool next)
+    {
+        var hub = Hub();
+        host.RunSeconds(2f);
+        // The game's utility object is up in play, so the hologram's return is a timed call by name.
+        Assert.NotNull(QuorCasual.Utils.HalvaneUtils.Instance);
+        var logic = Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!;
+        if (next) logic.RightButton();
+        else logic.LeftButton();
+        host.RunSeconds(1f);
+        Assert.True(hub.planetAnimator!.GetBool(HubHologram.IN));
+        Assert.True(hub.lightAnimator!.GetBool(HubHologram.IN));
+        Assert.Equal(1f, hub.planetAnimator.shown);
+        Assert.False(Logged("is not a registered method"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void The_planet_state_is_entered_once_after_the_later_of_scene_load_and_blend(bool loadFirst)
     {
         var hub = Hub();
