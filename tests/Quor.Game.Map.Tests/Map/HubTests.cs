@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Input;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Game.Tests.App;
@@ -61,6 +62,53 @@ public sealed class HubTests : AppTest
         var tips = new[] { beam.mesh!.Vertices[1] + head, beam.mesh.Vertices[2] + head }.OrderBy(v => v.X).ToArray();
         Assert.True(Vector3.Distance(sides[0], tips[0]) < 0.01f && Vector3.Distance(sides[1], tips[1]) < 0.01f, "tips " + tips[0] + " " + tips[1] + ", sides " + sides[0] + " " + sides[1]);
         Assert.All(beam.mesh.Vertices.Skip(4), v => Assert.Equal(Vector3.Zero, v));
+    }
+
+    [Fact]
+    public void Back_in_the_hub_opens_the_quit_question_back_again_closes_it_and_back_over_options_does_nothing()
+    {
+        Hub();
+        // The back key waits for the loading screen to go.
+        host.RunSeconds(3f);
+        var keys = new VirtualInputSource();
+        InputSystem.Current.Source = keys;
+        void Back()
+        {
+            keys.PressKey(Key.Escape);
+            host.Step();
+            keys.ReleaseKey(Key.Escape);
+            host.Step();
+        }
+        Back();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.DialogPopup && Windows.IsReady, 300), "Escape in the hub asked nothing");
+        Assert.Equal(WindowContext.Dialog_QuitApp, Windows.CurrentPopup!.WindowViewConfigurator!.Configuration!.Context);
+        Back();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300), "Escape left the quit question open");
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.OpenOptionsWindow();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.OptionsPopup && Windows.IsReady, 300));
+        Back();
+        host.Step(30);
+        Assert.Equal(WindowId.OptionsPopup, Windows.CurrentPopup?.WindowId);
+        Assert.False(World.Current.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_arrow_hides_the_planet_hologram_and_brings_it_back_for_the_chapter_chosen(bool next)
+    {
+        var hub = Hub();
+        host.RunSeconds(2f);
+        // The game's utility object is up in play, so the hologram's return is a timed call by name.
+        Assert.NotNull(QuorCasual.Utils.HalvaneUtils.Instance);
+        var logic = Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!;
+        if (next) logic.RightButton();
+        else logic.LeftButton();
+        host.RunSeconds(1f);
+        Assert.True(hub.planetAnimator!.GetBool(HubHologram.IN));
+        Assert.True(hub.lightAnimator!.GetBool(HubHologram.IN));
+        Assert.Equal(1f, hub.planetAnimator.shown);
+        Assert.False(Logged("is not a registered method"));
     }
 
     [Theory]

@@ -103,6 +103,9 @@ public sealed class PathInfo : Component
 /// </summary>
 public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
 {
+    // The hologram comes back by a timed call after a chapter change.
+    static MekkanBayFSM() => MethodRegistry.Register<MekkanBayFSM>(nameof(QuickAppearHologram), static h => h.QuickAppearHologram());
+
     public const string FIRST_PLAY_MAP = "Orvessa Level 0";
 
     public Camera? mainCamera;

@@ -341,6 +341,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         options.StretchToParent();
         view.optionsTransform = options.SceneObject;
         view.optionsButton = WindowViews.IconButton(options.SceneObject, "Options", "Settings", new Vector2(410, 700), 130, logic.OpenOptionsWindow);
+        view.optionsButton.SceneObject.Add<HubBackKey>();
         WindowViews.IconButton(options.SceneObject, "Messages", "Mail", new Vector2(260, 700), 110, logic.MessagesButton);
         view.albumUIController = Album.AlbumTemplates.AlbumButton(content, new Vector2(-410, 700), 130, logic.OpenAlbumWindow);
         view.albumButton = view.albumUIController.SceneObject;
@@ -444,4 +445,19 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         loading.SceneObject.SetActive(false);
         root.FindChild("Backdrop")?.SetActive(false);
     }
+}
+
+/// <summary>
+/// The hub's back key, kept on its options button: in the hub without a map and without pop-ups it opens the
+/// quit question, and closes it again while it is the current pop-up. A press of its own does nothing.
+/// </summary>
+public sealed class HubBackKey : GUIInput
+{
+    protected override void OnCreate()
+    {
+        isBackButton = true;
+        base.OnCreate();
+    }
+
+    public override void Action() { }
 }
