@@ -287,6 +287,8 @@ public static class CharacterTemplates
             .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.3f, new Vector3(0, 0.9f, 0)).Key(0.6f, Vector3.Zero).Key(0.8f, Vector3.Zero))
             .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(SCALE * 1.12f, SCALE * 0.86f, 1)).Key(0.2f, s).Key(0.6f, s)
                 .Key(0.68f, new Vector3(SCALE * 1.1f, SCALE * 0.9f, 1)).Key(0.8f, s));
+        // The thief says its line in its theft; the quake, the thrower and the splash say theirs as their hop starts.
+        if (creature is Creature.Earthquake or Creature.SpawnAndThrow or Creature.WaterSplash) act.AddEventAtSeconds(0.05f, nameof(CharacterBehaviour.DoSound));
         var hit = new AnimationClip("Hit", 0.4f)
             .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.1f, new Vector3(0, 0, 10)).Key(0.25f, new Vector3(0, 0, -6)).Key(0.4f, Vector3.Zero));
         var die = new AnimationClip("Die", 1.2f)

@@ -33,6 +33,38 @@ public class CreatureTests : MechanicsFixture
         return string.Join(" / ", rows);
     }
 
+    // ---- Voices ----
+
+    public static TheoryData<string, string, int> Voices => new()
+    {
+        { "grondel-character", "GrondelVoice", 1 },
+        { "pyxa-character", "PyxaVoice", 1 },
+        { "murlo-character", "MurloVoice", 1 },
+        // The thief says its line in its theft, not in its hop.
+        { "sovri-character", "SovriVoice", 0 },
+    };
+
+    [Theory, MemberData(nameof(Voices))]
+    public void A_creature_says_its_own_line_once_as_its_action_hop_plays(string template, string voice, int said)
+    {
+        global::CharacterTemplates.RegisterResources();
+        var character = Quor.Engine.Assets.ResourceLibrary.Instantiate(template)!.Get<CharacterBehaviour>()!;
+        var heard = new List<string>();
+        void Hear(string name, QuorCasual.Audio.MasterSoundManager.EventOption _) => heard.Add(name);
+        global::AudioEventsBroadcaster.EventSent += Hear;
+        try
+        {
+            host.Step();
+            character.myAnimator!.SetTrigger(StealerBehaviour.DO_ACTION_TRIGGER);
+            host.RunSeconds(1.5f);
+        }
+        finally
+        {
+            global::AudioEventsBroadcaster.EventSent -= Hear;
+        }
+        Assert.Equal(said, heard.Count(n => n == voice));
+    }
+
     // ---- Splash ----
 
     public static TheoryData<string, int, int, string, string> Splashes => new()

@@ -18,6 +18,8 @@ public class CharacterBehaviour : Component
     public const string HIT_TRIGGER = "Hit";
     public const string DIE_TRIGGER = "Die";
 
+    static CharacterBehaviour() => MethodRegistry.Register<CharacterBehaviour>(nameof(DoSound), static c => c.DoSound());
+
     public string voiceAudioEvent = "";
     public string hitVoiceAudioEvent = "";
     public string dieVoiceAudioEvent = "";
