@@ -607,6 +607,25 @@ public sealed class FrontEndWindowsTests : AppTest
     }
 
     [Fact]
+    public void The_albums_help_explains_missions_and_closes_back_to_the_album_each_time()
+    {
+        var view = Hub();
+        view.albumUIController!.albumButton!.OnClick.Invoke();
+        var album = Popup<QuorCasual.UI.Album.AlbumPopupWindowLogic>(WindowId.AlbumPopup);
+        for (var time = 0; time < 2; time++)
+        {
+            album.ShowInfo();
+            var help = Popup<MissionCycleWindowLogic>(WindowId.MissionCyclePopup);
+            var texts = help.SceneObject.GetAllInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text).ToList();
+            Assert.Contains("Missions and robots", texts);
+            Assert.Equal(MissionCycleWindowLogic.ParagraphKeys.Length, texts.Count(t => t.Length > 40));
+            Assert.DoesNotContain(texts, t => t.Contains("Coming soon") || t.StartsWith("missioncycle_"));
+            help.ExitButton();
+            Popup<QuorCasual.UI.Album.AlbumPopupWindowLogic>(WindowId.AlbumPopup);
+        }
+    }
+
+    [Fact]
     public void The_publisher_products_window_shows_its_template_unchanged_whatever_it_is_opened_with_and_closes()
     {
         Home();

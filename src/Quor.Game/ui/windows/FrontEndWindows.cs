@@ -24,6 +24,7 @@ public static class FrontEndWindows
         WindowCatalogue.SetContent(WindowId.NextPlanetPopup, MapPictures.BuildNextPlanet);
         WindowCatalogue.SetContent(WindowId.ComingSoonPopup, MapPictures.BuildComingSoon);
         WindowCatalogue.SetContent(WindowId.MissionsPopup, MissionsPopupTemplate.Build);
+        WindowCatalogue.SetContent(WindowId.MissionCyclePopup, MissionCycleWindowLogic.Build);
     }
 
     /// <summary>Gives a pop-up's plain panel the painted look at a size and place.</summary>
