@@ -606,6 +606,25 @@ public sealed class FrontEndWindowsTests : AppTest
         Popup<QuorCasual.UI.Album.AlbumPopupWindowConfigurator>(WindowId.AlbumPopup);
     }
 
+    [Theory]
+    [InlineData(WindowId.EventCharacterLockedPopup, "A robot of the event", "wakes up in the event")]
+    [InlineData(WindowId.EventCharacterLevelupPopup, "Help it grow", "raise its level")]
+    public void An_event_robots_page_says_what_the_event_does_for_it_and_closes_each_time(WindowId page, string title, string text)
+    {
+        Hub();
+        for (var time = 0; time < 2; time++)
+        {
+            Windows.NavigateTo(page, null, NavigationActionPriority.ExecuteWhenReady);
+            var logic = Popup<EventCharacterWindowLogic>(page);
+            var texts = logic.SceneObject.GetAllInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text).ToList();
+            Assert.Contains(title, texts);
+            Assert.Contains(texts, t => t.Contains(text));
+            Assert.Contains("Play", texts);
+            logic.ExitButton();
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        }
+    }
+
     [Fact]
     public void The_albums_help_explains_missions_and_closes_back_to_the_album_each_time()
     {

@@ -25,6 +25,7 @@ public static class FrontEndWindows
         WindowCatalogue.SetContent(WindowId.ComingSoonPopup, MapPictures.BuildComingSoon);
         WindowCatalogue.SetContent(WindowId.MissionsPopup, MissionsPopupTemplate.Build);
         WindowCatalogue.SetContent(WindowId.MissionCyclePopup, MissionCycleWindowLogic.Build);
+        EventCharacterWindowLogic.Install();
     }
 
     /// <summary>Gives a pop-up's plain panel the painted look at a size and place.</summary>

@@ -17,16 +17,58 @@ public sealed class MissionCycleWindowLogic : WindowLogic
 
     public static void Build(SceneObject root)
     {
+        var logic = root.Add<MissionCycleWindowLogic>();
+        TextPanel(root, TITLE_KEY, ParagraphKeys, logic.ExitButton);
+    }
+
+    /// <summary>A painted panel with a title, paragraphs one under the other and a close button; answers the panel.</summary>
+    public static SceneObject TextPanel(SceneObject root, string titleKey, IReadOnlyList<string> paragraphKeys, Action close)
+    {
         var panel = root.FindChild(WindowClips.PanelPath)!.Get<Image>()!;
         FrontEndWindows.PaintPanel(panel, new Vector2(900, 1000), Vector2.Zero);
         var holder = panel.SceneObject;
-        var logic = root.Add<MissionCycleWindowLogic>();
-        WindowViews.Text(holder, "Title", TITLE_KEY, 60, new Vector2(0, 400), 620).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(365, 425), 110, logic.ExitButton);
-        for (var i = 0; i < ParagraphKeys.Length; i++)
+        WindowViews.Text(holder, "Title", titleKey, 60, new Vector2(0, 400), 620).Color = WindowViews.TitleColor;
+        WindowViews.IconButton(holder, "Close", "Close", new Vector2(365, 425), 110, close);
+        for (var i = 0; i < paragraphKeys.Count; i++)
         {
-            var text = WindowViews.Text(holder, "Text " + i, ParagraphKeys[i], 42, new Vector2(0, 190 - i * 230), 760);
+            var text = WindowViews.Text(holder, "Text " + i, paragraphKeys[i], 42, new Vector2(0, 190 - i * 230), 760);
             text.RectTransform.SizeDelta = new Vector2(760, 200);
         }
+        return holder;
+    }
+}
+
+/// <summary>
+/// What the album's play button on a card of the event's robots says when the robot cannot simply be met: a robot
+/// still locked wakes up in the event, a robot already woken grows there. Play enters the event; close goes back.
+/// </summary>
+public sealed class EventCharacterWindowLogic : WindowLogic
+{
+    public WindowId ownId;
+
+    public static readonly (WindowId Id, string Title, string Text)[] Pages =
+    {
+        (WindowId.EventCharacterLockedPopup, "eventcharacter_locked_title", "eventcharacter_locked_text"),
+        (WindowId.EventCharacterLevelupPopup, "eventcharacter_levelup_title", "eventcharacter_levelup_text"),
+    };
+
+    public void ExitButton() => WindowManager.Instance?.ClosePopup(ownId, NavigationActionPriority.ExecuteWhenReady);
+
+    public void PlayButton()
+    {
+        ExitButton();
+        Events.EventsController.GoToEventScene();
+    }
+
+    public static void Install()
+    {
+        foreach (var (id, title, text) in Pages)
+            WindowCatalogue.SetContent(id, root =>
+            {
+                var logic = root.Add<EventCharacterWindowLogic>();
+                logic.ownId = id;
+                var holder = MissionCycleWindowLogic.TextPanel(root, title, new[] { text }, logic.ExitButton);
+                WindowViews.Button(holder, "Play", "album_play_event", new Vector2(0, -330), new Vector2(390, 150), "Green", logic.PlayButton);
+            });
     }
 }
