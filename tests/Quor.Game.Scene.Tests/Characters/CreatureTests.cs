@@ -205,9 +205,21 @@ public class CreatureTests : MechanicsFixture
     {
         Build("1 2", "2 1");
         var (character, bird) = Creature<SkrevvitBehaviour>();
-        bird.DoAction();
-        Assert.True(host.RunUntil(() => bird.IsDead(), 60));
+        character.voiceAudioEvent = "SkrevvitVoice";
+        var heard = new List<string>();
+        void Hear(string name, QuorCasual.Audio.MasterSoundManager.EventOption _) => heard.Add(name);
+        global::AudioEventsBroadcaster.EventSent += Hear;
+        try
+        {
+            bird.DoAction();
+            Assert.True(host.RunUntil(() => bird.IsDead(), 60));
+        }
+        finally
+        {
+            global::AudioEventsBroadcaster.EventSent -= Hear;
+        }
         Assert.Equal(0, bird.inmortalBlockersCount);
+        Assert.Equal(1, heard.Count(n => n == "SkrevvitVoice")); // its call as the turn starts
     }
 
     // ---- The drop collector ----

@@ -88,6 +88,8 @@ public class SkrevvitBehaviour : AbstractBaseBehaviour
 
     public IEnumerator LogicChain()
     {
+        // The bird calls as its turn starts: it has no action clip of its own to say its line in.
+        characterBehaviour?.DoSound();
         currentTile = null;
         SelectCandidateTile();
         actionController?.Disable();
