@@ -60,15 +60,19 @@ public sealed class EventCharacterWindowLogic : WindowLogic
         Events.EventsController.GoToEventScene();
     }
 
+    // Made once: installing again, at a later start in the same process, hands the catalogue the same builders.
+    private static readonly Action<SceneObject>[] builders = Pages.Select(page => (Action<SceneObject>)(root => Build(root, page))).ToArray();
+
     public static void Install()
     {
-        foreach (var (id, title, text) in Pages)
-            WindowCatalogue.SetContent(id, root =>
-            {
-                var logic = root.Add<EventCharacterWindowLogic>();
-                logic.ownId = id;
-                var holder = MissionCycleWindowLogic.TextPanel(root, title, new[] { text }, logic.ExitButton);
-                WindowViews.Button(holder, "Play", "album_play_event", new Vector2(0, -330), new Vector2(390, 150), "Green", logic.PlayButton);
-            });
+        for (var i = 0; i < Pages.Length; i++) WindowCatalogue.SetContent(Pages[i].Id, builders[i]);
+    }
+
+    private static void Build(SceneObject root, (WindowId Id, string Title, string Text) page)
+    {
+        var logic = root.Add<EventCharacterWindowLogic>();
+        logic.ownId = page.Id;
+        var holder = MissionCycleWindowLogic.TextPanel(root, page.Title, new[] { page.Text }, logic.ExitButton);
+        WindowViews.Button(holder, "Play", "album_play_event", new Vector2(0, -330), new Vector2(390, 150), "Green", logic.PlayButton);
     }
 }
