@@ -44,15 +44,13 @@ public sealed class MissionCycleWindowLogic : WindowLogic
 /// </summary>
 public sealed class EventCharacterWindowLogic : WindowLogic
 {
-    public WindowId ownId;
-
     public static readonly (WindowId Id, string Title, string Text)[] Pages =
     {
         (WindowId.EventCharacterLockedPopup, "eventcharacter_locked_title", "eventcharacter_locked_text"),
         (WindowId.EventCharacterLevelupPopup, "eventcharacter_levelup_title", "eventcharacter_levelup_text"),
     };
 
-    public void ExitButton() => WindowManager.Instance?.ClosePopup(ownId, NavigationActionPriority.ExecuteWhenReady);
+    public void ExitButton() => WindowManager.Instance?.ClosePopup(Window?.WindowId ?? WindowId.None, NavigationActionPriority.ExecuteWhenReady);
 
     public void PlayButton()
     {
@@ -71,7 +69,6 @@ public sealed class EventCharacterWindowLogic : WindowLogic
     private static void Build(SceneObject root, (WindowId Id, string Title, string Text) page)
     {
         var logic = root.Add<EventCharacterWindowLogic>();
-        logic.ownId = page.Id;
         var holder = MissionCycleWindowLogic.TextPanel(root, page.Title, new[] { page.Text }, logic.ExitButton);
         WindowViews.Button(holder, "Play", "album_play_event", new Vector2(0, -330), new Vector2(390, 150), "Green", logic.PlayButton);
     }
