@@ -91,6 +91,27 @@ public sealed class WindowLayoutTests : FoundationTest
         Assert.True(faults.Count == 0, tip + " (" + language + "): " + string.Join("; ", faults));
     }
 
+    /// <summary>The narrator's fixed lines on the second planet's map (they are not translated).</summary>
+    public static TheoryData<string> NarratorLines()
+    {
+        var lines = new QuorCasual.Maps.TutorialMapsManager();
+        return new TheoryData<string>(lines.firstKeyText, lines.replayForKeyText1, lines.replayForKeyText2, lines.heroicUnlockedText, lines.welcomeText);
+    }
+
+    [Theory]
+    [MemberData(nameof(NarratorLines))]
+    public void The_map_narrator_pop_up_holds_each_of_its_lines_beside_the_narrator_robot(string line)
+    {
+        var window = Open(WindowId.MapTutorialPopup, "English");
+        var view = window.Get<QuorCasual.UI.Windows.MapTutorialViewConfigurator>()!;
+        view.tutorialText!.Text = line;
+        var faults = new List<string>();
+        TextFaults(window, faults);
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+        var speaker = view.v7laCharacterGameObject!.Get<Image>()!.Sprite;
+        Assert.Same(QuorCasual.Art.GameArt.Get(QuorCasual.Art.GameArt.RobotPath(QuorCasual.UI.Windows.TutorialPopupTemplates.NARRATOR_LOOK)), speaker);
+    }
+
     private static (Vector2 Min, Vector2 Max) Box(RectTransform rt)
     {
         var corners = rt.GetWorldCorners();
