@@ -48,17 +48,12 @@ public sealed class FirstSessionTests : FirstPlayFingerTest
         Assert.True(StartAndReach(QuorManager.MEKKANBAY_SCENE_FTUE, 3000), "the restart did not reach the first-play hub: " + Active);
         Assert.True(PopupShown(WindowId.BoxUptwoLevel0TutorialPopup), "the restart shows no welcome");
     }
+
     [Fact]
     public void The_power_up_lesson_takes_the_lifted_blaster_from_the_finger_then_only_its_marked_cells_and_holds_the_pause_button()
     {
-        EngineServices.Options = new Dictionary<string, string> { [QuorBoardScene.LEVEL_OPTION] = "Orvessa Level 0:2" };
-        var launched = 0;
-        QuorCasual.RewardsSystem.AbstractPowerUp.OnLaunchedPowerUp += _ => launched++;
-        GameBoot.Start(host.World);
-        Assert.True(PopupShown(WindowId.BoxUpTutorialPopup, 3000), "no power-up lesson: " + Active);
+        var lifted = StartThePowerUpLesson();
         var hud = QuorGame.Instance!.UI!;
-        var lifted = hud.GetPowerUpObject(0)!.Get<TutorialButton>()!;
-        Assert.True(host.RunUntil(() => lifted.IsLifted, 120));
 
         // The lesson holds the pause button for as long as it plays: a tap on it opens nothing.
         var pause = hud.pausebuttonContainer!;
@@ -91,6 +86,46 @@ public sealed class FirstSessionTests : FirstPlayFingerTest
     }
 
     [Fact]
+    public void After_the_power_up_lesson_a_tap_where_its_cancel_button_stood_selects_nothing_and_a_matching_swap_is_played()
+    {
+        var lifted = StartThePowerUpLesson();
+        var hud = QuorGame.Instance!.UI!;
+        Tap(lifted.SceneObject);
+        var lesson = host.World.FindFirst<SequentialTutorialItem>()!;
+        var layers = TutorialBoardController.Instance!.tutorialBoardTilesLayerController!;
+        Assert.True(host.RunUntil(() => lesson.currentItem is PowerUpUseTutorialItem && Windows.CurrentPopup == null && !layers.IsSettling, 600));
+        var first = ((PowerUpUseTutorialItem)lesson.currentItem!).tiles[0]!;
+        TapCell(first.row, first.col);
+        var tutorials = QuorManager.Instance!.tutorialsManager!;
+        var engine = Match3Manager.Instance!;
+        Assert.True(host.RunUntil(() => launched == 1 && !tutorials.IsPlayingTutorial() && engine.logic!.IsBoardStable
+            && engine.tileSwitchInput!.IsInputEnabled() && !layers.IsSettling, 900), "the lesson did not end");
+
+        // With no power-up selected there is nothing to cancel: the cancel button is not shown, and a tap where it
+        // stands selects nothing.
+        var cancel = hud.powerUpsCancelButton!.SceneObject;
+        Assert.False(cancel.ActiveSelf);
+        Tap(cancel);
+        host.Step(10);
+        Assert.Null(QuorCasual.RewardsSystem.AbstractPowerUp.usingPUP);
+
+        var matches = 0;
+        Match3Logic.OnDestroyMatch += _ => matches++;
+        var move = engine.matchesController!.FindOneRandomPossibleMatch(false)!;
+        var from = ScreenOf(move.toMoveTile!);
+        var way = move.directionToMove switch
+        {
+            DirectionToMoveTile.Up => new Vector2(0, 60),
+            DirectionToMoveTile.Down => new Vector2(0, -60),
+            DirectionToMoveTile.Right => new Vector2(60, 0),
+            _ => new Vector2(-60, 0),
+        };
+        finger.Drag(host, from, from + way, frames: 6);
+        Assert.True(host.RunUntil(() => matches > 0, 300), "the matching swap was not played");
+        Assert.Equal(1, launched);
+    }
+
+    [Fact]
     public void The_back_key_opens_and_closes_the_pause_pop_up_in_a_level()
     {
         EngineServices.Options = new Dictionary<string, string> { [QuorBoardScene.LEVEL_OPTION] = "Orvessa:1" };
@@ -103,6 +138,20 @@ public sealed class FirstSessionTests : FirstPlayFingerTest
         finger.TapKey(Key.Escape);
         Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300), "Escape did not close the pause pop-up");
         Assert.True(BackKeyServices.IsBoardPlaying());
+    }
+
+    private int launched;
+
+    /// <summary>Opens the first-play chapter's level 2 and answers the blaster its lesson lifts onto its pop-up.</summary>
+    private TutorialButton StartThePowerUpLesson()
+    {
+        EngineServices.Options = new Dictionary<string, string> { [QuorBoardScene.LEVEL_OPTION] = "Orvessa Level 0:2" };
+        QuorCasual.RewardsSystem.AbstractPowerUp.OnLaunchedPowerUp += _ => launched++;
+        GameBoot.Start(host.World);
+        Assert.True(PopupShown(WindowId.BoxUpTutorialPopup, 3000), "no power-up lesson: " + Active);
+        var lifted = QuorGame.Instance!.UI!.GetPowerUpObject(0)!.Get<TutorialButton>()!;
+        Assert.True(host.RunUntil(() => lifted.IsLifted, 120));
+        return lifted;
     }
 
     private void TapCell(int row, int col)
