@@ -27,6 +27,79 @@ public sealed class FirstSessionTests : FirstPlayFingerTest
         Assert.True(QuorMemoryCard.Current!.tutorials.IsExecutedTutorialGroup("ftue_swap"));
     }
 
+    /// <summary>From the start of the game to the goal lesson of level 1, with three blasters in hand.</summary>
+    private void ReachTheGoalLessonWithBlasters()
+    {
+        Assert.True(StartAndReach(QuorManager.MEKKANBAY_SCENE_FTUE, 3000), "the first-play hub was not reached: " + Active);
+        ReachTheGoalLesson();
+        QuorManager.Instance!.itemController!.SetPowerUp("Blaster", 3);
+        QuorGame.Instance!.UI!.CheckPowerUpStatus();
+        host.Step(10);
+    }
+
+    [Fact]
+    public void The_goal_lesson_holds_the_power_up_drawer_and_buttons_and_the_end_of_the_swap_lesson_gives_them_back()
+    {
+        var launched = 0;
+        QuorCasual.RewardsSystem.AbstractPowerUp.OnLaunchedPowerUp += _ => launched++;
+        ReachTheGoalLessonWithBlasters();
+        var hud = QuorGame.Instance!.UI!;
+        var drawer = hud.bottomContainer!.GetInChildren<QuorCasual.RewardsSystem.PowerUpsUiButton>()!;
+        var blaster = hud.GetPowerUpObject(0)!.Get<QuorCasual.RewardsSystem.CommonPowerUp>()!;
+        Tap(drawer.SceneObject);
+        host.Step(20);
+        Assert.False(drawer.isShowing, "the goal lesson let the drawer open");
+
+        // A drawer already open when the lesson began: its buttons take no press, so no tile is blasted.
+        drawer.TogglePowerUpsButtons();
+        host.Step(20);
+        Tap(blaster.SceneObject);
+        Assert.False(blaster.isSelected, "the goal lesson let the blaster be picked");
+        var grid = Match3Manager.Instance!.boardData!;
+        var tile = Enumerable.Range(0, grid.numColumns).Select(c => grid[grid.numRows / 2, c]?.Tile).First(t => t.IsAlive())!;
+        finger.Press(ScreenOf(tile));
+        host.Step();
+        finger.Release();
+        host.Step(30);
+        Assert.Equal(0, launched);
+        Tap(drawer.SceneObject);
+        Assert.False(drawer.isShowing, "an open drawer did not close");
+
+        TapContinue();
+        var board = TutorialBoardController.Instance!;
+        Assert.True(host.RunUntil(() => board.helperHandPlaying && !board.tutorialBoardTilesLayerController!.lockProcessing, 900));
+        DoTheTaughtSwap(board);
+        var tutorials = QuorManager.Instance!.tutorialsManager!;
+        var engine = Match3Manager.Instance!;
+        Assert.True(host.RunUntil(() => !tutorials.IsPlayingTutorial() && engine.logic!.IsBoardStable && engine.tileSwitchInput!.IsInputEnabled(), 900));
+        host.Step(30);
+        Tap(drawer.SceneObject);
+        Assert.True(drawer.isShowing, "the drawer stayed shut after the lessons");
+        host.Step(30);
+        Tap(blaster.SceneObject);
+        Assert.True(blaster.isSelected, "the blaster was not given back after the lessons");
+    }
+
+    [Fact]
+    public void A_save_made_during_the_goal_lesson_and_a_restart_bring_the_goal_and_swap_lessons_of_level_1_back()
+    {
+        ReachTheGoalLessonWithBlasters();
+        QuorManager.Instance!.SaveGame(true);
+        host.Step(5);
+        var stored = File.ReadAllText(QuorMemoryCard.FilePath);
+        Assert.Contains("\"Blaster\"", stored);
+        Assert.DoesNotContain("ftue_swap", stored);
+
+        // The player closes the game in the goal lesson and starts level 1 again.
+        Relaunch(P);
+        EngineLog.IsDevelopmentBuild = false;
+        EngineServices.Screen = new FixedScreen(540, 960);
+        EngineServices.Options = new Dictionary<string, string> { [QuorBoardScene.LEVEL_OPTION] = "Orvessa Level 0:1" };
+        GameBoot.Start(host.World);
+        Assert.True(PopupShown(WindowId.BoxMiddleTutorialPopup, 3000), "level 1 came back without its goal lesson: " + Active);
+        Assert.NotNull(host.World.FindFirst<MatchBoardTutorialItem>());
+    }
+
     [Fact]
     public void A_restart_after_leaving_level_1_unfinished_leads_to_level_1_again()
     {

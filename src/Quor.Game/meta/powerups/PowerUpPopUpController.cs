@@ -145,6 +145,13 @@ public sealed class PowerUpsUiButton : Component
         AbstractTile.OnTileSwitchAnimBegan -= HandleOnTileSwitchAnimBegan;
     }
 
+    /// <summary>The drawer button's press: it does not open the drawer while power-up input is off; it always closes it.</summary>
+    public void PressDrawerButton()
+    {
+        if (!isShowing && !AbstractPowerUp.isPowerUpsInputEnabled) return;
+        TogglePowerUpsButtons();
+    }
+
     public void TogglePowerUpsButtons()
     {
         var wasShowing = isShowing;
