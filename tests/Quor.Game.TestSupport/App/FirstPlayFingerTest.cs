@@ -42,16 +42,7 @@ public abstract class FirstPlayFingerTest : AppTest
     protected bool PopupShown(WindowId id, int frames = 1200) => host.RunUntil(() => WindowManager.IsInstanceValid && Windows.CurrentPopup?.WindowId == id && Windows.IsReady, frames);
 
     /// <summary>Taps the middle of a UI element with the finger.</summary>
-    protected void Tap(SceneObject element)
-    {
-        UiSystem.For(World.Current).UpdateLayout(540, 960);
-        var corners = element.Get<RectTransform>()!.GetWorldCorners();
-        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        finger.Press(centre);
-        host.Step();
-        finger.Release();
-        host.Step();
-    }
+    protected void Tap(SceneObject element) => FingerTaps.Tap(host, finger, element);
 
     protected void TapContinue() => Tap(Windows.CurrentPopup!.SceneObject!.Get<UITutorialViewConfigurator>()!.continueButton!);
 

@@ -4,9 +4,13 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.UI;
+using Core.Json.Levels;
+using QuorCasual.AppManager;
+using QuorCasual.blackBoard;
 using QuorCasual.Events;
 using QuorCasual.Maps;
 using QuorCasual.Maps.Bases;
+using QuorCasual.Menu.Loading;
 using QuorCasual.Utils;
 using SaveGame;
 using TamblinGames.Core.Utils;
@@ -95,6 +99,32 @@ public static class EventWindows
             levelButton.hasShownTryAgain = true;
         }
         button?.OpenButtonLevelInfo();
+    }
+
+    /// <summary>Whether an event runs whose levels may be played now: one without a pass, or one whose pass is valid.</summary>
+    public static bool CanPlayEventLevel() =>
+        EventsController.InEvent && EventsController.CurrentEventChapter is { } chapter
+        && (!chapter.eventPass || chapter.IsPassValid(EventsController.CurrentEventChapterName, Now));
+
+    /// <summary>
+    /// From the board scene, loads the event level to play next into it, as that level's node and pop-up would: the
+    /// play context takes the level, and a level played again right away loads as a restart.
+    /// </summary>
+    public static void PlayNextEventLevel()
+    {
+        if (!BlackBoard.IsInstanceValid || BlackBoard.Instance is not { } context) return;
+        var chapter = EventsController.CurrentEventChapterName;
+        var number = NextLevelIndex + 1;
+        var farthest = QuorMemoryCard.Current?.eventProgression.FarthestLevelFinished(chapter, QuorManager.CORE_MEMORY_KEY) ?? -1;
+        var stars = QuorMemoryCard.Current?.eventProgression.GetLevelInfo(chapter, QuorManager.CORE_MEMORY_KEY, number - 1)?.stars ?? 0;
+        context.isRestart = context.chapterName == chapter && context.LevelNumber == number;
+        context.chapterName = chapter;
+        context.LevelNumber = number;
+        context.Difficulty = (DifficultEnum)Math.Clamp(stars, 0, Math.Max(0, LevelDataController.GetChapterMaxTierInt(chapter) - 1));
+        context.wasAlreadyCompleted = farthest >= number - 1;
+        context.isFarthestLevel = number == farthest + 2;
+        if (QuorManager.IsInstanceValid && QuorManager.Instance?.gameLevels is { } levels) context.Level = LevelDataController.GetAbstractLevel(levels, chapter, number - 1);
+        BlackBoard.isLoadingLevel = LoadingScreen.LoadScene(QuorManager.GAME_SCENE, ScreenOrientation.Portrait, -1, true, true);
     }
 
     public static string Countdown(TimeSpan time) =>
