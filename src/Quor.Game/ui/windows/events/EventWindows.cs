@@ -179,7 +179,7 @@ public static class EventWindows
         view.levelInfoPanels = new[] { refs };
         view.nodesParent = Strip(holder, new Vector2(0, -120));
         WindowViews.Button(holder, "Play", LevelInfoWindows.PLAY_KEY, new Vector2(0, -440), new Vector2(520, 160), "Green", view.PlayLevel);
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(385, 535), 110, view.BackButton);
+        WindowViews.CloseButton(holder, new Vector2(385, 535), 110, view.BackButton);
     }
 
     private static void BuildWin(SceneObject root)
@@ -240,7 +240,7 @@ public static class EventWindows
         var logic = root.Add<EventLockedPopupWindowLogic>();
         var view = root.Add<EventLockedPopupWindowViewConfigurator>();
         WindowViews.Text(panel, "Title", "event_locked_title", 64, new Vector2(0, 430), 760).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(panel, "Close", "Close", new Vector2(365, 455), 110, logic.ClosePopup);
+        WindowViews.CloseButton(panel, new Vector2(365, 455), 110, logic.ClosePopup);
         view.popupImage = Picture(panel, new Vector2(0, 170), new Vector2(700, 360));
         WindowViews.Text(panel, "Text", "event_locked_text", 42, new Vector2(0, -60), 760).RectTransform.SizeDelta = new Vector2(760, 42 * 1.6f * 2);
         var discs = WindowViews.Button(panel, "Buy With Discs", "", new Vector2(-200, -300), new Vector2(340, 140), "Green", logic.BuyPassByDiscs, translate: false);
