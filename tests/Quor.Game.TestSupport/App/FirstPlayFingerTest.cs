@@ -41,6 +41,16 @@ public abstract class FirstPlayFingerTest : AppTest
 
     protected bool PopupShown(WindowId id, int frames = 1200) => host.RunUntil(() => WindowManager.IsInstanceValid && Windows.CurrentPopup?.WindowId == id && Windows.IsReady, frames);
 
+    /// <summary>Starts the game on a level (as "--level" does) and waits until its board plays with no pop-up over it.</summary>
+    protected void StartPlayingLevel(string level)
+    {
+        EngineServices.Options = new Dictionary<string, string> { [QuorBoardScene.LEVEL_OPTION] = level };
+        QuorCasual.GameBoot.Start(host.World);
+        Assert.True(host.RunUntil(() => Match3Manager.IsInstanceValid && BackKeyServices.IsBoardPlaying() && WindowManager.IsInstanceValid && Windows.IsReady
+            && Windows.CurrentPopup == null, 3000), "the level did not start: " + Active);
+        host.Step(30);
+    }
+
     /// <summary>Taps the middle of a UI element with the finger.</summary>
     protected void Tap(SceneObject element) => FingerTaps.Tap(host, finger, element);
 

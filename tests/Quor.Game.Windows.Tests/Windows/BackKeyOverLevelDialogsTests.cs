@@ -13,11 +13,7 @@ public sealed class BackKeyOverLevelDialogsTests : FirstPlayFingerTest
     [Fact]
     public void Back_over_the_leave_the_level_question_closes_it_and_play_goes_on()
     {
-        EngineServices.Options = new Dictionary<string, string> { [QuorBoardScene.LEVEL_OPTION] = "Orvessa:1" };
-        GameBoot.Start(host.World);
-        Assert.True(host.RunUntil(() => Match3Manager.IsInstanceValid && BackKeyServices.IsBoardPlaying() && WindowManager.IsInstanceValid && Windows.IsReady
-            && Windows.CurrentPopup == null, 3000), "the level did not start: " + Active);
-        host.Step(30);
+        StartPlayingLevel("Orvessa:1");
         finger.TapKey(Key.Escape);
         Assert.True(PopupShown(WindowId.PausePopup, 300), "Escape opened no pause pop-up");
         var exit = Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Button>().Single(b => b.SceneObject.Name == "Exit");
