@@ -13,11 +13,24 @@ public static class FingerTaps
     /// <summary>Presses and releases the finger on the middle of a UI element, a frame each.</summary>
     public static void Tap(HeadlessHost host, VirtualInputSource finger, SceneObject element)
     {
-        UiSystem.For(World.Current).UpdateLayout(540, 960);
-        var corners = element.Get<RectTransform>()!.GetWorldCorners();
-        finger.Press(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        finger.Press(ScreenCentre(element));
         host.Step();
         finger.Release();
         host.Step();
+    }
+
+    /// <summary>The screen point (origin bottom-left) of a UI element's middle, on an overlay canvas or one drawn by a camera.</summary>
+    public static Vector2 ScreenCentre(SceneObject element)
+    {
+        UiSystem.For(World.Current).UpdateLayout(540, 960);
+        var rt = element.Get<RectTransform>()!;
+        var corners = rt.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2;
+        if (rt.GetInParentCanvas()?.RootCanvas is { RenderMode: not CanvasRenderMode.ScreenSpaceOverlay, WorldCamera: { } camera })
+        {
+            var p = camera.WorldToScreenPoint(centre);
+            return new Vector2(p.X, p.Y);
+        }
+        return new Vector2(centre.X, centre.Y);
     }
 }

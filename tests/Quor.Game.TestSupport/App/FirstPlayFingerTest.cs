@@ -54,6 +54,9 @@ public abstract class FirstPlayFingerTest : AppTest
     /// <summary>Taps the middle of a UI element with the finger.</summary>
     protected void Tap(SceneObject element) => FingerTaps.Tap(host, finger, element);
 
+    /// <summary>The screen point (origin bottom-left) of a UI element's middle, on an overlay canvas or one drawn by a camera.</summary>
+    protected static Vector2 ScreenCentre(SceneObject element) => FingerTaps.ScreenCentre(element);
+
     protected void TapContinue() => Tap(Windows.CurrentPopup!.SceneObject!.Get<UITutorialViewConfigurator>()!.continueButton!);
 
     protected static Vector2 ScreenOf(AbstractTile tile)
@@ -62,8 +65,8 @@ public abstract class FirstPlayFingerTest : AppTest
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>From the welcome of the first-play hub to the start of the swap lesson in level 1.</summary>
-    protected TutorialBoardController ReachTheSwapLesson()
+    /// <summary>From the welcome of the first-play hub to the goal lesson of level 1.</summary>
+    protected void ReachTheGoalLesson()
     {
         Assert.True(PopupShown(WindowId.BoxUptwoLevel0TutorialPopup), "no welcome: " + Active);
         TapContinue();
@@ -71,6 +74,12 @@ public abstract class FirstPlayFingerTest : AppTest
         TapContinue();
         Assert.True(host.RunUntil(() => Active == QuorManager.GAME_SCENE, 1200), "level 1 did not open");
         Assert.True(PopupShown(WindowId.BoxMiddleTutorialPopup, 1800), "no goal lesson");
+    }
+
+    /// <summary>From the welcome of the first-play hub to the start of the swap lesson in level 1.</summary>
+    protected TutorialBoardController ReachTheSwapLesson()
+    {
+        ReachTheGoalLesson();
         TapContinue();
         var board = TutorialBoardController.Instance!;
         Assert.True(host.RunUntil(() => board.helperHandPlaying && !board.tutorialBoardTilesLayerController!.lockProcessing, 900),
