@@ -23,9 +23,11 @@ namespace SaveGame;
 /// A stored document is never lost: one that exists but cannot be read (or whose root is not an object) is moved
 /// aside as "SaveGame.json.N.bad" (the first free N) and the run starts from first-run data; when it cannot be
 /// moved aside, this run never writes over it. Each save replaces the document in one step, so a crash at any
-/// moment leaves the old or the new document. A failed write is logged and the next save tries again. A file
+/// moment leaves the old or the new document. A failed write is logged, the player is told that progress is not
+/// saved, and the next save tries again (a folder in the document's place is set aside after three). A file
 /// larger than <see cref="MAX_SAVE_BYTES"/> is moved aside unread. A document that reads only in part (values
-/// dropped, repaired or brought within their bounds) is read as far as it goes, and a copy of it is kept as
+/// dropped, repaired or brought within their bounds, and keys of the current layout that are unknown, missing or
+/// held twice, see <see cref="SaveGameShape"/>) is read as far as it goes, and a copy of it is kept as
 /// "SaveGame.json.N.bad" before anything writes over it.
 /// </para>
 /// </summary>
