@@ -44,13 +44,25 @@ public abstract class FirstPlayFingerTest : AppTest
     /// <summary>Taps the middle of a UI element with the finger.</summary>
     protected void Tap(SceneObject element)
     {
-        UiSystem.For(World.Current).UpdateLayout(540, 960);
-        var corners = element.Get<RectTransform>()!.GetWorldCorners();
-        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        finger.Press(centre);
+        finger.Press(ScreenCentre(element));
         host.Step();
         finger.Release();
         host.Step();
+    }
+
+    /// <summary>The screen point (origin bottom-left) of a UI element's middle, on an overlay canvas or one drawn by a camera.</summary>
+    protected static Vector2 ScreenCentre(SceneObject element)
+    {
+        UiSystem.For(World.Current).UpdateLayout(540, 960);
+        var rt = element.Get<RectTransform>()!;
+        var corners = rt.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2;
+        if (rt.GetInParentCanvas()?.RootCanvas is { RenderMode: not CanvasRenderMode.ScreenSpaceOverlay, WorldCamera: { } camera })
+        {
+            var p = camera.WorldToScreenPoint(centre);
+            return new Vector2(p.X, p.Y);
+        }
+        return new Vector2(centre.X, centre.Y);
     }
 
     protected void TapContinue() => Tap(Windows.CurrentPopup!.SceneObject!.Get<UITutorialViewConfigurator>()!.continueButton!);
@@ -61,8 +73,8 @@ public abstract class FirstPlayFingerTest : AppTest
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>From the welcome of the first-play hub to the start of the swap lesson in level 1.</summary>
-    protected TutorialBoardController ReachTheSwapLesson()
+    /// <summary>From the welcome of the first-play hub to the goal lesson of level 1.</summary>
+    protected void ReachTheGoalLesson()
     {
         Assert.True(PopupShown(WindowId.BoxUptwoLevel0TutorialPopup), "no welcome: " + Active);
         TapContinue();
@@ -70,6 +82,12 @@ public abstract class FirstPlayFingerTest : AppTest
         TapContinue();
         Assert.True(host.RunUntil(() => Active == QuorManager.GAME_SCENE, 1200), "level 1 did not open");
         Assert.True(PopupShown(WindowId.BoxMiddleTutorialPopup, 1800), "no goal lesson");
+    }
+
+    /// <summary>From the welcome of the first-play hub to the start of the swap lesson in level 1.</summary>
+    protected TutorialBoardController ReachTheSwapLesson()
+    {
+        ReachTheGoalLesson();
         TapContinue();
         var board = TutorialBoardController.Instance!;
         Assert.True(host.RunUntil(() => board.helperHandPlaying && !board.tutorialBoardTilesLayerController!.lockProcessing, 900),

@@ -6,10 +6,12 @@ using QuorCasual.Art;
 
 namespace QuorCasual.UI.Windows;
 
-/// <summary>The help pop-up, opened from the options and the pause pop-ups: it adds nothing to a window but its close.</summary>
-public sealed class HowToPlayPanelWindowLogic : WindowLogic
+/// <summary>
+/// The help pop-up, opened from the options and the pause pop-ups: a game window (its buttons off while it comes in
+/// and goes out, its appear and disappear sounds) that adds nothing but its close.
+/// </summary>
+public sealed class HowToPlayPanelWindowLogic : HalvaneWindowLogic
 {
-    public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.HowToPlayPopup, NavigationActionPriority.ExecuteWhenReady);
 }
 
 /// <summary>
