@@ -122,7 +122,8 @@ public sealed class QuorMemoryCard : Component
                 SetAside("is " + size.ToString(CultureInfo.InvariantCulture) + " bytes, more than the " + MAX_SAVE_BYTES.ToString(CultureInfo.InvariantCulture) + " a save game may be");
                 return null;
             }
-            return File.ReadAllText(path, Encoding.UTF8);
+            // Only a regular file, and never more than the limit, whatever length it reports (see DataFile).
+            return DataFile.ReadAllText(path, MAX_SAVE_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
