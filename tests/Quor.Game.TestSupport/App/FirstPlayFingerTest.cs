@@ -41,29 +41,21 @@ public abstract class FirstPlayFingerTest : AppTest
 
     protected bool PopupShown(WindowId id, int frames = 1200) => host.RunUntil(() => WindowManager.IsInstanceValid && Windows.CurrentPopup?.WindowId == id && Windows.IsReady, frames);
 
-    /// <summary>Taps the middle of a UI element with the finger.</summary>
-    protected void Tap(SceneObject element)
+    /// <summary>Starts the game on a level (as "--level" does) and waits until its board plays with no pop-up over it.</summary>
+    protected void StartPlayingLevel(string level)
     {
-        finger.Press(ScreenCentre(element));
-        host.Step();
-        finger.Release();
-        host.Step();
+        EngineServices.Options = new Dictionary<string, string> { [QuorBoardScene.LEVEL_OPTION] = level };
+        QuorCasual.GameBoot.Start(host.World);
+        Assert.True(host.RunUntil(() => Match3Manager.IsInstanceValid && BackKeyServices.IsBoardPlaying() && WindowManager.IsInstanceValid && Windows.IsReady
+            && Windows.CurrentPopup == null, 3000), "the level did not start: " + Active);
+        host.Step(30);
     }
 
+    /// <summary>Taps the middle of a UI element with the finger.</summary>
+    protected void Tap(SceneObject element) => FingerTaps.Tap(host, finger, element);
+
     /// <summary>The screen point (origin bottom-left) of a UI element's middle, on an overlay canvas or one drawn by a camera.</summary>
-    protected static Vector2 ScreenCentre(SceneObject element)
-    {
-        UiSystem.For(World.Current).UpdateLayout(540, 960);
-        var rt = element.Get<RectTransform>()!;
-        var corners = rt.GetWorldCorners();
-        var centre = (corners[0] + corners[2]) / 2;
-        if (rt.GetInParentCanvas()?.RootCanvas is { RenderMode: not CanvasRenderMode.ScreenSpaceOverlay, WorldCamera: { } camera })
-        {
-            var p = camera.WorldToScreenPoint(centre);
-            return new Vector2(p.X, p.Y);
-        }
-        return new Vector2(centre.X, centre.Y);
-    }
+    protected static Vector2 ScreenCentre(SceneObject element) => FingerTaps.ScreenCentre(element);
 
     protected void TapContinue() => Tap(Windows.CurrentPopup!.SceneObject!.Get<UITutorialViewConfigurator>()!.continueButton!);
 

@@ -201,11 +201,7 @@ public sealed class FirstSessionTests : FirstPlayFingerTest
     [Fact]
     public void The_back_key_opens_and_closes_the_pause_pop_up_in_a_level()
     {
-        EngineServices.Options = new Dictionary<string, string> { [QuorBoardScene.LEVEL_OPTION] = "Orvessa:1" };
-        GameBoot.Start(host.World);
-        Assert.True(host.RunUntil(() => Match3Manager.IsInstanceValid && BackKeyServices.IsBoardPlaying() && WindowManager.IsInstanceValid && Windows.IsReady
-            && Windows.CurrentPopup == null, 3000), "the level did not start: " + Active);
-        host.Step(30);
+        StartPlayingLevel("Orvessa:1");
         finger.TapKey(Key.Escape);
         Assert.True(PopupShown(WindowId.PausePopup, 300), "Escape opened no pause pop-up");
         finger.TapKey(Key.Escape);
