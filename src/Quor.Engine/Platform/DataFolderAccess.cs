@@ -9,6 +9,6 @@ public enum DataFolderAccess
     ReadOnly,
     /// <summary>Another game holds the folder's lock.</summary>
     InUse,
-    /// <summary>The lock file's place holds something that is not a file (a folder): the lock cannot be taken.</summary>
+    /// <summary>The lock file's place holds something that is not a plain file (a folder, a link, a pipe): the lock cannot be taken.</summary>
     LockBlocked,
 }

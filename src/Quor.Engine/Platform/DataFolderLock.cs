@@ -4,7 +4,9 @@ namespace Quor.Engine.Platform;
 /// The lock file "quor.lock" in the data folder, held open for the whole run with no sharing, so a second game
 /// started on the same folder finds it taken. The system drops the lock when the process ends, however it ends;
 /// the file itself stays and is taken again by the next game. A folder in which the lock file can be neither
-/// made nor opened for writing, and no file written, is read-only.
+/// made nor opened for writing, and no file written, is read-only. The lock is only ever a plain file of its own:
+/// a link (to a file outside the folder, or to nothing), a folder or a named pipe in its place is refused, and
+/// nothing is made or written through it.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -37,12 +39,24 @@ public sealed class DataFolderLock : IDisposable
             return new DataFolderLock(DataFolderAccess.ReadOnly, null);
         }
         var path = Path.Combine(folder, FILE_NAME);
-        // A folder in the lock file's place is not another game: it is said as what it is.
-        if (Directory.Exists(path))
-            return new DataFolderLock(DataFolderAccess.LockBlocked, null, $"'{path}' is a folder, not the lock file; remove it or start with another --data-dir");
+        // A folder, a link or a special file in the lock file's place is not another game: it is said as what it
+        // is, and the lock is never written through it.
+        if (Blocker(path) is { } blocker) return Blocked(path, blocker);
+        FileStream? stream = null;
         try
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // An existing lock file is opened as it is (a link put in its place meanwhile is caught below, before
+            // anything is written); a missing one is made new, which never follows a link.
+            stream = File.Exists(path)
+                ? new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None)
+                : new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+            // A named pipe or a device cannot seek; a plain file can.
+            var opened = !stream.CanSeek ? "a pipe or a device" : Blocker(path);
+            if (opened != null)
+            {
+                stream.Dispose();
+                return Blocked(path, opened);
+            }
             stream.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             stream.Write(pid);
@@ -51,13 +65,27 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when ((e.HResult & 0xFFFF) is SHARING_VIOLATION or LOCK_VIOLATION)
         {
+            stream?.Dispose();
             return new DataFolderLock(DataFolderAccess.InUse, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            stream?.Dispose();
+            // Something put in the lock file's place while it was being made is said as what it is.
+            if (Blocker(path) is { } late) return Blocked(path, late);
             return new DataFolderLock(CanWriteIn(folder) ? DataFolderAccess.InUse : DataFolderAccess.ReadOnly, null);
         }
     }
+
+    /// <summary>What stands in the lock file's place when it is a link or a folder; else null (a file, or nothing).</summary>
+    private static string? Blocker(string path)
+    {
+        if (new FileInfo(path).LinkTarget != null) return "a link";
+        return Directory.Exists(path) ? "a folder" : null;
+    }
+
+    private static DataFolderLock Blocked(string path, string what) =>
+        new(DataFolderAccess.LockBlocked, null, $"'{path}' is {what}, not the lock file; remove it or start with another --data-dir");
 
     /// <summary>Whether a file can be made (and is then removed) in the folder.</summary>
     public static bool CanWriteIn(string folder)

@@ -32,6 +32,50 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(lockPath, "inside")));
     }
 
+    public static TheoryData<string, string> NotAPlainFile => new()
+    {
+        // what stands in the lock file's place, what the refusal calls it
+        { "link to a file outside", "is a link, not the lock file" },
+        { "dangling link", "is a link, not the lock file" },
+        { "link to a folder outside", "is a link, not the lock file" },
+        { "named pipe", "is a pipe or a device, not the lock file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAPlainFile))]
+    public void A_link_or_a_pipe_in_the_lock_files_place_is_refused_and_nothing_is_written_through_it(string kind, string said)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(dir);
+        var lockPath = Path.Combine(dir, DataFolderLock.FILE_NAME);
+        var outside = Path.Combine(Path.GetDirectoryName(dir)!, "outside");
+        switch (kind)
+        {
+            case "link to a file outside":
+                File.WriteAllText(outside, "the player's own file");
+                File.CreateSymbolicLink(lockPath, outside);
+                break;
+            case "dangling link":
+                File.CreateSymbolicLink(lockPath, outside);
+                break;
+            case "link to a folder outside":
+                Directory.CreateDirectory(outside);
+                Directory.CreateSymbolicLink(lockPath, outside);
+                break;
+            case "named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", lockPath)) mkfifo.WaitForExit();
+                break;
+        }
+
+        using var blocked = DataFolderLock.Acquire(dir);
+
+        Assert.Equal(DataFolderAccess.LockBlocked, blocked.Access);
+        Assert.Equal($"'{lockPath}' {said}; remove it or start with another --data-dir", blocked.Problem);
+        if (kind == "link to a file outside") Assert.Equal("the player's own file", File.ReadAllText(outside));
+        if (kind == "dangling link") Assert.False(File.Exists(outside), "the link's target was made");
+        if (kind == "link to a folder outside") Assert.Empty(Directory.EnumerateFileSystemEntries(outside));
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_written_is_read_only()
     {

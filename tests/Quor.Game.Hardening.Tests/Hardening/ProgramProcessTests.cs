@@ -174,6 +174,27 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(DataDir, "quor.lock")));
     }
 
+    [Theory]
+    [InlineData("link", "is a link, not the lock file")]
+    [InlineData("pipe", "is a pipe or a device, not the lock file")]
+    public void A_link_or_a_pipe_in_the_lock_files_place_stops_the_start_with_one_line_and_nothing_written_through_it(string kind, string said)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        AnsweredNotifications();
+        var lockPath = Path.Combine(DataDir, "quor.lock");
+        var outside = Path.Combine(root, "outside.txt");
+        File.WriteAllText(outside, "the player's own file");
+        if (kind == "link") File.CreateSymbolicLink(lockPath, outside);
+        else using (var mkfifo = Process.Start("mkfifo", lockPath)) mkfifo.WaitForExit();
+
+        var child = Run(Game(10));
+
+        Assert.Equal(1, child.Process.ExitCode);
+        Assert.Equal($"Quor: '{lockPath}' {said}; remove it or start with another --data-dir", Assert.Single(child.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("the player's own file", File.ReadAllText(outside));
+        Assert.False(File.Exists(Path.Combine(DataDir, "Json", "SaveGame.json")), "the game started");
+    }
+
     [Fact]
     public void Kills_at_random_moments_of_the_first_start_leave_every_file_readable_and_the_next_start_completes()
     {
