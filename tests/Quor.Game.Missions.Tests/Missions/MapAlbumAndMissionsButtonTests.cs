@@ -15,14 +15,35 @@ public sealed class MapAlbumAndMissionsButtonTests : MapFingerTest
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void The_missions_button_shows_only_while_the_map_has_missions_and_then_opens_them(int won)
+    public void The_missions_button_shows_only_while_the_map_has_missions_and_then_opens_them_even_over_a_node(int won)
     {
-        OpenMapWithLevelsWon(won);
+        var map = OpenMapWithLevelsWon(won);
         var button = ((MapMainViewConfigurator)Windows.CurrentWindow!.WindowViewConfigurator!).missionsButton!;
         Assert.Equal(won > 0, button.ActiveInHierarchy);
         if (!button.ActiveInHierarchy) return;
-        Tap(button);
-        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.MissionsPopup && Windows.IsReady, 300), "the missions button opened nothing");
+        var at = NodeUnder(map, button) ?? throw new Xunit.Sdk.XunitException("no camera place puts a node under the missions button");
+        TapAt(at);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup != null && Windows.IsReady, 300), "the missions button opened nothing");
+        Assert.Equal(WindowId.MissionsPopup, Windows.CurrentPopup!.WindowId);
+    }
+
+    /// <summary>Moves the map's camera along its path until an open node lies under the element; answers that node's point on the screen.</summary>
+    private System.Numerics.Vector2? NodeUnder(QuorCasual.Maps.MapController map, SceneObject element)
+    {
+        CentreOf(element);
+        var c = element.Get<RectTransform>()!.GetWorldCorners();
+        for (var d = 0f; d < 20f; d += 0.25f)
+        {
+            map.moveCameraBehaviour!.SetCameraAtDistance(d);
+            host.Step(2);
+            foreach (var node in map.pathDrawer!.levelsButtons)
+            {
+                if (!node.IsUnlocked || node.Transform.LocalScale.X < 0.5f) continue;
+                var p = Quor.Engine.Rendering.Camera.Main!.WorldToScreenPoint(node.Transform.Position);
+                if (p.X > c[0].X + 10 && p.X < c[2].X - 10 && p.Y > c[0].Y + 10 && p.Y < c[2].Y - 10) return new System.Numerics.Vector2(p.X, p.Y);
+            }
+        }
+        return null;
     }
 
     private List<AlbumCharacterItem> OpenAlbum()
