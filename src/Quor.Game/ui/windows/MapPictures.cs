@@ -67,7 +67,7 @@ public static class MapPictures
         var logic = root.Add<MemoryLockedWindowLogic>();
         root.Add<MemoryLockedViewConfigurator>();
         WindowViews.Text(holder, "Title", "memory_locked_title", 66, new Vector2(0, 280), 700).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(365, 305), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(365, 305), 110, logic.ExitButton);
         WindowViews.Icon(holder, "Coin", "Coin", new Vector2(0, 90), 190);
         WindowViews.Text(holder, "Text", "memory_locked_text", 44, new Vector2(0, -110), 760).RectTransform.SizeDelta = new Vector2(760, 220);
         WindowViews.Button(holder, "OK", "window_ok", new Vector2(0, -280), new Vector2(360, 120), "Blue", logic.ExitButton);
@@ -94,7 +94,7 @@ public static class MapPictures
         var logic = root.Add<ComingSoonWindowLogic>();
         var view = root.Add<ComingSoonPopupViewConfigurator>();
         WindowViews.Text(holder, "Title", "window_coming_soon", 70, new Vector2(0, 400), 760).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(365, 425), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(365, 425), 110, logic.ExitButton);
         view.popupImage = Picture(holder, new Vector2(0, 40), new Vector2(720, 560));
         WindowViews.Text(holder, "Text", "coming_soon_text", 44, new Vector2(0, -320), 760);
     }

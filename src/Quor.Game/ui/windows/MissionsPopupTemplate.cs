@@ -90,7 +90,7 @@ public static class MissionsPopupTemplate
         foreach (var type in GroupOrder)
             view.missionsContentsByType.Add(new MissionsContentByType(type, Group(content, type)));
 
-        WindowViews.Button(panel.SceneObject, "Close", "window_back", Vector2.Zero, new Vector2(360, 120), "Blue", logic.ExitButton)
+        WindowViews.AnswerBackKey(WindowViews.Button(panel.SceneObject, "Close", "window_back", Vector2.Zero, new Vector2(360, 120), "Blue", logic.ExitButton))
             .Get<RectTransform>()!.Let(r => Bottom(r, 90f, new Vector2(360, 120)));
 
         view.defautlMissionPrefab = new ObjectTemplate("MissionButton", r => BuildEntry<MissionButtonController>(r, "Orange"));
