@@ -3,6 +3,7 @@ using Core.Json.Missions;
 using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using Quor.Engine.UI;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
 using QuorCasual.Events;
