@@ -49,7 +49,10 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             var size = new FileInfo(path).Length;
             if (size > MAX_FILE_BYTES) throw new InvalidOperationException($"the file holds {size} bytes, more than the {MAX_FILE_BYTES} a settings file may");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = File.ReadAllBytes(path);
+            // A file saved by a text editor may begin with the UTF-8 byte-order mark; the document follows it.
+            var start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidOperationException("the file is not a JSON object");
             void LeaveOut(string what)
