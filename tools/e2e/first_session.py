@@ -1,9 +1,12 @@
 #!/usr/bin/env python3
 """A new player's first session, played in the desktop program's real window with the mouse.
 
-Starts the Release program (no development mode) on an empty data folder under a virtual screen of its own,
-clicks through it with xdotool and checks each step by what the window shows (ImageMagick screenshots) and by
-what the program writes to its data folder. Prints one line per step and ends with "N passed, N failed".
+Starts the Release program (no development mode) on an empty data folder under a virtual screen of its own and
+clicks through it with xdotool. Each step waits on what the program writes: the line of its log when a window is
+shown ("[Windows] shown MapMain"; a scene shows its main window), when a level is loaded ("[QuorGame] Level loaded:
+Orvessa 1") and when it is won, and what it writes to its data folder. The window's picture (ImageMagick
+screenshots) is read only for what only the picture shows: where a button or a map node stands, the tiles of the
+board, and whether a pop-up has gone. Prints one line per step and ends with "N passed, N failed".
 
     python3 tools/e2e/first_session.py [--display N] [--keep DIR] [--timeout-scale F]
 """
@@ -66,13 +69,50 @@ class Screen:
         return subprocess.run(list(args), env=self.env, capture_output=True, text=True, timeout=30)
 
 
+class Log:
+    """The program's log as it grows. A wait finds a line written after the last line found, so one line answers one
+    wait; lines written before the program's latest start are never read."""
+
+    def __init__(self, path):
+        self.path = path
+        self.read = 0
+
+    def lines(self):
+        try:
+            with open(self.path, errors="replace") as f:
+                return f.read().splitlines()
+        except OSError:
+            return []
+
+    def skip(self):
+        """Reads on from the end: lines written so far answer no later wait."""
+        self.read = len(self.lines())
+
+    def find(self, wanted, since=None):
+        """The first line after the last one found (or after line since) that contains wanted, or None; found lines are passed."""
+        lines = self.lines()
+        for i in range(self.read if since is None else since, len(lines)):
+            if wanted in lines[i]:
+                self.read = max(self.read, i + 1)
+                return lines[i]
+        return None
+
+    def count(self, wanted):
+        """How many lines since the program's latest start contain wanted."""
+        return sum(1 for line in self.lines()[self.started:] if wanted in line)
+
+
+SHOWN = "[Windows] shown "
+
+
 class Game:
-    """The program on the screen; its window's place, screenshots as pixel arrays, and mouse input."""
+    """The program on the screen: its log, its window's place, screenshots as pixel arrays, and mouse input."""
 
     def __init__(self, screen, data_dir, log_path, scale):
         self.screen = screen
         self.data_dir = data_dir
         self.log_path = log_path
+        self.log = Log(log_path)
         self.scale = scale
         self.proc = None
         self.origin = (-1, -1)
@@ -82,6 +122,8 @@ class Game:
         log = open(self.log_path, "a")
         log.write("\n==== start %s\n" % time.strftime("%H:%M:%S"))
         log.flush()
+        self.log.skip()
+        self.log.started = self.log.read
         self.proc = subprocess.Popen(["dotnet", GAME, "--data-dir", self.data_dir], env=self.screen.env,
                                      stdout=log, stderr=subprocess.STDOUT, start_new_session=True)
         deadline = time.time() + 60 * self.scale
@@ -172,6 +214,40 @@ class Game:
             time.sleep(0.03)
         time.sleep(0.1)
         self.screen.run("xdotool", "mouseup", "1")
+
+    # ---- the log ----
+
+    def line(self, wanted, timeout, what=None, since=None):
+        """Waits until the program writes a line containing wanted (after the last line found, or after line since);
+        returns it."""
+        deadline = time.time() + timeout * self.scale
+        while True:
+            found = self.log.find(wanted, since)
+            if found is not None:
+                return found
+            if not self.alive():
+                raise StepFailed("the program ended while waiting for " + (what or repr(wanted)))
+            if time.time() > deadline:
+                self.shot("timeout")
+                raise StepFailed("timed out waiting for " + (what or "the line " + repr(wanted)))
+            time.sleep(0.2)
+
+    def shown(self, window, timeout, since=None):
+        """Waits until the program writes that the window is shown."""
+        return self.line(SHOWN + window, timeout, "the window " + window + " to be shown", since)
+
+    def press(self, at, window, timeout=10, tries=3, where=None):
+        """Clicks at the point until the program shows the window: a press the window lets go unanswered (while a
+        pop-up still comes in) is pressed again, where(picture) telling the point anew when given."""
+        for attempt in range(tries):
+            self.click(*at)
+            try:
+                return self.shown(window, timeout if attempt < tries - 1 else timeout * 2)
+            except StepFailed:
+                if attempt == tries - 1 or not self.alive():
+                    raise
+                if where is not None:
+                    at = where(self.shot()) or at
 
     def wait(self, what, test, timeout, every=0.4):
         """Takes pictures until test(picture) gives a true value; returns it, or fails after timeout seconds."""
@@ -406,11 +482,6 @@ def continue_button(box):
     return test
 
 
-def the_hud(img):
-    """The level's top panel (moves, level, score) across the top of the window."""
-    return count(img, (20, 15, 520, 100), lambda r, g, b: b > 80 and r < 110 and g < 120) > 0.6
-
-
 def the_map(img):
     """The map screen with nothing over it: the bright blue back button in the top left corner."""
     return count(img, (25, 25, 75, 70), blue_button) > 0.5
@@ -474,14 +545,6 @@ def dimmed_close(img):
     return b is not None and b[2] < 80 and b[3] < 80
 
 
-def board_readable(board, at_least):
-    def test(img):
-        cells = board.read(img)
-        known = sum(1 for row in cells for c in row if c)
-        return cells if known >= at_least else None
-    return test
-
-
 def settle(game, box, timeout=15):
     """Waits until two pictures a moment apart show the same box (the board has stopped moving)."""
     prev = game.shot()
@@ -495,21 +558,26 @@ def settle(game, box, timeout=15):
     return prev
 
 
-def play_until_won(game, board, max_moves=40):
-    """Swaps by what the board shows, the goal's red first, until the win panel's Collect shows; returns the moves made."""
+def play_until_won(game, board, level, max_moves=40):
+    """Swaps by what the board shows, the goal's red first, until the program writes that the level is won; returns
+    the moves made."""
     moves = 0
+    won, lost = "[QuorGame] Level won: %s," % level, "[QuorGame] Level lost: %s," % level
     deadline = time.time() + 240 * game.scale
     while time.time() < deadline:
         img = settle(game, board.box)
-        if the_win_panel(img):
+        if game.log.find(won):
             return moves
+        if game.log.find(lost):
+            game.shot("lost")
+            raise StepFailed("%s was lost after %d moves" % (level, moves))
         cells = board.read(img)
         swap = board.best_swap(cells)
         if swap is None or moves >= max_moves:
             time.sleep(0.5)
-            if the_win_panel(game.shot()):
-                return moves
             if moves >= max_moves:
+                if game.log.find(won):
+                    return moves
                 raise StepFailed("the level was not won in %d moves" % moves)
             continue
         (r, c), (r2, c2) = swap
@@ -567,7 +635,7 @@ class Session:
                 ("welcome pop-ups", lambda: self.welcome(g)),
                 ("level 1 goal lesson Continue", lambda: self.goal_lesson(g)),
                 ("swap lesson done", lambda: self.swap_lesson(g)),
-                ("level 1 won", lambda: "%d moves" % play_until_won(g, FIRST_LEVEL_BOARD)),
+                ("level 1 won", lambda: "%d moves" % play_until_won(g, FIRST_LEVEL_BOARD, "Orvessa Level 0 1")),
                 ("Collect leads to the Orvessa map", lambda: self.collect_to_map(g)),
                 ("node 1 unplayed, its pop-up on the first tap", lambda: self.node_1(g)),
                 ("Play, a few moves, Orvessa 1 won", lambda: self.play_orvessa_1(g)),
@@ -588,37 +656,46 @@ class Session:
             g.kill()
 
     def answer_permission(self, g):
+        # The device's own question: no window of the game's, so the picture tells where its buttons are.
         at = g.wait("the permission question", the_permission_question, 60)
         g.shot("permission")
         g.click(*at)
         g.wait("the question to go", lambda img: not the_permission_question(img), 10)
-        settings = os.path.join(g.data_dir, "settings.json")
-        deadline = time.time() + 10
-        while time.time() < deadline and not os.path.exists(settings):
+        deadline = time.time() + 10 * g.scale
+        while read_settings(g.data_dir).get("ints", {}).get("NotificationDialog") is None:
+            if time.time() > deadline:
+                raise StepFailed("the answer was not stored in settings.json")
             time.sleep(0.3)
         return "answered No"
 
     def welcome(self, g):
-        first = g.wait("the welcome pop-up", continue_button((0, 150, W, 450)), 90)
+        g.shown("MekkanBayMain", 120)
+        g.shown("BoxUptwoLevel0TutorialPopup", 60)
+        upper = continue_button((0, 150, W, 450))
+        first = g.wait("the welcome pop-up's Continue", upper, 20)
         g.shot("welcome")
-        g.click(*first)
-        second = g.wait("the welcome's second pop-up", continue_button((0, 450, W, 650)), 20)
+        g.press(first, "BoxMiddleTutorialPopup", where=upper)
+        lower = continue_button((0, 450, W, 650))
+        second = g.wait("the welcome's second pop-up's Continue", lower, 20)
         g.shot("welcome-2")
-        g.click(*second)
-        g.wait("the welcome to close", lambda img: not green_button(img), 15)
-        return ""
+        pressed = g.log.read
+        g.press(second, "GameMain", timeout=30, where=lower)
+        g.line("[QuorGame] Level loaded: Orvessa Level 0 1", 60, "the first-play level to be loaded", since=pressed)
+        return "level 1 of the first-play chapter loaded"
 
     def goal_lesson(self, g):
-        # The board's lower rows show beside the lesson's pop-up and its Continue.
-        button = continue_button((0, 450, W, 650))
-
-        def lesson(img):
-            at = button(img)
-            return at if at and the_hud(img) else None
-        at = g.wait("the goal lesson", lesson, 90)
+        g.shown("ObjectivePopup", 60)
+        g.shown("BoxMiddleTutorialPopup", 60)
+        at = g.wait("the goal lesson's Continue", continue_button((0, 450, W, 650)), 20)
         g.shot("goal-lesson")
-        g.click(*at)
-        g.wait("the goal lesson's pop-up to close", lambda img: not green_button(img), 10)
+        for attempt in range(3):
+            g.click(*at)
+            try:
+                g.wait("the goal lesson's pop-up to close", lambda img: not green_button(img), 5)
+                return ""
+            except StepFailed:
+                if attempt == 2:
+                    raise
         return ""
 
     def swap_lesson(self, g):
@@ -643,10 +720,11 @@ class Session:
         return "taught swap played, a free swap answered"
 
     def collect_to_map(self, g):
-        g.wait("the win panel", the_win_panel, 30)
+        g.shown("WinPopup", 30)
         g.shot("won")
         collect(g)
-        g.wait("the Orvessa map", the_map, 90)
+        g.shown("MapMain", 90)
+        g.wait("the Orvessa map", the_map, 30)
         settle(g, (0, 100, W, 900))
         g.shot("map")
         return ""
@@ -659,19 +737,22 @@ class Session:
         if gold > 0.05:
             raise StepFailed("node 1 wears gold stars before it is played (%.2f)" % gold)
         g.click(x, y)
-        at = g.wait("node 1's pop-up on the first tap", continue_button((140, 680, 400, 760)), 6)
+        g.shown("LevelInfoPopup", 6)
+        self.play_button = g.wait("node 1's pop-up's Play", continue_button((140, 680, 400, 760)), 10)
         g.shot("node-1")
-        self.play_button = at
         return ""
 
     def play_orvessa_1(self, g):
-        g.click(*self.play_button)
-        g.wait("the Orvessa 1 board", board_readable(ORVESSA_1_BOARD, 50), 60)
+        pressed = g.log.read
+        g.press(self.play_button, "GameMain", timeout=30)
+        g.line("[QuorGame] Level loaded: Orvessa 1", 60, "Orvessa 1 to be loaded", since=pressed)
+        g.shown("ObjectivePopup", 60)
         g.shot("orvessa-1")
-        moves = play_until_won(g, ORVESSA_1_BOARD)
-        g.wait("the win panel", the_win_panel, 30)
+        moves = play_until_won(g, ORVESSA_1_BOARD, "Orvessa 1")
+        g.shown("WinPopup", 60)
         g.shot("orvessa-1-won")
         collect(g)
+        g.shown("MapMain", 90)
         return "%d moves" % moves
 
     def find_node_1(self, g, look=None, minimum=200):
@@ -694,28 +775,33 @@ class Session:
         settle(g, (0, 100, W, 850), timeout=5)
         # A played node is lit from above: the upper part of its disc has the played blue.
         x, y = self.find_node_1(g, node_played, minimum=60)
-        g.click(x, y + 15)
-        at = g.wait("node 1's pop-up again", continue_button((140, 680, 400, 760)), 10)
+        g.press((x, y + 15), "LevelInfoPopup", timeout=6)
+        at = g.wait("node 1's pop-up's Play again", continue_button((140, 680, 400, 760)), 10)
         g.shot("node-1-again")
-        g.click(*at)
-        g.wait("the Orvessa 1 board again", board_readable(ORVESSA_1_BOARD, 50), 60)
+        pressed = g.log.read
+        g.press(at, "GameMain", timeout=30)
+        g.line("[QuorGame] Level loaded: Orvessa 1", 60, "Orvessa 1 to be loaded again", since=pressed)
+        g.shown("ObjectivePopup", 60)
         g.shot("orvessa-1-again")
-        moves = play_until_won(g, ORVESSA_1_BOARD)
-        g.wait("the second win panel", the_win_panel, 30)
+        moves = play_until_won(g, ORVESSA_1_BOARD, "Orvessa 1")
+        g.shown("WinPopup", 60)
         g.shot("orvessa-1-won-again")
-        with open(g.log_path) as f:
-            wins = sum(1 for line in f if "Level won: Orvessa 1," in line)
-        if wins < 2:
-            raise StepFailed("the level played again was not Orvessa 1 (%d win(s) of it logged)" % wins)
         collect(g)
+        g.shown("MapMain", 90)
         return "%d moves" % moves
 
     def back_on_the_map(self, g):
-        """Answers what the map shows after the win (the map lesson, the next level's pop-up, a dialogue, the missions) until the map is free."""
+        """Answers the windows the map shows after the win (the map lesson, the next level's pop-up, a dialogue, the
+        missions) until the map is free: no window shown for a while, and nothing over the map in its picture."""
         answered = []
         deadline = time.time() + 120 * g.scale
         quiet = 0
         while time.time() < deadline:
+            shown = g.log.find(SHOWN)
+            if shown:
+                answered.append(shown.split(SHOWN, 1)[1])
+                quiet = 0
+                continue
             img = settle(g, (0, 0, W, H), timeout=3)
             if the_map(img):
                 quiet += 1
@@ -729,17 +815,13 @@ class Session:
             back = blob(img, blue_button, (150, 620, 390, 700), step=3, minimum=30)
             close = red_close(img)
             if lesson:
-                answered.append("lesson")
                 g.click(*lesson)
             elif count(img, (70, 580, 470, 700), lambda r, gg, b: b > 90 and r < 90) > 0.8 and not close and dimmed_close(img):
                 # A character's dialogue over the next level's pop-up: "Tap to continue".
-                answered.append("dialogue")
                 g.click(270, 640)
             elif back and count(img, (40, 250, 500, 300), lambda r, gg, b: b > 90 and r < 90) > 0.6:
-                answered.append("missions Back")
                 g.click(back[0], back[1])
             elif close:
-                answered.append("pop-up closed")
                 g.click(*close)
             else:
                 time.sleep(0.5)
@@ -751,10 +833,9 @@ class Session:
     def map_buttons(self, g):
         done = []
         # Each window twice: a window that remembers its last showing shows it on the second opening.
-        for name, at in (("options", OPTIONS), ("album", ALBUM), ("options", OPTIONS), ("album", ALBUM)):
-            before = g.shot()
-            g.click(*at)
-            g.wait(name + " to open", lambda img: difference(before, img, (40, 150, 500, 800)) > 0.25, 8)
+        for name, at, window in (("options", OPTIONS, "OptionsPopup"), ("album", ALBUM, "AlbumPopup"),
+                                 ("options", OPTIONS, "OptionsPopup"), ("album", ALBUM, "AlbumPopup")):
+            g.press(at, window, timeout=8)
             g.shot(name + ("-again" if name in done else ""))
             time.sleep(1.0)
             for attempt in range(3):
@@ -767,9 +848,7 @@ class Session:
                     if attempt == 2:
                         raise
             done.append(name)
-        before = g.shot()
-        g.click(*BACK)
-        g.wait("back to leave the map", lambda img: not the_map(img) and difference(before, img) > 0.3, 10)
+        g.press(BACK, "MekkanBayMain", timeout=10)
         settle(g, (0, 0, W, H), timeout=8)
         g.shot("back")
         done.append("back")
@@ -783,16 +862,15 @@ class Session:
         again = self.game(data, "first-session.log")
         try:
             again.start()
-            time.sleep(2)
-            # No permission question and no first-play welcome again; the progress is still in the save.
-            def settled_screen(img):
-                return the_map(img) or (not the_permission_question(img) and count(img, (0, 0, W, H), lambda r, gg, b: r + gg + b > 90, step=8) > 0.3)
-            again.wait("a screen after the restart", settled_screen, 60)
-            time.sleep(3)
-            img = again.shot("restarted")
-            if the_permission_question(img):
+            # No permission question (the device's own, seen only in the picture) and no first-play welcome again:
+            # the splash leads to the home screen; the progress is still in the save.
+            again.shown("Splash", 60)
+            if the_permission_question(again.shot()):
                 raise StepFailed("the permission question came again")
-            if continue_button((0, 150, W, 450))(img) and count(img, (30, 190, 510, 390), lambda r, gg, b: b > 90 and r < 90) > 0.5:
+            again.shown("HomeMain", 60)
+            time.sleep(2)
+            again.shot("restarted")
+            if again.log.count(SHOWN + "BoxUptwoLevel0TutorialPopup") or again.log.count(SHOWN + "MekkanBayMain"):
                 raise StepFailed("the first-play welcome came again")
             if orvessa_stars(read_save(data)) < 1:
                 raise StepFailed("the restart lost the progress")
@@ -817,20 +895,25 @@ class Session:
             again = self.game(data, "restart.log")
             try:
                 again.start()
+                # The welcome greets the player again and leads to level 1: its pop-ups are answered as they come.
                 seen = []
                 deadline = time.time() + 120 * again.scale
                 while time.time() < deadline:
-                    img = again.shot()
-                    cells = FIRST_LEVEL_BOARD.read(img)
-                    if sum(1 for c in cells[6] if c) >= 4 and sum(1 for row in cells for c in row if c) >= 12:
+                    if again.log.find("[QuorGame] Level loaded: Orvessa Level 0 1"):
+                        again.shown("GameMain", 30, since=again.log.started)
+                        again.shown("ObjectivePopup", 60)
                         again.shot("level-1-again")
                         return "through " + (", ".join(seen) or "nothing")
-                    at = continue_button((0, 150, W, 650))(img)
-                    if at:
-                        seen.append("a pop-up's Continue")
+                    if again.log.find("[QuorGame] Level loaded: "):
+                        again.shot("not-level-1")
+                        raise StepFailed("another level than level 1 of the first-play chapter was loaded")
+                    shown = again.log.find(SHOWN + "Box")
+                    if shown:
+                        popup = shown.split(SHOWN, 1)[1]
+                        at = again.wait(popup + "'s Continue", continue_button((0, 150, W, 650)), 20)
+                        seen.append(popup)
                         again.click(*at)
-                        time.sleep(1.5)
-                    time.sleep(0.5)
+                    time.sleep(0.3)
                 again.shot("not-level-1")
                 raise StepFailed("level 1 of the first-play chapter did not come back")
             finally:
@@ -844,6 +927,14 @@ class Session:
                 print("FAIL %-48s   not reached" % "restart mid level 1: back to level 1", flush=True)
         finally:
             g.kill()
+
+
+def read_settings(data_dir):
+    try:
+        with open(os.path.join(data_dir, "settings.json")) as f:
+            return json.load(f)
+    except (OSError, ValueError):
+        return {}
 
 
 def read_save(data_dir):

@@ -285,7 +285,7 @@ def first_session_map(display, out):
         e2e.Session.welcome(None, g)
         e2e.Session.goal_lesson(None, g)
         e2e.Session.swap_lesson(None, g)
-        e2e.play_until_won(g, e2e.FIRST_LEVEL_BOARD)
+        e2e.play_until_won(g, e2e.FIRST_LEVEL_BOARD, "Orvessa Level 0 1")
         e2e.Session.collect_to_map(None, g)
         log = Log(log_path)
         log.read = len(log.lines())

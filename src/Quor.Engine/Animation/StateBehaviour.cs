@@ -15,7 +15,7 @@ public abstract class StateBehaviour
 
     /// <summary>
     /// Whether entering the state sets everything the behaviour keeps: then, when its animator is destroyed and brought
-    /// back for a later instance (<see cref="Loop.World.InstantiateRecycled"/>), it serves that instance too, as one
+    /// back for a later instance (<see cref="Loop.World.InstantiateRecycled(Assets.ObjectTemplate, Objects.Transform?)"/>), it serves that instance too, as one
     /// made anew would, instead of a new one.
     /// </summary>
     public virtual bool IsSetOnEntry => false;

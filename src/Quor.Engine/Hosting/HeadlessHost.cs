@@ -48,7 +48,7 @@ public sealed class HeadlessHost : IDisposable
     /// Whether each frame draws what the cameras see into the draw list (true unless turned off). Nothing shows that
     /// list without a window, but tests read it, and the renderers' visibility comes from it. A test that plays long
     /// stretches and looks at neither can turn it off: the UI is still laid out and composed every frame, and a
-    /// direct <see cref="RenderPipeline.Compose"/> still draws everything.
+    /// direct <see cref="RenderPipeline.Compose(int, int)"/> still draws everything.
     /// </summary>
     public bool DrawsCameras
     {

@@ -29,16 +29,16 @@ public static class DocumentReader
     public static object? Read(string text, Type type)
     {
         ArgumentNullException.ThrowIfNull(text);
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, options);
+            using var doc = JsonDocument.Parse(text, options);
+            return ReadValue(doc.RootElement, type, "");
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException && e is not DocumentException)
         {
+            // Not JSON, or a string or key that is half of a UTF-16 pair ("\ud800"): the document does not read.
             throw new DocumentException(e.Message, "", e);
         }
-        using (doc) return ReadValue(doc.RootElement, type, "");
     }
 
     /// <summary>Reads a parsed element into a value of <paramref name="type"/>.</summary>

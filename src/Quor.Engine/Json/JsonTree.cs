@@ -19,7 +19,8 @@ public static class JsonTree
 
     /// <summary>
     /// Reads a text into a tree. An empty text or one holding only white space reads as nothing (null);
-    /// a text that is not JSON throws <see cref="DocumentException"/>.
+    /// a text that does not read, whatever the reason (not JSON, too deep, a string or key that is half of a
+    /// UTF-16 pair such as "\ud800"), throws <see cref="DocumentException"/>.
     /// </summary>
     public static object? Parse(string? text)
     {
@@ -29,7 +30,7 @@ public static class JsonTree
             using var doc = JsonDocument.Parse(text, options);
             return FromElement(doc.RootElement);
         }
-        catch (JsonException e) when (e is not DocumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException && e is not DocumentException)
         {
             throw new DocumentException(e.Message, "", e);
         }

@@ -61,23 +61,23 @@ public sealed partial class World
 
     /// <summary>
     /// Like <see cref="Instantiate(ObjectTemplate, Transform?, Vector3?, Quaternion?)"/>, but the tree is recorded and,
-    /// once destroyed, kept for reuse (see <see cref="TreeRecycler.InstantiateRecycled"/>).
+    /// once destroyed, kept for reuse (see <see cref="Objects.Recycling.TreeRecycler.InstantiateRecycled"/>).
     /// </summary>
     public SceneObject InstantiateRecycled(ObjectTemplate template, Transform? parent = null) => Recycler.InstantiateRecycled(template, parent);
 
-    /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled"/> may bring it back.</summary>
+    /// <summary>Seconds of scaled time a destroyed tree waits before <see cref="InstantiateRecycled(ObjectTemplate, Transform?)"/> may bring it back.</summary>
     public double RecycleDelay { get => Recycler.RecycleDelay; set => Recycler.RecycleDelay = value; }
 
     /// <summary>
-    /// Builds spare trees of the recorded templates in use ahead (see <see cref="TreeRecycler.ReserveSpares"/>), for a
-    /// peak of play to bring back instead of building; nothing but <see cref="InstantiateRecycled"/> ever meets a spare.
+    /// Builds spare trees of the recorded templates in use ahead (see <see cref="Objects.Recycling.TreeRecycler.ReserveSpares"/>), for a
+    /// peak of play to bring back instead of building; nothing but <see cref="InstantiateRecycled(ObjectTemplate, Transform?)"/> ever meets a spare.
     /// </summary>
     public int ReserveRecycledSpares(int sparesPerTreeInUse) => Recycler.ReserveSpares(sparesPerTreeInUse);
 
     /// <summary>
     /// Builds spares of one template ahead until <paramref name="spares"/> wait, in the scene a recycled instance under
     /// <paramref name="parent"/> would come from, also before any of its trees has lived (see
-    /// <see cref="TreeRecycler.ReserveSparesOf"/>):
+    /// <see cref="Objects.Recycling.TreeRecycler.ReserveSparesOf"/>):
     /// <paramref name="shapedLike"/> names a template whose trees' creation calls make the same components, and
     /// <paramref name="seeBuilt"/> is shown the first spare built, before it is parked. Returns how many were built.
     /// </summary>
@@ -87,7 +87,7 @@ public sealed partial class World
     /// <summary>How many destroyed trees of the template are kept for reuse (spares apart).</summary>
     public int ParkedCount(ObjectTemplate template) => Recycler.ParkedCount(template);
 
-    /// <summary>How many spares of the template (<see cref="ReserveRecycledSpares"/>) wait to be handed out.</summary>
+    /// <summary>How many spares of the template (<see cref="ReserveRecycledSpares(ObjectTemplate, int, Transform?, ObjectTemplate?, Action{SceneObject}?)"/>) wait to be handed out.</summary>
     public int SpareCount(ObjectTemplate template) => Recycler.SpareCount(template);
 
     /// <summary>
@@ -138,7 +138,7 @@ public sealed partial class World
         return missing;
     }
 
-    /// <summary>How many destroyed copies made by <see cref="InstantiateRecycled(SceneObject, Transform?)"/> are kept for reuse.</summary>
+    /// <summary>How many destroyed copies made by <see cref="InstantiateRecycled(SceneObject, Transform?, int)"/> are kept for reuse.</summary>
     public int ParkedCopyCount => Recycler.ParkedCopyCount;
 
     private SceneObject Copy(SceneObject original, Transform? parent, bool recorded, bool reuse = true)

@@ -51,7 +51,7 @@ public sealed partial class World
     private readonly Dictionary<Type, AssignableLists> assignable = new();
     private readonly List<Action>[] phaseHandlers;
     internal readonly List<Component> pendingCreation = new();
-    /// <summary>Keeps destroyed template trees and brings them back (<see cref="InstantiateRecycled"/>).</summary>
+    /// <summary>Keeps destroyed template trees and brings them back (<see cref="InstantiateRecycled(ObjectTemplate, Transform?)"/>).</summary>
     internal TreeRecycler Recycler { get; }
     /// <summary>The world's render pipeline, made on first use (<see cref="Rendering.RenderPipeline.For"/>).</summary>
     internal Rendering.RenderPipeline? renderPipeline;
@@ -365,7 +365,7 @@ public sealed partial class World
     /// in order of addition (each gets its create call, then its enable call), so that a component's creation
     /// code sees the whole tree. Creation code that adds or instantiates runs its own creation at once.
     /// Nested inside another batch, the components wait for the outer batch, with one exception: an instantiate
-    /// directly inside another template's builder (<paramref name="isInstantiate"/> within an instantiate) creates
+    /// directly inside another template's builder (an instantiate within an instantiate) creates
     /// its instance's components when it ends, before the outer tree's own, so a builder gets a finished instance.
     /// An instantiate inside a scene's builder (or any other batch) still waits for that batch, so the scene's
     /// creation code sees the whole scene.

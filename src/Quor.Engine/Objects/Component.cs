@@ -89,7 +89,7 @@ public abstract class Component : EngineObject
     protected internal virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>
-    /// Asked when the tree of a recycled instance (<see cref="Loop.World.InstantiateRecycled"/>) has just been destroyed:
+    /// Asked when the tree of a recycled instance (<see cref="World.InstantiateRecycled(Assets.ObjectTemplate, Transform?)"/>) has just been destroyed:
     /// false when something may still hold this component and would take a later instance for this one; the tree is
     /// then destroyed for good. A reused component gets every field back as its builder left it, except the fields
     /// marked <see cref="Recycling.KeptOnReuseAttribute"/>, which keep their value (see there for what a new field needs).
@@ -169,7 +169,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>
-    /// A destroyed component of a kept copy (see <see cref="Loop.World.InstantiateRecycled(SceneObject, Transform?)"/>)
+    /// A destroyed component of a kept copy (see <see cref="World.InstantiateRecycled(SceneObject, Transform?, int)"/>)
     /// made a new copy of <paramref name="original"/>: its fields as a field-by-field copy leaves them (marked ones
     /// keep their value), a new identity (<paramref name="id"/>, taken for it) and no engine state yet.
     /// </summary>
@@ -185,7 +185,7 @@ public abstract class Component : EngineObject
 
     /// <summary>
     /// Whether this component is a copy of a live one written into a kept copy of a tree of the same shape (see
-    /// <see cref="Loop.World.InstantiateRecycled(SceneObject, Transform?)"/>): its fields are the original's, except
+    /// <see cref="World.InstantiateRecycled(SceneObject, Transform?, int)"/>): its fields are the original's, except
     /// those marked <see cref="Recycling.KeptOnReuseAttribute"/>, which hold what they held in its last life as a copy,
     /// so copy code may fill those again instead of making new ones.
     /// </summary>
@@ -199,7 +199,7 @@ public abstract class Component : EngineObject
     protected internal bool KeepsLastLife => IsBroughtBack || IsReusedCopy;
 
     /// <summary>
-    /// Whether this component belongs to an instance that <see cref="Loop.World.InstantiateRecycled"/> brought back:
+    /// Whether this component belongs to an instance that <see cref="World.InstantiateRecycled(Assets.ObjectTemplate, Transform?)"/> brought back:
     /// its fields are as the builder left them, and the lists and arrays it owned then hold what they held then. Nothing
     /// else holds those, so creation code may fill them again instead of making new ones.
     /// </summary>

@@ -13,7 +13,7 @@ namespace Quor.Engine.Objects;
 /// always have the same target, so the search compares each handler's target first (kept beside it) and asks
 /// for equality only where the targets are one object. A removed handler leaves a hole, closed (order kept) before
 /// the next call or once holes are half the array, so that unsubscribing does not move the handlers after it.
-/// A subscriber that keeps the ticket <see cref="AddTicketed"/> answers removes with it near where the subscription
+/// A subscriber that keeps the ticket <see cref="AddTicketed(T)"/> answers removes with it near where the subscription
 /// sits, where <see cref="Remove(T?)"/> walks the array (every subscription gets a number, ascending along the array).
 /// </summary>
 public sealed class HandlerList<T> where T : Delegate

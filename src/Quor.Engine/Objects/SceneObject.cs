@@ -24,18 +24,18 @@ public sealed class SceneObject : EngineObject
     /// </summary>
     internal int ComponentsVersion { get; private set; }
 
-    /// <summary>The last number given by <see cref="ComponentsChanged"/>: it changes whenever any object's components do.</summary>
+    /// <summary>The last number given by <see cref="ComponentsChanged()"/>: it changes whenever any object's components do.</summary>
     internal static int LastComponentsVersion => Volatile.Read(ref lastComponentsVersion);
 
     internal void ComponentsChanged() => ComponentsVersion = Interlocked.Increment(ref lastComponentsVersion);
 
     /// <summary>
     /// Takes the next <paramref name="count"/> component versions at once and answers the first, for objects whose
-    /// components change one after another: the same numbers as <paramref name="count"/> <see cref="ComponentsChanged"/> in a row.
+    /// components change one after another: the same numbers as <paramref name="count"/> <see cref="ComponentsChanged()"/> in a row.
     /// </summary>
     internal static int TakeComponentsVersions(int count) => Interlocked.Add(ref lastComponentsVersion, count) - count + 1;
 
-    /// <summary><see cref="ComponentsChanged"/> with a number <see cref="TakeComponentsVersions"/> answered.</summary>
+    /// <summary><see cref="ComponentsChanged()"/> with a number <see cref="TakeComponentsVersions"/> answered.</summary>
     internal void ComponentsChanged(int version) => ComponentsVersion = version;
 
     public SceneObject(string name = "Object", Transform? parent = null) : this(name, parent, World.Current) { }

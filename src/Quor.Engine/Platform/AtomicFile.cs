@@ -51,6 +51,30 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Removes from the folder every side file ("NAME.PID-RANDOM.tmp") that a write cut off in an earlier run left
+    /// behind. For a folder that no write of this process is using at that moment (a new process may have the number
+    /// of the one that was killed, so the number tells nothing).
+    /// </summary>
+    public static void DeleteLeftoversIn(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + SIDE_SUFFIX))
+            {
+                if (sideName.IsMatch(Path.GetFileName(file))) TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed keeps its leftovers; they are never read.
+        }
+    }
+
+    // "NAME.PID-RANDOM.tmp" as SideFileFor makes it (the random part is 12 hexadecimal digits).
+    private static readonly System.Text.RegularExpressions.Regex sideName = new(@"^.+\.\d+-[0-9a-f]{12}\.tmp$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
     private static void TryDelete(string path)
     {
         try

@@ -7,7 +7,7 @@ namespace Quor.Engine.Platform;
 /// Settings kept as one JSON file: {"ints":{..},"floats":{..},"strings":{..}}. Written atomically (a side file of
 /// its own name replaces the old one, see <see cref="AtomicFile"/>) on <see cref="ISettingsStore.Save"/> and when
 /// the program ends; a write that fails is logged and the values stay in memory for the next save. An
-/// unreadable file (or one larger than <see cref="MAX_FILE_BYTES"/>) is logged, set aside as ".bad" and the store
+/// unreadable file (one larger than <see cref="MAX_FILE_BYTES"/>, or no regular file, see <see cref="DataFile"/>) is logged, set aside as ".bad" and the store
 /// starts empty. Each entry is bounded on reading: a float that is not finite, a key longer than
 /// <see cref="MAX_KEY_LENGTH"/> or a text longer than <see cref="MAX_TEXT_LENGTH"/> is left out, and the file as it
 /// was is kept as ".bad" before the next save writes without it. After <see cref="FAILED_SAVES_BEFORE_ASIDE"/>
@@ -47,9 +47,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         var leftOut = 0;
         try
         {
-            var size = new FileInfo(path).Length;
-            if (size > MAX_FILE_BYTES) throw new InvalidOperationException($"the file holds {size} bytes, more than the {MAX_FILE_BYTES} a settings file may");
-            var bytes = File.ReadAllBytes(path);
+            var bytes = DataFile.ReadAllBytes(path, MAX_FILE_BYTES);
             // A file saved by a text editor may begin with the UTF-8 byte-order mark; the document follows it.
             var start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
             using var doc = JsonDocument.Parse(bytes.AsMemory(start));

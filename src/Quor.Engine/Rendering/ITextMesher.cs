@@ -4,8 +4,8 @@ namespace Quor.Engine.Rendering;
 
 /// <summary>
 /// Lays text out into glyph quads; the font code installs one in <see cref="TextMeshing.Mesher"/>. Units are
-/// pixels of the font at <paramref name="fontSize"/>; the text's first line sits on y = 0 and further lines go down.
-/// Colour tags may tint glyphs; <paramref name="color"/> is the colour of untagged text.
+/// pixels of the font at the font size given; the text's first line sits on y = 0 and further lines go down.
+/// Colour tags may tint glyphs; the colour given is the colour of untagged text.
 /// </summary>
 public interface ITextMesher
 {

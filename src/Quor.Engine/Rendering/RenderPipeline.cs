@@ -65,7 +65,7 @@ public sealed class RenderPipeline
     /// Whether the frames composed without a backend draw what the cameras see (true unless turned off). A headless
     /// run that never looks at the cameras' drawing can turn it off: the screen overlays (the UI, with its layout) are
     /// still composed every frame, but no camera's renderers are sorted or drawn, and renderers keep the visibility
-    /// they had. With a backend, and in <see cref="Compose"/> called directly, every frame is drawn whole.
+    /// they had. With a backend, and in <see cref="Compose(int, int)"/> called directly, every frame is drawn whole.
     /// </summary>
     public bool DrawsCamerasWithoutBackend { get; set; } = true;
 

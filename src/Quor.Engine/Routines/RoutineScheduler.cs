@@ -95,7 +95,7 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// Starts a routine as <see cref="Start"/> does, without giving out a handle: nothing can wait on it or stop it
+    /// Starts a routine as <see cref="Start(Component, IEnumerator)"/> does, without giving out a handle: nothing can wait on it or stop it
     /// but its host, so its record is reused for a later routine once it has ended (routines started every frame
     /// then allocate nothing).
     /// </summary>

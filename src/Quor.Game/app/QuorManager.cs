@@ -285,6 +285,25 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         readOnlyNotice = ReadOnlyDataNotice.Show(SceneObject, Translate(READ_ONLY_TITLE_KEY) + "\n" + Translate(READ_ONLY_TEXT_KEY));
     }
 
+    /// <summary>
+    /// Shows, while saves of the save game fail, the strip telling the player that progress is not saved; hides it
+    /// once a save writes again (a data folder that cannot be written keeps it for the whole run).
+    /// </summary>
+    public void ShowProgressNotSaved(bool failing)
+    {
+        if (failing)
+        {
+            if (readOnlyNotice.IsAlive()) return;
+            Quor.Engine.Diagnostics.EngineLog.Error("[QuorManager] The save game cannot be written: progress is not saved");
+            readOnlyNotice = ReadOnlyDataNotice.Show(SceneObject, Translate(READ_ONLY_TITLE_KEY) + "\n" + Translate(READ_ONLY_TEXT_KEY));
+        }
+        else if (!EngineServices.ReadOnlyData && readOnlyNotice.IsAlive())
+        {
+            World.Current.Destroy(readOnlyNotice!.SceneObject);
+            readOnlyNotice = null;
+        }
+    }
+
     private string Translate(string key) => localization.IsAlive() ? localization.Get(key) : key;
 
     private IEnumerator InitAsyncQuorManager()

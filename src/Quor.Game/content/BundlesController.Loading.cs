@@ -110,6 +110,7 @@ public sealed partial class BundlesController
             Directory.CreateDirectory(PersistentFolders.JSON_PERSISTENT_FULL_PATH);
             Directory.CreateDirectory(PersistentFolders.LEVELS_PERSISTENT_FULL_PATH);
             Directory.CreateDirectory(PersistentFolders.MISSIONS_PERSISTENT_FULL_PATH);
+            DeleteLeftoverSideFiles();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -130,7 +131,10 @@ public sealed partial class BundlesController
         configurationLoaded = true;
     }
 
-    /// <summary>Every "*.json" under the Events folder handed to the manager; the first one that fails ends the pass (logged).</summary>
+    /// <summary>
+    /// Every "*.json" under the Events folder handed to the manager. One that does not read is set aside and the
+    /// content's copy installed in its place; one that has no such copy ends the pass (logged).
+    /// </summary>
     private static void LoadEventDocuments()
     {
         var folder = PersistentFolders.EVENTS_PERSISTENT_FULL_PATH;
@@ -139,9 +143,10 @@ public sealed partial class BundlesController
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
         {
+            var name = Path.GetFileName(file);
             try
             {
-                var tree = JsonTree.ParseObject(ExternalDataController.LoadDataInPath(folder, Path.GetFileName(file), false))
+                var tree = (DocumentNames.IsSafeSegment(name) ? StoredDocuments.Load(folder + name, ExternalDataController.MAX_DOCUMENT_BYTES, ReadEventDocument, () => OriginalEventDocument(name)) : null)
                     ?? throw new DocumentException("the event document is empty", "");
                 Manager?.SetEventLevels(tree);
                 Debug.Log("[BundlesController] Event document " + Path.GetFileName(file) + " loaded");
@@ -153,6 +158,19 @@ public sealed partial class BundlesController
             }
         }
     }
+
+    /// <summary>An event document: an object whose catalogue shape holds at least one chapter; throws <see cref="DocumentException"/> when not.</summary>
+    private static Dict ReadEventDocument(string text)
+    {
+        var tree = JsonTree.ParseObject(text) ?? throw new DocumentException("the event document is empty", "");
+        LevelDataController.CheckShape(tree);
+        if (LevelDataController.GetChaptersName(tree).Count == 0) throw new DocumentException("the event document holds no chapter", LevelDataController.CHAPTER_KEY);
+        return tree;
+    }
+
+    /// <summary>The copy an event document is installed from: the content folder's event archive, else the built-in one.</summary>
+    private static string? OriginalEventDocument(string name) =>
+        ContentArchives.ReadDocument(QuorManager.EVENTS_FOLDER_ONLINE + EVENTS_ARCHIVE, name) ?? ContentArchives.ReadDocument(EVENTS_ARCHIVE, name);
 
     private IEnumerator Fetch(string address, Action<byte[]?> onDone)
     {
@@ -225,25 +243,20 @@ public sealed partial class BundlesController
             configuration = null;
             levels = null;
             error = reading + ": " + e.Message;
-            SetAside(json + reading, e.Message);
+            StoredDocuments.SetAside(json + reading, e.Message);
             return false;
         }
     }
 
-    /// <summary>Keeps a stored document that does not read as "name.bad" beside it (logged) before the built-in copy replaces it.</summary>
-    internal static void SetAside(string path, string reason)
+    /// <summary>Removes the side files of document writes that a kill cut off in an earlier run, from every folder of documents.</summary>
+    private static void DeleteLeftoverSideFiles()
     {
-        var name = Path.GetFileName(path);
-        try
-        {
-            if (!File.Exists(path) || new FileInfo(path).Length == 0) return;
-            File.Move(path, path + ".bad", overwrite: true);
-            EngineLog.Error("[Content] The stored " + name + " does not read (" + reason + "); set aside as " + name + ".bad, the content folder's copy is used");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error("[Content] The stored " + name + " does not read (" + reason + ") and could not be set aside: " + e.Message);
-        }
+        AtomicFile.DeleteLeftoversIn(PersistentFolders.JSON_PERSISTENT_FULL_PATH);
+        AtomicFile.DeleteLeftoversIn(PersistentFolders.MISSIONS_PERSISTENT_FULL_PATH);
+        AtomicFile.DeleteLeftoversIn(PersistentFolders.TRANSLATION_PERSISTENT_FULL_PATH);
+        AtomicFile.DeleteLeftoversIn(PersistentFolders.EVENTS_PERSISTENT_FULL_PATH);
+        if (!Directory.Exists(PersistentFolders.LEVELS_PERSISTENT_FULL_PATH)) return;
+        foreach (var chapter in Directory.EnumerateDirectories(PersistentFolders.LEVELS_PERSISTENT_FULL_PATH)) AtomicFile.DeleteLeftoversIn(chapter);
     }
 
     private IEnumerator RestoreChapterArchive(string archive, string chapter)
@@ -452,17 +465,35 @@ public sealed partial class BundlesController
         HandTranslations();
     }
 
+    /// <summary>
+    /// Hands the translation table to the localisation: the data folder's copy when it reads as a table holding every
+    /// text of the copy it was installed from (else it is set aside and that copy installed), otherwise the built-in table.
+    /// </summary>
     private static void HandTranslations()
     {
         var folder = PersistentFolders.TRANSLATION_PERSISTENT_FULL_PATH;
-        var text = File.Exists(folder + TRANSLATION_FILE_NAME)
-            ? ExternalDataController.LoadDataInPath(folder, TRANSLATION_FILE_NAME, false)
-            : BuiltInResources.LoadText(RESOURCES_TRANSLATION_FILE) ?? "";
+        string? text = null;
+        try
+        {
+            var original = new Lazy<string?>(OriginalTranslations);
+            text = StoredDocuments.Load(folder + TRANSLATION_FILE_NAME, ExternalDataController.MAX_DOCUMENT_BYTES,
+                table => QuorCasual.UI.Localization.TableProblem(table, original.Value) is { } problem ? throw new DocumentException(problem, "") : table,
+                () => original.Value);
+        }
+        catch (DocumentException)
+        {
+            // Set aside and logged; the built-in table stands in.
+        }
+        text ??= BuiltInResources.LoadText(RESOURCES_TRANSLATION_FILE) ?? "";
         var localization = Manager?.localization;
         if (localization == null) return;
         localization.Reset();
         localization.SetLoadedText(text);
     }
+
+    /// <summary>The table the data folder's copy is installed from: the content folder's, else the built-in one.</summary>
+    private static string? OriginalTranslations() =>
+        ContentArchives.ReadText(QuorManager.TRANSLATION_FOLDER_ONLINE + TRANSLATION_FILE_NAME) ?? BuiltInResources.LoadText(RESOURCES_TRANSLATION_FILE);
 
     /// <summary>
     /// The start-up on a data folder that cannot be written: the stored documents when they read, the built-in

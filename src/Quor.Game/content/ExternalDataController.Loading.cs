@@ -114,6 +114,51 @@ public static class ContentArchives
         return (null, "the file " + address + " is not in the content folder");
     }
 
+    /// <summary>The text of a file of the content folder (a name relative to it); null when it is not there or cannot be read.</summary>
+    public static string? ReadText(string relative)
+    {
+        var (bytes, _) = ReadQuietly(relative);
+        return bytes == null ? null : Decode(bytes);
+    }
+
+    /// <summary>The text of one document of a content archive (a name relative to the content folder); null when either is not there.</summary>
+    public static string? ReadDocument(string archive, string document)
+    {
+        var (bytes, _) = ReadQuietly(archive);
+        if (bytes == null) return null;
+        try
+        {
+            using var zip = new ZipArchive(new MemoryStream(bytes), ZipArchiveMode.Read);
+            if (zip.GetEntry(document) is not { } entry) return null;
+            using var reader = new StreamReader(entry.Open(), System.Text.Encoding.UTF8);
+            return reader.ReadToEnd();
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    private static (byte[]? Bytes, string? Error) ReadQuietly(string relative)
+    {
+        if (!EngineServices.HasPaths) return (null, "no content folder");
+        try
+        {
+            return Read(EngineServices.Paths.ContentPath.TrimEnd('/', '\\') + "/" + relative);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            return (null, e.Message);
+        }
+    }
+
+    private static string Decode(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith(System.Text.Encoding.UTF8.Preamble)) span = span[System.Text.Encoding.UTF8.Preamble.Length..];
+        return System.Text.Encoding.UTF8.GetString(span);
+    }
+
     private static string? SourceFolderOf(string root, string archive)
     {
         var folder = Path.GetDirectoryName(archive)!;

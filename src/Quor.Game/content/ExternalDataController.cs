@@ -33,8 +33,8 @@ public sealed partial class ExternalDataController : Component
 
     /// <summary>
     /// The whole text of directoryPath + fileName; the empty text when the file is missing (logged, nothing is
-    /// created), cannot be read, is larger than <paramref name="maxBytes"/> (logged), or the file name is not a
-    /// plain name.
+    /// created), cannot be read, is not a regular file or is larger than <paramref name="maxBytes"/> (logged, see
+    /// <see cref="DataFile"/>), or the file name is not a plain name.
     /// </summary>
     public static string LoadDataInPath(string directoryPath, string fileName, bool decrypt, long maxBytes = MAX_DOCUMENT_BYTES)
     {
@@ -51,13 +51,7 @@ public sealed partial class ExternalDataController : Component
         }
         try
         {
-            var size = new FileInfo(path).Length;
-            if (size > maxBytes)
-            {
-                Debug.LogError("[LoadDataInPath] " + fileName + " is " + size + " bytes, more than " + maxBytes + "; not read");
-                return "";
-            }
-            return File.ReadAllText(path, Encoding.UTF8);
+            return DataFile.ReadAllText(path, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -24,7 +24,7 @@ public sealed class TestAudio : Component
     public AudioClip? music;
 }
 
-/// <summary>The key A spends a life.</summary>
+/// <summary>The key A asks the lives service for a life (lives are unlimited: none is taken).</summary>
 public sealed class TestDecreaseLife : Component
 {
     protected override void OnUpdate()

@@ -109,7 +109,7 @@ public static class MapScenes
         cameraObject.Transform.Position = progression?.GetNodePosition(chapter, 0, out _, out var rotation) ?? new Vector3(0f, 8f, -12f);
         var sky = Scenery(cameraObject.Transform, looks.GetValueOrDefault(chapter, "Chapter1"), new Vector3(0f, 0f, SKY_DISTANCE), SKY_DISTANCE * 1.3f);
         sky.Get<SpriteRenderer>()!.SortingOrder = -100;
-        cameraObject.Add<MapCameraFilter>();
+        MapCameraLook.AddTo(cameraObject);
         cameraObject.Add<MapCameraController>();
 
         var input = new SceneObject("Map Input", root.Transform);

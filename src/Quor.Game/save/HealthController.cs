@@ -10,8 +10,11 @@ namespace QuorCasual.HealthSystem;
 
 /// <summary>
 /// The lives service. Lives are unlimited in this game: they are always full, never taken, and reported as
-/// unlimited. What is kept is the end of a timed unlimited-lives period (extended by rewards and the store, shown
-/// as a countdown) and the saved refill time the local notifications read. Times come from the trusted clock.
+/// unlimited. A level's first matching move asks for a life (<see cref="ConsumeLife"/>) and a won level gives it
+/// back (<see cref="UndoConsumeLife"/>): neither changes the count; what the first move does change is that the
+/// level counts as started (<c>GameFlowLogic.LifeConsumed</c>), so leaving it from then on is a loss. What is kept
+/// is the end of a timed unlimited-lives period (extended by rewards and the store, shown as a countdown) and the
+/// saved refill time the local notifications read. Times come from the trusted clock.
 /// </summary>
 public sealed class HealthController : Component
 {

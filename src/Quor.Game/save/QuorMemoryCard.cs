@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Json;
 using Quor.Engine.Objects;
@@ -22,9 +23,11 @@ namespace SaveGame;
 /// A stored document is never lost: one that exists but cannot be read (or whose root is not an object) is moved
 /// aside as "SaveGame.json.N.bad" (the first free N) and the run starts from first-run data; when it cannot be
 /// moved aside, this run never writes over it. Each save replaces the document in one step, so a crash at any
-/// moment leaves the old or the new document. A failed write is logged and the next save tries again. A file
+/// moment leaves the old or the new document. A failed write is logged, the player is told that progress is not
+/// saved, and the next save tries again (a folder in the document's place is set aside after three). A file
 /// larger than <see cref="MAX_SAVE_BYTES"/> is moved aside unread. A document that reads only in part (values
-/// dropped, repaired or brought within their bounds) is read as far as it goes, and a copy of it is kept as
+/// dropped, repaired or brought within their bounds, and keys of the current layout that are unknown, missing or
+/// held twice, see <see cref="SaveGameShape"/>) is read as far as it goes, and a copy of it is kept as
 /// "SaveGame.json.N.bad" before anything writes over it.
 /// </para>
 /// </summary>
@@ -119,7 +122,8 @@ public sealed class QuorMemoryCard : Component
                 SetAside("is " + size.ToString(CultureInfo.InvariantCulture) + " bytes, more than the " + MAX_SAVE_BYTES.ToString(CultureInfo.InvariantCulture) + " a save game may be");
                 return null;
             }
-            return File.ReadAllText(path, Encoding.UTF8);
+            // Only a regular file, and never more than the limit, whatever length it reports (see DataFile).
+            return DataFile.ReadAllText(path, MAX_SAVE_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -132,6 +136,7 @@ public sealed class QuorMemoryCard : Component
     /// <summary>The document's root object; null for no text, white space only, or a document that does not read.</summary>
     private Dict? ParseDocument(string? text, bool fromFile)
     {
+        duplicateKey = null;
         object? tree;
         try
         {
@@ -143,10 +148,30 @@ public sealed class QuorMemoryCard : Component
             else Debug.LogError("[QuorMemoryCard] InitComponent: the given save game is not JSON (" + e.Message + "); starting as a first run");
             return null;
         }
+        duplicateKey = tree is Dict ? DuplicateKey(text!) : null;
         if (tree == null || tree is Dict) return (Dict?)tree;
         if (fromFile) SetAside("does not hold an object");
         else Debug.LogError("[QuorMemoryCard] InitComponent: the given save game does not hold an object; starting as a first run");
         return null;
+    }
+
+    /// <summary>What the parser says of the first key an object of the last parsed document holds twice; null when none does.</summary>
+    private string? duplicateKey;
+
+    private static readonly JsonDocumentOptions noDuplicateKeys = new() { MaxDepth = 256, AllowDuplicateProperties = false };
+
+    /// <summary>The parser's message when an object of the text holds a key twice (the tree keeps the last value); null otherwise.</summary>
+    private static string? DuplicateKey(string text)
+    {
+        try
+        {
+            using var _ = JsonDocument.Parse(text, noDuplicateKeys);
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Moves the stored document aside as "SaveGame.json.N.bad"; when that fails it is kept from being overwritten.</summary>
@@ -209,9 +234,11 @@ public sealed class QuorMemoryCard : Component
     }
 
     /// <summary>
-    /// An unversioned document and a document of layout 1.1 (by its version, or by its shape when it has none) are
-    /// migrated; any other is read as the current layout. The record is then brought within its bounds, and a
-    /// stored document that reading dropped or repaired anything of is kept aside.
+    /// A document of layout 1.1 (by its version, or by its shape when it has none) is migrated, and so is one
+    /// without a version that has neither that shape nor the current one (the unversioned layout); any other is
+    /// read as the current layout, a document without a usable version and a key the layout does not have, a key it
+    /// lacks or one held twice each counting as damage. The record is then brought within its bounds, and a stored
+    /// document that reading dropped or repaired anything of is kept aside.
     /// </summary>
     private void InitializeMemoryCard(string? version)
     {
@@ -220,10 +247,17 @@ public sealed class QuorMemoryCard : Component
         (string Layout, OldLayoutReading Reading)? migrated = null;
         try
         {
+            if (duplicateKey != null && dictSlot != null)
+                SaveGameReading.Repaired(nameof(QuorMemoryCard), "The save game holds a key twice (" + duplicateKey + "); the last one is read");
             if (string.IsNullOrEmpty(version) && dictSlot != null && IsLayout1_1("", dictSlot))
             {
                 EngineLog.Warning("[QuorMemoryCard] The save game has no version but the shape of layout 1.1; it is migrated as layout 1.1");
                 migrated = ("1.1", UpgradeFrom1_1());
+            }
+            else if (string.IsNullOrEmpty(version) && dictSlot != null && HasCurrentShape(dictSlot))
+            {
+                SaveGameReading.Repaired(nameof(QuorMemoryCard), "The save game has no usable version but the current layout's mission records; read as the current layout");
+                LoadData();
             }
             else if (string.IsNullOrEmpty(version)) migrated = ("unversioned", UpgradeFromNone());
             else if (IsLayout1_1(version, dictSlot)) migrated = ("1.1", UpgradeFrom1_1());
@@ -270,7 +304,21 @@ public sealed class QuorMemoryCard : Component
         return hasHardCoins && !hasGateKeys;
     }
 
-    private void LoadData() => BuildAreas(slot!, dictSlot);
+    /// <summary>
+    /// Whether a document holds the mission records of the current layout ("missions" with "characters" or
+    /// "missions"), which neither older layout has.
+    /// </summary>
+    public static bool HasCurrentShape(Dict document) =>
+        document.TryGetValue("missions", out var value) && value is Dict missions && (missions.ContainsKey("characters") || missions.ContainsKey("missions"));
+
+    /// <summary>The ten areas read from the document as the current layout, whose keys are then checked against the layout's.</summary>
+    private void LoadData()
+    {
+        BuildAreas(slot!, dictSlot);
+        if (dictSlot == null) return;
+        SaveGameShape.Check(dictSlot);
+        planetProgression.RepairFirstChapters();
+    }
 
     /// <summary>The unversioned layout migrated into a new record; the ten areas stand over it without reading the document.</summary>
     private OldLayoutReading UpgradeFromNone()
@@ -418,6 +466,7 @@ public sealed class QuorMemoryCard : Component
         if (parsed == null) return false;
         slot = new QuorSlot();
         dictSlot = parsed;
+        duplicateKey = null;
         migratingStoredFile = false;
         InitializeMemoryCard(QuorCasual.Utils.HalvaneUtils.TryGetValue(parsed, "version", ""));
         InitialDataLoader.ReadInitialData(this);
@@ -460,13 +509,51 @@ public sealed class QuorMemoryCard : Component
         if (keepStoredDocument)
         {
             EngineLog.Error("[QuorMemoryCard] SaveGame: the stored save game could not be kept aside; it is not written over");
+            SaveGameServices.Manager?.ShowProgressNotSaved(true);
             return;
         }
         slot.version = AppVersion;
         slot.saveGameCloudId = saveGameCloudId;
         slot.deviceId = EngineServices.DeviceId.DeviceUniqueIdentifier;
         slot.date = EngineServices.Clock.UtcNow.ToString(CultureInfo.InvariantCulture);
-        if (SaveJson(SAVEGAME_KEY, slot) && migrationPending) ConfirmMigration(ExternalDataController.SerializeWithPrettyPrint(slot));
+        if (!SaveJson(SAVEGAME_KEY, slot))
+        {
+            SaveFailed();
+            return;
+        }
+        failedSaves = 0;
+        SaveGameServices.Manager?.ShowProgressNotSaved(false);
+        if (migrationPending) ConfirmMigration(ExternalDataController.SerializeWithPrettyPrint(slot));
+    }
+
+    /// <summary>Saves in a row after which what stands in the document's place, when it is not a file, is set aside.</summary>
+    public const int FAILED_SAVES_BEFORE_ASIDE = 3;
+
+    /// <summary>Saves that have failed since the last one that wrote the document.</summary>
+    private int failedSaves;
+
+    /// <summary>
+    /// The player is told that progress is not saved (until a save writes the document again). After
+    /// <see cref="FAILED_SAVES_BEFORE_ASIDE"/> failures in a row, a folder or any other entry that is not a file in
+    /// the document's place is moved aside as "SaveGame.json.N.bad", so the next save can write; a file there is
+    /// the last save written and is never moved.
+    /// </summary>
+    private void SaveFailed()
+    {
+        SaveGameServices.Manager?.ShowProgressNotSaved(true);
+        if (++failedSaves != FAILED_SAVES_BEFORE_ASIDE) return;
+        var path = FilePath;
+        if (!Directory.Exists(path)) return;
+        try
+        {
+            var aside = FreeAsideName(path);
+            Directory.Move(path, aside);
+            EngineLog.Error("[QuorMemoryCard] " + failedSaves + " saves in a row failed on a folder in the save game's place; it is set aside as " + Path.GetFileName(aside) + " and the next save writes the save game");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("[QuorMemoryCard] " + failedSaves + " saves in a row failed on a folder in the save game's place, which cannot be set aside (" + e.Message + ")");
+        }
     }
 
     /// <summary>Writes the record as "fileName.json" in the persistent Json folder; true when it is in place.</summary>

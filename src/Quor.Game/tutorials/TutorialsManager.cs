@@ -8,7 +8,8 @@ using SaveGame;
 /// <summary>
 /// The one registry and player of tutorial items. Items register under their item id when they are created;
 /// launchers ask for an id; the manager queues every item of it and plays one item at a time, waits until it reports
-/// that it no longer plays, destroys it and records it (or its group) as executed in the save game in memory. Every
+/// that it no longer plays, destroys it and records it (or its group) as executed in the save game in memory (outside
+/// a level already when it starts, inside a level only when it has finished). Every
 /// step is announced through static events. A component on the application manager's object, inert until
 /// <see cref="InitComponent"/>.
 /// </summary>
@@ -228,7 +229,10 @@ public sealed class TutorialsManager : Component
         if (delay > 0f) StartRoutine(PlayDelayed(next, delay));
         else next.PlayTutorial();
         if (next.groupId != currentGroupId) SetGroupId(next.groupId);
-        if (!next.isTesting) Record(next);
+        // Outside a level an item is recorded as it starts, so a map tutorial left half-way is not offered again;
+        // inside one only once it has finished, so a lesson cut short (the game closed after a save made during it)
+        // is played again.
+        if (!next.isTesting && !Match3Manager.IsInstanceValid) Record(next);
         OnPlayTutorialItem?.Invoke(next);
         StartCheck();
     }

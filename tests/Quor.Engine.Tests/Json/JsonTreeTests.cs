@@ -101,4 +101,31 @@ public class JsonTreeTests
         var b = DocumentReader.FromTree<BoardRecord>(tree)!;
         Assert.Equal(7, b.MaxBoardColors);
     }
+
+    /// <summary>Texts that are not documents the tree can hold: each must be the reader's document error, never another exception.</summary>
+    public static TheoryData<string> Unreadable => new()
+    {
+        "{\"a\": \"\\ud800\"}",
+        "{\"\\udfff\": 1}",
+        "[\"x\", \"\\udc00 after\"]",
+        "{\"a\": {\"b\": [\"\\ud83d\"]}}",
+        "{\"a\": 1",
+        "{\"a\": 1}}",
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void Every_failure_to_read_a_text_is_the_document_error(string text)
+    {
+        Assert.Throws<DocumentException>(() => JsonTree.Parse(text));
+        Assert.Throws<DocumentException>(() => DocumentReader.Read<Dictionary<string, object>>(text));
+        Assert.False(JsonTree.TryParse(text, out _, out var error));
+        Assert.NotNull(error);
+    }
+
+    [Fact]
+    public void A_whole_surrogate_pair_still_reads()
+    {
+        Assert.Equal("\ud83d\ude00", JsonTree.ParseObject("{\"a\": \"\\ud83d\\ude00\"}")!["a"]);
+    }
 }

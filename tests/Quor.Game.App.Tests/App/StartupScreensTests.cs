@@ -241,19 +241,33 @@ public sealed class StartupScreensTests : AppTest
     }
 
     [Fact]
-    public void The_help_page_opens_from_home_and_its_close_button_closes_it_each_time()
+    public void The_help_page_opens_from_home_as_a_game_window_and_its_close_button_closes_it_each_time()
     {
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE));
         var windows = WindowManager.Instance!;
         Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.HomeMain && windows.IsReady, 300));
+        var sounds = new List<string>();
+        var events = new List<string>();
+        AudioEventsBroadcaster.EventSent += (name, _) => sounds.Add(name);
+        HalvaneWindowLogic.OnEnter += id => { if (id == WindowId.HowToPlayPopup) events.Add("enter"); };
+        HalvaneWindowLogic.OnExit += id => { if (id == WindowId.HowToPlayPopup) events.Add("exit"); };
         for (var showing = 1; showing <= 2; showing++)
         {
+            sounds.Clear();
+            events.Clear();
             windows.NavigateTo(WindowId.HowToPlayPopup, null, NavigationActionPriority.ExecuteIfReady);
+            host.Step();
+            var close = windows.GetActiveWindow(WindowId.HowToPlayPopup)!.SceneObject!.FindChild(WindowClips.PanelPath + "/Close")!.Get<Quor.Engine.UI.Button>()!;
+            Assert.False(close.Interactable, "the close button waits for the page's entry, showing " + showing);
             Assert.True(host.RunUntil(() => windows.CurrentPopup?.WindowId == WindowId.HowToPlayPopup && windows.IsReady, 300), "showing " + showing);
-            var close = windows.CurrentPopup!.SceneObject!.FindChild(WindowClips.PanelPath + "/Close")!.Get<Quor.Engine.UI.Button>()!;
+            Assert.True(close.Interactable);
+            Assert.Single(sounds, s => s == "UI_Appear");
             close.OnClick.Invoke();
+            Assert.False(close.Interactable, "a closing page takes no second tap");
             Assert.True(host.RunUntil(() => windows.CurrentPopup == null && windows.IsReady, 300), "showing " + showing);
             Assert.Equal(WindowId.HomeMain, windows.CurrentWindow?.WindowId);
+            Assert.Single(sounds, s => s == "UI_Disappear");
+            Assert.Equal(new[] { "enter", "exit" }, events);
         }
     }
 }

@@ -77,6 +77,54 @@ public sealed class GestureFilterTests : FoundationTest
         Assert.Equal(expected, string.Join(",", raised));
     }
 
+    /// <summary>An element of an overlay canvas centred on a screen point, 200 pixels square; answers that point.</summary>
+    private static Vector2 UiElementAt(string kind)
+    {
+        var at = new Vector2(270, 480);
+        if (kind == "nothing") return at;
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<Quor.Engine.UI.RectTransform>();
+        canvas.Add<Quor.Engine.UI.Canvas>();
+        var element = Quor.Engine.UI.RectTransform.Create("Element", canvas.Transform);
+        element.SizeDelta = new Vector2(200, 200);
+        var picture = element.SceneObject.Add<Quor.Engine.UI.Image>();
+        if (kind is "button" or "greyed button" or "label on a button")
+        {
+            var button = element.SceneObject.Add<Quor.Engine.UI.Button>();
+            button.Interactable = kind != "greyed button";
+        }
+        if (kind == "label on a button")
+        {
+            var label = Quor.Engine.UI.RectTransform.Create("Label", element.Transform);
+            label.StretchToParent();
+            label.SceneObject.Add<Quor.Engine.UI.Label>().Text = "OK";
+        }
+        if (kind == "list") element.SceneObject.Add<Quor.Engine.UI.ScrollRect>();
+        if (kind == "see-through picture") picture.RaycastTarget = false;
+        return at;
+    }
+
+    // what lies under the press, controls hold touches → what the scene hears
+    [Theory]
+    [InlineData("button", true, "")]
+    [InlineData("greyed button", true, "")]
+    [InlineData("label on a button", true, "")]
+    [InlineData("list", true, "")]
+    [InlineData("picture", true, "FingerDown,Tap,Drag")]
+    [InlineData("see-through picture", true, "FingerDown,Tap,Drag")]
+    [InlineData("nothing", true, "FingerDown,Tap,Drag")]
+    [InlineData("button", false, "FingerDown,Tap,Drag")]
+    public void APressThatBeginsOnAUiControlIsTheUisAloneWhereControlsHoldTouches(string under, bool hold, string expected)
+    {
+        manager.uiControlsHoldTouches = hold;
+        var at = UiElementAt(under);
+        var thing = new SceneObject("Scene thing");
+        FingerGestures.RaiseFingerEvent(new FingerEvent { Kind = FingerEventKind.Down, Position = at, Selection = thing });
+        FingerGestures.RaiseGestureEvent(new Gesture { Kind = GestureKind.Tap, Selection = thing, StartPosition = at, Position = at });
+        FingerGestures.RaiseGestureEvent(new Gesture { Kind = GestureKind.Drag, Selection = thing, StartPosition = at, Position = at + new Vector2(0, 300) });
+        Assert.Equal(expected, string.Join(",", raised));
+    }
+
     [Fact]
     public void ANullTapIsRaisedWithoutASelectionWhenAskedFor()
     {

@@ -1,4 +1,5 @@
 using Core.Json.Levels;
+using Quor.Engine.Input;
 using Quor.Engine.Platform;
 using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
@@ -30,6 +31,12 @@ public sealed class EventMapTests : AppTest
         Windows.CurrentWindow!.SceneObject!.Get<HomeMainWindow>()!.PlayButton();
         Assert.True(host.RunUntil(() => Active == QuorManager.MEKKANBAY_SCENE && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady
             && !QuorCasual.Menu.Loading.LoadingScreen.isInstanced(), 900));
+        return EnterEventFromHub();
+    }
+
+    /// <summary>From the hub, through its go-to-event button, into the event's map.</summary>
+    private PathDrawerEvent EnterEventFromHub()
+    {
         host.Step(2);
         var button = Windows.CurrentWindow!.SceneObject!.GetAllInChildren<UIGoToEventButton>(includeInactive: true).Single();
         Assert.True(button.SceneObject.FindChild("Go To Event")!.ActiveSelf);
@@ -119,6 +126,31 @@ public sealed class EventMapTests : AppTest
         Windows.CurrentWindow!.SceneObject!.Get<MapMainWindowLogic>()!.BackButton();
         Assert.True(host.RunUntil(() => Active == QuorManager.MEKKANBAY_SCENE && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 1500));
         Assert.False(EventsController.InEvent);
+    }
+
+    [Fact]
+    public void The_countdown_counts_down_by_itself_on_the_first_entry_and_on_every_later_one()
+    {
+        for (var entry = 1; entry <= 3; entry++)
+        {
+            if (entry == 1) EnterEvent();
+            else EnterEventFromHub();
+            var timer = Windows.CurrentWindow!.SceneObject!.GetAllInChildren<TimerEventUIController>().Single();
+            var chapter = EventsController.CurrentEventChapter!;
+            for (var tick = 0; tick < 2; tick++)
+            {
+                clock.Advance(TimeSpan.FromSeconds(5));
+                // Nothing but the countdown's own routine writes the text: a little over a second of frames.
+                host.Step(75);
+                var left = TimerEventUIController.TimeLeft(chapter, Event, clock.UtcNow)!.Value;
+                Assert.True(timer.panel!.ActiveInHierarchy, "the countdown is hidden, entry " + entry);
+                var shown = QuorCasual.Utils.HalvaneUtils.Instance!.GetPromotionStringFromSeconds((int)left.TotalSeconds);
+                Assert.True(shown == timer.counter!.Text, "entry " + entry + ", tick " + tick + ": '" + timer.counter.Text + "' where '" + shown + "' is left");
+            }
+            Windows.CurrentWindow!.SceneObject!.Get<MapMainWindowLogic>()!.BackButton();
+            Assert.True(host.RunUntil(() => Active == QuorManager.MEKKANBAY_SCENE && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady
+                && !QuorCasual.Menu.Loading.LoadingScreen.isInstanced(), 1500), "the event was not left, entry " + entry);
+        }
     }
 
     [Fact]
@@ -237,6 +269,75 @@ public sealed class EventMapTests : AppTest
         }
         Assert.True(PopupShows(WindowId.EventLevelInfoPopup));
         Assert.NotNull(drawer);
+    }
+
+    /// <summary>With some levels finished and the pass bought, from the hub into the event and on into one of its levels.</summary>
+    private (VirtualInputSource Finger, SaveGame.Slots.EventProgressionSlot Slot) PlayEventLevel(int finished, int level)
+    {
+        EngineServices.Screen = new FixedScreen(540, 960);
+        var finger = VirtualInputSource.Install(host.World);
+        var slot = StartWithEventProgression();
+        for (var i = 0; i < finished; i++) QuorMemoryCard.Current!.eventProgression.AddOrUpdateProgression(Event, QuorManager.CORE_MEMORY_KEY, i, 1, 10);
+        slot.passExpirationDate = clock.UtcNow.AddDays(3);
+        slot.variation = 1;
+        var drawer = EnterEvent(started: true);
+        Assert.True(PopupShows(WindowId.EventTimeRemainingPopup));
+        Windows.CurrentPopup!.SceneObject!.Get<EventTimeRemainingPopupWindowLogic>()!.ClosePopup();
+        Assert.True(host.RunUntil(() => Windows.IsReady && (Windows.CurrentPopup?.WindowId == WindowId.EventRulesPopup
+            || Windows.CurrentPopup == null && !MapController.Instance!.flowManager!.IsRunning), 600));
+        if (Windows.CurrentPopup != null) Windows.CurrentPopup.SceneObject!.GetAllInChildren<EventRulesFacade>().Single().PlayButton();
+        else ((EventLevelButton)drawer.GetAbstractLevelButtonFromLevelIndex(level - 1)!).OnTap();
+        Assert.True(PopupShows(WindowId.EventLevelInfoPopup));
+        Windows.CurrentPopup!.SceneObject!.Get<EventLevelInfoPopupWindowConfigurator>()!.PlayLevel();
+        return (finger, slot);
+    }
+
+    /// <summary>Waits for the level to play, runs it out of moves and waits for the event lose pop-up; answers the board that lost.</summary>
+    private Match3Manager LoseTheLevel(string round)
+    {
+        Assert.True(host.RunUntil(() => Active == QuorBoardScene.GAME_SCENE && Match3Manager.Instance?.logic?.isMatch3EngineGameStarted == true
+            && BackKeyServices.IsBoardPlaying() && Windows.CurrentPopup == null && Windows.IsReady, 1500), "the level does not play, " + round);
+        var engine = Match3Manager.Instance!;
+        var moves = (LoseMoves)engine.LoseCondition!;
+        Assert.True(moves.RemainingMoves > 1, "the level starts without moves, " + round);
+        moves.RemainingMoves = 1;
+        engine.match3TurnDirector!.NewMove(null, null);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.EventLosePopup && Windows.IsReady, 1200), "the event lose pop-up, " + round);
+        return engine;
+    }
+
+    private void TapRetry(VirtualInputSource finger) =>
+        FingerTaps.Tap(host, finger, Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Retry").SceneObject);
+
+    [Theory]
+    // levels finished before, the level lost, the level its Retry plays
+    [InlineData(0, 1, 1)] // because: the first level lost is played again
+    [InlineData(5, 6, 5)] // because: a loss in the segment of levels 5 to 8 goes back to its first level
+    public void Retry_on_a_lost_event_level_plays_the_level_the_loss_went_back_to(int finished, int lost, int replayed)
+    {
+        var (finger, slot) = PlayEventLevel(finished, lost);
+        for (var round = 1; round <= 2; round++)
+        {
+            var engine = LoseTheLevel("round " + round);
+            Assert.Equal(round == 1 ? lost : replayed, QuorCasual.blackBoard.BlackBoard.Instance!.LevelNumber);
+            TapRetry(finger);
+            Assert.True(host.RunUntil(() => Match3Manager.Instance != engine || Active != QuorBoardScene.GAME_SCENE, 1500), "Retry left the lost board, round " + round);
+            Assert.True(EventsController.InEvent);
+            Assert.Equal(replayed - 2, slot.farthestLevelFinished);
+        }
+        Assert.True(host.RunUntil(() => Active == QuorBoardScene.GAME_SCENE && BackKeyServices.IsBoardPlaying() && Windows.CurrentPopup == null, 1500));
+        Assert.Equal(replayed, QuorCasual.blackBoard.BlackBoard.Instance!.LevelNumber);
+    }
+
+    [Fact]
+    public void Retry_once_the_pass_has_run_out_leaves_for_the_event_map_with_the_progress_back_at_the_start()
+    {
+        var (finger, slot) = PlayEventLevel(5, 6);
+        LoseTheLevel("the loss");
+        clock.Advance(TimeSpan.FromDays(4));
+        TapRetry(finger);
+        Assert.True(host.RunUntil(() => Active == QuorManager.EVENT_SCENE && MapController.IsInstanceValid, 1500), "Retry did not leave for the event map: " + Active);
+        Assert.Equal(-1, slot.farthestLevelFinished);
     }
 
     [Fact]

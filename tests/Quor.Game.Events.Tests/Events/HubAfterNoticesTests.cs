@@ -36,15 +36,7 @@ public sealed class HubAfterNoticesTests : AppTest
     private bool PopupShows(WindowId id) => host.RunUntil(() => Windows.CurrentPopup?.WindowId == id && Windows.IsReady, 900);
 
     /// <summary>Taps the middle of a UI element with the finger.</summary>
-    private void Tap(SceneObject element)
-    {
-        UiSystem.For(World.Current).UpdateLayout(540, 960);
-        var corners = element.Get<RectTransform>()!.GetWorldCorners();
-        finger.Press(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
-        host.Step();
-        finger.Release();
-        host.Step();
-    }
+    private void Tap(SceneObject element) => FingerTaps.Tap(host, finger, element);
 
     /// <summary>
     /// The event's notice over the hub, its OK tapped as soon as the notice stands still; then the hub's buttons, and

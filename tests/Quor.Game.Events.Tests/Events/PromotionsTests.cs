@@ -87,6 +87,47 @@ public sealed class PromotionsTests : AppTest
     [InlineData(2, 0)] // because: the button waits for level 5
     public void The_planet_map_shows_the_events_floating_button_once_its_level_is_finished(int farthest, int buttons)
     {
+        var map = OpenMap(farthest);
+        Assert.Equal(buttons, map.promotionButtonTransform!.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void The_map_s_floating_button_steps_aside_while_character_pop_ups_are_up_and_comes_back_when_the_last_hides()
+    {
+        var map = OpenMap(4);
+        var button = Assert.Single(map.promotionsButtonGo!.Values);
+        var scale = () => button.Transform.LocalScale.X;
+        host.RunSeconds(1f);
+        Assert.True(scale() > 0.9f, "the button is shown");
+        Windows.NavigateTo(WindowId.CharacterDialoguePopup, new WindowViewConfiguration(new List<object?> { QuorCasual.Demo.AlbumDemo.DialogueSample() }), NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.CharacterDialoguePopup && Windows.IsReady, 600));
+        Assert.Equal(1, map.showFloatingButtonCounter);
+        host.RunSeconds(0.5f);
+        Assert.True(scale() < 0.05f, "the button has stepped aside");
+        // A second character pop-up over the first: the button stays out until both have hidden.
+        Windows.NavigateTo(WindowId.CharacterTutorialPopup, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.CharacterTutorialPopup && Windows.IsReady, 600));
+        Assert.Equal(2, map.showFloatingButtonCounter);
+        Windows.ClosePopup(WindowId.CharacterTutorialPopup, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.CharacterDialoguePopup && Windows.IsReady, 600));
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, map.showFloatingButtonCounter);
+        Assert.True(scale() < 0.05f, "the button has stepped aside");
+        Windows.ClosePopup(WindowId.CharacterDialoguePopup, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 600));
+        host.RunSeconds(0.5f);
+        Assert.Equal(0, map.showFloatingButtonCounter);
+        Assert.True(scale() > 0.9f, "the button is shown");
+        // Other pop-ups leave it where it is.
+        Windows.NavigateTo(WindowId.OptionsPopup, null, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.OptionsPopup && Windows.IsReady, 600));
+        Assert.Equal(0, map.showFloatingButtonCounter);
+        Assert.True(scale() > 0.9f, "the button is shown");
+    }
+
+    /// <summary>The planet map of Orvessa with its levels up to <paramref name="farthest"/> (0-based) finished, its flow ended.</summary>
+    private MapMainViewConfigurator OpenMap(int farthest)
+    {
         ReachHome();
         for (var i = 0; i <= farthest; i++) QuorMemoryCard.Current!.planetProgression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, 1, 100);
         OpenHub();
@@ -101,8 +142,7 @@ public sealed class PromotionsTests : AppTest
             return Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady && MapController.Instance?.flowManager?.IsRunning == false;
         }, 3000));
         host.Step(30);
-        var map = Windows.CurrentWindow!.SceneObject!.Get<MapMainViewConfigurator>()!;
-        Assert.Equal(buttons, map.promotionButtonTransform!.Transform.ChildCount);
+        return Windows.CurrentWindow!.SceneObject!.Get<MapMainViewConfigurator>()!;
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Core.Json.Levels;
 using Quor.Engine.Platform;
+using QuorCasual.RewardsSystem;
 using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
 
@@ -7,7 +8,8 @@ namespace Quor.Game.Tests.Hardening;
 
 /// <summary>
 /// Whole starts of the game on a data folder of its own, with one file damaged between two starts (the fixture
-/// files in Fixtures/Damaged): the game reaches its first playable screen, and the start after that is clean.
+/// files in Fixtures/Damaged, or damage done to the installed file): the game reaches its first playable screen and
+/// plays what the file holds, what did not read is kept aside, and the start after that is clean.
 /// </summary>
 public sealed class DamagedDataFolderTests : AppTest
 {
@@ -104,6 +106,193 @@ public sealed class DamagedDataFolderTests : AppTest
             Assert.True(Logged("does not read (not a manifest of bundles); set aside as"));
         }
         else Assert.True(Logged("[Bundles] a manifest entry is Number, not an object; skipped"));
+    }
+
+    /// <summary>Ways a stored document comes to be damaged; each leaves the file in its place not reading.</summary>
+    private static void DamageFile(string file, string how)
+    {
+        switch (how)
+        {
+            case "half":
+                File.WriteAllBytes(file, File.ReadAllBytes(file)[..(int)(new FileInfo(file).Length / 2)]);
+                break;
+            case "flipped byte":
+            {
+                // One bit of a quote in the middle of the document: the text around it no longer parses.
+                var bytes = File.ReadAllBytes(file);
+                var at = Array.IndexOf(bytes, (byte)'"', bytes.Length / 2);
+                bytes[at] ^= 0x20;
+                File.WriteAllBytes(file, bytes);
+                break;
+            }
+            case "lone surrogate key":
+                var text = File.ReadAllText(file);
+                var quote = text.IndexOf('"', StringComparison.Ordinal);
+                File.WriteAllText(file, text[..(quote + 1)] + "\\udfff" + text[(quote + 1)..]);
+                break;
+            case "named pipe":
+                File.Delete(file);
+                using (var p = System.Diagnostics.Process.Start("mkfifo", file)!) p.WaitForExit();
+                break;
+            case "link to /dev/zero":
+                File.Delete(file);
+                File.CreateSymbolicLink(file, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(file, how);
+                break;
+        }
+    }
+
+    /// <summary>A first start on the data folder, then the file damaged; the file's path, or null where the system has no such special files.</summary>
+    private string? DamagedAfterAStart(string file, string how)
+    {
+        if (!OperatingSystem.IsLinux() && how is "named pipe" or "link to /dev/zero") return null;
+        Launch();
+        StartToFirstScreen();
+        var stored = Path.Combine(dataDir, file);
+        DamageFile(stored, how);
+        return stored;
+    }
+
+    private static readonly string[] everyDamage = ["half", "flipped byte", "[]", "null", "{}", "lone surrogate key", "named pipe", "link to /dev/zero"];
+
+    public static TheoryData<string, string> InstalledDocuments()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var document in new[] { "Levels/Orvessa/Orvessa_02.json", "Events/Scrapstorm.json", "Missions/Missions.json" })
+            foreach (var how in everyDamage) data.Add(document, how);
+        // A table of texts has no syntax a flipped byte breaks for sure, nor keys of JSON.
+        foreach (var how in new[] { "half", "[]", "null", "{}", "named pipe", "link to /dev/zero" }) data.Add("Translation/translations.csv", how);
+        return data;
+    }
+
+    /// <summary>What the content installs the document from.</summary>
+    private string Original(string document)
+    {
+        var content = EngineServices.Paths.ContentPath;
+        return document switch
+        {
+            "Levels/Orvessa/Orvessa_02.json" => File.ReadAllText(Path.Combine(content, "Levels", "Orvessa", "src", "Orvessa_02.json")),
+            "Events/Scrapstorm.json" => File.ReadAllText(Path.Combine(content, "Events", "src", "Scrapstorm.json")),
+            _ => File.ReadAllText(Path.Combine(content, document)),
+        };
+    }
+
+    /// <summary>Whether the game plays what the document holds, in the run that found it damaged.</summary>
+    private void AssertInUse(string document)
+    {
+        var manager = QuorManager.Instance!;
+        switch (document)
+        {
+            case "Levels/Orvessa/Orvessa_02.json":
+                QuorBoardScene.FillPlayContext(QuorManager.ORVESSA_MAP, 2, QuorCasual.blackBoard.DifficultEnum.Normal);
+                host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
+                Assert.True(host.RunUntil(() => Match3Manager.Instance?.logic?.isMatch3EngineGameStarted ?? false, 900), "Orvessa 2 did not start");
+                Assert.Null(host.World.FindFirst<QuorLevelLoader>()!.LoadError);
+                break;
+            case "Events/Scrapstorm.json":
+                Assert.True(manager.gameChapters.ContainsKey("Scrapstorm"), "the event is gone");
+                Assert.True(LevelDataController.GetCoreLevelsCount(manager.gameLevels!, "Scrapstorm") > 0);
+                break;
+            case "Missions/Missions.json":
+                Assert.NotEmpty(Core.Json.Missions.MissionConfigurationDAO.GetAllMissions());
+                break;
+            default:
+                Assert.Equal("Robots are waking up...", manager.localization!.Get("splash_subtitle"));
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(InstalledDocuments))]
+    public void An_installed_document_that_does_not_read_is_set_aside_and_installed_again_and_the_game_uses_it(string document, string how)
+    {
+        if (DamagedAfterAStart(document, how) is not { } stored) return;
+        var damaged = how is "named pipe" or "link to /dev/zero" ? null : File.ReadAllBytes(stored);
+
+        Launch();
+        StartToFirstScreen();
+        AssertInUse(document);
+
+        Assert.Equal(1, host.Log.Lines.Count(l => l.Text.StartsWith("[Content] The stored " + document + " does not read", StringComparison.Ordinal)));
+        Assert.True(Logged("set aside as " + Path.GetFileName(document) + ".bad, the content's copy is installed in its place and used"));
+        Assert.Equal(Original(document), File.ReadAllText(stored));
+        var aside = new FileInfo(stored + ".bad");
+        if (damaged != null) Assert.Equal(damaged, File.ReadAllBytes(aside.FullName));
+        else Assert.True(aside.LinkTarget != null || aside.Exists, "what stood in the document's place was not kept aside");
+
+        Launch();
+        StartToFirstScreen();
+        Assert.False(LoggedError(), "the start after the damaged one logged: " + string.Join(" | ", host.Log.Lines.Where(l => l.Level >= Quor.Engine.Diagnostics.LogLevel.Error).Select(l => l.Text)));
+    }
+
+    public static TheoryData<string, string> Unreadable => new()
+    {
+        // document, damage
+        { "Json/Levels.json", "lone surrogate key" },
+        { "Json/Configuration.json", "lone surrogate key" },
+        { "Json/Levels.json", "named pipe" },
+        { "Json/Configuration.json", "link to /dev/zero" },
+    };
+
+    /// <summary>The start stays well within the 30 s after which the start-up gives up waiting for the stored documents.</summary>
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_stored_catalogue_or_configuration_that_does_not_read_neither_fails_nor_stalls_the_start(string document, string how)
+    {
+        if (DamagedAfterAStart(document, how) is not { } stored) return;
+
+        Launch();
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, maxFrames: 10 * 60), "the start did not reach its first screen within 10 s");
+        Assert.True(Logged("[Content] The stored " + document + " does not read ("));
+        Assert.False(Logged("TIME OUT"));
+        Assert.True(File.Exists(stored + ".bad") || new FileInfo(stored + ".bad").LinkTarget != null);
+        Assert.Equal(File.ReadAllText(Path.Combine(EngineServices.Paths.ResourcesPath, document)), File.ReadAllText(stored));
+    }
+
+    public static TheoryData<string, string> SaveDamage => new()
+    {
+        { "Json/SaveGame.json", "{\"version\": \"\\ud800\"}" },
+        { "Json/SaveGame.json", "{\"version\": \"1.0.0\", \"\\udfff\": 1}" },
+        { "Json/SaveGame.json", "named pipe" },
+        { "Json/SaveGame.json", "link to /dev/zero" },
+        { "settings.json", "named pipe" },
+        { "settings.json", "link to /dev/zero" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveDamage))]
+    public void A_save_or_settings_file_that_is_no_document_is_set_aside_and_the_start_completes(string file, string how)
+    {
+        if (DamagedAfterAStart(file, how) is not { } stored) return;
+
+        Launch();
+        StartToFirstScreen();
+
+        var aside = Directory.GetFiles(Path.GetDirectoryName(stored)!, Path.GetFileName(file) + "*.bad").Concat(
+            Directory.GetFileSystemEntries(Path.GetDirectoryName(stored)!, Path.GetFileName(file) + "*.bad")).ToList();
+        Assert.NotEmpty(aside);
+        if (how.StartsWith('{')) Assert.Equal(how, File.ReadAllText(aside[0]));
+        // What stands in the file's place now is a document the game wrote, or nothing: no pipe, no link.
+        Assert.True(new FileInfo(stored).LinkTarget == null && (!File.Exists(stored) || new FileInfo(stored).Length > 0), "the special file is still in place");
+    }
+
+    [Fact]
+    public void The_side_files_a_kill_left_in_the_document_folders_are_removed_at_the_next_start()
+    {
+        Launch();
+        StartToFirstScreen();
+        string[] leftovers = ["Json/Levels.json.4242-0123456789ab.tmp", "Json/Configuration.json.77-abcdefabcdef.tmp", "Missions/Missions.json.1-00000000000a.tmp",
+            "Events/Scrapstorm.json.9-0123456789ab.tmp", "Translation/translations.csv.9-0123456789ab.tmp", "Levels/Orvessa/Orvessa_02.json.3-0123456789ab.tmp"];
+        foreach (var leftover in leftovers) File.WriteAllText(Path.Combine(dataDir, leftover), "{\"cut\":");
+        File.WriteAllText(Path.Combine(dataDir, "Json", "notes.tmp"), "kept");
+
+        Launch();
+        StartToFirstScreen();
+
+        foreach (var leftover in leftovers) Assert.False(File.Exists(Path.Combine(dataDir, leftover)), leftover + " is still there");
+        Assert.True(File.Exists(Path.Combine(dataDir, "Json", "notes.tmp")));
     }
 
     public override void Dispose()

@@ -1,5 +1,6 @@
 using Core.Json.Levels;
 using Quor.Engine.Json;
+using Quor.Engine.Loop;
 using Quor.Engine.Platform;
 using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
@@ -172,6 +173,248 @@ public sealed class DamagedSaveGameTests : AppTest
         Assert.Contains(text, AsideCopies().Select(File.ReadAllText).Append(File.Exists(QuorMemoryCard.UnmigratedPath) ? File.ReadAllText(QuorMemoryCard.UnmigratedPath) : ""));
         card.SaveGame(null);
         Assert.Equal(card.currency.GetHardCoins(), Start().currency.GetHardCoins());
+    }
+
+    // ---- Damage to a document the game wrote itself ----
+
+    /// <summary>The save game as the game writes it: five won levels of the first chapter, 1234 soft and 56 hard coins, 41 starts and 5 wins.</summary>
+    private static string Whole() => Fixture("whole");
+
+    private static string First(string text, string find, string replacement)
+    {
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, "the fixture holds no " + find);
+        return text[..at] + replacement + text[(at + find.Length)..];
+    }
+
+    private static string Block(string text, string key, string replacement) =>
+        System.Text.RegularExpressions.Regex.Replace(text, "\"" + key + "\": \\{[^}]*\\}", "\"" + key + "\": " + replacement);
+
+    private static readonly Dictionary<string, Func<string, string>> WrittenDamage = new()
+    {
+        ["softCoins misspelt"] = t => First(t, "\"softCoins\"", "\"softCoims\""),
+        ["hardCoins misspelt"] = t => First(t, "\"hardCoins\"", "\"hardCoims\""),
+        ["items misspelt"] = t => First(t, "\"items\"", "\"itemz\""),
+        ["inbox quantity misspelt"] = t => First(t, "\"quantity\": 175", "\"quantitz\": 175"),
+        ["stars misspelt"] = t => First(t, "\"stars\": 2", "\"starz\": 2"),
+        ["totalWins misspelt"] = t => First(t, "\"totalWins\"", "\"totalWinz\""),
+        ["timesBoot misspelt"] = t => First(t, "\"timesBoot\"", "\"timesBoop\""),
+        ["chapter key misspelt"] = t => First(t, "\"Orvessa\": [", "\"Orvgssa\": ["),
+        ["progression name misspelt"] = t => First(t, "\"coreMemories\"", "\"coreMemorieS\""),
+        ["currencies emptied"] = t => Block(t, "currencies", "{}"),
+        ["user emptied"] = t => Block(t, "user", "{}"),
+        ["progression twice"] = t => First(t, "\"eventProgression\"", "\"progression\": {},\n\t\"eventProgression\""),
+        ["softCoins twice"] = t => First(t, "\"hardCoins\"", "\"softCoins\": 7,\n\t\t\"hardCoins\""),
+        ["version missing"] = t => First(t, "\"version\": \"1.0.0\",", ""),
+        ["version null"] = t => First(t, "\"version\": \"1.0.0\"", "\"version\": null"),
+        ["version a number"] = t => First(t, "\"version\": \"1.0.0\"", "\"version\": 5"),
+        ["version empty"] = t => First(t, "\"version\": \"1.0.0\"", "\"version\": \"\""),
+        ["version an array"] = t => First(t, "\"version\": \"1.0.0\"", "\"version\": []"),
+        ["version key misspelt"] = t => First(t, "\"version\"", "\"verison\""),
+    };
+
+    public static TheoryData<string, int, int, int, int, int[], bool, int, int> WrittenDamages => new()
+    {
+        // damage, soft coins, hard coins, starts (after this one), wins, first chapter's stars and whether it is open, inbox "MemoryDiscs", power-ups held
+        { "softCoins misspelt", 0, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+        { "hardCoins misspelt", 1234, 0, 42, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+        { "items misspelt", 1234, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 0 },
+        { "inbox quantity misspelt", 1234, 56, 42, 5, [1, 2, 1, 1, 1], true, 0, 9 },
+        { "stars misspelt", 1234, 56, 42, 5, [1, 0, 1, 1, 1], true, 175, 9 },
+        { "totalWins misspelt", 1234, 56, 42, 0, [1, 2, 1, 1, 1], true, 175, 9 },
+        { "timesBoot misspelt", 1234, 56, 1, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+        // The chapter's progress stays under its damaged name; the first chapter is open again to play.
+        { "chapter key misspelt", 1234, 56, 42, 5, [], true, 175, 9 },
+        // The game names a chapter's progression "coreMemories" only: the chapter's one progression is that.
+        { "progression name misspelt", 1234, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+        { "currencies emptied", 0, 0, 42, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+        { "user emptied", 1234, 56, 1, 0, [1, 2, 1, 1, 1], true, 175, 9 },
+        // Of a key held twice the last is read (an empty progression holds no first chapter, which the hub shows locked).
+        { "progression twice", 1234, 56, 42, 5, [], false, 175, 9 },
+        { "softCoins twice", 7, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+        // Without a usable version a document of the current layout's shape is read as that layout, not migrated.
+        { "version missing", 1234, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+        { "version null", 1234, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+        { "version a number", 1234, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+        { "version empty", 1234, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+        { "version an array", 1234, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+        { "version key misspelt", 1234, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 9 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrittenDamages))]
+    public void A_save_game_the_game_wrote_damaged_in_a_key_is_kept_aside_before_the_next_save_rewrites_it(
+        string damage, int soft, int hard, int starts, int wins, int[] stars, bool open, int discs, int powerUps)
+    {
+        Assert.False(Logged("read only in part"));
+        var original = WrittenDamage[damage](Whole());
+        Relaunch(dataDir);
+        StoreSaveGame(original);
+
+        var card = Start();
+        AssertWritten(card, soft, hard, starts, wins, stars, open, discs, powerUps);
+        Assert.Equal(original, File.ReadAllText(Assert.Single(AsideCopies())));
+        Assert.True(Logged("read only in part"), "the damage was not told");
+        Assert.False(card.migrationPending);
+        card.SaveGame(null);
+
+        card = Start();
+        AssertWritten(card, soft, hard, starts + 1, wins, stars, open, discs, powerUps);
+        Assert.Single(AsideCopies());
+        Assert.False(Logged("read only in part"), "the save written after the damaged one was damaged itself");
+    }
+
+    private static void AssertWritten(QuorMemoryCard card, int soft, int hard, int starts, int wins, int[] stars, bool open, int discs, int powerUps)
+    {
+        Assert.False(card.isFirst);
+        Assert.Equal((soft, hard), (card.currency.GetSoftCoins(), card.currency.GetHardCoins()));
+        Assert.Equal((starts, wins), (card.user.GetBootTimes(), card.user.GetTotalWins()));
+        Assert.Equal(stars, Stars(card));
+        Assert.Equal(!open, card.planetProgression.IsLockedProgression(Chapter, Core));
+        Assert.Equal(discs, card.inbox.GetRewardsFromLocation(Chapter)?.Find(r => r.name == QuorManager.SOFT_COIN_KEY)?.quantity ?? 0);
+        Assert.Equal(powerUps, card.items.powerUps.GetAllPowerUps().Sum(p => p.Quantity));
+    }
+
+    [Fact]
+    public void The_whole_save_game_reads_with_nothing_to_repair()
+    {
+        Relaunch(dataDir);
+        StoreSaveGame(Whole());
+        AssertWritten(Start(), 1234, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 9);
+        Assert.Empty(AsideCopies());
+        Assert.False(Logged("read only in part"));
+    }
+
+    // ---- An older save game that cannot be carried over whole ----
+
+    public static TheoryData<string, string, int> OldDamages => new()
+    {
+        // what replaces the first chapter's main record's opening, why, first-chapter levels migrated
+        { "\"name\": \"coreMemories\", \"isLocked\": false, \"levels\": 5, \"was\": [", "levels a number", 0 },
+        { "\"name\": \"coreMemories\", \"isLocked\": false, \"levels\": \"x\", \"was\": [", "levels a text", 0 },
+        // A number before the level records is a level won once, as one between them.
+        { "\"name\": \"coreMemories\", \"isLocked\": false, \"levels\": [ 3,", "a number among the levels", 13 },
+        { "\"name\": null, \"isLocked\": false, \"levels\": [", "name null", 12 },
+        { "\"isLocked\": false, \"levels\": [", "name missing", 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OldDamages))]
+    public void An_old_save_game_that_reads_only_in_part_keeps_its_original_for_good(string opening, string because, int levels)
+    {
+        var whole = OldSave("unversioned.json").Replace("{ \"stars\": 4, \"score\": 2100 }", "{ \"stars\": 1, \"score\": 2100 }");
+        var text = First(whole, "\"name\": \"coreMemories\",\n\t\t\t\t\"isLocked\": false,\n\t\t\t\t\"levels\": [", opening);
+        Relaunch(dataDir);
+        StoreSaveGame(whole);
+        var wholeCard = Start();
+        var wholeSoft = wholeCard.currency.GetSoftCoins();
+        Assert.Equal(12, Stars(wholeCard).Length);
+        Assert.False(Logged("could not be migrated whole"));
+        foreach (var file in Directory.GetFiles(Path.GetDirectoryName(QuorMemoryCard.FilePath)!, QuorMemoryCard.FILE_NAME + "*")) File.Delete(file);
+        StoreSaveGame(text);
+
+        var card = Start();
+
+        Assert.False(card.migrationPending, because);
+        Assert.True(Logged("could not be migrated whole"), because);
+        Assert.Equal(levels, Stars(card).Length);
+        // Levels carried over as they stood earn what the whole document's earn; one read as won once earns its tier.
+        if (because.StartsWith("name", StringComparison.Ordinal)) Assert.Equal(wholeSoft, card.currency.GetSoftCoins());
+        Assert.Equal(750, card.currency.GetHardCoins());
+        Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
+        card.SaveGame(null);
+        Assert.False(File.Exists(QuorMemoryCard.UnmigratedPath));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
+        Assert.Equal(levels, Stars(Start()).Length);
+    }
+
+    // ---- The inbox ----
+
+    [Fact]
+    public void An_inbox_reward_at_the_largest_count_stops_there_when_more_is_won()
+    {
+        Relaunch(dataDir);
+        StoreSaveGame(First(Whole(), "\"quantity\": 175", "\"quantity\": 2147483647"));
+        var card = Start();
+        Assert.Empty(AsideCopies());
+
+        card.inbox.AddReward(Chapter, new QuorCasual.RewardsSystem.Reward(QuorManager.SOFT_COIN_KEY, 35, QuorManager.CURRENCY_FAMILY, Chapter));
+        Assert.Equal(int.MaxValue, Discs(card));
+        card.SaveGame(null);
+
+        Assert.Equal(int.MaxValue, Discs(Start()));
+        Assert.Empty(AsideCopies());
+    }
+
+    private static int Discs(QuorMemoryCard card) => Assert.Single(card.inbox.GetRewardsFromLocation(Chapter)!, r => r.name == QuorManager.SOFT_COIN_KEY).quantity;
+
+    [Fact]
+    public void Inbox_records_listed_more_than_once_are_merged_on_reading_and_a_later_reward_counts_once()
+    {
+        const string reward = "{ \"name\": \"MemoryDiscs\", \"quantity\": 1000, \"family\": \"Currency\", \"chapterName\": \"Orvessa\" }";
+        var location = "{ \"location\": \"Orvessa\", \"rewards\": [ " + string.Join(", ", Enumerable.Repeat(reward, 5000)) + " ] }";
+        var text = First(Whole(), "\"inbox\": [", "\"inbox\": [ " + location + ", " + location + ",");
+        Relaunch(dataDir);
+        StoreSaveGame(text);
+
+        var card = Start();
+
+        Assert.Single(card.inbox.GetAllLocations(out _));
+        Assert.Equal(10_000 * 1000 + 175, Discs(card));
+        Assert.Equal(2, card.inbox.GetRewardsFromLocation(Chapter)!.Count);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
+        card.inbox.AddReward(Chapter, new QuorCasual.RewardsSystem.Reward(QuorManager.SOFT_COIN_KEY, 5, QuorManager.CURRENCY_FAMILY, Chapter));
+        Assert.Equal(10_000 * 1000 + 180, Discs(card));
+        card.SaveGame(null);
+        Assert.Equal(10_000 * 1000 + 180, Discs(Start()));
+        Assert.Single(AsideCopies());
+    }
+
+    // ---- Missions ----
+
+    [Fact]
+    public void A_mission_record_of_an_unknown_kind_is_kept_in_a_copy_of_the_document()
+    {
+        var text = First(Whole(), "\"assembly\": \"Core.Json.MissionsV2.CustomMissions.MissionProgressionSaveGame, Quor.Game\",\n\t\t\t\t\"id\": \"Sovri_Progress_1\"",
+            "\"assembly\": \"Core.Json.MissionsV2.CustomMissions.MissionRaceSaveGame, Quor.Game\",\n\t\t\t\t\"id\": \"Sovri_Race_1\"");
+        Relaunch(dataDir);
+        StoreSaveGame(text);
+
+        var card = Start();
+
+        Assert.Null(card.missions.GetMission("Sovri_Race_1"));
+        Assert.True(Logged("unknown mission record kind 'Core.Json.MissionsV2.CustomMissions.MissionRaceSaveGame, Quor.Game'"));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
+        card.SaveGame(null);
+        Start();
+        Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
+    }
+
+    // ---- Saves that cannot be written ----
+
+    [Fact]
+    public void A_folder_in_the_save_games_place_is_told_to_the_player_and_set_aside_after_three_failed_saves()
+    {
+        Relaunch(dataDir);
+        Directory.CreateDirectory(QuorMemoryCard.FilePath);
+        File.WriteAllText(Path.Combine(QuorMemoryCard.FilePath, "inside.txt"), "kept");
+        var card = Start();
+        Assert.Null(World.Current.FindFirst<ReadOnlyDataNotice>());
+
+        card.currency.SetSoftCoins(321);
+        for (var save = 1; save <= QuorMemoryCard.FAILED_SAVES_BEFORE_ASIDE; save++)
+        {
+            Assert.True(Directory.Exists(QuorMemoryCard.FilePath), "set aside after " + (save - 1) + " failed saves");
+            card.SaveGame(null);
+            Assert.Contains("Progress will not be saved", World.Current.FindFirst<ReadOnlyDataNotice>()!.label!.Text);
+        }
+        var aside = Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(QuorMemoryCard.FilePath)!, QuorMemoryCard.FILE_NAME + ".*" + QuorMemoryCard.BAD_SUFFIX));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+
+        card.SaveGame(null);
+        host.Step(2);
+        Assert.Null(World.Current.FindFirst<ReadOnlyDataNotice>());
+        Assert.Equal(321, Start().currency.GetSoftCoins());
     }
 
     public override void Dispose()

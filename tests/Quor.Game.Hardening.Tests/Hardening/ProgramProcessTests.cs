@@ -205,7 +205,7 @@ public sealed class ProgramProcessTests : IDisposable
 
     [Theory]
     [InlineData("link", "is a link, not the lock file")]
-    [InlineData("pipe", "is a pipe or a device, not the lock file")]
+    [InlineData("pipe", "is a named pipe, not the lock file")]
     public void A_link_or_a_pipe_in_the_lock_files_place_stops_the_start_with_one_line_and_nothing_written_through_it(string kind, string said)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -319,6 +319,28 @@ public sealed class ProgramProcessTests : IDisposable
         }
         Assert.True(seed < 3 * wanted + 2, "the autoplay lost too many runs");
         Assert.True(landed * 2 >= wanted, "too few kills landed before the program ended: " + landed + " of " + wanted);
+    }
+
+    [Fact]
+    public void A_flipped_bit_in_an_installed_layout_is_mended_and_the_level_plays_to_its_end()
+    {
+        AnsweredNotifications();
+        string[] Play(int level) => ["--level", "Orvessa:" + level, "--autoplay", "--headless", "--seed", "2", "--data-dir", DataDir, "--content", content];
+        var installing = Run(Play(1));
+        Assert.Equal(0, installing.Process.ExitCode);
+        var layout = Path.Combine(DataDir, "Levels", "Orvessa", "Orvessa_02.json");
+        var bytes = File.ReadAllBytes(layout);
+        var at = Array.IndexOf(bytes, (byte)'"', bytes.Length / 2);
+        bytes[at] ^= 0x20;
+        File.WriteAllBytes(layout, bytes);
+
+        var played = Run(Play(2));
+
+        Assert.Equal(0, played.Process.ExitCode);
+        Assert.Matches(@"\[Autoplay\] Level Orvessa 2 (won|lost) after \d+ moves", played.Errors);
+        Assert.Contains("[Content] The stored Levels/Orvessa/Orvessa_02.json does not read (", played.Errors);
+        Assert.Equal(bytes, File.ReadAllBytes(layout + ".bad"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(content, "Levels", "Orvessa", "src", "Orvessa_02.json")), File.ReadAllBytes(layout));
     }
 
     /// <summary>Waits for the "Level won" line; false when the program ends without it (the level was lost).</summary>

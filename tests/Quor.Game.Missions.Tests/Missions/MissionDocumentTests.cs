@@ -150,13 +150,20 @@ public sealed class MissionDocumentTests : MissionsFixture
     }
 
     [Fact]
-    public void The_players_copy_wins_over_the_built_in_document_even_when_empty()
+    public void The_players_copy_wins_over_the_built_in_document_and_an_empty_one_is_installed_again()
     {
+        var copy = QuorManager.MISSIONS_PERSISTENT_FULL_PATH + QuorManager.MISSIONS_FILENAME;
         Directory.CreateDirectory(QuorManager.MISSIONS_PERSISTENT_FULL_PATH);
-        File.WriteAllText(QuorManager.MISSIONS_PERSISTENT_FULL_PATH + QuorManager.MISSIONS_FILENAME, "");
+        File.WriteAllText(copy, "{\"chapterMissions\":[]}");
         MissionConfigurationDAO.LoadMissions();
         Assert.Empty(MissionConfigurationDAO.GetAllChaptersMissions()!);
-        File.Delete(QuorManager.MISSIONS_PERSISTENT_FULL_PATH + QuorManager.MISSIONS_FILENAME);
+        // An empty file is a write cut short, not a document: it is kept aside and the content's copy put back.
+        File.WriteAllText(copy, "");
+        MissionConfigurationDAO.LoadMissions();
+        Assert.Equal(2, MissionConfigurationDAO.GetAllChaptersMissions()!.Count);
+        Assert.Equal(File.ReadAllText(Path.Combine(host.Paths.ContentPath, "Missions", "Missions.json")), File.ReadAllText(copy));
+        Assert.True(File.Exists(copy + ".bad"));
+        File.Delete(copy);
         MissionConfigurationDAO.LoadMissions();
         Assert.Equal(2, MissionConfigurationDAO.GetAllChaptersMissions()!.Count);
     }

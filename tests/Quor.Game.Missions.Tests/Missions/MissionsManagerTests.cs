@@ -279,7 +279,7 @@ public sealed class MissionsManagerTests : MissionsFixture
     [Fact]
     public void A_document_without_chapters_leaves_a_manager_with_nothing()
     {
-        Start("{}");
+        Start("{'chapterMissions':[]}");
         Missions.UpdateMapMissionsData();
         Assert.Empty(Missions.GetChapterNames());
         Assert.False(Missions.HasActiveMissions());

@@ -36,11 +36,15 @@ public sealed class BoardSizeLimitTests : LayoutFixture
     [Fact]
     public void A_layout_document_larger_than_the_limit_is_not_read()
     {
-        var folder = QuorCasual.AppManager.QuorManager.LEVELS_PERSISTENT_FULL_PATH + "Big/";
-        Directory.CreateDirectory(folder);
-        using (var file = File.Create(folder + "L1.json")) file.SetLength(QuorLevelLoader.MAX_LAYOUT_BYTES + 1);
+        var file = LevelLayoutFiles.StoredPath("Big", "L1");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using (var stream = File.Create(file)) stream.SetLength(LevelLayoutFiles.MAX_LAYOUT_BYTES + 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
 
-        Assert.Equal("", QuorLevelLoader.ReadLayoutDocument("Big", "L1"));
-        Assert.True(host.Log.Contains("more than a layout document may be"));
+        var refused = Assert.Throws<InvalidOperationException>(() => LevelLayoutFiles.BuildLevel("Big", "L1"));
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < LevelLayoutFiles.MAX_LAYOUT_BYTES, "the refused document was read");
+        Assert.Contains("holds more than the " + LevelLayoutFiles.MAX_LAYOUT_BYTES + " bytes it may", refused.Message);
+        Assert.Equal(LevelLayoutFiles.MAX_LAYOUT_BYTES + 1, new FileInfo(file + ".bad").Length);
     }
 }

@@ -41,17 +41,21 @@ public abstract class FirstPlayFingerTest : AppTest
 
     protected bool PopupShown(WindowId id, int frames = 1200) => host.RunUntil(() => WindowManager.IsInstanceValid && Windows.CurrentPopup?.WindowId == id && Windows.IsReady, frames);
 
-    /// <summary>Taps the middle of a UI element with the finger.</summary>
-    protected void Tap(SceneObject element)
+    /// <summary>Starts the game on a level (as "--level" does) and waits until its board plays with no pop-up over it.</summary>
+    protected void StartPlayingLevel(string level)
     {
-        UiSystem.For(World.Current).UpdateLayout(540, 960);
-        var corners = element.Get<RectTransform>()!.GetWorldCorners();
-        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        finger.Press(centre);
-        host.Step();
-        finger.Release();
-        host.Step();
+        EngineServices.Options = new Dictionary<string, string> { [QuorBoardScene.LEVEL_OPTION] = level };
+        QuorCasual.GameBoot.Start(host.World);
+        Assert.True(host.RunUntil(() => Match3Manager.IsInstanceValid && BackKeyServices.IsBoardPlaying() && WindowManager.IsInstanceValid && Windows.IsReady
+            && Windows.CurrentPopup == null, 3000), "the level did not start: " + Active);
+        host.Step(30);
     }
+
+    /// <summary>Taps the middle of a UI element with the finger.</summary>
+    protected void Tap(SceneObject element) => FingerTaps.Tap(host, finger, element);
+
+    /// <summary>The screen point (origin bottom-left) of a UI element's middle, on an overlay canvas or one drawn by a camera.</summary>
+    protected static Vector2 ScreenCentre(SceneObject element) => FingerTaps.ScreenCentre(element);
 
     protected void TapContinue() => Tap(Windows.CurrentPopup!.SceneObject!.Get<UITutorialViewConfigurator>()!.continueButton!);
 
@@ -61,8 +65,8 @@ public abstract class FirstPlayFingerTest : AppTest
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>From the welcome of the first-play hub to the start of the swap lesson in level 1.</summary>
-    protected TutorialBoardController ReachTheSwapLesson()
+    /// <summary>From the welcome of the first-play hub to the goal lesson of level 1.</summary>
+    protected void ReachTheGoalLesson()
     {
         Assert.True(PopupShown(WindowId.BoxUptwoLevel0TutorialPopup), "no welcome: " + Active);
         TapContinue();
@@ -70,6 +74,12 @@ public abstract class FirstPlayFingerTest : AppTest
         TapContinue();
         Assert.True(host.RunUntil(() => Active == QuorManager.GAME_SCENE, 1200), "level 1 did not open");
         Assert.True(PopupShown(WindowId.BoxMiddleTutorialPopup, 1800), "no goal lesson");
+    }
+
+    /// <summary>From the welcome of the first-play hub to the start of the swap lesson in level 1.</summary>
+    protected TutorialBoardController ReachTheSwapLesson()
+    {
+        ReachTheGoalLesson();
         TapContinue();
         var board = TutorialBoardController.Instance!;
         Assert.True(host.RunUntil(() => board.helperHandPlaying && !board.tutorialBoardTilesLayerController!.lockProcessing, 900),

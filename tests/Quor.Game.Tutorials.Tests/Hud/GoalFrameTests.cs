@@ -1,5 +1,6 @@
 using Core.Json.Levels;
 using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
 using Quor.Game.Tests.Board.Flow;
 using QuorCasual.blackBoard;
 using QuorCasual.Game.Match3Engine.LevelControllers;
@@ -117,6 +118,17 @@ public sealed class GoalFrameTests : BoardSceneTest
         var shown = host.World.FindAll<DecrementScoreTextController>().Select(d => d.text!.Text).ToList();
         Assert.Equal(decrement == null ? new List<string>() : new List<string> { decrement }, shown);
         Assert.Equal(current, ((WinCollectTiles)frame.winCondition!).destroyTiles[0].current); // the frame counts on its own copy
+    }
+
+    [Fact]
+    public void Each_frame_s_flying_copies_show_its_own_goal_picture()
+    {
+        OpenPlaying();
+        Sprite Picture() => new(new Texture(1, 1), (0, 0, 1, 1), new System.Numerics.Vector2(0.5f));
+        var (red, blue) = (Picture(), Picture());
+        ShowGoals(Goal<WinCollectTiles>(new DestroyTilesPair(TileTypeAsset.NORMAL, true, 1, 5, 0, red), new DestroyTilesPair(TileTypeAsset.NORMAL, true, 2, 5, 0, blue)));
+        Assert.Same(red, Frame(0).sendSpecificTileToUI!.fakeTileSprite);
+        Assert.Same(blue, Frame(1).sendSpecificTileToUI!.fakeTileSprite);
     }
 
     [Fact]

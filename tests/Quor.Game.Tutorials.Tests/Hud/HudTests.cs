@@ -206,6 +206,28 @@ public sealed class HudSceneTests : BoardSceneTest
     }
 
     [Fact]
+    public void The_HUD_says_it_is_up_once_when_its_entry_has_reached_the_idle_state_and_not_at_later_entries()
+    {
+        var states = new List<string>();
+        GameUiController.OnGameUIPanelShowed += () =>
+        {
+            var info = Hud.gameUiAnimator!.GetCurrentStateInfo();
+            states.Add(info.IsName(Hud.animatorIdleState) ? "idle" : "not idle");
+        };
+        OpenPlaying();
+        Assert.True(host.RunUntil(() => states.Count > 0, 300));
+        Assert.Equal(new[] { "idle" }, states);
+        var top = Hud.gameUiRoot!.FindChild("Top Bar")!.Get<RectTransform>()!;
+        var rest = top.AnchoredPosition.Y;
+        Hud.DoHideGameUI();
+        host.RunSeconds(HudAnimation.EXIT_SECONDS * 2f);
+        Hud.DoShowGameUI(false);
+        host.RunSeconds(HudAnimation.ENTRY_SECONDS * 2f);
+        Assert.Equal(rest, top.AnchoredPosition.Y, 3);
+        Assert.Single(states);
+    }
+
+    [Fact]
     public void Hiding_slides_the_bars_off_the_screen_before_the_HUD_goes_and_a_normal_entry_slides_them_back()
     {
         OpenPlaying();

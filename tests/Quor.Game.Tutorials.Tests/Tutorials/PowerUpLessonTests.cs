@@ -137,8 +137,11 @@ public sealed class PowerUpLessonTests : BoardSceneTest
         Assert.False(board.helperHandPlaying);
         Assert.True(host.RunUntil(() => !layers.lockProcessing, 120));
         Assert.All(layers.tileLayerControllers, l => Assert.False(l.IsLocked));
-        Assert.True(Hud.powerUpsCancelButton!.SceneObject.ActiveSelf);
+        // The cancel button is given back to the bar, and with nothing selected there is nothing to show it for.
+        Assert.False(Hud.powerUpsCancelButton!.SceneObject.ActiveSelf);
         Assert.All(TutorialGameUIController.Instance!.powerUpsActivation!, Assert.False);
+        Button(0).PressPowerUpButton();
+        Assert.True(Hud.powerUpsCancelButton.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -130,7 +130,7 @@ public sealed class FrontEndWindowsTests : AppTest
     // ---- Home ----
 
     [Fact]
-    public void Back_on_home_opens_the_quit_question_back_again_closes_it_and_back_over_options_does_nothing()
+    public void Back_on_home_opens_the_quit_question_back_again_closes_it_and_back_over_options_closes_them()
     {
         var home = Home();
         var keys = new VirtualInputSource();
@@ -143,9 +143,30 @@ public sealed class FrontEndWindowsTests : AppTest
         home.OptionsButton();
         Popup<OptionsWindowLogic>(WindowId.OptionsPopup);
         PressKey(keys, Key.Escape);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300), "Escape left the options open");
         host.Step(30);
-        Assert.Equal(WindowId.OptionsPopup, Windows.CurrentPopup?.WindowId);
+        // Only the options closed: no quit question came after them, and the home screen stays.
+        Assert.Null(Windows.CurrentPopup);
+        Assert.Equal(WindowId.HomeMain, Windows.CurrentWindow?.WindowId);
         Assert.False(World.Current.QuitRequested);
+    }
+
+    [Fact]
+    public void Back_over_the_options_of_the_hub_closes_only_them_and_back_again_asks_to_quit()
+    {
+        Hub();
+        Assert.True(host.RunUntil(() => !QuorCasual.Menu.Loading.LoadingScreen.isInstanced(), 900), "the loading screen stays");
+        var keys = new VirtualInputSource();
+        InputSystem.Current.Source = keys;
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.OpenOptionsWindow();
+        Popup<OptionsWindowLogic>(WindowId.OptionsPopup);
+        PressKey(keys, Key.Escape);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300), "Escape left the options open");
+        host.Step(30);
+        Assert.Null(Windows.CurrentPopup);
+        PressKey(keys, Key.Escape);
+        Popup<DialogPanelWindowLogic>(WindowId.DialogPopup);
+        Assert.Equal(WindowContext.Dialog_QuitApp, Windows.CurrentPopup!.WindowViewConfigurator!.Configuration!.Context);
     }
 
     [Fact]

@@ -91,6 +91,49 @@ public sealed class WindowLayoutTests : FoundationTest
         Assert.True(faults.Count == 0, tip + " (" + language + "): " + string.Join("; ", faults));
     }
 
+    /// <summary>The narrator's fixed lines on the second planet's map (they are not translated).</summary>
+    public static TheoryData<string> NarratorLines()
+    {
+        var lines = new QuorCasual.Maps.TutorialMapsManager();
+        return new TheoryData<string>(lines.firstKeyText, lines.replayForKeyText1, lines.replayForKeyText2, lines.heroicUnlockedText, lines.welcomeText);
+    }
+
+    [Theory]
+    [MemberData(nameof(NarratorLines))]
+    public void The_map_narrator_pop_up_holds_each_of_its_lines_beside_the_narrator_robot(string line)
+    {
+        var window = Open(WindowId.MapTutorialPopup, "English");
+        var view = window.Get<QuorCasual.UI.Windows.MapTutorialViewConfigurator>()!;
+        view.tutorialText!.Text = line;
+        var faults = new List<string>();
+        TextFaults(window, faults);
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+        var speaker = view.v7laCharacterGameObject!.Get<Image>()!.Sprite;
+        Assert.Same(QuorCasual.Art.GameArt.Get(QuorCasual.Art.GameArt.RobotPath(QuorCasual.UI.Windows.TutorialPopupTemplates.NARRATOR_LOOK)), speaker);
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Spanish")]
+    public void A_mission_entry_keeps_its_completed_mark_clear_of_its_description(string language)
+    {
+        var window = Open(WindowId.MissionsPopup, language);
+        var view = window.Get<QuorCasual.UI.PopUps.MissionsPopupConfigurator>()!;
+        foreach (var template in new[] { view.defautlMissionPrefab, view.goToEventMissionPrefab, view.videoRewardMissionPrefab, view.nextPlanetPrefab })
+        {
+            var entry = World.Current.Instantiate(template!, window.Transform);
+            var description = entry.FindChild("Description")!.Get<Label>()!;
+            description.Text = Texts[language].Where(t => t.Key.StartsWith("mission_", StringComparison.Ordinal)).MaxBy(t => t.Value.Length).Value;
+            var faults = new List<string>();
+            TextFaults(entry, faults);
+            Assert.True(faults.Count == 0, template!.Name + ": " + string.Join("; ", faults));
+            var (tMin, tMax) = Box(entry.FindChild("Description")!.Get<RectTransform>()!);
+            var (cMin, cMax) = Box(entry.FindChild("Check")!.Get<RectTransform>()!);
+            Assert.False(tMin.X < cMax.X && cMin.X < tMax.X && tMin.Y < cMax.Y && cMin.Y < tMax.Y,
+                template!.Name + ": the completed mark covers the description's box");
+        }
+    }
+
     private static (Vector2 Min, Vector2 Max) Box(RectTransform rt)
     {
         var corners = rt.GetWorldCorners();

@@ -76,7 +76,7 @@ public sealed class AssetBundle
                     bundle.assets[assetName] = new AssetSource(null, new TextAsset(assetName, bytes)) { IsPicture = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) };
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             EngineLog.Warning($"[Bundles] {name} is not a valid bundle: {e.Message}");
             return null;

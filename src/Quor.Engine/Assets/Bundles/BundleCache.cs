@@ -14,6 +14,9 @@ namespace Quor.Engine.Assets.Bundles;
 public sealed class BundleCache
 {
     public const double DEFAULT_EXPIRATION_SECONDS = 150 * 24 * 3600;
+    /// <summary>The largest cached bundle read back (far past any bundle the game ships) and the largest index.</summary>
+    public const long MAX_BUNDLE_BYTES = 256L << 20;
+    public const long MAX_INDEX_BYTES = 16L << 20;
 
     private readonly Dictionary<(string Name, BundleHash Hash), DateTime> entries = new();
     private readonly Func<DateTime> utcNow;
@@ -60,7 +63,7 @@ public sealed class BundleCache
         if (!IsVersionCached(name, hash)) return null;
         try
         {
-            var bytes = File.ReadAllBytes(FileOf(hash));
+            var bytes = DataFile.ReadAllBytes(FileOf(hash), MAX_BUNDLE_BYTES);
             MarkAsUsed(name, hash);
             return bytes;
         }
@@ -129,7 +132,7 @@ public sealed class BundleCache
         if (!File.Exists(IndexFile)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(IndexFile));
+            using var doc = JsonDocument.Parse(DataFile.ReadAllBytes(IndexFile, MAX_INDEX_BYTES));
             foreach (var e in doc.RootElement.EnumerateArray())
             {
                 var name = e.GetProperty("name").GetString();

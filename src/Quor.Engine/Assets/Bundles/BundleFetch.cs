@@ -4,7 +4,7 @@ namespace Quor.Engine.Assets.Bundles;
 /// Fetching one bundle from the bundle folder (the stand-in for a download): it takes
 /// <see cref="BundleLoader.FetchFrames"/> frames, reads the version of the manifest's hash from the cache when
 /// it is there and otherwise from the folder (then caches it). Done with <see cref="Bundle"/> set, or with
-/// <see cref="Error"/> when the file is missing or not a bundle. Fetches are not reference counted.
+/// <see cref="BundleOperation.Error"/> when the file is missing or not a bundle. Fetches are not reference counted.
 /// </summary>
 public sealed class BundleFetch : BundleOperation
 {

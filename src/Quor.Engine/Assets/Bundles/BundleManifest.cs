@@ -94,7 +94,7 @@ public sealed class BundleManifest
                 m.bundles[full] = (hash, deps.ToArray(), variant);
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             EngineLog.Warning($"[Bundles] malformed manifest: {e.Message}");
             return null;

@@ -6,7 +6,7 @@ namespace Quor.Engine.Objects.Recycling;
 /// </summary>
 /// <remarks>
 /// What a new component field means for reuse: when a recorded tree comes back
-/// (<see cref="Loop.World.InstantiateRecycled"/>), every field of every component, marked ones aside, is written back
+/// (<see cref="Loop.World.InstantiateRecycled(Assets.ObjectTemplate, Transform?)"/>), every field of every component, marked ones aside, is written back
 /// to the value the template's builder left, by reflection; collections, arrays, materials and curves it owns are
 /// copied back deep, other objects are pointed at again by reference. So a new field needs nothing when its built value
 /// is what a new instance should start with. It needs this mark when it only caches something that stays valid (its

@@ -69,7 +69,7 @@ internal sealed class TreeRecycler
     }
 
     /// <summary>
-    /// Like <see cref="World.Instantiate(ObjectTemplate, Transform?, Vector3?, Quaternion?)"/>, but the tree is recorded and,
+    /// Like <see cref="World.Instantiate(ObjectTemplate, Transform?, System.Numerics.Vector3?, System.Numerics.Quaternion?)"/>, but the tree is recorded and,
     /// once destroyed, kept: a later call for the same template brings it back instead of building anew, with every
     /// component in the state the builder left it and the same creation, enable and start calls as a new instance.
     /// A kept tree is reused only once it has been destroyed for <see cref="RecycleDelay"/> seconds of scaled time and

@@ -38,6 +38,8 @@ public sealed class AtlasCache(string path, bool readOnly = false)
         try
         {
             if (!File.Exists(Path)) { LastOutcome = AtlasCacheOutcome.Missing; return null; }
+            // A pipe or a device in the file's place is never opened (a pipe would block the start); writing replaces it.
+            if (DataFile.NotARegularFile(Path) is { } what) throw new DataFileException($"it is {what}, not a regular file");
             using var file = File.OpenHandle(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
             var result = Read(file, key, shapes, out var outcome);
             LastOutcome = outcome;

@@ -6,11 +6,11 @@ namespace Quor.Engine.Rendering.Painting;
 /// <summary>
 /// Atlases whose pages and sprites exist before their pictures are painted (made by <see cref="AtlasBuilder.Prepare"/>).
 /// Each picture is painted once: by <see cref="PaintAll"/> in the background, or by the first caller that asks for
-/// it through <see cref="Ensure"/>, which paints it at once on its own thread (or waits for the worker already
+/// it through <see cref="Ensure(Sprite)"/>, which paints it at once on its own thread (or waits for the worker already
 /// painting it). A sprite must be asked for before it is drawn: only then are its pixels certain to be in its page.
 /// <para>
 /// Painting writes into the pages, but never marks them changed (<see cref="Texture.Apply"/>): only the callers of
-/// <see cref="Ensure"/> and <see cref="EnsureAll"/> do, for the pages of the pictures they asked for, so a page's
+/// <see cref="Ensure(Sprite)"/> and <see cref="EnsureAll"/> do, for the pages of the pictures they asked for, so a page's
 /// version only moves on the thread that draws (or before anything is drawn). A page uploaded while a worker paints
 /// another of its pictures holds that picture half painted, but nothing shows it until it is asked for, which marks
 /// the page changed again. With a cache, the painted pages are written to it once every picture is painted.
@@ -61,7 +61,7 @@ public sealed class AtlasPainting
         settled = pictures.Count == 0;
     }
 
-    /// <summary>The atlases; a sprite of theirs is drawable once <see cref="Ensure"/> has answered it.</summary>
+    /// <summary>The atlases; a sprite of theirs is drawable once <see cref="Ensure(Sprite)"/> has answered it.</summary>
     public IReadOnlyList<Atlas> Atlases { get; }
 
     /// <summary>Whether every picture is painted (or came from the cache).</summary>

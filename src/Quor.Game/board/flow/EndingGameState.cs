@@ -15,7 +15,7 @@ public readonly record struct LevelResult(int Stars, int Score, bool WasAlreadyC
 /// state is entered (the goals are met), so a game closed during the free fall keeps the win: the stars and score
 /// go into the chapter's progression and the reward tier's rewards into the inbox (only when the level was not
 /// already at its top tier). When the free fall has finished its points are added to the recorded score, the play
-/// context is marked won and the life the first move took is given back.
+/// context is marked won (the first move took no life, lives being unlimited, so none is given back).
 /// First-play tweaks can replace the free fall by a delay, force the stars, and hide the board afterwards.
 /// Entered once, when the engine reports the level won; never left within the level.
 /// </summary>
@@ -135,7 +135,7 @@ public sealed class EndingGameState : GameFlowState
         if ((BlackBoard.IsInstanceValid ? BlackBoard.Instance : null)?.Level is PlanetLevel) LevelSaveGame.RequestSave();
     }
 
-    /// <summary>The end of a won level: the free fall's points, the life back, and the board hidden when a tweak asks for it.</summary>
+    /// <summary>The end of a won level: the free fall's points, the save, and the board hidden when a tweak asks for it.</summary>
     public void HandleOnFreeFallFinished()
     {
         var context = BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;

@@ -9,8 +9,9 @@ namespace QuorCasual.Game.Match3Engine.GameFlow;
 
 /// <summary>
 /// The playing state of a level's flow. It starts the engine's game for each board and releases the swap input
-/// once the board's start actions have finished; the first matching move of the level takes a life (and, in a
-/// timed event, resets the event's progress as for a loss); a reached lose condition runs the lose actions, after
+/// once the board's start actions have finished; the first matching move of the level marks it as started (lives
+/// are unlimited: the health service takes none; from then on leaving the level is a loss, and in a timed event the
+/// event's progress is reset as for a loss); a reached lose condition runs the lose actions, after
 /// which play goes on (more moves) or the level is lost; a finished board of a multi-board level is hidden,
 /// cleaned, its end actions run and the next board is shown; the engine's win hands over to
 /// <see cref="EndingGameState"/>.
@@ -162,8 +163,8 @@ public sealed class InGameState : GameFlowState
     }
 
     /// <summary>
-    /// The level's first move that made a match: it takes a life (a won level gives it back) and, in a timed
-    /// event, the event's progress; later moves are not counted.
+    /// The level's first move that made a match: it marks the level as started (no life is taken: lives are
+    /// unlimited) and, in a timed event, resets the event's progress; later moves are not counted.
     /// </summary>
     public void HandleOnUserPerformedNewMove(AbstractTile? source, AbstractTile? destination)
     {

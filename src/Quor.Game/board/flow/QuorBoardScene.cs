@@ -102,6 +102,8 @@ public static class QuorBoardScene
         align.alignH = Match3BoardAlign.AlignType.Top;
         cam.SceneObject.Add<RenderCameraFade>();
 
+        // A press on a control of the HUD or of a pop-up is never a touch on the board below it.
+        new SceneObject(nameof(TamblinInputManager)).Add<TamblinInputManager>().uiControlsHoldTouches = true;
         // Made before the game starts its level, so it sees the level's moments.
         TutorialBoardTemplate.Build();
         var owner = new SceneObject("QuorGame");

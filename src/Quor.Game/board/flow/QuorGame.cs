@@ -10,6 +10,7 @@ using Quor.Engine.Routines;
 using Quor.Engine.Scenes;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
+using QuorCasual.blackBoard;
 using QuorCasual.Game.Match3Engine.GameFlow;
 using QuorCasual.Game.WorldRepresentation.Layout;
 using QuorCasual.Menu.Loading;
@@ -175,6 +176,8 @@ public sealed class QuorGame : Singleton<QuorGame>
     {
         BoardEngineLinks.Manager?.ShowLog("LEVEL LOADED");
         Debug.Log("[QuorGame] LEVEL LOADED");
+        if (BlackBoard.IsInstanceValid && BlackBoard.Instance is { } context)
+            Quor.Engine.Diagnostics.EngineLog.Info("[QuorGame] Level loaded: " + context.chapterName + " " + context.LevelNumber.ToString(CultureInfo.InvariantCulture));
         levelLoaded = true;
         TryInitComponents();
     }

@@ -41,9 +41,6 @@ public class QuorLevelLoader : AbstractMatch3Loader
     /// <summary>The level could not be loaded; the text says why.</summary>
     public static event Action<string>? OnLevelLoadFailed;
 
-    /// <summary>The largest layout document read: the shipped ones are about 30 kB.</summary>
-    public const long MAX_LAYOUT_BYTES = 4L << 20;
-
     /// <summary>The level content built in code: the world layouts with their actors, and the cell backgrounds the records name.</summary>
     public static void RegisterResources()
     {
@@ -115,17 +112,7 @@ public class QuorLevelLoader : AbstractMatch3Loader
     public void LoadBoard()
     {
         var level = _levelLoaded ?? throw new InvalidOperationException("LoadBoard before the level record is read");
-        var text = ReadLayoutDocument(chapter, level.description);
-        SceneObject? root;
-        if (string.IsNullOrEmpty(text))
-        {
-            var path = string.Format(CultureInfo.InvariantCulture, LEVEL_TEMPLATE_PATH, chapter, level.description);
-            root = ResourceLibrary.Instantiate(path);
-            // The built-in copy of the chapter's layout documents stands for the templates not made in code.
-            if (root == null && LevelLayoutFiles.ReadBuiltIn(chapter, level.description) is { Length: > 0 } builtIn) root = BuildFromText(builtIn, level.description);
-            if (root == null) throw new InvalidOperationException("no board layout document and no built-in level template \"" + path + "\"");
-        }
-        else root = BuildFromText(text, level.description);
+        var root = LevelLayoutFiles.BuildLevel(chapter, level.description);
 
         var container = BoardEngineLinks.Manager?.boardVisualContainer;
         if (container != null) root.SetParent(container.Owner, keepWorld: false);
@@ -164,36 +151,6 @@ public class QuorLevelLoader : AbstractMatch3Loader
         // The combination table follows the first board's family.
         if (puzzle.Count > 0 && puzzle[0].effectFamily != EffectFamily.Game) BoardEngineLinks.Manager?.triggersCombinedController?.UseFamily(puzzle[0].effectFamily);
         if (logic.multiLevels.Count > 0) logic.multiLevels[0].Transform.LocalPosition = Vector3.Zero;
-    }
-
-    /// <summary>The stored layout document's text; the empty text when there is none (or the names are not plain names).</summary>
-    public static string ReadLayoutDocument(string chapter, string description)
-    {
-        if (!Utils.IsSafeName(chapter) || !Utils.IsSafeName(description)) return "";
-        var file = QuorManager.LEVELS_PERSISTENT_FULL_PATH + chapter + "/" + description + QuorManager.JSON_EXTENSION;
-        try
-        {
-            if (!File.Exists(file)) return "";
-            var size = new FileInfo(file).Length;
-            if (size > MAX_LAYOUT_BYTES)
-            {
-                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[QuorLevelLoader] {0} is {1} bytes, more than a layout document may be ({2}); not read", file, size, MAX_LAYOUT_BYTES));
-                return "";
-            }
-            return File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("[QuorLevelLoader] Unable to read " + file + ": " + e.Message);
-            return "";
-        }
-    }
-
-    private static SceneObject BuildFromText(string text, string description)
-    {
-        var layout = LevelInfo.CreateLevelFromString(text) ?? throw new InvalidOperationException("the board layout document of \"" + description + "\" does not read");
-        var templates = Utils.CreatePrefabsFromNames(layout.GetRequiredPrefabs()) ?? throw new InvalidOperationException("the templates named by \"" + description + "\" do not exist");
-        return layout.ToGameObject(description, templates) ?? throw new InvalidOperationException("the boards of \"" + description + "\" do not build");
     }
 
     /// <summary>"[X]" in the record's music key becomes a number from 1 to the record's quantity.</summary>

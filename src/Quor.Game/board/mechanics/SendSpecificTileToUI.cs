@@ -21,8 +21,9 @@ public sealed class TravelToUISpeeds
 /// <summary>
 /// Flies a copy of every destroyed tile of one kind from the board to a counter (a goal frame or a counter panel)
 /// and announces each launch and arrival, by which the counters count. A tile flies at most once between two
-/// stable boards. The copies of one cascade's first destructions use the first speeds of
-/// <see cref="animBulkDurations"/>, later ones the later entries.
+/// stable boards, in its life: a tile object that is destroyed (and may come back as a new tile) is forgotten. The
+/// copies show <see cref="fakeTileSprite"/> when it is set, the tile's own picture otherwise. The copies of one
+/// cascade's first destructions use the first speeds of <see cref="animBulkDurations"/>, later ones the later entries.
 /// </summary>
 public class SendSpecificTileToUI : Component
 {
@@ -39,6 +40,8 @@ public class SendSpecificTileToUI : Component
     public SpecificSenderData specificSenderData = new();
     public Transform? specificTargetToFlyTo;
     public ObjectTemplate? arriveEffectPrefab;
+    /// <summary>The picture the flying copies show; without one they show the tile's own.</summary>
+    public Sprite? fakeTileSprite;
     public List<TravelToUISpeeds> animBulkDurations = new() { new TravelToUISpeeds() };
 
     /// <summary>
@@ -118,6 +121,7 @@ public class SendSpecificTileToUI : Component
             Match3Logic.OnWinGame += HandleBoardEnd;
             Match3Logic.OnFreeFall += HandleBoardEnd;
             Match3Logic.OnStableBoard += HandleStableBoard;
+            AbstractTile.OnAnyTileGameObjDestroyed += HandleTileObjectGone;
         }
         else
         {
@@ -127,6 +131,7 @@ public class SendSpecificTileToUI : Component
             Match3Logic.OnWinGame -= HandleBoardEnd;
             Match3Logic.OnFreeFall -= HandleBoardEnd;
             Match3Logic.OnStableBoard -= HandleStableBoard;
+            AbstractTile.OnAnyTileGameObjDestroyed -= HandleTileObjectGone;
         }
         inBoardEvents = on;
     }
@@ -229,6 +234,17 @@ public class SendSpecificTileToUI : Component
         fakeTilesSent.Clear();
     }
 
+    /// <summary>
+    /// A tile object went (it is kept to come back as a later tile): the tile it was has lived its life, so the object
+    /// may fly again as the tile it becomes.
+    /// </summary>
+    private void HandleTileObjectGone(AbstractTile tile)
+    {
+        var sent = fakeTilesSent;
+        for (var i = sent.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(sent[i], tile)) sent.RemoveAt(i);
+    }
+
     /// <summary>The flight's end point: the target's HUD position seen through the board camera (the position itself without cameras).</summary>
     private Vector3 TargetPosition()
     {
@@ -254,7 +270,7 @@ public class SendSpecificTileToUI : Component
         flight.tile = tile;
         flight.properties.moveSpeed = speeds.travelToUiAnimSpeed;
         flight.properties.scaleSpeed = speeds.scaleAnimSpeed;
-        utils.CreateFakeTileAndMoveTo(tile, TargetPosition(), flight.properties, flight.launched, flight.arrived);
+        utils.CreateFakeTileAndMoveTo(tile, TargetPosition(), flight.properties, flight.launched, flight.arrived, fakeTileSprite);
     }
 
     /// <summary>The copy of <paramref name="tile"/> has landed: it goes, the arrival effect shows and the arrival is announced.</summary>

@@ -188,12 +188,16 @@ public sealed partial class HalvaneUtils
         return ResourceLibrary.LoadTemplate(FAKE_TILE_TEMPLATE)!;
     }
 
-    /// <summary>A fake tile showing <paramref name="tile"/>'s picture; configured ones stand at the tile under the effects pool.</summary>
-    public SceneObject? CreateFakeTileAndInit(AbstractTile? tile, bool configureIt)
+    /// <summary>
+    /// A fake tile showing <paramref name="picture"/>, or <paramref name="tile"/>'s picture without one; configured
+    /// ones stand at the tile under the effects pool.
+    /// </summary>
+    public SceneObject? CreateFakeTileAndInit(AbstractTile? tile, bool configureIt, Sprite? picture = null)
     {
         if (!tile.IsAlive()) return null;
         var source = tile.Get<SpriteRenderer>() ?? tile.GetInChildren<SpriteRenderer>(includeInactive: true);
-        var showsPicture = source != null && source.Sprite != null;
+        picture ??= source?.Sprite;
+        var showsPicture = picture != null;
         // A fake showing the tile's picture is brought back after its flight; one that takes over the tile's mesh is
         // changed in shape, so it is made anew.
         var fake = showsPicture ? World.Current.InstantiateRecycled(FakeTileTemplate()) : World.Current.Instantiate(FakeTileTemplate());
@@ -206,7 +210,7 @@ public sealed partial class HalvaneUtils
         var renderer = fake.Get<SpriteRenderer>();
         if (showsPicture)
         {
-            if (renderer != null) renderer.Sprite = source!.Sprite;
+            if (renderer != null) renderer.Sprite = picture;
             return fake;
         }
         var mesh = tile.GetInChildren<MeshRenderer>();
@@ -372,10 +376,13 @@ public sealed partial class HalvaneUtils
         World.Current.ReserveRecycledSpares(FakeTileTemplate(), count);
     }
 
-    /// <summary>Flies a fake of <paramref name="origTile"/>; the real tile is marked pending from the flight's start to its end.</summary>
-    public void CreateFakeTileAndMoveTo(AbstractTile origTile, Vector3 destPos, TweenMoveProperties? sendProperties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish)
+    /// <summary>
+    /// Flies a fake of <paramref name="origTile"/> (showing <paramref name="picture"/> when given, the tile's own
+    /// picture otherwise); the real tile is marked pending from the flight's start to its end.
+    /// </summary>
+    public void CreateFakeTileAndMoveTo(AbstractTile origTile, Vector3 destPos, TweenMoveProperties? sendProperties, Action<SceneObject?>? onStart, Action<SceneObject?>? onFinish, Sprite? picture = null)
     {
-        var fake = CreateFakeTileAndInit(origTile, true);
+        var fake = CreateFakeTileAndInit(origTile, true, picture);
         Fly(fake, destPos, sendProperties, onStart, onFinish, true, origTile);
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using TamblinGames.Core.Utils;
@@ -37,7 +38,8 @@ public class MetalGemBlockerTile : HoldingBlockerTile
     public bool originalCantBeTarget;
     public bool originalAffectsGravity;
     public Vector3 originalSpawnedTileScale = Vector3.One;
-    public Random random = new();
+    /// <summary>Seeded from the game's random source, so that <c>--seed</c> replays the inner tiles' colours.</summary>
+    public Random random = new(SharedRandom.Range(int.MinValue, int.MaxValue));
 
     /// <summary>Raised when the cage releases its tile.</summary>
     public static event Action<MetalGemBlockerTile>? OnMetalGemBlockerTileDestroyed;

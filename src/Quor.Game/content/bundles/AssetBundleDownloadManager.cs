@@ -136,11 +136,21 @@ public static class AssetBundleDownloadManager
         try
         {
             if (!File.Exists(file)) return null;
-            var manifest = BundleManifest.Parse(File.ReadAllBytes(file), null);
+            byte[] bytes;
+            try
+            {
+                bytes = DataFile.ReadAllBytes(file, QuorCasual.RewardsSystem.ExternalDataController.MAX_DOCUMENT_BYTES);
+            }
+            catch (DataFileException e)
+            {
+                QuorCasual.RewardsSystem.StoredDocuments.SetAside(file, e.Message);
+                return null;
+            }
+            var manifest = BundleManifest.Parse(bytes, null);
             if (manifest == null)
             {
                 // Kept aside like any stored document that does not read; the content folder's manifest is fetched again.
-                QuorCasual.RewardsSystem.BundlesController.SetAside(file, "not a manifest of bundles");
+                QuorCasual.RewardsSystem.StoredDocuments.SetAside(file, "not a manifest of bundles");
                 return null;
             }
             if (loader == null && !SetSourceAssetBundleDirectory("/")) return null;

@@ -102,36 +102,15 @@ public sealed partial class HalvaneUtils
         QuorCasual.Art.GameArt.EnsureBuilt();
         BoardTemplates.RegisterAll();
         QuorLevelLoader.RegisterResources();
-        SceneObject? levelObject = null;
-        var text = "";
-        var safe = DocumentNames.IsSafeSegment(chapterName) && DocumentNames.IsSafeSegment(level.description + ".json");
-        if (safe)
+        SceneObject? levelObject;
+        try
         {
-            var folder = string.Format("{0}{1}", PersistentFolders.LEVELS_PERSISTENT_FULL_PATH, chapterName) + "/";
-            text = ExternalDataController.LoadDataInPath(folder, level.description + ".json", false, QuorLevelLoader.MAX_LAYOUT_BYTES);
+            levelObject = LevelLayoutFiles.BuildLevel(chapterName, level.description);
         }
-        else Debug.LogError("[HalvaneUtils] GetBoards: the chapter '" + chapterName + "' or level '" + level.description + "' cannot name a file");
-        if (string.IsNullOrEmpty(text))
+        catch (InvalidOperationException e)
         {
-            BreadCrumb("Get Boards: no layout text for " + level.description + ", using the built-in level");
-            var template = safe ? ResourceLibrary.LoadTemplate(string.Format(BUILT_IN_LEVELS, chapterName, level.description)) : null;
-            if (template != null) levelObject = World.Current.Instantiate(template);
-            // Like the level loader: a chapter whose layouts were never fetched reads the built-in copy of its documents.
-            else if (safe) text = LevelLayoutFiles.ReadBuiltIn(chapterName, level.description) ?? "";
-        }
-        if (levelObject == null && !string.IsNullOrEmpty(text))
-        {
-            try
-            {
-                var layout = LevelLayoutEditor.Data.LevelInfo.CreateLevelFromString(text);
-                var templates = layout == null ? null : LevelLayoutEditor.Data.Utils.CreatePrefabsFromNames(layout.GetRequiredPrefabs());
-                if (layout != null && templates != null) levelObject = layout.ToGameObject(level.description, templates);
-            }
-            catch (Exception e)
-            {
-                Debug.LogError("[HalvaneUtils] GetBoards: " + e.Message);
-                levelObject = null;
-            }
+            Debug.LogError("[HalvaneUtils] GetBoards: " + e.Message);
+            levelObject = null;
         }
         if (levelObject == null)
         {

@@ -16,7 +16,7 @@ namespace QuorCasual.Demo;
 /// back; a match is destroyed, the columns fall (accelerating), slide diagonally into the shadows under the two
 /// holes, bounce on landing, and the spawners on the top row refill the board from behind their masks; cascades
 /// follow. Tiles are drawn by their own graphics (the painted gem of their colour). With
-/// <see cref="autoPlay"/> on (the default when no finger has touched the board) the demo makes a swap by itself every
+/// <see cref="GravityDemoDriver.autoPlay"/> on (the default when no finger has touched the board) the demo makes a swap by itself every
 /// time the board settles, through the same drag path as the finger, so a run with no one at the mouse still plays.
 /// </summary>
 public static class GravityDemo

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
+using Quor.Engine.UI;
 using TamblinGames.Core.Utils;
 
 /// <summary>
@@ -57,6 +58,9 @@ public sealed class UIInputEventArgs
 /// the UI block is set, is raised only with <see cref="NotifyNullTap"/>; a drag in that case is raised; swipes,
 /// pinches and point clouds that selected nothing are dropped (the UI block is not consulted for them); finally an
 /// object on layer "UI" or "Messages" drops the gesture. Finger events only obey the scene-touch switch.
+/// With <see cref="uiControlsHoldTouches"/> set (the board scene), a press that begins on a UI control (a button, a
+/// list, anything taking presses, clicks or drags, whether it is live or not) is the UI's alone: its finger down and
+/// every gesture that starts there are dropped before the filters above.
 /// The UI block is set by every UI entry point and cleared by a timed call 0.3 s after each entry point other
 /// than <see cref="UIOnDrag"/>; clearings never cancel each other, so the block ends 0.3 s after the earliest one.
 /// </summary>
@@ -68,6 +72,8 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
     public bool avoidTouchesInScene;
     public bool enableMultiTouch;
     public bool NotifyNullTap;
+    /// <summary>Presses that begin on a UI control never reach the scene (see the class comment).</summary>
+    public bool uiControlsHoldTouches;
     public ScreenRaycaster? raycaster;
     public bool init;
     private bool subscribed;
@@ -165,6 +171,7 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
     public void HandleOnFingerEvent(FingerEvent e)
     {
         if (!enableTouches) return;
+        if (e.Kind == FingerEventKind.Down && HeldByUi(e.Position)) return;
         var list = e.Kind switch
         {
             FingerEventKind.Down => fingerDown,
@@ -254,7 +261,7 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
 
     private void OnTap(Gesture g)
     {
-        if (!enableTouches) return;
+        if (!enableTouches || HeldByUi(g.StartPosition)) return;
         if (g.Selection == null || avoidTouchesInScene)
         {
             if (NotifyNullTap) Hand(tap, g);
@@ -266,7 +273,7 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
 
     private void OnDrag(Gesture g)
     {
-        if (!enableTouches) return;
+        if (!enableTouches || HeldByUi(g.StartPosition)) return;
         if (g.Selection == null || avoidTouchesInScene)
         {
             Hand(Drag, g);
@@ -278,8 +285,27 @@ public sealed class TamblinInputManager : Singleton<TamblinInputManager>
 
     private void OnSelected(Gesture g, Action<InputEventArgs>? handler)
     {
-        if (!enableTouches || g.Selection == null || IsOnUiLayer(g.Selection)) return;
+        if (!enableTouches || g.Selection == null || IsOnUiLayer(g.Selection) || HeldByUi(g.StartPosition)) return;
         Hand(handler, g);
+    }
+
+    private bool HeldByUi(Vector2 screenPoint) => uiControlsHoldTouches && IsOnUiControl(screenPoint);
+
+    private static readonly List<RaycastResult> uiHits = new();
+
+    /// <summary>
+    /// Whether the topmost UI element under a screen point (origin bottom-left) is a control or lies on one: it, or an
+    /// object above it, takes presses, clicks or drags.
+    /// </summary>
+    public static bool IsOnUiControl(Vector2 screenPoint)
+    {
+        if (!Quor.Engine.Loop.World.HasCurrent) return false;
+        UiSystem.Current.RaycastAll(screenPoint, uiHits);
+        if (uiHits.Count == 0) return false;
+        var top = uiHits[0].SceneObject;
+        uiHits.Clear();
+        return EventSystem.FindHandler(top, PointerEventKind.Down) != null || EventSystem.FindHandler(top, PointerEventKind.Click) != null
+            || EventSystem.FindHandler(top, PointerEventKind.BeginDrag) != null || EventSystem.FindHandler(top, PointerEventKind.Drag) != null;
     }
 
     /// <summary>Layers are looked up by name at each test, so renamed layers take effect at once.</summary>

@@ -5,6 +5,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using Quor.Engine.Routines;
+using QuorCasual.Game.WorldRepresentation.Visuals;
 
 namespace QuorCasual.Maps.Cameras;
 
@@ -16,11 +17,11 @@ namespace QuorCasual.Maps.Cameras;
 public sealed class MapCameraController : Component
 {
     public Camera? thisCamera;
-    public MapCameraFilter? fxFilter;
+    public Onwick_LookupFilter? fxFilter;
 
     public float amount_init;
-    public float bloom_intensity_init = MapCameraFilter.DEFAULT_BLOOM_INTENSITY;
-    public float bloom_threshold_init = MapCameraFilter.DEFAULT_BLOOM_THRESHOLD;
+    public float bloom_intensity_init = 0.42f;
+    public float bloom_threshold_init = 0.09f;
     public float depthfog_init = 1f;
     /// <summary>On a 0 to 255 scale, like the final value.</summary>
     public float fogcolor_alpha_init = 255f;
@@ -42,7 +43,7 @@ public sealed class MapCameraController : Component
     protected override void OnCreate()
     {
         thisCamera ??= Get<Camera>();
-        fxFilter ??= Get<MapCameraFilter>();
+        fxFilter ??= Get<Onwick_LookupFilter>();
     }
 
     /// <summary>Switches the camera on and starts the effect's blend.</summary>
@@ -91,87 +92,52 @@ public sealed class MapCameraController : Component
 }
 
 /// <summary>
-/// The map camera's image effect, painted as two veils of the fog colour that ride with the camera: a depth fog
-/// hung just in front of the sky (strength <see cref="DepthFog"/> × the fog colour's alpha), and a veil over the
-/// whole map that thins as <see cref="amount"/> grows (the fog colour's alpha × (1 − amount)). At amount 0 the map
-/// is hidden in fog; the map camera's blend clears it. The bloom values are kept for a bloom pass; the veils do
-/// not use them.
+/// The map camera's look: a colour look-up filter that livens the map's colours (a little more saturation and
+/// contrast, cool shadows), lifts its brightest parts, and lays a depth fog of the night sky's colour over the far
+/// part of the view, at the top of the screen. The map camera's blend brings it from its start values (ungraded,
+/// the far part lost in the fog) to its end values.
 /// </summary>
-public sealed class MapCameraFilter : Component
+public static class MapCameraLook
 {
-    public const float DEFAULT_BLOOM_INTENSITY = 0.42f;
-    public const float DEFAULT_BLOOM_THRESHOLD = 0.09f;
-    /// <summary>Sorting of the veils: the depth fog just over the sky (-100), the map veil over every map object.</summary>
-    public const int DEPTH_FOG_ORDER = -95, VEIL_ORDER = 1000;
-    /// <summary>How far in front of the camera the map veil hangs: nearer than any map object.</summary>
-    public const float VEIL_DISTANCE = 0.5f;
+    public static readonly Color FogColor = new(0.07f, 0.1f, 0.22f, 1f);
+    /// <summary>Where the depth fog thins out to nothing, as a fraction of the view's height from its top.</summary>
+    public const float FOG_DEPTH = 0.45f;
 
-    public float amount = 1f;
-    public float Bloom_intensity = DEFAULT_BLOOM_INTENSITY;
-    public float Bloom_threshold = DEFAULT_BLOOM_THRESHOLD;
-    public float DepthFog = 1f;
-    public Color fogColor = new(0.07f, 0.1f, 0.22f, 1f);
-    /// <summary>How far in front of the camera the depth fog hangs (just in front of the sky).</summary>
-    public float depthFogDistance = MapScenes.SKY_DISTANCE * 0.9f;
+    private static Texture? lookup, fogMask;
 
-    public SpriteRenderer? veil, depthFog;
-    private Camera? myCamera;
-    private static Sprite? plain;
-
-    /// <summary>The map veil's alpha for the current values.</summary>
-    public float VeilAlpha => Math.Clamp(fogColor.A * (1f - amount), 0f, 1f);
-
-    /// <summary>The depth fog's alpha for the current values.</summary>
-    public float DepthFogAlpha => Math.Clamp(fogColor.A * DepthFog, 0f, 1f);
-
-    protected override void OnCreate()
+    /// <summary>Puts the filter on the map camera's object, at the start values of the camera's blend.</summary>
+    public static Onwick_LookupFilter AddTo(SceneObject camera)
     {
-        myCamera = Get<Camera>();
-        depthFog = Veil("Depth Fog", depthFogDistance, DEPTH_FOG_ORDER);
-        veil = Veil("Fog Veil", VEIL_DISTANCE, VEIL_ORDER);
-        Apply();
+        var filter = camera.Add<Onwick_LookupFilter>();
+        filter.lookupTexture = lookup ??= Onwick_LookupFilter.MakeLookupTexture("Lookup/Map", Grade);
+        filter.MascaraFiltro = fogMask ??= FarFog();
+        filter.fogColor = FogColor;
+        filter.amount = 0f;
+        return filter;
     }
 
-    protected override void OnLateUpdate() => Apply();
-
-    /// <summary>Gives the veils the current colour and alpha, and sizes them to cover the camera's view.</summary>
-    public void Apply()
+    /// <summary>More saturation and contrast, shadows a little cooler.</summary>
+    public static Vector3 Grade(Vector3 c)
     {
-        Paint(veil, VeilAlpha, VEIL_DISTANCE);
-        Paint(depthFog, DepthFogAlpha, depthFogDistance);
+        var lum = Vector3.Dot(c, new Vector3(0.299f, 0.587f, 0.114f));
+        var saturated = Vector3.Lerp(new Vector3(lum), c, 1.2f);
+        var contrast = (saturated - new Vector3(0.5f)) * 1.08f + new Vector3(0.5f);
+        var shade = (1f - lum) * 0.04f;
+        return contrast + new Vector3(-shade, 0f, shade);
     }
 
-    private void Paint(SpriteRenderer? renderer, float alpha, float distance)
+    /// <summary>A fog mask: light at the top of the view, where the far map lies, clear below <see cref="FOG_DEPTH"/>.</summary>
+    private static Texture FarFog()
     {
-        if (!renderer.IsAlive()) return;
-        renderer!.Color = fogColor.WithAlpha(alpha);
-        renderer.Enabled = alpha > 0f;
-        var fov = myCamera?.FieldOfView ?? 60f;
-        var aspect = myCamera?.Aspect is > 0f and var a ? a : 1f;
-        // Covers the view with a margin, since the camera tilts and the window may be resized.
-        var height = 2f * distance * MathF.Tan(fov * 0.5f * MathF.PI / 180f) * 1.5f;
-        var size = renderer.Sprite?.WorldSize ?? Vector2.One;
-        renderer.Transform.LocalScale = new Vector3(height * MathF.Max(aspect, 1f) / MathF.Max(size.X, 1e-4f), height / MathF.Max(size.Y, 1e-4f), 1f);
-    }
-
-    private SpriteRenderer Veil(string name, float distance, int order)
-    {
-        var o = new SceneObject(name, Transform);
-        // Taps on the map pass through the veils.
-        var layer = Layers.NameToLayer(MapActors.IGNORE_RAYCAST_LAYER);
-        if (layer >= 0) o.Layer = layer;
-        o.Transform.LocalPosition = new Vector3(0f, 0f, distance);
-        var renderer = o.Add<SpriteRenderer>();
-        renderer.Sprite = plain ??= PlainSprite();
-        renderer.SortingOrder = order;
-        return renderer;
-    }
-
-    private static Sprite PlainSprite()
-    {
-        var texture = new Texture(4, 4, "MapFogVeil");
-        texture.Fill(new Color32(255, 255, 255, 255));
-        texture.Apply();
-        return Sprite.FromTexture(texture, 4f, "MapFogVeil");
+        var mask = new Texture(4, 64, "Lookup/MapFarFog");
+        for (var y = 0; y < mask.Height; y++)
+        {
+            // Row 0 is the top of the view.
+            var t = Math.Clamp(1f - y / ((mask.Height - 1f) * FOG_DEPTH), 0f, 1f);
+            var v = (byte)MathF.Round(t * t * 255f);
+            for (var x = 0; x < mask.Width; x++) mask.SetPixel(x, y, new Color32(v, v, v));
+        }
+        mask.Apply();
+        return mask;
     }
 }

@@ -187,10 +187,9 @@ public sealed class HoloMaterializationEffect : Component
 
     private IEnumerator Interferences()
     {
-        var random = new Random();
         while (true)
         {
-            yield return Wait.Seconds(2f + (float)random.NextDouble() * 8f);
+            yield return Wait.Seconds(SharedRandom.Range(2f, 10f));
             while (true)
             {
                 interferenceTime += GameTime.Delta * 15f;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using DebugTools;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 
@@ -284,7 +285,7 @@ public sealed class FlowManager : Component
     public event Action? OnFlowCompleted;
 
     /// <summary>Draws fresh ids of inserted steps; replaceable so tests can force collisions.</summary>
-    public Func<int> idSource = static () => Random.Shared.Next(int.MinValue, int.MaxValue);
+    public Func<int> idSource = static () => SharedRandom.Range(int.MinValue, int.MaxValue);
 
     // The steps of each batch being started, one list per batch started from within the end of another (a step that
     // ends at once starts the next batch inside its own start), so the steps are started from a copy that their

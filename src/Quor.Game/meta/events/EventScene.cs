@@ -224,7 +224,11 @@ public sealed class EventTryAgainFacade : Component
     public void PlayButton() => windowLogic?.ClosePopup();
 }
 
-/// <summary>The event map's countdown: the pass's time left (or the open dates' for an event without a pass), once a second.</summary>
+/// <summary>
+/// The event map's countdown: the pass's time left (or the open dates' for an event without a pass), once a second
+/// for as long as the map window is shown. Hiding the window stops its routines, so every showing starts the count
+/// again.
+/// </summary>
 public sealed class TimerEventUIController : Component
 {
     public SceneObject? panel;
@@ -233,9 +237,17 @@ public sealed class TimerEventUIController : Component
     // The counter's tick, kept: the wait is read when yielded, so one serves every second.
     private readonly SecondsWait tick = new(1f, scaled: false);
 
-    protected override void OnStart() => updateCounterEnumerator = StartRoutine(Run());
+    protected override void OnEnable()
+    {
+        StopCounting();
+        updateCounterEnumerator = StartRoutine(Run());
+    }
 
-    protected override void OnDestroy()
+    protected override void OnDisable() => StopCounting();
+
+    protected override void OnDestroy() => StopCounting();
+
+    private void StopCounting()
     {
         if (updateCounterEnumerator != null) StopRoutine(updateCounterEnumerator);
         updateCounterEnumerator = null;

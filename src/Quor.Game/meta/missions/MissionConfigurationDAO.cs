@@ -7,7 +7,8 @@ namespace Core.Json.Missions;
 
 /// <summary>
 /// The loaded missions document and the queries over it. The player's copy in the data folder's "Missions" folder
-/// wins over the built-in document; without either the game runs without missions.
+/// wins over the built-in document; a copy that does not read is set aside and the content's copy installed in its
+/// place (see <see cref="StoredDocuments"/>). Without any the game runs without missions.
 /// </summary>
 public static class MissionConfigurationDAO
 {
@@ -17,11 +18,22 @@ public static class MissionConfigurationDAO
 
     public static void LoadMissions()
     {
-        var folder = QuorManager.MISSIONS_PERSISTENT_FULL_PATH;
-        if (File.Exists(folder + QuorManager.MISSIONS_FILENAME))
-            missionConfiguration = MissionDerialize.Deserialize(ExternalDataController.LoadDataInPath(folder, QuorManager.MISSIONS_FILENAME, false));
-        else LoadEditorMissions();
+        try
+        {
+            missionConfiguration = StoredDocuments.Load(QuorManager.MISSIONS_PERSISTENT_FULL_PATH + QuorManager.MISSIONS_FILENAME,
+                ExternalDataController.MAX_DOCUMENT_BYTES, MissionDerialize.Read, OriginalDocument);
+        }
+        catch (Quor.Engine.Json.DocumentException)
+        {
+            // Set aside and logged; the built-in document stands in.
+            missionConfiguration = null;
+        }
+        if (missionConfiguration == null) LoadEditorMissions();
     }
+
+    /// <summary>The document the data folder's copy is installed from: the content folder's, else the built-in one.</summary>
+    private static string? OriginalDocument() =>
+        ContentArchives.ReadText(QuorManager.MISSIONS_FOLDER_ONLINE + QuorManager.MISSIONS_FILENAME) ?? BuiltInResources.LoadText(QuorManager.RESOURCES_MISSIONS_FILE);
 
     /// <summary>The built-in document only.</summary>
     public static void LoadEditorMissions()

@@ -50,6 +50,17 @@ public static class MissionClasses
 /// <summary>The reader of the missions document.</summary>
 public static class MissionDerialize
 {
+    /// <summary>
+    /// The whole document of the data folder, which must be a JSON object with its list of chapters; throws
+    /// <see cref="DocumentException"/> when it is not.
+    /// </summary>
+    public static MissionConfiguration Read(string text)
+    {
+        if (JsonTree.Parse(text) is not Dict root) throw new DocumentException("the missions document is not a JSON object", "");
+        if (!Objects(root, "chapterMissions", out _)) throw new DocumentException("the missions document has no list of chapters", "chapterMissions");
+        return Deserialize(text);
+    }
+
     /// <summary>The whole document; an empty configuration for text that is not a JSON object or has no chapter list.</summary>
     public static MissionConfiguration Deserialize(string? text)
     {

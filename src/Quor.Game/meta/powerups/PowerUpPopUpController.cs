@@ -84,10 +84,13 @@ public sealed class PowerUpPopUpController : Component
         DeactivatePopUp();
     }
 
-    /// <summary>The cancel button: deselects the power-up shown, except while a tutorial holds it.</summary>
+    /// <summary>
+    /// The cancel button: deselects the power-up shown, except while a tutorial holds it. With no power-up shown (the
+    /// pop-up closed, its power-up launched or deselected) it does nothing.
+    /// </summary>
     public void PressCancelButton()
     {
-        if (hasToUseTutorial || powerUp == null) return;
+        if (hasToUseTutorial || powerUp is not { isSelected: true }) return;
         powerUp.PressPowerUpButton();
         DeactivatePopUp();
     }
@@ -98,11 +101,12 @@ public sealed class PowerUpPopUpController : Component
         if (ReferenceEquals(cancelled, powerUp) && !hasToUseTutorial) DeactivatePopUp();
     }
 
-    /// <summary>Closes the pop-up; closing a closed pop-up changes nothing.</summary>
+    /// <summary>Closes the pop-up, which then shows no power-up; closing a closed pop-up changes nothing.</summary>
     public void DeactivatePopUp()
     {
         if (!listening && !SceneObject.ActiveSelf) return;
         OnPowerUpPopUpDeactivated?.Invoke(this);
+        powerUp = null;
         SceneObject.SetActive(false);
         QuorGameHud()?.HidePowerUpCancelButton();
         Listen(false);
@@ -139,6 +143,13 @@ public sealed class PowerUpsUiButton : Component
         listening = false;
         AbstractPowerUp.OnLaunchedPowerUp -= HandleOnLaunchedPowerUp;
         AbstractTile.OnTileSwitchAnimBegan -= HandleOnTileSwitchAnimBegan;
+    }
+
+    /// <summary>The drawer button's press: it does not open the drawer while power-up input is off; it always closes it.</summary>
+    public void PressDrawerButton()
+    {
+        if (!isShowing && !AbstractPowerUp.isPowerUpsInputEnabled) return;
+        TogglePowerUpsButtons();
     }
 
     public void TogglePowerUpsButtons()

@@ -219,7 +219,7 @@ public static class PowerUpTemplates
         animator.Controller = DrawerController(row.AnchoredPosition);
         var drawer = toggle.SceneObject.Add<PowerUpsUiButton>();
         drawer.animator = animator;
-        button.OnClick.AddListener(drawer.TogglePowerUpsButtons);
+        button.OnClick.AddListener(drawer.PressDrawerButton);
         return drawer;
     }
 

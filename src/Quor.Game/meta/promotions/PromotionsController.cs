@@ -640,14 +640,25 @@ namespace QuorCasual.Promotions
         public static int SecondsLeft(DateTime time, DateTime now) => time <= now ? 0 : (int)Math.Min(int.MaxValue, (time - now).TotalSeconds);
     }
 
-    /// <summary>The entry and exit of a map's floating button.</summary>
+    /// <summary>
+    /// The entry and exit of a map's floating button. Each drops the other's request still waiting, so an exit asked
+    /// again while the button is already out does not send it back out after its next entry.
+    /// </summary>
     public sealed class FloatingMapIconAnimation : AbstractPromotionAnimation
     {
         public Animator? animator;
 
-        public override void Entry() => animator?.SetTrigger("Entry");
+        public override void Entry()
+        {
+            animator?.ResetTrigger("Exit");
+            animator?.SetTrigger("Entry");
+        }
 
-        public override void Exit() => animator?.SetTrigger("Exit");
+        public override void Exit()
+        {
+            animator?.ResetTrigger("Entry");
+            animator?.SetTrigger("Exit");
+        }
     }
 
     /// <summary>The button handlers of the interstitial pop-up's content.</summary>

@@ -7,8 +7,9 @@ using Dict = System.Collections.Generic.IDictionary<string, object?>;
 namespace SaveGame.Areas;
 
 /// <summary>
-/// Rewards won and not yet granted ("inbox"), grouped by the location (chapter) where they were won. Several
-/// locations of one name may be read from a document; the operations act on the first.
+/// Rewards won and not yet granted ("inbox"), grouped by the location (chapter) where they were won: one record
+/// per location, and in it one reward per name. Reading merges a location listed twice into its first record and
+/// a reward listed twice into its first one (their quantities added, stopping at the largest count), noting each.
 /// </summary>
 public class Inbox
 {
@@ -25,14 +26,24 @@ public class Inbox
                 SaveGameReading.Repaired(nameof(Inbox), "A save game inbox entry without a location is skipped");
                 continue;
             }
-            var record = new InboxSlot { location = name };
+            var record = GetLocation(name);
+            if (record == null) slot.inbox.Add(record = new InboxSlot { location = name });
+            else SaveGameReading.Repaired(nameof(Inbox), "The save game's inbox lists the location \"" + name + "\" more than once; its rewards are merged into the first");
             foreach (var r in SaveGameReading.Objects(element, "rewards", nameof(Inbox), required: true))
-                record.rewards.Add(new Reward(
+            {
+                var reward = new Reward(
                     HalvaneUtils.TryGetValue(r, "name", QuorManager.SOFT_COIN_KEY),
                     SaveGameReading.Count(r, "quantity", 0, nameof(Inbox)),
                     HalvaneUtils.TryGetValue(r, "family", QuorManager.CURRENCY_FAMILY),
-                    HalvaneUtils.TryGetValue(r, "chapterName", User.DEFAULT_MAP)));
-            slot.inbox.Add(record);
+                    HalvaneUtils.TryGetValue(r, "chapterName", User.DEFAULT_MAP));
+                if (record.rewards.Find(held => held.name == reward.name) is not { } held)
+                {
+                    record.rewards.Add(reward);
+                    continue;
+                }
+                SaveGameReading.Repaired(nameof(Inbox), "The save game's inbox at \"" + name + "\" lists the reward \"" + reward.name + "\" more than once; merged into the first");
+                held.quantity = Counts.Add(held.quantity, reward.quantity, "inbox reward " + reward.name);
+            }
         }
     }
 
@@ -77,7 +88,7 @@ public class Inbox
         foreach (var r in rewards)
         {
             if (r.name != reward.name) continue;
-            r.quantity += reward.quantity;
+            r.quantity = Counts.Add(r.quantity, reward.quantity, "inbox reward " + r.name);
             merged = true;
         }
         if (!merged) rewards.Add(reward);

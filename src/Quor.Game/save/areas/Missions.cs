@@ -4,7 +4,10 @@ using Dict = System.Collections.Generic.IDictionary<string, object?>;
 
 namespace SaveGame.Areas;
 
-/// <summary>Progress of the mission characters and of each mission ("missions").</summary>
+/// <summary>
+/// Progress of the mission characters and of each mission ("missions"). A mission record of a kind the game does
+/// not know is not read: it is noted as a repair, so the document holding it is kept aside.
+/// </summary>
 public class Missions
 {
     public QuorSlot slot;
@@ -22,7 +25,16 @@ public class Missions
             var m = SaveGameReading.Objects(missions, "missions", nameof(Missions), required: false);
             var list = new List<AbstractMissionSaveGame>();
             foreach (var o in m)
+            {
                 if (AbstractMissionSaveGame.CreateInstance(o) is { } record) list.Add(record);
+                else
+                {
+                    // Its progress is not read, so the document holding it is kept aside before a save leaves it out.
+                    o.TryGetValue("assembly", out var kind);
+                    o.TryGetValue("id", out var id);
+                    SaveGameReading.Repaired(nameof(Missions), "The save game's mission record \"" + (id as string ?? "") + "\" is of an unknown mission record kind '" + (kind as string ?? "") + "'; it is not read");
+                }
+            }
             slot.missions.missions = list;
         }
     }

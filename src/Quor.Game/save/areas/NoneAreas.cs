@@ -94,24 +94,70 @@ public class Progression
         var chapters = slot.reading.RequiredObject(jsonDict, "progression", nameof(Progression));
         if (chapters == null) return;
         foreach (var (chapter, value) in chapters)
+            slot.progression[chapter] = ReadChapter(slot.reading, nameof(Progression), chapter, value, static (name, entry) => new ProgressionSlot(name));
+    }
+
+    /// <summary>
+    /// The progression records of one chapter of an older layout. The value must be an array of objects. An entry
+    /// without a name is skipped; one without a text name that holds levels is the chapter's "coreMemories" when the
+    /// chapter has none (noted). "isLocked" reads as locked when missing. "levels" (required) should be an array of
+    /// objects: an element that is not an object between level records is a level won once and one after the last
+    /// record is left out, and any other value reads as no levels; each of these is noted, so that the original is
+    /// kept.
+    /// </summary>
+    internal static List<T> ReadChapter<T>(OldLayoutReading reading, string area, string chapter, object? value, Func<string, Dict, T> make) where T : ProgressionSlot
+    {
+        var list = new List<T>();
+        if (!SaveGameReading.TryObjects(value, out var entries))
         {
-            var list = new List<ProgressionSlot>();
-            slot.progression[chapter] = list;
-            if (!SaveGameReading.TryObjects(value, out var entries))
-            {
-                slot.reading.Note(nameof(Progression), "the older save game's progression of \"" + chapter + "\" is not an array of objects");
-                continue;
-            }
-            foreach (var entry in entries)
-            {
-                var name = HalvaneUtils.TryGetValue(entry, "name", "");
-                if (string.IsNullOrEmpty(name)) continue;
-                var record = new ProgressionSlot(name) { isLocked = HalvaneUtils.TryGetValue(entry, "isLocked", true) };
-                foreach (var level in slot.reading.RequiredObjects(entry, "levels", nameof(Progression)))
-                    record.levels.Add(new LevelSlot(HalvaneUtils.TryGetValue(level, "stars", 0), HalvaneUtils.TryGetValue(level, "score", 0)));
-                list.Add(record);
-            }
+            reading.Note(area, "the older save game's progression of \"" + chapter + "\" is not an array of objects");
+            return list;
         }
+        var namesCore = entries.Any(static e => e.TryGetValue("name", out var n) && n is QuorCasual.AppManager.QuorManager.CORE_MEMORY_KEY);
+        foreach (var entry in entries)
+        {
+            var hasLevels = entry.TryGetValue("levels", out var levels) && levels is Array { Length: > 0 };
+            entry.TryGetValue("name", out var nameValue);
+            var name = nameValue as string;
+            if (string.IsNullOrEmpty(name))
+            {
+                if (!hasLevels) continue;
+                if (nameValue is not string && !namesCore && !list.Exists(static p => p.name == QuorCasual.AppManager.QuorManager.CORE_MEMORY_KEY))
+                {
+                    reading.Note(area, "a progression of \"" + chapter + "\" in the older save game has no text name; its levels are read as its \"" + QuorCasual.AppManager.QuorManager.CORE_MEMORY_KEY + "\"");
+                    name = QuorCasual.AppManager.QuorManager.CORE_MEMORY_KEY;
+                }
+                else
+                {
+                    reading.Note(area, "a progression of \"" + chapter + "\" in the older save game that holds levels has no name; it is not carried over");
+                    continue;
+                }
+            }
+            var record = make(name, entry);
+            record.isLocked = HalvaneUtils.TryGetValue(entry, "isLocked", true);
+            ReadLevels(reading, area, chapter, entry, record);
+            list.Add(record);
+        }
+        return list;
+    }
+
+    private static void ReadLevels(OldLayoutReading reading, string area, string chapter, Dict entry, ProgressionSlot record)
+    {
+        if (!reading.Required(entry, "levels", area, out var value)) return;
+        static LevelSlot Level(Dict l) => new(HalvaneUtils.TryGetValue(l, "stars", 0), HalvaneUtils.TryGetValue(l, "score", 0));
+        if (SaveGameReading.TryObjects(value, out var objects))
+        {
+            foreach (var l in objects) record.levels.Add(Level(l));
+            return;
+        }
+        if (value is object?[] mixed)
+        {
+            var lastObject = Array.FindLastIndex(mixed, static e => e is Dict);
+            for (var i = 0; i <= lastObject; i++) record.levels.Add(mixed[i] is Dict l ? Level(l) : new LevelSlot(1, 0));
+            reading.Note(area, "the levels of \"" + chapter + "\" in the older save game hold " + mixed.Count(static e => e is not Dict) + " elements that are not objects; one between level records is read as a level won once, one after the last record is left out");
+            return;
+        }
+        reading.Note(area, "the levels of \"" + chapter + "\" in the older save game are not an array of objects; read as none");
     }
 
     public IEnumerable<string> GetProgressionNames() => slot.progression.Keys;
@@ -376,7 +422,7 @@ public class Inbox
             return;
         }
         foreach (var held in rewards)
-            if (held.name == reward.name) held.quantity += reward.quantity;
+            if (held.name == reward.name) held.quantity = Counts.Add(held.quantity, reward.quantity, "inbox reward " + held.name);
     }
 
     public void RemoveReward(string location, string key)

@@ -78,14 +78,32 @@ public abstract class AbstractProgression
     /// <summary>The stars a level record may hold: one per difficulty tier.</summary>
     public const int MAX_STARS = 3;
 
-    /// <summary>An entry's progression name; null (noted) to drop it.</summary>
+    /// <summary>The heroic levels' progression of the unversioned layout, which its migration carries over as it stands.</summary>
+    public const string HEROIC_MEMORY_KEY = "heroicMemories";
+
+    /// <summary>
+    /// An entry's progression name; null (noted) to drop it. The game names its progressions "coreMemories" only
+    /// (a migrated document may also hold the older "heroicMemories"): an entry of another name (a misspelt one)
+    /// is the chapter's "coreMemories" when the chapter has none, else it is dropped, each noted.
+    /// </summary>
     /// <param name="namesCore">whether an entry of the chapter is named "coreMemories"</param>
     private static string? ProgressionName<TSlot>(Dict entry, string chapter, List<TSlot> read, bool namesCore, string area) where TSlot : AbstractProgressionSlot
     {
         entry.TryGetValue("name", out var value);
-        if (value is string { Length: > 0 } name) return name;
+        if (value is QuorManager.CORE_MEMORY_KEY or HEROIC_MEMORY_KEY) return (string)value;
+        var coreMissing = !namesCore && !read.Exists(static p => p.name == QuorManager.CORE_MEMORY_KEY);
+        if (value is string { Length: > 0 } other)
+        {
+            if (coreMissing)
+            {
+                SaveGameReading.Repaired(area, "A progression of \"" + chapter + "\" in the save game is named \"" + other + "\", a name the game does not use; read as its \"" + QuorManager.CORE_MEMORY_KEY + "\"");
+                return QuorManager.CORE_MEMORY_KEY;
+            }
+            SaveGameReading.Repaired(area, "A progression of \"" + chapter + "\" in the save game is named \"" + other + "\", a name the game does not use; it is left out");
+            return null;
+        }
         var hasLevels = entry.TryGetValue("levels", out var levels) && levels is Array { Length: > 0 };
-        if (value is not string && hasLevels && !namesCore && !read.Exists(static p => p.name == QuorManager.CORE_MEMORY_KEY))
+        if (value is not string && hasLevels && coreMissing)
         {
             SaveGameReading.Repaired(area, "A progression of \"" + chapter + "\" in the save game has no text name; its levels are read as its \"" + QuorManager.CORE_MEMORY_KEY + "\"");
             return QuorManager.CORE_MEMORY_KEY;
@@ -182,6 +200,34 @@ public class PlanetProgression : AbstractProgression
         if (document == null) return;
         var planets = SaveGameReading.RequiredObject(document, "progression", nameof(PlanetProgression));
         if (planets is { Count: > 0 }) Deserialize(planets);
+    }
+
+    /// <summary>
+    /// A document of the current layout that holds a chapter the game does not have (neither its level catalogue
+    /// nor its configuration names it) in place of a first chapter has lost that chapter's name: the unknown chapter
+    /// is kept as it is, and each missing first chapter gets the unlocked, empty progression of a first run, noted.
+    /// </summary>
+    public void RepairFirstChapters()
+    {
+        var manager = SaveGameServices.Manager;
+        if (manager?.configuration?.progression is not { } configured || manager.gameLevels is not { } catalogue) return;
+        var known = new HashSet<string>(configured.GetChapters(), StringComparer.Ordinal);
+        try
+        {
+            known.UnionWith(LevelDataController.GetChaptersName(catalogue));
+        }
+        catch (Quor.Engine.Json.DocumentException)
+        {
+            return;
+        }
+        var unknown = slot.progression.Keys.Where(c => !known.Contains(c)).ToList();
+        if (unknown.Count == 0) return;
+        foreach (var chapter in configured.GetFirstChapter())
+        {
+            if (GetProgression(chapter, QuorManager.CORE_MEMORY_KEY) != null) continue;
+            SaveGameReading.Repaired(nameof(PlanetProgression), "The save game holds no progression of the first chapter \"" + chapter + "\" but one of \"" + unknown[0] + "\", which the game does not have; \"" + chapter + "\" starts unlocked");
+            AddProgression(chapter, QuorManager.CORE_MEMORY_KEY);
+        }
     }
 
     public override void Deserialize(Dict planets) =>

@@ -118,21 +118,9 @@ public class Progression : None.Progression
         var chapters = slot.reading.RequiredObject(jsonDict, "progression", nameof(Progression));
         if (chapters == null) return;
         foreach (var (chapter, value) in chapters)
-        {
-            var list = new List<SaveGame.Slots.None.ProgressionSlot>();
-            slot.progression[chapter] = list;
-            if (!SaveGameReading.TryObjects(value, out var entries))
+            slot.progression[chapter] = ReadChapter<SaveGame.Slots.None.ProgressionSlot>(slot.reading, nameof(Progression), chapter, value, static (name, entry) =>
             {
-                slot.reading.Note(nameof(Progression), "the 1.1 save game's progression of \"" + chapter + "\" is not an array of objects");
-                continue;
-            }
-            foreach (var entry in entries)
-            {
-                var name = HalvaneUtils.TryGetValue(entry, "name", "");
-                if (string.IsNullOrEmpty(name)) continue;
-                var record = new ProgressionSlot(name) { isLocked = HalvaneUtils.TryGetValue(entry, "isLocked", true) };
-                foreach (var level in slot.reading.RequiredObjects(entry, "levels", nameof(Progression)))
-                    record.levels.Add(new SaveGame.Slots.None.LevelSlot(HalvaneUtils.TryGetValue(level, "stars", 0), HalvaneUtils.TryGetValue(level, "score", 0)));
+                var record = new ProgressionSlot(name);
                 if (entry.TryGetValue("gatesWithSkip", out var gates) && SaveGameReading.TryObjects(gates, out var gateEntries))
                     foreach (var gate in gateEntries)
                         record.gatesWithSkip.Add(new GateWithSkipSlot
@@ -140,9 +128,8 @@ public class Progression : None.Progression
                             levelIndex = HalvaneUtils.TryGetValue(gate, "levelIndex", 0),
                             time = SaveGameReading.ReadDate(gate, "time", EngineServices.Clock.UtcNow),
                         });
-                list.Add(record);
-            }
-        }
+                return record;
+            });
     }
 
     protected override SaveGame.Slots.None.ProgressionSlot NewRecord(string progressionKey) => new ProgressionSlot(progressionKey);

@@ -81,7 +81,19 @@ public sealed class OldLayoutReading
         return defaultValue;
     }
 
-    /// <summary>The objects of a required key's array; any other value (an empty array included) gives none.</summary>
-    public IReadOnlyList<Dict> RequiredObjects(Dict? obj, string key, string area) =>
-        Required(obj, key, area, out var value) && SaveGameReading.TryObjects(value, out var items) ? items : Array.Empty<Dict>();
+    /// <summary>
+    /// The objects of a required key's array (none for an empty array). The objects of an array that also holds
+    /// other elements are read and the others noted; any other value gives none, noted.
+    /// </summary>
+    public IReadOnlyList<Dict> RequiredObjects(Dict? obj, string key, string area)
+    {
+        if (!Required(obj, key, area, out var value)) return Array.Empty<Dict>();
+        if (!SaveGameReading.TryObjectsIn(value, out var items, out var others))
+        {
+            Note(area, "the older save game's \"" + key + "\" is not an array of objects; read as empty");
+            return Array.Empty<Dict>();
+        }
+        if (others > 0) Note(area, "the older save game's \"" + key + "\" holds " + others + " elements that are not objects; they are left out");
+        return items;
+    }
 }

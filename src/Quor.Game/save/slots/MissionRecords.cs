@@ -64,21 +64,15 @@ namespace Core.Json.Missions
         }
 
         /// <summary>
-        /// The record an object of the document describes: none for an object without "assembly" and, logged, for
-        /// one whose class is not a mission record kind. The class is the text before the comma; the module
+        /// The record an object of the document describes; none for an object without "assembly" or one whose class
+        /// is not a mission record kind (the caller says so). The class is the text before the comma; the module
         /// qualifier after it is not looked at.
         /// </summary>
         public static AbstractMissionSaveGame? CreateInstance(object? obj)
         {
             if (obj is not Dict dict || !dict.TryGetValue("assembly", out var value)) return null;
-            var text = value as string ?? "";
-            var record = MissionClasses.NewSaveRecord(text);
-            if (record == null)
-            {
-                Debug.LogError("[AbstractMissionSaveGame] CreateInstance: unknown mission record kind '" + text + "', record skipped");
-                return null;
-            }
-            record.Read(dict);
+            var record = MissionClasses.NewSaveRecord(value as string ?? "");
+            record?.Read(dict);
             return record;
         }
     }

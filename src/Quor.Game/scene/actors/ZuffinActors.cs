@@ -20,7 +20,7 @@ internal static class ZuffinSounds
     {
         var now = ActorClock.LevelTime;
         if (!(now - timeLastYell > delay)) return timeLastYell;
-        if (yells.Count > 0) AudioEventsBroadcaster.SendAudioEvent(yells[Random.Shared.Next(yells.Count)], EventOption.PLAY, null);
+        if (yells.Count > 0) AudioEventsBroadcaster.SendAudioEvent(yells[SharedRandom.Range(0, yells.Count)], EventOption.PLAY, null);
         return now;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Tweens;
 using QuorCasual.Game.WorldRepresentation.Characters.ActorsCoreMemory;
@@ -41,7 +42,7 @@ public class BattleCoreMemController : Component
     }
 
     /// <summary>Draws the battle's random choice from -100 to 99; tests fix it.</summary>
-    public Func<int> draw = static () => Random.Shared.Next(-100, 100);
+    public Func<int> draw = static () => SharedRandom.Range(-100, 100);
 
     protected override void OnCreate() => SubscribeAll();
 

@@ -177,7 +177,7 @@ public class ShooterController : Component
         switch (_method)
         {
             case NextCannonMethod.Random:
-                currentCannonIndex = Random.Shared.Next(cannons.Length);
+                currentCannonIndex = SharedRandom.Range(0, cannons.Length);
                 break;
             case NextCannonMethod.Lineal:
                 currentCannonIndex++;

@@ -40,6 +40,8 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
     public TutorialBoardConfig? highlighterTutorialBoardConfig;
     public TutorialBoardConfig? lastSpawnedTutorialBoardConfig;
     public bool inputLocked;
+    /// <summary>This controller holds one of the HUD's power-up input locks.</summary>
+    public bool powerUpsHeld;
     public string currentGroupId = "";
     public bool cameraActive;
     public MissionTile? lastMissionTile;
@@ -451,10 +453,38 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
 
     // ---- Tutorial item and level events ----
 
+    /// <summary>
+    /// A protected group holds the board's input and the power-up input (the drawer and the buttons) until it ends;
+    /// a step that hands power-ups to the player releases the power-ups (<see cref="ReleasePowerUps"/>).
+    /// </summary>
     private void ApplyInputRule(AbstractTutorialItem item)
     {
-        if (item.protectInputInGroup && !string.IsNullOrEmpty(currentGroupId)) LockInput();
-        else UnlockInput();
+        if (item.protectInputInGroup && !string.IsNullOrEmpty(currentGroupId))
+        {
+            LockInput();
+            HoldPowerUps();
+        }
+        else
+        {
+            UnlockInput();
+            ReleasePowerUps();
+        }
+    }
+
+    /// <summary>Takes one power-up input lock of the HUD, at most one at a time.</summary>
+    public void HoldPowerUps()
+    {
+        if (powerUpsHeld || Hud is not { } hud) return;
+        powerUpsHeld = true;
+        hud.DisablePowerUpsInput(this);
+    }
+
+    /// <summary>Gives back the power-up input lock this controller holds; without one it does nothing.</summary>
+    public void ReleasePowerUps()
+    {
+        if (!powerUpsHeld) return;
+        powerUpsHeld = false;
+        Hud?.EnablePowerUpsInput(this);
     }
 
     public void HandleOnPlayTutorialItem(AbstractTutorialItem item)
@@ -489,12 +519,14 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
     {
         Match3Logic.OnWinGame -= HandleOnWinGame;
         StopAllTutorials();
+        ReleasePowerUps();
     }
 
     public void HandleOnLoseGame()
     {
         Match3Logic.OnLoseGame -= HandleOnLoseGame;
         StopAllTutorials();
+        ReleasePowerUps();
     }
 
     public void HandleOnCreated(MissionTile tile)

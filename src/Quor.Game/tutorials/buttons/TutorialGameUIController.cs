@@ -23,9 +23,11 @@ public sealed class TutorialGameUIController : Singleton<TutorialGameUIControlle
         for (var i = 0; i < hud.GetPowerUpObjectCount(); i++) powerUpsActivation.Add(true);
     }
 
+    /// <summary>Hands a button to the player; the running lesson then no longer holds power-up input.</summary>
     public void ActivatePowerUp(int powerUpIndex, bool playAnimation, bool force)
     {
         if (Hud is not { } hud || !Cached(powerUpIndex)) return;
+        if (TutorialBoardController.ValidInstance is { } board) board.ReleasePowerUps();
         if (powerUpsActivation![powerUpIndex] && !force) return;
         hud.ActivatePowerUp(powerUpIndex, playAnimation);
         powerUpsActivation[powerUpIndex] = true;

@@ -132,8 +132,10 @@ public partial class GameUiController
         return -1;
     }
 
+    /// <summary>Shows the cancel button, only while a power-up is selected: with nothing to cancel it stays hidden.</summary>
     public void ShowPowerUpCancelButton()
     {
+        if (AbstractPowerUp.usingPUP == null) return;
         if (powerUpsCancelButton.IsAlive()) powerUpsCancelButton!.SceneObject.SetActive(true);
     }
 

@@ -62,6 +62,8 @@ public partial class GameUiController : Component
     public float timeToShowSoftLose = 2f;
     public bool isReady;
     public string animatorIdleState = "Base Layer.UI_Idle";
+    /// <summary>Watches the HUD's animator on the same object: its first report of the idle state tells that the HUD is up.</summary>
+    public AnimatorObserver? uiAnimatorObserver;
     public SceneObject? upperCanvas;
     public MultipleWinConditions? multipleWinConditions;
     public int actualScore;
@@ -142,6 +144,9 @@ public partial class GameUiController : Component
     {
         scoreSpawner ??= Get<ScoreSpawner>();
         audioLibrary ??= Get<global::GameUiAudioLibrary>();
+        uiAnimatorObserver ??= Get<AnimatorObserver>();
+        if (uiAnimatorObserver == null) Debug.LogError("[GameUiController] There is no AnimatorObserver: the HUD cannot tell when it is up");
+        else uiAnimatorObserver.OnStateChange += HandleAnimatorObserverChangeState;
         // The steps of the HUD's exit, which comes in play (the level's end), are made with it.
         DeactivationWhenOut.Reserve(1);
         var windows = WindowManager.Instance;
@@ -317,6 +322,7 @@ public partial class GameUiController : Component
             engineSubscribed = false;
         }
         FollowUses(false);
+        if (uiAnimatorObserver != null) uiAnimatorObserver.OnStateChange -= HandleAnimatorObserverChangeState;
         OnDisable();
         StopAllRoutines();
     }
@@ -333,8 +339,14 @@ public partial class GameUiController : Component
             if (quickEntry) gameUiAnimator.SetTrigger(HudAnimation.QUICK_ENTER);
             else gameUiAnimator.SetBool(HudAnimation.ENTER, true);
         }
-        if (panelShowed) return;
+    }
+
+    /// <summary>The HUD's animator first reaches its idle state: the HUD is up, said once.</summary>
+    private void HandleAnimatorObserverChangeState(string state)
+    {
+        if (panelShowed || state != animatorIdleState) return;
         panelShowed = true;
+        if (uiAnimatorObserver != null) uiAnimatorObserver.OnStateChange -= HandleAnimatorObserverChangeState;
         OnGameUIPanelShowed?.Invoke();
     }
 

@@ -74,6 +74,8 @@ public static class GameUiTemplate
         var hud = RectTransform.Create("HUD", canvasObject.Transform);
         hud.StretchToParent();
 
+        // The observer is there for the controller's creation; it watches the HUD's animator once that is built.
+        var observer = root.Add<AnimatorObserver>();
         var controller = root.Add<GameUiController>();
         // The controller's creation runs first; its references are filled right after, before anything reads them.
         controller.uiCamera = camera;
@@ -85,6 +87,8 @@ public static class GameUiTemplate
         PowerUpTemplates.BuildModeEffects(hud.SceneObject);
         BuildFastForward(controller, hud.SceneObject);
         controller.gameUiAnimator = HudAnimation.AddTo(hud.SceneObject);
+        observer.animator = controller.gameUiAnimator;
+        observer.states = new[] { controller.animatorIdleState };
 
         var panels = RectTransform.Create("UI Panels", hud.Transform);
         panels.StretchToParent();

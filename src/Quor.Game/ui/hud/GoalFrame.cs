@@ -119,6 +119,7 @@ public sealed class GoalFrame : Component
         filter.tileType = pair.tileType;
         filter.isByFamily = pair.isByFamily;
         filter.familyType = pair.familyType;
+        sender.fakeTileSprite = winCondition.GetThumbnail(order) ?? pair.specificTileThumbnail ?? winCondition.GetThumbnail(0);
         MakeCountTextsAhead(pair);
         sender.Enable();
         if (senderSubscribed) return;

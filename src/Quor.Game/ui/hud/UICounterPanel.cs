@@ -233,7 +233,7 @@ public class UICounterPanel : Component
         Transform.Position = hud.ScreenToWorldPoint(camera.WorldToScreenPoint(source.Position));
     }
 
-    /// <summary>The sender's filter takes the entry's colour, family and by-colour flag; the flying copies show the gem icon.</summary>
+    /// <summary>The sender's filter takes the entry's colour, family and by-colour flag; the flying copies show the gem icon's picture.</summary>
     public void InitializeSendSpecificTile(DestroyTilesPair? entry)
     {
         if (sendSpecificTileToUI == null || entry == null) return;
@@ -242,6 +242,7 @@ public class UICounterPanel : Component
         filter.specificColor = entry.tileColor;
         filter.isByFamily = entry.isByFamily;
         filter.familyType = entry.familyType ?? "";
+        sendSpecificTileToUI.fakeTileSprite = gemIcon?.Sprite;
         sendSpecificTileToUI.specificTargetToFlyTo = gemIcon != null ? gemIcon.Transform : Transform;
         sendSpecificTileToUI.Enable();
     }

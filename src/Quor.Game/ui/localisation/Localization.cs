@@ -284,6 +284,31 @@ public sealed class Localization : Component
 
     // ---- Reading the table ----
 
+    /// <summary>
+    /// Why a table text cannot stand as the translation table, or null when it can: it must be a table whose first
+    /// record names the languages, the fallback language among them, and it must hold every text of
+    /// <paramref name="reference"/> (the table it was installed from), so a cut-off or damaged copy is found.
+    /// </summary>
+    public static string? TableProblem(string text, string? reference)
+    {
+        var records = TranslationCsvReader.ReadAll(text ?? "");
+        if (records.Count == 0 || records[0].Count < 3) return "not a table of texts";
+        if (!records[0].Contains(Fallback)) return "the table has no " + Fallback + " column";
+        if (reference == null) return null;
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var record in records) keys.Add(record[0]);
+        var missing = 0;
+        string? first = null;
+        var others = TranslationCsvReader.ReadAll(reference);
+        for (var i = 1; i < others.Count; i++)
+        {
+            if (others[i].Count < 3 || keys.Contains(others[i][0])) continue;
+            missing++;
+            first ??= others[i][0];
+        }
+        return missing == 0 ? null : missing + " texts of the content's table are missing from it (the first '" + first + "')";
+    }
+
     /// <summary>Reads a table text into an empty table; false (with the error) when the text is not a table.</summary>
     public bool LoadCSV(string text)
     {

@@ -56,7 +56,7 @@ public sealed class AboutPanelWindowLogic : WindowLogic
         var holder = panelImage.SceneObject;
         var logic = root.Add<AboutPanelWindowLogic>();
         WindowViews.Text(holder, "Title", "popup_about_title", 72, new Vector2(0, 440), 700).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 455), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(375, 455), 110, logic.ExitButton);
         logic.versionNumber = WindowViews.Written(holder, "Version", 44, new Vector2(0, 320), 760);
         logic.versionNumber.Color = WindowViews.SoftColor;
         var links = new (string Name, string Key, Action Open)[]

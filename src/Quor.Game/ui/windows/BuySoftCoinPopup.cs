@@ -60,7 +60,7 @@ public sealed class BuySoftCoinWindowLogic : HalvaneWindowLogic
         var logic = root.Add<BuySoftCoinWindowLogic>();
         var view = root.Add<BuySoftCoinViewConfigurator>();
         WindowViews.Text(holder, "Title", "buy_soft_coins_title", 72, new Vector2(0, 330), 700).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 345), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(375, 345), 110, logic.ExitButton);
         WindowViews.Icon(holder, "Coins", "Coin", new Vector2(-120, 130), 170);
         WindowViews.Icon(holder, "Gem", "Gem", new Vector2(130, 130), 130);
         view.dialogText = WindowViews.Written(holder, "Dialog Text", 54, new Vector2(0, -70), 780, 2f);

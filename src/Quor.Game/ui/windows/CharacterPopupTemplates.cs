@@ -213,7 +213,7 @@ public static class CharacterPopupTemplates
             rows[i] = slot;
         }
         view.characterLevelsSlots = rows;
-        WindowViews.Button(panel, "Close", "window_back", new Vector2(0, -690), new Vector2(360, 120), "Blue", logic.ExitButton);
+        WindowViews.AnswerBackKey(WindowViews.Button(panel, "Close", "window_back", new Vector2(0, -690), new Vector2(360, 120), "Blue", logic.ExitButton));
     }
 
     private static CharacterDetailLevelSlotItem Row(SceneObject row, string name, Color tint, bool withProgress)

@@ -268,6 +268,8 @@ namespace QuorCasual.UI.Windows
             var no = WindowViews.Button(panel, "No", "", new Vector2(200, -220), new Vector2(340, 150), "Red", playOnTheYesLabel ? logic.YesButtonAction : logic.NoButtonAction);
             (view.yesText, view.yesTextNonRomanic) = ButtonLabels(yes.SceneObject);
             (view.noText, view.noTextNonRomanic) = ButtonLabels(no.SceneObject);
+            // The back key answers as the button that keeps things as they were: play on, or stay in the game.
+            WindowViews.AnswerBackKey(playOnTheYesLabel ? yes : no);
         }
 
         /// <summary>A button's label as the rich one, with a plain twin for the other scripts.</summary>
@@ -293,7 +295,7 @@ namespace QuorCasual.UI.Windows
             view.dialogText.RichText = false;
             // Shown before the translation table is ready (the storage check at start-up): the label is final.
             var ok = WindowViews.Button(panel, "OK", "OK", new Vector2(0, -220), new Vector2(360, 150), "Green", logic.YesButtonAction, translate: false);
-            ok.SceneObject.Add<ButtonBackKey>().target = ok;
+            WindowViews.AnswerBackKey(ok);
         }
     }
 

@@ -368,7 +368,7 @@ public static class HeroicMemoryInfoPopUpTemplate
         root.Add<HeroicMemoryInfoPopUpWindowConfigurator>();
         var view = root.Add<HeroicMemoryInfoPopUpWindowView>();
         WindowViews.Text(holder, "Title", "gate_title", 68, new Vector2(0, 540), 700).Color = WindowViews.TitleColor;
-        view.closeButton = WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 555), 110, view.BackButton);
+        view.closeButton = WindowViews.CloseButton(holder, new Vector2(375, 555), 110, view.BackButton);
         view.shortBackground = WindowViews.Sliced("Short Background", holder, "Sprites/UI/PanelLight", new Vector2(0, -330), new Vector2(780, 200)).SceneObject;
         view.longBackground = WindowViews.Sliced("Long Background", holder, "Sprites/UI/PanelLight", new Vector2(0, -400), new Vector2(780, 340)).SceneObject;
         view.shortBackground.Get<Image>()!.Color = new Color(1f, 1f, 1f, 0f);

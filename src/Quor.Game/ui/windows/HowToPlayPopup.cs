@@ -6,10 +6,12 @@ using QuorCasual.Art;
 
 namespace QuorCasual.UI.Windows;
 
-/// <summary>The help pop-up, opened from the options and the pause pop-ups: it adds nothing to a window but its close.</summary>
-public sealed class HowToPlayPanelWindowLogic : WindowLogic
+/// <summary>
+/// The help pop-up, opened from the options and the pause pop-ups: a game window (its buttons off while it comes in
+/// and goes out, its appear and disappear sounds) that adds nothing but its close.
+/// </summary>
+public sealed class HowToPlayPanelWindowLogic : HalvaneWindowLogic
 {
-    public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.HowToPlayPopup, NavigationActionPriority.ExecuteWhenReady);
 }
 
 /// <summary>
@@ -47,7 +49,7 @@ public static class HowToPlayPopup
         var logic = root.Add<HowToPlayPanelWindowLogic>();
         var top = PanelSize.Y / 2;
         WindowViews.Text(holder, "Title", "options_how_to_play", 72, new Vector2(0, top - 95), 700).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(PanelSize.X / 2 - 85, top - 85), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(PanelSize.X / 2 - 85, top - 85), 110, logic.ExitButton);
         var left = -PanelSize.X / 2 + 40;
         for (var i = 0; i < Rows.Count; i++)
         {

@@ -176,7 +176,7 @@ namespace QuorCasual.UI.Windows
             var container = RectTransform.Create("Container", panel.Transform);
             container.StretchToParent();
             view.container = container.Transform;
-            WindowViews.IconButton(panel, "Close", "Close", new Vector2(375, 435), 110, logic.ExitButton);
+            WindowViews.CloseButton(panel, new Vector2(375, 435), 110, logic.ExitButton);
         }
 
         private static void BuildMessages(SceneObject root)
@@ -187,7 +187,7 @@ namespace QuorCasual.UI.Windows
             WindowViews.Text(panel, "Title", "messages_title", 62, new Vector2(0, 300), 800).Color = WindowViews.TitleColor;
             WindowViews.Icon(panel, "Icon", "Check", new Vector2(0, 90), 150);
             WindowViews.Text(panel, "Empty", "messages_empty", 44, new Vector2(0, -60), 780).Color = WindowViews.SoftColor;
-            WindowViews.IconButton(panel, "Close", "Close", new Vector2(375, 335), 110, logic.ExitButton);
+            WindowViews.CloseButton(panel, new Vector2(375, 335), 110, logic.ExitButton);
             WindowViews.Button(panel, "OK", "morelivespopup_ok", new Vector2(0, -260), new Vector2(360, 140), "Blue", logic.ExitButton);
         }
     }

@@ -524,6 +524,6 @@ public static class LevelInfoWindows
     private static void Buttons(SceneObject holder, Action play, Action back)
     {
         WindowViews.Button(holder, "Play", PLAY_KEY, new Vector2(0, -520), new Vector2(520, 160), "Green", play);
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(385, 575), 110, back);
+        WindowViews.CloseButton(holder, new Vector2(385, 575), 110, back);
     }
 }

@@ -56,7 +56,10 @@ namespace QuorCasual.UI.Windows
         public bool isMotivatorWorking;
         public string motivatorId = "";
         public List<SceneObject> charactersIconInfoInstances = new();
+        /// <summary>The promotion buttons on the screen, by their promotion; made on first use.</summary>
+        public Dictionary<QuorCasual.Events.InfoPromotionData, QuorCasual.Promotions.InfoConfigurator>? promotionsButtonGo;
         public bool DisableUpdateForSoftCoinsCounter { get; set; }
+        private WindowManager? followedWindows;
 
         public static event Action<string>? OnMotivatorEnded;
 
@@ -66,6 +69,49 @@ namespace QuorCasual.UI.Windows
         {
             missionButton = missionsButton?.Get<Button>();
             UpdateAlbumNotification();
+            if (followedWindows != null || WindowManager.Instance is not { } windows) return;
+            followedWindows = windows;
+            windows.OnWindowPreShow += HandleOnWindowPreShow;
+            windows.OnWindowHidden += HandleOnWindowHidden;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (followedWindows == null) return;
+            followedWindows.OnWindowPreShow -= HandleOnWindowPreShow;
+            followedWindows.OnWindowHidden -= HandleOnWindowHidden;
+            followedWindows = null;
+        }
+
+        private static bool IsCharacterPopup(WindowId id) => id is WindowId.CharacterTutorialPopup or WindowId.CharacterDialoguePopup;
+
+        /// <summary>A character pop-up is about to show: the promotion buttons step aside while one is up.</summary>
+        private void HandleOnWindowPreShow(Window window, bool forward)
+        {
+            if (!IsCharacterPopup(window.WindowId)) return;
+            showFloatingButtonCounter++;
+            PlayPromotionButtons(entry: false);
+        }
+
+        /// <summary>A character pop-up has hidden: once none is up, the promotion buttons come back.</summary>
+        private void HandleOnWindowHidden(Window window)
+        {
+            if (!IsCharacterPopup(window.WindowId)) return;
+            showFloatingButtonCounter--;
+            if (showFloatingButtonCounter > 0) return;
+            showFloatingButtonCounter = 0;
+            PlayPromotionButtons(entry: true);
+        }
+
+        private void PlayPromotionButtons(bool entry)
+        {
+            if (promotionsButtonGo == null) return;
+            foreach (var button in promotionsButtonGo.Values)
+            {
+                if (!button.IsAlive() || button.animations is not { } animations) continue;
+                if (entry) animations.Entry();
+                else animations.Exit();
+            }
         }
 
         public QuorCasual.Events.TimerEventUIController? timerEvent;
@@ -187,16 +233,24 @@ namespace QuorCasual.UI.Windows
             OnMotivatorEnded?.Invoke(id);
         }
 
-        /// <summary>A floating promotion button on the map screen, initialised with its promotion.</summary>
+        /// <summary>
+        /// A floating promotion button on the map screen, initialised with its promotion (which plays its entry); a
+        /// promotion whose button is already there gets no second one.
+        /// </summary>
         public void AddPromotionButton(QuorCasual.Events.InfoPromotionData data, Quor.Engine.Assets.ObjectTemplate template)
         {
             if (promotionButtonTransform == null) return;
+            promotionsButtonGo ??= new Dictionary<QuorCasual.Events.InfoPromotionData, QuorCasual.Promotions.InfoConfigurator>();
+            if (promotionsButtonGo.ContainsKey(data)) return;
             var button = Quor.Engine.Loop.World.Current.Instantiate(template, promotionButtonTransform.Transform);
-            button.Get<QuorCasual.Promotions.InfoConfigurator>()?.InitComponent(data);
+            if (button.Get<QuorCasual.Promotions.InfoConfigurator>() is not { } info) return;
+            info.InitComponent(data);
+            promotionsButtonGo[data] = info;
         }
 
         public void RemoveAllPromotionsButton()
         {
+            promotionsButtonGo?.Clear();
             if (promotionButtonTransform == null) return;
             for (var i = promotionButtonTransform.Transform.ChildCount - 1; i >= 0; i--) promotionButtonTransform.Transform.GetChild(i).Owner.Destroy();
         }

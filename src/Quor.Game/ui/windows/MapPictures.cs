@@ -44,19 +44,21 @@ public static class MapPictures
 
     public static void BuildMapTutorial(SceneObject root)
     {
-        var holder = Panel(root, new Vector2(900, 700));
+        var holder = Panel(root, new Vector2(900, 820));
         var logic = root.Add<MapTutorialPanelWindowLogic>();
         var view = root.Add<MapTutorialViewConfigurator>();
         view.v7laPanelImage = holder.Get<Image>();
-        view.v7laCharacterGameObject = WindowViews.Icon(holder, "Narrator", "Play", new Vector2(-320, 180), 160).SceneObject;
-        view.v7laCharacterGameObject.Get<Image>()!.Sprite = GameArt.Get(GameArt.RobotPath("V7LA")) ?? GameArt.Get(GameArt.IconPath("Play"));
-        view.tutorialText = WindowViews.Written(holder, "Text", 48, new Vector2(90, 150), 620, 3);
+        // The narrator is the robot of the other tutorial pop-ups; its lines run up to five lines beside it.
+        var narrator = WindowViews.Icon(holder, "Narrator", "Play", new Vector2(-320, 220), 160);
+        narrator.Sprite = GameArt.Get(GameArt.RobotPath(TutorialPopupTemplates.NARRATOR_LOOK)) ?? narrator.Sprite;
+        view.v7laCharacterGameObject = narrator.SceneObject;
+        view.tutorialText = WindowViews.Written(holder, "Text", 44, new Vector2(90, 170), 620, 5);
         var second = RectTransform.Create("Secondary", holder.Transform);
-        second.AnchoredPosition = new Vector2(0, -60);
+        second.AnchoredPosition = new Vector2(0, -100);
         view.secondaryTutorialTextContainer = second.SceneObject;
         view.secondaryTutorialText = WindowViews.Written(second.SceneObject, "Text", 42, Vector2.Zero, 760, 2);
         second.SceneObject.SetActive(false);
-        WindowViews.Button(holder, "Continue", "tutorial_continue", new Vector2(0, -250), new Vector2(420, 130), "Green", logic.Continue);
+        WindowViews.Button(holder, "Continue", "tutorial_continue", new Vector2(0, -310), new Vector2(420, 130), "Green", logic.Continue);
     }
 
     public static void BuildMemoryLocked(SceneObject root)
@@ -65,7 +67,7 @@ public static class MapPictures
         var logic = root.Add<MemoryLockedWindowLogic>();
         root.Add<MemoryLockedViewConfigurator>();
         WindowViews.Text(holder, "Title", "memory_locked_title", 66, new Vector2(0, 280), 700).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(365, 305), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(365, 305), 110, logic.ExitButton);
         WindowViews.Icon(holder, "Coin", "Coin", new Vector2(0, 90), 190);
         WindowViews.Text(holder, "Text", "memory_locked_text", 44, new Vector2(0, -110), 760).RectTransform.SizeDelta = new Vector2(760, 220);
         WindowViews.Button(holder, "OK", "window_ok", new Vector2(0, -280), new Vector2(360, 120), "Blue", logic.ExitButton);
@@ -92,7 +94,7 @@ public static class MapPictures
         var logic = root.Add<ComingSoonWindowLogic>();
         var view = root.Add<ComingSoonPopupViewConfigurator>();
         WindowViews.Text(holder, "Title", "window_coming_soon", 70, new Vector2(0, 400), 760).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(365, 425), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(365, 425), 110, logic.ExitButton);
         view.popupImage = Picture(holder, new Vector2(0, 40), new Vector2(720, 560));
         WindowViews.Text(holder, "Text", "coming_soon_text", 44, new Vector2(0, -320), 760);
     }

@@ -28,7 +28,7 @@ public sealed class MissionCycleWindowLogic : WindowLogic
         FrontEndWindows.PaintPanel(panel, new Vector2(900, 1000), Vector2.Zero);
         var holder = panel.SceneObject;
         WindowViews.Text(holder, "Title", titleKey, 60, new Vector2(0, 400), 620).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(365, 425), 110, close);
+        WindowViews.CloseButton(holder, new Vector2(365, 425), 110, close);
         for (var i = 0; i < paragraphKeys.Count; i++)
         {
             var text = WindowViews.Text(holder, "Text " + i, paragraphKeys[i], 42, new Vector2(0, 190 - i * 230), 760);

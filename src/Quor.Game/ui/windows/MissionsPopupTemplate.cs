@@ -90,7 +90,7 @@ public static class MissionsPopupTemplate
         foreach (var type in GroupOrder)
             view.missionsContentsByType.Add(new MissionsContentByType(type, Group(content, type)));
 
-        WindowViews.Button(panel.SceneObject, "Close", "window_back", Vector2.Zero, new Vector2(360, 120), "Blue", logic.ExitButton)
+        WindowViews.AnswerBackKey(WindowViews.Button(panel.SceneObject, "Close", "window_back", Vector2.Zero, new Vector2(360, 120), "Blue", logic.ExitButton))
             .Get<RectTransform>()!.Let(r => Bottom(r, 90f, new Vector2(360, 120)));
 
         view.defautlMissionPrefab = new ObjectTemplate("MissionButton", r => BuildEntry<MissionButtonController>(r, "Orange"));
@@ -150,7 +150,7 @@ public static class MissionsPopupTemplate
         button.OnClick.AddListener(entry.TapButton);
 
         entry.iconImage = WindowViews.Icon(root, "Coin", "Star", new Vector2(-320, 50), 190);
-        entry.descriptionText = WindowViews.Written(root, "Description", 42, new Vector2(100, 105), 560, 2);
+        entry.descriptionText = WindowViews.Written(root, "Description", 38, new Vector2(80, 110), 520, 3);
         entry.descriptionText.Color = Ink;
         entry.rewardXPText = WindowViews.Written(root, "XP", 46, new Vector2(-320, -115), 220);
         entry.rewardXPText.Color = new Color(0.55f, 0.3f, 0f);
@@ -169,7 +169,7 @@ public static class MissionsPopupTemplate
         var done = WindowViews.Sliced("Done", root, GameArt.ButtonPath("Green"), new Vector2(320, -150), new Vector2(200, 80));
         done.RaycastTarget = false;
         WindowViews.Text(done.SceneObject, "Label", "missions_collect", 38, Vector2.Zero, 200).Color = Color.White;
-        WindowViews.Icon(root, "Check", "Check", new Vector2(380, 130), 90);
+        WindowViews.Icon(root, "Check", "Check", new Vector2(400, 160), 90);
         root.FindChild("Check")!.SetActive(false);
         done.SceneObject.SetActive(false);
 

@@ -26,7 +26,7 @@ public sealed class MorrowProductsWindowConfigurator : WindowViewConfigurator
         text.RectTransform.SizeDelta = new Vector2(720, 42 * 1.6f * 3);
         text.Color = WindowViews.SoftColor;
         WindowViews.Button(holder, "OK", "window_ok", new Vector2(0, -270), new Vector2(420, 130), "Blue", Close);
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(365, 335), 110, Close);
+        WindowViews.CloseButton(holder, new Vector2(365, 335), 110, Close);
     }
 
     private static void Close() => WindowManager.Instance?.ClosePopup(WindowId.MorrowProductsWindow, NavigationActionPriority.ExecuteWhenReady);

@@ -157,7 +157,7 @@ public sealed class OptionsWindowLogic : WindowLogic
         var logic = root.Add<OptionsWindowLogic>();
         var view = root.Add<OptionsWindowConfigurator>();
         WindowViews.Text(holder, "Title", "options_title", 72, new Vector2(0, 470), 700).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 485), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(375, 485), 110, logic.ExitButton);
 
         var android = RectTransform.Create("Android Panel", holder.Transform);
         android.StretchToParent();

@@ -44,7 +44,7 @@ public static class PauseAndSoftLoseWindows
         view.restartButtons.Add(retry.SceneObject);
         WindowViews.Button(holder, "Exit", LevelWindows.EXIT_KEY, new Vector2(205, -440), new Vector2(390, 130), "Red", logic.Exit);
         var resume = WindowViews.Button(holder, "Continue", "pause_continue", new Vector2(0, -580), new Vector2(560, 140), "Green", logic.Continue);
-        resume.SceneObject.Add<ButtonBackKey>().target = resume;
+        WindowViews.AnswerBackKey(resume);
     }
 
     private static void BuildSoftLose(SceneObject root)

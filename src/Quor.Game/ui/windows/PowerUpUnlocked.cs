@@ -131,7 +131,7 @@ public sealed class PowerUpUnlockedWindowLogic : HalvaneWindowLogic
         view.unlockedText.color = WindowViews.TitleColor;
         view.image = PowerUpPopups.Picture(holder, new Vector2(0, 130));
         view.descriptionText = PowerUpPopups.Selector(holder, "Hint", 46, new Vector2(0, -110), 760, 2);
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 435), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(375, 435), 110, logic.ExitButton);
         WindowViews.Button(holder, "Play", "powerup_popup_play", new Vector2(-180, -340), new Vector2(320, 130), "Green", logic.PlayLevel);
         WindowViews.Button(holder, "Later", "powerup_popup_later", new Vector2(180, -340), new Vector2(320, 130), "Blue", logic.OpenPrelevel);
     }

@@ -38,7 +38,7 @@ public static class PromotionWindows
         var container = RectTransform.Create("Container", panel.Transform);
         container.StretchToParent();
         view.container = container.Transform;
-        WindowViews.IconButton(panel, "Close", "Close", new Vector2(385, 535), 110, logic.ClosePopup);
+        WindowViews.CloseButton(panel, new Vector2(385, 535), 110, logic.ClosePopup);
     }
 
     private static void BuildVideoReward(SceneObject root)
@@ -56,6 +56,6 @@ public static class PromotionWindows
         var group = RectTransform.Create("Count Down", panel.Transform);
         view.countDownGroup = group.SceneObject;
         view.countDownText = WindowViews.Written(group.SceneObject, "Text", 48, new Vector2(0, 60), 600);
-        WindowViews.IconButton(panel, "Close", "Close", new Vector2(365, 385), 110, logic.ClosePopup);
+        WindowViews.CloseButton(panel, new Vector2(365, 385), 110, logic.ClosePopup);
     }
 }

@@ -126,7 +126,7 @@ public static class StoreWindows
         var logic = root.Add<HalvaneWindowLogic>();
         var view = root.Add<MoreLivesWindowConfigurator>();
         (view.unlimitedHeaderText, view.unlimitedHeaderTextNonRomanic) = Header(holder, 350);
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 365), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(375, 365), 110, logic.ExitButton);
 
         var notFull = RectTransform.Create("Not Full Panel", holder.Transform);
         notFull.StretchToParent();
@@ -158,7 +158,7 @@ public static class StoreWindows
         var logic = root.Add<HalvaneWindowLogic>();
         var view = root.Add<BuyBoosterWindowConfigurator>();
         WindowViews.Text(holder, "Title", "buy_booster_title", 66, new Vector2(0, 350), 700).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 365), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(375, 365), 110, logic.ExitButton);
         view.coinCounter = GemBalance(holder, new Vector2(0, 240));
         view.description = WindowViews.Written(holder, "Description", 44, new Vector2(0, -110), 780, 2f);
         view.boostersPacks = Packs(holder, 3, new Vector2(0, 70));
@@ -173,7 +173,7 @@ public static class StoreWindows
         var view = root.Add<ChargeMekkanPowerUpPopUpViewConfigurator>();
         view.header = WindowViews.Written(holder, "Header", 66, new Vector2(0, 350), 700);
         view.header.Color = WindowViews.TitleColor;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(375, 365), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(375, 365), 110, logic.ExitButton);
         view.coinCounter = GemBalance(holder, new Vector2(0, 240));
         view.boostersPacks = Packs(holder, 3, new Vector2(0, 70));
         view.description = WindowViews.Written(holder, "Description", 44, new Vector2(0, -110), 780, 2f);
@@ -229,7 +229,7 @@ public static class StoreWindows
         var (rich, plain) = Header(holder, 560);
         view.titleText = rich;
         view.titleTextNonRomanic = plain;
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(405, 575), 110, logic.ExitButton);
+        WindowViews.CloseButton(holder, new Vector2(405, 575), 110, logic.ExitButton);
         view.descriptionText = WindowViews.Written(holder, "Description", 42, new Vector2(0, 460), 840);
         GemBalance(holder, new Vector2(0, 380)).Add<CoinsCounterController>();
         var list = RectTransform.Create("Offers", holder.Transform);

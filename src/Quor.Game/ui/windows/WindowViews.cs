@@ -46,6 +46,16 @@ public static class WindowViews
     }
 
     /// <summary>A round painted icon (settings, close, play, ...) that is a button.</summary>
+    /// <summary>A pop-up's close button (the cross icon), which the back key presses while its pop-up is on top.</summary>
+    public static Button CloseButton(SceneObject parent, Vector2 at, float size, Action onClick) => AnswerBackKey(IconButton(parent, "Close", "Close", at, size, onClick));
+
+    /// <summary>Lets the back key press the button while the pop-up it lies in is on top (or, with no pop-up, its window).</summary>
+    public static Button AnswerBackKey(Button button)
+    {
+        button.SceneObject.Add<ButtonBackKey>().target = button;
+        return button;
+    }
+
     public static Button IconButton(SceneObject parent, string name, string icon, Vector2 at, float size, Action onClick)
     {
         var image = WindowCatalogue.Element<Image>(name, parent);

@@ -327,23 +327,19 @@ public sealed class BoardSceneTests : BoardSceneTest
     [Theory]
     [InlineData(65536, 32769)]
     [InlineData(100, 100)]
-    public void A_stored_layout_with_a_board_beyond_the_bound_is_refused_and_the_game_goes_back(int rows, int cols)
+    public void A_stored_layout_with_a_board_beyond_the_bound_is_refused_and_set_aside_and_the_built_in_layout_played(int rows, int cols)
     {
         Assert.True(LevelDataController.TryLoadLevel("Orvessa", 0, out var record));
-        var folder = QuorManager.LEVELS_PERSISTENT_FULL_PATH + "Orvessa/";
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(folder + record!.description + ".json",
-            "{\"boards\":[{\"NumRows\":" + rows + ",\"NumCols\":" + cols + ",\"Cells\":[],\"Controllers\":[],\"BoardPiecePrefabNames\":[],\"TilePrefabNames\":[],\"Confs\":[]}]}");
-        host.World.Scenes.Register("Map", _ => new Quor.Engine.Objects.SceneObject("map"));
-        host.World.Scenes.Load("Map");
-        QuorBoardScene.FillPlayContext("Orvessa", 1, DifficultEnum.Normal);
-        host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
-        host.Step(5);
+        var stored = QuorManager.LEVELS_PERSISTENT_FULL_PATH + "Orvessa/" + record!.description + ".json";
+        Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
+        var damaged = "{\"boards\":[{\"NumRows\":" + rows + ",\"NumCols\":" + cols + ",\"Cells\":[],\"Controllers\":[],\"BoardPiecePrefabNames\":[],\"TilePrefabNames\":[],\"Confs\":[]}]}";
+        File.WriteAllText(stored, damaged);
 
-        Assert.Contains("could not be loaded", host.World.FindFirst<BoardMessage>()!.label!.Text);
+        Open("Orvessa", 1, DifficultEnum.Normal);
+
         Assert.True(Logged("is refused; boards have 1 to 64 cells a side"));
-        for (var i = 0; i < 400 && host.World.Scenes.ActiveScene.Name != "Map"; i++) host.Step();
-        Assert.Equal("Map", host.World.Scenes.ActiveScene.Name);
+        Assert.Equal(damaged, File.ReadAllText(stored + ".bad"));
+        Assert.Equal(LevelLayoutFiles.ReadBuiltIn("Orvessa", record.description), File.ReadAllText(stored));
     }
 
     // text, columns, wrapped

@@ -1,4 +1,5 @@
 using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
 using QuorCasual.Game.Match3Engine.LevelControllers;
 
 namespace Quor.Game.Tests.Board.Mechanics;
@@ -53,6 +54,49 @@ public class TileFlightTests : MechanicsFixture
         sender.ManualSendToUI(tile);
         host.Step();
         Assert.Equal(2, launched.Count);
+    }
+
+    [Fact]
+    public void A_tile_object_that_goes_and_comes_back_as_a_new_tile_flies_again_before_the_board_is_stable()
+    {
+        Build("1 2 3");
+        Shuffle.StopAllRoutines();
+        var sender = Sender(d => d.tileType = TileTypeAsset.NORMAL);
+        Logic.IsBoardStable = false;
+        var tile = T(0, 1);
+        var (type, color) = (tile.tileType, tile.tileColor);
+        sender.ManualSendToUI(tile);
+        Assert.True(host.RunUntil(() => reached.Count == 1, 1200));
+        tile.SceneObject.Destroy();
+        host.Step();
+        Assert.DoesNotContain(sender.fakeTilesSent, t => ReferenceEquals(t, tile));
+        // Once it has waited as long as the world keeps it, the object comes back as the cell's new tile.
+        host.RunSeconds((float)host.World.RecycleDelay + 0.1f);
+        var again = demo.renderer.SpawnSpecificTileAt(new BoardCoord(0, 1), type, color, false);
+        Assert.Same(tile, again);
+        Assert.False(Logic.IsBoardStable);
+        sender.ManualSendToUI(again);
+        host.Step();
+        Assert.Equal(new[] { tile, tile }, launched);
+    }
+
+    [Fact]
+    public void The_copies_show_the_sender_s_picture_when_it_has_one_and_the_tile_s_own_otherwise()
+    {
+        Build("1 2 3");
+        Shuffle.StopAllRoutines();
+        var sender = Sender(d => d.tileType = TileTypeAsset.NORMAL);
+        var tilePicture = new Sprite(new Texture(1, 1), (0, 0, 1, 1), new System.Numerics.Vector2(0.5f));
+        var goalPicture = new Sprite(new Texture(1, 1), (0, 0, 1, 1), new System.Numerics.Vector2(0.5f));
+        foreach (var c in new[] { 0, 1 }) (T(0, c).Get<SpriteRenderer>() ?? T(0, c).SceneObject.Add<SpriteRenderer>()).Sprite = tilePicture;
+        sender.ManualSendToUI(T(0, 0));
+        sender.fakeTileSprite = goalPicture;
+        sender.ManualSendToUI(T(0, 1));
+        host.Step();
+        var copies = host.World.FindAll<SpriteRenderer>().Where(r => r.SceneObject.Name.Contains("Fake", StringComparison.OrdinalIgnoreCase)).Select(r => r.Sprite).ToList();
+        Assert.Equal(2, copies.Count);
+        Assert.Contains(tilePicture, copies);
+        Assert.Contains(goalPicture, copies);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
@@ -20,7 +21,8 @@ public class PanelDecorator : Component
     public SceneObject?[] dlDecorators = Array.Empty<SceneObject?>();
     public SceneObject?[] drDecorators = Array.Empty<SceneObject?>();
     public SceneObject?[] centerDecorators = Array.Empty<SceneObject?>();
-    public Random random = new();
+    /// <summary>Seeded from the game's random source, so that <c>--seed</c> replays the decorations.</summary>
+    public Random random = new(SharedRandom.Range(int.MinValue, int.MaxValue));
 
     private SceneObject?[][] Groups => new[] { upperDecorators, downDecorators, leftDecorators, rightDecorators, ulDecorators, urDecorators, dlDecorators, drDecorators, centerDecorators };
 

@@ -36,20 +36,39 @@ public sealed class EventLosePopupWindowLogic : GamePanelWindowLogic
         ForceBack();
     }
 
+    /// <summary>
+    /// Opened from a paused level, play goes on; with extra moves in stock, their offer opens. Otherwise the event
+    /// level is played again from where the loss put the progress back (the first level of its checkpoint segment,
+    /// or of the event once the pass has run out), as a planet level's retry loads it again; without a running
+    /// event or a valid pass there is nothing to play, and the pop-up leaves for the event map as its exit does.
+    /// </summary>
     public override void Retry()
     {
-        base.Retry();
         var logic = BoardEngineLinks.Logic;
         if (logic?.fsm is { } fsm && ReferenceEquals(fsm.CurrentState, logic.pauseGameState))
         {
+            base.Retry();
             ForceBack();
             fsm.RevertToPreviousState();
             if (TamblinInputManager.IsInstanceValid) TamblinInputManager.Instance?.EnableTouches(true);
             return;
         }
-        WindowManager.Instance?.ClosePopup(WindowId.EventLosePopup, NavigationActionPriority.ExecuteWhenReady);
         if ((QuorManager.IsInstanceValid ? QuorManager.Instance?.itemController?.GetConsumibleQuantiy("ExtraMoves") ?? 0 : 0) >= 1)
+        {
+            base.Retry();
+            WindowManager.Instance?.ClosePopup(WindowId.EventLosePopup, NavigationActionPriority.ExecuteWhenReady);
             WindowManager.Instance?.NavigateTo(WindowId.SoftLosePopupConsumable, new WindowViewConfiguration(new List<object?>()), NavigationActionPriority.ExecuteWhenReady);
+            return;
+        }
+        if (!EventWindows.CanPlayEventLevel())
+        {
+            Exit();
+            return;
+        }
+        base.Retry();
+        EventsController.Instance?.ResetEventProgressionByLose();
+        retryAction = static () => HalvaneUtils.Instance?.ExecuteIfHasLives(EventWindows.PlayNextEventLevel);
+        ForceBack();
     }
 }
 

@@ -4,9 +4,13 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Engine.UI;
+using Core.Json.Levels;
+using QuorCasual.AppManager;
+using QuorCasual.blackBoard;
 using QuorCasual.Events;
 using QuorCasual.Maps;
 using QuorCasual.Maps.Bases;
+using QuorCasual.Menu.Loading;
 using QuorCasual.Utils;
 using SaveGame;
 using TamblinGames.Core.Utils;
@@ -97,6 +101,32 @@ public static class EventWindows
         button?.OpenButtonLevelInfo();
     }
 
+    /// <summary>Whether an event runs whose levels may be played now: one without a pass, or one whose pass is valid.</summary>
+    public static bool CanPlayEventLevel() =>
+        EventsController.InEvent && EventsController.CurrentEventChapter is { } chapter
+        && (!chapter.eventPass || chapter.IsPassValid(EventsController.CurrentEventChapterName, Now));
+
+    /// <summary>
+    /// From the board scene, loads the event level to play next into it, as that level's node and pop-up would: the
+    /// play context takes the level, and a level played again right away loads as a restart.
+    /// </summary>
+    public static void PlayNextEventLevel()
+    {
+        if (!BlackBoard.IsInstanceValid || BlackBoard.Instance is not { } context) return;
+        var chapter = EventsController.CurrentEventChapterName;
+        var number = NextLevelIndex + 1;
+        var farthest = QuorMemoryCard.Current?.eventProgression.FarthestLevelFinished(chapter, QuorManager.CORE_MEMORY_KEY) ?? -1;
+        var stars = QuorMemoryCard.Current?.eventProgression.GetLevelInfo(chapter, QuorManager.CORE_MEMORY_KEY, number - 1)?.stars ?? 0;
+        context.isRestart = context.chapterName == chapter && context.LevelNumber == number;
+        context.chapterName = chapter;
+        context.LevelNumber = number;
+        context.Difficulty = (DifficultEnum)Math.Clamp(stars, 0, Math.Max(0, LevelDataController.GetChapterMaxTierInt(chapter) - 1));
+        context.wasAlreadyCompleted = farthest >= number - 1;
+        context.isFarthestLevel = number == farthest + 2;
+        if (QuorManager.IsInstanceValid && QuorManager.Instance?.gameLevels is { } levels) context.Level = LevelDataController.GetAbstractLevel(levels, chapter, number - 1);
+        BlackBoard.isLoadingLevel = LoadingScreen.LoadScene(QuorManager.GAME_SCENE, ScreenOrientation.Portrait, -1, true, true);
+    }
+
     public static string Countdown(TimeSpan time) =>
         HalvaneUtils.Instance?.GetPromotionStringFromSeconds((int)time.TotalSeconds) ?? ((int)time.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -149,7 +179,7 @@ public static class EventWindows
         view.levelInfoPanels = new[] { refs };
         view.nodesParent = Strip(holder, new Vector2(0, -120));
         WindowViews.Button(holder, "Play", LevelInfoWindows.PLAY_KEY, new Vector2(0, -440), new Vector2(520, 160), "Green", view.PlayLevel);
-        WindowViews.IconButton(holder, "Close", "Close", new Vector2(385, 535), 110, view.BackButton);
+        WindowViews.CloseButton(holder, new Vector2(385, 535), 110, view.BackButton);
     }
 
     private static void BuildWin(SceneObject root)
@@ -210,7 +240,7 @@ public static class EventWindows
         var logic = root.Add<EventLockedPopupWindowLogic>();
         var view = root.Add<EventLockedPopupWindowViewConfigurator>();
         WindowViews.Text(panel, "Title", "event_locked_title", 64, new Vector2(0, 430), 760).Color = WindowViews.TitleColor;
-        WindowViews.IconButton(panel, "Close", "Close", new Vector2(365, 455), 110, logic.ClosePopup);
+        WindowViews.CloseButton(panel, new Vector2(365, 455), 110, logic.ClosePopup);
         view.popupImage = Picture(panel, new Vector2(0, 170), new Vector2(700, 360));
         WindowViews.Text(panel, "Text", "event_locked_text", 42, new Vector2(0, -60), 760).RectTransform.SizeDelta = new Vector2(760, 42 * 1.6f * 2);
         var discs = WindowViews.Button(panel, "Buy With Discs", "", new Vector2(-200, -300), new Vector2(340, 140), "Green", logic.BuyPassByDiscs, translate: false);
