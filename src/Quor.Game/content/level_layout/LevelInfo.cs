@@ -80,10 +80,11 @@ public class BoardInfo
     /// <summary>The most cells a board may have on a side; boards taller than the window scroll, so it is generous.</summary>
     public const int MAX_SIDE = 64;
     /// <summary>
-    /// The fewest tile colours a board may have: with fewer, no board can be dealt without a match ready-made, and the
-    /// level never starts its play. The most is the size of the colour registry (<see cref="RuleEntry.genericColors"/>).
+    /// The fewest tile colours a board may have, as the fewest of any shipped board: with two or fewer no board can be
+    /// dealt without a ready-made match and the level never starts, and with three the refills can keep the board
+    /// settling without end. The most is the size of the colour registry (<see cref="RuleEntry.genericColors"/>).
     /// </summary>
-    public const int MIN_COLORS = 3;
+    public const int MIN_COLORS = 4;
 
     public int NumRows { get; set; }
     public int NumCols { get; set; }

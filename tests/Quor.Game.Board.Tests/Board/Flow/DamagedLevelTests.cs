@@ -3,6 +3,7 @@ using Core.Json.Levels;
 using LevelLayoutEditor.Data;
 using Quor.Engine.Hosting;
 using Quor.Engine.Json;
+using Quor.Engine.Maths;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
 using QuorCasual.DevTools;
@@ -22,12 +23,12 @@ public sealed class DamagedLevelTests : BoardSceneTest
 
     // colours in the layout, colours the board plays with
     [Theory]
-    [InlineData(0, 3)]
-    [InlineData(1, 3)]
-    [InlineData(-3, 3)]
-    [InlineData(2, 3)]
+    [InlineData(0, 4)]
+    [InlineData(1, 4)]
+    [InlineData(-3, 4)]
+    [InlineData(3, 4)]
     [InlineData(8, 7)]
-    public void A_layout_whose_colour_count_is_outside_3_to_7_plays_to_its_end_with_the_count_brought_within(int colors, int played)
+    public void A_layout_whose_colour_count_is_outside_4_to_7_plays_to_its_end_with_the_count_brought_within(int colors, int played)
     {
         var layout = ShippedLayout();
         layout["boards"]![0]!["MaxBoardColors"] = colors;
@@ -35,12 +36,13 @@ public sealed class DamagedLevelTests : BoardSceneTest
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "Orvessa_01.json"), layout.ToJsonString());
         UseAutoplay();
+        SharedRandom.Seed(8);
 
         Open("Orvessa", 1, DifficultEnum.Normal);
 
         Assert.Equal(played, ((Match3BoardRenderer)Engine.BoardRenderer!).maximumNumBoardColors);
         Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, 6000), "the level did not end");
-        var line = "[BoardInfo] - ToGameObject: Orvessa_01 board 1 has MaxBoardColors " + colors + "; a board has 3 to 7 tile colours, so it plays with " + played;
+        var line = "[BoardInfo] - ToGameObject: Orvessa_01 board 1 has MaxBoardColors " + colors + "; a board has 4 to 7 tile colours, so it plays with " + played;
         Assert.Equal([line], Errors());
     }
 
