@@ -71,17 +71,26 @@ public static class SaveGameShape
     private static bool IsRecord(Type type) =>
         type.IsClass && type != typeof(string) && type != typeof(object) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type);
 
-    /// <summary>The value type of a map with text keys; null for anything else.</summary>
-    private static Type? MapValues(Type type) =>
-        type.GetInterfaces().Append(type).FirstOrDefault(static i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>) && i.GetGenericArguments()[0] == typeof(string))
-            ?.GetGenericArguments()[1];
+    private static readonly Dictionary<Type, (Type? Map, Type? List)> collections = new();
 
-    /// <summary>The element type of an array or list; null for anything else.</summary>
-    private static Type? ListElements(Type type)
+    /// <summary>The value type of a map with text keys; null for anything else.</summary>
+    private static Type? MapValues(Type type) => CollectionOf(type).Map;
+
+    /// <summary>The element type of an array or list (not a map); null for anything else.</summary>
+    private static Type? ListElements(Type type) => CollectionOf(type).List;
+
+    private static (Type? Map, Type? List) CollectionOf(Type type)
     {
-        if (type.IsArray) return type.GetElementType();
-        if (MapValues(type) != null) return null;
-        return type.GetInterfaces().Append(type).FirstOrDefault(static i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IList<>))?.GetGenericArguments()[0];
+        lock (collections)
+        {
+            if (collections.TryGetValue(type, out var known)) return known;
+            var interfaces = type.GetInterfaces().Append(type).Where(static i => i.IsGenericType).ToArray();
+            var map = interfaces.FirstOrDefault(static i => i.GetGenericTypeDefinition() == typeof(IDictionary<,>) && i.GetGenericArguments()[0] == typeof(string))?.GetGenericArguments()[1];
+            var list = type.IsArray ? type.GetElementType()
+                : map != null ? null
+                : interfaces.FirstOrDefault(static i => i.GetGenericTypeDefinition() == typeof(IList<>))?.GetGenericArguments()[0];
+            return collections[type] = (map, list);
+        }
     }
 
     /// <summary>A record's keys, as the writer writes them: public fields that are not read-only and public settable properties, less those marked as no key.</summary>

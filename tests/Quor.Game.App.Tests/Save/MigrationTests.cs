@@ -544,5 +544,9 @@ public sealed class MigrationTests : AppTest
         var (slot, none) = Migrate1_1("{}", "{}");
         Assert.Single(none.Problems);
         Assert.Empty(slot.items.powerUps);
+        // Consumables among other elements are carried over, and the others noted so that the original is kept.
+        var (mixed, noted) = Migrate1_1("{\"powerUps\":[],\"consumibles\":[{\"name\":\"ExtraMoves\",\"quantity\":2},7]}", "{}");
+        Assert.Equal(2, Assert.Single(mixed.items.consumibles).quantity);
+        Assert.Single(noted.Problems);
     }
 }

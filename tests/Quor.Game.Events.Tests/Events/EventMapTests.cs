@@ -154,6 +154,20 @@ public sealed class EventMapTests : AppTest
     }
 
     [Fact]
+    public void The_countdown_hides_by_itself_within_a_second_of_the_pass_running_out()
+    {
+        EnterEvent();
+        var timer = Windows.CurrentWindow!.SceneObject!.GetAllInChildren<TimerEventUIController>().Single();
+        var slot = QuorMemoryCard.Current!.eventProgression.GetProgression(Event, QuorManager.CORE_MEMORY_KEY)!;
+        slot.passExpirationDate = clock.UtcNow.AddSeconds(3);
+        host.Step(75);
+        Assert.True(timer.panel!.ActiveInHierarchy);
+        clock.Advance(TimeSpan.FromSeconds(4));
+        host.Step(75);
+        Assert.False(timer.panel.ActiveSelf, "the countdown still shows a pass that ran out");
+    }
+
+    [Fact]
     public void The_countdown_ticks_without_making_a_string_and_shows_the_time_left()
     {
         var timer = PassCountdown(out var chapter);
@@ -302,7 +316,7 @@ public sealed class EventMapTests : AppTest
         Assert.True(moves.RemainingMoves > 1, "the level starts without moves, " + round);
         moves.RemainingMoves = 1;
         engine.match3TurnDirector!.NewMove(null, null);
-        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.EventLosePopup && Windows.IsReady, 1200), "the event lose pop-up, " + round);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.EventLosePopup && Windows.IsReady, 1200), "the event lose pop-up, " + round + ": " + Windows.CurrentPopup?.WindowId);
         return engine;
     }
 
@@ -327,6 +341,26 @@ public sealed class EventMapTests : AppTest
         }
         Assert.True(host.RunUntil(() => Active == QuorBoardScene.GAME_SCENE && BackKeyServices.IsBoardPlaying() && Windows.CurrentPopup == null, 1500));
         Assert.Equal(replayed, QuorCasual.blackBoard.BlackBoard.Instance!.LevelNumber);
+    }
+
+    [Fact]
+    public void Retry_after_leaving_an_event_level_from_the_pause_plays_it_again_on_a_new_board()
+    {
+        var (finger, slot) = PlayEventLevel(0, 1);
+        Assert.True(host.RunUntil(() => Active == QuorBoardScene.GAME_SCENE && BackKeyServices.IsBoardPlaying() && Windows.CurrentPopup == null && Windows.IsReady, 1500));
+        var engine = Match3Manager.Instance!;
+        finger.TapKey(Quor.Engine.Input.Key.Escape);
+        Assert.True(PopupShows(WindowId.PausePopup), "Escape opened no pause");
+        FingerTaps.Tap(host, finger, Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Exit").SceneObject);
+        Assert.True(PopupShows(WindowId.QuitLevelPopup), "no leave-the-level question");
+        // The red button leaves the level: inside an event the lose pop-up tells what the loss resets.
+        FingerTaps.Tap(host, finger, Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "No").SceneObject);
+        Assert.True(PopupShows(WindowId.EventLosePopup), "no event lose pop-up after leaving");
+        TapRetry(finger);
+        Assert.True(host.RunUntil(() => Match3Manager.Instance != engine && Match3Manager.Instance?.logic?.isMatch3EngineGameStarted == true, 1500), "Retry did not load the level again");
+        Assert.Equal(1, QuorCasual.blackBoard.BlackBoard.Instance!.LevelNumber);
+        Assert.Equal(-1, slot.farthestLevelFinished);
+        LoseTheLevel("the level played again");
     }
 
     [Fact]

@@ -85,7 +85,8 @@ public sealed class LevelLoopTests : AppTest
 
         Assert.True(host.RunUntil(() => { frame++; return MapController.IsInstanceValid && MapController.Instance!.Initialized; }, 2400));
         map = MapController.Instance!;
-        Assert.True(host.RunUntil(() => { frame++; return Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup && Windows.IsReady; }, 1200));
+        // because: the pointer at the next node waits for its Continue before that node's pop-up opens
+        Assert.True(host.RunUntil(() => { frame++; MapPlayer.ContinueTutorialBox(Windows); return Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup && Windows.IsReady; }, 1200));
         Assert.True(begun > 0);
         Assert.True(completedAt > 0);
         Assert.True(QuorManager.Instance.currencyController.SoftCoins > coins);

@@ -6,8 +6,9 @@ using QuorCasual.UI.Windows;
 namespace Quor.Game.Tests.Map;
 
 /// <summary>
-/// The player's answers while a map's flow asks for them: a character's dialogue is read and closed, and the
-/// missions list that the missions sequence leaves open is closed once the flow has ended.
+/// The player's answers while a map's flow asks for them: a character's dialogue is read and closed, a tutorial box
+/// is read and its Continue pressed, and the missions list that the missions sequence leaves open is closed once the
+/// flow has ended.
 /// </summary>
 internal static class MapPlayer
 {
@@ -20,9 +21,19 @@ internal static class MapPlayer
             if (MapController.IsInstanceValid && MapController.Instance?.flowManager is { IsRunning: false }) return CloseMissionsList(host, windows, maxFrames - f);
             if (windows.CurrentPopup?.WindowId == WindowId.CharacterDialoguePopup && windows.IsReady)
                 windows.ClosePopup(WindowId.CharacterDialoguePopup, NavigationActionPriority.ExecuteWhenReady);
+            else ContinueTutorialBox(windows);
             host.Step();
         }
         return false;
+    }
+
+    /// <summary>Presses the Continue of the tutorial box on top, once it is ready; false when none is up.</summary>
+    public static bool ContinueTutorialBox(WindowManager windows)
+    {
+        if (windows.CurrentPopup is not { SceneObject: { } box } top || !windows.IsReady || !TutorialPopupTemplates.Boxes.Any(b => b.Id == top.WindowId)) return false;
+        var button = box.GetAllInChildren<Quor.Engine.UI.Button>().FirstOrDefault(b => b.SceneObject.Name == "Continue" && b.SceneObject.ActiveInHierarchy);
+        button?.OnClick.Invoke();
+        return button != null;
     }
 
     private static bool CloseMissionsList(HeadlessHost host, WindowManager windows, int frames)

@@ -407,6 +407,30 @@ public sealed class BoardLessonTests : PlayFixture
         Assert.False(hand.ActiveSelf);
     }
 
+    // the hand reacts to touches, what the finger presses → the hand hides
+    [Theory]
+    [InlineData(true, "hand", true)]
+    [InlineData(true, "finger picture", true)]
+    [InlineData(true, "tile", false)]
+    [InlineData(false, "hand", false)]
+    public void A_press_on_a_hand_that_reacts_to_touches_hides_it_until_it_comes_back(bool reacts, string pressed, bool hides)
+    {
+        Play(R0, R1, R2, R3);
+        Settle();
+        var controller = Controller();
+        var hand = controller.handHelperConfig!.helperHand!;
+        hand.Get<TutorialHandController>()!.handStopAfterTouch = reacts;
+        var config = Lesson(2, DirectionToMoveTile.Down);
+        controller.LaunchMatchHelperHand(config);
+        Assert.True(hand.ActiveSelf);
+        Assert.NotNull(TamblinInputManager.Instance);
+        var selection = pressed switch { "hand" => hand, "finger picture" => hand.FindChild("Finger")!, _ => T(0, 0).SceneObject };
+        FingerGestures.RaiseFingerEvent(new FingerEvent { Kind = FingerEventKind.Down, Finger = Quor.Engine.Input.InputSystem.Current.Finger, Selection = selection });
+        Assert.Equal(hides, !hand.ActiveSelf);
+        host.Step(60 * 5 + 10);
+        Assert.True(hand.ActiveSelf);
+    }
+
     [Fact]
     public void A_hand_shown_again_and_hidden_again_comes_back_from_the_second_hiding_and_hiding_it_again_makes_nothing()
     {

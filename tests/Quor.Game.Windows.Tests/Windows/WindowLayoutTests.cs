@@ -134,6 +134,27 @@ public sealed class WindowLayoutTests : FoundationTest
         }
     }
 
+    [Theory]
+    [InlineData(WindowId.HomeMain, 960f, 960f)]
+    [InlineData(WindowId.HomeMain, 1080f, 2400f)]
+    [InlineData(WindowId.AgeConfirmMain, 960f, 960f)]
+    public void A_full_screen_picture_keeps_its_shape_and_covers_a_screen_of_another_shape(WindowId id, float width, float height)
+    {
+        QuorCasual.AppManager.SceneCatalogue.Register(World.Current);
+        LevelWindows.Install();
+        var screen = RectTransform.Create("Screen", null);
+        screen.SizeDelta = new Vector2(width, height);
+        var window = World.Current.Instantiate(ResourceLibrary.LoadTemplate(WindowCatalogue.TemplatePathOf(id))!, screen.Transform);
+        var background = window.GetAllInChildren<Image>().First(i => i.SceneObject.Name == "Background");
+        host.Step(2);
+        var (min, max) = Box(background.RectTransform);
+        var (sMin, sMax) = Box(screen);
+        var ratio = (float)background.Sprite!.Rect.W / background.Sprite.Rect.H;
+        Assert.True(MathF.Abs(ratio - (max.X - min.X) / (max.Y - min.Y)) < 0.01f, "the picture is " + (max - min) + " for a ratio of " + ratio);
+        Assert.True(min.X <= sMin.X + TOLERANCE && min.Y <= sMin.Y + TOLERANCE && max.X >= sMax.X - TOLERANCE && max.Y >= sMax.Y - TOLERANCE,
+            "the picture leaves part of the screen bare");
+    }
+
     private static (Vector2 Min, Vector2 Max) Box(RectTransform rt)
     {
         var corners = rt.GetWorldCorners();

@@ -17,6 +17,9 @@ public sealed class HologramCollisionPoints : Component, ICollisionListener
     public const int FREE = -1;
     public const int BEAM_SORTING_ORDER = 10;
 
+    /// <summary>The share of the beam's colour left where it meets what it touches (of 255).</summary>
+    public const byte BEAM_FAR_ALPHA = 40;
+
     public Transform? projector;
     public Material? holoMaterial;
     public Mesh? mesh;
@@ -137,7 +140,12 @@ public sealed class HologramCollisionPoints : Component, ICollisionListener
             triangles[t * 3 + 1] = t + 1;
             triangles[t * 3 + 2] = t + 2;
         }
-        return new Mesh("Holo") { Vertices = vertices, Uv = vertices.Select(v => new Vector2(v.X, v.Z)).ToArray(), Triangles = triangles };
+        // Brightest at the projector and fading towards what it touches, so the beam reads as light rather than as
+        // a flat triangle laid over the screen.
+        var colors = new Color32[vertices.Length];
+        colors[0] = new Color32(255, 255, 255, 255);
+        for (var i = 1; i < colors.Length; i++) colors[i] = new Color32(255, 255, 255, BEAM_FAR_ALPHA);
+        return new Mesh("Holo") { Vertices = vertices, Uv = vertices.Select(v => new Vector2(v.X, v.Z)).ToArray(), Colors = colors, Triangles = triangles };
     }
 
     /// <summary>

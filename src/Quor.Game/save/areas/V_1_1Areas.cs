@@ -36,8 +36,8 @@ public class Items
             }
             else reading.Note(nameof(Items), "the 1.1 save game's \"keys\" is not an object");
         }
-        if (items.TryGetValue("consumibles", out var consumibles) && SaveGameReading.TryObjects(consumibles, out var entries))
-            None.PowerUps.ReadNamedQuantities(reading, entries, slot.items.consumibles, nameof(Items), (name, quantity) => new PowerUpsSlot(name, quantity));
+        if (items.ContainsKey("consumibles"))
+            None.PowerUps.ReadNamedQuantities(reading, reading.RequiredObjects(items, "consumibles", nameof(Items)), slot.items.consumibles, nameof(Items), (name, quantity) => new PowerUpsSlot(name, quantity));
     }
 
     public void AddKey(string key, int value) => slot.items.keys[key] = value;

@@ -26,16 +26,39 @@ public sealed class TutorialHandHelperConfig
     public float autoStartTime = 5f;
 }
 
-/// <summary>On the hand object: unless the hand reacts to touches itself, its collider is off so touches pass through.</summary>
+/// <summary>
+/// On the hand object: unless the hand reacts to touches itself, its collider is off so touches pass through; a hand
+/// that reacts hears the scene's finger presses while it is shown, and a press on it hides it for a while.
+/// </summary>
 public sealed class TutorialHandController : Component
 {
     public bool handStopAfterTouch;
+
+    private TamblinInputManager? input;
 
     protected override void OnCreate()
     {
         if (!handStopAfterTouch && Get<Collider>() is { } collider) collider.Enabled = false;
         // A hand swipes one way at a time: one set of steps serves every lesson it shows.
         SwipeSteps.Reserve(1);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!handStopAfterTouch || input != null || !TamblinInputManager.IsInstanceValid) return;
+        input = TamblinInputManager.Instance;
+        if (input != null) input.FingerDown += HandleOnFingerDown;
+    }
+
+    protected override void OnDisable()
+    {
+        if (input != null && TamblinInputManager.IsInstanceValid) input.FingerDown -= HandleOnFingerDown;
+        input = null;
+    }
+
+    private void HandleOnFingerDown(InputFingerEventArgs e)
+    {
+        if (e.fingerEvent.Selection is { } pressed && (pressed == SceneObject || pressed.Transform.IsChildOf(Transform))) OnPressed();
     }
 
     /// <summary>

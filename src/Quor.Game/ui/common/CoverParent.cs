@@ -6,12 +6,14 @@ using Quor.Engine.UI;
 namespace QuorCasual.UI;
 
 /// <summary>
-/// A full-screen picture that keeps its shape: centred, it covers its parent at the picture's own width-to-height
-/// ratio and lets the overhang fall outside, instead of stretching to a screen of another shape. Written only when
-/// the parent's size or the picture changes.
+/// A full-screen picture that keeps its shape: it covers its parent at the picture's own width-to-height ratio and
+/// lets the overhang fall outside, instead of stretching to a screen of another shape. <see cref="align"/> is the
+/// point of the picture held to the same point of the parent (the centre by default; (0.5, 0) keeps the picture's
+/// bottom on screen). Written only when the parent's size or the picture changes.
 /// </summary>
 public sealed class CoverParent : Component
 {
+    public Vector2 align = new(0.5f, 0.5f);
     private Vector2 fittedFor = new(-1f, -1f);
     private Sprite? fittedSprite;
 
@@ -31,8 +33,10 @@ public sealed class CoverParent : Component
         fittedSprite = sprite;
         var ratio = (float)sprite.Rect.W / sprite.Rect.H;
         var cover = size.X / size.Y > ratio ? new Vector2(size.X, size.X / ratio) : new Vector2(size.Y * ratio, size.Y);
-        rt.AnchorMin = new Vector2(0.5f, 0.5f);
-        rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.AnchorMin = align;
+        rt.AnchorMax = align;
+        rt.Pivot = align;
+        rt.AnchoredPosition = Vector2.Zero;
         rt.SizeDelta = cover;
     }
 }

@@ -21,6 +21,9 @@ public static class WindowViews
         bg.Sprite = GameArt.Get(GameArt.BackgroundPath(look));
         bg.RectTransform.StretchToParent();
         bg.RaycastTarget = false;
+        // A screen of another shape than the picture's crops it instead of squashing its planets into ovals; the
+        // planets stand at the picture's foot, so the crop takes the sky.
+        bg.SceneObject.Add<CoverParent>().align = new Vector2(0.5f, 0f);
         bg.SceneObject.Transform.SetAsFirstSibling();
         return bg;
     }
