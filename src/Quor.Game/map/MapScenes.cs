@@ -116,7 +116,8 @@ public static class MapScenes
         var raycaster = input.Add<ScreenRaycaster>();
         raycaster.Cameras = new Camera?[] { camera };
         raycaster.IgnoreMask = 1 << Layers.NameToLayer(MapActors.IGNORE_RAYCAST_LAYER);
-        input.Add<TamblinInputManager>();
+        // A press on a button of the map's screen (the missions button over a node, say) is never a touch on the map.
+        input.Add<TamblinInputManager>().uiControlsHoldTouches = true;
         AddDragScenery(cameraObject.Transform, sky);
 
         var path = new SceneObject("Camera Path", root.Transform);

@@ -311,3 +311,48 @@ public sealed class MapCinematicsGameTests : AppTest
         Assert.True(System.Numerics.Vector3.Distance(before, camera.Transform.LocalEulerAngles) < 0.5f);
     }
 }
+
+/// <summary>The second planet's ship brings the level it stands by: its arrival plays right after the win that makes that level the next one.</summary>
+public sealed class VelmoranShipArrivalTests : Quor.Game.Tests.Foundation.FoundationTest
+{
+    private static CustomActionEnterMap Arrival(out SceneObject root)
+    {
+        root = new SceneObject("Map Velmoran");
+        var listener = root.Add<CustomActionEnterMapListener>();
+        QuorCasual.Maps.MapActors.AddTo(root, QuorManager.VELMORAN_MAP, listener, new SceneObject("Camera").Transform);
+        return listener.customActions.Single(a => a.custom_action_key == QuorCasual.Maps.MapActors.ARRIVAL_KEY);
+    }
+
+    // farthest finished (0-based), level played (1-based), won, was the farthest → plays
+    [Theory]
+    [InlineData(3, 4, true, true, true)]    // level 4 won for the first time: level 5 is the next one
+    [InlineData(3, 4, false, true, false)]  // level 4 lost
+    [InlineData(2, 3, true, true, false)]   // an earlier level won
+    [InlineData(6, 4, true, false, false)]  // level 4 played again later
+    public void The_arrival_plays_only_after_the_win_that_makes_the_ships_level_the_next_one(int farthest, int level, bool won, bool wasFarthest, bool plays)
+    {
+        var arrival = Arrival(out _);
+        Assert.True(arrival.progresionValidation.blockMapFlow);
+        Assert.Equal(plays, Evaluate(arrival, new Context(farthest, level, won, true, wasFarthest, 20, true, _ => true, _ => 1)));
+    }
+
+    [Fact]
+    public void The_arrival_lands_the_ship_then_the_ship_opens_its_level_and_the_action_reports_its_end()
+    {
+        var arrival = Arrival(out var root);
+        var ship = root.FindChild("Map Brastova")!.Get<QuorCasual.Maps.Velmoran.BrastovaController>()!;
+        var completed = new List<string>();
+        OnActionCompleted += completed.Add;
+        int Opened() => host.Log.Lines.Count(l => l.Text.Contains("No level button at index 4", StringComparison.Ordinal));
+        host.Step();
+        arrival.prendelEvent.Invoke();
+        Assert.True(host.RunUntil(() => ship.ship!.GetCurrentStateInfo().IsName("Land"), 30));
+        host.RunSeconds(QuorCasual.Maps.MapActors.ARRIVAL_OPENS_AT - 0.3f);
+        Assert.Equal(0, Opened());
+        Assert.Empty(completed);
+        // Without a map here, the level's button is missing: the ship asked for level index 4.
+        Assert.True(host.RunUntil(() => Opened() == 1, 60), "the ship never opened its level");
+        Assert.True(host.RunUntil(() => completed.Contains(QuorCasual.Maps.MapActors.ARRIVAL_KEY), 30));
+        OnActionCompleted -= completed.Add;
+    }
+}

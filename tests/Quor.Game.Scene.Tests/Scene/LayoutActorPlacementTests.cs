@@ -113,4 +113,57 @@ public sealed class LayoutActorPlacementTests : IDisposable
         Assert.False(scene.ActiveSelf);
         Assert.Equal(StoryActorTemplates.ZUFFIN_RESCUE, scene.GetInChildren<ActorLoader>(true)!.actorTemplateName);
     }
+
+    [Fact]
+    public void Every_kind_of_Zuffin_stands_in_a_world_layout()
+    {
+        var templates = new[] { "OrvessaLayout", "VelmoranLayout" }
+            .SelectMany(l => Instantiate(l).GetAllInChildren<ActorLoader>(true))
+            .Select(loader => loader.actorTemplateName).Distinct().ToList();
+        var kinds = new List<Type>();
+        foreach (var template in templates)
+        {
+            var actor = Instantiate(template);
+            kinds.AddRange(actor.GetAllInChildren<AbstractIdleActorController>(true).Select(a => a.GetType()));
+            actor.Destroy();
+        }
+        foreach (var kind in new[] { typeof(ZuffinCoreController), typeof(ZuffinHeroicController), typeof(ZuffinLaunchNetActorController), typeof(ZuffinRescueHeroicController) })
+            Assert.Contains(kind, kinds);
+    }
+
+    [Fact]
+    public void The_desert_Zuffin_comes_out_of_its_mound_and_hops_at_the_win()
+    {
+        var zuffin = Instantiate(StoryActorTemplates.ZUFFIN);
+        var core = zuffin.Get<ZuffinCoreController>()!;
+        var animator = zuffin.Get<Animator>()!;
+        Assert.True(core.mound!.ActiveSelf);
+        host.Step();
+        Assert.True(animator.GetCurrentStateInfo().IsName("Sand Out"));
+        Assert.True(host.RunUntil(() => animator.GetCurrentStateInfo().IsName(StoryActorTemplates.IDLE), 120));
+        Assert.False(core.mound.ActiveSelf, "the mound sinks away once Zuffin is out");
+        core.Handle_OnWinGame();
+        Assert.True(host.RunUntil(() => animator.GetCurrentStateInfo().IsName("Hop"), 10));
+    }
+
+    [Fact]
+    public void The_birds_Zuffin_throws_its_net_a_second_after_the_win()
+    {
+        var layout = Instantiate("OrvessaLayout").Get<BaseLayout>()!;
+        var peckers = Assert.Single(layout.customLevelSettings, s => s!.layoutObjects.Any(o => o?.Name == "Peckers"))!.layoutObjects.Single()!;
+        Assert.Contains(peckers.GetAllInChildren<ActorLoader>(true), l => l.actorTemplateName == StoryActorTemplates.ZUFFIN_NET);
+
+        var zuffin = Instantiate(StoryActorTemplates.ZUFFIN_NET);
+        var thrower = zuffin.Get<ZuffinLaunchNetActorController>()!;
+        var animator = zuffin.Get<Animator>()!;
+        host.Step();
+        thrower.Handle_OnWinGame();
+        host.RunSeconds(0.8f);
+        Assert.True(animator.GetCurrentStateInfo().IsName(StoryActorTemplates.IDLE), "it waits a second");
+        Assert.True(host.RunUntil(() => animator.GetCurrentStateInfo().IsName("Throw"), 30));
+        Assert.False(thrower.netObject!.ActiveSelf);
+        Assert.True(host.RunUntil(() => thrower.netObject.ActiveSelf, 120), "the net flies out");
+        Assert.True(host.RunUntil(() => animator.GetCurrentStateInfo().IsName("Thrown"), 60));
+        Assert.False(thrower.isWalking);
+    }
 }

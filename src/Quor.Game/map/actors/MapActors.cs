@@ -15,12 +15,16 @@ namespace QuorCasual.Maps;
 /// The chapters' animated scenery beside the map's path, each actor standing ahead of the camera pose of its
 /// node: on the first planet the pecking creature, the giant worm, the speeder and the ship Brastova, which takes
 /// off when the chapter's first gate has opened (a gate action played by the map); on the second planet its ship,
-/// which lands after each automatic camera move. The first planet also has four signal towers along its path whose
+/// which lands after each automatic camera move, and brings the level it stands by: when that level has just become
+/// the next one, the map plays the ship's arrival, whose landing ends by opening the level's information. The first planet also has four signal towers along its path whose
 /// lights flare, each with its own sound, the first time the map camera passes them.
 /// </summary>
 public static class MapActors
 {
     public const string TAKE_OFF_KEY = "orvessa_gate_takeoff";
+    public const string ARRIVAL_KEY = "velmoran_ship_arrival";
+    /// <summary>Seconds from the start of the ship's arrival to the opening of the level it brings: its landing's length and a beat.</summary>
+    public const float ARRIVAL_OPENS_AT = 1.7f;
     /// <summary>The first planet's first gate: level 10 (index 9).</summary>
     public const int ORVESSA_GATE_LEVEL = 10;
     public const int PECKER_NODE = 1, WORM_NODE = 4, SPEEDER_NODE = 6, ORVESSA_SHIP_NODE = 9, VELMORAN_SHIP_NODE = 4;
@@ -43,7 +47,7 @@ public static class MapActors
                 SignalTowers(root, chapter, camera);
                 break;
             case QuorManager.VELMORAN_MAP:
-                VelmoranShip(root, chapter);
+                listener.customActions.Add(VelmoranShip(root, chapter));
                 break;
         }
     }
@@ -243,10 +247,16 @@ public static class MapActors
             new SceneEvent(new SceneCall(ship, nameof(Orvessa.BrastovaController.TakeOff))));
     }
 
-    /// <summary>The second planet's ship: it hovers, lands each time the camera's automatic move ends and lifts off again after a while.</summary>
-    private static void VelmoranShip(SceneObject root, string chapter)
+    /// <summary>
+    /// The second planet's ship: it hovers, lands each time the camera's automatic move ends and lifts off again after
+    /// a while. Right after the win that makes its level the next one, the map plays its arrival (a director: the
+    /// landing, then the ship opens its level's information, then the action is reported done).
+    /// </summary>
+    private static CustomActionEnterMapListener.CustomActionEnterMap VelmoranShip(SceneObject root, string chapter)
     {
         var (actor, _) = Place(root, chapter, "Map Brastova", VELMORAN_SHIP_NODE, new Vector3(-2.4f, -0.8f, 9f), WorldArt.SHIP_PATH, 1.4f);
+        var cinematic = actor.Add<CinematicActor>();
+        cinematic.AssignKey(ARRIVAL_KEY);
         var ship = actor.Add<Velmoran.BrastovaController>();
         ship.sandParticle = Dust(actor, new Color(0.8f, 0.55f, 0.4f, 1f));
         ship.levelIndex = VELMORAN_SHIP_NODE;
@@ -268,5 +278,26 @@ public static class MapActors
         landedState.AddTransition(hoverState).AtExitTime(1f).WithDuration(0.6f);
         animator.Controller = controller;
         ship.ship = animator;
+        cinematic.myAnimator = animator;
+
+        var directorObject = new SceneObject("Director " + ARRIVAL_KEY, root.Transform);
+        directorObject.Add<CinematicActorsLoader>();
+        var director = directorObject.Add<SceneDirector>();
+        director.AssignKey(ARRIVAL_KEY);
+        director.sceneActions.AddRange(new[]
+        {
+            new SceneDirector.SceneAction { timeline = 0f, action = SceneDirector.ActionOptions.SendTrigger, actor = cinematic, data = "Land" },
+            new SceneDirector.SceneAction { timeline = ARRIVAL_OPENS_AT, action = SceneDirector.ActionOptions.SendMessage, actor = cinematic, data = nameof(Velmoran.BrastovaController.OpenLevelScreen) },
+            new SceneDirector.SceneAction { timeline = ARRIVAL_OPENS_AT + 0.1f, action = SceneDirector.ActionOptions.ActionCompleted },
+            new SceneDirector.SceneAction { timeline = ARRIVAL_OPENS_AT + 0.2f, action = SceneDirector.ActionOptions.SetActive, gameObject = directorObject, data = "false" },
+        });
+        directorObject.SetActive(false);
+        var arrival = new SceneEvent();
+        arrival.actions.Add(() => directorObject.SetActive(true));
+        // The rule's level is the index of the level that has just become the next one: the ship's own.
+        var level = VELMORAN_SHIP_NODE;
+        return new CustomActionEnterMapListener.CustomActionEnterMap(ARRIVAL_KEY,
+            new MapEventData { flowAction = MapFlowContext.Planet, range = RangeType.OnlyOne, startLevelNumber = level, endLevelNumber = level, ocurrence = OccurrenceType.AnyTime, trigger = TriggerType.AfterWin, blockMapFlow = true },
+            arrival);
     }
 }

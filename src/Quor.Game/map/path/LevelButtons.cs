@@ -27,9 +27,10 @@ public sealed class PlanetLevelButton : AbstractLevelButton
 
     public override void CheckLevelData() => CheckLevelDataFromSave();
 
+    /// <summary>A locked node opens nothing and leaves the play context to the level whose pop-up may be open.</summary>
     public override void GotoGame()
     {
-        if (BlackBoard.isLoadingLevel) return;
+        if (BlackBoard.isLoadingLevel || !isUnlocked) return;
         ConfigureBlackboard();
         OpenLevelInfo();
     }

@@ -189,11 +189,12 @@ public static class AlbumTemplates
         card.animationStates.Add(State(root, IconAnimationState.UNLOCKED, Color.White, progress: true));
         card.animationStates.Add(State(root, IconAnimationState.MAX_LEVEL, Color.White, progress: true));
 
-        var tip = WindowViews.Sliced("Tooltip", root, "Sprites/UI/Panel", new Vector2(0, 330), new Vector2(CARD_WIDTH + 40, 150));
+        // Over the card's own picture: the list's mask cuts whatever reaches beyond the cards of its top row.
+        var tip = WindowViews.Sliced("Tooltip", root, "Sprites/UI/Panel", new Vector2(0, 90), new Vector2(CARD_WIDTH + 20, 170));
         tip.RaycastTarget = false;
         var selector = tip.Add<LocalizeNonRomanicSelector>();
-        selector.romanic = WindowViews.Written(tip.SceneObject, "Text", 28, Vector2.Zero, CARD_WIDTH + 30, 3);
-        selector.nonRomanic = WindowViews.Written(tip.SceneObject, "Text Plain", 28, Vector2.Zero, CARD_WIDTH + 30, 3);
+        selector.romanic = WindowViews.Written(tip.SceneObject, "Text", 28, Vector2.Zero, CARD_WIDTH, 3);
+        selector.nonRomanic = WindowViews.Written(tip.SceneObject, "Text Plain", 28, Vector2.Zero, CARD_WIDTH, 3);
         selector.nonRomanic.RichText = false;
         card.tooltipText = selector;
         tip.Transform.LocalScale = Vector3.Zero;

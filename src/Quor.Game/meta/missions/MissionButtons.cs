@@ -366,15 +366,31 @@ public class MissionButtonController : Component
         return Math.Clamp(index, 0, Math.Max(0, nodes - 1));
     }
 
+    /// <summary>The pop-ups of a level that may lie under the missions pop-up on a planet map.</summary>
+    public static readonly WindowId[] LevelPopups = { WindowId.LevelInfoPopup, WindowId.LevelInfoPopup_simple, WindowId.HeroicMemoryInfoPopup };
+
     public void GotoLevel()
     {
         var index = ChooseLevelIndex();
         var map = QuorMemoryCard.CurrentMap;
         var distance = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression?.GetNodeDistance(map, index) ?? 0f : 0f;
-        // The mission pop-up closes when the camera starts; the move is started from the missions view's object,
-        // which outlives the pop-up.
+        ClearTheMap();
+        // The move is started from the missions view's object, which outlives the pop-up.
         var host = (Component?)Missions?.missionsViewController ?? this;
         host.StartRoutine(MoveNextFrame(index, distance));
+    }
+
+    /// <summary>
+    /// The map glides in sight: the missions pop-up closes, and so does a level's pop-up left open beneath it (the
+    /// next level's, opened after a win), which would come back on top of the glide and keep the mission's level
+    /// from opening its own pop-up when the camera arrives.
+    /// </summary>
+    private static void ClearTheMap()
+    {
+        if (WindowManager.Instance is not { } windows) return;
+        MapScreen.Logic?.CloseMissionsPopup(false);
+        foreach (var id in LevelPopups)
+            if (windows.IsWindowActive(id)) windows.ClosePopup(id, NavigationActionPriority.ExecuteWhenReady);
     }
 
     private static IEnumerator MoveNextFrame(int index, float distance)

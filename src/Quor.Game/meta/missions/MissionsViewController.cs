@@ -3,6 +3,7 @@ using Core.Json.Missions;
 using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using Quor.Engine.UI;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
 using QuorCasual.Events;
@@ -173,6 +174,7 @@ namespace QuorCasual.Missions
             if (BlackBoard.IsInstanceValid) BlackBoard.Instance?.LockEventSystem();
             if (InputManager.IsInstanceValid) InputManager.Instance?.AddLockContext(InputManagerLockContext.MapFlowAction);
             if (MapController.IsInstanceValid) MapController.Instance?.DisableInput(this);
+            ShowLock(true);
         }
 
         public void UnlockInput()
@@ -182,6 +184,23 @@ namespace QuorCasual.Missions
             if (BlackBoard.IsInstanceValid) BlackBoard.Instance?.UnlockEventSystem();
             if (InputManager.IsInstanceValid) InputManager.Instance?.RemoveLockContext(InputManagerLockContext.MapFlowAction);
             if (MapController.IsInstanceValid) MapController.Instance?.EnableInput(this);
+            ShowLock(false);
+        }
+
+        /// <summary>The group over every window that the lock turns off, while the lock is held.</summary>
+        private CanvasGroup? lockShown;
+
+        /// <summary>
+        /// While the lock is held no button of any window answers (a level pop-up's Play between a dialogue and the
+        /// missions list, say), so every button shows itself not live: the windows' canvas forbids interaction.
+        /// </summary>
+        private void ShowLock(bool locked)
+        {
+            if (lockShown.IsAlive()) lockShown!.Interactable = true;
+            lockShown = null;
+            if (!locked || Windows?.canvasGO is not { } canvas || !canvas.IsAlive()) return;
+            lockShown = canvas.Get<CanvasGroup>() ?? canvas.Add<CanvasGroup>();
+            lockShown.Interactable = false;
         }
 
         // ---- Map missions sequence ----
@@ -316,11 +335,17 @@ namespace QuorCasual.Missions
             while (windows.IsAlive() && !windows.IsWindowActive(WindowId.CharacterDialoguePopup)) yield return null;
             _entryAnimationFinished = true;
             UnlockInput();
+            // The lock comes back as soon as the last line is tapped away: the leaving dialogue's tap zone still
+            // covers the screen, and a tap there on a button beneath would be lost.
+            while (windows.IsAlive() && windows.IsWindowActive(WindowId.CharacterDialoguePopup) && !DialogueLeaving(windows)) yield return null;
+            LockInput();
             while (windows.IsAlive() && windows.IsWindowActive(WindowId.CharacterDialoguePopup)) yield return null;
             _exitCharacterDialog = true;
-            LockInput();
             yield return null;
         }
+
+        private static bool DialogueLeaving(WindowManager windows) =>
+            windows.GetActiveWindow(WindowId.CharacterDialoguePopup)?.WindowLogic is CharacterDialoguePopupWindowLogic { isLeaving: true };
 
         private IEnumerator ShowMissionsPopupLogic(List<string>? missionIdsToDisableEntryAnimation)
         {

@@ -26,6 +26,8 @@ public static class StoryActorTemplates
     public const string SOVRI = "story-sovri";
     public const string ZUFFIN = "story-zuffin";
     public const string ZUFFIN_RESCUE = "zuffin-rescue";
+    public const string ZUFFIN_NET = "zuffin-net";
+    public const string THROW_TRIGGER = "Throw";
     public const string SLEEPY_KJ7 = "story-sleepy-kj7";
     public const string PECKERS = "story-peckers";
     public const string BAR_KJ7 = "story-bar-kj7";
@@ -67,8 +69,9 @@ public static class StoryActorTemplates
         });
         Register(BRASTAVO, BuildBrastavo);
         Register(SOVRI, o => BuildActor(o, GameArt.RobotPath("Scout"), ROBOT_SCALE, SovriController()));
-        Register(ZUFFIN, o => BuildActor(o, GameArt.RobotPath("Zuffin"), ROBOT_SCALE * 0.9f, IdleOnly("Story Zuffin", ROBOT_SCALE * 0.9f)));
+        Register(ZUFFIN, BuildZuffinCore);
         Register(ZUFFIN_RESCUE, BuildZuffinRescue);
+        Register(ZUFFIN_NET, BuildZuffinNet);
         Register(SLEEPY_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, SleepyController(), "Win"));
         Register(PECKERS, o => BuildActor(o, CreatureArt.Path(CreatureArt.PYXA), 0.55f, PeckersController()));
         Register(BAR_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, DodgeController(), "Win"));
@@ -192,18 +195,95 @@ public static class StoryActorTemplates
         cut.AddEventAtSeconds(0.75f, nameof(ZuffinRescueHeroicController.ShowNet));
         cut.AddEventAtSeconds(1.05f, nameof(ZuffinRescueHeroicController.StopCutting));
         Once(controller, idle, cut, ZuffinRescueHeroicController.CUTTING_TRIGGER);
-        var hop = new AnimationClip("Hop", 0.9f)
-            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.35f, Up(0.7f)).Key(0.7f, Vector3.Zero).Key(0.9f, Vector3.Zero));
-        hop.AddEventAtSeconds(0.05f, nameof(ZuffinRescueHeroicController.PlayRandomYell));
-        hop.AddEventAtSeconds(0.7f, nameof(ZuffinRescueHeroicController.EmitFootStepFrontRight));
-        hop.AddEventAtSeconds(0.75f, nameof(ZuffinRescueHeroicController.EmitFootStepFrontLeft));
-        Once(controller, idle, hop, ZuffinRescueHeroicController.GOAL_COMPLETED_TRIGGER);
+        Once(controller, idle, YellingHop(), ZuffinRescueHeroicController.GOAL_COMPLETED_TRIGGER);
         var animator = root.Add<Animator>();
         animator.Controller = controller;
         var rescue = root.Add<ZuffinRescueHeroicController>();
         rescue.myAnimator = animator;
         rescue.onWinTrigger = "";
         rescue.net = net.SceneObject;
+    }
+
+    /// <summary>
+    /// Zuffin coming out of the sand as the level opens: it rises from a mound, which sinks away, and calls out; at
+    /// the win it hops and yells, landing on its front feet.
+    /// </summary>
+    private static void BuildZuffinCore(SceneObject root)
+    {
+        var scale = ROBOT_SCALE * 0.9f;
+        Body(root, GameArt.RobotPath("Zuffin"), scale);
+        var mound = new SceneObject("Mound", root.Transform).Add<SpriteRenderer>();
+        mound.Sprite = GameArt.Get(GameArt.ButtonPath("Orange"));
+        mound.Color = new Color(0.78f, 0.6f, 0.36f, 1f);
+        mound.SortingOrder = 1;
+        mound.Transform.LocalPosition = new Vector3(0f, -0.55f, 0f);
+        mound.Transform.LocalScale = new Vector3(1.1f, 0.35f, 1f);
+        var controller = new AnimatorController("Story Zuffin");
+        controller.AddParameter("Win", AnimatorParameterType.Trigger);
+        var rise = new AnimationClip("Sand Out", 1.2f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Up(-0.9f)).Key(0.8f, Up(0.1f)).Key(1.2f, Vector3.Zero));
+        rise.AddEventAtSeconds(0.05f, nameof(ZuffinCoreController.PlaySandOutSound));
+        rise.AddEventAtSeconds(0.6f, nameof(ZuffinCoreController.PlayIntroZuffinVoice));
+        rise.AddEventAtSeconds(1.15f, nameof(ZuffinCoreController.HideMound));
+        var riseState = controller.AddState("Sand Out", rise);
+        controller.BaseLayer.DefaultState = riseState;
+        var idle = controller.AddState(IDLE, Bob(scale));
+        riseState.AddTransition(idle).AtExitTime(1f);
+        Once(controller, idle, YellingHop(), "Win");
+        var animator = root.Add<Animator>();
+        animator.Controller = controller;
+        var zuffin = root.Add<ZuffinCoreController>();
+        zuffin.myAnimator = animator;
+        zuffin.onWinTrigger = "Win";
+        zuffin.mound = mound.SceneObject;
+    }
+
+    /// <summary>
+    /// Zuffin with a net at its side: a second after the win it walks a few steps and throws the net, which flies
+    /// out ahead of it and stays where it fell.
+    /// </summary>
+    private static void BuildZuffinNet(SceneObject root)
+    {
+        var scale = ROBOT_SCALE * 0.9f;
+        Body(root, GameArt.RobotPath("Zuffin"), scale);
+        var thrown = new SceneObject("Thrown Net", root.Transform).Add<SpriteRenderer>();
+        thrown.Sprite = NetSprite();
+        thrown.SortingOrder = 1;
+        thrown.Transform.LocalPosition = new Vector3(-1.6f, 0.1f, 0f);
+        thrown.SceneObject.SetActive(false);
+        var controller = new AnimatorController("Zuffin Net");
+        controller.AddParameter(THROW_TRIGGER, AnimatorParameterType.Trigger);
+        var idle = controller.AddState(IDLE, Bob(scale));
+        var toss = new AnimationClip("Throw", 1.6f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.8f, new Vector3(-0.5f, 0f, 0f)).Key(1.6f, new Vector3(-0.5f, 0f, 0f)))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0.8f, Vector3.Zero).Key(1.0f, Tilt(-14f)).Key(1.2f, Tilt(20f)).Key(1.6f, Vector3.Zero));
+        toss.AddEventAtSeconds(0f, nameof(ZuffinLaunchNetActorController.StartWalkSound));
+        toss.AddEventAtSeconds(0.8f, nameof(ZuffinLaunchNetActorController.StopWalkSound));
+        toss.AddEventAtSeconds(1.2f, nameof(ZuffinLaunchNetActorController.OnStartLaunch));
+        var tossState = controller.AddState("Throw", toss);
+        controller.BaseLayer.AddAnyStateTransition(tossState).When(THROW_TRIGGER);
+        // Once thrown, it stays where it stopped, the net before it.
+        var after = controller.AddState("Thrown", new AnimationClip("Thrown", 1f, loop: true)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, new Vector3(-0.5f, 0f, 0f))));
+        tossState.AddTransition(after).AtExitTime(1f);
+        controller.BaseLayer.DefaultState = idle;
+        var animator = root.Add<Animator>();
+        animator.Controller = controller;
+        var zuffin = root.Add<ZuffinLaunchNetActorController>();
+        zuffin.myAnimator = animator;
+        zuffin.onWinTrigger = THROW_TRIGGER;
+        zuffin.netObject = thrown.SceneObject;
+    }
+
+    /// <summary>Zuffin's hop: a yell as it leaves the ground and a step of each front foot as it lands (both Zuffin kinds that hop name these events alike).</summary>
+    private static AnimationClip YellingHop()
+    {
+        var hop = new AnimationClip("Hop", 0.9f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.35f, Up(0.7f)).Key(0.7f, Vector3.Zero).Key(0.9f, Vector3.Zero));
+        hop.AddEventAtSeconds(0.05f, nameof(ZuffinCoreController.PlayRandomYell));
+        hop.AddEventAtSeconds(0.7f, nameof(ZuffinCoreController.EmitFootStepFrontRight));
+        hop.AddEventAtSeconds(0.75f, nameof(ZuffinCoreController.EmitFootStepFrontLeft));
+        return hop;
     }
 
     private static Sprite? net;

@@ -162,6 +162,8 @@ public static class PlanetScenes
         peckers.downPeckersLoader = Loader(scene, "Actor Down Peckers", Ground(-1.3f, -0.2f), StoryActorTemplates.PECKERS, StoryActorTemplates.PECKERS_BUNDLE, facingRight: true);
         peckers.upPeckersLoader = Loader(scene, "Actor Up Peckers", Ground(1.4f, 0.3f), StoryActorTemplates.PECKERS, StoryActorTemplates.PECKERS_BUNDLE);
         peckers.delayBetweenAnims = 4f;
+        // Zuffin waits beside the birds; at the win it throws its net over the ones on the ground.
+        Loader(scene, "Actor Zuffin", Ground(0.2f, -0.1f), StoryActorTemplates.ZUFFIN_NET, StoryActorTemplates.ZUFFIN_BUNDLE);
         return scene;
     }
 

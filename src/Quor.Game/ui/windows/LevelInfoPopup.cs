@@ -157,6 +157,11 @@ public abstract class LevelInfoViewBase : PopupWindowView
     public int levelNumberToStart;
     public int levelDifficulty;
 
+    /// <summary>The play context as it stood when the pop-up was filled: the level and tier the pop-up shows.</summary>
+    private ShownLevel? shown;
+
+    private sealed record ShownLevel(string? Chapter, int Number, int NumberToStart, DifficultEnum Difficulty, AbstractLevel? Level, bool WasAlreadyCompleted, bool IsFarthestLevel);
+
     protected void ReadContext(string chapter)
     {
         var context = BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;
@@ -165,6 +170,24 @@ public abstract class LevelInfoViewBase : PopupWindowView
         levelNumber = context?.LevelNumber ?? 1;
         levelNumberToStart = context?.LevelNumberToStart ?? 0;
         levelDifficulty = (int)(context?.Difficulty ?? DifficultEnum.Normal);
+        shown = context == null ? null
+            : new ShownLevel(context.chapterName, context.LevelNumber, context.LevelNumberToStart, context.Difficulty, context.Level, context.wasAlreadyCompleted, context.isFarthestLevel);
+    }
+
+    /// <summary>
+    /// Puts the level shown back into the play context: while the pop-up was open, a map node or a mission's entry
+    /// may have written another level there, and the play button plays the level and tier the pop-up shows.
+    /// </summary>
+    private void PutShownLevelInContext()
+    {
+        if (shown is not { } level || !BlackBoard.IsInstanceValid || BlackBoard.Instance is not { } context) return;
+        context.chapterName = level.Chapter;
+        context.LevelNumber = level.Number;
+        context.LevelNumberToStart = level.NumberToStart;
+        context.Difficulty = level.Difficulty;
+        if (!ReferenceEquals(context.Level, level.Level)) context.Level = level.Level;
+        context.wasAlreadyCompleted = level.WasAlreadyCompleted;
+        context.isFarthestLevel = level.IsFarthestLevel;
     }
 
     protected static int SavedStars(string chapter, int levelNumber) =>
@@ -182,6 +205,7 @@ public abstract class LevelInfoViewBase : PopupWindowView
         if (!QuorCasual.MekkanBay.MekkanBayFSM.IsInstanceValid) LevelInfoWindows.RememberMapOfScene();
         HalvaneUtils.Instance?.ExecuteIfHasLives(() =>
         {
+            PutShownLevelInContext();
             BlackBoard.isLoadingLevel = LoadingScreen.LoadScene(sceneToLoad, ScreenOrientation.Portrait, -1, true, true);
             WindowManager.Instance?.Back(true, NavigationActionPriority.ExecuteIfReady);
             RaisePlayLevel(levelNumber);

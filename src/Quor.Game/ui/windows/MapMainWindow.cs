@@ -445,7 +445,8 @@ namespace QuorCasual.UI.Windows
             view.missionsButtonNotificationsContent = badge.SceneObject;
             view.missionsButtonNotificationsCountText = WindowViews.Written(badge.SceneObject, "Count", 40, Vector2.Zero, 70);
             badge.SceneObject.SetActive(false);
-            view.ShowMissionsButton(false);
+            // Shown once the map has missions to offer (the map's flow and the missions view show it).
+            missions.SceneObject.SetActive(false);
 
             var timer = WindowViews.Sliced("Event Timer", content, "Sprites/UI/PanelLight", new Vector2(0, 690), new Vector2(440, 100));
             timer.RaycastTarget = false;
