@@ -172,6 +172,11 @@ public sealed class QuorMemoryCard : Component
         {
             return e.Message;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // The tree read it: a key the duplicate check cannot compare is left to the tree's reading.
+            return null;
+        }
     }
 
     /// <summary>Moves the stored document aside as "SaveGame.json.N.bad"; when that fails it is kept from being overwritten.</summary>
