@@ -104,7 +104,12 @@ public sealed class Options
                 }
                 case "--language": o.Language = Value(); o.Raw["language"] = o.Language; break;
                 case "--stats": o.Stats = true; o.Raw["stats"] = "true"; break;
-                case "--scene": o.Scene = Value(); o.Raw["scene"] = o.Scene; break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (!QuorCasual.GameBoot.SceneNames().Contains(o.Scene))
+                        throw new FormatException($"option --scene names no scene: '{o.Scene}' (game scenes: {string.Join(", ", QuorCasual.AppManager.SceneCatalogue.Names.Concat(QuorCasual.Maps.MapScenes.Maps))}; or a demo scene)");
+                    o.Raw["scene"] = o.Scene;
+                    break;
                 case "--level":
                     o.Level = Value();
                     if (!QuorBoardScene.TryParseLevel(o.Level, out _, out _, out _, out var error)) throw new FormatException(error);

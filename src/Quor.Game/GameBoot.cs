@@ -32,6 +32,19 @@ public static class GameBoot
         QuorBoardScene.Register(world);
     }
 
+    /// <summary>
+    /// The names of the scenes <see cref="RegisterScenes"/> registers, without registering them: the game's scenes
+    /// (in build order, then the maps), then the demo scenes. A program checks a scene asked for against them.
+    /// </summary>
+    public static IReadOnlyList<string> SceneNames()
+    {
+        var names = new List<string>(SceneCatalogue.Names);
+        names.AddRange(QuorCasual.Maps.MapScenes.Maps);
+        foreach (var demo in DemoScenes.All) names.Add(demo.Name);
+        names.AddRange([DemoScene, DebugTools.Demo.BoardEngineDemo.SCENE_NAME, QuorBoardScene.GAME_SCENE, QuorBoardScene.GAME_UI_SCENE]);
+        return names.Distinct(StringComparer.Ordinal).ToList();
+    }
+
     private static Task? paintingAhead;
     private static bool paintRestLater;
 

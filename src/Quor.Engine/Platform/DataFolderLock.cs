@@ -45,14 +45,12 @@ public sealed class DataFolderLock : IDisposable
         FileStream? stream = null;
         try
         {
-            // An existing lock file is opened as it is (a link put in its place meanwhile is caught below, before
-            // anything is written); a missing one is made new, which never follows a link.
+            // An existing lock file is opened as it is; a missing one is made new, which never follows a link.
             stream = File.Exists(path)
                 ? new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None)
                 : new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
-            // A named pipe or a device cannot seek; a plain file can.
-            var opened = !stream.CanSeek ? "a pipe or a device" : Blocker(path);
-            if (opened != null)
+            // Something put in the lock file's place meanwhile is caught before anything is written.
+            if (Blocker(path) is { } opened)
             {
                 stream.Dispose();
                 return Blocked(path, opened);
@@ -77,12 +75,8 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    /// <summary>What stands in the lock file's place when it is a link or a folder; else null (a file, or nothing).</summary>
-    private static string? Blocker(string path)
-    {
-        if (new FileInfo(path).LinkTarget != null) return "a link";
-        return Directory.Exists(path) ? "a folder" : null;
-    }
+    /// <summary>What stands in the lock file's place when it is not a plain file (a link, a folder, a named pipe …); else null (a file, or nothing).</summary>
+    private static string? Blocker(string path) => new FileInfo(path).LinkTarget != null ? "a link" : DataFile.NotARegularFile(path);
 
     private static DataFolderLock Blocked(string path, string what) =>
         new(DataFolderAccess.LockBlocked, null, $"'{path}' is {what}, not the lock file; remove it or start with another --data-dir");

@@ -47,7 +47,10 @@ public sealed class FileSettingsStore : MemorySettingsStore
         var leftOut = 0;
         try
         {
-            using var doc = JsonDocument.Parse(DataFile.ReadAllBytes(path, MAX_FILE_BYTES));
+            var bytes = DataFile.ReadAllBytes(path, MAX_FILE_BYTES);
+            // A file saved by a text editor may begin with the UTF-8 byte-order mark; the document follows it.
+            var start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidOperationException("the file is not a JSON object");
             void LeaveOut(string what)

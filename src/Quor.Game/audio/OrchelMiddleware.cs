@@ -15,7 +15,8 @@ public readonly record struct OrchelPost(string EventName, OrchelAction Action, 
 /// "Audio_{channel}_{bank}" and whose direct children are the bank's events) are loaded into one of its channel
 /// components ("Audio_SFX", "Audio_Music", "Audio_VO"); a post names an event, which the middleware looks up among
 /// the loaded banks, first loaded first. A post of an event no loaded bank holds is heard by <see cref="OnPosted"/>
-/// and otherwise does nothing (a development run logs its name once). Every call is synchronous, on the main thread.
+/// and otherwise does nothing (a development run logs its name once, when some bank is loaded). Every call is
+/// synchronous, on the main thread.
 /// </summary>
 public sealed class OrchelMiddleware : Component
 {
@@ -81,14 +82,23 @@ public sealed class OrchelMiddleware : Component
 
     /// <summary>
     /// The event a post names. In a development run an event that no loaded bank holds is logged, once per name, so a
-    /// sound that is silent because of its name shows in the log.
+    /// sound that is silent because of its name shows in the log. Before any bank is loaded (the first frames, until
+    /// the start-up loads the essential banks) no name can be told unknown, and none is logged: a switch's state asked
+    /// for then (the home music, by the home window the splash loads ahead) sounds as soon as its bank comes in.
     /// </summary>
     private OrchelEvent? FindEvent(string name)
     {
         var e = Find(name) as OrchelEvent;
-        if (e == null && global::Debug.DevelopmentLogs && reportedUnknown.Add(name))
+        if (e == null && global::Debug.DevelopmentLogs && AnyBankLoaded() && reportedUnknown.Add(name))
             global::Debug.LogWarning("[Orchel] unknown sound event '" + name + "'");
         return e;
+    }
+
+    private bool AnyBankLoaded()
+    {
+        foreach (var bank in banks)
+            if (bank.IsAlive()) return true;
+        return false;
     }
 
     /// <summary>Hands a bank object to a channel: it becomes the channel's child and its events can be posted.</summary>

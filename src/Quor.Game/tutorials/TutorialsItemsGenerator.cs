@@ -83,6 +83,8 @@ public sealed class TutorialsItemsGenerator : Component
     {
         if (!active || !QuorManager.IsInstanceValid || !BlackBoard.IsInstanceValid || BlackBoard.Instance is not { } context) return;
         if (Levels() is not { } levels || string.IsNullOrEmpty(context.chapterName)) return;
+        // A level that did not read has had its failure reported by the loader and has no lessons to load.
+        if (context.Level == null) return;
         var names = Core.Json.Levels.LevelDataController.GetTutorialNamesInLevel(levels, context.chapterName, context.LevelNumber - 1, (int)context.Difficulty);
         if (names != null) LoadTutorialItems(context.chapterName, names);
     }

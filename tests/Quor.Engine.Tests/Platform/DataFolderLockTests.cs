@@ -38,7 +38,7 @@ public sealed class DataFolderLockTests : IDisposable
         { "link to a file outside", "is a link, not the lock file" },
         { "dangling link", "is a link, not the lock file" },
         { "link to a folder outside", "is a link, not the lock file" },
-        { "named pipe", "is a pipe or a device, not the lock file" },
+        { "named pipe", "is a named pipe, not the lock file" },
     };
 
     [Theory]

@@ -45,6 +45,23 @@ public sealed class SettingsStoreFaultTests : IDisposable
         Assert.Equal(2, new FileSettingsStore(File1).GetInt("boots"));
     }
 
+    [Theory]
+    [InlineData("\uFEFF{\"ints\": {\"age\": 30}, \"strings\": {\"name\": \"Ana\"}}")]
+    [InlineData("\uFEFF  {\"ints\": {\"age\": 30}, \"strings\": {\"name\": \"Ana\"}}\n")]
+    public void A_file_that_begins_with_a_byte_order_mark_reads_whole_and_nothing_is_set_aside(string text)
+    {
+        File.WriteAllText(File1, text, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        Assert.Equal(0xEF, File.ReadAllBytes(File1)[0]);
+
+        var s = new FileSettingsStore(File1);
+
+        Assert.Equal(30, s.GetInt("age"));
+        Assert.Equal("Ana", s.GetString("name"));
+        Assert.False(File.Exists(File1 + ".bad"));
+        s.Save();
+        Assert.Equal("Ana", new FileSettingsStore(File1).GetString("name"));
+    }
+
     [Fact]
     public void Values_of_the_wrong_kind_or_out_of_range_are_left_out_and_the_rest_is_kept()
     {

@@ -80,6 +80,35 @@ public class SoundBankTests : AudioFixture
         }
     }
 
+    [Fact]
+    public void A_music_state_asked_for_before_any_bank_is_loaded_is_not_called_unknown_and_sounds_once_its_bank_comes_in()
+    {
+        var before = global::Debug.DevelopmentLogs;
+        global::Debug.DevelopmentLogs = true;
+        try
+        {
+            var manager = MasterSoundManager.Instance!;
+            var backend = (SoundManagerOrchel)manager.curSoundMgr!;
+            backend.configuredBanks = [Bank("Music_Common", SoundManagerOrchel.OrchelChannels.Music, essential: true), Bank("Game_Common", essential: true)];
+            // The home window, loaded ahead by the splash, switches its music before the start-up loads the banks.
+            manager.ChangeMusicState("MusicSplash", EventOption.SWITCH, null);
+            AudioEventsBroadcaster.SendAudioEvent("Tile_Match", EventOption.PLAY, null);
+            host.Step();
+            Assert.False(manager.IsPlaying("MusicSplash"));
+
+            manager.Init();
+            host.Step(2);
+
+            Assert.True(manager.IsPlaying("MusicSplash"));
+            AudioEventsBroadcaster.SendAudioEvent("Nowhere", EventOption.PLAY, null);
+            Assert.Equal(["[Orchel] unknown sound event 'Nowhere'"], host.Log.Lines.Where(l => l.Text.Contains("unknown sound event")).Select(l => l.Text));
+        }
+        finally
+        {
+            global::Debug.DevelopmentLogs = before;
+        }
+    }
+
     [Theory]
     [InlineData("sfx_%", "Orvessa Level 0", "sfx_orvessa")]
     [InlineData("SFX_%_%", "Orvessa", "sfx_orvessa_orvessa")]

@@ -98,6 +98,9 @@ public sealed class ProgramProcessTests : IDisposable
         { ["--level", "Orvessa:1", "--autoplay", "many"], "option --autoplay takes a whole number of moves" },
         { ["--level", "Orvessa:1", "--autoplay", "99999999999"], "option --autoplay takes a whole number of moves" },
         { ["--autoplay"], "option --autoplay needs a level to play (--level CHAPTER:N)" },
+        { ["--scene", "1_Map"], "option --scene names no scene: '1_Map' (game scenes: Permissions, 0_Splash, 1_AgeGate, 1_Main, 2_MekkanBay," },
+        { ["--scene", "3_game"], "option --scene names no scene: '3_game'" },
+        { ["--scene", ""], "option --scene names no scene: ''" },
     };
 
     [Theory]
@@ -133,6 +136,32 @@ public sealed class ProgramProcessTests : IDisposable
         var lines = child.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("Quor: option --data-dir names a file, not a folder: '" + file + "' (--help lists the options)", Assert.Single(lines));
         Assert.Equal("", child.Output);
+    }
+
+    [Fact]
+    public void A_scene_that_no_scene_has_is_refused_with_exit_2_and_one_line_before_anything_starts()
+    {
+        var child = Run("--headless", "--frames", "1", "--data-dir", DataDir, "--scene", "1_Map");
+
+        Assert.Equal(2, child.Process.ExitCode);
+        var line = Assert.Single(child.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Quor: option --scene names no scene: '1_Map' (game scenes: ", line);
+        Assert.EndsWith("; or a demo scene) (--help lists the options)", line);
+        Assert.False(Directory.Exists(DataDir), "the game started");
+    }
+
+    [Fact]
+    public void The_board_scene_asked_for_without_a_level_says_no_level_was_chosen_and_goes_back_home()
+    {
+        AnsweredNotifications();
+
+        var child = Run([.. Game(1500, dev: true), "--scene", "3_Game"]);
+
+        Assert.Equal(0, child.Process.ExitCode);
+        Assert.Contains("E [QuorLevelLoader] No level was chosen to play", child.Errors);
+        Assert.DoesNotContain("Exception", child.Errors);
+        var failed = child.Errors.IndexOf("No level was chosen to play", StringComparison.Ordinal);
+        Assert.Contains("[Windows] shown HomeMain", child.Errors[failed..]);
     }
 
     [Fact]
@@ -176,7 +205,7 @@ public sealed class ProgramProcessTests : IDisposable
 
     [Theory]
     [InlineData("link", "is a link, not the lock file")]
-    [InlineData("pipe", "is a pipe or a device, not the lock file")]
+    [InlineData("pipe", "is a named pipe, not the lock file")]
     public void A_link_or_a_pipe_in_the_lock_files_place_stops_the_start_with_one_line_and_nothing_written_through_it(string kind, string said)
     {
         if (OperatingSystem.IsWindows()) return;

@@ -71,7 +71,9 @@ public class QuorLevelLoader : AbstractMatch3Loader
         }
         if (_levelLoaded == null)
         {
-            Fail(string.Format(CultureInfo.InvariantCulture, "Level {0} of {1} is not in the level catalogue", levelNumber, chapter));
+            // The board scene opened without a level (as "--scene 3_Game" alone does) has none to look up.
+            Fail(levelNumber < 1 ? "No level was chosen to play"
+                : string.Format(CultureInfo.InvariantCulture, "Level {0} of {1} is not in the level catalogue", levelNumber, chapter));
             yield break;
         }
         if (_levelLoaded.isHorizontalInOut) ChangeBoardBehaviourToHorizontal();

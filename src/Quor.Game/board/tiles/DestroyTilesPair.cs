@@ -3,6 +3,9 @@ using Quor.Engine.Rendering;
 /// <summary>One entry of a tile goal: selects tiles by type, colour or family and counts them.</summary>
 public class DestroyTilesPair : ICloneable
 {
+    /// <summary>The most tiles a goal entry may ask for or start counted; a level asking for more is refused when it is read.</summary>
+    public const int MAX_NUMBER = 9999;
+
     public int tileType;
     public bool isByColor;
     public int tileColor;

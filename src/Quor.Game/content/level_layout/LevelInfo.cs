@@ -79,6 +79,12 @@ public class BoardInfo
     public const string BOARD_PREFAB_TOKEN = "BoardTemplate";
     /// <summary>The most cells a board may have on a side; boards taller than the window scroll, so it is generous.</summary>
     public const int MAX_SIDE = 64;
+    /// <summary>
+    /// The fewest tile colours a board may have, as the fewest of any shipped board: with two or fewer no board can be
+    /// dealt without a ready-made match and the level never starts, and with three the refills can keep the board
+    /// settling without end. The most is the size of the colour registry (<see cref="RuleEntry.genericColors"/>).
+    /// </summary>
+    public const int MIN_COLORS = 4;
 
     public int NumRows { get; set; }
     public int NumCols { get; set; }
@@ -149,8 +155,10 @@ public class BoardInfo
             return null;
         }
 
-        var genericColors = GenericColors ?? new bool[MaxBoardColors];
-        var runtimeColors = ComputeRuntimeColors(MaxBoardColors, genericColors);
+        var boardName = parent.Name + " board " + (boardIndex + 1).ToString(CultureInfo.InvariantCulture);
+        var colors = BoundedColors(boardName);
+        var genericColors = GenericColors ?? new bool[colors];
+        var runtimeColors = ComputeRuntimeColors(colors, genericColors);
 
         var data = boardObject.Get<BoardData>();
         if (data != null)
@@ -188,7 +196,7 @@ public class BoardInfo
             tileTemplates[name] = t;
         }
 
-        ReportUnknownSpawnTiles(parent.Name + " board " + (boardIndex + 1).ToString(CultureInfo.InvariantCulture), tileTemplates);
+        ReportUnknownSpawnTiles(boardName, tileTemplates);
 
         renderer.prefabsPieces = pieceTemplates.Values.ToArray();
         var tilePrefabs = new List<TilePrefab?>();
@@ -199,7 +207,7 @@ public class BoardInfo
             else tilePrefabs.Add(described);
         }
         renderer.tilesPrefabs = tilePrefabs.ToArray();
-        renderer.maximumNumBoardColors = MaxBoardColors;
+        renderer.maximumNumBoardColors = colors;
         renderer.maxNumFreeFallBoardColors = MaxFreeFallBoardColors;
 
         var grid = new SceneObject?[NumRows, NumCols];
@@ -227,11 +235,25 @@ public class BoardInfo
         return boardObject;
     }
 
-    // Boards whose unknown spawn tiles were reported: a level's boards are built twice at its start (its goals are
-    // counted on a first build), and the fault is said once.
-    private static readonly HashSet<string> reportedSpawnTiles = new(StringComparer.Ordinal);
+    // The faults of boards that were reported: a level's boards are built twice at its start (its goals are counted
+    // on a first build), and each fault is said once.
+    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
-    static BoardInfo() => StaticStateRegistry.Register(reportedSpawnTiles.Clear);
+    static BoardInfo() => StaticStateRegistry.Register(reported.Clear);
+
+    /// <summary>
+    /// The board's colour count within <see cref="MIN_COLORS"/> and the registry's size; a count outside is brought
+    /// within (the board is reported once per run), so the level still plays.
+    /// </summary>
+    private int BoundedColors(string board)
+    {
+        var colors = Math.Clamp(MaxBoardColors, MIN_COLORS, RuleEntry.genericColors.Length);
+        if (colors != MaxBoardColors && reported.Add(board + ": colours " + MaxBoardColors.ToString(CultureInfo.InvariantCulture)))
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture,
+                "[BoardInfo] - ToGameObject: {0} has MaxBoardColors {1}; a board has {2} to {3} tile colours, so it plays with {4}",
+                board, MaxBoardColors, MIN_COLORS, RuleEntry.genericColors.Length, colors));
+        return colors;
+    }
 
     /// <summary>
     /// Spawn rules (of cells and controllers) that name a tile the board does not list get one error for the board
@@ -253,7 +275,7 @@ public class BoardInfo
         }
         foreach (var controller in Controllers!) Scan(controller?.SpawnRule);
         var names = string.Join(", ", unknown);
-        if (unknown.Count > 0 && reportedSpawnTiles.Add(board + ": " + names))
+        if (unknown.Count > 0 && reported.Add(board + ": " + names))
             Debug.LogError("[BoardInfo] - ToGameObject: the spawn rules of " + board + " name tiles it does not have (" + names +
                            "); a random plain tile is spawned in their place");
     }

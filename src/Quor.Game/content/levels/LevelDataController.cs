@@ -75,11 +75,11 @@ public static partial class LevelDataController
         return value as Array ?? throw new DocumentException("the chapter \"" + chapter + "\" has a \"coreMemories\" that is not an array", chapter);
     }
 
-    /// <summary>The level object at the position; none at or past the end.</summary>
+    /// <summary>The level object at the position; none before the first (no level chosen) or at or past the end.</summary>
     private static Dict? LevelObject(Dict father, string chapter, int index)
     {
         var levels = CoreMemories(father, chapter);
-        if (index >= levels.Length) return null;
+        if (index < 0 || index >= levels.Length) return null;
         return levels.GetValue(index) as Dict ?? throw new DocumentException("level " + index + " of \"" + chapter + "\" is not an object", chapter + "." + CORE_MEMORIES + "[" + index + "]");
     }
 

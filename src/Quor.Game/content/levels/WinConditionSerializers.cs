@@ -110,7 +110,10 @@ namespace Core.Json.Levels.WinConditionsSerializer
         }
     }
 
-    /// <summary>Reads one goal entry ("current", "number", "isByColor", "tileType", "tileColor" required).</summary>
+    /// <summary>
+    /// Reads one goal entry ("current", "number", "isByColor", "tileType", "tileColor" required); a count outside 0 to
+    /// <see cref="DestroyTilesPair.MAX_NUMBER"/> makes the level unreadable.
+    /// </summary>
     public static class DestroyTilesPairDeserializer
     {
         public static DestroyTilesPair Execute(object? destroyTilesPairSerializer, object? thumbnailsPath)
@@ -124,6 +127,9 @@ namespace Core.Json.Levels.WinConditionsSerializer
                 tileType = Required<int>(entry, "tileType"),
                 tileColor = Required<int>(entry, "tileColor"),
             };
+            foreach (var (key, count) in new[] { ("number", pair.number), ("current", pair.current) })
+                if (count is < 0 or > DestroyTilesPair.MAX_NUMBER)
+                    throw new DocumentException("\"" + key + "\" is " + count + "; a goal counts 0 to " + DestroyTilesPair.MAX_NUMBER + " tiles", key);
             if (entry.ContainsKey("familyType")) pair.familyType = Required<string>(entry, "familyType");
             if (entry.ContainsKey("isByFamily")) pair.isByFamily = Required<bool>(entry, "isByFamily");
             var thumbnail = Required<object?>(entry, "specificTileThumbnail");
