@@ -158,6 +158,23 @@ public sealed class MapWindowsTests : AppTest
     }
 
     [Fact]
+    public void The_motivator_banner_is_unseen_where_it_waits_off_screen_and_seen_while_it_runs()
+    {
+        OpenMap();
+        var view = Windows.CurrentWindow!.SceneObject!.Get<MapMainViewConfigurator>()!;
+        // because: a screen wider than the reference shows the place the banner waits in
+        var banner = view.motivatorAnimator!.SceneObject.Get<Quor.Engine.UI.CanvasGroup>()!;
+        host.Step(2);
+        Assert.Equal(0f, banner.Alpha);
+        Assert.True(view.ShowMotivator("Well done", WindowMotivatorsEnum.LeftToRight, "first"));
+        host.RunSeconds(1f);
+        Assert.Equal(1f, banner.Alpha);
+        Assert.True(host.RunUntil(() => !view.isMotivatorWorking, 300));
+        host.Step(2);
+        Assert.Equal(0f, banner.Alpha);
+    }
+
+    [Fact]
     public void The_top_panel_counts_lives_and_coins_and_its_back_button_returns_to_the_hub()
     {
         OpenMap();

@@ -235,7 +235,8 @@ namespace QuorCasual.UI.Windows
 
         /// <summary>
         /// A floating promotion button on the map screen, initialised with its promotion (which plays its entry); a
-        /// promotion whose button is already there gets no second one.
+        /// promotion whose button is already there gets no second one. One that comes while a character pop-up is up
+        /// steps aside at once, with the others.
         /// </summary>
         public void AddPromotionButton(QuorCasual.Events.InfoPromotionData data, Quor.Engine.Assets.ObjectTemplate template)
         {
@@ -246,6 +247,7 @@ namespace QuorCasual.UI.Windows
             if (button.Get<QuorCasual.Promotions.InfoConfigurator>() is not { } info) return;
             info.InitComponent(data);
             promotionsButtonGo[data] = info;
+            if (showFloatingButtonCounter > 0) info.animations?.Exit();
         }
 
         public void RemoveAllPromotionsButton()
@@ -466,6 +468,8 @@ namespace QuorCasual.UI.Windows
 
             var banner = WindowViews.Sliced("Motivator", content, "Sprites/UI/PanelLight", new Vector2(-1400, 420), new Vector2(900, 160));
             banner.RaycastTarget = false;
+            // Parked off the reference screen between its runs, and unseen there too: a wider screen shows past it.
+            banner.SceneObject.Add<CanvasGroup>().Alpha = 0f;
             var text = WindowViews.Written(banner.SceneObject, "Text", 52, Vector2.Zero, 840);
             text.Color = new Color(0.1f, 0.15f, 0.35f);
             view.motivatorText = new[] { text };
@@ -477,7 +481,8 @@ namespace QuorCasual.UI.Windows
         private static AnimatorController MotivatorController(MapMainViewConfigurator view)
         {
             var controller = new AnimatorController("Motivator");
-            var hidden = controller.AddState("Hidden", new AnimationClip("Hidden", 1f));
+            static FloatTrack Shown() => new(static (o, a) => { if (o.Get<CanvasGroup>() is { } g) g.Alpha = a; });
+            var hidden = controller.AddState("Hidden", new AnimationClip("Hidden", 1f).Add(Shown().Key(0f, 0f)));
             controller.BaseLayer.DefaultState = hidden;
             foreach (var path in Enum.GetValues<WindowMotivatorsEnum>())
             {
@@ -486,7 +491,8 @@ namespace QuorCasual.UI.Windows
                 var to = name.Contains("ToLeft", StringComparison.Ordinal) ? -1400f : 1400f;
                 var clip = new AnimationClip(name, 2.4f)
                     .Add(new FloatTrack(static (o, x) => { if (o.Get<RectTransform>() is { } r) r.AnchoredPosition = new Vector2(x, r.AnchoredPosition.Y); })
-                        .Key(0f, from).Key(0.45f, 0f).Key(1.95f, 0f).Key(2.4f, to));
+                        .Key(0f, from).Key(0.45f, 0f).Key(1.95f, 0f).Key(2.4f, to))
+                    .Add(Shown().Key(0f, 1f));
                 controller.AddParameter(path.ToString(), AnimatorParameterType.Trigger);
                 var state = controller.AddState(path.ToString(), clip);
                 state.AddBehaviour(() => new MotivatorEnd(view));
