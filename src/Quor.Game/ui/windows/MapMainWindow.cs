@@ -235,7 +235,8 @@ namespace QuorCasual.UI.Windows
 
         /// <summary>
         /// A floating promotion button on the map screen, initialised with its promotion (which plays its entry); a
-        /// promotion whose button is already there gets no second one.
+        /// promotion whose button is already there gets no second one. One that comes while a character pop-up is up
+        /// steps aside at once, with the others.
         /// </summary>
         public void AddPromotionButton(QuorCasual.Events.InfoPromotionData data, Quor.Engine.Assets.ObjectTemplate template)
         {
@@ -246,6 +247,7 @@ namespace QuorCasual.UI.Windows
             if (button.Get<QuorCasual.Promotions.InfoConfigurator>() is not { } info) return;
             info.InitComponent(data);
             promotionsButtonGo[data] = info;
+            if (showFloatingButtonCounter > 0) info.animations?.Exit();
         }
 
         public void RemoveAllPromotionsButton()
