@@ -146,7 +146,7 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
     {
         BombTile.ReserveSteps(cells);
         ColliderSpread.Reserve(cells);
-        VibrateDelay.Reserve(cells);
+        WaitThen<QuorDestroyEffect_Bomb, AbstractTile>.Reserve(cells);
     }
 
     /// <summary>Grows the trigger box to its reach over the spread time and ends the blast once the delay after it is over.</summary>
@@ -177,7 +177,11 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         tilesToDestroy.Add(tile);
         if (affectedTileEffectPrefab != null && tile.tileModelTransform != null)
             World.Current.Instantiate(affectedTileEffectPrefab, tile.tileModelTransform, tile.tileModelTransform.Position);
-        RunRoutine(VibrateDelay.For(this, tile));
+        RunRoutine(WaitThen.Call<QuorDestroyEffect_Bomb, AbstractTile>(this, tile, static (bomb, t) =>
+        {
+            var seq = bomb.VibrateTargetTile(t);
+            if (seq != null) bomb.vibrationSequences.Add(seq);
+        }).AfterSeconds(SharedRandom.Range(0f, 2f * vibrateIterationDuration)));
         if (tile is TriggerTile trigger) trigger.destroyColor = destroyColor;
         if (tile.gravity != null && tile.gravity.AffectsGravity)
         {
@@ -205,35 +209,6 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
     {
         if (!toResetGravityTiles.Remove(tile)) return;
         if (tile.IsAlive() && tile.gravity != null) tile.gravity.AffectsGravity = true;
-    }
-
-    /// <summary>A claimed tile starts shaking after a random delay of up to two shake steps; the steps are reused from tile to tile.</summary>
-    private sealed class VibrateDelay : PooledSteps<VibrateDelay, QuorDestroyEffect_Bomb>
-    {
-        private AbstractTile? tile;
-
-        public static VibrateDelay For(QuorDestroyEffect_Bomb bomb, AbstractTile tile)
-        {
-            var s = For(bomb);
-            s.tile = tile;
-            return s;
-        }
-
-        protected override bool Step()
-        {
-            var bomb = Owner;
-            if (StepIndex == 0)
-            {
-                WaitSeconds(SharedRandom.Range(0f, 2f * bomb.vibrateIterationDuration));
-                return true;
-            }
-            if (!Waited) return true;
-            var seq = bomb.VibrateTargetTile(tile!);
-            if (seq != null) bomb.vibrationSequences.Add(seq);
-            return false;
-        }
-
-        protected override void Clear() => tile = null;
     }
 
     private Sequence? VibrateTargetTile(AbstractTile tile) =>

@@ -509,13 +509,21 @@ public class SteamParticlesController : Component
     public void LaunchParticles()
     {
         foreach (var steam in SteamParticleEmisors)
-            if (steam != null) RunRoutine(DelayedLaunch.For(this, steam, false, false, Delay()));
+            if (steam != null) LaunchAfter(steam, false, false, Delay());
         foreach (var trash in trashParticleEmisors) trash?.Get<ParticleSystem>()?.Play(true);
         for (var i = 0; i < leftSparksParticleEmisors.Length; i++)
-            if (leftSparksParticleEmisors[i] is { } marker) RunRoutine(DelayedLaunch.For(this, marker, true, false, Delay()));
+            if (leftSparksParticleEmisors[i] is { } marker) LaunchAfter(marker, true, false, Delay());
         for (var i = 0; i < rightSparksParticleEmisors.Length; i++)
-            if (rightSparksParticleEmisors[i] is { } marker) RunRoutine(DelayedLaunch.For(this, marker, true, i == 1, Delay()));
+            if (rightSparksParticleEmisors[i] is { } marker) LaunchAfter(marker, true, i == 1, Delay());
     }
+
+    /// <summary>After the delay, plays the target's steam or throws sparks from it (behind the board or not).</summary>
+    private void LaunchAfter(SceneObject target, bool sparks, bool behind, float delay) =>
+        RunRoutine(WaitThen.Call<SteamParticlesController, (SceneObject Target, bool Sparks, bool Behind)>(this, (target, sparks, behind), static (o, a) =>
+        {
+            if (!a.Sparks) a.Target.Get<ParticleSystem>()?.Play(true);
+            else o.Sparks(a.Target, a.Behind);
+        }).AfterSeconds(delay));
 
     /// <summary>The delayed launches one announcement starts: one per steam emitter and per sparks marker.</summary>
     private int LaunchesPerAnnouncement()
@@ -529,39 +537,6 @@ public class SteamParticlesController : Component
 
     private float Delay() => maximumDelayForSparks <= 0f ? 0f : Quor.Engine.Maths.SharedRandom.Range(0f, maximumDelayForSparks);
 
-    /// <summary>After its delay (the next frame at 0), a steam emitter plays or sparks show at a marker.</summary>
-    private sealed class DelayedLaunch : PooledSteps<DelayedLaunch, SteamParticlesController>
-    {
-        private SceneObject? target;
-        private bool sparks, behind;
-        private float delay;
-
-        public static DelayedLaunch For(SteamParticlesController owner, SceneObject target, bool sparks, bool behind, float delay)
-        {
-            var s = For(owner);
-            s.target = target;
-            s.sparks = sparks;
-            s.behind = behind;
-            s.delay = delay;
-            return s;
-        }
-
-        protected override bool Step()
-        {
-            if (StepIndex == 0)
-            {
-                WaitSeconds(delay);
-                return true;
-            }
-            if (!Waited) return true;
-            if (!sparks) target!.Get<ParticleSystem>()?.Play(true);
-            else Owner.Sparks(target!, behind);
-            return false;
-        }
-
-        protected override void Clear() => target = null;
-    }
-
     /// <summary>
     /// Makes the sparks of <see cref="SPARKS_LAUNCHES_AHEAD"/> wall announcements ahead in the scene's effect pools
     /// (those in front and those drawn behind), and the delayed launches of as many, so that the announcements of play
@@ -569,7 +544,7 @@ public class SteamParticlesController : Component
     /// </summary>
     private void ReserveSparks()
     {
-        DelayedLaunch.Reserve(LaunchesPerAnnouncement() * SPARKS_LAUNCHES_AHEAD);
+        WaitThen<SteamParticlesController, (SceneObject Target, bool Sparks, bool Behind)>.Reserve(LaunchesPerAnnouncement() * SPARKS_LAUNCHES_AHEAD);
         var behindTemplate = SparksTemplate(true);
         if (sparksParticleEmisor is not { } template || EffectPools.Instance is not { } pools) return;
         var front = 0;

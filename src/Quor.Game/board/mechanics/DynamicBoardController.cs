@@ -119,7 +119,7 @@ public class DynamicBoardController : AbstractBoardController
         actionsCounter = 0;
         skipAction = false;
         // A move's launch check and the first one's, which can overlap; as many cuts.
-        ActionLaunch.Reserve(2);
+        WaitThen<DynamicBoardController, object?>.Reserve(2);
         Cut.Reserve(2);
         oneUseActions = new List<OneUseAction>();
         foreach (var turn in doActionOnTurns) oneUseActions.Add(new OneUseAction(turn));
@@ -174,7 +174,7 @@ public class DynamicBoardController : AbstractBoardController
 
     public virtual void HandleOnNewMove(AbstractTile? tile1, AbstractTile? tile2)
     {
-        if (Enabled) RunRoutine(ActionLaunch.For(this, 0f));
+        if (Enabled) RunRoutine(DelayedActionLaunch(0f));
     }
 
     public void HandleOnWinGame()
@@ -191,35 +191,10 @@ public class DynamicBoardController : AbstractBoardController
     }
 
     /// <summary>The launch check: after the delay (three frames for 0), every due action not yet taken cuts one step.</summary>
-    public IEnumerator DelayedActionLaunch(float delay) => ActionLaunch.For(this, delay);
-
-    /// <summary>The steps of <see cref="DelayedActionLaunch"/>, reused from move to move.</summary>
-    private sealed class ActionLaunch : PooledSteps<ActionLaunch, DynamicBoardController>
+    public IEnumerator DelayedActionLaunch(float delay)
     {
-        private float delay;
-
-        public static ActionLaunch For(DynamicBoardController owner, float delay)
-        {
-            var s = For(owner);
-            s.delay = delay;
-            return s;
-        }
-
-        protected override bool Step()
-        {
-            if (delay > 0f)
-            {
-                if (StepIndex == 0)
-                {
-                    WaitSeconds(delay);
-                    return true;
-                }
-                if (!Waited) return true;
-            }
-            else if (StepIndex < 3) return true;
-            Owner.LaunchDueActions();
-            return false;
-        }
+        var launch = WaitThen.Call<DynamicBoardController>(this, static o => o.LaunchDueActions());
+        return delay > 0f ? launch.AfterSeconds(delay) : launch.AfterFrames(3);
     }
 
     private void LaunchDueActions()

@@ -209,7 +209,10 @@ public class BlockerTile : SpecialTile
     }
 
     /// <summary>The next frame, then its end; then, once no lock keeps the board unstable, the move is counted.</summary>
-    private IEnumerator CallRegenTileDelayed() => RegenCheck.For(this);
+    private IEnumerator CallRegenTileDelayed() => WaitThen.For<BlockerTile>(this, static _ => BoardEngineLinks.Logic is not { UnstableLock: > 0 }, static b =>
+    {
+        if (b.BaseCheckForRegen() && b.hasAutoRegen) b.RegenTile();
+    }).AfterFrames(1).AtEndOfFrame();
 
     /// <summary>
     /// Makes the steps of <paramref name="count"/> move counts ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>),
@@ -217,27 +220,9 @@ public class BlockerTile : SpecialTile
     /// </summary>
     public static void ReserveRegenChecks(int count)
     {
-        RegenCheck.Reserve(count);
+        WaitThen<BlockerTile, object?>.Reserve(count);
         MetalBlockerTile.ReserveRegrowths(count);
         RegrowableBlockerRenderer.ReserveTopLayerFades(count);
-    }
-
-    /// <summary>The steps of <see cref="CallRegenTileDelayed"/>, reused from move to move.</summary>
-    private sealed class RegenCheck : PooledSteps<RegenCheck, BlockerTile>
-    {
-        protected override bool Step()
-        {
-            if (StepIndex == 0) return true;
-            if (StepIndex == 1)
-            {
-                Current = Wait.EndOfFrame;
-                return true;
-            }
-            if (BoardEngineLinks.Logic is { UnstableLock: > 0 }) return true;
-            var blocker = Owner;
-            if (blocker.BaseCheckForRegen() && blocker.hasAutoRegen) blocker.RegenTile();
-            return false;
-        }
     }
 
     /// <summary>
