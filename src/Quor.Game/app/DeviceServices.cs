@@ -7,130 +7,114 @@ using Quor.Engine.Scenes;
 using Quor.Engine.UI;
 using QuorCasual.AppManager;
 
-namespace TamblinGames
-{
-    /// <summary>The device's free storage, in kilobytes and in megabytes rounded to two decimals.</summary>
-    public static class DiskSpacePlugin
-    {
-        public static int AvailableSpaceKb => EngineServices.Storage.AvailableSpaceKb(false);
-        public static float AvailableSpaceMb => ToMb(AvailableSpaceKb);
-        public static int AvailableExternalSpaceKb => EngineServices.Storage.AvailableSpaceKb(true);
-        public static float AvailableExternalSpaceMb => ToMb(AvailableExternalSpaceKb);
+namespace QuorCasual.AppManager;
 
-        /// <summary>Kilobytes as megabytes to two decimals (single precision, halves to even).</summary>
-        public static float ToMb(int kb) => MathF.Round(kb * (1f / 1024f) * 100f, MidpointRounding.ToEven) / 100f;
+/// <summary>The loading-screen tips that may still be shown.</summary>
+public sealed class TipsController : Component
+{
+    public enum TipsEnum { Match4Horizontal = 0, Match4Vertical = 1, Match6 = 2, MatchL = 3, MatchSquare = 4, MatchT = 5 }
+
+    public List<TipsEnum> validTips = new();
+    private bool subscribed;
+
+    public void InitComponent()
+    {
+        StartupRecord.Add("tipsController.InitComponent");
+        ResetTips();
+        if (subscribed) return;
+        World.Current.Scenes.SceneUnloaded += OnSceneUnloaded;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed && World.HasCurrent) World.Current.Scenes.SceneUnloaded -= OnSceneUnloaded;
+        subscribed = false;
+    }
+
+    public void ResetTips()
+    {
+        validTips.Clear();
+        validTips.AddRange(Enum.GetValues<TipsEnum>());
+    }
+
+    public void DisableTip(TipsEnum tip) => validTips.Remove(tip);
+
+    /// <summary>A random valid tip's template ("Game/Tips/" + name), or none.</summary>
+    public ObjectTemplate? GetValidTip()
+    {
+        if (validTips.Count == 0) return null;
+        var tip = validTips[SharedRandom.Range(0, validTips.Count)];
+        return ResourceLibrary.LoadTemplate(QuorManager.TIPS_PATH + tip);
+    }
+
+    private void OnSceneUnloaded(Scene scene)
+    {
+        if (!QuorManager.IsInstanceValid) return;
+        var ignore = QuorManager.Instance?.configuration?.settings?.Tips?.scenesToIgnoreReset;
+        if (ignore == null) return;
+        if (!ignore.Contains(scene.Name)) ResetTips();
     }
 }
 
-namespace QuorCasual.AppManager
+/// <summary>The achievement names; reporting checks the name and sends nothing anywhere.</summary>
+public sealed class AchievementController : Component
 {
-    /// <summary>The loading-screen tips that may still be shown.</summary>
-    public sealed class TipsController : Component
+    public enum AchievementsEnum
     {
-        public enum TipsEnum { Match4Horizontal = 0, Match4Vertical = 1, Match6 = 2, MatchL = 3, MatchSquare = 4, MatchT = 5 }
-
-        public List<TipsEnum> validTips = new();
-        private bool subscribed;
-
-        public void InitComponent()
-        {
-            StartupRecord.Add("tipsController.InitComponent");
-            ResetTips();
-            if (subscribed) return;
-            World.Current.Scenes.SceneUnloaded += OnSceneUnloaded;
-            subscribed = true;
-        }
-
-        protected override void OnDestroy()
-        {
-            if (subscribed && World.HasCurrent) World.Current.Scenes.SceneUnloaded -= OnSceneUnloaded;
-            subscribed = false;
-        }
-
-        public void ResetTips()
-        {
-            validTips.Clear();
-            validTips.AddRange(Enum.GetValues<TipsEnum>());
-        }
-
-        public void DisableTip(TipsEnum tip) => validTips.Remove(tip);
-
-        /// <summary>A random valid tip's template ("Game/Tips/" + name), or none.</summary>
-        public ObjectTemplate? GetValidTip()
-        {
-            if (validTips.Count == 0) return null;
-            var tip = validTips[SharedRandom.Range(0, validTips.Count)];
-            return ResourceLibrary.LoadTemplate(QuorManager.TIPS_PATH + tip);
-        }
-
-        private void OnSceneUnloaded(Scene scene)
-        {
-            if (!QuorManager.IsInstanceValid) return;
-            var ignore = QuorManager.Instance?.configuration?.settings?.Tips?.scenesToIgnoreReset;
-            if (ignore == null) return;
-            if (!ignore.Contains(scene.Name)) ResetTips();
-        }
+        Sovri_LevelMax = 0, Vorbul_LevelMax = 1, TavrikGesmet_Old_LevelMax = 2, IlvaraTessaru_LevelMax = 3,
+        Orvessa_MapComplete = 4, Velmoran_MapComplete = 5,
     }
 
-    /// <summary>The achievement names; reporting checks the name and sends nothing anywhere.</summary>
-    public sealed class AchievementController : Component
+    public enum AchievementsTypes { LevelMax = 0, Map = 1 }
+
+    public const string NOT_NOTIFIED_ACHIEVEMENTS_SEARCH = "Not_notified_achievements_search";
+
+    public List<string> achievements = new();
+
+    public void InitComponent()
     {
-        public enum AchievementsEnum
-        {
-            Sovri_LevelMax = 0, Vorbul_LevelMax = 1, TavrikGesmet_Old_LevelMax = 2, IlvaraTessaru_LevelMax = 3,
-            Orvessa_MapComplete = 4, Velmoran_MapComplete = 5,
-        }
-
-        public enum AchievementsTypes { LevelMax = 0, Map = 1 }
-
-        public const string NOT_NOTIFIED_ACHIEVEMENTS_SEARCH = "Not_notified_achievements_search";
-
-        public List<string> achievements = new();
-
-        public void InitComponent()
-        {
-            StartupRecord.Add("achievementController.InitComponent");
-            achievements.Clear();
-            foreach (var a in Enum.GetNames<AchievementsEnum>()) achievements.Add(a);
-        }
-
-        /// <summary>Answers whether the achievement exists (the game has no outside achievement service).</summary>
-        public bool LaunchNewAchievement(string key, AchievementsTypes type)
-        {
-            var name = key + (type == AchievementsTypes.LevelMax ? "_LevelMax" : "_MapComplete");
-            if (achievements.Contains(name)) return true;
-            global::Debug.LogError("There is no achievement for " + name);
-            return false;
-        }
-
-        public void UnlockAchievement(AchievementsEnum achievement) { }
+        StartupRecord.Add("achievementController.InitComponent");
+        achievements.Clear();
+        foreach (var a in Enum.GetNames<AchievementsEnum>()) achievements.Add(a);
     }
 
-    /// <summary>Crash-report hooks; nothing is reported anywhere.</summary>
-    public sealed class ApteligentController : Component
+    /// <summary>Answers whether the achievement exists (the game has no outside achievement service).</summary>
+    public bool LaunchNewAchievement(string key, AchievementsTypes type)
     {
-        public static void SendBreadCrum(string text) { }
-        public void InitComponent() => StartupRecord.Add("apteligentController.InitComponent");
-        public void HandleOnLevelLoaded() { }
+        var name = key + (type == AchievementsTypes.LevelMax ? "_LevelMax" : "_MapComplete");
+        if (achievements.Contains(name)) return true;
+        global::Debug.LogError("There is no achievement for " + name);
+        return false;
     }
 
-    /// <summary>Shows the build version, with "_" written as ".".</summary>
-    public sealed class CodeVersion : Component
-    {
-        public Label? versionText;
+    public void UnlockAchievement(AchievementsEnum achievement) { }
+}
 
-        protected override void OnStart()
-        {
-            if (versionText == null) return;
-            var version = ResourceLibrary.Load<string>("BundleVersion") ?? (EngineServices.HasPaths ? EngineServices.Paths.AppVersion : "");
-            versionText.Text = version.Replace("_", ".");
-        }
-    }
+/// <summary>Crash-report hooks; nothing is reported anywhere.</summary>
+public sealed class ApteligentController : Component
+{
+    public static void SendBreadCrum(string text) { }
+    public void InitComponent() => StartupRecord.Add("apteligentController.InitComponent");
+    public void HandleOnLevelLoaded() { }
+}
 
-    /// <summary>Opens its address with the platform's link handler (http and https only).</summary>
-    public sealed class GoToUrl : Component
+/// <summary>Shows the build version, with "_" written as ".".</summary>
+public sealed class CodeVersion : Component
+{
+    public Label? versionText;
+
+    protected override void OnStart()
     {
-        public string url = "";
-        public void GoTo() => EngineServices.Links.Open(url);
+        if (versionText == null) return;
+        var version = ResourceLibrary.Load<string>("BundleVersion") ?? (EngineServices.HasPaths ? EngineServices.Paths.AppVersion : "");
+        versionText.Text = version.Replace("_", ".");
     }
+}
+
+/// <summary>Opens its address with the platform's link handler (http and https only).</summary>
+public sealed class GoToUrl : Component
+{
+    public string url = "";
+    public void GoTo() => EngineServices.Links.Open(url);
 }

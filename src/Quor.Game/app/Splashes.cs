@@ -14,255 +14,154 @@ using QuorCasual.UI;
 using SaveGame;
 using TamblinGames.Core.Utils;
 
-namespace TamblinGames.Engine.Splashes
+namespace TamblinGames.Engine.Splashes;
+
+/// <summary>One logo of the splash scene: what is faded (a sprite renderer, an image or both) and its timings.</summary>
+public sealed class Splash : Component
 {
-    /// <summary>One logo of the splash scene: what is faded (a sprite renderer, an image or both) and its timings.</summary>
-    public sealed class Splash : Component
+    public SpriteRenderer? spriteRenderer;
+    public Image? image;
+    public Color backgroundColor = Color.Black;
+    public float customAlphaTransitionTime = 1f;
+    public float customDelayAfterAlpha = 2f;
+    public bool hasAlphaTransition = true;
+
+    public void SetAlpha(float alpha)
     {
-        public SpriteRenderer? spriteRenderer;
-        public Image? image;
-        public Color backgroundColor = Color.Black;
-        public float customAlphaTransitionTime = 1f;
-        public float customDelayAfterAlpha = 2f;
-        public bool hasAlphaTransition = true;
-
-        public void SetAlpha(float alpha)
-        {
-            if (spriteRenderer != null) spriteRenderer.Color = spriteRenderer.Color.WithAlpha(alpha);
-            if (image != null) image.Color = image.Color.WithAlpha(alpha);
-        }
-    }
-
-    /// <summary>
-    /// Fades the splashes in one after another while the application manager starts up, then opens the next
-    /// scene (the age gate for a player without a stored age) once the manager is ready. A tap skips the rest.
-    /// </summary>
-    public sealed class SplashesLauncher : Component
-    {
-        public bool isPossibleToSkipSplashes = true;
-        public bool isCustomForEachSplash;
-        public float alphaTransitionTime = 1f;
-        public float delayAfterAlpha = 2f;
-        public Splash[] splashes = Array.Empty<Splash>();
-        public string nextLevelName = QuorManager.MAIN_SCENE;
-        public string alternativeScene = QuorManager.AGEGATE_SCENE;
-        public string bundleName = "";
-        public SceneObject? loadingObject;
-        public float currentAlpha;
-        public float currentAlphaTransitionTime;
-        public int splashCounter;
-        public static event Action? OnStartSplashes;
-        public static event Action? OnFinishSplashes;
-        private bool leaving;
-        private WindowManager? windows;
-
-        protected override void OnCreate()
-        {
-            _ = EngineServices.Clock.UtcNow;
-            foreach (var s in splashes) s.SetAlpha(0f);
-        }
-
-        /// <summary>The splashes are wired after creation; setting up runs when the launcher starts.</summary>
-        protected override void OnStart()
-        {
-            foreach (var s in splashes) s.SetAlpha(0f);
-            StartSplash(0);
-            windows = WindowManager.Instance;
-            if (windows != null)
-            {
-                if (!windows.Initialized) windows.Init(WindowId.Splash);
-                windows.OnWindowShown += OnWindowShown;
-            }
-            StartRoutine(WaitForManager());
-        }
-
-        protected override void OnDestroy()
-        {
-            if (windows != null) windows.OnWindowShown -= OnWindowShown;
-            windows = null;
-        }
-
-        private void OnWindowShown(Window window)
-        {
-            foreach (var s in splashes) s.SetAlpha(0f);
-        }
-
-        private void StartSplash(int c)
-        {
-            if (c >= splashes.Length) return;
-            var splash = splashes[c];
-            if (isCustomForEachSplash) splash.customDelayAfterAlpha = 0f;
-            currentAlpha = splash.hasAlphaTransition ? 0f : 1f;
-            currentAlphaTransitionTime = 0f;
-            if (Camera.Main is { } camera) camera.BackgroundColor = splash.backgroundColor;
-        }
-
-        private IEnumerator WaitForManager()
-        {
-            while (!QuorManager.isReady) yield return null;
-            if ((QuorMemoryCard.Current?.user.GetAge() ?? 0) < 1) nextLevelName = alternativeScene;
-            OnStartSplashes?.Invoke();
-        }
-
-        protected override void OnUpdate()
-        {
-            if (InputSystem.Current.Finger.IsDown && isPossibleToSkipSplashes) StartNextScene();
-            if (currentAlpha < 1f) FadeStep();
-            else HoldStep();
-        }
-
-        private void FadeStep()
-        {
-            currentAlpha = QMath.Lerp(0f, 1f, currentAlphaTransitionTime);
-            if (splashCounter < splashes.Length) splashes[splashCounter].SetAlpha(currentAlpha);
-            var time = isCustomForEachSplash && splashCounter < splashes.Length ? splashes[splashCounter].customAlphaTransitionTime : alphaTransitionTime;
-            currentAlphaTransitionTime += GameTime.Delta / time;
-        }
-
-        private void HoldStep()
-        {
-            if (splashCounter >= splashes.Length) return;
-            var splash = splashes[splashCounter];
-            splash.SetAlpha(currentAlpha);
-            currentAlphaTransitionTime += GameTime.Delta;
-            var end = isCustomForEachSplash ? splash.customDelayAfterAlpha + splash.customAlphaTransitionTime : delayAfterAlpha + alphaTransitionTime;
-            if (currentAlphaTransitionTime < end) return;
-            splashCounter++;
-            if (splashCounter >= splashes.Length)
-            {
-                OnFinishSplashes?.Invoke();
-                StartNextScene();
-                return;
-            }
-            splash.SceneObject.SetActive(false);
-            splash.SetAlpha(0f);
-            StartSplash(splashCounter);
-        }
-
-        private void StartNextScene()
-        {
-            if (leaving) return;
-            leaving = true;
-            StartRoutine(NextScene());
-        }
-
-        private IEnumerator NextScene()
-        {
-            loadingObject?.SetActive(true);
-            yield return null;
-            if (!QuorManager.IsInstanceValid || !QuorManager.isReady) QuorManager.Instance?.InitQuorManager();
-            while (!QuorManager.isReady) yield return null;
-            yield return Wait.Seconds(0.1f);
-            // The start-up chose the scene; ask again in case the manager became ready in this very frame.
-            if ((QuorMemoryCard.Current?.user.GetAge() ?? 0) < 1) nextLevelName = alternativeScene;
-            // A scene asked for on the command line is reached through the loading screen instead.
-            // The event scene is entered as the hub's event button enters it, when an event is running.
-            if (QuorCasual.GameBoot.StartScene == QuorManager.EVENT_SCENE) QuorCasual.Events.EventsController.Instance?.GetEventData();
-            if (QuorCasual.GameBoot.StartScene == QuorManager.EVENT_SCENE && QuorCasual.Events.EventsController.Instance is { currentEventChapter: not null })
-                QuorCasual.Events.EventsController.GoToEventScene();
-            else if (QuorCasual.GameBoot.StartScene is { } asked)
-                QuorCasual.Menu.Loading.LoadingScreen.LoadScene(asked, ScreenOrientation.Portrait, -1, true, asked != QuorManager.EVENT_SCENE);
-            else World.Current.Scenes.Load(nextLevelName);
-        }
+        if (spriteRenderer != null) spriteRenderer.Color = spriteRenderer.Color.WithAlpha(alpha);
+        if (image != null) image.Color = image.Color.WithAlpha(alpha);
     }
 }
 
-namespace UI
+/// <summary>
+/// Fades the splashes in one after another while the application manager starts up, then opens the next
+/// scene (the age gate for a player without a stored age) once the manager is ready. A tap skips the rest.
+/// </summary>
+public sealed class SplashesLauncher : Component
 {
-    /// <summary>
-    /// A splash driven by an animator: shows its sprites one after another with "in" and "out" animations while
-    /// its next scene loads in the background, and plays its last "out" over the new scene.
-    /// </summary>
-    public sealed class LaunchSplash : Component
+    public bool isPossibleToSkipSplashes = true;
+    public bool isCustomForEachSplash;
+    public float alphaTransitionTime = 1f;
+    public float delayAfterAlpha = 2f;
+    public Splash[] splashes = Array.Empty<Splash>();
+    public string nextLevelName = QuorManager.MAIN_SCENE;
+    public string alternativeScene = QuorManager.AGEGATE_SCENE;
+    public string bundleName = "";
+    public SceneObject? loadingObject;
+    public float currentAlpha;
+    public float currentAlphaTransitionTime;
+    public int splashCounter;
+    public static event Action? OnStartSplashes;
+    public static event Action? OnFinishSplashes;
+    private bool leaving;
+    private WindowManager? windows;
+
+    protected override void OnCreate()
     {
-        public float idleTime = 1f;
-        public List<Sprite> textures = new();
-        public bool tapToSkip;
-        public Image? splashImage;
-        public string nextSceneName = "";
-        public bool startLoadNextScene;
-        public Animator? myAnimator;
-        public SceneLoadOperation? async;
-        private bool outPending;
+        _ = EngineServices.Clock.UtcNow;
+        foreach (var s in splashes) s.SetAlpha(0f);
+    }
 
-        static LaunchSplash()
+    /// <summary>The splashes are wired after creation; setting up runs when the launcher starts.</summary>
+    protected override void OnStart()
+    {
+        foreach (var s in splashes) s.SetAlpha(0f);
+        StartSplash(0);
+        windows = WindowManager.Instance;
+        if (windows != null)
         {
-            MethodRegistry.Register<LaunchSplash>(nameof(AnimationInEnded), static c => c.AnimationInEnded());
-            MethodRegistry.Register<LaunchSplash>(nameof(AnimationOutEnded), static c => c.AnimationOutEnded());
-            MethodRegistry.Register<LaunchSplash>(nameof(AnimationOutStart), static c => c.AnimationOutStart());
+            if (!windows.Initialized) windows.Init(WindowId.Splash);
+            windows.OnWindowShown += OnWindowShown;
         }
+        StartRoutine(WaitForManager());
+    }
 
-        public string LevelToLoad() => nextSceneName;
+    protected override void OnDestroy()
+    {
+        if (windows != null) windows.OnWindowShown -= OnWindowShown;
+        windows = null;
+    }
 
-        protected override void OnCreate()
+    private void OnWindowShown(Window window)
+    {
+        foreach (var s in splashes) s.SetAlpha(0f);
+    }
+
+    private void StartSplash(int c)
+    {
+        if (c >= splashes.Length) return;
+        var splash = splashes[c];
+        if (isCustomForEachSplash) splash.customDelayAfterAlpha = 0f;
+        currentAlpha = splash.hasAlphaTransition ? 0f : 1f;
+        currentAlphaTransitionTime = 0f;
+        if (Camera.Main is { } camera) camera.BackgroundColor = splash.backgroundColor;
+    }
+
+    private IEnumerator WaitForManager()
+    {
+        while (!QuorManager.isReady) yield return null;
+        if ((QuorMemoryCard.Current?.user.GetAge() ?? 0) < 1) nextLevelName = alternativeScene;
+        OnStartSplashes?.Invoke();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (InputSystem.Current.Finger.IsDown && isPossibleToSkipSplashes) StartNextScene();
+        if (currentAlpha < 1f) FadeStep();
+        else HoldStep();
+    }
+
+    private void FadeStep()
+    {
+        currentAlpha = QMath.Lerp(0f, 1f, currentAlphaTransitionTime);
+        if (splashCounter < splashes.Length) splashes[splashCounter].SetAlpha(currentAlpha);
+        var time = isCustomForEachSplash && splashCounter < splashes.Length ? splashes[splashCounter].customAlphaTransitionTime : alphaTransitionTime;
+        currentAlphaTransitionTime += GameTime.Delta / time;
+    }
+
+    private void HoldStep()
+    {
+        if (splashCounter >= splashes.Length) return;
+        var splash = splashes[splashCounter];
+        splash.SetAlpha(currentAlpha);
+        currentAlphaTransitionTime += GameTime.Delta;
+        var end = isCustomForEachSplash ? splash.customDelayAfterAlpha + splash.customAlphaTransitionTime : delayAfterAlpha + alphaTransitionTime;
+        if (currentAlphaTransitionTime < end) return;
+        splashCounter++;
+        if (splashCounter >= splashes.Length)
         {
-            myAnimator = Get<Animator>();
-            World.Current.MarkPersistent(SceneObject);
+            OnFinishSplashes?.Invoke();
+            StartNextScene();
+            return;
         }
+        splash.SceneObject.SetActive(false);
+        splash.SetAlpha(0f);
+        StartSplash(splashCounter);
+    }
 
-        protected override void OnStart()
-        {
-            StartRoutine(LoadRoutine(nextSceneName));
-            if (splashImage != null && textures.Count > 0) splashImage.Sprite = textures[0];
-        }
+    private void StartNextScene()
+    {
+        if (leaving) return;
+        leaving = true;
+        StartRoutine(NextScene());
+    }
 
-        /// <summary>Loads the next scene in the background; with no next scene named there is nothing to load.</summary>
-        private IEnumerator LoadRoutine(string scene)
-        {
-            if (scene.Length == 0) yield break;
-            async = World.Current.Scenes.LoadAsync(scene);
-            if (async == null) yield break;
-            async.AllowActivation = false;
-            while (!startLoadNextScene) yield return null;
-            async.AllowActivation = true;
-            while (!async.IsDone) yield return null;
-        }
-
-        public void AnimationInEnded() => StartRoutine(Idle());
-
-        private IEnumerator Idle()
-        {
-            outPending = true;
-            Schedule(nameof(AnimationOutStart), textures.Count <= 1 ? 0.2f : idleTime);
-            while (IsScheduled(nameof(AnimationOutStart)))
-            {
-                if (tapToSkip && InputSystem.Current.Finger.IsDown)
-                {
-                    CancelScheduled(nameof(AnimationOutStart));
-                    AnimationOutStart();
-                    break;
-                }
-                yield return null;
-            }
-            outPending = false;
-        }
-
-        public void AnimationOutStart()
-        {
-            if (textures.Count <= 1)
-            {
-                startLoadNextScene = true;
-                if (async != null && async.Progress < 0.9f)
-                {
-                    Schedule(nameof(AnimationOutStart), 0.05f);
-                    return;
-                }
-            }
-            myAnimator?.SetTrigger("out");
-        }
-
-        public void AnimationOutEnded()
-        {
-            if (textures.Count > 0) textures.RemoveAt(0);
-            if (textures.Count == 0)
-            {
-                World.Current.Destroy(SceneObject);
-                return;
-            }
-            if (splashImage != null) splashImage.Sprite = textures[0];
-            myAnimator?.SetTrigger("in");
-        }
-
-        public bool IsOutPending => outPending;
+    private IEnumerator NextScene()
+    {
+        loadingObject?.SetActive(true);
+        yield return null;
+        if (!QuorManager.IsInstanceValid || !QuorManager.isReady) QuorManager.Instance?.InitQuorManager();
+        while (!QuorManager.isReady) yield return null;
+        yield return Wait.Seconds(0.1f);
+        // The start-up chose the scene; ask again in case the manager became ready in this very frame.
+        if ((QuorMemoryCard.Current?.user.GetAge() ?? 0) < 1) nextLevelName = alternativeScene;
+        // A scene asked for on the command line is reached through the loading screen instead.
+        // The event scene is entered as the hub's event button enters it, when an event is running.
+        if (QuorCasual.GameBoot.StartScene == QuorManager.EVENT_SCENE) QuorCasual.Events.EventsController.Instance?.GetEventData();
+        if (QuorCasual.GameBoot.StartScene == QuorManager.EVENT_SCENE && QuorCasual.Events.EventsController.Instance is { currentEventChapter: not null })
+            QuorCasual.Events.EventsController.GoToEventScene();
+        else if (QuorCasual.GameBoot.StartScene is { } asked)
+            QuorCasual.Menu.Loading.LoadingScreen.LoadScene(asked, ScreenOrientation.Portrait, -1, true, asked != QuorManager.EVENT_SCENE);
+        else World.Current.Scenes.Load(nextLevelName);
     }
 }

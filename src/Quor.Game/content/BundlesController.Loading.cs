@@ -128,7 +128,16 @@ public sealed partial class BundlesController
         yield return StartRoutine(CheckOnlineFiles(localConfiguration, localLevels));
         yield return StartRoutine(CheckTranslations());
         LoadEventDocuments();
+        ReplayBundleRequest();
         configurationLoaded = true;
+    }
+
+    /// <summary>Bundles asked for before the configuration was in place are fetched now that it is.</summary>
+    private void ReplayBundleRequest()
+    {
+        if (!downloadIsRequested) return;
+        downloadIsRequested = false;
+        LoadBundles(null);
     }
 
     /// <summary>
@@ -538,6 +547,7 @@ public sealed partial class BundlesController
         }
         LoadEventDocuments();
         HandTranslations();
+        ReplayBundleRequest();
     }
 
     /// <summary>The last resort of the start-up: the built-in configuration and catalogue, straight from the resources.</summary>

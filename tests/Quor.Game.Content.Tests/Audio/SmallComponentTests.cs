@@ -54,7 +54,7 @@ public class SmallComponentTests : AudioFixture
     [Fact]
     public void A_camera_with_unequal_trigger_lists_reports_the_set_up_fault_at_creation()
     {
-        new SceneObject("bad camera").Add(new TriggerCamera { animators = [null], triggers = [] });
+        new SceneObject("bad camera").Add(new QuorCasual.Maps.Cameras.TriggerCamera { animators = [null], triggers = [] });
         Assert.True(host.Log.Contains("The two arrays must have the same length"));
     }
 }

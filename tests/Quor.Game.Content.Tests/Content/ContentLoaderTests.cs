@@ -103,6 +103,23 @@ public sealed class ContentLoaderTests : ContentTest
         Assert.True(Logged("[Content] Configuration version " + ShippedVersion("Configuration.json") + ", level catalogue version " + ShippedVersion("Levels.json")));
     }
 
+    [Fact]
+    public void Bundles_asked_for_before_the_configuration_is_in_place_are_queued_and_fetched_once_it_is()
+    {
+        var bundles = Manager.SceneObject.Get<BundlesController>() ?? Manager.SceneObject.Add<BundlesController>();
+        Manager.configuration = null;
+        bundles.LoadBundles(["textures/logos/spanish"]);
+        Assert.True(bundles.downloadIsRequested);
+        Assert.Equal(["textures/logos/spanish"], bundles.listToDownload);
+        var asked = host.Log.Lines.Count(l => l.Text == "[Load Bundles] Start");
+
+        Run();
+
+        Assert.False(bundles.downloadIsRequested);
+        Assert.True(host.Log.Lines.Count(l => l.Text == "[Load Bundles] Start") > asked, "the request was not taken up again");
+        Assert.True(host.RunUntil(() => bundles.IsBundleDownloaded("textures/logos/spanish"), 600), "the bundle asked for early was never fetched");
+    }
+
     [Theory]
     [InlineData(1, 2, 2, "Updated Configuration to version: 2", "Updated Game Levels to version: 2")]
     [InlineData(2, 2, 2, "Keep Configuration in version: 2", "Keep Game Levels in version: 2")]

@@ -6,7 +6,8 @@ namespace Quor.Game.Tests.Source;
 
 /// <summary>
 /// A folder README's table names every folder beside it, and no folder that is not there; every backticked
-/// <c>Type.Member</c> in a README names a member that is declared.
+/// <c>Type.Member</c> in a README names a member that is declared; a file of <c>ui/windows/</c> declares one window
+/// logic at most (the rule the game's build checks).
 /// </summary>
 public sealed class FolderReadmeTests
 {
@@ -67,6 +68,41 @@ public sealed class FolderReadmeTests
     [InlineData("Environment", "Exit", true)]
     public void The_member_check_tells_declared_members_from_missing_ones(string type, string member, bool declared) =>
         Assert.Equal(declared, TypesByName().TryGetValue(type, out var candidates) && candidates.Any(t => Declares(t, member)));
+
+    public static TheoryData<string, string, string> WindowLogicFolders => new()
+    {
+        // a file, its source, and the logics the rule finds doubled in it ("" for none)
+        { "ui/windows/A.cs", "public sealed class APopup : HalvaneWindowLogic { }", "" },
+        { "ui/windows/A.cs", "class APopup : HalvaneWindowLogic { }\nclass BPopup : WindowLogic { }", "APopup,BPopup" },
+        { "ui/windows/A.cs", "class A : Deeper { }\npublic sealed class B<T> : Quor.X.HalvaneWindowLogic { }", "A,B" },
+        { "ui/windows/A.cs", "class APopup : HalvaneWindowLogic { }\nclass AView : WindowView { }", "" },
+        { "ui/windows/A.cs", "class APopup : HalvaneWindowLogic { }\n// class BPopup : WindowLogic { }\n/* class C : WindowLogic { } */", "" },
+        { "map/A.cs", "class APopup : HalvaneWindowLogic { }\nclass BPopup : WindowLogic { }", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowLogicFolders))]
+    public void A_windows_file_declares_one_window_logic_at_most(string file, string source, string doubled)
+    {
+        var sources = new Dictionary<string, string>
+        {
+            ["src/Quor.Game/" + file] = source,
+            ["src/Quor.Game/ui/framework/Bases.cs"] = "public abstract class HalvaneWindowLogic : WindowLogic { }\nabstract class Deeper : HalvaneWindowLogic { }",
+        };
+        var found = Quor.Build.WindowLogicFiles.Doubled(sources, "/ui/windows/");
+        Assert.Equal(doubled, string.Join(";", found.Select(f => string.Join(",", f.Logics))));
+    }
+
+    [Fact]
+    public void Every_windows_file_of_the_game_declares_one_window_logic_at_most()
+    {
+        var game = HeadlessHost.FindRepoFolder(Path.Combine("src", "Quor.Game"))!;
+        var sources = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
+            .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !p.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+            .ToDictionary(p => p, File.ReadAllText);
+        Assert.Empty(Quor.Build.WindowLogicFiles.Doubled(sources, "/ui/windows/").Select(d => $"{d.File}: {string.Join(", ", d.Logics)}"));
+        Assert.Contains(sources.Keys, p => p.Replace('\\', '/').Contains("/ui/windows/"));
+    }
 
     /// <summary>The types of the game, the engine, the test support and the runtime, by their name without arity.</summary>
     private static Dictionary<string, List<Type>> TypesByName()

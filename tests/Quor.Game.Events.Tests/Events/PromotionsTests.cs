@@ -96,7 +96,7 @@ public sealed class PromotionsTests : AppTest
     {
         var map = OpenMap(4);
         var button = Assert.Single(map.promotionsButtonGo!.Values);
-        var scale = () => button.Transform.LocalScale.X;
+        float scale() => button.Transform.LocalScale.X;
         host.RunSeconds(1f);
         Assert.True(scale() > 0.9f, "the button is shown");
         Windows.NavigateTo(WindowId.CharacterDialoguePopup, new WindowViewConfiguration(new List<object?> { QuorCasual.Demo.AlbumDemo.DialogueSample() }), NavigationActionPriority.ExecuteIfReady);
@@ -117,6 +117,20 @@ public sealed class PromotionsTests : AppTest
         Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 600));
         host.RunSeconds(0.5f);
         Assert.Equal(0, map.showFloatingButtonCounter);
+        Assert.True(scale() > 0.9f, "the button is shown");
+        // A button that comes while a character pop-up is up steps aside at once and comes with the others.
+        var (data, template) = QuorManager.Instance!.promotionsController!.mapButtons.Single();
+        Windows.NavigateTo(WindowId.CharacterDialoguePopup, new WindowViewConfiguration(new List<object?> { QuorCasual.Demo.AlbumDemo.DialogueSample() }), NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.CharacterDialoguePopup && Windows.IsReady, 600));
+        map.RemoveAllPromotionsButton();
+        host.Step();
+        map.AddPromotionButton(data, template);
+        button = Assert.Single(map.promotionsButtonGo.Values);
+        host.RunSeconds(0.5f);
+        Assert.True(scale() < 0.05f, "a button added under a character pop-up stays aside");
+        Windows.ClosePopup(WindowId.CharacterDialoguePopup, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 600));
+        host.RunSeconds(0.5f);
         Assert.True(scale() > 0.9f, "the button is shown");
         // Other pop-ups leave it where it is.
         Windows.NavigateTo(WindowId.OptionsPopup, null, NavigationActionPriority.ExecuteIfReady);

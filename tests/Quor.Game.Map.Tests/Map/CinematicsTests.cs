@@ -266,17 +266,17 @@ public sealed class MapCinematicsGameTests : AppTest
         var sounds = new List<string>();
         void Record(string name, QuorCasual.Audio.MasterSoundManager.EventOption _)
         {
-            if (name.StartsWith(QuorCasual.Audio.TriggerCamera.TRIGGER_CLIP_PREFIX, StringComparison.Ordinal)) sounds.Add(name);
+            if (name.StartsWith(QuorCasual.Maps.Cameras.TriggerCamera.TRIGGER_CLIP_PREFIX, StringComparison.Ordinal)) sounds.Add(name);
         }
         AudioEventsBroadcaster.EventSent += Record;
-        var camera = map.cameraMap!.SceneObject.Get<QuorCasual.Audio.TriggerCamera>()!;
+        var camera = map.cameraMap!.SceneObject.Get<QuorCasual.Maps.Cameras.TriggerCamera>()!;
         Assert.Equal(MapActors.ORVESSA_TOWER_NODES.Length, camera.triggers.Length);
         var mover = map.moveCameraBehaviour!;
         var last = MapActors.ORVESSA_TOWER_NODES[^1] + 1;
         mover.SetMaxDistance(last + 1);
         mover.StartAutoMove(last, 4f, false);
         Assert.True(host.RunUntil(() => sounds.Count == camera.triggers.Length, 600), string.Join(", ", sounds));
-        Assert.Equal(Enumerable.Range(0, camera.triggers.Length).Select(i => QuorCasual.Audio.TriggerCamera.TRIGGER_CLIP_PREFIX + i), sounds);
+        Assert.Equal(Enumerable.Range(0, camera.triggers.Length).Select(i => QuorCasual.Maps.Cameras.TriggerCamera.TRIGGER_CLIP_PREFIX + i), sounds);
         foreach (var name in sounds) Assert.True(QuorCasual.Audio.MasterSoundManager.Instance!.ExistAudioEvent(name), name + " is in no loaded bank");
         host.Step(5);
         Assert.True(camera.animators[^1]!.GetCurrentStateInfo().IsName("Flare"));

@@ -65,7 +65,7 @@ public sealed class HubTests : AppTest
     }
 
     [Fact]
-    public void Back_in_the_hub_opens_the_quit_question_back_again_closes_it_and_back_over_options_does_nothing()
+    public void Back_in_the_hub_opens_the_quit_question_back_again_closes_it_and_back_over_options_closes_them()
     {
         Hub();
         // The back key waits for the loading screen to go.
@@ -87,8 +87,8 @@ public sealed class HubTests : AppTest
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.OpenOptionsWindow();
         Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.OptionsPopup && Windows.IsReady, 300));
         Back();
-        host.Step(30);
-        Assert.Equal(WindowId.OptionsPopup, Windows.CurrentPopup?.WindowId);
+        // because: the back key closes the top window wherever one is open
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300), "Escape left the options open");
         Assert.False(World.Current.QuitRequested);
     }
 

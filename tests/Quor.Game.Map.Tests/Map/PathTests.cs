@@ -326,6 +326,22 @@ public sealed class NumberRendererTests : Foundation.FoundationTest
         Assert.Equal("", Shown(progress.levelProgressFirstDecimal, progress.levelTargetFirstDecimal));
         Assert.True(progress.levelSeparator!.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("0/1", true)] // because: a single digit stands next to the separator, not a slot away from it
+    [InlineData("10/12", false)]
+    [InlineData("3/12", true)]
+    public void The_gate_s_key_counter_keeps_a_single_done_digit_next_to_the_separator(string value, bool besideSeparator)
+    {
+        MapNodeTemplates.EnsureRegistered();
+        var gate = Quor.Engine.Loop.World.Current.Instantiate(Quor.Engine.Assets.ResourceLibrary.LoadTemplate(MapNodeTemplates.GATE_NODE)!);
+        var keys = gate.Get<PinGateButtonRenderer>()!.textKeysRenderer!;
+        var second = keys.levelProgressSecondDecimal!.Transform.LocalPosition;
+        var firstAtTwoDigits = keys.levelProgressFirstDecimal!.Transform.LocalPosition;
+        keys.SetValue(value);
+        keys.SetValue(value);
+        Assert.Equal(besideSeparator ? second : firstAtTwoDigits, keys.levelProgressFirstDecimal.Transform.LocalPosition);
+    }
 }
 
 /// <summary>Every shipped level of the map chapters has its node.</summary>

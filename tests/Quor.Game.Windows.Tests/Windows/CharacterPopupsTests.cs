@@ -123,11 +123,15 @@ public sealed class CharacterPopupsTests : StoreTest
     }
 
     [Fact]
-    public void A_gain_beyond_the_target_is_logged_and_counted_to_the_larger_total()
+    public void A_gain_beyond_the_target_is_logged_counts_to_the_levels_target_and_carries_the_rest_to_the_next_level()
     {
-        Open(WindowId.CharacterProgressPopup, Info(1, 20, 10, 25, levelUp: false));
-        var view = Popup<CharacterProgressWindowConfigurator>(WindowId.CharacterProgressPopup);
-        Assert.Equal("20/30", view.characterCoinsCounter!.Text);
+        // because: the album shows the level's own target; the pop-up must not show another one for the same experience
+        var (counter, outcome, view) = Play(Info(1, 20, 10, 25, levelUp: true));
+        Assert.True(outcome);
+        Assert.Equal("20/25", counter[0].Text);
+        Assert.Contains(counter, c => c.Text == "25/25");
+        Assert.DoesNotContain(counter, c => c.Text.EndsWith("/30", StringComparison.Ordinal));
+        Assert.Equal("5/50", view.characterCoinsCounter!.Text);
         Assert.True(Logged("ERROR ON COLLECTINFO DATA: The targetXP not match with the calculated total. PLEASE REVISE 'm' DATA!"));
     }
 

@@ -3,295 +3,156 @@ using Quor.Engine.Json;
 using static Core.Json.Levels.LevelJson;
 using Dict = System.Collections.Generic.OrderedDictionary<string, object?>;
 
-namespace Core.Json.Levels.CharactersSerializer
+namespace Core.Json.Levels.CharactersSerializer;
+
+/// <summary>
+/// The settings of one board character as its board entry gives them. The object <see cref="Deserialize"/> is
+/// called on serves only as a factory: it returns a new serializer of its own class, filled from the entry and
+/// the character's configuration entry. Required keys ("prefab", "hits", "isInmortal", "position", "tileColor")
+/// missing or of another kind fail the read.
+/// </summary>
+public abstract class AbstractCharacterSerializer
 {
-    /// <summary>
-    /// The settings of one board character as its board entry gives them. The object <see cref="Deserialize"/> is
-    /// called on serves only as a factory: it returns a new serializer of its own class, filled from the entry and
-    /// the character's configuration entry. Required keys ("prefab", "hits", "isInmortal", "position", "tileColor")
-    /// missing or of another kind fail the read.
-    /// </summary>
-    public abstract class AbstractCharacterSerializer
+    public string prefab = "";
+    public int position;
+    public bool isInmortal;
+    public int hits;
+    public int tileColor;
+    public int maxActionsExecutions = -1;
+    public bool invokeOnStableBoard = true;
+    public bool actsAlone;
+    public int priority;
+    public bool selectTargetIsActive;
+    public bool moveCharactersAroundIsActive;
+    public bool throwGraphicAtCharacterIsActive;
+    public bool expandBoardIsActive;
+    public CharactersSelectTargetSerializer characterSelectTarget = new();
+    public CharactersMoveCharactersAroundSerializer charactersMoveCharactersAround = new();
+    public CharactersExpandBoardSerializer characterExpandBoardSerializer = new();
+    public ThrowGraphicAtCharacterSerializer throwGraphicAtCharacterSerializer = new();
+
+    protected AbstractCharacterSerializer? newCharacter;
+    protected Dict? characterDictionary;
+
+    /// <summary>A shallow copy: the behaviour records are shared with the copy.</summary>
+    public virtual AbstractCharacterSerializer Clone() => (AbstractCharacterSerializer)MemberwiseClone();
+
+    public abstract AbstractCharacterSerializer Deserialize(object? entry, CharacterInfo info, object? thumbnails);
+
+    public void LoadCharacterInfo(CharacterInfo info)
     {
-        public string prefab = "";
-        public int position;
-        public bool isInmortal;
-        public int hits;
-        public int tileColor;
-        public int maxActionsExecutions = -1;
-        public bool invokeOnStableBoard = true;
-        public bool actsAlone;
-        public int priority;
-        public bool selectTargetIsActive;
-        public bool moveCharactersAroundIsActive;
-        public bool throwGraphicAtCharacterIsActive;
-        public bool expandBoardIsActive;
-        public CharactersSelectTargetSerializer characterSelectTarget = new();
-        public CharactersMoveCharactersAroundSerializer charactersMoveCharactersAround = new();
-        public CharactersExpandBoardSerializer characterExpandBoardSerializer = new();
-        public ThrowGraphicAtCharacterSerializer throwGraphicAtCharacterSerializer = new();
+        isInmortal = info.isInmortal;
+        selectTargetIsActive = info.needSelectTarget;
+        moveCharactersAroundIsActive = info.needMoveAroundCharacters;
+        expandBoardIsActive = info.needExpandBoard;
+        throwGraphicAtCharacterIsActive = info.needThrowGraphicAtCharacter;
+    }
 
-        protected AbstractCharacterSerializer? newCharacter;
-        protected Dict? characterDictionary;
+    /// <summary>Reads the keys every character has into <see cref="newCharacter"/>.</summary>
+    public void DeserializeGenericInfo(object? entry, CharacterInfo info)
+    {
+        var target = newCharacter ?? throw new InvalidOperationException("DeserializeGenericInfo needs the new character first");
+        target.LoadCharacterInfo(info);
+        var dict = entry as Dict ?? throw new DocumentException("a character entry is not an object", "characters");
+        characterDictionary = dict;
+        if (info.needSelectTarget && dict.TryGetValue("characterSelectTarget", out var select)) target.characterSelectTarget = CharactersSelectTargetSerializer.Deserialize(select);
+        if (info.needMoveAroundCharacters && dict.TryGetValue("charactersMoveCharactersAround", out var move)) target.charactersMoveCharactersAround = CharactersMoveCharactersAroundSerializer.Deserialize(move);
+        if (info.needExpandBoard && dict.TryGetValue("characterExpandBoardSerializer", out var expand)) target.characterExpandBoardSerializer = CharactersExpandBoardSerializer.Deserialize(expand);
+        if (info.needThrowGraphicAtCharacter && dict.TryGetValue("throwGraphicAtCharacterSerializer", out var thrown)) target.throwGraphicAtCharacterSerializer = ThrowGraphicAtCharacterSerializer.Deserialize(thrown);
+        target.prefab = Required<string>(dict, "prefab");
+        target.hits = Required<int>(dict, "hits");
+        target.isInmortal = Required<bool>(dict, "isInmortal");
+        target.position = Required<int>(dict, "position");
+        target.tileColor = Required<int>(dict, "tileColor");
+        target.maxActionsExecutions = Optional(dict, "maxActionsExecutions", -1);
+        target.invokeOnStableBoard = Optional(dict, "invokeOnStableBoard", true);
+        target.priority = Optional(dict, "priority", 0);
+        target.actsAlone = Optional(dict, "actsAlone", true);
+    }
 
-        /// <summary>A shallow copy: the behaviour records are shared with the copy.</summary>
-        public virtual AbstractCharacterSerializer Clone() => (AbstractCharacterSerializer)MemberwiseClone();
+    protected static int ExpertOffset => LevelDataController.Progression.expertTierCharactersOffset;
 
-        public abstract AbstractCharacterSerializer Deserialize(object? entry, CharacterInfo info, object? thumbnails);
-
-        public void LoadCharacterInfo(CharacterInfo info)
+    protected static DestroyTilesPair ReadPair(object? value, object? thumbnails)
+    {
+        var pair = DestroyTilesPairDeserializer.Execute(value, thumbnails);
+        var name = LevelDataController.Configuration?.settings.GetSpriteNameFromTile(pair.tileType) ?? "";
+        if (name.Length > 0)
         {
-            isInmortal = info.isInmortal;
-            selectTargetIsActive = info.needSelectTarget;
-            moveCharactersAroundIsActive = info.needMoveAroundCharacters;
-            expandBoardIsActive = info.needExpandBoard;
-            throwGraphicAtCharacterIsActive = info.needThrowGraphicAtCharacter;
-        }
-
-        /// <summary>Reads the keys every character has into <see cref="newCharacter"/>.</summary>
-        public void DeserializeGenericInfo(object? entry, CharacterInfo info)
-        {
-            var target = newCharacter ?? throw new InvalidOperationException("DeserializeGenericInfo needs the new character first");
-            target.LoadCharacterInfo(info);
-            var dict = entry as Dict ?? throw new DocumentException("a character entry is not an object", "characters");
-            characterDictionary = dict;
-            if (info.needSelectTarget && dict.TryGetValue("characterSelectTarget", out var select)) target.characterSelectTarget = CharactersSelectTargetSerializer.Deserialize(select);
-            if (info.needMoveAroundCharacters && dict.TryGetValue("charactersMoveCharactersAround", out var move)) target.charactersMoveCharactersAround = CharactersMoveCharactersAroundSerializer.Deserialize(move);
-            if (info.needExpandBoard && dict.TryGetValue("characterExpandBoardSerializer", out var expand)) target.characterExpandBoardSerializer = CharactersExpandBoardSerializer.Deserialize(expand);
-            if (info.needThrowGraphicAtCharacter && dict.TryGetValue("throwGraphicAtCharacterSerializer", out var thrown)) target.throwGraphicAtCharacterSerializer = ThrowGraphicAtCharacterSerializer.Deserialize(thrown);
-            target.prefab = Required<string>(dict, "prefab");
-            target.hits = Required<int>(dict, "hits");
-            target.isInmortal = Required<bool>(dict, "isInmortal");
-            target.position = Required<int>(dict, "position");
-            target.tileColor = Required<int>(dict, "tileColor");
-            target.maxActionsExecutions = Optional(dict, "maxActionsExecutions", -1);
-            target.invokeOnStableBoard = Optional(dict, "invokeOnStableBoard", true);
-            target.priority = Optional(dict, "priority", 0);
-            target.actsAlone = Optional(dict, "actsAlone", true);
-        }
-
-        protected static int ExpertOffset => LevelDataController.Progression.expertTierCharactersOffset;
-
-        protected static DestroyTilesPair ReadPair(object? value, object? thumbnails)
-        {
-            var pair = DestroyTilesPairDeserializer.Execute(value, thumbnails);
-            var name = LevelDataController.Configuration?.settings.GetSpriteNameFromTile(pair.tileType) ?? "";
-            if (name.Length > 0)
+            foreach (var s in LevelDataController.GameSprites)
             {
-                foreach (var s in LevelDataController.GameSprites)
-                {
-                    if (s.Name != name) continue;
-                    pair.specificTileThumbnail = s;
-                    break;
-                }
-            }
-            return pair;
-        }
-    }
-
-    /// <summary>A character with one collect goal.</summary>
-    public class CharacterCollectSerializer : AbstractCharacterSerializer
-    {
-        public DestroyTilesPair destroyTilePair = new();
-        public CharactersRecipesOffset recipeOffset = new();
-
-        public override AbstractCharacterSerializer Deserialize(object? entry, CharacterInfo info, object? thumbnails)
-        {
-            var created = new CharacterCollectSerializer();
-            newCharacter = created;
-            DeserializeGenericInfo(entry, info);
-            var dict = characterDictionary!;
-            created.destroyTilePair = ReadPair(Required<object?>(dict, "destroyTilePair"), thumbnails);
-            created.recipeOffset = dict.TryGetValue("recipeOffset", out var offset) ? CharactersRecipesOffset.Deserialize(offset) : new CharactersRecipesOffset();
-            if (created.recipeOffset.mediumOffset == CharactersRecipesOffset.NOT_SET) created.recipeOffset.mediumOffset = ExpertOffset;
-            return created;
-        }
-    }
-
-    /// <summary>A character with several collect goals, each with its offsets.</summary>
-    public class CharacterMultipleCollectSerializer : AbstractCharacterSerializer
-    {
-        public List<DestroyTilesPair> destroyTilePairs = new();
-        public List<CharactersRecipesOffset> recipeOffsets = new();
-
-        public override AbstractCharacterSerializer Deserialize(object? entry, CharacterInfo info, object? thumbnails)
-        {
-            var created = new CharacterMultipleCollectSerializer();
-            newCharacter = created;
-            DeserializeGenericInfo(entry, info);
-            var dict = characterDictionary!;
-            if (Required<object?>(dict, "destroyTilePairs") is Dict[] pairs)
-                foreach (var pair in pairs) created.destroyTilePairs.Add(ReadPair(pair, thumbnails));
-            if (dict.TryGetValue("recipeOffsets", out var offsets))
-            {
-                if (offsets is Dict[] list)
-                    foreach (var offset in list) created.recipeOffsets.Add(CharactersRecipesOffset.Deserialize(offset));
-            }
-            else
-            {
-                for (var i = 0; i < created.destroyTilePairs.Count; i++) created.recipeOffsets.Add(new CharactersRecipesOffset());
-            }
-            foreach (var offset in created.recipeOffsets)
-                if (offset.mediumOffset == CharactersRecipesOffset.NOT_SET) offset.mediumOffset = ExpertOffset;
-            return created;
-        }
-    }
-
-    /// <summary>A character that acts on a turn rhythm.</summary>
-    public class CharacterTurnSerializer : AbstractCharacterSerializer
-    {
-        public int repeatActionInvokeMaxTimes;
-        public int waitNturnsBeforeFirstActionInvocation;
-        public int doActionAfterTurns;
-
-        public override AbstractCharacterSerializer Deserialize(object? entry, CharacterInfo info, object? thumbnails)
-        {
-            var created = new CharacterTurnSerializer();
-            newCharacter = created;
-            DeserializeGenericInfo(entry, info);
-            var dict = characterDictionary!;
-            created.repeatActionInvokeMaxTimes = Required<int>(dict, "repeatActionInvokeMaxTimes");
-            created.waitNturnsBeforeFirstActionInvocation = Required<int>(dict, "waitNturnsBeforeFirstActionInvocation");
-            created.doActionAfterTurns = Required<int>(dict, "doActionAfterTurns");
-            return created;
-        }
-    }
-}
-
-/// <summary>Counts added to a character's collect goal at the expert (medium) and master (hard) tiers; -999 when not set.</summary>
-public class CharactersRecipesOffset
-{
-    public const int NOT_SET = -999;
-
-    public int mediumOffset = NOT_SET;
-    public int hardOffset = NOT_SET;
-
-    public static CharactersRecipesOffset Deserialize(object? value)
-    {
-        var dict = value as Dict ?? throw new DocumentException("a recipe offset is not an object", "recipeOffset");
-        return new CharactersRecipesOffset { mediumOffset = Required<int>(dict, "mediumOffset"), hardOffset = Required<int>(dict, "hardOffset") };
-    }
-}
-
-public class CharactersSelectTargetSerializer
-{
-    public int ammountOfTarget;
-    public bool useAllBoard = true;
-    public bool priorizeTilesInPossibleMatch;
-    public bool targetNormalTilesWhenNoTarget;
-    public List<SpecificSenderData> seekTargetsData = new();
-    public List<FilterInZone> zoneFilters = new();
-    [NotAKey] public bool showTarget;
-    [NotAKey] public bool showZone;
-
-    public static CharactersSelectTargetSerializer Deserialize(object? value)
-    {
-        var record = new CharactersSelectTargetSerializer();
-        if (value is not Dict dict) return record;
-        record.ammountOfTarget = Optional(dict, "ammountOfTarget", 0);
-        record.useAllBoard = Optional(dict, "useAllBoard", true);
-        record.priorizeTilesInPossibleMatch = Optional(dict, "priorizeTilesInPossibleMatch", false);
-        record.targetNormalTilesWhenNoTarget = Optional(dict, "targetNormalTilesWhenNoTarget", false);
-        if (ObjectList(dict, "seekTargetsData") is { } seek)
-            foreach (var e in seek)
-                record.seekTargetsData.Add(new SpecificSenderData
-                {
-                    ifByColorOnlyNormals = Optional(e, "ifByColorOnlyNormals", false),
-                    isByColor = Optional(e, "isByColor", false),
-                    tileType = Optional(e, "tileType", 0),
-                    specificColor = Optional(e, "specificColor", 0),
-                });
-        if (ObjectList(dict, "zoneFilters") is { } zones)
-            foreach (var e in zones) record.zoneFilters.Add(Zone(e));
-        return record;
-    }
-
-    /// <summary>A list key of a behaviour record: it must be present; its objects when it is an array of objects.</summary>
-    internal static Dict[]? ObjectList(Dict dict, string key) => JsonTree.TryGetArray<Dict>(Required<object?>(dict, key), out var list) ? list : null;
-
-    internal static FilterInZone Zone(Dict e) => new()
-    {
-        rangeOriginRow = Optional(e, "rangeOriginRow", 0),
-        rangeEndRow = Optional(e, "rangeEndRow", 0),
-        rangeOriginCol = Optional(e, "rangeOriginCol", 0),
-        rangeEndCol = Optional(e, "rangeEndCol", 0),
-    };
-}
-
-public class CharactersMoveCharactersAroundSerializer
-{
-    public bool isRandomOrder;
-    public List<PieceCoords> moveCharacterToCoords = new();
-    public ScreenCoords exitScreenCoords = new();
-    [NotAKey] public bool showMoveToCoords;
-
-    public static CharactersMoveCharactersAroundSerializer Deserialize(object? value)
-    {
-        var record = new CharactersMoveCharactersAroundSerializer();
-        if (value is not Dict dict) return record;
-        if (CharactersSelectTargetSerializer.ObjectList(dict, "moveCharacterToCoords") is not { } coords) return record;
-        record.isRandomOrder = Optional(dict, "isRandomOrder", false);
-        foreach (var e in coords)
-            record.moveCharacterToCoords.Add(new PieceCoords
-            {
-                row = Optional(e, "row", 0),
-                col = Optional(e, "col", 0),
-                horizontalOffset = Optional(e, "horizontalOffset", 0f),
-                verticalOffset = Optional(e, "verticalOffset", 0f),
-            });
-        return record;
-    }
-}
-
-public class CharactersExpandBoardSerializer
-{
-    public List<FilterInZone> zonesToExpand = new();
-    [NotAKey] public bool showZones;
-
-    public static CharactersExpandBoardSerializer Deserialize(object? value)
-    {
-        var record = new CharactersExpandBoardSerializer();
-        if (value is not Dict dict) return record;
-        if (CharactersSelectTargetSerializer.ObjectList(dict, "zonesToExpand") is { } zones)
-            foreach (var e in zones) record.zonesToExpand.Add(CharactersSelectTargetSerializer.Zone(e));
-        return record;
-    }
-}
-
-public class ThrowGraphicAtCharacterSerializer
-{
-    public List<int> turns = new();
-    public List<ThrowGraphicAtCharacterBaseBehaviourActor.Actions> actions = new();
-    public List<ThrowGraphicAtCharacterBaseBehaviourActor.Parameter> parameters = new();
-
-    /// <summary>An action name that names no action of the throw actor fails the read.</summary>
-    public static ThrowGraphicAtCharacterSerializer Deserialize(object? value)
-    {
-        var record = new ThrowGraphicAtCharacterSerializer();
-        if (value is not Dict dict) return record;
-        if (JsonTree.TryGetArray<string>(Required<object?>(dict, "actions"), out var names))
-        {
-            foreach (var name in names)
-            {
-                if (string.IsNullOrEmpty(name))
-                {
-                    Debug.LogError("[SERIALIZER] Value is null");
-                    continue;
-                }
-                if (!Enum.TryParse<ThrowGraphicAtCharacterBaseBehaviourActor.Actions>(name, ignoreCase: false, out var action) || !Enum.IsDefined(action) || char.IsDigit(name[0]))
-                    throw new DocumentException("\"" + name + "\" names no throw action", "actions");
-                record.actions.Add(action);
+                if (s.Name != name) continue;
+                pair.specificTileThumbnail = s;
+                break;
             }
         }
-        if (JsonTree.TryGetArray<int>(Required<object?>(dict, "turns"), out var turns)) record.turns.AddRange(turns);
-        if (CharactersSelectTargetSerializer.ObjectList(dict, "parameters") is { } parameters)
-            foreach (var e in parameters)
-                record.parameters.Add(new ThrowGraphicAtCharacterBaseBehaviourActor.Parameter
-                {
-                    vector_x = Optional(e, "vector_x", 0f),
-                    vector_y = Optional(e, "vector_y", 0f),
-                    vector_z = Optional(e, "vector_z", 0f),
-                });
-        return record;
+        return pair;
+    }
+}
+
+/// <summary>A character with one collect goal.</summary>
+public class CharacterCollectSerializer : AbstractCharacterSerializer
+{
+    public DestroyTilesPair destroyTilePair = new();
+    public CharactersRecipesOffset recipeOffset = new();
+
+    public override AbstractCharacterSerializer Deserialize(object? entry, CharacterInfo info, object? thumbnails)
+    {
+        var created = new CharacterCollectSerializer();
+        newCharacter = created;
+        DeserializeGenericInfo(entry, info);
+        var dict = characterDictionary!;
+        created.destroyTilePair = ReadPair(Required<object?>(dict, "destroyTilePair"), thumbnails);
+        created.recipeOffset = dict.TryGetValue("recipeOffset", out var offset) ? CharactersRecipesOffset.Deserialize(offset) : new CharactersRecipesOffset();
+        if (created.recipeOffset.mediumOffset == CharactersRecipesOffset.NOT_SET) created.recipeOffset.mediumOffset = ExpertOffset;
+        return created;
+    }
+}
+
+/// <summary>A character with several collect goals, each with its offsets.</summary>
+public class CharacterMultipleCollectSerializer : AbstractCharacterSerializer
+{
+    public List<DestroyTilesPair> destroyTilePairs = new();
+    public List<CharactersRecipesOffset> recipeOffsets = new();
+
+    public override AbstractCharacterSerializer Deserialize(object? entry, CharacterInfo info, object? thumbnails)
+    {
+        var created = new CharacterMultipleCollectSerializer();
+        newCharacter = created;
+        DeserializeGenericInfo(entry, info);
+        var dict = characterDictionary!;
+        if (Required<object?>(dict, "destroyTilePairs") is Dict[] pairs)
+            foreach (var pair in pairs) created.destroyTilePairs.Add(ReadPair(pair, thumbnails));
+        if (dict.TryGetValue("recipeOffsets", out var offsets))
+        {
+            if (offsets is Dict[] list)
+                foreach (var offset in list) created.recipeOffsets.Add(CharactersRecipesOffset.Deserialize(offset));
+        }
+        else
+        {
+            for (var i = 0; i < created.destroyTilePairs.Count; i++) created.recipeOffsets.Add(new CharactersRecipesOffset());
+        }
+        foreach (var offset in created.recipeOffsets)
+            if (offset.mediumOffset == CharactersRecipesOffset.NOT_SET) offset.mediumOffset = ExpertOffset;
+        return created;
+    }
+}
+
+/// <summary>A character that acts on a turn rhythm.</summary>
+public class CharacterTurnSerializer : AbstractCharacterSerializer
+{
+    public int repeatActionInvokeMaxTimes;
+    public int waitNturnsBeforeFirstActionInvocation;
+    public int doActionAfterTurns;
+
+    public override AbstractCharacterSerializer Deserialize(object? entry, CharacterInfo info, object? thumbnails)
+    {
+        var created = new CharacterTurnSerializer();
+        newCharacter = created;
+        DeserializeGenericInfo(entry, info);
+        var dict = characterDictionary!;
+        created.repeatActionInvokeMaxTimes = Required<int>(dict, "repeatActionInvokeMaxTimes");
+        created.waitNturnsBeforeFirstActionInvocation = Required<int>(dict, "waitNturnsBeforeFirstActionInvocation");
+        created.doActionAfterTurns = Required<int>(dict, "doActionAfterTurns");
+        return created;
     }
 }

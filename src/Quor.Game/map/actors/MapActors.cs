@@ -182,7 +182,7 @@ public static class MapActors
         var own = camera.Owner.Add<SphereCollider>();
         own.IsTrigger = true;
         own.Radius = CAMERA_TRIGGER_RADIUS;
-        var trigger = camera.Owner.Add<QuorCasual.Audio.TriggerCamera>();
+        var trigger = camera.Owner.Add<QuorCasual.Maps.Cameras.TriggerCamera>();
         trigger.animators = animators;
         trigger.triggers = triggers;
     }

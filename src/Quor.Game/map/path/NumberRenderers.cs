@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 
@@ -64,6 +65,10 @@ public sealed class NumberProgressRenderer : Component
     public SpriteRenderer? levelTargetFirstDecimal, levelTargetSecondDecimal;
     public string m_value = "";
 
+    // Where the done part's first digit stands with two digits; a single digit takes the second digit's place, next
+    // to the separator, so "0/1" reads without a gap.
+    private Vector3? doneFirstAt;
+
     protected override void OnCreate() => Refresh();
 
     public void SetValue(string text)
@@ -86,6 +91,12 @@ public sealed class NumberProgressRenderer : Component
         var target = at < 0 ? "" : m_value[(at + 1)..];
         SetPart(done, levelProgressFirstDecimal, levelProgressSecondDecimal);
         SetPart(target, levelTargetFirstDecimal, levelTargetSecondDecimal);
+        if (levelProgressFirstDecimal != null && levelProgressSecondDecimal != null)
+        {
+            var first = levelProgressFirstDecimal.Transform;
+            doneFirstAt ??= first.LocalPosition;
+            first.LocalPosition = done.Length == 1 ? levelProgressSecondDecimal.Transform.LocalPosition : doneFirstAt.Value;
+        }
     }
 
     private void SetPart(string part, SpriteRenderer? first, SpriteRenderer? second)

@@ -6,145 +6,73 @@ using Core.Json.MissionsV2.CustomMissions;
 using QuorCasual.Utils;
 using Dict = System.Collections.Generic.IDictionary<string, object?>;
 
-namespace Core.Json.Missions
+namespace Core.Json.Missions;
+
+/// <summary>The save record of a mission character.</summary>
+public class CharacterMissionSaveGame
 {
-    /// <summary>The save record of a mission character.</summary>
-    public class CharacterMissionSaveGame
+    public string id = "";
+    public int accumulatedXp;
+    public bool isActive;
+    public bool showedUnlockedInAlbum;
+    public bool showedLockedInAlbum;
+
+    public CharacterMissionSaveGame() { }
+
+    public CharacterMissionSaveGame(string id) => this.id = id;
+
+    public CharacterMissionSaveGame(Dict obj)
     {
-        public string id = "";
-        public int accumulatedXp;
-        public bool isActive;
-        public bool showedUnlockedInAlbum;
-        public bool showedLockedInAlbum;
-
-        public CharacterMissionSaveGame() { }
-
-        public CharacterMissionSaveGame(string id) => this.id = id;
-
-        public CharacterMissionSaveGame(Dict obj)
-        {
-            id = HalvaneUtils.TryGetValue(obj, "id", "");
-            accumulatedXp = HalvaneUtils.TryGetValue(obj, "accumulatedXp", 0);
-            isActive = HalvaneUtils.TryGetValue(obj, "isActive", false);
-            showedUnlockedInAlbum = HalvaneUtils.TryGetValue(obj, "showedUnlockedInAlbum", false);
-            showedLockedInAlbum = HalvaneUtils.TryGetValue(obj, "showedLockedInAlbum", false);
-        }
-    }
-
-    /// <summary>The base save record of a mission; <see cref="assembly"/> names the record's own kind.</summary>
-    public abstract class AbstractMissionSaveGame
-    {
-        /// <summary>The module qualifier written after the class name in "assembly".</summary>
-        public const string MODULE_QUALIFIER = "Quor.Game";
-
-        public string assembly;
-        public string id = "";
-        public bool appearedInMissionsPopup;
-        public float previousPercentage;
-        public bool processedActivation;
-        public bool processedCompletion;
-        public bool isCollected;
-
-        protected AbstractMissionSaveGame() => assembly = AssemblyTextOf(GetType());
-
-        protected AbstractMissionSaveGame(string id) : this() => this.id = id;
-
-        /// <summary>"Full.Class.Name, Quor.Game".</summary>
-        public static string AssemblyTextOf(Type type) => type.FullName + ", " + MODULE_QUALIFIER;
-
-        /// <summary>Reads the base keys; kinds override to read their own keys after these.</summary>
-        public virtual void Read(Dict obj)
-        {
-            id = HalvaneUtils.TryGetValue(obj, "id", "");
-            appearedInMissionsPopup = HalvaneUtils.TryGetValue(obj, "appearedInMissionsPopup", false);
-            previousPercentage = HalvaneUtils.TryGetValue(obj, "previousPercentage", 0f);
-            processedActivation = HalvaneUtils.TryGetValue(obj, "processedActivation", false);
-            processedCompletion = HalvaneUtils.TryGetValue(obj, "processedCompletion", false);
-            isCollected = HalvaneUtils.TryGetValue(obj, "isCollected", false);
-        }
-
-        /// <summary>
-        /// The record an object of the document describes; none for an object without "assembly" or one whose class
-        /// is not a mission record kind (the caller says so). The class is the text before the comma; the module
-        /// qualifier after it is not looked at.
-        /// </summary>
-        public static AbstractMissionSaveGame? CreateInstance(object? obj)
-        {
-            if (obj is not Dict dict || !dict.TryGetValue("assembly", out var value)) return null;
-            var record = MissionClasses.NewSaveRecord(value as string ?? "");
-            record?.Read(dict);
-            return record;
-        }
+        id = HalvaneUtils.TryGetValue(obj, "id", "");
+        accumulatedXp = HalvaneUtils.TryGetValue(obj, "accumulatedXp", 0);
+        isActive = HalvaneUtils.TryGetValue(obj, "isActive", false);
+        showedUnlockedInAlbum = HalvaneUtils.TryGetValue(obj, "showedUnlockedInAlbum", false);
+        showedLockedInAlbum = HalvaneUtils.TryGetValue(obj, "showedLockedInAlbum", false);
     }
 }
 
-namespace Core.Json.MissionsV2.CustomMissions
+/// <summary>The base save record of a mission; <see cref="assembly"/> names the record's own kind.</summary>
+public abstract class AbstractMissionSaveGame
 {
-    /// <summary>A count of collected tiles of one type and colour.</summary>
-    public class CollectTileSlotV2
+    /// <summary>The module qualifier written after the class name in "assembly".</summary>
+    public const string MODULE_QUALIFIER = "Quor.Game";
+
+    public string assembly;
+    public string id = "";
+    public bool appearedInMissionsPopup;
+    public float previousPercentage;
+    public bool processedActivation;
+    public bool processedCompletion;
+    public bool isCollected;
+
+    protected AbstractMissionSaveGame() => assembly = AssemblyTextOf(GetType());
+
+    protected AbstractMissionSaveGame(string id) : this() => this.id = id;
+
+    /// <summary>"Full.Class.Name, Quor.Game".</summary>
+    public static string AssemblyTextOf(Type type) => type.FullName + ", " + MODULE_QUALIFIER;
+
+    /// <summary>Reads the base keys; kinds override to read their own keys after these.</summary>
+    public virtual void Read(Dict obj)
     {
-        public int tileType;
-        public int color;
-        public int count;
-
-        public CollectTileSlotV2() { }
-
-        public CollectTileSlotV2(int tileType, int color, int count)
-        {
-            this.tileType = tileType;
-            this.color = color;
-            this.count = count;
-        }
+        id = HalvaneUtils.TryGetValue(obj, "id", "");
+        appearedInMissionsPopup = HalvaneUtils.TryGetValue(obj, "appearedInMissionsPopup", false);
+        previousPercentage = HalvaneUtils.TryGetValue(obj, "previousPercentage", 0f);
+        processedActivation = HalvaneUtils.TryGetValue(obj, "processedActivation", false);
+        processedCompletion = HalvaneUtils.TryGetValue(obj, "processedCompletion", false);
+        isCollected = HalvaneUtils.TryGetValue(obj, "isCollected", false);
     }
 
-    /// <summary>A collect-tiles mission: the tiles collected up to the previous showing and up to now.</summary>
-    public class MissionCollectTilesSaveGame : AbstractMissionSaveGame
+    /// <summary>
+    /// The record an object of the document describes; none for an object without "assembly" or one whose class
+    /// is not a mission record kind (the caller says so). The class is the text before the comma; the module
+    /// qualifier after it is not looked at.
+    /// </summary>
+    public static AbstractMissionSaveGame? CreateInstance(object? obj)
     {
-        public List<CollectTileSlotV2> previousTileTypesCollected = new();
-        public List<CollectTileSlotV2> tileTypesCollected = new();
-
-        public MissionCollectTilesSaveGame() { }
-
-        public MissionCollectTilesSaveGame(string id) : base(id) { }
-
-        public override void Read(IDictionary<string, object?> obj)
-        {
-            base.Read(obj);
-            previousTileTypesCollected = ReadTiles(obj, "previousTileTypesCollected");
-            tileTypesCollected = ReadTiles(obj, "tileTypesCollected");
-        }
-
-        private static List<CollectTileSlotV2> ReadTiles(IDictionary<string, object?> obj, string key)
-        {
-            var list = new List<CollectTileSlotV2>();
-            if (!obj.TryGetValue(key, out var value) || !SaveGame.SaveGameReading.TryObjects(value, out var items)) return list;
-            foreach (var item in items)
-                list.Add(new CollectTileSlotV2(
-                    HalvaneUtils.TryGetValue(item, "tileType", 0),
-                    HalvaneUtils.TryGetValue(item, "color", 0),
-                    HalvaneUtils.TryGetValue(item, "count", 0)));
-            return list;
-        }
-    }
-
-    public class MissionMasterSaveGame : AbstractMissionSaveGame
-    {
-        public MissionMasterSaveGame() { }
-
-        public MissionMasterSaveGame(string id) : base(id) { }
-    }
-
-    public class MissionProgressionSaveGame : AbstractMissionSaveGame
-    {
-        public MissionProgressionSaveGame() { }
-
-        public MissionProgressionSaveGame(string id) : base(id) { }
-    }
-
-    public class MissionProgressionEventSaveGame : AbstractMissionSaveGame
-    {
-        public MissionProgressionEventSaveGame() { }
-
-        public MissionProgressionEventSaveGame(string id) : base(id) { }
+        if (obj is not Dict dict || !dict.TryGetValue("assembly", out var value)) return null;
+        var record = MissionClasses.NewSaveRecord(value as string ?? "");
+        record?.Read(dict);
+        return record;
     }
 }

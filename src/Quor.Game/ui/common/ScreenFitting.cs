@@ -7,152 +7,116 @@ using Quor.Engine.Rendering;
 using Quor.Engine.UI;
 using TamblinGames.Core.Utils;
 
-namespace QuorCasual.UI
+namespace QuorCasual.UI;
+
+/// <summary>Sets the canvas scaler's width-or-height match from the screen's height over its width, and again whenever the screen changes.</summary>
+public sealed class CanvasScalerController : Component
 {
-    /// <summary>Sets the canvas scaler's width-or-height match from the screen's height over its width, and again whenever the screen changes.</summary>
-    public sealed class CanvasScalerController : Component
+    public CanvasScaler? canvasScaler;
+    public Curve? matchHeightCurve;
+    private bool subscribed;
+
+    protected override void OnStart()
     {
-        public CanvasScaler? canvasScaler;
-        public Curve? matchHeightCurve;
-        private bool subscribed;
-
-        protected override void OnStart()
-        {
-            canvasScaler ??= Get<CanvasScaler>();
-            OrientationListener.OnOrientationChanged += HandleOnOrientationChanged;
-            subscribed = true;
-            SetMatchheight();
-        }
-
-        protected override void OnDestroy()
-        {
-            if (subscribed) OrientationListener.OnOrientationChanged -= HandleOnOrientationChanged;
-            subscribed = false;
-        }
-
-        public void HandleOnOrientationChanged(ScreenOrientation orientation) => SetMatchheight();
-
-        public void SetMatchheight()
-        {
-            var screen = EngineServices.Screen;
-            if (canvasScaler == null || screen.Width <= 0) return;
-            canvasScaler.MatchWidthOrHeight = getMatchWidthOrHeight((float)screen.Height / screen.Width);
-        }
-
-        /// <summary>The curve at the height-to-width ratio, clamped to 0 (match width) .. 1 (match height).</summary>
-        public float getMatchWidthOrHeight(float aspectRatio) => Math.Clamp(matchHeightCurve?.Evaluate(aspectRatio) ?? 0f, 0f, 1f);
+        canvasScaler ??= Get<CanvasScaler>();
+        OrientationListener.OnOrientationChanged += HandleOnOrientationChanged;
+        subscribed = true;
+        SetMatchheight();
     }
 
-    /// <summary>Tells an animator whether the screen has the shape of an upright tablet and whether it is landscape.</summary>
-#pragma warning disable IDE1006 // the component's name is the one the HUD's templates use
-    public sealed class iPadPortraitLayout : Component
-#pragma warning restore IDE1006
+    protected override void OnDestroy()
     {
-        public const string IPAD_PORTRAIT = "iPadPortraitLayout";
-        public const string LANDSCAPE = "Landscape";
-        public Animator? myAnimator;
-        private bool subscribed;
-
-        protected override void OnStart()
-        {
-            myAnimator ??= Get<Animator>();
-            OrientationListener.OnOrientationChanged += HandleOnOrientationChanged;
-            subscribed = true;
-            Refit();
-        }
-
-        protected override void OnDestroy()
-        {
-            if (subscribed) OrientationListener.OnOrientationChanged -= HandleOnOrientationChanged;
-            subscribed = false;
-        }
-
-        public void HandleOnOrientationChanged(ScreenOrientation orientation) => Refit();
-
-        private void Refit()
-        {
-            var screen = EngineServices.Screen;
-            if (screen.Height > 0) SetLayoutLogic((float)screen.Width / screen.Height);
-        }
-
-        public void SetLayoutLogic(float aspectRatio)
-        {
-            var screen = EngineServices.Screen;
-            var (portrait, landscape) = Flags(aspectRatio, screen.Width, screen.Height);
-            myAnimator?.SetBool(IPAD_PORTRAIT, portrait);
-            myAnimator?.SetBool(LANDSCAPE, landscape);
-        }
-
-        /// <summary>An upright tablet: a width-to-height ratio from 0.7 up to (not including) 1; landscape: width at least the height.</summary>
-        public static (bool IPadPortrait, bool Landscape) Flags(float aspectRatio, int width, int height) =>
-            (aspectRatio >= 0.7f && aspectRatio < 1f, width >= height);
+        if (subscribed) OrientationListener.OnOrientationChanged -= HandleOnOrientationChanged;
+        subscribed = false;
     }
 
-    /// <summary>Shows its objects in one orientation only: portrait (width below height) or landscape (a square counts as landscape).</summary>
-    public sealed class EnableOnAspectRatio : Component
+    public void HandleOnOrientationChanged(ScreenOrientation orientation) => SetMatchheight();
+
+    public void SetMatchheight()
     {
-        public bool enableOnLandscape;
-        public SceneObject[] objects = Array.Empty<SceneObject>();
-        private bool subscribed;
-
-        protected override void OnStart()
-        {
-            OrientationListener.OnOrientationChanged += HandleOnOrientationChanged;
-            subscribed = true;
-            EnableObjectOnAspectRatio();
-        }
-
-        protected override void OnDestroy()
-        {
-            if (subscribed) OrientationListener.OnOrientationChanged -= HandleOnOrientationChanged;
-            subscribed = false;
-        }
-
-        public void HandleOnOrientationChanged(ScreenOrientation orientation) => EnableObjectOnAspectRatio();
-
-        public void EnableObjectOnAspectRatio()
-        {
-            var screen = EngineServices.Screen;
-            var active = ShowsObjects(enableOnLandscape, screen.Width, screen.Height);
-            foreach (var o in objects)
-                if (o.IsAlive()) o.SetActive(active);
-        }
-
-        public static bool ShowsObjects(bool enableOnLandscape, int width, int height) => width < height ? !enableOnLandscape : enableOnLandscape;
+        var screen = EngineServices.Screen;
+        if (canvasScaler == null || screen.Width <= 0) return;
+        canvasScaler.MatchWidthOrHeight = getMatchWidthOrHeight((float)screen.Height / screen.Width);
     }
+
+    /// <summary>The curve at the height-to-width ratio, clamped to 0 (match width) .. 1 (match height).</summary>
+    public float getMatchWidthOrHeight(float aspectRatio) => Math.Clamp(matchHeightCurve?.Evaluate(aspectRatio) ?? 0f, 0f, 1f);
 }
 
-/// <summary>Moves its object, once, to a corner of the board camera's view, keeping its offset from a reference point.</summary>
-public sealed class AnchorToAScreenCorner : Component
+/// <summary>Tells an animator whether the screen has the shape of an upright tablet and whether it is landscape.</summary>
+#pragma warning disable IDE1006 // the component's name is the one the HUD's templates use
+public sealed class iPadPortraitLayout : Component
+#pragma warning restore IDE1006
 {
-    public enum Corner { TopLeft = 0, TopRight = 1, BottomRight = 2, BottomLeft = 3 }
+    public const string IPAD_PORTRAIT = "iPadPortraitLayout";
+    public const string LANDSCAPE = "Landscape";
+    public Animator? myAnimator;
+    private bool subscribed;
 
-    public Transform? cornerReference;
-    public Corner cornerToAnchorTo;
-
-    protected override void OnStart() => AnchorToCorner();
-
-    public void AnchorToCorner()
+    protected override void OnStart()
     {
-        var offset = cornerReference != null ? Transform.Position - cornerReference.Position : Vector3.Zero;
-        var corner = GetCornerPos();
-        var z = BoardEngineLinks.Manager?.ActiveBoard?.Transform.Position.Z ?? Transform.Position.Z;
-        Transform.Position = new Vector3(corner.X + offset.X, corner.Y + offset.Y, z);
+        myAnimator ??= Get<Animator>();
+        OrientationListener.OnOrientationChanged += HandleOnOrientationChanged;
+        subscribed = true;
+        Refit();
     }
 
-    /// <summary>The chosen corner of the board camera's view in the world (the object's own position without a camera).</summary>
-    public Vector3 GetCornerPos()
+    protected override void OnDestroy()
     {
-        var camera = BoardEngineLinks.Manager?.gameCamera?.Get<Camera>();
-        if (camera == null) return Transform.Position;
-        float w = camera.PixelWidth, h = camera.PixelHeight;
-        var screen = cornerToAnchorTo switch
-        {
-            Corner.TopLeft => new Vector3(0, h, 0),
-            Corner.TopRight => new Vector3(w, h, 0),
-            Corner.BottomRight => new Vector3(w, 0, 0),
-            _ => new Vector3(0, 0, 0),
-        };
-        return camera.ScreenToWorldPoint(screen);
+        if (subscribed) OrientationListener.OnOrientationChanged -= HandleOnOrientationChanged;
+        subscribed = false;
     }
+
+    public void HandleOnOrientationChanged(ScreenOrientation orientation) => Refit();
+
+    private void Refit()
+    {
+        var screen = EngineServices.Screen;
+        if (screen.Height > 0) SetLayoutLogic((float)screen.Width / screen.Height);
+    }
+
+    public void SetLayoutLogic(float aspectRatio)
+    {
+        var screen = EngineServices.Screen;
+        var (portrait, landscape) = Flags(aspectRatio, screen.Width, screen.Height);
+        myAnimator?.SetBool(IPAD_PORTRAIT, portrait);
+        myAnimator?.SetBool(LANDSCAPE, landscape);
+    }
+
+    /// <summary>An upright tablet: a width-to-height ratio from 0.7 up to (not including) 1; landscape: width at least the height.</summary>
+    public static (bool IPadPortrait, bool Landscape) Flags(float aspectRatio, int width, int height) =>
+        (aspectRatio >= 0.7f && aspectRatio < 1f, width >= height);
+}
+
+/// <summary>Shows its objects in one orientation only: portrait (width below height) or landscape (a square counts as landscape).</summary>
+public sealed class EnableOnAspectRatio : Component
+{
+    public bool enableOnLandscape;
+    public SceneObject[] objects = Array.Empty<SceneObject>();
+    private bool subscribed;
+
+    protected override void OnStart()
+    {
+        OrientationListener.OnOrientationChanged += HandleOnOrientationChanged;
+        subscribed = true;
+        EnableObjectOnAspectRatio();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed) OrientationListener.OnOrientationChanged -= HandleOnOrientationChanged;
+        subscribed = false;
+    }
+
+    public void HandleOnOrientationChanged(ScreenOrientation orientation) => EnableObjectOnAspectRatio();
+
+    public void EnableObjectOnAspectRatio()
+    {
+        var screen = EngineServices.Screen;
+        var active = ShowsObjects(enableOnLandscape, screen.Width, screen.Height);
+        foreach (var o in objects)
+            if (o.IsAlive()) o.SetActive(active);
+    }
+
+    public static bool ShowsObjects(bool enableOnLandscape, int width, int height) => width < height ? !enableOnLandscape : enableOnLandscape;
 }

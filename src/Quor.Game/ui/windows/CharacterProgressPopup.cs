@@ -263,13 +263,16 @@ public sealed class CharacterProgressWindowConfigurator : WindowViewConfigurator
         CharacterProgressPopupWindowLogic.OnOpen += openHandler;
     }
 
-    /// <summary>The total the bar counts to: the level's target, or the gain's end when the data overshoot it (logged).</summary>
+    /// <summary>
+    /// The total the bar counts to: the level's target, as the album shows it. A gain past the target is logged; it
+    /// fills the bar, and the level-up carries the rest to the next level's bar. Without a target, the gain's end.
+    /// </summary>
     public static int TotalOf(CharacterProgressPopupInfo info)
     {
-        var total = Math.Max(info.currentXP + info.rewardXP, info.targetXP);
-        if (total != info.targetXP)
+        var reached = info.currentXP + info.rewardXP;
+        if (reached > info.targetXP)
             Debug.LogError("ERROR ON COLLECTINFO DATA: The targetXP not match with the calculated total. PLEASE REVISE '" + info.missionId + "' DATA!");
-        return total;
+        return info.targetXP > 0 ? info.targetXP : Math.Max(reached, 0);
     }
 
     public static string CounterText(int value, int total) =>
@@ -302,9 +305,9 @@ public sealed class CharacterProgressWindowConfigurator : WindowViewConfigurator
 
     private IEnumerator Sequence(CharacterProgressPopupInfo info)
     {
-        var from = info.currentXP;
-        var to = info.currentXP + info.rewardXP;
         var total = TotalOf(info);
+        var from = Math.Min(info.currentXP, total);
+        var to = Math.Min(info.currentXP + info.rewardXP, total);
         ScheduleAfter(FADE_IN_DELAY, CharacterFadeIn);
         if (levelUpUIAnimator != null)
         {

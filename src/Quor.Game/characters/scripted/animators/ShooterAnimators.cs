@@ -7,173 +7,148 @@ using QuorCasual.Utils;
 using TamblinGames.Core.Utils;
 using static QuorCasual.Audio.MasterSoundManager;
 
-/// <summary>An animator of a character that flies a traveller over a cell and shoots at it from there.</summary>
-public abstract class ShooterAnimator : CharacterAnimator
-{
-    public TravelAnimHelper travelAnim = new();
-    public ShootAnimHelper shootAnim = new();
+namespace QuorCasual.Game.Characters.InGame.Controllers.Animators;
 
-    public override void InitController(Character? owner)
+/// <summary>
+/// The fighter ship: it leaves its place, flies a traveller along its path over the target cell, shoots the cell
+/// as it passes and comes back; it holds the player's input and the board until its next idle.
+/// </summary>
+public class DrovikAnimator : ShooterAnimator
+{
+    public const string evadeAudioEvent = "DrovikFlyBy";
+    public const string flyAudioEvent = "DrovikFlyLoop";
+    public const string destroyAudioEvent = "DrovikDestroyed";
+    public const string destroyTileAudioEvent = "DrovikDestroysTile";
+    public const string explosionAudioEvent = "DrovikExplosionLayout";
+    public const float FLY_OFF_DISTANCE = 100f;
+    public const float FLY_OFF_SPEED = 20f;
+
+    public bool dieOnLastHit = true;
+    public ObjectTemplate? hitEffectPrefab;
+    public ObjectTemplate? dieEffectPrefab;
+    public string enterTrigger = "Enter";
+    public string exitTrigger = "Exit";
+    public string evadeTrigger = "Evade";
+    public string hitTrigger = "Hit";
+    public string dieTrigger = "Die";
+    public string tileKeyData = "TileToAttack";
+    public float delayToAttack = 0.5f;
+    public float timeToEnterAfterAttack = 1.5f;
+    public float timeToEnableLockState = 1.5f;
+    public bool attacking;
+
+    static DrovikAnimator()
     {
-        base.InitController(owner);
-        travelAnim.Init(this);
-        shootAnim.Init(this);
+        AnimatorMethods.Register<DrovikAnimator>(nameof(AttackAnim), static a => a.AttackAnim());
+        AnimatorMethods.Register<DrovikAnimator>(nameof(IdleAnim), static a => a.IdleAnim());
+        AnimatorMethods.Register<DrovikAnimator>(nameof(EvadeAnim), static a => a.EvadeAnim());
+        AnimatorMethods.Register<DrovikAnimator>(nameof(DestroyAnim), static a => a.DestroyAnim());
     }
 
-    /// <summary>The world position of the board cell at (column x, row y), or none off the board.</summary>
-    protected static Vector3? CellPosition(Vector2 cell)
+    public override void InitCustomRenderer() => wasRendererInitializated = true;
+
+    private CharacterActions? Actions => MyCharacter?.Actions;
+
+    private void LockStateChanges()
     {
-        var grid = BoardEngineLinks.Manager?.boardData;
-        if (grid == null || cell == AbstractAction.defaultVector) return null;
-        int row = (int)cell.Y, col = (int)cell.X;
-        if (row < 0 || col < 0 || row >= grid.numRows || col >= grid.numColumns || grid[row, col] is not { } piece) return null;
-        return piece.Transform.Position;
+        if (Actions is { } actions) actions.isChangeStateLock = true;
     }
-}
 
-namespace QuorCasual.Game.Characters.InGame.Controllers.Animators
-{
-    /// <summary>
-    /// The fighter ship: it leaves its place, flies a traveller along its path over the target cell, shoots the cell
-    /// as it passes and comes back; it holds the player's input and the board until its next idle.
-    /// </summary>
-    public class DrovikAnimator : ShooterAnimator
+    /// <summary>The object the model is drawn by: the animation controller's, else the model.</summary>
+    private SceneObject? Figure => MyAnimator?.SceneObject ?? modelGo;
+
+    [AnimatorMethod]
+    public void AttackAnim()
     {
-        public const string evadeAudioEvent = "DrovikFlyBy";
-        public const string flyAudioEvent = "DrovikFlyLoop";
-        public const string destroyAudioEvent = "DrovikDestroyed";
-        public const string destroyTileAudioEvent = "DrovikDestroysTile";
-        public const string explosionAudioEvent = "DrovikExplosionLayout";
-        public const float FLY_OFF_DISTANCE = 100f;
-        public const float FLY_OFF_SPEED = 20f;
-
-        public bool dieOnLastHit = true;
-        public ObjectTemplate? hitEffectPrefab;
-        public ObjectTemplate? dieEffectPrefab;
-        public string enterTrigger = "Enter";
-        public string exitTrigger = "Exit";
-        public string evadeTrigger = "Evade";
-        public string hitTrigger = "Hit";
-        public string dieTrigger = "Die";
-        public string tileKeyData = "TileToAttack";
-        public float delayToAttack = 0.5f;
-        public float timeToEnterAfterAttack = 1.5f;
-        public float timeToEnableLockState = 1.5f;
-        public bool attacking;
-
-        static DrovikAnimator()
+        if (attacking) return;
+        LockStateChanges();
+        attacking = true;
+        var cell = Actions is { } actions ? actions.GetTemporalData(tileKeyData, AbstractAction.defaultVector) : AbstractAction.defaultVector;
+        if (CellPosition(cell) is not { } target)
         {
-            AnimatorMethods.Register<DrovikAnimator>(nameof(AttackAnim), static a => a.AttackAnim());
-            AnimatorMethods.Register<DrovikAnimator>(nameof(IdleAnim), static a => a.IdleAnim());
-            AnimatorMethods.Register<DrovikAnimator>(nameof(EvadeAnim), static a => a.EvadeAnim());
-            AnimatorMethods.Register<DrovikAnimator>(nameof(DestroyAnim), static a => a.DestroyAnim());
-        }
-
-        public override void InitCustomRenderer() => wasRendererInitializated = true;
-
-        private CharacterActions? Actions => MyCharacter?.Actions;
-
-        private void LockStateChanges()
-        {
-            if (Actions is { } actions) actions.isChangeStateLock = true;
-        }
-
-        /// <summary>The object the model is drawn by: the animation controller's, else the model.</summary>
-        private SceneObject? Figure => MyAnimator?.SceneObject ?? modelGo;
-
-        [AnimatorMethod]
-        public void AttackAnim()
-        {
-            if (attacking) return;
-            LockStateChanges();
-            attacking = true;
-            var cell = Actions is { } actions ? actions.GetTemporalData(tileKeyData, AbstractAction.defaultVector) : AbstractAction.defaultVector;
-            if (CellPosition(cell) is not { } target)
-            {
-                attacking = false;
-                RaiseManualFinish();
-                return;
-            }
-            Trigger(exitTrigger);
-            HalvaneUtils.Instance?.LockInput(false);
-            if (BoardEngineLinks.Logic is { } logic) logic.IsBoardStable = false;
-            AudioEventsBroadcaster.SendAudioEvent(flyAudioEvent, EventOption.PLAY, null);
-            HalvaneUtils.Instance?.DoAfterSeconds(delayToAttack, () =>
-            {
-                if (!this.IsAlive()) return;
-                Figure?.SetActive(false);
-                shootAnim.DoTargetAnim(target, () => travelAnim.DoTravelAnim(target, () =>
-                {
-                    var from = travelAnim.TravellerGO.IsAlive() ? travelAnim.TravellerGO!.Transform.Position : target;
-                    shootAnim.DoShootAnim(from, target, () => Landed(target));
-                }));
-            });
-        }
-
-        private void Landed(Vector3 target)
-        {
-            AudioEventsBroadcaster.SendAudioEvent(destroyTileAudioEvent, EventOption.PLAY, null);
+            attacking = false;
             RaiseManualFinish();
-            HalvaneUtils.Instance?.DoAfterSeconds(timeToEnterAfterAttack, () =>
+            return;
+        }
+        Trigger(exitTrigger);
+        HalvaneUtils.Instance?.LockInput(false);
+        if (BoardEngineLinks.Logic is { } logic) logic.IsBoardStable = false;
+        AudioEventsBroadcaster.SendAudioEvent(flyAudioEvent, EventOption.PLAY, null);
+        HalvaneUtils.Instance?.DoAfterSeconds(delayToAttack, () =>
+        {
+            if (!this.IsAlive()) return;
+            Figure?.SetActive(false);
+            shootAnim.DoTargetAnim(target, () => travelAnim.DoTravelAnim(target, () =>
             {
-                if (!this.IsAlive()) return;
-                Figure?.SetActive(true);
-                Trigger(enterTrigger);
-                attacking = false;
-            });
-        }
+                var from = travelAnim.TravellerGO.IsAlive() ? travelAnim.TravellerGO!.Transform.Position : target;
+                shootAnim.DoShootAnim(from, target, () => Landed(target));
+            }));
+        });
+    }
 
-        [AnimatorMethod]
-        public void IdleAnim()
+    private void Landed(Vector3 target)
+    {
+        AudioEventsBroadcaster.SendAudioEvent(destroyTileAudioEvent, EventOption.PLAY, null);
+        RaiseManualFinish();
+        HalvaneUtils.Instance?.DoAfterSeconds(timeToEnterAfterAttack, () =>
         {
-            HalvaneUtils.Instance?.DoAfterSeconds(timeToEnableLockState, () =>
-            {
-                if (!this.IsAlive()) return;
-                HalvaneUtils.Instance?.UnlockInput(false);
-                BoardEngineLinks.Logic?.TryCheckStableBoard();
-                if (Actions is { } actions) actions.isChangeStateLock = false;
-            });
-        }
+            if (!this.IsAlive()) return;
+            Figure?.SetActive(true);
+            Trigger(enterTrigger);
+            attacking = false;
+        });
+    }
 
-        [AnimatorMethod]
-        public void EvadeAnim()
+    [AnimatorMethod]
+    public void IdleAnim()
+    {
+        HalvaneUtils.Instance?.DoAfterSeconds(timeToEnableLockState, () =>
         {
-            Trigger(evadeTrigger);
-            AudioEventsBroadcaster.SendAudioEvent(evadeAudioEvent, EventOption.PLAY, null);
-            LockStateChanges();
-        }
+            if (!this.IsAlive()) return;
+            HalvaneUtils.Instance?.UnlockInput(false);
+            BoardEngineLinks.Logic?.TryCheckStableBoard();
+            if (Actions is { } actions) actions.isChangeStateLock = false;
+        });
+    }
 
-        [AnimatorMethod]
-        public void DestroyAnim()
-        {
-            Debug.Log("DROVIK DESTROIY ANIM!!!!!!");
-            ExitEffect();
-            LockStateChanges();
-        }
+    [AnimatorMethod]
+    public void EvadeAnim()
+    {
+        Trigger(evadeTrigger);
+        AudioEventsBroadcaster.SendAudioEvent(evadeAudioEvent, EventOption.PLAY, null);
+        LockStateChanges();
+    }
 
-        /// <summary>Animation event: ends the current step.</summary>
-        public void ForceFinish()
-        {
-            LockStateChanges();
-            RaiseManualFinish();
-        }
+    [AnimatorMethod]
+    public void DestroyAnim()
+    {
+        Debug.Log("DROVIK DESTROIY ANIM!!!!!!");
+        ExitEffect();
+        LockStateChanges();
+    }
 
-        private void ExitEffect()
+    /// <summary>Animation event: ends the current step.</summary>
+    public void ForceFinish()
+    {
+        LockStateChanges();
+        RaiseManualFinish();
+    }
+
+    private void ExitEffect()
+    {
+        Trigger(dieOnLastHit ? dieTrigger : hitTrigger);
+        AudioEventsBroadcaster.SendAudioEvent(dieOnLastHit ? explosionAudioEvent : destroyAudioEvent, EventOption.PLAY, null);
+        var template = dieOnLastHit ? dieEffectPrefab : hitEffectPrefab;
+        if (template != null)
         {
-            Trigger(dieOnLastHit ? dieTrigger : hitTrigger);
-            AudioEventsBroadcaster.SendAudioEvent(dieOnLastHit ? explosionAudioEvent : destroyAudioEvent, EventOption.PLAY, null);
-            var template = dieOnLastHit ? dieEffectPrefab : hitEffectPrefab;
-            if (template != null)
-            {
-                var effect = World.Current.Instantiate(template, spawnTransform);
-                effect.Transform.LocalPosition = Vector3.Zero;
-                effect.Layer = SceneObject.Layer;
-            }
-            var root = MyCharacter != null ? MyCharacter.Transform : Transform;
-            var camera = HalvaneUtils.Instance?.GetCameraLayer(SceneObject.Layer, false);
-            var side = camera != null && camera.WorldToViewportPoint(root.Position).X > 0.5f ? 1f : -1f;
-            var to = root.Position + new Vector3(side * FLY_OFF_DISTANCE, 0f, 0f);
-            root.MoveTo(to, FLY_OFF_SPEED).SpeedBased().SetTarget(root.Owner);
+            var effect = World.Current.Instantiate(template, spawnTransform);
+            effect.Transform.LocalPosition = Vector3.Zero;
+            effect.Layer = SceneObject.Layer;
         }
+        var root = MyCharacter != null ? MyCharacter.Transform : Transform;
+        var camera = HalvaneUtils.Instance?.GetCameraLayer(SceneObject.Layer, false);
+        var side = camera != null && camera.WorldToViewportPoint(root.Position).X > 0.5f ? 1f : -1f;
+        var to = root.Position + new Vector3(side * FLY_OFF_DISTANCE, 0f, 0f);
+        root.MoveTo(to, FLY_OFF_SPEED).SpeedBased().SetTarget(root.Owner);
     }
 }

@@ -1,5 +1,3 @@
-// The start-up record of the controllers the application manager owns: each records its initialisation in
-// StartupRecord, so the start-up order can be checked.
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.AppManager;
