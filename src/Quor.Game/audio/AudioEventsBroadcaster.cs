@@ -2,6 +2,7 @@ using Quor.Engine.Audio;
 using Quor.Engine.Objects;
 using QuorCasual.Audio;
 using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The one entry for sounds in game code: named sound events, music states, voice-over lines, positional events and

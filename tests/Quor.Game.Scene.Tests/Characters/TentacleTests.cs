@@ -71,6 +71,25 @@ public class TentacleTests : MechanicsFixture
     }
 
     [Fact]
+    public void The_picture_held_by_the_tentacle_is_a_fake_tile_marked_ended_when_the_tentacle_has_sunk()
+    {
+        Build("1 2 3", "2 3 1", "3 1 2");
+        host.Step(2);
+        var (_, creature) = Creature<OssulakBehavior>();
+        bool? readyAtEnd = null;
+        OssulakTentacleBehaviour.OnTentacleEnded += (_, t) => readyAtEnd = t.fakeTile?.isReadyToDeploy;
+        creature.DoAction();
+        host.Step(3);
+        var tentacle = creature.tentacleInstance;
+        Assert.NotNull(tentacle);
+        Assert.NotNull(tentacle!.fakeTile);
+        Assert.Same(tentacle.copy!.SceneObject, tentacle.fakeTile!.SceneObject);
+        Assert.False(tentacle.fakeTile.isReadyToDeploy);
+        Assert.True(host.RunUntil(() => readyAtEnd != null, 600));
+        Assert.True(readyAtEnd);
+    }
+
+    [Fact]
     public void Each_creature_hears_only_its_own_tentacle()
     {
         Build("1 2 3", "2 3 1", "3 1 2");

@@ -152,8 +152,8 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
         tweens.Reserve((Board.TweensPerCell + VIBRATE_MOVES) * cells);
         Chain.Reserve(PARTICLES_AHEAD);
         ChargeAndRelease.Reserve(PARTICLES_AHEAD);
-        GraphicDelay.Reserve(PARTICLES_AHEAD);
-        EndWait.Reserve(PARTICLES_AHEAD);
+        // The graphic's delay and the end's wait of as many effects.
+        WaitThen<AbstractQuorDestroyEffect_ColorBomb, object?>.Reserve(2 * PARTICLES_AHEAD);
         ReserveTargetSteps(cells);
     }
 
@@ -422,24 +422,8 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
 
     public void SpawnGraphicEffect()
     {
-        if (graphicLaunchDelay > 0f) RunRoutine(GraphicDelay.For(this));
+        if (graphicLaunchDelay > 0f) RunRoutine(WaitThen.Call<AbstractQuorDestroyEffect_ColorBomb>(this, static e => e.ShowGraphicEffect()).AfterSeconds(graphicLaunchDelay));
         else ShowGraphicEffect();
-    }
-
-    /// <summary>The graphic after <see cref="graphicLaunchDelay"/>.</summary>
-    private sealed class GraphicDelay : PooledSteps<GraphicDelay, AbstractQuorDestroyEffect_ColorBomb>
-    {
-        protected override bool Step()
-        {
-            if (StepIndex == 0)
-            {
-                WaitSeconds(Owner.graphicLaunchDelay);
-                return true;
-            }
-            if (!Waited) return true;
-            Owner.ShowGraphicEffect();
-            return false;
-        }
     }
 
     /// <summary>The blast graphic for 5 s, under the effect (or the effects' parent when it is to go there).</summary>
@@ -555,21 +539,6 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
     protected virtual int PendingTargets => 0;
 
     /// <summary>As <see cref="WaitForAllTilesDestroyedToDestroyEffect"/> with <see cref="PendingTargets"/>, in steps reused from effect to effect.</summary>
-    protected void WaitForPendingTargets() => RunRoutine(EndWait.For(this));
-
-    private sealed class EndWait : PooledSteps<EndWait, AbstractQuorDestroyEffect_ColorBomb>
-    {
-        protected override bool Step()
-        {
-            var e = Owner;
-            if (StepIndex == 0)
-            {
-                WaitSeconds(e.colliderScaleDuration + e.colliderScaleDelay);
-                return true;
-            }
-            if (!Waited || e.PendingTargets >= 1) return true;
-            e.RaiseEffectFinished();
-            return false;
-        }
-    }
+    protected void WaitForPendingTargets() => RunRoutine(WaitThen.For<AbstractQuorDestroyEffect_ColorBomb>(this,
+        static e => e.PendingTargets < 1, static e => e.RaiseEffectFinished()).AfterSeconds(colliderScaleDuration + colliderScaleDelay));
 }

@@ -167,7 +167,13 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         graphic = EffectPools.Spawn(graphicEffectPrefab, Transform, Transform.Position, null, float.PositiveInfinity, this);
         var e = graphic.Transform.LocalEulerAngles;
         graphic.Transform.LocalEulerAngles = new Vector3(e.X, e.Y + angle, e.Z);
-        RunRoutine(MoveGraphicOut.For(this));
+        RunRoutine(WaitThen.Call<QuorDestroyEffect_Directional>(this, static effect =>
+        {
+            if (effect.graphic is not { } shown || !shown.IsAlive()) return;
+            effect.graphic = null;
+            shown.Transform.SetParent(FxPool, true);
+            EffectPools.ShowFor(shown, 5f);
+        }).AfterFrames(1));
     }
 
     void IEffectHolder.EffectGone(SceneObject effect)
@@ -210,26 +216,11 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
             tilesToPrepare = null;
             EffectTemplates.MakeEffectsAhead(tiles);
         }
-        MoveGraphicOut.Reserve(cells);
+        WaitThen<QuorDestroyEffect_Directional, object?>.Reserve(cells);
         OwnerDestruction.Reserve(cells);
         ColliderGrowth.Reserve(cells);
         SweepEnd.Reserve(cells);
         DelayedTileDestruction.Reserve(cells);
-    }
-
-    /// <summary>The graphic's move out of the sweep, the frame after it showed.</summary>
-    private sealed class MoveGraphicOut : PooledSteps<MoveGraphicOut, QuorDestroyEffect_Directional>
-    {
-        protected override bool Step()
-        {
-            if (StepIndex == 0) return true;
-            var effect = Owner;
-            if (effect.graphic is not { } shown || !shown.IsAlive()) return false;
-            effect.graphic = null;
-            shown.Transform.SetParent(FxPool, true);
-            EffectPools.ShowFor(shown, 5f);
-            return false;
-        }
     }
 
     public void Launch()

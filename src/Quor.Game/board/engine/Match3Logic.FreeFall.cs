@@ -183,7 +183,7 @@ public sealed partial class Match3Logic
             triggers.RemoveAt(pick);
             if (tile.IsAlive())
             {
-                if (tile.IsMoving) logic.RunRoutine(DestroyWhenLanded.For(tile));
+                if (tile.IsMoving) logic.RunRoutine(WaitThen.For<AbstractTile>(tile, static t => !t.IsAlive() || !t.IsMoving, static t => { if (t.IsAlive()) t.Destroy(true, true, true, true); }));
                 else tile.Destroy(true, true, true, true);
             }
             logic.IsBoardStable = false;
@@ -212,20 +212,8 @@ public sealed partial class Match3Logic
         public override void Init()
         {
             base.Init();
-            DestroyWhenLanded.Reserve(LANDINGS_AHEAD);
+            WaitThen<AbstractTile, object?>.Reserve(LANDINGS_AHEAD);
             TriggerRound.Reserve(ROUNDS_AT_ONCE);
-        }
-
-        /// <summary>Destroys a falling power tile once it has landed; nothing when it is gone by then. The steps are reused from tile to tile.</summary>
-        private sealed class DestroyWhenLanded : PooledSteps<DestroyWhenLanded, AbstractTile>
-        {
-            protected override bool Step()
-            {
-                var tile = Owner;
-                if (tile.IsAlive() && tile.IsMoving) return true;
-                if (tile.IsAlive()) tile.Destroy(true, true, true, true);
-                return false;
-            }
         }
 
         public void FreeFallFinished()

@@ -366,34 +366,7 @@ public abstract class GameFlowState : FSM.FSMState
     /// <summary>Makes <paramref name="call"/> at the end of this frame, in steps reused from moment to moment, as a routine of the owning flow.</summary>
     protected void RunAtEndOfFrame(Action call)
     {
-        if (myOwner.IsAlive()) myOwner!.RunRoutine(AtEndOfFrame.For(myOwner!).Then(call));
-    }
-
-    /// <summary>Waits for the end of the frame, then makes one call. The steps are reused by later moments.</summary>
-    private sealed class AtEndOfFrame : PooledSteps<AtEndOfFrame, GameFlowLogic>
-    {
-        private Action? call;
-
-        public AtEndOfFrame Then(Action then)
-        {
-            call = then;
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (StepIndex == 0)
-            {
-                Current = Quor.Engine.Routines.Wait.EndOfFrame;
-                return true;
-            }
-            var c = call;
-            call = null;
-            c?.Invoke();
-            return false;
-        }
-
-        protected override void Clear() => call = null;
+        if (myOwner.IsAlive()) myOwner!.RunRoutine(WaitThen.Call<GameFlowLogic, Action>(myOwner!, call, static (_, c) => c()).AtEndOfFrame());
     }
 
     public override void Exit(FSM.FSMState? nextState)

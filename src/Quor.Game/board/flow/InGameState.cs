@@ -47,7 +47,7 @@ public sealed class InGameState : GameFlowState
     {
         base.Init();
         isGameContinue = false;
-        StartGameSteps.Reserve(1);
+        WaitThen<InGameState, int>.Reserve(1);
         if (subscribed) return;
         Match3Logic.OnEndBoard += HandleOnEndBoard;
         Match3Logic.OnCurrentBoardCleaned += HandleOnCurrentBoardCleaned;
@@ -159,7 +159,12 @@ public sealed class InGameState : GameFlowState
 
     public void HandleOnStartGame(int board)
     {
-        if (!CheckNullOwner() && myOwner.IsAlive()) myOwner!.RunRoutine(StartGameSteps.For(this, board));
+        if (!CheckNullOwner() && myOwner.IsAlive()) myOwner!.RunRoutine(WaitThen.Call<InGameState, int>(this, board, static (state, b) =>
+        {
+            var list = state.ActionsAfterStartGame(b);
+            if (list != null && list.HasActions) state.LaunchActionsAfterStartGame(b);
+            else if (BoardEngineLinks.Manager?.tileSwitchInput != null) state.ReleaseInput();
+        }).AtEndOfFrame());
     }
 
     /// <summary>
@@ -218,33 +223,6 @@ public sealed class InGameState : GameFlowState
     }
 
     // ---- Steps ----
-
-    /// <summary>At the end of the frame the board's game started in, its start actions run, or the input is released.</summary>
-    private sealed class StartGameSteps : PooledSteps<StartGameSteps, InGameState>
-    {
-        private int board;
-
-        public static StartGameSteps For(InGameState state, int board)
-        {
-            var s = For(state);
-            s.board = board;
-            return s;
-        }
-
-        protected override bool Step()
-        {
-            if (StepIndex == 0)
-            {
-                Current = Wait.EndOfFrame;
-                return true;
-            }
-            var state = Owner;
-            var list = state.ActionsAfterStartGame(board);
-            if (list != null && list.HasActions) state.LaunchActionsAfterStartGame(board);
-            else if (BoardEngineLinks.Manager?.tileSwitchInput != null) state.ReleaseInput();
-            return false;
-        }
-    }
 
     public IEnumerator LoseConditionReached()
     {

@@ -64,23 +64,12 @@ public abstract class AbstractLoseCondition : Component
     }
 
     /// <summary>Evaluated first in the frame it starts: a stable board and no lock, then the verdict.</summary>
-    private IEnumerator WaitStableBoard() => VerdictWait.For(this);
+    private IEnumerator WaitStableBoard() => WaitThen.For<AbstractLoseCondition>(this,
+        static c => BoardEngineLinks.Logic is not { IsBoardStable: false } && c.isLocked <= 0,
+        static c => { if (c.Check() && !c.isWon) c.RaiseOnLoseChecked(); });
 
     /// <summary>Makes the steps of <paramref name="count"/> verdict waits ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
-    public static void ReserveVerdictWaits(int count) => VerdictWait.Reserve(count);
-
-    /// <summary>The steps of <see cref="WaitStableBoard"/>, reused from move to move.</summary>
-    private sealed class VerdictWait : PooledSteps<VerdictWait, AbstractLoseCondition>
-    {
-        protected override bool Step()
-        {
-            var condition = Owner;
-            var logic = BoardEngineLinks.Logic;
-            if ((logic != null && !logic.IsBoardStable) || condition.isLocked > 0) return true;
-            if (condition.Check() && !condition.isWon) condition.RaiseOnLoseChecked();
-            return false;
-        }
-    }
+    public static void ReserveVerdictWaits(int count) => WaitThen<AbstractLoseCondition, object?>.Reserve(count);
 
     public void RaiseOnLoseChecked() => OnLoseChecked?.Invoke();
 

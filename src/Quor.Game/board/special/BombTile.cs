@@ -62,7 +62,7 @@ public class BombTile : TriggerTile
     {
         base.TriggerTileAbility();
         if (IsMoving && gravity != null) gravity.stopAtNextBoardPiece = true;
-        RunRoutine(LaunchWhenStill.For(this));
+        RunRoutine(WaitThen.For<BombTile>(this, static b => !b.IsMoving, static b => b.SpawnEffect()));
     }
 
     /// <summary>
@@ -71,19 +71,8 @@ public class BombTile : TriggerTile
     /// </summary>
     public static void ReserveSteps(int cells)
     {
-        LaunchWhenStill.Reserve(cells);
+        WaitThen<BombTile, object?>.Reserve(cells);
         TimeBombTile.ReserveCountdowns(cells);
-    }
-
-    /// <summary>Launches the bomb's blast at the first step at which it stands still; the steps are reused from bomb to bomb.</summary>
-    private sealed class LaunchWhenStill : PooledSteps<LaunchWhenStill, BombTile>
-    {
-        protected override bool Step()
-        {
-            if (Owner.IsMoving) return true;
-            Owner.SpawnEffect();
-            return false;
-        }
     }
 
     public void SpawnEffect()

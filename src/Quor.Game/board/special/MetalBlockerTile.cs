@@ -40,24 +40,15 @@ public class MetalBlockerTile : BlockerTile
     {
         base.RegenTile();
         if (!isRegenerating) return;
-        RunRoutine(RegrowthShowing.For(this));
+        RunRoutine(WaitThen.For<MetalBlockerTile>(this, static b => b.tileGraphicController?.GetRendererComponent() != null, static b =>
+        {
+            (b.tileGraphicController!.GetRendererComponent() as AbstractBlockerRenderer)?.RegenBlocker();
+            b.isRegenerating = false;
+        }));
     }
 
     /// <summary>Makes the steps of <paramref name="count"/> regrowths waiting for their renderer ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
-    public static void ReserveRegrowths(int count) => RegrowthShowing.Reserve(count);
-
-    /// <summary>Waits, a frame at a time, until the renderer exists; then it shows the regrown layer.</summary>
-    private sealed class RegrowthShowing : PooledSteps<RegrowthShowing, MetalBlockerTile>
-    {
-        protected override bool Step()
-        {
-            var blocker = Owner;
-            if (blocker.tileGraphicController?.GetRendererComponent() is not { } renderer) return true;
-            (renderer as AbstractBlockerRenderer)?.RegenBlocker();
-            blocker.isRegenerating = false;
-            return false;
-        }
-    }
+    public static void ReserveRegrowths(int count) => WaitThen<MetalBlockerTile, object?>.Reserve(count);
 }
 
 /// <summary>

@@ -294,7 +294,8 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
     }
 
     /// <summary>Waits, from the frame it starts, until every copy has arrived, then frees the special tile and the group's cells.</summary>
-    public IEnumerator WaitForAnimationToStartMovingSpawnedTile(AbstractTile tile) => SpawnedTileWait.For(this, tile);
+    public IEnumerator WaitForAnimationToStartMovingSpawnedTile(AbstractTile tile) =>
+        WaitThen.For<QuorTriggerTilesSpawner, AbstractTile>(this, tile, static (s, _) => s.fakeTilesCounter == 0, static (s, t) => s.ReleaseSpawnedTile(t));
 
     /// <summary>Special tiles that can wait for their copies at once without making a wait in play.</summary>
     public const int SpawnedTileWaitsReserved = 4;
@@ -302,7 +303,7 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
     public override void InitComponent()
     {
         base.InitComponent();
-        SpawnedTileWait.Reserve(SpawnedTileWaitsReserved);
+        WaitThen<QuorTriggerTilesSpawner, AbstractTile>.Reserve(SpawnedTileWaitsReserved);
         // Made with the spawner rather than with the first special tile: the arrival call and room for a look's sprites.
         _ = FakeTileArrivedCall;
         copySprites.EnsureCapacity(LookSpritesRoom);
@@ -367,29 +368,6 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
         ResetAllowTileFallingToAffectedTiles();
         var logic = BoardEngineLinks.Logic;
         if (logic != null) logic.UnstableLock -= 1;
-    }
-
-    /// <summary>The steps of <see cref="WaitForAnimationToStartMovingSpawnedTile"/>, reused from special tile to special tile.</summary>
-    private sealed class SpawnedTileWait : PooledSteps<SpawnedTileWait, QuorTriggerTilesSpawner>
-    {
-        private AbstractTile? tile;
-
-        public static SpawnedTileWait For(QuorTriggerTilesSpawner spawner, AbstractTile tile)
-        {
-            var wait = For(spawner);
-            wait.tile = tile;
-            return wait;
-        }
-
-        protected override bool Step()
-        {
-            var spawner = Owner;
-            if (spawner.fakeTilesCounter != 0) return true;
-            spawner.ReleaseSpawnedTile(tile!);
-            return false;
-        }
-
-        protected override void Clear() => tile = null;
     }
 
     public void ResetAllowTileFallingToAffectedTiles()

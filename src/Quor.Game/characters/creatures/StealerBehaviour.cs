@@ -58,7 +58,7 @@ public class StealerBehaviour : AbstractBaseBehaviour, IEffectHolder
         World.Current.ReserveRecycledSpares(template, World.Current.SpareCount(template) + 1);
         // Followed from now on, and the gravity wait of every thief made ahead, with the record that runs it.
         JoinFakeTileEnded();
-        GravityWait.Reserve(thieves);
+        WaitThen<StealerBehaviour, object?>.Reserve(thieves);
         gravityRoutine ??= RoutineRecords.MakeAhead(this);
     }
 
@@ -171,24 +171,10 @@ public class StealerBehaviour : AbstractBaseBehaviour, IEffectHolder
     }
 
     /// <summary>Lets tiles fall into the robbed cell again once <see cref="waitUntilGravityEnabled"/> seconds have passed.</summary>
-    public IEnumerator WaitAndEnableGravity() => GravityWait.For(this);
-
-    /// <summary>The steps of <see cref="WaitAndEnableGravity"/>, reused from one theft to the next.</summary>
-    private sealed class GravityWait : PooledSteps<GravityWait, StealerBehaviour>
+    public IEnumerator WaitAndEnableGravity() => WaitThen.Call<StealerBehaviour>(this, static s =>
     {
-        protected override bool Step()
-        {
-            var stealer = Owner;
-            if (StepIndex == 0)
-            {
-                WaitSeconds(stealer.waitUntilGravityEnabled);
-                return true;
-            }
-            if (!Waited) return true;
-            if (stealer.currentBoardPiece.IsAlive()) stealer.currentBoardPiece!.AllowTileFalling = true;
-            return false;
-        }
-    }
+        if (s.currentBoardPiece.IsAlive()) s.currentBoardPiece!.AllowTileFalling = true;
+    }).AfterSeconds(waitUntilGravityEnabled);
 
     /// <summary>A copy of the tile's picture where the tile is, carrying the stealer kind of fake tile, shrinking as it flies.</summary>
     public StealerGraphicFakeTile PrepareCopy(SpriteRenderer renderer, AbstractTile tile)

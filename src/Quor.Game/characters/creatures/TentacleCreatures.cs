@@ -384,6 +384,8 @@ public class OssulakTentacleBehaviour : Component
     public AbstractBaseBehaviour? myOssulak;
     public bool isSinking;
     public SpriteRenderer? copy;
+    /// <summary>The copy's fake-tile part, marked ended when the tentacle has sunk.</summary>
+    public OssulakGraphicFakeTile? fakeTile;
     public float time;
 
     public static event Action<AbstractBaseBehaviour, OssulakTentacleBehaviour>? OnTentacleEnded;
@@ -418,6 +420,7 @@ public class OssulakTentacleBehaviour : Component
         copy.Color = sprite.Color;
         copy.SortingLayerName = myRenderer?.SortingLayerName ?? sprite.SortingLayerName;
         copy.SortingOrder = (myRenderer?.SortingOrder ?? 0) + 1;
+        fakeTile = o.Add<OssulakGraphicFakeTile>();
     }
 
     /// <summary>The catch: the tentacle grows out of the cell, then starts sinking.</summary>
@@ -450,6 +453,7 @@ public class OssulakTentacleBehaviour : Component
     public void StopSinking()
     {
         isSinking = false;
+        if (fakeTile.IsAlive()) fakeTile!.SetAsEndedScale();
         if (myOssulak != null) OnTentacleEnded?.Invoke(myOssulak, this);
         World.Current.Destroy(SceneObject);
         if (currentBoardPiece != null) currentBoardPiece.AllowTileFalling = true;

@@ -373,6 +373,13 @@ public class RockGroup : Component { }
 /// <summary>Thins the terrain's rock groups as the board's blockers are destroyed, each change made while its group is parked.</summary>
 public class RockDisabler : Component
 {
+    // The wait of a rock change, made with the component rather than at the first change of play.
+    private readonly Func<PairRockMovingGroup, bool, bool> parked = static (p, _) => p.movingGroup.InInitialPos;
+    private readonly Action<PairRockMovingGroup, bool> setRockGroup = static (p, enable) =>
+    {
+        if (p.rockGroup.IsAlive()) p.rockGroup.SceneObject.SetActive(enable);
+    };
+
     public TerrainMoverController? terrainMover;
     public List<PairRockMovingGroup> layoutRocks = new();
     public int currentRocksInCurrentBoard;
@@ -413,7 +420,7 @@ public class RockDisabler : Component
         }
         // The changes of the groups, made ahead with the terrain rather than at the first blockers destroyed.
         var changes = layoutRocks.Count * CHANGES_AHEAD_PER_GROUP;
-        WaitAndEnable.Reserve(changes);
+        WaitThen<PairRockMovingGroup, bool>.Reserve(changes);
         World.Current.Routines.ReserveHost(this, changes);
     }
 
@@ -464,33 +471,12 @@ public class RockDisabler : Component
         {
             var pair = layoutRocks[i];
             if (!pair.rockGroup.IsAlive() || !pair.rockGroup.SceneObject.ActiveSelf) continue;
-            RunRoutine(WaitAndEnable.For(pair, i < n));
+            RunRoutine(WaitThen.For(pair, i < n, parked, setRockGroup));
         }
     }
 
     /// <summary>Changes of the rock groups waiting at once that the disabler makes room for, for each group: a few blockers destroyed while the group moves.</summary>
     public const int CHANGES_AHEAD_PER_GROUP = 4;
-
-    /// <summary>Waits until the group has parked, then shows or hides its rocks; the steps are reused from change to change.</summary>
-    private sealed class WaitAndEnable : PooledSteps<WaitAndEnable, PairRockMovingGroup>
-    {
-        private bool enable;
-
-        public static WaitAndEnable For(PairRockMovingGroup pair, bool enable)
-        {
-            var steps = For(pair);
-            steps.enable = enable;
-            return steps;
-        }
-
-        protected override bool Step()
-        {
-            var pair = Owner;
-            if (!pair.movingGroup.InInitialPos) return true;
-            if (pair.rockGroup.IsAlive()) pair.rockGroup.SceneObject.SetActive(enable);
-            return false;
-        }
-    }
 
     [Serializable]
     public sealed class PairRockMovingGroup

@@ -4,6 +4,7 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using QuorCasual.Audio;
 using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
 using static QuorCasual.Audio.MasterSoundManager;
 
 namespace QuorCasual.Game.WorldRepresentation.Visuals;

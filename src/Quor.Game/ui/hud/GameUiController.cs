@@ -148,7 +148,7 @@ public partial class GameUiController : Component
         if (uiAnimatorObserver == null) Debug.LogError("[GameUiController] There is no AnimatorObserver: the HUD cannot tell when it is up");
         else uiAnimatorObserver.OnStateChange += HandleAnimatorObserverChangeState;
         // The steps of the HUD's exit, which comes in play (the level's end), are made with it.
-        DeactivationWhenOut.Reserve(1);
+        WaitThen<GameUiController, Quor.Engine.Animation.Animator>.Reserve(1);
         var windows = WindowManager.Instance;
         if (windows == null) Debug.LogError("[GameUiController] There is no WindowManager: the level's pop-ups cannot open");
         else if (windows.Initialized) windows.NavigateTo(WindowId.GameMain, null, NavigationActionPriority.ExecuteIfReady);
@@ -361,33 +361,11 @@ public partial class GameUiController : Component
             return;
         }
         gameUiAnimator.SetTrigger(HudAnimation.EXIT);
-        RunRoutine(DeactivationWhenOut.For(this).Watching(gameUiAnimator));
-    }
-
-    /// <summary>
-    /// From the next frame on, waits until the HUD is shown again, its animator is gone or the animator has reached the
-    /// out state; then the HUD goes unless it is shown. The steps are reused by later exits.
-    /// </summary>
-    private sealed class DeactivationWhenOut : TamblinGames.Core.Utils.PooledSteps<DeactivationWhenOut, GameUiController>
-    {
-        private Quor.Engine.Animation.Animator? animator;
-
-        public DeactivationWhenOut Watching(Quor.Engine.Animation.Animator exiting)
-        {
-            animator = exiting;
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (StepIndex == 0) return true;
-            var o = Owner;
-            if (!o.shown && animator.IsAlive() && !animator.GetCurrentStateInfo().IsName(HudAnimation.OUT_STATE)) return true;
-            if (!o.shown && o.gameUiRoot != null) o.gameUiRoot.SetActive(false);
-            return false;
-        }
-
-        protected override void Clear() => animator = null;
+        // From the next frame on, until the HUD is shown again, its animator is gone or has reached the out state; then
+        // the HUD goes unless it is shown.
+        RunRoutine(WaitThen.For(this, gameUiAnimator,
+            static (o, animator) => o.shown || !animator.IsAlive() || animator.GetCurrentStateInfo().IsName(HudAnimation.OUT_STATE),
+            static (o, _) => { if (!o.shown && o.gameUiRoot != null) o.gameUiRoot.SetActive(false); }).AfterFrames(1));
     }
 
     public void CancelShowGameUI(bool force)
