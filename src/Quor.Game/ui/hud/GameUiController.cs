@@ -453,6 +453,10 @@ public partial class GameUiController : Component
 
     public void HandleOnShowBoard(float delayedTime, float durationTime)
     {
+        // Each board of a level has goals of its own: the pop-ups that read them (the lose summary, the free-fall
+        // text) read those of the board being played.
+        if (BoardEngineLinks.Manager is { WinConditions: MultipleWinConditions goals } manager && !ReferenceEquals(goals, multipleWinConditions))
+            InitializeMultipleWinCondition(manager);
         UpdateProgressBar();
         FollowMoves(BoardEngineLinks.Manager?.ActiveBoard?.loseCondition as LoseMoves);
         BoardEngineLinks.Manager?.LaunchOnLevelUIInitialized();

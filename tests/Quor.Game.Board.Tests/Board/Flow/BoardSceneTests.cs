@@ -269,6 +269,8 @@ public sealed class BoardSceneTests : BoardSceneTest
         Assert.True(expected == moves.RemainingMoves, because);
         var collect = ((MultipleWinConditions)Engine.WinConditions!).winConditionsList.OfType<WinCollectTiles>().Single();
         Assert.Equal(2, collect.destroyTiles[0].tileColor);
+        // because: the lose summary reads the HUD's goals, which must be the second board's, not the won first board's
+        Assert.Equal(((MultipleWinConditions)Engine.WinConditions!).winConditionsList, QuorGame.Instance!.UI!.CurrentWinConditions);
         Assert.True(((QuorTileSwitchInput)Engine.tileSwitchInput!).isActive, because);
         Assert.IsType<InGameState>(QuorGame.Instance!.Logic!.CurrentState);
     }
