@@ -64,9 +64,11 @@ public abstract class AbstractLoseCondition : Component
     }
 
     /// <summary>Evaluated first in the frame it starts: a stable board and no lock, then the verdict.</summary>
-    private IEnumerator WaitStableBoard() => WaitThen.For<AbstractLoseCondition>(this,
-        static c => BoardEngineLinks.Logic is not { IsBoardStable: false } && c.isLocked <= 0,
-        static c => { if (c.Check() && !c.isWon) c.RaiseOnLoseChecked(); });
+    private IEnumerator WaitStableBoard() => WaitThen.For(this, verdictDue, giveVerdict);
+
+    // The verdict wait's condition and call, made with the condition rather than at the first move of play.
+    private readonly Func<AbstractLoseCondition, bool> verdictDue = static c => BoardEngineLinks.Logic is not { IsBoardStable: false } && c.isLocked <= 0;
+    private readonly Action<AbstractLoseCondition> giveVerdict = static c => { if (c.Check() && !c.isWon) c.RaiseOnLoseChecked(); };
 
     /// <summary>Makes the steps of <paramref name="count"/> verdict waits ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
     public static void ReserveVerdictWaits(int count) => WaitThen<AbstractLoseCondition, object?>.Reserve(count);
