@@ -29,6 +29,14 @@ class StepFailed(Exception):
     pass
 
 
+class LevelLost(StepFailed):
+    """The program wrote that the level was lost."""
+
+    def __init__(self, message, moves):
+        super().__init__(message)
+        self.moves = moves
+
+
 class Screen:
     """One virtual screen (Xvfb) with the game's window on it."""
 
@@ -570,7 +578,7 @@ def play_until_won(game, board, level, max_moves=40):
             return moves
         if game.log.find(lost):
             game.shot("lost")
-            raise StepFailed("%s was lost after %d moves" % (level, moves))
+            raise LevelLost("%s was lost after %d moves" % (level, moves), moves)
         cells = board.read(img)
         swap = board.best_swap(cells)
         if swap is None or moves >= max_moves:
@@ -590,6 +598,8 @@ def play_until_won(game, board, level, max_moves=40):
 # ---- the session ----
 
 BACK, OPTIONS, ALBUM = (50, 48), (480, 48), (55, 135)
+# The lose pop-up's Exit, right of its Retry at the foot of the panel.
+LOSE_EXIT = (372, 710)
 
 
 class Session:
@@ -640,7 +650,7 @@ class Session:
                 ("node 1 unplayed, its pop-up on the first tap", lambda: self.node_1(g)),
                 ("Play, a few moves, Orvessa 1 won", lambda: self.play_orvessa_1(g)),
                 ("back on the map through its pop-ups", lambda: self.back_on_the_map(g)),
-                ("Orvessa 1 played a second time and won", lambda: self.replay_orvessa_1(g)),
+                ("Orvessa 1 played a second time", lambda: self.replay_orvessa_1(g)),
                 ("back on the map after the replay", lambda: self.back_on_the_map(g)),
                 ("map's options and album twice, and back answer", lambda: self.map_buttons(g)),
                 ("quit and restart with progress kept", lambda: self.restart_keeps_progress(g, data)),
@@ -769,7 +779,9 @@ class Session:
         raise StepFailed("node 1 was not seen at rest on the map")
 
     def replay_orvessa_1(self, g):
-        """The same node again in the same run: scrolled back into sight, its pop-up, a fresh board, a win, Collect."""
+        """The same node again in the same run: scrolled back into sight, its pop-up, a fresh board played to its end,
+        and back to the map. The replay is played at the next tier the first win opened (Expert or Master), which the
+        session's simple player may lose: a loss leaves through the lose pop-up's Exit, which leads back to the map."""
         # The map has moved on to node 2; node 1, played, lies below it: the finger pulls the map up.
         g.drag(120, 760, 120, 360)
         settle(g, (0, 100, W, 850), timeout=5)
@@ -783,12 +795,18 @@ class Session:
         g.line("[QuorGame] Level loaded: Orvessa 1", 60, "Orvessa 1 to be loaded again", since=pressed)
         g.shown("ObjectivePopup", 60)
         g.shot("orvessa-1-again")
-        moves = play_until_won(g, ORVESSA_1_BOARD, "Orvessa 1")
+        try:
+            moves = play_until_won(g, ORVESSA_1_BOARD, "Orvessa 1")
+        except LevelLost as lost:
+            g.shown("LosePopup", 60)
+            g.shot("orvessa-1-lost-again")
+            g.press(LOSE_EXIT, "MapMain", timeout=90)
+            return "lost after %d moves, left by Exit" % lost.moves
         g.shown("WinPopup", 60)
         g.shot("orvessa-1-won-again")
         collect(g)
         g.shown("MapMain", 90)
-        return "%d moves" % moves
+        return "won in %d moves" % moves
 
     def back_on_the_map(self, g):
         """Answers the windows the map shows after the win (the map lesson, the next level's pop-up, a dialogue, the
