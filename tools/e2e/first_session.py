@@ -629,6 +629,7 @@ class Session:
         try:
             self.first_session()
             self.restart_in_the_first_level()
+            self.event_retry()
         finally:
             self.screen.stop()
         passed = sum(1 for _, ok in self.results if ok)
@@ -945,6 +946,67 @@ class Session:
                 print("FAIL %-48s   not reached" % "restart mid level 1: back to level 1", flush=True)
         finally:
             g.kill()
+
+    # A lost event level's Retry plays the level again, on the folder the first session left.
+    def event_retry(self):
+        name = "event level lost, Retry plays it again"
+        source = os.path.join(self.out, "first-session-data")
+        if not os.path.isdir(source):
+            self.results.append((name, False))
+            print("FAIL %-48s   not reached" % name, flush=True)
+            return
+        data = os.path.join(self.out, "event-data")
+        shutil.rmtree(data, ignore_errors=True)
+        shutil.copytree(source, data, ignore=shutil.ignore_patterns("quor.lock"))
+        g = self.game(data, "event.log")
+        try:
+            if not self.step(name, lambda: self.lose_event_level_and_retry(g)):
+                g.shot("failed-event")
+        finally:
+            g.kill()
+
+    def lose_event_level_and_retry(self, g):
+        """Home, the hub, the event's button, its pass, rules and first level; the level is left from the pause
+        (which loses it), and the event's lose pop-up's Retry loads it again."""
+        g.start()
+        g.shown("HomeMain", 90)
+        time.sleep(1.5)
+        # The terms question may still stand on the home screen; a press where its "I accept" is does no harm else.
+        g.click(375, 642)
+        time.sleep(1.0)
+        g.press((270, 340), "MekkanBayMain", timeout=30)
+        # The hub greets the player with the event's notice: the back key closes it.
+        g.shown("InterstitialPopup", 30)
+        time.sleep(1.5)
+        g.screen.run("xdotool", "key", "Escape")
+        time.sleep(1.5)
+        g.press((270, 760), "EventTimeRemainingPopup", timeout=30)
+        time.sleep(1.0)
+        g.press((270, 668), "EventRulesPopup", timeout=10)
+        time.sleep(1.0)
+        g.press((270, 650), "EventLevelInfoPopup", timeout=10)
+        time.sleep(1.0)
+        pressed = g.log.read
+        g.press((270, 680), "GameMain", timeout=30)
+        level = g.line("[QuorGame] Level loaded: ", 60, "the event level to be loaded", since=pressed)
+        level = level.split("Level loaded: ", 1)[1].strip()
+        g.shown("ObjectivePopup", 60)
+        time.sleep(4.0)
+        g.shot("event-level")
+        # Pause, Exit, End: leaving a started event level loses it.
+        g.press((480, 60), "PausePopup", timeout=10)
+        time.sleep(1.0)
+        g.press((372, 690), "QuitLevelPopup", timeout=10)
+        time.sleep(1.0)
+        g.press((370, 590), "EventLosePopup", timeout=20)
+        time.sleep(1.5)
+        g.shot("event-lost")
+        pressed = g.log.read
+        g.press((270, 570), "GameMain", timeout=30)
+        g.line("[QuorGame] Level loaded: " + level, 60, level + " to be loaded again", since=pressed)
+        g.shown("ObjectivePopup", 60, since=pressed)
+        g.shot("event-level-again")
+        return level + " loaded again"
 
 
 def read_settings(data_dir):
