@@ -51,12 +51,12 @@ public sealed class WindowLayoutTests : FoundationTest
         return data;
     }
 
-    private SceneObject Open(WindowId id, string language)
+    private SceneObject Open(WindowId id, string language, Vector2? screenSize = null)
     {
         QuorCasual.AppManager.SceneCatalogue.Register(World.Current);
         LevelWindows.Install();
         var screen = RectTransform.Create("Screen", null);
-        screen.SizeDelta = WindowCatalogue.ReferenceResolution;
+        screen.SizeDelta = screenSize ?? WindowCatalogue.ReferenceResolution;
         var window = World.Current.Instantiate(ResourceLibrary.LoadTemplate(WindowCatalogue.TemplatePathOf(id))!, screen.Transform);
         Translate(window, language);
         return window;
@@ -140,11 +140,8 @@ public sealed class WindowLayoutTests : FoundationTest
     [InlineData(WindowId.AgeConfirmMain, 960f, 960f)]
     public void A_full_screen_picture_keeps_its_shape_and_covers_a_screen_of_another_shape(WindowId id, float width, float height)
     {
-        QuorCasual.AppManager.SceneCatalogue.Register(World.Current);
-        LevelWindows.Install();
-        var screen = RectTransform.Create("Screen", null);
-        screen.SizeDelta = new Vector2(width, height);
-        var window = World.Current.Instantiate(ResourceLibrary.LoadTemplate(WindowCatalogue.TemplatePathOf(id))!, screen.Transform);
+        var window = Open(id, "English", new Vector2(width, height));
+        var screen = window.Transform.Parent!.Owner.Get<RectTransform>()!;
         var background = window.GetAllInChildren<Image>().First(i => i.SceneObject.Name == "Background");
         host.Step(2);
         var (min, max) = Box(background.RectTransform);
