@@ -72,11 +72,22 @@ public class QuorDropRenderer : DropRenderer
     public string[] particles = Array.Empty<string>();
     public SceneObject?[] particleArray = Array.Empty<SceneObject?>();
 
+    // The dropper bundle still to wait for, when the renderer was made inactive (it waits once it starts).
+    private string? bundleToWaitFor;
+
     protected override void OnCreate()
     {
         UpdateSprites();
-        StartRoutine(UpdateParticles());
+        UpdateParticles();
         base.OnCreate();
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (bundleToWaitFor is not { } bundle) return;
+        bundleToWaitFor = null;
+        StartRoutine(WaitForBundleParticles(bundle));
     }
 
     /// <summary>Each sprite option is replaced by the atlas picture of its name; one the atlas lacks stays as it is.</summary>
@@ -88,19 +99,33 @@ public class QuorDropRenderer : DropRenderer
             if (spriteOptions[i] is { } option && atlas.GetGameSpriteFromAtlas(option.Name) is { } found) spriteOptions[i] = found;
     }
 
-    /// <summary>One slot per particle name, filled in order as each template is found; a template not found leaves its slot empty.</summary>
-    public IEnumerator UpdateParticles()
+    /// <summary>
+    /// One slot per particle name, filled in order as each template is found: at once from the built-in resources
+    /// when the configuration keeps the chapter's dropper bundle out of the bundles, else as the bundle delivers them;
+    /// a template not found leaves its slot empty.
+    /// </summary>
+    public void UpdateParticles()
     {
-        var slots = particleArray = new SceneObject?[particles.Length];
+        particleArray = new SceneObject?[particles.Length];
         var bundle = string.Format(CultureInfo.InvariantCulture, DROPPER_KEY, SaveGame.QuorMemoryCard.CurrentMap.ToLowerInvariant());
         var builtIn = QuorManager.IsInstanceValid && QuorManager.Instance?.configuration?.assetBundles is { } area && area.IsPrefabsExcluded(bundle);
         if (builtIn)
         {
             for (var i = 0; i < particles.Length; i++)
-                if (ResourceLibrary.LoadTemplate(particles[i]) is { } template) slots[i] = Place(template);
-            yield break;
+                if (ResourceLibrary.LoadTemplate(particles[i]) is { } template) particleArray[i] = Place(template);
         }
+        else if (particles.Length > 0)
+        {
+            if (SceneObject.ActiveInHierarchy) StartRoutine(WaitForBundleParticles(bundle));
+            else bundleToWaitFor = bundle;
+        }
+    }
+
+    /// <summary>Asks the bundle for each name in turn, the next only once the previous one was delivered.</summary>
+    private IEnumerator WaitForBundleParticles(string bundle)
+    {
         if (!HalvaneUtils.IsInstanceValid || HalvaneUtils.Instance is not { } utils) yield break;
+        var slots = particleArray;
         for (var i = 0; i < particles.Length; i++)
         {
             ObjectTemplate? delivered = null;
