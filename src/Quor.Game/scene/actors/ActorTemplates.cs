@@ -165,7 +165,8 @@ public static class ActorTemplates
         return body;
     }
 
-    private static ParticleSystem Sparks(SceneObject root, string name, Color color, int count, Vector3 at)
+    /// <summary>A one-shot burst of sparks at <paramref name="at"/>, played by whoever holds it.</summary>
+    internal static ParticleSystem Sparks(SceneObject root, string name, Color color, int count, Vector3 at)
     {
         var p = new SceneObject(name, root.Transform).Add<ParticleSystem>();
         p.PlayOnAwake = false;

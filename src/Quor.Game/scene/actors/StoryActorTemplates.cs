@@ -28,6 +28,10 @@ public static class StoryActorTemplates
     public const string ZUFFIN_RESCUE = "zuffin-rescue";
     public const string ZUFFIN_NET = "zuffin-net";
     public const string THROW_TRIGGER = "Throw";
+    public const string DUEL_SOVRI = "duel-sovri";
+    public const string DUEL_ZUFFIN = "duel-zuffin";
+    /// <summary>The duel's scene, to which Sovri's blows are reported with the animator that struck them.</summary>
+    public const string DUEL_RECEIVER = "Zuffin Duel";
     public const string SLEEPY_KJ7 = "story-sleepy-kj7";
     public const string PECKERS = "story-peckers";
     public const string BAR_KJ7 = "story-bar-kj7";
@@ -72,6 +76,10 @@ public static class StoryActorTemplates
         Register(ZUFFIN, BuildZuffinCore);
         Register(ZUFFIN_RESCUE, BuildZuffinRescue);
         Register(ZUFFIN_NET, BuildZuffinNet);
+        Register(DUEL_SOVRI, o => BuildDuellist(o, GameArt.RobotPath("Scout"), ROBOT_SCALE,
+            DirectorAction.DirectorActionType.SendMessageWithSender, DUEL_RECEIVER, nameof(OrvessaZuffinBattleController.FoeReceiveHit)));
+        Register(DUEL_ZUFFIN, o => BuildDuellist(o, GameArt.RobotPath("Zuffin"), ROBOT_SCALE * 0.9f,
+            DirectorAction.DirectorActionType.SendMessageToParent, "", nameof(OrvessaZuffinBattleController.SovriReceiveHit)));
         Register(SLEEPY_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, SleepyController(), "Win"));
         Register(PECKERS, o => BuildActor(o, CreatureArt.Path(CreatureArt.PYXA), 0.55f, PeckersController()));
         Register(BAR_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, DodgeController(), "Win"));
@@ -273,6 +281,47 @@ public static class StoryActorTemplates
         zuffin.myAnimator = animator;
         zuffin.onWinTrigger = THROW_TRIGGER;
         zuffin.netObject = thrown.SceneObject;
+    }
+
+    /// <summary>
+    /// One side of the duel of Sovri and Zuffin: it bobs; on "Attack" it lunges at the other and, as the blow lands,
+    /// reports it (the message <paramref name="blow"/>, sent by <paramref name="send"/>) so that the one struck
+    /// throws sparks; it reels on "Hit", sinks on "Faint" and jumps for joy on "Win".
+    /// </summary>
+    private static void BuildDuellist(SceneObject root, string sprite, float scale, DirectorAction.DirectorActionType send, string receiver, string blow)
+    {
+        Body(root, sprite, scale);
+        var s = new Vector3(scale);
+        var controller = new AnimatorController("Duellist");
+        foreach (var t in new[] { "Attack", "Hit", "Win" }) controller.AddParameter(t, AnimatorParameterType.Trigger);
+        controller.AddParameter("Faint", AnimatorParameterType.Bool);
+        var idle = controller.AddState(IDLE, Bob(scale));
+        var lunge = new AnimationClip("Attack", 1f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.25f, new Vector3(-0.2f, 0.1f, 0)).Key(0.45f, new Vector3(0.9f, 0.2f, 0))
+                .Key(0.6f, new Vector3(0.7f, 0, 0)).Key(1f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.25f, Tilt(10f)).Key(0.45f, Tilt(-18f)).Key(1f, Vector3.Zero));
+        Once(controller, idle, lunge, "Attack").AddBehaviour(() => new DirectorAction
+        {
+            onEvent = DirectorAction.OnEvent.OnNormalizedTime, delay = 0.45f, action = send, receiverName = receiver, actionName = blow,
+        });
+        Once(controller, idle, new AnimationClip("Hit", 0.8f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.45f, Vector3.Zero).Key(0.55f, new Vector3(-0.35f, 0, 0)).Key(0.8f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.45f, Vector3.Zero).Key(0.55f, Tilt(16f)).Key(0.8f, Vector3.Zero)), "Hit");
+        var faint = controller.AddState("Faint", new AnimationClip("Faint", 1f, loop: true)
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(80f)).Key(1f, Tilt(80f)))
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Up(-0.3f)).Key(1f, Up(-0.3f))));
+        controller.BaseLayer.AddAnyStateTransition(faint).When("Faint").WithDuration(0.3f);
+        var win = new AnimationClip("Win", 0.8f, loop: true)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.35f, Up(0.8f)).Key(0.7f, Vector3.Zero).Key(0.8f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.7f, s).Key(0.75f, new Vector3(scale * 1.1f, scale * 0.9f, 1)).Key(0.8f, s));
+        controller.BaseLayer.AddAnyStateTransition(controller.AddState("Win", win)).When("Win").WithDuration(0.1f);
+        var animator = root.Add<Animator>();
+        animator.Controller = controller;
+        var fighter = root.Add<BattleActorController>();
+        fighter.myAnimator = animator;
+        // The duel decides when each side celebrates.
+        fighter.onWinTrigger = "";
+        fighter.hitParticle = ActorTemplates.Sparks(root, "Hit Sparks", new Color(1f, 0.85f, 0.4f, 1f), 18, Up(0.4f));
     }
 
     /// <summary>Zuffin's hop: a yell as it leaves the ground and a step of each front foot as it lands (both Zuffin kinds that hop name these events alike).</summary>
