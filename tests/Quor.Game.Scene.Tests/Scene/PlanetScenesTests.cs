@@ -101,9 +101,14 @@ public sealed class PlanetScenesTests : BoardSceneTest
         Watch(zuffin, "Zuffin");
         host.Step(5);
 
+        // Each lunges at the other: Zuffin, on the right, to the left.
+        var zuffinBody = zuffin.SceneObject.FindChild("Body")!.Transform;
+        var zuffinAt = zuffinBody.Position.X;
+        var nearest = zuffinAt;
         turns.ChangeTurnToEnemy();
         Assert.True(host.RunUntil(() => zuffin.myAnimator!.GetCurrentStateInfo().IsName("Attack"), 10));
-        Assert.True(host.RunUntil(() => sparks.Contains("Sovri"), 90), "Zuffin's blow did not reach Sovri");
+        Assert.True(host.RunUntil(() => (nearest = MathF.Min(nearest, zuffinBody.Position.X)) < zuffinAt && sparks.Contains("Sovri"), 90), "Zuffin's blow did not reach Sovri");
+        Assert.True(nearest < zuffinAt - 0.5f, "Zuffin did not lunge at Sovri");
         Assert.True(host.RunUntil(() => zuffin.myAnimator!.GetCurrentStateInfo().IsName(StoryActorTemplates.IDLE), 120));
 
         turns.ChangeTurnToPlayer();

@@ -66,7 +66,8 @@ public static class PlanetScenes
         }
     }
 
-    private static void Switch(BaseLayout layout, string chapter, int number, SceneObject scene)
+    /// <summary>Switches the scene off but on level <paramref name="number"/> (counted from 1) of the chapter.</summary>
+    internal static void Switch(BaseLayout layout, string chapter, int number, SceneObject scene)
     {
         scene.SetActive(false);
         layout.customLevelSettings = layout.customLevelSettings.Append(new BaseLayout.CustomLevelSetting
@@ -106,7 +107,7 @@ public static class PlanetScenes
         var scene = Scene(root, StoryActorTemplates.DUEL_RECEIVER);
         var duel = scene.Add<OrvessaZuffinBattleController>();
         duel.player1Loader = Loader(scene, "Actor Duel Sovri", Ground(-1.2f), StoryActorTemplates.DUEL_SOVRI, StoryActorTemplates.SOVRI_BUNDLE);
-        duel.foe1Loader = Loader(scene, "Actor Duel Zuffin", Ground(1.2f, -0.05f), StoryActorTemplates.DUEL_ZUFFIN, StoryActorTemplates.ZUFFIN_BUNDLE, facingRight: true);
+        duel.foe1Loader = Loader(scene, "Actor Duel Zuffin", Ground(1.2f, -0.05f), StoryActorTemplates.DUEL_ZUFFIN, StoryActorTemplates.ZUFFIN_BUNDLE);
         return scene;
     }
 
