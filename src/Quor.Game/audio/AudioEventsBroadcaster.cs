@@ -71,7 +71,7 @@ public static class AudioEventsBroadcaster
     public const int DELAYED_SENDS_AHEAD = 8;
 
     /// <summary>Makes ready what delayed sends wait on, so the first ones in play make nothing.</summary>
-    internal static void ReserveDelayedSends() => DelayedCall<DelayedSend>.Reserve(DELAYED_SENDS_AHEAD);
+    internal static void ReserveDelayedSends() => WaitThen<HalvaneUtils, DelayedSend>.Reserve(DELAYED_SENDS_AHEAD);
 
     /// <summary>The manager, created and initialised when none exists yet; null once the application quits.</summary>
     private static MasterSoundManager? Manager()
@@ -83,13 +83,13 @@ public static class AudioEventsBroadcaster
     /// <summary>A request to send once its delay is over.</summary>
     private readonly record struct DelayedSend(string EventName, EventOption Option, Action? OnFinish);
 
-    private static readonly Action<DelayedSend> sendDelayed = static d => SendAudioEvent(d.EventName, d.Option, d.OnFinish);
+    private static readonly Action<HalvaneUtils, DelayedSend> sendDelayed = static (_, d) => SendAudioEvent(d.EventName, d.Option, d.OnFinish);
 
     /// <summary>Sends after the delay in scaled time, on the persistent utility object, so the requester may be gone by then.</summary>
     private static void After(float delay, DelayedSend send)
     {
         var utils = HalvaneUtils.Instance;
         if (utils == null) return;
-        DelayedCall<DelayedSend>.Run(utils, delay, sendDelayed, send);
+        utils.RunRoutine(WaitThen.Call(utils, send, sendDelayed).AfterSeconds(delay));
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Quor.Engine.Diagnostics;
 using Quor.Engine.Loop;
@@ -81,7 +82,6 @@ public sealed class AutoplayDriver : Component
         tester.switchesBeforeStoppingForStableBoard = 2;
         tester.chanceToDoFailSwitch = 10f;
         tester.chanceToIncludeTriggers = 50f;
-        FinishSteps.Reserve(1);
         var driver = owner.Add<AutoplayDriver>();
         driver.tester = tester;
         tester.OnLevelEnded += driver.HandleOnLevelEnded;
@@ -222,46 +222,29 @@ public sealed class AutoplayDriver : Component
         sender.OnLevelEnded -= HandleOnLevelEnded;
         if (outcome != AutoplayOutcome.None) return;
         PrepareReport(won, sender.currentTotalSwitches);
-        RunRoutine(FinishSteps.For(this));
+        RunRoutine(Finish());
     }
 
     /// <summary>
     /// Waits for the result window (at most <see cref="RESULT_WAIT_SECONDS"/> of game time in all), holds it on screen
     /// for <see cref="RESULT_HOLD_SECONDS"/> once its entry is done, so a window run's last frames show it, then reports
-    /// the result. The steps are made with the driver and reused.
+    /// the result.
     /// </summary>
-    private sealed class FinishSteps : PooledSteps<FinishSteps, AutoplayDriver>
+    private IEnumerator Finish()
     {
-        private float waited, held;
-        private bool shown;
-
-        protected override bool Step()
+        float waited = 0f, held = 0f;
+        while (waited < RESULT_WAIT_SECONDS && !ResultShown(reportWon))
         {
-            var driver = Owner;
-            if (!shown)
-            {
-                if (waited < RESULT_WAIT_SECONDS && !ResultShown(driver.reportWon))
-                {
-                    waited += GameTime.Delta;
-                    return true;
-                }
-                shown = true;
-            }
-            if (waited < RESULT_WAIT_SECONDS && held < RESULT_HOLD_SECONDS)
-            {
-                if (WindowManager.Instance is { IsReady: true }) held += GameTime.Delta;
-                waited += GameTime.Delta;
-                return true;
-            }
-            if (outcome == AutoplayOutcome.None) driver.Report();
-            return false;
+            waited += GameTime.Delta;
+            yield return null;
         }
-
-        protected override void Clear()
+        while (waited < RESULT_WAIT_SECONDS && held < RESULT_HOLD_SECONDS)
         {
-            waited = held = 0f;
-            shown = false;
+            if (WindowManager.Instance is { IsReady: true }) held += GameTime.Delta;
+            waited += GameTime.Delta;
+            yield return null;
         }
+        if (outcome == AutoplayOutcome.None) Report();
     }
 
     private bool reportWon;

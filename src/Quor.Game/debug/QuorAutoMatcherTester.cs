@@ -208,6 +208,7 @@ public sealed class QuorAutoMatcherTester : Component
         if (GameTime.Unscaled - quietSince >= QUIET_SECONDS) StartDecision();
     }
 
+    // Hand-written steps: the automatic player's decision after each move, on the per-move path the allocation figures of a played level measure.
     /// <summary>
     /// Waits until the board takes a move (or is out of moves), then ends the test when its limits are reached and
     /// starts the next group of moves. The steps are reused from decision to decision.
@@ -264,6 +265,7 @@ public sealed class QuorAutoMatcherTester : Component
         else if (playOnAfterTest && !OutOfMoves() && InputEnabled()) RunRoutine(MoveSteps.For(this));
     }
 
+    // Hand-written steps: the automatic player's groups of moves, on the per-move path the allocation figures of a played level measure.
     /// <summary>
     /// Launches groups of moves, pausing between groups, until the board is asked to settle, the level ends or the
     /// test's limits are both reached. The steps and their pause are reused from run to run, the list of found moves is the tester's.

@@ -52,26 +52,26 @@ public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
     protected override void OnCreate()
     {
         base.OnCreate();
-        DelayedCall<Action?>.Reserve(DELAYED_CALLS_AHEAD);
-        DelayedCall<SenderCall>.Reserve(2);
+        WaitThen<HalvaneUtils, Action?>.Reserve(DELAYED_CALLS_AHEAD);
+        WaitThen<HalvaneUtils, SenderCall>.Reserve(2);
     }
 
     /// <summary>Waits <paramref name="framesToDelay"/> frames, then calls; with 0 or less the call runs inside this call.</summary>
-    public void DoAfterFrames(int framesToDelay, Action? callback) => DelayedCall<Action?>.RunAfterFrames(this, framesToDelay, invokeCall, callback);
+    public void DoAfterFrames(int framesToDelay, Action? callback) => RunRoutine(WaitThen.Call(this, callback, invokeCall).AfterFrames(framesToDelay));
 
     /// <summary>Waits scaled seconds (frozen at time scale 0), then calls; never within the starting call.</summary>
-    public void DoAfterSeconds(float delay, Action? callback) => DelayedCall<Action?>.Run(this, delay, invokeCall, callback);
+    public void DoAfterSeconds(float delay, Action? callback) => RunRoutine(WaitThen.Call(this, callback, invokeCall).AfterSeconds(delay));
 
     /// <summary>As <see cref="DoAfterSeconds"/>, but the call is skipped when the sender was destroyed meanwhile.</summary>
     public void SafeDoAfterSeconds(Component? sender, float delay, Action? callback) =>
-        DelayedCall<SenderCall>.Run(this, delay, invokeIfSenderAlive, new SenderCall(sender, callback));
+        RunRoutine(WaitThen.Call(this, new SenderCall(sender, callback), invokeIfSenderAlive).AfterSeconds(delay));
 
     /// <summary>A call made for a sender, skipped once the sender is gone.</summary>
     private readonly record struct SenderCall(Component? Sender, Action? Callback);
 
     // Cached, so that a delayed call makes no delegate of its own.
-    private static readonly Action<Action?> invokeCall = static call => call?.Invoke();
-    private static readonly Action<SenderCall> invokeIfSenderAlive = static c =>
+    private static readonly Action<HalvaneUtils, Action?> invokeCall = static (_, call) => call?.Invoke();
+    private static readonly Action<HalvaneUtils, SenderCall> invokeIfSenderAlive = static (_, c) =>
     {
         if (c.Sender.IsAlive()) c.Callback?.Invoke();
     };

@@ -3,9 +3,9 @@ using System.Collections;
 namespace TamblinGames.Core.Utils;
 
 // When to write steps by hand: a `yield` routine is the default way to wait. A wait on a path that runs for every
-// tile or every move, which must not allocate, is written with WaitThen ("wait until X, then do Y", after some frames,
-// seconds or the end of the frame). A subclass of these steps is only for such a path whose wait has several steps,
-// and only where an allocation test names that path.
+// tile or every move, which must not allocate, is written with WaitThen ("do A now, wait until X, then do Y", after
+// some frames, seconds, a kept wait or the end of the frame). A subclass of these steps is only for such a path whose
+// wait has several steps, and only where an allocation test names that path; it says at its class which path it serves.
 
 /// <summary>
 /// The steps of a routine that is started again and again (a tile's bounce, a board check), kept for reuse: the routine

@@ -61,6 +61,31 @@ public class WaitThenTests
         Assert.Equal(1, owner.Calls);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    public void The_first_action_is_made_in_the_starting_step_before_the_wait_and_the_call(int frames, int calledAt)
+    {
+        var owner = new Owner { Ready = true };
+        // The first action notes how many calls were made before it: none.
+        var steps = WaitThen.Call(owner, static o => o.Calls++).First(static o => o.LastArg = 10 + o.Calls).AfterFrames(frames);
+        Assert.Equal(calledAt, Run(steps, owner, readyAtFrame: 0));
+        Assert.Equal((1, 10), (owner.Calls, owner.LastArg));
+    }
+
+    [Fact]
+    public void A_wait_of_the_callers_is_yielded_once_after_the_first_action_and_the_call_follows_it()
+    {
+        var owner = new Owner { Ready = true };
+        var realTime = Wait.RealSeconds(2f);
+        var steps = WaitThen.Call(owner, 3, static (o, a) => o.Calls += a).First(static (o, a) => o.LastArg = a).After(realTime);
+        Assert.True(steps.MoveNext());
+        Assert.Same(realTime, steps.Current);
+        Assert.Equal((0, 3), (owner.Calls, owner.LastArg));
+        Assert.False(steps.MoveNext());
+        Assert.Equal(3, owner.Calls);
+    }
+
     [Fact]
     public void The_argument_reaches_the_condition_and_the_call()
     {

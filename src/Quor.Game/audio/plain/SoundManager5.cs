@@ -66,12 +66,12 @@ public sealed class SoundManager5 : Singleton<SoundManager5>
 
     /// <summary>Plays the clip on the channel after the delay in scaled time, unless the manager is gone by then.</summary>
     public void PlayDelayedSound(AudioClip clip, float delay, bool loop, AudioChannel.ChannelType type) =>
-        DelayedCall<DelayedPlay>.Run(this, delay, playDelayed, new DelayedPlay(this, clip, loop, type));
+        RunRoutine(WaitThen.Call(this, new DelayedPlay(clip, loop, type), playDelayed).AfterSeconds(delay));
 
     /// <summary>A play to start once its delay is over.</summary>
-    private readonly record struct DelayedPlay(SoundManager5 Manager, AudioClip Clip, bool Loop, AudioChannel.ChannelType Type);
+    private readonly record struct DelayedPlay(AudioClip Clip, bool Loop, AudioChannel.ChannelType Type);
 
-    private static readonly Action<DelayedPlay> playDelayed = static d => d.Manager.PlaySound(d.Clip, d.Loop, null, d.Type);
+    private static readonly Action<SoundManager5, DelayedPlay> playDelayed = static (m, d) => m.PlaySound(d.Clip, d.Loop, null, d.Type);
 
     public AudioSource? MusicFadeIn(AudioClip clip, float length, bool loop, bool ignoreCurrentMusic) =>
         musicChannel?.audioPoolManager is MusicPoolManager music ? music.MusicFadeIn(clip, length, loop, ignoreCurrentMusic) : null;

@@ -150,10 +150,9 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
         var tweens = TweenSystem.Of(World.Current);
         tweens.ReserveSequences(cells, VIBRATE_MOVES);
         tweens.Reserve((Board.TweensPerCell + VIBRATE_MOVES) * cells);
-        Chain.Reserve(PARTICLES_AHEAD);
         ChargeAndRelease.Reserve(PARTICLES_AHEAD);
-        // The graphic's delay and the end's wait of as many effects.
-        WaitThen<AbstractQuorDestroyEffect_ColorBomb, object?>.Reserve(2 * PARTICLES_AHEAD);
+        // The chain, the graphic's delay and the end's wait of as many effects.
+        WaitThen<AbstractQuorDestroyEffect_ColorBomb, object?>.Reserve(3 * PARTICLES_AHEAD);
         ReserveTargetSteps(cells);
     }
 
@@ -256,38 +255,21 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
         Launch();
     }
 
-    public void Launch() => RunRoutine(Chain.For(this));
-
     /// <summary>
     /// The effect's chain: sound, spawner stop, pre-selection, the owner's shake and its charge; after
-    /// <see cref="firstStageDuration"/> the owner and its partner are finished and the trigger grows; one frame more.
+    /// <see cref="firstStageDuration"/> the owner and its partner are finished and the trigger grows.
     /// </summary>
-    private sealed class Chain : PooledSteps<Chain, AbstractQuorDestroyEffect_ColorBomb>
+    public void Launch() => RunRoutine(WaitThen.Call<AbstractQuorDestroyEffect_ColorBomb>(this, static e => e.Grow())
+        .First(static e => e.StartCharge()).AfterSeconds(firstStageDuration));
+
+    private void StartCharge()
     {
-        private bool grown;
-
-        protected override bool Step()
-        {
-            var e = Owner;
-            if (StepIndex == 0)
-            {
-                e.RequestSFX(0);
-                e.TakeSpawnStop();
-                e.PreSelectTargets();
-                if (e.launchGraphicEffectEarly) e.SpawnGraphicEffect();
-                if (e.vibratesCB && e.ownerTile.IsAlive()) e.vibrateSequence = e.VibrateTargetTile(e.ownerTile!);
-                e.RunRoutine(ChargeAndRelease.For(e));
-                WaitSeconds(e.firstStageDuration);
-                return true;
-            }
-            if (grown) return false;
-            if (!Waited) return true;
-            e.Grow();
-            grown = true;
-            return true;
-        }
-
-        protected override void Clear() => grown = false;
+        RequestSFX(0);
+        TakeSpawnStop();
+        PreSelectTargets();
+        if (launchGraphicEffectEarly) SpawnGraphicEffect();
+        if (vibratesCB && ownerTile.IsAlive()) vibrateSequence = VibrateTargetTile(ownerTile!);
+        RunRoutine(ChargeAndRelease.For(this));
     }
 
     private void Grow()
@@ -366,6 +348,7 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
             }
     }
 
+    // Hand-written steps: a fired colour bomb's charge, on the per-move path of play that must not allocate.
     /// <summary>
     /// The charge on the owner (under the effect for its first frame, then on the owner's model until its length is
     /// over), and once that length is over (or a frame on, without one) the release where the owner is.

@@ -112,6 +112,7 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         if (theOtherTile.IsAlive()) theOtherTile.SetPendingAction(false);
     }
 
+    // Hand-written steps: a fired crystal bomb, on the per-move path of play that must not allocate.
     /// <summary>
     /// The effect's chain, reused from bomb to bomb: the sound, the partner's points, the absorb animation (optional),
     /// the owner off the board, then the magnets, in this routine rather than one of their own (a bomb then starts no

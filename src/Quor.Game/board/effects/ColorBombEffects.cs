@@ -29,45 +29,22 @@ public class QuorDestroyEffect_BasicColorBomb : AbstractQuorDestroyEffect_ColorB
         vibrateSequences.Add(VibrateTargetTile(tile));
         SpawnAffectedTileGraphic(tile);
         tilesToDestroyCount++;
-        RunRoutine(DelayedDestruction.For(this, tile));
+        RunRoutine(WaitThen.Call(this, tile, static (e, t) => e.DestroyTaken(t)).AfterSeconds(effectOnTileDelay));
     }
 
-    protected override void ReserveTargetSteps(int cells) => DelayedDestruction.Reserve(cells);
+    protected override void ReserveTargetSteps(int cells) => WaitThen<QuorDestroyEffect_BasicColorBomb, AbstractTile>.Reserve(cells);
 
-    /// <summary>A taken tile is destroyed <see cref="AbstractQuorDestroyEffect_ColorBomb.effectOnTileDelay"/> after the trigger reached it; the steps are reused from tile to tile.</summary>
-    private sealed class DelayedDestruction : PooledSteps<DelayedDestruction, QuorDestroyEffect_BasicColorBomb>
+    /// <summary>A taken tile is destroyed <see cref="AbstractQuorDestroyEffect_ColorBomb.effectOnTileDelay"/> after the trigger reached it.</summary>
+    private void DestroyTaken(AbstractTile t)
     {
-        private AbstractTile? tile;
-
-        public static DelayedDestruction For(QuorDestroyEffect_BasicColorBomb effect, AbstractTile tile)
+        if (t.IsAlive())
         {
-            var s = For(effect);
-            s.tile = tile;
-            return s;
+            if (t.BoardPiece is Match3BoardPiece cell) TryToColateralHitBlockers(cell);
+            t.destroyedBy = TAG_COLOR_BOMB;
+            t.Destroy(true, true, true, true);
+            alreadyHitByEffectTile.Remove(t);
         }
-
-        protected override bool Step()
-        {
-            var e = Owner;
-            if (StepIndex == 0)
-            {
-                WaitSeconds(e.effectOnTileDelay);
-                return true;
-            }
-            if (!Waited) return true;
-            var t = tile!;
-            if (t.IsAlive())
-            {
-                if (t.BoardPiece is Match3BoardPiece cell) e.TryToColateralHitBlockers(cell);
-                t.destroyedBy = TAG_COLOR_BOMB;
-                t.Destroy(true, true, true, true);
-                alreadyHitByEffectTile.Remove(t);
-            }
-            e.tilesToDestroyCount--;
-            return false;
-        }
-
-        protected override void Clear() => tile = null;
+        tilesToDestroyCount--;
     }
 
     protected override int PendingTargets => tilesToDestroyCount;

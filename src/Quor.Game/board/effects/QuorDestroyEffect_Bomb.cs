@@ -121,7 +121,19 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         if (graphicEffectPrefab != null) EffectPools.Spawn(graphicEffectPrefab, Transform, Transform.Position, null, float.PositiveInfinity, null);
         ownerTile?.BreakGem(false);
         RequestSFX(0);
-        RunRoutine(ColliderSpread.For(this));
+        // The trigger box grows to its reach over the spread time; the blast ends once the delay after it is over.
+        RunRoutine(WaitThen.Call<QuorDestroyEffect_Bomb>(this, static bomb =>
+        {
+            bomb.triggerListener?.DisableCollider();
+            bomb.RaiseEffectFinished();
+        }).First(static bomb => bomb.Spread()).AfterSeconds(explosionSpreadTime + delayAfterExplosionSpread));
+    }
+
+    private void Spread()
+    {
+        var n = numNeighborLayersToExplode;
+        var target = new Vector3(2f * n * Match3BoardRenderer.horizTileDistance, 2f * n * Match3BoardRenderer.vertTileDistance, 1f);
+        if (triggerListener != null) triggerListener.Transform.ScaleTo(target, explosionSpreadTime).SetTarget(SceneObject);
     }
 
     /// <summary>Freezes the eight direct neighbours of the owner's cell that stand still with gravity on.</summary>
@@ -145,29 +157,8 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
     public static void ReserveSteps(int cells)
     {
         BombTile.ReserveSteps(cells);
-        ColliderSpread.Reserve(cells);
+        WaitThen<QuorDestroyEffect_Bomb, object?>.Reserve(cells);
         WaitThen<QuorDestroyEffect_Bomb, AbstractTile>.Reserve(cells);
-    }
-
-    /// <summary>Grows the trigger box to its reach over the spread time and ends the blast once the delay after it is over.</summary>
-    private sealed class ColliderSpread : PooledSteps<ColliderSpread, QuorDestroyEffect_Bomb>
-    {
-        protected override bool Step()
-        {
-            var bomb = Owner;
-            if (StepIndex == 0)
-            {
-                var n = bomb.numNeighborLayersToExplode;
-                var target = new Vector3(2f * n * Match3BoardRenderer.horizTileDistance, 2f * n * Match3BoardRenderer.vertTileDistance, 1f);
-                if (bomb.triggerListener != null) bomb.triggerListener.Transform.ScaleTo(target, bomb.explosionSpreadTime).SetTarget(bomb.SceneObject);
-                WaitSeconds(bomb.explosionSpreadTime + bomb.delayAfterExplosionSpread);
-                return true;
-            }
-            if (!Waited) return true;
-            bomb.triggerListener?.DisableCollider();
-            bomb.RaiseEffectFinished();
-            return false;
-        }
     }
 
     public void OnTileEnteredBombTrigger(AbstractTile tile)

@@ -217,16 +217,18 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
             EffectTemplates.MakeEffectsAhead(tiles);
         }
         WaitThen<QuorDestroyEffect_Directional, object?>.Reserve(cells);
-        OwnerDestruction.Reserve(cells);
+        // The owners' destructions and the reached tiles' destructions.
+        WaitThen<QuorDestroyEffect_Directional, AbstractTile?>.Reserve(2 * cells);
         ColliderGrowth.Reserve(cells);
         SweepEnd.Reserve(cells);
-        DelayedTileDestruction.Reserve(cells);
     }
 
     public void Launch()
     {
         if (ownerTile is DirectionalDestroyTile line) line.dontLaunchEffect = true;
-        RunRoutine(OwnerDestruction.For(this));
+        // The owner's cell is locked at once and the owner destroyed when the destruction delay is over.
+        RunRoutine(WaitThen.Call(this, ownerTile, static (_, owner) => DestroyOwner(owner))
+            .First(static (e, owner) => e.LockCellOf(owner)).AfterSeconds(tileDestructionDelay));
         RequestSFX(0);
         if (ownerTile?.gravity != null) ownerTile.gravity.AffectsGravity = false;
         RunRoutine(ColliderGrowth.For(this));
@@ -234,38 +236,22 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         SceneObject.SetActive(true);
     }
 
-    /// <summary>Locks the owner's cell at once and destroys the owner when the destruction delay is over.</summary>
-    private sealed class OwnerDestruction : PooledSteps<OwnerDestruction, QuorDestroyEffect_Directional>
+    private void LockCellOf(AbstractTile? owner)
     {
-        private AbstractTile? owner;
-
-        protected override bool Step()
-        {
-            var effect = Owner;
-            if (StepIndex == 0)
-            {
-                owner = effect.ownerTile;
-                if (owner != null)
-                {
-                    var cell = CellOf(owner);
-                    if (cell != null && cell.AllowTileFalling)
-                    {
-                        cell.AllowTileFalling = false;
-                        effect.toUnlockPieces.Add(cell);
-                    }
-                }
-                WaitSeconds(effect.tileDestructionDelay);
-                return true;
-            }
-            if (!Waited) return true;
-            if (owner is TriggerTile trigger && trigger.IsAlive()) trigger.FinishDestruction();
-            else if (owner.IsAlive()) owner!.Destroy(false, true, true, true);
-            return false;
-        }
-
-        protected override void Clear() => owner = null;
+        if (owner == null) return;
+        var cell = CellOf(owner);
+        if (cell == null || !cell.AllowTileFalling) return;
+        cell.AllowTileFalling = false;
+        toUnlockPieces.Add(cell);
     }
 
+    private static void DestroyOwner(AbstractTile? owner)
+    {
+        if (owner is TriggerTile trigger && trigger.IsAlive()) trigger.FinishDestruction();
+        else if (owner.IsAlive()) owner!.Destroy(false, true, true, true);
+    }
+
+    // Hand-written steps: a line sweep, on the per-move path of play that must not allocate.
     /// <summary>Grows both colliders along the line each frame until the sweep stops them.</summary>
     private sealed class ColliderGrowth : PooledSteps<ColliderGrowth, QuorDestroyEffect_Directional>
     {
@@ -285,6 +271,7 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         listener.Transform.LocalScale += Vector3.UnitZ * (collidersMovementSpeed * GameTime.Delta);
     }
 
+    // Hand-written steps: a line sweep, on the per-move path of play that must not allocate.
     /// <summary>Stops the colliders once the sweep's time is over, then ends the sweep at the first frame with no destruction pending.</summary>
     private sealed class SweepEnd : PooledSteps<SweepEnd, QuorDestroyEffect_Directional>
     {
@@ -329,45 +316,23 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
             tile.gravity.AffectsGravity = false;
         }
         alreadyHitByEffectTile.Add(tile);
-        RunRoutine(DelayedTileDestruction.For(this, tile));
+        // Counted pending at once, destroyed once the destruction delay is over.
+        RunRoutine(WaitThen.Call(this, tile, static (e, t) => e.DestroyReached(t))
+            .First(static (e, _) => e.tilesToDestroyCount++).AfterSeconds(tileDestructionDelay));
     }
 
-    /// <summary>Destroys a tile the sweep reached once the destruction delay is over; the steps are reused from tile to tile.</summary>
-    private sealed class DelayedTileDestruction : PooledSteps<DelayedTileDestruction, QuorDestroyEffect_Directional>
+    /// <summary>Destroys a tile the sweep reached, once the destruction delay is over.</summary>
+    private void DestroyReached(AbstractTile t)
     {
-        private AbstractTile? tile;
-
-        public static DelayedTileDestruction For(QuorDestroyEffect_Directional effect, AbstractTile tile)
+        if (t.IsAlive())
         {
-            var s = For(effect);
-            s.tile = tile;
-            return s;
+            t.destroyedBy = destroyEffectType;
+            // A line tile that this sweep was told to pass over completes without firing.
+            if (t is DirectionalDestroyTile { dontLaunchEffect: true } line) line.FinishDestruction();
+            else t.Destroy(true, true, true, true);
+            alreadyHitByEffectTile.Remove(t);
         }
-
-        protected override bool Step()
-        {
-            var effect = Owner;
-            if (StepIndex == 0)
-            {
-                effect.tilesToDestroyCount++;
-                WaitSeconds(effect.tileDestructionDelay);
-                return true;
-            }
-            if (!Waited) return true;
-            var t = tile;
-            if (t.IsAlive())
-            {
-                t!.destroyedBy = effect.destroyEffectType;
-                // A line tile that this sweep was told to pass over completes without firing.
-                if (t is DirectionalDestroyTile { dontLaunchEffect: true } line) line.FinishDestruction();
-                else t.Destroy(true, true, true, true);
-                alreadyHitByEffectTile.Remove(t);
-            }
-            effect.tilesToDestroyCount--;
-            return false;
-        }
-
-        protected override void Clear() => tile = null;
+        tilesToDestroyCount--;
     }
 
     public void OnDirectionalDestroyEffectFinished(DestroyEffect sender)

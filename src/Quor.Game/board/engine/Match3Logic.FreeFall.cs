@@ -133,6 +133,7 @@ public sealed partial class Match3Logic
         /// </summary>
         public IEnumerator DestroyAllTriggerTiles(bool isFreeFall) => TriggerRound.For(this);
 
+        // Hand-written steps: the free fall's power-tile rounds, whose second round starts in play and which an allocation test checks.
         /// <summary>The steps of <see cref="DestroyAllTriggerTiles"/>: the free fall runs two rounds, the second made in play.</summary>
         private sealed class TriggerRound : PooledSteps<TriggerRound, FreeFallState>
         {

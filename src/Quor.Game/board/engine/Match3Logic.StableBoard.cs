@@ -63,6 +63,7 @@ public sealed partial class Match3Logic
     /// <summary>One check; see the class part's header. The frame in which it starts already counts.</summary>
     public IEnumerator CheckStableBoard() => StableBoardCheck.For(this);
 
+    // Hand-written steps: the stable-board check, started by every move and landing on the per-move path of play.
     /// <summary>The steps of one check, reused by later checks once it has ended.</summary>
     private sealed class StableBoardCheck : PooledSteps<StableBoardCheck, Match3Logic>
     {

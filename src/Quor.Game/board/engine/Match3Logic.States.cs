@@ -152,44 +152,27 @@ public sealed partial class Match3Logic
         public override void Enter(Hashtable? parameters)
         {
             base.Enter(parameters);
-            Logic.RunRoutine(StableBoardWait.For(this, ++waitRun));
+            // The board proves itself stable again; from the next frame the wait goes on until the board is stable and
+            // not being reshuffled, then tries the win (a wait whose number is no longer current ends without trying).
+            Logic.RunRoutine(WaitThen.For(this, ++waitRun, settledOrCalledOff, tryWinIfCurrent).First(unsettle).AfterFrames(1));
         }
 
-        /// <summary>
-        /// Makes the board prove itself stable again, then from the next frame waits for a stable board that is not being
-        /// reshuffled and tries the win. The steps are reused by a later loss.
-        /// </summary>
-        private sealed class StableBoardWait : PooledSteps<StableBoardWait, LoseConditionReached>
+        private readonly Action<LoseConditionReached, int> unsettle = static (state, _) =>
         {
-            private int run;
+            state.Logic.IsBoardStable = false;
+            state.Logic.TryCheckStableBoard();
+        };
 
-            public static StableBoardWait For(LoseConditionReached state, int run)
-            {
-                var s = For(state);
-                s.run = run;
-                return s;
-            }
+        private readonly Func<LoseConditionReached, int, bool> settledOrCalledOff = static (state, run) =>
+            run != state.waitRun || (Manager?.boardShuffleController is not { IsBoardReshuffling: true } && state.Logic.IsBoardStable);
 
-            protected override bool Step()
-            {
-                var state = Owner;
-                var logic = state.Logic;
-                if (StepIndex == 0)
-                {
-                    logic.IsBoardStable = false;
-                    logic.TryCheckStableBoard();
-                    return true;
-                }
-                if (run != state.waitRun) return false; // called off as the state was left
-                var shuffle = Manager?.boardShuffleController;
-                if ((shuffle != null && shuffle.IsBoardReshuffling) || !logic.IsBoardStable) return true;
-                state.TryWinByPendingAction();
-                return false;
-            }
-        }
+        private readonly Action<LoseConditionReached, int> tryWinIfCurrent = static (state, run) =>
+        {
+            if (run == state.waitRun) state.TryWinByPendingAction();
+        };
 
         /// <summary>Makes the steps of the wait for the verdict ahead, with the board.</summary>
-        public static void ReserveWait() => StableBoardWait.Reserve(1);
+        public static void ReserveWait() => WaitThen<LoseConditionReached, int>.Reserve(1);
 
         public void TryWinByPendingAction()
         {

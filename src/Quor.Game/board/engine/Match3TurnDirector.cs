@@ -302,6 +302,7 @@ public sealed class Match3TurnDirector : Component
     /// <summary>The queued moves, oldest first, one at a time: announced, then through their phases until completed.</summary>
     public IEnumerator MovesRoutine() => MovesSteps.For(this);
 
+    // Hand-written steps: the queue of moves, on the per-move path of play that must not allocate.
     private sealed class MovesSteps : PooledSteps<MovesSteps, Match3TurnDirector>
     {
         private MovesController? moves;

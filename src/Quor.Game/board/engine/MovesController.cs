@@ -91,24 +91,11 @@ public sealed class MovesController : Component
     }
 
     /// <summary>Makes the steps of one start ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
-    public static void ReserveStartSteps() => StartSteps.Reserve(1);
+    public static void ReserveStartSteps() => WaitThen<MovesController, object?>.Reserve(1);
 
     /// <summary>Marks the move not completed, waits one frame and enters PreBasic.</summary>
-    public IEnumerator StartMovesController() => StartSteps.For(this);
-
-    private sealed class StartSteps : PooledSteps<StartSteps, MovesController>
-    {
-        protected override bool Step()
-        {
-            if (StepIndex == 0)
-            {
-                Owner.isCompleted = false;
-                return true;
-            }
-            Owner.ChangeStateToPreBasic(null);
-            return false;
-        }
-    }
+    public IEnumerator StartMovesController() =>
+        WaitThen.Call(this, static m => m.ChangeStateToPreBasic(null)).First(static m => m.isCompleted = false).AfterFrames(1);
 
     private void Change(FSM.FSMState state, Hashtable? parameters)
     {

@@ -65,7 +65,7 @@ public class ScoreSystem : Component
         Reset();
         // The records and steps of the first countdowns, made with the board.
         while (spareCountdowns.Count < SpareCountdowns && RoutineRecords.MakeAhead(this) is { } record) spareCountdowns.Add(record);
-        Countdown.Reserve(SpareCountdowns);
+        WaitThen<ScoreSystem, object?>.Reserve(SpareCountdowns);
     }
 
     protected override void OnDestroy()
@@ -128,25 +128,22 @@ public class ScoreSystem : Component
     }
 
     /// <summary>Counts the wait down once per frame (from the frame it starts in); at 0 or below the multiplier is 1 again.</summary>
-    public IEnumerator MultiplierCountdown() => Countdown.For(this);
+    public IEnumerator MultiplierCountdown() =>
+        WaitThen.For(this, static s => s.CountedDown(), static s => s.EndCountdown()).First(static s => s.timeToWait = s.multiplierWait);
 
-    /// <summary>The countdown's steps, reused by later countdowns once it has ended.</summary>
-    private sealed class Countdown : PooledSteps<Countdown, ScoreSystem>
+    /// <summary>One frame of the countdown: answers whether the wait was over, and counts this frame off it if not.</summary>
+    private bool CountedDown()
     {
-        protected override bool Step()
-        {
-            var s = Owner;
-            if (StepIndex == 0) s.timeToWait = s.multiplierWait;
-            if (s.timeToWait > 0f)
-            {
-                s.timeToWait -= GameTime.Delta;
-                return true;
-            }
-            s.multiplier = 1;
-            if (s.countdown != null && s.spareCountdowns.Count < SpareCountdowns) s.spareCountdowns.Add(s.countdown);
-            s.countdown = null;
-            return false;
-        }
+        if (timeToWait <= 0f) return true;
+        timeToWait -= GameTime.Delta;
+        return false;
+    }
+
+    private void EndCountdown()
+    {
+        multiplier = 1;
+        if (countdown != null && spareCountdowns.Count < SpareCountdowns) spareCountdowns.Add(countdown);
+        countdown = null;
     }
 
     public int AddScore(int newScore, bool multiplied)

@@ -53,6 +53,7 @@ public class TileBounceEffect : Component
             _ => Vector3.UnitY,
         };
 
+    // Hand-written steps: a landing tile's bounce, on the per-tile path of play that must not allocate.
     /// <summary>Lifts the art, waits a share of the stiffness, then drops it back with a bounce that ends in <see cref="Finish"/>.</summary>
     private sealed class BounceSteps : PooledSteps<BounceSteps, TileBounceEffect>
     {

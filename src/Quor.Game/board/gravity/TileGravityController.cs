@@ -577,6 +577,7 @@ public class TileGravityController : Component
     /// <summary>Makes the steps of <paramref name="count"/> unmask waits ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
     public static void ReserveUnmaskWaits(int count) => UnmaskSteps.Reserve(count);
 
+    // Hand-written steps: a spawned tile leaving its spawner's mask, on the per-tile path of play that must not allocate.
     private sealed class UnmaskSteps : PooledSteps<UnmaskSteps, TileGravityController>
     {
         private float cell, limit;

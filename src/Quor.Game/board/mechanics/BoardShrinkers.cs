@@ -198,7 +198,7 @@ public class TrashCompactorBoardController : DynamicBoardController
         var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
         game?.Logic?.AddActionAfterTheTilesAreOnTheBoard(FirstWallDestruction);
         cameraShake = game?.renderBoardCamera?.Get<CameraShake>();
-        WallLaunch.Reserve(2);
+        WaitThen<TrashCompactorBoardController, object?>.Reserve(2);
         moveWallActions = new List<OneUseAction>();
         var start = BoardEngineLinks.Manager?.LoseCondition is LoseMoves moves ? moves.StartMoves : 0;
         for (var i = 0; i <= start; i++) moveWallActions.Add(new OneUseAction(i));
@@ -224,7 +224,7 @@ public class TrashCompactorBoardController : DynamicBoardController
     public override void HandleOnNewMove(AbstractTile? tile1, AbstractTile? tile2)
     {
         base.HandleOnNewMove(tile1, tile2);
-        if (Enabled) RunRoutine(WallLaunch.For(this, 0f));
+        if (Enabled) RunRoutine(DelayedWallActionLaunch(0f));
     }
 
     public IEnumerator DelayedCameraShake(float delay)
@@ -234,38 +234,9 @@ public class TrashCompactorBoardController : DynamicBoardController
         if (cameraShake != null) cameraShake.shake = SHAKE;
     }
 
-    /// <summary>Announces the moves left once per count, unless the level was just won.</summary>
-    public IEnumerator DelayedWallActionLaunch(float delay) => WallLaunch.For(this, delay);
-
-    /// <summary>The steps of <see cref="DelayedWallActionLaunch"/>, reused from move to move: the wait, the announcement, a frame.</summary>
-    private sealed class WallLaunch : PooledSteps<WallLaunch, TrashCompactorBoardController>
-    {
-        private float delay;
-        private bool announced;
-
-        public static WallLaunch For(TrashCompactorBoardController owner, float delay)
-        {
-            var s = For(owner);
-            s.delay = delay;
-            return s;
-        }
-
-        protected override bool Step()
-        {
-            if (StepIndex == 0)
-            {
-                if (delay > 0f) WaitSeconds(delay);
-                return true;
-            }
-            if (announced) return false;
-            if (delay > 0f && !Waited) return true;
-            Owner.AnnounceWall();
-            announced = true;
-            return true;
-        }
-
-        protected override void Clear() => announced = false;
-    }
+    /// <summary>Announces the moves left once per count, unless the level was just won: after the delay, or a frame on for 0.</summary>
+    public IEnumerator DelayedWallActionLaunch(float delay) =>
+        WaitThen.Call<TrashCompactorBoardController>(this, static o => o.AnnounceWall()).AfterSeconds(Math.Max(0f, delay));
 
     private void AnnounceWall()
     {

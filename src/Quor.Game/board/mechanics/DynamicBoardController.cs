@@ -303,6 +303,7 @@ public class DynamicBoardController : AbstractBoardController
     /// <summary>The cutting routine; see the class summary. A second cut waits for the first to hand the board back.</summary>
     public IEnumerator ReduceBoardInSteps(List<ToDestroyListsContainer> containers) => Cut.For(this, containers, keptCells: false);
 
+    // Hand-written steps: a shrinking board's cut after a move, on the per-move path of play that must not allocate.
     /// <summary>
     /// The steps of <see cref="ReduceBoardInSteps"/>, reused from cut to cut: the wait for the cut before, for a
     /// character, for the move's refill, for a still board (from the next frame on) and for the other locks; then

@@ -79,7 +79,6 @@ public class BoardShuffleController : Component
         tweensWait ??= Wait.Seconds(0f);
         // The steps of the check a stable board starts, made with the board rather than by the first stable board.
         PossibleMatchesCheck.Reserve(1);
-        ReshuffleSteps.Reserve(1);
         checkDirtyBoardOnStart = false;
         consecutiveShuffles = 0;
         shuffleBlock = 0;
@@ -220,6 +219,7 @@ public class BoardShuffleController : Component
 
     private IEnumerator DoPossibleMatchesCheck() => PossibleMatchesCheck.For(this);
 
+    // Hand-written steps: the possible-move check after each settled board, on the per-move path of play that must not allocate.
     /// <summary>
     /// From the next frame, polls until the board may be checked; then, without a possible move, reshuffles and waits for
     /// the reshuffle's tweens. The steps are reused by later checks.
@@ -303,36 +303,20 @@ public class BoardShuffleController : Component
             RaiseBoardShuffleFinishedEvent();
             return;
         }
-        RunRoutine(ReshuffleSteps.For(this));
+        RunRoutine(Reshuffle());
     }
 
     private SecondsWait TweensWait => (tweensWait ??= Wait.Seconds(0f)).For(tweensDuration);
 
-    /// <summary>
-    /// The tiles shrink away; after the tweens' length they trade places and grow back, and after another the reshuffle
-    /// ends. The steps are reused by later reshuffles.
-    /// </summary>
-    private sealed class ReshuffleSteps : PooledSteps<ReshuffleSteps, BoardShuffleController>
+    /// <summary>The tiles shrink away; after the tweens' length they trade places and grow back, and after another the reshuffle ends.</summary>
+    private IEnumerator Reshuffle()
     {
-        protected override bool Step()
-        {
-            var o = Owner;
-            switch (StepIndex)
-            {
-                case 0:
-                    o.StartReshuffleTilesAnim();
-                    Current = o.TweensWait;
-                    return true;
-                case 1:
-                    o.ReshuffleTiles();
-                    o.ShowHiddenTiles();
-                    Current = o.TweensWait;
-                    return true;
-                default:
-                    o.RaiseBoardShuffleFinishedEvent();
-                    return false;
-            }
-        }
+        StartReshuffleTilesAnim();
+        yield return TweensWait;
+        ReshuffleTiles();
+        ShowHiddenTiles();
+        yield return TweensWait;
+        RaiseBoardShuffleFinishedEvent();
     }
 
     /// <summary>Emits the reshuffle's particles where one shrinking tile stood, as its shrinking starts.</summary>

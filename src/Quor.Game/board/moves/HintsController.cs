@@ -41,7 +41,7 @@ public class HintsController : Component
         TweenSystem.Current.ReserveSequences(MostHintedTiles, WiggleTweens);
         // The first countdown in play then finds its wait and the steps of both records ready.
         hintWait = Wait.Seconds(showNextHintDelay);
-        HintCountdown.Reserve(2);
+        WaitThen<HintsController, object?>.Reserve(2);
         spareHintCall ??= RoutineRecords.MakeAhead(this);
         newerHintCall ??= RoutineRecords.MakeAhead(this);
     }
@@ -124,7 +124,20 @@ public class HintsController : Component
     /// <summary>Whether a countdown is pending.</summary>
     public bool IsCountingDown => lastHintCall is { IsRunning: true };
 
-    private IEnumerator HintLauncher() => HintCountdown.For(this);
+    /// <summary>Waits the hint delay, then shows a hint if the board is still stable.</summary>
+    private IEnumerator HintLauncher()
+    {
+        // A wait is read only when filed: one serves every countdown of the same delay.
+        if (hintWait == null || hintWait.Seconds != showNextHintDelay) hintWait = Wait.Seconds(showNextHintDelay);
+        return WaitThen.Call(this, hintDue).After(hintWait);
+    }
+
+    private readonly Action<HintsController> hintDue = static o =>
+    {
+        o.lastHintCall = null;
+        if (Logic is not { IsBoardStable: true }) return;
+        o.AnimHintTiles(BoardEngineLinks.Manager?.matchesController?.FindOneRandomPossibleMatch(false));
+    };
 
     private SecondsWait? hintWait;
     /// <summary>
@@ -132,26 +145,6 @@ public class HintsController : Component
     /// countdown restarted in the frame its predecessor was stopped makes no record.
     /// </summary>
     private Routine? newerHintCall, spareHintCall;
-
-    /// <summary>Waits the hint delay, then shows a hint if the board is still stable. The steps are reused by later countdowns.</summary>
-    private sealed class HintCountdown : PooledSteps<HintCountdown, HintsController>
-    {
-        protected override bool Step()
-        {
-            var o = Owner;
-            if (StepIndex == 0)
-            {
-                // A wait is read only when filed: one serves every countdown of the same delay.
-                if (o.hintWait == null || o.hintWait.Seconds != o.showNextHintDelay) o.hintWait = Wait.Seconds(o.showNextHintDelay);
-                Current = o.hintWait;
-                return true;
-            }
-            o.lastHintCall = null;
-            if (Logic is not { IsBoardStable: true }) return false;
-            o.AnimHintTiles(BoardEngineLinks.Manager?.matchesController?.FindOneRandomPossibleMatch(false));
-            return false;
-        }
-    }
 
     public void AnimHintTiles(PossibleMatch? match)
     {

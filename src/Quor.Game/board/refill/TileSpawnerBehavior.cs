@@ -276,6 +276,7 @@ public class TileSpawnerBehavior : Component
     /// <summary>Makes the steps of <paramref name="count"/> spawn waits ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
     public static void ReserveSpawnWaits(int count) => SpawnWait.Reserve(count);
 
+    // Hand-written steps: an empty spawner cell's spawn request, on the per-tile path of play that must not allocate.
     /// <summary>The steps of <see cref="WaitToSpawnIfNeeded"/>, reused from one spawn to the next.</summary>
     private sealed class SpawnWait : PooledSteps<SpawnWait, TileSpawnerBehavior>
     {

@@ -98,7 +98,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             AbstractTile.ReserveOwnMatchGroups(grid.numRows * grid.numColumns);
             BoardEngineLinks.Manager?.triggerTilesSpawner?.ReserveFor(grid.numRows * grid.numColumns);
         }
-        DelayedCall<Match3BoardRenderer>.Reserve(1);
+        WaitThen<Match3BoardRenderer, object?>.Reserve(1);
         if (!hasToWaitToDoAppearEffect) CountDownToAppeared(GetLongestAppearEffect());
     }
 
@@ -567,7 +567,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     }
 
     /// <summary>Tells the end of the appear effects once the countdown of <paramref name="delay"/> seconds (scaled) is over, in reused steps.</summary>
-    private void CountDownToAppeared(float delay) => DelayedCall<Match3BoardRenderer>.Run(this, delay, tellAppeared, this);
+    private void CountDownToAppeared(float delay) => RunRoutine(WaitThen.Call(this, tellAppeared).AfterSeconds(delay));
 
     private static readonly Action<Match3BoardRenderer> tellAppeared = static _ => AbstractTileRenderer.TriggerOnAppearEffectsFinished();
 

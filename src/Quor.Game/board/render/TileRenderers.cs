@@ -140,6 +140,7 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     /// <summary>Makes the steps of <paramref name="count"/> appear waits ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
     public static void ReserveAppearWaits(int count) => AppearWait.Reserve(count);
 
+    // Hand-written steps: a tile waiting for its board's appear hold, on the per-tile path that must not allocate.
     /// <summary>The steps of <see cref="WaitForHoldThenAppear"/>, reused by the tiles of later boards once a wait has ended or stopped.</summary>
     private sealed class AppearWait : PooledSteps<AppearWait, TileSpriteRenderer>
     {

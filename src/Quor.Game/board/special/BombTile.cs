@@ -101,6 +101,7 @@ public class TimeBombTile : BombTile
 
     internal static void ReserveCountdowns(int count) => Countdown.Reserve(count);
 
+    // Hand-written steps: a time bomb's countdown, on the per-tile path of play that must not allocate.
     /// <summary>Counts the destructible time from the first step and blasts once it reaches the delay; the steps are reused from time bomb to time bomb.</summary>
     private sealed class Countdown : PooledSteps<Countdown, TimeBombTile>
     {

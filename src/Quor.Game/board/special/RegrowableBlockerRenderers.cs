@@ -271,6 +271,7 @@ public abstract class RegrowableBlockerRenderer : AbstractBlockerRenderer, IEffe
     /// <summary>Makes the steps of <paramref name="count"/> top-layer fades ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
     public static void ReserveTopLayerFades(int count) => TopLayerFade.Reserve(count);
 
+    // Hand-written steps: a regrown blocker's top layer, on the per-move path of play that must not allocate.
     /// <summary>The overlay fades the new top layer in over one second; the real picture follows after the hold.</summary>
     private sealed class TopLayerFade : PooledSteps<TopLayerFade, RegrowableBlockerRenderer>
     {

@@ -171,6 +171,7 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
         return best;
     }
 
+    // Hand-written steps: a pressed tile's drag, on the per-move path of play that must not allocate.
     /// <summary>
     /// The drag of a pressed tile, on reused steps: the tile is taken (and lifted above the others) unless it cannot move
     /// now, the finger is followed every frame while it drags it, and a frame after the drag ends the hint may show again.
@@ -227,7 +228,12 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
             Manager?.boardShuffleController?.BlockShuffle(this);
             isBlockingShuffle = true;
             AudioEventsBroadcaster.SendAudioEvent("Board_Tile_Press", EventOption.PLAY, null);
-            RunRoutine(LiftSteps.For(this));
+            // Lifted above the others and held there while the finger drags it and no swap has started; a swap started
+            // by the drag is then taken as seen.
+            RunRoutine(WaitThen.For(this, static i => !i.isDragging || i.hasStartedSwap, static i =>
+            {
+                if (i.isDragging && i.hasStartedSwap) i.hasStartedSwap = false;
+            }).First(static i => i.LiftDraggedTile()));
         }
         initialFingerPosition = ScreenToWorld(finger.StartPosition);
     }
@@ -352,29 +358,13 @@ public class QuorTileSwitchInput : AbstractTileSwitchInput
         ReleaseShuffleBlock();
     }
 
-    /// <summary>
-    /// Lifts the dragged tile above the others and holds it there while the finger drags it and no swap has started;
-    /// a swap started by the drag is then taken as seen.
-    /// </summary>
-    private sealed class LiftSteps : PooledSteps<LiftSteps, QuorTileSwitchInput>
+    private void LiftDraggedTile()
     {
-        protected override bool Step()
-        {
-            var input = Owner;
-            if (StepIndex == 0)
-            {
-                var tile = input.dragSelectedTile;
-                var animations = Manager?.boardAnimations;
-                if (tile != null && animations != null)
-                {
-                    animations.AddMover(tile);
-                    animations.MoveTileRenderers(tile, true);
-                }
-            }
-            if (input.isDragging && !input.hasStartedSwap) return true;
-            if (input.isDragging && input.hasStartedSwap) input.hasStartedSwap = false;
-            return false;
-        }
+        var tile = dragSelectedTile;
+        var animations = Manager?.boardAnimations;
+        if (tile == null || animations == null) return;
+        animations.AddMover(tile);
+        animations.MoveTileRenderers(tile, true);
     }
 
     public void HandleOnUserStartedTilesSwitch(AbstractTile tile, AbstractTile? other)

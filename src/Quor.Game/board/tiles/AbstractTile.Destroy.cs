@@ -131,40 +131,18 @@ public abstract partial class AbstractTile
 
     /// <summary>After 0.1 s of scaled time, gives the tile back the flags it had before <see cref="MakeTemporallyImmune"/>.</summary>
     public IEnumerator BecomeNonImmune(bool originalIsDestructible, bool originalCanBeMatched, bool originalCantBeTarget) =>
-        NonImmuneSteps.For(this).With(originalIsDestructible, originalCanBeMatched, originalCantBeTarget);
+        WaitThen.Call(this, (originalIsDestructible, originalCanBeMatched, originalCantBeTarget), static (tile, flags) =>
+        {
+            tile.isDestructible = flags.originalIsDestructible;
+            tile.CanBeMatched = flags.originalCanBeMatched;
+            tile.cantBeTarget = flags.originalCantBeTarget;
+        }).After(immunityWait);
+
+    // One wait serves every immunity (a wait is read only when filed).
+    private static readonly SecondsWait immunityWait = Wait.Seconds(0.1f);
 
     /// <summary>Makes the steps of <paramref name="count"/> immunities ending at once ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
-    public static void ReserveImmunityEnds(int count) => NonImmuneSteps.Reserve(count);
-
-    /// <summary>The steps of <see cref="BecomeNonImmune"/>, reused from one immunity to the next.</summary>
-    private sealed class NonImmuneSteps : PooledSteps<NonImmuneSteps, AbstractTile>
-    {
-        // Made with the steps (ahead, as the board is built) rather than at the first immunity of play.
-        private readonly SecondsWait immunityWait = Wait.Seconds(0.1f);
-        private bool isDestructible, canBeMatched, cantBeTarget;
-
-        public NonImmuneSteps With(bool originalIsDestructible, bool originalCanBeMatched, bool originalCantBeTarget)
-        {
-            isDestructible = originalIsDestructible;
-            canBeMatched = originalCanBeMatched;
-            cantBeTarget = originalCantBeTarget;
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (StepIndex == 0)
-            {
-                Current = immunityWait;
-                return true;
-            }
-            var tile = Owner;
-            tile.isDestructible = isDestructible;
-            tile.CanBeMatched = canBeMatched;
-            tile.cantBeTarget = cantBeTarget;
-            return false;
-        }
-    }
+    public static void ReserveImmunityEnds(int count) => WaitThen<AbstractTile, (bool, bool, bool)>.Reserve(count);
 
     /// <summary>A released tile falls again once its cell lets tiles fall; blockers themselves stay put.</summary>
     public void ReactivateGravityWhenPieceAllowesTilesFalling()

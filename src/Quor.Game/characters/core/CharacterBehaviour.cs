@@ -150,6 +150,7 @@ public abstract class CharacterDeathCondition : Component
     public void TriggerOnCharacterDeathNeeded() => OnCharacterDeathNeeded?.Invoke(SceneObject);
 }
 
+// Hand-written steps: each counted tile's wait for its copy to reach the HUD, on the per-tile path of play that must not allocate.
 /// <summary>
 /// A counted tile whose flying copy has not reached the HUD yet, and the wait for it: listed in its condition's
 /// <see cref="CharacterDestroyTilesCondition.waitingTiles"/> while it waits, it moves the counter once the copy has

@@ -110,6 +110,7 @@ public class CharactersDirector : Component
         RunRoutine(ActionsExcuter.For(this));
     }
 
+    // Hand-written steps: the characters' turns after each move, on the per-move path of play that must not allocate.
     /// <summary>One pass over the queue per frame while anything is queued; the steps are reused from run to run.</summary>
     private sealed class ActionsExcuter : PooledSteps<ActionsExcuter, CharactersDirector>
     {

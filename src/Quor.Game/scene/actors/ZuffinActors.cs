@@ -180,6 +180,7 @@ public class ZuffinHeroicController : AbstractIdleActorController
         RunRoutine(WalkSteps.For(this));
     }
 
+    // Hand-written steps: the actor's walk at each move, on the per-move path of play that must not allocate.
     /// <summary>
     /// A walk: each frame from its start moves the actor toward its goal until it stops walking or is there, where
     /// it stops for good (owed steps start no walk). The steps are reused by later walks.

@@ -81,6 +81,7 @@ public class TerrainMoverController : Component
     public IEnumerator DoChangeEnvironmentSpeed(float newSpeed, float changeTime, Curve? acelerationCurve) =>
         SpeedChange.For(this).To(newSpeed, changeTime, acelerationCurve);
 
+    // Hand-written steps: the runner's speed changes in play, which an allocation test checks.
     /// <summary>Eases the environment speed to the new one over the change time, a step each frame, along the curve if any.</summary>
     private sealed class SpeedChange : PooledSteps<SpeedChange, TerrainMoverController>
     {
@@ -591,6 +592,7 @@ public class PotholeLauncher : Component
     /// <summary>Waits for the pothole's group to be parked, rolls it in under the actor, and bounces the actor after <see cref="bounceDelay"/>.</summary>
     public IEnumerator Launch() => LaunchSteps.For(this);
 
+    // Hand-written steps: the pothole launched by each destroyed blocker, on the per-tile path of play that must not allocate.
     /// <summary>The steps of <see cref="Launch"/>, reused from launch to launch (a launcher runs one at a time).</summary>
     private sealed class LaunchSteps : PooledSteps<LaunchSteps, PotholeLauncher>
     {

@@ -44,7 +44,7 @@ public class WinCelebrationController : Component
     /// <summary>The lifetime, in real time; one wait serves every celebration (a wait is read only when filed).</summary>
     private static readonly SecondsWait lifetime = Wait.RealSeconds(LIFETIME_SECONDS);
 
-    protected override void OnStart() => RunRoutine(DestroyAfterWait.For(this).After(lifetime));
+    protected override void OnStart() => RunRoutine(WaitThen.Call<WinCelebrationController>(this, static c => World.Current.Destroy(c.SceneObject)).After(lifetime));
 
     public void EnableRender()
     {
@@ -76,10 +76,10 @@ public class ObjectivePanelAnimController : Component
     /// <summary>The lifetime, in game time; one wait serves every entrance (a wait is read only when filed).</summary>
     private static readonly SecondsWait lifetime = Wait.Seconds(WinCelebrationController.LIFETIME_SECONDS);
 
-    protected override void OnStart() => RunRoutine(DestroyAfterWait.For(this).After(lifetime));
+    protected override void OnStart() => RunRoutine(WaitThen.Call<ObjectivePanelAnimController>(this, static c => World.Current.Destroy(c.SceneObject)).After(lifetime));
 
     /// <summary>Makes the steps of one removal ahead, so that the first entrance in play makes none.</summary>
-    public static void MakeAhead() => DestroyAfterWait.Reserve(1);
+    public static void MakeAhead() => WaitThen<ObjectivePanelAnimController, object?>.Reserve(1);
 
     public void EnableRender()
     {
@@ -87,29 +87,4 @@ public class ObjectivePanelAnimController : Component
     }
 
     protected override void OnDestroy() => StopAllRoutines();
-}
-
-/// <summary>Waits, then destroys its owner's object. The steps are reused by later objects.</summary>
-internal sealed class DestroyAfterWait : PooledSteps<DestroyAfterWait, Component>
-{
-    private SecondsWait? wait;
-
-    public DestroyAfterWait After(SecondsWait lifetime)
-    {
-        wait = lifetime;
-        return this;
-    }
-
-    protected override bool Step()
-    {
-        if (StepIndex == 0)
-        {
-            Current = wait;
-            return true;
-        }
-        World.Current.Destroy(Owner.SceneObject);
-        return false;
-    }
-
-    protected override void Clear() => wait = null;
 }

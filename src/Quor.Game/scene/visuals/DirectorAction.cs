@@ -89,7 +89,7 @@ public class DirectorAction : StateBehaviour
     /// <summary>Entry actions that may wait at once without making steps in play: the steps are made with the first behaviour.</summary>
     public const int DELAYED_ENTRIES_AHEAD = 2;
 
-    public DirectorAction() => DelayedCall<DelayedEntry>.Reserve(DELAYED_ENTRIES_AHEAD);
+    public DirectorAction() => WaitThen<HalvaneUtils, DelayedEntry>.Reserve(DELAYED_ENTRIES_AHEAD);
 
     /// <summary>Schedules the entry actions: <paramref name="loops"/> of them <paramref name="wait"/> seconds apart (-1: while the state lasts).</summary>
     public void DoDelayedAction(Animator? animator, float wait, int loops)
@@ -97,14 +97,14 @@ public class DirectorAction : StateBehaviour
         if (!canDoAction) return;
         var utils = HalvaneUtils.Instance;
         if (utils == null) return;
-        DelayedCall<DelayedEntry>.Run(utils, wait, doDelayedEntry, new DelayedEntry(this, animator, wait, loops));
+        utils.RunRoutine(WaitThen.Call(utils, new DelayedEntry(this, animator, wait, loops), doDelayedEntry).AfterSeconds(wait));
     }
 
     /// <summary>An entry action waiting on the utility object, with what the next ones need.</summary>
     private readonly record struct DelayedEntry(DirectorAction Behaviour, Animator? Animator, float Wait, int Loops);
 
     // Cached, so that scheduling an entry action makes no delegate.
-    private static readonly Action<DelayedEntry> doDelayedEntry = static e =>
+    private static readonly Action<HalvaneUtils, DelayedEntry> doDelayedEntry = static (_, e) =>
     {
         e.Behaviour.DoAction(e.Animator);
         var left = e.Loops > 0 ? e.Loops - 1 : e.Loops;

@@ -348,6 +348,7 @@ public sealed partial class TutorialBoardController : Singleton<TutorialBoardCon
     /// </summary>
     public IEnumerator HintMatch(TutorialBoardConfig config) => HintMatchSteps.For(this).Of(config);
 
+    // Hand-written steps: the lesson's hint, shown again for each lesson, which an allocation test checks.
     private sealed class HintMatchSteps : PooledSteps<HintMatchSteps, TutorialBoardController>
     {
         private TutorialBoardConfig? config;

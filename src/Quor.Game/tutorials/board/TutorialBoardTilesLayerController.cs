@@ -319,6 +319,7 @@ public sealed class TutorialBoardTilesLayerController : Component
 
     // ---- Routines ----
 
+    // Hand-written steps: a lesson's queued locks and unlocks, which an allocation test checks.
     /// <summary>
     /// The lock and unlock routines as reusable steps: each waits for the lock before it to end, then acts. A lock
     /// also starts the lock of the tiles' movement, which waits for a stable board at the end of each frame, and ends

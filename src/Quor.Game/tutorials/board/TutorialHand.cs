@@ -81,6 +81,7 @@ public sealed class TutorialHandController : Component
         RunRoutine(SwipeSteps.For(this).Along(finger, m.dx, m.dy));
     }
 
+    // Hand-written steps: the lesson hand's swipe, shown again for each lesson, which an allocation test checks.
     /// <summary>
     /// The finger's loop of one swipe: pressed, slid one cell, held, then from the press again, a pose each frame. The
     /// steps go back when the hand plays another swipe or is stopped, and serve the next one.
@@ -262,6 +263,7 @@ public sealed partial class TutorialBoardController
     /// <summary>Come-back waits alive at once: a wait ended by a later hiding lasts until its next step.</summary>
     private const int COME_BACK_WAITS = 2;
 
+    // Hand-written steps: the lesson hand's come-back wait, called off at its next step by a later hiding, which an allocation test checks.
     /// <summary>Waits the seconds, then shows the current lesson's swipe hand again, unless the wait was ended meanwhile.</summary>
     private sealed class ComeBackSteps : PooledSteps<ComeBackSteps, TutorialBoardController>
     {

@@ -394,7 +394,18 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
         popup.Visibility = Window.WindowVisibility.Foreground;
         AddToPopupStack(popup);
         isProcessingPopup = true;
-        RunRoutine(PopupShowing.For(this).With(popup, configuration));
+        // The picture of the screen behind the pop-up is taken first when it has a background effect.
+        var showing = WaitThen.Call(this, (popup, configuration), static (o, p) =>
+        {
+            o.isProcessingPopup = false;
+            o.ShowWindow(p.popup, true, null, p.configuration);
+        });
+        if (popup.EffectPath != null)
+        {
+            Debugger.LogDebug($"{popup.WindowId} has background effect.");
+            showing.After(StartRoutine(TakeScreenToTexture(popup)));
+        }
+        RunRoutine(showing);
         return true;
     }
 
@@ -402,44 +413,7 @@ public sealed partial class WindowManager : PersistentSingleton<WindowManager>
     {
         base.OnCreate();
         // The steps of a pop-up's showing are ready before the first one.
-        PopupShowing.Reserve(1);
-    }
-
-    /// <summary>
-    /// A pop-up's showing: the picture of the screen behind it first when it has a background effect, then the pop-up
-    /// itself. The steps are reused by later showings.
-    /// </summary>
-    private sealed class PopupShowing : PooledSteps<PopupShowing, WindowManager>
-    {
-        private PopupWindow popup = null!;
-        private WindowViewConfiguration? configuration;
-
-        public PopupShowing With(PopupWindow shown, WindowViewConfiguration? viewConfiguration)
-        {
-            popup = shown;
-            configuration = viewConfiguration;
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            var o = Owner;
-            if (StepIndex == 0 && popup.EffectPath != null)
-            {
-                Debugger.LogDebug($"{popup.WindowId} has background effect.");
-                Current = o.StartRoutine(o.TakeScreenToTexture(popup));
-                return true;
-            }
-            o.isProcessingPopup = false;
-            o.ShowWindow(popup, true, null, configuration);
-            return false;
-        }
-
-        protected override void Clear()
-        {
-            popup = null!;
-            configuration = null;
-        }
+        WaitThen<WindowManager, (PopupWindow, WindowViewConfiguration?)>.Reserve(1);
     }
 
     /// <summary>

@@ -71,7 +71,7 @@ public sealed class InBoardMessageController : Component
         messageAnimator ??= Get<Animator>();
         InitTexts();
         // The steps of the reshuffle's wait are ready before the first reshuffle.
-        DelayedCall<InBoardMessageController>.Reserve(1);
+        WaitThen<InBoardMessageController, object?>.Reserve(1);
         if (isExtraTurnMessage) return;
         GameUiController.OnSetAsLastTurns += HandleOnSetAsLastTurns;
         Match3Logic.OnEndBoard += HandleEndBoard;
@@ -132,7 +132,7 @@ public sealed class InBoardMessageController : Component
     public bool ShowReshuffle()
     {
         Set(Message.Reshuffle);
-        DelayedCall<InBoardMessageController>.Run(this, RESHUFFLE_WAIT, shuffleAfterWait, this);
+        RunRoutine(WaitThen.Call(this, shuffleAfterWait).AfterSeconds(RESHUFFLE_WAIT));
         return false;
     }
 

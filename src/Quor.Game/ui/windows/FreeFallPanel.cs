@@ -42,7 +42,7 @@ public sealed class FreeFallPanelWindowLogic : WindowLogic
     public override void WindowPreShow(Window window, bool forward)
     {
         // The steps of the wait before closing are ready before the entry ends.
-        DelayedCall<FreeFallPanelWindowLogic>.Reserve(1);
+        WaitThen<FreeFallPanelWindowLogic, object?>.Reserve(1);
         celebrationInstance = WorldLayouts.ShowCelebration(BlackBoard.Instance?.chapterName);
         // The game's free-fall template shows its chapter's picture behind the sentence.
         InstantiateFreeFallPicture();
@@ -78,7 +78,7 @@ public sealed class FreeFallPanelWindowLogic : WindowLogic
     public override void WindowAnimationEnded(Window window, GUIAnimationContext guiAnimationContext)
     {
         base.WindowAnimationEnded(window, guiAnimationContext);
-        if (guiAnimationContext == GUIAnimationContext.Entry) DelayedCall<FreeFallPanelWindowLogic>.Run(this, waitTime, closeAfterWait, this);
+        if (guiAnimationContext == GUIAnimationContext.Entry) RunRoutine(WaitThen.Call(this, closeAfterWait).AfterSeconds(waitTime));
     }
 
     /// <summary>The end of the wait after the entry.</summary>

@@ -43,7 +43,7 @@ public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
     protected override void OnCreate()
     {
         base.OnCreate();
-        DelayedCall<ObjectivePanelWindowLogic>.Reserve(1);
+        WaitThen<ObjectivePanelWindowLogic, object?>.Reserve(1);
         QuorCasual.Game.WorldRepresentation.ObjectivePanelAnimController.MakeAhead();
     }
 
@@ -66,7 +66,7 @@ public sealed class ObjectivePanelWindowLogic : HalvaneWindowLogic
 
     public override void WindowAnimationEnded(Window window, GUIAnimationContext guiAnimationContext)
     {
-        if (guiAnimationContext == GUIAnimationContext.Entry) DelayedCall<ObjectivePanelWindowLogic>.Run(this, waitTime, closeAfterWait, this);
+        if (guiAnimationContext == GUIAnimationContext.Entry) RunRoutine(WaitThen.Call(this, closeAfterWait).AfterSeconds(waitTime));
         base.WindowAnimationEnded(window, guiAnimationContext);
     }
 
