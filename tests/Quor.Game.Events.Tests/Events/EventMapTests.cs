@@ -363,6 +363,36 @@ public sealed class EventMapTests : AppTest
         LoseTheLevel("the level played again");
     }
 
+    /// <summary>Opens the pause with the back key, answers whether it offers Retry, and plays on through Continue.</summary>
+    private bool PauseOffersRetry(VirtualInputSource finger)
+    {
+        finger.TapKey(Quor.Engine.Input.Key.Escape);
+        Assert.True(PopupShows(WindowId.PausePopup), "Escape opened no pause");
+        var buttons = Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>(includeInactive: true);
+        var offers = buttons.Single(b => b.SceneObject.Name == "Retry").SceneObject.ActiveSelf;
+        FingerTaps.Tap(host, finger, buttons.Single(b => b.SceneObject.Name == "Continue").SceneObject);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady && BackKeyServices.IsBoardPlaying(), 300), "Continue did not play on");
+        return offers;
+    }
+
+    [Fact]
+    public void The_pause_of_an_event_level_hides_Retry_once_a_move_was_played_and_offers_it_again_on_the_level_played_anew()
+    {
+        var (finger, _) = PlayEventLevel(0, 1);
+        for (var round = 1; round <= 2; round++)
+        {
+            Assert.True(host.RunUntil(() => Active == QuorBoardScene.GAME_SCENE && Match3Manager.Instance?.logic?.isMatch3EngineGameStarted == true
+                && BackKeyServices.IsBoardPlaying() && Windows.CurrentPopup == null && Windows.IsReady, 1500), "the level does not play, round " + round);
+            var engine = Match3Manager.Instance!;
+            Assert.True(PauseOffersRetry(finger), "no Retry before the first move, round " + round);
+            LevelWindows.Flow!.LifeConsumed = true;
+            Assert.False(PauseOffersRetry(finger), "Retry after the first move, round " + round);
+            LoseTheLevel("round " + round);
+            TapRetry(finger);
+            Assert.True(host.RunUntil(() => Match3Manager.Instance != engine, 1500), "Retry left the lost board, round " + round);
+        }
+    }
+
     [Fact]
     public void Retry_once_the_pass_has_run_out_leaves_for_the_event_map_with_the_progress_back_at_the_start()
     {

@@ -54,6 +54,27 @@ public sealed class WindowButtonProtectionTests : IDisposable
     }
 
     [Fact]
+    public void A_button_turned_off_and_hidden_before_the_buttons_come_back_answers_once_shown_again()
+    {
+        var (logic, buttons) = Window(4);
+        host.Step(1);
+        var hiddenLater = buttons[1];
+        var offByItsWindow = buttons[2];
+        offByItsWindow.Interactable = false;
+        logic.DisableButtons();
+        hiddenLater.SceneObject.SetActive(false);
+        logic.EnableButtons();
+        hiddenLater.SceneObject.SetActive(true);
+        Assert.True(hiddenLater.Interactable, "the button the window turned off while it came in");
+        Assert.True(offByItsWindow.Interactable);
+        Assert.False(buttons[0].Interactable, "a button kept off stays off");
+        hiddenLater.SceneObject.SetActive(false);
+        hiddenLater.Interactable = false;
+        logic.EnableButtons();
+        Assert.False(hiddenLater.Interactable, "a hidden button the window did not turn off is left as it is");
+    }
+
+    [Fact]
     public void A_copy_of_a_live_window_turns_only_its_own_buttons()
     {
         var (logic, buttons) = Window(3);

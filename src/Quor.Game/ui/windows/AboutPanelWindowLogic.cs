@@ -10,7 +10,7 @@ namespace QuorCasual.UI.Windows;
 /// The about pop-up: the application's version and four outside links (website, terms, privacy, support), each
 /// confirmed through the outside-link dialog and refused on a restricted device profile.
 /// </summary>
-public sealed class AboutPanelWindowLogic : WindowLogic
+public sealed class AboutPanelWindowLogic : HalvaneWindowLogic
 {
     public const string VERSION_TRANSLATION_KEY = "popup_about_title_version_number";
     public const string RESTRICTION_TITLE_KEY = "restriction_open_external_link_title";
@@ -32,7 +32,6 @@ public sealed class AboutPanelWindowLogic : WindowLogic
     public void OpenMorrowPrivacy() => OpenLink("morrow_privacy");
     public void OpenMorrowSupport() => OpenLink("morrow_support");
 
-    public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.AboutPopup, NavigationActionPriority.ExecuteWhenReady);
 
     /// <summary>On a restricted profile shows the device's notice and answers true; otherwise false.</summary>
     public static bool IsRestrictedProfile()

@@ -17,7 +17,7 @@ namespace QuorCasual.UI.PopUps;
 /// <see cref="ShowBackground"/> and <see cref="HideBackground"/>; <see cref="OnOpen"/> once it is shown. Hiding it
 /// does not close it: whoever opened it closes it.
 /// </summary>
-public sealed class BackgroundPopUpWindowLogic : WindowLogic
+public sealed class BackgroundPopUpWindowLogic : HalvaneWindowLogic
 {
     public static event Action? ShowBackground;
     public static event Action? HideBackground;
@@ -29,6 +29,7 @@ public sealed class BackgroundPopUpWindowLogic : WindowLogic
 
     protected override void OnCreate()
     {
+        base.OnCreate();
         ShowBackground += DoShowBackground;
         HideBackground += DoHideBackground;
     }

@@ -26,7 +26,6 @@ public sealed class ComingSoonPopupViewConfigurator : WindowViewConfigurator
     }
 }
 
-public sealed class ComingSoonWindowLogic : WindowLogic
+public sealed class ComingSoonWindowLogic : HalvaneWindowLogic
 {
-    public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.ComingSoonPopup, NavigationActionPriority.ExecuteWhenReady);
 }

@@ -8,15 +8,13 @@ namespace QuorCasual.UI.Windows;
 /// What the album's play button on a card of the event's robots says when the robot cannot simply be met: a robot
 /// still locked wakes up in the event, a robot already woken grows there. Play enters the event; close goes back.
 /// </summary>
-public sealed class EventCharacterWindowLogic : WindowLogic
+public sealed class EventCharacterWindowLogic : HalvaneWindowLogic
 {
     public static readonly (WindowId Id, string Title, string Text)[] Pages =
     {
         (WindowId.EventCharacterLockedPopup, "eventcharacter_locked_title", "eventcharacter_locked_text"),
         (WindowId.EventCharacterLevelupPopup, "eventcharacter_levelup_title", "eventcharacter_levelup_text"),
     };
-
-    public void ExitButton() => WindowManager.Instance?.ClosePopup(Window?.WindowId ?? WindowId.None, NavigationActionPriority.ExecuteWhenReady);
 
     public void PlayButton()
     {

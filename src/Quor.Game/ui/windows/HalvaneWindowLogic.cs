@@ -45,11 +45,17 @@ public class HalvaneWindowLogic : WindowLogic
         base.OnCreate();
         // A copy of a live logic starts with the list of the one it was copied from: each makes its own, sized for
         // every button under the window, hidden ones too.
-        if (!IsBroughtBack) buttons = new List<Button>();
+        if (!IsBroughtBack)
+        {
+            buttons = new List<Button>();
+            turnedOff = new List<Button>();
+        }
         buttons.Clear();
         SceneObject.GetAllInChildren(buttons, true);
         buttons.Capacity = Math.Max(buttons.Count, BUTTONS_AHEAD);
+        turnedOff.Capacity = buttons.Capacity;
         buttons.Clear();
+        turnedOff.Clear();
     }
 
     /// <summary>The active buttons under the window, in the kept list.</summary>
@@ -99,18 +105,31 @@ public class HalvaneWindowLogic : WindowLogic
     /// <summary>Close buttons: the window manager closes this window as a pop-up when it is ready.</summary>
     public virtual void ExitButton() => WindowManager.Instance?.ClosePopup(OwnId, NavigationActionPriority.ExecuteWhenReady);
 
+    /// <summary>
+    /// The buttons this logic turned off that may since have been hidden: turning the buttons on again takes these
+    /// back too, so a button hidden while its window comes in is not left dead when it shows again.
+    /// </summary>
+    private List<Button> turnedOff = new();
+
     /// <summary>Every active button under the window becomes non-interactive; nothing once the object is gone.</summary>
     public void DisableButtons()
     {
         if (!this.IsAlive() || !SceneObject.IsAlive()) return;
-        foreach (var button in ActiveButtons()) button.Interactable = false;
+        foreach (var button in ActiveButtons())
+        {
+            if (button.Interactable && !turnedOff.Contains(button)) turnedOff.Add(button);
+            button.Interactable = false;
+        }
     }
 
-    /// <summary>Every active button under the window becomes interactive, except those kept off.</summary>
+    /// <summary>Every active button under the window, and every one it turned off since, becomes interactive, except those kept off.</summary>
     public void EnableButtons()
     {
         if (!this.IsAlive() || !SceneObject.IsAlive()) return;
         foreach (var button in ActiveButtons()) button.Interactable = !noInteractableButtons.Contains(button);
+        foreach (var button in turnedOff)
+            if (button.IsAlive()) button.Interactable = !noInteractableButtons.Contains(button);
+        turnedOff.Clear();
     }
 
     /// <summary>

@@ -45,15 +45,16 @@ public sealed class HeroicMemoryInfoPopUpWindowConfigurator : WindowViewConfigur
     public void SetReward() { }
 }
 
-/// <summary>The gate pop-up's logic: once shown, coins short of the price play "Incomplete" over the conditions.</summary>
-public sealed class HeroicMemoryInfoPopUpWindowLogic : WindowLogic
+/// <summary>The gate pop-up's logic, a game window: once shown, coins short of the price play "Incomplete" over the conditions.</summary>
+public sealed class HeroicMemoryInfoPopUpWindowLogic : HalvaneWindowLogic
 {
     public override void WindowShown(Window window)
     {
         base.WindowShown(window);
         if (Get<HeroicMemoryInfoPopUpWindowView>() is not { HasToShowNotEnoughCoinsAnimation: true } view) return;
         view.HasToShowNotEnoughCoinsAnimation = false;
-        view.conditionsAnimator?.SetTrigger(HeroicMemoryInfoPopUpWindowView.INCOMPLETE_TRIGGER);
+        if (view.conditionsAnimator == null) Debug.LogError("[HalvaneWindowLogic] popupView.conditionsAnimator is null");
+        else view.conditionsAnimator.SetTrigger(HeroicMemoryInfoPopUpWindowView.INCOMPLETE_TRIGGER);
     }
 }
 

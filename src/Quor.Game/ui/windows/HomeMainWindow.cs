@@ -18,7 +18,7 @@ namespace QuorCasual.UI.Windows;
 /// The home screen: the game's logo in the player's language, the play button (to the hub), the options button,
 /// and the reset of all player data behind a confirmation. The back key asks whether to leave the game.
 /// </summary>
-public sealed class HomeMainWindow : WindowLogic
+public sealed class HomeMainWindow : HalvaneWindowLogic
 {
     public const string LOGO_NAME_PREFIX = "BALUNE_Logo_";
     public string musicAudioEvent = "MusicSplash";
@@ -37,7 +37,11 @@ public sealed class HomeMainWindow : WindowLogic
         remove => onPlayButton -= value;
     }
 
-    protected override void OnCreate() => AudioEventsBroadcaster.SendMusicEvent(musicAudioEvent, EventOption.SWITCH, null);
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        AudioEventsBroadcaster.SendMusicEvent(musicAudioEvent, EventOption.SWITCH, null);
+    }
 
     protected override void OnStart()
     {

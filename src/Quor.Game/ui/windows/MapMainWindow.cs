@@ -265,7 +265,7 @@ public sealed class MapMainViewConfigurator : WindowViewConfigurator
 /// The map screen's logic: its buttons (back to the hub, options, album, the soft-coin counter, the missions
 /// button), opening and closing the missions pop-up, and refreshing the panel when the screen shows.
 /// </summary>
-public sealed class MapMainWindowLogic : WindowLogic
+public sealed class MapMainWindowLogic : HalvaneWindowLogic
 {
     public float timeToOpenMissionPopup = 0.5f;
     private bool hideMissionsButtonAfterCloseFlag;

@@ -38,7 +38,7 @@ public sealed class MapTutorialViewConfigurator : WindowViewConfigurator
 }
 
 /// <summary>The map tutorial pop-up's logic: its continue button closes it; closed during a scripted tutorial it announces the next step.</summary>
-public sealed class MapTutorialPanelWindowLogic : WindowLogic
+public sealed class MapTutorialPanelWindowLogic : HalvaneWindowLogic
 {
     public const string CURRENT_TUTORIAL_KEY = "CurrentTutorial";
 

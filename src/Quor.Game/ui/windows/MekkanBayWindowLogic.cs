@@ -7,7 +7,7 @@ using QuorCasual.MekkanBay;
 namespace QuorCasual.UI.Windows;
 
 /// <summary>The hub window's buttons: the go button, the arrows and the options, messages, live-event and album buttons.</summary>
-public sealed class MekkanBayWindowLogic : WindowLogic
+public sealed class MekkanBayWindowLogic : HalvaneWindowLogic
 {
     /// <summary>The music state stopped when the player comes back from a chapter's map.</summary>
     public const string PLANET_MUSIC = "Music";
@@ -66,7 +66,26 @@ public sealed class MekkanBayWindowLogic : WindowLogic
         }
         // Back from a chapter's map: the map is unloaded first, and only then the window shows itself.
         AudioEventsBroadcaster.SendMusicEvent(PLANET_MUSIC, EventOption.STOP, null);
-        Hub?.UnloadCurrentPlanet(() => RunWindowPreshow(window, forward));
+        awaitingUnload = true;
+        shownDuringUnload = false;
+        Hub?.UnloadCurrentPlanet(() =>
+        {
+            awaitingUnload = false;
+            RunWindowPreshow(window, forward);
+            // Its entry may have ended while the map was unloading: the buttons waited for the unload, and answer now.
+            if (shownDuringUnload && enableButtonProtection) EnableButtons();
+        });
+    }
+
+    /// <summary>The window came back from a map that is still unloading; its buttons wait for the unload.</summary>
+    private bool awaitingUnload, shownDuringUnload;
+
+    public override void WindowShown(Window window)
+    {
+        base.WindowShown(window);
+        if (!awaitingUnload) return;
+        shownDuringUnload = true;
+        if (enableButtonProtection) DisableButtons();
     }
 
     private void RunWindowPreshow(Window window, bool forward)

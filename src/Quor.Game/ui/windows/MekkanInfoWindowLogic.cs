@@ -6,7 +6,7 @@ using QuorCasual.MekkanBay;
 namespace QuorCasual.UI.Windows;
 
 /// <summary>The chapter information pop-up: the selected chapter, arrows to change it, and a button that enters it.</summary>
-public sealed class MekkanInfoWindowLogic : WindowLogic
+public sealed class MekkanInfoWindowLogic : HalvaneWindowLogic
 {
     private static MekkanBayFSM? Hub => MekkanBayFSM.IsInstanceValid ? MekkanBayFSM.Instance : null;
 

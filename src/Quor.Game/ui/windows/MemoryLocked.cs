@@ -8,12 +8,11 @@ public sealed class MemoryLockedViewConfigurator : WindowViewConfigurator
 {
 }
 
-public sealed class MemoryLockedWindowLogic : WindowLogic
+public sealed class MemoryLockedWindowLogic : HalvaneWindowLogic
 {
     private MemoryLockedViewConfigurator? configurator;
 
     public MemoryLockedViewConfigurator? Configurator =>
         configurator ??= WindowManager.Instance?.CurrentPopup?.SceneObject?.Get<WindowViewConfigurator>() as MemoryLockedViewConfigurator;
 
-    public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.MemoryLockedPopup, NavigationActionPriority.ExecuteWhenReady);
 }

@@ -8,12 +8,11 @@ namespace QuorCasual.UI.Windows;
 /// The help of the missions pop-up and the album: how missions, their robots' experience and levels and the album's
 /// cards go together, in three short paragraphs under a title, with a close button.
 /// </summary>
-public sealed class MissionCycleWindowLogic : WindowLogic
+public sealed class MissionCycleWindowLogic : HalvaneWindowLogic
 {
     public const string TITLE_KEY = "missioncycle_title";
     public static readonly string[] ParagraphKeys = { "missioncycle_missions", "missioncycle_experience", "missioncycle_album" };
 
-    public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.MissionCyclePopup, NavigationActionPriority.ExecuteWhenReady);
 
     public static void Build(SceneObject root)
     {

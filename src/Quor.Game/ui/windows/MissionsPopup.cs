@@ -255,7 +255,7 @@ public sealed class MissionsPopupConfigurator : WindowViewConfigurator
 /// scrolls to a mission's entry, forwards the missions view's per-mission requests to the entries, and closes
 /// through the map screen.
 /// </summary>
-public sealed class MissionsPopupWindowLogic : WindowLogic
+public sealed class MissionsPopupWindowLogic : HalvaneWindowLogic
 {
     public float focusOnMissionTime = 1f;
     public bool isOpen;
@@ -294,7 +294,8 @@ public sealed class MissionsPopupWindowLogic : WindowLogic
         if (videoRewardButtonController.IsAlive()) videoRewardButtonController!.RefreshText();
     }
 
-    public void ExitButton()
+    /// <summary>The missions pop-up closes only through the map screen, which keeps its own state of it.</summary>
+    public override void ExitButton()
     {
         if (WindowManager.Instance?.CurrentWindow?.WindowLogic is MapMainWindowLogic map) map.CloseMissionsPopup(false);
     }

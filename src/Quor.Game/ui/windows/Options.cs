@@ -28,7 +28,7 @@ public sealed class OptionsWindowConfigurator : WindowViewConfigurator
 /// the settings store), the graphics quality (20 low, 30 medium, 40 high) and the how-to-play and about buttons.
 /// Every switch shows the state read back from its owner after the change.
 /// </summary>
-public sealed class OptionsWindowLogic : WindowLogic
+public sealed class OptionsWindowLogic : HalvaneWindowLogic
 {
     public const string PLATFORM = "android";
 
@@ -104,7 +104,6 @@ public sealed class OptionsWindowLogic : WindowLogic
 
     public void OpenAboutPopup() => WindowManager.Instance?.NavigateTo(WindowId.AboutPopup, null, NavigationActionPriority.ExecuteIfReady);
 
-    public void ExitButton() => WindowManager.Instance?.ClosePopup(WindowId.OptionsPopup, NavigationActionPriority.ExecuteWhenReady);
 
     /// <summary>The panel of the platform in use (the first for "android"), or none after logging the error.</summary>
     public Panel? CurrentPanel() => PanelOf(panelsForPlatforms, nameof(OptionsWindowLogic));

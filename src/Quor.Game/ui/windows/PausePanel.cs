@@ -14,11 +14,21 @@ public sealed class PausePanelWindowConfigurator : WindowViewConfigurator
     public List<SceneObject> restartButtons = new();
     public List<VerticalLayoutGroup> verticalLayout = new();
 
+    public const float NO_RESTART_SPACING = 35f;
+
+    /// <summary>The lists' spacing as the template has it, read at the first showing.</summary>
+    private float[]? templateSpacing;
+
+    /// <summary>
+    /// The pop-up object is kept from one level to the next: each showing decides again, so a level played anew
+    /// offers its restart until its own first move.
+    /// </summary>
     public override void StaticConfigure()
     {
-        if (!EventsController.InEvent || LevelWindows.Flow is not { LifeConsumed: true }) return;
-        foreach (var button in restartButtons) button.SetActive(false);
-        foreach (var group in verticalLayout) group.Spacing = 35;
+        var hide = EventsController.InEvent && LevelWindows.Flow is { LifeConsumed: true };
+        templateSpacing ??= verticalLayout.Select(g => g.Spacing).ToArray();
+        foreach (var button in restartButtons) button.SetActive(!hide);
+        for (var i = 0; i < verticalLayout.Count && i < templateSpacing.Length; i++) verticalLayout[i].Spacing = hide ? NO_RESTART_SPACING : templateSpacing[i];
     }
 
     public override void DynamicConfigure(WindowViewConfiguration configuration)

@@ -50,11 +50,11 @@ public sealed class PlanetUnlockedConfigurator : WindowViewConfigurator
     }
 }
 
-public sealed class PlanetUnlockedWindowLogic : WindowLogic
+public sealed class PlanetUnlockedWindowLogic : HalvaneWindowLogic
 {
     public string planet = "";
 
-    public void NextPlanet() => WindowManager.Instance?.ClosePopup(WindowId.NextPlanetPopup, NavigationActionPriority.ExecuteWhenReady);
+    public void NextPlanet() => ExitButton();
 
     public void SetPlanet(string value) => planet = value;
 

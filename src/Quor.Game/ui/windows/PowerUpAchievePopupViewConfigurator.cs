@@ -47,10 +47,10 @@ public sealed class PowerUpAchievePopupViewConfigurator : WindowViewConfigurator
     public static void Build(SceneObject root)
     {
         PowerUpPopups.Header(root, out var holder, new Vector2(900, 860));
+        var logic = root.Add<HalvaneWindowLogic>();
         var view = root.Add<PowerUpAchievePopupViewConfigurator>();
         view.uiImage = PowerUpPopups.Picture(holder, new Vector2(0, 150));
         view.descriptionText = PowerUpPopups.Selector(holder, "Text", 52, new Vector2(0, -110), 760, 2);
-        WindowViews.Button(holder, "Ok", "window_back", new Vector2(0, -300), new Vector2(360, 130), "Green",
-            () => WindowManager.Instance?.ClosePopup(WindowId.PowerUpAchievePopup, NavigationActionPriority.ExecuteWhenReady));
+        WindowViews.Button(holder, "Ok", "window_back", new Vector2(0, -300), new Vector2(360, 130), "Green", logic.ExitButton);
     }
 }

@@ -13,7 +13,7 @@ using TamblinGames.Core.Utils;
 namespace QuorCasual.UI.PopUps;
 
 /// <summary>The rewards pop-up's window logic: the title comes in as the window is about to show; <see cref="OnClose"/> once it has hidden.</summary>
-public sealed class RewardsPopupWindowLogic : WindowLogic
+public sealed class RewardsPopupWindowLogic : HalvaneWindowLogic
 {
     public static event Action? OnClose;
 
