@@ -67,8 +67,8 @@ public static class MapScenes
         rotation.rotationSpeedZ = 12f;
         var light = Sprite(world.Transform, "Hologram Light", "Sprites/UI/FrameRound", new Vector3(0f, 1.75f, 2.6f), 4.6f, new Color(0.4f, 0.9f, 1f, 0.3f));
         hub.lightAnimator = light.Add<HubHologram>();
-        hub.t5k9Animator = Companion(world.Transform, "T5K9", new Vector3(-2.7f, -5.6f, 1f), new Vector3(-8f, 0f, 0f));
-        hub.kj7Animator = Companion(world.Transform, "KJ7", new Vector3(2.7f, -5.6f, 1f), new Vector3(8f, 0f, 0f));
+        hub.t5k9Animator = Companion(world.Transform, "T5K9", new Vector3(-2.7f, -5.6f, 1f), new Vector3(-8f, 0f, 0f), new Vector3(1.1f, 1.3f, -0.5f));
+        hub.kj7Animator = Companion(world.Transform, "KJ7", new Vector3(2.7f, -5.6f, 1f), new Vector3(8f, 0f, 0f), new Vector3(-1.1f, 1.3f, -0.5f));
         AddProjectorBeams(dummy);
         foreach (var memory in hub.memories)
         {
@@ -339,13 +339,14 @@ public static class MapScenes
     /// <summary>How far from the hologram planet's centre the beams meet its sides.</summary>
     public const float BEAM_EDGE = 1.7f;
 
-    /// <summary>A companion robot of the hub: slides in from the side when its chapter is chosen; its projector point sits on its head.</summary>
-    private static HubHologram Companion(Transform parent, string robot, Vector3 at, Vector3 slide)
+    /// <summary>A companion robot of the hub: slides in from the side when its chapter is chosen and steps up to the table while its map loads; its projector point sits on its head.</summary>
+    private static HubHologram Companion(Transform parent, string robot, Vector3 at, Vector3 slide, Vector3 toTable)
     {
         var o = Sprite(parent, "Companion " + robot, GameArt.RobotPath(robot), at, 2.6f, Color.White);
         var hologram = o.Add<HubHologram>();
         hologram.slides = true;
         hologram.slideOffset = slide;
+        hologram.tableOffset = toTable;
         var point = new SceneObject("Projector Point", o.Transform);
         point.Transform.Position = parent.Position + at + new Vector3(0f, 2.4f, 0f);
         o.Add<MekkanRobot>().projectorPoint = point.Transform;

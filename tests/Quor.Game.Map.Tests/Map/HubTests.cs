@@ -171,6 +171,31 @@ public sealed class HubTests : AppTest
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 300));
     }
 
+    [Fact]
+    public void Go_sends_the_chosen_chapters_robot_up_to_the_table_and_back_from_the_map_it_steps_back()
+    {
+        var hub = Hub();
+        var chosen = hub.CurrentMemoryData.memoryMekkan!;
+        var other = hub.memories.Select(m => m.memoryMekkan).First(r => r != null && r != chosen)!;
+        Assert.True(host.RunUntil(() => chosen.Get<HubHologram>()!.shown >= 1f, 600));
+        var place = chosen.Transform.LocalPosition;
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        host.RunSeconds(1f);
+        Assert.True(chosen.isForward);
+        Assert.False(other.isForward);
+        Assert.True(chosen.Get<HubHologram>()!.GetBool(MekkanRobot.ENTER));
+        Assert.False(other.Get<HubHologram>()!.GetBool(MekkanRobot.ENTER));
+        var offset = chosen.Get<HubHologram>()!.tableOffset;
+        Assert.True(Vector3.Distance(place + offset, chosen.Transform.LocalPosition) < 1e-3f, "at " + chosen.Transform.LocalPosition);
+
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 600));
+        Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState(), 600));
+        host.RunSeconds(1f);
+        Assert.False(chosen.isForward);
+        Assert.True(Vector3.Distance(place, chosen.Transform.LocalPosition) < 1e-3f, "at " + chosen.Transform.LocalPosition);
+    }
+
     [Theory]
     [InlineData(QuorManager.ORVESSA_MAP, QuorManager.ORVESSA_MAP)]
     [InlineData(MekkanBayFSM.FIRST_PLAY_MAP, QuorManager.ORVESSA_MAP)]

@@ -13,7 +13,7 @@ namespace Quor.Game.Tests.Scene;
 /// <summary>The planets' level scenes in the board scene: each on its own level with its actors loaded, and the arrival's flight out of the level.</summary>
 public sealed class PlanetScenesTests : BoardSceneTest
 {
-    private static readonly string[] SceneNames = { "Desert Crossing", "Sleepy Robot", "Peckers", "Worms At Night", "Ship Ignition", "Bar Patrons", StoryActorTemplates.PATROL_RECEIVER, "Korvath Arrival" };
+    private static readonly string[] SceneNames = { "Desert Crossing", "Sleepy Robot", "Peckers", "Worms At Night", "Ship Ignition", "Bar Patrons", StoryActorTemplates.PATROL_RECEIVER, "Korvath Arrival", StoryActorTemplates.DUEL_RECEIVER };
 
     public PlanetScenesTests() => manager.sceneManager!.InitComponent();
 
@@ -26,6 +26,7 @@ public sealed class PlanetScenesTests : BoardSceneTest
         { "Orvessa", PlanetScenes.IGNITION_LEVEL, "Ship Ignition" },
         { "Velmoran", PlanetScenes.PATROL_LEVEL, StoryActorTemplates.PATROL_RECEIVER },
         { "Velmoran", PlanetScenes.BAR_LEVEL, "Bar Patrons" },
+        { "Velmoran", PlanetScenes.DUEL_LEVEL, StoryActorTemplates.DUEL_RECEIVER },
         { "Velmoran", 1, "" },
     };
 
@@ -83,6 +84,54 @@ public sealed class PlanetScenesTests : BoardSceneTest
         RaiseWinCustom();
         Assert.True(host.RunUntil(() => animator.GetCurrentStateInfo().IsName("Exit"), 30));
         Assert.True(host.RunUntil(() => BlackBoard.Instance!.cameFromGame, 300), "the flight did not leave the level");
+    }
+
+    [Fact]
+    public void On_the_second_versus_level_Sovri_and_Zuffin_strike_on_their_turns_and_Sovri_celebrates_the_win()
+    {
+        Open("Velmoran", PlanetScenes.DUEL_LEVEL, DifficultEnum.Normal);
+        var duel = host.World.FindFirst<OrvessaZuffinBattleController>()!;
+        Assert.True(host.RunUntil(() => duel.player1Controller != null && duel.foe1Controller != null, 60), "the duellists did not load");
+        var sovri = duel.player1Controller!;
+        var zuffin = duel.foe1Controller!;
+        var turns = host.World.FindFirst<BattleController>()!;
+        var sparks = new List<string>();
+        void Watch(BattleActorController fighter, string name) => fighter.hitParticle!.SceneObject.Add<SparksWatch>().played = () => sparks.Add(name);
+        Watch(sovri, "Sovri");
+        Watch(zuffin, "Zuffin");
+        host.Step(5);
+
+        // Each lunges at the other: Zuffin, on the right, to the left.
+        var zuffinBody = zuffin.SceneObject.FindChild("Body")!.Transform;
+        var zuffinAt = zuffinBody.Position.X;
+        var nearest = zuffinAt;
+        turns.ChangeTurnToEnemy();
+        Assert.True(host.RunUntil(() => zuffin.myAnimator!.GetCurrentStateInfo().IsName("Attack"), 10));
+        Assert.True(host.RunUntil(() => (nearest = MathF.Min(nearest, zuffinBody.Position.X)) < zuffinAt && sparks.Contains("Sovri"), 90), "Zuffin's blow did not reach Sovri");
+        Assert.True(nearest < zuffinAt - 0.5f, "Zuffin did not lunge at Sovri");
+        Assert.True(host.RunUntil(() => zuffin.myAnimator!.GetCurrentStateInfo().IsName(StoryActorTemplates.IDLE), 120));
+
+        turns.ChangeTurnToPlayer();
+        Assert.True(host.RunUntil(() => sovri.myAnimator!.GetCurrentStateInfo().IsName("Attack") && zuffin.myAnimator!.GetCurrentStateInfo().IsName("Hit"), 10));
+        Assert.True(host.RunUntil(() => sparks.Contains("Zuffin"), 90), "Sovri's blow did not reach Zuffin");
+
+        Match3Logic.RaiseWinGame();
+        Assert.True(host.RunUntil(() => sovri.myAnimator!.GetCurrentStateInfo().IsName("Win"), 30));
+        Assert.False(zuffin.myAnimator!.GetCurrentStateInfo().IsName("Win"));
+    }
+
+    /// <summary>Reports each time the particle system beside it is played.</summary>
+    private sealed class SparksWatch : Quor.Engine.Objects.Component
+    {
+        public Action? played;
+        private bool wasPlaying;
+
+        protected override void OnUpdate()
+        {
+            var playing = SceneObject.Get<Quor.Engine.Rendering.ParticleSystem>()!.IsPlaying;
+            if (playing && !wasPlaying) played?.Invoke();
+            wasPlaying = playing;
+        }
     }
 
     /// <summary>The win pop-up's collect button (its logic alone: the pop-up itself is not open in this test).</summary>

@@ -78,7 +78,7 @@ public sealed class WorldLayoutTests : ContentTest
     }
 
     [Theory]
-    [InlineData("Orvessa", 3)]
+    [InlineData("Orvessa", 4)]
     [InlineData("Velmoran", 5)]
     public void The_idle_robots_are_loaded_started_and_dance_on_the_win(string chapter, int loaded)
     {

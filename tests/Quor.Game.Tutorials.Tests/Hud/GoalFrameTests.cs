@@ -279,6 +279,59 @@ public sealed class GoalFrameTests : BoardSceneTest
         Assert.Equal("3", first.Text); // following starts only when a quantity glow is the only one
     }
 
+    [Fact]
+    public void A_selected_power_up_shows_its_count_once_its_lit_count_covering_the_uses_badge_all_through_the_pulse()
+    {
+        OpenPlaying();
+        manager.itemController!.SetPowerUp("Saw", 2);
+        Hud.CheckPowerUpStatus();
+        Hud.PlayPowerUpGlowAnimation(2, 2);
+        var uses = Hud.GetPowerUpObject(2)!.Get<CommonPowerUp>()!.usesText!;
+        var selected = Hud.powerUpsSelectedTexts![2]!;
+        var glow = Hud.powerUpsSelectedAnimators![2]!.SceneObject;
+        var usesBadge = uses.SceneObject.Transform.Parent!.Owner;
+        Assert.Equal("2", selected.Text);
+        Assert.Equal(uses.Text, selected.Text);
+        foreach (var scale in new[] { 1f, HudWidgets.GLOW_PULSE_SCALE })
+        {
+            glow.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+            Quor.Engine.UI.UiSystem.Current.UpdateLayout(Quor.Engine.Platform.EngineServices.Screen.Width, Quor.Engine.Platform.EngineServices.Screen.Height);
+            var (badgeMin, badgeMax) = Corners(usesBadge);
+            var (textMin, textMax) = Corners(selected.SceneObject);
+            var gap = System.Numerics.Vector3.Distance((textMin + textMax) * 0.5f, (badgeMin + badgeMax) * 0.5f);
+            Assert.True(gap < (badgeMax.X - badgeMin.X) * 0.1f, $"at scale {scale} the selected count stands {gap} away from the uses badge: the count shows twice");
+            var (litMin, litMax) = Corners(glow.FindChild("Selected Badge")!);
+            Assert.True(litMin.X <= badgeMin.X && litMin.Y <= badgeMin.Y && litMax.X >= badgeMax.X && litMax.Y >= badgeMax.Y,
+                $"at scale {scale} the lit badge {litMin}-{litMax} leaves part of the uses badge {badgeMin}-{badgeMax} showing");
+        }
+        var litBadge = glow.FindChild("Selected Badge")!;
+        // The glow is drawn after the button, so its badge lies over the uses badge, not under it.
+        var top = glow.Transform;
+        while (top.Parent != null) top = top.Parent;
+        var order = DrawOrder(top.Owner);
+        Assert.True(order.IndexOf(litBadge) > order.IndexOf(uses.SceneObject), "the lit badge is drawn above the uses badge");
+        Assert.True(order.IndexOf(selected.SceneObject) > order.IndexOf(litBadge));
+    }
+
+    private static (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max) Corners(SceneObject o)
+    {
+        var corners = o.Get<Quor.Engine.UI.RectTransform>()!.GetWorldCorners();
+        return (corners[0], corners[2]);
+    }
+
+    /// <summary>The objects under <paramref name="root"/> in the order the interface draws them: parents first, children in order.</summary>
+    private static List<SceneObject> DrawOrder(SceneObject root)
+    {
+        var order = new List<SceneObject>();
+        void Walk(SceneObject o)
+        {
+            order.Add(o);
+            for (var i = 0; i < o.Transform.ChildCount; i++) Walk(o.Transform.GetChild(i).Owner);
+        }
+        Walk(root);
+        return order;
+    }
+
     // take (+) and release (-) of the power-up input lock → lock, input open
     [Theory]
     [InlineData("++-", 1, false)]

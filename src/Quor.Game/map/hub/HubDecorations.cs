@@ -20,13 +20,17 @@ namespace QuorCasual.MekkanBay;
 /// </summary>
 public sealed class HubHologram : Component
 {
-    public const string IN = "In", QUICK = "Quick", ENTER = "Enter";
+    public const string IN = "In", QUICK = "Quick", ENTER = "Enter", GO_TO_TABLE = "GoToTable";
 
     public float appearTime = 0.6f, quickTime = 0.15f;
     public Vector3 slideOffset = new(-12f, 0f, 0f);
     public bool slides;
+    /// <summary>Where a sliding robot stands, from its place, while "GoToTable" is set.</summary>
+    public Vector3 tableOffset;
     public Action? onIdle;
     public float shown;
+    /// <summary>How far a sliding robot has stepped up to the table, 0 to 1.</summary>
+    public float forward;
     private readonly Dictionary<string, bool> bools = new();
     private readonly List<(SpriteRenderer Sprite, float Alpha)> sprites = new();
     private Vector3 home, baseScale;
@@ -65,7 +69,10 @@ public sealed class HubHologram : Component
         shown = Math.Clamp(shown + (Target ? step : -step), 0f, 1f);
         foreach (var (sprite, alpha) in sprites)
             if (sprite.IsAlive()) sprite.Color = sprite.Color with { A = alpha * shown };
-        if (slides) Transform.LocalPosition = home + slideOffset * (1f - Eases.Evaluate(Ease.OutCubic, shown));
+        var forwardStep = appearTime > 0f ? GameTime.Delta / appearTime : 1f;
+        forward = Math.Clamp(forward + (GetBool(GO_TO_TABLE) ? forwardStep : -forwardStep), 0f, 1f);
+        if (slides)
+            Transform.LocalPosition = home + slideOffset * (1f - Eases.Evaluate(Ease.OutCubic, shown)) + tableOffset * Eases.Evaluate(Ease.InOutQuad, forward);
         else Transform.LocalScale = baseScale * (0.6f + 0.4f * shown);
         if (shown >= 1f && Target && !idleReported)
         {

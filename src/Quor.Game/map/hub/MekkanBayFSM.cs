@@ -61,10 +61,37 @@ public sealed class MekkanMemoryData
         QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.progression?.GetChapterInfo(memoryName) : null;
 }
 
-/// <summary>A chapter's robot in the hub, with the point its projector beam starts from.</summary>
+/// <summary>
+/// A chapter's robot in the hub, with the point its projector beam starts from. It comes on screen and leaves
+/// ("Enter"), and steps up to the hologram table while its chapter's map loads ("GoToTable").
+/// </summary>
 public sealed class MekkanRobot : Component
 {
+    public const string ENTER = "Enter", GO_TO_TABLE = "GoToTable";
+
     public Transform? projectorPoint;
+    public HubHologram? animator;
+    public bool isForward;
+
+    private HubHologram? Animator => animator ??= Get<HubHologram>();
+
+    public void EnterScreen() => Animator?.SetBool(ENTER, true);
+
+    public void ExitScreen() => Animator?.SetBool(ENTER, false);
+
+    public void GoForward()
+    {
+        if (isForward) return;
+        Animator?.SetBool(GO_TO_TABLE, true);
+        isForward = true;
+    }
+
+    public void GoBack()
+    {
+        if (!isForward) return;
+        Animator?.SetBool(GO_TO_TABLE, false);
+        isForward = false;
+    }
 }
 
 /// <summary>The camera path of a loaded chapter: which chapter it belongs to and the path distance of the entry point.</summary>
@@ -621,7 +648,7 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
     public void StartLoadingPlanet(string planet, bool avoidState, bool reloadSoundAssets)
     {
         if (avoidState && !IsFsmInMekkanBayState()) return;
-        AudioEventsBroadcaster.SendAudioEvent(ambienceAudioEvent, EventOption.STOP, null);
+        MekkanGoToTable();
         if (LoadCameraPath() is { } path && endCamera != null)
         {
             var end = endCamera.Transform;
@@ -644,6 +671,33 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
         }
         StartRoutine(LoadPlanetAsync(planet, reloadSoundAssets));
         OnStartLoadingPlanet?.Invoke(planet);
+    }
+
+    /// <summary>The ambience stops; the chosen chapter's robot comes on and steps up to the table, the others leave it and the screen.</summary>
+    public void MekkanGoToTable()
+    {
+        AudioEventsBroadcaster.SendAudioEvent(ambienceAudioEvent, EventOption.STOP, null);
+        var chosen = CurrentMemoryData.memoryMekkan;
+        foreach (var memory in memories)
+        {
+            if (memory.memoryMekkan is not { } robot) continue;
+            if (robot == chosen)
+            {
+                robot.EnterScreen();
+                robot.GoForward();
+            }
+            else
+            {
+                robot.ExitScreen();
+                robot.GoBack();
+            }
+        }
+    }
+
+    /// <summary>Every robot steps back from the table.</summary>
+    public void MekkansAwayTable()
+    {
+        foreach (var memory in memories) memory.memoryMekkan?.GoBack();
     }
 
     private PathInfo? LoadCameraPath()
@@ -744,6 +798,7 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
             if (World.Current.Scenes.UnloadAsync(name) is { } op) yield return Wait.Until(() => op.IsDone);
             if (!IsBuiltInMap(name)) QuorCasual.RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(MapBundle(name));
         }
+        MekkansAwayTable();
         if (currentCameraPath.IsAlive()) currentCameraPath.Destroy();
         currentCameraPath = null;
         OnUnloadedPlanet?.Invoke(name);

@@ -51,6 +51,7 @@ public static class ActorTemplates
         Register(SHOT, BuildShot);
         Register(IMPACT, o => BuildBurst(o, new Color(0.5f, 1f, 1f, 1f), 14, 0.25f, false));
         Register(EXPLOSION, o => BuildBurst(o, new Color(1f, 0.6f, 0.2f, 1f), 50, 0.5f, false));
+        IdleActorTemplates.RegisterResources();
     }
 
     private static void Register(string path, Action<SceneObject> build)
@@ -74,11 +75,12 @@ public static class ActorTemplates
                 QuorCasual.Game.WorldRepresentation.Layout.Orvessa.OrvessaLevel0Scene.Place(root);
                 break;
         }
+        IdleActorTemplates.PlaceInLayout(root, template, (name, at, actor, bundle) => Loader(root, name, at, actor, bundle));
     }
 
     /// <summary>The template of the chapter's robot at the given spot, when the chapter puts another there.</summary>
     public static (string Template, string Bundle)? RobotOverride(string layoutTemplate, string robot) =>
-        layoutTemplate == "VelmoranLayout" && robot == "T5K9" ? (T5K9_COMPACTOR, T5K9_BUNDLE) : null;
+        layoutTemplate == "VelmoranLayout" && robot == "T5K9" ? (T5K9_COMPACTOR, T5K9_BUNDLE) : IdleActorTemplates.RobotOverride(layoutTemplate, robot);
 
     private static ActorLoader Loader(SceneObject root, string name, Vector3 at, string template, string bundle, bool facingLeft = false)
     {
@@ -108,12 +110,14 @@ public static class ActorTemplates
         var layout = root.Get<BaseLayout>();
         if (layout == null) return;
         var wrecker = CharacterTemplates.BuildIdleWrecker(root.Transform, new Vector3(-0.9f, WorldLayouts.GROUND_TOP - 1.75f, 0f), new Vector3(3.2f, -2.4f, 0f));
+        // The pecking creature watches the board grow beside its scrap pile.
+        var skrevvit = IdleActorTemplates.PlaceSkrevvit(root, (name, at, actor, bundle) => Loader(root, name, at, actor, bundle));
         var settings = layout.customLevelSettings.ToList();
         foreach (var level in levels)
             settings.Add(new BaseLayout.CustomLevelSetting
             {
                 chapter = chapter, levelNumber = level, action = BaseLayout.CustomLevelSetting.CustomAction.SetActiveObject,
-                layoutObjects = new SceneObject?[] { wrecker.SceneObject },
+                layoutObjects = new SceneObject?[] { wrecker.SceneObject, skrevvit },
             });
         layout.customLevelSettings = settings.ToArray();
     }
@@ -165,7 +169,8 @@ public static class ActorTemplates
         return body;
     }
 
-    private static ParticleSystem Sparks(SceneObject root, string name, Color color, int count, Vector3 at)
+    /// <summary>A one-shot burst of sparks at <paramref name="at"/>, played by whoever holds it.</summary>
+    internal static ParticleSystem Sparks(SceneObject root, string name, Color color, int count, Vector3 at)
     {
         var p = new SceneObject(name, root.Transform).Add<ParticleSystem>();
         p.PlayOnAwake = false;
@@ -266,7 +271,28 @@ public static class ActorTemplates
         var compactor = root.Add<TrashCompactorT5K9Behaviour>();
         compactor.myAnimator = animator;
         compactor.myTileColor = T5K9_TILE_COLOR;
+        // The lamp on its head runs from blue through green and back every two seconds.
+        var lamp = new SceneObject(T5K9_LAMP, root.Transform).Add<SpriteRenderer>();
+        lamp.Sprite = GameArt.Get(FxArt.GLOW_PATH);
+        lamp.Material.Blend = BlendMode.Additive;
+        lamp.SortingOrder = 1;
+        lamp.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        lamp.Transform.LocalScale = new Vector3(0.5f);
+        var light = lamp.SceneObject.Add<Visuals.T5K9LightController>();
+        light.t5k9Renderer = lamp;
+        light.materialIndex = 0;
+        light.gradientChangeSpeed = T5K9_LAMP_SPEED;
+        light.colorGradient = new Gradient(new[]
+        {
+            new Gradient.ColorKey(0f, new Color(0.35f, 0.7f, 1f, 0.9f)),
+            new Gradient.ColorKey(0.5f, new Color(0.55f, 1f, 0.5f, 0.9f)),
+            new Gradient.ColorKey(1f, new Color(0.35f, 0.7f, 1f, 0.9f)),
+        });
     }
+
+    public const string T5K9_LAMP = "Head Lamp";
+    /// <summary>Passes of the compactor's lamp through its colours per second.</summary>
+    public const float T5K9_LAMP_SPEED = 0.5f;
 
     // ---- The air battle ----
 

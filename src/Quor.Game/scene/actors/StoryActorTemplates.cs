@@ -28,6 +28,10 @@ public static class StoryActorTemplates
     public const string ZUFFIN_RESCUE = "zuffin-rescue";
     public const string ZUFFIN_NET = "zuffin-net";
     public const string THROW_TRIGGER = "Throw";
+    public const string DUEL_SOVRI = "duel-sovri";
+    public const string DUEL_ZUFFIN = "duel-zuffin";
+    /// <summary>The duel's scene, to which Sovri's blows are reported with the animator that struck them.</summary>
+    public const string DUEL_RECEIVER = "Zuffin Duel";
     public const string SLEEPY_KJ7 = "story-sleepy-kj7";
     public const string PECKERS = "story-peckers";
     public const string BAR_KJ7 = "story-bar-kj7";
@@ -72,8 +76,12 @@ public static class StoryActorTemplates
         Register(ZUFFIN, BuildZuffinCore);
         Register(ZUFFIN_RESCUE, BuildZuffinRescue);
         Register(ZUFFIN_NET, BuildZuffinNet);
+        Register(DUEL_SOVRI, o => BuildDuellist(o, GameArt.RobotPath("Sovri"), ROBOT_SCALE, 1f,
+            DirectorAction.DirectorActionType.SendMessageWithSender, DUEL_RECEIVER, nameof(OrvessaZuffinBattleController.FoeReceiveHit)));
+        Register(DUEL_ZUFFIN, o => BuildDuellist(o, GameArt.RobotPath("Zuffin"), ROBOT_SCALE * 0.9f, -1f,
+            DirectorAction.DirectorActionType.SendMessageToParent, "", nameof(OrvessaZuffinBattleController.SovriReceiveHit)));
         Register(SLEEPY_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, SleepyController(), "Win"));
-        Register(PECKERS, o => BuildActor(o, CreatureArt.Path(CreatureArt.PYXA), 0.55f, PeckersController()));
+        Register(PECKERS, o => IdleActorTemplates.BuildPeckers(o, PeckersController(out var peck), peck));
         Register(BAR_KJ7, o => BuildActor(o, GameArt.RobotPath("KJ7"), ROBOT_SCALE, DodgeController(), "Win"));
         Register(TAVRIK, o => BuildActor(o, CreatureArt.Path(CreatureArt.GRONDEL), 0.6f, PatronController("Tavrik", nameof(Layout.Velmoran.VelmoranBarWalkingController.TavrikWalked))));
         Register(TOBEK, o => BuildActor(o, CreatureArt.Path(CreatureArt.MURLO), 0.6f, PatronController("Tobek", nameof(Layout.Velmoran.VelmoranBarWalkingController.TobekWalked))));
@@ -89,7 +97,7 @@ public static class StoryActorTemplates
         if (!ResourceLibrary.Exists(path)) ResourceLibrary.RegisterTemplate(path, build);
     }
 
-    private static SpriteRenderer Body(SceneObject root, string sprite, float scale)
+    internal static SpriteRenderer Body(SceneObject root, string sprite, float scale)
     {
         var body = new SceneObject("Body", root.Transform).Add<SpriteRenderer>();
         body.Sprite = GameArt.Get(sprite);
@@ -108,13 +116,13 @@ public static class StoryActorTemplates
         actor.onWinTrigger = winTrigger;
     }
 
-    private static TransformTrack Track(TransformChannel channel) => new(channel) { Path = "Body" };
+    internal static TransformTrack Track(TransformChannel channel) => new(channel) { Path = "Body" };
 
-    private static Vector3 Up(float y) => new(0, y, 0);
+    internal static Vector3 Up(float y) => new(0, y, 0);
 
-    private static Vector3 Tilt(float z) => new(0, 0, z);
+    internal static Vector3 Tilt(float z) => new(0, 0, z);
 
-    private static AnimationClip Bob(float scale) => new AnimationClip(IDLE, 2f, loop: true)
+    internal static AnimationClip Bob(float scale) => new AnimationClip(IDLE, 2f, loop: true)
         .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(1f, Up(0.06f)).Key(2f, Vector3.Zero))
         .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(scale)).Key(1f, new Vector3(scale * 0.98f, scale * 1.03f, 1)).Key(2f, new Vector3(scale)));
 
@@ -126,7 +134,7 @@ public static class StoryActorTemplates
     }
 
     /// <summary>States played once on their trigger from any other state, each going back to <paramref name="back"/>.</summary>
-    private static AnimatorState Once(AnimatorController controller, AnimatorState back, AnimationClip clip, string trigger)
+    internal static AnimatorState Once(AnimatorController controller, AnimatorState back, AnimationClip clip, string trigger)
     {
         var state = controller.AddState(clip.Name, clip);
         controller.BaseLayer.AddAnyStateTransition(state).When(trigger).WithDuration(0.05f);
@@ -275,6 +283,49 @@ public static class StoryActorTemplates
         zuffin.netObject = thrown.SceneObject;
     }
 
+    /// <summary>
+    /// One side of the duel of Sovri and Zuffin: it bobs; on "Attack" it lunges at the other (towards x of the sign
+    /// <paramref name="facing"/>) and, as the blow lands,
+    /// reports it (the message <paramref name="blow"/>, sent by <paramref name="send"/>) so that the one struck
+    /// throws sparks; it reels on "Hit", sinks on "Faint" and jumps for joy on "Win".
+    /// </summary>
+    private static void BuildDuellist(SceneObject root, string sprite, float scale, float facing, DirectorAction.DirectorActionType send, string receiver, string blow)
+    {
+        Vector3 Ahead(float x, float y) => new(x * facing, y, 0);
+        Body(root, sprite, scale);
+        var s = new Vector3(scale);
+        var controller = new AnimatorController("Duellist");
+        foreach (var t in new[] { "Attack", "Hit", "Win" }) controller.AddParameter(t, AnimatorParameterType.Trigger);
+        controller.AddParameter("Faint", AnimatorParameterType.Bool);
+        var idle = controller.AddState(IDLE, Bob(scale));
+        var lunge = new AnimationClip("Attack", 1f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.25f, Ahead(-0.2f, 0.1f)).Key(0.45f, Ahead(1.1f, 0.2f))
+                .Key(0.6f, Ahead(0.9f, 0)).Key(1f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.25f, Tilt(10f * facing)).Key(0.45f, Tilt(-18f * facing)).Key(1f, Vector3.Zero));
+        Once(controller, idle, lunge, "Attack").AddBehaviour(() => new DirectorAction
+        {
+            onEvent = DirectorAction.OnEvent.OnNormalizedTime, delay = 0.45f, action = send, receiverName = receiver, actionName = blow,
+        });
+        Once(controller, idle, new AnimationClip("Hit", 0.8f)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.45f, Vector3.Zero).Key(0.55f, Ahead(-0.35f, 0)).Key(0.8f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.45f, Vector3.Zero).Key(0.55f, Tilt(16f * facing)).Key(0.8f, Vector3.Zero)), "Hit");
+        var faint = controller.AddState("Faint", new AnimationClip("Faint", 1f, loop: true)
+            .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Tilt(80f * facing)).Key(1f, Tilt(80f * facing)))
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Up(-0.3f)).Key(1f, Up(-0.3f))));
+        controller.BaseLayer.AddAnyStateTransition(faint).When("Faint").WithDuration(0.3f);
+        var win = new AnimationClip("Win", 0.8f, loop: true)
+            .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.35f, Up(0.8f)).Key(0.7f, Vector3.Zero).Key(0.8f, Vector3.Zero))
+            .Add(Track(TransformChannel.LocalScale).Key(0f, s).Key(0.7f, s).Key(0.75f, new Vector3(scale * 1.1f, scale * 0.9f, 1)).Key(0.8f, s));
+        controller.BaseLayer.AddAnyStateTransition(controller.AddState("Win", win)).When("Win").WithDuration(0.1f);
+        var animator = root.Add<Animator>();
+        animator.Controller = controller;
+        var fighter = root.Add<BattleActorController>();
+        fighter.myAnimator = animator;
+        // The duel decides when each side celebrates.
+        fighter.onWinTrigger = "";
+        fighter.hitParticle = ActorTemplates.Sparks(root, "Hit Sparks", new Color(1f, 0.85f, 0.4f, 1f), 18, Up(0.4f));
+    }
+
     /// <summary>Zuffin's hop: a yell as it leaves the ground and a step of each front foot as it lands (both Zuffin kinds that hop name these events alike).</summary>
     private static AnimationClip YellingHop()
     {
@@ -385,7 +436,7 @@ public static class StoryActorTemplates
             .Key(seconds * 0.6f, new Vector3(-0.1f, 0, 0)).Key(seconds, Vector3.Zero))
         .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(seconds * 0.3f, Tilt(12f)).Key(seconds * 0.6f, Tilt(-8f)).Key(seconds, Vector3.Zero));
 
-    private static AnimationClip Dance() => new AnimationClip("Win", 1f, loop: true)
+    internal static AnimationClip Dance() => new AnimationClip("Win", 1f, loop: true)
         .Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(0.4f, Up(1f)).Key(0.8f, Vector3.Zero).Key(1f, Vector3.Zero))
         .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.8f, new Vector3(0, 360, 0)));
 
@@ -432,7 +483,7 @@ public static class StoryActorTemplates
     }
 
     /// <summary>A flock of birds: "Enter" makes it hop in, peck three times and hop away, then report its end upwards.</summary>
-    private static AnimatorController PeckersController()
+    private static AnimatorController PeckersController(out AnimationClip peck)
     {
         const float s = 0.55f;
         var controller = new AnimatorController("Story Peckers");
@@ -440,7 +491,7 @@ public static class StoryActorTemplates
         var gone = new Vector3(0, 0, 0);
         var hidden = controller.AddState("Away", new AnimationClip("Away", 1f, loop: true)
             .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(s, 0, 1)).Key(1f, new Vector3(s, 0, 1))));
-        var peck = new AnimationClip("Peck", 3f)
+        peck = new AnimationClip("Peck", 3f)
             .Add(Track(TransformChannel.LocalScale).Key(0f, new Vector3(s, 0, 1)).Key(0.3f, new Vector3(s)).Key(2.7f, new Vector3(s)).Key(3f, new Vector3(s, 0, 1)))
             .Add(Track(TransformChannel.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.6f, Vector3.Zero).Key(0.8f, Tilt(30f)).Key(1f, Vector3.Zero).Key(1.3f, Tilt(30f))
                 .Key(1.5f, Vector3.Zero).Key(1.8f, Tilt(30f)).Key(2f, Vector3.Zero).Key(3f, Vector3.Zero))

@@ -37,6 +37,8 @@ public static class PlanetScenes
     public const int ARRIVAL_LEVEL = 15;
     /// <summary>A versus level: Zuffin cuts at a net on each of the player's turns while the fighters battle overhead.</summary>
     public const int RESCUE_LEVEL = 13;
+    /// <summary>The other versus level: Sovri and Zuffin, the level's two sides, fight it out under the board.</summary>
+    public const int DUEL_LEVEL = 14;
     public const string ARRIVAL_PROGRESS = "Progress";
     public static readonly float[] ArrivalThresholds = { 0.25f, 0.5f, 0.75f, 1f };
 
@@ -59,11 +61,13 @@ public static class PlanetScenes
                 Switch(layout, VELMORAN, PATROL_LEVEL, Patrol(root));
                 Switch(layout, VELMORAN, ARRIVAL_LEVEL, Arrival(root));
                 Switch(layout, VELMORAN, RESCUE_LEVEL, Rescue(root));
+                Switch(layout, VELMORAN, DUEL_LEVEL, ZuffinDuel(root));
                 break;
         }
     }
 
-    private static void Switch(BaseLayout layout, string chapter, int number, SceneObject scene)
+    /// <summary>Switches the scene off but on level <paramref name="number"/> (counted from 1) of the chapter.</summary>
+    internal static void Switch(BaseLayout layout, string chapter, int number, SceneObject scene)
     {
         scene.SetActive(false);
         layout.customLevelSettings = layout.customLevelSettings.Append(new BaseLayout.CustomLevelSetting
@@ -94,6 +98,16 @@ public static class PlanetScenes
     {
         var scene = Scene(root, "Rescue Scene");
         Loader(scene, "Actor Zuffin", Ground(0.9f, -0.1f), StoryActorTemplates.ZUFFIN_RESCUE, StoryActorTemplates.ZUFFIN_BUNDLE);
+        return scene;
+    }
+
+    /// <summary>Sovri on the left and Zuffin on the right, facing each other: whoever has the turn strikes, and Sovri celebrates the win.</summary>
+    private static SceneObject ZuffinDuel(SceneObject root)
+    {
+        var scene = Scene(root, StoryActorTemplates.DUEL_RECEIVER);
+        var duel = scene.Add<OrvessaZuffinBattleController>();
+        duel.player1Loader = Loader(scene, "Actor Duel Sovri", Ground(-1.2f), StoryActorTemplates.DUEL_SOVRI, StoryActorTemplates.SOVRI_BUNDLE);
+        duel.foe1Loader = Loader(scene, "Actor Duel Zuffin", Ground(1.2f, -0.05f), StoryActorTemplates.DUEL_ZUFFIN, StoryActorTemplates.ZUFFIN_BUNDLE);
         return scene;
     }
 

@@ -27,6 +27,8 @@ public static class HudWidgets
     public const float POWER_UP_SIZE = 170f;
     public const float POWER_UP_SPACING = 220f;
     public const float GLOW_PERIOD = 0.9f;
+    /// <summary>The largest scale of the selected glow's pulse.</summary>
+    public const float GLOW_PULSE_SCALE = 1.08f;
     public const string GLOW_STATE = "Glowing";
     public const string SELECTED_QUANTITY = "Selected Quantity";
     public const float DRAWER_TOGGLE_X = -460f;
@@ -196,20 +198,13 @@ public static class HudWidgets
         PowerUpButton(root, name, Vector2.Zero);
     });
 
+    /// <summary>
+    /// One power-up button: its picture with the uses badge, and over it the selected glow, a ring whose own lit badge
+    /// with the quantity covers the uses badge: a selected power-up shows its count once, lit.
+    /// </summary>
     private static (SceneObject, Animator, Label) PowerUpButton(SceneObject bar, string name, Vector2 at)
     {
         var picture = GameArt.Get(PowerUpArt.PicturePath(name));
-        var glowImage = Picture("Glow " + name, bar, "Sprites/UI/FrameRound");
-        glowImage.Color = GlowColor;
-        glowImage.RectTransform.SizeDelta = new Vector2(POWER_UP_SIZE + 36, POWER_UP_SIZE + 36);
-        glowImage.RectTransform.AnchoredPosition = at;
-        glowImage.Add<CanvasGroup>().Alpha = 0f;
-        var quantity = Number(SELECTED_QUANTITY, glowImage.SceneObject, 44, GlowColor);
-        quantity.RectTransform.SizeDelta = new Vector2(120, 56);
-        quantity.RectTransform.AnchoredPosition = new Vector2(0, POWER_UP_SIZE * 0.5f + 40);
-        var glow = glowImage.Add<Animator>();
-        glow.Controller = GlowController();
-
         var image = Picture("Power-Up " + name, bar, null);
         image.Sprite = picture;
         image.RaycastTarget = true;
@@ -220,11 +215,7 @@ public static class HudWidgets
         button.TargetGraphic = image;
         image.Add<Audio.ButtonClickSound>().button = button;
         image.Add<TutorialButton>().buttonId = TutorialButtonIds.PowerUp(name);
-        var badge = Picture("Counter", image.SceneObject, "Sprites/UI/PanelLight");
-        badge.Type = ImageType.Sliced;
-        badge.Color = new Color(0.2f, 0.25f, 0.45f);
-        badge.RectTransform.SizeDelta = new Vector2(76, 62);
-        badge.RectTransform.AnchoredPosition = new Vector2(POWER_UP_SIZE * 0.36f, -POWER_UP_SIZE * 0.36f);
+        var badge = Badge("Counter", image.SceneObject, new Color(0.2f, 0.25f, 0.45f));
         var uses = Number("Uses", badge.SceneObject, 40, Color.White);
         uses.Text = HudNumbers.Plain(0);
         uses.RectTransform.StretchToParent();
@@ -240,7 +231,32 @@ public static class HudWidgets
         };
         image.SceneObject.Add(look);
         powerUp.look = look;
+
+        var glowImage = Picture("Glow " + name, bar, "Sprites/UI/FrameRound");
+        glowImage.Color = GlowColor;
+        glowImage.RectTransform.SizeDelta = new Vector2(POWER_UP_SIZE + 36, POWER_UP_SIZE + 36);
+        glowImage.RectTransform.AnchoredPosition = at;
+        glowImage.Add<CanvasGroup>().Alpha = 0f;
+        // A little larger than the uses badge, so that it covers it all through the pulse.
+        var litBadge = Badge("Selected Badge", glowImage.SceneObject, new Color(0.45f, 0.32f, 0.05f));
+        litBadge.RectTransform.SizeDelta += new Vector2(8, 8);
+        var quantity = Number(SELECTED_QUANTITY, glowImage.SceneObject, 40, GlowColor);
+        quantity.RectTransform.SizeDelta = litBadge.RectTransform.SizeDelta;
+        quantity.RectTransform.AnchoredPosition = litBadge.RectTransform.AnchoredPosition;
+        var glow = glowImage.Add<Animator>();
+        glow.Controller = GlowController();
         return (image.SceneObject, glow, quantity);
+    }
+
+    /// <summary>A count badge at the lower right of a power-up button's picture.</summary>
+    private static Image Badge(string name, SceneObject parent, Color tint)
+    {
+        var badge = Picture(name, parent, "Sprites/UI/PanelLight");
+        badge.Type = ImageType.Sliced;
+        badge.Color = tint;
+        badge.RectTransform.SizeDelta = new Vector2(76, 62);
+        badge.RectTransform.AnchoredPosition = new Vector2(POWER_UP_SIZE * 0.36f, -POWER_UP_SIZE * 0.36f);
+        return badge;
     }
 
     /// <summary>"Glow" starts a pulsing ring; "DisableGlow" fades it out.</summary>
@@ -253,7 +269,7 @@ public static class HudWidgets
         controller.BaseLayer.DefaultState = idle;
         var pulse = new AnimationClip(GLOW_STATE, GLOW_PERIOD, loop: true);
         pulse.Add(Alpha().Key(0f, 0.55f).Key(GLOW_PERIOD * 0.5f, 1f).Key(GLOW_PERIOD, 0.55f));
-        pulse.Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.One).Key(GLOW_PERIOD * 0.5f, new Vector3(1.08f, 1.08f, 1f)).Key(GLOW_PERIOD, Vector3.One));
+        pulse.Add(new TransformTrack(TransformChannel.LocalScale).Key(0f, Vector3.One).Key(GLOW_PERIOD * 0.5f, new Vector3(GLOW_PULSE_SCALE, GLOW_PULSE_SCALE, 1f)).Key(GLOW_PERIOD, Vector3.One));
         var glowing = controller.AddState(GLOW_STATE, pulse);
         var fade = new AnimationClip("Off", 0.15f);
         fade.Add(Alpha().Key(0f, 0.55f).Key(0.15f, 0f));
