@@ -26,7 +26,12 @@ public sealed class DropLookTests : BoardSceneTest
                 Assert.Same(look.Transform, p.Transform.Parent);
                 Assert.Equal(System.Numerics.Vector3.Zero, p.Transform.LocalPosition);
             });
-            Assert.All(look.effectOptions, pair => Assert.False(pair.partGlow!.ActiveSelf || pair.effectShine!.ActiveSelf));
+            Assert.All(look.effectOptions, pair =>
+            {
+                Assert.Same(look.Transform, pair.partGlow!.Transform.Parent);
+                Assert.Same(look.Transform, pair.effectShine!.Transform.Parent);
+                Assert.False(pair.partGlow.ActiveSelf || pair.effectShine.ActiveSelf);
+            });
         }
     }
 
