@@ -237,9 +237,16 @@ public sealed class MapCinematicsGameTests : AppTest
         OnActionCompleted += Record;
         try
         {
+            // The engine is dark on the ground and glows, pulsing, from the take-off on.
+            var glow = ship.glowLooper!._renderer!;
+            Assert.False(glow.Enabled);
             var done = false;
             listener.StartRoutine(listener.PlayProgrammedEvents(new List<CustomActionEnterMapListener.CustomActionEnterMap> { gate.customAction }, () => done = true));
             Assert.True(host.RunUntil(() => ship.ship!.GetCurrentStateInfo().IsName("TakeOff"), 30));
+            Assert.True(host.RunUntil(() => glow.Enabled, 30), "the engine did not start");
+            var alpha = glow.Material.Color.A;
+            host.Step(20);
+            Assert.NotEqual(alpha, glow.Material.Color.A);
             // The ship holds the map's input while it takes off and gives it back at its end.
             Assert.True(map.IsInputLock);
             Assert.True(host.RunUntil(() => done, 600), "the take-off did not report its end");
@@ -345,6 +352,12 @@ public sealed class VelmoranShipArrivalTests : Quor.Game.Tests.Foundation.Founda
         OnActionCompleted += completed.Add;
         int Opened() => host.Log.Lines.Count(l => l.Text.Contains("No level button at index 4", StringComparison.Ordinal));
         host.Step();
+        // Hovering, the ship's engine glows and pulses.
+        var glow = ship.glowLooper!._renderer!;
+        Assert.True(glow.Enabled);
+        var alpha = glow.Material.Color.A;
+        host.Step(20);
+        Assert.NotEqual(alpha, glow.Material.Color.A);
         arrival.prendelEvent.Invoke();
         Assert.True(host.RunUntil(() => ship.ship!.GetCurrentStateInfo().IsName("Land"), 30));
         host.RunSeconds(QuorCasual.Maps.MapActors.ARRIVAL_OPENS_AT - 0.3f);

@@ -602,6 +602,70 @@ public class ConfigurableBehaviourTests : MechanicsFixture
         Assert.Equal(0, step.graphicsFlyingCounter);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_graphic_flying_through_fires_its_stepped_shot_from_where_it_flies_and_the_shot_takes_the_tile_without_counting(bool replace)
+    {
+        Build("1 2 3", "2 3 1", "3 1 2");
+        var far = new System.Numerics.Vector3(50f, 50f, 0f);
+        var (_, behaviour) = Configurable(addSteps: o =>
+        {
+            o.Transform.Position = far;
+            var t = o.Add<ThrowGraphicAndMoveByBaseBehaviour>();
+            t.graphicPrefab = new Quor.Engine.Assets.ObjectTemplate("Comet", _ => { });
+            t.travelCoords.Add(new TravelNodes { entryCoords = new ScreenCoords(0f, 50f), exitCoords = new ScreenCoords(100f, 50f) });
+            t.moveSpeed = 30f;
+            t.onFakeTileReachesLogic = BaseBehaviour.FinalLogic.SteppedShot;
+            var shot = o.Add<SteppedShotBaseBehaviourHelper>();
+            shot.shotPrefab = new Quor.Engine.Assets.ObjectTemplate("Bolt", _ => { });
+            shot.shotAnimSpeed = 40f;
+            shot.ReplaceInsteadOfDestroy = replace;
+            shot.replaceTile = new DestroyTilesPair { tileType = PipeTemplates.COIN_TYPE };
+        });
+        Spawn<BombTile>(0, 0, PipeTemplates.COIN_TYPE, 0).DestroyGameObject();   // the board now knows the coin tile
+        host.Step(1);
+        var old = P(1, 1).Tile!;
+        behaviour.targetPieces = new List<AbstractBoardPiece> { P(1, 1) };
+        var origins = new List<System.Numerics.Vector3>();
+        var counted = 0;
+        BaseBehaviour.OnSteppedShotNeeded += (_, _, at) => origins.Add(at);
+        Match3TurnDirector.OnAnyTileDestroyed += _ => counted++;
+        var step = behaviour.Get<ThrowGraphicAndMoveByBaseBehaviour>()!;
+        step.DoAction();
+        Assert.True(host.RunUntil(() => !step.isDoingAction && !old.IsAlive(), 600));
+        host.Step(2);
+        var origin = Assert.Single(origins);
+        // The shot leaves from the graphic as it comes within reach of the cell, not from the character.
+        Assert.True(System.Numerics.Vector3.Distance(origin, P(1, 1).Transform.Position) <= step.distanceFromTileToDoLogic + 0.01f);
+        Assert.True(System.Numerics.Vector3.Distance(origin, far) > 10f);
+        Assert.Equal(0, counted);
+        Assert.Equal(replace, P(1, 1).Tile is { tileType: PipeTemplates.COIN_TYPE });
+    }
+
+    [Fact]
+    public void The_ships_cannon_flashes_for_a_moment_as_its_bolt_leaves_and_the_chain_goes_on_at_once()
+    {
+        Build("1 2 3", "2 3 1");
+        CharacterTemplates.RegisterResources();
+        var ship = host.World.Instantiate(Quor.Engine.Assets.ResourceLibrary.LoadTemplate("skiff-character")!);
+        var behaviour = ship.Get<BaseBehaviour>()!;
+        var steps = behaviour.behaviourActors.Select(a => a.GetType().Name).ToList();
+        Assert.True(steps.IndexOf(nameof(SpawnGameObjectBaseBehaviourActor)) is var at and > 0 && at < steps.IndexOf(nameof(ThrowFakeTileAtBaseBehaviourActor)), string.Join(", ", steps));
+        var flash = behaviour.Get<SpawnGameObjectBaseBehaviourActor>()!;
+        var prepared = flash.templateObject!;
+        Assert.False(prepared.ActiveSelf);
+        flash.DoAction();
+        Assert.False(flash.isDoingAction);
+        var shown = host.World.FindAll<Quor.Engine.Rendering.SpriteRenderer>().Where(r => r.SceneObject != prepared && r.SceneObject.Name.StartsWith(prepared.Name, StringComparison.Ordinal)).ToList();
+        var copy = Assert.Single(shown).SceneObject;
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.True(System.Numerics.Vector3.Distance(prepared.Transform.Position, copy.Transform.Position) < 0.001f);
+        host.RunSeconds(ConfigurableTemplates.MUZZLE_FLASH_SECONDS + 0.1f);
+        Assert.False(copy.IsAlive());
+        Assert.False(prepared.ActiveSelf);
+    }
+
     // ---- Animation steps ----
 
     private T AnimationStep<T>(Action<T>? setUp = null) where T : AbstractBaseBehaviourActor, new()

@@ -128,6 +128,23 @@ public sealed class IdleActorPlacementTests : BoardSceneTest
         Assert.True(host.RunUntil(() => actor.myAnimator!.GetCurrentStateInfo().IsName(state), 10));
     }
 
+    [Fact]
+    public void The_compactors_head_lamp_runs_from_blue_through_green_and_back_every_two_seconds()
+    {
+        var compactor = Make(ActorTemplates.T5K9_COMPACTOR);
+        var lamp = compactor.FindChild(ActorTemplates.T5K9_LAMP)!.Get<SpriteRenderer>()!;
+        var greens = new List<float>();
+        for (var i = 0; i < 150; i++)
+        {
+            host.Step();
+            greens.Add(lamp.Material.Color.G - lamp.Material.Color.B);
+        }
+        // Green leads at the middle of each pass, blue at its ends: two passes in 2.5 s.
+        Assert.True(greens[55..65].Max() > 0.3f, "no green at the middle of the first pass");
+        Assert.True(greens[115..125].Min() < -0.1f, "not back to blue at the end of the pass");
+        Assert.True(greens.Skip(125).Max() > 0f, "the second pass did not start");
+    }
+
     private SceneObject Make(string template)
     {
         WorldLayouts.RegisterResources();

@@ -53,6 +53,31 @@ public sealed class LayoutActorPlacementTests : IDisposable
         Assert.Equal(colour, glow.Material.Color);
     }
 
+    [Theory]
+    [InlineData(false, 0.9f, 0.1f, 0.5f)]
+    [InlineData(true, 0.2f, 0.5f, 0.8f)]
+    public void A_glow_pulses_its_renderers_tint_between_its_bounds(bool fullPower, float startAlpha, float min, float max)
+    {
+        var glow = new SceneObject("Glow").Add<SpriteRenderer>();
+        glow.Material.Color = new Color(0.4f, 0.8f, 1f, startAlpha);
+        var looper = glow.SceneObject.Add<GlowLooper>();
+        looper._renderer = glow;
+        looper.startAtFullPower = fullPower;
+        looper.InitComponent();
+        var alphas = new List<float>();
+        for (var i = 0; i < 360; i++)
+        {
+            host.Step();
+            alphas.Add(glow.Material.Color.A);
+        }
+        // From 0.9 the regular glow falls first; from 0.2 the full glow rises first. Then it turns at its bounds, a frame's step past them at most.
+        Assert.Equal(startAlpha > max, alphas[1] < alphas[0]);
+        var settled = alphas.Skip(240).ToList();
+        Assert.InRange(settled.Min(), min - 0.02f, min + 0.05f);
+        Assert.InRange(settled.Max(), max - 0.05f, max + 0.02f);
+        Assert.Equal(new Color(0.4f, 0.8f, 1f, alphas[^1]), glow.Material.Color);
+    }
+
     [Fact]
     public void An_engine_controller_without_the_material_it_names_does_nothing()
     {

@@ -150,7 +150,6 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
         var tweens = TweenSystem.Of(World.Current);
         tweens.ReserveSequences(cells, VIBRATE_MOVES);
         tweens.Reserve((Board.TweensPerCell + VIBRATE_MOVES) * cells);
-        ChargeAndRelease.Reserve(PARTICLES_AHEAD);
         // The chain, the graphic's delay and the end's wait of as many effects.
         WaitThen<AbstractQuorDestroyEffect_ColorBomb, object?>.Reserve(3 * PARTICLES_AHEAD);
         ReserveTargetSteps(cells);
@@ -269,7 +268,7 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
         PreSelectTargets();
         if (launchGraphicEffectEarly) SpawnGraphicEffect();
         if (vibratesCB && ownerTile.IsAlive()) vibrateSequence = VibrateTargetTile(ownerTile!);
-        RunRoutine(ChargeAndRelease.For(this));
+        RunRoutine(ChargeAndRelease());
     }
 
     private void Grow()
@@ -348,59 +347,29 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
             }
     }
 
-    // Hand-written steps: a fired colour bomb's charge, on the per-move path of play that must not allocate.
     /// <summary>
     /// The charge on the owner (under the effect for its first frame, then on the owner's model until its length is
     /// over), and once that length is over (or a frame on, without one) the release where the owner is.
     /// </summary>
-    private sealed class ChargeAndRelease : PooledSteps<ChargeAndRelease, AbstractQuorDestroyEffect_ColorBomb>
+    private IEnumerator ChargeAndRelease()
     {
-        private enum Phase { Charge, Hold, Release, Released }
-
-        private Phase phase;
-
-        protected override bool Step()
+        if (absorbingEnergyParticlesPrefab != null)
         {
-            var e = Owner;
-            while (true)
+            var at = ownerTile.IsAlive() ? ownerTile!.Transform.Position : originOwnerTilePos;
+            // Shown until its length is given a frame on: a copy that goes with the effect before then is given back.
+            charge = EffectPools.Spawn(absorbingEnergyParticlesPrefab, Transform, at, null, float.PositiveInfinity, this);
+            yield return null;
+            if (charge is { } shown)
             {
-                switch (phase)
-                {
-                    case Phase.Charge:
-                        if (e.absorbingEnergyParticlesPrefab == null)
-                        {
-                            phase = Phase.Hold;
-                            break;
-                        }
-                        var at = e.ownerTile.IsAlive() ? e.ownerTile!.Transform.Position : e.originOwnerTilePos;
-                        // Shown until its length is given a frame on: a copy that goes with the effect before then is given back.
-                        e.charge = EffectPools.Spawn(e.absorbingEnergyParticlesPrefab, e.Transform, at, null, float.PositiveInfinity, e);
-                        phase = Phase.Hold;
-                        return true;
-                    case Phase.Hold:
-                        if (e.absorbingEnergyParticlesPrefab != null && e.charge is { } shown)
-                        {
-                            var model = e.ownerTile.IsAlive() ? e.ownerTile!.tileModelTransform : null;
-                            if (model != null) shown.Transform.SetParent(model, true);
-                            EffectPools.ShowFor(shown, e.absorbDuration);
-                        }
-                        if (e.explosionParticlesPrefab == null) return false;
-                        phase = Phase.Release;
-                        if (e.absorbDuration > 0f) WaitSeconds(e.absorbDuration);
-                        return true;
-                    case Phase.Release:
-                        if (e.absorbDuration > 0f && !Waited) return true;
-                        var where = e.ownerTile.IsAlive() ? e.ownerTile!.Transform.Position : e.originOwnerTilePos;
-                        EffectPools.Spawn(e.explosionParticlesPrefab!, FxPool, where, null, 5f, null);
-                        phase = Phase.Released;
-                        return false;
-                    default:
-                        return false;
-                }
+                var model = ownerTile.IsAlive() ? ownerTile!.tileModelTransform : null;
+                if (model != null) shown.Transform.SetParent(model, true);
+                EffectPools.ShowFor(shown, absorbDuration);
             }
         }
-
-        protected override void Clear() => phase = Phase.Charge;
+        if (explosionParticlesPrefab == null) yield break;
+        yield return absorbDuration > 0f ? Wait.Seconds(absorbDuration) : null;
+        var where = ownerTile.IsAlive() ? ownerTile!.Transform.Position : originOwnerTilePos;
+        EffectPools.Spawn(explosionParticlesPrefab, FxPool, where, null, 5f, null);
     }
 
     public void SpawnGraphicEffect()

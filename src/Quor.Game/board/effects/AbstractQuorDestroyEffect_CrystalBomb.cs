@@ -91,13 +91,7 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         Launch();
     }
 
-    public void Launch() => RunRoutine(LaunchSteps.For(this));
-
-    /// <summary>
-    /// Makes ahead, as a board of <paramref name="cells"/> cells loads, the steps of as many crystal bombs firing at
-    /// once, so that the bombs of play take none new.
-    /// </summary>
-    public static void ReserveSteps(int cells) => LaunchSteps.Reserve(cells);
+    public void Launch() => RunRoutine(LaunchChain());
 
     private void ReleasePartner()
     {
@@ -112,84 +106,35 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         if (theOtherTile.IsAlive()) theOtherTile.SetPendingAction(false);
     }
 
-    // Hand-written steps: a fired crystal bomb, on the per-move path of play that must not allocate.
     /// <summary>
-    /// The effect's chain, reused from bomb to bomb: the sound, the partner's points, the absorb animation (optional),
-    /// the owner off the board, then the magnets, in this routine rather than one of their own (a bomb then starts no
-    /// second routine), each waited on and followed by the delay between magnets; the effect ends after the last.
+    /// The effect's chain: the sound, the partner's points, the absorb animation (optional), the owner off the board,
+    /// then the magnets, in this routine rather than one of their own (a bomb then starts no second routine), each
+    /// waited on and followed by the delay between magnets; the effect ends after the last.
     /// </summary>
-    private sealed class LaunchSteps : PooledSteps<LaunchSteps, AbstractQuorDestroyEffect_CrystalBomb>
+    private IEnumerator LaunchChain()
     {
-        private const int Begin = 0, Absorbed = 1, NextMagnet = 2, Attacked = 3, Delayed = 4;
-        private int stage;
-        private int magnet;
-        private TriggerTile? owner;
-        private AbstractTile? partner;
-
-        protected override bool Step()
+        RequestSFX(0);
+        var owner = ownerTile as TriggerTile;
+        var partner = owner?.theOtherTileSwitched;
+        if (owner is { isTriggerCombined: true } && partner != null)
         {
-            var e = Owner;
-            switch (stage)
-            {
-                case Begin:
-                    e.RequestSFX(0);
-                    owner = e.ownerTile as TriggerTile;
-                    partner = owner?.theOtherTileSwitched;
-                    if (owner is { isTriggerCombined: true } && partner != null)
-                    {
-                        owner.numPoints += partner.numPoints;
-                        partner.numPoints = 0;
-                    }
-                    stage = Absorbed;
-                    if (e.absorbParticlesPrefab != null && e.releaseParticlesPrefab != null)
-                    {
-                        Current = e.StartRoutine(e.SpawnAndLaunchAnimation());
-                        return true;
-                    }
-                    goto case Absorbed;
-                case Absorbed:
-                    if (owner.IsAlive()) owner.FinishDestruction();
-                    if (owner is { isTriggerCombined: true } && partner.IsAlive() && partner.BoardPiece != null
-                        && ReferenceEquals(partner.BoardPiece.Tile, partner)) partner.BoardPiece.RemoveTile();
-                    magnet = 0;
-                    goto case NextMagnet;
-                case NextMagnet:
-                    for (; magnet < e.trailsToLaunch; magnet++)
-                    {
-                        var target = (e.ownerTile as CrystalBombTile)?.GetBestTarget();
-                        if (target == null) continue;
-                        var isLast = magnet == e.trailsToLaunch - 1;
-                        stage = Attacked;
-                        if (target.Tile != null) Current = e.StartRoutine(e.AttackTile(target.Tile, isLast));
-                        else if (target.Piece != null) Current = e.StartRoutine(e.AttackBoardPiece(target.Piece, isLast));
-                        else goto case Attacked;
-                        return true;
-                    }
-                    e.RaiseEffectFinished();
-                    return false;
-                case Attacked:
-                    stage = Delayed;
-                    if (e.trailsToLaunch >= 2 && e.timeDelaybetweenMagnets > 0f)
-                    {
-                        Current = Wait.Seconds(e.timeDelaybetweenMagnets);
-                        return true;
-                    }
-                    goto case Delayed;
-                case Delayed:
-                default:
-                    magnet++;
-                    stage = NextMagnet;
-                    goto case NextMagnet;
-            }
+            owner.numPoints += partner.numPoints;
+            partner.numPoints = 0;
         }
-
-        protected override void Clear()
+        if (absorbParticlesPrefab != null && releaseParticlesPrefab != null) yield return StartRoutine(SpawnAndLaunchAnimation());
+        if (owner.IsAlive()) owner.FinishDestruction();
+        if (owner is { isTriggerCombined: true } && partner.IsAlive() && partner.BoardPiece != null
+            && ReferenceEquals(partner.BoardPiece.Tile, partner)) partner.BoardPiece.RemoveTile();
+        for (var magnet = 0; magnet < trailsToLaunch; magnet++)
         {
-            stage = Begin;
-            magnet = 0;
-            owner = null;
-            partner = null;
+            var target = (ownerTile as CrystalBombTile)?.GetBestTarget();
+            if (target == null) continue;
+            var isLast = magnet == trailsToLaunch - 1;
+            if (target.Tile != null) yield return StartRoutine(AttackTile(target.Tile, isLast));
+            else if (target.Piece != null) yield return StartRoutine(AttackBoardPiece(target.Piece, isLast));
+            if (trailsToLaunch >= 2 && timeDelaybetweenMagnets > 0f) yield return Wait.Seconds(timeDelaybetweenMagnets);
         }
+        RaiseEffectFinished();
     }
 
     private IEnumerator SpawnAndLaunchAnimation()

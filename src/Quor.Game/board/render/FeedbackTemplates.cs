@@ -97,12 +97,13 @@ public static class FeedbackTemplates
         trails.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
         foreach (var name in new[] { "SparkA", "SparkB" })
         {
-            var trail = new SceneObject(name, trails.Transform).Add<TrailRenderer>();
+            var spark = new SceneObject(name, trails.Transform);
+            var trail = spark.Add<TrailRenderer>();
             trail.Time = 0.35f;
             trail.MinVertexDistance = 0.02f;
             trail.StartWidth = 0.22f;
             trail.EndWidth = 0f;
-            trail.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+            spark.Add<TrailRendererForceSortingLayer>();
         }
         var animator = trails.Add<Animator>();
         animator.Controller = TrailsAnimator;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quor.Engine.Assets;
+using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Art;
@@ -161,6 +162,7 @@ public static class FloorTemplates
     /// <summary>Registers the drop tile that layout documents name.</summary>
     public static void RegisterTiles()
     {
+        RegisterDropParticles();
         if (TileTemplates.Describe(ResourceLibrary.LoadTemplate(DROP_TILE)) != null) return;
         ResourceLibrary.Register(DROP_TILE, Drop(DROP_TILE).template);
     }
@@ -189,11 +191,60 @@ public static class FloorTemplates
         var sprite = root.Add<SpriteRenderer>();
         sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
         sprite.Sprite = GameArt.Get(GameArt.DROP_TILE);
-        var renderer = root.Add<DropRenderer>();
+        var renderer = root.Add<QuorDropRenderer>();
         renderer.spriteOptions.Add(GameArt.Get(GameArt.DROP_TILE));
+        renderer.effectOptions.Add(new DoubleParticles(DropGlow(root.Transform), DropSparks(new SceneObject("Shine", root.Transform), 4f)));
+        renderer.particles = new[] { DROP_GLOW, DROP_SPARKS };
         renderer.hasAppearEffect = true;
         renderer.appearTime = 0.6f;
     });
+
+    /// <summary>The names of the drop's particles among the built-in resources (the chapters' dropper bundles are kept out of the bundles).</summary>
+    public const string DROP_GLOW = "QuorDropGlow";
+    public const string DROP_SPARKS = "QuorDropSparks";
+
+    /// <summary>A soft warm glow behind the drop, inactive until its look switches it on.</summary>
+    private static SceneObject DropGlow(Transform parent)
+    {
+        var obj = new SceneObject("Glow", parent);
+        obj.Transform.LocalScale = new Vector3(1.35f);
+        var glow = obj.Add<SpriteRenderer>();
+        glow.Sprite = GameArt.Get(FxArt.GLOW_PATH);
+        glow.Color = new Color(1f, 0.78f, 0.4f, 0.45f);
+        glow.SortingLayerName = BoardTemplates.TILES_LAYER;
+        glow.SortingOrder = -1;
+        obj.SetActive(false);
+        return obj;
+    }
+
+    /// <summary>Slow golden sparks rising off the drop, inactive until switched on.</summary>
+    private static SceneObject DropSparks(SceneObject obj, float rate)
+    {
+        var sparks = obj.Add<ParticleSystem>();
+        sparks.Looping = true;
+        sparks.Duration = 1f;
+        sparks.EmissionRate = rate;
+        sparks.Shape = ParticleShape.Circle;
+        sparks.StartSpeed = new ParticleRange(0.15f, 0.35f);
+        sparks.StartLifetime = new ParticleRange(0.6f, 1.1f);
+        sparks.StartSize = new ParticleRange(0.05f, 0.12f);
+        sparks.StartColor = new Color(1f, 0.9f, 0.55f, 0.9f);
+        sparks.SizeOverLifetime = Curve.Linear(0, 1, 1, 0f);
+        sparks.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        sparks.Material.Blend = BlendMode.Additive;
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static void RegisterDropParticles()
+    {
+        if (!ResourceLibrary.Exists(DROP_GLOW)) ResourceLibrary.Register(DROP_GLOW, new ObjectTemplate(DROP_GLOW, root =>
+        {
+            DropGlow(root.Transform).SetActive(true);
+            root.SetActive(false);
+        }));
+        if (!ResourceLibrary.Exists(DROP_SPARKS)) ResourceLibrary.Register(DROP_SPARKS, new ObjectTemplate(DROP_SPARKS, root => DropSparks(root, 6f)));
+    }
 
     private static void BuildExitGraphic(SceneObject root)
     {

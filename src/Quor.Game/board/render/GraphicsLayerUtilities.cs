@@ -87,3 +87,41 @@ public sealed class DoubleParticle
         if (particleRight.IsAlive()) particleRight!.SetActive(active);
     }
 }
+
+/// <summary>The glow and the shine of one drop-tile look, shown and hidden together.</summary>
+public sealed class DoubleParticles
+{
+    public SceneObject? partGlow;
+    public SceneObject? effectShine;
+
+    public DoubleParticles() { }
+
+    public DoubleParticles(SceneObject? glow, SceneObject? shine)
+    {
+        partGlow = glow;
+        effectShine = shine;
+    }
+
+    public void SetActive() => Show(true);
+
+    public void SetInactive() => Show(false);
+
+    private void Show(bool active)
+    {
+        if (partGlow.IsAlive()) partGlow!.SetActive(active);
+        if (effectShine.IsAlive()) effectShine!.SetActive(active);
+    }
+}
+
+/// <summary>Puts the trail renderer of its object among the tiles' particles, at its sorting order, when the object starts.</summary>
+public class TrailRendererForceSortingLayer : Component
+{
+    public int sortingOrder;
+
+    protected override void OnStart()
+    {
+        if (Get<TrailRenderer>() is not { } trail) return;
+        trail.SortingLayerName = BoardTemplates.TILE_PARTICLES_LAYER;
+        trail.SortingOrder = sortingOrder;
+    }
+}

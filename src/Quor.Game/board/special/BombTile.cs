@@ -1,3 +1,4 @@
+using System.Collections;
 using TamblinGames.Core.Utils;
 
 public delegate void BombTileDestroyed(BombTile tile);
@@ -66,14 +67,10 @@ public class BombTile : TriggerTile
     }
 
     /// <summary>
-    /// Makes ahead the steps of as many bombs waiting at once to stand still, and of as many time bombs counting down,
-    /// as a board of <paramref name="cells"/> cells holds, so that firing and leaving time bombs take none new.
+    /// Makes ahead the steps of as many bombs waiting at once to stand still as a board of <paramref name="cells"/>
+    /// cells holds, so that firing bombs takes none new.
     /// </summary>
-    public static void ReserveSteps(int cells)
-    {
-        WaitThen<BombTile, object?>.Reserve(cells);
-        TimeBombTile.ReserveCountdowns(cells);
-    }
+    public static void ReserveSteps(int cells) => WaitThen<BombTile, object?>.Reserve(cells);
 
     public void SpawnEffect()
     {
@@ -96,25 +93,18 @@ public class TimeBombTile : BombTile
     public override void InitComponent()
     {
         base.InitComponent();
-        RunRoutine(Countdown.For(this));
+        RunRoutine(CountDown());
     }
 
-    internal static void ReserveCountdowns(int count) => Countdown.Reserve(count);
-
-    // Hand-written steps: a time bomb's countdown, on the per-tile path of play that must not allocate.
-    /// <summary>Counts the destructible time from the first step and blasts once it reaches the delay; the steps are reused from time bomb to time bomb.</summary>
-    private sealed class Countdown : PooledSteps<Countdown, TimeBombTile>
+    /// <summary>Counts the destructible time from the first step and blasts once it reaches the delay.</summary>
+    private IEnumerator CountDown()
     {
-        private float elapsed;
-
-        protected override bool Step()
+        var elapsed = 0f;
+        while (elapsed < timeToDetonate)
         {
-            var bomb = Owner;
-            if (StepIndex == 0) elapsed = 0f;
-            else if (bomb.isDestructible) elapsed += Quor.Engine.Loop.GameTime.Delta;
-            if (elapsed < bomb.timeToDetonate) return true;
-            bomb.Destroy(true, true, true, true);
-            return false;
+            yield return null;
+            if (isDestructible) elapsed += Quor.Engine.Loop.GameTime.Delta;
         }
+        Destroy(true, true, true, true);
     }
 }

@@ -173,6 +173,17 @@ public sealed class CachedTileProperties
 
     static CachedTileProperties() => TamblinGames.Core.Utils.StaticStateRegistry.Register(() => allCachedTiles = new List<AbstractTile>());
 
+    /// <summary>
+    /// A tile object destroyed has no snapshot any more, whoever took it: its object may come back from the recycler
+    /// as a new tile, which must not be taken for one already frozen.
+    /// </summary>
+    internal static void Forget(AbstractTile tile)
+    {
+        var tiles = allCachedTiles;
+        for (var i = tiles.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(tiles[i], tile)) tiles.RemoveAt(i);
+    }
+
     public AbstractTile tile;
     public bool canBeMatched;
     public bool isDestructible;

@@ -239,6 +239,7 @@ public abstract partial class AbstractTile : Component
                 tiles.RemoveAt(i);
                 break;
             }
+        CachedTileProperties.Forget(this);
         OnTileDestroyed?.Invoke();
         OnAnyTileGameObjDestroyed?.Invoke(this);
         StopAllRoutines();

@@ -211,7 +211,10 @@ public class BaseBehaviour : AbstractBaseBehaviour
         isUIPanelActive = false;
     }
 
-    /// <summary>Raises the event of the board effect; an effect that needs a cell takes the first parameter as one.</summary>
+    /// <summary>
+    /// Raises the event of the board effect; an effect that needs a cell takes the first parameter as one, and a
+    /// stepped shot its origin from the second (an object or a position; the character's own place without one).
+    /// </summary>
     public void FinalLogicChooser(FinalLogic finalLogic, object?[]? parameters)
     {
         var cell = parameters is { Length: > 0 } ? parameters[0] as AbstractBoardPiece : null;
@@ -227,7 +230,13 @@ public class BaseBehaviour : AbstractBaseBehaviour
                 OnBoardPieceRemovalNeeded?.Invoke(this, cell);
                 break;
             case FinalLogic.SteppedShot:
-                var origin = parameters is { Length: > 1 } && parameters[1] is SceneObject o ? o.Transform.Position : Transform.Position;
+                // The origin comes as the object the shot leaves from, or as its position (a graphic flying through).
+                var origin = parameters is { Length: > 1 } ? parameters[1] switch
+                {
+                    SceneObject o => o.Transform.Position,
+                    Vector3 at => at,
+                    _ => Transform.Position,
+                } : Transform.Position;
                 OnSteppedShotNeeded?.Invoke(this, cell, origin);
                 break;
             case FinalLogic.ExtendBoard:

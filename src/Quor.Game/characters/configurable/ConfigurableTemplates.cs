@@ -167,11 +167,14 @@ public static class ConfigurableTemplates
             shooter.onGraphicReachesLogic = BaseBehaviour.FinalLogic.ResetTargetUICounter;
             behaviour.SceneObject.Add<ResetTagetUICountBaseBehaviourHelper>();
         }),
-        // Knocks a chosen tile out with a thrown bolt, then flies out of the world or back in on alternate turns; a
-        // shot that reaches it makes it flinch, one that misses makes it swerve.
-        ["Skiff"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(ThrowFakeTileAtBaseBehaviourActor) }, behaviour =>
+        // Knocks a chosen tile out with a thrown bolt, its cannon flashing as the bolt leaves, then flies out of the
+        // world or back in on alternate turns; a shot that reaches it makes it flinch, one that misses makes it swerve.
+        ["Skiff"] = new(new[] { nameof(SelectTargetsBaseBehaviourActor), nameof(SpawnGameObjectBaseBehaviourActor), nameof(ThrowFakeTileAtBaseBehaviourActor) }, behaviour =>
         {
             behaviour.Get<SelectTargetsBaseBehaviourActor>()!.waitForStableBoardToStart = true;
+            var flash = behaviour.Get<SpawnGameObjectBaseBehaviourActor>()!;
+            flash.templateObject = MuzzleFlash(behaviour.SceneObject);
+            flash.timeToDestroy = MUZZLE_FLASH_SECONDS;
             Thrower(behaviour, SHOT, BaseBehaviour.FinalLogic.DestroyTile);
             behaviour.SceneObject.Add<DestroyTileAtBaseBehaviourHelper>().isNormalDestruction = true;
             var root = behaviour.SceneObject;
@@ -201,6 +204,23 @@ public static class ConfigurableTemplates
             behaviour.SceneObject.Add<DestroyTileAtBaseBehaviourHelper>().isNormalDestruction = true;
         }),
     };
+
+    /// <summary>How long the ship's muzzle flash shows.</summary>
+    public const float MUZZLE_FLASH_SECONDS = 0.3f;
+
+    /// <summary>The ship's muzzle flash, prepared switched off on the character: the show-effect step shows copies of it.</summary>
+    private static SceneObject MuzzleFlash(SceneObject root)
+    {
+        var flash = new SceneObject("Muzzle Flash", root.Transform) { Layer = root.Layer };
+        var picture = flash.Add<SpriteRenderer>();
+        picture.Sprite = GameArt.Get(FxArt.GLOW_PATH);
+        picture.Color = new Color(1f, 0.85f, 0.4f, 0.95f);
+        picture.SortingOrder = 6;
+        flash.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        flash.Transform.LocalScale = new Vector3(0.8f);
+        flash.SetActive(false);
+        return flash;
+    }
 
     /// <summary>The comet's two paths: in from the upper left and out low on the right, then the other way round.</summary>
     public static List<TravelNodes> CometPaths() => new()

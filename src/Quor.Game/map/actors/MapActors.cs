@@ -7,6 +7,7 @@ using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
 using QuorCasual.AppManager;
 using QuorCasual.Art;
+using QuorCasual.Game.WorldRepresentation.Characters.ActorsCoreMemory;
 using QuorCasual.Maps.Cinematics;
 
 namespace QuorCasual.Maps;
@@ -203,6 +204,23 @@ public static class MapActors
         return controller;
     }
 
+    public const string ENGINE_GLOW = "Engine Glow";
+
+    /// <summary>A pulsing glow under a map ship's engine, started by the ship's own "StartEngine".</summary>
+    private static GlowLooper EngineGlow(SceneObject actor)
+    {
+        var glow = new SceneObject(ENGINE_GLOW, actor.Transform).Add<SpriteRenderer>();
+        glow.Sprite = GameArt.Get(FxArt.GLOW_PATH);
+        glow.Material.Blend = BlendMode.Additive;
+        glow.Material.Color = new Color(0.45f, 0.9f, 1f, 0.3f);
+        glow.SortingOrder = 39;
+        glow.Transform.LocalPosition = new Vector3(0f, -0.55f, 0f);
+        glow.Transform.LocalScale = new Vector3(1.6f, 0.8f, 1f);
+        var looper = actor.Add<GlowLooper>();
+        looper._renderer = glow;
+        return looper;
+    }
+
     private static AnimatorController Looping(string name, AnimationClip clip)
     {
         var controller = new AnimatorController(name);
@@ -221,6 +239,8 @@ public static class MapActors
         cinematic.AssignKey(TAKE_OFF_KEY);
         var ship = actor.Add<Orvessa.BrastovaController>();
         ship.sandParticle = Dust(actor, new Color(0.95f, 0.8f, 0.5f, 1f));
+        // Its engine is dark on the ground and glows from the take-off on.
+        ship.glowLooper = EngineGlow(actor);
         var animator = actor.Add<Animator>();
         var controller = new AnimatorController("Map Brastova");
         controller.AddParameter("TakeOff", AnimatorParameterType.Trigger);
@@ -258,6 +278,7 @@ public static class MapActors
         var cinematic = actor.Add<CinematicActor>();
         cinematic.AssignKey(ARRIVAL_KEY);
         var ship = actor.Add<Velmoran.BrastovaController>();
+        ship.glowLooper = EngineGlow(actor);
         ship.sandParticle = Dust(actor, new Color(0.8f, 0.55f, 0.4f, 1f));
         ship.levelIndex = VELMORAN_SHIP_NODE;
         var animator = actor.Add<Animator>();
@@ -268,6 +289,8 @@ public static class MapActors
         var land = new AnimationClip("Land", 1.6f)
             .Add(Track(TransformChannel.LocalPosition).Key(0f, new Vector3(0, 1.2f, 0)).Key(1.2f, Vector3.Zero).Key(1.4f, new Vector3(0, 0.05f, 0)).Key(1.6f, Vector3.Zero));
         land.AddEventAtSeconds(1.2f, nameof(Velmoran.BrastovaController.PlayParticle));
+        // Each lift-off (and the first hover) starts the engine's glow again.
+        hover.AddEventAtSeconds(0f, nameof(Velmoran.BrastovaController.StartEngine));
         var landed = new AnimationClip("Landed", 6f).Add(Track(TransformChannel.LocalPosition).Key(0f, Vector3.Zero).Key(6f, Vector3.Zero));
         var hoverState = controller.AddState("Hover", hover);
         var landState = controller.AddState("Land", land);

@@ -271,7 +271,28 @@ public static class ActorTemplates
         var compactor = root.Add<TrashCompactorT5K9Behaviour>();
         compactor.myAnimator = animator;
         compactor.myTileColor = T5K9_TILE_COLOR;
+        // The lamp on its head runs from blue through green and back every two seconds.
+        var lamp = new SceneObject(T5K9_LAMP, root.Transform).Add<SpriteRenderer>();
+        lamp.Sprite = GameArt.Get(FxArt.GLOW_PATH);
+        lamp.Material.Blend = BlendMode.Additive;
+        lamp.SortingOrder = 1;
+        lamp.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        lamp.Transform.LocalScale = new Vector3(0.5f);
+        var light = lamp.SceneObject.Add<Visuals.T5K9LightController>();
+        light.t5k9Renderer = lamp;
+        light.materialIndex = 0;
+        light.gradientChangeSpeed = T5K9_LAMP_SPEED;
+        light.colorGradient = new Gradient(new[]
+        {
+            new Gradient.ColorKey(0f, new Color(0.35f, 0.7f, 1f, 0.9f)),
+            new Gradient.ColorKey(0.5f, new Color(0.55f, 1f, 0.5f, 0.9f)),
+            new Gradient.ColorKey(1f, new Color(0.35f, 0.7f, 1f, 0.9f)),
+        });
     }
+
+    public const string T5K9_LAMP = "Head Lamp";
+    /// <summary>Passes of the compactor's lamp through its colours per second.</summary>
+    public const float T5K9_LAMP_SPEED = 0.5f;
 
     // ---- The air battle ----
 

@@ -59,13 +59,16 @@ public class GlowLooper : Component
     private IEnumerator GlowLoop(float min, float max, float speed)
     {
         if (myMaterial == null) yield break;
-        var color = myMaterial.GetColor(colorProperty);
+        // The renderers tint by the main colour: the glow starts from it unless the named colour is set, and shows through it.
+        var color = myMaterial.HasProperty(colorProperty) ? myMaterial.GetColor(colorProperty) : myMaterial.Color;
         var alpha = color.A;
         var rising = alpha < max;
         while (true)
         {
             rising = Step(ref alpha, rising, min, max, GameTime.Delta * speed);
-            myMaterial.SetColor(colorProperty, new Color(color.R, color.G, color.B, alpha));
+            var glow = new Color(color.R, color.G, color.B, alpha);
+            myMaterial.SetColor(colorProperty, glow);
+            myMaterial.Color = glow;
             yield return null;
         }
     }

@@ -89,6 +89,9 @@ public static class CounterPanelTemplate
 
         var sender = root.Add<SendSpecificTileToUI>();
         sender.specificTargetToFlyTo = gem.Transform;
+        var sound = root.Add<SendSpecificTileToUISound>();
+        sound.tileLaunchedClipAudioEvent = SendSpecificTileToUISound.TILE_LAUNCHED_AUDIO_EVENT;
+        sound.tileReachedClipAudioEvents = SendSpecificTileToUISound.TILE_REACHED_AUDIO_EVENTS;
         var panel = root.Add<UICounterPanel>();
         panel.frameBackground = plate;
         panel.characterIcon = portrait;

@@ -61,6 +61,8 @@ public static class HudWidgets
         tick.SceneObject.SetActive(false);
         var sender = root.Add<SendSpecificTileToUI>();
         sender.specificTargetToFlyTo = icon.Transform;
+        // The frame's count plays the goal-reached sound on each arrival, so the flight has a launch sound only.
+        root.Add<SendSpecificTileToUISound>().tileLaunchedClipAudioEvent = SendSpecificTileToUISound.TILE_LAUNCHED_AUDIO_EVENT;
         var frame = root.Add<GoalFrame>();
         frame.label = count;
         frame.image = icon;

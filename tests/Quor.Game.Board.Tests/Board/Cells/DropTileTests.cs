@@ -112,4 +112,27 @@ public class DropTileTests : PlayFixture
         Assert.True(goal.CheckErrors());
         Assert.Equal("ERROR: Every tile must be a DropTile", goal.messageError);
     }
+    // The chosen look's index, the count of effect pairs, and which pairs end up on.
+    public static TheoryData<int, int, bool[]> EffectSwitching => new()
+    {
+        { 1, 3, new[] { false, true, false } },
+        { 0, 3, new[] { true, false, false } },
+        { 3, 3, new[] { true, true, true } },      // the fourth look has no pair: nothing is switched
+    };
+
+    [Theory]
+    [MemberData(nameof(EffectSwitching))]
+    public void A_drop_look_switches_on_its_own_effect_pair_and_off_the_others(int chosen, int pairs, bool[] on)
+    {
+        var renderer = new SceneObject("Drop look").Add<DropRenderer>();
+        for (var i = 0; i < pairs; i++)
+            renderer.effectOptions.Add(new DoubleParticles(new SceneObject("Glow" + i), new SceneObject("Shine" + i)));
+        for (var i = 0; i < 4; i++) renderer.spriteOptions.Add(null);
+        renderer.randomIndex = chosen;
+
+        renderer.ShowChosenEffect();
+
+        Assert.Equal(on, renderer.effectOptions.Select(p => p.partGlow!.ActiveSelf).ToArray());
+        Assert.Equal(on, renderer.effectOptions.Select(p => p.effectShine!.ActiveSelf).ToArray());
+    }
 }

@@ -80,6 +80,24 @@ public class BoardExtensionTests : PlayFixture
         Assert.False(arriving.tileModelTransform!.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void A_frozen_tile_destroyed_in_place_leaves_no_snapshot_and_its_object_brought_back_onto_a_dormant_cell_is_frozen_again()
+    {
+        Play(dormantRow);
+        var frozen = demo.renderer.SpawnSpecificTileAt(new BoardCoord(2, 1), 0, 4, false);
+        Assert.Contains(frozen, CachedTileProperties.allCachedTiles);
+        frozen.DestroyGameObject();
+        host.Step();
+        Assert.DoesNotContain(frozen, CachedTileProperties.allCachedTiles);
+
+        host.Step((int)(host.World.RecycleDelay * 60) + 2);
+        var back = demo.renderer.SpawnSpecificTileAt(new BoardCoord(2, 1), 0, 3, false);
+        Assert.Same(frozen, back);
+        Assert.False(back.CanBeMatched);
+        Assert.False(back.isDestructible);
+        Assert.False(back.tileModelTransform!.Owner.ActiveSelf);
+    }
+
     private BoardExtenderController Extender(int target, float delay)
     {
         var owner = new SceneObject("Extender");

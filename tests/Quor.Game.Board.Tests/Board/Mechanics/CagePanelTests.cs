@@ -294,6 +294,22 @@ public class CagePanelTests : PlayFixture
     }
 
     [Theory]
+    [InlineData(0, false, 0)]
+    [InlineData(1, true, 4)]
+    [InlineData(3, true, 4)]
+    public void A_plain_frame_gets_the_general_decorator_and_a_barred_look_its_four_edge_bolts(int variant, bool metalBorders, int shown)
+    {
+        Play("1 2 3 4", "2 3 4 1", "3 4 1 2");
+        var panel = Creator(Conf(0, 0, 1, 1, variant: variant)).cagePanelInstances![0];
+        host.Step(3);
+
+        var decorator = panel.Get<PanelDecorator>()!;
+        Assert.Equal(metalBorders, decorator is MetalBordersPanelDecorator);
+        var edges = decorator.upperDecorators.Concat(decorator.downDecorators).Concat(decorator.leftDecorators).Concat(decorator.rightDecorators);
+        Assert.Equal(shown, edges.Count(o => o!.ActiveSelf));
+    }
+
+    [Theory]
     [InlineData(2, 1, true)]
     [InlineData(1, 0, false)]
     public void Destroying_the_auxiliary_tile_takes_one_life_and_respawns_it_while_lives_are_left(int lives, int left, bool respawned)

@@ -1,6 +1,7 @@
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
 using QuorCasual.Game.Match3Engine.LevelControllers;
+using QuorCasual.UI;
 
 namespace Quor.Game.Tests.Board.Mechanics;
 
@@ -123,5 +124,49 @@ public class TileFlightTests : MechanicsFixture
         Assert.False(sender.isCaptingTiles);
         sender.ManualSendToUI(T(0, 0));
         Assert.Empty(launched);
+    }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_senders_sound_plays_on_its_own_launches_and_arrivals_only_and_none_on_arrival_without_arrival_sounds(bool arrivalSounds)
+    {
+        Build("1 2 3");
+        var sender = Sender(d => d.tileType = TileTypeAsset.NORMAL);
+        var sound = sender.SceneObject.Add<SendSpecificTileToUISound>();
+        sound.tileLaunchedClipAudioEvent = "Launched";
+        if (arrivalSounds) sound.tileReachedClipAudioEvents = new[] { "Reached A", "Reached B" };
+        var other = new SceneObject("Other counter").Add<SendSpecificTileToUI>();
+        other.animBulkDurations = new() { new TravelToUISpeeds() };
+        other.Enable();
+        var sounds = new List<string>();
+        AudioEventsBroadcaster.EventSent += (name, _) => sounds.Add(name);
+
+        sender.ManualSendToUI(T(0, 0));
+        other.ManualSendToUI(T(0, 1));
+        Assert.True(host.RunUntil(() => reached.Count == 1 && other.fakeTilesFlying == 0, 1200));
+
+        Assert.Same(sender, sound.mySendSpecific);
+        Assert.Equal("Launched", sounds[0]);
+        if (arrivalSounds) Assert.Contains(sounds[1], sound.tileReachedClipAudioEvents);
+        Assert.Equal(arrivalSounds ? 2 : 1, sounds.Count);
+    }
+
+    [Fact]
+    public void The_goal_frames_and_counter_panels_flights_sound_with_events_of_the_shipped_banks()
+    {
+        var banks = string.Join("\n", Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "data", "content", "Audio"), "*.json").Select(File.ReadAllText));
+        var frame = new SceneObject("Goal frame");
+        HudWidgets.BuildGoalFrame(frame);
+        var panel = host.World.Instantiate(CounterPanelTemplate.Template);
+        foreach (var owner in new[] { frame, panel })
+        {
+            var sound = owner.Get<SendSpecificTileToUISound>()!;
+            Assert.Same(owner.Get<SendSpecificTileToUI>(), sound.mySendSpecific);
+            foreach (var name in sound.tileReachedClipAudioEvents.Append(sound.tileLaunchedClipAudioEvent))
+                Assert.Contains("\"name\": \"" + name + "\"", banks);
+        }
+        // The goal frame's count plays the goal-reached sound itself.
+        Assert.Empty(frame.Get<SendSpecificTileToUISound>()!.tileReachedClipAudioEvents);
+        Assert.NotEmpty(panel.Get<SendSpecificTileToUISound>()!.tileReachedClipAudioEvents);
     }
 }

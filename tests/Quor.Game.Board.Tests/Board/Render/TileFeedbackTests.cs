@@ -337,7 +337,7 @@ public class TileFeedbackTests : PlayFixture
     [Theory]
     [InlineData(TileTypeAsset.DIRECTIONAL_HOR, 1, 0f)]
     [InlineData(TileTypeAsset.DIRECTIONAL_VER, 3, 90f)]
-    public void A_line_tiles_trails_take_its_colours_material_and_its_orientation(int type, int color, float turn)
+    public void A_line_tiles_trails_take_its_colours_material_and_its_orientation_among_the_tiles_particles(int type, int color, float turn)
     {
         PlayAt(QualityConfig.DeviceLevel.Low);
         demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Concat(EffectTemplates.SpecialTiles()).ToArray();
@@ -346,6 +346,7 @@ public class TileFeedbackTests : PlayFixture
         var trails = line.tileGraphicController!.tileRenderer!.Get<QuorDirectional_EffectsController>()!;
         Assert.Same(FeedbackTemplates.TrailMaterials[color - 1], trails.material);
         Assert.All(trails.trailRenderers, t => Assert.Same(trails.material, t.SharedMaterial));
+        Assert.All(trails.trailRenderers, t => Assert.Equal(BoardTemplates.TILE_PARTICLES_LAYER, t.SortingLayerName));
         Assert.Equal(turn, trails.trailsParent!.LocalEulerAngles.X, 2);
     }
 

@@ -1,3 +1,4 @@
+using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Game.Tests.Board.Flow;
 using QuorCasual.blackBoard;
@@ -64,5 +65,32 @@ public sealed class ScriptedLevelTests : BoardSceneTest
         Assert.Empty(host.World.FindAll<CharacterActions>());
         Assert.Equal(0, Engine.LoseCondition!.isLocked);
         Assert.DoesNotContain(host.Log.Lines, l => l.Text.Contains("Exception", StringComparison.Ordinal));
+    }
+    /// <summary>The handlers of every class-wide event that belong to a destroyed component.</summary>
+    private static List<string> HandlersOfGoneComponents() =>
+        TamblinGames.Core.Utils.StaticStateRegistry.StaticEvents
+            .Select(e => (e.Event, Value: e.Store?.GetValue(null) as Delegate))
+            .Where(e => e.Value != null)
+            .SelectMany(e => e.Value!.GetInvocationList().Select(h => (e.Event, Handler: h)))
+            .Where(e => e.Handler.Target is Component c && !c.IsAlive())
+            .Select(e => e.Event.DeclaringType!.Name + "." + e.Event.Name + " -> " + e.Handler.Target!.GetType().Name)
+            .ToList();
+
+    [Theory]
+    [InlineData(47)]
+    [InlineData(51)]
+    public void A_scripted_level_left_and_opened_again_leaves_no_handler_of_its_gone_characters(int number)
+    {
+        host.World.Scenes.Register(QuorCasual.AppManager.QuorManager.GAME_EMPTY, _ => { });
+        Open("Orvessa", number, DifficultEnum.Normal);
+        host.Step(120);
+        host.World.Scenes.Load(QuorCasual.AppManager.QuorManager.GAME_EMPTY);
+        host.Step(2);
+        Assert.Empty(HandlersOfGoneComponents());
+
+        Open("Orvessa", number, DifficultEnum.Normal);
+        host.Step(120);
+        Assert.Empty(HandlersOfGoneComponents());
+        Assert.All(host.World.FindAll<Character>(), c => Assert.True(c.Actions!.CurrentAction != null, c.characterName + " has no current step"));
     }
 }

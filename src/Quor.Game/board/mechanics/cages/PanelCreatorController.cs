@@ -57,7 +57,9 @@ public class PanelCreatorController : AbstractBoardController
         var parent = BoardEngineLinks.Manager?.ActiveBoard?.Transform ?? Transform;
         var obj = new SceneObject("CagePanel", parent);
         var panel = obj.Add<CagePanel>();
-        obj.Add<PanelDecorator>().panel = panel;
+        // The barred looks (every variant but the plain frame) are bolted along their four edges whatever their size.
+        var decorator = conf.variant == 0 ? obj.Add<PanelDecorator>() : obj.Add<MetalBordersPanelDecorator>();
+        decorator.panel = panel;
         panel.InitComponent(conf);
         var p = obj.Transform.Position;
         obj.Transform.Position = new Vector3(p.X, p.Y, p.Z - 0.1f * conf.layer);
