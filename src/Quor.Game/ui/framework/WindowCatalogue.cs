@@ -300,6 +300,7 @@ public static class WindowCatalogue
         var target = back.SceneObject.Add<BackButton>();
         target.force = popup;
         back.OnClick.AddListener(target.Back);
+        Windows.WindowViews.AnswerBackKey(back);
     }
 
     /// <summary>Keeps what the opener of a placeholder window passed, as the window's own configurator will.</summary>
