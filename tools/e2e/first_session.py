@@ -3,8 +3,9 @@
 
 Starts the Release program (no development mode) on an empty data folder under a virtual screen of its own and
 clicks through it with xdotool. Each step waits on what the program writes: the line of its log when a window is
-shown ("[Windows] shown MapMain"; a scene shows its main window), when a level is loaded ("[QuorGame] Level loaded:
-Orvessa 1") and when it is won, and what it writes to its data folder. The window's picture (ImageMagick
+shown ("[Windows] shown MapMain"; a scene shows its main window), when a level pop-up is filled ("[LevelInfo] Shows:
+Orvessa 4, Normal"), when a level is loaded ("[QuorGame] Level loaded: Orvessa 1") and when it is won, and what it
+writes to its data folder. The window's picture (ImageMagick
 screenshots) is read only for what only the picture shows: where a button or a map node stands, the tiles of the
 board, and whether a pop-up has gone. Prints one line per step and ends with "N passed, N failed".
 
@@ -321,16 +322,15 @@ def red(r, g, b):
     return r > 170 and r > g + 80 and r > b + 60
 
 
-def blob(img, pred, box=(0, 0, W, H), step=4, minimum=40):
-    """The largest connected patch of pixels satisfying pred inside the box, sampled every step pixels:
-    (centre x, centre y, width, height, samples), or None when it has fewer than minimum samples."""
+def patches(img, pred, box=(0, 0, W, H), step=4):
+    """The connected patches of pixels satisfying pred inside the box, each as its points sampled every step pixels."""
     x0, y0, x1, y1 = box
     hits = set()
     for y in range(max(0, y0), min(H, y1), step):
         for x in range(max(0, x0), min(W, x1), step):
             if pred(*pixel(img, x, y)):
                 hits.add((x, y))
-    best = None
+    found = []
     while hits:
         seed = hits.pop()
         patch, todo = [seed], [seed]
@@ -341,9 +341,15 @@ def blob(img, pred, box=(0, 0, W, H), step=4, minimum=40):
                     hits.remove(n)
                     patch.append(n)
                     todo.append(n)
-        if best is None or len(patch) > len(best):
-            best = patch
-    if best is None or len(best) < minimum:
+        found.append(patch)
+    return found
+
+
+def blob(img, pred, box=(0, 0, W, H), step=4, minimum=40):
+    """The largest connected patch of pixels satisfying pred inside the box, sampled every step pixels:
+    (centre x, centre y, width, height, samples), or None when it has fewer than minimum samples."""
+    best = max(patches(img, pred, box, step), key=len, default=[])
+    if len(best) < minimum:
         return None
     xs = [p[0] for p in best]
     ys = [p[1] for p in best]
@@ -466,6 +472,23 @@ def node_played(r, g, b):
     return 50 <= r <= 100 and 145 <= g <= 185 and b >= 235
 
 
+def open_node_on_path(img, box=(0, 100, W, 850)):
+    """The open node at the end of the lit path. Its disc and the path share their light cyan and may touch; the disc
+    is the part wider than the path (rows of 45 px and more). The centre of the widest such part, or None."""
+    best = []
+    for patch in patches(img, node_disc, box, step=3):
+        rows = {}
+        for x, y in patch:
+            low, high = rows.get(y, (x, x))
+            rows[y] = (min(low, x), max(high, x))
+        wide = [(y, low, high) for y, (low, high) in rows.items() if high - low >= 45]
+        if len(wide) > len(best):
+            best = wide
+    if len(best) < 8:
+        return None
+    return sum(low + high for _, low, high in best) // (2 * len(best)), sum(y for y, _, _ in best) // len(best)
+
+
 def blue_button(r, g, b):
     return b > 200 and 110 < g < 200 and r < 120
 
@@ -477,17 +500,32 @@ def the_permission_question(img):
     return None
 
 
-def continue_button(box):
-    """A green button inside the box that stands where it stood in the previous picture (its pop-up has stopped moving)."""
+def standing(find, pictures=2):
+    """A test for Game.wait: the point find(picture) gives, once that many pictures in a row give it (within 4 px),
+    so that what it shows has stopped moving."""
     last = []
 
     def test(img):
-        b = green_button(img, box)
-        at = (b[0], b[1]) if b else None
-        still = at is not None and last and last[-1] is not None and abs(last[-1][0] - at[0]) <= 4 and abs(last[-1][1] - at[1]) <= 4
-        last.append(at)
-        return at if still else None
+        last.append(find(img))
+        seen = last[-pictures:]
+        if len(seen) < pictures or None in seen:
+            return None
+        x, y = seen[-1]
+        return seen[-1] if all(abs(p[0] - x) <= 4 and abs(p[1] - y) <= 4 for p in seen) else None
     return test
+
+
+def green_centre(box):
+    """A finder of the centre of a green button inside the box."""
+    def find(img):
+        b = green_button(img, box)
+        return (b[0], b[1]) if b else None
+    return find
+
+
+def continue_button(box):
+    """A green button inside the box that stands where it stood in the previous picture (its pop-up has stopped moving)."""
+    return standing(green_centre(box))
 
 
 def the_map(img):
@@ -566,9 +604,9 @@ def settle(game, box, timeout=15):
     return prev
 
 
-def play_until_won(game, board, level, max_moves=40):
-    """Swaps by what the board shows, the goal's red first, until the program writes that the level is won; returns
-    the moves made."""
+def play_until_won(game, board, level, max_moves=40, goal="red"):
+    """Swaps by what the board shows, lines of the goal's colour first, until the program writes that the level is
+    won; returns the moves made."""
     moves = 0
     won, lost = "[QuorGame] Level won: %s," % level, "[QuorGame] Level lost: %s," % level
     deadline = time.time() + 240 * game.scale
@@ -580,7 +618,7 @@ def play_until_won(game, board, level, max_moves=40):
             game.shot("lost")
             raise LevelLost("%s was lost after %d moves" % (level, moves), moves)
         cells = board.read(img)
-        swap = board.best_swap(cells)
+        swap = board.best_swap(cells, goal)
         if swap is None or moves >= max_moves:
             time.sleep(0.5)
             if moves >= max_moves:
@@ -598,8 +636,23 @@ def play_until_won(game, board, level, max_moves=40):
 # ---- the session ----
 
 BACK, OPTIONS, ALBUM = (50, 48), (480, 48), (55, 135)
-# The lose pop-up's Exit, right of its Retry at the foot of the panel.
-LOSE_EXIT = (372, 710)
+# The lose pop-up's Retry and Exit, side by side at the foot of its panel.
+LOSE_RETRY, LOSE_EXIT = (168, 710), (372, 710)
+LEVEL_SHOWN = "[LevelInfo] Shows: "
+# Where a character's dialogue over a level pop-up says "Tap to continue".
+DIALOGUE_TAP = (270, 640)
+
+
+def mission_card_go(entry, entries):
+    """Where the Go of a card of the missions list stands, when each of its entries is the only one of its group (the
+    missions of different kinds). From the list's layout, in units of the 1080 x 1920 canvas drawn at half size: the
+    panel stands in the middle, 865 units high for one entry, 450 more for each further one and 40 more for each group;
+    the list begins 150 units under its top with 10 units of padding; each group is its 40-unit header and its
+    420-unit entry, 30 units apart, and 30 units lie between groups. The Go sits 320 units right of and 150 under the
+    entry's centre."""
+    top = 960 - (865 + 450 * (entries - 1) + 40 * entries) / 2 + 150 + 10
+    centre = top + entry * (40 + 30 + 420 + 30) + 40 + 30 + 210
+    return (540 + 320) / 2, (centre + 150) / 2
 
 
 class Session:
@@ -630,6 +683,7 @@ class Session:
             self.first_session()
             self.restart_in_the_first_level()
             self.event_retry()
+            self.mission_over_a_level_pop_up()
         finally:
             self.screen.stop()
         passed = sum(1 for _, ok in self.results if ok)
@@ -656,15 +710,23 @@ class Session:
                 ("map's options and album twice, and back answer", lambda: self.map_buttons(g)),
                 ("quit and restart with progress kept", lambda: self.restart_keeps_progress(g, data)),
             ]
-            for name, action in steps:
-                if not self.step(name, action):
-                    g.shot("failed-" + name.split()[0])
-                    for later, _ in steps[steps.index((name, action)) + 1:]:
-                        self.results.append((later, False))
-                        print("FAIL %-48s   not reached" % later, flush=True)
-                    break
+            self.road(g, steps)
         finally:
             g.kill()
+
+    def road(self, g, steps):
+        """Runs the steps one after the other; a failed step ends the road, and the later steps count as failed."""
+        for i, (name, action) in enumerate(steps):
+            if not self.step(name, action):
+                g.shot("failed-" + name.replace(":", "").split()[0])
+                self.not_reached([later for later, _ in steps[i + 1:]])
+                return False
+        return True
+
+    def not_reached(self, names):
+        for name in names:
+            self.results.append((name, False))
+            print("FAIL %-48s   not reached" % name, flush=True)
 
     def answer_permission(self, g):
         # The device's own question: no window of the game's, so the picture tells where its buttons are.
@@ -837,7 +899,7 @@ class Session:
                 g.click(*lesson)
             elif count(img, (70, 580, 470, 700), lambda r, gg, b: b > 90 and r < 90) > 0.8 and not close and dimmed_close(img):
                 # A character's dialogue over the next level's pop-up: "Tap to continue".
-                g.click(270, 640)
+                g.click(*DIALOGUE_TAP)
             elif back and count(img, (40, 250, 500, 300), lambda r, gg, b: b > 90 and r < 90) > 0.6:
                 g.click(back[0], back[1])
             elif close:
@@ -939,35 +1001,36 @@ class Session:
                 again.kill()
 
         try:
-            if self.step("restart mid level 1: reach the lesson and stop", reach_lesson_and_stop):
-                self.step("restart mid level 1: back to level 1", back_to_level_1)
-            else:
-                self.results.append(("restart mid level 1: back to level 1", False))
-                print("FAIL %-48s   not reached" % "restart mid level 1: back to level 1", flush=True)
+            self.road(g, [("restart mid level 1: reach the lesson and stop", reach_lesson_and_stop),
+                          ("restart mid level 1: back to level 1", back_to_level_1)])
         finally:
             g.kill()
 
     # A lost event level's Retry plays the level again, on the folder the first session left.
     def event_retry(self):
-        name = "event level lost, Retry plays it again"
-        source = os.path.join(self.out, "first-session-data")
-        if not os.path.isdir(source):
-            self.results.append((name, False))
-            print("FAIL %-48s   not reached" % name, flush=True)
+        data = self.first_session_copy("event-data")
+        if data is None:
+            self.not_reached(["event level lost, Retry plays it again"])
             return
-        data = os.path.join(self.out, "event-data")
-        shutil.rmtree(data, ignore_errors=True)
-        shutil.copytree(source, data, ignore=shutil.ignore_patterns("quor.lock"))
         g = self.game(data, "event.log")
         try:
-            if not self.step(name, lambda: self.lose_event_level_and_retry(g)):
-                g.shot("failed-event")
+            self.road(g, [("event level lost, Retry plays it again", lambda: self.lose_event_level_and_retry(g))])
         finally:
             g.kill()
 
-    def lose_event_level_and_retry(self, g):
-        """Home, the hub, the event's button, its pass, rules and first level; the level is left from the pause
-        (which loses it), and the event's lose pop-up's Retry loads it again."""
+    def first_session_copy(self, name):
+        """A copy of the data folder the first session left (Orvessa 1 won), or None when there is none."""
+        source = os.path.join(self.out, "first-session-data")
+        if not os.path.isdir(source):
+            return None
+        data = os.path.join(self.out, name)
+        shutil.rmtree(data, ignore_errors=True)
+        shutil.copytree(source, data, ignore=shutil.ignore_patterns("quor.lock"))
+        return data
+
+    def home_to_hub(self, g):
+        """Starts the program on a folder past the first session: the home screen's Play leads to the hub, whose
+        notice of the event is closed by the back key."""
         g.start()
         g.shown("HomeMain", 90)
         time.sleep(1.5)
@@ -975,11 +1038,15 @@ class Session:
         g.click(375, 642)
         time.sleep(1.0)
         g.press((270, 340), "MekkanBayMain", timeout=30)
-        # The hub greets the player with the event's notice: the back key closes it.
         g.shown("InterstitialPopup", 30)
         time.sleep(1.5)
         g.screen.run("xdotool", "key", "Escape")
         time.sleep(1.5)
+
+    def lose_event_level_and_retry(self, g):
+        """Home, the hub, the event's button, its pass, rules and first level; the level is left from the pause
+        (which loses it), and the event's lose pop-up's Retry loads it again."""
+        self.home_to_hub(g)
         g.press((270, 760), "EventTimeRemainingPopup", timeout=30)
         time.sleep(1.0)
         g.press((270, 668), "EventRulesPopup", timeout=10)
@@ -1007,6 +1074,98 @@ class Session:
         g.shown("ObjectivePopup", 60, since=pressed)
         g.shot("event-level-again")
         return level + " loaded again"
+
+    # After a win the next level's pop-up opens by itself, and a mission newly given comes with the missions list over
+    # it. A card's Go there glides the map to the mission's level, whose pop-up then opens; its Play plays the level it
+    # shows. Played on the folder the first session left: Orvessa 2 and 3 are won, and the third win gives the
+    # mission to collect tiles on level 4.
+    def mission_over_a_level_pop_up(self):
+        names = ["mission card: Orvessa 2 won from its node", "mission card: Orvessa 3 won from the pop-up after",
+                 "mission card: its Go over level 4's pop-up", "mission card: Play plays the level shown"]
+        data = self.first_session_copy("missions-data")
+        if data is None:
+            self.not_reached(names)
+            return
+        g = self.game(data, "missions.log")
+        try:
+            self.road(g, list(zip(names, (lambda: self.orvessa_2_from_its_node(g), lambda: self.orvessa_3_from_the_pop_up(g),
+                                          lambda: self.mission_go_over_level_4(g), lambda: self.play_the_level_shown(g)))))
+        finally:
+            g.kill()
+
+    def orvessa_2_from_its_node(self, g):
+        self.home_to_hub(g)
+        g.press((270, 636), "MapMain", timeout=60)
+        g.wait("the Orvessa map", the_map, 30)
+        settle(g, (0, 100, W, 900))
+        # The map's camera may still come in from a close look at a robot: the node is taken once it has stood still
+        # for three pictures a second apart, and found again for a tap that the map let go unanswered.
+        at = g.wait("node 2 at the end of the lit path, at rest", standing(open_node_on_path, 3), 30, every=1.0)
+        g.shot("missions-map")
+        g.press(at, "LevelInfoPopup", timeout=6, where=open_node_on_path)
+        return self.play_from_the_pop_up(g, "Orvessa 2", "blue")
+
+    def orvessa_3_from_the_pop_up(self, g):
+        g.shown("LevelInfoPopup", 60)
+        return self.play_from_the_pop_up(g, "Orvessa 3", "red")
+
+    def play_from_the_pop_up(self, g, level, goal):
+        """Play on the level pop-up just shown, the level played until won, Collect, and back on the map. The
+        session's simple player may lose a level: the lose pop-up's Retry then plays it again, once."""
+        at = g.wait(level + "'s Play", continue_button((140, 680, 400, 760)), 10)
+        for attempt in range(2):
+            pressed = g.log.read
+            g.press(at, "GameMain", timeout=30)
+            g.line("[QuorGame] Level loaded: " + level, 60, level + " to be loaded", since=pressed)
+            g.shown("ObjectivePopup", 60)
+            try:
+                moves = play_until_won(g, ORVESSA_1_BOARD, level, goal=goal)
+                break
+            except LevelLost:
+                if attempt == 1:
+                    raise
+                g.shown("LosePopup", 60)
+                time.sleep(1.0)
+                at = LOSE_RETRY
+        g.shown("WinPopup", 60)
+        collect(g)
+        g.shown("MapMain", 90)
+        return "won in %d moves%s" % (moves, " after a Retry" if attempt else "")
+
+    def mission_go_over_level_4(self, g):
+        """Level 4's pop-up opens by itself, the mission's giver speaks over it, and the missions list follows with the
+        mission to reach level 5 and the new one to collect tiles on levels 4, 7 and 9: the second card's Go."""
+        g.shown("LevelInfoPopup", 60)
+        g.shown("CharacterDialoguePopup", 30)
+        time.sleep(1.5)
+        g.shot("mission-given")
+        g.press(DIALOGUE_TAP, "MissionsPopup", timeout=8)
+        listed = g.log.read
+        settle(g, (0, 100, W, 900), timeout=10)
+        time.sleep(1.0)
+        g.shot("missions-over-level-4")
+        if g.log.find(SHOWN, since=listed):
+            raise StepFailed("another window came over the missions list")
+        g.click(*mission_card_go(1, 2))
+        shown = g.line(LEVEL_SHOWN, 30, "a level pop-up after the glide", since=listed)
+        g.shown("LevelInfoPopup", 30, since=listed)
+        self.level_shown = shown.split(LEVEL_SHOWN, 1)[1].split(",")[0].strip()
+        return "its pop-up shows " + shown.split(LEVEL_SHOWN, 1)[1]
+
+    def play_the_level_shown(self, g):
+        at = g.wait("the pop-up's Play", continue_button((140, 680, 400, 760)), 10)
+        g.shot("level-after-the-go")
+        pressed = g.log.read
+        g.press(at, "GameMain", timeout=30)
+        loaded = g.line("[QuorGame] Level loaded: ", 60, "a level to be loaded", since=pressed).split("Level loaded: ", 1)[1].strip()
+        if loaded != self.level_shown:
+            g.shot("another-level")
+            raise StepFailed("Play loaded %s, the pop-up showed %s" % (loaded, self.level_shown))
+        if loaded != "Orvessa 4":
+            raise StepFailed("the mission's Go led to %s, not to its target Orvessa 4" % loaded)
+        g.shown("ObjectivePopup", 60)
+        g.shot("level-4")
+        return loaded + " loaded"
 
 
 def read_settings(data_dir):

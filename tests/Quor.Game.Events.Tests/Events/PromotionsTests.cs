@@ -82,6 +82,29 @@ public sealed class PromotionsTests : AppTest
         Assert.Single(QuorManager.Instance.promotionsController.mekkanBayBottomBanner);
     }
 
+    [Fact]
+    public void The_hubs_banner_goes_while_a_map_is_shown_and_comes_back_once_with_the_hub()
+    {
+        ReachHome();
+        OpenHub();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.InterstitialPopup && Windows.IsReady, 600));
+        Windows.CurrentPopup!.SceneObject!.Get<InterstitialPopupWindowLogic>()!.ClosePopup();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        var hub = Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindow>()!;
+        var banners = hub.bannerTransform!.Transform;
+        Assert.True(host.RunUntil(() => banners.ChildCount == 1, 120));
+
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        host.Step(2);
+        Assert.Equal(0, banners.ChildCount);
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
+        Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => QuorCasual.MekkanBay.MekkanBayFSM.Instance!.IsFsmInMekkanBayState(), 600));
+        Assert.True(host.RunUntil(() => banners.ChildCount == 1, 300), "the banner is back");
+        host.RunSeconds(1f);
+        Assert.Equal(1, banners.ChildCount);
+    }
+
     [Theory]
     [InlineData(4, 1)] // because: level 5 of Orvessa is finished, the event's button shows
     [InlineData(2, 0)] // because: the button waits for level 5

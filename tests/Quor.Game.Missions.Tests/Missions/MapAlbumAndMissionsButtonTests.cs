@@ -27,6 +27,26 @@ public sealed class MapAlbumAndMissionsButtonTests : MapFingerTest
         Assert.Equal(WindowId.MissionsPopup, Windows.CurrentPopup!.WindowId);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_missions_pop_up_closed_by_its_button_or_the_back_key_gives_the_missions_button_back_each_time(bool backKey)
+    {
+        OpenMapWithLevelsWon(1);
+        var button = ((MapMainViewConfigurator)Windows.CurrentWindow!.WindowViewConfigurator!).missionsButton!;
+        for (var showing = 1; showing <= 2; showing++)
+        {
+            Assert.True(host.RunUntil(() => button.ActiveInHierarchy && Windows.IsReady, 300), "no missions button, showing " + showing);
+            Tap(MapScreen, "Missions");
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.MissionsPopup && Windows.IsReady, 300), "the missions did not open, showing " + showing);
+            Assert.False(button.ActiveInHierarchy, "the missions button stays under its pop-up");
+            if (backKey) finger.TapKey(Quor.Engine.Input.Key.Escape);
+            else Tap(Windows.CurrentPopup!.SceneObject!, "Close");
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300), "the missions did not close, showing " + showing);
+        }
+        Assert.True(host.RunUntil(() => button.ActiveInHierarchy, 60), "the missions button did not come back");
+    }
+
     /// <summary>Moves the map's camera along its path until an open node lies under the element; answers that node's point on the screen.</summary>
     private System.Numerics.Vector2? NodeUnder(QuorCasual.Maps.MapController map, SceneObject element)
     {

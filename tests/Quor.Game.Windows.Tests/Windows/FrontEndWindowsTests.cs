@@ -151,17 +151,35 @@ public sealed class FrontEndWindowsTests : AppTest
         Assert.False(World.Current.QuitRequested);
     }
 
-    [Fact]
-    public void Back_over_the_options_of_the_hub_closes_only_them_and_back_again_asks_to_quit()
+    [Theory]
+    [InlineData("options")]
+    [InlineData("album and its help")]
+    public void Back_over_the_hubs_pop_ups_closes_them_one_by_one_and_back_again_asks_to_quit(string opened)
     {
-        Hub();
+        var view = Hub();
         Assert.True(host.RunUntil(() => !QuorCasual.Menu.Loading.LoadingScreen.isInstanced(), 900), "the loading screen stays");
         var keys = new VirtualInputSource();
         InputSystem.Current.Source = keys;
-        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.OpenOptionsWindow();
-        Popup<OptionsWindowLogic>(WindowId.OptionsPopup);
-        PressKey(keys, Key.Escape);
-        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300), "Escape left the options open");
+        WindowId[] stack;
+        if (opened == "options")
+        {
+            Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.OpenOptionsWindow();
+            Popup<OptionsWindowLogic>(WindowId.OptionsPopup);
+            stack = new[] { WindowId.OptionsPopup };
+        }
+        else
+        {
+            view.albumUIController!.albumButton!.OnClick.Invoke();
+            Popup<QuorCasual.UI.Album.AlbumPopupWindowLogic>(WindowId.AlbumPopup).ShowInfo();
+            Popup<MissionCycleWindowLogic>(WindowId.MissionCyclePopup);
+            stack = new[] { WindowId.MissionCyclePopup, WindowId.AlbumPopup };
+        }
+        for (var i = 0; i < stack.Length; i++)
+        {
+            PressKey(keys, Key.Escape);
+            WindowId? below = i + 1 < stack.Length ? stack[i + 1] : null;
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == below && Windows.IsReady, 300), "Escape left " + stack[i] + " open");
+        }
         host.Step(30);
         Assert.Null(Windows.CurrentPopup);
         PressKey(keys, Key.Escape);
@@ -663,6 +681,20 @@ public sealed class FrontEndWindowsTests : AppTest
             help.ExitButton();
             Popup<QuorCasual.UI.Album.AlbumPopupWindowLogic>(WindowId.AlbumPopup);
         }
+    }
+
+    [Fact]
+    public void Back_closes_the_power_up_gift_as_its_ok_does()
+    {
+        Home();
+        var keys = new VirtualInputSource();
+        InputSystem.Current.Source = keys;
+        var gift = new PowerUpAchieveInfo { powerUp = "Blaster", earnedAmount = 2 };
+        Windows.NavigateTo(WindowId.PowerUpAchievePopup, new WindowViewConfiguration(new List<object?> { gift }), NavigationActionPriority.ExecuteWhenReady);
+        Popup<HalvaneWindowLogic>(WindowId.PowerUpAchievePopup);
+        PressKey(keys, Key.Escape);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300), "Escape left the power-up gift open");
+        Assert.Equal(WindowId.HomeMain, Windows.CurrentWindow!.WindowId);
     }
 
     [Fact]

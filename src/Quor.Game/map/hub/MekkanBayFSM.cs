@@ -253,7 +253,8 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
         InitFSM();
         InitCurrentMemory();
         InitWindow();
-        if (refreshPromotions && QuorManager.IsInstanceValid) QuorManager.Instance?.promotionsController?.RequestMekkanBayPromotions();
+        if (refreshPromotions) RequestHubPromotions();
+        hubOpened = true;
         if (Board is { cameFromGame: true } && QuorManager.IsInstanceValid) QuorManager.Instance?.configuration?.assetBundles?.AutoLoadBundles();
         // The chapter's missions are refreshed when the hub opens, as the map does.
         if (QuorManager.IsInstanceValid && QuorManager.Instance?.missionsManager is { IsDestroyed: false } missions) missions.UpdateMissionsUI();
@@ -266,6 +267,25 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
         loadingScreenSubscribed = true;
         // The hub itself is ready once it has opened its window.
         LoadingScreen.Instance?.SetSceneReady();
+    }
+
+    /// <summary>Set once the hub has opened its window: later entries into chapter selection come back from a map.</summary>
+    private bool hubOpened;
+
+    private static void RequestHubPromotions()
+    {
+        if (QuorManager.IsInstanceValid) QuorManager.Instance?.promotionsController?.RequestMekkanBayPromotions();
+    }
+
+    /// <summary>
+    /// Back in chapter selection from a map (not from a level, not in the first-play hub): the current event is chosen
+    /// again and the hub's promotions are asked for anew, since either may have changed while the map was shown.
+    /// </summary>
+    internal void RefreshAfterMap()
+    {
+        if (!hubOpened || Board is { cameFromGame: true } || isFTUE) return;
+        QuorCasual.Events.EventsController.Instance?.GetEventData();
+        RequestHubPromotions();
     }
 
     private void InitFSM()

@@ -20,15 +20,19 @@ public abstract class MekkanBayFSMState : FSM.FSMState
     }
 
     protected abstract void OnEnter();
+
+    protected static Quor.Engine.Objects.SceneObject? CurrentWindowObject =>
+        QuorCasual.UI.WindowManager.IsInstanceValid ? QuorCasual.UI.WindowManager.Instance?.CurrentWindow?.SceneObject : null;
 }
 
-/// <summary>Chapter selection: rewards left in the inbox are granted quietly; back from a level it reloads the player's chapter at once.</summary>
+/// <summary>Chapter selection: rewards left in the inbox are granted quietly; back from a map the event and promotions are asked for again; back from a level it reloads the player's chapter at once.</summary>
 public sealed class MekkanBayState : MekkanBayFSMState
 {
     protected override void OnEnter()
     {
         if (MekkanBayFSM.Board is not { cameFromGame: true } && QuorCasual.AppManager.QuorManager.IsInstanceValid)
             QuorCasual.AppManager.QuorManager.Instance?.rewardController?.CheckRewardsQuietly();
+        myOwner?.RefreshAfterMap();
         if (MekkanBayFSM.Board is { cameFromGame: true } && myOwner != null) myOwner.StartRoutine(myOwner.AutoLoadLastPlanet());
     }
 }
@@ -87,6 +91,8 @@ public sealed class LoadingState : BlendingState
     protected override void OnEnter()
     {
         if (myOwner == null) return;
+        // The hub's banners go while the map is shown; the hub asks for them again when it comes back.
+        CurrentWindowObject?.Get<QuorCasual.UI.Windows.MekkanBayWindow>()?.RemoveAllPromotionsBanner();
         myOwner.StartRoutine(myOwner.PreLoadSoundsForMap(MekkanBayFSM.Board?.chapterName));
         StartBlend();
         if (myOwner.mainCamera is { } camera) MekkanBayFSM.Utils?.CreateBackupIfNotExists(camera);
@@ -126,6 +132,7 @@ public sealed class UnloadingState : BlendingState
 
     protected override void OnEnter()
     {
+        CurrentWindowObject?.Get<QuorCasual.UI.Windows.MapMainViewConfigurator>()?.RemoveAllPromotionsButton();
         if (myOwner?.mainCamera is { } camera)
         {
             MekkanBayFSM.Utils?.QuitParentOf(camera.Transform);

@@ -145,7 +145,7 @@ public static class AlbumTemplates
         scroll.Content = content;
         view.chapterContent = content;
 
-        view.backButton = WindowViews.Button(panel.SceneObject, "Back", "window_back", new Vector2(0, -720), new Vector2(360, 120), "Blue", logic.BackButton);
+        view.backButton = WindowViews.AnswerBackKey(WindowViews.Button(panel.SceneObject, "Back", "window_back", new Vector2(0, -720), new Vector2(360, 120), "Blue", logic.BackButton));
         view.characterGO = new ObjectTemplate("AlbumCharacterItem", r => BuildCard<AlbumCharacterItem>(r));
         view.characterEventGO = new ObjectTemplate("EventAlbumCharacterItem", r => BuildCard<EventAlbumCharacterItem>(r));
     }

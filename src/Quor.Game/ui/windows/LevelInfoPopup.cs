@@ -172,6 +172,8 @@ public abstract class LevelInfoViewBase : PopupWindowView
         levelDifficulty = (int)(context?.Difficulty ?? DifficultEnum.Normal);
         shown = context == null ? null
             : new ShownLevel(context.chapterName, context.LevelNumber, context.LevelNumberToStart, context.Difficulty, context.Level, context.wasAlreadyCompleted, context.isFarthestLevel);
+        // The level the pop-up shows, as the level's load names it ("Orvessa 4"), and its tier.
+        Quor.Engine.Diagnostics.EngineLog.Info("[LevelInfo] Shows: " + (context?.chapterName ?? chapter) + " " + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", " + (DifficultEnum)levelDifficulty);
     }
 
     /// <summary>

@@ -11,6 +11,7 @@ using QuorCasual.AppManager;
 using QuorCasual.Events;
 using QuorCasual.Maps;
 using QuorCasual.MekkanBay;
+using QuorCasual.UI.PopUps;
 
 namespace QuorCasual.UI.Windows;
 
@@ -55,6 +56,9 @@ public sealed class MapMainViewConfigurator : WindowViewConfigurator
     protected override void OnStart()
     {
         missionButton = missionsButton?.Get<Button>();
+        // However the missions pop-up was closed (its button, the back key), the missions button comes back.
+        if (!followingMissionsPopup) MissionsPopupWindowLogic.OnCloseMissionsPanel += HandleOnCloseMissionsPanel;
+        followingMissionsPopup = true;
         UpdateAlbumNotification();
         if (followedWindows != null || WindowManager.Instance is not { } windows) return;
         followedWindows = windows;
@@ -62,8 +66,14 @@ public sealed class MapMainViewConfigurator : WindowViewConfigurator
         windows.OnWindowHidden += HandleOnWindowHidden;
     }
 
+    private bool followingMissionsPopup;
+
+    private void HandleOnCloseMissionsPanel() => ShowMissionsButton(false);
+
     protected override void OnDestroy()
     {
+        if (followingMissionsPopup) MissionsPopupWindowLogic.OnCloseMissionsPanel -= HandleOnCloseMissionsPanel;
+        followingMissionsPopup = false;
         if (followedWindows == null) return;
         followedWindows.OnWindowPreShow -= HandleOnWindowPreShow;
         followedWindows.OnWindowHidden -= HandleOnWindowHidden;

@@ -51,6 +51,6 @@ public sealed class PowerUpAchievePopupViewConfigurator : WindowViewConfigurator
         var view = root.Add<PowerUpAchievePopupViewConfigurator>();
         view.uiImage = PowerUpPopups.Picture(holder, new Vector2(0, 150));
         view.descriptionText = PowerUpPopups.Selector(holder, "Text", 52, new Vector2(0, -110), 760, 2);
-        WindowViews.Button(holder, "Ok", "window_back", new Vector2(0, -300), new Vector2(360, 130), "Green", logic.ExitButton);
+        WindowViews.AnswerBackKey(WindowViews.Button(holder, "Ok", "window_back", new Vector2(0, -300), new Vector2(360, 130), "Green", logic.ExitButton));
     }
 }

@@ -1,3 +1,4 @@
+using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 
 namespace Quor.Game.Tests.Board.Special;
@@ -83,6 +84,29 @@ public class CombinationEffectTests : SpecialFixture
         Assert.Equal(0, DestroyEffect.LivingEffects);
     }
 
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void The_same_pair_swapped_again_in_the_level_clears_the_same_area_with_its_effects_brought_back(int dragged, int partner, string cleared)
+    {
+        PlaySpecial(false, Board9);
+        Settle();
+        FreezeGravity();
+        for (var round = 0; round < 2; round++)
+        {
+            Run((float)World.Current.RecycleDelay + 0.5f);
+            Refill(Board9);
+            var a = Put(4, 4, dragged, 1);
+            var b = Put(4, 5, partner, 2);
+            Run(0.2f);
+            Assert.True(Animations.TryToMoveTile(a, b));
+            Run(2.5f);
+            Assert.Equal(cleared, Cleared());
+            Assert.Equal(0, DestroyEffect.LivingEffects);
+            Assert.Equal(0, Logic.UnstableLock);
+        }
+        Assert.True(created.Distinct().Count() < created.Count, "no effect came back");
+    }
+
     /// <summary>"x" for an empty cell, "T" for a time bomb, "." for any other tile.</summary>
     private string Cleared()
     {
@@ -111,22 +135,40 @@ public class ColourAndCrystalBombPairTests : SpecialFixture
     [InlineData(TileTypeAsset.COLORBOMB, TileTypeAsset.CRYSTALBOMB)]
     public void Pairs_with_colour_and_crystal_bombs_end_with_both_tiles_gone(int dragged, int partner)
     {
-        PlaySpecial(false,
-            "1 2 3 4 5 1 2",
-            "3 4 5 1 2 3 4",
-            "5 1 2 3 4 5 1",
-            "2 3 4 5 1 2 3",
-            "4 5 1 2 3 4 5");
+        PlaySpecial(false, Board);
         Settle();
         FreezeGravity();
-        var a = Put(2, 2, dragged, 1);
-        var b = Put(2, 3, partner, 2);
-        Run(0.2f);
-        Assert.True(Animations.TryToMoveTile(a, b));
-        Run(7f);   // the colour bomb charges 1 s and its converted bombs go off one by one
-        Assert.False(a.IsAlive() && !a.isInFinalDestroyStage, "dragged tile left");
-        Assert.False(b.IsAlive() && !b.isInFinalDestroyStage, "partner left");
-        Assert.Equal(0, DestroyEffect.LivingEffects);
-        Assert.Equal(0, Logic.UnstableLock);
+        // Twice in one level: the second pair's effects are the first pair's, brought back.
+        var cleared = new List<int>();
+        for (var round = 0; round < 2; round++)
+        {
+            Run((float)World.Current.RecycleDelay + 0.5f);
+            Refill(Board);
+            var a = Put(2, 2, dragged, 1);
+            var b = Put(2, 3, partner, 2);
+            Run(0.2f);
+            Assert.True(Animations.TryToMoveTile(a, b));
+            Run(7f);   // the colour bomb charges 1 s and its converted bombs go off one by one
+            Assert.False(a.IsAlive() && !a.isInFinalDestroyStage, "dragged tile left");
+            Assert.False(b.IsAlive() && !b.isInFinalDestroyStage, "partner left");
+            Assert.Equal(0, DestroyEffect.LivingEffects);
+            Assert.Equal(0, Logic.UnstableLock);
+            var empty = 0;
+            for (var r = 0; r < Board.Length; r++)
+                for (var c = 0; c < 7; c++)
+                    if (demo.grid[r, c]!.Tile == null) empty++;
+            cleared.Add(empty);
+        }
+        Assert.Equal(cleared[0], cleared[1]);
+        Assert.True(created.Distinct().Count() < created.Count, "no effect came back");
     }
+
+    private static readonly string[] Board =
+    {
+        "1 2 3 4 5 1 2",
+        "3 4 5 1 2 3 4",
+        "5 1 2 3 4 5 1",
+        "2 3 4 5 1 2 3",
+        "4 5 1 2 3 4 5",
+    };
 }

@@ -38,6 +38,16 @@ public abstract class SpecialFixture : PlayFixture
         return demo.renderer.SpawnSpecificTileAt(new BoardCoord(row, col), type, color, false);
     }
 
+    /// <summary>Puts a plain tile of the colours in the rows given into every cell again.</summary>
+    protected void Refill(params string[] rows)
+    {
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var colours = rows[r].Split(' ');
+            for (var c = 0; c < colours.Length; c++) Put(r, c, TileTypeAsset.NORMAL, int.Parse(colours[c], System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
     /// <summary>Runs frames for the given game time.</summary>
     protected void Run(float seconds)
     {
