@@ -500,17 +500,32 @@ def the_permission_question(img):
     return None
 
 
-def continue_button(box):
-    """A green button inside the box that stands where it stood in the previous picture (its pop-up has stopped moving)."""
+def standing(find, pictures=2):
+    """A test for Game.wait: the point find(picture) gives, once that many pictures in a row give it (within 4 px),
+    so that what it shows has stopped moving."""
     last = []
 
     def test(img):
-        b = green_button(img, box)
-        at = (b[0], b[1]) if b else None
-        still = at is not None and last and last[-1] is not None and abs(last[-1][0] - at[0]) <= 4 and abs(last[-1][1] - at[1]) <= 4
-        last.append(at)
-        return at if still else None
+        last.append(find(img))
+        seen = last[-pictures:]
+        if len(seen) < pictures or None in seen:
+            return None
+        x, y = seen[-1]
+        return seen[-1] if all(abs(p[0] - x) <= 4 and abs(p[1] - y) <= 4 for p in seen) else None
     return test
+
+
+def green_centre(box):
+    """A finder of the centre of a green button inside the box."""
+    def find(img):
+        b = green_button(img, box)
+        return (b[0], b[1]) if b else None
+    return find
+
+
+def continue_button(box):
+    """A green button inside the box that stands where it stood in the previous picture (its pop-up has stopped moving)."""
+    return standing(green_centre(box))
 
 
 def the_map(img):
@@ -877,7 +892,8 @@ class Session:
                 time.sleep(0.5)
                 continue
             quiet = 0
-            lesson = continue_button((0, 0, W, 330))(img)
+            # The picture is settled: a lesson's Continue standing in it is still.
+            lesson = green_centre((0, 0, W, 330))(img)
             back = blob(img, blue_button, (150, 620, 390, 700), step=3, minimum=30)
             close = red_close(img)
             if lesson:
@@ -1083,9 +1099,11 @@ class Session:
         g.press((270, 636), "MapMain", timeout=60)
         g.wait("the Orvessa map", the_map, 30)
         settle(g, (0, 100, W, 900))
+        # The map's camera may still come in from a close look at a robot: the node is taken once it has stood still
+        # for three pictures a second apart, and found again for a tap that the map let go unanswered.
+        at = g.wait("node 2 at the end of the lit path, at rest", standing(open_node_on_path, 3), 30, every=1.0)
         g.shot("missions-map")
-        at = g.wait("node 2 at the end of the lit path", open_node_on_path, 10)
-        g.press(at, "LevelInfoPopup", timeout=6)
+        g.press(at, "LevelInfoPopup", timeout=6, where=open_node_on_path)
         return self.play_from_the_pop_up(g, "Orvessa 2", "blue")
 
     def orvessa_3_from_the_pop_up(self, g):
