@@ -892,7 +892,8 @@ class Session:
                 time.sleep(0.5)
                 continue
             quiet = 0
-            lesson = continue_button((0, 0, W, 330))(img)
+            # The picture is settled: a lesson's Continue standing in it is still.
+            lesson = green_centre((0, 0, W, 330))(img)
             back = blob(img, blue_button, (150, 620, 390, 700), step=3, minimum=30)
             close = red_close(img)
             if lesson:

@@ -422,4 +422,100 @@ public sealed class SceneVisualsTests : IDisposable
         host.RunSeconds(0.52f);
         Assert.InRange(light.gradientTime, 0f, 0.05f);
     }
+    public static TheoryData<string> Helpers => new() { "follow parent", "look along the way moved", "turn toward a target", "face the camera", "turn with a fill", "floats by context", "render queue" };
+
+    [Theory]
+    [MemberData(nameof(Helpers))]
+    public void Each_small_helper_does_its_one_thing(string helper)
+    {
+        var o = new SceneObject("Helper");
+        var child = new SceneObject("Child", o.Transform).Add<SpriteRenderer>();
+        var inactive = new SceneObject("Inactive", o.Transform).Add<SpriteRenderer>();
+        inactive.SceneObject.SetActive(false);
+        switch (helper)
+        {
+            case "follow parent":
+                var parent = new SceneObject("Parent").Transform;
+                var follower = o.Add<AbsoluteParentPosition>();
+                follower.offset = new Vector3(0, 1, 0);
+                o.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+                host.Step();
+                Assert.Equal(Vector3.Zero, o.Transform.Position);
+                follower.SetParent(parent);
+                parent.Position = new Vector3(3, 2, 0);
+                host.Step();
+                Assert.Equal(new Vector3(3, 3, 0), o.Transform.Position);
+                Assert.Equal(30f, o.Transform.LocalEulerAngles.Z, 3);
+                break;
+            case "look along the way moved":
+                var mover = o.Add<LookAtTraslationDirection>();
+                host.Step();
+                o.Transform.Position = new Vector3(0, 0, 5);
+                host.Step();
+                Assert.Equal(Vector3.UnitZ, mover.direction);
+                // Forward along the way moved: the object looks where it went, measured from where it started.
+                Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitZ, o.Transform.Rotation), Vector3.UnitZ) < 1e-4f);
+                o.Transform.Position = new Vector3(5, 0, 5);
+                host.Step();
+                Assert.True(Vector3.Distance(mover.direction, Vector3.Normalize(new Vector3(1, 0, 1))) < 1e-4f);
+                break;
+            case "turn toward a target":
+                var looker = o.Add<LookAtTransform>();
+                var target = new SceneObject("Target").Transform;
+                target.Position = new Vector3(10, 0, 0);
+                host.Step();
+                Assert.Equal(Quaternion.Identity, o.Transform.Rotation);
+                looker.InitComponent(target);
+                var before = Vector3.Transform(Vector3.UnitZ, o.Transform.Rotation).X;
+                host.RunSeconds(1f);
+                var after = Vector3.Transform(Vector3.UnitZ, o.Transform.Rotation).X;
+                // Little by little: well on its way after a second, not yet there.
+                Assert.True(after > before + 0.1f && after < 0.9f, before + " -> " + after);
+                host.RunSeconds(30f);
+                Assert.True(Vector3.Transform(Vector3.UnitZ, o.Transform.Rotation).X > 0.99f);
+                break;
+            case "face the camera":
+                var camera = new SceneObject("Camera").Add<Camera>();
+                camera.Transform.Position = new Vector3(0, 0, -10);
+                var billboard = o.Add<BillBoard>();
+                billboard.cameraTransform = camera.Transform;
+                o.Transform.LocalEulerAngles = new Vector3(20, 40, 0);
+                host.Step();
+                Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitZ, o.Transform.Rotation), -Vector3.UnitZ) < 1e-4f);
+                break;
+            case "turn with a fill":
+                var ui = new SceneObject("Fill");
+                ui.Add<Quor.Engine.UI.RectTransform>();
+                var image = ui.Add<Quor.Engine.UI.Image>();
+                var turner = o.Add<RotateFollowingFill>();
+                turner.fillImage = image;
+                image.FillAmount = 0.25f;
+                host.Step();
+                Assert.Equal(-90f, turner.newRotation.Z, 3);
+                break;
+            case "floats by context":
+                var configurator = o.Add<MaterialConfigurator>();
+                configurator.materialProperties = new[]
+                {
+                    new MaterialProperty { context = "Night", property = "_Glow", value = 0.8f },
+                    new MaterialProperty { context = "Day", property = "_Glow", value = 0.1f },
+                };
+                configurator.autoConfigure = true;
+                configurator.autoConfigureContext = "Night";
+                host.Step();
+                Assert.Equal(0.8f, child.Material.GetFloat("_Glow"));
+                configurator.Configure("Day");
+                Assert.Equal(0.1f, child.Material.GetFloat("_Glow"));
+                configurator.Configure("Dusk");
+                Assert.Equal(0.1f, child.Material.GetFloat("_Glow"));
+                Assert.False(inactive.Material.HasProperty("_Glow"), "an inactive descendant is left alone");
+                break;
+            default:
+                o.Add<InvisibilityMaskAssistant>().customRenderQueue = 2600;
+                host.Step();
+                Assert.Equal(2600f, child.Material.GetFloat(InvisibilityMaskAssistant.RENDER_QUEUE_PROPERTY));
+                Assert.False(inactive.Material.HasProperty(InvisibilityMaskAssistant.RENDER_QUEUE_PROPERTY));
+                break;
+        }
+    }
 }

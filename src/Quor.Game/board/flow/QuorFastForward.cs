@@ -15,13 +15,16 @@ public sealed class QuorFastForward : Component
     public float maxSpeed = 2f;
     public float tweenTime = 1f;
     private TamblinInputManager? input;
+    // The last ease started: it stops with this object, so leaving the board while it runs must finish it by hand.
+    private TweenHandle lastEase;
 
     protected override void OnCreate() => SubscribeFreeFall();
 
-    /// <summary>Leaving the board during the free fall leaves the next scene at normal speed.</summary>
+    /// <summary>Leaving the board during the free fall, or while the time scale is easing back, leaves the next scene at normal speed.</summary>
     protected override void OnDestroy()
     {
-        if (input != null) GameTime.TimeScale = 1f;
+        if (input != null || lastEase.IsActive) GameTime.TimeScale = 1f;
+        lastEase = default;
         DesubscribeFreeFall();
         DesubscribeInput();
     }
@@ -74,5 +77,5 @@ public sealed class QuorFastForward : Component
     public void ResetSpeed() => EaseTimeScale(1f);
 
     private void EaseTimeScale(float to) =>
-        Tweening.Float(static () => GameTime.TimeScale, static v => GameTime.TimeScale = v, to, tweenTime, SceneObject).WithEase(Ease.InOutQuad);
+        lastEase = Tweening.Float(static () => GameTime.TimeScale, static v => GameTime.TimeScale = v, to, tweenTime, SceneObject).WithEase(Ease.InOutQuad);
 }

@@ -486,4 +486,20 @@ public sealed class LevelFlowTests : EngineFixture
         host.Step(120);
         Assert.Equal(1f, GameTime.TimeScale, 2);
     }
+
+    [Fact]
+    public void Leaving_the_board_while_time_eases_back_leaves_normal_speed()
+    {
+        Flow();
+        var fast = new SceneObject("Fast").Add<QuorFastForward>();
+        fast.HandleOnFreeFall();
+        fast.HandleOnFingerDown(null!);
+        host.Step(90);
+        fast.HandleOnFreeFallFinished();
+        host.Step(10);
+        Assert.True(GameTime.TimeScale > 1.2f);
+        host.World.DestroyImmediate(fast.SceneObject);
+        host.Step(120);
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
 }
