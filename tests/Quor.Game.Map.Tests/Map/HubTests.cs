@@ -196,6 +196,36 @@ public sealed class HubTests : AppTest
         Assert.True(Vector3.Distance(place, chosen.Transform.LocalPosition) < 1e-3f, "at " + chosen.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void The_planet_hologram_fades_out_while_a_map_loads_and_fades_back_in_with_the_hub()
+    {
+        var hub = Hub();
+        var planet = hub.planetAnimator!;
+        Assert.True(host.RunUntil(() => planet.shown >= 1f, 600));
+        var sounds = new List<string>();
+        void Heard(string name, QuorCasual.Audio.MasterSoundManager.EventOption option) => sounds.Add(name);
+        AudioEventsBroadcaster.EventSent += Heard;
+        try
+        {
+            Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+            host.RunSeconds(1f);
+            Assert.False(planet.GetBool(HubHologram.IN));
+            Assert.Equal(0f, planet.shown);
+            Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 600));
+            sounds.Clear();
+            Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+            Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState(), 600));
+            Assert.True(planet.SceneObject.ActiveSelf);
+            Assert.True(planet.shown < 0.5f, "the hologram comes in from nothing, at " + planet.shown);
+            Assert.True(host.RunUntil(() => planet.shown >= 1f, 120));
+            Assert.Contains(hub.changePlanetAudioEvent, sounds);
+        }
+        finally
+        {
+            AudioEventsBroadcaster.EventSent -= Heard;
+        }
+    }
+
     [Theory]
     [InlineData(QuorManager.ORVESSA_MAP, QuorManager.ORVESSA_MAP)]
     [InlineData(MekkanBayFSM.FIRST_PLAY_MAP, QuorManager.ORVESSA_MAP)]

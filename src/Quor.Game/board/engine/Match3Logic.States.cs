@@ -303,9 +303,18 @@ public sealed partial class Match3Logic
 
     // ---- Win and lose checks ----
 
-    /// <summary>The active board's goals are met: input off; the last board is won, an earlier one ends once the board is stable.</summary>
+    /// <summary>
+    /// The active board's goals are met: input off; the last board is won, an earlier one ends once the board is stable.
+    /// Met while the game is paused, the verdict waits for the pause to end, so the board never leaves its pause under
+    /// the open pause pop-up.
+    /// </summary>
     public void OnWinChecked()
     {
+        if (ReferenceEquals(CurrentState, pauseGameState))
+        {
+            StartRoutine(WinCheckedAfterPause());
+            return;
+        }
         var manager = Manager;
         manager?.tileSwitchInput?.DisableInput(this);
         var board = manager?.ActiveBoard;
@@ -315,6 +324,12 @@ public sealed partial class Match3Logic
             return;
         }
         StartRoutine(EndBoardWhenStable());
+    }
+
+    private IEnumerator WinCheckedAfterPause()
+    {
+        while (ReferenceEquals(CurrentState, pauseGameState)) yield return null;
+        OnWinChecked();
     }
 
     private IEnumerator EndBoardWhenStable()

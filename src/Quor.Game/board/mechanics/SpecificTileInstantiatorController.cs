@@ -22,7 +22,7 @@ public class TileTypeListed
 /// <summary>
 /// Keeps a level supplied with tiles of given kinds: on every stable board on which the watched kinds have fallen
 /// to <see cref="minAmmountOfTilesBeforeSpawning"/> or fewer, a random number of normal tiles, each inside the area
-/// of its entry, are turned into the entries' tiles. A board controller carried by a level's template
+/// of its entry, are turned into the entries' tiles; a tile placed here is never picked again while it lives. A board controller carried by a level's template
 /// (<see cref="LevelTemplates"/>).
 /// </summary>
 public class SpecificTileInstantiatorController : AbstractBoardController
@@ -40,13 +40,28 @@ public class SpecificTileInstantiatorController : AbstractBoardController
     {
         if (subscribed) return;
         Match3Logic.OnStableBoard += HandleOnStableBoard;
+        AbstractTile.OnAnyTileGameObjDestroyed += HandleTileObjectGone;
         subscribed = true;
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed) Match3Logic.OnStableBoard -= HandleOnStableBoard;
+        if (subscribed)
+        {
+            Match3Logic.OnStableBoard -= HandleOnStableBoard;
+            AbstractTile.OnAnyTileGameObjDestroyed -= HandleTileObjectGone;
+        }
         subscribed = false;
+    }
+
+    /// <summary>
+    /// A placed tile whose object went has lived its life: the object is kept to come back as a later tile, which was
+    /// not placed here and may be picked like any other.
+    /// </summary>
+    private void HandleTileObjectGone(AbstractTile tile)
+    {
+        for (var i = reservedTiles.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(reservedTiles[i], tile)) reservedTiles.RemoveAt(i);
     }
 
     private void HandleOnStableBoard()

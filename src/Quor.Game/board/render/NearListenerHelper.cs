@@ -1,6 +1,6 @@
 using Quor.Engine.Objects;
 /// <summary>
-/// Counts the matches beside a tile: every tile destroyed in one of its four side cells is reported once, and each
+/// Counts the matches beside a tile: every tile destroyed in one of its four side cells is reported once (once per life of a tile object), and each
 /// such tile of a matched group of more than two counts as a near match; after <see cref="numMatches"/> near
 /// matches the counter reports completion and counts again from zero.
 /// </summary>
@@ -24,6 +24,18 @@ public sealed class NearListenerHelper : IDisposable
         this.numMatches = numMatches;
         matchesListener = owner.Get<NeighbourMatchesListener>() ?? owner.SceneObject.Add<NeighbourMatchesListener>();
         matchesListener.OnNeighborTileDestroy += Listener_OnNeighborTileDestroy;
+        AbstractTile.OnAnyTileGameObjDestroyed += ForgetTile;
+    }
+
+    /// <summary>
+    /// A tile object went (it may come back as a later tile): the tile it was has been handled for good, so the object
+    /// is reported afresh as the tile it becomes.
+    /// </summary>
+    private void ForgetTile(AbstractTile tile)
+    {
+        var affected = tilesAffected;
+        for (var i = affected.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(affected[i], tile)) affected.RemoveAt(i);
     }
 
     public void Listener_OnNeighborTileDestroy(NeighbourMatchesListener listener, Match3BoardPiece? cell, AbstractTile? tile)
@@ -44,9 +56,10 @@ public sealed class NearListenerHelper : IDisposable
         OnNearMatchesCompleted?.Invoke();
     }
 
-    /// <summary>Stops following the listener when it still exists.</summary>
+    /// <summary>Stops following the listener when it still exists, and the tile objects that go.</summary>
     public void Dispose()
     {
+        AbstractTile.OnAnyTileGameObjDestroyed -= ForgetTile;
         if (matchesListener.IsAlive()) matchesListener.OnNeighborTileDestroy -= Listener_OnNeighborTileDestroy;
     }
 }

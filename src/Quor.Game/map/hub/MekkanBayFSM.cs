@@ -336,11 +336,13 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
 
     /// <summary>
     /// Back in chapter selection from a map: a hub opened on the way to a map (back from a level) has not shown its
-    /// hologram and robots yet, so they appear now as they do when the hub opens.
+    /// hologram and robots yet, so they appear now as they do when the hub opens; true when they did.
     /// </summary>
-    public void ShowHubWorldIfNeverShown()
+    public bool ShowHubWorldIfNeverShown()
     {
-        if (!hubWorldShown) ShowHubWorld();
+        if (hubWorldShown) return false;
+        ShowHubWorld();
+        return true;
     }
 
     internal static BlackBoard? Board => BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;

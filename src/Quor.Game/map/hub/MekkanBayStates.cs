@@ -83,7 +83,7 @@ public abstract class BlendingState : MekkanBayFSMState
     public override void OnDestroy() => Unsubscribe();
 }
 
-/// <summary>Loading a map: the hub camera blends to the map's entry pose while the scene loads.</summary>
+/// <summary>Loading a map: the hub camera blends to the map's entry pose while the scene loads, and the hologram fades out.</summary>
 public sealed class LoadingState : BlendingState
 {
     protected override Quor.Engine.Rendering.Camera? Target => myOwner?.endCamera;
@@ -96,7 +96,7 @@ public sealed class LoadingState : BlendingState
         myOwner.StartRoutine(myOwner.PreLoadSoundsForMap(MekkanBayFSM.Board?.chapterName));
         StartBlend();
         if (myOwner.mainCamera is { } camera) MekkanBayFSM.Utils?.CreateBackupIfNotExists(camera);
-        myOwner.SetActiveHolo(false);
+        myOwner.HideHologram();
     }
 
     protected override void OnBlendEnded()
@@ -125,7 +125,7 @@ public sealed class PlanetState : MekkanBayFSMState
     }
 }
 
-/// <summary>Unloading a map: the hub camera blends back to the hub view kept when the map was loaded.</summary>
+/// <summary>Unloading a map: the hub camera blends back to the hub view kept when the map was loaded, and the hologram appears again.</summary>
 public sealed class UnloadingState : BlendingState
 {
     protected override Quor.Engine.Rendering.Camera? Target => MekkanBayFSM.Utils?.cameraBackup;
@@ -146,8 +146,8 @@ public sealed class UnloadingState : BlendingState
     public override void Exit(FSM.FSMState? nextState)
     {
         base.Exit(nextState);
-        myOwner?.SetActiveHolo(true);
-        if (nextState is MekkanBayState) myOwner?.ShowHubWorldIfNeverShown();
+        // A hub opened on the way to a map (back from a level) shows its hologram and robots for the first time now.
+        if (myOwner != null && !(nextState is MekkanBayState && myOwner.ShowHubWorldIfNeverShown())) myOwner.AppearHologram();
         Audio.MasterSoundManager.Instance?.CleanUnusedLists();
     }
 }

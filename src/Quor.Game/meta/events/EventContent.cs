@@ -141,7 +141,7 @@ public static class EventContent
         picture.RectTransform.AnchoredPosition = new Vector2(0, 160);
         var body = WindowViews.Text(root, "Text", text, 42, new Vector2(0, -110), 760);
         body.RectTransform.SizeDelta = new Vector2(760, 260);
-        WindowViews.Button(root, "Play", "event_play", new Vector2(0, -340), new Vector2(420, 130), "Green", () => play(facade)());
+        WindowViews.AnswerBackKey(WindowViews.Button(root, "Play", "event_play", new Vector2(0, -340), new Vector2(420, 130), "Green", () => play(facade)()));
     }
 
     /// <summary>The event's logos, hidden; the selector shows the one of the player's language.</summary>

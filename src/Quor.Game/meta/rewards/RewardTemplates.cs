@@ -439,6 +439,7 @@ public static class RewardTemplates
         view.tapToOpen = tap.Add<Button>();
         view.tapToOpen.TargetGraphic = tap;
         view.tapToOpen.OnClick.AddListener(view.TapZone);
+        WindowViews.AnswerBackKey(view.tapToOpen);
         view.tapToOpenText = Hint(stage.SceneObject, "Tap To Open", "rewardpopup_tap_open", true);
         view.tapToOpenTextNonRomanic = Hint(stage.SceneObject, "Tap To Open Plain", "rewardpopup_tap_open", false);
         view.tapToCollectText = Hint(stage.SceneObject, "Tap To Collect", "rewardpopup_tap_collect", true);

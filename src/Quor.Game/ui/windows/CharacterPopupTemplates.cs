@@ -256,6 +256,7 @@ public static class CharacterPopupTemplates
         var button = tap.Add<Button>();
         button.TargetGraphic = tap;
         button.OnClick.AddListener(logic.ChangeDialog);
+        WindowViews.AnswerBackKey(button);
 
         var backgroundRoot = RectTransform.Create("Background", root.Transform);
         backgroundRoot.StretchToParent();
@@ -344,7 +345,7 @@ public static class CharacterPopupTemplates
         view.levelUpAnimator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         view.levelUpAnimator.Controller = LevelUpEffect;
 
-        var go = WindowViews.Button(panel, "Continue", "level_panel_continue", new Vector2(0, -500), new Vector2(360, 120), "Green", logic.ContinueLogic);
+        var go = WindowViews.AnswerBackKey(WindowViews.Button(panel, "Continue", "level_panel_continue", new Vector2(0, -500), new Vector2(360, 120), "Green", logic.ContinueLogic));
         view.continueButton = go.SceneObject;
         go.SceneObject.SetActive(false);
     }

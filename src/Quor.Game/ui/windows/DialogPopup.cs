@@ -197,6 +197,11 @@ public sealed class ButtonBackKey : GUIInput
         base.OnCreate();
     }
 
+    // The button's own listener already answers a click; routed here too, a click would press the button again.
+    protected override void OnEnable() { }
+
+    protected override void OnDisable() { }
+
     public override void Action()
     {
         if (target is { Interactable: true }) target.Press();

@@ -460,7 +460,7 @@ public static class LevelWindows
         refs.separator = separator.SceneObject;
         refs.noRewardText = WindowViews.Written(v, "No Rewards", 44, new Vector2(0, -120), 760);
         refs.noRewardText.Color = WindowViews.SoftColor;
-        var button = WindowViews.Button(v, "Collect", COLLECT_KEY, new Vector2(0, -440), new Vector2(480, 150), "Green", collect);
+        var button = WindowViews.AnswerBackKey(WindowViews.Button(v, "Collect", COLLECT_KEY, new Vector2(0, -440), new Vector2(480, 150), "Green", collect));
         refs.buttonCollectAnimator = ButtonPulse(button.SceneObject);
         return refs;
     }
@@ -514,7 +514,7 @@ public static class LevelWindows
         logic.infiniteBatteryLife = LivesLine(panel, "Unlimited Lives", "Heart", "losepopup_unlimited_lives");
         logic.hardRibbon = HardRibbon(panel, new Vector2(330, 590));
         WindowViews.Button(panel, "Retry", RETRY_KEY, new Vector2(-205, -500), new Vector2(390, 150), "Green", logic.Retry);
-        WindowViews.Button(panel, "Exit", EXIT_KEY, new Vector2(205, -500), new Vector2(390, 150), "Red", logic.Exit);
+        WindowViews.AnswerBackKey(WindowViews.Button(panel, "Exit", EXIT_KEY, new Vector2(205, -500), new Vector2(390, 150), "Red", logic.Exit));
     }
 
     /// <summary>
@@ -591,7 +591,7 @@ public static class LevelWindows
         logic.missionTileIcon.RaycastTarget = false;
         logic.missionTileAmountLabel = WindowViews.Written(panel, "Amount", 72, new Vector2(80, 10), 220);
         logic.missionTileAmountLabel.Color = new Color(1f, 0.5f, 0.5f);
-        WindowViews.Button(panel, "Continue", CONTINUE_KEY, new Vector2(0, -250), new Vector2(480, 150), "Blue", logic.OpenLosePopup);
+        WindowViews.AnswerBackKey(WindowViews.Button(panel, "Continue", CONTINUE_KEY, new Vector2(0, -250), new Vector2(480, 150), "Blue", logic.OpenLosePopup));
     }
 }
 

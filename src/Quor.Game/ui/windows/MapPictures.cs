@@ -58,7 +58,7 @@ public static class MapPictures
         view.secondaryTutorialTextContainer = second.SceneObject;
         view.secondaryTutorialText = WindowViews.Written(second.SceneObject, "Text", 42, Vector2.Zero, 760, 2);
         second.SceneObject.SetActive(false);
-        WindowViews.Button(holder, "Continue", "tutorial_continue", new Vector2(0, -310), new Vector2(420, 130), "Green", logic.Continue);
+        WindowViews.AnswerBackKey(WindowViews.Button(holder, "Continue", "tutorial_continue", new Vector2(0, -310), new Vector2(420, 130), "Green", logic.Continue));
     }
 
     public static void BuildMemoryLocked(SceneObject root)
@@ -85,7 +85,7 @@ public static class MapPictures
         view.planetName = WindowViews.Written(holder, "Name", 80, new Vector2(0, -230), 760);
         view.planetNameNonRomanic = WindowViews.Written(holder, "Name Plain", 80, new Vector2(0, -230), 760);
         view.planetNameNonRomanic.SceneObject.SetActive(false);
-        WindowViews.Button(holder, "Go", "next_planet_go", new Vector2(0, -400), new Vector2(440, 140), "Green", logic.NextPlanet);
+        WindowViews.AnswerBackKey(WindowViews.Button(holder, "Go", "next_planet_go", new Vector2(0, -400), new Vector2(440, 140), "Green", logic.NextPlanet));
     }
 
     public static void BuildComingSoon(SceneObject root)

@@ -109,7 +109,7 @@ public static class TutorialPopupTemplates
         narrator.Sprite = GameArt.Get(GameArt.RobotPath(NARRATOR_LOOK)) ?? narrator.Sprite;
         var text = WindowViews.Written(panel.SceneObject, "Text", 46, new Vector2(100, 60), 680, 4);
         view.tutorialText = text;
-        var next = WindowViews.Button(panel.SceneObject, "Continue", "tutorial_continue", new Vector2(180, -130), new Vector2(380, 110), "Green", logic.NextDialogOrExit);
+        var next = WindowViews.AnswerBackKey(WindowViews.Button(panel.SceneObject, "Continue", "tutorial_continue", new Vector2(180, -130), new Vector2(380, 110), "Green", logic.NextDialogOrExit));
         view.continueButton = next.SceneObject;
 
         var item = RectTransform.Create("Item", root.Transform);
@@ -155,7 +155,7 @@ public static class TutorialPopupTemplates
         view.secondaryTutorialTextContainer = second.SceneObject;
         view.secondaryTutorialText = WindowViews.Written(second.SceneObject, "Text", 40, Vector2.Zero, 820, 2);
         second.SceneObject.SetActive(false);
-        view.continueButton = WindowViews.Button(panel.SceneObject, "Continue", "tutorial_continue", new Vector2(0, -200), new Vector2(400, 110), "Green", logic.Continue).SceneObject;
+        view.continueButton = WindowViews.AnswerBackKey(WindowViews.Button(panel.SceneObject, "Continue", "tutorial_continue", new Vector2(0, -200), new Vector2(400, 110), "Green", logic.Continue)).SceneObject;
         var darkTop = WindowCatalogue.Element<Image>("Dark", root);
         darkTop.RectTransform.StretchToParent();
         darkTop.Color = WindowCatalogue.DimColor;

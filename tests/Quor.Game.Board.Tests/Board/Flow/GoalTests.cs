@@ -178,6 +178,45 @@ public sealed class GoalTests : EngineFixture
         Assert.True(goal.isConditionAchieved);
     }
 
+    [Fact]
+    public void A_this_or_that_goal_is_met_when_either_option_passes_every_number()
+    {
+        Build("1 1 1", "2 2 2");
+        var goal = Goal<WinDestroyThisOrThat>();
+        var red = Entry(2, color: 1, byColor: true);
+        var blue = Entry(1, color: 2, byColor: true);
+        var plain = Entry(3, type: TileTypeAsset.NORMAL);
+        goal.destroyTilesOptionA = new[] { red, plain };
+        goal.destroyTilesOptionB = new[] { blue };
+        var wholeOptions = new List<string>();
+        void A(DestroyTilesPair[] _) => wholeOptions.Add("A");
+        void B(DestroyTilesPair[] _) => wholeOptions.Add("B");
+        WinDestroyThisOrThat.OnThisOrThatDestroyedOptionA += A;
+        WinDestroyThisOrThat.OnThisOrThatDestroyedOptionB += B;
+        try
+        {
+            goal.dontRaiseWin = true;
+            goal.InitComponent();
+            goal.UpdateTileDestroyPairsThisOrThat(T(0, 0));
+            goal.UpdateTileDestroyPairsThisOrThat(T(0, 1));
+            goal.UpdateTileDestroyPairsThisOrThat(T(1, 0)); // blue at exactly its number: option B not done yet
+            Assert.Equal((2, 3, 1), (red.current, plain.current, blue.current));
+            Assert.Equal(new[] { "A", "A", "B" }, wholeOptions);
+            Assert.False(goal.isConditionAchieved);
+            Assert.Equal(1f, goal.CalculateObjectiveProgress());
+            goal.UpdateTileDestroyPairsThisOrThat(T(1, 1)); // one past the number
+            Assert.True(goal.isConditionAchieved);
+            Assert.False(Done(red) && Done(plain));
+        }
+        finally
+        {
+            WinDestroyThisOrThat.OnThisOrThatDestroyedOptionA -= A;
+            WinDestroyThisOrThat.OnThisOrThatDestroyedOptionB -= B;
+        }
+
+        static bool Done(DestroyTilesPair e) => e.current > e.number;
+    }
+
     public static TheoryData<int, int, int, int, int[]> StarCases => new()
     {
         // tiers, score before, score after, stars announced

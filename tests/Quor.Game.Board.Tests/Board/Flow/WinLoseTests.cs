@@ -271,4 +271,25 @@ public sealed class WinLoseTests : EngineFixture
         StepUntil("win");
         Assert.Equal(new[] { "try win", "win" }, events);
     }
+
+    /// <summary>
+    /// The pause pop-up opened right after the last move: neither verdict is acted on while it is up (the board stays
+    /// paused under it), and each follows once play is continued.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "try win,win")]
+    [InlineData(false, "lose checked,lose reached")]
+    public void A_verdict_due_while_the_game_is_paused_waits_for_the_pause_to_end(bool goalsMet, string afterResume)
+    {
+        Play(1, goalColor: goalsMet ? 1 : 9);
+        Director.NewMove(T(0, 0), T(0, 1));
+        if (goalsMet) T(0, 0).Destroy(false, false, false, false);
+        Logic.ChangeStateToGamePausedMatch3(null);
+        host.Step(300);
+        Assert.Empty(events);
+        Assert.IsType<Match3Logic.PauseGameState>(Logic.CurrentState);
+        Logic.fsm!.RevertToPreviousState();
+        StepUntil(afterResume.Split(',')[^1]);
+        Assert.Equal(afterResume, string.Join(",", events));
+    }
 }

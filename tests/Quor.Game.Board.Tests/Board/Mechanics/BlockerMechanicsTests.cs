@@ -313,4 +313,29 @@ public sealed class BlockerMechanicsTests : BlockerFixture
         Assert.Equal(3, c.reservedTiles.Count);
         Assert.True(host.Log.Contains("No possible tile to spawn on the defined range"));
     }
+
+    [Fact]
+    public void A_placed_plain_tile_is_spared_while_it_lives_and_its_object_brought_back_as_a_later_tile_may_be_picked()
+    {
+        PlayBlockers(Board4);
+        var c = Under<SpecificTileInstantiatorController>();
+        var corner = new SpawnTileInRange { tileType = TileTypeAsset.NORMAL, tileColor = 2, rangeOriginRow = 0, rangeOriginCol = 0, rangeEndRow = 0, rangeEndCol = 0 };
+        c.tilesToSpawn.Add(corner);
+        c.InitComponent();
+        c.LaunchLogic();
+        var placed = P(0, 0).Tile!;
+        Assert.Equal(2, placed.tileColor);
+        Assert.Empty(c.GetTilesToInstantiateOn(corner));
+
+        // The placed tile ends; its object is kept and comes back later as a plain tile of that cell.
+        P(0, 0).Tile = null;
+        placed.BoardPieceRef = null;
+        placed.DestroyGameObject();
+        host.Step(200);
+        AbstractTile back = null!;
+        for (var i = 0; i < 64 && !ReferenceEquals(back, placed); i++) back = Put(0, 0, TileTypeAsset.NORMAL, 1);
+        Assert.Same(placed, back);
+        Assert.Empty(c.reservedTiles);
+        Assert.Equal(new[] { back }, c.GetTilesToInstantiateOn(corner));
+    }
 }

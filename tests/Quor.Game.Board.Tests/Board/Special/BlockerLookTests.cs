@@ -195,4 +195,26 @@ public sealed class BlockerLookTests : BlockerFixture
         Assert.Equal("near|near|match 1|near|near|match 2|near|match 3|done|near|match 1", string.Join("|", log));
         Assert.Equal(4, counter.globalMatches);
     }
+
+    [Fact]
+    public void A_tile_object_that_went_and_comes_back_as_a_later_tile_is_counted_again()
+    {
+        PlayBlockers(Board4, Recorded());
+        var owner = Place<MetalBlockerTile>(1, 1, 31);
+        host.Step(2);
+        using var counter = new NearListenerHelper(owner, 3);
+        var neighbour = T(1, 0);
+        neighbour.IsMatched = true;
+        neighbour.matchedWithTiles = Enumerable.Repeat(neighbour, 3).ToList();
+        counter.Listener_OnNeighborTileDestroy(counter.matchesListener, P(1, 0), neighbour);
+        counter.Listener_OnNeighborTileDestroy(counter.matchesListener, P(1, 0), neighbour);
+        Assert.Equal(1, counter.globalMatches);
+
+        // The object goes (kept to be brought back); when it comes back beside the owner and is matched, it is a new tile.
+        neighbour.SceneObject.Destroy();
+        host.Step(2);
+        counter.Listener_OnNeighborTileDestroy(counter.matchesListener, P(1, 0), neighbour);
+        Assert.Equal(2, counter.globalMatches);
+        Assert.Single(counter.tilesAffected, t => ReferenceEquals(t, neighbour));
+    }
 }

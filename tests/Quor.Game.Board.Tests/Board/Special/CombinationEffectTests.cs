@@ -107,6 +107,42 @@ public class CombinationEffectTests : SpecialFixture
         Assert.True(created.Distinct().Count() < created.Count, "no effect came back");
     }
 
+    [Theory]
+    [InlineData(TileTypeAsset.BOMB, TileTypeAsset.BOMB, "100,30")] // two blasts, each bomb its own points
+    [InlineData(TileTypeAsset.DIRECTIONAL_HOR, TileTypeAsset.DIRECTIONAL_VER, "130")]
+    [InlineData(TileTypeAsset.DIRECTIONAL_HOR, TileTypeAsset.BOMB, "130")]
+    [InlineData(TileTypeAsset.CRYSTALBOMB, TileTypeAsset.DIRECTIONAL_HOR, "130")]
+    [InlineData(TileTypeAsset.CRYSTALBOMB, TileTypeAsset.BOMB, "130")]
+    [InlineData(TileTypeAsset.CRYSTALBOMB, TileTypeAsset.CRYSTALBOMB, "130")]
+    public void A_swapped_pair_scores_both_tiles_points_once_and_a_combined_effect_on_its_owner(int dragged, int partner, string awards)
+    {
+        // Every other tile scores nothing, so the awards are the pair's alone.
+        PlaySpecial(false, Board9);
+        Settle();
+        FreezeGravity();
+        for (var r = 0; r < demo.grid.numRows; r++)
+            for (var c = 0; c < demo.grid.numColumns; c++)
+                if (demo.grid[r, c]!.Tile is { } t) t.numPoints = 0;
+        var a = Put(4, 4, dragged, 1);
+        var b = Put(4, 5, partner, 2);
+        a.numPoints = 100;
+        b.numPoints = 30;
+        var scored = new List<int>();
+        AbstractTile.OnAddScore += scored.Add;
+        try
+        {
+            Run(0.2f);
+            Assert.True(Animations.TryToMoveTile(a, b));
+            Run(2.5f);
+        }
+        finally
+        {
+            AbstractTile.OnAddScore -= scored.Add;
+        }
+        Assert.Equal(awards, string.Join(",", scored));
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+    }
+
     /// <summary>"x" for an empty cell, "T" for a time bomb, "." for any other tile.</summary>
     private string Cleared()
     {

@@ -195,7 +195,7 @@ public static class EventWindows
         WindowViews.Text(panel, "Score Caption", "winpopup_score", 40, new Vector2(0, 250), 600).Color = WindowViews.SoftColor;
         logic.scoreCounter = WindowViews.Written(panel, "Score", 76, new Vector2(0, 180), 700);
         view.nodesParent = Strip(panel, new Vector2(0, -20));
-        WindowViews.Button(panel, "Collect", "level_panel_continue", new Vector2(0, -330), new Vector2(480, 150), "Green", logic.Exit);
+        WindowViews.AnswerBackKey(WindowViews.Button(panel, "Collect", "level_panel_continue", new Vector2(0, -330), new Vector2(480, 150), "Green", logic.Exit));
     }
 
     private static void BuildLose(SceneObject root)
@@ -208,7 +208,7 @@ public static class EventWindows
         view.description = WindowViews.Written(panel, "Description", 44, new Vector2(0, 0), 780, 3);
         view.description.Color = WindowViews.SoftColor;
         WindowViews.Button(panel, "Retry", "event_retry", new Vector2(0, -240), new Vector2(480, 140), "Green", logic.Retry);
-        WindowViews.Button(panel, "Exit", "event_exit", new Vector2(0, -400), new Vector2(480, 130), "Blue", logic.Exit);
+        WindowViews.AnswerBackKey(WindowViews.Button(panel, "Exit", "event_exit", new Vector2(0, -400), new Vector2(480, 130), "Blue", logic.Exit));
     }
 
     private static void BuildContentHolder<TLogic, TView>(SceneObject root) where TLogic : Component, new() where TView : EventContentConfigurator, new()
@@ -231,7 +231,7 @@ public static class EventWindows
         view.popupImage = Picture(panel, new Vector2(0, 110), new Vector2(700, 440));
         view.description = WindowViews.Text(panel, "Text", text, 42, new Vector2(0, -200), 760);
         view.description.RectTransform.SizeDelta = new Vector2(760, 180);
-        WindowViews.Button(panel, "Button", button, new Vector2(0, -380), new Vector2(420, 130), "Green", () => press(logic)());
+        WindowViews.AnswerBackKey(WindowViews.Button(panel, "Button", button, new Vector2(0, -380), new Vector2(420, 130), "Green", () => press(logic)()));
     }
 
     private static void BuildLocked(SceneObject root)
@@ -259,7 +259,7 @@ public static class EventWindows
         WindowViews.Text(panel, "Title", "event_timeremaining_title", 64, new Vector2(0, 400), 760).Color = WindowViews.TitleColor;
         view.popupImage = Picture(panel, new Vector2(0, 110), new Vector2(700, 440));
         view.description = WindowViews.Written(panel, "Text", 44, new Vector2(0, -200), 760, 2);
-        WindowViews.Button(panel, "OK", "window_ok", new Vector2(0, -380), new Vector2(420, 130), "Green", logic.ClosePopup);
+        WindowViews.AnswerBackKey(WindowViews.Button(panel, "OK", "window_ok", new Vector2(0, -380), new Vector2(420, 130), "Green", logic.ClosePopup));
     }
 
     private static void BuildComingSoon(SceneObject root)
@@ -270,7 +270,7 @@ public static class EventWindows
         WindowViews.Text(panel, "Title", "window_coming_soon", 64, new Vector2(0, 400), 760).Color = WindowViews.TitleColor;
         view.popupImage = Picture(panel, new Vector2(0, 110), new Vector2(700, 440));
         view.description = WindowViews.Written(panel, "Text", 44, new Vector2(0, -200), 760, 2);
-        WindowViews.Button(panel, "Exit", "window_ok", new Vector2(0, -380), new Vector2(420, 130), "Green", logic.Exit);
+        WindowViews.AnswerBackKey(WindowViews.Button(panel, "Exit", "window_ok", new Vector2(0, -380), new Vector2(420, 130), "Green", logic.Exit));
     }
 }
 
