@@ -245,6 +245,17 @@ class Game:
         """Waits until the program writes that the window is shown."""
         return self.line(SHOWN + window, timeout, "the window " + window + " to be shown", since)
 
+    def maybe_shown(self, window, timeout):
+        """Whether the program writes within the time that the window is shown (a window that may come or not)."""
+        deadline = time.time() + timeout * self.scale
+        while time.time() < deadline:
+            if self.log.find(SHOWN + window) is not None:
+                return True
+            if not self.alive():
+                raise StepFailed("the program ended while waiting for the window " + window)
+            time.sleep(0.2)
+        return False
+
     def press(self, at, window, timeout=10, tries=3, where=None):
         """Clicks at the point until the program shows the window: a press the window lets go unanswered (while a
         pop-up still comes in) is pressed again, where(picture) telling the point anew when given."""
@@ -1030,8 +1041,9 @@ class Session:
         return data
 
     def home_to_hub(self, g):
-        """Starts the program on a folder past the first session: the home screen's Play leads to the hub, whose
-        notice of the event is closed by the back key."""
+        """Starts the program on a folder past the first session: the home screen's Play leads to the hub. The hub
+        may greet the player with the event's notice (not again before its time to show has passed): the back key
+        closes it."""
         g.start()
         g.shown("HomeMain", 90)
         time.sleep(1.5)
@@ -1039,7 +1051,8 @@ class Session:
         g.click(375, 642)
         time.sleep(1.0)
         g.press((270, 340), "MekkanBayMain", timeout=30)
-        g.shown("InterstitialPopup", 30)
+        if not g.maybe_shown("InterstitialPopup", 15):
+            return
         time.sleep(1.5)
         g.screen.run("xdotool", "key", "Escape")
         time.sleep(1.5)

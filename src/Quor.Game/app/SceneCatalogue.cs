@@ -83,9 +83,25 @@ public static class SceneCatalogue
         EnsureEventSystem();
         Placeholder("", "Home");
         var root = new SceneObject("Permissions");
-        var table = root.Add<Localization>();
-        root.Add<DeviceDialogPresenter>().table = table;
-        root.Add<AndroidPermissions>().table = table;
+        // Shown before the translation table is read: each text carries its translations, taken from the table's rows.
+        var table = QuorCasual.RewardsSystem.BuiltInResources.LoadText(Localization.BuiltInPath) ?? "";
+        var texts = new SceneObject("Texts");
+        texts.Transform.SetParent(root.Transform, false);
+        texts.SetActive(false);
+        FastLocalize Text(string key)
+        {
+            var text = WindowCatalogue.Element<Label>(key, texts).SceneObject.Add<FastLocalize>();
+            text.textToTranslate = text.Get<Label>();
+            text.TakeRow(table, key);
+            return text;
+        }
+        var presenter = root.Add<DeviceDialogPresenter>();
+        presenter.yesText = Text("dialog_yes");
+        presenter.noText = Text("dialog_no");
+        presenter.okText = Text("window_ok");
+        var permissions = root.Add<AndroidPermissions>();
+        permissions.requestedPermissionsFailedTranslation = Text("permissions_failed");
+        permissions.notificationsRequestTranslation = Text("notifications_request");
     }
 
     private static void BuildSplash(Scene scene)

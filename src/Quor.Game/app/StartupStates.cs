@@ -24,9 +24,9 @@ public sealed class AndroidPermissions : Component
     /// <summary>Whether local notifications may be scheduled in this process.</summary>
     public static bool notificationsGranted;
 
-    public string requestedPermissionsFailedTranslation = "permissions_failed";
-    public string notificationsRequestTranslation = "notifications_request";
-    public Localization? table;
+    /// <summary>The texts of the alert and of the notification question.</summary>
+    public FastLocalize? requestedPermissionsFailedTranslation;
+    public FastLocalize? notificationsRequestTranslation;
 
     static AndroidPermissions() => StaticStateRegistry.Register(static () => notificationsGranted = false);
 
@@ -47,7 +47,7 @@ public sealed class AndroidPermissions : Component
         EngineServices.Dialogs.ShowNotificationDialog(Translate(notificationsRequestTranslation), OnDismissNotificationDialog);
     }
 
-    private string Translate(string key) => table.IsAlive() ? table.Get(key) : key;
+    private static string Translate(FastLocalize? text) => text.IsAlive() ? text.CurrentText() : "";
 
     public void OnDismissAlertDialog(string message) => World.Current.RequestQuit();
 
@@ -165,7 +165,9 @@ public sealed class MainFSM : MenuSceneFSM<MainFSM>
 /// </summary>
 public sealed class DeviceDialogPresenter : Component
 {
-    public Localization? table;
+    public FastLocalize? yesText;
+    public FastLocalize? noText;
+    public FastLocalize? okText;
     private PendingDeviceDialogs? dialogs;
     private SceneObject? panel;
     private DeviceDialogRequest? shown;
@@ -182,7 +184,7 @@ public sealed class DeviceDialogPresenter : Component
         dialogs = null;
     }
 
-    private string T(string key) => table.IsAlive() ? table.Get(key) : key;
+    private static string T(FastLocalize? text) => text.IsAlive() ? text.CurrentText() : "";
 
     private void Present(DeviceDialogRequest request)
     {
@@ -211,10 +213,10 @@ public sealed class DeviceDialogPresenter : Component
         void Answer(string a) => this.Answer(a);
         if (request.Kind == DeviceDialogKind.Notification)
         {
-            QuorCasual.UI.Windows.WindowViews.Button(box.SceneObject, "Yes", T("dialog_yes"), new Vector2(-200, -200), new Vector2(340, 150), "Green", () => Answer("1"), translate: false);
-            QuorCasual.UI.Windows.WindowViews.Button(box.SceneObject, "No", T("dialog_no"), new Vector2(200, -200), new Vector2(340, 150), "Red", () => Answer("0"), translate: false);
+            QuorCasual.UI.Windows.WindowViews.Button(box.SceneObject, "Yes", T(yesText), new Vector2(-200, -200), new Vector2(340, 150), "Green", () => Answer("1"), translate: false);
+            QuorCasual.UI.Windows.WindowViews.Button(box.SceneObject, "No", T(noText), new Vector2(200, -200), new Vector2(340, 150), "Red", () => Answer("0"), translate: false);
         }
-        else QuorCasual.UI.Windows.WindowViews.Button(box.SceneObject, "OK", T("ok"), new Vector2(0, -200), new Vector2(360, 150), "Green", () => Answer(""), translate: false);
+        else QuorCasual.UI.Windows.WindowViews.Button(box.SceneObject, "OK", T(okText), new Vector2(0, -200), new Vector2(360, 150), "Green", () => Answer(""), translate: false);
     }
 
     /// <summary>The keyboard answers too: Y or Enter is yes (or OK), N or Escape is no.</summary>

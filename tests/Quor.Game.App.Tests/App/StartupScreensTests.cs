@@ -32,6 +32,37 @@ public sealed class StartupScreensTests : AppTest
         Assert.Equal(granted, AndroidPermissions.notificationsGranted);
     }
 
+    private const string QuestionEn = "Do you want notifications when your lives are full and events begin?";
+    private const string AlertEn = "The game cannot run without the permissions it needs. It will close now.";
+
+    public static TheoryData<string, string, bool, string> PermissionTexts => new()
+    {
+        // device language and identifier, permissions granted (the question) or not (the alert), the message shown;
+        // a language whose column the table leaves empty shows the English text
+        { "en", "en_US", true, QuestionEn },
+        { "es", "es_MX", true, "¿Quieres avisos cuando tus vidas estén llenas y empiecen los eventos?" },
+        { "fr", "fr_FR", true, QuestionEn },
+        { "en", "en_GB", false, AlertEn },
+        { "es", "es_ES", false, "El juego no puede funcionar sin los permisos que necesita. Se cerrará ahora." },
+        { "de", "de_DE", false, AlertEn },
+    };
+
+    [Theory]
+    [MemberData(nameof(PermissionTexts))]
+    public void The_permission_messages_are_in_the_device_language_from_the_first_scene(string code, string id, bool granted, string message)
+    {
+        var saved = EngineServices.Locale;
+        try
+        {
+            EngineServices.Locale = new FixedLocale(code, id);
+            EngineServices.Permissions = new FixedPermissions(granted);
+            EngineServices.Dialogs = new ScriptedDeviceDialogs();
+            Assert.Equal(granted, StartAndReach(QuorManager.SPLASH_SCENE, 60));
+            Assert.Equal(message, Assert.Single(Dialogs.Shown).Message);
+        }
+        finally { EngineServices.Locale = saved; }
+    }
+
     [Fact]
     public void Without_permissions_the_alert_quits_and_the_splash_is_never_reached()
     {

@@ -300,7 +300,8 @@ public static class WindowCatalogue
         var target = back.SceneObject.Add<BackButton>();
         target.force = popup;
         back.OnClick.AddListener(target.Back);
-        Windows.WindowViews.AnswerBackKey(back);
+        // The back key closes such a pop-up; a screen's back key stays with the screens around it.
+        if (popup) Windows.WindowViews.AnswerBackKey(back);
     }
 
     /// <summary>Keeps what the opener of a placeholder window passed, as the window's own configurator will.</summary>

@@ -358,4 +358,37 @@ public class FastLocalize : Component
         var locale = Quor.Engine.Platform.EngineServices.Locale;
         return Localization.LanguageOfLocale(locale.LanguageCode, locale.LanguageIdentifier).Language;
     }
+
+    /// <summary>The text in the device language, or the designed one when the list has none for it.</summary>
+    public string CurrentText() => GetCurrentTranslation() ?? (textToTranslate.IsAlive() ? textToTranslate.Text : "");
+
+    /// <summary>
+    /// Takes a key's row of a translation table: an entry for each language column that holds a text, and the
+    /// English text (or the source text) as the designed one. A key the table lacks leaves the key as the text.
+    /// </summary>
+    public void TakeRow(string tableText, string key)
+    {
+        keyInformation = key;
+        translationsList.Clear();
+        var records = TranslationCsvReader.ReadAll(tableText ?? "");
+        var designed = key;
+        if (records.Count > 0)
+        {
+            var header = records[0];
+            foreach (var record in records)
+            {
+                if (record.Count < 2 || record[0] != key) continue;
+                designed = TranslationCsvReader.Unescape(record[1]);
+                for (var column = 2; column < header.Count && column < record.Count; column++)
+                {
+                    if (record[column].Length == 0 || !Enum.TryParse<Localization.ForceLanguagesEnum>(header[column], out var language)) continue;
+                    var text = TranslationCsvReader.Unescape(record[column]);
+                    translationsList.Add(new FastTranslation { language = language, text = text });
+                    if (language == Localization.ForceLanguagesEnum.English) designed = text;
+                }
+                break;
+            }
+        }
+        if (textToTranslate.IsAlive()) textToTranslate.Text = designed;
+    }
 }

@@ -228,6 +228,27 @@ public sealed class BoardSceneTests : BoardSceneTest
         Assert.Null(card.inbox.GetRewardsFromLocation(currentMap));
     }
 
+    /// <summary>The win of a chapter's last level opens the next chapter; an earlier level's win leaves it as it was.</summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Winning_the_chapters_last_level_unlocks_the_next_chapter(int levelsBeforeTheLast, bool unlocked)
+    {
+        manager.rewardController = manager.SceneObject.Add<RewardController>();
+        var card = manager.memoryCard!;
+        var last = LevelSaveGame.NodeCount("Orvessa");
+        var next = LevelSaveGame.NextChapter("Orvessa");
+        Assert.True(last > 1 && next == "Velmoran");
+        var level = last - levelsBeforeTheLast;
+        for (var i = 0; i < level - 1; i++) card.planetProgression.AddOrUpdateProgression("Orvessa", "coreMemories", i, 1, 100);
+        Open("Orvessa", level, DifficultEnum.Normal);
+        var before = card.planetProgression.GetProgressionNames().Contains(next);
+        QuorGame.Instance!.Logic!.ChangeStateEndingGame();
+        Assert.Equal(level - 1, card.planetProgression.FarthestLevelFinished("Orvessa", "coreMemories"));
+        if (unlocked) Assert.False(card.planetProgression.IsLockedProgression(next, "coreMemories"));
+        else Assert.Equal(before, card.planetProgression.GetProgressionNames().Contains(next));
+    }
+
     [Fact]
     public void A_win_whose_play_context_names_no_chapter_of_the_game_records_nothing()
     {
