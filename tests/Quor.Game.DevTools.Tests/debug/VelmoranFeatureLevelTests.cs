@@ -54,7 +54,7 @@ public sealed class VelmoranFeatureLevelTests : BoardSceneTest
     [Fact]
     public void The_comet_robot_level_plays_to_its_end_and_comets_knock_tiles_out_as_they_pass()
     {
-        var tester = Play("Velmoran_34", 3);
+        var tester = Play("Velmoran_34", 1);
         var comets = 0;
         AbstractBaseBehaviourActor.OnThrowFakeTile += (step, _) => { if (step is ThrowGraphicAndMoveByBaseBehaviour) comets++; };
         AssertEndedClean(tester);

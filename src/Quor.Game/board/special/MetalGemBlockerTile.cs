@@ -38,8 +38,14 @@ public class MetalGemBlockerTile : HoldingBlockerTile
     public bool originalCantBeTarget;
     public bool originalAffectsGravity;
     public Vector3 originalSpawnedTileScale = Vector3.One;
-    /// <summary>Seeded from the game's random source, so that <c>--seed</c> replays the inner tiles' colours.</summary>
-    public Random random = new(SharedRandom.Range(int.MinValue, int.MaxValue));
+    /// <summary>
+    /// Seeded from the game's random source at its first use on a board, so that <c>--seed</c> replays the inner tiles'
+    /// colours. Not at construction: templates are built once per run and probed with throwaway instances, and a draw
+    /// there would shift the level's random sequence by whether an earlier level already built them.
+    /// </summary>
+    private Random? random;
+
+    public Random Random => random ??= new(SharedRandom.Range(int.MinValue, int.MaxValue));
 
     /// <summary>Raised when the cage releases its tile.</summary>
     public static event Action<MetalGemBlockerTile>? OnMetalGemBlockerTileDestroyed;
@@ -106,7 +112,7 @@ public class MetalGemBlockerTile : HoldingBlockerTile
         int type, color;
         if (usesLevelEditorLogic)
         {
-            (type, color) = hasInnerTileData && spawnData != null ? (spawnData.toSpawnType, spawnData.toSpawnColor) : (0, random.Next(1, MaxColors + 1));
+            (type, color) = hasInnerTileData && spawnData != null ? (spawnData.toSpawnType, spawnData.toSpawnColor) : (0, Random.Next(1, MaxColors + 1));
         }
         else if (toSpawnTile != null)
         {
@@ -222,7 +228,7 @@ public class MetalGemBlockerTile : HoldingBlockerTile
     /// at most once are the candidates. With every colour seen at least twice there is no candidate; a board colour
     /// is drawn then.
     /// </summary>
-    public int InnerGemRandomColor() => InnerGemRandomColor(BoardPiece as Match3BoardPiece, MaxColors, random);
+    public int InnerGemRandomColor() => InnerGemRandomColor(BoardPiece as Match3BoardPiece, MaxColors, Random);
 
     public static int InnerGemRandomColor(Match3BoardPiece? cell, int maxColors, Random random)
     {

@@ -133,7 +133,22 @@ public class ManualTargetForMagnet : Component
     /// <summary>The marked tile is a layered blocker: it stays a target while it has more than one layer.</summary>
     public bool UseTileLayer { get => useTileLayer; set => useTileLayer = value; }
 
-    public AbstractTile? ownerTile;
+    private AbstractTile? owner;
+    private int ownerLife;
+
+    /// <summary>
+    /// The tile this marker points at, found lazily. A tile object brought back for a later spawn is a new tile: once the
+    /// one pointed at has gone, this reads none, however its object lives again.
+    /// </summary>
+    public AbstractTile? ownerTile
+    {
+        get => owner.IsAlive() && owner.InstanceId == ownerLife ? owner : null;
+        set
+        {
+            owner = value;
+            ownerLife = value?.InstanceId ?? 0;
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -151,7 +166,7 @@ public class ManualTargetForMagnet : Component
 
     public void LoadOwnerTile()
     {
-        if (ownerTile.IsAlive()) return;
+        if (ownerTile != null) return;
         ownerTile = Get<AbstractTile>() ?? Get<AbstractBoardPiece>()?.Tile;
     }
 
@@ -159,12 +174,12 @@ public class ManualTargetForMagnet : Component
 
     private void HandleSeeksManualTargets(CrystalBombTile bomb)
     {
-        if (!ownerTile.IsAlive()) LoadOwnerTile();
-        if (!ownerTile.IsAlive()) return;
-        var owner = ownerTile!;
+        LoadOwnerTile();
+        var tile = ownerTile;
+        if (tile == null) return;
         var auxType = AISearchController.TileTypes()?.GetTileByName("AuxiliarPanelTile") ?? -1;
-        if (owner.tileType != auxType && !ReferenceEquals(bomb.BoardPiece?.Board, owner.BoardPiece?.Board)) return;
-        if (!owner.cantBeTarget) bomb.manualTargetsForCryB.Add(owner);
+        if (tile.tileType != auxType && !ReferenceEquals(bomb.BoardPiece?.Board, tile.BoardPiece?.Board)) return;
+        if (!tile.cantBeTarget) bomb.manualTargetsForCryB.Add(tile);
     }
 
     private void HandleChooseManualTarget(CrystalBombTile bomb, AbstractTile tile)
