@@ -14,8 +14,8 @@ namespace Quor.Game.Tests.Map;
 
 /// <summary>
 /// Back from a map to the hub while the event runs, the go button tapped with the finger at every moment of the
-/// return (the camera blend back, the hologram coming in, the hub idle): the tap is either let go or opens the map,
-/// and the hub never stays loading.
+/// return (the camera blend back, the hologram coming in, the hub idle): a tap on the live button opens the map, one
+/// while the button is off is let go, and the hub never stays loading.
 /// </summary>
 public sealed class HubReturnGoTests : AppTest
 {
@@ -67,7 +67,10 @@ public sealed class HubReturnGoTests : AppTest
             Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
             Assert.True(host.RunUntil(() => hub.IsFsmInUnloadingState(), 60));
             host.Step(delay);
+            var live = view.goButton!.SceneObject.ActiveInHierarchy && view.goButton.IsInteractable();
             TapAt(go);
+            // A live go button always acts: the tap itself starts the map.
+            if (live) Assert.True(hub.IsFsmInLoadingState() || hub.IsFsmInPlanetState(), "a live go button let the tap go " + delay + " frames into the return: " + State(hub));
             // A tap let go while the hub was still coming back is tapped again once the hub answers.
             var opened = host.RunUntil(() =>
             {
