@@ -156,10 +156,19 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
     /// </summary>
     public static void ReserveSteps(int cells)
     {
+        // The claims' call is made here, with the steps, rather than at the first claim of play.
+        GC.KeepAlive(VibrateClaimed);
         BombTile.ReserveSteps(cells);
         WaitThen<QuorDestroyEffect_Bomb, object?>.Reserve(cells);
         WaitThen<QuorDestroyEffect_Bomb, AbstractTile>.Reserve(cells);
     }
+
+    /// <summary>Shakes a claimed tile once its wait is over; made with the steps as a board loads, so the first claim makes nothing.</summary>
+    private static readonly Action<QuorDestroyEffect_Bomb, AbstractTile> VibrateClaimed = static (bomb, t) =>
+    {
+        var seq = bomb.VibrateTargetTile(t);
+        if (seq != null) bomb.vibrationSequences.Add(seq);
+    };
 
     public void OnTileEnteredBombTrigger(AbstractTile tile)
     {
@@ -168,11 +177,7 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         tilesToDestroy.Add(tile);
         if (affectedTileEffectPrefab != null && tile.tileModelTransform != null)
             World.Current.Instantiate(affectedTileEffectPrefab, tile.tileModelTransform, tile.tileModelTransform.Position);
-        RunRoutine(WaitThen.Call<QuorDestroyEffect_Bomb, AbstractTile>(this, tile, static (bomb, t) =>
-        {
-            var seq = bomb.VibrateTargetTile(t);
-            if (seq != null) bomb.vibrationSequences.Add(seq);
-        }).AfterSeconds(SharedRandom.Range(0f, 2f * vibrateIterationDuration)));
+        RunRoutine(WaitThen.Call(this, tile, VibrateClaimed).AfterSeconds(SharedRandom.Range(0f, 2f * vibrateIterationDuration)));
         if (tile is TriggerTile trigger) trigger.destroyColor = destroyColor;
         if (tile.gravity != null && tile.gravity.AffectsGravity)
         {
