@@ -182,6 +182,8 @@ public sealed class ActionListTests : BoardFixture
         { "no step of that name", new[] { Step("A", ",\"manual\":true"), Step("B", ",\"manual\":true") }, "ReceiveHit", "A", 2 },
         { "duplicates: the last wins", new[] { Step("A", ",\"manual\":true"), Step("S", ",\"manual\":true"), Step("S", ",\"manual\":true,\"executeAfterLoops\":-1") }, "S", "S@2", 3 },
         { "current destroyed before the named step", new[] { Step("A", ",\"manual\":true,\"destroyAfterExecute\":true"), Step("B", ",\"manual\":true"), Step("S", ",\"manual\":true") }, "S", "S@1", 2 },
+        { "the current step itself: entered again", new[] { Step("A", ",\"manual\":true"), Step("B", ",\"manual\":true") }, "A", "A@0", 2 },
+        { "the current step itself, destroyed: the next one comes", new[] { Step("A", ",\"manual\":true,\"destroyAfterExecute\":true"), Step("B", ",\"manual\":true") }, "A", "B@0", 1 },
     };
 
     [Theory]
@@ -195,6 +197,20 @@ public sealed class ActionListTests : BoardFixture
         if (parts.Length > 1) Assert.Equal(int.Parse(parts[1]), list.currentActionIndex);
         Assert.Equal(count, list.actions.Count);
         Assert.True(list.CurrentAction.IsExecuting);
+    }
+
+    [Fact]
+    public void A_group_asked_for_its_current_child_enters_it_again_and_goes_on_from_it()
+    {
+        var list = Run(2, Group("G", true, Step("X", ",\"manual\":true"), Step("Y", ",\"manual\":true")), Step("Z"));
+        var group = (ActionsGroup)list.CurrentAction!;
+        group.ChangeState("X");
+        host.Step(2);
+        Assert.Equal("X X", string.Join(" ", ProbeAction.Log));
+        Assert.True(group.CurrentAction!.IsExecuting);
+        group.CurrentAction.RaiseOnFinishAction();
+        host.Step(2);
+        Assert.Equal("X X Y", string.Join(" ", ProbeAction.Log));
     }
 
     [Fact]

@@ -93,4 +93,20 @@ public sealed class ScriptedLevelTests : BoardSceneTest
         Assert.Empty(HandlersOfGoneComponents());
         Assert.All(host.World.FindAll<Character>(), c => Assert.True(c.Actions!.CurrentAction != null, c.characterName + " has no current step"));
     }
+
+    [Fact]
+    public void A_call_for_the_step_a_character_is_dancing_makes_it_dance_again_and_go_on()
+    {
+        // Orvessa 47: Trevi's "Call" asks Pip to "Dance"; Pip may be dancing already.
+        Open("Orvessa", 47, DifficultEnum.Normal);
+        var pip = host.World.FindAll<CharacterActions>().Single(a => a.CharacterName == "Pip");
+        var trevi = host.World.FindAll<CharacterActions>().Single(a => a.CharacterName == "Trevi");
+        Assert.True(host.RunUntil(() => pip.CurrentAction is { IsExecuting: true } step && step.data.actionName == "Dance", 1200), "Pip never danced");
+        trevi.ChangeState("Call");
+        host.RunSeconds(0.4f);
+        Assert.Equal("Dance", pip.CurrentAction!.data.actionName);
+        Assert.True(pip.CurrentAction.IsExecuting, "Pip stands on a step it has left");
+        // The dance ends in about a second, and Pip goes back to its first step.
+        Assert.True(host.RunUntil(() => pip.CurrentAction?.data.actionName == "Idle", 300), "Pip's list stopped on its dance");
+    }
 }

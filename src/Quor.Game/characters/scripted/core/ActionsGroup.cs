@@ -174,7 +174,8 @@ public class ActionsGroup : AbstractAction
                 current.DestroyComponent();
                 children.Remove(current);
             }
-            var position = current == named ? removedAt : children.IndexOf(named);
+            // A step removed on the way out leaves the one after it to come next; a kept step is entered again.
+            var position = current == named && removedAt >= 0 ? removedAt : children.IndexOf(named);
             if (position < 0) continue;
             currentActionIndex = position - 1;
             NextActionInActionGroup();

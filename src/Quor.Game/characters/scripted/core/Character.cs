@@ -322,7 +322,8 @@ public class CharacterActions : CharacterController
                 current.DestroyComponent();
                 actions.Remove(current);
             }
-            var position = current == named ? removedAt : actions.IndexOf(named);
+            // A step removed on the way out leaves the one after it to come next; a kept step is entered again.
+            var position = current == named && removedAt >= 0 ? removedAt : actions.IndexOf(named);
             if (position < 0) continue;
             skipsInARow = 0;
             currentActionIndex = position - 1;
