@@ -343,24 +343,60 @@ public sealed class EventMapTests : AppTest
         Assert.Equal(replayed, QuorCasual.blackBoard.BlackBoard.Instance!.LevelNumber);
     }
 
+    private void TapButton(VirtualInputSource finger, string name) =>
+        FingerTaps.Tap(host, finger, Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>().Single(b => b.SceneObject.Name == name).SceneObject);
+
     [Fact]
-    public void Retry_after_leaving_an_event_level_from_the_pause_plays_it_again_on_a_new_board()
+    public void Retry_after_leaving_an_event_level_from_the_pause_goes_back_to_the_same_board_and_play_goes_on()
     {
-        var (finger, slot) = PlayEventLevel(0, 1);
+        var (finger, slot) = PlayEventLevel(2, 3);
         Assert.True(host.RunUntil(() => Active == QuorBoardScene.GAME_SCENE && BackKeyServices.IsBoardPlaying() && Windows.CurrentPopup == null && Windows.IsReady, 1500));
         var engine = Match3Manager.Instance!;
+        var moves = (LoseMoves)engine.LoseCondition!;
+        moves.RemainingMoves = 7;
+        for (var round = 1; round <= 2; round++)
+        {
+            finger.TapKey(Quor.Engine.Input.Key.Escape);
+            Assert.True(PopupShows(WindowId.PausePopup), "Escape opened no pause, round " + round);
+            TapButton(finger, "Exit");
+            Assert.True(PopupShows(WindowId.QuitLevelPopup), "no leave-the-level question, round " + round);
+            // The red button ("End") leaves the level: inside an event the lose pop-up tells what the loss resets.
+            TapButton(finger, "No");
+            Assert.True(PopupShows(WindowId.EventLosePopup), "no event lose pop-up after leaving, round " + round);
+            Assert.Same(engine.logic!.pauseGameState, engine.logic.fsm!.CurrentState);
+            TapButton(finger, "Retry");
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady && BackKeyServices.IsBoardPlaying(), 600), "play did not go on, round " + round);
+            Assert.Same(engine, Match3Manager.Instance);
+            Assert.Equal(3, QuorCasual.blackBoard.BlackBoard.Instance!.LevelNumber);
+            Assert.Equal(7, moves.RemainingMoves);
+            Assert.Equal(1, slot.farthestLevelFinished);
+            Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale);
+        }
+        // The level goes on to a real loss, which its Exit ends (nothing left of the pop-ups opened by leaving holds it).
+        var lost = 0;
+        Match3Logic.OnLoseGame += () => lost++;
+        LoseTheLevel("after playing on");
+        TapButton(finger, "Exit");
+        Assert.True(host.RunUntil(() => Active == QuorManager.EVENT_SCENE && MapController.IsInstanceValid, 1500), "Exit did not leave for the event map: " + Active);
+        Assert.Equal(1, lost);
+        Assert.Equal(-1, slot.farthestLevelFinished);
+    }
+
+    [Fact]
+    public void End_after_leaving_an_event_level_from_the_pause_returns_to_the_event_map_with_the_progress_reset()
+    {
+        var (finger, slot) = PlayEventLevel(5, 6);
+        Assert.True(host.RunUntil(() => Active == QuorBoardScene.GAME_SCENE && BackKeyServices.IsBoardPlaying() && Windows.CurrentPopup == null && Windows.IsReady, 1500));
         finger.TapKey(Quor.Engine.Input.Key.Escape);
         Assert.True(PopupShows(WindowId.PausePopup), "Escape opened no pause");
-        FingerTaps.Tap(host, finger, Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Exit").SceneObject);
+        TapButton(finger, "Exit");
         Assert.True(PopupShows(WindowId.QuitLevelPopup), "no leave-the-level question");
-        // The red button leaves the level: inside an event the lose pop-up tells what the loss resets.
-        FingerTaps.Tap(host, finger, Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "No").SceneObject);
+        TapButton(finger, "No");
         Assert.True(PopupShows(WindowId.EventLosePopup), "no event lose pop-up after leaving");
-        TapRetry(finger);
-        Assert.True(host.RunUntil(() => Match3Manager.Instance != engine && Match3Manager.Instance?.logic?.isMatch3EngineGameStarted == true, 1500), "Retry did not load the level again");
-        Assert.Equal(1, QuorCasual.blackBoard.BlackBoard.Instance!.LevelNumber);
-        Assert.Equal(-1, slot.farthestLevelFinished);
-        LoseTheLevel("the level played again");
+        TapButton(finger, "Exit");
+        Assert.True(host.RunUntil(() => Active == QuorManager.EVENT_SCENE && MapController.IsInstanceValid && Windows.CurrentWindow?.WindowId == WindowId.MapMain, 1500), "Exit did not leave for the event map: " + Active);
+        Assert.Equal(3, slot.farthestLevelFinished);
+        Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale);
     }
 
     /// <summary>Opens the pause with the back key, answers whether it offers Retry, and plays on through Continue.</summary>

@@ -76,10 +76,15 @@ public sealed class DialogPanelWindowLogic : HalvaneWindowLogic
     /// <summary>In an event the event lose pop-up follows; after a life was taken the lose pop-up; otherwise straight to the hub.</summary>
     public void QuitLevel()
     {
-        // The level is left from a paused board: its time runs again so the screens that follow are not frozen.
+        // Inside an event the board stays paused under the event lose pop-up, whose Retry plays on from there.
+        if (EventsController.InEvent)
+        {
+            showResetEvent = true;
+            return;
+        }
+        // Otherwise the level is left from a paused board: its time runs again so the screens that follow are not frozen.
         ResumeBoard();
-        if (EventsController.InEvent) showResetEvent = true;
-        else if (LevelWindows.Flow is { LifeConsumed: true }) showLosePopup = true;
+        if (LevelWindows.Flow is { LifeConsumed: true }) showLosePopup = true;
         else HalvaneUtils.Instance?.GoToMekkanBayFromGameOrEvent();
     }
 
@@ -90,7 +95,7 @@ public sealed class DialogPanelWindowLogic : HalvaneWindowLogic
     }
 
     /// <summary>A paused board returns to its state before the pause; a board that is not paused is left alone.</summary>
-    private static void ResumeBoard()
+    public static void ResumeBoard()
     {
         var logic = BoardEngineLinks.Logic;
         if (logic?.fsm is { } fsm && ReferenceEquals(fsm.CurrentState, logic.pauseGameState)) fsm.RevertToPreviousState();

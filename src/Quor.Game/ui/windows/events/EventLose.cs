@@ -28,6 +28,8 @@ public sealed class EventLosePopupWindowLogic : GamePanelWindowLogic
 
     public override void Exit()
     {
+        // Left from the pause, the board was kept paused under the pop-up; it leaves running, as the level is ended.
+        DialogPanelWindowLogic.ResumeBoard();
         base.Exit();
         if (BlackBoard.Instance is { } context) context.cameFromGame = true;
         LevelWindows.Flow?.FinishOneActionLoseConditionReached(false);
