@@ -197,7 +197,6 @@ public class TrashCompactorBoardController : DynamicBoardController
         base.InitComponent();
         var game = QuorGame.IsInstanceValid ? QuorGame.Instance : null;
         game?.Logic?.AddActionAfterTheTilesAreOnTheBoard(FirstWallDestruction);
-        cameraShake = game?.renderBoardCamera?.Get<CameraShake>();
         WaitThen<TrashCompactorBoardController, object?>.Reserve(2);
         moveWallActions = new List<OneUseAction>();
         var start = BoardEngineLinks.Manager?.LoseCondition is LoseMoves moves ? moves.StartMoves : 0;
@@ -207,6 +206,7 @@ public class TrashCompactorBoardController : DynamicBoardController
     /// <summary>The game-flow action run once the tiles are on the board; it reports its end at 1.6 s.</summary>
     public bool FirstWallDestruction()
     {
+        FindCameraShake();
         if (cameraShake != null) StartRoutine(DelayedCameraShake(SHAKE_AT));
         StartRoutine(DelayedActionLaunch(FIRST_CUT_AT));
         StartRoutine(DelayedWallActionLaunch(FIRST_WALL_AT));
@@ -227,11 +227,22 @@ public class TrashCompactorBoardController : DynamicBoardController
         if (Enabled) RunRoutine(DelayedWallActionLaunch(0f));
     }
 
+    /// <summary>The board's render camera carries no shake of its own until a first one is asked for: it is added then.</summary>
+    private void FindCameraShake()
+    {
+        if (cameraShake.IsAlive()) return;
+        var camera = QuorGame.IsInstanceValid ? QuorGame.Instance?.renderBoardCamera : null;
+        cameraShake = camera?.Get<CameraShake>() ?? camera?.SceneObject.Add<CameraShake>();
+    }
+
     public IEnumerator DelayedCameraShake(float delay)
     {
         if (delay > 0f) yield return Wait.Seconds(delay);
         else yield return Wait.NextFrame;
-        if (cameraShake != null) cameraShake.shake = SHAKE;
+        if (cameraShake == null) yield break;
+        // A shake the earthquake left switched off rests where the camera stands now.
+        cameraShake.Enabled = true;
+        cameraShake.shake = SHAKE;
     }
 
     /// <summary>Announces the moves left once per count, unless the level was just won: after the delay, or a frame on for 0.</summary>
