@@ -215,10 +215,24 @@ public static class CharacterTemplates
         return table;
     }
 
+    /// <summary>The earthquake's dust: one cloud thrown up when the creature stamps (its action plays it), never on its own.</summary>
     private static ParticleSystem Dust(SceneObject root)
     {
         var dust = new SceneObject("Dust", root.Transform) { Layer = GameLayers.FIRST_LAYER }.Add<ParticleSystem>();
         dust.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        dust.PlayOnAwake = false;
+        dust.Looping = false;
+        dust.Duration = 0.6f;
+        dust.EmissionRate = 0f;
+        dust.Bursts.Add((0f, 20));
+        dust.Bursts.Add((0.3f, 12));
+        dust.Shape = ParticleShape.Circle;
+        dust.ShapeRadius = 0.4f;
+        dust.StartLifetime = new ParticleRange(0.5f, 1f);
+        dust.StartSpeed = new ParticleRange(0.5f, 1.4f);
+        dust.StartSize = new ParticleRange(0.12f, 0.3f);
+        dust.StartColor = new Color(0.72f, 0.64f, 0.54f, 0.85f);
+        dust.Drag = 1.5f;
         return dust;
     }
 
