@@ -15,6 +15,9 @@ internal static class SaveGameServices
 
     public static int NodeCount(string chapter) => Manager?.configuration?.progression?.GetNodeCount(chapter) ?? 0;
 
+    public static int CoreLevelsCount(string chapter) =>
+        Manager?.gameLevels is { } levels ? LevelDataController.GetCoreLevelsCount(levels, chapter) : 0;
+
     public static bool IsPlanetLevelBlocked(string chapter, int index) =>
         Manager?.gameLevels is { } levels && LevelDataController.IsPlanetLevelBlocked(levels, chapter, index);
 

@@ -84,6 +84,36 @@ public sealed class OlderAreaHelpersTests
         Assert.True(progression.IsLockedProgression("Velmoran", "coreMemories"));
     }
 
+    [Fact]
+    public void The_first_expert_level_is_the_first_won_once_below_the_bound_and_gates_are_found_by_their_order()
+    {
+        var progression = Unversioned().Progression;
+        // Orvessa's levels have 3, 2 and 1 stars.
+        Assert.Equal(2, progression.GetFirstExpertLevel("Orvessa", 3));
+        Assert.Equal(2, progression.GetFirstExpertLevel("Orvessa", 2));
+        Assert.Equal(4, progression.GetFirstExpertLevel("Velmoran", 4));
+        string[] gates = ["1_gate", "3_gate", "2_gate", "3_other"];
+        Assert.Equal((0, 1, -1), (None.Progression.GetIndexGateFromOrder(gates, 0), None.Progression.GetIndexGateFromOrder(gates, 2), None.Progression.GetIndexGateFromOrder(gates, 3)));
+        Assert.Equal((1, 0), (None.Progression.GetLastIndexGate(gates), None.Progression.GetLastIndexGate([])));
+        Assert.Equal("Map: Progression is not ready", Assert.Throws<ArgumentException>(() => None.Progression.Error("Map")).Message);
+    }
+
+    [Fact]
+    public void Lives_brought_up_to_the_real_time_refill_at_once()
+    {
+        var clock = new Quor.Engine.Platform.ManualTrustedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc), TimeSpan.FromHours(5));
+        var before = Quor.Engine.Platform.EngineServices.Clock;
+        Quor.Engine.Platform.EngineServices.Clock = clock;
+        try
+        {
+            var health = new NoneSlots.HealthSlot();
+            Assert.Equal(clock.DeviceUtcNow.AddDays(-1), health.timeToRefill);
+            health.UpdateWithRealTime();
+            Assert.Equal(clock.UtcNow.AddDays(-1), health.timeToRefill);
+        }
+        finally { Quor.Engine.Platform.EngineServices.Clock = before; }
+    }
+
     private static V11.Missions Missions() => new(new V11Slots.QuorSlot_V_1_1(), Parse(@"{'missions':{
         'charactersMissions':[{'characterName':'Sovri','chapters':[{'chapterName':'Orvessa','wasUnlockedInMekkanBay':true,'levelsAchievedXP':[10,20]}],'activeChapters':['Orvessa']}],
         'collectedMissionIds':['m1'],

@@ -40,6 +40,31 @@ public sealed class ProgressionRulesTests : AppTest
         Assert.Equal(gate, card.planetProgression.IsNextLevelHeroic("Orvessa"));
     }
 
+    [Theory]
+    [InlineData(0, 0, false)]    // nothing finished: the first level
+    [InlineData(9, 9, true)]     // the next level (index 9) is a gate
+    [InlineData(19, 19, true)]
+    [InlineData(-1, -1, false)]  // (every level) the last one finished stays the next level
+    public void The_older_layouts_next_level_follows_the_farthest_one_up_to_the_chapters_last(int finished, int next, bool gate)
+    {
+        Boot();
+        // The unversioned layout bounds it by the catalogue's levels, 1.1 by the map's nodes: Orvessa has as many of each.
+        var levels = SaveGame.SaveGameServices.CoreLevelsCount("Orvessa");
+        Assert.Equal(levels, SaveGame.SaveGameServices.NodeCount("Orvessa"));
+        if (finished < 0) (finished, next) = (levels, levels - 1);
+        var unversioned = new SaveGame.Areas.None.Progression(new SaveGame.Slots.None.QuorSlot_None(), null);
+        var layout11 = new SaveGame.Areas.V_1_1.Progression(new SaveGame.Slots.V_1_1.QuorSlot_V_1_1(), null);
+        for (var i = 0; i < finished; i++)
+        {
+            unversioned.AddOrUpdateProgression("Orvessa", "coreMemories", i, 1, 0);
+            layout11.AddOrUpdateProgression("Orvessa", "coreMemories", i, 1, 0);
+        }
+        Assert.Equal(next, unversioned.GetNextLevelFromChapter("Orvessa", out var heroic, out var difficulty));
+        Assert.Equal((gate, 0), (heroic, difficulty));
+        Assert.Equal(next, layout11.GetNextLevelFromChapter("Orvessa", out heroic, out _));
+        Assert.Equal(gate, heroic);
+    }
+
     [Fact]
     public void Stars_and_the_first_expert_level_are_counted_over_the_finished_levels()
     {

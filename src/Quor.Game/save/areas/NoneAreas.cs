@@ -238,6 +238,39 @@ public class Progression
         OnUpdatedProgression?.Invoke();
         return true;
     }
+
+    /// <summary>The first level below the bound whose "coreMemories" record has exactly one star; the bound when none.</summary>
+    public int GetFirstExpertLevel(string chapter, int maxlevelIndex)
+    {
+        var levels = GetProgression(chapter, QuorCasual.AppManager.QuorManager.CORE_MEMORY_KEY)?.levels;
+        for (var i = 0; i < maxlevelIndex && levels != null && i < levels.Count; i++)
+            if (levels[i].stars == 1) return i;
+        return maxlevelIndex;
+    }
+
+    /// <summary>How many levels the chapter has for <see cref="GetNextLevelFromChapter"/>: the level catalogue's.</summary>
+    protected virtual int LevelCount(string chapter) => SaveGameServices.CoreLevelsCount(chapter);
+
+    /// <summary>
+    /// The index of the level to play next in the chapter: 0 without a finished level; the farthest finished one when
+    /// it is the chapter's last; otherwise the one after it, heroic when that level is a gate.
+    /// </summary>
+    public int GetNextLevelFromChapter(string chapter, out bool isHeroic, out int difficulty)
+    {
+        isHeroic = false;
+        difficulty = 0;
+        var farthest = FarthestLevelFinished(chapter, QuorCasual.AppManager.QuorManager.CORE_MEMORY_KEY);
+        if (farthest < 0) return 0;
+        if (farthest + 1 >= LevelCount(chapter)) return farthest;
+        isHeroic = SaveGameServices.IsPlanetLevelBlocked(chapter, farthest + 1);
+        return farthest + 1;
+    }
+
+    public static int GetIndexGateFromOrder(string[] gates, int order) => GateOrder.IndexAfter(gates, order);
+
+    public static int GetLastIndexGate(string[] gates) => GateOrder.LastIndex(gates);
+
+    public static void Error(string sender) => throw new ArgumentException(sender + ": Progression is not ready");
 }
 
 /// <summary>The inventory: power-ups and the heroic-level keys with their purchase records.</summary>

@@ -334,24 +334,9 @@ public class PlanetProgression : AbstractProgression
     public int GetStarsAchievedUntilFarthestLevel(string chapter, string progression) =>
         GetStarsAchievedUntilLevel(chapter, QuorManager.CORE_MEMORY_KEY, FarthestLevelFinished(chapter, progression));
 
-    /// <summary>The index of the first gate whose leading digit is greater than the order; -1 when none.</summary>
-    public int GetIndexGateFromOrder(string[] gates, int order)
-    {
-        for (var i = 0; i < gates.Length; i++)
-            if (LeadingDigit(gates[i]) > order) return i;
-        return -1;
-    }
+    public int GetIndexGateFromOrder(string[] gates, int order) => GateOrder.IndexAfter(gates, order);
 
-    /// <summary>The index of the first gate with the greatest leading digit; 0 for none.</summary>
-    public int GetLastIndexGate(string[] gates)
-    {
-        var best = 0;
-        for (var i = 1; i < gates.Length; i++)
-            if (LeadingDigit(gates[i]) > LeadingDigit(gates[best])) best = i;
-        return best;
-    }
-
-    private static int LeadingDigit(string gate) => gate.Length > 0 && char.IsAsciiDigit(gate[0]) ? gate[0] - '0' : -1;
+    public int GetLastIndexGate(string[] gates) => GateOrder.LastIndex(gates);
 
     /// <summary>Seconds from now until the time, halves to even; 0 when not in the future; 1800 beyond the 32-bit range.</summary>
     public int GetSecondsToRefillLives(DateTime time) => HalvaneUtils.SecondsUntil(time);
@@ -518,4 +503,27 @@ public class EventProgression : AbstractProgression
     }
 
     public void Error(string sender) => throw new ArgumentException(sender + ": Event Progression is not ready");
+}
+
+/// <summary>Gates named by their order: a text whose first character is the gate's digit ("1_gate", "2_gate" …).</summary>
+public static class GateOrder
+{
+    /// <summary>The index of the first gate whose leading digit is greater than the order; -1 when none.</summary>
+    public static int IndexAfter(string[] gates, int order)
+    {
+        for (var i = 0; i < gates.Length; i++)
+            if (LeadingDigit(gates[i]) > order) return i;
+        return -1;
+    }
+
+    /// <summary>The index of the first gate with the greatest leading digit; 0 for none.</summary>
+    public static int LastIndex(string[] gates)
+    {
+        var best = 0;
+        for (var i = 1; i < gates.Length; i++)
+            if (LeadingDigit(gates[i]) > LeadingDigit(gates[best])) best = i;
+        return best;
+    }
+
+    private static int LeadingDigit(string gate) => gate.Length > 0 && char.IsAsciiDigit(gate[0]) ? gate[0] - '0' : -1;
 }

@@ -134,20 +134,8 @@ public class Progression : None.Progression
 
     protected override SaveGame.Slots.None.ProgressionSlot NewRecord(string progressionKey) => new ProgressionSlot(progressionKey);
 
-    /// <summary>
-    /// The index of the level to play next in the chapter: 0 without a finished level; the farthest finished one when
-    /// it is the last of the chapter's map nodes; otherwise the one after it, heroic when that level is a gate.
-    /// </summary>
-    public int GetNextLevelFromChapter(string chapter, out bool isHeroic, out int difficulty)
-    {
-        isHeroic = false;
-        difficulty = 0;
-        var farthest = FarthestLevelFinished(chapter, QuorCasual.AppManager.QuorManager.CORE_MEMORY_KEY);
-        if (farthest < 0) return 0;
-        if (farthest + 1 >= SaveGameServices.NodeCount(chapter)) return farthest;
-        isHeroic = SaveGameServices.IsPlanetLevelBlocked(chapter, farthest + 1);
-        return farthest + 1;
-    }
+    /// <summary>The chapter's levels for the next level to play are its map nodes in this layout.</summary>
+    protected override int LevelCount(string chapter) => SaveGameServices.NodeCount(chapter);
 
     // ---- Gates with a waiting time ----
 

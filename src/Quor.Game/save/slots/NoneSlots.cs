@@ -4,8 +4,8 @@ namespace SaveGame.Slots.None;
 
 /// <summary>
 /// The root record of the unversioned layout (a document without "version"), filled by the areas of
-/// <c>SaveGame.Areas.None</c> only to be migrated. The analytics, character and robot records of that layout are
-/// never read and are not kept.
+/// <c>SaveGame.Areas.None</c> only to be migrated. No reader fills its character records (<see cref="characterSlot"/>,
+/// left unset) nor the robot records of that layout (<see cref="MekkanSlot"/>); the migration ignores them.
 /// </summary>
 public class QuorSlot_None
 {
@@ -16,6 +16,7 @@ public class QuorSlot_None
     public ItemsSlot items = new();
     public List<InboxSlot> inbox = new();
     public TutorialsSlot tutorials = new();
+    public Dictionary<string, List<CharactersInMapSlot>>? characterSlot;
 
     /// <summary>What the readers could not carry over.</summary>
     public readonly OldLayoutReading reading = new();
@@ -30,7 +31,10 @@ public class UserSlot
 public class HealthSlot
 {
     public int lives;
-    public DateTime timeToRefill = Quor.Engine.Platform.EngineServices.Clock.UtcNow.AddDays(-1);
+    public DateTime timeToRefill = Quor.Engine.Platform.EngineServices.Clock.DeviceUtcNow.AddDays(-1);
+
+    /// <summary>The lives refill at once: the refill time is a day behind the trusted clock.</summary>
+    public void UpdateWithRealTime() => timeToRefill = Quor.Engine.Platform.EngineServices.Clock.UtcNow.AddDays(-1);
 }
 
 public class CurrencySlot
@@ -127,4 +131,34 @@ public class TutorialsSlot
 {
     public List<string> executedTutorialItems = new();
     public List<string> executedTutorialGroups = new();
+}
+
+/// <summary>A mission character's standing on a map: its level, experience and the missions it runs.</summary>
+public class CharactersInMapSlot
+{
+    public string? name;
+    public int currentLevel;
+    public int currentXp;
+    public Dictionary<int, int> currentMissions = new();
+}
+
+/// <summary>A robot and its power-ups.</summary>
+public class MekkanSlot
+{
+    public string? name;
+    public List<MekkanPowerUpSlot> mekkanPowerUps = new();
+
+    public MekkanSlot() { }
+
+    public MekkanSlot(string name) => this.name = name;
+}
+
+public class MekkanPowerUpSlot
+{
+    public string? name;
+    public int color;
+    public int chargeAmmount;
+    public bool isCharged;
+    public bool isLocked;
+    public bool isActive;
 }
