@@ -125,4 +125,21 @@ public sealed class RewardFlightTests : AppTest
         Assert.Equal(1, reached);
         Assert.True(b.launched);
     }
+
+    [Fact]
+    public void The_maps_hard_coin_counter_shows_the_balance_again_when_the_first_gem_arrives()
+    {
+        OpenMap(3);
+        var counter = Windows.CurrentWindow!.SceneObject!.GetAllInChildren<GemsUIController>().Single();
+        var reached = 0;
+        HardCoinsReward.OnCreditRewardReached += () => reached++;
+        var b = Behaviour<HardCoinsReward>("Gems");
+        b.Execute(Chapter, new Reward("Gems", 20, "Currency", Chapter));
+        var granted = QuorManager.Instance!.currencyController!.HardCoins;
+        Assert.Equal(CounterTexts.Grouped(granted), counter.hardCoinsCounter!.Text);
+        // The balance moves once more while the gems fly (a change that tells no one): the counter catches up as they land.
+        QuorMemoryCard.Current!.currency.SetHardCoins(granted + 1234);
+        Assert.True(host.RunUntil(() => reached == 1, 400));
+        Assert.Equal(CounterTexts.Grouped(granted + 1234), counter.hardCoinsCounter.Text);
+    }
 }

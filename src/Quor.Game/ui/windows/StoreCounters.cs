@@ -6,6 +6,7 @@ using QuorCasual.CurrencySystem;
 using QuorCasual.DevTools;
 using QuorCasual.HealthSystem;
 using QuorCasual.ItemSystem;
+using QuorCasual.RewardsSystem.Rewards;
 
 namespace QuorCasual.UI;
 
@@ -61,12 +62,14 @@ public sealed class GemsUIController : Component
     protected override void OnEnable()
     {
         CurrencyController.OnHardCoinsValueChanged += UpdateGemsCounter;
+        HardCoinsReward.OnCreditRewardReached += UpdateGemsCounter;
         CheatController.OnHardCoinsValueChanged += UpdateGemsCounter;
     }
 
     protected override void OnDisable()
     {
         CurrencyController.OnHardCoinsValueChanged -= UpdateGemsCounter;
+        HardCoinsReward.OnCreditRewardReached -= UpdateGemsCounter;
         CheatController.OnHardCoinsValueChanged -= UpdateGemsCounter;
     }
 
