@@ -7,7 +7,7 @@ namespace Quor.Engine.UI;
 /// <summary>
 /// Scrolls <see cref="Content"/> inside <see cref="Viewport"/> (its own rectangle when not set) by dragging, on
 /// the allowed axes. Clamped movement keeps the content covering the viewport (content smaller than the
-/// viewport stays at its pivot's side). Released with speed, it glides on with <see cref="Inertia"/>, slowing
+/// viewport stays at its pivot's side), also at rest when the content or the viewport changes size. Released with speed, it glides on with <see cref="Inertia"/>, slowing
 /// by <see cref="DecelerationRate"/> per second of real time. <see cref="OnValueChanged"/> gets the normalised
 /// position whenever the content moved (checked after every drag step and after the late updates).
 /// </summary>
@@ -132,6 +132,12 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
                     Content.AnchoredPosition += off;
                 }
             }
+        }
+        else if (MovementType == ScrollMovementType.Clamped)
+        {
+            // At rest the content still covers the viewport: a list that shrank (an entry taken out) comes back into view.
+            var off = ClampOffset();
+            if (off != Vector2.Zero) Content.AnchoredPosition = pos + off;
         }
         prevPosition = Content.AnchoredPosition;
         NotifyIfMoved();

@@ -44,9 +44,7 @@ public static class LoadingScreenTemplate
         var canvasRect = RectTransform.Create("Canvas", root.Transform);
         var canvas = canvasRect.SceneObject.Add<Canvas>();
         canvas.SortingOrder = 100;
-        var scaler = canvasRect.SceneObject.Add<CanvasScaler>();
-        scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        CanvasScalerController.KeepReferenceWhole(canvasRect.SceneObject);
         var group = canvasRect.SceneObject.Add<CanvasGroup>();
         group.Alpha = 0f;
 
@@ -67,9 +65,6 @@ public static class LoadingScreenTemplate
         var tipHolder = RectTransform.Create("Tip", content.Transform);
         tipHolder.AnchoredPosition = new Vector2(120, -560);
         tipHolder.SizeDelta = new Vector2(640, 360);
-        // On a squarer screen than the phone's the title, robot and tip keep the phone's layout, scaled to the screen's
-        // height, so the tip's panel stays whole above the screen's foot.
-        content.SceneObject.Add<ReferenceHeightFit>();
 
         var edge = WindowCatalogue.Element<RawImage>("MaskEdge", canvasRect.SceneObject);
         edge.Texture = AppArt.MaskEdge;

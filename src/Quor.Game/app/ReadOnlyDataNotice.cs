@@ -19,9 +19,7 @@ public sealed class ReadOnlyDataNotice : Component
     {
         var canvas = Canvas.Create("Read-only data notice");
         canvas.SortingOrder = 150;
-        var scaler = canvas.SceneObject.Add<CanvasScaler>();
-        scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        CanvasScalerController.KeepReferenceWhole(canvas.SceneObject);
         canvas.SceneObject.Transform.SetParent(owner.Transform, false);
         var strip = WindowCatalogue.Element<Image>("Strip", canvas.SceneObject);
         strip.RaycastTarget = false;

@@ -111,9 +111,7 @@ public static class SceneCatalogue
         cameraObject.Add<Camera>();
         var canvas = Canvas.Create("Splashes");
         canvas.SortingOrder = 20;
-        var scaler = canvas.SceneObject.Add<CanvasScaler>();
-        scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        CanvasScalerController.KeepReferenceWhole(canvas.SceneObject);
         // Started before the launcher: the window manager opens on the splash window, and from then on the
         // framework's developer log keeps errors only.
         new SceneObject("Window Manager Init").Add<InitWindowManager>().initWindow = WindowId.Splash;
@@ -135,9 +133,7 @@ public static class SceneCatalogue
     {
         var canvas = Canvas.Create("Launch Splash");
         canvas.SortingOrder = 30;
-        var scaler = canvas.SceneObject.Add<CanvasScaler>();
-        scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        CanvasScalerController.KeepReferenceWhole(canvas.SceneObject);
         var image = WindowCatalogue.Element<Image>("Badge", canvas.SceneObject);
         image.RectTransform.SizeDelta = new Vector2(320, 200);
         image.RectTransform.AnchoredPosition = new Vector2(0, -760);
@@ -201,9 +197,7 @@ public static class SceneCatalogue
     {
         EnsureEventSystem();
         var canvas = Canvas.Create("Placeholder");
-        var scaler = canvas.SceneObject.Add<CanvasScaler>();
-        scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        CanvasScalerController.KeepReferenceWhole(canvas.SceneObject);
         if (background != null)
         {
             var bg = WindowCatalogue.Element<Image>("Background", canvas.SceneObject);

@@ -191,9 +191,7 @@ public sealed class DeviceDialogPresenter : Component
         if (panel.IsAlive()) World.Current.Destroy(panel);
         var canvas = Canvas.Create("Device dialog");
         canvas.SortingOrder = 200;
-        var scaler = canvas.SceneObject.Add<CanvasScaler>();
-        scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        CanvasScalerController.KeepReferenceWhole(canvas.SceneObject);
         canvas.SceneObject.Transform.SetParent(SceneObject.Transform, false);
         panel = canvas.SceneObject;
         var dim = WindowCatalogue.Element<Image>("Dim", panel);

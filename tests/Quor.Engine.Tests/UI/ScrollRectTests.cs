@@ -64,6 +64,23 @@ public class ScrollRectTests
         Assert.Equal(expectedY, content.AnchoredPosition.Y, 2);
     }
 
+    [Theory]
+    [InlineData(300, 150, 50)]    // scrolled to the bottom, the list loses an entry: its new bottom meets the view's
+    [InlineData(300, 60, 0)]      // shorter than the view now: back at its top
+    [InlineData(300, 250, 150)]   // still room below: it stays where it was
+    public void At_rest_a_content_that_shrank_is_brought_back_over_the_view(float contentHeight, float shrunkTo, float expectedY)
+    {
+        using var host = new HeadlessHost();
+        var (scroll, content, _) = View(contentHeight);
+        content.AnchoredPosition = new Vector2(0, 150);
+        host.Step();
+        Assert.Equal(150, content.AnchoredPosition.Y, 2);
+        content.SizeDelta = new Vector2(0, shrunkTo);
+        Layout();
+        host.Step();
+        Assert.Equal(expectedY, content.AnchoredPosition.Y, 2);
+    }
+
     [Fact]
     public void Released_with_speed_the_content_glides_and_slows_down()
     {

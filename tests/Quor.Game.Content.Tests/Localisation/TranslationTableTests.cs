@@ -20,13 +20,33 @@ public sealed class TranslationTableTests : LocalisationTest
     }
 
     [Fact]
-    public void An_empty_or_missing_cell_reads_not_translated_with_the_source_text()
+    public void In_a_development_run_an_empty_or_missing_cell_reads_not_translated_with_the_source_text()
     {
         Relocate("ru", "ru_RU");
         Assert.Equal("NT: Blaster", table.Get("blaster"));
         Assert.Equal("NT: Upper", table.Get("Play_Button"));
         Relocate("ja", "ja_JP");
         Assert.Equal("NT: Blaster", table.Get("blaster"));
+    }
+
+    [Theory]
+    [InlineData("ru", "ru_RU", "blaster", "Blaster")]         // an empty cell: the English text
+    [InlineData("ja", "ja_JP", "Play_Button", "Upper")]       // a record without its last cells
+    [InlineData("ru", "ru_RU", "only_source", "Source only")] // no English text either: the source text
+    [InlineData("ru", "ru_RU", "play_button", "Играть")]      // a translated text stays
+    [InlineData("es", "es_MX", "only_source", "Solo fuente")]
+    public void In_a_players_run_a_text_missing_in_the_language_shows_its_english_text_never_the_marker(string code, string id, string key, string text)
+    {
+        var development = Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild;
+        try
+        {
+            Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild = false;
+            table.Reset();
+            table.SetLoadedText(Table + "only_source,Source only,,Solo fuente,,\n");
+            Relocate(code, id);
+            Assert.Equal(text, table.Get(key));
+        }
+        finally { Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild = development; }
     }
 
     [Fact]

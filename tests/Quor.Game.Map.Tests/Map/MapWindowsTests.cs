@@ -93,6 +93,55 @@ public sealed class MapWindowsTests : AppTest
         Assert.Equal(view.sizeOfSoftCoinGoals[^1], view.SoftCoinGoalSize(12_345_678));
     }
 
+    /// <summary>The language columns of the shipped translation table.</summary>
+    public static TheoryData<string> TableLanguages()
+    {
+        var text = File.ReadAllText(Path.Combine(Quor.Engine.Hosting.HeadlessHost.FindRepoFolder("data")!, "content", "Translation", "translations.csv"));
+        return new TheoryData<string>(TranslationCsvReader.ReadAll(text)[0].Skip(2));
+    }
+
+    [Theory]
+    [MemberData(nameof(TableLanguages))]
+    public void The_gate_conditions_read_whole_on_one_line_in_every_language_of_the_table(string language)
+    {
+        var development = Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild;
+        try
+        {
+            Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild = false;
+            var drawer = OpenMap(() => QuorManager.Instance!.itemController!.AddKey(Chapter));
+            QuorManager.Instance!.forceLanguage = true;
+            QuorManager.Instance.languangesAvailables = Enum.Parse<Localization.ForceLanguagesEnum>(language);
+            Finish(18);
+            Coins(0);
+            // The second gate names the widest range of levels of the map; its price and those of the other shipped gates.
+            var view = OpenGate(drawer, 20);
+            var panel = view.SceneObject.FindChild(WindowClips.PanelPath)!.Get<Quor.Engine.UI.RectTransform>()!;
+            foreach (var price in new[] { 400, 900, 1200 })
+            {
+                view.heroicMemoryConfiguration!.keysToUnlock = price;
+                view.CheckGoals();
+                Quor.Engine.UI.UiSystem.Current.UpdateLayout(Quor.Engine.Platform.EngineServices.Screen.Width, Quor.Engine.Platform.EngineServices.Screen.Height);
+                var (pMin, pMax) = Box(panel);
+                foreach (var goal in view.goalsToOpen)
+                {
+                    var text = goal.VisibleText!;
+                    Assert.True(text.SceneObject.ActiveInHierarchy && text.Text.Length > 0, language + ": a condition shows no text");
+                    Assert.True(text.PreferredWidth <= text.RectTransform.Rect.Width + 1f,
+                        language + ": \"" + text.Text + "\" (" + text.PreferredWidth + ") does not fit its line (" + text.RectTransform.Rect.Width + ")");
+                    var (tMin, tMax) = Box(text.RectTransform);
+                    Assert.True(tMin.X >= pMin.X && tMax.X <= pMax.X, language + ": the line of \"" + text.Text + "\" passes the panel's side");
+                }
+            }
+        }
+        finally { Quor.Engine.Diagnostics.EngineLog.IsDevelopmentBuild = development; }
+    }
+
+    private static (Vector2 Min, Vector2 Max) Box(Quor.Engine.UI.RectTransform rt)
+    {
+        var c = rt.GetWorldCorners();
+        return (new Vector2(c.Min(p => p.X), c.Min(p => p.Y)), new Vector2(c.Max(p => p.X), c.Max(p => p.Y)));
+    }
+
     public static IEnumerable<object[]> Purchases()
     {
         // soft coins, hard coins, pay with hard coins, paid, coins left (soft, hard)

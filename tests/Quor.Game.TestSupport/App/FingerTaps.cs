@@ -3,11 +3,12 @@ using Quor.Engine.Hosting;
 using Quor.Engine.Input;
 using Quor.Engine.Loop;
 using Quor.Engine.Objects;
+using Quor.Engine.Platform;
 using Quor.Engine.UI;
 
 namespace Quor.Game.Tests.App;
 
-/// <summary>Taps through the input path, as the player's finger does, on a 540 by 960 screen.</summary>
+/// <summary>Taps through the input path, as the player's finger does, on the screen the test set.</summary>
 public static class FingerTaps
 {
     /// <summary>Presses and releases the finger on the middle of a UI element, a frame each.</summary>
@@ -22,7 +23,7 @@ public static class FingerTaps
     /// <summary>The screen point (origin bottom-left) of a UI element's middle, on an overlay canvas or one drawn by a camera.</summary>
     public static Vector2 ScreenCentre(SceneObject element)
     {
-        UiSystem.For(World.Current).UpdateLayout(540, 960);
+        UiSystem.For(World.Current).UpdateLayout(EngineServices.Screen.Width, EngineServices.Screen.Height);
         var rt = element.Get<RectTransform>()!;
         var corners = rt.GetWorldCorners();
         var centre = (corners[0] + corners[2]) / 2;

@@ -51,7 +51,7 @@ public abstract class MapFingerTest : AppTest
     /// <summary>The centre of a UI element on the screen.</summary>
     protected static Vector2 CentreOf(SceneObject element)
     {
-        UiSystem.For(World.Current).UpdateLayout(540, 960);
+        UiSystem.For(World.Current).UpdateLayout(EngineServices.Screen.Width, EngineServices.Screen.Height);
         var corners = element.Get<RectTransform>()!.GetWorldCorners();
         return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
     }

@@ -211,9 +211,7 @@ public static class PlanetScenes
         canvasObject.Add<Quor.Engine.UI.RectTransform>();
         var canvas = canvasObject.Add<Quor.Engine.UI.Canvas>();
         canvas.RenderMode = Quor.Engine.UI.CanvasRenderMode.ScreenSpaceOverlay;
-        var scaler = canvasObject.Add<Quor.Engine.UI.CanvasScaler>();
-        scaler.ReferenceResolution = QuorCasual.UI.WindowCatalogue.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        QuorCasual.UI.CanvasScalerController.KeepReferenceWhole(canvasObject);
         ShipButton(canvasObject, "First Button", "Green", -140f, TurnOnBrastavoController.FIRST_STAGE_EVENT, FIRST_BUTTON_SECONDS, nameof(TurnOnBrastavoController.OnFirstButtonLoaded));
         ShipButton(canvasObject, "Second Button", "Red", 140f, TurnOnBrastavoController.SECOND_STAGE_EVENT, SECOND_BUTTON_SECONDS, nameof(TurnOnBrastavoController.OnSecondButtonLoaded));
         return scene;

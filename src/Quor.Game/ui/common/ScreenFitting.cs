@@ -41,6 +41,35 @@ public sealed class CanvasScalerController : Component
 
     /// <summary>The curve at the height-to-width ratio, clamped to 0 (match width) .. 1 (match height).</summary>
     public float getMatchWidthOrHeight(float aspectRatio) => Math.Clamp(matchHeightCurve?.Evaluate(aspectRatio) ?? 0f, 0f, 1f);
+
+    /// <summary>
+    /// The match that keeps the whole reference screen on every screen: one taller than the reference (relative to its
+    /// width) matches its width, a squarer or wider one its height, so the canvas is at least the reference's size both
+    /// ways and what is laid out on the reference screen, the reference's middle, stays whole.
+    /// </summary>
+    public static Curve WholeReference(Vector2 reference)
+    {
+        var ratio = reference.Y / reference.X;
+        var curve = new Curve();
+        curve.AddKey(new CurveKey(ratio, 1f));
+        curve.AddKey(new CurveKey(ratio, 0f));
+        return curve;
+    }
+
+    /// <summary>
+    /// Gives a UI canvas its scaler for the game's reference screen and keeps the whole reference on the screen at any
+    /// size (<see cref="WholeReference"/>), from its first layout on.
+    /// </summary>
+    public static CanvasScaler KeepReferenceWhole(SceneObject canvas)
+    {
+        var scaler = canvas.Add<CanvasScaler>();
+        scaler.ReferenceResolution = WindowCatalogue.ReferenceResolution;
+        var controller = canvas.Add<CanvasScalerController>();
+        controller.canvasScaler = scaler;
+        controller.matchHeightCurve = WholeReference(scaler.ReferenceResolution);
+        controller.SetMatchheight();
+        return scaler;
+    }
 }
 
 /// <summary>Tells an animator whether the screen has the shape of an upright tablet and whether it is landscape.</summary>

@@ -202,9 +202,7 @@ public static class WindowCatalogue
         var canvas = root.Add<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = 10;
-        var scaler = root.Add<CanvasScaler>();
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        CanvasScalerController.KeepReferenceWhole(root);
         // The windows' buttons take the finger wherever the game is: the canvas outlives every scene.
         new SceneObject("EventSystem", root.Transform).Add<EventSystem>();
     }
@@ -234,7 +232,6 @@ public static class WindowCatalogue
         backdrop.Color = ScreenColor;
         var content = RectTransform.Create(ContentPath, root.Transform);
         content.StretchToParent();
-        content.SceneObject.Add<ReferenceHeightFit>();
     }
 
     /// <summary>The screen shown while nothing is: it covers nothing, so the scene behind stays visible.</summary>

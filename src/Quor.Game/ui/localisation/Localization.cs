@@ -9,8 +9,9 @@ namespace QuorCasual.UI;
 /// The game's translation table, on the application manager's object. The content loader hands it the table text
 /// (<see cref="Reset"/>, then <see cref="SetLoadedText"/>); without one it reads the built-in copy
 /// "Localization/translations" on first need. The language comes from the device locale, or from the application
-/// manager's forced language; a language without a column falls back to the "English" column. A key the table
-/// lacks answers itself.
+/// manager's forced language; a language without a column falls back to the "English" column, and a key without a
+/// text in the chosen language shows its English text to a player (a development run marks it untranslated). A key
+/// the table lacks answers itself.
 /// </summary>
 public sealed class Localization : Component
 {
@@ -327,6 +328,8 @@ public sealed class Localization : Component
         var header = records[0];
         header[0] = KeyHeader;
         knownLanguages = header.Count > 2 ? header.GetRange(2, header.Count - 2).ToArray() : Array.Empty<string>();
+        var englishColumn = Array.IndexOf(knownLanguages, Fallback) + 2;
+        var marked = EngineLogIsDevelopment();
         foreach (var record in records)
         {
             if (record.Count < 3 || mDictionary.ContainsKey(record[0])) continue;
@@ -337,11 +340,24 @@ public sealed class Localization : Component
                 var column = i + 2;
                 texts[i] = column < record.Count && record[column].Length > 0
                     ? TranslationCsvReader.Unescape(record[column])
-                    : "NT: " + source;
+                    : Untranslated(record, englishColumn, source, marked);
             }
             mDictionary[record[0]] = texts;
         }
         return true;
+    }
+
+    /// <summary>
+    /// What a language without a text for a key shows. A development run marks it "NT: " with the source text, so a
+    /// missing translation stands out to the developer; a player's run shows the English text (the source text when
+    /// that is missing too), never the developer's marker.
+    /// </summary>
+    private static string Untranslated(List<string> record, int englishColumn, string source, bool marked)
+    {
+        if (marked) return "NT: " + source;
+        return englishColumn >= 2 && englishColumn < record.Count && record[englishColumn].Length > 0
+            ? TranslationCsvReader.Unescape(record[englishColumn])
+            : source;
     }
 
     /// <summary>Replaces a key's text in the selected language (tests reach texts a table file cannot hold, such as an empty one).</summary>

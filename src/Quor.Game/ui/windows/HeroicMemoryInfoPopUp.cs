@@ -383,7 +383,8 @@ public static class HeroicMemoryInfoPopUpTemplate
         conditions.AnchoredPosition = new Vector2(0, 40);
         view.goalsToOpen.Add(Goal(conditions.SceneObject, "Levels", 40f));
         view.goalsToOpen.Add(Goal(conditions.SceneObject, "Coins", -70f));
-        view.sizeOfSoftCoinGoals = new[] { new Vector2(0, 520), new Vector2(0, 540), new Vector2(0, 560), new Vector2(0, 580), new Vector2(0, 600) };
+        // The coin condition's line grows with the price's digits, from its left end beside the check mark.
+        view.sizeOfSoftCoinGoals = new[] { new Vector2(0, 580), new Vector2(0, 600), new Vector2(0, 620), new Vector2(0, 650), new Vector2(0, 680) };
         view.conditionsAnimator = conditions.SceneObject.Add<Animator>();
         view.conditionsAnimator.Controller = IncompleteController();
 
@@ -407,13 +408,24 @@ public static class HeroicMemoryInfoPopUpTemplate
         var goal = row.SceneObject.Add<CheckBoxGoals>();
         goal.nonSuccessGoalCheck = WindowViews.Icon(row.SceneObject, "Unchecked", "StarEmpty", new Vector2(-330, 0), 80).SceneObject;
         goal.successGoalCheck = WindowViews.Icon(row.SceneObject, "Checked", "Check", new Vector2(-330, 0), 80).SceneObject;
-        goal.goalText = WindowViews.Written(row.SceneObject, "Text", 44, new Vector2(40, 0), 560);
-        goal.goalText.Alignment = Quor.Engine.Text.TextAnchor.MiddleLeft;
-        goal.goalTextNonRomanic = WindowViews.Written(row.SceneObject, "Text Other Scripts", 44, new Vector2(40, 0), 560);
+        goal.goalText = GoalLine(row.SceneObject, "Text");
+        goal.goalTextNonRomanic = GoalLine(row.SceneObject, "Text Other Scripts");
         goal.goalTextNonRomanic.RichText = false;
-        goal.goalTextNonRomanic.Alignment = Quor.Engine.Text.TextAnchor.MiddleLeft;
         goal.goalTextNonRomanic.SceneObject.SetActive(false);
         return goal;
+    }
+
+    /// <summary>
+    /// A condition's one line: it starts beside the check mark and runs to the panel's rim, so the longest condition
+    /// of every language reads whole ("Completa los niveles 11 a 19"); a width set for a price keeps its left end.
+    /// </summary>
+    private static Label GoalLine(SceneObject row, string name)
+    {
+        var line = WindowViews.Written(row, name, 44, Vector2.Zero, 680);
+        line.Alignment = Quor.Engine.Text.TextAnchor.MiddleLeft;
+        line.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        line.RectTransform.AnchoredPosition = new Vector2(-270, 0);
+        return line;
     }
 
     private static Label PriceLabel(SceneObject button, string icon)
