@@ -122,6 +122,7 @@ public static class QuorBoardScene
         game.worldRepresentation = world.Transform;
         game.ortographicCamera = cam;
         game.renderBoardCamera = cam;
+        game.perspectiveCamera = BombEffectTemplates.AddPerspectiveCamera(cam);
         QuorCasual.DevTools.AutoplayDriver.AttachFromOptions(owner);
         if (QuorCasual.DevTools.DevToolsRunner.IsDevelopmentRun) game.gameCheatController = owner.Add<QuorCasual.DevTools.GameCheatsController>();
     }

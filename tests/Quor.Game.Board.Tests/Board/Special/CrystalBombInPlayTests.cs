@@ -1,4 +1,5 @@
 using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
 using Quor.Game.Tests.Board.Flow;
 using QuorCasual.blackBoard;
 
@@ -32,10 +33,7 @@ public sealed class CrystalBombInPlayTests : BoardSceneTest
             .Where(p => p.Tile is { tileType: TileTypeAsset.NORMAL })
             .OrderBy(p => Math.Abs(p.BoardPosition.row - grid.numRows / 2) + Math.Abs(p.BoardPosition.col - grid.numColumns / 2))
             .First();
-        var old = cell.Tile!;
-        cell.Tile = null;
-        old.DestroyGameObject();
-        var bomb = (CrystalBombTile)Renderer.SpawnSpecificTileAt(cell.BoardPosition, TileTypeAsset.CRYSTALBOMB, 1, false);
+        var bomb = (CrystalBombTile)Put(cell, TileTypeAsset.CRYSTALBOMB, 1);
         host.Step();
         bomb.Destroy(true, true, true, true);
         return bomb;
@@ -142,6 +140,70 @@ public sealed class CrystalBombInPlayTests : BoardSceneTest
         Assert.Equal(layers - 1, target.NumLayers);
         Assert.Contains(target, hits);
         Assert.Equal(target.NumLayers == 0, cleared.Contains(target));
+    }
+
+    [Fact]
+    public void The_magnet_rises_toward_the_viewer_on_its_arc_and_lands_on_its_target_about_two_seconds_after_launch()
+    {
+        OpenSettled("Orvessa", 2);
+        var board = Engine.gameCamera!.Get<Camera>()!;
+        var perspective = QuorGame.Instance!.perspectiveCamera!;
+        Assert.NotNull(perspective);
+        var bomb = FireCrystalBomb();
+        var effect = host.World.FindFirst<QuorDestroyEffect_BezierCrystalBomb>()!;
+        Assert.NotNull(effect);
+        var target = host.World.FindAll<AbstractTile>().Single(t => t.cantBeTarget && !ReferenceEquals(t, bomb) && t.BoardPiece != null);
+        var nearest = 0f;
+        var seconds = 0f;
+        float? struckAt = null;
+        var miss = float.MaxValue;
+        while (seconds < 4f && struckAt == null)
+        {
+            host.Step();
+            seconds += host.FrameDelta;
+            if (destroyed.Contains(target)) struckAt = seconds;
+            var trail = effect.IsAlive() ? effect.Transform.Children.Select(c => c.Owner).FirstOrDefault(o => o.Name.StartsWith("QuorMagnet", StringComparison.Ordinal)) : null;
+            if (trail == null) continue;
+            // Drawn by the perspective camera alone.
+            Assert.NotEqual(0, perspective.CullingMask & (1 << trail.Layer));
+            Assert.Equal(0, board.CullingMask & (1 << trail.Layer));
+            nearest = MathF.Min(nearest, trail.Transform.Position.Z);
+            var seen = perspective.WorldToScreenPoint(trail.Transform.Position);
+            var wanted = board.WorldToScreenPoint(target.Transform.Position);
+            miss = MathF.Sqrt((seen.X - wanted.X) * (seen.X - wanted.X) + (seen.Y - wanted.Y) * (seen.Y - wanted.Y));
+        }
+        Assert.True(struckAt is > 1.5f and < 3f, "struck after " + struckAt);
+        Assert.True(nearest < -2f, "the magnet comes toward the viewer (nearest z " + nearest + ")");
+        Assert.True(miss < 8f, "the magnet lands on its target on screen (" + miss + " pixels off)");
+    }
+
+    [Fact]
+    public void Crystal_bomb_with_bomb_launches_the_bombs_blast_at_each_of_its_three_targets_and_again_the_second_time()
+    {
+        OpenSettled("Orvessa", 3);
+        var blasts = 0;
+        var launchSounds = 0;
+        DestroyEffect.OnDestroyEffectCreated += e => { if (e is QuorDestroyEffect_Bomb) blasts++; };
+        DestroyEffect.OnDestroyEffectSFXRequested += (e, step) => { if (e is AbstractQuorDestroyEffect_CrystalBomb && step == 0) launchSounds++; };
+        for (var round = 1; round <= 2; round++)
+        {
+            // The second round's chain runs on the steps the first gave back.
+            Assert.True(host.RunUntil(() => Engine.logic!.IsBoardStable, 1200), "the board settles");
+            var cell = host.World.FindAll<Match3BoardPiece>().First(p => p.Tile is { tileType: TileTypeAsset.NORMAL });
+            var bomb = (BombTile)Put(cell, TileTypeAsset.BOMB, 2);
+            host.Step(3);
+            blasts = launchSounds = 0;
+            Assert.True(VirtualTilesCombiner.CombineWithVirtualTile(cell, TileTypeAsset.CRYSTALBOMB, 2));
+            var effect = host.World.FindFirst<AbstractQuorDestroyEffect_CrystalBomb>()!;
+            Assert.Same(bomb, effect.theOtherTile);
+            Assert.NotNull(effect.futureEffect);
+            var crystal = effect.ownerTile!;
+            host.RunSeconds(5f);
+            Assert.Equal(1, launchSounds);
+            Assert.Equal(3, blasts);
+            Assert.False(bomb.IsAlive());
+            Assert.False(crystal.IsAlive());
+        }
     }
 
     private static Match3TurnDirector Director => Match3Manager.Instance!.match3TurnDirector!;
