@@ -9,20 +9,8 @@ namespace Quor.Game.Tests.Board.Special;
 /// A crystal bomb fired on the board scene the program builds, on shipped levels: it finds the scene's target search
 /// and strikes other tiles, the goal's first.
 /// </summary>
-public sealed class CrystalBombInPlayTests : BoardSceneTest
+public sealed class CrystalBombInPlayTests : ShippedBoardTest
 {
-    private readonly List<AbstractTile> destroyed = new();
-
-    private Match3BoardRenderer Renderer => (Match3BoardRenderer)Engine.BoardRenderer!;
-
-    /// <summary>Opens the level, waits for a still board and listens to every tile destroyed from then on.</summary>
-    private void OpenSettled(string chapter, int number)
-    {
-        Open(chapter, number, DifficultEnum.Normal);
-        Assert.True(host.RunUntil(() => Engine.logic!.IsBoardStable, 1200), "the board settles");
-        Match3TurnDirector.OnAnyTileDestroyed += destroyed.Add;
-    }
-
     /// <summary>Puts a crystal bomb in place of the plain tile nearest the board's middle and fires it as a match does.</summary>
     private CrystalBombTile FireCrystalBomb()
     {
@@ -71,18 +59,6 @@ public sealed class CrystalBombInPlayTests : BoardSceneTest
         host.RunSeconds(4f);
         Assert.All(targets, t => Assert.Contains(t, destroyed));
         Assert.True(wanted.current >= before + targets.Count, "the struck tiles count for the goal");
-    }
-
-    /// <summary>Puts a tile of the type and colour in place of a cell's tile.</summary>
-    private AbstractTile Put(Match3BoardPiece cell, int type, int color)
-    {
-        var old = cell.Tile;
-        if (old != null)
-        {
-            cell.Tile = null;
-            old.DestroyGameObject();
-        }
-        return Renderer.SpawnSpecificTileAt(cell.BoardPosition, type, color, false);
     }
 
     [Fact]
@@ -205,6 +181,4 @@ public sealed class CrystalBombInPlayTests : BoardSceneTest
             Assert.False(crystal.IsAlive());
         }
     }
-
-    private static Match3TurnDirector Director => Match3Manager.Instance!.match3TurnDirector!;
 }
