@@ -166,34 +166,6 @@ public class BombEffectTests : BoardFixture
     }
 
     [Fact]
-    public void A_crystal_bomb_of_colour_zero_still_flies_its_magnet_along_the_arc_and_strikes_a_goal_tile()
-    {
-        Setup("1 2 1 2", "2 1 2 1", "1 2 4 2");
-        var goals = demo.renderer.SceneObject.Add<MultipleWinConditions>();
-        var goal = demo.renderer.SceneObject.Add<WinDestroyTiles>();
-        goal.destroyTiles = new[] { new DestroyTilesPair(TileTypeAsset.NORMAL, true, 4, 5, 0, null) };
-        goals.winConditionsList.Add(goal);
-        demo.renderer.winConditions = goals;
-        host.World.FindFirst<AISearchController>()!.SetUp();
-        var bomb = Place<CrystalBombTile>(0, 0, TileTypeAsset.CRYSTALBOMB, 1);
-        Settle();
-        bomb.tileColor = 0;
-        bomb.destroyColor = 2;
-        bomb.Destroy(true, true, true, true);
-        var effect = host.World.FindFirst<QuorDestroyEffect_BezierCrystalBomb>()!;
-        Assert.NotNull(effect);
-        Assert.True(T(2, 2).cantBeTarget);    // the goal's yellow tile is the target, reserved
-        Run(0.2f);
-        var trail = effect.SceneObject.Transform.Find("QuorMagnet_0(Clone)");
-        Assert.NotNull(trail);                // colour 0: the default trail
-        Run(2.3f);
-        Assert.Contains(seen, s => s.what == "2,2 CrystalBomb" && s.time is > 1.9f and < 2.5f);
-        Run(0.5f);
-        Assert.Equal(0, DestroyEffect.LivingEffects);
-        Assert.False(bomb.IsAlive());
-    }
-
-    [Fact]
     public void Bezier_points_are_the_quadratic_blend()
     {
         var p0 = new System.Numerics.Vector3(0, 0, 0);
@@ -220,59 +192,6 @@ public class BombEffectTests : BoardFixture
         Run(1.5f);
         Assert.Contains(seen, s => s.what == "1,2 CrystalBomb");
         Assert.False(marked.cantBeTarget);
-    }
-}
-
-public class CrystalCombinationTests : BoardFixture
-{
-    [Fact]
-    public void Crystal_bomb_with_bomb_launches_the_bombs_blast_at_each_of_its_three_targets_with_a_live_owner()
-    {
-        Build("1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2");
-        demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Concat(EffectTemplates.SpecialTiles()).ToArray();
-        new Quor.Engine.Objects.SceneObject("AISearch").Add<AISearchController>();
-        var bomb = (BombTile)demo.renderer.SpawnSpecificTileAt(new BoardCoord(0, 0), TileTypeAsset.BOMB, 2, false);
-        host.Step(3);
-        var blasts = new List<AbstractTile?>();
-        DestroyEffect.OnDestroyEffectCreated += e => { if (e is QuorDestroyEffect_Bomb) blasts.Add(null); };
-        Assert.True(VirtualTilesCombiner.CombineWithVirtualTile(P(0, 0), TileTypeAsset.CRYSTALBOMB, 2));
-        var effect = host.World.FindFirst<AbstractQuorDestroyEffect_CrystalBomb>();
-        Assert.NotNull(effect);
-        Assert.Same(bomb, effect!.theOtherTile);
-        Assert.NotNull(effect.futureEffect);
-        host.RunSeconds(5f);
-        Assert.Equal(3, blasts.Count);
-        Assert.Equal(0, DestroyEffect.LivingEffects);
-        Assert.False(bomb.IsAlive());
-    }
-
-    [Fact]
-    public void A_second_crystal_bomb_with_bomb_again_launches_a_blast_at_each_of_its_three_targets()
-    {
-        Build("1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2");
-        demo.renderer.tilesPrefabs = demo.renderer.tilesPrefabs.Concat(EffectTemplates.SpecialTiles()).ToArray();
-        new Quor.Engine.Objects.SceneObject("AISearch").Add<AISearchController>();
-        var blasts = 0;
-        var launchSounds = 0;
-        DestroyEffect.OnDestroyEffectCreated += e => { if (e is QuorDestroyEffect_Bomb) blasts++; };
-        DestroyEffect.OnDestroyEffectSFXRequested += (e, step) => { if (e is AbstractQuorDestroyEffect_CrystalBomb && step == 0) launchSounds++; };
-        for (var round = 1; round <= 2; round++)
-        {
-            // The second round's chain runs on the steps the first gave back: its magnets count from the first again.
-            var bomb = (BombTile)demo.renderer.SpawnSpecificTileAt(new BoardCoord(0, 0), TileTypeAsset.BOMB, 2, false);
-            host.Step(3);
-            blasts = launchSounds = 0;
-            Assert.True(VirtualTilesCombiner.CombineWithVirtualTile(P(0, 0), TileTypeAsset.CRYSTALBOMB, 2));
-            var effect = host.World.FindFirst<AbstractQuorDestroyEffect_CrystalBomb>()!;
-            Assert.Same(bomb, effect.theOtherTile);
-            var crystal = effect.ownerTile!;
-            host.RunSeconds(5f);
-            Assert.Equal(1, launchSounds);
-            Assert.Equal(3, blasts);
-            Assert.Equal(0, DestroyEffect.LivingEffects);
-            Assert.False(bomb.IsAlive());
-            Assert.False(crystal.IsAlive());
-        }
     }
 }
 

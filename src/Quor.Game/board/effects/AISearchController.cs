@@ -199,6 +199,7 @@ public class AISearchController : Component
     public static AbstractWinConditionAISearch GetWinConditionAISearch(AbstractWinCondition? winCondition) => winCondition switch
     {
         QuorBattleModeWinCondition => new BattleModeWinConditionAISearch(),
+        DropWinCondition => new DropperWinConidtionAISearch(),
         QuorWinScore => new ScoreWinConditionAISearch(),
         WinDestroyTiles => new DestroyTilesWinConditionAISearch(),
         WinCollectTiles => new CollectTilesWinConditionAISearch(),
@@ -621,6 +622,14 @@ public class ScoreWinConditionAISearch : AbstractWinConditionAISearch
     public override AISearchController.AISearchResult GetWinConditionCandidates() => normalAI.GetCandidates();
 }
 
+/// <summary>The older drop goal: as the dropper search, the first fitting cell below each drop tile.</summary>
+public class DropperWinConidtionAISearch : AbstractWinConditionAISearch
+{
+    public DropTileAISearch dropperAI = new();
+
+    public override AISearchController.AISearchResult GetWinConditionCandidates() => dropperAI.GetCandidates();
+}
+
 /// <summary>A tile-count goal: the tiles of its first unmet entry that has targetable tiles.</summary>
 public class DestroyTilesWinConditionAISearch : AbstractWinConditionAISearch
 {
@@ -676,7 +685,8 @@ public class BattleModeWinConditionAISearch : AbstractWinConditionAISearch
 
 /// <summary>
 /// A collect goal: for each entry still pending at set-up, the feature search of its family (a tile search only),
-/// narrowed to the entry's type, colour or family; tiles of all pairs come before any cell.
+/// narrowed to the entry's type, colour or family (an entry by colour also takes the special tiles of its colour);
+/// tiles of all pairs come before any cell.
 /// </summary>
 public class CollectTilesWinConditionAISearch : AbstractWinConditionAISearch
 {
@@ -718,7 +728,7 @@ public class CollectTilesWinConditionAISearch : AbstractWinConditionAISearch
                 tileType = entry.tileType,
                 isByColor = entry.isByColor,
                 tileColor = entry.tileColor,
-                findTriggersIfColor = false,
+                findTriggersIfColor = true,
             };
             search.Init(info, controller);
             collectPairs.Add(new CollectTilesPair(search, entry));

@@ -212,10 +212,7 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
             tile.Destroy(true, true, true, true);
             alreadyHitByEffectTile.Remove(tile);
         }
-        else if (targetPiece is LayeredBoardPiece layered)
-        {
-            if (layered.NumLayers > 0) layered.NumLayers--;
-        }
+        else if (targetPiece is LayeredBoardPiece layered) layered.HitPiece();
         else Debug.LogError("The Magnet with target: " + targetPiece.BoardPosition + " did nothing");
         if (targetPiece is Match3BoardPiece cell) cell.cantBeTarget = false;
         yield return null;

@@ -19,6 +19,29 @@ public static class BombEffectTemplates
     public const int PERSPECTIVE_LAYER = 9;
     public const int COMBINED_MAGNETS = 3;
 
+    /// <summary>Where the magnets' arcs peak, in front of the perspective camera: above the board's middle, toward the viewer.</summary>
+    public static readonly Vector3 ArcPointOffset = new(0f, 1.5f, 5.5f);
+
+    /// <summary>
+    /// The camera the crystal bombs' magnets fly in: a perspective camera at the board camera's place (its child, so
+    /// it follows it) whose field of view shows the board plane at the board camera's size, drawn just after it and
+    /// alone drawing <see cref="PERSPECTIVE_LAYER"/>; its child is the arc point, so magnets come toward the viewer.
+    /// </summary>
+    public static Camera AddPerspectiveCamera(Camera board)
+    {
+        Layers.SetName(PERSPECTIVE_LAYER, PERSPECTIVE_LAYER_NAME);
+        var distance = MathF.Max(0.01f, -board.Transform.LocalPosition.Z);
+        var perspective = new SceneObject("Perspective Camera", board.Transform).Add<Camera>();
+        perspective.Orthographic = false;
+        perspective.FieldOfView = 2f * MathF.Atan(board.OrthographicSize / distance) * QMath.Rad2Deg;
+        perspective.Depth = board.Depth + 1;
+        perspective.ClearFlags = CameraClearFlags.DepthOnly;
+        perspective.CullingMask = 1 << PERSPECTIVE_LAYER;
+        board.CullingMask &= ~(1 << PERSPECTIVE_LAYER);
+        new SceneObject("Arc Point", perspective.Transform).Transform.LocalPosition = ArcPointOffset;
+        return perspective;
+    }
+
     private static ObjectTemplate? basicColorBomb, colorBombBomb, colorBombColorBomb, colorBombCrystal, colorBombLine;
     private static ObjectTemplate? crystalBomb, crystalBombCombined, crystalBombStraight, lockGraphic, impact, charge, release, blast, affected;
     private static ObjectTemplate?[]? trails;

@@ -263,6 +263,13 @@ public class ColorBombColorBombDestroyEffect : GenericColorBombEffect
     public float timeBetweenTrailsLaunch;
     public TweenHandle vibrateSequence;
 
+    /// <summary>
+    /// The identity of each listed tile when it was listed. The last strike comes seconds after the listing, past the
+    /// 3 s a destroyed tile's object waits before a new tile may reuse it. A tile that goes while an effect lives is
+    /// not kept for reuse today; the strikes do not rely on it: an object that is another tile now is spared.
+    /// </summary>
+    private readonly List<int> listedLives = new();
+
     public static event ColorBombColorBombDestroyedEffect? OnCBombCBombDestroyed;
 
     protected override IEnumerator LogicChain()
@@ -274,6 +281,8 @@ public class ColorBombColorBombDestroyEffect : GenericColorBombEffect
         vibrateSequence.Kill();
         vibrateSequence = default;
         tilesToDestroy = GetAllDestructibleTiles(ownerTile.board ?? BoardEngineLinks.Manager?.boardData);
+        listedLives.Clear();
+        for (var i = 0; i < tilesToDestroy.Count; i++) listedLives.Add(tilesToDestroy[i].InstanceId);
         yield return StartRoutine(SpawnTrailsSteppedSetInMotionAndDestroyTiles());
         if (ownerTile is TriggerTile bomb && bomb.IsAlive()) bomb.FinishDestruction();
         if (partner is TriggerTile other && other.IsAlive()) other.FinishDestruction();
@@ -285,9 +294,10 @@ public class ColorBombColorBombDestroyEffect : GenericColorBombEffect
         for (var i = 0; i < tilesToDestroy.Count; i++)
         {
             var t = tilesToDestroy[i];
-            if (!t.IsAlive()) continue;
+            var life = listedLives[i];
+            if (!IsListedTile(t, life)) continue;
             LaunchTrail(t);
-            StartRoutine(TargetTileDestruction(t));
+            StartRoutine(TargetTileDestruction(t, life));
             OnCBombCBombDestroyed?.Invoke();
             RequestSFX(1);
             yield return Wait.Seconds(timeBetweenTrailsLaunch);
@@ -295,10 +305,12 @@ public class ColorBombColorBombDestroyEffect : GenericColorBombEffect
         yield return Wait.Seconds(trailTravelTime);
     }
 
-    private IEnumerator TargetTileDestruction(AbstractTile tile)
+    private static bool IsListedTile(AbstractTile tile, int life) => tile.IsAlive() && tile.InstanceId == life;
+
+    private IEnumerator TargetTileDestruction(AbstractTile tile, int life)
     {
         yield return Wait.Seconds(trailTravelTime);
-        if (!tile.IsAlive()) yield break;
+        if (!IsListedTile(tile, life)) yield break;
         HitBlockerNeighbours(tile);
         tile.Destroy(true, true, true, true);
     }

@@ -91,6 +91,9 @@ public static class QuorBoardScene
             "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
         var manager = BoardEngineTemplate.Build<QuorLevelLoader>();
         manager.gameCamera = cam.SceneObject;
+        // The crystal bombs' target search: made before the level loads, so it hears the first board's set-up and
+        // the level's features find it as they start.
+        new SceneObject(nameof(AISearchController)).Add<AISearchController>();
         var world = new SceneObject("World Representation");
         var message = new SceneObject("Board Message").Add<BoardMessage>();
         message.Transform.LocalPosition = new Vector3(0, CAMERA_SIZE - 1.3f, 0);
@@ -119,6 +122,7 @@ public static class QuorBoardScene
         game.worldRepresentation = world.Transform;
         game.ortographicCamera = cam;
         game.renderBoardCamera = cam;
+        game.perspectiveCamera = BombEffectTemplates.AddPerspectiveCamera(cam);
         QuorCasual.DevTools.AutoplayDriver.AttachFromOptions(owner);
         if (QuorCasual.DevTools.DevToolsRunner.IsDevelopmentRun) game.gameCheatController = owner.Add<QuorCasual.DevTools.GameCheatsController>();
     }

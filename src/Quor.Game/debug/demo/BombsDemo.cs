@@ -57,7 +57,6 @@ public static class BombsDemo
         GameArt.EnsureBuilt();
         SortingLayers.Set("Background", BoardTemplates.BOARD_LAYER, BoardTemplates.BORDER_LAYER, BoardTemplates.TILES_LAYER,
             "TileFront", BoardTemplates.TILE_PARTICLES_LAYER, "Effects");
-        Layers.SetName(BombEffectTemplates.PERSPECTIVE_LAYER, BombEffectTemplates.PERSPECTIVE_LAYER_NAME);
         BoardTemplates.RegisterSpawnerMask();
         var at = new Vector3(4f * 1.008f, -4f * 1.008f + 0.6f, -CameraDistance);
         var ortho = new SceneObject("Game Camera").Add<Camera>();
@@ -68,16 +67,7 @@ public static class BombsDemo
         ortho.ClearFlags = CameraClearFlags.SolidColor;
         ortho.CullingMask = ~(1 << BombEffectTemplates.PERSPECTIVE_LAYER);
 
-        var perspective = new SceneObject("Perspective Camera").Add<Camera>();
-        perspective.Transform.LocalPosition = at;
-        perspective.Orthographic = false;
-        perspective.FieldOfView = 2f * MathF.Atan(OrthoSize / CameraDistance) * QMath.Rad2Deg;
-        perspective.Depth = 1;
-        perspective.ClearFlags = CameraClearFlags.DepthOnly;
-        perspective.CullingMask = 1 << BombEffectTemplates.PERSPECTIVE_LAYER;
-        var arcPoint = new SceneObject("Arc Point", perspective.Transform);
-        arcPoint.Transform.LocalPosition = new Vector3(0f, 1.5f, 5.5f);
-
+        var perspective = BombEffectTemplates.AddPerspectiveCamera(ortho);
         var game = QuorGame.Instance!;
         game.ortographicCamera = ortho;
         game.perspectiveCamera = perspective;

@@ -1,0 +1,184 @@
+using Quor.Engine.Objects;
+using Quor.Engine.Rendering;
+using Quor.Game.Tests.Board.Flow;
+using QuorCasual.blackBoard;
+
+namespace Quor.Game.Tests.Board.Special;
+
+/// <summary>
+/// A crystal bomb fired on the board scene the program builds, on shipped levels: it finds the scene's target search
+/// and strikes other tiles, the goal's first.
+/// </summary>
+public sealed class CrystalBombInPlayTests : ShippedBoardTest
+{
+    /// <summary>Puts a crystal bomb in place of the plain tile nearest the board's middle and fires it as a match does.</summary>
+    private CrystalBombTile FireCrystalBomb()
+    {
+        var grid = Renderer.boardData!;
+        var cell = Enumerable.Range(0, grid.numRows * grid.numColumns)
+            .Select(i => grid[i / grid.numColumns, i % grid.numColumns])
+            .OfType<Match3BoardPiece>()
+            .Where(p => p.Tile is { tileType: TileTypeAsset.NORMAL })
+            .OrderBy(p => Math.Abs(p.BoardPosition.row - grid.numRows / 2) + Math.Abs(p.BoardPosition.col - grid.numColumns / 2))
+            .First();
+        var bomb = (CrystalBombTile)Put(cell, TileTypeAsset.CRYSTALBOMB, 1);
+        host.Step();
+        bomb.Destroy(true, true, true, true);
+        return bomb;
+    }
+
+    [Theory]
+    [InlineData("Orvessa", 3)]     // score goal
+    [InlineData("Orvessa", 16)]    // the generic family of effects
+    [InlineData("Velmoran", 21)]
+    public void A_fired_crystal_bomb_destroys_tiles_besides_itself(string chapter, int number)
+    {
+        OpenSettled(chapter, number);
+        Assert.NotNull(AISearchController.Find());
+        var bomb = FireCrystalBomb();
+        host.RunSeconds(5f);
+        Assert.False(bomb.IsAlive());
+        // The board was still before the bomb went off: whatever else went, the bomb's strikes began it.
+        Assert.Contains(destroyed, t => !ReferenceEquals(t, bomb));
+    }
+
+    [Fact]
+    public void On_a_collect_level_a_fired_crystal_bomb_strikes_the_goals_tiles()
+    {
+        OpenSettled("Orvessa", 2);
+        var goal = Assert.IsAssignableFrom<WinCollectTiles>(((MultipleWinConditions)Engine.WinConditions!).winConditionsList[0]);
+        var wanted = goal.destroyTiles[0];
+        Assert.True(wanted.isByColor);
+        var before = wanted.current;
+        var bomb = FireCrystalBomb();
+        host.RunSeconds(1f);
+        // The bomb has chosen its targets by now, each reserved on the board.
+        var targets = host.World.FindAll<AbstractTile>().Where(t => t.cantBeTarget && !ReferenceEquals(t, bomb) && t.BoardPiece != null).ToList();
+        Assert.NotEmpty(targets);
+        Assert.All(targets, t => Assert.Equal(wanted.tileColor, t.tileColor));
+        host.RunSeconds(4f);
+        Assert.All(targets, t => Assert.Contains(t, destroyed));
+        Assert.True(wanted.current >= before + targets.Count, "the struck tiles count for the goal");
+    }
+
+    [Fact]
+    public void A_collect_goal_by_colour_offers_the_special_tiles_of_its_colour_too()
+    {
+        OpenSettled("Orvessa", 2);
+        var wanted = ((WinCollectTiles)((MultipleWinConditions)Engine.WinConditions!).winConditionsList[0]).destroyTiles[0];
+        var cell = host.World.FindAll<Match3BoardPiece>().First(p => p.Tile is { tileType: TileTypeAsset.NORMAL } t && t.tileColor == wanted.tileColor);
+        var line = Put(cell, TileTypeAsset.DIRECTIONAL_HOR, wanted.tileColor);
+        host.Step();
+        var search = Assert.IsType<CollectTilesWinConditionAISearch>(AISearchController.Find()!.winConditionsAISearch[0]);
+        Assert.Contains(line, search.GetCandidates().Tiles!);
+    }
+
+    [Fact]
+    public void The_drop_goal_of_Orvessa_39_has_the_dropper_search_which_offers_the_cell_below_a_drop_tile()
+    {
+        OpenSettled("Orvessa", 39);
+        var controller = AISearchController.Find()!;
+        var goals = ((MultipleWinConditions)Engine.WinConditions!).winConditionsList;
+        var index = goals.FindIndex(g => g is DropWinCondition);
+        Assert.True(index >= 0, "the level carries the older drop goal");
+        var search = Assert.IsType<DropperWinConidtionAISearch>(controller.winConditionsAISearch[index]);
+        // A scrap canister as the level's spawner brings it in, at the top of a column of plain tiles.
+        var top = host.World.FindAll<Match3BoardPiece>().Where(p => p.Tile is { tileType: TileTypeAsset.NORMAL } && p.Bottom?.Tile is { tileType: TileTypeAsset.NORMAL })
+            .OrderBy(p => p.BoardPosition.row).First();
+        var drop = Put(top, TileTypeAsset.CreateShipped().GetTileByName(QuorDropWinCondition.DROP_TYPE_NAME), 1);
+        host.Step();
+        var result = search.GetCandidates();
+        Assert.True(result.Count > 0);
+        var below = (result.Pieces ?? new()).Concat((result.Tiles ?? new()).Select(t => (AbstractBoardPiece)t.BoardPiece!)).ToList();
+        Assert.All(below, p => Assert.Equal(drop.BoardPiece!.BoardPosition.col, p.BoardPosition.col));
+        Assert.All(below, p => Assert.True(p.BoardPosition.row > drop.BoardPiece!.BoardPosition.row));
+    }
+
+    [Fact]
+    public void A_strike_on_a_layered_cell_whose_tile_went_meanwhile_hits_the_cell()
+    {
+        OpenSettled("Orvessa", 18);
+        var hits = new List<AbstractBoardPiece>();
+        var cleared = new List<AbstractBoardPiece>();
+        LayeredBoardPiece.OnLayeredBoardPieceHit += hits.Add;
+        LayeredBoardPiece.OnLayeredBoardPieceHasNoLayersLeft += cleared.Add;
+        FireCrystalBomb();
+        host.RunSeconds(0.5f);
+        // The illumination goal sends the magnets to lit cells; one cell's tile goes before its magnet arrives.
+        var target = host.World.FindAll<LayeredBoardPiece>().First(p => p.cantBeTarget && p.NumLayers > 0 && p.Tile != null);
+        var layers = target.NumLayers;
+        Director.updateGravity = false;
+        var tile = target.Tile!;
+        target.Tile = null;
+        tile.DestroyGameObject();
+        hits.Clear();
+        host.RunSeconds(3f);
+        Assert.Equal(layers - 1, target.NumLayers);
+        Assert.Contains(target, hits);
+        Assert.Equal(target.NumLayers == 0, cleared.Contains(target));
+    }
+
+    [Fact]
+    public void The_magnet_rises_toward_the_viewer_on_its_arc_and_lands_on_its_target_about_two_seconds_after_launch()
+    {
+        OpenSettled("Orvessa", 2);
+        var board = Engine.gameCamera!.Get<Camera>()!;
+        var perspective = QuorGame.Instance!.perspectiveCamera!;
+        Assert.NotNull(perspective);
+        var bomb = FireCrystalBomb();
+        var effect = host.World.FindFirst<QuorDestroyEffect_BezierCrystalBomb>()!;
+        Assert.NotNull(effect);
+        var target = host.World.FindAll<AbstractTile>().Single(t => t.cantBeTarget && !ReferenceEquals(t, bomb) && t.BoardPiece != null);
+        var nearest = 0f;
+        var seconds = 0f;
+        float? struckAt = null;
+        var miss = float.MaxValue;
+        while (seconds < 4f && struckAt == null)
+        {
+            host.Step();
+            seconds += host.FrameDelta;
+            if (destroyed.Contains(target)) struckAt = seconds;
+            var trail = effect.IsAlive() ? effect.Transform.Children.Select(c => c.Owner).FirstOrDefault(o => o.Name.StartsWith("QuorMagnet", StringComparison.Ordinal)) : null;
+            if (trail == null) continue;
+            // Drawn by the perspective camera alone.
+            Assert.NotEqual(0, perspective.CullingMask & (1 << trail.Layer));
+            Assert.Equal(0, board.CullingMask & (1 << trail.Layer));
+            nearest = MathF.Min(nearest, trail.Transform.Position.Z);
+            var seen = perspective.WorldToScreenPoint(trail.Transform.Position);
+            var wanted = board.WorldToScreenPoint(target.Transform.Position);
+            miss = MathF.Sqrt((seen.X - wanted.X) * (seen.X - wanted.X) + (seen.Y - wanted.Y) * (seen.Y - wanted.Y));
+        }
+        Assert.True(struckAt is > 1.5f and < 3f, "struck after " + struckAt);
+        Assert.True(nearest < -2f, "the magnet comes toward the viewer (nearest z " + nearest + ")");
+        Assert.True(miss < 8f, "the magnet lands on its target on screen (" + miss + " pixels off)");
+    }
+
+    [Fact]
+    public void Crystal_bomb_with_bomb_launches_the_bombs_blast_at_each_of_its_three_targets_and_again_the_second_time()
+    {
+        OpenSettled("Orvessa", 3);
+        var blasts = 0;
+        var launchSounds = 0;
+        DestroyEffect.OnDestroyEffectCreated += e => { if (e is QuorDestroyEffect_Bomb) blasts++; };
+        DestroyEffect.OnDestroyEffectSFXRequested += (e, step) => { if (e is AbstractQuorDestroyEffect_CrystalBomb && step == 0) launchSounds++; };
+        for (var round = 1; round <= 2; round++)
+        {
+            // The second round's chain runs on the steps the first gave back.
+            Assert.True(host.RunUntil(() => Engine.logic!.IsBoardStable, 1200), "the board settles");
+            var cell = host.World.FindAll<Match3BoardPiece>().First(p => p.Tile is { tileType: TileTypeAsset.NORMAL });
+            var bomb = (BombTile)Put(cell, TileTypeAsset.BOMB, 2);
+            host.Step(3);
+            blasts = launchSounds = 0;
+            Assert.True(VirtualTilesCombiner.CombineWithVirtualTile(cell, TileTypeAsset.CRYSTALBOMB, 2));
+            var effect = host.World.FindFirst<AbstractQuorDestroyEffect_CrystalBomb>()!;
+            Assert.Same(bomb, effect.theOtherTile);
+            Assert.NotNull(effect.futureEffect);
+            var crystal = effect.ownerTile!;
+            host.RunSeconds(5f);
+            Assert.Equal(1, launchSounds);
+            Assert.Equal(3, blasts);
+            Assert.False(bomb.IsAlive());
+            Assert.False(crystal.IsAlive());
+        }
+    }
+}
