@@ -172,6 +172,25 @@ public sealed class HubTests : AppTest
     }
 
     [Fact]
+    public void Going_from_a_map_straight_to_the_next_chapter_loads_that_chapters_portraits()
+    {
+        var hub = Hub();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
+        var asked = new List<string>();
+        var present = Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded;
+        Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded = b =>
+        {
+            asked.Add(b);
+            return present(b);
+        };
+        // What the planet-unlocked pop-up's and the missions' next-planet buttons call.
+        hub.LoadNextChapter(QuorManager.VELMORAN_MAP);
+        Assert.True(host.RunUntil(() => asked.Contains("textures/atlas/portrait/velmoran"), 300), "the portraits asked for: " + string.Join(", ", asked));
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && World.Current.Scenes.GetLoaded(QuorManager.VELMORAN_MAP) != null, 900), "Velmoran's map did not load");
+    }
+
+    [Fact]
     public void Go_sends_the_chosen_chapters_robot_up_to_the_table_and_back_from_the_map_it_steps_back()
     {
         var hub = Hub();

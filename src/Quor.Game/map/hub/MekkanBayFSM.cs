@@ -848,6 +848,7 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
             board.Reset();
             board.cameFromMap = true;
         }
+        RestartPortraitAtlasLoading();
         StartLoadingPlanet(chapter, false, true);
     }
 
