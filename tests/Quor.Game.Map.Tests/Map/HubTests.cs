@@ -191,6 +191,36 @@ public sealed class HubTests : AppTest
     }
 
     [Fact]
+    public void The_chosen_chapters_robot_hums_in_beeps_at_the_table_and_beeps_back_while_the_other_hums_out()
+    {
+        var sounds = new List<string>();
+        AudioEventsBroadcaster.EventSent += (name, option) => { if (option == QuorCasual.Audio.MasterSoundManager.EventOption.PLAY && name.Contains("_Mekkan_", StringComparison.Ordinal)) sounds.Add(name); };
+        var hub = Hub();
+        var chosen = hub.CurrentMemoryData.memoryMekkan!;
+        var other = hub.memories.Select(m => m.memoryMekkan).First(r => r != null && r != chosen)!;
+        Assert.True(host.RunUntil(() => chosen.Get<HubHologram>()!.shown >= 1f, 600));
+        Assert.Equal(new[] { chosen.enterAudioEvent }, sounds);
+        sounds.Clear();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        host.RunSeconds(1f);
+        Assert.Single(sounds);
+        Assert.Contains(sounds[0], chosen.mekkanBeepAudioEvents);
+        sounds.Clear();
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 600));
+        Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState(), 600));
+        host.RunSeconds(1f);
+        Assert.Equal(new[] { MekkanRobot.BACK_BEEP_AUDIO }, sounds);
+        // Choosing the other chapter sends the first robot out and brings the other in.
+        sounds.Clear();
+        other.EnterScreen();
+        chosen.ExitScreen();
+        host.Step(2);
+        Assert.Equal(new[] { other.enterAudioEvent, chosen.exitAudioEvent }.Order(), sounds.Order());
+        Assert.NotEqual(chosen.enterAudioEvent, other.enterAudioEvent);
+    }
+
+    [Fact]
     public void Go_sends_the_chosen_chapters_robot_up_to_the_table_and_back_from_the_map_it_steps_back()
     {
         var hub = Hub();
