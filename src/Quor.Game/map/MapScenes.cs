@@ -349,7 +349,11 @@ public static class MapScenes
         hologram.tableOffset = toTable;
         var point = new SceneObject("Projector Point", o.Transform);
         point.Transform.Position = parent.Position + at + new Vector3(0f, 2.4f, 0f);
-        o.Add<MekkanRobot>().projectorPoint = point.Transform;
+        var mekkan = o.Add<MekkanRobot>();
+        mekkan.projectorPoint = point.Transform;
+        mekkan.enterAudioEvent = "MekkanBay_" + robot + "_Mekkan_Enter";
+        mekkan.exitAudioEvent = "MekkanBay_" + robot + "_Mekkan_Exit";
+        for (var i = 1; i <= 3; i++) mekkan.mekkanBeepAudioEvents.Add("MekkanBay_" + robot + "_Mekkan_Beep_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return hologram;
     }
 

@@ -81,6 +81,10 @@ public sealed class EventMapTests : AppTest
         Assert.Equal(new[] { "Node 1", "Node 2", "Node 3", "Node 4" }, nodes.Select(n => n.Name));
         Assert.Equal(new[] { EventNodeState.Unlocked, EventNodeState.Locked, EventNodeState.Locked, EventNodeState.Locked },
             nodes.Select(n => n.Get<EventNodeUIController>()!.State));
+        // The level to play is drawn wider than the others.
+        host.Step();
+        var wide = nodes[0].Get<EventNodeUIController>()!.biggerMinWidth;
+        Assert.Equal(new[] { wide, 90f, 90f, 90f }, nodes.Select(n => n.Get<Quor.Engine.UI.RectTransform>()!.Rect.Width));
     }
 
     [Fact]

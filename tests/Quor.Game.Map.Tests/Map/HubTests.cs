@@ -172,6 +172,55 @@ public sealed class HubTests : AppTest
     }
 
     [Fact]
+    public void Going_from_a_map_straight_to_the_next_chapter_loads_that_chapters_portraits()
+    {
+        var hub = Hub();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
+        var asked = new List<string>();
+        var present = Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded;
+        Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded = b =>
+        {
+            asked.Add(b);
+            return present(b);
+        };
+        // What the planet-unlocked pop-up's and the missions' next-planet buttons call.
+        hub.LoadNextChapter(QuorManager.VELMORAN_MAP);
+        Assert.True(host.RunUntil(() => asked.Contains("textures/atlas/portrait/velmoran"), 300), "the portraits asked for: " + string.Join(", ", asked));
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && World.Current.Scenes.GetLoaded(QuorManager.VELMORAN_MAP) != null, 900), "Velmoran's map did not load");
+    }
+
+    [Fact]
+    public void The_chosen_chapters_robot_hums_in_beeps_at_the_table_and_beeps_back_while_the_other_hums_out()
+    {
+        var sounds = new List<string>();
+        AudioEventsBroadcaster.EventSent += (name, option) => { if (option == QuorCasual.Audio.MasterSoundManager.EventOption.PLAY && name.Contains("_Mekkan_", StringComparison.Ordinal)) sounds.Add(name); };
+        var hub = Hub();
+        var chosen = hub.CurrentMemoryData.memoryMekkan!;
+        var other = hub.memories.Select(m => m.memoryMekkan).First(r => r != null && r != chosen)!;
+        Assert.True(host.RunUntil(() => chosen.Get<HubHologram>()!.shown >= 1f, 600));
+        Assert.Equal(new[] { chosen.enterAudioEvent }, sounds);
+        sounds.Clear();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        host.RunSeconds(1f);
+        Assert.Single(sounds);
+        Assert.Contains(sounds[0], chosen.mekkanBeepAudioEvents);
+        sounds.Clear();
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 600));
+        Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState(), 600));
+        host.RunSeconds(1f);
+        Assert.Equal(new[] { MekkanRobot.BACK_BEEP_AUDIO }, sounds);
+        // Choosing the other chapter sends the first robot out and brings the other in.
+        sounds.Clear();
+        other.EnterScreen();
+        chosen.ExitScreen();
+        host.Step(2);
+        Assert.Equal(new[] { other.enterAudioEvent, chosen.exitAudioEvent }.Order(), sounds.Order());
+        Assert.NotEqual(chosen.enterAudioEvent, other.enterAudioEvent);
+    }
+
+    [Fact]
     public void Go_sends_the_chosen_chapters_robot_up_to_the_table_and_back_from_the_map_it_steps_back()
     {
         var hub = Hub();

@@ -63,15 +63,23 @@ public sealed class MekkanMemoryData
 
 /// <summary>
 /// A chapter's robot in the hub, with the point its projector beam starts from. It comes on screen and leaves
-/// ("Enter"), and steps up to the hologram table while its chapter's map loads ("GoToTable").
+/// ("Enter"), and steps up to the hologram table while its chapter's map loads ("GoToTable"). Its moves sound: it
+/// hums as it comes in and goes, beeps once it stands at the table and beeps again as it steps back.
 /// </summary>
 public sealed class MekkanRobot : Component
 {
     public const string ENTER = "Enter", GO_TO_TABLE = "GoToTable";
+    public const string BACK_BEEP_AUDIO = "MekkanBay_KJ7_Mekkan_Back";
 
     public Transform? projectorPoint;
     public HubHologram? animator;
     public bool isForward;
+    public string enterAudioEvent = "";
+    public string exitAudioEvent = "";
+    public List<string> mekkanBeepAudioEvents = new();
+
+    // What the moves last looked like, so that each sounds once as it starts or ends.
+    private bool wasIn, wasAtTable, wasGoingToTable, wasShown;
 
     private HubHologram? Animator => animator ??= Get<HubHologram>();
 
@@ -91,6 +99,47 @@ public sealed class MekkanRobot : Component
         if (!isForward) return;
         Animator?.SetBool(GO_TO_TABLE, false);
         isForward = false;
+    }
+
+    public void PlayEnterSound() => Play(enterAudioEvent);
+
+    public void PlayExitSound() => Play(exitAudioEvent);
+
+    public void PlayRandomBeep()
+    {
+        if (mekkanBeepAudioEvents.Count > 0) Play(mekkanBeepAudioEvents[Quor.Engine.Maths.SharedRandom.Range(0, mekkanBeepAudioEvents.Count)]);
+    }
+
+    public void PlayBackBeep() => Play(BACK_BEEP_AUDIO);
+
+    /// <summary>The end of the move off screen; nothing follows it.</summary>
+    public void OnOutAnimationEnded() { }
+
+    private static void Play(string audioEvent)
+    {
+        if (audioEvent.Length > 0) AudioEventsBroadcaster.SendAudioEvent(audioEvent, EventOption.PLAY, null);
+    }
+
+    /// <summary>The moves' sound moments: coming in and going (as they start), at the table, stepping back, gone.</summary>
+    protected override void OnUpdate()
+    {
+        if (Animator is not { } look) return;
+        var isIn = look.GetBool(ENTER);
+        if (isIn != wasIn)
+        {
+            if (isIn) PlayEnterSound();
+            else PlayExitSound();
+            wasIn = isIn;
+        }
+        var goingToTable = look.GetBool(GO_TO_TABLE);
+        if (wasGoingToTable && !goingToTable) PlayBackBeep();
+        wasGoingToTable = goingToTable;
+        var atTable = goingToTable && look.forward >= 1f;
+        if (atTable && !wasAtTable) PlayRandomBeep();
+        wasAtTable = atTable;
+        var shown = look.shown > 0f;
+        if (wasShown && !shown && !isIn) OnOutAnimationEnded();
+        wasShown = shown;
     }
 }
 
@@ -848,6 +897,7 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
             board.Reset();
             board.cameFromMap = true;
         }
+        RestartPortraitAtlasLoading();
         StartLoadingPlanet(chapter, false, true);
     }
 

@@ -27,6 +27,8 @@ public static class IdleActorTemplates
     public const string BAR_GUEST = "bar-guest";
     public const string PARKED_SHIP = "parked-ship";
     public const string SKREVVIT_BUNDLE = "characters/skrevvit";
+    /// <summary>The pecking creature's peck, in the first planet's board sounds (it stands only in that planet's layout).</summary>
+    public const string SKREVVIT_PECK_AUDIO = "OrvessaLayout_Skrevvit_Peck";
     public const string MURLO_BUNDLE = "characters/murlo";
     public const string STILL = "Still";
     /// <summary>The dune worm's size on the ridge, far behind the robots.</summary>
@@ -234,6 +236,7 @@ public static class IdleActorTemplates
         pecking.AddTransition(controller.AddState("Win", hop)).When("Win").WithDuration(0.1f);
         var skrevvit = root.Add<IdleSkrevvitController>();
         skrevvit.myAnimator = AnimatorOf(root, controller);
+        skrevvit.peckAudioEvent = SKREVVIT_PECK_AUDIO;
         skrevvit.peckParticle = Puff(root, "Peck Chips", new Color(0.7f, 0.65f, 0.55f, 1f), 8, new Vector3(-0.55f, -0.3f, 0f));
         skrevvit.pluckParticle = Puff(root, "Pluck Scrap", new Color(0.85f, 0.8f, 0.7f, 1f), 14, new Vector3(-0.55f, -0.15f, 0f));
         skrevvit.breakScrapParticle = Puff(pile, "Scrap Burst", new Color(0.6f, 0.55f, 0.5f, 1f), 40, Vector3.Zero);

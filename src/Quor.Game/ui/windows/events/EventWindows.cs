@@ -146,6 +146,8 @@ public static class EventWindows
         rect.SizeDelta = new Vector2(820, 110);
         var row = rect.SceneObject.Add<HorizontalLayoutGroup>();
         LevelWindows.SetRowLayout(row, 14);
+        // The row sizes its nodes' widths, so the level to play stands out at its wider minimum.
+        row.ControlChildWidth = true;
         return rect.Transform;
     }
 
