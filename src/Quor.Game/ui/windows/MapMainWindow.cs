@@ -68,7 +68,17 @@ public sealed class MapMainViewConfigurator : WindowViewConfigurator
 
     private bool followingMissionsPopup;
 
-    private void HandleOnCloseMissionsPanel() => ShowMissionsButton(false);
+    private void HandleOnCloseMissionsPanel()
+    {
+        missionsPopupUp = false;
+        ShowMissionsButton(false);
+    }
+
+    /// <summary>
+    /// From the missions pop-up's showing until it has closed: the missions button, with its badge, waits hidden
+    /// under it (a Collect in the list updates the map's counters meanwhile), and comes back once it has closed.
+    /// </summary>
+    private bool missionsPopupUp;
 
     protected override void OnDestroy()
     {
@@ -85,6 +95,12 @@ public sealed class MapMainViewConfigurator : WindowViewConfigurator
     /// <summary>A character pop-up is about to show: the promotion buttons step aside while one is up.</summary>
     private void HandleOnWindowPreShow(Window window, bool forward)
     {
+        if (window.WindowId == WindowId.MissionsPopup)
+        {
+            missionsPopupUp = true;
+            HideMissionsButton(false);
+            return;
+        }
         if (!IsCharacterPopup(window.WindowId)) return;
         showFloatingButtonCounter++;
         PlayPromotionButtons(entry: false);
@@ -93,6 +109,7 @@ public sealed class MapMainViewConfigurator : WindowViewConfigurator
     /// <summary>A character pop-up has hidden: once none is up, the promotion buttons come back.</summary>
     private void HandleOnWindowHidden(Window window)
     {
+        if (window.WindowId == WindowId.MissionsPopup) missionsPopupUp = false;
         if (!IsCharacterPopup(window.WindowId)) return;
         showFloatingButtonCounter--;
         if (showFloatingButtonCounter > 0) return;
@@ -144,7 +161,7 @@ public sealed class MapMainViewConfigurator : WindowViewConfigurator
 
     public void ShowMissionsButton(bool animate)
     {
-        if (showingMissionButton || missionsButton == null) return;
+        if (showingMissionButton || missionsPopupUp || missionsButton == null) return;
         missionsButton.SetActive(true);
         UpdateMissionsInfo();
         showingMissionButton = true;
