@@ -191,6 +191,9 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
     /// <summary>The translation keys of the dialog telling that the data folder cannot be written.</summary>
     public const string READ_ONLY_TITLE_KEY = "read_only_title";
     public const string READ_ONLY_TEXT_KEY = "read_only_data";
+    /// <summary>The translation keys of the strip telling that the stored progress could not be read and was kept aside.</summary>
+    public const string SAVE_NOT_READ_TITLE_KEY = "save_not_read_title";
+    public const string SAVE_NOT_READ_TEXT_KEY = "save_not_read_data";
     /// <summary>Free internal storage below this many megabytes refuses the start-up.</summary>
     public const float MIN_FREE_SPACE_MB = 50.0f;
     public const string TEMPLATE_PATH = "Singleton/QuorManager";
@@ -250,7 +253,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
 
     // ---- Start-up ----
 
-    private ReadOnlyDataNotice? readOnlyNotice;
+    private DataFolderNotice? readOnlyNotice;
 
     /// <summary>Hands the highlight switch to the translation table, checks storage and starts the start-up once.</summary>
     public void InitQuorManager()
@@ -282,7 +285,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
     {
         Quor.Engine.Diagnostics.EngineLog.Error("[QuorManager] The data folder cannot be written: the game plays on without saving");
         if (readOnlyNotice.IsAlive()) return;
-        readOnlyNotice = ReadOnlyDataNotice.Show(SceneObject, Translate(READ_ONLY_TITLE_KEY) + "\n" + Translate(READ_ONLY_TEXT_KEY));
+        readOnlyNotice = DataFolderNotice.Show(SceneObject, Translate(READ_ONLY_TITLE_KEY) + "\n" + Translate(READ_ONLY_TEXT_KEY));
     }
 
     /// <summary>
@@ -295,13 +298,20 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         {
             if (readOnlyNotice.IsAlive()) return;
             Quor.Engine.Diagnostics.EngineLog.Error("[QuorManager] The save game cannot be written: progress is not saved");
-            readOnlyNotice = ReadOnlyDataNotice.Show(SceneObject, Translate(READ_ONLY_TITLE_KEY) + "\n" + Translate(READ_ONLY_TEXT_KEY));
+            readOnlyNotice = DataFolderNotice.Show(SceneObject, Translate(READ_ONLY_TITLE_KEY) + "\n" + Translate(READ_ONLY_TEXT_KEY));
         }
         else if (!EngineServices.ReadOnlyData && readOnlyNotice.IsAlive())
         {
             World.Current.Destroy(readOnlyNotice!.SceneObject);
             readOnlyNotice = null;
         }
+    }
+
+    /// <summary>Tells the player, once, that the stored progress could not be read, that this is a new start, and that the file was kept.</summary>
+    private void ShowSaveNotReadNotice()
+    {
+        var below = readOnlyNotice.IsAlive() ? 1 : 0;
+        DataFolderNotice.Show(SceneObject, Translate(SAVE_NOT_READ_TITLE_KEY) + "\n" + Translate(SAVE_NOT_READ_TEXT_KEY), closable: true, below);
     }
 
     private string Translate(string key) => localization.IsAlive() ? localization.Get(key) : key;
@@ -318,6 +328,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         // Step 1.
         CheckTimeAntiCheating();
         memoryCard?.InitComponent(currentCloudSaveGame);
+        if (memoryCard is { storedDocumentNotRead: true }) ShowSaveNotReadNotice();
         v7LAAudiosManager?.InitComponent();
         StartupRecord.Add("v7LAAudiosManager.InitComponent");
         rewardController?.InitComponent();
