@@ -105,6 +105,7 @@ public sealed partial class BundlesController
         var temp = PersistentFolders.TEMP_PERSISTENT_FULL_PATH;
         try
         {
+            PersistentFolders.SetAsideLinkedFolders(PersistentFolders.PersistentDataPath);
             if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
             Directory.CreateDirectory(temp);
             Directory.CreateDirectory(PersistentFolders.JSON_PERSISTENT_FULL_PATH);

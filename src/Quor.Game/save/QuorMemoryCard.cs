@@ -430,9 +430,15 @@ public sealed class QuorMemoryCard : Component
         }
         try
         {
-            var original = File.ReadAllBytes(FilePath);
-            if (File.Exists(UnmigratedPath) && !File.ReadAllBytes(UnmigratedPath).AsSpan().SequenceEqual(original))
-                File.Move(UnmigratedPath, FreeAsideName(FilePath), overwrite: false);
+            var original = DataFile.ReadAllBytes(FilePath, MAX_SAVE_BYTES);
+            // An older original that is not this one, or anything else in its place (a pipe, a link to a device, a
+            // folder), is moved aside unread or read only within the limit.
+            if ((File.Exists(UnmigratedPath) || Directory.Exists(UnmigratedPath) || new FileInfo(UnmigratedPath).LinkTarget != null) && !HoldsExactly(UnmigratedPath, original))
+            {
+                var aside = FreeAsideName(FilePath);
+                if (Directory.Exists(UnmigratedPath)) Directory.Move(UnmigratedPath, aside);
+                else File.Move(UnmigratedPath, aside, overwrite: false);
+            }
             AtomicFile.WriteAllBytes(UnmigratedPath, original);
             migrationPending = true;
             EngineLog.Warning("[QuorMemoryCard] The save game of the " + layout + " layout is migrated; its original is kept as " + Path.GetFileName(UnmigratedPath) + " until the migrated one is written");
@@ -441,6 +447,19 @@ public sealed class QuorMemoryCard : Component
         {
             keepStoredDocument = true;
             EngineLog.Error("[QuorMemoryCard] The save game of the " + layout + " layout is migrated but its original cannot be kept (" + e.Message + "); this run never writes over it");
+        }
+    }
+
+    /// <summary>Whether the path is a regular file holding exactly these bytes (read through <see cref="DataFile"/>, within the save game's limit).</summary>
+    private static bool HoldsExactly(string path, byte[] bytes)
+    {
+        try
+        {
+            return DataFile.ReadAllBytes(path, MAX_SAVE_BYTES).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -480,6 +480,47 @@ public sealed class DamagedSaveGameTests : AppTest
         Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
     }
 
+    /// <summary>
+    /// A named pipe or a link to a device where the original of a migrated save game is kept: the start neither waits
+    /// on it nor reads without end, keeps it aside, and keeps the original in its place. (Should the start open the
+    /// pipe, a writer opens it after 20 s so the test ends, and fails.)
+    /// </summary>
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("link to /dev/zero")]
+    public void A_special_file_in_place_of_the_kept_original_of_a_migrated_save_is_set_aside_unread(string how)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var original = OldSave("layout-1.1.json");
+        Relaunch(dataDir);
+        StoreSaveGame(original);
+        var kept = QuorMemoryCard.UnmigratedPath;
+        if (how == "named pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", kept)!;
+            mkfifo.WaitForExit();
+        }
+        else File.CreateSymbolicLink(kept, "/dev/zero");
+        var started = false;
+        var release = Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(20));
+            if (Volatile.Read(ref started) || how != "named pipe") return;
+            using var writer = new FileStream(kept, FileMode.Open, FileAccess.Write);
+        });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var card = Start();
+        Volatile.Write(ref started, true);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "the start waited on the pipe");
+        Assert.True(card.migrationPending);
+        Assert.Equal(original, File.ReadAllText(kept));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(QuorMemoryCard.FilePath)!, QuorMemoryCard.FILE_NAME + ".*" + QuorMemoryCard.BAD_SUFFIX));
+        Assert.True(new FileInfo(aside).LinkTarget == "/dev/zero" || how == "named pipe" && Quor.Engine.Platform.DataFile.NotARegularFile(aside) == "a named pipe", "what stood in the original's place was not kept aside as it was");
+        GC.KeepAlive(release);
+    }
+
     // ---- Saves that cannot be written ----
 
     [Fact]

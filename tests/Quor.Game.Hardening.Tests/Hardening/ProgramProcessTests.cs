@@ -206,6 +206,7 @@ public sealed class ProgramProcessTests : IDisposable
     [Theory]
     [InlineData("link", "is a link, not the lock file")]
     [InlineData("pipe", "is a named pipe, not the lock file")]
+    [InlineData("hard link", "is a hard link (one of 2 names of one file), not the lock file")]
     public void A_link_or_a_pipe_in_the_lock_files_place_stops_the_start_with_one_line_and_nothing_written_through_it(string kind, string said)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -214,7 +215,11 @@ public sealed class ProgramProcessTests : IDisposable
         var outside = Path.Combine(root, "outside.txt");
         File.WriteAllText(outside, "the player's own file");
         if (kind == "link") File.CreateSymbolicLink(lockPath, outside);
-        else using (var mkfifo = Process.Start("mkfifo", lockPath)) mkfifo.WaitForExit();
+        else
+        {
+            using var made = Process.Start(kind == "pipe" ? "mkfifo" : "ln", kind == "pipe" ? [lockPath] : [outside, lockPath]);
+            made.WaitForExit();
+        }
 
         var child = Run(Game(10));
 
@@ -222,6 +227,39 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal($"Quor: '{lockPath}' {said}; remove it or start with another --data-dir", Assert.Single(child.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.Equal("the player's own file", File.ReadAllText(outside));
         Assert.False(File.Exists(Path.Combine(DataDir, "Json", "SaveGame.json")), "the game started");
+    }
+
+    /// <summary>
+    /// A folder the game writes into that is a link to a folder outside the data folder, holding files named like the
+    /// game's (damaged ones among them): the start sets the link aside and makes its own folder, and nothing outside
+    /// is read, renamed or written.
+    /// </summary>
+    [Theory]
+    [InlineData("cache")]
+    [InlineData("Events")]
+    [InlineData("Levels/Orvessa")]
+    [InlineData("Json")]
+    public void A_link_in_place_of_a_folder_the_game_writes_into_is_set_aside_and_nothing_outside_is_touched(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        AnsweredNotifications();
+        var outside = Path.Combine(root, "outside");
+        Directory.CreateDirectory(Path.Combine(outside, "deeper"));
+        string[] names = ["Scrapstorm.json", "Orvessa_02.json", "Levels.json", "pictures-game.cache", "deeper/Other.json"];
+        foreach (var name in names) File.WriteAllText(Path.Combine(outside, name), "{\"the player's\": ");
+        var link = Path.Combine(DataDir, folder);
+        Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+        Directory.CreateSymbolicLink(link, outside);
+
+        var child = Run(Game(900));
+
+        Assert.Equal(0, child.Process.ExitCode);
+        Assert.Contains("[Content] The data folder's " + folder + " is a link to '" + outside + "', not a folder of the game's; the link is set aside as " + Path.GetFileName(folder) + ".bad", child.Errors);
+        Assert.Equal(names.Select(n => Path.Combine(outside, n)).Order(StringComparer.Ordinal), Directory.GetFiles(outside, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        foreach (var name in names) Assert.Equal("{\"the player's\": ", File.ReadAllText(Path.Combine(outside, name)));
+        Assert.Equal(outside, new DirectoryInfo(link + ".bad").LinkTarget);
+        Assert.True(Directory.Exists(link) && new DirectoryInfo(link).LinkTarget == null, "no folder of the game's own stands in the link's place");
+        Assert.DoesNotContain("Exception", child.Errors);
     }
 
     [Fact]
