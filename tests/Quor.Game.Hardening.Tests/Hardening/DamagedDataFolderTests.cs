@@ -3,6 +3,7 @@ using Quor.Engine.Platform;
 using QuorCasual.RewardsSystem;
 using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
+using Quor.Engine.Objects;
 
 namespace Quor.Game.Tests.Hardening;
 
@@ -416,6 +417,58 @@ public sealed class DamagedDataFolderTests : AppTest
         if (how.StartsWith('{')) Assert.Equal(how, File.ReadAllText(aside[0]));
         // What stands in the file's place now is a document the game wrote, or nothing: no pipe, no link.
         Assert.True(new FileInfo(stored).LinkTarget == null && (!File.Exists(stored) || new FileInfo(stored).Length > 0), "the special file is still in place");
+    }
+
+    /// <summary>Sets or clears the immutable flag of a file; false where the system lets no one set it.</summary>
+    private static bool Immutable(string file, bool on)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", file]) { RedirectStandardError = true })!;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A settings file that cannot be replaced while the rest of the data folder can (made immutable here, as root
+    /// ignores a file's write permission): the player reads on the strip that the settings are not saved, and it
+    /// goes once the file can be written again.
+    /// </summary>
+    [Fact]
+    public void A_settings_file_that_alone_cannot_be_written_is_told_on_the_strip_until_it_is_written_again()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Launch();
+        StartToFirstScreen();
+        var file = Path.Combine(dataDir, "settings.json");
+        if (!Immutable(file, true)) return;
+        DataFolderNotice? notice;
+        try
+        {
+            Launch();
+            StartToFirstScreen();
+            EngineServices.Settings.SetInt("a setting of this run", 1);
+            EngineServices.Settings.Save();
+
+            notice = host.World.FindFirst<DataFolderNotice>();
+            Assert.NotNull(notice);
+            Assert.Equal("Settings will not be saved\nThe game's settings file cannot be written. You can play, but changes to the settings are lost when the game closes.", notice!.label!.Text);
+            Assert.True(Logged("[QuorManager] The settings file cannot be written: the settings of this run are not saved"));
+            Assert.False(EngineServices.ReadOnlyData);
+        }
+        finally
+        {
+            Immutable(file, false);
+        }
+        EngineServices.Settings.Save();
+        host.Step(2);
+        Assert.False(notice.IsAlive(), "the strip stayed after the settings were written");
+        Assert.Contains("a setting of this run", File.ReadAllText(file));
     }
 
     [Fact]

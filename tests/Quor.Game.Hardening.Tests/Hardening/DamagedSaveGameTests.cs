@@ -439,7 +439,7 @@ public sealed class DamagedSaveGameTests : AppTest
     private static int Discs(QuorMemoryCard card) => Assert.Single(card.inbox.GetRewardsFromLocation(Chapter)!, r => r.name == QuorManager.SOFT_COIN_KEY).quantity;
 
     [Fact]
-    public void Inbox_records_listed_more_than_once_are_merged_on_reading_and_a_later_reward_counts_once()
+    public void Inbox_records_listed_more_than_once_merge_to_one_record_on_reading_and_a_later_reward_counts_once()
     {
         const string reward = "{ \"name\": \"MemoryDiscs\", \"quantity\": 1000, \"family\": \"Currency\", \"chapterName\": \"Orvessa\" }";
         var location = "{ \"location\": \"Orvessa\", \"rewards\": [ " + string.Join(", ", Enumerable.Repeat(reward, 5000)) + " ] }";
@@ -450,14 +450,48 @@ public sealed class DamagedSaveGameTests : AppTest
         var card = Start();
 
         Assert.Single(card.inbox.GetAllLocations(out _));
-        Assert.Equal(10_000 * 1000 + 175, Discs(card));
+        Assert.Equal(1000 + 175, Discs(card));
         Assert.Equal(2, card.inbox.GetRewardsFromLocation(Chapter)!.Count);
         Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
         card.inbox.AddReward(Chapter, new QuorCasual.RewardsSystem.Reward(QuorManager.SOFT_COIN_KEY, 5, QuorManager.CURRENCY_FAMILY, Chapter));
-        Assert.Equal(10_000 * 1000 + 180, Discs(card));
+        Assert.Equal(1000 + 180, Discs(card));
         card.SaveGame(null);
-        Assert.Equal(10_000 * 1000 + 180, Discs(Start()));
+        Assert.Equal(1000 + 180, Discs(Start()));
         Assert.Single(AsideCopies());
+    }
+
+    private const string DiscsRecord = "{\"name\": \"MemoryDiscs\", \"quantity\": 175, \"family\": \"Currency\", \"chapterName\": \"Orvessa\"}";
+
+    public static TheoryData<string, int, int> InboxCopies => new()
+    {
+        // what stands in the inbox in place of its first chapter's rewards, discs read, gems read
+        { string.Join(", ", Enumerable.Repeat(DiscsRecord, 10_000)), 175, 0 },
+        { DiscsRecord + ", " + DiscsRecord.Replace("175", "25", StringComparison.Ordinal) + ", " + DiscsRecord, 200, 0 },
+        { DiscsRecord + "]}, {\"location\": \"Orvessa\", \"rewards\": [" + DiscsRecord + ", {\"name\": \"Gems\", \"quantity\": 2}", 175, 2 },
+    };
+
+    /// <summary>Copies of one inbox record count once; two records of one reward that differ still add up.</summary>
+    [Theory]
+    [MemberData(nameof(InboxCopies))]
+    public void Copies_of_one_inbox_record_merge_to_one_record(string rewards, int discs, int gems)
+    {
+        var document = (Dict)JsonTree.ParseObject(Whole())!;
+        var text = DocumentWriter.Write(document);
+        var inbox = text.IndexOf("\"inbox\"", StringComparison.Ordinal);
+        var open = text.IndexOf("\"rewards\"", inbox, StringComparison.Ordinal);
+        var from = text.IndexOf('[', open) + 1;
+        var to = text.IndexOf(']', from);
+        text = text[..from] + rewards + text[to..];
+        Relaunch(dataDir);
+        StoreSaveGame(text);
+
+        var card = Start();
+
+        var held = card.inbox.GetRewardsFromLocation(Chapter)!;
+        Assert.Equal(discs, held.Where(r => r.name == QuorManager.SOFT_COIN_KEY).Sum(r => r.quantity));
+        Assert.Equal(gems, held.Where(r => r.name == QuorManager.HARD_COIN_KEY).Sum(r => r.quantity));
+        Assert.Single(card.inbox.GetAllLocations(out _));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
     }
 
     // ---- Missions ----
