@@ -51,6 +51,13 @@ public static class Program
         catch (DataFolderInUseException e)
         {
             Console.Error.WriteLine($"Quor: {e.Message}");
+            // A player who started the game from a desktop reads it too, in a small window of its own.
+            if (!options.Headless)
+            {
+                warmUp?.WindowOpened();
+                var font = Path.Combine(FixedPaths.Desktop(options.DataDir, options.ContentDir).ResourcesPath, Quor.Engine.Text.Font.ResourceFolder, "DejaVuSans.ttf");
+                Quor.Engine.Raylib.MessageWindow.Show("Quor", "Quor cannot start: " + e.Message + ".", font);
+            }
             return 1;
         }
         catch (Exception e)
