@@ -51,6 +51,13 @@ public static class Program
         catch (DataFolderInUseException e)
         {
             Console.Error.WriteLine($"Quor: {e.Message}");
+            // A player who started the game from a desktop reads it too, in a small window of its own.
+            if (!options.Headless)
+            {
+                warmUp?.WindowOpened();
+                var font = Path.Combine(FixedPaths.Desktop(options.DataDir, options.ContentDir).ResourcesPath, Quor.Engine.Text.Font.ResourceFolder, "DejaVuSans.ttf");
+                Quor.Engine.Raylib.MessageWindow.Show("Quor", "Quor cannot start: " + e.Message + ".", font);
+            }
             return 1;
         }
         catch (Exception e)
@@ -157,7 +164,9 @@ public sealed class DesktopApp : IDisposable
         // The pictures are laid out (or read from the data folder's cache of them) on worker threads meanwhile. In a
         // window, the pictures not in the cache are painted once the first frame is shown, so as not to slow the
         // window's opening; those the first frame shows are painted as it asks for them.
-        GameBoot.PaintAhead(Path.Combine(paths.PersistentDataPath, "cache"), readOnly: dataLock.Access == DataFolderAccess.ReadOnly, paintRestLater: !options.Headless);
+        // No folder the game writes into may be a link out of the data folder, the picture cache written first among them.
+        if (dataLock.Access == DataFolderAccess.Writable) QuorCasual.RewardsSystem.PersistentFolders.SetAsideLinkedFolders(paths.PersistentDataPath);
+        GameBoot.PaintAhead(Path.Combine(paths.PersistentDataPath, QuorCasual.RewardsSystem.PersistentFolders.PICTURES_CACHE_FOLDER), readOnly: dataLock.Access == DataFolderAccess.ReadOnly, paintRestLater: !options.Headless);
         EngineServices.Paths = paths;
         EngineServices.Options = options.Raw;
         // A development build (verbose framework logs, editor-only behaviour) only when asked for.

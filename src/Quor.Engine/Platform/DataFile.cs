@@ -88,6 +88,45 @@ public static class DataFile
         return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
     }
 
+    /// <summary>
+    /// How many names (hard links) the open file has; null where the system cannot tell (only Linux on x64 and arm64
+    /// is asked).
+    /// </summary>
+    public static long? LinkCount(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        // struct stat of the C library: st_nlink follows st_dev and st_ino (8 bytes each) on x64, and st_mode too on arm64.
+        int offset;
+        if (!OperatingSystem.IsLinux()) return null;
+        if (RuntimeInformation.ProcessArchitecture == Architecture.X64) offset = 16;
+        else if (RuntimeInformation.ProcessArchitecture == Architecture.Arm64) offset = 20;
+        else return null;
+        Span<byte> status = stackalloc byte[256];
+        status.Clear();
+        var added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            int result;
+            unsafe
+            {
+                fixed (byte* p = status) result = FStat((int)handle.DangerousGetHandle(), p);
+            }
+            if (result != 0) return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        return offset == 16 ? MemoryMarshal.Read<long>(status[16..]) : MemoryMarshal.Read<uint>(status[20..]);
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "fstat", SetLastError = true)]
+    private static extern unsafe int FStat(int descriptor, byte* output);
+
     // The file-status call of the runtime's own native layer, which gives the same mode bits on every Unix.
     private static bool TryMode(string path, out int mode)
     {

@@ -5,8 +5,8 @@ namespace Quor.Engine.Platform;
 /// started on the same folder finds it taken. The system drops the lock when the process ends, however it ends;
 /// the file itself stays and is taken again by the next game. A folder in which the lock file can be neither
 /// made nor opened for writing, and no file written, is read-only. The lock is only ever a plain file of its own:
-/// a link (to a file outside the folder, or to nothing), a folder or a named pipe in its place is refused, and
-/// nothing is made or written through it.
+/// a link (to a file outside the folder, or to nothing), a hard link (a file with another name), a folder or a named
+/// pipe in its place is refused, and nothing is made or written through it.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -49,8 +49,9 @@ public sealed class DataFolderLock : IDisposable
             stream = File.Exists(path)
                 ? new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None)
                 : new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
-            // Something put in the lock file's place meanwhile is caught before anything is written.
-            if (Blocker(path) is { } opened)
+            // Something put in the lock file's place meanwhile is caught before anything is written, and so is a
+            // file that has other names too (a hard link to a file elsewhere, whose content would be written over).
+            if ((Blocker(path) ?? HardLinked(stream)) is { } opened)
             {
                 stream.Dispose();
                 return Blocked(path, opened);
@@ -77,6 +78,10 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>What stands in the lock file's place when it is not a plain file (a link, a folder, a named pipe …); else null (a file, or nothing).</summary>
     private static string? Blocker(string path) => new FileInfo(path).LinkTarget != null ? "a link" : DataFile.NotARegularFile(path);
+
+    /// <summary>What the open lock file is when it has more than one name (a hard link); null for a file of one name.</summary>
+    private static string? HardLinked(FileStream stream) =>
+        DataFile.LinkCount(stream.SafeFileHandle) is > 1 and var count ? "a hard link (one of " + count + " names of one file)" : null;
 
     private static DataFolderLock Blocked(string path, string what) =>
         new(DataFolderAccess.LockBlocked, null, $"'{path}' is {what}, not the lock file; remove it or start with another --data-dir");

@@ -41,6 +41,19 @@ public sealed class FileSettingsStore : MemorySettingsStore
     /// <summary>True when the store keeps its values in memory only (the data folder cannot be written).</summary>
     public bool ReadOnly { get; }
 
+    /// <summary>True from a save that could not write the file until one that could: the values live in memory only meanwhile.</summary>
+    public bool WriteFailing { get; private set; }
+
+    /// <summary>Raised when <see cref="WriteFailing"/> changes.</summary>
+    public event Action? WriteFailingChanged;
+
+    private void SetWriteFailing(bool failing)
+    {
+        if (WriteFailing == failing) return;
+        WriteFailing = failing;
+        WriteFailingChanged?.Invoke();
+    }
+
     private void Load()
     {
         if (!File.Exists(path)) return;
@@ -170,6 +183,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
                 w.WriteEndObject();
             });
             failedSaves = 0;
+            SetWriteFailing(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -177,6 +191,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
             // memory and the next save tries again.
             EngineLog.Error($"Settings could not be written to '{path}': {e.Message}");
             if (++failedSaves == FAILED_SAVES_BEFORE_ASIDE) SetAsideAfterFailures();
+            SetWriteFailing(true);
         }
     }
 }

@@ -191,6 +191,12 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
     /// <summary>The translation keys of the dialog telling that the data folder cannot be written.</summary>
     public const string READ_ONLY_TITLE_KEY = "read_only_title";
     public const string READ_ONLY_TEXT_KEY = "read_only_data";
+    /// <summary>The translation keys of the strip telling that the stored progress could not be read and was kept aside.</summary>
+    public const string SAVE_NOT_READ_TITLE_KEY = "save_not_read_title";
+    public const string SAVE_NOT_READ_TEXT_KEY = "save_not_read_data";
+    /// <summary>The translation keys of the strip telling that the settings file cannot be written.</summary>
+    public const string SETTINGS_NOT_SAVED_TITLE_KEY = "settings_not_saved_title";
+    public const string SETTINGS_NOT_SAVED_TEXT_KEY = "settings_not_saved_data";
     /// <summary>Free internal storage below this many megabytes refuses the start-up.</summary>
     public const float MIN_FREE_SPACE_MB = 50.0f;
     public const string TEMPLATE_PATH = "Singleton/QuorManager";
@@ -250,7 +256,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
 
     // ---- Start-up ----
 
-    private ReadOnlyDataNotice? readOnlyNotice;
+    private DataFolderNotice? readOnlyNotice;
 
     /// <summary>Hands the highlight switch to the translation table, checks storage and starts the start-up once.</summary>
     public void InitQuorManager()
@@ -259,6 +265,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         if (!CheckSpace()) return;
         if (isInitializating) return;
         if (EngineServices.ReadOnlyData) ShowReadOnlyDataNotice();
+        WatchSettingsWrites();
         isInitializating = true;
         StartRoutine(InitAsyncQuorManager());
     }
@@ -281,9 +288,14 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
     private void ShowReadOnlyDataNotice()
     {
         Quor.Engine.Diagnostics.EngineLog.Error("[QuorManager] The data folder cannot be written: the game plays on without saving");
-        if (readOnlyNotice.IsAlive()) return;
-        readOnlyNotice = ReadOnlyDataNotice.Show(SceneObject, Translate(READ_ONLY_TITLE_KEY) + "\n" + Translate(READ_ONLY_TEXT_KEY));
+        UpdateNotSavedNotice();
     }
+
+    /// <summary>True while saves of the save game fail.</summary>
+    private bool saveGameFailing;
+
+    /// <summary>The settings file watched for failed writes; none when the settings are not kept in a file.</summary>
+    private FileSettingsStore? watchedSettings;
 
     /// <summary>
     /// Shows, while saves of the save game fail, the strip telling the player that progress is not saved; hides it
@@ -291,17 +303,52 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
     /// </summary>
     public void ShowProgressNotSaved(bool failing)
     {
-        if (failing)
-        {
-            if (readOnlyNotice.IsAlive()) return;
-            Quor.Engine.Diagnostics.EngineLog.Error("[QuorManager] The save game cannot be written: progress is not saved");
-            readOnlyNotice = ReadOnlyDataNotice.Show(SceneObject, Translate(READ_ONLY_TITLE_KEY) + "\n" + Translate(READ_ONLY_TEXT_KEY));
-        }
-        else if (!EngineServices.ReadOnlyData && readOnlyNotice.IsAlive())
-        {
-            World.Current.Destroy(readOnlyNotice!.SceneObject);
-            readOnlyNotice = null;
-        }
+        if (failing && !saveGameFailing) Quor.Engine.Diagnostics.EngineLog.Error("[QuorManager] The save game cannot be written: progress is not saved");
+        saveGameFailing = failing;
+        UpdateNotSavedNotice();
+    }
+
+    /// <summary>Shows the strip of the settings while the settings file cannot be written (the save game may still be).</summary>
+    private void WatchSettingsWrites()
+    {
+        if (watchedSettings != null || EngineServices.Settings is not FileSettingsStore { ReadOnly: false } file) return;
+        watchedSettings = file;
+        file.WriteFailingChanged += OnSettingsWriteFailingChanged;
+        if (file.WriteFailing) OnSettingsWriteFailingChanged();
+    }
+
+    private void OnSettingsWriteFailingChanged()
+    {
+        if (watchedSettings is { WriteFailing: true }) Quor.Engine.Diagnostics.EngineLog.Error("[QuorManager] The settings file cannot be written: the settings of this run are not saved");
+        UpdateNotSavedNotice();
+    }
+
+    /// <summary>
+    /// The strip telling what is not saved: all progress (a data folder that cannot be written, or saves of the save
+    /// game failing) before the settings alone; none when everything is written.
+    /// </summary>
+    private void UpdateNotSavedNotice()
+    {
+        string? text = null;
+        if (EngineServices.ReadOnlyData || saveGameFailing) text = Translate(READ_ONLY_TITLE_KEY) + "\n" + Translate(READ_ONLY_TEXT_KEY);
+        else if (watchedSettings is { WriteFailing: true }) text = Translate(SETTINGS_NOT_SAVED_TITLE_KEY) + "\n" + Translate(SETTINGS_NOT_SAVED_TEXT_KEY);
+        if (readOnlyNotice.IsAlive() && readOnlyNotice.label?.Text == text) return;
+        if (readOnlyNotice.IsAlive()) World.Current.Destroy(readOnlyNotice.SceneObject);
+        readOnlyNotice = text == null ? null : DataFolderNotice.Show(SceneObject, text);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (watchedSettings != null) watchedSettings.WriteFailingChanged -= OnSettingsWriteFailingChanged;
+        watchedSettings = null;
+    }
+
+    /// <summary>Tells the player, once, that the stored progress could not be read, that this is a new start, and that the file was kept.</summary>
+    private void ShowSaveNotReadNotice()
+    {
+        var below = readOnlyNotice.IsAlive() ? 1 : 0;
+        DataFolderNotice.Show(SceneObject, Translate(SAVE_NOT_READ_TITLE_KEY) + "\n" + Translate(SAVE_NOT_READ_TEXT_KEY), closable: true, below);
     }
 
     private string Translate(string key) => localization.IsAlive() ? localization.Get(key) : key;
@@ -318,6 +365,7 @@ public sealed class QuorManager : PersistentSingleton<QuorManager>
         // Step 1.
         CheckTimeAntiCheating();
         memoryCard?.InitComponent(currentCloudSaveGame);
+        if (memoryCard is { storedDocumentNotRead: true }) ShowSaveNotReadNotice();
         v7LAAudiosManager?.InitComponent();
         StartupRecord.Add("v7LAAudiosManager.InitComponent");
         rewardController?.InitComponent();

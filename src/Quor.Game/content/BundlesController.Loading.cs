@@ -105,6 +105,7 @@ public sealed partial class BundlesController
         var temp = PersistentFolders.TEMP_PERSISTENT_FULL_PATH;
         try
         {
+            PersistentFolders.SetAsideLinkedFolders(PersistentFolders.PersistentDataPath);
             if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
             Directory.CreateDirectory(temp);
             Directory.CreateDirectory(PersistentFolders.JSON_PERSISTENT_FULL_PATH);
@@ -141,21 +142,23 @@ public sealed partial class BundlesController
     }
 
     /// <summary>
-    /// Every "*.json" under the Events folder handed to the manager. One that does not read is set aside and the
-    /// content's copy installed in its place; one that has no such copy ends the pass (logged).
+    /// Every "*.json" of the Events folder handed to the manager (documents in sub-folders are never installed, so
+    /// none is read). One that does not read, holds a level that does not read or lacks a chapter or a level of the
+    /// content's copy is set aside and that copy installed in its place; one that has no such copy ends the pass (logged).
     /// </summary>
     private static void LoadEventDocuments()
     {
         var folder = PersistentFolders.EVENTS_PERSISTENT_FULL_PATH;
         if (!Directory.Exists(folder)) return;
-        var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
+        var files = Directory.GetFiles(folder, "*.json", SearchOption.TopDirectoryOnly);
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
         {
             var name = Path.GetFileName(file);
             try
             {
-                var tree = (DocumentNames.IsSafeSegment(name) ? StoredDocuments.Load(folder + name, ExternalDataController.MAX_DOCUMENT_BYTES, ReadEventDocument, () => OriginalEventDocument(name)) : null)
+                var original = new Lazy<string?>(() => OriginalEventDocument(name));
+                var tree = (DocumentNames.IsSafeSegment(name) ? StoredDocuments.Load(folder + name, ExternalDataController.MAX_DOCUMENT_BYTES, text => ReadEventDocument(text, original.Value), () => original.Value) : null)
                     ?? throw new DocumentException("the event document is empty", "");
                 Manager?.SetEventLevels(tree);
                 Debug.Log("[BundlesController] Event document " + Path.GetFileName(file) + " loaded");
@@ -168,14 +171,35 @@ public sealed partial class BundlesController
         }
     }
 
-    /// <summary>An event document: an object whose catalogue shape holds at least one chapter; throws <see cref="DocumentException"/> when not.</summary>
-    private static Dict ReadEventDocument(string text)
+    /// <summary>
+    /// An event document: an object of the catalogue's shape holding at least one chapter, whose every level reads
+    /// and which has every chapter and level of <paramref name="original"/> (the copy it is installed from); throws
+    /// <see cref="DocumentException"/> when not.
+    /// </summary>
+    private static Dict ReadEventDocument(string text, string? original)
     {
         var tree = JsonTree.ParseObject(text) ?? throw new DocumentException("the event document is empty", "");
-        LevelDataController.CheckShape(tree);
+        LevelDataController.CheckEventDocument(tree, ParsedOrNone(original));
         if (LevelDataController.GetChaptersName(tree).Count == 0) throw new DocumentException("the event document holds no chapter", LevelDataController.CHAPTER_KEY);
         return tree;
     }
+
+    /// <summary>The content's copy of a document as a tree to check a stored copy against; none when there is none or it does not read.</summary>
+    private static Dict? ParsedOrNone(string? text)
+    {
+        if (text == null) return null;
+        try
+        {
+            return JsonTree.ParseObject(text);
+        }
+        catch (DocumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The built-in level catalogue, the copy the stored one is installed from; none when it does not read.</summary>
+    private static Dict? OriginalCatalogue() => ParsedOrNone(BuiltInResources.LoadText(QuorManager.RESOURCES_LEVELS_FILE));
 
     /// <summary>The copy an event document is installed from: the content folder's event archive, else the built-in one.</summary>
     private static string? OriginalEventDocument(string name) =>
@@ -220,15 +244,27 @@ public sealed partial class BundlesController
             Breadcrumb("[Check Local Files] Restoring Orvessa Level 0 Level");
             yield return StartRoutine(RestoreChapterArchive(ORVESSA_LEVEL0_LEVELS_ARCHIVE, QuorManager.ORVESSALEVEL0_MAP));
         }
-        if (!Directory.Exists(PersistentFolders.EVENTS_PERSISTENT_FULL_PATH))
+        // A missing Events folder is installed whole; a missing event document alone is installed by itself.
+        var eventsMissing = !Directory.Exists(PersistentFolders.EVENTS_PERSISTENT_FULL_PATH);
+        var missing = eventsMissing ? null : MissingEventDocument();
+        if (missing != null) EngineLog.Error("[Content] The stored " + PersistentFolders.EVENTS_FOLDER + "/" + missing + " is missing; the content's copy is installed in its place");
+        if (eventsMissing || missing != null)
         {
             Breadcrumb("[Check Local Files] Restoring events files");
             byte[]? bytes = null;
             yield return StartRoutine(Fetch(BuiltInArchiveAddress(EVENTS_ARCHIVE), b => bytes = b));
-            if (bytes != null && InstallEvents(bytes)) store.SetInt(EVENT_VERSION, EXPECTED_VERSION);
+            if (bytes != null && InstallEvents(bytes, onlyMissing: !eventsMissing) && eventsMissing) store.SetInt(EVENT_VERSION, EXPECTED_VERSION);
         }
         store.Save();
         callback(configuration, levels);
+    }
+
+    /// <summary>The first event document of the built-in event archive that the Events folder lacks; none when it lacks none.</summary>
+    private static string? MissingEventDocument()
+    {
+        foreach (var name in ContentArchives.TopDocuments(EVENTS_ARCHIVE))
+            if (!File.Exists(PersistentFolders.EVENTS_PERSISTENT_FULL_PATH + name) && !Directory.Exists(PersistentFolders.EVENTS_PERSISTENT_FULL_PATH + name)) return name;
+        return null;
     }
 
     private static bool TryReadLocal(out Configuration? configuration, out Dict? levels, out string? error)
@@ -243,7 +279,7 @@ public sealed partial class BundlesController
             reading = levelsFileName;
             levels = JsonTree.ParseObject(ExternalDataController.LoadDataInPath(json, levelsFileName, false))
                 ?? throw new DocumentException("the level catalogue is empty", "");
-            LevelDataController.CheckShape(levels);
+            LevelDataController.CheckCatalogue(levels, OriginalCatalogue(), new DataConf(configuration));
             error = null;
             return true;
         }
@@ -344,14 +380,14 @@ public sealed partial class BundlesController
         }
     }
 
-    private bool InstallEvents(byte[] bytes)
+    private bool InstallEvents(byte[] bytes, bool onlyMissing = false)
     {
         try
         {
             var temp = PersistentFolders.TEMP_PERSISTENT_FULL_PATH;
             Directory.CreateDirectory(temp);
             File.WriteAllBytes(temp + EVENTS_ARCHIVE, bytes);
-            SaveEventsFiles();
+            SaveEventsFiles(onlyMissing);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -517,7 +553,7 @@ public sealed partial class BundlesController
         {
             localConfiguration = DataConf.Parse(ExternalDataController.LoadDataInPath(json, configurationFileName, false));
             localLevels = JsonTree.ParseObject(ExternalDataController.LoadDataInPath(json, levelsFileName, false));
-            if (localLevels != null) LevelDataController.CheckShape(localLevels);
+            if (localLevels != null) LevelDataController.CheckCatalogue(localLevels, OriginalCatalogue(), new DataConf(localConfiguration));
         }
         catch (DocumentException e)
         {
@@ -583,7 +619,7 @@ public sealed partial class BundlesController
         var events = PersistentFolders.EVENTS_PERSISTENT_FULL_PATH;
         if (Directory.Exists(events))
         {
-            var files = Directory.GetFiles(events, "*.json", SearchOption.AllDirectories);
+            var files = Directory.GetFiles(events, "*.json", SearchOption.TopDirectoryOnly);
             Array.Sort(files, StringComparer.Ordinal);
             foreach (var file in files) names.Add(Path.GetFileNameWithoutExtension(file));
         }

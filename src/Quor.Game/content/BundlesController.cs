@@ -110,10 +110,11 @@ public sealed partial class BundlesController : Component
 
     /// <summary>
     /// Installs the event documents of "events.zip" in the temporary folder: every "*.json" directly in the
-    /// archive's top level replaces its copy in the Events folder; documents in sub-folders are not installed, and
-    /// event documents the archive lacks stay. A damaged archive throws to the caller.
+    /// archive's top level replaces its copy in the Events folder (with <paramref name="onlyMissing"/>, only those the
+    /// folder lacks are installed); documents in sub-folders are not installed, and event documents the archive lacks
+    /// stay. A damaged archive throws to the caller.
     /// </summary>
-    public void SaveEventsFiles()
+    public void SaveEventsFiles(bool onlyMissing = false)
     {
         var temp = PersistentFolders.TEMP_PERSISTENT_FULL_PATH;
         var extraction = temp + EVENTS_EXTRACTION_FOLDER;
@@ -125,6 +126,7 @@ public sealed partial class BundlesController : Component
         foreach (var file in Directory.GetFiles(extraction, "*.json", SearchOption.TopDirectoryOnly))
         {
             var name = Path.GetFileName(file);
+            if (onlyMissing && File.Exists(events + name)) continue;
             ExternalDataController.SaveDataInPath(events, name, ExternalDataController.LoadDataInPath(extraction, name, false), false);
         }
     }

@@ -139,6 +139,25 @@ public static class ContentArchives
         }
     }
 
+    /// <summary>The names of the "*.json" documents at the top of a content archive (a name relative to the content folder); none when it is not there.</summary>
+    public static List<string> TopDocuments(string archive)
+    {
+        var names = new List<string>();
+        var (bytes, _) = ReadQuietly(archive);
+        if (bytes == null) return names;
+        try
+        {
+            using var zip = new ZipArchive(new MemoryStream(bytes), ZipArchiveMode.Read);
+            foreach (var entry in zip.Entries)
+                if (entry.FullName == entry.Name && entry.Name.EndsWith(".json", StringComparison.Ordinal)) names.Add(entry.Name);
+        }
+        catch (InvalidDataException)
+        {
+            names.Clear();
+        }
+        return names;
+    }
+
     private static (byte[]? Bytes, string? Error) ReadQuietly(string relative)
     {
         if (!EngineServices.HasPaths) return (null, "no content folder");

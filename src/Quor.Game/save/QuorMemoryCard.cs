@@ -58,6 +58,9 @@ public sealed class QuorMemoryCard : Component
     /// <summary>True when the stored document could neither be read nor moved aside: this run never replaces it.</summary>
     public bool keepStoredDocument;
 
+    /// <summary>True when this run found a stored document it could not read and started as a first run (the player is told once).</summary>
+    public bool storedDocumentNotRead;
+
     public event Action? OnQuorMemoryCardDestroy;
 
     /// <summary>True while the document being loaded is the stored file (not a given text).</summary>
@@ -92,6 +95,7 @@ public sealed class QuorMemoryCard : Component
         StartupRecord.Add("memoryCard.InitComponent");
         isFirst = false;
         keepStoredDocument = false;
+        storedDocumentNotRead = false;
         slot = new QuorSlot();
         migrationPending = false;
         migratingStoredFile = string.IsNullOrEmpty(externalfileContent);
@@ -137,10 +141,16 @@ public sealed class QuorMemoryCard : Component
     private Dict? ParseDocument(string? text, bool fromFile)
     {
         duplicateKey = null;
+        halfPairs = 0;
         object? tree;
         try
         {
             tree = JsonTree.Parse(text);
+        }
+        catch (DocumentException) when (WithoutHalfPairs(text!, out var mended) is var count and > 0 && JsonTree.TryParse(mended, out tree, out _))
+        {
+            halfPairs = count;
+            text = mended;
         }
         catch (DocumentException e)
         {
@@ -154,6 +164,55 @@ public sealed class QuorMemoryCard : Component
         else Debug.LogError("[QuorMemoryCard] InitComponent: the given save game does not hold an object; starting as a first run");
         return null;
     }
+
+    /// <summary>How many halves of UTF-16 pairs the texts of the last parsed document held (each read as U+FFFD).</summary>
+    private int halfPairs;
+
+    /// <summary>
+    /// The text with every escaped half of a UTF-16 pair that stands alone ("\ud800" without its other half) written
+    /// as U+FFFD, and how many there were; escapes of whole pairs, and an escaped backslash before a "u", are kept.
+    /// </summary>
+    internal static int WithoutHalfPairs(string text, out string mended)
+    {
+        var builder = new StringBuilder(text.Length);
+        var count = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] != '\\' || i + 1 >= text.Length)
+            {
+                builder.Append(text[i]);
+                continue;
+            }
+            if (EscapedUnit(text, i) is not { } unit)
+            {
+                // Any other escape (\\, \", \n …) is kept whole, so its second character is never read as the start of one.
+                builder.Append(text, i, 2);
+                i++;
+                continue;
+            }
+            if (char.IsHighSurrogate(unit) && EscapedUnit(text, i + 6) is { } low && char.IsLowSurrogate(low))
+            {
+                builder.Append(text, i, 12);
+                i += 11;
+                continue;
+            }
+            if (char.IsSurrogate(unit))
+            {
+                builder.Append("\\ufffd");
+                count++;
+            }
+            else builder.Append(text, i, 6);
+            i += 5;
+        }
+        mended = count > 0 ? builder.ToString() : text;
+        return count;
+    }
+
+    /// <summary>The code unit of a "\uXXXX" escape at the position; none when there is no such escape there.</summary>
+    private static char? EscapedUnit(string text, int at) =>
+        at + 6 <= text.Length && text[at] == '\\' && text[at + 1] == 'u'
+            && ushort.TryParse(text.AsSpan(at + 2, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var unit)
+            ? (char)unit : null;
 
     /// <summary>What the parser says of the first key an object of the last parsed document holds twice; null when none does.</summary>
     private string? duplicateKey;
@@ -187,11 +246,13 @@ public sealed class QuorMemoryCard : Component
         {
             var aside = FreeAsideName(path);
             File.Move(path, aside, overwrite: false);
+            storedDocumentNotRead = true;
             EngineLog.Error("[QuorMemoryCard] The save game " + reason + "; kept as " + Path.GetFileName(aside) + ", starting as a first run");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             keepStoredDocument = true;
+            storedDocumentNotRead = true;
             EngineLog.Error("[QuorMemoryCard] The save game " + reason + " and cannot be moved aside (" + e.Message + "); starting as a first run that never writes over it");
         }
     }
@@ -254,6 +315,8 @@ public sealed class QuorMemoryCard : Component
         {
             if (duplicateKey != null && dictSlot != null)
                 SaveGameReading.Repaired(nameof(QuorMemoryCard), "The save game holds a key twice (" + duplicateKey + "); the last one is read");
+            if (halfPairs > 0 && dictSlot != null)
+                SaveGameReading.Repaired(nameof(QuorMemoryCard), "The save game's texts hold a half of a UTF-16 pair (such as \"\\ud800\") " + halfPairs + " time(s); each is read as U+FFFD");
             if (string.IsNullOrEmpty(version) && dictSlot != null && IsLayout1_1("", dictSlot))
             {
                 EngineLog.Warning("[QuorMemoryCard] The save game has no version but the shape of layout 1.1; it is migrated as layout 1.1");
@@ -367,9 +430,15 @@ public sealed class QuorMemoryCard : Component
         }
         try
         {
-            var original = File.ReadAllBytes(FilePath);
-            if (File.Exists(UnmigratedPath) && !File.ReadAllBytes(UnmigratedPath).AsSpan().SequenceEqual(original))
-                File.Move(UnmigratedPath, FreeAsideName(FilePath), overwrite: false);
+            var original = DataFile.ReadAllBytes(FilePath, MAX_SAVE_BYTES);
+            // An older original that is not this one, or anything else in its place (a pipe, a link to a device, a
+            // folder), is moved aside unread or read only within the limit.
+            if ((File.Exists(UnmigratedPath) || Directory.Exists(UnmigratedPath) || new FileInfo(UnmigratedPath).LinkTarget != null) && !HoldsExactly(UnmigratedPath, original))
+            {
+                var aside = FreeAsideName(FilePath);
+                if (Directory.Exists(UnmigratedPath)) Directory.Move(UnmigratedPath, aside);
+                else File.Move(UnmigratedPath, aside, overwrite: false);
+            }
             AtomicFile.WriteAllBytes(UnmigratedPath, original);
             migrationPending = true;
             EngineLog.Warning("[QuorMemoryCard] The save game of the " + layout + " layout is migrated; its original is kept as " + Path.GetFileName(UnmigratedPath) + " until the migrated one is written");
@@ -378,6 +447,19 @@ public sealed class QuorMemoryCard : Component
         {
             keepStoredDocument = true;
             EngineLog.Error("[QuorMemoryCard] The save game of the " + layout + " layout is migrated but its original cannot be kept (" + e.Message + "); this run never writes over it");
+        }
+    }
+
+    /// <summary>Whether the path is a regular file holding exactly these bytes (read through <see cref="DataFile"/>, within the save game's limit).</summary>
+    private static bool HoldsExactly(string path, byte[] bytes)
+    {
+        try
+        {
+            return DataFile.ReadAllBytes(path, MAX_SAVE_BYTES).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -56,6 +56,8 @@ public sealed class ContentLoaderTests : ContentTest
         Installed("Orvessa");
         Installed("Orvessa Level 0");
         Directory.CreateDirectory(P + "/Events");
+        foreach (var file in Directory.GetFiles(Path.Combine(shippedContent, "Events", "src")))
+            File.Copy(file, P + "/Events/" + Path.GetFileName(file));
         var s = host.Settings;
         s.SetString("APP_VERSION", appVersion);
         s.SetInt("Events_Version", 1);
@@ -213,8 +215,6 @@ public sealed class ContentLoaderTests : ContentTest
     {
         UseContent(Content(2, 2));
         PreviousStart(1, 1);
-
-        File.Copy(Path.Combine(shippedContent, "Events", "src", "Scrapstorm.json"), P + "/Events/Scrapstorm.json");
 
         Run(fetchFrames: 700, maxFrames: 650);
 

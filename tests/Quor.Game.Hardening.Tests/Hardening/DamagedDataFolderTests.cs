@@ -3,6 +3,7 @@ using Quor.Engine.Platform;
 using QuorCasual.RewardsSystem;
 using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
+using Quor.Engine.Objects;
 
 namespace Quor.Game.Tests.Hardening;
 
@@ -175,6 +176,7 @@ public sealed class DamagedDataFolderTests : AppTest
         {
             "Levels/Orvessa/Orvessa_02.json" => File.ReadAllText(Path.Combine(content, "Levels", "Orvessa", "src", "Orvessa_02.json")),
             "Events/Scrapstorm.json" => File.ReadAllText(Path.Combine(content, "Events", "src", "Scrapstorm.json")),
+            "Json/Levels.json" => File.ReadAllText(Path.Combine(EngineServices.Paths.ResourcesPath, document)),
             _ => File.ReadAllText(Path.Combine(content, document)),
         };
     }
@@ -227,6 +229,145 @@ public sealed class DamagedDataFolderTests : AppTest
         Assert.False(LoggedError(), "the start after the damaged one logged: " + string.Join(" | ", host.Log.Lines.Where(l => l.Level >= Quor.Engine.Diagnostics.LogLevel.Error).Select(l => l.Text)));
     }
 
+    /// <summary>Damage that leaves a stored document reading as JSON of the shape the game reads, done to its tree.</summary>
+    private static void DamageReadably(string file, string how)
+    {
+        var document = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        var chapters = document["chapter"]!.AsObject();
+        var chapter = file.EndsWith("Levels.json", StringComparison.Ordinal) ? "Orvessa" : "Scrapstorm";
+        var level = chapters[chapter]!["coreMemories"]![1]!.AsObject();
+        var objectives = level["puzzle"]![0]!["objectives"]!.AsObject();
+        System.Text.Json.Nodes.JsonNode Goal() => objectives.First().Value!["destroyTiles"]![0]!;
+        switch (how)
+        {
+            case "chapter key":
+                var renamed = new System.Text.Json.Nodes.JsonObject();
+                foreach (var (key, value) in chapters.ToList())
+                {
+                    chapters.Remove(key);
+                    renamed[key == chapter ? chapter[..^1] + "b" : key] = value;
+                }
+                document["chapter"] = renamed;
+                break;
+            case "moves 0":
+                level["movesToComplete"] = 0;
+                break;
+            case "goal 10000":
+                Goal()["number"] = 10000;
+                break;
+            case "goal -1":
+                Goal()["number"] = -1;
+                break;
+            case "goal 2^31":
+                Goal()["number"] = 2147483648L;
+                break;
+            case "objective class":
+                var (name, goal) = objectives.First();
+                objectives.Remove(name);
+                objectives[name.Replace("Serializer", "Serialiser", StringComparison.Ordinal)] = goal!.DeepClone();
+                break;
+            default:
+                throw new ArgumentException(how);
+        }
+        File.WriteAllText(file, document.ToJsonString());
+    }
+
+    public static TheoryData<string, string> ReadableDamage => new()
+    {
+        // document, damage
+        { "Json/Levels.json", "chapter key" },
+        { "Json/Levels.json", "moves 0" },
+        { "Json/Levels.json", "goal 10000" },
+        { "Json/Levels.json", "goal -1" },
+        { "Json/Levels.json", "goal 2^31" },
+        { "Json/Levels.json", "objective class" },
+        { "Events/Scrapstorm.json", "chapter key" },
+        { "Events/Scrapstorm.json", "moves 0" },
+        { "Events/Scrapstorm.json", "objective class" },
+    };
+
+    /// <summary>Every level of every chapter the game knows reads, as the map's nodes and the board read it.</summary>
+    private void AssertEveryLevelReads()
+    {
+        var manager = QuorManager.Instance!;
+        foreach (var chapter in new[] { QuorManager.ORVESSA_MAP, QuorManager.VELMORAN_MAP, "Scrapstorm" })
+        {
+            Assert.True(manager.gameChapters.ContainsKey(chapter), chapter + " is gone");
+            var count = LevelDataController.GetCoreLevelsCount(manager.gameLevels!, chapter);
+            for (var i = 0; i < count; i++)
+                Assert.True(LevelDataController.TryLoadLevel(chapter, i, out _), "level " + (i + 1) + " of " + chapter + " does not read");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ReadableDamage))]
+    public void A_stored_catalogue_or_event_document_that_reads_but_loses_a_chapter_or_a_level_is_set_aside_and_installed_again(string document, string how)
+    {
+        Launch();
+        StartToFirstScreen();
+        var stored = Path.Combine(dataDir, document);
+        DamageReadably(stored, how);
+        var damaged = File.ReadAllText(stored);
+
+        Launch();
+        StartToFirstScreen();
+
+        Assert.True(Logged("[Content] The stored " + document + " does not read ("), "the damage was not found");
+        Assert.Equal(damaged, File.ReadAllText(stored + ".bad"));
+        Assert.Equal(Original(document), File.ReadAllText(stored));
+        AssertEveryLevelReads();
+
+        Launch();
+        StartToFirstScreen();
+        AssertEveryLevelReads();
+        Assert.False(LoggedError(), "the start after the damaged one logged: " + string.Join(" | ", host.Log.Lines.Where(l => l.Level >= Quor.Engine.Diagnostics.LogLevel.Error).Select(l => l.Text)));
+    }
+
+    [Fact]
+    public void A_missing_event_document_is_installed_again_though_its_folder_is_there()
+    {
+        Launch();
+        StartToFirstScreen();
+        var stored = Path.Combine(dataDir, "Events", "Scrapstorm.json");
+        var original = File.ReadAllText(stored);
+        File.Delete(stored);
+
+        Launch();
+        StartToFirstScreen();
+
+        Assert.True(Logged("[Content] The stored Events/Scrapstorm.json is missing; the content's copy is installed in its place"));
+        Assert.Equal(original, File.ReadAllText(stored));
+        AssertEveryLevelReads();
+    }
+
+    /// <summary>One bit flipped at each of these places of a stored document (a seeded draw): whatever it leaves, every level plays at the next start.</summary>
+    public static TheoryData<string, int> BitFlips()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var document in new[] { "Json/Levels.json", "Events/Scrapstorm.json" })
+            for (var seed = 1; seed <= 6; seed++) data.Add(document, seed);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BitFlips))]
+    public void After_one_flipped_bit_in_a_stored_catalogue_or_event_document_every_level_plays(string document, int seed)
+    {
+        Launch();
+        StartToFirstScreen();
+        var stored = Path.Combine(dataDir, document);
+        var bytes = File.ReadAllBytes(stored);
+        var random = new Random(seed);
+        // A bit inside the levels (past the document's head), where a flip most often still reads.
+        var at = random.Next(bytes.Length / 8, bytes.Length);
+        bytes[at] ^= (byte)(1 << random.Next(7));
+        File.WriteAllBytes(stored, bytes);
+
+        Launch();
+        StartToFirstScreen();
+        AssertEveryLevelReads();
+    }
+
     public static TheoryData<string, string> Unreadable => new()
     {
         // document, damage
@@ -276,6 +417,58 @@ public sealed class DamagedDataFolderTests : AppTest
         if (how.StartsWith('{')) Assert.Equal(how, File.ReadAllText(aside[0]));
         // What stands in the file's place now is a document the game wrote, or nothing: no pipe, no link.
         Assert.True(new FileInfo(stored).LinkTarget == null && (!File.Exists(stored) || new FileInfo(stored).Length > 0), "the special file is still in place");
+    }
+
+    /// <summary>Sets or clears the immutable flag of a file; false where the system lets no one set it.</summary>
+    private static bool Immutable(string file, bool on)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", file]) { RedirectStandardError = true })!;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A settings file that cannot be replaced while the rest of the data folder can (made immutable here, as root
+    /// ignores a file's write permission): the player reads on the strip that the settings are not saved, and it
+    /// goes once the file can be written again.
+    /// </summary>
+    [Fact]
+    public void A_settings_file_that_alone_cannot_be_written_is_told_on_the_strip_until_it_is_written_again()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Launch();
+        StartToFirstScreen();
+        var file = Path.Combine(dataDir, "settings.json");
+        if (!Immutable(file, true)) return;
+        DataFolderNotice? notice;
+        try
+        {
+            Launch();
+            StartToFirstScreen();
+            EngineServices.Settings.SetInt("a setting of this run", 1);
+            EngineServices.Settings.Save();
+
+            notice = host.World.FindFirst<DataFolderNotice>();
+            Assert.NotNull(notice);
+            Assert.Equal("Settings will not be saved\nThe game's settings file cannot be written. You can play, but changes to the settings are lost when the game closes.", notice!.label!.Text);
+            Assert.True(Logged("[QuorManager] The settings file cannot be written: the settings of this run are not saved"));
+            Assert.False(EngineServices.ReadOnlyData);
+        }
+        finally
+        {
+            Immutable(file, false);
+        }
+        EngineServices.Settings.Save();
+        host.Step(2);
+        Assert.False(notice.IsAlive(), "the strip stayed after the settings were written");
+        Assert.Contains("a setting of this run", File.ReadAllText(file));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Core.Json.Levels;
 using Quor.Engine.Json;
 using Quor.Engine.Loop;
+using Quor.Engine.Objects;
 using Quor.Engine.Platform;
 using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
@@ -285,6 +286,95 @@ public sealed class DamagedSaveGameTests : AppTest
         Assert.False(Logged("read only in part"));
     }
 
+    public static TheoryData<string, string> HalfPairs => new()
+    {
+        // the device id as written in the document, as read
+        { "\\ud800", "\ufffd" },
+        { "a\\udfffb", "a\ufffdb" },
+        { "\\ud800\\ud800\\ude00", "\ufffd\ud800\ude00" },
+        { "\\ude00\\ud83d", "\ufffd\ufffd" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HalfPairs))]
+    public void A_half_of_a_UTF16_pair_in_a_text_of_the_save_game_is_read_as_a_replacement_character_and_the_rest_is_kept(string written, string read)
+    {
+        var text = Whole().Replace("\"deviceId\": \"fixture\"", "\"deviceId\": \"" + written + "\"", StringComparison.Ordinal);
+        Assert.NotEqual(Whole(), text);
+        Relaunch(dataDir);
+        StoreSaveGame(text);
+
+        var card = Start();
+
+        AssertWritten(card, 1234, 56, 42, 5, [1, 2, 1, 1, 1], true, 175, 9);
+        Assert.Equal(read, card.dictSlot!["deviceId"]);
+        Assert.True(Logged("half of a UTF-16 pair"));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
+        Assert.Null(World.Current.FindFirst<DataFolderNotice>());
+    }
+
+    [Fact]
+    public void An_escaped_backslash_before_a_u_is_no_half_pair_and_a_whole_pair_is_kept()
+    {
+        var text = Whole().Replace("\"deviceId\": \"fixture\"", "\"deviceId\": \"\\\\ud800 \\ud83d\\ude00\"", StringComparison.Ordinal);
+        Relaunch(dataDir);
+        StoreSaveGame(text);
+
+        var card = Start();
+
+        Assert.Equal("\\ud800 \ud83d\ude00", card.dictSlot!["deviceId"]);
+        Assert.Empty(AsideCopies());
+        Assert.False(Logged("half of a UTF-16 pair"));
+    }
+
+    public static TheoryData<string> NotReading => new()
+    {
+        "{\"version\": \"1.0.0\", \"user\": {\"age\": 3",
+        "[1, 2]",
+        "{\"version\": \"1.0.0\", \"\\ud800\": ",
+    };
+
+    /// <summary>A save game set aside starts a first run; the player reads so once, on a strip they tap away, and not at the start after.</summary>
+    [Theory]
+    [MemberData(nameof(NotReading))]
+    public void A_save_game_that_is_set_aside_is_told_to_the_player_once(string text)
+    {
+        Relaunch(dataDir);
+        StoreSaveGame(text);
+
+        Start();
+
+        Assert.Single(AsideCopies());
+        var notice = World.Current.FindFirst<DataFolderNotice>();
+        Assert.NotNull(notice);
+        Assert.Equal("Your progress could not be read\nThis is a new start. The old progress was kept in the game's data folder. Tap to close.", notice!.label!.Text);
+        host.Step(30);
+        Assert.True(notice.IsAlive(), "the strip went before the player saw it");
+        Quor.Engine.Input.VirtualInputSource.Install(host.World).Tap(host, FingerTaps.ScreenCentre(notice.label.SceneObject));
+        host.Step(2);
+        Assert.False(notice.IsAlive(), "a tap on the strip did not close it");
+
+        QuorManager.Instance!.SaveGame(true);
+        Start();
+        Assert.Null(World.Current.FindFirst<DataFolderNotice>());
+        Assert.Single(AsideCopies());
+    }
+
+    [Fact]
+    public void The_strip_of_a_set_aside_save_game_speaks_the_players_language()
+    {
+        Relaunch(dataDir);
+        StoreSaveGame("[]");
+        var saved = EngineServices.Locale;
+        try
+        {
+            EngineServices.Locale = new FixedLocale("es", "es_ES");
+            Assert.True(StartAndReach(QuorManager.MAIN_SCENE), "the game did not reach its first screen");
+            Assert.StartsWith("No se pudo leer tu progreso\nEsta es una partida nueva.", World.Current.FindFirst<DataFolderNotice>()!.label!.Text, StringComparison.Ordinal);
+        }
+        finally { EngineServices.Locale = saved; }
+    }
+
     // ---- An older save game that cannot be carried over whole ----
 
     public static TheoryData<string, string, int> OldDamages => new()
@@ -349,7 +439,7 @@ public sealed class DamagedSaveGameTests : AppTest
     private static int Discs(QuorMemoryCard card) => Assert.Single(card.inbox.GetRewardsFromLocation(Chapter)!, r => r.name == QuorManager.SOFT_COIN_KEY).quantity;
 
     [Fact]
-    public void Inbox_records_listed_more_than_once_are_merged_on_reading_and_a_later_reward_counts_once()
+    public void Inbox_records_listed_more_than_once_merge_to_one_record_on_reading_and_a_later_reward_counts_once()
     {
         const string reward = "{ \"name\": \"MemoryDiscs\", \"quantity\": 1000, \"family\": \"Currency\", \"chapterName\": \"Orvessa\" }";
         var location = "{ \"location\": \"Orvessa\", \"rewards\": [ " + string.Join(", ", Enumerable.Repeat(reward, 5000)) + " ] }";
@@ -360,14 +450,48 @@ public sealed class DamagedSaveGameTests : AppTest
         var card = Start();
 
         Assert.Single(card.inbox.GetAllLocations(out _));
-        Assert.Equal(10_000 * 1000 + 175, Discs(card));
+        Assert.Equal(1000 + 175, Discs(card));
         Assert.Equal(2, card.inbox.GetRewardsFromLocation(Chapter)!.Count);
         Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
         card.inbox.AddReward(Chapter, new QuorCasual.RewardsSystem.Reward(QuorManager.SOFT_COIN_KEY, 5, QuorManager.CURRENCY_FAMILY, Chapter));
-        Assert.Equal(10_000 * 1000 + 180, Discs(card));
+        Assert.Equal(1000 + 180, Discs(card));
         card.SaveGame(null);
-        Assert.Equal(10_000 * 1000 + 180, Discs(Start()));
+        Assert.Equal(1000 + 180, Discs(Start()));
         Assert.Single(AsideCopies());
+    }
+
+    private const string DiscsRecord = "{\"name\": \"MemoryDiscs\", \"quantity\": 175, \"family\": \"Currency\", \"chapterName\": \"Orvessa\"}";
+
+    public static TheoryData<string, int, int> InboxCopies => new()
+    {
+        // what stands in the inbox in place of its first chapter's rewards, discs read, gems read
+        { string.Join(", ", Enumerable.Repeat(DiscsRecord, 10_000)), 175, 0 },
+        { DiscsRecord + ", " + DiscsRecord.Replace("175", "25", StringComparison.Ordinal) + ", " + DiscsRecord, 200, 0 },
+        { DiscsRecord + "]}, {\"location\": \"Orvessa\", \"rewards\": [" + DiscsRecord + ", {\"name\": \"Gems\", \"quantity\": 2}", 175, 2 },
+    };
+
+    /// <summary>Copies of one inbox record count once; two records of one reward that differ still add up.</summary>
+    [Theory]
+    [MemberData(nameof(InboxCopies))]
+    public void Copies_of_one_inbox_record_merge_to_one_record(string rewards, int discs, int gems)
+    {
+        var document = (Dict)JsonTree.ParseObject(Whole())!;
+        var text = DocumentWriter.Write(document);
+        var inbox = text.IndexOf("\"inbox\"", StringComparison.Ordinal);
+        var open = text.IndexOf("\"rewards\"", inbox, StringComparison.Ordinal);
+        var from = text.IndexOf('[', open) + 1;
+        var to = text.IndexOf(']', from);
+        text = text[..from] + rewards + text[to..];
+        Relaunch(dataDir);
+        StoreSaveGame(text);
+
+        var card = Start();
+
+        var held = card.inbox.GetRewardsFromLocation(Chapter)!;
+        Assert.Equal(discs, held.Where(r => r.name == QuorManager.SOFT_COIN_KEY).Sum(r => r.quantity));
+        Assert.Equal(gems, held.Where(r => r.name == QuorManager.HARD_COIN_KEY).Sum(r => r.quantity));
+        Assert.Single(card.inbox.GetAllLocations(out _));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
     }
 
     // ---- Missions ----
@@ -390,6 +514,47 @@ public sealed class DamagedSaveGameTests : AppTest
         Assert.Equal(text, File.ReadAllText(Assert.Single(AsideCopies())));
     }
 
+    /// <summary>
+    /// A named pipe or a link to a device where the original of a migrated save game is kept: the start neither waits
+    /// on it nor reads without end, keeps it aside, and keeps the original in its place. (Should the start open the
+    /// pipe, a writer opens it after 20 s so the test ends, and fails.)
+    /// </summary>
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("link to /dev/zero")]
+    public void A_special_file_in_place_of_the_kept_original_of_a_migrated_save_is_set_aside_unread(string how)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var original = OldSave("layout-1.1.json");
+        Relaunch(dataDir);
+        StoreSaveGame(original);
+        var kept = QuorMemoryCard.UnmigratedPath;
+        if (how == "named pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", kept)!;
+            mkfifo.WaitForExit();
+        }
+        else File.CreateSymbolicLink(kept, "/dev/zero");
+        var started = false;
+        var release = Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(20));
+            if (Volatile.Read(ref started) || how != "named pipe") return;
+            using var writer = new FileStream(kept, FileMode.Open, FileAccess.Write);
+        });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var card = Start();
+        Volatile.Write(ref started, true);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "the start waited on the pipe");
+        Assert.True(card.migrationPending);
+        Assert.Equal(original, File.ReadAllText(kept));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(QuorMemoryCard.FilePath)!, QuorMemoryCard.FILE_NAME + ".*" + QuorMemoryCard.BAD_SUFFIX));
+        Assert.True(new FileInfo(aside).LinkTarget == "/dev/zero" || how == "named pipe" && Quor.Engine.Platform.DataFile.NotARegularFile(aside) == "a named pipe", "what stood in the original's place was not kept aside as it was");
+        GC.KeepAlive(release);
+    }
+
     // ---- Saves that cannot be written ----
 
     [Fact]
@@ -399,21 +564,21 @@ public sealed class DamagedSaveGameTests : AppTest
         Directory.CreateDirectory(QuorMemoryCard.FilePath);
         File.WriteAllText(Path.Combine(QuorMemoryCard.FilePath, "inside.txt"), "kept");
         var card = Start();
-        Assert.Null(World.Current.FindFirst<ReadOnlyDataNotice>());
+        Assert.Null(World.Current.FindFirst<DataFolderNotice>());
 
         card.currency.SetSoftCoins(321);
         for (var save = 1; save <= QuorMemoryCard.FAILED_SAVES_BEFORE_ASIDE; save++)
         {
             Assert.True(Directory.Exists(QuorMemoryCard.FilePath), "set aside after " + (save - 1) + " failed saves");
             card.SaveGame(null);
-            Assert.Contains("Progress will not be saved", World.Current.FindFirst<ReadOnlyDataNotice>()!.label!.Text);
+            Assert.Contains("Progress will not be saved", World.Current.FindFirst<DataFolderNotice>()!.label!.Text);
         }
         var aside = Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(QuorMemoryCard.FilePath)!, QuorMemoryCard.FILE_NAME + ".*" + QuorMemoryCard.BAD_SUFFIX));
         Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
 
         card.SaveGame(null);
         host.Step(2);
-        Assert.Null(World.Current.FindFirst<ReadOnlyDataNotice>());
+        Assert.Null(World.Current.FindFirst<DataFolderNotice>());
         Assert.Equal(321, Start().currency.GetSoftCoins());
     }
 

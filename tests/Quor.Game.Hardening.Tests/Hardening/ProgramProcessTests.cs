@@ -49,12 +49,118 @@ public sealed class ProgramProcessTests : IDisposable
         public string Errors { get { lock (errors) return errors.ToString(); } }
     }
 
-    private static Child Start(params string[] args)
+    private static Child Start(params string[] args) => StartOn(null, Program, args);
+
+    /// <summary>
+    /// The program as its own build left it, with the window's native library beside it (the copy in the tests'
+    /// folder cannot open a window); none when it is not built in the tests' configuration.
+    /// </summary>
+    private static string? WindowedProgram()
+    {
+        var build = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+        var folder = HeadlessHost.FindRepoFolder(Path.Combine("src", "Quor.Desktop", "bin", build.Parent!.Name, build.Name));
+        return folder != null && File.Exists(Path.Combine(folder, "Quor.dll")) ? Path.Combine(folder, "Quor.dll") : null;
+    }
+
+    /// <summary>The program started on an X display (a windowed run), or without one.</summary>
+    private static Child StartOn(string? display, string program, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Program);
+        info.ArgumentList.Add(program);
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (display != null) info.Environment["DISPLAY"] = display;
         return new Child(Process.Start(info)!);
+    }
+
+    /// <summary>What a tool prints, run on the display; empty when it fails.</summary>
+    private static string Tool(string display, string tool, params string[] args)
+    {
+        var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display;
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return process.ExitCode == 0 ? output : "";
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(folder => File.Exists(Path.Combine(folder, tool)));
+
+    /// <summary>
+    /// A player starts the game from a desktop while it already runs on the same folder: a small window says so, and
+    /// the program ends with code 1 (and its line on the error stream) once the player closes it with its button.
+    /// Runs on a virtual screen of its own, where Xvfb and xdotool are installed.
+    /// </summary>
+    [Fact]
+    public void A_second_game_started_in_a_window_says_so_in_a_window_of_its_own_and_exits_once_it_is_closed()
+    {
+        if (!OperatingSystem.IsLinux() || !OnPath("Xvfb") || !OnPath("xdotool") || WindowedProgram() is not { } windowed) return;
+        AnsweredNotifications();
+        var pipe = new AnonymousPipeServerStreamPair();
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", pipe.WriteHandle, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]) { UseShellExecute = false, RedirectStandardError = true })!;
+        var first = Start(Game(1_000_000));
+        try
+        {
+            var display = ":" + pipe.ReadLine(TimeSpan.FromSeconds(10));
+            var deadline = Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(DataDir, "quor.lock")) && deadline.ElapsedMilliseconds < 10_000) Thread.Sleep(20);
+            Thread.Sleep(200);
+
+            var second = StartOn(display, windowed, "--data-dir", DataDir, "--content", content);
+            var window = "";
+            deadline.Restart();
+            while (window.Length == 0 && !second.Process.HasExited && deadline.ElapsedMilliseconds < 20_000)
+            {
+                Thread.Sleep(100);
+                window = Tool(display, "xdotool", "search", "--name", "^Quor$").Trim();
+            }
+            Assert.True(window.Length > 0, "no window was shown; the program said: " + second.Errors);
+            Thread.Sleep(500);
+            Assert.False(second.Process.HasExited, "the window closed by itself");
+
+            var geometry = Tool(display, "xdotool", "getwindowgeometry", "--shell", window.Split('\n')[0])
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+            var x = geometry["X"] + geometry["WIDTH"] / 2;
+            var y = geometry["Y"] + geometry["HEIGHT"] - 50;
+            Tool(display, "xdotool", "mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Tool(display, "xdotool", "mousedown", "1");
+            Thread.Sleep(150);
+            Tool(display, "xdotool", "mouseup", "1");
+
+            Assert.True(second.Process.WaitForExit(10_000), "a click on the window's button did not close it");
+            second.Process.WaitForExit();
+            Assert.Equal(1, second.Process.ExitCode);
+            Assert.Contains("Quor: another Quor game is using the data folder '" + DataDir + "'", second.Errors);
+            Assert.False(first.Process.HasExited, "the first game was disturbed");
+        }
+        finally
+        {
+            first.Process.Kill(entireProcessTree: true);
+            first.Process.WaitForExit();
+            xvfb.Kill();
+            xvfb.WaitForExit();
+            pipe.Dispose();
+        }
+    }
+
+    /// <summary>A pipe whose writing end a child process is handed by number (Xvfb writes its display number to it).</summary>
+    private sealed class AnonymousPipeServerStreamPair : IDisposable
+    {
+        private readonly System.IO.Pipes.AnonymousPipeServerStream server = new(System.IO.Pipes.PipeDirection.In, HandleInheritability.Inheritable);
+
+        public string WriteHandle => server.GetClientHandleAsString();
+
+        /// <summary>The first line written to the pipe, once the child has it.</summary>
+        public string ReadLine(TimeSpan timeout)
+        {
+            server.DisposeLocalCopyOfClientHandle();
+            var line = Task.Run(() => new StreamReader(server).ReadLine());
+            Assert.True(line.Wait(timeout), "Xvfb did not start");
+            return line.Result?.Trim() ?? throw new InvalidOperationException("Xvfb wrote no display number");
+        }
+
+        public void Dispose() => server.Dispose();
     }
 
     private static Child Run(params string[] args)
@@ -206,6 +312,7 @@ public sealed class ProgramProcessTests : IDisposable
     [Theory]
     [InlineData("link", "is a link, not the lock file")]
     [InlineData("pipe", "is a named pipe, not the lock file")]
+    [InlineData("hard link", "is a hard link (one of 2 names of one file), not the lock file")]
     public void A_link_or_a_pipe_in_the_lock_files_place_stops_the_start_with_one_line_and_nothing_written_through_it(string kind, string said)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -214,7 +321,11 @@ public sealed class ProgramProcessTests : IDisposable
         var outside = Path.Combine(root, "outside.txt");
         File.WriteAllText(outside, "the player's own file");
         if (kind == "link") File.CreateSymbolicLink(lockPath, outside);
-        else using (var mkfifo = Process.Start("mkfifo", lockPath)) mkfifo.WaitForExit();
+        else
+        {
+            using var made = Process.Start(kind == "pipe" ? "mkfifo" : "ln", kind == "pipe" ? [lockPath] : [outside, lockPath]);
+            made.WaitForExit();
+        }
 
         var child = Run(Game(10));
 
@@ -222,6 +333,39 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal($"Quor: '{lockPath}' {said}; remove it or start with another --data-dir", Assert.Single(child.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.Equal("the player's own file", File.ReadAllText(outside));
         Assert.False(File.Exists(Path.Combine(DataDir, "Json", "SaveGame.json")), "the game started");
+    }
+
+    /// <summary>
+    /// A folder the game writes into that is a link to a folder outside the data folder, holding files named like the
+    /// game's (damaged ones among them): the start sets the link aside and makes its own folder, and nothing outside
+    /// is read, renamed or written.
+    /// </summary>
+    [Theory]
+    [InlineData("cache")]
+    [InlineData("Events")]
+    [InlineData("Levels/Orvessa")]
+    [InlineData("Json")]
+    public void A_link_in_place_of_a_folder_the_game_writes_into_is_set_aside_and_nothing_outside_is_touched(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        AnsweredNotifications();
+        var outside = Path.Combine(root, "outside");
+        Directory.CreateDirectory(Path.Combine(outside, "deeper"));
+        string[] names = ["Scrapstorm.json", "Orvessa_02.json", "Levels.json", "pictures-game.cache", "deeper/Other.json"];
+        foreach (var name in names) File.WriteAllText(Path.Combine(outside, name), "{\"the player's\": ");
+        var link = Path.Combine(DataDir, folder);
+        Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+        Directory.CreateSymbolicLink(link, outside);
+
+        var child = Run(Game(900));
+
+        Assert.Equal(0, child.Process.ExitCode);
+        Assert.Contains("[Content] The data folder's " + folder + " is a link to '" + outside + "', not a folder of the game's; the link is set aside as " + Path.GetFileName(folder) + ".bad", child.Errors);
+        Assert.Equal(names.Select(n => Path.Combine(outside, n)).Order(StringComparer.Ordinal), Directory.GetFiles(outside, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        foreach (var name in names) Assert.Equal("{\"the player's\": ", File.ReadAllText(Path.Combine(outside, name)));
+        Assert.Equal(outside, new DirectoryInfo(link + ".bad").LinkTarget);
+        Assert.True(Directory.Exists(link) && new DirectoryInfo(link).LinkTarget == null, "no folder of the game's own stands in the link's place");
+        Assert.DoesNotContain("Exception", child.Errors);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class ReadOnlyDataTests : AppTest
 
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900), "the start-up stalled");
 
-        var notice = World.Current.FindFirst<ReadOnlyDataNotice>();
+        var notice = World.Current.FindFirst<DataFolderNotice>();
         Assert.NotNull(notice);
         Assert.Contains("Progress will not be saved", notice!.label!.Text);
         Assert.True(Logged("The data folder cannot be written: the game plays on without saving"));

@@ -116,6 +116,9 @@ public static partial class LevelDataController
         throw new DocumentException("\"" + name + "\" names no " + typeof(TKind).Name, "element");
     }
 
+    /// <summary>Checks a stored event document as the game will read it (see <see cref="CheckDocument"/>), against the copy it is installed from.</summary>
+    public static void CheckEventDocument(Dict document, Dict? original) => CheckDocument(document, original, GetEventChapter, DeserializeEventLevel);
+
     public static Dictionary<string, AbstractChapter> GetEventChapterList(Dict father) => GetChapterList(father, GetEventChapter, DeserializeEventLevel);
 
     public static void FillEventLevels(string key, Dict chapterDict, AbstractChapter chapter) => FillLevels(chapterDict, chapter, DeserializeEventLevel);

@@ -62,6 +62,75 @@ public static partial class LevelDataController
         }
     }
 
+    /// <summary>
+    /// Checks a stored level catalogue as the game will read it (see <see cref="CheckDocument"/>), against the copy it
+    /// is installed from, its levels read with <paramref name="configuration"/> (the one read beside it, before the
+    /// manager has one); throws a <see cref="DocumentException"/> naming the first fault.
+    /// </summary>
+    public static void CheckCatalogue(Dict father, Dict? original, DataConf? configuration)
+    {
+        var before = checkingWith;
+        checkingWith = configuration;
+        try
+        {
+            CheckDocument(father, original, GetPlanetChapter, DeserializePlanetLevel);
+        }
+        finally
+        {
+            checkingWith = before;
+        }
+    }
+
+    /// <summary>The configuration a catalogue is checked with while <see cref="CheckCatalogue"/> runs; none otherwise.</summary>
+    private static DataConf? checkingWith;
+
+    /// <summary>
+    /// Checks a stored document of levels whole: the shape <see cref="CheckShape"/> checks, every chapter's header
+    /// (<paramref name="readChapter"/>), every level record of its levels and level sets (<paramref name="readLevel"/>),
+    /// and, against <paramref name="original"/> (the copy it is installed from, when there is one), that no chapter
+    /// of that copy is missing and none has fewer levels. A document that passes plays every level it holds; one
+    /// that fails throws a <see cref="DocumentException"/> naming the chapter and the level.
+    /// </summary>
+    public static void CheckDocument(Dict father, Dict? original, Func<Dict?, AbstractChapter> readChapter, Func<Dict, AbstractLevel> readLevel)
+    {
+        CheckShape(father);
+        foreach (var name in GetChaptersName(father))
+        {
+            var chapterDict = GetChapter(father, name)!;
+            var levels = CoreMemories(father, name);
+            try
+            {
+                var chapter = readChapter(chapterDict);
+                FillLevelsSets(name, chapterDict, chapter, readLevel);
+            }
+            catch (ArgumentException e)
+            {
+                throw new DocumentException(e.Message, CHAPTER_KEY + "." + name, e);
+            }
+            for (var i = 0; i < levels.Length; i++)
+            {
+                try
+                {
+                    readLevel(levels.GetValue(i) as Dict ?? throw new DocumentException("the level is not an object", ""));
+                }
+                catch (Exception e) when (e is DocumentException or ArgumentException)
+                {
+                    throw new DocumentException("level " + (i + 1) + " of \"" + name + "\" does not read (" + e.Message + ")", name + "." + CORE_MEMORIES + "[" + i + "]", e);
+                }
+            }
+        }
+        if (original == null || GetBase(original) is not { } originalChapters) return;
+        var chapters = GetBase(father)!;
+        foreach (var (name, value) in originalChapters)
+        {
+            if (!chapters.ContainsKey(name)) throw new DocumentException("the chapter \"" + name + "\" of the content's copy is missing", CHAPTER_KEY + "." + name);
+            if (value is not Dict originalChapter || !originalChapter.TryGetValue(CORE_MEMORIES, out var originalLevels) || originalLevels is not Array wanted) continue;
+            var count = GetCoreLevelsCount(father, name);
+            if (count < wanted.Length)
+                throw new DocumentException("the chapter \"" + name + "\" holds " + count + " levels, fewer than the " + wanted.Length + " of the content's copy", name + "." + CORE_MEMORIES);
+        }
+    }
+
     /// <summary>Parses the built-in catalogue; none when it is missing.</summary>
     public static Dict? GetChaptersObject() =>
         BuiltInResources.LoadText(QuorManager.RESOURCES_LEVELS_FILE) is { } text ? JsonTree.ParseObject(text) : null;
@@ -366,9 +435,9 @@ public static partial class LevelDataController
     private static QuorManager? Manager => QuorManager.IsInstanceValid ? QuorManager.Instance : null;
 
     /// <summary>The progression configuration in force; an empty one (all values 0) when there is no configuration.</summary>
-    internal static ProgressionDataJson Progression => Manager?.configuration?.progression.ProgressionData ?? new ProgressionDataJson();
+    internal static ProgressionDataJson Progression => Configuration?.progression.ProgressionData ?? new ProgressionDataJson();
 
-    internal static DataConf? Configuration => Manager?.configuration;
+    internal static DataConf? Configuration => checkingWith ?? Manager?.configuration;
 }
 
 public static partial class LevelDataController

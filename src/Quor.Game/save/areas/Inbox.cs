@@ -9,7 +9,9 @@ namespace SaveGame.Areas;
 /// <summary>
 /// Rewards won and not yet granted ("inbox"), grouped by the location (chapter) where they were won: one record
 /// per location, and in it one reward per name. Reading merges a location listed twice into its first record and
-/// a reward listed twice into its first one (their quantities added, stopping at the largest count), noting each.
+/// a reward listed twice into its first one, noting each: copies of one record (the same reward, quantity, family
+/// and chapter, or a location holding only such copies) count once, and rewards of one name that differ have their
+/// quantities added, stopping at the largest count.
 /// </summary>
 public class Inbox
 {
@@ -19,6 +21,8 @@ public class Inbox
     {
         this.slot = slot;
         if (document == null) return;
+        // The reward records read so far at each location, so that a copy of one is counted once.
+        var seen = new Dictionary<string, HashSet<(string?, int, string?, string?)>>(StringComparer.Ordinal);
         foreach (var element in SaveGameReading.Objects(document, "inbox", nameof(Inbox), required: true))
         {
             if (!element.TryGetValue("location", out var location) || location is not string name)
@@ -36,6 +40,12 @@ public class Inbox
                     SaveGameReading.Count(r, "quantity", 0, nameof(Inbox)),
                     HalvaneUtils.TryGetValue(r, "family", QuorManager.CURRENCY_FAMILY),
                     HalvaneUtils.TryGetValue(r, "chapterName", User.DEFAULT_MAP));
+                if (!seen.TryGetValue(name, out var read)) seen[name] = read = new();
+                if (!read.Add((reward.name, reward.quantity, reward.family, reward.chapterName)))
+                {
+                    SaveGameReading.Repaired(nameof(Inbox), "The save game's inbox at \"" + name + "\" holds a copy of the reward record \"" + reward.name + "\"; it counts once");
+                    continue;
+                }
                 if (record.rewards.Find(held => held.name == reward.name) is not { } held)
                 {
                     record.rewards.Add(reward);

@@ -14,11 +14,7 @@ namespace QuorCasual.UI.Windows;
 public static class PlayerDataReset
 {
     /// <summary>The folders the game makes directly inside its data folder.</summary>
-    public static readonly string[] OwnFolders =
-    {
-        PersistentFolders.JSON_FOLDER, PersistentFolders.LEVELS_FOLDER, PersistentFolders.EVENTS_FOLDER,
-        PersistentFolders.MISSIONS_FOLDER, PersistentFolders.TRANSLATION_FOLDER, PersistentFolders.TEMP_FOLDER, "BundleCache",
-    };
+    public static readonly string[] OwnFolders = PersistentFolders.OwnFolders;
 
     /// <summary>The start of the names of the bundle manifests the game keeps directly inside its data folder.</summary>
     public const string BUNDLE_MANIFEST_PREFIX = "assetBundleManifest_";
