@@ -210,12 +210,20 @@ public static class EffectTemplates
             made += DestroyEffect.MakeAhead(effect, count);
             if (ReferenceEquals(effect, bomb)) EffectPools.Instance?.Reserve(BlastGraphic, count);
         }
+        for (var i = 0; i < tiles.Count; i++)
+            if (tiles[i] is { } special && leavesHolo.Contains(special.template))
+            {
+                made += DestroyEffect.MakeAhead(HoloTriggerDestroy, HOLO_DESTROYS_AHEAD);
+                break;
+            }
         return made + (BoardEngineLinks.Manager?.triggersCombinedController?.MakeEffectsAhead(tiles) ?? 0);
     }
 
     private static TilePrefab Special<T>(EffectFamily family, string name, int type, string mark, ObjectTemplate effect, Action<T>? extra = null) where T : TriggerTile, new()
     {
-        var prefab = BuildSpecial(name, type, mark, effect, extra, RenderersOf(type, family));
+        var renderers = RenderersOf(type, family);
+        var prefab = BuildSpecial(name, type, mark, effect, extra, renderers);
+        if (!IsPlain(renderers)) leavesHolo.Add(prefab.template);
         effectOfTile[prefab.template] = effect;
         return prefab;
     }
@@ -237,6 +245,25 @@ public static class EffectTemplates
         };
     }
 
+    private static bool IsPlain(ObjectTemplate?[] renderers) =>
+        ReferenceEquals(renderers, TileTemplates.PlainGemRenderers<ColorBombRenderer>()) || ReferenceEquals(renderers, TileTemplates.PlainGemRenderers<CrystalBombRenderer>())
+        || ReferenceEquals(renderers, TileTemplates.PlainGemRenderers<TriggerRenderer>());
+
+    // The special tile templates whose destruction graphic is the holo one.
+    private static readonly HashSet<ObjectTemplate> leavesHolo = new();
+    private static ObjectTemplate? holoTriggerDestroy;
+    private static ObjectTemplate?[]? holoTriggerDestroys;
+
+    /// <summary>The holo destruction graphic: it shows the gem burst of its tile's colour.</summary>
+    public static ObjectTemplate HoloTriggerDestroy => holoTriggerDestroy ??= DestroyEffect.Recycled(new ObjectTemplate("QuorHoloTriggerDestroy",
+        root => root.Add<HoloTriggerDestroyEffectController>().DestroyEffectsPrefabsArray = TileTemplates.GemBursts()));
+
+    /// <summary>The colour table's destruction graphics of the game's special tiles: the holo graphic for every colour.</summary>
+    private static ObjectTemplate?[] HoloTriggerDestroys() => holoTriggerDestroys ??= TileTemplates.MakePerColour(_ => HoloTriggerDestroy);
+
+    /// <summary>How many holo destruction graphics a board holds made ahead: one for each special tile a blast may take at once.</summary>
+    public const int HOLO_DESTROYS_AHEAD = 6;
+
     private static TilePrefab BuildSpecial<T>(string name, int type, string mark, ObjectTemplate effect, Action<T>? extra, ObjectTemplate?[] renderers) where T : TriggerTile, new() =>
         TileTemplates.Prefab<T>(name, type, 0, t =>
         {
@@ -247,7 +274,10 @@ public static class EffectTemplates
         }, root =>
         {
             TileTemplates.AddGemGraphics(root);
-            root.Get<RendererController>()!.tileRenderers = renderers;
+            var table = root.Get<RendererController>()!;
+            table.tileRenderers = renderers;
+            // The game's special tiles leave their burst through the holo destruction graphic.
+            if (!IsPlain(renderers)) table.tileDestroyRenderers = HoloTriggerDestroys();
             var model = root.Transform.Find("Model");
             var overlay = new SceneObject("Mark", model ?? root.Transform);
             var sprite = overlay.Add<SpriteRenderer>();

@@ -223,6 +223,18 @@ public class TileGraphicController : Component, IEffectHolder
     public virtual void SpawnDestroyRenderer()
     {
         if (tileDestroyRendererPrefab == null || tileDestroyRenderer.IsAlive()) return;
+        if (DestroyEffect.IsRecycled(tileDestroyRendererPrefab))
+        {
+            // A destruction graphic that is a destroy effect is made as effects are and told whose it is.
+            var made = DestroyEffect.Make(tileDestroyRendererPrefab, BoardEngineLinks.Manager?.fxPool, Transform.Position);
+            made.Transform.Rotation = Transform.Rotation;
+            if (made.Get<TileDestroyEffect>() is { } graphic)
+            {
+                graphic.ownerTile = tile;
+                graphic.UpdateMaterial(tile?.tileColor ?? 0);
+            }
+            return;
+        }
         if (tileDestroyRendererPrefabTransform != null && Singleton<PoolManager>.IsInstanceValid && PoolManager.Instance!.IsRegister(tileDestroyRendererPrefab))
         {
             PoolManager.Instance.Instantiate(tileDestroyRendererPrefab, Transform.Position, Quaternion.Identity, Vector3.One);

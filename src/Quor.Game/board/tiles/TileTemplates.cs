@@ -105,7 +105,7 @@ public static class TileTemplates
     {
         var table = root.Add<RendererController>();
         table.tileRenderers = gemRenderers ??= MakePerColour(GemRenderer);
-        table.tileDestroyRenderers = gemBursts ??= MakePerColour(GemBurst);
+        table.tileDestroyRenderers = GemBursts();
         var hit = hitByTrigger ??= new ObjectTemplate(TileGraphicController.HIT_BY_TRIGGER_NAME, BuildHitGraphic);
         table.hitByTriggerRenderers = gemHits ??= MakePerColour(_ => hit);
         var graphics = root.Get<TileGraphicController>()!;
@@ -113,7 +113,10 @@ public static class TileTemplates
         if (graphics is QuorTileGraphicController withGlow) withGlow.allowGlow = true;
     }
 
-    private static ObjectTemplate?[] MakePerColour(Func<string, ObjectTemplate> make)
+    /// <summary>The burst of each colour that a destroyed gem leaves.</summary>
+    public static ObjectTemplate?[] GemBursts() => gemBursts ??= MakePerColour(GemBurst);
+
+    internal static ObjectTemplate?[] MakePerColour(Func<string, ObjectTemplate> make)
     {
         var list = new ObjectTemplate?[GemArt.ColorNames.Count];
         for (var i = 0; i < list.Length; i++) list[i] = make(GemArt.ColorNames[i]);
