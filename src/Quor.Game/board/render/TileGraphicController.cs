@@ -180,7 +180,8 @@ public class TileGraphicController : Component, IEffectHolder
             var shown = graphics.tileRenderer.IsAlive() ? graphics.tileRenderer : null;
             var sparkle = shown?.Get<QuorNormalRenderer>()?.appearParticlesPrefab ?? shown?.Get<QuorTriggerRenderer>()?.appearParticlesPrefab;
             if (sparkle != null && !appear.Contains(sparkle)) appear.Add(sparkle);
-            if (graphics.tileDestroyRendererPrefab is { } burst && !destroy.Contains(burst)) destroy.Add(burst);
+            // A destroy graphic that is a destroy effect is made ahead as effects are (it would hold the board from its pool).
+            if (graphics.tileDestroyRendererPrefab is { } burst && !DestroyEffect.IsRecycled(burst) && !destroy.Contains(burst)) destroy.Add(burst);
         }
         var made = 0;
         foreach (var template in appear) made += pools.Reserve(template, cells * APPEAR_SPARKLES_PER_CELL);

@@ -15,7 +15,9 @@ public sealed class HoloDestroyGraphicTests : BoardSceneTest
     public void A_special_tile_dying_leaves_the_burst_of_its_colour_where_it_stood(int type, int colour)
     {
         Open("Orvessa", 2, DifficultEnum.Normal);
-        host.RunUntil(() => Engine.logic!.IsBoardStable, 600);
+        // The graphics made ahead as the board loads hold nothing: the board settles and no effect lives.
+        Assert.True(host.RunUntil(() => Engine.logic!.IsBoardStable, 600), "the board never settled");
+        Assert.Equal(0, DestroyEffect.LivingEffects);
         var tile = ((Match3BoardRenderer)Engine.BoardRenderer!).SpawnSpecificTile(type, colour, false);
         tile.Transform.Position = new System.Numerics.Vector3(1.5f, -2f, 0f);
         host.Step();
