@@ -8,6 +8,24 @@ namespace Quor.Game.Tests.Board.Render;
 /// <summary>The game's special tiles leave their colour's burst through the holo destruction graphic, which holds the board for no longer than a frame.</summary>
 public sealed class HoloDestroyGraphicTests : BoardSceneTest
 {
+    /// <summary>
+    /// A board that loads while special tiles of the game's family exist (the next board of a level, after the first made
+    /// some) makes its tiles' effects ahead: the holo graphics among them hold nothing, and the board still settles.
+    /// </summary>
+    [Fact]
+    public void The_effects_made_ahead_for_a_later_board_leave_it_free_to_settle()
+    {
+        Open("Orvessa", 2, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => Engine.logic!.IsBoardStable, 600), "the board never settled");
+        var renderer = (Match3BoardRenderer)Engine.BoardRenderer!;
+        renderer.SpawnSpecificTile(TileTypeAsset.BOMB, 3, false);
+        host.Step();
+        TileGraphicController.PrepareEffects(AbstractTile.allInstantiatedTiles, 81);
+        host.Step(2);
+        Assert.Equal(0, DestroyEffect.LivingEffects);
+        Assert.Equal(0, Engine.logic!.UnstableLock);
+    }
+
     [Theory]
     [InlineData(TileTypeAsset.BOMB, 2)]
     [InlineData(TileTypeAsset.CRYSTALBOMB, 4)]
