@@ -107,7 +107,7 @@ public class ResizeCamera : Component
         _y = _size + (offset * rows + 0.5f) - width;
         _x = -0.5f * maxSize - 0.5f * (maxSize - columns) + width - (offset * columns + 0.5f);
         camera.OrthographicSize = _size;
-        camera.Transform.LocalPosition = new Vector3(_x, _y, camera.Transform.Position.Z);
+        Place(camera, new Vector3(_x, _y, camera.Transform.Position.Z));
     }
 
     public void ResizePortrait(Camera camera)
@@ -116,7 +116,7 @@ public class ResizeCamera : Component
         if (c == null) return;
         var size = _size + c.size;
         camera.OrthographicSize = size == 0f ? 5f : size;
-        camera.Transform.LocalPosition = new Vector3(_x + c.leftDistance, _y + c.bottomDistance, camera.Transform.Position.Z);
+        Place(camera, new Vector3(_x + c.leftDistance, _y + c.bottomDistance, camera.Transform.Position.Z));
     }
 
     public void ResizeLandScape(Camera camera) => ResizePortrait(camera);
@@ -131,7 +131,16 @@ public class ResizeCamera : Component
         camera.OrthographicSize = (c.size * height + height) * 0.5f;
         var a = height * 0.5f * heightScreen / widthScreen;
         _x = height - a + a * c.leftDistance;
-        camera.Transform.LocalPosition = new Vector3(_x - offset, c.bottomDistance * y, camera.Transform.Position.Z);
+        Place(camera, new Vector3(_x - offset, c.bottomDistance * y, camera.Transform.Position.Z));
+    }
+
+    /// <summary>Puts the camera at its fitted place; a shake on it goes on around that place.</summary>
+    private static void Place(Camera camera, Vector3 localPosition)
+    {
+        var shake = camera.Get<CameraShake>();
+        // A shake moves the camera in depth too: the fit keeps the depth the camera rests at.
+        if (shake != null && shake.Enabled) shake.MoveRest(localPosition with { Z = shake.originalPos.Z });
+        else camera.Transform.LocalPosition = localPosition;
     }
 
     private AspectRatiosConf? Conf()

@@ -44,12 +44,15 @@ public sealed class PowerUpCancelFingerTests : FirstPlayFingerTest
         return button;
     }
 
+    /// <summary>The tile whose cell holds the screen point: within half a cell of the tile's centre on both axes.</summary>
     private static AbstractTile? TileAt(Vector2 screen)
     {
         var grid = Match3Manager.Instance!.boardData!;
+        var camera = Match3Manager.Instance.gameCamera!.Get<Quor.Engine.Rendering.Camera>()!;
+        var half = camera.WorldToScreenPoint(new Vector3(0.504f, 0f, 0f)).X - camera.WorldToScreenPoint(Vector3.Zero).X;
         for (var r = 0; r < grid.numRows; r++)
             for (var c = 0; c < grid.numColumns; c++)
-                if (grid[r, c]?.Tile is { } t && t.IsAlive() && Vector2.Distance(ScreenOf(t), screen) < 24f) return t;
+                if (grid[r, c]?.Tile is { } t && t.IsAlive() && MathF.Abs(ScreenOf(t).X - screen.X) < half && MathF.Abs(ScreenOf(t).Y - screen.Y) < half) return t;
         return null;
     }
 

@@ -128,16 +128,25 @@ public class LayoutBuildTests : LayoutFixture
         Assert.True(host.Log.Contains("cells do not fill a board of 1 by 4"));
     }
 
+    /// <summary>A layout gives one setting per window shape or none; every shape it leaves out is framed for the board's size.</summary>
     [Theory]
-    [InlineData(12, -5f)]
-    [InlineData(8, -1f)]
-    [InlineData(9, 0f)]
-    public void Null_aspect_settings_get_the_bottom_distance_of_the_row_count(int rows, float bottom)
+    [InlineData(12, "[null]")]
+    [InlineData(8, "[null,null,null]")]
+    [InlineData(9, "[{\"size\":1.5,\"bottomDistance\":-2,\"leftDistance\":0.25}]")]
+    public void Aspect_settings_the_layout_leaves_out_are_framed_for_the_board(int rows, string confs)
     {
         var rowTexts = Enumerable.Repeat(". .", rows).ToArray();
-        var level = BuildLevel(Document(3, null, rowTexts))!;
-        var confs = level.GetInChildren<AspectRatioData>()!.confs;
-        Assert.Equal(bottom, Assert.Single(confs)!.bottomDistance);
+        var level = BuildLevel(Document(3, null, rowTexts).Replace("\"Confs\":[null]", "\"Confs\":" + confs))!;
+        var got = level.GetInChildren<AspectRatioData>()!.confs;
+        var framed = BoardFraming.ConfsFor(rows, 2);
+        Assert.Equal(AspectRatioData.CONF_COUNT, got.Length);
+        for (var k = confs.StartsWith("[{", StringComparison.Ordinal) ? 1 : 0; k < got.Length; k++)
+        {
+            Assert.Equal(framed[k]!.size, got[k]!.size, 4);
+            Assert.Equal(framed[k]!.bottomDistance, got[k]!.bottomDistance, 4);
+            Assert.Equal(framed[k]!.leftDistance, got[k]!.leftDistance, 4);
+        }
+        if (confs.StartsWith("[{", StringComparison.Ordinal)) Assert.Equal((1.5f, -2f, 0.25f), (got[0]!.size, got[0]!.bottomDistance, got[0]!.leftDistance));
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public sealed class CameraFitTests : FoundationTest
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
-    [InlineData(768, 1024)]
+    [InlineData(960, 960)]
     public void EightAndNineCellBoardsAreFramedAlike(int width, int height)
     {
         EngineServices.Screen = new FixedScreen(width, height);
@@ -186,8 +186,8 @@ public sealed class CameraFitTests : FoundationTest
         EngineServices.Screen = new FixedScreen(960, 540);
         host.Step(4);
         Assert.NotEqual(portraitSize, cam.OrthographicSize);
-        // Landscape shows the largest board side plus the demo's margin.
-        Assert.Equal((0.2f * 9 + 9) * 0.5f, cam.OrthographicSize, 3);
+        // Landscape shows the height the board scene is laid out for.
+        Assert.Equal(BoardFraming.VIEW_HEIGHT * 0.5f, cam.OrthographicSize, 3);
     }
 }
 

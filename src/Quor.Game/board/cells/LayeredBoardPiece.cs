@@ -126,7 +126,60 @@ public class LayeredBoardPiece : Match3BoardPiece
     }
 }
 
-/// <summary>The layered cell of the game's own levels, its hologram floor drawn by the cell template's renderer.</summary>
+/// <summary>
+/// The layered cell of the game's own levels. Its floor's renderer template comes from the current chapter's bundle
+/// "boardpieces/{chapter}/{rendererName}", or from the built-in resources when the configuration keeps that bundle
+/// out of bundles; the layers are shown once the template is there.
+/// </summary>
 public class QuorLayeredBoardPiece : LayeredBoardPiece
 {
+    public const string BUNDLE_PREFIX = "boardpieces/{0}/{1}";
+
+    public string rendererName = "";
+    public string namePrefab = "";
+    public bool isRendererConfigured;
+
+    public override void InitComponent(AbstractBoardRenderer? boardRenderer)
+    {
+        UpdatePrefab();
+        base.InitComponent(boardRenderer);
+    }
+
+    public void UpdatePrefab()
+    {
+        var bundle = ChapterTemplates.BundleName(BUNDLE_PREFIX, rendererName);
+        LoadRenderer(bundle, ChapterTemplates.IsExcluded(bundle));
+    }
+
+    /// <summary>
+    /// From the resources the template is there before the cell's initialisation builds its renderer; from a bundle it
+    /// comes later, and the cell rebuilds its renderer then.
+    /// </summary>
+    public void LoadRenderer(string bundle, bool isExcluded)
+    {
+        ChapterTemplates.Resolve(bundle, isExcluded, namePrefab, template =>
+        {
+            // A name the resources do not hold keeps the template's own floor.
+            if (template != null) pieceRendererPrefab = template;
+            isRendererConfigured = true;
+            if (!isExcluded) UpdatePieceRenderer();
+        });
+    }
+
+    /// <summary>Shows the layers at once when the template is there, else in the first frame it is.</summary>
+    public override void UpdateGraphics()
+    {
+        if (isRendererConfigured)
+        {
+            base.UpdateGraphics();
+            return;
+        }
+        StartRoutine(WaitForRenderer());
+    }
+
+    private System.Collections.IEnumerator WaitForRenderer()
+    {
+        while (!isRendererConfigured) yield return Quor.Engine.Routines.Wait.NextFrame;
+        base.UpdateGraphics();
+    }
 }

@@ -139,12 +139,12 @@ public static class EffectTemplates
     /// </summary>
     public static TilePrefab[] SpecialTiles(EffectFamily family = EffectFamily.Game) => new[]
     {
-        Special<BombTile>(BOMB_TILE, TileTypeAsset.BOMB, "Bomb", GenericEffectTemplates.BombOf(family)),
-        Special<ColorBombTile>(COLOR_BOMB_TILE, TileTypeAsset.COLORBOMB, "ColorBomb", GenericBombEffectTemplates.ColorBombOf(family)),
-        Special<RowDestroyTile>(ROW_TILE, TileTypeAsset.DIRECTIONAL_HOR, "Directional_hor", GenericEffectTemplates.LineOf(family)),
-        Special<ColumnDestroyTile>(COLUMN_TILE, TileTypeAsset.DIRECTIONAL_VER, "Directional_ver", GenericEffectTemplates.LineOf(family)),
-        Special<CrystalBombTile>(CRYSTAL_BOMB_TILE, TileTypeAsset.CRYSTALBOMB, "CrystalBomb", GenericBombEffectTemplates.CrystalBombOf(family)),
-        Special<TimeBombTile>(TIME_BOMB_TILE, TileTypeAsset.TIMEBOMB, "TimeBomb", GenericEffectTemplates.BombOf(family), t => ((TimeBombTile)(object)t).spawnTimeBomb = false),
+        Special<BombTile>(family, BOMB_TILE, TileTypeAsset.BOMB, "Bomb", GenericEffectTemplates.BombOf(family)),
+        Special<ColorBombTile>(family, COLOR_BOMB_TILE, TileTypeAsset.COLORBOMB, "ColorBomb", GenericBombEffectTemplates.ColorBombOf(family)),
+        Special<RowDestroyTile>(family, ROW_TILE, TileTypeAsset.DIRECTIONAL_HOR, "Directional_hor", GenericEffectTemplates.LineOf(family)),
+        Special<ColumnDestroyTile>(family, COLUMN_TILE, TileTypeAsset.DIRECTIONAL_VER, "Directional_ver", GenericEffectTemplates.LineOf(family)),
+        Special<CrystalBombTile>(family, CRYSTAL_BOMB_TILE, TileTypeAsset.CRYSTALBOMB, "CrystalBomb", GenericBombEffectTemplates.CrystalBombOf(family)),
+        Special<TimeBombTile>(family, TIME_BOMB_TILE, TileTypeAsset.TIMEBOMB, "TimeBomb", GenericEffectTemplates.BombOf(family), t => ((TimeBombTile)(object)t).spawnTimeBomb = false),
     };
 
     private static TilePrefab[]? shippedSpecials, genericSpecials;
@@ -210,17 +210,61 @@ public static class EffectTemplates
             made += DestroyEffect.MakeAhead(effect, count);
             if (ReferenceEquals(effect, bomb)) EffectPools.Instance?.Reserve(BlastGraphic, count);
         }
+        for (var i = 0; i < tiles.Count; i++)
+            if (tiles[i] is { } special && leavesHolo.Contains(special.template))
+            {
+                made += DestroyEffect.MakeAhead(HoloTriggerDestroy, HOLO_DESTROYS_AHEAD);
+                break;
+            }
         return made + (BoardEngineLinks.Manager?.triggersCombinedController?.MakeEffectsAhead(tiles) ?? 0);
     }
 
-    private static TilePrefab Special<T>(string name, int type, string mark, ObjectTemplate effect, Action<T>? extra = null) where T : TriggerTile, new()
+    private static TilePrefab Special<T>(EffectFamily family, string name, int type, string mark, ObjectTemplate effect, Action<T>? extra = null) where T : TriggerTile, new()
     {
-        var prefab = BuildSpecial(name, type, mark, effect, extra);
+        var renderers = RenderersOf(type, family);
+        var prefab = BuildSpecial(name, type, mark, effect, extra, renderers);
+        if (!IsPlain(renderers)) leavesHolo.Add(prefab.template);
         effectOfTile[prefab.template] = effect;
         return prefab;
     }
 
-    private static TilePrefab BuildSpecial<T>(string name, int type, string mark, ObjectTemplate effect, Action<T>? extra) where T : TriggerTile, new() =>
+    /// <summary>
+    /// A special tile's colour renderers: the line tiles keep their line renderers; the bombs and colour and crystal
+    /// bombs of the game's family are drawn by the trigger renderer, those of the generic family by the plain
+    /// renderers of their kind.
+    /// </summary>
+    private static ObjectTemplate?[] RenderersOf(int type, EffectFamily family)
+    {
+        if (type is TileTypeAsset.DIRECTIONAL_HOR or TileTypeAsset.DIRECTIONAL_VER) return FeedbackTemplates.LineRenderers();
+        if (family != EffectFamily.Generic) return TileTemplates.TriggerGemRenderers();
+        return type switch
+        {
+            TileTypeAsset.COLORBOMB => TileTemplates.PlainGemRenderers<ColorBombRenderer>(),
+            TileTypeAsset.CRYSTALBOMB => TileTemplates.PlainGemRenderers<CrystalBombRenderer>(),
+            _ => TileTemplates.PlainGemRenderers<TriggerRenderer>(),
+        };
+    }
+
+    private static bool IsPlain(ObjectTemplate?[] renderers) =>
+        ReferenceEquals(renderers, TileTemplates.PlainGemRenderers<ColorBombRenderer>()) || ReferenceEquals(renderers, TileTemplates.PlainGemRenderers<CrystalBombRenderer>())
+        || ReferenceEquals(renderers, TileTemplates.PlainGemRenderers<TriggerRenderer>());
+
+    // The special tile templates whose destruction graphic is the holo one.
+    private static readonly HashSet<ObjectTemplate> leavesHolo = new();
+    private static ObjectTemplate? holoTriggerDestroy;
+    private static ObjectTemplate?[]? holoTriggerDestroys;
+
+    /// <summary>The holo destruction graphic: it shows the gem burst of its tile's colour.</summary>
+    public static ObjectTemplate HoloTriggerDestroy => holoTriggerDestroy ??= DestroyEffect.Recycled(new ObjectTemplate("QuorHoloTriggerDestroy",
+        root => root.Add<HoloTriggerDestroyEffectController>().DestroyEffectsPrefabsArray = TileTemplates.GemBursts()));
+
+    /// <summary>The colour table's destruction graphics of the game's special tiles: the holo graphic for every colour.</summary>
+    private static ObjectTemplate?[] HoloTriggerDestroys() => holoTriggerDestroys ??= TileTemplates.MakePerColour(_ => HoloTriggerDestroy);
+
+    /// <summary>How many holo destruction graphics a board holds made ahead: one for each special tile a blast may take at once.</summary>
+    public const int HOLO_DESTROYS_AHEAD = 6;
+
+    private static TilePrefab BuildSpecial<T>(string name, int type, string mark, ObjectTemplate effect, Action<T>? extra, ObjectTemplate?[] renderers) where T : TriggerTile, new() =>
         TileTemplates.Prefab<T>(name, type, 0, t =>
         {
             t.numPoints = 100;
@@ -230,9 +274,10 @@ public static class EffectTemplates
         }, root =>
         {
             TileTemplates.AddGemGraphics(root);
-            root.Get<RendererController>()!.tileRenderers = type is TileTypeAsset.DIRECTIONAL_HOR or TileTypeAsset.DIRECTIONAL_VER
-                ? FeedbackTemplates.LineRenderers()
-                : TileTemplates.TriggerGemRenderers();
+            var table = root.Get<RendererController>()!;
+            table.tileRenderers = renderers;
+            // The game's special tiles leave their burst through the holo destruction graphic.
+            if (!IsPlain(renderers)) table.tileDestroyRenderers = HoloTriggerDestroys();
             var model = root.Transform.Find("Model");
             var overlay = new SceneObject("Mark", model ?? root.Transform);
             var sprite = overlay.Add<SpriteRenderer>();

@@ -330,7 +330,11 @@ public class PipeEffect : Component
             var anchor = piece.Transform.GetChild(0);
             var sparks = World.Current.Instantiate(sparksParticles, anchor);
             sparks.Transform.LocalPosition = Vector3.Zero;
-            if (effectOrientation == PipeOrientation.Vertical) anchor.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+            if (effectOrientation == PipeOrientation.Vertical)
+            {
+                anchor.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                sparks.Get<Quor.Engine.Animation.Animator>()?.SetTrigger(PipeParticleRotationController.VERTICAL_TRIGGER);
+            }
             sparks.Destroy(5f);
         }
     }

@@ -93,6 +93,8 @@ public class Match3BoardAlign : Component
 public class InOutHorizontalBoardGame : Component
 {
     public const float SLIDE_DISTANCE = 15f;
+    /// <summary>Room between the view's edge and a board waiting beside it.</summary>
+    public const float SLIDE_MARGIN = 0.5f;
 
     public Ease ease = Ease.OutCubic;
 
@@ -111,7 +113,7 @@ public class InOutHorizontalBoardGame : Component
     public void Match3Logic_OnShowBoard(float delay, float duration)
     {
         if (!BoardTransitionRules.IsHorizontalInOut() || BoardEngineLinks.Manager?.ActiveBoard is not { } board) return;
-        board.Transform.LocalPosition = new Vector3(SLIDE_DISTANCE, 0f, 0f);
+        board.Transform.LocalPosition = new Vector3(SlideDistance(board), 0f, 0f);
         board.Transform.MoveLocalTo(Vector3.Zero, duration).WithEase(ease);
     }
 
@@ -119,7 +121,25 @@ public class InOutHorizontalBoardGame : Component
     {
         if (!BoardTransitionRules.IsHorizontalInOut() || BoardEngineLinks.Manager?.ActiveBoard is not { } board) return;
         var at = board.Transform.LocalPosition;
-        board.Transform.MoveLocalTo(new Vector3(-SLIDE_DISTANCE, at.Y, at.Z), duration).WithEase(Ease.InCubic);
+        board.Transform.MoveLocalTo(new Vector3(-SlideDistance(board), at.Y, at.Z), duration).WithEase(Ease.InCubic);
+    }
+
+    /// <summary>
+    /// How far beside its place a board starts and ends its slide: just outside the board camera's view as the
+    /// camera is fitted now (a wide window shows more of the scene), and never less than <see cref="SLIDE_DISTANCE"/>.
+    /// </summary>
+    public static float SlideDistance(Board board)
+    {
+        var camera = BoardEngineLinks.Manager?.gameCamera?.Get<Camera>();
+        var grid = board.Get<BoardData>();
+        var renderer = board.Get<Match3BoardRenderer>();
+        if (camera == null || grid == null || !camera.Orthographic) return SLIDE_DISTANCE;
+        var spacing = renderer?.horizontalTileDistance ?? 1.008f;
+        var halfBoard = grid.numColumns * spacing * 0.5f + BoardTemplates.BORDER;
+        // The board's centre at its place, in the world, against the camera's.
+        var restCentre = (board.Transform.Parent?.Position.X ?? 0f) + (grid.numColumns - 1) * spacing * 0.5f;
+        var away = MathF.Abs(camera.Transform.Position.X - restCentre);
+        return MathF.Max(SLIDE_DISTANCE, camera.OrthographicSize * camera.Aspect + halfBoard + away + SLIDE_MARGIN);
     }
 }
 

@@ -30,6 +30,7 @@ public static class QuorBoardScene
     public const string LEVEL_OPTION = "level";
     public const float FAILURE_MESSAGE_SECONDS = 3f;
     public const float CAMERA_SIZE = 8.4f;
+    public const string CAMERA_RIG = "Board Camera Rig";
 
     /// <summary>The window shape the board scene is laid out for (portrait 9:16); other shapes realign to it.</summary>
     public const float PORTRAIT_REFERENCE_ASPECT = 0.5625f;
@@ -79,7 +80,10 @@ public static class QuorBoardScene
         BoardRegistries.RegisterResources();
         QuorLevelLoader.RegisterResources();
 
-        var cam = new SceneObject("Board Camera").Add<Camera>();
+        // The board camera stands in the frame of the active board (cell (0, 0) at the rig's origin), where the
+        // camera resizer fits it to the board and the window's shape.
+        var rig = new SceneObject(CAMERA_RIG);
+        var cam = new SceneObject("Board Camera", rig.Transform).Add<Camera>();
         cam.SceneObject.Tag = Camera.MainCameraTag;
         cam.Transform.LocalPosition = new Vector3(0, 0, -10);
         cam.OrthographicSize = CAMERA_SIZE;
@@ -94,6 +98,9 @@ public static class QuorBoardScene
         // The crystal bombs' target search: made before the level loads, so it hears the first board's set-up and
         // the level's features find it as they start.
         new SceneObject(nameof(AISearchController)).Add<AISearchController>();
+        var resizer = manager.SceneObject.Add<ResizeCamera>();
+        resizer.myCameras = new Camera?[] { cam };
+        manager.resizeCamera = resizer;
         var world = new SceneObject("World Representation");
         var message = new SceneObject("Board Message").Add<BoardMessage>();
         message.Transform.LocalPosition = new Vector3(0, CAMERA_SIZE - 1.3f, 0);
@@ -143,7 +150,10 @@ public static class QuorBoardScene
         if (line != null) line.ShowMessage(message);
     }
 
-    /// <summary>Centres the active board's grid under the camera, a little below the middle, under the HUD.</summary>
+    /// <summary>
+    /// Centres the active board's grid on the scene's origin, a little below it, where the board camera stood before
+    /// it was fitted; the camera's rig moves with the boards, so the fit frames them as before.
+    /// </summary>
     public static void CentreBoard()
     {
         var manager = BoardEngineLinks.Manager;
@@ -153,6 +163,7 @@ public static class QuorBoardScene
         if (container == null || renderer == null || grid == null) return;
         container.LocalPosition = new Vector3(-(grid.numColumns - 1) * renderer.horizontalTileDistance * 0.5f,
             (grid.numRows - 1) * renderer.verticalTileDistance * 0.5f - BOARD_DROP, 0f);
+        if (manager!.gameCamera?.Transform.Parent is { } rig && rig.Owner.Name == CAMERA_RIG) rig.Position = container.Position;
     }
 
     /// <summary>Back to the screen the board scene was opened from; home when it was opened directly (from the command line).</summary>

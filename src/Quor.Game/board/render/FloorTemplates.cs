@@ -12,6 +12,8 @@ using QuorCasual.Art;
 public static class FloorTemplates
 {
     public const string LAYERED_RENDERER = "QuorLayeredBoardPieceRenderer";
+    /// <summary>The layered cells' part of a chapter's board-piece bundles ("boardpieces/{chapter}/layered").</summary>
+    public const string LAYERED_BUNDLE = "layered";
     public const string DROP_TILE = "QuorDropTile";
     public const string MEKKAN_PIECE = "QuorIlluminableMekkanBoardPiece";
     public const int DROP_TYPE = 7;
@@ -50,10 +52,14 @@ public static class FloorTemplates
 
     public static void RegisterPieces()
     {
+        // The chapters ship the layered floor built in (their board-piece bundles are kept out of bundles).
+        if (!ResourceLibrary.Exists(LAYERED_RENDERER)) ResourceLibrary.Register(LAYERED_RENDERER, LayeredRenderer);
         BoardTemplates.RegisterPiece<QuorLayeredBoardPiece>(BoardTemplates.LAYERED_PIECE, p =>
         {
             p.pieceBackgroundRendererPrefab = BoardTemplates.Background;
             p.pieceRendererPrefab = LayeredRenderer;
+            p.rendererName = LAYERED_BUNDLE;
+            p.namePrefab = LAYERED_RENDERER;
             p.isIlluminable = true;
             p.pointsOnTileDestroyed = 100;
         });

@@ -69,32 +69,16 @@ public class QuorTileGraphicController : TileGraphicController
     }
 
     /// <summary>The chapter's bundle path, both parts lower-cased.</summary>
-    public string BundleName() =>
-        string.Format(CultureInfo.InvariantCulture, BUNDLE_PREFIX, QuorMemoryCard.CurrentMap.ToLowerInvariant(), rendererName.ToLowerInvariant());
+    public string BundleName() => ChapterTemplates.BundleName(BUNDLE_PREFIX, rendererName);
 
     public void UpdatePrefab()
     {
         var bundle = BundleName();
-        var excluded = QuorManager.IsInstanceValid && QuorManager.Instance?.configuration?.assetBundles is { } area && area.IsPrefabsExcluded(bundle);
-        if (allowChapterRenderer) Resolve(bundle, excluded, completeNamePrefab, t => { tileRendererPrefab = t; isRendererConfigured = true; });
+        var excluded = ChapterTemplates.IsExcluded(bundle);
+        if (allowChapterRenderer) ChapterTemplates.Resolve(bundle, excluded, completeNamePrefab, t => { tileRendererPrefab = t; isRendererConfigured = true; });
         else isRendererConfigured = true;
-        if (allowChapterDestroyEffect) Resolve(bundle, excluded, completeDestroyPrefab, t => { tileDestroyRendererPrefab = t; isDestroyConfigured = true; });
+        if (allowChapterDestroyEffect) ChapterTemplates.Resolve(bundle, excluded, completeDestroyPrefab, t => { tileDestroyRendererPrefab = t; isDestroyConfigured = true; });
         else isDestroyConfigured = true;
-    }
-
-    private void Resolve(string bundle, bool excluded, string name, Action<ObjectTemplate> configured)
-    {
-        if (excluded)
-        {
-            // Names come from the templates, but are still checked before they address the resources.
-            configured(LevelLayoutEditor.Data.Utils.IsSafeName(name) ? ResourceLibrary.LoadTemplate(name)! : null!);
-            return;
-        }
-        if (!Singleton<HalvaneUtils>.IsInstanceValid) return;
-        HalvaneUtils.Instance!.GetAssetFromBundleAsync<ObjectTemplate>(bundle, name, t =>
-        {
-            if (t != null) configured(t);
-        });
     }
 
     /// <summary>With chapter templates, waits frame by frame (from now) until both are configured, then makes the graphics.</summary>

@@ -180,7 +180,8 @@ public class TileGraphicController : Component, IEffectHolder
             var shown = graphics.tileRenderer.IsAlive() ? graphics.tileRenderer : null;
             var sparkle = shown?.Get<QuorNormalRenderer>()?.appearParticlesPrefab ?? shown?.Get<QuorTriggerRenderer>()?.appearParticlesPrefab;
             if (sparkle != null && !appear.Contains(sparkle)) appear.Add(sparkle);
-            if (graphics.tileDestroyRendererPrefab is { } burst && !destroy.Contains(burst)) destroy.Add(burst);
+            // A destroy graphic that is a destroy effect is made ahead as effects are (it would hold the board from its pool).
+            if (graphics.tileDestroyRendererPrefab is { } burst && !DestroyEffect.IsRecycled(burst) && !destroy.Contains(burst)) destroy.Add(burst);
         }
         var made = 0;
         foreach (var template in appear) made += pools.Reserve(template, cells * APPEAR_SPARKLES_PER_CELL);
@@ -223,6 +224,18 @@ public class TileGraphicController : Component, IEffectHolder
     public virtual void SpawnDestroyRenderer()
     {
         if (tileDestroyRendererPrefab == null || tileDestroyRenderer.IsAlive()) return;
+        if (DestroyEffect.IsRecycled(tileDestroyRendererPrefab))
+        {
+            // A destruction graphic that is a destroy effect is made as effects are and told whose it is.
+            var made = DestroyEffect.Make(tileDestroyRendererPrefab, BoardEngineLinks.Manager?.fxPool, Transform.Position);
+            made.Transform.Rotation = Transform.Rotation;
+            if (made.Get<TileDestroyEffect>() is { } graphic)
+            {
+                graphic.ownerTile = tile;
+                graphic.UpdateMaterial(tile?.tileColor ?? 0);
+            }
+            return;
+        }
         if (tileDestroyRendererPrefabTransform != null && Singleton<PoolManager>.IsInstanceValid && PoolManager.Instance!.IsRegister(tileDestroyRendererPrefab))
         {
             PoolManager.Instance.Instantiate(tileDestroyRendererPrefab, Transform.Position, Quaternion.Identity, Vector3.One);

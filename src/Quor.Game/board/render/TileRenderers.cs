@@ -216,7 +216,26 @@ public abstract class TileSpriteRenderer : AbstractTileRenderer
     }
 }
 
+/// <summary>The plain renderers: sprite renderers whose initialisation does nothing; they fade in as every sprite renderer does.</summary>
 public class NormalRenderer : TileSpriteRenderer
+{
+    public override void Init(object[] initParameters) { }
+}
+
+/// <summary>The plain renderer of the generic family's colour bombs.</summary>
+public class ColorBombRenderer : TileSpriteRenderer
+{
+    public override void Init(object[] initParameters) { }
+}
+
+/// <summary>The plain renderer of the generic family's crystal bombs.</summary>
+public class CrystalBombRenderer : TileSpriteRenderer
+{
+    public override void Init(object[] initParameters) { }
+}
+
+/// <summary>The plain renderer of the generic family's other special tiles (bombs, time bombs).</summary>
+public class TriggerRenderer : TileSpriteRenderer
 {
     public override void Init(object[] initParameters) { }
 }

@@ -194,7 +194,13 @@ public static class PipeTemplates
         effect.fakePipes = pieces;
         effect.spriteRenderers = new SpriteRenderer?[PIECE_COPIES];
         effect.pipeEffectPrefab = PipeEffectTemplate;
-        effect.sparksParticles = sparks ??= new ObjectTemplate("QuorPipeSparks", s => EffectTemplates.Burst(s, new Color(1f, 0.9f, 0.45f, 1f), 12));
+        effect.sparksParticles = sparks ??= new ObjectTemplate("QuorPipeSparks", s =>
+        {
+            EffectTemplates.Burst(s, new Color(1f, 0.9f, 0.45f, 1f), 12);
+            // The sparks of a vertical pipe stand upright: their animation turns them.
+            s.Add<PipeParticleRotationController>();
+            s.Add<Animator>().Controller = PipeParticleRotationController.Animator;
+        });
     });
 
     // ---- Joined crystal wall ----

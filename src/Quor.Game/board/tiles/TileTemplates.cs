@@ -105,7 +105,7 @@ public static class TileTemplates
     {
         var table = root.Add<RendererController>();
         table.tileRenderers = gemRenderers ??= MakePerColour(GemRenderer);
-        table.tileDestroyRenderers = gemBursts ??= MakePerColour(GemBurst);
+        table.tileDestroyRenderers = GemBursts();
         var hit = hitByTrigger ??= new ObjectTemplate(TileGraphicController.HIT_BY_TRIGGER_NAME, BuildHitGraphic);
         table.hitByTriggerRenderers = gemHits ??= MakePerColour(_ => hit);
         var graphics = root.Get<TileGraphicController>()!;
@@ -113,7 +113,10 @@ public static class TileTemplates
         if (graphics is QuorTileGraphicController withGlow) withGlow.allowGlow = true;
     }
 
-    private static ObjectTemplate?[] MakePerColour(Func<string, ObjectTemplate> make)
+    /// <summary>The burst of each colour that a destroyed gem leaves.</summary>
+    public static ObjectTemplate?[] GemBursts() => gemBursts ??= MakePerColour(GemBurst);
+
+    internal static ObjectTemplate?[] MakePerColour(Func<string, ObjectTemplate> make)
     {
         var list = new ObjectTemplate?[GemArt.ColorNames.Count];
         for (var i = 0; i < list.Length; i++) list[i] = make(GemArt.ColorNames[i]);
@@ -151,6 +154,32 @@ public static class TileTemplates
         renderer.hasAppearEffect = true;
         renderer.appearTime = 0.6f;
         FeedbackTemplates.AddNormalFeedback(root);
+    }
+
+    /// <summary>
+    /// The painted gem drawn by a plain sprite renderer <typeparamref name="T"/>: it fades in over its appear time,
+    /// with no appear sparkle and no touch feedback (a plain renderer initialises no effects controllers).
+    /// </summary>
+    internal static void BuildPlainGemRenderer<T>(SceneObject root, string gemPath) where T : TileSpriteRenderer, new()
+    {
+        var sprite = root.Add<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get(gemPath);
+        sprite.SortingLayerName = BoardTemplates.TILES_LAYER;
+        root.Transform.LocalScale = new Vector3(0.9f);
+        var renderer = root.Add<T>();
+        renderer.hasAppearEffect = true;
+        renderer.appearTime = 0.6f;
+    }
+
+    private static readonly Dictionary<Type, ObjectTemplate?[]> plainGemRenderers = new();
+
+    /// <summary>The gem of each colour drawn by the plain renderer <typeparamref name="T"/> (the generic family's special tiles).</summary>
+    public static ObjectTemplate?[] PlainGemRenderers<T>() where T : TileSpriteRenderer, new()
+    {
+        if (plainGemRenderers.TryGetValue(typeof(T), out var made)) return made;
+        made = MakePerColour(colour => new ObjectTemplate(typeof(T).Name + "Gem_" + colour, root => BuildPlainGemRenderer<T>(root, GameArt.GemPath(colour))));
+        plainGemRenderers[typeof(T)] = made;
+        return made;
     }
 
     /// <summary>The special tiles' colour renderers: the gem of each colour drawn by the trigger renderer.</summary>

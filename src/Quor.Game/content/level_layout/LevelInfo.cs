@@ -132,14 +132,6 @@ public class BoardInfo
         return runtime;
     }
 
-    /// <summary>Bottom distance −5 for 12 rows, −1 for 8 rows, unchanged otherwise.</summary>
-    public static AspectRatiosConf DefaultAspectRatiosConf(AspectRatiosConf conf, int rows)
-    {
-        if (rows == 12) conf.bottomDistance = -5f;
-        else if (rows == 8) conf.bottomDistance = -1f;
-        return conf;
-    }
-
     public SceneObject? ToGameObject(int boardIndex, SceneObject parent, IReadOnlyDictionary<string, ObjectTemplate> templates)
     {
         var boardObject = Utils.GetInstanceForPrefabByNameAsChildOf(BOARD_PREFAB_TOKEN,
@@ -225,8 +217,8 @@ public class BoardInfo
             Debug.LogError("[BoardInfo] - ToGameObject: Unable to get the AspectRatioData Component");
             return Fail(boardObject);
         }
-        for (var i = 0; i < Confs!.Length; i++) Confs[i] ??= DefaultAspectRatiosConf(new AspectRatiosConf(), NumRows);
-        aspect.confs = Confs;
+        // The classes the layout leaves without a setting are framed for the board's size.
+        aspect.confs = BoardFraming.ForBoard(Confs, NumRows, NumCols);
 
         var controllersObject = boardObject.FindChild("Controllers");
         if (controllersObject != null)

@@ -50,7 +50,7 @@ public static class BoardFramingDemo
         grid.numRows = rows;
         grid.numColumns = columns;
         var framing = board.Add<AspectRatioData>();
-        framing.confs = ConfsFor(rows, columns, resizer.distanceBetweenPieces);
+        framing.confs = BoardFraming.ConfsFor(rows, columns, resizer.distanceBetweenPieces);
 
         var light = GameArt.Get("Sprites/Board/CellLight");
         var dark = GameArt.Get("Sprites/Board/CellDark");
@@ -118,40 +118,5 @@ public static class BoardFramingDemo
     public sealed class TakeBoardCamera : Component
     {
         protected override void OnStart() => Get<AspectRatioData>()?.Init();
-    }
-
-    /// <summary>
-    /// Adjustments that put the board's centre in the middle of the view for every aspect class, each class taken at
-    /// its representative shape: portrait fits shift the view down; landscape fits show nine cells and a margin.
-    /// </summary>
-    public static AspectRatiosConf?[] ConfsFor(int rows, int columns, float distance)
-    {
-        var confs = new AspectRatiosConf?[AspectRatioData.CONF_COUNT];
-        var offset = (distance - 1f) * 0.5f;
-        var centreX = (columns - 1) * distance * 0.5f;
-        var centreY = -(rows - 1) * distance * 0.5f;
-        const int max = ResizeCamera.DEFAULT_MAX_BOARD_SIZE;
-        float[] ratios = { 1.5f, 0.667f, 1.333f, 0.75f, 1.778f, 0.5625f, 1.6f, 0.625f };
-        for (var k = 0; k < confs.Length; k++)
-        {
-            var ratio = ratios[k];
-            if (ratio < 1f)
-            {
-                // The portrait fit's own vertical place, before adjustment, for this shape.
-                var w = distance * max;
-                var size = w / ratio * 0.5f;
-                var y = size + (offset * rows + 0.5f) - w;
-                confs[k] = new AspectRatiosConf(0f, centreY - y, 0f);
-            }
-            else
-            {
-                const float margin = 0.2f;
-                var a = max * 0.5f * ratio;
-                var left = (centreX + offset - max + a) / a;
-                var bottom = centreY / (rows * -0.5f);
-                confs[k] = new AspectRatiosConf(margin, bottom, left);
-            }
-        }
-        return confs;
     }
 }

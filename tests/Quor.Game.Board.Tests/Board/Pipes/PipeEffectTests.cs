@@ -89,6 +89,24 @@ public class PipeEffectTests : BoardFixture
         Assert.False(effect.needsDoubleEffectSeparation);
     }
 
+    /// <summary>The sparks at a vertical pipe's joints are turned upright by their animation's event; a horizontal pipe's stay as they are.</summary>
+    [Theory]
+    [InlineData("0,3 1,3 2,3", 90f)]
+    [InlineData("0,0 0,1 0,2", 0f)]
+    public void The_joint_sparks_of_a_vertical_pipe_stand_upright(string cells, float rotation)
+    {
+        Launch(Pipes(cells));
+        var sparks = new List<PipeParticleRotationController>();
+        for (var i = 0; i < 200 && sparks.Count == 0; i++)
+        {
+            host.Step();
+            sparks = World.Current.FindAll<PipeParticleRotationController>().ToList();
+        }
+        Assert.Equal(2, sparks.Count);
+        host.Step(2);
+        Assert.All(sparks, s => Assert.All(s.particleSystems, p => Assert.Equal(rotation, p!.StartRotation.Max)));
+    }
+
     [Fact]
     public void A_vertical_run_of_three_is_centred_on_its_middle_tile()
     {
