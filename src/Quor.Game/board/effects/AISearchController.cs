@@ -454,13 +454,13 @@ public class AuxiliarPanelAISearch : AbstractAISearch
     public override AISearchController.AISearchResult GetCandidates()
     {
         var cells = new List<AbstractBoardPiece>();
-        var board = BoardEngineLinks.Manager?.boardData;
+        var board = BoardEngineLinks.ActiveRenderer?.Transform;
         foreach (var aux in AuxiliarTile.allAuxiliarTiles)
         {
-            // The list holds the panels of every board of the level; only the board played is searched.
-            if (!aux.IsAlive() || !aux.SceneObject.ActiveInHierarchy) continue;
+            // The list holds the panels of every board of the level, those of a board left behind too (hidden):
+            // only the board played is searched.
+            if (!aux.IsAlive() || !aux.SceneObject.ActiveInHierarchy || (board != null && !aux.Transform.IsChildOf(board))) continue;
             var piece = aux.BoardPiece;
-            if (board != null && piece?.boardData != null && !ReferenceEquals(piece.boardData, board)) continue;
             if (aux.SceneObject.Parent?.Get<CagePanel>() != null && IsValidTarget(piece)) cells.Add(piece!);
         }
         if (cells.Count > 0) cells.Shuffle();
