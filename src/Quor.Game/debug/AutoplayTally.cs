@@ -115,7 +115,10 @@ public sealed class AutoplayTally : Component
         var grid = BoardEngineLinks.Manager?.boardData;
         if (grid?.grid == null) return;
         LookAtRobots();
-        var settled = BoardEngineLinks.Logic is { IsBoardStable: true } && DestroyEffect.LivingEffects == 0
+        // Settled in play: the level's end (its last special tiles, no refill) is not looked at.
+        var logic = BoardEngineLinks.Logic;
+        var settled = logic is { IsBoardStable: true } && logic.fsm?.GetCurrentState() == logic.playingGameState
+            && DestroyEffect.LivingEffects == 0 && !TileSpawnerBehavior.forceStopSpawn
             && BoardEngineLinks.ShuffleController is not { IsBoardReshuffling: true };
         settledFrames = settled ? settledFrames + SCAN_EVERY : 0;
         for (var r = 0; r < grid.numRows; r++)
