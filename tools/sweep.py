@@ -5,8 +5,17 @@ Every level of the level catalogue (all chapters of Json/Levels.json) and of the
 is opened with `--level CHAPTER:N --autoplay --dev --headless` once per seed, in parallel processes (one per core
 unless told otherwise), each on a data folder of its own. One line per level gives each seed's end (won or lost with
 the moves played, "not ended" when the level was still running at the last frame or the program died) and the error
-lines the run logged; a summary follows, with the distinct error lines counted. The exit code is 1 when any run did
-not end or logged an error line, 0 otherwise (2 for a bad command line).
+lines the run logged; a summary follows, with the distinct error lines counted.
+
+Each run also writes what happened on its board (the `[Autoplay] Tally` line): per kind of strike (each special
+tile's and power-up's effect) how often it fired and how many tiles it destroyed besides its own tile, per level
+mechanic the level carries how often it acted (cages broken, covers cleared, belt moves, drops delivered, robots
+pushed), and the cells that stayed empty on a settled board. The summary ends with a table of these over all runs.
+
+The exit code is 1 when any run did not end or logged an error line, when a kind of strike that fired destroyed
+nothing else (on average, over all runs), or when a mechanic that shipped levels carry never acted; 0 otherwise (2 for
+a bad command line). Cells left empty on a settled board are listed by level; with --fail-on-empty-cells they fail
+the sweep too.
 
     python3 tools/sweep.py                    # every level, seed 1
     python3 tools/sweep.py --seeds 1-10       # every level, seeds 1 to 10
@@ -28,6 +37,10 @@ ROOT = Path(__file__).resolve().parent.parent
 DEFAULT_GAME = ROOT / "src" / "Quor.Desktop" / "bin" / "Release" / "net10.0" / "Quor.dll"
 DEFAULT_CONTENT = ROOT / "data" / "content"
 END_LINE = re.compile(r"\[Autoplay\] Level .* (won|lost) after (\d+) moves")
+TALLY_LINE = re.compile(r"\[Autoplay\] Tally(?P<items>( \S+)*)")
+STRIKE_ITEM = re.compile(r"^strike:(?P<tag>[^=]+)=(?P<fired>\d+)/(?P<destroyed>\d+)$")
+MECHANIC_ITEM = re.compile(r"^mechanic:(?P<name>[^=]+)=(?P<count>\d+)$")
+EMPTY_ITEM = re.compile(r"^empty:(?P<count>\d+)$")
 # Log lines of the error and exception levels (see the console log sink); the program's own failure lines too.
 ERROR_LINE = re.compile(r"^(E|X) |^Unhandled exception|^Quor: ")
 NUMBERS = re.compile(r"\d+")
@@ -68,8 +81,21 @@ def shipped_levels(content):
     return levels
 
 
+def parse_tally(items):
+    """The tally line's items: {"strikes": {tag: (fired, destroyed)}, "mechanics": {name: count}, "empty": [cells]}."""
+    tally = {"strikes": {}, "mechanics": {}, "empty": []}
+    for item in items.split():
+        if found := STRIKE_ITEM.match(item):
+            tally["strikes"][found["tag"]] = (int(found["fired"]), int(found["destroyed"]))
+        elif found := MECHANIC_ITEM.match(item):
+            tally["mechanics"][found["name"].replace("-", " ")] = int(found["count"])
+        elif not EMPTY_ITEM.match(item):
+            tally["empty"].append(item.strip("[]"))
+    return tally
+
+
 def play(game, level, seed, frames, timeout):
-    """Runs one level with one seed; answers (outcome, moves, error lines)."""
+    """Runs one level with one seed; answers (outcome, moves, error lines, tally or None)."""
     chapter, number = level
     data = tempfile.mkdtemp(prefix="quor-sweep-")
     command = ["dotnet", str(game), "--headless", "--dev", "--level", f"{chapter}:{number}", "--autoplay",
@@ -87,15 +113,66 @@ def play(game, level, seed, frames, timeout):
         shutil.rmtree(data, ignore_errors=True)
     outcome, moves = "not ended", None
     errors = []
+    tally = None
     for line in output.splitlines():
         found = END_LINE.search(line)
         if found:
             outcome, moves = found.group(1), int(found.group(2))
+        elif found := TALLY_LINE.search(line):
+            tally = parse_tally(found["items"])
         elif ERROR_LINE.search(line):
             errors.append(line.strip())
     if code not in (0, None) and outcome != "not ended":
         errors.append(f"Quor: exit code {code}")
-    return outcome, moves, errors
+    return outcome, moves, errors, tally
+
+
+def report_tallies(levels, seeds, results, fail_on_empty):
+    """Prints the strikes' and mechanics' tables over all runs; answers the lines of what fails the sweep."""
+    strikes, mechanics, empty = {}, {}, {}
+    for level in levels:
+        for seed in seeds:
+            tally = results[(level, seed)][3]
+            if tally is None:
+                continue
+            for tag, (fired, destroyed) in tally["strikes"].items():
+                total = strikes.setdefault(tag, [0, 0])
+                total[0] += fired
+                total[1] += destroyed
+            for name, count in tally["mechanics"].items():
+                total = mechanics.setdefault(name, [0, 0, []])
+                total[0] += 1
+                total[1] += count
+                if count == 0:
+                    total[2].append(f"{level[0]} {level[1]} s{seed}")
+            if tally["empty"]:
+                empty[f"{level[0]} {level[1]} s{seed}"] = tally["empty"]
+    failures = []
+    print()
+    print(f"{'strike':<14} {'fired':>7} {'destroyed others':>17} {'average':>8}")
+    for tag, (fired, destroyed) in sorted(strikes.items()):
+        if not fired:
+            continue
+        print(f"{tag:<14} {fired:>7} {destroyed:>17} {destroyed / fired:>8.2f}")
+        if destroyed == 0:
+            failures.append(f"{tag} fired {fired} times and destroyed nothing else")
+    # Names that never fire: the characters, whose actions tag the tiles they destroy with their name.
+    others = [f"{tag} {destroyed}" for tag, (fired, destroyed) in sorted(strikes.items()) if not fired]
+    if others:
+        print("destroyed by the characters: " + ", ".join(others))
+    print()
+    print(f"{'mechanic':<16} {'runs':>5} {'acted':>7}  runs where it never acted")
+    for name, (runs, count, idle) in sorted(mechanics.items()):
+        print(f"{name:<16} {runs:>5} {count:>7}  {', '.join(idle[:6])}{' …' if len(idle) > 6 else ''}")
+        if count == 0:
+            failures.append(f"{name}: never, over {runs} runs of levels that carry it")
+    print()
+    print(f"cells left empty on a settled board: {len(empty)} runs" + (" (this fails the sweep)" if empty and fail_on_empty else ""))
+    for where, cells in sorted(empty.items()):
+        print(f"    {where}: {' '.join(cells[:12])}")
+    if empty and fail_on_empty:
+        failures.append(f"cells left empty on a settled board in {len(empty)} runs")
+    return failures
 
 
 def shape(line):
@@ -113,6 +190,8 @@ def main():
     parser.add_argument("--game", type=Path, default=DEFAULT_GAME, help="the built program (Quor.dll)")
     parser.add_argument("--content", type=Path, default=DEFAULT_CONTENT, help="the content folder the levels are read from")
     parser.add_argument("--errors", type=int, default=3, help="distinct error lines shown under each level")
+    parser.add_argument("--fail-on-empty-cells", action="store_true",
+                        help="fail the sweep when a cell stays empty on a settled board (otherwise only listed)")
     args = parser.parse_args()
     try:
         seeds = parse_seeds(args.seeds)
@@ -147,7 +226,7 @@ def main():
         parts = []
         level_errors = {}
         for seed in seeds:
-            outcome, moves, errors = results[(level, seed)]
+            outcome, moves, errors, _ = results[(level, seed)]
             counts[outcome] += 1
             if errors:
                 runs_with_errors += 1
@@ -170,7 +249,10 @@ def main():
     for key, (line, count, where) in sorted(distinct.items(), key=lambda kv: -kv[1][1]):
         names = sorted(where)
         print(f"  {count:>6} x {line[:200]}  [{', '.join(names[:5])}{' …' if len(names) > 5 else ''}]")
-    return 1 if counts["not ended"] or runs_with_errors else 0
+    failures = report_tallies(levels, seeds, results, args.fail_on_empty_cells)
+    for line in failures:
+        print("FAIL " + line)
+    return 1 if counts["not ended"] or runs_with_errors or failures else 0
 
 
 if __name__ == "__main__":

@@ -48,6 +48,9 @@ public sealed class AutoplayDriver : Component
 
     public QuorAutoMatcherTester? tester;
 
+    /// <summary>What the play did on the board, logged after the result.</summary>
+    public AutoplayTally? tally;
+
     /// <summary>Quit the program once the level has ended (off in tests that go on stepping).</summary>
     public bool quitWhenDone = true;
 
@@ -84,6 +87,7 @@ public sealed class AutoplayDriver : Component
         tester.chanceToIncludeTriggers = 50f;
         var driver = owner.Add<AutoplayDriver>();
         driver.tester = tester;
+        driver.tally = owner.Add<AutoplayTally>();
         tester.OnLevelEnded += driver.HandleOnLevelEnded;
         EngineLog.Info("[Autoplay] The level plays by itself" + (heldMoves > 0 ? ", its end held off for " + heldMoves.ToString(CultureInfo.InvariantCulture) + " moves" : ""));
         return driver;
@@ -250,6 +254,7 @@ public sealed class AutoplayDriver : Component
     private bool reportWon;
     private int reportMoves;
     private string reportLine = "";
+    private string? tallyLine;
 
     /// <summary>
     /// Writes down the result and its log line when the level ends (a frame busy with the level's end), so that the
@@ -262,6 +267,7 @@ public sealed class AutoplayDriver : Component
         var level = QuorCasual.blackBoard.BlackBoard.IsInstanceValid && QuorCasual.blackBoard.BlackBoard.Instance is { } c
             ? c.chapterName + " " + c.LevelNumber.ToString(CultureInfo.InvariantCulture) + " " : "";
         reportLine = "[Autoplay] Level " + level + (won ? "won" : "lost") + " after " + moves.ToString(CultureInfo.InvariantCulture) + " moves";
+        tallyLine = tally?.Line();
     }
 
     /// <summary>Logs the result written down at the level's end, and asks the program to quit when it should.</summary>
@@ -270,6 +276,7 @@ public sealed class AutoplayDriver : Component
         outcome = reportWon ? AutoplayOutcome.Won : AutoplayOutcome.Lost;
         movesPlayed = reportMoves;
         EngineLog.Info(reportLine);
+        if (tallyLine != null) EngineLog.Info(tallyLine);
         if (quitWhenDone) World.Current.RequestQuit();
     }
 

@@ -46,6 +46,9 @@ public sealed class CharacterLevelTests : BoardSceneTest
     {
         var started = new List<AbstractBaseBehaviour>();
         AbstractBaseBehaviour.OnActionStarted += b => started.Add(b);
+        // One fixed play: a character acts only when its board event comes, and in some plays the level's moves run
+        // out first (Orvessa 39's dropper waits for a scrap canister to reach the exit, which some plays never bring).
+        Quor.Engine.Maths.SharedRandom.Seed(2);
         UseAutoplay();
         QuorBoardScene.FillPlayContext(chapter, number, DifficultEnum.Normal);
         host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);

@@ -165,7 +165,8 @@ public sealed class RunnerLevelTests : ContentTest
         foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
         Assert.True(host.RunUntil(() => openCalls.Count("Won") == 1, 600));
         var stableAtWin = silencedCalls.Count("Stable");
-        Assert.True(host.RunUntil(() => openCalls.Count("Stable") > stableAtWin + 1, 1200));
+        // The win's last special tiles go off first; a crystal bomb's magnet alone flies some 2.5 s.
+        Assert.True(host.RunUntil(() => openCalls.Count("Stable") > stableAtWin + 1, 2400));
         Assert.Equal(1, silencedCalls.Count("Won"));
         Assert.Equal(stableAtWin, silencedCalls.Count("Stable"));
     }

@@ -416,7 +416,6 @@ public class IlluminableAISearch : AbstractAISearch
     }
 }
 
-/// <summary>The auxiliary cells of cage panels.</summary>
 /// <summary>
 /// The characters beside the board that take hits from the matches around them, each standing on the board as an
 /// invisible cell with an auxiliary tile: those that can still take hits, shuffled. The characters are the ones in the
@@ -449,14 +448,18 @@ public class CharacterAISearch : AbstractAISearch
     public override bool IsValidTarget(AbstractBoardPiece? piece) => piece?.Tile is { } tile && !tile.cantBeTarget;
 }
 
+/// <summary>The auxiliary cells of the cage panels of the board played.</summary>
 public class AuxiliarPanelAISearch : AbstractAISearch
 {
     public override AISearchController.AISearchResult GetCandidates()
     {
         var cells = new List<AbstractBoardPiece>();
+        var board = BoardEngineLinks.ActiveRenderer?.Transform;
         foreach (var aux in AuxiliarTile.allAuxiliarTiles)
         {
-            if (!aux.IsAlive()) continue;
+            // The list holds the panels of every board of the level, those of a board left behind too (hidden):
+            // only the board played is searched.
+            if (!aux.IsAlive() || !aux.SceneObject.ActiveInHierarchy || (board != null && !aux.Transform.IsChildOf(board))) continue;
             var piece = aux.BoardPiece;
             if (aux.SceneObject.Parent?.Get<CagePanel>() != null && IsValidTarget(piece)) cells.Add(piece!);
         }

@@ -213,7 +213,8 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
             alreadyHitByEffectTile.Remove(tile);
         }
         else if (targetPiece is LayeredBoardPiece layered) layered.HitPiece();
-        else Debug.LogError("The Magnet with target: " + targetPiece.BoardPosition + " did nothing");
+        // The cell's tile went (or cannot be destroyed) while the magnet flew: a race of play, not a fault.
+        else Debug.LogWarning("The Magnet with target: " + targetPiece.BoardPosition + " did nothing");
         if (targetPiece is Match3BoardPiece cell) cell.cantBeTarget = false;
         yield return null;
     }

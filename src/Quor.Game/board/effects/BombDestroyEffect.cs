@@ -15,6 +15,8 @@ namespace QuorCasual.Game.Effects;
 /// </summary>
 public class BombDestroyEffect : DestroyEffect
 {
+    public override string StrikeTag => QuorDestroyEffect.TAG_BOMB;
+
     public Transform? triggerTransform;
     public float explosionSpreadTime = 0.2f;
     public float delayAfterExplosionSpread = 0.2f;
@@ -116,7 +118,7 @@ public class BombDestroyEffect : DestroyEffect
         for (var i = 0; i < tilesToDestroy.Count; i++)
         {
             var tile = tilesToDestroy[i];
-            if (tile.IsAlive() && !tile.isDestroying && tile.isDestructible) tile.Destroy(true, true, true, true);
+            if (tile.IsAlive() && !tile.isDestroying && tile.isDestructible) StrikeTile(tile, StrikeTag);
         }
         tilesToDestroy.Clear();
     }

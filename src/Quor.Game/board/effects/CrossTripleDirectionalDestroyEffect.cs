@@ -18,6 +18,8 @@ namespace QuorCasual.Game.Effects;
 /// </summary>
 public class CrossTripleDirectionalDestroyEffect : DestroyEffect
 {
+    public override string StrikeTag => QuorDestroyEffect.TAG_DIRECTIONAL;
+
     public Transform? triggerTransform;
     public Transform? particlesTransform;
     public float scaleSpeed = 15.5f;
@@ -180,7 +182,7 @@ public class CrossTripleDirectionalDestroyEffect : DestroyEffect
                 continue;
             }
             if (TileTypeAsset.isDirectional(tile) && tile is DirectionalDestroyTile { dontLaunchEffect: true } line) line.FinishDestruction();
-            else tile.Destroy(true, true, true, true);
+            else StrikeTile(tile, StrikeTag);
         }
         tilesToDestroy.Clear();
     }

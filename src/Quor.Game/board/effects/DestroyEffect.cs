@@ -38,6 +38,16 @@ public abstract class DestroyEffect : Component
     /// <summary>Effect objects that exist now (created and not yet destroyed).</summary>
     public static int LivingEffects { get; private set; }
 
+    /// <summary>What the effect's strikes write on the tiles they destroy (<see cref="AbstractTile.destroyedBy"/>); empty for nothing.</summary>
+    public virtual string StrikeTag => string.Empty;
+
+    /// <summary>Destroys a struck tile with its own effect, marked as destroyed by <paramref name="tag"/> (when not empty).</summary>
+    public static void StrikeTile(AbstractTile tile, string tag)
+    {
+        if (tag.Length > 0) tile.destroyedBy = tag;
+        tile.Destroy(true, true, true, true);
+    }
+
     private bool holdsLock, holdsBlock;
 
     static DestroyEffect() => StaticStateRegistry.Register(() =>

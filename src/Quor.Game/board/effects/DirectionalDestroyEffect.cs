@@ -18,6 +18,8 @@ namespace QuorCasual.Game.Effects;
 /// </summary>
 public class DirectionalDestroyEffect : DestroyEffect
 {
+    public override string StrikeTag => QuorDestroyEffect.TAG_DIRECTIONAL;
+
     public const string TILE_GONE_LOG = "The tile was destroyed before the directional could do it's job";
 
     public ParticleSystem? mainParticleSystem;
@@ -185,7 +187,7 @@ public class DirectionalDestroyEffect : DestroyEffect
                 continue;
             }
             if (mayComplete(tile) && TileTypeAsset.isDirectional(tile) && tile is DirectionalDestroyTile { dontLaunchEffect: true } line) line.FinishDestruction();
-            else tile.Destroy(true, true, true, true);
+            else StrikeTile(tile, StrikeTag);
         }
         tilesToDestroy.Clear();
     }

@@ -19,6 +19,8 @@ public delegate void ColorBombColorBombDestroyedEffect();
 /// </summary>
 public abstract class GenericColorBombEffect : DestroyEffect
 {
+    public override string StrikeTag => AbstractQuorDestroyEffect_ColorBomb.TAG_COLOR_BOMB;
+
     public ObjectTemplate? absorbingEnergyParticlesPrefab;
     public ObjectTemplate? explosionParticlesPrefab;
     public ObjectTemplate? trailPrefab;
@@ -150,7 +152,7 @@ public class ColorBombDestroyEffect : GenericColorBombEffect
             var t = tilesToDestroy[i];
             if (!t.IsAlive()) continue;
             HitBlockerNeighbours(t);
-            t.Destroy(true, true, true, true);
+            StrikeTile(t, StrikeTag);
         }
         RaiseEffectFinished();
     }
@@ -218,7 +220,7 @@ public abstract class GenericColorBombConvertEffect : GenericColorBombEffect
             if (!t.IsAlive()) continue;
             t.isDestructible = true;
             BeforeFiring(t);
-            t.Destroy(true, true, true, true);
+            StrikeTile(t, StrikeTag);
         }
     }
 }
@@ -312,6 +314,6 @@ public class ColorBombColorBombDestroyEffect : GenericColorBombEffect
         yield return Wait.Seconds(trailTravelTime);
         if (!IsListedTile(tile, life)) yield break;
         HitBlockerNeighbours(tile);
-        tile.Destroy(true, true, true, true);
+        StrikeTile(tile, StrikeTag);
     }
 }

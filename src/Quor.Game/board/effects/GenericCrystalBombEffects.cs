@@ -17,6 +17,8 @@ namespace QuorCasual.Game.Effects;
 /// </summary>
 public abstract class GenericCrystalBombEffect : DestroyEffect
 {
+    public override string StrikeTag => AbstractQuorDestroyEffect_CrystalBomb.TAG_CRYSTAL_BOMB;
+
     public ObjectTemplate? absorbParticlesPrefab;
     public ObjectTemplate? releaseParticlesPrefab;
     public float absorbTime;
@@ -135,13 +137,13 @@ public abstract class GenericCrystalBombEffect : DestroyEffect
     /// Strikes a cell target: its tile when it can be destroyed, else one of the cell's layers; the cell's
     /// reservation is released.
     /// </summary>
-    public static void StrikeCell(AbstractBoardPiece piece)
+    public static void StrikeCell(AbstractBoardPiece piece, string tag)
     {
         var tile = piece.Tile;
         if (tile != null && tile.isDestructible && !tile.isDestroying)
         {
             CollateralHits(tile);
-            tile.Destroy(true, true, true, true);
+            StrikeTile(tile, tag);
         }
         else if (piece is LayeredBoardPiece { NumLayers: > 0 } layered) layered.HitPiece();
         if (piece is Match3BoardPiece cell) cell.cantBeTarget = false;
@@ -160,12 +162,12 @@ public abstract class GenericCrystalBombEffect : DestroyEffect
     }
 
     /// <summary>Destroys, in order, each collected tile still there, not being destroyed and destructible; empties the list.</summary>
-    protected static void DestroyCollected(List<AbstractTile> collected)
+    protected static void DestroyCollected(List<AbstractTile> collected, string tag)
     {
         for (var i = 0; i < collected.Count; i++)
         {
             var t = collected[i];
-            if (t.IsAlive() && !t.isDestroying && t.isDestructible) t.Destroy(true, true, true, true);
+            if (t.IsAlive() && !t.isDestroying && t.isDestructible) StrikeTile(t, tag);
         }
         collected.Clear();
     }
@@ -219,7 +221,7 @@ public class CrystalBombDestroyEffect : GenericCrystalBombEffect
             yield return Wait.Seconds(timeToDestroyAfterHit);
             if (!targetTile.IsAlive()) yield break;
             CollateralHits(targetTile);
-            targetTile.Destroy(true, true, true, true);
+            StrikeTile(targetTile, StrikeTag);
             RequestSFX(2);
             yield break;
         }
@@ -227,7 +229,7 @@ public class CrystalBombDestroyEffect : GenericCrystalBombEffect
         SpawnAndLaunchImpactEffect(targetPiece!.Transform.Position);
         yield return Wait.Seconds(timeToDestroyAfterHit);
         if (!targetPiece.IsAlive()) yield break;
-        StrikeCell(targetPiece);
+        StrikeCell(targetPiece, StrikeTag);
         RequestSFX(2);
     }
 
@@ -257,7 +259,7 @@ public abstract class CrystalBombTriggerEffect : GenericCrystalBombEffect
         if (triggerListener != null) triggerListener.OnTileEntered = OnTileEnteredTrigger;
         OnEffectFinished = _ =>
         {
-            DestroyCollected(tilesToDestroy);
+            DestroyCollected(tilesToDestroy, StrikeTag);
             SceneObject.Destroy();
         };
     }
@@ -476,13 +478,13 @@ public class CrystalBombCrystalBombDestroyEffect : GenericCrystalBombEffect
             var t = targetTiles[i];
             if (!t.IsAlive()) continue;
             CollateralHits(t!);
-            t!.Destroy(true, true, true, true);
+            StrikeTile(t!, StrikeTag);
             RequestSFX(2);
         }
         for (var i = 0; i < targetPieces.Count; i++)
         {
             if (!targetPieces[i].IsAlive()) continue;
-            StrikeCell(targetPieces[i]);
+            StrikeCell(targetPieces[i], StrikeTag);
             RequestSFX(2);
         }
     }

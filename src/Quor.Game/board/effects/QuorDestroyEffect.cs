@@ -25,6 +25,8 @@ public abstract class QuorDestroyEffect : DestroyEffect
     }
 
     public string destroyEffectType = string.Empty;
+
+    public override string StrikeTag => destroyEffectType;
     /// <summary>Template value: whether cage panels take hits from this effect.</summary>
     public bool canHitPanels;
 

@@ -100,7 +100,7 @@ public class TrailLinearDestroyEffect : TrailDestroyEffect
         else yield return Wait.Seconds(effectTravelTime);
         if (cell != null)
         {
-            if (cell.IsAlive()) GenericCrystalBombEffect.StrikeCell(cell);
+            if (cell.IsAlive()) GenericCrystalBombEffect.StrikeCell(cell, StrikeTag);
         }
         else yield return StartRoutine(HitTarget());
         RaiseEffectFinished();

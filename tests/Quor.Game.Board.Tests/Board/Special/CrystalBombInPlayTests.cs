@@ -11,22 +11,6 @@ namespace Quor.Game.Tests.Board.Special;
 /// </summary>
 public sealed class CrystalBombInPlayTests : ShippedBoardTest
 {
-    /// <summary>Puts a crystal bomb in place of the plain tile nearest the board's middle and fires it as a match does.</summary>
-    private CrystalBombTile FireCrystalBomb()
-    {
-        var grid = Renderer.boardData!;
-        var cell = Enumerable.Range(0, grid.numRows * grid.numColumns)
-            .Select(i => grid[i / grid.numColumns, i % grid.numColumns])
-            .OfType<Match3BoardPiece>()
-            .Where(p => p.Tile is { tileType: TileTypeAsset.NORMAL })
-            .OrderBy(p => Math.Abs(p.BoardPosition.row - grid.numRows / 2) + Math.Abs(p.BoardPosition.col - grid.numColumns / 2))
-            .First();
-        var bomb = (CrystalBombTile)Put(cell, TileTypeAsset.CRYSTALBOMB, 1);
-        host.Step();
-        bomb.Destroy(true, true, true, true);
-        return bomb;
-    }
-
     [Theory]
     [InlineData("Orvessa", 3)]     // score goal
     [InlineData("Orvessa", 16)]    // the generic family of effects

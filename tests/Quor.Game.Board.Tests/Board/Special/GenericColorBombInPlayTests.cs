@@ -1,4 +1,5 @@
 using Quor.Engine.Objects;
+using Quor.Game.Tests.Board.Flow;
 using QuorCasual.Game.Effects;
 
 namespace Quor.Game.Tests.Board.Special;

@@ -1,8 +1,7 @@
 using Quor.Engine.Objects;
-using Quor.Game.Tests.Board.Flow;
 using QuorCasual.blackBoard;
 
-namespace Quor.Game.Tests.Board.Special;
+namespace Quor.Game.Tests.Board.Flow;
 
 /// <summary>The board scene the program builds, opened on a shipped level and settled, with the tiles destroyed from then on.</summary>
 public abstract class ShippedBoardTest : BoardSceneTest
@@ -31,5 +30,21 @@ public abstract class ShippedBoardTest : BoardSceneTest
             old.DestroyGameObject();
         }
         return Renderer.SpawnSpecificTileAt(cell.BoardPosition, type, color, false);
+    }
+
+    /// <summary>Puts a crystal bomb in place of the plain tile nearest the board's middle and fires it as a match does.</summary>
+    protected CrystalBombTile FireCrystalBomb()
+    {
+        var grid = Renderer.boardData!;
+        var cell = Enumerable.Range(0, grid.numRows * grid.numColumns)
+            .Select(i => grid[i / grid.numColumns, i % grid.numColumns])
+            .OfType<Match3BoardPiece>()
+            .Where(p => p.Tile is { tileType: TileTypeAsset.NORMAL })
+            .OrderBy(p => Math.Abs(p.BoardPosition.row - grid.numRows / 2) + Math.Abs(p.BoardPosition.col - grid.numColumns / 2))
+            .First();
+        var bomb = (CrystalBombTile)Put(cell, TileTypeAsset.CRYSTALBOMB, 1);
+        host.Step();
+        bomb.Destroy(true, true, true, true);
+        return bomb;
     }
 }
