@@ -33,8 +33,8 @@ public sealed class MapMissionsSequenceTests : AppTest
         Assert.True(host.RunUntil(() => !MapController.Instance.flowManager.IsRunning, 600));
     }
 
-    [Fact]
-    public void After_a_Collect_over_a_level_pop_up_the_pop_ups_Play_stays_under_a_shade_until_the_list_is_back()
+    /// <summary>From home through the hub to Orvessa's map, with its first six levels finished and the map's flow ended.</summary>
+    private void OpenOrvessaMapWithSixLevelsFinished()
     {
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
         for (var i = 0; i < 6; i++) QuorMemoryCard.Current!.planetProgression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, 1, 100);
@@ -45,6 +45,12 @@ public sealed class MapMissionsSequenceTests : AppTest
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
         Assert.True(MapPlayer.RunFlow(host));
+    }
+
+    [Fact]
+    public void After_a_Collect_over_a_level_pop_up_the_pop_ups_Play_stays_under_a_shade_until_the_list_is_back()
+    {
+        OpenOrvessaMapWithSixLevelsFinished();
         Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 600));
         // The next level's pop-up, and the missions list over it, as after a win.
         MapController.Instance!.pathDrawer!.GetAbstractLevelButtonFromLevelIndex(6)!.OpenButtonLevelInfo();
@@ -73,15 +79,7 @@ public sealed class MapMissionsSequenceTests : AppTest
     [Fact]
     public void Collecting_a_completed_mission_shows_the_progress_then_the_level_rewards_and_grants_them()
     {
-        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
-        for (var i = 0; i < 6; i++) QuorMemoryCard.Current!.planetProgression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, 1, 100);
-        QuorMemoryCard.Current!.user.SetCurrentMap(QuorManager.ORVESSA_MAP);
-        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.HomeMain && Windows.IsReady, 600));
-        Windows.CurrentWindow!.SceneObject!.Get<HomeMainWindow>()!.PlayButton();
-        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 900));
-        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
-        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
-        Assert.True(MapPlayer.RunFlow(host));
+        OpenOrvessaMapWithSixLevelsFinished();
         var missions = QuorManager.Instance!.missionsManager!;
         var mission = missions.GetMission("Sovri_Progress_1")!;
         Assert.True(mission.GetIsCompleted());
