@@ -62,6 +62,11 @@ public sealed class HubTests : AppTest
         var tips = new[] { beam.mesh!.Vertices[1] + head, beam.mesh.Vertices[2] + head }.OrderBy(v => v.X).ToArray();
         Assert.True(Vector3.Distance(sides[0], tips[0]) < 0.01f && Vector3.Distance(sides[1], tips[1]) < 0.01f, "tips " + tips[0] + " " + tips[1] + ", sides " + sides[0] + " " + sides[1]);
         Assert.All(beam.mesh.Vertices.Skip(4), v => Assert.Equal(Vector3.Zero, v));
+        // Its light is whole at the head and fades to nothing where it meets the planet, so it lies over the ring,
+        // the planet and the texts as a glow and not as a flat triangle (the beam adds its light to the picture).
+        Assert.Equal(255, beam.mesh.Colors[0].A);
+        Assert.Equal(0, beam.mesh.Colors[1].A);
+        Assert.Equal(0, beam.mesh.Colors[2].A);
     }
 
     [Fact]
