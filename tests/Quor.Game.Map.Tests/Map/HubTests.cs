@@ -177,6 +177,30 @@ public sealed class HubTests : AppTest
     }
 
     [Fact]
+    public void While_a_map_loads_and_unloads_the_hub_shows_none_of_its_chapter_choice_and_back_there_it_all_comes_back()
+    {
+        var hub = Hub();
+        host.RunSeconds(1f);
+        var view = Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindow>()!;
+        var choice = new[] { view.optionsTransform!.FindChild("Messages")!, view.optionsButton!.SceneObject, view.mapPercentageText!.SceneObject, view.mapPercentageBarImage!.SceneObject };
+        Assert.All(choice, o => Assert.True(o.ActiveInHierarchy, o.Name + " is not shown in the chapter choice"));
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        host.Step();
+        for (var frame = 0; !hub.IsFsmInPlanetState() && frame < 600; frame++)
+        {
+            Assert.All(choice, o => Assert.False(o.ActiveInHierarchy, o.Name + " shows while the map loads"));
+            host.Step();
+        }
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 300));
+        Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => hub.IsFsmInUnloadingState(), 60));
+        Assert.All(choice, o => Assert.False(o.ActiveInHierarchy, o.Name + " shows while the map unloads"));
+        Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState() && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 600));
+        host.Step(5);
+        Assert.All(choice, o => Assert.True(o.ActiveInHierarchy, o.Name + " did not come back"));
+    }
+
+    [Fact]
     public void Go_sends_the_chosen_chapters_robot_up_to_the_table_and_back_from_the_map_it_steps_back()
     {
         var hub = Hub();
