@@ -403,6 +403,33 @@ public sealed class EventMapTests : AppTest
         Assert.Equal(1f, Quor.Engine.Loop.GameTime.TimeScale);
     }
 
+    public static TheoryData<string, int, int, double, string> LeaveQuestions => new()
+    {
+        // case, levels finished before, the level played, days the clock runs on in the level, the question's text
+        { "first segment", 0, 1, 0, "Leave now and this level counts as lost: your progress goes back to the first level." },
+        { "a later segment", 5, 6, 0, "Leave now and this level counts as lost: your progress goes back to your last checkpoint." },
+        { "the pass ran out in the level", 5, 6, 4, "Your pass has run out: leave now and your progress goes back to the first level." },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeaveQuestions))]
+    public void Leaving_an_event_level_from_the_pause_says_what_the_loss_resets_and_the_lose_pop_up_agrees(string _, int finished, int level, double days, string question)
+    {
+        var (finger, _) = PlayEventLevel(finished, level);
+        Assert.True(host.RunUntil(() => Active == QuorBoardScene.GAME_SCENE && BackKeyServices.IsBoardPlaying() && Windows.CurrentPopup == null && Windows.IsReady, 1500));
+        clock.Advance(TimeSpan.FromDays(days));
+        finger.TapKey(Quor.Engine.Input.Key.Escape);
+        Assert.True(PopupShows(WindowId.PausePopup), "Escape opened no pause");
+        FingerTaps.Tap(host, finger, Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Exit").SceneObject);
+        Assert.True(PopupShows(WindowId.QuitLevelPopup), "no leave-the-level question");
+        var dialog = Windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.PopUps.DialogViewConfigurator>()!;
+        Assert.Equal(question, dialog.dialogText!.Text);
+        FingerTaps.Tap(host, finger, Windows.CurrentPopup!.SceneObject!.GetAllInChildren<Quor.Engine.UI.Button>().Single(b => b.SceneObject.Name == "No").SceneObject);
+        Assert.True(PopupShows(WindowId.EventLosePopup), "no event lose pop-up after leaving");
+        var reset = Windows.CurrentPopup!.SceneObject!.Get<EventLosePopupWindowConfigurator>()!.description!.Text;
+        Assert.EndsWith(reset[(reset.IndexOf(':') + 1)..].Trim(), question, StringComparison.OrdinalIgnoreCase);
+    }
+
     /// <summary>Opens the pause with the back key, answers whether it offers Retry, and plays on through Continue.</summary>
     private bool PauseOffersRetry(VirtualInputSource finger)
     {

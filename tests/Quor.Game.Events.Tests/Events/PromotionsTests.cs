@@ -162,6 +162,42 @@ public sealed class PromotionsTests : AppTest
         Assert.True(scale() > 0.9f, "the button is shown");
     }
 
+    [Fact]
+    public void The_events_button_does_not_come_in_over_Velmorans_first_dialogue_and_comes_once_it_has_gone()
+    {
+        ReachHome();
+        QuorCasual.DevTools.CheatController.UnlockPlanet(QuorManager.VELMORAN_MAP);
+        QuorMemoryCard.Current!.user.SetCurrentMap(QuorManager.VELMORAN_MAP);
+        OpenHub();
+        var quiet = 0;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (Windows.CurrentPopup != null && Windows.IsReady) Windows.Back(true, NavigationActionPriority.ExecuteIfReady);
+            quiet = Windows.CurrentPopup == null && Windows.IsReady ? quiet + 1 : 0;
+            return quiet > 60;
+        }, 1200));
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        // The narrator greets the player on the new planet's map, under the event's notice, which is closed.
+        Assert.True(host.RunUntil(() =>
+        {
+            if (Windows.CurrentPopup?.WindowId == WindowId.InterstitialPopup && Windows.IsReady) Windows.CurrentPopup.SceneObject!.Get<InterstitialPopupWindowLogic>()!.ClosePopup();
+            return Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.CurrentPopup?.WindowId == WindowId.MapTutorialPopup && Windows.IsReady;
+        }, 3000), "no greeting on Velmoran's first map");
+        var map = Windows.CurrentWindow!.SceneObject!.Get<MapMainViewConfigurator>()!;
+        // The event's button arrives while the greeting is read, and stays aside for as long as it is up.
+        for (var frame = 0; frame < 600; frame++)
+        {
+            host.Step();
+            foreach (var shown in map.promotionsButtonGo?.Values ?? Enumerable.Empty<InfoConfigurator>())
+                Assert.True(shown.Transform.LocalScale.X < 0.05f, "the event's button shows over the greeting at frame " + frame);
+        }
+        var button = Assert.Single(map.promotionsButtonGo!.Values);
+        Windows.CurrentPopup!.SceneObject!.Get<MapTutorialPanelWindowLogic>()!.Continue();
+        Assert.True(host.RunUntil(() => !Windows.IsWindowActive(WindowId.MapTutorialPopup), 600));
+        host.RunSeconds(0.6f);
+        Assert.True(button.Transform.LocalScale.X > 0.9f, "the button comes in once the greeting has gone");
+    }
+
     /// <summary>The planet map of Orvessa with its levels up to <paramref name="farthest"/> (0-based) finished, its flow ended.</summary>
     private MapMainViewConfigurator OpenMap(int farthest)
     {

@@ -62,6 +62,11 @@ public sealed class HubTests : AppTest
         var tips = new[] { beam.mesh!.Vertices[1] + head, beam.mesh.Vertices[2] + head }.OrderBy(v => v.X).ToArray();
         Assert.True(Vector3.Distance(sides[0], tips[0]) < 0.01f && Vector3.Distance(sides[1], tips[1]) < 0.01f, "tips " + tips[0] + " " + tips[1] + ", sides " + sides[0] + " " + sides[1]);
         Assert.All(beam.mesh.Vertices.Skip(4), v => Assert.Equal(Vector3.Zero, v));
+        // Its light is whole at the head and fades to nothing where it meets the planet, so it lies over the ring,
+        // the planet and the texts as a glow and not as a flat triangle (the beam adds its light to the picture).
+        Assert.Equal(255, beam.mesh.Colors[0].A);
+        Assert.Equal(0, beam.mesh.Colors[1].A);
+        Assert.Equal(0, beam.mesh.Colors[2].A);
     }
 
     [Fact]
@@ -218,6 +223,30 @@ public sealed class HubTests : AppTest
         host.Step(2);
         Assert.Equal(new[] { other.enterAudioEvent, chosen.exitAudioEvent }.Order(), sounds.Order());
         Assert.NotEqual(chosen.enterAudioEvent, other.enterAudioEvent);
+    }
+
+    [Fact]
+    public void While_a_map_loads_and_unloads_the_hub_shows_none_of_its_chapter_choice_and_back_there_it_all_comes_back()
+    {
+        var hub = Hub();
+        host.RunSeconds(1f);
+        var view = Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindow>()!;
+        var choice = new[] { view.optionsTransform!.FindChild("Messages")!, view.optionsButton!.SceneObject, view.mapPercentageText!.SceneObject, view.mapPercentageBarImage!.SceneObject };
+        Assert.All(choice, o => Assert.True(o.ActiveInHierarchy, o.Name + " is not shown in the chapter choice"));
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        host.Step();
+        for (var frame = 0; !hub.IsFsmInPlanetState() && frame < 600; frame++)
+        {
+            Assert.All(choice, o => Assert.False(o.ActiveInHierarchy, o.Name + " shows while the map loads"));
+            host.Step();
+        }
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 300));
+        Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+        Assert.True(host.RunUntil(() => hub.IsFsmInUnloadingState(), 60));
+        Assert.All(choice, o => Assert.False(o.ActiveInHierarchy, o.Name + " shows while the map unloads"));
+        Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState() && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 600));
+        host.Step(5);
+        Assert.All(choice, o => Assert.True(o.ActiveInHierarchy, o.Name + " did not come back"));
     }
 
     [Fact]

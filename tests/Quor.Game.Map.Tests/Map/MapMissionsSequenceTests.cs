@@ -33,8 +33,8 @@ public sealed class MapMissionsSequenceTests : AppTest
         Assert.True(host.RunUntil(() => !MapController.Instance.flowManager.IsRunning, 600));
     }
 
-    [Fact]
-    public void Collecting_a_completed_mission_shows_the_progress_then_the_level_rewards_and_grants_them()
+    /// <summary>From home through the hub to Orvessa's map, with its first six levels finished and the map's flow ended.</summary>
+    private void OpenOrvessaMapWithSixLevelsFinished()
     {
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
         for (var i = 0; i < 6; i++) QuorMemoryCard.Current!.planetProgression.AddOrUpdateProgression(QuorManager.ORVESSA_MAP, QuorManager.CORE_MEMORY_KEY, i, 1, 100);
@@ -45,6 +45,41 @@ public sealed class MapMissionsSequenceTests : AppTest
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
         Assert.True(MapPlayer.RunFlow(host));
+    }
+
+    [Fact]
+    public void After_a_Collect_over_a_level_pop_up_the_pop_ups_Play_stays_under_a_shade_until_the_list_is_back()
+    {
+        OpenOrvessaMapWithSixLevelsFinished();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 600));
+        // The next level's pop-up, and the missions list over it, as after a win.
+        MapController.Instance!.pathDrawer!.GetAbstractLevelButtonFromLevelIndex(6)!.OpenButtonLevelInfo();
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup && Windows.IsReady, 600));
+        var view = (MapMainViewConfigurator)Windows.CurrentWindow!.WindowViewConfigurator!;
+        view.ShowMissionPopup(false, null, null);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.MissionsPopup && Windows.IsReady, 600));
+        var missions = QuorManager.Instance!.missionsManager!;
+        var mission = missions.GetMission("Sovri_Progress_1")!;
+        Assert.True(mission.GetIsCompleted());
+        string? finished = null;
+        QuorCasual.Missions.MissionsViewController.OnFinishCollectRewardProcess += name => finished = name;
+        missions.ExecuteRewardsSequenceForMissionId(mission.id, true);
+        var back = false;
+        for (var f = 0; f < 3600 && !back; f++)
+        {
+            if (Windows.GetActiveWindow(WindowId.CharacterProgressPopup)?.WindowLogic is QuorCasual.UI.PopUps.CharacterProgressPopupWindowLogic progress && Windows.IsReady && f % 240 == 239) progress.CollectLogic();
+            if (Windows.GetActiveWindow(WindowId.RewardsPopup)?.SceneObject?.Get<QuorCasual.UI.PopUps.RewardsPopupWindowView>() is { tapToOpen: { Interactable: true } } rewards && f % 30 == 29) rewards.TapZone();
+            host.Step();
+            Assert.True(Windows.CurrentPopup?.WindowId != WindowId.LevelInfoPopup, "the level pop-up's Play stands bright and bare at frame " + f + (finished == null ? "" : ", after the Collect ended"));
+            back = finished != null && Windows.CurrentPopup?.WindowId == WindowId.MissionsPopup && Windows.IsReady;
+        }
+        Assert.True(back, "the missions list did not come back");
+    }
+
+    [Fact]
+    public void Collecting_a_completed_mission_shows_the_progress_then_the_level_rewards_and_grants_them()
+    {
+        OpenOrvessaMapWithSixLevelsFinished();
         var missions = QuorManager.Instance!.missionsManager!;
         var mission = missions.GetMission("Sovri_Progress_1")!;
         Assert.True(mission.GetIsCompleted());

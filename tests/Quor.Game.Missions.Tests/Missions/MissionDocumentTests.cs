@@ -48,6 +48,39 @@ public sealed class MissionDocumentTests : MissionsFixture
     }
 
     [Fact]
+    public void Every_level_a_mission_or_a_robot_names_carries_the_number_the_map_shows_for_it()
+    {
+        var table = QuorCasual.UI.TranslationCsvReader.ReadAll(File.ReadAllText(Path.Combine(host.Paths.ContentPath, "Translation", "translations.csv")))
+            .Where(r => r.Count > 3).GroupBy(r => r[0]).ToDictionary(g => g.Key, g => g.First());
+        var progression = new DataConf(DataConf.Parse(File.ReadAllText(Path.Combine(host.Paths.ContentPath, "Json", "Configuration.json")))).progression;
+        MissionConfigurationDAO.LoadEditorMissions();
+        var checkedTexts = 0;
+        foreach (var character in MissionConfigurationDAO.GetAllCharacterMissions())
+        {
+            // The map numbers a chapter's levels on from the chapters before it.
+            var offset = progression.GetNodeNumberToStart(character.chapterId);
+            void Names(string key, IEnumerable<int> levels)
+            {
+                int[] shown = levels.Select(l => l + offset).Order().ToArray();
+                foreach (var column in new[] { 2, 3 }) // English and Spanish
+                {
+                    var text = table[key][column];
+                    int[] numbers = System.Text.RegularExpressions.Regex.Matches(text, "[0-9]+").Select(m => int.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture)).Order().ToArray();
+                    Assert.True(shown.SequenceEqual(numbers), key + " says \"" + text + "\", the map shows level " + string.Join(", ", shown));
+                }
+                checkedTexts++;
+            }
+            Names(character.activationText, new[] { character.missions.Min(m => m.activationLevelNumber) });
+            foreach (var mission in character.missions)
+            {
+                if (mission is MissionProgression progress) Names(mission.description, new[] { progress.targetLevelNumber });
+                if (mission is MissionMaster master) Names(mission.description, master.levelTargetNumbers);
+            }
+        }
+        Assert.True(checkedTexts > 10, "only " + checkedTexts + " texts were checked");
+    }
+
+    [Fact]
     public void The_game_starts_with_the_shipped_missions_from_the_content_folder()
     {
         Missions.InitComponent();

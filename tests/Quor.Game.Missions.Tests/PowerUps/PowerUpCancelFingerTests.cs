@@ -56,6 +56,55 @@ public sealed class PowerUpCancelFingerTests : FirstPlayFingerTest
         return null;
     }
 
+    /// <summary>The rectangle a UI element covers on the screen (origin bottom-left), on an overlay canvas or one drawn by a camera.</summary>
+    private static (Vector2 Min, Vector2 Max) ScreenBox(SceneObject element)
+    {
+        var rt = element.Get<RectTransform>()!;
+        var corners = rt.GetWorldCorners();
+        var camera = rt.GetInParentCanvas()?.RootCanvas is { RenderMode: not CanvasRenderMode.ScreenSpaceOverlay, WorldCamera: { } c } ? c : null;
+        var points = corners.Select(p => camera == null ? new Vector2(p.X, p.Y) : new Vector2(camera.WorldToScreenPoint(p).X, camera.WorldToScreenPoint(p).Y)).ToArray();
+        return (new Vector2(points.Min(p => p.X), points.Min(p => p.Y)), new Vector2(points.Max(p => p.X), points.Max(p => p.Y)));
+    }
+
+    [Theory]
+    [InlineData("Motivator")]
+    [InlineData("Saw")]
+    public void On_the_ship_s_level_its_buttons_stand_clear_of_the_drawer_and_under_it_and_a_tap_on_a_power_up_picks_it(string powerUp)
+    {
+        EngineServices.Options = new Dictionary<string, string> { [QuorBoardScene.LEVEL_OPTION] = "Orvessa:" + QuorCasual.Game.WorldRepresentation.Layout.PlanetScenes.IGNITION_LEVEL };
+        GameBoot.Start(host.World);
+        Assert.True(host.RunUntil(() => Match3Manager.IsInstanceValid && Match3Manager.Instance!.logic!.CurrentState is Match3Logic.PlayingGameState
+            && Match3Manager.Instance.logic.IsBoardStable && QuorCasual.UI.WindowManager.IsInstanceValid && Windows.IsReady && Windows.CurrentPopup == null, 3000),
+            "the ship's level did not start: " + Active);
+        var ignition = host.World.FindFirst<QuorCasual.Game.WorldRepresentation.Layout.TurnOnBrastavoController>()!;
+        Assert.True(host.RunUntil(() => ignition.secondButtonLoaded, (int)(QuorCasual.Game.WorldRepresentation.Layout.PlanetScenes.SECOND_BUTTON_SECONDS * 60) + 120), "the ship's buttons did not come up");
+        QuorManager.Instance!.itemController!.SetPowerUp(powerUp, 3);
+        Hud.CheckPowerUpStatus();
+        host.Step(30);
+        var drawer = Hud.bottomContainer!.GetInChildren<PowerUpsUiButton>()!;
+        Tap(drawer.SceneObject);
+        Assert.True(drawer.isShowing, "the drawer did not open");
+        host.Step(30);
+        var ship = host.World.FindAll<QuorCasual.Game.WorldRepresentation.Layout.ButtonBrastavoBehaviour>().ToArray();
+        Assert.Equal(2, ship.Length);
+        var bar = Enumerable.Range(0, 5).Select(i => Hud.GetPowerUpObject(i)).Where(o => o != null && o.ActiveInHierarchy).Select(o => ScreenBox(o!)).ToArray();
+        Assert.NotEmpty(bar);
+        var barTop = bar.Max(b => b.Max.Y);
+        foreach (var button in ship)
+            Assert.True(ScreenBox(button.SceneObject).Min.Y >= barTop, button.Name + " stands in the drawer's row");
+        // Whatever stands where, the drawer and every window draw over the scenery's buttons.
+        var hud = Hud.bottomContainer.Get<RectTransform>()!.GetInParentCanvas()!.RootCanvas;
+        var shipCanvas = ship[0].SceneObject.Get<RectTransform>()!.GetInParentCanvas()!.RootCanvas;
+        Assert.True(shipCanvas.WorldCamera != null && hud.WorldCamera != null && shipCanvas.WorldCamera.Depth < hud.WorldCamera.Depth, "the ship's buttons draw over the HUD");
+        var picked = Hud.GetPowerUpObject(Hud.GetPowerUpIndexFromKey(powerUp))!;
+        var moves = ((LoseMoves)Match3Manager.Instance!.LoseCondition!).RemainingMoves;
+        Tap(picked);
+        host.Step(30);
+        // The saw waits for its tile; the motivator's extra moves come at once.
+        Assert.True(picked.Get<CommonPowerUp>() is { isSelected: true } || ((LoseMoves)Match3Manager.Instance!.LoseCondition!).RemainingMoves > moves, powerUp + " did not answer the tap");
+        Assert.False(ignition.lightsOn || ignition.win, "the tap reached the ship's buttons");
+    }
+
     [Theory]
     [InlineData("Blaster")]
     [InlineData("Ray")]

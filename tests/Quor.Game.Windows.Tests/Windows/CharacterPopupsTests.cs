@@ -123,6 +123,32 @@ public sealed class CharacterPopupsTests : StoreTest
     }
 
     [Fact]
+    public void Level_up_stands_clear_of_the_robots_name_over_the_whole_burst()
+    {
+        bool? outcome = null;
+        CharacterProgressPopupWindowLogic.OnClose += up => outcome = up;
+        Open(WindowId.CharacterProgressPopup, Info(1, 0, 25, 25, levelUp: true));
+        var view = Popup<CharacterProgressWindowConfigurator>(WindowId.CharacterProgressPopup);
+        var banner = view.SceneObject.GetAllInChildren<Label>().Single(l => l.SceneObject.Name == "Banner");
+        static (float Low, float High) Band(RectTransform rt)
+        {
+            var corners = rt.GetWorldCorners();
+            return (corners.Min(c => c.Y), corners.Max(c => c.Y));
+        }
+        var seen = false;
+        for (var i = 0; i < 900 && outcome == null; i++)
+        {
+            Step();
+            if (view.levelUpAnimator!.Transform.LocalScale.X < 0.05f) continue;
+            seen = true;
+            var (low, high) = Band(banner.RectTransform);
+            var (nameLow, nameHigh) = Band(view.characterNameText!.RectTransform);
+            Assert.True(high <= nameLow || low >= nameHigh, "\"Level up!\" (" + low + " to " + high + ") lies over the name (" + nameLow + " to " + nameHigh + ")");
+        }
+        Assert.True(seen, "no level-up burst");
+    }
+
+    [Fact]
     public void A_gain_beyond_the_target_is_logged_counts_to_the_levels_target_and_carries_the_rest_to_the_next_level()
     {
         // because: the album shows the level's own target; the pop-up must not show another one for the same experience

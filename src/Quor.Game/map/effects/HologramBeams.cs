@@ -17,8 +17,11 @@ public sealed class HologramCollisionPoints : Component, ICollisionListener
     public const int FREE = -1;
     public const int BEAM_SORTING_ORDER = 10;
 
-    /// <summary>The share of the beam's colour left where it meets what it touches (of 255).</summary>
-    public const byte BEAM_FAR_ALPHA = 40;
+    /// <summary>
+    /// The beam's light left where it meets what it touches (of 255): none, as the beam adds its light to the picture
+    /// and any left would show the fan's hard edges over the hologram and the texts.
+    /// </summary>
+    public const byte BEAM_FAR_ALPHA = 0;
 
     public Transform? projector;
     public Material? holoMaterial;

@@ -31,6 +31,8 @@ public sealed class MissionsViewController : Component
 {
     public const string MOTIVATOR_KEY = "characterDialog";
     public const float CLOSE_RETRY_SECONDS = 0.5f;
+    /// <summary>How long the end of a collection waits for the missions list to come back before it lets the shade go.</summary>
+    public const int REOPEN_WAIT_FRAMES = 180;
     public const float AUTO_COLLECT_WAIT = 2f;
     public const float AUTO_COLLECT_TAP_WAIT = 1f;
 
@@ -385,13 +387,20 @@ public sealed class MissionsViewController : Component
             OnFinishCollectRewardProcess?.Invoke("");
             yield break;
         }
-        yield return StartRoutine(CloseMissionsProcess());
+        // The shade comes over the list before the list goes, and goes only once the list is back: what the list
+        // stood over (a level's pop-up and its Play) is never seen bare while input is held.
         yield return StartRoutine(ShowBackgroundPopupProcess());
+        yield return StartRoutine(CloseMissionsProcess());
         yield return StartRoutine(ShowRewardXPProcess(mission));
         if (_hasLeveledUp && character != null) yield return StartRoutine(ShowRewardsPopupProcess(missionId, character));
         Missions?.SetMissionAsCollected(missionId);
         if (IsRunningTutorial()) showMissionsPopupOnFinish = false;
-        UpdateMissionsUI(showMissionsPopupOnFinish);
+        UpdateMissionsUI(false);
+        if (showMissionsPopupOnFinish && Missions?.HasActiveMissions() == true && MapView is { } view)
+        {
+            view.ShowMissionPopup(false, null, null);
+            for (var frames = 0; !IsShowingMissionsPopup() && frames < REOPEN_WAIT_FRAMES; frames++) yield return null;
+        }
         _executingCollectMissions = false;
         yield return null;
         Windows?.ClosePopup(WindowId.BackgroundPopup, NavigationActionPriority.ExecuteWhenReady);

@@ -33,6 +33,9 @@ public abstract class AbstractPromotionAnimation : Component
     public virtual void Entry() { }
 
     public virtual void Exit() { }
+
+    /// <summary>Out of sight at once, as at the end of its exit: for a button that arrives while it must stay aside.</summary>
+    public virtual void Hidden() => Exit();
 }
 
 /// <summary>The root of interstitials and map buttons: hands the data to its actions, then plays its entry.</summary>
@@ -219,6 +222,15 @@ public sealed class FloatingMapIconAnimation : AbstractPromotionAnimation
     {
         animator?.ResetTrigger("Entry");
         animator?.SetTrigger("Exit");
+    }
+
+    public override void Hidden()
+    {
+        if (animator == null) return;
+        animator.ResetTrigger("Entry");
+        animator.ResetTrigger("Exit");
+        animator.Play("Exit", 0, 1f);
+        Transform.LocalScale = System.Numerics.Vector3.Zero;
     }
 }
 

@@ -32,6 +32,9 @@ public static class PlanetScenes
     /// <summary>Seconds until each of the ship's buttons has come up.</summary>
     public const float FIRST_BUTTON_SECONDS = 2f;
     public const float SECOND_BUTTON_SECONDS = 8f;
+
+    /// <summary>Below the level HUD's camera (10): canvases draw by their cameras' depth.</summary>
+    public const float SHIP_BUTTONS_CAMERA_DEPTH = 9f;
     public const int BAR_LEVEL = 8;
     public const int PATROL_LEVEL = 11;
     public const int ARRIVAL_LEVEL = 15;
@@ -210,7 +213,17 @@ public static class PlanetScenes
         var canvasObject = new SceneObject("Ship Buttons", scene.Transform);
         canvasObject.Add<Quor.Engine.UI.RectTransform>();
         var canvas = canvasObject.Add<Quor.Engine.UI.Canvas>();
-        canvas.RenderMode = Quor.Engine.UI.CanvasRenderMode.ScreenSpaceOverlay;
+        // The buttons stand in the scenery, under the level's HUD and every window: drawn through a camera of their
+        // own just below the HUD's, so the power-up drawer covers them and takes its taps, and the win panel too.
+        var camera = new SceneObject("Ship Buttons Camera", scene.Transform).Add<Camera>();
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        camera.OrthographicSize = QuorBoardScene.CAMERA_SIZE;
+        camera.CullingMask = 0;
+        camera.ClearFlags = CameraClearFlags.Nothing;
+        camera.Depth = SHIP_BUTTONS_CAMERA_DEPTH;
+        canvas.RenderMode = Quor.Engine.UI.CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        canvas.PlaneDistance = 5f;
         QuorCasual.UI.CanvasScalerController.KeepReferenceWhole(canvasObject);
         ShipButton(canvasObject, "First Button", "Green", -140f, TurnOnBrastavoController.FIRST_STAGE_EVENT, FIRST_BUTTON_SECONDS, nameof(TurnOnBrastavoController.OnFirstButtonLoaded));
         ShipButton(canvasObject, "Second Button", "Red", 140f, TurnOnBrastavoController.SECOND_STAGE_EVENT, SECOND_BUTTON_SECONDS, nameof(TurnOnBrastavoController.OnSecondButtonLoaded));
@@ -222,8 +235,9 @@ public static class PlanetScenes
     {
         var rect = Quor.Engine.UI.RectTransform.Create(name, canvas.Transform);
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(150, 150);
-        rect.AnchoredPosition = new Vector2(x, 150);
+        // On the ground between the board and the power-up drawer's row.
+        rect.SizeDelta = new Vector2(110, 110);
+        rect.AnchoredPosition = new Vector2(x, 262);
         var image = rect.SceneObject.Add<Quor.Engine.UI.Image>();
         image.Sprite = GameArt.Get(GameArt.ButtonPath(color));
         rect.SceneObject.Add<ButtonBrastavoBehaviour>().clickedEvent = clickedEvent;

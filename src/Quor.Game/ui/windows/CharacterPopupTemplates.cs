@@ -338,7 +338,8 @@ public static class CharacterPopupTemplates
         var burst = RectTransform.Create("Level Up", panel.Transform);
         burst.AnchoredPosition = new Vector2(0, 420);
         Glow(burst.SceneObject, "Flash", Vector2.Zero, new Vector2(700, 700), new Color(1f, 0.9f, 0.45f, 0.85f));
-        var banner = WindowViews.Text(burst.SceneObject, "Banner", "character_level_up", 90, new Vector2(0, -200), 800);
+        // Between the robot and its name, clear of the name even at the burst's largest scale.
+        var banner = WindowViews.Text(burst.SceneObject, "Banner", "character_level_up", 90, new Vector2(0, -110), 800);
         banner.Color = new Color(1f, 0.92f, 0.4f);
         burst.Transform.LocalScale = Vector3.Zero;
         view.levelUpAnimator = burst.SceneObject.Add<Animator>();

@@ -62,6 +62,9 @@ public sealed class MapMainViewConfigurator : WindowViewConfigurator
         UpdateAlbumNotification();
         if (followedWindows != null || WindowManager.Instance is not { } windows) return;
         followedWindows = windows;
+        // A character pop-up opened before this window's first frame (the hub opens a map's greeting as the map
+        // comes) counts as one that showed while it was followed.
+        showFloatingButtonCounter = CharacterPopups.Count(windows.IsWindowActive);
         windows.OnWindowPreShow += HandleOnWindowPreShow;
         windows.OnWindowHidden += HandleOnWindowHidden;
     }
@@ -90,7 +93,13 @@ public sealed class MapMainViewConfigurator : WindowViewConfigurator
         followedWindows = null;
     }
 
-    private static bool IsCharacterPopup(WindowId id) => id is WindowId.CharacterTutorialPopup or WindowId.CharacterDialoguePopup;
+    /// <summary>
+    /// The pop-ups in which a character speaks over the map: the characters' dialogues and tutorials, and the
+    /// narrator's greeting of a map, whose robot a button would hide.
+    /// </summary>
+    private static readonly WindowId[] CharacterPopups = { WindowId.CharacterTutorialPopup, WindowId.CharacterDialoguePopup, WindowId.MapTutorialPopup };
+
+    private static bool IsCharacterPopup(WindowId id) => Array.IndexOf(CharacterPopups, id) >= 0;
 
     /// <summary>A character pop-up is about to show: the promotion buttons step aside while one is up.</summary>
     private void HandleOnWindowPreShow(Window window, bool forward)
@@ -250,7 +259,7 @@ public sealed class MapMainViewConfigurator : WindowViewConfigurator
     /// <summary>
     /// A floating promotion button on the map screen, initialised with its promotion (which plays its entry); a
     /// promotion whose button is already there gets no second one. One that comes while a character pop-up is up
-    /// steps aside at once, with the others.
+    /// is not seen until the pop-up has gone, and then comes in with the others.
     /// </summary>
     public void AddPromotionButton(QuorCasual.Events.InfoPromotionData data, Quor.Engine.Assets.ObjectTemplate template)
     {
@@ -261,7 +270,7 @@ public sealed class MapMainViewConfigurator : WindowViewConfigurator
         if (button.Get<QuorCasual.Promotions.InfoConfigurator>() is not { } info) return;
         info.InitComponent(data);
         promotionsButtonGo[data] = info;
-        if (showFloatingButtonCounter > 0) info.animations?.Exit();
+        if (showFloatingButtonCounter > 0) info.animations?.Hidden();
     }
 
     public void RemoveAllPromotionsButton()

@@ -25,6 +25,8 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
     public SceneObject? commingSoon;
     public Button? optionsButton;
     public SceneObject? albumButton;
+    /// <summary>The messages button beside the options, shown and hidden with them.</summary>
+    public SceneObject? messagesButton;
     public AlbumUIController? albumUIController;
     public Label? lockedChapterInfoRich;
     public Label? lockedChapterInfoPlain;
@@ -107,6 +109,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         {
             var shown = state is WindowStateEnum.MekkanBay or WindowStateEnum.Planet;
             optionsButton?.SceneObject.SetActive(shown);
+            messagesButton?.SetActive(shown);
             albumButton?.SetActive(shown);
         }
         currentWindowState = state;
@@ -342,7 +345,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         view.optionsTransform = options.SceneObject;
         view.optionsButton = WindowViews.IconButton(options.SceneObject, "Options", "Settings", new Vector2(410, 700), 130, logic.OpenOptionsWindow);
         view.optionsButton.SceneObject.Add<HubBackKey>();
-        WindowViews.IconButton(options.SceneObject, "Messages", "Mail", new Vector2(260, 700), 110, logic.MessagesButton);
+        view.messagesButton = WindowViews.IconButton(options.SceneObject, "Messages", "Mail", new Vector2(260, 700), 110, logic.MessagesButton).SceneObject;
         view.albumUIController = Album.AlbumTemplates.AlbumButton(content, new Vector2(-410, 700), 130, logic.OpenAlbumWindow);
         view.albumButton = view.albumUIController.SceneObject;
 
@@ -387,10 +390,13 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
         view.lockedChapterInfoRich = WindowViews.Written(content, "Locked Notice", 42, new Vector2(0, -170), 900, 2);
         view.lockedChapterInfoRich.RichText = true;
         view.lockedChapterInfoPlain = WindowViews.Written(content, "Locked Notice Plain", 42, new Vector2(0, -170), 900, 2);
-        view.mapPercentageText = WindowViews.Written(content, "Percentage", 46, new Vector2(0, -150), 700);
+        // The chosen chapter's completion, shown only while a chapter is being chosen.
+        var completion = RectTransform.Create("Completion Area", content.Transform);
+        completion.StretchToParent();
+        view.mapPercentageText = WindowViews.Written(completion.SceneObject, "Percentage", 46, new Vector2(0, -150), 700);
         view.mapPercentageText.RichText = true;
-        view.mapPercentageTextNonRomanic = WindowViews.Written(content, "Percentage Plain", 46, new Vector2(0, -150), 700);
-        view.mapPercentageBarImage = WindowViews.Bar(content, "Completion", new Vector2(0, -205), new Vector2(560, 40));
+        view.mapPercentageTextNonRomanic = WindowViews.Written(completion.SceneObject, "Percentage Plain", 46, new Vector2(0, -150), 700);
+        view.mapPercentageBarImage = WindowViews.Bar(completion.SceneObject, "Completion", new Vector2(0, -205), new Vector2(560, 40));
         view.mapPercentageText.SceneObject.SetActive(false);
         view.mapPercentageTextNonRomanic.SceneObject.SetActive(false);
 
@@ -435,7 +441,7 @@ public sealed class MekkanBayWindow : WindowViewConfigurator
                 objectsExclusive = new List<SceneObject?>
                 {
                     left.SceneObject, right.SceneObject, goArea.SceneObject, nameArea.SceneObject, pagination.SceneObject, view.mekkanDescription.SceneObject,
-                    planet.SceneObject,
+                    planet.SceneObject, completion.SceneObject,
                 },
             },
             new MekkanBayWindowState { name = WindowStateEnum.Loading, objectsExclusive = new List<SceneObject?> { loading.SceneObject } },

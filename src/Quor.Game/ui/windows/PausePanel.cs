@@ -121,6 +121,12 @@ public sealed class PausePanelWindowLogic : GamePanelWindowLogic
     /// <summary>The message of the quit and retry dialogs: no life is at stake while lives are unlimited.</summary>
     public string MessageKey(bool lifeConsumed) => LevelWindows.UnlimitedLives() || !lifeConsumed ? noLifeConsumedText : lifeConsumedText;
 
+    /// <summary>
+    /// The message of the quit dialog: inside an event leaving loses the level, whatever the lives, and the message
+    /// says what the loss resets.
+    /// </summary>
+    public string ExitMessageKey(bool lifeConsumed) => EventsController.InEvent ? EventWindows.LeaveQuestionKey() : MessageKey(lifeConsumed);
+
     public override void Retry()
     {
         base.Retry();
@@ -140,7 +146,7 @@ public sealed class PausePanelWindowLogic : GamePanelWindowLogic
         exitAction = () =>
         {
             var consumed = LevelWindows.Flow is { LifeConsumed: true };
-            WindowManager.Instance?.NavigateTo(WindowId.QuitLevelPopup, new WindowViewConfiguration(WindowContext.Dialog_QuitLevel, new List<object?> { MessageKey(consumed) }), NavigationActionPriority.ExecuteWhenReady);
+            WindowManager.Instance?.NavigateTo(WindowId.QuitLevelPopup, new WindowViewConfiguration(WindowContext.Dialog_QuitLevel, new List<object?> { ExitMessageKey(consumed) }), NavigationActionPriority.ExecuteWhenReady);
         };
         ForceBack();
     }

@@ -82,12 +82,10 @@ public sealed class EventLosePopupWindowConfigurator : WindowViewConfigurator
 
     public override void StaticConfigure()
     {
-        var l = BlackBoard.IsInstanceValid ? BlackBoard.Instance?.LevelNumber ?? 1 : 1;
-        var segment = EventWindows.Segment(l - 1);
-        if (segment != null) nodeToAnimate = EventWindows.BuildStrip(nodesParent, EventWindows.Strip(segment[0], segment[1], l - 1));
-        var chapter = EventsController.CurrentEventChapter;
-        var expired = chapter is { eventPass: true } && !chapter.IsPassValid(EventsController.CurrentEventChapterName, EventWindows.Now);
-        if (description != null) description.Text = LevelWindows.Table.Get(EventWindows.LoseDescriptionKey(expired, segment?[0] ?? 0));
+        var index = EventWindows.PlayedLevelIndex;
+        var segment = EventWindows.Segment(index);
+        if (segment != null) nodeToAnimate = EventWindows.BuildStrip(nodesParent, EventWindows.Strip(segment[0], segment[1], index));
+        if (description != null) description.Text = LevelWindows.Table.Get(EventWindows.LoseDescriptionKey());
     }
 }
 

@@ -27,6 +27,9 @@ public static class EventWindows
     public const string RESET_TIMEUP_KEY = "reset_progress_timeup";
     public const string RESET_CHECKPOINT_KEY = "reset_progress_checkpoint";
     public const string RESET_KEY = "reset_progress";
+    public const string LEAVE_TIMEUP_KEY = "pause_quit_event_timeup";
+    public const string LEAVE_CHECKPOINT_KEY = "pause_quit_event_checkpoint";
+    public const string LEAVE_FIRST_KEY = "pause_quit_event_first";
     public const string NO_TIME_ERROR = "Can't get time until next activation";
 
     public static void Install()
@@ -83,6 +86,28 @@ public static class EventWindows
     /// <summary>The lose pop-up's description key: pass run out, else back to a checkpoint, else back to the start.</summary>
     public static string LoseDescriptionKey(bool passExpired, int segmentFirst) =>
         passExpired ? RESET_TIMEUP_KEY : segmentFirst != 0 ? RESET_CHECKPOINT_KEY : RESET_KEY;
+
+    /// <summary>What losing the event level being played resets, as the lose pop-up tells it.</summary>
+    public static string LoseDescriptionKey()
+    {
+        var chapter = EventsController.CurrentEventChapter;
+        var expired = chapter is { eventPass: true } && !chapter.IsPassValid(EventsController.CurrentEventChapterName, Now);
+        return LoseDescriptionKey(expired, Segment(PlayedLevelIndex)?[0] ?? 0);
+    }
+
+    /// <summary>The index of the event level the board scene plays (its number less one).</summary>
+    public static int PlayedLevelIndex => (BlackBoard.IsInstanceValid ? BlackBoard.Instance?.LevelNumber ?? 1 : 1) - 1;
+
+    /// <summary>
+    /// The leave-the-level question inside an event: leaving loses the level, and the question says what that loss
+    /// resets, as the lose pop-up that follows does.
+    /// </summary>
+    public static string LeaveQuestionKey() => LoseDescriptionKey() switch
+    {
+        RESET_TIMEUP_KEY => LEAVE_TIMEUP_KEY,
+        RESET_CHECKPOINT_KEY => LEAVE_CHECKPOINT_KEY,
+        _ => LEAVE_FIRST_KEY,
+    };
 
     /// <summary>
     /// The pop-up of the next level to play; after the rules, or the try-again notice, were read its button does
