@@ -26,6 +26,16 @@ public sealed class CrystalBombInPlayTests : ShippedBoardTest
         Assert.Contains(destroyed, t => !ReferenceEquals(t, bomb));
     }
 
+    [Theory]
+    [InlineData("Orvessa", 29, typeof(AuxiliarPanelAISearch))]   // registered by the cage creator
+    [InlineData("Orvessa", 47, typeof(CharacterAISearch))]       // registered by the characters' matches-listener step
+    [InlineData("Orvessa", 39, typeof(DropTileAISearch))]        // from the board's drop-tile template
+    public void The_level_features_register_their_searches_with_the_board_scenes_target_search(string chapter, int number, Type search)
+    {
+        OpenSettled(chapter, number);
+        Assert.Contains(AISearchController.Find()!.GetLevelAISearchs(), s => s.GetType() == search);
+    }
+
     [Fact]
     public void On_a_collect_level_a_fired_crystal_bomb_strikes_the_goals_tiles()
     {
