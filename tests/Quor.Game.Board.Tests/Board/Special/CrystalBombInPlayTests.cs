@@ -1,4 +1,5 @@
 using Quor.Engine.Objects;
+using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Game.Tests.Board.Flow;
 using QuorCasual.blackBoard;
@@ -112,9 +113,14 @@ public sealed class CrystalBombInPlayTests : ShippedBoardTest
         Assert.Equal(target.NumLayers == 0, cleared.Contains(target));
     }
 
-    [Fact]
-    public void The_magnet_rises_toward_the_viewer_on_its_arc_and_lands_on_its_target_about_two_seconds_after_launch()
+    /// <summary>In every window shape the board camera is fitted to, the magnet lands where the board draws its target.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(432, 960)]
+    [InlineData(960, 960)]
+    public void The_magnet_rises_toward_the_viewer_on_its_arc_and_lands_on_its_target_about_two_seconds_after_launch(int width, int height)
     {
+        EngineServices.Screen = new FixedScreen(width, height);
         OpenSettled("Orvessa", 2);
         var board = Engine.gameCamera!.Get<Camera>()!;
         var perspective = QuorGame.Instance!.perspectiveCamera!;
