@@ -203,13 +203,18 @@ public sealed class FirstPlayArrivalTests : AppTest
 {
     private static WindowManager Windows => WindowManager.Instance!;
 
-    /// <summary>From a fresh save through the first-play hub, then back from a won level 1 of the first-play chapter with its three stars.</summary>
+    private int softCoinsBefore;
+
+    /// <summary>From a fresh save through the first-play hub, then back from a won level 1 of the first-play chapter with its three stars and its 35 coins.</summary>
     private QuorCasual.Maps.MapController ArriveAfterTheFirstLevel()
     {
         firstPlay = true;
         Quor.Engine.Platform.EngineServices.Settings.SetInt(QuorCasual.Menu.AndroidPermissions.NOTIFICATION_DIALOG_KEY, 1);
         Assert.True(StartAndReach(QuorManager.MEKKANBAY_SCENE_FTUE, 3000), "the first-play hub was not reached: " + Active);
         QuorMemoryCard.Current!.planetProgression.AddOrUpdateProgression(QuorManager.ORVESSALEVEL0_MAP, QuorManager.CORE_MEMORY_KEY, 0, 3, 1500);
+        // The win files its coins under the chapter played, as the end of a won level does.
+        softCoinsBefore = QuorManager.Instance!.currencyController!.SoftCoins;
+        QuorCasual.Game.Match3Engine.GameFlow.LevelSaveGame.SendRewardToInbox(new QuorCasual.RewardsSystem.Reward(QuorManager.SOFT_COIN_KEY, 35, "Currency") { chapterName = QuorManager.ORVESSALEVEL0_MAP }, QuorManager.ORVESSALEVEL0_MAP);
         var context = BlackBoard.Instance!;
         (context.chapterName, context.LevelNumber, context.isWin, context.isFarthestLevel, context.Difficulty) = (QuorManager.ORVESSALEVEL0_MAP, 1, true, true, DifficultEnum.Normal);
         QuorCasual.Utils.HalvaneUtils.Instance!.GoToMekkanBayFromGameOrEvent();
@@ -218,6 +223,17 @@ public sealed class FirstPlayArrivalTests : AppTest
         Assert.True(host.RunUntil(() => map.flowManager is { IsRunning: false } && Windows.IsReady && !map.IsInputLock, 2400), "the map's flow did not end: popup " + Windows.CurrentPopup?.WindowId + " locks " + map.inputDisableLock + " flow lock " + map.MapFlowInputLock
             + " running " + map.flowManager?.IsRunning + " steps " + string.Join(",", map.flowManager!.actionsBatch.Select(a => a.GetType().Name)));
         return map;
+    }
+
+    [Fact]
+    public void The_first_levels_coins_reach_the_maps_counter_as_the_map_opens()
+    {
+        ArriveAfterTheFirstLevel();
+        Assert.Equal(softCoinsBefore + 35, QuorManager.Instance!.currencyController!.SoftCoins);
+        Assert.Empty(QuorMemoryCard.Current!.inbox.GetRewardsFromLocation(QuorManager.ORVESSALEVEL0_MAP) ?? new List<QuorCasual.RewardsSystem.Reward>());
+        var counter = Windows.CurrentWindow!.SceneObject!.Get<MapMainViewConfigurator>()!.memoryShardUiController!.softCoinsCounter!;
+        Assert.True(host.RunUntil(() => counter.Text.Contains((softCoinsBefore + 35).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), 300),
+            "the map's counter shows " + counter.Text);
     }
 
     [Fact]

@@ -902,6 +902,24 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
     }
 
     /// <summary>
+    /// The rewards a chapter's win left in the inbox go to the chapter whose map opens in its place, so that map grants
+    /// them as it opens, with their flight to the counter, as it does a later win's: the player sees on the map the
+    /// coins the win panel showed.
+    /// </summary>
+    private static void MoveWinningsToTheirMap(string from, string to)
+    {
+        if (QuorMemoryCard.Current?.inbox is not { } inbox || inbox.GetRewardsFromLocation(from) is not { Count: > 0 } rewards) return;
+        inbox.NewLocation(to);
+        foreach (var reward in rewards.ToList())
+        {
+            var moved = reward.Clone();
+            moved.chapterName = to;
+            inbox.AddReward(to, moved);
+            inbox.RemoveReward(from, reward.name ?? "");
+        }
+    }
+
+    /// <summary>
     /// Back from a level: reloads the player's current chapter at the end of the frame (the first-play chapter
     /// "Orvessa Level 0" becomes "Orvessa", stored as the current map).
     /// </summary>
@@ -912,6 +930,7 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
         {
             name = QuorManager.ORVESSA_MAP;
             QuorMemoryCard.Current?.user.SetCurrentMap(name);
+            MoveWinningsToTheirMap(FIRST_PLAY_MAP, name);
         }
         yield return Wait.EndOfFrame;
         if (!string.IsNullOrEmpty(name)) StartLoadingPlanet(name, true, false);
