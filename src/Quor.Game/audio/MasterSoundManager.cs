@@ -29,7 +29,7 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
     /// <summary>A bank reload gives up waiting for banks that never answer after this many seconds of real time.</summary>
     public const float RELOAD_TIMEOUT_SECONDS = 10f;
 
-    public bool autoInit = true;
+    public bool AutoInit { get; set; } = true;
     public ObjectTemplate? soundManagerTemplate;
     public SoundManagerBase? curSoundMgr;
     public bool isMutedByDevice;
@@ -41,7 +41,7 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
 
     public bool Initialized => initialized;
 
-    /// <summary>The object is made: its parts are found or added, and with <see cref="autoInit"/> the backend starts.</summary>
+    /// <summary>The object is made: its parts are found or added, and with <see cref="AutoInit"/> the backend starts.</summary>
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -54,7 +54,7 @@ public sealed class MasterSoundManager : PersistentSingleton<MasterSoundManager>
             moveToOrchelAudioListenerPosition = child.Add<MoveToOrchelAudioListenerPosition>();
         }
         soundManagerTemplate ??= AudioTemplates.DefaultBackend();
-        if (!autoInit) return;
+        if (!AutoInit) return;
         initialized = true;
         Init();
     }

@@ -121,7 +121,7 @@ public sealed class MapController : Singleton<MapController>
         }
         InitVars();
         if (cameraMap != null && MasterSoundManager.Instance is { } sound) sound.Enable3DAudio(cameraMap.SceneObject);
-        heroicImagesBundle = "maps/heroicinfo/" + (pathDrawer != null ? pathDrawer.SceneObject.Name : SceneObject.Name).ToLowerInvariant();
+        InitBundles();
         moveCameraBehaviour?.InitComponent();
         StartRoutine(InitCameraAtEndOfFrame());
         if (windows != null)
@@ -131,6 +131,16 @@ public sealed class MapController : Singleton<MapController>
             windows.OnWindowPreHide += HandleOnExitWindow;
         }
     }
+
+    /// <summary>The map's gate pictures: their bundle is named after the path and loaded now, unless they are built in.</summary>
+    private void InitBundles()
+    {
+        heroicImagesBundle = "maps/heroicinfo/" + (pathDrawer != null ? pathDrawer.SceneObject.Name : SceneObject.Name).ToLowerInvariant();
+        if (!IsExcludedAtlas(heroicImagesBundle)) RewardsSystem.AssetBundleDownloadManager.LoadAssetBundle(heroicImagesBundle);
+    }
+
+    private static bool IsExcludedAtlas(string bundle) =>
+        QuorManager.IsInstanceValid && QuorManager.Instance?.configuration?.assetBundles?.IsAtlasExcluded(bundle) == true;
 
     /// <summary>
     /// At the end of the start-up's frame the map camera's image effect starts its fade. On top of the hub the hub
@@ -323,6 +333,7 @@ public sealed class MapController : Singleton<MapController>
             input.RemoveCameraForRaycast(cameraMap);
             input.CleanNullCameras();
         }
-        if (QuorManager.IsInstanceValid && !string.IsNullOrEmpty(heroicImagesBundle)) RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(heroicImagesBundle);
+        if (QuorManager.IsInstanceValid && !string.IsNullOrEmpty(heroicImagesBundle) && !IsExcludedAtlas(heroicImagesBundle))
+            RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(heroicImagesBundle);
     }
 }

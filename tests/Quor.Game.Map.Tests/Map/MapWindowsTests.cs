@@ -5,6 +5,7 @@ using QuorCasual.Art;
 using QuorCasual.Maps;
 using QuorCasual.Maps.Bases;
 using QuorCasual.MekkanBay;
+using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;
 using SaveGame;
@@ -221,6 +222,33 @@ public sealed class MapWindowsTests : AppTest
         Assert.True(host.RunUntil(() => !view.isMotivatorWorking, 300));
         host.Step(2);
         Assert.Equal(0f, banner.Alpha);
+    }
+
+    // the gate pictures are built in → the map asks for their bundle
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_map_loads_its_gate_pictures_bundle_unless_the_pictures_are_built_in(bool builtIn, bool requested)
+    {
+        const string bundle = "maps/heroicinfo/orvessa";
+        var asked = new List<string>();
+        void Asked(string name) => asked.Add(name);
+        AssetBundleDownloadManager.OnAssetBundleInitialized += Asked;
+        try
+        {
+            OpenMap(() =>
+            {
+                var excluded = QuorManager.Instance!.configuration!.GetDataConfiguration.assetBundles!.AtlasExcludedFromBundles!;
+                Assert.Contains(bundle, excluded);
+                if (!builtIn) excluded.Remove(bundle);
+            });
+            Assert.Equal(bundle, MapController.Instance!.heroicImagesBundle);
+            Assert.Equal(requested, asked.Contains(bundle));
+        }
+        finally
+        {
+            AssetBundleDownloadManager.OnAssetBundleInitialized -= Asked;
+        }
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using QuorCasual.blackBoard;
 using QuorCasual.RewardsSystem;
 using QuorCasual.UI;
 using QuorCasual.UI.Windows;
+using TamblinGames.Core.Utils;
 
 namespace Quor.Game.Tests.Tutorials;
 
@@ -164,6 +165,31 @@ public sealed class PowerUpLessonTests : BoardSceneTest
 
         popUp.DeactivatePopUp();
         Assert.False(TutorialBoardController.Instance.linkAndDestroyTutorialHelper!.isTutorialHelping);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_lesson_chain_brings_its_marker_and_links_to_the_foreground_when_it_launches(bool lesson)
+    {
+        OpenPlaying();
+        manager.itemController!.SetPowerUp(PowerUpTemplates.MEKKAN, 2);
+        Hud.CheckPowerUpStatus();
+        var robot = Hud.GetPowerUpObject(Hud.GetPowerUpIndexFromKey(PowerUpTemplates.MEKKAN))!.Get<CommonPowerUp>()!;
+        if (lesson) TutorialBoardController.Instance!.ActivateLinkAndDestroyTutorialHelper(3);
+        robot.PressPowerUpButton();
+        var chain = (LinkAndDestroyEffect)((PowerUpEffect)robot.PowerUpActionInst!).destroyEffect!;
+        chain.BeginDrag();
+        foreach (var (row, col) in new[] { (3, 1), (3, 2), (4, 3) }) chain.Visit((Match3BoardPiece)Engine.boardData![row, col]!);
+        var graphics = chain.linksInScene.Select(l => l.Owner).Append(chain.firstSelectedGraphic!).ToList();
+        var before = graphics.SelectMany(g => g.GetAllInChildren<Quor.Engine.Rendering.SpriteRenderer>(true)).Select(r => r.SceneObject.Layer).ToList();
+        Assert.DoesNotContain(GameLayers.FOREGROUND, before);
+
+        chain.EndDrag();
+
+        var after = graphics.SelectMany(g => g.GetAllInChildren<Quor.Engine.Rendering.SpriteRenderer>(true)).Select(r => r.SceneObject.Layer).ToList();
+        Assert.NotEmpty(after);
+        Assert.All(after, layer => Assert.Equal(lesson ? GameLayers.FOREGROUND : before[0], layer));
     }
 
     [Fact]

@@ -444,6 +444,7 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
     {
         launched = true;
         LockUnlokSelectedBoardPiece(false);
+        if (isTutorial) ChangeTutorialLinksToNormalLinks();
         DeselectAll();
         foreach (var piece in piecesSelected)
             if (piece.Tile is { } tile)
@@ -466,6 +467,14 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
         LockUnlokSelectedBoardPiece(true);
         FinishEffect(true);
         SceneObject.Destroy();
+    }
+
+    /// <summary>A lesson's chain leaves the lesson's highlight when it launches: its marker and links join the board's foreground.</summary>
+    private void ChangeTutorialLinksToNormalLinks()
+    {
+        if (firstSelectedGraphic.IsAlive()) new GameObjectGraphicsLayerMover(firstSelectedGraphic!).ChangeLayers(TamblinGames.Core.Utils.GameLayers.FOREGROUND_NAME);
+        foreach (var link in linksInScene)
+            if (link.Owner.IsAlive()) new GameObjectGraphicsLayerMover(link.Owner).ChangeLayers(TamblinGames.Core.Utils.GameLayers.FOREGROUND_NAME);
     }
 
     /// <summary>Forbids (false) or allows (true) tiles to fall in the chain's cells and the cells of its tiles.</summary>
