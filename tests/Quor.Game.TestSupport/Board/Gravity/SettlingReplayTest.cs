@@ -57,13 +57,15 @@ public abstract class SettlingReplayTest : IDisposable
     }
 
     /// <summary>
-    /// The level settles and ends, and no settled board on the way leaves a cell empty: the automatic player's watch
-    /// (<see cref="QuorCasual.DevTools.SettledBoardWatch"/>) logs none.
+    /// The level settles and ends, and no settled board on the way leaves a cell empty or looking empty (a rolling
+    /// robot drawn over another cell): the automatic player's watch (<see cref="QuorCasual.DevTools.SettledBoardWatch"/>)
+    /// logs neither.
     /// </summary>
     protected async Task LevelLeavesNoCellEmpty(string level, int seed)
     {
         var log = await LevelSettlesAndEnds(level, seed);
-        var empty = log.Split('\n').Where(l => l.Contains(QuorCasual.DevTools.SettledBoardWatch.LOG_TEXT, StringComparison.Ordinal)).ToList();
+        var empty = log.Split('\n').Where(l => l.Contains(QuorCasual.DevTools.SettledBoardWatch.LOG_TEXT, StringComparison.Ordinal)
+                                                || l.Contains(QuorCasual.DevTools.SettledBoardWatch.ROBOT_TEXT, StringComparison.Ordinal)).ToList();
         Assert.True(empty.Count == 0, level + " seed " + seed + ":\n" + string.Join("\n", empty));
     }
 }
