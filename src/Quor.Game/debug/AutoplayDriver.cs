@@ -87,6 +87,7 @@ public sealed class AutoplayDriver : Component
         tester.chanceToIncludeTriggers = 50f;
         var driver = owner.Add<AutoplayDriver>();
         driver.tester = tester;
+        owner.Add<SettledBoardWatch>();
         driver.tally = owner.Add<AutoplayTally>();
         tester.OnLevelEnded += driver.HandleOnLevelEnded;
         EngineLog.Info("[Autoplay] The level plays by itself" + (heldMoves > 0 ? ", its end held off for " + heldMoves.ToString(CultureInfo.InvariantCulture) + " moves" : ""));

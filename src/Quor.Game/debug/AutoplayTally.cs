@@ -9,15 +9,13 @@ namespace QuorCasual.DevTools;
 /// What happened on the board during one automatic play, for the every-level sweep: per kind of strike (each special
 /// tile's and power-up's effect, by the tag its strikes leave on the tiles they destroy) how often it fired and how many
 /// tiles it destroyed besides its own tile; per level mechanic the level carries, how often it acted (cages broken,
-/// covered cells cleared, belt moves, drop tiles delivered, robots pushed); and the cells that stayed empty on a settled
-/// board. <see cref="Line"/> is the one log line the driver writes after the level's result.
+/// covered cells cleared, belt moves, drop tiles delivered, robots pushed); and the cells that the
+/// <see cref="SettledBoardWatch"/> beside it found left empty on a settled board. <see cref="Line"/> is the one log
+/// line the driver writes after the level's result.
 /// Lifecycle: on the board scene's owner object beside the driver; one play per scene.
 /// </summary>
 public sealed class AutoplayTally : Component
 {
-    /// <summary>Frames a board must stay settled (still, no effect alive) before an empty cell on it counts.</summary>
-    public const int SETTLED_FRAMES = 90;
-
     /// <summary>Frames between two looks at the board's cells.</summary>
     public const int SCAN_EVERY = 5;
 
@@ -33,9 +31,6 @@ public sealed class AutoplayTally : Component
     /// <summary>Per mechanic the level carries (its name), how often it acted; a mechanic the level lacks is absent.</summary>
     public readonly SortedDictionary<string, int> mechanics = new(StringComparer.Ordinal);
 
-    /// <summary>Cells ("row,col") that stayed empty on a settled board.</summary>
-    public readonly SortedSet<string> emptyCells = new(StringComparer.Ordinal);
-
     public const string CAGES = "cages broken";
     public const string COVERS = "covers cleared";
     public const string BELTS = "belt moves";
@@ -46,8 +41,6 @@ public sealed class AutoplayTally : Component
     private readonly Dictionary<AbstractTile, int> firingTiles = new();
     private readonly HashSet<AbstractBoardPiece> coveredCells = new();
     private readonly Dictionary<VQKMekkanTile, (int Life, int Row, int Col)> robots = new();
-    private readonly Dictionary<AbstractBoardPiece, int> emptySince = new();
-    private int settledFrames;
     private int frame;
 
     private Action<DestroyEffect>? createdHandler;
@@ -115,18 +108,11 @@ public sealed class AutoplayTally : Component
         var grid = BoardEngineLinks.Manager?.boardData;
         if (grid?.grid == null) return;
         LookAtRobots();
-        // Settled in play: the level's end (its last special tiles, no refill) is not looked at.
-        var logic = BoardEngineLinks.Logic;
-        var settled = logic is { IsBoardStable: true } && logic.fsm?.GetCurrentState() == logic.playingGameState
-            && DestroyEffect.LivingEffects == 0 && !TileSpawnerBehavior.forceStopSpawn
-            && BoardEngineLinks.ShuffleController is not { IsBoardReshuffling: true };
-        settledFrames = settled ? settledFrames + SCAN_EVERY : 0;
         for (var r = 0; r < grid.numRows; r++)
             for (var c = 0; c < grid.numColumns; c++)
             {
                 if (grid[r, c] is not Match3BoardPiece cell) continue;
                 LookAtCover(cell);
-                LookAtEmpty(cell, settled);
             }
         if (World.Current.FindFirst<ConveyorBeltBehavior>() != null) Carried(BELTS);
         if (World.Current.FindFirst<DropTile>() != null) Carried(DROPS);
@@ -141,20 +127,6 @@ public sealed class AutoplayTally : Component
             coveredCells.Add(cell);
         }
         else if (coveredCells.Remove(cell)) Count(COVERS);
-    }
-
-    /// <summary>A cell that can hold a tile and has none while the board stays settled for <see cref="SETTLED_FRAMES"/>.</summary>
-    private void LookAtEmpty(Match3BoardPiece cell, bool settled)
-    {
-        var canHold = !cell.IsEmpty && !cell.IsBorderPiece && !cell.IsBlocked && cell.coveredBy == null && cell is not ExpandableBoardPiece { isAwaken: false };
-        if (!settled || !canHold || cell.Tile != null)
-        {
-            emptySince.Remove(cell);
-            return;
-        }
-        if (!emptySince.TryGetValue(cell, out var since)) emptySince[cell] = since = settledFrames;
-        if (settledFrames - since >= SETTLED_FRAMES)
-            emptyCells.Add(cell.BoardPosition.row.ToString(CultureInfo.InvariantCulture) + "," + cell.BoardPosition.col.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>A robot that left its cell sideways or upwards was pushed (a fall goes straight down).</summary>
@@ -191,8 +163,9 @@ public sealed class AutoplayTally : Component
             text.Append(" strike:").Append(tag).Append('=').Append(s.fired.ToString(CultureInfo.InvariantCulture)).Append('/').Append(s.destroyed.ToString(CultureInfo.InvariantCulture));
         foreach (var (name, count) in mechanics)
             text.Append(" mechanic:").Append(name.Replace(' ', '-')).Append('=').Append(count.ToString(CultureInfo.InvariantCulture));
-        text.Append(" empty:").Append(emptyCells.Count.ToString(CultureInfo.InvariantCulture));
-        if (emptyCells.Count > 0) text.Append(" [").AppendJoin(' ', emptyCells).Append(']');
+        var empty = Get<SettledBoardWatch>()?.LeftEmpty;
+        text.Append(" empty:").Append((empty?.Count ?? 0).ToString(CultureInfo.InvariantCulture));
+        if (empty is { Count: > 0 }) text.Append(" [").AppendJoin(' ', empty).Append(']');
         return text.ToString();
     }
 }

@@ -28,6 +28,8 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
     public bool stopColliderMovement;
     public int tilesToDestroyCount;
     [KeptOnReuse] public List<Match3BoardPiece> toUnlockPieces = new();
+    /// <summary>The tiles reached whose gravity and targeting the sweep took; a tile that survives its hit gets them back.</summary>
+    [KeptOnReuse] public List<AbstractTile> gravityTakenTiles = new();
     private SceneObject? graphic;
 
     /// <summary>How many cells a sweep can lock: those of the board last loaded (see <see cref="ReserveSteps"/>).</summary>
@@ -58,10 +60,13 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         {
             toUnlockPieces.Clear();
             toUnlockPieces.EnsureCapacity(unlockRoom);
+            gravityTakenTiles.Clear();
+            gravityTakenTiles.EnsureCapacity(unlockRoom);
         }
         else
         {
             toUnlockPieces = new List<Match3BoardPiece>(unlockRoom);
+            gravityTakenTiles = new List<AbstractTile>(unlockRoom);
             tileEntered = OnTileEnteredDirectionalTrigger;
             detectorEnter = d => { if (d.IsAlive()) d.RaiseDestroyEffectEnter(this); };
             detectorStay = d => { if (d.IsAlive()) d.RaiseDestroyEffectStay(this); };
@@ -314,6 +319,7 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         {
             tile.cantBeTarget = true;
             tile.gravity.AffectsGravity = false;
+            gravityTakenTiles.Add(tile);
         }
         alreadyHitByEffectTile.Add(tile);
         // Counted pending at once, destroyed once the destruction delay is over.
@@ -321,9 +327,14 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
             .First(static (e, _) => e.tilesToDestroyCount++).AfterSeconds(tileDestructionDelay));
     }
 
-    /// <summary>Destroys a tile the sweep reached, once the destruction delay is over.</summary>
+    /// <summary>
+    /// Destroys a tile the sweep reached, once the destruction delay is over. A tile the request does not destroy (a
+    /// rolling robot rolls away instead, a tile turned indestructible meanwhile) gets back the gravity and the
+    /// targeting the sweep took from it: it is an ordinary tile on the board again.
+    /// </summary>
     private void DestroyReached(AbstractTile t)
     {
+        var taken = gravityTakenTiles.RemoveSame(t);
         if (t.IsAlive())
         {
             t.destroyedBy = destroyEffectType;
@@ -331,6 +342,11 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
             if (t is DirectionalDestroyTile { dontLaunchEffect: true } line) line.FinishDestruction();
             else t.Destroy(true, true, true, true);
             alreadyHitByEffectTile.Remove(t);
+            if (taken && t.IsAlive() && !t.isDestroying && !t.isInFinalDestroyStage && t.gravity != null)
+            {
+                t.gravity.AffectsGravity = true;
+                t.cantBeTarget = false;
+            }
         }
         tilesToDestroyCount--;
     }

@@ -162,6 +162,8 @@ public class GravityStepsController : Component
     {
         if (g == null || !g.hasActiveGravity || !g.isInMotion) return;
         g.ActiveGravityBoardPieceUpdater();
-        g.ActiveGravityCheckStop();
+        // A fall that ended on arrival (stopped there, or cancelled by a push the arrival set off) looks for no next
+        // cell: it would reserve one that nothing then comes to.
+        if (g.hasActiveGravity && g.isInMotion) g.ActiveGravityCheckStop();
     }
 }

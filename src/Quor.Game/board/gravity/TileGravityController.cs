@@ -534,16 +534,18 @@ public class TileGravityController : Component
     /// <summary>
     /// Ends a fall before the tile reaches its destination, for something else that moves the tile from now on (a
     /// rolling robot pushed while it falls): the destination is released and the tile stands again in the cell it
-    /// was leaving, which still holds it. No landing: no bounce, no fall-completed event.
+    /// was leaving, which still holds it. No landing: no bounce, no fall-completed event. A cell still reserved for a
+    /// fall that has already ended is released too.
     /// </summary>
     public void CancelFall()
     {
-        if (!hasActiveGravity || justSpawned) return;
-        var tile = abstractTile!;
+        if (justSpawned) return;
         destinationPiece?.UnreservePiece(this);
         nextDestinationPiece?.UnreservePiece(this);
         destinationPiece = null;
         nextDestinationPiece = null;
+        if (!hasActiveGravity) return;
+        var tile = abstractTile!;
         hasActiveGravity = false;
         isInMotion = false;
         isForceStop = false;

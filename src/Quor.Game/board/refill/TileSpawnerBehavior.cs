@@ -241,13 +241,14 @@ public class TileSpawnerBehavior : Component
 
     private void HandleOnAnyTileGameObjDestroyed(AbstractTile tile)
     {
+        var isLast = ReferenceEquals(tile, lastSpawnedTile);
+        // A tile whose object has gone is on its way nowhere.
+        if (isLast) lastSpawnedTile = null;
         if (avoidList.Remove(tile)) return;
         var cell = boardPiece;
         if (cell == null) return;
-        var isLast = ReferenceEquals(tile, lastSpawnedTile);
         var inCell = ReferenceEquals(tile.BoardPiece, cell) && cell.Tile == null && lastSpawnedTile == null;
         if (!(inCell || isLast) || isWaitingToSpawn || isShuffeling || !cell.AllowTileFalling) return;
-        if (isLast) FreeLastSpawnedTile();
         RequestSpawn();
     }
 
@@ -419,9 +420,15 @@ public class TileSpawnerBehavior : Component
         OnSpawnedTile?.Invoke(nextTile);
     }
 
+    /// <summary>
+    /// The spawned tile has landed in the cell or has been destroyed: no tile is on its way any more. Only a tile that
+    /// still holds the cell's reservation and is not being destroyed is still on its way; a reservation another tile
+    /// or a rolling robot holds keeps the spawner from spawning by itself (<see cref="CanSpawn"/>).
+    /// </summary>
     public void FreeLastSpawnedTile()
     {
-        if (boardPiece != null && boardPiece.IsReserved) return;
+        var last = lastSpawnedTile;
+        if (last.IsAlive() && !last.isDestroying && boardPiece != null && ReferenceEquals(boardPiece.ReservedByTile, last)) return;
         lastSpawnedTile = null;
     }
 }

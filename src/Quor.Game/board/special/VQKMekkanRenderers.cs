@@ -12,7 +12,8 @@ namespace QuorCasual.Game.Match3Engine.Tiles.Renderers;
 /// <summary>
 /// The rolling robot's picture. It leaves the tile's object for the board's "Tiles Renderers Folder" and follows
 /// the tile on its own: board positions pass through the screen into the camera of the renderer's layer, the
-/// model turns towards the way it rolls, and during a player's swap it follows the tile's object for a while.
+/// model turns towards the way it rolls, during a player's swap it follows the tile's object for a while, and it
+/// follows the tile's falls.
 /// </summary>
 public class QuorVQKMekkanRenderer : QuorNormalRenderer
 {
@@ -34,6 +35,7 @@ public class QuorVQKMekkanRenderer : QuorNormalRenderer
 
     private TweenHandle moveTween;
     private bool subscribed;
+    private bool followingFall;
 
     public override void Init(object[] initParameters)
     {
@@ -72,6 +74,25 @@ public class QuorVQKMekkanRenderer : QuorNormalRenderer
     {
         while (myTile.IsAlive() && myTile!.BoardPiece == null) yield return Wait.NextFrame;
         if (myTile.IsAlive()) Transform.Position = GetWorldPositionFromBoardPosition(myTile!.BoardPiece!.Transform.Position);
+    }
+
+    /// <summary>
+    /// The robot falls like any tile when the cells under it empty: the picture follows the tile's object while the
+    /// fall runs and is put on the cell it lands in, so the robot is seen where it stands, not over the cell it left.
+    /// </summary>
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        if (!myTile.IsAlive()) return;
+        if (myTile!.gravity is { hasActiveGravity: true })
+        {
+            followingFall = true;
+            Transform.Position = GetWorldPositionFromBoardPosition(myTile.Transform.Position);
+            return;
+        }
+        if (!followingFall) return;
+        followingFall = false;
+        if (myTile.BoardPiece != null) Transform.Position = GetWorldPositionFromBoardPosition(myTile.BoardPiece.Transform.Position);
     }
 
     /// <summary>

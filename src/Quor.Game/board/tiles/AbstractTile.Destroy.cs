@@ -185,6 +185,8 @@ public sealed class CachedTileProperties
     }
 
     public AbstractTile tile;
+    /// <summary>The instance of the tile saved: an object brought back from the recycler is another tile, with another id.</summary>
+    public int tileLife;
     public bool canBeMatched;
     public bool isDestructible;
     public bool isUserMoveable;
@@ -197,6 +199,7 @@ public sealed class CachedTileProperties
     {
         allCachedTiles.Add(tile);
         this.tile = tile;
+        tileLife = tile.InstanceId;
         canBeMatched = tile.canBeTileMatched;
         isDestructible = tile.isDestructible;
         isUserMoveable = tile.IsUserMoveable;
@@ -206,9 +209,13 @@ public sealed class CachedTileProperties
         hasColateralHits = tile is BlockerTile blocker && blocker.hasColateralHits;
     }
 
+    /// <summary>
+    /// Writes the saved flags back. A tile destroyed meanwhile gets nothing, even when its object has come back from the
+    /// recycler as a new tile (perhaps frozen under another cell, with a snapshot of its own).
+    /// </summary>
     public void ResetTile()
     {
-        if (!tile.IsAlive()) return;
+        if (!tile.IsAlive() || tile.InstanceId != tileLife) return;
         tile.CanBeMatched = canBeMatched;
         tile.isDestructible = isDestructible;
         tile.isTileUserMoveable = isUserMoveable;

@@ -98,6 +98,33 @@ public class BoardExtensionTests : PlayFixture
         Assert.False(back.tileModelTransform!.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void Waking_a_dormant_cell_whose_frozen_tile_has_gone_leaves_the_object_brought_back_under_another_dormant_cell_frozen()
+    {
+        Play(dormantRow);
+        var first = (ExpandableBoardPiece)P(2, 1);
+        var gone = demo.renderer.SpawnSpecificTileAt(new BoardCoord(2, 1), 0, 4, false);
+        gone.DestroyGameObject();
+        host.Step((int)(host.World.RecycleDelay * 60) + 2);
+        var back = demo.renderer.SpawnSpecificTileAt(new BoardCoord(2, 2), 0, 3, false);
+        Assert.Same(gone, back);
+
+        first.AwakeBoardPiece();
+
+        Assert.False(back.CanBeMatched);
+        Assert.False(back.isDestructible);
+        Assert.True(back.cantBeTarget);
+        Assert.False(back.isTileUserMoveable);
+        Assert.Contains(back, CachedTileProperties.allCachedTiles);
+        Assert.False(back.tileModelTransform!.Owner.ActiveSelf);
+
+        ((ExpandableBoardPiece)P(2, 2)).AwakeBoardPiece();
+        Assert.True(back.CanBeMatched);
+        Assert.True(back.isDestructible);
+        Assert.False(back.cantBeTarget);
+        Assert.DoesNotContain(back, CachedTileProperties.allCachedTiles);
+    }
+
     private BoardExtenderController Extender(int target, float delay)
     {
         var owner = new SceneObject("Extender");

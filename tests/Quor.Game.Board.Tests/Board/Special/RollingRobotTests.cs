@@ -188,6 +188,45 @@ public sealed class RollingRobotTests : SpecialFixture
     }
 
     [Fact]
+    public void After_a_fall_its_picture_stands_on_the_cell_it_landed_in()
+    {
+        PlaySpecial(false, "1 2 3 1", "2 3 1 2", "3 1 2 3");
+        Settle();
+        var robot = Robot(0, 0);
+        P(1, 0).ignoredByDiagonalFall = true; // only the robot may fall into it
+        host.Step(2);
+        var picture = robot.MekkanRenderer!;
+        Assert.True(System.Numerics.Vector3.Distance(picture.GetWorldPositionFromBoardPosition(P(0, 0).Transform.Position), picture.Transform.Position) < 0.05f);
+        T(1, 0).DestroyGameObject();
+        Assert.True(host.RunUntil(() => robot.gravity!.isInMotion, 60), "the robot did not start falling");
+        Settle();
+        Assert.True(ReferenceEquals(P(1, 0).Tile, robot), "the robot fell into the cell emptied under it");
+        var landed = picture.GetWorldPositionFromBoardPosition(P(1, 0).Transform.Position);
+        Assert.True(System.Numerics.Vector3.Distance(landed, picture.Transform.Position) < 0.05f,
+            "the picture stands at " + picture.Transform.Position + ", its cell at " + landed);
+    }
+
+    [Fact]
+    public void A_line_sweep_that_reaches_it_rolls_it_away_and_leaves_it_falling_and_targetable_like_any_tile()
+    {
+        PlaySpecial(false, "1 2 3 1 2 3", "2 3 1 2 3 1", "3 1 2 3 1 2");
+        Settle();
+        var robot = Robot(1, 3);
+        var line = Put(1, 0, TileTypeAsset.DIRECTIONAL_HOR, 2);
+        host.Step(2);
+        var pushedFrom = 0;
+        AbstractTile.OnGlobalBoardPieceChanged += t => { if (ReferenceEquals(t, robot)) pushedFrom++; };
+        line.Destroy(true, true, true, true);
+        Assert.True(host.RunUntil(() => host.World.FindFirst<QuorDestroyEffect_Directional>() != null, 60), "the line did not sweep");
+        Assert.True(host.RunUntil(() => host.World.FindFirst<QuorDestroyEffect_Directional>() == null, 600), "the sweep did not end");
+        Assert.True(host.RunUntil(() => !robot.isMovingMekkan && !robot.isMovingToPiece, 900), "the robot did not stop");
+        Settle();
+        Assert.True(pushedFrom > 0, "the sweep did not move the robot");
+        Assert.True(robot.gravity!.AffectsGravity, "the robot rests with its gravity switched off at " + At(robot.BoardPiece));
+        Assert.False(robot.cantBeTarget);
+    }
+
+    [Fact]
     public void A_destroy_request_never_destroys_it_and_moves_it_one_way_or_another()
     {
         PlaySpecial(false, "1 2 3 1 2", "2 3 1 2 3", "3 1 2 3 1", "1 2 3 1 2", "2 3 1 2 3");

@@ -47,11 +47,25 @@ public abstract class SettlingReplayTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    protected async Task LevelSettlesAndEnds(string level, int seed)
+    protected async Task<string> LevelSettlesAndEnds(string level, int seed)
     {
         var (exitCode, log) = await AutoplayRun.Play(level, seed, 40000, Path.Combine(root, "data"), content);
         Assert.True(exitCode == 0, level + " exited with " + exitCode + "\n" + string.Join("\n", log.Split('\n').TakeLast(20)));
         Assert.Matches(@"\[Autoplay\] Level .* (won|lost) after \d+ moves", log);
         Assert.DoesNotContain(log.Split('\n'), l => l.StartsWith("E ", StringComparison.Ordinal) || l.StartsWith("X ", StringComparison.Ordinal));
+        return log;
+    }
+
+    /// <summary>
+    /// The level settles and ends, and no settled board on the way leaves a cell empty or looking empty (a rolling
+    /// robot drawn over another cell): the automatic player's watch (<see cref="QuorCasual.DevTools.SettledBoardWatch"/>)
+    /// logs neither.
+    /// </summary>
+    protected async Task LevelLeavesNoCellEmpty(string level, int seed)
+    {
+        var log = await LevelSettlesAndEnds(level, seed);
+        var empty = log.Split('\n').Where(l => l.Contains(QuorCasual.DevTools.SettledBoardWatch.LOG_TEXT, StringComparison.Ordinal)
+                                                || l.Contains(QuorCasual.DevTools.SettledBoardWatch.ROBOT_TEXT, StringComparison.Ordinal)).ToList();
+        Assert.True(empty.Count == 0, level + " seed " + seed + ":\n" + string.Join("\n", empty));
     }
 }

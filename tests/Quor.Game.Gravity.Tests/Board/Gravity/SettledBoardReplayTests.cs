@@ -1,0 +1,21 @@
+namespace Quor.Game.Tests.Board.Gravity;
+
+/// <summary>
+/// The rolling robots' level played by the program's automatic player with the seeds that once left a cell empty on
+/// a settled board: a robot pushed as it arrived from a fall kept the next cell reserved (its gravity looked for the
+/// next cell after the push had ended the fall), a robot reached by a line sweep rolled away with its gravity
+/// switched off for good and left the cells under it empty, or a spawner kept waiting for its tile after a robot had
+/// destroyed it on its way in. Each run must end with no such cell logged (see <see cref="SettlingReplayTest"/>).
+/// </summary>
+public sealed class SettledBoardReplayTests : SettlingReplayTest
+{
+    [Theory]
+    [InlineData(26)] // the robot's reservation
+    [InlineData(36)]
+    [InlineData(41)] // the sweep's gravity
+    [InlineData(18)] // the spawner's tile
+    [InlineData(37)]
+    [InlineData(30)]
+    [InlineData(31)]
+    public Task The_rolling_robot_level_leaves_no_cell_empty_on_a_settled_board(int seed) => LevelLeavesNoCellEmpty("Velmoran:29", seed);
+}
