@@ -216,13 +216,16 @@ public class BlockerTile : SpecialTile
 
     /// <summary>
     /// Makes the steps of <paramref name="count"/> move counts ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>),
-    /// and of as many regrowths they lead to: a layer shown once the renderer exists and a regrown top fading in.
+    /// and of as many regrowths they lead to: a layer shown once the renderer exists and a regrown top fading in; and
+    /// the particles' waits of as many metal plates lost, and the delayed looks and redraws of as many spreading blockers.
     /// </summary>
     public static void ReserveRegenChecks(int count)
     {
         WaitThen<BlockerTile, object?>.Reserve(count);
         MetalBlockerTile.ReserveRegrowths(count);
         RegrowableBlockerRenderer.ReserveTopLayerFades(count);
+        MetalBlockerRenderer.ReserveParticleWaits(count);
+        QuorCasual.Game.Match3Engine.Tiles.Renderers.QuorBlockerGrowerRenderer_v2.ReserveWaits(count);
     }
 
     /// <summary>
