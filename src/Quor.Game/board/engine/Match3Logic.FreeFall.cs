@@ -184,12 +184,19 @@ public sealed partial class Match3Logic
             triggers.RemoveAt(pick);
             if (tile.IsAlive())
             {
-                if (tile.IsMoving) logic.RunRoutine(WaitThen.For<AbstractTile>(tile, static t => !t.IsAlive() || !t.IsMoving, static t => { if (t.IsAlive()) t.Destroy(true, true, true, true); }));
+                if (tile.IsMoving) logic.RunRoutine(WaitThen.For(tile, landed, fire));
                 else tile.Destroy(true, true, true, true);
             }
             logic.IsBoardStable = false;
             logic.TryCheckStableBoard();
         }
+
+        // Made with the state rather than at the free fall's first falling power tile, which is in play.
+        private readonly Func<AbstractTile, bool> landed = static t => !t.IsAlive() || !t.IsMoving;
+        private readonly Action<AbstractTile> fire = static t =>
+        {
+            if (t.IsAlive()) t.Destroy(true, true, true, true);
+        };
 
         private static void CollectTriggerTiles(List<AbstractTile> triggers)
         {

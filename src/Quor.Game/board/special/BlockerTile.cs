@@ -209,10 +209,14 @@ public class BlockerTile : SpecialTile
     }
 
     /// <summary>The next frame, then its end; then, once no lock keeps the board unstable, the move is counted.</summary>
-    private IEnumerator CallRegenTileDelayed() => WaitThen.For<BlockerTile>(this, static _ => BoardEngineLinks.Logic is not { UnstableLock: > 0 }, static b =>
+    private IEnumerator CallRegenTileDelayed() => WaitThen.For(this, boardUnlocked, countMove).AfterFrames(1).AtEndOfFrame();
+
+    // Made with the blocker rather than at the first move, which is in play.
+    private readonly Func<BlockerTile, bool> boardUnlocked = static _ => BoardEngineLinks.Logic is not { UnstableLock: > 0 };
+    private readonly Action<BlockerTile> countMove = static b =>
     {
         if (b.BaseCheckForRegen() && b.hasAutoRegen) b.RegenTile();
-    }).AfterFrames(1).AtEndOfFrame();
+    };
 
     /// <summary>
     /// Makes the steps of <paramref name="count"/> move counts ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>),
