@@ -4,6 +4,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Platform;
 using Quor.Game.Tests.App;
 using QuorCasual.AppManager;
+using QuorCasual.blackBoard;
 using QuorCasual.DevTools;
 using QuorCasual.Maps;
 using QuorCasual.UI;
@@ -50,7 +51,8 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
         for (var i = 0; i < 40 && !(MapController.IsInstanceValid && MapController.Instance!.Initialized); i++)
         {
             host.RunUntil(() => Windows.IsReady && Windows.CurrentPopup != null || MapController.IsInstanceValid && MapController.Instance!.Initialized, 600);
-            if (Windows.CurrentPopup?.SceneObject?.Get<GamePanelWindowLogic>() is { } panel && Windows.CurrentPopup.WindowId is WindowId.WinPopup or WindowId.LosePopup) panel.Exit();
+            if (Windows.CurrentPopup?.SceneObject?.Get<LoseMissionExpertWindowLogic>() is { } missionLost) missionLost.OpenLosePopup();
+            else if (Windows.CurrentPopup?.SceneObject?.Get<GamePanelWindowLogic>() is { } panel) panel.Exit();
             else if (Windows.CurrentPopup != null) Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
             host.Step(30);
         }
@@ -86,11 +88,12 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
     }
 
     /// <summary>
-    /// Twenty boards from the map in one run (the six levels a new player's save reaches before the first key gate,
-    /// played in turn by the automatic player, won or lost, each left from its end pop-up back to the map): the
-    /// managed memory (pictures, pools, caches and scene objects are all managed), the scene's live components and the
-    /// handlers of the game's class-wide events are taken on the map after each board. The caches and pools fill over
-    /// the first rounds; after that memory levels off and nothing is left behind per board.
+    /// Twenty boards in one run, Orvessa's levels 1 to 20 in turn, each opened from its node on the map and played by
+    /// the automatic player to its end, won or lost (each level's predecessors recorded as won, so that a loss does not
+    /// bar the next), and left from its end pop-up back to the map: after each board the managed memory (pictures,
+    /// pools, caches and scene objects are all managed), the live components and the handlers of the game's class-wide
+    /// events are taken on the map. A new level's robots, scenery and pictures add to the caches and pools; after the
+    /// first boards memory levels off, and no board leaves its scene or a handler behind.
     /// </summary>
     [Fact]
     public void Twenty_boards_played_one_after_another_leave_nothing_behind_and_memory_levels_off()
@@ -103,7 +106,9 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
         var lines = new List<string>();
         for (var board = 1; board <= Boards; board++)
         {
-            PlayBoard((board - 1) % LevelsBeforeTheGate + 1);
+            CheatController.AddLevelsToProgression(board, QuorManager.ORVESSA_MAP, DifficultEnum.Normal, includeLast: false);
+            MapController.Instance!.pathDrawer?.UpdatePathStatus(true);
+            PlayBoard(board);
             var census = Census();
             heap.Add(census.Heap);
             components.Add(census.Components);
@@ -111,17 +116,18 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
             lines.Add($"board {board}: managed {census.Heap / (1024 * 1024)} MB, components {census.Components}, class-wide handlers {census.Handlers}, " +
                 $"resident {System.Diagnostics.Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024)} MB");
         }
-        output.WriteLine(string.Join("\n", lines));
         var report = string.Join("\n", lines);
+        output.WriteLine(report);
         // No board leaves a handler of a class-wide event behind: the second board's count holds to the last.
         Assert.True(handlers.Skip(1).All(h => h == handlers[1]), report);
-        // No board leaves scene objects behind: the last board ends with no more live components than the first round's most.
-        Assert.True(components[^1] <= components.Take(2 * LevelsBeforeTheGate).Max(), report);
-        // Memory levels off: once every level has been played twice, no later board ends more than 8 MB above that.
-        var settled = heap[2 * LevelsBeforeTheGate - 1];
-        Assert.True(heap.Skip(2 * LevelsBeforeTheGate).All(h => h < settled + 8L * 1024 * 1024), report);
+        // No board leaves its scene behind (a board's scene holds thousands of components): the map after the last
+        // board holds no more than its own growth with the player's progress over the first.
+        Assert.True(components[^1] < components[0] + 100, report);
+        // Memory levels off: the second ten boards add less than 16 MB, and the last five end within 8 MB of each other.
+        const long MB = 1024 * 1024;
+        Assert.True(heap[^1] < heap[9] + 16 * MB, report);
+        Assert.True(heap.TakeLast(5).Max() - heap.TakeLast(5).Min() < 8 * MB, report);
     }
 
     private const int Boards = 20;
-    private const int LevelsBeforeTheGate = 6;
 }
