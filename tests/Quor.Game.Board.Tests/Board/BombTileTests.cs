@@ -157,4 +157,24 @@ public class BombTileTests : BoardFixture
         Assert.Equal(4, other.destroyColor);
         Assert.Contains(other, Director.tilesToDestroy);
     }
+
+    /// <summary>
+    /// A time bomb counts its delay from the frame it is made in, and blasts then; its countdown runs in steps made with
+    /// the board and given back after the blast, not in a routine of its own.
+    /// </summary>
+    [Fact]
+    public void A_time_bomb_blasts_once_its_delay_is_over_and_counts_down_in_steps_made_with_the_board()
+    {
+        Build("1 2 3", "2 3 1");
+        host.FrameDelta = 0.125f;
+        var spare = TamblinGames.Core.Utils.WaitThen<TimeBombTile, object?>.SpareCount;
+        Assert.True(spare > 0);
+        var bomb = Spawn<TimeBombTile>(0, 0, TileTypeAsset.TIMEBOMB, 1, t => t.timeToDetonate = 1f);
+        Assert.Equal(spare - 1, TamblinGames.Core.Utils.WaitThen<TimeBombTile, object?>.SpareCount);
+        host.Step(7);
+        Assert.False(bomb.isDestroying);
+        host.Step();
+        Assert.True(bomb.isDestroying || !bomb.IsAlive());
+        Assert.Equal(spare, TamblinGames.Core.Utils.WaitThen<TimeBombTile, object?>.SpareCount);
+    }
 }

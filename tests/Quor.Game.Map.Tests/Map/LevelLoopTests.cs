@@ -28,14 +28,7 @@ public sealed class LevelLoopTests : AppTest
     private MapController OpenMap()
     {
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
-        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.HomeMain && Windows.IsReady, 600));
-        Windows.CurrentWindow!.SceneObject!.Get<HomeMainWindow>()!.PlayButton();
-        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 900));
-        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
-        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
-        var map = MapController.Instance!;
-        Assert.True(MapPlayer.RunFlow(host));
-        return map;
+        return MapPlayer.FromHomeToMap(host);
     }
 
     /// <summary>Play on the level pop-up; the level plays by itself to its win, whose collect button leaves it.</summary>

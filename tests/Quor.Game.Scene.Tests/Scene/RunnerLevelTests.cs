@@ -113,6 +113,26 @@ public sealed class RunnerLevelTests : ContentTest
         }
     }
 
+    /// <summary>A blocker destroyed in play launches the pothole in steps made with the launcher: no launch makes a routine of its own.</summary>
+    [Fact]
+    public void Each_pothole_launch_starts_without_allocating()
+    {
+        Open("Orvessa", 5);
+        var listener = host.World.FindFirst<EventBoardListener>()!;
+        Assert.True(host.RunUntil(() => listener.Listening, 120));
+        var launcher = host.World.FindFirst<PotholeLauncher>()!;
+        var bytes = new List<long>();
+        for (var launch = 1; launch <= 3; launch++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            launcher.TryToLaunch();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(launcher.isBusy);
+            Assert.True(host.RunUntil(() => !launcher.isBusy, 1200), $"launch {launch} never ended");
+        }
+        Assert.Equal(new long[] { 0, 0, 0 }, bytes);
+    }
+
     /// <summary>Records the bound calls it receives, with their arguments.</summary>
     private sealed class Recorder : Quor.Engine.Objects.Component
     {

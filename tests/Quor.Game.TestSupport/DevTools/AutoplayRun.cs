@@ -19,6 +19,22 @@ public static class AutoplayRun
     /// <summary>Runs the level to its end or to <paramref name="frames"/> frames; the exit code and everything written to standard error.</summary>
     public static async Task<(int ExitCode, string Log)> Play(string level, int seed, int frames, string dataDir, string content)
     {
+        var (exitCode, _, log) = await Run(["--dev"], level, seed, frames, dataDir, content);
+        return (exitCode, log);
+    }
+
+    /// <summary>
+    /// Runs the level as a player's program does (without the developer's start-up) with the frame statistics on; the
+    /// exit code and the summary it prints at exit.
+    /// </summary>
+    public static async Task<(int ExitCode, string Stats)> PlayWithStats(string level, int seed, int frames, string dataDir, string content)
+    {
+        var (exitCode, output, _) = await Run(["--stats"], level, seed, frames, dataDir, content);
+        return (exitCode, output);
+    }
+
+    private static async Task<(int ExitCode, string Output, string Log)> Run(string[] mode, string level, int seed, int frames, string dataDir, string content)
+    {
         var cacheDir = Path.Combine(dataDir, "cache");
         var kept = keptCache;
         if (kept != null)
@@ -30,19 +46,22 @@ public static class AutoplayRun
         // A run of one level is as short a life as a test process's: like those (tests/Directory.Build.props), it does
         // without the profile-guided tier of the JIT, which would compile most of its code twice more.
         info.Environment["DOTNET_TieredPGO"] = "0";
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quor.dll"));
+        info.ArgumentList.Add("--headless");
+        foreach (var a in mode) info.ArgumentList.Add(a);
         foreach (var a in new[]
                  {
-                     Path.Combine(AppContext.BaseDirectory, "Quor.dll"), "--headless", "--dev", "--level", level, "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture),
+                     "--level", level, "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture),
                      "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, "--content", content,
                  })
             info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
         Assert.True(process.WaitForExit(300_000), level + " did not quit");
         var log = await errors;
         if (kept == null && process.ExitCode == 0) Keep(cacheDir);
-        return (process.ExitCode, log);
+        return (process.ExitCode, await output, log);
     }
 
     // Copies the cache the run wrote to a folder of this test process's, removed when the process ends.

@@ -12,6 +12,20 @@ namespace Quor.Game.Tests.Map;
 /// </summary>
 internal static class MapPlayer
 {
+    /// <summary>From the home screen, started, through the hub's go to the map, whose flow is run to its end.</summary>
+    public static MapController FromHomeToMap(HeadlessHost host)
+    {
+        var windows = WindowManager.Instance!;
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.HomeMain && windows.IsReady, 600));
+        windows.CurrentWindow!.SceneObject!.Get<HomeMainWindow>()!.PlayButton();
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && windows.IsReady, 900));
+        windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => windows.CurrentWindow?.WindowId == WindowId.MapMain && windows.IsReady, 900));
+        var map = MapController.Instance!;
+        Assert.True(RunFlow(host));
+        return map;
+    }
+
     /// <summary>Steps until the current map's flow has ended (and its missions list is closed); false when it has not within the frames.</summary>
     public static bool RunFlow(HeadlessHost host, int maxFrames = 1800)
     {

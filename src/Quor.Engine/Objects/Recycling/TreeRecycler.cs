@@ -86,11 +86,7 @@ internal sealed class TreeRecycler
             tree.Creating = true;
             try
             {
-                world.RunBatched((tree, parent), static (world, s) =>
-                {
-                    s.tree.Restore(world, s.parent?.Owner);
-                    QueueCreation(world, s.tree);
-                }, isInstantiate: true);
+                world.RunBatched((tree, parent), revive, isInstantiate: true);
             }
             finally
             {
@@ -137,6 +133,13 @@ internal sealed class TreeRecycler
         world.RunBatched((tree, original, parent, rootName, copies), reviveCopy, isInstantiate: true);
         return tree.Root;
     }
+
+    // Made with the recycler rather than on the first reuse.
+    private readonly Action<World, (RecycledTree Tree, Transform? Parent)> revive = static (world, s) =>
+    {
+        s.Tree.Restore(world, s.Parent?.Owner);
+        QueueCreation(world, s.Tree);
+    };
 
     // Made with the recycler rather than on the first reuse.
     private readonly Action<World, (RecycledTree Tree, SceneObject Original, Transform? Parent, string RootName, Dictionary<EngineObject, EngineObject> Copies)> reviveCopy =

@@ -150,6 +150,7 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
         var tweens = TweenSystem.Of(World.Current);
         tweens.ReserveSequences(cells, VIBRATE_MOVES);
         tweens.Reserve((Board.TweensPerCell + VIBRATE_MOVES) * cells);
+        ChargeAndRelease.Reserve(PARTICLES_AHEAD);
         // The chain, the graphic's delay and the end's wait of as many effects.
         WaitThen<AbstractQuorDestroyEffect_ColorBomb, object?>.Reserve(3 * PARTICLES_AHEAD);
         ReserveTargetSteps(cells);
@@ -258,8 +259,14 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
     /// The effect's chain: sound, spawner stop, pre-selection, the owner's shake and its charge; after
     /// <see cref="firstStageDuration"/> the owner and its partner are finished and the trigger grows.
     /// </summary>
-    public void Launch() => RunRoutine(WaitThen.Call<AbstractQuorDestroyEffect_ColorBomb>(this, static e => e.Grow())
-        .First(static e => e.StartCharge()).AfterSeconds(firstStageDuration));
+    public void Launch() => RunRoutine(WaitThen.Call(this, grow).First(startCharge).AfterSeconds(firstStageDuration));
+
+    // Made with the effect rather than at the first bomb fired, which is in play.
+    private readonly Action<AbstractQuorDestroyEffect_ColorBomb> grow = static e => e.Grow();
+    private readonly Action<AbstractQuorDestroyEffect_ColorBomb> startCharge = static e => e.StartCharge();
+    private readonly Action<AbstractQuorDestroyEffect_ColorBomb> showGraphic = static e => e.ShowGraphicEffect();
+    private readonly Func<AbstractQuorDestroyEffect_ColorBomb, bool> targetsDone = static e => e.PendingTargets < 1;
+    private readonly Action<AbstractQuorDestroyEffect_ColorBomb> finish = static e => e.RaiseEffectFinished();
 
     private void StartCharge()
     {
@@ -268,7 +275,7 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
         PreSelectTargets();
         if (launchGraphicEffectEarly) SpawnGraphicEffect();
         if (vibratesCB && ownerTile.IsAlive()) vibrateSequence = VibrateTargetTile(ownerTile!);
-        RunRoutine(ChargeAndRelease());
+        RunRoutine(ChargeAndRelease.For(this));
     }
 
     private void Grow()
@@ -347,34 +354,64 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
             }
     }
 
+    // Hand-written steps: a fired colour bomb's charge, on the per-move path of play that must not allocate.
     /// <summary>
     /// The charge on the owner (under the effect for its first frame, then on the owner's model until its length is
     /// over), and once that length is over (or a frame on, without one) the release where the owner is.
     /// </summary>
-    private IEnumerator ChargeAndRelease()
+    private sealed class ChargeAndRelease : PooledSteps<ChargeAndRelease, AbstractQuorDestroyEffect_ColorBomb>
     {
-        if (absorbingEnergyParticlesPrefab != null)
+        private enum Phase { Charge, Hold, Release, Released }
+
+        private Phase phase;
+
+        protected override bool Step()
         {
-            var at = ownerTile.IsAlive() ? ownerTile!.Transform.Position : originOwnerTilePos;
-            // Shown until its length is given a frame on: a copy that goes with the effect before then is given back.
-            charge = EffectPools.Spawn(absorbingEnergyParticlesPrefab, Transform, at, null, float.PositiveInfinity, this);
-            yield return null;
-            if (charge is { } shown)
+            var e = Owner;
+            while (true)
             {
-                var model = ownerTile.IsAlive() ? ownerTile!.tileModelTransform : null;
-                if (model != null) shown.Transform.SetParent(model, true);
-                EffectPools.ShowFor(shown, absorbDuration);
+                switch (phase)
+                {
+                    case Phase.Charge:
+                        if (e.absorbingEnergyParticlesPrefab == null)
+                        {
+                            phase = Phase.Hold;
+                            break;
+                        }
+                        var at = e.ownerTile.IsAlive() ? e.ownerTile!.Transform.Position : e.originOwnerTilePos;
+                        // Shown until its length is given a frame on: a copy that goes with the effect before then is given back.
+                        e.charge = EffectPools.Spawn(e.absorbingEnergyParticlesPrefab, e.Transform, at, null, float.PositiveInfinity, e);
+                        phase = Phase.Hold;
+                        return true;
+                    case Phase.Hold:
+                        if (e.absorbingEnergyParticlesPrefab != null && e.charge is { } shown)
+                        {
+                            var model = e.ownerTile.IsAlive() ? e.ownerTile!.tileModelTransform : null;
+                            if (model != null) shown.Transform.SetParent(model, true);
+                            EffectPools.ShowFor(shown, e.absorbDuration);
+                        }
+                        if (e.explosionParticlesPrefab == null) return false;
+                        phase = Phase.Release;
+                        if (e.absorbDuration > 0f) WaitSeconds(e.absorbDuration);
+                        return true;
+                    case Phase.Release:
+                        if (e.absorbDuration > 0f && !Waited) return true;
+                        var where = e.ownerTile.IsAlive() ? e.ownerTile!.Transform.Position : e.originOwnerTilePos;
+                        EffectPools.Spawn(e.explosionParticlesPrefab!, FxPool, where, null, 5f, null);
+                        phase = Phase.Released;
+                        return false;
+                    default:
+                        return false;
+                }
             }
         }
-        if (explosionParticlesPrefab == null) yield break;
-        yield return absorbDuration > 0f ? Wait.Seconds(absorbDuration) : null;
-        var where = ownerTile.IsAlive() ? ownerTile!.Transform.Position : originOwnerTilePos;
-        EffectPools.Spawn(explosionParticlesPrefab, FxPool, where, null, 5f, null);
+
+        protected override void Clear() => phase = Phase.Charge;
     }
 
     public void SpawnGraphicEffect()
     {
-        if (graphicLaunchDelay > 0f) RunRoutine(WaitThen.Call<AbstractQuorDestroyEffect_ColorBomb>(this, static e => e.ShowGraphicEffect()).AfterSeconds(graphicLaunchDelay));
+        if (graphicLaunchDelay > 0f) RunRoutine(WaitThen.Call(this, showGraphic).AfterSeconds(graphicLaunchDelay));
         else ShowGraphicEffect();
     }
 
@@ -491,6 +528,5 @@ public abstract class AbstractQuorDestroyEffect_ColorBomb : QuorDestroyEffect, I
     protected virtual int PendingTargets => 0;
 
     /// <summary>As <see cref="WaitForAllTilesDestroyedToDestroyEffect"/> with <see cref="PendingTargets"/>, in steps reused from effect to effect.</summary>
-    protected void WaitForPendingTargets() => RunRoutine(WaitThen.For<AbstractQuorDestroyEffect_ColorBomb>(this,
-        static e => e.PendingTargets < 1, static e => e.RaiseEffectFinished()).AfterSeconds(colliderScaleDuration + colliderScaleDelay));
+    protected void WaitForPendingTargets() => RunRoutine(WaitThen.For(this, targetsDone, finish).AfterSeconds(colliderScaleDuration + colliderScaleDelay));
 }

@@ -91,7 +91,13 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         Launch();
     }
 
-    public void Launch() => RunRoutine(LaunchChain());
+    public void Launch() => RunRoutine(LaunchSteps.For(this));
+
+    /// <summary>
+    /// Makes ahead, as a board of <paramref name="cells"/> cells loads, the steps of as many crystal bombs firing at
+    /// once, so that the bombs of play take none new.
+    /// </summary>
+    public static void ReserveSteps(int cells) => LaunchSteps.Reserve(cells);
 
     private void ReleasePartner()
     {
@@ -106,35 +112,87 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         if (theOtherTile.IsAlive()) theOtherTile.SetPendingAction(false);
     }
 
+    // Hand-written steps: a fired crystal bomb, on the per-move path of play that must not allocate.
     /// <summary>
-    /// The effect's chain: the sound, the partner's points, the absorb animation (optional), the owner off the board,
-    /// then the magnets, in this routine rather than one of their own (a bomb then starts no second routine), each
-    /// waited on and followed by the delay between magnets; the effect ends after the last.
+    /// The effect's chain, reused from bomb to bomb: the sound, the partner's points, the absorb animation (optional),
+    /// the owner off the board, then the magnets, in this routine rather than one of their own (a bomb then starts no
+    /// second routine), each waited on and followed by the delay between magnets; the effect ends after the last.
     /// </summary>
-    private IEnumerator LaunchChain()
+    private sealed class LaunchSteps : PooledSteps<LaunchSteps, AbstractQuorDestroyEffect_CrystalBomb>
     {
-        RequestSFX(0);
-        var owner = ownerTile as TriggerTile;
-        var partner = owner?.theOtherTileSwitched;
-        if (owner is { isTriggerCombined: true } && partner != null)
+        private const int Begin = 0, Absorbed = 1, NextMagnet = 2, Attacked = 3, Delayed = 4;
+        private int stage;
+        private int magnet;
+        private TriggerTile? owner;
+        private AbstractTile? partner;
+
+        protected override bool Step()
         {
-            owner.numPoints += partner.numPoints;
-            partner.numPoints = 0;
+            var e = Owner;
+            switch (stage)
+            {
+                case Begin:
+                    e.RequestSFX(0);
+                    owner = e.ownerTile as TriggerTile;
+                    partner = owner?.theOtherTileSwitched;
+                    if (owner is { isTriggerCombined: true } && partner != null)
+                    {
+                        owner.numPoints += partner.numPoints;
+                        partner.numPoints = 0;
+                    }
+                    stage = Absorbed;
+                    if (e.absorbParticlesPrefab != null && e.releaseParticlesPrefab != null)
+                    {
+                        Current = e.StartRoutine(e.SpawnAndLaunchAnimation());
+                        return true;
+                    }
+                    goto case Absorbed;
+                case Absorbed:
+                    if (owner.IsAlive()) owner.FinishDestruction();
+                    if (owner is { isTriggerCombined: true } && partner.IsAlive() && partner.BoardPiece != null
+                        && ReferenceEquals(partner.BoardPiece.Tile, partner)) partner.BoardPiece.RemoveTile();
+                    magnet = 0;
+                    goto case NextMagnet;
+                case NextMagnet:
+                    for (; magnet < e.trailsToLaunch; magnet++)
+                    {
+                        var target = (e.ownerTile as CrystalBombTile)?.GetBestTarget();
+                        if (target == null) continue;
+                        var isLast = magnet == e.trailsToLaunch - 1;
+                        stage = Attacked;
+                        if (target.Tile != null) Current = e.StartRoutine(e.AttackTile(target.Tile, isLast));
+                        else if (target.Piece != null) Current = e.StartRoutine(e.AttackBoardPiece(target.Piece, isLast));
+                        else goto case Attacked;
+                        return true;
+                    }
+                    e.RaiseEffectFinished();
+                    return false;
+                case Attacked:
+                    if (e.trailsToLaunch >= 2 && e.timeDelaybetweenMagnets > 0f)
+                    {
+                        stage = Delayed;
+                        WaitSeconds(e.timeDelaybetweenMagnets);
+                        return true;
+                    }
+                    magnet++;
+                    stage = NextMagnet;
+                    goto case NextMagnet;
+                case Delayed:
+                default:
+                    if (!Waited) return true;
+                    magnet++;
+                    stage = NextMagnet;
+                    goto case NextMagnet;
+            }
         }
-        if (absorbParticlesPrefab != null && releaseParticlesPrefab != null) yield return StartRoutine(SpawnAndLaunchAnimation());
-        if (owner.IsAlive()) owner.FinishDestruction();
-        if (owner is { isTriggerCombined: true } && partner.IsAlive() && partner.BoardPiece != null
-            && ReferenceEquals(partner.BoardPiece.Tile, partner)) partner.BoardPiece.RemoveTile();
-        for (var magnet = 0; magnet < trailsToLaunch; magnet++)
+
+        protected override void Clear()
         {
-            var target = (ownerTile as CrystalBombTile)?.GetBestTarget();
-            if (target == null) continue;
-            var isLast = magnet == trailsToLaunch - 1;
-            if (target.Tile != null) yield return StartRoutine(AttackTile(target.Tile, isLast));
-            else if (target.Piece != null) yield return StartRoutine(AttackBoardPiece(target.Piece, isLast));
-            if (trailsToLaunch >= 2 && timeDelaybetweenMagnets > 0f) yield return Wait.Seconds(timeDelaybetweenMagnets);
+            stage = Begin;
+            magnet = 0;
+            owner = null;
+            partner = null;
         }
-        RaiseEffectFinished();
     }
 
     private IEnumerator SpawnAndLaunchAnimation()

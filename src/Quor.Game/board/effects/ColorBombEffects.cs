@@ -29,8 +29,11 @@ public class QuorDestroyEffect_BasicColorBomb : AbstractQuorDestroyEffect_ColorB
         vibrateSequences.Add(VibrateTargetTile(tile));
         SpawnAffectedTileGraphic(tile);
         tilesToDestroyCount++;
-        RunRoutine(WaitThen.Call(this, tile, static (e, t) => e.DestroyTaken(t)).AfterSeconds(effectOnTileDelay));
+        RunRoutine(WaitThen.Call(this, tile, destroyTaken).AfterSeconds(effectOnTileDelay));
     }
+
+    // Made with the effect rather than at the first tile taken, which is in play.
+    private readonly Action<QuorDestroyEffect_BasicColorBomb, AbstractTile> destroyTaken = static (e, t) => e.DestroyTaken(t);
 
     protected override void ReserveTargetSteps(int cells) => WaitThen<QuorDestroyEffect_BasicColorBomb, AbstractTile>.Reserve(cells);
 

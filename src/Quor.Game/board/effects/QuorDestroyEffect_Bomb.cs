@@ -122,12 +122,16 @@ public class QuorDestroyEffect_Bomb : QuorDestroyEffect
         ownerTile?.BreakGem(false);
         RequestSFX(0);
         // The trigger box grows to its reach over the spread time; the blast ends once the delay after it is over.
-        RunRoutine(WaitThen.Call<QuorDestroyEffect_Bomb>(this, static bomb =>
-        {
-            bomb.triggerListener?.DisableCollider();
-            bomb.RaiseEffectFinished();
-        }).First(static bomb => bomb.Spread()).AfterSeconds(explosionSpreadTime + delayAfterExplosionSpread));
+        RunRoutine(WaitThen.Call(this, blastOver).First(spread).AfterSeconds(explosionSpreadTime + delayAfterExplosionSpread));
     }
+
+    // Made with the blast rather than at the first bomb fired, which is in play.
+    private readonly Action<QuorDestroyEffect_Bomb> spread = static bomb => bomb.Spread();
+    private readonly Action<QuorDestroyEffect_Bomb> blastOver = static bomb =>
+    {
+        bomb.triggerListener?.DisableCollider();
+        bomb.RaiseEffectFinished();
+    };
 
     private void Spread()
     {

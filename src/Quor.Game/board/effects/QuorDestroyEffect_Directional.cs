@@ -172,14 +172,21 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         graphic = EffectPools.Spawn(graphicEffectPrefab, Transform, Transform.Position, null, float.PositiveInfinity, this);
         var e = graphic.Transform.LocalEulerAngles;
         graphic.Transform.LocalEulerAngles = new Vector3(e.X, e.Y + angle, e.Z);
-        RunRoutine(WaitThen.Call<QuorDestroyEffect_Directional>(this, static effect =>
-        {
-            if (effect.graphic is not { } shown || !shown.IsAlive()) return;
-            effect.graphic = null;
-            shown.Transform.SetParent(FxPool, true);
-            EffectPools.ShowFor(shown, 5f);
-        }).AfterFrames(1));
+        RunRoutine(WaitThen.Call(this, graphicToPool).AfterFrames(1));
     }
+
+    // Made with the sweep rather than at the first line tile fired, which is in play.
+    private readonly Action<QuorDestroyEffect_Directional> graphicToPool = static effect =>
+    {
+        if (effect.graphic is not { } shown || !shown.IsAlive()) return;
+        effect.graphic = null;
+        shown.Transform.SetParent(FxPool, true);
+        EffectPools.ShowFor(shown, 5f);
+    };
+    private readonly Action<QuorDestroyEffect_Directional, AbstractTile?> lockOwnersCell = static (e, owner) => e.LockCellOf(owner);
+    private readonly Action<QuorDestroyEffect_Directional, AbstractTile?> destroyOwner = static (_, owner) => DestroyOwner(owner);
+    private readonly Action<QuorDestroyEffect_Directional, AbstractTile> countReached = static (e, _) => e.tilesToDestroyCount++;
+    private readonly Action<QuorDestroyEffect_Directional, AbstractTile> destroyReached = static (e, t) => e.DestroyReached(t);
 
     void IEffectHolder.EffectGone(SceneObject effect)
     {
@@ -232,8 +239,7 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
     {
         if (ownerTile is DirectionalDestroyTile line) line.dontLaunchEffect = true;
         // The owner's cell is locked at once and the owner destroyed when the destruction delay is over.
-        RunRoutine(WaitThen.Call(this, ownerTile, static (_, owner) => DestroyOwner(owner))
-            .First(static (e, owner) => e.LockCellOf(owner)).AfterSeconds(tileDestructionDelay));
+        RunRoutine(WaitThen.Call(this, ownerTile, destroyOwner).First(lockOwnersCell).AfterSeconds(tileDestructionDelay));
         RequestSFX(0);
         if (ownerTile?.gravity != null) ownerTile.gravity.AffectsGravity = false;
         RunRoutine(ColliderGrowth.For(this));
@@ -323,8 +329,7 @@ public class QuorDestroyEffect_Directional : QuorDestroyEffect, IEffectHolder
         }
         alreadyHitByEffectTile.Add(tile);
         // Counted pending at once, destroyed once the destruction delay is over.
-        RunRoutine(WaitThen.Call(this, tile, static (e, t) => e.DestroyReached(t))
-            .First(static (e, _) => e.tilesToDestroyCount++).AfterSeconds(tileDestructionDelay));
+        RunRoutine(WaitThen.Call(this, tile, destroyReached).First(countReached).AfterSeconds(tileDestructionDelay));
     }
 
     /// <summary>

@@ -129,27 +129,49 @@ public sealed partial class Match3Logic
 
         /// <summary>
         /// Fires the board's power tiles one by one, 0.7 s apart, until none is left and the board is stable. Power
-        /// tiles made by the effects and cascades are picked up in later rounds.
+        /// tiles made by the effects and cascades are picked up in later rounds. The steps are reused from round to round.
         /// </summary>
-        public IEnumerator DestroyAllTriggerTiles(bool isFreeFall)
+        public IEnumerator DestroyAllTriggerTiles(bool isFreeFall) => TriggerRound.For(this);
+
+        // Hand-written steps: the free fall's power-tile rounds, whose second round starts in play and which an allocation test checks.
+        /// <summary>The steps of <see cref="DestroyAllTriggerTiles"/>: the free fall runs two rounds, the second made in play.</summary>
+        private sealed class TriggerRound : PooledSteps<TriggerRound, FreeFallState>
         {
-            while (true)
+            // What the next step does: look for power tiles, look again after a frame of none, or fire after the first pause.
+            private enum Next { Look, LookAfterNone, Fire }
+
+            private Next next;
+
+            protected override bool Step()
             {
-                CollectTriggerTiles(triggers);
-                if (triggers.Count == 0)
+                var state = Owner;
+                if (StepIndex == 0) next = Next.Look;
+                if (next == Next.LookAfterNone)
                 {
-                    // None: looked for again a frame on, unless the board is stable then.
-                    yield return null;
-                    if (Logic.IsBoardStable) yield break;
-                    continue;
+                    if (state.Logic.IsBoardStable) return false;
+                    next = Next.Look;
                 }
-                if (callFreeFallEvent)
+                if (next == Next.Look)
                 {
-                    callFreeFallEvent = false;
-                    yield return firstPowerTilePause;
+                    CollectTriggerTiles(state.triggers);
+                    if (state.triggers.Count == 0)
+                    {
+                        next = Next.LookAfterNone;
+                        Current = null;
+                        return true;
+                    }
+                    if (state.callFreeFallEvent)
+                    {
+                        state.callFreeFallEvent = false;
+                        next = Next.Fire;
+                        Current = firstPowerTilePause;
+                        return true;
+                    }
                 }
-                FireOne();
-                yield return powerTilesGap;
+                state.FireOne();
+                next = Next.Look;
+                Current = powerTilesGap;
+                return true;
             }
         }
 
@@ -162,12 +184,19 @@ public sealed partial class Match3Logic
             triggers.RemoveAt(pick);
             if (tile.IsAlive())
             {
-                if (tile.IsMoving) logic.RunRoutine(WaitThen.For<AbstractTile>(tile, static t => !t.IsAlive() || !t.IsMoving, static t => { if (t.IsAlive()) t.Destroy(true, true, true, true); }));
+                if (tile.IsMoving) logic.RunRoutine(WaitThen.For(tile, landed, fire));
                 else tile.Destroy(true, true, true, true);
             }
             logic.IsBoardStable = false;
             logic.TryCheckStableBoard();
         }
+
+        // Made with the state rather than at the free fall's first falling power tile, which is in play.
+        private readonly Func<AbstractTile, bool> landed = static t => !t.IsAlive() || !t.IsMoving;
+        private readonly Action<AbstractTile> fire = static t =>
+        {
+            if (t.IsAlive()) t.Destroy(true, true, true, true);
+        };
 
         private static void CollectTriggerTiles(List<AbstractTile> triggers)
         {
@@ -182,6 +211,9 @@ public sealed partial class Match3Logic
                 }
         }
 
+        /// <summary>Power-tile rounds going at once: the free fall's, and one a caller may start beside it.</summary>
+        public const int ROUNDS_AT_ONCE = 2;
+
         /// <summary>Power tiles falling when their turn comes that the free fall waits for at once, with their steps made as the level loads.</summary>
         public const int LANDINGS_AHEAD = 4;
 
@@ -189,6 +221,7 @@ public sealed partial class Match3Logic
         {
             base.Init();
             WaitThen<AbstractTile, object?>.Reserve(LANDINGS_AHEAD);
+            TriggerRound.Reserve(ROUNDS_AT_ONCE);
         }
 
         public void FreeFallFinished()

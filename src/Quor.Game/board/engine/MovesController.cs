@@ -94,8 +94,11 @@ public sealed class MovesController : Component
     public static void ReserveStartSteps() => WaitThen<MovesController, object?>.Reserve(1);
 
     /// <summary>Marks the move not completed, waits one frame and enters PreBasic.</summary>
-    public IEnumerator StartMovesController() =>
-        WaitThen.Call(this, static m => m.ChangeStateToPreBasic(null)).First(static m => m.isCompleted = false).AfterFrames(1);
+    public IEnumerator StartMovesController() => WaitThen.Call(this, enterPreBasic).First(markNotCompleted).AfterFrames(1);
+
+    // Made with the controller rather than at the first move, which is in play.
+    private readonly Action<MovesController> markNotCompleted = static m => m.isCompleted = false;
+    private readonly Action<MovesController> enterPreBasic = static m => m.ChangeStateToPreBasic(null);
 
     private void Change(FSM.FSMState state, Hashtable? parameters)
     {

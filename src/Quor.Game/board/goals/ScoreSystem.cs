@@ -128,8 +128,12 @@ public class ScoreSystem : Component
     }
 
     /// <summary>Counts the wait down once per frame (from the frame it starts in); at 0 or below the multiplier is 1 again.</summary>
-    public IEnumerator MultiplierCountdown() =>
-        WaitThen.For(this, static s => s.CountedDown(), static s => s.EndCountdown()).First(static s => s.timeToWait = s.multiplierWait);
+    public IEnumerator MultiplierCountdown() => WaitThen.For(this, countedDown, endCountdown).First(startCountdown);
+
+    // Made with the component rather than at the first countdown, which runs in play.
+    private readonly Action<ScoreSystem> startCountdown = static s => s.timeToWait = s.multiplierWait;
+    private readonly Func<ScoreSystem, bool> countedDown = static s => s.CountedDown();
+    private readonly Action<ScoreSystem> endCountdown = static s => s.EndCountdown();
 
     /// <summary>One frame of the countdown: answers whether the wait was over, and counts this frame off it if not.</summary>
     private bool CountedDown()

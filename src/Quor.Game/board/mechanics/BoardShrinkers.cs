@@ -501,11 +501,14 @@ public class SteamParticlesController : Component
 
     /// <summary>After the delay, plays the target's steam or throws sparks from it (behind the board or not).</summary>
     private void LaunchAfter(SceneObject target, bool sparks, bool behind, float delay) =>
-        RunRoutine(WaitThen.Call<SteamParticlesController, (SceneObject Target, bool Sparks, bool Behind)>(this, (target, sparks, behind), static (o, a) =>
-        {
-            if (!a.Sparks) a.Target.Get<ParticleSystem>()?.Play(true);
-            else o.Sparks(a.Target, a.Behind);
-        }).AfterSeconds(delay));
+        RunRoutine(WaitThen.Call(this, (target, sparks, behind), launch).AfterSeconds(delay));
+
+    // Made with the controller rather than at the first announcement, which is in play.
+    private readonly Action<SteamParticlesController, (SceneObject Target, bool Sparks, bool Behind)> launch = static (o, a) =>
+    {
+        if (!a.Sparks) a.Target.Get<ParticleSystem>()?.Play(true);
+        else o.Sparks(a.Target, a.Behind);
+    };
 
     /// <summary>The delayed launches one announcement starts: one per steam emitter and per sparks marker.</summary>
     private int LaunchesPerAnnouncement()

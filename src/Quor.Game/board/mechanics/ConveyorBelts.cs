@@ -6,6 +6,7 @@ using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using QuorCasual.Audio;
 using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
 
 /// <summary>The belts of one board as the layout document gives them: each belt a closed loop of cells.</summary>
 [Serializable]
@@ -66,6 +67,8 @@ public class ConveyorBeltController : Component
     protected override void OnCreate()
     {
         rendererTemplate ??= ConveyorBeltTemplates.Renderer;
+        // The steps of a belt move, made with the belts rather than at their first move.
+        BeltMove.Reserve(1);
         if (subscribed) return;
         subscribed = true;
         AbstractBoardRenderer.OnBoardFinishedSetup += AbstractBoardRenderer_OnBoardFinishedSetup;
@@ -145,31 +148,74 @@ public class ConveyorBeltController : Component
         AudioEventsBroadcaster.SendAudioEvent(STEP_SOUND, MasterSoundManager.EventOption.PLAY, null);
         isPendingToMove = true;
         beltMovesStarted++;
-        var n = moveCount;
-        StartRoutine(WaitForStableBoardndMove(n, () =>
-        {
-            isPendingToMove = false;
-            moveCount -= n;
-        }));
+        RunRoutine(BeltMove.For(this).Of(moveCount));
     }
 
-    /// <summary>One belt move of <paramref name="countMove"/> steps; see the class summary.</summary>
-    public IEnumerator WaitForStableBoardndMove(int countMove, Action? onFinish)
+    /// <summary>The counted moves a belt move has made are taken off the count, and the next belt move may start.</summary>
+    private void BeltMoveDone(int steps)
     {
-        var logic = BoardEngineLinks.Logic;
-        var shuffle = BoardEngineLinks.ShuffleController;
-        while ((logic != null && !logic.IsBoardStable) || (shuffle != null && shuffle.IsBoardReshuffling)) yield return Wait.NextFrame;
-        if (logic != null) logic.IsBoardStable = false;
-        var utils = HalvaneUtils.Instance;
-        utils?.LockInput(false);
-        for (var i = 0; i < countMove; i++) yield return StartRoutine(MoveTiles());
-        utils?.UnlockInput(false);
-        logic?.TryCheckStableBoard();
-        onFinish?.Invoke();
+        isPendingToMove = false;
+        moveCount -= steps;
+    }
+
+    // Hand-written steps: a belt move, on the per-move path of play that must not allocate.
+    /// <summary>One belt move of a number of steps, reused from move to move; see the class summary.</summary>
+    private sealed class BeltMove : PooledSteps<BeltMove, ConveyorBeltController>
+    {
+        private int steps, done;
+        private bool started, stepping;
+
+        public BeltMove Of(int count)
+        {
+            steps = count;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            var belts = Owner;
+            var logic = BoardEngineLinks.Logic;
+            if (!started)
+            {
+                // Once the board is still and free of reshuffles: the board is marked unstable and the input locked.
+                var shuffle = BoardEngineLinks.ShuffleController;
+                if ((logic != null && !logic.IsBoardStable) || (shuffle != null && shuffle.IsBoardReshuffling)) return true;
+                if (logic != null) logic.IsBoardStable = false;
+                HalvaneUtils.Instance?.LockInput(false);
+                started = true;
+            }
+            while (true)
+            {
+                if (stepping)
+                {
+                    if (!belts.StepArrived()) return true;
+                    belts.EndStep();
+                    stepping = false;
+                    done++;
+                }
+                if (done >= steps) break;
+                belts.BeginStep();
+                stepping = true;
+            }
+            HalvaneUtils.Instance?.UnlockInput(false);
+            logic?.TryCheckStableBoard();
+            belts.BeltMoveDone(steps);
+            return false;
+        }
+
+        protected override void Clear() => (steps, done, started, stepping) = (0, 0, false, false);
     }
 
     /// <summary>One step of every belt: every cell takes its tile first, all animate together, then all are relinked.</summary>
-    public IEnumerator MoveTiles()
+    public IEnumerator MoveTiles() => WaitThen.For(this, stepArrived, endStep).First(beginStep);
+
+    // Made with the controller: a belt step runs at every move.
+    private readonly Action<ConveyorBeltController> beginStep = static c => c.BeginStep();
+    private readonly Func<ConveyorBeltController, bool> stepArrived = static c => c.StepArrived();
+    private readonly Action<ConveyorBeltController> endStep = static c => c.EndStep();
+    private readonly Predicate<ConveyorBeltBehavior> cellDone = static c => !c.IsAlive() || (c.cachedTile != null && !c.cachedTile.IsAlive());
+
+    private void BeginStep()
     {
         pendingCells.Clear();
         foreach (var line in connectedPieces)
@@ -180,13 +226,17 @@ public class ConveyorBeltController : Component
             foreach (var cell in line.behaviors) if (cell.IsAlive()) cell.MoveTileStart();
             foreach (var cell in line.behaviors) if (cell.IsAlive()) cell.MoveTileDoMove(cellFinished);
         }
-        // A cell whose tile was destroyed in the middle of its slide never hears its tween end: it is done too.
-        while (pendingCells.Count > 0)
-        {
-            pendingCells.RemoveWhere(c => !c.IsAlive() || (c.cachedTile != null && !c.cachedTile.IsAlive()));
-            if (pendingCells.Count == 0) break;
-            yield return Wait.NextFrame;
-        }
+    }
+
+    /// <summary>Whether every cell's slide is over; a cell whose tile was destroyed in the middle of its slide never hears its tween end: it is done too.</summary>
+    private bool StepArrived()
+    {
+        if (pendingCells.Count > 0) pendingCells.RemoveWhere(cellDone);
+        return pendingCells.Count == 0;
+    }
+
+    private void EndStep()
+    {
         foreach (var line in connectedPieces)
         {
             foreach (var cell in line.behaviors) if (cell.IsAlive()) cell.MoveTileUpdateRef();
@@ -349,7 +399,8 @@ public class ConveyorBeltBehavior : Component
         if (!isTeleport)
         {
             var to = next.ownerPiece != null ? next.ownerPiece.Transform.LocalPosition : next.Transform.LocalPosition;
-            tile.Transform.MoveLocalTo(to, timeToMove).OnComplete(() => onFinish(this));
+            slid = onFinish;
+            tile.Transform.MoveLocalTo(to, timeToMove).OnComplete(slideOver, this);
             return;
         }
         UpdateTeleportPositions();
@@ -368,6 +419,10 @@ public class ConveyorBeltBehavior : Component
             onFinish(this);
         });
     }
+
+    // The slide's end, told to the belt that started it; made with the cell, which slides at every belt step.
+    private Action<ConveyorBeltBehavior>? slid;
+    private readonly Action<object> slideOver = static c => ((ConveyorBeltBehavior)c).slid?.Invoke((ConveyorBeltBehavior)c);
 
     public void MoveTileUpdateRef()
     {

@@ -92,6 +92,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             AbstractQuorDestroyEffect_ColorBomb.ReserveFor(grid.numRows * grid.numColumns);
             QuorDestroyEffect_Directional.ReserveSteps(grid.numRows * grid.numColumns);
             QuorDestroyEffect_Bomb.ReserveSteps(grid.numRows * grid.numColumns);
+            AbstractQuorDestroyEffect_CrystalBomb.ReserveSteps(grid.numRows * grid.numColumns);
             QuorDestroyEffect.ReserveClaims(grid.numRows * grid.numColumns);
             ReservePowerTiles();
             AbstractTile.ReserveOwnMatchGroups(grid.numRows * grid.numColumns);

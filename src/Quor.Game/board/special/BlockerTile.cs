@@ -209,20 +209,27 @@ public class BlockerTile : SpecialTile
     }
 
     /// <summary>The next frame, then its end; then, once no lock keeps the board unstable, the move is counted.</summary>
-    private IEnumerator CallRegenTileDelayed() => WaitThen.For<BlockerTile>(this, static _ => BoardEngineLinks.Logic is not { UnstableLock: > 0 }, static b =>
+    private IEnumerator CallRegenTileDelayed() => WaitThen.For(this, boardUnlocked, countMove).AfterFrames(1).AtEndOfFrame();
+
+    // Made with the blocker rather than at the first move, which is in play.
+    private readonly Func<BlockerTile, bool> boardUnlocked = static _ => BoardEngineLinks.Logic is not { UnstableLock: > 0 };
+    private readonly Action<BlockerTile> countMove = static b =>
     {
         if (b.BaseCheckForRegen() && b.hasAutoRegen) b.RegenTile();
-    }).AfterFrames(1).AtEndOfFrame();
+    };
 
     /// <summary>
     /// Makes the steps of <paramref name="count"/> move counts ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>),
-    /// and of as many regrowths they lead to: a layer shown once the renderer exists and a regrown top fading in.
+    /// and of as many regrowths they lead to: a layer shown once the renderer exists and a regrown top fading in; and
+    /// the particles' waits of as many metal plates lost, and the delayed looks and redraws of as many spreading blockers.
     /// </summary>
     public static void ReserveRegenChecks(int count)
     {
         WaitThen<BlockerTile, object?>.Reserve(count);
         MetalBlockerTile.ReserveRegrowths(count);
         RegrowableBlockerRenderer.ReserveTopLayerFades(count);
+        MetalBlockerRenderer.ReserveParticleWaits(count);
+        QuorCasual.Game.Match3Engine.Tiles.Renderers.QuorBlockerGrowerRenderer_v2.ReserveWaits(count);
     }
 
     /// <summary>

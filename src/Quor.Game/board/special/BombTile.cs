@@ -1,4 +1,3 @@
-using System.Collections;
 using TamblinGames.Core.Utils;
 
 public delegate void BombTileDestroyed(BombTile tile);
@@ -63,14 +62,22 @@ public class BombTile : TriggerTile
     {
         base.TriggerTileAbility();
         if (IsMoving && gravity != null) gravity.stopAtNextBoardPiece = true;
-        RunRoutine(WaitThen.For<BombTile>(this, static b => !b.IsMoving, static b => b.SpawnEffect()));
+        RunRoutine(WaitThen.For(this, standsStill, spawnEffect));
     }
 
+    // Made with the tile rather than at the first bomb fired, which is in play.
+    private readonly Func<BombTile, bool> standsStill = static b => !b.IsMoving;
+    private readonly Action<BombTile> spawnEffect = static b => b.SpawnEffect();
+
     /// <summary>
-    /// Makes ahead the steps of as many bombs waiting at once to stand still as a board of <paramref name="cells"/>
-    /// cells holds, so that firing bombs takes none new.
+    /// Makes ahead the steps of as many bombs waiting at once to stand still, and of as many time bombs counting down,
+    /// as a board of <paramref name="cells"/> cells holds, so that firing and leaving time bombs take none new.
     /// </summary>
-    public static void ReserveSteps(int cells) => WaitThen<BombTile, object?>.Reserve(cells);
+    public static void ReserveSteps(int cells)
+    {
+        WaitThen<BombTile, object?>.Reserve(cells);
+        WaitThen<TimeBombTile, object?>.Reserve(cells);
+    }
 
     public void SpawnEffect()
     {
@@ -93,18 +100,21 @@ public class TimeBombTile : BombTile
     public override void InitComponent()
     {
         base.InitComponent();
-        RunRoutine(CountDown());
+        RunRoutine(WaitThen.For(this, countedDown, blast).First(startCountdown));
     }
 
-    /// <summary>Counts the destructible time from the first step and blasts once it reaches the delay.</summary>
-    private IEnumerator CountDown()
+    private float elapsed;
+    private bool counting;
+
+    // The countdown: from its first step, the destructible time of each later frame counts until it reaches the delay.
+    private readonly Action<TimeBombTile> startCountdown = static b => (b.elapsed, b.counting) = (0f, false);
+    private readonly Func<TimeBombTile, bool> countedDown = static b => b.CountedDown();
+    private readonly Action<TimeBombTile> blast = static b => b.Destroy(true, true, true, true);
+
+    private bool CountedDown()
     {
-        var elapsed = 0f;
-        while (elapsed < timeToDetonate)
-        {
-            yield return null;
-            if (isDestructible) elapsed += Quor.Engine.Loop.GameTime.Delta;
-        }
-        Destroy(true, true, true, true);
+        if (counting && isDestructible) elapsed += Quor.Engine.Loop.GameTime.Delta;
+        counting = true;
+        return elapsed >= timeToDetonate;
     }
 }

@@ -4,6 +4,7 @@ using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.Match3Engine.Tiles.Renderers;
 
@@ -103,12 +104,12 @@ public class QuorBlockerGrowerRenderer_v2 : QuorNormalRenderer
 {
     public abstract class GrowerParts
     {
-        protected abstract IEnumerable<SceneObject?> All { get; }
+        /// <summary>Switches every part of the group on or off (one switched at every blocker grown or gone beside it, without a list).</summary>
+        public abstract void EnableAll(bool enabled);
 
-        public virtual void EnableAll(bool enabled)
+        protected static void Set(SceneObject? part, bool enabled)
         {
-            foreach (var part in All)
-                if (part.IsAlive()) part!.SetActive(enabled);
+            if (part.IsAlive()) part!.SetActive(enabled);
         }
     }
 
@@ -116,14 +117,27 @@ public class QuorBlockerGrowerRenderer_v2 : QuorNormalRenderer
     {
         public SceneObject? idle, grow, idle_vertex, grow_vertex;
 
-        protected override IEnumerable<SceneObject?> All => new[] { idle, grow, idle_vertex, grow_vertex };
+        public override void EnableAll(bool enabled)
+        {
+            Set(idle, enabled);
+            Set(grow, enabled);
+            Set(idle_vertex, enabled);
+            Set(grow_vertex, enabled);
+        }
     }
 
     public sealed class InsidePieceParts : GrowerParts
     {
         public SceneObject? idle, idle_Down, idle_Down_Left, idle_Down_Right, idle_Down_TwoSides;
 
-        protected override IEnumerable<SceneObject?> All => new[] { idle, idle_Down, idle_Down_Left, idle_Down_Right, idle_Down_TwoSides };
+        public override void EnableAll(bool enabled)
+        {
+            Set(idle, enabled);
+            Set(idle_Down, enabled);
+            Set(idle_Down_Left, enabled);
+            Set(idle_Down_Right, enabled);
+            Set(idle_Down_TwoSides, enabled);
+        }
     }
 
     public sealed class CenterPieceParts : GrowerParts
@@ -131,11 +145,23 @@ public class QuorBlockerGrowerRenderer_v2 : QuorNormalRenderer
         public SceneObject? idle, grow, idle_vertex, grow_vertex, down_Left, down_Grow_Left, down_Right, down_Grow_Right,
             down_TwoSides, down_Grow_TwoSides, down_vertex_Left_idle_2, down_vertex_Left_grow_2, down_vertex_Right_idle_2, down_vertex_Right_grow_2;
 
-        protected override IEnumerable<SceneObject?> All => new[]
+        public override void EnableAll(bool enabled)
         {
-            idle, grow, idle_vertex, grow_vertex, down_Left, down_Grow_Left, down_Right, down_Grow_Right, down_TwoSides,
-            down_Grow_TwoSides, down_vertex_Left_idle_2, down_vertex_Left_grow_2, down_vertex_Right_idle_2, down_vertex_Right_grow_2,
-        };
+            Set(idle, enabled);
+            Set(grow, enabled);
+            Set(idle_vertex, enabled);
+            Set(grow_vertex, enabled);
+            Set(down_Left, enabled);
+            Set(down_Grow_Left, enabled);
+            Set(down_Right, enabled);
+            Set(down_Grow_Right, enabled);
+            Set(down_TwoSides, enabled);
+            Set(down_Grow_TwoSides, enabled);
+            Set(down_vertex_Left_idle_2, enabled);
+            Set(down_vertex_Left_grow_2, enabled);
+            Set(down_vertex_Right_idle_2, enabled);
+            Set(down_vertex_Right_grow_2, enabled);
+        }
     }
 
     /// <summary>The piece a blocker shows: its group and part names ("center.down_Right"), and the delay of a delayed switch (-1 none).</summary>
@@ -252,8 +278,9 @@ public class QuorBlockerGrowerRenderer_v2 : QuorNormalRenderer
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y, cell.BoardPosition.row * 0.1f);
         if (!updateOthers) return;
-        foreach (var tile in counted.ToArray())
-            tile.GetInChildren<QuorBlockerGrowerRenderer_v2>(true)?.UpdateRenderer(false);
+        // Each neighbour's redraw counts into its own list, so this one stays as it is while they redraw.
+        for (var i = 0; i < counted.Count; i++)
+            counted[i].GetInChildren<QuorBlockerGrowerRenderer_v2>(true)?.UpdateRenderer(false);
     }
 
     /// <summary>The choice the renderer showed last.</summary>
@@ -325,24 +352,56 @@ public class QuorBlockerGrowerRenderer_v2 : QuorNormalRenderer
         inside.EnableAll(false);
     }
 
-    /// <summary>After <paramref name="time"/> seconds every group but the given one is switched off.</summary>
-    public void DeactiveAllWithout(GrowerParts noDeactive, float time) => StartRoutine(After(time, () =>
+    /// <summary>After <paramref name="time"/> seconds (at once for none) every group but the given one is switched off.</summary>
+    public void DeactiveAllWithout(GrowerParts noDeactive, float time)
     {
-        foreach (var g in new GrowerParts[] { alone, left, right, center, inside })
-            if (!ReferenceEquals(g, noDeactive)) g.EnableAll(false);
-    }));
+        if (time > 0f) RunRoutine(WaitThen.Call(this, noDeactive, deactivateOthers).AfterSeconds(time));
+        else DeactivateAllBut(noDeactive);
+    }
 
-    /// <summary>After <paramref name="time"/> seconds the group is switched off and the chosen object on.</summary>
-    public void DelayActive(SceneObject? go, GrowerParts parts, float time) => StartRoutine(After(time, () =>
+    /// <summary>After <paramref name="time"/> seconds (at once for none) the group is switched off and the chosen object on.</summary>
+    public void DelayActive(SceneObject? go, GrowerParts parts, float time)
     {
-        parts.EnableAll(false);
-        if (go.IsAlive()) go!.SetActive(true);
-    }));
+        if (time > 0f) RunRoutine(WaitThen.Call(this, (go, parts), activateOne).AfterSeconds(time));
+        else ActivateOne(go, parts);
+    }
 
-    private static IEnumerator After(float seconds, Action then)
+    // Made with the renderer: a blocker's look changes at every blocker grown or gone beside it.
+    private readonly Action<QuorBlockerGrowerRenderer_v2, GrowerParts> deactivateOthers = static (r, kept) => r.DeactivateAllBut(kept);
+    private readonly Action<QuorBlockerGrowerRenderer_v2, (SceneObject? Part, GrowerParts Group)> activateOne = static (_, a) => ActivateOne(a.Part, a.Group);
+    private readonly Action<QuorBlockerGrowerRenderer_v2> redrawThenWaitForStill = static r =>
     {
-        if (seconds > 0f) yield return Wait.Seconds(seconds);
-        then();
+        r.UpdateRenderer(false);
+        r.RunRoutine(WaitThen.For(r, r.boardStill, r.redraw));
+    };
+    private readonly Func<QuorBlockerGrowerRenderer_v2, bool> boardStill = static _ =>
+        BoardEngineLinks.ShuffleController is not { IsBoardReshuffling: true } && BoardEngineLinks.Logic is not { IsBoardStable: false };
+    private readonly Action<QuorBlockerGrowerRenderer_v2> redraw = static r => r.UpdateRenderer(false);
+
+    private void DeactivateAllBut(GrowerParts kept)
+    {
+        if (!ReferenceEquals(alone, kept)) alone.EnableAll(false);
+        if (!ReferenceEquals(left, kept)) left.EnableAll(false);
+        if (!ReferenceEquals(right, kept)) right.EnableAll(false);
+        if (!ReferenceEquals(center, kept)) center.EnableAll(false);
+        if (!ReferenceEquals(inside, kept)) inside.EnableAll(false);
+    }
+
+    private static void ActivateOne(SceneObject? part, GrowerParts group)
+    {
+        group.EnableAll(false);
+        if (part.IsAlive()) part!.SetActive(true);
+    }
+
+    /// <summary>
+    /// Makes ahead the steps of as many blockers' delayed looks and redraws as a board of <paramref name="cells"/> cells
+    /// holds (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).
+    /// </summary>
+    public static void ReserveWaits(int cells)
+    {
+        WaitThen<QuorBlockerGrowerRenderer_v2, GrowerParts>.Reserve(cells);
+        WaitThen<QuorBlockerGrowerRenderer_v2, (SceneObject? Part, GrowerParts Group)>.Reserve(cells);
+        WaitThen<QuorBlockerGrowerRenderer_v2, object?>.Reserve(2 * cells);
     }
 
     public bool IsNearPiece(Match3BoardPiece? piece) => piece != null && nearPieces.Contains(piece);
@@ -364,15 +423,7 @@ public class QuorBlockerGrowerRenderer_v2 : QuorNormalRenderer
             return;
         }
         if (tile.GetTileType() != owner.tileType || !IsNearPiece(tile.BoardPiece as Match3BoardPiece)) return;
-        StartRoutine(RedrawAfterNeighbourLeft());
-    }
-
-    private IEnumerator RedrawAfterNeighbourLeft()
-    {
-        yield return Wait.NextFrame;
-        yield return Wait.NextFrame;
-        UpdateRenderer(false);
-        while (BoardEngineLinks.ShuffleController is { IsBoardReshuffling: true } || BoardEngineLinks.Logic is { IsBoardStable: false }) yield return Wait.NextFrame;
-        UpdateRenderer(false);
+        // Redrawn two frames on, and again once the board is still and free of reshuffles.
+        RunRoutine(WaitThen.Call(this, redrawThenWaitForStill).AfterFrames(2));
     }
 }

@@ -126,7 +126,7 @@ public class MetalBlockerRenderer : AbstractBlockerRenderer
 
     public void LoseLayerEffect()
     {
-        if (SceneObject.ActiveInHierarchy && Enabled && hitParticles != null) StartRoutine(LaunchParticles(hitParticles, false));
+        if (SceneObject.ActiveInHierarchy && Enabled && hitParticles != null) LaunchParticles(hitParticles, false);
         SetGraphicToShow();
     }
 
@@ -134,11 +134,11 @@ public class MetalBlockerRenderer : AbstractBlockerRenderer
 
     public void DestroyEffect()
     {
-        if (destroyParticles != null && SceneObject.ActiveInHierarchy) StartRoutine(LaunchParticles(destroyParticles, true));
+        if (destroyParticles != null && SceneObject.ActiveInHierarchy) LaunchParticles(destroyParticles, true);
     }
 
     /// <summary>Plays a particle object for its duration; a detached one moves to the board's effects and is gone after twice that.</summary>
-    private IEnumerator LaunchParticles(SceneObject particles, bool detach)
+    private void LaunchParticles(SceneObject particles, bool detach)
     {
         var system = particles.Get<ParticleSystem>();
         var duration = system?.Duration ?? 1f;
@@ -154,9 +154,17 @@ public class MetalBlockerRenderer : AbstractBlockerRenderer
         particles.Transform.LocalPosition = new Vector3(local.X, local.Y, local.Z - 5f);
         particles.SetActive(true);
         system?.Play();
-        yield return Wait.Seconds(duration);
-        if (particles.IsAlive()) particles.SetActive(false);
+        RunRoutine(WaitThen.Call(this, particles, hideParticles).AfterSeconds(duration));
     }
+
+    // Made with the renderer rather than at the first plate lost, which is in play.
+    private readonly Action<MetalBlockerRenderer, SceneObject> hideParticles = static (_, particles) =>
+    {
+        if (particles.IsAlive()) particles.SetActive(false);
+    };
+
+    /// <summary>Makes the particles' waits of <paramref name="count"/> plates lost at once ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveParticleWaits(int count) => WaitThen<MetalBlockerRenderer, SceneObject>.Reserve(count);
 
     public override void RegenBlocker()
     {

@@ -295,7 +295,11 @@ public class QuorTriggerTilesSpawner : TriggerTilesSpawner
 
     /// <summary>Waits, from the frame it starts, until every copy has arrived, then frees the special tile and the group's cells.</summary>
     public IEnumerator WaitForAnimationToStartMovingSpawnedTile(AbstractTile tile) =>
-        WaitThen.For<QuorTriggerTilesSpawner, AbstractTile>(this, tile, static (s, _) => s.fakeTilesCounter == 0, static (s, t) => s.ReleaseSpawnedTile(t));
+        WaitThen.For(this, tile, copiesArrived, release);
+
+    // Made with the spawner rather than at the first special tile made, which is in play.
+    private readonly Func<QuorTriggerTilesSpawner, AbstractTile, bool> copiesArrived = static (s, _) => s.fakeTilesCounter == 0;
+    private readonly Action<QuorTriggerTilesSpawner, AbstractTile> release = static (s, t) => s.ReleaseSpawnedTile(t);
 
     /// <summary>Special tiles that can wait for their copies at once without making a wait in play.</summary>
     public const int SpawnedTileWaitsReserved = 4;

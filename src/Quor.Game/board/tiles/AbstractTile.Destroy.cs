@@ -131,12 +131,15 @@ public abstract partial class AbstractTile
 
     /// <summary>After 0.1 s of scaled time, gives the tile back the flags it had before <see cref="MakeTemporallyImmune"/>.</summary>
     public IEnumerator BecomeNonImmune(bool originalIsDestructible, bool originalCanBeMatched, bool originalCantBeTarget) =>
-        WaitThen.Call(this, (originalIsDestructible, originalCanBeMatched, originalCantBeTarget), static (tile, flags) =>
-        {
-            tile.isDestructible = flags.originalIsDestructible;
-            tile.CanBeMatched = flags.originalCanBeMatched;
-            tile.cantBeTarget = flags.originalCantBeTarget;
-        }).After(immunityWait);
+        WaitThen.Call(this, (originalIsDestructible, originalCanBeMatched, originalCantBeTarget), endImmunity).After(immunityWait);
+
+    // Made with the tile rather than at the first immunity, which is in play.
+    private readonly Action<AbstractTile, (bool originalIsDestructible, bool originalCanBeMatched, bool originalCantBeTarget)> endImmunity = static (tile, flags) =>
+    {
+        tile.isDestructible = flags.originalIsDestructible;
+        tile.CanBeMatched = flags.originalCanBeMatched;
+        tile.cantBeTarget = flags.originalCantBeTarget;
+    };
 
     // One wait serves every immunity (a wait is read only when filed).
     private static readonly SecondsWait immunityWait = Wait.Seconds(0.1f);

@@ -11,6 +11,7 @@ using QuorCasual.Audio;
 using QuorCasual.Game.Match3Engine.Tiles.HalvaneTiles.Controllers;
 using QuorCasual.UI;
 using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.WorldRepresentation.Characters.ActorsCoreMemory;
 
@@ -194,6 +195,8 @@ public class OrvessaUstrelKJ7Controller : AbstractIdleActorController
         base.InitComponent();
         if (direction.LengthSquared() > 0f) direction = Vector3.Normalize(direction);
         backAndFront ??= StartRoutine(BackAndFront());
+        // The steps of a move and of one begun before it has ended, made with the robot rather than at its first move.
+        WaitThen<OrvessaUstrelKJ7Controller, Action?>.Reserve(2);
     }
 
     private IEnumerator BackAndFront()
@@ -206,24 +209,34 @@ public class OrvessaUstrelKJ7Controller : AbstractIdleActorController
         }
     }
 
-    public void StartGoBack() => StartRoutine(Move(goBackAnim, -1f, null));
+    public void StartGoBack() => Move(goBackAnim, -1f, null);
 
     public void StartGoFront() => StartGoFront(null);
 
-    public void StartGoFront(Action? callback) => StartRoutine(Move(goFrontAnim, 1f, callback));
+    public void StartGoFront(Action? callback) => Move(goFrontAnim, 1f, callback);
 
-    private IEnumerator Move(AnimationClip? clip, float sign, Action? callback)
+    private float moveLength, moveSign;
+    // Made with the robot: it moves back and front again and again.
+    private readonly Func<OrvessaUstrelKJ7Controller, Action?, bool> movedOn = static (c, _) => c.MoveFrame();
+    private readonly Action<OrvessaUstrelKJ7Controller, Action?> moved = static (_, callback) => callback?.Invoke();
+
+    /// <summary>Moves along <see cref="direction"/> (backwards for a negative sign) for the clip's length, then calls back.</summary>
+    private void Move(AnimationClip? clip, float sign, Action? callback)
     {
-        var length = clip?.Length ?? 0f;
+        moveLength = clip?.Length ?? 0f;
+        moveSign = sign;
         currentTime = 0f;
-        while (currentTime < length)
-        {
-            var s = speed?.Evaluate(currentTime / length) ?? 1f;
-            Transform.Position += direction * (s * maxSpeed * sign);
-            currentTime += GameTime.Delta;
-            yield return null;
-        }
-        callback?.Invoke();
+        RunRoutine(WaitThen.For(this, callback, movedOn, moved));
+    }
+
+    /// <summary>One frame of a move, from the frame it starts in; answers whether the move was over.</summary>
+    private bool MoveFrame()
+    {
+        if (currentTime >= moveLength) return true;
+        var s = speed?.Evaluate(currentTime / moveLength) ?? 1f;
+        Transform.Position += direction * (s * maxSpeed * moveSign);
+        currentTime += GameTime.Delta;
+        return false;
     }
 
     public override void Handle_OnWinGame()

@@ -543,6 +543,8 @@ public class PotholeLauncher : Component
 
     protected override void OnCreate()
     {
+        // The steps of a launch, made with the launcher rather than at the first blocker destroyed.
+        LaunchSteps.Reserve(1);
         if (actorLoader == null)
         {
             Debug.LogError("actorLoader is null");
@@ -588,19 +590,42 @@ public class PotholeLauncher : Component
     private readonly Quor.Engine.Routines.SecondsWait bounceWait = Quor.Engine.Routines.Wait.Seconds(0f);
 
     /// <summary>Waits for the pothole's group to be parked, rolls it in under the actor, and bounces the actor after <see cref="bounceDelay"/>.</summary>
-    public IEnumerator Launch()
+    public IEnumerator Launch() => LaunchSteps.For(this);
+
+    // Hand-written steps: the pothole launched by each destroyed blocker, on the per-tile path of play that must not allocate.
+    /// <summary>The steps of <see cref="Launch"/>, reused from launch to launch (a launcher runs one at a time).</summary>
+    private sealed class LaunchSteps : PooledSteps<LaunchSteps, PotholeLauncher>
     {
-        var group = terrainMover?.GetMovingGroup(movingGroupName);
-        if (group == null)
+        private TerrainMoverController.MovingGroup? group;
+        private bool launched;
+
+        protected override bool Step()
         {
-            Debug.LogError("[TerrainMoverController] Wrong config. movingGroup null");
-            yield break;
+            var launcher = Owner;
+            if (StepIndex == 0)
+            {
+                launched = false;
+                group = launcher.terrainMover?.GetMovingGroup(launcher.movingGroupName);
+                if (group == null)
+                {
+                    Debug.LogError("[TerrainMoverController] Wrong config. movingGroup null");
+                    return false;
+                }
+            }
+            if (launched)
+            {
+                launcher.Bounce();
+                return false;
+            }
+            if (!group!.InInitialPos) return true;
+            if (launcher.myActor != null) launcher.pothole?.Place(launcher.myActor);
+            launcher.terrainMover!.TriggerMovingGroup(launcher.movingGroupName);
+            launched = true;
+            Current = launcher.bounceWait.For(launcher.bounceDelay);
+            return true;
         }
-        while (!group.InInitialPos) yield return null;
-        if (myActor != null) pothole?.Place(myActor);
-        terrainMover!.TriggerMovingGroup(movingGroupName);
-        yield return bounceWait.For(bounceDelay);
-        Bounce();
+
+        protected override void Clear() => group = null;
     }
 
     public void Bounce()

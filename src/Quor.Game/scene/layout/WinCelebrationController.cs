@@ -44,7 +44,10 @@ public class WinCelebrationController : Component
     /// <summary>The lifetime, in real time; one wait serves every celebration (a wait is read only when filed).</summary>
     private static readonly SecondsWait lifetime = Wait.RealSeconds(LIFETIME_SECONDS);
 
-    protected override void OnStart() => RunRoutine(WaitThen.Call<WinCelebrationController>(this, static c => World.Current.Destroy(c.SceneObject)).After(lifetime));
+    protected override void OnStart() => RunRoutine(WaitThen.Call(this, remove).After(lifetime));
+
+    // Made with the celebration rather than at its start, the frame after the win's pop-up.
+    private readonly Action<WinCelebrationController> remove = static c => World.Current.Destroy(c.SceneObject);
 
     public void EnableRender()
     {
@@ -76,7 +79,10 @@ public class ObjectivePanelAnimController : Component
     /// <summary>The lifetime, in game time; one wait serves every entrance (a wait is read only when filed).</summary>
     private static readonly SecondsWait lifetime = Wait.Seconds(WinCelebrationController.LIFETIME_SECONDS);
 
-    protected override void OnStart() => RunRoutine(WaitThen.Call<ObjectivePanelAnimController>(this, static c => World.Current.Destroy(c.SceneObject)).After(lifetime));
+    protected override void OnStart() => RunRoutine(WaitThen.Call(this, remove).After(lifetime));
+
+    // Made with the entrance rather than at its start, in play.
+    private readonly Action<ObjectivePanelAnimController> remove = static c => World.Current.Destroy(c.SceneObject);
 
     /// <summary>Makes the steps of one removal ahead, so that the first entrance in play makes none.</summary>
     public static void MakeAhead() => WaitThen<ObjectivePanelAnimController, object?>.Reserve(1);

@@ -134,6 +134,8 @@ public class UICounterPanel : Component
     protected override void OnCreate()
     {
         sendSpecificTileToUI = Get<SendSpecificTileToUI>();
+        // The waits of a block, an unblock and the sender's switches going at once, made with the panel.
+        WaitThen<UICounterPanel, object?>.Reserve(4);
         isFinished = false;
         tilesToReachCount = currentTurns = excessValue = 0;
         isTurnsCounterBlocked = false;
@@ -329,7 +331,7 @@ public class UICounterPanel : Component
     {
         if (!ReferenceEquals(sender, sendSpecificTileToUI) || !sender.isCaptingTiles) return;
         tilesToReachCount += 1;
-        if (CheckIsUIFull()) StartRoutine(OneFrameDelayDisableSpecificSender());
+        if (CheckIsUIFull()) DisableSpecificSender();
     }
 
     public void HandleOnSpecificTileReachedUI(SendSpecificTileToUI sender, AbstractTile tile)
@@ -506,12 +508,26 @@ public class UICounterPanel : Component
     public void BlockUIPanel()
     {
         if (isFinished || isBlocked || !SceneObject.ActiveInHierarchy) return;
-        StartRoutine(BlockUIPanelWhenAllFakeTilesReachUI());
+        RunRoutine(WaitThen.For(this, fakeTilesArrived, block));
     }
 
-    private IEnumerator BlockUIPanelWhenAllFakeTilesReachUI()
+    // Made with the panel: a character blocks and frees it at every turn.
+    private readonly Func<UICounterPanel, bool> fakeTilesArrived = static p => p.tilesToReachCount <= 0;
+    private readonly Action<UICounterPanel> block = static p => p.Block();
+    private readonly Action<UICounterPanel> disableSender = static p => p.sendSpecificTileToUI?.Disable();
+    private readonly Action<UICounterPanel> enableSender = static p => p.sendSpecificTileToUI?.Enable();
+    private readonly Action<UICounterPanel> unblocked = static p =>
     {
-        while (tilesToReachCount > 0) yield return null;
+        if (!p.isFinished) p.RunRoutine(WaitThen.Call(p, p.enableTurnSender).AfterFrames(1));
+    };
+    private readonly Action<UICounterPanel> enableTurnSender = static p =>
+    {
+        if (!p.panelData.isTurnPanel) p.sendSpecificTileToUI?.Enable();
+    };
+
+    /// <summary>Once every tile flying to the panel has arrived: the count is settled and the panel blocked.</summary>
+    private void Block()
+    {
         if (destroyTile != null)
         {
             destroyTile.current -= destroyTile.number;
@@ -519,7 +535,7 @@ public class UICounterPanel : Component
             excessValue = 0;
             ClampCount();
         }
-        StartRoutine(OneFrameDelayDisableSpecificSender());
+        DisableSpecificSender();
         DissapearProcess();
         isBlocked = true;
     }
@@ -532,15 +548,8 @@ public class UICounterPanel : Component
         UpdatePanelUI(false, false, null);
         AppearProcess();
         isBlocked = false;
-        StartRoutine(UnBlockPanelUIWithAnim());
-    }
-
-    private IEnumerator UnBlockPanelUIWithAnim()
-    {
-        yield return Wait.Seconds(panelData.tintOrFadeTime);
-        if (isFinished) yield break;
-        yield return null;
-        if (!panelData.isTurnPanel) sendSpecificTileToUI?.Enable();
+        // Once the fade is over, unless the panel has finished meanwhile, the sender comes back a frame later.
+        RunRoutine(WaitThen.Call(this, unblocked).AfterSeconds(panelData.tintOrFadeTime));
     }
 
     public void FinishPanelUI()
@@ -575,21 +584,11 @@ public class UICounterPanel : Component
         }
     }
 
-    public void DisableSpecificSender() => StartRoutine(OneFrameDelayDisableSpecificSender());
+    /// <summary>Switches the tile sender off once every tile flying to the panel has arrived.</summary>
+    public void DisableSpecificSender() => RunRoutine(WaitThen.For(this, fakeTilesArrived, disableSender));
 
-    public void EnableSpecificSender() => StartRoutine(OneFrameDelayEnableSpecificSender());
-
-    private IEnumerator OneFrameDelayDisableSpecificSender()
-    {
-        while (tilesToReachCount > 0) yield return null;
-        sendSpecificTileToUI?.Disable();
-    }
-
-    private IEnumerator OneFrameDelayEnableSpecificSender()
-    {
-        yield return null;
-        sendSpecificTileToUI?.Enable();
-    }
+    /// <summary>Switches the tile sender on a frame later.</summary>
+    public void EnableSpecificSender() => RunRoutine(WaitThen.Call(this, enableSender).AfterFrames(1));
 }
 
 /// <summary>

@@ -342,7 +342,7 @@ public sealed class LevelFlowTests : EngineFixture
         Assert.Equal(new[] { "free fall True", "finished False False" }, events);
     }
 
-    /// <summary>The power-tile round on a settled board without power tiles ends at once, on kept lists and waits.</summary>
+    /// <summary>The power-tile round on a settled board without power tiles starts and ends at once, on kept steps, lists and waits.</summary>
     [Fact]
     public void A_power_tile_round_over_a_settled_board_without_power_tiles_ends_at_once_and_allocates_nothing()
     {
@@ -352,8 +352,8 @@ public sealed class LevelFlowTests : EngineFixture
         Assert.True(Logic.IsBoardStable);
         long Round()
         {
-            var steps = Logic.freeFallState.DestroyAllTriggerTiles(true);
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var steps = Logic.freeFallState.DestroyAllTriggerTiles(true);
             // The round looks, waits a frame, finds the board still stable and ends.
             var looked = steps.MoveNext();
             var more = steps.MoveNext();

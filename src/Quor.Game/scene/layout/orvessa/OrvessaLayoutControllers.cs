@@ -10,6 +10,7 @@ using Quor.Engine.Tweens;
 using QuorCasual.Audio;
 using QuorCasual.Game.WorldRepresentation.Characters.ActorsCoreMemory;
 using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
 
 namespace QuorCasual.Game.WorldRepresentation.Layout.Orvessa;
 
@@ -108,13 +109,17 @@ public class OrvessaCrossingDesertController : Component
         foreach (var r in actor.GetAllInChildren<SpriteRenderer>(true)) skinnedRenderers.Add(r);
     }
 
-    /// <summary>Any destroyed tile is handled once the board has reported the whole batch.</summary>
+    /// <summary>A destroyed metal blocker is handled once the board has reported the whole batch.</summary>
     public void HandleOnAnyTileDestroyed(AbstractTile tile)
     {
+        if (tile is not MetalBlockerTile) return;
         var director = BoardEngineLinks.TurnDirector;
-        if (director != null) director.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, () => HandleDestroyedTile(tile));
+        if (director != null) director.LockDestroyTurn(this, Match3TurnDirector.TurnStates.Basic, 0, destroyedTile ??= HandleDestroyedTile, tile);
         else HandleDestroyedTile(tile);
     }
+
+    // Made once: a destroy turn is registered for every metal blocker destroyed.
+    private Action<AbstractTile>? destroyedTile;
 
     /// <summary>A metal blocker is one step, or one more queued step while she walks.</summary>
     public void HandleDestroyedTile(AbstractTile? tile)
@@ -139,29 +144,32 @@ public class OrvessaCrossingDesertController : Component
         sovriAnimator?.SetBool(WALK_BOOL, true);
         isWalking = true;
         startTime = ActorClock.LevelTime;
-        StartRoutine(Walking());
-    }
-
-    private IEnumerator Walking()
-    {
-        var direction = Vector3.Zero;
+        walkDirection = Vector3.Zero;
         if (displacementOrigin != null && displacementEnd != null)
         {
             var d = displacementEnd.Position - displacementOrigin.Position;
-            if (d.LengthSquared() > 0f) direction = Vector3.Normalize(d);
+            if (d.LengthSquared() > 0f) walkDirection = Vector3.Normalize(d);
         }
-        yield return null;
-        while (isWalking)
-        {
-            var now = ActorClock.LevelTime;
-            var length = CycleLength;
-            if (now - startTime > length) startTime = now;
-            var phase = length > 0f ? (now - startTime) / length : 0f;
-            speed = (speedCurve?.Evaluate(phase) ?? 1f) * maxSpeed;
-            if (sovri != null && sovri.Owner.IsAlive()) sovri.Position += direction * (speed * GameTime.Delta);
-            if (IsCloseToEnd) StopWalking();
-            yield return null;
-        }
+        RunRoutine(WaitThen.For(this, walkedOn, stoppedWalking).AfterFrames(1));
+    }
+
+    private Vector3 walkDirection;
+    // Made with the controller: a walk starts at every metal blocker destroyed.
+    private readonly Func<OrvessaCrossingDesertController, bool> walkedOn = static c => c.WalkFrame();
+    private readonly Action<OrvessaCrossingDesertController> stoppedWalking = static _ => { };
+
+    /// <summary>One frame of the walk, from the frame after its start: along the line at the cycle's speed; answers whether she has stopped.</summary>
+    private bool WalkFrame()
+    {
+        if (!isWalking) return true;
+        var now = ActorClock.LevelTime;
+        var length = CycleLength;
+        if (now - startTime > length) startTime = now;
+        var phase = length > 0f ? (now - startTime) / length : 0f;
+        speed = (speedCurve?.Evaluate(phase) ?? 1f) * maxSpeed;
+        if (sovri != null && sovri.Owner.IsAlive()) sovri.Position += walkDirection * (speed * GameTime.Delta);
+        if (IsCloseToEnd) StopWalking();
+        return false;
     }
 
     /// <summary>The end of a walk cycle: a queued step walks on for one more cycle, else she stops.</summary>

@@ -1,0 +1,133 @@
+using System.Reflection;
+using Quor.Engine.Loop;
+using Quor.Engine.Maths;
+using Quor.Engine.Platform;
+using Quor.Game.Tests.App;
+using QuorCasual.AppManager;
+using QuorCasual.blackBoard;
+using QuorCasual.DevTools;
+using QuorCasual.Maps;
+using QuorCasual.UI;
+using QuorCasual.UI.Windows;
+
+namespace Quor.Game.Tests.Map;
+
+/// <summary>Boards played one after another in one run, from the map, as a player plays them.</summary>
+public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHelper output) : AppTest
+{
+    private static WindowManager Windows => WindowManager.Instance!;
+
+    private MapController OpenMap()
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        return MapPlayer.FromHomeToMap(host);
+    }
+
+    /// <summary>Level <paramref name="number"/> of the map is opened from its node and played by itself to its end; then back to the map.</summary>
+    private void PlayBoard(int number)
+    {
+        var map = MapController.Instance!;
+        Assert.True(MapPlayer.RunFlow(host), "the map's flow did not end before level " + number);
+        Assert.True(host.RunUntil(() => Windows.IsReady && (Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup || Windows.CurrentPopup == null && !map.IsInputLock), 2400),
+            "the map stays busy: " + Windows.CurrentPopup?.WindowId);
+        if (Windows.CurrentPopup?.WindowId != WindowId.LevelInfoPopup || BlackBoardLevel() != number)
+        {
+            if (Windows.CurrentPopup != null) Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady && !map.IsInputLock, 600), "the pop-up stays: " + Windows.CurrentPopup?.WindowId);
+            var button = map.pathDrawer!.levelsButtons[number - 1];
+            button.SetUnlockedWithoutAnimation();
+            button.GotoGame();
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup && Windows.IsReady, 600), "no pop-up for level " + number);
+        }
+        EngineServices.Options = new Dictionary<string, string> { [AutoplayDriver.AUTOPLAY_OPTION] = "0" };
+        Windows.CurrentPopup!.SceneObject!.Get<LevelInfoViewBase>()!.PlayLevel();
+        Assert.True(host.RunUntil(() => World.Current.FindFirst<AutoplayDriver>() != null, 1200),
+            "level " + number + " did not start: scene " + Active + ", pop-up " + Windows.CurrentPopup?.WindowId + ", level " + BlackBoardLevel());
+        World.Current.FindFirst<AutoplayDriver>()!.quitWhenDone = false;
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId is WindowId.WinPopup or WindowId.LosePopup or WindowId.SoftLosePopup
+            or WindowId.SoftLosePopupConsumable or WindowId.LoseMissionExpertPopup, 30000), "level " + number + " did not end");
+        EngineServices.Options = new Dictionary<string, string>();
+        // The end's pop-ups are left with the back key, as a player leaves them, until the map is set up again.
+        for (var i = 0; i < 40 && !(MapController.IsInstanceValid && MapController.Instance!.Initialized); i++)
+        {
+            host.RunUntil(() => Windows.IsReady && Windows.CurrentPopup != null || MapController.IsInstanceValid && MapController.Instance!.Initialized, 600);
+            if (Windows.CurrentPopup?.SceneObject?.Get<LoseMissionExpertWindowLogic>() is { } missionLost) missionLost.OpenLosePopup();
+            else if (Windows.CurrentPopup?.SceneObject?.Get<GamePanelWindowLogic>() is { } panel) panel.Exit();
+            else if (Windows.CurrentPopup != null) Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+            host.Step(30);
+        }
+        Assert.True(host.RunUntil(() => MapController.IsInstanceValid && MapController.Instance!.Initialized, 2400),
+            "no map after level " + number + " (" + AutoplayDriver.Outcome + "): scene " + Active + ", window " + Windows.CurrentWindow?.WindowId + ", pop-up " + Windows.CurrentPopup?.WindowId + ", ready " + Windows.IsReady);
+        host.Step(120);
+    }
+
+    private static int BlackBoardLevel() => QuorCasual.blackBoard.BlackBoard.Instance?.LevelNumber ?? -1;
+
+    private static (long Heap, int Components, int Handlers) Census()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return (GC.GetTotalMemory(true), World.Current.LiveComponentCount, StaticHandlers());
+    }
+
+    /// <summary>Handlers of every class-wide event of the game.</summary>
+    private static int StaticHandlers()
+    {
+        var n = 0;
+        foreach (var type in typeof(QuorManager).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
+            {
+                if (!typeof(Delegate).IsAssignableFrom(field.FieldType) || type.GetEvent(field.Name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public) == null) continue;
+                if (field.GetValue(null) is Delegate d) n += d.GetInvocationList().Length;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Twenty boards in one run, Orvessa's levels 1 to 20 in turn, each opened from its node on the map and played by
+    /// the automatic player to its end, won or lost (each level's predecessors recorded as won, so that a loss does not
+    /// bar the next), and left from its end pop-up back to the map: after each board the managed memory (pictures,
+    /// pools, caches and scene objects are all managed), the live components and the handlers of the game's class-wide
+    /// events are taken on the map. A new level's robots, scenery and pictures add to the caches and pools; after the
+    /// first boards memory levels off, and no board leaves its scene or a handler behind.
+    /// </summary>
+    [Fact]
+    public void Twenty_boards_played_one_after_another_leave_nothing_behind_and_memory_levels_off()
+    {
+        SharedRandom.Seed(1);
+        OpenMap();
+        var heap = new List<long>();
+        var components = new List<int>();
+        var handlers = new List<int>();
+        var lines = new List<string>();
+        for (var board = 1; board <= Boards; board++)
+        {
+            CheatController.AddLevelsToProgression(board, QuorManager.ORVESSA_MAP, DifficultEnum.Normal, includeLast: false);
+            MapController.Instance!.pathDrawer?.UpdatePathStatus(true);
+            PlayBoard(board);
+            var census = Census();
+            heap.Add(census.Heap);
+            components.Add(census.Components);
+            handlers.Add(census.Handlers);
+            lines.Add($"board {board}: managed {census.Heap / (1024 * 1024)} MB, components {census.Components}, class-wide handlers {census.Handlers}, " +
+                $"resident {System.Diagnostics.Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024)} MB");
+        }
+        var report = string.Join("\n", lines);
+        output.WriteLine(report);
+        // No board leaves a handler of a class-wide event behind: the second board's count holds to the last.
+        Assert.True(handlers.Skip(1).All(h => h == handlers[1]), report);
+        // No board leaves its scene behind (a board's scene holds thousands of components): the map after the last
+        // board holds no more than its own growth with the player's progress over the first.
+        Assert.True(components[^1] < components[0] + 100, report);
+        // Memory levels off: the second ten boards add less than 16 MB, and the last five end within 8 MB of each other.
+        const long MB = 1024 * 1024;
+        Assert.True(heap[^1] < heap[9] + 16 * MB, report);
+        Assert.True(heap.TakeLast(5).Max() - heap.TakeLast(5).Min() < 8 * MB, report);
+    }
+
+    private const int Boards = 20;
+}
