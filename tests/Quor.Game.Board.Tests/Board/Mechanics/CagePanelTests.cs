@@ -230,12 +230,24 @@ public class CagePanelTests : PlayFixture
     }
 
     [Fact]
-    public void A_failure_while_testing_the_cover_is_logged_and_answers_not_covered()
+    public void A_failure_while_testing_the_cover_is_logged_and_counts_as_covered()
     {
         Play("1 2");
         var bare = new SceneObject("Bare").Add<CagePanel>();
-        Assert.False(CagePanel.IsPanelCoveredByPanel(bare, bare));
+        Assert.True(CagePanel.IsPanelCoveredByPanel(bare, bare));
         Assert.True(host.Log.Contains("Failed to check if IsPanelCoveredByPanel"));
+    }
+
+    [Fact]
+    public void An_effect_missing_or_without_an_owner_is_not_redundant_and_leaves_a_line_in_the_log()
+    {
+        Play("1 2 3 4", "2 3 4 1", "3 4 1 2");
+        var panel = Creator(Conf(0, 0, 2, 2)).cagePanelInstances![0];
+        var ownerless = new SceneObject("Ownerless").Add<QuorDestroyEffect_Bomb>();
+        Assert.False(panel.IsEffectRedundant(null));
+        Assert.False(panel.IsEffectRedundant(ownerless));
+        Assert.True(host.Log.Contains("IsEffectRedundant effect == null"));
+        Assert.True(host.Log.Contains("IsEffectRedundant effect.ownertile == null"));
     }
 
     [Theory]

@@ -160,9 +160,17 @@ public partial class CagePanel
         if (effect.ownerTile != null) effectsTileOwners.Add(effect.ownerTile);
     }
 
+    /// <summary>
+    /// An effect whose owner tile, or the tile that owner was last swapped with, already has an effect pending on this
+    /// panel. One that is missing or has no owner is not, and leaves a line in the log's trail.
+    /// </summary>
     public bool IsEffectRedundant(DestroyEffect? effect)
     {
-        if (effect == null || effect.ownerTile == null) return false;
+        if (effect == null || effect.ownerTile == null)
+        {
+            Debug.Log(effect == null ? "IsEffectRedundant effect == null" : "IsEffectRedundant effect.ownertile == null", this, Debug.Priority.Low);
+            return false;
+        }
         var owner = effect.ownerTile;
         return effectsTileOwners.Contains(owner) || (owner.theOtherTileSwitched != null && effectsTileOwners.Contains(owner.theOtherTileSwitched));
     }

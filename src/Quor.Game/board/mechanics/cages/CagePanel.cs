@@ -291,7 +291,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
 
     /// <summary>
     /// Whether the top panel's rectangle covers the bottom panel's, by their graphics' corners. A failure on the way
-    /// is logged and answers "not covered".
+    /// (a panel without its graphic) is logged and answers "covered", so the saw leaves the lower panel alone.
     /// </summary>
     public static bool IsPanelCoveredByPanel(CagePanel bottomPanel, CagePanel topPanel)
     {
@@ -313,7 +313,7 @@ public partial class CagePanel : BoardCoverer, ITriggerListener
         catch (Exception e)
         {
             Debug.LogError("Failed to check if IsPanelCoveredByPanel " + e);
-            return false;
+            return true;
         }
     }
 }
