@@ -9,7 +9,13 @@ namespace Quor.Game.Tests.Board.Mechanics;
 public sealed class HintMarkersSceneTests : BoardSceneTest
 {
     [Fact]
-    public void An_idle_player_on_Orvessa_2_sees_a_marker_behind_each_hinted_tile_until_the_hint_stops()
+    public void An_idle_player_on_Orvessa_2_sees_a_marker_behind_each_hinted_tile_until_the_hint_stops_also_when_the_level_is_played_again()
+    {
+        var first = HintOnce();
+        Assert.NotSame(first, HintOnce());
+    }
+
+    private Match3Manager HintOnce()
     {
         Open("Orvessa", 2, DifficultEnum.Normal);
         var hints = Engine.hintsController!;
@@ -19,7 +25,9 @@ public sealed class HintMarkersSceneTests : BoardSceneTest
 
         var renderer = host.World.FindFirst<QuorHintsRenderer>();
         Assert.NotNull(renderer);
-        var shown = renderer!.currentHints.Where(m => m.ActiveInHierarchy).ToList();
+        Assert.Single(host.World.FindAll<QuorHintsRenderer>());
+        Assert.Same(hints, renderer!.hintsController);
+        var shown = renderer.currentHints.Where(m => m.ActiveInHierarchy).ToList();
         var tiles = hinted!.matcheableTiles!.Where(t => t.IsAlive()).ToList();
         Assert.Equal(tiles.Count, shown.Count);
         Assert.Equal(tiles.Select(t => t.Transform.Position).OrderBy(p => p.X).ThenBy(p => p.Y),
@@ -29,5 +37,6 @@ public sealed class HintMarkersSceneTests : BoardSceneTest
 
         hints.StopHintTiles(null, false);
         Assert.DoesNotContain(renderer.currentHints, m => m.ActiveSelf);
+        return Engine;
     }
 }
