@@ -25,7 +25,7 @@ public sealed class MissionsOnScreenTests : MissionsFixture
     public void One_unlock_releases_the_view_lock_however_often_it_was_taken(int locks, string because)
     {
         Start(Document(("Orvessa", new[] { Character("A", "Orvessa", Progress("p", "A", 1, 5)) })));
-        var input = InputManager.Instance ?? new SceneObject("Input").Add<InputManager>();
+        var input = InputManager.Instance!; // made on first use, as the map flow and the back key make it
         for (var i = 0; i < locks; i++) View.LockInput();
         Assert.True(View.inputLocked, because);
         Assert.Single(input.LockedContexts, InputManagerLockContext.MapFlowAction);

@@ -59,6 +59,9 @@ public static class BoardEngineTemplate
         manager.matchesController = controllers.Add<PossibleMatchesController>();
         manager.boardShuffleController = controllers.Add<BoardShuffleController>();
         manager.hintsController = controllers.Add<HintsController>();
+        var hintsRenderer = controllers.Add<QuorHintsRenderer>();
+        hintsRenderer.hintsController = manager.hintsController;
+        hintsRenderer.hintPrefab = QuorHintsRenderer.HintMarker;
         manager.tileSpawnerController = controllers.Add<TileSpawnerController>();
         return manager;
     }

@@ -241,9 +241,20 @@ public class QuorHintsRenderer : Component
 {
     public HintsController? hintsController;
     public Quor.Engine.Assets.ObjectTemplate? hintPrefab;
+
+    /// <summary>The board's hint marker: a soft light glow behind the hinted tile.</summary>
+    public static readonly Quor.Engine.Assets.ObjectTemplate HintMarker = new("HintMarker", root =>
+    {
+        root.Transform.LocalScale = new Vector3(1.3f);
+        var glow = root.Add<Quor.Engine.Rendering.SpriteRenderer>();
+        glow.Sprite = QuorCasual.Art.GameArt.Get(QuorCasual.Art.FxArt.GLOW_PATH);
+        glow.Color = new Quor.Engine.Maths.Color(1f, 1f, 0.85f, 0.55f);
+        glow.SortingLayerName = BoardTemplates.TILES_LAYER;
+        glow.SortingOrder = -1;
+    });
     public List<SceneObject> currentHints = new();
 
-    protected override void OnStart()
+    protected override void OnCreate()
     {
         hintsController ??= Get<HintsController>();
         if (hintsController == null) return;
@@ -288,7 +299,7 @@ public class QuorHintsRenderer : Component
                 marker = Quor.Engine.Loop.World.Current.Instantiate(hintPrefab, board?.Transform);
                 currentHints.Add(marker);
             }
-            else marker.SetParent(board?.SceneObject);
+            else if (marker.Transform.Parent != board?.Transform) marker.SetParent(board?.SceneObject);
             marker.Transform.Position = tile.Transform.Position;
             marker.SetActive(true);
         }

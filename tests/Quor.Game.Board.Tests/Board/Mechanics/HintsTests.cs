@@ -138,9 +138,7 @@ public class HintsTests : MechanicsFixture
     public void Markers_are_placed_over_the_hinted_tiles_and_reused()
     {
         Build(OneMove);
-        var renderer = Hints.SceneObject.Add<QuorHintsRenderer>();
-        renderer.hintPrefab = new Quor.Engine.Assets.ObjectTemplate("Marker", _ => { });
-        host.Step();
+        var renderer = Hints.SceneObject.Get<QuorHintsRenderer>()!;
         StartPlaying();
         for (var i = 0; i < 3; i++)
         {
