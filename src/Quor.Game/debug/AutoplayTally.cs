@@ -132,8 +132,11 @@ public sealed class AutoplayTally : Component
     /// <summary>A robot that left its cell sideways or upwards was pushed (a fall goes straight down).</summary>
     private void LookAtRobots()
     {
-        foreach (var robot in World.Current.FindAll<VQKMekkanTile>())
+        // Walked through the board's own tile list: a scene-wide search would make a list at every look.
+        var tiles = AbstractTile.allInstantiatedTiles;
+        for (var i = 0; i < tiles.Count; i++)
         {
+            if (tiles[i] is not VQKMekkanTile robot) continue;
             Carried(ROBOTS);
             if (robot.BoardPiece is not { } at) continue;
             var now = (robot.InstanceId, at.BoardPosition.row, at.BoardPosition.col);

@@ -28,7 +28,8 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
     {
         var map = MapController.Instance!;
         Assert.True(MapPlayer.RunFlow(host), "the map's flow did not end before level " + number);
-        Assert.True(host.RunUntil(() => Windows.IsReady && (Windows.CurrentPopup?.WindowId == WindowId.LevelInfoPopup || Windows.CurrentPopup == null && !map.IsInputLock), 2400),
+        // The map's flow may end on another pop-up (a key gate's, say), which is closed below as a player closes it.
+        Assert.True(host.RunUntil(() => Windows.IsReady && (Windows.CurrentPopup != null || !map.IsInputLock), 2400),
             "the map stays busy: " + Windows.CurrentPopup?.WindowId);
         if (Windows.CurrentPopup?.WindowId != WindowId.LevelInfoPopup || BlackBoardLevel() != number)
         {
