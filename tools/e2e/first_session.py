@@ -391,9 +391,19 @@ def difference(a, b, box=(0, 0, W, H), step=4):
 # ---- the board ----
 
 class Board:
-    """A level's board in the 540x960 window: where its cells' centres are, 57.5 px apart."""
+    """
+    A level's board in the 540x960 window: where its cells' centres are, 56.7 px apart. The board camera fits the
+    view to nine cells and the border, so cells keep this size for every board, and a board's centre stands at
+    (270, 488.5): 0.15 world units under the view's middle at 56.23 px a unit.
+    """
 
-    CELL = 57.5
+    CELL = 56.7
+    CENTRE_X, CENTRE_Y = 270.0, 488.5
+
+    @classmethod
+    def centred(cls, rows, cols):
+        """The board of rows by cols cells, centred as the board camera frames it."""
+        return cls(cls.CENTRE_X - cls.CELL * (cols - 1) / 2, cls.CENTRE_Y - cls.CELL * (rows - 1) / 2, rows, cols)
 
     def __init__(self, col0_x, row0_y, rows, cols):
         self.col0_x, self.row0_y, self.rows, self.cols = col0_x, row0_y, rows, cols
@@ -445,8 +455,8 @@ class Board:
 
 
 # The first-play chapter's level 1 (7 by 7) and the first planet's level 1 (8 by 8).
-FIRST_LEVEL_BOARD = Board(97.0, 341.0, 7, 7)
-ORVESSA_1_BOARD = Board(68.0, 313.0, 8, 8)
+FIRST_LEVEL_BOARD = Board.centred(7, 7)
+ORVESSA_1_BOARD = Board.centred(8, 8)
 
 
 def colour_at(img, x, y):

@@ -6,6 +6,8 @@
 /// (of that height) below the view's middle, leaving the HUD's bars room above and below it. In portrait the
 /// resizer keeps the view's bottom where it is at the representative shape and gives a taller window's extra height
 /// to the top; in landscape the view's height is a share of the largest board side and the board stays where it is.
+/// A window of the 3:4 class that is wider than high (ratios 1 to 1.1) is fitted by height with the portrait
+/// adjustment of its class: its board is whole but small.
 /// Boards are laid out with cell (0, 0) at the origin of the camera's parent, columns to the right and rows downwards.
 /// </summary>
 public static class BoardFraming
@@ -21,10 +23,10 @@ public static class BoardFraming
 
     /// <summary>
     /// The window shape each class is framed at (width / height). The portrait phone class is framed between the
-    /// narrow 432x960 and the 540x960 window, nearer the latter; the class around 3:4 at the square window, the only one of its shapes
-    /// that is landscape and so fitted by height.
+    /// narrow 432x960 and the 540x960 window, nearer the latter; the class around 3:4, whose shapes run from portrait
+    /// tablets to the square window (fitted as portrait too), near the square.
     /// </summary>
-    public static readonly float[] Shapes = { 1.5f, 0.667f, 1.333f, 1f, 1.778f, 0.53f, 1.6f, 0.625f };
+    public static readonly float[] Shapes = { 1.5f, 0.667f, 1.333f, 0.95f, 1.778f, 0.53f, 1.6f, 0.625f };
 
     /// <summary>The adjustments for a board of <paramref name="rows"/> by <paramref name="columns"/>.</summary>
     public static AspectRatiosConf?[] ConfsFor(int rows, int columns, float distance = 1.008f, int maxSize = ResizeCamera.DEFAULT_MAX_BOARD_SIZE)
@@ -56,7 +58,7 @@ public static class BoardFraming
         var boardWidth = maxSize * distance + 2f * (BoardTemplates.BORDER + SIDE_MARGIN);
         var half = MathF.Max(VIEW_HEIGHT * 0.5f, boardWidth / ratio * 0.5f);
         var drop = BOARD_DROP * half / (VIEW_HEIGHT * 0.5f);
-        if (ratio < 1f)
+        if (ratio <= 1f)
         {
             // The resizer's portrait fit before adjustment: a view exactly maxSize cells wide, its bottom at the board's.
             var width = distance * maxSize;

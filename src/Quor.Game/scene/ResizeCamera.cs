@@ -86,8 +86,9 @@ public class ResizeCamera : Component
         x = columns * 0.5f;
         y = rows * -0.5f;
         maxSize = Match3Manager.IsInstanceValid && Match3Manager.Instance != null ? Match3Manager.Instance.maxBoardSize : DEFAULT_MAX_BOARD_SIZE;
-        // The forced phone screen is portrait, so it fits as portrait whatever the device's shape.
-        if (forceIphone5 || camera!.PixelHeight > camera.PixelWidth)
+        // The forced phone screen is portrait, so it fits as portrait whatever the device's shape. A square window fits
+        // as portrait too: it shares its aspect class with the portrait tablet shapes, whose adjustment it then takes.
+        if (forceIphone5 || camera!.PixelHeight >= camera.PixelWidth)
         {
             Portrait(camera, x, y, distanceBetweenPieces * maxSize);
             ResizePortrait(camera);

@@ -51,6 +51,8 @@ public sealed class BoardSceneFramingTests : BoardSceneTest
     [InlineData(540, 960)]
     [InlineData(600, 960)]
     [InlineData(640, 960)]
+    [InlineData(720, 960)]
+    [InlineData(768, 1024)]
     [InlineData(960, 960)]
     [InlineData(1200, 700)]
     [InlineData(1440, 960)]

@@ -154,6 +154,7 @@ public sealed class CameraFitTests : FoundationTest
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
+    [InlineData(768, 1024)]
     [InlineData(960, 960)]
     public void EightAndNineCellBoardsAreFramedAlike(int width, int height)
     {
