@@ -122,6 +122,27 @@ public sealed class ContentLoaderTests : ContentTest
         Assert.True(host.RunUntil(() => bundles.IsBundleDownloaded("textures/logos/spanish"), 600), "the bundle asked for early was never fetched");
     }
 
+    /// <summary>
+    /// The configuration the last release stored named the chapters' board pieces without their layered floors; the
+    /// shipped one, which names the floors built in, has a higher version and replaces it, so an existing player's
+    /// layered cells are drawn from the built-in floors instead of waiting for a bundle.
+    /// </summary>
+    [Fact]
+    public void A_configuration_stored_by_the_last_release_gives_way_to_the_shipped_one_that_names_the_built_in_floors()
+    {
+        // Version 2 is the one the last release stored.
+        const int lastRelease = 2;
+        var shipped = ShippedVersion("Configuration.json");
+        PreviousStart(lastRelease, ShippedVersion("Levels.json"));
+        File.WriteAllText(J + "Configuration.json", WithVersion(BuiltIn("Configuration.json").Replace("/layered\"", "\""), lastRelease));
+
+        Run();
+
+        Assert.Equal(shipped, Manager.configuration!.GetDataConfiguration.version);
+        Assert.True(Manager.configuration.assetBundles.IsPrefabsExcluded("boardpieces/orvessa/layered"));
+        Assert.True(Manager.configuration.assetBundles.IsPrefabsExcluded("boardpieces/velmoran/layered"));
+    }
+
     [Theory]
     [InlineData(1, 2, 2, "Updated Configuration to version: 2", "Updated Game Levels to version: 2")]
     [InlineData(2, 2, 2, "Keep Configuration in version: 2", "Keep Game Levels in version: 2")]
