@@ -249,15 +249,19 @@ public class AISearchController : Component
             var result = search.GetCandidates();
             if (result != null && result.Count > 0) return GetTargetFromResult(result);
         }
-        foreach (var search in GetLevelAISearchs())
+        // The level's searches are walked in place, and the last resort is kept: a strike makes no list of searches.
+        for (var i = 0; i < priorityAISearch.Count; i++)
         {
+            if (priorityAISearch[i].aiSearch is not { } search) continue;
             var result = search.GetCandidates();
             if (result == null || result.Count < 1) continue;
             return GetTargetFromResult(result);
         }
-        var last = new NormalTileAISearch().GetCandidates();
+        var last = (lastResort ??= new NormalTileAISearch()).GetCandidates();
         return last.Count >= 1 ? GetTargetFromResult(last) : null;
     }
+
+    private NormalTileAISearch? lastResort;
 
     /// <summary>Reserves and returns the first tile, or else the first cell, of a result.</summary>
     public static AISearchTarget? GetTargetFromResult(AISearchResult? result)
