@@ -41,6 +41,7 @@ public sealed class AutoplayTally : Component
     private readonly Dictionary<AbstractTile, int> firingTiles = new();
     private readonly HashSet<AbstractBoardPiece> coveredCells = new();
     private readonly Dictionary<VQKMekkanTile, (int Life, int Row, int Col)> robots = new();
+    private readonly List<VQKMekkanTile> robotsFound = new();
     private int frame;
 
     private Action<DestroyEffect>? createdHandler;
@@ -132,7 +133,8 @@ public sealed class AutoplayTally : Component
     /// <summary>A robot that left its cell sideways or upwards was pushed (a fall goes straight down).</summary>
     private void LookAtRobots()
     {
-        foreach (var robot in World.Current.FindAll<VQKMekkanTile>())
+        World.Current.FindAll(robotsFound);
+        foreach (var robot in robotsFound)
         {
             Carried(ROBOTS);
             if (robot.BoardPiece is not { } at) continue;
