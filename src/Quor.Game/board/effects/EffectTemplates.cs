@@ -261,8 +261,11 @@ public static class EffectTemplates
     /// <summary>The colour table's destruction graphics of the game's special tiles: the holo graphic for every colour.</summary>
     private static ObjectTemplate?[] HoloTriggerDestroys() => holoTriggerDestroys ??= TileTemplates.MakePerColour(_ => HoloTriggerDestroy);
 
-    /// <summary>How many holo destruction graphics a board holds made ahead: one for each special tile a blast may take at once.</summary>
-    public const int HOLO_DESTROYS_AHEAD = 6;
+    /// <summary>
+    /// How many holo destruction graphics a board holds made ahead: one for each special tile a blast may take at once,
+    /// and for the run of special tiles a won level's bonus fires before the first graphic may come back.
+    /// </summary>
+    public const int HOLO_DESTROYS_AHEAD = 16;
 
     private static TilePrefab BuildSpecial<T>(string name, int type, string mark, ObjectTemplate effect, Action<T>? extra, ObjectTemplate?[] renderers) where T : TriggerTile, new() =>
         TileTemplates.Prefab<T>(name, type, 0, t =>
