@@ -490,6 +490,14 @@ public sealed partial class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
+        FindAll(result, includeInactive);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="result"/> (cleared first) with what <see cref="FindAll{T}(bool)"/> returns, for a look that runs every few frames.</summary>
+    public void FindAll<T>(List<T> result, bool includeInactive = false) where T : class
+    {
+        result.Clear();
         var lists = ListsAssignableTo(typeof(T));
         for (var k = 0; k < lists.Count; k++)
         {
@@ -497,7 +505,6 @@ public sealed partial class World
             for (var i = 0; i < list.Count; i++)
                 if (list[i] is { } c && Eligible(c, includeInactive)) result.Add((c as T)!);
         }
-        return result;
     }
 
     public int Count<T>(bool includeInactive = false) where T : class

@@ -41,6 +41,7 @@ public sealed class AutoplayTally : Component
     private readonly Dictionary<AbstractTile, int> firingTiles = new();
     private readonly HashSet<AbstractBoardPiece> coveredCells = new();
     private readonly Dictionary<VQKMekkanTile, (int Life, int Row, int Col)> robots = new();
+    private readonly List<VQKMekkanTile> robotsFound = new();
     private int frame;
 
     private Action<DestroyEffect>? createdHandler;
@@ -132,11 +133,9 @@ public sealed class AutoplayTally : Component
     /// <summary>A robot that left its cell sideways or upwards was pushed (a fall goes straight down).</summary>
     private void LookAtRobots()
     {
-        // Walked through the board's own tile list: a scene-wide search would make a list at every look.
-        var tiles = AbstractTile.allInstantiatedTiles;
-        for (var i = 0; i < tiles.Count; i++)
+        World.Current.FindAll(robotsFound);
+        foreach (var robot in robotsFound)
         {
-            if (tiles[i] is not VQKMekkanTile robot) continue;
             Carried(ROBOTS);
             if (robot.BoardPiece is not { } at) continue;
             var now = (robot.InstanceId, at.BoardPosition.row, at.BoardPosition.col);

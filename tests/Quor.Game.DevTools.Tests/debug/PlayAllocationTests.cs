@@ -27,7 +27,9 @@ public sealed partial class PlayAllocationTests : IDisposable
     [InlineData("Orvessa:5", 1)] // time bombs, a crystal bomb, the pothole, the free fall's rounds
     [InlineData("Orvessa:5", 3)]
     [InlineData("Orvessa:14", 1)] // metal blockers walking the robot across the desert
-    [InlineData("Velmoran:16", 1, Skip = "The crystal bombs' target search builds its candidate lists at each strike, now that it runs in play")] // conveyor belts
+    [InlineData("Velmoran:16", 1)] // conveyor belts
+    [InlineData("Velmoran:9", 3)] // spreading blockers: the spread's move count, the new blocker's arrival and looks
+    [InlineData("Velmoran:9", 5)]
     public async Task A_level_played_to_its_end_allocates_in_no_more_than_one_frame_in_a_hundred(string level, int seed)
     {
         var content = HeadlessHost.FindRepoFolder(Path.Combine("data", "content"))!;

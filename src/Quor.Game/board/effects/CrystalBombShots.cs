@@ -211,7 +211,10 @@ public class QuorDestroyEffect_BezierCrystalBomb : AbstractQuorDestroyEffect_Cry
         var p0 = trail.Transform.Position;
         var camera = QuorGame.IsInstanceValid ? QuorGame.Instance?.perspectiveCamera : null;
         var p1 = camera != null && camera.Transform.ChildCount > 0 ? camera.Transform.GetChild(0).Position : p0 + new Vector3(0f, 0f, -2f);
-        yield return Wait.Seconds(rechargingPause);
+        // The pause waits without a wait object of its own (each shot would make one), resuming when Wait.Seconds would.
+        var pauseEnd = Quor.Engine.Loop.World.Current.Clock.NowPrecise + rechargingPause;
+        do yield return null;
+        while (Quor.Engine.Loop.World.Current.Clock.NowPrecise + 1e-7 < pauseEnd);
 
         var t = 0f;
         var s = 0f;

@@ -97,7 +97,13 @@ public sealed class Match3TurnDirector : Component
         add => onAnyTileDestroyed.Add(value);
         remove => onAnyTileDestroyed.Remove(value);
     }
-    public static event Action<AbstractTile>? OnTileCreated;
+    // Spreading blockers' renderers subscribe as each blocker grows, so these subscribers too change without copying.
+    internal static readonly HandlerList<Action<AbstractTile>> onTileCreated = new();
+    public static event Action<AbstractTile>? OnTileCreated
+    {
+        add => onTileCreated.Add(value);
+        remove => onTileCreated.Remove(value);
+    }
 
     private readonly List<AbstractTile> tempToDestroy = new();
     private readonly List<AbstractTile> tempCreated = new();
@@ -296,7 +302,11 @@ public sealed class Match3TurnDirector : Component
 
     public void TilesCreated(List<AbstractTile> tiles)
     {
-        for (var i = 0; i < tiles.Count; i++) OnTileCreated?.Invoke(tiles[i]);
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            using var call = onTileCreated.Begin();
+            foreach (var handler in call.Handlers) handler(tiles[i]);
+        }
     }
 
     /// <summary>The queued moves, oldest first, one at a time: announced, then through their phases until completed.</summary>

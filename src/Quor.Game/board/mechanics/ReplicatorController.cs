@@ -56,8 +56,13 @@ public class ReplicatorController : Component
 
     protected readonly List<AbstractTile> tiles = new();
 
+    // The move's counting call, made with the controller rather than at each move.
+    private Match3TurnDirector.TurnAction? countMove;
+    private readonly List<ReplicationGroup> dueGroups = new();
+
     protected override void OnCreate()
     {
+        countMove = OnNewMove;
         pooledGroupsToReplicate = new List<ReplicationGroup>();
         isWaitingToResolve = false;
         hadResetOnMove = false;
@@ -86,7 +91,7 @@ public class ReplicatorController : Component
     }
 
     public virtual void HandleOnNewMove(AbstractTile? a, AbstractTile? b) =>
-        BoardEngineLinks.TurnDirector?.LockMoveTurn(this, Match3TurnDirector.TurnStates.PosBasic, 0, OnNewMove);
+        BoardEngineLinks.TurnDirector?.LockMoveTurn(this, Match3TurnDirector.TurnStates.PosBasic, 0, countMove!);
 
     public virtual void OnNewMove()
     {
@@ -115,8 +120,12 @@ public class ReplicatorController : Component
 
     public virtual void CheckGroupsForReplication()
     {
-        foreach (var group in pooledGroupsToReplicate.ToArray())
+        // A spread may hit groups, which takes them out of the due list: the groups due now are walked from a copy.
+        dueGroups.Clear();
+        dueGroups.AddRange(pooledGroupsToReplicate);
+        foreach (var group in dueGroups)
             if (CanReplicate(group)) Replicate(group);
+        dueGroups.Clear();
         pooledGroupsToReplicate.Clear();
         isWaitingToResolve = false;
     }

@@ -129,6 +129,9 @@ public class QuorNormal_EffectsController : AbstractEffectsController
         BoardAnimations.onUserStartedTileSwitchToBlankPiece.EnsureCapacity(room);
         BoardAnimations.onUserTilesSwitchBad.EnsureCapacity(room);
         Match3TurnDirector.onNewMove.EnsureCapacity(room);
+        // A spreading blocker's renderer heeds tiles made and destroyed, and subscribes as the blocker grows.
+        Match3TurnDirector.onTileCreated.EnsureCapacity(room);
+        Match3TurnDirector.onAnyTileDestroyed.EnsureCapacity(room);
         AbstractTile.onBreakGemEvent.EnsureCapacity(room);
         QuorDestroyEffect.onTileScalePunchDisable.EnsureCapacity(room);
     }

@@ -221,7 +221,7 @@ public class BlockerTile : SpecialTile
     /// <summary>
     /// Makes the steps of <paramref name="count"/> move counts ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>),
     /// and of as many regrowths they lead to: a layer shown once the renderer exists and a regrown top fading in; and
-    /// the particles' waits of as many metal plates lost, and the delayed looks and redraws of as many spreading blockers.
+    /// the particles' waits of as many metal plates lost, and the delayed looks and redraws and the arrivals of as many spreading blockers.
     /// </summary>
     public static void ReserveRegenChecks(int count)
     {
@@ -230,6 +230,7 @@ public class BlockerTile : SpecialTile
         RegrowableBlockerRenderer.ReserveTopLayerFades(count);
         MetalBlockerRenderer.ReserveParticleWaits(count);
         QuorCasual.Game.Match3Engine.Tiles.Renderers.QuorBlockerGrowerRenderer_v2.ReserveWaits(count);
+        QuorCasual.Game.Match3Engine.Tiles.Renderers.QuorBlockerGrowerRenderer.ReserveGrowths(count);
     }
 
     /// <summary>

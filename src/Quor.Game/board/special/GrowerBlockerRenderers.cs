@@ -50,48 +50,94 @@ public class QuorBlockerGrowerRenderer : QuorNormalRenderer
         if (BoardEngineLinks.Logic is not { isMatch3EngineGameStarted: true }) return;
         var from = ReplicatorController.lastCandidatePiece;
         if (from == null || !from.IsAlive()) return;
-        StartRoutine(DoGrowAnimation(from));
+        RunRoutine(GrowSteps.Start(this, from));
     }
 
-    public IEnumerator DoGrowAnimation(AbstractBoardPiece fromBoardPiece)
+    /// <summary>Makes ahead the steps of as many arrivals at once (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveGrowths(int count) => GrowSteps.Reserve(count);
+
+    /// <summary>
+    /// The arrival's steps, kept for reuse: a blocker spreads at many moves. The effect travels from the cell spread
+    /// from and hides a moment after it arrives; from <see cref="delayToScaleTileAfterGrow"/> on the graphic grows and
+    /// travels from there too; the cell is blocked until all of it is over.
+    /// </summary>
+    private sealed class GrowSteps : PooledSteps<GrowSteps, QuorBlockerGrowerRenderer>
     {
+        private AbstractBoardPiece from = null!;
+        private Match3BoardPiece? cell;
+        private double start;
+        private bool effectHidden, graphicShown;
+        private float graphicTime;
+
+        public static GrowSteps Start(QuorBlockerGrowerRenderer renderer, AbstractBoardPiece from)
+        {
+            var s = For(renderer);
+            s.from = from;
+            return s;
+        }
+
+        protected override bool Step()
+        {
+            var r = Owner;
+            var now = Quor.Engine.Loop.World.Current.Clock.NowPrecise;
+            if (StepIndex == 0)
+            {
+                if (!r.BeginGrow(from, out cell)) return false;
+                start = now;
+                effectHidden = graphicShown = false;
+                return true;
+            }
+            var t = now - start + 1e-7;
+            if (!effectHidden && t >= r.timeToMoveGrowEffect + r.timeToHideGrowEffect)
+            {
+                effectHidden = true;
+                if (r.growEffectGO.IsAlive()) r.growEffectGO!.SetActive(false);
+            }
+            if (!graphicShown && t >= r.delayToScaleTileAfterGrow)
+            {
+                graphicShown = true;
+                graphicTime = r.GrowGraphic(from) ? r.timeToScaleTileAfterGrow : 0f;
+            }
+            if (!effectHidden || !graphicShown || t < r.timeToMoveGrowEffect + r.timeToShowTileRenderer || t < r.delayToScaleTileAfterGrow + graphicTime)
+                return true;
+            if (cell != null && cell.IsAlive()) cell.IsBlocked = false;
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            from = null!;
+            cell = null;
+        }
+    }
+
+    /// <summary>Blocks the cell, hides the graphic and sends the effect on its way; false when there is nothing to animate.</summary>
+    private bool BeginGrow(AbstractBoardPiece fromBoardPiece, out Match3BoardPiece? cell)
+    {
+        cell = null;
         var owner = Owner;
-        if (owner == null || growEffectGO == null || tileGO == null) yield break;
-        var cell = owner.BoardPiece as Match3BoardPiece;
+        if (owner == null || growEffectGO == null || tileGO == null) return false;
+        cell = owner.BoardPiece as Match3BoardPiece;
         if (cell != null) cell.IsBlocked = true;
         tileGO.SetActive(false);
         growEffectGO.SetActive(true);
-        var pending = 4;
-        var utils = HalvaneUtils.Instance!;
-        var effect = growEffectGO;
-        var graphic = tileGO;
-        var target = Transform.Position;
-        effect.Transform.Position = fromBoardPiece.Transform.Position;
-        effect.Transform.MoveTo(target, timeToMoveGrowEffect).OnComplete(() =>
-        {
-            utils.DoAfterSeconds(timeToHideGrowEffect, () =>
-            {
-                pending--;
-                if (effect.IsAlive()) effect.SetActive(false);
-            });
-            utils.DoAfterSeconds(timeToShowTileRenderer, () => pending--);
-        });
-        utils.DoAfterSeconds(delayToScaleTileAfterGrow, () =>
-        {
-            if (!graphic.IsAlive())
-            {
-                pending -= 2;
-                return;
-            }
-            var scale = graphic.Transform.LocalScale;
-            graphic.Transform.LocalScale = Vector3.Zero;
-            graphic.SetActive(true);
-            graphic.Transform.ScaleTo(scale, timeToScaleTileAfterGrow).OnComplete(() => pending--);
-            graphic.Transform.Position = fromBoardPiece.Transform.Position;
-            graphic.Transform.MoveTo(target, timeToScaleTileAfterGrow).OnComplete(() => pending--);
-        });
-        while (pending > 0) yield return Wait.NextFrame;
-        if (cell != null && cell.IsAlive()) cell.IsBlocked = false;
+        growEffectGO.Transform.Position = fromBoardPiece.Transform.Position;
+        growEffectGO.Transform.MoveTo(Transform.Position, timeToMoveGrowEffect);
+        return true;
+    }
+
+    /// <summary>The graphic grows from nothing while it travels from the cell spread from; false when it is gone.</summary>
+    private bool GrowGraphic(AbstractBoardPiece fromBoardPiece)
+    {
+        if (!tileGO.IsAlive()) return false;
+        var graphic = tileGO!;
+        var scale = graphic.Transform.LocalScale;
+        graphic.Transform.LocalScale = Vector3.Zero;
+        graphic.SetActive(true);
+        graphic.Transform.ScaleTo(scale, timeToScaleTileAfterGrow);
+        graphic.Transform.Position = fromBoardPiece.Transform.Position;
+        graphic.Transform.MoveTo(Transform.Position, timeToScaleTileAfterGrow);
+        return true;
     }
 }
 
@@ -176,7 +222,8 @@ public class QuorBlockerGrowerRenderer_v2 : QuorNormalRenderer
     public CenterPieceParts center = new();
     public InsidePieceParts inside = new();
     public bool initiated;
-    public List<Match3BoardPiece> nearPieces = new();
+    // Room for every link a cell has, made with the renderer rather than at its start in play.
+    public List<Match3BoardPiece> nearPieces = new(8);
 
     private readonly List<AbstractTile> counted = new(8);
     private bool listening;
@@ -228,20 +275,33 @@ public class QuorBlockerGrowerRenderer_v2 : QuorNormalRenderer
         base.OnStart();
         if (!listening)
         {
-            Match3TurnDirector.OnTileCreated += HandleOnTileCreated;
-            Match3TurnDirector.OnAnyTileDestroyed += HandleOnAnyTileDestroyed;
+            Match3TurnDirector.OnTileCreated += tileCreated;
+            Match3TurnDirector.OnAnyTileDestroyed += tileDestroyed;
             listening = true;
         }
         nearPieces.Clear();
         if (Owner?.BoardPiece is Match3BoardPiece cell && cell.links != null)
             foreach (var link in cell.links)
                 if (link != null) nearPieces.Add(link);
-        HalvaneUtils.Instance!.DoAfterFrames(1, () =>
+        HalvaneUtils.Instance!.DoAfterFrames(1, firstLook);
+    }
+
+    // Made with the renderer: a grown blocker's renderer starts again at every spread.
+    private Action? firstLook, lookSettled;
+    private Action<AbstractTile>? tileCreated, tileDestroyed;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        tileCreated = HandleOnTileCreated;
+        tileDestroyed = HandleOnAnyTileDestroyed;
+        lookSettled = () => initiated = true;
+        firstLook = () =>
         {
             if (!this.IsAlive()) return;
             UpdateRenderer(true);
-            HalvaneUtils.Instance!.DoAfterFrames(1, () => initiated = true);
-        });
+            HalvaneUtils.Instance!.DoAfterFrames(1, lookSettled);
+        };
     }
 
     protected override void OnDestroy() => Leave();
@@ -249,8 +309,8 @@ public class QuorBlockerGrowerRenderer_v2 : QuorNormalRenderer
     private void Leave()
     {
         if (!listening) return;
-        Match3TurnDirector.OnTileCreated -= HandleOnTileCreated;
-        Match3TurnDirector.OnAnyTileDestroyed -= HandleOnAnyTileDestroyed;
+        Match3TurnDirector.OnTileCreated -= tileCreated;
+        Match3TurnDirector.OnAnyTileDestroyed -= tileDestroyed;
         listening = false;
     }
 
