@@ -28,4 +28,18 @@ public sealed class SettledBoardReplayTests : SettlingReplayTest
     [InlineData("Orvessa:11")]
     [InlineData("Orvessa:15")]
     public Task A_level_falling_sideways_past_holes_leaves_no_cell_empty_on_a_settled_board(string level) => LevelLeavesNoCellEmpty(level, 1);
+
+    /// <summary>
+    /// Levels whose rules keep cells empty on a settled board, which the watch once reported: a character standing on
+    /// the board closes the cells under it and so the cells below them (Orvessa 45, 47, 50), caged tiles keep the cells
+    /// under them empty (Orvessa 29, 35), and a character reopening its cells on the settled board refills them
+    /// in the next frames.
+    /// </summary>
+    [Theory]
+    [InlineData("Orvessa:29")]
+    [InlineData("Orvessa:35")]
+    [InlineData("Orvessa:45")]
+    [InlineData("Orvessa:47")]
+    [InlineData("Orvessa:50")]
+    public Task A_level_that_keeps_cells_empty_by_its_rules_has_none_reported(string level) => LevelLeavesNoCellEmpty(level, 1);
 }
