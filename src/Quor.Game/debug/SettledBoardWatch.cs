@@ -120,7 +120,15 @@ public sealed class SettledBoardWatch : Component
     }
 
     /// <summary>A cell tiles can reach and stand in, holding none, that the level's rules do not keep empty.</summary>
-    public static bool IsLeftEmpty(Match3BoardPiece cell) => IsOpenAndEmpty(cell) && !IsKeptEmpty(cell, new Dictionary<Match3BoardPiece, bool>());
+    public static bool IsLeftEmpty(Match3BoardPiece cell)
+    {
+        if (!IsOpenAndEmpty(cell)) return false;
+        keptEmpty.Clear();
+        return !IsKeptEmpty(cell, keptEmpty);
+    }
+
+    // The answers of one walk up from an empty cell, kept for the walk only; made once, so a look allocates nothing.
+    private static readonly Dictionary<Match3BoardPiece, bool> keptEmpty = new(256);
 
     private static bool IsOpenAndEmpty(Match3BoardPiece cell) =>
         cell.Tile == null && !cell.IsEmpty && !cell.IsBlocked && cell.SceneObject.ActiveInHierarchy;
