@@ -65,6 +65,21 @@ public class LinkTests : BoardFixture
         Assert.Equal("none", At(P(3, 0).TopLink));
     }
 
+    [Fact]
+    public void An_empty_cell_that_stops_tiles_keeps_the_sideways_links_of_the_cells_above_and_below_it()
+    {
+        // The empty cell's own gravity is down, that of the cells around it to the left: the cell above it falls into
+        // its left-hand neighbour, and the cell below it is filled from its right-hand one.
+        Build(
+            "1< 1< 1< 1<",
+            "1< 1< #  1<",
+            "1< 1< 1< 1<");
+        Assert.Equal("0,1", At(P(0, 2).BottomLink));
+        Assert.Equal("0,3", At(P(0, 2).TopLink));
+        Assert.Equal("2,1", At(P(2, 2).BottomLink));
+        Assert.Equal("2,3", At(P(2, 2).TopLink));
+    }
+
     [Theory]
     [InlineData("X")]
     [InlineData("o")]

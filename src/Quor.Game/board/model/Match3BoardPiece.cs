@@ -312,7 +312,8 @@ public class Match3BoardPiece : AbstractBoardPiece
     /// Fills the links that are still null (links already set are kept). BottomLink is the first non-empty, non-border
     /// cell below, reached through any run of empty pass-through cells; null when the run meets the grid's edge, a border
     /// cell or an empty cell that stops tiles. The cell reached takes this cell as its TopLink, so in a row-major walk
-    /// the last cell above whose chain reaches a cell wins.
+    /// the last cell above whose chain reaches a cell wins. An empty cell that stops tiles takes no links and cuts the
+    /// links through it of the cells above and below whose gravity runs through it.
     /// </summary>
     public virtual void UpdateLinks()
     {
@@ -346,10 +347,12 @@ public class Match3BoardPiece : AbstractBoardPiece
         TopLink = null;
         BottomLink = null;
         isBlocked = true;
+        // Only a neighbour whose own gravity leads through this cell loses its link: a cell above that falls sideways
+        // keeps the cell it falls into, and a cell below that is filled from the side keeps the cell it is filled from.
         var top = Top;
-        if (top != null) top.BottomLink = null;
+        if (top != null && ReferenceEquals(top.Bottom, this)) top.BottomLink = null;
         var bottom = Bottom;
-        if (bottom != null) bottom.TopLink = null;
+        if (bottom != null && ReferenceEquals(bottom.Top, this)) bottom.TopLink = null;
     }
 
     /// <summary>Copies the eight link slots, as stored, into the target's links.</summary>

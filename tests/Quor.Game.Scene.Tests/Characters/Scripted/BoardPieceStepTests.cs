@@ -119,8 +119,11 @@ public sealed class BoardPieceStepTests : ScriptedStepFixture
         close.LockBoard();
         Assert.True(P(0, 0).IsEmpty && P(0, 1).IsEmpty);
         Assert.Equal("xx../..../. ../....", Closed());
+        Assert.True(LockUnlockBoardAction.IsClosedByCharacter(P(0, 1)));
+        Assert.False(LockUnlockBoardAction.IsClosedByCharacter(P(0, 2)));
         open.UnlockBoard();
         Assert.False(P(0, 0).IsEmpty || P(0, 1).IsEmpty);
+        Assert.False(LockUnlockBoardAction.IsClosedByCharacter(P(0, 1)));
         Assert.Equal("..../..../. ../....", Closed());
         Assert.True(P(0, 0).IsBlocked);
     }
@@ -133,6 +136,7 @@ public sealed class BoardPieceStepTests : ScriptedStepFixture
         StepOf<LockUnlockBoardAction>(character).LockBoard();
         Assert.Equal("..../..../. ../....", Closed());
         Assert.True(P(1, 3).IsEmpty);
+        Assert.False(LockUnlockBoardAction.IsClosedByCharacter(P(1, 3)));
     }
 
     [Fact]

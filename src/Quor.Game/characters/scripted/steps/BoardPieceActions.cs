@@ -286,6 +286,13 @@ public class SelectSizeOnBoardAction : AbstractAction
 /// </summary>
 public class LockUnlockBoardAction : AbstractAction
 {
+    private static readonly HashSet<Match3BoardPiece> closedByCharacters = new();
+
+    static LockUnlockBoardAction() => StaticStateRegistry.Register(closedByCharacters.Clear);
+
+    /// <summary>Whether a character's step has closed the cell to falling tiles and not reopened it yet.</summary>
+    public static bool IsClosedByCharacter(Match3BoardPiece cell) => closedByCharacters.Contains(cell);
+
     public LockUnlockBoardActionData editorData = new();
 
     public LockUnlockBoardActionData Data => (LockUnlockBoardActionData)data;
@@ -322,7 +329,9 @@ public class LockUnlockBoardAction : AbstractAction
         foreach (var piece in Rectangle())
         {
             if (Data.setEmpty) piece.IsEmpty = true;
-            if (Data.setAllowFall) piece.AllowTileFalling = false;
+            if (!Data.setAllowFall) continue;
+            piece.AllowTileFalling = false;
+            closedByCharacters.Add(piece);
         }
     }
 
@@ -331,6 +340,7 @@ public class LockUnlockBoardAction : AbstractAction
         foreach (var piece in Rectangle())
         {
             piece.ResetToInitialCachedData(Data.setEmpty, false, Data.setAllowFall);
+            if (Data.setAllowFall) closedByCharacters.Remove(piece);
             if (Data.updateRender && piece is ExpandableBoardPiece expandable) expandable.AwakeBoardPiece();
         }
     }
