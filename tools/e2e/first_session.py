@@ -1032,11 +1032,11 @@ class Session:
     def event_retry(self):
         data = self.first_session_copy("event-data")
         if data is None:
-            self.not_reached(["event level lost, Retry plays it again"])
+            self.not_reached(["event level left from the pause, Retry goes back to its board"])
             return
         g = self.game(data, "event.log")
         try:
-            self.road(g, [("event level lost, Retry plays it again", lambda: self.lose_event_level_and_retry(g))])
+            self.road(g, [("event level left from the pause, Retry goes back to its board", lambda: self.lose_event_level_and_retry(g))])
         finally:
             g.kill()
 
@@ -1091,13 +1091,18 @@ class Session:
         time.sleep(1.0)
         g.press((370, 590), "EventLosePopup", timeout=20)
         time.sleep(1.5)
-        g.shot("event-lost")
+        lost = g.shot("event-lost")
         pressed = g.log.read
-        g.press((270, 570), "GameMain", timeout=30)
-        g.line("[QuorGame] Level loaded: " + level, 60, level + " to be loaded again", since=pressed)
-        g.shown("ObjectivePopup", 60, since=pressed)
-        g.shot("event-level-again")
-        return level + " loaded again"
+        # Retry on the lose pop-up of a level left from the pause goes back to that board, and play goes on: no
+        # reload, and the board's own pause answers again.
+        g.click(270, 570)
+        g.wait("the lose pop-up to go", lambda img: difference(lost, img, (60, 300, 480, 760)) > 0.2, 20)
+        time.sleep(2.0)
+        if g.log.find("[QuorGame] Level loaded: ", since=pressed) is not None:
+            raise StepFailed("Retry loaded the level again instead of going back to the board")
+        g.shot("event-level-back")
+        g.press((480, 60), "PausePopup", timeout=10)
+        return level + " back on its board, play goes on"
 
     # After a win the next level's pop-up opens by itself, and a mission newly given comes with the missions list over
     # it. A card's Go there glides the map to the mission's level, whose pop-up then opens; its Play plays the level it

@@ -238,6 +238,16 @@ public sealed class TutorialEventWaitTests : TutorialTest
         return n;
     }
 
+    /// <summary>New tiles are heard through a handler list too.</summary>
+    private static int TileCreatedSubscriptions(object listener)
+    {
+        using var call = Match3TurnDirector.onTileCreated.Begin();
+        var n = 0;
+        foreach (var handler in call.Handlers)
+            if (ReferenceEquals(handler.Target, listener)) n++;
+        return n;
+    }
+
     [Fact]
     public void A_waiting_step_played_twice_listens_once_and_lets_go_when_destroyed()
     {
@@ -261,9 +271,9 @@ public sealed class TutorialEventWaitTests : TutorialTest
         Assert.Equal(1, StartGameSubscriptions(launcher!));
         Match3Logic.RaiseStartGame(0);
         Assert.Equal(0, StartGameSubscriptions(launcher!));
-        Assert.Equal(1, Subscriptions(typeof(Match3TurnDirector), nameof(Match3TurnDirector.OnTileCreated), launcher!));
+        Assert.Equal(1, TileCreatedSubscriptions(launcher!));
         o.Destroy();
         host.Step();
-        Assert.Equal(0, Subscriptions(typeof(Match3TurnDirector), nameof(Match3TurnDirector.OnTileCreated), launcher!));
+        Assert.Equal(0, TileCreatedSubscriptions(launcher!));
     }
 }
