@@ -255,6 +255,13 @@ public sealed partial class BundlesController
             yield return StartRoutine(Fetch(BuiltInArchiveAddress(EVENTS_ARCHIVE), b => bytes = b));
             if (bytes != null && InstallEvents(bytes, onlyMissing: !eventsMissing) && eventsMissing) store.SetInt(EVENT_VERSION, EXPECTED_VERSION);
         }
+        // The first two chapters come with the application: with no record of them yet, their layouts count as current,
+        // so the chapter step does not fetch them again while their folders are whole.
+        if (!store.HasKey(QuorManager.ORVESSA_MAP + PersistentFolders.LEVELS_POSTFIX))
+        {
+            store.SetInt(QuorManager.ORVESSA_MAP + PersistentFolders.LEVELS_POSTFIX, EXPECTED_VERSION);
+            store.SetInt(QuorManager.ORVESSALEVEL0_MAP + PersistentFolders.LEVELS_POSTFIX, EXPECTED_VERSION);
+        }
         store.Save();
         callback(configuration, levels);
     }

@@ -402,6 +402,31 @@ public sealed class ContentLoaderTests : ContentTest
         Assert.Empty(Directory.GetDirectories(P + "/TempMorrow"));
     }
 
+    // The first two chapters' layouts come with the application: with no record of the first chapter, both are recorded
+    // as current and neither archive is fetched from the content folder; a record of it (even an outdated one) is kept.
+    [Theory]
+    [InlineData(null, null, 1, 1, false)]
+    [InlineData(null, 0, 1, 1, false)]
+    [InlineData(0, null, 0, 0, true)]
+    public void Whole_first_chapters_without_a_record_count_as_current(int? orvessa, int? level0, int orvessaAfter, int level0After, bool fetched)
+    {
+        PreviousStart(1, 1);
+        UseContent(Content(1, 1));
+        foreach (var (key, value) in new[] { ("Orvessa_levelsJson", orvessa), ("Orvessa Level 0_levelsJson", level0) })
+        {
+            if (value is { } v) host.Settings.SetInt(key, v);
+            else host.Settings.DeleteKey(key);
+        }
+
+        Run();
+        Assert.True(host.RunUntil(() => Logged("[Initializing Assets Bundles] Start"), 300), "the chapter step did not end");
+
+        Assert.Equal((orvessaAfter, level0After), (host.Settings.GetInt("Orvessa_levelsJson"), host.Settings.GetInt("Orvessa Level 0_levelsJson")));
+        Assert.Equal(fetched, Logged("Levels/Orvessa/Orvessa.zip"));
+        Assert.Equal(fetched, Logged("Levels/OrvessaLevel0/OrvessaLevel0.zip"));
+        Assert.True(BundlesController.IsChapterInstalled("Orvessa") && BundlesController.IsChapterInstalled("Orvessa Level 0"));
+    }
+
     [Fact]
     public void A_failed_install_keeps_the_chapter_s_old_layouts_and_records_nothing()
     {
