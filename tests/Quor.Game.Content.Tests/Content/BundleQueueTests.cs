@@ -176,6 +176,24 @@ public sealed class BundleQueueTests : ContentTest
         Assert.True(AssetBundleDownloadManager.isLocalManifest);
     }
 
+    // Before any manifest is fetched or kept, a load takes the content folder's manifest as the kept copy.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_first_load_keeps_the_shipped_manifest_when_none_is_kept_yet(bool shipsBundles)
+    {
+        var kept = PersistentFolders.AssetBundleManifestFile;
+        Assert.False(File.Exists(kept));
+        if (!shipsBundles) Directory.Delete(Path.Combine(content, "bundles"), recursive: true);
+
+        var asset = TamblinAssetBundleManager.Instance!.LoadAsset<TextAsset>("a", "t");
+
+        Assert.Equal(shipsBundles ? "A" : null, asset?.Text);
+        Assert.Equal(shipsBundles, AssetBundleDownloadManager.isLocalManifest);
+        Assert.Equal(shipsBundles, File.Exists(kept));
+        if (shipsBundles) Assert.Equal(File.ReadAllBytes(Path.Combine(content, "bundles", "manifest.json")), File.ReadAllBytes(kept));
+    }
+
     [Theory]
     [InlineData("/", true)]
     [InlineData("", true)]

@@ -135,7 +135,7 @@ public static class AssetBundleDownloadManager
         var file = QuorCasual.RewardsSystem.PersistentFolders.AssetBundleManifestFile;
         try
         {
-            if (!File.Exists(file)) return null;
+            if (!File.Exists(file) && !KeepShippedManifest(file)) return null;
             byte[] bytes;
             try
             {
@@ -163,6 +163,26 @@ public static class AssetBundleDownloadManager
             Debug.LogWarning("[AssetBundleDownloadManager] The local manifest cannot be read: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// With no kept copy yet, the manifest the content folder ships becomes it, so bundles already in the cache can
+    /// be used before the manifest is fetched. False when the content folder ships none (or it cannot be read).
+    /// </summary>
+    private static bool KeepShippedManifest(string file)
+    {
+        var shipped = Path.Combine(EngineServices.Paths.ContentPath, BUNDLES_FOLDER, BundleManifest.FILE_NAME);
+        if (!File.Exists(shipped)) return false;
+        try
+        {
+            SaveManifestInLocal(DataFile.ReadAllBytes(shipped, QuorCasual.RewardsSystem.ExternalDataController.MAX_DOCUMENT_BYTES));
+        }
+        catch (DataFileException e)
+        {
+            Debug.LogWarning("[AssetBundleDownloadManager] The content folder's manifest cannot be read: " + e.Message);
+            return false;
+        }
+        return File.Exists(file);
     }
 
     public static void SaveManifestInLocal(byte[] bytes)
