@@ -176,22 +176,25 @@ public sealed class BundleQueueTests : ContentTest
         Assert.True(AssetBundleDownloadManager.isLocalManifest);
     }
 
-    // Before any manifest is fetched or kept, a load takes the content folder's manifest as the kept copy.
+    // Before any manifest is fetched or kept, a load takes the content folder's manifest as the kept copy; a data
+    // folder that cannot be written is left as it is.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_first_load_keeps_the_shipped_manifest_when_none_is_kept_yet(bool shipsBundles)
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void A_first_load_keeps_the_shipped_manifest_when_none_is_kept_yet(bool shipsBundles, bool readOnly, bool kept)
     {
-        var kept = PersistentFolders.AssetBundleManifestFile;
-        Assert.False(File.Exists(kept));
+        var file = PersistentFolders.AssetBundleManifestFile;
+        Assert.False(File.Exists(file));
         if (!shipsBundles) Directory.Delete(Path.Combine(content, "bundles"), recursive: true);
+        EngineServices.ReadOnlyData = readOnly;
 
         var asset = TamblinAssetBundleManager.Instance!.LoadAsset<TextAsset>("a", "t");
 
-        Assert.Equal(shipsBundles ? "A" : null, asset?.Text);
-        Assert.Equal(shipsBundles, AssetBundleDownloadManager.isLocalManifest);
-        Assert.Equal(shipsBundles, File.Exists(kept));
-        if (shipsBundles) Assert.Equal(File.ReadAllBytes(Path.Combine(content, "bundles", "manifest.json")), File.ReadAllBytes(kept));
+        Assert.Equal(kept ? "A" : null, asset?.Text);
+        Assert.Equal(kept, AssetBundleDownloadManager.isLocalManifest);
+        Assert.Equal(kept, File.Exists(file));
+        if (kept) Assert.Equal(File.ReadAllBytes(Path.Combine(content, "bundles", "manifest.json")), File.ReadAllBytes(file));
     }
 
     [Theory]

@@ -167,10 +167,12 @@ public static class AssetBundleDownloadManager
 
     /// <summary>
     /// With no kept copy yet, the manifest the content folder ships becomes it, so bundles already in the cache can
-    /// be used before the manifest is fetched. False when the content folder ships none (or it cannot be read).
+    /// be used before the manifest is fetched. False when the content folder ships none (or it cannot be read), and
+    /// when the data folder cannot be written.
     /// </summary>
     private static bool KeepShippedManifest(string file)
     {
+        if (EngineServices.ReadOnlyData) return false;
         var shipped = Path.Combine(EngineServices.Paths.ContentPath, BUNDLES_FOLDER, BundleManifest.FILE_NAME);
         if (!File.Exists(shipped)) return false;
         try
