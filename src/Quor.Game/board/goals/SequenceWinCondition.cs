@@ -27,9 +27,10 @@ public class RandomColorTargetMatch
 
 /// <summary>
 /// A goal of target matches worked through one at a time: each asks for one match of its colour with at least its
-/// size; after a target is made the next one is expected only once the board has settled. The list is set in the
-/// board template or drawn from a pattern so that two targets in a row never share a colour. A pattern on a board
-/// of fewer than two colours, or an empty list, is refused (reported by <see cref="CheckErrors"/>) and never met.
+/// size; after a target is made the next one is expected only once the board has settled, and the last one made
+/// ends the sequence (only <see cref="OnAllTargetsFinished"/> tells it). The list is set in the board template or
+/// drawn from a pattern so that two targets in a row never share a colour. A pattern on a board of fewer than two
+/// colours, or an empty list, is refused (reported by <see cref="CheckErrors"/>) and never met.
 /// </summary>
 public class SequenceWinCondition : AbstractWinCondition
 {
@@ -139,7 +140,6 @@ public class SequenceWinCondition : AbstractWinCondition
             {
                 _totalMatchsDone = _totalMatchsToDo;
                 _currentTargetMatch = null;
-                OnTargetMatchFinished?.Invoke(target);
                 OnAllTargetsFinished?.Invoke();
             }
         }
