@@ -57,6 +57,8 @@ public sealed class TutorialsManager : Component
     public void InitComponent()
     {
         isInit = true;
+        // The generator is put on the application manager's object after the manager, so it is taken here too.
+        tutorialItemsGenerator ??= Get<TutorialsItemsGenerator>();
         StartupRecord.Add("tutorialsManager.InitComponent");
     }
 
@@ -168,14 +170,14 @@ public sealed class TutorialsManager : Component
     public bool HasBeenExecutedTutorialGroup(string? groupId) =>
         !string.IsNullOrEmpty(groupId) && QuorMemoryCard.Current?.tutorials.IsExecutedTutorialGroup(groupId) == true;
 
-    public void ActivateGenerator()
-    {
-        if (tutorialItemsGenerator.IsAlive()) tutorialItemsGenerator.active = true;
-    }
+    public void ActivateGenerator() => SwitchGenerator(true);
 
-    public void DeactivateGenerator()
+    public void DeactivateGenerator() => SwitchGenerator(false);
+
+    private void SwitchGenerator(bool active)
     {
-        if (tutorialItemsGenerator.IsAlive()) tutorialItemsGenerator.active = false;
+        tutorialItemsGenerator ??= Get<TutorialsItemsGenerator>();
+        if (tutorialItemsGenerator.IsAlive()) tutorialItemsGenerator.active = active;
     }
 
     /// <summary>Whether a map tutorial controller exists and has launchers registered for the current map flow run.</summary>

@@ -105,6 +105,24 @@ public sealed class MapTutorialFlowTests : AppTest
         Assert.DoesNotContain(map.pathDrawer!.levelsButtons, b => b.abtractLevelButtonRenderer?.buttonCollider is { Enabled: false });
     }
 
+    // locks another holder takes on the map before the glide → map input locked once the step has gone
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void A_glide_to_a_node_gives_back_only_the_map_lock_the_tutorial_took(int others, bool lockedAfter)
+    {
+        var (map, step) = PlayOnMap<GoToNodeMapTutorialItem>("To node 3", s => (s.nodeNum, s.time) = (3, 0.5f));
+        var holder = new object();
+        for (var i = 0; i < others; i++) map.DisableInput(holder);
+        Assert.True(host.RunUntil(() => step.tutorialFinished, 400));
+        host.Step(3);
+        Assert.Equal(others, map.inputDisableLock);
+        Assert.Equal(lockedAfter, map.IsInputLock);
+        for (var i = 0; i < others; i++) map.EnableInput(holder);
+        Assert.False(map.IsInputLock);
+    }
+
     [Fact]
     public void Going_to_node_0_moves_nothing_and_ends()
     {

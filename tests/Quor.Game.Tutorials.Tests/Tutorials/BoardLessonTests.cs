@@ -618,3 +618,32 @@ public sealed class ShippedBoardLessonTests : Quor.Game.Tests.Board.Flow.BoardSc
         Assert.True(manager.memoryCard!.tutorials.IsExecutedTutorialGroup("ftue_swap"));
     }
 }
+
+/// <summary>The tile layers of the board scene's own lesson controller, rebuilt while the board is locked.</summary>
+public sealed class BoardSceneTileLayerTests : Quor.Game.Tests.Board.Flow.BoardSceneTest
+{
+    // locks one after another (darkness, forced rebuild) → darkening panes in the scene, shown after the unlock
+    [Theory]
+    [InlineData(new[] { true, false })]
+    [InlineData(new[] { true, true })]
+    [InlineData(new[] { true, true, true })]
+    [InlineData(new[] { false, true })]
+    public void A_rebuilt_layer_keeps_one_darkening_pane_and_unlocking_hides_it(bool[] forced)
+    {
+        Open("Orvessa", 3, QuorCasual.blackBoard.DifficultEnum.Normal);
+        var board = TutorialBoardController.Instance!;
+        var layers = board.tutorialBoardTilesLayerController!;
+        board.LockInput();
+        foreach (var force in forced)
+        {
+            board.LockTilesLayer(true, force);
+            Assert.True(host.RunUntil(() => !layers.lockProcessing && !layers.IsSettling, 300), "the lock did not end");
+            Assert.True(layers.backgroundLayer!.IsShown);
+        }
+        var panes = Quor.Engine.Loop.World.Current.FindAll<TutorialEmptyLayer>(true);
+        Assert.Equal(new[] { layers.backgroundLayer! }, panes);
+        board.UnLockBoard();
+        Assert.True(host.RunUntil(() => !layers.IsSettling, 120), "the unlock did not end");
+        Assert.DoesNotContain(Quor.Engine.Loop.World.Current.FindAll<TutorialEmptyLayer>(true), p => p.IsShown);
+    }
+}

@@ -162,3 +162,36 @@ public sealed class BoardStepTests : PlayFixture
         Assert.Null(TutorialBoardController.GetBoardController<BoardExtenderController>());
     }
 }
+
+/// <summary>A match step taken away by its sequence while its lesson's hint still waits for the board.</summary>
+public sealed class MatchStepEndTests : PlayFixture
+{
+    // frames the step lives once its hand shows → hint lock held by the lesson controller afterwards
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void Destroying_the_match_step_ends_its_hint_and_leaves_no_hint_lock_behind(int frames)
+    {
+        Play("2 3 4 2 3", "3 4 2 3 4", "4 2 3 4 2", "2 3 4 2 3");
+        Settle();
+        var board = TutorialBoardTemplate.Build();
+        var hints = demo.manager.hintsController!;
+        var before = hints.HintDisableLock;
+        var step = new Quor.Engine.Objects.SceneObject("Match").Add<MatchBoardTutorialItem>();
+        step.tutorialBoardConfig = new TutorialBoardConfig
+        {
+            useRandomColor = false, specificColor = 1,
+            tutorialTiles = { new TutorialTile(1, 0), new TutorialTile(1, 1) },
+            tutorialTileToMove = new TutorialTileToMove(0, 2, DirectionToMoveTile.Down),
+        };
+        step.startedGame = true;
+        step.PlayTutorial();
+        Assert.True(host.RunUntil(() => board.helperHandPlaying, 600), "the lesson did not start");
+        host.Step(frames);
+        Quor.Engine.Loop.World.Current.DestroyImmediate(step.SceneObject);
+        host.Step(30);
+        Assert.False(board.hintsLocked);
+        Assert.Equal(before, hints.HintDisableLock);
+    }
+}

@@ -318,3 +318,28 @@ public sealed class TutorialCompositeTests : TutorialTest
         Assert.Equal("Lesson", launcher!.itemId);
     }
 }
+
+/// <summary>The tutorial manager of the application manager the game starts, with the generator beside it.</summary>
+public sealed class StartedTutorialManagerTests : Quor.Game.Tests.App.AppTest
+{
+    // switches in order → the generator's switch after each
+    [Theory]
+    [InlineData(new[] { false }, new[] { false })]
+    [InlineData(new[] { false, true }, new[] { false, true })]
+    [InlineData(new[] { true, false, false }, new[] { true, false, false })]
+    public void The_started_manager_switches_the_generator_beside_it(bool[] activate, bool[] expected)
+    {
+        firstPlay = true;
+        Assert.True(StartAndReach(QuorManager.MEKKANBAY_SCENE_FTUE, 3000), "the first-play hub was not reached: " + Active);
+        var app = QuorManager.Instance!;
+        var tutorials = app.tutorialsManager!;
+        Assert.Same(app.tutorialsItemsGenerator, tutorials.tutorialItemsGenerator);
+        Assert.True(app.tutorialsItemsGenerator!.active);
+        for (var i = 0; i < activate.Length; i++)
+        {
+            if (activate[i]) tutorials.ActivateGenerator();
+            else tutorials.DeactivateGenerator();
+            Assert.Equal(expected[i], app.tutorialsItemsGenerator.active);
+        }
+    }
+}

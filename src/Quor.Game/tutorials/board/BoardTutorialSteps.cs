@@ -87,7 +87,9 @@ public sealed class MatchBoardTutorialItem : AbstractBoardTutorialItem
         // run, every tile may read as locked, and the reshuffle that the input lock holds back would find no move.
         while (board.tutorialBoardTilesLayerController is { IsSettling: true }) yield return null;
         board.LaunchMatchHelperHand(config);
-        board.RunRoutine(board.HintMatch(config));
+        // Run by this step, so that the step going away ends a hint still waiting for the board (and the hint lock
+        // it would take after the board was unlocked).
+        RunRoutine(board.HintMatch(config));
         board.UnlockInput();
     }
 

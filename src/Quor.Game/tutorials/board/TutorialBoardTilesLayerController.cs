@@ -304,6 +304,9 @@ public sealed class TutorialBoardTilesLayerController : Component
         tileLayersMatrix = null;
         if (tutorialTileLayersContent.IsAlive()) World.Current.DestroyImmediate(tutorialTileLayersContent);
         tutorialTileLayersContent = null;
+        // The layer built anew brings its own darkening pane: the old one would stay over the board, shown, for good.
+        if (backgroundLayer.IsAlive()) World.Current.DestroyImmediate(backgroundLayer!.SceneObject);
+        backgroundLayer = null;
     }
 
     /// <summary>Relocks every blocker and darkens every tile but the highlighted cells.</summary>

@@ -23,7 +23,7 @@ public sealed class TutorialMapController : Singleton<TutorialMapController>
     public bool mapInputLocked;
     public bool eventSystemLocked;
 
-    /// <summary>Raised when a move started by <see cref="GoToNode"/> ends, before the map input lock it took is released.</summary>
+    /// <summary>Raised when a move started by <see cref="GoToNode"/> ends, before this controller's map input lock is released.</summary>
     public event Action? OnCameraMovementEnded;
 
     /// <summary>Raised at the map flow's pre-checks; every map launcher answers it once.</summary>
@@ -171,7 +171,9 @@ public sealed class TutorialMapController : Singleton<TutorialMapController>
         if (!isGoingToNode) return;
         OnCameraMovementEnded?.Invoke();
         isGoingToNode = false;
-        Map?.EnableInput(this);
+        // The map input given back is the lock this controller holds, when its handlers have not given it back
+        // already: a second release would take away a lock another part of the map holds.
+        UnlockInputMap();
     }
 
     // ---- The map flow ----
