@@ -196,6 +196,52 @@ public sealed class HubTests : AppTest
     }
 
     [Fact]
+    public void Back_from_the_next_chapters_map_the_hub_forgets_the_assets_remembered_from_its_bundle()
+    {
+        var hub = Hub();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
+        hub.LoadNextChapter(QuorManager.VELMORAN_MAP);
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && World.Current.Scenes.GetLoaded(QuorManager.VELMORAN_MAP) != null
+            && Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900), "Velmoran's map did not load");
+        var bundles = QuorCasual.RewardsSystem.TamblinAssetBundleManager.Instance!;
+        // A picture loaded step by step from a bundle while the map is shown is remembered.
+        Quor.Engine.Rendering.Texture? loaded = null;
+        bundles.StartRoutine(bundles.LoadAssetAsync<Quor.Engine.Rendering.Texture>("textures/logos/spanish", QuorCasual.UI.Windows.HomeMainWindow.LOGO_NAME_PREFIX + "Spanish", t => loaded = t));
+        Assert.True(host.RunUntil(() => loaded != null, 120), "the bundle's picture did not load");
+        var remembered = bundles.RememberedAssetCount;
+        // The back key closes the narrator's greeting, then leaves the map.
+        for (var i = 0; i < 4 && !hub.IsFsmInMekkanBayState(); i++)
+        {
+            Assert.True(host.RunUntil(() => Windows.IsReady, 300));
+            Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+            host.RunUntil(() => hub.IsFsmInMekkanBayState(), 300);
+        }
+        Assert.True(hub.IsFsmInMekkanBayState());
+        Assert.Null(World.Current.Scenes.GetLoaded(QuorManager.VELMORAN_MAP));
+        Assert.True(remembered > 0);
+        Assert.Equal(0, bundles.RememberedAssetCount);
+    }
+
+    [Fact]
+    public void The_next_chapter_whose_bundles_are_not_all_here_sends_the_player_back_to_the_hub_to_fetch_them()
+    {
+        var hub = Hub();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
+        // A chapter that needs a bundle of its own the device has not fetched yet.
+        QuorManager.Instance!.configuration!.assetBundles!.GetBundlesPerChapter(QuorManager.VELMORAN_MAP)!.bundlesNeeded = ["maps/velmoran-extra"];
+        var present = Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded;
+        Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded = b => b != "maps/velmoran-extra" && present(b);
+        hub.LoadNextChapter(QuorManager.VELMORAN_MAP);
+        Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState() && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 900),
+            "not back on the hub: " + Windows.CurrentWindow?.WindowId);
+        Assert.Equal(QuorManager.VELMORAN_MAP, QuorMemoryCard.CurrentMap);
+        Assert.Null(World.Current.Scenes.GetLoaded(QuorManager.VELMORAN_MAP));
+        Assert.Null(World.Current.Scenes.GetLoaded(QuorManager.ORVESSA_MAP));
+    }
+
+    [Fact]
     public void The_chosen_chapters_robot_hums_in_beeps_at_the_table_and_beeps_back_while_the_other_hums_out()
     {
         var sounds = new List<string>();

@@ -52,6 +52,9 @@ public sealed class TamblinAssetBundleManager : Singleton<TamblinAssetBundleMana
 
     public void ClearDictionaryOfLoadedAssets() => dictionaryOfLoadedAssets.Clear();
 
+    /// <summary>Assets remembered now as loaded (or being loaded) from bundles.</summary>
+    public int RememberedAssetCount => dictionaryOfLoadedAssets.Count;
+
     /// <summary>
     /// Reads the manifest of the bundle source (<paramref name="bundleURL"/> inside the content folder when
     /// internal) and calls back with whether it came within 8 s without an error.

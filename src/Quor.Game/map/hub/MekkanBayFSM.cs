@@ -867,7 +867,12 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
         {
             ChangeStateToUnloading();
             if (World.Current.Scenes.UnloadAsync(name) is { } op) yield return Wait.Until(() => op.IsDone);
-            if (!IsBuiltInMap(name)) QuorCasual.RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(MapBundle(name));
+            if (!IsBuiltInMap(name))
+            {
+                // The map's assets remembered as loaded from its bundle go with it.
+                if (TamblinAssetBundleManager.IsInstanceValid) TamblinAssetBundleManager.Instance?.ClearDictionaryOfLoadedAssets();
+                QuorCasual.RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(MapBundle(name));
+            }
         }
         MekkansAwayTable();
         if (currentCameraPath.IsAlive()) currentCameraPath.Destroy();
@@ -886,6 +891,14 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
             progression.AddProgression(chapter, QuorManager.CORE_MEMORY_KEY);
         var index = memories.FindIndex(m => m.memoryName == chapter);
         if (index >= 0) CurrentMemoryIndex = index;
+        // A chapter whose bundles are not all here yet: back to the hub, which shows their download, on that chapter.
+        var assets = QuorManager.IsInstanceValid ? QuorManager.Instance?.configuration?.assetBundles : null;
+        if (assets != null && assets.NeedDownloadPlanetAssets(chapter, assets.GetBundlesNeeded(chapter)))
+        {
+            WindowManager.Instance?.Back(true, NavigationActionPriority.ExecuteWhenReady);
+            QuorMemoryCard.Current?.user.SetCurrentMap(chapter);
+            yield break;
+        }
         if (mainCamera != null && worldTransform != null) mainCamera.Transform.SetParent(worldTransform, true);
         var current = QuorMemoryCard.CurrentMap;
         if (World.Current.Scenes.UnloadAsync(current) is { } op) yield return Wait.Until(() => op.IsDone);
