@@ -116,6 +116,8 @@ public sealed class VirtualPaymentsManager : Component
         if (!items.ExistsPowerUp(config.id)) items.AddPowerUp(config.id);
         items.IncrementPowerUp(config.id, amount);
         Save();
+        // During a level the power-up buttons show the new uses at once.
+        if (QuorGame.IsInstanceValid) QuorGame.Instance?.UI?.CheckPowerUpStatus();
     }
 
     /// <summary>Inside a level the moves go to the running level (not saved); outside they become "ExtraMoves".</summary>
