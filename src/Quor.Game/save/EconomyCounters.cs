@@ -9,6 +9,7 @@ using QuorCasual.AppManager;
 using QuorCasual.CurrencySystem;
 using QuorCasual.DevTools;
 using QuorCasual.Payments;
+using QuorCasual.RewardsSystem.Rewards;
 using TamblinGames.Core.Utils;
 
 namespace QuorCasual.UI;
@@ -65,8 +66,10 @@ public sealed class CoinsCounterController : Component
 
 /// <summary>
 /// The soft-coin counter of the map and event screens (the coins show as memory shards): the balance as a plain
-/// integer, refreshed with a burst of shards on each of its events while enabled. A change that raises two of
-/// them (a gate bought with soft coins: the balance, then the gate) refreshes and bursts twice.
+/// integer, refreshed with a burst of shards on each of its events while enabled: flying soft coins (a level's
+/// reward, a tutorial's) reaching it, the debug panel's change, a key gate bought and every balance change. A
+/// change that raises two of them (a gate bought with soft coins: the balance, then the gate) refreshes and
+/// bursts twice.
 /// </summary>
 public sealed class MemoryShardUIController : Component
 {
@@ -78,14 +81,18 @@ public sealed class MemoryShardUIController : Component
 
     protected override void OnEnable()
     {
+        SoftCoinsReward.OnMemoryShardRewardReached += UpdateMemoryShardCounter;
         CheatController.OnSoftCoinsValueChanged += UpdateMemoryShardCounter;
+        TutorialMemoryShardReward.OnMemoryShardRewardReached += UpdateMemoryShardCounter;
         PaymentsManager.OnPurchasedSoftGate += HandleOnPurchasedSoftGate;
         CurrencyController.OnSoftCoinsValueChanged += UpdateMemoryShardCounter;
     }
 
     protected override void OnDisable()
     {
+        SoftCoinsReward.OnMemoryShardRewardReached -= UpdateMemoryShardCounter;
         CheatController.OnSoftCoinsValueChanged -= UpdateMemoryShardCounter;
+        TutorialMemoryShardReward.OnMemoryShardRewardReached -= UpdateMemoryShardCounter;
         PaymentsManager.OnPurchasedSoftGate -= HandleOnPurchasedSoftGate;
         CurrencyController.OnSoftCoinsValueChanged -= UpdateMemoryShardCounter;
     }

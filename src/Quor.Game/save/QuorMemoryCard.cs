@@ -388,12 +388,17 @@ public sealed class QuorMemoryCard : Component
         planetProgression.RepairFirstChapters();
     }
 
-    /// <summary>The unversioned layout migrated into a new record; the ten areas stand over it without reading the document.</summary>
+    /// <summary>
+    /// The unversioned layout migrated into a new record; the ten areas stand over it without reading the document.
+    /// A migrated player gets no first-run data, but every first chapter is open to them as to a new player (an old
+    /// document without the first chapter's levels would otherwise leave every chapter shut).
+    /// </summary>
     private OldLayoutReading UpgradeFromNone()
     {
         var migration = new Version_None();
         slot = migration.Upgrade(dictSlot ?? new Dictionary<string, object?>());
         BuildAreas(slot, null);
+        InitialDataLoader.Progression(this);
         return migration.Reading;
     }
 

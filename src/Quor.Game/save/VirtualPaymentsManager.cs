@@ -66,8 +66,9 @@ public sealed class VirtualPaymentsManager : Component
                 AddMoves(virtualPaymentId, amount);
                 break;
             case VirtualItemTypes.KEYS:
+                // Keys are bought at their gate (the coin store's key gate): this grant gives nothing.
                 if (Manager == null || !QuorCasual.blackBoard.BlackBoard.IsInstanceValid) GrantError("[VirtualPaymetsManager] ERROR Purchase Keys: ", virtualPaymentId, amount);
-                else Debug.LogError("Path drawer is not PlanetPathDrawer or is null.");
+                else if (PlanetPath() == null) Debug.LogError(NOT_A_PLANET_PATH);
                 break;
             case VirtualItemTypes.LOCK:
                 break;
@@ -116,6 +117,8 @@ public sealed class VirtualPaymentsManager : Component
         if (!items.ExistsPowerUp(config.id)) items.AddPowerUp(config.id);
         items.IncrementPowerUp(config.id, amount);
         Save();
+        // During a level the power-up buttons show the new uses at once.
+        if (QuorGame.IsInstanceValid) QuorGame.Instance?.UI?.CheckPowerUpStatus();
     }
 
     /// <summary>Inside a level the moves go to the running level (not saved); outside they become "ExtraMoves".</summary>
@@ -225,13 +228,29 @@ public sealed class VirtualPaymentsManager : Component
     public int GetLeftAmount(VirtualItemIds virtualPaymentId) =>
         GetVirtualItemConfigByVirtualItemId(virtualPaymentId)?.type == VirtualItemTypes.KEYS ? GetKeysLeftAmount(virtualPaymentId) : -1;
 
-    /// <summary>The keys still to collect before the next key gate; -1 without a planet map (the map has no path drawer yet).</summary>
+    /// <summary>
+    /// The soft coins still to win before the map's next key gate: those the levels before it give ("MemoryDiscs"
+    /// of every tier) less the chapter's keys. -1 without the map or the application manager, on a map that is not
+    /// a planet's (logged), and when the path has no next gate.
+    /// </summary>
     public int GetKeysLeftAmount(VirtualItemIds virtualPaymentId)
     {
-        if (!QuorCasual.Maps.MapController.IsInstanceValid || Manager == null) return -1;
-        Debug.LogError("Path drawer is not PlanetPathDrawer or is null.");
-        return -1;
+        if (!QuorCasual.Maps.MapController.IsInstanceValid || Manager is not { } manager) return -1;
+        if (PlanetPath() is not { } planet)
+        {
+            Debug.LogError(NOT_A_PLANET_PATH);
+            return -1;
+        }
+        if (planet.NextHeroicLevelButton is not { } gate || manager.gameLevels is not { } levels) return -1;
+        var chapter = planet.ChapterName;
+        return LevelDataController.GetTotalKeysCount(levels, chapter, gate.levelNumber - 1) - (ItemController?.GetKeys(chapter) ?? 0);
     }
+
+    private const string NOT_A_PLANET_PATH = "Path drawer is not PlanetPathDrawer or is null.";
+
+    /// <summary>The map's path when it is a planet's; none without the map or on an event map.</summary>
+    private static QuorCasual.Maps.Bases.PathDrawerPlanet? PlanetPath() =>
+        QuorCasual.Maps.MapController.IsInstanceValid ? QuorCasual.Maps.MapController.Instance?.pathDrawer as QuorCasual.Maps.Bases.PathDrawerPlanet : null;
 
     public int GetVariableCost(VirtualItemIds virtualPaymentId) => -1;
 

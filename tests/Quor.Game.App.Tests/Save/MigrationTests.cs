@@ -196,6 +196,18 @@ public sealed class MigrationTests : AppTest
         Assert.Equal((30, true, "Orvessa"), (slot.user.age, slot.user.isAdult, slot.user.currentMap));
     }
 
+    [Theory]
+    [MemberData(nameof(WithoutFirstChapterRecord))]
+    public void Without_first_chapter_levels_a_save_migrated_at_start_up_leaves_the_first_chapter_open(string progression, string because)
+    {
+        StoreSaveGame(Unversioned(null, coins: 640).Replace("\"progression\":{}", "\"progression\":" + progression));
+        var card = BootInSplash();
+        Assert.False(card.isFirst, because);
+        Assert.False(card.planetProgression.IsLockedProgression("Orvessa", "coreMemories"), because);
+        Assert.Equal(-1, card.planetProgression.FarthestLevelFinished("Orvessa", "coreMemories"));
+        Assert.False(card.planetProgression.IsLockedProgression("Velmoran", "coreMemories"), because);
+    }
+
     public static TheoryData<string, string, string> OldReaders => new()
     {
         // replaced part, replacement, what the first chapter's records read as ("name:locked:levels", or "" for none)

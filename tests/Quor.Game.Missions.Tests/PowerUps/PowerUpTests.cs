@@ -71,6 +71,25 @@ public sealed class PowerUpTests : BoardSceneTest
         Assert.True(Button("Motivator").usesText!.SceneObject.ActiveSelf, "the buttons were refreshed");
     }
 
+    // how the coin store grants two uses of the motivator during the level
+    public static TheoryData<string> Grants => new() { "gift", "offer item" };
+
+    [Theory]
+    [MemberData(nameof(Grants))]
+    public void A_power_up_granted_during_a_level_shows_its_new_uses_on_its_button_at_once(string grant)
+    {
+        OpenPlaying();
+        manager.itemController!.SetPowerUp("Motivator", 0);
+        Hud.CheckPowerUpStatus();
+        Assert.Equal(SwaperStatus.DISABLED, Button("Motivator").buttonGraphicSwaper!.currentStatus);
+        var payments = manager.paymentsManager!;
+        if (grant == "gift") payments.GiftPowerUp("Motivator", 2);
+        else payments.PurchaseVirtualProductsList(new[] { new Core.Json.VirtualPaymentItemConfig { virtualItemId = VirtualItemData.VirtualItemIds.PU_MOTIVATOR, amount = 2 } });
+        Assert.Equal(2, Uses("Motivator"));
+        Assert.Equal(SwaperStatus.NORMAL, Button("Motivator").buttonGraphicSwaper!.currentStatus);
+        Assert.True(Button("Motivator").usesText!.SceneObject.ActiveSelf, "the buttons were refreshed");
+    }
+
     // tile set-up → whether the tap spawns (or destroys), with the colour rule, the blaster rule and direct destruction
     public static TheoryData<string, bool, bool, bool, bool> Taps => new()
     {

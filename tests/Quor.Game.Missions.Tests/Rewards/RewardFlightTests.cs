@@ -142,4 +142,23 @@ public sealed class RewardFlightTests : AppTest
         Assert.True(host.RunUntil(() => reached == 1, 400));
         Assert.Equal(CounterTexts.Grouped(granted + 1234), counter.hardCoinsCounter.Text);
     }
+
+    [Fact]
+    public void The_maps_soft_coin_counter_shows_the_balance_and_bursts_again_when_the_flying_coins_arrive()
+    {
+        OpenMap(3);
+        var counter = Windows.CurrentWindow!.SceneObject!.GetAllInChildren<MemoryShardUIController>().Single();
+        var bursts = counter.shardsParticles!.PlayCount;
+        var reached = 0;
+        SoftCoinsReward.OnMemoryShardRewardReached += () => reached++;
+        var b = Behaviour<SoftCoinsReward>("MemoryDiscs");
+        b.Execute(Chapter, new Reward("MemoryDiscs", 40, "Currency", Chapter));
+        var granted = QuorManager.Instance!.currencyController!.SoftCoins;
+        // The grant changes the balance at once: one refresh and one burst.
+        Assert.Equal((CounterTexts.Plain(granted), bursts + 1), (counter.softCoinsCounter!.Text, counter.shardsParticles.PlayCount));
+        // The balance moves once more while the coins fly (a change that tells no one): the counter catches up as they land.
+        QuorMemoryCard.Current!.currency.SetSoftCoins(granted + 1234);
+        Assert.True(host.RunUntil(() => reached == 1, 400));
+        Assert.Equal((CounterTexts.Plain(granted + 1234), bursts + 2), (counter.softCoinsCounter.Text, counter.shardsParticles.PlayCount));
+    }
 }
