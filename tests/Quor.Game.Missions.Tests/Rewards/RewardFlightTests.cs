@@ -97,6 +97,36 @@ public sealed class RewardFlightTests : AppTest
         Assert.False(map.lockMove || map.lockAutoMove, because);
     }
 
+    public static TheoryData<string> WaitingFlights() => new() { "Gems", "MemoryDiscs" };
+
+    /// <summary>The hard coins fly to their counter, the soft coins (node mode, away from Orvessa) to the next gate.</summary>
+    [Theory]
+    [MemberData(nameof(WaitingFlights))]
+    public void A_grant_flies_only_once_the_tutorial_playing_has_ended(string name)
+    {
+        OpenMap(3);
+        var launched = 0;
+        HardCoinsReward.OnCreditRewardReached += () => launched++;
+        SoftCoinsReward.OnAddedMemoryShard += () => launched++;
+        var before = QuorManager.Instance!.currencyController!.HardCoins + QuorManager.Instance.currencyController.SoftCoins;
+        using (HeldTutorial.Start())
+        {
+            if (name == "Gems") Behaviour<HardCoinsReward>(name).Execute(Chapter, new Reward(name, 20, "Currency", Chapter));
+            else
+            {
+                var soft = Behaviour<SoftCoinsReward>(name);
+                soft.animationMode = MemoryShardRewardAnimationMode.GO_TO_NODE;
+                QuorMemoryCard.Current!.user.SetCurrentMap(QuorManager.VELMORAN_MAP); // because: the normal chain, not the Orvessa key request
+                soft.Execute(Chapter, new Reward(name, 20, "Currency", Chapter));
+                QuorMemoryCard.Current.user.SetCurrentMap(Chapter);
+            }
+            for (var i = 0; i < 300; i++) host.Step();
+            Assert.Equal(before + 20, QuorManager.Instance.currencyController.HardCoins + QuorManager.Instance.currencyController.SoftCoins);
+            Assert.Equal(0, launched);
+        }
+        Assert.True(host.RunUntil(() => launched > 0, 400), "the grant never flew once the tutorial ended");
+    }
+
     [Fact]
     public void A_power_up_is_granted_removed_and_saved_in_one_frame()
     {
