@@ -103,6 +103,22 @@ public sealed class MissionsListCollectTests : MapFingerTest
         Assert.True(map.missionsButton!.ActiveInHierarchy, "the missions button did not come back");
     }
 
+    [Fact]
+    public void A_Collect_while_a_tutorial_plays_leaves_the_list_closed_at_its_end()
+    {
+        OpenMapOnTheMissionsList();
+        using (App.HeldTutorial.Start())
+        {
+            Tap(WaitingCollect()!);
+            AnswerTheCollect();
+            for (var f = 0; f < 300; f++)
+            {
+                Assert.False(Windows.IsWindowActive(WindowId.MissionsPopup), "the missions list came back over a tutorial");
+                host.Step();
+            }
+        }
+    }
+
     private static (Vector2 Min, Vector2 Max) Box(RectTransform rt)
     {
         var c = rt.GetWorldCorners();

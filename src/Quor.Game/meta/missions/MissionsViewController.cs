@@ -126,7 +126,7 @@ public sealed class MissionsViewController : Component
 
     public string GetCurrentChapterName() => QuorMemoryCard.CurrentMap;
 
-    public bool IsRunningTutorial() => false;
+    public bool IsRunningTutorial() => TutorialsManager.Current?.IsPlayingTutorial() == true;
 
     private void HandleOnUnloadedPlanet(string chapter)
     {
