@@ -36,6 +36,27 @@ public sealed class RewardFlightTests : AppTest
         return map;
     }
 
+    public static TheoryData<WindowId> AlbumWindows() => new() { WindowId.MekkanBayMain, WindowId.MapMain };
+
+    /// <summary>A character card flies to the album button of the screen it is shown over, the hub's as well as the map's.</summary>
+    [Theory]
+    [MemberData(nameof(AlbumWindows))]
+    public void A_character_flies_to_the_album_button_of_the_current_screen(WindowId screen)
+    {
+        if (screen == WindowId.MapMain) OpenMap(1);
+        else
+        {
+            Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+            Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.HomeMain && Windows.IsReady, 600));
+            Windows.CurrentWindow!.SceneObject!.Get<HomeMainWindow>()!.PlayButton();
+            Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 900));
+        }
+        var album = Windows.CurrentWindow!.SceneObject!.GetInChildren<AlbumUIController>(true)!.albumIconTransform;
+        Assert.NotNull(album);
+        foreach (var exitCase in new[] { BaseReward.Cases.CharactersFromUi, BaseReward.Cases.CharactersFromChest })
+            Assert.Same(album, BaseReward.GetDestination(exitCase));
+    }
+
     private static T Behaviour<T>(string name) where T : RewardBehaviour =>
         ResourceLibrary.Instantiate(RewardController.TEMPLATE_PREFIX + name + QuorManager.REWARDS_TYPE)!.Get<T>()!;
 
