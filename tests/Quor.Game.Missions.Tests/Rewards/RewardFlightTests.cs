@@ -149,6 +149,20 @@ public sealed class RewardFlightTests : AppTest
     }
 
     [Fact]
+    public void The_tutorial_soft_coin_grant_notes_a_tutorial_item_that_stops_and_gives_the_map_its_moves_back_when_it_goes()
+    {
+        var map = OpenMap(1);
+        var reward = new SceneObject("Tutorial shard").Add<TutorialMemoryShardReward>();
+        using (HeldTutorial.Start()) host.Step(5);
+        Assert.False(reward.continueLogicChain);
+        Assert.True(host.RunUntil(() => reward.continueLogicChain, 30), "the stop of the tutorial item went unnoticed");
+        map.lockAutoMove = true;
+        reward.SceneObject.Destroy();
+        host.Step();
+        Assert.False(map.lockAutoMove);
+    }
+
+    [Fact]
     public void A_power_up_is_granted_removed_and_saved_in_one_frame()
     {
         OpenMap(1);

@@ -488,6 +488,17 @@ public sealed class TutorialMemoryShardReward : RewardBehaviour
 
     public static event Action? OnMemoryShardRewardReached { add { } remove { } }
 
+    private bool listening;
+
+    /// <summary>Notes when a tutorial item stops: the tutorial's own gate flight waits for it.</summary>
+    protected override void OnCreate()
+    {
+        TutorialsManager.OnStopTutorialItem += HandleOnStopTutorialItem;
+        listening = true;
+    }
+
+    private void HandleOnStopTutorialItem(AbstractTutorialItem item) => continueLogicChain = true;
+
     public override bool Execute(string location, Reward reward)
     {
         RewardFlights.Grant(location, reward, () => RewardFlights.Manager?.paymentsManager?.GiftSoftCoins(reward.quantity));
@@ -496,7 +507,10 @@ public sealed class TutorialMemoryShardReward : RewardBehaviour
 
     protected override void OnDestroy()
     {
+        if (listening) TutorialsManager.OnStopTutorialItem -= HandleOnStopTutorialItem;
+        listening = false;
         if (RewardFlights.Map is { } map) map.lockAutoMove = false;
+        StopAllRoutines();
     }
 }
 
