@@ -103,6 +103,44 @@ public sealed class MissionsListCollectTests : MapFingerTest
         Assert.True(map.missionsButton!.ActiveInHierarchy, "the missions button did not come back");
     }
 
+    [Fact]
+    public void A_Collect_while_a_tutorial_plays_leaves_the_list_closed_at_its_end()
+    {
+        OpenMapOnTheMissionsList();
+        using (App.HeldTutorial.Start())
+        {
+            Tap(WaitingCollect()!);
+            AnswerTheCollect();
+            for (var f = 0; f < 300; f++)
+            {
+                Assert.False(Windows.IsWindowActive(WindowId.MissionsPopup), "the missions list came back over a tutorial");
+                host.Step();
+            }
+        }
+    }
+
+    public static TheoryData<Type, string> NodesOpening() => new()
+    {
+        { typeof(QuorCasual.Maps.Bases.PlanetLevelButton), "OnOpenedLevelInfo" },
+        { typeof(QuorCasual.Maps.Bases.HeroicLevelButton), "OnOpenedLevelInfo" },
+        { typeof(QuorCasual.Maps.Bases.HeroicLevelButton), "OnOpenedMemoryKeyRequest" },
+        { typeof(QuorCasual.Maps.Bases.EventLevelButton), "OnOpenedLevelInfo" }, // because: the event map is the map screen too
+        { typeof(QuorCasual.Maps.Bases.EventCheckpointLevelButton), "OnOpenedLevelInfo" },
+    };
+
+    /// <summary>Every kind of node that opens its level's pop-up (or a gate's key request) closes the missions list.</summary>
+    [Theory]
+    [MemberData(nameof(NodesOpening))]
+    public void A_node_opening_its_pop_up_closes_the_missions_list(Type node, string opened)
+    {
+        var map = OpenMapOnTheMissionsList();
+        var handlers = (Delegate?)node.GetField(opened, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null);
+        Assert.NotNull(handlers);
+        handlers!.DynamicInvoke(3);
+        Assert.True(host.RunUntil(() => !Windows.IsWindowActive(WindowId.MissionsPopup) && Windows.IsReady, 600), "the missions list stayed open");
+        Assert.True(host.RunUntil(() => map.missionsButton!.ActiveInHierarchy, 120), "the missions button did not come back");
+    }
+
     private static (Vector2 Min, Vector2 Max) Box(RectTransform rt)
     {
         var c = rt.GetWorldCorners();

@@ -36,6 +36,27 @@ public sealed class RewardFlightTests : AppTest
         return map;
     }
 
+    public static TheoryData<WindowId> AlbumWindows() => new() { WindowId.MekkanBayMain, WindowId.MapMain };
+
+    /// <summary>A character card flies to the album button of the screen it is shown over, the hub's as well as the map's.</summary>
+    [Theory]
+    [MemberData(nameof(AlbumWindows))]
+    public void A_character_flies_to_the_album_button_of_the_current_screen(WindowId screen)
+    {
+        if (screen == WindowId.MapMain) OpenMap(1);
+        else
+        {
+            Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+            Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.HomeMain && Windows.IsReady, 600));
+            Windows.CurrentWindow!.SceneObject!.Get<HomeMainWindow>()!.PlayButton();
+            Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 900));
+        }
+        var album = Windows.CurrentWindow!.SceneObject!.GetInChildren<AlbumUIController>(true)!.albumIconTransform;
+        Assert.NotNull(album);
+        foreach (var exitCase in new[] { BaseReward.Cases.CharactersFromUi, BaseReward.Cases.CharactersFromChest })
+            Assert.Same(album, BaseReward.GetDestination(exitCase));
+    }
+
     private static T Behaviour<T>(string name) where T : RewardBehaviour =>
         ResourceLibrary.Instantiate(RewardController.TEMPLATE_PREFIX + name + QuorManager.REWARDS_TYPE)!.Get<T>()!;
 
@@ -95,6 +116,50 @@ public sealed class RewardFlightTests : AppTest
         host.Step();
         Assert.True(map.inputDisableLock == 0, because);
         Assert.False(map.lockMove || map.lockAutoMove, because);
+    }
+
+    public static TheoryData<string> WaitingFlights() => new() { "Gems", "MemoryDiscs" };
+
+    /// <summary>The hard coins fly to their counter, the soft coins (node mode, away from Orvessa) to the next gate.</summary>
+    [Theory]
+    [MemberData(nameof(WaitingFlights))]
+    public void A_grant_flies_only_once_the_tutorial_playing_has_ended(string name)
+    {
+        OpenMap(3);
+        var launched = 0;
+        HardCoinsReward.OnCreditRewardReached += () => launched++;
+        SoftCoinsReward.OnAddedMemoryShard += () => launched++;
+        var before = QuorManager.Instance!.currencyController!.HardCoins + QuorManager.Instance.currencyController.SoftCoins;
+        using (HeldTutorial.Start())
+        {
+            if (name == "Gems") Behaviour<HardCoinsReward>(name).Execute(Chapter, new Reward(name, 20, "Currency", Chapter));
+            else
+            {
+                var soft = Behaviour<SoftCoinsReward>(name);
+                soft.animationMode = MemoryShardRewardAnimationMode.GO_TO_NODE;
+                QuorMemoryCard.Current!.user.SetCurrentMap(QuorManager.VELMORAN_MAP); // because: the normal chain, not the Orvessa key request
+                soft.Execute(Chapter, new Reward(name, 20, "Currency", Chapter));
+                QuorMemoryCard.Current.user.SetCurrentMap(Chapter);
+            }
+            for (var i = 0; i < 300; i++) host.Step();
+            Assert.Equal(before + 20, QuorManager.Instance.currencyController.HardCoins + QuorManager.Instance.currencyController.SoftCoins);
+            Assert.Equal(0, launched);
+        }
+        Assert.True(host.RunUntil(() => launched > 0, 400), "the grant never flew once the tutorial ended");
+    }
+
+    [Fact]
+    public void The_tutorial_soft_coin_grant_notes_a_tutorial_item_that_stops_and_gives_the_map_its_moves_back_when_it_goes()
+    {
+        var map = OpenMap(1);
+        var reward = new SceneObject("Tutorial shard").Add<TutorialMemoryShardReward>();
+        using (HeldTutorial.Start()) host.Step(5);
+        Assert.False(reward.continueLogicChain);
+        Assert.True(host.RunUntil(() => reward.continueLogicChain, 30), "the stop of the tutorial item went unnoticed");
+        map.lockAutoMove = true;
+        reward.SceneObject.Destroy();
+        host.Step();
+        Assert.False(map.lockAutoMove);
     }
 
     [Fact]

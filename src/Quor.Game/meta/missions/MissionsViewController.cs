@@ -76,6 +76,8 @@ public sealed class MissionsViewController : Component
         PlanetLevelButton.OnOpenedLevelInfo += HandleOnOpenedLevelInfo;
         HeroicLevelButton.OnOpenedLevelInfo += HandleOnOpenedLevelInfo;
         HeroicLevelButton.OnOpenedMemoryKeyRequest += HandleOnOpenedLevelInfo;
+        EventLevelButton.OnOpenedLevelInfo += HandleOnOpenedLevelInfo;
+        EventCheckpointLevelButton.OnOpenedLevelInfo += HandleOnOpenedLevelInfo;
     }
 
     protected override void OnDestroy()
@@ -86,6 +88,8 @@ public sealed class MissionsViewController : Component
             PlanetLevelButton.OnOpenedLevelInfo -= HandleOnOpenedLevelInfo;
             HeroicLevelButton.OnOpenedLevelInfo -= HandleOnOpenedLevelInfo;
             HeroicLevelButton.OnOpenedMemoryKeyRequest -= HandleOnOpenedLevelInfo;
+            EventLevelButton.OnOpenedLevelInfo -= HandleOnOpenedLevelInfo;
+            EventCheckpointLevelButton.OnOpenedLevelInfo -= HandleOnOpenedLevelInfo;
         }
         subscribed = false;
         DropHandlers();
@@ -126,7 +130,7 @@ public sealed class MissionsViewController : Component
 
     public string GetCurrentChapterName() => QuorMemoryCard.CurrentMap;
 
-    public bool IsRunningTutorial() => false;
+    public bool IsRunningTutorial() => TutorialsManager.Current?.IsPlayingTutorial() == true;
 
     private void HandleOnUnloadedPlanet(string chapter)
     {

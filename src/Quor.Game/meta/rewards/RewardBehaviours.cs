@@ -59,6 +59,9 @@ public static class RewardFlights
     /// <summary>The window canvas, the layer the interface flights are drawn on.</summary>
     public static Transform? InterfaceLayer => Windows?.canvasGO?.Transform;
 
+    /// <summary>A tutorial is playing: the grant animations wait for it to end before they fly.</summary>
+    public static bool IsRunningTutorial() => TutorialsManager.Current?.IsPlayingTutorial() == true;
+
     public static T? InCurrentWindow<T>() where T : Component => Windows?.CurrentWindow?.SceneObject is { } window ? window.GetInChildren<T>(true) : null;
 
     /// <summary>The grant every behaviour starts with: given, taken out of the location, then the save game is written.</summary>
@@ -110,7 +113,7 @@ public sealed class SoftCoinsReward : RewardBehaviour
     // Kept from the subscription, so that letting go of the camera's event makes no delegate.
     private Action<bool>? autoMovingEnded;
 
-    public static bool IsRunningTutorial() => false;
+    public static bool IsRunningTutorial() => RewardFlights.IsRunningTutorial();
 
     public override bool Execute(string location, Reward reward)
     {
@@ -386,6 +389,8 @@ public sealed class HardCoinsReward : RewardBehaviour
 
     public static event Action? OnCreditRewardReached;
 
+    public static bool IsRunningTutorial() => RewardFlights.IsRunningTutorial();
+
     public override bool Execute(string location, Reward reward)
     {
         RewardFlights.Grant(location, reward, () => RewardFlights.Manager?.paymentsManager?.GiftHardCoins(reward.quantity));
@@ -404,7 +409,7 @@ public sealed class HardCoinsReward : RewardBehaviour
         var key = RewardFlights.Manager?.configuration?.settings?.GetIconFromKeyAndQuantity(reward.name ?? "", reward.quantity) ?? reward.name ?? "";
         var template = EmitterFor(key);
         yield return Wait.EndOfFrame;
-        while (SoftCoinsReward.IsRunningTutorial()) yield return null;
+        while (IsRunningTutorial()) yield return null;
         if (disableAnimation) yield break;
         var start = node != null ? RewardFlights.InterfacePoint(node.Transform.Position) : Vector3.Zero;
         var emitter = template != null ? World.Current.Instantiate(template, RewardFlights.InterfaceLayer, start) : null;
@@ -483,6 +488,17 @@ public sealed class TutorialMemoryShardReward : RewardBehaviour
 
     public static event Action? OnMemoryShardRewardReached { add { } remove { } }
 
+    private bool listening;
+
+    /// <summary>Notes when a tutorial item stops: the tutorial's own gate flight waits for it.</summary>
+    protected override void OnCreate()
+    {
+        TutorialsManager.OnStopTutorialItem += HandleOnStopTutorialItem;
+        listening = true;
+    }
+
+    private void HandleOnStopTutorialItem(AbstractTutorialItem item) => continueLogicChain = true;
+
     public override bool Execute(string location, Reward reward)
     {
         RewardFlights.Grant(location, reward, () => RewardFlights.Manager?.paymentsManager?.GiftSoftCoins(reward.quantity));
@@ -491,7 +507,10 @@ public sealed class TutorialMemoryShardReward : RewardBehaviour
 
     protected override void OnDestroy()
     {
+        if (listening) TutorialsManager.OnStopTutorialItem -= HandleOnStopTutorialItem;
+        listening = false;
         if (RewardFlights.Map is { } map) map.lockAutoMove = false;
+        StopAllRoutines();
     }
 }
 

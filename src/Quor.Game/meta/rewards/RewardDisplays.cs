@@ -72,7 +72,7 @@ public abstract class BaseReward : Component
             case Cases.LivesFromUi or Cases.LivesFromChest:
                 return RewardFlights.InCurrentWindow<LivesUIController>()?.batteriesIconTransform?.Transform;
             case Cases.CharactersFromUi or Cases.CharactersFromChest:
-                return (RewardFlights.Windows?.CurrentWindow?.WindowViewConfigurator as MapMainViewConfigurator)?.albumButton?.Transform;
+                return RewardFlights.InCurrentWindow<AlbumUIController>()?.albumIconTransform;
             case Cases.PowerUpFromUi or Cases.PowerUpFromChest:
                 return (RewardFlights.Windows?.CurrentWindow?.WindowViewConfigurator as MapMainViewConfigurator)?.powerUpIconTransform;
             default:
