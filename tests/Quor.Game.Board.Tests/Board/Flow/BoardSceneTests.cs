@@ -314,6 +314,21 @@ public sealed class BoardSceneTests : BoardSceneTest
     }
 
     [Fact]
+    public void A_level_opened_after_another_one_keeps_its_board_and_spawner_caps_hidden_until_its_board_is_shown()
+    {
+        // At the end of each level's load, before its board is shown: whether the board counts as shown, and whether a
+        // spawner cap is drawn. The first level was left in play, its board shown.
+        var seen = new List<(bool shown, bool capDrawn)>();
+        Match3Logic.OnLevelLoaded += () => seen.Add((Match3Logic.IsBoardShown,
+            host.World.FindAll<SpawnerMaskRenderer>().Any(m => m.Get<Quor.Engine.Rendering.SpriteRenderer>()!.Enabled)));
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        Assert.True(Match3Logic.IsBoardShown);
+        Open("Orvessa", 2, DifficultEnum.Normal);
+        Assert.Equal(new[] { (false, false), (false, false) }, seen);
+        Assert.True(Match3Logic.IsBoardShown);
+    }
+
+    [Fact]
     public void The_pause_button_opens_the_pause_pop_up_which_freezes_the_board_until_it_is_continued()
     {
         Open("Orvessa", 1, DifficultEnum.Normal);
