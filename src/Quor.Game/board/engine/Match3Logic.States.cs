@@ -152,10 +152,15 @@ public sealed partial class Match3Logic
         public override void Enter(Hashtable? parameters)
         {
             base.Enter(parameters);
-            // The board proves itself stable again; from the next frame the wait goes on until the board is stable and
-            // not being reshuffled, then tries the win (a wait whose number is no longer current ends without trying).
-            Logic.RunRoutine(WaitThen.For(this, ++waitRun, settledOrCalledOff, tryWinIfCurrent).First(unsettle).AfterFrames(1));
+            Logic.RunRoutine(WaitStableBoardAndTryWin());
         }
+
+        /// <summary>
+        /// The board proves itself stable again; from the next frame the wait goes on until the board is stable and
+        /// not being reshuffled, then tries the win (a wait whose number is no longer current ends without trying).
+        /// </summary>
+        public IEnumerator WaitStableBoardAndTryWin() =>
+            WaitThen.For(this, ++waitRun, settledOrCalledOff, tryWinIfCurrent).First(unsettle).AfterFrames(1);
 
         private readonly Action<LoseConditionReached, int> unsettle = static (state, _) =>
         {

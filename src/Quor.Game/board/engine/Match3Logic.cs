@@ -139,6 +139,8 @@ public sealed partial class Match3Logic : Component
         tileSpawners = new List<Match3BoardPiece>(8);
         unstableLock = 0;
         waitEndFrame = BoardFrameOrder.StableBoardCheckWait;
+        // A new engine's board is not shown yet, whatever the last level left (it may have been left in play).
+        IsBoardShown = false;
 
         fsm = FSM.CreateFSM(this);
         fsm.fsmName = "Match3 Engine FSM";

@@ -146,7 +146,8 @@ public class Board : Component
 
     public void InitLevelRenderer()
     {
-        BoardEngineLinks.Manager?.gameLoader?.SetActiveBoard(this, false);
+        // The loader shows this board's object and hides the level's other boards, announcing nothing.
+        BoardEngineLinks.Manager?.gameLoader?.SetCurrentBoard(this, false);
         var active = BoardEngineLinks.Manager?.ActiveBoard ?? this;
         var renderer = active.GetBoardRenderer() ?? throw new InvalidOperationException("Board '" + Name + "' has no Match3BoardRenderer");
         renderer.InitComponent();

@@ -297,6 +297,38 @@ public sealed class BoardSceneTests : BoardSceneTest
     }
 
     [Fact]
+    public void Only_the_board_being_played_of_a_two_board_level_is_shown_before_and_after_the_board_change()
+    {
+        Open("Orvessa", 6, DifficultEnum.Normal);
+        var boards = Engine.gameLoader!.boards!;
+        Assert.Equal(2, boards.Count);
+        // because: the later board's renderer is set up beside the first, but the first board's own set-up hides it again
+        Assert.Equal(new[] { true, false }, boards.Select(b => b.SceneObject.ActiveSelf));
+        var started = false;
+        Match3Logic.OnStartGame += b => started |= b == 1;
+        foreach (var goal in ((MultipleWinConditions)Engine.WinConditions!).winConditionsList) goal.isConditionAchieved = true;
+        for (var i = 0; i < 1200 && !started; i++) host.Step();
+        Assert.True(started, "the second board did not start");
+        Assert.Same(boards[1], Engine.ActiveBoard);
+        Assert.Equal(new[] { false, true }, boards.Select(b => b.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_level_opened_after_another_one_keeps_its_board_and_spawner_caps_hidden_until_its_board_is_shown()
+    {
+        // At the end of each level's load, before its board is shown: whether the board counts as shown, and whether a
+        // spawner cap is drawn. The first level was left in play, its board shown.
+        var seen = new List<(bool shown, bool capDrawn)>();
+        Match3Logic.OnLevelLoaded += () => seen.Add((Match3Logic.IsBoardShown,
+            host.World.FindAll<SpawnerMaskRenderer>().Any(m => m.Get<Quor.Engine.Rendering.SpriteRenderer>()!.Enabled)));
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        Assert.True(Match3Logic.IsBoardShown);
+        Open("Orvessa", 2, DifficultEnum.Normal);
+        Assert.Equal(new[] { (false, false), (false, false) }, seen);
+        Assert.True(Match3Logic.IsBoardShown);
+    }
+
+    [Fact]
     public void The_pause_button_opens_the_pause_pop_up_which_freezes_the_board_until_it_is_continued()
     {
         Open("Orvessa", 1, DifficultEnum.Normal);
