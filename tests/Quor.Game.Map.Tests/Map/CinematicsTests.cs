@@ -97,6 +97,37 @@ public sealed class MapCinematicsGameTests : AppTest
         return MekkanBayFSM.Instance!;
     }
 
+    /// <summary>
+    /// The welcome robot is switched on and asked to appear in one frame: it fades in from hidden over its appear
+    /// time (1 s) and, when the cinematic sends it away, fades out before it is switched off.
+    /// </summary>
+    [Fact]
+    public void The_welcome_robot_fades_in_from_hidden_and_out_again()
+    {
+        var hub = Hub();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && MapController.IsInstanceValid, 600));
+        var actor = World.Current.Scenes.GetLoaded(QuorManager.ORVESSA_MAP)!.GetRootObjects().SelectMany(o => o.GetAllInChildren<T5K9EventCinematicActor>(true)).Single();
+        var sprite = actor.SceneObject.Get<Quor.Engine.Rendering.SpriteRenderer>()!;
+        Assert.True(host.RunUntil(() => actor.SceneObject.ActiveSelf, 900));
+        var shown = new List<float> { sprite.Color.A };
+        while (actor.SceneObject.ActiveSelf && shown.Count < 600)
+        {
+            host.Step();
+            shown.Add(sprite.Color.A);
+        }
+        Assert.False(actor.SceneObject.ActiveSelf);
+        var full = shown.FindIndex(a => a >= 1f);
+        Assert.Equal(0f, shown[0]);
+        Assert.InRange(full, 55, 65);
+        for (var i = 1; i <= full; i++) Assert.True(shown[i] > shown[i - 1], "the fade in stepped back at frame " + i);
+        Assert.InRange(shown[30], 0.4f, 0.6f);
+        // Sent away, it fades out over its disappear time before it goes.
+        var leaving = shown.FindLastIndex(a => a >= 1f);
+        Assert.True(shown.Count - leaving > 50, "it went " + (shown.Count - leaving) + " frames after it began to fade");
+        for (var i = leaving + 1; i < shown.Count; i++) Assert.True(shown[i] <= shown[i - 1]);
+    }
+
     [Fact]
     public void The_arrows_wrap_move_the_dots_and_the_companion_follows_the_chapter()
     {
