@@ -45,4 +45,26 @@ public sealed class SceneDirectorTests : IDisposable
         Assert.Equal(active, target.ActiveSelf);
         Assert.Equal(0, bytes);
     }
+
+    public static IEnumerable<object[]> CameraDefaults()
+    {
+        var c = new SceneDirector.CameraConfig();
+        yield return new object[] { "zoom", c.zoom, 10f };
+        yield return new object[] { "zoomInTime", c.zoomInTime, 1f };
+        yield return new object[] { "lookingTime", c.lookingTime, 2f };
+        yield return new object[] { "zoomOutTime", c.zoomOutTime, 1f };
+        yield return new object[] { "shakeTime", c.shakeTime, 0f };
+        yield return new object[] { "shakeAmount", c.shakeAmount, 0.7f };
+        yield return new object[] { "vibrato", (float)c.vibrato, 10f };
+        yield return new object[] { "moveInTime", c.moveInTime, 1f };
+        yield return new object[] { "waitingMoveTime", c.waitingMoveTime, 2f };
+        yield return new object[] { "moveBackTime", c.moveBackTime, 1f };
+        yield return new object[] { "lookAtSmoothTransitionTime", c.lookAtSmoothTransitionTime, 2f };
+    }
+
+    /// <summary>A camera action whose scene data leaves a value out plays with these.</summary>
+    [Theory]
+    [MemberData(nameof(CameraDefaults))]
+    public void A_camera_config_left_unset_has_the_cinematic_cameras_defaults(string field, float value, float expected) =>
+        Assert.True(value == expected, field + " is " + value + ", not " + expected);
 }

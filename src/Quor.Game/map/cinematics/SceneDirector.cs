@@ -32,11 +32,11 @@ public sealed class SceneDirector : Component
         public CameraPathShake? cameraShake;
         public CameraCinematicPath? cameraPath;
         public Transform? target;
-        public float zoom = 40f, zoomInTime = 1f, lookingTime = 2f, zoomOutTime = 1f;
-        public float shakeTime = 0.5f, shakeAmount = 0.5f;
+        public float zoom = 10f, zoomInTime = 1f, lookingTime = 2f, zoomOutTime = 1f;
+        public float shakeTime, shakeAmount = 0.7f;
         public int vibrato = 10;
         public List<Transform> path = new();
-        public float moveInTime = 2f, waitingMoveTime = 1f, moveBackTime = 2f, lookAtSmoothTransitionTime = 1f;
+        public float moveInTime = 1f, waitingMoveTime = 2f, moveBackTime = 1f, lookAtSmoothTransitionTime = 2f;
     }
 
     public sealed class SceneAction
