@@ -42,6 +42,11 @@ public sealed class MapController : Singleton<MapController>
     private bool inputLockFlag;
     public bool MapFlowInputLock;
     public string heroicImagesBundle = "";
+    /// <summary>The character portraits of this map, which the map's pop-ups and mission buttons show.</summary>
+    public readonly PortraitAtlasSlot portraits = new();
+    public PortraitAtlasLoader? portraitAtlas => portraits.portraitAtlas;
+    public string atlasPortraitBundle => portraits.atlasPortraitBundle;
+    public string oldAtlasPortraitBundle => portraits.oldAtlasPortraitBundle;
     public int forcedPrelevelLevelIndex = -1;
     public int levelToAutomoving = -1;
     public bool lockAutoMove, lockMove;
@@ -171,6 +176,7 @@ public sealed class MapController : Singleton<MapController>
 
     private void InitializationCompleted()
     {
+        StartRoutine(portraits.Load(Transform));
         var missions = QuorManager.Instance?.missionsManager;
         if (missions is { IsDestroyed: false }) missions.UpdateMapMissionsData();
         pathDrawer?.InitPath();
@@ -335,5 +341,6 @@ public sealed class MapController : Singleton<MapController>
         }
         if (QuorManager.IsInstanceValid && !string.IsNullOrEmpty(heroicImagesBundle) && !IsExcludedAtlas(heroicImagesBundle))
             RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(heroicImagesBundle);
+        portraits.Release();
     }
 }

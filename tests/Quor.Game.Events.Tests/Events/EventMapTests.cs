@@ -87,6 +87,26 @@ public sealed class EventMapTests : AppTest
         Assert.Equal(new[] { wide, 90f, 90f, 90f }, nodes.Select(n => n.Get<Quor.Engine.UI.RectTransform>()!.Rect.Width));
     }
 
+    /// <summary>
+    /// The event's map stands alone, without the hub: it asks for the portraits of its own map itself, and keeps
+    /// them for its pop-ups.
+    /// </summary>
+    [Fact]
+    public void The_event_map_loads_the_portraits_of_its_own_map_without_the_hub()
+    {
+        var asked = new List<string>();
+        var present = Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded;
+        Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded = b =>
+        {
+            asked.Add(b);
+            return b == "textures/atlas/portrait/scrapstorm" || present(b);
+        };
+        EnterEvent();
+        Assert.False(MekkanBayFSM.IsInstanceValid);
+        Assert.Contains("textures/atlas/portrait/scrapstorm", asked);
+        Assert.Equal("textures/atlas/portrait/scrapstorm", MapController.Instance!.atlasPortraitBundle);
+    }
+
     [Fact]
     public void An_event_completed_before_with_its_pass_run_out_shows_the_locked_pop_up_which_sells_the_pass()
     {
