@@ -150,13 +150,13 @@ public sealed class MapController : Singleton<MapController>
     /// <summary>
     /// At the end of the start-up's frame the map camera's image effect starts its fade. On top of the hub the hub
     /// camera, riding the map camera, draws the map: the map camera then stays off (it would draw the same picture
-    /// again) and only its effect fades.
+    /// again) and its look is shown through the hub camera while the map is there.
     /// </summary>
     private IEnumerator InitCameraAtEndOfFrame()
     {
         yield return Wait.EndOfFrame;
         if (cameraMap == null || cameraMap.Get<MapCameraController>() is not { } cameraController) yield break;
-        if (ViewCamera != cameraMap) cameraController.InitFx();
+        if (ViewCamera is { } view && view != cameraMap) cameraController.InitFxOn(view);
         else cameraController.InitCamera();
     }
 
