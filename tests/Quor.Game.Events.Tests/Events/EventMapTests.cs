@@ -67,6 +67,11 @@ public sealed class EventMapTests : AppTest
         Assert.True(QuorMemoryCard.Current!.eventProgression.ExistProgression(Event, QuorManager.CORE_MEMORY_KEY));
         Assert.Equal(12, drawer.LevelCount);
         Assert.IsType<EventCheckpointLevelButton>(drawer.GetAbstractLevelButtonFromLevelIndex(3));
+        // The two kinds of node, each in path order.
+        Assert.Equal(drawer.levelsButtons.OfType<EventCheckpointLevelButton>().Select(b => b.levelNumber), drawer.CheckpointLevels.Select(b => b.levelNumber));
+        Assert.Contains(4, drawer.CheckpointLevels.Select(b => b.levelNumber));
+        Assert.Equal(drawer.LevelCount, drawer.EventLevels.Count + drawer.CheckpointLevels.Count);
+        Assert.DoesNotContain(4, drawer.EventLevels.Select(b => b.levelNumber));
         // Levels 1 to 4 (the first segment) show; the rest hide.
         Assert.Equal(new[] { true, true, true, true, false, false }, drawer.levelsButtons.Take(6).Select(b => b.IsVisible));
 
