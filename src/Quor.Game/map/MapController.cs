@@ -42,6 +42,11 @@ public sealed class MapController : Singleton<MapController>
     private bool inputLockFlag;
     public bool MapFlowInputLock;
     public string heroicImagesBundle = "";
+    /// <summary>The character portraits of this map, which the map's pop-ups and mission buttons show.</summary>
+    public readonly PortraitAtlasSlot portraits = new();
+    public PortraitAtlasLoader? portraitAtlas => portraits.portraitAtlas;
+    public string atlasPortraitBundle => portraits.atlasPortraitBundle;
+    public string oldAtlasPortraitBundle => portraits.oldAtlasPortraitBundle;
     public int forcedPrelevelLevelIndex = -1;
     public int levelToAutomoving = -1;
     public bool lockAutoMove, lockMove;
@@ -145,13 +150,13 @@ public sealed class MapController : Singleton<MapController>
     /// <summary>
     /// At the end of the start-up's frame the map camera's image effect starts its fade. On top of the hub the hub
     /// camera, riding the map camera, draws the map: the map camera then stays off (it would draw the same picture
-    /// again) and only its effect fades.
+    /// again) and its look is shown through the hub camera while the map is there.
     /// </summary>
     private IEnumerator InitCameraAtEndOfFrame()
     {
         yield return Wait.EndOfFrame;
         if (cameraMap == null || cameraMap.Get<MapCameraController>() is not { } cameraController) yield break;
-        if (ViewCamera != cameraMap) cameraController.InitFx();
+        if (ViewCamera is { } view && view != cameraMap) cameraController.InitFxOn(view);
         else cameraController.InitCamera();
     }
 
@@ -171,6 +176,7 @@ public sealed class MapController : Singleton<MapController>
 
     private void InitializationCompleted()
     {
+        StartRoutine(portraits.Load(Transform));
         var missions = QuorManager.Instance?.missionsManager;
         if (missions is { IsDestroyed: false }) missions.UpdateMapMissionsData();
         pathDrawer?.InitPath();
@@ -335,5 +341,6 @@ public sealed class MapController : Singleton<MapController>
         }
         if (QuorManager.IsInstanceValid && !string.IsNullOrEmpty(heroicImagesBundle) && !IsExcludedAtlas(heroicImagesBundle))
             RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(heroicImagesBundle);
+        portraits.Release();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Quor.Engine.Assets;
 using Quor.Engine.Objects;
 using Quor.Engine.Rendering;
@@ -163,5 +164,70 @@ public class PortraitAtlasLoader : Component
         if (ResourceLibrary.Exists(AppManager.QuorManager.PORTRAIT_ATLAS)) return;
         ResourceLibrary.Register(AppManager.QuorManager.PORTRAIT_ATLAS, new ObjectTemplate(AppManager.QuorManager.PORTRAIT_ATLAS, root =>
             root.Add<PortraitAtlasLoader>().sprites = RobotArt.Looks.Select(l => GameArt.Get(GameArt.RobotPath(l.Name))).ToArray()));
+    }
+}
+
+/// <summary>
+/// The character portraits of the save game's current map, as the hub and each map scene keep them: loaded from
+/// the map's portrait bundle "textures/atlas/portrait/&lt;map&gt;" once it is downloaded, or from the built-in
+/// atlas when the configuration keeps that bundle out of the downloads. Loading again first lets go of the
+/// bundle loaded before.
+/// </summary>
+public sealed class PortraitAtlasSlot
+{
+    public PortraitAtlasLoader? portraitAtlas;
+    public string atlasPortraitBundle = "";
+    public string oldAtlasPortraitBundle = "";
+
+    private static AppManager.QuorManager? Manager => AppManager.QuorManager.IsInstanceValid ? AppManager.QuorManager.Instance : null;
+
+    private static bool IsExcluded(string bundle) => Manager?.configuration?.assetBundles?.IsAtlasExcluded(bundle) == true;
+
+    /// <summary>A routine over frames that loads the current map's portraits under <paramref name="parent"/>.</summary>
+    public IEnumerator Load(Transform parent)
+    {
+        if (portraitAtlas.IsAlive()) portraitAtlas.SceneObject.Destroy();
+        portraitAtlas = null;
+        if (Manager == null)
+        {
+            Debug.LogError("[MekkanBayFSM] - LoadPortraitAtlas: QuorManager is null");
+            yield break;
+        }
+        var assets = Manager.configuration?.assetBundles;
+        if (!string.IsNullOrEmpty(oldAtlasPortraitBundle) && assets?.IsAtlasExcluded(oldAtlasPortraitBundle) != true)
+        {
+            RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(oldAtlasPortraitBundle);
+            oldAtlasPortraitBundle = "";
+        }
+        if (SaveGame.QuorMemoryCard.Current is not { } card) yield break;
+        var map = card.user.GetCurrentMap();
+        if (map == MekkanBay.MekkanBayFSM.FIRST_PLAY_MAP) map = AppManager.QuorManager.ORVESSA_MAP;
+        var bundle = AppManager.QuorManager.BUNDLE_ATLAS_PORTRAIT + map.ToLowerInvariant();
+        if (!Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded(bundle)) yield break;
+        atlasPortraitBundle = bundle;
+        if (assets == null) yield break;
+        if (!assets.IsAtlasExcluded(bundle))
+        {
+            if (Utils.HalvaneUtils.Instance is { } utils)
+            {
+                ObjectTemplate? loaded = null;
+                yield return utils.WaitGetAssetFromBundleAsync<ObjectTemplate>(bundle, AppManager.QuorManager.PORTRAIT_ATLAS, a => loaded = a);
+                if (loaded == null) Debug.LogError("[MekkanBayFSM] - LoadPortraitAtlas: LoadAssetAsync return a NULL object!");
+                else portraitAtlas = Quor.Engine.Loop.World.Current.Instantiate(loaded, parent).Get<PortraitAtlasLoader>();
+            }
+        }
+        else
+        {
+            portraitAtlas = PortraitAtlasLoader.Create(parent);
+            if (portraitAtlas == null) Debug.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[MekkanBayFSM] - LoadPortraitAtlas: Unable to load {0}", AppManager.QuorManager.PORTRAIT_ATLAS));
+        }
+        oldAtlasPortraitBundle = atlasPortraitBundle;
+    }
+
+    /// <summary>Lets go of the bundle of the portraits loaded last, unless the configuration keeps it built in.</summary>
+    public void Release()
+    {
+        if (Manager != null && !string.IsNullOrEmpty(atlasPortraitBundle) && !IsExcluded(atlasPortraitBundle))
+            RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(atlasPortraitBundle);
     }
 }

@@ -67,6 +67,11 @@ public sealed class EventMapTests : AppTest
         Assert.True(QuorMemoryCard.Current!.eventProgression.ExistProgression(Event, QuorManager.CORE_MEMORY_KEY));
         Assert.Equal(12, drawer.LevelCount);
         Assert.IsType<EventCheckpointLevelButton>(drawer.GetAbstractLevelButtonFromLevelIndex(3));
+        // The two kinds of node, each in path order.
+        Assert.Equal(drawer.levelsButtons.OfType<EventCheckpointLevelButton>().Select(b => b.levelNumber), drawer.CheckpointLevels.Select(b => b.levelNumber));
+        Assert.Contains(4, drawer.CheckpointLevels.Select(b => b.levelNumber));
+        Assert.Equal(drawer.LevelCount, drawer.EventLevels.Count + drawer.CheckpointLevels.Count);
+        Assert.DoesNotContain(4, drawer.EventLevels.Select(b => b.levelNumber));
         // Levels 1 to 4 (the first segment) show; the rest hide.
         Assert.Equal(new[] { true, true, true, true, false, false }, drawer.levelsButtons.Take(6).Select(b => b.IsVisible));
 
@@ -85,6 +90,26 @@ public sealed class EventMapTests : AppTest
         host.Step();
         var wide = nodes[0].Get<EventNodeUIController>()!.biggerMinWidth;
         Assert.Equal(new[] { wide, 90f, 90f, 90f }, nodes.Select(n => n.Get<Quor.Engine.UI.RectTransform>()!.Rect.Width));
+    }
+
+    /// <summary>
+    /// The event's map stands alone, without the hub: it asks for the portraits of its own map itself, and keeps
+    /// them for its pop-ups.
+    /// </summary>
+    [Fact]
+    public void The_event_map_loads_the_portraits_of_its_own_map_without_the_hub()
+    {
+        var asked = new List<string>();
+        var present = Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded;
+        Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded = b =>
+        {
+            asked.Add(b);
+            return b == "textures/atlas/portrait/scrapstorm" || present(b);
+        };
+        EnterEvent();
+        Assert.False(MekkanBayFSM.IsInstanceValid);
+        Assert.Contains("textures/atlas/portrait/scrapstorm", asked);
+        Assert.Equal("textures/atlas/portrait/scrapstorm", MapController.Instance!.atlasPortraitBundle);
     }
 
     [Fact]

@@ -97,6 +97,68 @@ public sealed class MapCinematicsGameTests : AppTest
         return MekkanBayFSM.Instance!;
     }
 
+    /// <summary>
+    /// On top of the hub the hub camera draws the map: the map's look (its colour grade and far fog) is drawn through
+    /// that camera and blends to its end values in a second, on every visit, and goes with the map, so the hub is
+    /// drawn without it.
+    /// </summary>
+    [Fact]
+    public void The_maps_look_fades_in_through_the_hub_camera_that_draws_the_map_and_goes_with_it()
+    {
+        var hub = Hub();
+        IReadOnlyList<Quor.Engine.Rendering.ImageEffectStep> Steps() => Quor.Engine.Rendering.RenderPipeline.Current.List.Effects;
+        for (var visit = 1; visit <= 2; visit++)
+        {
+            Assert.Empty(Steps());
+            Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+            Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && MapController.IsInstanceValid, 600));
+            var map = MapController.Instance!;
+            Assert.False(map.cameraMap!.Enabled);
+            host.Step(30);
+            var amount = Assert.Single(Steps()).Material.GetFloat("_Amount");
+            Assert.InRange(amount, 0.2f, 0.6f);
+            host.Step(40);
+            Assert.Equal(0.83f, Assert.Single(Steps()).Material.GetFloat("_Amount"), 3);
+            Assert.True(host.RunUntil(() => map.flowManager is { IsRunning: false } && Windows.CurrentPopup == null && Windows.IsReady && !map.IsInputLock, 1500));
+            Windows.Back(false, NavigationActionPriority.ExecuteIfReady);
+            Assert.True(host.RunUntil(() => hub.IsFsmInMekkanBayState() && Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 600), "the hub did not come back");
+            host.Step();
+            Assert.Empty(hub.mainCamera!.SceneObject.GetAll<Quor.Engine.Rendering.ImageEffect>());
+        }
+        Assert.Empty(Steps());
+    }
+
+    /// <summary>
+    /// The welcome robot is switched on and asked to appear in one frame: it fades in from hidden over its appear
+    /// time (1 s) and, when the cinematic sends it away, fades out before it is switched off.
+    /// </summary>
+    [Fact]
+    public void The_welcome_robot_fades_in_from_hidden_and_out_again()
+    {
+        var hub = Hub();
+        Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
+        Assert.True(host.RunUntil(() => hub.IsFsmInPlanetState() && MapController.IsInstanceValid, 600));
+        var actor = World.Current.Scenes.GetLoaded(QuorManager.ORVESSA_MAP)!.GetRootObjects().SelectMany(o => o.GetAllInChildren<T5K9EventCinematicActor>(true)).Single();
+        var sprite = actor.SceneObject.Get<Quor.Engine.Rendering.SpriteRenderer>()!;
+        Assert.True(host.RunUntil(() => actor.SceneObject.ActiveSelf, 900));
+        var shown = new List<float> { sprite.Color.A };
+        while (actor.SceneObject.ActiveSelf && shown.Count < 600)
+        {
+            host.Step();
+            shown.Add(sprite.Color.A);
+        }
+        Assert.False(actor.SceneObject.ActiveSelf);
+        var full = shown.FindIndex(a => a >= 1f);
+        Assert.Equal(0f, shown[0]);
+        Assert.InRange(full, 55, 65);
+        for (var i = 1; i <= full; i++) Assert.True(shown[i] > shown[i - 1], "the fade in stepped back at frame " + i);
+        Assert.InRange(shown[30], 0.4f, 0.6f);
+        // Sent away, it fades out over its disappear time before it goes.
+        var leaving = shown.FindLastIndex(a => a >= 1f);
+        Assert.True(shown.Count - leaving > 50, "it went " + (shown.Count - leaving) + " frames after it began to fade");
+        for (var i = leaving + 1; i < shown.Count; i++) Assert.True(shown[i] <= shown[i - 1]);
+    }
+
     [Fact]
     public void The_arrows_wrap_move_the_dots_and_the_companion_follows_the_chapter()
     {

@@ -53,6 +53,22 @@ public sealed class MapCameraController : Component
         InitFx();
     }
 
+    /// <summary>
+    /// Shows the map's look through <paramref name="view"/>, the camera that draws the map while this one stays
+    /// off (the hub's camera riding this one): the look is put on that camera for as long as the map is there, and
+    /// its blend starts.
+    /// </summary>
+    public void InitFxOn(Camera view)
+    {
+        if (borrowed.IsAlive()) Quor.Engine.Loop.World.Current.Destroy(borrowed!);
+        borrowed = MapCameraLook.AddTo(view.SceneObject);
+        fxFilter = borrowed;
+        InitFx();
+    }
+
+    // The look put on the camera that draws the map for this one; it goes with the map.
+    private Onwick_LookupFilter? borrowed;
+
     /// <summary>Starts the blend anew from its start values.</summary>
     public void InitFx()
     {
@@ -88,7 +104,12 @@ public sealed class MapCameraController : Component
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
-    protected override void OnDestroy() => StopAllRoutines();
+    protected override void OnDestroy()
+    {
+        StopAllRoutines();
+        if (borrowed.IsAlive()) Quor.Engine.Loop.World.Current.Destroy(borrowed!);
+        borrowed = null;
+    }
 }
 
 /// <summary>

@@ -193,7 +193,7 @@ public sealed class CustomActionEnterMapListener : Component
                 Debug.Log(action.custom_action_key + " NOT PROPERLY CONFIGURED. OCURRENCE: " + data.ocurrence);
                 break;
             case OccurrenceType.Once:
-                if (c.StarsOfLevel(data.startLevelNumber - 1) > 1)
+                if (WasPlayedOnce(data, c))
                 {
                     Debug.Log(action.custom_action_key + " was played once. cancelling. ");
                     return false;
@@ -226,6 +226,9 @@ public sealed class CustomActionEnterMapListener : Component
                 return false;
         }
     }
+
+    /// <summary>The action's start level has been won with more than one star (its record holds 2 or more).</summary>
+    public static bool WasPlayedOnce(MapEventData data, Context c) => c.StarsOfLevel(data.startLevelNumber - 1) > 1;
 
     // ---- Actions played after a gate opens ----
 

@@ -32,11 +32,11 @@ public sealed class SceneDirector : Component
         public CameraPathShake? cameraShake;
         public CameraCinematicPath? cameraPath;
         public Transform? target;
-        public float zoom = 40f, zoomInTime = 1f, lookingTime = 2f, zoomOutTime = 1f;
-        public float shakeTime = 0.5f, shakeAmount = 0.5f;
+        public float zoom = 10f, zoomInTime = 1f, lookingTime = 2f, zoomOutTime = 1f;
+        public float shakeTime, shakeAmount = 0.7f;
         public int vibrato = 10;
         public List<Transform> path = new();
-        public float moveInTime = 2f, waitingMoveTime = 1f, moveBackTime = 2f, lookAtSmoothTransitionTime = 1f;
+        public float moveInTime = 1f, waitingMoveTime = 2f, moveBackTime = 1f, lookAtSmoothTransitionTime = 2f;
     }
 
     public sealed class SceneAction
@@ -251,18 +251,36 @@ public class CinematicActor : CinematicActorAbstract
     public QuorCasual.Maps.Effects.HoloFxController? fxController;
     public string sceneKey = "";
 
+    private bool defaultsTaken;
+
     public override void AssignKey(string key) => sceneKey = key;
 
     public override void CallToOnActionCompleted() => CustomActionEnterMapListener.CallOnActionCompleted(sceneKey);
 
+    protected override void OnStart() => TakeDefaults();
+
+    /// <summary>
+    /// Once, at the first frame or the first call, whichever comes first: an animator or hologram effect the scene
+    /// left unset is the first one on the actor's object or among its children.
+    /// </summary>
+    private void TakeDefaults()
+    {
+        if (defaultsTaken) return;
+        defaultsTaken = true;
+        myAnimator ??= GetInChildren<Animator>(true);
+        fxController ??= GetInChildren<QuorCasual.Maps.Effects.HoloFxController>(true);
+    }
+
     public override void ActivateActor()
     {
+        TakeDefaults();
         SceneObject.SetActive(true);
         fxController?.PlayAppearEffect(null);
     }
 
     public override void DeactivateActor()
     {
+        TakeDefaults();
         if (fxController != null) fxController.PlayDisappearEffect(deactivate);
         else Deactivate();
     }
@@ -274,11 +292,23 @@ public class CinematicActor : CinematicActorAbstract
 
     private void Deactivate() => SceneObject.SetActive(false);
 
-    public override void SetTrigger(string name) => myAnimator?.SetTrigger(name);
+    public override void SetTrigger(string name)
+    {
+        TakeDefaults();
+        myAnimator?.SetTrigger(name);
+    }
 
-    public override void SetBool(string name, bool value) => myAnimator?.SetBool(name, value);
+    public override void SetBool(string name, bool value)
+    {
+        TakeDefaults();
+        myAnimator?.SetBool(name, value);
+    }
 
-    public override Animator? GetAnimator() => myAnimator;
+    public override Animator? GetAnimator()
+    {
+        TakeDefaults();
+        return myAnimator;
+    }
 
     /// <summary>Calls the registered operation of that name on every component of the actor's object.</summary>
     public override void ActorSendMessage(string message)

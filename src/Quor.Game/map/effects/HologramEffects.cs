@@ -43,8 +43,19 @@ public sealed class HoloFxController : Component
         new FxState { name = "Visible", parameterName1 = "_Offset_Y", parameterValue1 = -5f, blendTime = 1f },
     };
 
-    protected override void OnStart()
+    private bool initialStateApplied;
+
+    protected override void OnStart() => ApplyInitialState();
+
+    /// <summary>
+    /// Once, before the first blend or at the first frame, whichever comes first: the renderers and states take
+    /// their defaults and the initial state is set, so a blend asked for on the frame the object is switched on
+    /// starts from the initial value.
+    /// </summary>
+    private void ApplyInitialState()
     {
+        if (initialStateApplied) return;
+        initialStateApplied = true;
         if (myRenderers.Count == 0) myRenderers = GetAllInChildren<Renderer>(true);
         if (states.Length < 2) states = DefaultStates();
         for (var i = 0; i < states.Length; i++)
@@ -57,7 +68,7 @@ public sealed class HoloFxController : Component
 
     public void PlayAppearEffect(Action? postAction)
     {
-        if (states.Length < 2) OnStart();
+        ApplyInitialState();
         Blend(states[1], postAction);
         if (!playAppearParticle) return;
         if (appearParticlePrefab == null)
@@ -71,7 +82,7 @@ public sealed class HoloFxController : Component
 
     public void PlayDisappearEffect(Action? postAction)
     {
-        if (states.Length < 2) OnStart();
+        ApplyInitialState();
         Blend(states[0], postAction);
     }
 

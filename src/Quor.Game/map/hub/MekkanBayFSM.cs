@@ -290,6 +290,7 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
         if (readySubscribed) QuorManager.OnQuorManagerReady -= HandleOnQuorManagerReady;
         if (loadingScreenSubscribed) LoadingScreen.OnEndedLoadingScreen -= HandleOnEndedLoadingScreen;
         readySubscribed = loadingScreenSubscribed = false;
+        portraits.Release();
     }
 
     /// <summary>Builds the machine, selects the save game's chapter, plays its music and opens the hub window.</summary>
@@ -648,11 +649,12 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
 
     // ---- Portrait atlas ----
 
-    public string atlasPortraitBundle = "";
-    public string oldAtlasPortraitBundle = "";
-    public PortraitAtlasLoader? portraitAtlas;
+    /// <summary>The character portraits of the save game's current map.</summary>
+    public readonly PortraitAtlasSlot portraits = new();
     private Routine? atlasRoutine;
-    public const string PORTRAIT_ATLAS = "PortraitAtlas";
+    public PortraitAtlasLoader? portraitAtlas => portraits.portraitAtlas;
+    public string atlasPortraitBundle => portraits.atlasPortraitBundle;
+    public string oldAtlasPortraitBundle => portraits.oldAtlasPortraitBundle;
 
     public void RestartPortraitAtlasLoading()
     {
@@ -661,45 +663,7 @@ public sealed class MekkanBayFSM : Singleton<MekkanBayFSM>
     }
 
     /// <summary>Loads the character portraits of the save game's current map.</summary>
-    public IEnumerator LoadPortraitAtlas()
-    {
-        if (portraitAtlas.IsAlive()) portraitAtlas.SceneObject.Destroy();
-        portraitAtlas = null;
-        if (!QuorManager.IsInstanceValid)
-        {
-            Debug.LogError("[MekkanBayFSM] - LoadPortraitAtlas: QuorManager is null");
-            yield break;
-        }
-        var assets = QuorManager.Instance?.configuration?.assetBundles;
-        if (!string.IsNullOrEmpty(oldAtlasPortraitBundle) && assets?.IsAtlasExcluded(oldAtlasPortraitBundle) != true)
-        {
-            RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(oldAtlasPortraitBundle);
-            oldAtlasPortraitBundle = "";
-        }
-        if (QuorMemoryCard.Current is not { } card) yield break;
-        var map = card.user.GetCurrentMap();
-        if (map == FIRST_PLAY_MAP) map = "Orvessa";
-        var bundle = "textures/atlas/portrait/" + map.ToLowerInvariant();
-        if (!Core.Json.Areas.AssetsBundles.Services.IsBundleDownloaded(bundle)) yield break;
-        atlasPortraitBundle = bundle;
-        if (assets == null) yield break;
-        if (!assets.IsAtlasExcluded(bundle))
-        {
-            if (HalvaneUtils.Instance is { } utils)
-            {
-                ObjectTemplate? loaded = null;
-                yield return utils.WaitGetAssetFromBundleAsync<ObjectTemplate>(bundle, PORTRAIT_ATLAS, a => loaded = a);
-                if (loaded == null) Debug.LogError("[MekkanBayFSM] - LoadPortraitAtlas: LoadAssetAsync return a NULL object!");
-                else portraitAtlas = World.Current.Instantiate(loaded, Transform).Get<PortraitAtlasLoader>();
-            }
-        }
-        else
-        {
-            portraitAtlas = PortraitAtlasLoader.Create(Transform);
-            if (portraitAtlas == null) Debug.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[MekkanBayFSM] - LoadPortraitAtlas: Unable to load {0}", PORTRAIT_ATLAS));
-        }
-        oldAtlasPortraitBundle = atlasPortraitBundle;
-    }
+    public IEnumerator LoadPortraitAtlas() => portraits.Load(Transform);
 
     /// <summary>The share of stars won in the selected chapter, 0 to 1 (a nearly finished first chapter counts as finished).</summary>
     public float GetPercentageOfStarsArchievedForCurrentMemory()

@@ -353,4 +353,10 @@ public sealed class PathDrawerEvent : AbstractPathDrawer
     {
         foreach (var button in levelsButtons) button.ConfigureButton();
     }
+
+    /// <summary>The event level buttons, in path order (a new list each time).</summary>
+    public List<EventLevelButton> EventLevels => levelsButtons.OfType<EventLevelButton>().ToList();
+
+    /// <summary>The checkpoint buttons, in path order (a new list each time).</summary>
+    public List<EventCheckpointLevelButton> CheckpointLevels => levelsButtons.OfType<EventCheckpointLevelButton>().ToList();
 }

@@ -430,11 +430,11 @@ public static class LevelInfoWindows
         manager.SaveGame(false);
     }
 
-    /// <summary>A character's portrait: from the hub's portrait atlas, else its painted picture or robot.</summary>
+    /// <summary>A character's portrait: from the map's portrait atlas, else its painted picture or robot.</summary>
     public static Sprite? LoadSpriteFromPortraitAtlas(string spriteName)
     {
         if (string.IsNullOrEmpty(spriteName)) return null;
-        var atlas = QuorCasual.MekkanBay.MekkanBayFSM.IsInstanceValid ? QuorCasual.MekkanBay.MekkanBayFSM.Instance?.portraitAtlas : null;
+        var atlas = QuorCasual.Maps.MapController.IsInstanceValid ? QuorCasual.Maps.MapController.Instance?.portraitAtlas : null;
         return (atlas.IsAlive() ? atlas.GetPortraitSpriteFromAtlas(spriteName) : null)
             ?? GameArt.GetByName(spriteName) ?? GameArt.Get(GameArt.RobotPath(spriteName));
     }
