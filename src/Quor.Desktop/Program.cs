@@ -178,6 +178,8 @@ public sealed class DesktopApp : IDisposable
         EngineLog.Info($"Quor {paths.AppVersion}: data in '{paths.PersistentDataPath}', content in '{paths.ContentPath}'");
 
         world = new World();
+        // What a scene left behind goes as the next scene loads, behind the loading screen.
+        world.Scenes.CollectOnSingleLoad = true;
         Quor.Engine.Hosting.EngineWiring.Install(world);
         DesktopPlatform.Install(world, options.Language);
         EngineServices.Screen = new FixedScreen(options.Width, options.Height);

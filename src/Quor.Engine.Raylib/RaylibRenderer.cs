@@ -126,6 +126,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
     private readonly Dictionary<int, Target> targets = new();
     private readonly List<int> dropped = new();
     private int frame;
+    private int sweptAtCollection;
 
     private sealed class Uploaded
     {
@@ -154,7 +155,13 @@ public sealed partial class RaylibRenderer : IRenderBackend, IRenderTargetReader
     public void Present(DrawList list)
     {
         frame++;
-        if (frame % SweepEveryFrames == 0) Sweep();
+        // After a full collection the copies of the pictures it took go at once (a scene's are taken as it unloads).
+        var fullCollections = GC.CollectionCount(GC.MaxGeneration);
+        if (frame % SweepEveryFrames == 0 || fullCollections != sweptAtCollection)
+        {
+            sweptAtCollection = fullCollections;
+            Sweep();
+        }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(ToRl(list.ClearColor));
         // Projection can mirror any triangle (a sprite turned past 90 degrees), so both windings are drawn.

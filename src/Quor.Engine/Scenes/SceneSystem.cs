@@ -21,6 +21,18 @@ public sealed class SceneSystem
     private Scene? active;
     internal Scene? building;
 
+    /// <summary>
+    /// Whether a single load collects the memory of the scenes it unloaded before it builds the new one: a full,
+    /// compacting collection, so that the pictures, sounds and objects only they held go at once (and the window's
+    /// copies of those pictures with them) rather than at some later collection, which a game that allocates nothing
+    /// in play may not reach for many levels. Off by default (a headless test loads scenes by the thousand); the
+    /// program turns it on. The pause falls behind the loading screen.
+    /// </summary>
+    public bool CollectOnSingleLoad { get; set; }
+
+    /// <summary>Full collections made by single loads so far.</summary>
+    public int LoadCollections { get; private set; }
+
     /// <summary>Frames an asynchronous load takes to reach 0.9.</summary>
     public int SimulatedLoadFrames { get; set; } = 3;
 
@@ -169,6 +181,7 @@ public sealed class SceneSystem
         if (mode == LoadMode.Single)
         {
             foreach (var s in loaded.ToArray()) Unload(s, raiseActiveChange: false);
+            if (CollectOnSingleLoad) CollectUnloaded();
         }
         var scene = new Scene(def.Name, def.BuildIndex) { IsLoaded = true };
         loaded.Add(scene);
@@ -194,6 +207,13 @@ public sealed class SceneSystem
         }
         SceneLoaded?.Invoke(scene, mode);
         return scene;
+    }
+
+    private void CollectUnloaded()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        LoadCollections++;
     }
 
     /// <summary>Passes over a dying scene's roots before giving up on destroy callbacks that keep creating objects.</summary>

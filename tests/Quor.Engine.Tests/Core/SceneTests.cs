@@ -119,4 +119,31 @@ public class SceneTests
         host.Step(1);
         Assert.Equal(0.1f, host.World.Clock.SinceSceneLoad, 3);
     }
+
+    /// <summary>A component holding a large picture's worth of memory, and nothing else holding it.</summary>
+    private sealed class Holder : Component
+    {
+        public byte[] Pixels = new byte[4 * 1024 * 1024];
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_single_load_set_to_collect_frees_what_only_the_unloaded_scene_held_before_building_the_next(bool collect)
+    {
+        using var host = new HeadlessHost();
+        WeakReference? held = null;
+        var goneWhenBuilt = false;
+        host.World.Scenes.Register("Board", _ => held = new WeakReference(new SceneObject("board-root").Add<Holder>().Pixels));
+        host.World.Scenes.Register("Map", _ => goneWhenBuilt = !held!.IsAlive);
+        host.World.Scenes.CollectOnSingleLoad = collect;
+        host.World.Scenes.Load("Board");
+        // The board is played a little: its components have started.
+        host.Step(2);
+        var collections = host.World.Scenes.LoadCollections;
+        host.World.Scenes.Load("Map");
+        Assert.Equal(collect ? collections + 1 : collections, host.World.Scenes.LoadCollections);
+        // Without the setting the memory waits for whatever collection comes next.
+        if (collect) Assert.True(goneWhenBuilt);
+    }
 }

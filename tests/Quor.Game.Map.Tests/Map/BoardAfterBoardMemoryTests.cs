@@ -64,13 +64,12 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
 
     private static int BlackBoardLevel() => QuorCasual.blackBoard.BlackBoard.Instance?.LevelNumber ?? -1;
 
-    private static (long Heap, int Components, int Handlers) Census()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return (GC.GetTotalMemory(true), World.Current.LiveComponentCount, StaticHandlers());
-    }
+    /// <summary>
+    /// The managed heap as the program holds it (no collection of the census's own: the map's load collected what the
+    /// board left), the live components and the handlers of the class-wide events.
+    /// </summary>
+    private static (long Heap, int Components, int Handlers) Census() =>
+        (GC.GetTotalMemory(false), World.Current.LiveComponentCount, StaticHandlers());
 
     /// <summary>Handlers of every class-wide event of the game.</summary>
     private static int StaticHandlers()
@@ -91,15 +90,21 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
     /// <summary>
     /// Twenty boards in one run, Orvessa's levels 1 to 20 in turn, each opened from its node on the map and played by
     /// the automatic player to its end, won or lost (each level's predecessors recorded as won, so that a loss does not
-    /// bar the next), and left from its end pop-up back to the map: after each board the managed memory (pictures,
-    /// pools, caches and scene objects are all managed), the live components and the handlers of the game's class-wide
-    /// events are taken on the map. A new level's robots, scenery and pictures add to the caches and pools; after the
-    /// first boards memory levels off, and no board leaves its scene or a handler behind.
+    /// bar the next), and left from its end pop-up back to the map: after each board the process's resident memory and
+    /// its managed heap as the program holds them (no collection of the test's own: the map's load collected what the
+    /// board left, as it does in the program), the live components and the handlers of the game's class-wide events
+    /// are taken on the map. A new level's robots, scenery and pictures add to the caches and pools; after the first
+    /// boards memory levels off, and no board leaves its scene or a handler behind. Without the collection at each
+    /// load, what the boards left piles up until the next full collection, which play that allocates nothing may not
+    /// reach for many boards: the resident memory then grows by some 150 MB over the twenty.
     /// </summary>
     [Fact]
     public void Twenty_boards_played_one_after_another_leave_nothing_behind_and_memory_levels_off()
     {
         SharedRandom.Seed(1);
+        // As the program does: what a scene left behind goes as the next one loads.
+        host.World.Scenes.CollectOnSingleLoad = true;
+        using var drawn = Environment.GetEnvironmentVariable(WINDOW_VARIABLE) == "1" ? new DrawnWindow(host.World) : null;
         OpenMap();
         var heap = new List<long>();
         var components = new List<int>();
@@ -111,13 +116,14 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
             CheatController.AddLevelsToProgression(board, QuorManager.ORVESSA_MAP, DifficultEnum.Normal, includeLast: false);
             MapController.Instance!.pathDrawer?.UpdatePathStatus(true);
             PlayBoard(board);
+            var held = System.Diagnostics.Process.GetCurrentProcess().WorkingSet64;
             var census = Census();
             heap.Add(census.Heap);
             components.Add(census.Components);
             handlers.Add(census.Handlers);
-            resident.Add(System.Diagnostics.Process.GetCurrentProcess().WorkingSet64);
-            lines.Add($"board {board}: managed {census.Heap / (1024 * 1024)} MB, components {census.Components}, class-wide handlers {census.Handlers}, " +
-                $"resident {System.Diagnostics.Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024)} MB");
+            resident.Add(held);
+            lines.Add($"board {board}: resident {held / MB} MB, managed {census.Heap / MB} MB, components {census.Components}, class-wide handlers {census.Handlers}" +
+                (drawn != null ? $", pictures on the GPU {drawn.Renderer.UploadedCount}" : ""));
         }
         var report = string.Join("\n", lines);
         output.WriteLine(report);
@@ -129,10 +135,38 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
         // Memory levels off: the second ten boards add less than 16 MB to the process's resident memory (the managed
         // heap grows by the templates a level family builds on its first board, Orvessa 16's generic effects among
         // them), and the last five end within 8 MB of each other on the managed heap.
-        const long MB = 1024 * 1024;
         Assert.True(resident[^1] < resident[9] + 16 * MB, report);
         Assert.True(heap.TakeLast(5).Max() - heap.TakeLast(5).Min() < 8 * MB, report);
     }
 
     private const int Boards = 20;
+    private const long MB = 1024 * 1024;
+
+    /// <summary>
+    /// The environment variable that has the boards drawn in a real window (on the display the process was started
+    /// with), through the program's own renderer, whose pictures' GPU copies then count in the resident memory.
+    /// </summary>
+    public const string WINDOW_VARIABLE = "QUOR_TEST_WINDOW";
+
+    /// <summary>The program's window and renderer drawing every frame of the host's world.</summary>
+    private sealed class DrawnWindow : IDisposable
+    {
+        private readonly Quor.Engine.Raylib.RaylibWindow window;
+        public readonly Quor.Engine.Raylib.RaylibRenderer Renderer;
+
+        public DrawnWindow(World world)
+        {
+            window = new Quor.Engine.Raylib.RaylibWindow(540, 960, "Quor", vsync: false);
+            Renderer = new Quor.Engine.Raylib.RaylibRenderer();
+            Quor.Engine.Rendering.RenderPipeline.Install(world, Renderer);
+            // Presented after the frame is drawn, as the program presents it.
+            world.AddPhaseHandler(FramePhase.Render, Raylib_cs.Raylib.EndDrawing);
+        }
+
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            window.Dispose();
+        }
+    }
 }
