@@ -122,6 +122,21 @@ public sealed class ScriptedLevelTests : BoardSceneTest
     }
 
     [Fact]
+    public void Cells_a_character_left_closed_on_a_board_it_no_longer_stands_by_are_not_held_on_the_next_board()
+    {
+        // Orvessa 45: Kessa closes a cell, gathers, and opens it again.
+        host.World.Scenes.Register(QuorCasual.AppManager.QuorManager.GAME_EMPTY, _ => { });
+        Open("Orvessa", 45, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => LockUnlockBoardAction.ClosedCells.Count > 0, 3000), "no cell was closed");
+        host.World.Scenes.Load(QuorCasual.AppManager.QuorManager.GAME_EMPTY);
+        host.Step(2);
+
+        Open("Orvessa", 45, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => LockUnlockBoardAction.ClosedCells.Any(c => c.IsAlive()), 3000), "no cell was closed again");
+        Assert.All(LockUnlockBoardAction.ClosedCells, c => Assert.True(c.IsAlive(), "a cell of the board left before is still held"));
+    }
+
+    [Fact]
     public void A_call_for_the_step_a_character_is_dancing_makes_it_dance_again_and_go_on()
     {
         // Orvessa 47: Trevi's "Call" asks Pip to "Dance"; Pip may be dancing already.
