@@ -202,14 +202,19 @@ public sealed class CharacterKindAnimatorTests : ScriptedStepFixture
         mekkan.shootAnim.shotAnimSpeed = 20f;
         character.Actions!.SetTemporalData("TileToAttack", new Vector2(2, 1));
         Start();
+        // The target is marked (and the shot's trigger set) after the targeting delay; the shot leaves the attack delay later.
         host.RunSeconds(0.55f);
         Assert.True(controller.GetTrigger("Shoot2"));
         Assert.False(controller.GetTrigger("Shoot1"));
+        Assert.Empty(Shots());
+        host.RunSeconds(0.5f);
         var first = Shots().Single();
         Assert.True(first.Transform.Position.X < 0f, "the first shot leaves from the alternative cannon");
         Assert.True(host.RunUntil(() => mekkan.shootCount == 2, 120), "the first landing starts the second attack");
         host.RunSeconds(0.55f);
         Assert.True(controller.GetTrigger("Shoot1"));
+        Assert.Empty(Shots());
+        host.RunSeconds(0.5f);
         var second = Shots().Single();
         Assert.True(second.Transform.Position.X > 0f, "the second shot leaves from the first cannon");
         Assert.True(host.RunUntil(() => character.Actions.CurrentAction!.GetName() == "Next", 120));

@@ -94,6 +94,48 @@ public sealed class ScriptedLevelTests : BoardSceneTest
         Assert.All(host.World.FindAll<Character>(), c => Assert.True(c.Actions!.CurrentAction != null, c.characterName + " has no current step"));
     }
 
+    /// <summary>The shipped levels whose characters lock the player's input through the shared lock while they act.</summary>
+    public static TheoryData<int, string> InputHoldingCharacters() => new()
+    {
+        { 48, nameof(QuorCasual.Game.Characters.InGame.Controllers.Animators.DrovikAnimator) },
+        { 51, nameof(BrastavoAnimator) },
+        { 53, nameof(HarraskAnimator) },
+    };
+
+    [Theory]
+    [MemberData(nameof(InputHoldingCharacters))]
+    public void A_level_left_while_its_character_holds_the_input_leaves_the_shared_lock_free_for_the_next_board(int number, string kind)
+    {
+        host.World.Scenes.Register(QuorCasual.AppManager.QuorManager.GAME_EMPTY, _ => { });
+        var utils = QuorCasual.Utils.HalvaneUtils.Instance!;
+        Open("Orvessa", number, DifficultEnum.Normal);
+        var animator = host.World.FindAll<CharacterAnimator>().Single(a => a.GetType().Name == kind);
+        Assert.True(host.RunUntil(() => utils.inputLocked, 3000), kind + " never locked the input");
+        host.World.Scenes.Load(QuorCasual.AppManager.QuorManager.GAME_EMPTY);
+        host.Step(2);
+        Assert.False(animator.IsAlive());
+        Assert.False(utils.inputLocked, kind + " left the shared input lock taken");
+
+        Open("Orvessa", number, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => utils.inputLocked, 3000), kind + " never locked the input again");
+        Assert.True(Engine.tileSwitchInput!.inputDisableLock > 0, "the second board's swaps are not held");
+    }
+
+    [Fact]
+    public void Cells_a_character_left_closed_on_a_board_it_no_longer_stands_by_are_not_held_on_the_next_board()
+    {
+        // Orvessa 45: Kessa closes a cell, gathers, and opens it again.
+        host.World.Scenes.Register(QuorCasual.AppManager.QuorManager.GAME_EMPTY, _ => { });
+        Open("Orvessa", 45, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => LockUnlockBoardAction.ClosedCells.Count > 0, 3000), "no cell was closed");
+        host.World.Scenes.Load(QuorCasual.AppManager.QuorManager.GAME_EMPTY);
+        host.Step(2);
+
+        Open("Orvessa", 45, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => LockUnlockBoardAction.ClosedCells.Any(c => c.IsAlive()), 3000), "no cell was closed again");
+        Assert.All(LockUnlockBoardAction.ClosedCells, c => Assert.True(c.IsAlive(), "a cell of the board left before is still held"));
+    }
+
     [Fact]
     public void A_call_for_the_step_a_character_is_dancing_makes_it_dance_again_and_go_on()
     {

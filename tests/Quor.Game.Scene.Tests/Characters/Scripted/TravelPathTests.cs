@@ -105,6 +105,24 @@ public sealed class TravelPathTests : ScriptedStepFixture, IDisposable
     }
 
     [Fact]
+    public void A_target_beside_the_entry_is_reported_in_a_later_frame_while_the_traveller_flies_on_to_the_exit()
+    {
+        var helper = Helper(TRAVELLER);
+        // The entry point (0 %, 50 %) lies at (1 - 2.8125, 2); the target is 0.2 units from it.
+        var target = new Vector3(1f - 2.8125f + 0.2f, 2f, 0f);
+        var arrived = 0;
+        helper.DoTravelAnim(target, () => arrived++);
+        var traveller = helper.TravellerGO!;
+        Assert.Equal(0, arrived);
+        host.Step(2);
+        Assert.Equal(1, arrived);
+        Assert.True(traveller.IsAlive(), "the traveller flies on past its target");
+        host.RunSeconds(2f);
+        Assert.Equal(1, arrived);
+        Assert.False(traveller.IsAlive());
+    }
+
+    [Fact]
     public void A_travel_without_a_traveller_or_to_the_origin_reports_its_end_at_once()
     {
         var arrived = 0;

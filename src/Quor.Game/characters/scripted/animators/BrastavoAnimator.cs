@@ -64,7 +64,7 @@ public class BrastavoAnimator : ShooterAnimator
             return;
         }
         if (BoardEngineLinks.Logic is { } logic) logic.IsBoardStable = false;
-        HalvaneUtils.Instance?.LockInput(false);
+        LockInput();
         locked = true;
         var aim = target.MyCharacter?.Animator;
         destPos = aim?.spawnTransform?.Position ?? aim?.Transform.Position ?? target.Transform.Position;
@@ -90,7 +90,7 @@ public class BrastavoAnimator : ShooterAnimator
         Debug.Log("BRASTAVO IDLE ANIM!!!");
         if (!locked) return;
         locked = false;
-        HalvaneUtils.Instance?.UnlockInput(false);
+        UnlockInput();
         BoardEngineLinks.Logic?.TryCheckStableBoard();
     }
 }

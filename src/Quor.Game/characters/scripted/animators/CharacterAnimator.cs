@@ -143,6 +143,40 @@ public abstract class CharacterAnimator : CharacterController
         callback?.Invoke(effect);
     }
 
+    /// <summary>Whether this animator holds the shared input lock of the persistent utility object.</summary>
+    public bool HoldsInput => holdsInput;
+
+    private bool holdsInput;
+
+    /// <summary>Locks the player's swaps and the reshuffle through the shared lock for this animator's animation.</summary>
+    protected void LockInput()
+    {
+        HalvaneUtils.Instance?.LockInput(false);
+        holdsInput = true;
+    }
+
+    /// <summary>Gives the shared input lock back.</summary>
+    protected void UnlockInput()
+    {
+        holdsInput = false;
+        HalvaneUtils.Instance?.UnlockInput(false);
+    }
+
+    /// <summary>
+    /// The shared lock lives on the persistent utility object: an animator torn down while it holds it (the level left
+    /// or ended in the middle of its animation) gives it back, so that the next board's locks take effect.
+    /// </summary>
+    public override void DestroyController()
+    {
+        base.DestroyController();
+        if (holdsInput) UnlockInput();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (holdsInput) UnlockInput();
+    }
+
     /// <summary>Finishes whatever step of the character is current; nothing without one.</summary>
     public void RaiseManualFinish() => MyCharacter?.Actions?.CurrentAction?.RaiseOnFinishAction();
 

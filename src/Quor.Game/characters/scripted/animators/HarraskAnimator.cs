@@ -39,12 +39,12 @@ public class HarraskAnimator : CharacterAnimator
     private IEnumerator Open()
     {
         while (BoardEngineLinks.ShuffleController is { IsBoardReshuffling: true } || BoardEngineLinks.Logic is { IsBoardStable: false }) yield return null;
-        HalvaneUtils.Instance?.LockInput(false);
+        LockInput();
         Trigger(OPEN_TRIGGER);
         HalvaneUtils.Instance?.DoAfterSeconds(timeToFinish, () =>
         {
             RaiseManualFinish();
-            HalvaneUtils.Instance?.UnlockInput(false);
+            if (HoldsInput) UnlockInput();
         });
     }
 }

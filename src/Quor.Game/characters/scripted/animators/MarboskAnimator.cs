@@ -64,6 +64,7 @@ public class MarboskAnimator : CharacterAnimator
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (subscribed) AbstractBoardRenderer.OnBoardFinishedSetup -= HandleOnBoardFinishedSetup;
         subscribed = false;
     }

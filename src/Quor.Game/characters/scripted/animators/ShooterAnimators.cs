@@ -71,7 +71,7 @@ public class DrovikAnimator : ShooterAnimator
             return;
         }
         Trigger(exitTrigger);
-        HalvaneUtils.Instance?.LockInput(false);
+        LockInput();
         if (BoardEngineLinks.Logic is { } logic) logic.IsBoardStable = false;
         AudioEventsBroadcaster.SendAudioEvent(flyAudioEvent, EventOption.PLAY, null);
         HalvaneUtils.Instance?.DoAfterSeconds(delayToAttack, () =>
@@ -105,7 +105,7 @@ public class DrovikAnimator : ShooterAnimator
         HalvaneUtils.Instance?.DoAfterSeconds(timeToEnableLockState, () =>
         {
             if (!this.IsAlive()) return;
-            HalvaneUtils.Instance?.UnlockInput(false);
+            UnlockInput();
             BoardEngineLinks.Logic?.TryCheckStableBoard();
             if (Actions is { } actions) actions.isChangeStateLock = false;
         });

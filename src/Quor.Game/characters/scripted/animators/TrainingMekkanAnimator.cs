@@ -5,8 +5,8 @@ using QuorCasual.Utils;
 using TamblinGames.Core.Utils;
 
 /// <summary>
-/// The training robot that shoots at cells: it marks its target, then fires, by turns from its second and from its
-/// first cannon; each landing ends the step.
+/// The training robot that shoots at cells: it marks its target after its targeting delay, then fires its attack
+/// delay later, by turns from its second and from its first cannon; each landing ends the step.
 /// </summary>
 public class TrainingMekkanAnimator : ShooterAnimator
 {
@@ -54,14 +54,15 @@ public class TrainingMekkanAnimator : ShooterAnimator
         var count = shootCount;
         utils.DoAfterSeconds(delayToTargeting, () =>
         {
-            if (this.IsAlive()) shootAnim.DoTargetAnim(target, () => Trigger(ShotTrigger(count)));
-        });
-        utils.DoAfterSeconds(delayToAttack, () =>
-        {
             if (!this.IsAlive()) return;
-            var aim = FirstPlanePoint(target);
-            var from = count % 2 == 1 ? alternativeSpawnTransform : spawnTransform;
-            shootAnim.DoShootAnim(from != null ? from.Position : Transform.Position, aim, RaiseManualFinish);
+            shootAnim.DoTargetAnim(target, () => Trigger(ShotTrigger(count)));
+            utils.DoAfterSeconds(delayToAttack, () =>
+            {
+                if (!this.IsAlive()) return;
+                var aim = FirstPlanePoint(target);
+                var from = count % 2 == 1 ? alternativeSpawnTransform : spawnTransform;
+                shootAnim.DoShootAnim(from != null ? from.Position : Transform.Position, aim, RaiseManualFinish);
+            });
         });
     }
 

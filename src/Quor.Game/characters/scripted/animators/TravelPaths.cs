@@ -148,9 +148,13 @@ public class TravelAnimHelper : AnimHelper
         return [new Vector3(entry, target.Z), target, new Vector3(exit, target.Z)];
     }
 
-    /// <summary>Waits until the traveller comes within <see cref="distanceToFinish"/> of the target (or is gone), then reports the arrival.</summary>
+    /// <summary>
+    /// From the next frame on, waits until the traveller comes within <see cref="distanceToFinish"/> of the target (or
+    /// is gone), then reports the arrival: never inside the call that starts the travel.
+    /// </summary>
     public IEnumerator WaitForTileDistance(SceneObject traveller, Vector3 target, Action? onFinish)
     {
+        yield return null;
         while (traveller.IsAlive() && Vector3.Distance(traveller.Transform.Position, target) > distanceToFinish) yield return null;
         AudioEventsBroadcaster.SendAudioEvent(travelEndAudioEvent, EventOption.PLAY, null);
         onFinish?.Invoke();

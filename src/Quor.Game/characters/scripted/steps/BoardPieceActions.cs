@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quor.Engine.Objects;
 using QuorCasual.Utils;
 using TamblinGames.Core.Utils;
 
@@ -293,6 +294,9 @@ public class LockUnlockBoardAction : AbstractAction
     /// <summary>Whether a character's step has closed the cell to falling tiles and not reopened it yet.</summary>
     public static bool IsClosedByCharacter(Match3BoardPiece cell) => closedByCharacters.Contains(cell);
 
+    /// <summary>The cells that characters' steps hold closed.</summary>
+    internal static IReadOnlyCollection<Match3BoardPiece> ClosedCells => closedByCharacters;
+
     public LockUnlockBoardActionData editorData = new();
 
     public LockUnlockBoardActionData Data => (LockUnlockBoardActionData)data;
@@ -326,6 +330,8 @@ public class LockUnlockBoardAction : AbstractAction
 
     public void LockBoard()
     {
+        // Cells of a board left while they were closed go, so that the record holds no board but the one in play.
+        closedByCharacters.RemoveWhere(static c => !c.IsAlive());
         foreach (var piece in Rectangle())
         {
             if (Data.setEmpty) piece.IsEmpty = true;
