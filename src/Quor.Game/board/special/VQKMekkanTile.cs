@@ -182,8 +182,12 @@ public class VQKMekkanTile : BlockerTile
         MoveToOppositeDir(dir, pending, keepVelocity);
     }
 
-    /// <summary>Turns the push around: the way back is taken as a turn (opposite set), keeping the speed as asked.</summary>
-    public void MoveToOppositeDir(Vector2 dir, int pending, bool keepVelocity) => MoveToDir(-dir, pending, true, keepVelocity);
+    /// <summary>
+    /// Turns the push around. The flag given marks the way back as a turn (after a step, so a blocked cell then stops
+    /// it); the way back starts from where the robot stands, without the speed of the last step: the point that speed
+    /// would carry it to lies the wrong way, off the board at its edge, and nowhere at all before its first step.
+    /// </summary>
+    public void MoveToOppositeDir(Vector2 dir, int pending, bool keepVelocity) => MoveToDir(-dir, pending, keepVelocity, false);
 
     private void StartStep(AbstractBoardPiece next, Vector2 dir, int pending, bool keepVelocity)
     {
