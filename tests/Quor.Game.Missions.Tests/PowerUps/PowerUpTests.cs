@@ -307,6 +307,27 @@ public sealed class PowerUpTests : BoardSceneTest
     }
 
     [Fact]
+    public void A_chained_tile_scales_up_and_back_along_the_effects_easing_curve()
+    {
+        OpenPlaying();
+        var chain = Chain();
+        chain.selectScaleAnimationCurve = Quor.Engine.Maths.Curve.Linear(0f, 0f, 1f, 1f);
+        var model = Cell(3, 2).Tile!.tileModelTransform!;
+        var rest = model.LocalScale.X;
+        float Grown() => model.LocalScale.X / rest - 1f;
+        chain.Visit(Cell(3, 1));
+        chain.Visit(Cell(3, 2));
+        host.RunSeconds(chain.selectScaleDuration / 2f);
+        // Half way along a straight curve: half of the 25 % growth (the default ease would be three quarters of it).
+        Assert.InRange(Grown(), 0.105f, 0.145f);
+        host.RunSeconds(chain.selectScaleDuration);
+        Assert.Equal(0.25f, Grown(), 3);
+        chain.Visit(Cell(3, 1));   // dragging back takes the tile out of the chain: it shrinks along the same curve
+        host.RunSeconds(chain.selectScaleDuration / 2f);
+        Assert.InRange(Grown(), 0.105f, 0.145f);
+    }
+
+    [Fact]
     public void A_chain_cancelled_during_its_launch_gives_its_tiles_back_their_fall_and_gravity()
     {
         OpenPlaying();

@@ -65,6 +65,8 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
     public float linkFadeOutDuration = 0.35f;
     public float selectScaleModifier = 1.25f;
     public float selectScaleDuration = 0.25f;
+    /// <summary>The easing of a chained tile's scale-up and scale-back; none keeps the tweens' default ease.</summary>
+    public Curve? selectScaleAnimationCurve;
     public float vibrateTime = 0.02f;
     public float shakeAmmount = 0.07f;
     public bool canLinkThroughBlanks = true;
@@ -263,7 +265,7 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
         }
         var scale = model.LocalScale;
         rememberedScales.Add(scale);
-        var tween = model.ScaleTo(scale * selectScaleModifier, selectScaleDuration);
+        var tween = ScaleModel(model, scale * selectScaleModifier);
         runningTweens.Add(tween);
         tilesTweensAndScales.Add(new TileTweenAndScale(tile, tween, scale));
     }
@@ -284,7 +286,7 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
                         runningTweens[running].Kill();
                         runningTweens.RemoveAt(running);
                     }
-                    runningTweens.Add(model.ScaleTo(rememberedScales[i], selectScaleDuration));
+                    runningTweens.Add(ScaleModel(model, rememberedScales[i]));
                 }
                 tilesTweensAndScales.RemoveAll(t => ReferenceEquals(t.tile, tile));
             }
@@ -294,6 +296,13 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
             rememberedScales.RemoveAt(i);
             emptyCells.RemoveAt(i);
         }
+    }
+
+    /// <summary>A tween of a chained tile's model to the scale, over <see cref="selectScaleDuration"/> with the selection's easing.</summary>
+    private Tweener ScaleModel(Transform model, Vector3 scale)
+    {
+        var tween = model.ScaleTo(scale, selectScaleDuration);
+        return selectScaleAnimationCurve != null ? tween.WithEase(selectScaleAnimationCurve) : tween;
     }
 
     private void RemoveTileSelection(AbstractTile? tile)
@@ -539,7 +548,7 @@ public class LinkAndDestroyEffect : QuorDestroyEffect
             var model = entry.tile.IsAlive() ? entry.tile.tileModelTransform : null;
             if (model == null) continue;
             entry.tweener.Kill();
-            model.ScaleTo(entry.originalScale, selectScaleDuration);
+            ScaleModel(model, entry.originalScale);
         }
         tilesTweensAndScales.Clear();
     }
