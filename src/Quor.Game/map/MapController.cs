@@ -311,8 +311,10 @@ public sealed class MapController : Singleton<MapController>
 
     protected override void OnUpdate()
     {
-        // The back key leaves the map for the hub while nothing is shown over it.
+        // The back key leaves the map for the hub while nothing is shown over it; while the map's flow runs its
+        // steps it does nothing, as every back key does then.
         if (!Initialized || !MekkanBayFSM.IsInstanceValid || MekkanBayFSM.Instance is not { } hub || !hub.IsFsmInPlanetState()) return;
+        if (flowManager is { IsRunning: true }) return;
         if (Quor.Engine.Input.InputSystem.Current.BackPressed && WindowManager.Instance is { IsReady: true, CurrentWindow.WindowId: WindowId.MapMain } windows)
             windows.Back(false, NavigationActionPriority.ExecuteIfReady);
     }

@@ -35,16 +35,27 @@ public abstract class MapFingerTest : AppTest
     /// <summary>The map with its first <paramref name="won"/> levels won once; its opening flow answered (dialogues read, missions list closed).</summary>
     protected MapController OpenMapWithLevelsWon(int won)
     {
+        ReachMap(won);
+        Assert.True(MapPlayer.RunFlow(host));
+        Assert.True(host.RunUntil(() => Windows.IsReady && Windows.CurrentPopup == null && !MapController.Instance!.IsInputLock, 600), "the map stays busy");
+        return MapController.Instance!;
+    }
+
+    /// <summary>
+    /// The map with its first <paramref name="won"/> levels won once, shown, its opening flow left to run;
+    /// <paramref name="atHome"/> runs on the home screen, before its play button is tapped.
+    /// </summary>
+    protected MapController ReachMap(int won, Action? atHome = null)
+    {
         Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
         for (var i = 0; i < won; i++) QuorMemoryCard.Current!.planetProgression.AddOrUpdateProgression(Chapter, QuorManager.CORE_MEMORY_KEY, i, 1, 100);
         QuorMemoryCard.Current!.user.SetCurrentMap(Chapter);
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.HomeMain && Windows.IsReady, 600));
+        atHome?.Invoke();
         Tap(Windows.CurrentWindow!.SceneObject!, "Play");
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MekkanBayMain && Windows.IsReady, 900));
         Windows.CurrentWindow!.SceneObject!.Get<MekkanBayWindowLogic>()!.GoToPlanet();
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 900));
-        Assert.True(MapPlayer.RunFlow(host));
-        Assert.True(host.RunUntil(() => Windows.IsReady && Windows.CurrentPopup == null && !MapController.Instance!.IsInputLock, 600), "the map stays busy");
         return MapController.Instance!;
     }
 

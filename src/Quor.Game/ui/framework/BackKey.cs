@@ -55,24 +55,27 @@ public static class BackKeyRules
 
 /// <summary>
 /// Answers about subsystems the back key consults. Each answer is the subsystem's own once it exists (the loading
-/// screen's is: shown while one exists); until then no map flow runs, the board is playing while its engine logic's state machine
-/// is in the playing-game state, and
-/// the hub is the active scene "2_MekkanBay" or "2_MekkanBay_FTUE" with no other scene loaded beside it.
+/// screen's is: shown while one exists); a map flow runs while the map's flow manager runs its steps, the board is
+/// playing while its engine logic's state machine is in the playing-game state, and the hub is the active scene
+/// "2_MekkanBay" or "2_MekkanBay_FTUE" with no other scene loaded beside it.
 /// </summary>
 public static class BackKeyServices
 {
     public static Func<bool> IsLoadingScreenShown = static () => QuorCasual.Menu.Loading.LoadingScreen.isInstanced();
-    public static Func<bool> IsMapFlowRunning = static () => false;
+    public static Func<bool> IsMapFlowRunning = DefaultMapFlowRunning;
     public static Func<bool> IsBoardPlaying = DefaultBoardPlaying;
     public static Func<bool> IsHubWithoutMap = DefaultHubWithoutMap;
 
     static BackKeyServices() => StaticStateRegistry.Register(() =>
     {
         IsLoadingScreenShown = static () => QuorCasual.Menu.Loading.LoadingScreen.isInstanced();
-        IsMapFlowRunning = static () => false;
+        IsMapFlowRunning = DefaultMapFlowRunning;
         IsBoardPlaying = DefaultBoardPlaying;
         IsHubWithoutMap = DefaultHubWithoutMap;
     });
+
+    private static bool DefaultMapFlowRunning() =>
+        QuorCasual.Maps.MapController.IsInstanceValid && QuorCasual.Maps.MapController.Instance?.flowManager is { IsRunning: true };
 
     private static bool DefaultBoardPlaying()
     {
