@@ -37,6 +37,21 @@ public sealed class CrystalBombInPlayTests : ShippedBoardTest
         Assert.Contains(AISearchController.Find()!.GetLevelAISearchs(), s => s.GetType() == search);
     }
 
+    /// <summary>A character's collect step on the board: the "Collect" search offers the tiles the step still wants.</summary>
+    [Theory]
+    [InlineData("Orvessa", 45)]
+    [InlineData("Orvessa", 51)]
+    public void The_collect_search_offers_the_tiles_a_characters_collect_step_wants(string chapter, int number)
+    {
+        OpenSettled(chapter, number);
+        var step = Assert.Single(host.World.FindAll<CollectTileAction>());
+        var search = Assert.Single(AISearchController.Find()!.GetLevelAISearchs().OfType<CollectRecipeAISearch>());
+        Assert.Contains(step.Goal, search.destroyTileSearch.destroyTilePairs);
+        var offered = search.GetCandidates().Tiles ?? new();
+        Assert.NotEmpty(offered);
+        Assert.All(offered, t => Assert.True(step.Goal.isByColor ? t.tileColor == step.Goal.tileColor : t.tileType == step.Goal.tileType));
+    }
+
     [Fact]
     public void On_a_collect_level_a_fired_crystal_bomb_strikes_the_goals_tiles()
     {
