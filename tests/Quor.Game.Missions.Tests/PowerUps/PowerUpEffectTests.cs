@@ -2,6 +2,7 @@ using Core.Json.Levels;
 using Quor.Engine.Objects;
 using Quor.Game.Tests.Board.Flow;
 using QuorCasual.blackBoard;
+using QuorCasual.RewardsSystem;
 
 namespace Quor.Game.Tests.PowerUps;
 
@@ -129,6 +130,32 @@ public sealed class SawEffectTests : BoardSceneTest
         Assert.Equal(90f, saw.Transform.EulerAngles.Z, 1);
         Assert.True(host.RunUntil(() => !saw.IsAlive(), 400));
         Assert.True(!tile.IsAlive() || tile.destroyedBy == AbstractSawDestroy.TAG);
+    }
+
+    /// <summary>
+    /// The saw power-up tapped on a cage of Orvessa 23 (an irregular one) is launched on the cage's auxiliary tile; the
+    /// cage loses a life at the end of each of the saw's two passes. A rectangular cage's lives come from the panels the
+    /// saw crosses, not from its owner.
+    /// </summary>
+    [Fact]
+    public void A_saw_tapped_on_an_irregular_cage_hits_the_cage_at_the_end_of_each_pass()
+    {
+        Open("Orvessa", 23, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => Engine.logic!.CurrentState is Match3Logic.PlayingGameState, 600));
+        Assert.True(host.RunUntil(() => Engine.logic!.IsBoardStable, 1200), "the board settles");
+        var cage = IrregularCagePanel.allCagePanels.First(p => p.IsAlive() && p.Lives >= 3);
+        Assert.True(host.RunUntil(() => cage.auxiliarTile is { cantBeTarget: false }, 600), "the cage's target is free");
+        var lives = cage.Lives;
+        var action = host.World.Instantiate(PowerUpTemplates.ActionFor("Saw")!).Get<PowerUpEffect>()!;
+        var cell = (Match3BoardPiece)cage.allCoveredPieces[0];
+        Assert.True(action.TryTap(new PowerUpEffect.TapTarget(null, cell, null, cage)));
+        var saw = host.World.FindFirst<CrossDirectionalSawDestroy>()!;
+        Assert.Same(cage.auxiliarTile, saw.ownerTile);
+        Assert.True(host.RunUntil(() => saw.IsSecondSaw, 400));
+        host.Step(2);
+        Assert.Equal(lives - 1, cage.Lives);
+        Assert.True(host.RunUntil(() => !saw.IsAlive(), 400));
+        Assert.Equal(lives - 2, cage.Lives);
     }
 
     // rotation parameter and cell parameter → the saw's anchor
