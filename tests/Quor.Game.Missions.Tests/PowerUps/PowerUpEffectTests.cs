@@ -261,6 +261,26 @@ public sealed class EmulationAndSpawnTests : BoardSceneTest
         Assert.Same(templates[chosen], effect.ChooseFor(tile));
     }
 
+    /// <summary>On a crystal bomb the robot bomb first gives it a fake bomb partner, which leaves nothing behind.</summary>
+    [Fact]
+    public void The_robot_bomb_on_a_crystal_bomb_gives_it_a_fake_bomb_partner_that_leaves_no_time_bomb()
+    {
+        OpenPlaying();
+        var cell = (Match3BoardPiece)Engine.boardData![4, 4]!;
+        var old = cell.Tile!;
+        cell.Tile = null;
+        old.DestroyGameObject();
+        var crystal = ((Match3BoardRenderer)Engine.BoardRenderer!).SpawnSpecificTileAt(cell.BoardPosition, TileTypeAsset.CRYSTALBOMB, 2, false);
+        host.Step();
+        var effect = host.World.Instantiate(CombinationEmulationTemplates.RobotBomb, Engine.fxPool).Get<T5K9_Bomb_DestroyEffect>()!;
+        effect.InitAndLaunchEffect(crystal, Array.Empty<object>());
+        host.Step((int)(0.45f / host.FrameDelta));
+        var partner = Assert.IsType<BombTile>(crystal.theOtherTileSwitched);
+        Assert.Equal(new object[] { "Fake", false, false, cell.Transform.Position },
+            new object[] { partner.destroyedBy, partner.useDestroyEffect, partner.spawnTimeBomb, partner.Transform.Position });
+        Assert.NotNull(host.World.FindFirst<AbstractQuorDestroyEffect_CrystalBomb>());
+    }
+
     [Fact]
     public void The_robot_bomb_finishes_at_once_and_launches_the_bomb_combination_0_4_s_later()
     {

@@ -108,6 +108,7 @@ public class T5K9_Bomb_DestroyEffect : AbstractCombinationEmulation
                     partner.Transform.Position = cell.Transform.Position;
                     partner.destroyedBy = "Fake";
                     partner.useDestroyEffect = false;
+                    if (partner is BombTile fake) fake.spawnTimeBomb = false;
                 }
                 return LaunchCombined(combinedWithCrystalBomb, tile);
             default: return LaunchCombined(combinedWithNormal, tile);
