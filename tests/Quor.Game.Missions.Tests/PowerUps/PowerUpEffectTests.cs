@@ -261,6 +261,22 @@ public sealed class EmulationAndSpawnTests : BoardSceneTest
         Assert.Same(templates[chosen], effect.ChooseFor(tile));
     }
 
+    /// <summary>The colour-bomb emulation's colour-bomb effect shows its blast graphic at once, in the effects container.</summary>
+    [Fact]
+    public void The_colour_bomb_emulation_shows_the_colour_bombs_blast_at_its_launch_in_the_effects_container()
+    {
+        OpenPlaying();
+        var blasts = () => Engine.fxPool!.Children.Count(c => c.Owner.ActiveSelf && c.Owner.Name.StartsWith("QuorColorBombBlast", StringComparison.Ordinal));
+        Assert.Equal(0, blasts());
+        var effect = host.World.Instantiate(CombinationEmulationTemplates.ColorBombEmulation, Engine.fxPool).Get<ColorBombEmulationEffect>()!;
+        effect.InitAndLaunchEffect(Engine.boardData![4, 4]!.Tile!, Array.Empty<object>());
+        var launched = host.World.FindFirst<QuorDestroyEffect_BasicColorBomb>()!;
+        Assert.True(launched.launchGraphicEffectEarly && launched.sendGraphicEffectToFXPool);
+        Assert.Equal(1, blasts());
+        host.RunSeconds(1.5f);   // past the charge: no second blast when the trigger grows
+        Assert.Equal(1, blasts());
+    }
+
     /// <summary>On a crystal bomb the robot bomb first gives it a fake bomb partner, which leaves nothing behind.</summary>
     [Fact]
     public void The_robot_bomb_on_a_crystal_bomb_gives_it_a_fake_bomb_partner_that_leaves_no_time_bomb()
