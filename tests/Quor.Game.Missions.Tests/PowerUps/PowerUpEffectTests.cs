@@ -2,6 +2,7 @@ using Core.Json.Levels;
 using Quor.Engine.Objects;
 using Quor.Game.Tests.Board.Flow;
 using QuorCasual.blackBoard;
+using QuorCasual.RewardsSystem;
 
 namespace Quor.Game.Tests.PowerUps;
 
@@ -131,6 +132,32 @@ public sealed class SawEffectTests : BoardSceneTest
         Assert.True(!tile.IsAlive() || tile.destroyedBy == AbstractSawDestroy.TAG);
     }
 
+    /// <summary>
+    /// The saw power-up tapped on a cage of Orvessa 23 (an irregular one) is launched on the cage's auxiliary tile; the
+    /// cage loses a life at the end of each of the saw's two passes. A rectangular cage's lives come from the panels the
+    /// saw crosses, not from its owner.
+    /// </summary>
+    [Fact]
+    public void A_saw_tapped_on_an_irregular_cage_hits_the_cage_at_the_end_of_each_pass()
+    {
+        Open("Orvessa", 23, DifficultEnum.Normal);
+        Assert.True(host.RunUntil(() => Engine.logic!.CurrentState is Match3Logic.PlayingGameState, 600));
+        Assert.True(host.RunUntil(() => Engine.logic!.IsBoardStable, 1200), "the board settles");
+        var cage = IrregularCagePanel.allCagePanels.First(p => p.IsAlive() && p.Lives >= 3);
+        Assert.True(host.RunUntil(() => cage.auxiliarTile is { cantBeTarget: false }, 600), "the cage's target is free");
+        var lives = cage.Lives;
+        var action = host.World.Instantiate(PowerUpTemplates.ActionFor("Saw")!).Get<PowerUpEffect>()!;
+        var cell = (Match3BoardPiece)cage.allCoveredPieces[0];
+        Assert.True(action.TryTap(new PowerUpEffect.TapTarget(null, cell, null, cage)));
+        var saw = host.World.FindFirst<CrossDirectionalSawDestroy>()!;
+        Assert.Same(cage.auxiliarTile, saw.ownerTile);
+        Assert.True(host.RunUntil(() => saw.IsSecondSaw, 400));
+        host.Step(2);
+        Assert.Equal(lives - 1, cage.Lives);
+        Assert.True(host.RunUntil(() => !saw.IsAlive(), 400));
+        Assert.Equal(lives - 2, cage.Lives);
+    }
+
     // rotation parameter and cell parameter → the saw's anchor
     [Theory]
     [InlineData(true)]
@@ -232,6 +259,42 @@ public sealed class EmulationAndSpawnTests : BoardSceneTest
             tile.tileType = type;
         }
         Assert.Same(templates[chosen], effect.ChooseFor(tile));
+    }
+
+    /// <summary>The colour-bomb emulation's colour-bomb effect shows its blast graphic at once, in the effects container.</summary>
+    [Fact]
+    public void The_colour_bomb_emulation_shows_the_colour_bombs_blast_at_its_launch_in_the_effects_container()
+    {
+        OpenPlaying();
+        var blasts = () => Engine.fxPool!.Children.Count(c => c.Owner.ActiveSelf && c.Owner.Name.StartsWith("QuorColorBombBlast", StringComparison.Ordinal));
+        Assert.Equal(0, blasts());
+        var effect = host.World.Instantiate(CombinationEmulationTemplates.ColorBombEmulation, Engine.fxPool).Get<ColorBombEmulationEffect>()!;
+        effect.InitAndLaunchEffect(Engine.boardData![4, 4]!.Tile!, Array.Empty<object>());
+        var launched = host.World.FindFirst<QuorDestroyEffect_BasicColorBomb>()!;
+        Assert.True(launched.launchGraphicEffectEarly && launched.sendGraphicEffectToFXPool);
+        Assert.Equal(1, blasts());
+        host.RunSeconds(1.5f);   // past the charge: no second blast when the trigger grows
+        Assert.Equal(1, blasts());
+    }
+
+    /// <summary>On a crystal bomb the robot bomb first gives it a fake bomb partner, which leaves nothing behind.</summary>
+    [Fact]
+    public void The_robot_bomb_on_a_crystal_bomb_gives_it_a_fake_bomb_partner_that_leaves_no_time_bomb()
+    {
+        OpenPlaying();
+        var cell = (Match3BoardPiece)Engine.boardData![4, 4]!;
+        var old = cell.Tile!;
+        cell.Tile = null;
+        old.DestroyGameObject();
+        var crystal = ((Match3BoardRenderer)Engine.BoardRenderer!).SpawnSpecificTileAt(cell.BoardPosition, TileTypeAsset.CRYSTALBOMB, 2, false);
+        host.Step();
+        var effect = host.World.Instantiate(CombinationEmulationTemplates.RobotBomb, Engine.fxPool).Get<T5K9_Bomb_DestroyEffect>()!;
+        effect.InitAndLaunchEffect(crystal, Array.Empty<object>());
+        host.Step((int)(0.45f / host.FrameDelta));
+        var partner = Assert.IsType<BombTile>(crystal.theOtherTileSwitched);
+        Assert.Equal(new object[] { "Fake", false, false, cell.Transform.Position },
+            new object[] { partner.destroyedBy, partner.useDestroyEffect, partner.spawnTimeBomb, partner.Transform.Position });
+        Assert.NotNull(host.World.FindFirst<AbstractQuorDestroyEffect_CrystalBomb>());
     }
 
     [Fact]

@@ -601,20 +601,20 @@ public class DestroyTilePairAISearch : AbstractAISearch
     }
 }
 
-/// <summary>Tiles wanted by the collect goals of characters; the characters' steps register their entries.</summary>
+/// <summary>
+/// Tiles wanted by the collect goals of characters: the entries of every collect-tiles action trigger, then those of
+/// every scripted collect step in the scene, gathered each time the search is initialised.
+/// </summary>
 public class CollectRecipeAISearch : AbstractAISearch
 {
     public DestroyTilePairAISearch destroyTileSearch = new();
 
-    /// <summary>Entries that the characters' collect steps want; they add them as they initialise.</summary>
-    public static readonly List<DestroyTilesPair> registeredEntries = new();
-
-    static CollectRecipeAISearch() => StaticStateRegistry.Register(registeredEntries.Clear);
-
     public override void Init(AISearchController? controller)
     {
         base.Init(controller);
-        destroyTileSearch.Add(registeredEntries);
+        foreach (var trigger in QuorCasual.Game.Match3Engine.LevelControllers.CollectTilesActionController.allCollectTilesActionController)
+            if (trigger.IsAlive()) destroyTileSearch.Add(trigger.tilePair);
+        foreach (var step in Quor.Engine.Loop.World.Current.FindAll<CollectTileAction>()) destroyTileSearch.Add(step.Goal);
         destroyTileSearch.Init(controller);
     }
 

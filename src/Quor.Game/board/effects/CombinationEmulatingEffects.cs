@@ -48,11 +48,12 @@ public abstract class AbstractCombinationEmulation : QuorDestroyEffect
 
     protected abstract void Launch(AbstractTile owner);
 
-    /// <summary>Makes the chosen effect and launches it on the owner with the parameters [true].</summary>
-    protected DestroyEffect? LaunchCombined(ObjectTemplate? template, AbstractTile owner)
+    /// <summary>Makes the chosen effect, lets <paramref name="prepare"/> set it up, and launches it on the owner with the parameters [true].</summary>
+    protected DestroyEffect? LaunchCombined(ObjectTemplate? template, AbstractTile owner, Action<DestroyEffect>? prepare = null)
     {
         if (template == null || !owner.IsAlive()) return null;
         var effect = Make(template, FxPool, owner.Transform.Position).Get<DestroyEffect>();
+        if (effect != null) prepare?.Invoke(effect);
         effect?.InitAndLaunchEffect(owner, new object[] { true });
         return effect;
     }
@@ -108,6 +109,7 @@ public class T5K9_Bomb_DestroyEffect : AbstractCombinationEmulation
                     partner.Transform.Position = cell.Transform.Position;
                     partner.destroyedBy = "Fake";
                     partner.useDestroyEffect = false;
+                    if (partner is BombTile fake) fake.spawnTimeBomb = false;
                 }
                 return LaunchCombined(combinedWithCrystalBomb, tile);
             default: return LaunchCombined(combinedWithNormal, tile);
@@ -124,15 +126,17 @@ public class ColorBombEmulationEffect : AbstractCombinationEmulation
 
     protected override void Launch(AbstractTile owner)
     {
-        var template = ChooseFor(owner);
-        var effect = LaunchCombined(template, owner);
-        if (effect is AbstractQuorDestroyEffect_ColorBomb colorBomb)
-        {
-            colorBomb.sendGraphicEffectToFXPool = true;
-            colorBomb.launchGraphicEffectEarly = true;
-        }
+        // The graphic flags are read as the colour-bomb effect launches: they are set before.
+        LaunchCombined(ChooseFor(owner), owner, ShowGraphicEarlyInFxPool);
         RaiseEffectFinished();
     }
+
+    private static readonly Action<DestroyEffect> ShowGraphicEarlyInFxPool = static effect =>
+    {
+        if (effect is not AbstractQuorDestroyEffect_ColorBomb colorBomb) return;
+        colorBomb.sendGraphicEffectToFXPool = true;
+        colorBomb.launchGraphicEffectEarly = true;
+    };
 
     /// <summary>The template by the tile's type, by the caged tile's type for a metal gem cage, else the normal one.</summary>
     public ObjectTemplate? ChooseFor(AbstractTile tile)

@@ -300,18 +300,16 @@ public sealed class CrystalActionWinDestroyTiles : CrystalActionWinCollectTiles
 
 /// <summary>
 /// The custom action of recipe missions: one tier of the free tiles that serve the entries of the collect-tiles
-/// action triggers in the scene (<see cref="EntriesSource"/>).
+/// action triggers in the scene.
 /// </summary>
 public sealed class CustomRecipeActionForCrystalBomb : AbstractCustomActionForCrystalBomb
 {
-    /// <summary>The goal entries of the scene's collect-tiles action triggers; none without that feature.</summary>
-    public static Func<IEnumerable<DestroyTilesPair>> EntriesSource = static () => Array.Empty<DestroyTilesPair>();
-
     public override List<List<AbstractTile>>? GetCustomTargets()
     {
         var grid = BoardEngineLinks.Manager?.boardData;
         if (grid?.grid == null) return null;
-        var entries = EntriesSource().ToList();
+        var entries = QuorCasual.Game.Match3Engine.LevelControllers.CollectTilesActionController.allCollectTilesActionController
+            .Where(trigger => trigger.IsAlive()).Select(trigger => trigger.tilePair).ToList();
         var tier = new List<AbstractTile>();
         for (var c = 0; c < grid.numColumns; c++)
             for (var r = 0; r < grid.numRows; r++)

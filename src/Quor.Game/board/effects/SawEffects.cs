@@ -238,7 +238,10 @@ public class CrossDirectionalSawDestroy : AbstractSawDestroy
         tile.Destroy(true, true, true, true);
     }
 
-    /// <summary>Hits each panel touched in this pass once, the upper one only where panels are stacked.</summary>
+    /// <summary>
+    /// Hits each panel touched in this pass once, the upper one only where panels are stacked; a saw launched on an
+    /// irregular cage's auxiliary tile (the power-up tapped on that cage) hits that cage too.
+    /// </summary>
     public void HitPanelIfThereIsPanel()
     {
         var covered = panelsHit.Where(bottom => panelsHit.Any(top => !ReferenceEquals(top, bottom)
@@ -247,6 +250,9 @@ public class CrossDirectionalSawDestroy : AbstractSawDestroy
         foreach (var panel in panelsHit)
             if (panel.IsAlive()) panel.HitCagePanel();
         panelsHit.Clear();
+        var auxiliarType = AISearchController.TileTypes()?.GetTileByName("AuxiliarPanelTile") ?? -1;
+        if (ownerTile is AuxiliarTile { irregularPanel: { } irregular } owner && owner.tileType == auxiliarType && irregular.IsAlive())
+            irregular.HitCagePanel();
     }
 
     protected override void EndEffect()

@@ -3,6 +3,8 @@ using Quor.Engine.Platform;
 using Quor.Engine.Rendering;
 using Quor.Game.Tests.Board.Flow;
 using QuorCasual.blackBoard;
+using QuorCasual.Game.Effects;
+using QuorCasual.Game.Match3Engine.LevelControllers;
 
 namespace Quor.Game.Tests.Board.Special;
 
@@ -35,6 +37,36 @@ public sealed class CrystalBombInPlayTests : ShippedBoardTest
     {
         OpenSettled(chapter, number);
         Assert.Contains(AISearchController.Find()!.GetLevelAISearchs(), s => s.GetType() == search);
+    }
+
+    /// <summary>
+    /// A character's collect step on the board (Orvessa 45 and 51), or a character's collect-tiles trigger: the
+    /// "Collect" search offers the tiles the character still wants, and so does the recipe missions' custom action.
+    /// </summary>
+    [Theory]
+    [InlineData("Orvessa", 45, false)]
+    [InlineData("Orvessa", 51, false)]
+    [InlineData("Orvessa", 2, true)]
+    public void The_collect_search_offers_the_tiles_a_character_still_wants(string chapter, int number, bool trigger)
+    {
+        OpenSettled(chapter, number);
+        DestroyTilesPair wanted;
+        if (trigger)
+        {
+            // The trigger registers the search as it is made, with the entry it is given then.
+            wanted = new SceneObject("Character").Add<CollectTilesActionController>().tilePair;
+            (wanted.isByColor, wanted.tileColor, wanted.number) = (true, 3, 5);
+        }
+        else wanted = Assert.Single(host.World.FindAll<CollectTileAction>()).Goal;
+        var search = Assert.Single(AISearchController.Find()!.GetLevelAISearchs().OfType<CollectRecipeAISearch>());
+        Assert.Contains(wanted, search.destroyTileSearch.destroyTilePairs);
+        var offered = search.GetCandidates().Tiles ?? new();
+        Assert.NotEmpty(offered);
+        Assert.All(offered, t => Assert.True(wanted.isByColor ? t.tileColor == wanted.tileColor : t.tileType == wanted.tileType));
+        if (!trigger) return;
+        var tier = Assert.Single(new SceneObject("Recipe").Add<CustomRecipeActionForCrystalBomb>().GetCustomTargets()!);
+        Assert.NotEmpty(tier);
+        Assert.All(tier, t => Assert.Equal(wanted.tileColor, t.tileColor));
     }
 
     [Fact]
