@@ -277,7 +277,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
     {
         TileTypeAsset.NORMAL, TileTypeAsset.BOMB, TileTypeAsset.COLORBOMB, TileTypeAsset.DIRECTIONAL_HOR, TileTypeAsset.DIRECTIONAL_VER,
         TileTypeAsset.CRYSTALBOMB, TileTypeAsset.TIMEBOMB,
-        TileTemplates.BLOCKER_TYPE, TileTemplates.METAL_BLOCKER_TYPE, BlockerTemplates.BLOCKER_GROWER_TYPE,
+        TileTemplates.BLOCKER_TYPE, BlockerTemplates.BLOCKER_GROWER_TYPE,
     };
 
     /// <summary>Power tiles of each kind the board lists made ahead as it loads, and their looks for each colour on the board: a match makes one of these now and then.</summary>
