@@ -302,8 +302,9 @@ public class Match3BoardRenderer : AbstractBoardRenderer
 
     /// <summary>
     /// The power tiles the level can make, built ahead as the board loads (<see cref="SPARE_POWER_TILES"/> of each kind
-    /// the board lists, with <see cref="SPARE_POWER_LOOKS"/> looks for each colour of the board's tiles), so that the
-    /// first ones of play are handed out instead of built. Nothing of them is created until a match makes one; their
+    /// the board lists, with <see cref="SPARE_POWER_LOOKS"/> looks for each colour of the board's tiles), and as many of
+    /// each recycled blocker kind the board lists with a look each (thrown by characters, spread by spreading blockers),
+    /// so that the first ones of play are handed out instead of built. Nothing of them is created until a match makes one; their
     /// creation calls make what a plain tile's make. The names of these tiles and of plain tiles in every cell are made
     /// too, and the plain looks of the board's colours are topped up (<see cref="PLAIN_LOOKS_WAITING_PER_CELL"/>); the
     /// lists tiles join as they are made keep room for <see cref="TILES_AT_ONCE_PER_CELL"/> more a cell.
