@@ -20,7 +20,7 @@ namespace QuorCasual.Utils;
 /// <summary>
 /// The game's persistent utility object. It never goes away, so it hosts the waits whose requester may be destroyed
 /// or whose scene may change before they end: delayed calls, waits for the window manager, bundle loads.
-/// Callbacks of <see cref="DoAfterSeconds"/> and <see cref="DoAfterFrames"/> run even when their requester is gone;
+/// Callbacks of <see cref="DoAfterSeconds(float, Action?)"/> and <see cref="DoAfterFrames"/> run even when their requester is gone;
 /// a requester that may be destroyed meanwhile uses <see cref="SafeDoAfterSeconds"/>.
 /// </summary>
 public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
@@ -62,7 +62,14 @@ public sealed partial class HalvaneUtils : PersistentSingleton<HalvaneUtils>
     /// <summary>Waits scaled seconds (frozen at time scale 0), then calls; never within the starting call.</summary>
     public void DoAfterSeconds(float delay, Action? callback) => RunRoutine(WaitThen.Call(this, callback, invokeCall).AfterSeconds(delay));
 
-    /// <summary>As <see cref="DoAfterSeconds"/>, but the call is skipped when the sender was destroyed meanwhile.</summary>
+    /// <summary>As <see cref="DoAfterSeconds(float, Action?)"/>, with an argument for the call: a kept (static) call then makes nothing of its own.</summary>
+    public void DoAfterSeconds<T>(float delay, T arg, Action<T> callback) =>
+        RunRoutine(WaitThen.Call(this, (callback, arg), static (_, c) => c.callback(c.arg)).AfterSeconds(delay));
+
+    /// <summary>Makes the steps of <paramref name="count"/> delayed calls with an argument of type T ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    public static void ReserveDelayedCalls<T>(int count) => WaitThen<HalvaneUtils, (Action<T>, T)>.Reserve(count);
+
+    /// <summary>As <see cref="DoAfterSeconds(float, Action?)"/>, but the call is skipped when the sender was destroyed meanwhile.</summary>
     public void SafeDoAfterSeconds(Component? sender, float delay, Action? callback) =>
         RunRoutine(WaitThen.Call(this, new SenderCall(sender, callback), invokeIfSenderAlive).AfterSeconds(delay));
 

@@ -28,8 +28,14 @@ public sealed partial class PlayAllocationTests : IDisposable
     [InlineData("Orvessa:5", 3)]
     [InlineData("Orvessa:14", 1)] // metal blockers walking the robot across the desert
     [InlineData("Velmoran:16", 1)] // conveyor belts
-    [InlineData("Velmoran:9", 3)] // spreading blockers: the spread's move count, the new blocker's arrival and looks
+    [InlineData("Velmoran:16", 4)] // conveyor belts with a tile's jump through a teleport at many moves
+    [InlineData("Velmoran:9", 1)] // spreading blockers: the spread's move count, the new blocker's arrival and looks
+    [InlineData("Velmoran:9", 3)]
+    [InlineData("Velmoran:9", 4)]
     [InlineData("Velmoran:9", 5)]
+    [InlineData("Orvessa:42", 1)] // characters choosing and marking targets, throwing blockers and holes at them
+    [InlineData("Orvessa:42", 2)]
+    [InlineData("Orvessa:42", 5)]
     public async Task A_level_played_to_its_end_allocates_in_no_more_than_one_frame_in_a_hundred(string level, int seed)
     {
         var content = HeadlessHost.FindRepoFolder(Path.Combine("data", "content"))!;

@@ -404,21 +404,33 @@ public class ConveyorBeltBehavior : Component
             return;
         }
         UpdateTeleportPositions();
-        SceneObject? copy = null;
+        teleportCopy = null;
         if (tile.tileModelTransform != null)
         {
-            copy = World.Current.Instantiate(tile.tileModelTransform.Owner, tile.Transform.Parent);
-            copy.Layer = tile.SceneObject.Layer;
-            copy.Transform.Position = Transform.Position;
-            copy.Transform.MoveTo(teleportSourPos, timeToMove);
+            // The picture leaving by the exit is a copy of the tile's model; it comes back for a later jump.
+            teleportCopy = World.Current.InstantiateRecycled(tile.tileModelTransform.Owner, tile.Transform.Parent, TELEPORT_COPIES_AHEAD);
+            teleportCopy.Layer = tile.SceneObject.Layer;
+            teleportCopy.Transform.Position = Transform.Position;
+            teleportCopy.Transform.MoveTo(teleportSourPos, timeToMove);
         }
         tile.Transform.Position = teleportDestPos;
-        tile.Transform.MoveTo(next.Transform.Position, timeToMove).OnComplete(() =>
-        {
-            copy?.Destroy();
-            onFinish(this);
-        });
+        slid = onFinish;
+        tile.Transform.MoveTo(next.Transform.Position, timeToMove).OnComplete(jumpOver, this);
     }
+
+    /// <summary>Copies of a jumping tile's model made ahead with the first one: the board's jumps of a few steps.</summary>
+    public const int TELEPORT_COPIES_AHEAD = 4;
+
+    // The copy leaving by the exit while the tile comes in at the entry; gone as the jump ends.
+    private SceneObject? teleportCopy;
+    private readonly Action<object> jumpOver = static c =>
+    {
+        var cell = (ConveyorBeltBehavior)c;
+        var copy = cell.teleportCopy;
+        cell.teleportCopy = null;
+        copy?.Destroy();
+        cell.slid?.Invoke(cell);
+    };
 
     // The slide's end, told to the belt that started it; made with the cell, which slides at every belt step.
     private Action<ConveyorBeltBehavior>? slid;

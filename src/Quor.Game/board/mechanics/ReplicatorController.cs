@@ -63,12 +63,20 @@ public class ReplicatorController : Component
     protected override void OnCreate()
     {
         countMove = OnNewMove;
+        // The replaced tiles' delayed removals: a spread's and the one before it may wait at once.
+        HalvaneUtils.ReserveDelayedCalls<AbstractTile>(4);
         pooledGroupsToReplicate = new List<ReplicationGroup>();
         isWaitingToResolve = false;
         hadResetOnMove = false;
         Match3Logic.OnStableBoard += OnStableBoard;
         Match3TurnDirector.OnNewMove += HandleOnNewMove;
         Match3TurnDirector.OnAnyTileDestroyed += HitValidGroups;
+    }
+
+    /// <summary>Room in the list of a type's tiles for a board full of them, made before play rather than as they spread.</summary>
+    protected override void OnStart()
+    {
+        if (Board is { } board) tiles.EnsureCapacity(board.numRows * board.numColumns);
     }
 
     protected override void OnDestroy()
@@ -159,25 +167,31 @@ public class ReplicatorController : Component
         }
     }
 
-    /// <summary>The cells of the lowest priority present.</summary>
-    protected static List<Match3BoardPiece> BestPriority(Dictionary<Match3BoardPiece, int> candidates)
+    /// <summary>The cells of the lowest priority present, in the controller's own list (valid until the next call).</summary>
+    protected List<Match3BoardPiece> BestPriority(Dictionary<Match3BoardPiece, int> candidates)
     {
         var lowest = int.MaxValue;
         foreach (var p in candidates.Values) lowest = Math.Min(lowest, p);
-        var best = new List<Match3BoardPiece>();
+        var best = bestCells;
+        best.Clear();
         foreach (var (cell, p) in candidates)
             if (p == lowest) best.Add(cell);
         return best;
     }
 
+    // The spread's candidates and its best cells, kept for every spread (a side cell each at the most).
+    private readonly Dictionary<Match3BoardPiece, int> candidateCells = new(SideSlots.Length);
+    private readonly List<Match3BoardPiece> bestCells = new(SideSlots.Length);
+
     /// <summary>
     /// The side cells (up, right, down, left) a tile may grow into, all of priority 0: not void, holding a normal or
     /// special tile that may be targeted, or no tile when blank cells are allowed or the cell counts as blocked, and
-    /// no tile spawner.
+    /// no tile spawner. The answer is the controller's own dictionary, valid until the next call.
     /// </summary>
     public virtual Dictionary<Match3BoardPiece, int> GetPosiblePiecesToGrowOn(Match3BoardPiece piece, int groupIndex)
     {
-        var result = new Dictionary<Match3BoardPiece, int>();
+        var result = candidateCells;
+        result.Clear();
         foreach (var slot in SideSlots)
         {
             var n = piece.neighbors[slot];
@@ -198,6 +212,8 @@ public class ReplicatorController : Component
         return !tile.cantBeTarget && !tile.isDestroying;
     }
 
+    private static readonly Action<AbstractTile> removeReplaced = static t => t.DestroyGameObject();
+
     /// <summary>The tile in the target cell leaves without being destroyed through the board; a new tile of the type takes the cell.</summary>
     public virtual AbstractTile? SpawnProcess(Match3BoardPiece candidatePiece, ReplicationGroup group, AbstractTile replicateFromTile)
     {
@@ -212,7 +228,7 @@ public class ReplicatorController : Component
             replaced.BoardPieceRef = null;
             replaced.cantBeTarget = true;
             if (replaced.gravity != null) replaced.gravity.AffectsGravity = false;
-            HalvaneUtils.Instance!.DoAfterSeconds(delay, () => replaced.DestroyGameObject());
+            HalvaneUtils.Instance!.DoAfterSeconds(delay, replaced, removeReplaced);
         }
         var tile = renderer.SpawnSpecificTileAt(candidatePiece.BoardPosition, group.typeToReplicate, replicateFromTile.tileColor, false);
         if (BlockerTile.FamilyOf(replicateFromTile) == BlockerTile.BLOCKER_FAMILY && tile is BlockerTile blocker && replicateFromTile is BlockerTile from)
@@ -253,11 +269,15 @@ public class QuorReplicatorLayeredController : ReplicatorController
         return !(tile is MetalBlockerTile { NumLayers: 1 });
     }
 
+    private readonly List<Match3BoardPiece> thickCells = new(SideSlots.Length);
+
     public override Dictionary<Match3BoardPiece, int> GetPosiblePiecesToGrowOn(Match3BoardPiece origin, int groupIndex)
     {
         var result = base.GetPosiblePiecesToGrowOn(origin, groupIndex);
         if (!IsThickGrower(origin.Tile)) return result;
-        foreach (var cell in result.Keys.ToArray()) result[cell] = 1;
+        thickCells.Clear();
+        thickCells.AddRange(result.Keys);
+        foreach (var cell in thickCells) result[cell] = 1;
         return result;
     }
 

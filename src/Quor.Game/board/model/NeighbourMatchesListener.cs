@@ -27,7 +27,7 @@ public class NeighbourMatchesListener : Component
     public List<string> excludeByDestroyEffect = new();
 
     private readonly List<AbstractTile> collected = new(8);
-    private BoardPieceSenderTileDelegate? destroyHandler;
+    private readonly BoardPieceSenderTileDelegate destroyHandler;
     private readonly List<AbstractBoardPiece> listenedPieces = new(4);
     // The board events' handlers, made with the listener, so leaving the events makes no delegates.
     private readonly Action<List<AbstractTile>> destroyMatch;
@@ -36,6 +36,7 @@ public class NeighbourMatchesListener : Component
 
     public NeighbourMatchesListener()
     {
+        destroyHandler = OnNeighborDestroy;
         destroyMatch = OnDestroyMatch;
         pieceChanged = OnBoardPieceChanged;
         pieceWillChange = OnBoardPieceWillChange;
@@ -44,7 +45,6 @@ public class NeighbourMatchesListener : Component
     /// <summary>The object's tile (a tile listener) or cell (a cell listener) is already on the object.</summary>
     protected override void OnCreate()
     {
-        destroyHandler = OnNeighborDestroy;
         tile = Get<AbstractTile>();
         Match3Logic.OnDestroyMatch += destroyMatch;
         if (tile != null)

@@ -267,9 +267,18 @@ public class Match3BoardRenderer : AbstractBoardRenderer
 
     /// <summary>
     /// Whether tiles of the type (and their looks) are made through the recycler: the plain coloured tiles, which come
-    /// and go with every match and refill, and the power tiles that matches make.
+    /// and go with every match and refill, the power tiles that matches make, and the blockers that play puts on the
+    /// board (thrown by characters, spread by spreading blockers).
     /// </summary>
-    public static bool IsRecycledTileType(int tileType) => tileType is >= TileTypeAsset.NORMAL and <= TileTypeAsset.TIMEBOMB;
+    public static bool IsRecycledTileType(int tileType) => Array.IndexOf(RecycledTileTypes, tileType) >= 0;
+
+    /// <summary>The kinds <see cref="IsRecycledTileType"/> answers for: the plain tile, the power tiles, then the blockers play makes.</summary>
+    private static readonly int[] RecycledTileTypes =
+    {
+        TileTypeAsset.NORMAL, TileTypeAsset.BOMB, TileTypeAsset.COLORBOMB, TileTypeAsset.DIRECTIONAL_HOR, TileTypeAsset.DIRECTIONAL_VER,
+        TileTypeAsset.CRYSTALBOMB, TileTypeAsset.TIMEBOMB,
+        TileTemplates.BLOCKER_TYPE, BlockerTemplates.BLOCKER_GROWER_TYPE,
+    };
 
     /// <summary>Power tiles of each kind the board lists made ahead as it loads, and their looks for each colour on the board: a match makes one of these now and then.</summary>
     public const int SPARE_POWER_TILES = 12;
@@ -279,6 +288,9 @@ public class Match3BoardRenderer : AbstractBoardRenderer
 
     /// <summary>Looks of each colour made ahead for the power tiles that wear one.</summary>
     public const int SPARE_POWER_LOOKS = 6;
+
+    /// <summary>Whether the board lists a template of the type, so that <see cref="SpawnSpecificTile"/> can make one.</summary>
+    public bool ListsTileType(int tileType) => PrefabOf(tileType) != null;
 
     /// <summary>The last template of the type, the one <see cref="SpawnSpecificTile"/> makes; none when the board lists none.</summary>
     private TilePrefab? PrefabOf(int tileType)
@@ -290,8 +302,9 @@ public class Match3BoardRenderer : AbstractBoardRenderer
 
     /// <summary>
     /// The power tiles the level can make, built ahead as the board loads (<see cref="SPARE_POWER_TILES"/> of each kind
-    /// the board lists, with <see cref="SPARE_POWER_LOOKS"/> looks for each colour of the board's tiles), so that the
-    /// first ones of play are handed out instead of built. Nothing of them is created until a match makes one; their
+    /// the board lists, with <see cref="SPARE_POWER_LOOKS"/> looks for each colour of the board's tiles), and as many of
+    /// each recycled blocker kind the board lists with a look each (thrown by characters, spread by spreading blockers),
+    /// so that the first ones of play are handed out instead of built. Nothing of them is created until a match makes one; their
     /// creation calls make what a plain tile's make. The names of these tiles and of plain tiles in every cell are made
     /// too, and the plain looks of the board's colours are topped up (<see cref="PLAIN_LOOKS_WAITING_PER_CELL"/>); the
     /// lists tiles join as they are made keep room for <see cref="TILES_AT_ONCE_PER_CELL"/> more a cell.
@@ -303,17 +316,23 @@ public class Match3BoardRenderer : AbstractBoardRenderer
         var parent = (BoardEngineLinks.ActiveRenderer ?? this).Transform;
         var colours = BoardColours();
         var looks = new List<ObjectTemplate>();
+        var plainLooks = new List<ObjectTemplate>();
         ObjectTemplate? seeing = null;
         void SeeLooks(SceneObject root)
         {
-            if (root.Get<RendererController>() is not { } table) return;
+            if (root.Get<RendererController>() is not { } table)
+            {
+                // A look of one colour (a blocker's) is needed as often as its tile.
+                if (root.Get<TileGraphicController>()?.tileRendererPrefab is { } own && !plainLooks.Contains(own)) plainLooks.Add(own);
+                return;
+            }
             if (seeing != null) powerLookTables[seeing] = table.tileRenderers;
             foreach (var colour in colours)
                 if (colour - 1 < table.tileRenderers.Length && table.tileRenderers[colour - 1] is { } look && !looks.Contains(look)) looks.Add(look);
         }
         var plain = PrefabOf(TileTypeAsset.NORMAL)?.template;
         var built = 0;
-        for (var type = TileTypeAsset.NORMAL; IsRecycledTileType(type); type++)
+        foreach (var type in RecycledTileTypes)
         {
             if (PrefabOf(type) is not { } prefab) continue;
             // A tile of these kinds may be made in any cell: its names there (after its instance's) are made now.
@@ -326,6 +345,7 @@ public class Match3BoardRenderer : AbstractBoardRenderer
             if (type != TileTypeAsset.NORMAL) built += world.ReserveRecycledSpares(prefab.template, SPARE_POWER_TILES, parent, plain, SeeLooks);
         }
         foreach (var look in looks) built += world.ReserveRecycledSpares(look, SPARE_POWER_LOOKS, parent);
+        foreach (var look in plainLooks) built += world.ReserveRecycledSpares(look, SPARE_POWER_TILES, parent);
         // The lists of all tiles that a tile's creation joins: room for the most play has at once.
         if (boardData is { } cells)
         {

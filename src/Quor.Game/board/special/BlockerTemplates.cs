@@ -125,9 +125,14 @@ public static class BlockerTemplates
         ResourceLibrary.Register(name, make().template);
     }
 
-    /// <summary>What every blocker template shares: no colour, not movable or matchable, collateral hits, a neighbour listener.</summary>
-    private static TilePrefab Blocker<T>(string name, int type, Action<T>? configure, Action<SceneObject> graphics) where T : BlockerTile, new() =>
-        TileTemplates.Prefab<T>(name, type, 0, t =>
+    /// <summary>
+    /// What every blocker template shares: no colour, not movable or matchable, collateral hits, a neighbour listener,
+    /// and one renderer template that every tile of the template shows (so that its looks come back for later tiles).
+    /// </summary>
+    private static TilePrefab Blocker<T>(string name, int type, Action<T>? configure, Action<SceneObject> graphics) where T : BlockerTile, new()
+    {
+        var look = new ObjectTemplate(name + "Renderer", graphics);
+        return TileTemplates.Prefab<T>(name, type, 0, t =>
         {
             t.canHaveColor = false;
             t.isTileUserMoveable = false;
@@ -138,8 +143,9 @@ public static class BlockerTemplates
         }, root =>
         {
             root.Add<NeighbourMatchesListener>();
-            root.Get<TileGraphicController>()!.tileRendererPrefab = new ObjectTemplate(name + "Renderer", graphics);
+            root.Get<TileGraphicController>()!.tileRendererPrefab = look;
         });
+    }
 
     /// <summary>The plain blocker: glass, steel and armoured plates by layers left.</summary>
     public static TilePrefab Plain(string name) => Blocker<MetalBlockerTile>(name, TileTemplates.BLOCKER_TYPE, null, root =>

@@ -220,7 +220,7 @@ public class BlockerTile : SpecialTile
 
     /// <summary>
     /// Makes the steps of <paramref name="count"/> move counts ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>),
-    /// and of as many regrowths they lead to: a layer shown once the renderer exists and a regrown top fading in; and
+    /// and of as many regrowths they lead to (and metal blockers made in play waiting for their renderer): a layer shown once the renderer exists and a regrown top fading in; and
     /// the particles' waits of as many metal plates lost, and the delayed looks and redraws and the arrivals of as many spreading blockers.
     /// </summary>
     public static void ReserveRegenChecks(int count)
@@ -297,6 +297,16 @@ public class BlockerTile : SpecialTile
     }
 
     /// <summary>Waits, a frame at a time, until the tile's renderer exists; then hands it over.</summary>
+    // Boxes of the small counts and of the flags a blocker hands its renderer, made once.
+    private static readonly object[] boxedCounts = Enumerable.Range(0, 16).Select(static n => (object)n).ToArray();
+    private static readonly object boxedTrue = true, boxedFalse = false;
+
+    /// <summary>A box of <paramref name="n"/> for a renderer's parameters: a kept one for a small count.</summary>
+    protected static object Boxed(int n) => n >= 0 && n < boxedCounts.Length ? boxedCounts[n] : n;
+
+    /// <summary>A kept box of <paramref name="flag"/> for a renderer's parameters.</summary>
+    protected static object Boxed(bool flag) => flag ? boxedTrue : boxedFalse;
+
     protected IEnumerator WhenRendererExists(Action<TileSpriteRenderer> then)
     {
         TileSpriteRenderer? renderer;

@@ -286,13 +286,12 @@ public class QuorBlockerGrowerRenderer_v2 : QuorNormalRenderer
         HalvaneUtils.Instance!.DoAfterFrames(1, firstLook);
     }
 
-    // Made with the renderer: a grown blocker's renderer starts again at every spread.
-    private Action? firstLook, lookSettled;
-    private Action<AbstractTile>? tileCreated, tileDestroyed;
+    // Made with the renderer, not at its creation: a grown blocker's renderer comes back at every spread.
+    private readonly Action firstLook, lookSettled;
+    private readonly Action<AbstractTile> tileCreated, tileDestroyed;
 
-    protected override void OnCreate()
+    public QuorBlockerGrowerRenderer_v2()
     {
-        base.OnCreate();
         tileCreated = HandleOnTileCreated;
         tileDestroyed = HandleOnAnyTileDestroyed;
         lookSettled = () => initiated = true;

@@ -14,19 +14,26 @@ using TamblinGames.Core.Utils;
 /// </summary>
 public class MetalBlockerTile : BlockerTile
 {
+    // The renderer's parameters, filled at each start: a blocker thrown or spread in play comes back for later ones.
+    private readonly object?[] rendererParameters = new object?[4];
+
     public override void InitComponent()
     {
         base.InitComponent();
-        StartRoutine(InitRendererWhenLoaded());
+        RunRoutine(WaitThen.For(this, static b => b.tileGraphicController is { AreGraphicsLoaded: true }, static b => b.InitRenderer()));
     }
 
-    private IEnumerator InitRendererWhenLoaded()
+    /// <summary>Hands the renderer the layer count, the regrowth floor settings and the tile, once its graphics exist.</summary>
+    private void InitRenderer()
     {
-        while (tileGraphicController == null || !tileGraphicController.AreGraphicsLoaded) yield return Wait.NextFrame;
-        var renderer = tileGraphicController.GetRendererComponent();
-        if (renderer == null) yield break;
+        var renderer = tileGraphicController!.GetRendererComponent();
+        if (renderer == null) return;
         renderer.Transform.LocalRotation = Quaternion.Identity;
-        renderer.Init(new object[] { NumLayers, canStopRegen, finishRegenAt, this });
+        rendererParameters[0] = Boxed(NumLayers);
+        rendererParameters[1] = Boxed(canStopRegen);
+        rendererParameters[2] = Boxed(finishRegenAt);
+        rendererParameters[3] = this;
+        renderer.Init(rendererParameters!);
     }
 
     public override void HittingTile()
@@ -47,7 +54,10 @@ public class MetalBlockerTile : BlockerTile
         }));
     }
 
-    /// <summary>Makes the steps of <paramref name="count"/> regrowths waiting for their renderer ahead (see <see cref="PooledSteps{T, TOwner}.Reserve"/>).</summary>
+    /// <summary>
+    /// Makes the steps of <paramref name="count"/> regrowths, or starts of blockers, waiting for their renderer ahead
+    /// (see <see cref="PooledSteps{T, TOwner}.Reserve"/>); a start waits a frame at the most.
+    /// </summary>
     public static void ReserveRegrowths(int count) => WaitThen<MetalBlockerTile, object?>.Reserve(count);
 }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Core.Json.Levels.CharactersSerializer;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
+using TamblinGames.Core.Utils;
 using TamblinGames.StatesMachine;
 
 /// <summary>
@@ -28,6 +29,9 @@ public class BaseBehaviour : AbstractBaseBehaviour
     public bool hasEnabledInputEarly;
     public bool isUIPanelActive = true;
     private Routine? chain;
+    // The record of the last chain, started again for the next one; the steps of the running chain, taken as it starts.
+    private Routine? chainRecord;
+    private readonly List<AbstractBaseBehaviourActor?> chainSteps = new();
 
     public static event Action<BaseBehaviour>? OnActorActionPreFinished;
     public static event Action<BaseBehaviour>? OnActionDisabled;
@@ -148,22 +152,56 @@ public class BaseBehaviour : AbstractBaseBehaviour
         }
         // The chain belongs to the trigger, so stopping the behaviour's own routines leaves a running action alone.
         var owner = (Component?)actionController ?? this;
-        chain = owner.StartRoutine(LogicChain());
+        chain = chainRecord = owner.StartRoutine(ChainSteps.For(this), chainRecord);
     }
 
-    private IEnumerator LogicChain()
+    // Hand-written steps: a character's action at every few moves, on the per-move path of play that must not allocate.
+    /// <summary>The action's steps one after another, each once the one before is no longer busy; a frame later the action is over.</summary>
+    private sealed class ChainSteps : PooledSteps<ChainSteps, BaseBehaviour>
     {
-        turnCount++;
-        foreach (var step in behaviourActors.ToArray())
+        private int next;
+        private AbstractBaseBehaviourActor? busy;
+        private bool allDone;
+
+        protected override bool Step()
         {
-            if (step == null) continue;
-            step.DoAction();
-            while (step.isDoingAction) yield return null;
+            var behaviour = Owner;
+            if (StepIndex == 0)
+            {
+                behaviour.turnCount++;
+                behaviour.chainSteps.Clear();
+                behaviour.chainSteps.AddRange(behaviour.behaviourActors);
+                next = 0;
+                busy = null;
+                allDone = false;
+            }
+            if (allDone)
+            {
+                behaviour.chainSteps.Clear();
+                behaviour.currentActionsExecuted++;
+                behaviour.chain = null;
+                behaviour.ChangeStateToIdle();
+                return false;
+            }
+            while (true)
+            {
+                if (busy != null)
+                {
+                    if (busy.isDoingAction) return true;
+                    busy = null;
+                }
+                if (next >= behaviour.chainSteps.Count)
+                {
+                    allDone = true;
+                    return true;
+                }
+                if (behaviour.chainSteps[next++] is not { } step) continue;
+                step.DoAction();
+                busy = step;
+            }
         }
-        yield return null;
-        currentActionsExecuted++;
-        chain = null;
-        ChangeStateToIdle();
+
+        protected override void Clear() => busy = null;
     }
 
     public override void ExitActionState(FSM.FSMState? nextState)

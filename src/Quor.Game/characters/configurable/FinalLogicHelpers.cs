@@ -48,7 +48,7 @@ public class SpawnTileAtBaseBehaviourHelper : AbstractBaseBehaviourHelper
     {
         var kind = SpawnKind();
         var renderer = BoardEngineLinks.Manager?.ActiveBoard?.boardRenderer;
-        if (kind == null || renderer == null || !renderer.tilesPrefabs.Any(p => p != null && p.tileType == kind.Value.Type))
+        if (kind == null || renderer == null || !renderer.ListsTileType(kind.Value.Type))
         {
             Debug.LogError("[SpawnTileAtBaseBehaviourHelper] " + SceneObject.Name + " has no tile to spawn on this board");
             return;
@@ -139,7 +139,7 @@ public class SteppedShotBaseBehaviourHelper : AbstractBaseBehaviourHelper
         if (cell.IsAlive() && cell.Tile is { isDestructible: true } old)
         {
             var renderer = BoardEngineLinks.Manager?.ActiveBoard?.boardRenderer;
-            if (ReplaceInsteadOfDestroy && renderer != null && renderer.tilesPrefabs.Any(p => p != null && p.tileType == replaceTile.tileType))
+            if (ReplaceInsteadOfDestroy && renderer != null && renderer.ListsTileType(replaceTile.tileType))
                 renderer.SpawnSpecificTileAt(cell.BoardPosition, replaceTile.tileType, replaceTile.tileColor, false, false);
             old.tileGraphicController?.SpawnDestroyRenderer();
             old.DestroyGameObject();
@@ -184,11 +184,24 @@ public class ResetTagetUICountBaseBehaviourHelper : AbstractBaseBehaviourHelper
     }
 }
 
-/// <summary>Marks every selected target tile of any character with its targeting effect, which lives as long as the tile.</summary>
+/// <summary>
+/// Marks every selected target tile of any character with its targeting effect, which lives as long as the tile. The
+/// marks come back for later selections; spares of them are made as the character starts.
+/// </summary>
 public class SpawnTargettingEffectBaseBehaviourHelper : AbstractBaseBehaviourHelper
 {
+    /// <summary>Marks made ahead for each target of the own selection: a mark stays while its tile waits (a cell taken off for some moves).</summary>
+    public const int SPARE_MARKS_PER_TARGET = 3;
+
     public ObjectTemplate? targettingEffectPrefab;
     private bool subscribed;
+
+    protected override void OnStart()
+    {
+        if (targettingEffectPrefab == null) return;
+        var targets = Math.Max(1, Get<SelectTargetsBaseBehaviourActor>()?.ammountOfTargets ?? 0);
+        World.Current.ReserveRecycledSpares(targettingEffectPrefab, SPARE_MARKS_PER_TARGET * targets, BoardEngineLinks.Manager?.fxPool ?? Transform);
+    }
 
     protected override void OnCreate()
     {
@@ -209,7 +222,7 @@ public class SpawnTargettingEffectBaseBehaviourHelper : AbstractBaseBehaviourHel
         foreach (var cell in cells)
         {
             if (cell.Tile is not { } tile) continue;
-            var effect = World.Current.Instantiate(targettingEffectPrefab, tile.Transform);
+            var effect = World.Current.InstantiateRecycled(targettingEffectPrefab, tile.Transform);
             effect.Transform.Position = tile.Transform.Position;
         }
     }

@@ -23,19 +23,36 @@ public class SelectTargetsBaseBehaviourActor : AbstractBaseBehaviourActor
 
     public static event Action<List<AbstractBoardPiece>>? OnTargetsSelected;
 
+    // The board's tiles, read at each pass; the zones' and the kinds' candidates.
+    private readonly List<AbstractTile> boardTiles = new();
+    private readonly List<AbstractBoardPiece> zoneCandidates = new();
+    private readonly List<AbstractBoardPiece> kindCandidates = new();
+    private readonly List<AbstractTile> fitting = new();
+    private readonly List<AbstractBoardPiece> chosen = new();
+
     public override void DoAction()
     {
         base.DoAction();
-        StartRoutine(Run());
+        RunRoutine(SelectSteps.For(this));
     }
 
-    private IEnumerator Run()
+    // Hand-written steps: a character's choice of targets at every few moves, on the per-move path of play that must not allocate.
+    /// <summary>Waits for a stable board when set to, chooses, and lets the next step start a frame later.</summary>
+    private sealed class SelectSteps : PooledSteps<SelectSteps, SelectTargetsBaseBehaviourActor>
     {
-        var wait = WaitForStableBoardIfNeeded();
-        while (wait.MoveNext()) yield return wait.Current;
-        Select();
-        FinishAction();
-        yield return null;
+        private bool chosen;
+
+        protected override bool Step()
+        {
+            var actor = Owner;
+            if (StepIndex == 0) chosen = false;
+            if (chosen) return false;
+            if (actor.waitForStableBoardToStart && BoardEngineLinks.Logic is { IsBoardStable: false }) return true;
+            actor.Select();
+            actor.FinishAction();
+            chosen = true;
+            return true;
+        }
     }
 
     /// <summary>The work of one action: the amount capped, the cells chosen and locked, the choice announced.</summary>
@@ -90,47 +107,67 @@ public class SelectTargetsBaseBehaviourActor : AbstractBaseBehaviourActor
 
     private static void Note(string text) => Debug.Log(text, new Color(0f, 1f, 1f), null, Debug.Priority.Low);
 
-    private static List<AbstractTile> BoardTiles() => BoardEngineLinks.Manager?.boardData?.GetAllTilesInBoard() ?? new List<AbstractTile>();
+    /// <summary>The board's tiles, in the step's own list (valid until the next call).</summary>
+    private List<AbstractTile> BoardTiles()
+    {
+        boardTiles.Clear();
+        BoardEngineLinks.Manager?.boardData?.GetAllTilesInBoard(boardTiles);
+        return boardTiles;
+    }
+
+    // The notes of a choice are written only when their priority is logged: the texts are made for nothing otherwise.
+    private static bool Noting => Debug.IsLogged(Debug.Priority.Low);
 
     private static string Cells(List<AbstractBoardPiece> cells) => string.Join(", ", cells.Select(c => c.BoardPosition.ToString()));
 
-    /// <summary>The three passes: kinds (first pass), the zones' cells (second), one tile per kind anywhere (third).</summary>
+    private void NoteCount(string label, List<AbstractBoardPiece> result)
+    {
+        if (!Noting) return;
+        Note(label + " COUNT: " + result.Count.ToString(CultureInfo.InvariantCulture) + "/" + ammountOfTargets.ToString(CultureInfo.InvariantCulture));
+        Note(label + ": " + Cells(result));
+    }
+
+    /// <summary>
+    /// The three passes: kinds (first pass), the zones' cells (second), one tile per kind anywhere (third). The answer
+    /// is the step's own list, filled again at each choice: the behaviour holds it as the action's targets until the
+    /// next one, and the steps that act on the targets over several frames take their copy of it as they start.
+    /// </summary>
     public List<AbstractBoardPiece> GetTargetBoardPieces()
     {
-        var result = new List<AbstractBoardPiece>();
+        var result = chosen;
+        result.Clear();
         if (ammountOfTargets > 0) FirstPass(result);
-        Note("DEFAULT PIECES COUNT: " + result.Count.ToString(CultureInfo.InvariantCulture) + "/" + ammountOfTargets.ToString(CultureInfo.InvariantCulture));
-        Note("DEFAULT PIECES: " + Cells(result));
+        NoteCount("DEFAULT PIECES", result);
         if (result.Count >= ammountOfTargets) return result;
 
         Note("FALTAN CANIDADTOS; BUSCANDO OTROS!!!!");
-        var zoneCandidates = new List<AbstractBoardPiece>();
+        zoneCandidates.Clear();
         foreach (var tile in BoardTiles())
         {
             if (tile.BoardPiece is not { } cell || !IsPieceInZones(cell)) continue;
             zoneCandidates.Add(cell);
-            Note("FPOSIBLE CANDIDATO: " + cell.BoardPosition);
+            if (Noting) Note("FPOSIBLE CANDIDATO: " + cell.BoardPosition);
         }
         Draw(zoneCandidates, result);
         Debug.Log(" ");
-        Note("FINAL PIECES COUNT: " + result.Count.ToString(CultureInfo.InvariantCulture) + "/" + ammountOfTargets.ToString(CultureInfo.InvariantCulture));
-        Note("FINAL PIECES: " + Cells(result));
+        NoteCount("FINAL PIECES", result);
         if (result.Count >= ammountOfTargets) return result;
 
         Note("FINALISIMA FALTAN CANIDADTOS; BUSCANDO OTROS!!!!");
-        var kindCandidates = new List<AbstractBoardPiece>();
+        kindCandidates.Clear();
         foreach (var kind in seekTargetsData)
         {
             Debug.Log("");
             var info = new TileSpawnInfo(kind.tileType, kind.isByColor, kind.specificColor, false, false, true, true);
-            var fitting = BoardTiles().Where(info.IsSameTile).ToList();
+            fitting.Clear();
+            foreach (var tile in BoardTiles())
+                if (info.IsSameTile(tile)) fitting.Add(tile);
             if (fitting.Count == 0) continue;
             if (fitting[SharedRandom.Range(0, fitting.Count)].BoardPiece is { } cell) kindCandidates.Add(cell);
         }
         Draw(kindCandidates, result);
         Debug.Log(" ");
-        Note("FINALISIMA PIECES COUNT: " + result.Count.ToString(CultureInfo.InvariantCulture) + "/" + ammountOfTargets.ToString(CultureInfo.InvariantCulture));
-        Note("FINALISIMA PIECES: " + Cells(result));
+        NoteCount("FINALISIMA PIECES", result);
         return result;
     }
 
@@ -166,7 +203,7 @@ public class SelectTargetsBaseBehaviourActor : AbstractBaseBehaviourActor
                 }
             GenericListPool<PossibleMatch>.RecycleList(matches);
         }
-        Note("---- ammountOfTargets: " + ammountOfTargets.ToString(CultureInfo.InvariantCulture) + " - possiblePieces: " + possible.Count.ToString(CultureInfo.InvariantCulture));
+        if (Noting) Note("---- ammountOfTargets: " + ammountOfTargets.ToString(CultureInfo.InvariantCulture) + " - possiblePieces: " + possible.Count.ToString(CultureInfo.InvariantCulture));
         for (var n = 0; n < ammountOfTargets; n++)
         {
             var from = preferred.Count > 0 ? preferred : possible.Count > 0 ? possible : targetNormalTilesWhenNoTarget && normal.Count > 0 ? normal : null;
@@ -190,7 +227,7 @@ public class SelectTargetsBaseBehaviourActor : AbstractBaseBehaviourActor
             candidates.RemoveAt(at);
             if (result.Contains(cell)) continue;
             result.Add(cell);
-            Note("FORCED ADDED TILE - current: " + result.Count.ToString(CultureInfo.InvariantCulture));
+            if (Noting) Note("FORCED ADDED TILE - current: " + result.Count.ToString(CultureInfo.InvariantCulture));
         }
     }
 

@@ -9,15 +9,22 @@ using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using QuorCasual.Game.WorldRepresentation;
+using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Throws a copy of a tile picture from the character at each target cell of the action; each landing asks for the
-/// behaviour's final board effect on that cell. The step ends once the last copy has landed.
+/// behaviour's final board effect on that cell. The step ends once the last copy has landed. A character throws at
+/// every few moves, so the copies come back for later throws (spares of them are made as the character starts) and a
+/// throw makes nothing of its own.
 /// </summary>
 public class ThrowFakeTileAtBaseBehaviourActor : AbstractBaseBehaviourActor
 {
     public const string LOG_TEXT = "<color=yellow>throwing fake tiles</color>";
     public const float EFFECT_SECONDS = 2f;
+
+    /// <summary>Copies made ahead when the action's target count is not known.</summary>
+    public const int SPARE_COPIES = 2;
 
     public string fakeTileRendererName = "";
     public ObjectTemplate? trailFakeTilePrefab;
@@ -35,33 +42,89 @@ public class ThrowFakeTileAtBaseBehaviourActor : AbstractBaseBehaviourActor
     public List<AbstractBoardPiece> targetPieces = new();
     public int fakeTilesTravelling;
 
+    // The copy's name, made once; the cells of the running action, taken at its start; the landing's parameter.
+    private string copyName = "Copy of tile";
+    private readonly List<AbstractBoardPiece> throwing = new();
+    private readonly object?[] landingCell = new object?[1];
+    // The flights of the copies, kept for later throws.
+    private readonly Stack<Flight> spareFlights = new();
+
     protected override void OnCreate()
     {
         base.OnCreate();
         if (fakeTileRendererName.Length > 0) fakeTileRendererGo = ResourceLibrary.LoadTemplate(fakeTileRendererName);
+        if (fakeTileRendererGo != null) copyName = "Copy of " + fakeTileRendererGo.Name;
         originAnimTransform ??= Transform;
+    }
+
+    /// <summary>The copies, their flights and their delayed ends of one action made ahead, before play.</summary>
+    protected override void OnStart()
+    {
+        var count = Math.Max(SPARE_COPIES, Get<SelectTargetsBaseBehaviourActor>()?.ammountOfTargets ?? 0);
+        throwing.EnsureCapacity(count);
+        while (spareFlights.Count < count) spareFlights.Push(new Flight(this));
+        HalvaneUtils.ReserveDelayedCalls<SceneObject>(2 * count);
+        // A copy with a trail changes its tree and is not brought back.
+        if (fakeTileRendererGo != null && trailFakeTilePrefab == null)
+            World.Current.ReserveRecycledSpares(fakeTileRendererGo, count, BoardEngineLinks.Manager?.fxPool ?? Transform);
     }
 
     public override void DoAction()
     {
         base.DoAction();
-        StartRoutine(LogicChain());
+        RunRoutine(ThrowSteps.For(this));
     }
 
-    private IEnumerator LogicChain()
+    // Hand-written steps: a character's throw at every few moves, on the per-move path of play that must not allocate.
+    /// <summary>Waits for a stable board when set to, throws at each cell (in steps when set to), then waits for the landings.</summary>
+    private sealed class ThrowSteps : PooledSteps<ThrowSteps, ThrowFakeTileAtBaseBehaviourActor>
     {
-        var wait = WaitForStableBoardIfNeeded();
-        while (wait.MoveNext()) yield return wait.Current;
+        private int next;
+        private bool started, waiting;
+
+        protected override bool Step()
+        {
+            var actor = Owner;
+            if (StepIndex == 0)
+            {
+                next = 0;
+                started = waiting = false;
+            }
+            if (!started)
+            {
+                if (actor.waitForStableBoardToStart && BoardEngineLinks.Logic is { IsBoardStable: false }) return true;
+                started = true;
+                actor.BeginThrows();
+            }
+            if (waiting)
+            {
+                if (!Waited) return true;
+                waiting = false;
+            }
+            while (next < actor.throwing.Count)
+            {
+                var cell = actor.throwing[next++];
+                actor.ThrowTile(actor.SpawnFakeTile(), cell);
+                if (!actor.spawnTilesInSteps) continue;
+                waiting = true;
+                WaitSeconds(actor.timeBetweenSteps);
+                return true;
+            }
+            if (actor.fakeTilesTravelling > 0) return true;
+            actor.throwing.Clear();
+            actor.FinishAction();
+            return false;
+        }
+    }
+
+    /// <summary>The action's cells are taken from the behaviour (the list may change while the copies fly).</summary>
+    private void BeginThrows()
+    {
         Debug.Log(LOG_TEXT);
         targetPieces = baseBehaviour?.targetPieces ?? new List<AbstractBoardPiece>();
         fakeTilesTravelling = 0;
-        foreach (var cell in targetPieces.ToArray())
-        {
-            ThrowTile(SpawnFakeTile(), cell);
-            if (spawnTilesInSteps) yield return Wait.Seconds(timeBetweenSteps);
-        }
-        while (fakeTilesTravelling > 0) yield return null;
-        FinishAction();
+        throwing.Clear();
+        throwing.AddRange(targetPieces);
     }
 
     /// <summary>A copy at the character's position as the board sees it, in the plane z = 0.</summary>
@@ -71,15 +134,18 @@ public class ThrowFakeTileAtBaseBehaviourActor : AbstractBaseBehaviourActor
         return CopyTile(fakeTileRendererGo, origin with { Z = 0f });
     }
 
-    /// <summary>An instance of the template (an empty object without one) named as a copy, with the custom layer and the trail.</summary>
+    /// <summary>
+    /// An instance of the template (an empty object without one) named as a copy, with the custom layer and the trail;
+    /// one without a trail comes back for a later throw.
+    /// </summary>
     public SceneObject CopyTile(ObjectTemplate? template, Vector3 worldOrigin)
     {
         var pool = BoardEngineLinks.Manager?.fxPool;
         SceneObject copy;
         if (template != null)
         {
-            copy = World.Current.Instantiate(template, pool, worldOrigin);
-            copy.Name = "Copy of " + template.Name;
+            copy = trailFakeTilePrefab == null ? World.Current.InstantiateRecycled(template, pool) : World.Current.Instantiate(template, pool, worldOrigin);
+            copy.Name = copyName;
         }
         else copy = new SceneObject("Copy of tile", pool);
         copy.Transform.Position = worldOrigin;
@@ -96,24 +162,60 @@ public class ThrowFakeTileAtBaseBehaviourActor : AbstractBaseBehaviourActor
     public void ThrowTile(SceneObject fakeTile, AbstractBoardPiece targetPiece)
     {
         fakeTilesTravelling++;
+        var flight = spareFlights.Count > 0 ? spareFlights.Pop() : new Flight(this);
+        flight.copy = fakeTile;
+        flight.target = targetPiece;
         var tween = fakeTile.Transform.MoveTo(targetPiece.Transform.Position, Math.Max(0.01f, placingSpeed)).SpeedBased();
         if (animCurve != null) tween.WithEase(animCurve);
-        tween.OnComplete(() =>
-        {
-            fakeTilesTravelling--;
-            if (targetPiece.IsAlive()) baseBehaviour?.FinalLogicChooser(onFakeTileReachesLogic, new object?[] { targetPiece });
-            if (effectAfterSpawnPrefab != null && fakeTile.IsAlive())
-            {
-                var effect = World.Current.Instantiate(effectAfterSpawnPrefab, BoardEngineLinks.Manager?.fxPool, fakeTile.Transform.Position);
-                QuorCasual.Utils.HalvaneUtils.Instance?.DoAfterSeconds(EFFECT_SECONDS, () => { if (effect.IsAlive()) effect.Destroy(); });
-            }
-            if (timeToDestroyFakeTile <= 0f || QuorCasual.Utils.HalvaneUtils.Instance is not { } utils)
-            {
-                if (fakeTile.IsAlive()) fakeTile.Destroy();
-            }
-            else utils.DoAfterSeconds(timeToDestroyFakeTile, () => { if (fakeTile.IsAlive()) fakeTile.Destroy(); });
-        });
+        tween.OnComplete(Flight.Landed, flight);
         RaiseThrowFakeTile(this, targetPiece);
+    }
+
+    /// <summary>A landing: the final effect on a cell still there, the effect after it, and the copy gone (at once or after a while).</summary>
+    private void Land(SceneObject fakeTile, AbstractBoardPiece targetPiece)
+    {
+        fakeTilesTravelling--;
+        if (targetPiece.IsAlive())
+        {
+            landingCell[0] = targetPiece;
+            try { baseBehaviour?.FinalLogicChooser(onFakeTileReachesLogic, landingCell); }
+            finally { landingCell[0] = null; }
+        }
+        if (effectAfterSpawnPrefab != null && fakeTile.IsAlive())
+        {
+            var effect = World.Current.Instantiate(effectAfterSpawnPrefab, BoardEngineLinks.Manager?.fxPool, fakeTile.Transform.Position);
+            HalvaneUtils.Instance?.DoAfterSeconds(EFFECT_SECONDS, effect, destroyIfAlive);
+        }
+        if (timeToDestroyFakeTile <= 0f || HalvaneUtils.Instance is not { } utils)
+        {
+            if (fakeTile.IsAlive()) fakeTile.Destroy();
+        }
+        else utils.DoAfterSeconds(timeToDestroyFakeTile, fakeTile, destroyIfAlive);
+    }
+
+    private static readonly Action<SceneObject> destroyIfAlive = static o =>
+    {
+        if (o.IsAlive()) o.Destroy();
+    };
+
+    /// <summary>One copy in the air and the cell it flies to; given back to its thrower as it lands.</summary>
+    private sealed class Flight
+    {
+        private readonly ThrowFakeTileAtBaseBehaviourActor thrower;
+        public SceneObject? copy;
+        public AbstractBoardPiece? target;
+
+        public Flight(ThrowFakeTileAtBaseBehaviourActor thrower) => this.thrower = thrower;
+
+        public static readonly Action<object> Landed = static o =>
+        {
+            var flight = (Flight)o;
+            var (copy, target) = (flight.copy!, flight.target!);
+            flight.copy = null;
+            flight.target = null;
+            flight.thrower.spareFlights.Push(flight);
+            flight.thrower.Land(copy, target);
+        };
     }
 }
 
