@@ -12,7 +12,7 @@ using QuorCasual.Game.WorldRepresentation;
 
 /// <summary>
 /// Throws a copy of a tile picture from the character at each target cell of the action; each landing asks for the
-/// behaviour's final board effect on that cell. The step ends once the last copy has landed.
+/// behaviour's final board effect on that cell. The step ends one frame after the last copy has landed.
 /// </summary>
 public class ThrowFakeTileAtBaseBehaviourActor : AbstractBaseBehaviourActor
 {
@@ -61,6 +61,7 @@ public class ThrowFakeTileAtBaseBehaviourActor : AbstractBaseBehaviourActor
             if (spawnTilesInSteps) yield return Wait.Seconds(timeBetweenSteps);
         }
         while (fakeTilesTravelling > 0) yield return null;
+        yield return null;
         FinishAction();
     }
 
