@@ -64,4 +64,24 @@ public sealed class CharacterLevelTests : BoardSceneTest
         Assert.Equal(0, Engine.boardShuffleController!.ShuffleBlock);
         Assert.DoesNotContain(host.Log.Lines, l => l.Text.Contains("Exception", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_holes_thrown_on_a_level_give_their_tiles_back_free_to_move_and_match()
+    {
+        // Orvessa 42: the hole thrower takes a cell off the board for two moves; the blocker thrower shares the level.
+        Quor.Engine.Maths.SharedRandom.Seed(5);
+        UseAutoplay();
+        QuorBoardScene.FillPlayContext("Orvessa", 42, DifficultEnum.Normal);
+        host.World.Scenes.Load(QuorBoardScene.GAME_SCENE);
+        host.Step();
+        host.World.FindFirst<AutoplayDriver>()!.quitWhenDone = false;
+        var holes = host.World.FindAll<RemovePieceAtBaseBehaviourHelper>().Single();
+        var taken = new List<AbstractBoardPiece>();
+        BaseBehaviour.OnBoardPieceRemovalNeeded += (b, cell) => { if (ReferenceEquals(b, holes.baseBehaviour) && cell != null) taken.Add(cell); };
+        Assert.True(host.RunUntil(() => AutoplayDriver.Outcome != AutoplayOutcome.None, MAX_FRAMES), "Orvessa 42 did not end\n" + State());
+        var back = taken.Where(c => !holes.toReEnablePieces.Any(e => ReferenceEquals(e.piece, c))).ToList();
+        Assert.NotEmpty(back);
+        Assert.All(back.Select(c => c.Tile).OfType<AbstractTile>(), t => Assert.True(t.CanBeMatched && t.IsUserMoveable && !t.cantBeTarget && t.gravity!.AffectsGravity,
+            "the tile at " + t.BoardPiece?.BoardPosition + " came back out of play"));
+    }
 }

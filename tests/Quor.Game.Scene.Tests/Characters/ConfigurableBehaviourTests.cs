@@ -563,6 +563,55 @@ public class ConfigurableBehaviourTests : MechanicsFixture
         Assert.Equal(0, step.fakeTilesTravelling);
     }
 
+    // Each case: the throwing step, and the target cells of the action. Whatever it throws, a throwing step finishes
+    // one frame after its last graphic has landed (one frame after it started when it throws nothing).
+    public static TheoryData<string, string[]> ThrowingSteps => new()
+    {
+        { nameof(ThrowFakeTileAtBaseBehaviourActor), new[] { "0,0", "1,1" } },
+        { nameof(ThrowFakeTileAtBaseBehaviourActor), Array.Empty<string>() },
+        { nameof(ThrowGraphicAndMoveByBaseBehaviour), new[] { "0,0", "1,1" } },
+        { nameof(ThrowGraphicAndMoveByBaseBehaviour), Array.Empty<string>() },
+    };
+
+    [Theory, MemberData(nameof(ThrowingSteps))]
+    public void A_throwing_step_finishes_one_frame_after_its_last_graphic_has_landed(string stepName, string[] cells)
+    {
+        Build("1 2 3", "2 3 1", "3 1 2");
+        var (_, behaviour) = Configurable(addSteps: o =>
+        {
+            var added = ConfigurableTemplates.AddStep(o, stepName)!;
+            if (added is ThrowFakeTileAtBaseBehaviourActor tile)
+            {
+                tile.placingSpeed = 40f;
+                tile.onFakeTileReachesLogic = BaseBehaviour.FinalLogic.DestroyTile;
+            }
+            else if (added is ThrowGraphicAndMoveByBaseBehaviour fly)
+            {
+                fly.graphicPrefab = new Quor.Engine.Assets.ObjectTemplate("Comet", _ => { });
+                fly.travelCoords.Add(new TravelNodes { entryCoords = new ScreenCoords(0f, 50f), exitCoords = new ScreenCoords(100f, 50f) });
+                fly.moveSpeed = 40f;
+            }
+        });
+        behaviour.targetPieces = cells.Select(c => (AbstractBoardPiece)P(c[0] - '0', c[2] - '0')).ToList();
+        var step = behaviour.behaviourActors.Single();
+        int Flying() => step is ThrowFakeTileAtBaseBehaviourActor t ? t.fakeTilesTravelling : ((ThrowGraphicAndMoveByBaseBehaviour)step).graphicsFlyingCounter;
+        step.DoAction();
+        Assert.True(step.isDoingAction, "finished inside its own call");
+        // The frame in which the last graphic landed; the step sees it in the next one and waits one frame more.
+        int? landed = null;
+        var frame = 0;
+        while (step.isDoingAction && frame < 600)
+        {
+            var flying = Flying();
+            host.Step();
+            frame++;
+            if (flying > 0 && Flying() == 0) landed = frame;
+        }
+        Assert.False(step.isDoingAction);
+        Assert.Equal(cells.Length > 0, landed != null);
+        Assert.Equal(landed is { } l ? l + 2 : 1, frame);
+    }
+
     // Each case: the target cells, how many travel paths the step has, the cells whose final effect was asked for (in
     // order), the path the next action would start with, and whether the player got the input back before the end.
     public static TheoryData<string, int, string[], int, bool> FlyThroughs => new()

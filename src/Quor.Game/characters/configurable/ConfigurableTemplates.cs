@@ -146,7 +146,12 @@ public static class ConfigurableTemplates
             var wind = behaviour.Get<VorbulAnimationsBaseBehaviourActor>()!;
             wind.myAnimator = behaviour.Get<Quor.Engine.Animation.Animator>();
             wind.animationTimeToNextBehavior = 0.5f;
-            behaviour.Get<SelectTargetsBaseBehaviourActor>()!.waitForStableBoardToStart = true;
+            // Its pick is not locked: the cell comes back with its tile's flags as they were when it went, so a
+            // locked pick would stay out of play for the rest of the level. Nothing moves the tile meanwhile: the
+            // pick waits for a stable board and the action holds the player's input.
+            var select = behaviour.Get<SelectTargetsBaseBehaviourActor>()!;
+            select.waitForStableBoardToStart = true;
+            select.lockTargets = false;
             Thrower(behaviour, THROWN_HOLE, BaseBehaviour.FinalLogic.RemoveBoardPiece);
             var remove = behaviour.SceneObject.Add<RemovePieceAtBaseBehaviourHelper>();
             remove.areTempDisables = true;

@@ -14,9 +14,9 @@ using TamblinGames.Core.Utils;
 
 /// <summary>
 /// Throws a copy of a tile picture from the character at each target cell of the action; each landing asks for the
-/// behaviour's final board effect on that cell. The step ends once the last copy has landed. A character throws at
-/// every few moves, so the copies come back for later throws (spares of them are made as the character starts) and a
-/// throw makes nothing of its own.
+/// behaviour's final board effect on that cell. The step ends one frame after the last copy has landed. A character
+/// throws at every few moves, so the copies come back for later throws (spares of them are made as the character
+/// starts) and a throw makes nothing of its own.
 /// </summary>
 public class ThrowFakeTileAtBaseBehaviourActor : AbstractBaseBehaviourActor
 {
@@ -80,7 +80,7 @@ public class ThrowFakeTileAtBaseBehaviourActor : AbstractBaseBehaviourActor
     private sealed class ThrowSteps : PooledSteps<ThrowSteps, ThrowFakeTileAtBaseBehaviourActor>
     {
         private int next;
-        private bool started, waiting;
+        private bool started, waiting, landed;
 
         protected override bool Step()
         {
@@ -88,7 +88,7 @@ public class ThrowFakeTileAtBaseBehaviourActor : AbstractBaseBehaviourActor
             if (StepIndex == 0)
             {
                 next = 0;
-                started = waiting = false;
+                started = waiting = landed = false;
             }
             if (!started)
             {
@@ -111,6 +111,12 @@ public class ThrowFakeTileAtBaseBehaviourActor : AbstractBaseBehaviourActor
                 return true;
             }
             if (actor.fakeTilesTravelling > 0) return true;
+            // One frame more once nothing is in flight, as every throwing step waits.
+            if (!landed)
+            {
+                landed = true;
+                return true;
+            }
             actor.throwing.Clear();
             actor.FinishAction();
             return false;
