@@ -104,6 +104,59 @@ public sealed class WorldLayoutTests : ContentTest
         Assert.NotNull(host.World.FindFirst<WinCelebrationController>());
     }
 
+    /// <summary>The renderers of the layout's actors that a selected power-up moves (those below each actor's root).</summary>
+    private List<SpriteRenderer> ActorRenderers() => host.World.FindAll<ActorLoader>()
+        .SelectMany(l => l.ActorInstance!.GetAllInChildren<SpriteRenderer>(true).Where(r => !ReferenceEquals(r.SceneObject, l.ActorInstance))).ToList();
+
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void Actors_sent_to_the_foreground_by_a_selected_power_up_stay_in_front_of_the_ground(string chapter, string layoutName)
+    {
+        Open(chapter, 1);
+        Assert.StartsWith(layoutName, QuorGame.Instance!.Layout!.SceneObject.Name, StringComparison.Ordinal);
+        var renderers = ActorRenderers();
+        Assert.NotEmpty(renderers);
+        var powerUp = new SceneObject("Power-up").Add<CommonPowerUp>();
+        AbstractPowerUp.RaiseSelected(powerUp);
+        Assert.All(renderers, r => Assert.Equal(GameLayers.FOREGROUND, r.SceneObject.Layer));
+        // The foreground camera draws them with the layout's own ground, which must not cover them.
+        var scenery = host.World.FindAll<SpriteRenderer>().Where(r => r.SceneObject.Name is "Ridge" or "Beacon" or "Ground").ToList();
+        Assert.Equal(3, scenery.Count);
+        foreach (var ground in scenery)
+            Assert.All(renderers, r => Assert.True(
+                r.SortingLayerIndex > ground.SortingLayerIndex || (r.SortingLayerIndex == ground.SortingLayerIndex && r.SortingOrder > ground.SortingOrder),
+                r.SceneObject.Name + " is drawn under the " + ground.SceneObject.Name));
+        AbstractPowerUp.RaiseCancelled(powerUp);
+        Assert.All(renderers, r => Assert.Equal(GameLayers.MIDDLEGROUND, r.SceneObject.Layer));
+    }
+
+    [Fact]
+    public void A_level_shown_a_second_time_has_a_fresh_layout_whose_actors_cheer_and_follow_the_power_up_again()
+    {
+        Open("Orvessa", 1);
+        var first = QuorGame.Instance!.Layout!;
+        var recorded = first.RecordedRenderers;
+        Assert.True(recorded > 0);
+        host.World.Scenes.Load(QuorManager.GAME_EMPTY);
+        host.Step(2);
+        Open("Orvessa", 1);
+        var layout = QuorGame.Instance!.Layout!;
+        Assert.NotSame(first, layout);
+        Assert.Single(host.World.FindAll<BaseLayout>());
+        // The layout of the first showing is gone and records nothing of the second.
+        Assert.Equal(recorded, layout.RecordedRenderers);
+        Assert.Equal(recorded, first.RecordedRenderers);
+        var actors = host.World.FindAll<WinPercentageActorController>();
+        Assert.NotEmpty(actors);
+        Assert.All(actors, a => Assert.All(a.reactions, r => Assert.False(r.IsConsumed)));
+        var renderers = ActorRenderers();
+        var powerUp = new SceneObject("Power-up").Add<CommonPowerUp>();
+        AbstractPowerUp.RaiseSelected(powerUp);
+        Assert.All(renderers, r => Assert.Equal(GameLayers.FOREGROUND, r.SceneObject.Layer));
+        AbstractPowerUp.RaiseCancelled(powerUp);
+        Assert.All(renderers, r => Assert.Equal(GameLayers.MIDDLEGROUND, r.SceneObject.Layer));
+    }
+
     [Fact]
     public void On_the_second_planet_T5K9_holds_the_objective_panel_until_it_has_come_in_and_the_air_battle_has_its_fighters()
     {

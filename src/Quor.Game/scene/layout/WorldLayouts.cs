@@ -29,6 +29,12 @@ public static class WorldLayouts
     public const float GROUND_TOP = -4.7f;
     public const float WORLD_WIDTH = 10.2f;
     public const float SHIP_DRIFT_SECONDS = 18f;
+
+    /// <summary>
+    /// The sorting order of the far ridge; the beacon and the ground follow it. Below every actor's and character's
+    /// own, so that those a selected power-up sends into the foreground layer stand in front of the ground there.
+    /// </summary>
+    public const int GROUND_ORDER = -10;
     public static readonly Vector3 CelebrationPosition = new(12000f, -1000f, 0f);
 
     /// <summary>
@@ -136,9 +142,9 @@ public static class WorldLayouts
         if (chapter == null) return;
 
         var groundScale = WORLD_WIDTH / (WorldArt.GROUND_WIDTH / 100f);
-        Picture("Ridge", root.Transform, GameLayers.FOREGROUND, WorldArt.RidgePath(chapter.Ground), new Vector3(0, GROUND_TOP - 0.4f, 0), groundScale);
-        Picture("Beacon", root.Transform, GameLayers.FOREGROUND, WorldArt.TowerPath(chapter.Ground), new Vector3(1.6f, GROUND_TOP - 0.5f, 0), 0.9f, 1);
-        Picture("Ground", root.Transform, GameLayers.FOREGROUND, WorldArt.GroundPath(chapter.Ground), new Vector3(0, GROUND_TOP, 0), groundScale, 2);
+        Picture("Ridge", root.Transform, GameLayers.FOREGROUND, WorldArt.RidgePath(chapter.Ground), new Vector3(0, GROUND_TOP - 0.4f, 0), groundScale, GROUND_ORDER);
+        Picture("Beacon", root.Transform, GameLayers.FOREGROUND, WorldArt.TowerPath(chapter.Ground), new Vector3(1.6f, GROUND_TOP - 0.5f, 0), 0.9f, GROUND_ORDER + 1);
+        Picture("Ground", root.Transform, GameLayers.FOREGROUND, WorldArt.GroundPath(chapter.Ground), new Vector3(0, GROUND_TOP, 0), groundScale, GROUND_ORDER + 2);
         if (!chapter.OwnShip)
         {
             var ship = Picture("Ship", root.Transform, GameLayers.MIDDLEGROUND, WorldArt.SHIP_PATH, new Vector3(-6f, 6.6f, 0), 0.75f);
