@@ -287,6 +287,36 @@ public sealed class MapWindowsTests : AppTest
     private static Quor.Engine.Loop.World World() => Quor.Engine.Loop.World.Current;
 
     [Theory]
+    [InlineData(new string[0], "")] // because: no next chapter: nothing to move on to
+    [InlineData(new[] { QuorManager.ORVESSA_MAP }, QuorManager.ORVESSA_MAP)] // because: a chapter without a picture of its own
+    public void The_next_planet_pop_up_shown_again_starts_from_its_template_and_the_chapter_it_is_given(string[] parameters, string planet)
+    {
+        OpenMap();
+        var made = World().Instantiate(Quor.Engine.Assets.ResourceLibrary.LoadTemplate(WindowCatalogue.TemplatePathOf(WindowId.NextPlanetPopup))!);
+        var template = made.Get<PlanetUnlockedConfigurator>()!;
+        var (templatePicture, templateName) = (template.popupImage!.Sprite, template.planetName!.Text);
+        World().DestroyImmediate(made);
+        var first = ShowNextPlanet(QuorManager.VELMORAN_MAP);
+        Assert.Equal("Velmoran", first.View.planetName!.Text);
+        Assert.NotSame(templatePicture, first.View.popupImage!.Sprite);
+        Windows.ClosePopup(WindowId.NextPlanetPopup, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => QuorMemoryCard.CurrentMap == QuorManager.VELMORAN_MAP && MekkanBayFSM.Instance!.IsFsmInPlanetState() && Windows.IsReady, 1500));
+
+        var second = ShowNextPlanet(parameters);
+        Assert.Equal(planet, second.Logic.planet);
+        Assert.Equal(templateName, second.View.planetName!.Text);
+        Assert.Same(templatePicture, second.View.popupImage!.Sprite);
+    }
+
+    private (PlanetUnlockedConfigurator View, PlanetUnlockedWindowLogic Logic) ShowNextPlanet(params string[] parameters)
+    {
+        Windows.NavigateTo(WindowId.NextPlanetPopup, new WindowViewConfiguration(parameters.Cast<object?>().ToList()), NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.NextPlanetPopup && Windows.IsReady, 300));
+        var popup = Windows.CurrentPopup!.SceneObject!;
+        return (popup.Get<PlanetUnlockedConfigurator>()!, popup.Get<PlanetUnlockedWindowLogic>()!);
+    }
+
+    [Theory]
     [InlineData(QuorManager.ORVESSA_MAP, WindowId.NextPlanetPopup)] // because: the first win of Orvessa's last node announces Velmoran
     [InlineData(QuorManager.VELMORAN_MAP, WindowId.ComingSoonPopup)] // because: the coming-soon settings name Velmoran's last node
     public void Back_from_the_first_win_of_a_chapter_end_the_map_announces_what_comes_next(string chapter, WindowId popup)
