@@ -82,6 +82,27 @@ public sealed class MapWindowsTests : AppTest
         Assert.True(view.closeButton!.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, false)] // because: after the coins reward's showing, a tap on the gate may close it again
+    [InlineData(false, true)] // because: after a tap's showing, the coins reward's showing still may not be closed
+    public void The_gate_pop_up_shown_again_offers_its_close_button_as_its_opener_says(bool firstDisabled, bool secondDisabled)
+    {
+        var drawer = OpenMap();
+        Finish(8);
+        drawer.UpdatePathStatus(true);
+        drawer.InitNodes();
+        var gate = (HeroicLevelButton)drawer.GetAbstractLevelButtonFromLevelIndex(9)!;
+        foreach (var disabled in new[] { firstDisabled, secondDisabled })
+        {
+            gate.OpenMemoryKeyRequest(disabled);
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.HeroicMemoryInfoPopup && Windows.IsReady, 300));
+            var view = Windows.CurrentPopup!.SceneObject!.Get<HeroicMemoryInfoPopUpWindowView>()!;
+            Assert.Equal(!disabled, view.closeButton!.SceneObject.ActiveSelf);
+            view.Back(true);
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        }
+    }
+
     [Fact]
     public void The_second_gate_names_the_levels_after_the_first_and_long_prices_take_the_last_text_width()
     {
