@@ -82,6 +82,27 @@ public sealed class MapWindowsTests : AppTest
         Assert.True(view.closeButton!.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, false)] // because: after the coins reward's showing, a tap on the gate may close it again
+    [InlineData(false, true)] // because: after a tap's showing, the coins reward's showing still may not be closed
+    public void The_gate_pop_up_shown_again_offers_its_close_button_as_its_opener_says(bool firstDisabled, bool secondDisabled)
+    {
+        var drawer = OpenMap();
+        Finish(8);
+        drawer.UpdatePathStatus(true);
+        drawer.InitNodes();
+        var gate = (HeroicLevelButton)drawer.GetAbstractLevelButtonFromLevelIndex(9)!;
+        foreach (var disabled in new[] { firstDisabled, secondDisabled })
+        {
+            gate.OpenMemoryKeyRequest(disabled);
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.HeroicMemoryInfoPopup && Windows.IsReady, 300));
+            var view = Windows.CurrentPopup!.SceneObject!.Get<HeroicMemoryInfoPopUpWindowView>()!;
+            Assert.Equal(!disabled, view.closeButton!.SceneObject.ActiveSelf);
+            view.Back(true);
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        }
+    }
+
     [Fact]
     public void The_second_gate_names_the_levels_after_the_first_and_long_prices_take_the_last_text_width()
     {
@@ -285,6 +306,36 @@ public sealed class MapWindowsTests : AppTest
     }
 
     private static Quor.Engine.Loop.World World() => Quor.Engine.Loop.World.Current;
+
+    [Theory]
+    [InlineData(new string[0], "")] // because: no next chapter: nothing to move on to
+    [InlineData(new[] { QuorManager.ORVESSA_MAP }, QuorManager.ORVESSA_MAP)] // because: a chapter without a picture of its own
+    public void The_next_planet_pop_up_shown_again_starts_from_its_template_and_the_chapter_it_is_given(string[] parameters, string planet)
+    {
+        OpenMap();
+        var made = World().Instantiate(Quor.Engine.Assets.ResourceLibrary.LoadTemplate(WindowCatalogue.TemplatePathOf(WindowId.NextPlanetPopup))!);
+        var template = made.Get<PlanetUnlockedConfigurator>()!;
+        var (templatePicture, templateName) = (template.popupImage!.Sprite, template.planetName!.Text);
+        World().DestroyImmediate(made);
+        var first = ShowNextPlanet(QuorManager.VELMORAN_MAP);
+        Assert.Equal("Velmoran", first.View.planetName!.Text);
+        Assert.NotSame(templatePicture, first.View.popupImage!.Sprite);
+        Windows.ClosePopup(WindowId.NextPlanetPopup, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => QuorMemoryCard.CurrentMap == QuorManager.VELMORAN_MAP && MekkanBayFSM.Instance!.IsFsmInPlanetState() && Windows.IsReady, 1500));
+
+        var second = ShowNextPlanet(parameters);
+        Assert.Equal(planet, second.Logic.planet);
+        Assert.Equal(templateName, second.View.planetName!.Text);
+        Assert.Same(templatePicture, second.View.popupImage!.Sprite);
+    }
+
+    private (PlanetUnlockedConfigurator View, PlanetUnlockedWindowLogic Logic) ShowNextPlanet(params string[] parameters)
+    {
+        Windows.NavigateTo(WindowId.NextPlanetPopup, new WindowViewConfiguration(parameters.Cast<object?>().ToList()), NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.NextPlanetPopup && Windows.IsReady, 300));
+        var popup = Windows.CurrentPopup!.SceneObject!;
+        return (popup.Get<PlanetUnlockedConfigurator>()!, popup.Get<PlanetUnlockedWindowLogic>()!);
+    }
 
     [Theory]
     [InlineData(QuorManager.ORVESSA_MAP, WindowId.NextPlanetPopup)] // because: the first win of Orvessa's last node announces Velmoran

@@ -46,4 +46,21 @@ public sealed class KeptWindowsTests : AppTest
         Assert.Empty(differing);
         Assert.True(shownTwice > 40, shownTwice + " pop-ups showed and closed twice");
     }
+
+    [Fact]
+    public void The_event_coming_soon_pop_up_opened_again_without_a_forced_exit_only_closes()
+    {
+        Assert.True(StartAndReach(QuorManager.MAIN_SCENE, 900));
+        Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.HomeMain && Windows.IsReady, 600));
+        // As the flow step outside the event's dates opens it, then as a coming-soon node does.
+        foreach (var (configuration, forced) in new[] { (new WindowViewConfiguration(new List<object?> { true }), true), ((WindowViewConfiguration?)null, false) })
+        {
+            Windows.NavigateTo(WindowId.EventComingSoonPopup, configuration, NavigationActionPriority.ExecuteWhenReady);
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.EventComingSoonPopup && Windows.IsReady, 300));
+            var logic = Windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.EventComingSoonWindowLogic>()!;
+            Assert.Equal(forced, logic.forceExitEvent);
+            Windows.ClosePopup(WindowId.EventComingSoonPopup, NavigationActionPriority.ExecuteWhenReady);
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quor.Game.Tests.Board.Flow;
 using QuorCasual.AppManager;
 using QuorCasual.blackBoard;
@@ -124,6 +125,29 @@ public sealed class LevelWindowsFlowTests : BoardSceneTest
         Assert.Contains("lose", events);
         Assert.Equal(QuorBoardScene.GAME_SCENE, host.World.Scenes.ActiveScene.Name);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.Name == QuorManager.MEKKANBAY_SCENE, 900), "the hub loads once the pop-up has hidden");
+    }
+
+    [Theory]
+    [InlineData(13)]
+    [InlineData(14)]
+    public void Out_of_moves_in_a_versus_level_the_lose_pop_up_shows_the_cells_owned_of_the_versus_target(int level)
+    {
+        RegisterHubAndEmpty();
+        // The goal lists as the program makes them from the level's record.
+        BlackBoard.GoalsSource = null;
+        Open("Velmoran", level, DifficultEnum.Normal);
+        var versus = QuorGame.Instance!.UI!.VersusUIPanel!;
+        Assert.Contains(versus.SceneObject, QuorGame.Instance.UI.goalsObjects);
+        RunOutOfMoves();
+        Assert.True(WaitFor(WindowId.LosePopup), "the lose pop-up opens");
+        var lose = host.World.FindFirst<LosePanelWindowLogic>()!;
+        var row = Assert.Single(lose.remainGoalUIConfigurator!.goalsContent!.Owner.GetAllInChildren<GoalUIItem>());
+        var target = RemainGoalUIConfigurator.TargetsOf(BlackBoard.Instance!.goals![0])[0];
+        var left = int.Parse(versus.playerTilesRemainingCount!.Text, CultureInfo.InvariantCulture);
+        Assert.Equal(host.World.FindFirst<QuorBattleModeWinCondition>()!.battlePiecesToOwn, target);
+        Assert.InRange(left, 1, target);
+        Assert.Equal((target - left) + "/" + target, row.countRichText!.Text);
+        Assert.Same(versus.tileIcon!.Sprite, row.image!.Sprite);
     }
 
     [Fact]

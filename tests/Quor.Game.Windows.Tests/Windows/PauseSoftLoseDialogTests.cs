@@ -283,6 +283,29 @@ public sealed class PauseSoftLoseDialogTests : BoardSceneTest
     }
 
     [Fact]
+    public void The_coin_offer_shown_again_after_a_decline_plays_on_when_bought_and_opens_no_lose_pop_up()
+    {
+        var heard = new List<string>();
+        manager.currencyController!.SetHardCoins(2000);
+        manager.currencyController.SetSoftCoins(1000);
+        var offer = OpenCoinOffer(heard);
+        offer.Exit();
+        Assert.True(WaitFor(WindowId.LosePopup));
+        Windows.ClosePopup(WindowId.LosePopup, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+
+        Windows.NavigateTo(WindowId.SoftLosePopup, null, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(WaitFor(WindowId.SoftLosePopup));
+        Assert.Same(offer, host.World.FindFirst<SoftLosePanelWindowLogic>());
+        Assert.False(offer.doLose || offer.doLoseMission, "the decline of the first showing stays with the pop-up");
+        offer.BuyMoreMoves();
+        Windows.ClosePopup(WindowId.SoftLosePopup, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300));
+        host.Step(10);
+        Assert.Null(Windows.CurrentPopup);
+    }
+
+    [Fact]
     public void The_pause_switches_are_stored_in_the_settings_a_restart_reads_and_toggle_back()
     {
         OpenPlaying();

@@ -98,4 +98,32 @@ public sealed class WinScoreCountTests : BoardSceneTest
         // Each showing writes its line for the tools that wait for it, the second from the line kept for the window.
         Assert.Equal(2, host.Log.Lines.Count(l => l.Text == "[Windows] shown WinPopup"));
     }
+
+    [Fact]
+    public void The_event_win_pop_up_shown_again_counts_from_zero_to_its_new_score()
+    {
+        // The event's windows, as the program's scene catalogue puts them in.
+        QuorCasual.UI.Windows.EventWindows.Install();
+        manager.rewardController = manager.SceneObject.Add<RewardController>();
+        Open("Orvessa", 1, DifficultEnum.Normal);
+        Speak(Localization.ForceLanguagesEnum.English);
+        QuorCasual.UI.Windows.EventWinPopupWindowLogic ShowEventWin(int score)
+        {
+            Engine.scoreSystem!.score = score;
+            Windows.NavigateTo(WindowId.EventWinPopup, null, NavigationActionPriority.ExecuteIfReady);
+            Assert.True(host.RunUntil(() => Windows.CurrentPopup?.WindowId == WindowId.EventWinPopup, 120), "the event win pop-up opens");
+            return Windows.CurrentPopup!.SceneObject!.Get<QuorCasual.UI.Windows.EventWinPopupWindowLogic>()!;
+        }
+        var win = ShowEventWin(87654);
+        Assert.True(host.RunUntil(() => !win.incrementing, 400), "the first count ends");
+        Assert.Equal("87,654", win.scoreCounter!.Text);
+        Windows.ClosePopup(WindowId.EventWinPopup, NavigationActionPriority.ExecuteWhenReady);
+        Assert.True(host.RunUntil(() => Windows.CurrentPopup == null && Windows.IsReady, 300), "the event win pop-up closes");
+
+        Assert.Same(win, ShowEventWin(76543));
+        Assert.True(win.incrementing, "a lower score than the first showing's still counts up");
+        Assert.InRange(win.auxScore, 0, 10000);
+        Assert.True(host.RunUntil(() => !win.incrementing, 400), "the second count ends");
+        Assert.Equal("76,543", win.scoreCounter.Text);
+    }
 }

@@ -231,9 +231,19 @@ public sealed class RemainGoalUIConfigurator : Component
             World.Current.Destroy(row);
             return;
         }
-        if (hudGoal!.Get<GoalFrame>() is not { } frame) return;
-        // A goal the play context's groups do not list (one a level feature adds, as a canister's) has its own target.
-        var target = targetQuantityIndex >= targetQuantities.Count && frame.tilePair != null ? frame.tilePair.number : GetNextTargetQuantity();
-        item.Configure(frame.image?.Sprite, CountFromLabel(frame.label?.Text, target), target, true);
+        if (hudGoal!.Get<GoalFrame>() is { } frame)
+        {
+            // A goal the play context's groups do not list (one a level feature adds, as a canister's) has its own target.
+            var target = targetQuantityIndex >= targetQuantities.Count && frame.tilePair != null ? frame.tilePair.number : GetNextTargetQuantity();
+            item.Configure(frame.image?.Sprite, CountFromLabel(frame.label?.Text, target), target, true);
+            return;
+        }
+        // A versus level's goal: the cells the player still has to own, of the cells to own.
+        if (hudGoal.Get<VersusGoalFrameUI>() is { } versus)
+        {
+            var target = GetNextTargetQuantity();
+            var left = ParseNumber(versus.playerTilesRemainingCount?.Text);
+            item.Configure(versus.tileIcon?.Sprite, left > target ? 0 : left, target, true);
+        }
     }
 }

@@ -114,7 +114,8 @@ public sealed class HeroicMemoryInfoPopUpWindowView : Component
         canClose = true;
         var levels = Manager?.gameLevels;
         heroicPrefabName = levels != null ? Core.Json.Levels.LevelDataController.GetLevelHeroicMemoryPrefabName(levels, MapName, configuration.levelNumber - 1) ?? "" : "";
-        if (configuration.disableClosing) disableClosing = true;
+        // The pop-up object is kept from one opening to the next: each opener says again whether it may be closed.
+        disableClosing = configuration.disableClosing;
         var (levelsDone, payable) = CheckGoals();
         if (payable)
         {

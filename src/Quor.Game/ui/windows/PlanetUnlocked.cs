@@ -15,6 +15,28 @@ public sealed class PlanetUnlockedConfigurator : WindowViewConfigurator
     public Sprite? spriteToLoad;
     public string planet = "";
 
+    /// <summary>The template's own picture and names, read at the first showing.</summary>
+    private (Sprite? Picture, string?[] Names)? template;
+
+    private Label?[] Names => new[] { planetName, planetNameShadow, planetNameNonRomanic };
+
+    /// <summary>
+    /// The pop-up object is kept from one announcement to the next: each showing starts from the template's picture
+    /// and names and from no chapter to move on to, so a chapter without a picture, or no next chapter at all, never
+    /// shows or goes where an earlier showing did.
+    /// </summary>
+    public override void StaticConfigure()
+    {
+        template ??= (popupImage?.Sprite, Names.Select(l => l?.Text).ToArray());
+        spriteToLoad = null;
+        planet = "";
+        if (popupImage != null) popupImage.Sprite = template.Value.Picture;
+        var names = Names;
+        for (var i = 0; i < names.Length; i++)
+            if (names[i] is { } label) label.Text = template.Value.Names[i] ?? "";
+        if (Get<PlanetUnlockedWindowLogic>() is { } logic) logic.planet = "";
+    }
+
     public override void DynamicConfigure(WindowViewConfiguration configuration)
     {
         if (configuration.parameters is not { Count: > 0 } parameters) return;
@@ -45,7 +67,7 @@ public sealed class PlanetUnlockedConfigurator : WindowViewConfigurator
     {
         if (spriteToLoad == null) return;
         if (popupImage != null) popupImage.Sprite = spriteToLoad;
-        foreach (var label in new[] { planetName, planetNameShadow, planetNameNonRomanic })
+        foreach (var label in Names)
             if (label != null) label.Text = planet;
     }
 }

@@ -44,6 +44,9 @@ public sealed class SoftLosePanelWindowLogic : AbstractSoftLoseWindowLogic
 
     public override void Initialize()
     {
+        // The window object outlives its level: a decline of an earlier showing does not follow this one's purchase.
+        doLose = false;
+        doLoseMission = false;
         base.Initialize();
         Listen(true);
         hardRibbon?.SetActive(LevelWindows.IsHardLevel());

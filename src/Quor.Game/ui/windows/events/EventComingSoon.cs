@@ -11,9 +11,19 @@ public sealed class EventComingSoonViewConfigurator : EventCountdownConfigurator
 {
     public string translationKey = "event_coming_soon";
 
+    /// <summary>
+    /// Every showing starts without a forced exit, also one opened with no configuration at all (a coming-soon node):
+    /// a forced exit of an earlier opening does not stay with the kept pop-up.
+    /// </summary>
+    public override void StaticConfigure()
+    {
+        base.StaticConfigure();
+        if (Get<EventComingSoonWindowLogic>() is { } logic) logic.forceExitEvent = false;
+    }
+
+    /// <summary>Opened with [true] (outside the event's dates), leaving the pop-up leaves the event.</summary>
     public override void DynamicConfigure(WindowViewConfiguration configuration)
     {
-        // Each opening says whether leaving it leaves the event; a forced exit of an earlier opening does not stay.
         if (Get<EventComingSoonWindowLogic>() is { } logic) logic.forceExitEvent = configuration.parameters is { Count: > 0 } p && p[0] is true;
     }
 

@@ -38,6 +38,8 @@ public sealed class EventWinPopupWindowLogic : GamePanelWindowLogic
     public void Initialize()
     {
         StopCounting();
+        // The window object outlives the level: each showing counts from 0.
+        auxScore = 0;
         counting = StartRoutine(CountScore());
         var context = BlackBoard.IsInstanceValid ? BlackBoard.Instance : null;
         if (levelCompleteLabel != null)
