@@ -1,4 +1,5 @@
 using Quor.Engine.Objects;
+using QuorCasual.Game.Effects;
 
 /// <summary>
 /// Listens to the board's static events from its object's creation to its destruction; every handler does nothing
@@ -18,6 +19,7 @@ public class GameplayAudioEventsBroadcaster : Component
         ColorBombTile.OnColorBombTileDestroyed += HandleOnColorBombTileDestroyed;
         CrystalBombTile.OnCrystalBombTileCreated += HandleOnCrystalBombTileCreated;
         CrystalBombTile.OnCrystalBombTileDestroyed += HandleOnCrystalBombTileDestroyed;
+        ColorBombColorBombDestroyEffect.OnCBombCBombDestroyed += HandleOnCBombCBombDestroyed;
         CombinedDirectionalWithBomb.OnDirectWithBombDestroyed += HandleOnDirectWithBombDestroyed;
         DirectionalDestroyTile.OnAnyDirectionalTileDestroyed += HandleOnAnyDirectionalTileDestroyed;
         BombTile.OnAnyBombTileDestroyed += HandleOnAnyBombTileDestroyed;
@@ -39,6 +41,7 @@ public class GameplayAudioEventsBroadcaster : Component
         ColorBombTile.OnColorBombTileDestroyed -= HandleOnColorBombTileDestroyed;
         CrystalBombTile.OnCrystalBombTileCreated -= HandleOnCrystalBombTileCreated;
         CrystalBombTile.OnCrystalBombTileDestroyed -= HandleOnCrystalBombTileDestroyed;
+        ColorBombColorBombDestroyEffect.OnCBombCBombDestroyed -= HandleOnCBombCBombDestroyed;
         CombinedDirectionalWithBomb.OnDirectWithBombDestroyed -= HandleOnDirectWithBombDestroyed;
         DirectionalDestroyTile.OnAnyDirectionalTileDestroyed -= HandleOnAnyDirectionalTileDestroyed;
         BombTile.OnAnyBombTileDestroyed -= HandleOnAnyBombTileDestroyed;

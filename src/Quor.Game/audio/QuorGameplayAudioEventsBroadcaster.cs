@@ -16,6 +16,27 @@ public class QuorGameplayAudioEventsBroadcaster : GameplayAudioEventsBroadcaster
     public bool audioFlag;
     public string[] directionalAudioEvents = [];
 
+    /// <summary>The blockers' and the versus turns' events first, then the board's.</summary>
+    protected override void Subscribe()
+    {
+        QuickSandBlockerTile.OnQuickSandTileDestroyed += HandleOnQuickSandTileDestroyed;
+        SurpriseBlockerTile.OnSurpriseBlockerTileDestroyed += HandleOnSurpriseBlockerTileDestroyed;
+        MetalGemBlockerTile.OnMetalGemBlockerTileDestroyed += HandleOnMetalGemBlockerTileDestroyed;
+        BlockerTile.OnHasBlockerRegenerated += HandleOnHasBlockerRegenerated;
+        BattleController.OnTurnChanged += HandleOnTurnChanged;
+        base.Subscribe();
+    }
+
+    protected override void Unsubscribe()
+    {
+        QuickSandBlockerTile.OnQuickSandTileDestroyed -= HandleOnQuickSandTileDestroyed;
+        SurpriseBlockerTile.OnSurpriseBlockerTileDestroyed -= HandleOnSurpriseBlockerTileDestroyed;
+        MetalGemBlockerTile.OnMetalGemBlockerTileDestroyed -= HandleOnMetalGemBlockerTileDestroyed;
+        BlockerTile.OnHasBlockerRegenerated -= HandleOnHasBlockerRegenerated;
+        BattleController.OnTurnChanged -= HandleOnTurnChanged;
+        base.Unsubscribe();
+    }
+
     private static void Send(string name) => AudioEventsBroadcaster.SendAudioEvent(name, EventOption.PLAY, null);
 
     public override void HandleOnDirectionalWithDirectionalDestroyed(AbstractTile main, AbstractTile combined)
@@ -48,7 +69,7 @@ public class QuorGameplayAudioEventsBroadcaster : GameplayAudioEventsBroadcaster
     /// <summary>Every regrowth before the pending sound goes out joins it: one sound, one frame after the first.</summary>
     public virtual void HandleOnHasBlockerRegenerated(AbstractTile blocker) => StartRoutine(WaitAndListenThisFrame(REGENERATE));
 
-    public virtual void HandleOnTurnChanged(int turnState) => Send("UI_ChangeTurn");
+    public virtual void HandleOnTurnChanged(BattleController.TurnStates turnState) => Send("UI_ChangeTurn");
 
     private IEnumerator WaitAndListenThisFrame(string soundEvent)
     {

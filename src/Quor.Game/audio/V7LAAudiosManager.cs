@@ -49,6 +49,9 @@ public sealed class V7LAAudiosManager : Component
             SoftLosePanelWindowLogic.OnSoftLoseGame += LevelNoMoves;
             SoftLosePanelWindowLogic.OnLoseGame += LevelDeclineMoreMoves;
             QuorCasual.RewardsSystem.PowerUpEffect.OnPUPUsed += HandleOnPUPUsed;
+            QuorCasual.UI.PopUps.MoreLivesWindowConfigurator.OnShowNoLifesPopup += NoLifes;
+            QuorCasual.Payments.PaymentsManager.OnVirtualItemAdded += HandleOnVirtualItemAdded;
+            QuorCasual.Maps.Bases.Abstract.AbstractLevelButton.OnNewAnimatedStars += HandleOnNewAnimatedStars;
             MekkanBay.MekkanBayFSM.OnStartLoadingPlanet += FirstPlanetWelcome;
             Localization.OnLanguageSetted += HandleOnLanguageSetted;
             subscribed = true;
@@ -64,6 +67,9 @@ public sealed class V7LAAudiosManager : Component
         SoftLosePanelWindowLogic.OnSoftLoseGame -= LevelNoMoves;
         SoftLosePanelWindowLogic.OnLoseGame -= LevelDeclineMoreMoves;
         QuorCasual.RewardsSystem.PowerUpEffect.OnPUPUsed -= HandleOnPUPUsed;
+        QuorCasual.UI.PopUps.MoreLivesWindowConfigurator.OnShowNoLifesPopup -= NoLifes;
+        QuorCasual.Payments.PaymentsManager.OnVirtualItemAdded -= HandleOnVirtualItemAdded;
+        QuorCasual.Maps.Bases.Abstract.AbstractLevelButton.OnNewAnimatedStars -= HandleOnNewAnimatedStars;
         MekkanBay.MekkanBayFSM.OnStartLoadingPlanet -= FirstPlanetWelcome;
         Localization.OnLanguageSetted -= HandleOnLanguageSetted;
         subscribed = false;
@@ -182,7 +188,16 @@ public sealed class V7LAAudiosManager : Component
         PlayIfNeeded(FIRST_TIME_GOLD_STARS, VO_FIRST_GOLD_STARS);
     }
 
+    /// <summary>New stars on a level button, judged by the level the play context holds.</summary>
+    private void HandleOnNewAnimatedStars(int stars)
+    {
+        var level = QuorCasual.blackBoard.BlackBoard.IsInstanceValid ? QuorCasual.blackBoard.BlackBoard.Instance?.Level : null;
+        FirstGoldStars(stars, level is Core.Json.Levels.PlanetLevel, level is Core.Json.Levels.PlanetLevel { isOnlyOneTier: true });
+    }
+
     public void FirstPlanetWelcome(string planet) => PlayIfNeeded(string.Format(FIRST_TIME_PLANET, planet), string.Format(VO_PLANET, planet));
+
+    private void HandleOnVirtualItemAdded(QuorCasual.Payments.VirtualItemData.VirtualItemIds itemId, int amount) => ManageVirtualItemId((int)itemId);
 
     public void ManageVirtualItemId(int itemId)
     {

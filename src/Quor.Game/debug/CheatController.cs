@@ -602,9 +602,9 @@ public sealed class CheatController : Component
     public static List<PowerUpsUnlockInfo> PowerUpsUnlockData { get; } = new();
 
     /// <summary>
-    /// Deletes the game's own stored data: the save game and the downloaded documents folder inside this data folder,
-    /// and every key of the game's settings; the in-memory save game is dropped. A deletion that fails is logged and
-    /// the rest goes on.
+    /// Deletes the game's own stored data: the save game, the downloaded documents folder and the downloaded bundles
+    /// inside this data folder, and every key of the game's settings; the in-memory save game is dropped. A deletion
+    /// that fails is logged and the rest goes on.
     /// </summary>
     public static void FullReset()
     {
@@ -615,6 +615,9 @@ public sealed class CheatController : Component
             if (IsInside(save, data) && File.Exists(save)) File.Delete(save);
             var json = Path.GetFullPath(PersistentFolders.JSON_PERSISTENT_FULL_PATH);
             if (IsInside(json, data) && Directory.Exists(json)) Directory.Delete(json, recursive: true);
+            AssetBundleDownloadManager.Loader?.Cache?.Clear();
+            var bundles = Path.GetFullPath(Path.Combine(data, AssetBundleDownloadManager.CACHE_FOLDER));
+            if (IsInside(bundles, data) && Directory.Exists(bundles)) Directory.Delete(bundles, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

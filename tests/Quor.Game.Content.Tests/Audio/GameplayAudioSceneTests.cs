@@ -23,4 +23,18 @@ public sealed class GameplayAudioSceneTests : BoardSceneTest
         Assert.True(swaps >= 5, "the automatic player made " + swaps + " swaps");
         Assert.Equal(swaps, forward);
     }
+
+    [Fact]
+    public void On_a_versus_level_every_turn_change_sounds_once()
+    {
+        UseAutoplay();
+        var turns = 0;
+        var sounded = 0;
+        BattleController.OnTurnChanged += _ => turns++;
+        AudioEventsBroadcaster.EventSent += (name, _) => { if (name == "UI_ChangeTurn") sounded++; };
+        Open("Velmoran", 13, DifficultEnum.Normal);
+        host.RunUntil(() => turns >= 3, 3000);
+        Assert.True(turns >= 3, "the turn changed " + turns + " times");
+        Assert.Equal(turns, sounded);
+    }
 }

@@ -174,4 +174,41 @@ public class GameplayAudioTests : PlayFixture
         library.ReproduceComboClip(combo);
         Assert.Equal([expected], sounds);
     }
+
+    /// <summary>Raises a board event as its owner does, with the arguments given first and none for the rest.</summary>
+    private static void Raise(Type owner, string evt, int arguments, object? first)
+    {
+        var field = owner.GetField(evt, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+        var args = new object?[arguments];
+        if (arguments > 0) args[0] = first;
+        (field.GetValue(null) as Delegate)?.DynamicInvoke(args);
+    }
+
+    // Each combination, blocker and versus event the game's bindings sound (the swaps are played above), raised by its
+    // owner's own event; after the bindings' object is gone the same event sends nothing.
+    [Theory]
+    [InlineData(typeof(CombinedDirectionalWithDirectional), "OnDirectionalWithDirectionalDestroyed", 2, null, "Board_DirectionalActivate", 2)]
+    [InlineData(typeof(CombinedDirectionalWithBomb), "OnDirectWithBombDestroyed", 0, null, "Board_DirectionalActivate", 6)]
+    [InlineData(typeof(QuorCasual.Game.Effects.ColorBombColorBombDestroyEffect), "OnCBombCBombDestroyed", 0, null, "Board_ColorBombColorBombDestroyed", 1)]
+    [InlineData(typeof(TileBounceEffect), "OnTileBounced", 1, null, "Board_TileBounced", 1)]
+    [InlineData(typeof(QuickSandBlockerTile), "OnQuickSandTileDestroyed", 1, null, "Board_QuickSand_Destroyed", 1)]
+    [InlineData(typeof(SurpriseBlockerTile), "OnSurpriseBlockerTileDestroyed", 1, null, "Board_SurpriseBlocker_Destroyed", 1)]
+    [InlineData(typeof(MetalGemBlockerTile), "OnMetalGemBlockerTileDestroyed", 1, null, "Board_MetalGemBlocker_Destroyed", 1)]
+    [InlineData(typeof(BlockerTile), "OnHasBlockerRegenerated", 1, null, QuorGameplayAudioEventsBroadcaster.REGENERATE, 1)]
+    [InlineData(typeof(BattleController), "OnTurnChanged", 1, BattleController.TurnStates.enemyTurn, "UI_ChangeTurn", 1)]
+    [InlineData(typeof(BattleController), "OnTurnChanged", 1, BattleController.TurnStates.playerTurn, "UI_ChangeTurn", 1)]
+    public void Each_sounding_event_reaches_the_bindings_while_they_live(Type owner, string evt, int arguments, object? first, string sound, int times)
+    {
+        Build("1");
+        var bindings = Bindings();
+        Listen();
+        Raise(owner, evt, arguments, first);
+        host.Step(2);
+        Assert.Equal(Enumerable.Repeat(sound, times), sounds.Where(s => s == sound));
+        sounds.Clear();
+        host.World.DestroyImmediate(bindings.SceneObject);
+        Raise(owner, evt, arguments, first);
+        host.Step(2);
+        Assert.DoesNotContain(sound, sounds);
+    }
 }

@@ -290,13 +290,16 @@ public sealed class DevToolsTests : BoardSceneTest
     }
 
     [Fact]
-    public void The_full_reset_asks_first_and_then_deletes_only_the_games_own_data()
+    public void The_full_reset_asks_first_and_then_deletes_only_the_games_own_data_and_bundle_cache()
     {
         OpenInDevelopmentRun();
         manager.SaveGame(true);
         EngineServices.Settings.SetInt("Sound_FX_Enabled", 1);
         var keep = Path.Combine(P, "keep.txt");
         File.WriteAllText(keep, "not the game's");
+        var bundles = Path.Combine(P, QuorCasual.RewardsSystem.AssetBundleDownloadManager.CACHE_FOLDER);
+        Directory.CreateDirectory(bundles);
+        File.WriteAllText(Path.Combine(bundles, "0123.bundle"), "a downloaded bundle");
         Assert.True(File.Exists(QuorMemoryCard.FilePath));
         Press("SHOW CHEATS");
         Press("RESET AND SHUT DOWN");
@@ -308,6 +311,7 @@ public sealed class DevToolsTests : BoardSceneTest
         Assert.False(File.Exists(QuorMemoryCard.FilePath));
         Assert.False(Directory.Exists(QuorCasual.RewardsSystem.PersistentFolders.JSON_PERSISTENT_FULL_PATH));
         Assert.False(EngineServices.Settings.HasKey("Sound_FX_Enabled"));
+        Assert.False(Directory.Exists(bundles), "the downloaded bundles are cleared");
         Assert.True(File.Exists(keep));
         Assert.True(host.World.QuitRequested);
     }
