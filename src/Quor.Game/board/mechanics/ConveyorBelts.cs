@@ -163,7 +163,7 @@ public class ConveyorBeltController : Component
     private sealed class BeltMove : PooledSteps<BeltMove, ConveyorBeltController>
     {
         private int steps, done;
-        private bool started, stepping;
+        private bool started, stepping, holdsInput;
 
         public BeltMove Of(int count)
         {
@@ -182,7 +182,7 @@ public class ConveyorBeltController : Component
                 if ((logic != null && !logic.IsBoardStable) || (shuffle != null && shuffle.IsBoardReshuffling)) return true;
                 if (logic != null) logic.IsBoardStable = false;
                 HalvaneUtils.Instance?.LockInput(false);
-                started = true;
+                holdsInput = started = true;
             }
             while (true)
             {
@@ -197,13 +197,28 @@ public class ConveyorBeltController : Component
                 belts.BeginStep();
                 stepping = true;
             }
-            HalvaneUtils.Instance?.UnlockInput(false);
+            GiveInputBack();
             logic?.TryCheckStableBoard();
             belts.BeltMoveDone(steps);
             return false;
         }
 
-        protected override void Clear() => (steps, done, started, stepping) = (0, 0, false, false);
+        /// <summary>
+        /// The input lock lives on the persistent utility object: a belt move stopped in the middle (the level won,
+        /// lost or left while the belts turn) gives it back too, or the next board's locks would not take effect.
+        /// </summary>
+        private void GiveInputBack()
+        {
+            if (!holdsInput) return;
+            holdsInput = false;
+            HalvaneUtils.Instance?.UnlockInput(false);
+        }
+
+        protected override void Clear()
+        {
+            GiveInputBack();
+            (steps, done, started, stepping) = (0, 0, false, false);
+        }
     }
 
     /// <summary>One step of every belt: every cell takes its tile first, all animate together, then all are relinked.</summary>
