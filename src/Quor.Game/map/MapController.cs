@@ -311,9 +311,10 @@ public sealed class MapController : Singleton<MapController>
 
     protected override void OnUpdate()
     {
-        // The back key leaves the map for the hub while nothing is shown over it.
+        // The back key leaves the map for the hub while nothing is shown over it and the map's flow is not running.
         if (!Initialized || !MekkanBayFSM.IsInstanceValid || MekkanBayFSM.Instance is not { } hub || !hub.IsFsmInPlanetState()) return;
-        if (Quor.Engine.Input.InputSystem.Current.BackPressed && WindowManager.Instance is { IsReady: true, CurrentWindow.WindowId: WindowId.MapMain } windows)
+        if (Quor.Engine.Input.InputSystem.Current.BackPressed && flowManager is not { IsRunning: true }
+            && WindowManager.Instance is { IsReady: true, CurrentWindow.WindowId: WindowId.MapMain } windows)
             windows.Back(false, NavigationActionPriority.ExecuteIfReady);
     }
 

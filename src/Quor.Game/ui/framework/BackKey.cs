@@ -62,17 +62,21 @@ public static class BackKeyRules
 public static class BackKeyServices
 {
     public static Func<bool> IsLoadingScreenShown = static () => QuorCasual.Menu.Loading.LoadingScreen.isInstanced();
-    public static Func<bool> IsMapFlowRunning = static () => false;
+    public static Func<bool> IsMapFlowRunning = DefaultMapFlowRunning;
     public static Func<bool> IsBoardPlaying = DefaultBoardPlaying;
     public static Func<bool> IsHubWithoutMap = DefaultHubWithoutMap;
 
     static BackKeyServices() => StaticStateRegistry.Register(() =>
     {
         IsLoadingScreenShown = static () => QuorCasual.Menu.Loading.LoadingScreen.isInstanced();
-        IsMapFlowRunning = static () => false;
+        IsMapFlowRunning = DefaultMapFlowRunning;
         IsBoardPlaying = DefaultBoardPlaying;
         IsHubWithoutMap = DefaultHubWithoutMap;
     });
+
+    /// <summary>The map of a chapter is loaded and its flow of steps is running.</summary>
+    private static bool DefaultMapFlowRunning() =>
+        QuorCasual.Maps.MapController.IsInstanceValid && QuorCasual.Maps.MapController.Instance?.flowManager is { IsRunning: true };
 
     private static bool DefaultBoardPlaying()
     {
