@@ -138,6 +138,24 @@ public sealed class LoadingScreenTests : AppTest
         Assert.Equal("Other", Active);
     }
 
+    [Fact]
+    public void The_maps_step_that_waits_for_the_loading_screen_goes_on_at_once_when_it_has_already_gone()
+    {
+        Start("Target");
+        Assert.True(host.RunUntil(() => ended == 1, 1200));
+        host.Step();
+        var step = new SceneObject("Step").Add<QuorCasual.Maps.Flow.DisableLoadingScreen>();
+        var completed = 0;
+        step.OnActionCompleted += (_, _, _) => completed++;
+
+        step.Action();
+
+        Assert.Equal(1, completed);
+        Assert.False(LoadingScreen.isInstanced());
+        host.Step(10);
+        Assert.Equal("Target", Active);
+    }
+
     /// <summary>Runs its call after every frame's updates, as a button handled late in the frame would.</summary>
     private sealed class LateCall : Component
     {
