@@ -73,6 +73,8 @@ public sealed class LoadingScreen : Component
     public bool endTransition;
     public bool clearAllPopups;
     private bool shown;
+    /// <summary>The exit has ended: the screen is going and takes no more requests.</summary>
+    private bool finished;
     private bool loadStarted;
     private float layoutWait;
     private WindowManager? listenedManager;
@@ -101,9 +103,10 @@ public sealed class LoadingScreen : Component
                 global::Debug.LogWarning(string.Format("[Singleton] Instance '{0}' already destroyed on application quit. Won't create again - returning null.", typeof(LoadingScreen).FullName));
                 return null;
             }
-            if (instance.IsAlive()) return instance;
+            if (IsWorking(instance)) return instance;
             instance = null;
             var all = World.Current.FindAll<LoadingScreen>();
+            all.RemoveAll(static s => !IsWorking(s));
             if (all.Count > 1)
                 throw new InvalidOperationException("[Singleton] Something went really wrong - there should never be more than 1 singleton! Reopenning the scene might fix it.");
             if (all.Count == 1) return instance = all[0];
@@ -122,7 +125,21 @@ public sealed class LoadingScreen : Component
         }
     }
 
-    public static bool isInstanced() => instance.IsAlive() || (World.HasCurrent && World.Current.FindFirst<LoadingScreen>() != null);
+    public static bool isInstanced()
+    {
+        if (IsWorking(instance)) return true;
+        if (!World.HasCurrent) return false;
+        foreach (var screen in World.Current.FindAll<LoadingScreen>())
+            if (IsWorking(screen)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A loading screen that still changes scene: one whose exit has ended is going (its object is destroyed at the
+    /// end of the frame), so a change asked from then on is carried out by a new one.
+    /// </summary>
+    private static bool IsWorking([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] LoadingScreen? screen) =>
+        screen.IsAlive() && !screen.finished && !screen.SceneObject.IsDestroyPending;
 
     /// <summary>Changes scene through the loading screen (created when none exists).</summary>
     public static bool LoadScene(string nextScene, ScreenOrientation nextOrientation, int loadTransition, bool showTip, bool autoActivate) =>
@@ -320,6 +337,7 @@ public sealed class LoadingScreen : Component
     /// <summary>Called by the exit clip's end: the new scene is uncovered and the loading screen goes.</summary>
     public void EndedTransition()
     {
+        finished = true;
         isLoading = false;
         if (renderLoadingCamera != null) renderLoadingCamera.Enabled = false;
         if (MasterSoundManager.IsInstanceValid) MasterSoundManager.Instance?.CleanUnusedLists();

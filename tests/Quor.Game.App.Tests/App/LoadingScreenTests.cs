@@ -114,4 +114,55 @@ public sealed class LoadingScreenTests : AppTest
         Assert.Null(screen.tipTransform);
         Assert.Null(manager.tipsController!.GetValidTip());
     }
+    /// <summary>When the next change is asked as the loading screen goes: from its end event, or later in the frame it ends.</summary>
+    public static TheoryData<bool> AskedAsTheScreenGoes => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(AskedAsTheScreenGoes))]
+    public void A_change_asked_as_the_loading_screen_goes_is_carried_out_by_a_new_one(bool fromTheEndEvent)
+    {
+        bool? accepted = null;
+        void AskAgain()
+        {
+            if (accepted != null) return;
+            accepted = LoadingScreen.LoadScene("Other", ScreenOrientation.Portrait, -1, true, true);
+        }
+        if (fromTheEndEvent) LoadingScreen.OnEndedLoadingScreen += AskAgain;
+        else new SceneObject("Late asker") { }.Add<LateCall>().call = () => { if (ended == 1) AskAgain(); };
+        Start("Target");
+        Assert.True(host.RunUntil(() => ended == 1, 1200));
+        if (fromTheEndEvent) LoadingScreen.OnEndedLoadingScreen -= AskAgain;
+
+        Assert.True(accepted);
+        Assert.True(host.RunUntil(() => ended == 2, 1200));
+        Assert.Equal("Other", Active);
+    }
+
+    [Fact]
+    public void The_maps_step_that_waits_for_the_loading_screen_goes_on_at_once_when_it_has_already_gone()
+    {
+        Start("Target");
+        Assert.True(host.RunUntil(() => ended == 1, 1200));
+        host.Step();
+        var step = new SceneObject("Step").Add<QuorCasual.Maps.Flow.DisableLoadingScreen>();
+        var completed = 0;
+        step.OnActionCompleted += (_, _, _) => completed++;
+
+        step.Action();
+
+        Assert.Equal(1, completed);
+        Assert.False(LoadingScreen.isInstanced());
+        host.Step(10);
+        Assert.Equal("Target", Active);
+    }
+
+    /// <summary>Runs its call after every frame's updates, as a button handled late in the frame would.</summary>
+    private sealed class LateCall : Component
+    {
+        public Action? call;
+
+        protected override void OnCreate() => World.Current.MarkPersistent(SceneObject);
+
+        protected override void OnLateUpdate() => call?.Invoke();
+    }
 }

@@ -432,8 +432,9 @@ public sealed class FrontEndWindowsTests : AppTest
         Assert.False(view.selectorArrows[0]!.ActiveSelf);
         Assert.True(host.RunUntil(() => Windows.CurrentWindow?.WindowId == WindowId.MapMain && Windows.IsReady, 600));
         Assert.True(hub.IsFsmInPlanetState());
-        // The back key waits for the map's opening flow.
+        // The back key waits for the map's opening flow to end.
         Assert.True(Quor.Game.Tests.Map.MapPlayer.RunFlow(host));
+        Assert.True(host.RunUntil(() => Windows.IsReady && Windows.CurrentPopup == null, 600));
 
         var keys = new VirtualInputSource();
         InputSystem.Current.Source = keys;

@@ -235,7 +235,8 @@ public sealed class DisableLoadingScreen : PathFlowAction
     {
         LoadingScreen.OnEndedLoadingScreen += HandleOnEndedLoadingScreen;
         listening = true;
-        if (LoadingScreen.Instance is { } screen) screen.SetSceneReady();
+        // Asking for the instance would make a loading screen when the one checked for has gone meanwhile.
+        if (LoadingScreen.isInstanced() && LoadingScreen.Instance is { } screen) screen.SetSceneReady();
         else HandleOnEndedLoadingScreen();
     }
 
