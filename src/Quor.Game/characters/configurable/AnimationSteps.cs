@@ -28,25 +28,29 @@ public abstract class CharacterAnimationStep : AbstractBaseBehaviourActor
     public override void DoAction()
     {
         base.DoAction();
-        StartRoutine(Run());
-    }
-
-    private IEnumerator Run()
-    {
-        if (WaitsForStableBoard)
-        {
-            var wait = WaitForStableBoardIfNeeded();
-            while (wait.MoveNext()) yield return wait.Current;
-        }
-        var act = Act();
-        while (act.MoveNext()) yield return act.Current;
+        RunRoutine(StartSteps.For(this));
     }
 
     /// <summary>Whether the step honours <see cref="AbstractBaseBehaviourActor.waitForStableBoardToStart"/>.</summary>
     protected virtual bool WaitsForStableBoard => true;
 
-    /// <summary>The action once the board allows it; the step ends by its own rule.</summary>
-    protected abstract IEnumerator Act();
+    /// <summary>Starts the action once the board allows it; the step ends by its own rule.</summary>
+    protected abstract void Act();
+
+    /// <summary>The wait for a stable board, when the step honours it, then the action's start: kept steps, as a character acts at every turn.</summary>
+    private sealed class StartSteps : PooledSteps<StartSteps, CharacterAnimationStep>
+    {
+        private bool waits;
+
+        protected override bool Step()
+        {
+            var step = Owner;
+            if (StepIndex == 0) waits = step.WaitsForStableBoard && step.waitForStableBoardToStart;
+            if (waits && BoardEngineLinks.Logic is { IsBoardStable: false }) return true;
+            step.Act();
+            return false;
+        }
+    }
 }
 
 /// <summary>Throws: trigger "Action", and the action ends after a set time.</summary>
@@ -60,15 +64,16 @@ public class VorbulAnimationsBaseBehaviourActor : CharacterAnimationStep
 
     protected override bool WaitsForStableBoard => false;
 
-    protected override IEnumerator Act()
+    private readonly Action<VorbulAnimationsBaseBehaviourActor> finish = static c => c.FinishAction();
+
+    protected override void Act()
     {
         Trigger(ACTION_TRIGGER);
-        yield return Wait.Seconds(animationTimeToNextBehavior);
-        FinishAction();
+        RunRoutine(WaitThen.Call(this, finish).AfterSeconds(animationTimeToNextBehavior));
     }
 
     /// <summary>Starts the same animation outside an action (the step is not made busy).</summary>
-    public void LaunchThrowTilesAnimation() => StartRoutine(Act());
+    public void LaunchThrowTilesAnimation() => Act();
 
     public void OnThrowingTile() { }
 }
@@ -83,11 +88,10 @@ public class BrastovaAnimationsBaseBehaviourActor : CharacterAnimationStep
 
     static BrastovaAnimationsBaseBehaviourActor() => MethodRegistry.Register<BrastovaAnimationsBaseBehaviourActor>(nameof(OnDoShot), static c => c.OnDoShot());
 
-    protected override IEnumerator Act()
+    protected override void Act()
     {
         Trigger(SHOOT_TRIGGER);
         Sound(upsideDownAudioEvent);
-        yield break;
     }
 
     public void OnDoShot()
@@ -117,17 +121,13 @@ public class HolvathDrinkAnimationsBaseBehaviourActor : CharacterAnimationStep
         base.DoAction();
     }
 
-    protected override IEnumerator Act()
+    private readonly Action<HolvathDrinkAnimationsBaseBehaviourActor> timeUp = static c => c.FinishOnce();
+
+    protected override void Act()
     {
         Trigger(launchTrigger);
-        timer = StartRoutine(TimeLimit());
-        yield break;
-    }
-
-    private IEnumerator TimeLimit()
-    {
-        yield return Wait.Seconds(LONGEST_SECONDS);
-        FinishOnce();
+        // The record of the limit stopped at the action's start serves again.
+        timer = StartRoutine(WaitThen.Call(this, timeUp).AfterSeconds(LONGEST_SECONDS), timer);
     }
 
     public void OnEndLaunch() => FinishOnce();
@@ -161,7 +161,7 @@ public class ZuffinAnimationsBaseBehaviourActor : CharacterAnimationStep
         MethodRegistry.Register<ZuffinAnimationsBaseBehaviourActor>(nameof(StopWalkSound), static c => c.StopWalkSound());
     }
 
-    protected override IEnumerator Act() { yield break; }
+    protected override void Act() { }
 
     public void OnStartLaunch()
     {
@@ -269,7 +269,7 @@ public class DrovikAnimationsBaseBehaviourActor : CharacterAnimationStep
         }
     }
 
-    protected override IEnumerator Act()
+    protected override void Act()
     {
         if (currentState == AnimationState.Exit)
         {
@@ -283,7 +283,6 @@ public class DrovikAnimationsBaseBehaviourActor : CharacterAnimationStep
             LaunchExit();
             Debug.Log("LaunchExitAnim");
         }
-        yield break;
     }
 
     private void LaunchExit()
@@ -378,11 +377,7 @@ public class CaptainBrennocCoinsAnimationsBaseBehaviourActor1 : CharacterAnimati
         timeSinceLastReaction = levelTime;
     }
 
-    protected override IEnumerator Act()
-    {
-        Trigger(launchTrigger);
-        yield break;
-    }
+    protected override void Act() => Trigger(launchTrigger);
 
     public void OnEndLaunch() => FinishAction();
 }
@@ -443,11 +438,7 @@ public class SovriScrapsAnimationsBaseBehaviourActor : CharacterAnimationStep
 
     private void HandleOnWinGame() => Trigger(winTrigger);
 
-    protected override IEnumerator Act()
-    {
-        Trigger(launchTrigger);
-        yield break;
-    }
+    protected override void Act() => Trigger(launchTrigger);
 
     public void OnEndLaunch() => FinishAction();
 
