@@ -13,7 +13,16 @@ using TamblinGames.Core.Utils;
 /// <summary>A step that ties the action to the character's own animation: its animator and the shared wait for a stable board.</summary>
 public abstract class CharacterAnimationStep : AbstractBaseBehaviourActor
 {
+    /// <summary>The starts made with the steps, for the characters of a board starting their actions at once.</summary>
+    public const int STARTS_AHEAD = 4;
+
     public Animator? myAnimator;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        StartSteps.Reserve(STARTS_AHEAD);
+    }
 
     protected void Trigger(string name)
     {
@@ -65,6 +74,12 @@ public class VorbulAnimationsBaseBehaviourActor : CharacterAnimationStep
     protected override bool WaitsForStableBoard => false;
 
     private readonly Action<VorbulAnimationsBaseBehaviourActor> finish = static c => c.FinishAction();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        WaitThen<VorbulAnimationsBaseBehaviourActor, object?>.Reserve(STARTS_AHEAD);
+    }
 
     protected override void Act()
     {
@@ -122,6 +137,12 @@ public class HolvathDrinkAnimationsBaseBehaviourActor : CharacterAnimationStep
     }
 
     private readonly Action<HolvathDrinkAnimationsBaseBehaviourActor> timeUp = static c => c.FinishOnce();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        WaitThen<HolvathDrinkAnimationsBaseBehaviourActor, object?>.Reserve(STARTS_AHEAD);
+    }
 
     protected override void Act()
     {
