@@ -126,29 +126,32 @@ public class HolvathDrinkAnimationsBaseBehaviourActor : CharacterAnimationStep
 
     static HolvathDrinkAnimationsBaseBehaviourActor() => MethodRegistry.Register<HolvathDrinkAnimationsBaseBehaviourActor>(nameof(OnEndLaunch), static c => c.OnEndLaunch());
 
-    private Routine? timer;
+    // The actions started so far: a time limit ends only the action it was started for.
+    private int action;
 
     public override void DoAction()
     {
         isFinishedActionCalled = false;
-        // The time limit of an earlier action would otherwise end this one early.
-        StopRoutine(timer);
+        // The time limit of an earlier action, still running, would otherwise end this one early.
+        action++;
         base.DoAction();
     }
 
-    private readonly Action<HolvathDrinkAnimationsBaseBehaviourActor> timeUp = static c => c.FinishOnce();
+    private readonly Action<HolvathDrinkAnimationsBaseBehaviourActor, int> timeUp = static (c, forAction) =>
+    {
+        if (forAction == c.action) c.FinishOnce();
+    };
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        WaitThen<HolvathDrinkAnimationsBaseBehaviourActor, object?>.Reserve(STARTS_AHEAD);
+        WaitThen<HolvathDrinkAnimationsBaseBehaviourActor, int>.Reserve(STARTS_AHEAD);
     }
 
     protected override void Act()
     {
         Trigger(launchTrigger);
-        // The record of the limit stopped at the action's start serves again.
-        timer = StartRoutine(WaitThen.Call(this, timeUp).AfterSeconds(LONGEST_SECONDS), timer);
+        RunRoutine(WaitThen.Call(this, action, timeUp).AfterSeconds(LONGEST_SECONDS));
     }
 
     public void OnEndLaunch() => FinishOnce();
