@@ -35,6 +35,8 @@ public sealed partial class PlayAllocationTests : IDisposable
     [InlineData("Velmoran:9", 5)]
     [InlineData("Orvessa:42", 1)] // characters choosing and marking targets, throwing blockers and holes at them
     [InlineData("Orvessa:42", 2)]
+    [InlineData("Orvessa:42", 3)]
+    [InlineData("Orvessa:42", 4)]
     [InlineData("Orvessa:42", 5)]
     public async Task A_level_played_to_its_end_allocates_in_no_more_than_one_frame_in_a_hundred(string level, int seed)
     {

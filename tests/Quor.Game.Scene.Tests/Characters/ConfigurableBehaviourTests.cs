@@ -740,22 +740,9 @@ public class ConfigurableBehaviourTests : MechanicsFixture
         return limit;
     }
 
-    // step, animation event at frame (-1 none) → finished within (frames), or never
-    public static TheoryData<string, int, int, int> Finishes => new()
+    /// <summary>The animation step a case names by its first word, with the animation event that ends its action (null when its time does).</summary>
+    private (AbstractBaseBehaviourActor Step, Action? Event) NamedAnimationStep(string step)
     {
-        { "vorbul by its time", -1, 25, 35 },           // 0.5 s
-        { "holvath at its event", 10, 10, 12 },
-        { "holvath by 1.2 s without it", -1, 70, 76 },
-        { "brastova only at its event", 20, 20, 22 },
-        { "brastova without its event", -1, 200, 200 },
-        { "brennoc at its event", 5, 5, 7 },
-    };
-
-    [Theory]
-    [MemberData(nameof(Finishes))]
-    public void Each_animation_step_ends_its_action_by_its_own_rule(string step, int eventAt, int atLeast, int atMost)
-    {
-        Build("1 2 3", "2 3 1");
         AbstractBaseBehaviourActor actor;
         Action? animationEvent = null;
         switch (step.Split(' ')[0])
@@ -779,6 +766,57 @@ public class ConfigurableBehaviourTests : MechanicsFixture
                 actor = brennoc;
                 break;
         }
+        return (actor, animationEvent);
+    }
+
+    public static TheoryData<string, int> Starts => new()
+    {
+        { "vorbul by its time", -1 },
+        { "holvath at its event", 10 },
+        { "holvath by 1.2 s without it", -1 },
+        { "brastova at its event", 20 },
+        { "brennoc at its event", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void An_animation_step_starting_its_action_at_every_turn_allocates_nothing_once_warm(string step, int eventAt)
+    {
+        Build("1 2 3", "2 3 1");
+        var (actor, animationEvent) = NamedAnimationStep(step);
+        long bytes = -1;
+        for (var turn = 0; turn < 3; turn++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            actor.DoAction();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var frame = 0; frame < 200 && actor.isDoingAction; frame++)
+            {
+                if (frame == eventAt) animationEvent?.Invoke();
+                host.Step(1);
+            }
+            Assert.False(actor.isDoingAction);
+        }
+        Assert.True(bytes == 0, step + ": " + bytes + " B");
+    }
+
+    // step, animation event at frame (-1 none) → finished within (frames), or never
+    public static TheoryData<string, int, int, int> Finishes => new()
+    {
+        { "vorbul by its time", -1, 25, 35 },           // 0.5 s
+        { "holvath at its event", 10, 10, 12 },
+        { "holvath by 1.2 s without it", -1, 70, 76 },
+        { "brastova only at its event", 20, 20, 22 },
+        { "brastova without its event", -1, 200, 200 },
+        { "brennoc at its event", 5, 5, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Finishes))]
+    public void Each_animation_step_ends_its_action_by_its_own_rule(string step, int eventAt, int atLeast, int atMost)
+    {
+        Build("1 2 3", "2 3 1");
+        var (actor, animationEvent) = NamedAnimationStep(step);
         var frames = FramesToFinish(actor, animationEvent, eventAt);
         Assert.InRange(frames, atLeast, atMost);
     }

@@ -73,6 +73,32 @@ public class CounterPanelTests : MechanicsFixture
         Assert.Equal("2/10", Shown(panel));
     }
 
+    public static TheoryData<string, Action<UICounterPanel>> Fades => new()
+    {
+        { "fading in as it comes back at a turn's end", static p => p.AppearProcess() },
+        { "fading out as it is blocked at a turn's start", static p => p.DissapearProcess() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fades))]
+    public void A_panel_fading_at_every_turn_allocates_nothing_once_warm(string because, Action<UICounterPanel> fade)
+    {
+        var panel = TilePanel(this, 10, 0);
+        long bytes = -1;
+        for (var turn = 0; turn < 3; turn++)
+        {
+            panel.BlockUIPanel();
+            host.Step(2);
+            Assert.True(panel.isBlocked);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            fade(panel);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            panel.UnBlockUIPanel();
+            host.Step(60);
+        }
+        Assert.True(bytes == 0, because + ": " + bytes + " B");
+    }
+
     [Fact]
     public void A_turn_panel_counts_moves_to_its_target_carries_the_rest_and_ignores_moves_while_blocked()
     {

@@ -13,7 +13,16 @@ using TamblinGames.Core.Utils;
 /// <summary>A step that ties the action to the character's own animation: its animator and the shared wait for a stable board.</summary>
 public abstract class CharacterAnimationStep : AbstractBaseBehaviourActor
 {
+    /// <summary>The starts made with the steps, for the characters of a board starting their actions at once.</summary>
+    public const int STARTS_AHEAD = 4;
+
     public Animator? myAnimator;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        StartSteps.Reserve(STARTS_AHEAD);
+    }
 
     protected void Trigger(string name)
     {
@@ -28,25 +37,29 @@ public abstract class CharacterAnimationStep : AbstractBaseBehaviourActor
     public override void DoAction()
     {
         base.DoAction();
-        StartRoutine(Run());
-    }
-
-    private IEnumerator Run()
-    {
-        if (WaitsForStableBoard)
-        {
-            var wait = WaitForStableBoardIfNeeded();
-            while (wait.MoveNext()) yield return wait.Current;
-        }
-        var act = Act();
-        while (act.MoveNext()) yield return act.Current;
+        RunRoutine(StartSteps.For(this));
     }
 
     /// <summary>Whether the step honours <see cref="AbstractBaseBehaviourActor.waitForStableBoardToStart"/>.</summary>
     protected virtual bool WaitsForStableBoard => true;
 
-    /// <summary>The action once the board allows it; the step ends by its own rule.</summary>
-    protected abstract IEnumerator Act();
+    /// <summary>Starts the action once the board allows it; the step ends by its own rule.</summary>
+    protected abstract void Act();
+
+    /// <summary>The wait for a stable board, when the step honours it, then the action's start: kept steps, as a character acts at every turn.</summary>
+    private sealed class StartSteps : PooledSteps<StartSteps, CharacterAnimationStep>
+    {
+        private bool waits;
+
+        protected override bool Step()
+        {
+            var step = Owner;
+            if (StepIndex == 0) waits = step.WaitsForStableBoard && step.waitForStableBoardToStart;
+            if (waits && BoardEngineLinks.Logic is { IsBoardStable: false }) return true;
+            step.Act();
+            return false;
+        }
+    }
 }
 
 /// <summary>Throws: trigger "Action", and the action ends after a set time.</summary>
@@ -60,15 +73,22 @@ public class VorbulAnimationsBaseBehaviourActor : CharacterAnimationStep
 
     protected override bool WaitsForStableBoard => false;
 
-    protected override IEnumerator Act()
+    private readonly Action<VorbulAnimationsBaseBehaviourActor> finish = static c => c.FinishAction();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        WaitThen<VorbulAnimationsBaseBehaviourActor, object?>.Reserve(STARTS_AHEAD);
+    }
+
+    protected override void Act()
     {
         Trigger(ACTION_TRIGGER);
-        yield return Wait.Seconds(animationTimeToNextBehavior);
-        FinishAction();
+        RunRoutine(WaitThen.Call(this, finish).AfterSeconds(animationTimeToNextBehavior));
     }
 
     /// <summary>Starts the same animation outside an action (the step is not made busy).</summary>
-    public void LaunchThrowTilesAnimation() => StartRoutine(Act());
+    public void LaunchThrowTilesAnimation() => Act();
 
     public void OnThrowingTile() { }
 }
@@ -83,11 +103,10 @@ public class BrastovaAnimationsBaseBehaviourActor : CharacterAnimationStep
 
     static BrastovaAnimationsBaseBehaviourActor() => MethodRegistry.Register<BrastovaAnimationsBaseBehaviourActor>(nameof(OnDoShot), static c => c.OnDoShot());
 
-    protected override IEnumerator Act()
+    protected override void Act()
     {
         Trigger(SHOOT_TRIGGER);
         Sound(upsideDownAudioEvent);
-        yield break;
     }
 
     public void OnDoShot()
@@ -107,27 +126,32 @@ public class HolvathDrinkAnimationsBaseBehaviourActor : CharacterAnimationStep
 
     static HolvathDrinkAnimationsBaseBehaviourActor() => MethodRegistry.Register<HolvathDrinkAnimationsBaseBehaviourActor>(nameof(OnEndLaunch), static c => c.OnEndLaunch());
 
-    private Routine? timer;
+    // The actions started so far: a time limit ends only the action it was started for.
+    private int action;
 
     public override void DoAction()
     {
         isFinishedActionCalled = false;
-        // The time limit of an earlier action would otherwise end this one early.
-        StopRoutine(timer);
+        // The time limit of an earlier action, still running, would otherwise end this one early.
+        action++;
         base.DoAction();
     }
 
-    protected override IEnumerator Act()
+    private readonly Action<HolvathDrinkAnimationsBaseBehaviourActor, int> timeUp = static (c, forAction) =>
     {
-        Trigger(launchTrigger);
-        timer = StartRoutine(TimeLimit());
-        yield break;
+        if (forAction == c.action) c.FinishOnce();
+    };
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        WaitThen<HolvathDrinkAnimationsBaseBehaviourActor, int>.Reserve(STARTS_AHEAD);
     }
 
-    private IEnumerator TimeLimit()
+    protected override void Act()
     {
-        yield return Wait.Seconds(LONGEST_SECONDS);
-        FinishOnce();
+        Trigger(launchTrigger);
+        RunRoutine(WaitThen.Call(this, action, timeUp).AfterSeconds(LONGEST_SECONDS));
     }
 
     public void OnEndLaunch() => FinishOnce();
@@ -161,7 +185,7 @@ public class ZuffinAnimationsBaseBehaviourActor : CharacterAnimationStep
         MethodRegistry.Register<ZuffinAnimationsBaseBehaviourActor>(nameof(StopWalkSound), static c => c.StopWalkSound());
     }
 
-    protected override IEnumerator Act() { yield break; }
+    protected override void Act() { }
 
     public void OnStartLaunch()
     {
@@ -269,7 +293,7 @@ public class DrovikAnimationsBaseBehaviourActor : CharacterAnimationStep
         }
     }
 
-    protected override IEnumerator Act()
+    protected override void Act()
     {
         if (currentState == AnimationState.Exit)
         {
@@ -283,7 +307,6 @@ public class DrovikAnimationsBaseBehaviourActor : CharacterAnimationStep
             LaunchExit();
             Debug.Log("LaunchExitAnim");
         }
-        yield break;
     }
 
     private void LaunchExit()
@@ -378,11 +401,7 @@ public class CaptainBrennocCoinsAnimationsBaseBehaviourActor1 : CharacterAnimati
         timeSinceLastReaction = levelTime;
     }
 
-    protected override IEnumerator Act()
-    {
-        Trigger(launchTrigger);
-        yield break;
-    }
+    protected override void Act() => Trigger(launchTrigger);
 
     public void OnEndLaunch() => FinishAction();
 }
@@ -443,11 +462,7 @@ public class SovriScrapsAnimationsBaseBehaviourActor : CharacterAnimationStep
 
     private void HandleOnWinGame() => Trigger(winTrigger);
 
-    protected override IEnumerator Act()
-    {
-        Trigger(launchTrigger);
-        yield break;
-    }
+    protected override void Act() => Trigger(launchTrigger);
 
     public void OnEndLaunch() => FinishAction();
 

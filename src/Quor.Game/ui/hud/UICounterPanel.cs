@@ -158,7 +158,19 @@ public class UICounterPanel : Component
 
     protected override void OnLateUpdate() => SetPanelPosition();
 
-    private IEnumerable<Graphic?> Graphics() => new Graphic?[] { frameBackground, characterIcon, gemIcon, score, bar, progressBar };
+    // The panel's pieces that fade, read anew at each fade into a kept array: a panel fades in and out at every turn.
+    private readonly Graphic?[] graphics = new Graphic?[6];
+
+    private Graphic?[] Graphics()
+    {
+        graphics[0] = frameBackground;
+        graphics[1] = characterIcon;
+        graphics[2] = gemIcon;
+        graphics[3] = score;
+        graphics[4] = bar;
+        graphics[5] = progressBar;
+        return graphics;
+    }
 
     // ---- Set-up ----
 
