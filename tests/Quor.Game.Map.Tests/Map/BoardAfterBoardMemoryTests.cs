@@ -93,8 +93,9 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
     /// bar the next), and left from its end pop-up back to the map: after each board the process's resident memory and
     /// its managed heap as the program holds them (no collection of the test's own: the map's load collected what the
     /// board left, as it does in the program), the live components and the handlers of the game's class-wide events
-    /// are taken on the map. A new level's robots, scenery and pictures add to the caches and pools; after the first
-    /// boards memory levels off, and no board leaves its scene or a handler behind. Without the collection at each
+    /// are taken on the map; then the first five are played again. A new level's robots, scenery and pictures add to
+    /// the caches and pools; boards played again add nothing, and no board leaves its scene or a handler behind. Without
+    /// the collection at each
     /// load, what the boards left piles up until the next full collection, which play that allocates nothing may not
     /// reach for many boards: the resident memory then grows by some 150 MB over the twenty.
     /// </summary>
@@ -111,7 +112,8 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
         var handlers = new List<int>();
         var resident = new List<long>();
         var lines = new List<string>();
-        for (var board = 1; board <= Boards; board++)
+        // The twenty boards, then the first five again: boards whose content the run has seen.
+        foreach (var board in Enumerable.Range(1, Boards).Concat(Enumerable.Range(1, Replays)))
         {
             CheatController.AddLevelsToProgression(board, QuorManager.ORVESSA_MAP, DifficultEnum.Normal, includeLast: false);
             MapController.Instance!.pathDrawer?.UpdatePathStatus(true);
@@ -122,7 +124,7 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
             components.Add(census.Components);
             handlers.Add(census.Handlers);
             resident.Add(held);
-            lines.Add($"board {board}: resident {held / MB} MB, managed {census.Heap / MB} MB, components {census.Components}, class-wide handlers {census.Handlers}" +
+            lines.Add($"{(lines.Count < Boards ? "board" : "again")} {board}: resident {held / MB} MB, managed {census.Heap / MB} MB, components {census.Components}, class-wide handlers {census.Handlers}" +
                 (drawn != null ? $", pictures on the GPU {drawn.Renderer.UploadedCount}" : ""));
         }
         var report = string.Join("\n", lines);
@@ -130,16 +132,22 @@ public sealed class BoardAfterBoardMemoryTests(Xunit.Abstractions.ITestOutputHel
         // No board leaves a handler of a class-wide event behind: the second board's count holds to the last.
         Assert.True(handlers.Skip(1).All(h => h == handlers[1]), report);
         // No board leaves its scene behind (a board's scene holds thousands of components): the map after the last
-        // board holds no more than its own growth with the player's progress over the first.
-        Assert.True(components[^1] < components[0] + 100, report);
-        // Memory levels off: the second ten boards add less than 16 MB to the process's resident memory (the managed
-        // heap grows by the templates a level family builds on its first board, Orvessa 16's generic effects among
-        // them), and the last five end within 8 MB of each other on the managed heap.
-        Assert.True(resident[^1] < resident[9] + 16 * MB, report);
-        Assert.True(heap.TakeLast(5).Max() - heap.TakeLast(5).Min() < 8 * MB, report);
+        // board holds no more than its own growth with the player's progress, and what it shows over itself then (the
+        // next level's pop-up, a mission's banner), over the first: a few hundred components at most.
+        Assert.True(components[^1] < components[0] + 500, report);
+        // Memory levels off. A board of a family of levels the run has not played yet builds that family's templates
+        // and pictures, which stay for its later boards (Orvessa 14's and 16's among them), so the first twenty add
+        // by steps; the last five of them end within 8 MB of each other on the managed heap, and boards played again
+        // add nothing: after the five replays the resident memory is within 8 MB of what it was after the twentieth
+        // board, and the managed heap within 6 MB.
+        var firstTime = heap.Take(Boards).ToList();
+        Assert.True(firstTime.TakeLast(5).Max() - firstTime.TakeLast(5).Min() < 8 * MB, report);
+        Assert.True(resident[^1] < resident[Boards - 1] + 8 * MB, report);
+        Assert.True(heap[^1] < heap[Boards - 1] + 6 * MB, report);
     }
 
     private const int Boards = 20;
+    private const int Replays = 5;
     private const long MB = 1024 * 1024;
 
     /// <summary>
