@@ -54,7 +54,10 @@ public static class SceneCatalogue
         Add(world, QuorManager.EVENT_SCENE, _ =>
         {
             EnsureEventSystem();
-            new SceneObject("Event Scene").Add<QuorCasual.Events.EventSceneManager>();
+            var eventScene = new SceneObject("Event Scene");
+            eventScene.Add<QuorCasual.Events.EventSceneManager>();
+            // The event map's voice-over lines by level; the shipped events give none, so it plays nothing yet.
+            eventScene.Add<QuorCasual.Audio.VOAudioController>();
         });
         Add(world, QuorManager.GAME_EMPTY, _ => { });
         Add(world, QuorManager.GAME_UI_SCENE, QuorCasual.UI.GameUiTemplate.Build);

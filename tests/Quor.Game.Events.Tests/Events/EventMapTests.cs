@@ -92,6 +92,18 @@ public sealed class EventMapTests : AppTest
         Assert.Equal(new[] { wide, 90f, 90f, 90f }, nodes.Select(n => n.Get<Quor.Engine.UI.RectTransform>()!.Rect.Width));
     }
 
+    /// <summary>The event map carries its voice-over controller, which the map flow's voice-over step finds.</summary>
+    [Fact]
+    public void The_event_map_carries_the_voice_over_controller_its_flow_step_plays_through()
+    {
+        EnterEvent();
+        var controller = Quor.Engine.Loop.World.Current.FindFirst<QuorCasual.Audio.VOAudioController>();
+        Assert.NotNull(controller);
+        var step = new QuorCasual.Maps.Flow.CheckVOEventAudio();
+        step.Init();
+        Assert.Same(controller, step.voController);
+    }
+
     /// <summary>
     /// The event's map stands alone, without the hub: it asks for the portraits of its own map itself, and keeps
     /// them for its pop-ups.
