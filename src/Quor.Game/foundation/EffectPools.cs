@@ -66,6 +66,17 @@ public sealed class EffectPools : Singleton<EffectPools>
         else effect.Destroy(lifetime);
     }
 
+    /// <summary>
+    /// Ends the showing of a copy that <see cref="Spawn"/> answered at once (deactivated and back in its pool), where a
+    /// new instance would have been destroyed immediately (as a new instance is, without pools).
+    /// </summary>
+    public static void EndNow(SceneObject effect)
+    {
+        // A pooled copy that is not showing is back already.
+        if (effect.Get<PooledEffect>() is { } pooled) pooled.GoBackNow();
+        else World.Current.DestroyImmediate(effect);
+    }
+
     /// <summary>The template's pool, made empty on first use (copies are made as they are asked for).</summary>
     public Pool PoolOf(ObjectTemplate template)
     {
@@ -238,6 +249,12 @@ public sealed class PooledEffect : Poolable
         // Shown under a tile, it leaves the tile's tree when the tile goes, where a new instance would go with it.
         o.OnHostDestroy = leave;
         o.SetActive(true);
+    }
+
+    /// <summary>Goes back to its pools now when it is showing.</summary>
+    internal void GoBackNow()
+    {
+        if (showingIndex >= 0) pools?.Release(this);
     }
 
     /// <summary>Deactivates the copy and puts it back under its pool; with the pool gone it stays, and goes with its tree.</summary>

@@ -5,6 +5,7 @@ using Quor.Engine.Loop;
 using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
+using Core.Pools.JevvoPool;
 using TamblinGames.Core.Utils;
 
 /// <summary>
@@ -16,8 +17,11 @@ using TamblinGames.Core.Utils;
 /// magnet; its object's destruction stops any flight still running.
 /// The partner is kept alive (pending action) while the effect runs, so every strike launches its effect with a
 /// live owner; a partner gone anyway is skipped and the target is struck plainly.
+/// The locks, magnets and impacts are copies from the scene's effect pools, made ahead as a board with crystal bombs
+/// loads: a lock rides on its target until its strike or its target goes, a magnet flies under the effect until its
+/// strike or the effect goes, and each goes back to its pool where a new one would have been destroyed.
 /// </summary>
-public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
+public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect, IEffectHolder
 {
     public const string TAG_CRYSTAL_BOMB = "CrystalBomb";
 
@@ -43,6 +47,15 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
     private bool holdsOwner;
     // The end handler, made once for this effect and kept when it comes back (made anew for a copy of another one, whose it would be).
     [Quor.Engine.Objects.Recycling.KeptOnReuse] private Action<DestroyEffect>? finished;
+    // The locks shown for this run's strikes and the shadows lent by its magnets, in lists made once for this effect
+    // (anew for a copy of another one); and the record of the last magnet's flight, which the chain waits on.
+    [Quor.Engine.Objects.Recycling.KeptOnReuse] private List<SceneObject>? shownLocks;
+    [Quor.Engine.Objects.Recycling.KeptOnReuse] private List<LentShadow>? lentShadows;
+    [Quor.Engine.Objects.Recycling.KeptOnReuse] private object? listsOf;
+    [Quor.Engine.Objects.Recycling.KeptOnReuse] private Routine? lastFlight;
+
+    /// <summary>A magnet's shadow lent to the effect during its flight, and where it goes back in the magnet.</summary>
+    private readonly record struct LentShadow(SceneObject Magnet, Transform Shadow, Transform Home, Vector3 Position, Quaternion Rotation, Vector3 Scale, int Layer);
 
     protected override void OnCreate()
     {
@@ -53,6 +66,15 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         destroyEffectType = TAG_CRYSTAL_BOMB;
         if (!ReferenceEquals(finished?.Target, this)) finished = OnCrystalBombDestroyEffectFinished;
         OnEffectFinished = finished;
+        if (!ReferenceEquals(listsOf, this))
+        {
+            listsOf = this;
+            shownLocks = new List<SceneObject>(BombEffectTemplates.COMBINED_MAGNETS);
+            lentShadows = new List<LentShadow>(BombEffectTemplates.COMBINED_MAGNETS);
+            lastFlight = null;
+        }
+        shownLocks!.Clear();
+        lentShadows!.Clear();
     }
 
     protected override void OnDestroy()
@@ -97,7 +119,11 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
     /// Makes ahead, as a board of <paramref name="cells"/> cells loads, the steps of as many crystal bombs firing at
     /// once, so that the bombs of play take none new.
     /// </summary>
-    public static void ReserveSteps(int cells) => LaunchSteps.Reserve(cells);
+    public static void ReserveSteps(int cells)
+    {
+        LaunchSteps.Reserve(cells);
+        QuorDestroyEffect_BezierCrystalBomb.ReserveFlights(cells);
+    }
 
     private void ReleasePartner()
     {
@@ -160,9 +186,11 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
                         if (target == null) continue;
                         var isLast = magnet == e.trailsToLaunch - 1;
                         stage = Attacked;
-                        if (target.Tile != null) Current = e.StartRoutine(e.AttackTile(target.Tile, isLast));
-                        else if (target.Piece != null) Current = e.StartRoutine(e.AttackBoardPiece(target.Piece, isLast));
-                        else goto case Attacked;
+                        // The last magnet's flight is waited on; the others fly on by themselves.
+                        var flight = target.Tile != null ? e.AttackTile(target.Tile, isLast)
+                            : target.Piece != null ? e.AttackBoardPiece(target.Piece, isLast) : null;
+                        if (flight == null) goto case Attacked;
+                        Current = flight;
                         return true;
                     }
                     e.RaiseEffectFinished();
@@ -202,34 +230,51 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         World.Current.Instantiate(releaseParticlesPrefab!, FxPool, Transform.Position).Destroy(5f);
     }
 
-    private IEnumerator AttackTile(AbstractTile tile, bool isLast)
+    /// <summary>A magnet at a tile: claimed, locked and flown to; answers the flight when it is the last (the chain waits on it).</summary>
+    private Routine? AttackTile(AbstractTile tile, bool isLast)
     {
-        if (!tile.IsAlive()) yield break;
+        if (!tile.IsAlive()) return null;
         alreadyHitByEffectTile.Add(tile);
         tile.IsUserMoveable = false;
         var lockGraphic = SpawnLockedGraphicAt(tile.tileModelTransform ?? tile.Transform, tile.Transform.Position);
         var trail = SpawnTrailAt(Transform, toInstantiatePosition);
         RequestSFX(1);
-        var flight = StartRoutine(MoveTrailAndDoLogic(tile, lockGraphic, trail));
-        if (isLast) yield return flight;
+        return StartFlight(MoveTrailAndDoLogic(tile, lockGraphic, trail), isLast);
     }
 
-    private IEnumerator AttackBoardPiece(AbstractBoardPiece piece, bool isLast)
+    /// <summary>A magnet at a cell: locked and flown to, as at a tile.</summary>
+    private Routine? AttackBoardPiece(AbstractBoardPiece piece, bool isLast)
     {
-        if (!piece.IsAlive()) yield break;
+        if (!piece.IsAlive()) return null;
         var lockGraphic = SpawnLockedGraphicAt(piece.Transform, piece.Transform.Position);
         var trail = SpawnTrailAt(Transform, toInstantiatePosition);
         RequestSFX(1);
-        var flight = StartRoutine(MoveTrailAndDoLogicForLayeredPiece(piece, lockGraphic, trail));
-        if (isLast) yield return flight;
+        return StartFlight(MoveTrailAndDoLogicForLayeredPiece(piece, lockGraphic, trail), isLast);
+    }
+
+    private Routine? StartFlight(IEnumerator flight, bool isLast)
+    {
+        if (!isLast)
+        {
+            RunRoutine(flight);
+            return null;
+        }
+        return lastFlight = StartRoutine(flight, lastFlight);
     }
 
     public abstract IEnumerator MoveTrailAndDoLogic(AbstractTile oneOfTheTargets, SceneObject? oneOfThetargetLocks, SceneObject trail);
 
     public abstract IEnumerator MoveTrailAndDoLogicForLayeredPiece(AbstractBoardPiece oneOfTheTargets, SceneObject? oneOfThetargetLocks, SceneObject trail);
 
-    /// <summary>Strikes a tile target: the partner's effect at it (combined), or the tile destroyed (plain).</summary>
+    /// <summary>Strikes a tile target (<see cref="StrikeTarget"/>), then waits one frame.</summary>
     public IEnumerator DestroyLogic(AbstractTile targetTile)
+    {
+        StrikeTarget(targetTile);
+        yield return null;
+    }
+
+    /// <summary>Strikes a tile target: the partner's effect at it (combined), or the tile destroyed (plain); the claim is released.</summary>
+    protected void StrikeTarget(AbstractTile targetTile)
     {
         var partner = (ownerTile?.theOtherTileSwitched).OrNull();
         if (futureEffect != null && partner.IsAlive())
@@ -243,7 +288,6 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         }
         else StrikeTile(targetTile);
         alreadyHitByEffectTile.Remove(targetTile);
-        yield return null;
     }
 
     private void StrikeTile(AbstractTile tile)
@@ -253,8 +297,15 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         tile.Destroy(true, true, true, true);
     }
 
-    /// <summary>Strikes a cell target: the partner's effect, then its tile or one of its layers; the reservation is released.</summary>
+    /// <summary>Strikes a cell target (<see cref="StrikeCell"/>), then waits one frame.</summary>
     public IEnumerator DestroyLogicForLayeredPiece(AbstractBoardPiece targetPiece)
+    {
+        StrikeCell(targetPiece);
+        yield return null;
+    }
+
+    /// <summary>Strikes a cell target: the partner's effect, then its tile or one of its layers; the reservation is released.</summary>
+    protected void StrikeCell(AbstractBoardPiece targetPiece)
     {
         var partner = (ownerTile?.theOtherTileSwitched).OrNull();
         if (futureEffect != null && partner.IsAlive())
@@ -274,7 +325,6 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         // The cell's tile went (or cannot be destroyed) while the magnet flew: a race of play, not a fault.
         else Debug.LogWarning("The Magnet with target: " + targetPiece.BoardPosition + " did nothing");
         if (targetPiece is Match3BoardPiece cell) cell.cantBeTarget = false;
-        yield return null;
     }
 
     /// <summary>Launches a special tile's own effect with it as owner, then moves the effect to the target.</summary>
@@ -290,7 +340,7 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
     public void SpawnAndLaunchImpactEffect(Vector3 target)
     {
         if (impactParticlesPrefab == null) return;
-        World.Current.Instantiate(impactParticlesPrefab, FxPool, target).Destroy(5f);
+        EffectPools.Spawn(impactParticlesPrefab, FxPool, target, null, 5f, null);
     }
 
     /// <summary>Hits the blockers with collateral hits beside a struck cell, unless the struck tile is a blocker.</summary>
@@ -305,10 +355,35 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
         }
     }
 
+    /// <summary>A lock on a target: under <paramref name="parent"/> at the position, until <see cref="EndLock"/> or until the target goes.</summary>
     public SceneObject? SpawnLockedGraphicAt(Transform parent, Vector3 position)
     {
         if (targetLockPrefab == null) return null;
-        return World.Current.Instantiate(targetLockPrefab, parent, position);
+        var shown = EffectPools.Spawn(targetLockPrefab, parent, position, null, float.PositiveInfinity, this);
+        shownLocks!.Add(shown);
+        return shown;
+    }
+
+    /// <summary>
+    /// Takes a lock of this run's strikes off its target, at the end of the frame or <paramref name="now"/>; one that
+    /// went with its target already is not this effect's any more and is left alone.
+    /// </summary>
+    protected void EndLock(SceneObject? shown, bool now = false)
+    {
+        if (shown == null || !RemoveSame(shownLocks!, shown) || !shown.IsAlive()) return;
+        if (now) EffectPools.EndNow(shown);
+        else EffectPools.ShowFor(shown, 0f);
+    }
+
+    private static bool RemoveSame(List<SceneObject> list, SceneObject item)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return true;
+            }
+        return false;
     }
 
     /// <summary>The trail of the effect's colour, under the effect at the position; a colour without its own trail takes the default one.</summary>
@@ -325,7 +400,58 @@ public abstract class AbstractQuorDestroyEffect_CrystalBomb : QuorDestroyEffect
             bare.Transform.Position = position;
             return bare;
         }
-        return World.Current.Instantiate(template, Transform, position);
+        return EffectPools.Spawn(template, Transform, position, null, float.PositiveInfinity, this);
+    }
+
+    /// <summary>
+    /// Lends the magnet's shadow (the "Shadow" under its first child) to the effect, so that it no longer follows the
+    /// magnet by itself; it goes back into the magnet when the magnet goes back to its pool. Answers it, or none.
+    /// </summary>
+    protected Transform? LendShadow(SceneObject trail)
+    {
+        var shadow = trail.Transform.ChildCount > 0 ? trail.Transform.GetChild(0).Find("Shadow") : null;
+        if (shadow?.Parent is not { } home) return null;
+        lentShadows!.Add(new LentShadow(trail, shadow, home, shadow.LocalPosition, shadow.LocalRotation, shadow.LocalScale, shadow.Owner.Layer));
+        shadow.SetParent(Transform, true);
+        return shadow;
+    }
+
+    /// <summary>Ends a magnet at its strike, at the end of the frame; its shadow goes with it.</summary>
+    protected void EndTrail(SceneObject trail)
+    {
+        if (!trail.IsAlive()) return;
+        if (trail.Get<PooledEffect>() != null)
+        {
+            EffectPools.ShowFor(trail, 0f);
+            return;
+        }
+        trail.Destroy();
+        for (var i = lentShadows!.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(lentShadows[i].Magnet, trail)) continue;
+            if (lentShadows[i].Shadow.Owner.IsAlive()) lentShadows[i].Shadow.Owner.Destroy();
+            lentShadows.RemoveAt(i);
+        }
+    }
+
+    /// <summary>A lock or a magnet of this effect went back to its pool: forgotten, a magnet's tweens stopped and its shadow given back.</summary>
+    public void EffectGone(SceneObject effect)
+    {
+        if (RemoveSame(shownLocks!, effect)) return;
+        Tweening.KillAll(effect);
+        for (var i = lentShadows!.Count - 1; i >= 0; i--)
+        {
+            var lent = lentShadows[i];
+            if (!ReferenceEquals(lent.Magnet, effect)) continue;
+            lentShadows.RemoveAt(i);
+            var shadow = lent.Shadow;
+            if (!shadow.Owner.IsAlive() || shadow.Owner.IsDestroyPending || !lent.Home.Owner.IsAlive()) continue;
+            shadow.SetParent(lent.Home, false);
+            shadow.LocalPosition = lent.Position;
+            shadow.LocalRotation = lent.Rotation;
+            shadow.LocalScale = lent.Scale;
+            shadow.Owner.Layer = lent.Layer;
+        }
     }
 
     public void OnCrystalBombDestroyEffectFinished(DestroyEffect sender)

@@ -4,6 +4,7 @@ using Quor.Engine.Maths;
 using Quor.Engine.Objects;
 using Quor.Engine.Physics;
 using Quor.Engine.Rendering;
+using Core.Pools.JevvoPool;
 using QuorCasual.Art;
 
 /// <summary>
@@ -45,6 +46,27 @@ public static class BombEffectTemplates
     private static ObjectTemplate? basicColorBomb, colorBombBomb, colorBombColorBomb, colorBombCrystal, colorBombLine;
     private static ObjectTemplate? crystalBomb, crystalBombCombined, crystalBombStraight, lockGraphic, impact, charge, release, blast, affected;
     private static ObjectTemplate?[]? trails;
+    private static ObjectTemplate? defaultTrail;
+
+    /// <summary>Strikes of crystal bombs a board with them is ready for at once (locks and impacts made ahead).</summary>
+    public const int MAGNET_STRIKES_AHEAD = 6;
+
+    public static ObjectTemplate MagnetLock => lockGraphic ??= new ObjectTemplate("QuorMagnetLock", BuildLock);
+    public static ObjectTemplate MagnetImpact => impact ??= new ObjectTemplate("QuorMagnetImpact", r => Burst(r, new Color(0.7f, 0.9f, 1f, 1f), 26, 2f, 5f));
+
+    /// <summary>
+    /// Makes the crystal bombs' graphics ahead in the scene's effect pools, as a board with crystal bombs loads: the
+    /// locks and impacts of <see cref="MAGNET_STRIKES_AHEAD"/> strikes, and a combined bomb's magnets in each colour.
+    /// Answers how many copies were made.
+    /// </summary>
+    public static int ReserveMagnetGraphics(EffectPools pools)
+    {
+        var made = pools.Reserve(MagnetLock, MAGNET_STRIKES_AHEAD) + pools.Reserve(MagnetImpact, MAGNET_STRIKES_AHEAD);
+        foreach (var trail in Trails()) made += pools.Reserve(trail!, COMBINED_MAGNETS);
+        return made + pools.Reserve(DefaultTrail, 1);
+    }
+
+    private static ObjectTemplate DefaultTrail => defaultTrail ??= Trail(0);
 
     public static ObjectTemplate BasicColorBomb => basicColorBomb ??= ColorBombEffect<QuorDestroyEffect_BasicColorBomb>("QuorDestroyEffect_BasicColorBomb");
     public static ObjectTemplate ColorBombBomb => colorBombBomb ??= ColorBombEffect<QuorDestroyEffect_ColorBombBomb>("QuorDestroyEffect_ColorBombBomb");
@@ -87,9 +109,9 @@ public static class BombEffectTemplates
         effect.timeDelaybetweenMagnets = magnets > 1 ? 0.25f : 0f;
         effect.delayBeforeTravel = 0.3f;
         effect.trailPrefabs = Trails();
-        effect.defaultTrailPrefab = Trail(0);
-        effect.targetLockPrefab = lockGraphic ??= new ObjectTemplate("QuorMagnetLock", BuildLock);
-        effect.impactParticlesPrefab = impact ??= new ObjectTemplate("QuorMagnetImpact", r => Burst(r, new Color(0.7f, 0.9f, 1f, 1f), 26, 2f, 5f));
+        effect.defaultTrailPrefab = DefaultTrail;
+        effect.targetLockPrefab = MagnetLock;
+        effect.impactParticlesPrefab = MagnetImpact;
         if (effect is QuorDestroyEffect_BezierCrystalBomb arc)
         {
             arc.takeOffHeight = 0.4f;

@@ -6,6 +6,7 @@ using Quor.Engine.Objects;
 using Quor.Engine.Routines;
 using Quor.Engine.Tweens;
 using QuorCasual.Utils;
+using TamblinGames.Core.Utils;
 
 /// <summary>
 /// The straight shot: the trail flies to the target at <see cref="AbstractQuorDestroyEffect_CrystalBomb.effectTravelSpeed"/>;
@@ -54,7 +55,7 @@ public class QuorDestroyEffect_BasicCrystalBomb : AbstractQuorDestroyEffect_Crys
         yield return Fly(trail, targetPos, firstStageEase);
         if (oneOfTheTargets.IsAlive() && !oneOfTheTargets.isDestroying)
         {
-            if (oneOfThetargetLocks.IsAlive()) World.Current.DestroyImmediate(oneOfThetargetLocks);
+            EndLock(oneOfThetargetLocks, now: true);
             hasAbsorbedTile = true;
             AttractTileFromBoard(oneOfTheTargets);
             RequestSFX(2);
@@ -62,7 +63,7 @@ public class QuorDestroyEffect_BasicCrystalBomb : AbstractQuorDestroyEffect_Crys
         alreadyHitByEffectTile.Remove(oneOfTheTargets);
         yield return Fly(trail, exit, easeForTrail);
         if (copiedTileGraphics.IsAlive()) copiedTileGraphics.Destroy();
-        if (trail.IsAlive()) trail.Destroy();
+        EndTrail(trail);
         TryCheckStableBoard();
     }
 
@@ -129,15 +130,15 @@ public class QuorDestroyEffect_BasicCrystalBomb : AbstractQuorDestroyEffect_Crys
         yield return Wait.Seconds(delayBeforeTravel);
         if (!oneOfTheTargets.IsAlive())
         {
-            if (trail.IsAlive()) trail.Destroy();
+            EndTrail(trail);
             TryCheckStableBoard();
             yield break;
         }
         if (trail.IsAlive()) yield return Fly(trail, oneOfTheTargets.Transform.Position, firstStageEase);
-        if (oneOfThetargetLocks.IsAlive()) oneOfThetargetLocks.Destroy();
+        EndLock(oneOfThetargetLocks);
         RequestSFX(2);
         SpawnAndLaunchImpactEffect(oneOfTheTargets.Transform.Position);
-        if (trail.IsAlive()) trail.Destroy();
+        EndTrail(trail);
         yield return StartRoutine(DestroyLogicForLayeredPiece(oneOfTheTargets));
         TryToColateralHitBlockers(oneOfTheTargets as Match3BoardPiece, null);
         TryCheckStableBoard();
@@ -177,88 +178,163 @@ public class QuorDestroyEffect_BezierCrystalBomb : AbstractQuorDestroyEffect_Cry
     private static Vector3 ToOrthographic(Vector3 p) => Utils?.PerspectiveToOrtographic(p) ?? p;
 
     public override IEnumerator MoveTrailAndDoLogic(AbstractTile oneOfTheTargets, SceneObject? oneOfThetargetLocks, SceneObject trail) =>
-        Flight(oneOfTheTargets, null, oneOfThetargetLocks, trail);
+        FlightSteps.For(this, oneOfTheTargets, null, oneOfThetargetLocks, trail);
 
     public override IEnumerator MoveTrailAndDoLogicForLayeredPiece(AbstractBoardPiece oneOfTheTargets, SceneObject? oneOfThetargetLocks, SceneObject trail) =>
-        Flight(null, oneOfTheTargets, oneOfThetargetLocks, trail);
+        FlightSteps.For(this, null, oneOfTheTargets, oneOfThetargetLocks, trail);
+
+    /// <summary>
+    /// Makes ahead, as a board of <paramref name="cells"/> cells loads, the steps of as many magnets flying and targets
+    /// shaking at once, so that the strikes of play take none new.
+    /// </summary>
+    public static void ReserveFlights(int cells)
+    {
+        FlightSteps.Reserve(cells);
+        ShakeSteps.Reserve(cells);
+    }
 
     private bool TargetAlive(AbstractTile? tile, AbstractBoardPiece? piece) => tile != null ? tile.IsAlive() && !tile.isDestroying : piece.IsAlive();
 
-    private IEnumerator Flight(AbstractTile? tile, AbstractBoardPiece? piece, SceneObject? targetLock, SceneObject trail)
+    // Hand-written steps: a crystal bomb's magnet, on the per-move path of play that must not allocate.
+    /// <summary>
+    /// One magnet's flight at a tile or a cell: take-off, pause, the arc, then the arrival with its strike. A target
+    /// gone before the arc ends the flight with the magnet left where it is; one gone during the arc makes the magnet
+    /// land where it is, striking nothing. Every way out asks the board to check whether it is stable.
+    /// </summary>
+    private sealed class FlightSteps : PooledSteps<FlightSteps, QuorDestroyEffect_BezierCrystalBomb>
     {
-        if (!TargetAlive(tile, piece))
-        {
-            yield return null;
-            TryCheckStableBoard();
-            yield break;
-        }
-        shadowTransform = trail.Transform.ChildCount > 0 ? trail.Transform.GetChild(0).Find("Shadow") : null;
-        shadowTransform?.SetParent(Transform, true);
-        if (tile != null) StartRoutine(VibrateCoroutine(tile, false));
-        else if (piece!.Tile != null) StartRoutine(VibrateCoroutine(piece.Tile, true));
+        private const int Begin = 0, Missed = 1, TakingOff = 2, Pausing = 3, Flying = 4, Struck = 5;
+        private static readonly Action<object> TookOff = static o => ((FlightSteps)o).tookOff = true;
+        private int stage;
+        private AbstractTile? tile;
+        private AbstractBoardPiece? piece;
+        private SceneObject? targetLock;
+        private SceneObject? trail;
+        private bool tookOff;
+        private Vector3 restScale, flightScale, p0, p1;
+        private float t, s;
+        private double pauseEnd;
 
-        var start = ToPerspective(Transform.Position);
-        SetLayerToPerspective(trail);
-        trail.Transform.Position = start;
-        if (shadowTransform != null) shadowTransform.Position = Transform.Position;
-        var restScale = trail.Transform.LocalScale;
-        yield return StartRoutine(MagnetTakeOff(trail));
-        if (!TargetAlive(tile, piece))
+        public static FlightSteps For(QuorDestroyEffect_BezierCrystalBomb effect, AbstractTile? tile, AbstractBoardPiece? piece, SceneObject? targetLock, SceneObject trail)
         {
-            TryCheckStableBoard();
-            yield break;
+            var steps = For(effect);
+            steps.tile = tile;
+            steps.piece = piece;
+            steps.targetLock = targetLock;
+            steps.trail = trail;
+            return steps;
         }
-        var p0 = trail.Transform.Position;
-        var camera = QuorGame.IsInstanceValid ? QuorGame.Instance?.perspectiveCamera : null;
-        var p1 = camera != null && camera.Transform.ChildCount > 0 ? camera.Transform.GetChild(0).Position : p0 + new Vector3(0f, 0f, -2f);
-        // The pause waits without a wait object of its own (each shot would make one), resuming when Wait.Seconds would.
-        var pauseEnd = Quor.Engine.Loop.World.Current.Clock.NowPrecise + rechargingPause;
-        do yield return null;
-        while (Quor.Engine.Loop.World.Current.Clock.NowPrecise + 1e-7 < pauseEnd);
 
-        var t = 0f;
-        var s = 0f;
-        var flightScale = trail.Transform.LocalScale;
-        while (t <= 1f && TargetAlive(tile, piece) && trail.IsAlive())
+        protected override bool Step()
         {
-            t += GameTime.Delta / Math.Max(1e-4f, effectTravelTime);
+            var e = Owner;
+            var trail = this.trail!;
+            switch (stage)
+            {
+                case Begin:
+                    if (!e.TargetAlive(tile, piece))
+                    {
+                        stage = Missed;
+                        return true;
+                    }
+                    e.shadowTransform = e.LendShadow(trail);
+                    if (tile != null) e.RunRoutine(e.VibrateCoroutine(tile, false));
+                    else if (piece!.Tile != null) e.RunRoutine(e.VibrateCoroutine(piece.Tile, true));
+                    var start = ToPerspective(e.Transform.Position);
+                    SetLayerToPerspective(trail);
+                    trail.Transform.Position = start;
+                    if (e.shadowTransform != null) e.shadowTransform.Position = e.Transform.Position;
+                    restScale = trail.Transform.LocalScale;
+                    tookOff = false;
+                    e.MagnetTakeOff(trail).OnComplete(TookOff, this);
+                    stage = TakingOff;
+                    goto case TakingOff;
+                case TakingOff:
+                    if (!tookOff && trail.IsAlive()) return true;
+                    if (!e.TargetAlive(tile, piece))
+                    {
+                        TryCheckStableBoard();
+                        return false;
+                    }
+                    p0 = trail.Transform.Position;
+                    var camera = QuorGame.IsInstanceValid ? QuorGame.Instance?.perspectiveCamera : null;
+                    p1 = camera != null && camera.Transform.ChildCount > 0 ? camera.Transform.GetChild(0).Position : p0 + new Vector3(0f, 0f, -2f);
+                    // The pause waits without a wait object of its own, resuming when Wait.Seconds would.
+                    pauseEnd = Quor.Engine.Loop.World.Current.Clock.NowPrecise + e.rechargingPause;
+                    stage = Pausing;
+                    return true;
+                case Pausing:
+                    if (Quor.Engine.Loop.World.Current.Clock.NowPrecise + 1e-7 < pauseEnd) return true;
+                    t = 0f;
+                    s = 0f;
+                    flightScale = trail.Transform.LocalScale;
+                    stage = Flying;
+                    goto case Flying;
+                case Flying:
+                    if (t <= 1f && e.TargetAlive(tile, piece) && trail.IsAlive())
+                    {
+                        Fly(e, trail);
+                        return true;
+                    }
+                    return Arrive(e, trail);
+                case Struck:
+                case Missed:
+                default:
+                    TryCheckStableBoard();
+                    return false;
+            }
+        }
+
+        /// <summary>One frame of the arc, toward where the target is now; the magnet gets its rest size back in the second half.</summary>
+        private void Fly(QuorDestroyEffect_BezierCrystalBomb e, SceneObject trail)
+        {
+            t += GameTime.Delta / Math.Max(1e-4f, e.effectTravelTime);
             var end = ToPerspective(tile != null ? tile.Transform.Position : piece!.Transform.Position);
-            var u = customEase != null ? customEase.Evaluate(Math.Min(t, 1f)) : Math.Min(t, 1f);
+            var u = e.customEase != null ? e.customEase.Evaluate(Math.Min(t, 1f)) : Math.Min(t, 1f);
             trail.Transform.Position = Bezier(p0, p1, end, u);
-            if (shadowTransform != null)
+            if (e.shadowTransform is { } shadow)
             {
                 var onBoard = ToOrthographic(trail.Transform.Position);
-                shadowTransform.Position = new Vector3(onBoard.X, onBoard.Y, shadowTransform.Position.Z);
+                shadow.Position = new Vector3(onBoard.X, onBoard.Y, shadow.Position.Z);
             }
             if (t >= 0.5f)
             {
-                s = Math.Min(1f, s + GameTime.Delta / (effectTravelTime * 0.5f));
+                s = Math.Min(1f, s + GameTime.Delta / (e.effectTravelTime * 0.5f));
                 trail.Transform.LocalScale = Vector3.Lerp(flightScale, restScale, s);
             }
-            yield return null;
         }
 
-        wasDestroy = true;
-        if (trail.IsAlive())
+        /// <summary>The arrival: the impact where the magnet is, the magnet and lock gone, and the strike on a target still there (a frame later, the stability check).</summary>
+        private bool Arrive(QuorDestroyEffect_BezierCrystalBomb e, SceneObject trail)
         {
-            SpawnAndLaunchImpactEffect(ToOrthographic(trail.Transform.Position));
-            trail.Destroy();
+            e.wasDestroy = true;
+            if (trail.IsAlive()) e.SpawnAndLaunchImpactEffect(ToOrthographic(trail.Transform.Position));
+            e.EndTrail(trail);
+            e.RequestSFX(2);
+            e.EndLock(targetLock);
+            if (!e.TargetAlive(tile, piece))
+            {
+                TryCheckStableBoard();
+                return false;
+            }
+            if (tile != null)
+            {
+                e.TryToColateralHitBlockers(tile.BoardPiece as Match3BoardPiece, tile);
+                e.StrikeTarget(tile);
+            }
+            else e.StrikeCell(piece!);
+            stage = Struck;
+            return true;
         }
-        if (shadowTransform != null && shadowTransform.Owner.IsAlive()) shadowTransform.Owner.Destroy();
-        RequestSFX(2);
-        if (targetLock.IsAlive()) targetLock.Destroy();
-        if (!TargetAlive(tile, piece))
+
+        protected override void Clear()
         {
-            TryCheckStableBoard();
-            yield break;
+            stage = Begin;
+            tile = null;
+            piece = null;
+            targetLock = null;
+            trail = null;
         }
-        if (tile != null)
-        {
-            TryToColateralHitBlockers(tile.BoardPiece as Match3BoardPiece, tile);
-            yield return StartRoutine(DestroyLogic(tile));
-        }
-        else yield return StartRoutine(DestroyLogicForLayeredPiece(piece!));
-        TryCheckStableBoard();
     }
 
     /// <summary>Puts the trail on the perspective camera's layer, so it is drawn in the perspective view.</summary>
@@ -274,39 +350,55 @@ public class QuorDestroyEffect_BezierCrystalBomb : AbstractQuorDestroyEffect_Cry
             }
     }
 
-    public IEnumerator MagnetTakeOff(SceneObject trail)
-    {
-        var scale = trail.Transform.LocalScale;
-        var done = false;
-        trail.Transform.ScaleTo(scale + new Vector3(takeOffHeight), takeOffTime).WithEase(takeOffEase).SetTarget(trail)
-            .OnComplete(() => done = true).OnKill(() => done = true);
-        while (!done && trail.IsAlive()) yield return null;
-    }
+    /// <summary>The take-off: the magnet's scale grows by <see cref="takeOffHeight"/> on each axis over <see cref="takeOffTime"/>.</summary>
+    public Tweener MagnetTakeOff(SceneObject trail) =>
+        trail.Transform.ScaleTo(trail.Transform.LocalScale + new Vector3(takeOffHeight), takeOffTime).WithEase(takeOffEase).SetTarget(trail);
 
-    public IEnumerator VibrateCoroutine(AbstractTile tile, bool cancelIfMove)
+    /// <summary>The target's shake, until a magnet of the effect arrives, the tile goes or (<paramref name="cancelIfMove"/>) moves.</summary>
+    public IEnumerator VibrateCoroutine(AbstractTile tile, bool cancelIfMove) => ShakeSteps.For(this, tile, cancelIfMove);
+
+    // Hand-written steps: the shake of a crystal bomb's target, on the per-move path of play that must not allocate.
+    private sealed class ShakeSteps : PooledSteps<ShakeSteps, QuorDestroyEffect_BezierCrystalBomb>
     {
-        var seq = VibrateTargetTile(tile, vibrateTime, shakeAmount);
-        var first = true;
-        while (true)
+        private AbstractTile? tile;
+        private bool cancelIfMove;
+        private Sequence? seq;
+
+        public static ShakeSteps For(QuorDestroyEffect_BezierCrystalBomb effect, AbstractTile tile, bool cancelIfMove)
         {
+            var steps = For(effect);
+            steps.tile = tile;
+            steps.cancelIfMove = cancelIfMove;
+            return steps;
+        }
+
+        protected override bool Step()
+        {
+            var tile = this.tile!;
+            if (StepIndex == 0) seq = VibrateTargetTile(tile, Owner.vibrateTime, Owner.shakeAmount);
             if (!tile.IsAlive())
             {
-                seq.Kill();
-                yield break;
+                seq!.Kill();
+                return false;
             }
-            if (cancelIfMove && !first && tile.IsMoving)
+            if (cancelIfMove && StepIndex > 0 && tile.IsMoving)
             {
                 tile.cantBeTarget = false;
                 StopShake(seq);
-                yield break;
+                return false;
             }
-            if (wasDestroy)
+            if (Owner.wasDestroy)
             {
                 StopShake(seq);
-                yield break;
+                return false;
             }
-            first = false;
-            yield return null;
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            tile = null;
+            seq = null;
         }
     }
 }

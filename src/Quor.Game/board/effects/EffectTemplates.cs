@@ -209,6 +209,7 @@ public static class EffectTemplates
             var count = EffectsAheadOf(tiles[i]!.tileType);
             made += DestroyEffect.MakeAhead(effect, count);
             if (ReferenceEquals(effect, bomb)) EffectPools.Instance?.Reserve(BlastGraphic, count);
+            if (ReferenceEquals(effect, BombEffectTemplates.CrystalBomb) && EffectPools.Instance is { } pools) BombEffectTemplates.ReserveMagnetGraphics(pools);
         }
         for (var i = 0; i < tiles.Count; i++)
             if (tiles[i] is { } special && leavesHolo.Contains(special.template))

@@ -213,4 +213,59 @@ public sealed class CrystalBombInPlayTests : ShippedBoardTest
             Assert.False(crystal.IsAlive());
         }
     }
+
+    /// <summary>
+    /// The magnet, its lock and its impact are copies from the scene's effect pools, made as the board loads: the
+    /// magnet flies with its shadow lent to the effect, the lock rides on the target, and after the strike each is back
+    /// in its pool, the magnet with its shadow in place as in a new one; the second bomb flies the same magnet and the
+    /// pools make nothing new.
+    /// </summary>
+    [Fact]
+    public void Each_strike_takes_its_magnet_lock_and_impact_from_the_pools_and_gives_them_back_whole()
+    {
+        OpenSettled("Orvessa", 2);
+        var pools = Core.Pools.JevvoPool.EffectPools.Instance!;
+        Quor.Engine.Assets.ObjectTemplate? magnetTemplate = null;
+        int[] Copies() => new[] { magnetTemplate!, BombEffectTemplates.MagnetLock, BombEffectTemplates.MagnetImpact }.Select(t => pools.PoolOf(t).pooledElements.Count).ToArray();
+        int[]? made = null;
+        SceneObject? firstMagnet = null;
+        for (var round = 1; round <= 2; round++)
+        {
+            Assert.True(host.RunUntil(() => Engine.logic!.IsBoardStable, 1200), "the board settles");
+            FireCrystalBomb();
+            QuorDestroyEffect_BezierCrystalBomb? effect = null;
+            SceneObject? magnet = null;
+            Assert.True(host.RunUntil(() => (effect = host.World.FindFirst<QuorDestroyEffect_BezierCrystalBomb>()) is { shadowTransform: not null }
+                && (magnet = effect.Transform.Children.Select(c => c.Owner).FirstOrDefault(o => o.Name.StartsWith("QuorMagnet_", StringComparison.Ordinal))) != null, 120), "a magnet flies");
+            Assert.NotNull(magnet!.Get<Core.Pools.JevvoPool.PooledEffect>());
+            Assert.Same(effect!.Transform, effect.shadowTransform!.Parent);
+            var target = host.World.FindAll<AbstractTile>().Single(t => t.cantBeTarget && t.BoardPiece != null && t.tileType != TileTypeAsset.CRYSTALBOMB);
+            var lockShown = Assert.Single(target.tileModelTransform!.Children, c => c.Owner.Name.StartsWith("QuorMagnetLock", StringComparison.Ordinal)).Owner;
+            Assert.NotNull(lockShown.Get<Core.Pools.JevvoPool.PooledEffect>());
+            if (round == 1)
+            {
+                // The bomb's colour is the first: its magnet template is the first of the effect's.
+                magnetTemplate = effect.trailPrefabs[0]!;
+                made = Copies();
+                Assert.True(made[0] >= BombEffectTemplates.COMBINED_MAGNETS && made[1] >= BombEffectTemplates.MAGNET_STRIKES_AHEAD
+                    && made[2] >= BombEffectTemplates.MAGNET_STRIKES_AHEAD, "made with the board: " + string.Join(", ", made));
+            }
+            else Assert.Same(firstMagnet, magnet);
+            firstMagnet = magnet;
+
+            Assert.True(host.RunUntil(() => !effect.IsAlive() || effect.ownerTile == null, 600), "the strike ends");
+            host.Step(2);
+            Assert.True(magnet.IsAlive() && !magnet.ActiveSelf, "the magnet is back in its pool");
+            Assert.True(lockShown.IsAlive() && !lockShown.ActiveSelf, "the lock is back in its pool");
+            var fresh = host.World.Instantiate(magnetTemplate!);
+            foreach (var path in new[] { "Magnet", "Magnet/Shadow" })
+            {
+                var (want, got) = (fresh.Transform.Find(path)!, magnet.Transform.Find(path));
+                Assert.NotNull(got);
+                Assert.Equal((want.LocalPosition, want.LocalRotation, want.LocalScale, want.Owner.Layer), (got!.LocalPosition, got.LocalRotation, got.LocalScale, got.Owner.Layer));
+            }
+            host.World.DestroyImmediate(fresh);
+            Assert.Equal(made, Copies());
+        }
+    }
 }
