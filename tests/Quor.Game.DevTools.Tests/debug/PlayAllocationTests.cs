@@ -26,6 +26,7 @@ public sealed partial class PlayAllocationTests : IDisposable
     [InlineData("Orvessa:1", 1)] // the board scene's benchmark level
     [InlineData("Orvessa:5", 1)] // time bombs, a crystal bomb, the pothole, the free fall's rounds
     [InlineData("Orvessa:5", 3)]
+    [InlineData("Orvessa:5", 4)] // ten crystal-bomb magnet strikes: their target search, locks, magnets and impacts
     [InlineData("Orvessa:14", 1)] // metal blockers walking the robot across the desert
     [InlineData("Velmoran:16", 1)] // conveyor belts
     [InlineData("Velmoran:16", 4)] // conveyor belts with a tile's jump through a teleport at many moves

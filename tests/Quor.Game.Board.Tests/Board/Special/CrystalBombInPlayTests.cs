@@ -268,4 +268,30 @@ public sealed class CrystalBombInPlayTests : ShippedBoardTest
             Assert.Equal(made, Copies());
         }
     }
+
+    /// <summary>
+    /// Once the board has seen two crystal bombs strike (their records and lists grown to it), a bomb's strike
+    /// allocates nothing from its launch to its end: the target search, the lock, the magnet's flight with its shadow,
+    /// the impact and the cascade that follows.
+    /// </summary>
+    [Theory]
+    [InlineData("Orvessa", 2)]
+    [InlineData("Orvessa", 5)]
+    public void A_crystal_bombs_strike_allocates_nothing_once_the_board_has_seen_two(string chapter, int number)
+    {
+        OpenSettled(chapter, number);
+        destroyed.Capacity = 4096;
+        for (var round = 1; round <= 4; round++)
+        {
+            Assert.True(host.RunUntil(() => Engine.logic!.IsBoardStable, 1200), "the board settles");
+            var bomb = PutCrystalBomb();
+            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bomb.Destroy(true, true, true, true);
+            host.RunSeconds(3f);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(bomb.IsAlive());
+            if (round > 2) Assert.True(bytes == 0, $"strike {round}: {bytes} B");
+        }
+    }
 }

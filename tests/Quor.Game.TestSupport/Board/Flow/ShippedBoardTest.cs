@@ -35,6 +35,15 @@ public abstract class ShippedBoardTest : BoardSceneTest
     /// <summary>Puts a crystal bomb in place of the plain tile nearest the board's middle and fires it as a match does.</summary>
     protected CrystalBombTile FireCrystalBomb()
     {
+        var bomb = PutCrystalBomb();
+        host.Step();
+        bomb.Destroy(true, true, true, true);
+        return bomb;
+    }
+
+    /// <summary>Puts a crystal bomb of the first colour in place of the plain tile nearest the board's middle.</summary>
+    protected static CrystalBombTile PutCrystalBomb()
+    {
         var grid = Renderer.boardData!;
         var cell = Enumerable.Range(0, grid.numRows * grid.numColumns)
             .Select(i => grid[i / grid.numColumns, i % grid.numColumns])
@@ -42,9 +51,6 @@ public abstract class ShippedBoardTest : BoardSceneTest
             .Where(p => p.Tile is { tileType: TileTypeAsset.NORMAL })
             .OrderBy(p => Math.Abs(p.BoardPosition.row - grid.numRows / 2) + Math.Abs(p.BoardPosition.col - grid.numColumns / 2))
             .First();
-        var bomb = (CrystalBombTile)Put(cell, TileTypeAsset.CRYSTALBOMB, 1);
-        host.Step();
-        bomb.Destroy(true, true, true, true);
-        return bomb;
+        return (CrystalBombTile)Put(cell, TileTypeAsset.CRYSTALBOMB, 1);
     }
 }
