@@ -103,13 +103,13 @@ public class TargetSearchTests : BoardFixture
         Setup("1 .");
         var result = new AISearchController.AISearchResult(new List<AbstractBoardPiece> { P(0, 1) });
         result.Add(new List<AbstractTile> { T(0, 0) });
-        Assert.Equal("tile 0,0", Describe(AISearchController.GetTargetFromResult(result)));
+        Assert.Equal("tile 0,0", Describe(controller.GetTargetFromResult(result)));
 
         var cells = new AISearchController.AISearchResult(new List<AbstractBoardPiece> { P(0, 1) });
-        Assert.Equal("cell 0,1", Describe(AISearchController.GetTargetFromResult(cells)));
+        Assert.Equal("cell 0,1", Describe(controller.GetTargetFromResult(cells)));
         Assert.True(P(0, 1).cantBeTarget);
-        Assert.Null(AISearchController.GetTargetFromResult(new AISearchController.AISearchResult()));
-        Assert.Null(AISearchController.GetTargetFromResult(null));
+        Assert.Null(controller.GetTargetFromResult(new AISearchController.AISearchResult()));
+        Assert.Null(controller.GetTargetFromResult(null));
     }
 
     public static TheoryData<string, bool, bool> ValidityCases => new()

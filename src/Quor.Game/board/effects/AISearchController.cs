@@ -8,7 +8,9 @@ using TamblinGames.Core.Utils;
 /// normal tile. Each search returns its candidates shuffled; the first one (a tile before any cell) is reserved
 /// (<c>cantBeTarget</c>) before it is returned, so successive strikes and several bombs spread over the board.
 /// One controller lives in the board scene. Its lists are filled once, when the first board finishes its set-up.
-/// Nothing is cached between requests: every request recomputes its candidates from the board.
+/// Nothing is cached between requests: every request recomputes its candidates from the board. Only the containers
+/// are kept: each search owns its result and lists, emptied at the start of each request, and the controller answers in
+/// its own target object, so a request allocates nothing once the lists have grown to the board.
 /// </summary>
 public class AISearchController : Component
 {
@@ -81,6 +83,13 @@ public class AISearchController : Component
             if (other == null) return;
             Add(other.tiles);
             Add(other.pieces);
+        }
+
+        /// <summary>Empties both lists, keeping them (and keeping a missing one missing).</summary>
+        public void Clear()
+        {
+            tiles?.Clear();
+            pieces?.Clear();
         }
     }
 
@@ -257,28 +266,43 @@ public class AISearchController : Component
             if (result == null || result.Count < 1) continue;
             return GetTargetFromResult(result);
         }
-        var last = (lastResort ??= new NormalTileAISearch()).GetCandidates();
+        var last = lastResort.GetCandidates();
         return last.Count >= 1 ? GetTargetFromResult(last) : null;
     }
 
-    private NormalTileAISearch? lastResort;
+    private readonly NormalTileAISearch lastResort = new();
+    private readonly AISearchTarget answer = new();
 
-    /// <summary>Reserves and returns the first tile, or else the first cell, of a result.</summary>
-    public static AISearchTarget? GetTargetFromResult(AISearchResult? result)
+    /// <summary>
+    /// Reserves the first tile, or else the first cell, of a result and answers it. The answer is the controller's own
+    /// target object, which the next request fills anew: a caller reads it at once.
+    /// </summary>
+    public AISearchTarget? GetTargetFromResult(AISearchResult? result)
     {
         if (result == null) return null;
         if (result.Tiles is { Count: > 0 } tiles)
         {
             tiles[0].cantBeTarget = true;
-            return new AISearchTarget(tiles[0]);
+            return Answer(tiles[0], null);
         }
         if (result.Pieces is { Count: > 0 } pieces)
         {
             if (pieces[0] is Match3BoardPiece m) m.cantBeTarget = true;
-            return new AISearchTarget(pieces[0]);
+            return Answer(null, pieces[0]);
         }
         return null;
     }
+
+    private AISearchTarget Answer(AbstractTile? tile, AbstractBoardPiece? piece)
+    {
+        answer.tile = tile;
+        answer.piece = piece;
+        return answer;
+    }
+
+    /// <summary>The family of a tile type of the registry, or none for a type outside it.</summary>
+    internal static string? FamilyOf(int tileType) =>
+        TileTypes() is { } types && tileType >= 0 && tileType < (types.tileNames?.Count ?? 0) ? types.GetTileFamily(tileType) : null;
 }
 
 /// <summary>Base of every search: finds candidate tiles or cells on the active board.</summary>
@@ -306,17 +330,63 @@ public abstract class AbstractAISearch
         return finder == null || !finder.lastFoundMatches.Contains(tile);
     }
 
-    /// <summary>The cells of the active board in row-major order.</summary>
-    protected static IEnumerable<AbstractBoardPiece> Pieces()
+    /// <summary>The cells of the active board in row-major order, walked by a value (nothing is allocated).</summary>
+    protected static BoardCells Pieces() => new(BoardEngineLinks.Manager?.boardData);
+
+    /// <summary>
+    /// Empties a list of candidates and makes room in it for one entry per cell of the active board, so that filling
+    /// it during a request does not grow it.
+    /// </summary>
+    protected static List<T> Reset<T>(List<T> list)
     {
-        var grid = BoardEngineLinks.Manager?.boardData;
-        if (grid?.grid == null) yield break;
-        for (var r = 0; r < grid.numRows; r++)
-            for (var c = 0; c < grid.numColumns; c++)
+        list.Clear();
+        if (BoardEngineLinks.Manager?.boardData is { grid: not null } grid) list.EnsureCapacity(grid.numRows * grid.numColumns);
+        return list;
+    }
+
+    /// <summary>The cells of a board, row by row, re-reading its size at each step.</summary>
+    protected readonly struct BoardCells
+    {
+        private readonly BoardData? board;
+
+        public BoardCells(BoardData? board) => this.board = board?.grid == null ? null : board;
+
+        public Enumerator GetEnumerator() => new(board);
+
+        public struct Enumerator
+        {
+            private readonly BoardData? board;
+            private int row;
+            private int column;
+
+            public Enumerator(BoardData? board)
             {
-                var p = grid[r, c];
-                if (p != null) yield return p;
+                this.board = board;
+                row = 0;
+                column = -1;
+                Current = null!;
             }
+
+            public AbstractBoardPiece Current { get; private set; }
+
+            public bool MoveNext()
+            {
+                if (board == null) return false;
+                while (row < board.numRows)
+                {
+                    if (++column >= board.numColumns)
+                    {
+                        column = -1;
+                        row++;
+                        continue;
+                    }
+                    if (board[row, column] is not { } cell) continue;
+                    Current = cell;
+                    return true;
+                }
+                return false;
+            }
+        }
     }
 }
 
@@ -343,6 +413,18 @@ public abstract class AbstractWinConditionAISearch : AbstractAISearch
 public class NormalTileAISearch : AbstractAISearch
 {
     public TileSpawnInfo? tileInfo;
+    private TileSpawnInfo? defaultInfo;
+
+    /// <summary>The board's tiles fitting the description, emptied again once sorted out.</summary>
+    private readonly List<AbstractTile> onBoard = new();
+
+    /// <summary>The candidate tiles of the latest request, which <see cref="TileResult"/> holds.</summary>
+    private readonly List<AbstractTile> kept = new();
+
+    public NormalTileAISearch() => TileResult = new AISearchController.AISearchResult(kept);
+
+    /// <summary>The search's result of tiles: the candidates of the latest request.</summary>
+    protected AISearchController.AISearchResult TileResult { get; }
 
     public virtual void Init(TileSpawnInfo? tileInfo, AISearchController? controller)
     {
@@ -353,7 +435,8 @@ public class NormalTileAISearch : AbstractAISearch
     public virtual TileSpawnInfo GetDefaultTileInfo() =>
         new(TileTypeAsset.NORMAL, false, 0, excludeBlocked: true, excludeEmpty: true, findTriggersIfColor: true, excludeTileTargets: true);
 
-    public TileSpawnInfo GetTileInfo() => tileInfo ?? GetDefaultTileInfo();
+    /// <summary>The description given, or else the class's default one, made at the first request and only read after.</summary>
+    public TileSpawnInfo GetTileInfo() => tileInfo ?? (defaultInfo ??= GetDefaultTileInfo());
 
     /// <summary>The normal test: the cell holds a tile that is not moving nor being destroyed; neither is reserved.</summary>
     public override bool IsValidTarget(AbstractBoardPiece? piece)
@@ -363,17 +446,26 @@ public class NormalTileAISearch : AbstractAISearch
         return piece is not Match3BoardPiece { cantBeTarget: true };
     }
 
-    public override AISearchController.AISearchResult GetCandidates() => new(TileCandidates());
+    public override AISearchController.AISearchResult GetCandidates()
+    {
+        TileCandidates();
+        return TileResult;
+    }
 
-    /// <summary>The matching tiles of the active board, row-major, kept when their cell passes the test; shuffled.</summary>
+    /// <summary>
+    /// The matching tiles of the active board, row-major, kept when their cell passes the test; shuffled. The list is
+    /// the search's own, filled anew at each request.
+    /// </summary>
     protected List<AbstractTile> TileCandidates()
     {
         var info = GetTileInfo();
-        var kept = new List<AbstractTile>();
+        Reset(kept);
         var utils = QuorCasual.Utils.HalvaneUtils.Instance;
         if (utils == null) return kept;
-        foreach (var tile in utils.GetTilesOnBoard(info, null))
+        utils.AddTilesOnBoard(info, null, Reset(onBoard));
+        foreach (var tile in onBoard)
             if (IsValidTarget(tile.BoardPiece)) kept.Add(tile);
+        onBoard.Clear();
         if (kept.Count > 0) kept.Shuffle();
         return kept;
     }
@@ -397,26 +489,37 @@ public class QuickSandAISearch : NormalTileAISearch
     public override TileSpawnInfo GetDefaultTileInfo() => new(AISearchController.TileTypes()?.GetTileByName("QuickSand") ?? -1, false, 0, false, false, true, false);
 
     /// <summary>No candidates at all when the registry has no quicksand type (the description would match every type).</summary>
-    public override AISearchController.AISearchResult GetCandidates() =>
-        GetTileInfo().tileType < 0 ? new AISearchController.AISearchResult(new List<AbstractTile>()) : base.GetCandidates();
+    public override AISearchController.AISearchResult GetCandidates()
+    {
+        if (GetTileInfo().tileType >= 0) return base.GetCandidates();
+        TileResult.Clear();
+        return TileResult;
+    }
 }
 
 /// <summary>Nothing: hidden tiles are reached through their goal.</summary>
 public class HiddenTileAISearch : AbstractAISearch
 {
-    public override AISearchController.AISearchResult GetCandidates() => new();
+    private readonly AISearchController.AISearchResult none = new();
+
+    public override AISearchController.AISearchResult GetCandidates() => none;
 }
 
 /// <summary>Layered cells with layers left.</summary>
 public class IlluminableAISearch : AbstractAISearch
 {
+    private readonly List<AbstractBoardPiece> cells = new();
+    private readonly AISearchController.AISearchResult result;
+
+    public IlluminableAISearch() => result = new AISearchController.AISearchResult(cells);
+
     public override AISearchController.AISearchResult GetCandidates()
     {
-        var cells = new List<AbstractBoardPiece>();
+        Reset(cells);
         foreach (var p in Pieces())
             if (p is LayeredBoardPiece { NumLayers: > 0, cantBeTarget: false } l && IsValidTarget(l)) cells.Add(l);
         if (cells.Count > 0) cells.Shuffle();
-        return new AISearchController.AISearchResult(cells);
+        return result;
     }
 }
 
@@ -428,6 +531,10 @@ public class IlluminableAISearch : AbstractAISearch
 public class CharacterAISearch : AbstractAISearch
 {
     public List<MatchesListenerAction> characterListeners = new();
+    private readonly List<AbstractBoardPiece> cells = new();
+    private readonly AISearchController.AISearchResult result;
+
+    public CharacterAISearch() => result = new AISearchController.AISearchResult(cells);
 
     public override void Init(AISearchController? controller)
     {
@@ -437,7 +544,7 @@ public class CharacterAISearch : AbstractAISearch
 
     public override AISearchController.AISearchResult GetCandidates()
     {
-        var cells = new List<AbstractBoardPiece>();
+        cells.Clear();
         foreach (var listener in characterListeners)
         {
             if (!listener.IsAlive() || !listener.CanReceiveHits) continue;
@@ -445,7 +552,7 @@ public class CharacterAISearch : AbstractAISearch
             if (piece != null && IsValidTarget(piece)) cells.Add(piece);
         }
         if (cells.Count > 0) cells.Shuffle();
-        return new AISearchController.AISearchResult(cells);
+        return result;
     }
 
     /// <summary>A cell holding a tile that is not already someone's target.</summary>
@@ -455,9 +562,14 @@ public class CharacterAISearch : AbstractAISearch
 /// <summary>The auxiliary cells of the cage panels of the board played.</summary>
 public class AuxiliarPanelAISearch : AbstractAISearch
 {
+    private readonly List<AbstractBoardPiece> cells = new();
+    private readonly AISearchController.AISearchResult result;
+
+    public AuxiliarPanelAISearch() => result = new AISearchController.AISearchResult(cells);
+
     public override AISearchController.AISearchResult GetCandidates()
     {
-        var cells = new List<AbstractBoardPiece>();
+        cells.Clear();
         var board = BoardEngineLinks.ActiveRenderer?.Transform;
         foreach (var aux in AuxiliarTile.allAuxiliarTiles)
         {
@@ -468,7 +580,7 @@ public class AuxiliarPanelAISearch : AbstractAISearch
             if (aux.SceneObject.Parent?.Get<CagePanel>() != null && IsValidTarget(piece)) cells.Add(piece!);
         }
         if (cells.Count > 0) cells.Shuffle();
-        return new AISearchController.AISearchResult(cells);
+        return result;
     }
 }
 
@@ -476,6 +588,10 @@ public class AuxiliarPanelAISearch : AbstractAISearch
 public class DropTileAISearch : NormalTileAISearch
 {
     public int dropTileType = -1;
+
+    /// <summary>The target found below each dropper of the latest request: a tile or a cell.</summary>
+    private readonly List<(AbstractTile? tile, AbstractBoardPiece? piece)> targets = new();
+    private readonly AISearchController.AISearchResult result = new();
 
     public override void Init(AISearchController? controller)
     {
@@ -498,18 +614,23 @@ public class DropTileAISearch : NormalTileAISearch
     {
         var droppers = TileCandidates();
         if (droppers.Count > 0) droppers.Shuffle();
-        var targets = new List<AISearchController.AISearchTarget>();
+        Reset(targets);
         foreach (var dropper in droppers)
         {
             if (dropper.BoardPiece is not Match3BoardPiece cell || cell.Bottom == null) continue;
-            var target = TargetBelow(cell);
-            if (target != null) targets.Add(target);
+            if (TargetBelow(cell) is { } target) targets.Add(target);
         }
         if (targets.Count > 0) targets.Shuffle();
-        return new AISearchController.AISearchResult(targets);
+        result.Clear();
+        foreach (var (tile, piece) in targets)
+        {
+            if (tile != null) result.Add(tile);
+            if (piece != null) result.Add(piece);
+        }
+        return result;
     }
 
-    private AISearchController.AISearchTarget? TargetBelow(Match3BoardPiece dropperCell)
+    private (AbstractTile? tile, AbstractBoardPiece? piece)? TargetBelow(Match3BoardPiece dropperCell)
     {
         var d = dropperCell;
         for (var guard = 0; guard < 64; guard++)
@@ -524,9 +645,9 @@ public class DropTileAISearch : NormalTileAISearch
             if (b.coveredBy != null)
             {
                 var covered = b.coveredBy.GetAISearchTarget();
-                return covered is { IsNull: false } ? covered : null;
+                return covered is { IsNull: false } ? (covered.tile, covered.piece) : null;
             }
-            return new AISearchController.AISearchTarget(b);
+            return (null, b);
         }
         return null;
     }
@@ -543,16 +664,20 @@ public class DropTileAISearch : NormalTileAISearch
 /// <summary>The cell below a coin that lies between coins.</summary>
 public class CoinTileAISearch : NormalTileAISearch
 {
+    private readonly List<AbstractBoardPiece> cells = new();
+    private readonly AISearchController.AISearchResult result;
+
+    public CoinTileAISearch() => result = new AISearchController.AISearchResult(cells);
+
     public override TileSpawnInfo GetDefaultTileInfo() => new("Coins", excludeBlocked: false, excludeEmpty: false, excludeTileTargets: true);
 
-    private static bool IsCoin(AbstractTile? t) =>
-        t != null && t.tileType >= 0 && AISearchController.TileTypes() is { } types && t.tileType < types.GetNames().Count && types.GetTileFamily(t.tileType) == "Coins";
+    private static bool IsCoin(AbstractTile? t) => t != null && AISearchController.FamilyOf(t.tileType) == "Coins";
 
     public override AISearchController.AISearchResult GetCandidates()
     {
         var coins = TileCandidates();
         if (coins.Count > 0) coins.Shuffle();
-        var cells = new List<AbstractBoardPiece>();
+        Reset(cells);
         foreach (var coin in coins)
         {
             if (coin.BoardPiece is not Match3BoardPiece c) continue;
@@ -561,7 +686,7 @@ public class CoinTileAISearch : NormalTileAISearch
             if (IsCoin(b.Bottom?.Tile) || IsCoin(b.Left?.Tile) || IsCoin(b.Right?.Tile)) cells.Add(b);
         }
         if (cells.Count > 0) cells.Shuffle();
-        return new AISearchController.AISearchResult(cells);
+        return result;
     }
 }
 
@@ -569,6 +694,14 @@ public class CoinTileAISearch : NormalTileAISearch
 public class DestroyTilePairAISearch : AbstractAISearch
 {
     public List<DestroyTilesPair> destroyTilePairs = new();
+
+    /// <summary>The description of the entry being searched, filled anew for each entry.</summary>
+    private readonly TileSpawnInfo entryInfo = new();
+    private readonly List<AbstractTile> onBoard = new();
+    private readonly List<AbstractTile> kept = new();
+    private readonly AISearchController.AISearchResult result;
+
+    public DestroyTilePairAISearch() => result = new AISearchController.AISearchResult(kept);
 
     public void Add(DestroyTilesPair? entry)
     {
@@ -586,18 +719,34 @@ public class DestroyTilePairAISearch : AbstractAISearch
     public override AISearchController.AISearchResult GetCandidates()
     {
         var utils = QuorCasual.Utils.HalvaneUtils.Instance;
+        Reset(kept);
         foreach (var entry in destroyTilePairs)
         {
             if (entry.number - entry.current <= 0 || utils == null) continue;
-            var info = new TileSpawnInfo(entry.tileType, entry.isByColor, entry.tileColor, excludeBlocked: false, excludeEmpty: false, findTriggersIfColor: false, excludeTileTargets: true);
-            var kept = new List<AbstractTile>();
-            foreach (var tile in utils.GetTilesOnBoard(info, null))
+            Describe(entry);
+            utils.AddTilesOnBoard(entryInfo, null, Reset(onBoard));
+            foreach (var tile in onBoard)
                 if (tile.BoardPiece != null && IsValidTarget(tile.BoardPiece)) kept.Add(tile);
+            onBoard.Clear();
             if (kept.Count == 0) continue;
             kept.Shuffle();
-            return new AISearchController.AISearchResult(kept);
+            return result;
         }
-        return new AISearchController.AISearchResult(new List<AbstractTile>());
+        return result;
+    }
+
+    /// <summary>An entry's tiles by type, or by colour within that type; on blocked and empty cells too; reserved tiles left out.</summary>
+    private void Describe(DestroyTilesPair entry)
+    {
+        entryInfo.tileType = entry.tileType;
+        entryInfo.isByColor = entry.isByColor;
+        entryInfo.tileColor = entry.tileColor;
+        entryInfo.excludeBlocked = false;
+        entryInfo.excludeEmpty = false;
+        entryInfo.findTriggersIfColor = false;
+        entryInfo.excludeTileTargets = true;
+        entryInfo.isByFamily = false;
+        entryInfo.familyType = "";
     }
 }
 
@@ -673,11 +822,16 @@ public class IlluminableWinConditionAISearch : AbstractWinConditionAISearch
 /// </summary>
 public class BattleModeWinConditionAISearch : AbstractWinConditionAISearch
 {
+    private readonly List<AbstractBoardPiece> none = new();
+    private readonly List<AbstractBoardPiece> player = new();
+    private readonly List<AbstractBoardPiece> enemy = new();
+    private readonly AISearchController.AISearchResult result = new();
+
     public override AISearchController.AISearchResult GetWinConditionCandidates()
     {
-        var none = new List<AbstractBoardPiece>();
-        var player = new List<AbstractBoardPiece>();
-        var enemy = new List<AbstractBoardPiece>();
+        Reset(none);
+        Reset(player);
+        Reset(enemy);
         foreach (var p in Pieces())
         {
             if (p is not BattleBoardPiece cell || !IsValidTarget(cell)) continue;
@@ -686,7 +840,9 @@ public class BattleModeWinConditionAISearch : AbstractWinConditionAISearch
         var chosen = BattleController.IsEnemyTurnNow() ? player : enemy;
         if (chosen.Count == 0) chosen = none;
         if (chosen.Count > 0) chosen.Shuffle();
-        return new AISearchController.AISearchResult(chosen);
+        result.Clear();
+        result.Add(chosen);
+        return result;
     }
 }
 
@@ -715,7 +871,6 @@ public class CollectTilesWinConditionAISearch : AbstractWinConditionAISearch
     {
         base.Init(winCondition, controller);
         if (winCondition is not WinCollectTiles goal) return;
-        var types = AISearchController.TileTypes();
         foreach (var entry in goal.destroyTiles)
         {
             if (entry == null)
@@ -724,8 +879,7 @@ public class CollectTilesWinConditionAISearch : AbstractWinConditionAISearch
                 continue;
             }
             if (entry.Pending <= 0) continue;
-            var family = entry.isByFamily ? entry.familyType
-                : types != null && entry.tileType >= 0 && entry.tileType < types.GetNames().Count ? types.GetTileFamily(entry.tileType) : string.Empty;
+            var family = entry.isByFamily ? entry.familyType : AISearchController.FamilyOf(entry.tileType) ?? string.Empty;
             if (AISearchController.GetDefaultAISearch(family)?.aiSearch is not NormalTileAISearch search) continue;
             var info = search.GetTileInfo();
             info = new TileSpawnInfo(info)
@@ -742,9 +896,11 @@ public class CollectTilesWinConditionAISearch : AbstractWinConditionAISearch
         }
     }
 
+    private readonly AISearchController.AISearchResult result = new();
+
     public override AISearchController.AISearchResult GetWinConditionCandidates()
     {
-        var result = new AISearchController.AISearchResult();
+        result.Clear();
         foreach (var pair in collectPairs)
             if (pair.destroyPair.Pending >= 1) result.Add(pair.aiSearch.GetCandidates());
         return result;

@@ -11,6 +11,7 @@ public class HiddenTilesWinConditionAISearch : AbstractWinConditionAISearch
     public List<BurriedSymbol> hiddenTiles = new();
     public BurriedSymbolCreatorController? burriedCreator;
     private Action<BurriedSymbol>? createdHandler;
+    private readonly AISearchController.AISearchResult none = new();
 
     public override void Init(AbstractWinCondition? winCondition, AISearchController? controller)
     {
@@ -39,6 +40,6 @@ public class HiddenTilesWinConditionAISearch : AbstractWinConditionAISearch
     {
         foreach (var symbol in hiddenTiles)
             if (symbol.IsAlive() && symbol.PendingPiecesCount >= 1) return illuminableAISearch.GetCandidates();
-        return new AISearchController.AISearchResult();
+        return none;
     }
 }

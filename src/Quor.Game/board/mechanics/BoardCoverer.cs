@@ -28,6 +28,6 @@ public abstract class BoardCoverer : Component
     /// <summary>The cover receives one hit.</summary>
     public abstract void HitCover();
 
-    /// <summary>What a seeking power tile should aim at to hit this cover, or null.</summary>
+    /// <summary>What a seeking power tile should aim at to hit this cover, or null; the caller reads it at once (a cover may refill one object).</summary>
     public abstract AISearchController.AISearchTarget? GetAISearchTarget();
 }

@@ -104,16 +104,22 @@ public sealed partial class HalvaneUtils
     public List<AbstractTile> GetTilesOnBoard(TileSpawnInfo tileInfo, List<BoardZone>? excludeZones)
     {
         var list = new List<AbstractTile>();
+        AddTilesOnBoard(tileInfo, excludeZones, list);
+        return list;
+    }
+
+    /// <summary>Appends to <paramref name="into"/> the tiles of the active board that fit the description, row-major, outside the zones.</summary>
+    public void AddTilesOnBoard(TileSpawnInfo tileInfo, List<BoardZone>? excludeZones, List<AbstractTile> into)
+    {
         var grid = ActiveGrid;
-        if (grid == null) return list;
+        if (grid == null) return;
         for (var row = 0; row < grid.numRows; row++)
             for (var col = 0; col < grid.numColumns; col++)
             {
                 var tile = grid[row, col]?.Tile;
                 if (tile == null || !tileInfo.IsSameTile(tile) || IsInExcludeZone(row, col, excludeZones)) continue;
-                list.Add(tile);
+                into.Add(tile);
             }
-        return list;
     }
 
     public List<AbstractTile> GetTilesOnBoard(TileSpawnInfo tileInfo, List<TileSpawnInfo>? exludeTileInfo, List<BoardZone>? excludeZones)

@@ -82,7 +82,10 @@ public class CrystalBombTile : TriggerTile
         LaunchTriggerEffect(Array.Empty<object>());
     }
 
-    /// <summary>The next target of this crystal bomb, already claimed, or none.</summary>
+    /// <summary>
+    /// The next target of this crystal bomb, already claimed, or none. A target from the search is the search's own
+    /// object, filled anew by the next request: the caller reads it at once.
+    /// </summary>
     public AISearchController.AISearchTarget? GetBestTarget()
     {
         var target = CheckManualTargets();
@@ -97,15 +100,26 @@ public class CrystalBombTile : TriggerTile
         return target;
     }
 
+    private readonly List<AISearchController.AISearchTarget> bestTargets = new();
+    private readonly List<AISearchController.AISearchTarget> bestTargetCopies = new();
+
+    /// <summary>
+    /// Up to <paramref name="quantity"/> targets, asked one after the other, those answered in order. The list and
+    /// the targets in it are the bomb's own, filled anew by the next call.
+    /// </summary>
     public List<AISearchController.AISearchTarget> GetBestTargets(int quantity)
     {
-        var list = new List<AISearchController.AISearchTarget>(Math.Max(0, quantity));
+        bestTargets.Clear();
         for (var i = 0; i < quantity; i++)
         {
-            var t = GetBestTarget();
-            if (t != null) list.Add(t);
+            if (GetBestTarget() is not { } t) continue;
+            if (bestTargetCopies.Count == bestTargets.Count) bestTargetCopies.Add(new AISearchController.AISearchTarget());
+            var copy = bestTargetCopies[bestTargets.Count];
+            copy.tile = t.tile;
+            copy.piece = t.piece;
+            bestTargets.Add(copy);
         }
-        return list;
+        return bestTargets;
     }
 
     /// <summary>The first tile the level's markers offer, or none.</summary>

@@ -11,9 +11,7 @@ public sealed class CustomSearchForCrystalBombFindMissionTile : AbstractCustomSe
     public override AbstractTile? GetTilesBeforeNormalTiles(AbstractBoardPiece piece)
     {
         var tile = piece.Tile;
-        var types = AISearchController.TileTypes();
-        if (tile == null || types == null || tile.tileType < 0 || tile.tileType >= types.GetNames().Count) return null;
-        return types.GetTileFamily(tile.tileType) == AppManager.QuorManager.MISSION_FAMILY ? tile : null;
+        return tile != null && AISearchController.FamilyOf(tile.tileType) == AppManager.QuorManager.MISSION_FAMILY ? tile : null;
     }
 }
 
@@ -26,13 +24,17 @@ public sealed class MissionTileAISearch : AbstractAISearch
     public const int PRIORITY = 9;
 
     private readonly CustomSearchForCrystalBombFindMissionTile search = new();
+    private readonly List<AbstractTile> tiles = new();
+    private readonly AISearchController.AISearchResult result;
+
+    public MissionTileAISearch() => result = new AISearchController.AISearchResult(tiles);
 
     public override AISearchController.AISearchResult GetCandidates()
     {
-        var tiles = new List<AbstractTile>();
+        Reset(tiles);
         foreach (var piece in Pieces())
             if (IsValidTarget(piece) && search.GetTilesBeforeNormalTiles(piece) is { } tile) tiles.Add(tile);
         tiles.Shuffle();
-        return new AISearchController.AISearchResult(tiles);
+        return result;
     }
 }

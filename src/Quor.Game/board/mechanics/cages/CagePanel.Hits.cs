@@ -194,7 +194,14 @@ public partial class CagePanel
 
     public override void HitCover() => HitCagePanel();
 
-    /// <summary>The auxiliary tile while it may be a target.</summary>
-    public override AISearchController.AISearchTarget? GetAISearchTarget() =>
-        auxiliarTile.IsAlive() && !auxiliarTile!.cantBeTarget ? new AISearchController.AISearchTarget(auxiliarTile) : null;
+    private readonly AISearchController.AISearchTarget aiSearchTarget = new();
+
+    /// <summary>The auxiliary tile while it may be a target, in the panel's own target object (filled anew at each call).</summary>
+    public override AISearchController.AISearchTarget? GetAISearchTarget()
+    {
+        if (!auxiliarTile.IsAlive() || auxiliarTile!.cantBeTarget) return null;
+        aiSearchTarget.tile = auxiliarTile;
+        aiSearchTarget.piece = null;
+        return aiSearchTarget;
+    }
 }

@@ -110,7 +110,7 @@ public sealed class TileSpawnInfo
     private static string? FamilyOf(int type)
     {
         var types = BoardEngineLinks.Manager?.tileTypeAsset;
-        return types == null || type < 0 || type >= types.GetNames().Count ? null : types.GetTileFamily(type);
+        return types == null || type < 0 || type >= (types.tileNames?.Count ?? 0) ? null : types.GetTileFamily(type);
     }
 
     /// <summary>Appends the descriptions stored under <paramref name="key"/> of a step's record to the list.</summary>
