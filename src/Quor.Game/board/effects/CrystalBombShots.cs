@@ -362,7 +362,7 @@ public class QuorDestroyEffect_BezierCrystalBomb : AbstractQuorDestroyEffect_Cry
     {
         private AbstractTile? tile;
         private bool cancelIfMove;
-        private Sequence? seq;
+        private TweenHandle shake;
 
         public static ShakeSteps For(QuorDestroyEffect_BezierCrystalBomb effect, AbstractTile tile, bool cancelIfMove)
         {
@@ -375,21 +375,21 @@ public class QuorDestroyEffect_BezierCrystalBomb : AbstractQuorDestroyEffect_Cry
         protected override bool Step()
         {
             var tile = this.tile!;
-            if (StepIndex == 0) seq = VibrateTargetTile(tile, Owner.vibrateTime, Owner.shakeAmount);
+            if (StepIndex == 0) shake = VibrateTargetTile(tile, Owner.vibrateTime, Owner.shakeAmount);
             if (!tile.IsAlive())
             {
-                seq!.Kill();
+                shake.Kill();
                 return false;
             }
             if (cancelIfMove && StepIndex > 0 && tile.IsMoving)
             {
                 tile.cantBeTarget = false;
-                StopShake(seq);
+                StopShake(shake.Tween as Sequence);
                 return false;
             }
             if (Owner.wasDestroy)
             {
-                StopShake(seq);
+                StopShake(shake.Tween as Sequence);
                 return false;
             }
             return true;
@@ -398,7 +398,7 @@ public class QuorDestroyEffect_BezierCrystalBomb : AbstractQuorDestroyEffect_Cry
         protected override void Clear()
         {
             tile = null;
-            seq = null;
+            shake = default;
         }
     }
 }

@@ -270,18 +270,18 @@ public sealed class CrystalBombInPlayTests : ShippedBoardTest
     }
 
     /// <summary>
-    /// Once the board has seen two crystal bombs strike (their records and lists grown to it), a bomb's strike
-    /// allocates nothing from its launch to its end: the target search, the lock, the magnet's flight with its shadow,
-    /// the impact and the cascade that follows.
+    /// Once the board has seen three crystal bombs strike (one for each effect it made ahead, whose records and lists
+    /// then have grown to it), a bomb's strike allocates nothing from its launch to its end: the target search, the
+    /// lock, the magnet's flight with its shadow, the impact and the cascade that follows.
     /// </summary>
     [Theory]
     [InlineData("Orvessa", 2)]
-    [InlineData("Orvessa", 5)]
-    public void A_crystal_bombs_strike_allocates_nothing_once_the_board_has_seen_two(string chapter, int number)
+    [InlineData("Orvessa", 45)]
+    public void A_crystal_bombs_strike_allocates_nothing_once_the_board_has_seen_three(string chapter, int number)
     {
         OpenSettled(chapter, number);
         destroyed.Capacity = 4096;
-        for (var round = 1; round <= 4; round++)
+        for (var round = 1; round <= 6; round++)
         {
             Assert.True(host.RunUntil(() => Engine.logic!.IsBoardStable, 1200), "the board settles");
             var bomb = PutCrystalBomb();
@@ -291,7 +291,7 @@ public sealed class CrystalBombInPlayTests : ShippedBoardTest
             host.RunSeconds(3f);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.False(bomb.IsAlive());
-            if (round > 2) Assert.True(bytes == 0, $"strike {round}: {bytes} B");
+            if (round > 3) Assert.True(bytes == 0, $"strike {round}: {bytes} B");
         }
     }
 }
