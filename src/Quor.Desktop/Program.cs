@@ -54,7 +54,10 @@ public static class Program
             // A player who started the game from a desktop reads it too, in a small window of its own.
             if (!options.Headless)
             {
+                // The warm-up may still be setting up the graphics driver on its own connection: the window opens once
+                // it has let go, rather than beside it.
                 warmUp?.WindowOpened();
+                warmUp?.Join(TimeSpan.FromSeconds(10));
                 var font = Path.Combine(FixedPaths.Desktop(options.DataDir, options.ContentDir).ResourcesPath, Quor.Engine.Text.Font.ResourceFolder, "DejaVuSans.ttf");
                 Quor.Engine.Raylib.MessageWindow.Show("Quor", "Quor cannot start: " + e.Message + ".", font);
             }

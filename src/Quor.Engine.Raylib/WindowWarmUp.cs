@@ -42,7 +42,7 @@ public sealed unsafe class WindowWarmUp
     /// <summary>The window is open, or could not be opened: the warm-up's display connection is no longer needed.</summary>
     public void WindowOpened() => windowOpen.Set();
 
-    /// <summary>Waits until the warm-up has ended (its display connection closed); for tests.</summary>
+    /// <summary>Waits until the warm-up has ended (its display connection closed); true when it has.</summary>
     public bool Join(TimeSpan timeout) => thread.Join(timeout);
 
     private void Body()
