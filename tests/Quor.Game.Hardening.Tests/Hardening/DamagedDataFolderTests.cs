@@ -266,10 +266,28 @@ public sealed class DamagedDataFolderTests : AppTest
                 objectives.Remove(name);
                 objectives[name.Replace("Serializer", "Serialiser", StringComparison.Ordinal)] = goal!.DeepClone();
                 break;
+            case "moves key":
+                // One flipped bit in the key's name: the record reads, with the default of one move.
+                Rename(level, "movesToComplete", "movesToCompldte");
+                break;
+            case "reward key":
+                Rename(level["tier1"]![0]!.AsObject(), "family", "damily");
+                break;
+            case "moves key, another version":
+                Rename(level, "movesToComplete", "movesToCompldte");
+                document["version"] = document["version"]!.GetValue<int>() + 1;
+                break;
             default:
                 throw new ArgumentException(how);
         }
         File.WriteAllText(file, document.ToJsonString());
+    }
+
+    private static void Rename(System.Text.Json.Nodes.JsonObject record, string key, string to)
+    {
+        var value = record[key]!.DeepClone();
+        record.Remove(key);
+        record[to] = value;
     }
 
     public static TheoryData<string, string> ReadableDamage => new()
@@ -284,6 +302,9 @@ public sealed class DamagedDataFolderTests : AppTest
         { "Events/Scrapstorm.json", "chapter key" },
         { "Events/Scrapstorm.json", "moves 0" },
         { "Events/Scrapstorm.json", "objective class" },
+        { "Json/Levels.json", "moves key" },
+        { "Json/Levels.json", "reward key" },
+        { "Events/Scrapstorm.json", "moves key" },
     };
 
     /// <summary>Every level of every chapter the game knows reads, as the map's nodes and the board read it.</summary>
@@ -321,6 +342,23 @@ public sealed class DamagedDataFolderTests : AppTest
         StartToFirstScreen();
         AssertEveryLevelReads();
         Assert.False(LoggedError(), "the start after the damaged one logged: " + string.Join(" | ", host.Log.Lines.Where(l => l.Level >= Quor.Engine.Diagnostics.LogLevel.Error).Select(l => l.Text)));
+    }
+
+    /// <summary>A stored catalogue of another version than the content's copy is not held to that copy's keys (a newer one may differ).</summary>
+    [Fact]
+    public void A_stored_catalogue_of_another_version_is_kept_though_it_lacks_a_key_of_the_contents_copy()
+    {
+        Launch();
+        StartToFirstScreen();
+        var stored = Path.Combine(dataDir, "Json/Levels.json");
+        DamageReadably(stored, "moves key, another version");
+        var kept = File.ReadAllText(stored);
+
+        Launch();
+        StartToFirstScreen();
+
+        Assert.False(Logged("[Content] The stored Json/Levels.json does not read ("), "a catalogue of another version was set aside");
+        Assert.Equal(kept, File.ReadAllText(stored));
     }
 
     [Fact]

@@ -129,6 +129,28 @@ public static partial class LevelDataController
             if (count < wanted.Length)
                 throw new DocumentException("the chapter \"" + name + "\" holds " + count + " levels, fewer than the " + wanted.Length + " of the content's copy", name + "." + CORE_MEMORIES);
         }
+        // A copy of the same version was installed from that copy: every key it has is in the stored one (a key whose
+        // name was damaged would otherwise read as its default, a level of one move, a reward without its family).
+        if (Version(father) == Version(original)) CheckKeys(original, father, "");
+    }
+
+    /// <summary>Every key of <paramref name="wanted"/>'s objects, at every depth, is in <paramref name="stored"/> at the same place.</summary>
+    private static void CheckKeys(object? wanted, object? stored, string path)
+    {
+        switch (wanted)
+        {
+            case Dict want when stored is Dict have:
+                foreach (var (key, value) in want)
+                {
+                    var at = path.Length == 0 ? key : path + "." + key;
+                    if (!have.TryGetValue(key, out var held)) throw new DocumentException("\"" + key + "\" of the content's copy is missing at " + (path.Length == 0 ? "the top" : path), at);
+                    CheckKeys(value, held, at);
+                }
+                break;
+            case Array want when stored is Array have:
+                for (var i = 0; i < Math.Min(want.Length, have.Length); i++) CheckKeys(want.GetValue(i), have.GetValue(i), path + "[" + i + "]");
+                break;
+        }
     }
 
     /// <summary>Parses the built-in catalogue; none when it is missing.</summary>
