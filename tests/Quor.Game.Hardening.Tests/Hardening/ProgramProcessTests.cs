@@ -420,8 +420,8 @@ public sealed class ProgramProcessTests : IDisposable
     /// The program plays the first level by itself and is killed at a random moment after it logs "Level won":
     /// during the free fall, the end of the level, or its exit. Every kill leaves the win with its star and its
     /// rewards in the save game. Three kills here (for CI); QUOR_WIN_KILLS=50 (by hand) runs fifty. The kills fall within the
-    /// time the program takes from that line to its own exit (measured by a first run, at most 2 s), so each one
-    /// lands while the level's end is still running.
+    /// time the program takes from that line to its own exit (measured by a first run, at most 2 s, and narrowed when
+    /// a later run ends before its kill), so each one lands while the level's end is still running.
     /// </summary>
     [Fact]
     public void Kills_after_the_level_won_line_never_lose_the_win()
@@ -442,7 +442,7 @@ public sealed class ProgramProcessTests : IDisposable
         var random = new Random(41);
         var landed = 0;
         var seed = 1;
-        for (var kill = 1; kill <= wanted && seed < 3 * wanted + 2; seed++)
+        for (var run = 1; landed < wanted && seed < 4 * wanted + 2; seed++)
         {
             File.Delete(save);
             var child = Start(Args(seed));
@@ -451,18 +451,20 @@ public sealed class ProgramProcessTests : IDisposable
                 child.Process.WaitForExit();
                 continue;
             }
-            Thread.Sleep(TimeSpan.FromMilliseconds(random.NextDouble() * window));
+            var wait = random.NextDouble() * window;
+            Thread.Sleep(TimeSpan.FromMilliseconds(wait));
             if (!child.Process.HasExited)
             {
                 child.Process.Kill(entireProcessTree: true);
                 landed++;
             }
+            // It ended sooner than the first run (which ran while the machine was busier): later kills aim within that.
+            else window = Math.Max(wait, 50);
             child.Process.WaitForExit();
-            AssertWinKept(save, "after kill " + kill + " (seed " + seed + ")");
-            kill++;
+            AssertWinKept(save, "after run " + run + " (seed " + seed + ", " + (child.Process.ExitCode == 0 ? "ended by itself" : "killed") + ")");
+            run++;
         }
-        Assert.True(seed < 3 * wanted + 2, "the autoplay lost too many runs");
-        Assert.True(landed * 2 >= wanted, "too few kills landed before the program ended: " + landed + " of " + wanted);
+        Assert.True(landed == wanted, "too few kills landed before the program ended: " + landed + " of " + wanted + " in " + (seed - 1) + " runs");
     }
 
     [Fact]
