@@ -8,7 +8,7 @@ namespace Quor.Game.Tests.Board;
 public class ManualTargetTests : BoardFixture
 {
     [Fact]
-    public void A_cell_marker_whose_tile_object_came_back_as_a_new_tile_offers_the_tile_its_cell_holds_now()
+    public void A_cell_marker_whose_tile_object_came_back_as_a_new_tile_offers_the_tile_its_cell_holds_now_and_allocates_nothing_asked_again()
     {
         // No spawners: the column falls by one and its top cell is left for the test's own spawn.
         StartSettledBoard(GravityDemo.MakeRows(7).Select(r => r.Replace("S", "", StringComparison.Ordinal)).ToArray());
@@ -28,5 +28,11 @@ public class ManualTargetTests : BoardFixture
         var target = bomb.CheckManualTargets();
         Assert.NotSame(reused, target?.Tile);
         Assert.Same(cell.Tile, target?.Tile);
+
+        // Asked again, the markers answer in the bomb's own target: nothing is made.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = bomb.CheckManualTargets();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(cell.Tile, again?.Tile);
     }
 }

@@ -127,8 +127,14 @@ public class CrystalBombTile : TriggerTile
     {
         manualTargetsForCryB.Clear();
         OnCrystalBombSeeksManualTargets?.Invoke(this);
-        return manualTargetsForCryB.Count == 0 ? null : new AISearchController.AISearchTarget(manualTargetsForCryB[0]);
+        if (manualTargetsForCryB.Count == 0) return null;
+        manualTarget.tile = manualTargetsForCryB[0];
+        manualTarget.piece = null;
+        return manualTarget;
     }
+
+    // The answer of the markers, the bomb's own, filled anew at each call (its callers read it at once).
+    private readonly AISearchController.AISearchTarget manualTarget = new();
 
     public static void TriggerOnTargettingPiecesAndNotTiles(List<AbstractBoardPiece> layeredPieces, AbstractTile ownerTile) =>
         OnTargettingPiecesAndNotTiles?.Invoke(layeredPieces, ownerTile);
