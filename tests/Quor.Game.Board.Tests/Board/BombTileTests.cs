@@ -125,7 +125,8 @@ public class BombTileTests : BoardFixture
         T(0, 0).SceneObject.Add<ManualTargetForMagnet>();
         P(1, 0).SceneObject.Add<ManualTargetForMagnet>();   // a marker on a cell points at the cell's tile
 
-        var order = new[] { bomb.GetBestTarget(), bomb.GetBestTarget(), bomb.GetBestTarget() }.Select(t => At(t!.Tile!.BoardPiece));
+        // Each answer is read as it comes: the bomb fills its own target anew at the next call.
+        var order = Enumerable.Range(0, 3).Select(_ => At(bomb.GetBestTarget()!.Tile!.BoardPiece)).ToArray();
         Assert.Equal(new[] { "0,2", "0,0", "1,0" }, order);
         var fourth = bomb.GetBestTarget();
         Assert.NotNull(fourth?.Tile);                       // from the search now
