@@ -194,7 +194,7 @@ public sealed class PortraitAtlasSlot
             yield break;
         }
         var assets = Manager.configuration?.assetBundles;
-        if (!string.IsNullOrEmpty(oldAtlasPortraitBundle) && assets?.IsAtlasExcluded(oldAtlasPortraitBundle) != true)
+        if (!string.IsNullOrEmpty(oldAtlasPortraitBundle) && !IsExcluded(oldAtlasPortraitBundle))
         {
             RewardsSystem.AssetBundleDownloadManager.UnloadAssetBundle(oldAtlasPortraitBundle);
             oldAtlasPortraitBundle = "";
